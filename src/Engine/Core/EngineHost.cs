@@ -1,0 +1,266 @@
+namespace Kelvaron.Engine;
+
+/// <summary>Options of an engine host.</summary>
+public sealed class EngineHostOptions
+{
+    /// <summary>The user's data folder; null: <see cref="DataFolder.Resolve"/>.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>The content folder that holds data and text assets; null: "Content" beside the executable.</summary>
+    public string? ContentDirectory { get; init; }
+
+    public IRealClock? Clock { get; init; }
+
+    /// <summary>Name of the empty scene the host starts with.</summary>
+    public string StartSceneName { get; init; } = "Start";
+}
+
+/// <summary>
+/// One running engine: its scenes, behaviours, routines, time, resources and preferences.
+/// The host is ambient per thread (<see cref="Current"/>), so tests may run hosts side by side.
+/// Frame order: input → fixed steps → first frame / every frame → routines → late frame → render →
+/// end-of-frame routines → destruction.
+/// </summary>
+public sealed class EngineHost : IDisposable
+{
+    [ThreadStatic] private static EngineHost? _current;
+
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _frameBuffer = new();
+    private readonly List<(EngineObject obj, double at)> _delayedDestroy = new();
+    private readonly List<EngineObject> _endOfFrameDestroy = new();
+    private readonly EngineHost? _previous;
+    private bool _disposed;
+    private bool _quitting;
+    private double _fixedAccumulator;
+
+    public EngineHost(EngineHostOptions? options = null)
+    {
+        options ??= new EngineHostOptions();
+        _previous = _current;
+        _current = this;
+        Time = new GameTime(options.Clock ?? new StopwatchClock());
+        DataDirectory = options.DataDirectory ?? DataFolder.Resolve();
+        ContentDirectory = options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "Content");
+        Scheduler = new RoutineScheduler(this);
+        Scenes = new SceneManager(this);
+        Scenes.CreateScene(options.StartSceneName);
+        Resources = new Resources(this, Path.Combine(ContentDirectory, "Resources"));
+        Preferences = new Preferences(Path.Combine(DataDirectory, "prefs.json"));
+        Application = new ApplicationEvents(this);
+    }
+
+    /// <summary>The host of the calling thread.</summary>
+    public static EngineHost? Current => _current;
+
+    public static EngineHost RequireCurrent() => _current ?? throw new InvalidOperationException("No engine host on this thread");
+
+    public GameTime Time { get; }
+    public SceneManager Scenes { get; }
+    public Resources Resources { get; }
+    public Preferences Preferences { get; }
+    public ApplicationEvents Application { get; }
+    public string DataDirectory { get; }
+    public string ContentDirectory { get; }
+
+    internal RoutineScheduler Scheduler { get; }
+
+    /// <summary>Runs first in a frame: the desktop host feeds input here.</summary>
+    public event Action? InputPhase;
+
+    /// <summary>Runs at the start of every frame, before behaviours (main-thread work queued from other threads).</summary>
+    public event Action? FrameStarted;
+
+    /// <summary>Runs after every fixed step (physics).</summary>
+    public event Action<float>? FixedStepped;
+
+    /// <summary>Runs after the late frame: the renderer draws here.</summary>
+    public event Action? RenderPhase;
+
+    /// <summary>Runs after the update of behaviours, before routines (engine systems such as animation).</summary>
+    public event Action<float>? Updated;
+
+    /// <summary>Runs after the late update of behaviours (cameras, UI layout).</summary>
+    public event Action<float>? LateUpdated;
+
+    public int BehaviourCount => _behaviours.Count;
+
+    public bool IsQuitRequested { get; private set; }
+
+    /// <summary>Run one frame of <paramref name="deltaSeconds"/> (default: one frame at the target rate).</summary>
+    public void Step(float? deltaSeconds = null)
+    {
+        MakeCurrent();
+        float dt = deltaSeconds ?? 1f / Math.Max(1, Time.TargetFrameRate);
+        if (dt < 0) dt = 0;
+        float clamped = Math.Min(dt, Time.MaximumDeltaTime);
+
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = clamped;
+        Time.DeltaTime = clamped * Time.TimeScale;
+        Time.FrameDeltaTime = Time.DeltaTime;
+        Time.UnscaledTime += clamped;
+        Time.Time += Time.DeltaTime;
+
+        InputPhase?.Invoke();
+        FrameStarted?.Invoke();
+
+        RunFixedSteps();
+
+        Snapshot();
+        foreach (var b in _frameBuffer) b.RunStartIfNeeded();
+        foreach (var b in _frameBuffer) b.RunUpdate();
+        Updated?.Invoke(Time.DeltaTime);
+        Scenes.StepOperations();
+        Scheduler.Resume(RoutinePhase.Update);
+
+        Snapshot();
+        foreach (var b in _frameBuffer) b.RunLateUpdate();
+        LateUpdated?.Invoke(Time.DeltaTime);
+
+        RenderPhase?.Invoke();
+        Scheduler.Resume(RoutinePhase.EndOfFrame);
+
+        RunDestruction();
+        _frameBuffer.Clear();
+    }
+
+    public void RunFrames(int frames, float? deltaSeconds = null)
+    {
+        for (int i = 0; i < frames; i++) Step(deltaSeconds);
+    }
+
+    /// <summary>Step frames until the condition holds or the frame budget runs out; true if it held.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 10_000, float? deltaSeconds = null)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step(deltaSeconds);
+        }
+        return condition();
+    }
+
+    /// <summary>Make this host the ambient one of the calling thread.</summary>
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>Every live component of type T in the loaded scenes (and the persistent objects).</summary>
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var scene in Scenes.LoadedScenes.Append(Scenes.Persistent))
+        {
+            foreach (var root in scene.RootObjects) list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        }
+        return list;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
+        FindObjectsOfType<T>(includeInactive).FirstOrDefault();
+
+    /// <summary>A root object in any loaded scene by name or "root/child" path.</summary>
+    public GameObject? Find(string path)
+    {
+        foreach (var scene in Scenes.LoadedScenes.Append(Scenes.Persistent))
+        {
+            var found = scene.Find(path);
+            if (found is not null && found.ActiveInHierarchy) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Ask the application to quit: quit events run, preferences are saved.</summary>
+    public void Quit()
+    {
+        if (_quitting) return;
+        _quitting = true;
+        IsQuitRequested = true;
+        Application.RaiseQuit();
+        Preferences.Save();
+    }
+
+    internal void Register(Behaviour b) => _behaviours.Add(b);
+
+    internal void Unregister(Behaviour b) => _behaviours.Remove(b);
+
+    internal IReadOnlyList<Behaviour> Behaviours => _behaviours;
+
+    internal void ScheduleDestroy(EngineObject obj, float delay)
+    {
+        if (delay > 0)
+        {
+            _delayedDestroy.Add((obj, Time.Time + delay));
+            return;
+        }
+        if (obj.IsDestroyPending) return;
+        obj.IsDestroyPending = true;
+        _endOfFrameDestroy.Add(obj);
+    }
+
+    private void RunFixedSteps()
+    {
+        float step = Time.FixedDeltaTime;
+        if (step <= 0) return;
+        _fixedAccumulator += Time.DeltaTime;
+        int maxSteps = Math.Max(1, (int)Math.Ceiling(Time.MaximumDeltaTime / step));
+        int steps = 0;
+        float frameDelta = Time.DeltaTime;
+        while (_fixedAccumulator + 1e-9 >= step && steps < maxSteps)
+        {
+            _fixedAccumulator -= step;
+            steps++;
+            Time.InFixedStep = true;
+            Time.DeltaTime = step;
+            Time.FixedTime += step;
+            Snapshot();
+            foreach (var b in _frameBuffer) b.RunStartIfNeeded();
+            foreach (var b in _frameBuffer) b.RunFixedUpdate();
+            FixedStepped?.Invoke(step);
+            Scheduler.Resume(RoutinePhase.FixedUpdate);
+            Time.InFixedStep = false;
+        }
+        if (steps == maxSteps) _fixedAccumulator = 0;
+        Time.DeltaTime = frameDelta;
+    }
+
+    private void Snapshot()
+    {
+        _frameBuffer.Clear();
+        _frameBuffer.AddRange(_behaviours);
+    }
+
+    private void RunDestruction()
+    {
+        if (_delayedDestroy.Count > 0)
+        {
+            for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+            {
+                var (obj, at) = _delayedDestroy[i];
+                if (Time.Time + 1e-9 < at) continue;
+                _delayedDestroy.RemoveAt(i);
+                EngineObject.DestroyImmediate(obj);
+            }
+        }
+        if (_endOfFrameDestroy.Count == 0) return;
+        // Destroying can ask for more destruction (OnDestroy handlers); run until none is left.
+        while (_endOfFrameDestroy.Count > 0)
+        {
+            var batch = _endOfFrameDestroy.ToArray();
+            _endOfFrameDestroy.Clear();
+            foreach (var obj in batch)
+            {
+                obj.IsDestroyPending = false;
+                EngineObject.DestroyImmediate(obj);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Scheduler.Clear();
+        Preferences.Save();
+        if (_current == this) _current = _previous;
+    }
+}

@@ -1,0 +1,72 @@
+using System.Diagnostics;
+
+namespace Kelvaron.Engine;
+
+/// <summary>A source of real time in seconds; tests pass a fake one.</summary>
+public interface IRealClock
+{
+    double Seconds { get; }
+}
+
+public sealed class StopwatchClock : IRealClock
+{
+    private readonly Stopwatch _watch = Stopwatch.StartNew();
+    public double Seconds => _watch.Elapsed.TotalSeconds;
+}
+
+/// <summary>A clock advanced by hand.</summary>
+public sealed class ManualClock : IRealClock
+{
+    public double Seconds { get; set; }
+    public void Advance(double seconds) => Seconds += seconds;
+}
+
+/// <summary>Frame time of one engine host.</summary>
+public sealed class GameTime
+{
+    private readonly IRealClock _clock;
+    private readonly double _start;
+    private float _timeScale = 1f;
+
+    internal GameTime(IRealClock clock)
+    {
+        _clock = clock;
+        _start = clock.Seconds;
+    }
+
+    /// <summary>Scale of game time: 0 pauses, below 1 slows down.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0 ? 0 : value;
+    }
+
+    /// <summary>Scaled seconds of the current frame (inside a fixed step: the fixed step).</summary>
+    public float DeltaTime { get; internal set; }
+
+    public float UnscaledDeltaTime { get; internal set; }
+
+    /// <summary>Scaled seconds since start-up, at the start of this frame.</summary>
+    public double Time { get; internal set; }
+
+    public double UnscaledTime { get; internal set; }
+
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>Scaled time of the fixed steps run so far.</summary>
+    public double FixedTime { get; internal set; }
+
+    /// <summary>Longest frame the engine accepts; longer frames are cut to this, so fixed steps never spiral.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    public int FrameCount { get; internal set; }
+
+    /// <summary>Frames per second the host aims for (the desktop window paces itself by it).</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    public double RealtimeSinceStartup => _clock.Seconds - _start;
+
+    public bool InFixedStep { get; internal set; }
+
+    internal float FrameDeltaTime { get; set; }
+}

@@ -1,0 +1,36 @@
+using System.Text;
+
+namespace Kelvaron.Engine;
+
+/// <summary>
+/// Writes that never leave a half-written file: write a temporary file beside the target, flush it to disk,
+/// then rename it over the old one.
+/// </summary>
+public static class AtomicFile
+{
+    public static void WriteAllText(string path, string text) => WriteAllBytes(path, Encoding.UTF8.GetBytes(text));
+
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var temp = path + ".tmp";
+        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>Move an unreadable file aside under a new name (never overwrite or delete it); returns the new path.</summary>
+    public static string KeepAside(string path, string reason = "corrupt")
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmssfff");
+        var target = $"{path}.{reason}-{stamp}";
+        int n = 1;
+        while (File.Exists(target)) target = $"{path}.{reason}-{stamp}-{n++}";
+        File.Move(path, target);
+        return target;
+    }
+}
