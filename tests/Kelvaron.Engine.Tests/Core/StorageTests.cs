@@ -1,0 +1,101 @@
+using Kelvaron.Engine;
+
+namespace Kelvaron.Engine.Tests.Core;
+
+public class StorageTests
+{
+    private static string TempDir()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "kv-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(d);
+        return d;
+    }
+
+    [Fact]
+    public void Preferences_survive_a_restart()
+    {
+        var file = Path.Combine(TempDir(), "prefs.json");
+        var p = new Preferences(file);
+        p.SetInt("music", 1);
+        p.SetFloat("volume", 0.25f);
+        p.SetString("login", "guest \"quoted\"");
+        p.SetInt("gone", 3);
+        p.DeleteKey("gone");
+        p.Save();
+
+        var again = new Preferences(file);
+        Assert.Equal(1, again.GetInt("music"));
+        Assert.Equal(0.25f, again.GetFloat("volume"));
+        Assert.Equal("guest \"quoted\"", again.GetString("login"));
+        Assert.False(again.HasKey("gone"));
+        Assert.Equal(7, again.GetInt("missing", 7));
+        Assert.Equal("d", again.GetString("music", "d")); // wrong kind reads the default
+        Assert.False(File.Exists(file + ".tmp"));
+    }
+
+    [Fact]
+    public void A_corrupt_preference_file_is_kept_aside_and_the_store_starts_empty()
+    {
+        var dir = TempDir();
+        var file = Path.Combine(dir, "prefs.json");
+        File.WriteAllText(file, "{ not json");
+        using var log = Log.Capture();
+        var p = new Preferences(file);
+        Assert.Equal(0, p.Count);
+        Assert.Single(log.Errors);
+        var aside = Directory.GetFiles(dir, "prefs.json.corrupt-*");
+        Assert.Single(aside);
+        Assert.Equal("{ not json", File.ReadAllText(aside[0]));
+        p.SetInt("k", 1);
+        p.Save();
+        Assert.Equal(1, new Preferences(file).GetInt("k"));
+    }
+
+    [Fact]
+    public void Atomic_write_replaces_the_old_file_whole()
+    {
+        var file = Path.Combine(TempDir(), "save.dat");
+        AtomicFile.WriteAllText(file, "first");
+        AtomicFile.WriteAllText(file, "second");
+        Assert.Equal("second", File.ReadAllText(file));
+        Assert.False(File.Exists(file + ".tmp"));
+    }
+
+    [Fact]
+    public void Resources_find_templates_and_text_by_exact_path_and_stay_inside_the_root()
+    {
+        var root = TempDir();
+        Directory.CreateDirectory(Path.Combine(root, "Resources", "Config"));
+        File.WriteAllText(Path.Combine(root, "Resources", "Config", "Table.json"), "{\"a\":1}");
+        File.WriteAllText(Path.Combine(root, "secret.txt"), "outside");
+        using var host = new EngineHost(new EngineHostOptions { DataDirectory = TempDir(), ContentDirectory = root });
+        var res = host.Resources;
+        res.RegisterTemplate("UIPrefabs/Test/Popup", () => new GameObject("Popup"));
+
+        Assert.Equal("{\"a\":1}", res.LoadText("Config/Table"));
+        Assert.Null(res.LoadText("config/table"));
+        Assert.Null(res.LoadText("../secret"));
+        Assert.Null(res.LoadText("Config/../../secret"));
+        Assert.Null(res.Load<Template>("UIPrefabs/Test/popup"));
+        Assert.Same(res.Load<Template>("UIPrefabs/Test/Popup"), res.Load<Template>("UIPrefabs/Test/Popup"));
+
+        var parent = new GameObject("parent") { Layer = 5 };
+        var copy = res.Instantiate("UIPrefabs/Test/Popup", parent.Transform, useParentLayer: true)!;
+        Assert.Same(parent.Transform, copy.Transform.Parent);
+        Assert.Equal(5, copy.Layer);
+        Assert.NotSame(copy, res.Instantiate("UIPrefabs/Test/Popup"));
+        Assert.Null(res.Instantiate("UIPrefabs/Missing"));
+    }
+
+    [Fact]
+    public void Async_resource_load_completes_on_a_later_frame()
+    {
+        using var t = new TestHost();
+        t.Host.Resources.RegisterAsset("Data/Thing", () => "thing");
+        var req = t.Host.Resources.LoadAsync<string>("Data/Thing");
+        Assert.False(req.IsDone);
+        t.Step();
+        Assert.True(req.IsDone);
+        Assert.Equal("thing", req.Asset);
+    }
+}
