@@ -1,0 +1,22 @@
+namespace Kelvaron.Ecs;
+
+/// <summary>
+/// A system that runs <see cref="Process(Entity)"/> for each of its active entities, in world order, skipping
+/// those that were deleted or disabled earlier in the same run. The frame time is <see cref="EntityWorld.Delta"/>.
+/// </summary>
+public abstract class EntityProcessingSystem : EntitySystem
+{
+    protected EntityProcessingSystem(Aspect aspect) : base(aspect) { }
+
+    public abstract void Process(Entity entity);
+
+    protected override void ProcessEntities(IReadOnlyList<Entity> entities)
+    {
+        for (var i = 0; i < entities.Count; i++)
+        {
+            var entity = entities[i];
+            if (entity.IsBeingDeleted || !entity.IsEnabled) continue;
+            Process(entity);
+        }
+    }
+}
