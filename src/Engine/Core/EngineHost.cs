@@ -60,6 +60,7 @@ public sealed class EngineHost : IDisposable
     public Resources Resources { get; }
     public Preferences Preferences { get; }
     public ApplicationEvents Application { get; }
+    public Screen Screen { get; } = new();
     public string DataDirectory { get; }
     public string ContentDirectory { get; }
 

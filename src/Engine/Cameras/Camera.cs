@@ -1,0 +1,134 @@
+using System.Numerics;
+
+namespace Kelvaron.Engine;
+
+public enum CameraClearFlags
+{
+    SolidColor,
+    Depth,
+    Nothing,
+}
+
+/// <summary>
+/// A camera looking along its object's forward (+z). Viewport points run from (0,0) bottom-left to (1,1)
+/// top-right with z the distance in front of the camera; screen points are viewport points in pixels
+/// (bottom-left origin).
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    public bool Orthographic { get; set; }
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    /// <summary>Half the vertical extent seen by an orthographic camera, in world units.</summary>
+    public float OrthographicSize { get; set; } = 5f;
+
+    public float NearClip { get; set; } = 0.3f;
+    public float FarClip { get; set; } = 1000f;
+
+    /// <summary>Cameras draw in ascending depth.</summary>
+    public float Depth { get; set; }
+
+    /// <summary>Layers this camera draws (bit per layer).</summary>
+    public int CullingMask { get; set; } = -1;
+
+    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
+    public Color BackgroundColor { get; set; } = new(0.1f, 0.12f, 0.16f);
+
+    /// <summary>Normalized part of the screen the camera draws to.</summary>
+    public Rect ViewportRect { get; set; } = new(0, 0, 1, 1);
+
+    private EngineHost HostOrCurrent => Host ?? EngineHost.RequireCurrent();
+
+    public float PixelWidth => HostOrCurrent.Screen.Width * ViewportRect.Width;
+    public float PixelHeight => HostOrCurrent.Screen.Height * ViewportRect.Height;
+    public float Aspect => PixelHeight <= 0 ? 1f : PixelWidth / PixelHeight;
+
+    /// <summary>The first enabled camera tagged "MainCamera" on the calling thread's host.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            var host = EngineHost.Current;
+            if (host is null) return null;
+            Camera? found = null;
+            foreach (var b in host.Behaviours)
+            {
+                if (b is Camera c && c.IsActiveAndEnabled && c.GameObject.CompareTag("MainCamera"))
+                {
+                    if (found is null || c.Depth < found.Depth) found = c;
+                }
+            }
+            return found;
+        }
+    }
+
+    /// <summary>Every enabled camera of the host, in drawing order.</summary>
+    public static List<Camera> AllEnabled(EngineHost host)
+    {
+        var list = new List<Camera>();
+        foreach (var b in host.Behaviours)
+        {
+            if (b is Camera c && c.IsActiveAndEnabled) list.Add(c);
+        }
+        list.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        return list;
+    }
+
+    public bool Draws(int layer) => Layers.Contains(CullingMask, layer);
+
+    /// <summary>World to camera space (x right, y up, z forward), ignoring the camera's scale.</summary>
+    public Matrix4x4 WorldToCameraMatrix
+    {
+        get
+        {
+            var world = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
+            return Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity;
+        }
+    }
+
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var v = Vector3.Transform(world, WorldToCameraMatrix);
+        float halfH, halfW;
+        if (Orthographic)
+        {
+            halfH = OrthographicSize;
+        }
+        else
+        {
+            float depth = MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z;
+            halfH = depth * MathF.Tan(FieldOfView * MathF.PI / 360f);
+        }
+        halfW = halfH * Aspect;
+        return new Vector3(0.5f + v.X / (2 * halfW), 0.5f + v.Y / (2 * halfH), v.Z);
+    }
+
+    /// <summary>The world point at a viewport point, z being the distance in front of the camera.</summary>
+    public Vector3 ViewportToWorldPoint(Vector3 viewport)
+    {
+        float halfH = Orthographic ? OrthographicSize : viewport.Z * MathF.Tan(FieldOfView * MathF.PI / 360f);
+        float halfW = halfH * Aspect;
+        var local = new Vector3((viewport.X - 0.5f) * 2 * halfW, (viewport.Y - 0.5f) * 2 * halfH, viewport.Z);
+        return Vector3.Transform(local, Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position));
+    }
+
+    public Vector3 WorldToScreenPoint(Vector3 world) => ViewportToScreenPoint(WorldToViewportPoint(world));
+
+    public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
+
+    public Vector3 ViewportToScreenPoint(Vector3 vp)
+    {
+        var screen = HostOrCurrent.Screen;
+        return new Vector3((ViewportRect.X + vp.X * ViewportRect.Width) * screen.Width,
+            (ViewportRect.Y + vp.Y * ViewportRect.Height) * screen.Height, vp.Z);
+    }
+
+    public Vector3 ScreenToViewportPoint(Vector3 sp)
+    {
+        var screen = HostOrCurrent.Screen;
+        return new Vector3((sp.X / screen.Width - ViewportRect.X) / ViewportRect.Width,
+            (sp.Y / screen.Height - ViewportRect.Y) / ViewportRect.Height, sp.Z);
+    }
+}

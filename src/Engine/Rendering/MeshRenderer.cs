@@ -1,0 +1,102 @@
+namespace Kelvaron.Engine;
+
+public enum PrimitiveMesh
+{
+    Box,
+    Sphere,
+    Capsule,
+    Cylinder,
+    Plane,
+    Quad,
+}
+
+/// <summary>Colour, named float / colour properties and render order of a surface.</summary>
+public sealed class Material
+{
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _textures = new(StringComparer.Ordinal);
+
+    public Material(string shader = "Lit") => Shader = shader;
+
+    public Material(Material source)
+    {
+        Shader = source.Shader;
+        Name = source.Name;
+        RenderQueue = source.RenderQueue;
+        foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
+        foreach (var kv in source._colors) _colors[kv.Key] = kv.Value;
+        foreach (var kv in source._textures) _textures[kv.Key] = kv.Value;
+    }
+
+    public string Name { get; set; } = "Material";
+
+    /// <summary>"Lit" (soft directional light and ambient), "Unlit", "Additive" or "Transparent".</summary>
+    public string Shader { get; set; }
+
+    /// <summary>Draw order: 2000 opaque, 3000 transparent; higher draws later.</summary>
+    public int RenderQueue { get; set; } = 2000;
+
+    public Color Color
+    {
+        get => GetColor("_Color");
+        set => SetColor("_Color", value);
+    }
+
+    public bool HasProperty(string name) => _floats.ContainsKey(name) || _colors.ContainsKey(name) || _textures.ContainsKey(name);
+
+    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
+    public void SetFloat(string name, float value) => _floats[name] = value;
+
+    public Color GetColor(string name) => _colors.TryGetValue(name, out var v) ? v : Color.White;
+    public void SetColor(string name, Color value) => _colors[name] = value;
+
+    public string? GetTexture(string name) => _textures.TryGetValue(name, out var v) ? v : null;
+    public void SetTexture(string name, string? key)
+    {
+        if (key is null) _textures.Remove(name);
+        else _textures[name] = key;
+    }
+}
+
+/// <summary>Draws a primitive mesh with a material at its object's transform.</summary>
+public sealed class MeshRenderer : Behaviour
+{
+    private Material? _material;
+
+    public PrimitiveMesh Mesh { get; set; } = PrimitiveMesh.Box;
+
+    /// <summary>The material shared with other renderers.</summary>
+    public Material SharedMaterial
+    {
+        get => _material ??= new Material();
+        set => _material = value;
+    }
+
+    /// <summary>This renderer's own material (copied from the shared one on first use).</summary>
+    public Material Material
+    {
+        get
+        {
+            if (!OwnsMaterial)
+            {
+                _material = new Material(SharedMaterial);
+                OwnsMaterial = true;
+            }
+            return _material!;
+        }
+        set
+        {
+            _material = value;
+            OwnsMaterial = true;
+        }
+    }
+
+    public bool OwnsMaterial { get; private set; }
+
+    /// <summary>Draw a soft shadow blob on the ground under this renderer.</summary>
+    public bool CastsBlobShadow { get; set; }
+
+    /// <summary>Flash to white for hit feedback: 0 none, 1 full white.</summary>
+    public float Flash { get; set; }
+}
