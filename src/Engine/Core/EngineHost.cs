@@ -61,6 +61,7 @@ public sealed class EngineHost : IDisposable
     public Preferences Preferences { get; }
     public ApplicationEvents Application { get; }
     public Screen Screen { get; } = new();
+    public Input Input { get; } = new();
     public string DataDirectory { get; }
     public string ContentDirectory { get; }
 
@@ -104,6 +105,8 @@ public sealed class EngineHost : IDisposable
         Time.Time += Time.DeltaTime;
 
         InputPhase?.Invoke();
+        Input.BeginFrame();
+        if (Input.GetKeyDown(Key.Escape)) Application.RaiseBackKey();
         FrameStarted?.Invoke();
 
         RunFixedSteps();
