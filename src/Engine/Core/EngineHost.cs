@@ -62,6 +62,12 @@ public sealed class EngineHost : IDisposable
     public ApplicationEvents Application { get; }
     public Screen Screen { get; } = new();
     public Input Input { get; } = new();
+
+    /// <summary>UI layers that draw over the world this frame (filled by the widget toolkit).</summary>
+    public List<Rendering.IUiDrawSource> UiLayers { get; } = new();
+
+    /// <summary>Where the renderer finds generated sprite and texture images.</summary>
+    public Rendering.IImageProvider? Images { get; set; }
     public string DataDirectory { get; }
     public string ContentDirectory { get; }
 
