@@ -26,13 +26,13 @@ internal static class ComponentTypes
         }
     }
 
-    /// <summary>The indices of the type itself (always first), its base classes and its interfaces.</summary>
+    /// <summary>The indices of the type itself (always first), its base classes (object included) and its interfaces.</summary>
     public static int[] ClosureOf(Type concrete) => Closures.GetOrAdd(concrete, BuildClosure);
 
     private static int[] BuildClosure(Type concrete)
     {
         var result = new List<int> { IndexOf(concrete) };
-        for (var t = concrete.BaseType; t != null && t != typeof(object); t = t.BaseType)
+        for (var t = concrete.BaseType; t != null; t = t.BaseType)
         {
             result.Add(IndexOf(t));
         }

@@ -1,0 +1,76 @@
+namespace Kelvaron.Ecs.Tests;
+
+public class ComponentTests
+{
+    [Fact]
+    public void Components_are_found_by_exact_type_base_class_and_interface()
+    {
+        var world = new EntityWorld();
+        var e = world.CreateEntity();
+        var position = e.AddComponent(new Position());
+        var view = e.AddComponent(new CharacterView());
+
+        Assert.Same(position, e.GetComponent<Position>());
+        Assert.Same(view, e.GetComponent<View>());
+        Assert.Same(view, e.GetComponent<ILoading>());
+        Assert.Null(e.GetComponent<Health>());
+        Assert.True(e.HasComponent<View>());
+        Assert.True(e.HasComponent(typeof(ILoading)));
+        Assert.False(e.HasComponent<Velocity>());
+        Assert.True(e.TryGetComponent<CharacterView>(out var found));
+        Assert.Same(view, found);
+        Assert.False(e.TryGetComponent<Health>(out _));
+    }
+
+    [Fact]
+    public void Every_component_that_is_a_type_comes_back_in_attach_order()
+    {
+        var world = new EntityWorld();
+        var e = world.CreateEntity();
+        var projectile = e.AddComponent(new ProjectileView());
+        e.AddComponent(new Position());
+        var character = e.AddComponent(new CharacterView());
+
+        Assert.Equal([projectile, character], e.GetComponents<ILoading>());
+        Assert.Equal(3, e.GetComponents<object>().Count);
+        var list = new List<Health>();
+        Assert.Equal(0, e.GetComponents(list));
+    }
+
+    [Fact]
+    public void Adding_a_second_component_of_a_type_replaces_the_first_and_reports_it_removed()
+    {
+        var world = new EntityWorld();
+        var removed = new List<object>();
+        world.ComponentRemoved += (_, c) => removed.Add(c);
+        var e = world.CreateEntity();
+        var first = e.AddComponent(new Marker(1));
+        e.AddComponent(first); // the same instance again changes nothing
+        var second = e.AddComponent(new Marker(1)); // equal by value, still a different component
+
+        Assert.Same(second, e.GetComponent<Marker>());
+        Assert.Equal(1, e.ComponentCount);
+        Assert.Single(removed);
+        Assert.Same(first, removed[0]);
+    }
+
+    [Fact]
+    public void Removing_reports_the_component_and_unknown_components_are_ignored()
+    {
+        var world = new EntityWorld();
+        var removed = new List<(Entity, object)>();
+        world.ComponentRemoved += (e, c) => removed.Add((e, c));
+        var e = world.CreateEntity();
+        var view = e.AddComponent(new CharacterView());
+        var other = new Marker(1);
+        e.AddComponent(new Marker(1));
+
+        Assert.False(e.RemoveComponent(other)); // equal by value, but not attached
+        Assert.False(e.RemoveComponent<Health>());
+        Assert.True(e.RemoveComponent<View>());
+
+        Assert.Equal([(e, (object)view)], removed);
+        Assert.Null(e.GetComponent<CharacterView>());
+        Assert.NotNull(e.GetComponent<Marker>());
+    }
+}

@@ -1,0 +1,114 @@
+namespace Kelvaron.Ecs.Tests;
+
+public class EntityWorldTests
+{
+    [Fact]
+    public void New_entities_are_disabled_members_of_the_world()
+    {
+        var world = new EntityWorld();
+        var e = world.CreateEntity();
+
+        Assert.False(e.IsEnabled);
+        Assert.False(e.IsBeingDeleted);
+        Assert.Same(world, e.World);
+        Assert.Same(e, world.GetEntity(e.Id));
+        Assert.Same(e, world.GetEntityByUniqueId(e.UniqueId));
+        Assert.Equal([e], world.Entities);
+        Assert.Equal(string.Empty, e.Group);
+    }
+
+    [Fact]
+    public void Unique_ids_count_up_and_a_fixed_id_must_exceed_the_last_one()
+    {
+        var world = new EntityWorld();
+        Assert.Equal(1, world.NextUniqueId);
+        Assert.Equal(1, world.NextUniqueId); // peeking reserves nothing
+        var one = world.CreateEntity();
+        world.CreateEntity();
+        world.CreateEntity();
+        Assert.Equal(1, one.UniqueId);
+
+        var five = world.CreateEntity(5);
+        Assert.Equal(5, five.UniqueId);
+        Assert.Equal(5, world.LastUniqueId);
+        Assert.Equal(6, world.CreateEntity().UniqueId);
+
+        var count = world.EntityCount;
+        foreach (var bad in new long[] { 6, 4, 0, -1 })
+        {
+            var ex = Assert.Throws<InvalidOperationException>(() => world.CreateEntity(bad));
+            Assert.Contains($"{bad}", ex.Message);
+            Assert.Contains("last issued unique id 6", ex.Message);
+        }
+        Assert.Equal(count, world.EntityCount);
+        Assert.Equal(6, world.LastUniqueId);
+    }
+
+    [Fact]
+    public void A_reserved_unique_id_can_be_used_once_for_a_later_entity()
+    {
+        var world = new EntityWorld();
+        var reserved = world.ReserveUniqueId();
+        var other = world.CreateEntity();
+        Assert.Equal(1, reserved);
+        Assert.Equal(2, other.UniqueId);
+
+        var hero = world.CreateEntity(reserved);
+        Assert.Equal(reserved, hero.UniqueId);
+        Assert.Same(hero, world.GetEntityByUniqueId(reserved));
+        Assert.Throws<InvalidOperationException>(() => world.CreateEntity(reserved));
+    }
+
+    [Fact]
+    public void Tags_name_one_entity_each()
+    {
+        var world = new EntityWorld();
+        var a = world.CreateEntity();
+        var b = world.CreateEntity();
+        a.Tag = "boss";
+        Assert.Same(a, world.GetEntityByTag("boss"));
+
+        b.Tag = "boss";
+        Assert.Same(b, world.GetEntityByTag("boss"));
+        Assert.Null(a.Tag);
+
+        b.Tag = "other";
+        Assert.Null(world.GetEntityByTag("boss"));
+        Assert.Same(b, world.GetEntityByTag("other"));
+        b.Tag = null;
+        Assert.Null(world.GetEntityByTag("other"));
+    }
+
+    [Fact]
+    public void Queries_by_aspect_and_group_return_world_order_including_disabled_entities()
+    {
+        var world = new EntityWorld();
+        var hero = world.Spawn(new Position(), new Health());
+        hero.Group = "A";
+        var m1 = world.Spawn(new Position());
+        m1.Group = "B";
+        var m2 = world.CreateEntity();
+        m2.AddComponent(new Position());
+        m2.AddComponent(new Health());
+        m2.Group = "B";
+
+        Assert.Equal([hero, m2], world.GetEntities(Aspect.All(typeof(Position), typeof(Health))));
+        Assert.Equal([m1, m2], world.GetEntitiesByGroup("B"));
+        Assert.Empty(world.GetEntitiesByGroup("C"));
+
+        var results = new List<Entity> { hero };
+        Assert.Equal(1, world.GetEntitiesByGroup("A", results));
+        Assert.Equal([hero, hero], results); // appends
+    }
+
+    [Fact]
+    public void Entities_of_another_world_are_refused()
+    {
+        var world = new EntityWorld();
+        var foreign = new EntityWorld().CreateEntity();
+
+        Assert.Throws<ArgumentException>(() => world.DeleteEntity(foreign));
+        Assert.Throws<ArgumentException>(() => world.RefreshEntity(foreign));
+        Assert.False(foreign.IsBeingDeleted);
+    }
+}
