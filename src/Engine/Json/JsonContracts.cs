@@ -206,9 +206,11 @@ internal sealed class TypeContract
     private static Func<object>? Constructor(Type type)
     {
         if (type.IsAbstract || type.IsInterface) return null;
-        if (type.IsValueType) return () => Activator.CreateInstance(type)!;
-        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        return ctor is null ? null : () => ctor.Invoke(null);
+        if (!type.IsValueType && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null)
+        {
+            return null;
+        }
+        return () => Activator.CreateInstance(type, nonPublic: true)!;
     }
 
     private static TypeContract BuildObject(Type type)

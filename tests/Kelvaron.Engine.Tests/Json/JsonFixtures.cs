@@ -138,3 +138,27 @@ public sealed class Numbers
     public bool flag;
     public object? anything;
 }
+
+public struct CharacterId
+{
+    public int groupId;
+    public int subId;
+}
+
+public sealed class Guarded
+{
+    [JsonMember]
+    public int Coins { get; private set; }
+
+    public CharacterId id;
+
+    public CharacterId? maybeId;
+
+    public void Earn(int coins) => Coins += coins;
+}
+
+public sealed class BadMarker
+{
+    [JsonMember]
+    public int Computed => 1;
+}

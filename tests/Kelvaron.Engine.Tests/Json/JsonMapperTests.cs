@@ -34,6 +34,27 @@ public class JsonMapperTests
         Assert.Equal("exact", _mapper.Deserialize<Member>("""{"veryOldName":"old","newName":"exact"}""").newName);
     }
 
+    [Fact]
+    public void Marked_private_setters_and_struct_members_round_trip()
+    {
+        var value = new Guarded { id = new CharacterId { groupId = 2, subId = 1 }, maybeId = new CharacterId { groupId = 3 } };
+        value.Earn(40);
+
+        var text = _mapper.Serialize(value);
+        Assert.Equal("""{"Coins":40,"id":{"groupId":2,"subId":1},"maybeId":{"groupId":3,"subId":0}}""", text);
+
+        var back = _mapper.Deserialize<Guarded>(text);
+        Assert.Equal((40, 2, 1, 3), (back.Coins, back.id.groupId, back.id.subId, back.maybeId!.Value.groupId));
+        Assert.Null(_mapper.Deserialize<Guarded>("""{"maybeId":null}""").maybeId);
+    }
+
+    [Fact]
+    public void A_mapping_marker_on_a_member_that_cannot_be_set_is_reported()
+    {
+        var error = Assert.Throws<JsonMappingException>(() => _mapper.Deserialize<BadMarker>("{}"));
+        Assert.Contains("Computed of BadMarker is marked [JsonMember] but has no setter", error.Message);
+    }
+
     [Theory]
     [InlineData("\"Hard\"", Difficulty.Hard)]
     [InlineData("1", Difficulty.Hard)]
