@@ -94,7 +94,10 @@ public class SignalTests
     [Fact]
     public void A_signal_found_by_run_time_type_dispatches_with_boxed_arguments()
     {
-        IBaseSignal ping = (IBaseSignal)Activator.CreateInstance(typeof(Ping))!;
+        var binder = new InjectionBinder();
+        binder.Bind<Ping>().ToSingleton();
+        Type runTimeType = typeof(Ping);
+        var ping = (IBaseSignal)binder.GetInstance(runTimeType);
         int pings = 0;
         ((Ping)ping).AddListener(() => pings++);
         ping.Dispatch(null);
