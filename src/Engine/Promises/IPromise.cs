@@ -26,6 +26,11 @@ public interface IPromise
 
     IPromise<TOut> Then<TOut>(Func<IPromise<TOut>> onResolved);
 
+    // The promise-class forms keep a handler written as "return new Promise<T>()" from binding to the value form.
+    IPromise Then(Func<Promise> onResolved);
+
+    IPromise<TOut> Then<TOut>(Func<Promise<TOut>> onResolved);
+
     IPromise<TOut> Then<TOut>(Func<TOut> onResolved);
 
     /// <summary>Handles a rejection; the returned promise resolves once the handler ran, or when this resolves.</summary>
@@ -55,6 +60,10 @@ public interface IPromise<T> : IPromise
     IPromise Then(Func<T, IPromise> onResolved);
 
     IPromise<TOut> Then<TOut>(Func<T, IPromise<TOut>> onResolved);
+
+    IPromise Then(Func<T, Promise> onResolved);
+
+    IPromise<TOut> Then<TOut>(Func<T, Promise<TOut>> onResolved);
 
     IPromise<TOut> Then<TOut>(Func<T, TOut> onResolved);
 

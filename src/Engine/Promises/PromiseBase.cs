@@ -189,6 +189,12 @@ public abstract class PromiseBase : IPromise
     public IPromise<TOut> Then<TOut>(Func<IPromise<TOut>> onResolved) =>
         Chain(new Promise<TOut>(), r => Follow(onResolved(), r), null);
 
+    public IPromise Then(Func<Promise> onResolved) =>
+        Chain(new Promise(), r => Follow(onResolved(), r), null);
+
+    public IPromise<TOut> Then<TOut>(Func<Promise<TOut>> onResolved) =>
+        Chain(new Promise<TOut>(), r => Follow(onResolved(), r), null);
+
     public IPromise<TOut> Then<TOut>(Func<TOut> onResolved) =>
         Chain(new Promise<TOut>(), r =>
         {

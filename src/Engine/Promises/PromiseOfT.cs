@@ -42,6 +42,12 @@ public sealed class Promise<T> : PromiseBase, IPromise<T>
     public IPromise<TOut> Then<TOut>(Func<T, IPromise<TOut>> onResolved) =>
         Chain(new Promise<TOut>(), r => Follow(onResolved(_value), r), null);
 
+    public IPromise Then(Func<T, Promise> onResolved) =>
+        Chain(new Promise(), r => Follow(onResolved(_value), r), null);
+
+    public IPromise<TOut> Then<TOut>(Func<T, Promise<TOut>> onResolved) =>
+        Chain(new Promise<TOut>(), r => Follow(onResolved(_value), r), null);
+
     public IPromise<TOut> Then<TOut>(Func<T, TOut> onResolved) =>
         Chain(new Promise<TOut>(), r =>
         {

@@ -113,13 +113,29 @@ public class PromiseTests
     }
 
     [Fact]
-    public void A_handler_returning_a_promise_class_as_a_value_rejects_instead_of_resolving_early()
+    public void Handlers_returning_promise_classes_are_waited_for()
     {
-        // Without the explicit type argument this call does not compile (ambiguous), which is the point;
-        // forced into the value form it must not resolve with an unfinished promise.
+        var inner = new Promise<int>();
+        var plain = new Promise();
+        var seen = new List<string>();
+
+        Promise.Resolved(1).Then(_ => inner).Then(v => seen.Add("value " + v));
+        Promise.Resolved().Then(() => plain).Then(() => seen.Add("plain"));
+        IPromise<string> viaInterface = Promise.Resolved("s");
+        viaInterface.Then(_ => new Promise<bool>()).Then(_ => seen.Add("never"));
+
+        Assert.Empty(seen);
+        inner.Resolve(2);
+        plain.Resolve();
+        Assert.Equal(new[] { "value 2", "plain" }, seen);
+    }
+
+    [Fact]
+    public void A_promise_forced_into_the_value_form_rejects_instead_of_resolving_early()
+    {
         var inner = new Promise<int>();
         Exception? error = null;
-        Promise.Resolved(1).Then<Promise<int>>(_ => inner).Catch(e => error = e);
+        Promise.Resolved(1).Then<IPromise<int>>(_ => inner).Catch(e => error = e);
         Assert.IsType<InvalidOperationException>(error);
     }
 
