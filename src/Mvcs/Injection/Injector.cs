@@ -23,13 +23,30 @@ internal static class Injector
                 if (binding.IsInjected && !binding.ValueInjected)
                 {
                     binding.ValueInjected = true;
-                    InjectInto(value, requester, null);
+                    try
+                    {
+                        InjectInto(value, requester, null);
+                    }
+                    catch
+                    {
+                        // Asked again, it fails again rather than handing out a half-filled value.
+                        binding.ValueInjected = false;
+                        throw;
+                    }
                 }
                 return value;
             case InjectionBindingType.Singleton:
                 if (binding.Value is { } single) return single;
-                // Stored before its members are filled, so members that lead back to it get this instance.
-                return Create(binding.ConcreteType, requester, null, made => binding.Value = made);
+                try
+                {
+                    // Stored before its members are filled, so members that lead back to it get this instance.
+                    return Create(binding.ConcreteType, requester, null, made => binding.Value = made);
+                }
+                catch
+                {
+                    binding.Value = null;
+                    throw;
+                }
             default:
                 return Create(binding.ConcreteType, requester, null, null);
         }

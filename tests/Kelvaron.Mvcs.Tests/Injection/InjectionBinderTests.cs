@@ -194,6 +194,24 @@ public class InjectionBinderTests
     }
 
     [Fact]
+    public void A_singleton_or_value_whose_injection_failed_is_not_handed_out_half_filled_later()
+    {
+        var binder = new InjectionBinder();
+        binder.Bind<Counted>().ToSingleton();
+        var value = new Counted();
+        binder.Bind<Counted>().ToValue(value).ToName("value");
+
+        Assert.Throws<InjectionException>(() => binder.GetInstance<Counted>());
+        Assert.Throws<InjectionException>(() => binder.GetInstance<Counted>());
+        Assert.Throws<InjectionException>(() => binder.GetInstance<Counted>("value"));
+        Assert.Throws<InjectionException>(() => binder.GetInstance<Counted>("value"));
+
+        binder.Bind<IService>().To<Service>();
+        Assert.NotNull(binder.GetInstance<Counted>().Service);
+        Assert.NotNull(binder.GetInstance<Counted>("value").Service);
+    }
+
+    [Fact]
     public void A_value_bound_without_injection_is_left_alone()
     {
         var binder = new InjectionBinder();
