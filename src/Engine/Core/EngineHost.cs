@@ -39,6 +39,7 @@ public sealed class EngineHost : IDisposable
         options ??= new EngineHostOptions();
         _previous = _current;
         _current = this;
+        Threading.MainThreadDispatcher.Current = Dispatcher;
         Time = new GameTime(options.Clock ?? new StopwatchClock());
         DataDirectory = options.DataDirectory ?? DataFolder.Resolve();
         ContentDirectory = options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "Content");
@@ -62,6 +63,9 @@ public sealed class EngineHost : IDisposable
     public ApplicationEvents Application { get; }
     public Screen Screen { get; } = new();
     public Input Input { get; } = new();
+
+    /// <summary>Work from other threads (HTTP completions) runs here at the start of each frame.</summary>
+    public Threading.MainThreadDispatcher Dispatcher { get; } = new();
 
     /// <summary>UI layers that draw over the world this frame (filled by the widget toolkit).</summary>
     public List<Rendering.IUiDrawSource> UiLayers { get; } = new();
@@ -113,6 +117,7 @@ public sealed class EngineHost : IDisposable
         InputPhase?.Invoke();
         Input.BeginFrame();
         if (Input.GetKeyDown(Key.Escape)) Application.RaiseBackKey();
+        Dispatcher.RunPending();
         FrameStarted?.Invoke();
 
         RunFixedSteps();
@@ -152,7 +157,11 @@ public sealed class EngineHost : IDisposable
     }
 
     /// <summary>Make this host the ambient one of the calling thread.</summary>
-    public void MakeCurrent() => _current = this;
+    public void MakeCurrent()
+    {
+        _current = this;
+        Threading.MainThreadDispatcher.Current = Dispatcher;
+    }
 
     /// <summary>Every live component of type T in the loaded scenes (and the persistent objects).</summary>
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
@@ -271,6 +280,10 @@ public sealed class EngineHost : IDisposable
         _disposed = true;
         Scheduler.Clear();
         Preferences.Save();
-        if (_current == this) _current = _previous;
+        if (_current == this)
+        {
+            _current = _previous;
+            Threading.MainThreadDispatcher.Current = _previous?.Dispatcher;
+        }
     }
 }
