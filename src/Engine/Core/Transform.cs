@@ -265,8 +265,12 @@ public sealed class Transform : Component
         _parent = null;
     }
 
+    /// <summary>Bumped on every change of this transform or one above it (engine systems cache world poses by it).</summary>
+    internal int Version;
+
     private void MarkDirty()
     {
+        Version++;
         if (_dirty) return;
         _dirty = true;
         foreach (var c in _children) c.MarkDirty();

@@ -1,0 +1,521 @@
+using System.Numerics;
+
+namespace Kelvaron.Engine;
+
+internal enum ShapeKind
+{
+    Box,
+    Sphere,
+    Capsule,
+}
+
+/// <summary>A collider's shape in world space: an oriented box, a sphere or a capsule (segment plus radius).</summary>
+internal struct WorldShape
+{
+    public ShapeKind Kind;
+    public Vector3 Center;
+    public Vector3 AxisX, AxisY, AxisZ; // box orientation (unit vectors)
+    public Vector3 Extents;              // box half sizes
+    public Vector3 P0, P1;               // capsule segment
+    public float Radius;
+
+    public static WorldShape Box(Vector3 center, Quaternion rotation, Vector3 extents) => new()
+    {
+        Kind = ShapeKind.Box,
+        Center = center,
+        AxisX = Vector3.Transform(Vector3.UnitX, rotation),
+        AxisY = Vector3.Transform(Vector3.UnitY, rotation),
+        AxisZ = Vector3.Transform(Vector3.UnitZ, rotation),
+        Extents = Vector3.Abs(extents),
+    };
+
+    public static WorldShape Sphere(Vector3 center, float radius) => new()
+    {
+        Kind = ShapeKind.Sphere, Center = center, P0 = center, P1 = center, Radius = MathF.Abs(radius),
+    };
+
+    public static WorldShape Capsule(Vector3 p0, Vector3 p1, float radius) => new()
+    {
+        Kind = ShapeKind.Capsule, Center = (p0 + p1) * 0.5f, P0 = p0, P1 = p1, Radius = MathF.Abs(radius),
+    };
+
+    public readonly Vector3 Axis(int i) => i == 0 ? AxisX : i == 1 ? AxisY : AxisZ;
+
+    public readonly float Extent(int i) => i == 0 ? Extents.X : i == 1 ? Extents.Y : Extents.Z;
+
+    public readonly Bounds Bounds
+    {
+        get
+        {
+            switch (Kind)
+            {
+                case ShapeKind.Box:
+                {
+                    var e = new Vector3(
+                        MathF.Abs(AxisX.X) * Extents.X + MathF.Abs(AxisY.X) * Extents.Y + MathF.Abs(AxisZ.X) * Extents.Z,
+                        MathF.Abs(AxisX.Y) * Extents.X + MathF.Abs(AxisY.Y) * Extents.Y + MathF.Abs(AxisZ.Y) * Extents.Z,
+                        MathF.Abs(AxisX.Z) * Extents.X + MathF.Abs(AxisY.Z) * Extents.Y + MathF.Abs(AxisZ.Z) * Extents.Z);
+                    return new Bounds(Center, e * 2f);
+                }
+                default:
+                {
+                    var r = new Vector3(Radius);
+                    return Bounds.FromMinMax(Vector3.Min(P0, P1) - r, Vector3.Max(P0, P1) + r);
+                }
+            }
+        }
+    }
+
+    /// <summary>Box point in local (axis) coordinates.</summary>
+    public readonly Vector3 ToLocal(Vector3 p)
+    {
+        var d = p - Center;
+        return new Vector3(Vector3.Dot(d, AxisX), Vector3.Dot(d, AxisY), Vector3.Dot(d, AxisZ));
+    }
+
+    public readonly Vector3 ToWorld(Vector3 local) => Center + AxisX * local.X + AxisY * local.Y + AxisZ * local.Z;
+
+    public readonly Vector3 ToWorldDir(Vector3 local) => AxisX * local.X + AxisY * local.Y + AxisZ * local.Z;
+}
+
+/// <summary>Intersection, distance and sweep tests between the three shapes.</summary>
+internal static class Geometry
+{
+    private const float Epsilon = 1e-6f;
+
+    // ---------------------------------------------------------------- points
+
+    public static Vector3 ClosestPointOnSegment(Vector3 a, Vector3 b, Vector3 p)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        if (len2 < 1e-12f) return a;
+        float t = Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
+        return a + ab * t;
+    }
+
+    public static Vector3 ClosestPointOnBox(in WorldShape box, Vector3 p)
+    {
+        var l = box.ToLocal(p);
+        l = Vector3.Clamp(l, -box.Extents, box.Extents);
+        return box.ToWorld(l);
+    }
+
+    public static bool ContainsPoint(in WorldShape s, Vector3 p)
+    {
+        switch (s.Kind)
+        {
+            case ShapeKind.Box:
+            {
+                var l = s.ToLocal(p);
+                return MathF.Abs(l.X) <= s.Extents.X && MathF.Abs(l.Y) <= s.Extents.Y && MathF.Abs(l.Z) <= s.Extents.Z;
+            }
+            default:
+                return Vector3.DistanceSquared(ClosestPointOnSegment(s.P0, s.P1, p), p) <= s.Radius * s.Radius;
+        }
+    }
+
+    /// <summary>The point of the shape nearest to p: p itself when p is inside.</summary>
+    public static Vector3 ClosestPoint(in WorldShape s, Vector3 p)
+    {
+        if (s.Kind == ShapeKind.Box) return ClosestPointOnBox(s, p);
+        var c = ClosestPointOnSegment(s.P0, s.P1, p);
+        var d = p - c;
+        float len = d.Length();
+        if (len <= s.Radius) return p;
+        return c + d / len * s.Radius;
+    }
+
+    // ---------------------------------------------------------------- segments
+
+    /// <summary>Closest points of segments p1-q1 and p2-q2.</summary>
+    public static float SegmentSegmentDistanceSquared(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
+    {
+        var d1 = q1 - p1;
+        var d2 = q2 - p2;
+        var r = p1 - p2;
+        float a = d1.LengthSquared(), e = d2.LengthSquared(), f = Vector3.Dot(d2, r);
+        float s, t;
+        if (a <= Epsilon && e <= Epsilon)
+        {
+            c1 = p1; c2 = p2;
+            return Vector3.DistanceSquared(c1, c2);
+        }
+        if (a <= Epsilon)
+        {
+            s = 0; t = Math.Clamp(f / e, 0, 1);
+        }
+        else
+        {
+            float c = Vector3.Dot(d1, r);
+            if (e <= Epsilon)
+            {
+                t = 0; s = Math.Clamp(-c / a, 0, 1);
+            }
+            else
+            {
+                float b = Vector3.Dot(d1, d2);
+                float denom = a * e - b * b;
+                s = denom != 0 ? Math.Clamp((b * f - c * e) / denom, 0, 1) : 0;
+                t = (b * s + f) / e;
+                if (t < 0) { t = 0; s = Math.Clamp(-c / a, 0, 1); }
+                else if (t > 1) { t = 1; s = Math.Clamp((b - c) / a, 0, 1); }
+            }
+        }
+        c1 = p1 + d1 * s;
+        c2 = p2 + d2 * t;
+        return Vector3.DistanceSquared(c1, c2);
+    }
+
+    /// <summary>Squared distance between a segment and a box (0 when they meet), with the closest points.</summary>
+    public static float SegmentBoxDistanceSquared(Vector3 a, Vector3 b, in WorldShape box, out Vector3 onSegment, out Vector3 onBox)
+    {
+        // The distance to a convex set along a segment is convex in the segment parameter: golden-section search.
+        float lo = 0f, hi = 1f;
+        const float g = 0.618034f;
+        if (Vector3.DistanceSquared(a, b) > 1e-12f)
+        {
+            float x1 = hi - g * (hi - lo), x2 = lo + g * (hi - lo);
+            float f1 = F(a, b, box, x1), f2 = F(a, b, box, x2);
+            for (int i = 0; i < 40 && hi - lo > 1e-5f; i++)
+            {
+                if (f1 > f2) { lo = x1; x1 = x2; f1 = f2; x2 = lo + g * (hi - lo); f2 = F(a, b, box, x2); }
+                else { hi = x2; x2 = x1; f2 = f1; x1 = hi - g * (hi - lo); f1 = F(a, b, box, x1); }
+            }
+        }
+        float best = (lo + hi) * 0.5f;
+        // The ends can beat the interior minimum found with the tolerance.
+        float fb = F(a, b, box, best), f0 = F(a, b, box, 0), fe = F(a, b, box, 1);
+        if (f0 < fb) { best = 0; fb = f0; }
+        if (fe < fb) { best = 1; fb = fe; }
+        onSegment = Vector3.Lerp(a, b, best);
+        onBox = ClosestPointOnBox(box, onSegment);
+        return fb;
+    }
+
+    private static float F(Vector3 a, Vector3 b, in WorldShape box, float t)
+    {
+        var p = Vector3.Lerp(a, b, t);
+        return Vector3.DistanceSquared(p, ClosestPointOnBox(box, p));
+    }
+
+    // ---------------------------------------------------------------- overlaps
+
+    public static bool Overlaps(in WorldShape a, in WorldShape b)
+    {
+        if (a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Box) return BoxBox(a, b);
+        if (a.Kind == ShapeKind.Box) return BoxRound(a, b);
+        if (b.Kind == ShapeKind.Box) return BoxRound(b, a);
+        float r = a.Radius + b.Radius;
+        return SegmentSegmentDistanceSquared(a.P0, a.P1, b.P0, b.P1, out _, out _) <= r * r;
+    }
+
+    private static bool BoxRound(in WorldShape box, in WorldShape round)
+    {
+        if (round.Kind == ShapeKind.Sphere)
+            return Vector3.DistanceSquared(ClosestPointOnBox(box, round.Center), round.Center) <= round.Radius * round.Radius;
+        return SegmentBoxDistanceSquared(round.P0, round.P1, box, out _, out _) <= round.Radius * round.Radius;
+    }
+
+    private static bool BoxBox(in WorldShape a, in WorldShape b)
+    {
+        var t = b.Center - a.Center;
+        Span<Vector3> axes = stackalloc Vector3[15];
+        int n = 0;
+        for (int i = 0; i < 3; i++) axes[n++] = a.Axis(i);
+        for (int i = 0; i < 3; i++) axes[n++] = b.Axis(i);
+        for (int i = 0; i < 3; i++)
+        for (int j = 0; j < 3; j++)
+        {
+            var c = Vector3.Cross(a.Axis(i), b.Axis(j));
+            if (c.LengthSquared() > 1e-8f) axes[n++] = Vector3.Normalize(c);
+        }
+        for (int k = 0; k < n; k++)
+        {
+            var l = axes[k];
+            float ra = ProjectRadius(a, l), rb = ProjectRadius(b, l);
+            if (MathF.Abs(Vector3.Dot(t, l)) > ra + rb + 1e-6f) return false;
+        }
+        return true;
+    }
+
+    private static float ProjectRadius(in WorldShape box, Vector3 l) =>
+        box.Extents.X * MathF.Abs(Vector3.Dot(box.AxisX, l)) +
+        box.Extents.Y * MathF.Abs(Vector3.Dot(box.AxisY, l)) +
+        box.Extents.Z * MathF.Abs(Vector3.Dot(box.AxisZ, l));
+
+    // ---------------------------------------------------------------- rays
+
+    public static bool RayAabb(Vector3 o, Vector3 d, Vector3 min, Vector3 max, float maxDistance, out float t)
+    {
+        float tmin = 0f, tmax = maxDistance;
+        t = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            float oi = i == 0 ? o.X : i == 1 ? o.Y : o.Z;
+            float di = i == 0 ? d.X : i == 1 ? d.Y : d.Z;
+            float mn = i == 0 ? min.X : i == 1 ? min.Y : min.Z;
+            float mx = i == 0 ? max.X : i == 1 ? max.Y : max.Z;
+            if (MathF.Abs(di) < 1e-12f)
+            {
+                if (oi < mn || oi > mx) return false;
+                continue;
+            }
+            float inv = 1f / di;
+            float t1 = (mn - oi) * inv, t2 = (mx - oi) * inv;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            tmin = MathF.Max(tmin, t1);
+            tmax = MathF.Min(tmax, t2);
+            if (tmin > tmax) return false;
+        }
+        t = tmin;
+        return true;
+    }
+
+    /// <summary>First entry of a ray into a box from outside (t > 0), with the face normal.</summary>
+    private static bool RayBoxLocal(Vector3 o, Vector3 d, Vector3 e, float maxDistance, out float t, out Vector3 normal)
+    {
+        float tmin = float.NegativeInfinity, tmax = float.PositiveInfinity;
+        int enterAxis = -1;
+        float enterSign = 0;
+        t = 0;
+        normal = default;
+        for (int i = 0; i < 3; i++)
+        {
+            float oi = i == 0 ? o.X : i == 1 ? o.Y : o.Z;
+            float di = i == 0 ? d.X : i == 1 ? d.Y : d.Z;
+            float ei = i == 0 ? e.X : i == 1 ? e.Y : e.Z;
+            if (MathF.Abs(di) < 1e-12f)
+            {
+                if (oi < -ei || oi > ei) return false;
+                continue;
+            }
+            float t1 = (-ei - oi) / di, t2 = (ei - oi) / di;
+            float sign = -1f;
+            if (t1 > t2) { (t1, t2) = (t2, t1); sign = 1f; }
+            if (t1 > tmin) { tmin = t1; enterAxis = i; enterSign = sign; }
+            tmax = MathF.Min(tmax, t2);
+            if (tmin > tmax) return false;
+        }
+        if (enterAxis < 0 || tmin < 0 || tmin > maxDistance) return false; // starts inside, or too far
+        t = tmin;
+        normal = enterAxis == 0 ? new Vector3(enterSign, 0, 0) : enterAxis == 1 ? new Vector3(0, enterSign, 0) : new Vector3(0, 0, enterSign);
+        return true;
+    }
+
+    /// <summary>First entry of a ray into a capsule (segment a-b, radius r) from outside.</summary>
+    public static bool RayCapsule(Vector3 o, Vector3 d, Vector3 a, Vector3 b, float r, float maxDistance, out float t, out Vector3 normal)
+    {
+        t = 0;
+        normal = default;
+        if (Vector3.DistanceSquared(ClosestPointOnSegment(a, b, o), o) <= r * r) return false; // starts inside
+        float best = float.PositiveInfinity;
+        var axis = b - a;
+        float len2 = axis.LengthSquared();
+        if (len2 > 1e-12f)
+        {
+            // Infinite cylinder, then keep the hit only between the caps.
+            var ao = o - a;
+            float dd = Vector3.Dot(d, axis) / len2, od = Vector3.Dot(ao, axis) / len2;
+            var dp = d - axis * dd;
+            var op = ao - axis * od;
+            float qa = dp.LengthSquared(), qb = 2 * Vector3.Dot(dp, op), qc = op.LengthSquared() - r * r;
+            if (qa > 1e-12f)
+            {
+                float disc = qb * qb - 4 * qa * qc;
+                if (disc >= 0)
+                {
+                    float tc = (-qb - MathF.Sqrt(disc)) / (2 * qa);
+                    float s = od + dd * tc;
+                    if (tc >= 0 && s >= 0 && s <= 1) best = tc;
+                }
+            }
+        }
+        if (RaySphere(o, d, a, r, out float ts) && ts < best) best = ts;
+        if (RaySphere(o, d, b, r, out ts) && ts < best) best = ts;
+        if (best > maxDistance || float.IsPositiveInfinity(best)) return false;
+        t = best;
+        var p = o + d * t;
+        var n = p - ClosestPointOnSegment(a, b, p);
+        normal = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -d;
+        return true;
+    }
+
+    public static bool RaySphere(Vector3 o, Vector3 d, Vector3 c, float r, out float t)
+    {
+        t = 0;
+        var m = o - c;
+        float b = Vector3.Dot(m, d), cc = m.LengthSquared() - r * r;
+        if (cc <= 0) return false; // inside
+        if (b > 0) return false;
+        float disc = b * b - cc;
+        if (disc < 0) return false;
+        t = -b - MathF.Sqrt(disc);
+        return t >= 0;
+    }
+
+    /// <summary>A ray against a shape grown by <paramref name="grow"/> (a sphere sweep when grow > 0).</summary>
+    public static bool RayShape(in WorldShape s, Vector3 o, Vector3 d, float grow, float maxDistance, out float t, out Vector3 normal)
+    {
+        switch (s.Kind)
+        {
+            case ShapeKind.Box:
+            {
+                var lo = s.ToLocal(o);
+                var ld = new Vector3(Vector3.Dot(d, s.AxisX), Vector3.Dot(d, s.AxisY), Vector3.Dot(d, s.AxisZ));
+                bool hit = grow <= 0
+                    ? RayBoxLocal(lo, ld, s.Extents, maxDistance, out t, out var ln)
+                    : RayRoundedBoxLocal(lo, ld, s.Extents, grow, maxDistance, out t, out ln);
+                normal = hit ? s.ToWorldDir(ln) : default;
+                return hit;
+            }
+            case ShapeKind.Sphere:
+            {
+                bool hit = RaySphere(o, d, s.Center, s.Radius + grow, out t) && t <= maxDistance;
+                normal = hit ? Vector3.Normalize(o + d * t - s.Center) : default;
+                return hit;
+            }
+            default:
+                return RayCapsule(o, d, s.P0, s.P1, s.Radius + grow, maxDistance, out t, out normal);
+        }
+    }
+
+    /// <summary>A ray against a box with edges rounded by r (the box swept by a sphere of radius r).</summary>
+    private static bool RayRoundedBoxLocal(Vector3 o, Vector3 d, Vector3 e, float r, float maxDistance, out float t, out Vector3 normal)
+    {
+        t = 0;
+        normal = default;
+        // Starting inside the rounded box: excluded, like every cast that starts overlapping.
+        var clamped = Vector3.Clamp(o, -e, e);
+        if (Vector3.DistanceSquared(clamped, o) <= r * r) return false;
+        float best = float.PositiveInfinity;
+        Vector3 bestN = default;
+        // Faces pushed out by r.
+        for (int i = 0; i < 3; i++)
+        {
+            float di = Get(d, i);
+            if (MathF.Abs(di) < 1e-12f) continue;
+            float sign = di > 0 ? -1f : 1f;
+            float plane = sign * (Get(e, i) + r);
+            float ti = (plane - Get(o, i)) / di;
+            if (ti < 0 || ti >= best) continue;
+            var p = o + d * ti;
+            int j = (i + 1) % 3, k = (i + 2) % 3;
+            if (MathF.Abs(Get(p, j)) <= Get(e, j) && MathF.Abs(Get(p, k)) <= Get(e, k))
+            {
+                best = ti;
+                bestN = Unit(i, sign);
+            }
+        }
+        // Edges as capsules (their end spheres are the rounded corners).
+        for (int i = 0; i < 3; i++)
+        {
+            int j = (i + 1) % 3, k = (i + 2) % 3;
+            for (int sj = -1; sj <= 1; sj += 2)
+            for (int sk = -1; sk <= 1; sk += 2)
+            {
+                var a = Vector3.Zero;
+                a = Set(a, j, sj * Get(e, j));
+                a = Set(a, k, sk * Get(e, k));
+                var b = Set(a, i, Get(e, i));
+                a = Set(a, i, -Get(e, i));
+                if (RayCapsule(o, d, a, b, r, best, out float tc, out var nc) && tc < best)
+                {
+                    best = tc;
+                    bestN = nc;
+                }
+            }
+        }
+        if (float.IsPositiveInfinity(best) || best > maxDistance) return false;
+        t = best;
+        normal = bestN;
+        return true;
+    }
+
+    // ---------------------------------------------------------------- box sweeps
+
+    /// <summary>Earliest time a box moving along d (unit) touches another box (moving separating axes).</summary>
+    public static bool SweepBoxBox(in WorldShape moving, Vector3 d, in WorldShape target, float maxDistance, out float t, out Vector3 normal)
+    {
+        t = 0;
+        normal = default;
+        Span<Vector3> axes = stackalloc Vector3[15];
+        int n = 0;
+        for (int i = 0; i < 3; i++) axes[n++] = moving.Axis(i);
+        for (int i = 0; i < 3; i++) axes[n++] = target.Axis(i);
+        for (int i = 0; i < 3; i++)
+        for (int j = 0; j < 3; j++)
+        {
+            var c = Vector3.Cross(moving.Axis(i), target.Axis(j));
+            if (c.LengthSquared() > 1e-8f) axes[n++] = Vector3.Normalize(c);
+        }
+        float tEnter = float.NegativeInfinity, tExit = float.PositiveInfinity;
+        Vector3 enterAxis = default;
+        var sep = target.Center - moving.Center;
+        for (int k = 0; k < n; k++)
+        {
+            var l = axes[k];
+            float r = ProjectRadius(moving, l) + ProjectRadius(target, l);
+            float s = Vector3.Dot(sep, l);
+            float v = Vector3.Dot(d, l);
+            if (MathF.Abs(v) < 1e-9f)
+            {
+                if (MathF.Abs(s) > r) return false;
+                continue;
+            }
+            float t1 = (s - r) / v, t2 = (s + r) / v;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            if (t1 > tEnter)
+            {
+                tEnter = t1;
+                enterAxis = s > 0 ? -l : l;
+            }
+            tExit = MathF.Min(tExit, t2);
+            if (tEnter > tExit) return false;
+        }
+        if (tEnter < 0 || tEnter > maxDistance || float.IsNegativeInfinity(tEnter)) return false;
+        t = tEnter;
+        normal = enterAxis;
+        return true;
+    }
+
+    /// <summary>Conservative advancement of a moving box towards a capsule or sphere.</summary>
+    public static bool SweepBoxRound(in WorldShape moving, Vector3 d, in WorldShape round, float maxDistance, out float t, out Vector3 normal, out Vector3 point)
+    {
+        t = 0;
+        normal = default;
+        point = default;
+        var box = moving;
+        float dist = MathF.Sqrt(SegmentBoxDistanceSquared(round.P0, round.P1, box, out _, out _)) - round.Radius;
+        if (dist <= 0) return false; // starts overlapping
+        float travelled = 0;
+        for (int i = 0; i < 64; i++)
+        {
+            travelled += dist;
+            if (travelled > maxDistance) return false;
+            box.Center = moving.Center + d * travelled;
+            dist = MathF.Sqrt(SegmentBoxDistanceSquared(round.P0, round.P1, box, out var onSeg, out var onBox)) - round.Radius;
+            if (dist < 1e-4f)
+            {
+                t = travelled;
+                var n = onBox - onSeg;
+                normal = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -d;
+                point = onSeg + normal * round.Radius;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static float Get(Vector3 v, int i) => i == 0 ? v.X : i == 1 ? v.Y : v.Z;
+
+    private static Vector3 Set(Vector3 v, int i, float value)
+    {
+        if (i == 0) v.X = value;
+        else if (i == 1) v.Y = value;
+        else v.Z = value;
+        return v;
+    }
+
+    private static Vector3 Unit(int i, float sign) => i == 0 ? new Vector3(sign, 0, 0) : i == 1 ? new Vector3(0, sign, 0) : new Vector3(0, 0, sign);
+}
