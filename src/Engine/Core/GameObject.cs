@@ -225,7 +225,7 @@ public sealed class GameObject : EngineObject
         bool wasActive = _activeInHierarchy;
         foreach (var c in _components.ToArray())
         {
-            if (c is Transform) continue;
+            if (c is Transform || c.IsDestroyed) continue;
             if (wasActive) c.OnHierarchyActiveChanged(false);
             c.RunDestroySteps();
             c.IsDestroyed = true;

@@ -157,3 +157,30 @@ public class LifecycleTests
         Assert.Contains("a.Update", journal);
     }
 }
+
+public class DestroyOrderTests
+{
+    private sealed class Counter : Behaviour
+    {
+        public int Destroyed;
+        public Behaviour? Sibling;
+        protected override void OnDestroy()
+        {
+            Destroyed++;
+            EngineObject.DestroyImmediate(Sibling);
+        }
+    }
+
+    [Fact]
+    public void A_component_destroyed_by_a_sibling_during_object_destruction_is_destroyed_once()
+    {
+        using var t = new TestHost();
+        var go = new GameObject("x");
+        var first = go.AddComponent<Counter>();
+        var second = go.AddComponent<Counter>();
+        first.Sibling = second;
+        EngineObject.DestroyImmediate(go);
+        Assert.Equal(1, first.Destroyed);
+        Assert.Equal(1, second.Destroyed);
+    }
+}
