@@ -1,0 +1,129 @@
+using KV.Config;
+using KV.Data;
+
+namespace KV.Core.Prefs;
+
+/// <summary>Base of the checks of loaded configuration: creating one runs its check, which throws when it fails.</summary>
+public abstract class ConfigValidator
+{
+    protected readonly MainCharacterData mainCharacterData;
+    protected readonly ConfigManager configManager;
+
+    protected ConfigValidator(MainCharacterData mainCharacterData, ConfigManager configManager)
+    {
+        this.mainCharacterData = mainCharacterData;
+        this.configManager = configManager;
+        // Constructing a validator is running it.
+#pragma warning disable CA2214
+        Validate();
+#pragma warning restore CA2214
+    }
+
+    protected abstract void Validate();
+}
+
+/// <summary>The highest playable adventure node lies on an adventure map and the highest boss node on a boss map.</summary>
+public sealed class ValidateGameConfigConstant : ConfigValidator
+{
+    public ValidateGameConfigConstant(MainCharacterData mainCharacterData, ConfigManager configManager)
+        : base(mainCharacterData, configManager)
+    {
+    }
+
+    protected override void Validate()
+    {
+        var constants = configManager.GameConstants;
+        var adventure = constants.HighestAdventureNode;
+        var adventureMode = DungeonModes.DungeonModeOf(adventure);
+        if (adventureMode != DungeonMode.Adventure) throw Wrong(adventure, adventureMode);
+        var boss = constants.HighestBossModeNode;
+        var bossMode = DungeonModes.DungeonModeOf(boss);
+        if (bossMode != DungeonMode.BossMode) throw Wrong(boss, bossMode);
+    }
+
+    private static InvalidOperationException Wrong(MapNodeRef node, DungeonMode mode) =>
+        new(" Highest adventure map playable is wrong " + node + " is " + mode);
+}
+
+/// <summary>Every key type has a key configuration and a purchase info.</summary>
+public sealed class ValidateKeyConfigLogic : ConfigValidator
+{
+    public ValidateKeyConfigLogic(MainCharacterData mainCharacterData, ConfigManager configManager)
+        : base(mainCharacterData, configManager)
+    {
+    }
+
+    protected override void Validate()
+    {
+        var keyConfig = configManager.KeyConfig;
+        foreach (var type in KeyConfig.KeyTypesFromNames(Enum.GetNames<KeyType>()))
+        {
+            if (keyConfig.KeyConfigFor(type) is null) throw new InvalidOperationException("Not found key config for " + type);
+            if (keyConfig.PurchaseInfoFor(type) is null) throw new InvalidOperationException("Not found key purchase info " + type);
+        }
+    }
+}
+
+/// <summary>Level operations of the result screen and the resources bar.</summary>
+public static class LevelUtils
+{
+    public static readonly IReadOnlyList<int> LEVEL_STEPS = [0, 10, 10];
+
+    /// <summary>The number of levels of the character's group; 1 when the group has no table.</summary>
+    public static int MaxLevel(ConfigManager configManager, CharacterKey character)
+    {
+        var count = configManager.CharacterLevelConfig.LevelCount(character, out var found);
+        return found ? count : 1;
+    }
+
+    public static bool IsMaxLevel(ConfigManager configManager, CharacterKey character, int level) =>
+        level == MaxLevel(configManager, character);
+
+    /// <summary>Whole levels plus the fraction of the next, by <see cref="LEVEL_STEPS"/>.</summary>
+    public static float LevelFromPoints(int points)
+    {
+        int remaining = points, whole = 0;
+        float fraction = 0f;
+        for (int i = 0; i < LEVEL_STEPS.Count; i++)
+        {
+            int step = LEVEL_STEPS[i];
+            if (remaining < step)
+            {
+                fraction = remaining / (float)step;
+            }
+            else
+            {
+                remaining -= step;
+                whole = i + 1;
+            }
+        }
+        return whole + fraction;
+    }
+}
+
+/// <summary>A countdown that calls an action at a fixed interval; at most one call per update.</summary>
+public sealed class RepeatTimer
+{
+    private readonly float _interval;
+    private readonly Action _callback;
+
+    public RepeatTimer(float interval, bool fireAtOnce, Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        _interval = interval;
+        _callback = callback;
+        Remaining = fireAtOnce ? 0f : interval;
+    }
+
+    public float Interval => _interval;
+    public float Remaining { get; private set; }
+
+    public void Update(float elapsed)
+    {
+        Remaining -= elapsed;
+        if (Remaining > 0f) return;
+        // The overshoot is dropped.
+        Remaining = _interval;
+        _callback();
+    }
+}
