@@ -1,0 +1,562 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Kelvaron.Engine;
+
+/// <summary>
+/// Plays clips by name on the bones below its object: play, cross-fade, queued play and queued cross-fade
+/// (queued copies are extra states named "&lt;name&gt; - Queued"), stop, and blending by weight. States keep
+/// the order in which they were added; the states advance after the frame's update of behaviours.
+/// </summary>
+public sealed class Animation : Behaviour, IEnumerable<AnimationState>
+{
+    private const int PropsPerBone = 9;
+
+    private readonly List<AnimationState> _states = new();
+    private readonly Dictionary<AnimationClip, (int version, int[] slots)> _bindings = new();
+    private readonly Dictionary<Transform, int> _boneIndex = new();
+    private readonly List<Transform> _bones = new();
+    private float[] _bind = Array.Empty<float>();
+    private float[] _acc = Array.Empty<float>();
+    private float[] _weight = Array.Empty<float>();
+    private readonly List<AnimationEvent> _firing = new();
+    private readonly List<AnimationState> _snapshot = new();
+    private AnimationClip? _clip;
+
+    /// <summary>The default clip, played by <see cref="Play()"/> and on enable when <see cref="PlayAutomatically"/>.</summary>
+    public AnimationClip? Clip
+    {
+        get => _clip;
+        set
+        {
+            _clip = value;
+            if (value is not null && GetState(value.Name) is null) AddClip(value, value.Name);
+        }
+    }
+
+    public bool PlayAutomatically { get; set; } = true;
+
+    /// <summary>Wrap mode of states whose own mode is Default.</summary>
+    public WrapMode WrapMode { get; set; } = WrapMode.Default;
+
+    public AnimationCullingType CullingType { get; set; } = AnimationCullingType.AlwaysAnimate;
+
+    /// <summary>Raised for every clip event reached, after the receivers on the object.</summary>
+    public event Action<AnimationEvent>? EventFired;
+
+    /// <summary>The states in the component's order, queued copies included.</summary>
+    public IReadOnlyList<AnimationState> States => _states;
+
+    public AnimationState? this[string name] => GetState(name);
+
+    /// <summary>Any state is playing.</summary>
+    public bool IsPlayingAny
+    {
+        get
+        {
+            foreach (var s in _states)
+            {
+                if (s.Enabled && !s.Queued) return true;
+            }
+            return false;
+        }
+    }
+
+    public int GetClipCount() => _states.Count(s => !s.IsQueuedCopy);
+
+    public void AddClip(AnimationClip clip, string newName)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        var existing = GetState(newName);
+        if (existing is not null) _states.Remove(existing);
+        _states.Add(new AnimationState(this, clip, newName) { OriginName = newName });
+    }
+
+    public void RemoveClip(string name)
+    {
+        _states.RemoveAll(s => s.Name == name || (s.IsQueuedCopy && s.OriginName == name));
+    }
+
+    public AnimationClip? GetClip(string name) => GetState(name)?.Clip;
+
+    private AnimationState? GetState(string name)
+    {
+        foreach (var s in _states)
+        {
+            if (s.Name == name) return s;
+        }
+        return null;
+    }
+
+    /// <summary>The named state, or a queued copy of it, is playing.</summary>
+    public bool IsPlaying(string name)
+    {
+        foreach (var s in _states)
+        {
+            if (!s.Enabled || s.Queued) continue;
+            if (s.Name == name || (s.IsQueuedCopy && s.OriginName == name)) return true;
+        }
+        return false;
+    }
+
+    // ------------------------------------------------------------------ control
+
+    public bool Play(PlayMode mode = PlayMode.StopSameLayer) => _clip is not null && Play(_clip.Name, mode);
+
+    /// <summary>Play a state at full weight, stopping the others of its layer (or all). A playing state is not rewound.</summary>
+    public bool Play(string name, PlayMode mode = PlayMode.StopSameLayer)
+    {
+        var s = GetState(name);
+        if (s is null) return false;
+        PlayState(s, mode);
+        return true;
+    }
+
+    /// <summary>Fade a state in over <paramref name="fadeLength"/> seconds while the others of its layer fade out.</summary>
+    public void CrossFade(string name, float fadeLength = 0.3f, PlayMode mode = PlayMode.StopSameLayer)
+    {
+        var s = GetState(name);
+        if (s is null) return;
+        CrossFadeState(s, fadeLength, mode);
+    }
+
+    /// <summary>Fade a state's weight towards a target without touching the others.</summary>
+    public void Blend(string name, float targetWeight = 1f, float fadeLength = 0.3f)
+    {
+        var s = GetState(name);
+        if (s is null) return;
+        if (!s.Enabled)
+        {
+            s.Enabled = true;
+            s.Weight = 0;
+        }
+        StartFade(s, targetWeight, fadeLength, stopWhenFaded: false);
+    }
+
+    public AnimationState? PlayQueued(string name, QueueMode queue = QueueMode.CompleteOthers, PlayMode mode = PlayMode.StopSameLayer) =>
+        Enqueue(name, 0f, queue, mode);
+
+    public AnimationState? CrossFadeQueued(string name, float fadeLength = 0.3f, QueueMode queue = QueueMode.CompleteOthers,
+        PlayMode mode = PlayMode.StopSameLayer) =>
+        Enqueue(name, MathF.Max(0f, fadeLength), queue, mode);
+
+    /// <summary>Stop every state (time back to 0) and drop queued copies.</summary>
+    public void Stop()
+    {
+        for (int i = _states.Count - 1; i >= 0; i--) StopState(_states[i]);
+    }
+
+    /// <summary>Stop a state and its queued copies.</summary>
+    public void Stop(string name)
+    {
+        for (int i = _states.Count - 1; i >= 0; i--)
+        {
+            var s = _states[i];
+            if (s.Name == name || (s.IsQueuedCopy && s.OriginName == name)) StopState(s);
+        }
+    }
+
+    public void Rewind(string name)
+    {
+        var s = GetState(name);
+        if (s is not null) s.Time = 0;
+    }
+
+    public void Rewind()
+    {
+        foreach (var s in _states) s.Time = 0;
+    }
+
+    /// <summary>Pose the bones for the current states now.</summary>
+    public void Sample() => ApplyPose();
+
+    public IEnumerator<AnimationState> GetEnumerator() => _states.ToList().GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    private void PlayState(AnimationState s, PlayMode mode)
+    {
+        StopOthers(s, mode);
+        s.Enabled = true;
+        s.Weight = 1f;
+        s.TargetWeight = 1f;
+        s.FadeSpeed = 0;
+        s.StopWhenFaded = false;
+    }
+
+    private void CrossFadeState(AnimationState s, float fadeLength, PlayMode mode)
+    {
+        if (fadeLength <= 0)
+        {
+            PlayState(s, mode);
+            return;
+        }
+        foreach (var other in _states.ToArray())
+        {
+            if (other == s || !other.Enabled || other.Queued) continue;
+            if (mode == PlayMode.StopSameLayer && other.Layer != s.Layer) continue;
+            StartFade(other, 0f, fadeLength, stopWhenFaded: true);
+        }
+        if (!s.Enabled)
+        {
+            s.Enabled = true;
+            s.Weight = 0f;
+        }
+        StartFade(s, 1f, fadeLength, stopWhenFaded: false);
+    }
+
+    private static void StartFade(AnimationState s, float target, float fadeLength, bool stopWhenFaded)
+    {
+        s.TargetWeight = target;
+        s.StopWhenFaded = stopWhenFaded;
+        float distance = MathF.Abs(target - s.Weight);
+        if (fadeLength <= 0 || distance <= 0)
+        {
+            s.Weight = target;
+            s.FadeSpeed = 0;
+            if (stopWhenFaded && target <= 0) s.Owner.StopState(s);
+            return;
+        }
+        s.FadeSpeed = distance / fadeLength;
+    }
+
+    private void StopOthers(AnimationState s, PlayMode mode)
+    {
+        for (int i = _states.Count - 1; i >= 0; i--)
+        {
+            var other = _states[i];
+            if (other == s || other.Queued) continue;
+            if (mode == PlayMode.StopSameLayer && other.Layer != s.Layer) continue;
+            if (other.Enabled) StopState(other);
+        }
+    }
+
+    private AnimationState? Enqueue(string name, float fade, QueueMode queue, PlayMode mode)
+    {
+        var original = GetState(name);
+        if (original is null) return null;
+        var copy = new AnimationState(this, original.Clip, name + " - Queued")
+        {
+            IsQueuedCopy = true,
+            OriginName = name,
+            WrapMode = original.WrapMode,
+            Speed = original.Speed,
+            Layer = original.Layer,
+            QueueMode = queue,
+            QueuePlayMode = mode,
+            QueueFade = fade,
+        };
+        _states.Add(copy);
+        if (queue == QueueMode.PlayNow) StartQueued(copy);
+        else copy.Queued = true;
+        return copy;
+    }
+
+    private void StartQueued(AnimationState copy)
+    {
+        copy.Queued = false;
+        copy.QueuedStarted = true;
+        if (copy.QueueFade > 0) CrossFadeState(copy, copy.QueueFade, copy.QueuePlayMode);
+        else PlayState(copy, copy.QueuePlayMode);
+    }
+
+    internal void StopState(AnimationState s)
+    {
+        s.Enabled = false;
+        s.Time = 0;
+        s.Weight = 0;
+        s.FadeSpeed = 0;
+        s.StopWhenFaded = false;
+        if (s.IsQueuedCopy) _states.Remove(s);
+    }
+
+    // ------------------------------------------------------------------ frame
+
+    protected override void OnEnable()
+    {
+        var host = Host ?? EngineHost.Current;
+        if (host is not null) AnimationSystem.Of(host).Add(this);
+        if (PlayAutomatically && _clip is not null) Play();
+    }
+
+    protected override void OnDisable()
+    {
+        var host = Host ?? EngineHost.Current;
+        if (host is not null) AnimationSystem.Of(host).Remove(this);
+    }
+
+    /// <summary>Advance every playing state by dt seconds, fire events, start queued plays and pose the bones.</summary>
+    public void Advance(float dt)
+    {
+        if (_states.Count == 0) return;
+        var snapshot = _snapshot;
+        snapshot.Clear();
+        snapshot.AddRange(_states);
+        foreach (var s in snapshot)
+        {
+            s.EndedThisFrame = false;
+            if (!s.Enabled || s.Queued) continue;
+            float prev = s.Time;
+            s.Time += dt * s.Speed;
+            if (s.FadeSpeed > 0)
+            {
+                float step = s.FadeSpeed * dt;
+                if (MathF.Abs(s.TargetWeight - s.Weight) <= step)
+                {
+                    s.Weight = s.TargetWeight;
+                    s.FadeSpeed = 0;
+                }
+                else
+                {
+                    s.Weight += s.Weight < s.TargetWeight ? step : -step;
+                }
+            }
+            if (s.EffectiveWrap == WrapMode.Once && s.Length >= 0)
+            {
+                if ((s.Speed > 0 && s.Time >= s.Length) || (s.Speed < 0 && s.Time <= 0 && prev > 0))
+                    s.EndedThisFrame = true;
+            }
+            FireEvents(s, prev, s.Time);
+        }
+
+        ApplyPose();
+
+        foreach (var s in snapshot)
+        {
+            if (!_states.Contains(s)) continue;
+            if (s.EndedThisFrame || (s.StopWhenFaded && s.Weight <= 0 && s.FadeSpeed == 0)) StopState(s);
+        }
+        StartReadyQueued();
+    }
+
+    private void StartReadyQueued()
+    {
+        for (int i = 0; i < _states.Count; i++)
+        {
+            var q = _states[i];
+            if (!q.Queued) continue;
+            if (!OthersComplete(q)) return; // one queue: later copies wait for this one
+            StartQueued(q);
+            return;
+        }
+    }
+
+    private bool OthersComplete(AnimationState q)
+    {
+        foreach (var s in _states)
+        {
+            if (s == q || !s.Enabled || s.Queued || s.Layer != q.Layer) continue;
+            if (s.StopWhenFaded) continue; // already on its way out
+            if (s.EffectiveWrap != WrapMode.Once || s.Speed == 0) return false;
+            float remaining = s.Speed > 0 ? (s.Length - s.Time) / s.Speed : s.Time / -s.Speed;
+            if (remaining > q.QueueFade + 1e-5f) return false;
+        }
+        return true;
+    }
+
+    private void FireEvents(AnimationState s, float from, float to)
+    {
+        var events = s.Clip.Events;
+        if (events.Count == 0 || from == to) return;
+        float len = s.Length;
+        _firing.Clear();
+        bool looping = s.EffectiveWrap is WrapMode.Loop && len > 0;
+        if (to > from)
+        {
+            if (looping)
+            {
+                int c0 = (int)MathF.Floor(from / len), c1 = (int)MathF.Floor(to / len);
+                for (int c = c0; c <= c1 && c - c0 < 8; c++)
+                {
+                    foreach (var e in events)
+                    {
+                        float at = e.Time + c * len;
+                        if ((at > from || (from == 0 && at == 0)) && at <= to) _firing.Add(e);
+                    }
+                }
+            }
+            else
+            {
+                foreach (var e in events)
+                {
+                    if ((e.Time > from || (from == 0 && e.Time == 0)) && e.Time <= to) _firing.Add(e);
+                }
+            }
+        }
+        else
+        {
+            foreach (var e in events)
+            {
+                if (e.Time < from && e.Time >= to) _firing.Add(e);
+            }
+        }
+        if (_firing.Count == 0) return;
+        var receivers = GameObject.GetComponents<IAnimationEventReceiver>();
+        foreach (var e in _firing.ToArray())
+        {
+            e.AnimationState = s;
+            foreach (var r in receivers)
+            {
+                if (r is Behaviour b && !b.IsActiveAndEnabled) continue;
+                try { r.OnAnimationEvent(e); }
+                catch (Exception ex) { Log.Exception(ex); }
+            }
+            try { EventFired?.Invoke(e); }
+            catch (Exception ex) { Log.Exception(ex); }
+        }
+    }
+
+    // ------------------------------------------------------------------ pose
+
+    private int[] Bind(AnimationClip clip)
+    {
+        if (_bindings.TryGetValue(clip, out var b) && b.version == clip.Version) return b.slots;
+        var curves = clip.Curves;
+        var slots = new int[curves.Count];
+        for (int i = 0; i < curves.Count; i++)
+        {
+            var c = curves[i];
+            var bone = c.Path.Length == 0 ? Transform : Transform.Find(c.Path);
+            slots[i] = bone is null ? -1 : BoneIndex(bone) * PropsPerBone + (int)c.Property;
+        }
+        _bindings[clip] = (clip.Version, slots);
+        return slots;
+    }
+
+    private int BoneIndex(Transform bone)
+    {
+        if (_boneIndex.TryGetValue(bone, out int i)) return i;
+        i = _bones.Count;
+        _bones.Add(bone);
+        _boneIndex[bone] = i;
+        int n = _bones.Count * PropsPerBone;
+        Array.Resize(ref _bind, n);
+        Array.Resize(ref _acc, n);
+        Array.Resize(ref _weight, n);
+        var p = bone.LocalPosition;
+        var e = EulerMath.ToEuler(bone.LocalRotation);
+        var s = bone.LocalScale;
+        int o = i * PropsPerBone;
+        _bind[o] = p.X; _bind[o + 1] = p.Y; _bind[o + 2] = p.Z;
+        _bind[o + 3] = Signed(e.X); _bind[o + 4] = Signed(e.Y); _bind[o + 5] = Signed(e.Z);
+        _bind[o + 6] = s.X; _bind[o + 7] = s.Y; _bind[o + 8] = s.Z;
+        return i;
+    }
+
+    private static float Signed(float deg) => deg > 180f ? deg - 360f : deg;
+
+    private void ApplyPose()
+    {
+        // Bind every playing clip first (binding can grow the bone arrays).
+        bool any = false;
+        foreach (var s in _states)
+        {
+            if (!s.Enabled || s.Queued || s.Weight <= 0) continue;
+            Bind(s.Clip);
+            any = true;
+        }
+        if (!any) return;
+        Array.Clear(_acc);
+        Array.Clear(_weight);
+
+        // Higher layers take their weight first; lower layers share what is left.
+        int maxLayer = int.MinValue, minLayer = int.MaxValue;
+        foreach (var s in _states)
+        {
+            if (!s.Enabled || s.Queued || s.Weight <= 0) continue;
+            maxLayer = Math.Max(maxLayer, s.Layer);
+            minLayer = Math.Min(minLayer, s.Layer);
+        }
+        float remaining = 1f;
+        for (int layer = maxLayer; layer >= minLayer && remaining > 0; layer--)
+        {
+            float total = 0;
+            foreach (var s in _states)
+            {
+                if (s.Enabled && !s.Queued && s.Weight > 0 && s.Layer == layer) total += s.Weight;
+            }
+            if (total <= 0) continue;
+            float scale = total > remaining ? remaining / total : 1f;
+            foreach (var s in _states)
+            {
+                if (!s.Enabled || s.Queued || s.Weight <= 0 || s.Layer != layer) continue;
+                float w = s.Weight * scale;
+                float t = s.SampleTime;
+                var slots = Bind(s.Clip);
+                var curves = s.Clip.Curves;
+                for (int i = 0; i < slots.Length; i++)
+                {
+                    int slot = slots[i];
+                    if (slot < 0) continue;
+                    _acc[slot] += curves[i].Curve.Evaluate(t) * w;
+                    _weight[slot] += w;
+                }
+            }
+            remaining -= MathF.Min(total, remaining);
+            if (layer == int.MinValue) break;
+        }
+
+        for (int b = 0; b < _bones.Count; b++)
+        {
+            int o = b * PropsPerBone;
+            var bone = _bones[b];
+            if (bone.IsDestroyed) continue;
+            if (_weight[o] > 0 || _weight[o + 1] > 0 || _weight[o + 2] > 0)
+            {
+                var cur = bone.LocalPosition;
+                bone.LocalPosition = new Vector3(Blend(o, cur.X), Blend(o + 1, cur.Y), Blend(o + 2, cur.Z));
+            }
+            if (_weight[o + 3] > 0 || _weight[o + 4] > 0 || _weight[o + 5] > 0)
+            {
+                bone.LocalRotation = EulerMath.FromEuler(Blend(o + 3, _bind[o + 3]), Blend(o + 4, _bind[o + 4]), Blend(o + 5, _bind[o + 5]));
+            }
+            if (_weight[o + 6] > 0 || _weight[o + 7] > 0 || _weight[o + 8] > 0)
+            {
+                var cur = bone.LocalScale;
+                bone.LocalScale = new Vector3(Blend(o + 6, cur.X), Blend(o + 7, cur.Y), Blend(o + 8, cur.Z));
+            }
+        }
+    }
+
+    /// <summary>The weighted value of a property; a total weight under 1 leaves the rest to the bind pose.</summary>
+    private float Blend(int slot, float unanimated)
+    {
+        float w = _weight[slot];
+        if (w <= 0) return unanimated;
+        if (w >= 0.9999f) return _acc[slot] / w;
+        return _acc[slot] + _bind[slot] * (1f - w);
+    }
+}
+
+/// <summary>The animations of one host, advanced once per frame after the update of behaviours.</summary>
+internal sealed class AnimationSystem
+{
+    private readonly List<Animation> _animations = new();
+
+    private AnimationSystem(EngineHost host) => host.Updated += Tick;
+
+    public static AnimationSystem Of(EngineHost host) => HostSystems<AnimationSystem>.Get(host, h => new AnimationSystem(h));
+
+    public int Count => _animations.Count;
+
+    public void Add(Animation a)
+    {
+        if (!_animations.Contains(a)) _animations.Add(a);
+    }
+
+    public void Remove(Animation a) => _animations.Remove(a);
+
+    private readonly List<Animation> _tick = new();
+
+    private void Tick(float dt)
+    {
+        _tick.Clear();
+        _tick.AddRange(_animations);
+        foreach (var a in _tick)
+        {
+            if (!a.IsActiveAndEnabled) continue;
+            try { a.Advance(dt); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+
+namespace Kelvaron.Engine;
+
+/// <summary>A transform property a clip can drive on a bone.</summary>
+public enum AnimatedProperty
+{
+    LocalPositionX, LocalPositionY, LocalPositionZ,
+    /// <summary>Local Euler angles in degrees.</summary>
+    LocalEulerX, LocalEulerY, LocalEulerZ,
+    LocalScaleX, LocalScaleY, LocalScaleZ,
+}
+
+/// <summary>A call a clip makes at one of its times (handed to <see cref="IAnimationEventReceiver"/>s).</summary>
+public sealed class AnimationEvent
+{
+    public float Time { get; set; }
+    public string FunctionName { get; set; } = string.Empty;
+    public string StringParameter { get; set; } = string.Empty;
+    public float FloatParameter { get; set; }
+    public int IntParameter { get; set; }
+
+    /// <summary>The state that fired the event (set while it is delivered).</summary>
+    public AnimationState? AnimationState { get; internal set; }
+}
+
+/// <summary>A component that hears the events of the clips played by the animation on its object.</summary>
+public interface IAnimationEventReceiver
+{
+    void OnAnimationEvent(AnimationEvent animationEvent);
+}
+
+/// <summary>One curve of a clip: a property of the bone at a path below the animated object ("" is the object itself).</summary>
+public sealed record ClipCurve(string Path, AnimatedProperty Property, AnimationCurve Curve);
+
+/// <summary>Named curves on bones over a length of time, with events.</summary>
+public sealed class AnimationClip
+{
+    private readonly List<ClipCurve> _curves = new();
+    private readonly List<AnimationEvent> _events = new();
+    private float? _length;
+
+    public AnimationClip(string name = "Clip") => Name = name;
+
+    public string Name { get; set; }
+
+    /// <summary>Frames per second the clip was keyed at.</summary>
+    public float FrameRate { get; set; } = 30f;
+
+    public WrapMode WrapMode { get; set; } = WrapMode.Default;
+
+    public bool Legacy { get; set; } = true;
+
+    /// <summary>Seconds: the set length, else the time of the last key.</summary>
+    public float Length
+    {
+        get
+        {
+            if (_length is { } l) return l;
+            float max = 0;
+            foreach (var c in _curves)
+            {
+                if (c.Curve.Length > 0) max = MathF.Max(max, c.Curve[c.Curve.Length - 1].Time);
+            }
+            return max;
+        }
+        set => _length = value;
+    }
+
+    public IReadOnlyList<ClipCurve> Curves => _curves;
+
+    public IReadOnlyList<AnimationEvent> Events => _events;
+
+    /// <summary>Set (or replace) the curve of a bone property.</summary>
+    public void SetCurve(string relativePath, AnimatedProperty property, AnimationCurve curve)
+    {
+        _curves.RemoveAll(c => c.Path == relativePath && c.Property == property);
+        _curves.Add(new ClipCurve(relativePath, property, curve));
+        Version++;
+    }
+
+    public void ClearCurves()
+    {
+        _curves.Clear();
+        Version++;
+    }
+
+    public void AddEvent(AnimationEvent e)
+    {
+        _events.Add(e);
+        _events.Sort(static (a, b) => a.Time.CompareTo(b.Time));
+    }
+
+    internal int Version;
+
+    /// <summary>Pose an object as this clip does at a time (no blending).</summary>
+    public void SampleAnimation(GameObject target, float time)
+    {
+        foreach (var c in _curves)
+        {
+            var bone = c.Path.Length == 0 ? target.Transform : target.Transform.Find(c.Path);
+            if (bone is null) continue;
+            AnimationPose.Write(bone, c.Property, c.Curve.Evaluate(time));
+        }
+    }
+}
+
+internal static class AnimationPose
+{
+    public static float Read(Transform t, AnimatedProperty p, Vector3 euler) => p switch
+    {
+        AnimatedProperty.LocalPositionX => t.LocalPosition.X,
+        AnimatedProperty.LocalPositionY => t.LocalPosition.Y,
+        AnimatedProperty.LocalPositionZ => t.LocalPosition.Z,
+        AnimatedProperty.LocalEulerX => euler.X,
+        AnimatedProperty.LocalEulerY => euler.Y,
+        AnimatedProperty.LocalEulerZ => euler.Z,
+        AnimatedProperty.LocalScaleX => t.LocalScale.X,
+        AnimatedProperty.LocalScaleY => t.LocalScale.Y,
+        _ => t.LocalScale.Z,
+    };
+
+    public static void Write(Transform t, AnimatedProperty p, float v)
+    {
+        switch (p)
+        {
+            case AnimatedProperty.LocalPositionX: t.LocalPosition = t.LocalPosition with { X = v }; break;
+            case AnimatedProperty.LocalPositionY: t.LocalPosition = t.LocalPosition with { Y = v }; break;
+            case AnimatedProperty.LocalPositionZ: t.LocalPosition = t.LocalPosition with { Z = v }; break;
+            case AnimatedProperty.LocalScaleX: t.LocalScale = t.LocalScale with { X = v }; break;
+            case AnimatedProperty.LocalScaleY: t.LocalScale = t.LocalScale with { Y = v }; break;
+            case AnimatedProperty.LocalScaleZ: t.LocalScale = t.LocalScale with { Z = v }; break;
+            default:
+            {
+                var e = EulerMath.ToEuler(t.LocalRotation);
+                if (p == AnimatedProperty.LocalEulerX) e.X = v;
+                else if (p == AnimatedProperty.LocalEulerY) e.Y = v;
+                else e.Z = v;
+                t.LocalRotation = EulerMath.FromEuler(e);
+                break;
+            }
+        }
+    }
+}
