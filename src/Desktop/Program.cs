@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Reflection;
 using Kelvaron.Engine;
 
 namespace Kelvaron.Desktop;
@@ -9,11 +10,14 @@ public static class Program
     {
         var headless = new Option<bool>("--headless") { Description = "Run the engine loop without a window" };
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames" };
-        var scene = new Option<string?>("--scene") { Description = "Scene to open at start (developer scenes included)" };
+        var scene = new Option<string?>("--scene") { Description = "Scene to open at start (developer scenes need --developer)" };
         var developer = new Option<bool>("--developer") { Description = "Developer mode: dev tools and gallery scenes" };
         var dataDir = new Option<string?>("--data-dir") { Description = "User data folder (default: KELVARON_DATA_DIR or the per-user data folder)" };
+        var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280 };
+        var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720 };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save frame N (--frames N, default 1) as a PNG at this path and exit" };
 
-        var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir };
+        var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir, width, height, screenshot };
         int exitCode = 0;
         root.SetAction(result =>
         {
@@ -24,6 +28,9 @@ public static class Program
                 Scene = result.GetValue(scene),
                 Developer = result.GetValue(developer),
                 DataDirectory = result.GetValue(dataDir),
+                Width = result.GetValue(width),
+                Height = result.GetValue(height),
+                Screenshot = result.GetValue(screenshot),
             };
             exitCode = Run(options);
         });
@@ -31,16 +38,47 @@ public static class Program
         return parse != 0 ? parse : exitCode;
     }
 
+    /// <summary>The assemblies whose scene builders are registered: this executable's galleries and the game's scenes.</summary>
+    public static Assembly[] SceneAssemblies() =>
+        new[] { typeof(Program).Assembly, Assembly.Load(new AssemblyName("Kelvaron.Game")) };
+
     public static int Run(DesktopOptions options)
     {
         Log.WriteToConsole = true;
+        if (options.Width <= 0 || options.Height <= 0 || options.Frames is < 0)
+        {
+            Log.Error("--width, --height and --frames must be positive");
+            return 2;
+        }
+        if (options.Headless && options.Screenshot is not null)
+        {
+            Log.Error("--screenshot needs a window; leave out --headless");
+            return 2;
+        }
         try
         {
             using var host = new EngineHost(new EngineHostOptions { DataDirectory = options.DataDirectory });
-            if (options.Scene is { } sceneName && host.Scenes.LoadScene(sceneName) is null) return 2;
-            if (options.Headless) return HeadlessRunner.Run(host, options);
-            Log.Error("The window host is not available yet; run with --headless");
-            return 1;
+            host.Screen.Width = options.Width;
+            host.Screen.Height = options.Height;
+            var assemblies = SceneAssemblies();
+            SceneCatalog.RegisterAll(host.Scenes, options.Developer, assemblies);
+            if (options.Scene is { } name && !options.Developer && IsDeveloperScene(name, assemblies))
+            {
+                Log.Error($"Scene '{name}' is a developer scene; run with --developer to open it");
+                return 2;
+            }
+            if (options.Headless)
+            {
+                if (!LoadStartScene(host, options)) return 2;
+                return HeadlessRunner.Run(host, options);
+            }
+            using var window = new WindowHost(host, options);
+            if (!window.Open()) return 1;
+            // Scenes are built once the window's font measures text, so layout matches what is drawn.
+            if (!LoadStartScene(host, options)) return 2;
+            int code = window.Run();
+            host.Quit();
+            return code;
         }
         catch (Exception e)
         {
@@ -48,15 +86,48 @@ public static class Program
             return 1;
         }
     }
+
+    private static bool LoadStartScene(EngineHost host, DesktopOptions options) =>
+        options.Scene is not { } name || host.Scenes.LoadScene(name) is not null;
+
+    /// <summary>Whether a scene name belongs to a builder marked developer-only.</summary>
+    public static bool IsDeveloperScene(string name, IEnumerable<Assembly> assemblies)
+    {
+        foreach (var asm in assemblies)
+        {
+            foreach (var type in asm.GetTypes())
+            {
+                foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+                {
+                    if (m.GetCustomAttribute<SceneBuilderAttribute>() is { DeveloperOnly: true } attr && attr.Name == name) return true;
+                }
+            }
+        }
+        return false;
+    }
 }
 
 public sealed class DesktopOptions
 {
     public bool Headless { get; init; }
+
+    /// <summary>Frames to run; null: until the window closes (600 headless).</summary>
     public int? Frames { get; init; }
+
     public string? Scene { get; init; }
     public bool Developer { get; init; }
     public string? DataDirectory { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+
+    /// <summary>Save frame <see cref="Frames"/> (default 1) to this PNG path and exit.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Open the window hidden (in-process tests).</summary>
+    public bool HiddenWindow { get; init; }
+
+    /// <summary>Do not open the sound device (in-process tests).</summary>
+    public bool NoAudio { get; init; }
 }
 
 /// <summary>Runs frames without a window at a fixed step of 1/60 s.</summary>

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Kelvaron.Engine;
+
+namespace Kelvaron.Desktop.Rendering;
+
+/// <summary>Vertices of a primitive before it is uploaded: positions, normals, uvs and triangle indices.</summary>
+public sealed class MeshData
+{
+    public List<Vector3> Positions { get; } = new();
+    public List<Vector3> Normals { get; } = new();
+    public List<Vector2> Uvs { get; } = new();
+    public List<ushort> Indices { get; } = new();
+
+    public int Add(Vector3 p, Vector3 n, Vector2 uv)
+    {
+        Positions.Add(p);
+        Normals.Add(n);
+        Uvs.Add(uv);
+        return Positions.Count - 1;
+    }
+
+    public void Triangle(int a, int b, int c)
+    {
+        Indices.Add((ushort)a);
+        Indices.Add((ushort)b);
+        Indices.Add((ushort)c);
+    }
+}
+
+/// <summary>
+/// The shapes of <see cref="PrimitiveMesh"/>, centred on the object's origin, before the transform's scale:
+/// Box 1×1×1; Sphere diameter 1; Capsule diameter 1, height 2 (along y); Cylinder diameter 1, height 2 (along y);
+/// Plane 1×1 in x–z facing +y; Quad 1×1 in x–y facing −z (towards a camera looking down +z).
+/// </summary>
+public static class PrimitiveMeshes
+{
+    private const int Segments = 32;
+    private const int Rings = 16;
+
+    public static MeshData Build(PrimitiveMesh kind) => kind switch
+    {
+        PrimitiveMesh.Box => Box(),
+        PrimitiveMesh.Sphere => Capsule(0.5f, 0f),
+        PrimitiveMesh.Capsule => Capsule(0.5f, 1f),
+        PrimitiveMesh.Cylinder => Cylinder(0.5f, 2f),
+        PrimitiveMesh.Plane => Plane(),
+        PrimitiveMesh.Quad => Quad(),
+        _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+    };
+
+    private static MeshData Box()
+    {
+        var m = new MeshData();
+        Span<Vector3> axes = stackalloc Vector3[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+        foreach (var n in axes)
+        {
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.Cross(Vector3.UnitY, n);
+            var v = Vector3.Cross(n, u);
+            var c = n * 0.5f;
+            int a = m.Add(c - u * 0.5f - v * 0.5f, n, new Vector2(0, 1));
+            int b = m.Add(c + u * 0.5f - v * 0.5f, n, new Vector2(1, 1));
+            int d = m.Add(c + u * 0.5f + v * 0.5f, n, new Vector2(1, 0));
+            int e = m.Add(c - u * 0.5f + v * 0.5f, n, new Vector2(0, 0));
+            m.Triangle(a, b, d);
+            m.Triangle(a, d, e);
+        }
+        return m;
+    }
+
+    /// <summary>A sphere split at the equator with <paramref name="middle"/> of straight wall between the halves.</summary>
+    private static MeshData Capsule(float radius, float middle)
+    {
+        var m = new MeshData();
+        int half = Rings / 2;
+        int rows = Rings + 2; // the equator ring appears twice when the halves are pulled apart
+        for (int r = 0; r < rows; r++)
+        {
+            int ring = r <= half ? r : r - 1;
+            float phi = MathF.PI * ring / Rings; // 0 at the top pole
+            float y = MathF.Cos(phi) * radius + (r <= half ? middle / 2 : -middle / 2);
+            float ringRadius = MathF.Sin(phi) * radius;
+            for (int s = 0; s <= Segments; s++)
+            {
+                float theta = MathF.Tau * s / Segments;
+                var dir = new Vector3(MathF.Cos(theta) * MathF.Sin(phi), MathF.Cos(phi), MathF.Sin(theta) * MathF.Sin(phi));
+                m.Add(new Vector3(MathF.Cos(theta) * ringRadius, y, MathF.Sin(theta) * ringRadius), Vector3.Normalize(dir),
+                    new Vector2((float)s / Segments, (float)r / (rows - 1)));
+            }
+        }
+        int stride = Segments + 1;
+        for (int r = 0; r < rows - 1; r++)
+        {
+            if (middle == 0 && r == half) continue; // the two equator rows coincide on a sphere
+            for (int s = 0; s < Segments; s++)
+            {
+                int a = r * stride + s, b = a + 1, c = a + stride, d = c + 1;
+                m.Triangle(a, c, b);
+                m.Triangle(b, c, d);
+            }
+        }
+        return m;
+    }
+
+    private static MeshData Cylinder(float radius, float height)
+    {
+        var m = new MeshData();
+        float top = height / 2, bottom = -height / 2;
+        for (int s = 0; s <= Segments; s++)
+        {
+            float theta = MathF.Tau * s / Segments;
+            var n = new Vector3(MathF.Cos(theta), 0, MathF.Sin(theta));
+            m.Add(new Vector3(n.X * radius, top, n.Z * radius), n, new Vector2((float)s / Segments, 0));
+            m.Add(new Vector3(n.X * radius, bottom, n.Z * radius), n, new Vector2((float)s / Segments, 1));
+        }
+        for (int s = 0; s < Segments; s++)
+        {
+            int a = s * 2, b = a + 1, c = a + 2, d = a + 3;
+            m.Triangle(a, c, b);
+            m.Triangle(b, c, d);
+        }
+        foreach (var (y, ny) in new[] { (top, 1f), (bottom, -1f) })
+        {
+            var n = new Vector3(0, ny, 0);
+            int centre = m.Add(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
+            int first = m.Positions.Count;
+            for (int s = 0; s <= Segments; s++)
+            {
+                float theta = MathF.Tau * s / Segments;
+                m.Add(new Vector3(MathF.Cos(theta) * radius, y, MathF.Sin(theta) * radius), n,
+                    new Vector2(0.5f + MathF.Cos(theta) / 2, 0.5f + MathF.Sin(theta) / 2));
+            }
+            for (int s = 0; s < Segments; s++) m.Triangle(centre, first + s, first + s + 1);
+        }
+        return m;
+    }
+
+    private static MeshData Plane()
+    {
+        var m = new MeshData();
+        var n = Vector3.UnitY;
+        int a = m.Add(new Vector3(-0.5f, 0, -0.5f), n, new Vector2(0, 1));
+        int b = m.Add(new Vector3(0.5f, 0, -0.5f), n, new Vector2(1, 1));
+        int c = m.Add(new Vector3(0.5f, 0, 0.5f), n, new Vector2(1, 0));
+        int d = m.Add(new Vector3(-0.5f, 0, 0.5f), n, new Vector2(0, 0));
+        m.Triangle(a, c, b);
+        m.Triangle(a, d, c);
+        return m;
+    }
+
+    private static MeshData Quad()
+    {
+        var m = new MeshData();
+        var n = -Vector3.UnitZ;
+        int a = m.Add(new Vector3(-0.5f, -0.5f, 0), n, new Vector2(0, 1));
+        int b = m.Add(new Vector3(0.5f, -0.5f, 0), n, new Vector2(1, 1));
+        int c = m.Add(new Vector3(0.5f, 0.5f, 0), n, new Vector2(1, 0));
+        int d = m.Add(new Vector3(-0.5f, 0.5f, 0), n, new Vector2(0, 0));
+        m.Triangle(a, b, c);
+        m.Triangle(a, c, d);
+        return m;
+    }
+}

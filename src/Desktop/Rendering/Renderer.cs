@@ -1,0 +1,103 @@
+using Kelvaron.Engine;
+using Raylib_cs;
+using EColor = Kelvaron.Engine.Color;
+
+namespace Kelvaron.Desktop.Rendering;
+
+/// <summary>
+/// Draws a host's frame into the window: every enabled camera in depth order (clear, world pass within its viewport
+/// rectangle and culling mask), then the UI layers in order. Call between BeginDrawing and EndDrawing.
+/// Steady frames allocate nothing here: lists are reused and textures and fonts are cached.
+/// </summary>
+public sealed class Renderer : IDisposable
+{
+    /// <summary>The colour of a frame with no camera, so an empty scene still looks deliberate.</summary>
+    public static readonly EColor EmptyBackground = new(0.1f, 0.12f, 0.16f);
+
+    private readonly SceneWalker _walker = new();
+    private readonly StageShader _shader;
+    private readonly StageRenderer _stage;
+    private readonly UiPainter _ui;
+
+    public Renderer(FontSet fonts)
+    {
+        Fonts = fonts;
+        Textures = new TextureCache();
+        _shader = new StageShader();
+        if (!_shader.IsValid) Log.Warning("The stage shader did not compile; meshes are drawn unlit");
+        _stage = new StageRenderer(_shader);
+        _ui = new UiPainter(fonts, Textures);
+    }
+
+    public FontSet Fonts { get; }
+    public TextureCache Textures { get; }
+
+    /// <summary>Extra world drawing (particles, lines, trails), run inside every camera's 3D pass.</summary>
+    public List<IWorldDrawer> WorldDrawers { get; } = new();
+
+    /// <summary>The scene as of the last <see cref="Draw"/> (the audio backend reads its sources from here).</summary>
+    public SceneWalker Scene => _walker;
+
+    public float GroundHeight
+    {
+        get => _stage.GroundHeight;
+        set => _stage.GroundHeight = value;
+    }
+
+    public void Draw(EngineHost host)
+    {
+        Textures.Track(host.Images);
+        _walker.Walk(host);
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+
+        var first = _walker.Cameras.Count > 0 ? _walker.Cameras[0] : null;
+        Raylib.ClearBackground(UiPainter.ToRaylib(first is { ClearFlags: CameraClearFlags.SolidColor } ? first.BackgroundColor : EmptyBackground));
+        if (first is null) DrawEmptyBackdrop(width, height);
+
+        foreach (var camera in _walker.Cameras) DrawCamera(host, camera, width, height);
+        _ui.DrawLayers(host.UiLayers);
+    }
+
+    private void DrawCamera(EngineHost host, Camera camera, int width, int height)
+    {
+        var vr = camera.ViewportRect;
+        int x0 = Clamp(vr.X * width, width), x1 = Clamp((vr.X + vr.Width) * width, width);
+        int y0 = Clamp(vr.Y * height, height), y1 = Clamp((vr.Y + vr.Height) * height, height);
+        int vw = x1 - x0, vh = y1 - y0;
+        if (vw <= 0 || vh <= 0) return;
+
+        // Viewport rectangles are bottom-left based like GL's; the scissor call wants a top-left corner.
+        Raylib.BeginScissorMode(x0, height - y1, vw, vh);
+        switch (camera.ClearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(UiPainter.ToRaylib(camera.BackgroundColor));
+                break;
+            case CameraClearFlags.Depth:
+                Rlgl.ColorMask(false, false, false, false); // a clear honours the colour mask: depth only
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+        Rlgl.Viewport(x0, y0, vw, vh);
+        _stage.Draw(host, camera, _walker.Renderers, WorldDrawers, (float)vw / vh);
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Raylib.EndScissorMode();
+    }
+
+    private static int Clamp(float v, int max) => Math.Clamp((int)MathF.Round(v), 0, max);
+
+    private static void DrawEmptyBackdrop(int width, int height)
+    {
+        var top = UiPainter.ToRaylib(new EColor(0.16f, 0.19f, 0.25f));
+        var bottom = UiPainter.ToRaylib(EmptyBackground);
+        Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
+    }
+
+    public void Dispose()
+    {
+        _stage.Dispose();
+        _shader.Dispose();
+        Textures.Dispose();
+    }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Kelvaron.Desktop.Rendering;
+
+/// <summary>
+/// Our lit shader: one soft directional light (wrapped diffuse, a little specular and rim) over a sky/ground
+/// ambient, distance haze towards the camera's background colour, and a white flash for hits. The same program
+/// draws unlit surfaces (lit = 0): additive effects and blob shadows.
+/// </summary>
+public sealed unsafe class StageShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform float fogStart;
+        uniform float fogDensity;
+        uniform float flash;
+        uniform float lit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            vec3 v = normalize(viewPos - fragPosition);
+            vec3 l = -normalize(lightDir);
+            float wrap = clamp((dot(n, l) + 0.4) / 1.4, 0.0, 1.0);
+            vec3 h = normalize(l + v);
+            float spec = pow(max(dot(n, h), 0.0), 28.0) * 0.18;
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.22;
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 shaded = base.rgb * (ambient + lightColor * wrap) + lightColor * (spec + rim * 0.6);
+            vec3 color = mix(base.rgb, shaded, lit);
+            color = mix(color, vec3(1.0), clamp(flash, 0.0, 1.0));
+            float dist = length(viewPos - fragPosition);
+            float fog = 1.0 - exp(-max(dist - fogStart, 0.0) * fogDensity);
+            color = mix(color, fogColor, clamp(fog, 0.0, 0.85) * lit);
+            finalColor = vec4(color, base.a);
+        }
+        """;
+
+    private readonly int _lightDir, _lightColor, _ambientSky, _ambientGround, _viewPos, _fogColor, _fogStart, _fogDensity,
+        _flash, _lit;
+
+    public StageShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
+        _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        _ambientSky = Raylib.GetShaderLocation(Shader, "ambientSky");
+        _ambientGround = Raylib.GetShaderLocation(Shader, "ambientGround");
+        _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        _fogStart = Raylib.GetShaderLocation(Shader, "fogStart");
+        _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
+        _flash = Raylib.GetShaderLocation(Shader, "flash");
+        _lit = Raylib.GetShaderLocation(Shader, "lit");
+        // Raylib binds the model and normal matrices only when their locations are known.
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
+        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+
+        SetVec3(_lightDir, Vector3.Normalize(Lighting.Direction));
+        SetVec3(_lightColor, Lighting.LightColor);
+        SetVec3(_ambientSky, Lighting.AmbientSky);
+        SetVec3(_ambientGround, Lighting.AmbientGround);
+        SetFloat(_fogStart, Lighting.FogStart);
+        SetFloat(_fogDensity, Lighting.FogDensity);
+        SetLit(true);
+        SetFlash(0);
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>False when the driver refused the program; Raylib then falls back to its default shader.</summary>
+    public bool IsValid { get; }
+
+    public void SetCamera(Vector3 position, Vector3 fogColor)
+    {
+        SetVec3(_viewPos, position);
+        SetVec3(_fogColor, fogColor);
+    }
+
+    public void SetFlash(float value) => SetFloat(_flash, value);
+
+    public void SetLit(bool lit) => SetFloat(_lit, lit ? 1f : 0f);
+
+    private void SetFloat(int loc, float value)
+    {
+        if (loc < 0) return;
+        Raylib.SetShaderValue(Shader, loc, &value, ShaderUniformDataType.Float);
+    }
+
+    private void SetVec3(int loc, Vector3 value)
+    {
+        if (loc < 0) return;
+        Raylib.SetShaderValue(Shader, loc, &value, ShaderUniformDataType.Vec3);
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}
+
+/// <summary>The stage's light: warm key light from the upper left and in front, cool sky, earthy ground bounce.</summary>
+public static class Lighting
+{
+    /// <summary>Direction the light travels, in engine (left-handed) world space.</summary>
+    public static readonly Vector3 Direction = new(0.45f, -0.8f, 0.4f);
+    public static readonly Vector3 LightColor = new(0.78f, 0.74f, 0.66f);
+    public static readonly Vector3 AmbientSky = new(0.42f, 0.46f, 0.56f);
+    public static readonly Vector3 AmbientGround = new(0.26f, 0.23f, 0.22f);
+    public const float FogStart = 14f;
+    public const float FogDensity = 0.035f;
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Kelvaron.Engine;
+using Kelvaron.Engine.Rendering;
+using Raylib_cs;
+using EColor = Kelvaron.Engine.Color;
+using RColor = Raylib_cs.Color;
+using RRect = Raylib_cs.Rectangle;
+
+namespace Kelvaron.Desktop.Rendering;
+
+/// <summary>
+/// Draws the UI layers' draw lists (top-left pixel coordinates) with Raylib's 2D calls. Clip rectangles form a
+/// stack: each push intersects with the one below it, and each list starts and ends unclipped.
+/// </summary>
+public sealed class UiPainter
+{
+    private readonly FontSet _fonts;
+    private readonly TextureCache _textures;
+    private readonly List<IUiDrawSource> _ordered = new();
+    private readonly ClipStack _clips = new();
+
+    public UiPainter(FontSet fonts, TextureCache textures)
+    {
+        _fonts = fonts;
+        _textures = textures;
+    }
+
+    /// <summary>Visible layers in ascending <see cref="IUiDrawSource.Order"/> (stable for equal orders).</summary>
+    public void DrawLayers(List<IUiDrawSource> layers)
+    {
+        _ordered.Clear();
+        foreach (var layer in layers)
+        {
+            if (!layer.Visible) continue;
+            int i = _ordered.Count;
+            _ordered.Add(layer);
+            while (i > 0 && _ordered[i - 1].Order > layer.Order)
+            {
+                _ordered[i] = _ordered[i - 1];
+                i--;
+            }
+            _ordered[i] = layer;
+        }
+        foreach (var layer in _ordered) Draw(layer.DrawList);
+        _ordered.Clear();
+    }
+
+    public void Draw(DrawList list)
+    {
+        _clips.Clear();
+        foreach (ref readonly var c in list.Commands)
+        {
+            switch (c.Kind)
+            {
+                case DrawKind.Rect: DrawRect(in c); break;
+                case DrawKind.Sprite:
+                    if (_textures.TryGetSprite(c.Atlas, c.Sprite, out var sprite)) DrawTexture(sprite, in c);
+                    break;
+                case DrawKind.Texture:
+                    if (_textures.TryGetTexture(c.Atlas, out var tex)) DrawTexture(tex, in c);
+                    break;
+                case DrawKind.SlicedSprite:
+                    if (_textures.TryGetSprite(c.Atlas, c.Sprite, out var sliced)) DrawSliced(sliced, in c);
+                    break;
+                case DrawKind.Text:
+                    if (c.Text is not null) _fonts.Draw(c.Text, new Vector2(c.Rect.X, c.Rect.Y), c.FontSize, c.Bold, ToRaylib(c.Color));
+                    break;
+                case DrawKind.Line:
+                    Raylib.DrawLineEx(new Vector2(c.Rect.X, c.Rect.Y), new Vector2(c.Rect.XMax, c.Rect.YMax),
+                        Math.Max(1f, c.BorderWidth), ToRaylib(c.Color));
+                    break;
+                case DrawKind.PushClip: PushClip(c.Rect); break;
+                case DrawKind.PopClip: PopClip(); break;
+            }
+        }
+        if (_clips.Depth > 0) Raylib.EndScissorMode();
+        _clips.Clear();
+    }
+
+    private static void DrawRect(in DrawCommand c)
+    {
+        var r = c.Rect;
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var rect = new RRect(r.X, r.Y, r.Width, r.Height);
+        float radius = Math.Min(c.Radius, Math.Min(r.Width, r.Height) / 2);
+        if (c.Color.A > 0)
+        {
+            if (radius <= 0.5f) Raylib.DrawRectangleRec(rect, ToRaylib(c.Color));
+            else Raylib.DrawRectangleRounded(rect, Roundness(radius, r.Width, r.Height), Segments(radius), ToRaylib(c.Color));
+        }
+        if (c.BorderWidth <= 0 || c.BorderColor.A <= 0) return;
+        float bw = Math.Min(c.BorderWidth, Math.Min(r.Width, r.Height) / 2);
+        if (radius <= 0.5f)
+        {
+            Raylib.DrawRectangleLinesEx(rect, bw, ToRaylib(c.BorderColor));
+            return;
+        }
+        // Raylib strokes rounded outlines outwards from the rectangle; inset it so the border stays inside.
+        var inner = new RRect(r.X + bw, r.Y + bw, r.Width - 2 * bw, r.Height - 2 * bw);
+        float innerRadius = Math.Max(0.5f, radius - bw);
+        Raylib.DrawRectangleRoundedLinesEx(inner, Roundness(innerRadius, inner.Width, inner.Height), Segments(radius), bw,
+            ToRaylib(c.BorderColor));
+    }
+
+    private static float Roundness(float radius, float w, float h)
+    {
+        float shorter = Math.Min(w, h);
+        return shorter <= 0 ? 0 : Math.Clamp(2f * radius / shorter, 0f, 1f);
+    }
+
+    private static int Segments(float radius) => Math.Clamp((int)(radius / 2f) + 4, 4, 16);
+
+    private static void DrawTexture(Texture2D tex, in DrawCommand c)
+    {
+        var r = c.Rect;
+        if (r.Width == 0 || r.Height == 0) return;
+        // Uv is a 0–1 sub-rectangle of the image with a top-left origin; negative sizes flip.
+        var src = new RRect(c.Uv.X * tex.Width, c.Uv.Y * tex.Height, c.Uv.Width * tex.Width, c.Uv.Height * tex.Height);
+        float w = MathF.Abs(r.Width), h = MathF.Abs(r.Height);
+        if (r.Width < 0) src.Width = -src.Width;
+        if (r.Height < 0) src.Height = -src.Height;
+        float x = Math.Min(r.X, r.X + r.Width), y = Math.Min(r.Y, r.Y + r.Height);
+        var dest = new RRect(x + w / 2, y + h / 2, w, h);
+        Raylib.DrawTexturePro(tex, src, dest, new Vector2(w / 2, h / 2), c.Rotation, ToRaylib(c.Color));
+    }
+
+    private static void DrawSliced(Texture2D tex, in DrawCommand c)
+    {
+        var r = c.Rect;
+        if (r.Width <= 0 || r.Height <= 0) return;
+        // Borders are in image pixels; keep them within the image and the box they frame.
+        int maxX = tex.Width / 2, maxY = tex.Height / 2;
+        var info = new NPatchInfo
+        {
+            Source = new RRect(0, 0, tex.Width, tex.Height),
+            Left = Math.Clamp((int)c.Slice.X, 0, maxX),
+            Top = Math.Clamp((int)c.Slice.Y, 0, maxY),
+            Right = Math.Clamp((int)c.Slice.Z, 0, maxX),
+            Bottom = Math.Clamp((int)c.Slice.W, 0, maxY),
+            Layout = NPatchLayout.NinePatch,
+        };
+        Raylib.DrawTextureNPatch(tex, info, new RRect(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0, ToRaylib(c.Color));
+    }
+
+    private void PushClip(Rect rect) => ApplyClip(_clips.Push(rect));
+
+    private void PopClip()
+    {
+        if (_clips.Depth == 0) return;
+        if (_clips.Pop() is { } below) ApplyClip(below);
+        else Raylib.EndScissorMode();
+    }
+
+    private static void ApplyClip(Rect r)
+    {
+        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
+        int x1 = (int)MathF.Ceiling(r.XMax), y1 = (int)MathF.Ceiling(r.YMax);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    public static RColor ToRaylib(EColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RColor(r, g, b, a);
+    }
+}
+
+/// <summary>Nested clip rectangles: each push intersects with the one below; a pop uncovers it.</summary>
+public sealed class ClipStack
+{
+    private Rect[] _items = new Rect[16];
+
+    public int Depth { get; private set; }
+
+    public Rect? Current => Depth == 0 ? null : _items[Depth - 1];
+
+    /// <summary>Push a rectangle; returns the clip in force afterwards.</summary>
+    public Rect Push(Rect rect)
+    {
+        var top = Depth == 0 ? rect : _items[Depth - 1].Intersect(rect);
+        if (Depth == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        _items[Depth++] = top;
+        return top;
+    }
+
+    /// <summary>Pop the top rectangle; returns the clip in force afterwards (null: unclipped). Extra pops are ignored.</summary>
+    public Rect? Pop()
+    {
+        if (Depth > 0) Depth--;
+        return Current;
+    }
+
+    public void Clear() => Depth = 0;
+}

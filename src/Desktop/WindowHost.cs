@@ -1,0 +1,160 @@
+using Kelvaron.Desktop.Audio;
+using Kelvaron.Desktop.Input;
+using Kelvaron.Desktop.Rendering;
+using Kelvaron.Engine;
+using Kelvaron.Engine.Rendering;
+using Raylib_cs;
+
+namespace Kelvaron.Desktop;
+
+/// <summary>
+/// Runs a host in a Raylib window: real frame time into <see cref="EngineHost.Step"/>, input fed in the input
+/// phase, the frame drawn in the render phase, audio mirrored after it. Closing the window quits the host.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly EngineHost _host;
+    private readonly DesktopOptions _options;
+    private readonly InputBackend _input = new();
+    private readonly ITextMeasurer _previousMeasurer;
+    private FontSet? _fonts;
+    private Renderer? _renderer;
+    private RaylibAudioDevice? _audioDevice;
+    private AudioBackend? _audio;
+    private int _framesDrawn;
+    private string? _screenshotPath;
+    private int _screenshotFrame;
+    private bool _screenshotFailed;
+    private int _targetFps;
+
+    public WindowHost(EngineHost host, DesktopOptions options)
+    {
+        _host = host;
+        _options = options;
+        _previousMeasurer = TextMetrics.Measurer;
+    }
+
+    public Renderer? Renderer => _renderer;
+
+    /// <summary>Frames drawn so far.</summary>
+    public int FramesDrawn => _framesDrawn;
+
+    /// <summary>Open the window, fonts, renderer and audio. False (with a log line) when no window can be made.</summary>
+    public bool Open()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (_options.HiddenWindow) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, "Kelvaron");
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("Could not open a window (no display?); run with --headless to play without one");
+            return false;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a quit key
+        Raylib.SetWindowMinSize(320, 180);
+        _targetFps = _host.Time.TargetFrameRate;
+        Raylib.SetTargetFPS(_targetFps);
+
+        _fonts = new FontSet();
+        TextMetrics.Measurer = _fonts;
+        _renderer = new Renderer(_fonts);
+        WorldDrawers.AddDefaults(_renderer);
+        _audioDevice = _options.NoAudio ? null : RaylibAudioDevice.TryOpen();
+        if (_audioDevice is not null) _audio = new AudioBackend(_audioDevice);
+
+        UpdateScreen();
+        _host.InputPhase += PollInput;
+        _host.RenderPhase += Render;
+        if (_options.Screenshot is { } path)
+        {
+            _screenshotPath = Path.GetFullPath(path);
+            _screenshotFrame = Math.Max(1, _options.Frames ?? 1);
+        }
+        return true;
+    }
+
+    /// <summary>Run frames until the window closes, the host quits, or the frame budget is spent. Returns the exit code.</summary>
+    public int Run()
+    {
+        int? budget = _options.Frames ?? (_screenshotPath is null ? null : _screenshotFrame);
+        while (!_host.IsQuitRequested)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                _host.Quit();
+                break;
+            }
+            if (budget is { } b && _framesDrawn >= b) break;
+            UpdateScreen();
+            float dt = Raylib.GetFrameTime();
+            if (dt <= 0) dt = 1f / Math.Max(1, _host.Time.TargetFrameRate);
+            _host.Step(dt);
+        }
+        return _screenshotFailed ? 1 : 0;
+    }
+
+    private void UpdateScreen()
+    {
+        _host.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+        _host.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    private void PollInput() => _input.Poll(_host.Input);
+
+    private void Render()
+    {
+        if (_renderer is null) return;
+        Raylib.BeginDrawing();
+        _renderer.Draw(_host);
+        _framesDrawn++;
+        if (_screenshotPath is not null && _framesDrawn == _screenshotFrame) SaveScreenshot(_screenshotPath);
+        Raylib.EndDrawing();
+        _audio?.Sync(_renderer.Scene.AudioSources, _renderer.Scene.Listeners);
+        if (_host.Time.TargetFrameRate != _targetFps)
+        {
+            _targetFps = _host.Time.TargetFrameRate;
+            Raylib.SetTargetFPS(_targetFps);
+        }
+    }
+
+    /// <summary>Read the frame back before it is shown (after the swap the back buffer is undefined).</summary>
+    private void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (Raylib.ExportImage(image, path)) Log.Info($"Screenshot saved: {path}");
+            else
+            {
+                _screenshotFailed = true;
+                Log.Error($"Could not save the screenshot to {path}");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _screenshotFailed = true;
+            Log.Error($"Could not save the screenshot to {path}: {e.Message}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        _host.InputPhase -= PollInput;
+        _host.RenderPhase -= Render;
+        _audio?.StopAll();
+        _audioDevice?.Dispose();
+        _renderer?.Dispose();
+        _fonts?.Dispose();
+        TextMetrics.Measurer = _previousMeasurer;
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}
