@@ -1,0 +1,138 @@
+using System.Numerics;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.Config;
+
+namespace KV.ES;
+
+/// <summary>The pending level-up report: the level before the first unseen level-up, the latest level, and whether one is pending.</summary>
+public sealed class LevelUpInfo
+{
+    public int FromLevel { get; private set; }
+    public int ToLevel { get; private set; }
+    public bool Pending { get; private set; }
+
+    public void OnLevelUp(int from, int to)
+    {
+        if (!Pending) FromLevel = from;
+        ToLevel = to;
+        Pending = true;
+    }
+
+    public void Clear() => Pending = false;
+}
+
+/// <summary>What a run remembers between scenes and never saves. One instance, bound across contexts by the entry context.</summary>
+public sealed class GlobalData
+{
+    private readonly List<IContext> contexts = new();
+    private readonly List<SkillId> newSkills = new();
+    private readonly List<SkillId> unlockedSkills = new();
+    private readonly Dictionary<DungeonMode, DungeonId> lastDungeonByMode = new();
+    private readonly List<int> newGems = new();
+
+    public GlobalData(IContext firstContext)
+    {
+        Reset();
+        contexts.Add(firstContext);
+    }
+
+    public ScreenId TargetScreen { get; private set; } = ScreenId.MainScene;
+    public SelectionScreen Selection { get; private set; } = SelectionScreen.WorldMap;
+    public LevelUpInfo LevelUpInfo { get; } = new();
+    public DungeonId? SelectedDungeon { get; private set; }
+    public DungeonId? TargetDungeon { get; private set; }
+    public bool FirstFlag { get; private set; } = true;
+    public bool FlagA { get; private set; }
+    public bool TimeSynced { get; private set; }
+    public string? PendingTooltip { get; set; }
+    public CountryInfo CountryInfo { get; set; } = new();
+    public Vector3 SavedPosition { get; set; }
+
+    public IReadOnlyList<IContext> Contexts => contexts;
+    public IReadOnlyList<SkillId> NewSkills => newSkills;
+    public IReadOnlyList<SkillId> UnlockedSkills => unlockedSkills;
+    public IReadOnlyList<int> NewGems => newGems;
+
+    public void Reset()
+    {
+        SavedPosition = Vector3.Zero;
+        TargetScreen = ScreenId.MainScene;
+        Selection = SelectionScreen.WorldMap;
+        unlockedSkills.Clear();
+    }
+
+    public void SetTargetScreen(ScreenId screen) => TargetScreen = screen;
+    public void ResetTargetScreen() => TargetScreen = ScreenId.MainScene;
+    public void SetSelection(SelectionScreen selection) => Selection = selection;
+    public void ResetSelection() => Selection = SelectionScreen.WorldMap;
+
+    public void AddContext(IContext context) => contexts.Add(context);
+    public void RemoveContext(IContext context) => contexts.Remove(context);
+
+    public IContext TopContext => contexts.Count > 0
+        ? contexts[^1]
+        : throw new InvalidOperationException("No context is registered in GlobalData");
+
+    public void SetSelectedDungeon(DungeonId? dungeon) => SelectedDungeon = dungeon;
+    public void SetTargetDungeon(DungeonId? dungeon) => TargetDungeon = dungeon;
+
+    public void SetLastDungeon(DungeonId dungeon)
+    {
+        if (DungeonModes.TryOf(dungeon.Map, out var mode)) lastDungeonByMode[mode] = dungeon;
+    }
+
+    public DungeonId? LastDungeon(DungeonMode mode) => lastDungeonByMode.GetValueOrDefault(mode);
+
+    public void SetNewSkills(IEnumerable<SkillId> skills)
+    {
+        var list = skills.ToList();
+        unlockedSkills.AddRange(list);
+        newSkills.Clear();
+        newSkills.AddRange(list);
+    }
+
+    public void ClearNewSkills() => newSkills.Clear();
+
+    public void SetFirstFlag(bool value) => FirstFlag = value;
+    public void SetFlagA(bool value) => FlagA = value;
+    public void MarkTimeSynced() => TimeSynced = true;
+    public void AddNewGem(int gemId) => newGems.Add(gemId);
+}
+
+/// <summary>Counts play time in whole minutes into the current character and the account.</summary>
+public sealed class PlayTimeTicker : IGameLoopUpdatable
+{
+    private float _accumulated;
+
+    public MainCharacterData? Character { get; private set; }
+    public UserData? Account { get; private set; }
+    public GlobalData? GlobalData { get; private set; }
+
+    public void SetCharacter(MainCharacterData character)
+    {
+        Character = character;
+        _accumulated = 0;
+    }
+
+    public void SetAccount(UserData account) => Account = account;
+    public void SetGlobalData(GlobalData globalData) => GlobalData = globalData;
+
+    public void Tick(float elapsed)
+    {
+        _accumulated += elapsed;
+        if (_accumulated < 60f) return;
+        Character?.AddPlayTime(60);
+        Account?.AddPlayTime(60);
+        _accumulated = 0;
+        try
+        {
+            var binder = GlobalData!.TopContext.InjectionBinder;
+            binder.GetInstance<PlayTimeMilestoneSignal>().Dispatch(Account?.PlayTimeMinutes ?? 0);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+}

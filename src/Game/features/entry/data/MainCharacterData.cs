@@ -1,0 +1,140 @@
+using Kelvaron.Engine.Json;
+using KV.Config;
+
+namespace KV.ES;
+
+/// <summary>
+/// The saved record of one player character. Plain data: features change it and then ask the save store
+/// for a save. Records owned by features that have not landed yet are added by those features.
+/// </summary>
+public sealed class MainCharacterData
+{
+    [JsonMember] private float level = 1;
+    [JsonMember] private int groupId = 1;
+    [JsonMember] private int subId = 1;
+    [JsonMember] private string? deviceIdWhenCreateCharacter;
+    [JsonMember] private string displayName = "Guest";
+    [JsonMember] private int changeNameCount;
+    [JsonMember] private PresetData pvePresetData = new();
+    [JsonMember] private PresetData pvpPresetData = new();
+    [JsonMember] private int createId = 1;
+    [JsonMember] private CurrencyData diamondData = new();
+    [JsonMember] private CurrencyData goldData = new();
+    [JsonMember] private int timeCreateCharacter;
+    [JsonMember] private int playTime;
+    [JsonMember] private KeyData adventureKeyData = new();
+    [JsonMember] private CountryInfo CountryInfo = new();
+    [JsonMember] private BossModeData bossModeData = new();
+    [JsonMember] private TowerModeData towerModeData = new();
+    [JsonMember] private AltarOfDarknessData altarOfDarknessData = new();
+    [JsonMember] private RandomSeedData randomSeedData = new();
+    [JsonMember] private GuardedNumber inventorySlotPurchaseTime = new(0);
+    [JsonMember] private string userId = string.Empty;
+    [JsonMember] private CharacterMetricData metricData = new();
+    [JsonMember] private VideoPointData videoPointData = new();
+    // Kept as the dungeon's text form ("1_1_Normal"); absent until a dungeon is entered.
+    [JsonMember] private string? lastDungeonPlayed;
+    [JsonMember] private GuardedInt LastTimeCheckNewDay = new(0);
+
+    /// <summary>The record as read from a save: defaults, filled by the reader.</summary>
+    public MainCharacterData() { }
+
+    /// <summary>A new character of the given group and variant, created at <paramref name="timeCreateCharacter"/>.</summary>
+    public MainCharacterData(int groupId, int subId, int timeCreateCharacter, ConfigManager? config)
+    {
+        this.groupId = groupId;
+        this.subId = subId;
+        this.timeCreateCharacter = timeCreateCharacter;
+        _ = config; // the world-map, altar and secret-mission records built from it come with their features
+    }
+
+    public void AddDiamond(int amount, RewardSource source)
+    {
+        if (amount > 0) diamondData.Add(amount, source);
+    }
+
+    public void AddGold(int amount, RewardSource source)
+    {
+        if (amount > 0) goldData.Add(amount, source);
+    }
+
+    public CurrencyData? GetCurrency(RewardType type) => type switch
+    {
+        RewardType.Gold => goldData,
+        RewardType.Diamond => diamondData,
+        _ => null,
+    };
+
+    public CurrencyData Gold => goldData;
+    public CurrencyData Diamond => diamondData;
+
+    public PresetData GetPreset(PresetMode mode) => mode == PresetMode.Pvp ? pvpPresetData : pvePresetData;
+
+    public void AddLevel(float amount)
+    {
+        if (amount > 0) level += amount;
+    }
+
+    public void SetLevel(float value) => level = value;
+    public float Level => level;
+
+    public void AddPlayTime(int seconds)
+    {
+        if (seconds > 0) playTime += seconds;
+    }
+
+    public int PlayTime => playTime;
+    public int PlayTimeMinutes => playTime / 60;
+
+    public void SetAdventureKeyLimits(int maxKey, int interval) => adventureKeyData.Configure(maxKey, interval);
+    public void SetTowerKeyLimits(int maxKey, int interval) => towerModeData.Keys.Configure(maxKey, interval);
+    public void SetBossKeyLimits(int maxKey, int interval) => bossModeData.Keys.Configure(maxKey, interval);
+
+    public KeyData AdventureKeys => adventureKeyData;
+    public KeyData TowerKeys => towerModeData.Keys;
+    public KeyData BossKeys => bossModeData.Keys;
+
+    public void AddInventorySlotPurchases(int count) => inventorySlotPurchaseTime = new GuardedNumber(inventorySlotPurchaseTime + count);
+    public GuardedNumber InventorySlotPurchases => inventorySlotPurchaseTime;
+
+    public void IncrementChangeNameCount() => changeNameCount++;
+    public int ChangeNameCount => changeNameCount;
+
+    public void SetDisplayName(string name) => displayName = name;
+    public string DisplayName => displayName;
+
+    public void SetDeviceIdAtCreation(string? id) => deviceIdWhenCreateCharacter = id;
+    public string? DeviceIdAtCreation => deviceIdWhenCreateCharacter;
+
+    public void SetCreateId(int id) => createId = id;
+    public int CreateId => createId;
+
+    public int GroupId => groupId;
+    public int SubId => subId;
+    public int TimeCreateCharacter => timeCreateCharacter;
+
+    public void SetUserId(string id) => userId = id;
+    public string UserId => userId;
+
+    public void SetLastDungeonPlayed(DungeonId? dungeon) => lastDungeonPlayed = dungeon?.Text;
+    public DungeonId? LastDungeonPlayed => lastDungeonPlayed is null ? null : new DungeonId(lastDungeonPlayed);
+
+    public void SetLastTimeCheckNewDay(int day) => LastTimeCheckNewDay = new GuardedInt(day);
+    public GuardedInt LastNewDayCheck => LastTimeCheckNewDay;
+
+    public void SetCountryInfo(CountryInfo info) => CountryInfo = info;
+    public CountryInfo Country => CountryInfo;
+
+    /// <summary>The seed records, re-keyed to this character first (seeds copied from another character follow their new owner).</summary>
+    public RandomSeedData GetRandomSeedData()
+    {
+        randomSeedData.SetOwner(timeCreateCharacter);
+        return randomSeedData;
+    }
+
+    public BossModeData BossModeData => bossModeData;
+    public TowerModeData TowerModeData => towerModeData;
+    public AltarOfDarknessData AltarOfDarknessData => altarOfDarknessData;
+    public CharacterMetricData MetricData => metricData;
+    public VideoPointData VideoPointData => videoPointData;
+}

@@ -1,0 +1,87 @@
+using Kelvaron.Engine.Json;
+
+namespace KV.ES;
+
+/// <summary>The saved account: the player's characters, which one is current, and account-wide fields.</summary>
+public sealed class UserData
+{
+    [JsonMember] private List<MainCharacterData> mainCharacterDatas = new();
+    [JsonMember] private int lastTimePlayed;
+    [JsonMember] private int currentSelectId = 1;
+    [JsonMember] private string lastVersionPlayed = string.Empty;
+    [JsonMember] private int lastTimeCheckNewDay;
+    [JsonMember] private IapData iapData = new();
+    [JsonMember] private AccountMetricData metricData = new();
+    [JsonMember] private int creationTime;
+    [JsonMember] private string? userId;
+    [JsonMember] private int playTime;
+    [JsonMember] private List<LoginMethod> loginMethods = new();
+    [JsonMember] private bool firstTimeEnterGame = true;
+    [JsonMember] private int lastSaveTime;
+
+    public MainCharacterData? CurrentCharacter => mainCharacterDatas.FirstOrDefault(c => c.CreateId == currentSelectId);
+
+    public int CurrentSelectId => currentSelectId;
+
+    public IReadOnlyList<MainCharacterData> Characters => mainCharacterDatas;
+
+    public void AddCharacter(MainCharacterData character)
+    {
+        character.SetCreateId(mainCharacterDatas.Count + 1);
+        mainCharacterDatas.Add(character);
+        currentSelectId = character.CreateId;
+    }
+
+    public void SelectCharacter(int createId)
+    {
+        if (mainCharacterDatas.Any(c => c.CreateId == createId)) currentSelectId = createId;
+    }
+
+    public void SetUserId(string id)
+    {
+        userId = id;
+        foreach (var character in mainCharacterDatas) character.SetUserId(id);
+    }
+
+    public string? UserId => userId;
+
+    public void AddLoginMethod(LoginMethod method)
+    {
+        if (!loginMethods.Contains(method)) loginMethods.Add(method);
+    }
+
+    public bool HasLoginMethod(LoginMethod method) => loginMethods.Contains(method);
+
+    public void RaiseLastTimePlayed(int seconds)
+    {
+        if (seconds > lastTimePlayed) lastTimePlayed = seconds;
+    }
+
+    public int LastTimePlayed => lastTimePlayed;
+
+    public void AddPlayTime(int seconds)
+    {
+        if (seconds >= 1) playTime += seconds;
+    }
+
+    public int PlayTime => playTime;
+    public int PlayTimeMinutes => playTime / 60;
+
+    public string LastVersionPlayed => lastVersionPlayed;
+    public void SetLastVersionPlayed(string version) => lastVersionPlayed = version;
+
+    public bool FirstTimeEnterGame => firstTimeEnterGame;
+    public void SetFirstTimeEnterGame(bool value) => firstTimeEnterGame = value;
+
+    public int CreationTime => creationTime;
+    public void SetCreationTime(int seconds) => creationTime = seconds;
+
+    public int LastSaveTime => lastSaveTime;
+    public void SetLastSaveTime(int seconds) => lastSaveTime = seconds;
+
+    public int LastTimeCheckNewDay => lastTimeCheckNewDay;
+    public void SetLastTimeCheckNewDay(int day) => lastTimeCheckNewDay = day;
+
+    public IapData IapData => iapData;
+    public AccountMetricData MetricData => metricData;
+}

@@ -1,0 +1,229 @@
+using Kelvaron.Engine;
+using Kelvaron.Engine.Json;
+using KV.Platform;
+
+namespace KV.ES;
+
+/// <summary>
+/// Keeps the account on disk: lazy and forced writes of the main save, two rolling backups, and loading
+/// with a fallback to the backups. Ticked by the game loop; features never write files themselves.
+/// </summary>
+public sealed class SaveAndLoadController : IGameLoopUpdatable
+{
+    public const float Backup1Interval = 600f;
+    public const float Backup2Interval = 1800f;
+    public const float LazySaveDelay = 300f;
+
+    /// <summary>After a failed write the save stays requested and is tried again this much later.</summary>
+    public const float WriteRetryDelay = 10f;
+
+    public const string NotFoundMessage = "Not found file data";
+
+    private static readonly GuardedString MainDirectory = new("/production1");
+    private static readonly GuardedString BackupDirectory = new("/backupProduction");
+    private const string MainFileName = "/playerInfo.data";
+    private const string Backup1FileName = "/playerInfo3.data";
+    private const string Backup2FileName = "/playerInfo4.data";
+
+    private readonly SaveFileStorage _storage;
+    private readonly JsonMapper _mapper;
+    private readonly string _internalPath;
+    private readonly float[] _backupIntervals = { Backup1Interval, Backup2Interval };
+    private readonly float[] _backupCountdowns;
+    private readonly string[] _backupPaths;
+    private float _lazyCountdown;
+    private bool _appEventsSubscribed;
+
+    /// <summary>The store under the engine host's data folder, with the save password from the settings.</summary>
+    public SaveAndLoadController()
+        : this(EngineHost.RequireCurrent().DataDirectory, new SaveFileStorage(EntrySettings.Current.SaveFilePassword)) { }
+
+    public SaveAndLoadController(string internalFilesPath, SaveFileStorage storage)
+    {
+        ArgumentNullException.ThrowIfNull(internalFilesPath);
+        _storage = storage ?? throw new ArgumentNullException(nameof(storage));
+        _mapper = new JsonMapper(ClassAliasTable.Registry);
+        _internalPath = internalFilesPath.TrimEnd('/', '\\');
+        _backupCountdowns = (float[])_backupIntervals.Clone();
+        _backupPaths = new[]
+        {
+            Path.GetFullPath(_internalPath + BackupDirectory + Backup1FileName),
+            Path.GetFullPath(_internalPath + BackupDirectory + Backup2FileName),
+        };
+        MainPath = Path.GetFullPath(_internalPath + MainDirectory + MainFileName);
+    }
+
+    public UserData? Target { get; private set; }
+
+    public string MainPath { get; }
+
+    public IReadOnlyList<string> BackupPaths => _backupPaths;
+
+    public bool MainFileExists => _storage.Exists(MainPath);
+
+    /// <summary>True when the main file or either backup exists: an account exists and must not be replaced.</summary>
+    public bool AnySaveFileExists => MainFileExists || _backupPaths.Any(_storage.Exists);
+
+    /// <summary>Seconds until the pending lazy write (0 or less: none pending).</summary>
+    public float LazyCountdown => _lazyCountdown;
+
+    public float BackupCountdown(int index) => _backupCountdowns[index];
+
+    /// <summary>Real time since start-up of the last successful main write; null before the first.</summary>
+    public double? LastMainWriteRealtime { get; private set; }
+
+    public void SetTarget(UserData? target) => Target = target;
+
+    public void Save(SaveLevel level)
+    {
+        if (level == SaveLevel.Force)
+        {
+            _lazyCountdown = 0;
+            SaveNow();
+        }
+        else if (_lazyCountdown <= 0)
+        {
+            _lazyCountdown = LazySaveDelay;
+        }
+    }
+
+    public void Tick(float elapsed)
+    {
+        if (_lazyCountdown > 0)
+        {
+            _lazyCountdown -= elapsed;
+            if (_lazyCountdown <= 0) SaveNow();
+        }
+
+        for (var i = 0; i < _backupCountdowns.Length; i++)
+        {
+            if (_backupCountdowns[i] < 0) continue;
+            _backupCountdowns[i] -= elapsed;
+            if (_backupCountdowns[i] < 0) WriteBackup(i);
+        }
+    }
+
+    public UserData Load(string path)
+    {
+        var text = _storage.Read(path);
+        return _mapper.Deserialize<UserData>(text);
+    }
+
+    /// <summary>
+    /// The main file, then backup 1, then backup 2: the first that loads wins. Files that failed before it are
+    /// kept aside under a new name so the next writes cannot overwrite what may still be recovered.
+    /// </summary>
+    public UserData LoadWithFallback()
+    {
+        var candidates = new List<string>();
+        if (_storage.Exists(MainPath)) candidates.Add(MainPath);
+        candidates.AddRange(_backupPaths.Where(_storage.Exists));
+        if (candidates.Count == 0) throw new FileNotFoundException(NotFoundMessage);
+
+        Exception? firstFailure = null;
+        var failed = new List<string>();
+        foreach (var path in candidates)
+        {
+            try
+            {
+                var data = Load(path);
+                foreach (var bad in failed) KeepAside(bad);
+                return data;
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Cannot load save file {path}: {e.Message}");
+                firstFailure ??= e;
+                failed.Add(path);
+            }
+        }
+        throw firstFailure!;
+    }
+
+    public void Delete()
+    {
+        try
+        {
+            _storage.Delete(MainPath);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Cannot delete save file {MainPath}: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Forces a save whenever the application pauses or quits. Subscribed once per store, however often the
+    /// account is reloaded, so one pause writes once.
+    /// </summary>
+    public void SubscribeAppEvents(ApplicationEvents events)
+    {
+        ArgumentNullException.ThrowIfNull(events);
+        if (_appEventsSubscribed) return;
+        _appEventsSubscribed = true;
+        events.Paused += paused =>
+        {
+            if (paused) Save(SaveLevel.Force);
+        };
+        events.Quitting += () => Save(SaveLevel.Force);
+    }
+
+    public bool AppEventsSubscribed => _appEventsSubscribed;
+
+    private void SaveNow()
+    {
+        if (Target is null) return;
+        try
+        {
+            Write(MainPath, isMain: true);
+            LastMainWriteRealtime = EngineHost.Current?.Time.RealtimeSinceStartup ?? 0;
+        }
+        catch (Exception e)
+        {
+            // The account stays in memory and the save stays requested: it is tried again shortly.
+            Log.Error($"Cannot write save file {MainPath}: {e.Message}");
+            _lazyCountdown = WriteRetryDelay;
+        }
+    }
+
+    private void WriteBackup(int index)
+    {
+        if (Target is null) return;
+        try
+        {
+            Write(_backupPaths[index], isMain: false);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Cannot write backup file {_backupPaths[index]}: {e.Message}");
+        }
+    }
+
+    private void Write(string path, bool isMain)
+    {
+        var target = Target!;
+        target.RaiseLastTimePlayed(EntryClock.NowSeconds);
+        Directory.CreateDirectory(_internalPath + MainDirectory);
+        Directory.CreateDirectory(_internalPath + BackupDirectory);
+        var json = _mapper.Serialize(target, pretty: false, typeHints: true);
+        _storage.Write(path, json);
+        if (!isMain) return;
+        for (var i = 0; i < _backupCountdowns.Length; i++)
+        {
+            if (_backupCountdowns[i] < 0) _backupCountdowns[i] = _backupIntervals[i];
+        }
+    }
+
+    private static void KeepAside(string path)
+    {
+        try
+        {
+            var kept = AtomicFile.KeepAside(path, "unreadable");
+            Log.Warning($"Unreadable save file {path} was kept aside as {kept}");
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Cannot keep unreadable save file {path} aside: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,125 @@
+using System.Globalization;
+using Kelvaron.Engine;
+using KV.Config;
+
+namespace KV.ES;
+
+/// <summary>The declared type of an analytics parameter value.</summary>
+public enum MetricValueType
+{
+    Text,
+    Long,
+    Double,
+}
+
+/// <summary>One analytics parameter: key, declared type and value.</summary>
+public readonly record struct MetricEntry(string Key, MetricValueType Type, object Value)
+{
+    public string ValueText => Convert.ToString(Value, CultureInfo.InvariantCulture) ?? string.Empty;
+}
+
+/// <summary>The ordered parameters of one analytics event; keys may repeat (adds append, never replace).</summary>
+public sealed class MetricParameters
+{
+    public const MetricValueType TypeText = MetricValueType.Text;
+    public const MetricValueType TypeLong = MetricValueType.Long;
+    public const MetricValueType TypeDouble = MetricValueType.Double;
+
+    private readonly List<MetricEntry> _entries = new();
+
+    public MetricParameters() { }
+
+    /// <summary>The character snapshot: "heroId", "level", "gold", "diamond", "playTime".</summary>
+    public MetricParameters(long heroId, long level, long gold, long diamond, long playTime)
+    {
+        AddHeroId(heroId).AddLevel(level).AddGold(gold).AddDiamond(diamond).AddPlayTime(playTime);
+    }
+
+    public IReadOnlyList<MetricEntry> Entries => _entries;
+
+    public MetricParameters AddText(string key, object value) => Append(key, TypeText, value);
+    public MetricParameters AddLong(string key, long value) => Append(key, TypeLong, value);
+    public MetricParameters AddDouble(string key, double value) => Append(key, TypeDouble, value);
+
+    public MetricParameters AddHeroId(long heroId) => AddText("heroId", heroId);
+    public MetricParameters AddLevel(long level) => AddLong("level", level);
+    public MetricParameters AddGold(long gold) => AddLong("gold", gold);
+    public MetricParameters AddDiamond(long diamond) => AddLong("diamond", diamond);
+    public MetricParameters AddPlayTime(long playTime) => AddLong("playTime", playTime);
+    public MetricParameters AddNode(DungeonId dungeon) => AddText("node", NodeCode(dungeon));
+    public MetricParameters AddMoney(double dollars) => AddDouble("money", dollars);
+    public MetricParameters AddQuantity(long quantity) => AddLong("quantity", quantity);
+    public MetricParameters AddSource(string source) => AddText("source", source);
+    public MetricParameters AddReason(SpendReason reason) => AddText("reason", reason.ToString());
+    public MetricParameters AddRetentionLocal(int days) => AddText("retentionLocal", RetentionCode(days));
+    public MetricParameters AddRetentionServer(int days) => AddText("retentionServer", RetentionCode(days));
+
+    /// <summary>"{difficulty:00}_{map:0000}_{node:0000}"; longer numbers are not cut.</summary>
+    public static string NodeCode(int map, int node, Difficulty difficulty) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:D2}_{1:D4}_{2:D4}", (int)difficulty, map, node);
+
+    public static string NodeCode(DungeonId dungeon) => NodeCode(dungeon.Map, dungeon.Node, dungeon.Difficulty);
+
+    public static string RetentionCode(int days) => string.Format(CultureInfo.InvariantCulture, "R_{0:D2}", days);
+
+    public static string EquippedItemCode(int configId, int rarity, int level) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:D3}_{1:D2}_{2:D3}", configId, rarity, level);
+
+    private MetricParameters Append(string key, MetricValueType type, object value)
+    {
+        _entries.Add(new MetricEntry(key, type, value));
+        return this;
+    }
+}
+
+/// <summary>The value of "highestNode": its text is "node_{map}_{node}_{difficulty name}".</summary>
+public readonly record struct MetricNodeValue(int Map, int Node, Difficulty Difficulty)
+{
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"node_{Map}_{Node}_{Difficulty}");
+}
+
+/// <summary>One destination of analytics events.</summary>
+public interface IMetricSink
+{
+    void LogEvent(string name, MetricParameters parameters);
+}
+
+/// <summary>The analytics tracker every feature talks to: hands each event to its sinks in order.</summary>
+public sealed class MetricsTracker
+{
+    private readonly List<IMetricSink> _sinks = new();
+    private readonly List<(string Name, MetricParameters Parameters)> _kept = new();
+
+    public IReadOnlyList<IMetricSink> Sinks => _sinks;
+    public int KeptCount => _kept.Count;
+
+    public void AddSink(IMetricSink? sink)
+    {
+        if (sink is not null) _sinks.Add(sink);
+    }
+
+    /// <summary>Sends to every sink; a sink's error stops the loop and reaches the caller.</summary>
+    public void Track(string name, MetricParameters parameters)
+    {
+        foreach (var sink in _sinks.ToArray()) sink.LogEvent(name, parameters);
+    }
+
+    public void Enqueue(string name, MetricParameters parameters) => _kept.Add((name, parameters));
+
+    /// <summary>Sends every kept event; one failing event is logged and the others still go out.</summary>
+    public void FlushQueued()
+    {
+        foreach (var (name, parameters) in _kept.ToArray())
+        {
+            try
+            {
+                Track(name, parameters);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+        _kept.Clear();
+    }
+}

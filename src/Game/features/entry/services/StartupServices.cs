@@ -1,0 +1,224 @@
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.Platform;
+
+namespace KV.ES;
+
+/// <summary>An outside service started at boot: normally, or without touching outside services.</summary>
+public interface IStartupService
+{
+    IPromise Start();
+    IPromise StartOffline();
+}
+
+/// <summary>Whether the cloud platform's dependencies are available; the check runs later, on the title scene.</summary>
+public sealed class CloudDependencyService : IStartupService
+{
+    private readonly Promise<bool> _readiness = new();
+    private readonly Func<bool> _checkDependencies;
+
+    /// <summary>The desktop has no cloud platform to fix up: its dependency check answers available.</summary>
+    public CloudDependencyService() : this(() => true) { }
+
+    public CloudDependencyService(Func<bool> checkDependencies) => _checkDependencies = checkDependencies;
+
+    public bool StartRequested { get; private set; }
+
+    public IPromise<bool> Readiness => _readiness;
+
+    public IPromise Start()
+    {
+        StartRequested = true;
+        return Promise.Resolved();
+    }
+
+    public IPromise StartOffline() => Promise.Resolved();
+
+    public void Check()
+    {
+        if (_readiness.State != PromiseState.Pending) return;
+        if (!StartRequested)
+        {
+            _readiness.Resolve(true);
+            return;
+        }
+        bool available;
+        try
+        {
+            available = _checkDependencies();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            available = false;
+        }
+        _readiness.Resolve(available);
+    }
+}
+
+/// <summary>The social-login service. The desktop has no social service: it starts at once and reports not ready.</summary>
+public sealed class SocialLoginService : IStartupService
+{
+    private readonly Promise<bool> _ready = new();
+
+    public SocialLoginService(IInjectionBinder binder, ISocialSdk sdk)
+    {
+        Sdk = sdk;
+        binder.Bind<SocialLoginService>().ToValue(this).CrossContext();
+    }
+
+    public ISocialSdk Sdk { get; }
+
+    /// <summary>Whether the social service came up.</summary>
+    public IPromise<bool> Ready => _ready;
+
+    public IPromise Start()
+    {
+        _ready.Resolve(Sdk.IsAvailable);
+        if (!Sdk.IsAvailable) Log.Info("Social login: not available on this platform");
+        return Promise.Resolved();
+    }
+
+    public IPromise StartOffline() => Promise.Resolved();
+}
+
+/// <summary>Creates the analytics tracker and its sinks and binds it for every context.</summary>
+public sealed class AnalyticsStartupService : IStartupService
+{
+    private readonly IInjectionBinder _binder;
+    private readonly CloudDependencyService _cloud;
+    private readonly SocialLoginService _social;
+    private readonly IAnalyticsSdk _analytics;
+    private readonly Promise _completed = new();
+    private bool _readyScheduled;
+
+    public AnalyticsStartupService(IInjectionBinder binder, CloudDependencyService cloud, SocialLoginService social, IAnalyticsSdk analytics)
+    {
+        _binder = binder;
+        _cloud = cloud;
+        _social = social;
+        _analytics = analytics;
+        binder.Bind<AnalyticsStartupService>().ToValue(this).CrossContext();
+    }
+
+    public bool StartRequested { get; private set; }
+    public MetricsTracker? Tracker { get; private set; }
+    public AnalyticsMetricSink? AnalyticsSink { get; private set; }
+
+    /// <summary>Resolves when the tracker is bound.</summary>
+    public IPromise Completed => _completed;
+
+    public IPromise Start()
+    {
+        StartRequested = true;
+        Tracker = new MetricsTracker();
+        AnalyticsSink = new AnalyticsMetricSink(_analytics);
+        Tracker.AddSink(AnalyticsSink);
+        Tracker.AddSink(new SocialMetricSink(_social.Ready, _social.Sdk));
+        BindTracker();
+        var dispatcher = EngineHost.Current?.Dispatcher;
+        _cloud.Readiness.Done(ok =>
+        {
+            if (!ok || _readyScheduled) return;
+            _readyScheduled = true;
+            var sink = AnalyticsSink;
+            if (dispatcher is not null) dispatcher.Enqueue(sink.MarkReady);
+            else sink.MarkReady();
+        }, e => Log.Exception(e));
+        _completed.Resolve();
+        return _completed;
+    }
+
+    public IPromise StartOffline()
+    {
+        Tracker = new MetricsTracker();
+        Tracker.AddSink(new LogMetricSink());
+        BindTracker();
+        _completed.Resolve();
+        return _completed;
+    }
+
+    private void BindTracker()
+    {
+        if (_binder.HasBinding<MetricsTracker>()) _binder.Unbind<MetricsTracker>();
+        _binder.Bind<MetricsTracker>().ToValue(Tracker!).CrossContext();
+    }
+}
+
+/// <summary>The platform sign-in. On the desktop it is a local profile, ready at once.</summary>
+public sealed class SignInService : IStartupService
+{
+    public const string ProfileKey = "settings.localProfileId";
+
+    private readonly Promise<bool> _ready = new();
+
+    public SignInService(IInjectionBinder binder)
+    {
+        binder.Bind<SignInService>().ToValue(this).CrossContext();
+    }
+
+    public string? ProfileId { get; private set; }
+
+    public IPromise<bool> Ready => _ready;
+
+    public IPromise Start()
+    {
+        if (EngineHost.Current is { } host)
+        {
+            var id = host.Preferences.GetString(ProfileKey, string.Empty);
+            if (string.IsNullOrEmpty(id))
+            {
+                id = Guid.NewGuid().ToString("N");
+                host.Preferences.SetString(ProfileKey, id);
+                host.Preferences.Save();
+            }
+            ProfileId = id;
+        }
+        Log.Info("Sign-in: local profile");
+        _ready.Resolve(true);
+        return Promise.Resolved();
+    }
+
+    public IPromise StartOffline() => Promise.Resolved();
+}
+
+/// <summary>Local notifications; on the desktop scheduled notifications are written to the log.</summary>
+public sealed class LocalNotificationService : IStartupService
+{
+    public LocalNotificationService(IInjectionBinder binder)
+    {
+        binder.Bind<LocalNotificationService>().ToValue(this).CrossContext();
+    }
+
+    public List<(int Id, string Title, string Body, DateTime Time)> Scheduled { get; } = new();
+
+    public IPromise Start() => Promise.Resolved();
+
+    public IPromise StartOffline() => Promise.Resolved();
+
+    public void Schedule(int id, string title, string body, DateTime time)
+    {
+        Scheduled.RemoveAll(n => n.Id == id);
+        Scheduled.Add((id, title, body, time));
+        Log.Info($"Schedule notification {id} at {time:O}: {title}");
+    }
+
+    public void CancelAll() => Scheduled.Clear();
+}
+
+/// <summary>Push messages; the desktop has none, so the service starts at once as unavailable.</summary>
+public sealed class PushMessagingService : IStartupService
+{
+    public PushMessagingService(IInjectionBinder binder)
+    {
+        binder.Bind<PushMessagingService>().ToValue(this).CrossContext();
+    }
+
+    public IPromise Start()
+    {
+        Log.Info("Push messaging: not available on this platform");
+        return Promise.Resolved();
+    }
+
+    public IPromise StartOffline() => Promise.Resolved();
+}
