@@ -40,9 +40,28 @@ public sealed class DirectShopConfig : IConfig
 
 public sealed class KeyConfig : IConfig
 {
+    public Dictionary<string, KeyConfigEntry> keyConfigs = new();
+    public List<KeyPurchaseInfo> purchaseInfos = new();
+
     public void OnLoaded(string text)
     {
     }
+
+    /// <summary>The first entry of the key-config map for the type, or null.</summary>
+    public KeyConfigEntry? KeyConfigFor(KeyType type) => keyConfigs.Values.FirstOrDefault(e => e.keyType == type);
+
+    /// <summary>The first purchase info for the type, or null.</summary>
+    public KeyPurchaseInfo? PurchaseInfoFor(KeyType type) => purchaseInfos.FirstOrDefault(e => e.keyType == type);
+}
+
+public sealed class KeyConfigEntry
+{
+    public KeyType keyType;
+}
+
+public sealed class KeyPurchaseInfo
+{
+    public KeyType keyType;
 }
 
 public sealed class ShopCardConfig : IConfig

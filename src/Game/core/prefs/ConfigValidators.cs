@@ -1,5 +1,5 @@
 using KV.Config;
-using KV.Data;
+using KV.ES;
 
 namespace KV.Core.Prefs;
 
@@ -32,17 +32,17 @@ public sealed class ValidateGameConfigConstant : ConfigValidator
 
     protected override void Validate()
     {
-        var constants = configManager.GameConstants;
-        var adventure = constants.HighestAdventureNode;
-        var adventureMode = DungeonModes.DungeonModeOf(adventure);
+        var constants = configManager.Get<GameConfigConstant>().constant;
+        var adventure = constants.HighestAdventureStage;
+        var adventureMode = DungeonModes.Of(adventure.Map);
         if (adventureMode != DungeonMode.Adventure) throw Wrong(adventure, adventureMode);
-        var boss = constants.HighestBossModeNode;
-        var bossMode = DungeonModes.DungeonModeOf(boss);
+        var boss = constants.HighestBossStage;
+        var bossMode = DungeonModes.Of(boss.Map);
         if (bossMode != DungeonMode.BossMode) throw Wrong(boss, bossMode);
     }
 
-    private static InvalidOperationException Wrong(MapNodeRef node, DungeonMode mode) =>
-        new(" Highest adventure map playable is wrong " + node + " is " + mode);
+    private static InvalidOperationException Wrong(DungeonId node, DungeonMode mode) =>
+        new(" Highest adventure map playable is wrong " + node.Text + " is " + mode);
 }
 
 /// <summary>Every key type has a key configuration and a purchase info.</summary>
@@ -55,8 +55,8 @@ public sealed class ValidateKeyConfigLogic : ConfigValidator
 
     protected override void Validate()
     {
-        var keyConfig = configManager.KeyConfig;
-        foreach (var type in KeyConfig.KeyTypesFromNames(Enum.GetNames<KeyType>()))
+        var keyConfig = configManager.Get<KeyConfig>();
+        foreach (var type in KeyTypes.KeyTypesFromNames(Enum.GetNames<KeyType>()))
         {
             if (keyConfig.KeyConfigFor(type) is null) throw new InvalidOperationException("Not found key config for " + type);
             if (keyConfig.PurchaseInfoFor(type) is null) throw new InvalidOperationException("Not found key purchase info " + type);
@@ -70,13 +70,13 @@ public static class LevelUtils
     public static readonly IReadOnlyList<int> LEVEL_STEPS = [0, 10, 10];
 
     /// <summary>The number of levels of the character's group; 1 when the group has no table.</summary>
-    public static int MaxLevel(ConfigManager configManager, CharacterKey character)
+    public static int MaxLevel(ConfigManager configManager, CharacterId character)
     {
-        var count = configManager.CharacterLevelConfig.LevelCount(character, out var found);
+        var count = configManager.Get<CharacterLevelConfig>().LevelCount(character, out var found);
         return found ? count : 1;
     }
 
-    public static bool IsMaxLevel(ConfigManager configManager, CharacterKey character, int level) =>
+    public static bool IsMaxLevel(ConfigManager configManager, CharacterId character, int level) =>
         level == MaxLevel(configManager, character);
 
     /// <summary>Whole levels plus the fraction of the next, by <see cref="LEVEL_STEPS"/>.</summary>

@@ -7,7 +7,7 @@ using Kelvaron.Engine;
 using Kelvaron.Engine.Json;
 using KV.Core.Resources;
 using KV.Core.Text;
-using KV.Data;
+using KV.Config;
 
 namespace KV.Core;
 
@@ -29,7 +29,7 @@ public static partial class GameUtils
     public static string AsciiText(byte[] bytes) => Encoding.ASCII.GetString(bytes ?? []);
 
     /// <summary>The localized name of the character's group: the term "CHARACTER_&lt;group&gt;_NAME".</summary>
-    public static string CharacterName(CharacterKey character) =>
+    public static string CharacterName(CharacterId character) =>
         LocalizedTerms.Resolve("CHARACTER_" + character.GroupId.ToString(CultureInfo.InvariantCulture) + "_NAME", true);
 
     /// <summary>A new T equal in content, made by writing the value as JSON and reading it back; serialiser errors are raised.</summary>
