@@ -37,9 +37,7 @@ public sealed class DungeonConfig : IConfig
 
     public void OnLoaded(string text)
     {
-        var sorted = dungeons.Values.ToList();
-        // A stable sort keeps equal nodes in file order.
-        _sorted = sorted.Order(Comparer<Node>.Create(CompareNodes)).ToList();
+        _sorted = SortNodes(dungeons.Values);
         _special.Clear();
         foreach (var (key, node) in dungeons)
         {
@@ -70,9 +68,24 @@ public sealed class DungeonConfig : IConfig
             .ToList();
 
     public List<Node> GetMapNodes(int mapId, Difficulty difficulty) =>
-        _sorted.Where(n => n.mapId == mapId && n.GetDifficulty() == difficulty).Order(Comparer<Node>.Create(CompareNodes)).ToList();
+        SortNodes(_sorted.Where(n => n.mapId == mapId && n.GetDifficulty() == difficulty));
 
     public bool IsSpecialNode(DungeonId id) => _special.ContainsKey(id.Text);
+
+    // A stable sort keeps equal nodes in file order. The sorter wraps a failing comparison; pass on the
+    // comparison's own error (an unknown map or difficulty), which names the fault.
+    private static List<Node> SortNodes(IEnumerable<Node> nodes)
+    {
+        try
+        {
+            return nodes.Order(Comparer<Node>.Create(CompareNodes)).ToList();
+        }
+        catch (InvalidOperationException e) when (e.InnerException is { } inner)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(inner);
+            throw;
+        }
+    }
 
     /// <summary>Map, then difficulty, then node; boss-mode maps compare difficulty first.</summary>
     public static int CompareNodes(Node a, Node b)

@@ -1,0 +1,173 @@
+using Kelvaron.Engine;
+using KV.Config;
+
+namespace Kelvaron.Game.Tests.Config;
+
+/// <summary>The configuration shipped with the game loads and makes the first adventure playable.</summary>
+public sealed class DefaultDataSetTests : IDisposable
+{
+    // The first adventure as the spawners are to fill it: the monsters of each main node and their level.
+    // The spawn configurations name these same kinds and levels.
+    private static readonly Dictionary<int, string[]> Roster = new()
+    {
+        [1] = ["101_1", "103_1"],
+        [2] = ["101_1", "102_1", "101_2"],
+        [3] = ["102_1", "103_1", "105_1"],
+        [4] = ["104_1", "101_2", "105_1"],
+        [5] = ["106_1", "102_1", "105_1", "104_1"],
+        [6] = ["107_1", "101_1", "103_1"],
+    };
+
+    private static int MonsterLevel(int node, Difficulty difficulty) => 2 * node + 12 * (int)difficulty;
+
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "kv-tests", Guid.NewGuid().ToString("N"));
+    private readonly EngineHost _host;
+
+    public DefaultDataSetTests()
+    {
+        Directory.CreateDirectory(_data);
+        _host = new EngineHost(new EngineHostOptions { DataDirectory = _data });
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        try { Directory.Delete(_data, true); } catch (IOException) { }
+    }
+
+    private ConfigManager LoadShipped(LogCapture log)
+    {
+        var manager = new ConfigManager(_host);
+        var ready = manager.LoadAll(ResourceGroup.Dungeon, LoadMode.Async);
+        for (var i = 0; i < 10 && ready.State == PromiseState.Pending; i++) _host.Step(1f / 60f);
+        Assert.True(ready.State == PromiseState.Resolved, string.Join("\n", log.Errors.Select(e => e.Message)));
+        return manager;
+    }
+
+    [Fact]
+    public void The_shipped_set_loads_without_a_single_error()
+    {
+        using var log = Log.Capture();
+        var manager = LoadShipped(log);
+
+        Assert.Empty(log.Errors);
+        foreach (var file in ConfigFiles.All) Assert.NotNull(manager.Get(file.ModelType));
+        Assert.NotNull(manager.Get<HeroAndMonsterConfig>());
+    }
+
+    [Fact]
+    public void Every_node_of_the_first_map_has_its_monsters_scaling_and_rewards()
+    {
+        using var log = Log.Capture();
+        var manager = LoadShipped(log);
+        var dungeons = manager.Get<DungeonConfig>();
+        var characters = manager.Get<HeroAndMonsterConfig>();
+        var monsters = manager.Get<MonsterConfig>();
+        var rewards = manager.Get<DungeonRewardConfig>();
+
+        foreach (var difficulty in Enum.GetValues<Difficulty>())
+        {
+            var nodes = dungeons.GetMapNodes(1, difficulty);
+            Assert.Equal(Roster.Keys, nodes.Select(n => n.nodeId));
+            foreach (var node in nodes)
+            {
+                var stage = node.Id;
+                Assert.NotNull(monsters.GetNodeStats(stage));
+                Assert.NotNull(rewards.GetCompletionReward(stage));
+                Assert.NotEmpty(rewards.GetFirstTimeRewards(stage));
+                Assert.NotEmpty(rewards.GetObtainableRewards(stage));
+                Assert.NotNull(rewards.GetObtainableRewardLevel(stage));
+                Assert.False(string.IsNullOrEmpty(node.spawner));
+
+                foreach (var monster in Roster[node.nodeId].Select(t => new CharacterId(t)))
+                {
+                    var constant = characters.GetConstantStat(monster);
+                    var level = characters.GetLevelStat(stage, monster, MonsterLevel(node.nodeId, difficulty));
+                    Assert.True(level.atk > 0 && level.hp > 0, $"{monster} on {stage}");
+                    Assert.NotEmpty(characters.OwnSkills(monster));
+                    if (constant.HasDieSkill) Assert.True(characters.TryGetSkill(monster.SubId, new SkillId(constant.dieSkillId), out _));
+                }
+            }
+            // The map ends in a boss.
+            var last = nodes[^1];
+            Assert.Contains(Roster[last.nodeId], t => characters.GetConstantStat(new CharacterId(t)).GetRole() == CharacterRole.Boss);
+        }
+
+        Assert.True(Roster.Values.SelectMany(r => r).Distinct().Count() >= 6);
+        var constants = manager.Get<GameConfigConstant>().constant;
+        Assert.NotNull(dungeons.FindNode(constants.StartStage));
+        Assert.NotNull(dungeons.FindNode(constants.HighestAdventureStage));
+    }
+
+    [Fact]
+    public void Both_heroes_have_stats_skills_and_levels_up_to_their_maximum()
+    {
+        using var log = Log.Capture();
+        var manager = LoadShipped(log);
+        var heroes = manager.Get<HeroConfig>();
+        var characters = manager.Get<HeroAndMonsterConfig>();
+        var init = manager.Get<CharacterInitConfig>();
+        var selection = manager.Get<CharacterSelectionConfig>();
+
+        foreach (var hero in Enum.GetValues<SelectableHero>())
+        {
+            var id = new CharacterId(SelectableHeroes.GroupIdOf(hero), 1);
+            Assert.Equal(CharacterRole.Hero, characters.GetConstantStat(id).GetRole());
+            Assert.True(heroes.MaxLevel(id, out var max) && max >= MonsterLevel(Roster.Count, Difficulty.Hell));
+            for (var level = 1; level <= max; level++) Assert.True(heroes.TryGetLevelStat(id, level, out _), $"{id} level {level}");
+            for (var level = 1; level < max; level++) Assert.True(heroes.ExpToNextLevel(id, level, out var exp) && exp > 0);
+
+            Assert.Contains(characters.SortedOwnSkills(id), s => s.GetCategory() == SkillCategory.NormalAttack);
+            Assert.NotEmpty(characters.SkillGroups(id));
+            Assert.True(heroes.TryGetSkill(new SkillId(id.GroupId, SkillCategory.Dash, 1, 1), out _));
+            foreach (var passive in characters.PassivePreferences(id)) Assert.True(heroes.TryGetSkill(passive, out _), passive.Text);
+            foreach (var resource in heroes.resources.Keys) Assert.Contains(resource, heroes.skills.Keys);
+
+            Assert.NotNull(init.GetStartRow(id.GroupId));
+            Assert.NotNull(init.FindInfo(id.GroupId));
+            Assert.NotNull(selection.FindSelection(hero));
+        }
+    }
+
+    [Fact]
+    public void Every_reward_names_an_item_kind_that_exists()
+    {
+        using var log = Log.Capture();
+        var manager = LoadShipped(log);
+        var catalogue = manager.Get<RewardConfig>();
+
+        void CheckReward(RewardType type, int value, string where)
+        {
+            Assert.True(type is not RewardType.Undefined and not RewardType.Equipment, where);
+            switch (type)
+            {
+                case RewardType.RandomEquipment or RewardType.Obscure:
+                    Assert.True(catalogue.GetEquipmentReward(value) is not null, where);
+                    break;
+                case RewardType.SkillShard:
+                    Assert.True(catalogue.GetSkillShardReward(value) is not null, where);
+                    break;
+                case RewardType.Selection:
+                    Assert.True(catalogue.GetSelectionOptions(value).Count > 0, where);
+                    break;
+            }
+        }
+
+        foreach (var reward in manager.Get<DungeonRewardConfig>().GetAllRewards())
+        {
+            CheckReward(reward.GetRewardType(), reward.value, $"{reward.KindName} {reward.StageText}");
+        }
+        foreach (var option in catalogue.selectionInfos.Values) CheckReward(option.ParsedRewardType(), option.value, $"selection {option.id}");
+        foreach (var row in manager.Get<CharacterInitConfig>().config.Values)
+        {
+            foreach (var slot in Enum.GetValues<EquipmentType>()) Assert.NotNull(catalogue.GetEquipmentReward(row.GetSlotRewardId(slot)));
+            foreach (var item in row.GetEquipments()) Assert.NotNull(catalogue.GetEquipmentReward(item.RewardId));
+        }
+        foreach (var info in catalogue.AllEquipmentRewards())
+        {
+            Assert.NotEmpty(info.TypeRates());
+            Assert.NotEmpty(info.RarityRates());
+            Assert.Equal(info.typeRates.Count, info.TypeRates().Length);
+        }
+    }
+}
