@@ -114,6 +114,16 @@ public sealed class Camera : Behaviour
         return Vector3.Transform(local, Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position));
     }
 
+    /// <summary>The ray from the camera through a viewport point (for picking with <see cref="Physics.Raycast(Ray, out RaycastHit, float, int, QueryTriggerInteraction)"/>).</summary>
+    public Ray ViewportPointToRay(Vector3 viewport)
+    {
+        var near = ViewportToWorldPoint(viewport with { Z = NearClip });
+        var far = ViewportToWorldPoint(viewport with { Z = NearClip + 1f });
+        return new Ray(Orthographic ? near : Transform.Position, far - near);
+    }
+
+    public Ray ScreenPointToRay(Vector3 screen) => ViewportPointToRay(ScreenToViewportPoint(screen));
+
     public Vector3 WorldToScreenPoint(Vector3 world) => ViewportToScreenPoint(WorldToViewportPoint(world));
 
     public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
