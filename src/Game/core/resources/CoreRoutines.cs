@@ -1,0 +1,30 @@
+using System.Collections;
+using Kelvaron.Engine;
+
+namespace KV.Core.Resources;
+
+/// <summary>
+/// Runs the routines of static helpers (loaders, popup caches) on a hidden object that survives scene loads,
+/// one per engine.
+/// </summary>
+public static class CoreRoutines
+{
+    private sealed class RoutineHost : Behaviour;
+
+    private sealed class State
+    {
+        public RoutineHost? Host;
+    }
+
+    public static Routine Start(IEnumerator routine)
+    {
+        var state = PerHost<State>.Get();
+        if (!EngineObject.IsAlive(state.Host))
+        {
+            var go = new GameObject("CoreRoutines") { Hidden = true };
+            GameObject.DontDestroyOnLoad(go);
+            state.Host = go.AddComponent<RoutineHost>();
+        }
+        return state.Host!.StartRoutine(routine);
+    }
+}

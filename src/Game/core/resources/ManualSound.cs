@@ -1,0 +1,12 @@
+using Kelvaron.Engine;
+using KV.Core.Resources;
+
+namespace KV.Feature.UT;
+
+/// <summary>The sound that belongs to an object; the popup manager plays it when the popup is shown.</summary>
+public sealed class ManualSound : Behaviour
+{
+    public SfxType sfx;
+
+    public void SetSound(SfxType value) => sfx = value;
+}
