@@ -1,0 +1,126 @@
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.Config;
+using KV.Core;
+using KV.Platform;
+
+namespace KV.ES;
+
+/// <summary>
+/// First command of the start-up: seeds the random generator, loads the configuration, creates and starts
+/// the outside services, and once the configuration and every service have resolved, releases the sequence
+/// and loads the title scene.
+/// </summary>
+public sealed class StartServicesCmd : Command
+{
+    public const string TitleScene = "Title";
+
+    public override void Execute()
+    {
+        Retain();
+        var host = EngineHost.RequireCurrent();
+        var binder = InjectionBinder;
+        var settings = EntrySettings.Current;
+        host.Time.TargetFrameRate = 60;
+
+        var weekSeconds = EntryClock.SecondsSinceWeekStart();
+        GameRandom.InitState(weekSeconds);
+        WeekSeed = weekSeconds;
+
+        var config = CreateConfigManager(host);
+        var configLoaded = config.LoadAll(ResourceGroup.Dungeon, LoadMode.Async).Then(() =>
+        {
+            binder.Bind<ConfigManager>().ToValue(config).CrossContext();
+            Log.Info("Start-up: configuration loaded");
+        });
+
+        var cloud = new CloudDependencyService();
+        binder.Bind<CloudDependencyService>().ToValue(cloud).CrossContext();
+        var social = new SocialLoginService(binder, new UnavailableSocialSdk());
+        var analytics = new AnalyticsStartupService(binder, cloud, social, new JsonLinesAnalytics(host.DataDirectory));
+        var services = new (string Name, IStartupService Service)[]
+        {
+            ("cloud dependency", cloud),
+            ("attribution", new AttributionMetricSink(analytics, new LocalAttributionSdk(), settings.AttributionDevKey)),
+            ("social login", social),
+            ("analytics", analytics),
+            ("sign-in", new SignInService(binder)),
+            ("video ads", new AdsController(binder, new OfflineRewardedVideoSdk(settings.OfflineAdSeconds), settings.AdsAppKey)),
+            ("local notifications", new LocalNotificationService(binder)),
+            ("push messaging", new PushMessagingService(binder)),
+        };
+
+        var promises = new List<IPromise> { configLoaded };
+        foreach (var (name, service) in services)
+        {
+            promises.Add(service.Start().Then(() => Log.Info($"Start-up: {name} service started")));
+        }
+
+        Promise.All(promises).Done(() =>
+        {
+            Release();
+            Log.Info("Start-up: loading scene " + TitleScene);
+            host.Scenes.LoadScene(TitleScene);
+        }, e =>
+        {
+            Log.Error("Start-up stopped: " + e.Message);
+            Log.Exception(e);
+            Fail();
+        });
+    }
+
+    /// <summary>The seed given to the random generator by the last boot (seconds since Monday 00:00).</summary>
+    public static int WeekSeed { get; private set; }
+
+    /// <summary>Makes the configuration manager the boot loads (tests replace it).</summary>
+    public static Func<EngineHost, ConfigManager> CreateConfigManager { get; set; } = host => new ConfigManager(host);
+}
+
+/// <summary>Creates the game loop "GameLoop" at 60 steps a second and keeps its scheduler across scene loads.</summary>
+public sealed class StartGameLoopCmd : Command
+{
+    public override void Execute()
+    {
+        var loop = new GameLoop("GameLoop", 60);
+        InjectionBinder.Bind<GameLoop>().ToValue(loop).ToName(InjectionName.GameLoop).CrossContext();
+        Service.Set(loop);
+        loop.Start();
+        GameObject.DontDestroyOnLoad(loop.Timing!.GameObject);
+        Log.Info("Start-up: game loop started");
+    }
+}
+
+/// <summary>Preloads the display configurations; the tables themselves come with their features.</summary>
+public sealed class LoadEnvironmentConfigCmd : Command
+{
+    public static readonly string[] Paths =
+    {
+        "ScriptableObject/HackTool", "ScriptableObject/EffectConfig", "ScriptableObject/SoundConfig",
+        "ScriptableObject/EnvironmentConfig", "ScriptableObject/HUDConfig",
+    };
+
+    public override void Execute() => Log.Info("Start-up: display configuration ready");
+}
+
+/// <summary>Creates the global systems: the auto-show queue, the save store on the game loop, and asks for the server time.</summary>
+public sealed class InitSystemsCmd : Command
+{
+    [Inject(InjectionName.GameLoop)] public GameLoop GameLoop { get; set; } = null!;
+    [Inject] public LookupCountrySignal LookupCountrySignal { get; set; } = null!;
+
+    public override void Execute()
+    {
+        var binder = InjectionBinder;
+        var queue = new AutoShowPopupQueue();
+        binder.Bind<AutoShowPopupQueue>().ToValue(queue).CrossContext();
+        binder.InjectInto(queue);
+
+        var save = new SaveAndLoadController();
+        Service.Set(save);
+        binder.Bind<SaveAndLoadController>().ToValue(save).CrossContext();
+        GameLoop.AddUpdatable(save);
+        Log.Info("Start-up: save store ready at " + save.MainPath);
+
+        LookupCountrySignal.Dispatch(ok => Log.Error("Get time " + (ok ? "True" : "False")));
+    }
+}

@@ -1,0 +1,99 @@
+using Kelvaron.Engine;
+using Kelvaron.Engine.Json;
+using Kelvaron.Mvcs;
+using KV.Core;
+
+namespace KV.ES;
+
+/// <summary>The base of a feature's bindings, run by every context that sets itself up.</summary>
+public abstract class BaseBindingConfig : IBindingSet
+{
+    public abstract void MapBindings(IInjectionBinder injectionBinder, ICommandBinder commandBinder, IMediationBinder mediationBinder);
+}
+
+/// <summary>
+/// The signals, commands and mediators every scene context binds. Holds the rows whose commands exist so
+/// far; the features add theirs.
+/// </summary>
+public sealed class GameBindingTable
+{
+    public void MapAll(IInjectionBinder injectionBinder, ICommandBinder commandBinder, IMediationBinder mediationBinder)
+    {
+        commandBinder.Bind<AddRewardFromItemInfoSignal>().To<AddRewardFromItemInfoCmd>();
+        commandBinder.Bind<LookupCountrySignal>().To<GetServerTimeCmd>();
+        injectionBinder.Bind<ShowRewardsSignal>().ToSingleton();
+        injectionBinder.Bind<ShowMultiRewardPopupSignal>().ToSingleton();
+        injectionBinder.Bind<PlayTimeMilestoneSignal>().ToSingleton();
+        injectionBinder.Bind<LoadMainSceneSignal>().ToSingleton();
+        injectionBinder.Bind<PlayDungeonSignal>().ToSingleton();
+    }
+}
+
+/// <summary>
+/// The root context of the game: made once by the entry scene's view, it binds what every later scene shares
+/// and runs the start-up sequence a single time.
+/// </summary>
+public sealed class EntryContext : MVCSContext
+{
+    public EntryContext(ContextView view, bool autoMapping) : base(view, autoMapping) { }
+
+    protected override void MapBindings()
+    {
+        base.MapBindings();
+        var cross = (IInjectionBinder?)InjectionBinder.CrossContextBinder ?? InjectionBinder;
+        new GameBindingTable().MapAll(cross, CommandBinder, MediationBinder);
+        InjectionBinder.Bind<GlobalData>().ToValue(new GlobalData(this)).CrossContext();
+        CommandBinder.Bind<StartSignal>()
+            .To<StartServicesCmd>().To<StartGameLoopCmd>().To<LoadEnvironmentConfigCmd>().To<InitSystemsCmd>()
+            .InSequence().Once();
+        InjectionBinder.Bind<EntryContext>().ToValue(this).CrossContext();
+        Service.Set(this);
+    }
+
+    public override void Launch()
+    {
+        Log.Info("Start-up: entry context launched");
+        InjectionBinder.GetInstance<StartSignal>().Dispatch();
+    }
+}
+
+/// <summary>The entry scene's context view: makes the one <see cref="EntryContext"/> and keeps it alive across scenes.</summary>
+public sealed class ContextView : Kelvaron.Mvcs.ContextView
+{
+    protected override void CreateAndStartContext()
+    {
+        // Saved data names its polymorphic classes through the alias table; build it before anything loads.
+        _ = ClassAliasTable.Registry;
+        GameObject.DontDestroyOnLoad(GameObject);
+        Context = new EntryContext(this, autoMapping: false);
+        Context.Start();
+    }
+}
+
+/// <summary>The entry scene and the scenes it hands over to until their own features come.</summary>
+public static class EntryScenes
+{
+    public const string EntryScene = "Entry";
+
+    [SceneBuilder(EntryScene)]
+    public static void Build(Scene scene)
+    {
+        var root = new GameObject("EntryContext");
+        root.AddComponent<ContextView>();
+    }
+
+    [SceneBuilder(StartServicesCmd.TitleScene)]
+    public static void BuildTitle(Scene scene)
+    {
+        Log.Info("Title scene loaded");
+        // The title's start step runs the cloud dependency check, which lets analytics send its kept events.
+        if (Kelvaron.Mvcs.ContextRegistry.Current.CrossContextBinder.TryGetInstance<CloudDependencyService>(out var cloud)) cloud.Check();
+    }
+
+    /// <summary>Prepares the host before the entry scene loads: a new run starts with an empty service registry.</summary>
+    public static void Install(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        Service.Init();
+    }
+}

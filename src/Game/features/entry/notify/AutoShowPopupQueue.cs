@@ -1,0 +1,96 @@
+using System.Collections;
+using Kelvaron.Mvcs;
+
+namespace KV.ES;
+
+/// <summary>The places where the auto-show queue runs.</summary>
+public enum MainBackgroundKind
+{
+    Main = 0, WorldMap = 1, DungeonWin = 2, DungeonLose = 3, Inventory = 4, PetPopup = 5, CharacterSelection = 6,
+    BossMode = 7, AccountProfile = 8, AfterObtainReward = 9,
+}
+
+/// <summary>One kind of pending notice the auto-show queue may show.</summary>
+public abstract class AbsAutoShowPopup
+{
+    /// <summary>Shows the notice; calls onNext once it has closed, or onStop to end the whole run.</summary>
+    public abstract void Process(IContext context, Action onNext, Action onStop);
+
+    public abstract bool IsNotify(IContext context, MainBackgroundKind place);
+
+    public abstract MainBackgroundKind[] SceneActive();
+
+    public abstract void OnShow(IContext context);
+}
+
+/// <summary>Shows the pending notices of a place one after another, each after the previous one closed.</summary>
+public sealed class AutoShowPopupQueue
+{
+    private readonly Dictionary<MainBackgroundKind, List<AbsAutoShowPopup>> _entries = new();
+    private bool _next;
+
+    [Inject] public GlobalData GlobalData { get; set; } = null!;
+    [Inject(InjectionName.GameLoop)] public GameLoop GameLoop { get; set; } = null!;
+
+    public MainBackgroundKind Place { get; private set; }
+
+    /// <summary>Clears the entries; the features register theirs (level-up, unlock notices, feedback, subscriptions, feature unlocks) in that order.</summary>
+    public void BuildQueueEntries() => _entries.Clear();
+
+    public void RegisterEntry(AbsAutoShowPopup entry)
+    {
+        foreach (var place in entry.SceneActive() ?? Array.Empty<MainBackgroundKind>())
+        {
+            if (!_entries.TryGetValue(place, out var list)) _entries[place] = list = new List<AbsAutoShowPopup>();
+            list.Add(entry);
+        }
+    }
+
+    public List<AbsAutoShowPopup> GetShowableEntries(MainBackgroundKind place)
+    {
+        if (!_entries.TryGetValue(place, out var list)) return new List<AbsAutoShowPopup>();
+        var context = GlobalData.TopContext;
+        return list.Where(e => e.IsNotify(context, place)).ToList();
+    }
+
+    public void StartQueue(MainBackgroundKind place, Action onDone)
+    {
+        Place = place;
+        _next = true;
+        var timing = GameLoop.Timing ?? throw new InvalidOperationException("The game loop is not started");
+        timing.StartRoutine(Run(place, onDone));
+    }
+
+    private IEnumerator Run(MainBackgroundKind place, Action onDone)
+    {
+        var entries = GetShowableEntries(place);
+        if (entries.Count == 0)
+        {
+            onDone();
+            yield break;
+        }
+        var started = 0;
+        var stopped = false;
+        void OnStop()
+        {
+            onDone();
+            _next = true;
+            stopped = true;
+        }
+
+        foreach (var entry in entries)
+        {
+            while (!_next) yield return null;
+            if (stopped) yield break;
+            _next = false;
+            var context = GlobalData.TopContext;
+            entry.Process(context, () =>
+            {
+                _next = true;
+                if (started == entries.Count) onDone();
+            }, OnStop);
+            entry.OnShow(context);
+            started++;
+        }
+    }
+}

@@ -1,0 +1,43 @@
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+
+namespace KV.ES;
+
+/// <summary>
+/// Puts the account in place: loads it from the saves (the main file, then the backups) or creates a new
+/// one, makes it the save store's target, binds it for every context and forces a save on pause and quit.
+/// </summary>
+public sealed class LoadUserDataCmd : Command
+{
+    [Inject] public SaveAndLoadController SaveAndLoadController { get; set; } = null!;
+
+    public override void Execute()
+    {
+        UserData userData;
+        // Any save file means an account exists: a missing main file with good backups loads the backups,
+        // and a new account is never started over existing saves.
+        if (SaveAndLoadController.AnySaveFileExists)
+        {
+            userData = SaveAndLoadController.LoadWithFallback();
+        }
+        else
+        {
+            userData = new UserData();
+            userData.SetCreationTime(EntryClock.NowSeconds);
+            Log.Info("New account created");
+        }
+
+        SaveAndLoadController.SetTarget(userData);
+        Bind(InjectionBinder, userData);
+        if (EngineHost.Current is { } host) SaveAndLoadController.SubscribeAppEvents(host.Application);
+    }
+
+    /// <summary>Binds the account across contexts, unnamed and under <see cref="InjectionName.GameLoop"/>, replacing earlier bindings.</summary>
+    public static void Bind(IInjectionBinder binder, UserData userData)
+    {
+        if (binder.HasBinding<UserData>()) binder.Unbind<UserData>();
+        if (binder.HasBinding<UserData>(InjectionName.GameLoop)) binder.Unbind<UserData>(InjectionName.GameLoop);
+        binder.Bind<UserData>().ToValue(userData).CrossContext();
+        binder.Bind<UserData>().ToValue(userData).ToName(InjectionName.GameLoop).CrossContext();
+    }
+}

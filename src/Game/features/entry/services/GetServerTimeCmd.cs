@@ -1,0 +1,159 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+
+namespace KV.ES;
+
+/// <summary>The offset and local time of a time zone, as the time-zone service reports them.</summary>
+public readonly record struct TimeZoneResult(int GmtOffset, int Timestamp);
+
+/// <summary>
+/// One web lookup with up to 5 attempts, 0.5 s apart, run on a scheduler. The request runs off the main
+/// thread; its completion is polled each frame, so the answer is handled on the main thread.
+/// </summary>
+public abstract class WebLookup<T>
+{
+    public const int Attempts = 5;
+    public const float AttemptGap = 0.5f;
+
+    private static readonly HttpClient Client = new() { Timeout = TimeSpan.FromSeconds(5) };
+
+    /// <summary>Runs the attempts on <paramref name="scheduler"/>; the callback gets (true, result) or (false, default).</summary>
+    public void Run(Behaviour scheduler, Action<bool, T?> callback) => scheduler.StartRoutine(Attempt(callback));
+
+    /// <summary>The request address; null when the service is not configured (every attempt then fails at once).</summary>
+    protected abstract Uri? Address();
+
+    /// <summary>The result read from the answer; throws when the answer does not fit.</summary>
+    protected abstract T Parse(JsonElement answer);
+
+    private IEnumerator Attempt(Action<bool, T?> callback)
+    {
+        for (var attempt = 1; attempt <= Attempts; attempt++)
+        {
+            var address = Address();
+            if (address is not null)
+            {
+                var request = Client.GetStringAsync(address);
+                while (!request.IsCompleted) yield return null;
+                if (request.IsCompletedSuccessfully && TryParse(request.Result, out var result))
+                {
+                    callback(true, result);
+                    yield break;
+                }
+                // The address carries the access key: only the failure's kind is written.
+                if (!request.IsCompletedSuccessfully) Log.Warning($"{GetType().Name}: attempt {attempt} failed: {request.Exception?.GetBaseException().GetType().Name}");
+            }
+            else if (attempt == 1)
+            {
+                Log.Warning($"{GetType().Name}: the service address is not configured");
+            }
+            if (attempt < Attempts) yield return new WaitForSecondsRealtime(AttemptGap);
+        }
+        callback(false, default);
+    }
+
+    private bool TryParse(string text, out T result)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            result = Parse(document.RootElement);
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            Log.Warning($"{GetType().Name}: unreadable answer: {e.Message}");
+            result = default!;
+            return false;
+        }
+    }
+
+    protected static Uri? Build(string baseAddress, string path, string query)
+    {
+        if (string.IsNullOrWhiteSpace(baseAddress)) return null;
+        return Uri.TryCreate(baseAddress.TrimEnd('/') + path + "?" + query, UriKind.Absolute, out var uri)
+               && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            ? uri
+            : null;
+    }
+}
+
+/// <summary>Asks the geolocation service for the player's country and time zone.</summary>
+public sealed class CountryRequest : WebLookup<CountryInfo>
+{
+    private readonly EntrySettings _settings;
+
+    public CountryRequest(EntrySettings settings) => _settings = settings;
+
+    protected override Uri? Address() => Build(_settings.CountryLookupUrl, "/json", "fields=country,countryCode,timezone");
+
+    protected override CountryInfo Parse(JsonElement answer) => new(
+        answer.GetProperty("country").GetString()!,
+        answer.GetProperty("countryCode").GetString()!,
+        answer.GetProperty("timezone").GetString()!);
+}
+
+/// <summary>Asks the time-zone service for the offset and current local time of a zone.</summary>
+public sealed class TimeRequest : WebLookup<TimeZoneResult>
+{
+    private readonly EntrySettings _settings;
+    private readonly string _zone;
+
+    public TimeRequest(EntrySettings settings, string zone)
+    {
+        _settings = settings;
+        _zone = zone;
+    }
+
+    protected override Uri? Address() => Build(_settings.TimeZoneLookupUrl, "/v2.1/get-time-zone",
+        "key=" + Uri.EscapeDataString(_settings.TimeZoneApiKey) + "&format=json&by=zone&zone=" + Uri.EscapeDataString(_zone));
+
+    protected override TimeZoneResult Parse(JsonElement answer)
+    {
+        if (answer.GetProperty("status").GetString() != "OK") throw new InvalidOperationException("status is not OK");
+        return new TimeZoneResult(answer.GetProperty("gmtOffset").GetInt32(), answer.GetProperty("timestamp").GetInt32());
+    }
+}
+
+/// <summary>Gets the country and the server time, then takes the game's current time from the server.</summary>
+public sealed class GetServerTimeCmd : Command
+{
+    [Inject] public Action<bool> Callback { get; set; } = null!;
+    [Inject(InjectionName.GameLoop)] public GameLoop GameLoop { get; set; } = null!;
+    [Inject] public GlobalData GlobalData { get; set; } = null!;
+
+    public override void Execute()
+    {
+        var settings = EntrySettings.Current;
+        var timing = GameLoop.Timing ?? throw new InvalidOperationException("The game loop is not started");
+        var binder = InjectionBinder;
+        new CountryRequest(settings).Run(timing, (ok, country) =>
+        {
+            if (!ok || country is null)
+            {
+                Callback(false);
+                return;
+            }
+            Log.Info($"Get country info: {country.Country} {country.Code} {country.TimeZone}");
+            new TimeRequest(settings, country.TimeZone ?? string.Empty).Run(timing, (timeOk, time) =>
+            {
+                if (!timeOk)
+                {
+                    Callback(false);
+                    return;
+                }
+                if (binder.TryGetInstance<MainCharacterData>(out var character)) character.SetCountryInfo(country);
+                EntryClock.StoreServerTime(time.Timestamp);
+                EntryClock.SetGmtOffset(time.GmtOffset);
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "Get Time: {0} {1} {2}",
+                    time.GmtOffset, time.Timestamp, EntryClock.NowSeconds));
+                GlobalData.MarkTimeSynced();
+                GlobalData.CountryInfo = country;
+                Callback(true);
+            });
+        });
+    }
+}
