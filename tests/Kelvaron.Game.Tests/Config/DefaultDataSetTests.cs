@@ -94,7 +94,14 @@ public sealed class DefaultDataSetTests : IDisposable
         }
 
         Assert.True(Roster.Values.SelectMany(r => r).Distinct().Count() >= 6);
+        var keys = manager.Get<KeyConfig>();
+        foreach (var type in Enum.GetValues<KeyType>())
+        {
+            Assert.NotNull(keys.GetKeyInfo(type));
+            Assert.NotNull(keys.GetPurchaseInfo(type));
+        }
         var constants = manager.Get<GameConfigConstant>().constant;
+        Assert.Equal(DungeonMode.BossMode, DungeonModes.Of(constants.HighestBossStage.Map));
         Assert.NotNull(dungeons.FindNode(constants.StartStage));
         Assert.NotNull(dungeons.FindNode(constants.HighestAdventureStage));
     }

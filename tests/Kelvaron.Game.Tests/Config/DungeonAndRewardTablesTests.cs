@@ -197,4 +197,26 @@ public class DungeonAndRewardTablesTests
         Assert.Null(workshop.GetCurrentUnlockInfo(new DungeonId(1, 1, Difficulty.Normal)));
         Assert.Empty(workshop.GetUnlockedProducts(new DungeonId(1, 1, Difficulty.Normal)));
     }
+
+    [Fact]
+    public void Key_rows_are_found_by_their_type_first_in_file_order()
+    {
+        using var log = Log.Capture();
+        var keys = Read<KeyConfig>("""
+            {
+              "keys": {
+                "1": { "keyType": "Adventur", "max": 1, "intervalInSeconds": 10 },
+                "2": { "keyType": "Tower", "max": 2, "intervalInSeconds": 0 },
+                "3": { "keyType": "Tower", "max": 3, "intervalInSeconds": 0 }
+              },
+              "purchaseInfos": { "1": { "keyType": "Boss", "packValue": 4 } }
+            }
+            """);
+
+        Assert.Equal(2, keys.GetKeyInfo(KeyType.Tower)!.max);
+        Assert.Equal(1, keys.GetKeyInfo(KeyType.Adventure)!.max);
+        Assert.Null(keys.GetKeyInfo(KeyType.Altar));
+        Assert.Equal(4, keys.GetPurchaseInfo(KeyType.Boss)!.packValue);
+        Assert.Throws<FormatException>(() => Read<KeyConfig>("""{ "keys": { "1": { "keyType": "Tower", "max": 2 } } }"""));
+    }
 }

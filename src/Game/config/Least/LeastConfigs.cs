@@ -38,30 +38,57 @@ public sealed class DirectShopConfig : IConfig
     }
 }
 
+/// <summary>For each key type: how many keys the player can hold, how they refill, and how packs are sold.</summary>
 public sealed class KeyConfig : IConfig
 {
-    public Dictionary<string, KeyConfigEntry> keyConfigs = new();
-    public List<KeyPurchaseInfo> purchaseInfos = new();
+    public Dictionary<string, KeyInfo> keys = new();
+    public Dictionary<string, KeyPurchaseInfo> purchaseInfos = new();
 
     public void OnLoaded(string text)
     {
+        foreach (var (key, row) in keys)
+        {
+            if (row.max == KeyInfo.Absent || row.intervalInSeconds == KeyInfo.Absent)
+            {
+                throw new FormatException($"Key info '{key}' needs both \"max\" and \"intervalInSeconds\"");
+            }
+        }
     }
 
-    /// <summary>The first entry of the key-config map for the type, or null.</summary>
-    public KeyConfigEntry? KeyConfigFor(KeyType type) => keyConfigs.Values.FirstOrDefault(e => e.keyType == type);
+    /// <summary>The first "keys" row of the type, in file order, or null.</summary>
+    public KeyInfo? GetKeyInfo(KeyType type) => keys.Values.FirstOrDefault(e => e.ParsedKeyType() == type);
 
-    /// <summary>The first purchase info for the type, or null.</summary>
-    public KeyPurchaseInfo? PurchaseInfoFor(KeyType type) => purchaseInfos.FirstOrDefault(e => e.keyType == type);
+    /// <summary>The first "purchaseInfos" row of the type, in file order, or null.</summary>
+    public KeyPurchaseInfo? GetPurchaseInfo(KeyType type) => purchaseInfos.Values.FirstOrDefault(e => e.ParsedKeyType() == type);
+
+    /// <summary>The start-up check's name for <see cref="GetKeyInfo"/>.</summary>
+    public KeyInfo? KeyConfigFor(KeyType type) => GetKeyInfo(type);
+
+    /// <summary>The start-up check's name for <see cref="GetPurchaseInfo"/>.</summary>
+    public KeyPurchaseInfo? PurchaseInfoFor(KeyType type) => GetPurchaseInfo(type);
 }
 
-public sealed class KeyConfigEntry
+public sealed class KeyInfo
 {
-    public KeyType keyType;
+    // "max" and "intervalInSeconds" have no default; the table refuses a row without them.
+    internal const int Absent = int.MinValue;
+
+    [ConfigEnum(typeof(KeyType))] public string? keyType;
+    public int max = Absent;
+    public int intervalInSeconds = Absent;
+    public bool enableDailyMode;
+
+    public KeyType ParsedKeyType() => ConfigParsing.ParseEnum<KeyType>(keyType);
 }
 
 public sealed class KeyPurchaseInfo
 {
-    public KeyType keyType;
+    [ConfigEnum(typeof(KeyType))] public string? keyType;
+    public int maxPurchasePerDay;
+    public int packPrice;
+    public int packValue;
+
+    public KeyType ParsedKeyType() => ConfigParsing.ParseEnum<KeyType>(keyType);
 }
 
 public sealed class ShopCardConfig : IConfig
