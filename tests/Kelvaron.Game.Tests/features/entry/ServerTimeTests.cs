@@ -1,0 +1,147 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.ES;
+
+namespace Kelvaron.Game.Tests.Entry;
+
+/// <summary>A small HTTP server on 127.0.0.1 that answers the country and time-zone lookups.</summary>
+public sealed class LookupServer : IDisposable
+{
+    private readonly HttpListener _listener = new();
+    private readonly CancellationTokenSource _stop = new();
+
+    public LookupServer()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+        _listener.Start();
+        _ = Task.Run(Serve);
+    }
+
+    public int Port { get; }
+    public string BaseUrl => $"http://127.0.0.1:{Port}";
+    public string TimeStatus { get; set; } = "OK";
+    public List<string> Requests { get; } = new();
+
+    private async Task Serve()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            HttpListenerContext context;
+            try
+            {
+                context = await _listener.GetContextAsync();
+            }
+            catch (Exception) when (_stop.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (HttpListenerException)
+            {
+                return;
+            }
+            var url = context.Request.Url!;
+            lock (Requests) Requests.Add(url.PathAndQuery);
+            var body = url.AbsolutePath switch
+            {
+                "/json" => "{\"country\":\" Testland \",\"countryCode\":\"TL\",\"timezone\":\"Test/Zone\"}",
+                "/v2.1/get-time-zone" => $"{{\"status\":\"{TimeStatus}\",\"gmtOffset\":3600,\"timestamp\":1700000000}}",
+                _ => "{}",
+            };
+            var bytes = Encoding.UTF8.GetBytes(body);
+            context.Response.ContentType = "application/json";
+            context.Response.OutputStream.Write(bytes);
+            context.Response.Close();
+        }
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _listener.Close();
+    }
+}
+
+public sealed class ServerTimeTests : IDisposable
+{
+    private const string ApiKey = "secret-key-123";
+    private readonly EntryHost _host = new();
+    private readonly LookupServer _server = new();
+    private readonly MVCSContext _context = new();
+    private readonly GlobalData _global;
+
+    public ServerTimeTests()
+    {
+        var prefs = _host.Host.Preferences;
+        prefs.SetString(EntrySettings.CountryLookupUrlKey, _server.BaseUrl);
+        prefs.SetString(EntrySettings.TimeZoneLookupUrlKey, _server.BaseUrl);
+        prefs.SetString(EntrySettings.TimeZoneApiKeyKey, ApiKey);
+        var loop = new GameLoop("GameLoop", 60);
+        loop.Start();
+        _global = new GlobalData(_context);
+        var binder = _context.InjectionBinder;
+        binder.Bind<GameLoop>().ToValue(loop).ToName(InjectionName.GameLoop).CrossContext();
+        binder.Bind<GlobalData>().ToValue(_global).CrossContext();
+        new GameBindingTable().MapAll(binder, _context.CommandBinder, _context.MediationBinder);
+        _context.Start();
+    }
+
+    public void Dispose()
+    {
+        _server.Dispose();
+        _host.Dispose();
+    }
+
+    private bool? Lookup()
+    {
+        bool? result = null;
+        _context.InjectionBinder.GetInstance<LookupCountrySignal>().Dispatch(ok => result = ok);
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (result is null && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(5);
+            _host.Step(0.1f);
+        }
+        return result;
+    }
+
+    [Fact]
+    public void ASuccessfulLookupSetsTheClockTheCountryAndTheCharacter()
+    {
+        var character = new MainCharacterData();
+        _context.InjectionBinder.Bind<MainCharacterData>().ToValue(character).CrossContext();
+        using var log = Log.Capture();
+        Assert.True(Lookup());
+        Assert.True(_global.TimeSynced);
+        Assert.Equal("Testland", _global.CountryInfo.Country);
+        Assert.Equal("Test/Zone", character.Country.TimeZone);
+        Assert.True(character.Country.HasFound);
+        Assert.InRange(EntryClock.NowSeconds, 1_700_000_000, 1_700_000_010);
+        Assert.Equal(3600, EntryClock.GmtOffset);
+        Assert.True(log.Contains("Get country info: Testland TL Test/Zone"));
+        Assert.True(log.Contains("Get Time: 3600 1700000000"));
+        Assert.DoesNotContain(log.Messages, m => m.Contains(ApiKey));
+        lock (_server.Requests)
+        {
+            Assert.Contains("/json?fields=country,countryCode,timezone", _server.Requests);
+            Assert.Contains(_server.Requests, r => r.StartsWith("/v2.1/get-time-zone?key=" + ApiKey + "&format=json&by=zone&zone=Test%2FZone", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void AStatusOtherThanOkFailsAfterFiveAttemptsAndKeepsTheDeviceClock()
+    {
+        _server.TimeStatus = "FAILED";
+        using var log = Log.Capture();
+        Assert.False(Lookup());
+        Assert.False(_global.TimeSynced);
+        Assert.False(EntryClock.HasServerTime);
+        lock (_server.Requests) Assert.Equal(5, _server.Requests.Count(r => r.StartsWith("/v2.1/", StringComparison.Ordinal)));
+    }
+}
