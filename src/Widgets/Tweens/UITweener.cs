@@ -121,10 +121,11 @@ public abstract class UITweener : Behaviour
             }
         }
 
-        bool done = _duration == 0f || (_amountPerDelta >= 0 ? _factor >= 1f : _factor <= 0f);
+        // Sums of frame deltas fall a hair short of the duration; count that as the end.
+        bool done = _duration == 0f || (_amountPerDelta >= 0 ? _factor >= 1f - 1e-5f : _factor <= 1e-5f);
         if (Style == UITweenStyle.Once && done)
         {
-            _factor = Math.Clamp(_factor, 0f, 1f);
+            _factor = _duration == 0f ? (_amountPerDelta >= 0 ? 1f : 0f) : _amountPerDelta >= 0 ? 1f : 0f;
             Sample(_factor, true);
             Enabled = false;
             var previous = _current;
