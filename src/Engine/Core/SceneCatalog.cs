@@ -19,6 +19,7 @@ public static class SceneCatalog
     public static IReadOnlyList<string> RegisterAll(SceneManager scenes, bool developer, params Assembly[] assemblies)
     {
         var names = new List<string>();
+        var owners = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var asm in assemblies)
         {
             foreach (var type in asm.GetTypes())
@@ -31,6 +32,11 @@ public static class SceneCatalog
                     var ps = m.GetParameters();
                     if (m.ReturnType != typeof(void) || ps.Length != 1 || ps[0].ParameterType != typeof(Scene))
                         throw new InvalidOperationException($"Scene builder {type.Name}.{m.Name} must be 'static void (Scene)'");
+                    var owner = $"{type.FullName}.{m.Name}";
+                    // Two builders under one name would make the winner depend on reflection order.
+                    if (owners.TryGetValue(attr.Name, out var first))
+                        throw new InvalidOperationException($"Scene '{attr.Name}' has two builders: {first} and {owner}");
+                    owners[attr.Name] = owner;
                     var build = m.CreateDelegate<Action<Scene>>();
                     scenes.Register(attr.Name, build);
                     names.Add(attr.Name);
