@@ -1,0 +1,88 @@
+using System.Numerics;
+using Kelvaron.Engine;
+using Kelvaron.Widgets;
+using KV.Core.Popups;
+using KV.Core.Resources;
+using KV.Feature.TT;
+
+namespace KV.Content.Templates;
+
+/// <summary>
+/// The popups whose screens belong to later features, in their least form: a framed panel with the screen's
+/// name and a close button. Main popups fill the screen; the others are dialogs.
+/// </summary>
+public static class PopupTemplates
+{
+    public const int MainWidth = 1180, MainHeight = 640;
+    public const int DialogWidth = 720, DialogHeight = 420;
+
+    [Template(UiPaths.MainScenePopup)] private static GameObject Main() => Screen<KV.Feature.MS.MainPopup>("Main screen", true);
+    [Template(UiPaths.WorldMapPopup)] private static GameObject WorldMap() => Screen<KV.Feature.WM.WMPopup>("World map", true);
+    [Template(UiPaths.AdventureStoryPopup)] private static GameObject Story() => Screen<KV.Feature.WM.AdventureStoryPopup>("Adventure story", true);
+    [Template(UiPaths.CharacterEquipmentPopup)] private static GameObject Equipment() => Screen<KV.Feature.E.EquipmentPopup>("Equipment", true);
+    [Template(UiPaths.RecycleEquipmentPopup)] private static GameObject Recycle() => Screen<KV.Feature.E.RecyclePopup>("Recycle equipment", true);
+    [Template(UiPaths.PowerUpEquipmentPopup)] private static GameObject PowerUp() => Screen<KV.Feature.E.PowerUpPopup>("Power up", true);
+    [Template(UiPaths.StoragePopup)] private static GameObject Storage() => Screen<KV.Feature.SW.StorageWindow>("Storage", true);
+    [Template(UiPaths.ShopCardBannerPopup)] private static GameObject Banner() => Screen<KV.Feature.S.DrawBannerPopup>("Banners", true);
+    [Template(UiPaths.ShopCardBoughtPopup)] private static GameObject Bought() => Screen<KV.Feature.S.BoughtPopup>("Cards bought", true);
+    [Template(UiPaths.MasteryPopup)] private static GameObject Mastery() => Screen<KV.Feature.MT.Popup>("Mastery", true);
+    [Template(UiPaths.CharacterSelectionPopup)] private static GameObject Characters() => Screen<KV.Feature.CS.Popup>("Characters", true);
+    [Template(UiPaths.SkillPopup)] private static GameObject Skills() => Screen<KV.Feature.SK.SkillPopup>("Skills", true);
+    [Template(UiPaths.ChallengeMapPopup)] private static GameObject Challenge() => Screen<KV.Feature.CM.CmPopup>("Challenge map", true);
+    [Template(UiPaths.TowerPopup)] private static GameObject Tower() => Screen<global::Tower.TowerPopup>("Tower", true);
+    [Template(UiPaths.TowerRankingPopup)] private static GameObject TowerRanking() => Screen<global::Tower.TowerRankingPopup>("Tower ranking", true);
+    [Template(UiPaths.TowerSeasonalRewardPopup)] private static GameObject TowerSeason() => Screen<global::Tower.TowerSeasonalRewardPopup>("Seasonal rewards", true);
+    [Template(UiPaths.TowerRewardPopup)] private static GameObject TowerReward() => Screen<global::Tower.TowerRewardPopup>("Tower rewards", true);
+    [Template(UiPaths.PlayerProfilePopup)] private static GameObject Player() => Screen<KV.Feature.PP.PlayerProfilePopup>("Player profile", true);
+    [Template(UiPaths.AccountProfilePopup)] private static GameObject Account() => Screen<KV.Feature.PP.AccountProfilePopup>("Account", true);
+    [Template(UiPaths.BattlePassPopup)] private static GameObject BattlePass() => Screen<KV.Feature.BP.BattlePassPopup>("Battle pass", true);
+    [Template(UiPaths.QuestPopup)] private static GameObject Quests() => Screen<KV.Feature.Q.QuestPopup>("Quests", true);
+    [Template(UiPaths.QuestUnlockNotifyPopup)] private static GameObject QuestUnlock() => Screen<KV.Feature.Q.QuestUnlockNotifyPopup>("Quest unlocked", false);
+
+    [Template(UiPaths.TooltipPopup)]
+    private static GameObject Tooltip()
+    {
+        var root = UiKit.Root("TooltipPopup");
+        var popup = root.AddComponent<TooltipP>();
+        UiKit.Panel(root, 50);
+        UiKit.Sprite(root, "Frame", "bg_tooltip_frame", 560, 72, 0, 0, -250);
+        var label = UiKit.Label(root, "Text", string.Empty, KV.Content.Templates.TextSizes.Body, 2, 0, -250, 520, 56);
+        popup.onText = text => label.Text = text;
+        var tap = label.GameObject.AddComponent<UIBoxCollider>();
+        tap.Size = new Vector3(560, 72, 0);
+        UiKit.OnClick(label.GameObject, popup.HideWithSound);
+        return root;
+    }
+
+    /// <summary>A popup of class T: a frame with its title and a close button that runs <see cref="BasePopup.Close"/>.</summary>
+    public static GameObject Screen<T>(string title, bool main) where T : BasePopup, new()
+    {
+        var root = UiKit.Root(typeof(T).Name);
+        var popup = root.AddComponent<T>();
+        Frame(root, popup, title, main ? MainWidth : DialogWidth, main ? MainHeight : DialogHeight);
+        return root;
+    }
+
+    /// <summary>The popup look: a panel, a framed background, the title and a close button at the top right.</summary>
+    public static void Frame(GameObject root, BasePopup popup, string title, int width, int height)
+    {
+        UiKit.Panel(root);
+        var mask = UiKit.Sprite(root, "Mask", "dim", 4000, 4000, -1, type: UISpriteType.Simple);
+        mask.Color = new Color(0, 0, 0, 0.45f);
+        var block = mask.GameObject.AddComponent<UIBoxCollider>();
+        block.Size = new Vector3(4000, 4000, 0);
+        UiKit.Sprite(root, "Background", "bg_popup_frame", width, height, 0);
+        UiKit.Label(root, "Title", title, TextSizes.Title, 2, 0, height / 2f - 40, width - 160, 48, UIStyle.Accent);
+        var close = UiKit.Button(root, "btn_close", "X", 56, 56, 3, width / 2f - 44, height / 2f - 44, "btn_close");
+        UiKit.OnClick(close.GameObject, popup.Close);
+    }
+}
+
+/// <summary>The type scale of the screens.</summary>
+public static class TextSizes
+{
+    public const int Title = UIStyle.TitleSize;
+    public const int Subtitle = UIStyle.SubtitleSize;
+    public const int Body = UIStyle.BodySize;
+    public const int Small = UIStyle.SmallSize;
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Content.Templates;
+using KV.Core.UI;
+using KV.Feature.E;
+using KV.Feature.MS;
+using KV.Feature.TT;
+using KV.Flow;
+
+namespace KV.Dev.PopupGallery;
+
+/// <summary>The red dot of the gallery: shows while its switch is on.</summary>
+public sealed class GalleryNotify : AbsNotify
+{
+    public static bool Condition;
+
+    public override bool IsNotify() => Condition;
+}
+
+/// <summary>The gallery's side bar: one button per popup command, a red-dot switch and a locked feature button.</summary>
+public sealed class GalleryBar : View
+{
+    [Inject] public ShowMainPopupSignal ShowMain { get; set; } = null!;
+    [Inject] public ShowEquipmentPopupSignal ShowEquipment { get; set; } = null!;
+    [Inject] public ShowRecyclePopupSignal ShowRecycle { get; set; } = null!;
+    [Inject] public ShowGalleryListPopupSignal ShowList { get; set; } = null!;
+    [Inject] public ShowTooltipPopupSignal ShowTooltip { get; set; } = null!;
+
+    /// <summary>The bar's feature button (locked: its dungeon is not cleared).</summary>
+    public FeatureButtonView? Feature { get; private set; }
+
+    public static GalleryBar Build(GameObject camera)
+    {
+        var root = UiKit.Child(camera, "GalleryBar", -540, 0);
+        root.SetActive(false);
+        var bar = root.AddComponent<GalleryBar>();
+        UiKit.Panel(root, 200);
+        UiKit.Sprite(root, "Background", "bg_bar_frame", 180, 660, 0);
+        string[] captions = ["Main", "Equipment", "Recycle", "Long list", "Tooltip", "Red dot"];
+        Action[] actions =
+        [
+            () => bar.ShowMain.Dispatch(),
+            () => bar.ShowEquipment.Dispatch(),
+            () => bar.ShowRecycle.Dispatch(),
+            () => bar.ShowList.Dispatch(),
+            () => bar.ShowTooltip.Dispatch(new TooltipParameter("A tooltip never enters the stack", false)),
+            () => GalleryNotify.Condition = !GalleryNotify.Condition,
+        ];
+        for (int i = 0; i < captions.Length; i++)
+        {
+            var action = actions[i];
+            var button = UiKit.Button(root, "btn_" + i, captions[i], 150, 60, 2, 0, 270 - i * 76);
+            UiKit.OnClick(button.GameObject, _ => action());
+            if (captions[i] == "Red dot")
+            {
+                var notify = button.GameObject.AddComponent<GalleryNotify>();
+                var dot = UiKit.Sprite(button.GameObject, "icon_notify", "icon_notify", 26, 26, 5, 66, 22, UISpriteType.Simple);
+                notify.icon_notify = dot.GameObject;
+            }
+        }
+
+        FeatureUnlock.SetEntry(FeatureId.TowerMode, new FeatureUnlockEntry { enable = true, dungeonRequire = "2_3_Normal", featureName = "TowerMode" });
+        var featureGo = UiKit.Child(root, "FeatureTower", 0, -214);
+        var icon = UiKit.Sprite(featureGo, "sp_icon", "icon_towerKey", 84, 84, 3, 0, 10, UISpriteType.Simple);
+        var name = UiKit.Label(featureGo, "lb_name", "Tower", TextSizes.Small, 4, 0, -46, 150, 26);
+        var box = featureGo.AddComponent<UIBoxCollider>();
+        box.Size = new Vector3(150, 120, 0);
+        var feature = featureGo.AddComponent<FeatureButtonView>();
+        feature.sp_icon = icon;
+        feature.lb_name = name;
+        bar.Feature = feature;
+
+        root.SetLayerRecursively(camera.Layer);
+        root.SetActive(true);
+        feature.Show(FeatureId.TowerMode);
+        return bar;
+    }
+}

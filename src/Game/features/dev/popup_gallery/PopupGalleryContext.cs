@@ -1,0 +1,88 @@
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.Core.Popups;
+using KV.Core.Resources;
+using GameState = KV.ES.GameState;
+using ContextView = Kelvaron.Mvcs.ContextView;
+using KV.Feature.E;
+using KV.Feature.MS;
+using KV.Feature.TT;
+
+namespace KV.Dev.PopupGallery;
+
+/// <summary>Opens the gallery's list popup (a dialog over whatever is open).</summary>
+public sealed class ShowGalleryListPopupSignal : Signal;
+
+/// <summary>Opens the recycle screen (a main popup whose close brings the equipment screen back).</summary>
+public sealed class ShowRecyclePopupSignal : Signal;
+
+public sealed class ShowMainPopupCmd : ShowPopupCmd
+{
+    public override UiLayer GetCamera() => UiLayer.UI_2;
+    public override string GetAssetPath() => UiPaths.MainScenePopup;
+    public override void Execute() => GetOrCreatePopup<MainPopup>().Show();
+}
+
+public sealed class ShowEquipmentPopupCmd : ShowPopupCmd
+{
+    public override UiLayer GetCamera() => UiLayer.UI_2;
+    public override string GetAssetPath() => UiPaths.CharacterEquipmentPopup;
+    public override void Execute() => GetOrCreatePopup<EquipmentPopup>().Show();
+}
+
+public sealed class ShowRecyclePopupCmd : ShowPopupCmd
+{
+    public override UiLayer GetCamera() => UiLayer.UI_2;
+    public override string GetAssetPath() => UiPaths.RecycleEquipmentPopup;
+    public override void Execute() => GetOrCreatePopup<RecyclePopup>().Show();
+}
+
+public sealed class ShowTooltipPopupCmd : ShowPopupCmd
+{
+    [Inject] public TooltipParameter Parameter { get; set; } = null!;
+
+    public override UiLayer GetCamera() => UiLayer.UI_3;
+    public override string GetAssetPath() => UiPaths.TooltipPopup;
+    public override void Execute() => GetOrCreatePopup<TooltipP>().Show(Parameter);
+}
+
+public sealed class ShowGalleryListPopupCmd : ShowPopupCmd
+{
+    public override UiLayer GetCamera() => UiLayer.UI_2;
+    public override string GetAssetPath() => GalleryTemplates.ListPopupPath;
+    public override void Execute() => GetOrCreatePopup<GalleryListPopup>().Show();
+}
+
+/// <summary>The gallery's context: the popup manager, the show commands, and the side bar once launched.</summary>
+public sealed class PopupGalleryContext : MVCSContext
+{
+    public PopupGalleryContext(ContextView view) : base(view, ContextStartupFlags.Automatic)
+    {
+    }
+
+    protected override void MapBindings()
+    {
+        InjectionBinder.Bind<GameState>().ToSingleton().CrossContext();
+        InjectionBinder.Bind<PopupManager>().ToSingleton().CrossContext();
+        InjectionBinder.Bind<KV.ES.MainCharacterData>().ToValue(new KV.ES.MainCharacterData()).CrossContext();
+        InjectionBinder.Bind<KV.Config.ConfigManager>().ToValue(new KV.Config.ConfigManager(EngineHost.RequireCurrent())).CrossContext();
+        CommandBinder.Bind<ShowMainPopupSignal>().To<ShowMainPopupCmd>();
+        CommandBinder.Bind<ShowEquipmentPopupSignal>().To<ShowEquipmentPopupCmd>();
+        CommandBinder.Bind<ShowRecyclePopupSignal>().To<ShowRecyclePopupCmd>();
+        CommandBinder.Bind<ShowTooltipPopupSignal>().To<ShowTooltipPopupCmd>();
+        CommandBinder.Bind<ShowGalleryListPopupSignal>().To<ShowGalleryListPopupCmd>();
+    }
+
+    public override void Launch()
+    {
+        GalleryBar.Build(UiCameras.Get(UiLayer.UI_4));
+        // The opening shot: the main screen with a dialog stacked over it.
+        InjectionBinder.GetInstance<ShowMainPopupSignal>().Dispatch();
+        InjectionBinder.GetInstance<ShowGalleryListPopupSignal>().Dispatch();
+    }
+}
+
+public sealed class PopupGalleryContextView : ContextView
+{
+    protected override void CreateAndStartContext() => _ = new PopupGalleryContext(this);
+}
