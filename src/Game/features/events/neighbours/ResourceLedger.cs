@@ -24,7 +24,8 @@ public static class ResourceLedger
     public static void Add(MainCharacterData character, string name, int amount)
     {
         var counts = ByCharacter.GetValue(character, static _ => new Balances()).Counts;
-        counts[name] = Math.Max(0, counts.GetValueOrDefault(name) + amount);
+        var next = counts.GetValueOrDefault(name) + amount;
+        counts[name] = name == VideoCoinSpent ? next : Math.Max(0, next);
     }
 
     public const string Fragment = "fragment";
@@ -32,6 +33,9 @@ public static class ResourceLedger
     public const string BossToken = "bossToken";
     public const string TowerToken = "towerToken";
     public const string AltarToken = "altarToken";
+
+    /// <summary>Video points spent this run (zero or below), taken off the saved quantity.</summary>
+    public const string VideoCoinSpent = "videoCoinSpent";
 
     public static string Potion(PotionType potion) => "potion." + potion;
     public static string Card(CardType scope) => "card." + scope;

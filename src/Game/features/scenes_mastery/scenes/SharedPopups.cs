@@ -41,19 +41,6 @@ public sealed class ShowInfoParameter : AbsPopupParameter
     public Action? CloseAction { get; }
 }
 
-public sealed class MultiRewardParameter : AbsPopupParameter
-{
-    public MultiRewardParameter(List<AbsRewardLogic> rewards, Action close)
-    {
-        Rewards = rewards;
-        CloseAction = close ?? throw new ArgumentNullException(nameof(close));
-    }
-
-    public List<AbsRewardLogic> Rewards { get; }
-    public Action CloseAction { get; }
-    public List<int> BonusIndices { get; } = new();
-}
-
 public sealed class ShowConfirmPopupParameter : AbsPopupParameter
 {
     public ShowConfirmPopupParameter(string title, string text, string confirmCaption, string cancelCaption, Action confirm, Action? cancel)
@@ -174,7 +161,6 @@ public sealed class ShowFeedBackParameter : AbsPopupParameter
 
 public sealed class ShowTooltipPopupSignal : Signal<ShowTooltipParameter>;
 public sealed class ShowInfoPopupSignal : Signal<ShowInfoParameter>;
-public sealed class ShowMultiRewardPopupSignal : Signal<MultiRewardParameter>;
 public sealed class ShowConfirmPopupSignal : Signal<ShowConfirmPopupParameter>;
 public sealed class ShowMaskPopupSignal : Signal<ShowMaskParameter>;
 public sealed class ShowRewardInfoPopupSignal : Signal<ShowRewardInfoParameter>;
@@ -190,7 +176,6 @@ public sealed class InputLayoutChangedSignal : Signal;
 public sealed class LoginStateChangedSignal : Signal;
 public sealed class RedeemGiftCodeSignal : Signal<string>;
 public sealed class SendGiftCodeSignal : Signal<string, MainCharacterData>;
-public sealed class ShowRewardInfoQueueSignal : Signal<List<AbsRewardLogic>, Action>;
 
 // ---- popups ----
 
@@ -306,13 +291,13 @@ public sealed class MultiRewardPopup : BasePopup
 
     public override bool EnableBack => true;
 
-    public MultiRewardParameter? Shown { get; private set; }
+    public MultiRewardPopupParameter? Shown { get; private set; }
 
     public IReadOnlyList<RewardCell> Cells => _cells;
 
     protected override void OnShowPopup(AbsPopupParameter parameter)
     {
-        if (parameter is not MultiRewardParameter p) return;
+        if (parameter is not MultiRewardPopupWrapper { Inner: var p }) return;
         Shown = p;
         var n = p.Rewards.Count;
         while (_cells.Count < n) _cells.Add(new RewardCell());
@@ -321,14 +306,14 @@ public sealed class MultiRewardPopup : BasePopup
             var cell = _cells[i];
             cell.Visible = i < n;
             cell.Reward = i < n ? p.Rewards[i] : null;
-            cell.Bonus = i < n && p.BonusIndices.Contains(i);
+            cell.Bonus = i < n && p.FirstTimeIndexes.Contains(i);
         }
     }
 
     public override void Close()
     {
         base.Close();
-        Shown?.CloseAction();
+        Shown?.OnClosed();
     }
 
     public sealed class RewardCell
@@ -466,14 +451,20 @@ public sealed class ShowInfoPopupCmd : AbsShowPopupCmd<InfoPopup>
     public override void Execute() => ShowWith(Parameter);
 }
 
+/// <summary>Carries the multi-reward parameter of the grant command to the popup.</summary>
+public sealed class MultiRewardPopupWrapper(MultiRewardPopupParameter inner) : AbsPopupParameter
+{
+    public MultiRewardPopupParameter Inner { get; } = inner;
+}
+
 public sealed class ShowMultiRewardPopupCmd : AbsShowPopupCmd<MultiRewardPopup>
 {
-    [Inject] public MultiRewardParameter Parameter { get; set; } = null!;
+    [Inject] public MultiRewardPopupParameter Parameter { get; set; } = null!;
 
     protected override string GetAssetPath() => "UIPrefabs/Misc/MultiRewardPopup";
     protected override UiLayer GetCamera() => UiLayer.UI_2;
 
-    public override void Execute() => ShowWith(Parameter);
+    public override void Execute() => ShowWith(new MultiRewardPopupWrapper(Parameter));
 }
 
 public sealed class ShowWaitCallbackPopupCmd : AbsShowPopupCmd<WaitCallbackPopup>

@@ -104,7 +104,7 @@ public static class ResourceBalances
         ResourceType.TowerToken => ResourceLedger.Get(hero, ResourceLedger.TowerToken),
         ResourceType.CardAll => ResourceLedger.Get(hero, ResourceLedger.Card(CardType.All)),
         ResourceType.CardSpecific => ResourceLedger.Get(hero, ResourceLedger.Card(CardType.Specific)),
-        ResourceType.VideoCoin => hero.VideoPointData.Quantity,
+        ResourceType.VideoCoin => Math.Max(0, hero.VideoPointData.Quantity + ResourceLedger.Get(hero, ResourceLedger.VideoCoinSpent)),
         ResourceType.AltarKey => (int)hero.AltarOfDarknessData.Keys.CurKey,
         ResourceType.AltarToken => ResourceLedger.Get(hero, ResourceLedger.AltarToken),
         _ => 0,

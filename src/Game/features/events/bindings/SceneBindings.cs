@@ -1,0 +1,96 @@
+using Kelvaron.Mvcs;
+using KV.Account;
+using KV.Config;
+using KV.ES;
+using KV.Feature.LU;
+using KV.Scenes;
+
+namespace KV.Events;
+
+/// <summary>What every scene context does while it sets itself up, and on removal.</summary>
+public static class SceneBindings
+{
+    /// <summary>Registers the context in the game state, then runs the game-wide table and the start bindings.</summary>
+    public static void MapScene(IContext context)
+    {
+        if (context.InjectionBinder.TryGetInstance<GlobalData>(out var global)) global.AddContext(context);
+        new GameBindingTable().MapAll(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
+        new StartBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
+    }
+
+    public static void UnmapScene(IContext context)
+    {
+        if (context.InjectionBinder.TryGetInstance<GlobalData>(out var global)) global.RemoveContext(context);
+    }
+}
+
+/// <summary>
+/// The game-wide rows of the start of play, the shared popups, the spend command and the level-up: bound in
+/// every scene context, so any of these signals dispatched in any scene runs its command.
+/// </summary>
+public sealed class StartBindingConfig : BaseBindingConfig
+{
+    public override void MapBindings(IInjectionBinder injectionBinder, ICommandBinder commandBinder, IMediationBinder mediationBinder)
+    {
+        GameServices.Ensure(injectionBinder);
+
+        commandBinder.Bind<QuestLogicInitSignal>().To<InitQuestLogicsCmd>().InSequence();
+        commandBinder.Bind<PlayGameWithCharacterSignal>()
+            .To<SelectCharacterCmd>().To<SaveDataValidationCmd>().To<EntryKeyConfigCmd>().To<GameStartInitCmd>().To<FirstPlayRoutingCmd>()
+            .InSequence();
+        commandBinder.Bind<PlayTimeMilestoneSignal>().To<PlaytimeMilestoneCmd>();
+
+        injectionBinder.Bind<HideMaskPopupSignal>().ToSingleton();
+        injectionBinder.Bind<CloseSettingsSignal>().ToSingleton();
+        injectionBinder.Bind<HideWaitCallbackPopupSignal>().ToSingleton();
+        injectionBinder.Bind<InputLayoutChangedSignal>().ToSingleton();
+        injectionBinder.Bind<LoginStateChangedSignal>().ToSingleton();
+
+        commandBinder.Bind<ConsumeGoldSignal>().To<ConsumeGoldCmd>();
+        commandBinder.Bind<ConsumeDiamondSignal>().To<ConsumeDiamondCmd>();
+        commandBinder.Bind<ConsumeDustSignal>().To<ConsumeDustCmd>();
+        commandBinder.Bind<ConsumeFragmentSignal>().To<ConsumeFragmentCmd>();
+        commandBinder.Bind<ConsumePotionSignal>().To<ConsumePotionCmd>();
+        commandBinder.Bind<ConsumeBossTokenSignal>().To<ConsumeBossTokenCmd>();
+        commandBinder.Bind<ConsumeTowerTokenSignal>().To<ConsumeTowerTokenCmd>();
+        commandBinder.Bind<ConsumeVideoPointSignal>().To<ConsumeVideoPointCmd>();
+        commandBinder.Bind<ConsumeAltarTokenSignal>().To<ConsumeAltarTokenCmd>();
+        commandBinder.Bind<ConsumeCardSignal>().To<ConsumeCardCmd>();
+        commandBinder.Bind<AddHeroExpSignal>().To<AddHeroExpCmd>();
+        commandBinder.Bind<HeroLevelUpSignal>().To<HeroLevelUpCmd>();
+        commandBinder.Bind<SkillsUnlockedSignal>();
+        commandBinder.Bind<ShowTooltipPopupSignal>().To<ShowTooltipPopupCmd>();
+        commandBinder.Bind<CheckAndConsumeResourcesSignal>().To<CheckAndConsumeResourcesCmd>();
+        commandBinder.Bind<ShowInfoPopupSignal>().To<ShowInfoPopupCmd>();
+        if (commandBinder.GetBinding<LoadMainSceneSignal>() is null) commandBinder.Bind<LoadMainSceneSignal>().To<LoadMainSceneCmd>();
+        commandBinder.Bind<RedeemGiftCodeSignal>().To<RedeemGiftCodeCmd>();
+        commandBinder.Bind<ShowRewardsSignal>().To<ShowRewardInfoQueueCmd>();
+        commandBinder.Bind<ShowRewardInfoPopupSignal>();
+        commandBinder.Bind<SendGiftCodeSignal>();
+        commandBinder.Bind<NewDaySignal>().To<NewDayCmd>();
+        commandBinder.Bind<ShowWaitCallbackPopupSignal>().To<ShowWaitCallbackPopupCmd>();
+        commandBinder.Bind<LoadCharacterSelectionSceneSignal>().To<LoadUserDataCmd>().To<LoadCharacterSelectionSceneCmd>().InSequence();
+        commandBinder.Bind<ShowMultiRewardPopupSignal>().To<ShowMultiRewardPopupCmd>();
+        commandBinder.Bind<ShowLevelUpPopupSignal>().To<ShowLevelUpPopupCmd>();
+        if (commandBinder.GetBinding<PlayDungeonSignal>() is null) commandBinder.Bind<PlayDungeonSignal>().To<EnterDungeonCmd>();
+
+        mediationBinder.Bind<KV.Feature.LU.Popup>().To<KV.Feature.LU.PopupMediator>();
+        mediationBinder.Bind<WaitCallbackPopup>().To<WaitingCallbackPopupMediator>();
+    }
+}
+
+/// <summary>The game-wide services of the scene flow, bound across contexts once.</summary>
+public static class GameServices
+{
+    public static void Ensure(IInjectionBinder binder)
+    {
+        if (!binder.HasBinding<SceneLoader>()) binder.Bind<SceneLoader>().ToValue(new SceneLoader()).CrossContext().ToInject(false);
+        if (!binder.HasBinding<BusyIndicator>())
+        {
+            var busy = new BusyIndicator(static () => ContextRegistry.Current.CurrentContext);
+            binder.Bind<BusyIndicator>().ToValue(busy).CrossContext().ToInject(false);
+        }
+        if (!binder.HasBinding<SaveAndLoadController>())
+            binder.Bind<SaveAndLoadController>().ToValue(new SaveAndLoadController()).CrossContext().ToInject(false);
+    }
+}

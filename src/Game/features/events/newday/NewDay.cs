@@ -1,0 +1,260 @@
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.Config;
+using KV.ES;
+
+namespace KV.Events;
+
+/// <summary>
+/// Watches the current character's day on the game loop: once a second it checks whether the day of the game
+/// clock passed the character's last-day stamp and dispatches the new-day signal; until the server time is known
+/// it asks for it every 300 seconds.
+/// </summary>
+public sealed class NewDayWatcher : IGameLoopUpdatable
+{
+    public const int SecondsPerDay = 86400;
+
+    private readonly GlobalData? _global;
+    private readonly Func<int> _now;
+    private float _accumulated;
+    private float _retryCountdown;
+    private bool _signalReady;
+
+    public NewDayWatcher(MainCharacterData? character, GlobalData? global, Func<int>? now = null,
+        float checkPeriod = 1f, float retryPeriod = 300f)
+    {
+        Character = character;
+        _global = global;
+        _now = now ?? (() => EntryClock.NowSeconds);
+        CheckPeriod = checkPeriod;
+        RetryPeriod = retryPeriod;
+        _accumulated = checkPeriod;
+    }
+
+    public MainCharacterData? Character { get; }
+    public bool Enabled { get; set; } = true;
+    public float CheckPeriod { get; }
+    public float RetryPeriod { get; }
+
+    /// <summary>The current scene's context; by default the newest context registered in the game state.</summary>
+    public Func<IContext?>? CurrentContext { get; set; }
+
+    public static int DayOf(int seconds) => seconds / SecondsPerDay;
+
+    public void Tick(float elapsed)
+    {
+        if (!Enabled) return;
+        _accumulated += elapsed;
+        if (_accumulated < CheckPeriod) return;
+        var time = _accumulated;
+        _accumulated = 0;
+        Check(time);
+    }
+
+    private IContext? Context()
+    {
+        if (CurrentContext is not null) return CurrentContext();
+        return _global is { Contexts.Count: > 0 } ? _global.TopContext : null;
+    }
+
+    private void Check(float elapsed)
+    {
+        var character = Character;
+        if (character is null) return;
+        var context = Context();
+        if (!_signalReady)
+        {
+            if (context?.CommandBinder.GetBinding<NewDaySignal>() is null) return;
+            _signalReady = true;
+        }
+        if (context is null) return;
+        var binder = context.InjectionBinder;
+
+        int stamp = character.LastNewDayCheck;
+        if (stamp == 0)
+        {
+            binder.GetInstance<NewDaySignal>().Dispatch(character);
+            character.SetLastTimeCheckNewDay(_now());
+            return;
+        }
+
+        if (_global is null || !_global.TimeSynced)
+        {
+            _retryCountdown -= elapsed;
+            if (_retryCountdown < 0)
+            {
+                _retryCountdown = RetryPeriod;
+                if (binder.TryGetInstance<LookupCountrySignal>(out var lookup)) lookup.Dispatch(static _ => { });
+            }
+        }
+
+        var now = _now();
+        if (now < stamp) return;
+        if (DayOf(now) > DayOf(stamp))
+        {
+            try
+            {
+                binder.GetInstance<NewDaySignal>().Dispatch(character);
+            }
+            catch (Exception e)
+            {
+                Log.Error(e.Message);
+            }
+        }
+        character.SetLastTimeCheckNewDay(now);
+    }
+}
+
+/// <summary>
+/// Daily resets a feature adds for its own records (shops, tower, subscriptions, video shop, card banners, the
+/// daily-login day counter). Kept per thread, so hosts in parallel tests keep their own.
+/// </summary>
+public static class NewDayResets
+{
+    [ThreadStatic] private static List<(string Name, Action<MainCharacterData, IInjectionBinder> Reset)>? _extra;
+
+    public static IReadOnlyList<(string Name, Action<MainCharacterData, IInjectionBinder> Reset)> Extra =>
+        _extra ??= new List<(string, Action<MainCharacterData, IInjectionBinder>)>();
+
+    public static void Register(string name, Action<MainCharacterData, IInjectionBinder> reset)
+    {
+        _extra ??= new List<(string, Action<MainCharacterData, IInjectionBinder>)>();
+        _extra.RemoveAll(e => e.Name == name);
+        _extra.Add((name, reset));
+    }
+
+    public static void Clear() => _extra?.Clear();
+}
+
+/// <summary>
+/// The new-day resets, in order. Every reset runs in its own guard: one that fails is logged and the others,
+/// and the save, still run, because the watcher stamps the day as done whatever happens here.
+/// </summary>
+public sealed class NewDayCmd : Command
+{
+    public const string BossModeDailyTaskKey = "bossModeDailyTask";
+
+    [Inject] public MainCharacterData Character { get; set; } = null!;
+    [Inject] public SaveAndLoadController Save { get; set; } = null!;
+
+    public override void Execute()
+    {
+        Guard("entry keys", ResetKeys);
+        Guard("boss mode", () => EngineHost.Current?.Preferences.SetInt(BossModeDailyTaskKey, 0));
+        Guard("quests", ResetQuests);
+        foreach (var (name, reset) in NewDayResets.Extra) Guard(name, () => reset(Character, InjectionBinder));
+        Guard("login quest", () => QuestReports.Report(InjectionBinder, QuestEvent.LOGIN, 1));
+        Save.Save(SaveLevel.Lazy);
+        Log.Info("New day !!!!!!!!!!! (" + EntryClock.Now.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture) + ")");
+    }
+
+    private static void Guard(string name, Action reset)
+    {
+        try
+        {
+            reset();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"New day reset '{name}' failed: {e.Message}");
+        }
+    }
+
+    private void ResetKeys()
+    {
+        KeyConfig? config = null;
+        if (InjectionBinder.TryGetInstance<ConfigManager>(out var manager) && manager.TryGet<KeyConfig>(out var table)) config = table;
+        foreach (var mode in new[] { KeyType.Adventure, KeyType.Tower, KeyType.Boss, KeyType.Altar })
+        {
+            var keys = Counter(mode);
+            if (config?.GetKeyInfo(mode) is { enableDailyMode: true } && keys.CurKey < keys.MaxKey) keys.Refill();
+            keys.ResetPurchaseCount();
+        }
+    }
+
+    private KeyData Counter(KeyType mode) => mode switch
+    {
+        KeyType.Adventure => Character.AdventureKeys,
+        KeyType.Tower => Character.TowerKeys,
+        KeyType.Boss => Character.BossKeys,
+        _ => Character.AltarOfDarknessData.Keys,
+    };
+
+    private void ResetQuests()
+    {
+        // The weekly part follows the reset weekday once the quest records carry their week marker.
+        if (InjectionBinder.TryGetInstance<DailyQuestLogic>(out var daily)) daily.Reset();
+    }
+
+    /// <summary>
+    /// Whether the weekly reset is due: the boundary is the reset weekday at 00:00 on or before the last reset plus
+    /// seven days, and it is due when the last reset is before it and it is not after now.
+    /// </summary>
+    public static bool WeeklyResetDue(DateTime lastReset, DateTime now, DayOfWeek resetDay)
+    {
+        var week = lastReset.AddDays(7);
+        var back = ((int)week.DayOfWeek - (int)resetDay + 7) % 7;
+        var boundary = week.Date.AddDays(-back);
+        return lastReset < boundary && boundary <= now;
+    }
+}
+
+/// <summary>Creates the per-run quest trackers and binds them for every context.</summary>
+public sealed class InitQuestLogicsCmd : Command
+{
+    public override void Execute()
+    {
+        Rebind(new MainQuestLogic());
+        Rebind(new DailyQuestLogic());
+        Rebind(new WeeklyQuestLogic());
+        Rebind(new BattlePassQuestDataManager());
+    }
+
+    private void Rebind<T>(T logic) where T : class
+    {
+        if (InjectionBinder.HasBinding<T>()) InjectionBinder.Unbind<T>();
+        InjectionBinder.Bind<T>().ToValue(logic).CrossContext();
+    }
+}
+
+/// <summary>
+/// Rebuilds the services that depend on the character at every start of play: resets the game state, creates
+/// the quest trackers, and replaces the play-time tracker and the new-day watcher on the game loop.
+/// </summary>
+public sealed class GameStartInitCmd : Command
+{
+    [Inject] public QuestLogicInitSignal QuestLogicInit { get; set; } = null!;
+    [Inject] public UserData UserData { get; set; } = null!;
+
+    public override void Execute()
+    {
+        Log.Error("init");
+        InjectionBinder.TryGetInstance<GlobalData>(out var global);
+        global?.Reset();
+        QuestLogicInit.Dispatch();
+
+        GameLoop? loop = InjectionBinder.TryGetInstance<GameLoop>(out var named, InjectionName.GameLoop) ? named : null;
+        var character = UserData.CurrentCharacter;
+
+        if (InjectionBinder.TryGetInstance<PlayTimeTicker>(out var oldTicker))
+        {
+            loop?.RemoveUpdatable(oldTicker);
+            InjectionBinder.Unbind<PlayTimeTicker>();
+        }
+        var ticker = new PlayTimeTicker();
+        if (character is not null) ticker.SetCharacter(character);
+        ticker.SetAccount(UserData);
+        if (global is not null) ticker.SetGlobalData(global);
+        InjectionBinder.Bind<PlayTimeTicker>().ToValue(ticker).CrossContext();
+        loop?.AddUpdatable(ticker);
+
+        if (InjectionBinder.TryGetInstance<NewDayWatcher>(out var oldWatcher))
+        {
+            loop?.RemoveUpdatable(oldWatcher);
+            InjectionBinder.Unbind<NewDayWatcher>();
+        }
+        var watcher = new NewDayWatcher(character, global);
+        InjectionBinder.Bind<NewDayWatcher>().ToValue(watcher).CrossContext().ToInject(false);
+        loop?.AddUpdatable(watcher);
+    }
+}
