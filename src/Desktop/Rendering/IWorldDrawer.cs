@@ -61,6 +61,6 @@ public static class WorldDrawers
     /// <summary>Register the world drawers the game uses. Add a line here for each new kind.</summary>
     public static void AddDefaults(Renderer renderer)
     {
-        _ = renderer;
+        renderer.WorldDrawers.Add(new Effects.EffectsDrawer());
     }
 }

@@ -52,6 +52,18 @@ public sealed class LineRenderer : Behaviour
         (WidthCurve?.Evaluate(t) ?? StartWidth + (EndWidth - StartWidth) * t) * WidthMultiplier;
 
     public Color ColorAt(float t) => ColorGradient?.Evaluate(t) ?? Color.Lerp(StartColor, EndColor, t);
+
+    protected override void OnEnable()
+    {
+        var host = Host ?? EngineHost.Current;
+        if (host is not null) EffectsSystem.Of(host).Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        var host = Host ?? EngineHost.Current;
+        if (host is not null) EffectsSystem.Of(host).Remove(this);
+    }
 }
 
 /// <summary>One point of a trail: where the object was and how long ago (seconds of trail time).</summary>
@@ -99,6 +111,9 @@ public sealed class TrailRenderer : Behaviour
     public IEnumerable<TrailPoint> Points => _points.Select(p => new TrailPoint(p.pos, p.age));
 
     public Vector3 GetPosition(int index) => _points[index].pos;
+
+    /// <summary>Seconds since the point was laid.</summary>
+    public float GetAge(int index) => _points[index].age;
 
     public void Clear() => _points.Clear();
 

@@ -473,12 +473,13 @@ public sealed class ParticleSystemRenderer : Behaviour
     public int SortingOrder { get; set; }
 }
 
-/// <summary>The particle systems, lines and trails of one host.</summary>
-internal sealed class EffectsSystem
+/// <summary>The particle systems, lines and trails of one host (enabled ones), for the renderer to draw.</summary>
+public sealed class EffectsSystem
 {
     private readonly EngineHost _host;
     private readonly List<ParticleSystem> _systems = new();
     private readonly List<TrailRenderer> _trails = new();
+    private readonly List<LineRenderer> _lines = new();
     private readonly List<ParticleSystem> _tickSystems = new();
     private readonly List<TrailRenderer> _tickTrails = new();
 
@@ -492,11 +493,15 @@ internal sealed class EffectsSystem
     public static EffectsSystem Of(EngineHost host) => HostSystems<EffectsSystem>.Get(host, h => new EffectsSystem(h));
 
     public IReadOnlyList<ParticleSystem> Systems => _systems;
+    public IReadOnlyList<TrailRenderer> Trails => _trails;
+    public IReadOnlyList<LineRenderer> Lines => _lines;
 
-    public void Add(ParticleSystem p) { if (!_systems.Contains(p)) _systems.Add(p); }
-    public void Remove(ParticleSystem p) => _systems.Remove(p);
-    public void Add(TrailRenderer t) { if (!_trails.Contains(t)) _trails.Add(t); }
-    public void Remove(TrailRenderer t) => _trails.Remove(t);
+    internal void Add(ParticleSystem p) { if (!_systems.Contains(p)) _systems.Add(p); }
+    internal void Remove(ParticleSystem p) => _systems.Remove(p);
+    internal void Add(TrailRenderer t) { if (!_trails.Contains(t)) _trails.Add(t); }
+    internal void Remove(TrailRenderer t) => _trails.Remove(t);
+    internal void Add(LineRenderer l) { if (!_lines.Contains(l)) _lines.Add(l); }
+    internal void Remove(LineRenderer l) => _lines.Remove(l);
 
     private void Tick(float dt)
     {

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Kelvaron.Engine;
+using Raylib_cs;
+using EColor = Kelvaron.Engine.Color;
+
+namespace Kelvaron.Desktop.Rendering.Effects;
+
+/// <summary>
+/// Draws the host's particle systems (soft camera-facing quads, stretched along the velocity in stretch mode),
+/// line renderers and trail renderers (camera-facing ribbons) in the world pass.
+/// </summary>
+public sealed class EffectsDrawer : IWorldDrawer, IDisposable
+{
+    private Texture2D _soft;
+    private bool _loaded;
+
+    public void Draw(in WorldDrawContext context)
+    {
+        var effects = EffectsSystem.Of(context.Host);
+        if (effects.Systems.Count == 0 && effects.Lines.Count == 0 && effects.Trails.Count == 0) return;
+        EnsureTexture();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        var right = context.CameraRight;
+        var up = context.CameraUp;
+        var forward = context.CameraForward;
+
+        foreach (var line in effects.Lines)
+        {
+            if (!line.IsActiveAndEnabled || !context.Draws(line.GameObject.Layer) || line.PositionCount < 2) continue;
+            Begin(line.Material.Shader);
+            Rlgl.SetTexture(0);
+            Rlgl.Begin(DrawMode.Quads);
+            int n = line.PositionCount;
+            for (int i = 0; i < n - 1; i++)
+            {
+                float t0 = i / (float)(n - 1), t1 = (i + 1) / (float)(n - 1);
+                Ribbon(line.GetWorldPosition(i), line.GetWorldPosition(i + 1), line.WidthAt(t0), line.WidthAt(t1), line.ColorAt(t0), line.ColorAt(t1), forward);
+            }
+            Rlgl.End();
+            End();
+        }
+
+        foreach (var trail in effects.Trails)
+        {
+            if (!trail.IsActiveAndEnabled || !context.Draws(trail.GameObject.Layer) || trail.PositionCount < 2) continue;
+            Begin(trail.Material.Shader);
+            Rlgl.SetTexture(0);
+            Rlgl.Begin(DrawMode.Quads);
+            int n = trail.PositionCount;
+            float life = MathF.Max(1e-4f, trail.Time);
+            for (int i = 0; i < n - 1; i++)
+            {
+                // Points are oldest first; age 0 is the head at the object.
+                float a0 = Math.Clamp(trail.GetAge(i) / life, 0, 1), a1 = Math.Clamp(trail.GetAge(i + 1) / life, 0, 1);
+                Ribbon(trail.GetPosition(i), trail.GetPosition(i + 1), trail.WidthAt(a0), trail.WidthAt(a1), trail.ColorAt(a0), trail.ColorAt(a1), forward);
+            }
+            Rlgl.End();
+            End();
+        }
+
+        foreach (var ps in effects.Systems)
+        {
+            if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0 || !context.Draws(ps.GameObject.Layer)) continue;
+            var renderer = ps.GetComponent<ParticleSystemRenderer>();
+            var mode = renderer?.RenderMode ?? ParticleSystemRenderMode.Billboard;
+            var tint = renderer?.Material.Color ?? EColor.White;
+            Begin(renderer?.Material.Shader ?? "Additive");
+            Rlgl.SetTexture(_soft.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            bool local = ps.Main.SimulationSpace == ParticleSystemSimulationSpace.Local;
+            var m = ps.Transform.LocalToWorldMatrix;
+            foreach (ref readonly var p in ps.Particles)
+            {
+                var pos = local ? Vector3.Transform(p.Position, m) : p.Position;
+                var vel = local ? Vector3.TransformNormal(p.Velocity, m) : p.Velocity;
+                var c = p.Color * tint;
+                float half = p.Size * 0.5f;
+                Vector3 ax, ay;
+                if (mode == ParticleSystemRenderMode.Stretch && vel.LengthSquared() > 1e-8f)
+                {
+                    var dir = Vector3.Normalize(vel);
+                    float length = p.Size * (renderer?.LengthScale ?? 2f) + vel.Length() * (renderer?.VelocityScale ?? 0f);
+                    var side = Vector3.Cross(dir, forward);
+                    side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) : right;
+                    ax = dir * (length * 0.5f);
+                    ay = side * half;
+                }
+                else
+                {
+                    float rot = p.Rotation3D.Z;
+                    float cs = MathF.Cos(rot), sn = MathF.Sin(rot);
+                    ax = (right * cs + up * sn) * half;
+                    ay = (up * cs - right * sn) * half;
+                }
+                Quad(pos, ax, ay, c);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            End();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void Begin(string shader)
+    {
+        if (shader == "Additive") Raylib.BeginBlendMode(BlendMode.Additive);
+    }
+
+    private static void End()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+    }
+
+    private static void Ribbon(Vector3 a, Vector3 b, float wa, float wb, EColor ca, EColor cb, Vector3 forward)
+    {
+        var dir = b - a;
+        if (dir.LengthSquared() < 1e-10f) return;
+        var side = Vector3.Cross(Vector3.Normalize(dir), forward);
+        if (side.LengthSquared() < 1e-10f) return;
+        side = Vector3.Normalize(side);
+        var sa = side * (wa * 0.5f);
+        var sb = side * (wb * 0.5f);
+        Vertex(a - sa, ca, 0, 0);
+        Vertex(b - sb, cb, 1, 0);
+        Vertex(b + sb, cb, 1, 1);
+        Vertex(a + sa, ca, 0, 1);
+    }
+
+    private static void Quad(Vector3 c, Vector3 ax, Vector3 ay, EColor color)
+    {
+        Vertex(c - ax - ay, color, 0, 0);
+        Vertex(c + ax - ay, color, 1, 0);
+        Vertex(c + ax + ay, color, 1, 1);
+        Vertex(c - ax + ay, color, 0, 1);
+    }
+
+    private static void Vertex(Vector3 p, EColor c, float u, float v)
+    {
+        Rlgl.Color4f(Math.Clamp(c.R, 0, 1), Math.Clamp(c.G, 0, 1), Math.Clamp(c.B, 0, 1), Math.Clamp(c.A, 0, 1));
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private void EnsureTexture()
+    {
+        if (_loaded) return;
+        var image = Raylib.GenImageGradientRadial(64, 64, 0.15f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        _soft = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        _loaded = true;
+    }
+
+    public void Dispose()
+    {
+        if (_loaded) Raylib.UnloadTexture(_soft);
+        _loaded = false;
+    }
+}

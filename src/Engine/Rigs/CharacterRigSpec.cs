@@ -1,0 +1,65 @@
+namespace Kelvaron.Engine;
+
+/// <summary>The skeleton family of a rig: which bones it has and which clip set drives them.</summary>
+public enum RigBody
+{
+    /// <summary>Two legs, two arms, a head: heroes and goblin-like monsters.</summary>
+    Humanoid,
+    /// <summary>Four legs, a long body, a head in front and a tail.</summary>
+    Beast,
+    /// <summary>A bouncing blob with eyes.</summary>
+    Slime,
+    /// <summary>A hovering body with two wings.</summary>
+    Flyer,
+}
+
+public enum RigTeam
+{
+    Hero,
+    Monster,
+    Boss,
+}
+
+public enum RigWeapon
+{
+    None,
+    Sword,
+    GreatSword,
+    Spear,
+    Axe,
+    Staff,
+    Dagger,
+    Claws,
+}
+
+/// <summary>What a character model looks like: its skeleton, size, colours, weapon and extras.</summary>
+public sealed record CharacterRigSpec
+{
+    public required int Group { get; init; }
+    public required int Index { get; init; }
+    public string DisplayName { get; init; } = "";
+    public RigBody Body { get; init; } = RigBody.Humanoid;
+    public RigTeam Team { get; init; } = RigTeam.Monster;
+    public RigWeapon Weapon { get; init; } = RigWeapon.Sword;
+
+    /// <summary>Overall size; 1 is a hero's height (about 1.8 units for a humanoid).</summary>
+    public float Scale { get; init; } = 1f;
+
+    /// <summary>Body build: 1 average, above 1 heavier.</summary>
+    public float Bulk { get; init; } = 1f;
+
+    public Color Primary { get; init; } = new(0.8f, 0.3f, 0.2f);
+    public Color Secondary { get; init; } = new(0.3f, 0.25f, 0.2f);
+    public Color Skin { get; init; } = new(0.95f, 0.78f, 0.62f);
+    /// <summary>Trim, horns, glow: bosses carry it strongest.</summary>
+    public Color Accent { get; init; } = new(1f, 0.8f, 0.2f);
+    public Color Eyes { get; init; } = new(0.1f, 0.1f, 0.12f);
+
+    public bool Helmet { get; init; }
+    public bool Horns { get; init; }
+    public bool Cape { get; init; }
+    public bool Hair { get; init; } = true;
+
+    /// <summary>The resource path the model answers to.</summary>
+    public string ResourcePath => CharacterRigs.ModelPath(Group, Index);
+}
