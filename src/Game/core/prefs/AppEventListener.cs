@@ -14,6 +14,7 @@ public sealed class AppEventListener : Behaviour
     private static readonly Action Nothing = () => { };
 
     [ThreadStatic] private static AppEventListener? _instance;
+    [ThreadStatic] private static EngineHost? _instanceHost;
 
     private readonly List<Action> onQuit = [Nothing];
     private readonly List<Action> onPause = [Nothing];
@@ -23,7 +24,8 @@ public sealed class AppEventListener : Behaviour
     private IDisposable? _logSubscription;
 
     /// <summary>The listener created last on this thread's engine; null until one exists.</summary>
-    public static AppEventListener? Instance => _instance;
+    public static AppEventListener? Instance =>
+        _instance is { IsDestroyed: false } l && ReferenceEquals(_instanceHost, EngineHost.Current) ? l : null;
 
     /// <summary>Whether logged exceptions reach the exception listeners (off by default).</summary>
     public bool forwardExceptions { get; set; }
@@ -58,6 +60,7 @@ public sealed class AppEventListener : Behaviour
     protected override void Awake()
     {
         _instance = this;
+        _instanceHost = EngineHost.Current;
         GameObject.DontDestroyOnLoad(GameObject);
         // One log receiver for the object's life: enabling again must not forward each exception twice.
         _logSubscription = Log.Listen(HandleLog);
@@ -67,7 +70,11 @@ public sealed class AppEventListener : Behaviour
     {
         _logSubscription?.Dispose();
         _logSubscription = null;
-        if (_instance == this) _instance = null;
+        if (_instance == this)
+        {
+            _instance = null;
+            _instanceHost = null;
+        }
     }
 
     protected override void Update()

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Kelvaron.Engine;
 
 namespace KV.Core.Prefs;
@@ -13,25 +14,30 @@ public sealed class MainThreadDispatch : Behaviour
 {
     public const string ObjectName = "MainThreadDispatch";
 
-    // One queue per engine main thread; each dispatcher keeps a reference for producers on other threads.
-    [ThreadStatic] private static Queue<Action>? _threadQueue;
+    // One queue per engine; each dispatcher keeps a reference for producers on other threads.
+    private static readonly ConditionalWeakTable<EngineHost, Queue<Action>> Queues = new();
     [ThreadStatic] private static MainThreadDispatch? _instance;
+    [ThreadStatic] private static EngineHost? _instanceHost;
 
-    private readonly Queue<Action> _queue = _threadQueue ??= new Queue<Action>();
+    private readonly EngineHost? _host = EngineHost.Current;
+    private readonly Queue<Action> _queue = EngineHost.Current is { } host ? Queues.GetValue(host, _ => new Queue<Action>()) : new Queue<Action>();
 
     /// <summary>The shared dispatcher, created on a new persistent object when there is none. Main thread only.</summary>
     public static MainThreadDispatch Instance()
     {
-        if (_instance is { IsDestroyed: false } existing) return existing;
+        if (Shared is { } existing) return existing;
         _instance = null;
         var go = new GameObject(ObjectName);
-        var dispatch = go.AddComponent<MainThreadDispatch>();
-        _instance ??= dispatch;
-        return _instance;
+        go.AddComponent<MainThreadDispatch>();
+        return Shared ?? throw new InvalidOperationException("The dispatcher could not be created");
     }
 
     /// <summary>Whether a shared dispatcher is set. Main thread only.</summary>
-    public static bool Exists() => _instance is { IsDestroyed: false };
+    public static bool Exists() => Shared is not null;
+
+    // The shared dispatcher of the calling thread's engine (a dispatcher of an earlier engine on this thread does not count).
+    private static MainThreadDispatch? Shared =>
+        _instance is { IsDestroyed: false } d && ReferenceEquals(_instanceHost, EngineHost.Current) ? d : null;
 
     /// <summary>Number of items waiting for the next drain.</summary>
     public int PendingCount
@@ -58,12 +64,17 @@ public sealed class MainThreadDispatch : Behaviour
 
     protected override void Awake()
     {
-        if (_instance is { IsDestroyed: false }) return;
+        if (Shared is not null) return;
         _instance = this;
+        _instanceHost = _host;
         GameObject.DontDestroyOnLoad(GameObject);
     }
 
-    protected override void OnDestroy() => _instance = null;
+    protected override void OnDestroy()
+    {
+        _instance = null;
+        _instanceHost = null;
+    }
 
     protected override void Update() => Drain();
 
