@@ -220,12 +220,32 @@ public class BaseWrapContent2 : UIWrapContent2
         GetComponent<UIWidget>()?.UpdateAnchors();
     }
 
+    // Rows without a data item stay hidden, also when culling would show them again.
+    private readonly HashSet<GameObject> _empty = new();
+
+    public override void WrapContent()
+    {
+        base.WrapContent();
+        foreach (var row in _empty)
+        {
+            if (EngineObject.IsAlive(row) && row.ActiveSelf) row.SetActive(false);
+        }
+    }
+
     private void FillRow(GameObject row, int index)
     {
         var view = row.GetComponent<BaseWrapContentRowView>();
         if (view is null) return;
-        if (index < 0 || index >= data.Count) view.Hide();
-        else view.Bind(data[index], index);
+        if (index < 0 || index >= data.Count)
+        {
+            _empty.Add(row);
+            view.Hide();
+        }
+        else
+        {
+            _empty.Remove(row);
+            view.Bind(data[index], index);
+        }
     }
 }
 
