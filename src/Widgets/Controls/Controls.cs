@@ -265,7 +265,9 @@ public sealed class UIToggle : Behaviour, IUIClickHandler
         ApplyLook();
     }
 
-    public void Set(bool state, bool notify = true)
+    public void Set(bool state, bool notify = true) => Set(state, notify, fromGroup: false);
+
+    private void Set(bool state, bool notify, bool fromGroup)
     {
         if (!_started)
         {
@@ -275,13 +277,13 @@ public sealed class UIToggle : Behaviour, IUIClickHandler
         }
         if (_value == state) return;
         if (Validator is not null && !Validator(state)) return;
-        if (Group != 0 && !state && !OptionCanBeNone && GetActiveToggle(Group) == this) return;
+        if (!fromGroup && Group != 0 && !state && !OptionCanBeNone && GetActiveToggle(Group) == this) return;
         _value = state;
         if (state && Group != 0)
         {
             foreach (var t in UISystem.Current.Host.FindObjectsOfType<UIToggle>(true))
             {
-                if (t != this && t.Group == Group && t.Value) t.Set(false, notify);
+                if (t != this && t.Group == Group && t.Value) t.Set(false, notify, fromGroup: true);
             }
         }
         ApplyLook();

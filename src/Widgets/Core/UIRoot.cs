@@ -110,21 +110,23 @@ public sealed class UIDrawContext
         return new Rect(centre.X - w * 0.5f, centre.Y - h * 0.5f, w, h);
     }
 
-    /// <summary>Extra alpha for a rectangle near the edge of a soft-clipped panel (fades rows in and out).</summary>
+    /// <summary>
+    /// Extra alpha for a rectangle that reaches only a little way into a soft-clipped panel: it fades over the
+    /// softness width, so rows scrolling out dissolve at the edge instead of being cut.
+    /// </summary>
     public float SoftClipFactor(Rect r)
     {
         if (!HasClip || (Softness.X <= 0 && Softness.Y <= 0)) return 1f;
-        var c = r.Center;
         float f = 1f;
         if (Softness.X > 0)
         {
-            float dx = Math.Min(c.X - Clip.X, Clip.XMax - c.X);
-            f = Math.Min(f, Math.Clamp(dx / Softness.X, 0f, 1f));
+            float inside = Math.Min(r.XMax - Clip.X, Clip.XMax - r.X);
+            f = Math.Min(f, Math.Clamp(inside / Softness.X, 0f, 1f));
         }
         if (Softness.Y > 0)
         {
-            float dy = Math.Min(c.Y - Clip.Y, Clip.YMax - c.Y);
-            f = Math.Min(f, Math.Clamp(dy / Softness.Y, 0f, 1f));
+            float inside = Math.Min(r.YMax - Clip.Y, Clip.YMax - r.Y);
+            f = Math.Min(f, Math.Clamp(inside / Softness.Y, 0f, 1f));
         }
         return f;
     }

@@ -77,12 +77,14 @@ public static class SpriteStyle
             var rc = UIStyle.RarityColor(r);
             return Frame(name, Color.Lerp(new Color(0.10f, 0.11f, 0.15f), rc, 0.35f), rc, 12, 3, shadow: true, gloss: true);
         }
+        if (!icon && n.Contains("row", StringComparison.Ordinal))
+            return Frame(name, new Color(0.19f, 0.22f, 0.29f, 0.98f), new Color(0.32f, 0.37f, 0.48f), 10, 1, shadow: false, gloss: true);
         if (!icon)
         {
             foreach (var w in FrameWords)
             {
                 if (!n.Contains(w, StringComparison.Ordinal)) continue;
-                var hue = Color.FromHsv((h & 0xFFFF) / 65535f, 0.55f, 0.80f);
+                var hue = NamedColor(n) ?? Color.FromHsv((h & 0xFFFF) / 65535f, 0.55f, 0.80f);
                 if (w is "btn" or "button" or "tab")
                     return Frame(name, hue, Color.Lerp(hue, Color.White, 0.45f), 14, 2, shadow: true, gloss: true);
                 if (w is "bar" or "progress" or "slider" or "fill" or "track")
@@ -132,6 +134,19 @@ public static class SpriteStyle
         Shadow = shadow,
         Gloss = gloss,
     };
+
+    /// <summary>A colour word in the name ("btn_red", "bar_green") picks the colour.</summary>
+    private static Color? NamedColor(string n)
+    {
+        if (n.Contains("red", StringComparison.Ordinal)) return new Color(0.86f, 0.32f, 0.30f);
+        if (n.Contains("green", StringComparison.Ordinal)) return new Color(0.30f, 0.72f, 0.40f);
+        if (n.Contains("blue", StringComparison.Ordinal)) return new Color(0.30f, 0.52f, 0.90f);
+        if (n.Contains("orange", StringComparison.Ordinal)) return new Color(0.95f, 0.58f, 0.22f);
+        if (n.Contains("yellow", StringComparison.Ordinal) || n.Contains("gold", StringComparison.Ordinal)) return new Color(0.95f, 0.78f, 0.25f);
+        if (n.Contains("purple", StringComparison.Ordinal)) return new Color(0.60f, 0.40f, 0.88f);
+        if (n.Contains("grey", StringComparison.Ordinal) || n.Contains("gray", StringComparison.Ordinal)) return new Color(0.42f, 0.45f, 0.52f);
+        return null;
+    }
 
     private static int LastNumber(string n)
     {

@@ -125,7 +125,7 @@ public abstract class UITweener : Behaviour
         bool done = _duration == 0f || (_amountPerDelta >= 0 ? _factor >= 1f - 1e-5f : _factor <= 1e-5f);
         if (Style == UITweenStyle.Once && done)
         {
-            _factor = _duration == 0f ? (_amountPerDelta >= 0 ? 1f : 0f) : _amountPerDelta >= 0 ? 1f : 0f;
+            _factor = _amountPerDelta >= 0 ? 1f : 0f;
             Sample(_factor, true);
             Enabled = false;
             var previous = _current;
