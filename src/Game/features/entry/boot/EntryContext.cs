@@ -82,7 +82,7 @@ public static class EntryScenes
         root.AddComponent<ContextView>();
     }
 
-    [SceneBuilder(StartServicesCmd.TitleScene)]
+    // The title feature registers the "Title" scene; this stand-in stays for tests of the boot alone.
     public static void BuildTitle(Scene scene)
     {
         Log.Info("Title scene loaded");

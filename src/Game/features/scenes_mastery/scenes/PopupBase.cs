@@ -127,7 +127,7 @@ public abstract class AbsShowPopupCmd<TPopup> : Command where TPopup : BasePopup
             return null;
         }
         if (popup is ILayeredScreen layered) layered.Layer = GetCamera();
-        InjectionBinder.Bind<TPopup>().ToValue(popup);
+        InjectionBinder.Bind<TPopup>().ToValue(popup).ToInject(false);
         return popup;
     }
 
