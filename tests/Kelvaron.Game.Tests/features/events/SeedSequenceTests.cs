@@ -51,17 +51,10 @@ public class SeedSequenceTests
     public void A_failing_draw_gives_the_clock_and_changes_nothing()
     {
         var sequence = new SeedSequence<BrokenDraw>();
-        KV.ES.EntryClock.DeviceNowOverride = () => new DateTime(2024, 1, 2, 0, 0, 0);
-        try
-        {
-            using var capture = Kelvaron.Engine.Log.Capture();
-            var seed = sequence.NextSeed(new BrokenDraw(), true);
-            Assert.Equal(KV.ES.EntryClock.NowSeconds, seed);
-            Assert.Empty(sequence.Pending);
-        }
-        finally
-        {
-            KV.ES.EntryClock.DeviceNowOverride = null;
-        }
+        using var capture = Kelvaron.Engine.Log.Capture();
+        var before = KV.ES.EntryClock.NowSeconds;
+        var seed = sequence.NextSeed(new BrokenDraw(), true);
+        Assert.InRange(seed, before, KV.ES.EntryClock.NowSeconds);
+        Assert.Empty(sequence.Pending);
     }
 }
