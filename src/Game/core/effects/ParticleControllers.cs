@@ -1,0 +1,142 @@
+using System.Collections;
+using System.Numerics;
+using Kelvaron.Engine;
+using Kelvaron.Widgets;
+
+namespace KV.Core.Effects;
+
+/// <summary>
+/// Keeps the particle renderers of an effect shown inside a screen in front of the screen's widgets: their
+/// materials get render queues just above the starting queue of the panel that holds them.
+/// </summary>
+public sealed class ParticleRenderQueueController : Behaviour
+{
+    /// <summary>The queue a panel starts from: the widget queue plus its depth.</summary>
+    public const int PanelBaseQueue = 3000;
+
+    public int renderQueue = 3002;
+    public int queueOffset = 1;
+    public bool followPanel = true;
+    public bool computeOnce;
+    public UIPanel? panel;
+
+    private readonly List<ParticleSystemRenderer> renderers = new();
+    private float countdown;
+    private readonly float interval = 0.02f;
+    private bool computed;
+
+    public IReadOnlyList<ParticleSystemRenderer> Renderers => renderers;
+
+    public void SetPanel(UIPanel value) => panel = value;
+
+    protected override void Awake()
+    {
+        foreach (var r in GameObject.GetComponentsInChildren<ParticleSystemRenderer>(true))
+        {
+            var owner = r.GameObject.GetComponent<ParticleRenderQueueController>();
+            if (owner is null || owner == this) renderers.Add(r);
+        }
+    }
+
+    protected override void OnEnable() => StartRoutine(FindPanel());
+
+    private IEnumerator FindPanel()
+    {
+        yield return new WaitForFrames(2);
+        if (followPanel && IsAlive(this) && panel is null) panel = Transform.Parent?.GameObject.GetComponentInParent<UIPanel>();
+    }
+
+    protected override void Update()
+    {
+        if (followPanel && panel is not null && (!computed || !computeOnce))
+        {
+            renderQueue = PanelBaseQueue + panel.Depth + queueOffset;
+            computed = true;
+        }
+        countdown -= EngineHost.Current?.Time.DeltaTime ?? 0f;
+        if (countdown > 0) return;
+        for (int i = 0; i < renderers.Count; i++) renderers[i].Material.RenderQueue = renderQueue + i;
+        countdown = interval;
+    }
+}
+
+/// <summary>How <see cref="ParticleRotationController"/> mirrors an effect for an owner that faces left.</summary>
+public enum RotationMode
+{
+    FLIP = 0,
+    ROTATION_TRANSFORM = 1,
+    ROTATION_PARTICLE = 2,
+    ROTATION_WITH_STARTSPEED = 3,
+}
+
+/// <summary>Mirrors an effect for a character, projectile or caster that faces left.</summary>
+public sealed class ParticleRotationController : Behaviour
+{
+    public RotationMode mode;
+
+    private Vector3 capturedScale;
+    private Quaternion capturedRotation;
+    private MinMaxCurve? capturedCurve;
+    private bool captured3D;
+
+    protected override void Awake()
+    {
+        capturedScale = Transform.LocalScale;
+        capturedRotation = Transform.LocalRotation;
+    }
+
+    public void Apply()
+    {
+        switch (mode)
+        {
+            case RotationMode.FLIP:
+                var s = Transform.LocalScale;
+                Transform.LocalScale = new Vector3(-s.X, s.Y, s.Z);
+                break;
+            case RotationMode.ROTATION_TRANSFORM:
+                Transform.LocalRotation = EulerMath.FromEuler(Transform.LocalEulerAngles + new Vector3(0, 180, 0));
+                break;
+            case RotationMode.ROTATION_PARTICLE:
+                if (GetComponentInChildren<ParticleSystem>(true) is { } ps)
+                {
+                    captured3D = ps.Main.StartRotation3D;
+                    if (captured3D)
+                    {
+                        capturedCurve = ps.Main.StartRotationY;
+                        ps.Main.StartRotationY = MathF.PI;
+                    }
+                    else
+                    {
+                        capturedCurve = ps.Main.StartRotation;
+                        ps.Main.StartRotation = MathF.PI;
+                    }
+                }
+                break;
+            case RotationMode.ROTATION_WITH_STARTSPEED:
+                if (GetComponentInChildren<ParticleSystem>(true) is { } sp)
+                {
+                    var c = sp.Main.StartSpeed;
+                    capturedCurve = c;
+                    sp.Main.StartSpeed = new MinMaxCurve(-c.ConstantMin, -c.ConstantMax);
+                }
+                break;
+        }
+    }
+
+    /// <summary>Undo <see cref="Apply"/> for the current mode.</summary>
+    public void Restore()
+    {
+        switch (mode)
+        {
+            case RotationMode.FLIP: Transform.LocalScale = capturedScale; break;
+            case RotationMode.ROTATION_TRANSFORM: Transform.LocalRotation = capturedRotation; break;
+            case RotationMode.ROTATION_PARTICLE when capturedCurve is { } c && GetComponentInChildren<ParticleSystem>(true) is { } ps:
+                if (captured3D) ps.Main.StartRotationY = c;
+                else ps.Main.StartRotation = c;
+                break;
+            case RotationMode.ROTATION_WITH_STARTSPEED when capturedCurve is { } c && GetComponentInChildren<ParticleSystem>(true) is { } sp:
+                sp.Main.StartSpeed = c;
+                break;
+        }
+    }
+}
