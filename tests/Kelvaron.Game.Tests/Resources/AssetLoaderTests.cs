@@ -3,7 +3,7 @@ using Kelvaron.Engine;
 using KV.Core;
 using KV.Core.Resources;
 
-namespace Kelvaron.Game.Tests.Assets;
+namespace Kelvaron.Game.Tests.ResourcesTests;
 
 public class AssetLoaderTests
 {

@@ -5,7 +5,7 @@ using KV.Core.Effects;
 using KV.Core.Resources;
 using KV.Feature.Q;
 
-namespace Kelvaron.Game.Tests.Assets;
+namespace Kelvaron.Game.Tests.ResourcesTests;
 
 public class EffectsTests
 {

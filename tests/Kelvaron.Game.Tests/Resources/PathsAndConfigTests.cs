@@ -2,7 +2,7 @@ using Kelvaron.Engine;
 using Kelvaron.Mvcs;
 using KV.Core.Resources;
 
-namespace Kelvaron.Game.Tests.Assets;
+namespace Kelvaron.Game.Tests.ResourcesTests;
 
 public class PathsAndConfigTests
 {

@@ -1,7 +1,7 @@
 using Kelvaron.Engine;
 using KV.Content.Templates;
 
-namespace Kelvaron.Game.Tests.Assets;
+namespace Kelvaron.Game.Tests.ResourcesTests;
 
 /// <summary>A headless engine with the game's templates and configuration readers installed.</summary>
 public sealed class ResourceHost : IDisposable
