@@ -1,12 +1,12 @@
 using System.Globalization;
 using Kelvaron.Engine;
-using KV.Core.Prefs;
+using Kelvaron.Engine.Threading;
 
 namespace KV.Core;
 
 /// <summary>
 /// One HTTP(S) GET whose done flag is polled each frame. The request runs on a worker; its outcome reaches the
-/// main thread through <see cref="MainThreadDispatch"/>, so <see cref="IsDone"/>, <see cref="Text"/> and
+/// main thread through the engine's dispatch queue, so <see cref="IsDone"/>, <see cref="Text"/> and
 /// <see cref="Error"/> change only there. Only http and https addresses are sent.
 /// </summary>
 public sealed class WebGetRequest : IAsyncOperation, IDisposable
@@ -37,8 +37,8 @@ public sealed class WebGetRequest : IAsyncOperation, IDisposable
     /// <summary>The HTTP status code, 0 when no response arrived.</summary>
     public int ResponseCode { get; private set; }
 
-    /// <summary>Starts the request. Call on the main thread; <paramref name="dispatch"/> defaults to the shared dispatcher.</summary>
-    public WebGetRequest Send(MainThreadDispatch? dispatch = null)
+    /// <summary>Starts the request. Call on the main thread; <paramref name="dispatcher"/> defaults to the engine host's queue.</summary>
+    public WebGetRequest Send(MainThreadDispatcher? dispatcher = null)
     {
         if (_sent) throw new InvalidOperationException("The request was sent already.");
         _sent = true;
@@ -48,7 +48,7 @@ public sealed class WebGetRequest : IAsyncOperation, IDisposable
             return this;
         }
 
-        var target = dispatch ?? MainThreadDispatch.Instance();
+        var target = dispatcher ?? EngineHost.RequireCurrent().Dispatcher;
         var token = _cancel.Token;
         _cancel.CancelAfter(Timeout);
         _ = Task.Run(async () =>

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Kelvaron.Engine;
 using KV.Core.Text;
@@ -42,6 +43,7 @@ public static class TimeUtils
     [ThreadStatic] private static Func<double>? _realtime;
 
     /// <summary>The device clock of this thread; the system clock unless replaced.</summary>
+    [AllowNull]
     public static IDeviceClock DeviceClock
     {
         get => _deviceClock ?? SystemDeviceClock.Instance;
@@ -49,6 +51,7 @@ public static class TimeUtils
     }
 
     /// <summary>Seconds since start-up; the engine host's real time unless replaced.</summary>
+    [AllowNull]
     public static Func<double> RealtimeSource
     {
         get => _realtime ?? DefaultRealtime;

@@ -18,8 +18,8 @@ public sealed class TimeUtilsTests : IDisposable
     public void Dispose()
     {
         TimeUtils.Reset();
-        TimeUtils.DeviceClock = SystemDeviceClock.Instance;
-        TimeUtils.RealtimeSource = null!;
+        TimeUtils.DeviceClock = null;
+        TimeUtils.RealtimeSource = null;
     }
 
     private sealed class FakeDeviceClock : IDeviceClock
