@@ -69,10 +69,11 @@ public static class LevelUtils
 {
     public static readonly IReadOnlyList<int> LEVEL_STEPS = [0, 10, 10];
 
-    /// <summary>The number of levels of the character's group; 1 when the group has no table.</summary>
+    /// <summary>The number of levels of the character's group; 1 when the group (or the whole level table) is not there.</summary>
     public static int MaxLevel(ConfigManager configManager, CharacterId character)
     {
-        var count = configManager.Get<CharacterLevelConfig>().LevelCount(character, out var found);
+        if (!configManager.TryGet<CharacterLevelConfig>(out var levels)) return 1;
+        var count = levels.LevelCount(character, out var found);
         return found ? count : 1;
     }
 

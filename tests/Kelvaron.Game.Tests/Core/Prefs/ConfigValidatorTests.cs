@@ -88,6 +88,9 @@ public class ConfigValidatorTests
         Assert.True(LevelUtils.IsMaxLevel(config, new CharacterId(1, 1), 3));
         Assert.Equal(1, LevelUtils.MaxLevel(config, new CharacterId(4, 1)));
         Assert.True(LevelUtils.IsMaxLevel(config, new CharacterId(4, 1), 1));
+
+        var withoutTable = new ConfigManager(new NoFiles());
+        Assert.Equal(1, LevelUtils.MaxLevel(withoutTable, new CharacterId(1, 1)));
     }
 
     [Fact]
