@@ -75,6 +75,10 @@ public sealed class FirstTapCmd : Command
 
         AskInstallReferrer();
 
+        // The way to the character selection loads the account again from disk: write what this tap recorded
+        // first, or a new account would lose its first-tap record and its referrer.
+        if (InjectionBinder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Force);
+
         var character = UserData.Characters.FirstOrDefault(c => c.CreateId == UserData.CurrentSelectId);
         if (character is null)
         {
