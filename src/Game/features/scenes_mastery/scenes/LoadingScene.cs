@@ -118,7 +118,11 @@ public sealed class SceneView : View
     private void ShowPotionTip()
     {
         TipPotion = TipPotions[GameRandom.Range(0, TipPotions.Length)];
-        var lines = LocalizedTerms.Resolve(TipPotion.ToString().ToUpperInvariant() + "_POTION_FULL_DESC").Split('\n', 2);
+        var key = TipPotion.ToString().ToUpperInvariant() + "_POTION_FULL_DESC";
+        // Until the potion texts are translated, the tip names the potion itself.
+        var text = Localization.Source.HasTerm(key) ? LocalizedTerms.Resolve(key)
+            : System.Text.RegularExpressions.Regex.Replace(TipPotion.ToString(), "(?<=[a-z])(?=[A-Z])", " ") + " potion\nCarry it into a fight and drink it from its slot.";
+        var lines = text.Split('\n', 2);
         TipName = lines[0];
         TipDescription = lines.Length > 1 ? lines[1] : string.Empty;
     }
@@ -200,5 +204,21 @@ public static class LoadingSceneBuilder
         container.SetActive(false);
         var view = screen.AddComponent<SceneView>();
         view.Container = container;
+    }
+}
+
+/// <summary>A developer view of the loading screen held part way, to check its look.</summary>
+public static class LoadingPreviewScene
+{
+    [SceneBuilder("LoadingPreview", developerOnly: true)]
+    public static void Build(Scene scene)
+    {
+        var screen = new GameObject("LoadingView");
+        var container = new GameObject("container");
+        container.Transform.SetParent(screen.Transform, false);
+        var view = screen.AddComponent<SceneView>();
+        view.Container = container;
+        view.ShowLoadingView();
+        view.AnimateProgress(0.62f, static _ => { }, static () => { });
     }
 }
