@@ -123,6 +123,54 @@ public sealed class ParticleRotationController : Behaviour
         }
     }
 
+    /// <summary>
+    /// Turn the effect to travel along <paramref name="direction"/> (its art points left): the roll is the angle
+    /// from (-1, 0), signed by the direction's side, applied in the way the effect's render mode needs.
+    /// </summary>
+    public void FaceDirection(Vector2 direction)
+    {
+        float angle = UnsignedAngle(new Vector2(-1f, 0f), direction);
+        Transform.Rotation = Quaternion.Identity;
+        var renderer = GetComponentInChildren<ParticleSystemRenderer>(true);
+        if (renderer is null) return;
+        float roll = direction.Y > 0 ? -angle : angle;
+        switch (renderer.RenderMode)
+        {
+            case ParticleSystemRenderMode.Mesh:
+                float yaw = 0f;
+                if (direction.X > 0)
+                {
+                    yaw = 180f;
+                    roll = -(roll + 180f);
+                }
+                Transform.Rotate(new Vector3(0f, yaw, roll));
+                break;
+            case ParticleSystemRenderMode.Stretch:
+                Transform.Rotate(new Vector3(0f, 0f, roll));
+                break;
+            default:
+                if (direction.X > 0) roll = -roll;
+                Transform.Rotate(new Vector3(0f, 0f, roll));
+                if (direction.X > 0)
+                {
+                    // Mirroring moves the first child with the parent; it stays where it was.
+                    var child = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
+                    var kept = child?.LocalPosition ?? Vector3.Zero;
+                    Apply();
+                    if (child is not null) child.LocalPosition = kept;
+                }
+                break;
+        }
+    }
+
+    private static float UnsignedAngle(Vector2 a, Vector2 b)
+    {
+        float denominator = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
+        if (denominator < 1e-15f) return 0f;
+        float cos = Math.Clamp(Vector2.Dot(a, b) / denominator, -1f, 1f);
+        return MathF.Acos(cos) * 180f / MathF.PI;
+    }
+
     /// <summary>Undo <see cref="Apply"/> for the current mode.</summary>
     public void Restore()
     {

@@ -45,8 +45,9 @@ public static class SceneLoader
 
     /// <summary>
     /// Loads the scene in single mode with activation forbidden and resolves, run on <paramref name="scheduler"/>, once the
-    /// load is ready; the caller activates the scene through the operation. An unknown scene is logged by the engine and
-    /// the promise never settles. The routine runs on the persistent dispatcher unless another host is given.
+    /// load is ready; the caller activates the scene through the operation. An unknown scene rejects with the engine's
+    /// error, so a caller waiting on the load is not left hanging. The routine runs on the persistent dispatcher unless
+    /// another host is given.
     /// </summary>
     public static IPromise<SceneLoadOperation> Preload(string sceneName, Behaviour? scheduler = null)
     {
@@ -54,7 +55,11 @@ public static class SceneLoader
         var promise = new Promise<SceneLoadOperation>();
         var operation = EngineHost.RequireCurrent().Scenes.LoadSceneAsync(sceneName, LoadSceneMode.Single);
         operation.AllowSceneActivation = false;
-        if (operation.Error is not null) return promise;
+        if (operation.Error is not null)
+        {
+            promise.Reject(new InvalidOperationException(operation.Error));
+            return promise;
+        }
         scheduler.StartRoutine(WaitUntilReady(operation, () => promise.Resolve(operation)));
         return promise;
     }

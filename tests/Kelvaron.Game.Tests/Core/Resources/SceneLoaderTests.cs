@@ -57,13 +57,16 @@ public sealed class SceneLoaderTests : IDisposable
     }
 
     [Fact]
-    public void An_unknown_scene_never_settles()
+    public void An_unknown_scene_rejects_its_load()
     {
         using var log = Log.Capture();
+        Exception? error = null;
         var promise = SceneLoader.Preload("Nowhere");
-        _host.Frames(10);
-        Assert.Equal(PromiseState.Pending, promise.State);
+        promise.Catch(e => error = e);
+        Assert.Equal(PromiseState.Rejected, promise.State);
+        Assert.Contains("Nowhere", error!.Message);
         Assert.NotEmpty(log.Errors);
+        _host.Frames(10);
         Assert.Equal(PromiseState.Pending, SceneLoader.Unload("Nowhere").State);
     }
 

@@ -1,0 +1,222 @@
+using System.Numerics;
+using Kelvaron.Engine;
+using Kelvaron.Widgets;
+using KV.Core.Effects;
+using KV.Core.Resources;
+
+namespace KV.Core.UI;
+
+/// <summary>The looks of a button that <see cref="BtnHighLight"/> applies.</summary>
+public enum HighlightState
+{
+    Default = 0,
+    Highlight = 1,
+    Disable = 2,
+}
+
+/// <summary>Colours a button's caption and background by state; the caption colours are the HUD text styles.</summary>
+public class BtnHighLight : Behaviour
+{
+    private static readonly Color DisabledBackground = new(0.5f, 0.5f, 0.5f, 1f);
+
+    public UISprite? background;
+    public UILabel? label;
+    public HighlightState state;
+    public HUDCfg? hudConfig;
+
+    protected override void Awake() => hudConfig = GameUtils.LoadCached<HUDCfg>(ConfigPaths.HUD_CONFIG_PATH);
+
+    protected override void OnEnable() => SetState(state);
+
+    public void SetState(HighlightState value)
+    {
+        switch (value)
+        {
+            case HighlightState.Default: SetDefault(); break;
+            case HighlightState.Highlight: SetHighlight(); break;
+            case HighlightState.Disable: SetDisable(); break;
+        }
+    }
+
+    public void SetDefault() => Apply(HighlightState.Default, HudStyle.TextDefault, Color.White);
+
+    public void SetHighlight() => Apply(HighlightState.Highlight, HudStyle.TextOrange, Color.White);
+
+    public void SetDisable() => Apply(HighlightState.Disable, HudStyle.TextDisable, DisabledBackground);
+
+    /// <summary>Stretch the background to a width, letting the toolkit keep the other side as it is.</summary>
+    public void SetWidth(int width)
+    {
+        if (background is null) return;
+        background.KeepAspectRatio = AspectRatioSource.Free;
+        background.Width = width;
+    }
+
+    public void SetText(string text)
+    {
+        if (label is not null) label.Text = text;
+    }
+
+    private void Apply(HighlightState applied, HudStyle labelStyle, Color backgroundColor)
+    {
+        // A configuration without the style leaves the caption's colour as it is.
+        var entry = hudConfig?.GetStyle(labelStyle);
+        if (label is not null && entry is not null) label.Color = entry.color.ToColor();
+        if (background is not null) background.Color = backgroundColor;
+        state = applied;
+    }
+}
+
+/// <summary>The press states of a <see cref="PressDetector"/>.</summary>
+public enum PressState
+{
+    Normal = 0,
+    Hover = 1,
+    Pressed = 2,
+    Disabled = 3,
+}
+
+/// <summary>Told of each change of a detector's press state: its object, and whether the new state is pressed.</summary>
+public delegate void PressHandler(GameObject source, bool pressed);
+
+/// <summary>
+/// Scales a control while it is pressed (or hovered), with a short eased tween, and tells listeners when the press
+/// state changes. Only a change of state tweens and notifies.
+/// </summary>
+public class PressDetector : Behaviour, IUIHoverHandler, IUIPressHandler, IUIDragOverHandler, IUIDragOutHandler
+{
+    public Transform? tweenTarget;
+    public Vector3 hoverScale = Vector3.One;
+    public Vector3 pressedScale = new(1.2f, 1.2f, 1.2f);
+    public float duration = 0.2f;
+    public readonly List<PressHandler> onPress = new();
+
+    protected bool initDone;
+    private PressState _state = PressState.Normal;
+    private Vector3 _baseScale;
+    private bool _started;
+
+    public PressState state
+    {
+        get => _state;
+        set => SetState(value);
+    }
+
+    public bool IsEnabled
+    {
+        get => Enabled;
+        set => Enabled = value;
+    }
+
+    /// <summary>The target's scale captured at start.</summary>
+    public Vector3 BaseScale => _baseScale;
+
+    public static PressDetector GetOrAdd(GameObject go) => go.GetComponent<PressDetector>() ?? go.AddComponent<PressDetector>();
+
+    public virtual void OnInit() => initDone = true;
+
+    public void CacheDefaultColor()
+    {
+        if (!initDone) OnInit();
+    }
+
+    public void SetState(PressState value)
+    {
+        CacheDefaultColor();
+        if (_state == value) return;
+        _state = value;
+        ApplyState();
+    }
+
+    protected override void Start() => StartStep();
+
+    private void StartStep()
+    {
+        CacheDefaultColor();
+        if (!Enabled) SetState(PressState.Disabled);
+        if (_started) return;
+        _started = true;
+        tweenTarget ??= Transform;
+        _baseScale = tweenTarget.LocalScale;
+    }
+
+    protected override void OnEnable()
+    {
+        if (initDone) OnHover(UICamera.IsHighlighted(GameObject));
+        // The toolkit keeps one touch for the pointer, so there always is a current touch.
+        var touch = UICamera.CurrentTouch;
+        if (touch.Pressed == GameObject) OnPress(true);
+        else if (touch.Current == GameObject) OnHover(true);
+    }
+
+    protected override void OnDisable()
+    {
+        if (initDone && _state != PressState.Normal) SetState(PressState.Normal);
+    }
+
+    public void OnHover(bool isOver)
+    {
+        if (!Enabled) return;
+        CacheDefaultColor();
+        SetState(isOver ? PressState.Hover : PressState.Normal);
+    }
+
+    public void OnPress(bool isPressed)
+    {
+        var touch = UICamera.CurrentTouch;
+        if (!Enabled) return;
+        CacheDefaultColor();
+        if (isPressed)
+        {
+            SetState(PressState.Pressed);
+            return;
+        }
+        bool overSelf = touch.Current == GameObject;
+        var scheme = UICamera.CurrentScheme;
+        if (overSelf && scheme == ControlScheme.Controller) SetState(PressState.Hover);
+        else if (overSelf && scheme == ControlScheme.Mouse && UICamera.HoveredObject == GameObject) SetState(PressState.Hover);
+        else SetState(PressState.Normal);
+    }
+
+    public void OnDragOver(GameObject dragged)
+    {
+        if (!Enabled) return;
+        CacheDefaultColor();
+        SetState(PressState.Pressed);
+    }
+
+    public void OnDragOut(GameObject dragged)
+    {
+        if (!Enabled) return;
+        CacheDefaultColor();
+        SetState(PressState.Normal);
+    }
+
+    private void ApplyState()
+    {
+        if (!_started) StartStep();
+        var target = tweenTarget ?? Transform;
+        var scale = _state == PressState.Pressed
+            ? _baseScale * pressedScale
+            : UICamera.IsHighlighted(GameObject) ? _baseScale * hoverScale : _baseScale;
+        var tween = TweenScale.Begin(target.GameObject, duration, scale);
+        tween.Method = UITweenMethod.EaseInOut;
+        bool pressed = _state == PressState.Pressed;
+        foreach (var listener in onPress.ToArray()) listener(GameObject, pressed);
+    }
+}
+
+/// <summary>A persistent object that can place the tap effect under an object.</summary>
+public sealed class MouseClickDetector : Behaviour
+{
+    /// <summary>The last tap effect made (inactive until its owner plays it).</summary>
+    public GameObject? tapEffect;
+
+    protected override void Awake() => GameObject.DontDestroyOnLoad(GameObject);
+
+    public GameObject? SpawnTapEffect(GameObject parent)
+    {
+        tapEffect = EffectType.Tap.Instantiate(parent, 99, addRenderQueueController: true, disablePlayOnAwake: true);
+        return tapEffect;
+    }
+}
