@@ -64,7 +64,7 @@ public static class PopupTemplates
     }
 
     /// <summary>The popup look: a panel, a framed background, the title and a close button at the top right.</summary>
-    public static void Frame(GameObject root, BasePopup popup, string title, int width, int height)
+    public static UISprite Frame(GameObject root, BasePopup popup, string title, int width, int height, bool closeRunsClose = true)
     {
         UiKit.Panel(root);
         var mask = UiKit.Sprite(root, "Mask", "dim", 4000, 4000, -1, type: UISpriteType.Simple);
@@ -74,7 +74,8 @@ public static class PopupTemplates
         UiKit.Sprite(root, "Background", "bg_popup_frame", width, height, 0);
         UiKit.Label(root, "Title", title, TextSizes.Title, 2, 0, height / 2f - 40, width - 160, 48, UIStyle.Accent);
         var close = UiKit.Button(root, "btn_close", "X", 56, 56, 3, width / 2f - 44, height / 2f - 44, "btn_close");
-        UiKit.OnClick(close.GameObject, popup.Close);
+        if (closeRunsClose) UiKit.OnClick(close.GameObject, popup.Close);
+        return close;
     }
 }
 

@@ -272,3 +272,166 @@ internal static class WrapRows
         created = true;
     }
 }
+
+/// <summary>Which end of a <see cref="BaseWrapContent"/> list may not recycle further (the end of the data was reached).</summary>
+public enum WrapLock
+{
+    LEFT,
+    RIGHT,
+    TOP,
+    BOTTOM,
+    NONE,
+}
+
+/// <summary>
+/// A recycled list on the toolkit's wrap content, in the game's extended form: in vertical lists a row that would
+/// move is first offered to <see cref="CheckUpdateItem(int, WrapLock)"/> with the end it moves to, so the list
+/// stops recycling at either end of its data; the row is then bound to the next index past that end.
+/// </summary>
+public class BaseWrapContent : UIWrapContent
+{
+    protected List<WrapRowData> data = new();
+    protected bool rowsCreated;
+    protected WrapListSetup? setup;
+    public int firstIndex;
+    public int lastIndex;
+    public int visibleRows;
+    protected List<BaseWrapContentRowView> rows = new();
+    public WrapLock lockUpdateItem = WrapLock.TOP;
+
+    // Rows hidden for want of data stay hidden when culling would show them again.
+    private readonly HashSet<GameObject> _hidden = new();
+
+    public List<WrapRowData> Data() => data;
+
+    public IReadOnlyList<BaseWrapContentRowView> Rows => rows;
+
+    public virtual void Setup(List<WrapRowData> items, WrapListSetup? listSetup)
+    {
+        setup = listSetup;
+        WrapRows.Create(this, setup, ref rowsCreated, offsetRows: true);
+        CacheScrollView();
+        mScroll?.RestrictWithinBounds(true);
+        data = items;
+        rows = GameObject.GetComponentsInChildren<BaseWrapContentRowView>(true);
+        _hidden.Clear();
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            if ((setup is not null && i > setup.shownRows - 1) || i >= data.Count)
+            {
+                row.Hide();
+                _hidden.Add(row.GameObject);
+                continue;
+            }
+            row.Transform.LocalPosition = new System.Numerics.Vector3(0, -ItemSize * i, 0);
+            BindRow(row, i == 0 ? WrapLock.TOP : WrapLock.BOTTOM, i);
+        }
+        lockUpdateItem = WrapLock.TOP;
+        mScroll?.ResetPosition();
+        GetComponent<UIWidget>()?.UpdateAnchors();
+        Start();
+        firstIndex = 0;
+        float height = mPanel?.FinalClipRegion.W ?? 0f;
+        int quotient = (int)(height / ItemSize);
+        visibleRows = quotient + (height > ItemSize * quotient ? 1 : 0);
+    }
+
+    // The start step (sort, wrap, follow the scroll view) also runs from every Setup.
+    protected override void Start() => base.Start();
+
+    protected void BindRow(BaseWrapContentRowView row, WrapLock pivot, int index)
+    {
+        row.Bind(data[index], index);
+        if (pivot == WrapLock.BOTTOM)
+        {
+            firstIndex = index - visibleRows;
+            lastIndex = index;
+        }
+        else if (pivot == WrapLock.TOP)
+        {
+            firstIndex = index;
+            lastIndex = index + visibleRows;
+        }
+    }
+
+    public virtual bool CheckUpdateItem(int childIndex, WrapLock pivot)
+    {
+        if (pivot == WrapLock.TOP && (firstIndex < 1 || lockUpdateItem == WrapLock.TOP))
+        {
+            lockUpdateItem = WrapLock.TOP;
+            return false;
+        }
+        if (pivot == WrapLock.BOTTOM && (lastIndex >= data.Count - 1 || lockUpdateItem == WrapLock.BOTTOM))
+        {
+            lockUpdateItem = WrapLock.BOTTOM;
+            return false;
+        }
+        lockUpdateItem = WrapLock.NONE;
+        return true;
+    }
+
+    public virtual void UpdateItem(Transform row, int childIndex, WrapLock pivot)
+    {
+        base.UpdateItem(row, childIndex);
+        var view = row.GameObject.GetComponent<BaseWrapContentRowView>();
+        if (view is null) return;
+        int index = pivot == WrapLock.BOTTOM ? lastIndex + 1 : firstIndex - 1;
+        _hidden.Remove(row.GameObject);
+        BindRow(view, pivot, index);
+    }
+
+    public override void WrapContent()
+    {
+        if (mHorizontal)
+        {
+            base.WrapContent();
+            return;
+        }
+        if (mPanel is null || mTrans is null || mChildren.Count == 0) return;
+        float extents = ItemSize * mChildren.Count * 0.5f;
+        float span = extents * 2f;
+        var world = mPanel.WorldCorners;
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        for (int i = 0; i < 4; i++) corners[i] = mTrans.InverseTransformPoint(world[i]);
+        float center = (corners[0].Y + corners[2].Y) * 0.5f;
+        float lower = corners[0].Y - ItemSize;
+        float upper = corners[2].Y + ItemSize;
+        var pressed = UICamera.CurrentTouch.Pressed;
+        for (int i = 0; i < mChildren.Count; i++)
+        {
+            var t = mChildren[i];
+            var pos = t.LocalPosition;
+            float d = pos.Y - center;
+            int childIndex = t.GetSiblingIndex();
+            if (d < -extents)
+            {
+                // Below the window: it moves up to the top, showing the index before the first.
+                if (CheckUpdateItem(childIndex, WrapLock.TOP))
+                {
+                    t.LocalPosition = pos with { Y = pos.Y + span };
+                    UpdateItem(t, childIndex, WrapLock.TOP);
+                }
+            }
+            else if (d > extents)
+            {
+                if (CheckUpdateItem(childIndex, WrapLock.BOTTOM))
+                {
+                    t.LocalPosition = pos with { Y = pos.Y - span };
+                    UpdateItem(t, childIndex, WrapLock.BOTTOM);
+                }
+            }
+            else if (mFirstTime)
+            {
+                base.UpdateItem(t, childIndex);
+            }
+            if (CullContent)
+            {
+                float at = t.LocalPosition.Y;
+                bool isPressed = pressed is not null && pressed.Transform.IsChildOf(t);
+                if (!isPressed) t.GameObject.SetActive(at > lower && at < upper && !_hidden.Contains(t.GameObject));
+            }
+        }
+        mScroll?.InvalidateBounds();
+    }
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+using Kelvaron.Engine;
+using Kelvaron.Widgets;
+using KV.Core.Effects;
+using KV.Core.Popups;
+using KV.Core.Resources;
+using KV.Core.UI;
+using KV.Feature.E;
+using KV.Feature.MS;
+using KV.Feature.S;
+using KV.Feature.TT;
+
+namespace KV.Content.Templates;
+
+/// <summary>The shared widgets and small popups of the item information road, the resources bar and the black mask.</summary>
+public static class MiscTemplates
+{
+    /// <summary>The inventory expansion dialog: capacity before and after, a quantity picker and a price button.</summary>
+    [Template(UiPaths.ExpanseInventoryPopup)]
+    private static GameObject ExpanseInventory()
+    {
+        var root = UiKit.Root("ExpanseInventoryPopup");
+        var popup = root.AddComponent<ExpanseInventoryPopup>();
+        var close = PopupTemplates.Frame(root, popup, "Expand inventory", 640, 420, closeRunsClose: false);
+        popup.btn_close = close.GameObject;
+        popup.btn_mask = root.Transform.Find("Mask")!.GameObject;
+        UiKit.Label(root, "Caption", "Inventory slots", TextSizes.Small, 2, 0, 110, 520, 28, UIStyle.TextDim);
+        UiKit.Sprite(root, "bg_slots", "bg_row_frame", 420, 72, 1, 0, 58);
+        popup.lb_current = UiKit.Label(root, "lb_current", "0", TextSizes.Subtitle, 3, -110, 58, 160, 44);
+        UiKit.Label(root, "Arrow", ">", TextSizes.Subtitle, 3, 0, 58, 40, 44, UIStyle.TextDim);
+        popup.lb_nextValue = UiKit.Label(root, "lb_nextValue", "0", TextSizes.Subtitle, 3, 110, 58, 160, 44, new Color(0.45f, 0.9f, 0.45f));
+        popup.wg_modifyValue = UiKit.Child(root, "wg_modifyValue", 0, -30);
+        popup.wg_button = UiKit.Child(root, "wg_button", 0, -130);
+        return root;
+    }
+
+    /// <summary>A quantity picker: minus, the value over its bar, plus.</summary>
+    [Template(UiPaths.CurrencyModifierContainer)]
+    private static GameObject CurrencyModifierContainer()
+    {
+        var root = UiKit.Root("CurrencyModifierContainer");
+        var picker = root.AddComponent<CurrencyModifier>();
+        var back = UiKit.Sprite(root, "bg_track", "bg_progress_track", 300, 20, 2, 0, -24);
+        var fill = UiKit.Sprite(root, "sp_fill", "progress_fill_blue", 300, 20, 3, 0, -24);
+        fill.Type = UISpriteType.Filled;
+        fill.FillDirection = UIFillDirection.Horizontal;
+        var bar = root.AddComponent<UIProgressBar>();
+        bar.BackgroundWidget = back;
+        bar.ForegroundWidget = fill;
+        picker.progress = bar;
+        picker.lb_value = UiKit.Label(root, "lb_value", "1", TextSizes.Subtitle, 3, 0, 14, 140, 40);
+        picker.btn_minus = UiKit.Button(root, "btn_minus", "-", 64, 64, 3, -200, 0).GameObject;
+        picker.btn_plus = UiKit.Button(root, "btn_plus", "+", 64, 64, 3, 200, 0).GameObject;
+        return root;
+    }
+
+    /// <summary>A button with its caption over a diamond price.</summary>
+    [Template(UiPaths.ButtonWithPrice)]
+    private static GameObject ButtonWithPrice()
+    {
+        var root = UiKit.Root("ButtonWithPrice");
+        var price = root.AddComponent<ButtonPrice>();
+        var bg = root.AddComponent<UISprite>();
+        bg.AtlasName = "IconAtlas";
+        bg.SpriteName = "btn_green";
+        bg.Type = UISpriteType.Sliced;
+        bg.Depth = 4;
+        bg.SetDimensions(260, 84);
+        var box = root.AddComponent<UIBoxCollider>();
+        box.Size = new Vector3(260, 84, 0);
+        UIEventListener.Get(root);
+        price.label = UiKit.Label(root, "Label", string.Empty, TextSizes.Body, 5, 0, 16, 230, 32);
+        price.sp_currency = UiKit.Sprite(root, "sp_currency", "icon_diamond", 28, 28, 5, -40, -18, UISpriteType.Simple);
+        price.lb_price = UiKit.Label(root, "lb_price", "0", TextSizes.Body, 5, 20, -18, 100, 30);
+        price.lb_price.Alignment = UITextAlignment.Left;
+        var highlight = root.AddComponent<BtnHighLight>();
+        highlight.background = bg;
+        highlight.label = price.label;
+        root.AddComponent<PressDetector>().pressedScale = new Vector3(0.94f, 0.94f, 1f);
+        return root;
+    }
+
+    /// <summary>The currency bar: gold and diamonds, each on its own pill.</summary>
+    [Template(UiPaths.UserResourcesView)]
+    private static GameObject UserResources()
+    {
+        var root = UiKit.Root("UserResourcesView");
+        var view = root.AddComponent<ResourcesView>();
+        UiKit.Panel(root, 40);
+        UiKit.Sprite(root, "bg_gold", "bg_pill_frame", 200, 48, 0, -110, 0);
+        UiKit.Sprite(root, "icon_gold", "icon_gold", 36, 36, 1, -180, 0, UISpriteType.Simple);
+        view.lb_gold = UiKit.Label(root, "lb_gold", "0", TextSizes.Body, 2, -90, 0, 130, 36);
+        UiKit.Sprite(root, "bg_diamond", "bg_pill_frame", 200, 48, 0, 110, 0);
+        UiKit.Sprite(root, "icon_diamond", "icon_diamond", 36, 36, 1, 40, 0, UISpriteType.Simple);
+        view.lb_diamond = UiKit.Label(root, "lb_diamond", "0", TextSizes.Body, 2, 130, 0, 130, 36);
+        return root;
+    }
+
+    /// <summary>The full-screen black mask that screen changes fade through.</summary>
+    [Template(UiPaths.BlackMaskPopup)]
+    private static GameObject BlackMask()
+    {
+        var root = UiKit.Root("BlackMaskPopup");
+        var popup = root.AddComponent<MaskPopup>();
+        UiKit.Panel(root, 90);
+        var mask = UiKit.Sprite(root, "Mask", "black", 4000, 4000, 0, type: UISpriteType.Simple);
+        mask.Color = new Color(0, 0, 0, 1);
+        var block = mask.GameObject.AddComponent<UIBoxCollider>();
+        block.Size = new Vector3(4000, 4000, 0);
+        popup.mask = mask;
+        return root;
+    }
+
+    /// <summary>The tooltip of a tapped item: its name and quantity on a small card; a tap hides it.</summary>
+    [Template(UiPaths.ItemTooltipPopup)]
+    private static GameObject ItemTooltip()
+    {
+        var root = UiKit.Root("ItemTooltipPopup");
+        var popup = root.AddComponent<ItemTooltipPopup>();
+        UiKit.Panel(root, 60);
+        var frame = UiKit.Sprite(root, "Frame", "bg_tooltip_frame", 420, 130, 0, 0, 0);
+        var box = frame.GameObject.AddComponent<UIBoxCollider>();
+        box.Size = new Vector3(420, 130, 0);
+        UiKit.OnClick(frame.GameObject, popup.HideWithSound);
+        UiKit.Sprite(root, "sp_icon", "icon_item", 72, 72, 1, -150, 0, UISpriteType.Simple);
+        var name = UiKit.Label(root, "lb_name", string.Empty, TextSizes.Subtitle, 2, 40, 20, 300, 40, UIStyle.Accent);
+        var quantity = UiKit.Label(root, "lb_quantity", string.Empty, TextSizes.Body, 2, 40, -24, 300, 32);
+        popup.onText = (n, q) =>
+        {
+            name.Text = n;
+            quantity.Text = q;
+        };
+        return root;
+    }
+
+    /// <summary>The equipment information dialog in its least form: the item's id and level.</summary>
+    [Template(UiPaths.EquipmentInfoPopup)]
+    private static GameObject EquipmentInfo()
+    {
+        var root = UiKit.Root("EquipmentInfoPopup");
+        var popup = root.AddComponent<EquipmentInfoPopup>();
+        PopupTemplates.Frame(root, popup, "Equipment", 560, 320);
+        UiKit.Sprite(root, "sp_icon", "icon_equipment", 96, 96, 2, 0, 20, UISpriteType.Simple);
+        var text = UiKit.Label(root, "lb_info", string.Empty, TextSizes.Body, 3, 0, -70, 500, 36);
+        popup.onText = t => text.Text = t;
+        return root;
+    }
+
+    /// <summary>The skill shard information dialog in its least form: the shard's id.</summary>
+    [Template(UiPaths.SkillShardInfoPopup)]
+    private static GameObject SkillShardInfo()
+    {
+        var root = UiKit.Root("SkillShardInfoPopup");
+        var popup = root.AddComponent<SkillShardInfoPopup>();
+        PopupTemplates.Frame(root, popup, "Skill shard", 560, 320);
+        UiKit.Sprite(root, "sp_icon", "icon_skillShard", 96, 96, 2, 0, 20, UISpriteType.Simple);
+        var text = UiKit.Label(root, "lb_info", string.Empty, TextSizes.Body, 3, 0, -70, 500, 36);
+        popup.onText = t => text.Text = t;
+        return root;
+    }
+
+    /// <summary>Two sparks running around a frame that anchors over its target.</summary>
+    [Template(UiPaths.ParticleRunAroundFx)]
+    private static GameObject RunAround()
+    {
+        var root = UiKit.Root("ParticleRunAroundFx");
+        var frame = root.AddComponent<UIWidget>();
+        frame.SetDimensions(200, 100);
+        var controller = root.AddComponent<ParticleRunAroundController>();
+        controller.frameWidget = frame;
+        var corners = new UIWidget[4];
+        (float x, float y)[] at = [(-0.5f, 0.5f), (0.5f, 0.5f), (0.5f, -0.5f), (-0.5f, -0.5f)];
+        for (int i = 0; i < 4; i++)
+        {
+            var corner = UiKit.Child(root, "Corner" + i).AddComponent<UIWidget>();
+            corner.SetAnchor(frame.Transform, at[i].x + 0.5f, 0, at[i].y + 0.5f, 0, at[i].x + 0.5f, 0, at[i].y + 0.5f, 0);
+            corners[i] = corner;
+        }
+        for (int m = 0; m < 2; m++)
+        {
+            var moverGo = UiKit.Child(root, "Mover" + m);
+            var mover = moverGo.AddComponent<ParticleMoveAroundEffect>();
+            mover.waypoints = m == 0 ? corners : [corners[2], corners[3], corners[0], corners[1]];
+            var spark = UiKit.Sprite(moverGo, "Spark", "icon_spark_yellow", 22, 22, 30, type: UISpriteType.Simple);
+            spark.GameObject.SetActive(false);
+            mover.effectObject = spark.GameObject;
+            mover.tween = spark.GameObject.AddComponent<TweenPosition>();
+            mover.tween.Enabled = false;
+        }
+        return root;
+    }
+}

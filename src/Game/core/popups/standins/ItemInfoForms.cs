@@ -1,0 +1,191 @@
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.Config;
+using KV.Core.Popups;
+using KV.ES;
+
+// Least forms of the item information road: the reward kinds the item info command tells apart, the records and
+// parameters it builds, and the popups those open. Equipment, skill shards and the inventory views fill them in.
+
+namespace KV.Feature.E
+{
+    /// <summary>How the equipment information popup is opened.</summary>
+    public enum EquipmentInfoMode
+    {
+        Info = 1,
+    }
+
+    /// <summary>An equipment item as collected: collect id −1 for an item the player does not own.</summary>
+    public class EquipmentCollect
+    {
+        public int collectId;
+        public string equipmentConfigId;
+        protected GuardedNumber level = new(1);
+
+        public EquipmentCollect(string equipmentConfigId, int collectId)
+        {
+            this.equipmentConfigId = equipmentConfigId;
+            this.collectId = collectId;
+        }
+
+        public int Level => level;
+
+        public void SetLevel(int value) => level = new GuardedNumber(value);
+    }
+
+    /// <summary>A reward of one equipment item, optionally carrying its collect record.</summary>
+    public class EquipmentRewardLogic : AbsRewardLogic
+    {
+        public string equipmentConfigId = string.Empty;
+        public EquipmentCollect? equipmentCollect;
+
+        public override AbsRewardLogic Generate(string characterConfigId, ConfigManager config) => this;
+
+        // Granting equipment belongs to the equipment feature; this form adds nothing.
+        public override AbsRewardLogic? AddRewardToInventory(MainCharacterData character, RewardSource source, IInjectionBinder binder) => null;
+
+        public override int Quantity() => 1;
+
+        public override void IncreaseQuantity(int amount) { }
+
+        public override bool IsSameInfo(AbsRewardLogic other, bool flag) => false;
+
+        public override AbsVisualInfo RewardVisualInfo(MainCharacterData character, ConfigManager config) =>
+            new NamedVisual(equipmentConfigId, "icon_equipment");
+    }
+
+    /// <summary>The input of the equipment information popup.</summary>
+    public sealed class EquipmentInfoParameter(EquipmentCollect collect, MainCharacterData data, EquipmentInfoMode mode) : PopupParameter
+    {
+        public EquipmentCollect Collect { get; } = collect;
+        public MainCharacterData Data { get; } = data;
+        public EquipmentInfoMode Mode { get; } = mode;
+    }
+
+    /// <summary>Stand-in screen: shows the item's id, level and whether the player owns it.</summary>
+    public class EquipmentInfoPopup : BasePopup
+    {
+        public Action<string> onText = static _ => { };
+
+        public EquipmentInfoParameter? Parameter { get; private set; }
+
+        protected override void OnShowPopup<T>(T parameter)
+        {
+            Parameter = parameter as EquipmentInfoParameter;
+            if (Parameter is null) return;
+            onText(Parameter.Collect.equipmentConfigId + "  lv " + Parameter.Collect.Level
+                + (Parameter.Collect.collectId < 0 ? "  (not owned)" : string.Empty));
+        }
+
+        public override bool EnableBack() => true;
+    }
+
+    /// <summary>A visual info that knows a name and an icon only.</summary>
+    internal sealed class NamedVisual(string name, string icon) : AbsVisualInfo
+    {
+        public override string IconName() => icon;
+        public override string IconAtlasName() => "IconAtlas";
+        public override Rarity Rarity() => Config.Rarity.Common;
+        public override string Name() => name;
+        public override string ItemType() => string.Empty;
+        public override string Desc() => string.Empty;
+    }
+}
+
+namespace KV.Feature.S
+{
+    /// <summary>A skill shard as an item: collect id −1 for one the player does not own.</summary>
+    public sealed class SkillShardItem(int collectId, string skillShardId)
+    {
+        public int collectId { get; } = collectId;
+        public string skillShardId { get; } = skillShardId;
+    }
+
+    /// <summary>A reward of skill shards.</summary>
+    public class SkillShardRewardLogic : AbsRewardLogic
+    {
+        public string skillShardId = string.Empty;
+        public int quantity = 1;
+
+        public override AbsRewardLogic Generate(string characterConfigId, ConfigManager config) => this;
+
+        // Granting shards belongs to the skill shard feature; this form adds nothing.
+        public override AbsRewardLogic? AddRewardToInventory(MainCharacterData character, RewardSource source, IInjectionBinder binder) => null;
+
+        public override int Quantity() => quantity;
+
+        public override void IncreaseQuantity(int amount) => quantity += amount;
+
+        public override bool IsSameInfo(AbsRewardLogic other, bool flag) => other is SkillShardRewardLogic s && s.skillShardId == skillShardId;
+
+        public override AbsVisualInfo RewardVisualInfo(MainCharacterData character, ConfigManager config) =>
+            new KV.Feature.E.NamedVisual(skillShardId, "icon_skillShard");
+    }
+
+    /// <summary>The input of the skill shard information popup.</summary>
+    public sealed class SkillShardInfoParameter(SkillShardItem item, MainCharacterData data, GameMode mode, bool flag) : PopupParameter
+    {
+        public SkillShardItem Item { get; } = item;
+        public MainCharacterData Data { get; } = data;
+        public GameMode Mode { get; } = mode;
+        public bool Flag { get; } = flag;
+    }
+
+    /// <summary>Stand-in screen: shows the shard's id.</summary>
+    public class SkillShardInfoPopup : BasePopup
+    {
+        public Action<string> onText = static _ => { };
+
+        public SkillShardInfoParameter? Parameter { get; private set; }
+
+        protected override void OnShowPopup<T>(T parameter)
+        {
+            Parameter = parameter as SkillShardInfoParameter;
+            if (Parameter is not null) onText(Parameter.Item.skillShardId);
+        }
+
+        public override bool EnableBack() => true;
+    }
+}
+
+namespace KV.Feature.TT
+{
+    /// <summary>The input of the item tooltip: the tapped object, the reward and what its texts are read against.</summary>
+    public sealed class ItemTooltipParameter(GameObject? tapped, AbsRewardLogic reward, MainCharacterData data, ConfigManager config) : PopupParameter
+    {
+        public GameObject? Tapped { get; } = tapped;
+        public AbsRewardLogic Reward { get; } = reward;
+        public MainCharacterData Data { get; } = data;
+        public ConfigManager Config { get; } = config;
+    }
+
+    /// <summary>Stand-in item tooltip: the reward's name and its quantity; it never enters the list of open popups.</summary>
+    public class ItemTooltipPopup : BasePopup
+    {
+        public Action<string, string> onText = static (_, _) => { };
+
+        public ItemTooltipParameter? Parameter { get; private set; }
+
+        protected override void OnShowPopup<T>(T parameter)
+        {
+            Parameter = parameter as ItemTooltipParameter;
+            if (Parameter is null) return;
+            var info = Parameter.Reward.RewardVisualInfo(Parameter.Data, Parameter.Config);
+            onText(info.Name(), "x" + Parameter.Reward.Quantity().ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        public override bool EnableBack() => true;
+
+        public override bool TrackInStack() => false;
+    }
+}
+
+namespace KV.ES
+{
+    /// <summary>The loadout a screen works on.</summary>
+    public enum GameMode
+    {
+        Pve = 0,
+        Pvp = 1,
+    }
+}

@@ -1,0 +1,111 @@
+using System.Globalization;
+using Kelvaron.Engine;
+using Kelvaron.Widgets;
+
+namespace KV.Feature.MS;
+
+// Least forms of the main scene's shared widgets that the expansion popup and the resources bar template use;
+// the main scene gives them their full behaviour.
+
+/// <summary>
+/// A quantity picker: set up with a value, a maximum and a unit; its minus and plus buttons change the value
+/// within 1..maximum and tell the listeners; its bar shows value ÷ maximum (0 below a maximum of 1).
+/// </summary>
+public class CurrencyModifier : Behaviour
+{
+    public UILabel? lb_value;
+    public UIProgressBar? progress;
+    public GameObject? btn_minus;
+    public GameObject? btn_plus;
+    public readonly List<Action<int>> onValueChange = new();
+
+    public int Value { get; private set; }
+    public int Maximum { get; private set; }
+    public int Unit { get; private set; }
+
+    protected override void Awake()
+    {
+        if (btn_minus is not null) ButtonDetector.GetOrAdd(btn_minus).onClick.Add(_ => Change(Value - 1));
+        if (btn_plus is not null) ButtonDetector.GetOrAdd(btn_plus).onClick.Add(_ => Change(Value + 1));
+    }
+
+    public void Setup(int value, int maximum, int unit)
+    {
+        Maximum = maximum;
+        Unit = unit;
+        SetValue(value);
+    }
+
+    /// <summary>Step the value within 1..maximum; nothing when it would leave that range.</summary>
+    public void Change(int value)
+    {
+        if (value < 1 || value > Maximum || value == Value) return;
+        SetValue(value);
+    }
+
+    private void SetValue(int value)
+    {
+        Value = value;
+        if (lb_value is not null) lb_value.Text = value.ToString(CultureInfo.InvariantCulture);
+        if (progress is not null) progress.Value = Maximum < 1 ? 0f : Math.Clamp((float)value / Maximum, 0f, 1f);
+        foreach (var listener in onValueChange.ToArray()) listener(value);
+    }
+}
+
+/// <summary>A button with a price: its caption and an amount shown beside the diamond icon.</summary>
+public class ButtonPrice : Behaviour
+{
+    public UILabel? label;
+    public UILabel? lb_price;
+    public UISprite? sp_currency;
+
+    public int Price { get; private set; }
+
+    public void SetPrice(int amount)
+    {
+        Price = amount;
+        if (lb_price is not null) lb_price.Text = amount.ToString("N0", CultureInfo.InvariantCulture);
+        if (sp_currency is not null) sp_currency.SpriteName = "icon_diamond";
+    }
+}
+
+/// <summary>The user-resources bar: the player's gold and diamonds.</summary>
+public class ResourcesView : Behaviour
+{
+    public UILabel? lb_gold;
+    public UILabel? lb_diamond;
+
+    public void Show(int gold, int diamond)
+    {
+        if (lb_gold is not null) lb_gold.Text = gold.ToString("N0", CultureInfo.InvariantCulture);
+        if (lb_diamond is not null) lb_diamond.Text = diamond.ToString("N0", CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>
+/// The full-screen black mask that screen changes fade through: <see cref="Fade"/> tweens its alpha, then runs
+/// the callback and hides the mask when asked. Its signals and commands come with the main scene.
+/// </summary>
+public class MaskPopup : KV.Core.Popups.BasePopup
+{
+    public UIWidget? mask;
+
+    protected override void OnShowPopup<T>(T parameter) { }
+
+    public override bool EnableBack() => false;
+
+    public override bool TrackInStack() => false;
+
+    public void Fade(float duration, float startAlpha, float endAlpha, bool hideWhenDone, Action? callback)
+    {
+        if (mask is null) return;
+        mask.Alpha = startAlpha;
+        var tween = TweenAlpha.Begin(mask.GameObject, duration, endAlpha);
+        tween.From = startAlpha;
+        tween.SetOnFinished(() =>
+        {
+            callback?.Invoke();
+            if (hideWhenDone) Hide();
+        });
+    }
+}
