@@ -70,8 +70,8 @@ public static class MiscTemplates
         box.Size = new Vector3(260, 84, 0);
         UIEventListener.Get(root);
         price.label = UiKit.Label(root, "Label", string.Empty, TextSizes.Body, 5, 0, 16, 230, 32);
-        price.sp_currency = UiKit.Sprite(root, "sp_currency", "icon_diamond", 28, 28, 5, -40, -18, UISpriteType.Simple);
-        price.lb_price = UiKit.Label(root, "lb_price", "0", TextSizes.Body, 5, 20, -18, 100, 30);
+        price.sp_currency = UiKit.Sprite(root, "sp_currency", "icon_diamond", 28, 28, 5, -26, -18, UISpriteType.Simple);
+        price.lb_price = UiKit.Label(root, "lb_price", "0", TextSizes.Body, 5, 42, -18, 100, 30);
         price.lb_price.Alignment = UITextAlignment.Left;
         var highlight = root.AddComponent<BtnHighLight>();
         highlight.background = bg;
@@ -122,13 +122,14 @@ public static class MiscTemplates
         var box = frame.GameObject.AddComponent<UIBoxCollider>();
         box.Size = new Vector3(420, 130, 0);
         UiKit.OnClick(frame.GameObject, popup.HideWithSound);
-        UiKit.Sprite(root, "sp_icon", "icon_item", 72, 72, 1, -150, 0, UISpriteType.Simple);
+        var icon = UiKit.Sprite(root, "sp_icon", "icon_item", 72, 72, 1, -150, 0, UISpriteType.Simple);
         var name = UiKit.Label(root, "lb_name", string.Empty, TextSizes.Subtitle, 2, 40, 20, 300, 40, UIStyle.Accent);
         var quantity = UiKit.Label(root, "lb_quantity", string.Empty, TextSizes.Body, 2, 40, -24, 300, 32);
-        popup.onText = (n, q) =>
+        popup.onText = (n, q, i) =>
         {
             name.Text = n;
             quantity.Text = q;
+            if (i.Length > 0) icon.SpriteName = i;
         };
         return root;
     }
@@ -181,7 +182,7 @@ public static class MiscTemplates
             var moverGo = UiKit.Child(root, "Mover" + m);
             var mover = moverGo.AddComponent<ParticleMoveAroundEffect>();
             mover.waypoints = m == 0 ? corners : [corners[2], corners[3], corners[0], corners[1]];
-            var spark = UiKit.Sprite(moverGo, "Spark", "icon_spark_yellow", 22, 22, 30, type: UISpriteType.Simple);
+            var spark = UiKit.Sprite(moverGo, "Spark", "icon_star_yellow", 22, 22, 30, type: UISpriteType.Simple);
             spark.GameObject.SetActive(false);
             mover.effectObject = spark.GameObject;
             mover.tween = spark.GameObject.AddComponent<TweenPosition>();

@@ -162,7 +162,8 @@ namespace KV.Feature.TT
     /// <summary>Stand-in item tooltip: the reward's name and its quantity; it never enters the list of open popups.</summary>
     public class ItemTooltipPopup : BasePopup
     {
-        public Action<string, string> onText = static (_, _) => { };
+        /// <summary>Called with the reward's name, its quantity text and its icon when the popup is filled.</summary>
+        public Action<string, string, string> onText = static (_, _, _) => { };
 
         public ItemTooltipParameter? Parameter { get; private set; }
 
@@ -171,7 +172,7 @@ namespace KV.Feature.TT
             Parameter = parameter as ItemTooltipParameter;
             if (Parameter is null) return;
             var info = Parameter.Reward.RewardVisualInfo(Parameter.Data, Parameter.Config);
-            onText(info.Name(), "x" + Parameter.Reward.Quantity().ToString(System.Globalization.CultureInfo.InvariantCulture));
+            onText(info.Name(), "x" + Parameter.Reward.Quantity().ToString(System.Globalization.CultureInfo.InvariantCulture), info.IconName());
         }
 
         public override bool EnableBack() => true;

@@ -7,6 +7,7 @@ using ContextView = Kelvaron.Mvcs.ContextView;
 using KV.Feature.E;
 using KV.Feature.MS;
 using KV.Feature.TT;
+using KV.Feature.S;
 
 namespace KV.Dev.PopupGallery;
 
@@ -53,7 +54,7 @@ public sealed class ShowGalleryListPopupCmd : ShowPopupCmd
     public override void Execute() => GetOrCreatePopup<GalleryListPopup>().Show();
 }
 
-/// <summary>The gallery's context: the popup manager, the show commands, and the side bar once launched.</summary>
+/// <summary>The gallery's context: the popup manager, the show commands, and the two side panels once launched.</summary>
 public sealed class PopupGalleryContext : MVCSContext
 {
     public PopupGalleryContext(ContextView view) : base(view, ContextStartupFlags.Automatic)
@@ -65,7 +66,17 @@ public sealed class PopupGalleryContext : MVCSContext
         InjectionBinder.Bind<GameState>().ToSingleton().CrossContext();
         InjectionBinder.Bind<PopupManager>().ToSingleton().CrossContext();
         InjectionBinder.Bind<KV.ES.MainCharacterData>().ToValue(new KV.ES.MainCharacterData()).CrossContext();
-        InjectionBinder.Bind<KV.Config.ConfigManager>().ToValue(new KV.Config.ConfigManager(EngineHost.RequireCurrent())).CrossContext();
+        var host = EngineHost.RequireCurrent();
+        var config = new KV.Config.ConfigManager(host);
+        config.Register(GalleryPieces.LoadConstants(host), string.Empty);
+        InjectionBinder.Bind<KV.Config.ConfigManager>().ToValue(config).CrossContext();
+        InjectionBinder.Bind<ZoomCharacterSignal>().ToSingleton();
+        CommandBinder.Bind<ShowItemInfoSignal>().To<ShowItemInfoCmd>();
+        CommandBinder.Bind<ShowEquipmentInfoPopupSignal>().To<ShowEquipmentInfoPopupCmd>();
+        CommandBinder.Bind<ShowSkillShardInfoPopupSignal>().To<ShowSkillShardInfoPopupCmd>();
+        CommandBinder.Bind<ShowItemTooltipPopupSignal>().To<ShowItemTooltipPopupCmd>();
+        CommandBinder.Bind<ShowExpanseInventoryPopupSignal>().To<ShowExpanseInventoryPopupCmd>();
+        CommandBinder.Bind<ExpanseInventorySignal>().To<GalleryExpanseCmd>();
         CommandBinder.Bind<ShowMainPopupSignal>().To<ShowMainPopupCmd>();
         CommandBinder.Bind<ShowEquipmentPopupSignal>().To<ShowEquipmentPopupCmd>();
         CommandBinder.Bind<ShowRecyclePopupSignal>().To<ShowRecyclePopupCmd>();
@@ -76,9 +87,10 @@ public sealed class PopupGalleryContext : MVCSContext
     public override void Launch()
     {
         GalleryBar.Build(UiCameras.Get(UiLayer.UI_4));
+        GalleryPieces.Build(UiCameras.Get(UiLayer.UI_4));
         // The opening shot: the main screen with a dialog stacked over it.
         InjectionBinder.GetInstance<ShowMainPopupSignal>().Dispatch();
-        InjectionBinder.GetInstance<ShowGalleryListPopupSignal>().Dispatch();
+        InjectionBinder.GetInstance<ShowExpanseInventoryPopupSignal>().Dispatch();
     }
 }
 

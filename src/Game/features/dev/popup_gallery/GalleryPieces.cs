@@ -1,0 +1,200 @@
+using System.Numerics;
+using Kelvaron.Engine;
+using Kelvaron.Engine.Json;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Account;
+using KV.Config;
+using KV.Content.Templates;
+using KV.Core;
+using KV.Core.Popups;
+using KV.Core.Resources;
+using KV.Core.UI;
+using KV.ES;
+using KV.Feature.E;
+using KV.Feature.MS;
+using KV.Feature.S;
+using KV.Feature.TT;
+
+namespace KV.Dev.PopupGallery;
+
+/// <summary>Opens the inventory expansion dialog.</summary>
+public sealed class ShowExpanseInventoryPopupSignal : Signal;
+
+public sealed class ShowExpanseInventoryPopupCmd : ShowPopupCmd
+{
+    public override UiLayer GetCamera() => UiLayer.UI_2;
+    public override string GetAssetPath() => UiPaths.ExpanseInventoryPopup;
+    public override void Execute() => GetOrCreatePopup<ExpanseInventoryPopup>().Show();
+}
+
+/// <summary>The gallery's purchase: records the expansions still allowed and shows the dialog again with the new capacity.</summary>
+public sealed class GalleryExpanseCmd : Command
+{
+    [Inject] public int Count { get; set; }
+    [Inject] public MainCharacterData Data { get; set; } = null!;
+    [Inject] public ConfigManager Config { get; set; } = null!;
+    [Inject] public ShowExpanseInventoryPopupSignal Reshow { get; set; } = null!;
+
+    public override void Execute()
+    {
+        var c = Config.Get<GameConfigConstant>().constant;
+        int buy = Math.Min(Count, c.inventorySlotMaxTimesPurchase - Data.InventorySlotPurchases);
+        if (buy <= 0) return;
+        Data.AddInventorySlotPurchases(buy);
+        Reshow.Dispatch();
+    }
+}
+
+public sealed class ShowEquipmentInfoPopupCmd : ShowPopupCmd
+{
+    [Inject] public PopupParameter Parameter { get; set; } = null!;
+    public override UiLayer GetCamera() => UiLayer.UI_2;
+    public override string GetAssetPath() => UiPaths.EquipmentInfoPopup;
+    public override void Execute() => GetOrCreatePopup<EquipmentInfoPopup>().Show(Parameter);
+}
+
+public sealed class ShowSkillShardInfoPopupCmd : ShowPopupCmd
+{
+    [Inject] public PopupParameter Parameter { get; set; } = null!;
+    public override UiLayer GetCamera() => UiLayer.UI_2;
+    public override string GetAssetPath() => UiPaths.SkillShardInfoPopup;
+    public override void Execute() => GetOrCreatePopup<SkillShardInfoPopup>().Show(Parameter);
+}
+
+public sealed class ShowItemTooltipPopupCmd : ShowPopupCmd
+{
+    [Inject] public PopupParameter Parameter { get; set; } = null!;
+    public override UiLayer GetCamera() => UiLayer.UI_3;
+    public override string GetAssetPath() => UiPaths.ItemTooltipPopup;
+    public override void Execute() => GetOrCreatePopup<ItemTooltipPopup>().Show(Parameter);
+}
+
+/// <summary>
+/// The gallery's right-hand panel: item icons that open their information popup, the expansion dialog with a
+/// spark running around its button, a button with highlight and press feedback, and the text, icon and avatar
+/// adaptors.
+/// </summary>
+public sealed class GalleryPieces : View
+{
+    [Inject] public ShowItemInfoSignal ShowItemInfo { get; set; } = null!;
+    [Inject] public ShowExpanseInventoryPopupSignal ShowExpanse { get; set; } = null!;
+
+    public BtnHighLight? Highlight { get; private set; }
+    public TextColor? Colour { get; private set; }
+    public TextSize? Size { get; private set; }
+    public AvatarCont? Avatar { get; private set; }
+    public GameObject[] ItemIcons { get; private set; } = [];
+
+    public static readonly AbsRewardLogic[] Rewards =
+    [
+        new EquipmentRewardLogic { equipmentConfigId = "Sword_Epic_3", equipmentCollect = Owned("Sword_Epic_3", 7, 12) },
+        new SkillShardRewardLogic { skillShardId = "Shard_Fireball", quantity = 5 },
+        new GoldRewardLogic(1500),
+    ];
+
+    private static EquipmentCollect Owned(string id, int collectId, int level)
+    {
+        var collect = new EquipmentCollect(id, collectId);
+        collect.SetLevel(level);
+        return collect;
+    }
+
+    private static readonly string[] IconSprites = ["icon_equipment_sword", "icon_skillShard_red", "icon_gold"];
+
+    public static GalleryPieces Build(GameObject camera)
+    {
+        var root = UiKit.Child(camera, "GalleryPieces", 540, 0);
+        root.SetActive(false);
+        var pieces = root.AddComponent<GalleryPieces>();
+        UiKit.Panel(root, 200);
+        UiKit.Sprite(root, "Background", "bg_bar_frame", 180, 660, 0);
+
+        UiKit.Label(root, "ItemsCaption", "Tap an item", TextSizes.Small, 2, 0, 296, 160, 24, UIStyle.TextDim);
+        pieces.ItemIcons = new GameObject[Rewards.Length];
+        for (int i = 0; i < Rewards.Length; i++)
+        {
+            var reward = Rewards[i];
+            var cell = UiKit.Sprite(root, "item_" + i, "bg_rarity4", 46, 46, 2, -52 + i * 52, 256);
+            UiKit.Sprite(cell.GameObject, "icon", IconSprites[i], 38, 38, 3, type: UISpriteType.Simple);
+            var box = cell.GameObject.AddComponent<UIBoxCollider>();
+            box.Size = new Vector3(46, 46, 0);
+            PressDetector.GetOrAdd(cell.GameObject);
+            UiKit.OnClick(cell.GameObject, go => pieces.ShowItemInfo.Dispatch(go, reward));
+            pieces.ItemIcons[i] = cell.GameObject;
+        }
+
+        var expand = UiKit.Button(root, "btn_expand", "Expand bag", 150, 56, 2, 0, 186);
+        PressDetector.GetOrAdd(expand.GameObject);
+        UiKit.OnClick(expand.GameObject, _ => pieces.ShowExpanse.Dispatch());
+
+        var highlightButton = UiKit.Button(root, "btn_highlight", "Highlight", 150, 56, 2, 0, 112, "btn_blue");
+        var highlight = highlightButton.GameObject.AddComponent<BtnHighLight>();
+        highlight.background = highlightButton;
+        highlight.label = highlightButton.Transform.Find("Label")!.GameObject.GetComponent<UILabel>();
+        highlight.state = HighlightState.Highlight;
+        PressDetector.GetOrAdd(highlightButton.GameObject);
+        UiKit.OnClick(highlightButton.GameObject, _ =>
+        {
+            var next = (HighlightState)(((int)highlight.state + 1) % 3);
+            highlight.SetState(next);
+            highlight.SetText(next.ToString());
+        });
+        pieces.Highlight = highlight;
+
+        var colourLabel = UiKit.Label(root, "lb_colour", "Green text", TextSizes.Body, 2, 0, 48, 160, 30);
+        var colour = colourLabel.GameObject.AddComponent<TextColor>();
+        colour.style = TextColorStyle.Green;
+        var colourBox = colourLabel.GameObject.AddComponent<UIBoxCollider>();
+        colourBox.Size = new Vector3(160, 30, 0);
+        UiKit.OnClick(colourLabel.GameObject, _ =>
+        {
+            var next = (TextColorStyle)(((int)colour.style + 1) % 9);
+            colour.SetStyle(next);
+            colourLabel.Text = next + " text";
+        });
+        pieces.Colour = colour;
+
+        var sizeLabel = UiKit.Label(root, "lb_size", "Title size", TextSizes.Small, 2, 0, 6, 120, 26);
+        var size = sizeLabel.GameObject.AddComponent<TextSize>();
+        size.style = TextSizeStyle.Title;
+        pieces.Size = size;
+
+        var icon = UiKit.Sprite(root, "sp_fitted", "icon_towerKey", 20, 20, 2, -40, -64, UISpriteType.Simple);
+        var fit = icon.GameObject.AddComponent<AutoUpdateIconSize>();
+        fit.aspectSource = AspectRatioSource.BasedOnHeight;
+        fit.size = 64;
+        UiKit.Label(root, "lb_fitted", "fit 64", TextSizes.Small, 2, 40, -64, 80, 24, UIStyle.TextDim);
+
+        var avatarGo = UiKit.Child(root, "AvatarContainer", 0, -176);
+        UiKit.Sprite(avatarGo, "bg_avatar", "bg_avatar_frame", 104, 104, 2);
+        var avatarSprite = UiKit.Sprite(avatarGo, "sp_avatar", "avatar_1", 88, 88, 3, type: UISpriteType.Simple);
+        var dot = UiKit.Sprite(avatarGo, "icon_notify", "icon_notify", 24, 24, 5, 40, 40, UISpriteType.Simple);
+        var avatarBox = avatarGo.AddComponent<UIBoxCollider>();
+        avatarBox.Size = new Vector3(104, 104, 0);
+        var avatar = avatarGo.AddComponent<AvatarCont>();
+        avatar.avatar = avatarSprite;
+        avatar.notifyDot = dot.GameObject;
+        UiKit.Label(root, "lb_avatar", "Avatar 7", TextSizes.Small, 2, 0, -244, 160, 24, UIStyle.TextDim);
+        pieces.Avatar = avatar;
+
+        root.SetLayerRecursively(camera.Layer);
+        root.SetActive(true);
+        avatar.SetAvatar(7);
+        avatar.SetNotify(true);
+        avatar.SetClickable(false);
+
+        // Sparks run around the expansion button to draw the eye to it.
+        var run = GameUtils.AddRunAroundEffect(expand.GameObject);
+        run?.Setup(expand.GameObject, 1.5f, 2, loop: true);
+        run?.Play();
+        return pieces;
+    }
+
+    /// <summary>The game constants the expansion dialog reads, from the shipped configuration file.</summary>
+    public static GameConfigConstant LoadConstants(EngineHost host)
+    {
+        var text = host.Resources.LoadText("Config/General/GameConfigConstant");
+        return text is null ? new GameConfigConstant() : JsonMapper.Default.Deserialize<GameConfigConstant>(text) ?? new GameConfigConstant();
+    }
+}
