@@ -133,11 +133,14 @@ public class PressDetector : Behaviour, IUIHoverHandler, IUIPressHandler, IUIDra
     private void StartStep()
     {
         CacheDefaultColor();
+        if (!_started)
+        {
+            _started = true;
+            tweenTarget ??= Transform;
+            _baseScale = tweenTarget.LocalScale;
+        }
+        // After the capture: entering Disabled applies a state, which would otherwise start again.
         if (!Enabled) SetState(PressState.Disabled);
-        if (_started) return;
-        _started = true;
-        tweenTarget ??= Transform;
-        _baseScale = tweenTarget.LocalScale;
     }
 
     protected override void OnEnable()
