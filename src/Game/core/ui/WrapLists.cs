@@ -318,13 +318,15 @@ public class BaseWrapContent : UIWrapContent
         for (int i = 0; i < rows.Count; i++)
         {
             var row = rows[i];
+            // Hidden rows take their place in the column too: the start step sorts every row by height, and a
+            // hidden row left near the top would push the shown ones down and out of the window.
+            row.Transform.LocalPosition = new System.Numerics.Vector3(0, -ItemSize * i, 0);
             if ((setup is not null && i > setup.shownRows - 1) || i >= data.Count)
             {
                 row.Hide();
                 _hidden.Add(row.GameObject);
                 continue;
             }
-            row.Transform.LocalPosition = new System.Numerics.Vector3(0, -ItemSize * i, 0);
             BindRow(row, i == 0 ? WrapLock.TOP : WrapLock.BOTTOM, i);
         }
         lockUpdateItem = WrapLock.TOP;
