@@ -39,21 +39,6 @@ public static class PopupTemplates
     [Template(UiPaths.QuestPopup)] private static GameObject Quests() => Screen<KV.Feature.Q.QuestPopup>("Quests", true);
     [Template(UiPaths.QuestUnlockNotifyPopup)] private static GameObject QuestUnlock() => Screen<KV.Feature.Q.QuestUnlockNotifyPopup>("Quest unlocked", false);
 
-    [Template(UiPaths.TooltipPopup)]
-    private static GameObject Tooltip()
-    {
-        var root = UiKit.Root("TooltipPopup");
-        var popup = root.AddComponent<TooltipP>();
-        UiKit.Panel(root, 50);
-        UiKit.Sprite(root, "Frame", "bg_tooltip_frame", 560, 72, 0, 0, -250);
-        var label = UiKit.Label(root, "Text", string.Empty, KV.Content.Templates.TextSizes.Body, 2, 0, -250, 520, 56);
-        popup.onText = text => label.Text = text;
-        var tap = label.GameObject.AddComponent<UIBoxCollider>();
-        tap.Size = new Vector3(560, 72, 0);
-        UiKit.OnClick(label.GameObject, popup.HideWithSound);
-        return root;
-    }
-
     /// <summary>A popup of class T: a frame with its title and a close button that runs <see cref="BasePopup.Close"/>.</summary>
     public static GameObject Screen<T>(string title, bool main) where T : BasePopup, new()
     {

@@ -1,31 +1,423 @@
+using System.Numerics;
 using Kelvaron.Engine;
+using Kelvaron.Widgets;
+using KV.Core.Popups;
+using KV.Core.Resources;
+using KV.Core.Text;
+using KV.Feature.TT;
+using KV.Scenes;
 
-namespace KV.Scenes;
+namespace KV.Content.Templates;
 
-/// <summary>The templates of the title, the loading flow's popups and the level-up popup, built in code.</summary>
+/// <summary>
+/// The screens of the road from the title into play and the shared popups: the title, the loading screen, the
+/// toast, the info, confirm, reward, multi-reward, level-up, busy, mask, feedback, settings and developer popups.
+/// </summary>
 public static class ScenesTemplates
 {
-    public static void Register(EngineHost host)
+    /// <summary>The layer of the loading screen: above the four UI layers, drawn by its own camera.</summary>
+    public const int LoadingLayer = 31;
+
+    private static readonly Color Ink = new(0.04f, 0.05f, 0.10f);
+    private static readonly Color Ember = new(1f, 0.64f, 0.26f);
+
+    // ---- the title ----
+
+    [Template(UiPaths.TitleScenePopup)]
+    private static GameObject Title()
     {
-        Add<KV.Feature.TS.SceneView>(host, KV.Feature.TS.ShowTitlePopupCmd.AssetPath, "TitleScenePopup");
-        Add<TooltipP>(host, "UIPrefabs/Misc/TooltipPopup", "TooltipPopup");
-        Add<InfoPopup>(host, "UIPrefabs/Misc/InfoPopup", "InfoPopup");
-        Add<MultiRewardPopup>(host, "UIPrefabs/Misc/MultiRewardPopup", "MultiRewardPopup");
-        Add<WaitCallbackPopup>(host, "UIPrefabs/Misc/WaitingResponsePopup", "WaitingResponsePopup");
-        Add<KV.Feature.LU.Popup>(host, "UIPrefabs/Misc/LevelUpPopup", "LevelUpPopup");
+        var root = UiKit.Root("TitleScenePopup");
+        var view = root.AddComponent<KV.Feature.TS.SceneView>();
+        UiKit.Panel(root);
+
+        // Night sky deepening into a warm horizon, in soft bands.
+        const int bands = 14;
+        for (int i = 0; i < bands; i++)
+        {
+            var t = i / (float)(bands - 1);
+            var band = Plain(root, "Sky" + i, 2600, 720 / bands + 2, 0, 0, 360 - 720f * (i + 0.5f) / bands);
+            band.Color = Color.Lerp(new Color(0.03f, 0.04f, 0.11f), new Color(0.36f, 0.15f, 0.21f), t * t);
+        }
+        // A low sun behind the hills.
+        Glow(root, "Sun", 520, new Color(1f, 0.55f, 0.25f, 0.35f), 1, 0, -200);
+        Glow(root, "SunCore", 260, new Color(1f, 0.75f, 0.4f, 0.55f), 1, 0, -230);
+        // Two rows of hills, far and near.
+        for (int i = 0; i < 5; i++)
+        {
+            var hill = UiKit.Sprite(root, "FarHill" + i, "bg_hill_far", 520, 300, 2, -1000 + i * 500, -300 + (i % 2) * 30);
+            hill.Color = new Color(0.12f, 0.07f, 0.14f);
+            hill.Transform.LocalEulerAngles = new Vector3(0, 0, i % 2 == 0 ? 8 : -6);
+        }
+        var ground = Plain(root, "Ground", 2600, 200, 3, 0, -320);
+        ground.Color = new Color(0.05f, 0.04f, 0.08f);
+        // Slow embers drifting up.
+        for (int i = 0; i < 18; i++)
+        {
+            var x = -600 + (i * 137 % 1200);
+            var ember = Plain(root, "Ember" + i, 4 + i % 3 * 2, 4 + i % 3 * 2, 4, x, -260 + (i * 53 % 120));
+            ember.Color = Ember with { A = 0.7f };
+            var rise = TweenPosition.Begin(ember.GameObject, 5f + i % 5, new Vector3(x + 40 - (i % 4) * 25, 380, 0));
+            rise.From = ember.Transform.LocalPosition;
+            rise.Style = UITweenStyle.Loop;
+            rise.Delay = i * 0.37f;
+            var fade = TweenAlpha.Begin(ember.GameObject, 5f + i % 5, 0f);
+            fade.From = 0.8f;
+            fade.Style = UITweenStyle.Loop;
+            fade.Delay = i * 0.37f;
+        }
+        // Two lanterns of light, slowly turning.
+        for (int i = 0; i < 2; i++)
+        {
+            float cx = i == 0 ? -360 : 360, cy = i == 0 ? 110 : 70;
+            for (int k = 0; k < 3; k++)
+            {
+                var size = 60 + k * 34;
+                var sq = Plain(root, $"Light{i}_{k}", size, size, 5, cx, cy);
+                sq.Color = new Color(1f, 0.78f, 0.45f, 0.22f - k * 0.06f);
+                var spin = TweenRotation.Begin(sq.GameObject, 18f + k * 4, new Vector3(0, 0, i == 0 ? 360 : -360));
+                spin.From = new Vector3(0, 0, k * 15);
+                spin.Style = UITweenStyle.Loop;
+            }
+        }
+
+        var title = UiKit.Label(root, "Title", "KELVARON", 96, 10, 0, 150, 1000, 120, Ember);
+        title.Effect = UILabelEffect.Shadow;
+        title.EffectColor = new Color(0, 0, 0, 0.55f);
+        title.EffectDistance = new Vector2(3, -4);
+        title.FontStyle = UIFontStyle.Bold;
+        title.ApplyGradient = true;
+        title.GradientTop = new Color(1f, 0.86f, 0.5f);
+        title.GradientBottom = new Color(0.95f, 0.5f, 0.18f);
+        UiKit.Label(root, "Subtitle", "Blades of the Ember Coast", 26, 10, 0, 70, 800, 40, new Color(0.78f, 0.74f, 0.82f));
+        var line = Plain(root, "Rule", 360, 2, 10, 0, 42);
+        line.Color = Ember with { A = 0.6f };
+
+        var waiting = UiKit.Child(root, "WaitingMarker", 0, -150);
+        for (int i = 0; i < 3; i++)
+        {
+            var dot = Plain(waiting, "Dot" + i, 12, 12, 11, -22 + i * 22, 0);
+            dot.Color = UIStyle.Text;
+            var blink = TweenAlpha.Begin(dot.GameObject, 0.5f, 0.25f);
+            blink.From = 1f;
+            blink.Style = UITweenStyle.PingPong;
+            blink.Delay = i * 0.17f;
+        }
+        view.waitingMarker = waiting;
+
+        var tap = UiKit.Label(root, "TapToStart", "Tap to start", 34, 11, 0, -150, 700, 56);
+        tap.FontStyle = UIFontStyle.Bold;
+        tap.Effect = UILabelEffect.Shadow;
+        tap.EffectColor = new Color(0, 0, 0, 0.5f);
+        view.lbTapToStart = tap;
+        var version = UiKit.Label(root, "Version", string.Empty, UIStyle.SmallSize, 11, 0, 0, 400, 24, UIStyle.TextDim);
+        version.Alignment = UITextAlignment.Right;
+        version.Pivot = UIPivot.BottomRight;
+        version.Transform.LocalPosition = new Vector3(620, -348, 0);
+        view.lbVersion = version;
+        return root;
     }
 
-    private static void Add<T>(EngineHost host, string path, string name) where T : BasePopup, new()
+    // ---- the loading screen ----
+
+    [Template(KV.Feature.LS.SceneView.AssetPath)]
+    private static GameObject Loading()
     {
-        // A template another screen registered under the same path keeps its place.
-        if (host.Resources.HasTemplate(path)) return;
-        host.Resources.RegisterTemplate(path, () =>
-        {
-            var go = new GameObject(name);
-            // Popups start hidden; showing one activates it.
-            go.SetActive(false);
-            go.AddComponent<T>();
-            return go;
-        });
+        var root = UiKit.Root("LoadingView");
+        root.Layer = LoadingLayer;
+        root.AddComponent<UIRoot>();
+        var camera = root.AddComponent<UICamera>();
+        camera.Depth = 200;
+        var view = root.AddComponent<KV.Feature.LS.SceneView>();
+        var container = UiKit.Child(root, "container");
+        container.SetActive(false);
+        UiKit.Panel(container);
+        view.Container = container;
+
+        var back = Plain(container, "Backdrop", 2600, 1600, 0);
+        back.Color = Ink;
+        Glow(container, "Glow", 900, new Color(0.2f, 0.22f, 0.42f, 0.35f), 1, 0, -160);
+
+        var tip = UiKit.Sprite(container, "TipPanel", "bg_tip_panel", 640, 200, 2, 0, 130);
+        var iconBack = UiKit.Sprite(tip.GameObject, "IconFrame", "bg_rarity3", 120, 120, 3, -236, 0);
+        var icon = UiKit.Sprite(iconBack.GameObject, "Icon", "icon_potion_hp", 84, 84, 4, 0, 0, UISpriteType.Simple);
+        view.tipIcon = icon;
+        var tipCaption = UiKit.Label(tip.GameObject, "TipCaption", "TIP", UIStyle.SmallSize, 4, 70, 62, 440, 24, UIStyle.TextDim);
+        tipCaption.Alignment = UITextAlignment.Left;
+        var name = UiKit.Label(tip.GameObject, "TipName", string.Empty, 30, 4, 70, 24, 440, 42, UIStyle.Accent);
+        name.Alignment = UITextAlignment.Left;
+        name.FontStyle = UIFontStyle.Bold;
+        view.lbTipName = name;
+        var desc = UiKit.Label(tip.GameObject, "TipDescription", string.Empty, UIStyle.BodySize, 4, 70, -40, 440, 70);
+        desc.Alignment = UITextAlignment.Left;
+        desc.Overflow = UILabelOverflow.ShrinkContent;
+        view.lbTipDescription = desc;
+
+        const int barWidth = 880;
+        var loadingLabel = UiKit.Label(container, "Loading", "Loading", 22, 3, 0, -150, 400, 32, UIStyle.TextDim);
+        view.lbLoading = loadingLabel;
+        UiKit.Sprite(container, "BarBack", "bar_bg_track", barWidth, 30, 3, 0, -190);
+        var fill = UiKit.Sprite(container, "BarFill", "bar_fill_orange", barWidth - 8, 22, 4, 0, -190);
+        fill.Pivot = UIPivot.Left;
+        fill.Transform.LocalPosition = new Vector3(-(barWidth - 8) / 2f, -190, 0);
+        view.barFill = fill;
+        view.barFillWidth = barWidth - 8;
+        var percent = UiKit.Label(container, "Percent", "0%", 28, 5, 0, -236, 200, 40);
+        percent.FontStyle = UIFontStyle.Bold;
+        view.lbPercent = percent;
+        return root;
     }
+
+    // ---- the shared popups ----
+
+    [Template(UiPaths.TooltipPopup)]
+    private static GameObject Tooltip()
+    {
+        var root = UiKit.Root("TooltipPopup");
+        var popup = root.AddComponent<TooltipP>();
+        UiKit.Panel(root, 60);
+        var anchor = UiKit.Child(root, "Anchor").AddComponent<UIWidget>();
+        anchor.SetDimensions(1280, 720);
+        var moving = UiKit.Child(root, "Moving").AddComponent<UIWidget>();
+        moving.SetDimensions(600, 76);
+        moving.BottomAnchor.Set(anchor.Transform, 0.5f, 0);
+        var frame = UiKit.Sprite(moving.GameObject, "Frame", "bg_tooltip_frame", 600, 76, 1);
+        frame.Color = new Color(0.16f, 0.18f, 0.26f, 0.96f);
+        var label = UiKit.Label(frame.GameObject, "Text", string.Empty, UIStyle.BodySize, 2, 0, 0, 560, 60);
+        var fade = frame.GameObject.AddComponent<TweenAlpha>();
+        fade.From = 0f;
+        fade.To = 1f;
+        fade.Duration = 2.2f;
+        fade.IgnoreTimeScale = true;
+        // In for a tenth of the time, held, out over the last sixth.
+        fade.Curve = t => t < 0.1f ? t / 0.1f : t < 0.84f ? 1f : Math.Max(0f, (1f - t) / 0.16f);
+        fade.Enabled = false;
+        popup.frame = frame;
+        popup.label = label;
+        popup.moving = moving;
+        popup.playTween = fade;
+        return root;
+    }
+
+    [Template(UiPaths.InfoPopup)]
+    private static GameObject Info()
+    {
+        var root = UiKit.Root("InfoPopup");
+        var popup = root.AddComponent<InfoPopup>();
+        popup.lbTitle = Dialog(root, 680, 400, popup.OnCloseClicked);
+        popup.lbText = Body(root, 600, 190, 10);
+        Button(root, "btn_confirm", Term("BTN_OK", "OK"), "btn_confirm_green", 0, -140, popup.OnConfirmClicked);
+        return root;
+    }
+
+    [Template(UiPaths.ConfirmPopup)]
+    private static GameObject Confirm()
+    {
+        var root = UiKit.Root("ConfirmPopup");
+        var popup = root.AddComponent<TwoButtonPopup>();
+        popup.lbTitle = Dialog(root, 680, 400, popup.Close);
+        popup.lbText = Body(root, 600, 180, 16);
+        var confirm = Button(root, "btn_confirm", string.Empty, "btn_confirm_green", 130, -140, popup.OnConfirmClicked);
+        var cancel = Button(root, "btn_cancel", string.Empty, "btn_cancel_grey", -130, -140, popup.OnCancelClicked);
+        popup.btnConfirm = confirm.GameObject;
+        popup.btnCancel = cancel.GameObject;
+        popup.lbConfirm = confirm.Transform.Find("Label")!.GameObject.GetComponent<UILabel>();
+        popup.lbCancel = cancel.Transform.Find("Label")!.GameObject.GetComponent<UILabel>();
+        return root;
+    }
+
+    [Template(UiPaths.AskForFeedbackPopup)]
+    private static GameObject Feedback()
+    {
+        var root = UiKit.Root("AskForFeedbackPopup");
+        var popup = root.AddComponent<FeedBackPopup>();
+        Dialog(root, 640, 360, popup.Close).Text = Term("FEEDBACK", "Enjoying the game?");
+        Body(root, 560, 150, 10).Text = Term("ASK_FOR_FEEDBACK", "Tell us what you think.");
+        Button(root, "btn_confirm", Term("BTN_OK", "OK"), "btn_confirm_green", 0, -120, popup.OnConfirmClicked);
+        return root;
+    }
+
+    [Template(UiPaths.RewardPopup)]
+    private static GameObject RewardInfo()
+    {
+        var root = UiKit.Root("RewardPopup");
+        var popup = root.AddComponent<KV.Feature.MS.RewardInfoPopup>();
+        Dialog(root, 560, 440, popup.Close).Text = Term("OBTAINED", "Obtained");
+        var glow = Glow(root, "Effect", 300, Ember with { A = 0.35f }, 1, 0, 20);
+        var pulse = TweenScale.Begin(glow.GameObject, 1.2f, new Vector3(1.15f, 1.15f, 1));
+        pulse.From = new Vector3(0.9f, 0.9f, 1);
+        pulse.Style = UITweenStyle.PingPong;
+        popup.effect = glow.GameObject;
+        popup.cell = Cell(root, 150, 2, 0, 30);
+        popup.lbName = UiKit.Label(root, "Name", string.Empty, UIStyle.SubtitleSize, 5, 0, -90, 480, 40);
+        Button(root, "btn_ok", Term("BTN_OK", "OK"), "btn_confirm_green", 0, -165, popup.Close);
+        return root;
+    }
+
+    [Template(UiPaths.MultiRewardPopup)]
+    private static GameObject MultiReward()
+    {
+        var root = UiKit.Root("MultiRewardPopup");
+        var popup = root.AddComponent<MultiRewardPopup>();
+        Dialog(root, 820, 520, popup.Close).Text = Term("REWARDS", "Rewards");
+        var list = UiKit.Child(root, "Table", 0, 150);
+        var table = list.AddComponent<UITable>();
+        table.Columns = 5;
+        table.Pivot = UIPivot.Top;
+        table.CellAlignment = UIPivot.Center;
+        table.Padding = new Vector2(10, 10);
+        popup.table = table;
+        popup.makeCell = parent => Cell(parent.GameObject, 120, 3, 0, 0, withBonus: true);
+        Button(root, "btn_ok", Term("BTN_OK", "OK"), "btn_confirm_green", 0, -205, popup.Close);
+        return root;
+    }
+
+    [Template(UiPaths.LevelUpPopup)]
+    private static GameObject LevelUp()
+    {
+        var root = UiKit.Root("LevelUpPopup");
+        var popup = root.AddComponent<KV.Feature.LU.Popup>();
+        Dialog(root, 600, 470, popup.Close).Text = Term("LEVEL_UP", "Level up!");
+        var glow = Glow(root, "Effect", 260, Ember with { A = 0.4f }, 1, 0, 105);
+        var burst = TweenScale.Begin(glow.GameObject, 0.8f, new Vector3(1.2f, 1.2f, 1));
+        burst.From = new Vector3(0.4f, 0.4f, 1);
+        burst.Method = UITweenMethod.EaseOut;
+        popup.effect = burst;
+        var level = UiKit.Label(root, "NewLevel", string.Empty, 72, 5, 0, 105, 300, 90, UIStyle.Accent);
+        level.FontStyle = UIFontStyle.Bold;
+        level.Effect = UILabelEffect.Shadow;
+        popup.lbNewLevel = level;
+        UiKit.Label(root, "PowerCaption", Term("POWER", "Power"), UIStyle.SmallSize, 5, 0, 42, 300, 24, UIStyle.TextDim);
+        popup.lbPowerBefore = UiKit.Label(root, "PowerBefore", string.Empty, UIStyle.NumberSize, 5, -110, 10, 180, 34, UIStyle.TextDim);
+        UiKit.Sprite(root, "Arrow", "icon_arrow_next", 30, 30, 5, 0, 10, UISpriteType.Simple);
+        popup.lbPowerAfter = UiKit.Label(root, "PowerAfter", string.Empty, UIStyle.NumberSize, 5, 110, 10, 180, 34, new Color(0.5f, 0.92f, 0.5f));
+        var rewards = UiKit.Child(root, "Rewards", 0, -30);
+        var table = rewards.AddComponent<UITable>();
+        table.Columns = 3;
+        table.Pivot = UIPivot.Top;
+        table.CellAlignment = UIPivot.Center;
+        table.Padding = new Vector2(12, 0);
+        popup.rewardTable = table;
+        for (int i = 0; i < KV.Feature.LU.Popup.RewardSlots; i++) popup.itemViews.Add(Cell(rewards, 104, 3, 0, 0));
+        Button(root, "btn_ok", Term("BTN_OK", "OK"), "btn_confirm_green", 0, -190, popup.Close);
+        return root;
+    }
+
+    [Template(UiPaths.WaitingResponsePopup)]
+    private static GameObject Waiting()
+    {
+        var root = UiKit.Root("WaitingResponsePopup");
+        var popup = root.AddComponent<WaitCallbackPopup>();
+        UiKit.Panel(root, 80);
+        var content = UiKit.Child(root, "Content");
+        var dim = Plain(content, "Dim", 4000, 4000, 0);
+        dim.Color = new Color(0, 0, 0, 0.5f);
+        dim.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(4000, 4000, 0);
+        UiKit.Sprite(content, "Box", "bg_popup_frame", 360, 130, 1);
+        var spinner = UiKit.Sprite(content, "Spinner", "icon_loading_ring", 40, 40, 2, -130, 0, UISpriteType.Simple);
+        var spin = TweenRotation.Begin(spinner.GameObject, 1f, new Vector3(0, 0, -360));
+        spin.Style = UITweenStyle.Loop;
+        popup.lbMessage = UiKit.Label(content, "Message", "...", UIStyle.BodySize, 2, 20, 16, 250, 34);
+        popup.lbCountdown = UiKit.Label(content, "Countdown", string.Empty, UIStyle.SmallSize, 2, 20, -22, 250, 26, UIStyle.TextDim);
+        popup.content = content;
+        return root;
+    }
+
+    [Template(UiPaths.SettingPopup)]
+    private static GameObject Settings()
+    {
+        var root = UiKit.Root("SettingPopup");
+        var popup = root.AddComponent<KV.Feature.ST.SettingWindow>();
+        Dialog(root, 900, 560, popup.Close).Text = Term("SETTING", "Settings");
+        return root;
+    }
+
+    [Template(UiPaths.DevToolPopup)]
+    private static GameObject DevTool()
+    {
+        var root = UiKit.Root("DevToolPopup");
+        var popup = root.AddComponent<KV.Feature.DE.Popup>();
+        Dialog(root, 720, 480, popup.Close).Text = "Developer tools";
+        return root;
+    }
+
+    // ---- pieces ----
+
+    /// <summary>The dialog look: a dimmed, input-blocking backdrop, a framed panel, the title and a close button; returns the title label.</summary>
+    public static UILabel Dialog(GameObject root, int width, int height, Action<GameObject> onClose)
+    {
+        UiKit.Panel(root);
+        var dim = Plain(root, "Mask", 4000, 4000, -2);
+        dim.Color = new Color(0, 0, 0, 0.55f);
+        dim.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(4000, 4000, 0);
+        var frame = UiKit.Sprite(root, "Background", "bg_popup_frame", width, height, 0);
+        frame.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(width, height, 0);
+        var header = UiKit.Sprite(root, "Header", "header_popup", width - 24, 64, 1, 0, height / 2f - 44);
+        header.Color = new Color(0.24f, 0.27f, 0.38f);
+        var title = UiKit.Label(root, "Title", string.Empty, UIStyle.TitleSize, 2, 0, height / 2f - 44, width - 170, 48, UIStyle.Accent);
+        title.FontStyle = UIFontStyle.Bold;
+        Button(root, "btn_close", "X", "btn_close_red", width / 2f - 46, height / 2f - 44, onClose, 50, 50);
+        return title;
+    }
+
+    /// <summary>A wrapped body text in the middle of a dialog.</summary>
+    public static UILabel Body(GameObject root, int width, int height, float y)
+    {
+        var body = UiKit.Label(root, "Text", string.Empty, UIStyle.BodySize, 2, 0, y, width, height);
+        body.Overflow = UILabelOverflow.ShrinkContent;
+        return body;
+    }
+
+    /// <summary>A button that scales as it is pressed and runs <paramref name="onClick"/>.</summary>
+    public static UISprite Button(GameObject parent, string name, string caption, string sprite, float x, float y,
+        Action<GameObject> onClick, int width = 220, int height = 64)
+    {
+        var button = UiKit.Button(parent, name, caption, width, height, 3, x, y, sprite);
+        var scale = button.GameObject.AddComponent<UIButtonScale>();
+        scale.TweenTarget = button.Transform;
+        UiKit.OnClick(button.GameObject, onClick);
+        return button;
+    }
+
+    /// <summary>A reward cell: the rarity frame, the icon, the quantity and, when asked, a hidden bonus marker.</summary>
+    public static RewardCell Cell(GameObject parent, int size, int depth, float x, float y, bool withBonus = false)
+    {
+        var frame = UiKit.Sprite(parent, "ItemView", "bg_rarity1", size, size, depth, x, y);
+        var cell = frame.GameObject.AddComponent<RewardCell>();
+        cell.frame = frame;
+        cell.icon = UiKit.Sprite(frame.GameObject, "Icon", "icon_reward", size * 2 / 3, size * 2 / 3, depth + 1, 0, 6, UISpriteType.Simple);
+        var quantity = UiKit.Label(frame.GameObject, "Quantity", string.Empty, UIStyle.SmallSize, depth + 2, 0, -size / 2f + 16, size - 12, 24);
+        quantity.Effect = UILabelEffect.Outline;
+        quantity.Alignment = UITextAlignment.Right;
+        cell.quantity = quantity;
+        if (withBonus)
+        {
+            var bonus = UiKit.Sprite(frame.GameObject, "FirstTimeRewardView", "bg_badge_orange", size - 20, 24, depth + 3, 0, size / 2f - 6);
+            UiKit.Label(bonus.GameObject, "Label", TitleCase(Term("BONUS", "Bonus")), UIStyle.SmallSize, depth + 4, 0, 0, size - 28, 22);
+            bonus.GameObject.SetActive(false);
+            cell.bonus = bonus.GameObject;
+        }
+        return cell;
+    }
+
+    private static UISprite Plain(GameObject parent, string name, int width, int height, int depth, float x = 0, float y = 0) =>
+        UiKit.Sprite(parent, name, "white", width, height, depth, x, y, UISpriteType.Simple);
+
+    /// <summary>A soft light: stacked, turned squares whose alpha grows towards the middle.</summary>
+    private static UISprite Glow(GameObject parent, string name, int size, Color color, int depth, float x, float y)
+    {
+        var outer = Plain(parent, name, size, size, depth, x, y);
+        outer.Color = color with { A = color.A * 0.35f };
+        outer.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
+        for (int i = 1; i <= 2; i++)
+        {
+            var inner = Plain(outer.GameObject, name + i, size * (3 - i) / 3, size * (3 - i) / 3, depth);
+            inner.Color = color with { A = color.A * (0.35f + i * 0.3f) };
+        }
+        return outer;
+    }
+
+    private static string Term(string key, string fallback) => Localization.Source.HasTerm(key) ? LocalizedTerms.Resolve(key) : fallback;
+
+    private static string TitleCase(string text) =>
+        System.Globalization.CultureInfo.InvariantCulture.TextInfo.ToTitleCase(text.ToLowerInvariant());
 }

@@ -49,24 +49,26 @@ public sealed class BusyIndicatorTests : IDisposable
     [Fact]
     public void The_overlay_counts_down_and_keeps_its_minimum_display()
     {
-        var go = new Kelvaron.Engine.GameObject("overlay");
-        var popup = go.AddComponent<WaitCallbackPopup>();
+        using var kit = new ScenesKit();
+        var show = kit.Get<ShowWaitCallbackPopupSignal>();
         var timedOut = 0;
-        popup.Show(new ShowWaitCallbackParameter(true, 0.2f, 30f, null) { TimedOut = () => timedOut++ });
+        show.Dispatch(new ShowWaitCallbackParameter(true, 0.2f, 30f, null) { TimedOut = () => timedOut++ });
+        var popup = kit.Popup<WaitCallbackPopup>();
         Assert.Equal("30s", popup.CountdownText);
         popup.Advance(0.1f);
         popup.HideRequested();
         popup.Advance(0.05f);
-        Assert.True(popup.IsShown);
+        Assert.True(popup.GameObject.ActiveSelf);
         popup.Advance(0.06f);
-        Assert.False(popup.IsShown);
+        Assert.False(popup.GameObject.ActiveSelf);
 
-        popup.Show(new ShowWaitCallbackParameter(true, 0.2f, 30f, null) { TimedOut = () => timedOut++ });
+        show.Dispatch(new ShowWaitCallbackParameter(true, 0.2f, 30f, null) { TimedOut = () => timedOut++ });
+        Assert.Same(popup, kit.Popup<WaitCallbackPopup>());
         popup.Advance(29.5f);
         Assert.Equal("1s", popup.CountdownText);
         popup.Advance(0.6f);
         Assert.Equal(1, timedOut);
-        Assert.False(popup.IsShown);
+        Assert.False(popup.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -76,6 +78,6 @@ public sealed class BusyIndicatorTests : IDisposable
         popup.Show(new ShowWaitCallbackParameter(false, 0.2f, 30f, null));
         popup.Advance(0.2f);
         popup.HideRequested();
-        Assert.False(popup.IsShown);
+        Assert.False(popup.GameObject.ActiveSelf);
     }
 }

@@ -15,8 +15,10 @@ public sealed class ScenesKit : IDisposable
         Directory.CreateDirectory(_dir);
         Host = new EngineHost(new EngineHostOptions { DataDirectory = _dir, Clock = Clock });
         EntryClock.Reset();
-        Context = new MVCSContext();
-        Context.Start();
+        KV.Content.Templates.GameTemplates.Install(Host);
+        // A context with a root object, so popups have somewhere to hang.
+        var root = new GameObject("Context");
+        Context = new MVCSContext(root.AddComponent<Kelvaron.Mvcs.ContextView>());
         new StartBindingConfig().MapBindings(Context.InjectionBinder, Context.CommandBinder, Context.MediationBinder);
         Hero = new MainCharacterData(1, 1, 100, null);
         Binder.Bind<MainCharacterData>().ToValue(Hero).CrossContext().ToInject(false);
@@ -29,6 +31,14 @@ public sealed class ScenesKit : IDisposable
     public MainCharacterData Hero { get; }
 
     public T Get<T>() => Binder.GetInstance<T>();
+
+    public void Step(int frames, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(dt);
+    }
+
+    /// <summary>The live popup of class T in this context (bound by its show command).</summary>
+    public T Popup<T>() where T : KV.Core.Popups.BasePopup => Binder.GetInstance<T>();
 
     public void Step(float dt = 1f / 60f)
     {

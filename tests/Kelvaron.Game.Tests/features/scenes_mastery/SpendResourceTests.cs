@@ -4,6 +4,7 @@ using KV.Core.Text;
 using KV.ES;
 using KV.Events;
 using KV.Scenes;
+using KV.Feature.TT;
 
 namespace Kelvaron.Game.Tests.Features.Scenes;
 

@@ -4,6 +4,7 @@ using KV.Config;
 using KV.ES;
 using KV.Feature.LU;
 using KV.Scenes;
+using KV.Feature.TT;
 
 namespace KV.Events;
 
@@ -65,17 +66,24 @@ public sealed class StartBindingConfig : BaseBindingConfig
         if (commandBinder.GetBinding<LoadMainSceneSignal>() is null) commandBinder.Bind<LoadMainSceneSignal>().To<LoadMainSceneCmd>();
         commandBinder.Bind<RedeemGiftCodeSignal>().To<RedeemGiftCodeCmd>();
         commandBinder.Bind<ShowRewardsSignal>().To<ShowRewardInfoQueueCmd>();
-        commandBinder.Bind<ShowRewardInfoPopupSignal>();
+        commandBinder.Bind<ShowRewardInfoPopupSignal>().To<ShowRewardInfoPopupCmd>();
         commandBinder.Bind<SendGiftCodeSignal>();
         commandBinder.Bind<NewDaySignal>().To<NewDayCmd>();
         commandBinder.Bind<ShowWaitCallbackPopupSignal>().To<ShowWaitCallbackPopupCmd>();
         commandBinder.Bind<LoadCharacterSelectionSceneSignal>().To<LoadUserDataCmd>().To<LoadCharacterSelectionSceneCmd>().InSequence();
         commandBinder.Bind<ShowMultiRewardPopupSignal>().To<ShowMultiRewardPopupCmd>();
         commandBinder.Bind<ShowLevelUpPopupSignal>().To<ShowLevelUpPopupCmd>();
+        commandBinder.Bind<ShowConfirmPopupSignal>().To<ShowConfirmPopupCmd>();
+        commandBinder.Bind<ShowMaskPopupSignal>().To<ShowMaskPopupCmd>();
+        commandBinder.Bind<ShowFeedBackPopupSignal>().To<ShowFeedBackPopupCmd>();
+        commandBinder.Bind<ShowSettingWindowSignal>().To<ShowSettingWindowCmd>();
+        commandBinder.Bind<ShowDevToolPopupSignal>().To<ShowDevToolPopupCmd>();
         if (commandBinder.GetBinding<PlayDungeonSignal>() is null) commandBinder.Bind<PlayDungeonSignal>().To<EnterDungeonCmd>();
 
         mediationBinder.Bind<KV.Feature.LU.Popup>().To<KV.Feature.LU.PopupMediator>();
         mediationBinder.Bind<WaitCallbackPopup>().To<WaitingCallbackPopupMediator>();
+        mediationBinder.Bind<KV.Feature.MS.MaskPopup>().To<KV.Feature.MS.MaskPopupMediator>();
+        mediationBinder.Bind<KV.Feature.ST.SettingWindow>().To<KV.Feature.ST.SettingWindowMediator>();
     }
 }
 
@@ -84,6 +92,9 @@ public static class GameServices
 {
     public static void Ensure(IInjectionBinder binder)
     {
+        // The popups of every scene share one manager; the root context binds it when it exists.
+        if (!binder.HasBinding<GameState>()) binder.Bind<GameState>().ToSingleton().CrossContext();
+        if (!binder.HasBinding<KV.Core.Popups.PopupManager>()) binder.Bind<KV.Core.Popups.PopupManager>().ToSingleton().CrossContext();
         if (!binder.HasBinding<SceneLoader>()) binder.Bind<SceneLoader>().ToValue(new SceneLoader()).CrossContext().ToInject(false);
         if (!binder.HasBinding<BusyIndicator>())
         {

@@ -1,5 +1,6 @@
 using Kelvaron.Engine;
 using Kelvaron.Engine.Rendering;
+using Kelvaron.Widgets;
 using Kelvaron.Mvcs;
 using KV.Config;
 using KV.Core.Resources;
@@ -26,6 +27,7 @@ public sealed class DestinationContext : MVCSContext
     public override void Launch()
     {
         base.Launch();
+        if (ContextView is DestinationContextView { Screen: { } build }) build(KV.Core.Resources.UiCameras.Get(KV.Core.Resources.UiLayer.UI_1));
         if (InjectionBinder.TryGetInstance<KV.Scenes.SceneLoader>(out var loader) && loader.IsLoading) loader.FinishLoading(null);
     }
 
@@ -38,13 +40,18 @@ public sealed class DestinationContext : MVCSContext
 
 public sealed class DestinationContextView : Kelvaron.Mvcs.ContextView
 {
+    /// <summary>Builds the scene's screen under the UI camera once the context runs.</summary>
+    public Action<GameObject>? Screen { get; set; }
+
     protected override void CreateAndStartContext() => new DestinationContext(this).Start();
 }
 
 /// <summary>The screen of a destination scene: its title, the hero, and what a click does there.</summary>
 public sealed class DestinationScreen : View
 {
-    private ScreenPainter? _painter;
+    public UILabel? lbTitle;
+    public UILabel? lbHero;
+    public UILabel? lbHint;
 
     public string Title { get; set; } = string.Empty;
     public string Hint { get; set; } = string.Empty;
@@ -54,16 +61,18 @@ public sealed class DestinationScreen : View
 
     public string[] Cards { get; set; } = Array.Empty<string>();
 
-    protected override void Awake()
+    protected override void Start()
     {
-        _painter = GameObject.AddComponent<ScreenPainter>();
-        _painter.Paint = Paint;
-        base.Awake();
+        base.Start();
+        if (lbTitle is not null) lbTitle.Text = Title;
+        if (lbHint is not null) lbHint.Text = Hint;
+        if (lbHero is not null) lbHero.Text = HeroLine();
     }
 
     protected override void Update()
     {
         var host = EngineHost.Current;
+        if (lbHero is not null && Registered) lbHero.Text = HeroLine();
         if (host is null || !Registered || Clicked is null) return;
         if (host.Input.GetPointerButtonDown(0)) Clicked(this, host.Input.PointerPosition.X > host.Screen.Width / 2f);
     }
@@ -75,19 +84,34 @@ public sealed class DestinationScreen : View
         return string.Empty;
     }
 
-    private void Paint(DrawList list, float w, float h)
+    /// <summary>The screen's widgets under <paramref name="camera"/>.</summary>
+    public static DestinationScreen Create(GameObject camera, string title, string hint, string[] cards, Action<DestinationScreen, bool>? clicked)
     {
-        list.AddRect(new Rect(0, 0, w, h), ScreenStyle.Backdrop);
-        ScreenStyle.CenteredText(list, new Rect(0, h * 0.12f, w, 70), Title, 52, ScreenStyle.Accent, true);
-        ScreenStyle.CenteredText(list, new Rect(0, h * 0.12f + 70, w, 36), HeroLine(), 24, ScreenStyle.Text);
-        for (int i = 0; i < Cards.Length; i++)
+        var root = KV.Content.Templates.UiKit.Child(camera, "Screen");
+        root.SetActive(false);
+        var screen = root.AddComponent<DestinationScreen>();
+        screen.Title = title;
+        screen.Hint = hint;
+        screen.Cards = cards;
+        screen.Clicked = clicked;
+        KV.Content.Templates.UiKit.Panel(root);
+        var back = KV.Content.Templates.UiKit.Sprite(root, "Backdrop", "white", 2600, 1600, 0, type: UISpriteType.Simple);
+        back.Color = new Color(0.05f, 0.06f, 0.11f);
+        screen.lbTitle = KV.Content.Templates.UiKit.Label(root, "Title", title, 52, 2, 0, 250, 1000, 70, UIStyle.Accent);
+        screen.lbTitle.FontStyle = UIFontStyle.Bold;
+        screen.lbHero = KV.Content.Templates.UiKit.Label(root, "Hero", string.Empty, 24, 2, 0, 190, 800, 36);
+        for (int i = 0; i < cards.Length; i++)
         {
-            var card = new Rect(w / 2 - 330 + i * 360, h * 0.35f, 300, 260);
-            ScreenStyle.PanelBox(list, card, 18);
-            list.AddRect(new Rect(card.X + 110, card.Y + 40, 80, 110), i == 0 ? new Color(0.9f, 0.45f, 0.2f) : new Color(0.75f, 0.3f, 0.55f), 30);
-            ScreenStyle.CenteredText(list, new Rect(card.X, card.Y + 180, card.Width, 50), Cards[i], 30, ScreenStyle.Text, true);
+            var x = (i - (cards.Length - 1) / 2f) * 360;
+            KV.Content.Templates.UiKit.Sprite(root, "Card" + i, "bg_card_frame", 300, 280, 2, x, -10);
+            var figure = KV.Content.Templates.UiKit.Sprite(root, "Figure" + i, "bg_hero_panel", 90, 130, 3, x, 30);
+            figure.Color = i == 0 ? new Color(0.9f, 0.45f, 0.2f) : new Color(0.75f, 0.3f, 0.55f);
+            var name = KV.Content.Templates.UiKit.Label(root, "CardName" + i, cards[i], 30, 4, x, -90, 260, 44);
+            name.FontStyle = UIFontStyle.Bold;
         }
-        ScreenStyle.CenteredText(list, new Rect(0, h * 0.86f, w, 36), Hint, 22, ScreenStyle.Muted);
+        screen.lbHint = KV.Content.Templates.UiKit.Label(root, "Hint", hint, 22, 2, 0, -290, 900, 34, UIStyle.TextDim);
+        root.SetActive(true);
+        return screen;
     }
 }
 
@@ -106,12 +130,11 @@ public static class DestinationScenes
     [SceneBuilder(nameof(SceneKind.CharacterSelection))]
     public static void BuildCharacterSelection(Scene scene)
     {
-        var screen = Build("Choose your hero", "Click a hero to begin", (s, right) =>
+        Build("Choose your hero", "Click a hero to begin", (s, right) =>
         {
             s.Clicked = null;
             PickHero(s, right ? SelectableHero.Vezivi : SelectableHero.Vodire);
-        });
-        screen.Cards = new[] { "Vodire", "Vezivi" };
+        }, "Vodire", "Vezivi");
     }
 
     /// <summary>Creates the chosen hero's character when the account has none of that kind, saves, and starts play.</summary>
@@ -131,16 +154,13 @@ public static class DestinationScenes
         binder.GetInstance<PlayGameWithCharacterSignal>().Dispatch(hero);
     }
 
-    private static DestinationScreen Build(string title, string hint, Action<DestinationScreen, bool>? clicked)
+    private static DestinationContextView Build(string title, string hint, Action<DestinationScreen, bool>? clicked, params string[] cards)
     {
         var root = new GameObject("SceneRoot");
-        root.AddComponent<DestinationContextView>();
-        var go = new GameObject("Screen");
-        go.Transform.SetParent(root.Transform, false);
-        var screen = go.AddComponent<DestinationScreen>();
-        screen.Title = title;
-        screen.Hint = hint;
-        screen.Clicked = clicked;
-        return screen;
+        root.SetActive(false);
+        var view = root.AddComponent<DestinationContextView>();
+        view.Screen = camera => DestinationScreen.Create(camera, title, hint, cards, clicked);
+        root.SetActive(true);
+        return view;
     }
 }

@@ -1,5 +1,6 @@
 using Kelvaron.Engine;
-using Kelvaron.Engine.Rendering;
+using Kelvaron.Widgets;
+using KV.Core.Popups;
 using Kelvaron.Mvcs;
 using KV.Account;
 using KV.Config;
@@ -9,7 +10,7 @@ using KV.Scenes;
 
 namespace KV.Feature.LU;
 
-public sealed class LevelUpPopupParameter : AbsPopupParameter
+public sealed class LevelUpPopupParameter : PopupParameter
 {
     public LevelUpPopupParameter(int fromLevel, int toLevel, Action onClose)
     {
@@ -24,86 +25,84 @@ public sealed class LevelUpPopupParameter : AbsPopupParameter
 }
 
 /// <summary>The new level, the hero's power before and after, and the rewards of the levels gained.</summary>
-public sealed class Popup : BasePopup, ILayeredScreen
+public sealed class Popup : BasePopup
 {
     public const int RewardSlots = 3;
 
-    private ScreenPainter? _painter;
     private Action _onClose = static () => { };
+
+    public UILabel? lbNewLevel;
+    public UILabel? lbPowerBefore;
+    public UILabel? lbPowerAfter;
+    public UITable? rewardTable;
+
+    /// <summary>The celebration played each time the popup shows.</summary>
+    public UITweener? effect;
+
+    /// <summary>The three item views, in creation order.</summary>
+    public List<RewardCell> itemViews = new();
 
     [Inject] public MainCharacterData Hero { get; set; } = null!;
 
-    public override bool EnableBack => true;
-
-    public UiLayer Layer { get => Painter.Layer; set => Painter.Layer = value; }
+    public override bool EnableBack() => true;
 
     public string NewLevelText { get; private set; } = string.Empty;
     public string PowerBeforeText { get; private set; } = string.Empty;
     public string PowerAfterText { get; private set; } = string.Empty;
 
-    /// <summary>The three item views; null where the view is cleared.</summary>
+    /// <summary>The three item views' rewards; null where the view is cleared.</summary>
     public AbsRewardLogic?[] Rewards { get; } = new AbsRewardLogic?[RewardSlots];
 
     /// <summary>The power of the hero's stats at a level; the stat calculator supplies it.</summary>
     public static Func<MainCharacterData, int, int> PowerAtLevel { get; set; } = static (_, level) => level * 100;
 
-    private ScreenPainter Painter => _painter ??= GameObject.GetComponent<ScreenPainter>() ?? GameObject.AddComponent<ScreenPainter>();
-
-    protected override void Awake()
-    {
-        Painter.Paint = Paint;
-        base.Awake();
-    }
-
-    protected override void OnShowPopup(AbsPopupParameter parameter)
+    protected override void OnShowPopup<T>(T parameter)
     {
         if (parameter is not LevelUpPopupParameter p) return;
         _onClose = p.onClose;
         Fill(p.fromLevel, p.toLevel);
+        if (effect is not null)
+        {
+            effect.GameObject.SetActive(true);
+            effect.ResetToBeginning();
+            effect.PlayForward();
+        }
     }
 
     public void Fill(int from, int to)
     {
         var rows = new List<LevelUpRewardRow>();
-        if (InjectionBinder() is { } binder)
+        ConfigManager? config = null;
+        if (Context?.InjectionBinder is { } binder)
         {
+            binder.TryGetInstance(out config);
             if (binder.TryGetInstance<ILevelRewardTable>(out var table)) rows = table.Rows(from, to);
-            else if (binder.TryGetInstance<ConfigManager>(out var config) && config.TryGet<CharacterLevelUpRewardConfig>(out var rewards))
+            else if (config is not null && config.TryGet<CharacterLevelUpRewardConfig>(out var rewards))
                 rows = rewards.GetLevelRewards(from, to);
         }
         NewLevelText = to.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        PowerBeforeText = NumberText(PowerAtLevel(Hero, from));
-        PowerAfterText = NumberText(PowerAtLevel(Hero, to));
+        PowerBeforeText = RewardCell.NumberText(PowerAtLevel(Hero, from));
+        PowerAfterText = RewardCell.NumberText(PowerAtLevel(Hero, to));
+        if (lbNewLevel is not null) lbNewLevel.Text = NewLevelText;
+        if (lbPowerBefore is not null) lbPowerBefore.Text = PowerBeforeText;
+        if (lbPowerAfter is not null) lbPowerAfter.Text = PowerAfterText;
         var list = LevelRewards.Build(rows, diamondsFirst: false);
-        for (int i = 0; i < RewardSlots; i++) Rewards[i] = i < list.Count ? list[i] : null;
-    }
-
-    private IInjectionBinder? InjectionBinder() => Context?.InjectionBinder;
-
-    private static string NumberText(int value) =>
-        value < 1000 ? value.ToString(System.Globalization.CultureInfo.InvariantCulture) : value.ToString("#,#", System.Globalization.CultureInfo.InvariantCulture);
-
-    public override void Close()
-    {
-        base.Close();
-        _onClose();
-    }
-
-    private void Paint(DrawList list, float w, float h)
-    {
-        list.AddRect(new Rect(0, 0, w, h), new Color(0, 0, 0, 0.55f));
-        var box = new Rect(w / 2 - 260, h / 2 - 190, 520, 380);
-        ScreenStyle.PanelBox(list, box, 18);
-        ScreenStyle.CenteredText(list, box with { Y = box.Y + 20, Height = 40 }, "LEVEL UP", 30, ScreenStyle.Accent, true);
-        ScreenStyle.CenteredText(list, box with { Y = box.Y + 64, Height = 70 }, NewLevelText, 60, ScreenStyle.Text, true);
-        ScreenStyle.CenteredText(list, box with { Y = box.Y + 150, Height = 30 }, PowerBeforeText + "  >  " + PowerAfterText, 24, ScreenStyle.Muted);
         for (int i = 0; i < RewardSlots; i++)
         {
-            var cell = new Rect(box.X + 70 + i * 135, box.Y + 200, 110, 110);
-            list.AddRect(cell, new Color(0.08f, 0.09f, 0.16f, 1f), 14, 2, ScreenStyle.PanelBorder);
-            if (Rewards[i] is { } reward)
-                ScreenStyle.CenteredText(list, cell, reward.Quantity().ToString(System.Globalization.CultureInfo.InvariantCulture), 24, ScreenStyle.Text, true);
+            Rewards[i] = i < list.Count ? list[i] : null;
+            if (i >= itemViews.Count) continue;
+            if (Rewards[i] is { } reward) itemViews[i].Show(reward, Hero, config);
+            else itemViews[i].Clear();
         }
+        rewardTable?.Reposition();
+    }
+
+    public override void Close(object? sender = null)
+    {
+        base.Close(sender);
+        var close = _onClose;
+        _onClose = static () => { };
+        close();
     }
 }
 
@@ -114,16 +113,16 @@ public sealed class PopupMediator : Mediator
 
 public sealed class ShowLevelUpPopupSignal : Signal<LevelUpPopupParameter>;
 
-public sealed class ShowLevelUpPopupCmd : AbsShowPopupCmd<Popup>
+public sealed class ShowLevelUpPopupCmd : ShowPopupCmd
 {
     [Inject] public LevelUpPopupParameter Parameter { get; set; } = null!;
 
-    protected override string GetAssetPath() => "UIPrefabs/Misc/LevelUpPopup";
-    protected override UiLayer GetCamera() => UiLayer.UI_2;
+    public override string GetAssetPath() => UiPaths.LevelUpPopup;
+    public override UiLayer GetCamera() => UiLayer.UI_2;
 
     public override void Execute()
     {
-        SfxExtension.Play(SfxType.PopupLevelUp);
-        ShowWith(Parameter);
+        SfxType.PopupLevelUp.Play();
+        GetOrCreatePopup<Popup>().Show(Parameter);
     }
 }

@@ -3,6 +3,7 @@ using Kelvaron.Mvcs;
 using KV.Core.Resources;
 using KV.Core.Text;
 using KV.ES;
+using KV.Feature.TT;
 
 namespace KV.Scenes;
 

@@ -1,5 +1,6 @@
 using Kelvaron.Engine;
 using Kelvaron.Engine.Rendering;
+using Kelvaron.Widgets;
 using Kelvaron.Mvcs;
 using KV.Config;
 using KV.Core.Resources;
@@ -23,8 +24,10 @@ public sealed class SceneView : View
         PotionType.FireBomb, PotionType.LightningBomb, PotionType.PoisonBomb, PotionType.IceBomb,
     };
 
+    /// <summary>The path of the loading screen's template.</summary>
+    public const string AssetPath = "UIPrefabs/Loading/LoadingView";
+
     private readonly List<Action> _finishCallbacks = new();
-    private ScreenPainter? _painter;
     private Action<float>? _onValue;
     private float _from;
     private float _to;
@@ -32,6 +35,14 @@ public sealed class SceneView : View
     private float _duration;
     private bool _playing;
     private float _shimmer;
+
+    public UISprite? barFill;
+    public int barFillWidth = 1;
+    public UILabel? lbPercent;
+    public UILabel? lbLoading;
+    public UILabel? lbTipName;
+    public UILabel? lbTipDescription;
+    public UISprite? tipIcon;
 
     /// <summary>The object holding the visible screen; hidden until the load shows it.</summary>
     public GameObject? Container { get; set; }
@@ -46,10 +57,6 @@ public sealed class SceneView : View
     protected override void Awake()
     {
         GameObject.DontDestroyOnLoad(GameObject);
-        _painter = GameObject.GetComponent<ScreenPainter>() ?? GameObject.AddComponent<ScreenPainter>();
-        _painter.Layer = UiLayer.UI_4;
-        _painter.SubOrder = 90;
-        _painter.Paint = Paint;
         SetValue(0);
         base.Awake();
     }
@@ -60,11 +67,7 @@ public sealed class SceneView : View
         ShowPotionTip();
     }
 
-    public void ShowLoadingView()
-    {
-        Container?.SetActive(true);
-        if (_painter is not null) _painter.Enabled = true;
-    }
+    public void ShowLoadingView() => Container?.SetActive(true);
 
     public void CloseLoadingView() => Destroy(GameObject);
 
@@ -84,7 +87,11 @@ public sealed class SceneView : View
         if (_duration <= 0) EndAnimation();
     }
 
-    public void UpdatePercentLabel(float value) => PercentText = PercentOf(value);
+    public void UpdatePercentLabel(float value)
+    {
+        PercentText = PercentOf(value);
+        if (lbPercent is not null) lbPercent.Text = PercentText;
+    }
 
     /// <summary>The integer percent of the clamped value followed by "%".</summary>
     public static string PercentOf(float value) => ((int)(Math.Clamp(value, 0f, 1f) * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
@@ -93,6 +100,7 @@ public sealed class SceneView : View
     {
         var dt = EngineHost.Current?.Time.UnscaledDeltaTime ?? 0;
         _shimmer += dt;
+        if (lbLoading is not null) lbLoading.Text = "Loading" + new string('.', 1 + (int)(_shimmer * 2) % 3);
         if (!_playing) return;
         _time += dt;
         if (_time >= _duration) EndAnimation();
@@ -111,6 +119,12 @@ public sealed class SceneView : View
     private void SetValue(float v)
     {
         Value = v;
+        if (barFill is not null)
+        {
+            var fill = Math.Clamp(v, 0f, 1f);
+            barFill.GameObject.SetActive(fill > 0.005f);
+            barFill.Width = Math.Max(barFill.MinWidth, (int)(barFillWidth * fill));
+        }
         _onValue?.Invoke(v);
         UpdatePercentLabel(v);
     }
@@ -125,39 +139,16 @@ public sealed class SceneView : View
         var lines = text.Split('\n', 2);
         TipName = lines[0];
         TipDescription = lines.Length > 1 ? lines[1] : string.Empty;
-    }
-
-    private void Paint(DrawList list, float w, float h)
-    {
-        if (Container is { ActiveInHierarchy: false }) return;
-        list.AddRect(new Rect(0, 0, w, h), ScreenStyle.Backdrop);
-        // A soft glow behind the bar.
-        list.AddRect(new Rect(w * 0.1f, h * 0.55f, w * 0.8f, h * 0.3f), new Color(0.18f, 0.2f, 0.38f, 0.35f), h * 0.15f);
-
-        var tip = new Rect(w / 2 - 300, h * 0.2f, 600, 170);
-        ScreenStyle.PanelBox(list, tip);
-        var icon = new Rect(tip.X + 24, tip.Y + 35, 100, 100);
-        list.AddRect(icon, PotionColour(TipPotion), 18, 3, ScreenStyle.Accent);
-        list.AddRect(new Rect(icon.X + 30, icon.Y + 10, 40, 18), new Color(1, 1, 1, 0.5f), 6);
-        ScreenStyle.CenteredText(list, new Rect(tip.X + 140, tip.Y + 18, tip.Width - 160, 30), "TIP", 16, ScreenStyle.Muted, true);
-        ScreenStyle.CenteredText(list, new Rect(tip.X + 140, tip.Y + 46, tip.Width - 160, 40), TipName, 28, ScreenStyle.Accent, true);
-        ScreenStyle.CenteredText(list, new Rect(tip.X + 140, tip.Y + 96, tip.Width - 160, 50), TipDescription, 18, ScreenStyle.Text);
-
-        var bar = new Rect(w * 0.15f, h * 0.72f, w * 0.7f, 26);
-        list.AddRect(bar, new Color(0.08f, 0.09f, 0.16f, 1f), 13, 2, ScreenStyle.PanelBorder);
-        var fill = Math.Clamp(Value, 0f, 1f);
-        if (fill > 0)
+        if (lbTipName is not null) lbTipName.Text = TipName;
+        if (lbTipDescription is not null) lbTipDescription.Text = TipDescription;
+        if (tipIcon is not null)
         {
-            var inner = new Rect(bar.X + 3, bar.Y + 3, (bar.Width - 6) * fill, bar.Height - 6);
-            list.AddRect(inner, ScreenStyle.AccentDeep, 10);
-            list.AddRect(inner with { Height = inner.Height / 2 }, ScreenStyle.Accent with { A = 0.8f }, 10);
+            tipIcon.SpriteName = "icon_potion_" + TipPotion.ToString().ToLowerInvariant();
+            tipIcon.Color = PotionColour(TipPotion);
         }
-        ScreenStyle.CenteredText(list, new Rect(bar.X, bar.YMax + 10, bar.Width, 36), PercentText, 26, ScreenStyle.Text, true);
-        var dots = new string('.', 1 + (int)(_shimmer * 2) % 3);
-        ScreenStyle.CenteredText(list, new Rect(bar.X, bar.Y - 46, bar.Width, 36), "Loading" + dots, 22, ScreenStyle.Muted);
     }
 
-    private static Color PotionColour(PotionType potion) => potion switch
+    public static Color PotionColour(PotionType potion) => potion switch
     {
         PotionType.Hp or PotionType.HpLarge => new Color(0.85f, 0.2f, 0.25f),
         PotionType.Power or PotionType.PowerSuper => new Color(0.95f, 0.6f, 0.15f),
@@ -198,12 +189,17 @@ public static class LoadingSceneBuilder
     {
         var root = new GameObject("LoadingScene");
         root.AddComponent<ContextView>();
-        var screen = new GameObject("LoadingView");
-        var container = new GameObject("container");
-        container.Transform.SetParent(screen.Transform, false);
-        container.SetActive(false);
-        var view = screen.AddComponent<SceneView>();
-        view.Container = container;
+        Instantiate();
+    }
+
+    /// <summary>A new loading screen from its template, at the top of the screen, its container hidden.</summary>
+    public static SceneView Instantiate()
+    {
+        var host = EngineHost.RequireCurrent();
+        KV.Content.Templates.GameTemplates.Install(host);
+        var screen = host.Resources.GetTemplate(SceneView.AssetPath)!.Instantiate();
+        screen.SetActive(true);
+        return screen.GetComponent<SceneView>()!;
     }
 }
 
@@ -213,11 +209,7 @@ public static class LoadingPreviewScene
     [SceneBuilder("LoadingPreview", developerOnly: true)]
     public static void Build(Scene scene)
     {
-        var screen = new GameObject("LoadingView");
-        var container = new GameObject("container");
-        container.Transform.SetParent(screen.Transform, false);
-        var view = screen.AddComponent<SceneView>();
-        view.Container = container;
+        var view = LoadingSceneBuilder.Instantiate();
         view.ShowLoadingView();
         view.AnimateProgress(0.62f, static _ => { }, static () => { });
     }

@@ -1,31 +1,18 @@
 using Kelvaron.Engine;
-using Kelvaron.Engine.Rendering;
 using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Config;
+using KV.Core.Popups;
 using KV.Core.Resources;
 using KV.Core.Text;
 using KV.ES;
+using KV.Feature.TT;
 
 namespace KV.Scenes;
 
 // ---- parameters ----
 
-public sealed class ShowTooltipParameter : AbsPopupParameter
-{
-    public ShowTooltipParameter(string text, bool placement)
-    {
-        Text = text;
-        Placement = placement;
-    }
-
-    public string Text { get; }
-
-    /// <summary>False: the toast's bottom edge at the middle of its anchor; true: 20 pixels above the bottom.</summary>
-    public bool Placement { get; }
-
-    public SfxType Sfx { get; set; } = SfxType.ShowPopup;
-}
-
-public sealed class ShowInfoParameter : AbsPopupParameter
+public sealed class ShowInfoParameter : PopupParameter
 {
     public ShowInfoParameter(string title, string text, Action? confirm, Action? close)
     {
@@ -41,7 +28,7 @@ public sealed class ShowInfoParameter : AbsPopupParameter
     public Action? CloseAction { get; }
 }
 
-public sealed class ShowConfirmPopupParameter : AbsPopupParameter
+public sealed class ShowConfirmPopupParameter : PopupParameter
 {
     public ShowConfirmPopupParameter(string title, string text, string confirmCaption, string cancelCaption, Action confirm, Action? cancel)
     {
@@ -88,7 +75,7 @@ public sealed class ShowConfirmPopupParameter : AbsPopupParameter
     }
 }
 
-public sealed class ShowMaskParameter : AbsPopupParameter
+public sealed class ShowMaskParameter : PopupParameter
 {
     public ShowMaskParameter(float duration, float fromAlpha, float toAlpha, int closeAtEnd, Action? end)
     {
@@ -106,7 +93,7 @@ public sealed class ShowMaskParameter : AbsPopupParameter
     public Action? End { get; }
 }
 
-public sealed class ShowRewardInfoParameter : AbsPopupParameter
+public sealed class ShowRewardInfoParameter : PopupParameter
 {
     public ShowRewardInfoParameter(AbsRewardLogic reward, Action close)
     {
@@ -132,7 +119,7 @@ public sealed class BusyMessage
     public string Text { get; set; }
 }
 
-public sealed class ShowWaitCallbackParameter : AbsPopupParameter
+public sealed class ShowWaitCallbackParameter : PopupParameter
 {
     public ShowWaitCallbackParameter(bool showAtOnce, float minimumDisplay, float timeOut, BusyMessage? message)
     {
@@ -151,15 +138,20 @@ public sealed class ShowWaitCallbackParameter : AbsPopupParameter
     public Action? TimedOut { get; set; }
 }
 
-public sealed class ShowFeedBackParameter : AbsPopupParameter
+public sealed class ShowFeedBackParameter : PopupParameter
 {
     public ShowFeedBackParameter(Action action) => Action = action;
     public Action Action { get; }
 }
 
+/// <summary>Carries the multi-reward parameter of the grant command to the popup.</summary>
+public sealed class MultiRewardPopupWrapper(MultiRewardPopupParameter inner) : PopupParameter
+{
+    public MultiRewardPopupParameter Inner { get; } = inner;
+}
+
 // ---- signals ----
 
-public sealed class ShowTooltipPopupSignal : Signal<ShowTooltipParameter>;
 public sealed class ShowInfoPopupSignal : Signal<ShowInfoParameter>;
 public sealed class ShowConfirmPopupSignal : Signal<ShowConfirmPopupParameter>;
 public sealed class ShowMaskPopupSignal : Signal<ShowMaskParameter>;
@@ -179,148 +171,142 @@ public sealed class SendGiftCodeSignal : Signal<string, MainCharacterData>;
 
 // ---- popups ----
 
-/// <summary>A short toast that fades in, holds and closes itself; never an open popup, so the back key passes it.</summary>
-public sealed class TooltipP : BasePopup, ILayeredScreen
-{
-    public const float FadeIn = 0.15f;
-    public const float Hold = 1.6f;
-    public const float FadeOut = 0.35f;
-
-    private ScreenPainter? _painter;
-    private float _elapsed;
-
-    public override bool EnableBack => true;
-    public override bool TrackAsOpen => false;
-
-    public UiLayer Layer { get => Painter.Layer; set => Painter.Layer = value; }
-
-    public string Text { get; private set; } = string.Empty;
-    public bool Placement { get; private set; }
-    public float Alpha { get; private set; }
-    public SfxType ManualSound { get; private set; } = SfxType.ShowPopup;
-
-    private ScreenPainter Painter => _painter ??= GameObject.GetComponent<ScreenPainter>() ?? GameObject.AddComponent<ScreenPainter>();
-
-    protected override void Awake()
-    {
-        Painter.Paint = Paint;
-        base.Awake();
-    }
-
-    protected override void PreShow(AbsPopupParameter parameter)
-    {
-        if (parameter is ShowTooltipParameter p) ShowSound = p.Sfx;
-    }
-
-    protected override void OnShowPopup(AbsPopupParameter parameter)
-    {
-        if (parameter is not ShowTooltipParameter p) return;
-        Placement = p.Placement;
-        ManualSound = p.Sfx;
-        var colour = ColorHex(UiStyleUtils.StyleOf(HudStyle.TextDefault)?.color.ToColor() ?? ScreenStyle.Text);
-        Text = $"[{colour}]{p.Text}[-]";
-        _elapsed = 0;
-        Alpha = 1;
-    }
-
-    private static string ColorHex(Color c)
-    {
-        static int B(float v) => (int)Math.Round(Math.Clamp(v, 0f, 1f) * 255f);
-        return $"{B(c.R):X2}{B(c.G):X2}{B(c.B):X2}{B(c.A):X2}";
-    }
-
-    protected override void Update()
-    {
-        _elapsed += EngineHost.Current?.Time.UnscaledDeltaTime ?? 0;
-        Alpha = _elapsed < FadeIn ? _elapsed / FadeIn
-            : _elapsed < FadeIn + Hold ? 1f
-            : Math.Max(0f, 1f - (_elapsed - FadeIn - Hold) / FadeOut);
-        if (_elapsed >= FadeIn + Hold + FadeOut) Close();
-    }
-
-    private void Paint(DrawList list, float w, float h)
-    {
-        var plain = ScreenStyle.StripMarkup(Text);
-        var size = TextMetrics.Measurer.Measure(plain, 22);
-        var boxW = Math.Min(w - 80, size.X + 56);
-        var boxH = size.Y + 28;
-        var bottom = Placement ? h - 20 : h / 2f;
-        var rect = new Rect((w - boxW) / 2f, bottom - boxH, boxW, boxH);
-        var a = Alpha;
-        list.AddRect(rect, ScreenStyle.Panel with { A = 0.94f * a }, 12, 2, ScreenStyle.PanelBorder with { A = a });
-        ScreenStyle.CenteredText(list, rect, plain, 22, ScreenStyle.Text with { A = a });
-    }
-}
-
 /// <summary>A title and a text with a confirm and a close button.</summary>
 public sealed class InfoPopup : BasePopup
 {
-    public override bool EnableBack => true;
+    public UILabel? lbTitle;
+    public UILabel? lbText;
+
+    public override bool EnableBack() => true;
 
     public ShowInfoParameter? Shown { get; private set; }
-    public string TitleText { get; private set; } = string.Empty;
-    public string BodyText { get; private set; } = string.Empty;
 
-    protected override void OnShowPopup(AbsPopupParameter parameter)
+    protected override void OnShowPopup<T>(T parameter)
     {
         if (parameter is not ShowInfoParameter p) return;
         Shown = p;
-        TitleText = p.Title;
-        BodyText = p.Text;
+        if (lbTitle is not null) lbTitle.Text = p.Title;
+        if (lbText is not null) lbText.Text = p.Text;
     }
 
-    public void OnConfirmClicked()
+    public void OnConfirmClicked(object? sender = null)
     {
         var p = Shown;
-        Close();
+        Close(sender);
         p?.Confirm?.Invoke();
     }
 
-    public void OnCloseClicked()
+    public void OnCloseClicked(object? sender = null)
     {
         var p = Shown;
-        Close();
+        Close(sender);
         p?.CloseAction?.Invoke();
     }
 }
 
-/// <summary>A list of rewards with optional bonus markers. Cells are kept; a shorter list hides the extra ones.</summary>
+/// <summary>
+/// One reward in a cell: the rarity frame, the reward's icon and its quantity. A cleared cell shows an empty frame.
+/// </summary>
+public sealed class RewardCell : Behaviour
+{
+    public UISprite? frame;
+    public UISprite? icon;
+    public UILabel? quantity;
+
+    /// <summary>The bonus marker under the cell; hidden unless the cell's reward is a bonus.</summary>
+    public GameObject? bonus;
+
+    public AbsRewardLogic? Reward { get; private set; }
+
+    public void Show(AbsRewardLogic reward, MainCharacterData? hero, ConfigManager? config)
+    {
+        Reward = reward;
+        AbsVisualInfo? info = null;
+        if (hero is not null && config is not null)
+        {
+            try
+            {
+                info = reward.RewardVisualInfo(hero, config);
+            }
+            catch (Exception e)
+            {
+                // A reward whose display data is missing still shows its quantity.
+                Log.Exception(e);
+            }
+        }
+        if (frame is not null) frame.SpriteName = "bg_rarity" + (int)(info?.Rarity() ?? Rarity.Common);
+        if (icon is not null)
+        {
+            icon.GameObject.SetActive(true);
+            if (info is not null && !string.IsNullOrEmpty(info.IconAtlasName())) icon.AtlasName = info.IconAtlasName();
+            icon.SpriteName = info?.IconName() is { Length: > 0 } name ? name : "icon_reward";
+        }
+        if (quantity is not null) quantity.Text = NumberText(reward.Quantity());
+    }
+
+    public void Clear()
+    {
+        Reward = null;
+        if (frame is not null) frame.SpriteName = "bg_rarity0";
+        icon?.GameObject.SetActive(false);
+        if (quantity is not null) quantity.Text = string.Empty;
+        bonus?.SetActive(false);
+    }
+
+    /// <summary>The popup's context's binding of T, or null where the scene has none (a hero may not exist yet).</summary>
+    public static T? Optional<T>(View view) where T : class =>
+        view.Context?.InjectionBinder is { } binder && binder.TryGetInstance<T>(out var value) ? value : null;
+
+    public static string NumberText(int value) =>
+        value < 1000 ? value.ToString(System.Globalization.CultureInfo.InvariantCulture) : value.ToString("#,#", System.Globalization.CultureInfo.InvariantCulture);
+}
+
+/// <summary>A scrolled list of rewards with optional bonus markers. Cells are kept; a shorter list hides the extra ones.</summary>
 public sealed class MultiRewardPopup : BasePopup
 {
     private readonly List<RewardCell> _cells = new();
 
-    public override bool EnableBack => true;
+    public UITable? table;
+    public UIScrollView? scrollView;
+
+    /// <summary>Builds one new cell under the table (the template supplies it).</summary>
+    public Func<Transform, RewardCell>? makeCell;
+
+    public override bool EnableBack() => true;
 
     public MultiRewardPopupParameter? Shown { get; private set; }
 
     public IReadOnlyList<RewardCell> Cells => _cells;
 
-    protected override void OnShowPopup(AbsPopupParameter parameter)
+    protected override void OnShowPopup<T>(T parameter)
     {
         if (parameter is not MultiRewardPopupWrapper { Inner: var p }) return;
         Shown = p;
         var n = p.Rewards.Count;
-        while (_cells.Count < n) _cells.Add(new RewardCell());
+        var parent = table?.Transform ?? Transform;
+        while (_cells.Count < n)
+        {
+            var cell = makeCell?.Invoke(parent) ?? new GameObject("ItemView").AddComponent<RewardCell>();
+            if (makeCell is null) cell.Transform.SetParent(parent, false);
+            cell.bonus?.SetActive(false);
+            _cells.Add(cell);
+        }
         for (int i = 0; i < _cells.Count; i++)
         {
             var cell = _cells[i];
-            cell.Visible = i < n;
-            cell.Reward = i < n ? p.Rewards[i] : null;
-            cell.Bonus = i < n && p.FirstTimeIndexes.Contains(i);
+            cell.GameObject.SetActive(i < n);
+            if (i >= n) continue;
+            cell.Show(p.Rewards[i], RewardCell.Optional<MainCharacterData>(this), RewardCell.Optional<ConfigManager>(this));
+            cell.bonus?.SetActive(p.FirstTimeIndexes.Contains(i));
         }
+        table?.Reposition();
+        scrollView?.ResetPosition();
     }
 
-    public override void Close()
+    public override void Close(object? sender = null)
     {
-        base.Close();
+        base.Close(sender);
         Shown?.OnClosed();
-    }
-
-    public sealed class RewardCell
-    {
-        public bool Visible { get; set; }
-        public AbsRewardLogic? Reward { get; set; }
-        public bool Bonus { get; set; }
     }
 }
 
@@ -328,33 +314,28 @@ public sealed class MultiRewardPopup : BasePopup
 /// The busy overlay: shown at once or after half a second, counts its time-out down, and closes once it was
 /// told to (or timed out) and has been up for its minimum display time.
 /// </summary>
-public sealed class WaitCallbackPopup : BasePopup, ILayeredScreen
+public sealed class WaitCallbackPopup : BasePopup
 {
     public const float DelayBeforeShow = 0.5f;
 
-    private ScreenPainter? _painter;
+    /// <summary>What is drawn while the overlay is displayed (hidden during the half-second delay).</summary>
+    public GameObject? content;
+    public UILabel? lbMessage;
+    public UILabel? lbCountdown;
+
     private ShowWaitCallbackParameter? _parameter;
     private float _sinceShow;
     private float _displayed;
     private float _remaining;
     private bool _hideAsked;
 
-    public override bool EnableBack => false;
-
-    public UiLayer Layer { get => Painter.Layer; set => Painter.Layer = value; }
+    public override bool EnableBack() => false;
 
     public bool IsDisplayed { get; private set; }
+
     public string CountdownText => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}s", (int)Math.Ceiling(Math.Max(0, _remaining)));
 
-    private ScreenPainter Painter => _painter ??= GameObject.GetComponent<ScreenPainter>() ?? GameObject.AddComponent<ScreenPainter>();
-
-    protected override void Awake()
-    {
-        Painter.Paint = Paint;
-        base.Awake();
-    }
-
-    protected override void OnShowPopup(AbsPopupParameter parameter)
+    protected override void OnShowPopup<T>(T parameter)
     {
         if (parameter is not ShowWaitCallbackParameter p) return;
         _parameter = p;
@@ -363,7 +344,8 @@ public sealed class WaitCallbackPopup : BasePopup, ILayeredScreen
         _displayed = 0;
         _remaining += p.TimeOut;
         if (_remaining < p.TimeOut) _remaining = p.TimeOut;
-        IsDisplayed = p.ShowAtOnce;
+        SetDisplayed(p.ShowAtOnce);
+        Refresh();
     }
 
     /// <summary>The wait ended; closes now if never displayed, otherwise once the minimum display has passed.</summary>
@@ -373,42 +355,43 @@ public sealed class WaitCallbackPopup : BasePopup, ILayeredScreen
         if (!IsDisplayed) Finish();
     }
 
-    /// <summary>Advances the overlay; the frame loop calls it with the real time elapsed.</summary>
+    /// <summary>Advances the overlay by the real time elapsed.</summary>
     public void Advance(float dt)
     {
-        if (_parameter is null || !IsShown) return;
+        if (_parameter is null || !GameObject.ActiveSelf) return;
         _sinceShow += dt;
-        if (!IsDisplayed && _sinceShow >= DelayBeforeShow) IsDisplayed = true;
+        if (!IsDisplayed && _sinceShow >= DelayBeforeShow) SetDisplayed(true);
         if (IsDisplayed) _displayed += dt;
         _remaining -= dt;
-        var timedOut = _remaining <= 0;
-        if (timedOut && !_hideAsked)
+        if (_remaining <= 0 && !_hideAsked)
         {
             _hideAsked = true;
             _parameter.TimedOut?.Invoke();
         }
         if (_hideAsked && (!IsDisplayed || _displayed >= _parameter.MinimumDisplay)) Finish();
+        else Refresh();
     }
 
     protected override void Update() => Advance(EngineHost.Current?.Time.UnscaledDeltaTime ?? 0);
+
+    private void SetDisplayed(bool displayed)
+    {
+        IsDisplayed = displayed;
+        content?.SetActive(displayed);
+    }
+
+    private void Refresh()
+    {
+        if (lbMessage is not null) lbMessage.Text = (_parameter?.Message?.Text ?? string.Empty) + "...";
+        if (lbCountdown is not null) lbCountdown.Text = CountdownText;
+    }
 
     private void Finish()
     {
         _parameter = null;
         _remaining = 0;
-        IsDisplayed = false;
+        SetDisplayed(false);
         Close();
-    }
-
-    private void Paint(DrawList list, float w, float h)
-    {
-        if (!IsDisplayed) return;
-        list.AddRect(new Rect(0, 0, w, h), new Color(0, 0, 0, 0.45f));
-        var box = new Rect(w / 2 - 170, h / 2 - 50, 340, 100);
-        ScreenStyle.PanelBox(list, box);
-        var message = (_parameter?.Message?.Text ?? string.Empty) + "...";
-        ScreenStyle.CenteredText(list, box with { Height = 60 }, message, 22, ScreenStyle.Text);
-        ScreenStyle.CenteredText(list, box with { Y = box.Y + 52, Height = 40 }, CountdownText, 18, ScreenStyle.Muted);
     }
 }
 
@@ -424,55 +407,32 @@ public sealed class WaitingCallbackPopupMediator : Mediator
 
 // ---- show commands ----
 
-public sealed class ShowTooltipPopupCmd : AbsShowPopupCmd<TooltipP>
-{
-    [Inject] public ShowTooltipParameter Parameter { get; set; } = null!;
-
-    protected override string GetAssetPath() => "UIPrefabs/Misc/TooltipPopup";
-    protected override UiLayer GetCamera() => UiLayer.UI_4;
-
-    public override void Execute()
-    {
-        var popup = FindOrLoad();
-        if (popup is null) return;
-        popup.ShowSound = SfxType.None;
-        popup.Show(Parameter);
-        SfxExtension.Play(Parameter.Sfx);
-    }
-}
-
-public sealed class ShowInfoPopupCmd : AbsShowPopupCmd<InfoPopup>
+public sealed class ShowInfoPopupCmd : ShowPopupCmd
 {
     [Inject] public ShowInfoParameter Parameter { get; set; } = null!;
 
-    protected override string GetAssetPath() => "UIPrefabs/Misc/InfoPopup";
-    protected override UiLayer GetCamera() => UiLayer.UI_3;
+    public override string GetAssetPath() => UiPaths.InfoPopup;
+    public override UiLayer GetCamera() => UiLayer.UI_3;
 
-    public override void Execute() => ShowWith(Parameter);
+    public override void Execute() => GetOrCreatePopup<InfoPopup>().Show(Parameter);
 }
 
-/// <summary>Carries the multi-reward parameter of the grant command to the popup.</summary>
-public sealed class MultiRewardPopupWrapper(MultiRewardPopupParameter inner) : AbsPopupParameter
-{
-    public MultiRewardPopupParameter Inner { get; } = inner;
-}
-
-public sealed class ShowMultiRewardPopupCmd : AbsShowPopupCmd<MultiRewardPopup>
+public sealed class ShowMultiRewardPopupCmd : ShowPopupCmd
 {
     [Inject] public MultiRewardPopupParameter Parameter { get; set; } = null!;
 
-    protected override string GetAssetPath() => "UIPrefabs/Misc/MultiRewardPopup";
-    protected override UiLayer GetCamera() => UiLayer.UI_2;
+    public override string GetAssetPath() => UiPaths.MultiRewardPopup;
+    public override UiLayer GetCamera() => UiLayer.UI_2;
 
-    public override void Execute() => ShowWith(new MultiRewardPopupWrapper(Parameter));
+    public override void Execute() => GetOrCreatePopup<MultiRewardPopup>().Show(new MultiRewardPopupWrapper(Parameter));
 }
 
-public sealed class ShowWaitCallbackPopupCmd : AbsShowPopupCmd<WaitCallbackPopup>
+public sealed class ShowWaitCallbackPopupCmd : ShowPopupCmd
 {
     [Inject] public ShowWaitCallbackParameter Parameter { get; set; } = null!;
 
-    protected override string GetAssetPath() => "UIPrefabs/Misc/WaitingResponsePopup";
-    protected override UiLayer GetCamera() => UiLayer.UI_4;
+    public override string GetAssetPath() => UiPaths.WaitingResponsePopup;
+    public override UiLayer GetCamera() => UiLayer.UI_4;
 
-    public override void Execute() => ShowWith(Parameter);
+    public override void Execute() => GetOrCreatePopup<WaitCallbackPopup>().Show(Parameter);
 }

@@ -3,6 +3,7 @@ using Kelvaron.Mvcs;
 using KV.Config;
 using KV.Core.Text;
 using KV.ES;
+using KV.Feature.TT;
 using KV.Core.Resources;
 using KV.Events;
 

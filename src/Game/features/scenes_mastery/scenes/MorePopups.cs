@@ -1,0 +1,228 @@
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Core.Popups;
+using KV.Core.Resources;
+using KV.ES;
+using KV.Scenes;
+
+// The shared popups that any screen may open and whose own screens come with later features, in their least
+// form: the name, the texts of the parameter and the buttons that close them, opened through their commands.
+
+namespace KV.Scenes
+{
+    /// <summary>A question with a confirm (or price) button and an optional cancel button.</summary>
+    public sealed class TwoButtonPopup : BasePopup
+    {
+        public UILabel? lbTitle;
+        public UILabel? lbText;
+        public UILabel? lbConfirm;
+        public UILabel? lbCancel;
+        public GameObject? btnConfirm;
+        public GameObject? btnCancel;
+
+        public ShowConfirmPopupParameter? Shown { get; private set; }
+
+        public override bool EnableBack() => true;
+
+        protected override void OnShowPopup<T>(T parameter)
+        {
+            if (parameter is not ShowConfirmPopupParameter p) return;
+            Shown = p;
+            if (lbTitle is not null) lbTitle.Text = p.Title;
+            var colour = UiStyleUtils.StyleOf(HudStyle.TextDefault)?.color.ToColor() ?? UIStyle.Text;
+            if (lbText is not null) lbText.Text = KV.Feature.TT.ColorMarkup.Wrap(colour, p.Text);
+            if (lbConfirm is not null)
+                lbConfirm.Text = p.Price is { } price ? p.BuyCaption + "  " + price.Amount : p.ConfirmCaption;
+            btnCancel?.SetActive(p.ShowsCancel);
+            if (lbCancel is not null) lbCancel.Text = p.CancelCaption;
+        }
+
+        public void OnConfirmClicked(object? sender = null)
+        {
+            var p = Shown;
+            if (p is { Silent: false }) SfxType.BtnClick.Play();
+            Close(sender);
+            p?.Confirm();
+        }
+
+        public void OnCancelClicked(object? sender = null)
+        {
+            var p = Shown;
+            SfxType.BtnCancel.Play();
+            Close(sender);
+            p?.Cancel?.Invoke();
+        }
+    }
+
+    /// <summary>Opens the confirm popup.</summary>
+    public sealed class ShowConfirmPopupCmd : ShowPopupCmd
+    {
+        [Inject] public ShowConfirmPopupParameter Parameter { get; set; } = null!;
+        public override string GetAssetPath() => UiPaths.ConfirmPopup;
+        public override UiLayer GetCamera() => UiLayer.UI_3;
+        public override void Execute() => GetOrCreatePopup<TwoButtonPopup>().Show(Parameter);
+    }
+
+    /// <summary>Asks the player for feedback; the parameter's action runs when the player agrees.</summary>
+    public sealed class FeedBackPopup : BasePopup
+    {
+        public ShowFeedBackParameter? Shown { get; private set; }
+
+        public override bool EnableBack() => true;
+
+        protected override void OnShowPopup<T>(T parameter) => Shown = parameter as ShowFeedBackParameter;
+
+        public void OnConfirmClicked(object? sender = null)
+        {
+            var p = Shown;
+            Close(sender);
+            p?.Action();
+        }
+    }
+
+    public sealed class ShowFeedBackPopupCmd : ShowPopupCmd
+    {
+        [Inject] public ShowFeedBackParameter Parameter { get; set; } = null!;
+        public override string GetAssetPath() => UiPaths.AskForFeedbackPopup;
+        public override UiLayer GetCamera() => UiLayer.UI_2;
+        public override void Execute() => GetOrCreatePopup<FeedBackPopup>().Show(Parameter);
+    }
+
+    public sealed class ShowRewardInfoPopupCmd : ShowPopupCmd
+    {
+        [Inject] public ShowRewardInfoParameter Parameter { get; set; } = null!;
+        public override string GetAssetPath() => UiPaths.RewardPopup;
+        public override UiLayer GetCamera() => UiLayer.UI_2;
+
+        public override void Execute()
+        {
+            var popup = GetOrCreatePopup<KV.Feature.MS.RewardInfoPopup>();
+            popup.GameObject.AddSound(SfxType.PopupReward);
+            popup.Show(Parameter);
+        }
+    }
+
+    public sealed class ShowMaskPopupCmd : ShowPopupCmd
+    {
+        [Inject] public ShowMaskParameter Parameter { get; set; } = null!;
+        public override string GetAssetPath() => UiPaths.BlackMaskPopup;
+        public override UiLayer GetCamera() => UiLayer.UI_2;
+        public override void Execute()
+        {
+            var popup = GetOrCreatePopup<KV.Feature.MS.MaskPopup>();
+            popup.Show(Parameter);
+            popup.Fade(Parameter.Duration, Parameter.FromAlpha, Parameter.ToAlpha, Parameter.CloseAtEnd != 0, Parameter.End);
+        }
+    }
+
+    public sealed class ShowSettingWindowCmd : ShowPopupCmd
+    {
+        public override string GetAssetPath() => UiPaths.SettingPopup;
+        public override UiLayer GetCamera() => UiLayer.UI_2;
+        public override void Execute() => GetOrCreatePopup<KV.Feature.ST.SettingWindow>().Show();
+    }
+
+    public sealed class ShowDevToolPopupCmd : ShowPopupCmd
+    {
+        public override string GetAssetPath() => UiPaths.DevToolPopup;
+        public override UiLayer GetCamera() => UiLayer.UI_2;
+        public override void Execute() => GetOrCreatePopup<KV.Feature.DE.Popup>().Show();
+    }
+}
+
+namespace KV.Feature.MS
+{
+    public sealed class MaskPopupMediator : Mediator
+    {
+        [Inject] public MaskPopup View { get; set; } = null!;
+        [Inject] public HideMaskPopupSignal HideMask { get; set; } = null!;
+
+        public override void OnRegister() => HideMask.AddListener(OnHide);
+
+        public override void OnRemove() => HideMask.RemoveListener(OnHide);
+
+        private void OnHide()
+        {
+            if (View.GameObject.ActiveSelf) View.Close();
+        }
+    }
+
+    /// <summary>One reward, large, with its name; closing runs the parameter's close action.</summary>
+    public sealed class RewardInfoPopup : BasePopup
+    {
+        public RewardCell? cell;
+        public UILabel? lbName;
+        public GameObject? effect;
+
+        private MainCharacterData? PlayerData => RewardCell.Optional<MainCharacterData>(this);
+        private KV.Config.ConfigManager? ConfigManager => RewardCell.Optional<KV.Config.ConfigManager>(this);
+
+        public ShowRewardInfoParameter? Shown { get; private set; }
+
+        public override bool EnableBack() => true;
+
+        protected override void OnShowPopup<T>(T parameter)
+        {
+            if (parameter is not ShowRewardInfoParameter p) return;
+            Shown = p;
+            cell?.Show(p.Reward, PlayerData, ConfigManager);
+            effect?.SetActive(p.Effect);
+            if (lbName is null) return;
+            try
+            {
+                lbName.Text = PlayerData is not null && ConfigManager is not null ? p.Reward.RewardVisualInfo(PlayerData, ConfigManager).Name() : string.Empty;
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                lbName.Text = string.Empty;
+            }
+        }
+
+        public override void Close(object? sender = null)
+        {
+            var p = Shown;
+            Shown = null;
+            base.Close(sender);
+            p?.CloseAction();
+        }
+    }
+}
+
+namespace KV.Feature.ST
+{
+    /// <summary>The settings window; its tabs come with the settings feature.</summary>
+    public sealed class SettingWindow : BasePopup
+    {
+        public override bool EnableBack() => true;
+
+        protected override void OnShowPopup<T>(T parameter) { }
+    }
+
+    public sealed class SettingWindowMediator : Mediator
+    {
+        [Inject] public SettingWindow View { get; set; } = null!;
+        [Inject] public CloseSettingsSignal CloseSettings { get; set; } = null!;
+
+        public override void OnRegister() => CloseSettings.AddListener(OnClose);
+
+        public override void OnRemove() => CloseSettings.RemoveListener(OnClose);
+
+        private void OnClose()
+        {
+            if (View.GameObject.ActiveSelf) View.Close();
+        }
+    }
+}
+
+namespace KV.Feature.DE
+{
+    /// <summary>The developer tool popup; its tools come with the developer feature.</summary>
+    public sealed class Popup : BasePopup
+    {
+        public override bool EnableBack() => true;
+
+        protected override void OnShowPopup<T>(T parameter) { }
+    }
+}
