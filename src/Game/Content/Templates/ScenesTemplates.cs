@@ -38,18 +38,25 @@ public static class ScenesTemplates
             var band = Plain(root, "Sky" + i, 2600, 720 / bands + 2, 0, 0, 360 - 720f * (i + 0.5f) / bands);
             band.Color = Color.Lerp(new Color(0.03f, 0.04f, 0.11f), new Color(0.36f, 0.15f, 0.21f), t * t);
         }
-        // A low sun behind the hills.
-        Glow(root, "Sun", 520, new Color(1f, 0.55f, 0.25f, 0.35f), 1, 0, -200);
-        Glow(root, "SunCore", 260, new Color(1f, 0.75f, 0.4f, 0.55f), 1, 0, -230);
-        // Two rows of hills, far and near.
-        for (int i = 0; i < 5; i++)
+        // The last light over the horizon, brightest where it meets the hills.
+        for (int i = 0; i < 8; i++)
         {
-            var hill = UiKit.Sprite(root, "FarHill" + i, "bg_hill_far", 520, 300, 2, -1000 + i * 500, -300 + (i % 2) * 30);
-            hill.Color = new Color(0.12f, 0.07f, 0.14f);
-            hill.Transform.LocalEulerAngles = new Vector3(0, 0, i % 2 == 0 ? 8 : -6);
+            var glow = Plain(root, "Horizon" + i, 2600, 26, 1, 0, -120 - i * 22);
+            glow.Color = new Color(1f, 0.5f, 0.25f, 0.04f + i * 0.025f);
         }
-        var ground = Plain(root, "Ground", 2600, 200, 3, 0, -320);
-        ground.Color = new Color(0.05f, 0.04f, 0.08f);
+        // A skyline of hills, far and near.
+        int[] far = [70, 110, 85, 130, 95, 75, 115];
+        for (int i = 0; i < far.Length; i++)
+        {
+            var hill = UiKit.Sprite(root, "FarHill" + i, "bg_hill_far", 460, far[i] * 2 + 120, 2, -780 + i * 260, -300);
+            hill.Color = new Color(0.16f, 0.09f, 0.17f);
+        }
+        int[] near = [40, 70, 30, 60, 45, 65];
+        for (int i = 0; i < near.Length; i++)
+        {
+            var hill = UiKit.Sprite(root, "NearHill" + i, "bg_hill_near", 560, near[i] * 2 + 100, 3, -720 + i * 300, -330);
+            hill.Color = new Color(0.07f, 0.05f, 0.10f);
+        }
         // Slow embers drifting up.
         for (int i = 0; i < 18; i++)
         {
@@ -65,21 +72,6 @@ public static class ScenesTemplates
             fade.Style = UITweenStyle.Loop;
             fade.Delay = i * 0.37f;
         }
-        // Two lanterns of light, slowly turning.
-        for (int i = 0; i < 2; i++)
-        {
-            float cx = i == 0 ? -360 : 360, cy = i == 0 ? 110 : 70;
-            for (int k = 0; k < 3; k++)
-            {
-                var size = 60 + k * 34;
-                var sq = Plain(root, $"Light{i}_{k}", size, size, 5, cx, cy);
-                sq.Color = new Color(1f, 0.78f, 0.45f, 0.22f - k * 0.06f);
-                var spin = TweenRotation.Begin(sq.GameObject, 18f + k * 4, new Vector3(0, 0, i == 0 ? 360 : -360));
-                spin.From = new Vector3(0, 0, k * 15);
-                spin.Style = UITweenStyle.Loop;
-            }
-        }
-
         var title = UiKit.Label(root, "Title", "KELVARON", 96, 10, 0, 150, 1000, 120, Ember);
         title.Effect = UILabelEffect.Shadow;
         title.EffectColor = new Color(0, 0, 0, 0.55f);
@@ -135,7 +127,6 @@ public static class ScenesTemplates
 
         var back = Plain(container, "Backdrop", 2600, 1600, 0);
         back.Color = Ink;
-        Glow(container, "Glow", 900, new Color(0.2f, 0.22f, 0.42f, 0.35f), 1, 0, -160);
 
         var tip = UiKit.Sprite(container, "TipPanel", "bg_tip_panel", 640, 200, 2, 0, 130);
         var iconBack = UiKit.Sprite(tip.GameObject, "IconFrame", "bg_rarity3", 120, 120, 3, -236, 0);
