@@ -36,6 +36,10 @@ public sealed class MainCharacterData
     [JsonMember] private string? lastDungeonPlayed;
     [JsonMember] private GuardedInt LastTimeCheckNewDay = new(0);
 
+    // Balances whose own records come with later features (fragments, dust, potions, tokens, cards, altar
+    // coins, video points spent); a save written before they existed reads as all zero.
+    [JsonMember] private Dictionary<string, int>? resourceBalances = new(StringComparer.Ordinal);
+
     /// <summary>The record as read from a save: defaults, filled by the reader.</summary>
     public MainCharacterData() { }
 
@@ -64,6 +68,9 @@ public sealed class MainCharacterData
         RewardType.Diamond => diamondData,
         _ => null,
     };
+
+    /// <summary>The saved balances by name that have no record of their own yet.</summary>
+    public Dictionary<string, int> ResourceBalances => resourceBalances ??= new(StringComparer.Ordinal);
 
     public CurrencyData Gold => goldData;
     public CurrencyData Diamond => diamondData;

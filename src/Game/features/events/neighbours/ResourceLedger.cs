@@ -1,33 +1,24 @@
-using System.Runtime.CompilerServices;
 using KV.Config;
 using KV.ES;
 
 namespace KV.Events;
 
 /// <summary>
-/// The balances a character holds that its saved record does not carry yet (inventory fragments and dust,
-/// potions, boss and tower tokens, cards, altar coins). Kept per character for the run; the inventory, boss,
-/// tower and altar features move each into the saved record they own.
+/// The balances a character holds that have no saved record of their own yet (inventory fragments and dust,
+/// potions, boss and tower tokens, cards, altar coins, video points spent). They live in the character's saved
+/// data, so a granted amount survives a restart; the inventory, boss, tower and altar features move each into
+/// the record they own.
 /// </summary>
 public static class ResourceLedger
 {
-    private sealed class Balances
-    {
-        public readonly Dictionary<string, int> Counts = new(StringComparer.Ordinal);
-    }
-
-    private static readonly ConditionalWeakTable<MainCharacterData, Balances> ByCharacter = new();
-
-    public static int Get(MainCharacterData character, string name) =>
-        ByCharacter.GetValue(character, static _ => new Balances()).Counts.GetValueOrDefault(name);
+    public static int Get(MainCharacterData character, string name) => character.ResourceBalances.GetValueOrDefault(name);
 
     public static void Add(MainCharacterData character, string name, int amount)
     {
-        var counts = ByCharacter.GetValue(character, static _ => new Balances()).Counts;
+        var counts = character.ResourceBalances;
         var next = counts.GetValueOrDefault(name) + amount;
         counts[name] = name == VideoCoinSpent ? next : Math.Max(0, next);
     }
-
     public const string Fragment = "fragment";
     public const string Dust = "dust";
     public const string BossToken = "bossToken";
