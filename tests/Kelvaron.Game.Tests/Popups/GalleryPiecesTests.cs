@@ -1,0 +1,58 @@
+using Kelvaron.Engine;
+using Kelvaron.Widgets;
+using KV.Core.Popups;
+using KV.Core.UI;
+using KV.Dev.PopupGallery;
+using KV.Feature.E;
+using KV.Feature.MS;
+using KV.Feature.S;
+using KV.Feature.TT;
+
+namespace Kelvaron.Game.Tests.Popups;
+
+public class GalleryPiecesTests
+{
+    private static void Click(GameObject go) => UIEventListener.Get(go).OnClick!(go);
+
+    [Fact]
+    public void The_gallery_opens_on_the_expansion_dialog_and_its_items_open_their_information_popups()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kv-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        using var host = new EngineHost(new EngineHostOptions { DataDirectory = dir });
+        host.Scenes.Register("PopupGallery", PopupGalleryScene.Build);
+        host.Scenes.LoadScene("PopupGallery");
+        for (int i = 0; i < 5; i++) host.Step(1f / 60f);
+
+        var main = host.FindObjectOfType<MainPopup>()!;
+        var expansion = host.FindObjectOfType<ExpanseInventoryPopup>()!;
+        Assert.True(main.GameObject.ActiveSelf);
+        Assert.True(expansion.Manager.IsTopmost(expansion));
+        Assert.Equal("70", expansion.lb_nextValue!.Text);
+
+        var pieces = host.FindObjectOfType<GalleryPieces>()!;
+        Click(pieces.ItemIcons[0]);
+        Click(pieces.ItemIcons[1]);
+        Click(pieces.ItemIcons[2]);
+        host.Step(1f / 60f);
+        var equipment = host.FindObjectOfType<EquipmentInfoPopup>()!;
+        Assert.Equal((-1, 12), (equipment.Parameter!.Collect.collectId, equipment.Parameter.Collect.Level));
+        Assert.Equal("Shard_Fireball", host.FindObjectOfType<SkillShardInfoPopup>()!.Parameter!.Item.skillShardId);
+        var tooltip = host.FindObjectOfType<ItemTooltipPopup>()!;
+        Assert.True(tooltip.GameObject.ActiveSelf);
+        Assert.DoesNotContain(tooltip, tooltip.Manager.OpenPopups);
+
+        // Buying three expansions through the dialog shows it again with the new capacity.
+        expansion.currencyModifierContainer!.Change(3);
+        var confirm = expansion.btn_confirm!.GameObject;
+        ButtonDetector.GetOrAdd(confirm).Click(confirm);
+        host.Step(1f / 60f);
+        Assert.Equal(("90", 7), (expansion.lb_current!.Text, expansion.MaxValue()));
+
+        var highlight = pieces.Highlight!;
+        Assert.Equal(HighlightState.Highlight, highlight.state);
+        Click(highlight.GameObject);
+        Assert.Equal(HighlightState.Disable, highlight.state);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
