@@ -123,9 +123,6 @@ public sealed class DesktopOptions
     /// <summary>Save frame <see cref="Frames"/> (default 1) to this PNG path and exit.</summary>
     public string? Screenshot { get; init; }
 
-    /// <summary>Open the window hidden (in-process tests).</summary>
-    public bool HiddenWindow { get; init; }
-
     /// <summary>Do not open the sound device (in-process tests).</summary>
     public bool NoAudio { get; init; }
 }

@@ -39,12 +39,31 @@ public sealed class WindowHost : IDisposable
     /// <summary>Frames drawn so far.</summary>
     public int FramesDrawn => _framesDrawn;
 
+    /// <summary>
+    /// Managed bytes allocated inside the renderer's draw calls since the last reset, not counting first uploads of
+    /// images (see <see cref="UploadAllocatedBytes"/>). Stays 0 in steady frames.
+    /// </summary>
+    public long DrawAllocatedBytes { get; private set; }
+
+    /// <summary>Managed bytes spent making and uploading images seen for the first time, since the last reset.</summary>
+    public long UploadAllocatedBytes { get; private set; }
+
+    public void ResetDrawAllocations()
+    {
+        DrawAllocatedBytes = 0;
+        UploadAllocatedBytes = 0;
+    }
+
+    /// <summary>Read the next drawn frame back into <see cref="LastCapture"/> (tests).</summary>
+    public bool CaptureNextFrame { get; set; }
+
+    public ImageRgba? LastCapture { get; private set; }
+
     /// <summary>Open the window, fonts, renderer and audio. False (with a log line) when no window can be made.</summary>
     public bool Open()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (_options.HiddenWindow) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, "Kelvaron");
         if (!Raylib.IsWindowReady())
@@ -107,8 +126,17 @@ public sealed class WindowHost : IDisposable
     {
         if (_renderer is null) return;
         Raylib.BeginDrawing();
+        long before = GC.GetAllocatedBytesForCurrentThread(), uploads = _renderer.Textures.UploadAllocatedBytes;
         _renderer.Draw(_host);
+        long uploaded = _renderer.Textures.UploadAllocatedBytes - uploads;
+        DrawAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before - uploaded;
+        UploadAllocatedBytes += uploaded;
         _framesDrawn++;
+        if (CaptureNextFrame)
+        {
+            CaptureNextFrame = false;
+            LastCapture = ReadScreen();
+        }
         if (_screenshotPath is not null && _framesDrawn == _screenshotFrame) SaveScreenshot(_screenshotPath);
         Raylib.EndDrawing();
         _audio?.Sync(_renderer.Scene.AudioSources, _renderer.Scene.Listeners);
@@ -116,6 +144,23 @@ public sealed class WindowHost : IDisposable
         {
             _targetFps = _host.Time.TargetFrameRate;
             Raylib.SetTargetFPS(_targetFps);
+        }
+    }
+
+    private static unsafe ImageRgba ReadScreen()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var result = new ImageRgba(image.Width, image.Height);
+            new ReadOnlySpan<byte>(image.Data, result.Pixels.Length).CopyTo(result.Pixels);
+            return result;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
         }
     }
 

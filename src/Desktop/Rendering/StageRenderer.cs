@@ -49,10 +49,10 @@ public sealed unsafe class StageRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(WorldMatrices.ToRaylib(projection));
+        Rlgl.MultMatrixf((float*)&projection); // see WorldMatrices: row-major memory is GL's column-major array
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(WorldMatrices.ToRaylib(view));
+        Rlgl.MultMatrixf((float*)&view);
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
 
@@ -77,7 +77,7 @@ public sealed unsafe class StageRenderer : IDisposable
 
         if (_transparentCount > 0)
         {
-            _transparent.AsSpan(0, _transparentCount).Sort(default(BackToFront));
+            SortBackToFront(_transparent, _transparentCount);
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _transparentCount; i++)
             {
@@ -198,12 +198,21 @@ public sealed unsafe class StageRenderer : IDisposable
 
     private readonly record struct Item(MeshRenderer Renderer, int Queue, float Depth);
 
-    private readonly struct BackToFront : IComparer<Item>
+    /// <summary>Render queue ascending, then farthest first. An insertion sort: small lists, no comparer boxed.</summary>
+    private static void SortBackToFront(Item[] items, int count)
     {
-        public int Compare(Item a, Item b)
+        for (int i = 1; i < count; i++)
         {
-            int q = a.Queue.CompareTo(b.Queue);
-            return q != 0 ? q : b.Depth.CompareTo(a.Depth);
+            var item = items[i];
+            int j = i - 1;
+            while (j >= 0 && Before(item, items[j]))
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
         }
     }
+
+    private static bool Before(in Item a, in Item b) => a.Queue != b.Queue ? a.Queue < b.Queue : a.Depth > b.Depth;
 }

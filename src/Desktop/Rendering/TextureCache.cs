@@ -16,6 +16,9 @@ public sealed unsafe class TextureCache : IDisposable
 
     public int Count => _sprites.Count + _textures.Count;
 
+    /// <summary>Managed bytes allocated while making and uploading images on first use (all time).</summary>
+    public long UploadAllocatedBytes { get; private set; }
+
     /// <summary>Forget every texture when the provider changes (called once a frame).</summary>
     public void Track(IImageProvider? provider)
     {
@@ -30,9 +33,10 @@ public sealed unsafe class TextureCache : IDisposable
         if (_provider is null || sprite is null) return false;
         var key = (atlas ?? string.Empty, sprite);
         if (_sprites.TryGetValue(key, out texture)) return true;
-        var image = _provider.GetSprite(key.Item1, sprite);
-        texture = Upload(image);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        texture = Upload(_provider.GetSprite(key.Item1, sprite));
         _sprites[key] = texture;
+        UploadAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         return true;
     }
 
@@ -41,11 +45,15 @@ public sealed unsafe class TextureCache : IDisposable
         texture = default;
         if (_provider is null || key is null) return false;
         if (_textures.TryGetValue(key, out texture)) return true;
+        long before = GC.GetAllocatedBytesForCurrentThread();
         var image = _provider.GetTexture(key);
-        if (image is null) return false;
-        texture = Upload(image);
-        _textures[key] = texture;
-        return true;
+        if (image is not null)
+        {
+            texture = Upload(image);
+            _textures[key] = texture;
+        }
+        UploadAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        return image is not null;
     }
 
     public static Texture2D Upload(ImageRgba image)

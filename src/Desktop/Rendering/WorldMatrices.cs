@@ -18,6 +18,8 @@ namespace Kelvaron.Desktop.Rendering;
 /// The mirror flips triangle winding, so the world pass draws with back-face culling off.
 /// Matrices are transposed on the way in (<see cref="ToRaylib"/>): a System.Numerics row-vector matrix is the
 /// transpose of the same transform as a column-vector matrix, and Raylib-cs passes fields through in order.
+/// For the same reason a System.Numerics matrix's memory (row by row) is exactly the column-major float array
+/// that rlgl's matrix calls take, so those get a pointer to the untransposed matrix.
 /// </para>
 /// </summary>
 public static class WorldMatrices

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Kelvaron.Desktop.Rendering;
+using Kelvaron.Engine;
+
+namespace Kelvaron.Desktop.Tests.Rendering;
+
+public class PrimitiveMeshesTests
+{
+    [Theory]
+    [InlineData(PrimitiveMesh.Box, 1f, 1f, 1f)]
+    [InlineData(PrimitiveMesh.Sphere, 1f, 1f, 1f)]
+    [InlineData(PrimitiveMesh.Capsule, 1f, 2f, 1f)]
+    [InlineData(PrimitiveMesh.Cylinder, 1f, 2f, 1f)]
+    [InlineData(PrimitiveMesh.Plane, 1f, 0f, 1f)]
+    [InlineData(PrimitiveMesh.Quad, 1f, 1f, 0f)]
+    public void Shapes_are_centred_with_their_documented_size(PrimitiveMesh kind, float x, float y, float z)
+    {
+        var m = PrimitiveMeshes.Build(kind);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in m.Positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        Assert.Equal(new Vector3(x, y, z), max - min, new VectorComparer());
+        Assert.Equal(Vector3.Zero, (max + min) / 2, new VectorComparer());
+    }
+
+    [Theory]
+    [InlineData(PrimitiveMesh.Box)]
+    [InlineData(PrimitiveMesh.Sphere)]
+    [InlineData(PrimitiveMesh.Capsule)]
+    [InlineData(PrimitiveMesh.Cylinder)]
+    public void Closed_shapes_have_unit_normals_pointing_outwards(PrimitiveMesh kind)
+    {
+        var m = PrimitiveMeshes.Build(kind);
+        for (int i = 0; i < m.Positions.Count; i++)
+        {
+            Assert.Equal(1f, m.Normals[i].Length(), 3);
+            Assert.True(Vector3.Dot(m.Normals[i], m.Positions[i]) > 0, $"{kind} vertex {i} normal points inwards");
+        }
+    }
+
+    [Theory]
+    [InlineData(PrimitiveMesh.Box)]
+    [InlineData(PrimitiveMesh.Sphere)]
+    [InlineData(PrimitiveMesh.Capsule)]
+    [InlineData(PrimitiveMesh.Cylinder)]
+    [InlineData(PrimitiveMesh.Plane)]
+    [InlineData(PrimitiveMesh.Quad)]
+    public void Indices_make_whole_triangles_of_existing_vertices(PrimitiveMesh kind)
+    {
+        var m = PrimitiveMeshes.Build(kind);
+        Assert.Equal(0, m.Indices.Count % 3);
+        Assert.All(m.Indices, i => Assert.InRange(i, 0, m.Positions.Count - 1));
+        Assert.Equal(m.Positions.Count, m.Normals.Count);
+        Assert.Equal(m.Positions.Count, m.Uvs.Count);
+    }
+
+    [Fact]
+    public void Quad_faces_a_camera_looking_down_plus_z()
+    {
+        var m = PrimitiveMeshes.Build(PrimitiveMesh.Quad);
+        Assert.All(m.Normals, n => Assert.Equal(-Vector3.UnitZ, n));
+    }
+
+    private sealed class VectorComparer : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}

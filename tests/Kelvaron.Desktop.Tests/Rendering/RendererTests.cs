@@ -1,0 +1,215 @@
+using System.Numerics;
+using Kelvaron.Engine;
+using Kelvaron.Engine.Rendering;
+using Xunit.Abstractions;
+
+namespace Kelvaron.Desktop.Tests.Rendering;
+
+/// <summary>Draws into the real window (640×360) and reads the pixels back.</summary>
+[Collection(WindowCollection.Name)]
+public class RendererTests(WindowFixture window, ITestOutputHelper output)
+{
+    private static readonly Color Red = new(1, 0, 0), Green = new(0, 1, 0), Blue = new(0, 0, 1);
+
+    [SkippableTheory]
+    [InlineData("RenderGallery")]
+    [InlineData("WidgetGallery")]
+    public void Steady_frames_allocate_nothing_in_the_draw_path(string scene)
+    {
+        window.Require();
+        Skip.IfNot(Program.IsDeveloperScene(scene, Program.SceneAssemblies()), $"Scene {scene} is not built yet");
+        var (bytes, uploads) = window.Invoke(() =>
+        {
+            window.Host.Scenes.LoadScene(scene);
+            window.Host.RunFrames(90); // textures and lists grow to their size here
+            window.Window.ResetDrawAllocations();
+            window.Host.RunFrames(120);
+            return (window.Window.DrawAllocatedBytes, window.Window.UploadAllocatedBytes);
+        });
+        output.WriteLine($"{scene}: {bytes} bytes allocated by the renderer over 120 steady frames " +
+                         $"(plus {uploads} bytes making images seen for the first time)");
+        Assert.Equal(0, bytes);
+    }
+
+    [SkippableFact]
+    public void Ui_rects_land_at_top_left_pixel_coordinates_and_clips_nest()
+    {
+        window.Require();
+        var layer = new Layer(0);
+        var d = layer.DrawList;
+        d.AddRect(new Rect(10, 10, 40, 20), Red);
+        d.PushClip(new Rect(100, 10, 50, 50));
+        d.AddRect(new Rect(80, 0, 200, 200), Green);
+        d.PushClip(new Rect(120, 20, 100, 100)); // intersects to (120, 20, 30, 40)
+        d.AddRect(new Rect(0, 0, 640, 360), Blue);
+        d.PopClip();
+        d.AddRect(new Rect(0, 100, 640, 10), Red); // still inside the first clip: hidden
+        d.PopClip();
+        d.AddRect(new Rect(300, 300, 20, 20), Red);
+
+        var img = WithLayers(layer);
+
+        AssertPixel(img, 20, 15, Red);
+        AssertPixel(img, 105, 15, Green);
+        AssertPixel(img, 130, 30, Blue);
+        AssertPixel(img, 110, 40, Green); // left of the inner clip, inside the outer
+        AssertNotPixel(img, 160, 30, Green); // right of the outer clip
+        AssertNotPixel(img, 130, 105, Red); // drawn after the inner pop, outside the outer clip
+        AssertPixel(img, 310, 310, Red); // after the last pop: unclipped
+        AssertNotPixel(img, 5, 5, Red);
+    }
+
+    [SkippableFact]
+    public void Layers_draw_in_order_and_hidden_layers_not_at_all()
+    {
+        window.Require();
+        var top = new Layer(10);
+        top.DrawList.AddRect(new Rect(0, 0, 100, 100), Green);
+        var bottom = new Layer(1);
+        bottom.DrawList.AddRect(new Rect(0, 0, 100, 100), Red);
+        var hidden = new Layer(20) { Visible = false };
+        hidden.DrawList.AddRect(new Rect(0, 0, 100, 100), Blue);
+
+        var img = WithLayers(top, hidden, bottom);
+
+        AssertPixel(img, 50, 50, Green);
+    }
+
+    [SkippableFact]
+    public void Sprites_textures_and_text_draw_from_the_host_images()
+    {
+        window.Require();
+        var layer = new Layer(0);
+        layer.DrawList.AddSprite(new Rect(20, 20, 40, 40), "Atlas", "any", Color.White);
+        ref var sliced = ref layer.DrawList.Add(DrawKind.SlicedSprite);
+        sliced.Rect = new Rect(100, 20, 120, 40);
+        sliced.Atlas = "Atlas";
+        sliced.Sprite = "any";
+        sliced.Slice = new Vector4(2, 2, 2, 2);
+        ref var tex = ref layer.DrawList.Add(DrawKind.Texture);
+        tex.Rect = new Rect(260, 20, 40, 40);
+        tex.Atlas = "bg";
+        tex.Color = new Color(0, 1, 0);
+        layer.DrawList.AddText(new Rect(20, 100, 300, 40), "Kelvaron", 32, Color.White, bold: true);
+
+        var img = window.Invoke(() =>
+        {
+            var previous = window.Host.Images;
+            window.Host.Images = new SolidImages();
+            try { return CaptureWith(layer); }
+            finally { window.Host.Images = previous; }
+        });
+
+        AssertPixel(img, 40, 40, Red);
+        AssertPixel(img, 160, 40, Red);
+        AssertPixel(img, 280, 40, new Color(0, 1, 0)); // white texture tinted green
+        int bright = 0;
+        for (int y = 100; y < 140; y++)
+            for (int x = 20; x < 200; x++)
+                if (img.Get(x, y).R > 0.9f && img.Get(x, y).B > 0.9f) bright++;
+        Assert.True(bright > 150, $"text left {bright} white pixels");
+    }
+
+    [SkippableFact]
+    public void Cameras_draw_their_layers_into_their_viewports_with_x_to_the_right()
+    {
+        window.Require();
+        var (img, red, green, culled, flashed) = window.Invoke(() =>
+        {
+            Camera? a = null, b = null;
+            window.Host.Scenes.Register("CameraTest", scene =>
+            {
+                a = NewCamera(scene, "A", 0, new Rect(0, 0, 1, 1), ~(1 << 3), new Color(0.2f, 0.2f, 0.2f));
+                b = NewCamera(scene, "B", 1, new Rect(0.5f, 0, 0.5f, 1), 1 << 3, Blue);
+                Cube(scene, new Vector3(-1, 0, 6), Red, 0);
+                Cube(scene, new Vector3(1, 0, 6), Green, 3);
+                Cube(scene, new Vector3(-1, -1.5f, 6), Green, 3);
+                Cube(scene, new Vector3(-1, 1.5f, 6), new Color(0.2f, 0.1f, 0.1f), 0, flash: 1f, shader: "Lit");
+            });
+            window.Host.Scenes.LoadScene("CameraTest");
+            window.Host.Step(1f / 60f);
+            return (window.Capture(), a!.WorldToScreenPoint(new Vector3(-1, 0, 6)), b!.WorldToScreenPoint(new Vector3(1, 0, 6)),
+                a!.WorldToScreenPoint(new Vector3(-1, -1.5f, 6)), a!.WorldToScreenPoint(new Vector3(-1, 1.5f, 6)));
+        });
+
+        // Screen points are bottom-left based; the captured image is top-left based.
+        int Row(Vector3 p) => 360 - (int)p.Y;
+        Assert.True(red.X < 320, "world −x is drawn on the left");
+        AssertPixel(img, (int)red.X, Row(red), Red);
+        Assert.True(green.X > 320, "camera B draws into the right half");
+        AssertPixel(img, (int)green.X, Row(green), Green);
+        AssertPixel(img, 630, 10, Blue); // camera B cleared its half
+        AssertPixel(img, 10, 10, new Color(0.2f, 0.2f, 0.2f));
+        AssertPixel(img, (int)culled.X, Row(culled), new Color(0.2f, 0.2f, 0.2f)); // layer 3 is not camera A's
+        AssertPixel(img, (int)flashed.X, Row(flashed), Color.White); // full hit flash
+    }
+
+    private static Camera NewCamera(Scene scene, string name, float depth, Rect viewport, int mask, Color bg)
+    {
+        var go = new GameObject(name, scene);
+        var cam = go.AddComponent<Camera>();
+        cam.Depth = depth;
+        cam.ViewportRect = viewport;
+        cam.CullingMask = mask;
+        cam.BackgroundColor = bg;
+        cam.FieldOfView = 40;
+        return cam;
+    }
+
+    private static void Cube(Scene scene, Vector3 pos, Color color, int layer, float flash = 0, string shader = "Unlit")
+    {
+        var go = new GameObject("Cube", scene) { Layer = layer };
+        go.Transform.Position = pos;
+        var r = go.AddComponent<MeshRenderer>();
+        r.SharedMaterial = new Material(shader) { Color = color };
+        r.Flash = flash;
+    }
+
+    private ImageRgba WithLayers(params Layer[] layers) => window.Invoke(() => CaptureWith(layers));
+
+    private ImageRgba CaptureWith(params Layer[] layers)
+    {
+        window.Host.Scenes.Register("Empty", _ => { });
+        window.Host.Scenes.LoadScene("Empty");
+        window.Host.UiLayers.AddRange(layers);
+        try { return window.Capture(); }
+        finally { foreach (var l in layers) window.Host.UiLayers.Remove(l); }
+    }
+
+    private static void AssertPixel(ImageRgba img, int x, int y, Color expected)
+    {
+        var c = img.Get(x, y);
+        Assert.True(Close(c, expected), $"pixel ({x},{y}) is {c}, expected {expected}");
+    }
+
+    private static void AssertNotPixel(ImageRgba img, int x, int y, Color unexpected)
+    {
+        var c = img.Get(x, y);
+        Assert.False(Close(c, unexpected), $"pixel ({x},{y}) is {c}");
+    }
+
+    private static bool Close(Color a, Color b) =>
+        MathF.Abs(a.R - b.R) < 0.08f && MathF.Abs(a.G - b.G) < 0.08f && MathF.Abs(a.B - b.B) < 0.08f;
+
+    private sealed class Layer(int order) : IUiDrawSource
+    {
+        public int Order { get; } = order;
+        public bool Visible { get; init; } = true;
+        public DrawList DrawList { get; } = new();
+    }
+
+    /// <summary>Every sprite is solid red; the texture "bg" is solid white.</summary>
+    private sealed class SolidImages : IImageProvider
+    {
+        public ImageRgba GetSprite(string atlas, string sprite) => Solid(new Color(1, 0, 0));
+        public ImageRgba? GetTexture(string key) => key == "bg" ? Solid(Color.White) : null;
+
+        private static ImageRgba Solid(Color c)
+        {
+            var img = new ImageRgba(8, 8);
+            for (int y = 0; y < 8; y++)
+                for (int x = 0; x < 8; x++) img.Set(x, y, c);
+            return img;
+        }
+    }
+}
