@@ -79,9 +79,12 @@ public sealed class Renderer : IDisposable
                 Rlgl.ColorMask(true, true, true, true);
                 break;
         }
-        Rlgl.Viewport(x0, y0, vw, vh);
+        // GL viewports count framebuffer pixels, which outnumber window pixels on high-density screens.
+        int fbw = Rlgl.GetFramebufferWidth(), fbh = Rlgl.GetFramebufferHeight();
+        float sx = width > 0 ? (float)fbw / width : 1f, sy = height > 0 ? (float)fbh / height : 1f;
+        Rlgl.Viewport((int)(x0 * sx), (int)(y0 * sy), (int)(vw * sx), (int)(vh * sy));
         _stage.Draw(host, camera, _walker.Renderers, WorldDrawers, (float)vw / vh);
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.Viewport(0, 0, fbw, fbh);
         Raylib.EndScissorMode();
     }
 
