@@ -14,6 +14,7 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
     [SkippableTheory]
     [InlineData("RenderGallery")]
     [InlineData("WidgetGallery")]
+    [InlineData("RigGallery")]
     public void Steady_frames_allocate_nothing_in_the_draw_path(string scene)
     {
         window.Require();

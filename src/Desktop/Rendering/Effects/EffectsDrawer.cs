@@ -25,8 +25,11 @@ public sealed class EffectsDrawer : IWorldDrawer, IDisposable
         var up = context.CameraUp;
         var forward = context.CameraForward;
 
-        foreach (var line in effects.Lines)
+        // Indexed: foreach over an IReadOnlyList boxes its enumerator every frame.
+        var lines = effects.Lines;
+        for (int k = 0; k < lines.Count; k++)
         {
+            var line = lines[k];
             if (!line.IsActiveAndEnabled || !context.Draws(line.GameObject.Layer) || line.PositionCount < 2) continue;
             Begin(line.Material.Shader);
             Rlgl.SetTexture(0);
@@ -41,8 +44,11 @@ public sealed class EffectsDrawer : IWorldDrawer, IDisposable
             End();
         }
 
-        foreach (var trail in effects.Trails)
+        // Indexed: foreach over an IReadOnlyList boxes its enumerator every frame.
+        var trails = effects.Trails;
+        for (int k = 0; k < trails.Count; k++)
         {
+            var trail = trails[k];
             if (!trail.IsActiveAndEnabled || !context.Draws(trail.GameObject.Layer) || trail.PositionCount < 2) continue;
             Begin(trail.Material.Shader);
             Rlgl.SetTexture(0);
@@ -59,8 +65,11 @@ public sealed class EffectsDrawer : IWorldDrawer, IDisposable
             End();
         }
 
-        foreach (var ps in effects.Systems)
+        // Indexed: foreach over an IReadOnlyList boxes its enumerator every frame.
+        var systems = effects.Systems;
+        for (int k = 0; k < systems.Count; k++)
         {
+            var ps = systems[k];
             if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0 || !context.Draws(ps.GameObject.Layer)) continue;
             var renderer = ps.GetComponent<ParticleSystemRenderer>();
             var mode = renderer?.RenderMode ?? ParticleSystemRenderMode.Billboard;
