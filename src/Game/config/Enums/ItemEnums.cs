@@ -24,6 +24,10 @@ public enum RewardType
     AltarKey = 19,
 }
 
+/// <summary>
+/// The resources a price or a spend request can name, with their stored numbers; `Stamina` is the adventure key count.
+/// Spend requests call the same type `ResourceType` (a project-wide alias), so there is one set of numbers.
+/// </summary>
 public enum CurrencyType
 {
     Gold = 0,

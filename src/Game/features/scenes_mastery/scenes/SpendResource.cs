@@ -9,27 +9,6 @@ using KV.Events;
 
 namespace KV.Scenes;
 
-/// <summary>The resources a spend request can name, with their stored numbers. <see cref="Stamina"/> is the adventure key count.</summary>
-public enum ResourceType
-{
-    Gold = 0,
-    Diamond = 1,
-    Stamina = 2,
-    Fragment = 3,
-    Dust = 4,
-    Potion = 5,
-    TowerKey = 6,
-    BossKey = 7,
-    BossToken = 8,
-    TowerToken = 9,
-    CardAll = 10,
-    CardSpecific = 11,
-    Undefined = 12,
-    VideoCoin = 13,
-    AltarKey = 14,
-    AltarToken = 15,
-}
-
 /// <summary>A price: a resource and its amount as text.</summary>
 public sealed record ResourceAmount(ResourceType Type, string Amount);
 
