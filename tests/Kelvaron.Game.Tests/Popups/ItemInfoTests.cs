@@ -11,6 +11,7 @@ using KV.Feature.E;
 using KV.Feature.MS;
 using KV.Feature.S;
 using KV.Feature.TT;
+using KV.Scenes;
 
 namespace Kelvaron.Game.Tests.Popups;
 

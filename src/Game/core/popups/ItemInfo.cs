@@ -135,3 +135,11 @@ public class ExpanseInventoryPopup : BasePopup
     /// <summary>Ask to buy the chosen number of expansions; the bound command caps it at what is still allowed.</summary>
     public void Expanse(object? sender) => ExpanseInventorySignal.Dispatch(currentValue);
 }
+
+/// <summary>Opens the inventory expansion dialog on the second UI layer.</summary>
+public sealed class ShowExpanseInventoryPopupCmd : ShowPopupCmd
+{
+    public override UiLayer GetCamera() => UiLayer.UI_2;
+    public override string GetAssetPath() => UiPaths.ExpanseInventoryPopup;
+    public override void Execute() => GetOrCreatePopup<ExpanseInventoryPopup>().Show();
+}

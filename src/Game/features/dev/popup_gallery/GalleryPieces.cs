@@ -15,18 +15,9 @@ using KV.Feature.E;
 using KV.Feature.MS;
 using KV.Feature.S;
 using KV.Feature.TT;
+using KV.Scenes;
 
 namespace KV.Dev.PopupGallery;
-
-/// <summary>Opens the inventory expansion dialog.</summary>
-public sealed class ShowExpanseInventoryPopupSignal : Signal;
-
-public sealed class ShowExpanseInventoryPopupCmd : ShowPopupCmd
-{
-    public override UiLayer GetCamera() => UiLayer.UI_2;
-    public override string GetAssetPath() => UiPaths.ExpanseInventoryPopup;
-    public override void Execute() => GetOrCreatePopup<ExpanseInventoryPopup>().Show();
-}
 
 /// <summary>The gallery's purchase: records the expansions still allowed and shows the dialog again with the new capacity.</summary>
 public sealed class GalleryExpanseCmd : Command

@@ -8,6 +8,7 @@ using KV.Feature.E;
 using KV.Feature.MS;
 using KV.Feature.TT;
 using KV.Feature.S;
+using KV.Scenes;
 
 namespace KV.Dev.PopupGallery;
 
@@ -36,15 +37,6 @@ public sealed class ShowRecyclePopupCmd : ShowPopupCmd
     public override UiLayer GetCamera() => UiLayer.UI_2;
     public override string GetAssetPath() => UiPaths.RecycleEquipmentPopup;
     public override void Execute() => GetOrCreatePopup<RecyclePopup>().Show();
-}
-
-public sealed class ShowTooltipPopupCmd : ShowPopupCmd
-{
-    [Inject] public TooltipParameter Parameter { get; set; } = null!;
-
-    public override UiLayer GetCamera() => UiLayer.UI_3;
-    public override string GetAssetPath() => UiPaths.TooltipPopup;
-    public override void Execute() => GetOrCreatePopup<TooltipP>().Show(Parameter);
 }
 
 public sealed class ShowGalleryListPopupCmd : ShowPopupCmd

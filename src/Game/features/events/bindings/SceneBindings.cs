@@ -1,6 +1,7 @@
 using Kelvaron.Mvcs;
 using KV.Account;
 using KV.Config;
+using KV.Core.Popups;
 using KV.ES;
 using KV.Feature.LU;
 using KV.Scenes;
@@ -78,6 +79,7 @@ public sealed class StartBindingConfig : BaseBindingConfig
         commandBinder.Bind<ShowFeedBackPopupSignal>().To<ShowFeedBackPopupCmd>();
         commandBinder.Bind<ShowSettingWindowSignal>().To<ShowSettingWindowCmd>();
         commandBinder.Bind<ShowDevToolPopupSignal>().To<ShowDevToolPopupCmd>();
+        commandBinder.Bind<ShowExpanseInventoryPopupSignal>().To<ShowExpanseInventoryPopupCmd>();
         if (commandBinder.GetBinding<PlayDungeonSignal>() is null) commandBinder.Bind<PlayDungeonSignal>().To<EnterDungeonCmd>();
 
         mediationBinder.Bind<KV.Feature.LU.Popup>().To<KV.Feature.LU.PopupMediator>();
