@@ -87,8 +87,15 @@ public static class Program
         }
     }
 
-    private static bool LoadStartScene(EngineHost host, DesktopOptions options) =>
-        options.Scene is not { } name || host.Scenes.LoadScene(name) is not null;
+    /// <summary>The scene a plain start opens: the game's entry scene, which boots into the title.</summary>
+    public const string DefaultScene = KV.ES.EntryScenes.EntryScene;
+
+    private static bool LoadStartScene(EngineHost host, DesktopOptions options)
+    {
+        var name = options.Scene ?? DefaultScene;
+        if (name == DefaultScene) KV.ES.EntryScenes.Install(host);
+        return host.Scenes.LoadScene(name) is not null;
+    }
 
     /// <summary>Whether a scene name belongs to a builder marked developer-only.</summary>
     public static bool IsDeveloperScene(string name, IEnumerable<Assembly> assemblies)
