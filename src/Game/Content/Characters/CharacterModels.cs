@@ -1,0 +1,68 @@
+using Kelvaron.Engine;
+
+namespace KV.Content.Characters;
+
+/// <summary>
+/// The models of the game's heroes and monsters, one per character id of the character tables ("101_2" is
+/// group 101, variation 2), registered as templates at "Characters/Group_{g}/{i}/{g}_{i}".
+/// </summary>
+public static class CharacterModels
+{
+    private static readonly Color Gold = new(1f, 0.78f, 0.25f);
+
+    public static IReadOnlyList<CharacterRigSpec> Catalog { get; } =
+    [
+        // Heroes: warm colours.
+        new() { Group = 1, Index = 1, DisplayName = "Vodire", Team = RigTeam.Hero, Weapon = RigWeapon.Sword, Primary = new(0.78f, 0.2f, 0.16f),
+            Secondary = new(0.32f, 0.22f, 0.18f), Accent = Gold, Cape = true, Skin = new(0.96f, 0.78f, 0.62f) },
+        new() { Group = 2, Index = 1, DisplayName = "Vezivi", Team = RigTeam.Hero, Weapon = RigWeapon.Spear, Primary = new(0.93f, 0.55f, 0.15f),
+            Secondary = new(0.45f, 0.26f, 0.14f), Accent = new(0.95f, 0.9f, 0.75f), Helmet = true, Skin = new(0.86f, 0.64f, 0.48f) },
+
+        // Monsters: cool colours, a silhouette per kind.
+        new() { Group = 101, Index = 1, DisplayName = "Moss Slime", Body = RigBody.Slime, Weapon = RigWeapon.None,
+            Primary = new(0.3f, 0.62f, 0.42f), Secondary = new(0.16f, 0.4f, 0.3f), Eyes = new(0.05f, 0.1f, 0.12f) },
+        new() { Group = 101, Index = 2, DisplayName = "Frost Slime", Body = RigBody.Slime, Weapon = RigWeapon.None,
+            Primary = new(0.45f, 0.7f, 0.9f), Secondary = new(0.22f, 0.42f, 0.62f), Eyes = new(0.05f, 0.1f, 0.18f) },
+        new() { Group = 102, Index = 1, DisplayName = "Bone Archer", Weapon = RigWeapon.Spear, Scale = 0.95f, Bulk = 0.85f,
+            Primary = new(0.3f, 0.36f, 0.5f), Secondary = new(0.2f, 0.22f, 0.3f), Skin = new(0.78f, 0.82f, 0.86f),
+            Accent = new(0.45f, 0.5f, 0.6f), Eyes = new(0.35f, 0.85f, 1f), Hair = false },
+        new() { Group = 103, Index = 1, DisplayName = "Cave Bat", Body = RigBody.Flyer, Weapon = RigWeapon.None, Scale = 0.9f,
+            Primary = new(0.38f, 0.25f, 0.55f), Secondary = new(0.22f, 0.14f, 0.36f), Eyes = new(1f, 0.3f, 0.35f) },
+        new() { Group = 104, Index = 1, DisplayName = "Stone Brute", Weapon = RigWeapon.Axe, Scale = 1.15f, Bulk = 1.45f,
+            Primary = new(0.36f, 0.4f, 0.48f), Secondary = new(0.22f, 0.24f, 0.3f), Skin = new(0.5f, 0.55f, 0.62f),
+            Eyes = new(1f, 0.75f, 0.2f), Hair = false },
+        new() { Group = 105, Index = 1, DisplayName = "Ash Shaman", Weapon = RigWeapon.Staff, Scale = 0.85f,
+            Primary = new(0.25f, 0.3f, 0.55f), Secondary = new(0.14f, 0.16f, 0.32f), Skin = new(0.45f, 0.6f, 0.6f),
+            Accent = new(0.55f, 0.75f, 1f), Eyes = new(1f, 0.85f, 0.2f), Hair = false, Horns = true, Cape = true },
+        new() { Group = 106, Index = 1, DisplayName = "Iron Sentinel", Weapon = RigWeapon.Sword, Scale = 1.05f, Bulk = 1.2f,
+            Primary = new(0.32f, 0.38f, 0.46f), Secondary = new(0.18f, 0.2f, 0.26f), Skin = new(0.6f, 0.64f, 0.7f),
+            Accent = new(0.5f, 0.58f, 0.7f), Eyes = new(0.4f, 0.9f, 1f), Hair = false, Helmet = true },
+
+        // The boss: larger, with a strong accent.
+        new() { Group = 107, Index = 1, DisplayName = "Gravelord Kethra", Team = RigTeam.Boss, Weapon = RigWeapon.GreatSword, Scale = 1.55f,
+            Bulk = 1.5f, Primary = new(0.2f, 0.28f, 0.55f), Secondary = new(0.14f, 0.16f, 0.3f), Skin = new(0.38f, 0.5f, 0.72f),
+            Accent = Gold, Eyes = new(1f, 0.35f, 0.15f), Hair = false, Horns = true, Cape = true },
+
+        // The training dummy stands still and takes hits.
+        new() { Group = 901, Index = 1, DisplayName = "Training Dummy", Weapon = RigWeapon.None, Bulk = 1.2f,
+            Primary = new(0.62f, 0.5f, 0.32f), Secondary = new(0.42f, 0.32f, 0.2f), Skin = new(0.75f, 0.62f, 0.42f),
+            Eyes = new(0.2f, 0.15f, 0.1f), Hair = false },
+    ];
+
+    /// <summary>The template path of a character id such as "101_2", or null when the id is not of that form.</summary>
+    public static string? PathOf(string characterId)
+    {
+        var parts = characterId.Split('_');
+        return parts.Length == 2 && int.TryParse(parts[0], out var g) && int.TryParse(parts[1], out var i) && g > 0 && i > 0
+            ? CharacterRigs.ModelPath(g, i)
+            : null;
+    }
+
+    public static void Install(Resources resources)
+    {
+        foreach (var spec in Catalog)
+        {
+            if (!resources.HasTemplate(spec.ResourcePath)) CharacterRigs.Register(resources, [spec]);
+        }
+    }
+}
