@@ -60,12 +60,6 @@ public sealed class KeyConfig : IConfig
 
     /// <summary>The first "purchaseInfos" row of the type, in file order, or null.</summary>
     public KeyPurchaseInfo? GetPurchaseInfo(KeyType type) => purchaseInfos.Values.FirstOrDefault(e => e.ParsedKeyType() == type);
-
-    /// <summary>The start-up check's name for <see cref="GetKeyInfo"/>.</summary>
-    public KeyInfo? KeyConfigFor(KeyType type) => GetKeyInfo(type);
-
-    /// <summary>The start-up check's name for <see cref="GetPurchaseInfo"/>.</summary>
-    public KeyPurchaseInfo? PurchaseInfoFor(KeyType type) => GetPurchaseInfo(type);
 }
 
 public sealed class KeyInfo

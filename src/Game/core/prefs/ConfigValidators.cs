@@ -58,8 +58,8 @@ public sealed class ValidateKeyConfigLogic : ConfigValidator
         var keyConfig = configManager.Get<KeyConfig>();
         foreach (var type in KeyTypes.KeyTypesFromNames(Enum.GetNames<KeyType>()))
         {
-            if (keyConfig.KeyConfigFor(type) is null) throw new InvalidOperationException("Not found key config for " + type);
-            if (keyConfig.PurchaseInfoFor(type) is null) throw new InvalidOperationException("Not found key purchase info " + type);
+            if (keyConfig.GetKeyInfo(type) is null) throw new InvalidOperationException("Not found key config for " + type);
+            if (keyConfig.GetPurchaseInfo(type) is null) throw new InvalidOperationException("Not found key purchase info " + type);
         }
     }
 }
