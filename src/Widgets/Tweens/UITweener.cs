@@ -249,13 +249,37 @@ public abstract class UITweener : Behaviour
     }
 }
 
-public sealed class TweenPosition : UITweener
+/// <summary>A tween between two values of one type: the value is read and written by the subclass.</summary>
+public abstract class UITweener<TValue> : UITweener
 {
-    public Vector3 From { get; set; }
-    public Vector3 To { get; set; }
+    public TValue From { get; set; } = default!;
+    public TValue To { get; set; } = default!;
+
+    /// <summary>The tweened value as it stands on the object now.</summary>
+    public abstract TValue Value { get; set; }
+
+    protected abstract TValue Lerp(TValue from, TValue to, float f);
+
+    protected override void OnUpdate(float f, bool isFinished) => Value = Lerp(From, To, f);
+
+    public override void SetStartToCurrentValue() => From = Value;
+    public override void SetEndToCurrentValue() => To = Value;
+
+    /// <summary>Run from the current value to <paramref name="target"/>; a zero duration jumps there at once.</summary>
+    protected T StartTowards<T>(TValue target, float duration) where T : UITweener<TValue>
+    {
+        From = Value;
+        To = target;
+        if (duration <= 0f) Finish();
+        return (T)this;
+    }
+}
+
+public sealed class TweenPosition : UITweener<Vector3>
+{
     public bool Worldspace { get; set; }
 
-    public Vector3 Value
+    public override Vector3 Value
     {
         get => Worldspace ? Transform.Position : Transform.LocalPosition;
         set
@@ -265,82 +289,61 @@ public sealed class TweenPosition : UITweener
         }
     }
 
-    protected override void OnUpdate(float f, bool isFinished) => Value = From * (1f - f) + To * f;
+    protected override Vector3 Lerp(Vector3 from, Vector3 to, float f) => from * (1f - f) + to * f;
 
     public static TweenPosition Begin(GameObject go, float duration, Vector3 pos, bool worldSpace = false)
     {
         var t = Begin<TweenPosition>(go, duration);
         t.Worldspace = worldSpace;
-        t.From = t.Value;
-        t.To = pos;
-        if (duration <= 0f) t.Finish();
-        return t;
+        return t.StartTowards<TweenPosition>(pos, duration);
     }
-
-    public override void SetStartToCurrentValue() => From = Value;
-    public override void SetEndToCurrentValue() => To = Value;
 }
 
-public sealed class TweenScale : UITweener
+public sealed class TweenScale : UITweener<Vector3>
 {
-    public Vector3 From { get; set; } = Vector3.One;
-    public Vector3 To { get; set; } = Vector3.One;
+    public TweenScale()
+    {
+        From = Vector3.One;
+        To = Vector3.One;
+    }
 
-    public Vector3 Value
+    public override Vector3 Value
     {
         get => Transform.LocalScale;
         set => Transform.LocalScale = value;
     }
 
-    protected override void OnUpdate(float f, bool isFinished) => Value = From * (1f - f) + To * f;
+    protected override Vector3 Lerp(Vector3 from, Vector3 to, float f) => from * (1f - f) + to * f;
 
-    public static TweenScale Begin(GameObject go, float duration, Vector3 scale)
-    {
-        var t = Begin<TweenScale>(go, duration);
-        t.From = t.Value;
-        t.To = scale;
-        if (duration <= 0f) t.Finish();
-        return t;
-    }
-
-    public override void SetStartToCurrentValue() => From = Value;
-    public override void SetEndToCurrentValue() => To = Value;
+    public static TweenScale Begin(GameObject go, float duration, Vector3 scale) =>
+        Begin<TweenScale>(go, duration).StartTowards<TweenScale>(scale, duration);
 }
 
 /// <summary>Rotation by Euler degrees (so a tween can turn more than once).</summary>
-public sealed class TweenRotation : UITweener
+public sealed class TweenRotation : UITweener<Vector3>
 {
-    public Vector3 From { get; set; }
-    public Vector3 To { get; set; }
-
-    public Vector3 Value
+    public override Vector3 Value
     {
         get => Transform.LocalEulerAngles;
         set => Transform.LocalEulerAngles = value;
     }
 
-    protected override void OnUpdate(float f, bool isFinished) => Value = From * (1f - f) + To * f;
+    protected override Vector3 Lerp(Vector3 from, Vector3 to, float f) => from * (1f - f) + to * f;
 
-    public static TweenRotation Begin(GameObject go, float duration, Vector3 euler)
-    {
-        var t = Begin<TweenRotation>(go, duration);
-        t.From = t.Value;
-        t.To = euler;
-        if (duration <= 0f) t.Finish();
-        return t;
-    }
-
-    public override void SetStartToCurrentValue() => From = Value;
-    public override void SetEndToCurrentValue() => To = Value;
+    public static TweenRotation Begin(GameObject go, float duration, Vector3 euler) =>
+        Begin<TweenRotation>(go, duration).StartTowards<TweenRotation>(euler, duration);
 }
 
 /// <summary>Alpha of the widget or panel on the object.</summary>
-public sealed class TweenAlpha : UITweener
+public sealed class TweenAlpha : UITweener<float>
 {
-    public float From { get; set; } = 1f;
-    public float To { get; set; } = 1f;
+    public TweenAlpha()
+    {
+        From = 1f;
+        To = 1f;
+    }
 
-    public float Value
+    public override float Value
     {
         get
         {
@@ -356,27 +359,21 @@ public sealed class TweenAlpha : UITweener
         }
     }
 
-    protected override void OnUpdate(float f, bool isFinished) => Value = From * (1f - f) + To * f;
+    protected override float Lerp(float from, float to, float f) => from * (1f - f) + to * f;
 
-    public static TweenAlpha Begin(GameObject go, float duration, float alpha, float delay = 0f)
-    {
-        var t = Begin<TweenAlpha>(go, duration, delay);
-        t.From = t.Value;
-        t.To = alpha;
-        if (duration <= 0f) t.Finish();
-        return t;
-    }
-
-    public override void SetStartToCurrentValue() => From = Value;
-    public override void SetEndToCurrentValue() => To = Value;
+    public static TweenAlpha Begin(GameObject go, float duration, float alpha, float delay = 0f) =>
+        Begin<TweenAlpha>(go, duration, delay).StartTowards<TweenAlpha>(alpha, duration);
 }
 
-public sealed class TweenColor : UITweener
+public sealed class TweenColor : UITweener<Color>
 {
-    public Color From { get; set; } = Color.White;
-    public Color To { get; set; } = Color.White;
+    public TweenColor()
+    {
+        From = Color.White;
+        To = Color.White;
+    }
 
-    public Color Value
+    public override Color Value
     {
         get => GetComponent<UIWidget>()?.Color ?? Color.White;
         set
@@ -385,28 +382,28 @@ public sealed class TweenColor : UITweener
         }
     }
 
-    protected override void OnUpdate(float f, bool isFinished) =>
-        Value = new Color(From.R + (To.R - From.R) * f, From.G + (To.G - From.G) * f, From.B + (To.B - From.B) * f, From.A + (To.A - From.A) * f);
+    protected override Color Lerp(Color from, Color to, float f) =>
+        new(from.R + (to.R - from.R) * f, from.G + (to.G - from.G) * f, from.B + (to.B - from.B) * f, from.A + (to.A - from.A) * f);
 
-    public static TweenColor Begin(GameObject go, float duration, Color color)
-    {
-        var t = Begin<TweenColor>(go, duration);
-        t.From = t.Value;
-        t.To = color;
-        if (duration <= 0f) t.Finish();
-        return t;
-    }
-
-    public override void SetStartToCurrentValue() => From = Value;
-    public override void SetEndToCurrentValue() => To = Value;
+    public static TweenColor Begin(GameObject go, float duration, Color color) =>
+        Begin<TweenColor>(go, duration).StartTowards<TweenColor>(color, duration);
 }
 
-public sealed class TweenWidth : UITweener
+/// <summary>A widget's width or height in whole pixels.</summary>
+public abstract class TweenWidgetSize : UITweener<int>
 {
-    public int From { get; set; } = 100;
-    public int To { get; set; } = 100;
+    protected TweenWidgetSize()
+    {
+        From = 100;
+        To = 100;
+    }
 
-    public int Value
+    protected override int Lerp(int from, int to, float f) => (int)MathF.Round(from * (1f - f) + to * f);
+}
+
+public sealed class TweenWidth : TweenWidgetSize
+{
+    public override int Value
     {
         get => GetComponent<UIWidget>()?.Width ?? 0;
         set
@@ -415,27 +412,13 @@ public sealed class TweenWidth : UITweener
         }
     }
 
-    protected override void OnUpdate(float f, bool isFinished) => Value = (int)MathF.Round(From * (1f - f) + To * f);
-
-    public static TweenWidth Begin(GameObject go, float duration, int width)
-    {
-        var t = Begin<TweenWidth>(go, duration);
-        t.From = t.Value;
-        t.To = width;
-        if (duration <= 0f) t.Finish();
-        return t;
-    }
-
-    public override void SetStartToCurrentValue() => From = Value;
-    public override void SetEndToCurrentValue() => To = Value;
+    public static TweenWidth Begin(GameObject go, float duration, int width) =>
+        Begin<TweenWidth>(go, duration).StartTowards<TweenWidth>(width, duration);
 }
 
-public sealed class TweenHeight : UITweener
+public sealed class TweenHeight : TweenWidgetSize
 {
-    public int From { get; set; } = 100;
-    public int To { get; set; } = 100;
-
-    public int Value
+    public override int Value
     {
         get => GetComponent<UIWidget>()?.Height ?? 0;
         set
@@ -444,19 +427,8 @@ public sealed class TweenHeight : UITweener
         }
     }
 
-    protected override void OnUpdate(float f, bool isFinished) => Value = (int)MathF.Round(From * (1f - f) + To * f);
-
-    public static TweenHeight Begin(GameObject go, float duration, int height)
-    {
-        var t = Begin<TweenHeight>(go, duration);
-        t.From = t.Value;
-        t.To = height;
-        if (duration <= 0f) t.Finish();
-        return t;
-    }
-
-    public override void SetStartToCurrentValue() => From = Value;
-    public override void SetEndToCurrentValue() => To = Value;
+    public static TweenHeight Begin(GameObject go, float duration, int height) =>
+        Begin<TweenHeight>(go, duration).StartTowards<TweenHeight>(height, duration);
 }
 
 /// <summary>Moves an object towards a target with a spring, then disables itself and runs its finish list.</summary>

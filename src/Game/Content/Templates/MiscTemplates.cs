@@ -140,9 +140,7 @@ public static class MiscTemplates
     {
         var root = UiKit.Root("EquipmentInfoPopup");
         var popup = root.AddComponent<EquipmentInfoPopup>();
-        PopupTemplates.Frame(root, popup, "Equipment", 560, 320);
-        UiKit.Sprite(root, "sp_icon", "icon_equipment", 96, 96, 2, 0, 20, UISpriteType.Simple);
-        var text = UiKit.Label(root, "lb_info", string.Empty, TextSizes.Body, 3, 0, -70, 500, 36);
+        var text = IconInfoDialog(root, popup, "Equipment", "icon_equipment");
         popup.onText = t => text.Text = t;
         return root;
     }
@@ -153,11 +151,17 @@ public static class MiscTemplates
     {
         var root = UiKit.Root("SkillShardInfoPopup");
         var popup = root.AddComponent<SkillShardInfoPopup>();
-        PopupTemplates.Frame(root, popup, "Skill shard", 560, 320);
-        UiKit.Sprite(root, "sp_icon", "icon_skillShard", 96, 96, 2, 0, 20, UISpriteType.Simple);
-        var text = UiKit.Label(root, "lb_info", string.Empty, TextSizes.Body, 3, 0, -70, 500, 36);
+        var text = IconInfoDialog(root, popup, "Skill shard", "icon_skillShard");
         popup.onText = t => text.Text = t;
         return root;
+    }
+
+    /// <summary>A framed dialog with a large icon and one line of information under it; returns that line.</summary>
+    private static UILabel IconInfoDialog(GameObject root, BasePopup popup, string title, string icon)
+    {
+        PopupTemplates.Frame(root, popup, title, 560, 320);
+        UiKit.Sprite(root, "sp_icon", icon, 96, 96, 2, 0, 20, UISpriteType.Simple);
+        return UiKit.Label(root, "lb_info", string.Empty, TextSizes.Body, 3, 0, -70, 500, 36);
     }
 
     /// <summary>Two sparks running around a frame that anchors over its target.</summary>
