@@ -1,4 +1,5 @@
 using Kelvaron.Engine;
+using Kelvaron.Engine.Rendering;
 using Raylib_cs;
 using EColor = Kelvaron.Engine.Color;
 
@@ -48,6 +49,10 @@ public sealed class Renderer : IDisposable
     {
         Textures.Track(host.Images);
         _walker.Walk(host);
+        var stats = RenderStats.Of(host);
+        stats.BeginFrame();
+        _stage.Stats = stats;
+        _ui.Stats = stats;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
 
         var first = _walker.Cameras.Count > 0 ? _walker.Cameras[0] : null;
@@ -56,6 +61,7 @@ public sealed class Renderer : IDisposable
 
         foreach (var camera in _walker.Cameras) DrawCamera(host, camera, width, height);
         _ui.DrawLayers(host.UiLayers);
+        stats.EndFrame();
     }
 
     private void DrawCamera(EngineHost host, Camera camera, int width, int height)

@@ -18,6 +18,7 @@ public sealed unsafe class StageRenderer : IDisposable
 
     private readonly StageShader _shader;
     private readonly Mesh[] _meshes;
+    private readonly int[] _meshTriangles;
     private readonly Texture2D _blob;
     private Raylib_cs.Material _material;
     private Item[] _transparent = new Item[64];
@@ -28,11 +29,20 @@ public sealed unsafe class StageRenderer : IDisposable
         _shader = shader;
         var kinds = Enum.GetValues<PrimitiveMesh>();
         _meshes = new Mesh[kinds.Length];
-        foreach (var kind in kinds) _meshes[(int)kind] = Upload(PrimitiveMeshes.Build(kind));
+        _meshTriangles = new int[kinds.Length];
+        foreach (var kind in kinds)
+        {
+            var data = PrimitiveMeshes.Build(kind);
+            _meshes[(int)kind] = Upload(data);
+            _meshTriangles[(int)kind] = data.Indices.Count / 3;
+        }
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = shader.Shader;
         _blob = MakeBlobTexture();
     }
+
+    /// <summary>Where the pass counts its draw calls and triangles.</summary>
+    public RenderStats Stats { get; set; } = new();
 
     /// <summary>Height of the ground that blob shadows lie on.</summary>
     public float GroundHeight { get; set; }
@@ -94,7 +104,7 @@ public sealed unsafe class StageRenderer : IDisposable
 
         if (drawers.Count > 0)
         {
-            var context = new WorldDrawContext(host, camera, view, projection);
+            var context = new WorldDrawContext(host, camera, view, projection, Stats);
             for (int i = 0; i < drawers.Count; i++) drawers[i].Draw(in context);
         }
 
@@ -115,6 +125,7 @@ public sealed unsafe class StageRenderer : IDisposable
         if (r.Flash > 0) _shader.SetFlash(r.Flash);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = UiPainter.ToRaylib(color);
         Raylib.DrawMesh(_meshes[(int)r.Mesh], _material, WorldMatrices.ToRaylib(r.Transform.LocalToWorldMatrix));
+        Stats.Add(1, _meshTriangles[(int)r.Mesh]);
         if (r.Flash > 0) _shader.SetFlash(0);
         if (!lit) _shader.SetLit(true);
     }
@@ -144,6 +155,7 @@ public sealed unsafe class StageRenderer : IDisposable
             var world = Matrix4x4.CreateScale(size, 1, size * 0.75f) * Matrix4x4.CreateTranslation(pos.X, GroundHeight + 0.015f, pos.Z);
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(0, 0, 0, (int)(150 * fade));
             Raylib.DrawMesh(_meshes[(int)PrimitiveMesh.Plane], _material, WorldMatrices.ToRaylib(world));
+            Stats.Add(1, 2);
         }
         if (!any) return;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
