@@ -57,10 +57,10 @@ public static class CrowdBench
         {
             int row = i / columns, column = i % columns;
             var spec = models[i % models.Count];
-            var model = host.Resources.Instantiate(spec.ResourcePath, null);
+            var model = host.Resources.Instantiate(CharacterModels.PathOf(spec), null);
             if (model is null)
             {
-                Log.Error($"CrowdBench: no character model at {spec.ResourcePath}");
+                Log.Error($"CrowdBench: no character model at {CharacterModels.PathOf(spec)}");
                 continue;
             }
             float x = -width / 2 + (column + 0.5f) * ColumnSpacing;
@@ -126,8 +126,7 @@ public static class CrowdBench
         go.Transform.SetParent(model.Transform, false);
         go.Transform.LocalPosition = new Vector3(0.5f, 1.2f, 0);
         var ps = go.AddComponent<ParticleSystem>();
-        ps.Main.Loop = false;
-        ps.Main.PlayOnAwake = false;
+        // Playing with no emission rate: hits emit bursts, and a playing system ages and ends its particles.
         ps.Main.StartLifetime = new MinMaxCurve(0.25f, 0.45f);
         ps.Main.StartSpeed = new MinMaxCurve(1.5f, 3.5f);
         ps.Main.StartSize = new MinMaxCurve(0.04f, 0.09f);
@@ -180,7 +179,7 @@ public static class CrowdBench
         private float _health = 1f;
         private float _flash;
         private int _move;
-        private MeshRenderer[] _renderers = [];
+        private SurfaceRenderer[] _renderers = [];
         private UIRoot? _uiRoot;
 
         public Camera Camera { get; set; } = null!;
@@ -194,7 +193,7 @@ public static class CrowdBench
         {
             _random = new Random(Seed);
             _anim = GameObject.GetComponentInChildren<Engine.Animation>();
-            _renderers = GameObject.GetComponentsInChildren<MeshRenderer>().ToArray();
+            _renderers = GameObject.GetComponentsInChildren<SurfaceRenderer>().ToArray();
             _nextMove = (float)_random.NextDouble() * 1.5f;
             _move = Seed % Moves.Length;
         }

@@ -89,7 +89,7 @@ public sealed class Renderer : IDisposable
         int fbw = Rlgl.GetFramebufferWidth(), fbh = Rlgl.GetFramebufferHeight();
         float sx = width > 0 ? (float)fbw / width : 1f, sy = height > 0 ? (float)fbh / height : 1f;
         Rlgl.Viewport((int)(x0 * sx), (int)(y0 * sy), (int)(vw * sx), (int)(vh * sy));
-        _stage.Draw(host, camera, _walker.Renderers, WorldDrawers, (float)vw / vh);
+        _stage.Draw(host, camera, _walker, WorldDrawers, (float)vw / vh);
         Rlgl.Viewport(0, 0, fbw, fbh);
         Raylib.EndScissorMode();
     }
