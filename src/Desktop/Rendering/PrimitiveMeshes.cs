@@ -54,9 +54,9 @@ public static class PrimitiveMeshes
     /// <summary>A primitive tessellated for a part of a character: a small part needs few triangles.</summary>
     public static MeshData Build(PrimitiveMesh kind, MeshDetail detail) => detail switch
     {
-        MeshDetail.High => Build(kind, 14, 8),
-        MeshDetail.Medium => Build(kind, 10, 6),
-        _ => Build(kind, 8, 4),
+        MeshDetail.High => Build(kind, 12, 8),
+        MeshDetail.Medium => Build(kind, 8, 6),
+        _ => Build(kind, 6, 4),
     };
 
     public static MeshData Build(PrimitiveMesh kind, int segments, int rings) => kind switch
@@ -93,8 +93,8 @@ public static class PrimitiveMeshes
             int b = m.Add(c + u * 0.5f - v * 0.5f, n, new Vector2(1, 1));
             int d = m.Add(c + u * 0.5f + v * 0.5f, n, new Vector2(1, 0));
             int e = m.Add(c - u * 0.5f + v * 0.5f, n, new Vector2(0, 0));
-            m.Triangle(a, b, d);
-            m.Triangle(a, d, e);
+            m.Triangle(a, d, b);
+            m.Triangle(a, e, d);
         }
         return m;
     }
@@ -148,8 +148,8 @@ public static class PrimitiveMeshes
         for (int s = 0; s < segments; s++)
         {
             int a = s * 2, b = a + 1, c = a + 2, d = a + 3;
-            m.Triangle(a, c, b);
-            m.Triangle(b, c, d);
+            m.Triangle(a, b, c);
+            m.Triangle(b, d, c);
         }
         foreach (var (y, ny) in new[] { (top, 1f), (bottom, -1f) })
         {
@@ -162,7 +162,11 @@ public static class PrimitiveMeshes
                 m.Add(new Vector3(MathF.Cos(theta) * radius, y, MathF.Sin(theta) * radius), n,
                     new Vector2(0.5f + MathF.Cos(theta) / 2, 0.5f + MathF.Sin(theta) / 2));
             }
-            for (int s = 0; s < segments; s++) m.Triangle(centre, first + s, first + s + 1);
+            for (int s = 0; s < segments; s++)
+            {
+                if (ny > 0) m.Triangle(centre, first + s, first + s + 1);
+                else m.Triangle(centre, first + s + 1, first + s);
+            }
         }
         return m;
     }
@@ -175,8 +179,8 @@ public static class PrimitiveMeshes
         int b = m.Add(new Vector3(0.5f, 0, -0.5f), n, new Vector2(1, 1));
         int c = m.Add(new Vector3(0.5f, 0, 0.5f), n, new Vector2(1, 0));
         int d = m.Add(new Vector3(-0.5f, 0, 0.5f), n, new Vector2(0, 0));
-        m.Triangle(a, c, b);
-        m.Triangle(a, d, c);
+        m.Triangle(a, b, c);
+        m.Triangle(a, c, d);
         return m;
     }
 

@@ -118,8 +118,10 @@ public sealed unsafe class StageRenderer : IDisposable
             }
         }
 
-        // Nearest first: the depth test then rejects hidden pixels before they are shaded.
+        // Nearest first: the depth test then rejects hidden pixels before they are shaded. Closed shapes lose
+        // their far faces before they are set up at all.
         Sort(_opaque, _opaqueCount, backToFront: false);
+        CullFarFaces(true);
         for (int i = 0; i < _opaqueCount; i++)
         {
             ref readonly var item = ref _opaque[i];
@@ -127,6 +129,7 @@ public sealed unsafe class StageRenderer : IDisposable
             else if (item.Skinned is { } s && Gpu(s.SharedMesh!) is { Opaque: { } mesh } gpu) DrawSkin(s, mesh, gpu.OpaqueTriangles, item.Rows);
         }
         Array.Clear(_opaque, 0, _opaqueCount);
+        CullFarFaces(false);
 
         DrawShadows();
 
@@ -147,9 +150,12 @@ public sealed unsafe class StageRenderer : IDisposable
                 }
                 else if (item.Skinned is { } s)
                 {
+                    // A see-through or fading figure shows its near side only, as a solid body would.
                     var gpu = Gpu(s.SharedMesh!);
                     var part = item.TransparentPart ? gpu.Transparent : gpu.Opaque;
+                    CullFarFaces(true);
                     if (part is { } mesh) DrawSkin(s, mesh, item.TransparentPart ? gpu.TransparentTriangles : gpu.OpaqueTriangles, item.Rows);
+                    CullFarFaces(false);
                 }
             }
             Rlgl.EnableDepthMask();
@@ -164,6 +170,17 @@ public sealed unsafe class StageRenderer : IDisposable
 
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Face culling for the primitives, all wound one way around their outward normals (see PrimitiveMeshes),
+    /// which after the projection's mirror (see WorldMatrices) is GL's front-facing winding for the faces that
+    /// look towards the camera: GL's back faces are the far ones.
+    /// </summary>
+    private static void CullFarFaces(bool on)
+    {
+        if (on) Rlgl.EnableBackfaceCulling();
+        else Rlgl.DisableBackfaceCulling();
     }
 
     /// <summary>Length of the longest axis of a transform: how much it enlarges a bounding sphere.</summary>

@@ -74,7 +74,6 @@ public sealed unsafe class StageShader : IDisposable
         in vec3 fragNormal;
         in vec4 fragColor;
         in float fragLit;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -89,7 +88,8 @@ public sealed unsafe class StageShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            // Surfaces are coloured, not textured: no texture read per pixel (it is a software rasteriser's dearest step).
+            vec4 base = colDiffuse * fragColor;
             float shade = lit * fragLit;
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(viewPos - fragPosition);
