@@ -222,33 +222,20 @@ public sealed unsafe class StageRenderer : IDisposable
         var bones = s.Bones;
         if (mesh is null || bones.Length < mesh.BoneCount) return;
         var gpu = Gpu(mesh); // uploaded when first met, in view or not, so entering the view costs nothing
-        int rows = _rowCount;
-        if (rows + mesh.BoneCount * 3 > _rows.Length) Array.Resize(ref _rows, Math.Max(_rows.Length * 2, rows + mesh.BoneCount * 3));
-        for (int b = 0; b < mesh.BoneCount; b++)
+        int rows = _rowCount, count = FigurePose.RowCount(mesh);
+        if (rows + count > _rows.Length) Array.Resize(ref _rows, Math.Max(_rows.Length * 2, rows + count));
+        var (centre, radius) = FigurePose.Write(mesh, bones, _rows.AsSpan(rows, count));
+        if (s.CastsBlobShadow)
         {
-            var m = bones[b].LocalToWorldMatrix;
-            int at = rows + b * 3;
-            _rows[at] = new Vector4(m.M11, m.M21, m.M31, m.M41);
-            _rows[at + 1] = new Vector4(m.M12, m.M22, m.M32, m.M42);
-            _rows[at + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
+            var parts = mesh.Parts;
+            for (int i = 0; i < parts.Count; i++)
+            {
+                var part = parts[i];
+                if (part.CastsBlobShadow) AddShadow(bones[part.Bone].LocalToWorldMatrix, part.Mesh, in frustum);
+            }
         }
-
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        var parts = mesh.Parts;
-        for (int i = 0; i < parts.Count; i++)
-        {
-            var part = parts[i];
-            var m = bones[part.Bone].LocalToWorldMatrix;
-            float radius = PrimitiveMeshes.BoundingRadius(part.Mesh) * MaxAxis(in m);
-            min = Vector3.Min(min, m.Translation - new Vector3(radius));
-            max = Vector3.Max(max, m.Translation + new Vector3(radius));
-            if (part.CastsBlobShadow && s.CastsBlobShadow) AddShadow(in m, part.Mesh, in frustum);
-        }
-        if (parts.Count == 0) return;
-        var centre = (min + max) * 0.5f;
-        if (!frustum.Intersects(centre, (max - min).Length() * 0.5f)) return;
-        _rowCount = rows + mesh.BoneCount * 3;
+        if (radius <= 0 || !frustum.Intersects(centre, radius)) return;
+        _rowCount = rows + count;
 
         var mat = s.SharedMaterial;
         float depth = Vector3.Dot(centre - cameraPos, forward);

@@ -60,3 +60,32 @@ public class SkinnedMeshesTests(ITestOutputHelper output)
         Assert.Equal(eye.Color, opaque.Colors[at]);
     }
 }
+
+public class FigurePoseTests
+{
+    [Fact]
+    public void Rows_move_each_part_as_its_bone_does_and_the_sphere_holds_every_part()
+    {
+        using var host = new EngineHost(new EngineHostOptions());
+        var spec = CharacterModels.Catalog.First(s => s.Body == RigBody.Humanoid);
+        var model = CharacterRigBuilder.Build(spec);
+        model.Transform.Position = new Vector3(5, 0, 2);
+        model.Transform.Rotation = EulerMath.FromEuler(0, 124, 0);
+        var skin = model.GetComponentInChildren<SkinnedMeshRenderer>()!;
+        var mesh = skin.SharedMesh!;
+        var rows = new Vector4[FigurePose.RowCount(mesh)];
+
+        var (centre, radius) = FigurePose.Write(mesh, skin.Bones, rows);
+
+        var local = new Vector3(0.3f, -0.5f, 0.2f);
+        for (int b = 0; b < mesh.BoneCount; b++)
+        {
+            var p = new Vector4(local, 1);
+            var moved = new Vector3(Vector4.Dot(rows[b * 3], p), Vector4.Dot(rows[b * 3 + 1], p), Vector4.Dot(rows[b * 3 + 2], p));
+            var expected = skin.Bones[b].TransformPoint(local);
+            Assert.True(Vector3.Distance(expected, moved) < 1e-4f, $"bone {skin.Bones[b].Name}: {moved} against {expected}");
+            Assert.True(Vector3.Distance(centre, skin.Bones[b].Position) <= radius, $"bone {skin.Bones[b].Name} lies outside the figure's sphere");
+        }
+        Assert.InRange(radius, 0.5f, 2f); // a figure, not the whole stage
+    }
+}
