@@ -19,7 +19,7 @@ public abstract class MotionBase : Motion
 
     public abstract MotionType Type { get; }
 
-    public IReadOnlyList<MixingRule>? MixingRules => Rows[(int)Type];
+    public IReadOnlyList<MixingRule>? MixingRules => (uint)Type < (uint)Rows.Length ? Rows[(int)Type] : null;
 
     public virtual void Attach(CharacterMovement m) => movement = m;
 

@@ -215,9 +215,10 @@ public sealed class SuperCharacterController
         float r = radius;
         if (dy > 0)
         {
-            // A character under no ceiling box rises freely (the ceiling is not its own height).
+            // A character under no ceiling box rises freely (the ceiling is not its own height). The top of the
+            // head sphere meets the ceiling, as the bottom of the feet sphere meets the floor.
             if (!mapCollider.TryCeilingAt(position, out float c)) return;
-            float k = head.offset.Y - r;
+            float k = head.offset.Y + r;
             if (position.Y + k > c) transform.Position = position with { Y = c - k };
         }
         else
