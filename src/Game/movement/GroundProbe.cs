@@ -5,7 +5,7 @@ using KV.Core.Mathematics;
 namespace KV.Movement;
 
 /// <summary>One ground hit: where, the surface normal there, and how far the cast or ray that found it went.</summary>
-public sealed record GroundContact(Vector3 point, Vector3 normal, float distance);
+public readonly record struct GroundContact(Vector3 point, Vector3 normal, float distance);
 
 /// <summary>
 /// The ground below a character's feet: after each move with a vertical part the probe casts down from the feet
@@ -82,7 +82,8 @@ public sealed class GroundProbe
             var innerPoint = h.Point + toCenter + up * TinyTolerance;
             var outerPoint = h.Point + away * 3f;
 
-            innerContact = RayContact(innerPoint, down, out var innerHit);
+            var inner = RayContact(innerPoint, down, out var innerHit);
+            innerContact = inner;
             outerContact = RayContact(outerPoint, down, out _);
 
             float maxAngle = collisionType.maxGroundAngle;
@@ -96,12 +97,12 @@ public sealed class GroundProbe
                 }
             }
 
-            if (Angle(innerContact.normal, up) > maxAngle || innerContact.distance > Tolerance)
+            if (Angle(inner.normal, up) > maxAngle || inner.distance > Tolerance)
             {
                 var ledgeType = (innerHit.Collider is { } c ? c.GetComponent<CollisionType>() : null) ?? SuperCharacterController.DefaultCollisionType;
-                if (Angle(innerContact.normal, up) > ledgeType.maxGroundAngle)
+                if (Angle(inner.normal, up) > ledgeType.maxGroundAngle)
                 {
-                    var v = DownTheFace(innerContact.normal, down);
+                    var v = DownTheFace(inner.normal, down);
                     if (Physics.Raycast(innerPoint, v, out var l, float.PositiveInfinity, groundMask))
                         ledgeContact = new GroundContact(l.Point, l.Normal, l.Distance);
                 }
@@ -155,13 +156,13 @@ public sealed class GroundProbe
         groundNormal = Vector3.Zero;
         var up = Up;
         float maxAngle = collisionType.maxGroundAngle;
-        if (baseContact is null || baseContact.distance > distance) return false;
-        if (outerContact is null)
+        if (baseContact is not { } baseHit || baseHit.distance > distance) return false;
+        if (outerContact is not { } outer)
         {
-            groundNormal = baseContact.normal;
+            groundNormal = baseHit.normal;
             return true;
         }
-        if (Angle(outerContact.normal, up) > maxAngle)
+        if (Angle(outer.normal, up) > maxAngle)
         {
             if (slopeFootContact is { } foot && Angle(foot.normal, up) < maxAngle && foot.distance < distance)
             {
@@ -170,9 +171,9 @@ public sealed class GroundProbe
             }
             return false;
         }
-        if (IsSteadyFooting(outerContact.normal, baseContact.point))
+        if (IsSteadyFooting(outer.normal, baseHit.point))
         {
-            groundNormal = outerContact.normal;
+            groundNormal = outer.normal;
             return true;
         }
         if (innerContact is { } inner && inner.distance < distance && Angle(inner.normal, up) < maxAngle &&
@@ -211,7 +212,7 @@ public sealed class GroundProbe
 
     private static void Draw(bool on, GroundContact? contact, Color color)
     {
-        if (on && contact is not null) DebugLines.DrawNormal(contact.point, contact.normal, 2f, 1f, color, 0f, false);
+        if (on && contact is { } c) DebugLines.DrawNormal(c.point, c.normal, 2f, 1f, color, 0f, false);
     }
 
     private GroundContact RayContact(Vector3 from, Vector3 down, out RaycastHit hit) =>

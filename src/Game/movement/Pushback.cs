@@ -36,18 +36,26 @@ internal static class Pushback
             if (q == Vector3.Zero) continue;
             var v = q - p;
             float length = v.Length();
-            if (length == 0) continue;
-            var unit = v / length;
-            // A ray from the centre to the surface point meets the collider only from outside it.
-            bool outside = collider.Raycast(new Ray(p, unit), out _, length + SuperCharacterController.TinyTolerance);
-            if (outside)
+            if (length < 1e-6f)
             {
-                if (length >= radius) continue; // an earlier push already freed the sphere
-                v = -unit * (radius - length);
+                // The centre lies on the surface: out along the face's normal by the radius.
+                if (!Physics.ComputeSpherePenetration(p, radius, collider, out var outward, out float depth)) continue;
+                v = outward * depth;
             }
             else
             {
-                v = unit * (radius + length);
+                var unit = v / length;
+                // A ray from the centre to the surface point meets the collider only from outside it.
+                bool outside = collider.Raycast(new Ray(p, unit), out _, length + SuperCharacterController.TinyTolerance);
+                if (outside)
+                {
+                    if (length >= radius) continue; // an earlier push already freed the sphere
+                    v = -unit * (radius - length);
+                }
+                else
+                {
+                    v = unit * (radius + length);
+                }
             }
             if (horizontalOnly) v.Y = 0;
             contact = true;

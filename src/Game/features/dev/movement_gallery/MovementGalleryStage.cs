@@ -41,8 +41,8 @@ public sealed class MovementGalleryStage
         Boundaries.bottom = bottom;
         Boundaries.top = top;
         Block(bottom, "Floor", new Vector3(0, -1, 0), new Vector3(Right - Left + 2, 2, 4), hard, visuals, new Color(0.4f, 0.52f, 0.33f));
-        Boundaries.left = Block(map, "WallLeft", new Vector3(Left - 0.5f, 4, 0), new Vector3(1, 10, 4), hard, visuals, stone).GameObject;
-        Boundaries.right = Block(map, "WallRight", new Vector3(Right + 0.5f, 4, 0), new Vector3(1, 10, 4), hard, visuals, stone).GameObject;
+        Boundaries.left = Block(map, "WallLeft", new Vector3(Left - 0.5f, 19, 0), new Vector3(1, 40, 4), hard, visuals, stone).GameObject;
+        Boundaries.right = Block(map, "WallRight", new Vector3(Right + 0.5f, 19, 0), new Vector3(1, 40, 4), hard, visuals, stone).GameObject;
         Block(top, "Ceiling", new Vector3(-2, CeilingY + 0.5f, 0), new Vector3(8, 1, 4), hard, visuals, stone);
 
         // Steps up to the right, a crate stack, a ledge to land on and a low block to roll against.
