@@ -14,6 +14,21 @@ internal static class Pushback
         return transform.Position + new Vector3(s * sphere.offset.X, sphere.offset.Y, 0);
     }
 
+    /// <summary>Moves the character's own colliders to the temporary layer, keeping their layers in the stack.</summary>
+    public static void MoveAside(List<EngineCollider> ignored, List<IgnoredCollider> stack, int temporaryLayer)
+    {
+        stack.Clear();
+        foreach (var c in ignored) stack.Add(new IgnoredCollider(c, c.GameObject.Layer));
+        foreach (var c in ignored) c.GameObject.Layer = temporaryLayer;
+    }
+
+    /// <summary>Gives the colliders moved aside their layers back, in stack order.</summary>
+    public static void Restore(List<IgnoredCollider> stack)
+    {
+        foreach (var saved in stack) saved.collider.GameObject.Layer = saved.layer;
+        stack.Clear();
+    }
+
     /// <summary>
     /// Pushes the character (its transform) so that one sphere leaves every collider of the mask that it overlaps:
     /// through the nearest face when the centre is inside, straight away from the nearest surface point otherwise.

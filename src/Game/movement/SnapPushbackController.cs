@@ -63,9 +63,7 @@ public sealed class SnapPushbackController
         bool contact;
         do
         {
-            ignoredColliderStack.Clear();
-            foreach (var c in ignoredColliders) ignoredColliderStack.Add(new IgnoredCollider(c, c.GameObject.Layer));
-            foreach (var c in ignoredColliders) c.GameObject.Layer = TemporaryLayerIndex;
+            Pushback.MoveAside(ignoredColliders, ignoredColliderStack, TemporaryLayerIndex);
             contact = false;
             _pass.Clear();
             try
@@ -75,8 +73,7 @@ public sealed class SnapPushbackController
             }
             finally
             {
-                foreach (var saved in ignoredColliderStack) saved.collider.GameObject.Layer = saved.layer;
-                ignoredColliderStack.Clear();
+                Pushback.Restore(ignoredColliderStack);
             }
         }
         while (depth++ < maxDepth && contact);

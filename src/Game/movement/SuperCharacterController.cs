@@ -258,16 +258,7 @@ public sealed class SuperCharacterController
     private bool PushOut(CharacterSphere sphere, List<CollisionData> pass, List<CollisionData> first, bool ignoreY) =>
         Pushback.PushOut(transform, sphere, radius, Walkable, _overlaps, pass, first, ignoreY, _defaultType);
 
-    private void PushIgnoredColliders()
-    {
-        ignoredColliderStack.Clear();
-        foreach (var c in ignoredColliders) ignoredColliderStack.Add(new IgnoredCollider(c, c.GameObject.Layer));
-        foreach (var c in ignoredColliders) c.GameObject.Layer = TemporaryLayerIndex;
-    }
+    private void PushIgnoredColliders() => Pushback.MoveAside(ignoredColliders, ignoredColliderStack, TemporaryLayerIndex);
 
-    private void PopIgnoredColliders()
-    {
-        foreach (var saved in ignoredColliderStack) saved.collider.GameObject.Layer = saved.layer;
-        ignoredColliderStack.Clear();
-    }
+    private void PopIgnoredColliders() => Pushback.Restore(ignoredColliderStack);
 }
