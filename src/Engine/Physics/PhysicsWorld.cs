@@ -101,6 +101,12 @@ public sealed class PhysicsWorld
         }
         c.RegistryIndex = -1;
         c.World = null;
+        if (_colliders.Count == 0)
+        {
+            // The box of the stage only grows while colliders come and go; an empty world starts afresh.
+            _worldMin = new Vector3(float.PositiveInfinity);
+            _worldMax = new Vector3(float.NegativeInfinity);
+        }
         EndPairsOf(c);
     }
 
@@ -385,7 +391,10 @@ public sealed class PhysicsWorld
     internal bool Penetration(in WorldShape shape, Collider other, out Vector3 direction, out float depth)
     {
         SyncTransforms();
-        return Geometry.Penetration(shape, other.Cached, out direction, out depth);
+        // A collider outside the world (disabled) is measured where it is now.
+        return other.World == this
+            ? Geometry.Penetration(shape, other.Cached, out direction, out depth)
+            : Geometry.Penetration(shape, other.ComputeWorldShape(), out direction, out depth);
     }
 
     // ------------------------------------------------------------------ triggers and contacts
