@@ -54,7 +54,7 @@ public sealed class RandomMovementTests : IDisposable
             _f.Step();
             foreach (var m in characters)
             {
-                Assert.False(_f.Stage.IsInsideBlocker(m, 0.02f, out var where), $"seed {seed}, frame {frame}: {where}");
+                Assert.False(_f.Stage.IsInsideBlocker(m, 0.005f, out var where), $"seed {seed}, frame {frame}: {where}");
                 Assert.True(m.Position.X >= MovementGalleryStage.Left && m.Position.X <= MovementGalleryStage.Right, $"seed {seed}, frame {frame}: outside the walls at {m.Position}, {string.Join(",", m.Motions.Select(x => x.Type))}");
                 Assert.True(m.Position.Y >= -0.001f, $"seed {seed}, frame {frame}: below the floor at {m.Position}");
             }
