@@ -112,6 +112,19 @@ public sealed class CollisionControllerTests : IDisposable
         Assert.Equal(0.0525f, ground.BaseDistance, 4); // the cast starts 0.05 up with a radius 0.0025 short
     }
 
+    [Theory]
+    [InlineData(-7.25f, true)]  // pivot beyond the crate's edge (x -7.4), the feet sphere still on its corner
+    [InlineData(-6.85f, false)] // the sphere clear of the corner: nothing within reach below the feet
+    public void On_the_corner_of_a_box_the_edge_contacts_decide_whether_the_character_stands(float x, bool grounded)
+    {
+        // A sphere resting on the corner sits a little below the top face (1.2).
+        var m = _f.Spawn(x, 1.18f, MovementFixture.Kind(flying: true));
+        var probe = Controller(m).currentGround;
+        Assert.NotNull(probe.baseContact);
+        Assert.Equal(grounded, m.IsGrounded);
+        if (grounded) Assert.NotNull(probe.outerContact);
+    }
+
     [Fact]
     public void Steady_footing_widens_from_half_a_radius_on_flat_ground()
     {

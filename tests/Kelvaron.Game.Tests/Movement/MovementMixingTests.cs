@@ -243,6 +243,20 @@ public sealed class MovementMixingTests : IDisposable
     }
 
     [Fact]
+    public void A_snappable_character_is_pushed_out_of_another_characters_blocker_after_its_move()
+    {
+        var blocker = new GameObject("other's body") { Layer = KV.Core.Gameplay.LayerUtils.ToEngineLayer(KV.Core.Gameplay.GameLayer.EntityBlock) };
+        blocker.Transform.Position = new Vector3(1, 1, 0);
+        blocker.AddComponent<BoxCollider>().Size = new Vector3(1, 2, 1);
+        var snappy = _f.Spawn(0.2f, 0, MovementFixture.Kind(snappable: true));
+        var plain = _f.Spawn(0.3f, 0);
+        _f.Step();
+        Assert.Equal(0f, snappy.Position.X, 3); // touching the blocker's left face at 0.5
+        Assert.Equal(0f, snappy.Position.Y, 3);
+        Assert.Equal(0.3f, plain.Position.X, 3);
+    }
+
+    [Fact]
     public void Only_one_movement_system_moves_a_character_even_when_registered_at_two_layers()
     {
         using var log = Log.Capture();
