@@ -76,6 +76,7 @@ public sealed class MovementGalleryDriver : Behaviour
     private const float Jump = 2.2f;
     private readonly List<Actor> _actors = new();
     private int _selected;
+    private int _shown = -1;
     private GameObject? _marker;
 
     public MovementGalleryStage Stage { get; set; } = null!;
@@ -224,7 +225,8 @@ public sealed class MovementGalleryDriver : Behaviour
     {
         if (Selected is not { } m || _marker is null) return;
         _marker.Transform.Position = m.Position + new Vector3(0, 2.9f, 0);
-        if (Help is null) return;
+        if (Help is null || _shown == _selected) return;
+        _shown = _selected;
         var a = _actors[_selected];
         Help.Text = "[b]Movement gallery[/b]  -  " + a.Name + " (Tab: next)\n" +
                     "Arrows run · Space jump · F float · Z dash · X roll · B blast · V shake · T teleport";
