@@ -26,6 +26,8 @@ public sealed unsafe class StageRenderer : IDisposable
     private readonly List<SkinGpu> _skins = new();
     private readonly Texture2D _blob;
     private Raylib_cs.Material _material;
+    private readonly StageShader _unlitShader;
+    private Raylib_cs.Material _unlitMaterial;
     private Raylib_cs.Material _skinMaterial;
     private Item[] _transparent = new Item[64];
     private int _transparentCount;
@@ -52,6 +54,9 @@ public sealed unsafe class StageRenderer : IDisposable
         }
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = shader.Shader;
+        _unlitShader = new StageShader(unlit: true);
+        _unlitMaterial = Raylib.LoadMaterialDefault();
+        _unlitMaterial.Shader = _unlitShader.IsValid ? _unlitShader.Shader : shader.Shader;
         _skinMaterial = Raylib.LoadMaterialDefault();
         _skinMaterial.Shader = _skinShader.Shader;
         _blob = MakeBlobTexture();
@@ -201,13 +206,17 @@ public sealed unsafe class StageRenderer : IDisposable
         var color = mat.EffectiveColor;
         if (color.A <= 0.001f && mat.Shader != "Additive") return;
         bool lit = mat.Shader == "Lit" || mat.Shader == "Transparent";
-        if (!lit) _shader.SetLit(false);
-        if (r.Flash > 0) _shader.SetFlash(r.Flash);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = UiPainter.ToRaylib(color);
-        Raylib.DrawMesh(_meshes[(int)r.Mesh], _material, WorldMatrices.ToRaylib(world));
+        // Unlit surfaces take the cheap program; should it not compile, the lit one with its light turned off.
+        bool cheap = !lit && _unlitShader.IsValid;
+        var shader = cheap ? _unlitShader : _shader;
+        ref var material = ref cheap ? ref _unlitMaterial : ref _material;
+        if (!lit && !cheap) _shader.SetLit(false);
+        if (r.Flash > 0) shader.SetFlash(r.Flash);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = UiPainter.ToRaylib(color);
+        Raylib.DrawMesh(_meshes[(int)r.Mesh], material, WorldMatrices.ToRaylib(world));
         Stats.Add(1, _meshTriangles[(int)r.Mesh]);
-        if (r.Flash > 0) _shader.SetFlash(0);
-        if (!lit) _shader.SetLit(true);
+        if (r.Flash > 0) shader.SetFlash(0);
+        if (!lit && !cheap) _shader.SetLit(true);
     }
 
     // ------------------------------------------------------------------ skinned figures
@@ -390,6 +399,7 @@ public sealed unsafe class StageRenderer : IDisposable
         _skinKeys.Clear();
         Raylib.UnloadTexture(_blob);
         _skinShader.Dispose();
+        _unlitShader.Dispose();
     }
 
     /// <summary>A surface of the transparent pass: a mesh renderer, or a figure's opaque or see-through mesh.</summary>

@@ -6,7 +6,7 @@ namespace Kelvaron.Desktop.Rendering;
 /// <summary>
 /// Our lit shader: one soft directional light (wrapped diffuse, a little specular and rim) over a sky/ground
 /// ambient, distance haze towards the camera's background colour, and a white flash for hits. The same program
-/// draws unlit surfaces (lit = 0): additive effects and blob shadows. The skinned form moves every vertex by its
+/// draws unlit surfaces (lit = 0); the unlit form draws them for less (no light or haze per pixel). The skinned form moves every vertex by its
 /// bone (three rows of an affine matrix per bone in <c>bones</c>) and takes colour and lit flag per vertex, so a
 /// whole character draws in one call.
 /// </summary>
@@ -116,15 +116,30 @@ public sealed unsafe class StageShader : IDisposable
         }
         """;
 
+    /// <summary>Unlit surfaces (backdrops, glows) need only their colour and the hit flash: no light, no haze.</summary>
+    private const string UnlitFragmentSource = """
+        #version 330
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform float flash;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = colDiffuse * fragColor;
+            finalColor = vec4(mix(base.rgb, vec3(1.0), clamp(flash, 0.0, 1.0)), base.a);
+        }
+        """;
+
     private readonly int _lightDir, _lightColor, _ambientSky, _ambientGround, _viewPos, _fogColor, _fogStart, _fogDensity,
         _flash, _lit, _bones;
 
     /// <param name="skinned">The form that draws a <see cref="Kelvaron.Engine.SkinnedMesh"/>.</param>
-    public StageShader(bool skinned = false)
+    /// <param name="unlit">The cheap form for unlit surfaces of plain meshes.</param>
+    public StageShader(bool skinned = false, bool unlit = false)
     {
         Skinned = skinned;
         var vertex = skinned ? SkinnedVertexSource.Replace("BONE_ROWS", (Kelvaron.Engine.SkinnedMesh.MaxBones * 3).ToString(System.Globalization.CultureInfo.InvariantCulture)) : StaticVertexSource;
-        Shader = Raylib.LoadShaderFromMemory(vertex, FragmentSource);
+        Shader = Raylib.LoadShaderFromMemory(vertex, unlit && !skinned ? UnlitFragmentSource : FragmentSource);
         IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
         _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
