@@ -56,6 +56,23 @@ public sealed class DefaultDataSetTests : IDisposable
     }
 
     [Fact]
+    public void The_shipped_heroes_have_forty_levels_each_costing_its_row()
+    {
+        using var log = Log.Capture();
+        var manager = LoadShipped(log);
+        foreach (var group in new[] { 1, 2 })
+        {
+            var hero = new KV.ES.MainCharacterData(group, 1, 0, null);
+            Assert.Equal(40, KV.Core.Prefs.LevelUtils.MaxLevel(manager, new CharacterId(group, 1)));
+            var progression = new KV.Account.HeroLevelProgression(hero, manager);
+            var need = progression.ExpToNextLevel(1, out var found);
+            Assert.True(found && need > 0);
+            KV.Account.LevelProgressionExtensions.AddExp(progression, need);
+            Assert.Equal(2f, hero.Level, 3);
+        }
+    }
+
+    [Fact]
     public void Every_node_of_the_first_map_has_its_monsters_scaling_and_rewards()
     {
         using var log = Log.Capture();

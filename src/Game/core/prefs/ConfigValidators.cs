@@ -72,7 +72,7 @@ public static class LevelUtils
     /// <summary>The number of levels of the character's group; 1 when the group (or the whole level table) is not there.</summary>
     public static int MaxLevel(ConfigManager configManager, CharacterId character)
     {
-        if (!configManager.TryGet<CharacterLevelConfig>(out var levels)) return 1;
+        if (!configManager.TryGet<HeroConfig>(out var levels)) return 1;
         var count = levels.LevelCount(character, out var found);
         return found ? count : 1;
     }

@@ -114,6 +114,7 @@ public sealed class InitSystemsCmd : Command
         var queue = new AutoShowPopupQueue();
         binder.Bind<AutoShowPopupQueue>().ToValue(queue).CrossContext();
         binder.InjectInto(queue);
+        queue.BuildQueueEntries(binder.TryGetInstance<ConfigManager>(out var config) ? config : null);
 
         var save = new SaveAndLoadController();
         Service.Set(save);
