@@ -123,7 +123,12 @@ public sealed class DestinationScreen : View
 public static class DestinationScenes
 {
     [SceneBuilder(nameof(SceneKind.Main))]
-    public static void BuildMain(Scene scene) => Build("Main", "The adventure continues here", null).Place = MainBackgroundKind.Main;
+    public static void BuildMain(Scene scene) => Build("Main", "Click to enter dungeon 1-1", (screen, _) =>
+    {
+        if (screen.Context?.InjectionBinder is not { } binder || binder.GetInstance<KV.Core.Popups.PopupManager>().OpenPopups.Count > 0) return;
+        screen.Clicked = null;
+        binder.GetInstance<PlayDungeonSignal>().Dispatch(new DungeonId(1, 1, Difficulty.Normal));
+    }).Place = MainBackgroundKind.Main;
 
     [SceneBuilder(nameof(SceneKind.Dungeon))]
     public static void BuildDungeon(Scene scene) => Build("Dungeon 1-1", "Click to clear the dungeon and return to the main scene", (screen, _) =>
