@@ -73,6 +73,25 @@ public sealed class DefaultDataSetTests : IDisposable
     }
 
     [Fact]
+    public void Every_feature_has_a_record_and_the_switched_on_ones_unlock_at_stages_the_dungeons_have()
+    {
+        using var log = Log.Capture();
+        var manager = LoadShipped(log);
+        var features = manager.Get<FeatureUnlockConfig>();
+        var dungeons = manager.Get<DungeonConfig>();
+        foreach (var feature in Enum.GetValues<KV.Flow.FeatureId>())
+        {
+            var info = features.FindFeature(feature);
+            Assert.NotNull(info);
+            if (!info!.enable || info.dungeonRequire == DungeonId.NULL) continue;
+            Assert.True(dungeons.dungeons.ContainsKey(info.dungeonRequire!), feature + " unlocks at " + info.dungeonRequire);
+        }
+        Assert.True(features.FindFeature(KV.Flow.FeatureId.HardHellMode)!.enable);
+        Assert.True(features.FindFeature(KV.Flow.FeatureId.Character1)!.enable);
+        Assert.True(features.FindFeature(KV.Flow.FeatureId.Character2)!.enable);
+    }
+
+    [Fact]
     public void Every_node_of_the_first_map_has_its_monsters_scaling_and_rewards()
     {
         using var log = Log.Capture();

@@ -92,13 +92,6 @@ public sealed class ShopCardConfig : IConfig
     }
 }
 
-public sealed class FeatureUnlockConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
 public sealed class MasteryConfig : IConfig
 {
     public void OnLoaded(string text)
