@@ -53,6 +53,7 @@ public sealed class DefaultDataSetTests : IDisposable
         Assert.Empty(log.Errors);
         foreach (var file in ConfigFiles.All) Assert.NotNull(manager.Get(file.ModelType));
         Assert.NotNull(manager.Get<HeroAndMonsterConfig>());
+        Assert.Empty(KV.Core.Prefs.ConfigValidation.RunAll(manager));
     }
 
     [Fact]

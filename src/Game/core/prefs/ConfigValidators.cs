@@ -128,3 +128,31 @@ public sealed class RepeatTimer
         _callback();
     }
 }
+
+/// <summary>Runs the configuration checks once the configuration has loaded, and logs what each finds.</summary>
+public static class ConfigValidation
+{
+    /// <summary>Runs every check; returns the failures (each also written to the error log).</summary>
+    public static List<string> RunAll(ConfigManager configManager, MainCharacterData? character = null)
+    {
+        // The checks read only the configuration; a character is passed where one is known.
+        var player = character ?? new MainCharacterData();
+        var failures = new List<string>();
+        void Run(string name, Action check)
+        {
+            try
+            {
+                check();
+                Kelvaron.Engine.Log.Info("Configuration check passed: " + name);
+            }
+            catch (Exception e)
+            {
+                failures.Add(name + ":" + e.Message);
+                Kelvaron.Engine.Log.Error("Configuration check failed: " + name + ":" + e.Message);
+            }
+        }
+        Run(nameof(ValidateGameConfigConstant), () => _ = new ValidateGameConfigConstant(player, configManager));
+        Run(nameof(ValidateKeyConfigLogic), () => _ = new ValidateKeyConfigLogic(player, configManager));
+        return failures;
+    }
+}

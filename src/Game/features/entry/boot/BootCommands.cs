@@ -32,6 +32,7 @@ public sealed class StartServicesCmd : Command
         {
             binder.Bind<ConfigManager>().ToValue(config).CrossContext();
             Log.Info("Start-up: configuration loaded");
+            KV.Core.Prefs.ConfigValidation.RunAll(config);
         });
 
         var cloud = new CloudDependencyService();
