@@ -139,6 +139,26 @@ public sealed class HeroLevelTests : IDisposable
         Assert.Equal(expected, hero.Level, 3);
     }
 
+    [Fact]
+    public void The_level_up_notice_shows_while_pending_but_after_rewards_only_in_the_main_scene()
+    {
+        var entry = new LevelUpAutoShowPopup();
+        Assert.False(entry.IsNotify(_kit.Context, MainBackgroundKind.Main));
+        AddExp(100);
+        Assert.True(entry.IsNotify(_kit.Context, MainBackgroundKind.DungeonWin));
+        Assert.False(entry.IsNotify(_kit.Context, MainBackgroundKind.AfterObtainReward)); // no main scene here
+        Assert.DoesNotContain(MainBackgroundKind.BossMode, entry.SceneActive());
+
+        var closed = 0;
+        entry.Process(_kit.Context, () => closed++, () => { });
+        entry.OnShow(_kit.Context);
+        Assert.False(_global.LevelUpInfo.Pending);
+        var popup = _kit.Popup<KV.Feature.LU.Popup>();
+        Assert.Equal("2", popup.NewLevelText);
+        popup.Close();
+        Assert.Equal(1, closed);
+    }
+
     private sealed class NoFiles : IConfigTextLoader
     {
         public Kelvaron.Engine.IPromise<string> Load(string path, ResourceGroup group, LoadMode mode) =>
