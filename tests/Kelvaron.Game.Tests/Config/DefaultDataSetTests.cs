@@ -93,6 +93,44 @@ public sealed class DefaultDataSetTests : IDisposable
     }
 
     [Fact]
+    public void A_harder_difficulty_pays_at_least_as_well_and_drops_its_own_gear()
+    {
+        using var log = Log.Capture();
+        var manager = LoadShipped(log);
+        var rewards = manager.Get<DungeonRewardConfig>();
+        // Equipment reward rows rank by their rarity (Common, Magic, Epic: ids 1, 2, 3).
+        static int Best(IEnumerable<DungeonRewardEntry> rows, string type) =>
+            rows.Where(r => r.RewardTypeName == type).Select(r => r.Value).DefaultIfEmpty(0).Max();
+        for (var node = 1; node <= 6; node++)
+        {
+            var byDifficulty = new[] { Difficulty.Normal, Difficulty.Hard, Difficulty.Hell }.Select(d => new DungeonId(1, node, d)).ToList();
+            for (var i = 1; i < byDifficulty.Count; i++)
+            {
+                DungeonId easier = byDifficulty[i - 1], harder = byDifficulty[i];
+                foreach (var type in new[] { "Diamond", "RandomEquipment" })
+                    Assert.True(Best(rewards.GetFirstTimeRewards(harder), type) >= Best(rewards.GetFirstTimeRewards(easier), type), $"first clear {type} of {harder.Text}");
+                foreach (var type in new[] { "Gold", "RandomEquipment", "SkillShard" })
+                    Assert.True(Best(rewards.GetObtainableRewards(harder), type) >= Best(rewards.GetObtainableRewards(easier), type), $"drop {type} of {harder.Text}");
+                Assert.True(rewards.GetCompletionReward(harder)!.exp >= rewards.GetCompletionReward(easier)!.exp);
+                Assert.True(rewards.GetCompletionReward(harder)!.gold >= rewards.GetCompletionReward(easier)!.gold);
+                Assert.True(rewards.GetObtainableRewardLevel(harder)!.minLevel >= rewards.GetObtainableRewardLevel(easier)!.minLevel);
+            }
+            Assert.Equal(3, byDifficulty.Select(d => Best(rewards.GetObtainableRewards(d), "RandomEquipment")).Distinct().Count());
+        }
+    }
+
+    [Fact]
+    public void The_default_characters_are_characters_the_data_has()
+    {
+        using var log = Log.Capture();
+        var manager = LoadShipped(log);
+        var heroes = manager.Get<HeroConfig>();
+        var defaults = manager.Get<CharacterInitConfig>().GetDefaultCharacters();
+        Assert.Single(defaults);
+        Assert.All(defaults, id => Assert.True(heroes.TryGetConstantStat(id, out _), id.Text));
+    }
+
+    [Fact]
     public void Every_node_of_the_first_map_has_its_monsters_scaling_and_rewards()
     {
         using var log = Log.Capture();
