@@ -148,13 +148,6 @@ public sealed class GemConfig : IConfig
     }
 }
 
-public sealed class QuestConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
 public sealed class EquipmentEvolveConfig : IConfig
 {
     public void OnLoaded(string text)
@@ -170,13 +163,6 @@ public sealed class EquipmentAscendConfig : IConfig
 }
 
 public sealed class SecretMissionConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
-public sealed class EventConfig : IConfig
 {
     public void OnLoaded(string text)
     {

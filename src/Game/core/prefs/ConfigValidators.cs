@@ -64,6 +64,24 @@ public sealed class ValidateKeyConfigLogic : ConfigValidator
     }
 }
 
+/// <summary>Every configured game event has readable start and end dates.</summary>
+public sealed class ValidateGameEventConfigLogic : ConfigValidator
+{
+    public ValidateGameEventConfigLogic(MainCharacterData mainCharacterData, ConfigManager configManager)
+        : base(mainCharacterData, configManager)
+    {
+    }
+
+    protected override void Validate()
+    {
+        foreach (var info in configManager.Get<EventConfig>().AllEvents())
+        {
+            _ = info.StartDate;
+            _ = info.EndDate;
+        }
+    }
+}
+
 /// <summary>Level operations of the result screen and the resources bar.</summary>
 public static class LevelUtils
 {
@@ -153,6 +171,7 @@ public static class ConfigValidation
         }
         Run(nameof(ValidateGameConfigConstant), () => _ = new ValidateGameConfigConstant(player, configManager));
         Run(nameof(ValidateKeyConfigLogic), () => _ = new ValidateKeyConfigLogic(player, configManager));
+        Run(nameof(ValidateGameEventConfigLogic), () => _ = new ValidateGameEventConfigLogic(player, configManager));
         return failures;
     }
 }

@@ -59,6 +59,17 @@ public class ConfigValidatorTests
     }
 
     [Fact]
+    public void An_event_date_not_in_month_day_year_form_fails_its_check()
+    {
+        var config = Config();
+        var events = new EventConfig();
+        events.events["1"] = new EventInfo { eventType = "BattlePass", startTime = "03/01/2024", endTime = "2024-03-15" };
+        config.Register(events, "");
+        Assert.Throws<FormatException>(() => new ValidateGameEventConfigLogic(new MainCharacterData(), config));
+        Assert.Equal(["ValidateGameEventConfigLogic"], ConfigValidation.RunAll(config).Select(f => f.Split(':')[0]));
+    }
+
+    [Fact]
     public void Key_types_come_from_their_names_in_order()
     {
         Assert.Equal([KeyType.Boss, KeyType.Adventure], KeyTypes.KeyTypesFromNames(["Boss", "Adventure"]));
