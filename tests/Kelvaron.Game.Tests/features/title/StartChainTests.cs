@@ -130,7 +130,7 @@ public sealed class StartChainTests : IDisposable
         }
         Assert.Equal(2, (int)hero.Level);
         Assert.True(run.Until(() => run.Host.FindObjectOfType<KV.Feature.LU.Popup>() is { IsActiveAndEnabled: true }, 120));
-        Assert.False(run.Cross.GetInstance<GlobalData>().LevelUpInfo.Pending);
+        Assert.False(run.Cross.GetInstance<GlobalData>().PendingLevelUp.IsPending);
 
         var lines = File.ReadAllLines(Path.Combine(_dir, "analytics", KV.Platform.JsonLinesAnalytics.FileName));
         Assert.Single(lines, l => l.Contains("\"event\":\"PlayerProgress_TapTapToPlayFirstTime\"", StringComparison.Ordinal));

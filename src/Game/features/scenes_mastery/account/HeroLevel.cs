@@ -146,7 +146,7 @@ public sealed class HeroLevelUpCmd : Command
             if (InjectionBinder.TryGetInstance<GlobalData>(out var global))
             {
                 global.SetNewSkills(unlocked);
-                global.LevelUpInfo.OnLevelUp(Info.fromLevel, Info.toLevel);
+                global.PendingLevelUp.Record(Info.fromLevel, Info.toLevel);
             }
             SkillsUnlocked.Dispatch(unlocked);
             GrantRewards(config);
