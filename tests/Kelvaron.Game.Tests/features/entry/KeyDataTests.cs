@@ -68,6 +68,17 @@ public sealed class KeyDataTests
         Assert.Equal(2f, keys.CurrentKeys(10_000, 5, 0));
     }
 
+    [Fact]
+    public void The_recovery_time_is_saved_as_decimal_text_and_read_back()
+    {
+        var keys = Keys(5, 600, 2, 2200);
+        var text = Kelvaron.Engine.Json.JsonMapper.Default.Serialize(keys);
+        Assert.Contains("\"lastTimeRecovery\":\"2200\"", text.Replace(" ", "", StringComparison.Ordinal), StringComparison.Ordinal);
+        var back = Kelvaron.Engine.Json.JsonMapper.Default.Deserialize<KeyData>(text);
+        Assert.Equal((2200L, 2f, 5, 600), (back.LastTimeRecovery, back.CurKey, back.MaxKey, back.Interval));
+        Assert.Equal(0L, Kelvaron.Engine.Json.JsonMapper.Default.Deserialize<KeyData>("""{"lastTimeRecovery":"x"}""").LastTimeRecovery);
+    }
+
     private sealed class FixedClock(DateTime now) : IDeviceClock
     {
         public DateTime LocalNow => now;

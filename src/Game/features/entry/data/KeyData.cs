@@ -13,8 +13,16 @@ public sealed class KeyData
     [JsonMember] private int interval = 99999;
     [JsonMember] private int maxKey;
     [JsonMember] private float curKey = -1;
-    [JsonMember] private string lastTimeRecovery = "0";
+    private long _lastTimeRecovery;
     [JsonMember] private int purchaseCount;
+
+    // Saved as the decimal text of the time; kept as a number so that reading the count every frame allocates nothing.
+    [JsonMember]
+    private string lastTimeRecovery
+    {
+        get => _lastTimeRecovery.ToString(CultureInfo.InvariantCulture);
+        set => _lastTimeRecovery = long.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var t) ? t : 0;
+    }
 
     public int Interval => interval;
     public int MaxKey => maxKey;
@@ -27,8 +35,8 @@ public sealed class KeyData
     /// <summary>The time of the last recovery, in whole seconds of the game clock.</summary>
     public long LastTimeRecovery
     {
-        get => long.TryParse(lastTimeRecovery, NumberStyles.Integer, CultureInfo.InvariantCulture, out var t) ? t : 0;
-        set => lastTimeRecovery = value.ToString(CultureInfo.InvariantCulture);
+        get => _lastTimeRecovery;
+        set => _lastTimeRecovery = value;
     }
 
     /// <summary>The clock keys regenerate by: whole seconds of the game clock.</summary>
