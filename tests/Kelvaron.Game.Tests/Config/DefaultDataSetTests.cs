@@ -73,6 +73,18 @@ public sealed class DefaultDataSetTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(2, 3, "1_Skill2_1 1_Skill2_2 1_Skill2_3")]
+    [InlineData(1, 6, "1_Skill2_1 1_Skill2_2 1_Skill2_3 1_Skill3_1 1_Skill3_2 1_Skill3_3")]
+    [InlineData(3, 5, "")]
+    public void A_level_up_unlocks_the_skills_of_the_levels_gained(int from, int to, string skills)
+    {
+        using var log = Log.Capture();
+        var manager = LoadShipped(log);
+        var hero = new KV.ES.MainCharacterData(1, 1, 0, null);
+        Assert.Equal(skills, string.Join(" ", KV.Account.SkillUnlocks.Between(manager, hero, from, to).Select(s => s.Text)));
+    }
+
     [Fact]
     public void Every_feature_has_a_record_and_the_switched_on_ones_unlock_at_stages_the_dungeons_have()
     {

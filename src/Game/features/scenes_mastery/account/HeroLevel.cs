@@ -142,7 +142,7 @@ public sealed class HeroLevelUpCmd : Command
         var max = new HeroLevelProgression(Info.heroData, config).MaxLevel(out _);
         if (Info.fromLevel < Info.toLevel && max >= Info.toLevel)
         {
-            var unlocked = new List<SkillId>();
+            var unlocked = SkillUnlocks.Between(config, current, Info.fromLevel, Info.toLevel);
             if (InjectionBinder.TryGetInstance<GlobalData>(out var global))
             {
                 global.SetNewSkills(unlocked);
@@ -253,4 +253,27 @@ public static class AdventureProgress
         config is not null && config.TryGet<GameConfigConstant>(out var constants) && constants.constant.mapUnlockWhenInit is { Length: > 0 }
             ? constants.constant.StartStage
             : new DungeonId(1, 1, Difficulty.Normal);
+}
+
+/// <summary>The skills a hero's class unlocks as its level rises.</summary>
+public static class SkillUnlocks
+{
+    /// <summary>
+    /// The skills whose unlock level lies above <paramref name="from"/> and at or below <paramref name="to"/>: the
+    /// class's skill groups in group order, sorted by unlock level, then by the skill's number and level. (The skill
+    /// screens add their own unlock entries after the groups once they exist.)
+    /// </summary>
+    public static List<SkillId> Between(ConfigManager? config, MainCharacterData hero, int from, int to)
+    {
+        var result = new List<SkillId>();
+        if (config is null || !config.TryGet<HeroAndMonsterConfig>(out var table)) return result;
+        var entries = new List<SkillConfigEntry>();
+        foreach (var (_, skills) in table.SkillGroups(new CharacterId(hero.GroupId, hero.SubId))) entries.AddRange(skills);
+        var sorted = entries.OrderBy(e => e.unlockLevel).ThenBy(e => e.GetSkillId().Index).ThenBy(e => e.GetSkillId().Level);
+        foreach (var entry in sorted)
+        {
+            if (entry.unlockLevel > from && entry.unlockLevel <= to) result.Add(entry.GetSkillId());
+        }
+        return result;
+    }
 }
