@@ -1,0 +1,100 @@
+using Kelvaron.Engine.Json;
+
+namespace Kelvaron.Engine.Tests.Json;
+
+public sealed class GraphCopyTests
+{
+    public sealed class TreeNode
+    {
+        public string name = "";
+        public List<TreeNode> children = new();
+        public TreeNode? parent;
+        public Shape? shape;
+        public TreeNode[] links = [];
+        public Dictionary<string, TreeNode> byKey = new();
+
+        // Not part of the JSON form: a copy starts from the constructor's value.
+        private int _visits = 7;
+        public int Visits => _visits;
+        public void Visit() => _visits++;
+    }
+
+    private static JsonMapper Mapper() => new(new ClassAliasRegistry());
+
+    [Fact]
+    public void A_shared_reference_stays_shared_in_the_copy()
+    {
+        var shared = new Circle { radius = 2 };
+        var root = new TreeNode { name = "root" };
+        var a = new TreeNode { name = "a", shape = shared };
+        var b = new TreeNode { name = "b", shape = shared };
+        root.children.AddRange([a, b]);
+        root.links = [a, a];
+        root.byKey["first"] = a;
+
+        var copy = Mapper().DeepCopy(root);
+
+        Assert.NotSame(shared, copy.children[0].shape);
+        Assert.Same(copy.children[0].shape, copy.children[1].shape);
+        Assert.Same(copy.children[0], copy.links[0]);
+        Assert.Same(copy.links[0], copy.links[1]);
+        Assert.Same(copy.children[0], copy.byKey["first"]);
+        Assert.Equal(2, Assert.IsType<Circle>(copy.children[1].shape).radius);
+    }
+
+    [Fact]
+    public void A_cycle_is_copied_as_a_cycle()
+    {
+        var root = new TreeNode { name = "root" };
+        var child = new TreeNode { name = "child", parent = root };
+        root.children.Add(child);
+        child.children.Add(root); // back to the top
+
+        var copy = Mapper().DeepCopy(root);
+
+        Assert.NotSame(root, copy);
+        var copiedChild = Assert.Single(copy.children);
+        Assert.Same(copy, copiedChild.parent);
+        Assert.Same(copy, copiedChild.children[0]);
+        Assert.Equal("child", copiedChild.name);
+    }
+
+    [Fact]
+    public void The_copy_shares_no_object_with_the_original_and_keeps_only_mapped_members()
+    {
+        var original = new TreeNode { name = "n", shape = new Square { side = 4, name = "sq" } };
+        original.Visit();
+        var unaliased = new TreeNode { shape = new Unaliased { side = 9 } };
+        original.children.Add(unaliased);
+
+        var copy = Mapper().DeepCopy(original);
+        ((Square)copy.shape!).side = 5;
+        copy.children.Clear();
+
+        Assert.Equal(4, ((Square)original.shape).side);
+        Assert.Single(original.children);
+        Assert.Equal(7, copy.Visits);
+        Assert.Equal(8, original.Visits);
+        // No class alias is needed: nothing in a copy is named by text.
+        Assert.IsType<Unaliased>(Mapper().DeepCopy(unaliased).shape);
+    }
+
+    [Fact]
+    public void A_class_without_a_parameterless_constructor_is_refused_by_name()
+    {
+        var holder = new Holder { inner = new NoDefault(3) };
+        var error = Assert.Throws<JsonMappingException>(() => Mapper().DeepCopy(holder));
+        Assert.Contains("NoDefault", error.Message);
+        Assert.Contains("inner", error.Message);
+    }
+
+    public sealed class Holder
+    {
+        public NoDefault? inner;
+    }
+
+    public sealed class NoDefault(int value)
+    {
+        public int value = value;
+    }
+}
