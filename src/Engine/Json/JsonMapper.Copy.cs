@@ -95,6 +95,11 @@ public sealed partial class JsonMapper
             if (!contract.Type.IsValueType) Remember(source, target);
             foreach (var member in contract.Members)
             {
+                if (member.ShareValue is { } share)
+                {
+                    share(source, target);
+                    continue;
+                }
                 try
                 {
                     member.Set(target, Copy(member.Get(source)));
