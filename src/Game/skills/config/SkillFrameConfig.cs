@@ -52,8 +52,9 @@ public sealed class SkillFrameConfig
 
     public PlayMethod ShowPlayMethod() => ConfigParsing.ParseStrict<PlayMethod>(playMethod);
 
-    /// <summary>A new list of the event collections read from <see cref="events"/>.</summary>
-    public List<EventCollection> ParseEventCollection() => new JsonImport(events).ToObject<List<EventCollection>>();
+    /// <summary>A new list of the event collections read from <see cref="events"/>; a configuration without event lines has none.</summary>
+    public List<EventCollection> ParseEventCollection() =>
+        events.All(string.IsNullOrWhiteSpace) ? new List<EventCollection>() : new JsonImport(events).ToObject<List<EventCollection>>();
 
     public void DeserializeEventCollection() => eventCollection = ParseEventCollection();
 
