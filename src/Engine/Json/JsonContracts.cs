@@ -74,12 +74,7 @@ internal sealed class MemberContract
     private Action<object, object>? BuildShareValue()
     {
         var owner = Info.DeclaringType!;
-        if (owner.IsValueType || Contract.Kind is not (ContractKind.String or ContractKind.Boolean or ContractKind.Char
-                or ContractKind.Number or ContractKind.Enum or ContractKind.Vector2 or ContractKind.Vector3
-                or ContractKind.Vector4 or ContractKind.Quaternion))
-        {
-            return null;
-        }
+        if (owner.IsValueType || !Contract.IsPlainValue) return null;
         if (Info is PropertyInfo { SetMethod: null }) return null;
         var source = Expression.Parameter(typeof(object), "source");
         var target = Expression.Parameter(typeof(object), "target");
@@ -122,6 +117,10 @@ internal sealed class TypeContract
     public IReadOnlyDictionary<string, MemberContract> Lookup { get; private init; } = new Dictionary<string, MemberContract>();
 
     public bool IsAbstract { get; private init; }
+
+    /// <summary>Text, numbers, flags, enumerations and vectors: values a copy can share as they are.</summary>
+    public bool IsPlainValue => Kind is ContractKind.String or ContractKind.Boolean or ContractKind.Char or ContractKind.Number
+        or ContractKind.Enum or ContractKind.Vector2 or ContractKind.Vector3 or ContractKind.Vector4 or ContractKind.Quaternion;
     public string? UnsupportedReason { get; private init; }
 
     public static TypeContract For(Type type) => Cache.GetOrAdd(type, Build);

@@ -65,6 +65,8 @@ public sealed partial class JsonMapper
 
         private Array CopyArray(Array source, TypeContract contract)
         {
+            // Plain elements need no walk: a shallow clone is the copy.
+            if (TypeContract.For(contract.ElementType!).IsPlainValue) return (Array)Remember(source, source.Clone());
             var target = Array.CreateInstance(contract.ElementType!, source.Length);
             Remember(source, target);
             for (var i = 0; i < source.Length; i++) target.SetValue(Copy(source.GetValue(i)), i);
@@ -73,6 +75,7 @@ public sealed partial class JsonMapper
 
         private object CopyCollection(object source, TypeContract contract)
         {
+            if (PlainListCopier(contract.Type) is { } copyList) return Remember(source, copyList(source));
             var target = New(contract);
             Remember(source, target);
             foreach (var item in (IEnumerable)source) contract.Add!(target, Copy(item));
@@ -111,6 +114,20 @@ public sealed partial class JsonMapper
             }
             return target;
         }
+
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<object, object>?> PlainLists = new();
+
+        /// <summary>For a <c>List&lt;T&gt;</c> of plain values, a typed copy (no boxing of the elements); null otherwise.</summary>
+        private static Func<object, object>? PlainListCopier(Type type) => PlainLists.GetOrAdd(type, static t =>
+        {
+            if (!t.IsGenericType || t.GetGenericTypeDefinition() != typeof(List<>)) return null;
+            var element = t.GetGenericArguments()[0];
+            if (!TypeContract.For(element).IsPlainValue) return null;
+            return (Func<object, object>)typeof(GraphCopier).GetMethod(nameof(CopyPlainList), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+                .MakeGenericMethod(element).CreateDelegate(typeof(Func<object, object>));
+        });
+
+        private static object CopyPlainList<T>(object source) => new List<T>((List<T>)source);
 
         private static object New(TypeContract contract) =>
             contract.Create?.Invoke()

@@ -12,6 +12,9 @@ public sealed class GraphCopyTests
         public Shape? shape;
         public TreeNode[] links = [];
         public Dictionary<string, TreeNode> byKey = new();
+        public List<int> tags = new();
+        public List<int> sameTags = new();
+        public float[] weights = [];
 
         // Not part of the JSON form: a copy starts from the constructor's value.
         private int _visits = 7;
@@ -62,7 +65,8 @@ public sealed class GraphCopyTests
     [Fact]
     public void The_copy_shares_no_object_with_the_original_and_keeps_only_mapped_members()
     {
-        var original = new TreeNode { name = "n", shape = new Square { side = 4, name = "sq" } };
+        var original = new TreeNode { name = "n", shape = new Square { side = 4, name = "sq" }, tags = [1, 2], weights = [0.5f] };
+        original.sameTags = original.tags;
         original.Visit();
         var unaliased = new TreeNode { shape = new Unaliased { side = 9 } };
         original.children.Add(unaliased);
@@ -74,6 +78,11 @@ public sealed class GraphCopyTests
         Assert.Equal(4, ((Square)original.shape).side);
         Assert.Single(original.children);
         Assert.Equal(7, copy.Visits);
+        Assert.Equal([1, 2], copy.tags);
+        Assert.NotSame(original.tags, copy.tags);
+        Assert.Same(copy.tags, copy.sameTags);
+        Assert.Equal([0.5f], copy.weights);
+        Assert.NotSame(original.weights, copy.weights);
         Assert.Equal(8, original.Visits);
         // No class alias is needed: nothing in a copy is named by text.
         Assert.IsType<Unaliased>(Mapper().DeepCopy(unaliased).shape);

@@ -173,3 +173,48 @@ public sealed class SkillRuntimeTests
         public override string Reason() => "Not enough aether";
     }
 }
+
+public sealed class SkillFrameAllocationTests
+{
+    [Fact]
+    public void A_character_running_a_skill_allocates_nothing_in_steady_frames()
+    {
+        var id = new SkillId("1_Skill1_1");
+        var config = new SkillFrameConfig
+        {
+            lifetimeInSeconds = 100f,
+            channelingExitFrame = 3000,
+            eventCollection = [new EventCollection { events = Enumerable.Range(1, 8).Select(i => Frames.At(2000 + i, new CastProjectileAction(), "late")).ToList() }],
+        };
+        config.SerializeEventCollection();
+        var factory = new FrameConfigSkillFactory();
+        factory.Add(id, config);
+        var character = new StandingCharacter(factory);
+        character.SetCastingRequirement(id, CastingRequirement.None());
+        character.Cast(id, SkillCastingSource.AI());
+        character.AddLoopableElement(new Ticker());
+        factory.Last!.AddLogic(new Ticker());
+        for (var i = 0; i < 10; i++)
+        {
+            character.Update(1f / 60f);
+            character.LateUpdate(1f / 60f);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 600; i++)
+        {
+            character.Update(1f / 60f);
+            character.LateUpdate(1f / 60f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private sealed class Ticker : ILoopableElement
+    {
+        private float time;
+        public void Update(float deltaTime) => time += deltaTime;
+        public void LateUpdate(float deltaTime) { }
+        public void Interrupt() { }
+        public bool IsFinished() => false;
+    }
+}

@@ -321,7 +321,8 @@ public abstract class Skill
         {
             if (i >= pendingEvents.Count) continue; // an event fired above may have switched the phase
             var e = pendingEvents[i];
-            if (e.Trigger() is not TimelineTrigger timeline || timeline.ShowTriggerType() != TriggerType.Frame) continue;
+            // Timeline triggers are the frame triggers; the class says so without parsing the stored name every frame.
+            if (e.Trigger() is not TimelineTrigger timeline) continue;
             if (!IsDue(e, timeline)) continue;
             pendingEvents.RemoveAt(i);
             TriggerEvent(e, GetEventFrameArgsFor(e));
