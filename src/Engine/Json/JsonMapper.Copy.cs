@@ -15,12 +15,38 @@ public sealed partial class JsonMapper
     public T DeepCopy<T>(T value)
     {
         if (value is null) return value;
-        return (T)new GraphCopier().Copy(value)!;
+        var copier = GraphCopier.Rent();
+        try
+        {
+            return (T)copier.Copy(value)!;
+        }
+        finally
+        {
+            copier.Return();
+        }
     }
 
     private sealed class GraphCopier
     {
+        // One copier per thread is kept with its identity table, so that copying many agents does not grow a new table each time.
+        [ThreadStatic] private static GraphCopier? _spare;
+
         private readonly Dictionary<object, object> _copies = new(ReferenceEqualityComparer.Instance);
+
+        public static GraphCopier Rent()
+        {
+            var copier = _spare ?? new GraphCopier();
+            _spare = null; // a copy made while this one runs gets a copier of its own
+            return copier;
+        }
+
+        public void Return()
+        {
+            var large = _copies.Count > 16_384;
+            _copies.Clear();
+            if (large) _copies.TrimExcess(1024); // one huge copy does not pin a huge table for good
+            _spare = this;
+        }
 
         public object? Copy(object? value)
         {

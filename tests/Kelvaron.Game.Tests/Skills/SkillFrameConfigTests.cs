@@ -178,8 +178,9 @@ public sealed class SkillFrameConfigTests
     [Fact]
     public void A_character_adapts_its_own_copy_and_the_shared_configuration_stays_as_loaded()
     {
-        var shared = Sample();
-        var copy = JsonMapper.Default.DeepCopy(shared);
+        var config = new SkillFrameConfig { eventCollection = Sample() };
+        var shared = config.eventCollection;
+        var copy = config.CopyEventCollection();
         var copiedTrigger = (TimelineTrigger)copy[0].events[0].Trigger();
         copiedTrigger.SetTimeScale(2);
         copiedTrigger.frame = 99;

@@ -179,19 +179,7 @@ public sealed class SkillFrameAllocationTests
     [Fact]
     public void A_character_running_a_skill_allocates_nothing_in_steady_frames()
     {
-        var id = new SkillId("1_Skill1_1");
-        var config = new SkillFrameConfig
-        {
-            lifetimeInSeconds = 100f,
-            channelingExitFrame = 3000,
-            eventCollection = [new EventCollection { events = Enumerable.Range(1, 8).Select(i => Frames.At(2000 + i, new CastProjectileAction(), "late")).ToList() }],
-        };
-        config.SerializeEventCollection();
-        var factory = new FrameConfigSkillFactory();
-        factory.Add(id, config);
-        var character = new StandingCharacter(factory);
-        character.SetCastingRequirement(id, CastingRequirement.None());
-        character.Cast(id, SkillCastingSource.AI());
+        var (character, factory) = Frames.CastLongSkill(new SkillId("1_Skill1_1"), lifetime: 100f);
         character.AddLoopableElement(new Ticker());
         factory.Last!.AddLogic(new Ticker());
         for (var i = 0; i < 10; i++)

@@ -136,9 +136,10 @@ internal sealed class FrameConfigSkillFactory : ISkillFactory
     {
         var frames = configs[id];
         var skill = new RecordingSkill(character, new QuietElementFactory(), new FrameSkillConfig(id, frames, () => AttackSpeed));
-        for (var phase = 0; phase < frames.eventCollection!.Count; phase++)
+        var phases = frames.CopyEventCollection(); // scaled per skill; the shared configuration stays as loaded
+        for (var phase = 0; phase < phases.Count; phase++)
         {
-            foreach (var e in frames.eventCollection[phase].events)
+            foreach (var e in phases[phase].events)
             {
                 if (e.IsDisabled()) continue;
                 if (e.Trigger() is TimelineTrigger timeline) timeline.SetTimeScale(frames.scaleTime);
@@ -158,6 +159,24 @@ internal sealed class FrameConfigSkillFactory : ISkillFactory
 
 internal static class Frames
 {
+    /// <summary>A character that has cast a long skill whose eight events all lie far ahead: every frame is a steady one.</summary>
+    public static (StandingCharacter Character, FrameConfigSkillFactory Factory) CastLongSkill(SkillId id, float lifetime)
+    {
+        var config = new SkillFrameConfig
+        {
+            lifetimeInSeconds = lifetime,
+            channelingExitFrame = int.MaxValue,
+            eventCollection = [new EventCollection { events = Enumerable.Range(1, 8).Select(i => At(1e7f + i, new CastProjectileAction(), "late")).ToList() }],
+        };
+        config.SerializeEventCollection();
+        var factory = new FrameConfigSkillFactory();
+        factory.Add(id, config);
+        var character = new StandingCharacter(factory);
+        character.SetCastingRequirement(id, CastingRequirement.None());
+        character.Cast(id, SkillCastingSource.AI());
+        return (character, factory);
+    }
+
     public static BaseEvent At(float frame, BaseAction action, string tag, bool relative = false) =>
         new() { trigger = new TimelineTrigger { frame = frame, relative = relative }, action = action, tag = tag };
 }

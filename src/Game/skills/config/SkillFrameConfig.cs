@@ -58,6 +58,12 @@ public sealed class SkillFrameConfig
 
     public void DeserializeEventCollection() => eventCollection = ParseEventCollection();
 
+    /// <summary>
+    /// A copy of the parsed events for one skill to scale and adapt; the shared configuration stays as loaded.
+    /// Shared references inside the events stay shared within the copy.
+    /// </summary>
+    public List<EventCollection> CopyEventCollection() => JsonMapper.Default.DeepCopy(eventCollection ?? ParseEventCollection());
+
     public void SerializeEventCollection() => events = new JsonExport(eventCollection ?? [], typeHinting: true).ToJsonLines();
 
     /// <summary>
