@@ -27,6 +27,18 @@ public sealed class ModifierConfigTests
     }
 
     [Fact]
+    public void The_second_blast_plays_the_blast_names()
+    {
+        var second = KV.Combat.Skills.Events.Actions.AnimationStateNames.LaunchedAnimations.SecondBlastAnimations;
+        var blast = KV.Combat.Skills.Events.Actions.AnimationStateNames.LaunchedAnimations.BlastAnimations;
+        Assert.Equal(
+            [blast.Upper, blast.FallLoop, blast.Fall2Lie, blast.LieLoop, blast.Lie2Idle],
+            [second.Upper, second.FallLoop, second.Fall2Lie, second.LieLoop, second.Lie2Idle]);
+        Assert.Equal("Blast_Lie2Idle", second.Lie2Idle);
+        Assert.Equal("Trip_Upper", KV.Combat.Skills.Events.Actions.AnimationStateNames.TripAnimations.Upper);
+    }
+
+    [Fact]
     public void A_kind_without_a_class_is_refused_by_name()
     {
         var error = Assert.Throws<InvalidOperationException>(() => ModifierConfigFactory.CreateModifierConfig(ModifierType.Trip));

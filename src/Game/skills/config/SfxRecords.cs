@@ -14,6 +14,6 @@ public sealed class CharacterSfxOverride
     public string charId = "";
     public List<SfxClip> audioClips = new();
 
-    /// <summary>A uniform random clip, or none when the list is empty.</summary>
-    public SfxClip? PickClip(Func<int, int, int> randomInt) => audioClips.Count == 0 ? null : audioClips[randomInt(0, audioClips.Count)];
+    /// <summary>A uniform random clip from the shared random source, or none when the list is empty.</summary>
+    public SfxClip? PickClip() => audioClips.Count == 0 ? null : audioClips[Kelvaron.Engine.GameRandom.Range(0, audioClips.Count)];
 }
