@@ -204,7 +204,7 @@ public sealed class SkillFrameConfigTests
 
         phase.RemoveEventsOfActionType(ActionType.CastProjectile);
         Assert.Empty(phase.FindEventsOfActionType(ActionType.CastProjectile));
-        Assert.Throws<ArgumentNullException>(() => phase.events[0].SetAction(null));
+        Assert.Equal("Base action is null", Assert.Throws<ArgumentNullException>(() => phase.events[0].SetAction(null)).Message);
     }
 
     [Fact]

@@ -164,6 +164,40 @@ public sealed class SkillRuntimeTests
         Assert.Equal(["b", "a"], factory.Last!.Fired.Select(f => f.Tag));
     }
 
+    [Fact]
+    public void Events_are_added_phase_by_phase_and_an_index_past_the_end_adds_one_empty_phase()
+    {
+        var config = new SkillFrameConfig { lifetimeInSeconds = 5f, eventCollection = [] };
+        var (character, factory) = Cast(config);
+        var skill = factory.Last!;
+        Assert.Equal("Event frame is null", Assert.Throws<ArgumentNullException>(() => skill.AddEventFrame(0, null)).Message);
+
+        var fresh = (RecordingSkill)factory.Create(character, Combo, SkillCastingSource.UserInput());
+        fresh.AddEventFrame(0, Frames.At(0, new CastProjectileAction(), "first"));
+        fresh.AddEventFrame(1, Frames.At(0, new CastProjectileAction(), "second", relative: true));
+        fresh.AddEventFrame(3, Frames.At(0, new CastProjectileAction(), "lost"));
+        fresh.OnCast(character);
+        Assert.Equal(["first"], fresh.Fired.Select(f => f.Tag));
+        fresh.SwitchToNextPhase();
+        fresh.Update(Step);
+        Assert.Equal(["first", "second"], fresh.Fired.Select(f => f.Tag));
+        fresh.SwitchToNextPhase(); // the empty third phase
+        fresh.Update(Step);
+        fresh.SwitchToNextPhase(); // nothing left
+        Assert.Equal(3, fresh.GetPhaseNumber());
+        Assert.DoesNotContain(fresh.Fired, f => f.Tag == "lost");
+    }
+
+    [Fact]
+    public void A_requirement_without_resources_or_conditions_always_casts()
+    {
+        var none = CastingRequirement.None();
+        Assert.True(none.CanCast());
+        Assert.Equal("Unknown", none.GetFailureReason());
+        Assert.Equal("Cooldown param is null", Assert.Throws<ArgumentNullException>(() => new CastingRequirement(null!, [])).Message);
+        Assert.Equal("Conditions param is null", Assert.Throws<ArgumentNullException>(() => new CastingRequirement([], null!)).Message);
+    }
+
     private sealed class EmptyPool : SkillResource
     {
         public override SkillResourceType GetKind() => SkillResourceType.Aether;

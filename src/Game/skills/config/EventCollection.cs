@@ -72,7 +72,7 @@ namespace KV.Combat.Skills.Events
 
         public BaseAction Action() => action;
 
-        public void SetAction(BaseAction? value) => action = value ?? throw new ArgumentNullException(nameof(value), "Base action is null");
+        public void SetAction(BaseAction? value) => action = value ?? throw new ArgumentNullException(null, "Base action is null");
 
         public void SetEnabled(bool value) => enable = value;
 

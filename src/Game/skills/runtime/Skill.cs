@@ -79,7 +79,7 @@ public abstract class Skill
     /// <summary>Adds an event to a phase before the cast; an index beyond the phases adds one empty phase.</summary>
     public virtual void AddEventFrame(int phaseIndex, BaseEvent? e)
     {
-        if (e is null) throw new ArgumentNullException(nameof(e), "Event frame is null");
+        if (e is null) throw new ArgumentNullException(null, "Event frame is null");
         if (phaseIndex >= phases.Count) phases.Enqueue(new List<BaseEvent>());
         var at = 0;
         foreach (var phase in phases)

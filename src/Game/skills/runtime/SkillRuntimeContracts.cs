@@ -127,8 +127,8 @@ public sealed class CastingRequirement
 
     public CastingRequirement(SkillResource[] resources, ICastingCondition[] conditions)
     {
-        this.resources = resources ?? throw new ArgumentNullException(nameof(resources), "Cooldown param is null");
-        this.conditions = conditions ?? throw new ArgumentNullException(nameof(conditions), "Conditions param is null");
+        this.resources = resources ?? throw new ArgumentNullException(null, "Cooldown param is null");
+        this.conditions = conditions ?? throw new ArgumentNullException(null, "Conditions param is null");
     }
 
     /// <summary>Always castable, consumes nothing.</summary>
