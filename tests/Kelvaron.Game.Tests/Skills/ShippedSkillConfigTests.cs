@@ -4,6 +4,7 @@ using KV.Combat.Skills;
 using KV.Combat.Skills.Events;
 using KV.Combat.Skills.Events.Actions;
 using KV.Combat.Skills.Events.Triggers;
+using KV.Combat.Skills.Modifiers;
 using KV.Config;
 using KV.Content.Characters;
 using KV.Skills;
@@ -130,5 +131,38 @@ public sealed class ShippedSkillConfigTests : IDisposable
             Assert.True(clip is not null, $"{path}: the {body} rig has no clip '{config.animationName}'");
             Assert.True(hitFrames.Max() / 30f <= clip!.Length + 1e-3f, $"{path}: a hit at frame {hitFrames.Max()} comes after '{clip.Name}' ends ({clip.Length} s)");
         }
+    }
+
+    [Fact]
+    public void The_fight_wide_modifier_settings_load_and_read_back()
+    {
+        var collection = new CollectionOfInteractions();
+        foreach (var main in ModifiersInteractionConfig.ModifierTypesToUse)
+        {
+            var asset = host.Resources.Load<ModifiersInteractionConfig>(ModifiersInteractionConfig.PathPrefix + main);
+            Assert.True(asset is not null, $"no interactions for {main}");
+            Assert.NotEmpty(asset!.interactions);
+            foreach (var interaction in asset.interactions)
+            {
+                Assert.Equal(main, interaction.ShowMainModifierType());
+                interaction.ShowSubModifierType();
+                Assert.All(interaction.statesAndActions.SelectMany(s => s.actions), a => a.ShowActionType());
+                collection.AddInteraction(interaction);
+            }
+        }
+        // A light hit on a body thrown into the air juggles it.
+        var juggle = collection.FindInteractions(ModifierType.Launcher, ModifierType.Stagger)[0];
+        Assert.IsType<JumpActionDetails>(Assert.Single(juggle.ActionsForState(MainModifierState.Air)));
+
+        var wallHit = host.Resources.Load<WallHitConfigContainer>(WallHitConfigContainer.ResourcePath)!;
+        wallHit.ParseConfig();
+        Assert.All(wallHit.Parsed!.modifiers, m => m.ShowDurationInSeconds());
+        var immune = host.Resources.Load<ImmuneFallbackConfigContainer>(ImmuneFallbackConfigContainer.ResourcePath)!;
+        immune.ParseConfig();
+        Assert.IsType<VibrateModifierConfig>(Assert.Single(immune.Parsed!.modifiers));
+        var ccBreak = host.Resources.Load<CcBreakByInputModifierEventConfig>(CcBreakByInputModifierEventConfig.ResourcePath)!;
+        ccBreak.ParseConfig();
+        Assert.Equal(8, ccBreak.ShowConfig()!.gaugeCapacity);
+        Assert.NotEmpty(ccBreak.successInputEvent.vibrateActions);
     }
 }
