@@ -107,3 +107,27 @@ public sealed class GraphCopyTests
         public int value = value;
     }
 }
+
+public sealed class CurveJsonTests
+{
+    public sealed class Fade
+    {
+        public AnimationCurve alpha = new(new Keyframe(0, 0, 1, 1), new Keyframe(1, 1, 1, 1));
+    }
+
+    [Fact]
+    public void A_curve_keeps_its_keys_through_text_and_through_a_copy()
+    {
+        var mapper = new JsonMapper(new ClassAliasRegistry());
+        var fade = new Fade();
+        fade.alpha.PostWrapMode = WrapMode.Loop;
+
+        foreach (var back in new[] { mapper.Deserialize<Fade>(mapper.Serialize(fade)), mapper.DeepCopy(fade) })
+        {
+            Assert.NotSame(fade.alpha, back.alpha);
+            Assert.Equal(2, back.alpha.Length);
+            Assert.Equal(0.5f, back.alpha.Evaluate(0.5f), 3);
+            Assert.Equal(WrapMode.Loop, back.alpha.PostWrapMode);
+        }
+    }
+}

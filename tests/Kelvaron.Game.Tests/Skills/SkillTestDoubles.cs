@@ -78,7 +78,7 @@ internal sealed class FrameSkillConfig(SkillId id, SkillFrameConfig frames, Func
     public TimeWindow InputAcceptWindow => new(frames.AcceptWindowStartTimeInSeconds(frames.scaleTime), frames.AcceptWindowEndTimeInSeconds(frames.scaleTime));
     public StateWindow AttackStateWindow => new AttackSpeedStateWindow(
         frames.AttackStateWindowStartTimeInSeconds(frames.scaleTime), frames.AttackStateWindowEndTimeInSeconds(frames.scaleTime), attackSpeed);
-    public object? ModifierInteractionCollection => null;
+    public KV.Combat.Skills.Modifiers.CollectionOfInteractions? ModifierInteractionCollection => null;
     public SkillCastingSource ShowSkillCastingSource() => SkillCastingSource.UserInput();
     public SkillId ShowSkillId() => id;
     public float AttackSpeed => attackSpeed();

@@ -41,7 +41,7 @@ public interface ISkillConfig
     bool IsActiveSkill { get; }
     TimeWindow InputAcceptWindow { get; }
     StateWindow AttackStateWindow { get; }
-    object? ModifierInteractionCollection { get; }
+    KV.Combat.Skills.Modifiers.CollectionOfInteractions? ModifierInteractionCollection { get; }
     SkillCastingSource ShowSkillCastingSource();
     SkillId ShowSkillId();
 

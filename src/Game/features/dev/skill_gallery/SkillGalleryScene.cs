@@ -133,7 +133,7 @@ public sealed class SkillReel : Behaviour, ISkillFactory
             new(frames.AcceptWindowStartTimeInSeconds(frames.scaleTime), frames.AcceptWindowEndTimeInSeconds(frames.scaleTime));
         public StateWindow AttackStateWindow { get; } =
             new(frames.AttackStateWindowStartTimeInSeconds(frames.scaleTime), frames.AttackStateWindowEndTimeInSeconds(frames.scaleTime));
-        public object? ModifierInteractionCollection => null;
+        public KV.Combat.Skills.Modifiers.CollectionOfInteractions? ModifierInteractionCollection => null;
         public SkillCastingSource ShowSkillCastingSource() => SkillCastingSource.System();
         public SkillId ShowSkillId() => id;
         public float AttackSpeed => 1f;
