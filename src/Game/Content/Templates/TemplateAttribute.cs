@@ -29,6 +29,7 @@ public static class GameTemplates
         }
         ConfigAssets.RegisterReaders(host.Resources);
         KV.Core.Resources.AtlasNames.RegisterAtlases(host.Resources);
+        KV.Combat.Skills.SkillConfigAssets.RegisterReaders(host.Resources);
         KV.Content.Characters.CharacterModels.Install(host.Resources);
     }
 
