@@ -28,6 +28,9 @@ public static class GameTemplates
             if (!host.Resources.HasTemplate(path)) host.Resources.RegisterTemplate(path, build);
         }
         ConfigAssets.RegisterReaders(host.Resources);
+        KV.Combat.GameLayers.EnsureDefined();
+        MapTemplates.RegisterSpawners(host.Resources);
+        KV.Combat.Spawns.SpawnConfigJson.RegisterReaders(host.Resources);
         KV.Content.Characters.CharacterModels.Install(host.Resources);
     }
 
