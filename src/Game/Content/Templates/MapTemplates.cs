@@ -27,20 +27,29 @@ public static class MapTemplates
     private static readonly Palette Ruins = new(new(0.42f, 0.36f, 0.5f), new(0.36f, 0.3f, 0.38f), new(0.26f, 0.22f, 0.28f),
         new(0.34f, 0.31f, 0.3f), new(0.48f, 0.42f, 0.38f));
 
+    private static readonly Palette Arena = new(new(0.5f, 0.34f, 0.3f), new(0.38f, 0.24f, 0.24f), new(0.28f, 0.18f, 0.2f),
+        new(0.3f, 0.24f, 0.22f), new(0.62f, 0.42f, 0.22f));
+
     // Map 1 holds up to three stages of 30 units, the trial map two.
     private const float Map1Length = 92f;
     private const float Map400Length = 62f;
 
     [Template("Maps/Map1/Camera/Side_Default")]
     [Template("Maps/Map400/Camera/Side_Default")]
-    private static GameObject SideCamera()
+    private static GameObject SideCamera() => Camera("Camera_Side_Default", 16f, 38f);
+
+    /// <summary>The boss stage's camera stands farther back, so the larger boss and its adds stay in view.</summary>
+    [Template("Maps/Map1/Camera/Side_Boss")]
+    private static GameObject BossCamera() => Camera("Camera_Side_Boss", 19f, 40f);
+
+    private static GameObject Camera(string name, float distance, float fieldOfView)
     {
-        var root = new GameObject("Camera_Side_Default");
+        var root = new GameObject(name);
         var camera = new GameObject("Main Camera");
         camera.Transform.SetParent(root.Transform, false);
-        camera.Transform.LocalPosition = new Vector3(0f, 3.2f, -16f);
+        camera.Transform.LocalPosition = new Vector3(0f, 3.2f, -distance);
         var cam = camera.AddComponent<Camera>();
-        cam.FieldOfView = 38f;
+        cam.FieldOfView = fieldOfView;
         cam.BackgroundColor = new Color(0.1f, 0.12f, 0.16f);
         root.AddComponent<CameraRig2D>();
         return root;
@@ -48,6 +57,12 @@ public static class MapTemplates
 
     [Template("Maps/Map1/Terrain/Forest")]
     private static GameObject ForestTerrain() => Terrain("Terrain_Forest", Forest, Map1Length);
+
+    [Template("Maps/Map1/Terrain/Arena")]
+    private static GameObject ArenaTerrain() => Terrain("Terrain_Arena", Arena, Map1Length);
+
+    [Template("Maps/Map1/TerrainCollider/Arena")]
+    private static GameObject ArenaCollider() => TerrainCollider("TerrainCollider_Arena", Map1Length);
 
     [Template("Maps/Map400/Terrain/Ruins")]
     private static GameObject RuinsTerrain() => Terrain("Terrain_Ruins", Ruins, Map400Length);
