@@ -31,6 +31,7 @@ public static class GameTemplates
         KV.Combat.GameLayers.EnsureDefined();
         MapTemplates.RegisterSpawners(host.Resources);
         KV.Combat.Spawns.SpawnConfigJson.RegisterReaders(host.Resources);
+        KV.Combat.Spawns.ConfigAssetLoader.RegisterReaders(host.Resources);
         KV.Content.Characters.CharacterModels.Install(host.Resources);
     }
 
