@@ -32,6 +32,7 @@ public static class GameTemplates
         MapTemplates.RegisterSpawners(host.Resources);
         KV.Combat.Spawns.SpawnConfigJson.RegisterReaders(host.Resources);
         KV.Combat.Spawns.ConfigAssetLoader.RegisterReaders(host.Resources);
+        KV.Combat.ResourcePreload2.RegisterReaders(host.Resources);
         KV.Content.Characters.CharacterModels.Install(host.Resources);
     }
 
