@@ -35,6 +35,7 @@ public sealed class CombatContextTests : IDisposable
     {
         EntryClock.Reset();
         _host.Dispose();
+        Service.Unset<CombatContext>();
         try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 

@@ -45,7 +45,7 @@ public static class MapTemplates
     private static GameObject Camera(string name, float distance, float fieldOfView)
     {
         var root = new GameObject(name);
-        var camera = new GameObject("Main Camera");
+        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
         camera.Transform.SetParent(root.Transform, false);
         camera.Transform.LocalPosition = new Vector3(0f, 3.2f, -distance);
         var cam = camera.AddComponent<Camera>();
