@@ -125,6 +125,24 @@ public sealed class DungeonMapLoaderTests : IDisposable
     }
 
     [Theory]
+    [InlineData("../../../Config/General/DungeonConfig", "")]
+    [InlineData("A", "/etc/passwd")]
+    [InlineData("A", "../Config/General/DungeonConfig")]
+    public void Paths_read_from_a_spawn_configuration_stay_inside_the_resource_root(string preset, string challengePath)
+    {
+        Spawner("Maps/Map9/Spawner/Preset/A", new DungeonSpawnData { stages = { Preset("a") } });
+        var owner = new Challenge { spawn = new Spawn { monsterId = "b", actions = { new CastSkillAction { skillId = "s", challengePresets = { new ChallengePreset { path = challengePath, enabled = challengePath != "" } } } } } };
+        Spawner("Maps/Map9/Spawner/Escape", new DungeonSpawnData
+        {
+            stages = { new RandomStage { stagePresets = { new StagePreset { name = preset } } }, new Stage { waves = { new Wave { challenges = { owner } } } } },
+        });
+
+        var promise = DungeonMapLoader.LoadSpawnConfig(9, "Escape", -1);
+        Assert.True(_test.StepUntil(() => promise.State != PromiseState.Pending, 30));
+        Assert.Equal(PromiseState.Rejected, promise.State);
+    }
+
+    [Theory]
     [InlineData(-1, 0, 30)]
     [InlineData(90, 1, 90)]
     public void The_battle_time_limit_sets_every_timed_losing_condition(int max, int added, int countdown)

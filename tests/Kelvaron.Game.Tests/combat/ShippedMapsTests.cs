@@ -52,6 +52,18 @@ public sealed class ShippedMapsTests : IDisposable
             var config = Settle(DungeonMapLoader.LoadSpawnConfig(node.mapId, node.spawner, -1), what);
             var data = config.Data!;
 
+            // Every preset a random stage may draw exists, so each draw is playable.
+            var raw = Settle(DungeonMapLoader.LoadSpawnData(DungeonMapLoader.PathOf(DungeonMapLoader.SpawnerFormat, node.mapId, node.spawner)), what);
+            foreach (var random in raw.stages.OfType<DungeonSpawnConfig.RandomStage>())
+            {
+                foreach (var preset in random.stagePresets)
+                {
+                    var path = DungeonMapLoader.PathOf(DungeonMapLoader.StagePresetFormat, node.mapId, preset.name);
+                    var stages = Settle(DungeonMapLoader.LoadSpawnData(path), path).stages;
+                    Assert.Equal(random.position, Assert.Single(stages).position);
+                }
+            }
+
             Assert.Equal(config.config, SpawnConfigJson.WriteLines(SpawnConfigJson.ReadData(config.config)));
             Assert.NotEmpty(data.stages);
             Assert.Equal(data.stages.Count - 1, data.gates.Count);
