@@ -3,6 +3,7 @@ using Kelvaron.Ecs;
 using Kelvaron.Engine;
 using Kelvaron.Mvcs;
 using KV.CO.P;
+using KV.Combat;
 using KV.Combat.CC;
 using KV.Combat.Spawns;
 using KV.Combat.World;
@@ -109,8 +110,26 @@ public sealed class BuildGalleryFightCmd : Command
             .Then(() => DungeonMapLoader.LoadTerrain(Dungeon.Map, node.terrain)).Then(t => { terrain = t; })
             .Then(() => DungeonMapLoader.LoadTerrainCollider(Dungeon.Map, node.terrainCollider)).Then(t => { collider = t; })
             .Then(() => DungeonMapLoader.LoadSpawnConfig(Dungeon.Map, node.spawner, -1))
-            .Then(spawn => Spawn(config, camera.Instantiate(), terrain.Instantiate(), collider.Instantiate(),
-                new SpawnConfigAdjuster().AdjustSpawnConfig(spawn, Dungeon, config)));
+            .Then(spawn => Preload(spawn).Then(() => Spawn(config, camera.Instantiate(), terrain.Instantiate(), collider.Instantiate(),
+                new SpawnConfigAdjuster().AdjustSpawnConfig(spawn, Dungeon, config))));
+    }
+
+    /// <summary>Preloads the hero's and every monster's resources, one after another, as the fight's set-up does.</summary>
+    private IPromise Preload(DungeonSpawnConfig spawn)
+    {
+        var characters = new List<string> { HeroId.Text };
+        characters.AddRange(spawn.Data!.PeakChallengesPerMonster().Keys);
+        var chain = Promise.Resolved();
+        foreach (var id in characters)
+        {
+            chain = chain.Then(() => ResourcePreload2.Load(new PreloadRequest(new CharacterId(id))));
+        }
+        return chain.Then(() =>
+        {
+            var script = new KV.Combat.Dungeon.DungeonStageConfig(Dungeon.Node, spawn);
+            Log.Info($"Combat world gallery: preloaded {characters.Count} characters; the script has {script.Stages.Count} stages, "
+                + $"{script.Stages.Sum(s => s.Waves.Count)} waves, {script.Gates.Count} gates, {script.StageActivators.Count} stage activators");
+        });
     }
 
     private void Spawn(ConfigManager config, GameObject camera, GameObject terrain, GameObject collider, DungeonSpawnConfig spawn)
