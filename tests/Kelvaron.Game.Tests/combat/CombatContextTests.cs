@@ -124,3 +124,27 @@ public sealed class CombatContextTests : IDisposable
         Assert.Same(character, Cross.GetInstance<MainCharacterData>(InjectionName.MainCharacterDataEnterDungeon));
     }
 }
+
+/// <summary>A combat scene opened without the game's entry context.</summary>
+public sealed class DungeonEntryWithoutGameTests : IDisposable
+{
+    private readonly Kelvaron.Game.Tests.Core.CoreTestHost _test = new();
+
+    public void Dispose() => _test.Dispose();
+
+    [Fact]
+    public void Without_an_entry_context_the_entry_binds_nothing_and_opens_the_combat_scene_after_the_first_spawner()
+    {
+        KV.Content.Templates.GameTemplates.Install(_test.Host);
+        var opened = new List<string>();
+        _test.Host.Scenes.Register(DungeonEntry.CombatScene, s => opened.Add(s.Name));
+        var before = ContextRegistry.Current.CrossContextBinder.HasBinding<DungeonId>();
+
+        _ = new DungeonEntry(1, 2, Difficulty.Hard, new MainCharacterData(1, 1, 0, null), SelectionScreen.WorldMap);
+        Assert.Empty(opened);
+        Assert.True(_test.StepUntil(() => opened.Count > 0, 30));
+
+        Assert.Equal([DungeonEntry.CombatScene], opened);
+        Assert.Equal(before, ContextRegistry.Current.CrossContextBinder.HasBinding<DungeonId>());
+    }
+}
