@@ -148,3 +148,29 @@ public sealed class DungeonEntryWithoutGameTests : IDisposable
         Assert.Equal(before, ContextRegistry.Current.CrossContextBinder.HasBinding<DungeonId>());
     }
 }
+
+public sealed class SelectMainCharacterTests : IDisposable
+{
+    private readonly Kelvaron.Game.Tests.Core.CoreTestHost _test = new();
+
+    public void Dispose() => _test.Dispose();
+
+    [Fact]
+    public void A_chosen_character_and_a_user_record_holding_it_are_published_to_every_scene()
+    {
+        var root = new MVCSContext(null, ContextStartupFlags.ManualMapping);
+        root.Start();
+        var scene = new MVCSContext(null, ContextStartupFlags.ManualMapping);
+        scene.Start();
+        scene.CommandBinder.Bind<SelectMainCharacterSignal>().To<SelectMainCharacterCmd>();
+        var first = new MainCharacterData(1, 1, 0, null);
+        var second = new MainCharacterData(2, 1, 0, null);
+
+        scene.InjectionBinder.GetInstance<SelectMainCharacterSignal>().Dispatch(first);
+        scene.InjectionBinder.GetInstance<SelectMainCharacterSignal>().Dispatch(second);
+
+        var cross = ContextRegistry.Current.CrossContextBinder;
+        Assert.Same(second, cross.GetInstance<MainCharacterData>());
+        Assert.Same(second, Assert.Single(cross.GetInstance<UserData>().Characters));
+    }
+}
