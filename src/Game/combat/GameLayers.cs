@@ -3,9 +3,8 @@ using Kelvaron.Engine;
 namespace KV.Combat;
 
 /// <summary>
-/// The engine layers of the fight, by name. Numbers 8 to 15 are the game's own; the UI layers sit at 27 to 30.
-/// The stored layer numbers of the collision enumerations (1 for "CreatureEntity" … 7 for "EntityBlock") are
-/// turned into these engine layers by name.
+/// The engine layers of the fight, by name: each collision layer at engine layer 8 + its stored number
+/// (1 for "CreatureEntity" … 7 for "EntityBlock"), and "TempCast" after them; the UI layers sit at 27 to 30.
 /// </summary>
 public static class GameLayers
 {
@@ -18,17 +17,18 @@ public static class GameLayers
     public const string EntityBlock = "EntityBlock";
     public const string TempCast = "TempCast";
 
-    /// <summary>The names in the order of their engine layers, starting at <see cref="FirstLayer"/>.</summary>
+    /// <summary>The names in the order of their stored numbers 1 to 8 ("TempCast" last).</summary>
     public static readonly IReadOnlyList<string> Names =
         [CreatureEntity, SoftBlock, HardBlock, Gate, ProjectileEntity, InteractiveEnvironment, EntityBlock, TempCast];
 
+    /// <summary>The engine layer of stored number 0; "CreatureEntity" (1) is engine layer 9.</summary>
     public const int FirstLayer = 8;
 
     static GameLayers()
     {
         for (var i = 0; i < Names.Count; i++)
         {
-            if (Layers.NameToLayer(Names[i]) < 0) Layers.Define(FirstLayer + i, Names[i]);
+            if (Layers.NameToLayer(Names[i]) < 0) Layers.Define(FirstLayer + 1 + i, Names[i]);
         }
     }
 
