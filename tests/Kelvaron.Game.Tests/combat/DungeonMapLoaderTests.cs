@@ -23,15 +23,7 @@ public sealed class DungeonMapLoaderTests : IDisposable
             return go;
         });
 
-    private T Settle<T>(IPromise<T> promise)
-    {
-        Assert.True(_test.StepUntil(() => promise.State != PromiseState.Pending, 30));
-        T value = default!;
-        Exception? error = null;
-        promise.Then(v => { value = v; }, e => error = e);
-        Assert.Null(error);
-        return value;
-    }
+    private T Settle<T>(IPromise<T> promise, string what = "") => _test.Settle(promise, what);
 
     private static Stage Preset(string monster) =>
         new() { waves = { new Wave { challenges = { new Challenge { spawn = new Spawn { monsterId = monster } } } } } };

@@ -55,13 +55,7 @@ public sealed class PromiseWorldTests : IDisposable
         return p;
     }
 
-    private Entity Ready(IPromise<Entity> promise)
-    {
-        Assert.True(_test.StepUntil(() => promise.State != PromiseState.Pending, 30));
-        Entity? entity = null;
-        promise.Then(e => { entity = e; });
-        return entity ?? throw new Xunit.Sdk.XunitException("the entity never became ready");
-    }
+    private Entity Ready(IPromise<Entity> promise) => _test.Settle(promise, "ready");
 
     [Fact]
     public void A_hero_a_monster_the_boss_and_a_pet_each_become_ready()

@@ -27,15 +27,7 @@ public sealed class ShippedMapsTests : IDisposable
         return manager;
     }
 
-    private T Settle<T>(IPromise<T> promise, string what)
-    {
-        Assert.True(_test.StepUntil(() => promise.State != PromiseState.Pending, 30), what);
-        T value = default!;
-        Exception? error = null;
-        promise.Then(v => { value = v; }, e => error = e);
-        Assert.True(error is null, $"{what}: {error?.Message}");
-        return value;
-    }
+    private T Settle<T>(IPromise<T> promise, string what = "") => _test.Settle(promise, what);
 
     [Fact]
     public void Every_node_loads_round_trips_and_names_only_monsters_and_levels_the_tables_hold()
