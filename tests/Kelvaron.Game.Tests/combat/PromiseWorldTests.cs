@@ -170,6 +170,28 @@ public sealed class PromiseWorldTests : IDisposable
         Assert.Contains(log.Errors, l => l.Message == HeroTemplate.ErrorPrefix + character);
     }
 
+    private sealed class FailingMonster : MonsterTemplate
+    {
+        protected override void RoleSpecificStep(Entity entity, CharacterBuild build) => throw new InvalidOperationException("late failure");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_build_that_fails_after_its_scene_object_leaves_no_copy_behind(bool pooled)
+    {
+        if (pooled) _pool.AddDefinition("101_1", _test.Host.Resources.GetTemplate(CreatureSceneObject.ModelPath(new CharacterId("101_1")))!);
+        _world.RegisterTemplate(TemplateKind.Monster, new FailingMonster());
+        using var log = Log.Capture();
+
+        Assert.Throws<InvalidOperationException>(() => _world.CreateEntityNow(null, TemplateKind.Monster, Parameters("101_1", 12)));
+        _test.Frames(5);
+
+        Assert.DoesNotContain(_test.Host.FindObjectsOfType<KV.C.E.Reference>(includeInactive: true), r => r.Entity is not null);
+        if (pooled) Assert.Single(_pool.Buckets["101_1"].free);
+        else Assert.Empty(_test.Host.FindObjectsOfType<KV.C.E.Reference>(includeInactive: true));
+    }
+
     [Theory]
     [InlineData(0, 1, false, true)]
     [InlineData(1, 0, true, false)]

@@ -112,6 +112,8 @@ public class HeroTemplate : BaseEntityTemplate
         {
             Log.Error(ErrorPrefix + characterId);
             Log.Exception(e);
+            // The world drops the half-built entity; its scene object must not stay behind in the scene or the pool.
+            entity.GetComponent<EntitySceneObject>()?.Destroy();
             throw;
         }
     }

@@ -28,6 +28,7 @@ public sealed class CreatureSceneObject : EntitySceneObject
     private GameObject? _sceneObject;
     private PoolItem? _poolItem;
     private KV.C.E.Reference? _reference;
+    private bool _destroyed;
 
     public CreatureSceneObject(CharacterId characterId, Entity entity, Vector3 spawnPosition, Pool2? pool)
     {
@@ -101,6 +102,13 @@ public sealed class CreatureSceneObject : EntitySceneObject
 
     private void Place(GameObject result)
     {
+        if (_destroyed)
+        {
+            // Destroyed while its copy was loading (the build failed): the copy goes at once.
+            EngineObject.Destroy(result);
+            _loading.Reject(new InvalidOperationException($"The scene object of {CharacterId} was destroyed while loading"));
+            return;
+        }
         try
         {
             result.Transform.Position = SpawnPosition;
@@ -130,10 +138,12 @@ public sealed class CreatureSceneObject : EntitySceneObject
 
     public override void Destroy()
     {
+        if (_destroyed) return;
+        _destroyed = true;
         switch (Source)
         {
             case SceneObjectSource.Unmanaged:
-                EngineObject.Destroy(_sceneObject);
+                if (_sceneObject is not null) EngineObject.Destroy(_sceneObject);
                 break;
             case SceneObjectSource.Pooled when _poolItem is not null && Pool is not null:
                 Pool.Return(_poolItem);
