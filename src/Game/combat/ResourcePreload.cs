@@ -31,14 +31,6 @@ public interface ISkillConfigSource
     IPromise Prepare(IReadOnlyList<(SkillId Skill, object Config)> configs);
 }
 
-/// <summary>Loads a skill configuration as the data asset at its path, with nothing further to prepare.</summary>
-public sealed class ResourceSkillConfigSource : ISkillConfigSource
-{
-    public IPromise<object> Load(string path) => ResourceLoaderPromise2.Load<object>(path, ResourceGroup.Dungeon, LoadMode.Async);
-
-    public IPromise Prepare(IReadOnlyList<(SkillId Skill, object Config)> configs) => Promise.Resolved();
-}
-
 /// <summary>
 /// Preloads everything a fight needs for one character before it starts, reporting progress in eleven steps, and
 /// keeps what it loaded for the rest of the run so that the next fight with the same characters loads nothing.
@@ -63,7 +55,7 @@ public static class ResourcePreload2
         public readonly Dictionary<CharacterId, (SkillId, object)[]> CharacterSkills = new();
         public readonly Dictionary<SkillId, object> UniversalSkills = new();
         public readonly Dictionary<string, Func<IPromise>> Steps = new(StringComparer.Ordinal);
-        public ISkillConfigSource Skills = new ResourceSkillConfigSource();
+        public ISkillConfigSource Skills = new SkillFrameConfigSource();
     }
 
     private static Caches State => PerHost<Caches>.Get();
@@ -84,13 +76,7 @@ public static class ResourcePreload2
     public static void ClearCache() => PerHost<Caches>.Reset();
 
     /// <summary>The skill configuration folder of a category: "Combo", "Move", "Active" or "Passive".</summary>
-    public static string CategoryFolder(SkillCategory category) => (int)category switch
-    {
-        < 50 => "Combo",
-        < 100 => "Move",
-        < 150 => "Active",
-        _ => "Passive",
-    };
+    public static string CategoryFolder(SkillCategory category) => KV.Combat.Skills.SkillConfigAssets.FolderOf(category);
 
     public static string Format(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 
@@ -222,7 +208,7 @@ public static class ResourcePreload2
         resources.RegisterTextReader<WeaponMaterialConfig>((_, text) => JsonMapper.Default.Deserialize<WeaponMaterialConfig>(text));
     }
 
-    private static IPromise<IReadOnlyList<T>> LoadAll<T>(List<string> paths) where T : class =>
+    internal static IPromise<IReadOnlyList<T>> LoadAll<T>(List<string> paths) where T : class =>
         paths.Count == 0
             ? Promise.Resolved<IReadOnlyList<T>>(Array.Empty<T>())
             : Promise.All(paths.Select(p => ResourceLoaderPromise2.Load<T>(p, ResourceGroup.Dungeon, LoadMode.Async)));
