@@ -34,8 +34,9 @@ public interface ISkillConfigSource
 /// <summary>
 /// Preloads everything a fight needs for one character before it starts, reporting progress in eleven steps, and
 /// keeps what it loaded for the rest of the run so that the next fight with the same characters loads nothing.
-/// The fight-wide configurations whose classes belong to the skill systems are loaded through the steps those
-/// systems register in <see cref="ConfigSteps"/>.
+/// The modifier configurations load through <see cref="CombatConfigPreload"/>; a fight-wide configuration whose
+/// class has not come yet (flash colours, impact proxies, drop items, the combat database) is a step with nothing to
+/// load until its system registers one in <see cref="ConfigSteps"/>.
 /// </summary>
 public static class ResourcePreload2
 {
@@ -73,7 +74,11 @@ public static class ResourcePreload2
     public static WeaponMaterialConfig? WeaponMaterials => State.WeaponMaterials;
 
     /// <summary>Empties the caches (done once at program start).</summary>
-    public static void ClearCache() => PerHost<Caches>.Reset();
+    public static void ClearCache()
+    {
+        PerHost<Caches>.Reset();
+        CombatConfigPreload.ClearCache();
+    }
 
     /// <summary>The skill configuration folder of a category: "Combo", "Move", "Active" or "Passive".</summary>
     public static string CategoryFolder(SkillCategory category) => KV.Combat.Skills.SkillConfigAssets.FolderOf(category);
@@ -213,6 +218,9 @@ public static class ResourcePreload2
             ? Promise.Resolved<IReadOnlyList<T>>(Array.Empty<T>())
             : Promise.All(paths.Select(p => ResourceLoaderPromise2.Load<T>(p, ResourceGroup.Dungeon, LoadMode.Async)));
 
-    private static IPromise RunConfigStep(string name) =>
-        State.Steps.TryGetValue(name, out var step) ? step() : Promise.Resolved();
+    private static IPromise RunConfigStep(string name)
+    {
+        if (State.Steps.TryGetValue(name, out var step)) return step();
+        return CombatConfigPreload.StepFor(name) is { } own ? own() : Promise.Resolved();
+    }
 }

@@ -63,6 +63,10 @@ public sealed class ResourcePreloadTests : IDisposable
         Assert.Equal(Enumerable.Range(1, 11).Select(i => i / 11f).Append(1f), progress);
         Assert.Equal(["Characters/Group_1/SkillConfig/Active/1_Skill1_1", "Characters/Group_1/1/SkillConfig/Move/1_Dash1_1"], skills.Loaded);
         Assert.NotNull(ResourcePreload2.WeaponMaterials);
+        Assert.NotEmpty(CombatConfigPreload.Interactions!.Interactions);
+        Assert.NotNull(CombatConfigPreload.WallHit);
+        Assert.NotNull(CombatConfigPreload.ImmuneFallback);
+        Assert.NotNull(CombatConfigPreload.CcBreak!.ShowConfig());
 
         var again = new PreloadRequest(new CharacterId(1, 1));
         again.Skills.Add((Dash, "1_Dash1_1", true));
