@@ -60,7 +60,7 @@ public class FigurePoseBenchmark
         for (int i = 0; i < _figures.Length; i++)
         {
             var f = _figures[i];
-            sum += FigurePose.Write(f.SharedMesh!, f.Bones, _rows).Radius;
+            sum += FigurePose.Write(f, _rows).Radius;
         }
         return sum;
     }

@@ -6,7 +6,7 @@ namespace Kelvaron.Desktop.Rendering;
 /// <summary>
 /// A skinned figure's pose as the skinned stage shader takes it: three rows of each bone's affine world matrix
 /// (x, y and z of the moved vertex are their dot products with (vertex, 1)), and a sphere around every part,
-/// for culling.
+/// for culling. A hidden bone's rows are zero: its parts shrink to a point and draw nothing.
 /// </summary>
 public static class FigurePose
 {
@@ -14,12 +14,19 @@ public static class FigurePose
     public static int RowCount(SkinnedMesh mesh) => mesh.BoneCount * 3;
 
     /// <summary>Write the bones' rows into <paramref name="rows"/> and return the sphere that holds every part.</summary>
-    public static (Vector3 Centre, float Radius) Write(SkinnedMesh mesh, Transform[] bones, Span<Vector4> rows)
+    public static (Vector3 Centre, float Radius) Write(SkinnedMeshRenderer figure, Span<Vector4> rows)
     {
+        var mesh = figure.SharedMesh!;
+        var bones = figure.Bones;
         for (int b = 0; b < mesh.BoneCount; b++)
         {
-            var m = bones[b].LocalToWorldMatrix;
             int at = b * 3;
+            if (figure.IsBoneHidden(b))
+            {
+                rows[at] = rows[at + 1] = rows[at + 2] = Vector4.Zero;
+                continue;
+            }
+            var m = bones[b].LocalToWorldMatrix;
             rows[at] = new Vector4(m.M11, m.M21, m.M31, m.M41);
             rows[at + 1] = new Vector4(m.M12, m.M22, m.M32, m.M42);
             rows[at + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
@@ -27,10 +34,12 @@ public static class FigurePose
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         var parts = mesh.Parts;
-        if (parts.Count == 0) return (Vector3.Zero, 0);
+        bool any = false;
         for (int i = 0; i < parts.Count; i++)
         {
             var part = parts[i];
+            if (figure.IsBoneHidden(part.Bone)) continue;
+            any = true;
             int at = part.Bone * 3;
             var r0 = rows[at];
             var r1 = rows[at + 1];
@@ -43,6 +52,6 @@ public static class FigurePose
             min = Vector3.Min(min, centre - reach);
             max = Vector3.Max(max, centre + reach);
         }
-        return ((min + max) * 0.5f, (max - min).Length() * 0.5f);
+        return any ? ((min + max) * 0.5f, (max - min).Length() * 0.5f) : (Vector3.Zero, 0);
     }
 }

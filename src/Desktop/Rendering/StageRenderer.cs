@@ -233,14 +233,14 @@ public sealed unsafe class StageRenderer : IDisposable
         var gpu = Gpu(mesh); // uploaded when first met, in view or not, so entering the view costs nothing
         int rows = _rowCount, count = FigurePose.RowCount(mesh);
         if (rows + count > _rows.Length) Array.Resize(ref _rows, Math.Max(_rows.Length * 2, rows + count));
-        var (centre, radius) = FigurePose.Write(mesh, bones, _rows.AsSpan(rows, count));
+        var (centre, radius) = FigurePose.Write(s, _rows.AsSpan(rows, count));
         if (s.CastsBlobShadow)
         {
             var parts = mesh.Parts;
             for (int i = 0; i < parts.Count; i++)
             {
                 var part = parts[i];
-                if (part.CastsBlobShadow) AddShadow(bones[part.Bone].LocalToWorldMatrix, part.Mesh, in frustum);
+                if (part.CastsBlobShadow && !s.IsBoneHidden(part.Bone)) AddShadow(bones[part.Bone].LocalToWorldMatrix, part.Mesh, in frustum);
             }
         }
         if (radius <= 0 || !frustum.Intersects(centre, radius)) return;

@@ -72,10 +72,41 @@ public sealed class SkinnedMesh
 /// Draws a <see cref="SkinnedMesh"/> with each part moved by its bone's transform. The material tints the whole
 /// mesh and fades it (alpha below 1 draws it in the transparent pass); <see cref="SurfaceRenderer.Flash"/> whitens it.
 /// </summary>
+/// <remarks>Parts can be hidden by their bone's object name ("weapon"): the figure still draws in one call.</remarks>
 public sealed class SkinnedMeshRenderer : SurfaceRenderer
 {
+    private Transform[] _bones = [];
+    private bool[] _hidden = [];
+
     public SkinnedMesh? SharedMesh { get; set; }
 
     /// <summary>The transforms that move the mesh's bones, by bone index.</summary>
-    public Transform[] Bones { get; set; } = [];
+    public Transform[] Bones
+    {
+        get => _bones;
+        set
+        {
+            _bones = value ?? [];
+            _hidden = new bool[_bones.Length];
+        }
+    }
+
+    /// <summary>Whether the parts on a bone are left out of the drawing.</summary>
+    public bool IsBoneHidden(int bone) => (uint)bone < (uint)_hidden.Length && _hidden[bone];
+
+    /// <summary>
+    /// Show or hide the parts whose bone object is named <paramref name="name"/> (every part when null). Returns
+    /// how many bones it matched.
+    /// </summary>
+    public int SetPartsVisible(string? name, bool visible)
+    {
+        int matched = 0;
+        for (int i = 0; i < _bones.Length; i++)
+        {
+            if (name is not null && !string.Equals(_bones[i].GameObject.Name, name, StringComparison.Ordinal)) continue;
+            _hidden[i] = !visible;
+            matched++;
+        }
+        return matched;
+    }
 }

@@ -1,3 +1,4 @@
+using KV.Combat.Skills.Events.Actions;
 using System.Numerics;
 using Kelvaron.Engine;
 using KV.Combat;

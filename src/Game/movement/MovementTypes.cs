@@ -1,3 +1,4 @@
+using KV.Skills;
 using System.Numerics;
 
 namespace KV.Movement;
@@ -16,14 +17,6 @@ public enum MotionType
     Teleport = 8,
     Vibration = 9,
     DirectionMove = 10,
-}
-
-public enum Direction
-{
-    Down = -2,
-    Left = -1,
-    Right = 1,
-    Up = 2,
 }
 
 public enum MotionEndReason

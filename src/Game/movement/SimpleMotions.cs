@@ -1,3 +1,4 @@
+using KV.Skills;
 using System.Numerics;
 
 namespace KV.Movement;

@@ -75,7 +75,7 @@ public class FigurePoseTests
         var mesh = skin.SharedMesh!;
         var rows = new Vector4[FigurePose.RowCount(mesh)];
 
-        var (centre, radius) = FigurePose.Write(mesh, skin.Bones, rows);
+        var (centre, radius) = FigurePose.Write(skin, rows);
 
         var local = new Vector3(0.3f, -0.5f, 0.2f);
         for (int b = 0; b < mesh.BoneCount; b++)
@@ -87,5 +87,15 @@ public class FigurePoseTests
             Assert.True(Vector3.Distance(centre, skin.Bones[b].Position) <= radius, $"bone {skin.Bones[b].Name} lies outside the figure's sphere");
         }
         Assert.InRange(radius, 0.5f, 2f); // a figure, not the whole stage
+
+        // A hidden weapon's rows collapse its parts, and the rest of the figure stays as it was.
+        Assert.Equal(1, skin.SetPartsVisible("weapon", false));
+        int weapon = Array.FindIndex(skin.Bones, b => b.Name == "weapon");
+        FigurePose.Write(skin, rows);
+        Assert.All(rows.AsSpan(weapon * 3, 3).ToArray(), r => Assert.Equal(Vector4.Zero, r));
+        Assert.NotEqual(Vector4.Zero, rows[0]);
+        skin.SetPartsVisible(null, true);
+        FigurePose.Write(skin, rows);
+        Assert.NotEqual(Vector4.Zero, rows[weapon * 3]);
     }
 }

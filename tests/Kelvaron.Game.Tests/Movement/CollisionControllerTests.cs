@@ -1,3 +1,4 @@
+using KV.Skills;
 using System.Numerics;
 using Kelvaron.Engine;
 using KV.Core.Gameplay;

@@ -1,3 +1,4 @@
+using KV.Skills;
 using System.Numerics;
 using Kelvaron.Ecs;
 using Kelvaron.Engine;

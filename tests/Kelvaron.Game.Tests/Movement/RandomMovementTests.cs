@@ -1,3 +1,4 @@
+using KV.Skills;
 using System.Numerics;
 using KV.Dev.MovementGallery;
 using KV.Movement;

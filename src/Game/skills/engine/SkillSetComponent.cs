@@ -1,16 +1,7 @@
+using KV.Combat.Skills.Events.Actions;
 using Kelvaron.Engine;
 
 namespace KV.Skills;
-
-/// <summary>The jump of a skill event: the arc's height and times, and how far it carries sideways.</summary>
-public sealed class JumpAction
-{
-    public float height;
-    public float timeToPeak;
-    public float timeToGround;
-    public float distance;
-    public float timeToFloat;
-}
 
 /// <summary>
 /// The skills of a fight character. Until the skill engine fills it from the character's skill configuration it
