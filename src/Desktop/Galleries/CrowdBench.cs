@@ -262,6 +262,7 @@ public static class CrowdBench
         private readonly float[] _sorted = new float[Window];
         private readonly Stopwatch _clock = new();
         private int _count;
+        private int _windows;
 
         protected override void Update()
         {
@@ -272,17 +273,19 @@ public static class CrowdBench
             }
             _times[_count++] = (float)_clock.Elapsed.TotalMilliseconds;
             _clock.Restart();
-            if (_count == Window) Report();
+            if (_count == Window) Report(Window);
         }
 
         protected override void OnApplicationQuit()
         {
-            if (_count > 0) Report();
+            // On a window boundary the last full window is reported again, so an exit always leaves a line.
+            if (_count > 0) Report(_count);
+            else if (_windows > 0) Report(Window);
         }
 
-        private void Report()
+        private void Report(int n)
         {
-            int n = _count;
+            _windows++;
             Array.Copy(_times, _sorted, n);
             Array.Sort(_sorted, 0, n);
             float sum = 0;
