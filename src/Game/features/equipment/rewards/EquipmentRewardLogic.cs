@@ -12,10 +12,16 @@ public sealed class EquipmentRewardLogic : AbsRewardLogic
 {
     [JsonMember] private EquipmentConfigId equipmentConfigId = new();
     [JsonMember] private EquipmentCollectData? equipmentCollectData;
+    [JsonMember] private int level;
 
     public EquipmentRewardLogic() { }
 
-    public EquipmentRewardLogic(EquipmentConfigId definition) => equipmentConfigId = definition;
+    /// <summary>A reward of the definition; a level above 0 is the level the new item starts at.</summary>
+    public EquipmentRewardLogic(EquipmentConfigId definition, int level = 0)
+    {
+        equipmentConfigId = definition;
+        this.level = level;
+    }
 
     public EquipmentRewardLogic(EquipmentCollectData item)
     {
@@ -32,6 +38,8 @@ public sealed class EquipmentRewardLogic : AbsRewardLogic
     public override AbsRewardLogic? AddRewardToInventory(MainCharacterData character, RewardSource source, IInjectionBinder binder)
     {
         binder.GetInstance<AddEquipmentSignal>().Dispatch(new AddEquipmentRequest(character, equipmentConfigId, item => equipmentCollectData = item));
+        if (level > 0 && equipmentCollectData is { } added && binder.TryGetInstance<ConfigManager>(out var config))
+            new EquipmentLevelUpLogic().LevelUpTo(added, level, EquipmentUtilities.CharacterOf(character), config, null);
         return this;
     }
 
@@ -102,17 +110,14 @@ public sealed class RandomEquipmentRewardLogic : AbsRewardLogic
         var info = equipmentRewardInfo ?? throw new InvalidOperationException("A random equipment reward without its table");
         var definition = new EquipmentGenerator().GenerateWeighted(info.TypeRates(), info.RarityRates(), info.GradeRates(), info.VisualIdRates(),
             new CharacterId(characterConfigId), config);
-        ret = new EquipmentRewardLogic(definition);
+        ret = new EquipmentRewardLogic(definition, level);
         return ret;
     }
 
     public override AbsRewardLogic? AddRewardToInventory(MainCharacterData character, RewardSource source, IInjectionBinder binder)
     {
         if (ret is null) Generate(EquipmentUtilities.CharacterOf(character).Text, binder.GetInstance<ConfigManager>());
-        var granted = ret!.AddRewardToInventory(character, source, binder);
-        if (level > 0 && ret.EquipmentCollectData is { } item && binder.TryGetInstance<ConfigManager>(out var config))
-            new EquipmentLevelUpLogic().LevelUpTo(item, level, EquipmentUtilities.CharacterOf(character), config, null);
-        return granted;
+        return ret!.AddRewardToInventory(character, source, binder);
     }
 
     public override int Quantity() => 1;

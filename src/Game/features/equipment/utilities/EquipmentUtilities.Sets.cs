@@ -15,7 +15,7 @@ public static partial class EquipmentUtilities
 
     public static EquipmentSetCache SetCache => _setCache;
 
-    public static EquipmentSetInfo? FindSet(EquipmentSlot slot, int id, CharacterId character, ConfigManager config)
+    public static KV.Config.EquipmentSetInfo? FindSet(EquipmentSlot slot, int id, CharacterId character, ConfigManager config)
     {
         foreach (var set in GetStatConfig(character, config).Sets)
         {
@@ -27,21 +27,21 @@ public static partial class EquipmentUtilities
         return null;
     }
 
-    public static EquipmentSetInfo? FindSet(EquipmentConfigId definition, CharacterId character, ConfigManager config) =>
+    public static KV.Config.EquipmentSetInfo? FindSet(EquipmentConfigId definition, CharacterId character, ConfigManager config) =>
         FindSet(definition.Slot, definition.Id, character, config);
 
-    public static List<EquipmentSetInfo> FindSets(EquipmentSlot slot, int id, CharacterId character, ConfigManager config) =>
+    public static List<KV.Config.EquipmentSetInfo> FindSets(EquipmentSlot slot, int id, CharacterId character, ConfigManager config) =>
         GetStatConfig(character, config).Sets
             .Where(s => s.Pieces().TryGetValue(slot, out var piece) && piece == id)
             .OrderBy(s => s.id)
             .ToList();
 
-    public static (bool Found, int ItemId) TryGetSlotItemId(EquipmentSetInfo set, EquipmentSlot slot) =>
+    public static (bool Found, int ItemId) TryGetSlotItemId(KV.Config.EquipmentSetInfo set, EquipmentSlot slot) =>
         set.Pieces().TryGetValue(slot, out var id) ? (true, id) : (false, -1);
 
-    public static List<EquipmentSetInfo> GetActiveSets(MainCharacterData player, ConfigManager config) => _setCache.GetActiveSets(player, config);
+    public static List<KV.Config.EquipmentSetInfo> GetActiveSets(MainCharacterData player, ConfigManager config) => _setCache.GetActiveSets(player, config);
 
-    public static (bool Differs, EquipmentSetInfo Match) TryGetSameSlotsSet(IReadOnlyList<EquipmentSetInfo> list, EquipmentSetInfo set)
+    public static (bool Differs, KV.Config.EquipmentSetInfo Match) TryGetSameSlotsSet(IReadOnlyList<KV.Config.EquipmentSetInfo> list, KV.Config.EquipmentSetInfo set)
     {
         var match = set;
         foreach (var entry in list)
@@ -53,7 +53,7 @@ public static partial class EquipmentUtilities
         return (!ReferenceEquals(match, set), match);
     }
 
-    public static int CountSetPieces(MainCharacterData player, EquipmentSetInfo? set)
+    public static int CountSetPieces(MainCharacterData player, KV.Config.EquipmentSetInfo? set)
     {
         if (set is null) return 0;
         var count = 0;
@@ -118,7 +118,7 @@ public static partial class EquipmentUtilities
         return isSet ? (row.CountHigh, row.CountHigh) : (row.CountLow, row.CountHigh);
     }
 
-    public static EquipmentSetInfo? GetDrawSet(DrawOption option, CharacterId character, ConfigManager config) =>
+    public static KV.Config.EquipmentSetInfo? GetDrawSet(DrawOption option, CharacterId character, ConfigManager config) =>
         option.Type == DrawOptionType.Set ? GetStatConfig(character, config).FindSet(option.SetId) : null;
 
     public static (int Low, int High) GetDrawSubStatCountRange(DrawOption option, CharacterId character, ConfigManager config) =>
@@ -155,15 +155,15 @@ public static partial class EquipmentUtilities
 /// <summary>Set lookups by design, cached per character kind and design.</summary>
 public sealed class EquipmentSetCache
 {
-    private readonly Dictionary<string, EquipmentSetInfo?> _cache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, KV.Config.EquipmentSetInfo?> _cache = new(StringComparer.Ordinal);
 
     // The character kind is part of the key: the two hero kinds have their own set tables, so one design can
     // belong to a set for one hero and to none for the other.
-    public EquipmentSetInfo? FindSet(EquipmentSlot slot, Rarity rarity, int id, CharacterId character, ConfigManager config)
+    public KV.Config.EquipmentSetInfo? FindSet(EquipmentSlot slot, Rarity rarity, int id, CharacterId character, ConfigManager config)
     {
         var key = character.Text + "_" + slot + "_" + rarity + "_" + id;
         if (_cache.TryGetValue(key, out var cached)) return cached;
-        EquipmentSetInfo? candidate = null;
+        KV.Config.EquipmentSetInfo? candidate = null;
         foreach (var set in EquipmentUtilities.GetStatConfig(character, config).Sets)
         {
             var (found, itemId) = EquipmentUtilities.TryGetSlotItemId(set, slot);
@@ -173,10 +173,10 @@ public sealed class EquipmentSetCache
         return candidate;
     }
 
-    public List<EquipmentSetInfo> GetActiveSets(MainCharacterData player, ConfigManager config)
+    public List<KV.Config.EquipmentSetInfo> GetActiveSets(MainCharacterData player, ConfigManager config)
     {
         var character = EquipmentUtilities.CharacterOf(player);
-        var sets = new List<EquipmentSetInfo>();
+        var sets = new List<KV.Config.EquipmentSetInfo>();
         foreach (var slot in EquipmentSlots.All)
         {
             if (EquipmentUtilities.GetEquipped(player, slot) is not { } item) continue;
@@ -187,7 +187,7 @@ public sealed class EquipmentSetCache
         return sets;
     }
 
-    public static bool IsSameSlots(EquipmentSetInfo? a, EquipmentSetInfo? b)
+    public static bool IsSameSlots(KV.Config.EquipmentSetInfo? a, KV.Config.EquipmentSetInfo? b)
     {
         if (a is null || b is null) return false;
         var pa = a.Pieces();
