@@ -28,9 +28,14 @@ public abstract class MaterialStock : ICollectEntry
         return this;
     }
 
+    /// <summary>
+    /// Takes the amount, or what is left when the stock holds less: an overspend logged in full would swallow the
+    /// next incomes, since the balance is income minus spending.
+    /// </summary>
     public void Spend(int amount, SpendReason reason)
     {
-        if (amount > 0) data.Spend(amount, reason);
+        var taken = Math.Min(amount, Amount);
+        if (taken > 0) data.Spend(taken, reason);
     }
 
     public void ClearNewFlag() => buy = false;
