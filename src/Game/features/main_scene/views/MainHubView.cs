@@ -62,7 +62,7 @@ public sealed class MainHubView : View
         {
             var inventory = hero.InventoryData;
             lb_stocks.Text = string.Create(CultureInfo.InvariantCulture,
-                $"{hero.Gold.Value:#,0} {LocalizedTerms.Resolve("GOLD")}   ·   {hero.Diamond.Value:#,0} diamonds   ·   {inventory.DustStock.Amount:#,0} {LocalizedTerms.Resolve("DUST")}   ·   {inventory.FragmentStock.Amount:#,0} {LocalizedTerms.Resolve("FRAGMENT")}   ·   {inventory.GetCardStock(CardType.All).Count + inventory.GetCardStock(CardType.Specific).Count} cards");
+                $"{(int)hero.Gold.Value:#,0} {LocalizedTerms.Resolve("GOLD")}   ·   {(int)hero.Diamond.Value:#,0} diamonds   ·   {inventory.DustStock.Amount:#,0} {LocalizedTerms.Resolve("DUST")}   ·   {inventory.FragmentStock.Amount:#,0} {LocalizedTerms.Resolve("FRAGMENT")}   ·   {inventory.GetCardStock(CardType.All).Count + inventory.GetCardStock(CardType.Specific).Count} cards");
         }
         for (var i = 0; i < SlotOrder.Length; i++)
         {
@@ -130,7 +130,7 @@ public sealed class MainHubView : View
             var index = i;
             var x = -330 + (i % 2 == 0 ? -112 : 112);
             var y = 90 - (i / 2) * 110;
-            var button = UiKit.Button(root, "btn_slot" + i, string.Empty, 214, 96, 3, x, y);
+            var button = UiKit.Button(root, "btn_slot" + i, string.Empty, 214, 96, 3, x, y, "bg_card_frame");
             view.slotButtons[i] = button;
             UiKit.OnClick(button.GameObject, _ => view.OpenSlot(index));
         }
@@ -142,7 +142,7 @@ public sealed class MainHubView : View
             var index = i;
             var x = 250 - 225 + (i % 4) * 150;
             var y = 90 - (i / 4) * 110;
-            var button = UiKit.Button(root, "btn_item" + i, string.Empty, 142, 96, 3, x, y);
+            var button = UiKit.Button(root, "btn_item" + i, string.Empty, 142, 96, 3, x, y, "bg_card_frame");
             view.inventoryButtons[i] = button;
             UiKit.OnClick(button.GameObject, _ => view.OpenInventory(index));
         }
