@@ -30,7 +30,11 @@ public static class CharacterFactory
     /// </summary>
     private static void AddStartingEquipment(MainCharacterData character, CharacterStartRow row, ConfigManager config)
     {
-        var rewards = config.Get<RewardConfig>();
+        if (!config.TryGet<RewardConfig>(out var rewards))
+        {
+            Log.Warning("No reward tables: the new character starts without equipment");
+            return;
+        }
         var characterId = KV.Feature.E.EquipmentUtilities.CharacterOf(character);
         var generator = new KV.Feature.E.EquipmentGenerator();
         EquipmentSlot[] order = [EquipmentSlot.Helm, EquipmentSlot.Weapon, EquipmentSlot.Chest, EquipmentSlot.Ring, EquipmentSlot.Pant, EquipmentSlot.Amulet];

@@ -1,6 +1,5 @@
 using Kelvaron.Mvcs;
 using KV.Config;
-using KV.Core.Gameplay;
 using KV.ES;
 using KV.Feature.MS;
 using KV.Scenes;
@@ -55,8 +54,5 @@ public sealed class EquipmentBindingConfig : BaseBindingConfig
 
         mediationBinder.Bind<EquipmentInfoPopup>().To<InfoPopupMediator>();
 
-        // The shared stat sheet of the hero (level-up reports read it) is the equipment-aware one.
-        if (injectionBinder.TryGetInstance<ConfigManager>(out var config))
-            KV.Account.HeroStats.Calculator = hero => StatCalculator.ComputeStats(hero, config, null);
     }
 }
