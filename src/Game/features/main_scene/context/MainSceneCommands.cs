@@ -89,8 +89,9 @@ public sealed class ChangeDisplayNameCmd : Command
 }
 
 /// <summary>
-/// Starts the main scene once the loading screen is done: the main music at half volume and the page the game
-/// state names (the feature pages come with their screens; the hub is the page of every target for now).
+/// Starts the main scene once the loading screen is done and opens the page the game state names. The feature
+/// pages come with their screens, so the hub is the page of every target for now; the sound controller has no
+/// music yet, so the main music does not play.
 /// </summary>
 public sealed class MainSceneStartCmd : Command
 {
@@ -99,7 +100,6 @@ public sealed class MainSceneStartCmd : Command
     public override void Execute()
     {
         if (InjectionBinder.TryGetInstance<KV.Scenes.SceneLoader>(out var loader) && loader.IsLoading) loader.FinishLoading(null);
-        KV.Feature.SFX.SoundController.Instance?.PlaySound(SfxType.None);
         if (GlobalData.TargetScreen != ScreenId.MainScene) Log.Info("Main scene opened for " + GlobalData.TargetScreen + "; that page comes with its feature");
         GlobalData.ResetTargetScreen();
     }
