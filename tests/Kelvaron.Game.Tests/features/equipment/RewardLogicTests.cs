@@ -188,4 +188,21 @@ public sealed class RewardLogicTests : IDisposable
         Assert.Same(((EquipmentRewardLogic)first).EquipmentCollectData, _kit.Hero.InventoryData.Equipments[^1]);
         Assert.Equal("icon_equipment_category_all", reward.RewardVisualInfo(_kit.Hero, _kit.Config).IconName());
     }
+
+    [Fact]
+    public void Reward_lists_keep_their_kinds_and_the_drawn_item_through_the_save_format()
+    {
+        var obscure = new ObscureRewardLogic(3, 1, false);
+        obscure.Generate(_kit.Character.Text, _kit.Config);
+        var list = new List<AbsRewardLogic> { new GoldRewardLogic(12), new CardRewardLogic(CardType.Specific, 2), obscure, new SelectionRewardLogic(1) };
+        var mapper = new Kelvaron.Engine.Json.JsonMapper(ClassAliasTable.Registry);
+
+        var read = mapper.Deserialize<List<AbsRewardLogic>>(mapper.Serialize(list));
+
+        Assert.Equal(list.Select(r => r.GetType()), read.Select(r => r.GetType()));
+        Assert.Equal([12, 2, 1, 1], read.Select(r => r.Quantity()));
+        var drawn = ((EquipmentRewardLogic)((ObscureRewardLogic)read[2]).Resolved!).EquipmentConfigId;
+        var original = ((EquipmentRewardLogic)obscure.Resolved!).EquipmentConfigId;
+        Assert.Equal((original.Slot, original.Rarity, original.Id, original.MainStatRoll), (drawn.Slot, drawn.Rarity, drawn.Id, drawn.MainStatRoll));
+    }
 }
