@@ -109,4 +109,7 @@ public enum StatType
     DefPenFlat = 1062,
     RawElement = 203,
     DmgReduction = 204,
+    MoveSpeed = 201,
+    Fallable = 301,
+    Immovable = 308,
 }
