@@ -37,6 +37,11 @@ public sealed class MainSceneContext : MVCSContext
     public override void Launch()
     {
         base.Launch();
+        if (!InjectionBinder.TryGetInstance<KV.ES.MainCharacterData>(out _))
+        {
+            Log.Error("The main scene needs a started game with a chosen hero; it was opened without one");
+            return;
+        }
         MainHubView.Create(UiCameras.Get(UiLayer.UI_1));
         InjectionBinder.GetInstance<MainSceneStartSignal>().Dispatch();
     }
