@@ -71,13 +71,6 @@ public sealed class ShopCardConfig : IConfig
     }
 }
 
-public sealed class FeatureUnlockConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
 public sealed class MasteryConfig : IConfig
 {
     public void OnLoaded(string text)
@@ -113,21 +106,7 @@ public sealed class GemConfig : IConfig
     }
 }
 
-public sealed class QuestConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
 public sealed class SecretMissionConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
-public sealed class EventConfig : IConfig
 {
     public void OnLoaded(string text)
     {

@@ -44,6 +44,8 @@ public sealed class MainSceneContext : MVCSContext
         }
         MainHubView.Create(UiCameras.Get(UiLayer.UI_1));
         InjectionBinder.GetInstance<MainSceneStartSignal>().Dispatch();
+        // The notices pending for the main scene (a level-up, …) show one after another once it runs.
+        if (InjectionBinder.TryGetInstance<KV.ES.AutoShowPopupQueue>(out var queue)) queue.StartQueue(KV.ES.MainBackgroundKind.Main, static () => { });
     }
 
     public override void OnRemove()
