@@ -125,7 +125,8 @@ public sealed class StartChainTests : IDisposable
             if (clear < 3)
             {
                 Assert.Equal(1, (int)hero.Level);
-                run.Tap();
+                var adventure = run.Host.FindObjectOfType<KV.Feature.MS.MainHubView>()!.btn_adventure!.GameObject;
+                Kelvaron.Widgets.UIEventListener.Get(adventure).OnClick!(adventure);
             }
         }
         Assert.Equal(2, (int)hero.Level);
