@@ -124,9 +124,10 @@ public sealed unsafe class StageRenderer : IDisposable
         }
 
         // Nearest first: the depth test then rejects hidden pixels before they are shaded. Closed shapes lose
-        // their far faces before they are set up at all.
+        // their far faces before they are set up at all, and opaque pixels are written, not blended.
         Sort(_opaque, _opaqueCount, backToFront: false);
         CullFarFaces(true);
+        Rlgl.DisableColorBlend();
         for (int i = 0; i < _opaqueCount; i++)
         {
             ref readonly var item = ref _opaque[i];
@@ -134,6 +135,7 @@ public sealed unsafe class StageRenderer : IDisposable
             else if (item.Skinned is { } s && Gpu(s.SharedMesh!) is { Opaque: { } mesh } gpu) DrawSkin(s, mesh, gpu.OpaqueTriangles, item.Rows);
         }
         Array.Clear(_opaque, 0, _opaqueCount);
+        Rlgl.EnableColorBlend();
         CullFarFaces(false);
 
         DrawShadows();
