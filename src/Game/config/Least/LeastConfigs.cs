@@ -3,28 +3,7 @@ namespace KV.Config;
 // Tables whose rows and lookups come with the features that read them. Each reads its file (keys it does
 // not know are skipped) and takes part in loading like every other model.
 
-public sealed class EquipmentVisualConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
 public sealed class RandomDisplayNameConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
-public sealed class EquipmentEnhanceConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
-public sealed class EquipmentUniversalConfig : IConfig
 {
     public void OnLoaded(string text)
     {
@@ -113,27 +92,6 @@ public sealed class BossModeConfig : IConfig
     }
 }
 
-public sealed class EquipmentGenerationConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
-public sealed class EquipmentCraftConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
-public sealed class EquipmentRecycleConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
 public sealed class ConsumableItemConfig : IConfig
 {
     public void OnLoaded(string text)
@@ -156,20 +114,6 @@ public sealed class GemConfig : IConfig
 }
 
 public sealed class QuestConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
-public sealed class EquipmentEvolveConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
-public sealed class EquipmentAscendConfig : IConfig
 {
     public void OnLoaded(string text)
     {
@@ -212,13 +156,6 @@ public sealed class VideoShopConfig : IConfig
 }
 
 public sealed class BattlePassConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
-public sealed class EquipmentGenerationChar2Config : IConfig
 {
     public void OnLoaded(string text)
     {

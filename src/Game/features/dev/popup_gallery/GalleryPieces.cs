@@ -37,14 +37,6 @@ public sealed class GalleryExpanseCmd : Command
     }
 }
 
-public sealed class ShowEquipmentInfoPopupCmd : ShowPopupCmd
-{
-    [Inject] public PopupParameter Parameter { get; set; } = null!;
-    public override UiLayer GetCamera() => UiLayer.UI_2;
-    public override string GetAssetPath() => UiPaths.EquipmentInfoPopup;
-    public override void Execute() => GetOrCreatePopup<EquipmentInfoPopup>().Show(Parameter);
-}
-
 public sealed class ShowSkillShardInfoPopupCmd : ShowPopupCmd
 {
     [Inject] public PopupParameter Parameter { get; set; } = null!;
@@ -79,14 +71,16 @@ public sealed class GalleryPieces : View
 
     public static readonly AbsRewardLogic[] Rewards =
     [
-        new EquipmentRewardLogic { equipmentConfigId = "Sword_Epic_3", equipmentCollect = Owned("Sword_Epic_3", 7, 12) },
+        new EquipmentRewardLogic(Owned(7, 12)),
         new SkillShardRewardLogic { skillShardId = "Shard_Fireball", quantity = 5 },
         new GoldRewardLogic(1500),
     ];
 
-    private static EquipmentCollect Owned(string id, int collectId, int level)
+    // An epic weapon of design 3 with two sub stats, as a player would own it.
+    private static EquipmentCollectData Owned(int collectId, int level)
     {
-        var collect = new EquipmentCollect(id, collectId);
+        var subs = new List<EquipmentSubStat> { new(KV.Events.StatType.CritChanceScale, 0.05f), new(KV.Events.StatType.AtkScale, -0.02f) };
+        var collect = new EquipmentCollectData(new EquipmentConfigId(EquipmentSlot.Weapon, Rarity.Epic, EquipmentGrade.One, 3, 0.05f, subs), collectId);
         collect.SetLevel(level);
         return collect;
     }
@@ -180,6 +174,15 @@ public sealed class GalleryPieces : View
         run?.Setup(expand.GameObject, 1.5f, 2, loop: true);
         run?.Play();
         return pieces;
+    }
+
+    /// <summary>A shipped table read as the game reads it, for the dialogs that show equipment.</summary>
+    public static T LoadTable<T>(EngineHost host, string name) where T : IConfig, new()
+    {
+        var text = host.Resources.LoadText("Config/General/" + name) ?? "{}";
+        var table = JsonMapper.Default.Deserialize<T>(text) ?? new T();
+        table.OnLoaded(text);
+        return table;
     }
 
     /// <summary>The game constants the expansion dialog reads, from the shipped configuration file.</summary>

@@ -61,10 +61,15 @@ public sealed class PopupGalleryContext : MVCSContext
         var host = EngineHost.RequireCurrent();
         var config = new KV.Config.ConfigManager(host);
         config.Register(GalleryPieces.LoadConstants(host), string.Empty);
+        config.Register(GalleryPieces.LoadTable<KV.Config.EquipmentUniversalConfig>(host, "EquipmentUniversalConfig"), string.Empty);
+        config.Register(GalleryPieces.LoadTable<KV.Config.EquipmentGenerationConfig>(host, "EquipmentGenerationConfig"), string.Empty);
+        config.Register(GalleryPieces.LoadTable<KV.Config.EquipmentEnhanceConfig>(host, "EquipmentEnhanceConfig"), string.Empty);
+        config.Register(GalleryPieces.LoadTable<KV.Config.EquipmentEvolveConfig>(host, "EquipmentEvolveConfig"), string.Empty);
+        config.Register(GalleryPieces.LoadTable<KV.Config.EquipmentVisualConfig>(host, "EquipmentVisualConfig"), string.Empty);
         InjectionBinder.Bind<KV.Config.ConfigManager>().ToValue(config).CrossContext();
         InjectionBinder.Bind<ZoomCharacterSignal>().ToSingleton();
         CommandBinder.Bind<ShowItemInfoSignal>().To<ShowItemInfoCmd>();
-        CommandBinder.Bind<ShowEquipmentInfoPopupSignal>().To<ShowEquipmentInfoPopupCmd>();
+        new EquipmentBindingConfig().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
         CommandBinder.Bind<ShowSkillShardInfoPopupSignal>().To<ShowSkillShardInfoPopupCmd>();
         CommandBinder.Bind<ShowItemTooltipPopupSignal>().To<ShowItemTooltipPopupCmd>();
         CommandBinder.Bind<ShowExpanseInventoryPopupSignal>().To<ShowExpanseInventoryPopupCmd>();

@@ -15,6 +15,7 @@ public sealed class MainCharacterData
     [JsonMember] private string? deviceIdWhenCreateCharacter;
     [JsonMember] private string displayName = "Guest";
     [JsonMember] private int changeNameCount;
+    [JsonMember] private KV.Feature.E.InventoryData inventoryData = new();
     [JsonMember] private PresetData pvePresetData = new();
     [JsonMember] private PresetData pvpPresetData = new();
     [JsonMember] private int createId = 1;
@@ -23,6 +24,7 @@ public sealed class MainCharacterData
     [JsonMember] private int timeCreateCharacter;
     [JsonMember] private int playTime;
     [JsonMember] private KeyData adventureKeyData = new();
+    [JsonMember] private KV.Feature.E.LockedEquipmentList equipmentLockData = new();
     [JsonMember] private CountryInfo CountryInfo = new();
     [JsonMember] private BossModeData bossModeData = new();
     [JsonMember] private TowerModeData towerModeData = new();
@@ -137,6 +139,21 @@ public sealed class MainCharacterData
     {
         randomSeedData.SetOwner(timeCreateCharacter);
         return randomSeedData;
+    }
+
+    /// <summary>The items and materials the character owns (a save written before it existed reads as empty).</summary>
+    public KV.Feature.E.InventoryData InventoryData => inventoryData ??= new();
+
+    /// <summary>The items the player locked.</summary>
+    public KV.Feature.E.LockedEquipmentList LockedEquipmentList => equipmentLockData ??= new();
+
+    /// <summary>The level-up seeds of this character's items, based on the character's seed owner key.</summary>
+    public KV.Events.LevelUpSeedSequence LevelUpSeedSequence()
+    {
+        var record = GetRandomSeedData().LevelUp;
+        var sequence = new KV.Events.LevelUpSeedSequence(record.MutableSeeds);
+        sequence.SetBase(record.Owner);
+        return sequence;
     }
 
     public BossModeData BossModeData => bossModeData;

@@ -117,9 +117,6 @@ public sealed class DestinationScreen : View
 
 public static class DestinationScenes
 {
-    [SceneBuilder(nameof(SceneKind.Main))]
-    public static void BuildMain(Scene scene) => Build("Main", "The adventure continues here", null);
-
     [SceneBuilder(nameof(SceneKind.Dungeon))]
     public static void BuildDungeon(Scene scene) => Build("Dungeon 1-1", "Click to return to the main scene", (screen, _) =>
     {

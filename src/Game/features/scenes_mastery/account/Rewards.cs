@@ -4,7 +4,7 @@ using KV.ES;
 
 namespace KV.Account;
 
-// The three fixed rewards a level-up grants, in the least form: the equipment rewards bring their icons and texts.
+// The adventure-key reward a level-up grants; gold and diamonds are the equipment feature's amount rewards.
 
 public abstract class FixedAmountReward : AbsRewardLogic
 {
@@ -30,30 +30,6 @@ public abstract class FixedAmountReward : AbsRewardLogic
         public override string ItemType() => name;
         public override string Desc() => string.Empty;
         public override string BottomCenterText() => amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
-}
-
-public sealed class GoldRewardLogic(int amount) : FixedAmountReward(amount)
-{
-    protected override string Name => "Gold";
-    protected override string Icon => "icon_gold";
-
-    public override AbsRewardLogic? AddRewardToInventory(MainCharacterData character, RewardSource source, IInjectionBinder binder)
-    {
-        character.AddGold(Amount, source);
-        return this;
-    }
-}
-
-public sealed class DiamondRewardLogic(int amount) : FixedAmountReward(amount)
-{
-    protected override string Name => "Diamond";
-    protected override string Icon => "icon_diamond";
-
-    public override AbsRewardLogic? AddRewardToInventory(MainCharacterData character, RewardSource source, IInjectionBinder binder)
-    {
-        character.AddDiamond(Amount, source);
-        return this;
     }
 }
 
