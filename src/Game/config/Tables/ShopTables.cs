@@ -92,8 +92,10 @@ public sealed class BannerWindow
     public DateTime Start => ParseDate(start);
     public DateTime End => ParseDate(end);
 
+    // The format is digits and "/" only, which every Gregorian culture reads alike; the invariant culture stands
+    // in for "en-US" because the game runs without culture data.
     private static DateTime ParseDate(string? text) =>
-        DateTime.ParseExact(text ?? string.Empty, DateFormat, CultureInfo.GetCultureInfo("en-US"), DateTimeStyles.None);
+        DateTime.ParseExact(text ?? string.Empty, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None);
 }
 
 /// <summary>The card shop table.</summary>

@@ -115,7 +115,8 @@ public sealed class ValidateShopSheetLogic
         {
             foreach (var row in shop.GetSheet(info.itemSheet))
             {
-                ConfigParsing.ParseStrict<CurrencyType>(row.currency);
+                if (!ConfigParsing.TryParseName<CurrencyType>(row.currency, out _))
+                    throw new ShopConfigException("Wrong price resource " + row.currency + " of row " + row.productId + " in sheet " + info.itemSheet);
                 if (row.value == 0)
                 {
                     Log.Error(row.productId + " " + info.itemSheet);
