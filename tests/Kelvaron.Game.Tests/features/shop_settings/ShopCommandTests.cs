@@ -58,6 +58,7 @@ public sealed class ShopCommandTests : IDisposable
         Assert.Equal(10, popup.Rewards.Count);
         Assert.Equal(BannerCategory.All, popup.Request.Category);
         Assert.True(_kit.Save.AnySaveFileExists);
+        Assert.Contains(DrawCardCmd.OpenShopCardEvent, _kit.Events);
     }
 
     [Fact]
