@@ -136,6 +136,23 @@ public sealed class BannerDrawTests : IDisposable
         Assert.Equal(new[] { slots[5] }, state.ExclusiveSlots);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Without_commons_the_magic_tier_always_hits(bool pseudoRandom)
+    {
+        var card = System.Text.Json.Nodes.JsonNode.Parse(ShopKit.ShippedText("ShopCardConfig"))!;
+        card["bannerInfos"]!["1"]!["commonRate"] = 0;
+        card["constant"]!["1"]!["usePseudoRandom"] = pseudoRandom;
+        var config = ShopKit.WithFile("ShopCardConfig", card.ToJsonString());
+        GameRandom.InitState(11);
+        var logic = new DrawCardsLogic();
+        var cards = logic.Generate(BannerCategory.All, 60, _kit.Hero, config).Select(Card).ToList();
+        Assert.Equal(60, cards.Count);
+        Assert.DoesNotContain(cards, c => c.Rarity == Rarity.Common);
+        Assert.Equal(pseudoRandom, logic.Random is KV.Core.Prefs.PseudoRandom);
+    }
+
     [Fact]
     public void A_quantity_of_zero_draws_nothing_and_changes_nothing()
     {

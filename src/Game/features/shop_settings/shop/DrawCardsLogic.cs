@@ -77,8 +77,16 @@ internal abstract class DrawTier(DrawContext context, float probability, List<Ba
     public abstract void OnHit();
     public abstract void OnMiss();
 
-    /// <summary>The n-th attempt since the last hit succeeds when a uniform number falls below the chance.</summary>
-    protected bool Roll(float p, int n) => GameRandom.Range(0f, 1f) < Context.Random.Random(p, n);
+    /// <summary>
+    /// The n-th attempt since the last hit succeeds when a uniform number falls below the chance. A certain
+    /// probability (a reached pity, a banner without commons) always hits: the pseudo-random constant of 1 lies
+    /// just below 1, and the uniform number may reach 1.
+    /// </summary>
+    protected bool Roll(float p, int n)
+    {
+        var u = GameRandom.Range(0f, 1f);
+        return p >= 1f || u < Context.Random.Random(p, n);
+    }
 
     /// <summary>With a pity, the attempt at the pity count (and after) is certain.</summary>
     protected bool RollWithPity(int misses, int pity)
