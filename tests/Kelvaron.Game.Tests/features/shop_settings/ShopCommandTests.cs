@@ -107,8 +107,10 @@ public sealed class ShopCommandTests : IDisposable
     {
         var pack = Table.GetCardPackPrice(CardScope.Specific)!;
         Hero.AddDiamond(pack.diamondsPerPurchase * (pack.maxPurchases + 1), RewardSource.Developer);
-        _kit.Get<BuyCardSpecificSignal>().Dispatch(pack.maxPurchases, () => { });
-        Assert.Equal(0, CardPacks.Remaining(Hero, pack, CardScope.Specific));
+        var data = new BuyCardSpecificData(Hero, _kit.Config, _kit.Get<BuyCardSpecificSignal>());
+        Assert.Equal((pack.maxPurchases, 0, ResourceType.CardSpecific), (data.MaxPurchase, data.PurchaseCount, data.ResourcesType));
+        data.Purchase(pack.maxPurchases, () => { });
+        Assert.Equal((0, pack.maxPurchases), (data.MaxPurchase, data.PurchaseCount));
 
         var diamonds = Diamonds;
         _kit.Get<BuyCardSpecificSignal>().Dispatch(1, () => { });
@@ -117,7 +119,7 @@ public sealed class ShopCommandTests : IDisposable
         Assert.Equal(new[] { "No more packs today." }, _tooltips);
 
         _kit.Get<NewDaySignal>().Dispatch(Hero);
-        Assert.Equal(pack.maxPurchases, CardPacks.Remaining(Hero, pack, CardScope.Specific));
+        Assert.Equal(pack.maxPurchases, data.MaxPurchase);
         _kit.Get<BuyCardSpecificSignal>().Dispatch(1, () => { });
         Assert.Equal(diamonds - pack.diamondsPerPurchase, Diamonds);
     }

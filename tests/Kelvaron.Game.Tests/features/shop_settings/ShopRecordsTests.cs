@@ -77,7 +77,14 @@ public sealed class ShopRecordsTests
     public void Keys_and_featured_pools()
     {
         Assert.Equal("shopCard_banner_weapon_swap", ShopUtils.SwapKey(BannerCategory.Weapon));
-        Assert.Equal("SHOP_BANNER_ALL_TITTLE", ShopTextKeys.BannerTitle(BannerCategory.All));
+        using (KV.Core.Text.Localization.Use(KV.Core.Text.TermTable.FromEntries(new Dictionary<string, string>
+               {
+                   ["SHOP_BANNER_ALL_TITTLE"] = "all banner", ["SHOP_CARD_PACK_ARMOR_SHORT_NAME"] = "armor",
+               })))
+        {
+            Assert.Equal("all banner", ShopTextKeys.BannerTitle(BannerCategory.All));
+            Assert.Equal("armor", ShopTextKeys.PackShortName(BannerCategory.Armor));
+        }
         Assert.Equal([BannerPoolType.RateUpEpicWeapon, BannerPoolType.ExclusiveLegendaryWeapon, BannerPoolType.RateUpEpicArmor, BannerPoolType.ExclusiveLegendaryArmor],
             Enum.GetValues<BannerPoolType>().Where(BannerPoolTypeUtils.HasFeaturedItem));
         Assert.Throws<ArgumentException>(() => BannerPoolTypeUtils.ParseList(["StandardCommonAll", "NoSuchPool"]));

@@ -185,3 +185,38 @@ public static class CardPacks
     public static int Remaining(MainCharacterData player, CardPackPrice pack, CardScope scope) =>
         Math.Max(0, pack.maxPurchases - Bought(player, scope));
 }
+
+/// <summary>The card packs of one scope as the quantity purchase popup shows them.</summary>
+public abstract class BuyCardPackData(MainCharacterData player, ConfigManager config) : PurchasePopupData
+{
+    protected abstract CardScope Scope { get; }
+    protected abstract string TitleKey { get; }
+    protected abstract void Dispatch(int count, Action onDone);
+
+    private CardPackPrice? Pack => config.Get<ShopCardConfig>().GetCardPackPrice(Scope);
+
+    public override string TitlePopup => LocalizedTerms.Resolve(TitleKey);
+    public override string Tip => LocalizedTerms.Resolve("BUY_CARD_TIP1");
+    public override int PurchaseCount => CardPacks.Bought(player, Scope);
+    public override int MaxPurchase => Pack is { } pack ? CardPacks.Remaining(player, pack, Scope) : 0;
+    public override bool IsShowPurchaseCount => true;
+    public override bool IsShowResetDaily => false;
+    public override ResourceAmount PricePerPurchase => ShopUtils.Amount(ResourceType.Diamond, Pack?.diamondsPerPurchase ?? 0);
+    public override ResourceType ResourcesType => Scope == CardScope.All ? ResourceType.CardAll : ResourceType.CardSpecific;
+    public override AbsRewardLogic RewardFor(int count) => new CardRewardLogic(Scope, count * (Pack?.cardsPerPurchase ?? 0));
+    public override void Purchase(int count, Action onDone) => Dispatch(count, onDone);
+}
+
+public sealed class BuyCardAllData(MainCharacterData player, ConfigManager config, BuyCardAllSignal signal) : BuyCardPackData(player, config)
+{
+    protected override CardScope Scope => CardScope.All;
+    protected override string TitleKey => "BUY_CARD_ALL";
+    protected override void Dispatch(int count, Action onDone) => signal.Dispatch(count, onDone);
+}
+
+public sealed class BuyCardSpecificData(MainCharacterData player, ConfigManager config, BuyCardSpecificSignal signal) : BuyCardPackData(player, config)
+{
+    protected override CardScope Scope => CardScope.Specific;
+    protected override string TitleKey => "BUY_CARD_SPECIFIC";
+    protected override void Dispatch(int count, Action onDone) => signal.Dispatch(count, onDone);
+}
