@@ -85,6 +85,7 @@ public sealed class ShopInGameTests : IDisposable
         Assert.Equal(0, hero.InventoryData.GetCardStock(CardScope.All).Count);
         Assert.Equal(items + 10, hero.InventoryData.Equipments.Count);
         Assert.Equal(10, hero.ShopData.GetHistory(BannerCategory.All).Count);
+        Assert.True(ShopConfigState.HasChecked(Cross.GetInstance<ConfigManager>()));
         Assert.False(log.Contains("Shop configuration check failed"));
         Assert.Contains(Cross.GetInstance<MainQuestLogic>().Reports, r => r.Event == QuestEvent.OPEN_CARD_SHOP && r.Count == 10);
     }

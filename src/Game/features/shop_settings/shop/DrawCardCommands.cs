@@ -34,18 +34,18 @@ public sealed class DrawCardCmd : Command
     {
         var request = Request;
         if (!ShopConfigState.IsUsable(ConfigManager)) return;
-        if (ShopUtils.DrawPrice(request.Category, request.quantity, ConfigManager) is not { } price)
+        if (ShopUtils.DrawPrice(request.Category, request.Quantity, ConfigManager) is not { } price)
         {
             Log.Error("Not found shop card price for " + request.Category);
             return;
         }
-        var reason = request.quantity == 1 ? SpendReason.BuyShopCardX1 : SpendReason.BuyShopCardX10;
+        var reason = request.Quantity == 1 ? SpendReason.BuyShopCardX1 : SpendReason.BuyShopCardX10;
         Spend.Dispatch(new SpendResourceRequest(price, reason, () => PayAndDraw(reason)).CheckOnly());
     }
 
     private void PayAndDraw(SpendReason reason)
     {
-        var price = ShopUtils.DrawPrice(Request.Category, Request.quantity, ConfigManager)!;
+        var price = ShopUtils.DrawPrice(Request.Category, Request.Quantity, ConfigManager)!;
         Spend.Dispatch(new SpendResourceRequest(price, reason, Draw).OnFail(() => EquipmentReports.PlaySound(SfxType.BtnClick)));
     }
 
@@ -53,15 +53,15 @@ public sealed class DrawCardCmd : Command
     {
         var request = Request;
         var player = PlayerData;
-        GameRandom.InitState(DrawSeeds.Next(player, new DrawSeedKey(request.Category, request.quantity), advance: true));
-        var rewards = new DrawCardsLogic().Generate(request.Category, request.quantity, player, ConfigManager);
+        GameRandom.InitState(DrawSeeds.Next(player, new DrawSeedKey(request.Category, request.Quantity), advance: true));
+        var rewards = new DrawCardsLogic().Generate(request.Category, request.Quantity, player, ConfigManager);
 
         Grant.Dispatch(new AddRewardParameter(rewards, () => GameRandom.InitState(EntryClock.NowSeconds), false, RewardSource.BuyShopCard)
             .AddOnAdded(OnGranted));
         CardsDrawn.Dispatch();
         EquipmentReports.PlaySound(rewards.Count == 1 ? SfxType.ShopCardClickOpen1 : SfxType.ShopCardClickOpen10);
         SendAnalytics();
-        EquipmentReports.Report(InjectionBinder, QuestEvent.OPEN_CARD_SHOP, request.quantity);
+        EquipmentReports.Report(InjectionBinder, QuestEvent.OPEN_CARD_SHOP, request.Quantity);
         Save.Save(SaveLevel.Force);
     }
 

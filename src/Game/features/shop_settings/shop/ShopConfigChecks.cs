@@ -157,6 +157,9 @@ public static class ShopConfigState
         return message;
     }
 
+    /// <summary>Whether the checks ran for this configuration.</summary>
+    public static bool HasChecked(ConfigManager config) => Results.TryGetValue(config, out _);
+
     /// <summary>False when a check ran and failed (logged again on each refused use).</summary>
     public static bool IsUsable(ConfigManager config)
     {

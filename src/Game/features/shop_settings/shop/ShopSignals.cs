@@ -4,11 +4,11 @@ using KV.ES;
 
 namespace KV.Feature.S;
 
-/// <summary>A draw of <see cref="quantity"/> cards from one banner.</summary>
+/// <summary>A draw of <see cref="Quantity"/> cards from one banner.</summary>
 public sealed class DrawCardRequest(BannerCategory category, int quantity)
 {
     public BannerCategory Category { get; } = category;
-    public int quantity { get; } = quantity;
+    public int Quantity { get; } = quantity;
 }
 
 /// <summary>What the bought popup shows: the granted cards, the draw and the character who drew.</summary>
