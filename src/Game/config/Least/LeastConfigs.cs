@@ -57,13 +57,6 @@ public sealed class KeyPurchaseInfo
     public KeyType ParsedKeyType() => ConfigParsing.ParseEnum<KeyType>(keyType);
 }
 
-public sealed class FeatureUnlockConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
 public sealed class MasteryConfig : IConfig
 {
     public void OnLoaded(string text)
@@ -99,21 +92,7 @@ public sealed class GemConfig : IConfig
     }
 }
 
-public sealed class QuestConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
 public sealed class SecretMissionConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
-public sealed class EventConfig : IConfig
 {
     public void OnLoaded(string text)
     {

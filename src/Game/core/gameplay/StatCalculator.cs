@@ -29,9 +29,11 @@ public static class StatCalculator
         foreach (var slot in EquipmentSlots.All)
         {
             var item = bySlot.TryGetValue(slot, out var candidate) ? candidate : EquipmentUtilities.GetEquipped(player, slot);
-            if (item is not null) StatSheet.Merge(sheet, GetItemStats(item, character, config));
+            if (item is not null) AddItemStats(sheet, item, character, config);
         }
-        StatSheet.Merge(sheet, GetSetBonusStats(player, config, candidates));
+        // Adding into the one sheet gives the totals a merge of per-source sheets would, without a sheet per source.
+        if (candidates is null) AddSetBonuses(sheet, player, config);
+        else StatSheet.Merge(sheet, GetSetBonusStats(player, config, candidates));
         return sheet;
     }
 
@@ -61,9 +63,11 @@ public static class StatCalculator
     }
 
     /// <summary>The item's main stat on its main stat type, and each sub stat's value on its type.</summary>
-    public static StatSheet GetItemStats(EquipmentCollectData item, CharacterId character, ConfigManager config)
+    public static StatSheet GetItemStats(EquipmentCollectData item, CharacterId character, ConfigManager config) =>
+        AddItemStats(new StatSheet(), item, character, config);
+
+    private static StatSheet AddItemStats(StatSheet sheet, EquipmentCollectData item, CharacterId character, ConfigManager config)
     {
-        var sheet = new StatSheet();
         var definition = item.EquipmentConfigId;
         sheet.GetEntry(EquipmentUtilities.GetMainStatType(definition, config)).AddFlat((float)EquipmentUtilities.GetMainStat(item, character, config));
         foreach (var sub in definition.SubStats)
@@ -85,9 +89,10 @@ public static class StatCalculator
         return SumSetBonuses(outfit, config);
     }
 
-    public static StatSheet SumSetBonuses(MainCharacterData player, ConfigManager config)
+    public static StatSheet SumSetBonuses(MainCharacterData player, ConfigManager config) => AddSetBonuses(new StatSheet(), player, config);
+
+    private static StatSheet AddSetBonuses(StatSheet sheet, MainCharacterData player, ConfigManager config)
     {
-        var sheet = new StatSheet();
         foreach (var (type, value) in ListSetBonuses(player, config)) AddStat(sheet, type, value);
         return sheet;
     }

@@ -269,4 +269,29 @@ public sealed class EquipmentCommandTests : IDisposable
         Assert.Null(_kit.Hero.InventoryData.GetEquipment(item.collectId));
         Assert.Equal(-1, _kit.Hero.GetPreset(PresetMode.Pve).GetEquipped(EquipmentSlot.Chest));
     }
+
+    [Fact]
+    public void Auto_equip_equips_the_accepted_items_without_the_fight_event_outside_a_fight()
+    {
+        var helm = _kit.Give(EquipmentSlot.Helm, Rarity.Epic, 3);
+        var ring = _kit.Give(EquipmentSlot.Ring, Rarity.Epic, 3);
+        _kit.Get<AutoEquipSignal>().Dispatch([helm, ring]);
+        Assert.Equal((helm.collectId, ring.collectId), (Pve.GetEquipped(EquipmentSlot.Helm), Pve.GetEquipped(EquipmentSlot.Ring)));
+        Assert.DoesNotContain("Coreloop_PopUpEquipEquipment", _kit.Events);
+    }
+
+    [Fact]
+    public void Cards_arrive_marked_new_and_are_spent_only_when_the_stock_suffices()
+    {
+        _kit.Get<AddCardSignal>().Dispatch(CardType.Specific, 0, RewardSource.BuyCardSpecific);
+        var stock = _kit.Hero.InventoryData.GetCardStock(CardType.Specific);
+        Assert.False(stock.IsNew);
+        _kit.Get<AddCardSignal>().Dispatch(CardType.Specific, 3, RewardSource.BuyCardSpecific);
+        Assert.Equal((3, true), (stock.Count, stock.IsNew));
+        _kit.Get<KV.Scenes.ConsumeCardSignal>().Dispatch(CardType.Specific, 5, SpendReason.BuyCardSpecific);
+        Assert.Equal(3, stock.Count);
+        _kit.Get<KV.Scenes.ConsumeCardSignal>().Dispatch(CardType.Specific, 2, SpendReason.BuyCardSpecific);
+        Assert.Equal(1, stock.Count);
+        Assert.Equal(100, stock.CollectId);
+    }
 }

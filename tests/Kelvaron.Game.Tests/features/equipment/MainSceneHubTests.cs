@@ -100,8 +100,14 @@ public sealed class MainSceneHubTests : IDisposable
             Assert.True(run.Arrived("CharacterSelection"));
             DestinationScenes.PickHero(run.Host.FindObjectOfType<DestinationScreen>()!, SelectableHero.Vodire);
             Assert.True(run.Arrived("Dungeon"));
+            var gold = run.Hero.Gold.Value;
             run.Tap();
             Assert.True(run.Arrived("Main"));
+            Assert.Equal(gold + 240, (int)run.Hero.Gold.Value); // the clear of 1-1 pays its gold through the reward logic
+            Assert.True(run.Until(() => run.Host.FindObjectOfType<MainHubView>() is { Registered: true }));
+            run.Step();
+            Assert.Contains(((int)run.Hero.Gold.Value).ToString("#,0", System.Globalization.CultureInfo.InvariantCulture) + " gold",
+                run.Host.FindObjectOfType<MainHubView>()!.lb_stocks!.Text);
             run.Cross.GetInstance<SaveAndLoadController>().Save(SaveLevel.Force);
         }
 

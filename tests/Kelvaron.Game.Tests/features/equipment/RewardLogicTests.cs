@@ -81,6 +81,7 @@ public sealed class RewardLogicTests : IDisposable
         Grant(cards, RewardSource.ClearDungeonFirstTime);
 
         Assert.Equal([(600, _kit.Hero)], seen);
+        Assert.True(_kit.Hero.Level >= 2, $"level {_kit.Hero.Level}");
         var stock = _kit.Hero.InventoryData.GetCardStock(CardType.All);
         Assert.Equal((3, true), (stock.Count, stock.IsNew));
         Assert.Equal(3, KV.Scenes.ResourceBalances.Balance(_kit.Hero, ResourceType.CardAll, PotionType.Hp));

@@ -104,4 +104,37 @@ public sealed class StartChainTests : IDisposable
             Assert.Single(loop.Updatables.OfType<PlayTimeTicker>());
         }
     }
+
+    [Fact]
+    public void Clearing_dungeons_levels_the_hero_and_the_main_scene_shows_the_level_up_while_analytics_go_to_the_file()
+    {
+        using var run = new Run(_dir);
+        using var log = Log.Capture();
+        Assert.True(run.Until(() => log.Entries.Any(e => e.Message == "Enable tap to play")));
+        run.Tap();
+        Assert.True(run.Arrived("CharacterSelection"));
+        DestinationScenes.PickHero(run.Host.FindObjectOfType<DestinationScreen>()!, SelectableHero.Vodire);
+        var hero = run.Cross.GetInstance<MainCharacterData>();
+
+        // 1-1 pays 80 experience; the hero's second level costs 180: the third clear levels it.
+        for (var clear = 1; clear <= 3; clear++)
+        {
+            Assert.True(run.Arrived("Dungeon"));
+            run.Tap();
+            Assert.True(run.Arrived("Main"));
+            if (clear < 3)
+            {
+                Assert.Equal(1, (int)hero.Level);
+                var adventure = run.Host.FindObjectOfType<KV.Feature.MS.MainHubView>()!.btn_adventure!.GameObject;
+                Kelvaron.Widgets.UIEventListener.Get(adventure).OnClick!(adventure);
+            }
+        }
+        Assert.Equal(2, (int)hero.Level);
+        Assert.True(run.Until(() => run.Host.FindObjectOfType<KV.Feature.LU.Popup>() is { IsActiveAndEnabled: true }, 120));
+        Assert.False(run.Cross.GetInstance<GlobalData>().PendingLevelUp.IsPending);
+
+        var lines = File.ReadAllLines(Path.Combine(_dir, "analytics", KV.Platform.JsonLinesAnalytics.FileName));
+        Assert.Single(lines, l => l.Contains("\"event\":\"PlayerProgress_TapTapToPlayFirstTime\"", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Contains("\"event\":\"PlayerProgress_LevelUp\"", StringComparison.Ordinal) && l.Contains("{\"key\":\"level\",\"value\":2}", StringComparison.Ordinal));
+    }
 }

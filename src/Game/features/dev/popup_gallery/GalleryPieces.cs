@@ -176,19 +176,15 @@ public sealed class GalleryPieces : View
         return pieces;
     }
 
-    /// <summary>A shipped table read as the game reads it, for the dialogs that show equipment.</summary>
-    public static T LoadTable<T>(EngineHost host, string name) where T : IConfig, new()
-    {
-        var text = host.Resources.LoadText("Config/General/" + name) ?? "{}";
-        var table = JsonMapper.Default.Deserialize<T>(text) ?? new T();
-        table.OnLoaded(text);
-        return table;
-    }
-
     /// <summary>The game constants the expansion dialog reads, from the shipped configuration file.</summary>
-    public static GameConfigConstant LoadConstants(EngineHost host)
+    public static GameConfigConstant LoadConstants(EngineHost host) => LoadTable<GameConfigConstant>(host);
+
+    /// <summary>The shipped table of type T, read from its file and indexed as the game does (an empty table when the file is missing).</summary>
+    public static T LoadTable<T>(EngineHost host) where T : class, IConfig, new()
     {
-        var text = host.Resources.LoadText("Config/General/GameConfigConstant");
-        return text is null ? new GameConfigConstant() : JsonMapper.Default.Deserialize<GameConfigConstant>(text) ?? new GameConfigConstant();
+        var text = host.Resources.LoadText(KV.Config.ConfigManager.ResourceFolder + typeof(T).Name);
+        var table = text is null ? new T() : JsonMapper.Default.Deserialize<T>(text) ?? new T();
+        table.OnLoaded(text ?? "{}");
+        return table;
     }
 }

@@ -34,6 +34,7 @@ public sealed class MainCharacterData
     [JsonMember] private string userId = string.Empty;
     [JsonMember] private CharacterMetricData metricData = new();
     [JsonMember] private VideoPointData videoPointData = new();
+    [JsonMember] private KV.Events.QuestData questData = new();
     // Kept as the dungeon's text form ("1_1_Normal"); absent until a dungeon is entered.
     [JsonMember] private string? lastDungeonPlayed;
     [JsonMember] private GuardedInt LastTimeCheckNewDay = new(0);
@@ -171,4 +172,5 @@ public sealed class MainCharacterData
     public KV.Feature.S.VideoShopData VideoShopData => videoShopData ??= new();
     public KV.Feature.S.DiamondPackHistory DiamondPackHistory => diamondPackHistory ??= new();
     public KV.Feature.S.WorkshopData WorkshopData => workshopData ??= new();
+    public KV.Events.QuestData QuestData => questData ??= new();
 }

@@ -10,6 +10,8 @@ namespace KV.ES;
 [ClassAlias("DustRewardLogic")]
 public sealed class DustRewardLogic : AmountRewardLogic
 {
+    protected override (string Icon, Rarity Frame, string DescriptionKey) Look => (EquipmentUtilities.GetDustIconName(), Rarity.Epic, "DUST_FULL_DESC");
+
     public DustRewardLogic() { }
 
     public DustRewardLogic(int amount) : base(amount) { }
@@ -21,9 +23,6 @@ public sealed class DustRewardLogic : AmountRewardLogic
     }
 
     public override bool IsSameInfo(AbsRewardLogic other, bool flag) => other.GetType() == typeof(DustRewardLogic);
-
-    public override AbsVisualInfo RewardVisualInfo(MainCharacterData character, ConfigManager config) =>
-        new AmountRewardVisualInfo(EquipmentUtilities.GetDustIconName(), Rarity.Epic, "DUST_FULL_DESC", RewardTexts.FormatAmount(value));
 }
 
 /// <summary>

@@ -84,14 +84,21 @@ public sealed class InventoryData
     /// <summary>The entry of the collect id: an item, or a material stock; null when there is none.</summary>
     public ICollectEntry? Get(int collectId)
     {
+        foreach (var entry in Entries())
+        {
+            if (entry.CollectId == collectId) return entry;
+        }
+        return null;
+    }
+
+    public EquipmentCollectData? GetEquipment(int collectId)
+    {
         foreach (var item in equipments)
         {
             if (item.collectId == collectId) return item;
         }
         return null;
     }
-
-    public EquipmentCollectData? GetEquipment(int collectId) => Get(collectId) as EquipmentCollectData;
 
     /// <summary>Drops the item's entry from every list it is in; nothing when it is not there.</summary>
     public void Remove(ICollectEntry item)

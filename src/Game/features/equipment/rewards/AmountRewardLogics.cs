@@ -47,15 +47,23 @@ public abstract class AmountRewardLogic : AbsRewardLogic
 
     public int Amount => value;
 
+    /// <summary>The icon, the rarity frame and the description key the reward is shown with.</summary>
+    protected abstract (string Icon, Rarity Frame, string DescriptionKey) Look { get; }
+
     public override AbsRewardLogic Generate(string characterConfigId, ConfigManager config) => this;
     public override int Quantity() => value;
     public override void IncreaseQuantity(int amount) => value += amount;
     public override bool IsSameInfo(AbsRewardLogic other, bool flag) => other.GetType() == GetType();
+
+    public override AbsVisualInfo RewardVisualInfo(MainCharacterData character, ConfigManager config) =>
+        new AmountRewardVisualInfo(Look.Icon, Look.Frame, Look.DescriptionKey, RewardTexts.FormatAmount(value));
 }
 
 [ClassAlias("GoldRewardLogic")]
 public sealed class GoldRewardLogic : AmountRewardLogic
 {
+    protected override (string Icon, Rarity Frame, string DescriptionKey) Look => ("icon_gold", Config.Rarity.Common, "GOLD_FULL_DESC");
+
     public GoldRewardLogic() { }
 
     public GoldRewardLogic(int amount) : base(amount) { }
@@ -67,13 +75,13 @@ public sealed class GoldRewardLogic : AmountRewardLogic
         return this;
     }
 
-    public override AbsVisualInfo RewardVisualInfo(MainCharacterData character, ConfigManager config) =>
-        new AmountRewardVisualInfo("icon_gold", Config.Rarity.Common, "GOLD_FULL_DESC", RewardTexts.FormatAmount(value));
 }
 
 [ClassAlias("DiamondRewardLogic")]
 public sealed class DiamondRewardLogic : AmountRewardLogic
 {
+    protected override (string Icon, Rarity Frame, string DescriptionKey) Look => ("icon_diamond", Config.Rarity.Ultimate, "DIAMOND_FULL_DESC");
+
     public DiamondRewardLogic() { }
 
     public DiamondRewardLogic(int amount) : base(amount) { }
@@ -85,14 +93,14 @@ public sealed class DiamondRewardLogic : AmountRewardLogic
         return this;
     }
 
-    public override AbsVisualInfo RewardVisualInfo(MainCharacterData character, ConfigManager config) =>
-        new AmountRewardVisualInfo("icon_diamond", Config.Rarity.Ultimate, "DIAMOND_FULL_DESC", RewardTexts.FormatAmount(value));
 }
 
 /// <summary>Experience points for the hero that receives it.</summary>
 [ClassAlias("ExpRewardLogic")]
 public sealed class ExpRewardLogic : AmountRewardLogic
 {
+    protected override (string Icon, Rarity Frame, string DescriptionKey) Look => ("icon_exp", Config.Rarity.Magic, "EXP_FULL_DESC");
+
     public ExpRewardLogic() { }
 
     public ExpRewardLogic(int amount) : base(amount) { }
@@ -103,13 +111,13 @@ public sealed class ExpRewardLogic : AmountRewardLogic
         return this;
     }
 
-    public override AbsVisualInfo RewardVisualInfo(MainCharacterData character, ConfigManager config) =>
-        new AmountRewardVisualInfo("icon_exp", Config.Rarity.Magic, "EXP_FULL_DESC", RewardTexts.FormatAmount(value));
 }
 
 [ClassAlias("FragmentRewardLogic")]
 public sealed class FragmentRewardLogic : AmountRewardLogic
 {
+    protected override (string Icon, Rarity Frame, string DescriptionKey) Look => ("icon_fragment", Config.Rarity.Legendary, "EQUIPMENT_FRAGMENT_FULL_DESC");
+
     public FragmentRewardLogic() { }
 
     public FragmentRewardLogic(int amount) : base(amount) { }
@@ -122,14 +130,14 @@ public sealed class FragmentRewardLogic : AmountRewardLogic
 
     public override bool IsSameInfo(AbsRewardLogic other, bool flag) => other.GetType() == typeof(FragmentRewardLogic);
 
-    public override AbsVisualInfo RewardVisualInfo(MainCharacterData character, ConfigManager config) =>
-        new AmountRewardVisualInfo("icon_fragment", Config.Rarity.Legendary, "EQUIPMENT_FRAGMENT_FULL_DESC", RewardTexts.FormatAmount(value));
 }
 
 /// <summary>Unlocks a hero kind on the account.</summary>
 [ClassAlias("UnlockCharacterLogic")]
 public sealed class UnlockCharacterLogic : AmountRewardLogic
 {
+    protected override (string Icon, Rarity Frame, string DescriptionKey) Look => ("icon_gold", Config.Rarity.Common, "GOLD_FULL_DESC");
+
     public UnlockCharacterLogic() { }
 
     public UnlockCharacterLogic(int character) : base(character) { }
@@ -140,8 +148,6 @@ public sealed class UnlockCharacterLogic : AmountRewardLogic
         return this;
     }
 
-    public override AbsVisualInfo RewardVisualInfo(MainCharacterData character, ConfigManager config) =>
-        new AmountRewardVisualInfo("icon_gold", Config.Rarity.Common, "GOLD_FULL_DESC", RewardTexts.FormatAmount(value));
 }
 
 /// <summary>

@@ -211,6 +211,13 @@ public static partial class EquipmentUtilities
     /// <summary>Slots per expansion × expansions bought + base slots.</summary>
     public static int InventoryCapacity(int slotsPerExpansion, int purchased, int baseSlots) => slotsPerExpansion * purchased + baseSlots;
 
+    /// <summary>The inventory's capacity: the base slots and the slots of every expansion bought.</summary>
+    public static int GetInventoryCapacity(MainCharacterData player, ConfigManager config)
+    {
+        var constants = config.Get<GameConfigConstant>().constant;
+        return InventoryCapacity(constants.inventorySlotPerPurchase, player.InventorySlotPurchases, constants.inventorySlotInit);
+    }
+
     public static int CountUnequipped(MainCharacterData player) => player.InventoryData.Equipments.Count(i => !IsEquipped(i, player));
 
     public static EquipmentCollectData? GetEquipped(MainCharacterData player, EquipmentSlot slot) =>

@@ -145,8 +145,10 @@ public static partial class EquipmentUtilities
         {
             var v = totals.Total(type);
             if (v <= 0) continue;
-            if (table.TryGetStatSkill(type, out var skill) && skill is not null && result.All(r => r.Item1.Text != skill.Text))
-                result.Add((skill, v));
+            if (!table.TryGetStatSkill(type, out var skill) || skill is null || result.Any(r => r.Item1.Text == skill.Text)) continue;
+            result.Add((skill, v));
+            if (config.TryGet<HeroConfig>(out var heroes) && heroes.TryGetSkill(skill, out var entry) && entry.GetEquipSource() != EquipSource.EquipmentSystem)
+                Kelvaron.Engine.Log.Error("Skill " + skill.Text + " with EquipSource of '" + entry.GetEquipSource() + "' appears in skill set of " + "EquipmentSystem");
         }
         return result;
     }

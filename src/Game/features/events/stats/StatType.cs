@@ -2,8 +2,8 @@ namespace KV.Events;
 
 /// <summary>
 /// The stat kinds of equipment, gems, mastery and the hero's stat sheet, with their stored numbers (saved data
-/// and configuration rows name them). The value names are also the texts the tables use. Not the fight's own
-/// stat enumeration.
+/// and configuration rows name them). The value names are also the texts the tables use. The last three are kinds
+/// the fight reads from its own stat holder.
 /// </summary>
 public enum StatType
 {

@@ -38,8 +38,15 @@ public sealed class MainSceneContext : MVCSContext
     public override void Launch()
     {
         base.Launch();
+        if (!InjectionBinder.TryGetInstance<KV.ES.MainCharacterData>(out _))
+        {
+            Log.Error("The main scene needs a started game with a chosen hero; it was opened without one");
+            return;
+        }
         MainHubView.Create(UiCameras.Get(UiLayer.UI_1));
         InjectionBinder.GetInstance<MainSceneStartSignal>().Dispatch();
+        // The notices pending for the main scene (a level-up, …) show one after another once it runs.
+        if (InjectionBinder.TryGetInstance<KV.ES.AutoShowPopupQueue>(out var queue)) queue.StartQueue(KV.ES.MainBackgroundKind.Main, static () => { });
     }
 
     public override void OnRemove()

@@ -44,3 +44,4 @@ public sealed class AdventureKeyRewardLogic(int amount) : FixedAmountReward(amou
         return this;
     }
 }
+

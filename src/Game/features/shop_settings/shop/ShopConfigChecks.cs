@@ -86,7 +86,9 @@ public sealed class ValidateWorkshopConfigLogic(MainCharacterData playerData, Co
     protected override void Validate()
     {
         var table = configManager.Get<WorkshopConfig>();
-        var requirement = FeatureUnlock.FindFeature(FeatureId.Workshop)?.dungeonRequire ?? DungeonId.NULL;
+        var requirement = configManager.TryGet<FeatureUnlockConfig>(out var unlocks)
+            ? unlocks.FindFeature(FeatureId.Workshop)?.dungeonRequire ?? DungeonId.NULL
+            : DungeonId.NULL;
         var node = requirement == DungeonId.NULL ? new DungeonId(1, 1, Difficulty.Normal) : new DungeonId(requirement);
         _ = new ValidateShopSheetLogic(table, node, mainCharacterData, configManager);
 
