@@ -26,7 +26,6 @@ public static class PopupTemplates
     [Template(UiPaths.ShopCardBannerPopup)] private static GameObject Banner() => Screen<KV.Feature.S.DrawBannerPopup>("Banners", true);
     [Template(UiPaths.ShopCardBoughtPopup)] private static GameObject Bought() => Screen<KV.Feature.S.BoughtPopup>("Cards bought", true);
     [Template(UiPaths.MasteryPopup)] private static GameObject Mastery() => Screen<KV.Feature.MT.Popup>("Mastery", true);
-    [Template(UiPaths.CharacterSelectionPopup)] private static GameObject Characters() => Screen<KV.Feature.CS.Popup>("Characters", true);
     [Template(UiPaths.SkillPopup)] private static GameObject Skills() => Screen<KV.Feature.SK.SkillPopup>("Skills", true);
     [Template(UiPaths.ChallengeMapPopup)] private static GameObject Challenge() => Screen<KV.Feature.CM.CmPopup>("Challenge map", true);
     [Template(UiPaths.TowerPopup)] private static GameObject Tower() => Screen<global::Tower.TowerPopup>("Tower", true);

@@ -3,8 +3,11 @@ namespace KV.Config;
 // Tables whose rows and lookups come with the features that read them. Each reads its file (keys it does
 // not know are skipped) and takes part in loading like every other model.
 
+/// <summary>The first names a new display name is proposed from.</summary>
 public sealed class RandomDisplayNameConfig : IConfig
 {
+    public List<string> m_firstName = new();
+
     public void OnLoaded(string text)
     {
     }

@@ -71,7 +71,12 @@ public class PlayerRecordTests
         character.AddGold(5, RewardSource.DailyLogin);
         Assert.Equal(10, (int)character.Gold.LogAdd["DailyLogin"]);
         Assert.Equal(10, character.Gold.Value.Value);
-        character.Gold.Spend(15, SpendReason.PlayAdventure);
+        // An overdraft or a negative spending is refused and leaves the logs as they were.
+        Assert.False(character.Gold.Spend(15, SpendReason.PlayAdventure));
+        Assert.False(character.Gold.Spend(-3, SpendReason.PlayAdventure));
+        Assert.Equal(10, character.Gold.Value.Value);
+        Assert.Empty(character.Gold.LogConsume);
+        Assert.True(character.Gold.Spend(10, SpendReason.PlayAdventure));
         Assert.Equal(0, character.Gold.Value.Value);
         Assert.Null(character.GetCurrency(RewardType.Exp));
         Assert.Same(character.Gold, character.GetCurrency(RewardType.Gold));

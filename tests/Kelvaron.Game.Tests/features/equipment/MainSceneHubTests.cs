@@ -98,7 +98,7 @@ public sealed class MainSceneHubTests : IDisposable
             run.Until(() => false, 70);
             run.Tap();
             Assert.True(run.Arrived("CharacterSelection"));
-            DestinationScenes.PickHero(run.Host.FindObjectOfType<DestinationScreen>()!, SelectableHero.Vodire);
+            Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.CreateHero(run.Host, SelectableHero.Vodire);
             Assert.True(run.Arrived("Dungeon"));
             var gold = run.Hero.Gold.Value;
             run.Tap();

@@ -67,7 +67,7 @@ public sealed class ShopInGameTests : IDisposable
         Until(() => false, 70);
         Tap();
         Assert.True(Arrived("CharacterSelection"));
-        DestinationScenes.PickHero(_host.FindObjectOfType<DestinationScreen>()!, SelectableHero.Vodire);
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.CreateHero(_host, SelectableHero.Vodire);
         Assert.True(Arrived("Dungeon"));
         Tap();
         Assert.True(Arrived("Main"));

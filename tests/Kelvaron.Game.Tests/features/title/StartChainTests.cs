@@ -82,8 +82,7 @@ public sealed class StartChainTests : IDisposable
             Assert.Equal(1, account.MetricData.MetricCount(FirstTapCmd.FirstTapEvent));
             Assert.Equal(AppVersion.Current, account.LastVersionPlayed);
 
-            var screen = run.Host.FindObjectOfType<DestinationScreen>()!;
-            DestinationScenes.PickHero(screen, SelectableHero.Vodire);
+            Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.CreateHero(run.Host, SelectableHero.Vodire);
             Assert.True(run.Arrived("Dungeon"));
             Assert.False(account.FirstTimeEnterGame);
             Assert.Equal(1, run.Cross.GetInstance<MainCharacterData>().GroupId);
@@ -113,7 +112,7 @@ public sealed class StartChainTests : IDisposable
         Assert.True(run.Until(() => log.Entries.Any(e => e.Message == "Enable tap to play")));
         run.Tap();
         Assert.True(run.Arrived("CharacterSelection"));
-        DestinationScenes.PickHero(run.Host.FindObjectOfType<DestinationScreen>()!, SelectableHero.Vodire);
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.CreateHero(run.Host, SelectableHero.Vodire);
         var hero = run.Cross.GetInstance<MainCharacterData>();
 
         // 1-1 pays 80 experience; the hero's second level costs 180: the third clear levels it.

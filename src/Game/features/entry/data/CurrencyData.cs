@@ -18,8 +18,20 @@ public sealed class CurrencyData
 
     public void Add(int amount, RewardSource source) => Grow(logAdd, source.ToString(), amount);
 
-    /// <summary>Logs the spending; never refuses (callers compare <see cref="Value"/> with the price first).</summary>
-    public void Spend(int amount, SpendReason reason) => Grow(logConsume, reason.ToString(), amount);
+    /// <summary>
+    /// Logs the spending when the balance covers it. An overdraft or a negative amount is refused with a log
+    /// line and changes nothing, so a caller that forgot to check the price cannot push the logs below zero.
+    /// </summary>
+    public bool Spend(int amount, SpendReason reason)
+    {
+        if (amount < 0 || amount > Value)
+        {
+            Kelvaron.Engine.Log.Warning("Refused to spend " + amount + " for " + reason + " with a balance of " + (int)Value);
+            return false;
+        }
+        if (amount > 0) Grow(logConsume, reason.ToString(), amount);
+        return true;
+    }
 
     public GuardedInt GetAdded(RewardSource source) => GetOrCreate(logAdd, source.ToString());
 

@@ -50,8 +50,8 @@ public sealed class KeyData
 
     public void Refill() => curKey = maxKey;
 
-    /// <summary>Adds keys; the count may pass the cap.</summary>
-    public void AddKeys(float n) => curKey += Math.Abs(n);
+    /// <summary>Adds keys; the count may pass the cap, but never the largest whole count, so totals do not wrap.</summary>
+    public void AddKeys(float n) => curKey = Math.Min(curKey + Math.Abs(n), int.MaxValue);
 
     /// <summary>Takes keys off the count, never below 0.</summary>
     public void Spend(float n) => curKey = Math.Max(curKey - Math.Abs(n), 0);

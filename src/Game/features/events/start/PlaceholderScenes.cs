@@ -10,8 +10,7 @@ using KV.Scenes;
 namespace KV.Events;
 
 // The scenes the start chains lead to, with what exists of them so far: each runs the shared bindings, tells
-// the scene loader it is ready, and shows where the player arrived. The character selection lets a new player
-// pick one of the two heroes, which creates the character and starts play.
+// the scene loader it is ready, and shows where the player arrived. The character selection is a screen of its own.
 
 /// <summary>A destination scene's context: shared bindings, then the loading screen is finished.</summary>
 public sealed class DestinationContext : MVCSContext
@@ -144,33 +143,6 @@ public static class DestinationScenes
             if (list.Count > 0) binder.GetInstance<AddRewardFromItemInfoSignal>().Dispatch(new AddRewardParameter(list, null, false, RewardSource.AdventureWin));
         }
         if (binder.TryGetInstance<MetricsTracker>(out var metrics)) metrics.FlushQueued();
-    }
-
-    [SceneBuilder(nameof(SceneKind.CharacterSelection))]
-    public static void BuildCharacterSelection(Scene scene)
-    {
-        Build("Choose your hero", "Click a hero to begin", (s, right) =>
-        {
-            s.Clicked = null;
-            PickHero(s, right ? SelectableHero.Vezivi : SelectableHero.Vodire);
-        }, "Vodire", "Vezivi");
-    }
-
-    /// <summary>Creates the chosen hero's character when the account has none of that kind, saves, and starts play.</summary>
-    public static void PickHero(DestinationScreen screen, SelectableHero hero)
-    {
-        var binder = screen.Context!.InjectionBinder;
-        var account = binder.GetInstance<UserData>();
-        var groupId = SelectableHeroes.GroupIdOf(hero);
-        if (account.Characters.All(c => c.GroupId != groupId))
-        {
-            var character = binder.TryGetInstance<ConfigManager>(out var config)
-                ? CharacterFactory.CreateCharacter(groupId, 1, config)
-                : new MainCharacterData(groupId, 1, EntryClock.NowSeconds, null);
-            account.AddCharacter(character);
-        }
-        if (binder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Force);
-        binder.GetInstance<PlayGameWithCharacterSignal>().Dispatch(hero);
     }
 
     private static DestinationContextView Build(string title, string hint, Action<DestinationScreen, bool>? clicked, params string[] cards)

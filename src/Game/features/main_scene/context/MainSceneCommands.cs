@@ -74,7 +74,7 @@ public sealed class ShowTooltipPowerChangePopupCmd : Command
     }
 }
 
-/// <summary>Stores the new display name and saves.</summary>
+/// <summary>Stores the new display name, counts the rename and saves lazily.</summary>
 public sealed class ChangeDisplayNameCmd : Command
 {
     [Inject] public string Name { get; set; } = string.Empty;
@@ -84,7 +84,8 @@ public sealed class ChangeDisplayNameCmd : Command
     public override void Execute()
     {
         MainCharacterData.SetDisplayName(Name);
-        SaveAndLoadController.Save(SaveLevel.Force);
+        MainCharacterData.IncrementChangeNameCount();
+        SaveAndLoadController.Save(SaveLevel.Lazy);
     }
 }
 

@@ -1,0 +1,215 @@
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.Config;
+using KV.Core.Popups;
+using KV.Core.Resources;
+using KV.ES;
+using KV.Events;
+using KV.Scenes;
+
+namespace KV.Feature.CS;
+
+/// <summary>Conversions between the selectable heroes and the group ids every record and table uses.</summary>
+public static class CharacterSelectionUtils
+{
+    public const SelectableHero DefaultHero = SelectableHero.Vodire;
+
+    public static int GroupIdOf(SelectableHero hero) => SelectableHeroes.GroupIdOf(hero);
+
+    public static SelectableHero HeroOfGroup(int groupId) => groupId switch
+    {
+        1 => SelectableHero.Vodire,
+        2 => SelectableHero.Vezivi,
+        _ => throw new InvalidOperationException("Not found character for " + groupId),
+    };
+
+    public static string AvatarSpriteName(SelectableHero hero) => "avatar_" + ((int)hero + 1);
+
+    public static List<SelectableHero> ParseHeroes(IEnumerable<string> names) => names.Select(Enum.Parse<SelectableHero>).ToList();
+
+    /// <summary>Every hero, in the order of the tabs.</summary>
+    public static List<SelectableHero> AllHeroes() => ParseHeroes(Enum.GetNames<SelectableHero>());
+
+    /// <summary>
+    /// Counts a first-time progress flag once per account and sends its event the first time. A failure is
+    /// logged and the caller goes on.
+    /// </summary>
+    public static void FirstTimeFlag(IInjectionBinder binder, string key)
+    {
+        try
+        {
+            if (!binder.TryGetInstance<UserData>(out var account) || account.MetricData.MetricCount(key) >= 1) return;
+            account.MetricData.CountMetric(key);
+            if (binder.TryGetInstance<MetricsTracker>(out var metrics)) metrics.Track(key, new MetricParameters());
+        }
+        catch (Exception e)
+        {
+            Log.Error("First-time flag " + key + " failed: " + e.Message);
+        }
+    }
+}
+
+public sealed class StartCharacterSelectionSignal : Signal;
+public sealed class CreateCharacterSignal : Signal<SelectableHero, string>;
+public sealed class CharacterSelectedSignal : Signal<SelectableHero>;
+public sealed class TryCharacterSignal : Signal<SelectableHero>;
+
+/// <summary>Opens the selection popup and counts the first visit of the scene.</summary>
+public sealed class OpenCharacterSelectionCmd : ShowPopupCmd
+{
+    public const string FirstTimeKey = "PlayerProgress_SelectionSceneFirstTime";
+
+    public override string GetAssetPath() => UiPaths.CharacterSelectionPopup;
+
+    public override void Execute()
+    {
+        // The sound controller has no music yet, so the main theme does not start here.
+        GetOrCreatePopup<Popup>().Show(new EmptyPopupParameter());
+        CharacterSelectionUtils.FirstTimeFlag(InjectionBinder, FirstTimeKey);
+    }
+}
+
+/// <summary>
+/// Creates the hero's record the first time it is played, with the entered name, and makes it current. A hero
+/// that already has a record keeps it, name included. The new record is written at once: returning to the
+/// selection reloads the account from its save, which would otherwise lose a hero created moments before.
+/// </summary>
+public sealed class CreateCharacterCmd : Command
+{
+    public const string FirstTimeKey = "PlayerProgress_CreateCharFirstTime";
+
+    [Inject] public SelectableHero Hero { get; set; }
+    [Inject] public string Name { get; set; } = string.Empty;
+    [Inject] public UserData UserData { get; set; } = null!;
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public SaveAndLoadController SaveAndLoadController { get; set; } = null!;
+
+    public override void Execute()
+    {
+        CharacterSelectionUtils.FirstTimeFlag(InjectionBinder, FirstTimeKey);
+        var groupId = CharacterSelectionUtils.GroupIdOf(Hero);
+        if (UserData.Characters.Any(c => c.GroupId == groupId)) return;
+        var character = CharacterFactory.CreateCharacter(groupId, 1, ConfigManager);
+        character.SetDisplayName(Name);
+        UserData.AddCharacter(character);
+        UserData.SelectCharacter(character.CreateId);
+        SaveAndLoadController.Save(SaveLevel.Force);
+    }
+}
+
+/// <summary>Plays the hero just created.</summary>
+public sealed class PlayCreatedCharacterCmd : Command
+{
+    [Inject] public SelectableHero Hero { get; set; }
+    [Inject] public PlayGameWithCharacterSignal PlayGameWithCharacterSignal { get; set; } = null!;
+
+    public override void Execute() => PlayGameWithCharacterSignal.Dispatch(Hero);
+}
+
+/// <summary>A tab was selected: only checks the hero; selecting never changes saved data.</summary>
+public sealed class SelectCharacterCmd : Command
+{
+    [Inject] public SelectableHero Hero { get; set; }
+
+    public override void Execute() => _ = CharacterSelectionUtils.GroupIdOf(Hero);
+}
+
+/// <summary>
+/// Starts the hero's trial dungeon. The trial never touches the account: it plays on a copy of the hero's
+/// record (or a fresh level-1 record when the account has none), which is not part of the saved account, so
+/// nothing the trial grants or spends is written into the real save.
+/// </summary>
+public sealed class TryCharacterCmd : Command
+{
+    public const int TrialMap = 400;
+
+    [Inject] public SelectableHero Hero { get; set; }
+    [Inject] public UserData UserData { get; set; } = null!;
+    [Inject] public SaveAndLoadController SaveAndLoadController { get; set; } = null!;
+
+    public static DungeonId TrialDungeonOf(SelectableHero hero) => new(TrialMap, 100 + CharacterSelectionUtils.GroupIdOf(hero), Difficulty.Normal);
+
+    public override void Execute()
+    {
+        var groupId = CharacterSelectionUtils.GroupIdOf(Hero);
+        MainCharacterData trial;
+        if (InjectionBinder.TryGetInstance<MainCharacterData>(out var bound) && UserData.Characters.Contains(bound))
+        {
+            SaveAndLoadController.Save(SaveLevel.Force);
+            trial = new Kelvaron.Engine.Json.JsonMapper(ClassAliasTable.Registry).DeepCopy(bound);
+        }
+        else
+        {
+            trial = new MainCharacterData(groupId, 1, EntryClock.NowSeconds, null);
+        }
+        if (InjectionBinder.HasBinding<MainCharacterData>()) InjectionBinder.Unbind<MainCharacterData>();
+        InjectionBinder.Bind<MainCharacterData>().ToValue(trial).CrossContext();
+        var dungeon = TrialDungeonOf(Hero);
+        Log.Info("Try character " + groupId + " in " + dungeon);
+        if (InjectionBinder.TryGetInstance<GlobalData>(out var global)) global.SetTargetDungeon(dungeon);
+        _ = new KV.Combat.Dungeon.DungeonEntry(dungeon, trial, SelectionScreen.CharacterSelection, enterNow: true);
+    }
+}
+
+/// <summary>The selection scene's own rows: the create, select and try signals and the popup's mediator.</summary>
+public sealed class CharacterSelectionBindings : BaseBindingConfig
+{
+    public override void MapBindings(IInjectionBinder injectionBinder, ICommandBinder commandBinder, IMediationBinder mediationBinder)
+    {
+        commandBinder.Bind<StartCharacterSelectionSignal>().To<OpenCharacterSelectionCmd>();
+        commandBinder.Bind<CreateCharacterSignal>().To<CreateCharacterCmd>().To<PlayCreatedCharacterCmd>().InSequence();
+        commandBinder.Bind<CharacterSelectedSignal>().To<SelectCharacterCmd>();
+        commandBinder.Bind<TryCharacterSignal>().To<TryCharacterCmd>();
+        mediationBinder.Bind<Popup>().To<PopupMediator>();
+    }
+}
+
+/// <summary>The character selection scene's context: the game-wide bindings, its own rows, then the popup.</summary>
+public sealed class CharacterSelectionContext : MVCSContext
+{
+    public CharacterSelectionContext(CsContextView view) : base(view, ContextStartupFlags.ManualMapping) => Root = view;
+
+    public CsContextView Root { get; }
+
+    protected override void MapBindings()
+    {
+        base.MapBindings();
+        SceneBindings.MapScene(this);
+        new CharacterSelectionBindings().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
+    }
+
+    public override void Launch()
+    {
+        base.Launch();
+        if (InjectionBinder.TryGetInstance<KV.Scenes.SceneLoader>(out var loader) && loader.IsLoading) loader.FinishLoading(null);
+        InjectionBinder.GetInstance<StartCharacterSelectionSignal>().Dispatch();
+    }
+
+    public override void OnRemove()
+    {
+        base.OnRemove();
+        SceneBindings.UnmapScene(this);
+    }
+}
+
+/// <summary>The selection scene's root component: creates its context when it starts.</summary>
+public sealed class CsContextView : Kelvaron.Mvcs.ContextView
+{
+    protected override void CreateAndStartContext()
+    {
+        Context = new CharacterSelectionContext(this);
+        Context.Start();
+    }
+}
+
+public static class CharacterSelectionScene
+{
+    [SceneBuilder(nameof(SceneKind.CharacterSelection))]
+    public static void Build(Scene scene)
+    {
+        var root = new GameObject("CharacterSelectionRoot");
+        root.SetActive(false);
+        root.AddComponent<CsContextView>();
+        root.SetActive(true);
+    }
+}
