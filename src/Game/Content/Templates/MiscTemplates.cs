@@ -87,12 +87,22 @@ public static class MiscTemplates
         var root = UiKit.Root("UserResourcesView");
         var view = root.AddComponent<ResourcesView>();
         UiKit.Panel(root, 40);
-        UiKit.Sprite(root, "bg_gold", "bg_pill_frame", 200, 48, 0, -110, 0);
-        UiKit.Sprite(root, "icon_gold", "icon_gold", 36, 36, 1, -180, 0, UISpriteType.Simple);
-        view.lb_gold = UiKit.Label(root, "lb_gold", "0", TextSizes.Body, 2, -90, 0, 130, 36);
-        UiKit.Sprite(root, "bg_diamond", "bg_pill_frame", 200, 48, 0, 110, 0);
-        UiKit.Sprite(root, "icon_diamond", "icon_diamond", 36, 36, 1, 40, 0, UISpriteType.Simple);
-        view.lb_diamond = UiKit.Label(root, "lb_diamond", "0", TextSizes.Body, 2, 130, 0, 130, 36);
+        string[] icons = ["icon_videoCoin", "icon_stamina", "icon_gold", "icon_diamond"];
+        for (var i = 0; i < icons.Length; i++)
+        {
+            var x = -270 + i * 180;
+            var pill = UiKit.Sprite(root, "bg_" + icons[i], "bg_pill_frame", 168, 44, 0, x, 0);
+            UiKit.Sprite(pill.GameObject, icons[i], icons[i], 32, 32, 1, -58, 0, UISpriteType.Simple);
+            var label = UiKit.Label(pill.GameObject, "lb_value", "0", TextSizes.Body, 2, 16, 0, 110, 34);
+            view.pills[i] = pill.GameObject;
+            switch (i)
+            {
+                case 0: view.lb_videoCoin = label; break;
+                case 1: view.lb_stamina = label; break;
+                case 2: view.lb_gold = label; break;
+                default: view.lb_diamond = label; break;
+            }
+        }
         return root;
     }
 

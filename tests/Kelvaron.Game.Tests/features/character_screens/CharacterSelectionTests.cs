@@ -9,6 +9,7 @@ using KV.Scenes;
 
 namespace Kelvaron.Game.Tests.Features.CharacterScreens;
 
+[Collection("boot")]
 public sealed class CharacterSelectionTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "kv-selection-tests", Guid.NewGuid().ToString("N"));

@@ -182,6 +182,8 @@ public sealed class CharacterSelectionContext : MVCSContext
     {
         base.Launch();
         if (InjectionBinder.TryGetInstance<KV.Scenes.SceneLoader>(out var loader) && loader.IsLoading) loader.FinishLoading(null);
+        // The back key reaches popups through the application event listener; a scene opened without one makes its own.
+        if (KV.Core.Prefs.AppEventListener.Instance is null) new GameObject("AppEventListener").AddComponent<KV.Core.Prefs.AppEventListener>();
         InjectionBinder.GetInstance<StartCharacterSelectionSignal>().Dispatch();
     }
 

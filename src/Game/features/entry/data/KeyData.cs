@@ -51,7 +51,10 @@ public sealed class KeyData
     public void Refill() => curKey = maxKey;
 
     /// <summary>Adds keys; the count may pass the cap, but never the largest whole count, so totals do not wrap.</summary>
-    public void AddKeys(float n) => curKey = Math.Min(curKey + Math.Abs(n), int.MaxValue);
+    public void AddKeys(float n) => curKey = Math.Min(curKey + Math.Abs(n), MaxKeys);
+
+    /// <summary>The largest key count kept: the largest float below 2^31, so a whole-number count never wraps.</summary>
+    public const float MaxKeys = 2_147_483_520f;
 
     /// <summary>Takes keys off the count, never below 0.</summary>
     public void Spend(float n) => curKey = Math.Max(curKey - Math.Abs(n), 0);

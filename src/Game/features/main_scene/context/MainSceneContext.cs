@@ -32,6 +32,9 @@ public sealed class MainSceneContext : MVCSContext
         new KV.Feature.S.ShopBindingConfig().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
         CommandBinder.Bind<MainSceneStartSignal>().To<MainSceneStartCmd>().To<PopupPreloadCmd>();
         CommandBinder.Bind<OpenAdventureSignal>().To<OpenAdventureCmd>();
+        CommandBinder.Bind<ShowMainPopupSignal>().To<ShowMainScreenCmd>();
+        CommandBinder.Bind<OpenCardBannerSignal>().To<OpenCardBannerCmd>();
+        CommandBinder.Bind<OpenChallengeMapSignal>().To<ShowChallengeMapPopupCmd>();
         MediationBinder.Bind<MainHubView>().To<MainHubMediator>();
     }
 
@@ -43,6 +46,8 @@ public sealed class MainSceneContext : MVCSContext
             Log.Error("The main scene needs a started game with a chosen hero; it was opened without one");
             return;
         }
+        // The back key reaches popups through the application event listener; a scene opened without one makes its own.
+        if (KV.Core.Prefs.AppEventListener.Instance is null) new GameObject("AppEventListener").AddComponent<KV.Core.Prefs.AppEventListener>();
         MainHubView.Create(UiCameras.Get(UiLayer.UI_1));
         InjectionBinder.GetInstance<MainSceneStartSignal>().Dispatch();
         // The notices pending for the main scene (a level-up, …) show one after another once it runs.

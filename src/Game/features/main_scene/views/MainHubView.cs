@@ -118,7 +118,7 @@ public sealed class MainHubView : View
         UiKit.Panel(root);
         var back = UiKit.Sprite(root, "Backdrop", "white", 2600, 1600, 0, type: UISpriteType.Simple);
         back.Color = new Color(0.05f, 0.06f, 0.11f);
-        var title = UiKit.Label(root, "Title", "Kelvaron", 46, 2, 0, 300, 800, 60, UIStyle.Accent);
+        var title = UiKit.Label(root, "Title", "Kelvaron", 40, 2, -470, 322, 300, 56, UIStyle.Accent);
         title.FontStyle = UIFontStyle.Bold;
         view.lb_hero = UiKit.Label(root, "lb_hero", string.Empty, TextSizes.Subtitle, 2, 0, 250, 1000, 36);
         view.lb_stocks = UiKit.Label(root, "lb_stocks", string.Empty, TextSizes.Small, 2, 0, 216, 1100, 28, UIStyle.TextDim);

@@ -1,0 +1,173 @@
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Config;
+using KV.Content.Templates;
+using KV.Core.Popups;
+using KV.Core.Resources;
+using KV.Core.Text;
+using KV.Core.UI;
+using KV.ES;
+using KV.Events;
+using KV.Flow;
+using KV.Scenes;
+using KV.Core.Prefs;
+
+namespace KV.Feature.MS;
+
+/// <summary>Opens the challenge map.</summary>
+public sealed class OpenChallengeMapSignal : Signal;
+
+/// <summary>Opens the card banner shop.</summary>
+public sealed class OpenCardBannerSignal : Signal;
+
+/// <summary>
+/// The hub's own layer over the equipment view: the resources bar, the feature buttons (a locked one is greyed
+/// and tells what unlocks it), the way to the hero choice, and the back key, which asks whether to quit. The
+/// popup owns no game logic: every button dispatches a signal of the scene.
+/// </summary>
+public sealed class MainPopup : BasePopup
+{
+    /// <summary>The features of the button row, in the row's order.</summary>
+    public static readonly FeatureId[] Features = [FeatureId.ChallengeMap, FeatureId.ShopCard, FeatureId.ShopIAP, FeatureId.Bulletin, FeatureId.BattlePass];
+
+    /// <summary>What the resources bar shows, in its order.</summary>
+    public static readonly ResourceType[] BarResources = [ResourceType.VideoCoin, ResourceType.Stamina, ResourceType.Gold, ResourceType.Diamond];
+
+    public ResourcesView? resources;
+    public readonly FeatureButtonView[] featureButtons = new FeatureButtonView[Features.Length];
+    public GameObject? btn_characterSelection;
+
+    public override bool EnableBack() => false;
+
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<MainCharacterData>(out var hero)) resources?.ShowResources(hero, BarResources);
+        for (var i = 0; i < featureButtons.Length; i++) featureButtons[i]?.Show(Features[i]);
+        var config = Context?.InjectionBinder is { } b && b.TryGetInstance<ConfigManager>(out var c) ? c : null;
+        var character = Context?.InjectionBinder is { } b2 && b2.TryGetInstance<MainCharacterData>(out var h) ? h : null;
+        btn_characterSelection?.SetActive(FeatureUnlock.IsUnlocked(FeatureId.CharacterSelection, character, config));
+    }
+
+    protected override void onEnable()
+    {
+        base.onEnable();
+        AppEventListener.Instance?.AddBackListener(OnBackKey);
+    }
+
+    protected override void OnDisable()
+    {
+        AppEventListener.Instance?.RemoveBackListener(OnBackKey);
+        base.OnDisable();
+    }
+
+    protected override void OnDestroy()
+    {
+        AppEventListener.Instance?.RemoveBackListener(OnBackKey);
+        base.OnDestroy();
+    }
+
+    /// <summary>Escape on the hub itself (no popup above it) asks whether to quit the game.</summary>
+    public void OnBackKey()
+    {
+        if (!IsAlive(this) || !GameObject.ActiveInHierarchy || Manager is not { } manager || !manager.IsTopmost(this)) return;
+        Dispatch<ShowConfirmPopupSignal, ShowConfirmPopupParameter>(new ShowConfirmPopupParameter(
+            LocalizedTerms.Resolve("BTN_EXIT"), LocalizedTerms.Resolve("CLOSE_APP_CONFIRM_TEXT"), LocalizedTerms.BTN_OK, LocalizedTerms.CANCEL,
+            static () => EngineHost.Current?.Quit(), null));
+    }
+
+    public void OnFeatureClicked(FeatureId feature)
+    {
+        switch (feature)
+        {
+            case FeatureId.ChallengeMap: Dispatch<OpenChallengeMapSignal>(); break;
+            case FeatureId.ShopCard: Dispatch<OpenCardBannerSignal>(); break;
+            default: Log.Info("The " + feature + " screen comes with its feature"); break;
+        }
+    }
+
+    public void OnCharacterSelectionClicked() => Dispatch<LoadCharacterSelectionSceneSignal>();
+
+    private void Dispatch<TSignal>() where TSignal : Signal
+    {
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<TSignal>(out var signal)) signal.Dispatch();
+        else Log.Warning(typeof(TSignal).Name + " has no command in this scene");
+    }
+
+    private void Dispatch<TSignal, TArg>(TArg argument) where TSignal : Signal<TArg>
+    {
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<TSignal>(out var signal)) signal.Dispatch(argument);
+        else Log.Warning(typeof(TSignal).Name + " has no command in this scene");
+    }
+}
+
+/// <summary>Opens the main popup over the hub.</summary>
+public sealed class ShowMainScreenCmd : ShowPopupCmd
+{
+    public override string GetAssetPath() => UiPaths.MainScenePopup;
+
+    public override void Execute() => GetOrCreatePopup<MainPopup>().Show();
+}
+
+/// <summary>Opens the card banner shop.</summary>
+public sealed class OpenCardBannerCmd : ShowPopupCmd
+{
+    public override UiLayer GetCamera() => UiLayer.UI_2;
+    public override string GetAssetPath() => UiPaths.ShopCardBannerPopup;
+    public override void Execute() => GetOrCreatePopup<KV.Feature.S.DrawBannerPopup>().Show();
+}
+
+/// <summary>Opens the challenge map popup.</summary>
+public sealed class ShowChallengeMapPopupCmd : ShowPopupCmd
+{
+    public override UiLayer GetCamera() => UiLayer.UI_2;
+    public override string GetAssetPath() => UiPaths.ChallengeMapPopup;
+    public override void Execute() => GetOrCreatePopup<KV.Feature.CM.CmPopup>().Show();
+}
+
+public static class MainPopupTemplates
+{
+    [Template(UiPaths.MainScenePopup)]
+    private static GameObject Build()
+    {
+        var root = UiKit.Root("MainScenePopup");
+        var popup = root.AddComponent<MainPopup>();
+        UiKit.Panel(root, 20);
+        var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
+        bar.Transform.LocalPosition = new System.Numerics.Vector3(268, 326, 0);
+        popup.resources = bar.GetComponent<ResourcesView>();
+
+        for (var i = 0; i < MainPopup.Features.Length; i++)
+        {
+            var feature = MainPopup.Features[i];
+            var x = -520 + i * 150;
+            var button = UiKit.Button(root, "btn_" + feature, string.Empty, 140, 56, 3, x, -322);
+            var icon = UiKit.Sprite(button.GameObject, "sp_icon", "icon_feature_" + feature.ToString().ToLowerInvariant(), 30, 30, 4, -48, 0, UISpriteType.Simple);
+            var label = button.GameObject.Transform.Find("Label")!.GameObject.GetComponent<UILabel>()!;
+            label.Text = LocalizedTerms.Resolve("FEATURE_" + FeatureTerm(feature));
+            label.FontSize = TextSizes.Small;
+            label.Transform.LocalPosition = new System.Numerics.Vector3(14, 0, 0);
+            label.SetDimensions(100, 44);
+            var view = button.GameObject.AddComponent<FeatureButtonView>();
+            view.sp_icon = icon;
+            view.lb_name = label;
+            view.iconLockSize = 26;
+            view.onClick = _ => popup.OnFeatureClicked(feature);
+            popup.featureButtons[i] = view;
+        }
+        var heroes = UiKit.Button(root, "btn_characterSelection", LocalizedTerms.Resolve("CHOOSE_YOUR_HERO"), 200, 56, 3, 520, -322);
+        popup.btn_characterSelection = heroes.GameObject;
+        UiKit.OnClick(heroes.GameObject, _ => popup.OnCharacterSelectionClicked());
+        return root;
+    }
+
+    private static string FeatureTerm(FeatureId feature) => feature switch
+    {
+        FeatureId.ChallengeMap => "CHALLENGE_MAP",
+        FeatureId.ShopCard => "SHOP_CARD",
+        FeatureId.ShopIAP => "SHOP_IAP",
+        FeatureId.Bulletin => "BULLETIN",
+        FeatureId.BattlePass => "BATTLE_PASS",
+        _ => feature.ToString().ToUpperInvariant(),
+    };
+}
