@@ -15,6 +15,6 @@ public class FrameAllocationTests
 
         Assert.True(scene.Effects.TrueForAll(e => e.ParticleCount > 0));
         Assert.True(scene.Ui.DrawList.Count > 24);
-        Assert.Equal(0, allocated / 120);
+        Assert.Equal(0, allocated);
     }
 }
