@@ -105,6 +105,7 @@ public sealed class FightFrameScene : IDisposable
     }
 
     /// <summary>A character's frame: a clip now and then, three queries, and its number and bar kept over it on screen.</summary>
+    [ExecutionOrder(ExecutionOrder.ScreenSpaceFollower)]
     private sealed class Fighter : Behaviour
     {
         private static readonly string[] Moves = ["Idle", "Move", "Attack1", "Hit"];
