@@ -193,18 +193,33 @@ public sealed class Resources
         return null;
     }
 
-    // Paths are case-sensitive on every platform, also where the file system is not.
+    // Paths are case-sensitive on every platform, also where the file system is not. The names in each folder
+    // are listed once and kept; a name missing from a kept listing lists that folder again, so files added
+    // since are found.
     private bool ExactCase(string full)
     {
         var relative = Path.GetRelativePath(Root, full);
         var dir = Root;
         foreach (var part in relative.Split(Path.DirectorySeparatorChar))
         {
-            var entries = Directory.EnumerateFileSystemEntries(dir).Select(Path.GetFileName);
-            if (!entries.Contains(part, StringComparer.Ordinal)) return false;
+            if (!ListingOf(dir, fresh: false).Contains(part) && !ListingOf(dir, fresh: true).Contains(part)) return false;
             dir = Path.Combine(dir, part);
         }
         return true;
+    }
+
+    private readonly Dictionary<string, HashSet<string>> _listings = new(StringComparer.Ordinal);
+
+    private HashSet<string> ListingOf(string dir, bool fresh)
+    {
+        if (!fresh && _listings.TryGetValue(dir, out var known)) return known;
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        if (Directory.Exists(dir))
+        {
+            foreach (var entry in Directory.EnumerateFileSystemEntries(dir)) names.Add(Path.GetFileName(entry));
+        }
+        _listings[dir] = names;
+        return names;
     }
 
     private void StepRequests()
