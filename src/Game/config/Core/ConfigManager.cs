@@ -79,8 +79,7 @@ public sealed class ConfigManager
 
         Promise.All(steps).Done(() =>
         {
-            // The texts are mapped side by side on worker threads; checks, logs and registration stay on this
-            // thread, file by file in list order.
+            // Every text is mapped first, then checked and registered file by file in list order.
             var mapped = MapAll(texts, i => files[i].ModelType);
             var failures = new List<ConfigLoadException>();
             for (int i = 0; i < files.Count; i++)
@@ -196,8 +195,8 @@ public sealed class ConfigManager
     }
 
     /// <summary>
-    /// Loads one skill file per group id (all started together), reads them side by side, then checks and merges
-    /// them in group order; every step settles, failures are collected. Rows of one group share their file:
+    /// Loads one skill file per group id (all started together), maps them, then checks and merges them in
+    /// group order; every step settles, failures are collected. Rows of one group share their file:
     /// it is read and checked once and merged for each row.
     /// </summary>
     private IPromise LoadGroupFiles(List<int> groupIds, List<ConfigLoadException> failures, Action<int, SkillStatsConfig> merge)
@@ -241,8 +240,8 @@ public sealed class ConfigManager
     }
 
     /// <summary>
-    /// Maps texts into models (the type of each by its index) on worker threads. A text handed over twice (the
-    /// same string) is mapped once and both get the same model. Each result holds the model or the error.
+    /// Maps texts into models (the type of each by its index). A text handed over twice (the same string) is
+    /// mapped once and both get the same model. Each result holds the model or the error.
     /// </summary>
     private static (object? Model, Exception? Error)[] MapAll(string?[] texts, Func<int, Type> typeOf)
     {
@@ -266,8 +265,7 @@ public sealed class ConfigManager
             try { results[i] = (JsonMapper.Default.Deserialize(text, typeOf(i)), null); }
             catch (Exception e) { results[i] = (null, e); }
         }
-        if (texts.Length > 1) Parallel.For(0, texts.Length, MapOne);
-        else if (texts.Length == 1) MapOne(0);
+        for (int i = 0; i < texts.Length; i++) MapOne(i);
         for (int i = 0; i < texts.Length; i++)
         {
             if (first[i] != i) results[i] = results[first[i]];
