@@ -28,6 +28,7 @@ public static class GameTemplates
             if (!host.Resources.HasTemplate(path)) host.Resources.RegisterTemplate(path, build);
         }
         ConfigAssets.RegisterReaders(host.Resources);
+        KV.Combat.Skills.SkillConfigAssets.RegisterReaders(host.Resources);
         KV.Content.Characters.CharacterModels.Install(host.Resources);
     }
 
