@@ -28,4 +28,8 @@ public class FightFrameBenchmark
 
     [Benchmark]
     public void Frame() => _scene.Step();
+
+    /// <summary>The main camera, asked for by every screen-space follower every frame.</summary>
+    [Benchmark]
+    public Kelvaron.Engine.Camera? MainCamera() => Kelvaron.Engine.Camera.Main;
 }
