@@ -5,8 +5,8 @@ namespace Kelvaron.Widgets.Tests.Frame;
 
 /// <summary>
 /// A fight-like frame, headless: characters playing clips on a stage of boxes, three physics queries per
-/// character and frame, looping particle systems, and a label and a bar over each character that follow it
-/// on screen. The frame allocation test and the frame benchmark both run it.
+/// character and frame, a routine per character, looping particle systems, and a label and a bar over each
+/// character that follow it on screen. The frame allocation test and the frame benchmark both run it.
 /// </summary>
 public sealed class FightFrameScene : IDisposable
 {
@@ -119,6 +119,22 @@ public sealed class FightFrameScene : IDisposable
         private int _move;
 
         public int Hits { get; private set; }
+
+        public int Pulses { get; private set; }
+
+        protected override void Start() => StartRoutine(Pulse());
+
+        // A routine of a fight: a step every frame, then a pause (its wait is made once and reused).
+        private System.Collections.IEnumerator Pulse()
+        {
+            var pause = new WaitForSeconds(0.25f);
+            while (true)
+            {
+                for (int i = 0; i < 10; i++) yield return null;
+                Pulses++;
+                yield return pause;
+            }
+        }
 
         public void Setup(EngineHost host, int index, Transform number, UIProgressBar bar, Kelvaron.Engine.Animation animation)
         {
