@@ -18,6 +18,9 @@ public readonly struct ReadOnlyListView<T> : IReadOnlyList<T>
 
     public List<T>.Enumerator GetEnumerator() => _list.GetEnumerator();
 
+    /// <summary>A copy of the items (taken before changing the list while walking it).</summary>
+    public T[] ToArray() => _list.ToArray();
+
     IEnumerator<T> IEnumerable<T>.GetEnumerator() => _list.GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => _list.GetEnumerator();
