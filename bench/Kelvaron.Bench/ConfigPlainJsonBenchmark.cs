@@ -25,6 +25,7 @@ public class ConfigPlainJsonBenchmark
     private string _folder = "";
     private EngineHost _host = null!;
     private (string path, Type type)[] _files = [];
+    private string[] _texts = [];
 
     [GlobalSetup]
     public void Setup()
@@ -38,6 +39,7 @@ public class ConfigPlainJsonBenchmark
         foreach (var skill in Directory.EnumerateFiles(_folder, "*_SkillConfig.json")) files.Add((skill, typeof(SkillStatsConfig)));
         files.Add((Path.Combine(_folder, ConfigManager.HeroCommonSkillConfigName + ".json"), typeof(SkillStatsConfig)));
         _files = files.ToArray();
+        _texts = _files.Select(f => File.ReadAllText(f.path)).ToArray();
     }
 
     [GlobalCleanup]
@@ -65,6 +67,30 @@ public class ConfigPlainJsonBenchmark
         foreach (var (path, type) in _files)
         {
             if (JsonSerializer.Deserialize(File.ReadAllText(path), type, Plain) is not null) read++;
+        }
+        return read;
+    }
+
+    /// <summary>Where the difference lies: the same texts, already in memory, mapped by System.Text.Json ...</summary>
+    [Benchmark]
+    public int PlainSystemTextJsonFromMemory()
+    {
+        int read = 0;
+        for (int i = 0; i < _files.Length; i++)
+        {
+            if (JsonSerializer.Deserialize(_texts[i], _files[i].type, Plain) is not null) read++;
+        }
+        return read;
+    }
+
+    /// <summary>... and by the engine's JSON mapper, which the game reads its configuration with.</summary>
+    [Benchmark]
+    public int MapperFromMemory()
+    {
+        int read = 0;
+        for (int i = 0; i < _files.Length; i++)
+        {
+            if (Kelvaron.Engine.Json.JsonMapper.Default.Deserialize(_texts[i], _files[i].type) is not null) read++;
         }
         return read;
     }
