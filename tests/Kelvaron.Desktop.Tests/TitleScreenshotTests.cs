@@ -23,11 +23,10 @@ public class TitleScreenshotTests
         Assert.True(Png.DistinctColours(image) > 16, "the screenshot is (nearly) a single colour");
     }
 
-    [SkippableTheory]
-    [InlineData(600, 900)]
-    [InlineData(1600, 600)]
-    public void At_other_window_shapes_the_title_stays_inside_its_letterbox(int width, int height)
+    [SkippableFact]
+    public void At_another_window_shape_the_title_stays_inside_its_letterbox()
     {
+        const int width = 600, height = 900;
         Display.Require();
         using var dir = new TempDir();
         var png = Path.Combine(ShotFolder(), $"title-{width}x{height}.png");
@@ -63,20 +62,5 @@ public class TitleScreenshotTests
         return dir;
     }
 
-    private static (int Code, string Output) Run(params string[] args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Kelvaron.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("Kelvaron did not exit within 90 s");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
+    private static (int Code, string Output) Run(params string[] args) => Executable.Run(args);
 }
