@@ -97,6 +97,7 @@ public sealed class SceneLoader
             {
                 _completed = true;
                 IsLoading = false;
+                Log.Info("Scene ready: " + request.SceneName);
                 request.OnLoaded();
                 Loaded?.Invoke(request.SceneName);
                 continuation?.Invoke();
