@@ -73,9 +73,17 @@ public sealed class DestinationScreen : View
         if (lbHero is not null) lbHero.Text = HeroLine();
     }
 
+    private int _shownGroup = -1;
+    private int _shownLevel = -1;
+
     protected override void Update()
     {
-        if (lbHero is not null && Registered) lbHero.Text = HeroLine();
+        // The line is rebuilt only when the hero or its level changes: a steady frame makes no text.
+        if (lbHero is null || !Registered || Context?.InjectionBinder is not { } binder || !binder.TryGetInstance<MainCharacterData>(out var hero)) return;
+        if (hero.GroupId == _shownGroup && (int)hero.Level == _shownLevel) return;
+        _shownGroup = hero.GroupId;
+        _shownLevel = (int)hero.Level;
+        lbHero.Text = HeroLine();
     }
 
     /// <summary>A click on card <paramref name="index"/> (-1: the screen); taken once the view is registered.</summary>
