@@ -61,6 +61,19 @@ public sealed class AnimationCurve
 
     public IReadOnlyList<Keyframe> Keys => _keys;
 
+    /// <summary>The keys as stored in JSON (configurations keep curves).</summary>
+    [Kelvaron.Engine.Json.JsonMember]
+    private Keyframe[] keys
+    {
+        get => _keys.ToArray();
+        set
+        {
+            _keys.Clear();
+            _keys.AddRange(value ?? []);
+            _keys.Sort(static (a, b) => a.Time.CompareTo(b.Time));
+        }
+    }
+
     public int Length => _keys.Count;
 
     public Keyframe this[int index] => _keys[index];

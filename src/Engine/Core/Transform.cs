@@ -268,9 +268,17 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change of this transform or one above it (engine systems cache world poses by it).</summary>
     internal int Version;
 
+    /// <summary>Colliders on this object: told when the transform changes, so physics refreshes only what moved.</summary>
+    internal List<Collider>? Colliders;
+
     private void MarkDirty()
     {
         Version++;
+        if (Colliders is { } colliders)
+        {
+            for (int i = 0; i < colliders.Count; i++) colliders[i].MarkMoved();
+        }
+        // A dirty transform's descendants are dirty too, and were told when they became so.
         if (_dirty) return;
         _dirty = true;
         foreach (var c in _children) c.MarkDirty();

@@ -1,3 +1,4 @@
+using System.Linq.Expressions;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Numerics;
@@ -45,7 +46,43 @@ internal sealed class MemberContract
     public required bool EnumAsNumber { get; init; }
     public required IReadOnlyList<string> Aliases { get; init; }
 
+    /// <summary>The field or property itself.</summary>
+    public required MemberInfo Info { get; init; }
+
     public TypeContract Contract => _contract ??= TypeContract.For(Type);
+
+    private Action<object, object>? _shareValue;
+    private bool _shareValueBuilt;
+
+    /// <summary>
+    /// For a class holding a member of a value that needs no copying (text, numbers, flags, enumerations,
+    /// vectors): an assignment from one instance to another without boxing; null otherwise.
+    /// </summary>
+    public Action<object, object>? ShareValue
+    {
+        get
+        {
+            if (!_shareValueBuilt)
+            {
+                _shareValue = BuildShareValue();
+                _shareValueBuilt = true;
+            }
+            return _shareValue;
+        }
+    }
+
+    private Action<object, object>? BuildShareValue()
+    {
+        var owner = Info.DeclaringType!;
+        if (owner.IsValueType || !Contract.IsPlainValue) return null;
+        if (Info is PropertyInfo { SetMethod: null }) return null;
+        var source = Expression.Parameter(typeof(object), "source");
+        var target = Expression.Parameter(typeof(object), "target");
+        var from = Expression.MakeMemberAccess(Expression.Convert(source, owner), Info);
+        var to = Expression.MakeMemberAccess(Expression.Convert(target, owner), Info);
+        var body = Expression.Assign(to, from);
+        return Expression.Lambda<Action<object, object>>(body, source, target).Compile();
+    }
 }
 
 /// <summary>How one class maps to JSON; built once per class and shared by every mapper.</summary>
@@ -80,6 +117,10 @@ internal sealed class TypeContract
     public IReadOnlyDictionary<string, MemberContract> Lookup { get; private init; } = new Dictionary<string, MemberContract>();
 
     public bool IsAbstract { get; private init; }
+
+    /// <summary>Text, numbers, flags, enumerations and vectors: values a copy can share as they are.</summary>
+    public bool IsPlainValue => Kind is ContractKind.String or ContractKind.Boolean or ContractKind.Char or ContractKind.Number
+        or ContractKind.Enum or ContractKind.Vector2 or ContractKind.Vector3 or ContractKind.Vector4 or ContractKind.Quaternion;
     public string? UnsupportedReason { get; private init; }
 
     public static TypeContract For(Type type) => Cache.GetOrAdd(type, Build);
@@ -287,6 +328,7 @@ internal sealed class TypeContract
             Set = property.SetValue,
             EnumAsNumber = property.IsDefined(typeof(JsonEnumAsNumberAttribute), true),
             Aliases = Aliases(property),
+            Info = property,
         };
     }
 
@@ -313,6 +355,7 @@ internal sealed class TypeContract
             Set = field.SetValue,
             EnumAsNumber = field.IsDefined(typeof(JsonEnumAsNumberAttribute), true),
             Aliases = Aliases(field),
+            Info = field,
         };
     }
 

@@ -84,13 +84,6 @@ public sealed partial class JsonMapper
     /// <summary>Reads lines written by <see cref="ToLines"/>: joined with nothing between them.</summary>
     public T FromLines<T>(IEnumerable<string> lines) => Deserialize<T>(JsonLines.Join(lines));
 
-    /// <summary>A copy made by writing <paramref name="value"/> with typed values and reading it back as its own class.</summary>
-    public T DeepCopy<T>(T value)
-    {
-        if (value is null) return value;
-        return (T)Deserialize(Serialize(value), value.GetType())!;
-    }
-
     private static JsonMappingException NullRoot(Type type) =>
         new($"Expected {TypeContract.Describe(type)} but found null.");
 }

@@ -105,3 +105,13 @@ public enum QueryTriggerInteraction
     Ignore,
     Collide,
 }
+
+/// <summary>What a cast does with colliders that its shape already overlaps where it starts.</summary>
+public enum InitialOverlap
+{
+    /// <summary>Leave them out: the cast finds only what it runs into.</summary>
+    Skip,
+
+    /// <summary>Report them at distance 0, with the normal pointing the way out of the collider.</summary>
+    Report,
+}

@@ -12,21 +12,23 @@ public abstract class Collider : Behaviour
     private bool _isTrigger;
 
     internal int ShapeVersion;
-    internal int CachedTransformVersion = int.MinValue;
-    internal int CachedShapeVersion = int.MinValue;
     internal WorldShape Cached;
     internal Bounds CachedBounds;
     internal int QueryStamp;
     internal PhysicsWorld? World;
-    internal readonly List<long> Cells = new();
     internal bool InOversized;
+    internal bool Binned;
+    internal int CellX0, CellY0, CellX1, CellY1;
     internal int RegistryIndex = -1;
+
+    /// <summary>In its world's list of colliders to refresh before the next query.</summary>
+    internal bool Moved;
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 Center
     {
         get => _center;
-        set { _center = value; ShapeVersion++; }
+        set { _center = value; Changed(); }
     }
 
     public bool IsTrigger
@@ -56,18 +58,36 @@ public abstract class Collider : Behaviour
 
     internal abstract WorldShape ComputeWorldShape();
 
-    protected void Changed() => ShapeVersion++;
+    protected void Changed()
+    {
+        ShapeVersion++;
+        MarkMoved();
+    }
+
+    internal void MarkMoved()
+    {
+        if (Moved || World is null) return;
+        Moved = true;
+        World.Moved(this);
+    }
 
     protected override void OnEnable()
     {
         var host = Host ?? EngineHost.Current;
         if (host is null) return;
+        (Transform.Colliders ??= new List<Collider>(1)).Add(this);
         PhysicsWorld.Of(host).Add(this);
     }
 
-    protected override void OnDisable() => World?.Remove(this);
+    protected override void OnDisable() => Leave();
 
-    protected override void OnDestroy() => World?.Remove(this);
+    protected override void OnDestroy() => Leave();
+
+    private void Leave()
+    {
+        Transform.Colliders?.Remove(this);
+        World?.Remove(this);
+    }
 
     /// <summary>Largest absolute component of the world scale (round shapes stay round).</summary>
     internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));

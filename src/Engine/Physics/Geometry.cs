@@ -221,15 +221,7 @@ internal static class Geometry
     {
         var t = b.Center - a.Center;
         Span<Vector3> axes = stackalloc Vector3[15];
-        int n = 0;
-        for (int i = 0; i < 3; i++) axes[n++] = a.Axis(i);
-        for (int i = 0; i < 3; i++) axes[n++] = b.Axis(i);
-        for (int i = 0; i < 3; i++)
-        for (int j = 0; j < 3; j++)
-        {
-            var c = Vector3.Cross(a.Axis(i), b.Axis(j));
-            if (c.LengthSquared() > 1e-8f) axes[n++] = Vector3.Normalize(c);
-        }
+        int n = SeparatingAxes(a, b, axes);
         for (int k = 0; k < n; k++)
         {
             var l = axes[k];
@@ -239,10 +231,147 @@ internal static class Geometry
         return true;
     }
 
+    /// <summary>The candidate separating axes of two boxes: their face normals and the cross products of their edges.</summary>
+    private static int SeparatingAxes(in WorldShape a, in WorldShape b, Span<Vector3> axes)
+    {
+        int n = 0;
+        for (int i = 0; i < 3; i++) axes[n++] = a.Axis(i);
+        for (int i = 0; i < 3; i++) axes[n++] = b.Axis(i);
+        for (int i = 0; i < 3; i++)
+        for (int j = 0; j < 3; j++)
+        {
+            var c = Vector3.Cross(a.Axis(i), b.Axis(j));
+            if (c.LengthSquared() > 1e-8f) axes[n++] = Vector3.Normalize(c);
+        }
+        return n;
+    }
+
     private static float ProjectRadius(in WorldShape box, Vector3 l) =>
         box.Extents.X * MathF.Abs(Vector3.Dot(box.AxisX, l)) +
         box.Extents.Y * MathF.Abs(Vector3.Dot(box.AxisY, l)) +
         box.Extents.Z * MathF.Abs(Vector3.Dot(box.AxisZ, l));
+
+    // ---------------------------------------------------------------- penetration
+
+    /// <summary>
+    /// Whether shape a overlaps shape b and, when it does, the unit direction and the distance of the shortest move
+    /// of a that separates them (a then touches b).
+    /// </summary>
+    public static bool Penetration(in WorldShape a, in WorldShape b, out Vector3 direction, out float depth)
+    {
+        if (a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Box) return BoxBoxPenetration(a, b, out direction, out depth);
+        if (b.Kind == ShapeKind.Box) return RoundBoxPenetration(a, b, out direction, out depth);
+        if (a.Kind == ShapeKind.Box)
+        {
+            bool hit = RoundBoxPenetration(b, a, out direction, out depth);
+            direction = -direction;
+            return hit;
+        }
+        direction = default;
+        float r = a.Radius + b.Radius;
+        float d2 = SegmentSegmentDistanceSquared(a.P0, a.P1, b.P0, b.P1, out var ca, out var cb);
+        if (d2 >= r * r)
+        {
+            depth = 0;
+            return false;
+        }
+        float dist = MathF.Sqrt(d2);
+        depth = r - dist;
+        direction = dist > 1e-6f ? (ca - cb) / dist : AnyPerpendicular(b.P1 - b.P0);
+        return true;
+    }
+
+    private static Vector3 AnyPerpendicular(Vector3 axis)
+    {
+        if (axis.LengthSquared() < 1e-12f) return Vector3.UnitY;
+        var c = Vector3.Cross(axis, Vector3.UnitZ);
+        if (c.LengthSquared() < 1e-12f) c = Vector3.Cross(axis, Vector3.UnitX);
+        return Vector3.Normalize(c);
+    }
+
+    private static bool RoundBoxPenetration(in WorldShape round, in WorldShape box, out Vector3 direction, out float depth)
+    {
+        direction = default;
+        depth = 0;
+        float r = round.Radius;
+        float d2 = round.Kind == ShapeKind.Sphere
+            ? DistanceToBox(box, round.Center, out var onSegment, out var onBox)
+            : SegmentBoxDistanceSquared(round.P0, round.P1, box, out onSegment, out onBox);
+        if (d2 >= r * r) return false;
+        if (d2 > 1e-12f)
+        {
+            float dist = MathF.Sqrt(d2);
+            depth = r - dist;
+            direction = (onSegment - onBox) / dist;
+            return true;
+        }
+        // The core of the shape is inside the box: leave through the face that needs the shortest move.
+        var l0 = box.ToLocal(round.P0);
+        var l1 = box.ToLocal(round.P1);
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < 3; i++)
+        {
+            float e = Get(box.Extents, i);
+            float lo = MathF.Min(Get(l0, i), Get(l1, i)), hi = MathF.Max(Get(l0, i), Get(l1, i));
+            float up = e - lo + r, down = hi + e + r;
+            if (up < best) { best = up; direction = box.Axis(i); }
+            if (down < best) { best = down; direction = -box.Axis(i); }
+        }
+        depth = best;
+        return true;
+    }
+
+    private static float DistanceToBox(in WorldShape box, Vector3 p, out Vector3 point, out Vector3 onBox)
+    {
+        point = p;
+        onBox = ClosestPointOnBox(box, p);
+        return Vector3.DistanceSquared(p, onBox);
+    }
+
+    private static bool BoxBoxPenetration(in WorldShape a, in WorldShape b, out Vector3 direction, out float depth)
+    {
+        direction = default;
+        depth = float.PositiveInfinity;
+        var t = b.Center - a.Center;
+        Span<Vector3> axes = stackalloc Vector3[15];
+        int n = SeparatingAxes(a, b, axes);
+        for (int k = 0; k < n; k++)
+        {
+            var l = axes[k];
+            float s = Vector3.Dot(t, l);
+            float overlap = ProjectRadius(a, l) + ProjectRadius(b, l) - MathF.Abs(s);
+            if (overlap <= 0) return false;
+            if (overlap < depth)
+            {
+                depth = overlap;
+                direction = s > 0 ? -l : l;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Where a line (o + t d) enters and leaves a box; false when it misses it or the box is behind.</summary>
+    public static bool RayAabbSpan(Vector3 o, Vector3 d, Vector3 min, Vector3 max, out float enter, out float exit)
+    {
+        enter = float.NegativeInfinity;
+        exit = float.PositiveInfinity;
+        for (int i = 0; i < 3; i++)
+        {
+            float oi = Get(o, i), di = Get(d, i), mn = Get(min, i), mx = Get(max, i);
+            if (!(mn <= mx)) return false;
+            if (MathF.Abs(di) < 1e-12f)
+            {
+                if (oi < mn || oi > mx) return false;
+                continue;
+            }
+            float t1 = (mn - oi) / di, t2 = (mx - oi) / di;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            enter = MathF.Max(enter, t1);
+            exit = MathF.Min(exit, t2);
+            if (enter > exit) return false;
+        }
+        return exit >= 0;
+    }
 
     // ---------------------------------------------------------------- rays
 
@@ -440,15 +569,7 @@ internal static class Geometry
         t = 0;
         normal = default;
         Span<Vector3> axes = stackalloc Vector3[15];
-        int n = 0;
-        for (int i = 0; i < 3; i++) axes[n++] = moving.Axis(i);
-        for (int i = 0; i < 3; i++) axes[n++] = target.Axis(i);
-        for (int i = 0; i < 3; i++)
-        for (int j = 0; j < 3; j++)
-        {
-            var c = Vector3.Cross(moving.Axis(i), target.Axis(j));
-            if (c.LengthSquared() > 1e-8f) axes[n++] = Vector3.Normalize(c);
-        }
+        int n = SeparatingAxes(moving, target, axes);
         float tEnter = float.NegativeInfinity, tExit = float.PositiveInfinity;
         Vector3 enterAxis = default;
         var sep = target.Center - moving.Center;

@@ -4,8 +4,11 @@ namespace Kelvaron.Engine;
 
 /// <summary>
 /// Physics queries of the calling thread's host: overlaps, ray, sphere, box and capsule casts against a layer
-/// mask, closest points, and the layer collision matrix. Casts skip colliders that the cast shape overlaps at
-/// its start; hits come sorted by distance.
+/// mask, penetration (which way and how far to move a shape out of a collider), closest points, and the layer
+/// collision matrix. Casts skip colliders that the cast shape overlaps at its start unless asked to report them
+/// (<see cref="InitialOverlap.Report"/>: distance 0); hits come sorted by distance. A cast looks only along its
+/// length, and one without a length ends where the stage's colliders end. Every query has a form that fills a
+/// caller's array (the NonAlloc forms) and allocates nothing.
 /// </summary>
 public static class Physics
 {
@@ -41,9 +44,10 @@ public static class Physics
     // ---------------------------------------------------------------- rays
 
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal,
+        InitialOverlap initialOverlap = InitialOverlap.Skip)
     {
-        World.Raycast(origin, direction, maxDistance, layerMask, queryTriggerInteraction, Hits);
+        World.Raycast(origin, direction, maxDistance, layerMask, queryTriggerInteraction, initialOverlap, true, Hits);
         return First(out hit);
     }
 
@@ -56,9 +60,10 @@ public static class Physics
         Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, queryTriggerInteraction);
 
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal,
+        InitialOverlap initialOverlap = InitialOverlap.Skip)
     {
-        World.Raycast(origin, direction, maxDistance, layerMask, queryTriggerInteraction, Hits);
+        World.Raycast(origin, direction, maxDistance, layerMask, queryTriggerInteraction, initialOverlap, false, Hits);
         return Hits.ToArray();
     }
 
@@ -66,12 +71,22 @@ public static class Physics
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         RaycastAll(ray.Origin, ray.Direction, maxDistance, layerMask, queryTriggerInteraction);
 
+    /// <summary>Every hit of a ray, nearest first, written into <paramref name="results"/>; returns how many were written.</summary>
+    public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal,
+        InitialOverlap initialOverlap = InitialOverlap.Skip)
+    {
+        World.Raycast(origin, direction, maxDistance, layerMask, queryTriggerInteraction, initialOverlap, false, Hits);
+        return CopyTo(results);
+    }
+
     // ---------------------------------------------------------------- sphere casts
 
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal,
+        InitialOverlap initialOverlap = InitialOverlap.Skip)
     {
-        World.Cast(WorldShape.Sphere(origin, radius), direction, maxDistance, layerMask, queryTriggerInteraction, Hits);
+        World.Cast(WorldShape.Sphere(origin, radius), direction, maxDistance, layerMask, queryTriggerInteraction, initialOverlap, true, Hits);
         return First(out hit);
     }
 
@@ -80,19 +95,28 @@ public static class Physics
         SphereCast(ray.Origin, radius, ray.Direction, out hit, maxDistance, layerMask, queryTriggerInteraction);
 
     public static RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal,
+        InitialOverlap initialOverlap = InitialOverlap.Skip)
     {
-        World.Cast(WorldShape.Sphere(origin, radius), direction, maxDistance, layerMask, queryTriggerInteraction, Hits);
+        World.Cast(WorldShape.Sphere(origin, radius), direction, maxDistance, layerMask, queryTriggerInteraction, initialOverlap, false, Hits);
         return Hits.ToArray();
+    }
+
+    public static int SphereCastNonAlloc(Vector3 origin, float radius, Vector3 direction, RaycastHit[] results,
+        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal, InitialOverlap initialOverlap = InitialOverlap.Skip)
+    {
+        World.Cast(WorldShape.Sphere(origin, radius), direction, maxDistance, layerMask, queryTriggerInteraction, initialOverlap, false, Hits);
+        return CopyTo(results);
     }
 
     // ---------------------------------------------------------------- box and capsule casts
 
     public static bool BoxCast(Vector3 center, Vector3 halfExtents, Vector3 direction, out RaycastHit hit, Quaternion orientation,
         float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
-        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal, InitialOverlap initialOverlap = InitialOverlap.Skip)
     {
-        World.Cast(WorldShape.Box(center, orientation, halfExtents), direction, maxDistance, layerMask, queryTriggerInteraction, Hits);
+        World.Cast(WorldShape.Box(center, orientation, halfExtents), direction, maxDistance, layerMask, queryTriggerInteraction, initialOverlap, true, Hits);
         return First(out hit);
     }
 
@@ -101,18 +125,42 @@ public static class Physics
 
     public static RaycastHit[] BoxCastAll(Vector3 center, Vector3 halfExtents, Vector3 direction, Quaternion orientation,
         float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
-        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal, InitialOverlap initialOverlap = InitialOverlap.Skip)
     {
-        World.Cast(WorldShape.Box(center, orientation, halfExtents), direction, maxDistance, layerMask, queryTriggerInteraction, Hits);
+        World.Cast(WorldShape.Box(center, orientation, halfExtents), direction, maxDistance, layerMask, queryTriggerInteraction, initialOverlap, false, Hits);
         return Hits.ToArray();
+    }
+
+    public static int BoxCastNonAlloc(Vector3 center, Vector3 halfExtents, Vector3 direction, RaycastHit[] results, Quaternion orientation,
+        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal, InitialOverlap initialOverlap = InitialOverlap.Skip)
+    {
+        World.Cast(WorldShape.Box(center, orientation, halfExtents), direction, maxDistance, layerMask, queryTriggerInteraction, initialOverlap, false, Hits);
+        return CopyTo(results);
     }
 
     public static bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hit,
         float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
-        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal, InitialOverlap initialOverlap = InitialOverlap.Skip)
     {
-        World.Cast(WorldShape.Capsule(point1, point2, radius), direction, maxDistance, layerMask, queryTriggerInteraction, Hits);
+        World.Cast(WorldShape.Capsule(point1, point2, radius), direction, maxDistance, layerMask, queryTriggerInteraction, initialOverlap, true, Hits);
         return First(out hit);
+    }
+
+    public static RaycastHit[] CapsuleCastAll(Vector3 point1, Vector3 point2, float radius, Vector3 direction,
+        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal, InitialOverlap initialOverlap = InitialOverlap.Skip)
+    {
+        World.Cast(WorldShape.Capsule(point1, point2, radius), direction, maxDistance, layerMask, queryTriggerInteraction, initialOverlap, false, Hits);
+        return Hits.ToArray();
+    }
+
+    public static int CapsuleCastNonAlloc(Vector3 point1, Vector3 point2, float radius, Vector3 direction, RaycastHit[] results,
+        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal, InitialOverlap initialOverlap = InitialOverlap.Skip)
+    {
+        World.Cast(WorldShape.Capsule(point1, point2, radius), direction, maxDistance, layerMask, queryTriggerInteraction, initialOverlap, false, Hits);
+        return CopyTo(results);
     }
 
     // ---------------------------------------------------------------- overlaps
@@ -155,6 +203,13 @@ public static class Physics
         return CopyTo(results);
     }
 
+    public static int OverlapCapsuleNonAlloc(Vector3 point0, Vector3 point1, float radius, Collider[] results, int layerMask = AllLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        World.Overlap(WorldShape.Capsule(point0, point1, radius), layerMask, queryTriggerInteraction, ColliderList);
+        return CopyTo(results);
+    }
+
     public static bool CheckSphere(Vector3 position, float radius, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         World.Overlap(WorldShape.Sphere(position, radius), layerMask, queryTriggerInteraction, ColliderList) > 0;
@@ -162,6 +217,36 @@ public static class Physics
     public static bool CheckBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         World.Overlap(WorldShape.Box(center, orientation, halfExtents), layerMask, queryTriggerInteraction, ColliderList) > 0;
+
+    public static bool CheckCapsule(Vector3 point0, Vector3 point1, float radius, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        World.Overlap(WorldShape.Capsule(point0, point1, radius), layerMask, queryTriggerInteraction, ColliderList) > 0;
+
+    // ---------------------------------------------------------------- penetration
+
+    /// <summary>
+    /// Whether a sphere overlaps a collider; when it does, the unit <paramref name="direction"/> and the
+    /// <paramref name="distance"/> of the shortest move of the sphere that leaves it touching the collider from outside.
+    /// </summary>
+    public static bool ComputeSpherePenetration(Vector3 center, float radius, Collider collider, out Vector3 direction, out float distance) =>
+        World.Penetration(WorldShape.Sphere(center, radius), collider, out direction, out distance);
+
+    /// <summary>As <see cref="ComputeSpherePenetration"/> for a capsule between two end centres.</summary>
+    public static bool ComputeCapsulePenetration(Vector3 point0, Vector3 point1, float radius, Collider collider, out Vector3 direction, out float distance) =>
+        World.Penetration(WorldShape.Capsule(point0, point1, radius), collider, out direction, out distance);
+
+    /// <summary>As <see cref="ComputeSpherePenetration"/> for an oriented box.</summary>
+    public static bool ComputeBoxPenetration(Vector3 center, Vector3 halfExtents, Quaternion orientation, Collider collider,
+        out Vector3 direction, out float distance) =>
+        World.Penetration(WorldShape.Box(center, orientation, halfExtents), collider, out direction, out distance);
+
+    /// <summary>How to move collider <paramref name="a"/> (where it is now) out of collider <paramref name="b"/>.</summary>
+    public static bool ComputePenetration(Collider a, Collider b, out Vector3 direction, out float distance)
+    {
+        var world = World;
+        world.SyncTransforms();
+        return world.Penetration(a.ComputeWorldShape(), b, out direction, out distance);
+    }
 
     /// <summary>The point of a collider nearest to a world point (the point itself when it is inside).</summary>
     public static Vector3 ClosestPoint(Vector3 point, Collider collider) => collider.ClosestPoint(point);
@@ -178,9 +263,9 @@ public static class Physics
         return true;
     }
 
-    private static int CopyTo(Collider[] results)
+    private static int CopyTo<T>(T[] results)
     {
-        var list = ColliderList;
+        var list = typeof(T) == typeof(RaycastHit) ? (List<T>)(object)Hits : (List<T>)(object)ColliderList;
         int n = Math.Min(results.Length, list.Count);
         for (int i = 0; i < n; i++) results[i] = list[i];
         return n;

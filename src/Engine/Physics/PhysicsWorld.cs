@@ -5,8 +5,8 @@ namespace Kelvaron.Engine;
 /// <summary>
 /// The colliders of one host, a uniform grid over the stage plane (x, y) as the broad phase, the layer
 /// collision matrix, and the trigger and contact bookkeeping run after every fixed step.
-/// The grid is brought up to date at the start of every query from the transforms' change counters, so a
-/// collider is found where it is at the moment of the query.
+/// A transform that changes puts its colliders on a list of moved colliders; every query first refreshes those,
+/// and only those, so a collider is found where it is at the moment of the query and a still one costs nothing.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -26,6 +26,11 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _found = new();
     private readonly List<ContactPair> _began = new();
     private readonly List<ContactPair> _stayed = new();
+    private readonly List<Collider> _moved = new();
+    private readonly Stack<ContactPair> _freePairs = new();
+    private readonly Stack<List<Component>> _freeHandlerLists = new();
+    private Vector3 _worldMin = new(float.PositiveInfinity);
+    private Vector3 _worldMax = new(float.NegativeInfinity);
     private int _stamp;
 
     private PhysicsWorld(EngineHost host)
@@ -79,7 +84,6 @@ public sealed class PhysicsWorld
         c.World = this;
         c.RegistryIndex = _colliders.Count;
         _colliders.Add(c);
-        c.CachedTransformVersion = int.MinValue;
         Refresh(c);
     }
 
@@ -97,35 +101,54 @@ public sealed class PhysicsWorld
         }
         c.RegistryIndex = -1;
         c.World = null;
+        if (_colliders.Count == 0)
+        {
+            // The box of the stage only grows while colliders come and go; an empty world starts afresh.
+            _worldMin = new Vector3(float.PositiveInfinity);
+            _worldMax = new Vector3(float.NegativeInfinity);
+        }
         EndPairsOf(c);
     }
 
-    /// <summary>Bring the broad phase up to date with every collider's transform and shape.</summary>
+    /// <summary>Bring the broad phase up to date with the colliders that moved or changed since the last query.</summary>
     public void SyncTransforms()
     {
-        foreach (var c in _colliders)
+        // Only colliders whose transform or shape changed are in the list: a still collider costs nothing.
+        for (int i = 0; i < _moved.Count; i++)
         {
-            if (c.CachedTransformVersion != c.Transform.Version || c.CachedShapeVersion != c.ShapeVersion) Refresh(c);
+            var c = _moved[i];
+            c.Moved = false;
+            if (c.World == this) Refresh(c);
         }
+        _moved.Clear();
     }
+
+    /// <summary>How many colliders wait to be refreshed (those that moved since the last query).</summary>
+    public int PendingMovedCount => _moved.Count;
+
+    internal void Moved(Collider c) => _moved.Add(c);
 
     private void Refresh(Collider c)
     {
-        // Reading the matrix first clears the transform's dirty state, so the version recorded is stable.
         c.Cached = c.ComputeWorldShape();
         c.CachedBounds = c.Cached.Bounds;
-        c.CachedTransformVersion = c.Transform.Version;
-        c.CachedShapeVersion = c.ShapeVersion;
-        Unbin(c);
         Bin(c);
     }
 
     private void Bin(Collider c)
     {
         var b = c.CachedBounds;
+        _worldMin = Vector3.Min(_worldMin, b.Min);
+        _worldMax = Vector3.Max(_worldMax, b.Max);
         CellRange(b.Min, b.Max, out int x0, out int y0, out int x1, out int y1);
         long count = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
-        if (count > MaxCellsPerCollider || count <= 0)
+        bool oversized = count > MaxCellsPerCollider || count <= 0;
+        if (c.Binned && c.InOversized == oversized && (oversized || (c.CellX0 == x0 && c.CellY0 == y0 && c.CellX1 == x1 && c.CellY1 == y1)))
+            return; // same cells as before: nothing to move
+        Unbin(c);
+        c.Binned = true;
+        c.CellX0 = x0; c.CellY0 = y0; c.CellX1 = x1; c.CellY1 = y1;
+        if (oversized)
         {
             c.InOversized = true;
             _oversized.Add(c);
@@ -135,28 +158,27 @@ public sealed class PhysicsWorld
         for (int y = y0; y <= y1; y++)
         {
             long key = Key(x, y);
+            // Emptied cells keep their list, so a collider walking through the stage allocates nothing.
             if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = new List<Collider>(4);
             list.Add(c);
-            c.Cells.Add(key);
         }
     }
 
     private void Unbin(Collider c)
     {
+        if (!c.Binned) return;
+        c.Binned = false;
         if (c.InOversized)
         {
             _oversized.Remove(c);
             c.InOversized = false;
+            return;
         }
-        foreach (var key in c.Cells)
+        for (int x = c.CellX0; x <= c.CellX1; x++)
+        for (int y = c.CellY0; y <= c.CellY1; y++)
         {
-            if (_cells.TryGetValue(key, out var list))
-            {
-                list.Remove(c);
-                if (list.Count == 0) _cells.Remove(key);
-            }
+            if (_cells.TryGetValue(Key(x, y), out var list)) list.Remove(c);
         }
-        c.Cells.Clear();
     }
 
     private void CellRange(Vector3 min, Vector3 max, out int x0, out int y0, out int x1, out int y1)
@@ -179,14 +201,21 @@ public sealed class PhysicsWorld
     {
         SyncTransforms();
         into.Clear();
-        int stamp = ++_stamp;
+        Gather(area, into, ++_stamp);
+    }
+
+    /// <summary>Adds the colliders touching the box that this query (stamp) has not yet seen.</summary>
+    private void Gather(Bounds area, List<Collider> into, int stamp)
+    {
         CellRange(area.Min, area.Max, out int x0, out int y0, out int x1, out int y1);
         long count = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
         if (count > MaxCellsPerQuery || count <= 0)
         {
             foreach (var c in _colliders)
             {
-                if (c.CachedBounds.Intersects(area)) into.Add(c);
+                if (c.QueryStamp == stamp || !c.CachedBounds.Intersects(area)) continue;
+                c.QueryStamp = stamp;
+                into.Add(c);
             }
             return;
         }
@@ -227,6 +256,9 @@ public sealed class PhysicsWorld
 
     // ------------------------------------------------------------------ queries
 
+    private static readonly Comparison<Collider> ByRegistration = static (a, b) => a.RegistryIndex.CompareTo(b.RegistryIndex);
+    private static readonly Comparison<RaycastHit> ByDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
+
     internal int Overlap(in WorldShape shape, int layerMask, QueryTriggerInteraction triggers, List<Collider> results)
     {
         results.Clear();
@@ -237,38 +269,66 @@ public sealed class PhysicsWorld
             if (Geometry.Overlaps(shape, c.Cached)) results.Add(c);
         }
         // Keep the order stable between runs: registration order.
-        results.Sort(static (a, b) => a.RegistryIndex.CompareTo(b.RegistryIndex));
+        if (results.Count > 1) results.Sort(ByRegistration);
         return results.Count;
     }
 
-    /// <summary>Sweep a shape along a direction; every hit that does not overlap the shape at the start, sorted by distance.</summary>
-    internal void Cast(in WorldShape shape, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, List<RaycastHit> hits)
+    /// <summary>
+    /// Sweep a shape along a direction (a ray is a sphere of radius 0); hits sorted by distance. Colliders that the
+    /// shape overlaps at its start are skipped, or reported at distance 0 with <see cref="InitialOverlap.Report"/>.
+    /// The sweep walks the stage from near to far in short sections and looks only at the colliders each section
+    /// touches; with <paramref name="firstOnly"/> it stops at the section that holds the nearest hit. A sweep of
+    /// unbounded length ends where the colliders of the stage end.
+    /// </summary>
+    internal void Cast(in WorldShape shape, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers,
+        InitialOverlap initial, bool firstOnly, List<RaycastHit> hits)
     {
         hits.Clear();
         if (direction.LengthSquared() < 1e-12f || maxDistance < 0 || float.IsNaN(maxDistance)) return;
+        SyncTransforms();
+        if (_colliders.Count == 0) return;
         var d = Vector3.Normalize(direction);
         var start = shape.Bounds;
-        Bounds area;
-        if (float.IsPositiveInfinity(maxDistance) || maxDistance > 1e6f)
+        // Where the swept box enters and leaves the box of every collider of the stage.
+        var grow = start.Extents;
+        if (!Geometry.RayAabbSpan(start.Center, d, _worldMin - grow, _worldMax + grow, out float enter, out float exit)) return;
+        float reach = MathF.Min(maxDistance, exit);
+        if (enter > reach) return;
+        int stamp = ++_stamp;
+        float section = CellSize * 4f;
+        float best = float.PositiveInfinity;
+        for (float s = MathF.Max(0f, enter); ; s += section)
         {
-            SyncTransforms();
-            area = start;
-            foreach (var c in _colliders) area.Encapsulate(c.CachedBounds);
-        }
-        else
-        {
+            float e = MathF.Min(s + section, reach);
+            var area = start;
+            area.Center = start.Center + d * s;
             var end = start;
-            end.Center += d * maxDistance;
-            area = start;
+            end.Center = start.Center + d * e;
             area.Encapsulate(end);
+            _scratch.Clear();
+            Gather(area, _scratch, stamp);
+            foreach (var c in _scratch)
+            {
+                if (!Accepts(c, layerMask, triggers)) continue;
+                if (!CastOne(shape, d, reach, c, out var hit))
+                {
+                    if (initial != InitialOverlap.Report || !Geometry.Overlaps(shape, c.Cached)) continue;
+                    hit = InitialHit(shape, d, c);
+                }
+                hits.Add(hit);
+                if (hit.Distance < best) best = hit.Distance;
+            }
+            if (e >= reach || (firstOnly && best <= e)) break;
         }
-        Candidates(area, _scratch);
-        foreach (var c in _scratch)
-        {
-            if (!Accepts(c, layerMask, triggers)) continue;
-            if (CastOne(shape, d, maxDistance, c, out var hit)) hits.Add(hit);
-        }
-        hits.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        if (hits.Count > 1) hits.Sort(ByDistance);
+    }
+
+    /// <summary>A cast that starts inside a collider: distance 0, the normal pointing the way out.</summary>
+    private static RaycastHit InitialHit(in WorldShape shape, Vector3 d, Collider c)
+    {
+        Vector3 normal = Geometry.Penetration(shape, c.Cached, out var dir, out _) ? dir : -d;
+        var point = Geometry.ClosestPoint(c.Cached, shape.Center);
+        return new RaycastHit { Collider = c, Distance = 0f, Normal = normal, Point = point };
     }
 
     private static bool CastOne(in WorldShape shape, Vector3 d, float maxDistance, Collider c, out RaycastHit hit)
@@ -323,42 +383,30 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    internal void Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, List<RaycastHit> hits)
+    internal void Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers,
+        InitialOverlap initial, bool firstOnly, List<RaycastHit> hits) =>
+        Cast(WorldShape.Sphere(origin, 0f), direction, maxDistance, layerMask, triggers, initial, firstOnly, hits);
+
+    /// <summary>Whether two colliders overlap, and the shortest move of the first that separates them.</summary>
+    internal bool Penetration(in WorldShape shape, Collider other, out Vector3 direction, out float depth)
     {
-        hits.Clear();
-        if (direction.LengthSquared() < 1e-12f || maxDistance < 0 || float.IsNaN(maxDistance)) return;
-        var d = Vector3.Normalize(direction);
         SyncTransforms();
-        Bounds area = new(origin, Vector3.Zero);
-        if (float.IsPositiveInfinity(maxDistance) || maxDistance > 1e6f)
-        {
-            // Only colliders the ray's box can reach: clip the ray to the bounds of every collider.
-            foreach (var c in _colliders) area.Encapsulate(c.CachedBounds);
-            float reach = (area.Max - area.Min).Length() + (origin - area.Center).Length();
-            area.Encapsulate(origin + d * reach);
-        }
-        else
-        {
-            area.Encapsulate(origin + d * maxDistance);
-        }
-        Candidates(area, _scratch);
-        foreach (var c in _scratch)
-        {
-            if (!Accepts(c, layerMask, triggers)) continue;
-            if (!Geometry.RayAabb(origin, d, c.CachedBounds.Min, c.CachedBounds.Max, maxDistance, out _)) continue;
-            if (Geometry.RayShape(c.Cached, origin, d, 0f, maxDistance, out float t, out var n))
-                hits.Add(new RaycastHit { Collider = c, Distance = t, Normal = n, Point = origin + d * t });
-        }
-        hits.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        // A collider outside the world (disabled) is measured where it is now.
+        return other.World == this
+            ? Geometry.Penetration(shape, other.Cached, out direction, out depth)
+            : Geometry.Penetration(shape, other.ComputeWorldShape(), out direction, out depth);
     }
 
     // ------------------------------------------------------------------ triggers and contacts
 
+    /// <summary>Two touching colliders; kept (and reused from a pool) while they touch, with one collision record per side.</summary>
     private sealed class ContactPair
     {
-        public required Collider A;
-        public required Collider B;
+        public Collider A = null!;
+        public Collider B = null!;
         public bool IsTrigger;
+        public readonly Collision OfA = new();
+        public readonly Collision OfB = new();
     }
 
     private static (long, long) PairKey(Collider a, Collider b) =>
@@ -368,11 +416,30 @@ public sealed class PhysicsWorld
 
     private static bool Listens(Collider c)
     {
-        foreach (var comp in c.GameObject.Components)
+        var components = c.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (comp is ITriggerHandler or ICollisionHandler) return true;
+            if (components[i] is ITriggerHandler or ICollisionHandler) return true;
         }
         return false;
+    }
+
+    private ContactPair RentPair(Collider a, Collider b)
+    {
+        var pair = _freePairs.Count > 0 ? _freePairs.Pop() : new ContactPair();
+        pair.A = a;
+        pair.B = b;
+        pair.IsTrigger = a.IsTrigger || b.IsTrigger;
+        return pair;
+    }
+
+    private void ReturnPair(ContactPair pair)
+    {
+        pair.A = null!;
+        pair.B = null!;
+        pair.OfA.Clear();
+        pair.OfB.Clear();
+        _freePairs.Push(pair);
     }
 
     /// <summary>Find the overlapping pairs after a fixed step and send enter, stay and exit callbacks.</summary>
@@ -410,7 +477,7 @@ public sealed class PhysicsWorld
                 }
                 else
                 {
-                    pair = new ContactPair { A = a, B = b, IsTrigger = a.IsTrigger || b.IsTrigger };
+                    pair = RentPair(a, b);
                     _pairs[key] = pair;
                     began.Add(pair);
                 }
@@ -421,14 +488,16 @@ public sealed class PhysicsWorld
         {
             if (!_seen.Contains(kv.Key)) _ended.Add(kv.Key);
         }
-        foreach (var key in _ended)
-        {
-            var pair = _pairs[key];
-            _pairs.Remove(key);
-            Send(pair, Phase.Exit);
-        }
+        foreach (var key in _ended) EndPair(key);
         foreach (var pair in began) Send(pair, Phase.Enter);
         foreach (var pair in stayed) Send(pair, Phase.Stay);
+    }
+
+    private void EndPair((long, long) key)
+    {
+        if (!_pairs.Remove(key, out var pair)) return;
+        Send(pair, Phase.Exit);
+        ReturnPair(pair);
     }
 
     /// <summary>Colliders of one object never report each other.</summary>
@@ -442,17 +511,12 @@ public sealed class PhysicsWorld
         {
             if (kv.Value.A == c || kv.Value.B == c) _ended.Add(kv.Key);
         }
-        foreach (var key in _ended)
-        {
-            var pair = _pairs[key];
-            _pairs.Remove(key);
-            Send(pair, Phase.Exit);
-        }
+        foreach (var key in _ended) EndPair(key);
     }
 
     private enum Phase { Enter, Stay, Exit }
 
-    private static void Send(ContactPair pair, Phase phase)
+    private void Send(ContactPair pair, Phase phase)
     {
         if (pair.IsTrigger)
         {
@@ -461,56 +525,76 @@ public sealed class PhysicsWorld
         }
         else
         {
-            SendCollision(pair.A, pair.B, phase);
-            SendCollision(pair.B, pair.A, phase);
+            SendCollision(pair.A, pair.B, pair.OfA, phase);
+            SendCollision(pair.B, pair.A, pair.OfB, phase);
         }
     }
 
-    private static void SendTrigger(Collider self, Collider other, Phase phase)
+    /// <summary>The object's handlers, copied into a pooled list: a handler may add or remove components.</summary>
+    private List<Component> Handlers(Collider self)
     {
-        if (self.IsDestroyed) return;
-        foreach (var comp in self.GameObject.Components.ToArray())
+        var list = _freeHandlerLists.Count > 0 ? _freeHandlerLists.Pop() : new List<Component>(4);
+        var components = self.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (comp is not ITriggerHandler h || comp.IsDestroyed) continue;
-            if (comp is Behaviour b && !b.IsActiveAndEnabled && phase != Phase.Exit) continue;
-            try
-            {
-                switch (phase)
-                {
-                    case Phase.Enter: h.OnTriggerEnter(other); break;
-                    case Phase.Stay: h.OnTriggerStay(other); break;
-                    default: h.OnTriggerExit(other); break;
-                }
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
+            if (components[i] is ITriggerHandler or ICollisionHandler) list.Add(components[i]);
         }
+        return list;
     }
 
-    private static void SendCollision(Collider self, Collider other, Phase phase)
+    private void ReturnHandlers(List<Component> list)
+    {
+        list.Clear();
+        _freeHandlerLists.Push(list);
+    }
+
+    private void SendTrigger(Collider self, Collider other, Phase phase) => SendTo(self, other, null, phase);
+
+    private void SendCollision(Collider self, Collider other, Collision collision, Phase phase) => SendTo(self, other, collision, phase);
+
+    /// <summary>Tell one side's handlers: trigger handlers when <paramref name="collision"/> is null, else collision handlers.</summary>
+    private void SendTo(Collider self, Collider other, Collision? collision, Phase phase)
     {
         if (self.IsDestroyed) return;
-        Collision? collision = null;
-        foreach (var comp in self.GameObject.Components.ToArray())
+        var handlers = Handlers(self);
+        try
         {
-            if (comp is not ICollisionHandler h || comp.IsDestroyed) continue;
-            if (comp is Behaviour b && !b.IsActiveAndEnabled && phase != Phase.Exit) continue;
-            collision ??= Collision.Between(self, other);
-            try
+            bool filled = false;
+            foreach (var comp in handlers)
             {
-                switch (phase)
+                if (comp.IsDestroyed) continue;
+                if (comp is Behaviour b && !b.IsActiveAndEnabled && phase != Phase.Exit) continue;
+                try
                 {
-                    case Phase.Enter: h.OnCollisionEnter(collision); break;
-                    case Phase.Stay: h.OnCollisionStay(collision); break;
-                    default: h.OnCollisionExit(collision); break;
+                    if (collision is null)
+                    {
+                        if (comp is not ITriggerHandler t) continue;
+                        if (phase == Phase.Enter) t.OnTriggerEnter(other);
+                        else if (phase == Phase.Stay) t.OnTriggerStay(other);
+                        else t.OnTriggerExit(other);
+                    }
+                    else
+                    {
+                        if (comp is not ICollisionHandler h) continue;
+                        if (!filled)
+                        {
+                            collision.Fill(self, other);
+                            filled = true;
+                        }
+                        if (phase == Phase.Enter) h.OnCollisionEnter(collision);
+                        else if (phase == Phase.Stay) h.OnCollisionStay(collision);
+                        else h.OnCollisionExit(collision);
+                    }
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
                 }
             }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
+        }
+        finally
+        {
+            ReturnHandlers(handlers);
         }
     }
 }

@@ -92,13 +92,6 @@ public sealed class ShopCardConfig : IConfig
     }
 }
 
-public sealed class FeatureUnlockConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
 public sealed class MasteryConfig : IConfig
 {
     public void OnLoaded(string text)
@@ -155,13 +148,6 @@ public sealed class GemConfig : IConfig
     }
 }
 
-public sealed class QuestConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
 public sealed class EquipmentEvolveConfig : IConfig
 {
     public void OnLoaded(string text)
@@ -177,13 +163,6 @@ public sealed class EquipmentAscendConfig : IConfig
 }
 
 public sealed class SecretMissionConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
-public sealed class EventConfig : IConfig
 {
     public void OnLoaded(string text)
     {

@@ -44,6 +44,25 @@ public sealed class MapColliderBoundaries : Behaviour
         return point;
     }
 
+    /// <summary>The top of the first ground collider that covers the point's x; false when none does.</summary>
+    public bool TryGroundAt(Vector3 point, out float y) => TryCover(GetGroundColliders(), point, top: true, out y);
+
+    /// <summary>The bottom of the first ceiling collider that covers the point's x; false when none does.</summary>
+    public bool TryCeilingAt(Vector3 point, out float y) => TryCover(GetCeilingColliders(), point, top: false, out y);
+
+    private static bool TryCover(IReadOnlyList<BoxCollider> colliders, Vector3 point, bool top, out float y)
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var collider = colliders[i];
+            if (!CoversX(point, collider)) continue;
+            y = top ? GetTopY(collider) : GetBottomY(collider);
+            return true;
+        }
+        y = point.Y;
+        return false;
+    }
+
     /// <summary>Whether the collider's horizontal extent (its object's x ± half its stored width) holds the point's x.</summary>
     public static bool CoversX(Vector3 point, BoxCollider collider) =>
         MathF.Abs(collider.Transform.Position.X - point.X) <= collider.Size.X * 0.5f;

@@ -128,6 +128,15 @@ public sealed class SpendResourceTests : IDisposable
     }
 
     [Fact]
+    public void A_new_characters_adventure_keys_are_payable_once_configured()
+    {
+        _kit.Hero.AdventureKeys.Configure(30, 360); // as the entry key configuration sets them
+        _kit.Get<CheckAndConsumeResourcesSignal>().Dispatch(Request(ResourceType.Stamina, 5, () => _events.Add("success")));
+        Assert.Contains("success", _events);
+        Assert.Equal(25, ResourceBalances.Balance(_kit.Hero, ResourceType.Stamina, PotionType.HpLarge));
+    }
+
+    [Fact]
     public void Gold_runs_the_action_before_its_report_and_cards_never_report()
     {
         Give(ResourceType.Gold, 3);

@@ -48,4 +48,40 @@ public sealed class StartChainTests
             game.Dispose();
         }
     }
+
+    [Fact]
+    public void Clearing_dungeons_levels_the_hero_and_the_main_scene_shows_the_level_up_while_analytics_go_to_the_file()
+    {
+        using var game = GameDriver.Boot();
+        Assert.True(game.UntilTitleReady());
+        game.Tap();
+        Assert.True(game.Arrived("CharacterSelection"));
+        game.Click(game.Object("Card0")!);
+        var hero = game.Get<MainCharacterData>();
+
+        // 1-1 pays 80 experience; the hero's second level costs 180: the third clear levels it.
+        for (var clear = 1; clear <= 3; clear++)
+        {
+            Assert.True(game.Arrived("Dungeon"));
+            game.Tap();
+            Assert.True(game.Arrived("Main"));
+            if (clear < 3)
+            {
+                Assert.Equal(1, (int)hero.Level);
+                game.Tap();
+            }
+        }
+        Assert.Equal(2, (int)hero.Level);
+        Assert.True(game.Until(() => game.Find<KV.Feature.LU.Popup>() is { IsActiveAndEnabled: true }, 120));
+        Assert.False(game.Get<GlobalData>().PendingLevelUp.IsPending);
+
+        // The level-up notice is the topmost popup of the main scene, and Escape closes it.
+        Assert.IsType<KV.Feature.LU.Popup>(game.TopmostPopup);
+        game.Press(Key.Escape);
+        Assert.Null(game.TopmostPopup as KV.Feature.LU.Popup);
+
+        var lines = File.ReadAllLines(Path.Combine(game.DataDirectory, "analytics", KV.Platform.JsonLinesAnalytics.FileName));
+        Assert.Single(lines, l => l.Contains("\"event\":\"PlayerProgress_TapTapToPlayFirstTime\"", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Contains("\"event\":\"PlayerProgress_LevelUp\"", StringComparison.Ordinal) && l.Contains("{\"key\":\"level\",\"value\":2}", StringComparison.Ordinal));
+    }
 }

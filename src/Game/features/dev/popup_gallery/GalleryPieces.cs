@@ -183,9 +183,12 @@ public sealed class GalleryPieces : View
     }
 
     /// <summary>The game constants the expansion dialog reads, from the shipped configuration file.</summary>
-    public static GameConfigConstant LoadConstants(EngineHost host)
+    public static GameConfigConstant LoadConstants(EngineHost host) => LoadTable<GameConfigConstant>(host);
+
+    /// <summary>The shipped table of type T, read from its file (an empty table when the file is missing).</summary>
+    public static T LoadTable<T>(EngineHost host) where T : class, IConfig, new()
     {
-        var text = host.Resources.LoadText("Config/General/GameConfigConstant");
-        return text is null ? new GameConfigConstant() : JsonMapper.Default.Deserialize<GameConfigConstant>(text) ?? new GameConfigConstant();
+        var text = host.Resources.LoadText(KV.Config.ConfigManager.ResourceFolder + typeof(T).Name);
+        return text is null ? new T() : JsonMapper.Default.Deserialize<T>(text) ?? new T();
     }
 }

@@ -61,6 +61,7 @@ public sealed class PopupGalleryContext : MVCSContext
         var host = EngineHost.RequireCurrent();
         var config = new KV.Config.ConfigManager(host);
         config.Register(GalleryPieces.LoadConstants(host), string.Empty);
+        config.Register(GalleryPieces.LoadTable<KV.Config.FeatureUnlockConfig>(host), string.Empty);
         InjectionBinder.Bind<KV.Config.ConfigManager>().ToValue(config).CrossContext();
         InjectionBinder.Bind<ZoomCharacterSignal>().ToSingleton();
         CommandBinder.Bind<ShowItemInfoSignal>().To<ShowItemInfoCmd>();

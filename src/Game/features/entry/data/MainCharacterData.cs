@@ -32,6 +32,7 @@ public sealed class MainCharacterData
     [JsonMember] private string userId = string.Empty;
     [JsonMember] private CharacterMetricData metricData = new();
     [JsonMember] private VideoPointData videoPointData = new();
+    [JsonMember] private KV.Events.QuestData questData = new();
     // Kept as the dungeon's text form ("1_1_Normal"); absent until a dungeon is entered.
     [JsonMember] private string? lastDungeonPlayed;
     [JsonMember] private GuardedInt LastTimeCheckNewDay = new(0);
@@ -144,4 +145,5 @@ public sealed class MainCharacterData
     public AltarOfDarknessData AltarOfDarknessData => altarOfDarknessData;
     public CharacterMetricData MetricData => metricData;
     public VideoPointData VideoPointData => videoPointData;
+    public KV.Events.QuestData QuestData => questData ??= new();
 }

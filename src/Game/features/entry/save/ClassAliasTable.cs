@@ -12,7 +12,7 @@ namespace KV.ES;
 public static class ClassAliasTable
 {
     private static readonly object Gate = new();
-    private static readonly List<Type> Bases = new() { typeof(AbsRewardLogic) };
+    private static readonly List<Type> Bases = [typeof(AbsRewardLogic), .. KV.Combat.Skills.SkillConfigAliases.Bases];
     private static ClassAliasRegistry? _registry;
 
     /// <summary>Adds a base class whose marked subclasses may appear in saved data (before the first use).</summary>

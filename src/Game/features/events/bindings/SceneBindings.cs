@@ -69,6 +69,7 @@ public sealed class StartBindingConfig : BaseBindingConfig
         commandBinder.Bind<ShowRewardsSignal>().To<ShowRewardInfoQueueCmd>();
         commandBinder.Bind<ShowRewardInfoPopupSignal>().To<ShowRewardInfoPopupCmd>();
         commandBinder.Bind<SendGiftCodeSignal>();
+        commandBinder.Bind<DailyLoginCheckSignal>();
         commandBinder.Bind<NewDaySignal>().To<NewDayCmd>();
         commandBinder.Bind<ShowWaitCallbackPopupSignal>().To<ShowWaitCallbackPopupCmd>();
         commandBinder.Bind<LoadCharacterSelectionSceneSignal>().To<LoadUserDataCmd>().To<LoadCharacterSelectionSceneCmd>().InSequence();

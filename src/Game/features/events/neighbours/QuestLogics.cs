@@ -83,3 +83,19 @@ public static class QuestReports
         if (binder.TryGetInstance<BattlePassQuestDataManager>(out var pass)) yield return pass;
     }
 }
+
+/// <summary>
+/// The quest part of a character's save, as far as the new-day resets need it: the time of the last weekly reset.
+/// The progress lists and claimed ids come with the quest screens.
+/// </summary>
+public sealed class QuestData
+{
+    [Kelvaron.Engine.Json.JsonMember] private int weekMarker;
+
+    /// <summary>The last weekly reset, in whole seconds since 1970-01-01 00:00 of the game clock.</summary>
+    public int WeekMarker => weekMarker;
+
+    public void ResetWeekly(int marker) => weekMarker = marker;
+
+    public void ResetDaily() { }
+}

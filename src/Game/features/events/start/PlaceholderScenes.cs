@@ -29,6 +29,8 @@ public sealed class DestinationContext : MVCSContext
         base.Launch();
         if (ContextView is DestinationContextView { Screen: { } build }) build(KV.Core.Resources.UiCameras.Get(KV.Core.Resources.UiLayer.UI_1));
         if (InjectionBinder.TryGetInstance<KV.Scenes.SceneLoader>(out var loader) && loader.IsLoading) loader.FinishLoading(null);
+        if (ContextView is DestinationContextView { Place: { } place } && InjectionBinder.TryGetInstance<AutoShowPopupQueue>(out var queue))
+            queue.StartQueue(place, static () => { });
     }
 
     public override void OnRemove()
@@ -42,6 +44,9 @@ public sealed class DestinationContextView : Kelvaron.Mvcs.ContextView
 {
     /// <summary>Builds the scene's screen under the UI camera once the context runs.</summary>
     public Action<GameObject>? Screen { get; set; }
+
+    /// <summary>The place whose pending notices (a level-up, …) show once the scene runs; none when null.</summary>
+    public MainBackgroundKind? Place { get; set; }
 
     protected override void CreateAndStartContext() => new DestinationContext(this).Start();
 }
@@ -147,15 +152,35 @@ public sealed class DestinationScreen : View
 public static class DestinationScenes
 {
     [SceneBuilder(nameof(SceneKind.Main))]
-    public static void BuildMain(Scene scene) => Build("Main", "The adventure continues here", null);
+    public static void BuildMain(Scene scene) => Build("Main", "Click to enter dungeon 1-1", (screen, _) =>
+    {
+        if (Busy(screen) || screen.Context?.InjectionBinder is not { } binder || binder.GetInstance<KV.Core.Popups.PopupManager>().OpenPopups.Count > 0) return;
+        binder.GetInstance<PlayDungeonSignal>().Dispatch(new DungeonId(1, 1, Difficulty.Normal));
+    }, clickAnywhere: true).Place = MainBackgroundKind.Main;
 
     [SceneBuilder(nameof(SceneKind.Dungeon))]
-    public static void BuildDungeon(Scene scene) => Build("Dungeon 1-1", "Click to return to the main scene", (screen, _) =>
+    public static void BuildDungeon(Scene scene) => Build("Dungeon 1-1", "Click to clear the dungeon and return to the main scene", (screen, _) =>
     {
-        // A refused load (another one runs) leaves the screen as it was, so the next click tries again.
-        if (Busy(screen)) return;
-        screen.Context?.InjectionBinder.GetInstance<LoadMainSceneSignal>().Dispatch();
+        // A refused load (another one runs) leaves the screen as it was, and pays nothing, so the next click tries again.
+        if (Busy(screen) || screen.Context?.InjectionBinder is not { } binder) return;
+        ClearDungeon(binder);
+        binder.GetInstance<LoadMainSceneSignal>().Dispatch();
     }, clickAnywhere: true);
+
+    /// <summary>
+    /// The stand-in for winning the fight: the dungeon's clear rewards (its experience, then its gold) go to the
+    /// hero, and the analytics events kept during play (level-ups) go out, as after a won fight.
+    /// </summary>
+    public static void ClearDungeon(IInjectionBinder binder)
+    {
+        var stage = binder.TryGetInstance<GlobalData>(out var global) && global.TargetDungeon is { } target ? target : new DungeonId(1, 1, Difficulty.Normal);
+        if (binder.TryGetInstance<ConfigManager>(out var config) && config.TryGet<DungeonRewardConfig>(out var rewards))
+        {
+            var list = DungeonClearRewards.Of(rewards, stage);
+            if (list.Count > 0) binder.GetInstance<AddRewardFromItemInfoSignal>().Dispatch(new AddRewardParameter(list, null, false, RewardSource.AdventureWin));
+        }
+        if (binder.TryGetInstance<MetricsTracker>(out var metrics)) metrics.FlushQueued();
+    }
 
     [SceneBuilder(nameof(SceneKind.CharacterSelection))]
     public static void BuildCharacterSelection(Scene scene)
@@ -203,5 +228,18 @@ public static class DestinationScenes
         view.Screen = camera => DestinationScreen.Create(camera, title, hint, cards, clicked, clickAnywhere);
         root.SetActive(true);
         return view;
+    }
+}
+
+/// <summary>What clearing a dungeon pays: its completion row's experience, then its gold, each when above zero.</summary>
+public static class DungeonClearRewards
+{
+    public static List<AbsRewardLogic> Of(DungeonRewardConfig config, DungeonId stage)
+    {
+        var list = new List<AbsRewardLogic>();
+        if (config.GetCompletionReward(stage) is not { } row) return list;
+        if (row.exp > 0) list.Add(new KV.Account.ExpRewardLogic(row.exp));
+        if (row.gold > 0) list.Add(new KV.Account.GoldRewardLogic(row.gold));
+        return list;
     }
 }

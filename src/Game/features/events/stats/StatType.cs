@@ -38,4 +38,7 @@ public enum StatType
     SkillCritDmgScale = 62,
     RawElement = 203,
     DmgReduction = 204,
+    MoveSpeed = 201,
+    Fallable = 301,
+    Immovable = 308,
 }

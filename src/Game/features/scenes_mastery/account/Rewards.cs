@@ -68,3 +68,16 @@ public sealed class AdventureKeyRewardLogic(int amount) : FixedAmountReward(amou
         return this;
     }
 }
+
+/// <summary>Experience for the rewarded hero: granting it sends <see cref="AddHeroExpSignal"/> with the amount and the hero.</summary>
+public sealed class ExpRewardLogic(int amount) : FixedAmountReward(amount)
+{
+    protected override string Name => "Experience";
+    protected override string Icon => "icon_exp";
+
+    public override AbsRewardLogic? AddRewardToInventory(MainCharacterData character, RewardSource source, IInjectionBinder binder)
+    {
+        binder.GetInstance<AddHeroExpSignal>().Dispatch(Amount, character);
+        return this;
+    }
+}

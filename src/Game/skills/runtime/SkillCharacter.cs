@@ -1,0 +1,468 @@
+using System.Numerics;
+using Kelvaron.Engine;
+using KV.Combat.Skills.Projectiles;
+using KV.Config;
+
+namespace KV.Skills;
+
+/// <summary>A movement started on a character (a dash, a jump, a blast).</summary>
+public interface IMovementOrder
+{
+    bool IsCompleted { get; }
+}
+
+public sealed class SkillCastEventArgs(SkillId skillId, Skill skill) : EventArgs
+{
+    public SkillId skillId { get; } = skillId;
+    public Skill skill { get; } = skill;
+}
+
+public sealed class SkillResourceEventArgs(SkillId? skillId, SkillResourceType[]? kinds) : EventArgs
+{
+    public SkillId? skillId { get; } = skillId;
+    public SkillResourceType[]? kinds { get; } = kinds;
+}
+
+/// <summary>
+/// The fighting character of the skill runtime: the hero, a monster or a boss. It owns its running skills,
+/// the casting requirement of every skill it may cast, the modifiers on it and a few logics of its own;
+/// it casts, drives and finishes them every frame. Everything that touches the world is the concrete
+/// character's.
+/// </summary>
+public abstract class SkillCharacter
+{
+    /// <summary>The crowd-control state; the numeric order is the priority order.</summary>
+    public enum CharacterState
+    {
+        _ = int.MinValue,
+        Default = 0,
+        Stagger = 5,
+        Stun = 10,
+        Trip = 12,
+        Launcher = 13,
+        Blast = 14,
+        Knockdown = 16,
+        Shackle = 40,
+        Ragdoll = 50,
+        Sleep = 55,
+        Freeze = 60,
+        Vanish = 70,
+        Immune = 80,
+        Death = int.MaxValue,
+    }
+
+    private static readonly Vector3 Unset = new(-1, -1, -1);
+
+    private readonly ISkillFactory skillFactory;
+    private readonly List<Skill> ongoingSkills = new();
+    private readonly List<Modifier> modifiers = new();
+    private readonly Dictionary<SkillId, CastingRequirement> castingRequirements = new();
+    private Skill? channelingSkill;
+    private bool isChanneling;
+    private readonly Dictionary<Skill, SkillId> skillIds = new(ReferenceEqualityComparer.Instance);
+    private Vector3 spawnPosition = Unset;
+    private readonly List<Modifier> jumpPreventionModifiers = new();
+    private readonly List<ILoopableElement> loopableElements = new();
+    private readonly List<SkillId> pendingFinishRequests = new();
+
+    protected SkillCharacter(ISkillFactory skillFactory)
+    {
+        ArgumentNullException.ThrowIfNull(skillFactory);
+        this.skillFactory = skillFactory;
+    }
+
+    public Action<Modifier> ModifierAdded = static _ => { };
+    public Action<Modifier> ModifierRemoved = static _ => { };
+    public event EventHandler<SkillCastEventArgs>? SkillCast = static (_, _) => { };
+    public event EventHandler<SkillResourceEventArgs>? ResourcesConsumed;
+    public event EventHandler<SkillResourceEventArgs>? AllResourcesConsumed;
+
+    // What the concrete character provides.
+    public abstract bool IsCanPlayAnimationRunInTheAir();
+    public abstract bool IsOnGround();
+    public abstract void LeaveSkillState();
+    public abstract CharacterState State();
+    public abstract void ChangeToState(CharacterState state);
+    public abstract Vector3 Position();
+    public abstract Vector3 TorsoPosition();
+    public abstract Direction FacingDirection();
+    public abstract void PlayAnimation(string name, float value, bool first, bool second);
+    public abstract void StopAnimation();
+    public abstract void QueueAnimation(string name);
+    public abstract void FreezeAnimation(int frames);
+    public abstract string Group();
+    public abstract int Id();
+    public abstract CharacterId CharacterId();
+    public abstract IMovementOrder Dash(float distance, float duration, float blendTime, bool flag1, bool flag2, bool flag3, bool uniform);
+    public abstract void StopDash();
+    public abstract IMovementOrder Jump(float height, float timeToPeak, float distance, float timeToGround, bool flag, float timeToFloat, bool preciseHeight);
+    public abstract IMovementOrder JumpOverDistance(float height, float timeToPeak, float distance, float timeToGround, bool flag, float timeToFloat,
+        bool stopHorizontal, bool preciseHeight, bool alignDirection, bool floatingMove);
+    public abstract void InterruptJump();
+    public abstract void SetMovingDirectionToLeft();
+    public abstract void SetMovingDirectionToRight();
+    public abstract void SetMovingDirection(Vector2 direction);
+    public abstract void DisplaceBy(Vector3 displacement);
+    public abstract void TurnCollider(bool on);
+    public abstract void AddAnimationSpeed(string animation, float speed);
+    public abstract void AdjustCurrentAnimationSpeed(float speed);
+    public abstract float AnimationDuration(string animation);
+    public abstract void SetAnimationSpeed(float speed);
+    public abstract float GetAnimationSpeed();
+    public abstract void SetFacingDirectionToLeft();
+    public abstract void SetFacingDirectionToRight();
+    public abstract void PauseAnimation();
+    public abstract void SetPosition(Vector3 position);
+    public abstract List<string> CurrentAnimationNames();
+    public abstract GameObject? SceneObject();
+    public abstract void TurnVisibility(bool visible);
+    public abstract void SkipFramesOfCurrentPlayingAnimation(int frames);
+    public abstract void JumpToFrame(int frame);
+    public abstract IMovementOrder Blast(float a, float b, float c, float d, float e, float f, float g);
+    public abstract void ConsumeJumpCharge(int count);
+    public abstract void ConsumeJumpAttackCharge(int count);
+
+    public void SetCastingRequirement(SkillId id, CastingRequirement requirement) => castingRequirements[id] = requirement;
+
+    public CastingRequirement? GetCastingRequirement(SkillId id) => castingRequirements.GetValueOrDefault(id);
+
+    public IReadOnlyDictionary<SkillId, CastingRequirement> GetCastingRequirements() => castingRequirements;
+
+    public bool IsCastable(SkillId id) => RequirementOf(id).CanCast();
+
+    /// <summary>Creates and starts the skill of <paramref name="id"/>; skills already running go on beside it.</summary>
+    public Skill Cast(SkillId id, SkillCastingSource source)
+    {
+        var requirement = RequirementOf(id);
+        if (!requirement.CanCast())
+        {
+            throw new SkillNotCastableException($"Skill of id '{id}' is not castable, reason: {requirement.GetFailureReason()}");
+        }
+
+        var skill = skillFactory.Create(this, id, source);
+        ongoingSkills.Add(skill);
+        skillIds[skill] = id;
+        skill.OnCast(this);
+        channelingSkill = skill;
+        if (!skill.IsChannelingFinish()) isChanneling = true;
+        Raise(SkillCast, new SkillCastEventArgs(id, skill));
+        return skill;
+    }
+
+    public void ConsumeResources(SkillId id, SkillResourceType[] kinds)
+    {
+        RequirementOf(id).ConsumeKinds(kinds);
+        Raise(ResourcesConsumed, new SkillResourceEventArgs(id, kinds));
+    }
+
+    /// <summary>Consumes while the skill stays castable, at most 20 times; raises nothing.</summary>
+    public void DrainResources(SkillId id, SkillResourceType[] kinds)
+    {
+        var requirement = castingRequirements[id];
+        for (var i = 0; i < 20 && requirement.CanCast(); i++) requirement.ConsumeKinds(kinds);
+    }
+
+    public void NotifyAllResourcesConsumed(Skill skill)
+    {
+        if (AllResourcesConsumed is null) return;
+        AllResourcesConsumed(this, new SkillResourceEventArgs(skillIds.TryGetValue(skill, out var id) ? id : null, null));
+    }
+
+    public void RequestFinishSkill(SkillId id) => pendingFinishRequests.Add(id);
+
+    public void FinishSkill(Skill skill)
+    {
+        if (isChanneling && ReferenceEquals(skill, channelingSkill)) isChanneling = false;
+        ongoingSkills.Remove(skill);
+        skill.Interrupt();
+        skill.OnPreFinish(this);
+        skill.OnFinish(this);
+        skillIds.Remove(skill);
+    }
+
+    public void InterruptAllSkills()
+    {
+        isChanneling = false;
+        foreach (var skill in ongoingSkills) skill.Interrupt();
+        RemoveFinishedSkills();
+    }
+
+    public void InterruptInterruptibleSkills()
+    {
+        isChanneling = false;
+        foreach (var skill in ongoingSkills)
+        {
+            if (skill.IsInterruptible()) skill.Interrupt();
+        }
+        RemoveFinishedSkills();
+    }
+
+    public List<SkillId> GetOngoingSkillIds() => ongoingSkills.Select(s => skillIds[s]).ToList();
+
+    public Skill? FindOngoingSkill(SkillId id) => ongoingSkills.FirstOrDefault(s => skillIds[s].Equals(id));
+
+    public List<Skill> FindOngoingSkills(SkillId id) => ongoingSkills.Where(s => skillIds[s].Equals(id)).ToList();
+
+    public bool TryGetSkillId(Skill skill, out SkillId? id)
+    {
+        var found = skillIds.TryGetValue(skill, out var value);
+        id = value;
+        return found;
+    }
+
+    public bool IsChanneling() => isChanneling;
+
+    public bool IsMoveableWhileChanneling() => isChanneling && channelingSkill!.IsMoveable();
+
+    public bool IsMoveBackwardWhileChanneling() => isChanneling && channelingSkill!.IsMoveBackward();
+
+    public bool IsJumpableWhileChanneling() => isChanneling && channelingSkill!.IsJumpableWhileChanneling();
+
+    public bool IsInterruptibleWhileChanneling() => isChanneling && channelingSkill!.IsInterruptibleWhileChanneling();
+
+    public bool IsChainableToCombo() => isChanneling && channelingSkill!.IsChainableToCombo();
+
+    public bool IsChainableToAirCombo() => isChanneling && channelingSkill!.IsChainableToAirCombo();
+
+    public string PrepareForChainingToCombo() => isChanneling ? channelingSkill!.PrepareForChainingToCombo() : "";
+
+    public bool TryGetChannelingSkillId(out SkillId? id)
+    {
+        id = null;
+        return isChanneling && TryGetSkillId(channelingSkill!, out id);
+    }
+
+    public void NotifyChannelingSkillA()
+    {
+        if (isChanneling) channelingSkill!.OnChannelingNoticeA();
+    }
+
+    public void NotifyChannelingSkillB()
+    {
+        if (isChanneling) channelingSkill!.OnChannelingNoticeB();
+    }
+
+    /// <summary>Interrupts the channelled skill; modifiers whose lifetime was bound to it end at once.</summary>
+    public void InterruptChanneling()
+    {
+        if (!isChanneling) return;
+        channelingSkill!.Interrupt();
+        isChanneling = false;
+        for (var i = modifiers.Count - 1; i >= 0; i--)
+        {
+            var modifier = modifiers[i];
+            modifier.ReevaluateLifetimes();
+            if (modifier.IsFinished()) RemoveModifierAt(i);
+        }
+    }
+
+    public bool IsJumpable()
+    {
+        if (isChanneling)
+        {
+            Log.Info("Character is under channeling of skill id: " + skillIds.GetValueOrDefault(channelingSkill!));
+            var jumpable = channelingSkill!.IsJumpableWhileChanneling();
+            Log.Info("Character is under channeling, is jumpable " + jumpable);
+            return jumpable;
+        }
+        var free = jumpPreventionModifiers.Count < 1;
+        Log.Info("Character jumpPreventionModifiers.Count < 1: " + free);
+        return free;
+    }
+
+    public void AddJumpPreventionModifier(Modifier modifier)
+    {
+        ArgumentNullException.ThrowIfNull(modifier);
+        jumpPreventionModifiers.Add(modifier);
+    }
+
+    public void RemoveJumpPreventionModifier(Modifier modifier) => jumpPreventionModifiers.Remove(modifier);
+
+    public void NotifyDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage, bool critical)
+    {
+        for (var i = 0; i < ongoingSkills.Count; i++) ongoingSkills[i].OnDamageDealt(attacker, victim, skill, modifier, damage, critical);
+        for (var i = 0; i < modifiers.Count; i++) modifiers[i].OnDamageDealt(attacker, victim, skill, modifier, damage);
+    }
+
+    public void NotifyComboCount(int count)
+    {
+        var n = ongoingSkills.Count;
+        for (var i = 0; i < n; i++) ongoingSkills[i].OnComboCount(count);
+    }
+
+    public void NotifyProjectileContactTargets(Skill skill, ProjectileComponent projectile, List<SkillCharacter> characters)
+    {
+        for (var i = 0; i < ongoingSkills.Count; i++) ongoingSkills[i].OnProjectileContactTargets(skill, projectile, characters);
+    }
+
+    public void BroadcastCharacterNotice(SkillCharacter character)
+    {
+        for (var i = 0; i < ongoingSkills.Count; i++) ongoingSkills[i].OnCharacterNotice(character);
+        for (var i = 0; i < modifiers.Count; i++) modifiers[i].OnCharacterNotice(character);
+    }
+
+    public void NotifyLanded()
+    {
+        for (var i = 0; i < ongoingSkills.Count; i++) ongoingSkills[i].NotifyLanded();
+    }
+
+    public void PauseSkillsForLockFrame()
+    {
+        for (var i = 0; i < ongoingSkills.Count; i++) ongoingSkills[i].PauseForLockFrame();
+    }
+
+    public void UnpauseSkillsForLockFrame()
+    {
+        for (var i = 0; i < ongoingSkills.Count; i++) ongoingSkills[i].UnpauseForLockFrame();
+    }
+
+    public void PauseIndependentUpdate(float deltaTime)
+    {
+        for (var i = ongoingSkills.Count - 1; i >= 0; i--) ongoingSkills[i].OnPauseIndependentUpdate(deltaTime);
+    }
+
+    /// <summary>Asks the skills in order whether one keeps the character alive; the first that does decides the outputs.</summary>
+    public bool NotifyReceiveFatalDamage(SkillCharacter attacker, int damage, int extra1, int extra2, out int damageOut, out int extra2Out)
+    {
+        damageOut = damage;
+        extra2Out = extra2;
+        var n = ongoingSkills.Count;
+        for (var i = 0; i < n; i++)
+        {
+            if (ongoingSkills[i].OnReceiveFatalDamage(attacker, damage, extra1, extra2, out var a, out var b))
+            {
+                damageOut = a;
+                extra2Out = b;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public void AddLoopableElement(ILoopableElement? logic)
+    {
+        if (logic is not null) loopableElements.Add(logic);
+    }
+
+    public Vector3 GetSpawnPosition() => spawnPosition;
+
+    public void AddModifier(Modifier modifier)
+    {
+        ArgumentNullException.ThrowIfNull(modifier);
+        modifiers.Add(modifier);
+        RaiseModifier(ModifierAdded, modifier);
+    }
+
+    public IReadOnlyList<Modifier> GetModifiers() => modifiers;
+
+    public virtual void Update(float deltaTime)
+    {
+        if (spawnPosition == Unset) spawnPosition = Position();
+        foreach (var requirement in castingRequirements.Values) requirement.Update(deltaTime);
+        RemoveFinishedSkills();
+        for (var i = ongoingSkills.Count - 1; i >= 0; i--) ongoingSkills[i].Update(deltaTime);
+
+        if (pendingFinishRequests.Count > 0)
+        {
+            // A request that fails is dropped with the rest of this frame's requests, so it never fails again.
+            var requests = pendingFinishRequests.ToArray();
+            pendingFinishRequests.Clear();
+            foreach (var id in requests) FinishById(id);
+        }
+
+        if (isChanneling && channelingSkill!.IsChannelingFinish()) isChanneling = false;
+
+        for (var i = modifiers.Count - 1; i >= 0; i--)
+        {
+            modifiers[i].Update(deltaTime);
+            if (modifiers[i].IsFinished()) RemoveModifierAt(i);
+        }
+
+        if (State() != CharacterState.Default && !AnyModifierHoldsState()) ChangeToState(CharacterState.Default);
+
+        for (var i = loopableElements.Count - 1; i >= 0; i--)
+        {
+            loopableElements[i].Update(deltaTime);
+            if (loopableElements[i].IsFinished()) loopableElements.RemoveAt(i);
+        }
+    }
+
+    public virtual void LateUpdate(float deltaTime)
+    {
+        for (var i = ongoingSkills.Count - 1; i >= 0; i--) ongoingSkills[i].LateUpdate(deltaTime);
+        for (var i = modifiers.Count - 1; i >= 0; i--) modifiers[i].LateUpdate(deltaTime);
+    }
+
+    private bool AnyModifierHoldsState()
+    {
+        for (var i = 0; i < modifiers.Count; i++)
+        {
+            if (modifiers[i].HoldsState()) return true;
+        }
+        return false;
+    }
+
+    private CastingRequirement RequirementOf(SkillId id) =>
+        castingRequirements.TryGetValue(id, out var requirement)
+            ? requirement
+            : throw new InvalidOperationException($"No skill casting requirement found for skill of id '{id}'");
+
+    private void RemoveFinishedSkills()
+    {
+        for (var i = ongoingSkills.Count - 1; i >= 0; i--)
+        {
+            var skill = ongoingSkills[i];
+            if (!skill.IsFinish()) continue;
+            ongoingSkills.RemoveAt(i);
+            skill.OnPreFinish(this);
+            skill.OnFinish(this);
+            skillIds.Remove(skill);
+        }
+    }
+
+    private void FinishById(SkillId id)
+    {
+        var skill = ongoingSkills.FirstOrDefault(s => skillIds[s].Equals(id))
+            ?? throw new InvalidOperationException("Skill id " + id + " is not ongoing");
+        FinishSkill(skill);
+    }
+
+    private void RemoveModifierAt(int index)
+    {
+        var modifier = modifiers[index];
+        modifiers.RemoveAt(index);
+        modifier.OnRemoved(this);
+        RaiseModifier(ModifierRemoved, modifier);
+    }
+
+    private void RaiseModifier(Action<Modifier> handlers, Modifier modifier)
+    {
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<Modifier>)handler)(modifier);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+
+    private void Raise<T>(EventHandler<T>? handlers, T args)
+    {
+        if (handlers is null) return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((EventHandler<T>)handler)(this, args);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Kelvaron.Engine;
+
+namespace Kelvaron.Engine.Tests.Physics;
+
+using Physics = Kelvaron.Engine.Physics;
+
+/// <summary>The non-allocating queries, moved-collider tracking and contact callbacks cost no memory in steady state.</summary>
+public sealed class PhysicsAllocationTests : IDisposable
+{
+    private readonly TestHost _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    private static T Make<T>(string name, Vector3 pos) where T : Collider, new()
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = pos;
+        return go.AddComponent<T>();
+    }
+
+    private static long Allocated(Action action)
+    {
+        for (int i = 0; i < 40; i++) action(); // warm up: pools, lists and grid cells grow once
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) action();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    public static TheoryData<string> Queries => new()
+    {
+        "ray", "sphere cast", "box cast", "capsule cast", "overlap sphere", "overlap box", "overlap capsule",
+        "penetration", "single ray", "single sphere cast",
+    };
+
+    [Theory]
+    [MemberData(nameof(Queries))]
+    public void Non_allocating_queries_allocate_nothing(string query)
+    {
+        for (int i = 0; i < 20; i++) Make<BoxCollider>("box" + i, new Vector3(i * 2, 0, 0));
+        var mover = Make<SphereCollider>("mover", new Vector3(0, 3, 0));
+        var hits = new RaycastHit[8];
+        var found = new Collider[8];
+        var target = Make<BoxCollider>("target", new Vector3(3, 3, 0));
+        float x = 0;
+        long bytes = Allocated(() =>
+        {
+            // The mover walks every time, so the broad phase refreshes it on every query.
+            x += 0.37f;
+            mover.Transform.Position = new Vector3(x % 6, 1.2f, 0);
+            var o = new Vector3(x % 6, 2, 0);
+            int n = query switch
+            {
+                "ray" => Physics.RaycastNonAlloc(o, -Vector3.UnitY, hits, 10f, initialOverlap: InitialOverlap.Report),
+                "sphere cast" => Physics.SphereCastNonAlloc(o, 0.4f, -Vector3.UnitY, hits, 10f),
+                "box cast" => Physics.BoxCastNonAlloc(o, new Vector3(0.3f), -Vector3.UnitY, hits, Quaternion.Identity, 10f),
+                "capsule cast" => Physics.CapsuleCastNonAlloc(o, o + Vector3.UnitY, 0.3f, -Vector3.UnitY, hits, 10f),
+                "overlap sphere" => Physics.OverlapSphereNonAlloc(o, 2f, found),
+                "overlap box" => Physics.OverlapBoxNonAlloc(o, new Vector3(2f), found, Quaternion.Identity),
+                "overlap capsule" => Physics.OverlapCapsuleNonAlloc(o, o - Vector3.UnitY, 1f, found),
+                "penetration" => Physics.ComputeSpherePenetration(o, 1f, target, out _, out _) ? 1 : 0,
+                "single ray" => Physics.Raycast(o, -Vector3.UnitY, out _) ? 1 : 0,
+                _ => Physics.SphereCast(o, 0.4f, -Vector3.UnitY, out _, 5f) ? 1 : 0,
+            };
+            Assert.True(n >= 0);
+        });
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void Only_moved_colliders_are_refreshed_and_queries_see_where_they_are()
+    {
+        var world = PhysicsWorld.Of(_t.Host);
+        for (int i = 0; i < 500; i++) Make<BoxCollider>("still" + i, new Vector3(i * 2, -10, 0));
+        var parent = new GameObject("parent");
+        var child = Make<SphereCollider>("child", Vector3.Zero);
+        child.Transform.SetParent(parent.Transform, false);
+        var lone = Make<SphereCollider>("lone", new Vector3(-5, 0, 0));
+        Physics.SyncTransforms();
+        Assert.Equal(0, world.PendingMovedCount);
+
+        lone.Transform.Position = new Vector3(-5, 5, 0);
+        parent.Transform.Position = new Vector3(0, 8, 0);
+        Assert.Equal(2, world.PendingMovedCount); // the lone sphere and the child under the moved parent
+        Assert.Equal("lone", Physics.OverlapSphere(new Vector3(-5, 5, 0), 0.1f).Single().Name);
+        Assert.Equal(0, world.PendingMovedCount);
+        Assert.Equal("child", Physics.OverlapSphere(new Vector3(0, 8, 0), 0.1f).Single().Name);
+        Assert.Empty(Physics.OverlapSphere(Vector3.Zero, 0.1f));
+
+        // A shape change counts as a move.
+        child.Radius = 3f;
+        Assert.Equal(1, world.PendingMovedCount);
+        Assert.Equal("child", Physics.OverlapSphere(new Vector3(0, 10.5f, 0), 0.1f).Single().Name);
+    }
+
+    private sealed class Toucher : Component, ICollisionHandler, ITriggerHandler
+    {
+        public int Stays;
+        public Vector3 LastNormal;
+        public void OnCollisionEnter(Collision c) { }
+        public void OnCollisionStay(Collision c) { Stays++; LastNormal = c.GetContact(0).Normal; }
+        public void OnTriggerEnter(Collider other) { }
+        public void OnTriggerStay(Collider other) => Stays++;
+    }
+
+    [Fact]
+    public void Contact_and_trigger_callbacks_allocate_nothing_while_pairs_keep_touching()
+    {
+        var world = PhysicsWorld.Of(_t.Host);
+        var touchers = new List<Toucher>();
+        for (int i = 0; i < 10; i++)
+        {
+            var a = Make<SphereCollider>("a" + i, new Vector3(i * 3, 0, 0));
+            touchers.Add(a.GameObject.AddComponent<Toucher>());
+            Make<BoxCollider>("b" + i, new Vector3(i * 3 + 0.8f, 0, 0));
+            var zone = Make<BoxCollider>("zone" + i, new Vector3(i * 3, 0.5f, 0));
+            zone.IsTrigger = true;
+        }
+        float y = 0;
+        long bytes = Allocated(() =>
+        {
+            y = y == 0 ? 0.01f : 0; // the spheres jiggle but keep touching
+            foreach (var t in touchers) t.Transform.Position = new Vector3(t.Transform.Position.X, y, 0);
+            world.OnFixedStep(1f / 60f);
+        });
+        Assert.Equal(0, bytes);
+        Assert.True(touchers[0].Stays > 0);
+        Assert.Equal(-1, touchers[0].LastNormal.X, 3);
+    }
+}
