@@ -52,6 +52,13 @@ public sealed class UnreadableSaveTests
         game.Step(5);
         popup = Assert.IsType<TwoButtonPopup>(game.TopmostPopup);
 
+        // A click beside the question reaches the popup's mask, not the title behind it.
+        int asked = game.Log.Entries.Count(e => e.Message.StartsWith("No copy of the save could be read", StringComparison.Ordinal));
+        game.Step(70);
+        game.ClickAt(new System.Numerics.Vector2(40, 40));
+        game.Step(5);
+        Assert.Equal(asked, game.Log.Entries.Count(e => e.Message.StartsWith("No copy of the save could be read", StringComparison.Ordinal)));
+
         game.Click(popup.btnConfirm!);
         Assert.True(game.Arrived("CharacterSelection"));
         var account = game.Get<UserData>();
