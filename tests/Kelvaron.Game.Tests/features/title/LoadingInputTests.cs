@@ -59,6 +59,12 @@ public sealed class LoadingInputTests
         game.Tap(); // the dungeon screen still answers
         ClickThroughTheBar(game);
         Assert.True(game.Arrived("Main"));
+        var gold = game.Get<MainCharacterData>().Gold.Value.Value;
+
+        game.Tap(); // and the main scene enters the dungeon again
+        ClickThroughTheBar(game);
+        Assert.True(game.Arrived("Dungeon"));
+        Assert.Equal(gold, game.Get<MainCharacterData>().Gold.Value.Value); // no clear paid by a click on the bar
         Assert.DoesNotContain(game.Log.Entries, e => e.Message == SceneLoader.BusyMessage);
     }
 
