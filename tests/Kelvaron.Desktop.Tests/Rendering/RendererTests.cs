@@ -15,6 +15,7 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
     [InlineData("RenderGallery")]
     [InlineData("WidgetGallery")]
     [InlineData("RigGallery")]
+    [InlineData("EquipmentGallery")]
     public void Steady_frames_allocate_nothing_in_the_draw_path(string scene)
     {
         window.Require();

@@ -61,7 +61,7 @@ public sealed class LoadingInputTests
         Assert.True(game.Arrived("Main"));
         var gold = game.Get<MainCharacterData>().Gold.Value.Value;
 
-        game.Tap(); // and the main scene enters the dungeon again
+        game.Click(game.Find<KV.Feature.MS.MainHubView>()!.btn_adventure!); // and the main scene enters the dungeon again
         ClickThroughTheBar(game);
         Assert.True(game.Arrived("Dungeon"));
         Assert.Equal(gold, game.Get<MainCharacterData>().Gold.Value.Value); // no clear paid by a click on the bar

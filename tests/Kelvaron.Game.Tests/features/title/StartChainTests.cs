@@ -68,7 +68,7 @@ public sealed class StartChainTests
             if (clear < 3)
             {
                 Assert.Equal(1, (int)hero.Level);
-                game.Tap();
+                game.Click(game.Find<KV.Feature.MS.MainHubView>()!.btn_adventure!.GameObject);
             }
         }
         Assert.Equal(2, (int)hero.Level);

@@ -151,13 +151,6 @@ public sealed class DestinationScreen : View
 
 public static class DestinationScenes
 {
-    [SceneBuilder(nameof(SceneKind.Main))]
-    public static void BuildMain(Scene scene) => Build("Main", "Click to enter dungeon 1-1", (screen, _) =>
-    {
-        if (Busy(screen) || screen.Context?.InjectionBinder is not { } binder || binder.GetInstance<KV.Core.Popups.PopupManager>().OpenPopups.Count > 0) return;
-        binder.GetInstance<PlayDungeonSignal>().Dispatch(new DungeonId(1, 1, Difficulty.Normal));
-    }, clickAnywhere: true).Place = MainBackgroundKind.Main;
-
     [SceneBuilder(nameof(SceneKind.Dungeon))]
     public static void BuildDungeon(Scene scene) => Build("Dungeon 1-1", "Click to clear the dungeon and return to the main scene", (screen, _) =>
     {
@@ -238,8 +231,8 @@ public static class DungeonClearRewards
     {
         var list = new List<AbsRewardLogic>();
         if (config.GetCompletionReward(stage) is not { } row) return list;
-        if (row.exp > 0) list.Add(new KV.Account.ExpRewardLogic(row.exp));
-        if (row.gold > 0) list.Add(new KV.Account.GoldRewardLogic(row.gold));
+        if (row.exp > 0) list.Add(new KV.Feature.E.ExpRewardLogic(row.exp));
+        if (row.gold > 0) list.Add(new KV.Feature.E.GoldRewardLogic(row.gold));
         return list;
     }
 }
