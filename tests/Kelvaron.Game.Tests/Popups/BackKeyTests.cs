@@ -69,6 +69,30 @@ public sealed class BackKeyTests
     }
 
     [Fact]
+    public void On_the_hub_Escape_closes_the_item_information_opened_by_a_click()
+    {
+        using var game = GameDriver.Boot();
+        Assert.True(game.UntilTitleReady());
+        game.Tap();
+        Assert.True(game.Arrived("CharacterSelection"));
+        game.Click(game.Object("Card0")!);
+        Assert.True(game.Arrived("Dungeon"));
+        game.Tap();
+        Assert.True(game.Arrived("Main"));
+        var below = game.TopmostPopup;
+
+        game.Click(game.Find<KV.Feature.MS.MainHubView>()!.slotButtons[0]);
+        game.Step(2);
+        var info = game.TopmostPopup;
+        Assert.NotNull(info);
+        Assert.NotSame(below, info);
+
+        game.Press(Key.Escape);
+        Assert.False(info!.GameObject.ActiveInHierarchy);
+        Assert.Same(below, game.TopmostPopup);
+    }
+
+    [Fact]
     public void In_the_popup_gallery_Escape_closes_the_dialog_then_the_screen_below_it()
     {
         using var game = GameDriver.Boot(startScene: "PopupGallery", developer: true);
