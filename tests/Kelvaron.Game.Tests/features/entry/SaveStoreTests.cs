@@ -211,6 +211,7 @@ public sealed class SaveStoreTests : IDisposable
         Assert.All(_store.BackupPaths, p => Assert.True(File.Exists(p)));
 
         _store.Delete();
+        _store.Save(SaveLevel.Force); // nothing left to write
 
         Assert.False(_store.AnySaveFileExists);
         Assert.Throws<FileNotFoundException>(() => _store.LoadWithFallback());

@@ -84,6 +84,9 @@ public sealed class UnreadableSaveTests
         Assert.Equal(SaveWriteWarning.Title, warning.Shown!.Title);
         game.Press(Key.Escape);
         Assert.Null(game.TopmostPopup);
+        // The account the title made is kept in memory on the way on, with what the first tap recorded.
+        Assert.Single(game.Log.Entries, e => e.Message == "New account created");
+        Assert.Equal(1, game.Get<UserData>().MetricData.MetricCount(KV.Events.FirstTapCmd.FirstTapEvent));
 
         game.Click(game.Object("Card1")!);
         Assert.True(game.Arrived("Dungeon"));

@@ -32,6 +32,12 @@ public sealed class LoadUserDataCmd : Command
                 return;
             }
         }
+        else if (SaveAndLoadController.Target is { } unsaved)
+        {
+            // The account of this run could not be written yet (a read-only data folder): keep it rather than
+            // start over and lose what it recorded.
+            userData = unsaved;
+        }
         else
         {
             userData = new UserData();

@@ -183,9 +183,13 @@ public sealed class SaveAndLoadController : IGameLoopUpdatable
         return _unreadable.Count == 0;
     }
 
-    /// <summary>Deletes the account: the main file and both backups, so no copy brings it back.</summary>
+    /// <summary>
+    /// Deletes the account: the main file and both backups, so no copy brings it back; the store no longer writes
+    /// the deleted account.
+    /// </summary>
     public void Delete()
     {
+        Target = null;
         foreach (var path in _backupPaths.Prepend(MainPath))
         {
             try
