@@ -16,8 +16,9 @@ public static class Program
         var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280, CustomParser = r => Count(r, "--width") ?? 0 };
         var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720, CustomParser = r => Count(r, "--height") ?? 0 };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save frame N (--frames N, default 1) as a PNG at this path and exit" };
+        var crowd = new Option<int>("--crowd") { Description = "Fighters in the CrowdBench developer scene", DefaultValueFactory = _ => Galleries.CrowdBench.DefaultCrowd, CustomParser = r => Count(r, "--crowd") ?? 0 };
 
-        var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir, width, height, screenshot };
+        var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir, width, height, screenshot, crowd };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0 && !parsed.Tokens.Any(t => t.Value is "--help" or "-h" or "-?"))
         {
@@ -38,6 +39,7 @@ public static class Program
                 Width = result.GetValue(width),
                 Height = result.GetValue(height),
                 Screenshot = result.GetValue(screenshot),
+                Crowd = result.GetValue(crowd),
             };
             exitCode = Run(options);
         });
@@ -72,6 +74,12 @@ public static class Program
             Log.Error($"{name} must be a whole number of at least 1, not '{value}'");
             return 2;
         }
+        if (options.Crowd <= 0)
+        {
+            Log.Error("--crowd must be positive");
+            return 2;
+        }
+        Galleries.CrowdBench.Crowd = options.Crowd;
         if (options.Headless && options.Screenshot is not null)
         {
             Log.Error("--screenshot needs a window; leave out --headless");
@@ -174,6 +182,9 @@ public sealed class DesktopOptions
 
     /// <summary>Save frame <see cref="Frames"/> (default 1) to this PNG path and exit.</summary>
     public string? Screenshot { get; init; }
+
+    /// <summary>Fighters in the CrowdBench developer scene.</summary>
+    public int Crowd { get; init; } = Galleries.CrowdBench.DefaultCrowd;
 
     /// <summary>Do not open the sound device (in-process tests).</summary>
     public bool NoAudio { get; init; }

@@ -80,13 +80,31 @@ public sealed class WindowHost : IDisposable
     public bool Open()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(_options.Width, _options.Height, "Kelvaron");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("Could not open a window (no display?); run with --headless to play without one");
             return false;
+        }
+        var device = GraphicsDevice.RendererName();
+        if (GraphicsDevice.IsSoftware(device))
+        {
+            // Anti-aliasing on a software rasteriser costs more than the scene; the window is made again without it.
+            // The display can refuse a connection made straight after one closes, so that is tried a few times.
+            Log.Info($"Software rendering ({device}): anti-aliasing is off");
+            Raylib.CloseWindow();
+            for (int attempt = 0; attempt < 5 && !Raylib.IsWindowReady(); attempt++)
+            {
+                if (attempt > 0) Thread.Sleep(100 * attempt);
+                Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+                Raylib.InitWindow(_options.Width, _options.Height, "Kelvaron");
+            }
+            if (!Raylib.IsWindowReady())
+            {
+                Log.Error("Could not open a window (no display?); run with --headless to play without one");
+                return false;
+            }
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a quit key
         Raylib.SetWindowMinSize(320, 180);

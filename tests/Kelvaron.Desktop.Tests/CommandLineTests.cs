@@ -29,6 +29,7 @@ public class CommandLineTests
     [InlineData("--screenshot shot.png --frames 0", "--frames must be a whole number of at least 1, not '0'")]
     [InlineData("--headless --width 0", "--width must be a whole number of at least 1, not '0'")]
     [InlineData("--headless --height tall", "--height must be a whole number of at least 1, not 'tall'")]
+    [InlineData("--headless --crowd many", "--crowd must be a whole number of at least 1, not 'many'")]
     [InlineData("--headless --scene Main", "Scene 'Main' opens only from the title")]
     [InlineData("--headless --scene Dungeon", "Scene 'Dungeon' opens only from the title")]
     [InlineData("--headless --scene CharacterSelection", "Scene 'CharacterSelection' opens only from the title")]

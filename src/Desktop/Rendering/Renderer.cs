@@ -1,4 +1,5 @@
 using Kelvaron.Engine;
+using Kelvaron.Engine.Rendering;
 using Raylib_cs;
 using EColor = Kelvaron.Engine.Color;
 
@@ -68,6 +69,10 @@ public sealed class Renderer : IDisposable
     {
         Textures.Track(host.Images);
         _walker.Walk(host);
+        var stats = RenderStats.Of(host);
+        stats.BeginFrame();
+        _stage.Stats = stats;
+        _ui.Stats = stats;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
 
         var content = Letterbox.Content(width, height);
@@ -81,6 +86,7 @@ public sealed class Renderer : IDisposable
         foreach (var camera in _walker.Cameras) DrawCamera(host, camera, width, height);
         _ui.Frame = boxed ? content : null;
         _ui.DrawLayers(host.UiLayers);
+        stats.EndFrame();
     }
 
     private void DrawCamera(EngineHost host, Camera camera, int width, int height)
@@ -108,7 +114,7 @@ public sealed class Renderer : IDisposable
         int fbw = Rlgl.GetFramebufferWidth(), fbh = Rlgl.GetFramebufferHeight();
         float sx = width > 0 ? (float)fbw / width : 1f, sy = height > 0 ? (float)fbh / height : 1f;
         Rlgl.Viewport((int)(x0 * sx), (int)(y0 * sy), (int)(vw * sx), (int)(vh * sy));
-        _stage.Draw(host, camera, _walker.Renderers, WorldDrawers, (float)vw / vh);
+        _stage.Draw(host, camera, _walker, WorldDrawers, (float)vw / vh);
         Rlgl.Viewport(0, 0, fbw, fbh);
         Raylib.EndScissorMode();
     }
