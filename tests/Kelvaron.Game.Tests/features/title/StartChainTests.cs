@@ -42,6 +42,8 @@ public sealed class StartChainTests
             var loop = game.Get<GameLoop>(InjectionName.GameLoop);
             Assert.Single(loop.Updatables.OfType<NewDayWatcher>());
             Assert.Single(loop.Updatables.OfType<PlayTimeTicker>());
+            // The first run's new-day check stamped the character, and the stamp came back with the save.
+            Assert.True((int)game.Get<MainCharacterData>().LastNewDayCheck > 0);
         }
         finally
         {
