@@ -50,6 +50,9 @@ public class ConfigLoadBenchmark
         return ready.State == PromiseState.Resolved ? manager : throw new InvalidOperationException("The default data set did not load");
     }
 
+    // The benchmark runs from a generated folder; find the game's content upward from it.
+    internal static string FindContentFolder() => ContentFolder.Find();
+
     private static string FindContent() => ContentFolder.Find();
 
     private sealed class MemoryLoader : IConfigTextLoader

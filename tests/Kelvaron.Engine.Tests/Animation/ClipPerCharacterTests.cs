@@ -9,8 +9,6 @@ public sealed class ClipPerCharacterTests : IDisposable
     private static readonly CharacterRigSpec Soldier = new() { Group = 8801, Index = 1 };
     private readonly TestHost _t = new();
 
-    public ClipPerCharacterTests() => CharacterRigs.Register(_t.Host.Resources, [Soldier]);
-
     public void Dispose() => _t.Dispose();
 
     private sealed class Ear : Behaviour, IAnimationEventReceiver
@@ -21,7 +19,7 @@ public sealed class ClipPerCharacterTests : IDisposable
 
     private (Animation anim, Ear ear) Character()
     {
-        var model = _t.Host.Resources.Instantiate(Soldier.ResourcePath, null)!;
+        var model = CharacterRigBuilder.Build(Soldier);
         var anim = model.GetComponentInChildren<Animation>()!;
         return (anim, anim.GameObject.AddComponent<Ear>());
     }

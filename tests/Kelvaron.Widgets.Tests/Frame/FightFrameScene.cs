@@ -57,11 +57,10 @@ public sealed class FightFrameScene : IDisposable
         }
 
         Ui = UITools.CreateUI(1);
-        CharacterRigs.Register(Host.Resources, Cast);
         for (int i = 0; i < characters; i++)
         {
             var spec = Cast[i % Cast.Length];
-            var model = Host.Resources.Instantiate(spec.ResourcePath, null)!;
+            var model = CharacterRigBuilder.Build(spec);
             model.Transform.Position = new Vector3(-15 + i % 15 * 2f, 0, i / 15 * 1.5f);
             model.SetLayerRecursively(CharacterLayer);
             model.AddComponent<CapsuleCollider>();

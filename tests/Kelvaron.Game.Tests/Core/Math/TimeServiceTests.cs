@@ -150,6 +150,17 @@ public sealed class TimeServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_request_that_fails_is_a_failure_with_a_warning_not_an_exception()
+    {
+        using var server = new FakeTimeServer(_ => (500, "28512345"));
+        using var log = Log.Capture();
+        var result = Fetch(server);
+        Assert.Equal((false, 0u), (result!.Item1, result.Item2));
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Exception);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Time service request failed: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_failed_fetch_passes_its_minutes_on_to_the_day()
     {
         using var server = new FakeTimeServer(_ => (200, "x"));

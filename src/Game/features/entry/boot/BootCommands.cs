@@ -32,6 +32,7 @@ public sealed class StartServicesCmd : Command
         {
             binder.Bind<ConfigManager>().ToValue(config).CrossContext();
             Log.Info("Start-up: configuration loaded");
+            KV.Core.Prefs.ConfigValidation.RunAll(config);
         });
 
         var cloud = new CloudDependencyService();
@@ -99,7 +100,17 @@ public sealed class LoadEnvironmentConfigCmd : Command
         "ScriptableObject/EnvironmentConfig", "ScriptableObject/HUDConfig",
     };
 
-    public override void Execute() => Log.Info("Start-up: display configuration ready");
+    public override void Execute()
+    {
+        var resources = EngineHost.RequireCurrent().Resources;
+        KV.Core.Resources.ConfigAssets.RegisterReaders(resources);
+        KV.Combat.Spawns.ConfigAssetLoader.RegisterReaders(resources);
+        KV.Combat.Spawns.ConfigAssetLoader.LoadHackTool().Catch(Log.Exception);
+        KV.Combat.Spawns.ConfigAssetLoader.LoadEffectConfig().Catch(Log.Exception);
+        KV.Combat.Spawns.ConfigAssetLoader.LoadSoundConfig().Catch(Log.Exception);
+        KV.Combat.Spawns.ConfigAssetLoader.LoadHudConfig().Catch(Log.Exception);
+        Log.Info("Start-up: display configuration ready");
+    }
 }
 
 /// <summary>Creates the global systems: the auto-show queue, the save store on the game loop, and asks for the server time.</summary>
@@ -114,11 +125,13 @@ public sealed class InitSystemsCmd : Command
         var queue = new AutoShowPopupQueue();
         binder.Bind<AutoShowPopupQueue>().ToValue(queue).CrossContext();
         binder.InjectInto(queue);
+        queue.BuildQueueEntries(binder.TryGetInstance<ConfigManager>(out var config) ? config : null);
 
         var save = new SaveAndLoadController();
         Service.Set(save);
         binder.Bind<SaveAndLoadController>().ToValue(save).CrossContext();
         GameLoop.AddUpdatable(save);
+        SaveWriteWarning.Watch(save);
         Log.Info("Start-up: save store ready at " + save.MainPath);
 
         LookupCountrySignal.Dispatch(ok => Log.Error("Get time " + (ok ? "True" : "False")));

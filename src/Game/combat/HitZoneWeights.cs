@@ -1,0 +1,51 @@
+using Kelvaron.Ecs;
+using Kelvaron.Engine;
+
+namespace KV.C.E
+{
+    /// <summary>The entity a character's scene object shows, so code that starts from the object reaches it.</summary>
+    public sealed class Reference : Component
+    {
+        public Entity? Entity { get; set; }
+    }
+}
+
+namespace KV.C.MS
+{
+    /// <summary>The weight of hits on one engine collider of a character.</summary>
+    public sealed class HitZoneWeight
+    {
+        public float factor = 1f;
+        public int priority;
+        public Kelvaron.Engine.Collider? collider;
+    }
+
+    /// <summary>Hit weights per engine collider of a character; an earlier entry wins over a later one.</summary>
+    public sealed class Weight : Component
+    {
+        public HitZoneWeight[] entries = [];
+
+        public HitZoneWeight[] Entries()
+        {
+            for (var i = 0; i < entries.Length; i++) entries[i].priority = i;
+            return entries;
+        }
+
+        /// <summary>
+        /// The entry a struck collider makes the character keep: its own entry when it has one and it outranks the kept
+        /// one, else a default entry of factor 1 and the lowest rank.
+        /// </summary>
+        public static HitZoneWeight Keep(Weight? weights, HitZoneWeight? kept, Kelvaron.Engine.Collider struck)
+        {
+            if (weights is not null)
+            {
+                foreach (var entry in weights.Entries())
+                {
+                    if (!ReferenceEquals(entry.collider, struck)) continue;
+                    return kept is null || entry.priority < kept.priority ? entry : kept;
+                }
+            }
+            return new HitZoneWeight { factor = 1f, priority = int.MaxValue, collider = struck };
+        }
+    }
+}
