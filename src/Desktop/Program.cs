@@ -62,6 +62,7 @@ public static class Program
             host.Screen.Height = options.Height;
             var assemblies = SceneAssemblies();
             SceneCatalog.RegisterAll(host.Scenes, options.Developer, assemblies);
+            KV.Dev.DeveloperMode.Set(options.Developer);
             if (options.Scene is { } name && !options.Developer && IsDeveloperScene(name, assemblies))
             {
                 Log.Error($"Scene '{name}' is a developer scene; run with --developer to open it");

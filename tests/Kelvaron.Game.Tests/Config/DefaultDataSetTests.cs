@@ -6,19 +6,16 @@ namespace Kelvaron.Game.Tests.Config;
 /// <summary>The configuration shipped with the game loads and makes the first adventure playable.</summary>
 public sealed class DefaultDataSetTests : IDisposable
 {
-    // The first adventure as the spawners are to fill it: the monsters of each main node and their level.
-    // The spawn configurations name these same kinds and levels.
-    private static readonly Dictionary<int, string[]> Roster = new()
+    // The monsters of a node and their levels are those its shipped spawn configuration names.
+    private Dictionary<string, SortedSet<int>> NodeMonsters(DungeonConfig.Node node)
     {
-        [1] = ["101_1", "103_1"],
-        [2] = ["101_1", "102_1", "101_2"],
-        [3] = ["102_1", "103_1", "105_1"],
-        [4] = ["104_1", "101_2", "105_1"],
-        [5] = ["106_1", "102_1", "105_1", "104_1"],
-        [6] = ["107_1", "101_1", "103_1"],
-    };
-
-    private static int MonsterLevel(int node, Difficulty difficulty) => 2 * node + 12 * (int)difficulty;
+        var load = KV.Combat.CC.DungeonMapLoader.LoadSpawnConfig(node.mapId, node.spawner, -1);
+        for (var i = 0; i < 10 && load.State == PromiseState.Pending; i++) _host.Step(1f / 60f);
+        Assert.Equal(PromiseState.Resolved, load.State);
+        KV.Combat.Spawns.DungeonSpawnConfig? config = null;
+        load.Then(c => { config = c; });
+        return config!.Data!.MonsterLevels();
+    }
 
     private readonly string _data = Path.Combine(Path.GetTempPath(), "kv-tests", Guid.NewGuid().ToString("N"));
     private readonly EngineHost _host;
@@ -27,6 +24,7 @@ public sealed class DefaultDataSetTests : IDisposable
     {
         Directory.CreateDirectory(_data);
         _host = new EngineHost(new EngineHostOptions { DataDirectory = _data });
+        KV.Content.Templates.GameTemplates.Install(_host);
     }
 
     public void Dispose()
@@ -152,10 +150,11 @@ public sealed class DefaultDataSetTests : IDisposable
         var monsters = manager.Get<MonsterConfig>();
         var rewards = manager.Get<DungeonRewardConfig>();
 
+        var kinds = new HashSet<string>();
         foreach (var difficulty in Enum.GetValues<Difficulty>())
         {
             var nodes = dungeons.GetMapNodes(1, difficulty);
-            Assert.Equal(Roster.Keys, nodes.Select(n => n.nodeId));
+            Assert.Equal([1, 2, 3, 4, 5, 6], nodes.Select(n => n.nodeId));
             foreach (var node in nodes)
             {
                 var stage = node.Id;
@@ -166,10 +165,12 @@ public sealed class DefaultDataSetTests : IDisposable
                 Assert.NotNull(rewards.GetObtainableRewardLevel(stage));
                 Assert.False(string.IsNullOrEmpty(node.spawner));
 
-                foreach (var monster in Roster[node.nodeId].Select(t => new CharacterId(t)))
+                foreach (var (text, levels) in NodeMonsters(node))
                 {
+                    kinds.Add(text);
+                    var monster = new CharacterId(text);
                     var constant = characters.GetConstantStat(monster);
-                    var level = characters.GetLevelStat(stage, monster, MonsterLevel(node.nodeId, difficulty));
+                    var level = characters.GetLevelStat(stage, monster, levels.Max);
                     Assert.True(level.atk > 0 && level.hp > 0, $"{monster} on {stage}");
                     Assert.NotEmpty(characters.OwnSkills(monster));
                     if (constant.HasDieSkill) Assert.True(characters.TryGetSkill(monster.SubId, new SkillId(constant.dieSkillId), out _));
@@ -177,10 +178,10 @@ public sealed class DefaultDataSetTests : IDisposable
             }
             // The map ends in a boss.
             var last = nodes[^1];
-            Assert.Contains(Roster[last.nodeId], t => characters.GetConstantStat(new CharacterId(t)).GetRole() == CharacterRole.Boss);
+            Assert.Contains(NodeMonsters(last).Keys, t => characters.GetConstantStat(new CharacterId(t)).GetRole() == CharacterRole.Boss);
         }
 
-        Assert.True(Roster.Values.SelectMany(r => r).Distinct().Count() >= 6);
+        Assert.True(kinds.Count >= 6);
         var keys = manager.Get<KeyConfig>();
         foreach (var type in Enum.GetValues<KeyType>())
         {
@@ -207,7 +208,8 @@ public sealed class DefaultDataSetTests : IDisposable
         {
             var id = new CharacterId(SelectableHeroes.GroupIdOf(hero), 1);
             Assert.Equal(CharacterRole.Hero, characters.GetConstantStat(id).GetRole());
-            Assert.True(heroes.MaxLevel(id, out var max) && max >= MonsterLevel(Roster.Count, Difficulty.Hell));
+            var hardest = manager.Get<DungeonConfig>().GetMapNodes(1, Difficulty.Hell)[^1];
+            Assert.True(heroes.MaxLevel(id, out var max) && max >= NodeMonsters(hardest).Values.Max(l => l.Max));
             for (var level = 1; level <= max; level++) Assert.True(heroes.TryGetLevelStat(id, level, out _), $"{id} level {level}");
             for (var level = 1; level < max; level++) Assert.True(heroes.ExpToNextLevel(id, level, out var exp) && exp > 0);
 

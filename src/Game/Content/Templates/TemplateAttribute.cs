@@ -30,6 +30,11 @@ public static class GameTemplates
         ConfigAssets.RegisterReaders(host.Resources);
         KV.Core.Resources.AtlasNames.RegisterAtlases(host.Resources);
         KV.Combat.Skills.SkillConfigAssets.RegisterReaders(host.Resources);
+        KV.Combat.GameLayers.EnsureDefined();
+        MapTemplates.RegisterSpawners(host.Resources);
+        KV.Combat.Spawns.SpawnConfigJson.RegisterReaders(host.Resources);
+        KV.Combat.Spawns.ConfigAssetLoader.RegisterReaders(host.Resources);
+        KV.Combat.ResourcePreload2.RegisterReaders(host.Resources);
         KV.Content.Characters.CharacterModels.Install(host.Resources);
     }
 

@@ -100,7 +100,17 @@ public sealed class LoadEnvironmentConfigCmd : Command
         "ScriptableObject/EnvironmentConfig", "ScriptableObject/HUDConfig",
     };
 
-    public override void Execute() => Log.Info("Start-up: display configuration ready");
+    public override void Execute()
+    {
+        var resources = EngineHost.RequireCurrent().Resources;
+        KV.Core.Resources.ConfigAssets.RegisterReaders(resources);
+        KV.Combat.Spawns.ConfigAssetLoader.RegisterReaders(resources);
+        KV.Combat.Spawns.ConfigAssetLoader.LoadHackTool().Catch(Log.Exception);
+        KV.Combat.Spawns.ConfigAssetLoader.LoadEffectConfig().Catch(Log.Exception);
+        KV.Combat.Spawns.ConfigAssetLoader.LoadSoundConfig().Catch(Log.Exception);
+        KV.Combat.Spawns.ConfigAssetLoader.LoadHudConfig().Catch(Log.Exception);
+        Log.Info("Start-up: display configuration ready");
+    }
 }
 
 /// <summary>Creates the global systems: the auto-show queue, the save store on the game loop, and asks for the server time.</summary>

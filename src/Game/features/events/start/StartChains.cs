@@ -212,8 +212,13 @@ public sealed class EnterDungeonCmd : Command
 
     public override void Execute()
     {
-        if (InjectionBinder.TryGetInstance<MainCharacterData>(out var character)) character.SetLastDungeonPlayed(Dungeon);
         if (InjectionBinder.TryGetInstance<GlobalData>(out var global)) global.SetTargetDungeon(Dungeon);
+        if (InjectionBinder.TryGetInstance<MainCharacterData>(out var character))
+        {
+            character.SetLastDungeonPlayed(Dungeon);
+            _ = new KV.Combat.Dungeon.DungeonEntry(Dungeon, character, SelectionScreen.WorldMap, enterNow: true);
+            return;
+        }
         SceneLoader.LoadScene(new LoadSceneRequest(nameof(KV.Core.Resources.SceneKind.Dungeon), null));
     }
 }

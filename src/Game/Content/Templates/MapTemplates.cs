@@ -1,0 +1,170 @@
+using System.Numerics;
+using Kelvaron.Engine;
+using KV.Combat;
+using KV.Combat.Spawns;
+using KV.Core.Gameplay;
+
+namespace KV.Content.Templates;
+
+/// <summary>
+/// The dungeon maps: per map a camera rig, a terrain (ground strip and parallax backdrops in the map's palette)
+/// and a terrain collider (ground, ceiling and the two walls), plus the gates and the spawner objects. Spawners are
+/// data: every "Maps/Map{m}/Spawner/…" JSON file under the resource root becomes a template whose object carries
+/// a <see cref="DungeonSpawnConfig"/> holding that file's lines.
+/// </summary>
+public static class MapTemplates
+{
+    /// <summary>The map folders "Maps/Map{0}/" and the suffixes of their assets.</summary>
+    public const string MapFolder = "Maps/Map{0}/";
+
+    public const string GatePath = "Maps/Gates/StoneGate";
+
+    private sealed record Palette(Color Sky, Color Far, Color Near, Color Ground, Color Edge);
+
+    private static readonly Palette Forest = new(new(0.55f, 0.72f, 0.82f), new(0.32f, 0.46f, 0.42f), new(0.2f, 0.34f, 0.24f),
+        new(0.36f, 0.27f, 0.18f), new(0.3f, 0.5f, 0.22f));
+
+    private static readonly Palette Ruins = new(new(0.42f, 0.36f, 0.5f), new(0.36f, 0.3f, 0.38f), new(0.26f, 0.22f, 0.28f),
+        new(0.34f, 0.31f, 0.3f), new(0.48f, 0.42f, 0.38f));
+
+    private static readonly Palette Arena = new(new(0.5f, 0.34f, 0.3f), new(0.38f, 0.24f, 0.24f), new(0.28f, 0.18f, 0.2f),
+        new(0.3f, 0.24f, 0.22f), new(0.62f, 0.42f, 0.22f));
+
+    // Map 1 holds up to three stages of 30 units, the trial map two.
+    private const float Map1Length = 92f;
+    private const float Map400Length = 62f;
+
+    [Template("Maps/Map1/Camera/Side_Default")]
+    [Template("Maps/Map400/Camera/Side_Default")]
+    private static GameObject SideCamera() => Camera("Camera_Side_Default", 16f, 38f);
+
+    /// <summary>The boss stage's camera stands farther back, so the larger boss and its adds stay in view.</summary>
+    [Template("Maps/Map1/Camera/Side_Boss")]
+    private static GameObject BossCamera() => Camera("Camera_Side_Boss", 19f, 40f);
+
+    private static GameObject Camera(string name, float distance, float fieldOfView)
+    {
+        var root = new GameObject(name);
+        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
+        camera.Transform.SetParent(root.Transform, false);
+        camera.Transform.LocalPosition = new Vector3(0f, 3.2f, -distance);
+        var cam = camera.AddComponent<Camera>();
+        cam.FieldOfView = fieldOfView;
+        cam.BackgroundColor = new Color(0.1f, 0.12f, 0.16f);
+        root.AddComponent<CameraRig2D>();
+        return root;
+    }
+
+    [Template("Maps/Map1/Terrain/Forest")]
+    private static GameObject ForestTerrain() => Terrain("Terrain_Forest", Forest, Map1Length);
+
+    [Template("Maps/Map1/Terrain/Arena")]
+    private static GameObject ArenaTerrain() => Terrain("Terrain_Arena", Arena, Map1Length);
+
+    [Template("Maps/Map1/TerrainCollider/Arena")]
+    private static GameObject ArenaCollider() => TerrainCollider("TerrainCollider_Arena", Map1Length);
+
+    [Template("Maps/Map400/Terrain/Ruins")]
+    private static GameObject RuinsTerrain() => Terrain("Terrain_Ruins", Ruins, Map400Length);
+
+    [Template("Maps/Map1/TerrainCollider/Forest")]
+    private static GameObject ForestCollider() => TerrainCollider("TerrainCollider_Forest", Map1Length);
+
+    [Template("Maps/Map400/TerrainCollider/Ruins")]
+    private static GameObject RuinsCollider() => TerrainCollider("TerrainCollider_Ruins", Map400Length);
+
+    /// <summary>A stage gate: a stone slab that blocks the way until its stage is cleared.</summary>
+    [Template(GatePath)]
+    private static GameObject StoneGate()
+    {
+        var root = new GameObject("StoneGate") { Layer = GameLayers.Layer(GameLayers.Gate) };
+        var slab = Block(root, "Slab", new Vector3(0f, 1.6f, 0f), new Vector3(0.8f, 3.2f, 2f), new Color(0.45f, 0.43f, 0.4f));
+        slab.Layer = root.Layer;
+        var box = root.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0f, 1.6f, 0f);
+        box.Size = new Vector3(0.8f, 3.2f, 2f);
+        return root;
+    }
+
+    /// <summary>Registers a spawner template for every spawn configuration file of the maps under the resource root.</summary>
+    public static void RegisterSpawners(Kelvaron.Engine.Resources resources)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        var maps = Path.Combine(resources.Root, "Maps");
+        if (!Directory.Exists(maps)) return;
+        foreach (var file in Directory.EnumerateFiles(maps, "*.json", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(resources.Root, file).Replace('\\', '/');
+            var path = relative[..^".json".Length];
+            if (!IsSpawnerPath(path) || resources.HasTemplate(path)) continue;
+            resources.RegisterTemplate(path, () => Spawner(resources, path));
+        }
+    }
+
+    /// <summary>"Maps/Map{m}/Spawner/{name}" or "Maps/Map{m}/Spawner/Preset/{name}".</summary>
+    public static bool IsSpawnerPath(string path)
+    {
+        var parts = path.Split('/');
+        return parts.Length is 4 or 5 && parts[0] == "Maps" && parts[1].StartsWith("Map", StringComparison.Ordinal)
+            && parts[2] == "Spawner" && (parts.Length == 4 || parts[3] == "Preset");
+    }
+
+    private static GameObject Spawner(Kelvaron.Engine.Resources resources, string path)
+    {
+        var text = resources.LoadText(path) ?? throw new InvalidOperationException($"Spawn configuration '{path}' has no text");
+        var go = new GameObject("Spawner_" + path[(path.LastIndexOf('/') + 1)..]);
+        go.AddComponent<DungeonSpawnConfig>().config = SpawnConfigJson.LinesOf(text);
+        return go;
+    }
+
+    private static GameObject Terrain(string name, Palette palette, float length)
+    {
+        var root = new GameObject(name);
+        var mid = length / 2f - 4f;
+        // Ground strip with a lighter edge, then the backdrops from far to near.
+        Block(root, "Ground", new Vector3(mid, -0.5f, 0f), new Vector3(length + 16f, 1f, 4f), palette.Ground);
+        Block(root, "GroundEdge", new Vector3(mid, -0.02f, 0f), new Vector3(length + 16f, 0.06f, 4.02f), palette.Edge);
+        Block(root, "Sky", new Vector3(mid, 6f, 14f), new Vector3(length + 60f, 20f, 0.2f), palette.Sky).Tag = "Background";
+        for (var i = 0; i < (int)(length / 9f) + 2; i++)
+        {
+            var x = -6f + i * 9f;
+            var h = 4f + (i * 37 % 5);
+            Block(root, "Far" + i, new Vector3(x, h / 2f, 10f), new Vector3(7f, h, 0.4f), palette.Far).Tag = "Background";
+            var n = 2f + (i * 23 % 3);
+            Block(root, "Near" + i, new Vector3(x + 4f, n / 2f, 5f), new Vector3(3f, n, 0.6f), palette.Near).Tag = "Background";
+        }
+        return root;
+    }
+
+    private static GameObject TerrainCollider(string name, float length)
+    {
+        var root = new GameObject(name) { Layer = GameLayers.Layer(GameLayers.HardBlock) };
+        var bounds = root.AddComponent<MapColliderBoundaries>();
+        bounds.bottom = Box(root, "Ground", new Vector3(length / 2f - 4f, -0.5f, 0f), new Vector3(length + 16f, 1f, 4f));
+        bounds.top = Box(root, "Ceiling", new Vector3(length / 2f - 4f, 12.5f, 0f), new Vector3(length + 16f, 1f, 4f));
+        bounds.left = Box(root, "WallLeft", new Vector3(-4.5f, 6f, 0f), new Vector3(1f, 14f, 4f));
+        bounds.right = Box(root, "WallRight", new Vector3(length + 0.5f, 6f, 0f), new Vector3(1f, 14f, 4f));
+        return root;
+    }
+
+    private static GameObject Box(GameObject parent, string name, Vector3 centre, Vector3 size)
+    {
+        var go = new GameObject(name) { Layer = parent.Layer };
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = centre;
+        go.AddComponent<BoxCollider>().Size = size;
+        return go;
+    }
+
+    private static GameObject Block(GameObject parent, string name, Vector3 centre, Vector3 size, Color color)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = centre;
+        go.Transform.LocalScale = size;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = PrimitiveMesh.Box;
+        renderer.SharedMaterial = new Material { Name = name, Color = color };
+        return go;
+    }
+}

@@ -1,0 +1,126 @@
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.Config;
+using KV.Core;
+using KV.ES;
+using KV.Events;
+
+namespace KV.Combat.CC;
+
+/// <summary>The names under which the fight binds values in the combat context.</summary>
+public enum CombatBindingName
+{
+    UidOfEntityUsedToEvaluateDungeonResult = 0,
+    CharacterIdUsedToEvaluateDungeonResult = 1,
+    CharacterGameObjectPool = 2,
+    MapTerrain = 3,
+    EntitySpawnerFactory = 4,
+    Player1Controller = 5,
+}
+
+public enum CombatKind
+{
+    Dungeon = 0,
+    Pvp = 1,
+}
+
+/// <summary>The map numbers of the dungeon ids.</summary>
+public enum MapId
+{
+    Zero = 0,
+    One = 1,
+    Two = 2,
+    Three = 3,
+    Boss = 100,
+    Tower = 200,
+    AltarOfDarkness1 = 301,
+    SecretMission = 400,
+}
+
+/// <summary>One row of the combat signal table: a signal, its commands in order, and whether they run in sequence.</summary>
+public sealed record CombatSignalRow(Type Signal, IReadOnlyList<Type> Commands, bool InSequence);
+
+/// <summary>
+/// The signals of the combat scene and the commands that answer them. A row whose commands come with later parts
+/// of the fight binds its signal alone, so dispatching it is harmless until they are added here.
+/// </summary>
+public static class CombatSignalTable
+{
+    public static readonly IReadOnlyList<CombatSignalRow> Rows =
+    [
+        new(typeof(CombatStartSignal), [], true),
+        new(typeof(DungeonEnteredSignal), [], true),
+        new(typeof(StopStageSignal), [], false),
+        new(typeof(SpawnMonsterByAiSignal), [], false),
+        new(typeof(ResurrectSignal), [], false),
+        new(typeof(FightWonSignal), [], false),
+        new(typeof(FightLostSignal), [], false),
+        new(typeof(RetryDungeonSignal), [], false),
+        new(typeof(NextDungeonSignal), [], false),
+    ];
+
+    public static void Bind(ICommandBinder commandBinder)
+    {
+        foreach (var row in Rows)
+        {
+            var binding = commandBinder.Bind(row.Signal);
+            foreach (var command in row.Commands) binding.To(command);
+            if (row.InSequence) binding.InSequence();
+        }
+    }
+}
+
+/// <summary>
+/// The combat scene's context: binds the fight's signals, its shared signal holder and the bindings every scene
+/// shares, then dispatches <see cref="CombatStartSignal"/> with the chosen dungeon. Registered in the service
+/// registry for its lifetime; on removal it leaves the context stack, stops the dungeon clock and frees its slot.
+/// </summary>
+public class CombatContext : MVCSContext
+{
+    public CombatContext(DContextView view) : base(view, ContextStartupFlags.ManualMapping) => View = view;
+
+    public DContextView View { get; }
+
+    protected override void MapBindings()
+    {
+        base.MapBindings();
+        if (InjectionBinder.TryGetInstance<GlobalData>(out var session)) session.AddContext(this);
+        InjectionBinder.Bind<CombatSignalSet>().ToSingleton();
+        InjectionBinder.Bind<HeroSpawnedSignal>().ToSingleton();
+        CombatSignalTable.Bind(CommandBinder);
+        // The bindings every screen context shares.
+        new GameBindingTable().MapAll(InjectionBinder, CommandBinder, MediationBinder);
+        new StartBindingConfig().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
+    }
+
+    public override void Launch()
+    {
+        base.Launch();
+        Service.Set(this);
+        var dungeon = InjectionBinder.GetInstance<DungeonId>();
+        InjectionBinder.GetInstance<CombatStartSignal>().Dispatch(dungeon, View);
+    }
+
+    public override void OnRemove()
+    {
+        if (IsRemoved) return;
+        base.OnRemove();
+        if (InjectionBinder.TryGetInstance<GlobalData>(out var session)) session.RemoveContext(this);
+        if (InjectionBinder.HasBinding<CombatClock>() && InjectionBinder.TryGetInstance<CombatClock>(out var clock)) clock.Kill();
+        if (ReferenceEquals(Service.Get<CombatContext>(), this)) Service.Unset<CombatContext>();
+    }
+}
+
+/// <summary>The two-player fight's context; it differs only in how characters are spawned.</summary>
+public sealed class PvpCombatContext(DContextView view) : CombatContext(view);
+
+/// <summary>The combat scene's context view: creates and starts the <see cref="CombatContext"/> when its object starts.</summary>
+public class DContextView : Kelvaron.Mvcs.ContextView
+{
+    protected override void CreateAndStartContext()
+    {
+        var context = new CombatContext(this);
+        Context = context;
+        context.Start();
+    }
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+using Kelvaron.Ecs;
+using Kelvaron.Engine;
+using KV.CO.P;
+using KV.Config;
+using KV.Core.Gameplay;
+using KV.ES;
+
+namespace KV.Combat.World;
+
+/// <summary>The settings of a character's AI: its configuration name, aggressiveness and whether it runs.</summary>
+public readonly record struct AiSettings(string ConfigName, float Aggressiveness, bool Enabled);
+
+/// <summary>The base of the entity templates: checks the bag's type and group, then runs the template's build step.</summary>
+public abstract class BaseEntityTemplate : IEntityTemplate
+{
+    /// <summary>The parameters of the build in progress (one build at a time, on the game thread).</summary>
+    public BuildParameters? Parameters { get; private set; }
+
+    public virtual Entity BuildEntity(Entity entity, EntityWorld world, params object[] args)
+    {
+        Parameters = (BuildParameters)args[0];
+        var type = Parameters.Get<EntityType>(BuildKey.EntityType);
+        if (type == EntityType.Undefined) throw new ArgumentException("Null or Undefined entity type");
+        var group = Parameters.Get<string>(BuildKey.Group);
+        if (string.IsNullOrEmpty(group)) throw new ArgumentException("Null or empty group");
+        entity.Group = group;
+        entity.AddComponent(new EntityTypeComponent(type));
+        entity.AddComponent(new ReadinessComponent(entity));
+        Build(entity, world, Parameters);
+        return entity;
+    }
+
+    protected abstract void Build(Entity entity, EntityWorld world, BuildParameters parameters);
+}
+
+/// <summary>
+/// The player's hero, and the recipe every character follows: the inputs are read and checked, the stats rows
+/// looked up, then the character's components attached in a fixed order. The monster, boss and pet templates
+/// change single steps. Components of the combat systems join the recipe as those systems are built; today it
+/// attaches the build record, debug switch, scene object, time scale and role.
+/// </summary>
+public class HeroTemplate : BaseEntityTemplate
+{
+    public const string ErrorPrefix = "Error creating entity for character id: ";
+    public const string AiConfigPreference = "characterAIConfig";
+    public const string DisableAiPreference = "disableAIConfig";
+
+    /// <summary>What the last build read and derived, for the steps after it.</summary>
+    public CharacterBuild? LastBuild { get; private set; }
+
+    protected override void Build(Entity entity, EntityWorld world, BuildParameters parameters)
+    {
+        CharacterId? characterId = null;
+        try
+        {
+            var build = new CharacterBuild { Entity = entity, Parameters = parameters };
+            LastBuild = build;
+            build.Debug = parameters.Get<bool>(BuildKey.Debug);
+            characterId = build.CharacterId = parameters.Get<CharacterId>(BuildKey.CharacterId);
+            build.Position = parameters.Get<Vector3>(BuildKey.Position);
+            build.World = parameters.Get<PromiseWorld>(BuildKey.PromiseWorld);
+            build.Config = parameters.Get<ConfigManager>(BuildKey.ConfigManager);
+            build.Dungeon = parameters.Get<DungeonId>(BuildKey.DungeonId);
+            build.Level = parameters.Get<int>(BuildKey.Level);
+            build.Boundaries = parameters.Get<MapColliderBoundaries>(BuildKey.MapColliderBoundaries);
+            build.SpawnSkillLevelPool = parameters.Get<int[]>(BuildKey.SpawnSkillLevelPool);
+
+            var tables = build.Config.Get<HeroAndMonsterConfig>();
+            if (!tables.TryGetConstantStat(characterId, out var basic))
+            {
+                throw new KeyNotFoundException($"HeroTemplate: Cannot find basic stats for character id '{characterId}' from HeroAndMonsterConfig");
+            }
+            build.BasicStats = basic;
+            build.LevelStats = FindLevelStats(tables, build.Dungeon, characterId, build.Level)
+                ?? throw new KeyNotFoundException(
+                    $"HeroTemplate: Cannot find Level Based stats for character id '{characterId}' level '{build.Level}' in dungeon '{build.Dungeon}' from HeroAndMonsterConfig");
+            build.Hud = Enum.Parse<HudMode>(basic.HUD ?? string.Empty, ignoreCase: false);
+
+            build.SkillPreset = parameters.Get<List<SkillId>>(BuildKey.SkillPreset);
+            build.SkillStatsFromEquipment = parameters.Get<List<(SkillId, float)>>(BuildKey.SkillStatsFromEquipment);
+            if (parameters.TryGet<MainCharacterData>(BuildKey.MainCharacterData, out var main)) build.MainCharacter = main;
+            build.Pool = parameters.Get<Pool2>(BuildKey.CharacterGameObjectPool);
+
+            entity.AddComponent(new BuildParametersComponent(parameters));
+            entity.AddComponent(new DebugComponent(build.Debug));
+            var sceneObject = entity.AddComponent<EntitySceneObject>(new CreatureSceneObject(characterId, entity, build.Position, build.Pool));
+            build.SceneObject = (CreatureSceneObject)sceneObject;
+            build.SkillFilter = SkillFilterFor(build);
+            entity.AddComponent(new TimeScaleComponent(1f));
+            build.Ai = AiStep(build);
+            entity.AddComponent(new BuildParametersComponent(parameters));
+            var role = entity.AddComponent(new CharacterRoleComponent());
+            if (build.MainCharacter is not null) role.Add(CharacterRole.MainCharacter);
+            build.WantsMainCharacterLink = build.MainCharacter is not null && WantsMainCharacterLink;
+            Hook2(entity);
+            Hook1(entity);
+            RoleSpecificStep(entity, build);
+
+            foreach (var component in entity.Components)
+            {
+                if (component is not LoadingComponent loading) continue;
+                var id = characterId;
+                loading.LoadingPromise.Catch(e =>
+                {
+                    Log.Error(ErrorPrefix + id);
+                    Log.Exception(e);
+                });
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error(ErrorPrefix + characterId);
+            Log.Exception(e);
+            // The world drops the half-built entity; its scene object must not stay behind in the scene or the pool.
+            entity.GetComponent<EntitySceneObject>()?.Destroy();
+            throw;
+        }
+    }
+
+    /// <summary>A level row: the hero's own, else the monster's scaled for the dungeon; null when the table lacks it.</summary>
+    protected static CharacterLevelStat? FindLevelStats(HeroAndMonsterConfig tables, DungeonId dungeon, CharacterId id, int level)
+    {
+        if (tables.Heroes.TryGetLevelStat(id, level, out var hero)) return hero;
+        if (!tables.Monsters.levelBasedStats.ContainsKey(id.LevelKey(level))) return null;
+        tables.Monsters.TryGetLevelStats(dungeon, id, level, out var monster);
+        return monster;
+    }
+
+    protected virtual void Hook1(Entity entity) { }
+    protected virtual void Hook2(Entity entity) { }
+    protected virtual void RoleSpecificStep(Entity entity, CharacterBuild build) { }
+
+    protected virtual bool WantsMainCharacterLink => true;
+
+    protected virtual SkillFilter SkillFilterFor(CharacterBuild build) =>
+        new AnySkillFilter(new PresetSkillFilter(build.SkillPreset), new EquipmentSkillFilter(build.SkillStatsFromEquipment));
+
+    /// <summary>The AI configuration name of the character.</summary>
+    protected virtual string AiConfigName(BuildParameters parameters) =>
+        parameters.Get<CharacterId>(BuildKey.CharacterId).GroupId == 1 ? "CHARACTER_1" : "MONSTER_TEST";
+
+    /// <summary>The hero's AI runs only when the developer switch "characterAIConfig" is above 0.</summary>
+    protected virtual AiSettings AiStep(CharacterBuild build) =>
+        new(AiConfigName(build.Parameters), 1f, Preferences().GetInt(AiConfigPreference, 0) > 0);
+
+    protected static Preferences Preferences() => EngineHost.RequireCurrent().Preferences;
+}
+
+/// <summary>A monster: no kill rewards, its own skill filter and AI, and a navigator marker.</summary>
+public class MonsterTemplate : HeroTemplate
+{
+    protected override bool WantsMainCharacterLink => false;
+
+    protected override SkillFilter SkillFilterFor(CharacterBuild build) => new MonsterSkillFilter(build.Dungeon, build.CharacterId, build.Config);
+
+    protected override string AiConfigName(BuildParameters parameters)
+    {
+        var config = parameters.Get<ConfigManager>(BuildKey.ConfigManager);
+        var id = parameters.Get<CharacterId>(BuildKey.CharacterId);
+        var dungeon = parameters.Get<DungeonId>(BuildKey.DungeonId);
+        var level = parameters.Get<int>(BuildKey.Level);
+        var row = FindLevelStats(config.Get<HeroAndMonsterConfig>(), dungeon, id, level)
+            ?? throw new KeyNotFoundException($"Cannot find level based stats for character id '{id}' level '{level}' from HeroAndMonsterConfig");
+        return row.ai;
+    }
+
+    /// <summary>Aggressiveness from the level row, or the spawn's own value; runs unless "disableAIConfig" is stored false.</summary>
+    protected override AiSettings AiStep(CharacterBuild build)
+    {
+        var aggressiveness = build.LevelStats!.aggressiveValue;
+        if (build.Parameters.Has(BuildKey.AggressiveValue)) aggressiveness = build.Parameters.Get<float>(BuildKey.AggressiveValue);
+        return new AiSettings(AiConfigName(build.Parameters), aggressiveness, Preferences().GetInt(DisableAiPreference, 1) != 0);
+    }
+
+}
+
+/// <summary>A boss: a monster with the boss role.</summary>
+public sealed class BossTemplate : MonsterTemplate
+{
+    protected override void Build(Entity entity, EntityWorld world, BuildParameters parameters)
+    {
+        base.Build(entity, world, parameters);
+        entity.GetComponent<CharacterRoleComponent>()?.Add(CharacterRole.Boss);
+    }
+}
+
+/// <summary>A pet: owned by a main character, with its own skill level and skill filter and no AI configuration.</summary>
+public sealed class PetTemplate : MonsterTemplate
+{
+    public MainCharacterData? mainCharacterData;
+
+    protected override void Build(Entity entity, EntityWorld world, BuildParameters parameters)
+    {
+        mainCharacterData = parameters.Get<MainCharacterData>(BuildKey.MainCharacterData);
+        parameters.Get<CharacterId>(BuildKey.CharacterId);
+        parameters.Get<ConfigManager>(BuildKey.ConfigManager);
+        // The pet's own skill list is empty, so its spawn skill level is 0.
+        parameters.Set(BuildKey.SpawnSkillLevelPool, new[] { 0 });
+        base.Build(entity, world, parameters);
+        entity.GetComponent<CharacterRoleComponent>()?.Add(CharacterRole.Pet);
+    }
+
+    protected override SkillFilter SkillFilterFor(CharacterBuild build) => new PetSkillFilter();
+
+    protected override string AiConfigName(BuildParameters parameters) => string.Empty;
+}
+
+/// <summary>What a character build read and derived, in the order of the recipe.</summary>
+public sealed class CharacterBuild
+{
+    public Entity Entity { get; init; } = null!;
+    public BuildParameters Parameters { get; init; } = null!;
+    public bool Debug { get; set; }
+    public CharacterId CharacterId { get; set; } = null!;
+    public Vector3 Position { get; set; }
+    public PromiseWorld World { get; set; } = null!;
+    public ConfigManager Config { get; set; } = null!;
+    public DungeonId Dungeon { get; set; } = null!;
+    public int Level { get; set; }
+    public MapColliderBoundaries Boundaries { get; set; } = null!;
+    public int[] SpawnSkillLevelPool { get; set; } = [];
+    public CharacterConstantStat? BasicStats { get; set; }
+    public CharacterLevelStat? LevelStats { get; set; }
+    public HudMode Hud { get; set; }
+    public List<SkillId> SkillPreset { get; set; } = new();
+    public List<(SkillId, float)> SkillStatsFromEquipment { get; set; } = new();
+    public MainCharacterData? MainCharacter { get; set; }
+    public Pool2 Pool { get; set; } = null!;
+    public CreatureSceneObject? SceneObject { get; set; }
+    public SkillFilter? SkillFilter { get; set; }
+    public AiSettings Ai { get; set; }
+    public bool WantsMainCharacterLink { get; set; }
+}

@@ -1,0 +1,193 @@
+using System.Numerics;
+using Kelvaron.Ecs;
+using Kelvaron.Engine;
+using KV.Config;
+using KV.CO.P;
+using KV.Core.Resources;
+
+namespace KV.Combat.World;
+
+public enum SceneObjectSource
+{
+    Undefined = 0,
+    Pooled = 1,
+    Unmanaged = 2,
+}
+
+/// <summary>
+/// The scene object of a character entity: taken from the fight's character pool or, when the pool has none,
+/// loaded and copied from the character's model. Hidden until the world activates the entity; linked back to the
+/// entity through its <see cref="KV.C.E.Reference"/>.
+/// </summary>
+public sealed class CreatureSceneObject : EntitySceneObject
+{
+    public const string WeaponRendererName = "weapon";
+
+    private readonly Promise _loading = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private GameObject? _sceneObject;
+    private PoolItem? _poolItem;
+    private KV.C.E.Reference? _reference;
+    private bool _destroyed;
+
+    public CreatureSceneObject(CharacterId characterId, Entity entity, Vector3 spawnPosition, Pool2? pool)
+    {
+        CharacterId = characterId ?? throw new ArgumentNullException(nameof(characterId));
+        Entity = entity ?? throw new ArgumentNullException(nameof(entity));
+        SpawnPosition = spawnPosition;
+        Pool = pool;
+        try
+        {
+            Begin();
+        }
+        catch (Exception e)
+        {
+            _loading.Reject(e);
+        }
+    }
+
+    public CharacterId CharacterId { get; }
+    public Entity Entity { get; }
+    public Vector3 SpawnPosition { get; }
+    public Pool2? Pool { get; }
+    public SceneObjectSource Source { get; private set; } = SceneObjectSource.Undefined;
+    public Kelvaron.Engine.Collider? Collider { get; private set; }
+    public MeshRenderer? WeaponRenderer { get; private set; }
+
+    /// <summary>The model: the first child of the scene object's root.</summary>
+    public GameObject? Renderer { get; private set; }
+
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    public override IPromise LoadingPromise => _loading;
+
+    public override GameObject? SceneObject => _sceneObject;
+
+    private bool Loaded => _loading.State == PromiseState.Resolved;
+
+    /// <summary>The model template of a character id: "Characters/Group_{g}/{i}/{g}_{i}".</summary>
+    public static string ModelPath(CharacterId id) => CharacterRigs.ModelPath(id.GroupId, id.SubId);
+
+    private void Begin()
+    {
+        GameObject? pooled = null;
+        try
+        {
+            var item = (Pool ?? throw new InvalidOperationException("No character pool")).Take(CharacterId.Text);
+            _poolItem = item;
+            item.AddReturnHandler(() =>
+            {
+                if (item.GameObject.GetComponent<KV.C.E.Reference>() is { } link) link.Entity = null;
+            });
+            Source = SceneObjectSource.Pooled;
+            pooled = item.GameObject;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            Source = SceneObjectSource.Unmanaged;
+        }
+        if (pooled is not null)
+        {
+            Place(pooled);
+            return;
+        }
+        ResourceLoaderPromise2.Load<Template>(ModelPath(CharacterId), ResourceGroup.Dungeon, LoadMode.Async).Then(template =>
+        {
+            var copy = template.Instantiate();
+            if (copy.GetComponent<KV.C.E.Reference>() is { } link) link.Entity = null;
+            Place(copy);
+        }, _loading.Reject);
+    }
+
+    private void Place(GameObject result)
+    {
+        if (_destroyed)
+        {
+            // Destroyed while its copy was loading (the build failed): the copy goes at once.
+            EngineObject.Destroy(result);
+            _loading.Reject(new InvalidOperationException($"The scene object of {CharacterId} was destroyed while loading"));
+            return;
+        }
+        try
+        {
+            result.Transform.Position = SpawnPosition;
+            _sceneObject = result;
+            result.SetActive(false);
+            result.Layer = GameLayers.Layer(GameLayers.CreatureEntity);
+            _reference = result.GetComponent<KV.C.E.Reference>() ?? result.AddComponent<KV.C.E.Reference>();
+            _reference.Entity = Entity;
+            Renderer = result.Transform.ChildCount > 0 ? result.Transform.GetChild(0).GameObject : null;
+            _renderers.Clear();
+            if (Renderer is not null) _renderers.AddRange(Renderer.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+            foreach (var renderer in _renderers)
+            {
+                renderer.Enabled = true;
+                if (renderer.GameObject.Name == WeaponRendererName) WeaponRenderer = renderer;
+            }
+            Collider = result.GetComponent<Kelvaron.Engine.Collider>();
+            _loading.Resolve();
+        }
+        catch (Exception e)
+        {
+            _loading.Reject(e);
+        }
+    }
+
+    public override void Activate() => _sceneObject?.SetActive(true);
+
+    public override void Destroy()
+    {
+        if (_destroyed) return;
+        _destroyed = true;
+        switch (Source)
+        {
+            case SceneObjectSource.Unmanaged:
+                if (_sceneObject is not null) EngineObject.Destroy(_sceneObject);
+                break;
+            case SceneObjectSource.Pooled when _poolItem is not null && Pool is not null:
+                Pool.Return(_poolItem);
+                break;
+            default:
+                Log.Error("Missing logic to destroy game object from source " + Source);
+                EngineObject.Destroy(_sceneObject);
+                break;
+        }
+    }
+
+    public void HideModel()
+    {
+        if (Loaded) Renderer?.SetActive(false);
+    }
+
+    public void ShowModel()
+    {
+        if (Loaded) Renderer?.SetActive(true);
+    }
+
+    public void DisableAllRenderers() => SetRenderers(null, false);
+    public void EnableAllRenderers() => SetRenderers(null, true);
+    public void DisableRenderersNamed(string name) => SetRenderers(name, false);
+    public void EnableRenderersNamed(string name) => SetRenderers(name, true);
+
+    public void SetLocalScale(Vector3 scale)
+    {
+        if (Loaded && _sceneObject is not null) _sceneObject.Transform.LocalScale = scale;
+    }
+
+    public Vector3 LocalScale => Loaded && _sceneObject is not null ? _sceneObject.Transform.LocalScale : Vector3.Zero;
+
+    public void AddToLocalScale(Vector3 delta)
+    {
+        if (Loaded && _sceneObject is not null) _sceneObject.Transform.LocalScale += delta;
+    }
+
+    private void SetRenderers(string? name, bool enabled)
+    {
+        if (!Loaded) return;
+        foreach (var renderer in _renderers)
+        {
+            if (name is null || string.Equals(renderer.GameObject.Name, name, StringComparison.Ordinal)) renderer.Enabled = enabled;
+        }
+    }
+}
