@@ -30,7 +30,7 @@ public static class GameTemplates
         ConfigAssets.RegisterReaders(host.Resources);
         KV.Core.Resources.AtlasNames.RegisterAtlases(host.Resources);
         KV.Combat.Skills.SkillConfigAssets.RegisterReaders(host.Resources);
-        KV.Combat.GameLayers.EnsureDefined();
+        KV.Core.Gameplay.LayerUtils.DefineEngineLayers();
         MapTemplates.RegisterSpawners(host.Resources);
         KV.Combat.Spawns.SpawnConfigJson.RegisterReaders(host.Resources);
         KV.Combat.Spawns.ConfigAssetLoader.RegisterReaders(host.Resources);

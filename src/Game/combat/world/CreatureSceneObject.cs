@@ -3,6 +3,7 @@ using Kelvaron.Ecs;
 using Kelvaron.Engine;
 using KV.Config;
 using KV.CO.P;
+using KV.Core.Gameplay;
 using KV.Core.Resources;
 
 namespace KV.Combat.World;
@@ -114,7 +115,7 @@ public sealed class CreatureSceneObject : EntitySceneObject
             result.Transform.Position = SpawnPosition;
             _sceneObject = result;
             result.SetActive(false);
-            result.Layer = GameLayers.Layer(GameLayers.CreatureEntity);
+            result.Layer = LayerUtils.ToEngineLayer(GameLayer.CreatureEntity);
             _reference = result.GetComponent<KV.C.E.Reference>() ?? result.AddComponent<KV.C.E.Reference>();
             _reference.Entity = Entity;
             Renderer = result.Transform.ChildCount > 0 ? result.Transform.GetChild(0).GameObject : null;
