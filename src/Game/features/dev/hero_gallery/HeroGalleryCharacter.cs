@@ -116,10 +116,13 @@ internal sealed class HeroGallerySkills : ISkillFactory
 
     public void Add(SkillId id, SkillFrameConfig config) => frames[id] = config;
 
+    /// <summary>What a running move skill does each frame (the fight's movement skill logic runs the hero along the stick).</summary>
+    public Func<bool>? MoveStep { get; set; }
+
     public Skill Create(SkillCharacter caster, SkillId id, SkillCastingSource source)
     {
         var config = frames.TryGetValue(id, out var f) ? f : throw new InvalidOperationException("Not found skill config " + id);
-        var skill = new HeroGallerySkill(caster, new SkillReel.ReelConfig(id, config));
+        var skill = new HeroGallerySkill(caster, new SkillReel.ReelConfig(id, config), id.Category is SkillCategory.Move ? MoveStep : null);
         var phases = config.CopyEventCollection();
         for (var phase = 0; phase < phases.Count; phase++)
         {
@@ -134,8 +137,14 @@ internal sealed class HeroGallerySkills : ISkillFactory
         return skill;
     }
 
-    private sealed class HeroGallerySkill(SkillCharacter caster, ISkillConfig config) : Skill(0, caster, new Moves(), null!, config)
+    private sealed class HeroGallerySkill(SkillCharacter caster, ISkillConfig config, Func<bool>? everyFrame) : Skill(0, caster, new Moves(), null!, config)
     {
+        // A move skill lasts while the stick is held.
+        public override void OnUpdate(float deltaTime)
+        {
+            if (everyFrame is not null && !everyFrame()) Interrupt();
+        }
+
         public override void OnFinish(SkillCharacter character) { }
         public override void OnProjectileHitObstacles(ProjectileComponent projectile, List<GameObject> obstacles) { }
         public override List<ProjectileComponent> LaunchProjectiles(BaseEvent e) => [];

@@ -125,6 +125,13 @@ public sealed class HeroGalleryDriver : Behaviour
         var buffer = new HeroInputBuffer(() => movement.Facing, null, MathF.Max(kind.inputJumpLifetime, 0.1f), MathF.Max(kind.inputDashLifetime, 0.1f),
             Direction.Right);
         buffer.SetCharacter(character);
+        var run = new HeroMovement.Move(movement);
+        skills.MoveStep = () =>
+        {
+            if (!buffer.IsMoveRequested()) return false;
+            run.StartRun(buffer.Direction(), buffer.IsMovingBackward(), false);
+            return true;
+        };
         var keys = new HeroKeyboardAndPadInput(buffer);
         for (var i = 0; i < 3; i++) keys.SkillSlots[i] = new SkillId(group, SkillCategory.Skill, i + 1, 1);
         var animation = new HeroAnimation(null);
