@@ -85,7 +85,7 @@ public sealed class HeroGalleryDriver : Behaviour
 {
     private readonly List<HeroGalleryHero> heroes = new();
     private int selected;
-    private string shown = "";
+    private (int, string, int, int?, int?, CharacterState, int)? shownKey;
 
     public MovementGalleryStage Stage { get; set; } = null!;
     public UILabel? Help { get; set; }
@@ -200,13 +200,15 @@ public sealed class HeroGalleryDriver : Behaviour
     {
         if (Help is null || hero.Machine is null) return;
         var c = hero.Charges;
+        var key = (hero.Group, hero.Machine.CurrentStateName(), hero.Machine.Machine().StackDepth, c?.JumpCount(), c?.UsedDashCharges(),
+            hero.Character.State(), hero.Machine.ComboCursorOf().Index);
+        if (key.Equals(shownKey)) return;
+        shownKey = key;
         var text = string.Format(CultureInfo.InvariantCulture,
             "[b]Hero Gallery[/b]  group {0}  ([FFD24A]{1}[-])   stack: {2}\njumps {3}  dash charges used {4}  character state {5}  combo next {6}\n" +
             "A/D run  W/S aim  J attack (hold: charge)  K jump  L dash  U/I/O skills  H stun  G knockdown  X die  R resurrect  Tab other hero",
             hero.Group, hero.Machine.CurrentStateName(), hero.Machine.StackDescription(), c?.JumpCount(), c?.UsedDashCharges(),
             hero.Character.State(), hero.Machine.ComboCursorOf().Current());
-        if (text == shown) return;
-        shown = text;
         Help.Text = text;
     }
 }
