@@ -41,7 +41,7 @@ public static class SkillGalleryScene
         };
         foreach (var (group, x, reel) in lanes)
         {
-            var model = host.Resources.Instantiate(CharacterRigs.ModelPath(group, 1));
+            var model = host.Resources.Instantiate(KV.Content.Characters.CharacterModels.ModelPath(group, 1));
             if (model is null)
             {
                 Log.Error($"SkillGallery: no model for group {group}");
