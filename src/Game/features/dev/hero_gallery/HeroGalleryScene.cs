@@ -77,7 +77,6 @@ public sealed class HeroGalleryHero
     public HeroController Controller { get; }
     public HeroStateMachine? Machine => Controller.HeroStateMachine;
     public HeroCharges? Charges => Controller.Charges as HeroCharges;
-    internal float ModifierLeft { get; set; }
 }
 
 /// <summary>Spawns the heroes, routes the keys to the selected one and steps everything once a frame.</summary>
@@ -173,11 +172,6 @@ public sealed class HeroGalleryDriver : Behaviour
     /// <summary>One frame of a hero, as the fight's systems run it: the state machine reads the buffer, then the skills advance.</summary>
     public static void StepHero(HeroGalleryHero hero, float dt)
     {
-        if (hero.ModifierLeft > 0)
-        {
-            hero.ModifierLeft -= dt;
-            if (hero.ModifierLeft <= 0) hero.Character.ChangeToState(CharacterState.Default);
-        }
         try
         {
             hero.Machine?.Update(dt);
@@ -190,10 +184,29 @@ public sealed class HeroGalleryDriver : Behaviour
     }
 
     /// <summary>What a controlling hit does to the hero until the damage pipeline sends it: a character state for a while.</summary>
-    public static void HitInto(HeroGalleryHero hero, CharacterState state, float seconds)
+    public static void HitInto(HeroGalleryHero hero, CharacterState state, float seconds) =>
+        hero.Character.AddModifier(new HoldInState(hero.Character, state, seconds));
+
+    /// <summary>Holds a character in a crowd-control state for a time, then lets it back to Default.</summary>
+    private sealed class HoldInState : Modifier
     {
-        hero.Character.ChangeToState(state);
-        hero.ModifierLeft = seconds;
+        private readonly float seconds;
+        private float elapsed;
+
+        public HoldInState(SkillCharacter character, CharacterState state, float seconds)
+        {
+            this.seconds = seconds;
+            character.ChangeToState(state);
+        }
+
+        public override void Update(float deltaTime) => elapsed += deltaTime;
+        public override bool IsFinished() => elapsed >= seconds;
+        public override bool HoldsState() => true;
+
+        public override void OnRemoved(SkillCharacter character)
+        {
+            if (!character.GetModifiers().Any(m => m != this && m.HoldsState() && !m.IsFinished())) character.ChangeToState(CharacterState.Default);
+        }
     }
 
     private void ShowHelp(HeroGalleryHero hero)
