@@ -7,6 +7,20 @@ using Raylib_cs;
 
 namespace Kelvaron.Desktop;
 
+/// <summary>The window's focus and minimised state as the engine's focus and pause events.</summary>
+public static class WindowLifecycle
+{
+    /// <summary>
+    /// A window that loses the focus or is minimised pauses the application (the game saves); getting it back
+    /// resumes it. Only changes raise events.
+    /// </summary>
+    public static void Apply(ApplicationEvents events, bool focused, bool minimised)
+    {
+        events.RaiseFocus(focused && !minimised);
+        events.RaisePause(!focused || minimised);
+    }
+}
+
 /// <summary>
 /// Runs a host in a Raylib window: real frame time into <see cref="EngineHost.Step"/>, input fed in the input
 /// phase, the frame drawn in the render phase, audio mirrored after it. Closing the window quits the host.
@@ -35,6 +49,9 @@ public sealed class WindowHost : IDisposable
     }
 
     public Renderer? Renderer => _renderer;
+
+    /// <summary>Quit signals taken at the start of each frame (null: none).</summary>
+    public ShutdownSignals? Shutdown { get; set; }
 
     /// <summary>Frames drawn so far.</summary>
     public int FramesDrawn => _framesDrawn;
@@ -123,8 +140,10 @@ public sealed class WindowHost : IDisposable
                 _host.Quit();
                 break;
             }
+            if (Shutdown?.QuitIfRequested(_host) == true) break;
             if (budget is { } b && _framesDrawn >= b) break;
             UpdateScreen();
+            WindowLifecycle.Apply(_host.Application, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             float dt = Raylib.GetFrameTime();
             if (dt <= 0) dt = 1f / Math.Max(1, _host.Time.TargetFrameRate);
             _host.Step(dt);

@@ -6,6 +6,26 @@ using EColor = Kelvaron.Engine.Color;
 namespace Kelvaron.Desktop.Rendering;
 
 /// <summary>
+/// The content area of a window: the largest rectangle of the UI's design size (1280×720, the UI roots' default)
+/// centred in it. At other window shapes the rest is bars.
+/// </summary>
+public static class Letterbox
+{
+    public const int ContentWidth = 1280;
+    public const int ContentHeight = 720;
+
+    public static readonly EColor BarColour = new(0.02f, 0.02f, 0.03f);
+
+    /// <summary>The content rectangle in top-left window pixels.</summary>
+    public static Rect Content(int width, int height)
+    {
+        float scale = Math.Min((float)width / ContentWidth, (float)height / ContentHeight);
+        float w = ContentWidth * scale, h = ContentHeight * scale;
+        return new Rect((width - w) * 0.5f, (height - h) * 0.5f, w, h);
+    }
+}
+
+/// <summary>
 /// Draws a host's frame into the window: every enabled camera in depth order (clear, world pass within its viewport
 /// rectangle and culling mask), then the UI layers in order. Call between BeginDrawing and EndDrawing.
 /// Steady frames allocate nothing here: lists are reused and textures and fonts are cached.
@@ -55,11 +75,16 @@ public sealed class Renderer : IDisposable
         _ui.Stats = stats;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
 
+        var content = Letterbox.Content(width, height);
+        bool boxed = content.Width < width - 0.5f || content.Height < height - 0.5f;
         var first = _walker.Cameras.Count > 0 ? _walker.Cameras[0] : null;
-        Raylib.ClearBackground(UiPainter.ToRaylib(first is { ClearFlags: CameraClearFlags.SolidColor } ? first.BackgroundColor : EmptyBackground));
-        if (first is null) DrawEmptyBackdrop(width, height);
+        var clear = first is { ClearFlags: CameraClearFlags.SolidColor } ? first.BackgroundColor : EmptyBackground;
+        Raylib.ClearBackground(UiPainter.ToRaylib(first is null && boxed ? Letterbox.BarColour : clear));
+        if (first is null) DrawEmptyBackdrop(content);
 
+        // The stage fills the window; the UI is laid out for the content area and stays inside it.
         foreach (var camera in _walker.Cameras) DrawCamera(host, camera, width, height);
+        _ui.Frame = boxed ? content : null;
         _ui.DrawLayers(host.UiLayers);
         stats.EndFrame();
     }
@@ -96,11 +121,11 @@ public sealed class Renderer : IDisposable
 
     private static int Clamp(float v, int max) => Math.Clamp((int)MathF.Round(v), 0, max);
 
-    private static void DrawEmptyBackdrop(int width, int height)
+    private static void DrawEmptyBackdrop(Rect area)
     {
         var top = UiPainter.ToRaylib(new EColor(0.16f, 0.19f, 0.25f));
         var bottom = UiPainter.ToRaylib(EmptyBackground);
-        Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
+        Raylib.DrawRectangleGradientV((int)area.X, (int)area.Y, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height), top, bottom);
     }
 
     public void Dispose()

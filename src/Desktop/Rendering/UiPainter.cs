@@ -53,9 +53,13 @@ public sealed class UiPainter
         _ordered.Clear();
     }
 
+    /// <summary>A clip under every other (top-left pixels): nothing of the UI is drawn outside it. Null: the window.</summary>
+    public Rect? Frame { get; set; }
+
     public void Draw(DrawList list)
     {
         _clips.Clear();
+        if (Frame is { } frame) PushClip(frame);
         foreach (ref readonly var c in list.Commands)
         {
             switch (c.Kind)

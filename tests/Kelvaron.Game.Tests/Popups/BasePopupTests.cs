@@ -47,9 +47,10 @@ public class BasePopupTests
         Assert.False(dialog.GameObject.ActiveSelf);
         Assert.True(main.GameObject.ActiveSelf);
 
+        // The main screen itself never closes on the back key: on the hub the key asks whether to quit instead.
         w.Step();
         w.PressBack();
-        Assert.False(main.GameObject.ActiveSelf);
+        Assert.True(main.GameObject.ActiveSelf);
     }
 
     [Fact]

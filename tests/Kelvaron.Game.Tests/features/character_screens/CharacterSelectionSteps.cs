@@ -1,11 +1,31 @@
 using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Driver;
 using KV.Config;
 
 namespace Kelvaron.Game.Tests.Features.CharacterScreens;
 
-/// <summary>What a new player does on the selection screen: picks a hero's tab, presses Create, confirms the proposed name.</summary>
+/// <summary>What a player does on the selection screen: picks a hero's tab, presses Play, or Create and confirms the proposed name.</summary>
 public static class CharacterSelectionSteps
 {
+    /// <summary>The same steps by clicks through the driver, as a player makes them.</summary>
+    public static void Pick(GameDriver game, SelectableHero hero)
+    {
+        Assert.True(game.Until(() => game.Find<KV.Feature.CS.Popup>() is { Registered: true } p && p.GameObject.ActiveInHierarchy && !game.Loading),
+            "the selection screen is not open");
+        var selection = game.Find<KV.Feature.CS.Popup>()!;
+        game.Click(selection.tabs.First(t => t.Hero == hero).Tab);
+        if (selection.btn_play!.GameObject.ActiveInHierarchy)
+        {
+            game.Click(selection.btn_play);
+            return;
+        }
+        game.Click(selection.btn_create!);
+        Assert.True(game.Until(() => game.Find<KV.Feature.CDM.Popup>() is { } n && n.GameObject.ActiveInHierarchy, 60), "the name entry did not open");
+        game.Step();
+        game.Click(game.Find<KV.Feature.CDM.Popup>()!.btn_confirm!);
+    }
+
+    /// <summary>The steps by calls, for tests that boot the game without the driver.</summary>
     public static void CreateHero(EngineHost host, SelectableHero hero)
     {
         var selection = host.FindObjectOfType<KV.Feature.CS.Popup>() ?? throw new InvalidOperationException("The selection screen is not open");

@@ -125,16 +125,31 @@ public sealed class Popup : BasePopup
         btn_try?.GameObject.SetActive(true);
     }
 
-    public void OnPlayClicked() => PlayGameWithCharacterSignal.Dispatch(Selected);
+    public void OnPlayClicked()
+    {
+        if (!Busy()) PlayGameWithCharacterSignal.Dispatch(Selected);
+    }
 
     /// <summary>Asks for the new hero's name; confirming it creates the hero and starts play.</summary>
     public void OnCreateClicked()
     {
+        if (Busy()) return;
         var hero = Selected;
         ShowChangeDisplayNamePopupSignal.Dispatch(new ChangeDisplayNamePopupParameter(true, name => CreateCharacterSignal.Dispatch(hero, name)));
     }
 
-    public void OnTryClicked() => TryCharacterSignal.Dispatch(Selected);
+    public void OnTryClicked()
+    {
+        if (!Busy()) TryCharacterSignal.Dispatch(Selected);
+    }
+
+    /// <summary>While another scene load runs, a pick is refused before anything changes.</summary>
+    private bool Busy()
+    {
+        if (Context?.InjectionBinder.TryGetInstance<KV.Scenes.SceneLoader>(out var loader) != true || !loader.IsLoading) return false;
+        Log.Warning("A hero cannot be picked while a scene loads");
+        return true;
+    }
 
     public void OnLockedClicked() =>
         ShowTooltipPopupSignal.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve("NEED_UNLOCK_DIFFICULTY_TO_UNLOCK_CHARACTER"), false));

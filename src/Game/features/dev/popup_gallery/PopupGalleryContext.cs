@@ -80,6 +80,7 @@ public sealed class PopupGalleryContext : MVCSContext
         CommandBinder.Bind<ShowRecyclePopupSignal>().To<ShowRecyclePopupCmd>();
         CommandBinder.Bind<ShowTooltipPopupSignal>().To<ShowTooltipPopupCmd>();
         CommandBinder.Bind<ShowGalleryListPopupSignal>().To<ShowGalleryListPopupCmd>();
+        CommandBinder.Bind<ShowConfirmPopupSignal>().To<ShowConfirmPopupCmd>();
     }
 
     public override void Launch()

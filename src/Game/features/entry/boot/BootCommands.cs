@@ -82,7 +82,7 @@ public sealed class StartGameLoopCmd : Command
 {
     public override void Execute()
     {
-        var loop = new GameLoop("GameLoop", 60);
+        var loop = new GameLoop("GameLoop", GameTime.FixedStepsPerSecond);
         InjectionBinder.Bind<GameLoop>().ToValue(loop).ToName(InjectionName.GameLoop).CrossContext();
         Service.Set(loop);
         loop.Start();
@@ -131,6 +131,7 @@ public sealed class InitSystemsCmd : Command
         Service.Set(save);
         binder.Bind<SaveAndLoadController>().ToValue(save).CrossContext();
         GameLoop.AddUpdatable(save);
+        SaveWriteWarning.Watch(save);
         Log.Info("Start-up: save store ready at " + save.MainPath);
 
         LookupCountrySignal.Dispatch(ok => Log.Error("Get time " + (ok ? "True" : "False")));
