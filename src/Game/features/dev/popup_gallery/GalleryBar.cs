@@ -28,6 +28,8 @@ public sealed class GalleryBar : View
     [Inject] public ShowRecyclePopupSignal ShowRecycle { get; set; } = null!;
     [Inject] public ShowGalleryListPopupSignal ShowList { get; set; } = null!;
     [Inject] public ShowTooltipPopupSignal ShowTooltip { get; set; } = null!;
+    [Inject] public KV.Feature.CS.StartCharacterSelectionSignal ShowHeroes { get; set; } = null!;
+    [Inject] public KV.Feature.CDM.ShowChangeDisplayNamePopupSignal ShowNameEntry { get; set; } = null!;
 
     /// <summary>The bar's feature button: the harder difficulties, locked until their dungeon is cleared.</summary>
     public FeatureButtonView? Feature { get; private set; }
@@ -39,7 +41,7 @@ public sealed class GalleryBar : View
         var bar = root.AddComponent<GalleryBar>();
         UiKit.Panel(root, 200);
         UiKit.Sprite(root, "Background", "bg_bar_frame", 180, 660, 0);
-        string[] captions = ["Main", "Equipment", "Recycle", "Long list", "Tooltip", "Red dot"];
+        string[] captions = ["Main", "Equipment", "Recycle", "Long list", "Tooltip", "Heroes", "Name", "Red dot"];
         Action[] actions =
         [
             () => bar.ShowMain.Dispatch(),
@@ -47,12 +49,14 @@ public sealed class GalleryBar : View
             () => bar.ShowRecycle.Dispatch(),
             () => bar.ShowList.Dispatch(),
             () => bar.ShowTooltip.Dispatch(new TooltipParameter("A tooltip never enters the stack", false)),
+            () => bar.ShowHeroes.Dispatch(),
+            () => bar.ShowNameEntry.Dispatch(new KV.Feature.CDM.ChangeDisplayNamePopupParameter(true, _ => { })),
             () => GalleryNotify.Condition = !GalleryNotify.Condition,
         ];
         for (int i = 0; i < captions.Length; i++)
         {
             var action = actions[i];
-            var button = UiKit.Button(root, "btn_" + i, captions[i], 150, 60, 2, 0, 270 - i * 76);
+            var button = UiKit.Button(root, "btn_" + i, captions[i], 150, 50, 2, 0, 280 - i * 60);
             UiKit.OnClick(button.GameObject, _ => action());
             if (captions[i] == "Red dot")
             {
@@ -62,7 +66,7 @@ public sealed class GalleryBar : View
             }
         }
 
-        var featureGo = UiKit.Child(root, "FeatureHardHell", 0, -214);
+        var featureGo = UiKit.Child(root, "FeatureHardHell", 0, -255);
         var icon = UiKit.Sprite(featureGo, "sp_icon", "icon_hardHellMode", 84, 84, 3, 0, 10, UISpriteType.Simple);
         var name = UiKit.Label(featureGo, "lb_name", "Hard", TextSizes.Small, 4, 0, -46, 150, 26);
         var box = featureGo.AddComponent<UIBoxCollider>();

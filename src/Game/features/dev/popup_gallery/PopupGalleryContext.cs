@@ -67,6 +67,9 @@ public sealed class PopupGalleryContext : MVCSContext
         config.Register(GalleryPieces.LoadTable<KV.Config.EquipmentEvolveConfig>(host), string.Empty);
         config.Register(GalleryPieces.LoadTable<KV.Config.EquipmentVisualConfig>(host), string.Empty);
         config.Register(GalleryPieces.LoadTable<KV.Config.FeatureUnlockConfig>(host), string.Empty);
+        config.Register(GalleryPieces.LoadTable<KV.Config.CharacterSelectionConfig>(host), string.Empty);
+        config.Register(GalleryPieces.LoadTable<KV.Config.CharacterInitConfig>(host), string.Empty);
+        config.Register(GalleryPieces.LoadTable<KV.Config.RandomDisplayNameConfig>(host), string.Empty);
         InjectionBinder.Bind<KV.Config.ConfigManager>().ToValue(config).CrossContext();
         InjectionBinder.Bind<ZoomCharacterSignal>().ToSingleton();
         CommandBinder.Bind<ShowItemInfoSignal>().To<ShowItemInfoCmd>();
@@ -81,6 +84,15 @@ public sealed class PopupGalleryContext : MVCSContext
         CommandBinder.Bind<ShowTooltipPopupSignal>().To<ShowTooltipPopupCmd>();
         CommandBinder.Bind<ShowGalleryListPopupSignal>().To<ShowGalleryListPopupCmd>();
         CommandBinder.Bind<ShowConfirmPopupSignal>().To<ShowConfirmPopupCmd>();
+        // The hero choice and the name entry on an empty account; their picks lead nowhere here.
+        InjectionBinder.Bind<KV.ES.UserData>().ToValue(new KV.ES.UserData()).CrossContext();
+        InjectionBinder.Bind<KV.Events.PlayGameWithCharacterSignal>().ToSingleton();
+        InjectionBinder.Bind<KV.Feature.CS.CharacterSelectedSignal>().ToSingleton();
+        InjectionBinder.Bind<KV.Feature.CS.CreateCharacterSignal>().ToSingleton();
+        InjectionBinder.Bind<KV.Feature.CS.TryCharacterSignal>().ToSingleton();
+        CommandBinder.Bind<KV.Feature.CS.StartCharacterSelectionSignal>().To<KV.Feature.CS.OpenCharacterSelectionCmd>();
+        MediationBinder.Bind<KV.Feature.CS.Popup>().To<KV.Feature.CS.PopupMediator>();
+        new KV.Feature.CDM.NameEntryBindings().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
     }
 
     public override void Launch()
