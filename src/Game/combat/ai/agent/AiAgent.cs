@@ -38,7 +38,9 @@ public sealed class AiAgent
                 _ready.Resolve();
                 if (config is null) return;
                 var skillsReady = skills?.Ready ?? Promise.Resolved();
-                IPromise viewReady = view is null ? Promise.Resolved() : view.Ready.Then(static _ => { });
+                // Without a view component the character's own readiness (its scene object loaded) stands in.
+                IPromise viewReady = view is not null ? view.Ready.Then(static _ => { })
+                    : entity.GetComponent<ReadinessComponent>()?.GetCreationPromise().Then(static _ => { }) ?? Promise.Resolved();
                 Promise.All(skillsReady, viewReady).Then(() => CreateContext(config), static _ => { });
             },
             e =>
@@ -46,6 +48,22 @@ public sealed class AiAgent
                 Log.Error("tag " + Tag + e.Message);
                 _ready.Resolve();
             });
+    }
+
+    /// <summary>
+    /// Gives a character being built the agent of its AI settings (none for an empty configuration name), and
+    /// makes sure its world runs the AI update system. The tree pool and the fight's data manager come from the
+    /// build parameters when the fight provides them.
+    /// </summary>
+    public static AiAgent? AttachTo(Entity entity, AiSettings settings, PromiseWorld world, BuildParameters parameters)
+    {
+        if (string.IsNullOrEmpty(settings.ConfigName)) return null;
+        parameters.TryGet<AiTreePool>(BuildKey.BehaviourTreePool, out var pool);
+        parameters.TryGet<object>(BuildKey.DungeonDataManager, out var dungeonDataManager);
+        AiUpdateSystem.RegisterIn(world.World);
+        var agent = new AiAgent(entity, settings.ConfigName, settings.Aggressiveness, world, entity.GetComponent<SkillSetComponent>(),
+            entity.GetComponent<CharacterViewComponent>(), pool, dungeonDataManager) { enabled = settings.Enabled };
+        return entity.AddComponent(agent);
     }
 
     /// <summary>Set by the creator: the agent ticks only when it is set.</summary>
@@ -83,15 +101,18 @@ public sealed class AiAgent
     {
         if (_entity.IsRemoved) return;
         AiTree? tree = null;
-        try
+        // A fight without a pool (a gallery, a test) builds each tree from the configuration.
+        if (_pool is not null)
         {
-            if (_pool is null) throw new InvalidOperationException("no AI tree pool");
-            _entry = _pool.Take(Tag);
-            tree = _entry.Tree;
-        }
-        catch (Exception e)
-        {
-            Log.Error("Ai tag " + Tag + " " + e.Message);
+            try
+            {
+                _entry = _pool.Take(Tag);
+                tree = _entry.Tree;
+            }
+            catch (Exception e)
+            {
+                Log.Error("Ai tag " + Tag + " " + e.Message);
+            }
         }
         Context = new AiContext(_entity, config, _world, _aggressiveness, tree, _dungeonDataManager);
         Context.Start();

@@ -41,13 +41,32 @@ public sealed class AiTreePool
         entry.InUse = false;
     }
 
+    /// <summary>One tree per tag of the list (aggressive value 1), as the fight set-up fills the pool.</summary>
+    public static AiTreePool BuildFor(IEnumerable<string> tags)
+    {
+        var pool = new AiTreePool();
+        foreach (var tag in tags)
+        {
+            if (tag == Utils.NullTag || Utils.LoadConfig(tag) is not { } config) continue;
+            pool.Add(tag, config.BuildTree(1f));
+        }
+        return pool;
+    }
+
     public int CountOf(string tag) => _entries.TryGetValue(tag, out var list) ? list.Count : 0;
 }
 
 /// <summary>The combat world's system that ticks every AI agent once a frame with the world's time step.</summary>
 public sealed class AiUpdateSystem : TimeScaledProcessingSystem
 {
+    /// <summary>The layer of the update loop: before the state machines and movement read what the trees pressed.</summary>
+    public const int UpdateLayer = 3;
+
     public AiUpdateSystem() : base(Aspect.All(typeof(AiAgent))) { }
+
+    /// <summary>The system of a world, registered on first call and shared afterwards.</summary>
+    public static AiUpdateSystem RegisterIn(EntityWorld world) =>
+        world.SystemManager.GetSystem<AiUpdateSystem>() ?? world.SystemManager.SetSystem(new AiUpdateSystem(), GameLoopType.Update, UpdateLayer);
 
     public bool Enabled { get; set; } = true;
 
