@@ -6,3 +6,6 @@ global using SetElement = KV.Config.EquipmentSetType;
 global using ItemStatType = KV.Events.StatType;
 global using DrawOptionType = KV.Config.RecipeType;
 global using CurrencyAmount = KV.Config.PriceInfo;
+global using BannerCategory = KV.ES.CardDrawType;
+global using CardScope = KV.Config.CardType;
+global using DrawSeedKey = KV.ES.CardDrawKey;

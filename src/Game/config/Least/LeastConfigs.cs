@@ -10,13 +10,6 @@ public sealed class RandomDisplayNameConfig : IConfig
     }
 }
 
-public sealed class DirectShopConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
 /// <summary>For each key type: how many keys the player can hold, how they refill, and how packs are sold.</summary>
 public sealed class KeyConfig : IConfig
 {
@@ -62,13 +55,6 @@ public sealed class KeyPurchaseInfo
     public int packValue;
 
     public KeyType ParsedKeyType() => ConfigParsing.ParseEnum<KeyType>(keyType);
-}
-
-public sealed class ShopCardConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
 }
 
 public sealed class MasteryConfig : IConfig
@@ -152,18 +138,6 @@ public sealed class SkillShardConfig : IConfig
 public sealed class AltarOfDarknessConfig : ItemSheetConfig
 {
     private static readonly string[] Sections = ["constant", "nodeInfos", "firstTimeRewards", "obtainableRewards"];
-
-    public override IReadOnlyCollection<string> SectionKeys() => Sections;
-
-    protected override void OnSheetsLoaded(string text)
-    {
-    }
-}
-
-/// <summary>The workshop shop.</summary>
-public sealed class WorkshopConfig : ItemSheetConfig
-{
-    private static readonly string[] Sections = ["constant", "itemUnlockInfos"];
 
     public override IReadOnlyCollection<string> SectionKeys() => Sections;
 

@@ -38,6 +38,10 @@ public sealed class MainCharacterData
     // Kept as the dungeon's text form ("1_1_Normal"); absent until a dungeon is entered.
     [JsonMember] private string? lastDungeonPlayed;
     [JsonMember] private GuardedInt LastTimeCheckNewDay = new(0);
+    [JsonMember] private KV.Feature.S.ShopData shopData = new();
+    [JsonMember] private KV.Feature.S.VideoShopData videoShopData = new();
+    [JsonMember] private KV.Feature.S.DiamondPackHistory diamondPackHistory = new();
+    [JsonMember] private KV.Feature.S.WorkshopData workshopData = new();
 
     // Balances whose own records come with later features (fragments, dust, potions, tokens, cards, altar
     // coins, video points spent); a save written before they existed reads as all zero.
@@ -162,5 +166,11 @@ public sealed class MainCharacterData
     public AltarOfDarknessData AltarOfDarknessData => altarOfDarknessData;
     public CharacterMetricData MetricData => metricData;
     public VideoPointData VideoPointData => videoPointData;
+
+    // The shop records; a save written before they existed reads them as new.
+    public KV.Feature.S.ShopData ShopData => shopData ??= new();
+    public KV.Feature.S.VideoShopData VideoShopData => videoShopData ??= new();
+    public KV.Feature.S.DiamondPackHistory DiamondPackHistory => diamondPackHistory ??= new();
+    public KV.Feature.S.WorkshopData WorkshopData => workshopData ??= new();
     public KV.Events.QuestData QuestData => questData ??= new();
 }

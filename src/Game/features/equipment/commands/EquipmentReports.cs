@@ -13,13 +13,15 @@ namespace KV.Feature.E;
 public static class EquipmentReports
 {
     /// <summary>Sends the event with the player's common context (and the slot as "type"), when the account is bound.</summary>
-    public static void Track(IInjectionBinder binder, MainCharacterData hero, string name, EquipmentSlot? slot = null)
+    public static void Track(IInjectionBinder binder, MainCharacterData hero, string name, EquipmentSlot? slot = null,
+        Action<MetricParameters>? extra = null)
     {
         try
         {
             if (!binder.TryGetInstance<UserData>(out _) || !binder.TryGetInstance<MetricsTracker>(out var tracker)) return;
             var parameters = new MetricParameters(hero.GroupId, (long)hero.Level, hero.Gold.Value, hero.Diamond.Value, hero.PlayTime);
             if (slot is { } s) parameters.AddText("type", s.ToString());
+            extra?.Invoke(parameters);
             tracker.Track(name, parameters);
         }
         catch (Exception e)

@@ -29,6 +29,7 @@ public sealed class MainSceneContext : MVCSContext
     {
         base.MapBindings();
         SceneBindings.MapScene(this);
+        new KV.Feature.S.ShopBindingConfig().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
         CommandBinder.Bind<MainSceneStartSignal>().To<MainSceneStartCmd>().To<PopupPreloadCmd>();
         CommandBinder.Bind<OpenAdventureSignal>().To<OpenAdventureCmd>();
         MediationBinder.Bind<MainHubView>().To<MainHubMediator>();
