@@ -73,12 +73,12 @@ public sealed class CanCastSkillCondition : AiCondition
 [NodeMenu("Condition/HasShieldCondition")]
 public sealed class HasShieldCondition : AiCondition
 {
-    private StatHolder? _stats;
+    private KV.Combat.Stats.CharacterStats? _stats;
 
-    public override void OnStart(AiContext context) => _stats = context.Self?.GetComponent<StatHolder>();
+    public override void OnStart(AiContext context) => _stats = context.Self?.GetComponent<KV.Combat.Stats.CharacterStats>();
 
     public override AiNodeStatus Test(AiContext context, float dt) =>
-        Of(_stats is not null && _stats.TryGetStat((KV.Events.StatType)311, out var shield) && (int)shield.Value > 0);
+        Of(_stats is not null && _stats.TryGetStat(KV.Combat.Stats.StatType.ShieldBlock, out var shield) && shield.IntValue > 0);
 }
 
 /// <summary>Passes while the own health fraction is at or below a drawn threshold.</summary>
