@@ -178,3 +178,52 @@ public sealed class AgentAndTaskTests : IDisposable
         Assert.Same(agent.Context.Tree, pool.Take("MONSTER_TEST").Tree);
     }
 }
+
+public sealed class AiCharacterInputTests
+{
+    private static (KV.Combat.Hero.HeroInputBuffer Buffer, AiCharacterInput Input) Make()
+    {
+        var buffer = new KV.Combat.Hero.HeroInputBuffer(() => Direction.Right, null, 0.2f, 0.2f, Direction.Right, () => 0f);
+        return (buffer, new AiCharacterInput(buffer));
+    }
+
+    [Fact]
+    public void Tree_presses_reach_the_hero_input_buffer()
+    {
+        var (buffer, input) = Make();
+        input.SetMoveDirection(Direction.Left, true);
+        input.HoldMove();
+        input.PressDash();
+        input.PressSkill(new SkillId("1_Skill1_1"));
+
+        Assert.Equal(Direction.Left, buffer.Direction());
+        Assert.True(buffer.IsMovingBackward());
+        Assert.True(buffer.IsMoveRequested());
+        Assert.True(buffer.IsDashRequested());
+        Assert.Equal("1_Skill1_1", buffer.RequestedSkill()?.Text);
+    }
+
+    [Fact]
+    public void Holding_attack_over_many_updates_is_one_press_and_a_null_skill_is_refused()
+    {
+        var (buffer, input) = Make();
+        input.PressAttack();
+        input.PressAttack();
+        Assert.True(buffer.IsAttackHeld());
+        input.ReleaseAttack();
+        Assert.False(buffer.IsAttackHeld());
+        var error = Assert.Throws<ArgumentException>(() => input.PressSkill(null!));
+        Assert.Equal("Null skill id", error.Message);
+    }
+
+    [Fact]
+    public void A_disabled_input_ignores_presses()
+    {
+        var (buffer, input) = Make();
+        buffer.Enabled = false;
+        input.HoldMove();
+        input.PressSkill(new SkillId("1_Skill1_1"));
+        Assert.False(buffer.IsMoveRequested());
+        Assert.Null(buffer.RequestedSkill());
+    }
+}
