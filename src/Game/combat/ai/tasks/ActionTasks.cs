@@ -411,3 +411,52 @@ public sealed class DebugLog : AiTask
         return AiNodeStatus.Success;
     }
 }
+
+/// <summary>Waits out the recovery of one configured skill: its attack-state window start plus a buffer.</summary>
+[ClassAlias("WaitUntilCutRecovery,")]
+[NodeMenu("Action/WaitUntilCutRecovery")]
+public sealed class WaitUntilCutRecovery : AiTask
+{
+    public const string PathFormat = "Characters/Group_{0}/SkillConfig/Active/{0}_Skill{1}_{2}";
+
+    public int characterGroupId;
+    public int skillSlot = 1;
+    public int level = 1;
+    public float buffer;
+
+    private KV.Combat.Skills.SkillFrameConfig? _config;
+    private float _waited;
+
+    /// <summary>Seconds to wait: 0 without a configuration.</summary>
+    public float Seconds => _config is null
+        ? 0f
+        : (float)Math.Round(buffer + _config.attackStateWindowStartFrame / 30.0, 2, MidpointRounding.ToEven);
+
+    public override string Title => _config is null
+        ? "Please reload skill config!!"
+        : "Wait " + characterGroupId + "_Skill" + skillSlot + "_" + level + " " + Seconds.ToString(CultureInfo.InvariantCulture) + "/s";
+
+    public override void Bind(AiTree tree)
+    {
+        base.Bind(tree);
+        if (characterGroupId == 0) return;
+        var path = string.Format(CultureInfo.InvariantCulture, PathFormat, characterGroupId, skillSlot, level == 0 ? 1 : level);
+        _config = EngineHost.Current?.Resources.Load<KV.Combat.Skills.SkillFrameConfig>(path);
+        if (_config is null) Log.Error("Not found skill config " + path);
+    }
+
+    public override void OnEnter(AiContext context) => _waited = 0f;
+
+    public override AiNodeStatus Execute(AiContext context, float dt)
+    {
+        if (_config is null) return AiNodeStatus.Failure;
+        var seconds = Seconds;
+        if (seconds <= 0f)
+        {
+            return context.Self is { } self && CombatQuery.CanAct(self, false, false, false, false) ? AiNodeStatus.Success : AiNodeStatus.Running;
+        }
+        if (_waited >= seconds) return AiNodeStatus.Success;
+        _waited += dt;
+        return AiNodeStatus.Running;
+    }
+}
