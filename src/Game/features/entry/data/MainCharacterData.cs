@@ -23,6 +23,7 @@ public sealed class MainCharacterData
     [JsonMember] private int timeCreateCharacter;
     [JsonMember] private int playTime;
     [JsonMember] private KeyData adventureKeyData = new();
+    [JsonMember] private KV.Feature.WM.AdventureModeData adventureModeData = new();
     [JsonMember] private CountryInfo CountryInfo = new();
     [JsonMember] private BossModeData bossModeData = new();
     [JsonMember] private TowerModeData towerModeData = new();
@@ -50,7 +51,8 @@ public sealed class MainCharacterData
         this.groupId = groupId;
         this.subId = subId;
         this.timeCreateCharacter = timeCreateCharacter;
-        _ = config; // the world-map, altar and secret-mission records built from it come with their features
+        // The altar and secret-mission records built from the configuration come with their features.
+        if (config is not null) adventureModeData = new KV.Feature.WM.AdventureModeData(config);
     }
 
     public void AddDiamond(int amount, RewardSource source)
@@ -139,6 +141,9 @@ public sealed class MainCharacterData
         randomSeedData.SetOwner(timeCreateCharacter);
         return randomSeedData;
     }
+
+    /// <summary>The adventure campaign's node records and unviewed chapters.</summary>
+    public KV.Feature.WM.AdventureModeData AdventureModeData => adventureModeData ??= new();
 
     public BossModeData BossModeData => bossModeData;
     public TowerModeData TowerModeData => towerModeData;

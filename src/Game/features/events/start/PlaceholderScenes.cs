@@ -28,6 +28,8 @@ public sealed class DestinationContext : MVCSContext
     {
         base.Launch();
         if (ContextView is DestinationContextView { Screen: { } build }) build(KV.Core.Resources.UiCameras.Get(KV.Core.Resources.UiLayer.UI_1));
+        if (ContextView is DestinationContextView { Extra: { } extra }) extra(this);
+        if (ContextView is DestinationContextView { Music: { } music }) KV.Feature.SFX.SoundController.Instance?.PlayMusic(music);
         if (InjectionBinder.TryGetInstance<KV.Scenes.SceneLoader>(out var loader) && loader.IsLoading) loader.FinishLoading(null);
         if (ContextView is DestinationContextView { Place: { } place } && InjectionBinder.TryGetInstance<AutoShowPopupQueue>(out var queue))
             queue.StartQueue(place, static () => { });
@@ -47,6 +49,12 @@ public sealed class DestinationContextView : Kelvaron.Mvcs.ContextView
 
     /// <summary>The place whose pending notices (a level-up, …) show once the scene runs; none when null.</summary>
     public MainBackgroundKind? Place { get; set; }
+
+    /// <summary>The track the scene plays once it runs; the fight's is its map's.</summary>
+    public KV.Core.Resources.BgmType? Music { get; set; }
+
+    /// <summary>What the scene adds once its context runs (the main scene's world map button).</summary>
+    public Action<DestinationContext>? Extra { get; set; }
 
     protected override void CreateAndStartContext() => new DestinationContext(this).Start();
 }
@@ -123,25 +131,43 @@ public sealed class DestinationScreen : View
 public static class DestinationScenes
 {
     [SceneBuilder(nameof(SceneKind.Main))]
-    public static void BuildMain(Scene scene) => Build("Main", "Click to enter dungeon 1-1", (screen, _) =>
+    public static void BuildMain(Scene scene)
     {
-        if (screen.Context?.InjectionBinder is not { } binder || binder.GetInstance<KV.Core.Popups.PopupManager>().OpenPopups.Count > 0) return;
-        screen.Clicked = null;
-        binder.GetInstance<PlayDungeonSignal>().Dispatch(new DungeonId(1, 1, Difficulty.Normal));
-    }).Place = MainBackgroundKind.Main;
+        var view = Build("Main", "Click to enter dungeon 1-1, or open the world map", (screen, _) =>
+        {
+            if (screen.Context?.InjectionBinder is not { } binder || binder.GetInstance<KV.Core.Popups.PopupManager>().OpenPopups.Count > 0) return;
+            if (KV.Feature.WM.WorldMapButton.IsPointerOver(screen)) return;
+            screen.Clicked = null;
+            binder.GetInstance<PlayDungeonSignal>().Dispatch(new DungeonId(1, 1, Difficulty.Normal));
+        });
+        view.Place = MainBackgroundKind.Main;
+        view.Music = KV.Core.Resources.BgmType.Main;
+        view.Extra = KV.Feature.WM.WorldMapButton.Add;
+    }
 
     [SceneBuilder(nameof(SceneKind.Dungeon))]
-    public static void BuildDungeon(Scene scene) => Build("Dungeon 1-1", "Click to clear the dungeon and return to the main scene", (screen, _) =>
+    public static void BuildDungeon(Scene scene) => Build("Dungeon", "Click to clear the dungeon and return to the main scene", (screen, _) =>
     {
         screen.Clicked = null;
         if (screen.Context?.InjectionBinder is not { } binder) return;
         ClearDungeon(binder);
         binder.GetInstance<LoadMainSceneSignal>().Dispatch();
-    });
+    }).Extra = context =>
+    {
+        // The stage's title and its map's track.
+        var stage = context.InjectionBinder.TryGetInstance<GlobalData>(out var global) && global.TargetDungeon is { } target ? target : new DungeonId(1, 1, Difficulty.Normal);
+        if (EngineHost.Current?.FindObjectOfType<DestinationScreen>() is { } screen)
+        {
+            screen.Title = KV.Feature.WM.WorldMapUtils.DungeonTitle(stage);
+            if (screen.lbTitle is not null) screen.lbTitle.Text = screen.Title;
+        }
+        KV.Feature.SFX.SoundController.Instance?.PlayMusic(KV.Feature.SFX.SoundIds.MapMusic(stage.Map));
+    };
 
     /// <summary>
     /// The stand-in for winning the fight: the dungeon's clear rewards (its experience, then its gold) go to the
-    /// hero, and the analytics events kept during play (level-ups) go out, as after a won fight.
+    /// hero, the analytics events kept during play (level-ups) go out, and the win is recorded in the adventure
+    /// progress (the entry keys are taken and the next node opens), as after a won fight.
     /// </summary>
     public static void ClearDungeon(IInjectionBinder binder)
     {
@@ -152,7 +178,11 @@ public static class DestinationScenes
             if (list.Count > 0) binder.GetInstance<AddRewardFromItemInfoSignal>().Dispatch(new AddRewardParameter(list, null, false, RewardSource.AdventureWin));
         }
         if (binder.TryGetInstance<MetricsTracker>(out var metrics)) metrics.FlushQueued();
+        if (config is not null && binder.TryGetInstance<MainCharacterData>(out var hero)) KV.Feature.WM.AdventureWin.Record(binder, hero, config, stage, ClearStars);
     }
+
+    /// <summary>The stars a stand-in clear earns.</summary>
+    public const int ClearStars = 3;
 
     [SceneBuilder(nameof(SceneKind.CharacterSelection))]
     public static void BuildCharacterSelection(Scene scene)
