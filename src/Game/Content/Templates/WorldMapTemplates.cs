@@ -49,23 +49,29 @@ public static class WorldMapTemplates
         popup.regionView = region;
         var map = UiKit.Child(regionGo, "Region");
         region.regionRoot = map;
-        region.sky = UiKit.Sprite(map, "Sky", "white", MapWidth, MapHeight, 1, type: UISpriteType.Simple);
-        region.far = UiKit.Sprite(map, "Hills", "white", MapWidth, MapHeight / 2, 2, 0, -MapHeight / 4f + 30, UISpriteType.Simple);
-        region.near = UiKit.Sprite(map, "Ground", "white", MapWidth, MapHeight / 3, 3, 0, -MapHeight / 3f, UISpriteType.Simple);
-        UiKit.Sprite(map, "Border", "frame_map", MapWidth + 8, MapHeight + 8, 4);
-        for (int i = 0; i < WorldMapUtils.AdventureNodesPerMap - 1; i++)
+        UiKit.Sprite(map, "Border", "frame_map_gold", MapWidth + 12, MapHeight + 12, 1);
+        region.sky = UiKit.Sprite(map, "Sky", "white", MapWidth, MapHeight, 2, type: UISpriteType.Simple);
+        region.far = UiKit.Sprite(map, "Hills", "white", MapWidth, MapHeight / 2, 3, 0, -MapHeight / 4f + 20, UISpriteType.Simple);
+        region.near = UiKit.Sprite(map, "Ground", "white", MapWidth, MapHeight / 4, 4, 0, -MapHeight * 3 / 8f, UISpriteType.Simple);
+        // A row of trees along the ground, so the picture reads as land.
+        for (int i = 0; i < 9; i++)
         {
-            var line = UiKit.Sprite(map, "Path" + i, "white", 20, 10, 5, type: UISpriteType.Simple);
-            line.Color = new Color(0.95f, 0.88f, 0.65f, 0.85f);
-            line.GameObject.SetActive(false);
-            region.pathLines.Add(line);
+            var tree = UiKit.Sprite(map, "Tree" + i, "icon_tree", 34, 46, 5, -500 + i * 125 + (i % 2) * 40, -190 + (i % 3) * 8, UISpriteType.Simple);
+            tree.Color = new Color(0.30f, 0.52f, 0.32f);
         }
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < (WorldMapUtils.AdventureNodesPerMap - 1) * RegionView.DotsPerSegment; i++)
         {
-            var line = UiKit.Sprite(map, "BonusPath" + i, "white", 20, 8, 5, type: UISpriteType.Simple);
-            line.Color = new Color(0.75f, 0.85f, 1f, 0.75f);
-            line.GameObject.SetActive(false);
-            region.bonusLines.Add(line);
+            var dot = UiKit.Sprite(map, "PathDot" + i, "white", 10, 10, 6, type: UISpriteType.Simple);
+            dot.Color = new Color(0.98f, 0.92f, 0.7f, 0.9f);
+            dot.GameObject.SetActive(false);
+            region.pathDots.Add(dot);
+        }
+        for (int i = 0; i < 4 * RegionView.DotsPerSegment; i++)
+        {
+            var dot = UiKit.Sprite(map, "BonusDot" + i, "white", 8, 8, 6, type: UISpriteType.Simple);
+            dot.Color = new Color(0.75f, 0.85f, 1f, 0.85f);
+            dot.GameObject.SetActive(false);
+            region.bonusDots.Add(dot);
         }
         region.NodeFactory = parent => Node(parent, region.nodeViews.Count + region.bonusViews.Count);
         region.lbTitle = UiKit.Label(regionGo, "Title", string.Empty, TextSizes.Subtitle, 20, -MapWidth / 2f + 130, MapHeight / 2f - 28, 240, 36, UIStyle.Accent);
@@ -108,7 +114,7 @@ public static class WorldMapTemplates
         current.Color = new Color(0.45f, 0.85f, 1f);
         current.GameObject.SetActive(false);
         view.currentMarker = current;
-        view.frame = UiKit.Sprite(go, "Frame", "btn_node_open", 76, 76, 7);
+        view.frame = UiKit.Sprite(go, "Frame", "btn_node_orange", 76, 76, 7);
         view.picture = UiKit.Sprite(go, "Picture", "icon_node", 74, 74, 8, 0, 4, UISpriteType.Simple);
         view.picture.GameObject.SetActive(false);
         view.lbName = UiKit.Label(go, "Name", string.Empty, UIStyle.BodySize, 9, 0, 0, 72, 32);

@@ -99,12 +99,13 @@ public sealed class AdventureInfo : BasePopup
         Fill(clearViews, clear);
     }
 
+    // The amount of a currency row is its value; equipment rows are shown once the equipment rewards exist.
     private static AbsRewardLogic? FirstTimeRewardOf(FirstTimeReward row) => row.GetRewardType() switch
     {
-        RewardType.Gold => new GoldRewardLogic(row.quantity),
-        RewardType.Diamond => new DiamondRewardLogic(row.quantity),
-        RewardType.Exp => new ExpRewardLogic(row.quantity),
-        RewardType.AdventureKey => new AdventureKeyRewardLogic(row.quantity),
+        RewardType.Gold => new GoldRewardLogic(row.value),
+        RewardType.Diamond => new DiamondRewardLogic(row.value),
+        RewardType.Exp => new ExpRewardLogic(row.value),
+        RewardType.AdventureKey => new AdventureKeyRewardLogic(row.value),
         _ => null,
     };
 

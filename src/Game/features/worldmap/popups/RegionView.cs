@@ -21,8 +21,11 @@ public sealed class RegionView : View
     public UISprite? near;
     public List<WorldMapNodeView> nodeViews = new();
     public List<WorldMapNodeView> bonusViews = new();
-    public List<UISprite> pathLines = new();
-    public List<UISprite> bonusLines = new();
+    /// <summary>The dots of the path, <see cref="DotsPerSegment"/> per stretch between two nodes.</summary>
+    public List<UISprite> pathDots = new();
+    public List<UISprite> bonusDots = new();
+
+    public const int DotsPerSegment = 5;
 
     /// <summary>Builds one more node view under the region (the template's node builder).</summary>
     public Func<GameObject, WorldMapNodeView>? NodeFactory { get; set; }
@@ -125,34 +128,41 @@ public sealed class RegionView : View
 
     private void DrawPaths()
     {
-        for (int i = 0; i < pathLines.Count; i++)
+        for (int i = 0; i * DotsPerSegment < pathDots.Count; i++)
         {
-            if (Placed.TryGetValue(i + 1, out var a) && Placed.TryGetValue(i + 2, out var b)) Line(pathLines[i], a, b);
-            else pathLines[i].GameObject.SetActive(false);
+            if (Placed.TryGetValue(i + 1, out var a) && Placed.TryGetValue(i + 2, out var b)) Dots(pathDots, i, a, b);
+            else Dots(pathDots, i, null, null);
         }
-        for (int i = 0; i < bonusLines.Count; i++)
+        for (int i = 0; i * DotsPerSegment < bonusDots.Count; i++)
         {
             var view = i < bonusViews.Count ? bonusViews[i] : null;
             if (view is null || !view.GameObject.ActiveSelf || view.Info is null
                 || !Placed.TryGetValue(WorldMapUtils.ParentNodeId(view.Info.DungeonId().Node), out var parent))
             {
-                bonusLines[i].GameObject.SetActive(false);
+                Dots(bonusDots, i, null, null);
                 continue;
             }
-            Line(bonusLines[i], parent, view);
+            Dots(bonusDots, i, parent, view);
         }
     }
 
-    private static void Line(UISprite line, WorldMapNodeView from, WorldMapNodeView to)
+    // The stretch between two nodes as evenly spaced dots, clear of the nodes themselves; none hides it.
+    private static void Dots(List<UISprite> dots, int segment, WorldMapNodeView? from, WorldMapNodeView? to)
     {
-        var a = from.Transform.LocalPosition;
-        var b = to.Transform.LocalPosition;
-        var d = b - a;
-        line.GameObject.SetActive(true);
-        var mid = (a + b) / 2;
-        line.Transform.LocalPosition = new Vector3(mid.X, mid.Y, 0);
-        line.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(d.Y, d.X));
-        line.SetDimensions(Math.Max((int)d.Length() - 90, 20), 10);
+        for (int k = 0; k < DotsPerSegment; k++)
+        {
+            var dot = dots[segment * DotsPerSegment + k];
+            if (from is null || to is null)
+            {
+                dot.GameObject.SetActive(false);
+                continue;
+            }
+            var a = from.Transform.LocalPosition;
+            var b = to.Transform.LocalPosition;
+            float t = 0.2f + 0.6f * k / (DotsPerSegment - 1);
+            dot.GameObject.SetActive(true);
+            dot.Transform.LocalPosition = new Vector3(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t, 0);
+        }
     }
 
     /// <summary>Marks the node selected on every view.</summary>

@@ -36,7 +36,7 @@ public sealed class WorldMapNodeView : Behaviour
             lbName.Text = Info.NodeName();
             lbName.GameObject.SetActive(!Info.IsDisableNodeName());
         }
-        if (frame is not null) frame.SpriteName = status == NodeStatus.Lock ? "btn_node_locked" : status > 0 ? "btn_node_cleared" : "btn_node_open";
+        if (frame is not null) frame.SpriteName = status == NodeStatus.Lock ? "btn_node_grey" : status > 0 ? "btn_node_green" : "btn_node_orange";
         for (int i = 0; i < stars.Length; i++)
         {
             stars[i].SpriteName = status == NodeStatus.Lock ? "empty" : i < (int)status ? "icon_star" : "icon_star_dark";
