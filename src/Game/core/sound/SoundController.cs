@@ -17,7 +17,11 @@ public sealed class SoundController : Behaviour
 
     [ThreadStatic] private static SoundController? _instance;
 
-    public static SoundController? Instance => EngineObject.IsAlive(_instance) ? _instance : null;
+    /// <summary>The live controller of the running engine; one left behind by an engine that has gone counts as none.</summary>
+    public static SoundController? Instance =>
+        EngineObject.IsAlive(_instance) && _instance!._host == EngineHost.Current ? _instance : null;
+
+    private EngineHost? _host;
 
     private readonly List<AudioSource> _pool = new(PoolSize);
     private readonly List<AudioSource> _all = new(PoolSize + 2);
@@ -64,6 +68,7 @@ public sealed class SoundController : Behaviour
     protected override void Awake()
     {
         _instance = this;
+        _host = EngineHost.Current;
         if (GameObject.GetComponent<AudioListener>() is null) GameObject.AddComponent<AudioListener>();
         _musicA = GameObject.AddComponent<AudioSource>();
         _musicB = GameObject.AddComponent<AudioSource>();
@@ -81,7 +86,20 @@ public sealed class SoundController : Behaviour
     /// <summary>Counts down the pause before a track and the time until the playing track repeats.</summary>
     public void Advance(float dt)
     {
-        if (StartIn is { } wait)
+        // A pause or a repeat armed during this step starts counting with the next one.
+        bool waiting = StartIn is not null;
+        bool replaying = ReplayIn is not null;
+        if (replaying && ReplayIn is { } replay && CurrentMusicSource is { } source)
+        {
+            replay -= dt;
+            if (replay > 0) ReplayIn = replay;
+            else
+            {
+                ReplayIn = null;
+                if (source.Clip is { } clip && source.Enabled) Schedule(clip, source.Volume, _lastNoGap);
+            }
+        }
+        if (waiting && StartIn is { } wait)
         {
             wait -= dt;
             if (wait > 0) StartIn = wait;
@@ -93,16 +111,6 @@ public sealed class SoundController : Behaviour
                     _pending = null;
                     StartTrack(p.Clip, p.Volume);
                 }
-            }
-        }
-        if (ReplayIn is { } replay && CurrentMusicSource is { } source)
-        {
-            replay -= dt;
-            if (replay > 0) ReplayIn = replay;
-            else
-            {
-                ReplayIn = null;
-                if (source.Clip is { } clip && source.Enabled) Schedule(clip, source.Volume, _lastNoGap);
             }
         }
     }

@@ -49,7 +49,7 @@ public sealed class SceneLoader
     public bool IsLoading { get; private set; }
     public KV.Feature.LS.SceneView? View { get; private set; }
 
-    /// <summary>How often the music rule stopped the background music (the sound feature plays it).</summary>
+    /// <summary>How often the music rule stopped the background music.</summary>
     public int MusicStops { get; private set; }
 
     /// <summary>
@@ -65,7 +65,11 @@ public sealed class SceneLoader
             request.OnRejected?.Invoke();
             return false;
         }
-        if (StopsMusic(CurrentScene, request.SceneName)) MusicStops++;
+        if (StopsMusic(CurrentScene, request.SceneName))
+        {
+            MusicStops++;
+            KV.Feature.SFX.SoundController.Instance?.StopMusic();
+        }
         CurrentScene = request.SceneName;
         DisplayedProgress = 0;
         IsLoading = true;
