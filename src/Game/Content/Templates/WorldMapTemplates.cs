@@ -123,6 +123,11 @@ public static class WorldMapTemplates
         view.lockIcon.Color = new Color(0.7f, 0.72f, 0.8f);
         view.stars = new UISprite[3];
         for (int i = 0; i < 3; i++) view.stars[i] = UiKit.Sprite(go, "Star" + i, "icon_star_dark", 24, 24, 10, (i - 1) * 24, -50 + (i == 1 ? -4 : 0), UISpriteType.Simple);
+        var rank = UiKit.Child(go, "RankHolder", 0, -50);
+        view.rankView = AssetLoader.GetTemplate(UiPaths.TowerStarRankView) is { } template
+            ? UiTree.AddChild(rank, template).GetComponent<Tower.TowerStarRankView>()
+            : null;
+        view.rankView?.Hide();
         var box = go.AddComponent<UIBoxCollider>();
         box.Size = new Vector3(84, 84, 0);
         UiKit.OnClick(go, _ => view.OnClick());

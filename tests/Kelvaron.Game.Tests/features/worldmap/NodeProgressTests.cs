@@ -166,7 +166,7 @@ public class NodeProgressTests
         var config = WorldMapFixtures.Config();
         var player = WorldMapFixtures.NewPlayer(config);
         Assert.Equal(expected, WorldMapUtils.UpdateProgress(new DungeonId(200, floor, Difficulty.Normal), stars, player, config)?.Text);
-        Assert.Equal(-1, new Tower.TowerModeLogic().GetMaxBattleTime(new DungeonId(200, floor, Difficulty.Normal), config));
+        Assert.Equal(-1, new global::Tower.TowerModeLogic().GetMaxBattleTime(new DungeonId(200, floor, Difficulty.Normal), config));
     }
 
     [Fact]

@@ -17,6 +17,9 @@ public sealed class WorldMapNodeView : Behaviour
     public UISprite? currentMarker;
     public UISprite[] stars = Array.Empty<UISprite>();
 
+    /// <summary>The star rank shown instead of the star row by nodes that rank (tower floors).</summary>
+    public Tower.TowerStarRankView? rankView;
+
     public IMapNode? Info { get; private set; }
 
     public void Bind(IMapNode info, KV.Config.DungeonId? focus)
@@ -37,8 +40,15 @@ public sealed class WorldMapNodeView : Behaviour
             lbName.GameObject.SetActive(!Info.IsDisableNodeName());
         }
         if (frame is not null) frame.SpriteName = status == NodeStatus.Lock ? "btn_node_grey" : status > 0 ? "btn_node_green" : "btn_node_orange";
+        bool rank = Info.ShowRank();
+        if (rankView is not null)
+        {
+            if (rank) rankView.Show((int)status, false);
+            else rankView.Hide();
+        }
         for (int i = 0; i < stars.Length; i++)
         {
+            stars[i].GameObject.SetActive(!rank);
             stars[i].SpriteName = status == NodeStatus.Lock ? "empty" : i < (int)status ? "icon_star" : "icon_star_dark";
             stars[i].Color = i < (int)status ? new Color(1f, 0.82f, 0.25f) : new Color(0.35f, 0.37f, 0.45f);
         }
