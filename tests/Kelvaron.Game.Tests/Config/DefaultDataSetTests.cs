@@ -237,8 +237,12 @@ public sealed class DefaultDataSetTests : IDisposable
             Assert.True(type is not RewardType.Undefined and not RewardType.Equipment, where);
             switch (type)
             {
-                case RewardType.RandomEquipment or RewardType.Obscure:
+                case RewardType.RandomEquipment:
                     Assert.True(catalogue.GetEquipmentReward(value) is not null, where);
+                    break;
+                case RewardType.Obscure:
+                    Assert.True(catalogue.GetEquipmentReward(value) is not null || catalogue.GetPotionReward(value) is not null
+                        || catalogue.GetGemReward(value) is not null || catalogue.GetCardReward(value) is not null, where);
                     break;
                 case RewardType.SkillShard:
                     Assert.True(catalogue.GetSkillShardReward(value) is not null, where);

@@ -16,6 +16,9 @@ public interface RowFilter
 /// <summary>A weighted entry of a rate list ("Weapon=30").</summary>
 public interface IRate
 {
+    /// <summary>The relative weight of the entry in a draw.</summary>
+    int Weight { get; }
+
     bool IsValid { get; }
 }
 

@@ -3,24 +3,25 @@ using Kelvaron.Widgets;
 using KV.Content.Templates;
 using KV.Core.Resources;
 using KV.ES;
-using KV.Events;
 
 namespace KV.Feature.WM;
 
 /// <summary>
 /// The main scene's way to the world map until the hub's own navigation comes: a button at the top right. A
-/// return from a fight that was started on the world map opens the map again, showing what the win unlocked.
+/// return from a fight that was started on the world map opens the map again, showing what the win unlocked;
+/// the main scene's track plays.
 /// </summary>
 public static class WorldMapButton
 {
     public const string ObjectName = "btn_world_map";
 
-    public static void Add(DestinationContext context)
+    public static void Add(Kelvaron.Mvcs.IContext context)
     {
         var camera = UiCameras.Get(UiLayer.UI_1);
         var root = UiKit.Child(camera, "WorldMapButton");
         UiKit.Panel(root, 5);
         var button = UiKit.Button(root, ObjectName, KV.Core.Text.LocalizedTerms.Resolve("WORLD_MAP"), 220, 64, 10, 500, 290, "btn_green");
+        KV.Feature.SFX.SoundController.Instance?.PlayMusic(BgmType.Main);
         var signal = context.InjectionBinder.GetInstance<OpenWorldMapAtCurrentNodeSignal>();
         UiKit.OnClick(button.GameObject, _ => signal.Dispatch());
         if (context.InjectionBinder.TryGetInstance<GlobalData>(out var state) && state.TargetScreen == ScreenId.Adventure)
@@ -28,18 +29,5 @@ public static class WorldMapButton
             state.ResetTargetScreen();
             signal.Dispatch();
         }
-    }
-
-    /// <summary>Whether the pointer is over the world map button (a click there is the button's, not the screen's).</summary>
-    public static bool IsPointerOver(DestinationScreen screen)
-    {
-        var host = EngineHost.Current;
-        if (host is null) return false;
-        var hit = UISystem.Current.Raycast(host.Input.PointerPosition, out _, out _);
-        for (var t = hit?.Transform; t is not null; t = t.Parent)
-        {
-            if (t.GameObject.Name == ObjectName) return true;
-        }
-        return false;
     }
 }

@@ -101,6 +101,20 @@ public sealed class GlobalData
     public void SetFlagA(bool value) => FlagA = value;
     public void MarkTimeSynced() => TimeSynced = true;
     public void AddNewGem(int gemId) => newGems.Add(gemId);
+
+    private readonly List<KV.Feature.E.EquipmentCollectData> newItems = new();
+
+    /// <summary>Owned items that still carry their "new" mark this run, compared by identity.</summary>
+    public IReadOnlyList<KV.Feature.E.EquipmentCollectData> NewItems => newItems;
+
+    public void AddNewItem(KV.Feature.E.EquipmentCollectData item)
+    {
+        if (!newItems.Contains(item)) newItems.Add(item);
+    }
+
+    public bool IsNewItem(KV.Feature.E.EquipmentCollectData item) => newItems.Contains(item);
+
+    public void RemoveNewItem(KV.Feature.E.EquipmentCollectData item) => newItems.Remove(item);
 }
 
 /// <summary>Counts play time in whole minutes into the current character and the account.</summary>

@@ -9,9 +9,13 @@ public enum QuestEvent
     REACH_HP_LEVEL = 106,
     REACH_DEF_LEVEL = 107,
     REACH_HERO_LEVEL = 111,
+    UPGRADE_AN_EQUIPMENT = 116,
+    UPGRADE_AN_EQUIPMENT_TO_LEVEL = 121,
+    OPEN_CARD_SHOP = 403,
     SPENT_A_KEY = 406,
     LOGIN = 408,
     SPENT_RESOURCE = 409,
+    COLLECT_RESOURCE = 410,
 }
 
 /// <summary>Names of the parameters that travel with a quest event.</summary>
@@ -19,6 +23,8 @@ public enum QuestCookieName
 {
     Undefined = 0,
     StatValue = 5,
+    EquipmentType = 6,
+    Rarity = 8,
     Number = 9,
     KeyType = 17,
     ResourceType = 19,

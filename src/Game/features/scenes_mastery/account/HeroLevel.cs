@@ -3,6 +3,7 @@ using Kelvaron.Mvcs;
 using KV.Config;
 using KV.ES;
 using KV.Events;
+using KV.Feature.E;
 
 namespace KV.Account;
 

@@ -90,7 +90,7 @@ public sealed class AdventureInfo : BasePopup
         {
             foreach (var row in rewards.GetFirstTimeRewards(id))
             {
-                if (FirstTimeRewardOf(row) is { } logic) first.Add(logic);
+                if (KV.Core.Gameplay.RewardUtils.CreateRewardLogic(row.GetRewardType(), row.value, row.quantity, Config, allowShowRandom: true) is { } logic) first.Add(logic);
             }
             clear = DungeonClearRewards.Of(rewards, id);
         }
@@ -98,16 +98,6 @@ public sealed class AdventureInfo : BasePopup
         for (int i = 0; i < firstClearTicks.Count; i++) firstClearTicks[i].SetActive(i < first.Count && record.FirstRewardsClaimed());
         Fill(clearViews, clear);
     }
-
-    // The amount of a currency row is its value; equipment rows are shown once the equipment rewards exist.
-    private static AbsRewardLogic? FirstTimeRewardOf(FirstTimeReward row) => row.GetRewardType() switch
-    {
-        RewardType.Gold => new GoldRewardLogic(row.value),
-        RewardType.Diamond => new DiamondRewardLogic(row.value),
-        RewardType.Exp => new ExpRewardLogic(row.value),
-        RewardType.AdventureKey => new AdventureKeyRewardLogic(row.value),
-        _ => null,
-    };
 
     private void Fill(List<RewardCell> views, List<AbsRewardLogic> logics)
     {
