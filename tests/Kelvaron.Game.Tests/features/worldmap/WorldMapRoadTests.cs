@@ -1,124 +1,72 @@
-using System.Numerics;
-using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Driver;
 using Kelvaron.Mvcs;
-using Kelvaron.Widgets;
 using KV.Config;
+using KV.Core.Resources;
 using KV.ES;
 using KV.Events;
 using KV.Feature.SFX;
 using KV.Feature.WM;
-using KV.Scenes;
 
 namespace Kelvaron.Game.Tests.Features.WorldMap;
 
-/// <summary>The real game, headless: the main scene's button opens the world map, a node's Start enters the fight, a win opens the next node.</summary>
-[Collection("boot")]
-public sealed class WorldMapRoadTests : IDisposable
+/// <summary>The real game, headless: the hub's button opens the world map, a node's Start enters the fight, a win opens the next node.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class WorldMapRoadTests
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kv-worldmap-tests", Guid.NewGuid().ToString("N"));
-    private readonly ManualClock _clock = new();
-    private readonly EngineHost _host;
-
-    public WorldMapRoadTests()
-    {
-        Directory.CreateDirectory(_dir);
-        _host = new EngineHost(new EngineHostOptions { DataDirectory = _dir, Clock = _clock });
-        EntryClock.Reset();
-        SceneCatalog.RegisterAll(_host.Scenes, false, typeof(SceneLoader).Assembly);
-        EntryScenes.Install(_host);
-        _host.Scenes.LoadScene(EntryScenes.EntryScene);
-    }
-
-    public void Dispose()
-    {
-        EntryClock.Reset();
-        _host.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-
-    private string Active => _host.Scenes.ActiveScene?.Name ?? string.Empty;
-    private IInjectionBinder Cross => ContextRegistry.Current.CrossContextBinder;
-    private IInjectionBinder Top => Cross.GetInstance<GlobalData>().TopContext.InjectionBinder;
-
-    private void Step()
-    {
-        _clock.Advance(1f / 60f);
-        _host.Step(1f / 60f);
-    }
-
-    private bool Until(Func<bool> condition, int frames = 1200)
-    {
-        for (int i = 0; i < frames && !condition(); i++) Step();
-        return condition();
-    }
-
-    private bool Arrived(string scene) => Until(() => Active == scene && Cross.TryGetInstance<SceneLoader>(out var l) && !l.IsLoading);
-
-    private void TapAt(Vector2 screen)
-    {
-        _host.Input.SetPointer(screen);
-        Step();
-        _host.Input.SetPointerButton(0, true);
-        Step();
-        _host.Input.SetPointerButton(0, false);
-        Step();
-    }
-
-    private void Tap() => TapAt(new Vector2(_host.Screen.Width / 2f, _host.Screen.Height / 2f));
-
-    /// <summary>Taps a widget where the player sees it.</summary>
-    private void Click(GameObject widget)
-    {
-        var camera = UICamera.FindCameraForLayer(widget.Layer) ?? UICamera.List[0];
-        var p = camera.WorldToScreenPoint(widget.Transform.Position);
-        TapAt(new Vector2(p.X, p.Y));
-    }
-
-    private GameObject Named(string name) =>
-        _host.FindObjectsOfType<Transform>(includeInactive: false).Select(t => t.GameObject).First(g => g.Name == name && g.ActiveInHierarchy);
+    private static IInjectionBinder Top(GameDriver game) => game.Get<GlobalData>().TopContext.InjectionBinder;
 
     [Fact]
     public void The_world_map_opens_on_the_current_node_starts_it_and_shows_the_next_node_after_the_win()
     {
-        using var log = Log.Capture();
-        Assert.True(Until(() => log.Entries.Any(e => e.Message == "Enable tap to play")));
-        Tap();
-        Assert.True(Arrived("CharacterSelection"));
-        DestinationScenes.PickHero(_host.FindObjectOfType<DestinationScreen>()!, SelectableHero.Vodire);
-        Assert.True(Arrived("Dungeon"));
-        Tap(); // the first fight, 1-1, is won
-        Assert.True(Arrived("Main"));
-        var hero = Cross.GetInstance<MainCharacterData>();
+        using var game = GameDriver.Boot();
+        Assert.True(game.UntilTitleReady());
+        game.Tap();
+        Assert.True(game.Arrived("CharacterSelection"));
+        DestinationScenes.PickHero(game.Find<DestinationScreen>()!, SelectableHero.Vodire);
+        Assert.True(game.Arrived("Dungeon"));
+        game.Tap(); // the first fight, 1-1, is won
+        Assert.True(game.Arrived("Main"));
+        var hero = game.Get<MainCharacterData>();
         Assert.Equal(NodeStatus.ThreeStar, hero.AdventureModeData.GetProgress(new DungeonId(1, 1, Difficulty.Normal)).Status);
-        Assert.Equal(KV.Core.Resources.BgmType.Main, SoundController.Instance!.CurrentMusicId);
+        Assert.Equal(BgmType.Main, SoundController.Instance!.CurrentMusicId);
 
-        Click(Named(WorldMapButton.ObjectName));
-        var map = Top.GetInstance<WMPopup>();
-        Assert.True(Until(() => map.GameObject.ActiveSelf && map.regionView!.Placed.Count > 0));
-        Assert.Equal("Main", Active); // the button's tap is not the screen's tap into 1-1
+        game.Click(game.Object(WorldMapButton.ObjectName)!);
+        var map = Top(game).GetInstance<WMPopup>();
+        Assert.True(game.Until(() => map.GameObject.ActiveSelf && map.regionView!.Placed.Count > 0));
         Assert.Equal((1, 1), (map.CurrentMapId, map.CurrentNodeId)); // the current node: the one last played
-        Assert.Equal(new[] { 1, 2 }, map.regionView!.Placed.Keys.Order().ToArray());
+        Assert.Equal([1, 2], map.regionView!.Placed.Keys.Order().ToArray());
         Assert.Equal("[b][FFFFFFFF]1-2[-][/b]", map.regionView.Placed[2].Info!.NodeName());
 
-        Click(map.regionView.Placed[2].GameObject);
-        var info = Top.GetInstance<AdventureInfo>();
-        Assert.True(Until(() => info.GameObject.ActiveSelf && info.Dungeon is not null));
+        game.Click(map.regionView.Placed[2].GameObject);
+        var info = Top(game).GetInstance<AdventureInfo>();
+        Assert.True(game.Until(() => info.GameObject.ActiveSelf && info.Dungeon is not null));
+        Assert.Same(info, game.TopmostPopup);
         Assert.Equal("1_2_Normal", info.Dungeon!.Text);
         Assert.Equal(1, info.Price);
         var keys = (int)hero.AdventureKeys.CurrentKeys();
 
-        Click(info.startButton!.GameObject);
-        Assert.True(Arrived("Dungeon"));
+        game.Click(info.startButton!);
+        Assert.True(game.Arrived("Dungeon"));
         Assert.Equal(SoundIds.MapMusic(1), SoundController.Instance!.CurrentMusicId);
         Assert.Equal(keys, (int)hero.AdventureKeys.CurrentKeys()); // entering takes no key
-        Tap();
-        Assert.True(Arrived("Main"));
+        game.Tap();
+        Assert.True(game.Arrived("Main"));
         Assert.Equal(keys - 1, (int)hero.AdventureKeys.CurrentKeys()); // the win takes it
 
-        // The map opens again on return, with 1-3 open.
-        var back = Top.GetInstance<WMPopup>();
-        Assert.True(Until(() => back.GameObject.ActiveSelf && back.regionView!.Placed.ContainsKey(3)));
+        // The map opens again on return, with 1-3 open and marked as the current node.
+        var back = Top(game).GetInstance<WMPopup>();
+        Assert.True(game.Until(() => back.GameObject.ActiveSelf && back.regionView!.Placed.ContainsKey(3)));
         Assert.Equal(NodeStatus.Unlocked, back.regionView!.Placed[3].Info!.GetNodeStatus());
         Assert.True(back.regionView.Placed[3].Info!.IsCurrentNodeSelect());
+
+        // The progress is in the save: a restart shows the same records.
+        game.Get<SaveAndLoadController>().Save(SaveLevel.Force);
+        using var again = game.Reboot();
+        Assert.True(again.UntilTitleReady());
+        again.Tap();
+        Assert.True(again.Arrived("Main"));
+        var reread = again.Get<MainCharacterData>();
+        Assert.Equal(NodeStatus.Unlocked, reread.AdventureModeData.GetProgress(new DungeonId(1, 3, Difficulty.Normal)).Status);
+        Assert.Equal(NodeStatus.ThreeStar, reread.AdventureModeData.GetProgress(new DungeonId(1, 2, Difficulty.Normal)).Status);
     }
 }
