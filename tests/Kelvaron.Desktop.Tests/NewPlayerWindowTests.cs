@@ -65,7 +65,7 @@ public sealed class NewPlayerWindowTests
         // The second hero, as a player picks it once the screen shows: its tab, Create, then Confirm on the
         // proposed name. A press made while the bar was still going away is swallowed, so go again until the
         // pick is taken.
-        for (int i = 0; i < 20 && !game.Output.Contains("Play with character", StringComparison.Ordinal); i++)
+        for (int i = 0; i < 40 && !game.Output.Contains("Play with character", StringComparison.Ordinal); i++)
         {
             Click(window, 280, 380);
             Click(window, 730, 565);

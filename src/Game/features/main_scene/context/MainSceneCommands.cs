@@ -97,13 +97,11 @@ public sealed class ChangeDisplayNameCmd : Command
 public sealed class MainSceneStartCmd : Command
 {
     [Inject] public GlobalData GlobalData { get; set; } = null!;
-    [Inject] public ShowMainPopupSignal ShowMainPopupSignal { get; set; } = null!;
 
     public override void Execute()
     {
         if (InjectionBinder.TryGetInstance<KV.Scenes.SceneLoader>(out var loader) && loader.IsLoading) loader.FinishLoading(null);
         if (GlobalData.TargetScreen != ScreenId.MainScene) Log.Info("Main scene opened for " + GlobalData.TargetScreen + "; that page comes with its feature");
-        ShowMainPopupSignal.Dispatch();
         GlobalData.ResetTargetScreen();
     }
 }

@@ -49,6 +49,9 @@ public sealed class MainSceneContext : MVCSContext
         // The back key reaches popups through the application event listener; a scene opened without one makes its own.
         if (KV.Core.Prefs.AppEventListener.Instance is null) new GameObject("AppEventListener").AddComponent<KV.Core.Prefs.AppEventListener>();
         MainHubView.Create(UiCameras.Get(UiLayer.UI_1));
+        // The main screen first, so a world map opened for the player's return stands above it.
+        InjectionBinder.GetInstance<ShowMainPopupSignal>().Dispatch();
+        KV.Feature.WM.WorldMapButton.Add(this);
         InjectionBinder.GetInstance<MainSceneStartSignal>().Dispatch();
         // The notices pending for the main scene (a level-up, …) show one after another once it runs.
         if (InjectionBinder.TryGetInstance<KV.ES.AutoShowPopupQueue>(out var queue)) queue.StartQueue(KV.ES.MainBackgroundKind.Main, static () => { });
