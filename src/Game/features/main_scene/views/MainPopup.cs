@@ -155,7 +155,7 @@ public static class MainPopupTemplates
             view.onClick = _ => popup.OnFeatureClicked(feature);
             popup.featureButtons[i] = view;
         }
-        var heroes = UiKit.Button(root, "btn_characterSelection", LocalizedTerms.Resolve("CHOOSE_YOUR_HERO"), 200, 56, 3, 520, -322);
+        var heroes = UiKit.Button(root, "btn_characterSelection", LocalizedTerms.Resolve("CHOOSE_YOUR_HERO"), 210, 48, 3, 520, -328);
         popup.btn_characterSelection = heroes.GameObject;
         UiKit.OnClick(heroes.GameObject, _ => popup.OnCharacterSelectionClicked());
         return root;
