@@ -85,7 +85,7 @@ internal sealed class FrameSkillConfig(SkillId id, SkillFrameConfig frames, Func
 }
 
 /// <summary>A released-or-not projectile.</summary>
-internal sealed class CountingProjectile : ProjectileComponent
+internal sealed class CountingProjectile : Projectile
 {
     public int EndOfLife { get; private set; }
 
@@ -104,9 +104,9 @@ internal sealed class RecordingSkill(SkillCharacter caster, SkillLoopableElement
 
     public override void OnFinish(SkillCharacter character) => Finished++;
 
-    public override void OnProjectileHitObstacles(ProjectileComponent projectile, List<GameObject> obstacles) { }
+    public override void OnProjectileHitObstacles(Projectile projectile, List<GameObject> obstacles) { }
 
-    public override List<ProjectileComponent> LaunchProjectiles(BaseEvent e)
+    public override List<Projectile> LaunchProjectiles(BaseEvent e)
     {
         Fired.Add((e.tag, GetElapsed()));
         var projectile = new CountingProjectile();
