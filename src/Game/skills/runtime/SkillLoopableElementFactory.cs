@@ -43,9 +43,15 @@ public class SkillLoopableElementFactory
         }
     }
 
+    private static readonly HashSet<string> Reported = new();
+
+    /// <summary>Logs a kind without logic once per kind (its effect belongs to a later part of the fight) and builds nothing.</summary>
     private static ILoopableElement? Missing(string what)
     {
-        Log.Error("Missing logic to handle " + what);
+        lock (Reported)
+        {
+            if (Reported.Add(what)) Log.Warning("Missing logic to handle " + what);
+        }
         return null;
     }
 }

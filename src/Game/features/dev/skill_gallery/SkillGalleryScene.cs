@@ -57,6 +57,7 @@ public sealed record ReelStep(string Note, SkillId? Skill = null, Action<SkillGa
 public sealed class SkillGalleryDriver : Behaviour
 {
     public const float Pause = 1.1f;
+    public const float HeroHome = -1.2f;
     private const int Lines = 12;
 
     private readonly List<string> lines = new();
@@ -80,33 +81,38 @@ public sealed class SkillGalleryDriver : Behaviour
         "1_Skill1_1", "1_Skill2_1", "1_Skill3_1", "1_Skill4_1",
     ];
 
-    public const string DashSkill = "0_Dash1_1";
+    /// <summary>The universal dash as the hero holds it: the shared configuration under the hero's own number.</summary>
+    public const string DashSkill = "1_Dash1_1";
+
+    /// <summary>A universal skill with one charge that never comes back.</summary>
+    public const string ChargeSkill = "1_Resurrect1_1";
 
     /// <summary>Builds the hero, the dummy and the reel once the tables are in.</summary>
     public void Begin(HeroAndMonsterConfig config)
     {
         var resources = EngineHost.RequireCurrent().Resources;
         var skills = new List<(SkillId, SkillFrameConfig)>();
-        foreach (var text in HeroSkills.Append(DashSkill))
+        foreach (var text in HeroSkills.Append(DashSkill).Append(ChargeSkill))
         {
             var id = new SkillId(text);
-            var path = id.CharacterId == 0 ? SkillConfigAssets.UniversalSkillConfigPath(id) : SkillConfigAssets.SkillConfigPath(1, id);
+            var path = text is DashSkill or ChargeSkill
+                ? SkillConfigAssets.UniversalSkillConfigPath(new SkillId(0, id.Category, id.Index, id.Level))
+                : SkillConfigAssets.SkillConfigPath(1, id);
             if (resources.Load<SkillFrameConfig>(path) is { } frames) skills.Add((id, frames));
             else Log.Error("SkillGallery: no skill configuration at " + path);
         }
         var heroKind = config.GetConstantStat(new CharacterId(1, 1));
-        Hero = Stage.Spawn(heroKind, "A", new Vector3(-3f, 0, 0), skills, config, modelPath: CharacterRigs.ModelPath(1, 1));
+        Hero = Stage.Spawn(heroKind, "A", new Vector3(HeroHome, 0, 0), skills, config, modelPath: CharacterRigs.ModelPath(1, 1));
         var dummyKind = new CharacterConstantStat { groupId = 101, subId = 1, name = "Training dummy", moveSpeed = 0f, immovable = true };
-        Dummy = Stage.Spawn(dummyKind, "B", new Vector3(0.5f, 0, 0), [], config, hp: 100000, modelPath: CharacterRigs.ModelPath(101, 1));
+        Dummy = Stage.Spawn(dummyKind, "B", new Vector3(0.8f, 0, 0), [], config, hp: 100000, modelPath: CharacterRigs.ModelPath(101, 1));
 
         foreach (var text in HeroSkills.Take(5)) Reel.Add(new ReelStep("combo", new SkillId(text)));
         Reel.Add(new ReelStep("no aether yet", new SkillId("1_Skill1_1")));
         Reel.Add(new ReelStep("the dummy's hits filled the aether", new SkillId("1_Skill1_1"), d => d.FillAether()));
         Reel.Add(new ReelStep("again at once", new SkillId("1_Skill1_1")));
         foreach (var text in HeroSkills.Skip(6)) Reel.Add(new ReelStep("active skill", new SkillId(text), d => d.FillAether()));
-        Reel.Add(new ReelStep("dash", new SkillId(DashSkill), d => d.PlaceHero(-3f, Direction.Right)));
-        Reel.Add(new ReelStep("dash", new SkillId(DashSkill), d => d.PlaceHero(-3f, Direction.Right)));
-        Reel.Add(new ReelStep("no dash charge left", new SkillId(DashSkill)));
+        Reel.Add(new ReelStep("a second cast in the same frame: its only charge is spent", new SkillId(ChargeSkill),
+            d => d.TryCast(new ReelStep("one charge", new SkillId(ChargeSkill)))));
         Reel.Add(new ReelStep("dash into the wall", new SkillId(DashSkill), d => d.PlaceHero(SkillGalleryStage.Left + 2f, Direction.Left)));
         reading = true;
         Show();
@@ -125,6 +131,7 @@ public sealed class SkillGalleryDriver : Behaviour
         var step = Reel[next];
         next = (next + 1) % Reel.Count;
         if (next == 0) Hero.GetCastingRequirements().Values.ToList().ForEach(ResetGates);
+        if (step.Before is null && step.Skill is not null) PlaceHero(HeroHome, Direction.Right);
         step.Before?.Invoke(this);
         TryCast(step);
     }
@@ -168,6 +175,7 @@ public sealed class SkillGalleryDriver : Behaviour
             {
                 case CooldownResource cooldown: cooldown.Reset(); break;
                 case RechargingChargeResource charges: charges.Reset(); break;
+                case ChargeResource charges: charges.Reset(); break;
             }
         }
     }
@@ -188,8 +196,12 @@ public sealed class SkillGalleryDriver : Behaviour
         health.ClearPending();
     }
 
+    /// <summary>Every line written since the scene began.</summary>
+    public List<string> History { get; } = new();
+
     private void Write(string line)
     {
+        History.Add(line);
         lines.Add(line);
         if (lines.Count > Lines) lines.RemoveAt(0);
         Show();

@@ -43,6 +43,7 @@ public sealed class SkillGalleryStage
         Boundaries.right = Block(map, "right", new Vector3(Right + 0.5f, 9, 0), new Vector3(1, 20, 4), hard, visuals, new Color(0.45f, 0.42f, 0.4f)).GameObject;
 
         World = new PromiseWorld();
+        World.RegisterTemplate(TemplateKind.Monster, new FighterTemplate());
         Environment = new DefaultEnvironment(camera, World, Boundaries);
         Spawner = new ProjectileSpawner(World, Boundaries, Environment);
         MovementRequestSystem.RegisterIn(World.World);
@@ -81,10 +82,8 @@ public sealed class SkillGalleryStage
             Log.Warning($"No character model at '{modelPath}'");
         }
 
-        var entity = World.World.CreateEntity();
-        entity.Group = group;
-        entity.AddComponent(new EntityTypeComponent(EntityType.Creature));
-        var readiness = entity.AddComponent(new ReadinessComponent(entity));
+        var entity = World.CreateEntityNow(null, TemplateKind.Monster,
+            new BuildParameters().Set(BuildKey.EntityType, EntityType.Creature).Set(BuildKey.Group, group));
         entity.AddComponent(new TimeScaleComponent(1f));
         entity.AddComponent(new HealthComponent(hp));
         var stats = StatHolder.ForMovement(kind);
@@ -104,9 +103,13 @@ public sealed class SkillGalleryStage
         var character = new DefaultSkillCharacter(entity, factory, movement, go, group, new CharacterId(kind.groupId, kind.subId));
         var component = entity.AddComponent(new SkillComponent(entity, character.CharacterId(), stats));
         component.SetCharacter(character, loadout, config);
-        entity.Enable();
-        readiness.MarkReady();
         return character;
+    }
+
+    /// <summary>A bare fighter entity: its kind and group; the stage attaches the rest.</summary>
+    private sealed class FighterTemplate : BaseEntityTemplate
+    {
+        protected override void Build(Entity entity, EntityWorld world, BuildParameters parameters) { }
     }
 
     public void Step(float dt)
