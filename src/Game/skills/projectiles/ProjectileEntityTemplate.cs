@@ -150,6 +150,14 @@ public sealed class ProjectileSpawner
                     .Set(BuildKey.Projectile_TargetLockingClampY, ranger.clampY);
                 break;
         }
+        // A caller may name the pivot character and the shield block of its projectile.
+        if (args is not null)
+        {
+            foreach (var key in CallerKeys)
+            {
+                if (args.Has(key)) Copy(args, bag, key);
+            }
+        }
         var nextId = world.NextUniqueId;
         try
         {
@@ -162,6 +170,20 @@ public sealed class ProjectileSpawner
             // The world may keep the entity it began; drop it so nothing half-built stays in the fight.
             if (world.World.GetEntityByUniqueId(nextId) is { IsRemoved: false } left) left.Delete();
             return null;
+        }
+    }
+
+    private static readonly BuildKey[] CallerKeys =
+        [BuildKey.Projectile_PivotCharacter, BuildKey.Projectile_BlockDirection, BuildKey.Projectile_BlockSource, BuildKey.Projectile_BlockCount];
+
+    private static void Copy(BuildParameters from, BuildParameters to, BuildKey key)
+    {
+        switch (key)
+        {
+            case BuildKey.Projectile_PivotCharacter: to.Set(key, from.Get<SkillCharacter>(key)); break;
+            case BuildKey.Projectile_BlockDirection: to.Set(key, from.Get<BlockDirection>(key)); break;
+            case BuildKey.Projectile_BlockSource: to.Set(key, from.Get<BlockSource>(key)); break;
+            case BuildKey.Projectile_BlockCount: to.Set(key, from.Get<int>(key)); break;
         }
     }
 
