@@ -156,6 +156,7 @@ public sealed class ProjectileCollisionSystem : EntityProcessingSystem
     private readonly List<Projectile> noProjectiles = new(0);
     private readonly List<Entity> hitEntities = new();
     private readonly List<Entity> ending = new();
+    private readonly List<SkillCharacter> contactScratch = new();
     private readonly EngineCollider[] found = new EngineCollider[64];
     private readonly EngineCollider[] sliceFound = new EngineCollider[64];
 
@@ -194,15 +195,16 @@ public sealed class ProjectileCollisionSystem : EntityProcessingSystem
     public override void End()
     {
         var entities = ActiveEntities;
-        // Contacts between projectiles are mutual.
-        for (var a = 0; a < entities.Count; a++)
+        // Contacts between projectiles are mutual: a projectile touched by another touches it too.
+        for (var b = 0; b < entities.Count; b++)
         {
-            var pa = entities[a].GetComponent<Projectile>()!;
-            for (var b = 0; b < entities.Count; b++)
+            var tb = entities[b].GetComponent<DamageTicker>()!;
+            var touched = tb.TouchedProjectiles;
+            if (touched.Count == 0) continue;
+            var pb = entities[b].GetComponent<Projectile>()!;
+            for (var i = 0; i < touched.Count; i++)
             {
-                if (a == b) continue;
-                var tb = entities[b].GetComponent<DamageTicker>()!;
-                if (tb.TouchedProjectiles.Contains(pa)) entities[a].GetComponent<DamageTicker>()!.AddTouchedProjectile(entities[b].GetComponent<Projectile>()!);
+                if (touched[i].Entity?.GetComponent<DamageTicker>() is { } ta && !ReferenceEquals(ta, tb)) ta.AddTouchedProjectile(pb);
             }
         }
         ending.Clear();
@@ -254,8 +256,13 @@ public sealed class ProjectileCollisionSystem : EntityProcessingSystem
         }
     }
 
-    private static void NotifyContacts(Projectile projectile, DamageTicker ticker) =>
-        projectile.ParentCharacter.NotifyProjectileContactTargets(projectile.ParentSkill, projectile, new List<SkillCharacter>(ticker.HitTargets));
+    /// <summary>Tells the launching character's skills what the projectile touched; the list is valid during the call only.</summary>
+    private void NotifyContacts(Projectile projectile, DamageTicker ticker)
+    {
+        contactScratch.Clear();
+        for (var i = 0; i < ticker.HitTargets.Count; i++) contactScratch.Add(ticker.HitTargets[i]);
+        projectile.ParentCharacter.NotifyProjectileContactTargets(projectile.ParentSkill, projectile, contactScratch);
+    }
 
     private void Test(Entity entity, Projectile p, float st)
     {

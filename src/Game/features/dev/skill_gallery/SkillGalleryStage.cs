@@ -24,11 +24,16 @@ public sealed class SkillGalleryStage
 {
     public const float Left = -10f;
     public const float Right = 10f;
+    private readonly float left;
+    private readonly float right;
 
     private readonly List<BoxCollider> blockers = new();
 
-    public SkillGalleryStage(Scene? scene, bool visuals, Camera? camera = null)
+    /// <param name="halfWidth">Half the floor's width; the walls stand just outside it.</param>
+    public SkillGalleryStage(Scene? scene, bool visuals, Camera? camera = null, float halfWidth = Right)
     {
+        left = -halfWidth;
+        right = halfWidth;
         LayerUtils.DefineEngineLayers();
         Root = new GameObject("SkillStage", scene);
         var map = new GameObject("Map", scene);
@@ -38,9 +43,9 @@ public sealed class SkillGalleryStage
         var bottom = Group(map, "bottom");
         Boundaries.bottom = bottom;
         Boundaries.top = Group(map, "top");
-        Block(bottom, "Floor", new Vector3(0, -1, 0), new Vector3(Right - Left + 2, 2, 4), hard, visuals, new Color(0.38f, 0.5f, 0.34f));
-        Boundaries.left = Block(map, "left", new Vector3(Left - 0.5f, 9, 0), new Vector3(1, 20, 4), hard, visuals, new Color(0.45f, 0.42f, 0.4f)).GameObject;
-        Boundaries.right = Block(map, "right", new Vector3(Right + 0.5f, 9, 0), new Vector3(1, 20, 4), hard, visuals, new Color(0.45f, 0.42f, 0.4f)).GameObject;
+        Block(bottom, "Floor", new Vector3(0, -1, 0), new Vector3(right - left + 2, 2, 4), hard, visuals, new Color(0.38f, 0.5f, 0.34f));
+        Boundaries.left = Block(map, "left", new Vector3(left - 0.5f, 9, 0), new Vector3(1, 20, 4), hard, visuals, new Color(0.45f, 0.42f, 0.4f)).GameObject;
+        Boundaries.right = Block(map, "right", new Vector3(right + 0.5f, 9, 0), new Vector3(1, 20, 4), hard, visuals, new Color(0.45f, 0.42f, 0.4f)).GameObject;
 
         World = new PromiseWorld();
         World.RegisterTemplate(TemplateKind.Monster, new FighterTemplate());
