@@ -100,15 +100,3 @@ public sealed class SkillComponent
     /// <summary>The state conditions of recovery and crowd-control-break passives; none for other skills.</summary>
     public static ICastingCondition[] Conditions(SkillId id, SkillCharacter character) => [];
 }
-
-/// <summary>Steps every character's skills once a frame with its own time scale.</summary>
-public sealed class SkillCharacterUpdateSystem() : TimeScaledProcessingSystem(Aspect.All(typeof(SkillComponent)))
-{
-    protected override void Process(Entity entity, float scaledDeltaSeconds) => entity.GetComponent<SkillComponent>()!.Character().Update(scaledDeltaSeconds);
-}
-
-/// <summary>The late step of every character's skills, with its own time scale.</summary>
-public sealed class SkillCharacterLateUpdateSystem() : TimeScaledProcessingSystem(Aspect.All(typeof(SkillComponent)))
-{
-    protected override void Process(Entity entity, float scaledDeltaSeconds) => entity.GetComponent<SkillComponent>()!.Character().LateUpdate(scaledDeltaSeconds);
-}

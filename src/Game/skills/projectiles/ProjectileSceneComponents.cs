@@ -87,7 +87,8 @@ public sealed class ProjectileView : EntitySceneObject
             Log.Error("Entity is destroyed, cannot set position");
             return;
         }
-        if (SceneObject is not null) rootTransform!.Position = position;
+        // An unchanged position leaves the transform alone, so its collider is not filed again.
+        if (SceneObject is not null && rootTransform!.LocalPosition != position) rootTransform.LocalPosition = position;
     }
 
     public void Translate(Vector3 delta)
@@ -395,6 +396,8 @@ public sealed class ProjectileHitBoxComponent
             if (collider is not null) collider.Enabled = true;
             isColliderEnabled = true;
         }
-        if (CurrentHitBox(projectile.Elapsed) is CP.BoxShape box && boxCollider is not null) boxCollider.Size = new Vector3(box.size, 1);
+        if (CurrentHitBox(projectile.Elapsed) is not CP.BoxShape box || boxCollider is null) return;
+        var size = new Vector3(box.size, 1);
+        if (boxCollider.Size != size) boxCollider.Size = size;
     }
 }

@@ -52,9 +52,7 @@ public sealed class SkillGalleryStage
         Environment = new DefaultEnvironment(camera, World, Boundaries);
         Spawner = new ProjectileSpawner(World, Boundaries, Environment);
         MovementRequestSystem.RegisterIn(World.World);
-        World.World.SystemManager.SetSystem(new SkillCharacterUpdateSystem(), GameLoopType.Update, 10);
-        Collisions = World.World.SystemManager.SetSystem(new ProjectileCollisionSystem(World), GameLoopType.Update, 20);
-        World.World.SystemManager.SetSystem(new SkillCharacterLateUpdateSystem(), GameLoopType.LateUpdate, 10);
+        Collisions = SkillSystems.RegisterIn(World);
     }
 
     public GameObject Root { get; }
