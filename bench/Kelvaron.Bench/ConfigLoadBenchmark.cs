@@ -51,6 +51,8 @@ public class ConfigLoadBenchmark
     }
 
     // The benchmark runs from a generated folder; find the game's content upward from it.
+    internal static string FindContentFolder() => FindContent();
+
     private static string FindContent()
     {
         foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })

@@ -148,7 +148,10 @@ public sealed class Routine
             while (_stack.Count > 0)
             {
                 var top = _stack.Peek();
-                if (!top.MoveNext())
+                var more = top.MoveNext();
+                // The step may have stopped this routine (its host deactivated or destroyed).
+                if (IsFinished) return;
+                if (!more)
                 {
                     _stack.Pop();
                     continue;

@@ -31,19 +31,12 @@ public interface ISkillConfigSource
     IPromise Prepare(IReadOnlyList<(SkillId Skill, object Config)> configs);
 }
 
-/// <summary>Loads a skill configuration as the data asset at its path, with nothing further to prepare.</summary>
-public sealed class ResourceSkillConfigSource : ISkillConfigSource
-{
-    public IPromise<object> Load(string path) => ResourceLoaderPromise2.Load<object>(path, ResourceGroup.Dungeon, LoadMode.Async);
-
-    public IPromise Prepare(IReadOnlyList<(SkillId Skill, object Config)> configs) => Promise.Resolved();
-}
-
 /// <summary>
 /// Preloads everything a fight needs for one character before it starts, reporting progress in eleven steps, and
 /// keeps what it loaded for the rest of the run so that the next fight with the same characters loads nothing.
-/// The fight-wide configurations whose classes belong to the skill systems are loaded through the steps those
-/// systems register in <see cref="ConfigSteps"/>.
+/// The modifier configurations load through <see cref="CombatConfigPreload"/>; a fight-wide configuration whose
+/// class has not come yet (flash colours, impact proxies, drop items, the combat database) is a step with nothing to
+/// load until its system registers one in <see cref="ConfigSteps"/>.
 /// </summary>
 public static class ResourcePreload2
 {
@@ -63,7 +56,7 @@ public static class ResourcePreload2
         public readonly Dictionary<CharacterId, (SkillId, object)[]> CharacterSkills = new();
         public readonly Dictionary<SkillId, object> UniversalSkills = new();
         public readonly Dictionary<string, Func<IPromise>> Steps = new(StringComparer.Ordinal);
-        public ISkillConfigSource Skills = new ResourceSkillConfigSource();
+        public ISkillConfigSource Skills = new SkillFrameConfigSource();
     }
 
     private static Caches State => PerHost<Caches>.Get();
@@ -81,16 +74,14 @@ public static class ResourcePreload2
     public static WeaponMaterialConfig? WeaponMaterials => State.WeaponMaterials;
 
     /// <summary>Empties the caches (done once at program start).</summary>
-    public static void ClearCache() => PerHost<Caches>.Reset();
+    public static void ClearCache()
+    {
+        PerHost<Caches>.Reset();
+        CombatConfigPreload.ClearCache();
+    }
 
     /// <summary>The skill configuration folder of a category: "Combo", "Move", "Active" or "Passive".</summary>
-    public static string CategoryFolder(SkillCategory category) => (int)category switch
-    {
-        < 50 => "Combo",
-        < 100 => "Move",
-        < 150 => "Active",
-        _ => "Passive",
-    };
+    public static string CategoryFolder(SkillCategory category) => KV.Combat.Skills.SkillConfigAssets.FolderOf(category);
 
     public static string Format(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 
@@ -222,11 +213,14 @@ public static class ResourcePreload2
         resources.RegisterTextReader<WeaponMaterialConfig>((_, text) => JsonMapper.Default.Deserialize<WeaponMaterialConfig>(text));
     }
 
-    private static IPromise<IReadOnlyList<T>> LoadAll<T>(List<string> paths) where T : class =>
+    internal static IPromise<IReadOnlyList<T>> LoadAll<T>(List<string> paths) where T : class =>
         paths.Count == 0
             ? Promise.Resolved<IReadOnlyList<T>>(Array.Empty<T>())
             : Promise.All(paths.Select(p => ResourceLoaderPromise2.Load<T>(p, ResourceGroup.Dungeon, LoadMode.Async)));
 
-    private static IPromise RunConfigStep(string name) =>
-        State.Steps.TryGetValue(name, out var step) ? step() : Promise.Resolved();
+    private static IPromise RunConfigStep(string name)
+    {
+        if (State.Steps.TryGetValue(name, out var step)) return step();
+        return CombatConfigPreload.StepFor(name) is { } own ? own() : Promise.Resolved();
+    }
 }

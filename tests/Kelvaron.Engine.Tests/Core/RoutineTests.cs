@@ -36,6 +36,29 @@ public class RoutineTests
         Assert.True(r.IsFinished);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_routine_that_deactivates_its_own_host_just_ends(bool thenYields)
+    {
+        var (t, h) = Setup();
+        using var _ = t;
+        using var log = Log.Capture();
+        var after = false;
+        IEnumerator Body()
+        {
+            yield return null;
+            h.GameObject.SetActive(false);
+            if (thenYields) yield return null;
+            after = true;
+        }
+        var r = h.StartRoutine(Body());
+        t.Frames(3);
+        Assert.True(r.IsFinished);
+        Assert.Equal(!thenYields, after);
+        Assert.Empty(log.Errors);
+    }
+
     public static IEnumerable<object[]> Waits() =>
     [
         [new Func<TestHost, object>(_ => new WaitForFrames(3)), 3],

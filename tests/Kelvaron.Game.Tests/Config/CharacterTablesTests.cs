@@ -254,7 +254,10 @@ public class CharacterTablesTests
         var equipment = Assert.Single(row.GetEquipments());
         Assert.Equal((7, 3), (equipment.RewardId, equipment.level));
         Assert.Equal("Available", init.FindInfo(2)!.status);
-        Assert.Equal(new CharacterId(3, 1), Assert.Single(init.GetDefaultCharacters()));
+        Assert.Equal(new CharacterId(2, 1), Assert.Single(init.GetDefaultCharacters())); // the table starts no 3_1
+        var withThird = Read<CharacterInitConfig>("""{ "config": { "a": { "groupId": 1 }, "b": { "groupId": 3 } } }""");
+        Assert.Equal(new CharacterId(3, 1), Assert.Single(withThird.GetDefaultCharacters()));
+        Assert.Empty(Read<CharacterInitConfig>("{}").GetDefaultCharacters());
 
         var levels = Read<CharacterLevelUpRewardConfig>("""{ "rewards": { "1": { "level": 4, "gold": 4 }, "2": { "level": 6, "gold": 6 } } }""");
         Assert.Equal([4, 6], levels.GetLevelRewards(3, 6).Select(r => r.level));

@@ -17,14 +17,33 @@ public class ConfigParsingTests
 
     [Theory]
     [InlineData("Hard", Difficulty.Hard, false)]
-    [InlineData("2", Difficulty.Hell, false)]
+    [InlineData("Hell", Difficulty.Hell, false)]
+    [InlineData("2", Difficulty.Normal, true)]
+    [InlineData("7", Difficulty.Normal, true)]
     [InlineData("hard", Difficulty.Normal, true)]
+    [InlineData(" Hard", Difficulty.Normal, true)]
     [InlineData(null, Difficulty.Normal, true)]
-    public void ParseEnum_reads_names_and_numbers_and_logs_anything_else_as_zero(string? text, Difficulty expected, bool logged)
+    public void ParseEnum_reads_names_only_and_logs_anything_else_as_zero(string? text, Difficulty expected, bool logged)
     {
         using var log = Log.Capture();
         Assert.Equal(expected, ConfigParsing.ParseEnum<Difficulty>(text));
         Assert.Equal(logged, log.Errors.Any());
+    }
+
+    [Theory]
+    [InlineData("1_2_7")]
+    [InlineData("1_2_1")]
+    [InlineData("1_2_hard")]
+    public void A_stage_text_names_its_difficulty(string text) => Assert.Throws<ArgumentException>(() => new DungeonId(text));
+
+    [Fact]
+    public void A_number_where_a_table_writes_a_name_is_logged_with_its_key()
+    {
+        using var log = Log.Capture();
+        var row = new ObtainableRewardLevel { difficulty = "7", mapId = 1, nodeId = 1 };
+        var table = new Dictionary<string, ObtainableRewardLevel> { ["1_1_Normal"] = row };
+        Assert.Equal(1, ConfigEnumCheck.Check(table, "DungeonRewardConfig"));
+        Assert.Contains(log.Errors, e => e.Message.Contains("'7' is no Difficulty name, at key '1_1_Normal.difficulty'", StringComparison.Ordinal));
     }
 
     [Theory]

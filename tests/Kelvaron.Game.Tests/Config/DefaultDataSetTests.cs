@@ -51,6 +51,93 @@ public sealed class DefaultDataSetTests : IDisposable
         Assert.Empty(log.Errors);
         foreach (var file in ConfigFiles.All) Assert.NotNull(manager.Get(file.ModelType));
         Assert.NotNull(manager.Get<HeroAndMonsterConfig>());
+        Assert.Empty(KV.Core.Prefs.ConfigValidation.RunAll(manager));
+    }
+
+    [Fact]
+    public void The_shipped_heroes_have_forty_levels_each_costing_its_row()
+    {
+        using var log = Log.Capture();
+        var manager = LoadShipped(log);
+        foreach (var group in new[] { 1, 2 })
+        {
+            var hero = new KV.ES.MainCharacterData(group, 1, 0, null);
+            Assert.Equal(40, KV.Core.Prefs.LevelUtils.MaxLevel(manager, new CharacterId(group, 1)));
+            var progression = new KV.Account.HeroLevelProgression(hero, manager);
+            var need = progression.ExpToNextLevel(1, out var found);
+            Assert.True(found && need > 0);
+            KV.Account.LevelProgressionExtensions.AddExp(progression, need);
+            Assert.Equal(2f, hero.Level, 3);
+        }
+    }
+
+    [Theory]
+    [InlineData(2, 3, "1_Skill2_1 1_Skill2_2 1_Skill2_3")]
+    [InlineData(1, 6, "1_Skill2_1 1_Skill2_2 1_Skill2_3 1_Skill3_1 1_Skill3_2 1_Skill3_3")]
+    [InlineData(3, 5, "")]
+    public void A_level_up_unlocks_the_skills_of_the_levels_gained(int from, int to, string skills)
+    {
+        using var log = Log.Capture();
+        var manager = LoadShipped(log);
+        var hero = new KV.ES.MainCharacterData(1, 1, 0, null);
+        Assert.Equal(skills, string.Join(" ", KV.Account.SkillUnlocks.Between(manager, hero, from, to).Select(s => s.Text)));
+    }
+
+    [Fact]
+    public void Every_feature_has_a_record_and_the_switched_on_ones_unlock_at_stages_the_dungeons_have()
+    {
+        using var log = Log.Capture();
+        var manager = LoadShipped(log);
+        var features = manager.Get<FeatureUnlockConfig>();
+        var dungeons = manager.Get<DungeonConfig>();
+        foreach (var feature in Enum.GetValues<KV.Flow.FeatureId>())
+        {
+            var info = features.FindFeature(feature);
+            Assert.NotNull(info);
+            if (!info!.enable || info.dungeonRequire == DungeonId.NULL) continue;
+            Assert.True(dungeons.dungeons.ContainsKey(info.dungeonRequire!), feature + " unlocks at " + info.dungeonRequire);
+        }
+        Assert.True(features.FindFeature(KV.Flow.FeatureId.HardHellMode)!.enable);
+        Assert.True(features.FindFeature(KV.Flow.FeatureId.Character1)!.enable);
+        Assert.True(features.FindFeature(KV.Flow.FeatureId.Character2)!.enable);
+    }
+
+    [Fact]
+    public void A_harder_difficulty_pays_at_least_as_well_and_drops_its_own_gear()
+    {
+        using var log = Log.Capture();
+        var manager = LoadShipped(log);
+        var rewards = manager.Get<DungeonRewardConfig>();
+        // Equipment reward rows rank by their rarity (Common, Magic, Epic: ids 1, 2, 3).
+        static int Best(IEnumerable<DungeonRewardEntry> rows, string type) =>
+            rows.Where(r => r.RewardTypeName == type).Select(r => r.Value).DefaultIfEmpty(0).Max();
+        for (var node = 1; node <= 6; node++)
+        {
+            var byDifficulty = new[] { Difficulty.Normal, Difficulty.Hard, Difficulty.Hell }.Select(d => new DungeonId(1, node, d)).ToList();
+            for (var i = 1; i < byDifficulty.Count; i++)
+            {
+                DungeonId easier = byDifficulty[i - 1], harder = byDifficulty[i];
+                foreach (var type in new[] { "Diamond", "RandomEquipment" })
+                    Assert.True(Best(rewards.GetFirstTimeRewards(harder), type) >= Best(rewards.GetFirstTimeRewards(easier), type), $"first clear {type} of {harder.Text}");
+                foreach (var type in new[] { "Gold", "RandomEquipment", "SkillShard" })
+                    Assert.True(Best(rewards.GetObtainableRewards(harder), type) >= Best(rewards.GetObtainableRewards(easier), type), $"drop {type} of {harder.Text}");
+                Assert.True(rewards.GetCompletionReward(harder)!.exp >= rewards.GetCompletionReward(easier)!.exp);
+                Assert.True(rewards.GetCompletionReward(harder)!.gold >= rewards.GetCompletionReward(easier)!.gold);
+                Assert.True(rewards.GetObtainableRewardLevel(harder)!.minLevel >= rewards.GetObtainableRewardLevel(easier)!.minLevel);
+            }
+            Assert.Equal(3, byDifficulty.Select(d => Best(rewards.GetObtainableRewards(d), "RandomEquipment")).Distinct().Count());
+        }
+    }
+
+    [Fact]
+    public void The_default_characters_are_characters_the_data_has()
+    {
+        using var log = Log.Capture();
+        var manager = LoadShipped(log);
+        var heroes = manager.Get<HeroConfig>();
+        var defaults = manager.Get<CharacterInitConfig>().GetDefaultCharacters();
+        Assert.Single(defaults);
+        Assert.All(defaults, id => Assert.True(heroes.TryGetConstantStat(id, out _), id.Text));
     }
 
     [Fact]
@@ -150,8 +237,12 @@ public sealed class DefaultDataSetTests : IDisposable
             Assert.True(type is not RewardType.Undefined and not RewardType.Equipment, where);
             switch (type)
             {
-                case RewardType.RandomEquipment or RewardType.Obscure:
+                case RewardType.RandomEquipment:
                     Assert.True(catalogue.GetEquipmentReward(value) is not null, where);
+                    break;
+                case RewardType.Obscure:
+                    Assert.True(catalogue.GetEquipmentReward(value) is not null || catalogue.GetPotionReward(value) is not null
+                        || catalogue.GetGemReward(value) is not null || catalogue.GetCardReward(value) is not null, where);
                     break;
                 case RewardType.SkillShard:
                     Assert.True(catalogue.GetSkillShardReward(value) is not null, where);

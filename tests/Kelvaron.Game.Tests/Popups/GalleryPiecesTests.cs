@@ -36,7 +36,7 @@ public class GalleryPiecesTests
         Click(pieces.ItemIcons[2]);
         host.Step(1f / 60f);
         var equipment = host.FindObjectOfType<EquipmentInfoPopup>()!;
-        Assert.Equal((-1, 12), (equipment.Parameter!.Collect.collectId, equipment.Parameter.Collect.Level));
+        Assert.Equal((-1, 12), (equipment.Parameter!.Item.collectId, equipment.Parameter.Item.Level));
         Assert.Equal("Shard_Fireball", host.FindObjectOfType<SkillShardInfoPopup>()!.Parameter!.Item.skillShardId);
         var tooltip = host.FindObjectOfType<ItemTooltipPopup>()!;
         Assert.True(tooltip.GameObject.ActiveSelf);

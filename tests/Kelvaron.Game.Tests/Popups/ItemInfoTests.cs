@@ -73,16 +73,17 @@ public class ItemInfoTests
     {
         var (w, seen) = CommandWorld();
         using var _ = w;
-        var collect = new EquipmentCollect("Sword_1", 5);
+        var definition = new EquipmentConfigId(EquipmentSlot.Weapon, Rarity.Epic, EquipmentGrade.One, 1, 0f, new List<EquipmentSubStat>());
+        var collect = new EquipmentCollectData(definition, 5);
         collect.SetLevel(12);
-        Tap(w, null, new EquipmentRewardLogic { equipmentConfigId = "Sword_1", equipmentCollect = withCollect ? collect : null });
+        Tap(w, null, withCollect ? new EquipmentRewardLogic(collect) : new EquipmentRewardLogic(definition));
 
-        var p = Assert.IsType<EquipmentInfoParameter>(Assert.Single(seen.Equipment));
-        Assert.Equal(-1, p.Collect.collectId);
-        Assert.Equal("Sword_1", p.Collect.equipmentConfigId);
-        Assert.Equal(level, p.Collect.Level);
+        var p = Assert.IsType<ShowEquipmentInfoPopupParameter>(Assert.Single(seen.Equipment));
+        Assert.Equal(-1, p.Item.collectId);
+        Assert.Same(definition, p.Item.EquipmentConfigId);
+        Assert.Equal(withCollect ? level : 0, p.Item.Level);
         Assert.Equal(EquipmentInfoMode.Info, p.Mode);
-        Assert.Same(w.Context.InjectionBinder.GetInstance<MainCharacterData>(), p.Data);
+        Assert.Same(w.Context.InjectionBinder.GetInstance<MainCharacterData>(), p.CharacterData);
         Assert.Empty(seen.Shards);
         Assert.Empty(seen.Tooltips);
     }

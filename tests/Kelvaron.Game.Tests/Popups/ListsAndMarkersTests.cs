@@ -126,33 +126,50 @@ public class ListsAndMarkersTests
     }
 
     [Fact]
-    public void A_locked_feature_shows_its_lock_and_answers_a_click_with_a_tooltip_naming_the_dungeon()
+    public void A_feature_button_reads_the_feature_table_shows_its_lock_and_answers_a_locked_click_with_the_dungeon()
     {
+        var table = new KV.Config.FeatureUnlockConfig();
+        table.features["1"] = new KV.Config.FeatureUnlockInfo { featureName = "HardHellMode", enable = true, dungeonRequire = "1_6_Normal" };
+        table.features["2"] = new KV.Config.FeatureUnlockInfo { featureName = "Character2", enable = true, dungeonRequire = "NULL" };
         using var w = new PopupWorld(c =>
         {
+            var config = new KV.Config.ConfigManager(EngineHost.RequireCurrent());
+            config.Register(table, "");
             c.InjectionBinder.Bind<KV.ES.MainCharacterData>().ToValue(new KV.ES.MainCharacterData());
-            c.InjectionBinder.Bind<KV.Config.ConfigManager>().ToValue(new KV.Config.ConfigManager(EngineHost.RequireCurrent()));
+            c.InjectionBinder.Bind<KV.Config.ConfigManager>().ToValue(config);
             c.InjectionBinder.Bind<ShowTooltipPopupSignal>().ToSingleton();
         });
         TooltipParameter? shown = null;
         w.Context.InjectionBinder.GetInstance<ShowTooltipPopupSignal>().AddListener(p => shown = p);
         var bar = GalleryBar.Build(KV.Core.Resources.UiCameras.Get(KV.Core.Resources.UiLayer.UI_4));
+        w.Step(2);
         var feature = bar.Feature!;
+        Assert.True(feature.GameObject.ActiveSelf);
         Assert.True(feature.sp_lock!.GameObject.ActiveSelf);
         Assert.NotEqual(Color.White, feature.sp_icon!.Color);
 
         ButtonDetector.GetOrAdd(feature.GameObject).Click(feature.GameObject);
-        Assert.NotNull(shown);
-        Assert.Contains("2-3", shown!.Text);
+        Assert.Contains("1-6", shown!.Text);
 
-        FeatureUnlock.Cleared = d => d.Text == "2_3_Normal";
-        feature.Show(FeatureId.TowerMode);
+        FeatureUnlock.Cleared = (_, d) => d.Text == "1_6_Normal";
+        try
+        {
+            feature.Show(FeatureId.HardHellMode);
+            Assert.False(feature.sp_lock.GameObject.ActiveSelf);
+            Assert.Equal(Color.White, feature.sp_icon.Color);
+        }
+        finally
+        {
+            FeatureUnlock.Cleared = (_, _) => false;
+        }
+
+        feature.Show(FeatureId.Character2); // no stage needed: unlocked at once
         Assert.False(feature.sp_lock.GameObject.ActiveSelf);
-        Assert.Equal(Color.White, feature.sp_icon.Color);
-        FeatureUnlock.Cleared = _ => false;
-
-        FeatureUnlock.SetEntry(FeatureId.TowerMode, new FeatureUnlockEntry { enable = false });
-        feature.Show(FeatureId.TowerMode);
+        feature.Show(FeatureId.TowerMode); // no record: hidden
+        Assert.False(feature.GameObject.ActiveSelf);
+        table.features["1"].enable = false;
+        feature.GameObject.SetActive(true);
+        feature.Show(FeatureId.HardHellMode); // switched off: hidden
         Assert.False(feature.GameObject.ActiveSelf);
     }
 

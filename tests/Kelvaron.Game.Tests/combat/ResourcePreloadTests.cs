@@ -4,6 +4,7 @@ using Kelvaron.Game.Tests.Core;
 using KV.Combat;
 using KV.Config;
 using KV.Content.Templates;
+using KV.Core.Resources;
 
 namespace Kelvaron.Game.Tests.combat;
 
@@ -62,6 +63,10 @@ public sealed class ResourcePreloadTests : IDisposable
         Assert.Equal(Enumerable.Range(1, 11).Select(i => i / 11f).Append(1f), progress);
         Assert.Equal(["Characters/Group_1/SkillConfig/Active/1_Skill1_1", "Characters/Group_1/1/SkillConfig/Move/1_Dash1_1"], skills.Loaded);
         Assert.NotNull(ResourcePreload2.WeaponMaterials);
+        Assert.NotEmpty(CombatConfigPreload.Interactions!.Interactions);
+        Assert.NotNull(CombatConfigPreload.WallHit);
+        Assert.NotNull(CombatConfigPreload.ImmuneFallback);
+        Assert.NotNull(CombatConfigPreload.CcBreak!.ShowConfig());
 
         var again = new PreloadRequest(new CharacterId(1, 1));
         again.Skills.Add((Dash, "1_Dash1_1", true));
@@ -87,6 +92,34 @@ public sealed class ResourcePreloadTests : IDisposable
         Assert.Equal(PromiseState.Rejected, Settle(load));
         Assert.Equal("2_1", error!.Message);
         Assert.Contains("Skill9", error.InnerException!.Message, StringComparison.Ordinal);
+    }
+
+    // The heroes' and the boss's skills also name effect templates ("Effect/Hero/slash"), which come with the skill effects.
+    [Theory]
+    [InlineData("101_1")]
+    public void A_shipped_character_preloads_with_every_one_of_its_skills(string character)
+    {
+        var config = new ConfigManager(_test.Host);
+        var ready = config.LoadAll(ResourceGroup.Dungeon, LoadMode.Async);
+        _test.StepUntil(() => ready.State != PromiseState.Pending, 30);
+        var id = new CharacterId(character);
+        var request = new PreloadRequest(id);
+        foreach (var entry in config.Get<HeroAndMonsterConfig>().OwnSkills(id))
+        {
+            var path = ResourcePreload2.Format(ResourcePreload2.SharedSkillFormat, id.GroupId, ResourcePreload2.CategoryFolder(entry.GetCategory()), entry.GetSkillId().Text);
+            if (_test.Host.Resources.Exists(path)) request.Skills.Add((entry.GetSkillId(), entry.GetSkillId().Text, false));
+        }
+        Assert.NotEmpty(request.Skills);
+        using var log = Log.Capture();
+
+        var load = ResourcePreload2.Load(request);
+        Exception? error = null;
+        load.Catch(e => error = e);
+        Assert.True(Settle(load) == PromiseState.Resolved, error?.InnerException?.ToString());
+
+        (SkillId, object)[]? pairs = null;
+        ResourcePreload2.LoadCharacterSkillConfigs(request).Then(p => { pairs = p; });
+        Assert.All(pairs!, p => Assert.NotNull(((KV.Combat.Skills.SkillFrameConfig)p.Item2).eventCollection));
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kelvaron.Engine;
-using KV.Combat;
 using KV.Combat.Spawns;
 using KV.Core.Gameplay;
 
@@ -77,7 +76,7 @@ public static class MapTemplates
     [Template(GatePath)]
     private static GameObject StoneGate()
     {
-        var root = new GameObject("StoneGate") { Layer = GameLayers.Layer(GameLayers.Gate) };
+        var root = new GameObject("StoneGate") { Layer = LayerUtils.ToEngineLayer(GameLayer.Gate) };
         var slab = Block(root, "Slab", new Vector3(0f, 1.6f, 0f), new Vector3(0.8f, 3.2f, 2f), new Color(0.45f, 0.43f, 0.4f));
         slab.Layer = root.Layer;
         var box = root.AddComponent<BoxCollider>();
@@ -138,7 +137,7 @@ public static class MapTemplates
 
     private static GameObject TerrainCollider(string name, float length)
     {
-        var root = new GameObject(name) { Layer = GameLayers.Layer(GameLayers.HardBlock) };
+        var root = new GameObject(name) { Layer = LayerUtils.ToEngineLayer(GameLayer.HardBlock) };
         var bounds = root.AddComponent<MapColliderBoundaries>();
         bounds.bottom = Box(root, "Ground", new Vector3(length / 2f - 4f, -0.5f, 0f), new Vector3(length + 16f, 1f, 4f));
         bounds.top = Box(root, "Ceiling", new Vector3(length / 2f - 4f, 12.5f, 0f), new Vector3(length + 16f, 1f, 4f));

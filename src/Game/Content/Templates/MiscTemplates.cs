@@ -134,17 +134,6 @@ public static class MiscTemplates
         return root;
     }
 
-    /// <summary>The equipment information dialog in its least form: the item's id and level.</summary>
-    [Template(UiPaths.EquipmentInfoPopup)]
-    private static GameObject EquipmentInfo()
-    {
-        var root = UiKit.Root("EquipmentInfoPopup");
-        var popup = root.AddComponent<EquipmentInfoPopup>();
-        var text = IconInfoDialog(root, popup, "Equipment", "icon_equipment");
-        popup.onText = t => text.Text = t;
-        return root;
-    }
-
     /// <summary>The skill shard information dialog in its least form: the shard's id.</summary>
     [Template(UiPaths.SkillShardInfoPopup)]
     private static GameObject SkillShardInfo()

@@ -28,8 +28,9 @@ public static class GameTemplates
             if (!host.Resources.HasTemplate(path)) host.Resources.RegisterTemplate(path, build);
         }
         ConfigAssets.RegisterReaders(host.Resources);
+        KV.Core.Resources.AtlasNames.RegisterAtlases(host.Resources);
         KV.Combat.Skills.SkillConfigAssets.RegisterReaders(host.Resources);
-        KV.Combat.GameLayers.EnsureDefined();
+        KV.Core.Gameplay.LayerUtils.DefineEngineLayers();
         MapTemplates.RegisterSpawners(host.Resources);
         KV.Combat.Spawns.SpawnConfigJson.RegisterReaders(host.Resources);
         KV.Combat.Spawns.ConfigAssetLoader.RegisterReaders(host.Resources);

@@ -16,7 +16,7 @@ public enum ConfigManagerState
 /// Loads the game's configuration files, merges the per-character skill files into the hero and monster
 /// tables, builds <see cref="HeroAndMonsterConfig"/>, and answers lookups by model type.
 /// </summary>
-public sealed class ConfigManager
+public sealed partial class ConfigManager
 {
     public const string ResourceFolder = "Config/General/";
     public const string HeroCommonSkillConfigName = "HeroCommonSkillConfig";

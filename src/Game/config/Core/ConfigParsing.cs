@@ -16,6 +16,9 @@ public interface RowFilter
 /// <summary>A weighted entry of a rate list ("Weapon=30").</summary>
 public interface IRate
 {
+    /// <summary>The relative weight of the entry in a draw.</summary>
+    int Weight { get; }
+
     bool IsValid { get; }
 }
 
@@ -26,7 +29,7 @@ public static class ConfigParsing
     private static readonly ConcurrentDictionary<(Type, string), RowMember?> RowMembers = new();
 
     /// <summary>
-    /// The value a name (or decimal number) stands for, names case-sensitive. A text that names no value,
+    /// The value a name stands for, names case-sensitive. A text that names no value,
     /// and a null text, is logged as an error and gives the value 0; successes are cached.
     /// </summary>
     public static T ParseEnum<T>(string? text) where T : struct, Enum
@@ -47,19 +50,17 @@ public static class ConfigParsing
         return default;
     }
 
-    /// <summary>The platform's name parsing without the log line: exact names or decimal numbers.</summary>
+    /// <summary>
+    /// The name parsing without the log line: exact value names, case-sensitive. The tables write names, so a
+    /// number ("7") or a combination ("A, B") names no value.
+    /// </summary>
     public static bool TryParseName<T>(string? text, out T value) where T : struct, Enum
     {
         value = default;
-        return text is { Length: > 0 } && !char.IsWhiteSpace(text[0]) && !char.IsWhiteSpace(text[^1])
-            && !text.Contains(',') && Enum.TryParse(text, ignoreCase: false, out value);
+        return TryParseName(typeof(T), text) && Enum.TryParse(text, ignoreCase: false, out value);
     }
 
-    public static bool TryParseName(Type enumType, string? text)
-    {
-        return text is { Length: > 0 } && !char.IsWhiteSpace(text[0]) && !char.IsWhiteSpace(text[^1])
-            && !text.Contains(',') && Enum.TryParse(enumType, text, ignoreCase: false, out _);
-    }
+    public static bool TryParseName(Type enumType, string? text) => text is { Length: > 0 } && Enum.IsDefined(enumType, text);
 
     /// <summary>The strict parse: a text that names no value throws.</summary>
     public static T ParseStrict<T>(string? text) where T : struct, Enum

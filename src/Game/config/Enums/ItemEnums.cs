@@ -98,28 +98,30 @@ public enum PotionType
     Test5 = 15,
 }
 
-/// <summary>
-/// Equipment, gem and mastery stat kinds (not the combat stats). Only the kinds the tables name so far;
-/// the equipment tables add the rest of the run with their numbers.
-/// </summary>
-public enum ItemStatType
+/// <summary>The element of an equipment set.</summary>
+public enum EquipmentSetType
 {
     Invalid = 0,
-    HealthBarCount = 1,
-    AtkScale = 2,
-    DefScale = 3,
-    HpScale = 4,
-    AtkFlat = 5,
-    DefFlat = 6,
-    HpFlat = 7,
-    Skill1 = 101,
-    Skill2 = 102,
-    Skill3 = 103,
-    Skill4 = 104,
-    Skill5 = 105,
-    RawElement = 203,
-    DmgReduction = 204,
-    DefPenFlat = 1062,
+    Physic = 1,
+    Fire = 2,
+    Lightning = 3,
+    Poison = 4,
+    Ice = 5,
+}
+
+/// <summary>The materials an equipment operation can cost.</summary>
+public enum MaterialType
+{
+    None = 0,
+    Dust = 1,
+    Fragment = 2,
+}
+
+/// <summary>The two kinds of crafting recipe, which are also the two kinds of equipment draw option.</summary>
+public enum RecipeType
+{
+    General = 0,
+    Set = 1,
 }
 
 public enum CardType

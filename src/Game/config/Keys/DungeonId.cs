@@ -28,7 +28,7 @@ public sealed class DungeonId : IEquatable<DungeonId>
         if (parts.Length != 3) throw new FormatException($"Invalid dungeon id: '{text}'");
         Map = int.Parse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture);
         Node = int.Parse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture);
-        Difficulty = Enum.Parse<Difficulty>(parts[2], ignoreCase: false);
+        Difficulty = ConfigParsing.ParseStrict<Difficulty>(parts[2]);
         _text = text;
     }
 

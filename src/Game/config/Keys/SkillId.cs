@@ -31,7 +31,7 @@ public sealed class SkillId : IEquatable<SkillId>
             throw Invalid(text);
         }
         CharacterId = group;
-        Category = Enum.Parse<SkillCategory>(middle[0], ignoreCase: false);
+        Category = ConfigParsing.ParseStrict<SkillCategory>(middle[0]);
         Index = index;
         Level = level;
         Text = text!;

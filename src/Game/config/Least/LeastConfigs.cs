@@ -3,35 +3,7 @@ namespace KV.Config;
 // Tables whose rows and lookups come with the features that read them. Each reads its file (keys it does
 // not know are skipped) and takes part in loading like every other model.
 
-public sealed class EquipmentVisualConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
 public sealed class RandomDisplayNameConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
-public sealed class EquipmentEnhanceConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
-public sealed class EquipmentUniversalConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
-public sealed class DirectShopConfig : IConfig
 {
     public void OnLoaded(string text)
     {
@@ -85,20 +57,6 @@ public sealed class KeyPurchaseInfo
     public KeyType ParsedKeyType() => ConfigParsing.ParseEnum<KeyType>(keyType);
 }
 
-public sealed class ShopCardConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
-public sealed class FeatureUnlockConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
 public sealed class MasteryConfig : IConfig
 {
     public void OnLoaded(string text)
@@ -107,27 +65,6 @@ public sealed class MasteryConfig : IConfig
 }
 
 public sealed class BossModeConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
-public sealed class EquipmentGenerationConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
-public sealed class EquipmentCraftConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
-public sealed class EquipmentRecycleConfig : IConfig
 {
     public void OnLoaded(string text)
     {
@@ -155,35 +92,7 @@ public sealed class GemConfig : IConfig
     }
 }
 
-public sealed class QuestConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
-public sealed class EquipmentEvolveConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
-public sealed class EquipmentAscendConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
 public sealed class SecretMissionConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
-public sealed class EventConfig : IConfig
 {
     public void OnLoaded(string text)
     {
@@ -218,13 +127,6 @@ public sealed class BattlePassConfig : IConfig
     }
 }
 
-public sealed class EquipmentGenerationChar2Config : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
 public sealed class SkillShardConfig : IConfig
 {
     public void OnLoaded(string text)
@@ -236,18 +138,6 @@ public sealed class SkillShardConfig : IConfig
 public sealed class AltarOfDarknessConfig : ItemSheetConfig
 {
     private static readonly string[] Sections = ["constant", "nodeInfos", "firstTimeRewards", "obtainableRewards"];
-
-    public override IReadOnlyCollection<string> SectionKeys() => Sections;
-
-    protected override void OnSheetsLoaded(string text)
-    {
-    }
-}
-
-/// <summary>The workshop shop.</summary>
-public sealed class WorkshopConfig : ItemSheetConfig
-{
-    private static readonly string[] Sections = ["constant", "itemUnlockInfos"];
 
     public override IReadOnlyCollection<string> SectionKeys() => Sections;
 

@@ -78,7 +78,16 @@ public sealed class CharacterInitConfig : IConfig
 
     public List<CharacterAvailabilityRow> GetAllInfos() => infos.Values.ToList();
 
-    public List<CharacterId> GetDefaultCharacters() => [new CharacterId(3, 1)];
+    /// <summary>
+    /// A fresh list of the one default character: 3_1 where the table starts that character, otherwise the first
+    /// character it starts, so the list names only a character the data has (empty without start rows).
+    /// </summary>
+    public List<CharacterId> GetDefaultCharacters()
+    {
+        if (_byGroup.ContainsKey(3)) return [new CharacterId(3, 1)];
+        foreach (var row in config.Values) return [new CharacterId(row.groupId, 1)];
+        return [];
+    }
 }
 
 public sealed class LevelUpRewardRow

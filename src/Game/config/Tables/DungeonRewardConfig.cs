@@ -22,6 +22,13 @@ public abstract class DungeonRewardEntry
 
     public Difficulty GetDifficulty() => ConfigParsing.ParseEnum<Difficulty>(difficulty);
 
+    /// <summary>
+    /// The reward logic that grants the row, or null for a kind without one. <paramref name="level"/> is the level
+    /// an equipment reward's item starts at (0: as generated).
+    /// </summary>
+    public virtual KV.ES.AbsRewardLogic? CreateRewardLogic(ConfigManager config, int level) =>
+        KV.Core.Gameplay.RewardUtils.CreateRewardLogic(GetRewardType(), value, quantity, config, false, level);
+
     /// <summary>The stage text of the row; a difficulty that is no name counts as Normal.</summary>
     public string StageText => DungeonId.Format(mapId, nodeId, GetDifficulty());
 }
@@ -42,6 +49,9 @@ public sealed class CompletionReward : DungeonRewardEntry
     public int gold;
 
     public override string KindName => "Completion";
+
+    /// <summary>A completion pays its gold, whatever the row's kind and numbers say.</summary>
+    public override KV.ES.AbsRewardLogic? CreateRewardLogic(ConfigManager config, int level) => new KV.Feature.E.GoldRewardLogic(gold);
 }
 
 public sealed class ObtainableReward : DungeonRewardEntry

@@ -100,6 +100,13 @@ public sealed class HeroConfig : IConfig
         return true;
     }
 
+    /// <summary>The number of level entries of the character's group; −1 and not found for any group but 1, 2 and 3.</summary>
+    public int LevelCount(CharacterId character, out bool found)
+    {
+        found = MaxLevel(character, out var count);
+        return count;
+    }
+
     private Dictionary<string, CharacterLevelStat>? GroupTable(int groupId) => groupId switch
     {
         1 => levelBasedStat_1_1,

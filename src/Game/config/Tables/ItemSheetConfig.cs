@@ -17,6 +17,9 @@ public sealed class PriceInfo(CurrencyType currency, double value)
     public double Amount { get; } = value;
 
     public CurrencyType Currency => ConfigParsing.ParseEnum<CurrencyType>(CurrencyName);
+
+    /// <summary>The amount cut toward zero.</summary>
+    public int AmountInt => (int)Math.Truncate(Amount);
 }
 
 /// <summary>One unlock tier: the product sheet on offer from a dungeon node on.</summary>

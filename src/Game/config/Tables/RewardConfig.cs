@@ -86,6 +86,10 @@ public sealed class SelectionRewardInfo
 
     public Rarity ParsedRarity() => ConfigParsing.ParseEnum<Rarity>(rarity);
     public RewardType ParsedRewardType() => ConfigParsing.ParseEnum<RewardType>(rewardType);
+
+    /// <summary>The reward logic of this option, or null for a kind without one.</summary>
+    public KV.ES.AbsRewardLogic? CreateReward(ConfigManager config, int flag) =>
+        KV.Core.Gameplay.RewardUtils.CreateRewardLogic(ParsedRewardType(), value, quantity, config, flag != 0);
 }
 
 /// <summary>The catalogue of randomised reward kinds that other tables and the reward logics name by number.</summary>

@@ -239,7 +239,13 @@ public static class TimeUtils
         }
 
         Tuple2<bool, uint> answer;
-        if (request.IsDone)
+        if (request.IsDone && request.Error is { } error)
+        {
+            // No answer (no network, unknown host): a failure, not a malformed reply.
+            Log.Warning("Time service request failed: " + error);
+            answer = new Tuple2<bool, uint>(false, 0);
+        }
+        else if (request.IsDone)
         {
             try
             {

@@ -39,9 +39,9 @@ public sealed class ShowItemInfoCmd : Command
         switch (AbsRewardLogic)
         {
             case EquipmentRewardLogic equipment:
-                var collect = new EquipmentCollect(equipment.equipmentConfigId, -1);
-                if (equipment.equipmentCollect is { } own) collect.SetLevel(own.Level);
-                ShowEquipmentInfoPopupSignal.Dispatch(new EquipmentInfoParameter(collect, MainCharacterData, EquipmentInfoMode.Info));
+                var collect = new EquipmentCollectData(equipment.EquipmentConfigId, -1);
+                if (equipment.EquipmentCollectData is { } own) collect.SetLevel(own.Level);
+                ShowEquipmentInfoPopupSignal.Dispatch(new ShowEquipmentInfoPopupParameter(collect, MainCharacterData, EquipmentInfoMode.Info));
                 break;
             case SkillShardRewardLogic shard:
                 var item = new SkillShardItem(-1, shard.skillShardId);

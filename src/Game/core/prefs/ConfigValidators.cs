@@ -64,6 +64,24 @@ public sealed class ValidateKeyConfigLogic : ConfigValidator
     }
 }
 
+/// <summary>Every configured game event has readable start and end dates.</summary>
+public sealed class ValidateGameEventConfigLogic : ConfigValidator
+{
+    public ValidateGameEventConfigLogic(MainCharacterData mainCharacterData, ConfigManager configManager)
+        : base(mainCharacterData, configManager)
+    {
+    }
+
+    protected override void Validate()
+    {
+        foreach (var info in configManager.Get<EventConfig>().AllEvents())
+        {
+            _ = info.StartDate;
+            _ = info.EndDate;
+        }
+    }
+}
+
 /// <summary>Level operations of the result screen and the resources bar.</summary>
 public static class LevelUtils
 {
@@ -72,7 +90,7 @@ public static class LevelUtils
     /// <summary>The number of levels of the character's group; 1 when the group (or the whole level table) is not there.</summary>
     public static int MaxLevel(ConfigManager configManager, CharacterId character)
     {
-        if (!configManager.TryGet<CharacterLevelConfig>(out var levels)) return 1;
+        if (!configManager.TryGet<HeroConfig>(out var levels)) return 1;
         var count = levels.LevelCount(character, out var found);
         return found ? count : 1;
     }
@@ -126,5 +144,34 @@ public sealed class RepeatTimer
         // The overshoot is dropped.
         Remaining = _interval;
         _callback();
+    }
+}
+
+/// <summary>Runs the configuration checks once the configuration has loaded, and logs what each finds.</summary>
+public static class ConfigValidation
+{
+    /// <summary>Runs every check; returns the failures (each also written to the error log).</summary>
+    public static List<string> RunAll(ConfigManager configManager, MainCharacterData? character = null)
+    {
+        // The checks read only the configuration; a character is passed where one is known.
+        var player = character ?? new MainCharacterData();
+        var failures = new List<string>();
+        void Run(string name, Action check)
+        {
+            try
+            {
+                check();
+                Kelvaron.Engine.Log.Info("Configuration check passed: " + name);
+            }
+            catch (Exception e)
+            {
+                failures.Add(name + ":" + e.Message);
+                Kelvaron.Engine.Log.Error("Configuration check failed: " + name + ":" + e.Message);
+            }
+        }
+        Run(nameof(ValidateGameConfigConstant), () => _ = new ValidateGameConfigConstant(player, configManager));
+        Run(nameof(ValidateKeyConfigLogic), () => _ = new ValidateKeyConfigLogic(player, configManager));
+        Run(nameof(ValidateGameEventConfigLogic), () => _ = new ValidateGameEventConfigLogic(player, configManager));
+        return failures;
     }
 }

@@ -14,6 +14,18 @@ public static class AtlasNames
     public const string SHOP_BANNER = "ShopBanner";
     public const string ALTAR_OF_DARKNESS = "AltarOfDarknessAtlas";
     public const string BOSS_MODE = "BossModeAtlas";
+
+    /// <summary>
+    /// Every atlas answers at "Atlases/" + its name and at its numbered names: each generates its sprites from their
+    /// names, so the first numbered atlas holds every sprite and the others are there for the look-ups that count up.
+    /// </summary>
+    public static void RegisterAtlases(Kelvaron.Engine.Resources resources)
+    {
+        foreach (var name in new[] { EQUIPMENT_ICON, ICON_ATLAS, ATLAS_ELEMENT, BATTLE_ATLAS, SKILL_ICON, SHOP_ICON, PET_ICON, GEM_ICON, SHOP_BANNER, ALTAR_OF_DARKNESS, BOSS_MODE })
+        {
+            Kelvaron.Widgets.UIAtlas.RegisterResources(resources, name, 2);
+        }
+    }
 }
 
 /// <summary>Sprite names inside the icon atlases.</summary>

@@ -47,7 +47,7 @@ public class FeatureButtonView : View
         if (lb_name is not null)
             lb_name.Color = unlocked ? UiStyleUtils.StyleOf(HudStyle.TextDefault)?.color.ToColor() ?? Color.White : Locked;
         sp_lock?.GameObject.SetActive(!unlocked);
-        var entry = FeatureUnlock.FindFeature(feature);
+        var entry = FeatureUnlock.FindFeature(feature, ConfigManager);
         GameObject.SetActive(entry is not null && entry.enable && IsEnable());
         if (GameObject.ActiveSelf) OnActive(unlocked);
     }
@@ -61,8 +61,8 @@ public class FeatureButtonView : View
     /// <summary>The dungeon that unlocks the feature (map 1, node 1, normal when none is configured).</summary>
     public DungeonId DungeonRequire()
     {
-        var entry = FeatureUnlock.FindFeature(featureName);
-        return entry is not null && entry.dungeonRequire != DungeonId.NULL
+        var entry = FeatureUnlock.FindFeature(featureName, ConfigManager);
+        return entry is { dungeonRequire: not null } && entry.dungeonRequire != DungeonId.NULL
             ? new DungeonId(entry.dungeonRequire)
             : new DungeonId(1, 1, Difficulty.Normal);
     }
@@ -86,7 +86,7 @@ public class FeatureButtonView : View
         go.Transform.SetParent(sp_icon.Transform, false);
         go.Layer = sp_icon.GameObject.Layer;
         sp_lock = go.AddComponent<UISprite>();
-        sp_lock.AtlasName = AtlasNames.ICON_ATLAS;
+        sp_lock.Atlas = GameUtils.FindAtlasForSprite(IconNames.ICON_LOCK, AtlasNames.ICON_ATLAS, sp_lock.Atlas);
         sp_lock.SpriteName = IconNames.ICON_LOCK;
         sp_lock.KeepAspectRatio = AspectRatioSource.Free;
         sp_lock.MakePixelPerfect();

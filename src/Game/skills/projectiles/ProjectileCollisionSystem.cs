@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelvaron.Ecs;
 using Kelvaron.Engine;
+using KV.Core.Gameplay;
 using KV.Combat.World;
 using KV.Skills;
 using CP = KV.Combat.Skills.Events.Actions.CastProjectileAction;
@@ -45,9 +46,9 @@ public sealed class ProjectileContactCollector
     public ProjectileContactCollector()
     {
         if (hardBlockLayer >= 0) return;
-        hardBlockLayer = GameLayers.Layer(GameLayers.HardBlock);
-        gateLayer = GameLayers.Layer(GameLayers.Gate);
-        interactiveEnvironmentLayer = GameLayers.Layer(GameLayers.InteractiveEnvironment);
+        hardBlockLayer = LayerUtils.ToEngineLayer(GameLayer.HardBlock);
+        gateLayer = LayerUtils.ToEngineLayer(GameLayer.Gate);
+        interactiveEnvironmentLayer = LayerUtils.ToEngineLayer(GameLayer.InteractiveEnvironment);
     }
 
     public IReadOnlyList<SkillCharacter> Characters => characters;
@@ -163,8 +164,8 @@ public sealed class ProjectileCollisionSystem : EntityProcessingSystem
     public ProjectileCollisionSystem(PromiseWorld? promiseWorld) : base(Aspect.All(typeof(Projectile)))
     {
         this.promiseWorld = promiseWorld;
-        layerMask = Layers.GetMask(GameLayers.CreatureEntity, GameLayers.SoftBlock, GameLayers.HardBlock, GameLayers.Gate,
-            GameLayers.ProjectileEntity, GameLayers.InteractiveEnvironment);
+        layerMask = Layers.GetMask(nameof(GameLayer.CreatureEntity), nameof(GameLayer.SoftBlock), nameof(GameLayer.HardBlock), nameof(GameLayer.Gate),
+            nameof(GameLayer.ProjectileEntity), nameof(GameLayer.InteractiveEnvironment));
     }
 
     /// <summary>The entities of every character hit during the pass in progress, in report order.</summary>

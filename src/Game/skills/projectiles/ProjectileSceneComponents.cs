@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelvaron.Ecs;
 using Kelvaron.Engine;
+using KV.Core.Gameplay;
 using KV.Combat.World;
 using KV.Config;
 using KV.Core.Resources;
@@ -46,7 +47,7 @@ public sealed class ProjectileView : EntitySceneObject
         this.projectile = projectile;
         root = new GameObject("Projectile");
         root.AddComponent(new KV.C.E.Reference { Entity = entity });
-        root.Layer = GameLayers.Layer(GameLayers.ProjectileEntity);
+        root.Layer = LayerUtils.ToEngineLayer(GameLayer.ProjectileEntity);
         root.SetActive(false);
         rootTransform = root.Transform;
         ready.Resolve();
@@ -57,7 +58,7 @@ public sealed class ProjectileView : EntitySceneObject
             root.Name = template.Path[(template.Path.LastIndexOf('/') + 1)..];
             var instance = template.Instantiate(rootTransform);
             instance.Name = "Renderer";
-            instance.SetLayerRecursively(GameLayers.Layer(GameLayers.ProjectileEntity));
+            instance.SetLayerRecursively(LayerUtils.ToEngineLayer(GameLayer.ProjectileEntity));
             instance.Transform.LocalPosition = Vector3.Zero;
             instance.Transform.LocalRotation = Quaternion.Identity;
             instance.Transform.LocalScale = Vector3.One;

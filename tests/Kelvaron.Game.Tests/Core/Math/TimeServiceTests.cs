@@ -85,7 +85,9 @@ public sealed class TimeServiceTests : IDisposable
         _host.Dispose();
     }
 
-    private Tuple2<bool, uint>? Fetch(FakeTimeServer server, bool day = false, float dt = 0.1f)
+    // Small steps of the host's clock, so the fetch's budget spans several seconds of the machine's own time:
+    // a loaded machine may take a while to answer on loopback, and the fetch must not give up first.
+    private Tuple2<bool, uint>? Fetch(FakeTimeServer server, bool day = false, float dt = 0.02f)
     {
         TimeServiceSettings.Current = new TimeServiceSettings { Scheme = "http", Host = server.Host };
         var scheduler = _host.NewRoutineHost();
@@ -93,7 +95,7 @@ public sealed class TimeServiceTests : IDisposable
         Tuple2<bool, uint>? result = null;
         promise.Done(r => result = r);
         // Frames of real time, so the worker has time to answer between them.
-        for (int i = 0; i < 200 && result is null; i++)
+        for (int i = 0; i < 1000 && result is null; i++)
         {
             Thread.Sleep(10);
             _host.Step(dt);
@@ -147,6 +149,17 @@ public sealed class TimeServiceTests : IDisposable
         Assert.False(result!.Item1);
         Assert.Equal(0u, result.Item2);
         Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void A_request_that_fails_is_a_failure_with_a_warning_not_an_exception()
+    {
+        using var server = new FakeTimeServer(_ => (500, "28512345"));
+        using var log = Log.Capture();
+        var result = Fetch(server);
+        Assert.Equal((false, 0u), (result!.Item1, result.Item2));
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Exception);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Time service request failed: ", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace Kelvaron.Game.Tests.Core.Prefs;
 
 public class ConfigValidatorTests
 {
-    private static ConfigManager Config(string adventure = "1_5_Normal", string boss = "100_3_Hard", KeyConfig? keys = null, CharacterLevelConfig? levels = null)
+    private static ConfigManager Config(string adventure = "1_5_Normal", string boss = "100_3_Hard", KeyConfig? keys = null, HeroConfig? levels = null)
     {
         var manager = new ConfigManager(new NoFiles());
         var constants = new GameConfigConstant();
@@ -14,7 +14,7 @@ public class ConfigValidatorTests
         constants.constant.highestBossMapPlayable = boss;
         manager.Register(constants, "");
         manager.Register(keys ?? AllKeys(), "");
-        manager.Register(levels ?? new CharacterLevelConfig(), "");
+        manager.Register(levels ?? new HeroConfig(), "");
         return manager;
     }
 
@@ -59,6 +59,17 @@ public class ConfigValidatorTests
     }
 
     [Fact]
+    public void An_event_date_not_in_month_day_year_form_fails_its_check()
+    {
+        var config = Config();
+        var events = new EventConfig();
+        events.events["1"] = new EventInfo { eventType = "BattlePass", startTime = "03/01/2024", endTime = "2024-03-15" };
+        config.Register(events, "");
+        Assert.Throws<FormatException>(() => new ValidateGameEventConfigLogic(new MainCharacterData(), config));
+        Assert.Equal(["ValidateGameEventConfigLogic"], ConfigValidation.RunAll(config).Select(f => f.Split(':')[0]));
+    }
+
+    [Fact]
     public void Key_types_come_from_their_names_in_order()
     {
         Assert.Equal([KeyType.Boss, KeyType.Adventure], KeyTypes.KeyTypesFromNames(["Boss", "Adventure"]));
@@ -81,8 +92,7 @@ public class ConfigValidatorTests
     [Fact]
     public void Max_level_is_the_groups_table_length_or_one()
     {
-        var levels = new CharacterLevelConfig();
-        levels.levels[1] = [100, 200, 300];
+        var levels = Kelvaron.Game.Tests.Features.Scenes.HeroLevelTests.LevelTable(0, 200, 300);
         var config = Config(levels: levels);
         Assert.Equal(3, LevelUtils.MaxLevel(config, new CharacterId(1, 1)));
         Assert.True(LevelUtils.IsMaxLevel(config, new CharacterId(1, 1), 3));

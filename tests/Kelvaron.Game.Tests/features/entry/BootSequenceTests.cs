@@ -84,6 +84,17 @@ public sealed class BootSequenceTests : IDisposable
     }
 
     [Fact]
+    public void TheConfigurationChecksRunOnceTheConfigurationLoadsAndLogWhatTheyFind()
+    {
+        using var log = Log.Capture();
+        _loader.Release(); // every table empty: no highest nodes, no key rows
+        _host.Host.Scenes.LoadScene(EntryScenes.EntryScene);
+        Assert.True(_host.StepUntil(() => ActiveScene == StartServicesCmd.TitleScene, 10));
+        Assert.Contains(log.Errors, e => e.Message.StartsWith("Configuration check failed: ValidateGameConfigConstant:", StringComparison.Ordinal));
+        Assert.Contains(log.Errors, e => e.Message == "Configuration check failed: ValidateKeyConfigLogic:Not found key config for Adventure");
+    }
+
+    [Fact]
     public void WithoutTimeServicesTheServerTimeReportsFalseAndTheBootDoesNotWait()
     {
         using var log = Log.Capture();

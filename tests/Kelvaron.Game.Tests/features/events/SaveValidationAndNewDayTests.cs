@@ -54,6 +54,28 @@ public sealed class SaveValidationAndNewDayTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_registered_progress_checks_run_for_every_character_in_order_before_the_stamp()
+    {
+        var user = new UserData();
+        user.AddCharacter(new MainCharacterData(1, 1, 5, null));
+        user.AddCharacter(new MainCharacterData(2, 1, 6, null));
+        _kit.Binder.Bind<UserData>().ToValue(user).ToInject(false);
+        var ran = new List<string>();
+        SaveDataValidationSteps.Register("nodes", (c, _) => ran.Add("nodes " + c.GroupId + " " + user.LastVersionPlayed));
+        SaveDataValidationSteps.Register("tower", (c, _) => ran.Add("tower " + c.GroupId));
+        try
+        {
+            _kit.Context.CommandBinder.Bind(typeof(ValidateSignal)).To<SaveDataValidationCmd>();
+            _kit.Get<ValidateSignal>().Dispatch();
+            Assert.Equal(["nodes 1 ", "tower 1", "nodes 2 ", "tower 2"], ran);
+        }
+        finally
+        {
+            SaveDataValidationSteps.Clear();
+        }
+    }
+
     public sealed class ValidateSignal : Signal;
 
     private sealed class Clock

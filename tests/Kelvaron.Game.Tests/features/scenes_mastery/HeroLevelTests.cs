@@ -7,8 +7,18 @@ namespace Kelvaron.Game.Tests.Features.Scenes;
 
 public sealed class HeroLevelTests : IDisposable
 {
-    // Level steps: 1→2 costs 100, 2→3 costs 200, 3→4 costs 300; four levels in all.
-    private static readonly int[] Table = { 0, 100, 200, 300 };
+    // Level steps: 1→2 costs 100, 2→3 costs 200, 3→4 costs 300; four levels in all (hero group 1).
+    private static readonly HeroConfig Table = LevelTable(0, 100, 200, 300);
+
+    /// <summary>A hero table whose group-1 level table asks <paramref name="expToLevel"/>[i] to reach level i + 1.</summary>
+    public static HeroConfig LevelTable(params int[] expToLevel)
+    {
+        var heroes = new HeroConfig();
+        for (int i = 0; i < expToLevel.Length; i++)
+            heroes.levelBasedStat_1_1["1_1_" + (i + 1)] = new CharacterLevelStat { groupId = 1, subId = 1, level = i + 1, expToNextLevel = expToLevel[i] };
+        heroes.OnLoaded("");
+        return heroes;
+    }
 
     private sealed class FixedRows : ILevelRewardTable
     {
@@ -28,7 +38,9 @@ public sealed class HeroLevelTests : IDisposable
 
     public HeroLevelTests()
     {
-        _kit.Binder.Bind<ILevelProgression>().ToValue(new HeroLevelProgression(_kit.Hero, Table)).ToInject(false);
+        var config = new ConfigManager(new NoFiles());
+        config.Register(Table, "");
+        _kit.Binder.Bind<ConfigManager>().ToValue(config).ToInject(false);
         _kit.Binder.Bind<ILevelRewardTable>().ToValue(new FixedRows()).ToInject(false);
         _global = new GlobalData(_kit.Context);
         _kit.Binder.Bind<GlobalData>().ToValue(_global).ToInject(false);
@@ -54,7 +66,7 @@ public sealed class HeroLevelTests : IDisposable
         Assert.False(grant.ShowPopup);
         Assert.Equal(new[] { "DiamondRewardLogic:1", "GoldRewardLogic:30", "AdventureKeyRewardLogic:2" },
             grant.Rewards.Select(r => r.GetType().Name + ":" + r.Quantity()));
-        Assert.True(_global.LevelUpInfo.Pending);
+        Assert.True(_global.PendingLevelUp.IsPending);
     }
 
     [Fact]
@@ -79,7 +91,7 @@ public sealed class HeroLevelTests : IDisposable
     {
         AddExp(100);
         AddExp(200);
-        Assert.Equal((1, 3), (_global.LevelUpInfo.FromLevel, _global.LevelUpInfo.ToLevel));
+        Assert.Equal((1, 3), (_global.PendingLevelUp.FromLevel, _global.PendingLevelUp.ToLevel));
     }
 
     [Fact]
@@ -89,7 +101,7 @@ public sealed class HeroLevelTests : IDisposable
         _kit.Binder.Bind<MainQuestLogic>().ToValue(new Recording(log)).CrossContext();
         _kit.Get<HeroLevelUpSignal>().Dispatch(new HeroLevelUpInfo(_kit.Hero, 3, 9));
         Assert.Empty(_grants);
-        Assert.False(_global.LevelUpInfo.Pending);
+        Assert.False(_global.PendingLevelUp.IsPending);
         Assert.Equal(new[] { QuestEvent.REACH_ATK_LEVEL, QuestEvent.REACH_HP_LEVEL, QuestEvent.REACH_DEF_LEVEL, QuestEvent.REACH_HERO_LEVEL },
             log.Select(Enum.Parse<QuestEvent>));
     }
@@ -99,7 +111,7 @@ public sealed class HeroLevelTests : IDisposable
     {
         var other = new MainCharacterData(7, 1, 0, null);
         var progression = new HeroLevelProgression(other, Table);
-        progression.AddExp(other, 500);
+        progression.AddExp(500);
         Assert.Equal(1f, other.Level);
         Assert.Equal(-1, progression.MaxLevel(out var found));
         Assert.False(found);
@@ -112,6 +124,45 @@ public sealed class HeroLevelTests : IDisposable
         Assert.Equal(new[] { "DiamondRewardLogic", "AdventureKeyRewardLogic" }, LevelRewards.Build(rows, true).Select(r => r.GetType().Name));
         var both = new[] { new LevelUpRewardRow { level = 2, gold = 4, diamond = 3 } };
         Assert.Equal(new[] { "GoldRewardLogic", "DiamondRewardLogic" }, LevelRewards.Build(both, false).Select(r => r.GetType().Name));
+    }
+
+    [Theory]
+    [InlineData(1.5f, 100, 2.5f)]     // a full step costs the whole requirement, whatever was filled
+    [InlineData(2.5f, 450, 4.3333f)]  // 200 for a whole level, then 250 of the 300 step
+    [InlineData(1.25f, 50, 1.75f)]    // short of a step: its share of one level
+    [InlineData(6f, 100, 6f)]         // at the maximum nothing happens
+    public void Each_step_charges_the_whole_requirement_of_its_level(float start, int exp, float expected)
+    {
+        var hero = new MainCharacterData(1, 1, 0, null);
+        hero.SetLevel(start);
+        new HeroLevelProgression(hero, LevelTable(0, 100, 200, 300, 400, 500)).AddExp(exp);
+        Assert.Equal(expected, hero.Level, 3);
+    }
+
+    [Fact]
+    public void The_level_up_notice_shows_while_pending_but_after_rewards_only_in_the_main_scene()
+    {
+        var entry = new LevelUpAutoShowPopup();
+        Assert.False(entry.IsNotify(_kit.Context, MainBackgroundKind.Main));
+        AddExp(100);
+        Assert.True(entry.IsNotify(_kit.Context, MainBackgroundKind.DungeonWin));
+        Assert.False(entry.IsNotify(_kit.Context, MainBackgroundKind.AfterObtainReward)); // no main scene here
+        Assert.DoesNotContain(MainBackgroundKind.BossMode, entry.SceneActive());
+
+        var closed = 0;
+        entry.Process(_kit.Context, () => closed++, () => { });
+        entry.OnShow(_kit.Context);
+        Assert.False(_global.PendingLevelUp.IsPending);
+        var popup = _kit.Popup<KV.Feature.LU.Popup>();
+        Assert.Equal("2", popup.NewLevelText);
+        popup.Close();
+        Assert.Equal(1, closed);
+    }
+
+    private sealed class NoFiles : IConfigTextLoader
+    {
+        public Kelvaron.Engine.IPromise<string> Load(string path, ResourceGroup group, LoadMode mode) =>
+            Kelvaron.Engine.Promise.Rejected<string>(new FileNotFoundException(path));
     }
 
     private sealed class Recording(List<string> log) : MainQuestLogic

@@ -20,6 +20,8 @@ public sealed class ScenesKit : IDisposable
         var root = new GameObject("Context");
         Context = new MVCSContext(root.AddComponent<Kelvaron.Mvcs.ContextView>());
         new StartBindingConfig().MapBindings(Context.InjectionBinder, Context.CommandBinder, Context.MediationBinder);
+        new KV.Feature.E.EquipmentBindingConfig().MapBindings(Context.InjectionBinder, Context.CommandBinder, Context.MediationBinder);
+        new KV.Feature.MS.MainSceneBindingConfig().MapBindings(Context.InjectionBinder, Context.CommandBinder, Context.MediationBinder);
         Hero = new MainCharacterData(1, 1, 100, null);
         Binder.Bind<MainCharacterData>().ToValue(Hero).CrossContext().ToInject(false);
     }

@@ -1,3 +1,4 @@
+using KV.Feature.E;
 using Kelvaron.Engine;
 using Kelvaron.Mvcs;
 using KV.Account;

@@ -50,14 +50,14 @@ public sealed class SpendResourceTests : IDisposable
                 keys.Configure(amount, 600);
                 keys.Refill();
                 break;
-            case ResourceType.Fragment: ResourceLedger.Add(hero, ResourceLedger.Fragment, amount); break;
-            case ResourceType.Dust: ResourceLedger.Add(hero, ResourceLedger.Dust, amount); break;
+            case ResourceType.Fragment: hero.InventoryData.FragmentStock.AddAmount(amount, RewardSource.Developer); break;
+            case ResourceType.Dust: hero.InventoryData.DustStock.AddAmount(amount, RewardSource.Developer); break;
             case ResourceType.Potion: ResourceLedger.Add(hero, ResourceLedger.Potion(PotionType.HpLarge), amount); break;
             case ResourceType.BossToken: ResourceLedger.Add(hero, ResourceLedger.BossToken, amount); break;
             case ResourceType.TowerToken: ResourceLedger.Add(hero, ResourceLedger.TowerToken, amount); break;
             case ResourceType.AltarToken: ResourceLedger.Add(hero, ResourceLedger.AltarToken, amount); break;
-            case ResourceType.CardAll: ResourceLedger.Add(hero, ResourceLedger.Card(CardType.All), amount); break;
-            case ResourceType.CardSpecific: ResourceLedger.Add(hero, ResourceLedger.Card(CardType.Specific), amount); break;
+            case ResourceType.CardAll: hero.InventoryData.GetCardStock(CardType.All).Add(amount, RewardSource.Developer); break;
+            case ResourceType.CardSpecific: hero.InventoryData.GetCardStock(CardType.Specific).Add(amount, RewardSource.Developer); break;
         }
     }
 
@@ -125,6 +125,15 @@ public sealed class SpendResourceTests : IDisposable
         Give(ResourceType.Stamina, 3);
         _kit.Get<CheckAndConsumeResourcesSignal>().Dispatch(Request(ResourceType.Stamina, 2, () => _events.Add("success")));
         Assert.Equal(new[] { "SPENT_A_KEY:2:KeyType:Adventure", "SPENT_RESOURCE:2:ResourceType:Stamina", "success" }, _events);
+    }
+
+    [Fact]
+    public void A_new_characters_adventure_keys_are_payable_once_configured()
+    {
+        _kit.Hero.AdventureKeys.Configure(30, 360); // as the entry key configuration sets them
+        _kit.Get<CheckAndConsumeResourcesSignal>().Dispatch(Request(ResourceType.Stamina, 5, () => _events.Add("success")));
+        Assert.Contains("success", _events);
+        Assert.Equal(25, ResourceBalances.Balance(_kit.Hero, ResourceType.Stamina, PotionType.HpLarge));
     }
 
     [Fact]

@@ -30,6 +30,3 @@ public class PowerUpPopup : BasePopup
 }
 
 public sealed class ShowEquipmentPopupSignal : Signal;
-
-/// <summary>Opens the equipment information popup with its parameter.</summary>
-public sealed class ShowEquipmentInfoPopupSignal : Signal<PopupParameter>;

@@ -13,46 +13,36 @@ public enum FeatureId
     Character1 = 13, ShopIAP = 14, ChallengeMap = 15, Bulletin = 16, Subscription = 17, BattlePass = 18,
 }
 
-/// <summary>One feature's unlock rule.</summary>
-public sealed class FeatureUnlockEntry
-{
-    public bool enable;
-    public string dungeonRequire = DungeonId.NULL;
-    public bool enableNotify;
-    public string featureName = string.Empty;
-    public int height;
-    public string icon = string.Empty;
-    public string localizeFeatureName = string.Empty;
-}
-
 /// <summary>
-/// The unlock rule of the features, in the least form the feature buttons need: the rules and the player's cleared
-/// dungeons are supplied by the caller until the gameplay flow reads them from the configuration and the save.
+/// Whether a feature is unlocked for the player: its record in the feature table is switched on and either needs
+/// no stage or names a stage the player has cleared.
 /// </summary>
 public static class FeatureUnlock
 {
-    [ThreadStatic] private static Dictionary<FeatureId, FeatureUnlockEntry>? _entries;
-    [ThreadStatic] private static Func<DungeonId, bool>? _cleared;
+    [ThreadStatic] private static Func<MainCharacterData?, DungeonId, bool>? _cleared;
 
-    /// <summary>Set the rule of a feature.</summary>
-    public static void SetEntry(FeatureId feature, FeatureUnlockEntry entry) => (_entries ??= new())[feature] = entry;
-
-    /// <summary>Whether a dungeon counts as cleared for the player.</summary>
-    public static Func<DungeonId, bool> Cleared
+    /// <summary>
+    /// Whether the player has cleared a stage. The world map's progress records answer this once they exist; until
+    /// then no stage counts as cleared, so a feature that needs one stays locked.
+    /// </summary>
+    public static Func<MainCharacterData?, DungeonId, bool> Cleared
     {
-        get => _cleared ?? (static _ => false);
+        get => _cleared ?? (static (_, _) => false);
         set => _cleared = value;
     }
 
-    public static FeatureUnlockEntry? FindFeature(FeatureId feature) =>
-        _entries is not null && _entries.TryGetValue(feature, out var e) ? e : null;
+    /// <summary>The feature's record in the configuration's feature table, or null (also without a table).</summary>
+    public static FeatureUnlockInfo? FindFeature(FeatureId feature, ConfigManager? config) =>
+        config is not null && config.TryGet<FeatureUnlockConfig>(out var table) ? table.FindFeature(feature) : null;
 
-    public static bool IsUnlocked(FeatureId feature, MainCharacterData? player, ConfigManager? config)
+    public static bool IsUnlocked(FeatureId feature, MainCharacterData? player, ConfigManager? config) =>
+        IsEntryUnlocked(FindFeature(feature, config), player);
+
+    public static bool IsEntryUnlocked(FeatureUnlockInfo? entry, MainCharacterData? player)
     {
-        var entry = FindFeature(feature);
         if (entry is null || !entry.enable) return false;
-        if (entry.dungeonRequire == DungeonId.NULL) return true;
-        return Cleared(new DungeonId(entry.dungeonRequire));
+        if (entry.dungeonRequire is null or DungeonId.NULL) return true;
+        return Cleared(player, new DungeonId(entry.dungeonRequire));
     }
 }
 

@@ -1,7 +1,6 @@
 namespace KV.Config;
 
-// The key types and the level table that the shared validators and level helpers read, in their minimal
-// form; the features that own keys and character levels extend them.
+// The key types that the key table, the key counters and the shared validators read.
 
 public enum KeyType
 {
@@ -18,21 +17,4 @@ public static class KeyTypes
         names.Select(n => Enum.TryParse<KeyType>(n, ignoreCase: false, out var t) && Enum.IsDefined(t) && !char.IsAsciiDigit(n[0])
             ? t
             : throw new ArgumentException($"'{n}' is not a key type")).ToList();
-}
-
-/// <summary>The number of levels of each hero group (groups 1, 2 and 3 each have their own table).</summary>
-public sealed class CharacterLevelConfig : IConfig
-{
-    public Dictionary<int, List<int>> levels = new();
-
-    public void OnLoaded(string text)
-    {
-    }
-
-    /// <summary>The number of level entries of the character's group; −1 and not found for any group but 1, 2 and 3.</summary>
-    public int LevelCount(CharacterId character, out bool found)
-    {
-        found = character.GroupId is >= 1 and <= 3 && levels.TryGetValue(character.GroupId, out _);
-        return found ? levels[character.GroupId].Count : -1;
-    }
 }

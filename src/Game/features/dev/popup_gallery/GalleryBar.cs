@@ -3,6 +3,7 @@ using Kelvaron.Engine;
 using Kelvaron.Mvcs;
 using Kelvaron.Widgets;
 using KV.Content.Templates;
+using KV.Core.Popups;
 using KV.Core.UI;
 using KV.Feature.E;
 using KV.Feature.MS;
@@ -28,7 +29,7 @@ public sealed class GalleryBar : View
     [Inject] public ShowGalleryListPopupSignal ShowList { get; set; } = null!;
     [Inject] public ShowTooltipPopupSignal ShowTooltip { get; set; } = null!;
 
-    /// <summary>The bar's feature button (locked: its dungeon is not cleared).</summary>
+    /// <summary>The bar's feature button: the harder difficulties, locked until their dungeon is cleared.</summary>
     public FeatureButtonView? Feature { get; private set; }
 
     public static GalleryBar Build(GameObject camera)
@@ -61,10 +62,9 @@ public sealed class GalleryBar : View
             }
         }
 
-        FeatureUnlock.SetEntry(FeatureId.TowerMode, new FeatureUnlockEntry { enable = true, dungeonRequire = "2_3_Normal", featureName = "TowerMode" });
-        var featureGo = UiKit.Child(root, "FeatureTower", 0, -214);
-        var icon = UiKit.Sprite(featureGo, "sp_icon", "icon_towerKey", 84, 84, 3, 0, 10, UISpriteType.Simple);
-        var name = UiKit.Label(featureGo, "lb_name", "Tower", TextSizes.Small, 4, 0, -46, 150, 26);
+        var featureGo = UiKit.Child(root, "FeatureHardHell", 0, -214);
+        var icon = UiKit.Sprite(featureGo, "sp_icon", "icon_hardHellMode", 84, 84, 3, 0, 10, UISpriteType.Simple);
+        var name = UiKit.Label(featureGo, "lb_name", "Hard", TextSizes.Small, 4, 0, -46, 150, 26);
         var box = featureGo.AddComponent<UIBoxCollider>();
         box.Size = new Vector3(150, 120, 0);
         var feature = featureGo.AddComponent<FeatureButtonView>();
@@ -74,7 +74,8 @@ public sealed class GalleryBar : View
 
         root.SetLayerRecursively(camera.Layer);
         root.SetActive(true);
-        feature.Show(FeatureId.TowerMode);
+        // The button reads the feature table through the injected configuration.
+        feature.RunWhenRegistered(() => feature.Show(FeatureId.HardHellMode));
         return bar;
     }
 }

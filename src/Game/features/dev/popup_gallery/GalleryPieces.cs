@@ -37,14 +37,6 @@ public sealed class GalleryExpanseCmd : Command
     }
 }
 
-public sealed class ShowEquipmentInfoPopupCmd : ShowPopupCmd
-{
-    [Inject] public PopupParameter Parameter { get; set; } = null!;
-    public override UiLayer GetCamera() => UiLayer.UI_2;
-    public override string GetAssetPath() => UiPaths.EquipmentInfoPopup;
-    public override void Execute() => GetOrCreatePopup<EquipmentInfoPopup>().Show(Parameter);
-}
-
 public sealed class ShowSkillShardInfoPopupCmd : ShowPopupCmd
 {
     [Inject] public PopupParameter Parameter { get; set; } = null!;
@@ -79,14 +71,16 @@ public sealed class GalleryPieces : View
 
     public static readonly AbsRewardLogic[] Rewards =
     [
-        new EquipmentRewardLogic { equipmentConfigId = "Sword_Epic_3", equipmentCollect = Owned("Sword_Epic_3", 7, 12) },
+        new EquipmentRewardLogic(Owned(7, 12)),
         new SkillShardRewardLogic { skillShardId = "Shard_Fireball", quantity = 5 },
         new GoldRewardLogic(1500),
     ];
 
-    private static EquipmentCollect Owned(string id, int collectId, int level)
+    // An epic weapon of design 3 with two sub stats, as a player would own it.
+    private static EquipmentCollectData Owned(int collectId, int level)
     {
-        var collect = new EquipmentCollect(id, collectId);
+        var subs = new List<EquipmentSubStat> { new(KV.Events.StatType.CritChanceScale, 0.05f), new(KV.Events.StatType.AtkScale, -0.02f) };
+        var collect = new EquipmentCollectData(new EquipmentConfigId(EquipmentSlot.Weapon, Rarity.Epic, EquipmentGrade.One, 3, 0.05f, subs), collectId);
         collect.SetLevel(level);
         return collect;
     }
@@ -183,9 +177,14 @@ public sealed class GalleryPieces : View
     }
 
     /// <summary>The game constants the expansion dialog reads, from the shipped configuration file.</summary>
-    public static GameConfigConstant LoadConstants(EngineHost host)
+    public static GameConfigConstant LoadConstants(EngineHost host) => LoadTable<GameConfigConstant>(host);
+
+    /// <summary>The shipped table of type T, read from its file and indexed as the game does (an empty table when the file is missing).</summary>
+    public static T LoadTable<T>(EngineHost host) where T : class, IConfig, new()
     {
-        var text = host.Resources.LoadText("Config/General/GameConfigConstant");
-        return text is null ? new GameConfigConstant() : JsonMapper.Default.Deserialize<GameConfigConstant>(text) ?? new GameConfigConstant();
+        var text = host.Resources.LoadText(KV.Config.ConfigManager.ResourceFolder + typeof(T).Name);
+        var table = text is null ? new T() : JsonMapper.Default.Deserialize<T>(text) ?? new T();
+        table.OnLoaded(text ?? "{}");
+        return table;
     }
 }

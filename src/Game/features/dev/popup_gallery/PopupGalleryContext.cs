@@ -61,10 +61,16 @@ public sealed class PopupGalleryContext : MVCSContext
         var host = EngineHost.RequireCurrent();
         var config = new KV.Config.ConfigManager(host);
         config.Register(GalleryPieces.LoadConstants(host), string.Empty);
+        config.Register(GalleryPieces.LoadTable<KV.Config.EquipmentUniversalConfig>(host), string.Empty);
+        config.Register(GalleryPieces.LoadTable<KV.Config.EquipmentGenerationConfig>(host), string.Empty);
+        config.Register(GalleryPieces.LoadTable<KV.Config.EquipmentEnhanceConfig>(host), string.Empty);
+        config.Register(GalleryPieces.LoadTable<KV.Config.EquipmentEvolveConfig>(host), string.Empty);
+        config.Register(GalleryPieces.LoadTable<KV.Config.EquipmentVisualConfig>(host), string.Empty);
+        config.Register(GalleryPieces.LoadTable<KV.Config.FeatureUnlockConfig>(host), string.Empty);
         InjectionBinder.Bind<KV.Config.ConfigManager>().ToValue(config).CrossContext();
         InjectionBinder.Bind<ZoomCharacterSignal>().ToSingleton();
         CommandBinder.Bind<ShowItemInfoSignal>().To<ShowItemInfoCmd>();
-        CommandBinder.Bind<ShowEquipmentInfoPopupSignal>().To<ShowEquipmentInfoPopupCmd>();
+        new EquipmentBindingConfig().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
         CommandBinder.Bind<ShowSkillShardInfoPopupSignal>().To<ShowSkillShardInfoPopupCmd>();
         CommandBinder.Bind<ShowItemTooltipPopupSignal>().To<ShowItemTooltipPopupCmd>();
         CommandBinder.Bind<ShowExpanseInventoryPopupSignal>().To<ShowExpanseInventoryPopupCmd>();

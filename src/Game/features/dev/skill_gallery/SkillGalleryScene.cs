@@ -102,9 +102,9 @@ public sealed class SkillGalleryDriver : Behaviour
             else Log.Error("SkillGallery: no skill configuration at " + path);
         }
         var heroKind = config.GetConstantStat(new CharacterId(1, 1));
-        Hero = Stage.Spawn(heroKind, "A", new Vector3(HeroHome, 0, 0), skills, config, modelPath: CharacterRigs.ModelPath(1, 1));
+        Hero = Stage.Spawn(heroKind, "A", new Vector3(HeroHome, 0, 0), skills, config, modelPath: CharacterModels.ModelPath(1, 1));
         var dummyKind = new CharacterConstantStat { groupId = 101, subId = 1, name = "Training dummy", moveSpeed = 0f, immovable = true };
-        Dummy = Stage.Spawn(dummyKind, "B", new Vector3(0.8f, 0, 0), [], config, hp: 100000, modelPath: CharacterRigs.ModelPath(101, 1));
+        Dummy = Stage.Spawn(dummyKind, "B", new Vector3(0.8f, 0, 0), [], config, hp: 100000, modelPath: CharacterModels.ModelPath(101, 1));
 
         foreach (var text in HeroSkills.Take(5)) Reel.Add(new ReelStep("combo", new SkillId(text)));
         Reel.Add(new ReelStep("no aether yet", new SkillId("1_Skill1_1")));

@@ -32,6 +32,7 @@ public sealed class StartServicesCmd : Command
         {
             binder.Bind<ConfigManager>().ToValue(config).CrossContext();
             Log.Info("Start-up: configuration loaded");
+            KV.Core.Prefs.ConfigValidation.RunAll(config);
         });
 
         var cloud = new CloudDependencyService();
@@ -124,11 +125,13 @@ public sealed class InitSystemsCmd : Command
         var queue = new AutoShowPopupQueue();
         binder.Bind<AutoShowPopupQueue>().ToValue(queue).CrossContext();
         binder.InjectInto(queue);
+        queue.BuildQueueEntries(binder.TryGetInstance<ConfigManager>(out var config) ? config : null);
 
         var save = new SaveAndLoadController();
         Service.Set(save);
         binder.Bind<SaveAndLoadController>().ToValue(save).CrossContext();
         GameLoop.AddUpdatable(save);
+        SaveWriteWarning.Watch(save);
         Log.Info("Start-up: save store ready at " + save.MainPath);
 
         LookupCountrySignal.Dispatch(ok => Log.Error("Get time " + (ok ? "True" : "False")));

@@ -5,21 +5,24 @@ using KV.Config;
 
 namespace KV.ES;
 
-/// <summary>The pending level-up report: the level before the first unseen level-up, the latest level, and whether one is pending.</summary>
-public sealed class LevelUpInfo
+/// <summary>
+/// The level-up the player has not seen yet: the level before the first unseen level-up and the latest level; several
+/// level-ups before the popup merge into one.
+/// </summary>
+public sealed class PendingLevelUp
 {
     public int FromLevel { get; private set; }
     public int ToLevel { get; private set; }
-    public bool Pending { get; private set; }
+    public bool IsPending { get; private set; }
 
-    public void OnLevelUp(int from, int to)
+    public void Record(int from, int to)
     {
-        if (!Pending) FromLevel = from;
+        if (!IsPending) FromLevel = from;
         ToLevel = to;
-        Pending = true;
+        IsPending = true;
     }
 
-    public void Clear() => Pending = false;
+    public void Clear() => IsPending = false;
 }
 
 /// <summary>What a run remembers between scenes and never saves. One instance, bound across contexts by the entry context.</summary>
@@ -39,7 +42,7 @@ public sealed class GlobalData
 
     public ScreenId TargetScreen { get; private set; } = ScreenId.MainScene;
     public SelectionScreen Selection { get; private set; } = SelectionScreen.WorldMap;
-    public LevelUpInfo LevelUpInfo { get; } = new();
+    public PendingLevelUp PendingLevelUp { get; } = new();
     public DungeonId? SelectedDungeon { get; private set; }
     public DungeonId? TargetDungeon { get; private set; }
     public bool FirstFlag { get; private set; } = true;
@@ -98,6 +101,20 @@ public sealed class GlobalData
     public void SetFlagA(bool value) => FlagA = value;
     public void MarkTimeSynced() => TimeSynced = true;
     public void AddNewGem(int gemId) => newGems.Add(gemId);
+
+    private readonly List<KV.Feature.E.EquipmentCollectData> newItems = new();
+
+    /// <summary>Owned items that still carry their "new" mark this run, compared by identity.</summary>
+    public IReadOnlyList<KV.Feature.E.EquipmentCollectData> NewItems => newItems;
+
+    public void AddNewItem(KV.Feature.E.EquipmentCollectData item)
+    {
+        if (!newItems.Contains(item)) newItems.Add(item);
+    }
+
+    public bool IsNewItem(KV.Feature.E.EquipmentCollectData item) => newItems.Contains(item);
+
+    public void RemoveNewItem(KV.Feature.E.EquipmentCollectData item) => newItems.Remove(item);
 }
 
 /// <summary>Counts play time in whole minutes into the current character and the account.</summary>

@@ -19,7 +19,61 @@ public static class CharacterFactory
         character.AddDiamond(row.diamond, RewardSource.CharacterInit);
         character.VideoPointData.Add(row.GetVideoCoin(), RewardSource.CharacterInit);
         character.SetDeviceIdAtCreation(DeviceId());
+        AddStartingEquipment(character, row, config);
+        EquipStartingSkills(character, config);
         return character;
+    }
+
+    /// <summary>
+    /// The starting items: one per slot, drawn from the slot's reward table and worn; then the extra items,
+    /// kept in the inventory and levelled up to their level. A reward id the tables lack is skipped.
+    /// </summary>
+    private static void AddStartingEquipment(MainCharacterData character, CharacterStartRow row, ConfigManager config)
+    {
+        if (!config.TryGet<RewardConfig>(out var rewards))
+        {
+            Log.Warning("No reward tables: the new character starts without equipment");
+            return;
+        }
+        var characterId = KV.Feature.E.EquipmentUtilities.CharacterOf(character);
+        var generator = new KV.Feature.E.EquipmentGenerator();
+        EquipmentSlot[] order = [EquipmentSlot.Helm, EquipmentSlot.Weapon, EquipmentSlot.Chest, EquipmentSlot.Ring, EquipmentSlot.Pant, EquipmentSlot.Amulet];
+        foreach (var slot in order)
+        {
+            if (rewards.GetEquipmentReward(row.GetSlotRewardId(slot)) is not { } info) continue;
+            var definition = generator.GenerateWeighted([new EquipmentTypeRate(slot, 1)], info.RarityRates(), info.GradeRates(), info.VisualIdRates(), characterId, config);
+            var item = character.InventoryData.CreateEquipment(definition);
+            character.InventoryData.ClearNewMark(item.collectId);
+            character.GetPreset(PresetMode.Pve).Equip(slot, item.collectId);
+        }
+        foreach (var extra in row.GetEquipments())
+        {
+            if (rewards.GetEquipmentReward(extra.RewardId) is not { } info) continue;
+            var definition = generator.GenerateWeighted(info.TypeRates(), info.RarityRates(), info.GradeRates(), info.VisualIdRates(), characterId, config);
+            var item = character.InventoryData.CreateEquipment(definition);
+            new KV.Feature.E.EquipmentLevelUpLogic().LevelUpTo(item, extra.level, characterId, config, null);
+        }
+    }
+
+    /// <summary>The first three skills the hero can use at its level, in both loadouts.</summary>
+    private static void EquipStartingSkills(MainCharacterData character, ConfigManager config)
+    {
+        if (!config.TryGet<HeroConfig>(out var heroes)) return;
+        var level = (int)character.Level;
+        var kept = new List<SkillConfigEntry>();
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var skill in heroes.OwnSkills(new CharacterId(character.GroupId, character.SubId)))
+        {
+            if (skill.GetCategory() != SkillCategory.Skill || skill.unlockLevel > level) continue;
+            if (keys.Add(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}_{1}", skill.GetCategory(), skill.GetVariationNumber())))
+                kept.Add(skill);
+        }
+        SkillSlot[] slots = [SkillSlot.Slot1, SkillSlot.Slot2, SkillSlot.Slot3];
+        for (var i = 0; i < slots.Length && i < kept.Count; i++)
+        {
+            character.GetPreset(PresetMode.Pve).SetActiveSkill(slots[i], kept[i].GetSkillId());
+            character.GetPreset(PresetMode.Pvp).SetActiveSkill(slots[i], kept[i].GetSkillId());
+        }
     }
 
     public static List<CharacterStartRow> CharacterList(ConfigManager config) =>

@@ -6,40 +6,6 @@ namespace KV.ES;
 // Least forms of records that the player data owns but whose features come later: each keeps the saved
 // fields those features are known to need, so saves written now read back once the features land.
 
-/// <summary>A regenerating key stock of one mode.</summary>
-public sealed class KeyData
-{
-    [JsonMember] private int interval = 99999;
-    [JsonMember] private int maxKey;
-    [JsonMember] private float curKey = -1;
-    [JsonMember] private string lastTimeRecovery = "0";
-    [JsonMember] private int purchaseCount;
-
-    public int Interval => interval;
-    public int MaxKey => maxKey;
-    public float CurKey => curKey;
-    public int PurchaseCount => purchaseCount;
-
-    public long LastTimeRecovery =>
-        long.TryParse(lastTimeRecovery, NumberStyles.Integer, CultureInfo.InvariantCulture, out var t) ? t : 0;
-
-    public void Configure(int max, int seconds)
-    {
-        maxKey = max;
-        interval = seconds;
-    }
-
-    public void Refill() => curKey = maxKey;
-
-    public void AddKeys(float n) => curKey += Math.Abs(n);
-
-    public void Spend(float n) => curKey = Math.Max(curKey - Math.Abs(n), 0);
-
-    public void AddPurchaseCount(int n) => purchaseCount += n;
-
-    public void ResetPurchaseCount() => purchaseCount = 0;
-}
-
 /// <summary>The country and time zone found for the player.</summary>
 public sealed class CountryInfo
 {

@@ -15,6 +15,7 @@ public sealed class MainCharacterData
     [JsonMember] private string? deviceIdWhenCreateCharacter;
     [JsonMember] private string displayName = "Guest";
     [JsonMember] private int changeNameCount;
+    [JsonMember] private KV.Feature.E.InventoryData inventoryData = new();
     [JsonMember] private PresetData pvePresetData = new();
     [JsonMember] private PresetData pvpPresetData = new();
     [JsonMember] private int createId = 1;
@@ -23,6 +24,7 @@ public sealed class MainCharacterData
     [JsonMember] private int timeCreateCharacter;
     [JsonMember] private int playTime;
     [JsonMember] private KeyData adventureKeyData = new();
+    [JsonMember] private KV.Feature.E.LockedEquipmentList equipmentLockData = new();
     [JsonMember] private CountryInfo CountryInfo = new();
     [JsonMember] private BossModeData bossModeData = new();
     [JsonMember] private TowerModeData towerModeData = new();
@@ -32,9 +34,14 @@ public sealed class MainCharacterData
     [JsonMember] private string userId = string.Empty;
     [JsonMember] private CharacterMetricData metricData = new();
     [JsonMember] private VideoPointData videoPointData = new();
+    [JsonMember] private KV.Events.QuestData questData = new();
     // Kept as the dungeon's text form ("1_1_Normal"); absent until a dungeon is entered.
     [JsonMember] private string? lastDungeonPlayed;
     [JsonMember] private GuardedInt LastTimeCheckNewDay = new(0);
+    [JsonMember] private KV.Feature.S.ShopData shopData = new();
+    [JsonMember] private KV.Feature.S.VideoShopData videoShopData = new();
+    [JsonMember] private KV.Feature.S.DiamondPackHistory diamondPackHistory = new();
+    [JsonMember] private KV.Feature.S.WorkshopData workshopData = new();
 
     // Balances whose own records come with later features (fragments, dust, potions, tokens, cards, altar
     // coins, video points spent); a save written before they existed reads as all zero.
@@ -139,9 +146,31 @@ public sealed class MainCharacterData
         return randomSeedData;
     }
 
+    /// <summary>The items and materials the character owns (a save written before it existed reads as empty).</summary>
+    public KV.Feature.E.InventoryData InventoryData => inventoryData ??= new();
+
+    /// <summary>The items the player locked.</summary>
+    public KV.Feature.E.LockedEquipmentList LockedEquipmentList => equipmentLockData ??= new();
+
+    /// <summary>The level-up seeds of this character's items, based on the character's seed owner key.</summary>
+    public KV.Events.LevelUpSeedSequence LevelUpSeedSequence()
+    {
+        var record = GetRandomSeedData().LevelUp;
+        var sequence = new KV.Events.LevelUpSeedSequence(record.MutableSeeds);
+        sequence.SetBase(record.Owner);
+        return sequence;
+    }
+
     public BossModeData BossModeData => bossModeData;
     public TowerModeData TowerModeData => towerModeData;
     public AltarOfDarknessData AltarOfDarknessData => altarOfDarknessData;
     public CharacterMetricData MetricData => metricData;
     public VideoPointData VideoPointData => videoPointData;
+
+    // The shop records; a save written before they existed reads them as new.
+    public KV.Feature.S.ShopData ShopData => shopData ??= new();
+    public KV.Feature.S.VideoShopData VideoShopData => videoShopData ??= new();
+    public KV.Feature.S.DiamondPackHistory DiamondPackHistory => diamondPackHistory ??= new();
+    public KV.Feature.S.WorkshopData WorkshopData => workshopData ??= new();
+    public KV.Events.QuestData QuestData => questData ??= new();
 }

@@ -48,6 +48,9 @@ public abstract class SeedDataBase
     [JsonMember] protected int timeCreateCharacter;
 
     public IReadOnlyDictionary<string, List<int>> RandomSeeds => randomSeeds;
+
+    /// <summary>The saved seed lists themselves, for the sequence that takes seeds from them.</summary>
+    [JsonIgnoreMember] public Dictionary<string, List<int>> MutableSeeds => randomSeeds ??= new(StringComparer.Ordinal);
     public int Owner => timeCreateCharacter;
 
     public void SetOwner(int key) => timeCreateCharacter = key;

@@ -6,6 +6,7 @@ namespace KV.ES;
 public sealed class UserData
 {
     [JsonMember] private List<MainCharacterData> mainCharacterDatas = new();
+    [JsonMember] private List<int>? unlockedCharacters = new();
     [JsonMember] private int lastTimePlayed;
     [JsonMember] private int currentSelectId = 1;
     [JsonMember] private string lastVersionPlayed = string.Empty;
@@ -18,6 +19,15 @@ public sealed class UserData
     [JsonMember] private List<LoginMethod> loginMethods = new();
     [JsonMember] private bool firstTimeEnterGame = true;
     [JsonMember] private int lastSaveTime;
+
+    /// <summary>The hero kinds (character numbers) the account has unlocked; a save written before it existed reads as none.</summary>
+    public IReadOnlyList<int> UnlockedCharacters => unlockedCharacters ??= new List<int>();
+
+    public void UnlockCharacter(int character)
+    {
+        unlockedCharacters ??= new List<int>();
+        if (!unlockedCharacters.Contains(character)) unlockedCharacters.Add(character);
+    }
 
     public MainCharacterData? CurrentCharacter => mainCharacterDatas.FirstOrDefault(c => c.CreateId == currentSelectId);
 

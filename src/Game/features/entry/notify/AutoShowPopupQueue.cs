@@ -34,8 +34,16 @@ public sealed class AutoShowPopupQueue
 
     public MainBackgroundKind Place { get; private set; }
 
-    /// <summary>Clears the entries; the features register theirs (level-up, unlock notices, feedback, subscriptions, feature unlocks) in that order.</summary>
-    public void BuildQueueEntries() => _entries.Clear();
+    /// <summary>
+    /// Clears the entries and registers the notices in their order of showing. The level-up comes first; the
+    /// unlock notices, the feedback request, the subscription reward and the feature unlocks follow it once those
+    /// features keep the records they announce.
+    /// </summary>
+    public void BuildQueueEntries(KV.Config.ConfigManager? config)
+    {
+        _entries.Clear();
+        RegisterEntry(new KV.Account.LevelUpAutoShowPopup());
+    }
 
     public void RegisterEntry(AbsAutoShowPopup entry)
     {

@@ -37,17 +37,6 @@ public enum HudTextStyle
     EquipmentUltimate,
 }
 
-/// <summary>Equipment set kinds.</summary>
-public enum EquipmentSetType
-{
-    Invalid = 0,
-    Physic = 1,
-    Fire = 2,
-    Lightning = 3,
-    Poison = 4,
-    Ice = 5,
-}
-
 /// <summary>How a reward looks in an item cell, a reward popup or a tooltip.</summary>
 public abstract class AbsVisualInfo
 {

@@ -90,6 +90,15 @@ public sealed class MetricsTracker
     private readonly List<IMetricSink> _sinks = new();
     private readonly List<(string Name, MetricParameters Parameters)> _kept = new();
 
+    public MetricsTracker()
+    {
+        PlayerProgress = new PlayerProgressMetrics(this);
+        Marketing = new MarketingMetrics(this);
+    }
+
+    public PlayerProgressMetrics PlayerProgress { get; }
+    public MarketingMetrics Marketing { get; }
+
     public IReadOnlyList<IMetricSink> Sinks => _sinks;
     public int KeptCount => _kept.Count;
 
@@ -121,5 +130,21 @@ public sealed class MetricsTracker
             }
         }
         _kept.Clear();
+    }
+}
+
+/// <summary>Events sent once per account: the account's counter named after the event and the send go together.</summary>
+public static class OncePerAccount
+{
+    /// <summary>
+    /// Sends <paramref name="eventName"/> through <paramref name="send"/> while the account's counter of it is 0,
+    /// counting it first. Without a tracker nothing is counted, so the event can still go out on a later run.
+    /// </summary>
+    public static bool Send(MetricsTracker? tracker, AccountMetricData account, string eventName, Action<MetricsTracker> send)
+    {
+        if (tracker is null || account.MetricCount(eventName) >= 1) return false;
+        account.CountMetric(eventName);
+        send(tracker);
+        return true;
     }
 }

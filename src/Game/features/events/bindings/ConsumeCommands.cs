@@ -26,18 +26,6 @@ public sealed class ConsumeDiamondCmd : ConsumeCmd
     public override void Execute() => Hero.Diamond.Spend(Amount, Reason);
 }
 
-public sealed class ConsumeDustCmd : ConsumeCmd
-{
-    [Inject] public int Amount { get; set; }
-    public override void Execute() => ResourceLedger.Add(Hero, ResourceLedger.Dust, -Amount);
-}
-
-public sealed class ConsumeFragmentCmd : ConsumeCmd
-{
-    [Inject] public int Amount { get; set; }
-    public override void Execute() => ResourceLedger.Add(Hero, ResourceLedger.Fragment, -Amount);
-}
-
 public sealed class ConsumePotionCmd : ConsumeCmd
 {
     [Inject] public PotionType Potion { get; set; }
@@ -69,9 +57,3 @@ public sealed class ConsumeAltarTokenCmd : ConsumeCmd
     public override void Execute() => ResourceLedger.Add(Hero, ResourceLedger.AltarToken, -Amount);
 }
 
-public sealed class ConsumeCardCmd : ConsumeCmd
-{
-    [Inject] public CardType Scope { get; set; }
-    [Inject] public int Amount { get; set; }
-    public override void Execute() => ResourceLedger.Add(Hero, ResourceLedger.Card(Scope), -Amount);
-}

@@ -18,6 +18,10 @@ public static class SceneBindings
         if (context.InjectionBinder.TryGetInstance<GlobalData>(out var global)) global.AddContext(context);
         new GameBindingTable().MapAll(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new StartBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
+        new KV.Feature.E.EquipmentBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
+        new KV.Feature.MS.MainSceneBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
+        // The shop's daily resets and save upgrade hold in every scene, so a new day met in a fight is not lost.
+        KV.Feature.S.ShopBindingConfig.RegisterResets();
     }
 
     public static void UnmapScene(IContext context)
@@ -50,14 +54,11 @@ public sealed class StartBindingConfig : BaseBindingConfig
 
         commandBinder.Bind<ConsumeGoldSignal>().To<ConsumeGoldCmd>();
         commandBinder.Bind<ConsumeDiamondSignal>().To<ConsumeDiamondCmd>();
-        commandBinder.Bind<ConsumeDustSignal>().To<ConsumeDustCmd>();
-        commandBinder.Bind<ConsumeFragmentSignal>().To<ConsumeFragmentCmd>();
         commandBinder.Bind<ConsumePotionSignal>().To<ConsumePotionCmd>();
         commandBinder.Bind<ConsumeBossTokenSignal>().To<ConsumeBossTokenCmd>();
         commandBinder.Bind<ConsumeTowerTokenSignal>().To<ConsumeTowerTokenCmd>();
         commandBinder.Bind<ConsumeVideoPointSignal>().To<ConsumeVideoPointCmd>();
         commandBinder.Bind<ConsumeAltarTokenSignal>().To<ConsumeAltarTokenCmd>();
-        commandBinder.Bind<ConsumeCardSignal>().To<ConsumeCardCmd>();
         commandBinder.Bind<AddHeroExpSignal>().To<AddHeroExpCmd>();
         commandBinder.Bind<HeroLevelUpSignal>().To<HeroLevelUpCmd>();
         commandBinder.Bind<SkillsUnlockedSignal>();
@@ -69,6 +70,7 @@ public sealed class StartBindingConfig : BaseBindingConfig
         commandBinder.Bind<ShowRewardsSignal>().To<ShowRewardInfoQueueCmd>();
         commandBinder.Bind<ShowRewardInfoPopupSignal>().To<ShowRewardInfoPopupCmd>();
         commandBinder.Bind<SendGiftCodeSignal>();
+        commandBinder.Bind<DailyLoginCheckSignal>();
         commandBinder.Bind<NewDaySignal>().To<NewDayCmd>();
         commandBinder.Bind<ShowWaitCallbackPopupSignal>().To<ShowWaitCallbackPopupCmd>();
         commandBinder.Bind<LoadCharacterSelectionSceneSignal>().To<LoadUserDataCmd>().To<LoadCharacterSelectionSceneCmd>().InSequence();

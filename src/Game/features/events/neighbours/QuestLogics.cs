@@ -9,9 +9,13 @@ public enum QuestEvent
     REACH_HP_LEVEL = 106,
     REACH_DEF_LEVEL = 107,
     REACH_HERO_LEVEL = 111,
+    UPGRADE_AN_EQUIPMENT = 116,
+    UPGRADE_AN_EQUIPMENT_TO_LEVEL = 121,
+    OPEN_CARD_SHOP = 403,
     SPENT_A_KEY = 406,
     LOGIN = 408,
     SPENT_RESOURCE = 409,
+    COLLECT_RESOURCE = 410,
 }
 
 /// <summary>Names of the parameters that travel with a quest event.</summary>
@@ -19,6 +23,8 @@ public enum QuestCookieName
 {
     Undefined = 0,
     StatValue = 5,
+    EquipmentType = 6,
+    Rarity = 8,
     Number = 9,
     KeyType = 17,
     ResourceType = 19,
@@ -82,4 +88,20 @@ public static class QuestReports
         if (binder.TryGetInstance<WeeklyQuestLogic>(out var weekly)) yield return weekly;
         if (binder.TryGetInstance<BattlePassQuestDataManager>(out var pass)) yield return pass;
     }
+}
+
+/// <summary>
+/// The quest part of a character's save, as far as the new-day resets need it: the time of the last weekly reset.
+/// The progress lists and claimed ids come with the quest screens.
+/// </summary>
+public sealed class QuestData
+{
+    [Kelvaron.Engine.Json.JsonMember] private int weekMarker;
+
+    /// <summary>The last weekly reset, in whole seconds since 1970-01-01 00:00 of the game clock.</summary>
+    public int WeekMarker => weekMarker;
+
+    public void ResetWeekly(int marker) => weekMarker = marker;
+
+    public void ResetDaily() { }
 }

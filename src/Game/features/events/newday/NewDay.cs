@@ -167,7 +167,7 @@ public sealed class NewDayCmd : Command
         foreach (var mode in new[] { KeyType.Adventure, KeyType.Tower, KeyType.Boss, KeyType.Altar })
         {
             var keys = Counter(mode);
-            if (config?.GetKeyInfo(mode) is { enableDailyMode: true } && keys.CurKey < keys.MaxKey) keys.Refill();
+            if (config?.GetKeyInfo(mode) is { enableDailyMode: true } && keys.CurrentKeys() < keys.MaxKey) keys.Refill();
             keys.ResetPurchaseCount();
         }
     }
@@ -180,9 +180,25 @@ public sealed class NewDayCmd : Command
         _ => Character.AltarOfDarknessData.Keys,
     };
 
+    /// <summary>
+    /// The weekly quests reset once the reset weekday of the quest table has come since the last weekly reset; the
+    /// daily ones every new day.
+    /// </summary>
     private void ResetQuests()
     {
-        // The weekly part follows the reset weekday once the quest records carry their week marker.
+        var quests = Character.QuestData;
+        if (InjectionBinder.TryGetInstance<ConfigManager>(out var manager) && manager.TryGet<QuestConfig>(out var table))
+        {
+            var lastReset = KV.Core.Mathematics.TimeUtils.FromTimestamp(quests.WeekMarker);
+            var now = EntryClock.Now;
+            if (WeeklyResetDue(lastReset, now, table.Constant.ResetDay()))
+            {
+                Log.Error("reset quest");
+                quests.ResetWeekly(EntryClock.NowSeconds);
+                if (InjectionBinder.TryGetInstance<WeeklyQuestLogic>(out var weekly)) weekly.Reset();
+            }
+        }
+        quests.ResetDaily();
         if (InjectionBinder.TryGetInstance<DailyQuestLogic>(out var daily)) daily.Reset();
     }
 
@@ -232,6 +248,7 @@ public sealed class GameStartInitCmd : Command
         InjectionBinder.TryGetInstance<GlobalData>(out var global);
         global?.Reset();
         QuestLogicInit.Dispatch();
+        CheckDailyLogin();
 
         GameLoop? loop = InjectionBinder.TryGetInstance<GameLoop>(out var named, InjectionName.GameLoop) ? named : null;
         var character = UserData.CurrentCharacter;
@@ -256,5 +273,46 @@ public sealed class GameStartInitCmd : Command
         var watcher = new NewDayWatcher(character, global);
         InjectionBinder.Bind<NewDayWatcher>().ToValue(watcher).CrossContext().ToInject(false);
         loop?.AddUpdatable(watcher);
+
+        if (character is not null) RecordRetentionDays(character, loop);
+    }
+
+    /// <summary>Asks the daily-login event to check the player in while one is running.</summary>
+    private void CheckDailyLogin()
+    {
+        if (!InjectionBinder.TryGetInstance<ConfigManager>(out var config) || !config.TryGet<EventConfig>(out var events)) return;
+        var active = GameEventUtils.GetActiveEvents(events, KV.Core.Mathematics.TimeUtils.UtcNow(), GameEventType.DailyLogin);
+        if (GameEventUtils.FindEvent(active, GameEventType.DailyLogin) is null) return;
+        InjectionBinder.GetInstance<DailyLoginCheckSignal>().Dispatch();
+    }
+
+    /// <summary>
+    /// Today's day number goes into the character's device-clock day list; the web clock's, once the time service
+    /// answers, into its web-clock list. Each list is marked valid once recorded.
+    /// </summary>
+    private static void RecordRetentionDays(MainCharacterData character, GameLoop? loop)
+    {
+        var metrics = character.MetricData;
+        try
+        {
+            metrics.SetLocalDayCalculated(false);
+            metrics.RecordLocalDay((int)KV.Core.Mathematics.TimeUtils.DeviceUtcDays());
+            metrics.SetLocalDayCalculated(true);
+            metrics.SetServiceDayCalculated(false);
+            if (loop?.Timing is not { } scheduler) return;
+            KV.Core.Mathematics.TimeUtils.FetchEpochMinutes(scheduler).Done(answer =>
+            {
+                if (!answer.Item1) return;
+                metrics.SetServiceDayCalculated(true);
+                metrics.RecordServiceDay((int)(answer.Item2 / 1440));
+            }, e => Log.Exception(e));
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 }
+
+/// <summary>Asks the daily-login event to count the player's day; its command comes with the event page.</summary>
+public sealed class DailyLoginCheckSignal : Signal;

@@ -66,7 +66,12 @@ public readonly record struct SeedDraw(string DrawKey, int DrawIndex) : ISeedDra
 
 public sealed class ShopCardSeedSequence : SeedSequence<SeedDraw>;
 public sealed class RecycleSeedSequence : SeedSequence<SeedDraw>;
-public sealed class LevelUpSeedSequence : SeedSequence<SeedDraw>;
+public sealed class LevelUpSeedSequence : SeedSequence<SeedDraw>
+{
+    public LevelUpSeedSequence() { }
+
+    public LevelUpSeedSequence(Dictionary<string, List<int>> pending) : base(pending) { }
+}
 public sealed class ShopItemSeedSequence : SeedSequence<SeedDraw>;
 public sealed class SkillShardLevelUpSeedSequence : SeedSequence<SeedDraw>;
 public sealed class BattlePassSeedSequence : SeedSequence<SeedDraw>;

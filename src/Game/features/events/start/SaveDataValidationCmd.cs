@@ -19,7 +19,10 @@ public sealed class SaveDataValidationCmd : Command
 
     public override void Execute()
     {
-        // The node-progress, unlock, tower, secret-mission and loadout checks come with those features' records.
+        foreach (var character in UserData.Characters)
+        {
+            foreach (var (_, step) in SaveDataValidationSteps.Steps) step(character, InjectionBinder);
+        }
         var stored = UserData.LastVersionPlayed;
         var migrate = IsOlder(stored, ShopResetVersion);
         foreach (var character in UserData.Characters)
@@ -64,4 +67,27 @@ public sealed class SaveDataValidationCmd : Command
                 throw new FormatException($"Version '{text}' has a part that is not a number: '{parts[i]}'");
         return numbers;
     }
+}
+
+/// <summary>
+/// The checks of a character's saved progress that run before the migrations, in order: the pending node progress,
+/// the boss and altar unlock repair, the tower and secret-mission progress and the equipped items. Each feature
+/// registers its check with the records it keeps. Kept per thread, so hosts in parallel tests keep their own.
+/// </summary>
+public static class SaveDataValidationSteps
+{
+    [ThreadStatic] private static List<(string Name, Action<MainCharacterData, IInjectionBinder> Check)>? _steps;
+
+    public static IReadOnlyList<(string Name, Action<MainCharacterData, IInjectionBinder> Check)> Steps => _steps ??= new();
+
+    /// <summary>Adds a check, or replaces the one registered under the same name in its place.</summary>
+    public static void Register(string name, Action<MainCharacterData, IInjectionBinder> check)
+    {
+        var steps = _steps ??= new();
+        var at = steps.FindIndex(s => s.Name == name);
+        if (at >= 0) steps[at] = (name, check);
+        else steps.Add((name, check));
+    }
+
+    public static void Clear() => _steps?.Clear();
 }

@@ -51,7 +51,7 @@ public sealed class SelectCharacterCmd : Command
 /// </summary>
 public sealed class FirstTapCmd : Command
 {
-    public const string FirstTapEvent = "PlayerProgress_TapTapToPlayFirstTime";
+    public const string FirstTapEvent = PlayerProgressMetrics.TapTapToPlayFirstTimeEvent;
 
     [Inject] public LoadCharacterSelectionSceneSignal LoadCharacterSelection { get; set; } = null!;
     [Inject] public UserData UserData { get; set; } = null!;
@@ -61,12 +61,8 @@ public sealed class FirstTapCmd : Command
     {
         try
         {
-            var metrics = UserData.MetricData;
-            if (metrics.MetricCount(FirstTapEvent) < 1)
-            {
-                metrics.CountMetric(FirstTapEvent);
-                Log.Info("Player progress: " + FirstTapEvent);
-            }
+            InjectionBinder.TryGetInstance<MetricsTracker>(out var tracker);
+            OncePerAccount.Send(tracker, UserData.MetricData, FirstTapEvent, t => t.PlayerProgress.TapTapToPlayFirstTime());
         }
         catch (Exception e)
         {
@@ -227,29 +223,22 @@ public sealed class EnterDungeonCmd : Command
     }
 }
 
-/// <summary>Once a play-time milestone (in whole hours) is reached, its event is counted and sent once.</summary>
+/// <summary>
+/// Once a minute with the account's play time in minutes: the highest play-time milestone the whole hours reach is
+/// counted and sent once per account.
+/// </summary>
 public sealed class PlaytimeMilestoneCmd : Command
 {
-    /// <summary>Hours of play and the event each sends.</summary>
-    public static readonly IReadOnlyDictionary<int, string> Milestones = new Dictionary<int, string>
-    {
-        [1] = "PlayerProgress_PlayTime_1h",
-        [5] = "PlayerProgress_PlayTime_5h",
-        [10] = "PlayerProgress_PlayTime_10h",
-    };
-
     [Inject] public int Minutes { get; set; }
 
     public override void Execute()
     {
         try
         {
-            var hours = Minutes / 60;
-            if (!Milestones.TryGetValue(hours, out var name)) return;
+            if (MarketingMetrics.PlaytimeMilestoneFor(Minutes / 60) is not { } name) return;
             if (!InjectionBinder.TryGetInstance<UserData>(out var user)) return;
-            if (user.MetricData.MetricCount(name) >= 1) return;
-            user.MetricData.CountMetric(name);
-            Log.Info("Player progress: " + name);
+            InjectionBinder.TryGetInstance<MetricsTracker>(out var tracker);
+            OncePerAccount.Send(tracker, user.MetricData, name, t => t.Marketing.Milestone(name));
         }
         catch (Exception e)
         {

@@ -3,6 +3,7 @@ using Kelvaron.Mvcs;
 using KV.Config;
 using KV.ES;
 using KV.Events;
+using KV.Feature.E;
 
 namespace KV.Account;
 
@@ -17,57 +18,47 @@ public interface ILevelProgression
 
 public static class LevelProgressionExtensions
 {
-    /// <summary>Adds experience level by level, each level costing what its step to the next costs; stops at the maximum.</summary>
-    public static void AddExp(this ILevelProgression progression, MainCharacterData hero, int exp)
+    /// <summary>
+    /// Adds experience level by level. Each step costs the whole requirement of the current level to the next,
+    /// whatever fraction of that level is already filled: a full requirement adds one level, less adds its share
+    /// of one. Stops once the whole level reaches the maximum; nothing happens without a maximum.
+    /// </summary>
+    public static void AddExp(this ILevelProgression progression, int exp)
     {
         var max = progression.MaxLevel(out var found);
-        if (!found || exp <= 0) return;
-        float remaining = exp;
+        if (!found || progression.CurrentLevel() >= max) return;
+        long remaining = exp;
         while (remaining > 0)
         {
-            var level = progression.CurrentLevel();
-            if (level >= max) break;
-            var need = progression.ExpToNextLevel(level, out var known);
-            if (!known || need <= 0) break;
-            var fraction = hero.Level - level;
-            var left = need * (1f - fraction);
-            if (remaining >= left)
-            {
-                remaining -= left;
-                hero.SetLevel(level + 1);
-            }
-            else
-            {
-                progression.AddProgress(remaining / need);
-                remaining = 0;
-            }
+            var need = progression.ExpToNextLevel(progression.CurrentLevel(), out var known);
+            if (!known) break;
+            var step = need > 0 && remaining < need ? (float)remaining / need : 1f;
+            progression.AddProgress(step);
+            if (progression.CurrentLevel() >= max) break;
+            remaining -= (long)Math.Ceiling(step * (double)need);
         }
     }
 }
 
 /// <summary>
-/// The level table of a hero's class: one experience value per level step (entry i: from level i to i + 1,
-/// the first entry unused), for classes 1, 2 and 3.
+/// A hero's levels over the hero table: its group's level table (groups 1, 2 and 3) gives the number of levels and,
+/// in the row of each level, the experience needed to reach it.
 /// </summary>
 public sealed class HeroLevelProgression : ILevelProgression
 {
     private readonly MainCharacterData _hero;
-    private readonly IReadOnlyList<int>? _table;
+    private readonly HeroConfig? _table;
 
     public HeroLevelProgression(MainCharacterData hero, ConfigManager? config)
-        : this(hero, HeroLevelTable(hero, config)) { }
+        : this(hero, config is not null && config.TryGet<HeroConfig>(out var heroes) ? heroes : null) { }
 
-    public HeroLevelProgression(MainCharacterData hero, IReadOnlyList<int>? table)
+    public HeroLevelProgression(MainCharacterData hero, HeroConfig? table)
     {
         _hero = hero;
-        _table = hero.GroupId is >= 1 and <= 3 ? table : null;
+        _table = table;
     }
 
-    private static IReadOnlyList<int>? HeroLevelTable(MainCharacterData hero, ConfigManager? config)
-    {
-        if (config is null || !config.TryGet<CharacterLevelConfig>(out var levels)) return null;
-        return levels.levels.GetValueOrDefault(hero.GroupId);
-    }
+    private CharacterId Id => new(_hero.GroupId, _hero.SubId);
 
     public int CurrentLevel() => (int)_hero.Level;
 
@@ -78,14 +69,24 @@ public sealed class HeroLevelProgression : ILevelProgression
 
     public int MaxLevel(out bool found)
     {
-        found = _table is not null;
-        return found ? _table!.Count : -1;
+        if (_table is null)
+        {
+            found = false;
+            return -1;
+        }
+        found = _table.MaxLevel(Id, out var max);
+        return max;
     }
 
     public int ExpToNextLevel(int level, out bool found)
     {
-        found = _table is not null && level >= 0 && level < _table.Count;
-        return found ? _table![level] : -1;
+        if (_table is null)
+        {
+            found = false;
+            return -1;
+        }
+        found = _table.ExpToNextLevel(Id, level, out var exp);
+        return exp;
     }
 }
 
@@ -118,8 +119,7 @@ public sealed class AddHeroExpCmd : Command
     {
         var old = Hero.Level;
         InjectionBinder.TryGetInstance<ConfigManager>(out var config);
-        var progression = InjectionBinder.TryGetInstance<ILevelProgression>(out var custom) ? custom : new HeroLevelProgression(Hero, config);
-        progression.AddExp(Hero, exp);
+        new HeroLevelProgression(Hero, config).AddExp(exp);
         var from = (int)old;
         var to = (int)Hero.Level;
         if (old < to) HeroLevelUp.Dispatch(new HeroLevelUpInfo(Hero, from, to));
@@ -140,31 +140,41 @@ public sealed class HeroLevelUpCmd : Command
     {
         InjectionBinder.TryGetInstance<ConfigManager>(out var config);
         var current = InjectionBinder.TryGetInstance<MainCharacterData>(out var main) ? main : Info.heroData;
-        var max = (InjectionBinder.TryGetInstance<ILevelProgression>(out var custom) ? custom : new HeroLevelProgression(Info.heroData, config))
-            .MaxLevel(out _);
+        var max = new HeroLevelProgression(Info.heroData, config).MaxLevel(out _);
         if (Info.fromLevel < Info.toLevel && max >= Info.toLevel)
         {
-            var unlocked = new List<SkillId>();
+            var unlocked = SkillUnlocks.Between(config, current, Info.fromLevel, Info.toLevel);
             if (InjectionBinder.TryGetInstance<GlobalData>(out var global))
             {
                 global.SetNewSkills(unlocked);
-                global.LevelUpInfo.OnLevelUp(Info.fromLevel, Info.toLevel);
+                global.PendingLevelUp.Record(Info.fromLevel, Info.toLevel);
             }
             SkillsUnlocked.Dispatch(unlocked);
             GrantRewards(config);
         }
+        SendLevelUps(current, config);
+        ReportStatQuests(current);
+    }
+
+    /// <summary>One kept analytics event per level gained; a failing one is logged and the others still go.</summary>
+    private void SendLevelUps(MainCharacterData hero, ConfigManager? config)
+    {
+        if (Info.toLevel <= Info.fromLevel) return;
+        InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics);
+        var played = InjectionBinder.TryGetInstance<DungeonId>(out var bound) ? bound : new DungeonId(1, 1, Difficulty.Normal);
         for (var level = Info.fromLevel + 1; level <= Info.toLevel; level++)
         {
             try
             {
-                Log.Info($"PlayerProgress_LevelUp class {current.GroupId} level {level} gold {(int)current.Gold.Value} diamond {(int)current.Diamond.Value} playTime {current.PlayTime}");
+                if (metrics is null) throw new InvalidOperationException("No analytics tracker to report level " + level);
+                metrics.PlayerProgress.LevelUp(played, AdventureProgress.FurthestNode(hero, config), hero.GroupId, level,
+                    hero.Gold.Value, hero.Diamond.Value, hero.PlayTime);
             }
             catch (Exception e)
             {
                 Log.Exception(e);
             }
         }
-        ReportStatQuests(current);
     }
 
     private void GrantRewards(ConfigManager? config)
@@ -231,5 +241,40 @@ public static class LevelRewards
         if (!diamondsFirst && diamond > 0) list.Add(new DiamondRewardLogic(diamond));
         if (keys > 0) list.Add(new AdventureKeyRewardLogic(keys));
         return list;
+    }
+}
+
+/// <summary>
+/// The hero's adventure progress as far as the saved data holds it. The world map does not record cleared nodes
+/// yet, so the furthest node is the one every hero starts on (the game constants' start node).
+/// </summary>
+public static class AdventureProgress
+{
+    public static DungeonId FurthestNode(MainCharacterData hero, ConfigManager? config) =>
+        config is not null && config.TryGet<GameConfigConstant>(out var constants) && constants.constant.mapUnlockWhenInit is { Length: > 0 }
+            ? constants.constant.StartStage
+            : new DungeonId(1, 1, Difficulty.Normal);
+}
+
+/// <summary>The skills a hero's class unlocks as its level rises.</summary>
+public static class SkillUnlocks
+{
+    /// <summary>
+    /// The skills whose unlock level lies above <paramref name="from"/> and at or below <paramref name="to"/>: the
+    /// class's skill groups in group order, sorted by unlock level, then by the skill's number and level. (The skill
+    /// screens add their own unlock entries after the groups once they exist.)
+    /// </summary>
+    public static List<SkillId> Between(ConfigManager? config, MainCharacterData hero, int from, int to)
+    {
+        var result = new List<SkillId>();
+        if (config is null || !config.TryGet<HeroAndMonsterConfig>(out var table)) return result;
+        var entries = new List<SkillConfigEntry>();
+        foreach (var (_, skills) in table.SkillGroups(new CharacterId(hero.GroupId, hero.SubId))) entries.AddRange(skills);
+        var sorted = entries.OrderBy(e => e.unlockLevel).ThenBy(e => e.GetSkillId().Index).ThenBy(e => e.GetSkillId().Level);
+        foreach (var entry in sorted)
+        {
+            if (entry.unlockLevel > from && entry.unlockLevel <= to) result.Add(entry.GetSkillId());
+        }
+        return result;
     }
 }

@@ -4,7 +4,7 @@ using KV.ES;
 
 namespace KV.Account;
 
-// The three fixed rewards a level-up grants, in the least form: the equipment rewards bring their icons and texts.
+// The adventure-key reward a level-up grants; gold and diamonds are the equipment feature's amount rewards.
 
 public abstract class FixedAmountReward : AbsRewardLogic
 {
@@ -33,30 +33,6 @@ public abstract class FixedAmountReward : AbsRewardLogic
     }
 }
 
-public sealed class GoldRewardLogic(int amount) : FixedAmountReward(amount)
-{
-    protected override string Name => "Gold";
-    protected override string Icon => "icon_gold";
-
-    public override AbsRewardLogic? AddRewardToInventory(MainCharacterData character, RewardSource source, IInjectionBinder binder)
-    {
-        character.AddGold(Amount, source);
-        return this;
-    }
-}
-
-public sealed class DiamondRewardLogic(int amount) : FixedAmountReward(amount)
-{
-    protected override string Name => "Diamond";
-    protected override string Icon => "icon_diamond";
-
-    public override AbsRewardLogic? AddRewardToInventory(MainCharacterData character, RewardSource source, IInjectionBinder binder)
-    {
-        character.AddDiamond(Amount, source);
-        return this;
-    }
-}
-
 public sealed class AdventureKeyRewardLogic(int amount) : FixedAmountReward(amount)
 {
     protected override string Name => "Adventure key";
@@ -68,3 +44,4 @@ public sealed class AdventureKeyRewardLogic(int amount) : FixedAmountReward(amou
         return this;
     }
 }
+

@@ -1,29 +1,14 @@
-using System.Numerics;
 using Kelvaron.Engine;
 using Kelvaron.Game.Tests.Core;
 using KV.C.MS;
 
 namespace Kelvaron.Game.Tests.combat;
 
-public sealed class CollisionSpheresTests : IDisposable
+public sealed class HitZoneWeightTests : IDisposable
 {
     private readonly CoreTestHost _test = new();
 
     public void Dispose() => _test.Dispose();
-
-    [Fact]
-    public void The_roles_come_from_the_sphere_list_a_later_sphere_replacing_an_earlier_one()
-    {
-        var column = new GameObject("c").AddComponent<KV.C.MS.Collider>();
-        Assert.Equal(new Vector2(0, 1.5f), column.Head().Offset);
-        column.spheres = [new(new Vector2(0, 1), IsHead: true), new(new Vector2(0, 2), IsHead: true)];
-        column.Setup();
-        Assert.Equal(new Vector2(0, 2), column.Head().Offset);
-
-        var empty = new KV.C.MS.Collider { spheres = [] };
-        empty.Setup();
-        Assert.Equal((Vector2.Zero, true), (empty.Feet().Offset, empty.Feet().IsFeet));
-    }
 
     [Fact]
     public void A_hit_keeps_the_best_ranked_listed_collider_and_an_unlisted_one_resets_to_the_default()

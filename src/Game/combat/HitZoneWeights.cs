@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kelvaron.Ecs;
 using Kelvaron.Engine;
 
@@ -13,50 +12,6 @@ namespace KV.C.E
 
 namespace KV.C.MS
 {
-    /// <summary>One sphere of a character's body column, offset from its transform.</summary>
-    public readonly record struct HitSphere(Vector2 Offset, bool IsFeet = false, bool IsHead = false);
-
-    /// <summary>
-    /// A character's body as a column of spheres of one radius (feet, body, head), and its two engine colliders.
-    /// The head, body and feet spheres are taken from the list when the component is created.
-    /// </summary>
-    public sealed class Collider : Component
-    {
-        public HitSphere[] spheres =
-        [
-            new(new Vector2(0f, 0.5f), IsFeet: true),
-            new(new Vector2(0f, 1.0f)),
-            new(new Vector2(0f, 1.5f), IsHead: true),
-        ];
-
-        public Kelvaron.Engine.Collider? collider1;
-        public Kelvaron.Engine.Collider? collider2;
-        public float radius = 0.5f;
-        public bool drawGizmos;
-
-        private HitSphere _head = new(Vector2.Zero, IsHead: true);
-        private HitSphere _body = new(Vector2.Zero);
-        private HitSphere _feet = new(Vector2.Zero, IsFeet: true);
-
-        public HitSphere Head() => _head;
-        public HitSphere Body() => _body;
-        public HitSphere Feet() => _feet;
-
-        /// <summary>Takes the roles from the sphere list, a later sphere replacing an earlier one of its role.</summary>
-        public void Setup()
-        {
-            foreach (var sphere in spheres)
-            {
-                if (sphere.IsFeet) _feet = sphere;
-                else if (sphere.IsHead) _head = sphere;
-                else _body = sphere;
-            }
-            drawGizmos = false;
-        }
-
-        protected override void OnAttached() => Setup();
-    }
-
     /// <summary>The weight of hits on one engine collider of a character.</summary>
     public sealed class HitZoneWeight
     {

@@ -1,0 +1,77 @@
+using Kelvaron.Engine;
+using KV.Combat.Skills;
+using KV.Combat.Skills.Events;
+using KV.Config;
+using KV.Core.Resources;
+
+namespace KV.Combat;
+
+/// <summary>
+/// The skill frame configurations of the skill engine, loaded by resource path and prepared for the fight: each
+/// skill's event collections are parsed once and kept for the run, then every template and material their actions
+/// name is loaded and handed to every action. A skill's class is never looked up by the name its data gives.
+/// </summary>
+public sealed class SkillFrameConfigSource : ISkillConfigSource
+{
+    private sealed class Cache
+    {
+        public readonly Dictionary<SkillId, List<EventCollection>> Events = new();
+    }
+
+    public IPromise<object> Load(string path) =>
+        ResourceLoaderPromise2.Load<SkillFrameConfig>(path, ResourceGroup.Dungeon, LoadMode.Async).Then(c => (object)c);
+
+    public IPromise Prepare(IReadOnlyList<(SkillId Skill, object Config)> configs)
+    {
+        var cache = PerHost<Cache>.Get();
+        var skills = new List<SkillFrameConfig>(configs.Count);
+        foreach (var (id, config) in configs)
+        {
+            var skill = (SkillFrameConfig)config;
+            if (!cache.Events.TryGetValue(id, out var events)) cache.Events[id] = events = skill.ParseEventCollection();
+            skill.eventCollection = events;
+            skills.Add(skill);
+        }
+
+        var templatePaths = new List<string>();
+        foreach (var skill in skills)
+        {
+            try
+            {
+                foreach (var path in Actions(skill).SelectMany(a => a.ListAllPrefabPaths())) AddOnce(templatePaths, path);
+            }
+            catch (Exception e)
+            {
+                Log.Error("Error when listing prefab paths from skill: " + skill.animationName);
+                return Promise.Rejected(e);
+            }
+        }
+        var materialPaths = new List<string>();
+        foreach (var path in skills.SelectMany(Actions).SelectMany(a => a.ListAllMaterialPaths())) AddOnce(materialPaths, path);
+
+        return LoadAll<Template>(templatePaths).Then(templates =>
+        {
+            for (var i = 0; i < templates.Count; i++)
+            {
+                foreach (var action in skills.SelectMany(Actions)) action.TemporarilyStorePrefab(templatePaths[i], templates[i]);
+            }
+            return LoadAll<Material>(materialPaths);
+        }).Then(materials =>
+        {
+            for (var i = 0; i < materials.Count; i++)
+            {
+                foreach (var action in skills.SelectMany(Actions)) action.TemporarilyStoreMaterial(materialPaths[i], materials[i]);
+            }
+        });
+    }
+
+    private static IEnumerable<KV.Combat.Skills.Events.Actions.BaseAction> Actions(SkillFrameConfig skill) =>
+        (skill.eventCollection ?? []).SelectMany(c => c.events).Select(e => e.Action());
+
+    private static void AddOnce(List<string> paths, string path)
+    {
+        if (!string.IsNullOrEmpty(path) && !paths.Contains(path)) paths.Add(path);
+    }
+
+    private static IPromise<IReadOnlyList<T>> LoadAll<T>(List<string> paths) where T : class => ResourcePreload2.LoadAll<T>(paths);
+}

@@ -1,0 +1,224 @@
+using System.Globalization;
+
+namespace KV.Config;
+
+// The shop tables: the card shop (banners, pools, prices, card packs, windows), the direct shop (diamond packs
+// and video-coin offers) and the workshop's constants. The shop feature reads them; the shop configuration
+// checks say what is missing.
+
+/// <summary>The equipment pools a banner tier draws from; the numbers are stored.</summary>
+public enum BannerPoolType
+{
+    StandardCommonAll = 0,
+    StandardMagicAll = 1,
+    StandardEpicAll = 2,
+    StandardLegendaryAll = 3,
+    StandardCommonWeapon = 4,
+    StandardMagicWeapon = 5,
+    NoRateUpEpicWeapon = 6,
+    RateUpEpicWeapon = 7,
+    ShopLegendaryWeapon = 8,
+    ExclusiveLegendaryWeapon = 9,
+    StandardCommonArmor = 10,
+    StandardMagicArmor = 11,
+    NoRateUpEpicArmor = 12,
+    RateUpEpicArmor = 13,
+    ShopLegendaryArmor = 14,
+    ExclusiveLegendaryArmor = 15,
+}
+
+/// <summary>One banner: the relative weights of its four tiers and the pools of each tier.</summary>
+public sealed class BannerInfo
+{
+    [ConfigEnum(typeof(KV.ES.CardDrawType))] public string? type;
+    public float legendaryRate;
+    public float epicRate;
+    public float magicRate;
+    public float commonRate;
+    public List<string> legendaryPools = new();
+    public List<string> epicPools = new();
+    public List<string> magicPools = new();
+    public List<string> commonPools = new();
+
+    public bool IsOf(KV.ES.CardDrawType category) => ConfigParsing.TryParseName<KV.ES.CardDrawType>(type, out var parsed) && parsed == category;
+}
+
+/// <summary>The card shop's constants (the row "1" of "constant"): the pity counts and the pseudo-random switch.</summary>
+public sealed class CardShopConstants
+{
+    public int epicPity;
+    public int legendaryPity;
+    public bool usePseudoRandom = true;
+}
+
+/// <summary>What a banner's two draw buttons cost: the resource and the amounts of the small and the large draw.</summary>
+public sealed class ShopCardPrice
+{
+    [ConfigEnum(typeof(KV.ES.CardDrawType))] public string? type;
+    [ConfigEnum(typeof(CurrencyType))] public string? priceResource;
+    public int smallQuantity;
+    public int smallPrice;
+    public int largeQuantity;
+    public int largePrice;
+
+    public CurrencyType PriceResource => ConfigParsing.ParseEnum<CurrencyType>(priceResource);
+}
+
+/// <summary>The card packs of one scope: how many a day, what one costs in diamonds and how many cards it holds.</summary>
+public sealed class CardPackPrice
+{
+    [ConfigEnum(typeof(CardType))] public string? scope;
+    public int maxPurchases;
+    public int diamondsPerPurchase;
+    public int cardsPerPurchase;
+}
+
+/// <summary>The equipment reward entry (by its id) a pool hands out.</summary>
+public sealed class PoolInfo
+{
+    [ConfigEnum(typeof(BannerPoolType))] public string? type;
+    public int itemId;
+}
+
+/// <summary>When a banner is open: "MM/dd/yyyy" dates, start included, end excluded.</summary>
+public sealed class BannerWindow
+{
+    public const string DateFormat = "MM/dd/yyyy";
+
+    [ConfigEnum(typeof(KV.ES.CardDrawType))] public string? type;
+    public string? start;
+    public string? end;
+
+    public DateTime Start => ParseDate(start);
+    public DateTime End => ParseDate(end);
+
+    // The format is digits and "/" only, which every Gregorian culture reads alike; the invariant culture stands
+    // in for "en-US" because the game runs without culture data.
+    private static DateTime ParseDate(string? text) =>
+        DateTime.ParseExact(text ?? string.Empty, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None);
+}
+
+/// <summary>The card shop table.</summary>
+public sealed class ShopCardConfig : IConfig
+{
+    public const string ConstantKey = "1";
+
+    public Dictionary<string, BannerInfo> bannerInfos = new();
+    public Dictionary<string, CardShopConstants> constant = new();
+    public Dictionary<string, ShopCardPrice> shopCardPrices = new();
+    public Dictionary<string, CardPackPrice> cardPackPrices = new();
+    public Dictionary<string, PoolInfo> poolInfos = new();
+    public Dictionary<string, BannerWindow> bannerWindows = new();
+
+    private readonly Dictionary<BannerPoolType, PoolInfo> _pools = new();
+
+    public void OnLoaded(string text)
+    {
+        _pools.Clear();
+        foreach (var row in poolInfos.Values)
+        {
+            if (ConfigParsing.TryParseName<BannerPoolType>(row.type, out var pool)) _pools.TryAdd(pool, row);
+        }
+    }
+
+    public BannerInfo? GetBannerInfo(KV.ES.CardDrawType category) => bannerInfos.Values.FirstOrDefault(r => r.IsOf(category));
+
+    /// <summary>The row "1" of "constant", or null.</summary>
+    public CardShopConstants? Constants => constant.GetValueOrDefault(ConstantKey);
+
+    public ShopCardPrice? GetShopCardPrice(KV.ES.CardDrawType category) =>
+        shopCardPrices.Values.FirstOrDefault(r => ConfigParsing.TryParseName<KV.ES.CardDrawType>(r.type, out var t) && t == category);
+
+    public CardPackPrice? GetCardPackPrice(CardType scope) =>
+        cardPackPrices.Values.FirstOrDefault(r => ConfigParsing.TryParseName<CardType>(r.scope, out var s) && s == scope);
+
+    /// <summary>The pool's row; when two rows name one pool the first one read wins.</summary>
+    public PoolInfo? GetPoolInfo(BannerPoolType pool) => _pools.GetValueOrDefault(pool);
+
+    public BannerWindow? GetBannerWindow(KV.ES.CardDrawType category) =>
+        bannerWindows.Values.FirstOrDefault(r => ConfigParsing.TryParseName<KV.ES.CardDrawType>(r.type, out var t) && t == category);
+}
+
+/// <summary>A diamond pack sold for real money; its bonus moves along bonusPercents with every purchase of the sku.</summary>
+public sealed class DiamondPackProduct
+{
+    public int id;
+    public string sku = string.Empty;
+    public string icon = string.Empty;
+    public int diamonds;
+    public float price;
+    public List<int> bonusPercents = new();
+
+    private int PercentAt(int count) =>
+        count >= 0 && count < bonusPercents.Count ? bonusPercents[count] : bonusPercents[^1];
+
+    /// <summary>The bonus fraction of the purchase after <paramref name="count"/> earlier ones.</summary>
+    public float BonusRate(int count) => bonusPercents.Count == 0 ? 0f : PercentAt(count) / 100f;
+
+    /// <summary>-1 no bonus; 1 a bonus a later purchase changes; 0 a bonus every further purchase keeps.</summary>
+    public int BonusState(int count)
+    {
+        if (bonusPercents.Count == 0) return -1;
+        if (PercentAt(count) <= 0) return -1;
+        return count < bonusPercents.Count - 1 ? 1 : 0;
+    }
+}
+
+/// <summary>A diamond offer paid with video coins, once a day.</summary>
+public sealed class VideoShopItem
+{
+    public int id;
+    public string icon = string.Empty;
+    public int diamonds;
+    public int price;
+}
+
+/// <summary>The direct shop table: the diamond packs and the video-coin offers, in file order.</summary>
+public sealed class DirectShopConfig : IConfig
+{
+    public Dictionary<string, DiamondPackProduct> diamondPacks = new();
+    public Dictionary<string, VideoShopItem> videoShopItems = new();
+
+    public void OnLoaded(string text)
+    {
+    }
+
+    public List<DiamondPackProduct> DiamondPacks() => diamondPacks.Values.ToList();
+    public List<VideoShopItem> VideoShopItems() => videoShopItems.Values.ToList();
+}
+
+/// <summary>The workshop's constants (the row "1" of "constant").</summary>
+public sealed class WorkshopConstants
+{
+    public List<float> discounts = new();
+    public int maxDiscounted;
+    public int minDiscounted;
+    public int refreshPrice;
+}
+
+/// <summary>The workshop shop: its constants, its unlock tiers and one product sheet per tier.</summary>
+public sealed class WorkshopConfig : ItemSheetConfig
+{
+    private static readonly string[] Sections = ["constant", "itemUnlockInfos"];
+
+    public Dictionary<string, WorkshopConstants> constant = new();
+
+    public override IReadOnlyCollection<string> SectionKeys() => Sections;
+
+    /// <summary>The row "1" of "constant", or null.</summary>
+    public WorkshopConstants? Constants => constant.GetValueOrDefault(ShopCardConfig.ConstantKey);
+
+    protected override void OnSheetsLoaded(string text)
+    {
+    }
+}
+
+/// <summary>The item shops; the numbers are stored.</summary>
+public enum ShopKind
+{
+    BossShop = 0,
+    TowerShop = 1,
+    Vendor = 2,
+    Workshop = 3,
+    AltarShop = 4,
+}

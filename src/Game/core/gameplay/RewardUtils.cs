@@ -1,0 +1,49 @@
+using Kelvaron.Engine;
+using KV.Account;
+using KV.Config;
+using KV.ES;
+using KV.Feature.E;
+using KV.Feature.MS;
+
+namespace KV.Core.Gameplay;
+
+/// <summary>The one factory that turns a reward kind and its two numbers into a reward logic.</summary>
+public static class RewardUtils
+{
+    /// <summary>
+    /// A new reward logic of the kind: amount kinds get value × quantity, id kinds the value. Kinds without a
+    /// reward logic (undefined, plain equipment, numbers outside the kinds) give null; so do the kinds whose
+    /// feature is not part of the game yet, with a warning. <paramref name="level"/>, when above 0, is the level
+    /// an equipment reward's item starts at.
+    /// </summary>
+    public static AbsRewardLogic? CreateRewardLogic(RewardType kind, int value, int quantity, ConfigManager? config, bool allowShowRandom, int level = 0)
+    {
+        var amount = unchecked(value * quantity);
+        switch (kind)
+        {
+            case RewardType.Gold: return new GoldRewardLogic(amount);
+            case RewardType.Diamond: return new DiamondRewardLogic(amount);
+            case RewardType.Exp: return new ExpRewardLogic(amount);
+            case RewardType.Dust: return new DustRewardLogic(amount);
+            case RewardType.Fragment: return new FragmentRewardLogic(amount);
+            case RewardType.AdventureKey: return new AdventureKeyRewardLogic(amount);
+            case RewardType.Selection: return new SelectionRewardLogic(value);
+            case RewardType.UnlockCharacter: return new UnlockCharacterLogic(value);
+            case RewardType.UnlockPremiumBattlePass: return new UnlockPremiumBattlePassLogic();
+            case RewardType.RandomEquipment:
+            case RewardType.Obscure:
+                return new ObscureRewardLogic(value, quantity, allowShowRandom, level);
+            case RewardType.BossEntryKey:
+            case RewardType.TowerKey:
+            case RewardType.BossToken:
+            case RewardType.TowerToken:
+            case RewardType.SkillShard:
+            case RewardType.AltarToken:
+            case RewardType.AltarKey:
+                Log.Warning("No reward logic for " + kind + " rewards yet; the reward is not granted");
+                return null;
+            default:
+                return null;
+        }
+    }
+}

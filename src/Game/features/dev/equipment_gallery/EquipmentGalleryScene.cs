@@ -1,0 +1,89 @@
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.Config;
+using KV.Content.Templates;
+using KV.Core.Prefs;
+using KV.Core.Resources;
+using KV.ES;
+using KV.Events;
+using KV.Feature.E;
+using KV.Feature.MS;
+using KV.Feature.SFX;
+
+namespace KV.Dev.EquipmentGallery;
+
+/// <summary>
+/// Developer scene: the main scene's hub over a new hero of group 1 with a bag of items of every rarity, a stock of
+/// gold and dust, and the real equipment commands; nothing it does reaches the player's save.
+/// </summary>
+public static class EquipmentGalleryScene
+{
+    [SceneBuilder("EquipmentGallery", developerOnly: true)]
+    public static void Build(Scene scene)
+    {
+        var host = EngineHost.RequireCurrent();
+        GameTemplates.Install(host);
+        if (AppEventListener.Instance is null) new GameObject("AppEventListener").AddComponent<AppEventListener>();
+        new GameObject("SoundController").AddComponent<SoundController>();
+        new GameObject("EquipmentGallery").AddComponent<EquipmentGalleryContextView>();
+    }
+}
+
+public sealed class EquipmentGalleryContextView : Kelvaron.Mvcs.ContextView
+{
+    protected override void CreateAndStartContext()
+    {
+        Context = new EquipmentGalleryContext(this);
+        Context.Start();
+    }
+}
+
+public sealed class EquipmentGalleryContext(EquipmentGalleryContextView view) : MVCSContext(view, ContextStartupFlags.ManualMapping)
+{
+    protected override void MapBindings()
+    {
+        base.MapBindings();
+        var host = EngineHost.RequireCurrent();
+        var config = new ConfigManager(host);
+        config.LoadAll(ResourceGroup.OutOfDungeon, LoadMode.Instantly);
+        InjectionBinder.Bind<ConfigManager>().ToValue(config).CrossContext();
+        InjectionBinder.Bind<GlobalData>().ToValue(new GlobalData(this)).CrossContext();
+        var scratch = Path.Combine(Path.GetTempPath(), "kelvaron-equipment-gallery");
+        InjectionBinder.Bind<SaveAndLoadController>()
+            .ToValue(new SaveAndLoadController(scratch, new KV.Platform.SaveFileStorage(EntrySettings.Current.SaveFilePassword))).CrossContext().ToInject(false);
+        SceneBindings.MapScene(this);
+        CommandBinder.Bind<OpenAdventureSignal>();
+        MediationBinder.Bind<MainHubView>().To<MainHubMediator>();
+
+        var hero = config.IsReady ? CharacterFactory.CreateCharacter(1, 1, config) : new MainCharacterData(1, 1, 0, config);
+        hero.AddGold(50_000, RewardSource.Developer);
+        hero.InventoryData.DustStock.AddAmount(500, RewardSource.Developer);
+        var generator = new EquipmentGenerator();
+        var character = EquipmentUtilities.CharacterOf(hero);
+        GameRandom.InitState(42);
+        foreach (var (slot, rarity, id) in new[]
+                 {
+                     (EquipmentSlot.Weapon, Rarity.Legendary, 4), (EquipmentSlot.Ring, Rarity.Epic, 4), (EquipmentSlot.Chest, Rarity.Magic, 2),
+                     (EquipmentSlot.Amulet, Rarity.Mythic, 3), (EquipmentSlot.Helm, Rarity.Epic, 3), (EquipmentSlot.Pant, Rarity.Legendary, 4),
+                 })
+        {
+            if (config.IsReady) hero.InventoryData.CreateEquipment(generator.Generate(slot, rarity, EquipmentGrade.One, id, character, config));
+        }
+        var account = new UserData();
+        account.AddCharacter(hero);
+        InjectionBinder.Bind<UserData>().ToValue(account).CrossContext().ToInject(false);
+        InjectionBinder.Bind<MainCharacterData>().ToValue(hero).CrossContext().ToInject(false);
+    }
+
+    public override void Launch()
+    {
+        base.Launch();
+        MainHubView.Create(UiCameras.Get(UiLayer.UI_1));
+    }
+
+    public override void OnRemove()
+    {
+        base.OnRemove();
+        SceneBindings.UnmapScene(this);
+    }
+}

@@ -1,0 +1,58 @@
+using Kelvaron.Mvcs;
+using KV.Config;
+using KV.ES;
+using KV.Feature.MS;
+using KV.Scenes;
+
+namespace KV.Feature.E;
+
+/// <summary>
+/// The equipment module's part of every scene context: its shared signals, its commands and its popup. The
+/// equipment screens and their mediators join it as they come; crafting, drawing, recycling, ascending and
+/// evolving have no screen that dispatches them yet and are not bound.
+/// </summary>
+public sealed class EquipmentBindingConfig : BaseBindingConfig
+{
+    public override void MapBindings(IInjectionBinder injectionBinder, ICommandBinder commandBinder, IMediationBinder mediationBinder)
+    {
+        injectionBinder.Bind<SelectEquipmentSlotSignal>().ToSingleton();
+        injectionBinder.Bind<EquipmentEquippedSignal>().ToSingleton();
+        injectionBinder.Bind<EquipmentUnequippedSignal>().ToSingleton();
+        injectionBinder.Bind<EquipmentCraftedSignal>().ToSingleton();
+        injectionBinder.Bind<EquipmentChangedSignal>().ToSingleton();
+        injectionBinder.Bind<EquipmentLevelUpSignal>().ToSingleton();
+        injectionBinder.Bind<CloseEquipmentInfoPopupSignal>().ToSingleton();
+        injectionBinder.Bind<StorageItemClickedSignal>().ToSingleton();
+        injectionBinder.Bind<StorageItemRefreshSignal>().ToSingleton();
+        injectionBinder.Bind<RecycleSelectionChangedSignal>().ToSingleton();
+        injectionBinder.Bind<EquipmentRecycledSignal>().ToSingleton();
+        injectionBinder.Bind<EquipmentLockChangedSignal>().ToSingleton();
+        injectionBinder.Bind<EquipmentListChangedSignal>().ToSingleton();
+        injectionBinder.Bind<SelectEvolveMaterialSignal>().ToSingleton();
+        injectionBinder.Bind<EvolveMaterialsChangedSignal>().ToSingleton();
+        injectionBinder.Bind<DeselectEvolveMaterialSignal>().ToSingleton();
+        injectionBinder.Bind<EvolveDoneSignal>().ToSingleton();
+        injectionBinder.Bind<SelectPowerUpMaterialSignal>().ToSingleton();
+        injectionBinder.Bind<DeselectPowerUpMaterialSignal>().ToSingleton();
+        injectionBinder.Bind<AscendDoneSignal>().ToSingleton();
+        injectionBinder.Bind<DustChangedSignal>().ToSingleton();
+        injectionBinder.Bind<FragmentChangedSignal>().ToSingleton();
+
+        commandBinder.Bind<ShowEquipmentInfoPopupSignal>().To<ShowEquipmentInfoPopupCmd>();
+        commandBinder.Bind<EquipEquipmentSignal>().To<EquipEquipmentCmd>();
+        commandBinder.Bind<UnequipEquipmentSignal>().To<UnequipEquipmentCmd>();
+        commandBinder.Bind<LevelUpEquipmentSignal>().To<LevelUpEquipmentCmd>();
+        commandBinder.Bind<RemoveEquipmentSignal>().To<RemoveEquipmentCmd>();
+        commandBinder.Bind<AddEquipmentSignal>().To<AddEquipmentCmd>();
+        commandBinder.Bind<ToggleLockEquipmentSignal>().To<ToggleLockEquipmentCmd>();
+        commandBinder.Bind<AutoEquipSignal>().To<AutoEquipCmd>();
+
+        commandBinder.Bind<AddDustSignal>().To<AddDustCmd>();
+        commandBinder.Bind<AddFragmentSignal>().To<AddFragmentCmd>();
+        commandBinder.Bind<ConsumeDustSignal>().To<ConsumeDustCmd>();
+        commandBinder.Bind<ConsumeFragmentSignal>().To<ConsumeFragmentCmd>();
+
+        mediationBinder.Bind<EquipmentInfoPopup>().To<InfoPopupMediator>();
+
+    }
+}

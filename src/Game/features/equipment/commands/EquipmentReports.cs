@@ -1,0 +1,72 @@
+using System.Globalization;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.Config;
+using KV.Core.Resources;
+using KV.Core.Gameplay;
+using KV.ES;
+using KV.Events;
+
+namespace KV.Feature.E;
+
+/// <summary>The analytics events and quest objectives of the equipment commands; each report is guarded on its own.</summary>
+public static class EquipmentReports
+{
+    /// <summary>Sends the event with the player's common context (and the slot as "type"), when the account is bound.</summary>
+    public static void Track(IInjectionBinder binder, MainCharacterData hero, string name, EquipmentSlot? slot = null,
+        Action<MetricParameters>? extra = null)
+    {
+        try
+        {
+            if (!binder.TryGetInstance<UserData>(out _) || !binder.TryGetInstance<MetricsTracker>(out var tracker)) return;
+            var parameters = new MetricParameters(hero.GroupId, (long)hero.Level, hero.Gold.Value, hero.Diamond.Value, hero.PlayTime);
+            if (slot is { } s) parameters.AddText("type", s.ToString());
+            extra?.Invoke(parameters);
+            tracker.Track(name, parameters);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    /// <summary>The attack, health and defence totals, each as its own "reach level" objective.</summary>
+    public static void ReportStatObjectives(IInjectionBinder binder, MainCharacterData hero, ConfigManager config)
+    {
+        StatSheet? stats = null;
+        void Report(QuestEvent objective, StatType stat)
+        {
+            try
+            {
+                stats ??= StatCalculator.ComputeStats(hero, config, null);
+                var text = ((int)stats.Total(stat)).ToString(CultureInfo.InvariantCulture);
+                foreach (var tracker in QuestReports.Trackers(binder))
+                    tracker.ReportQuestEvent(objective, 1, new QuestParam(QuestCookieName.StatValue, text));
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+        Report(QuestEvent.REACH_ATK_LEVEL, StatType.AtkFlat);
+        Report(QuestEvent.REACH_HP_LEVEL, StatType.HpFlat);
+        Report(QuestEvent.REACH_DEF_LEVEL, StatType.DefFlat);
+    }
+
+    /// <summary>One objective to the four trackers, guarded.</summary>
+    public static void Report(IInjectionBinder binder, QuestEvent objective, int count, params QuestParam[] parameters)
+    {
+        try
+        {
+            foreach (var tracker in QuestReports.Trackers(binder)) tracker.ReportQuestEvent(objective, count, (QuestParam[])parameters.Clone());
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    public static int TotalPower(MainCharacterData hero, ConfigManager config) => PowerRating.RatePlayer(hero, config);
+
+    public static void PlaySound(SfxType sfx, bool unique = false) => KV.Feature.SFX.SoundController.Instance?.PlaySound(sfx, false, unique);
+}

@@ -1,0 +1,108 @@
+using System.Globalization;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.Config;
+using KV.Core.Resources;
+using KV.Core.Text;
+using KV.ES;
+using KV.Events;
+using KV.Feature.MS;
+using KV.Feature.TT;
+using KV.Scenes;
+
+namespace KV.Feature.E;
+
+/// <summary>
+/// An operation that costs a currency and materials: check the materials, pay the currency through the spend
+/// command, spend the materials, apply the effect, play the success sound.
+/// </summary>
+public abstract class ConsumeResourcesCmd : Command
+{
+    [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public ConsumeDustSignal ConsumeDustSignal { get; set; } = null!;
+    [Inject] public ConsumeFragmentSignal ConsumeFragmentSignal { get; set; } = null!;
+    [Inject] public ShowTooltipPopupSignal ShowTooltipPopupSignal { get; set; } = null!;
+    [Inject] public CheckAndConsumeResourcesSignal CheckAndConsumeResourcesSignal { get; set; } = null!;
+
+    protected abstract void Apply();
+    protected abstract List<MaterialCost> GetMaterials();
+    protected abstract CurrencyAmount GetCost();
+    protected abstract EquipmentConfigId GetConfigId();
+    protected abstract SpendReason GetConsumeReason();
+    protected abstract SfxType GetSuccessSound();
+
+    protected void RunConsumeFlow()
+    {
+        var materials = GetMaterials();
+        if (!EquipmentUtilities.HasMaterials(materials, MainCharacterData, out var missing))
+        {
+            var key = missing == MaterialType.Dust ? "DUST_FULL_DESC" : "EQUIPMENT_FRAGMENT_FULL_DESC";
+            var name = LocalizedTerms.Resolve(key).Split('\n')[0];
+            var message = string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("NOT_ENOUGH_ITEM_FORMAT"), name);
+            ShowTooltipPopupSignal.Dispatch(new ShowTooltipParameter(message, false) { Sfx = SfxType.ShowPopup });
+            return;
+        }
+        var cost = GetCost();
+        CheckAndConsumeResourcesSignal.Dispatch(new SpendResourceRequest(cost.Currency, cost.AmountInt, GetConsumeReason(), () =>
+        {
+            foreach (var material in materials)
+            {
+                switch (material.Type)
+                {
+                    case MaterialType.Dust: ConsumeDustSignal.Dispatch(material.quantity, GetConsumeReason()); break;
+                    case MaterialType.Fragment: ConsumeFragmentSignal.Dispatch(material.quantity, GetConsumeReason()); break;
+                }
+            }
+            Apply();
+            EquipmentReports.PlaySound(GetSuccessSound());
+        }).OnFail(() => { }));
+    }
+}
+
+/// <summary>Raises one item by one level, paying its gold and dust; every tenth level grants a sub-stat milestone.</summary>
+public sealed class LevelUpEquipmentCmd : ConsumeResourcesCmd
+{
+    [Inject] public EquipmentCollectData Item { get; set; } = null!;
+    [Inject] public EquipmentLevelUpSignal EquipmentLevelUpSignal { get; set; } = null!;
+    [Inject] public PowerChangedSignal PowerChangedSignal { get; set; } = null!;
+
+    public override void Execute()
+    {
+        if (EquipmentUtilities.IsMaxLevel(Item, ConfigManager)) return;
+        RunConsumeFlow();
+    }
+
+    protected override List<MaterialCost> GetMaterials() =>
+        EquipmentUtilities.GetLevelUpMaterials(Item.EquipmentConfigId, Item.Level + 1, ConfigManager);
+
+    protected override CurrencyAmount GetCost() => EquipmentUtilities.GetNextLevelGold(Item, ConfigManager);
+    protected override EquipmentConfigId GetConfigId() => Item.EquipmentConfigId;
+    protected override SpendReason GetConsumeReason() => SpendReason.LevelUpEquipment;
+    protected override SfxType GetSuccessSound() => SfxType.LevelUpEquipmentSuccess;
+
+    protected override void Apply()
+    {
+        var hero = MainCharacterData;
+        var definition = Item.EquipmentConfigId;
+        var key = new LevelUpSeedKey(definition.Slot, definition.Rarity, Item.collectId);
+        GameRandom.InitState(hero.LevelUpSeedSequence().NextSeed(key.Draw, consume: true));
+        var oldPower = EquipmentReports.TotalPower(hero, ConfigManager);
+        new EquipmentLevelUpLogic().LevelUpTo(Item, Item.Level + 1, EquipmentUtilities.CharacterOf(hero), ConfigManager, milestone =>
+        {
+            EquipmentLevelUpSignal.Dispatch(Item, milestone);
+            EquipmentReports.Track(InjectionBinder, hero, "Coreloop_UpgradeEquipment", definition.Slot);
+            if (milestone) EquipmentReports.Track(InjectionBinder, hero, "Coreloop_LimitBreakEquipment", definition.Slot);
+        });
+        GameRandom.InitState(EntryClock.NowSeconds);
+        PowerChangedSignal.Dispatch(new PowerChangedParameter(oldPower));
+        EquipmentReports.ReportStatObjectives(InjectionBinder, hero, ConfigManager);
+        EquipmentReports.Report(InjectionBinder, QuestEvent.UPGRADE_AN_EQUIPMENT, 1,
+            new QuestParam(QuestCookieName.EquipmentType, definition.Slot.ToString()),
+            new QuestParam(QuestCookieName.Rarity, definition.Rarity.ToString()));
+        EquipmentReports.Report(InjectionBinder, QuestEvent.UPGRADE_AN_EQUIPMENT_TO_LEVEL, 1,
+            new QuestParam(QuestCookieName.Number, Item.Level.ToString(CultureInfo.InvariantCulture)),
+            new QuestParam(QuestCookieName.EquipmentType, definition.Slot.ToString()),
+            new QuestParam(QuestCookieName.Rarity, definition.Rarity.ToString()));
+    }
+}

@@ -1,0 +1,82 @@
+using System.Globalization;
+using Kelvaron.Engine;
+using KV.Config;
+using KV.Core.Text;
+using KV.Events;
+
+namespace KV.Feature.E;
+
+// The names, sprites and colours the screens show for equipment.
+public static partial class EquipmentUtilities
+{
+    public static string GetName(EquipmentConfigId definition, CharacterId character, ConfigManager config)
+    {
+        var visual = config.Get<EquipmentVisualConfig>().GetVisual(definition.Slot, definition.Id);
+        var key = visual.LocalizedNameFor(character);
+        var name = key.Length == 0 ? string.Empty : LocalizedTerms.Resolve(key);
+        return definition.Grade == EquipmentGrade.One ? name : name + " [b]+[/b]";
+    }
+
+    public static string GetIconName(EquipmentSlot slot, int id, CharacterId character, ConfigManager config) =>
+        config.Get<EquipmentVisualConfig>().GetVisual(slot, id).IconFor(character);
+
+    public static string GetIconName(EquipmentConfigId definition, CharacterId character, ConfigManager config) =>
+        GetIconName(definition.Slot, definition.Id, character, config);
+
+    public static string GetRarityName(Rarity rarity) => rarity.ToString();
+
+    public static string GetStatName(StatType type) => LocalizedTerms.Resolve("STAT_" + type);
+
+    public static int GetStatDecimals(StatType type) => StatTypeUtils.IsPercentStat(type) ? 4 : 0;
+
+    /// <summary>A percentage shows ×100 with up to two decimals and "%"; a flat value as a whole number; 0 as "-" unless asked.</summary>
+    public static string GetStatValueText(double value, StatType type, bool showZero)
+    {
+        if (value == 0 && !showZero) return "-";
+        var percent = StatTypeUtils.IsPercentStat(type);
+        var n = Truncate(percent ? value * 100 : value, percent ? 2 : 0);
+        return n.ToString(CultureInfo.InvariantCulture) + (percent ? "%" : string.Empty);
+    }
+
+    public static string GetLevelText(int level) => level < 1 ? string.Empty : "Lv." + level.ToString(CultureInfo.InvariantCulture);
+
+    public static string GetEmptySlotIconName(EquipmentSlot slot) => slot switch
+    {
+        EquipmentSlot.Weapon => "icon_weaponSlot",
+        EquipmentSlot.Helm => "icon_helmetSlot",
+        EquipmentSlot.Chest => "icon_chestArmorSlot",
+        EquipmentSlot.Pant => "icon_pantSlot",
+        EquipmentSlot.Ring => "icon_ringSlot",
+        EquipmentSlot.Amulet => "icon_amuletSlot",
+        _ => string.Empty,
+    };
+
+    public static string GetDustIconName() => "icon_dust";
+
+    public static string GetBgRaritySprite(Rarity rarity) => "bg_rarity" + ((int)rarity).ToString(CultureInfo.InvariantCulture);
+
+    public static string GetGroupIconName(EquipmentGroup group) => "icon_equipment_category_" + group.ToString().ToLowerInvariant();
+
+    public static string GetGroupName(EquipmentGroup group) => LocalizedTerms.Resolve(group.ToString().ToUpperInvariant());
+
+    /// <summary>The localized slot name in capitals; a weapon's name depends on the hero.</summary>
+    public static string GetSlotText(EquipmentSlot slot, CharacterId character) =>
+        LocalizedTerms.Resolve(slot == EquipmentSlot.Weapon
+            ? "WEAPON_CHAR" + character.GroupId.ToString(CultureInfo.InvariantCulture)
+            : slot.ToString().ToUpperInvariant());
+
+    /// <summary>The colour of a rarity.</summary>
+    public static Color RarityColor(Rarity rarity) => rarity switch
+    {
+        Rarity.Common => new Color(0.85f, 0.85f, 0.85f),
+        Rarity.Magic => new Color(0.35f, 0.75f, 1f),
+        Rarity.Epic => new Color(0.75f, 0.45f, 1f),
+        Rarity.Legendary => new Color(1f, 0.65f, 0.15f),
+        Rarity.Mythic => new Color(1f, 0.3f, 0.3f),
+        Rarity.Ultimate or Rarity.Ultimate2 => new Color(1f, 0.9f, 0.3f),
+        _ => Color.White,
+    };
+
+    /// <summary>Every stat type but Invalid, in declaration order.</summary>
+    public static List<StatType> GetStatTypes() => Enum.GetValues<StatType>().Where(t => t != StatType.Invalid).ToList();
+}

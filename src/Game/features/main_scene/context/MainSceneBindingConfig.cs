@@ -1,0 +1,24 @@
+using Kelvaron.Mvcs;
+using KV.Config;
+using KV.ES;
+using KV.Scenes;
+
+namespace KV.Feature.MS;
+
+/// <summary>The main scene's commands that every scene context binds, so a grant or a purchase works anywhere.</summary>
+public sealed class MainSceneBindingConfig : BaseBindingConfig
+{
+    public override void MapBindings(IInjectionBinder injectionBinder, ICommandBinder commandBinder, IMediationBinder mediationBinder)
+    {
+        injectionBinder.Bind<MainPopupSignal>().ToSingleton();
+        injectionBinder.Bind<InventorySlotsChangedSignal>().ToSingleton();
+        commandBinder.Bind<ChangeDisplayNameSignal>().To<ChangeDisplayNameCmd>();
+
+        commandBinder.Bind<AddGoldSignal>().To<AddGoldCmd>();
+        commandBinder.Bind<AddDiamondSignal>().To<AddDiamondCmd>();
+        commandBinder.Bind<AddCardSignal>().To<AddCardCmd>();
+        commandBinder.Bind<ConsumeCardSignal>().To<ConsumeCardCmd>();
+        commandBinder.Bind<PowerChangedSignal>().To<PowerChangedCmd>();
+        commandBinder.Bind<ShowTooltipPowerChangePopupSignal>().To<ShowTooltipPowerChangePopupCmd>();
+    }
+}

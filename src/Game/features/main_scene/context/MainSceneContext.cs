@@ -1,0 +1,69 @@
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.Core.Resources;
+using KV.Events;
+
+namespace KV.Feature.MS;
+
+/// <summary>The main scene's root component: when it starts it creates and keeps the scene's context.</summary>
+public sealed class MainSceneRoot : Kelvaron.Mvcs.ContextView
+{
+    protected override void CreateAndStartContext()
+    {
+        Context = new MainSceneContext(this);
+        Context.Start();
+    }
+}
+
+/// <summary>
+/// The hub between fights: registers with the game state, runs the game-wide bindings, binds the two start
+/// signals of the main scene, shows the hub and starts the scene.
+/// </summary>
+public sealed class MainSceneContext : MVCSContext
+{
+    public MainSceneContext(MainSceneRoot view) : base(view, ContextStartupFlags.ManualMapping) => Root = view;
+
+    public MainSceneRoot Root { get; }
+
+    protected override void MapBindings()
+    {
+        base.MapBindings();
+        SceneBindings.MapScene(this);
+        new KV.Feature.S.ShopBindingConfig().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
+        CommandBinder.Bind<MainSceneStartSignal>().To<MainSceneStartCmd>().To<PopupPreloadCmd>();
+        CommandBinder.Bind<OpenAdventureSignal>().To<OpenAdventureCmd>();
+        MediationBinder.Bind<MainHubView>().To<MainHubMediator>();
+    }
+
+    public override void Launch()
+    {
+        base.Launch();
+        if (!InjectionBinder.TryGetInstance<KV.ES.MainCharacterData>(out _))
+        {
+            Log.Error("The main scene needs a started game with a chosen hero; it was opened without one");
+            return;
+        }
+        MainHubView.Create(UiCameras.Get(UiLayer.UI_1));
+        InjectionBinder.GetInstance<MainSceneStartSignal>().Dispatch();
+        // The notices pending for the main scene (a level-up, …) show one after another once it runs.
+        if (InjectionBinder.TryGetInstance<KV.ES.AutoShowPopupQueue>(out var queue)) queue.StartQueue(KV.ES.MainBackgroundKind.Main, static () => { });
+    }
+
+    public override void OnRemove()
+    {
+        base.OnRemove();
+        SceneBindings.UnmapScene(this);
+    }
+}
+
+public static class MainScene
+{
+    [SceneBuilder(nameof(SceneKind.Main))]
+    public static void Build(Scene scene)
+    {
+        var root = new GameObject("MainSceneRoot");
+        root.SetActive(false);
+        root.AddComponent<MainSceneRoot>();
+        root.SetActive(true);
+    }
+}

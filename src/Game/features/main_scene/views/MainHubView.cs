@@ -1,0 +1,198 @@
+using System.Globalization;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Config;
+using KV.Content.Templates;
+using KV.Core.Gameplay;
+using KV.Core.Text;
+using KV.ES;
+using KV.Feature.E;
+using KV.Core.Popups;
+
+namespace KV.Feature.MS;
+
+/// <summary>
+/// The hub screen of the main scene: the hero with its power and stocks, the six worn items, the items in the
+/// inventory (each opens its full information) and the way back into the adventure.
+/// </summary>
+public sealed class MainHubView : View
+{
+    public const int InventoryCells = 12;
+
+    [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public ShowEquipmentInfoPopupSignal ShowEquipmentInfoPopupSignal { get; set; } = null!;
+    [Inject] public OpenAdventureSignal OpenAdventureSignal { get; set; } = null!;
+
+    public UILabel? lb_hero;
+    public UILabel? lb_stocks;
+    public UILabel? lb_inventory;
+    public readonly UISprite[] slotButtons = new UISprite[6];
+    public readonly UISprite[] inventoryButtons = new UISprite[InventoryCells];
+    public UISprite? btn_adventure;
+
+    private readonly EquipmentCollectData?[] _slotItems = new EquipmentCollectData?[6];
+    private readonly EquipmentCollectData?[] _inventoryItems = new EquipmentCollectData?[InventoryCells];
+
+    /// <summary>The slots in the order the hub shows them.</summary>
+    public static readonly EquipmentSlot[] SlotOrder = EquipmentUtilities.GetSlots();
+
+    protected override void Start()
+    {
+        base.Start();
+        this.RunWhenRegistered(Refresh);
+    }
+
+    public EquipmentCollectData? SlotItem(int index) => _slotItems[index];
+    public EquipmentCollectData? InventoryItem(int index) => _inventoryItems[index];
+
+    public void Refresh()
+    {
+        if (!Registered || MainCharacterData is null || ConfigManager is null) return;
+        var hero = MainCharacterData;
+        var character = EquipmentUtilities.CharacterOf(hero);
+        if (lb_hero is not null)
+        {
+            var name = hero.GroupId == 1 ? "Vodire" : hero.GroupId == 2 ? "Vezivi" : "Hero " + hero.GroupId;
+            lb_hero.Text = name + "  ·  " + LocalizedTerms.Resolve("LEVEL") + " " + ((int)hero.Level).ToString(CultureInfo.InvariantCulture)
+                           + "  ·  " + LocalizedTerms.Resolve("POWER") + " [FFC857]" + PowerRating.RatePlayer(hero, ConfigManager).ToString("#,0", CultureInfo.InvariantCulture) + "[-]";
+        }
+        if (lb_stocks is not null)
+        {
+            var inventory = hero.InventoryData;
+            lb_stocks.Text = string.Create(CultureInfo.InvariantCulture,
+                $"{(int)hero.Gold.Value:#,0} {LocalizedTerms.Resolve("GOLD")}   ·   {(int)hero.Diamond.Value:#,0} diamonds   ·   {inventory.DustStock.Amount:#,0} {LocalizedTerms.Resolve("DUST")}   ·   {inventory.FragmentStock.Amount:#,0} {LocalizedTerms.Resolve("FRAGMENT")}   ·   {inventory.GetCardStock(CardType.All).Count + inventory.GetCardStock(CardType.Specific).Count} cards");
+        }
+        for (var i = 0; i < SlotOrder.Length; i++)
+        {
+            var item = EquipmentUtilities.GetEquipped(hero, SlotOrder[i]);
+            _slotItems[i] = item;
+            var slotName = EquipmentUtilities.GetSlotText(SlotOrder[i], character);
+            SetCaption(slotButtons[i], item is null ? "[888888]" + slotName + "\n—[-]" : slotName + "\n" + ItemLine(item, character));
+        }
+        var unequipped = hero.InventoryData.Equipments.Where(e => !EquipmentUtilities.IsEquipped(e, hero)).ToList();
+        for (var i = 0; i < InventoryCells; i++)
+        {
+            var item = i < unequipped.Count ? unequipped[i] : null;
+            _inventoryItems[i] = item;
+            if (inventoryButtons[i] is not { } button) continue;
+            button.GameObject.SetActive(item is not null);
+            if (item is not null) SetCaption(button, ItemLine(item, character) + (EquipmentUtilities.IsLocked(item, hero) ? "\n[AAAAAA]" + LocalizedTerms.Resolve("LOCKED") + "[-]" : string.Empty));
+        }
+        if (lb_inventory is not null)
+            lb_inventory.Text = LocalizedTerms.Resolve("INVENTORY") + "  " + unequipped.Count.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private string ItemLine(EquipmentCollectData item, CharacterId character)
+    {
+        var colour = EquipmentUtilities.RarityColor(item.EquipmentConfigId.Rarity);
+        var hex = string.Create(CultureInfo.InvariantCulture, $"{(int)(colour.R * 255):X2}{(int)(colour.G * 255):X2}{(int)(colour.B * 255):X2}");
+        var level = EquipmentUtilities.GetLevelText(item.Level);
+        return "[" + hex + "]" + EquipmentUtilities.GetName(item.EquipmentConfigId, character, ConfigManager) + "[-]" + (level.Length > 0 ? " " + level : string.Empty);
+    }
+
+    private static void SetCaption(UISprite? button, string text)
+    {
+        if (button?.GameObject.Transform.Find("Label")?.GameObject.GetComponent<UILabel>() is { } label) label.Text = text;
+    }
+
+    public void OpenSlot(int index)
+    {
+        if (_slotItems[index] is { } item) ShowEquipmentInfoPopupSignal.Dispatch(new ShowEquipmentInfoPopupParameter(item, MainCharacterData, EquipmentInfoMode.CharacterEquip));
+    }
+
+    public void OpenInventory(int index)
+    {
+        if (_inventoryItems[index] is { } item) ShowEquipmentInfoPopupSignal.Dispatch(new ShowEquipmentInfoPopupParameter(item, MainCharacterData, EquipmentInfoMode.Info));
+    }
+
+    public void OpenAdventure() => OpenAdventureSignal.Dispatch();
+
+    /// <summary>The hub's widgets under <paramref name="camera"/>.</summary>
+    public static MainHubView Create(GameObject camera)
+    {
+        var root = UiKit.Child(camera, "MainHub");
+        root.SetActive(false);
+        var view = root.AddComponent<MainHubView>();
+        UiKit.Panel(root);
+        var back = UiKit.Sprite(root, "Backdrop", "white", 2600, 1600, 0, type: UISpriteType.Simple);
+        back.Color = new Color(0.05f, 0.06f, 0.11f);
+        var title = UiKit.Label(root, "Title", "Kelvaron", 46, 2, 0, 300, 800, 60, UIStyle.Accent);
+        title.FontStyle = UIFontStyle.Bold;
+        view.lb_hero = UiKit.Label(root, "lb_hero", string.Empty, TextSizes.Subtitle, 2, 0, 250, 1000, 36);
+        view.lb_stocks = UiKit.Label(root, "lb_stocks", string.Empty, TextSizes.Small, 2, 0, 216, 1100, 28, UIStyle.TextDim);
+
+        UiKit.Sprite(root, "EquippedPanel", "bg_popup_frame", 470, 400, 1, -330, -8);
+        UiKit.Label(root, "lb_equipped", LocalizedTerms.Resolve("EQUIPPED"), TextSizes.Body, 2, -330, 164, 420, 30, UIStyle.Accent);
+        for (var i = 0; i < 6; i++)
+        {
+            var index = i;
+            var x = -330 + (i % 2 == 0 ? -112 : 112);
+            var y = 90 - (i / 2) * 110;
+            var button = UiKit.Button(root, "btn_slot" + i, string.Empty, 214, 96, 3, x, y, "bg_card_frame");
+            view.slotButtons[i] = button;
+            UiKit.OnClick(button.GameObject, _ => view.OpenSlot(index));
+        }
+
+        UiKit.Sprite(root, "InventoryPanel", "bg_popup_frame", 640, 400, 1, 250, -8);
+        view.lb_inventory = UiKit.Label(root, "lb_inventory", string.Empty, TextSizes.Body, 2, 250, 164, 600, 30, UIStyle.Accent);
+        for (var i = 0; i < InventoryCells; i++)
+        {
+            var index = i;
+            var x = 250 - 225 + (i % 4) * 150;
+            var y = 90 - (i / 4) * 110;
+            var button = UiKit.Button(root, "btn_item" + i, string.Empty, 142, 96, 3, x, y, "bg_card_frame");
+            view.inventoryButtons[i] = button;
+            UiKit.OnClick(button.GameObject, _ => view.OpenInventory(index));
+        }
+
+        view.btn_adventure = UiKit.Button(root, "btn_adventure", LocalizedTerms.Resolve("BTN_ADVENTURE"), 280, 72, 3, 0, -260, "btn_primary");
+        UiKit.OnClick(view.btn_adventure.GameObject, _ => view.OpenAdventure());
+        root.SetActive(true);
+        return view;
+    }
+}
+
+/// <summary>Redraws the hub whenever what the hero wears or owns changes.</summary>
+public sealed class MainHubMediator : Mediator
+{
+    [Inject] public MainHubView View { get; set; } = null!;
+    [Inject] public EquipmentEquippedSignal EquipmentEquippedSignal { get; set; } = null!;
+    [Inject] public EquipmentUnequippedSignal EquipmentUnequippedSignal { get; set; } = null!;
+    [Inject] public EquipmentLevelUpSignal EquipmentLevelUpSignal { get; set; } = null!;
+    [Inject] public EquipmentLockChangedSignal EquipmentLockChangedSignal { get; set; } = null!;
+    [Inject] public EquipmentChangedSignal EquipmentChangedSignal { get; set; } = null!;
+    [Inject] public DustChangedSignal DustChangedSignal { get; set; } = null!;
+    [Inject] public FragmentChangedSignal FragmentChangedSignal { get; set; } = null!;
+
+    public override void OnRegister()
+    {
+        EquipmentEquippedSignal.AddListener(OnItem);
+        EquipmentUnequippedSignal.AddListener(OnItem);
+        EquipmentLevelUpSignal.AddListener(OnLevelUp);
+        EquipmentLockChangedSignal.AddListener(Redraw);
+        EquipmentChangedSignal.AddListener(Redraw);
+        DustChangedSignal.AddListener(Redraw);
+        FragmentChangedSignal.AddListener(Redraw);
+    }
+
+    public override void OnRemove()
+    {
+        EquipmentEquippedSignal.RemoveListener(OnItem);
+        EquipmentUnequippedSignal.RemoveListener(OnItem);
+        EquipmentLevelUpSignal.RemoveListener(OnLevelUp);
+        EquipmentLockChangedSignal.RemoveListener(Redraw);
+        EquipmentChangedSignal.RemoveListener(Redraw);
+        DustChangedSignal.RemoveListener(Redraw);
+        FragmentChangedSignal.RemoveListener(Redraw);
+    }
+
+    private void OnItem(EquipmentCollectData item) => Redraw();
+    private void OnLevelUp(EquipmentCollectData item, bool milestone) => Redraw();
+
+    private void Redraw()
+    {
+        if (IsAlive(this) && IsAlive(View) && View.GameObject.ActiveInHierarchy) View.Refresh();
+    }
+}

@@ -1,0 +1,52 @@
+using Kelvaron.Mvcs;
+using KV.Config;
+using KV.ES;
+using KV.Events;
+
+namespace KV.Feature.S;
+
+/// <summary>
+/// The shop's part of the main scene's context: its shared signals, its purchase commands, the store, the daily
+/// resets of its records and the configuration checks. The shop screens and their popups join it as they come.
+/// </summary>
+public sealed class ShopBindingConfig : BaseBindingConfig
+{
+    public override void MapBindings(IInjectionBinder injectionBinder, ICommandBinder commandBinder, IMediationBinder mediationBinder)
+    {
+        if (!injectionBinder.HasBinding<CardsDrawnSignal>()) injectionBinder.Bind<CardsDrawnSignal>().ToSingleton().CrossContext();
+        if (!injectionBinder.HasBinding<DirectShopChangedSignal>()) injectionBinder.Bind<DirectShopChangedSignal>().ToSingleton().CrossContext();
+        if (!injectionBinder.HasBinding<IStorePurchases>())
+            injectionBinder.Bind<IStorePurchases>().ToValue(new OfflineStorePurchases()).CrossContext().ToInject(false);
+        injectionBinder.Bind<ShowBoughtPopupSignal>().ToSingleton();
+        injectionBinder.Bind<ShowWatchVideoAdsPopupSignal>().ToSingleton();
+        injectionBinder.Bind<ShowItemShopPopupSignal>().ToSingleton();
+
+        commandBinder.Bind<BuyDiamondPackSignal>().To<BuyDiamondPackCmd>();
+        commandBinder.Bind<DiamondPackBoughtSignal>().To<DiamondPackBoughtCmd>();
+        commandBinder.Bind<DrawCardSignal>().To<DrawCardCmd>();
+        commandBinder.Bind<OpenWorkshopSignal>().To<OpenWorkshopCmd>();
+        commandBinder.Bind<BuyVideoShopItemSignal>().To<BuyVideoShopItemCmd>();
+        commandBinder.Bind<BuyCardAllSignal>().To<BuyCardAllCmd>();
+        commandBinder.Bind<BuyCardSpecificSignal>().To<BuyCardSpecificCmd>();
+
+        RegisterResets();
+        if (injectionBinder.TryGetInstance<MainCharacterData>(out var player) && injectionBinder.TryGetInstance<ConfigManager>(out var config))
+            ShopConfigState.Check(player, config);
+    }
+
+    /// <summary>The new day empties today's card packs and video offers and rolls a new workshop; the 0.22 upgrade empties it.</summary>
+    public static void RegisterResets()
+    {
+        NewDayResets.Register("shop", static (player, binder) =>
+        {
+            player.ShopData.ResetPackPurchases();
+            player.VideoShopData.Reset();
+            if (binder.TryGetInstance<ConfigManager>(out var config) && config.TryGet<WorkshopConfig>(out _))
+                WorkshopRoll.Run(player, new WorkshopShopLogic(player, config));
+        });
+        SaveDataValidationCmd.ClearShopItems -= ClearWorkshop;
+        SaveDataValidationCmd.ClearShopItems += ClearWorkshop;
+    }
+
+    private static void ClearWorkshop(MainCharacterData player) => player.WorkshopData.Clear();
+}
