@@ -80,7 +80,8 @@ public sealed class MasterIntervalTickerLogic : DamageTickerLogic
         {
             return empty.Cleared();
         }
-        if (maxHits < 1) return empty.Cleared();
+        // A spent budget hits nobody, also at later ticks.
+        if (maxHits < 1 || hitsDealt >= maxHits) return empty.Cleared();
         selection.Cleared();
         for (var i = 0; i < characters.Count; i++)
         {
