@@ -155,6 +155,19 @@ public sealed class ProjectileCollisionTests : IDisposable
     }
 
     [Fact]
+    public void A_projectile_its_skill_drops_takes_its_view_with_it()
+    {
+        var projectile = SkillOf(hero).LaunchProjectiles(Swing(new Vector2(0.5f, 0.5f), frames: 300f)).Single();
+        var root = ((ProjectileView)projectile.Entity!.GetComponent<EntitySceneObject>()!).SceneObject!;
+        stage.Step(Frame);
+        projectile.Delete();
+        host.Host.Step(Frame);
+        Assert.True(root.IsDestroyed);
+        stage.Step(Frame);
+        Assert.Empty(stage.Collisions.ActiveEntities);
+    }
+
+    [Fact]
     public void A_frame_lifetime_ends_the_projectile_at_its_time()
     {
         var projectile = SkillOf(hero).LaunchProjectiles(Swing(new Vector2(0.5f, 0.5f), frames: 6f)).Single();

@@ -154,11 +154,16 @@ public class Projectile
         foreach (var logic in lifetimeLogics) logic.SetTicker(damageTicker);
     }
 
-    /// <summary>Marks the projectile deleted and deletes its entity.</summary>
+    /// <summary>
+    /// Marks the projectile deleted and deletes its entity. Its view goes with it: a projectile its skill drops
+    /// before its life is over would otherwise leave its visual standing in the scene.
+    /// </summary>
     public virtual void Delete()
     {
         isDeleted = true;
-        if (entity is { IsRemoved: false }) entity.Delete();
+        if (entity is null) return;
+        entity.GetComponent<EntitySceneObject>()?.Destroy();
+        if (!entity.IsRemoved) entity.Delete();
     }
 
     protected virtual void OnLifetimeEnded(LifetimeLogic logic)
