@@ -202,8 +202,8 @@ public sealed class CastingGateTests
     public void The_skill_component_builds_each_skills_resources_from_its_costs(float cooldown, int charges, float reload, int chosenTimes, float reduction,
         string expected)
     {
-        var stats = KV.Combat.StatHolder.ForMovement(new CharacterConstantStat { groupId = 1, subId = 1, name = "Tester" });
-        stats.Add(new KV.Combat.Stat((KV.Events.StatType)26, reduction));
+        var stats = new KV.Combat.Stats.CharacterStats(new KV.Events.StatSheet(), new CharacterConstantStat { groupId = 1, subId = 1, name = "Tester" });
+        stats.RequireStat(KV.Combat.Stats.StatType.CDReductionScale).SetFloatBase(reduction);
         var component = new SkillComponent(null, new CharacterId(1, 1), stats);
         var id = new SkillId("1_Skill1_1");
         var config = new HeroAndMonsterConfig(new HeroConfig(), new MonsterConfig());

@@ -10,27 +10,27 @@ public sealed class AetherComponent
 
     private int maximum;
     private int current;
-    private readonly KV.Combat.Stat? gainScale;
+    private readonly KV.Combat.Stats.Stat? gainScale;
     private readonly List<Action<int>> onGained = [Nothing];
     private readonly List<Action<int>> onSpent = [Nothing];
 
-    public AetherComponent(int maximum, KV.Combat.Stat? gainScale = null)
+    public AetherComponent(int maximum, KV.Combat.Stats.Stat? gainScale = null)
     {
         this.maximum = maximum;
         this.gainScale = gainScale;
     }
 
     /// <summary>A pool for a character whose stats hold aether; none when they do not.</summary>
-    public static bool TryCreate(KV.Combat.StatHolder? stats, out AetherComponent? component)
+    public static bool TryCreate(KV.Combat.Stats.CharacterStats? stats, out AetherComponent? component)
     {
         component = null;
-        if (stats is null || !stats.TryGetStat((KV.Events.StatType)(int)KV.Combat.Stats.StatType.Aether, out var aether)) return false;
-        stats.TryGetStat((KV.Events.StatType)(int)KV.Combat.Stats.StatType.AetherGainUpScale, out var gain);
-        component = new AetherComponent((int)aether.Value, gain);
+        if (stats is null || !stats.TryGetStat(KV.Combat.Stats.StatType.Aether, out var aether)) return false;
+        stats.TryGetStat(KV.Combat.Stats.StatType.AetherGainUpScale, out var gain);
+        component = new AetherComponent(aether.IntValue, gain);
         return true;
     }
 
-    public KV.Combat.Stat? GetGainScaleStat() => gainScale;
+    public KV.Combat.Stats.Stat? GetGainScaleStat() => gainScale;
 
     public void AddGainedListener(Action<int> listener) => onGained.Add(listener);
     public void RemoveGainedListener(Action<int> listener) => onGained.Remove(listener);

@@ -208,7 +208,14 @@ public class DefaultSkillCharacter : SkillCharacter
     public override void ConsumeJumpAttackCharge(int count) { }
 
     public override float? StatValue(KV.Combat.Stats.StatType type) =>
-        entity?.GetComponent<KV.Combat.StatHolder>() is { } stats && stats.TryGetStat((KV.Events.StatType)(int)type, out var stat) ? stat.Value : null;
+        entity?.GetComponent<KV.Combat.Stats.CharacterStats>() is { } stats && stats.TryGetStat(type, out var stat) ? NumberOf(stat) : null;
+
+    private static float NumberOf(KV.Combat.Stats.Stat stat) => stat.Kind switch
+    {
+        KV.Combat.Stats.StatValueKind.Float => stat.FloatValue,
+        KV.Combat.Stats.StatValueKind.Int => stat.IntValue,
+        _ => stat.BoolValue ? 1f : 0f,
+    };
 
     private bool IsMoveHeld() => false;
 

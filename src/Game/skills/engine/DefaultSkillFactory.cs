@@ -6,6 +6,7 @@ using KV.Combat.Skills.Events.Triggers;
 using KV.Combat.Skills.Logics;
 using KV.Combat.Skills.Modifiers;
 using KV.Combat.Skills.Projectiles;
+using KV.Combat.Stats;
 using KV.Combat.World;
 using KV.Config;
 
@@ -56,7 +57,7 @@ public sealed class DefaultConfig : ISkillConfig
     public float AttackSpeed =>
         skillId.CharacterId == 2 && skillId.Category is SkillCategory.NormalAttack or SkillCategory.ChargedAttack ? StatSpeed() : 1f;
 
-    private float StatSpeed() => attackSpeed?.Value ?? 1f;
+    private float StatSpeed() => attackSpeed?.FloatValue ?? 1f;
 }
 
 /// <summary>

@@ -2,6 +2,7 @@ using Kelvaron.Ecs;
 using Kelvaron.Engine;
 using KV.Combat;
 using KV.Combat.Skills.Modifiers;
+using KV.Combat.Stats;
 using KV.Combat.World;
 using KV.Config;
 
@@ -21,11 +22,11 @@ public sealed class SkillComponent
     private SkillCharacter? character;
     private CooldownResource? swapCooldown;
 
-    public SkillComponent(Entity? entity, CharacterId characterId, StatHolder? stats)
+    public SkillComponent(Entity? entity, CharacterId characterId, CharacterStats? stats)
     {
         this.entity = entity;
         this.characterId = characterId;
-        if (stats is not null) stats.TryGetStat((KV.Events.StatType)(int)KV.Combat.Stats.StatType.CDReductionScale, out cdReductionStat!);
+        if (stats is not null) stats.TryGetStat(StatType.CDReductionScale, out cdReductionStat!);
     }
 
     public IPromise GetCreationPromise() => ready;
@@ -79,7 +80,7 @@ public sealed class SkillComponent
         var cooldown = resources.cooldown;
         var charges = resources.chargeCount;
         var chargeCooldown = resources.chargeReloadTime;
-        var reduction = cdReductionStat?.Value ?? 0f;
+        var reduction = cdReductionStat?.FloatValue ?? 0f;
         foreach (var c in chosen)
         {
             if (!c.Equals(id)) continue;

@@ -106,7 +106,7 @@ public sealed class ProjectileContactCollector
     private void AddCreature(Entity entity, KV.C.E.Reference owner, EngineCollider collider)
     {
         if (entity.GetComponent<KV.Combat.Damage.HealthComponent>() is { IsAlive: false }) return;
-        if (entity.GetComponent<StatHolder>() is { } stats && (IsOn(stats, KV.Combat.Stats.StatType.Vanish) || IsOn(stats, KV.Combat.Stats.StatType.Invisible))) return;
+        if (entity.GetComponent<KV.Combat.Stats.CharacterStats>() is { } stats && (IsOn(stats, KV.Combat.Stats.StatType.Vanish) || IsOn(stats, KV.Combat.Stats.StatType.Invisible))) return;
         var character = entity.GetComponent<SkillComponent>()?.CharacterOrNull();
         if (character is null) return;
         if (!characters.Contains(character)) characters.Add(character);
@@ -135,7 +135,8 @@ public sealed class ProjectileContactCollector
         hitZones[character] = plain;
     }
 
-    private static bool IsOn(StatHolder stats, KV.Combat.Stats.StatType type) => stats.TryGetStat((KV.Events.StatType)(int)type, out var stat) && stat.BoolValue;
+    /// <summary>A vanish or invisible stat that is not a yes-or-no stat fails with its kind ("Float mode").</summary>
+    private static bool IsOn(KV.Combat.Stats.CharacterStats stats, KV.Combat.Stats.StatType type) => stats.TryGetStat(type, out var stat) && stat.BoolValue;
 }
 
 /// <summary>

@@ -89,9 +89,9 @@ public sealed class SkillGalleryStage
             new BuildParameters().Set(BuildKey.EntityType, EntityType.Creature).Set(BuildKey.Group, group));
         entity.AddComponent(new TimeScaleComponent(1f));
         entity.AddComponent(new HealthComponent(hp));
-        var stats = StatHolder.ForMovement(kind);
+        var stats = new KV.Combat.Stats.CharacterStats(new KV.Events.StatSheet(), kind);
         entity.AddComponent(stats);
-        if (kind.aether > 0) entity.AddComponent(new AetherComponent(kind.aether));
+        if (AetherComponent.TryCreate(stats, out var aether) && kind.aether > 0) entity.AddComponent(aether!);
         go.AddComponent(new KV.C.E.Reference { Entity = entity });
 
         var set = new SkillSetComponent();
