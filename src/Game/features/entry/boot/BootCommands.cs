@@ -82,7 +82,7 @@ public sealed class StartGameLoopCmd : Command
 {
     public override void Execute()
     {
-        var loop = new GameLoop("GameLoop", 60);
+        var loop = new GameLoop("GameLoop", GameTime.FixedStepsPerSecond);
         InjectionBinder.Bind<GameLoop>().ToValue(loop).ToName(InjectionName.GameLoop).CrossContext();
         Service.Set(loop);
         loop.Start();
