@@ -69,3 +69,19 @@ public sealed class SkillFactoryTests
         Assert.Equal(1f, time.TimeScale);
     }
 }
+
+public sealed class SkillReadinessTests
+{
+    [Fact]
+    public void A_rejected_ready_promise_stays_rejected_when_marked_ready_later()
+    {
+        var skills = new SkillSetComponent();
+        Exception? seen = null;
+        var resolved = false;
+        skills.Fail(new InvalidOperationException("no skills"));
+        skills.MarkReady();
+        skills.Ready.Then(() => resolved = true, e => seen = e);
+        Assert.False(resolved);
+        Assert.Equal("no skills", seen?.Message);
+    }
+}
