@@ -257,6 +257,26 @@ public sealed class SkillSetRulesTests : IDisposable
     }
 
     [Fact]
+    public void A_new_character_starts_with_its_unlocked_active_skills_in_their_first_variants_in_both_presets()
+    {
+        var init = new CharacterInitConfig();
+        init.config["1"] = new CharacterStartRow { groupId = 1 };
+        init.OnLoaded("{}");
+        _config.Register(init, "{}");
+
+        var hero = CharacterFactory.CreateCharacter(1, 1, _config);
+
+        foreach (var preset in new[] { PresetMode.Pve, PresetMode.Pvp })
+        {
+            var loadout = hero.GetPreset(preset);
+            Assert.Equal("1_Skill1_1", loadout.GetActiveSkill(SkillSlot.Slot1)?.Text);
+            Assert.Equal("1_Skill3_1", loadout.GetActiveSkill(SkillSlot.Slot2)?.Text);
+            Assert.Null(loadout.GetActiveSkill(SkillSlot.Slot3));
+            Assert.Equal("1_Skill1_1", loadout.GetCharm(1)?.Text);
+        }
+    }
+
+    [Fact]
     public void Orderings_compare_level_plus_ten_times_the_required_level()
     {
         SkillConfigEntry E(string name, int level, int unlock)
