@@ -134,6 +134,13 @@ internal sealed class HeroFixture
 
     public string State => Machine.CurrentStateName();
 
+    /// <summary>The core state inside a registered state's guards.</summary>
+    public static IState CoreOf(IState state)
+    {
+        while (state is StateDecorator d) state = d.Inner();
+        return state;
+    }
+
     /// <summary>One frame: states read the input, skills advance, then the buffer's timers.</summary>
     public void Step(int frames = 1)
     {

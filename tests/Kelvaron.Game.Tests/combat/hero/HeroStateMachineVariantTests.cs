@@ -125,7 +125,7 @@ public class LeveledHeroStateMachineTests
         var machine = (LeveledHeroStateMachine)f.Machine;
         Select(machine, level);
         Assert.IsType(machineType, machine.Current);
-        Assert.IsType(dashType, Core(machine.Current!.Machine().GetState(N.Dash)));
+        Assert.IsType(dashType, HeroFixture.CoreOf(machine.Current!.Machine().GetState(N.Dash)));
         Assert.True(machine.Current.Machine().CanTransitionTo(N.SKILL)); // a level's spawn may hand over to a skill
         f.Ready();
         f.Input.PressMove();
@@ -165,11 +165,5 @@ public class LeveledHeroStateMachineTests
         if (level == 1) machine.SelectLevel1();
         else if (level == 2) machine.SelectLevel2();
         else machine.SelectLevel3();
-    }
-
-    private static IState Core(IState state)
-    {
-        while (state is StateDecorator d) state = d.Inner();
-        return state;
     }
 }
