@@ -136,3 +136,18 @@ public class FightClockTests
         Assert.Equal(0.75f, clock.Elapsed());
     }
 }
+
+public class HeroFightSystemsTests
+{
+    [Fact]
+    public void A_fight_world_runs_the_hero_systems_in_their_passes_and_layers()
+    {
+        var systems = new KV.Combat.World.PromiseWorld().World.SystemManager;
+        Assert.Equal((GameLoopType.Update, 2), Where(systems.GetSystem<FightClockSystem>()!));
+        Assert.Equal((GameLoopType.Update, 3), Where(systems.GetSystem<ComboTrackingSystem>()!));
+        Assert.Equal((GameLoopType.Update, 5), Where(systems.GetSystem<HeroStateMachineSystem>()!));
+        Assert.Equal((GameLoopType.LateUpdate, 1), Where(systems.GetSystem<HeroInputBufferSystem>()!));
+    }
+
+    private static (GameLoopType, int) Where(EntitySystem system) => (system.Loop, system.Layer);
+}
