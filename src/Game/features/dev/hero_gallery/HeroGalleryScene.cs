@@ -96,6 +96,7 @@ public sealed class HeroGalleryDriver : Behaviour
     public UILabel? Help { get; set; }
     public ComboCounter? Combo { get; set; }
     public ComboTrackingSystem? ComboTracking => combos;
+    public Entity? ComboEntity => comboEntity;
     public IReadOnlyList<HeroGalleryHero> Heroes => heroes;
     public HeroGalleryHero? Selected => heroes.Count > 0 ? heroes[selected] : null;
 
