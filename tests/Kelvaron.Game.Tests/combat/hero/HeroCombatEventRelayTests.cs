@@ -19,8 +19,8 @@ public class HeroCombatEventRelayTests
         public List<int> Combos { get; } = new();
         public override void OnComboCount(int count) => Combos.Add(count);
         public override void OnFinish(SkillCharacter character) { }
-        public override void OnProjectileHitObstacles(ProjectileComponent projectile, List<GameObject> obstacles) { }
-        public override List<ProjectileComponent> LaunchProjectiles(BaseEvent e) => [];
+        public override void OnProjectileHitObstacles(Projectile projectile, List<GameObject> obstacles) { }
+        public override List<Projectile> LaunchProjectiles(BaseEvent e) => [];
 
         public override bool OnReceiveFatalDamage(SkillCharacter character, int damage, int extra1, int extra2, out int damageOut, out int flag)
         {
