@@ -92,7 +92,7 @@ public sealed class HubTests : IDisposable
         Assert.True(bar.pills[1]!.ActiveInHierarchy); // stamina
 
         hero.AddGold(1000, RewardSource.AdventureWin);
-        Step();
+        for (var i = 0; i < ResourcesView.RefreshFrames; i++) Step();
         Assert.Equal(((int)hero.Gold.Value).ToString("N0", System.Globalization.CultureInfo.InvariantCulture), bar.TextOf(ResourceType.Gold));
     }
 

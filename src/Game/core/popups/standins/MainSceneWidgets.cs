@@ -70,8 +70,9 @@ public class ButtonPrice : Behaviour
 }
 
 /// <summary>
-/// The user-resources bar: a pill per resource (video coins, stamina, gold, diamonds). Shown for a hero, it keeps
-/// its numbers current each frame, rewriting a label only when its number changed.
+/// The user-resources bar: a pill per resource (video coins, stamina, gold, diamonds). Shown for a hero, it reads
+/// the balances again every <see cref="RefreshFrames"/> frames (reading a guarded balance costs a small text, so
+/// not every frame) and rewrites a label only when its number changed.
 /// </summary>
 public class ResourcesView : Behaviour
 {
@@ -114,12 +115,19 @@ public class ResourcesView : Behaviour
     /// <summary>The number a pill shows.</summary>
     public string TextOf(ResourceType type) => LabelOf(Array.IndexOf(Order, type))?.Text ?? string.Empty;
 
+    public const int RefreshFrames = 30;
+
+    private int _framesToRefresh;
+
     protected override void Update()
     {
-        if (_hero is not null) Refresh();
+        if (_hero is null || --_framesToRefresh > 0) return;
+        _framesToRefresh = RefreshFrames;
+        Refresh();
     }
 
-    private void Refresh()
+    /// <summary>Brings the shown numbers up to date; a label is rewritten only when its number changed.</summary>
+    public void Refresh()
     {
         if (_hero is not { } hero) return;
         for (var i = 0; i < Order.Length; i++)
