@@ -10,6 +10,19 @@ public sealed partial class JsonMapper
 {
     private sealed class Reader(JsonMapper mapper)
     {
+        private static readonly object BoxedTrue = true;
+        private static readonly object BoxedFalse = false;
+
+        // Boxes of the small whole numbers that fill most tables; a box is never changed, so one serves every read.
+        private const int SmallIntMin = -16;
+        private static readonly object[] SmallInts = Enumerable.Range(SmallIntMin, 1040).Select(i => (object)i).ToArray();
+
+        private static object Box(int value)
+        {
+            var index = value - SmallIntMin;
+            return (uint)index < (uint)SmallInts.Length ? SmallInts[index] : value;
+        }
+
         public object? Read(JsonElement element, Type declared)
         {
             var inner = Nullable.GetUnderlyingType(declared);
@@ -27,8 +40,8 @@ public sealed partial class JsonMapper
                 case ContractKind.Boolean:
                     return element.ValueKind switch
                     {
-                        JsonValueKind.True => true,
-                        JsonValueKind.False => false,
+                        JsonValueKind.True => BoxedTrue,
+                        JsonValueKind.False => BoxedFalse,
                         _ => throw Mismatch(contract.Type, element),
                     };
                 case ContractKind.Char:
@@ -38,7 +51,7 @@ public sealed partial class JsonMapper
                 case ContractKind.Number:
                     return ReadNumber(element, contract);
                 case ContractKind.Enum:
-                    return ReadEnum(element, contract.Type);
+                    return ReadEnum(element, contract);
                 case ContractKind.Vector2:
                     var v2 = ReadFloats(element, contract.Type);
                     return new Vector2(v2[0], v2[1]);
@@ -75,7 +88,7 @@ public sealed partial class JsonMapper
         {
             if (element.ValueKind != JsonValueKind.Object) return false;
             var members = element.EnumerateObject();
-            return members.MoveNext() && members.Current.NameEquals(TypeKey);
+            return members.MoveNext() && members.Current.NameEquals("__type__"u8);
         }
 
         /// <summary>{"__type__": alias, "__value__": {...}}: exactly these two members, in this order.</summary>
@@ -101,7 +114,7 @@ public sealed partial class JsonMapper
             {
                 throw new JsonMappingException($"Expected member \"{ValueKey}\" after \"{TypeKey}\" but found the end of the object.");
             }
-            if (!members.Current.NameEquals(ValueKey))
+            if (!members.Current.NameEquals("__value__"u8))
             {
                 throw new JsonMappingException($"Expected member \"{ValueKey}\" after \"{TypeKey}\" but found \"{members.Current.Name}\".");
             }
@@ -136,9 +149,22 @@ public sealed partial class JsonMapper
             }
 
             var instance = contract.Create();
+            var keys = contract.Keys;
+            var next = 0;
             foreach (var property in element.EnumerateObject())
             {
-                if (!contract.Lookup.TryGetValue(property.Name, out var member)) continue;
+                // Documents mostly list members in the class's order: try the key after the last match first.
+                MemberContract? member = null;
+                for (int tried = 0; tried < keys.Length; tried++, next++)
+                {
+                    if (next >= keys.Length) next = 0;
+                    if (property.NameEquals(keys[next].Utf8))
+                    {
+                        member = keys[next++].Member;
+                        break;
+                    }
+                }
+                if (member is null) continue;
                 try
                 {
                     member.Set(instance, Read(property.Value, member.Type));
@@ -179,7 +205,7 @@ public sealed partial class JsonMapper
                 throw new JsonMappingException($"Collection class {TypeContract.Describe(contract.Type)} has no parameterless constructor to read it with.");
             }
 
-            var collection = contract.Create();
+            var collection = contract.CreateSized is { } sized ? sized(element.GetArrayLength()) : contract.Create();
             var index = 0;
             foreach (var item in element.EnumerateArray())
             {
@@ -204,7 +230,7 @@ public sealed partial class JsonMapper
                 throw new JsonMappingException($"Dictionary class {TypeContract.Describe(contract.Type)} has no parameterless constructor to read it with.");
             }
 
-            var dictionary = (IDictionary)contract.Create();
+            var dictionary = (IDictionary)(contract.CreateSized is { } sized ? sized(element.GetPropertyCount()) : contract.Create());
             foreach (var property in element.EnumerateObject())
             {
                 try
@@ -227,6 +253,7 @@ public sealed partial class JsonMapper
                 case KeyKind.String:
                     return key;
                 case KeyKind.Enum:
+                    if (TypeContract.For(keyType).EnumNames!.TryGetValue(key, out var declared)) return declared;
                     if (long.TryParse(key, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number)) return Enum.ToObject(keyType, number);
                     if (key.Length > 0 && Enum.TryParse(keyType, key, false, out var named)) return named!;
                     break;
@@ -265,6 +292,7 @@ public sealed partial class JsonMapper
             }
             if (element.ValueKind != JsonValueKind.Number) throw Mismatch(contract.Type, element);
 
+            if (code == TypeCode.Int32 && element.TryGetInt32(out var whole32)) return Box(whole32);
             switch (code)
             {
                 case TypeCode.Single:
@@ -296,11 +324,13 @@ public sealed partial class JsonMapper
             throw new JsonMappingException($"Expected {contract.Type.Name} but found number {element.GetRawText()}.");
         }
 
-        private static object ReadEnum(JsonElement element, Type type)
+        private static object ReadEnum(JsonElement element, TypeContract contract)
         {
+            var type = contract.Type;
             if (element.ValueKind == JsonValueKind.String)
             {
                 var name = element.GetString()!;
+                if (contract.EnumNames!.TryGetValue(name, out var declared)) return declared;
                 if (name.Length > 0 && Enum.TryParse(type, name, false, out var value)) return value!;
                 throw new JsonMappingException($"Expected a name of {TypeContract.Describe(type)} but found \"{name}\".");
             }
