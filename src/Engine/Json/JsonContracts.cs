@@ -51,6 +51,11 @@ internal sealed class MemberContract
 
     public TypeContract Contract => _contract ??= TypeContract.For(Type);
 
+    private TypeContract? _valueContract;
+
+    /// <summary>The contract a present value is read with: of the underlying type where the member is a nullable value.</summary>
+    public TypeContract ValueContract => _valueContract ??= TypeContract.For(Nullable.GetUnderlyingType(Type) ?? Type);
+
     private Action<object, object>? _shareValue;
     private bool _shareValueBuilt;
 
@@ -101,6 +106,11 @@ internal sealed class TypeContract
     public TypeCode NumberCode { get; private init; }
     public bool EnumAsNumber { get; private init; }
     public Type? ElementType { get; private init; }
+
+    private TypeContract? _elementContract;
+
+    /// <summary>The contract a present element (or dictionary value) is read with, nullable value types unwrapped.</summary>
+    public TypeContract ElementContract => _elementContract ??= For(Nullable.GetUnderlyingType(ElementType!) ?? ElementType!);
     public Type? KeyType { get; private init; }
     public KeyKind KeyKind { get; private init; }
 

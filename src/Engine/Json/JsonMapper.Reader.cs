@@ -23,16 +23,18 @@ public sealed partial class JsonMapper
             return (uint)index < (uint)SmallInts.Length ? SmallInts[index] : value;
         }
 
-        public object? Read(JsonElement element, Type declared)
+        public object? Read(JsonElement element, Type declared) => Read(element, declared, null);
+
+        /// <param name="contract">The contract of <paramref name="declared"/> (nullable value types unwrapped) where the caller holds it.</param>
+        private object? Read(JsonElement element, Type declared, TypeContract? contract)
         {
-            var inner = Nullable.GetUnderlyingType(declared);
             if (element.ValueKind == JsonValueKind.Null)
             {
-                if (declared.IsValueType && inner is null) throw Mismatch(declared, element);
+                if (declared.IsValueType && Nullable.GetUnderlyingType(declared) is null) throw Mismatch(declared, element);
                 return null;
             }
 
-            var contract = TypeContract.For(inner ?? declared);
+            contract ??= TypeContract.For(Nullable.GetUnderlyingType(declared) ?? declared);
             switch (contract.Kind)
             {
                 case ContractKind.String:
@@ -54,16 +56,15 @@ public sealed partial class JsonMapper
                     return ReadEnum(element, contract);
                 case ContractKind.Vector2:
                     var v2 = ReadFloats(element, contract.Type);
-                    return new Vector2(v2[0], v2[1]);
+                    return new Vector2(v2.X, v2.Y);
                 case ContractKind.Vector3:
                     var v3 = ReadFloats(element, contract.Type);
-                    return new Vector3(v3[0], v3[1], v3[2]);
+                    return new Vector3(v3.X, v3.Y, v3.Z);
                 case ContractKind.Vector4:
-                    var v4 = ReadFloats(element, contract.Type);
-                    return new Vector4(v4[0], v4[1], v4[2], v4[3]);
+                    return ReadFloats(element, contract.Type);
                 case ContractKind.Quaternion:
                     var q = ReadFloats(element, contract.Type);
-                    return new Quaternion(q[0], q[1], q[2], q[3]);
+                    return new Quaternion(q.X, q.Y, q.Z, q.W);
                 case ContractKind.Node:
                     return ReadNode(element, contract.Type);
                 case ContractKind.Array:
@@ -167,7 +168,7 @@ public sealed partial class JsonMapper
                 if (member is null) continue;
                 try
                 {
-                    member.Set(instance, Read(property.Value, member.Type));
+                    member.Set(instance, Read(property.Value, member.Type, member.ValueContract));
                 }
                 catch (JsonMappingException e)
                 {
@@ -186,7 +187,7 @@ public sealed partial class JsonMapper
             {
                 try
                 {
-                    array.SetValue(Read(item, contract.ElementType!), index);
+                    array.SetValue(Read(item, contract.ElementType!, contract.ElementContract), index);
                 }
                 catch (JsonMappingException e)
                 {
@@ -211,7 +212,7 @@ public sealed partial class JsonMapper
             {
                 try
                 {
-                    contract.Add!(collection, Read(item, contract.ElementType!));
+                    contract.Add!(collection, Read(item, contract.ElementType!, contract.ElementContract));
                 }
                 catch (JsonMappingException e)
                 {
@@ -235,7 +236,7 @@ public sealed partial class JsonMapper
             {
                 try
                 {
-                    dictionary[ReadKey(property.Name, contract)] = Read(property.Value, contract.ElementType!);
+                    dictionary[ReadKey(property.Name, contract)] = Read(property.Value, contract.ElementType!, contract.ElementContract);
                 }
                 catch (JsonMappingException e)
                 {
@@ -277,9 +278,27 @@ public sealed partial class JsonMapper
             throw new JsonMappingException($"Expected a {TypeContract.Describe(keyType)} key but found \"{key}\".");
         }
 
+        /// <summary><see cref="ReadNumber"/> for a float, without the box.</summary>
+        private static float ReadSingle(JsonElement element)
+        {
+            if (element.ValueKind == JsonValueKind.Number)
+            {
+                if (element.TryGetSingle(out var f) && float.IsFinite(f)) return f;
+                throw new JsonMappingException($"Expected {nameof(Single)} but found number {element.GetRawText()}.");
+            }
+            switch (element.ValueKind == JsonValueKind.String ? element.GetString() : null)
+            {
+                case "NaN": return float.NaN;
+                case "Infinity": return float.PositiveInfinity;
+                case "-Infinity": return float.NegativeInfinity;
+            }
+            throw Mismatch(typeof(float), element);
+        }
+
         private static object ReadNumber(JsonElement element, TypeContract contract)
         {
             var code = contract.NumberCode;
+            if (code == TypeCode.Single) return ReadSingle(element);
             if (element.ValueKind == JsonValueKind.String && code is TypeCode.Single or TypeCode.Double)
             {
                 // The writer's form of NaN and the infinities.
@@ -343,25 +362,21 @@ public sealed partial class JsonMapper
         }
 
         /// <summary>Members x, y, z, w of a vector object; absent ones are 0.</summary>
-        private static float[] ReadFloats(JsonElement element, Type type)
+        private static Vector4 ReadFloats(JsonElement element, Type type)
         {
             if (element.ValueKind != JsonValueKind.Object) throw Mismatch(type, element);
-            var components = new float[4];
-            var single = TypeContract.For(typeof(float));
+            var components = Vector4.Zero;
             foreach (var property in element.EnumerateObject())
             {
-                var index = property.Name switch
-                {
-                    "x" => 0,
-                    "y" => 1,
-                    "z" => 2,
-                    "w" => 3,
-                    _ => -1,
-                };
+                var index = property.NameEquals("x"u8) ? 0
+                    : property.NameEquals("y"u8) ? 1
+                    : property.NameEquals("z"u8) ? 2
+                    : property.NameEquals("w"u8) ? 3
+                    : -1;
                 if (index < 0) continue;
                 try
                 {
-                    components[index] = (float)ReadNumber(property.Value, single);
+                    components[index] = ReadSingle(property.Value);
                 }
                 catch (JsonMappingException e)
                 {
