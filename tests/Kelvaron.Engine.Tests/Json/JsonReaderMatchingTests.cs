@@ -37,7 +37,7 @@ public class JsonReaderMatchingTests
     }
 
     [Fact]
-    public void Vector_components_match_escaped_names_and_read_the_non_finite_texts()
+    public void Vector_components_match_escaped_names_and_floats_read_the_non_finite_texts()
     {
         var vectors = _mapper.Deserialize<Vectors>(
             """{"v2":{"\u0079":2,"x":1},"v4":{"w":"Infinity","x":"NaN","extra":9},"q":{"z":1}}""");
@@ -45,6 +45,10 @@ public class JsonReaderMatchingTests
         Assert.True(float.IsNaN(vectors.v4.X));
         Assert.Equal(float.PositiveInfinity, vectors.v4.W);
         Assert.Equal(new Quaternion(0, 0, 1, 0), vectors.q);
+
+        // A float member takes the non-finite texts as floats (these once came back as doubles and failed to store).
+        var numbers = _mapper.Deserialize<Numbers>("""{"f":"-Infinity","d":"Infinity"}""");
+        Assert.Equal((float.NegativeInfinity, double.PositiveInfinity), (numbers.f, numbers.d));
 
         var error = Assert.Throws<JsonMappingException>(() => _mapper.Deserialize<Vectors>("""{"v3":{"y":1e39}}"""));
         Assert.Contains("Expected Single but found number 1e39", error.Message);
