@@ -134,6 +134,10 @@ public sealed class InitSystemsCmd : Command
         SaveWriteWarning.Watch(save);
         Log.Info("Start-up: save store ready at " + save.MainPath);
 
+        // Music and effects follow the player's two switches (on by default).
+        KV.Feature.SFX.SoundController.Create(null, KV.Core.Prefs.GamePrefs.GetBool(KV.Core.Prefs.GamePrefs.MUSIC_CONFIG, true),
+            KV.Core.Prefs.GamePrefs.GetBool(KV.Core.Prefs.GamePrefs.SOUND_CONFIG, true));
+
         LookupCountrySignal.Dispatch(ok => Log.Error("Get time " + (ok ? "True" : "False")));
     }
 }
