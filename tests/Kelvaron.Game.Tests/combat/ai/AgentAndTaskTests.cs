@@ -92,7 +92,7 @@ public sealed class AgentAndTaskTests : IDisposable
     [Fact]
     public void Jump_presses_until_airborne_and_combo_holds_attack_until_exit()
     {
-        var jump = new Jump();
+        var jump = new KV.AI.Jump();
         var (_, character, context) = Character(jump);
         Assert.Equal(AiNodeStatus.Running, jump.Run(context, 0.1f));
         character.CurrentStateName = "JumpFall";
