@@ -123,7 +123,7 @@ public sealed class SkillReel : Behaviour, ISkillFactory
     }
 
     /// <summary>The durations a skill reads, straight from its frame configuration at normal speed.</summary>
-    private sealed class ReelConfig(SkillId id, SkillFrameConfig frames) : ISkillConfig
+    internal sealed class ReelConfig(SkillId id, SkillFrameConfig frames) : ISkillConfig
     {
         public float Duration => frames.Lifetime;
         public float ChannelingDuration => frames.ChannelingDuration(frames.scaleTime);
