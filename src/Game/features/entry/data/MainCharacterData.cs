@@ -35,6 +35,7 @@ public sealed class MainCharacterData
     [JsonMember] private CharacterMetricData metricData = new();
     [JsonMember] private VideoPointData videoPointData = new();
     [JsonMember] private KV.Events.QuestData questData = new();
+    [JsonMember] private KV.Combat.End.AdventureWinRecords? adventureWinRecords = new();
     // Kept as the dungeon's text form ("1_1_Normal"); absent until a dungeon is entered.
     [JsonMember] private string? lastDungeonPlayed;
     [JsonMember] private GuardedInt LastTimeCheckNewDay = new(0);
@@ -173,4 +174,7 @@ public sealed class MainCharacterData
     public KV.Feature.S.DiamondPackHistory DiamondPackHistory => diamondPackHistory ??= new();
     public KV.Feature.S.WorkshopData WorkshopData => workshopData ??= new();
     public KV.Events.QuestData QuestData => questData ??= new();
+
+    /// <summary>The stars, first clears and best records of the adventure nodes won.</summary>
+    public KV.Combat.End.AdventureWinRecords AdventureWinRecords => adventureWinRecords ??= new();
 }
