@@ -31,7 +31,7 @@ public sealed class OnAdventureWinCmd : Command
     [Inject] public PlayDungeonWinEffectSignal PlayDungeonWinEffectSignal { get; set; } = null!;
 
     /// <summary>Called before each step commits; a test makes a step fail here.</summary>
-    public static Action<string>? BeforeStep { get; set; }
+    [field: ThreadStatic] public static Action<string>? BeforeStep { get; set; }
 
     private IAdventureProgress Progress =>
         InjectionBinder.TryGetInstance<IAdventureProgress>(out var progress) ? progress : MainCharacterData.AdventureWinRecords;
