@@ -61,7 +61,7 @@ public sealed class DungeonLosePopup : BasePopup
     {
         if (Shown is not { } p || Context?.InjectionBinder is not { } binder || Loading(binder)) return;
         Close(sender);
-        binder.GetInstance<PlayDungeonSignal>().Dispatch(p.Record.Dungeon);
+        if (binder.TryGetInstance<PlayDungeonSignal>(out var play)) play.Dispatch(p.Record.Dungeon);
     }
 
     /// <summary>EXIT, and the back key: the main scene.</summary>
@@ -69,18 +69,13 @@ public sealed class DungeonLosePopup : BasePopup
     {
         if (Context?.InjectionBinder is not { } binder || Loading(binder)) return;
         Close(sender);
-        binder.GetInstance<LoadMainSceneSignal>().Dispatch();
-    }
-
-    public override void Close(object? sender = null)
-    {
-        base.Close(sender);
+        if (binder.TryGetInstance<LoadMainSceneSignal>(out var main)) main.Dispatch();
     }
 
     public void OnProtectClicked(object? sender = null)
     {
         if (Context?.InjectionBinder is not { } binder) return;
-        binder.GetInstance<DungeonLoseProtectSignal>().Dispatch(new LoseProtectRequest(() => btnProtect?.SetActive(false)));
+        if (binder.TryGetInstance<DungeonLoseProtectSignal>(out var protect)) protect.Dispatch(new LoseProtectRequest(() => btnProtect?.SetActive(false)));
     }
 
     private static bool Loading(IInjectionBinder binder) => binder.TryGetInstance<KV.Scenes.SceneLoader>(out var loader) && loader.IsLoading;
@@ -118,7 +113,7 @@ public sealed class ResurrectionPopup : BasePopup
 
     private void ShowLose()
     {
-        if (Shown is { } p && Context?.InjectionBinder is { } binder) binder.GetInstance<ShowDungeonLosePopupSignal>().Dispatch(p);
+        if (Shown is { } p && Context?.InjectionBinder is { } binder && binder.TryGetInstance<ShowDungeonLosePopupSignal>(out var lose)) lose.Dispatch(p);
     }
 }
 

@@ -80,6 +80,7 @@ public sealed class DungeonWinPopup : BasePopup
     public UILabel? lbGold;
     public UILabel? lbTime;
     public RewardCell[] cells = Array.Empty<RewardCell>();
+    public float cellSpacing = 118;
     public GameObject? btnNext;
 
     public FightResult? Result { get; private set; }
@@ -105,11 +106,16 @@ public sealed class DungeonWinPopup : BasePopup
         binder?.TryGetInstance(out hero);
         binder?.TryGetInstance(out config);
         var shown = RewardRows(result);
+        var count = Math.Min(shown.Count, cells.Length);
         for (int i = 0; i < cells.Length; i++)
         {
-            if (i < shown.Count) cells[i].Show(shown[i], hero, config);
+            if (i < count) cells[i].Show(shown[i], hero, config);
             else cells[i].Clear();
-            cells[i].GameObject.SetActive(i < shown.Count);
+            cells[i].GameObject.SetActive(i < count);
+            // The row is centred on the rewards it holds; first-clear rewards carry the bonus marker.
+            var position = cells[i].Transform.LocalPosition;
+            cells[i].Transform.LocalPosition = position with { X = (i - (count - 1) / 2f) * cellSpacing };
+            cells[i].bonus?.SetActive(i < result.firstTimeRewards.Count);
         }
         btnNext?.SetActive(NextDungeon() is not null);
     }
@@ -135,16 +141,16 @@ public sealed class DungeonWinPopup : BasePopup
     public void OnNextClicked(object? sender = null)
     {
         if (NextDungeon() is not { } next) return;
-        Leave(binder => binder.GetInstance<PlayDungeonSignal>().Dispatch(next));
+        Leave(binder => { if (binder.TryGetInstance<PlayDungeonSignal>(out var play)) play.Dispatch(next); });
     }
 
-    public void OnBackClicked(object? sender = null) => Leave(binder => binder.GetInstance<LoadMainSceneSignal>().Dispatch());
+    public void OnBackClicked(object? sender = null) => Leave(binder => { if (binder.TryGetInstance<LoadMainSceneSignal>(out var main)) main.Dispatch(); });
 
     public void OnRetryClicked(object? sender = null)
     {
         if (Context?.InjectionBinder is not { } b || !b.TryGetInstance<DungeonDataManager>(out var record)) return;
         var again = record.Dungeon;
-        Leave(binder => binder.GetInstance<PlayDungeonSignal>().Dispatch(again));
+        Leave(binder => { if (binder.TryGetInstance<PlayDungeonSignal>(out var play)) play.Dispatch(again); });
     }
 
     private void Leave(Action<Kelvaron.Mvcs.IInjectionBinder> go)
