@@ -23,12 +23,7 @@ public sealed class AdventureWinCommandTests
     [InlineData("save")]
     public void A_step_that_fails_once_is_taken_up_again_and_nothing_is_granted_twice(string? failing)
     {
-        using var game = GameDriver.Boot();
-        Assert.True(game.UntilTitleReady());
-        game.Tap();
-        Assert.True(game.Arrived("CharacterSelection"));
-        game.Click(game.Object("Card0")!);
-        Assert.True(game.Arrived("Dungeon"));
+        using var game = WinScreen.NewPlayerInDungeon();
         var hero = game.Get<MainCharacterData>();
         var gold = hero.Gold.Value.Value;
         var diamonds = hero.Diamond.Value.Value;

@@ -8,23 +8,12 @@ namespace Kelvaron.Game.Tests.Combat.End;
 [Collection(GameDriver.Collection)]
 public sealed class FightEndPlayTests
 {
-    private static GameDriver NewPlayerInDungeon()
-    {
-        var game = GameDriver.Boot();
-        Assert.True(game.UntilTitleReady());
-        game.Tap();
-        Assert.True(game.Arrived("CharacterSelection"));
-        game.Click(game.Object("Card0")!);
-        Assert.True(game.Arrived("Dungeon"));
-        return game;
-    }
-
     private static DungeonWinPopup? OpenWin(GameDriver game) => game.Host.FindObjectOfType<DungeonWinPopup>() is { } p && p.GameObject.ActiveInHierarchy ? p : null;
 
     [Fact]
     public void Winning_1_1_grants_once_shows_the_win_screen_and_next_back_and_retry_go_where_they_say()
     {
-        var game = NewPlayerInDungeon();
+        var game = WinScreen.NewPlayerInDungeon();
         try
         {
             var hero = game.Get<MainCharacterData>();
@@ -82,7 +71,7 @@ public sealed class FightEndPlayTests
     [Fact]
     public void Falling_offers_resurrection_then_the_lose_popup_whose_exit_and_retry_lead_on()
     {
-        using var game = NewPlayerInDungeon();
+        using var game = WinScreen.NewPlayerInDungeon();
         var gold = game.Get<MainCharacterData>().Gold.Value.Value;
         game.Click(game.Object("btn_fall")!);
         Assert.True(game.Until(() => game.TopmostPopup is ResurrectionPopup));

@@ -13,12 +13,7 @@ public sealed class LoseProtectionTests
     [Fact]
     public void One_coin_refunds_every_potion_used_once_and_a_second_tap_refunds_nothing()
     {
-        using var game = GameDriver.Boot();
-        Assert.True(game.UntilTitleReady());
-        game.Tap();
-        Assert.True(game.Arrived("CharacterSelection"));
-        game.Click(game.Object("Card0")!);
-        Assert.True(game.Arrived("Dungeon"));
+        using var game = WinScreen.NewPlayerInDungeon();
         var hero = game.Get<MainCharacterData>();
         hero.VideoPointData.Add(2, RewardSource.Developer);
         var screen = game.Find<DestinationScreen>()!;
