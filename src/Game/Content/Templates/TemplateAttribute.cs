@@ -32,9 +32,12 @@ public static class GameTemplates
         KV.Combat.Skills.SkillConfigAssets.RegisterReaders(host.Resources);
         KV.Core.Gameplay.LayerUtils.DefineEngineLayers();
         MapTemplates.RegisterSpawners(host.Resources);
+        WorldMapTemplates.RegisterLayouts(host.Resources);
         KV.Combat.Spawns.SpawnConfigJson.RegisterReaders(host.Resources);
         KV.Combat.Spawns.ConfigAssetLoader.RegisterReaders(host.Resources);
         KV.Combat.ResourcePreload2.RegisterReaders(host.Resources);
+        KV.AI.Utils.RegisterReaders(host.Resources);
+        KV.AI.Utils.Init();
         KV.Content.Characters.CharacterModels.Install(host.Resources);
     }
 

@@ -1,4 +1,4 @@
-using Kelvaron.Engine.Json;
+using Kelvaron.Mvcs;
 using KV.Config;
 using KV.ES;
 
@@ -6,8 +6,7 @@ namespace KV.Combat.End;
 
 /// <summary>
 /// Where a won adventure node's progress is recorded: its stars, whether its first clear was paid, its play time
-/// and best record. The world map's node progress answers it once it lands; until then the character keeps
-/// these records itself (<see cref="AdventureWinRecords"/>).
+/// and best record (the world map's node progress, <see cref="WorldMapAdventureProgress"/>).
 /// </summary>
 public interface IAdventureProgress
 {
@@ -24,61 +23,23 @@ public interface IAdventureProgress
     bool RecordFight(DungeonId dungeon, int seconds, int damageTaken, int combo, MainCharacterData player);
 }
 
-/// <summary>One node's record: stars (-1 locked, 0 open, 1 to 3), first clear paid, play seconds and best record.</summary>
-public sealed class AdventureWinRecord
+/// <summary>The world map's node progress, as the win records it.</summary>
+public sealed class WorldMapAdventureProgress(IInjectionBinder binder) : IAdventureProgress
 {
-    [JsonMember] public int stars;
-    [JsonMember] public bool firstClearRewarded;
-    [JsonMember] public int playSeconds = -1;
-    [JsonMember] public int battleTime = -1;
-    [JsonMember] public int bestDamageTaken;
-    [JsonMember] public int highestCombo;
-}
+    public int StarsOf(DungeonId dungeon, MainCharacterData player) => Math.Max(0, (int)KV.Feature.WM.WorldMapUtils.GetProgress(dungeon, player).Status);
 
-/// <summary>The adventure records the character keeps, by the dungeon's text.</summary>
-public sealed class AdventureWinRecords : IAdventureProgress
-{
-    [JsonMember] private Dictionary<string, AdventureWinRecord> records = new(StringComparer.Ordinal);
+    public DungeonId? RecordWin(DungeonId dungeon, int stars, MainCharacterData player, ConfigManager config) =>
+        KV.Feature.WM.AdventureWin.RecordProgress(binder, player, config, dungeon, stars);
 
-    public AdventureWinRecord Of(DungeonId dungeon)
-    {
-        records ??= new(StringComparer.Ordinal);
-        if (!records.TryGetValue(dungeon.Text, out var record)) records[dungeon.Text] = record = new AdventureWinRecord();
-        return record;
-    }
+    public bool IsFirstClearRewarded(DungeonId dungeon, MainCharacterData player) => KV.Feature.WM.WorldMapUtils.GetProgress(dungeon, player).FirstRewardsClaimed();
 
-    public int StarsOf(DungeonId dungeon, MainCharacterData player) =>
-        records is not null && records.TryGetValue(dungeon.Text, out var record) ? record.stars : 0;
-
-    public DungeonId? RecordWin(DungeonId dungeon, int stars, MainCharacterData player, ConfigManager config)
-    {
-        var record = Of(dungeon);
-        record.stars = Math.Max(record.stars, Math.Clamp(stars, 1, 3));
-        var next = new DungeonId(dungeon.Map, dungeon.Node + 1, dungeon.Difficulty);
-        if (!config.TryGet<DungeonConfig>(out var table) || table.FindNode(next) is null) return null;
-        var opened = !records.ContainsKey(next.Text);
-        Of(next);
-        return opened ? next : null;
-    }
-
-    public bool IsFirstClearRewarded(DungeonId dungeon, MainCharacterData player) =>
-        records is not null && records.TryGetValue(dungeon.Text, out var record) && record.firstClearRewarded;
-
-    public void MarkFirstClearRewarded(DungeonId dungeon, MainCharacterData player) => Of(dungeon).firstClearRewarded = true;
+    public void MarkFirstClearRewarded(DungeonId dungeon, MainCharacterData player) => KV.Feature.WM.WorldMapUtils.GetProgress(dungeon, player).MarkFirstRewardsClaimed();
 
     public bool RecordFight(DungeonId dungeon, int seconds, int damageTaken, int combo, MainCharacterData player)
     {
-        var record = Of(dungeon);
-        record.playSeconds = Math.Max(0, record.playSeconds) + seconds;
-        var best = false;
-        if (record.battleTime < 0 || seconds < record.battleTime)
-        {
-            record.battleTime = seconds;
-            record.bestDamageTaken = damageTaken;
-            best = true;
-        }
-        if (combo > record.highestCombo) record.highestCombo = combo;
-        return best;
+        KV.Feature.WM.WorldMapUtils.AddPlayTime(dungeon, seconds, player);
+        KV.Feature.WM.WorldMapUtils.RecordBattle(dungeon, seconds, damageTaken, combo, player);
+        return KV.Feature.WM.WorldMapUtils.GetProgress(dungeon, player).BattleRecord.NewRecord;
     }
 }
 

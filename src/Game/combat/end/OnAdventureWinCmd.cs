@@ -34,7 +34,7 @@ public sealed class OnAdventureWinCmd : Command
     [field: ThreadStatic] public static Action<string>? BeforeStep { get; set; }
 
     private IAdventureProgress Progress =>
-        InjectionBinder.TryGetInstance<IAdventureProgress>(out var progress) ? progress : MainCharacterData.AdventureWinRecords;
+        InjectionBinder.TryGetInstance<IAdventureProgress>(out var progress) ? progress : new WorldMapAdventureProgress(InjectionBinder);
 
     public override void Execute()
     {
@@ -93,14 +93,15 @@ public sealed class OnAdventureWinCmd : Command
 
     private static void Step(string name) => BeforeStep?.Invoke(name);
 
-    // The entry refuses a node whose stamina the player lacks, so the charge here normally succeeds; a failed charge
-    // (the keys were spent elsewhere in between) is logged and the fight that was played still pays.
+    // Stamina is charged at the win: the entry already refuses a node whose keys the player lacks, so a charge that
+    // fails here (the keys were spent elsewhere in between) is logged and the fight that was played still pays.
     private void ChargeStamina(DungeonId key)
     {
-        if (!ConfigManager.TryGet<DungeonConfig>(out var dungeons) || dungeons.FindNode(key) is not { } node || node.entryCost <= 0) return;
-        var charged = false;
-        CheckAndConsumeResourcesSignal.Dispatch(new SpendResourceRequest(ResourceType.Stamina, node.entryCost, SpendReason.PlayAdventure, () => charged = true));
-        if (!charged) Log.Warning($"The stamina of {key.Text} could not be charged at the win");
+        var before = (int)MainCharacterData.AdventureKeys.CurrentKeys();
+        KV.Feature.WM.AdventureWin.ChargeEntry(InjectionBinder, ConfigManager, key);
+        if (ConfigManager.TryGet<DungeonConfig>(out var dungeons) && dungeons.FindNode(key) is { entryCost: > 0 }
+            && key.Map is >= 1 and <= 3 && (int)MainCharacterData.AdventureKeys.CurrentKeys() == before)
+            Log.Warning($"The stamina of {key.Text} could not be charged at the win");
     }
 
     private void PrepareExp(CompletionReward? completion)

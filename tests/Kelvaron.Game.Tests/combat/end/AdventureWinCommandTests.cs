@@ -62,8 +62,8 @@ public sealed class AdventureWinCommandTests
         Assert.Equal(3, result.firstTimeRewards.Count);
         Assert.Single(result.rewards);
         Assert.Equal(80, record.expGained);
-        Assert.True(hero.AdventureWinRecords.IsFirstClearRewarded(First, hero));
-        Assert.Equal(3, hero.AdventureWinRecords.StarsOf(First, hero));
+        Assert.True(new WorldMapAdventureProgress(null!).IsFirstClearRewarded(First, hero));
+        Assert.Equal(3, new WorldMapAdventureProgress(null!).StarsOf(First, hero));
         Assert.True(record.WinSteps.Saved);
     }
 }

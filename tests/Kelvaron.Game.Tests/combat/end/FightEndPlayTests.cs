@@ -29,7 +29,7 @@ public sealed class FightEndPlayTests
             Assert.Equal(items + 1, hero.InventoryData.Equipments.Count); // the first clear's item, from the equipment tables
             Assert.Contains(result.firstTimeRewards, r => r is KV.Feature.E.EquipmentRewardLogic);
             Assert.Contains(result.rewards, r => r is KV.Feature.E.ExpRewardLogic { Amount: 80 });
-            Assert.Equal(3, hero.AdventureWinRecords.StarsOf(new KV.Config.DungeonId(1, 1, KV.Config.Difficulty.Normal), hero));
+            Assert.Equal(3, new WorldMapAdventureProgress(null!).StarsOf(new KV.Config.DungeonId(1, 1, KV.Config.Difficulty.Normal), hero));
             game.Step(10);
             game.Tap(); // a click behind the win screen pays nothing again
             Assert.Equal(gold + 240, hero.Gold.Value.Value);
@@ -59,7 +59,7 @@ public sealed class FightEndPlayTests
             Assert.True(game.Arrived("Main"));
             hero = game.Get<MainCharacterData>();
             Assert.Equal(goldBeforeRestart, hero.Gold.Value.Value);
-            Assert.True(hero.AdventureWinRecords.IsFirstClearRewarded(new KV.Config.DungeonId(1, 2, KV.Config.Difficulty.Normal), hero));
+            Assert.True(new WorldMapAdventureProgress(null!).IsFirstClearRewarded(new KV.Config.DungeonId(1, 2, KV.Config.Difficulty.Normal), hero));
             Assert.True(hero.QuestData.SaveOf(KV.Feature.Q.QuestGroup.BattlePassDaily).FindProgress(102)!.Value >= 3);
         }
         finally

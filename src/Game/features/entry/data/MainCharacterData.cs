@@ -24,6 +24,7 @@ public sealed class MainCharacterData
     [JsonMember] private int timeCreateCharacter;
     [JsonMember] private int playTime;
     [JsonMember] private KeyData adventureKeyData = new();
+    [JsonMember] private KV.Feature.WM.AdventureModeData adventureModeData = new();
     [JsonMember] private KV.Feature.E.LockedEquipmentList equipmentLockData = new();
     [JsonMember] private CountryInfo CountryInfo = new();
     [JsonMember] private BossModeData bossModeData = new();
@@ -35,7 +36,6 @@ public sealed class MainCharacterData
     [JsonMember] private CharacterMetricData metricData = new();
     [JsonMember] private VideoPointData videoPointData = new();
     [JsonMember] private KV.Events.QuestData questData = new();
-    [JsonMember] private KV.Combat.End.AdventureWinRecords? adventureWinRecords = new();
     // Kept as the dungeon's text form ("1_1_Normal"); absent until a dungeon is entered.
     [JsonMember] private string? lastDungeonPlayed;
     [JsonMember] private GuardedInt LastTimeCheckNewDay = new(0);
@@ -57,7 +57,8 @@ public sealed class MainCharacterData
         this.groupId = groupId;
         this.subId = subId;
         this.timeCreateCharacter = timeCreateCharacter;
-        _ = config; // the world-map, altar and secret-mission records built from it come with their features
+        // The altar and secret-mission records built from the configuration come with their features.
+        if (config is not null) adventureModeData = new KV.Feature.WM.AdventureModeData(config);
     }
 
     public void AddDiamond(int amount, RewardSource source)
@@ -147,6 +148,9 @@ public sealed class MainCharacterData
         return randomSeedData;
     }
 
+    /// <summary>The adventure campaign's node records and unviewed chapters.</summary>
+    public KV.Feature.WM.AdventureModeData AdventureModeData => adventureModeData ??= new();
+
     /// <summary>The items and materials the character owns (a save written before it existed reads as empty).</summary>
     public KV.Feature.E.InventoryData InventoryData => inventoryData ??= new();
 
@@ -174,7 +178,4 @@ public sealed class MainCharacterData
     public KV.Feature.S.DiamondPackHistory DiamondPackHistory => diamondPackHistory ??= new();
     public KV.Feature.S.WorkshopData WorkshopData => workshopData ??= new();
     public KV.Events.QuestData QuestData => questData ??= new();
-
-    /// <summary>The stars, first clears and best records of the adventure nodes won.</summary>
-    public KV.Combat.End.AdventureWinRecords AdventureWinRecords => adventureWinRecords ??= new();
 }

@@ -34,6 +34,7 @@ public sealed class DestinationContext : MVCSContext
             InjectionBinder.Bind<FightStart>().ToValue(new FightStart((float)(EngineHost.Current?.Time.RealtimeSinceStartup ?? 0)));
         }
         if (ContextView is DestinationContextView { Screen: { } build }) build(KV.Core.Resources.UiCameras.Get(KV.Core.Resources.UiLayer.UI_1));
+        if (ContextView is DestinationContextView { Extra: { } extra }) extra(this);
         if (InjectionBinder.TryGetInstance<KV.Scenes.SceneLoader>(out var loader) && loader.IsLoading) loader.FinishLoading(null);
         if (ContextView is DestinationContextView { Place: { } place } && InjectionBinder.TryGetInstance<AutoShowPopupQueue>(out var queue))
             queue.StartQueue(place, static () => { });
@@ -56,6 +57,9 @@ public sealed class DestinationContextView : Kelvaron.Mvcs.ContextView
 
     /// <summary>The place whose pending notices (a level-up, …) show once the scene runs; none when null.</summary>
     public MainBackgroundKind? Place { get; set; }
+
+    /// <summary>What the scene adds once its context runs (the fight's title and track).</summary>
+    public Action<DestinationContext>? Extra { get; set; }
 
     protected override void CreateAndStartContext() => new DestinationContext(this).Start();
 }
@@ -163,13 +167,24 @@ public static class DestinationScenes
     [SceneBuilder(nameof(SceneKind.Dungeon))]
     public static void BuildDungeon(Scene scene)
     {
-        var view = Build("Dungeon 1-1", "Click to clear the dungeon  ·  FALL to lose it", (screen, _) =>
+        var view = Build("Dungeon", "Click to clear the dungeon  ·  FALL to lose it", (screen, _) =>
         {
             // A refused load (another one runs) leaves the screen as it was, and pays nothing, so the next click tries again.
             if (Busy(screen) || screen.Context?.InjectionBinder is not { } binder || ResultShown(binder)) return;
             ClearDungeon(binder);
         }, clickAnywhere: true);
         view.Fight = true;
+        view.Extra = context =>
+        {
+            // The stage's title and its map's track.
+            var stage = KV.Combat.End.FightEndBindings.TargetOf(context.InjectionBinder);
+            if (EngineHost.Current?.FindObjectOfType<DestinationScreen>() is { } screen)
+            {
+                screen.Title = KV.Feature.WM.WorldMapUtils.DungeonTitle(stage);
+                if (screen.lbTitle is not null) screen.lbTitle.Text = screen.Title;
+            }
+            KV.Feature.SFX.SoundController.Instance?.PlayMusic(KV.Feature.SFX.SoundIds.MapMusic(stage.Map));
+        };
         var screenBuild = view.Screen!;
         view.Screen = camera =>
         {
