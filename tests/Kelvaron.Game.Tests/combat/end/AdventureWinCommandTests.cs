@@ -67,3 +67,34 @@ public sealed class AdventureWinCommandTests
         Assert.True(record.WinSteps.Saved);
     }
 }
+
+[Collection(GameDriver.Collection)]
+public sealed class AdventureWinQuestTests
+{
+    [Fact]
+    public void A_map_counts_as_three_starred_only_on_the_win_that_completes_it()
+    {
+        using var game = WinScreen.NewPlayerInDungeon();
+        var hero = game.Get<MainCharacterData>();
+        var config = game.Get<ConfigManager>();
+        foreach (var node in config.Get<DungeonConfig>().dungeons.Values)
+        {
+            var id = node.Id;
+            if (id.Map == 1 && id.Difficulty == Difficulty.Normal && id.Node is > 1 and <= 20)
+                KV.Feature.WM.WorldMapUtils.GetProgress(id, hero).SetStatus(KV.Feature.WM.NodeStatus.ThreeStar);
+        }
+        var pass = game.Get<KV.Events.BattlePassQuestDataManager>();
+        int MapEvents() => pass.Reports.Count(r => r.Event == KV.Events.QuestEvent.COMPLETE_A_MAP_3_STARS);
+
+        game.Tap();
+        Assert.True(game.Until(() => game.Host.FindObjectOfType<DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true }));
+        Assert.Equal(1, MapEvents());
+        Assert.Contains(pass.Reports, r => r.Event == KV.Events.QuestEvent.CLEAR_A_DUNGEON_3_STARS);
+
+        game.Click(game.Object("btn_retry")!);
+        Assert.True(game.Arrived("Dungeon"));
+        game.Tap();
+        Assert.True(game.Until(() => game.Host.FindObjectOfType<DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true }));
+        Assert.Equal(1, MapEvents()); // the map was already three-starred: no second count
+    }
+}
