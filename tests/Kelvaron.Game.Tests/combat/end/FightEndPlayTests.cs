@@ -61,6 +61,8 @@ public sealed class FightEndPlayTests
             Assert.Equal(goldBeforeRestart, hero.Gold.Value.Value);
             Assert.True(new WorldMapAdventureProgress(null!).IsFirstClearRewarded(new KV.Config.DungeonId(1, 2, KV.Config.Difficulty.Normal), hero));
             Assert.True(hero.QuestData.SaveOf(KV.Feature.Q.QuestGroup.BattlePassDaily).FindProgress(102)!.Value >= 3);
+            var rows = KV.Feature.Q.QuestPopup.Rows(game.Get<KV.Events.BattlePassQuestDataManager>().Manager!);
+            Assert.Contains("Clear 1 dungeon  1/1  complete", rows); // the quest screen's rows, after the restart
         }
         finally
         {
