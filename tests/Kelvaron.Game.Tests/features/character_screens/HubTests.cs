@@ -75,6 +75,7 @@ public sealed class HubTests : IDisposable
         CharacterSelectionSteps.CreateHero(_host, SelectableHero.Vodire);
         Assert.True(Arrived("Dungeon"));
         Tap();
+        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_host, c => Until(c)));
         Assert.True(Arrived("Main"));
         Assert.True(Until(() => _host.FindObjectOfType<MainPopup>() is { } p && p.GameObject.ActiveInHierarchy, 120));
         Step();
