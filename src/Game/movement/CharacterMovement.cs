@@ -2,9 +2,10 @@ using KV.Combat.Skills.Events.Actions;
 using System.Numerics;
 using Kelvaron.Engine;
 using KV.Combat;
+using KV.Combat.Stats;
 using KV.Config;
 using KV.Core.Gameplay;
-using KV.Events;
+using StatType = KV.Combat.Stats.StatType;
 using KV.Skills;
 using KV.Skills.Projectiles;
 using CollisionConfig = KV.Combat.Collider;
@@ -29,8 +30,8 @@ public sealed class MovementStats
     public Stat Immovable { get; }
     public MapColliderBoundaries? mapColliderBoundariesConfig { get; }
 
-    public float MoveSpeed => MoveSpeedStat.Value;
-    public float MoveSpeedRatio => MoveSpeedStat.Ratio;
+    public float MoveSpeed => MoveSpeedStat.FloatValue;
+    public float MoveSpeedRatio => MoveSpeedStat.FloatBase == 0 ? 1f : MoveSpeedStat.FloatRatio;
 }
 
 /// <summary>
@@ -52,7 +53,7 @@ public sealed class CharacterMovement
     private float baseScaleX = 1f;
     private Transform? transform;
 
-    public CharacterMovement(StatHolder stats, CharacterViewComponent view, SkillSetComponent skills, object? reservedReference,
+    public CharacterMovement(CharacterStats stats, CharacterViewComponent view, SkillSetComponent skills, object? reservedReference,
         MapColliderBoundaries? boundaries)
     {
         ArgumentNullException.ThrowIfNull(stats);

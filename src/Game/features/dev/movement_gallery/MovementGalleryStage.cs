@@ -3,6 +3,7 @@ using System.Numerics;
 using Kelvaron.Ecs;
 using Kelvaron.Engine;
 using KV.Combat;
+using KV.Combat.Stats;
 using KV.Config;
 using KV.Core.Gameplay;
 using KV.Movement;
@@ -93,7 +94,7 @@ public sealed class MovementGalleryStage
         var skills = new SkillSetComponent();
         if (jump is not null) skills.FirstCollectionJumps.Add(jump);
         var view = CharacterViewComponent.Of(go);
-        var movement = new CharacterMovement(StatHolder.ForMovement(kind), view, skills, null, Boundaries);
+        var movement = new CharacterMovement(new CharacterStats(new KV.Events.StatSheet(), kind), view, skills, null, Boundaries);
         skills.MarkReady();
         var entity = World.CreateEntity();
         entity.AddComponent(movement);

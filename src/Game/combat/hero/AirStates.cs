@@ -1,0 +1,274 @@
+using Kelvaron.Engine;
+using KV.Combat.Skills.Events.Actions;
+using KV.Config;
+using KV.Skills;
+
+namespace KV.Combat.Hero;
+
+/// <summary>A jump from take-off to landing: the first jump, a second jump, or a super jump out of a dash.</summary>
+public class JumpFallState : IState
+{
+    private const float SecondJumpLock = 0.2f;
+
+    private static readonly SkillId[] AirAttackSkills =
+    [
+        new(1, SkillCategory.AirAttack, 1, 1), new(1, SkillCategory.AirAttack, 2, 1), new(1, SkillCategory.AirAttack, 3, 1),
+        new(1, SkillCategory.AirAttack, 1, 2), new(1, SkillCategory.AirAttack, 2, 2),
+    ];
+
+    private readonly IHeroInput userInput;
+    private readonly HeroAnimation animation;
+    private readonly IHeroMovement movement;
+    private readonly IHero hero;
+    private readonly SkillCharacter character;
+    private readonly SkillSlotConfig jump;
+    private readonly SkillSlotConfig? secondJump, superJump, fall;
+    private readonly string[] cancelAnimations;
+    private readonly float apexLead;
+    private float apexTime, elapsed, landingGuard;
+    private bool waitingForApex, apexPassed, jumpAnimationOver, falling, landed, enteredByBack, leaveAtOnce, fromDash, fromDashAttack,
+        cancelAnimationPlaying, fallLoopStarted, startedOnGround = true;
+    private int updateCount;
+    private StateMachine? stateMachine;
+    private SkillSlotConfig? current;
+    private Skill? jumpSkill;
+
+    public JumpFallState(IHeroInput userInput, HeroAnimation animation, IHeroMovement movement, SkillSlotConfig jump, SkillSlotConfig? secondJump,
+        SkillSlotConfig? superJump, SkillSlotConfig? fall, IHero hero, SkillCharacter character, string[]? cancelAnimations = null, float apexLead = 0)
+    {
+        this.userInput = userInput ?? throw new ArgumentNullException(nameof(userInput));
+        this.animation = animation ?? throw new ArgumentNullException(nameof(animation));
+        this.movement = movement ?? throw new ArgumentNullException(nameof(movement));
+        this.hero = hero ?? throw new ArgumentNullException(nameof(hero));
+        this.character = character;
+        this.jump = jump;
+        this.secondJump = secondJump;
+        this.superJump = superJump;
+        this.fall = fall;
+        this.cancelAnimations = cancelAnimations ?? [];
+        this.apexLead = apexLead > 0 ? apexLead : 0.05f;
+    }
+
+    public string Name => HeroStateNames.JumpFall;
+    public virtual bool StopsJumpSkillOnAction() => true;
+
+    public void Enter(bool resumed, string previousStateName)
+    {
+        movement.Landed += OnLanded;
+        enteredByBack = resumed;
+        fromDash = previousStateName == HeroStateNames.Dash && !resumed;
+        fromDashAttack = previousStateName.Contains("DashAttack", StringComparison.Ordinal);
+        startedOnGround = character.IsOnGround();
+        if (resumed)
+        {
+            landed = false;
+            waitingForApex = false;
+            apexPassed = jumpAnimationOver = falling = true;
+            if (movement.IsInAir())
+            {
+                current = hero.JumpCount() == 1 ? jump : secondJump ?? jump;
+                movement.Fall(HeroSkills.Gravity(HeroSkills.FirstAction<JumpAction>(current).action));
+                if (fall is not null) HeroSkills.Cast(character, fall);
+            }
+            else
+            {
+                leaveAtOnce = true;
+                if (previousStateName.Contains("JumpAttack", StringComparison.Ordinal) && hero.LastSkill is { } last && AirAttackSkills.Contains(last))
+                {
+                    try { animation.PlayAnimation("JumpFall2Idle", 1, PlayMode.Crossfade, 0.2f); }
+                    catch (Exception e) { Log.Exception(e); }
+                }
+            }
+        }
+        else
+        {
+            hero.CountJump();
+            if (fromDash && superJump is not null) current = superJump;
+            else if (hero.JumpCount() == 1 && character.IsOnGround()) current = jump;
+            else
+            {
+                current = secondJump ?? jump;
+                if (!ReferenceEquals(current, jump)) hero.CountJump();
+            }
+            var (action, at) = HeroSkills.FirstAction<JumpAction>(current);
+            userInput.ConsumeJumpRequest();
+            apexTime = action.timeToPeak;
+            landingGuard = at;
+            waitingForApex = true;
+            if (!fromDash) character.StopDash();
+            jumpSkill = HeroSkills.Cast(character, current);
+        }
+        cancelAnimationPlaying = cancelAnimations.Any(animation.IsPlaying);
+        Steer(false);
+        if (leaveAtOnce) PopFrom(stateMachine);
+    }
+
+    public void Exit() => Reset();
+
+    public void Update(float deltaTime, StateMachine machine)
+    {
+        stateMachine ??= machine;
+        updateCount++;
+        Steer(false);
+        elapsed += deltaTime;
+        if (waitingForApex)
+        {
+            if (apexTime <= elapsed + apexLead)
+            {
+                falling = apexPassed = true;
+                waitingForApex = false;
+            }
+        }
+        if (!jumpAnimationOver && current is not null) jumpAnimationOver = jumpSkill is null || jumpSkill.IsChannelingFinish();
+        if (falling && jumpAnimationOver && !fallLoopStarted && !landed)
+        {
+            fallLoopStarted = true;
+            if (cancelAnimationPlaying) animation.QueueAnimation("JumpFallLoop");
+            else animation.CrossfadeJumpFallLoop(0.1f);
+        }
+        if ((!startedOnGround || elapsed >= SecondJumpLock) && userInput.IsJumpRequested() && hero.HasJumpCharge())
+        {
+            HeroSkills.StopSkill(character, jumpSkill);
+            userInput.ConsumeJumpRequest();
+            machine.ReplaceState(HeroStateNames.JumpFall);
+            return;
+        }
+        if (userInput.IsDashRequested() && hero.HasDashCharge())
+        {
+            userInput.ConsumeDashRequest();
+            hero.ConsumeDashCharge();
+            machine.PushState(HeroStateNames.Dash);
+            HeroSkills.StopSkill(character, jumpSkill);
+            return;
+        }
+        if (updateCount >= 4 && userInput.IsAttackRequested() && hero.CanJumpAttack() && hero.HasJumpAttackCharge())
+        {
+            HeroSkills.StopSkill(character, jumpSkill);
+            machine.PushState(HeroStateNames.JumpAttack1);
+        }
+    }
+
+    /// <summary>What leaving does: every flag cleared, the landing no longer listened to.</summary>
+    public void Reset()
+    {
+        leaveAtOnce = cancelAnimationPlaying = fallLoopStarted = apexPassed = jumpAnimationOver = falling = landed = false;
+        elapsed = 0;
+        updateCount = 0;
+        startedOnGround = true;
+        movement.Landed -= OnLanded;
+        current = null;
+        jumpSkill = null;
+    }
+
+    private void OnLanded(object? sender, HeroLandedEventArgs e)
+    {
+        if (!enteredByBack && elapsed <= landingGuard) return;
+        landed = true;
+        if (userInput.IsMoveRequested()) animation.PlayAnimation("Move", 1, PlayMode.Crossfade, 0.1f);
+        else animation.PlayJumpFallToIdle();
+        var machine = stateMachine;
+        Reset();
+        PopFrom(machine);
+    }
+
+    private void Steer(bool exempt)
+    {
+        if (!userInput.IsMoveRequested()) return;
+        movement.PrepareRun();
+        movement.Run(userInput.Direction(), false, exempt);
+    }
+
+    private static void PopFrom(StateMachine? machine)
+    {
+        if (machine is not null && machine.StackDepth > 1) machine.PopState();
+    }
+}
+
+/// <summary>Falling without a jump of its own, after a skill ended in the air.</summary>
+public sealed class FallState : IState
+{
+    private readonly StateMachine stateMachine;
+    private readonly IHeroInput userInput;
+    private readonly HeroAnimation animation;
+    private readonly IHeroMovement movement;
+    private readonly IHero hero;
+    private readonly SkillCharacter character;
+    private readonly SkillSlotConfig jump;
+    private readonly SkillSlotConfig? secondJump, fall;
+    private int updateCount;
+    private bool leaveAtOnce;
+
+    public FallState(StateMachine stateMachine, IHeroInput userInput, HeroAnimation animation, IHeroMovement movement, IHero hero,
+        SkillCharacter character, SkillSlotConfig jump, SkillSlotConfig? secondJump, SkillSlotConfig? fall)
+    {
+        this.stateMachine = stateMachine;
+        this.userInput = userInput ?? throw new ArgumentNullException(nameof(userInput));
+        this.animation = animation ?? throw new ArgumentNullException(nameof(animation));
+        this.movement = movement ?? throw new ArgumentNullException(nameof(movement));
+        this.hero = hero ?? throw new ArgumentNullException(nameof(hero));
+        this.character = character;
+        this.jump = jump;
+        this.secondJump = secondJump;
+        this.fall = fall;
+    }
+
+    public string Name => HeroStateNames.Fall;
+
+    public void Enter(bool resumed, string previousStateName)
+    {
+        movement.Landed += OnLanded;
+        var slot = hero.JumpCount() == 1 ? jump : secondJump ?? jump;
+        var action = HeroSkills.FirstAction<JumpAction>(slot).action;
+        if (movement.IsInAir())
+        {
+            movement.Fall(HeroSkills.Gravity(action));
+            animation.QueueAnimation("JumpFallLoop");
+            if (fall is not null) HeroSkills.Cast(character, fall);
+        }
+        else leaveAtOnce = true;
+        if (userInput.IsMoveRequested()) movement.Run(userInput.Direction(), false, false);
+        if (leaveAtOnce) stateMachine.PopState();
+    }
+
+    public void Exit() => Reset();
+
+    public void Update(float deltaTime, StateMachine machine)
+    {
+        updateCount++;
+        if (userInput.IsMoveRequested())
+        {
+            movement.PrepareRun();
+            movement.Run(userInput.Direction(), false, true);
+        }
+        if (userInput.IsJumpRequested() && hero.HasJumpCharge())
+        {
+            userInput.ConsumeJumpRequest();
+            machine.ReplaceState(HeroStateNames.JumpFall);
+            return;
+        }
+        if (userInput.IsDashRequested() && hero.HasDashCharge())
+        {
+            userInput.ConsumeDashRequest();
+            hero.ConsumeDashCharge();
+            machine.PushState(HeroStateNames.Dash);
+            return;
+        }
+        if (updateCount >= 4 && userInput.IsAttackRequested() && hero.CanJumpAttack() && hero.HasJumpAttackCharge())
+            machine.PushState(HeroStateNames.JumpAttack1);
+    }
+
+    public void Reset()
+    {
+        leaveAtOnce = false;
+        updateCount = 0;
+        movement.Landed -= OnLanded;
+    }
+
+    private void OnLanded(object? sender, HeroLandedEventArgs e)
+    {
+        if (userInput.IsMoveRequested()) animation.PlayAnimation("Move", 1, PlayMode.Crossfade, 0.1f);
+        else animation.PlayJumpFallToIdle();
+        Reset();
+        stateMachine.PopState();
+    }
+}

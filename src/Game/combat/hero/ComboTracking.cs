@@ -1,0 +1,60 @@
+using Kelvaron.Ecs;
+
+namespace KV.Combat.Hero;
+
+/// <summary>A fighter's running combo: hits landed with less than the combo window between them.</summary>
+public sealed class ComboTracker
+{
+    public int Combo { get; internal set; }
+    public int BestCombo { get; internal set; }
+    public float Remaining { get; internal set; }
+    public bool BreakRequested { get; private set; }
+
+    /// <summary>Ends the combo at the next update.</summary>
+    public void BreakCombo() => BreakRequested = true;
+
+    internal void ClearBreak() => BreakRequested = false;
+}
+
+/// <summary>
+/// Counts each fighter's hits into combos, remembers the best, and tells listeners every new count (0 when a combo
+/// ends). Three seconds without a hit end a combo.
+/// </summary>
+public sealed class ComboTrackingSystem : EntityProcessingSystem
+{
+    public const float ComboWindow = 3.0f;
+    public const int UpdateLayer = 3;
+
+    private Action<Entity, int> listeners = static (_, _) => { };
+
+    public ComboTrackingSystem() : base(Aspect.All(typeof(ComboTracker))) { }
+
+    public void AddComboListener(Action<Entity, int> listener) => listeners += listener;
+
+    /// <summary>A hit landed by <paramref name="attacker"/>; the damage system reports every hit here.</summary>
+    public void OnHit(Entity? attacker)
+    {
+        if (attacker?.GetComponent<ComboTracker>() is not { } tracker) return;
+        tracker.Combo++;
+        tracker.Remaining = ComboWindow;
+        listeners(attacker, tracker.Combo);
+        tracker.BestCombo = Math.Max(tracker.BestCombo, tracker.Combo);
+    }
+
+    public override void Process(Entity entity) => Step(entity, World.Delta);
+
+    public void Step(Entity entity, float dt)
+    {
+        var tracker = entity.GetComponent<ComboTracker>()!;
+        if (tracker.BreakRequested)
+        {
+            tracker.Remaining = dt;
+            tracker.ClearBreak();
+        }
+        if (tracker.Remaining <= 0) return;
+        tracker.Remaining -= dt;
+        if (tracker.Remaining > 0) return;
+        tracker.Combo = 0;
+        listeners(entity, 0);
+    }
+}

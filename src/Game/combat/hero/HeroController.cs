@@ -1,0 +1,210 @@
+using System.Numerics;
+using Kelvaron.Ecs;
+using Kelvaron.Engine;
+using KV.Combat.World;
+using KV.Config;
+using KV.Movement;
+using KV.Skills.HeroInput;
+using KV.Skills;
+using CharacterState = KV.Skills.SkillCharacter.CharacterState;
+
+namespace KV.Combat.Hero;
+
+/// <summary>
+/// The hero's charges (jumps, air attacks, dashes), jump count, turning around, and the events its states listen to:
+/// death, character state changes and revival.
+/// </summary>
+public sealed class HeroCharges : IHero
+{
+    private const int MaxJumpCharges = 2, MaxJumpAttackCharges = 3;
+
+    private readonly SkillCharacter character;
+    private readonly CharacterMovement movement;
+    private readonly int maxDashCharges;
+    private int jumpCharges = MaxJumpCharges, dashCharges, jumpAttackCharges = MaxJumpAttackCharges, jumpCount;
+
+    public HeroCharges(Entity? entity, SkillCharacter character, CharacterMovement movement, int maxDashCharges)
+    {
+        Entity = entity;
+        this.character = character ?? throw new ArgumentNullException(nameof(character));
+        this.movement = movement ?? throw new ArgumentNullException(nameof(movement));
+        this.maxDashCharges = maxDashCharges;
+        dashCharges = maxDashCharges;
+    }
+
+    public Entity? Entity { get; }
+    public Entity? HeroEntity() => Entity;
+    public SkillId? LastSkill { get; set; }
+
+    public event EventHandler<DiedEventArgs>? Died;
+    public event EventHandler<CharacterStateChangedEventArgs>? CharacterStateChanged;
+    public event EventHandler<RevivedEventArgs>? Revived;
+
+    public bool HasJumpCharge() => jumpCharges > 0;
+    public void ConsumeJumpCharge(int count) => jumpCharges = Math.Max(0, jumpCharges - count);
+    public void ConsumeJumpAttackCharge(int count) => jumpAttackCharges = Math.Max(0, jumpAttackCharges - count);
+    public bool HasJumpAttackCharge() => jumpAttackCharges > 0;
+    public void RefillJumpAttackCharges() => jumpAttackCharges = MaxJumpAttackCharges;
+    public void RefillJumpCharges() => jumpCharges = MaxJumpCharges;
+    public int JumpCount() => jumpCount;
+    public void CountJump() => jumpCount++;
+    public void ResetJumpCount() => jumpCount = 0;
+    public void ConsumeDashCharge() => dashCharges = Math.Max(0, dashCharges - 1);
+    public void RefillDashCharges() => dashCharges = maxDashCharges;
+    public int UsedDashCharges() => maxDashCharges - dashCharges;
+    public bool HasDashCharge() => dashCharges > 0;
+    public bool CanComboAttack() => true;
+    public bool CanJumpAttack() => true;
+    public bool CanDash() => true;
+    public bool CanJump() => character.IsJumpable();
+
+    /// <summary>Faces the other way and keeps moving the way it faced.</summary>
+    public void TurnAround()
+    {
+        var f = movement.Facing;
+        movement.Face(DirectionUtil.Opposite(f));
+        var v = DirectionUtil.ToVector(f);
+        movement.SetMovingDirection(v.X, v.Y);
+    }
+
+    /// <summary>The hero's character changed character state (the character reports every change here).</summary>
+    public void RaiseCharacterStateChanged(CharacterState state) => CharacterStateChanged?.Invoke(null, new CharacterStateChangedEventArgs((int)state));
+
+    /// <summary>The hero's health reported death.</summary>
+    public void RaiseDied() => Died?.Invoke(this, new DiedEventArgs());
+
+    public void RaiseRevived() => Revived?.Invoke(this, new RevivedEventArgs());
+
+    /// <summary>A landing refills every charge and the jump count.</summary>
+    internal void OnLanded()
+    {
+        jumpCount = 0;
+        jumpCharges = MaxJumpCharges;
+        dashCharges = maxDashCharges;
+        jumpAttackCharges = MaxJumpAttackCharges;
+    }
+}
+
+/// <summary>The hero's movement as the states command it, on the character's movement component.</summary>
+public sealed class HeroMovement : IHeroMovement
+{
+    private readonly CharacterMovement movement;
+    private readonly HeroCharges charges;
+    private readonly Move move;
+
+    public HeroMovement(CharacterMovement movement, HeroCharges charges)
+    {
+        this.movement = movement ?? throw new ArgumentNullException(nameof(movement));
+        this.charges = charges ?? throw new ArgumentNullException(nameof(charges));
+        move = new Move(movement);
+        movement.DashEnded += (_, e) => DashFinished?.Invoke(this, new DashFinishedEventArgs(e.reason == MotionEndReason.Abort ? 1 : 0));
+        movement.Landed += (_, _) =>
+        {
+            charges.OnLanded();
+            Landed?.Invoke(this, new HeroLandedEventArgs());
+        };
+    }
+
+    public event EventHandler<DashFinishedEventArgs>? DashFinished;
+    public event EventHandler<HeroLandedEventArgs>? Landed;
+
+    public void Run(Direction direction, bool backward, bool mixingExempt) => move.StartRun(direction, backward, mixingExempt);
+    public void ChangeDirection(Direction direction, bool backward, bool mixingExempt) => move.StartDirection(direction, backward, mixingExempt);
+    public bool IsInMovingJump() => movement.Motions.Any(m => m.Type == MotionType.MovingJump);
+    public bool IsInAir() => !movement.IsGrounded;
+    public void PrepareRun() { }
+    public void Fall(float gravity) => movement.AddMotion(new FallMotion(MathF.Abs(gravity)));
+    public void StopDash() => movement.AbortMotions(MotionType.Dash);
+    public Vector2 LastVelocity() => movement.Velocity;
+
+    /// <summary>The hero's own run and direction changes.</summary>
+    public sealed class Move(CharacterMovement movement)
+    {
+        private Motion? lastDirection;
+        private Motion? lastRun;
+
+        public void StartDirection(Direction d, bool backward, bool exempt)
+        {
+            lastDirection = new ChangeDirectionMotion(d);
+            movement.AddMotion(lastDirection);
+            movement.Face(backward ? DirectionUtil.Opposite(d) : d);
+        }
+
+        public void StartRun(Direction d, bool backward, bool exempt)
+        {
+            StartDirection(d, backward, exempt);
+            var run = RunMotion.Create();
+            run.SetIgnoresMixing(exempt);
+            lastRun = run;
+            movement.AddMotion(run);
+            movement.Face(backward ? DirectionUtil.Opposite(d) : d);
+        }
+
+        public void StopRun()
+        {
+            lastDirection?.Abort();
+            lastRun?.Abort();
+        }
+    }
+}
+
+/// <summary>
+/// The hero's controller: once the movement is ready it builds the state machine that fits the hero's character
+/// group, with the charges and movement through which the states command the hero.
+/// </summary>
+public class HeroController
+{
+    private readonly Promise _ready = new();
+
+    public HeroController(Entity? heroEntity, IHeroInput userInput, HeroAnimation animation, CharacterMovement movement, SkillCharacter character,
+        HeroSkillSet skillSet, IPromise? componentsReady = null)
+    {
+        this.userInput = userInput ?? throw new ArgumentNullException(nameof(userInput));
+        ArgumentNullException.ThrowIfNull(movement);
+        var wait = componentsReady ?? movement.Ready;
+        wait.Then(() =>
+        {
+            try
+            {
+                HeroStateMachine = CreateStateMachine(heroEntity, animation, character, skillSet, movement, userInput);
+                _ready.Resolve();
+            }
+            catch (Exception e)
+            {
+                _ready.Reject(e);
+            }
+        }, e => _ready.Reject(e));
+    }
+
+    public IHeroInput userInput { get; }
+    public IHeroInput Input => userInput;
+    public HeroStateMachine? HeroStateMachine { get; private set; }
+    public IHero? Charges { get; protected set; }
+    public IPromise Ready => _ready;
+
+    protected virtual HeroStateMachine CreateStateMachine(Entity? heroEntity, HeroAnimation animation, SkillCharacter character,
+        HeroSkillSet skillSet, CharacterMovement movement, IHeroInput input)
+    {
+        var group = character.CharacterId().GroupId;
+        var charges = new HeroCharges(heroEntity, character, movement, 1);
+        Charges = charges;
+        var heroMovement = new HeroMovement(movement, charges);
+        return group switch
+        {
+            2 => new ChargedHeroStateMachine(input, animation, heroMovement, charges, character, skillSet, null),
+            1 => new OptionalChargedHeroStateMachine(input, animation, heroMovement, charges, character, skillSet, null),
+            _ => throw new InvalidOperationException($"Missing logic to create state machine for character of group id '{group}'"),
+        };
+    }
+}
+
+/// <summary>Updates each hero's state machine once a frame with the hero's scaled time.</summary>
+public sealed class HeroStateMachineSystem : TimeScaledProcessingSystem
+{
+    public const int UpdateLayer = 5;
+
+    public HeroStateMachineSystem() : base(Aspect.All(typeof(HeroController))) { }
+
+    protected override void Process(Entity entity, float scaledDeltaSeconds) =>
+        entity.GetComponent<HeroController>()!.HeroStateMachine?.Update(scaledDeltaSeconds);
+}

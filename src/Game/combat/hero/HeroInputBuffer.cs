@@ -1,0 +1,296 @@
+using Kelvaron.Ecs;
+using Kelvaron.Engine;
+using KV.Config;
+using KV.Skills;
+using KV.Skills.HeroInput;
+using CharacterState = KV.Skills.SkillCharacter.CharacterState;
+
+namespace KV.Combat.Hero;
+
+/// <summary>What the hero's states read of the player's input; they consume what they act on.</summary>
+public interface IHeroInput
+{
+    bool IsMoveRequested();
+    bool IsDashRequested();
+    bool IsJumpRequested();
+    bool IsAttackRequested();
+    bool IsSkillRequested();
+    SkillId? RequestedSkill();
+    bool IsDirectionAgainstFacing();
+    void ConsumeSkillRequest();
+    bool TryGetAttackHoldTime(out float seconds);
+    void ConsumeJumpRequest();
+    Direction Direction();
+    bool IsMovingBackward();
+    bool Enabled { get; set; }
+    void ResetHeldInputs();
+    bool IsAttackHeld();
+    bool HasTurned();
+    bool IsSkillBindingSet();
+    void ConsumeDashRequest();
+    void ConsumeAttackRequest();
+    bool TryGetSkipTime(out float seconds);
+    bool IsSkillTwoClicked();
+}
+
+/// <summary>
+/// Stands between the input sources (touch view, keyboard, gamepad, scripted input) and the hero's state machine:
+/// sources write presses, releases, a direction and skill requests; each kind of press stays valid for a short window
+/// so that a press made a little before a state can take it is not lost.
+/// </summary>
+public sealed class HeroInputBuffer : IHeroInput
+{
+    public const int MoveSlot = 0, DashSlot = 1, JumpSlot = 2, AttackSlot = 3, SkillSlot = 4;
+
+    private readonly Func<Direction> facing;
+    private readonly Func<float> engineTime;
+    private readonly float jumpHoldSeconds;
+    private readonly float dashHoldSeconds;
+    private readonly InputBufferSlot[] slots =
+        [new(0.3f), new(0.3f), new(0.3f), new(0.3f), new(0.2f)];
+    private SkillCharacter? character;
+    private Direction direction;
+    private bool backward;
+    private bool moveHeld, dashHeld, jumpHeld, attackHeld;
+    private float dashHeldTime, jumpHeldTime;
+    private bool skillRequested;
+    private SkillId? requestedSkill;
+    private int attackPressCount, attackPressMark;
+    private float attackPressTime;
+    private int releaseGeneration, generationAtPress;
+    private bool turned;
+    private bool skillTwoClicked;
+    private float skipTime = -1f;
+
+    /// <param name="facing">Where the hero faces now (its movement).</param>
+    /// <param name="character">Yields the hero's skill character once the hero entity is built.</param>
+    /// <param name="engineTime">Seconds of engine time; the engine's game time when none is given.</param>
+    public HeroInputBuffer(Func<Direction> facing, IPromise<SkillCharacter>? character, float jumpHoldSeconds, float dashHoldSeconds,
+        Direction initialDirection, Func<float>? engineTime = null)
+    {
+        ArgumentNullException.ThrowIfNull(facing);
+        this.facing = facing;
+        this.jumpHoldSeconds = jumpHoldSeconds;
+        this.dashHoldSeconds = dashHoldSeconds;
+        direction = initialDirection;
+        this.engineTime = engineTime ?? (static () => (float)(EngineHost.Current?.Time.Time ?? 0));
+        character?.Then(c => this.character = c);
+    }
+
+    public bool Enabled { get; set; } = true;
+    public bool SkillBinding { get; set; }
+    public SkillCharacter? Character => character;
+
+    public void SetCharacter(SkillCharacter value) => character = value;
+
+    public bool IsMoveRequested() => moveHeld || slots[MoveSlot].IsActive;
+    public bool IsDashRequested() => dashHeld || slots[DashSlot].IsActive;
+    public bool IsJumpRequested() => jumpHeld || slots[JumpSlot].IsActive;
+
+    public bool IsAttackRequested() =>
+        releaseGeneration == generationAtPress && (attackHeld || slots[AttackSlot].IsActive);
+
+    public bool IsSkillRequested() => skillRequested || slots[SkillSlot].IsActive;
+
+    public SkillId? RequestedSkill()
+    {
+        if (requestedSkill is not null) return requestedSkill;
+        var payload = slots[SkillSlot].Value;
+        return payload is null ? null : (SkillId)payload;
+    }
+
+    public bool IsDirectionAgainstFacing() => direction != facing();
+
+    public void ConsumeSkillRequest()
+    {
+        requestedSkill = null;
+        skillRequested = false;
+        slots[SkillSlot].Stop();
+    }
+
+    public bool TryGetAttackHoldTime(out float seconds)
+    {
+        if (attackPressCount >= 1)
+        {
+            seconds = engineTime() - attackPressTime;
+            return true;
+        }
+        seconds = 0;
+        return false;
+    }
+
+    public void ConsumeJumpRequest()
+    {
+        jumpHeldTime = 0;
+        jumpHeld = false;
+        slots[JumpSlot].Stop();
+    }
+
+    public Direction Direction() => direction;
+    public bool IsMovingBackward() => backward;
+
+    /// <summary>Drops every held flag; the buffered slots keep running.</summary>
+    public void ResetHeldInputs()
+    {
+        backward = attackHeld = skillRequested = moveHeld = dashHeld = jumpHeld = false;
+    }
+
+    public bool IsAttackHeld() => attackPressCount >= 1 && attackPressCount == attackPressMark;
+    public bool HasTurned() => turned;
+    public bool IsSkillBindingSet() => SkillBinding;
+
+    public void ConsumeDashRequest()
+    {
+        dashHeld = false;
+        slots[DashSlot].Stop();
+    }
+
+    public void ConsumeAttackRequest()
+    {
+        attackHeld = false;
+        slots[AttackSlot].Stop();
+    }
+
+    public bool TryGetSkipTime(out float seconds)
+    {
+        seconds = skipTime;
+        return skipTime >= 0;
+    }
+
+    public bool IsSkillTwoClicked() => skillTwoClicked;
+
+    public void PressMove()
+    {
+        if (!Enabled) return;
+        moveHeld = true;
+        StartWhileHeld(MoveSlot);
+    }
+
+    public void ReleaseMove() => moveHeld = false;
+
+    public void PressDash()
+    {
+        if (!Enabled) return;
+        dashHeldTime = 0;
+        dashHeld = true;
+        StartWhileHeld(DashSlot);
+    }
+
+    public void ReleaseDash() => dashHeld = false;
+
+    public void PressJump()
+    {
+        if (!Enabled) return;
+        jumpHeldTime = 0;
+        jumpHeld = true;
+        StartWhileHeld(JumpSlot);
+    }
+
+    public void ReleaseJump() { }
+
+    /// <summary>Called every frame while the attack button is down.</summary>
+    public void HoldAttack()
+    {
+        if (!Enabled) return;
+        attackHeld = true;
+        StartWhileHeld(AttackSlot);
+    }
+
+    public void ReleaseHoldAttack() => attackHeld = false;
+
+    public void PressAttack()
+    {
+        attackPressCount++;
+        attackPressMark = attackPressCount;
+        attackPressTime = engineTime();
+        generationAtPress = releaseGeneration;
+    }
+
+    public void ReleaseAttack()
+    {
+        attackPressCount = Math.Max(0, attackPressCount - 1);
+        attackPressMark = 0;
+        releaseGeneration++;
+    }
+
+    public void RequestSkill(SkillId? id)
+    {
+        if (id is null) throw new ArgumentException("Null skill id");
+        if (!Enabled) return;
+        requestedSkill = id;
+        skillRequested = true;
+        slots[SkillSlot].Start();
+        slots[SkillSlot].Value = id;
+    }
+
+    public void ClearSkillRequest()
+    {
+        requestedSkill = null;
+        skillRequested = false;
+    }
+
+    public void SetDirection(Direction value, bool isBackward)
+    {
+        if (!Enabled) return;
+        direction = value;
+        backward = isBackward;
+    }
+
+    public void MarkTurn() => turned = true;
+
+    public void EndFrame()
+    {
+        attackPressMark = Math.Max(0, attackPressMark - 1);
+        turned = false;
+    }
+
+    public void MarkSkillTwoClick() => skillTwoClicked = true;
+    public void ClearSkillTwoClick() => skillTwoClicked = false;
+    public void SetSkipTime(float seconds) => skipTime = seconds;
+    public void ClearSkipTime() => skipTime = -1f;
+
+    /// <summary>Advances the hold times and the five slots; once a frame, after the states have read the buffer.</summary>
+    public void Update(float dt)
+    {
+        if (jumpHeld)
+        {
+            jumpHeldTime += dt;
+            if (jumpHoldSeconds <= jumpHeldTime)
+            {
+                jumpHeldTime = 0;
+                jumpHeld = false;
+            }
+        }
+        if (dashHeld)
+        {
+            dashHeldTime += dt;
+            if (dashHoldSeconds <= dashHeldTime)
+            {
+                dashHeldTime = 0;
+                dashHeld = false;
+            }
+        }
+        for (var i = 0; i < slots.Length; i++) slots[i].Update(dt);
+    }
+
+    // In the Default state a press is seen through its held flag; a press made while a modifier state holds the
+    // hero is buffered so it still counts when the hero can act again. Before the character is known nothing is buffered.
+    private void StartWhileHeld(int slot)
+    {
+        if (character is not null && character.State() != CharacterState.Default) slots[slot].Start();
+    }
+}
+
+/// <summary>Advances each hero's input buffer once a frame, in the late-update pass after the states have read it.</summary>
+public sealed class HeroInputBufferSystem : EntityProcessingSystem
+{
+    public const int LateLayer = 1;
+
+    public HeroInputBufferSystem() : base(Aspect.All(typeof(HeroController))) { }
+
+    public override void Process(Entity entity)
+    {
+        var controller = entity.GetComponent<HeroController>()!;
+        ((HeroInputBuffer)controller.userInput).Update(World.Delta);
+    }
+}

@@ -1,0 +1,82 @@
+using KV.Combat.Skills;
+using KV.Config;
+using KV.Skills;
+
+namespace KV.Combat.Hero;
+
+/// <summary>The time window [start, end] in which a step may be cancelled into the next.</summary>
+public sealed class CancelWindow(float start, float end)
+{
+    public float Start { get; } = start;
+    public float End { get; } = end;
+    public bool IsReached(float t) => t >= Start && t <= End;
+}
+
+/// <summary>The three phases of an attack.</summary>
+public sealed class AttackTiming(float startup, float active, float recovery)
+{
+    public float Startup() => startup;
+    public float StartupAndActive() => startup + active;
+    public float Duration() => startup + active + recovery;
+    public bool InStartup(float t) => t <= startup;
+    public bool InActive(float t) => startup < t && t <= startup + active;
+    public bool InRecovery(float t) => startup + active < t && t <= Duration();
+}
+
+/// <summary>One equipped skill of the hero with the timing its state reads.</summary>
+public sealed class SkillSlotConfig
+{
+    public SkillSlotConfig(SkillId id, SkillFrameConfig? frames = null, InputWindow? inputWindow = null, CancelWindow? cancelWindow = null,
+        AttackTiming? timing = null)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        Id = id;
+        Frames = frames;
+        InputWindow = inputWindow ?? new InputWindow(new TimeWindow(0, float.MaxValue), [InputKind.ComboAttack]);
+        CancelWindow = cancelWindow ?? new CancelWindow(0, float.MaxValue);
+        Timing = timing ?? new AttackTiming(0, 0, 0);
+    }
+
+    public SkillId Id { get; }
+    public SkillFrameConfig? Frames { get; }
+    public InputWindow InputWindow { get; }
+    public CancelWindow CancelWindow { get; }
+    public AttackTiming Timing { get; }
+
+    /// <summary>How long attack must be held, in frames at 30 a second, for this charged attack to release.</summary>
+    public float? ChargeHoldFrames { get; init; }
+}
+
+/// <summary>
+/// The hero's equipped moves: spawn, move, dash, jump, fall, the combo, dash and air attacks, and the passive list.
+/// Reading a required slot that is not equipped fails with "{slot} has not been set".
+/// </summary>
+public sealed class HeroSkillSet
+{
+    private SkillSlotConfig? forwardMove, forwardDash, airDash, jump, secondJump;
+
+    public List<SkillSlotConfig> SpawnSkills { get; } = new();
+    public SkillSlotConfig ForwardMove { get => Required(forwardMove); set => forwardMove = value; }
+    public SkillSlotConfig? BackwardMove { get; set; }
+    public SkillSlotConfig ForwardDash { get => Required(forwardDash); set => forwardDash = value; }
+    public SkillSlotConfig AirDash { get => Required(airDash); set => airDash = value; }
+    public SkillSlotConfig? BackwardDash { get; set; }
+    public SkillSlotConfig Jump { get => Required(jump); set => jump = value; }
+    public SkillSlotConfig SecondJump { get => Required(secondJump); set => secondJump = value; }
+    public SkillSlotConfig? SuperJump { get; set; }
+    public SkillSlotConfig? Fall { get; set; }
+    public List<SkillSlotConfig> Combo { get; } = new();
+    public List<SkillSlotConfig> DashAttacks { get; } = new();
+    public SkillSlotConfig? BackwardDashAttack { get; set; }
+    public List<SkillSlotConfig> JumpAttacks { get; } = new();
+    public List<SkillSlotConfig> ChargedAttacks { get; } = new();
+    public List<SkillSlotConfig> JumpChargedAttacks { get; } = new();
+    public List<SkillId> Passives { get; } = new();
+
+    public int ComboCount => Combo.Count;
+    public int DashAttackCount => DashAttacks.Count;
+    public int JumpAttackCount => JumpAttacks.Count;
+
+    private static SkillSlotConfig Required(SkillSlotConfig? slot, [System.Runtime.CompilerServices.CallerMemberName] string name = "") =>
+        slot ?? throw new InvalidOperationException(name + " has not been set");
+}

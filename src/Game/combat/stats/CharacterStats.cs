@@ -1,0 +1,165 @@
+using KV.Combat.Skills.Modifiers;
+using KV.Config;
+using KV.Events;
+using Field = KV.Events.StatType;
+
+namespace KV.Combat.Stats;
+
+/// <summary>
+/// The entity component that gives a fighting character its stats: built once from the character's stat sheet
+/// (the damage-formula values of level, equipment and gems) and its configuration record; skills and buffs then
+/// change them through modifiers.
+/// </summary>
+public sealed class CharacterStats
+{
+    /// <summary>The elemental attack stats, in the order <see cref="ElementalAttack"/> tries them.</summary>
+    public static readonly IReadOnlyList<StatType> ElementalAttackStats =
+        [StatType.FireRawAtk, StatType.LightningRawAtk, StatType.PoisonRawAtk, StatType.IceRawAtk];
+
+    public CharacterStats(StatSheet sheet, CharacterConstantStat config)
+    {
+        ArgumentNullException.ThrowIfNull(sheet);
+        ArgumentNullException.ThrowIfNull(config);
+        CharacterConfig = config;
+        Stats = Build(sheet, config);
+    }
+
+    public StatCollection Stats { get; }
+
+    /// <summary>The character configuration record of this character's kind.</summary>
+    public CharacterConstantStat CharacterConfig { get; }
+
+    public Stat? Get(StatType type) => Stats.Get(type);
+
+    /// <summary>The stat of a type; fails with "Cannot find stats of type " and the type's name when absent.</summary>
+    public Stat RequireStat(StatType type) => Stats.Require(type);
+
+    public bool TryGetStat(StatType type, out Stat stat) => Stats.Find(type, out stat);
+
+    /// <summary>The first elemental raw attack above 0, with true; <see cref="StatType.RawAtk"/> and false when none is.</summary>
+    public (StatType type, bool found) ElementalAttack()
+    {
+        foreach (var type in ElementalAttackStats)
+            if (Stats.Find(type, out var s) && s.FloatValue > 0) return (type, true);
+        return (StatType.RawAtk, false);
+    }
+
+    private static StatCollection Build(StatSheet sheet, CharacterConstantStat config)
+    {
+        var c = new StatCollection();
+        float S(Field f) => sheet.Total(f);
+        void F(StatType t, float v) => c.Add(Stat.Float(t, v));
+        void I(StatType t, int v) => c.Add(Stat.Int(t, v));
+        void B(StatType t, bool v) => c.Add(Stat.Bool(t, v));
+        // A record that names no weight (movement-only kinds) gets the lightest; a wrong name is an error.
+        float W(string? name) => WeightLevels.FloatValueOf(string.IsNullOrEmpty(name) ? WeightLevels.Lightest : WeightLevels.Parse(name));
+
+        F(StatType.RawAtk, S(Field.AtkFlat));
+        F(StatType.CritDmgScale, S(Field.CritDmgScale));
+        F(StatType.CritChanceScale, S(Field.CritChanceScale));
+        F(StatType.SkillCritDmgScale, S(Field.SkillCritDmgScale));
+        F(StatType.SkillCritChanceScale, S(Field.SkillCritChanceScale));
+        F(StatType.SkillScale, S(Field.SkillScale));
+        F(StatType.BossDmgScale, S(Field.BossDmgScale));
+        F(StatType.HeroDmgScale, S(Field.HeroDmgScale));
+        F(StatType.BuffCritChanceScale, 0);
+        F(StatType.BuffAtkFlat, 0);
+        F(StatType.BuffAtkScale, 0);
+        F(StatType.BuffCritDmgScale, 0);
+        F(StatType.BuffSkillScale, 0);
+        F(StatType.DefPentFlat, S(Field.Invalid));
+        F(StatType.DefPentScale, S(Field.DefPenScale));
+        var rawAtk = c.Require(StatType.RawAtk).FloatValue;
+        F(StatType.FireBuffAtkFlat, 0);
+        F(StatType.FireBuffAtkScale, 0);
+        F(StatType.FireRawAtk, S(Field.FireAtkFlat) + S(Field.FireAtkLinkScale) * rawAtk);
+        F(StatType.LightningBuffAtkFlat, 0);
+        F(StatType.LightningBuffAtkScale, 0);
+        F(StatType.LightningRawAtk, S(Field.LightningAtkFlat) + S(Field.LightningAtkLinkScale) * rawAtk);
+        F(StatType.PoisonBuffAtkFlat, 0);
+        F(StatType.PoisonBuffAtkScale, 0);
+        F(StatType.PoisonRawAtk, S(Field.PoisonAtkFlat) + S(Field.PoisonAtkLinkScale) * rawAtk);
+        F(StatType.IceBuffAtkFlat, 0);
+        F(StatType.IceBuffAtkScale, 0);
+        F(StatType.IceRawAtk, S(Field.IceAtkFlat) + S(Field.IceAtkLinkScale) * rawAtk);
+        F(StatType.CDReductionScale, 0);
+        F(StatType.AtkSpeed, 1);
+        I(StatType.Aether, 100);
+        F(StatType.ForceLevel, 0);
+        F(StatType.BurnDurationUpScale, S(Field.BurnDurationUpScale));
+        F(StatType.FreezeDurationUpScale, S(Field.FreezeDurationUpScale));
+        F(StatType.ShockDmgUpScale, S(Field.ShockDmgUpScale));
+        F(StatType.WakeDmgUpScale, S(Field.WakeDmgUpScale));
+        F(StatType.NormalAtkUpScale, S(Field.NormalAtkUpScale));
+        F(StatType.RawDef, S(Field.DefFlat));
+        F(StatType.BuffDefFlat, 0);
+        F(StatType.BuffDefScale, 0);
+        F(StatType.PhysicResScale, S(Field.PhysicResScale));
+        F(StatType.FireBuffRes, 0);
+        F(StatType.FireRawRes, S(Field.FireResScale));
+        F(StatType.LightningBuffRes, 0);
+        F(StatType.LightningRawRes, S(Field.LightningResScale));
+        F(StatType.PoisonBuffRes, 0);
+        F(StatType.PoisonRawRes, S(Field.PoisonResScale));
+        F(StatType.IceBuffRes, 0);
+        F(StatType.IceRawRes, S(Field.IceResScale));
+        F(StatType.EleResAllScale, S(Field.EleResAllScale));
+        c.Add(new ConsumableStat(StatType.ShieldFlat, (int)S(Field.ShieldFlat), 0));
+        F(StatType.ShieldPentScale, S(Field.ShieldPentScale));
+        F(StatType.ShieldUpScale, S(Field.ShieldUpScale));
+        F(StatType.ShackleWeight, W(config.shackleWeight));
+        F(StatType.KnockbackWeight, W(config.knockbackWeight));
+        F(StatType.KnockdownWeight, W(config.knockdownWeight));
+        F(StatType.ParalysisWeight, W(config.paralysisWeight));
+        F(StatType.SleepWeight, W(config.sleepWeight));
+        F(StatType.BurnDurationDownScale, S(Field.BurnDurationDownScale));
+        F(StatType.FreezeDurationDownScale, S(Field.FreezeDurationDownScale));
+        F(StatType.ShockDmgDownScale, S(Field.ShockDmgDownScale));
+        F(StatType.WakeDmgDownScale, S(Field.WakeDmgDownScale));
+        F(StatType.CcReductionScale, S(Field.CcReductionScale));
+        F(StatType.ResAllScale, S(Field.ResAllScale));
+        F(StatType.CooldownAndRechargeReductionScale, 1);
+        I(StatType.BuffStackCountFlat, 0);
+        F(StatType.BurnWeight, (int)WeightLevel.Light);
+        F(StatType.PoisonWeight, (int)WeightLevel.Light);
+        F(StatType.StaticWeight, (int)WeightLevel.Light);
+        F(StatType.ChillWeight, (int)WeightLevel.Light);
+        F(StatType.ExposeScale, 0);
+        F(StatType.FireExposeScale, 0);
+        F(StatType.LightningExposeScale, 0);
+        F(StatType.PoisonExposeScale, 0);
+        F(StatType.IceExposeScale, 0);
+        var moveSpeed = Stat.FloatWithLowerBound(StatType.MoveSpeed, config.moveSpeed, config.moveSpeed * config.minMoveSpeedScale);
+        moveSpeed.AddModifier(StatOperator.Addition, S(Field.MoveSpeedFlat) / 100f);
+        c.Add(moveSpeed);
+        F(StatType.HpScale, 0);
+        F(StatType.Hp, S(Field.HpFlat));
+        F(StatType.HealingUpScale, S(Field.HealingUpScale));
+        F(StatType.ResurrectionHpScale, S(Field.ResurrectionHpScale));
+        F(StatType.HpPerHitFlat, S(Field.HpPerHitFlat));
+        F(StatType.HpPerKillFlat, S(Field.HpPerKillFlat));
+        B(StatType.Fallable, config.IsFallable);
+        B(StatType.Vanish, false);
+        F(StatType.ExtraLyingDuration, 0);
+        F(StatType.AtkBonus, 0);
+        I(StatType.ResurrectionCharge, 1);
+        I(StatType.InputDirectionFlipFactor, 1);
+        B(StatType.Immovable, config.immovable);
+        B(StatType.Invisible, false);
+        I(StatType.HealthBarCount, (int)S(Field.HealthBarCount));
+        I(StatType.ShieldBlock, 0);
+        I(StatType.Immune, 0);
+        F(StatType.ExtraStunDuration, 0);
+        F(StatType.AetherGainUpScale, 0);
+        I(StatType.VfxProfile, 0);
+        F(StatType.PowerUpDropRate, 0);
+        F(StatType.ItemDropRate, S(Field.EquipmentDropUpScale));
+        I(StatType.IgnoreDamage, 0);
+        F(StatType.StatusModifier, 1);
+        F(StatType.ExpPerKillFlat, S(Field.ExpPerKillFlat));
+        F(StatType.ExpScale, S(Field.ExpScale));
+        F(StatType.GoldPerKillFlat, S(Field.GoldPerKillFlat));
+        F(StatType.GoldScale, S(Field.GoldScale));
+        return c;
+    }
+}

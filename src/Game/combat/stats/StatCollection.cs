@@ -1,0 +1,36 @@
+namespace KV.Combat.Stats;
+
+/// <summary>The stats of one character, at most one per <see cref="StatType"/>, in the order they were added.</summary>
+public sealed class StatCollection
+{
+    private readonly List<Stat> stats = new();
+
+    public int Count => stats.Count;
+    public IReadOnlyList<Stat> All => stats;
+
+    public bool Find(StatType type, out Stat stat)
+    {
+        for (var i = 0; i < stats.Count; i++)
+        {
+            if (stats[i].Type != type) continue;
+            stat = stats[i];
+            return true;
+        }
+        stat = null!;
+        return false;
+    }
+
+    public Stat? Get(StatType type) => Find(type, out var s) ? s : null;
+
+    /// <summary>The stat of a type; fails with "Cannot find stats of type " and the type's name when absent.</summary>
+    public Stat Require(StatType type) =>
+        Find(type, out var s) ? s : throw new InvalidOperationException("Cannot find stats of type " + type);
+
+    public bool Add(Stat stat)
+    {
+        ArgumentNullException.ThrowIfNull(stat);
+        if (Find(stat.Type, out _)) return false;
+        stats.Add(stat);
+        return true;
+    }
+}

@@ -1,0 +1,226 @@
+using KV.Combat.Hero;
+using KV.Config;
+
+namespace KV.Skills.HeroInput;
+
+/// <summary>The charged attack released from a held attack: ends in a jump, a dash, an air attack, or when it lets go.</summary>
+public class ChargedAttackState : IState
+{
+    private readonly string name;
+    private readonly SkillCharacter character;
+    private readonly SkillId skillId;
+    private readonly IHeroMovement movement;
+    private readonly IHeroInput userInput;
+    private readonly IHero hero;
+    private readonly CancelWindow attackStateWindow;
+    private readonly InputWindow inputWindows;
+    private Skill? skill;
+    private float timeInState;
+    private bool jumpRequested, dashRequested;
+
+    public ChargedAttackState(string name, SkillCharacter character, SkillId skillId, IHeroMovement movement, IHeroInput userInput, IHero hero,
+        CancelWindow attackStateWindow, InputWindow inputWindows)
+    {
+        this.name = name;
+        this.character = character;
+        this.skillId = skillId;
+        this.movement = movement;
+        this.userInput = userInput;
+        this.hero = hero;
+        this.attackStateWindow = attackStateWindow;
+        this.inputWindows = inputWindows;
+    }
+
+    public string Name => name;
+    protected virtual bool JumpNeedsCharge => false;
+
+    public void Enter(bool resumed, string previousStateName) => skill = character.Cast(skillId, SkillCastingSource.UserInput());
+
+    public void Exit()
+    {
+        timeInState = 0;
+        jumpRequested = dashRequested = false;
+    }
+
+    public void Update(float deltaTime, StateMachine machine)
+    {
+        timeInState += deltaTime;
+        if (userInput.IsJumpRequested()) jumpRequested = true;
+        if (userInput.IsDashRequested()) dashRequested = true;
+        if (jumpRequested && (!JumpNeedsCharge || hero.HasJumpCharge()))
+        {
+            if (userInput.IsDirectionAgainstFacing()) hero.TurnAround();
+            Cancel();
+            machine.ReplaceState(HeroStateNames.JumpFall);
+            return;
+        }
+        if (dashRequested)
+        {
+            userInput.ConsumeDashRequest();
+            if (userInput.IsDirectionAgainstFacing()) hero.TurnAround();
+            Cancel();
+            hero.ConsumeDashCharge();
+            machine.ReplaceState(HeroStateNames.Fall);
+            machine.PushState(HeroStateNames.Dash);
+            return;
+        }
+        if (userInput.IsAttackRequested() && hero.CanJumpAttack() && hero.HasJumpAttackCharge() && movement.IsInAir()
+            && attackStateWindow.IsReached(timeInState) && inputWindows.Accepts(timeInState, InputKind.ComboAttack))
+        {
+            Cancel();
+            machine.ReplaceState(HeroStateNames.Fall);
+            machine.PushState(HeroStateNames.JumpAttack1);
+            return;
+        }
+        if (skill is not null && skill.IsStateBindingFinish())
+        {
+            if (movement.IsInAir()) machine.ReplaceState(HeroStateNames.Fall);
+            else machine.PopState();
+        }
+    }
+
+    private void Cancel()
+    {
+        if (skill is not null && !skill.IsChannelingFinish()) character.InterruptChanneling();
+    }
+}
+
+/// <summary>The charged attack released in the air; its jump branch needs a jump left.</summary>
+public sealed class JumpChargedAttackState(SkillCharacter character, SkillId skillId, IHeroMovement movement, IHeroInput userInput, IHero hero,
+    CancelWindow attackStateWindow, InputWindow inputWindows)
+    : ChargedAttackState(HeroStateNames.JumpChargedAttack1, character, skillId, movement, userInput, hero, attackStateWindow, inputWindows)
+{
+    protected override bool JumpNeedsCharge => true;
+}
+
+/// <summary>
+/// Watches a held attack inside an attack state: once it has been held for the charged attack's threshold the state
+/// hands over to the charged attack.
+/// </summary>
+public sealed class ChargeRelease
+{
+    private readonly HeroInputBuffer? input;
+    private readonly float holdThreshold;
+    private readonly bool armed;
+    private readonly bool waitsForThreshold;
+    private readonly string target;
+    private float timeInState;
+
+    public ChargeRelease(IHeroInput input, SkillSlotConfig? charged, string target, bool waitsForThreshold)
+    {
+        this.input = input as HeroInputBuffer;
+        this.target = target;
+        this.waitsForThreshold = waitsForThreshold;
+        armed = charged?.ChargeHoldFrames is not null;
+        holdThreshold = armed ? FrameTime.Default.ToSeconds(charged!.ChargeHoldFrames!.Value) : 0;
+    }
+
+    public bool Armed => armed;
+    public float HoldThreshold => holdThreshold;
+
+    /// <summary>Counts the frame; true when the charge released and the machine moved to the charged attack.</summary>
+    public bool Check(float deltaTime, StateMachine machine, SkillCharacter character, Func<bool> stillChanneling, ComboSequence? cursor)
+    {
+        timeInState += deltaTime;
+        if (!armed || input is null || !input.TryGetAttackHoldTime(out var held)) return false;
+        if (held < holdThreshold || (waitsForThreshold && holdThreshold > timeInState)) return false;
+        input.ReleaseAttack();
+        cursor?.Reset();
+        if (stillChanneling()) character.InterruptChanneling();
+        machine.ReplaceState(target);
+        return true;
+    }
+
+    public void Reset() => timeInState = 0;
+}
+
+/// <summary>A combo step that releases the charged attack when attack is held long enough.</summary>
+public sealed class ChargeComboAttackState : IState
+{
+    private readonly ComboAttackState step;
+    private readonly ChargeRelease release;
+    private readonly SkillCharacter character;
+    private readonly ComboSequence cursor;
+
+    public ChargeComboAttackState(ComboAttackState step, ChargeRelease release, SkillCharacter character, ComboSequence cursor)
+    {
+        this.step = step;
+        this.release = release;
+        this.character = character;
+        this.cursor = cursor;
+    }
+
+    public ComboAttackState Step => step;
+    public string Name => step.Name;
+    public void Enter(bool resumed, string previousStateName) => step.Enter(resumed, previousStateName);
+
+    public void Exit()
+    {
+        step.Exit();
+        release.Reset();
+    }
+
+    public void Update(float deltaTime, StateMachine machine)
+    {
+        if (!release.Check(deltaTime, machine, character, step.IsChanneling, cursor)) step.Update(deltaTime, machine);
+    }
+}
+
+/// <summary>A skill state of the group-1 hero; behaves as the base skill state.</summary>
+public sealed class VariantSkillState(IHeroInput userInput, IHeroMovement movement, SkillCharacter character, IHero hero, StateMachine machine,
+    ComboSequence cursor, bool fallOnFinish) : SkillState(userInput, movement, character, hero, machine, cursor, fallOnFinish);
+
+/// <summary>
+/// The hero machine with charged attacks: holding attack long enough during a combo step releases "ChargedAttack1";
+/// "JumpChargedAttack1" is its air form. The group-2 hero has both always.
+/// </summary>
+public class ChargedHeroStateMachine : HeroStateMachine
+{
+    public ChargedHeroStateMachine(IHeroInput userInput, HeroAnimation animation, IHeroMovement movement, IHero hero, SkillCharacter character,
+        HeroSkillSet skillSet, List<SkillId>? freeSkills) : base(userInput, animation, movement, hero, character, skillSet, freeSkills)
+    {
+    }
+
+    protected virtual bool Optional => false;
+
+    protected override void BuildStates(IHeroInput input, HeroAnimation anim, IHeroMovement move, IState spawn)
+    {
+        base.BuildStates(input, anim, move, spawn);
+        if (skillSet.ChargedAttacks.FirstOrDefault() is { } charged)
+            Add(new ChargedAttackState(HeroStateNames.ChargedAttack1, character, charged.Id, move, input, hero, charged.CancelWindow, charged.InputWindow));
+        else if (!Optional) throw new InvalidOperationException("ChargedAttack has not been set");
+        if (skillSet.JumpChargedAttacks.FirstOrDefault() is { } air)
+            Add(new JumpChargedAttackState(character, air.Id, move, input, hero, air.CancelWindow, air.InputWindow));
+        else if (!Optional) throw new InvalidOperationException("JumpChargedAttack has not been set");
+    }
+
+    protected override IState CreateComboAttackState(string name, SkillSlotConfig slot, DashState dash, string next, IHeroInput input,
+        HeroAnimation anim, IHeroMovement move, IHero h, SkillCharacter c, StateMachine machine, ComboSequence cursor)
+    {
+        var step = (ComboAttackState)base.CreateComboAttackState(name, slot, dash, next, input, anim, move, h, c, machine, cursor);
+        var release = new ChargeRelease(input, skillSet.ChargedAttacks.FirstOrDefault(), HeroStateNames.ChargedAttack1, waitsForThreshold: !Optional);
+        return new ChargeComboAttackState(step, release, c, cursor);
+    }
+
+    protected override void BuildTransitions()
+    {
+        base.BuildTransitions();
+        stateMachine.SetTransitions(HeroStateNames.ChargedAttack1,
+            [.. HeroStateNames.ComboAttacks, HeroStateNames.Idle, HeroStateNames.Fall, HeroStateNames.SKILL, HeroStateNames.Dash, HeroStateNames.JumpFall,
+             HeroStateNames.Modifier]);
+        stateMachine.SetTransitions(HeroStateNames.JumpChargedAttack1,
+            [HeroStateNames.ComboAttack1, HeroStateNames.Idle, HeroStateNames.Fall, HeroStateNames.SKILL, HeroStateNames.Dash, HeroStateNames.JumpFall,
+             HeroStateNames.JumpAttack1, HeroStateNames.Modifier]);
+    }
+}
+
+/// <summary>The group-1 hero machine: each charged attack only when the skill set has it; its skill state is the variant.</summary>
+public sealed class OptionalChargedHeroStateMachine(IHeroInput userInput, HeroAnimation animation, IHeroMovement movement, IHero hero,
+    SkillCharacter character, HeroSkillSet skillSet, List<SkillId>? freeSkills)
+    : ChargedHeroStateMachine(userInput, animation, movement, hero, character, skillSet, freeSkills)
+{
+    protected override bool Optional => true;
+
+    protected override IState CreateSkillState(IHeroInput input, IHeroMovement move) =>
+        new VariantSkillState(input, move, character, hero, stateMachine, comboCursor, fallOnFinish: true);
+}
