@@ -1,6 +1,7 @@
 using KV.Combat.Stats;
 using KV.Config;
 using KV.Skills;
+using CharacterKind = KV.Config.CharacterRole;
 using Kelvaron.Engine;
 
 namespace KV.Combat.Damage;

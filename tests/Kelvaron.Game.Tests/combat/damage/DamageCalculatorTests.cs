@@ -1,6 +1,7 @@
 using Kelvaron.Engine;
-using KV.Combat;
+
 using KV.Combat.Damage;
+using CharacterKind = KV.Config.CharacterRole;
 using KV.Config;
 using Xunit;
 using static Kelvaron.Game.Tests.Combat.Damage.Fighters;
