@@ -3,24 +3,10 @@ using KV.Config;
 
 namespace KV.Skills.Modifiers;
 
-public enum LifetimeKind
-{
-    Duration = 0,
-    ParentSkill = 1,
-    Unpredictable = 2,
-    DurationInFrames = 3,
-    SuccessfulHit = 4,
-    SpecificSkillStateExit = 5,
-    SpecificSkillFinish = 6,
-    ParentSkillHitTarget = 7,
-    ParentSkillStateExit = 8,
-    SpecificModifierExisted = 9,
-}
-
 /// <summary>Decides when a running modifier ends: the modifier is finished as soon as any of its lifetimes has ended.</summary>
 public interface ILifetime
 {
-    LifetimeKind GetKind();
+    LifetimeType GetKind();
     void Update(float deltaTime);
     void Reevaluate();
     bool IsEnded();
@@ -32,7 +18,7 @@ public abstract class LifetimeBase : ILifetime
 {
     protected bool end;
 
-    public abstract LifetimeKind GetKind();
+    public abstract LifetimeType GetKind();
     public virtual void Update(float deltaTime) { }
     public virtual void Reevaluate() { }
     public virtual bool IsEnded() => end;
@@ -53,7 +39,7 @@ public sealed class DurationLifetime : LifetimeBase
     public float Duration => duration;
     public float Delay => delay;
 
-    public override LifetimeKind GetKind() => LifetimeKind.Duration;
+    public override LifetimeType GetKind() => LifetimeType.Duration;
 
     public void SetDelay(float seconds)
     {
@@ -88,7 +74,7 @@ public sealed class DurationLifetime : LifetimeBase
 /// <summary>Ends when the parent skill's state binding is over.</summary>
 public sealed class ParentSkillLifetime(Skill parent) : LifetimeBase
 {
-    public override LifetimeKind GetKind() => LifetimeKind.ParentSkill;
+    public override LifetimeType GetKind() => LifetimeType.ParentSkill;
     public override void Update(float deltaTime) => Reevaluate();
 
     public override void Reevaluate()
@@ -100,21 +86,21 @@ public sealed class ParentSkillLifetime(Skill parent) : LifetimeBase
 /// <summary>Ends only when told to.</summary>
 public sealed class UnpredictableLifetime : LifetimeBase
 {
-    public override LifetimeKind GetKind() => LifetimeKind.Unpredictable;
+    public override LifetimeType GetKind() => LifetimeType.Unpredictable;
     public void End() => end = true;
 }
 
 /// <summary>Ended while the parent skill's state binding is over (it can start again).</summary>
 public sealed class ParentSkillStateExitLifetime(Skill parent) : LifetimeBase
 {
-    public override LifetimeKind GetKind() => LifetimeKind.ParentSkillStateExit;
+    public override LifetimeType GetKind() => LifetimeType.ParentSkillStateExit;
     public override void Update(float deltaTime) => end = parent.IsStateBindingFinish();
 }
 
 /// <summary>Ends when the bearer deals damage with the parent skill.</summary>
 public sealed class ParentSkillHitTargetLifetime(SkillCharacter bearer, Skill parent) : LifetimeBase
 {
-    public override LifetimeKind GetKind() => LifetimeKind.ParentSkillHitTarget;
+    public override LifetimeType GetKind() => LifetimeType.ParentSkillHitTarget;
 
     public override void OnDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage)
     {
@@ -127,7 +113,7 @@ public sealed class SuccessfulHitLifetime(int count, SkillCategory[] categories,
 {
     private int hits;
 
-    public override LifetimeKind GetKind() => LifetimeKind.SuccessfulHit;
+    public override LifetimeType GetKind() => LifetimeType.SuccessfulHit;
     public override bool IsEnded() => hits >= count;
 
     public override void OnDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage)
@@ -140,7 +126,7 @@ public sealed class SuccessfulHitLifetime(int count, SkillCategory[] categories,
 /// <summary>Ends when a bearer skill of an accepted category finishes its state binding.</summary>
 public sealed class SpecificSkillStateExitLifetime(SpecificSkillStateExitLifetimeConfig config, SkillCharacter bearer) : LifetimeBase
 {
-    public override LifetimeKind GetKind() => LifetimeKind.SpecificSkillStateExit;
+    public override LifetimeType GetKind() => LifetimeType.SpecificSkillStateExit;
 
     public override void Update(float deltaTime)
     {
@@ -162,7 +148,7 @@ public sealed class SpecificSkillFinishLifetime(SpecificSkillFinishLifetimeConfi
 {
     private readonly HashSet<Skill> watched = new();
 
-    public override LifetimeKind GetKind() => LifetimeKind.SpecificSkillFinish;
+    public override LifetimeType GetKind() => LifetimeType.SpecificSkillFinish;
 
     public override void Update(float deltaTime)
     {
@@ -183,7 +169,7 @@ public sealed class SpecificSkillFinishLifetime(SpecificSkillFinishLifetimeConfi
 /// <summary>Ends when the bearer's modifier of a given kind is finished or gone.</summary>
 public sealed class SpecificModifierExistedLifetime(SpecificModifierExistedLifetimeConfig config, SkillCharacter bearer) : LifetimeBase
 {
-    public override LifetimeKind GetKind() => LifetimeKind.SpecificModifierExisted;
+    public override LifetimeType GetKind() => LifetimeType.SpecificModifierExisted;
 
     public override void Update(float deltaTime)
     {
@@ -198,19 +184,19 @@ public static class LifetimeFactory
 {
     public static ILifetime Create(LifetimeConfig config, Skill? parent, SkillCharacter bearer)
     {
-        var kind = (LifetimeKind)config.ShowType();
+        var kind = (LifetimeType)config.ShowType();
         return kind switch
         {
-            LifetimeKind.Duration => new DurationLifetime(((DurationInSecondsLifetimeConfig)config).duration),
-            LifetimeKind.ParentSkill => new ParentSkillLifetime(RequireParent(parent)),
-            LifetimeKind.DurationInFrames => new DurationLifetime(FrameTime.Default.ToSeconds(((DurationInFramesLifetimeConfig)config).duration)),
-            LifetimeKind.SuccessfulHit => new SuccessfulHitLifetime(((SuccessfulHitLifetimeConfig)config).count,
+            LifetimeType.Duration => new DurationLifetime(((DurationInSecondsLifetimeConfig)config).duration),
+            LifetimeType.ParentSkill => new ParentSkillLifetime(RequireParent(parent)),
+            LifetimeType.DurationInFrames => new DurationLifetime(FrameTime.Default.ToSeconds(((DurationInFramesLifetimeConfig)config).duration)),
+            LifetimeType.SuccessfulHit => new SuccessfulHitLifetime(((SuccessfulHitLifetimeConfig)config).count,
                 ((SuccessfulHitLifetimeConfig)config).ShowCategories(), bearer),
-            LifetimeKind.SpecificSkillStateExit => new SpecificSkillStateExitLifetime((SpecificSkillStateExitLifetimeConfig)config, bearer),
-            LifetimeKind.SpecificSkillFinish => new SpecificSkillFinishLifetime((SpecificSkillFinishLifetimeConfig)config, bearer),
-            LifetimeKind.ParentSkillHitTarget => new ParentSkillHitTargetLifetime(bearer, RequireParent(parent)),
-            LifetimeKind.ParentSkillStateExit => new ParentSkillStateExitLifetime(RequireParent(parent)),
-            LifetimeKind.SpecificModifierExisted => new SpecificModifierExistedLifetime((SpecificModifierExistedLifetimeConfig)config, bearer),
+            LifetimeType.SpecificSkillStateExit => new SpecificSkillStateExitLifetime((SpecificSkillStateExitLifetimeConfig)config, bearer),
+            LifetimeType.SpecificSkillFinish => new SpecificSkillFinishLifetime((SpecificSkillFinishLifetimeConfig)config, bearer),
+            LifetimeType.ParentSkillHitTarget => new ParentSkillHitTargetLifetime(bearer, RequireParent(parent)),
+            LifetimeType.ParentSkillStateExit => new ParentSkillStateExitLifetime(RequireParent(parent)),
+            LifetimeType.SpecificModifierExisted => new SpecificModifierExistedLifetime((SpecificModifierExistedLifetimeConfig)config, bearer),
             _ => throw new InvalidOperationException("Missing logic to create lifetime of type " + kind),
         };
     }
