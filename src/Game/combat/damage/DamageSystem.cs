@@ -33,6 +33,7 @@ public sealed class DamageSystem : QueueProcessingSystem
     private readonly List<Entity> queueOrder = new();
     private readonly List<DamageSource> skillSources = new();
     private readonly Promise ready = new();
+    private readonly Dictionary<CharacterConstantStat, CharacterConfigId> configIds = new(ReferenceEqualityComparer.Instance);
     private List<BaseModifierConfig> immuneFallback = new();
 
     public DamageSystem(HealthEventCollectorSystem collector, IEnvironment? environment = null)
@@ -154,7 +155,7 @@ public sealed class DamageSystem : QueueProcessingSystem
             var attackerHealth = attacker?.GetComponent<HealthComponent>();
             var attackerCharacter = attacker?.GetComponent<SkillCharacter>();
             var attackerStats = attacker?.GetComponent<CharacterStats>();
-            if (attackerStats?.CharacterConfig is { } ac) health.LastAttacker = new CharacterConfigId(ac.groupId, ac.subId);
+            if (attackerStats is not null) health.LastAttacker = ConfigIdOf(attackerStats);
             if (record.casterMustBeAlive && (attackerHealth is null || attackerHealth.Hp < 1)) continue;
             if (firstRecord is null)
             {
@@ -267,8 +268,8 @@ public sealed class DamageSystem : QueueProcessingSystem
                 Raise(DamageDealt, new DamageEventArgs(attacker, victim, dmg, dmg, critical, shownType, shieldLost));
             }
             attacker?.GetComponent<LandedHits>()?.Hits.Add(new LandedHit(record.sources));
-            if (skillSource is not null && attackerStats?.CharacterConfig is { } config)
-                victim.GetComponent<ReceivedDamageLog>()?.Add(new CharacterConfigId(config.groupId, config.subId), skillSource.SkillId, dmg);
+            if (skillSource is not null && attackerStats is not null)
+                victim.GetComponent<ReceivedDamageLog>()?.Add(ConfigIdOf(attackerStats), skillSource.SkillId, dmg);
         }
 
         if (processed > 0 && DamageTaken is not null)
@@ -311,6 +312,14 @@ public sealed class DamageSystem : QueueProcessingSystem
         if (taken > 0) shield.AddModifier(StatOperator.Addition, -taken);
         after = StatRead.IntValue(stats, StatType.ShieldFlat);
         return before - after;
+    }
+
+    /// <summary>The configuration id of a character's kind, made once per kind.</summary>
+    private CharacterConfigId ConfigIdOf(CharacterStats stats)
+    {
+        var config = stats.CharacterConfig;
+        if (!configIds.TryGetValue(config, out var id)) configIds[config] = id = new CharacterConfigId(config.groupId, config.subId);
+        return id;
     }
 
     private static CharacterKind KindOf(CharacterStats stats) =>
