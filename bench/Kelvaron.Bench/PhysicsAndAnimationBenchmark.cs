@@ -34,11 +34,11 @@ public class PhysicsAndAnimationBenchmark
         }
         _probe = new Vector3(3, 4, 0);
 
-        CharacterRigs.RegisterDefaults(_host.Resources);
-        var cast = CharacterRigs.DefaultCatalog;
+        KV.Content.Characters.CharacterModels.Install(_host.Resources);
+        var cast = KV.Content.Characters.CharacterModels.Catalog;
         for (int i = 0; i < 50; i++)
         {
-            var model = _host.Resources.Instantiate(cast[i % cast.Count].ResourcePath, null)!;
+            var model = _host.Resources.Instantiate(KV.Content.Characters.CharacterModels.PathOf(cast[i % cast.Count]), null)!;
             var anim = model.GetComponentInChildren<Kelvaron.Engine.Animation>()!;
             anim.Play(i % 2 == 0 ? "Move" : "Idle");
             anim.CrossFade("Attack1", 0.3f);

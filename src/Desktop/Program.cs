@@ -9,15 +9,23 @@ public static class Program
     public static int Main(string[] args)
     {
         var headless = new Option<bool>("--headless") { Description = "Run the engine loop without a window" };
-        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames" };
+        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames (at least 1)", CustomParser = r => Count(r, "--frames") };
         var scene = new Option<string?>("--scene") { Description = "Scene to open at start (developer scenes need --developer)" };
         var developer = new Option<bool>("--developer") { Description = "Developer mode: dev tools and gallery scenes" };
         var dataDir = new Option<string?>("--data-dir") { Description = "User data folder (default: KELVARON_DATA_DIR or the per-user data folder)" };
-        var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280 };
-        var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720 };
+        var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280, CustomParser = r => Count(r, "--width") ?? 0 };
+        var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720, CustomParser = r => Count(r, "--height") ?? 0 };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save frame N (--frames N, default 1) as a PNG at this path and exit" };
+        var crowd = new Option<int>("--crowd") { Description = "Fighters in the CrowdBench developer scene", DefaultValueFactory = _ => Galleries.CrowdBench.DefaultCrowd, CustomParser = r => Count(r, "--crowd") ?? 0 };
 
-        var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir, width, height, screenshot };
+        var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir, width, height, screenshot, crowd };
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0 && !parsed.Tokens.Any(t => t.Value is "--help" or "-h" or "-?"))
+        {
+            // One line per bad value, without the help text.
+            foreach (var error in parsed.Errors) Console.Error.WriteLine("Kelvaron: " + error.Message);
+            return 2;
+        }
         int exitCode = 0;
         root.SetAction(result =>
         {
@@ -31,11 +39,26 @@ public static class Program
                 Width = result.GetValue(width),
                 Height = result.GetValue(height),
                 Screenshot = result.GetValue(screenshot),
+                Crowd = result.GetValue(crowd),
             };
             exitCode = Run(options);
         });
-        int parse = root.Parse(args).Invoke();
+        int parse = parsed.Invoke();
         return parse != 0 ? parse : exitCode;
+    }
+
+    /// <summary>A whole number of at least 1 for <paramref name="option"/>; anything else is a parse error naming the value.</summary>
+    private static int? Count(System.CommandLine.Parsing.ArgumentResult result, string option)
+    {
+        if (result.Tokens.Count == 0)
+        {
+            result.AddError($"{option} needs a value");
+            return null;
+        }
+        var text = result.Tokens[^1].Value;
+        if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) && n >= 1) return n;
+        result.AddError($"{option} must be a whole number of at least 1, not '{text}'");
+        return null;
     }
 
     /// <summary>The assemblies whose scene builders are registered: this executable's galleries and the game's scenes.</summary>
@@ -45,11 +68,18 @@ public static class Program
     public static int Run(DesktopOptions options)
     {
         Log.WriteToConsole = true;
-        if (options.Width <= 0 || options.Height <= 0 || options.Frames is < 0)
+        foreach (var (name, value) in new[] { ("--width", (int?)options.Width), ("--height", options.Height), ("--frames", options.Frames) })
         {
-            Log.Error("--width, --height and --frames must be positive");
+            if (value is not < 1) continue;
+            Log.Error($"{name} must be a whole number of at least 1, not '{value}'");
             return 2;
         }
+        if (options.Crowd <= 0)
+        {
+            Log.Error("--crowd must be positive");
+            return 2;
+        }
+        Galleries.CrowdBench.Crowd = options.Crowd;
         if (options.Headless && options.Screenshot is not null)
         {
             Log.Error("--screenshot needs a window; leave out --headless");
@@ -68,12 +98,18 @@ public static class Program
                 Log.Error($"Scene '{name}' is a developer scene; run with --developer to open it");
                 return 2;
             }
+            if (options.Scene is { } wanted && RefusedStartScene(wanted) is { } refusal)
+            {
+                Log.Error(refusal);
+                return 2;
+            }
+            using var shutdown = new ShutdownSignals();
             if (options.Headless)
             {
                 if (!LoadStartScene(host, options)) return 2;
-                return HeadlessRunner.Run(host, options);
+                return HeadlessRunner.Run(host, options, shutdown);
             }
-            using var window = new WindowHost(host, options);
+            using var window = new WindowHost(host, options) { Shutdown = shutdown };
             if (!window.Open()) return 1;
             // Scenes are built once the window's font measures text, so layout matches what is drawn.
             if (!LoadStartScene(host, options)) return 2;
@@ -91,9 +127,25 @@ public static class Program
     /// <summary>The scene a plain start opens: the game's entry scene, which boots into the title.</summary>
     public const string DefaultScene = KV.ES.EntryScenes.EntryScene;
 
+    /// <summary>The scenes of the game's flow that only the boot may open; the title is reached by booting.</summary>
+    public static readonly string[] FlowScenes = Enum.GetNames<KV.Core.Resources.SceneKind>();
+
+    /// <summary>
+    /// Why <paramref name="scene"/> cannot be the start scene, or null when it can. A scene of the game's flow
+    /// needs the boot (the account, the configuration, the scene loader) and is reached through the title.
+    /// </summary>
+    public static string? RefusedStartScene(string scene)
+    {
+        if (scene == DefaultScene || scene == nameof(KV.Core.Resources.SceneKind.Title)) return null;
+        if (!FlowScenes.Contains(scene)) return null;
+        return $"Scene '{scene}' opens only from the title once the game has booted; start without --scene to play";
+    }
+
     private static bool LoadStartScene(EngineHost host, DesktopOptions options)
     {
         var name = options.Scene ?? DefaultScene;
+        // The title is reached by booting, as a plain start does.
+        if (name == nameof(KV.Core.Resources.SceneKind.Title)) name = DefaultScene;
         if (name == DefaultScene) KV.ES.EntryScenes.Install(host);
         return host.Scenes.LoadScene(name) is not null;
     }
@@ -131,6 +183,9 @@ public sealed class DesktopOptions
     /// <summary>Save frame <see cref="Frames"/> (default 1) to this PNG path and exit.</summary>
     public string? Screenshot { get; init; }
 
+    /// <summary>Fighters in the CrowdBench developer scene.</summary>
+    public int Crowd { get; init; } = Galleries.CrowdBench.DefaultCrowd;
+
     /// <summary>Do not open the sound device (in-process tests).</summary>
     public bool NoAudio { get; init; }
 }
@@ -138,10 +193,14 @@ public sealed class DesktopOptions
 /// <summary>Runs frames without a window at a fixed step of 1/60 s.</summary>
 public static class HeadlessRunner
 {
-    public static int Run(EngineHost host, DesktopOptions options)
+    public static int Run(EngineHost host, DesktopOptions options, ShutdownSignals? shutdown = null)
     {
         int frames = options.Frames ?? 600;
-        for (int i = 0; i < frames && !host.IsQuitRequested; i++) host.Step(1f / 60f);
+        for (int i = 0; i < frames && !host.IsQuitRequested; i++)
+        {
+            if (shutdown?.QuitIfRequested(host) == true) break;
+            host.Step(1f / 60f);
+        }
         Log.Info($"Headless run finished after {host.Time.FrameCount} frames");
         host.Quit();
         return 0;

@@ -7,6 +7,20 @@ using Raylib_cs;
 
 namespace Kelvaron.Desktop;
 
+/// <summary>The window's focus and minimised state as the engine's focus and pause events.</summary>
+public static class WindowLifecycle
+{
+    /// <summary>
+    /// A window that loses the focus or is minimised pauses the application (the game saves); getting it back
+    /// resumes it. Only changes raise events.
+    /// </summary>
+    public static void Apply(ApplicationEvents events, bool focused, bool minimised)
+    {
+        events.RaiseFocus(focused && !minimised);
+        events.RaisePause(!focused || minimised);
+    }
+}
+
 /// <summary>
 /// Runs a host in a Raylib window: real frame time into <see cref="EngineHost.Step"/>, input fed in the input
 /// phase, the frame drawn in the render phase, audio mirrored after it. Closing the window quits the host.
@@ -36,6 +50,9 @@ public sealed class WindowHost : IDisposable
 
     public Renderer? Renderer => _renderer;
 
+    /// <summary>Quit signals taken at the start of each frame (null: none).</summary>
+    public ShutdownSignals? Shutdown { get; set; }
+
     /// <summary>Frames drawn so far.</summary>
     public int FramesDrawn => _framesDrawn;
 
@@ -63,13 +80,31 @@ public sealed class WindowHost : IDisposable
     public bool Open()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(_options.Width, _options.Height, "Kelvaron");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("Could not open a window (no display?); run with --headless to play without one");
             return false;
+        }
+        var device = GraphicsDevice.RendererName();
+        if (GraphicsDevice.IsSoftware(device))
+        {
+            // Anti-aliasing on a software rasteriser costs more than the scene; the window is made again without it.
+            // The display can refuse a connection made straight after one closes, so that is tried a few times.
+            Log.Info($"Software rendering ({device}): anti-aliasing is off");
+            Raylib.CloseWindow();
+            for (int attempt = 0; attempt < 5 && !Raylib.IsWindowReady(); attempt++)
+            {
+                if (attempt > 0) Thread.Sleep(100 * attempt);
+                Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+                Raylib.InitWindow(_options.Width, _options.Height, "Kelvaron");
+            }
+            if (!Raylib.IsWindowReady())
+            {
+                Log.Error("Could not open a window (no display?); run with --headless to play without one");
+                return false;
+            }
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a quit key
         Raylib.SetWindowMinSize(320, 180);
@@ -105,8 +140,10 @@ public sealed class WindowHost : IDisposable
                 _host.Quit();
                 break;
             }
+            if (Shutdown?.QuitIfRequested(_host) == true) break;
             if (budget is { } b && _framesDrawn >= b) break;
             UpdateScreen();
+            WindowLifecycle.Apply(_host.Application, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             float dt = Raylib.GetFrameTime();
             if (dt <= 0) dt = 1f / Math.Max(1, _host.Time.TargetFrameRate);
             _host.Step(dt);

@@ -16,7 +16,7 @@ public class ExecutableTests
         using var dir = new TempDir();
         var png = dir.File("shot.png");
 
-        var (code, output) = RunExecutable("--developer", "--scene", scene, "--frames", "30", "--screenshot", png, "--data-dir", dir.Path);
+        var (code, output) = Executable.Run("--developer", "--scene", scene, "--frames", "30", "--screenshot", png, "--data-dir", dir.Path);
 
         Assert.True(code == 0, $"exit code {code}\n{output}");
         var bytes = File.ReadAllBytes(png);
@@ -32,7 +32,7 @@ public class ExecutableTests
         using var dir = new TempDir();
         var png = dir.File("empty.png");
 
-        var (code, output) = RunExecutable("--frames", "3", "--screenshot", png, "--width", "640", "--height", "360", "--data-dir", dir.Path);
+        var (code, output) = Executable.Run("--frames", "3", "--screenshot", png, "--width", "640", "--height", "360", "--data-dir", dir.Path);
 
         Assert.True(code == 0, $"exit code {code}\n{output}");
         var image = Png.Decode(File.ReadAllBytes(png));
@@ -40,59 +40,5 @@ public class ExecutableTests
         // Not black: the empty frame shows the backdrop colour.
         var c = image.Get(320, 340);
         Assert.True(c.R + c.G + c.B > 0.2f, $"bottom pixel {c}");
-    }
-
-    [Fact]
-    public void Developer_scene_without_developer_flag_exits_with_2()
-    {
-        using var dir = new TempDir();
-        var (code, output) = RunExecutable("--headless", "--scene", "RenderGallery", "--frames", "1", "--data-dir", dir.Path);
-        Assert.Equal(2, code);
-        Assert.Contains("--developer", output);
-    }
-
-    [Fact]
-    public void Headless_run_exits_0()
-    {
-        using var dir = new TempDir();
-        var (code, output) = RunExecutable("--headless", "--frames", "120", "--data-dir", dir.Path);
-        Assert.True(code == 0, $"exit code {code}\n{output}");
-        Assert.Contains("after 120 frames", output);
-    }
-
-    private static (int Code, string Output) RunExecutable(params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(ExecutablePath());
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("Kelvaron did not exit within 90 s");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    /// <summary>
-    /// Kelvaron.dll with its runtime and dependency files: beside the tests when the build copied them there,
-    /// otherwise the Desktop project's own output of the same configuration.
-    /// </summary>
-    private static string ExecutablePath()
-    {
-        var here = AppContext.BaseDirectory;
-        if (File.Exists(Path.Combine(here, "Kelvaron.runtimeconfig.json")) && File.Exists(Path.Combine(here, "Kelvaron.deps.json")))
-            return Path.Combine(here, "Kelvaron.dll");
-        var config = here.Replace('\\', '/').Contains("/Release/") ? "Release" : "Debug";
-        for (var dir = new DirectoryInfo(here); dir is not null; dir = dir.Parent)
-        {
-            if (!File.Exists(Path.Combine(dir.FullName, "Kelvaron.slnx"))) continue;
-            var dll = Path.Combine(dir.FullName, "src", "Desktop", "bin", config, "net10.0", "Kelvaron.dll");
-            if (File.Exists(dll)) return dll;
-            throw new FileNotFoundException("Build src/Desktop first", dll);
-        }
-        throw new FileNotFoundException("Kelvaron.dll not found next to the tests or in the repository");
     }
 }

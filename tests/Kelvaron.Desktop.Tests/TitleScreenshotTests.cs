@@ -23,6 +23,38 @@ public class TitleScreenshotTests
         Assert.True(Png.DistinctColours(image) > 16, "the screenshot is (nearly) a single colour");
     }
 
+    [SkippableFact]
+    public void At_another_window_shape_the_title_stays_inside_its_letterbox()
+    {
+        const int width = 600, height = 900;
+        Display.Require();
+        using var dir = new TempDir();
+        var png = Path.Combine(ShotFolder(), $"title-{width}x{height}.png");
+
+        var (code, output) = Run("--width", width.ToString(), "--height", height.ToString(), "--frames", "150", "--screenshot", png, "--data-dir", dir.Path);
+
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        var image = Png.Decode(File.ReadAllBytes(png));
+        Assert.Equal((width, height), (image.Width, image.Height));
+        var content = Kelvaron.Desktop.Rendering.Letterbox.Content(width, height);
+        var bar = Kelvaron.Desktop.Rendering.Letterbox.BarColour;
+        int outside = 0, different = 0;
+        for (int y = 0; y < height; y += 3)
+        {
+            for (int x = 0; x < width; x += 3)
+            {
+                bool inside = x >= content.X + 1 && x < content.XMax - 1 && y >= content.Y + 1 && y < content.YMax - 1;
+                if (inside || (x >= content.X - 1 && x < content.XMax + 1 && y >= content.Y - 1 && y < content.YMax + 1)) continue;
+                outside++;
+                var c = image.Get(x, y);
+                if (Math.Abs(c.R - bar.R) + Math.Abs(c.G - bar.G) + Math.Abs(c.B - bar.B) > 0.03f) different++;
+            }
+        }
+        Assert.True(outside > 0);
+        Assert.True(different == 0, $"{different} of {outside} pixels outside the content area are drawn");
+        Assert.True(Png.DistinctColours(image) > 16, "the content area is (nearly) a single colour");
+    }
+
     private static string ShotFolder()
     {
         var dir = Path.Combine(Path.GetTempPath(), "kelvaron-shots");
@@ -30,20 +62,5 @@ public class TitleScreenshotTests
         return dir;
     }
 
-    private static (int Code, string Output) Run(params string[] args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Kelvaron.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("Kelvaron did not exit within 90 s");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
+    private static (int Code, string Output) Run(params string[] args) => Executable.Run(args);
 }

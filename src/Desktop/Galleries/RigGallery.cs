@@ -5,7 +5,7 @@ using Kelvaron.Engine.Rendering;
 namespace Kelvaron.Desktop.Galleries;
 
 /// <summary>
-/// A developer scene to look at the character rigs: the default cast in a row, each playing its clips in turn,
+/// A developer scene to look at the character rigs: the gallery's cast in a row, each playing its clips in turn,
 /// a trail on the first hero's weapon, particles, and the 2D camera rig following a walker between numeric
 /// boundaries (Space shakes the camera, F fades it, C plays a cinematic onto the boss).
 /// </summary>
@@ -22,9 +22,6 @@ public static class RigGallery
     [SceneBuilder("RigGallery", developerOnly: true)]
     public static void Build(Scene scene)
     {
-        var host = EngineHost.RequireCurrent();
-        CharacterRigs.RegisterDefaults(host.Resources);
-
         var cam = new GameObject("Main Camera", scene) { Tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 34f;
@@ -41,7 +38,7 @@ public static class RigGallery
         for (int i = 0; i < order.Length; i++)
         {
             var (g, n) = order[i];
-            var model = host.Resources.Instantiate(CharacterRigs.ModelPath(g, n), cast.Transform);
+            var model = GalleryCast.Build(g, n, cast.Transform);
             if (model is null) continue;
             model.Transform.LocalPosition = new Vector3(x0 + i * Spacing, 0, 0);
             var cycler = model.AddComponent<ClipCycler>();

@@ -331,13 +331,17 @@ public static class WidgetGallery
         text.Color = UIStyle.TextDim;
         text.Text = "It sits on the second UI layer over a dimmed mask that takes every click behind it.";
         var (_, _, close) = Button(body.GameObject, "btn_red", "Close", new Vector2(0, -105), 200);
-        EventDelegate.Add(close.OnClick, () =>
-        {
-            var fade = TweenAlpha.Begin(popup, 0.15f, 0f);
-            fade.SetOnFinished(() => popup.SetActive(false));
-        });
+        EventDelegate.Add(close.OnClick, () => ClosePopup(popup));
+        // The back key closes it too, while it is open.
+        popup.AddComponent<GalleryBackKey>().OnBack = () => ClosePopup(popup);
         popup.SetActive(false);
         return popup;
+    }
+
+    private static void ClosePopup(GameObject popup)
+    {
+        var fade = TweenAlpha.Begin(popup, 0.15f, 0f);
+        fade.SetOnFinished(() => popup.SetActive(false));
     }
 
     private static void ShowPopup(GameObject popup)
@@ -353,6 +357,27 @@ public static class WidgetGallery
         var grow = TweenScale.Begin(body, 0.2f, Vector3.One);
         grow.Method = UITweenMethod.EaseOut;
     }
+}
+
+/// <summary>Runs <see cref="OnBack"/> when the back key is pressed while its object is active.</summary>
+public sealed class GalleryBackKey : Behaviour
+{
+    private EngineHost? _host;
+
+    public Action? OnBack { get; set; }
+
+    protected override void OnEnable()
+    {
+        _host = EngineHost.RequireCurrent();
+        _host.Application.BackKey += Back;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_host is not null) _host.Application.BackKey -= Back;
+    }
+
+    private void Back() => OnBack?.Invoke();
 }
 
 /// <summary>Drives the gallery's progress bar and radial cooldown.</summary>

@@ -95,7 +95,8 @@ public sealed class InputBackend
         foreach (var key in Keys)
         {
             var rk = InputMap.ToRaylib(key);
-            if (rk != KeyboardKey.Null) input.SetKey(key, Raylib.IsKeyDown(rk));
+            // A tap that went down and up between two frames still counts as held for this frame.
+            if (rk != KeyboardKey.Null) input.SetKey(key, Raylib.IsKeyDown(rk) || Raylib.IsKeyPressed(rk));
         }
 
         int height = Raylib.GetScreenHeight();
@@ -108,10 +109,10 @@ public sealed class InputBackend
         else
         {
             input.SetPointer(InputMap.ToScreenPoint(Raylib.GetMousePosition(), height));
-            input.SetPointerButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+            input.SetPointerButton(0, Held(MouseButton.Left));
         }
-        input.SetPointerButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetPointerButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        input.SetPointerButton(1, Held(MouseButton.Right));
+        input.SetPointerButton(2, Held(MouseButton.Middle));
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
 
@@ -129,4 +130,6 @@ public sealed class InputBackend
         foreach (var b in Buttons) input.SetGamepadButton(b, pad && Raylib.IsGamepadButtonDown(0, InputMap.ToRaylib(b)));
         foreach (var a in Axes) input.SetGamepadAxis(a, pad ? InputMap.AxisValue(a, Raylib.GetGamepadAxisMovement(0, InputMap.ToRaylib(a))) : 0f);
     }
+
+    private static bool Held(MouseButton button) => Raylib.IsMouseButtonDown(button) || Raylib.IsMouseButtonPressed(button);
 }

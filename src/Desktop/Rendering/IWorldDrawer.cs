@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvaron.Engine;
+using Kelvaron.Engine.Rendering;
 
 namespace Kelvaron.Desktop.Rendering;
 
@@ -22,9 +23,10 @@ public interface IWorldDrawer
 /// <summary>What a world drawer needs of the camera it draws for.</summary>
 public readonly struct WorldDrawContext
 {
-    public WorldDrawContext(EngineHost host, Camera camera, Matrix4x4 view, Matrix4x4 projection)
+    public WorldDrawContext(EngineHost host, Camera camera, Matrix4x4 view, Matrix4x4 projection, RenderStats stats)
     {
         Host = host;
+        Stats = stats;
         Camera = camera;
         View = view;
         Projection = projection;
@@ -36,6 +38,9 @@ public readonly struct WorldDrawContext
     }
 
     public EngineHost Host { get; }
+
+    /// <summary>Where a drawer adds the draw calls and triangles it submits.</summary>
+    public RenderStats Stats { get; }
     public Camera Camera { get; }
 
     /// <summary>World → camera, System.Numerics (row-vector) convention.</summary>

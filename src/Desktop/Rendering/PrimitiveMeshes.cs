@@ -3,13 +3,24 @@ using Kelvaron.Engine;
 
 namespace Kelvaron.Desktop.Rendering;
 
-/// <summary>Vertices of a primitive before it is uploaded: positions, normals, uvs and triangle indices.</summary>
+/// <summary>
+/// Vertices of a mesh before it is uploaded: positions, normals, uvs and triangle indices; skinned meshes add a
+/// colour and a (bone, lit) pair per vertex.
+/// </summary>
 public sealed class MeshData
 {
     public List<Vector3> Positions { get; } = new();
     public List<Vector3> Normals { get; } = new();
     public List<Vector2> Uvs { get; } = new();
     public List<ushort> Indices { get; } = new();
+
+    /// <summary>Per-vertex colour (skinned meshes; empty otherwise).</summary>
+    public List<Color> Colors { get; } = new();
+
+    /// <summary>Per-vertex bone index and lit flag (skinned meshes; empty otherwise).</summary>
+    public List<Vector2> Skin { get; } = new();
+
+    public int TriangleCount => Indices.Count / 3;
 
     public int Add(Vector3 p, Vector3 n, Vector2 uv)
     {
@@ -34,18 +45,39 @@ public sealed class MeshData
 /// </summary>
 public static class PrimitiveMeshes
 {
+    /// <summary>Segments around and rings from pole to pole of the scenery's round primitives.</summary>
     private const int Segments = 32;
     private const int Rings = 16;
 
-    public static MeshData Build(PrimitiveMesh kind) => kind switch
+    public static MeshData Build(PrimitiveMesh kind) => Build(kind, Segments, Rings);
+
+    /// <summary>A primitive tessellated for a part of a character: a small part needs few triangles.</summary>
+    public static MeshData Build(PrimitiveMesh kind, MeshDetail detail) => detail switch
+    {
+        MeshDetail.High => Build(kind, 12, 8),
+        MeshDetail.Medium => Build(kind, 8, 6),
+        _ => Build(kind, 6, 4),
+    };
+
+    public static MeshData Build(PrimitiveMesh kind, int segments, int rings) => kind switch
     {
         PrimitiveMesh.Box => Box(),
-        PrimitiveMesh.Sphere => Capsule(0.5f, 0f),
-        PrimitiveMesh.Capsule => Capsule(0.5f, 1f),
-        PrimitiveMesh.Cylinder => Cylinder(0.5f, 2f),
+        PrimitiveMesh.Sphere => Capsule(0.5f, 0f, segments, rings),
+        PrimitiveMesh.Capsule => Capsule(0.5f, 1f, segments, rings),
+        PrimitiveMesh.Cylinder => Cylinder(0.5f, 2f, segments),
         PrimitiveMesh.Plane => Plane(),
         PrimitiveMesh.Quad => Quad(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+    };
+
+    /// <summary>Radius of a sphere around the primitive's unit shape, centred on its origin.</summary>
+    public static float BoundingRadius(PrimitiveMesh kind) => kind switch
+    {
+        PrimitiveMesh.Box => 0.8661f,
+        PrimitiveMesh.Sphere => 0.5f,
+        PrimitiveMesh.Capsule => 1f,
+        PrimitiveMesh.Cylinder => 1.1181f,
+        _ => 0.7072f,
     };
 
     private static MeshData Box()
@@ -61,75 +93,80 @@ public static class PrimitiveMeshes
             int b = m.Add(c + u * 0.5f - v * 0.5f, n, new Vector2(1, 1));
             int d = m.Add(c + u * 0.5f + v * 0.5f, n, new Vector2(1, 0));
             int e = m.Add(c - u * 0.5f + v * 0.5f, n, new Vector2(0, 0));
-            m.Triangle(a, b, d);
-            m.Triangle(a, d, e);
+            m.Triangle(a, d, b);
+            m.Triangle(a, e, d);
         }
         return m;
     }
 
     /// <summary>A sphere split at the equator with <paramref name="middle"/> of straight wall between the halves.</summary>
-    private static MeshData Capsule(float radius, float middle)
+    private static MeshData Capsule(float radius, float middle, int segments, int rings)
     {
         var m = new MeshData();
-        int half = Rings / 2;
-        int rows = Rings + 2; // the equator ring appears twice when the halves are pulled apart
+        int half = rings / 2;
+        int rows = rings + 2; // the equator ring appears twice when the halves are pulled apart
         for (int r = 0; r < rows; r++)
         {
             int ring = r <= half ? r : r - 1;
-            float phi = MathF.PI * ring / Rings; // 0 at the top pole
+            float phi = MathF.PI * ring / rings; // 0 at the top pole
             float y = MathF.Cos(phi) * radius + (r <= half ? middle / 2 : -middle / 2);
             float ringRadius = MathF.Sin(phi) * radius;
-            for (int s = 0; s <= Segments; s++)
+            for (int s = 0; s <= segments; s++)
             {
-                float theta = MathF.Tau * s / Segments;
+                float theta = MathF.Tau * s / segments;
                 var dir = new Vector3(MathF.Cos(theta) * MathF.Sin(phi), MathF.Cos(phi), MathF.Sin(theta) * MathF.Sin(phi));
                 m.Add(new Vector3(MathF.Cos(theta) * ringRadius, y, MathF.Sin(theta) * ringRadius), Vector3.Normalize(dir),
-                    new Vector2((float)s / Segments, (float)r / (rows - 1)));
+                    new Vector2((float)s / segments, (float)r / (rows - 1)));
             }
         }
-        int stride = Segments + 1;
+        int stride = segments + 1;
         for (int r = 0; r < rows - 1; r++)
         {
             if (middle == 0 && r == half) continue; // the two equator rows coincide on a sphere
-            for (int s = 0; s < Segments; s++)
+            for (int s = 0; s < segments; s++)
             {
                 int a = r * stride + s, b = a + 1, c = a + stride, d = c + 1;
-                m.Triangle(a, c, b);
-                m.Triangle(b, c, d);
+                // The rows at the poles are single points: their triangles there would have no area.
+                if (r != 0) m.Triangle(a, c, b);
+                if (r != rows - 2) m.Triangle(b, c, d);
             }
         }
         return m;
     }
 
-    private static MeshData Cylinder(float radius, float height)
+    private static MeshData Cylinder(float radius, float height, int segments)
     {
         var m = new MeshData();
         float top = height / 2, bottom = -height / 2;
-        for (int s = 0; s <= Segments; s++)
+        for (int s = 0; s <= segments; s++)
         {
-            float theta = MathF.Tau * s / Segments;
+            float theta = MathF.Tau * s / segments;
             var n = new Vector3(MathF.Cos(theta), 0, MathF.Sin(theta));
-            m.Add(new Vector3(n.X * radius, top, n.Z * radius), n, new Vector2((float)s / Segments, 0));
-            m.Add(new Vector3(n.X * radius, bottom, n.Z * radius), n, new Vector2((float)s / Segments, 1));
+            m.Add(new Vector3(n.X * radius, top, n.Z * radius), n, new Vector2((float)s / segments, 0));
+            m.Add(new Vector3(n.X * radius, bottom, n.Z * radius), n, new Vector2((float)s / segments, 1));
         }
-        for (int s = 0; s < Segments; s++)
+        for (int s = 0; s < segments; s++)
         {
             int a = s * 2, b = a + 1, c = a + 2, d = a + 3;
-            m.Triangle(a, c, b);
-            m.Triangle(b, c, d);
+            m.Triangle(a, b, c);
+            m.Triangle(b, d, c);
         }
         foreach (var (y, ny) in new[] { (top, 1f), (bottom, -1f) })
         {
             var n = new Vector3(0, ny, 0);
             int centre = m.Add(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
             int first = m.Positions.Count;
-            for (int s = 0; s <= Segments; s++)
+            for (int s = 0; s <= segments; s++)
             {
-                float theta = MathF.Tau * s / Segments;
+                float theta = MathF.Tau * s / segments;
                 m.Add(new Vector3(MathF.Cos(theta) * radius, y, MathF.Sin(theta) * radius), n,
                     new Vector2(0.5f + MathF.Cos(theta) / 2, 0.5f + MathF.Sin(theta) / 2));
             }
-            for (int s = 0; s < Segments; s++) m.Triangle(centre, first + s, first + s + 1);
+            for (int s = 0; s < segments; s++)
+            {
+                if (ny > 0) m.Triangle(centre, first + s, first + s + 1);
+                else m.Triangle(centre, first + s + 1, first + s);
+            }
         }
         return m;
     }
@@ -142,8 +179,8 @@ public static class PrimitiveMeshes
         int b = m.Add(new Vector3(0.5f, 0, -0.5f), n, new Vector2(1, 1));
         int c = m.Add(new Vector3(0.5f, 0, 0.5f), n, new Vector2(1, 0));
         int d = m.Add(new Vector3(-0.5f, 0, 0.5f), n, new Vector2(0, 0));
-        m.Triangle(a, c, b);
-        m.Triangle(a, d, c);
+        m.Triangle(a, b, c);
+        m.Triangle(a, c, d);
         return m;
     }
 

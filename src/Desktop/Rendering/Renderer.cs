@@ -1,8 +1,29 @@
 using Kelvaron.Engine;
+using Kelvaron.Engine.Rendering;
 using Raylib_cs;
 using EColor = Kelvaron.Engine.Color;
 
 namespace Kelvaron.Desktop.Rendering;
+
+/// <summary>
+/// The content area of a window: the largest rectangle of the UI's design size (1280×720, the UI roots' default)
+/// centred in it. At other window shapes the rest is bars.
+/// </summary>
+public static class Letterbox
+{
+    public const int ContentWidth = 1280;
+    public const int ContentHeight = 720;
+
+    public static readonly EColor BarColour = new(0.02f, 0.02f, 0.03f);
+
+    /// <summary>The content rectangle in top-left window pixels.</summary>
+    public static Rect Content(int width, int height)
+    {
+        float scale = Math.Min((float)width / ContentWidth, (float)height / ContentHeight);
+        float w = ContentWidth * scale, h = ContentHeight * scale;
+        return new Rect((width - w) * 0.5f, (height - h) * 0.5f, w, h);
+    }
+}
 
 /// <summary>
 /// Draws a host's frame into the window: every enabled camera in depth order (clear, world pass within its viewport
@@ -48,14 +69,24 @@ public sealed class Renderer : IDisposable
     {
         Textures.Track(host.Images);
         _walker.Walk(host);
+        var stats = RenderStats.Of(host);
+        stats.BeginFrame();
+        _stage.Stats = stats;
+        _ui.Stats = stats;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
 
+        var content = Letterbox.Content(width, height);
+        bool boxed = content.Width < width - 0.5f || content.Height < height - 0.5f;
         var first = _walker.Cameras.Count > 0 ? _walker.Cameras[0] : null;
-        Raylib.ClearBackground(UiPainter.ToRaylib(first is { ClearFlags: CameraClearFlags.SolidColor } ? first.BackgroundColor : EmptyBackground));
-        if (first is null) DrawEmptyBackdrop(width, height);
+        var clear = first is { ClearFlags: CameraClearFlags.SolidColor } ? first.BackgroundColor : EmptyBackground;
+        Raylib.ClearBackground(UiPainter.ToRaylib(first is null && boxed ? Letterbox.BarColour : clear));
+        if (first is null) DrawEmptyBackdrop(content);
 
+        // The stage fills the window; the UI is laid out for the content area and stays inside it.
         foreach (var camera in _walker.Cameras) DrawCamera(host, camera, width, height);
+        _ui.Frame = boxed ? content : null;
         _ui.DrawLayers(host.UiLayers);
+        stats.EndFrame();
     }
 
     private void DrawCamera(EngineHost host, Camera camera, int width, int height)
@@ -83,18 +114,18 @@ public sealed class Renderer : IDisposable
         int fbw = Rlgl.GetFramebufferWidth(), fbh = Rlgl.GetFramebufferHeight();
         float sx = width > 0 ? (float)fbw / width : 1f, sy = height > 0 ? (float)fbh / height : 1f;
         Rlgl.Viewport((int)(x0 * sx), (int)(y0 * sy), (int)(vw * sx), (int)(vh * sy));
-        _stage.Draw(host, camera, _walker.Renderers, WorldDrawers, (float)vw / vh);
+        _stage.Draw(host, camera, _walker, WorldDrawers, (float)vw / vh);
         Rlgl.Viewport(0, 0, fbw, fbh);
         Raylib.EndScissorMode();
     }
 
     private static int Clamp(float v, int max) => Math.Clamp((int)MathF.Round(v), 0, max);
 
-    private static void DrawEmptyBackdrop(int width, int height)
+    private static void DrawEmptyBackdrop(Rect area)
     {
         var top = UiPainter.ToRaylib(new EColor(0.16f, 0.19f, 0.25f));
         var bottom = UiPainter.ToRaylib(EmptyBackground);
-        Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
+        Raylib.DrawRectangleGradientV((int)area.X, (int)area.Y, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height), top, bottom);
     }
 
     public void Dispose()

@@ -3,13 +3,14 @@ using Kelvaron.Engine;
 namespace Kelvaron.Desktop.Rendering;
 
 /// <summary>
-/// Collects the enabled cameras (in drawing order), mesh renderers and audio sources of a host's loaded scenes in
+/// Collects the enabled cameras (in drawing order), mesh and skinned mesh renderers and audio sources of a host's loaded scenes in
 /// one walk, into lists reused frame to frame so the walk allocates nothing once they have grown.
 /// </summary>
 public sealed class SceneWalker
 {
     public List<Camera> Cameras { get; } = new();
     public List<MeshRenderer> Renderers { get; } = new();
+    public List<SkinnedMeshRenderer> SkinnedRenderers { get; } = new();
     public List<AudioSource> AudioSources { get; } = new();
     public List<AudioListener> Listeners { get; } = new();
 
@@ -17,6 +18,7 @@ public sealed class SceneWalker
     {
         Cameras.Clear();
         Renderers.Clear();
+        SkinnedRenderers.Clear();
         AudioSources.Clear();
         Listeners.Clear();
         var loaded = host.Scenes.LoadedScenes;
@@ -40,6 +42,7 @@ public sealed class SceneWalker
             switch (components[i])
             {
                 case MeshRenderer r when r.Enabled: Renderers.Add(r); break;
+                case SkinnedMeshRenderer s when s.Enabled: SkinnedRenderers.Add(s); break;
                 case Camera c when c.Enabled: Cameras.Add(c); break;
                 case AudioSource a when a.Enabled: AudioSources.Add(a); break;
                 case AudioListener l when l.Enabled: Listeners.Add(l); break;

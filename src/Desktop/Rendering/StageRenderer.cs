@@ -3,47 +3,81 @@ using Kelvaron.Engine;
 using Kelvaron.Engine.Rendering;
 using Raylib_cs;
 using EColor = Kelvaron.Engine.Color;
-using RColor = Raylib_cs.Color;
 
 namespace Kelvaron.Desktop.Rendering;
 
 /// <summary>
-/// The world pass of one camera: opaque meshes with the stage shader, blob shadows, transparent and additive
-/// meshes back to front, then the registered world drawers.
+/// The world pass of one camera: opaque meshes and skinned figures with the stage shader, blob shadows in one
+/// batch, then transparent, additive and faded surfaces back to front without writing depth, then the registered
+/// world drawers. Whatever lies outside the camera's view volume is skipped. A skinned figure is one draw call,
+/// two when it has see-through parts.
 /// </summary>
 public sealed unsafe class StageRenderer : IDisposable
 {
     /// <summary>Materials at or above this render queue draw in the transparent pass.</summary>
-    public const int TransparentQueue = 2500;
+    public const int TransparentQueue = Engine.Material.TransparentQueue;
 
     private readonly StageShader _shader;
+    private readonly StageShader _skinShader;
     private readonly Mesh[] _meshes;
+    private readonly int[] _meshTriangles;
+    // The uploaded figures, found by reference: there are few distinct ones (one per model kind on the stage).
+    private readonly List<SkinnedMesh> _skinKeys = new();
+    private readonly List<SkinGpu> _skins = new();
     private readonly Texture2D _blob;
     private Raylib_cs.Material _material;
+    private readonly StageShader _unlitShader;
+    private Raylib_cs.Material _unlitMaterial;
+    private Raylib_cs.Material _skinMaterial;
     private Item[] _transparent = new Item[64];
     private int _transparentCount;
+    private Item[] _opaque = new Item[256];
+    private int _opaqueCount;
+    private Shadow[] _shadows = new Shadow[64];
+    private int _shadowCount;
+    private Vector4[] _rows = new Vector4[SkinnedMesh.MaxBones * 3 * 8];
+    private int _rowCount;
 
     public StageRenderer(StageShader shader)
     {
         _shader = shader;
+        _skinShader = new StageShader(skinned: true);
+        if (!_skinShader.IsValid) Log.Warning("The skinned stage shader did not compile; characters are not drawn");
         var kinds = Enum.GetValues<PrimitiveMesh>();
         _meshes = new Mesh[kinds.Length];
-        foreach (var kind in kinds) _meshes[(int)kind] = Upload(PrimitiveMeshes.Build(kind));
+        _meshTriangles = new int[kinds.Length];
+        foreach (var kind in kinds)
+        {
+            var data = PrimitiveMeshes.Build(kind);
+            _meshes[(int)kind] = Upload(data);
+            _meshTriangles[(int)kind] = data.TriangleCount;
+        }
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = shader.Shader;
+        _unlitShader = new StageShader(unlit: true);
+        _unlitMaterial = Raylib.LoadMaterialDefault();
+        _unlitMaterial.Shader = _unlitShader.IsValid ? _unlitShader.Shader : shader.Shader;
+        _skinMaterial = Raylib.LoadMaterialDefault();
+        _skinMaterial.Shader = _skinShader.Shader;
         _blob = MakeBlobTexture();
     }
+
+    /// <summary>Where the pass counts its draw calls and triangles.</summary>
+    public RenderStats Stats { get; set; } = new();
 
     /// <summary>Height of the ground that blob shadows lie on.</summary>
     public float GroundHeight { get; set; }
 
-    public void Draw(EngineHost host, Camera camera, List<MeshRenderer> renderers, List<IWorldDrawer> drawers, float aspect)
+    public void Draw(EngineHost host, Camera camera, SceneWalker scene, List<IWorldDrawer> drawers, float aspect)
     {
         var view = WorldMatrices.View(camera);
         var projection = WorldMatrices.Projection(camera, aspect);
+        var frustum = new Frustum(view * projection);
         var cameraPos = camera.Transform.Position;
         var bg = camera.BackgroundColor;
-        _shader.SetCamera(cameraPos, new Vector3(bg.R, bg.G, bg.B));
+        var fog = new Vector3(bg.R, bg.G, bg.B);
+        _shader.SetCamera(cameraPos, fog);
+        _skinShader.SetCamera(cameraPos, fog);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -57,36 +91,79 @@ public sealed unsafe class StageRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
 
         _transparentCount = 0;
+        _opaqueCount = 0;
+        _shadowCount = 0;
+        _rowCount = 0;
         var forward = camera.Transform.Forward;
+
+        var renderers = scene.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!camera.Draws(r.GameObject.Layer)) continue;
+            var m = r.Transform.LocalToWorldMatrix;
+            if (r.CastsBlobShadow) AddShadow(in m, r.Mesh, in frustum);
+            if (!frustum.Intersects(m.Translation, PrimitiveMeshes.BoundingRadius(r.Mesh) * MaxAxis(in m))) continue;
             var mat = r.SharedMaterial;
-            if (IsTransparent(mat))
+            if (mat.IsTransparent)
             {
-                if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
-                float depth = Vector3.Dot(r.Transform.Position - cameraPos, forward);
-                _transparent[_transparentCount++] = new Item(r, mat.RenderQueue, depth);
+                AddTransparent(new Item(r, null, 0, false, mat.RenderQueue, Vector3.Dot(m.Translation - cameraPos, forward)));
                 continue;
             }
-            DrawRenderer(r, mat);
+            Add(ref _opaque, ref _opaqueCount, new Item(r, null, 0, false, mat.RenderQueue, Vector3.Dot(m.Translation - cameraPos, forward)));
         }
 
-        DrawShadows(camera, renderers);
+        var skinned = scene.SkinnedRenderers;
+        if (_skinShader.IsValid)
+        {
+            for (int i = 0; i < skinned.Count; i++)
+            {
+                var s = skinned[i];
+                if (camera.Draws(s.GameObject.Layer)) DrawOrQueue(s, in frustum, cameraPos, forward);
+            }
+        }
+
+        // Nearest first: the depth test then rejects hidden pixels before they are shaded. Closed shapes lose
+        // their far faces before they are set up at all, and opaque pixels are written, not blended.
+        Sort(_opaque, _opaqueCount, backToFront: false);
+        CullFarFaces(true);
+        Rlgl.DisableColorBlend();
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            ref readonly var item = ref _opaque[i];
+            if (item.Static is { } r) DrawStatic(r, r.SharedMaterial, r.Transform.LocalToWorldMatrix);
+            else if (item.Skinned is { } s && Gpu(s.SharedMesh!) is { Opaque: { } mesh } gpu) DrawSkin(s, mesh, gpu.OpaqueTriangles, item.Rows);
+        }
+        Array.Clear(_opaque, 0, _opaqueCount);
+        Rlgl.EnableColorBlend();
+        CullFarFaces(false);
+
+        DrawShadows();
 
         if (_transparentCount > 0)
         {
-            SortBackToFront(_transparent, _transparentCount);
+            Sort(_transparent, _transparentCount, backToFront: true);
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _transparentCount; i++)
             {
-                var r = _transparent[i].Renderer;
-                var mat = r.SharedMaterial;
-                bool additive = mat.Shader == "Additive";
-                if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
-                DrawRenderer(r, mat);
-                if (additive) Raylib.EndBlendMode();
+                ref readonly var item = ref _transparent[i];
+                if (item.Static is { } r)
+                {
+                    var mat = r.SharedMaterial;
+                    bool additive = mat.Shader == "Additive";
+                    if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
+                    DrawStatic(r, mat, r.Transform.LocalToWorldMatrix);
+                    if (additive) Raylib.EndBlendMode();
+                }
+                else if (item.Skinned is { } s)
+                {
+                    // A see-through or fading figure shows its near side only, as a solid body would.
+                    var gpu = Gpu(s.SharedMesh!);
+                    var part = item.TransparentPart ? gpu.Transparent : gpu.Opaque;
+                    CullFarFaces(true);
+                    if (part is { } mesh) DrawSkin(s, mesh, item.TransparentPart ? gpu.TransparentTriangles : gpu.OpaqueTriangles, item.Rows);
+                    CullFarFaces(false);
+                }
             }
             Rlgl.EnableDepthMask();
             Array.Clear(_transparent, 0, _transparentCount);
@@ -94,7 +171,7 @@ public sealed unsafe class StageRenderer : IDisposable
 
         if (drawers.Count > 0)
         {
-            var context = new WorldDrawContext(host, camera, view, projection);
+            var context = new WorldDrawContext(host, camera, view, projection, Stats);
             for (int i = 0; i < drawers.Count; i++) drawers[i].Draw(in context);
         }
 
@@ -102,54 +179,160 @@ public sealed unsafe class StageRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static bool IsTransparent(Engine.Material mat) =>
-        mat.RenderQueue >= TransparentQueue || mat.Shader == "Transparent" || mat.Shader == "Additive";
-
-    private void DrawRenderer(MeshRenderer r, Engine.Material mat)
+    /// <summary>
+    /// Face culling for the primitives, all wound one way around their outward normals (see PrimitiveMeshes),
+    /// which after the projection's mirror (see WorldMatrices) is GL's front-facing winding for the faces that
+    /// look towards the camera: GL's back faces are the far ones.
+    /// </summary>
+    private static void CullFarFaces(bool on)
     {
-        var color = mat.Color;
-        if (mat.HasProperty("_Alpha")) color = color with { A = color.A * mat.GetFloat("_Alpha") };
+        if (on) Rlgl.EnableBackfaceCulling();
+        else Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>Length of the longest axis of a transform: how much it enlarges a bounding sphere.</summary>
+    private static float MaxAxis(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+        MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
+
+    private void AddTransparent(in Item item) => Add(ref _transparent, ref _transparentCount, item);
+
+    private static void Add(ref Item[] items, ref int count, in Item item)
+    {
+        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        items[count++] = item;
+    }
+
+    private void DrawStatic(MeshRenderer r, Engine.Material mat, in Matrix4x4 world)
+    {
+        var color = mat.EffectiveColor;
         if (color.A <= 0.001f && mat.Shader != "Additive") return;
         bool lit = mat.Shader == "Lit" || mat.Shader == "Transparent";
-        if (!lit) _shader.SetLit(false);
-        if (r.Flash > 0) _shader.SetFlash(r.Flash);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = UiPainter.ToRaylib(color);
-        Raylib.DrawMesh(_meshes[(int)r.Mesh], _material, WorldMatrices.ToRaylib(r.Transform.LocalToWorldMatrix));
-        if (r.Flash > 0) _shader.SetFlash(0);
-        if (!lit) _shader.SetLit(true);
+        // Unlit surfaces take the cheap program; should it not compile, the lit one with its light turned off.
+        bool cheap = !lit && _unlitShader.IsValid;
+        var shader = cheap ? _unlitShader : _shader;
+        ref var material = ref cheap ? ref _unlitMaterial : ref _material;
+        if (!lit && !cheap) _shader.SetLit(false);
+        if (r.Flash > 0) shader.SetFlash(r.Flash);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = UiPainter.ToRaylib(color);
+        Raylib.DrawMesh(_meshes[(int)r.Mesh], material, WorldMatrices.ToRaylib(world));
+        Stats.Add(1, _meshTriangles[(int)r.Mesh]);
+        if (r.Flash > 0) shader.SetFlash(0);
+        if (!lit && !cheap) _shader.SetLit(true);
     }
 
-    /// <summary>A soft dark disc on the ground under each renderer that asks for one, fading with height.</summary>
-    private void DrawShadows(Camera camera, List<MeshRenderer> renderers)
+    // ------------------------------------------------------------------ skinned figures
+
+    /// <summary>
+    /// Pose the figure's bones into the row buffer, cull it, and draw its opaque mesh now or queue it with the
+    /// transparent surfaces (a faded figure, and every figure's see-through parts).
+    /// </summary>
+    private void DrawOrQueue(SkinnedMeshRenderer s, in Frustum frustum, Vector3 cameraPos, Vector3 forward)
     {
-        bool any = false;
-        for (int i = 0; i < renderers.Count; i++)
+        var mesh = s.SharedMesh;
+        var bones = s.Bones;
+        if (mesh is null || bones.Length < mesh.BoneCount) return;
+        var gpu = Gpu(mesh); // uploaded when first met, in view or not, so entering the view costs nothing
+        int rows = _rowCount, count = FigurePose.RowCount(mesh);
+        if (rows + count > _rows.Length) Array.Resize(ref _rows, Math.Max(_rows.Length * 2, rows + count));
+        var (centre, radius) = FigurePose.Write(s, _rows.AsSpan(rows, count));
+        if (s.CastsBlobShadow)
         {
-            var r = renderers[i];
-            if (!r.CastsBlobShadow || !camera.Draws(r.GameObject.Layer)) continue;
-            if (!any)
+            var parts = mesh.Parts;
+            for (int i = 0; i < parts.Count; i++)
             {
-                any = true;
-                Rlgl.DisableDepthMask();
-                _shader.SetLit(false);
-                _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _blob;
+                var part = parts[i];
+                if (part.CastsBlobShadow && !s.IsBoneHidden(part.Bone)) AddShadow(bones[part.Bone].LocalToWorldMatrix, part.Mesh, in frustum);
             }
-            var m = r.Transform.LocalToWorldMatrix;
-            var pos = m.Translation;
-            float width = Math.Max(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
-            float halfHeight = new Vector3(m.M21, m.M22, m.M23).Length() * (r.Mesh is PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder ? 1f : 0.5f);
-            float lift = Math.Max(0, pos.Y - halfHeight - GroundHeight);
-            float fade = Math.Clamp(1f - lift / 3f, 0.25f, 1f);
-            float size = width * 1.35f * (0.8f + 0.2f * fade);
-            var world = Matrix4x4.CreateScale(size, 1, size * 0.75f) * Matrix4x4.CreateTranslation(pos.X, GroundHeight + 0.015f, pos.Z);
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(0, 0, 0, (int)(150 * fade));
-            Raylib.DrawMesh(_meshes[(int)PrimitiveMesh.Plane], _material, WorldMatrices.ToRaylib(world));
         }
-        if (!any) return;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _shader.SetLit(true);
-        Rlgl.EnableDepthMask();
+        if (radius <= 0 || !frustum.Intersects(centre, radius)) return;
+        _rowCount = rows + count;
+
+        var mat = s.SharedMaterial;
+        float depth = Vector3.Dot(centre - cameraPos, forward);
+        if (gpu.Opaque is not null)
+        {
+            if (mat.IsTransparent) AddTransparent(new Item(null, s, rows, false, Math.Max(mat.RenderQueue, TransparentQueue), depth));
+            else Add(ref _opaque, ref _opaqueCount, new Item(null, s, rows, false, mat.RenderQueue, depth));
+        }
+        if (gpu.Transparent is not null) AddTransparent(new Item(null, s, rows, true, Math.Max(mat.RenderQueue, TransparentQueue), depth));
     }
+
+    private void DrawSkin(SkinnedMeshRenderer s, Mesh mesh, int triangles, int rows)
+    {
+        var color = s.SharedMaterial.EffectiveColor;
+        if (color.A <= 0.001f) return;
+        _skinShader.SetBones(new ReadOnlySpan<Vector4>(_rows, rows, s.SharedMesh!.BoneCount * 3));
+        if (s.Flash > 0) _skinShader.SetFlash(s.Flash);
+        _skinMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = UiPainter.ToRaylib(color);
+        Raylib.DrawMesh(mesh, _skinMaterial, Matrix4x4.Identity);
+        Stats.Add(1, triangles);
+        if (s.Flash > 0) _skinShader.SetFlash(0);
+    }
+
+    private SkinGpu Gpu(SkinnedMesh mesh)
+    {
+        for (int i = 0; i < _skinKeys.Count; i++)
+        {
+            if (ReferenceEquals(_skinKeys[i], mesh)) return _skins[i];
+        }
+        var (opaque, transparent) = SkinnedMeshes.Build(mesh);
+        var gpu = new SkinGpu(
+            opaque.TriangleCount > 0 ? Upload(opaque) : null, opaque.TriangleCount,
+            transparent.TriangleCount > 0 ? Upload(transparent) : null, transparent.TriangleCount);
+        _skinKeys.Add(mesh);
+        _skins.Add(gpu);
+        return gpu;
+    }
+
+    private readonly record struct SkinGpu(Mesh? Opaque, int OpaqueTriangles, Mesh? Transparent, int TransparentTriangles);
+
+    // ------------------------------------------------------------------ blob shadows
+
+    /// <summary>A soft dark disc on the ground under a surface that asks for one, fading with its height.</summary>
+    private void AddShadow(in Matrix4x4 m, PrimitiveMesh mesh, in Frustum frustum)
+    {
+        var pos = m.Translation;
+        float width = Math.Max(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
+        float halfHeight = new Vector3(m.M21, m.M22, m.M23).Length() * (mesh is PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder ? 1f : 0.5f);
+        float lift = Math.Max(0, pos.Y - halfHeight - GroundHeight);
+        float fade = Math.Clamp(1f - lift / 3f, 0.25f, 1f);
+        float size = width * 1.35f * (0.8f + 0.2f * fade);
+        var at = new Vector3(pos.X, GroundHeight + 0.015f, pos.Z);
+        if (!frustum.Intersects(at, size)) return;
+        if (_shadowCount == _shadows.Length) Array.Resize(ref _shadows, _shadows.Length * 2);
+        _shadows[_shadowCount++] = new Shadow(at, size * 0.5f, size * 0.375f, (byte)(150 * fade));
+    }
+
+    /// <summary>All blob shadows of the pass as one batch of quads, over the opaque surfaces, without writing depth.</summary>
+    private void DrawShadows()
+    {
+        if (_shadowCount == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(_blob.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < _shadowCount; i++)
+        {
+            ref readonly var s = ref _shadows[i];
+            Rlgl.Color4ub(0, 0, 0, s.Alpha);
+            Rlgl.TexCoord2f(0, 1);
+            Rlgl.Vertex3f(s.At.X - s.HalfX, s.At.Y, s.At.Z - s.HalfZ);
+            Rlgl.TexCoord2f(0, 0);
+            Rlgl.Vertex3f(s.At.X - s.HalfX, s.At.Y, s.At.Z + s.HalfZ);
+            Rlgl.TexCoord2f(1, 0);
+            Rlgl.Vertex3f(s.At.X + s.HalfX, s.At.Y, s.At.Z + s.HalfZ);
+            Rlgl.TexCoord2f(1, 1);
+            Rlgl.Vertex3f(s.At.X + s.HalfX, s.At.Y, s.At.Z - s.HalfZ);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Stats.Add(1, 2L * _shadowCount);
+    }
+
+    private readonly record struct Shadow(Vector3 At, float HalfX, float HalfZ, byte Alpha);
 
     private static Texture2D MakeBlobTexture()
     {
@@ -170,11 +353,17 @@ public sealed unsafe class StageRenderer : IDisposable
 
     private static Mesh Upload(MeshData data)
     {
-        var mesh = new Mesh(data.Positions.Count, data.Indices.Count / 3);
+        var mesh = new Mesh(data.Positions.Count, data.TriangleCount);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
         mesh.AllocIndices();
+        bool skinned = data.Colors.Count == data.Positions.Count && data.Skin.Count == data.Positions.Count && data.Positions.Count > 0;
+        if (skinned)
+        {
+            mesh.AllocColors();
+            mesh.AllocTexCoords2();
+        }
         var v = mesh.VerticesAs<Vector3>();
         var n = mesh.NormalsAs<Vector3>();
         var t = mesh.TexCoordsAs<Vector2>();
@@ -185,6 +374,16 @@ public sealed unsafe class StageRenderer : IDisposable
             n[i] = data.Normals[i];
             t[i] = data.Uvs[i];
         }
+        if (skinned)
+        {
+            var c = mesh.ColorsAs<Raylib_cs.Color>();
+            var t2 = mesh.TexCoords2As<Vector2>();
+            for (int i = 0; i < data.Positions.Count; i++)
+            {
+                c[i] = UiPainter.ToRaylib(data.Colors[i]);
+                t2[i] = data.Skin[i];
+            }
+        }
         for (int i = 0; i < data.Indices.Count; i++) idx[i] = data.Indices[i];
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
@@ -193,19 +392,32 @@ public sealed unsafe class StageRenderer : IDisposable
     public void Dispose()
     {
         foreach (var m in _meshes) Raylib.UnloadMesh(m);
+        foreach (var skin in _skins)
+        {
+            if (skin.Opaque is { } o) Raylib.UnloadMesh(o);
+            if (skin.Transparent is { } t) Raylib.UnloadMesh(t);
+        }
+        _skins.Clear();
+        _skinKeys.Clear();
         Raylib.UnloadTexture(_blob);
+        _skinShader.Dispose();
+        _unlitShader.Dispose();
     }
 
-    private readonly record struct Item(MeshRenderer Renderer, int Queue, float Depth);
+    /// <summary>A surface of the transparent pass: a mesh renderer, or a figure's opaque or see-through mesh.</summary>
+    private readonly record struct Item(MeshRenderer? Static, SkinnedMeshRenderer? Skinned, int Rows, bool TransparentPart, int Queue, float Depth);
 
-    /// <summary>Render queue ascending, then farthest first. An insertion sort: small lists, no comparer boxed.</summary>
-    private static void SortBackToFront(Item[] items, int count)
+    /// <summary>
+    /// Render queue ascending, then farthest first (back to front) or nearest first. An insertion sort: the order
+    /// barely changes frame to frame, and no comparer is boxed.
+    /// </summary>
+    private static void Sort(Item[] items, int count, bool backToFront)
     {
         for (int i = 1; i < count; i++)
         {
             var item = items[i];
             int j = i - 1;
-            while (j >= 0 && Before(item, items[j]))
+            while (j >= 0 && Before(item, items[j], backToFront))
             {
                 items[j + 1] = items[j];
                 j--;
@@ -214,5 +426,6 @@ public sealed unsafe class StageRenderer : IDisposable
         }
     }
 
-    private static bool Before(in Item a, in Item b) => a.Queue != b.Queue ? a.Queue < b.Queue : a.Depth > b.Depth;
+    private static bool Before(in Item a, in Item b, bool backToFront) =>
+        a.Queue != b.Queue ? a.Queue < b.Queue : backToFront ? a.Depth > b.Depth : a.Depth < b.Depth;
 }

@@ -6,30 +6,64 @@ namespace Kelvaron.Desktop.Rendering;
 /// <summary>
 /// Our lit shader: one soft directional light (wrapped diffuse, a little specular and rim) over a sky/ground
 /// ambient, distance haze towards the camera's background colour, and a white flash for hits. The same program
-/// draws unlit surfaces (lit = 0): additive effects and blob shadows.
+/// draws unlit surfaces (lit = 0); the unlit form draws them for less (no light or haze per pixel). The skinned form moves every vertex by its
+/// bone (three rows of an affine matrix per bone in <c>bones</c>) and takes colour and lit flag per vertex, so a
+/// whole character draws in one call.
 /// </summary>
 public sealed unsafe class StageShader : IDisposable
 {
-    private const string VertexSource = """
+    /// <summary>What both vertex stages take and hand to the fragment stage.</summary>
+    private const string VertexInterface = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out float fragLit;
+
+        """;
+
+    private const string StaticVertexSource = VertexInterface + """
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
+            fragLit = 1.0;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string SkinnedVertexSource = VertexInterface + """
+        in vec2 vertexTexCoord2;
+        uniform vec4 bones[BONE_ROWS];
+        void main()
+        {
+            int b = int(vertexTexCoord2.x + 0.5) * 3;
+            vec4 r0 = bones[b];
+            vec4 r1 = bones[b + 1];
+            vec4 r2 = bones[b + 2];
+            vec4 p = vec4(vertexPosition, 1.0);
+            vec3 world = vec3(dot(r0, p), dot(r1, p), dot(r2, p));
+            // The cofactor matrix turns normals as the inverse transpose does, up to a length we normalize away.
+            vec3 c0 = vec3(r0.x, r1.x, r2.x);
+            vec3 c1 = vec3(r0.y, r1.y, r2.y);
+            vec3 c2 = vec3(r0.z, r1.z, r2.z);
+            vec3 n = cross(c1, c2) * vertexNormal.x + cross(c2, c0) * vertexNormal.y + cross(c0, c1) * vertexNormal.z;
+            fragPosition = world;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(n);
+            fragColor = vertexColor;
+            fragLit = vertexTexCoord2.y;
+            gl_Position = mvp * vec4(world, 1.0);
         }
         """;
 
@@ -39,7 +73,7 @@ public sealed unsafe class StageShader : IDisposable
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
-        uniform sampler2D texture0;
+        in float fragLit;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -54,31 +88,58 @@ public sealed unsafe class StageShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            // Surfaces are coloured, not textured: no texture read per pixel (it is a software rasteriser's dearest step).
+            vec4 base = colDiffuse * fragColor;
+            float shade = lit * fragLit;
             vec3 n = normalize(fragNormal);
-            vec3 v = normalize(viewPos - fragPosition);
-            vec3 l = -normalize(lightDir);
+            vec3 toEye = viewPos - fragPosition;
+            float dist = length(toEye);
+            vec3 v = toEye / max(dist, 1e-4);
+            vec3 l = -lightDir; // set normalized
             float wrap = clamp((dot(n, l) + 0.4) / 1.4, 0.0, 1.0);
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), 28.0) * 0.18;
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.22;
+            // Powers by multiplication: x^28 = x^16 x^8 x^4, (1 - d)^3; a software rasteriser pays dearly for pow.
+            float s1 = max(dot(n, h), 0.0);
+            float s2 = s1 * s1;
+            float s4 = s2 * s2;
+            float s8 = s4 * s4;
+            float spec = s8 * s8 * s8 * s4 * 0.18;
+            float r1 = 1.0 - max(dot(n, v), 0.0);
+            float rim = r1 * r1 * r1 * 0.22;
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 shaded = base.rgb * (ambient + lightColor * wrap) + lightColor * (spec + rim * 0.6);
-            vec3 color = mix(base.rgb, shaded, lit);
+            vec3 color = mix(base.rgb, shaded, shade);
             color = mix(color, vec3(1.0), clamp(flash, 0.0, 1.0));
-            float dist = length(viewPos - fragPosition);
             float fog = 1.0 - exp(-max(dist - fogStart, 0.0) * fogDensity);
-            color = mix(color, fogColor, clamp(fog, 0.0, 0.85) * lit);
+            color = mix(color, fogColor, clamp(fog, 0.0, 0.85) * shade);
             finalColor = vec4(color, base.a);
         }
         """;
 
-    private readonly int _lightDir, _lightColor, _ambientSky, _ambientGround, _viewPos, _fogColor, _fogStart, _fogDensity,
-        _flash, _lit;
+    /// <summary>Unlit surfaces (backdrops, glows) need only their colour and the hit flash: no light, no haze.</summary>
+    private const string UnlitFragmentSource = """
+        #version 330
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform float flash;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = colDiffuse * fragColor;
+            finalColor = vec4(mix(base.rgb, vec3(1.0), clamp(flash, 0.0, 1.0)), base.a);
+        }
+        """;
 
-    public StageShader()
+    private readonly int _lightDir, _lightColor, _ambientSky, _ambientGround, _viewPos, _fogColor, _fogStart, _fogDensity,
+        _flash, _lit, _bones;
+
+    /// <param name="skinned">The form that draws a <see cref="Kelvaron.Engine.SkinnedMesh"/>.</param>
+    /// <param name="unlit">The cheap form for unlit surfaces of plain meshes.</param>
+    public StageShader(bool skinned = false, bool unlit = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Skinned = skinned;
+        var vertex = skinned ? SkinnedVertexSource.Replace("BONE_ROWS", (Kelvaron.Engine.SkinnedMesh.MaxBones * 3).ToString(System.Globalization.CultureInfo.InvariantCulture)) : StaticVertexSource;
+        Shader = Raylib.LoadShaderFromMemory(vertex, unlit && !skinned ? UnlitFragmentSource : FragmentSource);
         IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
         _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
@@ -90,6 +151,7 @@ public sealed unsafe class StageShader : IDisposable
         _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
         _flash = Raylib.GetShaderLocation(Shader, "flash");
         _lit = Raylib.GetShaderLocation(Shader, "lit");
+        _bones = skinned ? Raylib.GetShaderLocation(Shader, "bones") : -1;
         // Raylib binds the model and normal matrices only when their locations are known.
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
         Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
@@ -106,6 +168,8 @@ public sealed unsafe class StageShader : IDisposable
 
     public Shader Shader { get; }
 
+    public bool Skinned { get; }
+
     /// <summary>False when the driver refused the program; Raylib then falls back to its default shader.</summary>
     public bool IsValid { get; }
 
@@ -118,6 +182,13 @@ public sealed unsafe class StageShader : IDisposable
     public void SetFlash(float value) => SetFloat(_flash, value);
 
     public void SetLit(bool lit) => SetFloat(_lit, lit ? 1f : 0f);
+
+    /// <summary>Bone rows for the skinned form: three <see cref="Vector4"/> per bone (the rows of its affine matrix).</summary>
+    public void SetBones(ReadOnlySpan<Vector4> rows)
+    {
+        if (_bones < 0 || rows.IsEmpty) return;
+        fixed (Vector4* p = rows) Raylib.SetShaderValueV(Shader, _bones, p, ShaderUniformDataType.Vec4, rows.Length);
+    }
 
     private void SetFloat(int loc, float value)
     {

@@ -19,6 +19,13 @@ public sealed class UiPainter
     private readonly List<IUiDrawSource> _ordered = new();
     private readonly ClipStack _clips = new();
 
+    // The texture of the last command: Raylib's 2D batch flushes (one more draw call) when it changes.
+    private uint _batchTexture = uint.MaxValue;
+    private const uint ShapesTexture = 0, FontTexture = uint.MaxValue - 1;
+
+    /// <summary>Where the painter counts its draw calls and triangles (the host's, set by the renderer).</summary>
+    public RenderStats? Stats { get; set; }
+
     public UiPainter(FontSet fonts, TextureCache textures)
     {
         _fonts = fonts;
@@ -41,40 +48,79 @@ public sealed class UiPainter
             }
             _ordered[i] = layer;
         }
+        _batchTexture = uint.MaxValue;
         foreach (var layer in _ordered) Draw(layer.DrawList);
         _ordered.Clear();
     }
 
+    /// <summary>A clip under every other (top-left pixels): nothing of the UI is drawn outside it. Null: the window.</summary>
+    public Rect? Frame { get; set; }
+
     public void Draw(DrawList list)
     {
         _clips.Clear();
+        if (Frame is { } frame) PushClip(frame);
         foreach (ref readonly var c in list.Commands)
         {
             switch (c.Kind)
             {
-                case DrawKind.Rect: DrawRect(in c); break;
+                case DrawKind.Rect:
+                    Count(ShapesTexture, 2);
+                    DrawRect(in c);
+                    break;
                 case DrawKind.Sprite:
-                    if (_textures.TryGetSprite(c.Atlas, c.Sprite, out var sprite)) DrawTexture(sprite, in c);
+                    if (_textures.TryGetSprite(c.Atlas, c.Sprite, out var sprite))
+                    {
+                        Count(sprite.Id, 2);
+                        DrawTexture(sprite, in c);
+                    }
                     break;
                 case DrawKind.Texture:
-                    if (_textures.TryGetTexture(c.Atlas, out var tex)) DrawTexture(tex, in c);
+                    if (_textures.TryGetTexture(c.Atlas, out var tex))
+                    {
+                        Count(tex.Id, 2);
+                        DrawTexture(tex, in c);
+                    }
                     break;
                 case DrawKind.SlicedSprite:
-                    if (_textures.TryGetSprite(c.Atlas, c.Sprite, out var sliced)) DrawSliced(sliced, in c);
+                    if (_textures.TryGetSprite(c.Atlas, c.Sprite, out var sliced))
+                    {
+                        Count(sliced.Id, 18);
+                        DrawSliced(sliced, in c);
+                    }
                     break;
                 case DrawKind.Text:
-                    if (c.Text is not null) _fonts.Draw(c.Text, new Vector2(c.Rect.X, c.Rect.Y), c.FontSize, c.Bold, ToRaylib(c.Color));
+                    if (c.Text is not null)
+                    {
+                        Count(FontTexture, 2 * c.Text.Length);
+                        _fonts.Draw(c.Text, new Vector2(c.Rect.X, c.Rect.Y), c.FontSize, c.Bold, ToRaylib(c.Color));
+                    }
                     break;
                 case DrawKind.Line:
+                    Count(ShapesTexture, 2);
                     Raylib.DrawLineEx(new Vector2(c.Rect.X, c.Rect.Y), new Vector2(c.Rect.XMax, c.Rect.YMax),
                         Math.Max(1f, c.BorderWidth), ToRaylib(c.Color));
                     break;
-                case DrawKind.PushClip: PushClip(c.Rect); break;
-                case DrawKind.PopClip: PopClip(); break;
+                case DrawKind.PushClip:
+                    _batchTexture = uint.MaxValue; // a scissor change flushes the batch
+                    PushClip(c.Rect);
+                    break;
+                case DrawKind.PopClip:
+                    _batchTexture = uint.MaxValue;
+                    PopClip();
+                    break;
             }
         }
         if (_clips.Depth > 0) Raylib.EndScissorMode();
         _clips.Clear();
+    }
+
+    /// <summary>Count a command's triangles, and a draw call when its texture breaks the batch.</summary>
+    private void Count(uint texture, int triangles)
+    {
+        if (Stats is null) return;
+        Stats.Add(texture == _batchTexture ? 0 : 1, triangles);
+        _batchTexture = texture;
     }
 
     private static void DrawRect(in DrawCommand c)

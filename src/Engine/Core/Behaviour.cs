@@ -110,19 +110,23 @@ public class Behaviour : Component
         Safe(Start);
     }
 
+    // The per-frame steps as delegates made once: a method group made into a delegate on every call would
+    // allocate for every behaviour in every frame.
+    private Action? _update, _lateUpdate, _fixedUpdate;
+
     internal void RunUpdate()
     {
-        if (EnabledCalled && Started && !IsDestroyed) Safe(Update);
+        if (EnabledCalled && Started && !IsDestroyed) Safe(_update ??= Update);
     }
 
     internal void RunLateUpdate()
     {
-        if (EnabledCalled && Started && !IsDestroyed) Safe(LateUpdate);
+        if (EnabledCalled && Started && !IsDestroyed) Safe(_lateUpdate ??= LateUpdate);
     }
 
     internal void RunFixedUpdate()
     {
-        if (EnabledCalled && Started && !IsDestroyed) Safe(FixedUpdate);
+        if (EnabledCalled && Started && !IsDestroyed) Safe(_fixedUpdate ??= FixedUpdate);
     }
 
     internal override void RunDestroySteps()

@@ -11,6 +11,8 @@ public enum PrimitiveMesh
 }
 
 /// <summary>Colour, named float / colour properties and render order of a surface.</summary>
+/// <remarks>A surface whose colour alpha (times "_Alpha" where set) is below 1 draws in the transparent pass,
+/// back to front and without writing depth, whatever its shader: that is how a fading character fades.</remarks>
 public sealed class Material
 {
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
@@ -43,6 +45,23 @@ public sealed class Material
         set => SetColor("_Color", value);
     }
 
+    /// <summary>The colour a surface is drawn with: <see cref="Color"/> with its alpha times "_Alpha" where set.</summary>
+    public Color EffectiveColor
+    {
+        get
+        {
+            var c = Color;
+            return _floats.TryGetValue("_Alpha", out var a) ? c with { A = c.A * a } : c;
+        }
+    }
+
+    /// <summary>Drawn in the transparent pass: a transparent or additive shader, a late queue, or faded below alpha 1.</summary>
+    public bool IsTransparent =>
+        RenderQueue >= TransparentQueue || Shader == "Transparent" || Shader == "Additive" || EffectiveColor.A < 0.999f;
+
+    /// <summary>Materials at or above this render queue draw in the transparent pass.</summary>
+    public const int TransparentQueue = 2500;
+
     public bool HasProperty(string name) => _floats.ContainsKey(name) || _colors.ContainsKey(name) || _textures.ContainsKey(name);
 
     public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
@@ -59,12 +78,10 @@ public sealed class Material
     }
 }
 
-/// <summary>Draws a primitive mesh with a material at its object's transform.</summary>
-public sealed class MeshRenderer : Behaviour
+/// <summary>What every drawn surface has: a material (shared or its own), a hit flash and a blob shadow.</summary>
+public abstract class SurfaceRenderer : Behaviour
 {
     private Material? _material;
-
-    public PrimitiveMesh Mesh { get; set; } = PrimitiveMesh.Box;
 
     /// <summary>The material shared with other renderers.</summary>
     public Material SharedMaterial
@@ -99,4 +116,10 @@ public sealed class MeshRenderer : Behaviour
 
     /// <summary>Flash to white for hit feedback: 0 none, 1 full white.</summary>
     public float Flash { get; set; }
+}
+
+/// <summary>Draws a primitive mesh with a material at its object's transform.</summary>
+public sealed class MeshRenderer : SurfaceRenderer
+{
+    public PrimitiveMesh Mesh { get; set; } = PrimitiveMesh.Box;
 }

@@ -8,9 +8,13 @@ namespace Kelvaron.Engine;
 /// <see cref="RigBody"/> ("All_joint" → "Hips" → "Spine" → "Chest_M" → "Head_M", "Shoulder_L/R" →
 /// "Elbow_L/R" → "Hand_L/R", "Hip_L/R" → "Knee_L/R" → "Foot_L/R", "Weapon_M" → "weapon"), with mesh objects
 /// named "body", "head" and "weapon". Characters face +x; the "_R" side is the one towards the camera.
+/// The mesh objects are the bones of one <see cref="SkinnedMeshRenderer"/> on "Renderer": the whole figure draws
+/// in one call (two with see-through parts), and every model built from one spec shares that mesh.
 /// </summary>
 public static class CharacterRigBuilder
 {
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<CharacterRigSpec, SkinnedMesh> Meshes = new();
+
     /// <summary>Turn of the skeleton towards the camera, so a side-on view shows a three-quarter figure.</summary>
     public const float ViewYaw = 28f;
 
@@ -30,6 +34,11 @@ public static class CharacterRigBuilder
             case RigBody.Flyer: BuildFlyer(joints, kit); break;
             default: BuildHumanoid(joints, kit); break;
         }
+        var skin = renderer.GameObject.AddComponent<SkinnedMeshRenderer>();
+        skin.Bones = kit.Bones.ToArray();
+        skin.SharedMesh = Meshes.GetOrAdd(spec, _ => kit.MakeMesh(root.Name));
+        skin.CastsBlobShadow = true;
+        skin.SharedMaterial = new Material("Lit") { Name = root.Name }; // tints and fades the whole figure
         var anim = renderer.GameObject.AddComponent<Animation>();
         anim.PlayAutomatically = false;
         foreach (var clip in RigClips.For(spec.Body)) anim.AddClip(clip, clip.Name);
@@ -50,7 +59,7 @@ public static class CharacterRigBuilder
         var spine = Child(hips, "Spine", new Vector3(0, 0.1f, 0));
         var chest = Child(spine, "Chest_M", new Vector3(0, 0.28f, 0));
         var body = k.Mesh(chest, "body", PrimitiveMesh.Capsule, new Vector3(0, 0.02f, 0), new Vector3(0.36f * bulk, 0.56f, 0.3f * bulk), k.Primary);
-        k.Mesh(body.Transform, "belt", PrimitiveMesh.Box, new Vector3(0, -0.36f, 0), new Vector3(1.04f, 0.12f, 1.04f), k.Accent with { A = 1 }, worldScaleParent: false);
+        k.Mesh(body, "belt", PrimitiveMesh.Box, new Vector3(0, -0.36f, 0), new Vector3(1.04f, 0.12f, 1.04f), k.Accent with { A = 1 }, worldScaleParent: false);
         if (s.Cape) k.Mesh(chest, "cape", PrimitiveMesh.Box, new Vector3(-0.17f * bulk, -0.12f, 0), new Vector3(0.04f, 0.62f, 0.34f * bulk), k.Secondary * 0.85f);
         if (s.Team == RigTeam.Boss || bulk > 1.2f)
         {
@@ -150,7 +159,7 @@ public static class CharacterRigBuilder
             case RigWeapon.Claws:
             {
                 var w = k.Mesh(bone, "weapon", PrimitiveMesh.Box, new Vector3(0.12f, 0.03f, 0), new Vector3(0.2f, 0.025f, 0.02f), k.Accent);
-                k.Mesh(w.Transform, "claw2", PrimitiveMesh.Box, new Vector3(0, -2.2f, 0), Vector3.One, k.Accent, worldScaleParent: false);
+                k.Mesh(w, "claw2", PrimitiveMesh.Box, new Vector3(0, -2.2f, 0), Vector3.One, k.Accent, worldScaleParent: false);
                 return;
             }
             case RigWeapon.Spear:
@@ -322,11 +331,17 @@ public static class CharacterRigBuilder
         public Color Skin { get; }
         public Color Accent { get; }
 
+        /// <summary>The mesh objects, in the order they were made: the bones of the skinned mesh.</summary>
+        public List<Transform> Bones { get; } = new();
+
+        private readonly List<SkinnedMeshPart> _parts = new();
+
         /// <summary>A mesh object; its transform carries the size (so bones stay unscaled for the clips).</summary>
-        public MeshRenderer Mesh(Transform parent, string name, PrimitiveMesh mesh, Vector3 position, Vector3 size, Color color,
+        public Transform Mesh(Transform parent, string name, PrimitiveMesh mesh, Vector3 position, Vector3 size, Color color,
             bool shadow = false, string shader = "Lit", float alpha = 1f, float rotationZ = 0, float rotationX = 0, bool worldScaleParent = true)
         {
             _ = worldScaleParent;
+            var detail = SkinnedMeshPart.DetailFor(mesh, size);
             // Capsules and cylinders are two units tall as meshes: sizes here are overall lengths.
             if (mesh is PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder) size.Y *= 0.5f;
             var go = new GameObject(name);
@@ -334,18 +349,18 @@ public static class CharacterRigBuilder
             go.Transform.LocalPosition = position;
             go.Transform.LocalScale = size;
             if (rotationZ != 0 || rotationX != 0) go.Transform.LocalRotation = EulerMath.FromEuler(rotationX, 0, rotationZ);
-            var r = go.AddComponent<MeshRenderer>();
-            r.Mesh = mesh;
             var c = new Color(Math.Clamp(color.R, 0, 1), Math.Clamp(color.G, 0, 1), Math.Clamp(color.B, 0, 1), alpha);
-            if (!_materials.TryGetValue((c, shader), out var m))
-            {
-                m = new Material(shader) { Name = name, Color = c };
-                if (shader == "Transparent") m.RenderQueue = 3000;
-                _materials[(c, shader)] = m;
-            }
-            r.SharedMaterial = m;
-            r.CastsBlobShadow = shadow;
-            return r;
+            var surface = shader switch { "Unlit" => MeshSurface.Unlit, "Transparent" => MeshSurface.Transparent, _ => MeshSurface.Lit };
+            _parts.Add(new SkinnedMeshPart(Bones.Count, mesh, detail, c, surface, shadow));
+            Bones.Add(go.Transform);
+            return go.Transform;
+        }
+
+        /// <summary>The parts as one mesh, farthest from the camera first in the rest pose.</summary>
+        public SkinnedMesh MakeMesh(string name)
+        {
+            var ordered = _parts.OrderByDescending(p => Bones[p.Bone].Position.Z).ToArray();
+            return new SkinnedMesh(name, ordered, Bones.Count);
         }
     }
 }

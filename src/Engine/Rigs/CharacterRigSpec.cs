@@ -32,7 +32,10 @@ public enum RigWeapon
     Claws,
 }
 
-/// <summary>What a character model looks like: its skeleton, size, colours, weapon and extras.</summary>
+/// <summary>
+/// What a character model looks like: its skeleton, size, colours, weapon and extras. The model is named
+/// "{Group}_{Index}"; where it is registered is up to whoever owns the models.
+/// </summary>
 public sealed record CharacterRigSpec
 {
     public required int Group { get; init; }
@@ -59,7 +62,4 @@ public sealed record CharacterRigSpec
     public bool Horns { get; init; }
     public bool Cape { get; init; }
     public bool Hair { get; init; } = true;
-
-    /// <summary>The resource path the model answers to.</summary>
-    public string ResourcePath => CharacterRigs.ModelPath(Group, Index);
 }

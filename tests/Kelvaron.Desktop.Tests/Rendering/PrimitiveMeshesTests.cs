@@ -71,3 +71,33 @@ public class PrimitiveMeshesTests
         public int GetHashCode(Vector3 v) => 0;
     }
 }
+
+public class PrimitiveWindingTests
+{
+    public static TheoryData<PrimitiveMesh, MeshDetail?> Shapes()
+    {
+        var data = new TheoryData<PrimitiveMesh, MeshDetail?>();
+        foreach (var kind in Enum.GetValues<PrimitiveMesh>())
+        {
+            data.Add(kind, null);
+            foreach (var detail in Enum.GetValues<MeshDetail>()) data.Add(kind, detail);
+        }
+        return data;
+    }
+
+    /// <summary>Back-face culling keeps a face only when its corners turn one way as seen from outside.</summary>
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Every_triangle_winds_the_same_way_around_its_outward_normal(PrimitiveMesh kind, MeshDetail? detail)
+    {
+        var m = detail is { } d ? PrimitiveMeshes.Build(kind, d) : PrimitiveMeshes.Build(kind);
+        for (int i = 0; i < m.Indices.Count; i += 3)
+        {
+            int a = m.Indices[i], b = m.Indices[i + 1], c = m.Indices[i + 2];
+            var face = Vector3.Cross(m.Positions[b] - m.Positions[a], m.Positions[c] - m.Positions[a]);
+            Assert.True(face.LengthSquared() > 1e-12f, $"{kind} triangle {i / 3} has no area");
+            var normal = m.Normals[a] + m.Normals[b] + m.Normals[c];
+            Assert.True(Vector3.Dot(face, normal) < 0, $"{kind} triangle {i / 3} winds the other way");
+        }
+    }
+}

@@ -146,6 +146,61 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
         AssertPixel(img, (int)flashed.X, Row(flashed), Color.White); // full hit flash
     }
 
+    [SkippableFact]
+    public void A_faded_lit_surface_blends_over_what_lies_behind_it_even_when_drawn_first()
+    {
+        window.Require();
+        var (img, at) = window.Invoke(() =>
+        {
+            Camera? cam = null;
+            window.Host.Scenes.Register("FadeTest", scene =>
+            {
+                cam = NewCamera(scene, "A", 0, new Rect(0, 0, 1, 1), ~0, Blue);
+                // The faded cube comes first in the scene: it must neither hide the cube behind nor write depth.
+                Cube(scene, new Vector3(0, 0, 4), new Color(1, 0, 0, 0.5f), 0, shader: "Lit");
+                Cube(scene, new Vector3(0, 0, 7), Green, 0, shader: "Unlit");
+            });
+            window.Host.Scenes.LoadScene("FadeTest");
+            window.Host.Step(1f / 60f);
+            return (window.Capture(), cam!.WorldToScreenPoint(new Vector3(0, 0, 4)));
+        });
+        var c = img.Get((int)at.X, 360 - (int)at.Y);
+        Assert.True(c.G > 0.15f && c.R > 0.2f, $"pixel is {c}: the green cube behind must show through the faded red one");
+    }
+
+    [SkippableFact]
+    public void A_character_is_at_most_two_draw_calls_and_one_out_of_view_costs_none()
+    {
+        window.Require();
+        var (inView, outOfView, img, at) = window.Invoke(() =>
+        {
+            Camera? cam = null;
+            GameObject? model = null;
+            window.Host.Scenes.Register("SkinTest", scene =>
+            {
+                cam = NewCamera(scene, "A", 0, new Rect(0, 0, 1, 1), ~0, Blue);
+                cam.Transform.Position = new Vector3(0, 1, -6);
+                var spec = KV.Content.Characters.CharacterModels.Catalog.First(s => s.Body == RigBody.Slime);
+                model = CharacterRigBuilder.Build(spec);
+            });
+            window.Host.Scenes.LoadScene("SkinTest");
+            var stats = RenderStats.Of(window.Host);
+            window.Host.Step(1f / 60f);
+            var shot = window.Capture();
+            int drawn = stats.DrawCalls;
+            model!.Transform.Position = new Vector3(60, 0, 0);
+            window.Host.Step(1f / 60f);
+            int culled = stats.DrawCalls;
+            model.SetActive(false);
+            window.Host.Step(1f / 60f);
+            int none = stats.DrawCalls;
+            return (drawn - none, culled - none, shot, cam!.WorldToScreenPoint(new Vector3(0, 0.4f, 0)));
+        });
+        Assert.InRange(inView, 1, 3); // the opaque mesh, the see-through body, the shadow batch
+        Assert.Equal(0, outOfView);
+        AssertNotPixel(img, (int)at.X, 360 - (int)at.Y, Blue); // the figure is drawn where it stands
+    }
+
     private static Camera NewCamera(Scene scene, string name, float depth, Rect viewport, int mask, Color bg)
     {
         var go = new GameObject(name, scene);

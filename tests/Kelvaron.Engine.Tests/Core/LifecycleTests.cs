@@ -184,3 +184,30 @@ public class DestroyOrderTests
         Assert.Equal(1, second.Destroyed);
     }
 }
+
+/// <summary>A steady frame of behaviours that update, late-update and fixed-update costs no memory.</summary>
+public sealed class SteadyFrameAllocationTests : IDisposable
+{
+    private readonly TestHost _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    private sealed class Busy : Behaviour
+    {
+        public int Frames;
+        protected override void Update() => Frames++;
+        protected override void LateUpdate() => Frames++;
+        protected override void FixedUpdate() => Frames++;
+    }
+
+    [Fact]
+    public void Stepping_many_behaviours_allocates_nothing()
+    {
+        var all = Enumerable.Range(0, 50).Select(i => new GameObject("b" + i).AddComponent<Busy>()).ToList();
+        for (int i = 0; i < 30; i++) _t.Host.Step(1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++) _t.Host.Step(1f / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(all, b => Assert.True(b.Frames >= 180));
+    }
+}

@@ -57,4 +57,26 @@ public sealed class CharacterModelsTests : IDisposable
     [InlineData("0_1", null)]
     public void Character_ids_map_to_model_paths(string id, string? expected) =>
         Assert.Equal(expected, CharacterModels.PathOf(id));
+
+    [Fact]
+    public void A_boss_is_larger_than_a_monster_and_heroes_are_warm_monsters_cool()
+    {
+        var specs = CharacterModels.Catalog;
+        var boss = specs.First(s => s.Team == RigTeam.Boss && s.Body == RigBody.Humanoid);
+        Assert.All(specs.Where(s => s.Team == RigTeam.Monster), s => Assert.True(boss.Scale > s.Scale, s.DisplayName));
+        Assert.All(specs.Where(s => s.Team == RigTeam.Hero), s => Assert.True(s.Primary.R > s.Primary.B, s.DisplayName));
+        Assert.All(specs.Where(s => s.Team == RigTeam.Boss), s => Assert.True(s.Primary.B > s.Primary.R, s.DisplayName));
+    }
+
+    [Fact]
+    public void The_game_registers_every_model_at_its_own_path_and_nothing_else_answers_there()
+    {
+        CharacterModels.Install(_host.Resources);
+        foreach (var spec in CharacterModels.Catalog)
+        {
+            var model = _host.Resources.Instantiate(CharacterModels.PathOf(spec))!;
+            Assert.Equal($"{spec.Group}_{spec.Index}", model.Name);
+        }
+        Assert.Null(_host.Resources.Instantiate(CharacterModels.ModelPath(1100, 1))); // the rig gallery's cast is not registered
+    }
 }

@@ -103,4 +103,23 @@ public sealed class PoolAndSceneObjectTests : IDisposable
         Assert.Equal(SceneObjectSource.Unmanaged, creature.Source);
         Assert.Contains(log.Errors, e => e.Message.Contains("Cannot find definition for path: '101_1'", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_weapon_of_a_rig_model_hides_and_shows_by_name_within_its_one_skinned_mesh()
+    {
+        var resources = EngineHost.RequireCurrent().Resources;
+        KV.Content.Characters.CharacterModels.Install(resources);
+        var pool = new Pool2("CharacterGameObjectPool");
+        pool.AddDefinition("1_1", resources.GetTemplate(CreatureSceneObject.ModelPath(new CharacterId("1_1")))!);
+        var creature = new CreatureSceneObject(new CharacterId("1_1"), new EntityWorld().CreateEntity(), Vector3.Zero, pool);
+        var figure = creature.SceneObject!.GetComponentInChildren<SkinnedMeshRenderer>(true)!;
+        int weapon = Array.FindIndex(figure.Bones, b => b.Name == CreatureSceneObject.WeaponRendererName);
+        Assert.True(weapon >= 0);
+
+        creature.DisableRenderersNamed(CreatureSceneObject.WeaponRendererName);
+        Assert.True(figure.IsBoneHidden(weapon));
+        Assert.False(figure.IsBoneHidden(Array.FindIndex(figure.Bones, b => b.Name == "body")));
+        creature.EnableAllRenderers();
+        Assert.False(figure.IsBoneHidden(weapon));
+    }
 }

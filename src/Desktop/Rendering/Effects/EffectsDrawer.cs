@@ -42,6 +42,7 @@ public sealed class EffectsDrawer : IWorldDrawer, IDisposable
             }
             Rlgl.End();
             End();
+            context.Stats.Add(1, 2 * (n - 1));
         }
 
         // Indexed: foreach over an IReadOnlyList boxes its enumerator every frame.
@@ -63,6 +64,7 @@ public sealed class EffectsDrawer : IWorldDrawer, IDisposable
             }
             Rlgl.End();
             End();
+            context.Stats.Add(1, 2 * (n - 1));
         }
 
         // Indexed: foreach over an IReadOnlyList boxes its enumerator every frame.
@@ -107,6 +109,7 @@ public sealed class EffectsDrawer : IWorldDrawer, IDisposable
             Rlgl.End();
             Rlgl.SetTexture(0);
             End();
+            context.Stats.Add(1, 2L * ps.ParticleCount);
         }
 
         Rlgl.DrawRenderBatchActive();

@@ -3,11 +3,21 @@ using Kelvaron.Engine;
 namespace KV.Content.Characters;
 
 /// <summary>
-/// The models of the game's heroes and monsters, one per character id of the character tables ("101_2" is
-/// group 101, variation 2), registered as templates at "Characters/Group_{g}/{i}/{g}_{i}".
+/// The registry of the game's character models: one per character id of the character tables ("101_2" is
+/// group 101, variation 2), registered as templates at "Characters/Group_{g}/{i}/{g}_{i}". Nothing else registers
+/// models at these paths; the engine only builds rigs from their specs.
 /// </summary>
 public static class CharacterModels
 {
+    public const string ModelPathFormat = "Characters/Group_{0}/{1}/{0}_{1}";
+
+    /// <summary>The template path of the model of group <paramref name="group"/>, variation <paramref name="index"/>.</summary>
+    public static string ModelPath(int group, int index) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, ModelPathFormat, group, index);
+
+    /// <summary>The template path a spec's model is registered at.</summary>
+    public static string PathOf(CharacterRigSpec spec) => ModelPath(spec.Group, spec.Index);
+
     private static readonly Color Gold = new(1f, 0.78f, 0.25f);
 
     public static IReadOnlyList<CharacterRigSpec> Catalog { get; } =
@@ -54,15 +64,17 @@ public static class CharacterModels
     {
         var parts = characterId.Split('_');
         return parts.Length == 2 && int.TryParse(parts[0], out var g) && int.TryParse(parts[1], out var i) && g > 0 && i > 0
-            ? CharacterRigs.ModelPath(g, i)
+            ? ModelPath(g, i)
             : null;
     }
 
+    /// <summary>Register every model of <see cref="Catalog"/> at its path.</summary>
     public static void Install(Resources resources)
     {
         foreach (var spec in Catalog)
         {
-            if (!resources.HasTemplate(spec.ResourcePath)) CharacterRigs.Register(resources, [spec]);
+            var s = spec;
+            resources.RegisterTemplate(PathOf(s), () => CharacterRigBuilder.Build(s));
         }
     }
 }

@@ -120,6 +120,9 @@ public static class ScenesTemplates
         var camera = root.AddComponent<UICamera>();
         camera.Depth = 200;
         var view = root.AddComponent<KV.Feature.LS.SceneView>();
+        // A tap area over the whole window on the topmost UI camera: clicks made while loading hit nothing else.
+        var blocker = UiKit.Child(root, "InputBlocker").AddComponent<UIBoxCollider>();
+        blocker.Size = new Vector3(100_000, 100_000, 0);
         var container = UiKit.Child(root, "container");
         container.SetActive(false);
         UiKit.Panel(container);

@@ -56,6 +56,9 @@ public class IdleState : IState
     public string Name => HeroStateNames.Idle;
     public virtual string AttackStateName() => HeroStateNames.ComboAttack1;
 
+    /// <summary>A hero with no jump skill has no jump state: a jump press then does nothing.</summary>
+    internal static bool HasJump(StateMachine machine) => machine.GetStates().ContainsKey(HeroStateNames.JumpFall);
+
     public void Enter(bool resumed, string previousStateName)
     {
         if (userInput.IsMoveRequested()) stateMachine.PushState(HeroStateNames.Run);
@@ -73,7 +76,7 @@ public class IdleState : IState
             userInput.ConsumeDashRequest();
             machine.PushState(HeroStateNames.Dash);
         }
-        else if (userInput.IsJumpRequested() && hero.CanJump())
+        else if (userInput.IsJumpRequested() && hero.CanJump() && HasJump(machine))
         {
             userInput.ConsumeJumpRequest();
             machine.PushState(HeroStateNames.JumpFall);
@@ -137,7 +140,7 @@ public sealed class RunState : IState
             userInput.ConsumeDashRequest();
             next = HeroStateNames.Dash;
         }
-        else if (userInput.IsJumpRequested() && hero.CanJump()) next = HeroStateNames.JumpFall;
+        else if (userInput.IsJumpRequested() && hero.CanJump() && IdleState.HasJump(machine)) next = HeroStateNames.JumpFall;
         else if (userInput.IsAttackRequested())
         {
             HeroSkills.StopSkill(character, moveSkill);

@@ -26,6 +26,7 @@ public sealed class CreatureSceneObject : EntitySceneObject
 
     private readonly Promise _loading = new();
     private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<SkinnedMeshRenderer> _figures = new();
     private GameObject? _sceneObject;
     private PoolItem? _poolItem;
     private KV.C.E.Reference? _reference;
@@ -67,7 +68,7 @@ public sealed class CreatureSceneObject : EntitySceneObject
     private bool Loaded => _loading.State == PromiseState.Resolved;
 
     /// <summary>The model template of a character id: "Characters/Group_{g}/{i}/{g}_{i}".</summary>
-    public static string ModelPath(CharacterId id) => CharacterRigs.ModelPath(id.GroupId, id.SubId);
+    public static string ModelPath(CharacterId id) => KV.Content.Characters.CharacterModels.ModelPath(id.GroupId, id.SubId);
 
     private void Begin()
     {
@@ -120,7 +121,11 @@ public sealed class CreatureSceneObject : EntitySceneObject
             _reference.Entity = Entity;
             Renderer = result.Transform.ChildCount > 0 ? result.Transform.GetChild(0).GameObject : null;
             _renderers.Clear();
+            _figures.Clear();
             if (Renderer is not null) _renderers.AddRange(Renderer.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+            // A rig draws as one skinned mesh; its parts show and hide by name there.
+            if (Renderer is not null) _figures.AddRange(Renderer.GetComponentsInChildren<SkinnedMeshRenderer>(includeInactive: true));
+            foreach (var figure in _figures) figure.SetPartsVisible(null, true);
             foreach (var renderer in _renderers)
             {
                 renderer.Enabled = true;
@@ -190,5 +195,6 @@ public sealed class CreatureSceneObject : EntitySceneObject
         {
             if (name is null || string.Equals(renderer.GameObject.Name, name, StringComparison.Ordinal)) renderer.Enabled = enabled;
         }
+        foreach (var figure in _figures) figure.SetPartsVisible(name, enabled);
     }
 }

@@ -10,7 +10,8 @@ namespace KV.Core.Popups;
 /// The base of every popup. Showing activates the popup, waits until its view is registered, tells the
 /// <see cref="PopupManager"/> and fills the popup from its parameter. Closing tells the manager (which brings
 /// back the screen the popup replaced) and then only deactivates it, so the same instance is shown again later.
-/// The back key reaches a popup from the frame after it was enabled, and only while the manager says it is topmost.
+/// The back key reaches a popup from the frame after it was enabled, only while the manager says it is topmost and
+/// never while the loading screen swallows input. The listener the popups join is made by the entry context.
 /// </summary>
 public abstract class BasePopup : View
 {
@@ -150,6 +151,8 @@ public abstract class BasePopup : View
 
     private void OnBackKey()
     {
+        // Behind the loading screen nothing takes the back key.
+        if (KV.Flow.InputGate.IsSwallowed) return;
         if (EnableBack() && CanTakeBack()) ExecuteBack();
     }
 

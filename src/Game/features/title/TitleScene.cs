@@ -85,7 +85,8 @@ public sealed class TapToPlayEnabledCmd : Command
 
 /// <summary>
 /// The title screen: the version caption, and after the one-second gate a pulsing tap caption; a tap anywhere
-/// while ready starts the game. At most one tap per second is taken while the title is shown.
+/// while ready starts the game, unless a popup lies over the title. At most one tap per second is taken while the
+/// title is shown.
 /// </summary>
 public sealed class SceneView : BasePopup
 {
@@ -202,7 +203,8 @@ public sealed class SceneView : BasePopup
 
     private void AcceptTap()
     {
-        if (!Ready) return;
+        // A popup over the title (the unreadable-save question, a notice) takes the clicks, not the title behind it.
+        if (!Ready || KV.Flow.InputGate.IsSwallowed || (Manager is { } manager && !manager.IsTopmost(this))) return;
         Ready = false;
         SfxType.ClickSplashScreen.Play();
         TapToStart.Dispatch();

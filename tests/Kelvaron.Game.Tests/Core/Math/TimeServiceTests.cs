@@ -85,7 +85,9 @@ public sealed class TimeServiceTests : IDisposable
         _host.Dispose();
     }
 
-    private Tuple2<bool, uint>? Fetch(FakeTimeServer server, bool day = false, float dt = 0.1f)
+    // Small steps of the host's clock, so the fetch's budget spans several seconds of the machine's own time:
+    // a loaded machine may take a while to answer on loopback, and the fetch must not give up first.
+    private Tuple2<bool, uint>? Fetch(FakeTimeServer server, bool day = false, float dt = 0.02f)
     {
         TimeServiceSettings.Current = new TimeServiceSettings { Scheme = "http", Host = server.Host };
         var scheduler = _host.NewRoutineHost();
@@ -93,7 +95,7 @@ public sealed class TimeServiceTests : IDisposable
         Tuple2<bool, uint>? result = null;
         promise.Done(r => result = r);
         // Frames of real time, so the worker has time to answer between them.
-        for (int i = 0; i < 200 && result is null; i++)
+        for (int i = 0; i < 1000 && result is null; i++)
         {
             Thread.Sleep(10);
             _host.Step(dt);

@@ -67,6 +67,21 @@ public class HeroStateMachineTests
     }
 
     [Fact]
+    public void A_jump_with_no_jump_state_does_nothing()
+    {
+        var f = new HeroFixture().Ready();
+        f.Machine.Machine().GetStates().Remove(N.JumpFall);
+        f.Input.PressJump();
+        f.Step();
+        Assert.Equal(N.Idle, f.State);
+        f.Input.PressMove();
+        f.Step();
+        f.Input.PressJump();
+        f.Step();
+        Assert.Equal(N.Run, f.State);
+    }
+
+    [Fact]
     public void Death_pushes_die_over_idle_and_replaces_run()
     {
         var f = new HeroFixture().Ready();

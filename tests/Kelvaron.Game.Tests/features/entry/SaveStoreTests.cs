@@ -204,6 +204,46 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
+    public void ADeletedAccountDoesNotComeBackFromItsBackups()
+    {
+        SavedAccountWithBackup(300);
+        TickSeconds(1800); // backup 2 as well
+        Assert.All(_store.BackupPaths, p => Assert.True(File.Exists(p)));
+
+        _store.Delete();
+        _store.Save(SaveLevel.Force); // nothing left to write
+
+        Assert.False(_store.AnySaveFileExists);
+        Assert.Throws<FileNotFoundException>(() => _store.LoadWithFallback());
+    }
+
+    [Fact]
+    public void RepeatedWriteFailuresAreRetriedLessOftenAndReportedOnce()
+    {
+        var reports = new List<string>();
+        _store.WriteFailed += (path, _) => reports.Add(path);
+        _store.SetTarget(new UserData());
+        _storage.FailingPaths.Add(_store.MainPath);
+        using var log = Log.Capture();
+
+        _store.Save(SaveLevel.Force);
+        Assert.Equal(SaveAndLoadController.WriteRetryDelay, _store.LazyCountdown);
+        TickSeconds(SaveAndLoadController.WriteRetryDelay);
+        Assert.Equal(2 * SaveAndLoadController.WriteRetryDelay, _store.LazyCountdown, 3);
+        TickSeconds(2 * SaveAndLoadController.WriteRetryDelay);
+        Assert.Equal(3, log.Errors.Count(e => e.Message.StartsWith("Cannot write save file", StringComparison.Ordinal)));
+        Assert.Equal(new[] { _store.MainPath }, reports);
+
+        _storage.FailingPaths.Clear();
+        TickSeconds(4 * SaveAndLoadController.WriteRetryDelay);
+        Assert.Equal(1, _storage.WritesTo(_store.MainPath));
+        _storage.FailingPaths.Add(_store.MainPath);
+        _store.Save(SaveLevel.Force);
+        Assert.Equal(SaveAndLoadController.WriteRetryDelay, _store.LazyCountdown); // a success starts the waits over
+        Assert.Single(reports);
+    }
+
+    [Fact]
     public void ADifferentPasswordCannotReadTheSave()
     {
         SavedAccountWithBackup(10);

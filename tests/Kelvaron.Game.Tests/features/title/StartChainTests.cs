@@ -1,6 +1,5 @@
 using Kelvaron.Engine;
-using Kelvaron.Mvcs;
-using KV.Config;
+using Kelvaron.Game.Tests.Driver;
 using KV.ES;
 using KV.Events;
 using KV.Scenes;
@@ -8,132 +7,82 @@ using KV.Scenes;
 namespace Kelvaron.Game.Tests.Features.Title;
 
 /// <summary>The real boot, title and start chains, headless, over one data folder across two runs.</summary>
-[Collection("boot")]
-public sealed class StartChainTests : IDisposable
+[Collection(GameDriver.Collection)]
+public sealed class StartChainTests
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kv-start-tests", Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-
-    private sealed class Run : IDisposable
-    {
-        private readonly ManualClock _clock = new();
-
-        public Run(string dir)
-        {
-            Directory.CreateDirectory(dir);
-            Host = new EngineHost(new EngineHostOptions { DataDirectory = dir, Clock = _clock });
-            EntryClock.Reset();
-            SceneCatalog.RegisterAll(Host.Scenes, false, typeof(SceneLoader).Assembly);
-            EntryScenes.Install(Host);
-            Host.Scenes.LoadScene(EntryScenes.EntryScene);
-        }
-
-        public EngineHost Host { get; }
-        public string Active => Host.Scenes.ActiveScene?.Name ?? string.Empty;
-        public IInjectionBinder Cross => ContextRegistry.Current.CrossContextBinder;
-
-        public void Step()
-        {
-            _clock.Advance(1f / 60f);
-            Host.Step(1f / 60f);
-        }
-
-        public bool Until(Func<bool> condition, int frames = 1200)
-        {
-            for (int i = 0; i < frames && !condition(); i++) Step();
-            return condition();
-        }
-
-        public void Tap()
-        {
-            Host.Input.SetPointerButton(0, true);
-            Step();
-            Host.Input.SetPointerButton(0, false);
-            Step();
-        }
-
-        public bool Arrived(string scene) =>
-            Until(() => Active == scene && Cross.TryGetInstance<SceneLoader>(out var l) && !l.IsLoading);
-
-        public void Dispose()
-        {
-            EntryClock.Reset();
-            Host.Dispose();
-        }
-    }
-
     [Fact]
     public void A_new_player_goes_to_the_selection_then_the_first_dungeon_and_returns_to_the_main_scene()
     {
-        using (var run = new Run(_dir))
+        var game = GameDriver.Boot();
+        try
         {
-            using var log = Log.Capture();
-            Assert.True(run.Until(() => run.Active == "Title"));
-            run.Tap(); // before the gate: ignored
-            Assert.Equal("Title", run.Active);
-            Assert.True(run.Until(() => log.Entries.Any(e => e.Message == "Enable tap to play")));
-            run.Tap();
-            Assert.True(run.Arrived("CharacterSelection"));
-            var account = run.Cross.GetInstance<UserData>();
+            Assert.True(game.Until(() => game.ActiveScene == "Title"));
+            game.Tap(); // before the gate: ignored
+            Assert.Equal("Title", game.ActiveScene);
+            Assert.True(game.Until(() => game.Log.Entries.Any(e => e.Message == "Enable tap to play")));
+            game.Tap();
+            Assert.True(game.Arrived("CharacterSelection"));
+            var account = game.Get<UserData>();
             Assert.Equal(1, account.MetricData.MetricCount(FirstTapCmd.FirstTapEvent));
             Assert.Equal(AppVersion.Current, account.LastVersionPlayed);
 
-            var screen = run.Host.FindObjectOfType<DestinationScreen>()!;
-            DestinationScenes.PickHero(screen, SelectableHero.Vodire);
-            Assert.True(run.Arrived("Dungeon"));
+            game.Click(game.Object("Card0")!);
+            Assert.True(game.Arrived("Dungeon"));
             Assert.False(account.FirstTimeEnterGame);
-            Assert.Equal(1, run.Cross.GetInstance<MainCharacterData>().GroupId);
-            Assert.Contains(log.Entries, e => e.Message == "Play with character 1");
-            run.Cross.GetInstance<SaveAndLoadController>().Save(SaveLevel.Force);
-        }
+            Assert.Equal(1, game.Get<MainCharacterData>().GroupId);
+            Assert.Contains(game.Log.Entries, e => e.Message == "Play with character 1");
+            game.Get<SaveAndLoadController>().Save(SaveLevel.Force);
 
-        using (var run = new Run(_dir))
-        {
-            Assert.True(run.Until(() => run.Active == "Title"));
-            run.Until(() => false, 70);
-            run.Tap();
-            Assert.True(run.Arrived("Main"));
-            var account = run.Cross.GetInstance<UserData>();
+            game = game.Reboot();
+            Assert.True(game.UntilTitleReady());
+            game.Tap();
+            Assert.True(game.Arrived("Main"));
+            account = game.Get<UserData>();
             Assert.Equal(1, account.MetricData.MetricCount(FirstTapCmd.FirstTapEvent)); // never sent twice
-            var loop = run.Cross.GetInstance<GameLoop>(InjectionName.GameLoop);
+            var loop = game.Get<GameLoop>(InjectionName.GameLoop);
             Assert.Single(loop.Updatables.OfType<NewDayWatcher>());
             Assert.Single(loop.Updatables.OfType<PlayTimeTicker>());
+            // The first run's new-day check stamped the character, and the stamp came back with the save.
+            Assert.True((int)game.Get<MainCharacterData>().LastNewDayCheck > 0);
+        }
+        finally
+        {
+            game.Dispose();
         }
     }
 
     [Fact]
     public void Clearing_dungeons_levels_the_hero_and_the_main_scene_shows_the_level_up_while_analytics_go_to_the_file()
     {
-        using var run = new Run(_dir);
-        using var log = Log.Capture();
-        Assert.True(run.Until(() => log.Entries.Any(e => e.Message == "Enable tap to play")));
-        run.Tap();
-        Assert.True(run.Arrived("CharacterSelection"));
-        DestinationScenes.PickHero(run.Host.FindObjectOfType<DestinationScreen>()!, SelectableHero.Vodire);
-        var hero = run.Cross.GetInstance<MainCharacterData>();
+        using var game = GameDriver.Boot();
+        Assert.True(game.UntilTitleReady());
+        game.Tap();
+        Assert.True(game.Arrived("CharacterSelection"));
+        game.Click(game.Object("Card0")!);
+        var hero = game.Get<MainCharacterData>();
 
         // 1-1 pays 80 experience; the hero's second level costs 180: the third clear levels it.
         for (var clear = 1; clear <= 3; clear++)
         {
-            Assert.True(run.Arrived("Dungeon"));
-            run.Tap();
-            Assert.True(run.Arrived("Main"));
+            Assert.True(game.Arrived("Dungeon"));
+            game.Tap();
+            Assert.True(game.Arrived("Main"));
             if (clear < 3)
             {
                 Assert.Equal(1, (int)hero.Level);
-                var adventure = run.Host.FindObjectOfType<KV.Feature.MS.MainHubView>()!.btn_adventure!.GameObject;
-                Kelvaron.Widgets.UIEventListener.Get(adventure).OnClick!(adventure);
+                game.Click(game.Find<KV.Feature.MS.MainHubView>()!.btn_adventure!.GameObject);
             }
         }
         Assert.Equal(2, (int)hero.Level);
-        Assert.True(run.Until(() => run.Host.FindObjectOfType<KV.Feature.LU.Popup>() is { IsActiveAndEnabled: true }, 120));
-        Assert.False(run.Cross.GetInstance<GlobalData>().PendingLevelUp.IsPending);
+        Assert.True(game.Until(() => game.Find<KV.Feature.LU.Popup>() is { IsActiveAndEnabled: true }, 120));
+        Assert.False(game.Get<GlobalData>().PendingLevelUp.IsPending);
 
-        var lines = File.ReadAllLines(Path.Combine(_dir, "analytics", KV.Platform.JsonLinesAnalytics.FileName));
+        // The level-up notice is the topmost popup of the main scene, and Escape closes it.
+        Assert.IsType<KV.Feature.LU.Popup>(game.TopmostPopup);
+        game.Press(Key.Escape);
+        Assert.Null(game.TopmostPopup as KV.Feature.LU.Popup);
+
+        var lines = File.ReadAllLines(Path.Combine(game.DataDirectory, "analytics", KV.Platform.JsonLinesAnalytics.FileName));
         Assert.Single(lines, l => l.Contains("\"event\":\"PlayerProgress_TapTapToPlayFirstTime\"", StringComparison.Ordinal));
         Assert.Single(lines, l => l.Contains("\"event\":\"PlayerProgress_LevelUp\"", StringComparison.Ordinal) && l.Contains("{\"key\":\"level\",\"value\":2}", StringComparison.Ordinal));
     }

@@ -41,7 +41,7 @@ public static class SkillGalleryScene
         };
         foreach (var (group, x, reel) in lanes)
         {
-            var model = host.Resources.Instantiate(CharacterRigs.ModelPath(group, 1));
+            var model = host.Resources.Instantiate(KV.Content.Characters.CharacterModels.ModelPath(group, 1));
             if (model is null)
             {
                 Log.Error($"SkillGallery: no model for group {group}");
@@ -123,7 +123,7 @@ public sealed class SkillReel : Behaviour, ISkillFactory
     }
 
     /// <summary>The durations a skill reads, straight from its frame configuration at normal speed.</summary>
-    private sealed class ReelConfig(SkillId id, SkillFrameConfig frames) : ISkillConfig
+    internal sealed class ReelConfig(SkillId id, SkillFrameConfig frames) : ISkillConfig
     {
         public float Duration => frames.Lifetime;
         public float ChannelingDuration => frames.ChannelingDuration(frames.scaleTime);

@@ -131,6 +131,7 @@ public sealed class InitSystemsCmd : Command
         Service.Set(save);
         binder.Bind<SaveAndLoadController>().ToValue(save).CrossContext();
         GameLoop.AddUpdatable(save);
+        SaveWriteWarning.Watch(save);
         Log.Info("Start-up: save store ready at " + save.MainPath);
 
         LookupCountrySignal.Dispatch(ok => Log.Error("Get time " + (ok ? "True" : "False")));

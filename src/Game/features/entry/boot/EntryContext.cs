@@ -65,6 +65,8 @@ public sealed class ContextView : Kelvaron.Mvcs.ContextView
         // Saved data names its polymorphic classes through the alias table; build it before anything loads.
         _ = ClassAliasTable.Registry;
         GameObject.DontDestroyOnLoad(GameObject);
+        // The one application-event listener of the run: every popup joins its back-key list when shown.
+        if (KV.Core.Prefs.AppEventListener.Instance is null) new GameObject("AppEventListener").AddComponent<KV.Core.Prefs.AppEventListener>();
         Context = new EntryContext(this, autoMapping: false);
         Context.Start();
     }

@@ -46,7 +46,11 @@ public sealed class GameVersion
     }
 }
 
-/// <summary>Last step of starting play: a first-time player goes into the first dungeon, everyone else to the main scene.</summary>
+/// <summary>
+/// Last step of starting play: a first-time player goes into the first dungeon, everyone else to the main scene.
+/// The first-play flag is cleared only once the first dungeon has loaded: a load that is refused or fails leaves
+/// the account a first-time player, so the next start tries again.
+/// </summary>
 public sealed class FirstPlayRoutingCmd : Command
 {
     [Inject] public LoadMainSceneSignal LoadMainSceneSignal { get; set; } = null!;
@@ -60,7 +64,28 @@ public sealed class FirstPlayRoutingCmd : Command
             LoadMainSceneSignal.Dispatch();
             return;
         }
+        var account = UserData;
+        var loader = InjectionBinder.TryGetInstance<KV.Scenes.SceneLoader>(out var bound) ? bound : null;
+        if (loader is null)
+        {
+            PlayDungeonSignal.Dispatch(new DungeonId(1, 1, Difficulty.Normal));
+            account.SetFirstTimeEnterGame(false);
+            return;
+        }
+        if (loader.IsLoading)
+        {
+            Log.Warning("The first dungeon waits: another scene is loading");
+            return;
+        }
+        void OnLoaded(string scene)
+        {
+            if (scene != nameof(KV.Core.Resources.SceneKind.Dungeon)) return;
+            loader.Loaded -= OnLoaded;
+            account.SetFirstTimeEnterGame(false);
+        }
+        loader.Loaded += OnLoaded;
         PlayDungeonSignal.Dispatch(new DungeonId(1, 1, Difficulty.Normal));
-        UserData.SetFirstTimeEnterGame(false);
+        // Refused or failed at once: nothing is waiting for the dungeon.
+        if (!loader.IsLoading || loader.CurrentScene != nameof(KV.Core.Resources.SceneKind.Dungeon)) loader.Loaded -= OnLoaded;
     }
 }

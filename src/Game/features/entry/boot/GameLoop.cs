@@ -17,6 +17,8 @@ public sealed class GameLoop
     public const string TimingObjectName = "Timing";
 
     private readonly List<IGameLoopUpdatable> _updatables = new();
+    private IGameLoopUpdatable[] _ticking = Array.Empty<IGameLoopUpdatable>();
+    private bool _inStep;
     private double _accumulated;
 
     public GameLoop(string name, int rate)
@@ -66,11 +68,29 @@ public sealed class GameLoop
         while (_accumulated >= step - 1e-7)
         {
             _accumulated -= step;
-            foreach (var updatable in _updatables.ToArray())
+            TickAll(step * Scale);
+        }
+        if (_accumulated < 0) _accumulated = 0;
+    }
+
+    /// <summary>
+    /// Ticks the updatables present when the step began (one may add or remove others); the copy lives in a buffer
+    /// kept between steps, so a steady step allocates nothing.
+    /// </summary>
+    private void TickAll(float elapsed)
+    {
+        int count = _updatables.Count;
+        var buffer = _inStep ? new IGameLoopUpdatable[count] : _ticking.Length >= count ? _ticking : _ticking = new IGameLoopUpdatable[count];
+        _updatables.CopyTo(buffer);
+        bool outer = !_inStep;
+        _inStep = true;
+        try
+        {
+            for (int i = 0; i < count; i++)
             {
                 try
                 {
-                    updatable.Tick(step * Scale);
+                    buffer[i].Tick(elapsed);
                 }
                 catch (Exception e)
                 {
@@ -78,7 +98,14 @@ public sealed class GameLoop
                 }
             }
         }
-        if (_accumulated < 0) _accumulated = 0;
+        finally
+        {
+            if (outer)
+            {
+                _inStep = false;
+                Array.Clear(buffer, 0, count);
+            }
+        }
     }
 }
 

@@ -6,6 +6,8 @@ namespace KV.ES;
 /// <summary>
 /// Puts the account in place: loads it from the saves (the main file, then the backups) or creates a new
 /// one, makes it the save store's target, binds it for every context and forces a save on pause and quit.
+/// When saves exist but none can be read, the start stops here and the player is asked whether to begin a new
+/// account (see <see cref="UnreadableSaveOffer"/>); nothing is loaded, written or moved meanwhile.
 /// </summary>
 public sealed class LoadUserDataCmd : Command
 {
@@ -18,7 +20,23 @@ public sealed class LoadUserDataCmd : Command
         // and a new account is never started over existing saves.
         if (SaveAndLoadController.AnySaveFileExists)
         {
-            userData = SaveAndLoadController.LoadWithFallback();
+            try
+            {
+                userData = SaveAndLoadController.LoadWithFallback();
+            }
+            catch (Exception e) when (SaveAndLoadController.UnreadablePaths.Count > 0)
+            {
+                Log.Error("No copy of the save could be read: " + e.Message);
+                UnreadableSaveOffer.Offer(InjectionBinder, SaveAndLoadController);
+                Fail();
+                return;
+            }
+        }
+        else if (SaveAndLoadController.Target is { } unsaved)
+        {
+            // The account of this run could not be written yet (a read-only data folder): keep it rather than
+            // start over and lose what it recorded.
+            userData = unsaved;
         }
         else
         {

@@ -17,6 +17,9 @@ public sealed class SaveAndLoadController : IGameLoopUpdatable
     /// <summary>After a failed write the save stays requested and is tried again this much later.</summary>
     public const float WriteRetryDelay = 10f;
 
+    /// <summary>Each further failure doubles the wait before the next try, up to this.</summary>
+    public const float MaxWriteRetryDelay = LazySaveDelay;
+
     public const string NotFoundMessage = "Not found file data";
 
     private static readonly GuardedString MainDirectory = new("/production1");
@@ -31,8 +34,11 @@ public sealed class SaveAndLoadController : IGameLoopUpdatable
     private readonly float[] _backupIntervals = { Backup1Interval, Backup2Interval };
     private readonly float[] _backupCountdowns;
     private readonly string[] _backupPaths;
+    private readonly List<string> _unreadable = new();
     private float _lazyCountdown;
+    private float _retryDelay = WriteRetryDelay;
     private bool _appEventsSubscribed;
+    private bool _writeFailureReported;
 
     /// <summary>The store under the engine host's data folder, with the save password from the settings.</summary>
     public SaveAndLoadController()
@@ -74,6 +80,18 @@ public sealed class SaveAndLoadController : IGameLoopUpdatable
 
     public void SetTarget(UserData? target) => Target = target;
 
+    /// <summary>The files the last <see cref="LoadWithFallback"/> could not read when none of them could be read.</summary>
+    public IReadOnlyList<string> UnreadablePaths => _unreadable;
+
+    /// <summary>
+    /// Raised with the main path and the error the first time in this run that the main save cannot be written
+    /// (a read-only or full data folder): progress made from then on may be lost.
+    /// </summary>
+    public event Action<string, Exception>? WriteFailed;
+
+    /// <summary>Whether a write of the main save failed in this run.</summary>
+    public bool WriteFailureReported => _writeFailureReported;
+
     public void Save(SaveLevel level)
     {
         if (level == SaveLevel.Force)
@@ -111,10 +129,12 @@ public sealed class SaveAndLoadController : IGameLoopUpdatable
 
     /// <summary>
     /// The main file, then backup 1, then backup 2: the first that loads wins. Files that failed before it are
-    /// kept aside under a new name so the next writes cannot overwrite what may still be recovered.
+    /// kept aside under a new name so the next writes cannot overwrite what may still be recovered. When none can
+    /// be read, the first error is thrown, every file stays where it is and <see cref="UnreadablePaths"/> lists them.
     /// </summary>
     public UserData LoadWithFallback()
     {
+        _unreadable.Clear();
         var candidates = new List<string>();
         if (_storage.Exists(MainPath)) candidates.Add(MainPath);
         candidates.AddRange(_backupPaths.Where(_storage.Exists));
@@ -137,18 +157,49 @@ public sealed class SaveAndLoadController : IGameLoopUpdatable
                 failed.Add(path);
             }
         }
+        _unreadable.AddRange(failed);
         throw firstFailure!;
     }
 
+    /// <summary>
+    /// Keeps every file of <see cref="UnreadablePaths"/> aside under a new name (nothing is deleted), so a new
+    /// account can be saved without overwriting them. False when one of them could not be moved: it stays listed,
+    /// and no new account may be written over it.
+    /// </summary>
+    public bool KeepUnreadableAside(out IReadOnlyList<string> kept)
+    {
+        var moved = new List<string>();
+        kept = moved;
+        for (int i = _unreadable.Count - 1; i >= 0; i--)
+        {
+            var path = _unreadable[i];
+            if (_storage.Exists(path))
+            {
+                if (KeepAside(path) is not { } aside) continue;
+                moved.Insert(0, aside);
+            }
+            _unreadable.RemoveAt(i);
+        }
+        return _unreadable.Count == 0;
+    }
+
+    /// <summary>
+    /// Deletes the account: the main file and both backups, so no copy brings it back; the store no longer writes
+    /// the deleted account.
+    /// </summary>
     public void Delete()
     {
-        try
+        Target = null;
+        foreach (var path in _backupPaths.Prepend(MainPath))
         {
-            _storage.Delete(MainPath);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"Cannot delete save file {MainPath}: {e.Message}");
+            try
+            {
+                if (_storage.Exists(path)) _storage.Delete(path);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Cannot delete save file {path}: {e.Message}");
+            }
         }
     }
 
@@ -177,12 +228,24 @@ public sealed class SaveAndLoadController : IGameLoopUpdatable
         {
             Write(MainPath, isMain: true);
             LastMainWriteRealtime = EngineHost.Current?.Time.RealtimeSinceStartup ?? 0;
+            _retryDelay = WriteRetryDelay;
         }
         catch (Exception e)
         {
-            // The account stays in memory and the save stays requested: it is tried again shortly.
+            // The account stays in memory and the save stays requested: it is tried again, less often each time.
             Log.Error($"Cannot write save file {MainPath}: {e.Message}");
-            _lazyCountdown = WriteRetryDelay;
+            _lazyCountdown = _retryDelay;
+            _retryDelay = Math.Min(_retryDelay * 2, MaxWriteRetryDelay);
+            if (_writeFailureReported) return;
+            _writeFailureReported = true;
+            try
+            {
+                WriteFailed?.Invoke(MainPath, e);
+            }
+            catch (Exception handler)
+            {
+                Log.Exception(handler);
+            }
         }
     }
 
@@ -214,16 +277,18 @@ public sealed class SaveAndLoadController : IGameLoopUpdatable
         }
     }
 
-    private static void KeepAside(string path)
+    private static string? KeepAside(string path)
     {
         try
         {
             var kept = AtomicFile.KeepAside(path, "unreadable");
             Log.Warning($"Unreadable save file {path} was kept aside as {kept}");
+            return kept;
         }
         catch (Exception e)
         {
             Log.Error($"Cannot keep unreadable save file {path} aside: {e.Message}");
+            return null;
         }
     }
 }

@@ -51,7 +51,11 @@ public sealed class DestinationContextView : Kelvaron.Mvcs.ContextView
     protected override void CreateAndStartContext() => new DestinationContext(this).Start();
 }
 
-/// <summary>The screen of a destination scene: its title, the hero, and what a click does there.</summary>
+/// <summary>
+/// The screen of a destination scene: its title, the hero, and what a click does there. A click reaches the screen
+/// only through its tap areas (a hero's card, or the whole screen where the scene says so), so a click made while
+/// the loading screen still covers it is never taken.
+/// </summary>
 public sealed class DestinationScreen : View
 {
     public UILabel? lbTitle;
@@ -61,8 +65,8 @@ public sealed class DestinationScreen : View
     public string Title { get; set; } = string.Empty;
     public string Hint { get; set; } = string.Empty;
 
-    /// <summary>Left half (false) or right half (true) of the screen clicked.</summary>
-    public Action<DestinationScreen, bool>? Clicked { get; set; }
+    /// <summary>What a click on a card (its index) or on the screen's tap area (-1) does.</summary>
+    public Action<DestinationScreen, int>? Clicked { get; set; }
 
     public string[] Cards { get; set; } = Array.Empty<string>();
 
@@ -74,12 +78,24 @@ public sealed class DestinationScreen : View
         if (lbHero is not null) lbHero.Text = HeroLine();
     }
 
+    private int _shownGroup = -1;
+    private int _shownLevel = -1;
+
     protected override void Update()
     {
-        var host = EngineHost.Current;
-        if (lbHero is not null && Registered) lbHero.Text = HeroLine();
-        if (host is null || !Registered || Clicked is null) return;
-        if (host.Input.GetPointerButtonDown(0)) Clicked(this, host.Input.PointerPosition.X > host.Screen.Width / 2f);
+        // The line is rebuilt only when the hero or its level changes: a steady frame makes no text.
+        if (lbHero is null || !Registered || Context?.InjectionBinder is not { } binder || !binder.TryGetInstance<MainCharacterData>(out var hero)) return;
+        if (hero.GroupId == _shownGroup && (int)hero.Level == _shownLevel) return;
+        _shownGroup = hero.GroupId;
+        _shownLevel = (int)hero.Level;
+        lbHero.Text = HeroLine();
+    }
+
+    /// <summary>A click on card <paramref name="index"/> (-1: the screen); taken once the view is registered.</summary>
+    public void OnClicked(int index)
+    {
+        if (!Registered || KV.Flow.InputGate.IsSwallowed) return;
+        Clicked?.Invoke(this, index);
     }
 
     private string HeroLine()
@@ -89,8 +105,12 @@ public sealed class DestinationScreen : View
         return string.Empty;
     }
 
-    /// <summary>The screen's widgets under <paramref name="camera"/>.</summary>
-    public static DestinationScreen Create(GameObject camera, string title, string hint, string[] cards, Action<DestinationScreen, bool>? clicked)
+    /// <summary>
+    /// The screen's widgets under <paramref name="camera"/>. Each card is a tap area; with
+    /// <paramref name="clickAnywhere"/> the backdrop is one too.
+    /// </summary>
+    public static DestinationScreen Create(GameObject camera, string title, string hint, string[] cards,
+        Action<DestinationScreen, int>? clicked, bool clickAnywhere = false)
     {
         var root = KV.Content.Templates.UiKit.Child(camera, "Screen");
         root.SetActive(false);
@@ -102,13 +122,15 @@ public sealed class DestinationScreen : View
         KV.Content.Templates.UiKit.Panel(root);
         var back = KV.Content.Templates.UiKit.Sprite(root, "Backdrop", "white", 2600, 1600, 0, type: UISpriteType.Simple);
         back.Color = new Color(0.05f, 0.06f, 0.11f);
+        if (clickAnywhere) TapArea(back, screen, -1);
         screen.lbTitle = KV.Content.Templates.UiKit.Label(root, "Title", title, 52, 2, 0, 250, 1000, 70, UIStyle.Accent);
         screen.lbTitle.FontStyle = UIFontStyle.Bold;
         screen.lbHero = KV.Content.Templates.UiKit.Label(root, "Hero", string.Empty, 24, 2, 0, 190, 800, 36);
         for (int i = 0; i < cards.Length; i++)
         {
             var x = (i - (cards.Length - 1) / 2f) * 360;
-            KV.Content.Templates.UiKit.Sprite(root, "Card" + i, "bg_card_frame", 300, 280, 2, x, -10);
+            var card = KV.Content.Templates.UiKit.Sprite(root, "Card" + i, "bg_card_frame", 300, 280, 2, x, -10);
+            TapArea(card, screen, i);
             var figure = KV.Content.Templates.UiKit.Sprite(root, "Figure" + i, "bg_hero_panel", 90, 130, 3, x, 30);
             figure.Color = i == 0 ? new Color(0.9f, 0.45f, 0.2f) : new Color(0.75f, 0.3f, 0.55f);
             var name = KV.Content.Templates.UiKit.Label(root, "CardName" + i, cards[i], 30, 4, x, -90, 260, 44);
@@ -118,6 +140,13 @@ public sealed class DestinationScreen : View
         root.SetActive(true);
         return screen;
     }
+
+    private static void TapArea(UISprite sprite, DestinationScreen screen, int index)
+    {
+        var box = sprite.GameObject.AddComponent<UIBoxCollider>();
+        box.Size = new System.Numerics.Vector3(sprite.Width, sprite.Height, 0);
+        KV.Content.Templates.UiKit.OnClick(sprite.GameObject, _ => screen.OnClicked(index));
+    }
 }
 
 public static class DestinationScenes
@@ -125,11 +154,11 @@ public static class DestinationScenes
     [SceneBuilder(nameof(SceneKind.Dungeon))]
     public static void BuildDungeon(Scene scene) => Build("Dungeon 1-1", "Click to clear the dungeon and return to the main scene", (screen, _) =>
     {
-        screen.Clicked = null;
-        if (screen.Context?.InjectionBinder is not { } binder) return;
+        // A refused load (another one runs) leaves the screen as it was, and pays nothing, so the next click tries again.
+        if (Busy(screen) || screen.Context?.InjectionBinder is not { } binder) return;
         ClearDungeon(binder);
         binder.GetInstance<LoadMainSceneSignal>().Dispatch();
-    });
+    }, clickAnywhere: true);
 
     /// <summary>
     /// The stand-in for winning the fight: the dungeon's clear rewards (its experience, then its gold) go to the
@@ -149,16 +178,23 @@ public static class DestinationScenes
     [SceneBuilder(nameof(SceneKind.CharacterSelection))]
     public static void BuildCharacterSelection(Scene scene)
     {
-        Build("Choose your hero", "Click a hero to begin", (s, right) =>
+        Build("Choose your hero", "Click a hero to begin", (s, card) =>
         {
-            s.Clicked = null;
-            PickHero(s, right ? SelectableHero.Vezivi : SelectableHero.Vodire);
-        }, "Vodire", "Vezivi");
+            if (card >= 0) PickHero(s, card == 1 ? SelectableHero.Vezivi : SelectableHero.Vodire);
+        }, false, "Vodire", "Vezivi");
     }
 
-    /// <summary>Creates the chosen hero's character when the account has none of that kind, saves, and starts play.</summary>
+    /// <summary>
+    /// Creates the chosen hero's character when the account has none of that kind, saves, and starts play. While
+    /// another scene load runs the pick is refused before anything changes.
+    /// </summary>
     public static void PickHero(DestinationScreen screen, SelectableHero hero)
     {
+        if (Busy(screen))
+        {
+            Log.Warning("A hero cannot be picked while a scene loads");
+            return;
+        }
         var binder = screen.Context!.InjectionBinder;
         var account = binder.GetInstance<UserData>();
         var groupId = SelectableHeroes.GroupIdOf(hero);
@@ -173,12 +209,16 @@ public static class DestinationScenes
         binder.GetInstance<PlayGameWithCharacterSignal>().Dispatch(hero);
     }
 
-    private static DestinationContextView Build(string title, string hint, Action<DestinationScreen, bool>? clicked, params string[] cards)
+    private static bool Busy(DestinationScreen screen) =>
+        screen.Context?.InjectionBinder.TryGetInstance<KV.Scenes.SceneLoader>(out var loader) == true && loader.IsLoading;
+
+    private static DestinationContextView Build(string title, string hint, Action<DestinationScreen, int>? clicked,
+        bool clickAnywhere = false, params string[] cards)
     {
         var root = new GameObject("SceneRoot");
         root.SetActive(false);
         var view = root.AddComponent<DestinationContextView>();
-        view.Screen = camera => DestinationScreen.Create(camera, title, hint, cards, clicked);
+        view.Screen = camera => DestinationScreen.Create(camera, title, hint, cards, clicked, clickAnywhere);
         root.SetActive(true);
         return view;
     }

@@ -13,7 +13,7 @@ namespace KV.Feature.LS;
 
 /// <summary>
 /// The loading screen: a bar with its percent figure and a potion tip. It survives the additive load of the
-/// target scene and is destroyed when the load finishes.
+/// target scene and is destroyed when the load finishes; while it lives, it swallows every input.
 /// </summary>
 public sealed class SceneView : View
 {
@@ -57,8 +57,17 @@ public sealed class SceneView : View
     protected override void Awake()
     {
         GameObject.DontDestroyOnLoad(GameObject);
+        // From its first frame to its last, the loading screen takes every input: the screen loading behind it
+        // must not act on clicks the player made while the bar showed.
+        KV.Flow.InputGate.Hold(this);
         SetValue(0);
         base.Awake();
+    }
+
+    protected override void OnDestroy()
+    {
+        KV.Flow.InputGate.Release(this);
+        base.OnDestroy();
     }
 
     protected override void Start()

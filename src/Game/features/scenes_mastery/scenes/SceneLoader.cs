@@ -49,6 +49,9 @@ public sealed class SceneLoader
     public bool IsLoading { get; private set; }
     public KV.Feature.LS.SceneView? View { get; private set; }
 
+    /// <summary>Raised with the scene's name each time a load ends with the scene ready.</summary>
+    public event Action<string>? Loaded;
+
     /// <summary>How often the music rule stopped the background music (the sound feature plays it).</summary>
     public int MusicStops { get; private set; }
 
@@ -94,7 +97,9 @@ public sealed class SceneLoader
             {
                 _completed = true;
                 IsLoading = false;
+                Log.Info("Scene ready: " + request.SceneName);
                 request.OnLoaded();
+                Loaded?.Invoke(request.SceneName);
                 continuation?.Invoke();
                 if (View is { } view)
                 {

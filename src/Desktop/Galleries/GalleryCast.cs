@@ -1,29 +1,17 @@
-namespace Kelvaron.Engine;
+using Kelvaron.Engine;
 
-/// <summary>Character model templates by resource path ("Characters/Group_{g}/{i}/{g}_{i}") and the default cast.</summary>
-public static class CharacterRigs
+namespace Kelvaron.Desktop.Galleries;
+
+/// <summary>
+/// The rig gallery's own demonstration cast: one of each skeleton family, team and weapon. Built straight from
+/// the specs, never registered as templates: the game's character models live in the game's registry.
+/// </summary>
+public static class GalleryCast
 {
-    public const string ModelPathFormat = "Characters/Group_{0}/{1}/{0}_{1}";
-
-    public static string ModelPath(int group, int index) => string.Format(System.Globalization.CultureInfo.InvariantCulture, ModelPathFormat, group, index);
-
-    /// <summary>Register one template per spec with the host's resources.</summary>
-    public static void Register(Resources resources, IEnumerable<CharacterRigSpec> specs)
-    {
-        foreach (var spec in specs)
-        {
-            var s = spec;
-            resources.RegisterTemplate(s.ResourcePath, () => CharacterRigBuilder.Build(s));
-        }
-    }
-
-    /// <summary>Register the default cast (<see cref="DefaultCatalog"/>).</summary>
-    public static void RegisterDefaults(Resources resources) => Register(resources, DefaultCatalog);
-
     private static readonly Color Gold = new(1f, 0.78f, 0.25f);
 
     /// <summary>Heroes warm, monsters cool, bosses larger with a strong accent.</summary>
-    public static IReadOnlyList<CharacterRigSpec> DefaultCatalog { get; } =
+    public static IReadOnlyList<CharacterRigSpec> Specs { get; } =
     [
         new() { Group = 1, Index = 1, DisplayName = "Knight", Team = RigTeam.Hero, Weapon = RigWeapon.Sword, Primary = new(0.78f, 0.2f, 0.16f),
             Secondary = new(0.32f, 0.22f, 0.18f), Accent = Gold, Hair = true, Cape = true, Skin = new(0.96f, 0.78f, 0.62f) },
@@ -50,4 +38,18 @@ public static class CharacterRigs
             Bulk = 1.2f, Primary = new(0.24f, 0.3f, 0.48f), Secondary = new(0.12f, 0.14f, 0.26f), Accent = new(0.95f, 0.4f, 0.2f),
             Eyes = new(1f, 0.5f, 0.1f), Horns = true },
     ];
+
+
+    /// <summary>Build the model of a spec of <see cref="Specs"/> under a parent.</summary>
+    public static GameObject? Build(int group, int index, Transform? parent)
+    {
+        foreach (var spec in Specs)
+        {
+            if (spec.Group != group || spec.Index != index) continue;
+            var model = CharacterRigBuilder.Build(spec);
+            if (parent is not null) model.Transform.SetParent(parent, false);
+            return model;
+        }
+        return null;
+    }
 }

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Kelvaron.Engine;
+
+namespace Kelvaron.Desktop.Rendering;
+
+/// <summary>
+/// A skinned figure's pose as the skinned stage shader takes it: three rows of each bone's affine world matrix
+/// (x, y and z of the moved vertex are their dot products with (vertex, 1)), and a sphere around every part,
+/// for culling. A hidden bone's rows are zero: its parts shrink to a point and draw nothing.
+/// </summary>
+public static class FigurePose
+{
+    /// <summary>Rows the pose of a mesh takes.</summary>
+    public static int RowCount(SkinnedMesh mesh) => mesh.BoneCount * 3;
+
+    /// <summary>Write the bones' rows into <paramref name="rows"/> and return the sphere that holds every part.</summary>
+    public static (Vector3 Centre, float Radius) Write(SkinnedMeshRenderer figure, Span<Vector4> rows)
+    {
+        var mesh = figure.SharedMesh!;
+        var bones = figure.Bones;
+        for (int b = 0; b < mesh.BoneCount; b++)
+        {
+            int at = b * 3;
+            if (figure.IsBoneHidden(b))
+            {
+                rows[at] = rows[at + 1] = rows[at + 2] = Vector4.Zero;
+                continue;
+            }
+            var m = bones[b].LocalToWorldMatrix;
+            rows[at] = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            rows[at + 1] = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            rows[at + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        }
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var parts = mesh.Parts;
+        bool any = false;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var part = parts[i];
+            if (figure.IsBoneHidden(part.Bone)) continue;
+            any = true;
+            int at = part.Bone * 3;
+            var r0 = rows[at];
+            var r1 = rows[at + 1];
+            var r2 = rows[at + 2];
+            var centre = new Vector3(r0.W, r1.W, r2.W);
+            // The longest of the bone's axes (the matrix's columns here) scales the primitive's own sphere.
+            float axis = MathF.Sqrt(MathF.Max(r0.X * r0.X + r1.X * r1.X + r2.X * r2.X,
+                MathF.Max(r0.Y * r0.Y + r1.Y * r1.Y + r2.Y * r2.Y, r0.Z * r0.Z + r1.Z * r1.Z + r2.Z * r2.Z)));
+            var reach = new Vector3(PrimitiveMeshes.BoundingRadius(part.Mesh) * axis);
+            min = Vector3.Min(min, centre - reach);
+            max = Vector3.Max(max, centre + reach);
+        }
+        return any ? ((min + max) * 0.5f, (max - min).Length() * 0.5f) : (Vector3.Zero, 0);
+    }
+}

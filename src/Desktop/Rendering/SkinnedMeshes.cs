@@ -1,0 +1,48 @@
+using System.Numerics;
+using Kelvaron.Engine;
+
+namespace Kelvaron.Desktop.Rendering;
+
+/// <summary>
+/// Builds the vertices of a <see cref="SkinnedMesh"/>: every part's primitive at its detail, in the part's own
+/// unit space, with the part's colour and a (bone, lit) pair per vertex. Opaque and unlit parts make one mesh,
+/// see-through parts a second, so a figure is at most two draw calls.
+/// </summary>
+public static class SkinnedMeshes
+{
+    public static (MeshData Opaque, MeshData Transparent) Build(SkinnedMesh mesh)
+    {
+        var opaque = new MeshData();
+        var transparent = new MeshData();
+        var cache = new Dictionary<(PrimitiveMesh, MeshDetail), MeshData>();
+        foreach (var part in mesh.Parts)
+        {
+            if (!cache.TryGetValue((part.Mesh, part.Detail), out var shape))
+                cache[(part.Mesh, part.Detail)] = shape = PrimitiveMeshes.Build(part.Mesh, part.Detail);
+            Append(part.Surface == MeshSurface.Transparent ? transparent : opaque, shape, part);
+        }
+        return (opaque, transparent);
+    }
+
+    /// <summary>Triangles of the whole figure, both meshes.</summary>
+    public static int TriangleCount(SkinnedMesh mesh)
+    {
+        var (o, t) = Build(mesh);
+        return o.TriangleCount + t.TriangleCount;
+    }
+
+    private static void Append(MeshData into, MeshData shape, in SkinnedMeshPart part)
+    {
+        int first = into.Positions.Count;
+        if (first + shape.Positions.Count > ushort.MaxValue)
+            throw new InvalidOperationException("A skinned mesh has more vertices than 16-bit indices reach");
+        var skin = new Vector2(part.Bone, part.Surface == MeshSurface.Unlit ? 0f : 1f);
+        for (int i = 0; i < shape.Positions.Count; i++)
+        {
+            into.Add(shape.Positions[i], shape.Normals[i], shape.Uvs[i]);
+            into.Colors.Add(part.Color);
+            into.Skin.Add(skin);
+        }
+        foreach (var index in shape.Indices) into.Indices.Add((ushort)(first + index));
+    }
+}

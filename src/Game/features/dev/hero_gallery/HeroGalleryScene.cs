@@ -1,0 +1,278 @@
+using System.Globalization;
+using System.Numerics;
+using Kelvaron.Engine;
+using Kelvaron.Widgets;
+using KV.Combat.Hero;
+using KV.Combat.Input;
+using KV.Combat.Skills;
+using KV.Config;
+using KV.Content.Characters;
+using KV.Dev.MovementGallery;
+using KV.Movement;
+using KV.Skills;
+using CharacterState = KV.Skills.SkillCharacter.CharacterState;
+
+namespace KV.Dev.HeroGallery;
+
+/// <summary>
+/// Developer scene: the hero of each default class on the movement stage, driven through its input buffer and
+/// state machine. A / D run, W / S aim, J attacks (hold to charge), K jumps (twice in the air), L dashes,
+/// U / I / O cast the skills; H stuns, G knocks down, X kills, R resurrects; Tab picks the other hero. A gamepad
+/// drives it too (stick or pad, West attack, South jump, East dash, North / shoulders skills).
+/// </summary>
+public static class HeroGalleryScene
+{
+    public const string Name = "HeroGallery";
+
+    /// <summary>The default classes: one hero per character group.</summary>
+    public static readonly int[] Groups = [1, 2];
+
+    [SceneBuilder(Name, developerOnly: true)]
+    public static void Build(Scene scene)
+    {
+        var host = EngineHost.RequireCurrent();
+        KV.Content.Templates.GameTemplates.Install(host);
+        CharacterModels.Install(host.Resources);
+        var cam = new GameObject("Main Camera", scene) { Tag = "MainCamera" };
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 34f;
+        camera.BackgroundColor = new Color(0.38f, 0.48f, 0.66f);
+        cam.Transform.Position = new Vector3(0, 4.2f, -27f);
+        var stage = MovementGalleryStage.Build(scene, visuals: true);
+        var ui = UITools.CreateUI(1, "Hero Gallery UI");
+        var help = UITools.AddLabel(ui.GameObject, "", UIStyle.SmallSize, 1);
+        help.Pivot = UIPivot.TopLeft;
+        help.Transform.LocalPosition = new Vector3(-620, 345, 0);
+        help.SetDimensions(1000, 160);
+        help.Effect = UILabelEffect.Shadow;
+        var driver = cam.AddComponent<HeroGalleryDriver>();
+        driver.Stage = stage;
+        driver.Help = help;
+        var config = new ConfigManager(host);
+        config.LoadAll(ResourceGroup.Dungeon, LoadMode.Instantly).Then(
+            () => driver.SpawnHeroes(config.Get<HeroAndMonsterConfig>()),
+            e => Log.Error("HeroGallery: the character tables did not load: " + e.Message));
+    }
+}
+
+/// <summary>One gallery hero: its character, skills, input buffer, keyboard and pad rows, and controller.</summary>
+public sealed class HeroGalleryHero
+{
+    internal HeroGalleryHero(int group, CharacterMovement movement, HeroGalleryCharacter character, HeroInputBuffer buffer,
+        HeroKeyboardAndPadInput keys, HeroController controller)
+    {
+        Group = group;
+        Movement = movement;
+        Character = character;
+        Buffer = buffer;
+        Keys = keys;
+        Controller = controller;
+    }
+
+    public int Group { get; }
+    public CharacterMovement Movement { get; }
+    public SkillCharacter Character { get; }
+    public HeroInputBuffer Buffer { get; }
+    public HeroKeyboardAndPadInput Keys { get; }
+    public HeroController Controller { get; }
+    public HeroStateMachine? Machine => Controller.HeroStateMachine;
+    public HeroCharges? Charges => Controller.Charges as HeroCharges;
+}
+
+/// <summary>Spawns the heroes, routes the keys to the selected one and steps everything once a frame.</summary>
+public sealed class HeroGalleryDriver : Behaviour
+{
+    private readonly List<HeroGalleryHero> heroes = new();
+    private int selected;
+    private (int, string, int, int?, int?, CharacterState, int)? shownKey;
+
+    public MovementGalleryStage Stage { get; set; } = null!;
+    public UILabel? Help { get; set; }
+    public IReadOnlyList<HeroGalleryHero> Heroes => heroes;
+    public HeroGalleryHero? Selected => heroes.Count > 0 ? heroes[selected] : null;
+
+    public void SpawnHeroes(HeroAndMonsterConfig characters)
+    {
+        var x = -6f;
+        foreach (var group in HeroGalleryScene.Groups)
+        {
+            var id = new CharacterId(group, 1);
+            if (!characters.TryGetConstantStat(id, out var kind))
+            {
+                Log.Warning($"HeroGallery: no hero '{id}' in the character tables");
+                continue;
+            }
+            var movement = Stage.Spawn(kind, new Vector3(x, 0, 0), CharacterModels.PathOf(id.ToString()),
+                new KV.Combat.Skills.Events.Actions.JumpAction { height = 2.2f, timeToPeak = 0.35f, timeToGround = 0.35f });
+            x += 8f;
+            try
+            {
+                heroes.Add(MakeHero(group, kind, movement));
+            }
+            catch (Exception e)
+            {
+                Log.Error($"HeroGallery: hero of group {group} could not be built: {e.Message}");
+            }
+        }
+    }
+
+    private static HeroGalleryHero MakeHero(int group, CharacterConstantStat kind, CharacterMovement movement)
+    {
+        var skills = new HeroGallerySkills();
+        var character = new HeroGalleryCharacter(skills, movement, group);
+        var set = HeroGallerySkillSet.Build(group, skills, character);
+        var buffer = new HeroInputBuffer(() => movement.Facing, null, MathF.Max(kind.inputJumpLifetime, 0.1f), MathF.Max(kind.inputDashLifetime, 0.1f),
+            Direction.Right);
+        buffer.SetCharacter(character);
+        var run = new HeroMovement.Move(movement);
+        skills.MoveStep = () =>
+        {
+            if (!buffer.IsMoveRequested()) return false;
+            run.StartRun(buffer.Direction(), buffer.IsMovingBackward(), false);
+            return true;
+        };
+        var keys = new HeroKeyboardAndPadInput(buffer);
+        for (var i = 0; i < 3; i++) keys.SkillSlots[i] = new SkillId(group, SkillCategory.Skill, i + 1, 1);
+        var animation = new HeroAnimation(null);
+        var controller = new HeroController(null, buffer, animation, movement, character, set);
+        var hero = new HeroGalleryHero(group, movement, character, buffer, keys, controller);
+        controller.Ready.Then(() =>
+        {
+            character.Charges = hero.Charges;
+            controller.HeroStateMachine!.SetDebug(true);
+            controller.HeroStateMachine.OnHeroBuilt();
+        }, e => Log.Error($"HeroGallery: hero of group {group} has no state machine: {e.Message}"));
+        return hero;
+    }
+
+    protected override void Update()
+    {
+        var host = EngineHost.RequireCurrent();
+        var dt = host.Time.DeltaTime;
+        var input = host.Input;
+        if (heroes.Count == 0) return;
+        if (input.GetKeyDown(Key.Tab)) selected = (selected + 1) % heroes.Count;
+        var current = heroes[selected];
+        current.Keys.Step(input);
+        if (input.GetKeyDown(Key.H)) HitInto(current, CharacterState.Stun, 1.2f);
+        if (input.GetKeyDown(Key.G)) HitInto(current, CharacterState.Knockdown, 1.6f);
+        if (input.GetKeyDown(Key.X)) current.Charges?.RaiseDied();
+        if (input.GetKeyDown(Key.R)) current.Buffer.RequestSkill(HeroGallerySkillSet.Resurrect);
+        foreach (var hero in heroes) StepHero(hero, dt);
+        Stage.Step(dt);
+        foreach (var hero in heroes)
+        {
+            hero.Character.LateUpdate(dt);
+            hero.Buffer.Update(dt);
+            hero.Buffer.EndFrame();
+        }
+        ShowHelp(current);
+    }
+
+    /// <summary>One frame of a hero, as the fight's systems run it: the state machine reads the buffer, then the skills advance.</summary>
+    public static void StepHero(HeroGalleryHero hero, float dt)
+    {
+        try
+        {
+            hero.Machine?.Update(dt);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+        hero.Character.Update(dt);
+    }
+
+    /// <summary>What a controlling hit does to the hero until the damage pipeline sends it: a character state for a while.</summary>
+    public static void HitInto(HeroGalleryHero hero, CharacterState state, float seconds) =>
+        hero.Character.AddModifier(new HoldInState(hero.Character, state, seconds));
+
+    /// <summary>Holds a character in a crowd-control state for a time, then lets it back to Default.</summary>
+    private sealed class HoldInState : Modifier
+    {
+        private readonly float seconds;
+        private float elapsed;
+
+        public HoldInState(SkillCharacter character, CharacterState state, float seconds)
+        {
+            this.seconds = seconds;
+            character.ChangeToState(state);
+        }
+
+        public override void Update(float deltaTime) => elapsed += deltaTime;
+        public override bool IsFinished() => elapsed >= seconds;
+        public override bool HoldsState() => true;
+
+        public override void OnRemoved(SkillCharacter character)
+        {
+            if (!character.GetModifiers().Any(m => m != this && m.HoldsState() && !m.IsFinished())) character.ChangeToState(CharacterState.Default);
+        }
+    }
+
+    private void ShowHelp(HeroGalleryHero hero)
+    {
+        if (Help is null || hero.Machine is null) return;
+        var c = hero.Charges;
+        var key = (hero.Group, hero.Machine.CurrentStateName(), hero.Machine.Machine().StackDepth, c?.JumpCount(), c?.UsedDashCharges(),
+            hero.Character.State(), hero.Machine.ComboCursorOf().Index);
+        if (key.Equals(shownKey)) return;
+        shownKey = key;
+        var text = string.Format(CultureInfo.InvariantCulture,
+            "[b]Hero Gallery[/b]  group {0}  ([FFD24A]{1}[-])   stack: {2}\njumps {3}  dash charges used {4}  character state {5}  combo next {6}\n" +
+            "A/D run  W/S aim  J attack (hold: charge)  K jump  L dash  U/I/O skills  H stun  G knockdown  X die  R resurrect  Tab other hero",
+            hero.Group, hero.Machine.CurrentStateName(), hero.Machine.StackDescription(), c?.JumpCount(), c?.UsedDashCharges(),
+            hero.Character.State(), hero.Machine.ComboCursorOf().Current());
+        Help.Text = text;
+    }
+}
+
+/// <summary>The gallery heroes' equipped moves: the shipped configurations where they exist, short stand-ins where not.</summary>
+internal static class HeroGallerySkillSet
+{
+    public static readonly SkillId Resurrect = new("0_Resurrect1_1");
+
+    public static HeroSkillSet Build(int group, HeroGallerySkills skills, SkillCharacter character)
+    {
+        var resources = EngineHost.RequireCurrent().Resources;
+        SkillSlotConfig? Slot(SkillId id, SkillFrameConfig? frames, float? holdFrames = null)
+        {
+            if (frames is null)
+            {
+                Log.Warning("HeroGallery: no skill configuration for " + id);
+                return null;
+            }
+            skills.Add(id, frames);
+            character.SetCastingRequirement(id, CastingRequirement.None());
+            var accept = new TimeWindow(frames.AcceptWindowStartTimeInSeconds(frames.scaleTime), frames.AcceptWindowEndTimeInSeconds(frames.scaleTime));
+            var cancel = new CancelWindow(frames.AttackStateWindowStartTimeInSeconds(frames.scaleTime), frames.Lifetime);
+            return new SkillSlotConfig(id, frames, new InputWindow(accept, [InputKind.ComboAttack]), cancel) { ChargeHoldFrames = holdFrames };
+        }
+        SkillFrameConfig? Own(SkillId id) => resources.Load<SkillFrameConfig>(SkillConfigAssets.SkillConfigPath(group, id));
+        SkillFrameConfig? Shared(SkillId id) => resources.Load<SkillFrameConfig>(SkillConfigAssets.UniversalSkillConfigPath(id));
+        SkillFrameConfig StandIn(float seconds) => new()
+        {
+            lifetimeInSeconds = seconds, stateExitFrame = FrameTime.Default.ToFrames(seconds), channelingExitFrame = FrameTime.Default.ToFrames(seconds),
+            eventCollection = [new KV.Combat.Skills.Events.EventCollection()],
+        };
+        SkillId Id(SkillCategory category, int index) => new(group, category, index, 1);
+
+        var set = new HeroSkillSet();
+        set.SpawnSkills.Add(Slot(Id(SkillCategory.Spawn, 1), StandIn(0.4f))!);
+        set.ForwardMove = Slot(Id(SkillCategory.Move, 1), StandIn(3600f))!;
+        set.ForwardDash = Slot(new SkillId("0_Dash1_1"), Shared(new SkillId("0_Dash1_1")))!;
+        set.AirDash = Slot(new SkillId("0_AirDash1_1"), Shared(new SkillId("0_AirDash1_1")))!;
+        var jump = Slot(new SkillId("0_Jump1_1"), Shared(new SkillId("0_Jump1_1")))!;
+        set.Jump = jump;
+        set.SecondJump = jump;
+        for (var i = 1; i <= 3; i++)
+            if (Slot(Id(SkillCategory.NormalAttack, i), Own(Id(SkillCategory.NormalAttack, i))) is { } step) set.Combo.Add(step);
+        if (Slot(Id(SkillCategory.DashAttack, 1), Own(Id(SkillCategory.DashAttack, 1))) is { } dashAttack) set.DashAttacks.Add(dashAttack);
+        if (Slot(Id(SkillCategory.AirAttack, 1), Own(Id(SkillCategory.AirAttack, 1))) is { } air) set.JumpAttacks.Add(air);
+        var chargedFrames = Own(Id(SkillCategory.ChargedAttack, 1));
+        if (Slot(Id(SkillCategory.ChargedAttack, 1), chargedFrames, holdFrames: 15) is { } charged) set.ChargedAttacks.Add(charged);
+        if (Slot(Id(SkillCategory.AirChargedAttack, 1), chargedFrames, holdFrames: 15) is { } airCharged) set.JumpChargedAttacks.Add(airCharged);
+        for (var i = 1; i <= 3; i++) Slot(Id(SkillCategory.Skill, i), Own(Id(SkillCategory.Skill, i)));
+        Slot(Resurrect, Shared(Resurrect));
+        return set;
+    }
+}

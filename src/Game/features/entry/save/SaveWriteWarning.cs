@@ -1,0 +1,41 @@
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.Scenes;
+
+namespace KV.ES;
+
+/// <summary>
+/// The one warning of a run whose save cannot be written (a read-only or full data folder): the player may keep
+/// playing, and learns that what they do now will not be kept. The save store raises it once per run.
+/// </summary>
+public static class SaveWriteWarning
+{
+    public const string Title = "Progress is not being saved";
+
+    public static string Text(string mainPath) =>
+        "The game cannot write its save in " + Path.GetDirectoryName(Path.GetDirectoryName(mainPath)) +
+        ". You can keep playing, but progress made now will be lost when the game closes.";
+
+    /// <summary>Wires the warning to the store's first failed write.</summary>
+    public static void Watch(SaveAndLoadController save) => save.WriteFailed += Show;
+
+    /// <summary>Logs the fault and shows the warning on the screen the player is on once no scene is loading.</summary>
+    public static void Show(string mainPath, Exception error)
+    {
+        Log.Warning("Progress will not be kept: " + error.Message);
+        // A save is often the last step before a scene change: the warning waits for the screen that follows.
+        KV.Core.Prefs.MainThreadDispatch.Instance().StartRoutine(ShowWhenSettled(mainPath));
+    }
+
+    private static System.Collections.IEnumerator ShowWhenSettled(string mainPath)
+    {
+        do yield return null;
+        while (KV.Flow.InputGate.IsSwallowed || Loading());
+        var binder = ContextRegistry.Current.CurrentContext?.InjectionBinder;
+        if (binder is not null && binder.TryGetInstance<ShowInfoPopupSignal>(out var show))
+            show.Dispatch(new ShowInfoParameter(Title, Text(mainPath), null, null));
+    }
+
+    private static bool Loading() =>
+        ContextRegistry.Current.CrossContextBinder.TryGetInstance<SceneLoader>(out var loader) && loader.IsLoading;
+}

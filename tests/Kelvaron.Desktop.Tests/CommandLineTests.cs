@@ -1,0 +1,93 @@
+using System.Diagnostics;
+
+namespace Kelvaron.Desktop.Tests;
+
+/// <summary>The command line and the process's life, headless: no window, so these run beside the window tests.</summary>
+public class CommandLineTests
+{
+    [Fact]
+    public void Developer_scene_without_developer_flag_exits_with_2()
+    {
+        using var dir = new TempDir();
+        var (code, output) = Executable.Run("--headless", "--scene", "RenderGallery", "--frames", "1", "--data-dir", dir.Path);
+        Assert.Equal(2, code);
+        Assert.Contains("--developer", output);
+    }
+
+    [Fact]
+    public void Headless_run_exits_0()
+    {
+        using var dir = new TempDir();
+        var (code, output) = Executable.Run("--headless", "--frames", "120", "--data-dir", dir.Path);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        Assert.Contains("after 120 frames", output);
+    }
+
+    [Theory]
+    [InlineData("--frames abc", "--frames must be a whole number of at least 1, not 'abc'")]
+    [InlineData("--headless --frames 0", "--frames must be a whole number of at least 1, not '0'")]
+    [InlineData("--screenshot shot.png --frames 0", "--frames must be a whole number of at least 1, not '0'")]
+    [InlineData("--headless --width 0", "--width must be a whole number of at least 1, not '0'")]
+    [InlineData("--headless --height tall", "--height must be a whole number of at least 1, not 'tall'")]
+    [InlineData("--headless --crowd many", "--crowd must be a whole number of at least 1, not 'many'")]
+    [InlineData("--headless --scene Main", "Scene 'Main' opens only from the title")]
+    [InlineData("--headless --scene Dungeon", "Scene 'Dungeon' opens only from the title")]
+    [InlineData("--headless --scene CharacterSelection", "Scene 'CharacterSelection' opens only from the title")]
+    [InlineData("--headless --scene NoSuchScene", "'NoSuchScene' couldn't be loaded")]
+    public void A_bad_value_gives_one_clear_line_and_exit_code_2(string args, string line)
+    {
+        using var dir = new TempDir();
+        var (code, output) = Executable.Run([.. args.Split(' '), "--data-dir", dir.Path]);
+        Assert.True(code == 2, $"exit code {code}\n{output}");
+        Assert.Contains(line, output);
+        Assert.DoesNotContain("System.", output); // no internal type names
+        Assert.DoesNotContain("Exception", output);
+    }
+
+    [Theory]
+    [InlineData("--scene Title")]
+    [InlineData("--scene Entry")]
+    public void The_title_opened_directly_boots_first(string args)
+    {
+        using var dir = new TempDir();
+        var (code, output) = Executable.Run([.. args.Split(' '), "--headless", "--frames", "120", "--data-dir", dir.Path]);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        Assert.Contains("Start-up: loading scene Title", output);
+        Assert.DoesNotContain("[Exception]", output);
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void A_quit_signal_quits_the_normal_way_with_exit_code_0(string signal)
+    {
+        using var dir = new TempDir();
+        var psi = Executable.Start("--headless", "--frames", "100000000", "--data-dir", dir.Path);
+        using var p = Process.Start(psi)!;
+        var output = new System.Text.StringBuilder();
+        var booted = new ManualResetEventSlim();
+        void Line(string? line)
+        {
+            lock (output) output.AppendLine(line);
+            if (line?.Contains("Start-up: loading scene Title") == true) booted.Set();
+        }
+        p.OutputDataReceived += (_, e) => Line(e.Data);
+        p.ErrorDataReceived += (_, e) => Line(e.Data);
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!booted.Wait(TimeSpan.FromSeconds(60)))
+        {
+            p.Kill(entireProcessTree: true);
+            lock (output) Assert.Fail("the game did not boot:\n" + output);
+        }
+        using (var kill = Process.Start("kill", ["-" + signal, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("Kelvaron did not quit on SIG" + signal);
+        }
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+        lock (output) Assert.Contains("SIG" + signal + " received: saving and quitting", output.ToString());
+    }
+}

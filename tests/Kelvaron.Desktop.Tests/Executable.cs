@@ -1,0 +1,48 @@
+using System.Diagnostics;
+
+namespace Kelvaron.Desktop.Tests;
+
+/// <summary>Starts the built executable in its own process.</summary>
+public static class Executable
+{
+    public static ProcessStartInfo Start(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(DllPath());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    public static (int Code, string Output) Run(params string[] args)
+    {
+        using var p = Process.Start(Start(args))!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("Kelvaron did not exit within 90 s");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>
+    /// Kelvaron.dll with its runtime and dependency files: beside the tests when the build copied them there,
+    /// otherwise the Desktop project's own output of the same configuration.
+    /// </summary>
+    public static string DllPath()
+    {
+        var here = AppContext.BaseDirectory;
+        if (File.Exists(Path.Combine(here, "Kelvaron.runtimeconfig.json")) && File.Exists(Path.Combine(here, "Kelvaron.deps.json")))
+            return Path.Combine(here, "Kelvaron.dll");
+        var config = here.Replace('\\', '/').Contains("/Release/") ? "Release" : "Debug";
+        for (var dir = new DirectoryInfo(here); dir is not null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "Kelvaron.slnx"))) continue;
+            var dll = Path.Combine(dir.FullName, "src", "Desktop", "bin", config, "net10.0", "Kelvaron.dll");
+            if (File.Exists(dll)) return dll;
+            throw new FileNotFoundException("Build src/Desktop first", dll);
+        }
+        throw new FileNotFoundException("Kelvaron.dll not found next to the tests or in the repository");
+    }
+}

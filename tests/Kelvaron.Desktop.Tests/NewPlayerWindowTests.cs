@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Kelvaron.Desktop.Tests;
+
+/// <summary>
+/// The real executable in a window under the virtual screen, played with real pointer clicks: a new player taps
+/// the title, clicks on while the loading bar shows, picks a hero by its card, and the game is then ended with
+/// SIGTERM. Nothing the player did not see may happen, nothing may get stuck, and the quit saves.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class NewPlayerWindowTests
+{
+    private static bool XdotoolAvailable()
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("xdotool", "version") { RedirectStandardOutput = true, RedirectStandardError = true })!;
+            p.WaitForExit(5000);
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    private static string Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10_000);
+        return output.Trim();
+    }
+
+    /// <summary>A click at a point of the window (top-left pixels), the button held as long as a hand holds it.</summary>
+    private static void Click(string window, int x, int y)
+    {
+        Xdotool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Xdotool("mousedown", "1");
+        Thread.Sleep(60);
+        Xdotool("mouseup", "1");
+    }
+
+    [SkippableFact]
+    public void Title_tap_clicks_while_loading_and_the_hero_card_lead_into_play_and_sigterm_saves()
+    {
+        Display.Require();
+        Skip.IfNot(XdotoolAvailable(), "xdotool is needed to click in the window");
+        using var dir = new TempDir();
+        using var game = new RunningGame(Executable.Start("--width", "1280", "--height", "720", "--data-dir", dir.Path));
+
+        Assert.True(game.WaitFor("Enable tap to play"), game.Output);
+        var window = Xdotool("search", "--sync", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
+        Assert.False(string.IsNullOrEmpty(window), "the game's window was not found");
+
+        Click(window, 640, 360);
+        // The bar takes a second or more: these clicks land on it, where the hero cards of the next screen will be.
+        for (int i = 0; i < 6; i++) Click(window, i % 2 == 0 ? 460 : 820, 370);
+        Assert.True(game.WaitFor("Scene ready: CharacterSelection"), game.Output);
+        Assert.DoesNotContain("Play with character", game.Output);
+
+        // The second card, as a player clicks it once the screen shows: a press made while the bar was still
+        // going away is swallowed, so click again until the pick is taken.
+        for (int i = 0; i < 20 && !game.Output.Contains("Play with character", StringComparison.Ordinal); i++)
+        {
+            Click(window, 820, 370);
+            game.WaitFor("Play with character", TimeSpan.FromMilliseconds(250));
+        }
+        for (int i = 0; i < 4; i++) Click(window, 640, 360);
+        Assert.True(game.WaitFor("Scene ready: Dungeon"), game.Output);
+        Assert.Contains("Play with character 2", game.Output);
+        Assert.DoesNotContain("Is in loading scene", game.Output);
+        Assert.DoesNotContain("Scene ready: Main", game.Output);
+
+        var main = Path.Combine(dir.Path, "production1", "playerInfo.data");
+        var before = File.GetLastWriteTimeUtc(main);
+        Thread.Sleep(50);
+        using (var kill = Process.Start("kill", ["-TERM", game.Id.ToString(CultureInfo.InvariantCulture)])) kill.WaitForExit();
+        Assert.True(game.WaitForExit(), "the game did not quit on SIGTERM");
+        Assert.Equal(0, game.ExitCode);
+        Assert.Contains("SIGTERM received: saving and quitting", game.Output);
+        Assert.True(File.GetLastWriteTimeUtc(main) > before, "the quit did not save");
+        Assert.DoesNotContain("[Exception]", game.Output);
+    }
+
+    /// <summary>The executable running in its own process, its output collected line by line.</summary>
+    private sealed class RunningGame : IDisposable
+    {
+        private readonly Process _process;
+        private readonly System.Text.StringBuilder _output = new();
+        private readonly Stopwatch _clock = Stopwatch.StartNew();
+
+        public RunningGame(ProcessStartInfo psi)
+        {
+            _process = Process.Start(psi)!;
+            _process.OutputDataReceived += (_, e) => Add(e.Data);
+            _process.ErrorDataReceived += (_, e) => Add(e.Data);
+            _process.BeginOutputReadLine();
+            _process.BeginErrorReadLine();
+        }
+
+        public int Id => _process.Id;
+        public int ExitCode => _process.ExitCode;
+
+        public string Output
+        {
+            get
+            {
+                lock (_output) return _output.ToString();
+            }
+        }
+
+        private void Add(string? line)
+        {
+            if (line is null) return;
+            lock (_output)
+            {
+                _output.Append(_clock.ElapsedMilliseconds.ToString(CultureInfo.InvariantCulture)).Append(' ').AppendLine(line);
+                Monitor.PulseAll(_output);
+            }
+        }
+
+        /// <summary>Waits until a line containing <paramref name="text"/> was written (at most a minute).</summary>
+        public bool WaitFor(string text, TimeSpan? timeout = null)
+        {
+            var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(60));
+            lock (_output)
+            {
+                while (!_output.ToString().Contains(text, StringComparison.Ordinal))
+                {
+                    var left = deadline - DateTime.UtcNow;
+                    if (left <= TimeSpan.Zero || _process.HasExited) return _output.ToString().Contains(text, StringComparison.Ordinal);
+                    Monitor.Wait(_output, left < TimeSpan.FromMilliseconds(200) ? left : TimeSpan.FromMilliseconds(200));
+                }
+                return true;
+            }
+        }
+
+        public bool WaitForExit()
+        {
+            if (!_process.WaitForExit(TimeSpan.FromSeconds(30))) return false;
+            _process.WaitForExit();
+            return true;
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+            _process.Dispose();
+        }
+    }
+}
