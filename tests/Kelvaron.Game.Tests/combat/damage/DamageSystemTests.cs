@@ -178,3 +178,36 @@ public class DamageSystemTests
             new(true, 10, damage);
     }
 }
+
+public class KillAndHitRewardTests
+{
+    [Fact]
+    public void Kills_and_landed_hits_pay_their_rewards_in_the_same_update()
+    {
+        var w = new DamageWorld();
+        var world = w.World;
+        world.SystemManager.SetSystem(new HpPerHitSystem(), Kelvaron.Ecs.GameLoopType.Update, 10);
+        world.SystemManager.SetSystem(new ExpPerKillSystem(), Kelvaron.Ecs.GameLoopType.Update, 10);
+        world.SystemManager.SetSystem(new KillListCleanupSystem(), Kelvaron.Ecs.GameLoopType.LateUpdate, 0);
+        var hero = w.Fighter(100, (StatType.RawAtk, 100), (StatType.ExpPerKillFlat, 10), (StatType.ExpScale, 0.5f), (StatType.HpPerHitFlat, 3));
+        var exp = hero.AddComponent(new ExpCounter());
+        Health(hero).SetHp(50);
+        var a = w.Fighter(10);
+        var b = w.Fighter(10);
+        Health(a).AddDamage(Hit(hero));
+        Health(b).AddDamage(Hit(hero));
+        w.Step();
+        Assert.Equal(30u, exp.Exp);
+        Assert.Equal(56, Health(hero).Hp);
+        world.LateUpdate(1f / 30f);
+        Assert.Empty(hero.GetComponent<KillList>()!.Entities);
+    }
+
+    [Fact]
+    public void A_fight_world_carries_the_damage_pipeline()
+    {
+        var world = new KV.Combat.World.PromiseWorld();
+        Assert.NotNull(world.World.SystemManager.GetSystem<DamageSystem>());
+        Assert.Same(DamagePipeline.RegisterIn(world.World), world.World.SystemManager.GetSystem<DamageSystem>());
+    }
+}

@@ -191,17 +191,20 @@ public sealed class HeroGalleryDriver : Behaviour
     private sealed class HoldInState : Modifier
     {
         private readonly float seconds;
+        private readonly CharacterState state;
         private float elapsed;
 
         public HoldInState(SkillCharacter character, CharacterState state, float seconds)
         {
             this.seconds = seconds;
+            this.state = state;
             character.ChangeToState(state);
         }
 
+        public override KV.Skills.Modifiers.ModifierKind Type() => (KV.Skills.Modifiers.ModifierKind)(int)state;
+        public override bool IsStandaloneEffect() => false;
         public override void Update(float deltaTime) => elapsed += deltaTime;
         public override bool IsFinished() => elapsed >= seconds;
-        public override bool HoldsState() => true;
 
         public override void OnRemoved(SkillCharacter character)
         {
