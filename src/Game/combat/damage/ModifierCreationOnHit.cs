@@ -117,6 +117,10 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment)
                 return new VanishModifierLogic(v, attacker, target, character, environment);
             case ModifierKind.Immune:
                 return new ImmuneModifierLogic(info, attacker, target, character, environment);
+            case ModifierKind.Vibrate when info is VibrateModifierInfo vib:
+                return new VibrateModifier(vib, attacker, target, character, environment);
+            case ModifierKind.WeakArmor when info is ConfigModifierInfo<BaseModifierConfig> weak:
+                return new WeakArmorModifier(weak, attacker, target, character, environment);
             case ModifierKind.Attack or ModifierKind.Def or ModifierKind.Burn or ModifierKind.CritDamageOverride or ModifierKind.CritRateOverride
                 or ModifierKind.AttackOverride or ModifierKind.MaxHpOverride or ModifierKind.DefOverride or ModifierKind.MagicResistOverride
                 or ModifierKind.InstantHp or ModifierKind.DamageBlock or ModifierKind.Scream or ModifierKind.Cursed or ModifierKind.ColdBurn

@@ -218,6 +218,25 @@ public class ModifierTests
     }
 
     [Theory]
+    [InlineData(2, 300f)]
+    [InlineData(-1, 500f)]
+    public void Weak_armour_lowers_both_weights_while_it_lasts(int increment, float during)
+    {
+        var w = new DamageWorld();
+        var victim = w.Fighter(100, (StatType.KnockbackWeight, 500), (StatType.KnockdownWeight, 500));
+        var stats = victim.GetComponent<KV.Combat.Stats.CharacterStats>()!;
+        var logic = new ModifierCreationOnHit(null).CreateModifier(ModifierInfoFactory.Create(new WeakArmorModifierConfig
+            { weightIncrement = increment, lifetimes = Seconds(0.5f) }, null), null, victim, default, default, null, null, 1)!;
+        Character(victim).AddModifier(logic);
+        Assert.Equal(during, stats.RequireStat(StatType.KnockbackWeight).FloatValue);
+        Assert.Equal(during, stats.RequireStat(StatType.KnockdownWeight).FloatValue);
+        Assert.Equal(State.Default, Character(victim).State());
+        w.Step(20);
+        Assert.Equal(500f, stats.RequireStat(StatType.KnockbackWeight).FloatValue);
+        Assert.Equal(500f, stats.RequireStat(StatType.KnockdownWeight).FloatValue);
+    }
+
+    [Theory]
     [InlineData(State.Immune, false)]
     [InlineData(State.Default, false)]
     [InlineData(State.Death, true)]
