@@ -54,6 +54,9 @@ public sealed class DamageSystem : QueueProcessingSystem
 
     public bool IsReady { get; private set; }
 
+    /// <summary>The hit effects that impact proxies stand for.</summary>
+    public ImpactProxyConfig ImpactProxy { get; private set; } = new();
+
     public event EventHandler<DeathEventArgs>? Killing;
     public event EventHandler<DeathEventArgs>? Killed;
     public event EventHandler<DamageEventArgs>? DamageTaken;
@@ -67,9 +70,10 @@ public sealed class DamageSystem : QueueProcessingSystem
     public event EventHandler<BeforeDamageEventArgs>? BeforeDamage;
 
     /// <summary>Stores the configurations the passes read (the modifiers an immune victim receives) and lets the passes run.</summary>
-    public void SetAssets(ImmuneFallbackConfig? immuneFallbackConfig)
+    public void SetAssets(ImmuneFallbackConfig? immuneFallbackConfig, ImpactProxyConfig? impactProxyConfig = null)
     {
         immuneFallback = immuneFallbackConfig?.modifiers ?? new List<BaseModifierConfig>();
+        ImpactProxy = impactProxyConfig ?? new ImpactProxyConfig();
         if (IsReady) return;
         IsReady = true;
         ready.Resolve();

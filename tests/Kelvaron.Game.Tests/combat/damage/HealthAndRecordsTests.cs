@@ -196,3 +196,32 @@ public class DamageBookkeepingTests
         Assert.Empty(collector.DamagedEntities);
     }
 }
+
+public class ImpactProxyConfigTests
+{
+    private static readonly Kelvaron.Engine.Template Default = new("Effect/Hit", () => new Kelvaron.Engine.GameObject("hit"));
+    private static readonly Kelvaron.Engine.Template Special = new("Effect/Special", () => new Kelvaron.Engine.GameObject("special"));
+
+    private static ImpactProxyConfig Config(params CharacterIdAndPrefab[] overrides)
+    {
+        var config = new ImpactProxyConfig { entries = [new ImpactProxyEntry { proxyId = 4, prefab = "Effect/Hit", cidAndPrefabs = [.. overrides] }] };
+        config.TemporaryStorePrefab("Effect/Hit", Default);
+        config.TemporaryStorePrefab("Effect/Special", Special);
+        return config;
+    }
+
+    [Theory]
+    [InlineData("", 0, 3, false)]
+    [InlineData("3 12", 0, 12, true)]
+    [InlineData("3 12", 0, 1, false)]
+    [InlineData("", 60, 3, true)]
+    [InlineData("", 5, 3, false)]
+    public void Overrides_match_the_target_and_the_hit(string subIds, int modifierKind, int number, bool special)
+    {
+        var config = Config(new CharacterIdAndPrefab { subIds = subIds, modifierTypes = subIds == "" && modifierKind == 0 ? [5] : modifierKind == 0 ? [] : [60],
+            prefab = "Effect/Special", priority = 1 });
+        var found = config.FindPrefab(4, new CharacterConfigId(2, number), modifierKind == 0 ? [] : [modifierKind], []);
+        Assert.Same(special ? Special : Default, found);
+        Assert.Null(config.FindPrefab(9, new CharacterConfigId(2, number), [], []));
+    }
+}
