@@ -51,22 +51,9 @@ public class ConfigLoadBenchmark
     }
 
     // The benchmark runs from a generated folder; find the game's content upward from it.
-    internal static string FindContentFolder() => FindContent();
+    internal static string FindContentFolder() => ContentFolder.Find();
 
-    private static string FindContent()
-    {
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-        {
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                foreach (var candidate in new[] { Path.Combine(dir.FullName, "Content"), Path.Combine(dir.FullName, "src", "Game", "Content") })
-                {
-                    if (File.Exists(Path.Combine(candidate, "Resources", "Config", "General", "DungeonConfig.json"))) return candidate;
-                }
-            }
-        }
-        throw new DirectoryNotFoundException("Game content with the configuration files not found");
-    }
+    private static string FindContent() => ContentFolder.Find();
 
     private sealed class MemoryLoader : IConfigTextLoader
     {

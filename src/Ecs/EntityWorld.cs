@@ -287,8 +287,19 @@ public class EntityWorld
             throw new KeyNotFoundException($"No entity template registered under '{templateName}'");
         }
         var entity = Register(TakeUniqueId(uniqueId));
-        // A failing build leaves the entity in the world, disabled, and reaches the caller.
-        return template.BuildEntity(entity, this, args ?? []);
+        try
+        {
+            return template.BuildEntity(entity, this, args ?? []);
+        }
+        catch
+        {
+            // A failing build reaches the caller and leaves nothing behind: the half-built entity leaves the world
+            // at once, and a fixed unique id it took can be used again.
+            entity.IsBeingDeleted = true;
+            Remove(entity);
+            if (uniqueId is { } fixedId) _reservedUniqueIds.Add(fixedId);
+            throw;
+        }
     }
 
     private long TakeUniqueId(long? fixedId)

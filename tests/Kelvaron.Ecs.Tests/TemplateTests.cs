@@ -17,6 +17,18 @@ public class TemplateTests
         }
     }
 
+    /// <summary>Attaches health, then fails on the missing "Group" entry.</summary>
+    private sealed class HalfBuiltTemplate : IEntityTemplate
+    {
+        public Entity BuildEntity(Entity entity, EntityWorld world, params object[] args)
+        {
+            var board = (BlackBoard)args[0];
+            entity.AddComponent(new Health { Hp = board.GetEntry<int>("Hp") });
+            entity.Group = board.GetEntry<string>("Group");
+            return entity;
+        }
+    }
+
     [Fact]
     public void A_template_builds_a_disabled_entity_from_the_arguments()
     {
@@ -64,20 +76,32 @@ public class TemplateTests
         Assert.Equal(0, world.LastUniqueId);
     }
 
-    [Fact]
-    public void A_failing_build_reaches_the_caller_and_leaves_the_entity_disabled_with_what_was_attached()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failing_build_reaches_the_caller_and_leaves_no_entity_behind(bool fixedId)
     {
         var world = new EntityWorld();
         var system = world.SystemManager.SetSystem(new RecordingSystem("s", []), GameLoopType.Update);
-        world.SetEntityTemplate("Monster", new MonsterTemplate());
+        world.SetEntityTemplate("Monster", new HalfBuiltTemplate());
+        var removed = new List<object>();
+        world.ComponentRemoved += (_, c) => removed.Add(c);
         var board = new BlackBoard();
         board.SetEntry("Hp", 3);
+        Entity Build() => fixedId ? world.CreateEntityFromTemplate(7, "Monster", board) : world.CreateEntityFromTemplate("Monster", board);
 
-        var ex = Assert.Throws<KeyNotFoundException>(() => world.CreateEntityFromTemplate("Monster", board));
+        var ex = Assert.Throws<KeyNotFoundException>(Build);
 
         Assert.Equal("Null entry of name: 'Group'", ex.Message);
-        var e = Assert.Single(world.Entities);
-        Assert.False(e.IsEnabled);
+        Assert.Empty(world.Entities);
+        Assert.Equal(0, world.EntityCount);
         Assert.Empty(system.ActiveEntities);
+        Assert.IsType<Health>(Assert.Single(removed)); // what the build had attached was detached
+
+        // The world goes on as before; a fixed id the failed build took can be given again.
+        board.SetEntry("Group", "A");
+        var e = Build();
+        if (fixedId) Assert.Equal(7, e.UniqueId);
+        Assert.Same(e, Assert.Single(world.Entities));
     }
 }

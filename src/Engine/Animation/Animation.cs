@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using System.Numerics;
 
@@ -191,8 +192,11 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
             PlayState(s, mode);
             return;
         }
-        foreach (var other in _states.ToArray())
+        // Backwards: fading a state out may remove a queued copy from the list.
+        for (int i = _states.Count - 1; i >= 0; i--)
         {
+            if (i >= _states.Count) continue;
+            var other = _states[i];
             if (other == s || !other.Enabled || other.Queued) continue;
             if (mode == PlayMode.StopSameLayer && other.Layer != s.Layer) continue;
             StartFade(other, 0f, fadeLength, stopWhenFaded: true);
@@ -391,18 +395,40 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
             }
         }
         if (_firing.Count == 0) return;
-        var receivers = GameObject.GetComponents<IAnimationEventReceiver>();
-        foreach (var e in _firing.ToArray())
+        // Handlers may play clips (and fire events) again: deliver from pooled copies, not from the live lists.
+        var firing = ArrayPool<AnimationEvent>.Shared.Rent(_firing.Count);
+        int fired = _firing.Count;
+        _firing.CopyTo(firing);
+        var components = GameObject.Components;
+        var receivers = ArrayPool<IAnimationEventReceiver>.Shared.Rent(components.Count);
+        int heard = 0;
+        foreach (var c in components)
         {
-            e.AnimationState = s;
-            foreach (var r in receivers)
+            if (c is IAnimationEventReceiver r && !c.IsDestroyed) receivers[heard++] = r;
+        }
+        try
+        {
+            for (int i = 0; i < fired; i++)
             {
-                if (r is Behaviour b && !b.IsActiveAndEnabled) continue;
-                try { r.OnAnimationEvent(e); }
+                var e = firing[i];
+                e.AnimationState = s;
+                for (int k = 0; k < heard; k++)
+                {
+                    var r = receivers[k];
+                    if (r is Behaviour b && !b.IsActiveAndEnabled) continue;
+                    try { r.OnAnimationEvent(e); }
+                    catch (Exception ex) { Log.Exception(ex); }
+                }
+                try { EventFired?.Invoke(e); }
                 catch (Exception ex) { Log.Exception(ex); }
             }
-            try { EventFired?.Invoke(e); }
-            catch (Exception ex) { Log.Exception(ex); }
+        }
+        finally
+        {
+            Array.Clear(firing, 0, fired);
+            Array.Clear(receivers, 0, heard);
+            ArrayPool<AnimationEvent>.Shared.Return(firing);
+            ArrayPool<IAnimationEventReceiver>.Shared.Return(receivers);
         }
     }
 

@@ -67,9 +67,9 @@ public sealed class AnimationClip
         set => _length = value;
     }
 
-    public IReadOnlyList<ClipCurve> Curves => _curves;
+    public ReadOnlyListView<ClipCurve> Curves => new(_curves);
 
-    public IReadOnlyList<AnimationEvent> Events => _events;
+    public ReadOnlyListView<AnimationEvent> Events => new(_events);
 
     /// <summary>Set (or replace) the curve of a bone property.</summary>
     public void SetCurve(string relativePath, AnimatedProperty property, AnimationCurve curve)
@@ -92,6 +92,25 @@ public sealed class AnimationClip
     }
 
     internal int Version;
+
+    /// <summary>
+    /// A clip of its own with this clip's settings, curves and events: curves set and events added on the copy do
+    /// not reach this clip. The curve objects themselves are shared (keyed curves are not changed once made).
+    /// </summary>
+    public AnimationClip Copy()
+    {
+        var copy = new AnimationClip(Name) { FrameRate = FrameRate, WrapMode = WrapMode, Legacy = Legacy, _length = _length };
+        copy._curves.AddRange(_curves);
+        foreach (var e in _events)
+        {
+            copy._events.Add(new AnimationEvent
+            {
+                Time = e.Time, FunctionName = e.FunctionName, StringParameter = e.StringParameter,
+                FloatParameter = e.FloatParameter, IntParameter = e.IntParameter,
+            });
+        }
+        return copy;
+    }
 
     /// <summary>Pose an object as this clip does at a time (no blending).</summary>
     public void SampleAnimation(GameObject target, float time)

@@ -23,7 +23,7 @@ public sealed class ApplicationEvents
         if (IsPaused == paused) return;
         IsPaused = paused;
         Paused?.Invoke(paused);
-        foreach (var b in _host.Behaviours.ToArray())
+        foreach (var b in _host.CopyBehaviours())
         {
             if (b.IsActiveAndEnabled) Guard(() => b.OnApplicationPause(paused));
         }
@@ -34,7 +34,7 @@ public sealed class ApplicationEvents
         if (IsFocused == focused) return;
         IsFocused = focused;
         FocusChanged?.Invoke(focused);
-        foreach (var b in _host.Behaviours.ToArray())
+        foreach (var b in _host.CopyBehaviours())
         {
             if (b.IsActiveAndEnabled) Guard(() => b.OnApplicationFocus(focused));
         }
@@ -45,7 +45,7 @@ public sealed class ApplicationEvents
     internal void RaiseQuit()
     {
         Guard(() => Quitting?.Invoke());
-        foreach (var b in _host.Behaviours.ToArray())
+        foreach (var b in _host.CopyBehaviours())
         {
             if (b.IsActiveAndEnabled) Guard(b.OnApplicationQuit);
         }

@@ -28,7 +28,18 @@ public sealed class Camera : Behaviour
     public float FarClip { get; set; } = 1000f;
 
     /// <summary>Cameras draw in ascending depth.</summary>
-    public float Depth { get; set; }
+    public float Depth
+    {
+        get => _depth;
+        set
+        {
+            if (_depth == value) return;
+            _depth = value;
+            (Host ?? EngineHost.Current)?.Cameras.Changed();
+        }
+    }
+
+    private float _depth;
 
     /// <summary>Layers this camera draws (bit per layer).</summary>
     public int CullingMask { get; set; } = -1;
@@ -45,36 +56,23 @@ public sealed class Camera : Behaviour
     public float PixelHeight => HostOrCurrent.Screen.Height * ViewportRect.Height;
     public float Aspect => PixelHeight <= 0 ? 1f : PixelWidth / PixelHeight;
 
-    /// <summary>The first enabled camera tagged "MainCamera" on the calling thread's host.</summary>
-    public static Camera? Main
-    {
-        get
-        {
-            var host = EngineHost.Current;
-            if (host is null) return null;
-            Camera? found = null;
-            foreach (var b in host.Behaviours)
-            {
-                if (b is Camera c && c.IsActiveAndEnabled && c.GameObject.CompareTag("MainCamera"))
-                {
-                    if (found is null || c.Depth < found.Depth) found = c;
-                }
-            }
-            return found;
-        }
-    }
+    /// <summary>
+    /// The enabled camera tagged "MainCamera" with the lowest depth on the calling thread's host. Kept by the host
+    /// and worked out again only when a camera is enabled, disabled or changes depth, or an object's tag changes.
+    /// </summary>
+    public static Camera? Main => EngineHost.Current?.Cameras.Main;
 
     /// <summary>Every enabled camera of the host, in drawing order.</summary>
     public static List<Camera> AllEnabled(EngineHost host)
     {
-        var list = new List<Camera>();
-        foreach (var b in host.Behaviours)
-        {
-            if (b is Camera c && c.IsActiveAndEnabled) list.Add(c);
-        }
+        var list = new List<Camera>(host.Cameras.Enabled);
         list.Sort((a, b) => a.Depth.CompareTo(b.Depth));
         return list;
     }
+
+    protected override void OnEnable() => (Host ?? EngineHost.Current)?.Cameras.Add(this);
+
+    protected override void OnDisable() => (Host ?? EngineHost.Current)?.Cameras.Remove(this);
 
     public bool Draws(int layer) => Layers.Contains(CullingMask, layer);
 

@@ -75,7 +75,10 @@ public sealed class CameraTarget
 /// follow smoothness), zooms, and hands the result to its extensions on the same object — the cinematics
 /// (<see cref="CameraRig2DCinematics"/>), the numeric boundaries (<see cref="CameraRig2DNumericBoundaries"/>) and
 /// the shake (<see cref="CameraRig2DShake"/>). The camera keeps its z; the stage plane is z = 0.
+/// Its late update runs after the characters' (<see cref="ExecutionOrder.CameraRig"/>); screen-space followers
+/// come after it (<see cref="ExecutionOrder.ScreenSpaceFollower"/>).
 /// </summary>
+[ExecutionOrder(ExecutionOrder.CameraRig)]
 public sealed class CameraRig2D : Behaviour
 {
     private Vector2 _follow;

@@ -256,6 +256,7 @@ public sealed class CameraRig2DCinematics : Behaviour
 }
 
 /// <summary>Covers the view with a colour whose alpha follows a curve over a duration; the last alpha stays.</summary>
+[ExecutionOrder(ExecutionOrder.CameraRig)]
 public sealed class CameraRig2DFade : Behaviour, IUiDrawSource
 {
     private readonly DrawList _drawList = new();

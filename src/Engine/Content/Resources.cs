@@ -181,30 +181,57 @@ public sealed class Resources
         return null;
     }
 
+    // Paths are case-sensitive on every platform, also where the file system is not. The names in each folder
+    // are listed once and kept, so a load costs no folder listing; a name missing from a kept listing lists that
+    // folder again, so files added since are found.
     private string? FindTextFile(string path)
     {
         if (!IsSafe(path)) return null;
-        foreach (var ext in TextExtensions)
+        int slash = path.LastIndexOf('/');
+        var folder = slash < 0 ? Root : Path.Join(Root, path.AsSpan(0, slash));
+        if (!FolderExists(folder, slash < 0 ? [] : path[..slash].Split('/'))) return null;
+        var name = slash < 0 ? path : path[(slash + 1)..];
+        for (int attempt = 0; attempt < 2; attempt++)
         {
-            var full = Path.GetFullPath(Path.Combine(Root, path + ext));
-            if (!full.StartsWith(Root, StringComparison.Ordinal)) return null;
-            if (File.Exists(full) && ExactCase(full)) return full;
+            var names = ListingOf(folder, fresh: attempt > 0);
+            foreach (var ext in TextExtensions)
+            {
+                if (!names.Contains(name + ext)) continue;
+                var full = Path.Join(folder, name + ext);
+                if (File.Exists(full)) return full;
+            }
         }
         return null;
     }
 
-    // Paths are case-sensitive on every platform, also where the file system is not.
-    private bool ExactCase(string full)
+    private readonly Dictionary<string, HashSet<string>> _listings = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _exactFolders = new(StringComparer.Ordinal);
+
+    /// <summary>The folder below the root exists with exactly the case of its path parts.</summary>
+    private bool FolderExists(string folder, string[] parts)
     {
-        var relative = Path.GetRelativePath(Root, full);
+        if (_exactFolders.Contains(folder)) return true;
         var dir = Root;
-        foreach (var part in relative.Split(Path.DirectorySeparatorChar))
+        foreach (var part in parts)
         {
-            var entries = Directory.EnumerateFileSystemEntries(dir).Select(Path.GetFileName);
-            if (!entries.Contains(part, StringComparer.Ordinal)) return false;
-            dir = Path.Combine(dir, part);
+            if (!ListingOf(dir, fresh: false).Contains(part) && !ListingOf(dir, fresh: true).Contains(part)) return false;
+            dir = Path.Join(dir, part);
         }
+        if (!Directory.Exists(folder)) return false;
+        _exactFolders.Add(folder);
         return true;
+    }
+
+    private HashSet<string> ListingOf(string dir, bool fresh)
+    {
+        if (!fresh && _listings.TryGetValue(dir, out var known)) return known;
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        if (Directory.Exists(dir))
+        {
+            foreach (var entry in Directory.EnumerateFileSystemEntries(dir)) names.Add(Path.GetFileName(entry));
+        }
+        _listings[dir] = names;
+        return names;
     }
 
     private void StepRequests()

@@ -14,6 +14,20 @@ public class Behaviour : Component
     internal bool EnabledCalled;
     internal EngineHost? Host;
     internal List<Routine>? Routines;
+    internal bool StartIsQueued;
+    private BehaviourSlot _allSlot, _updateSlot, _lateSlot, _fixedSlot;
+
+    /// <summary>The behaviour's place in one of the host's step lists (0 all, 1 update, 2 late update, 3 fixed step).</summary>
+    internal ref BehaviourSlot SlotOf(int list)
+    {
+        switch (list)
+        {
+            case 1: return ref _updateSlot;
+            case 2: return ref _lateSlot;
+            case 3: return ref _fixedSlot;
+            default: return ref _allSlot;
+        }
+    }
 
     /// <summary>The behaviour's own enabled flag.</summary>
     public bool Enabled
@@ -79,7 +93,8 @@ public class Behaviour : Component
     {
         if (Awoken) return;
         Awoken = true;
-        Safe(Awake);
+        try { Awake(); }
+        catch (Exception e) { Log.Exception(e); }
     }
 
     internal void RefreshEnabledState()
@@ -93,13 +108,19 @@ public class Behaviour : Component
             if (!EnabledCalled && _enabled && GameObject.ActiveInHierarchy)
             {
                 EnabledCalled = true;
-                Safe(OnEnable);
+                if (!Started && !StartIsQueued && Host is { } host)
+                {
+                    StartIsQueued = true;
+                    host.QueueStart(this);
+                }
+                try { OnEnable(); }
+                catch (Exception e) { Log.Exception(e); }
             }
         }
         else if (EnabledCalled)
         {
             EnabledCalled = false;
-            Safe(OnDisable);
+            RunOnDisable();
         }
     }
 
@@ -107,26 +128,31 @@ public class Behaviour : Component
     {
         if (Started || !EnabledCalled || IsDestroyed) return;
         Started = true;
-        Safe(Start);
+        try { Start(); }
+        catch (Exception e) { Log.Exception(e); }
     }
 
-    // The per-frame steps as delegates made once: a method group made into a delegate on every call would
-    // allocate for every behaviour in every frame.
-    private Action? _update, _lateUpdate, _fixedUpdate;
-
+    // The steps call the virtual methods directly: wrapping them in a delegate would allocate once per
+    // behaviour and frame.
     internal void RunUpdate()
     {
-        if (EnabledCalled && Started && !IsDestroyed) Safe(_update ??= Update);
+        if (!EnabledCalled || !Started || IsDestroyed) return;
+        try { Update(); }
+        catch (Exception e) { Log.Exception(e); }
     }
 
     internal void RunLateUpdate()
     {
-        if (EnabledCalled && Started && !IsDestroyed) Safe(_lateUpdate ??= LateUpdate);
+        if (!EnabledCalled || !Started || IsDestroyed) return;
+        try { LateUpdate(); }
+        catch (Exception e) { Log.Exception(e); }
     }
 
     internal void RunFixedUpdate()
     {
-        if (EnabledCalled && Started && !IsDestroyed) Safe(_fixedUpdate ??= FixedUpdate);
+        if (!EnabledCalled || !Started || IsDestroyed) return;
+        try { FixedUpdate(); }
+        catch (Exception e) { Log.Exception(e); }
     }
 
     internal override void RunDestroySteps()
@@ -135,21 +161,19 @@ public class Behaviour : Component
         if (EnabledCalled)
         {
             EnabledCalled = false;
-            Safe(OnDisable);
+            RunOnDisable();
         }
-        if (Awoken) Safe(OnDestroy);
+        if (Awoken)
+        {
+            try { OnDestroy(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
         Host?.Unregister(this);
     }
 
-    private void Safe(Action step)
+    private void RunOnDisable()
     {
-        try
-        {
-            step();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
+        try { OnDisable(); }
+        catch (Exception e) { Log.Exception(e); }
     }
 }

@@ -25,8 +25,15 @@ public sealed class EngineHost : IDisposable
 {
     [ThreadStatic] private static EngineHost? _current;
 
-    private readonly List<Behaviour> _behaviours = new();
-    private readonly List<Behaviour> _frameBuffer = new();
+    // Every behaviour, and those of each frame step: a behaviour without its own update, late update or fixed
+    // step is never visited in that step.
+    private readonly BehaviourList _behaviours = new(0);
+    private readonly BehaviourList _updates = new(1);
+    private readonly BehaviourList _lateUpdates = new(2);
+    private readonly BehaviourList _fixedUpdates = new(3);
+    private List<Behaviour> _pendingStart = new();
+    private List<Behaviour> _starting = new();
+    private int _walking;
     private readonly List<(EngineObject obj, double at)> _delayedDestroy = new();
     private readonly List<EngineObject> _endOfFrameDestroy = new();
     private readonly EngineHost? _previous;
@@ -63,6 +70,9 @@ public sealed class EngineHost : IDisposable
     public ApplicationEvents Application { get; }
     public Screen Screen { get; } = new();
     public Input Input { get; } = new();
+
+    /// <summary>The enabled cameras and the main one.</summary>
+    public CameraSet Cameras { get; } = new();
 
     /// <summary>Work from other threads (HTTP completions) runs here at the start of each frame.</summary>
     public Threading.MainThreadDispatcher Dispatcher { get; } = new();
@@ -122,22 +132,19 @@ public sealed class EngineHost : IDisposable
 
         RunFixedSteps();
 
-        Snapshot();
-        foreach (var b in _frameBuffer) b.RunStartIfNeeded();
-        foreach (var b in _frameBuffer) b.RunUpdate();
+        RunStarts();
+        Walk(_updates, 1);
         Updated?.Invoke(Time.DeltaTime);
         Scenes.StepOperations();
         Scheduler.Resume(RoutinePhase.Update);
 
-        Snapshot();
-        foreach (var b in _frameBuffer) b.RunLateUpdate();
+        Walk(_lateUpdates, 2);
         LateUpdated?.Invoke(Time.DeltaTime);
 
         RenderPhase?.Invoke();
         Scheduler.Resume(RoutinePhase.EndOfFrame);
 
         RunDestruction();
-        _frameBuffer.Clear();
     }
 
     public void RunFrames(int frames, float? deltaSeconds = null)
@@ -198,11 +205,37 @@ public sealed class EngineHost : IDisposable
         Preferences.Save();
     }
 
-    internal void Register(Behaviour b) => _behaviours.Add(b);
+    internal void Register(Behaviour b)
+    {
+        var info = BehaviourTypeInfo.Of(b.GetType());
+        _behaviours.Add(b, 0);
+        if ((info.Steps & BehaviourSteps.Update) != 0) _updates.Add(b, info.Order);
+        if ((info.Steps & BehaviourSteps.LateUpdate) != 0) _lateUpdates.Add(b, info.Order);
+        if ((info.Steps & BehaviourSteps.FixedUpdate) != 0) _fixedUpdates.Add(b, info.Order);
+    }
 
-    internal void Unregister(Behaviour b) => _behaviours.Remove(b);
+    internal void Unregister(Behaviour b)
+    {
+        _behaviours.Remove(b);
+        _updates.Remove(b);
+        _lateUpdates.Remove(b);
+        _fixedUpdates.Remove(b);
+    }
 
-    internal IReadOnlyList<Behaviour> Behaviours => _behaviours;
+    /// <summary>A behaviour was enabled and has not started: its Start runs before the next step.</summary>
+    internal void QueueStart(Behaviour b) => _pendingStart.Add(b);
+
+    /// <summary>A copy of every registered behaviour in the order they were added (for rare walks).</summary>
+    internal List<Behaviour> CopyBehaviours()
+    {
+        var list = new List<Behaviour>(_behaviours.Count);
+        _behaviours.CopyTo(list);
+        return list;
+    }
+
+    /// <summary>Behaviours visited in each frame step (update, late update, fixed step).</summary>
+    internal (int update, int lateUpdate, int fixedUpdate) SteppedBehaviourCounts =>
+        (_updates.Count, _lateUpdates.Count, _fixedUpdates.Count);
 
     internal void ScheduleDestroy(EngineObject obj, float delay)
     {
@@ -231,9 +264,8 @@ public sealed class EngineHost : IDisposable
             Time.InFixedStep = true;
             Time.DeltaTime = step;
             Time.FixedTime += step;
-            Snapshot();
-            foreach (var b in _frameBuffer) b.RunStartIfNeeded();
-            foreach (var b in _frameBuffer) b.RunFixedUpdate();
+            RunStarts();
+            Walk(_fixedUpdates, 3);
             FixedStepped?.Invoke(step);
             Scheduler.Resume(RoutinePhase.FixedUpdate);
             Time.InFixedStep = false;
@@ -242,10 +274,49 @@ public sealed class EngineHost : IDisposable
         Time.DeltaTime = frameDelta;
     }
 
-    private void Snapshot()
+    private void RunStarts()
     {
-        _frameBuffer.Clear();
-        _frameBuffer.AddRange(_behaviours);
+        if (_pendingStart.Count == 0) return;
+        // Behaviours enabled by a Start queue for the next step, as they would if added during an update.
+        (_starting, _pendingStart) = (_pendingStart, _starting);
+        foreach (var b in _starting)
+        {
+            b.StartIsQueued = false;
+            b.RunStartIfNeeded();
+        }
+        _starting.Clear();
+    }
+
+    /// <summary>
+    /// Run one step of every behaviour in a list. Behaviours added meanwhile have not started and are skipped;
+    /// removed ones leave holes that are closed before the next walk.
+    /// </summary>
+    private void Walk(BehaviourList list, int step)
+    {
+        if (_walking == 0) list.Compact();
+        _walking++;
+        try
+        {
+            var buckets = list.Buckets;
+            for (int i = 0; i < buckets.Count; i++)
+            {
+                var bucket = buckets[i];
+                for (int k = 0; k < bucket.Count; k++)
+                {
+                    var b = bucket.Items[k];
+                    if (b is null) continue;
+                    if (step == 1) b.RunUpdate();
+                    else if (step == 2) b.RunLateUpdate();
+                    else b.RunFixedUpdate();
+                }
+                // A bucket of a new order may have been put before this one: carry on after this one.
+                while (i < buckets.Count && buckets[i] != bucket) i++;
+            }
+        }
+        finally
+        {
+            _walking--;
+        }
     }
 
     private void RunDestruction()

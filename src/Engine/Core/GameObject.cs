@@ -30,7 +30,18 @@ public sealed class GameObject : EngineObject
     /// <summary>The scene the object's root belongs to.</summary>
     public Scene? Scene { get; internal set; }
 
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (string.Equals(_tag, value, StringComparison.Ordinal)) return;
+            _tag = value;
+            Host?.Cameras.Changed();
+        }
+    }
+
+    private string _tag = "Untagged";
 
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
@@ -52,7 +63,7 @@ public sealed class GameObject : EngineObject
 
     public bool ActiveInHierarchy => _activeInHierarchy && !IsDestroyed;
 
-    public IReadOnlyList<Component> Components => _components;
+    public ReadOnlyListView<Component> Components => new(_components);
 
     public void SetActive(bool value)
     {
@@ -196,6 +207,10 @@ public sealed class GameObject : EngineObject
         return list;
     }
 
+    /// <summary>Add this object's components of type T and those of every descendant, depth first, to a list.</summary>
+    public void CollectComponentsInChildren<T>(List<T> list, bool includeInactive = false) where T : class =>
+        CollectInChildren(list, includeInactive);
+
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;
@@ -203,7 +218,8 @@ public sealed class GameObject : EngineObject
         {
             if (c is T t && !c.IsDestroyed) list.Add(t);
         }
-        foreach (var child in Transform.Children) child.GameObject.CollectInChildren(list, includeInactive);
+        var children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.CollectInChildren(list, includeInactive);
     }
 
     internal void RemoveComponentInternal(Component c) => _components.Remove(c);

@@ -51,7 +51,14 @@ public sealed class GameTime
 
     public double UnscaledTime { get; internal set; }
 
-    public float FixedDeltaTime { get; set; } = 0.02f;
+    /// <summary>
+    /// Fixed steps per second of the engine and of the game's own fixed-step loops: one step per frame at the
+    /// target 60 frames a second, so physics, fixed updates and game logic advance together and never beat.
+    /// </summary>
+    public const int FixedStepsPerSecond = 60;
+
+    /// <summary>Seconds of one fixed step (1/60 s unless a caller changes it, as slow motion does).</summary>
+    public float FixedDeltaTime { get; set; } = 1f / FixedStepsPerSecond;
 
     /// <summary>Scaled time of the fixed steps run so far.</summary>
     public double FixedTime { get; internal set; }

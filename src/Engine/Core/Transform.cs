@@ -39,7 +39,9 @@ public sealed class Transform : Component
         }
     }
 
-    public IReadOnlyList<Transform> Children => _children;
+    public ReadOnlyListView<Transform> Children => new(_children);
+
+    internal List<Transform> ChildList => _children;
 
     public int ChildCount => _children.Count;
 

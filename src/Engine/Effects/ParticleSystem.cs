@@ -239,10 +239,17 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
+    // Play, stop and friends act on this system or on every active one at and below its object. The walk fills
+    // a buffer of the thread instead of a new list per call: effects are asked every frame whether they still play.
+    [ThreadStatic] private static List<ParticleSystem>? _targets;
+
     private List<ParticleSystem> Targets(bool withChildren)
     {
-        if (!withChildren) return [this];
-        return GameObject.GetComponentsInChildren<ParticleSystem>(includeInactive: false) is { Count: > 0 } list ? list : [this];
+        var list = _targets ??= new List<ParticleSystem>();
+        list.Clear();
+        if (withChildren) GameObject.CollectComponentsInChildren(list, includeInactive: false);
+        if (list.Count == 0) list.Add(this);
+        return list;
     }
 
     private void PlaySelf()

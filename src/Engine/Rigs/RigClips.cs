@@ -38,8 +38,18 @@ public static class RigClips
     private static readonly Lazy<IReadOnlyList<AnimationClip>>[] Cache =
         Enum.GetValues<RigBody>().Select(b => new Lazy<IReadOnlyList<AnimationClip>>(() => Make(b))).ToArray();
 
-    /// <summary>The shared clips of a skeleton family (built once; clips are read-only once made).</summary>
-    public static IReadOnlyList<AnimationClip> For(RigBody body) => Cache[(int)body].Value;
+    /// <summary>
+    /// The clips of a skeleton family for one character: clip objects of its own, so an event added or a curve
+    /// set on one character's clip stays with that character. The keyed curves are built once per family and
+    /// shared by every copy.
+    /// </summary>
+    public static IReadOnlyList<AnimationClip> For(RigBody body)
+    {
+        var shared = Cache[(int)body].Value;
+        var own = new AnimationClip[shared.Count];
+        for (int i = 0; i < own.Length; i++) own[i] = shared[i].Copy();
+        return own;
+    }
 
     // ------------------------------------------------------------------ skeleton channels
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -16,6 +17,12 @@ public sealed class SaveFileCorruptException : Exception
 /// changed byte fails the read instead of being read as data. Writes go to a temporary file beside the
 /// target, are flushed to disk, then renamed over the old file, so a crash mid-write leaves the previous
 /// save whole.
+/// <para>
+/// Deriving a key costs tens of milliseconds, so it is done once per run for each password and salt, on a
+/// worker thread, and shared by every storage of the process: the writes of a run use one salt whose key is
+/// derived as soon as the first storage is made, and <see cref="Prepare"/> derives the keys of existing saves
+/// before they are read. The file format is the same whichever salt a file carries.
+/// </para>
 /// </summary>
 public class SaveFileStorage
 {
@@ -27,14 +34,49 @@ public class SaveFileStorage
     private const int Iterations = 100_000;
     private const int HeaderSize = 4 + SaltSize + NonceSize + TagSize;
 
+    // Per password: the salt of this run's writes. Per password and salt: the key, made once.
+    private static readonly ConcurrentDictionary<string, byte[]> RunSalts = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<(string Password, string Salt), Lazy<byte[]>> Keys = new();
+
     private readonly string _password;
-    private readonly byte[] _writeSalt = RandomNumberGenerator.GetBytes(SaltSize);
-    private readonly Dictionary<string, byte[]> _keysBySalt = new(StringComparer.Ordinal);
+    private readonly byte[] _writeSalt;
 
     public SaveFileStorage(string password)
     {
         ArgumentException.ThrowIfNullOrEmpty(password);
         _password = password;
+        _writeSalt = RunSalts.GetOrAdd(password, static _ => RandomNumberGenerator.GetBytes(SaltSize));
+        DeriveInBackground(_writeSalt);
+    }
+
+    /// <summary>
+    /// Start deriving, on a worker thread, the keys of the saves at these paths (those that exist), so that
+    /// reading them later does not wait. A file that cannot be looked at is left to the read to report.
+    /// </summary>
+    public void Prepare(IEnumerable<string> paths)
+    {
+        var list = paths.ToArray();
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            foreach (var path in list)
+            {
+                try
+                {
+                    if (!File.Exists(path)) continue;
+                    var header = new byte[4 + SaltSize];
+                    using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+                    {
+                        if (stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length) continue;
+                    }
+                    if (!header.AsSpan(0, 4).SequenceEqual(Magic)) continue;
+                    _ = KeyEntry(header[4..]).Value;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // The read reports what is wrong with the file.
+                }
+            }
+        });
     }
 
     public bool Exists(string path) => File.Exists(path);
@@ -92,14 +134,23 @@ public class SaveFileStorage
     /// <summary>The last step of a write: the flushed temporary file replaces the target.</summary>
     protected virtual void Commit(string tempPath, string path) => File.Move(tempPath, path, overwrite: true);
 
-    private byte[] KeyFor(byte[] salt)
+    /// <summary>The key of a salt: made by whichever thread asks first, the others wait for it.</summary>
+    private byte[] KeyFor(byte[] salt) => KeyEntry(salt).Value;
+
+    private Lazy<byte[]> KeyEntry(byte[] salt)
     {
-        var id = Convert.ToHexString(salt);
-        if (!_keysBySalt.TryGetValue(id, out var key))
-        {
-            key = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(_password), salt, Iterations, HashAlgorithmName.SHA256, KeySize);
-            _keysBySalt[id] = key;
-        }
-        return key;
+        var password = _password;
+        return Keys.GetOrAdd((password, Convert.ToHexString(salt)), _ => new Lazy<byte[]>(
+            () => Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, Iterations, HashAlgorithmName.SHA256, KeySize),
+            LazyThreadSafetyMode.ExecutionAndPublication));
     }
+
+    private void DeriveInBackground(byte[] salt)
+    {
+        var entry = KeyEntry(salt);
+        if (!entry.IsValueCreated) ThreadPool.QueueUserWorkItem(static e => _ = e.Value, entry, preferLocal: false);
+    }
+
+    /// <summary>Keys of a password made or being made in this process: one per salt, each derived once.</summary>
+    internal static int KeyCount(string password) => Keys.Count(k => k.Key.Password == password);
 }

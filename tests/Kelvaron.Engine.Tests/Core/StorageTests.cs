@@ -88,6 +88,31 @@ public class StorageTests
     }
 
     [Fact]
+    public void Text_files_keep_their_exact_case_and_files_added_after_a_load_are_found()
+    {
+        var root = TempDir();
+        var config = Path.Combine(root, "Resources", "Config", "General");
+        Directory.CreateDirectory(config);
+        File.WriteAllText(Path.Combine(config, "First.json"), "1");
+        using var host = new EngineHost(new EngineHostOptions { DataDirectory = TempDir(), ContentDirectory = root });
+        var res = host.Resources;
+
+        Assert.Equal("1", res.LoadText("Config/General/First"));
+        Assert.Null(res.LoadText("Config/general/First"));
+        Assert.Null(res.LoadText("Config/General/Second"));
+
+        File.WriteAllText(Path.Combine(config, "Second.txt"), "2");
+        Directory.CreateDirectory(Path.Combine(root, "Resources", "Config", "Extra"));
+        File.WriteAllText(Path.Combine(root, "Resources", "Config", "Extra", "Third.json"), "3");
+        Assert.Equal("2", res.LoadText("Config/General/Second"));
+        Assert.Equal("3", res.LoadText("Config/Extra/Third"));
+        Assert.Null(res.LoadText("Config/General/second"));
+
+        File.Delete(Path.Combine(config, "First.json"));
+        Assert.Null(res.LoadText("Config/General/First"));
+    }
+
+    [Fact]
     public void Async_resource_load_completes_on_a_later_frame()
     {
         using var t = new TestHost();

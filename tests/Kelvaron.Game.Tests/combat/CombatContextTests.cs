@@ -115,6 +115,8 @@ public sealed class CombatContextTests : IDisposable
     public void The_enter_dungeon_command_reaches_the_dungeon_scene_through_the_entry()
     {
         var character = new MainCharacterData(1, 1, 0, null);
+        character.SetAdventureKeyLimits(30, 360);
+        character.AdventureKeys.Refill();
         Cross.Bind<MainCharacterData>().ToValue(character).CrossContext();
         using var log = Log.Capture();
         Cross.GetInstance<GlobalData>().TopContext.InjectionBinder.GetInstance<PlayDungeonSignal>().Dispatch(new DungeonId(1, 1, Difficulty.Normal));

@@ -17,8 +17,6 @@ public static class PopupTemplates
     public const int DialogWidth = 720, DialogHeight = 420;
 
     [Template(UiPaths.MainScenePopup)] private static GameObject Main() => Screen<KV.Feature.MS.MainPopup>("Main screen", true);
-    [Template(UiPaths.WorldMapPopup)] private static GameObject WorldMap() => Screen<KV.Feature.WM.WMPopup>("World map", true);
-    [Template(UiPaths.AdventureStoryPopup)] private static GameObject Story() => Screen<KV.Feature.WM.AdventureStoryPopup>("Adventure story", true);
     [Template(UiPaths.CharacterEquipmentPopup)] private static GameObject Equipment() => Screen<KV.Feature.E.EquipmentPopup>("Equipment", true);
     [Template(UiPaths.RecycleEquipmentPopup)] private static GameObject Recycle() => Screen<KV.Feature.E.RecyclePopup>("Recycle equipment", true);
     [Template(UiPaths.PowerUpEquipmentPopup)] private static GameObject PowerUp() => Screen<KV.Feature.E.PowerUpPopup>("Power up", true);

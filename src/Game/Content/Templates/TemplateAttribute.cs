@@ -32,6 +32,7 @@ public static class GameTemplates
         KV.Combat.Skills.SkillConfigAssets.RegisterReaders(host.Resources);
         KV.Core.Gameplay.LayerUtils.DefineEngineLayers();
         MapTemplates.RegisterSpawners(host.Resources);
+        WorldMapTemplates.RegisterLayouts(host.Resources);
         KV.Combat.Spawns.SpawnConfigJson.RegisterReaders(host.Resources);
         KV.Combat.Spawns.ConfigAssetLoader.RegisterReaders(host.Resources);
         KV.Combat.ResourcePreload2.RegisterReaders(host.Resources);

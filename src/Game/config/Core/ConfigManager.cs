@@ -28,6 +28,7 @@ public sealed partial class ConfigManager
     private Promise? _ready;
     private ResourceGroup _group;
     private LoadMode _mode;
+    private SkillStatsConfig? _heroCommonSkills;
 
     public ConfigManager(IConfigTextLoader loader)
     {
@@ -63,18 +64,34 @@ public sealed partial class ConfigManager
         _mode = mode;
         State = ConfigManagerState.Loading;
 
-        var failures = new List<ConfigLoadException>();
-        var steps = new List<IPromise>(ConfigFiles.All.Count);
+        var files = ConfigFiles.All;
+        var texts = new string?[files.Count];
+        var loadErrors = new Exception?[files.Count];
+        var steps = new List<IPromise>(files.Count);
         // Every load starts before any completes, so their waiting overlaps.
-        foreach (var file in ConfigFiles.All)
+        for (int i = 0; i < files.Count; i++)
         {
-            steps.Add(_loader.Load(ResourceFolder + file.ResourceName, group, mode)
-                .Then(text => Register(file, text))
-                .Catch(error => failures.Add(FileFailed(file, error))));
+            int index = i;
+            steps.Add(_loader.Load(ResourceFolder + files[i].ResourceName, group, mode)
+                .Then(text => texts[index] = text)
+                .Catch(error => loadErrors[index] = error));
         }
 
         Promise.All(steps).Done(() =>
         {
+            // Every text is mapped first, then checked and registered file by file in list order.
+            var mapped = MapAll(texts, i => files[i].ModelType);
+            var failures = new List<ConfigLoadException>();
+            for (int i = 0; i < files.Count; i++)
+            {
+                var error = loadErrors[i] ?? mapped[i].Error;
+                if (error is null)
+                {
+                    try { Register(files[i], texts[i]!, (IConfig)mapped[i].Model!); }
+                    catch (Exception e) { error = e; }
+                }
+                if (error is not null) failures.Add(FileFailed(files[i], error));
+            }
             if (failures.Count > 0) Fail(failures[0]);
             else LoadSkillFiles();
         }, Fail);
@@ -116,10 +133,9 @@ public sealed partial class ConfigManager
     /// <summary>Registers a model under its own type, replacing one registered before.</summary>
     public void Register(IConfig config, string text) => _entries[config.GetType()] = new ConfigEntry(text, config);
 
-    /// <summary>Reads one file's text into its model and registers it.</summary>
-    private void Register(ConfigFile file, string text)
+    /// <summary>Checks one file's model, read from its text, and registers it.</summary>
+    private void Register(ConfigFile file, string text, IConfig model)
     {
-        var model = (IConfig)JsonMapper.Default.Deserialize(text, file.ModelType)!;
         ConfigEnumCheck.Check(model, file.ResourceName);
         model.OnLoaded(text);
         Register(model, text);
@@ -154,8 +170,8 @@ public sealed partial class ConfigManager
             }
 
             var failures = new List<ConfigLoadException>();
-            LoadGroupFiles(monsters.GroupIds(), failures, (_, text, name) => MergeMonsterSkills(monsters, text, name)).Done(() =>
-                LoadGroupFiles(heroes.HeroGroupIds(), failures, (groupId, text, name) => MergeHeroSkills(heroes, groupId, text, name)).Done(() =>
+            LoadGroupFiles(monsters.GroupIds(), failures, (_, own) => MergeMonsterSkills(monsters, own)).Done(() =>
+                LoadGroupFiles(heroes.HeroGroupIds(), failures, (groupId, own) => MergeHeroSkills(heroes, groupId, own)).Done(() =>
                 {
                     if (failures.Count > 0)
                     {
@@ -178,23 +194,83 @@ public sealed partial class ConfigManager
             $"Error loading config file '{HeroCommonSkillConfigName}': {error.Message}", error)));
     }
 
-    /// <summary>Loads one skill file per group id (all started together); every step settles, failures are collected.</summary>
-    private IPromise LoadGroupFiles(List<int> groupIds, List<ConfigLoadException> failures, Action<int, string, string> merge)
+    /// <summary>
+    /// Loads one skill file per group id (all started together), maps them, then checks and merges them in
+    /// group order; every step settles, failures are collected. Rows of one group share their file:
+    /// it is read and checked once and merged for each row.
+    /// </summary>
+    private IPromise LoadGroupFiles(List<int> groupIds, List<ConfigLoadException> failures, Action<int, SkillStatsConfig> merge)
     {
+        var names = new string[groupIds.Count];
+        var texts = new string?[groupIds.Count];
+        var loadErrors = new Exception?[groupIds.Count];
         var steps = new List<IPromise>(groupIds.Count);
-        foreach (var groupId in groupIds)
+        for (int i = 0; i < groupIds.Count; i++)
         {
-            var name = string.Format(CultureInfo.InvariantCulture, SkillConfigNameFormat, groupId);
-            steps.Add(_loader.Load(ResourceFolder + name, _group, _mode)
-                .Then(text => merge(groupId, text, name))
-                .Catch(error =>
-                {
-                    Log.Error($"ConfigManager: error while processing config of name '{name}'");
-                    Log.Exception(error);
-                    failures.Add(new ConfigLoadException(name, $"Error processing skill config of name '{name}': {error.Message}", error));
-                }));
+            int index = i;
+            names[i] = string.Format(CultureInfo.InvariantCulture, SkillConfigNameFormat, groupIds[i]);
+            steps.Add(_loader.Load(ResourceFolder + names[i], _group, _mode)
+                .Then(text => texts[index] = text)
+                .Catch(error => loadErrors[index] = error));
         }
-        return Promise.All(steps);
+        return Promise.All(steps).Then(() =>
+        {
+            var mapped = MapAll(texts, _ => typeof(SkillStatsConfig));
+            var checkedFiles = new HashSet<object>(ReferenceEqualityComparer.Instance);
+            for (int i = 0; i < groupIds.Count; i++)
+            {
+                var name = names[i];
+                var error = loadErrors[i] ?? mapped[i].Error;
+                if (error is null)
+                {
+                    try
+                    {
+                        var own = (SkillStatsConfig)mapped[i].Model!;
+                        if (checkedFiles.Add(own)) ConfigEnumCheck.Check(own, name);
+                        merge(groupIds[i], own);
+                    }
+                    catch (Exception e) { error = e; }
+                }
+                if (error is null) continue;
+                Log.Error($"ConfigManager: error while processing config of name '{name}'");
+                Log.Exception(error);
+                failures.Add(new ConfigLoadException(name, $"Error processing skill config of name '{name}': {error.Message}", error));
+            }
+        });
+    }
+
+    /// <summary>
+    /// Maps texts into models (the type of each by its index). A text handed over twice (the same string) is
+    /// mapped once and both get the same model. Each result holds the model or the error.
+    /// </summary>
+    private static (object? Model, Exception? Error)[] MapAll(string?[] texts, Func<int, Type> typeOf)
+    {
+        var results = new (object? Model, Exception? Error)[texts.Length];
+        var first = new int[texts.Length];
+        for (int i = 0; i < texts.Length; i++)
+        {
+            first[i] = i;
+            for (int j = 0; j < i; j++)
+            {
+                if (texts[i] is not null && ReferenceEquals(texts[i], texts[j]) && typeOf(i) == typeOf(j))
+                {
+                    first[i] = j;
+                    break;
+                }
+            }
+        }
+        void MapOne(int i)
+        {
+            if (first[i] != i || texts[i] is not { } text) return;
+            try { results[i] = (JsonMapper.Default.Deserialize(text, typeOf(i)), null); }
+            catch (Exception e) { results[i] = (null, e); }
+        }
+        for (int i = 0; i < texts.Length; i++) MapOne(i);
+        for (int i = 0; i < texts.Length; i++)
+        {
+            if (first[i] != i) results[i] = results[first[i]];
+        }
+        return results;
     }
 
     private static SkillStatsConfig ReadSkillStats(string text, string name)
@@ -204,29 +280,29 @@ public sealed partial class ConfigManager
         return stats;
     }
 
-    private static void MergeMonsterSkills(MonsterConfig monsters, string text, string name)
+    private static void MergeMonsterSkills(MonsterConfig monsters, SkillStatsConfig own)
     {
-        var own = ReadSkillStats(text, name);
         foreach (var (key, row) in own.skills) monsters.skills[key] = row;
         foreach (var (id, list) in own.GroupPassivePreferences()) monsters.passivePreferences[id] = list;
     }
 
-    private void MergeHeroSkills(HeroConfig heroes, int groupId, string text, string name)
+    private void MergeHeroSkills(HeroConfig heroes, int groupId, SkillStatsConfig own)
     {
-        // A fresh copy of the shared file for every hero: the rows are changed below.
-        var common = ReadSkillStats(HeroCommonSkillText!, HeroCommonSkillConfigName);
-        var own = ReadSkillStats(text, name);
+        // The shared file is read once; every hero gets copies of its rows, which are changed below.
+        var common = _heroCommonSkills ??= ReadSkillStats(HeroCommonSkillText!, HeroCommonSkillConfigName);
         var g = groupId.ToString(CultureInfo.InvariantCulture);
 
-        foreach (var (key, row) in common.skills)
+        foreach (var (key, shared) in common.skills)
         {
+            var row = shared.CopyRow();
             row.groupId = groupId;
             own.skills[g + "_" + key] = row;
         }
         foreach (var (key, row) in own.skills) heroes.skills[key] = row;
 
-        foreach (var (key, row) in common.resources)
+        foreach (var (key, shared) in common.resources)
         {
+            var row = (SkillResourceEntry)shared.CopyRow();
             row.groupId = groupId;
             own.resources[g + "_" + key] = row;
         }
@@ -237,9 +313,10 @@ public sealed partial class ConfigManager
         if (own.passivePreferences.Count > 0)
         {
             var next = own.passivePreferences.Keys.Max(k => int.Parse(k, NumberStyles.Integer, CultureInfo.InvariantCulture));
-            foreach (var row in common.passivePreferences.Values)
+            foreach (var shared in common.passivePreferences.Values)
             {
                 next++;
+                var row = shared.CopyRow();
                 row.groupId = groupId;
                 row.skillId = g + "_" + row.skillId;
                 own.passivePreferences[next.ToString(CultureInfo.InvariantCulture)] = row;

@@ -136,6 +136,9 @@ public class SkillConfigEntry
 
     public bool IsPrepared => _skillId is not null;
 
+    /// <summary>A row of its own with the same values (rows hold only plain values).</summary>
+    public SkillConfigEntry CopyRow() => (SkillConfigEntry)MemberwiseClone();
+
     public int GetVariationNumber() => Prepared()._variationNumber;
     /// <summary>The variation number under its other name.</summary>
     public int MinorId => GetVariationNumber();
@@ -211,4 +214,7 @@ public class PassivePreferenceEntry
     public int groupId;
     public int subId;
     public string? skillId;
+
+    /// <summary>A row of its own with the same values.</summary>
+    public PassivePreferenceEntry CopyRow() => (PassivePreferenceEntry)MemberwiseClone();
 }

@@ -72,6 +72,7 @@ public sealed class BootSequenceTests : IDisposable
         var global = Cross.GetInstance<GlobalData>();
         Assert.IsType<EntryContext>(global.Contexts[0]);
         Assert.Equal(60, _host.Host.Time.TargetFrameRate);
+        Assert.Equal(_host.Host.Time.FixedDeltaTime, loop.Step); // one fixed step for the engine and the game loop
         Assert.True(EngineObject.IsAlive(loop.Timing!.GameObject)); // survived the scene load
 
         // Dispatching the start signal again runs nothing: the sequence is bound once.

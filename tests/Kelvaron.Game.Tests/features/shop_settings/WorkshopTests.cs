@@ -66,6 +66,7 @@ public sealed class WorkshopTests : IDisposable
         {
             [WorkshopShopLogic.UnlockHintKey] = "Clear {0}",
             ["ADVENTURE_MAP_NAME_FORMAT"] = "Map {0}",
+            ["NORMAL"] = "Normal",
         }));
         var logic = new WorkshopShopLogic(Hero, _kit.Config);
         Assert.Equal("Clear Map 1-4 Normal", logic.UnlockHint());

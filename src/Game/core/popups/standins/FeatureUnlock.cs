@@ -21,13 +21,10 @@ public static class FeatureUnlock
 {
     [ThreadStatic] private static Func<MainCharacterData?, DungeonId, bool>? _cleared;
 
-    /// <summary>
-    /// Whether the player has cleared a stage. The world map's progress records answer this once they exist; until
-    /// then no stage counts as cleared, so a feature that needs one stays locked.
-    /// </summary>
+    /// <summary>Whether the player has cleared a stage: the node records of the stage's mode answer it (tests may replace it).</summary>
     public static Func<MainCharacterData?, DungeonId, bool> Cleared
     {
-        get => _cleared ?? (static (_, _) => false);
+        get => _cleared ?? ((player, dungeon) => KV.Feature.WM.WorldMapUtils.IsCleared(dungeon, player));
         set => _cleared = value;
     }
 
@@ -46,11 +43,8 @@ public static class FeatureUnlock
     }
 }
 
-/// <summary>Display names of dungeons.</summary>
+/// <summary>Display names of dungeons: the full title shown on info and result popups.</summary>
 public static class DungeonNames
 {
-    public static string NameOf(DungeonId dungeon) =>
-        string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("ADVENTURE_MAP_NAME_FORMAT"),
-            dungeon.Map.ToString(CultureInfo.InvariantCulture) + "-" + dungeon.Node.ToString(CultureInfo.InvariantCulture))
-        + " " + dungeon.Difficulty;
+    public static string NameOf(DungeonId dungeon) => KV.Feature.WM.WorldMapUtils.DungeonTitle(dungeon);
 }

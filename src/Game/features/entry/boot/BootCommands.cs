@@ -82,7 +82,7 @@ public sealed class StartGameLoopCmd : Command
 {
     public override void Execute()
     {
-        var loop = new GameLoop("GameLoop", 60);
+        var loop = new GameLoop("GameLoop", GameTime.FixedStepsPerSecond);
         InjectionBinder.Bind<GameLoop>().ToValue(loop).ToName(InjectionName.GameLoop).CrossContext();
         Service.Set(loop);
         loop.Start();
@@ -133,6 +133,10 @@ public sealed class InitSystemsCmd : Command
         GameLoop.AddUpdatable(save);
         SaveWriteWarning.Watch(save);
         Log.Info("Start-up: save store ready at " + save.MainPath);
+
+        // Music and effects follow the player's two switches (on by default).
+        KV.Feature.SFX.SoundController.Create(null, KV.Core.Prefs.GamePrefs.GetBool(KV.Core.Prefs.GamePrefs.MUSIC_CONFIG, true),
+            KV.Core.Prefs.GamePrefs.GetBool(KV.Core.Prefs.GamePrefs.SOUND_CONFIG, true));
 
         LookupCountrySignal.Dispatch(ok => Log.Error("Get time " + (ok ? "True" : "False")));
     }

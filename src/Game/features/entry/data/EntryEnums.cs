@@ -14,7 +14,7 @@ public enum RewardSource
     AltarChestReward = 38, TowerLeaderboard = 39, SecretMissionCompletion = 40, SubscriptionInstant = 41,
     SubscriptionDaily = 42, TowerDaily = 43, WatchAds = 44, BuyVideoShop = 45, BattlePassLevelReward = 46,
     BattlePassPurchaseLevel = 47, BattlePassDailyQuest = 48, BattlePassWeeklyQuest = 49, BattlePassMainQuest = 50,
-    BuyCardAll = 51, BuyCardSpecific = 52, BuyAltarKey = 53, BuyAltarShop = 54,
+    BuyCardAll = 51, BuyCardSpecific = 52, BuyAltarKey = 53, BuyAltarShop = 54, BuyAdventureKey = 55,
 }
 
 /// <summary>What a spent amount pays for; the names are keys in the save file.</summary>

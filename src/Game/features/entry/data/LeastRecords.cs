@@ -33,6 +33,10 @@ public sealed class CountryInfo
 public sealed class BossModeData
 {
     [JsonMember] private KeyData keyData = new();
+    [JsonMember] private KV.Feature.WM.NodeProgressTable nodes = new();
+
+    /// <summary>The mode's node records.</summary>
+    public KV.Feature.WM.NodeProgressTable Nodes => nodes ??= new();
 
     public KeyData Keys => keyData;
 }
@@ -40,6 +44,10 @@ public sealed class BossModeData
 public sealed class TowerModeData
 {
     [JsonMember] private KeyData keyData = new();
+    [JsonMember] private KV.Feature.WM.NodeProgressTable nodes = new();
+
+    /// <summary>The mode's node records.</summary>
+    public KV.Feature.WM.NodeProgressTable Nodes => nodes ??= new();
 
     public KeyData Keys => keyData;
 }
@@ -47,6 +55,10 @@ public sealed class TowerModeData
 public sealed class AltarOfDarknessData
 {
     [JsonMember] private KeyData KeyData = new();
+    [JsonMember] private KV.Feature.WM.NodeProgressTable nodes = new();
+
+    /// <summary>The mode's node records.</summary>
+    public KV.Feature.WM.NodeProgressTable Nodes => nodes ??= new();
 
     public KeyData Keys => KeyData;
 }

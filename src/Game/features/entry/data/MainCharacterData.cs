@@ -24,6 +24,7 @@ public sealed class MainCharacterData
     [JsonMember] private int timeCreateCharacter;
     [JsonMember] private int playTime;
     [JsonMember] private KeyData adventureKeyData = new();
+    [JsonMember] private KV.Feature.WM.AdventureModeData adventureModeData = new();
     [JsonMember] private KV.Feature.E.LockedEquipmentList equipmentLockData = new();
     [JsonMember] private CountryInfo CountryInfo = new();
     [JsonMember] private BossModeData bossModeData = new();
@@ -56,7 +57,8 @@ public sealed class MainCharacterData
         this.groupId = groupId;
         this.subId = subId;
         this.timeCreateCharacter = timeCreateCharacter;
-        _ = config; // the world-map, altar and secret-mission records built from it come with their features
+        // The altar and secret-mission records built from the configuration come with their features.
+        if (config is not null) adventureModeData = new KV.Feature.WM.AdventureModeData(config);
     }
 
     public void AddDiamond(int amount, RewardSource source)
@@ -145,6 +147,9 @@ public sealed class MainCharacterData
         randomSeedData.SetOwner(timeCreateCharacter);
         return randomSeedData;
     }
+
+    /// <summary>The adventure campaign's node records and unviewed chapters.</summary>
+    public KV.Feature.WM.AdventureModeData AdventureModeData => adventureModeData ??= new();
 
     /// <summary>The items and materials the character owns (a save written before it existed reads as empty).</summary>
     public KV.Feature.E.InventoryData InventoryData => inventoryData ??= new();

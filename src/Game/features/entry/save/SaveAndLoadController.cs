@@ -57,6 +57,8 @@ public sealed class SaveAndLoadController : IGameLoopUpdatable
             Path.GetFullPath(_internalPath + BackupDirectory + Backup2FileName),
         };
         MainPath = Path.GetFullPath(_internalPath + MainDirectory + MainFileName);
+        // The first load of the run then finds the keys of the saves made.
+        _storage.Prepare([MainPath, .. _backupPaths]);
     }
 
     public UserData? Target { get; private set; }

@@ -18,6 +18,7 @@ public static class SceneBindings
         if (context.InjectionBinder.TryGetInstance<GlobalData>(out var global)) global.AddContext(context);
         new GameBindingTable().MapAll(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new StartBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
+        new KV.Feature.WM.WorldMapBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.E.EquipmentBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.MS.MainSceneBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         // The shop's daily resets and save upgrade hold in every scene, so a new day met in a fight is not lost.
@@ -82,7 +83,8 @@ public sealed class StartBindingConfig : BaseBindingConfig
         commandBinder.Bind<ShowSettingWindowSignal>().To<ShowSettingWindowCmd>();
         commandBinder.Bind<ShowDevToolPopupSignal>().To<ShowDevToolPopupCmd>();
         commandBinder.Bind<ShowExpanseInventoryPopupSignal>().To<ShowExpanseInventoryPopupCmd>();
-        if (commandBinder.GetBinding<PlayDungeonSignal>() is null) commandBinder.Bind<PlayDungeonSignal>().To<EnterDungeonCmd>();
+        if (commandBinder.GetBinding<PlayDungeonSignal>() is null) commandBinder.Bind<PlayDungeonSignal>().To<KV.Feature.WM.PlayDungeonCmd>();
+        if (commandBinder.GetBinding<KV.Feature.WM.EnterDungeonSignal>() is null) commandBinder.Bind<KV.Feature.WM.EnterDungeonSignal>().To<KV.Feature.WM.EnterDungeonCmd>();
 
         mediationBinder.Bind<KV.Feature.LU.Popup>().To<KV.Feature.LU.PopupMediator>();
         mediationBinder.Bind<WaitCallbackPopup>().To<WaitingCallbackPopupMediator>();

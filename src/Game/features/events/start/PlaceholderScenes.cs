@@ -28,6 +28,7 @@ public sealed class DestinationContext : MVCSContext
     {
         base.Launch();
         if (ContextView is DestinationContextView { Screen: { } build }) build(KV.Core.Resources.UiCameras.Get(KV.Core.Resources.UiLayer.UI_1));
+        if (ContextView is DestinationContextView { Extra: { } extra }) extra(this);
         if (InjectionBinder.TryGetInstance<KV.Scenes.SceneLoader>(out var loader) && loader.IsLoading) loader.FinishLoading(null);
         if (ContextView is DestinationContextView { Place: { } place } && InjectionBinder.TryGetInstance<AutoShowPopupQueue>(out var queue))
             queue.StartQueue(place, static () => { });
@@ -47,6 +48,9 @@ public sealed class DestinationContextView : Kelvaron.Mvcs.ContextView
 
     /// <summary>The place whose pending notices (a level-up, …) show once the scene runs; none when null.</summary>
     public MainBackgroundKind? Place { get; set; }
+
+    /// <summary>What the scene adds once its context runs (the fight's title and track).</summary>
+    public Action<DestinationContext>? Extra { get; set; }
 
     protected override void CreateAndStartContext() => new DestinationContext(this).Start();
 }
@@ -152,17 +156,28 @@ public sealed class DestinationScreen : View
 public static class DestinationScenes
 {
     [SceneBuilder(nameof(SceneKind.Dungeon))]
-    public static void BuildDungeon(Scene scene) => Build("Dungeon 1-1", "Click to clear the dungeon and return to the main scene", (screen, _) =>
+    public static void BuildDungeon(Scene scene) => Build("Dungeon", "Click to clear the dungeon and return to the main scene", (screen, _) =>
     {
         // A refused load (another one runs) leaves the screen as it was, and pays nothing, so the next click tries again.
         if (Busy(screen) || screen.Context?.InjectionBinder is not { } binder) return;
         ClearDungeon(binder);
         binder.GetInstance<LoadMainSceneSignal>().Dispatch();
-    }, clickAnywhere: true);
+    }, clickAnywhere: true).Extra = context =>
+    {
+        // The stage's title and its map's track.
+        var stage = context.InjectionBinder.TryGetInstance<GlobalData>(out var global) && global.TargetDungeon is { } target ? target : new DungeonId(1, 1, Difficulty.Normal);
+        if (EngineHost.Current?.FindObjectOfType<DestinationScreen>() is { } screen)
+        {
+            screen.Title = KV.Feature.WM.WorldMapUtils.DungeonTitle(stage);
+            if (screen.lbTitle is not null) screen.lbTitle.Text = screen.Title;
+        }
+        KV.Feature.SFX.SoundController.Instance?.PlayMusic(KV.Feature.SFX.SoundIds.MapMusic(stage.Map));
+    };
 
     /// <summary>
     /// The stand-in for winning the fight: the dungeon's clear rewards (its experience, then its gold) go to the
-    /// hero, and the analytics events kept during play (level-ups) go out, as after a won fight.
+    /// hero, the analytics events kept during play (level-ups) go out, and the win is recorded in the adventure
+    /// progress (the entry keys are taken and the next node opens), as after a won fight.
     /// </summary>
     public static void ClearDungeon(IInjectionBinder binder)
     {
@@ -173,7 +188,11 @@ public static class DestinationScenes
             if (list.Count > 0) binder.GetInstance<AddRewardFromItemInfoSignal>().Dispatch(new AddRewardParameter(list, null, false, RewardSource.AdventureWin));
         }
         if (binder.TryGetInstance<MetricsTracker>(out var metrics)) metrics.FlushQueued();
+        if (config is not null && binder.TryGetInstance<MainCharacterData>(out var hero)) KV.Feature.WM.AdventureWin.Record(binder, hero, config, stage, ClearStars);
     }
+
+    /// <summary>The stars a stand-in clear earns.</summary>
+    public const int ClearStars = 3;
 
     [SceneBuilder(nameof(SceneKind.CharacterSelection))]
     public static void BuildCharacterSelection(Scene scene)

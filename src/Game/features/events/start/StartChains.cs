@@ -204,25 +204,6 @@ public sealed class LoadCharacterSelectionSceneCmd : Command
     public override void Execute() => SceneLoader.LoadScene(new LoadSceneRequest(nameof(KV.Core.Resources.SceneKind.CharacterSelection), null));
 }
 
-/// <summary>Enters a dungeon: remembers it for the character and loads the fight scene.</summary>
-public sealed class EnterDungeonCmd : Command
-{
-    [Inject] public DungeonId Dungeon { get; set; } = null!;
-    [Inject] public SceneLoader SceneLoader { get; set; } = null!;
-
-    public override void Execute()
-    {
-        if (InjectionBinder.TryGetInstance<GlobalData>(out var global)) global.SetTargetDungeon(Dungeon);
-        if (InjectionBinder.TryGetInstance<MainCharacterData>(out var character))
-        {
-            character.SetLastDungeonPlayed(Dungeon);
-            _ = new KV.Combat.Dungeon.DungeonEntry(Dungeon, character, SelectionScreen.WorldMap, enterNow: true);
-            return;
-        }
-        SceneLoader.LoadScene(new LoadSceneRequest(nameof(KV.Core.Resources.SceneKind.Dungeon), null));
-    }
-}
-
 /// <summary>
 /// Once a minute with the account's play time in minutes: the highest play-time milestone the whole hours reach is
 /// counted and sent once per account.

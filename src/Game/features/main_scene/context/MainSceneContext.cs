@@ -44,6 +44,7 @@ public sealed class MainSceneContext : MVCSContext
             return;
         }
         MainHubView.Create(UiCameras.Get(UiLayer.UI_1));
+        KV.Feature.WM.WorldMapButton.Add(this);
         InjectionBinder.GetInstance<MainSceneStartSignal>().Dispatch();
         // The notices pending for the main scene (a level-up, …) show one after another once it runs.
         if (InjectionBinder.TryGetInstance<KV.ES.AutoShowPopupQueue>(out var queue)) queue.StartQueue(KV.ES.MainBackgroundKind.Main, static () => { });

@@ -245,13 +245,14 @@ public static class LevelRewards
 }
 
 /// <summary>
-/// The hero's adventure progress as far as the saved data holds it. The world map does not record cleared nodes
-/// yet, so the furthest node is the one every hero starts on (the game constants' start node).
+/// The hero's adventure progress: the highest unlocked adventure node of its records, or, without records, the node
+/// every hero starts on (the game constants' start node).
 /// </summary>
 public static class AdventureProgress
 {
     public static DungeonId FurthestNode(MainCharacterData hero, ConfigManager? config) =>
-        config is not null && config.TryGet<GameConfigConstant>(out var constants) && constants.constant.mapUnlockWhenInit is { Length: > 0 }
+        hero.AdventureModeData.HighestUnlockedNode() is { } highest ? highest.DungeonId
+        : config is not null && config.TryGet<GameConfigConstant>(out var constants) && constants.constant.mapUnlockWhenInit is { Length: > 0 }
             ? constants.constant.StartStage
             : new DungeonId(1, 1, Difficulty.Normal);
 }

@@ -52,7 +52,7 @@ public sealed class SceneLoader
     /// <summary>Raised with the scene's name each time a load ends with the scene ready.</summary>
     public event Action<string>? Loaded;
 
-    /// <summary>How often the music rule stopped the background music (the sound feature plays it).</summary>
+    /// <summary>How often the music rule stopped the background music.</summary>
     public int MusicStops { get; private set; }
 
     /// <summary>
@@ -68,7 +68,11 @@ public sealed class SceneLoader
             request.OnRejected?.Invoke();
             return false;
         }
-        if (StopsMusic(CurrentScene, request.SceneName)) MusicStops++;
+        if (StopsMusic(CurrentScene, request.SceneName))
+        {
+            MusicStops++;
+            KV.Feature.SFX.SoundController.Instance?.StopMusic();
+        }
         CurrentScene = request.SceneName;
         DisplayedProgress = 0;
         IsLoading = true;

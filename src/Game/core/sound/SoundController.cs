@@ -1,0 +1,343 @@
+using Kelvaron.Engine;
+using KV.Core.Resources;
+
+namespace KV.Feature.SFX;
+
+/// <summary>
+/// The one place that plays music and sound effects. Two music sources alternate (a new track takes the other
+/// source at once); a track repeats after a random pause of 2 to 6 seconds, or at once when asked for without a
+/// gap. Effects play on a fixed pool of 40 sources; a unique effect that is already playing is not started again.
+/// Clips are synthesized from their configured paths; where the machine has no audio device nothing is heard, but
+/// the sources behave the same.
+/// </summary>
+public sealed class SoundController : Behaviour
+{
+    public const int PoolSize = 40;
+    public const string ObjectName = "SoundManager";
+
+    [ThreadStatic] private static SoundController? _instance;
+
+    /// <summary>The live controller of the running engine; one left behind by an engine that has gone counts as none.</summary>
+    public static SoundController? Instance =>
+        EngineObject.IsAlive(_instance) && _instance!._host == EngineHost.Current ? _instance : null;
+
+    private EngineHost? _host;
+
+    private readonly List<AudioSource> _pool = new(PoolSize);
+    private readonly List<AudioSource> _all = new(PoolSize + 2);
+    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
+    private readonly Random _gaps = new(7);
+    private AudioSource? _musicA;
+    private AudioSource? _musicB;
+    private (AudioClip Clip, float Volume, bool NoGap)? _pending;
+    private bool _lastNoGap;
+
+    /// <summary>Bounds of the random pause before a track (re)starts, in seconds.</summary>
+    public float[] musicGapRange = [2f, 6f];
+
+    public bool musicMuted;
+
+    /// <summary>Effects switched off by the player (set directly by the settings).</summary>
+    public bool soundMuted;
+
+    public BgmType CurrentMusicId { get; private set; } = BgmType.None;
+    public AudioSource? CurrentMusicSource { get; private set; }
+
+    /// <summary>Seconds until the playing track is started again; none while no replay is armed.</summary>
+    public float? ReplayIn { get; private set; }
+
+    /// <summary>Seconds until a requested track starts (the pause before it); none while nothing waits.</summary>
+    public float? StartIn { get; private set; }
+
+    /// <summary>Effects asked for, oldest first, muted or not (diagnostics and tests).</summary>
+    public List<SfxType> Played { get; } = new();
+
+    /// <summary>Creates the controller (kept across scene loads) with the player's music and sound switches.</summary>
+    public static SoundController Create(GameObject? parent, bool musicOn, bool soundOn)
+    {
+        if (Instance is { } live) return live;
+        var go = new GameObject(ObjectName);
+        if (parent is not null) go.Transform.SetParent(parent.Transform, false);
+        else GameObject.DontDestroyOnLoad(go);
+        var controller = go.AddComponent<SoundController>();
+        controller.SetMusicMuted(!musicOn);
+        controller.soundMuted = !soundOn;
+        return controller;
+    }
+
+    protected override void Awake()
+    {
+        _instance = this;
+        _host = EngineHost.Current;
+        if (GameObject.GetComponent<AudioListener>() is null) GameObject.AddComponent<AudioListener>();
+        _musicA = GameObject.AddComponent<AudioSource>();
+        _musicB = GameObject.AddComponent<AudioSource>();
+        CurrentMusicSource = _musicA;
+        for (int i = 0; i < PoolSize; i++) _pool.Add(GameObject.AddComponent<AudioSource>());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    protected override void Update() => Advance(EngineHost.Current?.Time.UnscaledDeltaTime ?? 0f);
+
+    /// <summary>Counts down the pause before a track and the time until the playing track repeats.</summary>
+    public void Advance(float dt)
+    {
+        // A pause or a repeat armed during this step starts counting with the next one.
+        bool waiting = StartIn is not null;
+        bool replaying = ReplayIn is not null;
+        if (replaying && ReplayIn is { } replay && CurrentMusicSource is { } source)
+        {
+            replay -= dt;
+            if (replay > 0) ReplayIn = replay;
+            else
+            {
+                ReplayIn = null;
+                if (source.Clip is { } clip && source.Enabled) Schedule(clip, source.Volume, _lastNoGap);
+            }
+        }
+        if (waiting && StartIn is { } wait)
+        {
+            wait -= dt;
+            if (wait > 0) StartIn = wait;
+            else
+            {
+                StartIn = null;
+                if (_pending is { } p)
+                {
+                    _pending = null;
+                    StartTrack(p.Clip, p.Volume);
+                }
+            }
+        }
+    }
+
+    /// <summary>Asks for a track; the one already asked for is left playing (and does not repeat once it ends).</summary>
+    public void PlayMusic(BgmType id, bool noGap = false)
+    {
+        ReplayIn = null;
+        if (id == CurrentMusicId) return;
+        if (id == BgmType.None)
+        {
+            StopMusic();
+            return;
+        }
+        Log.Info("play: " + id);
+        CurrentMusicId = id;
+        var config = ConfigLoader.SoundConfig;
+        var path = config?.BgmPath(id) is { Length: > 0 } p ? p : "Sounds/Bgm/" + id;
+        PlayMusicPath(path, TrackVolume(id), noGap);
+    }
+
+    public void StopMusic()
+    {
+        ReplayIn = null;
+        StartIn = null;
+        _pending = null;
+        CurrentMusicId = BgmType.None;
+        if (CurrentMusicSource is { } source)
+        {
+            source.Stop();
+            source.Clip = null;
+        }
+    }
+
+    public void ResumeMusic()
+    {
+        if (CurrentMusicSource is not { Clip: { } clip } source) return;
+        Log.Info("fading in music: " + clip.Name);
+        source.Volume = musicMuted ? 0f : TrackVolume(CurrentMusicId);
+        source.Play();
+    }
+
+    public void SetMusicMuted(bool muted)
+    {
+        musicMuted = muted;
+        float v = muted ? 0f : TrackVolume(CurrentMusicId);
+        if (_musicA is not null) _musicA.Volume = v;
+        if (_musicB is not null) _musicB.Volume = v;
+        if (CurrentMusicSource is { Clip: not null } source)
+        {
+            source.Volume = v;
+            if (source.IsPlaying)
+            {
+                source.Stop();
+                source.Play();
+            }
+        }
+    }
+
+    private static float TrackVolume(BgmType id) =>
+        ConfigLoader.SoundConfig is { } config ? config.TrackVolume(id) * config.bgmVolume : 1f;
+
+    private void PlayMusicPath(string path, float volume, bool noGap)
+    {
+        path = path.Replace(".wav", string.Empty, StringComparison.Ordinal).Replace(".mp3", string.Empty, StringComparison.Ordinal);
+        if (musicMuted) volume = 0f;
+        if (LoadClip(path) is not { } clip)
+        {
+            Log.Info("Tried to play music : " + path + " but soundManager could not find it!");
+            return;
+        }
+        Log.Info("Play music : " + path);
+        Schedule(clip, volume, noGap);
+    }
+
+    private void Schedule(AudioClip clip, float volume, bool noGap)
+    {
+        _lastNoGap = noGap;
+        if (noGap)
+        {
+            StartTrack(clip, volume);
+            return;
+        }
+        _pending = (clip, volume, noGap);
+        StartIn = musicGapRange[0] + (float)_gaps.NextDouble() * (musicGapRange[1] - musicGapRange[0]);
+    }
+
+    private void StartTrack(AudioClip clip, float volume)
+    {
+        var current = CurrentMusicSource!;
+        if (!current.IsPlaying)
+        {
+            PlayMusicClip(clip, volume);
+            return;
+        }
+        // Another track is playing: the other source takes the new one at once.
+        Log.Info("Another music is playing, we will do a standard crossfade.");
+        if (current.Clip is { } old)
+        {
+            current.Volume = 0f;
+            Log.Info("fading out music: " + old.Name);
+        }
+        current.Stop();
+        CurrentMusicSource = current == _musicA ? _musicB : _musicA;
+        PlayMusicClip(clip, volume);
+    }
+
+    private void PlayMusicClip(AudioClip clip, float volume)
+    {
+        var source = CurrentMusicSource!;
+        Log.Info("playing music: " + clip.Name);
+        source.Clip = clip;
+        source.Volume = volume;
+        source.Loop = false;
+        source.Enabled = true;
+        source.Play();
+        ReplayIn = clip.Length;
+    }
+
+    /// <summary>Plays an effect by id; None plays nothing and calls nothing back.</summary>
+    public void PlaySound(SfxType sfx, bool loop = false, bool unique = false, Action<string, object?, object?>? onPlayed = null)
+    {
+        if (sfx == SfxType.None) return;
+        Played.Add(sfx);
+        var config = ConfigLoader.SoundConfig;
+        PlaySoundByPath(SfxPath(sfx), config?.SfxVolumeOf(sfx) ?? 1f, loop, unique, 1f, onPlayed);
+    }
+
+    public void PlaySoundByPath(string path, float volume, bool loop, bool unique, float pitch, Action<string, object?, object?>? onPlayed)
+    {
+        if (string.IsNullOrEmpty(path)) return;
+        var clip = LoadClip(path);
+        var source = clip is null ? null : PlayOnPool(clip, unique, volume, loop, pitch);
+        onPlayed?.Invoke(path, clip, source);
+    }
+
+    public void StopSound(SfxType sfx)
+    {
+        if (LoadClip(SfxPath(sfx)) is { } clip) StopClip(clip);
+    }
+
+    public void StopClip(AudioClip clip)
+    {
+        foreach (var source in _pool)
+        {
+            if (source.Clip?.Name == clip.Name) source.Stop();
+        }
+    }
+
+    private static string SfxPath(SfxType sfx) =>
+        ConfigLoader.SoundConfig?.SfxPath(sfx) is { Length: > 0 } p ? p : "Sounds/Sfx/" + sfx;
+
+    /// <summary>The two music sources, then the pool, in one reused list.</summary>
+    public List<AudioSource> GetAllSources()
+    {
+        _all.Clear();
+        if (_musicA is not null) _all.Add(_musicA);
+        if (_musicB is not null) _all.Add(_musicB);
+        _all.AddRange(_pool);
+        return _all;
+    }
+
+    public AudioSource? PlayOnPool(AudioClip clip, bool unique, float volume, bool loop, float pitch)
+    {
+        if (soundMuted) return null;
+        AudioSource? chosen = null;
+        if (unique)
+        {
+            foreach (var s in _pool)
+            {
+                if (s.Clip?.Name != clip.Name) continue;
+                if (s.IsPlaying) return null;
+                chosen = s;
+                break;
+            }
+        }
+        if (chosen is null)
+        {
+            foreach (var s in _pool)
+            {
+                if (s.IsPlaying) continue;
+                chosen = s;
+                break;
+            }
+        }
+        if (chosen is null)
+        {
+            Log.Warning("Audio Source Pool passed limit of " + PoolSize + ", stealing sound from first source");
+            chosen = _pool[0];
+        }
+        chosen.Volume = volume;
+        chosen.Clip = clip;
+        chosen.Play();
+        chosen.Loop = loop;
+        chosen.Pitch = pitch;
+        return chosen;
+    }
+
+    /// <summary>The clip of a path (an extension is dropped), synthesized once from the path and kept.</summary>
+    public AudioClip? LoadClip(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        var dot = path.LastIndexOf('.');
+        if (dot >= 0) path = path[..dot];
+        if (_clips.TryGetValue(path, out var clip)) return clip;
+        try
+        {
+            clip = ClipSynth.Synthesize(path);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Not found audio for " + path + ": " + e.Message);
+            return null;
+        }
+        _clips[path] = clip;
+        return clip;
+    }
+}
+
+/// <summary>Which track a fight plays.</summary>
+public static class SoundIds
+{
+    /// <summary>The fight's track of an adventure map; other maps play the first map's.</summary>
+    public static BgmType MapMusic(int map) => map switch
+    {
+        2 => BgmType.Map2,
+        3 => BgmType.Map3,
+        _ => BgmType.Map1,
+    };
+}

@@ -1,0 +1,86 @@
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.Config;
+using KV.Content.Templates;
+using KV.Core.Prefs;
+using KV.Core.Resources;
+using KV.ES;
+using KV.Events;
+using KV.Feature.SFX;
+using KV.Feature.WM;
+
+namespace KV.Dev.WorldMapGallery;
+
+/// <summary>
+/// Developer scenes: the world map of a player who cleared 1-1 with three stars and 1-2 with two, so 1-3 is the
+/// current node. "WorldMapGallery" opens the map; "WorldMapNodeInfoGallery" opens it with the current node's info.
+/// Starting a node enters the real dungeon entry, so it needs the whole game; here the start button shows the
+/// key check only.
+/// </summary>
+public static class WorldMapGalleryScene
+{
+    [SceneBuilder("WorldMapGallery", developerOnly: true)]
+    public static void Build(Scene scene) => Make(openNodeInfo: false);
+
+    [SceneBuilder("WorldMapNodeInfoGallery", developerOnly: true)]
+    public static void BuildWithNodeInfo(Scene scene) => Make(openNodeInfo: true);
+
+    private static void Make(bool openNodeInfo)
+    {
+        var host = EngineHost.RequireCurrent();
+        GameTemplates.Install(host);
+        if (AppEventListener.Instance is null) new GameObject("AppEventListener").AddComponent<AppEventListener>();
+        SoundController.Create(null, GamePrefs.GetBool(GamePrefs.MUSIC_CONFIG, true), GamePrefs.GetBool(GamePrefs.SOUND_CONFIG, true));
+        var root = new GameObject("WorldMapGallery");
+        root.SetActive(false);
+        root.AddComponent<WorldMapGalleryContextView>().OpenNodeInfo = openNodeInfo;
+        root.SetActive(true);
+    }
+}
+
+public sealed class WorldMapGalleryContextView : Kelvaron.Mvcs.ContextView
+{
+    public bool OpenNodeInfo { get; set; }
+
+    protected override void CreateAndStartContext() => new WorldMapGalleryContext(this, OpenNodeInfo).Start();
+}
+
+public sealed class WorldMapGalleryContext : MVCSContext
+{
+    private readonly bool _openNodeInfo;
+
+    public WorldMapGalleryContext(Kelvaron.Mvcs.ContextView view, bool openNodeInfo) : base(view, ContextStartupFlags.ManualMapping) =>
+        _openNodeInfo = openNodeInfo;
+
+    protected override void MapBindings()
+    {
+        base.MapBindings();
+        InjectionBinder.Bind<GlobalData>().ToValue(new GlobalData(this)).CrossContext();
+        new StartBindingConfig().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
+        new WorldMapBindingConfig().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
+    }
+
+    public override void Launch()
+    {
+        base.Launch();
+        var config = new ConfigManager(EngineHost.RequireCurrent());
+        config.LoadAll(ResourceGroup.Dungeon, LoadMode.Async).Then(() =>
+        {
+            InjectionBinder.Bind<ConfigManager>().ToValue(config).CrossContext();
+            var player = new MainCharacterData(1, 1, TimeUtilsNow(), config);
+            player.SetAdventureKeyLimits(30, 360);
+            player.AdventureKeys.Refill();
+            player.AddDiamond(500, RewardSource.Developer);
+            WorldMapUtils.UpdateProgress(new DungeonId(1, 1, Difficulty.Normal), 3, player, config);
+            WorldMapUtils.UpdateProgress(new DungeonId(1, 2, Difficulty.Normal), 2, player, config);
+            var user = new UserData();
+            user.AddCharacter(player);
+            InjectionBinder.Bind<UserData>().ToValue(user).CrossContext();
+            InjectionBinder.Bind<MainCharacterData>().ToValue(player).CrossContext();
+            InjectionBinder.GetInstance<ShowWorldMapPopupSignal>()
+                .Dispatch(new ShowWorldMapParameter(WorldMapFocus.HighestNode, DungeonMode.Adventure, _openNodeInfo, InjectionBinder, null));
+        }, e => Log.Exception(e));
+    }
+
+    private static int TimeUtilsNow() => KV.Core.Mathematics.TimeUtils.NowSeconds();
+}

@@ -1,0 +1,235 @@
+using System.Globalization;
+using Kelvaron.Engine;
+using KV.Config;
+using KV.Core.Text;
+using KV.ES;
+using KV.Flow;
+
+namespace KV.Feature.WM;
+
+/// <summary>
+/// The registry of mode logics (each mode owns a range of maps), the rules of side nodes, the names dungeons are
+/// shown under, and the progress operations the result screens call after a fight.
+/// </summary>
+public static class WorldMapUtils
+{
+    public const int AdventureNodesPerMap = 20;
+    public const int BossNodesPerDifficulty = 6;
+    public const int AltarNodes = 40;
+    public const int TowerNodes = 20;
+    public const int SideNodeBase = 100;
+
+    // ---- registry ----
+
+    /// <summary>New mode logics in registry order; the prologue comes before the campaign.</summary>
+    public static List<ModeLogic> GetAllModeLogics() =>
+    [
+        new PrologueModeLogic(),
+        new AdventureModeLogic(),
+        new BossModeLogic(),
+        new global::Tower.TowerModeLogic(),
+        new AltarModeLogic(),
+        new SecretMissionModeLogic(),
+    ];
+
+    public static ModeLogic GetModeLogicByMap(int map)
+    {
+        foreach (var logic in GetAllModeLogics())
+        {
+            if (logic.GetLowestMapId() <= map && map <= logic.GetHighestMapId()) return logic;
+        }
+        throw new InvalidOperationException("Not found mode logic for map " + map.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public static ModeLogic? GetModeLogicByMode(DungeonMode mode) => GetAllModeLogics().FirstOrDefault(l => l.GetDungeonMode() == mode);
+
+    public static ModeLogic GetModeLogic(DungeonId dungeon) => GetModeLogicByMap(dungeon.Map);
+
+    public static DungeonMode ModeOf(DungeonId dungeon) => GetModeLogic(dungeon).GetDungeonMode();
+
+    // ---- side nodes ----
+
+    public static bool IsSideNodeId(int node) => node >= SideNodeBase;
+
+    public static bool IsSideNode(DungeonId dungeon) => IsSideNodeId(dungeon.Node);
+
+    /// <summary>A side node's parent: 301 hangs on main node 3, 302 on 301.</summary>
+    public static int ParentNodeId(int node)
+    {
+        if (node < SideNodeBase) return node;
+        return node % 100 < 2 ? node / 100 : node - 1;
+    }
+
+    public static DungeonId? ParentNode(DungeonId dungeon) =>
+        IsSideNode(dungeon) ? new DungeonId(dungeon.Map, ParentNodeId(dungeon.Node), dungeon.Difficulty) : null;
+
+    /// <summary>A node's label: a main node's number; side nodes 301, 302, 303 are "3A", "3B", "3C".</summary>
+    public static string SideNodeLabel(int node)
+    {
+        if (!IsSideNodeId(node)) return node.ToString(CultureInfo.InvariantCulture);
+        int p = ParentNodeId(node);
+        char letter = 'A';
+        for (int steps = 0; IsSideNodeId(p) && steps < 20; steps++)
+        {
+            p = ParentNodeId(p);
+            letter++;
+        }
+        return string.Create(CultureInfo.InvariantCulture, $"{ParentNodeId(p)}{letter}");
+    }
+
+    public static DungeonId DungeonFromNode(DungeonConfig.Node entry) => new(entry.mapId, entry.nodeId, entry.GetDifficulty());
+
+    public static List<DungeonId> ListBossModeNodes(ConfigManager config, Difficulty difficulty)
+    {
+        var ids = new List<DungeonId>();
+        foreach (var entry in config.Get<DungeonConfig>().dungeons.Values)
+        {
+            if (entry.nodeId == 0 || !DungeonModes.TryOf(entry.mapId, out var mode) || mode != DungeonMode.BossMode) continue;
+            if (entry.GetDifficulty() == difficulty) ids.Add(DungeonFromNode(entry));
+        }
+        return ids;
+    }
+
+    // ---- names ----
+
+    public static string NodeLabel(DungeonId dungeon) => ModeOf(dungeon) switch
+    {
+        DungeonMode.BossMode => LocalizedTerms.Resolve("BOSS_NODE_PREFIX") + "-" + dungeon.Node.ToString(CultureInfo.InvariantCulture),
+        DungeonMode.AltarOfDarkness => string.Create(CultureInfo.InvariantCulture, $"{dungeon.Map - 300} -{dungeon.Node}"),
+        _ => string.Create(CultureInfo.InvariantCulture, $"{dungeon.Map}-{SideNodeLabel(dungeon.Node)}"),
+    };
+
+    public static string DungeonTitle(DungeonId dungeon)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        string node = dungeon.Node.ToString(inv);
+        return ModeOf(dungeon) switch
+        {
+            DungeonMode.BossMode => Format("BOSS_MAP_NAME_FORMAT", node) + " " + DifficultyName(dungeon.Difficulty),
+            DungeonMode.TowerMode => Format("TOWER_MAP_NAME_FORMAT", node),
+            DungeonMode.AltarOfDarkness => Format("ALTAR_MAP_NAME_FORMAT", node),
+            DungeonMode.SecretMission => LocalizedTerms.Resolve("SM_INTRO_TITLE_" + node),
+            _ => Format("ADVENTURE_MAP_NAME_FORMAT", dungeon.Map.ToString(inv) + "-" + SideNodeLabel(dungeon.Node)) + " " + DifficultyName(dungeon.Difficulty),
+        };
+    }
+
+    public static string DifficultyName(Difficulty difficulty) => LocalizedTerms.Resolve(DifficultyNames.Of(difficulty).ToUpperInvariant());
+
+    public static string MapName(int map) => LocalizedTerms.Resolve("MAP_" + map.ToString(CultureInfo.InvariantCulture) + "_NAME");
+
+    public static string MapNameOf(DungeonId dungeon) => MapName(dungeon.Map);
+
+    private static string Format(string key, string value) => string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve(key), value);
+
+    // ---- progress ----
+
+    /// <summary>Records the stars of a won fight through the dungeon's mode; returns the node the clear opened, or none.</summary>
+    public static DungeonId? UpdateProgress(DungeonId dungeon, int stars, MainCharacterData player, ConfigManager config)
+    {
+        GetModeLogic(dungeon).UpdateNodeProgress(dungeon, player, config, stars, out var unlocked);
+        return unlocked;
+    }
+
+    public static DungeonId? NextUnlockable(DungeonId dungeon, MainCharacterData player, ConfigManager config) =>
+        GetModeLogic(dungeon).GetNextDungeonCanUnlock(dungeon, player, config, out var next) ? next : null;
+
+    /// <summary>The side node a clear of an adventure node opens: (map, node × 100 + 1) when the node table has it.</summary>
+    public static DungeonId? SideNodeUnlockedBy(DungeonId dungeon, ConfigManager config)
+    {
+        if (ModeOf(dungeon) != DungeonMode.Adventure) return null;
+        var side = new DungeonId(dungeon.Map, dungeon.Node * 100 + 1, dungeon.Difficulty);
+        return config.Get<DungeonConfig>().FindNode(side) is null ? null : side;
+    }
+
+    /// <summary>Raises the record to the stars won (1 to 3); the status never goes down.</summary>
+    public static void ApplyStars(NodeProgress record, int stars)
+    {
+        var s = stars is >= 1 and <= 3 ? (NodeStatus)stars : NodeStatus.Lock;
+        if (record.Status < s) record.SetStatus(s);
+    }
+
+    public static NodeProgress GetProgress(DungeonId dungeon, MainCharacterData player) => GetModeLogic(dungeon).GetNodeProgress(dungeon, player);
+
+    public static bool IsUnlocked(DungeonId dungeon, MainCharacterData player) => GetProgress(dungeon, player).Status >= NodeStatus.Unlocked;
+
+    public static bool IsUnlockedAt(int map, int node, Difficulty difficulty, MainCharacterData player) =>
+        IsUnlocked(new DungeonId(map, node, difficulty), player);
+
+    /// <summary>
+    /// Whether the player has cleared the dungeon, without adding a record for it. Feature unlocks ask this; a map
+    /// no mode owns counts as not cleared.
+    /// </summary>
+    public static bool IsCleared(DungeonId dungeon, MainCharacterData? player)
+    {
+        if (player is null || !DungeonModes.TryOf(dungeon.Map, out var mode)) return false;
+        var found = mode switch
+        {
+            DungeonMode.Adventure => player.AdventureModeData.TryPeek(dungeon, out var r) ? r : null,
+            DungeonMode.BossMode => player.BossModeData.Nodes.TryPeek(dungeon, out var b) ? b : null,
+            DungeonMode.TowerMode => player.TowerModeData.Nodes.TryPeek(dungeon, out var t) ? t : null,
+            DungeonMode.AltarOfDarkness => player.AltarOfDarknessData.Nodes.TryPeek(dungeon, out var a) ? a : null,
+            _ => null,
+        };
+        return found is { IsCleared: true };
+    }
+
+    public static void AddPlayTime(DungeonId dungeon, int seconds, MainCharacterData player) => GetProgress(dungeon, player).Attempts.AddSeconds(seconds);
+
+    public static void AddLoss(DungeonId dungeon, MainCharacterData player) => GetProgress(dungeon, player).Attempts.AddLoss();
+
+    public static void AddTry(DungeonId dungeon, MainCharacterData player)
+    {
+        var count = GetProgress(dungeon, player).Attempts.AddTry();
+        Log.Info(dungeon.Text + " " + count.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public static void RecordBattle(DungeonId dungeon, int seconds, int damageTaken, int combo, MainCharacterData player) =>
+        GetProgress(dungeon, player).BattleRecord.Record(seconds, damageTaken, combo);
+
+    /// <summary>
+    /// Opens the boss nodes whose required adventure dungeon is cleared, difficulty by difficulty in table order; the
+    /// first configured node whose requirement is not met ends the whole pass. The boss nodes' requirements come
+    /// with the boss mode's table; a node without one is skipped.
+    /// </summary>
+    public static void UnlockBossModeNodes(MainCharacterData player, ConfigManager config, Func<DungeonId, DungeonId?>? requiredAdventure = null)
+    {
+        if (!FeatureUnlock.IsUnlocked(FeatureId.BossMode, player, config)) return;
+        var logic = new BossModeLogic();
+        for (var d = Difficulty.Normal; d <= logic.GetHighestDifficulty(config); d++)
+        {
+            foreach (var id in ListBossModeNodes(config, d))
+            {
+                if (requiredAdventure?.Invoke(id) is not { } required) continue;
+                if (player.AdventureModeData.GetProgress(required).Status <= 0) return;
+                var record = player.BossModeData.Nodes.Get(id);
+                if (record.Status == NodeStatus.Lock) record.Status = NodeStatus.Unlocked;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Opens the altar nodes in order while each one's requirement is met: the previous altar node cleared (node 1
+    /// needs none) and its required adventure dungeon, when it names one, cleared. The altar's node requirements
+    /// come with the altar's table; a node without an entry is skipped.
+    /// </summary>
+    public static void UnlockAltarNodes(MainCharacterData player, ConfigManager config, Func<DungeonId, string?>? altarRequirement = null)
+    {
+        if (!FeatureUnlock.IsUnlocked(FeatureId.AltarOfDarkness, player, config)) return;
+        var logic = new AltarModeLogic();
+        for (var d = Difficulty.Normal; d <= logic.GetHighestDifficulty(config); d++)
+        {
+            for (int n = 1; n <= AltarNodes; n++)
+            {
+                var id = new DungeonId(301, n, d);
+                if (altarRequirement is null) return;
+                var required = altarRequirement(id);
+                if (required is null) continue;
+                bool previous = n == 1 || player.AltarOfDarknessData.Nodes.Get(new DungeonId(301, n - 1, d)).Status >= NodeStatus.OneStar;
+                bool adventure = required == DungeonId.NULL || player.AdventureModeData.GetProgress(new DungeonId(required)).Status > 0;
+                if (!previous || !adventure) return;
+                var record = player.AltarOfDarknessData.Nodes.Get(id);
+                if (record.Status == NodeStatus.Lock) record.Status = NodeStatus.Unlocked;
+            }
+        }
+    }
+}

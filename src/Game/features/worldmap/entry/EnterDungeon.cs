@@ -1,0 +1,140 @@
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.Config;
+using KV.ES;
+using KV.Scenes;
+
+namespace KV.Feature.WM;
+
+/// <summary>What a screen asks for when it starts a fight: the dungeon, where the request comes from, and an optional replacement for loading the fight.</summary>
+public sealed class EnterDungeonParameter
+{
+    public EnterDungeonParameter(DungeonId dungeonId, SelectionScreen origin) : this(dungeonId, origin, (Action?)null) { }
+
+    public EnterDungeonParameter(DungeonId dungeonId, SelectionScreen origin, Action? onReady)
+    {
+        DungeonId = dungeonId ?? throw new ArgumentNullException(nameof(dungeonId));
+        Origin = origin;
+        OnReady = onReady;
+    }
+
+    /// <summary>The dungeon selector's forms; the character record is kept but entering always uses the player's own data.</summary>
+    public EnterDungeonParameter(DungeonId dungeonId, SelectionScreen origin, MainCharacterData? character) : this(dungeonId, origin, (Action?)null) =>
+        Character = character;
+
+    public EnterDungeonParameter(DungeonId dungeonId, SelectionScreen origin, MainCharacterData? character, Action? onReady) : this(dungeonId, origin, onReady) =>
+        Character = character;
+
+    public DungeonId DungeonId { get; }
+    public SelectionScreen Origin { get; }
+    public Action? OnReady { get; }
+    public MainCharacterData? Character { get; }
+}
+
+public sealed class EnterDungeonSignal : Signal<EnterDungeonParameter>;
+
+public sealed class ClickAdventureSignal : Signal;
+
+public sealed class SelectAdventureSignal : Signal<Difficulty>;
+
+/// <summary>
+/// Starts a fight: checks the node exists and the player holds the mode's entry keys (without taking them — the win
+/// takes them), remembers the dungeon, stops the music and hands over to the dungeon entry.
+/// </summary>
+public sealed class EnterDungeonCmd : Command
+{
+    [Inject] public EnterDungeonParameter Parameter { get; set; } = null!;
+    [Inject] public MainCharacterData Player { get; set; } = null!;
+    [Inject] public ConfigManager Config { get; set; } = null!;
+    [Inject] public GlobalData GameState { get; set; } = null!;
+    [Inject] public CheckAndConsumeResourcesSignal SpendResource { get; set; } = null!;
+
+    public override void Execute()
+    {
+        // The equipment inventory, consumable and gem capacity checks come with their features; nothing blocks here yet.
+        var id = Parameter.DungeonId;
+        if (Config.Get<DungeonConfig>().FindNode(id) is not { } node)
+        {
+            Log.Warning("No dungeon node row for " + id.Text + ": the fight does not start");
+            return;
+        }
+        GameState.SetTargetDungeon(id);
+        var mode = WorldMapUtils.ModeOf(id);
+        if (EntryKey(mode) is not { } key)
+        {
+            if (mode == DungeonMode.SecretMission) Log.Warning("Secret missions are entered from their own screen: " + id.Text);
+            return;
+        }
+        // A shortage shows its own message and never calls back.
+        SpendResource.Dispatch(new SpendResourceRequest(key.Resource, node.entryCost, key.Reason, () => StartFight(id, mode)).CheckOnly());
+    }
+
+    /// <summary>The key resource and spend reason a mode's fights need; none for a mode without keys.</summary>
+    public static (ResourceType Resource, SpendReason Reason)? EntryKey(DungeonMode mode) => mode switch
+    {
+        DungeonMode.Adventure => (ResourceType.Stamina, SpendReason.PlayAdventure),
+        DungeonMode.BossMode => (ResourceType.BossKey, SpendReason.PlayBossMode),
+        DungeonMode.TowerMode => (ResourceType.TowerKey, SpendReason.PlayTower),
+        DungeonMode.AltarOfDarkness => (ResourceType.AltarKey, SpendReason.PlayAltar),
+        _ => null,
+    };
+
+    private void StartFight(DungeonId id, DungeonMode mode)
+    {
+        KV.Feature.SFX.SoundController.Instance?.StopMusic();
+        Player.SetLastDungeonPlayed(id);
+        GameState.SetLastDungeon(id);
+        if (Parameter.OnReady is { } ready) ready();
+        else
+        {
+            // Entered from an open world map: the main scene opens it again on return.
+            if (InjectionBinder.HasBinding<WMPopup>() && InjectionBinder.GetInstance<WMPopup>() is { } map && EngineObject.IsAlive(map) && map.GameObject.ActiveSelf)
+                GameState.SetTargetScreen(ScreenId.Adventure);
+            _ = new KV.Combat.Dungeon.DungeonEntry(id, Player, Parameter.Origin, enterNow: true);
+        }
+        try
+        {
+            if (InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics))
+                metrics.Track("PLAY_MODE", new MetricParameters().AddLong("value", 1).AddText("Mode", mode.ToString()));
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+}
+
+/// <summary>The node info popup's start: the first tap on 1-1 is counted, then the fight is entered from the world map.</summary>
+public sealed class PlayDungeonCmd : Command
+{
+    [Inject] public DungeonId Dungeon { get; set; } = null!;
+    [Inject] public EnterDungeonSignal EnterDungeon { get; set; } = null!;
+
+    public override void Execute()
+    {
+        if (Dungeon.Map == 1 && Dungeon.Node == 1)
+        {
+            try
+            {
+                if (InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics)) metrics.Track("PlayerProgress_TapStartButton1_1", new MetricParameters());
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+        EnterDungeon.Dispatch(new EnterDungeonParameter(Dungeon, SelectionScreen.WorldMap));
+    }
+}
+
+public sealed class ClickAdventureCmd : Command
+{
+    public override void Execute() => Log.Info("click adventure");
+}
+
+public sealed class SelectAdventureCmd : Command
+{
+    [Inject] public Difficulty Difficulty { get; set; }
+
+    public override void Execute() => Log.Info("select adventure " + Difficulty);
+}

@@ -1,0 +1,157 @@
+using KV.Config;
+using KV.ES;
+using KV.Flow;
+
+namespace KV.Feature.WM;
+
+/// <summary>The adventure campaign, maps 1 to 3: records in the player's adventure data; a clear opens the next node and its side path.</summary>
+public class AdventureModeLogic : ModeLogic
+{
+    public const int NodesPerMap = WorldMapUtils.AdventureNodesPerMap;
+
+    public override NodeProgress GetNodeProgress(DungeonId dungeon, MainCharacterData player) => player.AdventureModeData.GetProgress(dungeon);
+
+    public override void UpdateNodeProgress(DungeonId dungeon, MainCharacterData player, ConfigManager config, int stars, out DungeonId? newlyUnlocked)
+    {
+        newlyUnlocked = null;
+        var record = player.AdventureModeData.GetProgress(dungeon);
+        WorldMapUtils.ApplyStars(record, stars);
+        if (record.Status < NodeStatus.OneStar) return;
+        if (WorldMapUtils.NextUnlockable(dungeon, player, config) is { } next)
+        {
+            var nextRecord = player.AdventureModeData.GetProgress(next);
+            if (nextRecord.Status == NodeStatus.Lock)
+            {
+                nextRecord.Status = NodeStatus.Unlocked;
+                newlyUnlocked = next;
+            }
+        }
+        if (WorldMapUtils.SideNodeUnlockedBy(dungeon, config) is { } side)
+        {
+            var sideRecord = player.AdventureModeData.GetProgress(side);
+            if (sideRecord.Status == NodeStatus.Lock) sideRecord.Status = NodeStatus.Unlocked;
+        }
+    }
+
+    public override bool GetNextDungeonCanUnlock(DungeonId dungeon, MainCharacterData player, ConfigManager config, out DungeonId? next)
+    {
+        var nodes = config.Get<DungeonConfig>();
+        if (WorldMapUtils.IsSideNode(dungeon))
+        {
+            var candidate = new DungeonId(dungeon.Map, dungeon.Node + 1, dungeon.Difficulty);
+            next = nodes.FindNode(candidate) is null ? null : candidate;
+            return next is not null;
+        }
+        next = dungeon.Node == NodesPerMap
+            ? new DungeonId(dungeon.Map + 1, 1, dungeon.Difficulty)
+            : new DungeonId(dungeon.Map, dungeon.Node + 1, dungeon.Difficulty);
+        if (dungeon.Node == GetNumOfNodeInDifficulty() && dungeon.Map == GetHighestMapId()
+            && dungeon.Difficulty < GetHighestDifficulty(config)
+            && FeatureUnlock.IsUnlocked(FeatureId.HardHellMode, player, config))
+        {
+            next = new DungeonId(1, 1, dungeon.Difficulty + 1);
+        }
+        if (next.Ordinal > config.GameConstants.HighestAdventureStage.Ordinal) next = null;
+        return next is not null;
+    }
+
+    public override NodeProgress? GetHighestNodeUnlocked(MainCharacterData player, ConfigManager config) => player.AdventureModeData.HighestUnlockedNode();
+
+    public override int GetNumOfNodeInDifficulty() => NodesPerMap;
+
+    public override int GetLowestMapId() => LowestMap;
+
+    public override int GetHighestMapId() => HighestMap;
+
+    public override Difficulty GetHighestDifficulty(ConfigManager config) => config.GameConstants.HighestAdventureStage.Difficulty;
+
+    public override DungeonMode GetDungeonMode() => DungeonMode.Adventure;
+
+    public override int GetMaxBattleTime(DungeonId dungeon, ConfigManager config) => -1;
+
+    protected virtual int LowestMap => 1;
+
+    protected virtual int HighestMap => 3;
+}
+
+/// <summary>The prologue, map 0: the adventure rules on a single map.</summary>
+public sealed class PrologueModeLogic : AdventureModeLogic
+{
+    protected override int LowestMap => 0;
+
+    protected override int HighestMap => 0;
+}
+
+/// <summary>The boss mode, map 100: six nodes per difficulty up to Hell, records in the boss mode data.</summary>
+public sealed class BossModeLogic : ModeLogic
+{
+    public override NodeProgress GetNodeProgress(DungeonId dungeon, MainCharacterData player) => player.BossModeData.Nodes.Get(dungeon);
+
+    public override void UpdateNodeProgress(DungeonId dungeon, MainCharacterData player, ConfigManager config, int stars, out DungeonId? newlyUnlocked) =>
+        UpdateInTable(this, player.BossModeData.Nodes.Get(dungeon), dungeon, player, config, stars, out newlyUnlocked);
+
+    public override bool GetNextDungeonCanUnlock(DungeonId dungeon, MainCharacterData player, ConfigManager config, out DungeonId? next)
+    {
+        // The boss nodes open by their adventure requirements (WorldMapUtils.UnlockBossModeNodes), not by order.
+        next = null;
+        return false;
+    }
+
+    public override NodeProgress? GetHighestNodeUnlocked(MainCharacterData player, ConfigManager config) => player.BossModeData.Nodes.HighestUnlocked();
+
+    public override int GetNumOfNodeInDifficulty() => WorldMapUtils.BossNodesPerDifficulty;
+    public override int GetLowestMapId() => 100;
+    public override int GetHighestMapId() => 100;
+    public override Difficulty GetHighestDifficulty(ConfigManager config) => Difficulty.Hell;
+    public override DungeonMode GetDungeonMode() => DungeonMode.BossMode;
+}
+
+/// <summary>The altar of darkness, map 301: forty nodes at Normal, records in the altar data.</summary>
+public sealed class AltarModeLogic : ModeLogic
+{
+    public override NodeProgress GetNodeProgress(DungeonId dungeon, MainCharacterData player) => player.AltarOfDarknessData.Nodes.Get(dungeon);
+
+    public override void UpdateNodeProgress(DungeonId dungeon, MainCharacterData player, ConfigManager config, int stars, out DungeonId? newlyUnlocked)
+    {
+        // The altar nodes open by their requirements (WorldMapUtils.UnlockAltarNodes).
+        newlyUnlocked = null;
+        WorldMapUtils.ApplyStars(player.AltarOfDarknessData.Nodes.Get(dungeon), stars);
+    }
+
+    public override bool GetNextDungeonCanUnlock(DungeonId dungeon, MainCharacterData player, ConfigManager config, out DungeonId? next)
+    {
+        next = null;
+        return false;
+    }
+
+    public override NodeProgress? GetHighestNodeUnlocked(MainCharacterData player, ConfigManager config) => player.AltarOfDarknessData.Nodes.HighestUnlocked();
+
+    public override int GetNumOfNodeInDifficulty() => WorldMapUtils.AltarNodes;
+    public override int GetLowestMapId() => 301;
+    public override int GetHighestMapId() => 301;
+    public override Difficulty GetHighestDifficulty(ConfigManager config) => Difficulty.Normal;
+    public override DungeonMode GetDungeonMode() => DungeonMode.AltarOfDarkness;
+}
+
+/// <summary>The secret missions, map 400: one node, no lasting records yet (a fresh locked record each time).</summary>
+public sealed class SecretMissionModeLogic : ModeLogic
+{
+    public override NodeProgress GetNodeProgress(DungeonId dungeon, MainCharacterData player) => new(dungeon);
+
+    public override void UpdateNodeProgress(DungeonId dungeon, MainCharacterData player, ConfigManager config, int stars, out DungeonId? newlyUnlocked) =>
+        newlyUnlocked = null;
+
+    public override bool GetNextDungeonCanUnlock(DungeonId dungeon, MainCharacterData player, ConfigManager config, out DungeonId? next)
+    {
+        next = null;
+        return false;
+    }
+
+    public override NodeProgress? GetHighestNodeUnlocked(MainCharacterData player, ConfigManager config) => null;
+
+    public override int GetNumOfNodeInDifficulty() => 1;
+    public override int GetLowestMapId() => 400;
+    public override int GetHighestMapId() => 400;
+    public override Difficulty GetHighestDifficulty(ConfigManager config) => Difficulty.Normal;
+    public override DungeonMode GetDungeonMode() => DungeonMode.SecretMission;
+}

@@ -1,0 +1,148 @@
+using System.Globalization;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Account;
+using KV.Config;
+using KV.Core.Popups;
+using KV.Core.Text;
+using KV.ES;
+using KV.Events;
+using KV.Scenes;
+
+namespace KV.Feature.WM;
+
+/// <summary>
+/// A node's info: its title, the three star rules with the stars earned, the first-clear and clear rewards, and
+/// the start button with the key price. Start enters the fight.
+/// </summary>
+public sealed class AdventureInfo : BasePopup
+{
+    public UILabel? lbTitle;
+    public UILabel[] starRules = Array.Empty<UILabel>();
+    public UISprite[] starIcons = Array.Empty<UISprite>();
+    public List<RewardCell> firstClearViews = new();
+    public List<GameObject> firstClearTicks = new();
+    public List<RewardCell> clearViews = new();
+    public UILabel? lbPrice;
+    public UILabel? lbKeys;
+    public UISprite? startButton;
+    public UISprite? buyKeysButton;
+    public UILabel? lbPower;
+
+    [Inject] public MainCharacterData Player { get; set; } = null!;
+    [Inject] public ConfigManager Config { get; set; } = null!;
+
+    public DungeonId? Dungeon { get; private set; }
+    public int Price { get; private set; }
+
+    public override bool EnableBack() => true;
+
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        if (parameter is not ShowAdventureNodeInfoParameter p) return;
+        Dungeon = p.DungeonId;
+        var id = p.DungeonId;
+        var node = Config.Get<DungeonConfig>().FindNode(id);
+        if (node is null)
+        {
+            // A node the map shows must have its row; say so instead of opening on nothing.
+            Log.Error("No dungeon node row for " + id.Text);
+            Context!.InjectionBinder.GetInstance<KV.Feature.TT.ShowTooltipPopupSignal>()
+                .Dispatch(new KV.Feature.TT.ShowTooltipParameter(LocalizedTerms.Resolve("CLICK_NODE_LOCK"), false));
+            Hide();
+            return;
+        }
+        if (lbTitle is not null) lbTitle.Text = WorldMapUtils.DungeonTitle(id);
+        if (lbPower is not null) lbPower.Text = LocalizedTerms.Resolve("POWER") + " " + node.power.ToString(CultureInfo.InvariantCulture);
+        var record = Player.AdventureModeData.GetProgress(id);
+        var rules = StarRules(node);
+        for (int i = 0; i < starRules.Length && i < rules.Length; i++)
+        {
+            starRules[i].Text = rules[i];
+            bool earned = (int)record.Status > i;
+            starRules[i].Color = earned ? UIStyle.Text : UIStyle.TextDim;
+            if (i < starIcons.Length)
+            {
+                starIcons[i].SpriteName = earned ? "icon_star" : "icon_star_dark";
+                starIcons[i].Color = earned ? new Color(1f, 0.82f, 0.25f) : new Color(0.35f, 0.37f, 0.45f);
+            }
+        }
+        FillRewards(id, record);
+        Price = node.entryCost;
+        if (lbPrice is not null) lbPrice.Text = Price.ToString(CultureInfo.InvariantCulture);
+        RefreshKeys();
+    }
+
+    /// <summary>The three star rules: clearing it, within the time limit, and taking little damage.</summary>
+    public static string[] StarRules(DungeonConfig.Node node) =>
+    [
+        LocalizedTerms.Resolve("STAR_RULE_COMPLETE_ALL_OBJECTIVE"),
+        string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("STAR_RULE_CLEAR_WITHIN_TIME"), node.timeThreshold),
+        string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("STAR_RULE_DAMAGE_TAKEN"), (int)Math.Round(node.hpThreshold * 100)),
+    ];
+
+    private void FillRewards(DungeonId id, NodeProgress record)
+    {
+        var first = new List<AbsRewardLogic>();
+        var clear = new List<AbsRewardLogic>();
+        if (Config.TryGet<DungeonRewardConfig>(out var rewards))
+        {
+            foreach (var row in rewards.GetFirstTimeRewards(id))
+            {
+                if (KV.Core.Gameplay.RewardUtils.CreateRewardLogic(row.GetRewardType(), row.value, row.quantity, Config, allowShowRandom: true) is { } logic) first.Add(logic);
+            }
+            clear = DungeonClearRewards.Of(rewards, id);
+        }
+        Fill(firstClearViews, first);
+        for (int i = 0; i < firstClearTicks.Count; i++) firstClearTicks[i].SetActive(i < first.Count && record.FirstRewardsClaimed());
+        Fill(clearViews, clear);
+    }
+
+    private void Fill(List<RewardCell> views, List<AbsRewardLogic> logics)
+    {
+        for (int i = 0; i < views.Count; i++)
+        {
+            views[i].GameObject.SetActive(i < logics.Count);
+            if (i < logics.Count) views[i].Show(logics[i], Player, Config);
+        }
+    }
+
+    public void RefreshKeys()
+    {
+        int held = (int)Player.AdventureKeys.CurrentKeys();
+        if (lbKeys is not null) lbKeys.Text = held.ToString(CultureInfo.InvariantCulture) + "/" + Player.AdventureKeys.MaxKey.ToString(CultureInfo.InvariantCulture);
+        buyKeysButton?.GameObject.SetActive(held < Price);
+    }
+
+    public void OnClickStart()
+    {
+        if (Dungeon is null) return;
+        Context!.InjectionBinder.GetInstance<PlayDungeonSignal>().Dispatch(Dungeon);
+    }
+
+    /// <summary>Short of keys: buy one pack with diamonds.</summary>
+    public void OnClickBuyKeys()
+    {
+        var binder = Context!.InjectionBinder;
+        var logic = new BuyAdventureKeyLogic(Player, Config, binder.GetInstance<BuyAdventureKeySignal>());
+        if (logic.MaxPurchase() < 1)
+        {
+            binder.GetInstance<KV.Feature.TT.ShowTooltipPopupSignal>()
+                .Dispatch(new KV.Feature.TT.ShowTooltipParameter(LocalizedTerms.Resolve("BUY_ADVENTURE_KEY_TIP1"), false));
+            return;
+        }
+        logic.Purchase(1, RefreshKeys);
+    }
+}
+
+/// <summary>While registered, a tap away from the node closes its info.</summary>
+public sealed class AdventureInfoMediator : Mediator
+{
+    [Inject] public AdventureInfo View { get; set; } = null!;
+    [Inject] public CloseNodeInfoSignal CloseNodeInfo { get; set; } = null!;
+
+    public override void OnRegister() => CloseNodeInfo.AddListener(View.Hide);
+
+    public override void OnRemove() => CloseNodeInfo.RemoveListener(View.Hide);
+}

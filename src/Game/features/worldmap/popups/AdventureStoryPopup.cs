@@ -1,0 +1,119 @@
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Config;
+using KV.Core.Popups;
+using KV.Core.Text;
+using KV.ES;
+
+namespace KV.Feature.WM;
+
+/// <summary>The chapters of the campaign at one difficulty: open ones take the player to their map, new ones are marked.</summary>
+public class AdventureStoryPopup : BasePopup
+{
+    public UILabel? lbTitle;
+    public List<ChapterView> chapterViews = new();
+
+    [Inject] public MainCharacterData Player { get; set; } = null!;
+    [Inject] public ConfigManager Config { get; set; } = null!;
+
+    public Difficulty CurrentDifficulty { get; private set; }
+    public int CurrentMap { get; private set; }
+    public List<ChapterEntry> Chapters { get; } = new();
+
+    public override bool EnableBack() => true;
+
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        if (parameter is AdventureStoryParameter p)
+        {
+            CurrentDifficulty = p.Difficulty;
+            CurrentMap = p.Era;
+        }
+        if (lbTitle is not null) lbTitle.Text = LocalizedTerms.Resolve("TITLE_STORY");
+        ShowChapters(CurrentDifficulty);
+    }
+
+    public void ShowChapters(Difficulty difficulty)
+    {
+        CurrentDifficulty = difficulty;
+        var binder = Context!.InjectionBinder;
+        var logic = new AdventureModeLogic();
+        Chapters.Clear();
+        for (int map = logic.GetLowestMapId(); map <= logic.GetHighestMapId(); map++)
+        {
+            Chapters.Add(new ChapterEntry(map, difficulty, Player, binder.GetInstance<OpenChapterSignal>(),
+                binder.GetInstance<KV.Feature.TT.ShowTooltipPopupSignal>(), map == CurrentMap, map == logic.GetHighestMapId()));
+        }
+        for (int i = 0; i < chapterViews.Count; i++)
+        {
+            if (i < Chapters.Count) chapterViews[i].Show(Chapters[i], Player.AdventureModeData.GetPendingChapters().Contains(Chapters[i].Id));
+            else chapterViews[i].GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>A chapter was clicked: its story counts as viewed, then the entry decides.</summary>
+    public void OnClickChapter(ChapterEntry chapter)
+    {
+        Player.AdventureModeData.RemovePendingChapter(chapter.Id);
+        chapter.OnClick(Config);
+    }
+}
+
+/// <summary>One chapter card: title, name, lock and the new-chapter marker.</summary>
+public sealed class ChapterView : Kelvaron.Engine.Behaviour
+{
+    public UILabel? lbTitle;
+    public UILabel? lbName;
+    public UISprite? background;
+    public UISprite? lockIcon;
+    public UISprite? currentMarker;
+    public Kelvaron.Engine.GameObject? newMarker;
+
+    public ChapterEntry? Entry { get; private set; }
+
+    public void Show(ChapterEntry entry, bool isNew)
+    {
+        Entry = entry;
+        GameObject.SetActive(true);
+        bool open = entry.IsUnlocked();
+        if (lbTitle is not null) lbTitle.Text = LocalizedTerms.Resolve("CHAPTER") + " " + entry.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (lbName is not null) lbName.Text = open ? WorldMapUtils.MapName(entry.Id) : LocalizedTerms.Resolve("LOCKED");
+        if (background is not null)
+        {
+            var (sky, _, _) = MapPalettes.Of(entry.Id);
+            background.Color = open ? sky : new Kelvaron.Engine.Color(0.22f, 0.24f, 0.3f);
+        }
+        lockIcon?.GameObject.SetActive(!open);
+        currentMarker?.GameObject.SetActive(entry.IsCurrentChapter);
+        newMarker?.SetActive(isNew && open);
+    }
+}
+
+public sealed class AdventureStoryPopupMediator : Mediator
+{
+    [Inject] public AdventureStoryPopup View { get; set; } = null!;
+    [Inject] public SelectDifficultySignal SelectDifficulty { get; set; } = null!;
+    [Inject] public OpenChapterSignal OpenChapter { get; set; } = null!;
+    [Inject] public ReShowAdventureStoryPopupSignal ReShow { get; set; } = null!;
+
+    private Action<int, Difficulty>? _hide;
+    private Action? _reshow;
+
+    public override void OnRegister()
+    {
+        SelectDifficulty.AddListener(View.ShowChapters);
+        OpenChapter.AddListener(_hide ??= (_, _) => View.Hide());
+        ReShow.AddListener(_reshow ??= () =>
+        {
+            View.GameObject.SetActive(true);
+            View.ShowChapters(View.CurrentDifficulty);
+        });
+    }
+
+    public override void OnRemove()
+    {
+        SelectDifficulty.RemoveListener(View.ShowChapters);
+        if (_hide is not null) OpenChapter.RemoveListener(_hide);
+        if (_reshow is not null) ReShow.RemoveListener(_reshow);
+    }
+}

@@ -1,0 +1,75 @@
+using Kelvaron.Engine;
+using Kelvaron.Widgets;
+
+namespace KV.Feature.WM;
+
+/// <summary>
+/// One node on the map: its picture or label, three stars, the lock, and the marker of the selected or current
+/// node. A click hands over to the node's model.
+/// </summary>
+public sealed class WorldMapNodeView : Behaviour
+{
+    public UISprite? frame;
+    public UISprite? picture;
+    public UILabel? lbName;
+    public UISprite? lockIcon;
+    public UISprite? selectMarker;
+    public UISprite? currentMarker;
+    public UISprite[] stars = Array.Empty<UISprite>();
+
+    /// <summary>The star rank shown instead of the star row by nodes that rank (tower floors).</summary>
+    public Tower.TowerStarRankView? rankView;
+
+    public IMapNode? Info { get; private set; }
+
+    public void Bind(IMapNode info, KV.Config.DungeonId? focus)
+    {
+        Info = info;
+        GameObject.SetActive(true);
+        Refresh();
+        SetSelected(focus);
+    }
+
+    public void Refresh()
+    {
+        if (Info is null) return;
+        var status = Info.GetNodeStatus();
+        if (lbName is not null)
+        {
+            lbName.Text = Info.NodeName();
+            lbName.GameObject.SetActive(!Info.IsDisableNodeName());
+        }
+        if (frame is not null) frame.SpriteName = status == NodeStatus.Lock ? "btn_node_grey" : status > 0 ? "btn_node_green" : "btn_node_orange";
+        bool rank = Info.ShowRank();
+        if (rankView is not null)
+        {
+            if (rank) rankView.Show((int)status, false);
+            else rankView.Hide();
+        }
+        for (int i = 0; i < stars.Length; i++)
+        {
+            stars[i].GameObject.SetActive(!rank);
+            stars[i].SpriteName = status == NodeStatus.Lock ? "empty" : i < (int)status ? "icon_star" : "icon_star_dark";
+            stars[i].Color = i < (int)status ? new Color(1f, 0.82f, 0.25f) : new Color(0.35f, 0.37f, 0.45f);
+        }
+        lockIcon?.GameObject.SetActive(status == NodeStatus.Lock);
+        currentMarker?.GameObject.SetActive(Info.IsCurrentNodeSelect());
+    }
+
+    /// <summary>The node picture from the layout; an empty name (or a locked node) shows the label instead.</summary>
+    public void SetIcon(string sprite, string atlas, int height)
+    {
+        if (picture is null) return;
+        bool show = sprite.Length > 0 && Info?.GetNodeStatus() != NodeStatus.Lock;
+        picture.GameObject.SetActive(show);
+        if (!show) return;
+        picture.SpriteName = sprite;
+        if (atlas.Length > 0) picture.AtlasName = atlas;
+        picture.SetDimensions(height, height);
+    }
+
+    public void SetSelected(KV.Config.DungeonId? dungeon) =>
+        selectMarker?.GameObject.SetActive(dungeon is not null && Info is not null && dungeon.Equals(Info.DungeonId()));
+
+    public void OnClick() => Info?.OnClickNode();
+}

@@ -1,0 +1,36 @@
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.Config;
+using KV.ES;
+using KV.Scenes;
+
+namespace KV.Feature.WM;
+
+/// <summary>
+/// What a won adventure fight leaves in the player's data: the mode's entry keys are taken, the stars are recorded
+/// through the mode logic (which opens the next node), a newly opened first node of a map adds its chapter to the
+/// unviewed stories, the boss and altar nodes are rechecked, and the save is asked for.
+/// </summary>
+public static class AdventureWin
+{
+    public static DungeonId? Record(IInjectionBinder binder, MainCharacterData player, ConfigManager config, DungeonId dungeon, int stars)
+    {
+        if (!DungeonModes.TryOf(dungeon.Map, out var mode))
+        {
+            Log.Warning("No mode owns the map of " + dungeon.Text + ": the win is not recorded");
+            return null;
+        }
+        if (config.Get<DungeonConfig>().FindNode(dungeon) is { } node && EnterDungeonCmd.EntryKey(mode) is { } key
+            && binder.TryGetInstance<CheckAndConsumeResourcesSignal>(out var spend))
+        {
+            spend.Dispatch(new SpendResourceRequest(key.Resource, node.entryCost, key.Reason, null));
+        }
+        var unlocked = WorldMapUtils.UpdateProgress(dungeon, stars, player, config);
+        if (unlocked is { Node: 1 } && mode == DungeonMode.Adventure) player.AdventureModeData.AddPendingChapter(unlocked.Map);
+        WorldMapUtils.UnlockBossModeNodes(player, config);
+        WorldMapUtils.UnlockAltarNodes(player, config);
+        if (unlocked is not null) Log.Info("Unlocked " + unlocked.Text);
+        if (binder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Force);
+        return unlocked;
+    }
+}

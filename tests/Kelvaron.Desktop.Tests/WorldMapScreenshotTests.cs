@@ -1,0 +1,45 @@
+using System.Diagnostics;
+
+namespace Kelvaron.Desktop.Tests;
+
+/// <summary>The world map and a node's info as the built executable shows them.</summary>
+[Collection(WindowCollection.Name)]
+public class WorldMapScreenshotTests
+{
+    [SkippableTheory]
+    [InlineData("worldmap", "WorldMapGallery")]
+    [InlineData("worldmap-node-info", "WorldMapNodeInfoGallery")]
+    public void Screen_is_drawn_in_full(string name, string scene)
+    {
+        Display.Require();
+        using var dir = new TempDir();
+        var folder = Path.Combine(Path.GetTempPath(), "kelvaron-shots");
+        Directory.CreateDirectory(folder);
+        var png = Path.Combine(folder, name + ".png");
+
+        var (code, output) = Run("--developer", "--scene", scene, "--frames", "120", "--screenshot", png, "--data-dir", dir.Path);
+
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        Assert.Contains("play: Main", output);
+        var image = Png.Decode(File.ReadAllBytes(png));
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        Assert.True(Png.DistinctColours(image) > 16, "the screenshot is (nearly) a single colour");
+    }
+
+    private static (int Code, string Output) Run(params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Kelvaron.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("Kelvaron did not exit within 90 s");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}

@@ -1,0 +1,95 @@
+using Kelvaron.Engine;
+using KV.Core.Resources;
+using KV.Feature.SFX;
+
+namespace Kelvaron.Game.Tests.Core.Sound;
+
+public sealed class SoundControllerTests : IDisposable
+{
+    private readonly EngineHost _host = new(new EngineHostOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "kv-sound-" + Guid.NewGuid().ToString("N")) });
+    private readonly SoundController _sound;
+
+    public SoundControllerTests() => _sound = SoundController.Create(null, musicOn: true, soundOn: true);
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_track_starts_after_its_pause_repeats_after_it_ends_and_noGap_starts_at_once()
+    {
+        _sound.PlayMusic(BgmType.Main);
+        Assert.InRange(_sound.StartIn!.Value, 2f, 6f);
+        Assert.False(_sound.CurrentMusicSource!.IsPlaying);
+        _sound.Advance(6f);
+        Assert.True(_sound.CurrentMusicSource!.IsPlaying);
+        var length = _sound.CurrentMusicSource.Clip!.Length;
+        Assert.Equal(length, _sound.ReplayIn!.Value, 3);
+
+        _sound.Advance(length); // the track ended: the next start waits for a new pause
+        Assert.InRange(_sound.StartIn!.Value, 2f, 6f);
+
+        _sound.PlayMusic(BgmType.Map1, noGap: true);
+        Assert.Equal("Sounds/Bgm/Map1", _sound.CurrentMusicSource!.Clip!.Name);
+        Assert.True(_sound.CurrentMusicSource.IsPlaying);
+    }
+
+    [Fact]
+    public void Asking_again_for_the_track_asked_for_leaves_it_and_stops_its_repeat()
+    {
+        _sound.PlayMusic(BgmType.Main, noGap: true);
+        var source = _sound.CurrentMusicSource;
+        _sound.PlayMusic(BgmType.Main, noGap: true);
+        Assert.Same(source, _sound.CurrentMusicSource);
+        Assert.Null(_sound.ReplayIn);
+    }
+
+    [Fact]
+    public void A_new_track_takes_the_other_source_and_the_old_one_stops()
+    {
+        _sound.PlayMusic(BgmType.Main, noGap: true);
+        var first = _sound.CurrentMusicSource!;
+        _sound.PlayMusic(BgmType.Map1, noGap: true);
+        Assert.NotSame(first, _sound.CurrentMusicSource);
+        Assert.False(first.IsPlaying);
+        Assert.True(_sound.CurrentMusicSource!.IsPlaying);
+    }
+
+    [Fact]
+    public void Stopping_forgets_the_track_and_muting_silences_it()
+    {
+        _sound.PlayMusic(BgmType.Main, noGap: true);
+        _sound.SetMusicMuted(true);
+        Assert.Equal(0f, _sound.CurrentMusicSource!.Volume);
+        _sound.StopMusic();
+        Assert.Equal(BgmType.None, _sound.CurrentMusicId);
+        Assert.False(_sound.CurrentMusicSource!.IsPlaying);
+        _sound.PlayMusic(BgmType.Main, noGap: true); // asked for again after a stop: it starts
+        Assert.True(_sound.CurrentMusicSource!.IsPlaying);
+        Assert.Equal(0f, _sound.CurrentMusicSource.Volume);
+    }
+
+    [Fact]
+    public void Effects_none_plays_nothing_muted_still_calls_back_without_a_source()
+    {
+        var calls = new List<object?>();
+        _sound.PlaySound(SfxType.None, onPlayed: (_, _, s) => calls.Add(s));
+        Assert.Empty(calls);
+        _sound.soundMuted = true;
+        _sound.PlaySound(SfxType.BtnClick, onPlayed: (_, _, s) => calls.Add(s));
+        Assert.Equal([null], calls);
+    }
+
+    [Fact]
+    public void A_unique_effect_plays_once_and_the_41st_effect_takes_the_first_source()
+    {
+        var clip = _sound.LoadClip("Sounds/Sfx/BtnClick")!;
+        Assert.NotNull(_sound.PlayOnPool(clip, unique: true, 1f, loop: true, 1f));
+        Assert.Null(_sound.PlayOnPool(clip, unique: true, 1f, loop: true, 1f));
+
+        var pool = _sound.GetAllSources().Skip(2).ToList();
+        for (int i = 1; i < SoundController.PoolSize; i++) _sound.PlayOnPool(_sound.LoadClip("Sounds/Sfx/Tone" + i)!, false, 1f, true, 1f);
+        using var log = Log.Capture();
+        var stolen = _sound.PlayOnPool(_sound.LoadClip("Sounds/Sfx/Extra")!, false, 1f, false, 1f);
+        Assert.Same(pool[0], stolen);
+        Assert.Contains(log.Entries, e => e.Message == "Audio Source Pool passed limit of 40, stealing sound from first source");
+    }
+}

@@ -1,0 +1,136 @@
+using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Features.Scenes;
+using KV.Config;
+using KV.Core.Resources;
+using KV.Core.Text;
+using KV.ES;
+using KV.Feature.TT;
+using KV.Feature.WM;
+
+namespace Kelvaron.Game.Tests.Features.WorldMap;
+
+public sealed class MapLayoutAndRegionTests : IDisposable
+{
+    private readonly ScenesKit _kit = new();
+    private readonly ConfigManager _config = WorldMapFixtures.Config(last: "3_20_Normal");
+    private readonly List<string> _notices = new();
+    private readonly IDisposable _terms;
+
+    public MapLayoutAndRegionTests()
+    {
+        _terms = Localization.Use(TermTable.FromEntries(new Dictionary<string, string>
+        {
+            ["CLICK_NODE_LOCK"] = "locked node", ["COMING_SOON"] = "coming soon", ["CLICK_MAP_LOCK"] = "locked map",
+        }));
+        _kit.Binder.Bind<ConfigManager>().ToValue(_config).CrossContext();
+        _kit.Binder.Bind<GlobalData>().ToValue(new GlobalData(_kit.Context)).CrossContext();
+        new WorldMapBindingConfig().MapBindings(_kit.Binder, _kit.Context.CommandBinder, _kit.Context.MediationBinder);
+        _kit.Get<ShowTooltipPopupSignal>().AddListener(p => _notices.Add(p.Text));
+    }
+
+    public void Dispose()
+    {
+        _terms.Dispose();
+        _kit.Dispose();
+    }
+
+    [Theory]
+    [InlineData(Difficulty.Normal)]
+    [InlineData(Difficulty.Hard)]
+    [InlineData(Difficulty.Hell)]
+    public void The_shipped_layouts_of_the_first_map_place_its_six_nodes(Difficulty difficulty)
+    {
+        var promise = AdventureMapConfigLoader.Load(1, difficulty);
+        for (int i = 0; i < 5 && promise.State == PromiseState.Pending; i++) _kit.Step();
+        Assert.Equal(PromiseState.Resolved, promise.State);
+        var layout = ((Promise<AdventureMapConfig>)promise).Value!.ConfigObject!;
+        Assert.Equal(6, layout.nodes.Count);
+        Assert.All(layout.nodes, n => Assert.InRange(n.position.x, -550, 550));
+        Assert.Equal(96, layout.nodes[5].IconHeight); // the boss node has its picture
+        Assert.Equal(74, layout.nodes[0].IconHeight);  // below 1 means 74
+        Assert.Equal(AdventureMapConfig.PathOf(1, difficulty), "Config/Map/Adventure/Map_1_" + difficulty);
+    }
+
+    [Fact]
+    public void A_layout_reads_back_from_its_lines_and_a_later_bonus_entry_of_an_id_wins()
+    {
+        var layout = new AdventureMapConfig.Config();
+        layout.nodes.Add(new AdventureMapConfig.Node { position = new() { x = 10, y = 20 } });
+        layout.bonusNodes.Add(new AdventureMapConfig.BonusNode { nodeId = 501, position = new() { x = 1 } });
+        layout.bonusNodes.Add(new AdventureMapConfig.BonusNode { nodeId = 501, position = new() { x = 2 } });
+
+        var back = AdventureMapConfig.Deserialize(AdventureMapConfig.Serialize(layout));
+
+        Assert.Equal((10f, 20f), (back.nodes[0].position.x, back.nodes[0].position.y));
+        Assert.Equal(2f, back.GetBonusNode(501)!.position.x);
+        Assert.Null(back.GetBonusNode(502));
+    }
+
+    [Fact]
+    public void A_layout_that_is_not_json_fails_with_the_reader_error() =>
+        Assert.ThrowsAny<Exception>(() => AdventureMapConfig.Deserialize(["{ \"nodes\": [", "oops"]));
+
+    [Fact]
+    public void A_locked_node_has_no_name_and_its_click_says_it_is_locked_instead_of_opening_its_info()
+    {
+        var player = WorldMapFixtures.NewPlayer(_config);
+        _kit.Binder.Unbind<MainCharacterData>();
+        _kit.Binder.Bind<MainCharacterData>().ToValue(player).CrossContext();
+        var opened = new List<string>();
+        _kit.Context.CommandBinder.Unbind<ShowAdventureNodeInfoSignal>();
+        _kit.Get<ShowAdventureNodeInfoSignal>().AddListener(p => opened.Add(p.DungeonId.Text));
+
+        var region = new AdventureMapRegion(1, Difficulty.Normal, 1, false, _kit.Binder);
+        var locked = region.CreateNode(new DungeonId(1, 2, Difficulty.Normal));
+        var open = region.CreateNode(new DungeonId(1, 1, Difficulty.Normal));
+
+        Assert.Equal("[b][/b]", locked.NodeName());
+        locked.OnClickNode();
+        Assert.Equal(["locked node"], _notices);
+        Assert.Empty(opened);
+        Assert.True(open.IsCurrentNodeSelect());
+        Assert.False(locked.IsCurrentNodeSelect());
+        open.OnClickNode();
+        Assert.Equal(["1_1_Normal"], opened);
+        Assert.Equal(20, region.MainNodes().Count);
+    }
+
+    [Fact]
+    public void A_chapter_opens_once_the_furthest_node_reaches_its_map_and_a_chapter_past_the_last_dungeon_is_coming_soon()
+    {
+        var player = WorldMapFixtures.NewPlayer(_config);
+        var opened = new List<(int, Difficulty)>();
+        _kit.Get<OpenChapterSignal>().AddListener((m, d) => opened.Add((m, d)));
+        var notify = _kit.Get<ShowTooltipPopupSignal>();
+        ChapterEntry Chapter(int map, Difficulty d) => new(map, d, player, _kit.Get<OpenChapterSignal>(), notify, false, map == 3);
+
+        Assert.True(Chapter(1, Difficulty.Normal).IsUnlocked());
+        Assert.False(Chapter(2, Difficulty.Normal).IsUnlocked());
+        Chapter(2, Difficulty.Normal).OnClick(_config);
+        Chapter(1, Difficulty.Hard).OnClick(_config); // the last dungeon is 3-20 Normal: Hard is not there yet
+        Assert.Equal(["locked map", "coming soon"], _notices);
+
+        WorldMapUtils.UpdateProgress(new DungeonId(1, 20, Difficulty.Normal), 1, player, _config);
+        Assert.True(Chapter(2, Difficulty.Normal).IsUnlocked());
+        Chapter(2, Difficulty.Normal).OnClick(_config);
+        Assert.Equal([(2, Difficulty.Normal)], opened);
+    }
+
+    [Fact]
+    public void The_map_focuses_the_selected_node_or_else_the_highest_open_one()
+    {
+        var player = WorldMapFixtures.NewPlayer(_config);
+        WorldMapUtils.UpdateProgress(new DungeonId(1, 1, Difficulty.Normal), 2, player, _config);
+        _kit.Binder.Unbind<MainCharacterData>();
+        _kit.Binder.Bind<MainCharacterData>().ToValue(player).CrossContext();
+        var state = _kit.Get<GlobalData>();
+        var specific = new DungeonId(1, 7, Difficulty.Normal);
+
+        // Nothing selected yet: a specific node is not taken, the highest open node is.
+        Assert.Equal("1_2_Normal", new ShowWorldMapParameter(WorldMapFocus.SpecificNode, DungeonMode.Adventure, false, _kit.Binder, specific).FocusNode!.Text);
+        state.SetLastDungeon(new DungeonId(1, 1, Difficulty.Normal));
+        Assert.Equal("1_1_Normal", new ShowWorldMapParameter(WorldMapFocus.CurrentNode, DungeonMode.Adventure, false, _kit.Binder, null).FocusNode!.Text);
+        Assert.Equal("1_7_Normal", new ShowWorldMapParameter(WorldMapFocus.SpecificNode, DungeonMode.Adventure, false, _kit.Binder, specific).FocusNode!.Text);
+        Assert.Equal("1_2_Normal", new ShowWorldMapParameter(WorldMapFocus.HighestNode, DungeonMode.Adventure, false, _kit.Binder, null).FocusNode!.Text);
+    }
+}

@@ -1,0 +1,72 @@
+using Kelvaron.Game.Tests.Driver;
+using Kelvaron.Mvcs;
+using KV.Config;
+using KV.Core.Resources;
+using KV.ES;
+using KV.Events;
+using KV.Feature.SFX;
+using KV.Feature.WM;
+
+namespace Kelvaron.Game.Tests.Features.WorldMap;
+
+/// <summary>The real game, headless: the hub's button opens the world map, a node's Start enters the fight, a win opens the next node.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class WorldMapRoadTests
+{
+    private static IInjectionBinder Top(GameDriver game) => game.Get<GlobalData>().TopContext.InjectionBinder;
+
+    [Fact]
+    public void The_world_map_opens_on_the_current_node_starts_it_and_shows_the_next_node_after_the_win()
+    {
+        using var game = GameDriver.Boot();
+        Assert.True(game.UntilTitleReady());
+        game.Tap();
+        Assert.True(game.Arrived("CharacterSelection"));
+        DestinationScenes.PickHero(game.Find<DestinationScreen>()!, SelectableHero.Vodire);
+        Assert.True(game.Arrived("Dungeon"));
+        game.Tap(); // the first fight, 1-1, is won
+        Assert.True(game.Arrived("Main"));
+        var hero = game.Get<MainCharacterData>();
+        Assert.Equal(NodeStatus.ThreeStar, hero.AdventureModeData.GetProgress(new DungeonId(1, 1, Difficulty.Normal)).Status);
+        Assert.Equal(BgmType.Main, SoundController.Instance!.CurrentMusicId);
+
+        game.Click(game.Object(WorldMapButton.ObjectName)!);
+        var map = Top(game).GetInstance<WMPopup>();
+        Assert.True(game.Until(() => map.GameObject.ActiveSelf && map.regionView!.Placed.Count > 0));
+        Assert.Equal((1, 1), (map.CurrentMapId, map.CurrentNodeId)); // the current node: the one last played
+        Assert.Equal([1, 2], map.regionView!.Placed.Keys.Order().ToArray());
+        Assert.Equal("[b][FFFFFFFF]1-2[-][/b]", map.regionView.Placed[2].Info!.NodeName());
+
+        game.Click(map.regionView.Placed[2].GameObject);
+        var info = Top(game).GetInstance<AdventureInfo>();
+        Assert.True(game.Until(() => info.GameObject.ActiveSelf && info.Dungeon is not null));
+        Assert.Same(info, game.TopmostPopup);
+        Assert.Equal("1_2_Normal", info.Dungeon!.Text);
+        Assert.Equal(1, info.Price);
+        var keys = (int)hero.AdventureKeys.CurrentKeys();
+
+        game.Click(info.startButton!);
+        Assert.True(game.Arrived("Dungeon"));
+        Assert.Equal(SoundIds.MapMusic(1), SoundController.Instance!.CurrentMusicId);
+        Assert.Equal(keys, (int)hero.AdventureKeys.CurrentKeys()); // entering takes no key
+        game.Tap();
+        Assert.True(game.Arrived("Main"));
+        Assert.Equal(keys - 1, (int)hero.AdventureKeys.CurrentKeys()); // the win takes it
+
+        // The map opens again on return, with 1-3 open and marked as the current node.
+        var back = Top(game).GetInstance<WMPopup>();
+        Assert.True(game.Until(() => back.GameObject.ActiveSelf && back.regionView!.Placed.ContainsKey(3)));
+        Assert.Equal(NodeStatus.Unlocked, back.regionView!.Placed[3].Info!.GetNodeStatus());
+        Assert.True(back.regionView.Placed[3].Info!.IsCurrentNodeSelect());
+
+        // The progress is in the save: a restart shows the same records.
+        game.Get<SaveAndLoadController>().Save(SaveLevel.Force);
+        using var again = game.Reboot();
+        Assert.True(again.UntilTitleReady());
+        again.Tap();
+        Assert.True(again.Arrived("Main"));
+        var reread = again.Get<MainCharacterData>();
+        Assert.Equal(NodeStatus.Unlocked, reread.AdventureModeData.GetProgress(new DungeonId(1, 3, Difficulty.Normal)).Status);
+        Assert.Equal(NodeStatus.ThreeStar, reread.AdventureModeData.GetProgress(new DungeonId(1, 2, Difficulty.Normal)).Status);
+    }
+}
