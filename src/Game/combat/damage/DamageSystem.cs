@@ -70,9 +70,11 @@ public sealed class DamageSystem : QueueProcessingSystem
     public event EventHandler<BeforeDamageEventArgs>? BeforeDamage;
 
     /// <summary>Stores the configurations the passes read (the modifiers an immune victim receives) and lets the passes run.</summary>
-    public void SetAssets(ImmuneFallbackConfig? immuneFallbackConfig, ImpactProxyConfig? impactProxyConfig = null)
+    public void SetAssets(ModifierConfigList? immuneFallbackConfig, CollectionOfInteractions? interactions = null,
+        ImpactProxyConfig? impactProxyConfig = null)
     {
         immuneFallback = immuneFallbackConfig?.modifiers ?? new List<BaseModifierConfig>();
+        onHit.Creation.Interactions = interactions;
         ImpactProxy = impactProxyConfig ?? new ImpactProxyConfig();
         if (IsReady) return;
         IsReady = true;
@@ -344,12 +346,6 @@ public sealed class DamageSystem : QueueProcessingSystem
             }
         }
     }
-}
-
-/// <summary>The modifiers an immune victim receives instead of a hit.</summary>
-public sealed class ImmuneFallbackConfig
-{
-    public List<BaseModifierConfig> modifiers = new();
 }
 
 /// <summary>The white flash of a character that lost hit points.</summary>

@@ -1,4 +1,5 @@
 using Kelvaron.Ecs;
+using Kelvaron.Engine;
 using KV.Combat.Stats;
 using KV.Config;
 using KV.Skills;
@@ -108,8 +109,32 @@ public static class DamagePipeline
         world.SystemManager.SetSystem(new GoldPerKillSystem(), GameLoopType.Update, DamageLayer);
         world.SystemManager.SetSystem(new ReceivedDamageReportSystem(), GameLoopType.Update, ReportLayer);
         world.SystemManager.SetSystem(new KillListCleanupSystem(), GameLoopType.LateUpdate, 0);
-        // The shipped data has no immune-fallback modifiers yet; the passes run with none.
-        damage.SetAssets(null);
+        LoadAssets(damage);
         return damage;
+    }
+
+    /// <summary>
+    /// Loads the modifier interactions and the immune-fallback modifiers, then lets the damage passes run. A load that
+    /// fails is logged and the passes run without them rather than never.
+    /// </summary>
+    private static void LoadAssets(DamageSystem damage)
+    {
+        IPromise chain;
+        try
+        {
+            chain = CombatConfigPreload.LoadInteractions().Then(() => CombatConfigPreload.LoadImmuneFallbackConfig());
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Damage configurations unavailable: " + e.Message);
+            damage.SetAssets(null);
+            return;
+        }
+        chain.Then(() => damage.SetAssets(CombatConfigPreload.ImmuneFallback, CombatConfigPreload.Interactions),
+            e =>
+            {
+                Log.Error("Damage configurations failed to load: " + e.Message);
+                damage.SetAssets(null);
+            });
     }
 }

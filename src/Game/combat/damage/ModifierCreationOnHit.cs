@@ -33,7 +33,18 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment)
     public static WeightLevel WeightOf(CharacterStats? target, StatType stat) =>
         target is not null && target.TryGetStat(stat, out _) ? LevelOf(StatRead.Value(target, stat)) : WeightLevel.Light;
 
+    /// <summary>The rules by which a modifier arriving under a stronger one behaves.</summary>
+    public CollectionOfInteractions? Interactions { get; set; }
+
     public Modifier? CreateModifier(IModifierInfo info, Entity? attacker, Entity target, Vector2 sourcePosition, Vector2 hitPoint, Skill? skill,
+        SkillId? skillId, float damageScale)
+    {
+        var modifier = Create(info, attacker, target, sourcePosition, hitPoint, skill, skillId, damageScale);
+        if (modifier is BaseModifierLogic logic) logic.Interactions = Interactions;
+        return modifier;
+    }
+
+    private Modifier? Create(IModifierInfo info, Entity? attacker, Entity target, Vector2 sourcePosition, Vector2 hitPoint, Skill? skill,
         SkillId? skillId, float damageScale)
     {
         var character = target.GetComponent<SkillCharacter>();

@@ -90,18 +90,129 @@ public abstract class BaseModifierLogic : Modifier
         if (Info.GetDelay() <= 0) Apply();
     }
 
-    /// <summary>A sub modifier stays only where an interaction rule takes it in; without one it is refused.</summary>
+    /// <summary>The rules of how a modifier arriving under another one behaves; without them a sub modifier is refused.</summary>
+    public CollectionOfInteractions? Interactions { get; set; }
+
+    /// <summary>In which phase the character is while this logic holds it (thrown ones say air, ground or getting up).</summary>
+    public virtual bool TryGetMainModifierState(out MainModifierState state)
+    {
+        state = MainModifierState.Ground;
+        return false;
+    }
+
+    /// <summary>
+    /// Offered while a stronger crowd-control modifier holds the character: the interaction rule between the two, for
+    /// the main one's phase, decides what this one does (override it, play an animation, vibrate, jump, dash, lengthen
+    /// the lying) and whether it stays on.
+    /// </summary>
     public override bool AttachAsSub(SkillCharacter character)
     {
         role = ModifierRole.Sub;
         Target = character;
-        return false;
+        var result = false;
+        try
+        {
+            var main = character.GetMainModifier();
+            var rules = Interactions?.FindInteractions((ModifierType)(int)main.Type(), (ModifierType)(int)Type());
+            if (rules is not { Count: > 0 }) return false;
+            var state = main is BaseModifierLogic logic && logic.TryGetMainModifierState(out var s) ? s
+                : character.IsOnGround() ? MainModifierState.Ground : MainModifierState.Air;
+            foreach (var action in rules[0].ActionsForState(state)) result = Act(character, main, action);
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.Message);
+        }
+        return result;
+    }
+
+    private bool Act(SkillCharacter character, Modifier main, ActionDetails action)
+    {
+        switch (action)
+        {
+            case OverrideMainModifierActionDetails:
+                role = ModifierRole.Main;
+                character.RemoveModifier(main);
+                AttachAsMain(character);
+                return true;
+            case PlayAnimationActionDetails play:
+                if (play.name is null) return true;
+                if (character.CurrentAnimationNames().Contains(play.name)) character.StopAnimation();
+                character.PlayAnimation(play.name, 1f, true, false);
+                character.JumpToFrame(play.startFrame);
+                unpredictable.End();
+                return true;
+            case VibrateActionDetails vibrate:
+                if (TargetEntity?.GetComponent<KV.Movement.CharacterMovement>() is { } movement)
+                {
+                    var motion = new KV.Movement.VibrationMotion(vibrate.xAmplitude, vibrate.duration, vibrate.frequency, vibrate.shouldDecay,
+                        vibrate.decayConstant);
+                    movement.AddMotion(motion);
+                    subDone = () => motion.IsDone;
+                }
+                else unpredictable.End();
+                return true;
+            case DoNothingActionDetails:
+                return false;
+            case JumpActionDetails jump:
+            {
+                var order = character.Jump(jump.height, jump.timeToPeak, jump.distance, jump.timeToGround, false, jump.timeToFloat, false);
+                subDone = () => order.IsCompleted;
+                return true;
+            }
+            case DashActionDetails dash:
+            {
+                var order = character.Dash(dash.distance, dash.duration, 0f, false, false, false, dash.constantSpeed);
+                subDone = () => order.IsCompleted;
+                return true;
+            }
+            case IncreaseLyingDurationDetails:
+            {
+                var info = (StunModifierInfo)Info;
+                lyingRemaining = info.GetDurationInSeconds();
+                if (TargetEntity?.GetComponent<KV.Combat.Stats.CharacterStats>() is { } stats
+                    && stats.TryGetStat(KV.Combat.Stats.StatType.ExtraLyingDuration, out var extra))
+                {
+                    lyingStat = extra;
+                    lyingHandle = extra.AddModifier(StatOperator.Addition, lyingRemaining);
+                }
+                subDone = () => lyingRemaining <= 0;
+                return true;
+            }
+            default:
+                throw new InvalidOperationException("Missing logic to handle SubModifier of ActionType " + action.ShowActionType());
+        }
+    }
+
+    private Func<bool>? subDone;
+    private float lyingRemaining;
+    private KV.Combat.Stats.Stat? lyingStat;
+    private KV.Combat.Stats.StatModifier? lyingHandle;
+
+    private void StepSub(float deltaTime)
+    {
+        lyingRemaining -= deltaTime;
+        if (subDone is null || !subDone()) return;
+        unpredictable.End();
+        ReleaseLying();
+    }
+
+    private void ReleaseLying()
+    {
+        if (lyingStat is null || lyingHandle is null) return;
+        lyingStat.RemoveModifier(lyingHandle);
+        lyingHandle = null;
     }
 
     public override void Update(float deltaTime)
     {
         age += deltaTime;
         if (removed || replaced) return;
+        if (role == ModifierRole.Sub)
+        {
+            StepSub(deltaTime);
+            return;
+        }
         if (!applied && role == ModifierRole.Main)
         {
             delayElapsed += deltaTime;
@@ -168,6 +279,7 @@ public abstract class BaseModifierLogic : Modifier
     {
         if (replaced || removed) return;
         replaced = true;
+        ReleaseLying();
         if (applied) End(character);
     }
 
@@ -175,6 +287,7 @@ public abstract class BaseModifierLogic : Modifier
     {
         if (replaced || removed) return;
         removed = true;
+        ReleaseLying();
         if (applied) End(character);
     }
 

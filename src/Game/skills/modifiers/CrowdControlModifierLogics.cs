@@ -152,6 +152,17 @@ public class KnockdownModifierLogic : CrowdControlModifierLogic
 
     protected virtual Names.FallAnimations Animations => Names.LaunchedAnimations.KnockdownAnimations;
 
+    public override bool TryGetMainModifierState(out MainModifierState state)
+    {
+        state = Phase switch
+        {
+            KnockdownPhase.Lying => MainModifierState.Ground,
+            KnockdownPhase.LieToIdle or KnockdownPhase.Done => MainModifierState.LieToIdle,
+            _ => MainModifierState.Air,
+        };
+        return true;
+    }
+
     protected override List<ILifetime> CreateLifetimes(IModifierInfo info)
     {
         var k = (KnockdownModifierInfo)info;

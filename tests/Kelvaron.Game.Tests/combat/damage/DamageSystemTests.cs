@@ -151,7 +151,7 @@ public class DamageSystemTests
         w.Step();
         Assert.Equal(1000, Health(victim).Hp);
         Assert.Single(Health(victim).PendingDamage);
-        w.System.SetAssets(new ImmuneFallbackConfig());
+        w.System.SetAssets(new KV.Combat.Skills.Modifiers.ModifierConfigList());
         w.Step();
         Assert.True(Health(victim).Hp < 1000);
     }

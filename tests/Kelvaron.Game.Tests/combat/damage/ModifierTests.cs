@@ -164,6 +164,40 @@ public class ModifierTests
         Assert.Equal(held, Character(victim).GetModifiers().Select(m => m.Type()));
     }
 
+    // A weaker effect arriving under a stronger one does what the interaction rule for the main one's phase says.
+    [Theory]
+    [InlineData("DoNothing", State.Knockdown, new[] { ModifierKind.Knockdown })]
+    [InlineData("PlayAnimation", State.Knockdown, new[] { ModifierKind.Knockdown, ModifierKind.Stagger })]
+    [InlineData("OverrideMainModifier", State.Stagger, new[] { ModifierKind.Stagger })]
+    [InlineData("none", State.Knockdown, new[] { ModifierKind.Knockdown })]
+    public void A_weaker_arrival_follows_the_interaction_rule(string action, State state, ModifierKind[] held)
+    {
+        var w = new DamageWorld();
+        var victim = w.Fighter(100, (StatType.KnockbackWeight, 100), (StatType.KnockdownWeight, 100));
+        var character = Character(victim);
+        var creation = new ModifierCreationOnHit(null) { Interactions = new CollectionOfInteractions() };
+        if (action != "none")
+        {
+            ActionDetails details = action switch
+            {
+                "DoNothing" => new DoNothingActionDetails(),
+                "PlayAnimation" => new PlayAnimationActionDetails { name = "Hurt_Air" },
+                _ => new OverrideMainModifierActionDetails(),
+            };
+            creation.Interactions.AddInteraction(new Interaction
+            {
+                mainModifierType = "Knockdown", subModifierType = "Stagger",
+                statesAndActions = [new MainStateAndActions { mainModifierState = "Air", actions = [details] }],
+            });
+        }
+        character.AddModifier(creation.CreateModifier(ModifierInfoFactory.Create(Knockdown("Heavy"), null), null, victim, default, default, null, null, 1)!);
+        Assert.False(character.AddModifier(creation.CreateModifier(ModifierInfoFactory.Create(Stagger("Heavy"), null), null, victim, default, default, null,
+            null, 1)!) && action != "OverrideMainModifier");
+        Assert.Equal(state, character.State());
+        Assert.Equal(held, character.GetModifiers().Select(m => m.Type()));
+        if (action == "PlayAnimation") Assert.Equal("Hurt_Air", character.Played[^1]);
+    }
+
     [Fact]
     public void An_immune_modifier_never_changes_the_state_but_leads_the_modifiers()
     {
