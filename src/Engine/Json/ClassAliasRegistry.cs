@@ -14,6 +14,12 @@ public sealed class ClassAliasRegistry
     private readonly Dictionary<string, Type> _byAlias = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, string> _byType = new();
 
+    /// <summary>
+    /// Also resolve a qualified name by its last segment: "Some.Namespace.Alias, module" finds "Alias". Off by
+    /// default; a table whose aliases are bare class names turns it on.
+    /// </summary>
+    public bool MatchLastNameSegment { get; init; }
+
     /// <summary>The table the game fills at start-up; <see cref="JsonMapper.Default"/> reads it.</summary>
     public static ClassAliasRegistry Default { get; } = new();
 
@@ -63,7 +69,8 @@ public sealed class ClassAliasRegistry
     }
 
     /// <summary>
-    /// Resolves a "__type__" text: the alias alone, or "alias, module" whose module part is ignored.
+    /// Resolves a "__type__" text: the alias alone, or "alias, module" whose module part is ignored (and, with
+    /// <see cref="MatchLastNameSegment"/>, a qualified name by its last segment).
     /// </summary>
     public bool TryResolve(string typeText, [NotNullWhen(true)] out Type? type)
     {
@@ -72,7 +79,11 @@ public sealed class ClassAliasRegistry
         {
             if (_byAlias.TryGetValue(typeText, out type)) return true;
             var comma = typeText.IndexOf(',');
-            return comma >= 0 && _byAlias.TryGetValue(typeText[..comma].Trim(), out type);
+            var name = comma >= 0 ? typeText[..comma].Trim() : typeText.Trim();
+            if (comma >= 0 && _byAlias.TryGetValue(name, out type)) return true;
+            if (!MatchLastNameSegment) return false;
+            var dot = name.LastIndexOf('.');
+            return dot >= 0 && _byAlias.TryGetValue(name[(dot + 1)..], out type);
         }
     }
 

@@ -6,27 +6,32 @@ namespace Kelvaron.Game.Tests.Skills;
 public sealed class SkillGalleryTests
 {
     [Fact]
-    public void The_gallery_casts_the_shipped_skills_in_turn_and_shows_their_hit_boxes()
+    public void The_gallery_hero_hits_the_dummy_is_refused_with_reasons_and_dashes_up_to_the_wall()
     {
         var dir = Path.Combine(Path.GetTempPath(), "kv-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         using var log = Log.Capture();
         using var host = new EngineHost(new EngineHostOptions { DataDirectory = dir });
-        host.Scenes.Register("SkillGallery", SkillGalleryScene.Build);
-        host.Scenes.LoadScene("SkillGallery");
+        host.Scenes.Register(SkillGalleryScene.Name, SkillGalleryScene.Build);
+        host.Scenes.LoadScene(SkillGalleryScene.Name);
 
-        var sawHitBox = false;
-        for (var i = 0; i < 60 * 12; i++)
+        SkillGalleryDriver? driver = null;
+        var minX = float.MaxValue;
+        for (var i = 0; i < 60 * 40; i++)
         {
             host.Step(1f / 60f);
-            sawHitBox |= host.FindObjectsOfType<MeshRenderer>().Any(r => r.GameObject.Name == "hitBox");
+            driver ??= host.FindObjectsOfType<SkillGalleryDriver>().FirstOrDefault();
+            if (driver?.Hero is { } hero) minX = MathF.Min(minX, hero.Position().X);
         }
 
         Assert.Empty(log.Errors);
-        var casts = log.Entries.Where(e => e.Message.StartsWith("SkillGallery: ", StringComparison.Ordinal)).Select(e => e.Message).ToList();
-        Assert.Contains(casts, c => c.Contains("1_Skill4_1"));
-        Assert.Contains(casts, c => c.Contains("2_Skill2_1"));
-        Assert.Contains(casts, c => c.Contains("107_Skill3_1"));
-        Assert.True(sawHitBox);
+        Assert.NotNull(driver);
+        Assert.True(driver!.DamageRecords >= 5, $"only {driver.DamageRecords} damage records:\n" + string.Join("\n", driver.History));
+        // Refused casts are listed with the gate's reason: no aether at first, then the cooldown, then the spent charge.
+        Assert.Contains(driver.History, l => l.Contains("1_Skill1_1 refused: Not enough aether"));
+        Assert.Contains(driver.History, l => l.Contains("1_Skill1_1 refused: Not yet cooldown"));
+        Assert.True(driver.History.Any(l => l.Contains(SkillGalleryDriver.ChargeSkill + " refused: Not yet cooldown")), string.Join("\n", driver.History));
+        // The dash into the left wall stops with the hero's body against it.
+        Assert.InRange(minX, SkillGalleryStage.Left + 0.3f, SkillGalleryStage.Left + 1.5f);
     }
 }

@@ -113,7 +113,7 @@ public sealed class SkillRuntimeTests
         Assert.False(character.IsChanneling());
         Assert.Empty(character.GetOngoingSkillIds());
         Assert.True(skill.IsFinish() && skill.IsChannelingFinish() && skill.IsStateBindingFinish());
-        Assert.Equal(1, skill.Projectiles.Single().EndOfLife);
+        Assert.Equal(1, skill.Projectiles.Single().Deleted);
         var elapsed = skill.GetElapsed();
         skill.Update(1f);
         Assert.Equal(elapsed, skill.GetElapsed());
@@ -204,7 +204,7 @@ public sealed class SkillRuntimeTests
         public override bool IsAvailable() => false;
         public override void Consume() { }
         public override void Update(float deltaTime) { }
-        public override string Reason() => "Not enough aether";
+        public override string GetUnavailableReason() => "Not enough aether";
     }
 }
 

@@ -10,62 +10,15 @@ using KV.Skills;
 
 namespace Kelvaron.Game.Tests.Skills;
 
-/// <summary>A character standing still on the ground, facing right; records what skills ask of it.</summary>
-internal sealed class StandingCharacter(ISkillFactory factory) : SkillCharacter(factory)
+/// <summary>A fight character with no entity or movement: stands on the ground at (2, 0), facing right; records the animations skills play.</summary>
+internal sealed class StandingCharacter(ISkillFactory factory) : DefaultSkillCharacter(null, factory, null, null, "A", new CharacterId(1, 1))
 {
-    private CharacterState state = CharacterState.Default;
-
     public List<string> Played { get; } = new();
 
-    public override bool IsCanPlayAnimationRunInTheAir() => false;
     public override bool IsOnGround() => true;
-    public override void LeaveSkillState() { }
-    public override CharacterState State() => state;
-    public override void ChangeToState(CharacterState value) => state = value;
     public override Vector3 Position() => new(2, 0, 0);
-    public override Vector3 TorsoPosition() => new(2, 1, 0);
-    public override Direction FacingDirection() => Direction.Right;
     public override void PlayAnimation(string name, float value, bool first, bool second) => Played.Add(name);
-    public override void StopAnimation() { }
-    public override void QueueAnimation(string name) { }
-    public override void FreezeAnimation(int frames) { }
-    public override string Group() => "A";
-    public override int Id() => 1;
-    public override CharacterId CharacterId() => new(1, 1);
-    public override IMovementOrder Dash(float distance, float duration, float blendTime, bool flag1, bool flag2, bool flag3, bool uniform) => Done.Order;
-    public override void StopDash() { }
-    public override IMovementOrder Jump(float height, float timeToPeak, float distance, float timeToGround, bool flag, float timeToFloat, bool preciseHeight) => Done.Order;
-    public override IMovementOrder JumpOverDistance(float height, float timeToPeak, float distance, float timeToGround, bool flag, float timeToFloat,
-        bool stopHorizontal, bool preciseHeight, bool alignDirection, bool floatingMove) => Done.Order;
-    public override void InterruptJump() { }
-    public override void SetMovingDirectionToLeft() { }
-    public override void SetMovingDirectionToRight() { }
-    public override void SetMovingDirection(Vector2 direction) { }
-    public override void DisplaceBy(Vector3 displacement) { }
-    public override void TurnCollider(bool on) { }
-    public override void AddAnimationSpeed(string animation, float speed) { }
-    public override void AdjustCurrentAnimationSpeed(float speed) { }
     public override float AnimationDuration(string animation) => 0.6f;
-    public override void SetAnimationSpeed(float speed) { }
-    public override float GetAnimationSpeed() => 1f;
-    public override void SetFacingDirectionToLeft() { }
-    public override void SetFacingDirectionToRight() { }
-    public override void PauseAnimation() { }
-    public override void SetPosition(Vector3 position) { }
-    public override List<string> CurrentAnimationNames() => new();
-    public override GameObject? SceneObject() => null;
-    public override void TurnVisibility(bool visible) { }
-    public override void SkipFramesOfCurrentPlayingAnimation(int frames) { }
-    public override void JumpToFrame(int frame) { }
-    public override IMovementOrder Blast(float a, float b, float c, float d, float e, float f, float g) => Done.Order;
-    public override void ConsumeJumpCharge(int count) { }
-    public override void ConsumeJumpAttackCharge(int count) { }
-
-    private sealed class Done : IMovementOrder
-    {
-        public static readonly Done Order = new();
-        public bool IsCompleted => true;
-    }
 }
 
 /// <summary>The configuration a skill reads, taken from a frame configuration.</summary>
@@ -84,14 +37,19 @@ internal sealed class FrameSkillConfig(SkillId id, SkillFrameConfig frames, Func
     public float AttackSpeed => attackSpeed();
 }
 
-/// <summary>A released-or-not projectile.</summary>
-internal sealed class CountingProjectile : ProjectileComponent
+/// <summary>A projectile without an entity that counts its deletions.</summary>
+internal sealed class CountingProjectile(SkillCharacter caster, Skill skill)
+    : Projectile(null, caster, skill, null, [], BlockDirection.Front, BlockSource.PlainValue, 0, true, UsageGoal.DamageDealing)
 {
-    public int EndOfLife { get; private set; }
+    public int Deleted { get; private set; }
 
-    public override void RunEndOfLifeHandler() => EndOfLife++;
+    public bool IsDestroyed => IsDeleted;
 
-    public override void Destroy() => IsDestroyed = true;
+    public override void Delete()
+    {
+        Deleted++;
+        base.Delete();
+    }
 }
 
 /// <summary>Records when each event fires (by its tag), at the skill's own clock.</summary>
@@ -104,12 +62,12 @@ internal sealed class RecordingSkill(SkillCharacter caster, SkillLoopableElement
 
     public override void OnFinish(SkillCharacter character) => Finished++;
 
-    public override void OnProjectileHitObstacles(ProjectileComponent projectile, List<GameObject> obstacles) { }
+    public override void OnProjectileHitObstacles(Projectile projectile, List<GameObject> obstacles) { }
 
-    public override List<ProjectileComponent> LaunchProjectiles(BaseEvent e)
+    public override List<Projectile> LaunchProjectiles(BaseEvent e)
     {
         Fired.Add((e.tag, GetElapsed()));
-        var projectile = new CountingProjectile();
+        var projectile = new CountingProjectile(GetCaster(), this);
         Projectiles.Add(projectile);
         return [projectile];
     }

@@ -142,7 +142,7 @@ public sealed class DamageSystem : QueueProcessingSystem
             return;
         }
 
-        var victimCharacter = victim.GetComponent<SkillCharacter>();
+        var victimCharacter = victim.CharacterOfOrNull();
         var victimKind = KindOf(stats);
         var hpStart = health.Hp;
         float hpLostTotal = 0, damageTotal = 0;
@@ -159,7 +159,7 @@ public sealed class DamageSystem : QueueProcessingSystem
             var record = pending[r];
             var attacker = World.GetEntity(record.attackerId);
             var attackerHealth = attacker?.GetComponent<HealthComponent>();
-            var attackerCharacter = attacker?.GetComponent<SkillCharacter>();
+            var attackerCharacter = attacker.CharacterOfOrNull();
             var attackerStats = attacker?.GetComponent<CharacterStats>();
             if (attackerStats is not null) health.LastAttacker = ConfigIdOf(attackerStats);
             if (record.casterMustBeAlive && (attackerHealth is null || attackerHealth.Hp < 1)) continue;
@@ -361,4 +361,17 @@ public sealed class HitFlashComponent
     }
 
     public void StopFlash() => IsFlashing = false;
+}
+
+/// <summary>How the damage pipeline finds the fighting character of an entity.</summary>
+public static class FightEntities
+{
+    /// <summary>The entity's character: attached directly, or through its skill component once that is ready; none otherwise.</summary>
+    public static SkillCharacter? CharacterOfOrNull(this Entity? entity)
+    {
+        if (entity is null) return null;
+        if (entity.GetComponent<SkillCharacter>() is { } character) return character;
+        var skills = entity.GetComponent<SkillComponent>();
+        return skills is { IsCharacterReady: true } ? skills.Character() : null;
+    }
 }

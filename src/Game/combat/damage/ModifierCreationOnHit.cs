@@ -47,13 +47,13 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment)
     private Modifier? Create(IModifierInfo info, Entity? attacker, Entity target, Vector2 sourcePosition, Vector2 hitPoint, Skill? skill,
         SkillId? skillId, float damageScale)
     {
-        var character = target.GetComponent<SkillCharacter>();
+        var character = target.CharacterOfOrNull();
         if (character is null) return null;
         if (!IsAttachable(info, character)) return null;
         var attackerStats = attacker?.GetComponent<CharacterStats>();
         var targetStats = target.GetComponent<CharacterStats>();
         var force = ForceOf(attackerStats);
-        var casterCharacter = attacker?.GetComponent<SkillCharacter>();
+        var casterCharacter = attacker.CharacterOfOrNull();
         WeightLevel Forced(WeightLevel level) => LevelOf((int)level + force);
         bool Met(Requirement r) => r == Requirement.Any || (r == Requirement.Ground) == character.IsOnGround();
 
@@ -209,7 +209,7 @@ public sealed class OnHitModifierApplication
     /// <summary>The modifiers an immune victim receives in place of the hit, made from configurations for the hit's skill.</summary>
     public void ApplyFallback(DamageInfo record, List<BaseModifierConfig> configs, Entity? attacker, Entity victim)
     {
-        if (configs.Count == 0 || victim.GetComponent<SkillCharacter>() is not { } character) return;
+        if (configs.Count == 0 || victim.CharacterOfOrNull() is not { } character) return;
         var source = record.sources.First as SkillDamageSource;
         foreach (var config in configs)
         {
@@ -244,7 +244,7 @@ public sealed class OnHitModifierApplication
             var holder = info.GetTarget() == ModifierTarget.Self ? attacker : target;
             try
             {
-                holder?.GetComponent<SkillCharacter>()?.AddModifier(modifier);
+                holder.CharacterOfOrNull()?.AddModifier(modifier);
             }
             catch (Exception e)
             {

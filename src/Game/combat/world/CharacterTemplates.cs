@@ -89,6 +89,7 @@ public class HeroTemplate : BaseEntityTemplate
             build.SkillFilter = SkillFilterFor(build);
             entity.AddComponent(new TimeScaleComponent(1f));
             build.Ai = AiStep(build);
+            KV.AI.AiAgent.AttachTo(entity, build.Ai, build.World, parameters);
             entity.AddComponent(new BuildParametersComponent(parameters));
             var role = entity.AddComponent(new CharacterRoleComponent());
             if (build.MainCharacter is not null) role.Add(CharacterRole.MainCharacter);

@@ -30,7 +30,7 @@ public class DamageSource
 
     public static SkillDamageSource FromSkill(Skill skill, SkillId skillId) => new(skill, skillId, null);
 
-    public static SkillDamageSource FromSkill(Skill skill, SkillId skillId, ProjectileComponent? projectile) => new(skill, skillId, projectile);
+    public static SkillDamageSource FromSkill(Skill skill, SkillId skillId, Projectile? projectile) => new(skill, skillId, projectile);
 
     public static DamageSource FromModifier(Modifier modifier) => new(DamageSourceType.Modifier, modifier);
 
@@ -40,14 +40,14 @@ public class DamageSource
 /// <summary>A skill's damage, with the skill id and the projectile that hit (none for an impact).</summary>
 public sealed class SkillDamageSource : DamageSource
 {
-    internal SkillDamageSource(Skill? skill, SkillId skillId, ProjectileComponent? projectile) : base(DamageSourceType.Skill, skill)
+    internal SkillDamageSource(Skill? skill, SkillId skillId, Projectile? projectile) : base(DamageSourceType.Skill, skill)
     {
         SkillId = skillId;
         Projectile = projectile;
     }
 
     public SkillId SkillId { get; }
-    public ProjectileComponent? Projectile { get; }
+    public Projectile? Projectile { get; }
 
     public Skill? GetSkill() => value as Skill;
 }

@@ -25,7 +25,7 @@ public abstract class Skill
     private readonly SkillLoopableElementFactory loopableElementFactory;
     protected readonly IEnvironment environment;
     protected readonly ISkillConfig config;
-    private readonly List<ProjectileComponent> launchedProjectiles = new();
+    private readonly List<Projectile> launchedProjectiles = new();
     private readonly List<BaseEvent> pendingEvents = new();
     private float elapsed;
     private float phaseElapsed;
@@ -67,7 +67,7 @@ public abstract class Skill
     public Vector3 GetCastPosition() => castPosition;
     public Vector2 GetCastFacing() => castFacing;
     public int GetPhaseNumber() => phaseNumber;
-    public IReadOnlyList<ProjectileComponent> GetLaunchedProjectiles() => launchedProjectiles;
+    public IReadOnlyList<Projectile> GetLaunchedProjectiles() => launchedProjectiles;
     public float Duration => duration;
     public bool IsInterrupted() => interrupted;
     public float GetElapsed() => elapsed;
@@ -131,16 +131,17 @@ public abstract class Skill
 
     public abstract void OnFinish(SkillCharacter character);
 
-    public virtual void OnProjectileHitTargets(ProjectileComponent projectile, List<SkillCharacter> targets, List<float> factors, List<Vector2> hitPoints)
+    public virtual void OnProjectileHitTargets(Projectile projectile, List<SkillCharacter> targets, List<float> factors, List<Vector2> hitPoints)
     {
         if (IsProjectileTriggerNextPhase(projectile)) SwitchToNextPhase();
     }
 
-    public virtual bool IsProjectileTriggerNextPhase(ProjectileComponent projectile) => true;
+    public virtual bool IsProjectileTriggerNextPhase(Projectile projectile) => true;
     public virtual void OnPhaseSwitched() { }
-    public virtual ProjectileImpactResult OnMyProjectileBeHitByEnemyProjectile(ProjectileComponent mine, ProjectileComponent theirs) => ProjectileImpactResult.Unchanged;
-    public virtual void OnProjectileContactTargets(Skill skill, ProjectileComponent projectile, List<SkillCharacter> characters) { }
-    public abstract void OnProjectileHitObstacles(ProjectileComponent projectile, List<GameObject> obstacles);
+    public virtual ProjectileImpactResult OnMyProjectileBeHitByEnemyProjectile(Projectile mine, Projectile theirs) => ProjectileImpactResult.Unchanged;
+    public virtual void OnProjectileContactTargets(Skill skill, Projectile projectile, List<SkillCharacter> characters) { }
+    public virtual void OnProjectileBlockedEnemyProjectile(Projectile projectile) { }
+    public abstract void OnProjectileHitObstacles(Projectile projectile, List<GameObject> obstacles);
 
     public virtual void Update(float deltaTime)
     {
@@ -175,7 +176,7 @@ public abstract class Skill
         ReleaseLaunchedProjectiles();
     }
 
-    public abstract List<ProjectileComponent> LaunchProjectiles(BaseEvent e);
+    public abstract List<Projectile> LaunchProjectiles(BaseEvent e);
 
     public virtual void OnUpdate(float deltaTime) { }
     public virtual void OnPauseIndependentUpdate(float deltaTime) { }
@@ -188,8 +189,8 @@ public abstract class Skill
     public virtual void OnComboCount(int count) { }
     public virtual void OnLoopableElementProduction(BaseEvent e, ILoopableElement? logic) { }
     public virtual bool IsEventTriggerable(BaseEvent e) => true;
-    public virtual void OnProjectileDestroy(ProjectileComponent projectile) => launchedProjectiles.Remove(projectile);
-    public virtual void OnProjectileLockTarget(ProjectileComponent projectile) { }
+    public virtual void OnProjectileDestroy(Projectile projectile) => launchedProjectiles.Remove(projectile);
+    public virtual void OnProjectileLockTarget(Projectile projectile) { }
     public virtual bool ShouldConsumeCastingRequest() => true;
 
     /// <summary>The damage stays fatal unless a skill says otherwise.</summary>
@@ -255,6 +256,16 @@ public abstract class Skill
             {
                 TriggerEvent(e, args);
             }
+        }
+    }
+
+    /// <summary>The pending event-triggered events of <paramref name="eventId"/>, from the last to the first.</summary>
+    public IEnumerable<BaseEvent> PendingEventsOf(int eventId)
+    {
+        for (var i = pendingEvents.Count - 1; i >= 0; i--)
+        {
+            var e = pendingEvents[i];
+            if (e.Trigger().ShowTriggerType() == TriggerType.Event && ((EventBasedTrigger)e.Trigger()).id == eventId) yield return e;
         }
     }
 
@@ -359,11 +370,10 @@ public abstract class Skill
     {
         foreach (var projectile in launchedProjectiles)
         {
-            if (projectile.IsDestroyed) continue;
+            if (projectile.IsDeleted) continue;
             try
             {
-                projectile.RunEndOfLifeHandler();
-                projectile.Destroy();
+                projectile.Delete();
             }
             catch (Exception e)
             {

@@ -123,6 +123,17 @@ public abstract class SkillCharacter
     public abstract void ConsumeJumpCharge(int count);
     public abstract void ConsumeJumpAttackCharge(int count);
 
+    /// <summary>Queues a hit on the character; only the damage system changes hit points.</summary>
+    public abstract void ReceiveDamage(DamageInfo damage);
+
+    /// <summary>The current value of one of the character's stats; null when it has none.</summary>
+    public virtual float? StatValue(KV.Combat.Stats.StatType type) => null;
+
+    /// <summary>Takes the resources of the given kinds of a skill; fails when one of them is not available.</summary>
+    public void ConsumeCastingResources(SkillId id, SkillResourceType[] kinds) => ConsumeResources(id, kinds);
+
+    public void NotifyCastingResourcesConsumed(Skill skill) => NotifyAllResourcesConsumed(skill);
+
     public void SetCastingRequirement(SkillId id, CastingRequirement requirement) => castingRequirements[id] = requirement;
 
     public CastingRequirement? GetCastingRequirement(SkillId id) => castingRequirements.GetValueOrDefault(id);
@@ -291,7 +302,7 @@ public abstract class SkillCharacter
         for (var i = 0; i < n; i++) ongoingSkills[i].OnComboCount(count);
     }
 
-    public void NotifyProjectileContactTargets(Skill skill, ProjectileComponent projectile, List<SkillCharacter> characters)
+    public void NotifyProjectileContactTargets(Skill skill, Projectile projectile, List<SkillCharacter> characters)
     {
         for (var i = 0; i < ongoingSkills.Count; i++) ongoingSkills[i].OnProjectileContactTargets(skill, projectile, characters);
     }

@@ -18,20 +18,6 @@ public interface ILoopableElement
     bool IsFinished();
 }
 
-/// <summary>
-/// Builds the logic of a fired event. The base knows no action kind yet: it logs the kind and builds nothing,
-/// so a skill goes on without that event's effect.
-/// </summary>
-public class SkillLoopableElementFactory
-{
-    public virtual ILoopableElement? Produce(SkillCharacter caster, Skill skill, SkillId skillId, BaseEvent e,
-        SkillCastingSource source, object? args)
-    {
-        Log.Error("Missing logic to handle action of type " + e.Action().actionType);
-        return null;
-    }
-}
-
 /// <summary>What a running skill reads of its configuration.</summary>
 public interface ISkillConfig
 {
@@ -102,19 +88,26 @@ public abstract class SkillResource
 
     public abstract bool IsAvailable();
 
-    public abstract void Consume();
-
     public abstract void Update(float deltaTime);
 
-    public abstract string Reason();
+    public abstract string GetUnavailableReason();
+
+    public abstract void Consume();
+
+    /// <summary>Consumes, or fails with the reason when the resource is not available.</summary>
+    public void ConsumeChecked()
+    {
+        if (!IsAvailable()) throw new InvalidOperationException("Resource is unavailable. Reason: " + GetUnavailableReason());
+        Consume();
+    }
 }
 
 /// <summary>One casting condition of a skill.</summary>
 public interface ICastingCondition
 {
-    void Update(float deltaTime);
-
     bool IsSatisfied();
+
+    void Update(float deltaTime);
 
     string Reason();
 }
@@ -136,42 +129,136 @@ public sealed class CastingRequirement
 
     public SkillResource[] Resources => resources;
 
+    public IReadOnlyList<ICastingCondition> Conditions => conditions;
+
     public void SetResources(SkillResource[] value) => resources = value;
 
     public void Update(float deltaTime)
     {
-        foreach (var condition in conditions) condition.Update(deltaTime);
-        foreach (var resource in resources) resource.Update(deltaTime);
+        for (var i = 0; i < conditions.Length; i++) conditions[i].Update(deltaTime);
+        for (var i = 0; i < resources.Length; i++) resources[i].Update(deltaTime);
     }
 
-    public bool AreConditionsSatisfied() => conditions.All(c => c.IsSatisfied());
+    public bool AreConditionsSatisfied()
+    {
+        for (var i = 0; i < conditions.Length; i++)
+        {
+            if (!conditions[i].IsSatisfied()) return false;
+        }
+        return true;
+    }
 
     public bool CanCast()
     {
         var satisfied = AreConditionsSatisfied();
-        foreach (var resource in resources)
+        for (var i = 0; i < resources.Length; i++)
         {
-            if (!resource.IsAvailable()) return false;
+            if (!resources[i].IsAvailable()) return false;
         }
         return satisfied;
     }
 
     /// <summary>The first unavailable resource's reason, else the first unsatisfied condition's, else "Unknown".</summary>
-    public string GetFailureReason() =>
-        resources.FirstOrDefault(r => !r.IsAvailable())?.Reason()
-        ?? conditions.FirstOrDefault(c => !c.IsSatisfied())?.Reason()
-        ?? "Unknown";
+    public string GetFailureReason()
+    {
+        foreach (var resource in resources)
+        {
+            if (!resource.IsAvailable()) return resource.GetUnavailableReason();
+        }
+        foreach (var condition in conditions)
+        {
+            if (!condition.IsSatisfied()) return condition.Reason();
+        }
+        return "Unknown";
+    }
 
     public void ConsumeAll()
     {
-        foreach (var resource in resources) resource.Consume();
+        foreach (var resource in resources) resource.ConsumeChecked();
     }
 
     public void ConsumeKinds(SkillResourceType[] kinds)
     {
         foreach (var resource in resources)
         {
-            if (Array.IndexOf(kinds, resource.GetKind()) >= 0) resource.Consume();
+            if (Array.IndexOf(kinds, resource.GetKind()) >= 0) resource.ConsumeChecked();
+        }
+    }
+
+    /// <summary>The charges left of the first charge resource; -1 without one.</summary>
+    public int GetChargeCount()
+    {
+        foreach (var resource in resources)
+        {
+            if (resource.GetType() == typeof(ChargeResource)) return ((ChargeResource)resource).GetCharges();
+            if (resource.GetType() == typeof(RechargingChargeResource)) return ((RechargingChargeResource)resource).GetCharges();
+        }
+        return -1;
+    }
+
+    /// <summary>The part of the current recharge still to run; 0 with none running, -1 without a recharging resource.</summary>
+    public float GetRechargeProgress()
+    {
+        foreach (var resource in resources)
+        {
+            if (resource.GetType() == typeof(RechargingChargeResource)) return ((RechargingChargeResource)resource).RemainingFraction;
+        }
+        return -1f;
+    }
+
+    public AetherRequirement? GetAetherResource()
+    {
+        foreach (var resource in resources)
+        {
+            if (resource.GetType() == typeof(AetherRequirement)) return (AetherRequirement)resource;
+        }
+        return null;
+    }
+
+    public int GetAetherCost() => GetAetherResource()?.Cost ?? -1;
+
+    public int GetAetherAmount() => GetAetherResource()?.CurrentAether() ?? 0;
+
+    public CooldownResource? GetCooldownResource()
+    {
+        foreach (var resource in resources)
+        {
+            if (resource.GetType() == typeof(CooldownResource)) return (CooldownResource)resource;
+        }
+        return null;
+    }
+
+    /// <summary>What the skill button shows: whether it cools down, the part still to run and the whole time.</summary>
+    public void GetCooldownDisplay(out bool cooling, out float fraction, out float total)
+    {
+        cooling = false;
+        fraction = 0f;
+        total = 0f;
+        foreach (var resource in resources)
+        {
+            var type = resource.GetType();
+            if (type == typeof(RechargingChargeResource))
+            {
+                var recharging = (RechargingChargeResource)resource;
+                total = recharging.Duration;
+                cooling = total > 0f;
+                fraction = cooling && recharging.Cooldown.Current is not null ? recharging.RemainingFraction : 0f;
+                return;
+            }
+            if (type == typeof(ChargeResource))
+            {
+                cooling = false;
+                fraction = 0f;
+                total = 0f;
+                return;
+            }
+            if (type == typeof(CooldownResource))
+            {
+                var cooldown = (CooldownResource)resource;
+                total = cooldown.Duration;
+                cooling = total > 0f;
+                fraction = cooling ? cooldown.Remaining / total : 0f;
+            }
         }
     }
 }

@@ -73,6 +73,8 @@ internal sealed class FighterCharacter() : SkillCharacter(new NoSkills())
         Motions.Add("blast");
         return Done.Order;
     }
+    public override void ReceiveDamage(DamageInfo damage) => Received.Add(damage);
+    public List<DamageInfo> Received { get; } = new();
     public override void ConsumeJumpCharge(int count) { }
     public override void ConsumeJumpAttackCharge(int count) { }
 

@@ -38,6 +38,9 @@ internal sealed class HeroGalleryCharacter(ISkillFactory factory, CharacterMovem
     }
 
     public override Vector3 Position() => movement.Position;
+
+    /// <summary>The gallery launches no projectiles and keeps no health, so nothing can hit its heroes.</summary>
+    public override void ReceiveDamage(DamageInfo damage) => throw new NotSupportedException("The hero gallery's heroes take no damage");
     public override Vector3 TorsoPosition() => movement.Position + Vector3.UnitY;
     public override Direction FacingDirection() => movement.Facing;
 
@@ -122,7 +125,7 @@ internal sealed class HeroGallerySkills : ISkillFactory
     public Skill Create(SkillCharacter caster, SkillId id, SkillCastingSource source)
     {
         var config = frames.TryGetValue(id, out var f) ? f : throw new InvalidOperationException("Not found skill config " + id);
-        var skill = new HeroGallerySkill(caster, new SkillReel.ReelConfig(id, config), id.Category is SkillCategory.Move ? MoveStep : null);
+        var skill = new HeroGallerySkill(caster, new DefaultConfig(config, null, source, id, null, null), id.Category is SkillCategory.Move ? MoveStep : null);
         var phases = config.CopyEventCollection();
         for (var phase = 0; phase < phases.Count; phase++)
         {
@@ -146,8 +149,8 @@ internal sealed class HeroGallerySkills : ISkillFactory
         }
 
         public override void OnFinish(SkillCharacter character) { }
-        public override void OnProjectileHitObstacles(ProjectileComponent projectile, List<GameObject> obstacles) { }
-        public override List<ProjectileComponent> LaunchProjectiles(BaseEvent e) => [];
+        public override void OnProjectileHitObstacles(Projectile projectile, List<GameObject> obstacles) { }
+        public override List<Projectile> LaunchProjectiles(BaseEvent e) => [];
     }
 
     private sealed class Moves : SkillLoopableElementFactory

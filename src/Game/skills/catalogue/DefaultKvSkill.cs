@@ -1,0 +1,232 @@
+using System.Numerics;
+using Kelvaron.Engine;
+using KV.Combat.Skills.Events;
+using KV.Combat.Skills.Events.Actions;
+using KV.Combat.Skills.Events.Triggers;
+using KV.Combat.Skills.Projectiles;
+using KV.Combat.World;
+using KV.Config;
+using KV.Skills;
+using CP = KV.Combat.Skills.Events.Actions.CastProjectileAction;
+
+namespace KV.Combat.Skills.Logics;
+
+/// <summary>
+/// The base of the concrete skills: the casting animation, the casting resources taken at their frames, projectile
+/// launching and the damage records of the targets its projectiles hit, events started again when a projectile ends
+/// or locks a target, and the filter that drops effects meant for another effect profile.
+/// </summary>
+public class DefaultKvSkill : Skill
+{
+    /// <summary>What every catalogue skill is made with.</summary>
+    public sealed class Dependencies(uint instanceId, SkillCharacter caster, IEnvironment environment, DefaultConfig config, SkillFrameConfig skillConfig,
+        PromiseWorld? world, SkillLoopableElementFactory loopableElementFactory, ProjectileSpawner? projectileSpawner)
+    {
+        public uint InstanceId { get; } = instanceId;
+        public SkillCharacter Caster { get; } = caster;
+        public IEnvironment Environment { get; } = environment;
+        public DefaultConfig Config { get; } = config;
+        public SkillFrameConfig SkillConfig { get; } = skillConfig;
+        public PromiseWorld? World { get; } = world;
+        public SkillLoopableElementFactory LoopableElementFactory { get; } = loopableElementFactory;
+        public ProjectileSpawner? ProjectileSpawner { get; } = projectileSpawner;
+    }
+
+    /// <summary>One resource taking of a cast, at a frame of the skill's own clock; frame -1 never takes it.</summary>
+    public sealed class ResourceConsumption
+    {
+        public ResourceConsumption(int frame, SkillResourceType name, SkillCharacter character, DefaultKvSkill skill, SkillId skillId)
+        {
+            this.frame = frame;
+            this.name = name;
+            this.character = character;
+            this.skill = skill;
+            this.skillId = skillId;
+            at = frame == -1 ? float.MaxValue : FrameTime.Default.ToSeconds(frame);
+            if (at != 0f) return;
+            IsConsumed = true;
+            character.ConsumeCastingResources(skillId, [name]);
+        }
+
+        public readonly int frame;
+        public readonly SkillResourceType name;
+        public readonly SkillCharacter character;
+        public readonly DefaultKvSkill skill;
+        public readonly SkillId skillId;
+        public readonly float at;
+        public bool IsConsumed { get; set; }
+    }
+
+    private readonly Dependencies dependencies;
+    private readonly Dictionary<Projectile, BaseEvent> baseEventByProjectile = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<long, int> hitCountByProjectile = new();
+    private readonly Dictionary<BaseEvent, BuildParameters> eventArgsByEvent = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ResourceConsumption> resourceConsumptions = new();
+    private bool allResourcesConsumed;
+
+    public DefaultKvSkill(Dependencies dependencies)
+        : base(dependencies.InstanceId, dependencies.Caster, dependencies.LoopableElementFactory, dependencies.Environment, dependencies.Config)
+    {
+        this.dependencies = dependencies;
+    }
+
+    public Dependencies Dependencies_ => dependencies;
+    public float Elapsed => GetElapsed();
+    public IReadOnlyList<ResourceConsumption> ResourceConsumptions => resourceConsumptions;
+
+    public virtual bool ShouldPlayCastingAnimation() => true;
+    public virtual bool IsCasterMustBeAliveForDamageCalculation() => true;
+    public virtual float GetSkillPowerScaleForDamage() => 1f;
+    public override bool IsInterruptibleWhileChanneling() => true;
+
+    public override void OnCast(SkillCharacter character)
+    {
+        base.OnCast(character);
+        if (!ShouldPlayCastingAnimation()) return;
+        var frames = dependencies.SkillConfig;
+        var name = frames.animationName?.Split(',')[0].Trim() ?? "";
+        if (name.Length > 0)
+        {
+            try
+            {
+                character.PlayAnimation(name, frames.scaleTime + dependencies.Config.AttackSpeed - 1f, false, false);
+            }
+            catch (Exception e)
+            {
+                Log.Error(e.ToString());
+            }
+        }
+        ScheduleResources(character);
+    }
+
+    public override void OnUpdate(float deltaTime)
+    {
+        base.OnUpdate(deltaTime);
+        var all = true;
+        foreach (var consumption in resourceConsumptions)
+        {
+            if (!consumption.IsConsumed && consumption.at <= GetElapsed())
+            {
+                consumption.IsConsumed = true;
+                consumption.character.ConsumeCastingResources(consumption.skillId, [consumption.name]);
+            }
+            all &= consumption.IsConsumed;
+        }
+        if (all && !allResourcesConsumed) caster.NotifyCastingResourcesConsumed(this);
+        allResourcesConsumed = all;
+    }
+
+    public override void OnFinish(SkillCharacter character) { }
+
+    public override void OnProjectileHitObstacles(Projectile projectile, List<GameObject> obstacles) { }
+
+    public override List<Projectile> LaunchProjectiles(BaseEvent e)
+    {
+        eventArgsByEvent.TryGetValue(e, out var args);
+        var spawner = dependencies.ProjectileSpawner;
+        if (spawner is null) return [];
+        var entity = spawner.Spawn(e, caster, this, args);
+        if (entity?.GetComponent<Projectile>() is not { } projectile) return [];
+        baseEventByProjectile[projectile] = e;
+        return [projectile];
+    }
+
+    public override bool IsProjectileTriggerNextPhase(Projectile projectile) =>
+        baseEventByProjectile.TryGetValue(projectile, out var e) ? ((CP)e.Action()).ShowProjectile().phaseSwitch : base.IsProjectileTriggerNextPhase(projectile);
+
+    /// <summary>Queues one damage record on every target, carrying the launching action's modifiers.</summary>
+    public override void OnProjectileHitTargets(Projectile projectile, List<SkillCharacter> targets, List<float> factors, List<Vector2> hitPoints)
+    {
+        base.OnProjectileHitTargets(projectile, targets, factors, hitPoints);
+        if (!baseEventByProjectile.TryGetValue(projectile, out var e)) return;
+        var key = projectile.Entity?.UniqueId ?? 0;
+        var hitIndex = hitCountByProjectile.GetValueOrDefault(key) + 1;
+        hitCountByProjectile[key] = hitIndex;
+        var action = (CP)e.Action();
+        var config = action.ShowProjectile();
+        var at = projectile.Entity?.GetComponent<ProjectilePositionComponent>()?.Position ?? Vector2.Zero;
+        var id = config_.ShowSkillId();
+        for (var j = 0; j < targets.Count; j++)
+        {
+            var chain = new DamageSourceChain(new SkillDamageSource(this, id, projectile));
+            var record = new DamageInfo(chain, config.damageScale, config.isHpPercent, factors[j], GetSkillPowerScaleForDamage(), caster.Id(), at,
+                hitPoints[j], CasterStats(), action is ImpactAction, config.ShowDeathBehavior(), IsCasterMustBeAliveForDamageCalculation(), false);
+            AddModifierInfo(action, record, targets[j], projectile.Elapsed, hitIndex, j + 1);
+            targets[j].ReceiveDamage(record);
+        }
+    }
+
+    /// <summary>The caster's stats as the hit carries them; a caster without stats hits with the plain fight defaults.</summary>
+    private KV.Combat.Stats.CharacterStats CasterStats() =>
+        (caster as KV.Skills.DefaultSkillCharacter)?.Entity?.GetComponent<KV.Combat.Stats.CharacterStats>()
+        ?? (casterDefaults ??= new KV.Combat.Stats.CharacterStats(new KV.Events.StatSheet(), new CharacterConstantStat()));
+
+    private KV.Combat.Stats.CharacterStats? casterDefaults;
+
+    /// <summary>Adds the action's modifiers to a record; first-hit-only ones reach only the first target of the first report.</summary>
+    public void AddModifierInfo(CP action, DamageInfo damage, SkillCharacter? target, float projectileAge, int hitIndex, int targetOrdinal)
+    {
+        var first = hitIndex < 2 && targetOrdinal < 2;
+        foreach (var (phase, configs) in action.ShowEnabledModifiers())
+        {
+            foreach (var modifier in configs)
+            {
+                if (!first && modifier is KV.Combat.Skills.Modifiers.CooldownBySecondModifierConfig { firstHit: true }) continue;
+                if (!first && modifier is KV.Combat.Skills.Modifiers.AdvancedFrameModifierConfig { applyForFirstHitOnly: true }) continue;
+                damage.AddModifierInfo(phase, KV.Skills.Modifiers.ModifierInfoFactory.Create(modifier, this));
+            }
+        }
+    }
+
+    /// <summary>Starts the pending event-triggered events that wait for the ended lifetime's event id, at the projectile's position.</summary>
+    public override void OnProjectileDestroy(Projectile projectile)
+    {
+        base.OnProjectileDestroy(projectile);
+        var eventId = projectile.EndedLifetime?.eventIdAtEndOfLifetime ?? -1;
+        if (eventId == -1) return;
+        var at = projectile.Entity?.GetComponent<ProjectilePositionComponent>()?.Position ?? Vector2.Zero;
+        TriggerWithPosition(eventId, at);
+    }
+
+    public override void OnProjectileLockTarget(Projectile projectile)
+    {
+        base.OnProjectileLockTarget(projectile);
+        var targetLock = projectile.Entity?.GetComponent<ProjectileTargetLockComponent>();
+        if (targetLock is null || targetLock.lockEventId == -1) return;
+        TriggerWithPosition(targetLock.lockEventId, targetLock.lockedPosition);
+    }
+
+    /// <summary>Effects of another effect profile than the caster's are skipped; profile -1 always plays.</summary>
+    public override bool IsEventTriggerable(BaseEvent e)
+    {
+        if (e.Action() is not VfxAction vfx || vfx.profile == -1) return true;
+        return caster.StatValue(KV.Combat.Stats.StatType.VfxProfile) is { } profile && (int)profile == vfx.profile;
+    }
+
+    private ISkillConfig config_ => config;
+
+    private void TriggerWithPosition(int eventId, Vector2 position)
+    {
+        var bag = new BuildParameters().Set(BuildKey.Position, position);
+        foreach (var pending in PendingEventsOf(eventId)) eventArgsByEvent[pending] = bag;
+        TriggerEventFrames(eventId, bag);
+    }
+
+    private void ScheduleResources(SkillCharacter character)
+    {
+        if (dependencies.Config.Resources is not { } entry) return;
+        var id = config.ShowSkillId();
+        if (character.GetCastingRequirement(id) is not { } requirement) return;
+        foreach (var resource in requirement.Resources)
+        {
+            var frame = resource.GetKind() switch
+            {
+                SkillResourceType.Aether => entry.aetherConsumptionFrame,
+                SkillResourceType.Charge => entry.chargeConsumptionFrame,
+                SkillResourceType.Cooldown => entry.cooldownConsumptionFrame,
+                _ => (int?)null,
+            };
+            if (frame is { } at) resourceConsumptions.Add(new ResourceConsumption(at, resource.GetKind(), character, this, id));
+        }
+    }
+}

@@ -1,0 +1,30 @@
+namespace KV.Skills;
+
+/// <summary>The aether a skill costs: castable while the caster's pool holds the cost, which a cast then takes.</summary>
+public sealed class AetherRequirement : SkillResource
+{
+    public const string reason = "Not enough aether";
+
+    private readonly AetherComponent pool;
+    private readonly int cost;
+
+    public AetherRequirement(AetherComponent pool, int cost)
+    {
+        this.pool = pool ?? throw new ArgumentNullException(nameof(pool));
+        this.cost = cost;
+    }
+
+    public int Cost => cost;
+
+    public override SkillResourceType GetKind() => SkillResourceType.Aether;
+
+    public override bool IsAvailable() => pool.HasEnough(cost);
+
+    public override void Update(float deltaTime) { }
+
+    public override string GetUnavailableReason() => reason;
+
+    public override void Consume() => pool.TrySpend(cost);
+
+    public int CurrentAether() => pool.GetCurrent();
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Kelvaron.Ecs;
+using Kelvaron.Engine;
+using KV.Combat.Damage;
+using KV.Combat.World;
+using KV.Config;
+using KV.Core.Gameplay;
+
+namespace KV.Skills;
+
+/// <summary>
+/// The fight's stage as skills reach it: the characters near a point, the map's boundaries, the camera's shake and
+/// the fight's slow motion. One exists per fight.
+/// </summary>
+public sealed class DefaultEnvironment : IEnvironment
+{
+    private static readonly Aspect Creatures = Aspect.All(typeof(SkillComponent));
+
+    private readonly Camera? camera;
+    private readonly PromiseWorld promiseWorld;
+    private readonly MapColliderBoundaries? mapColliders;
+    private readonly List<Entity> candidates = new();
+    private CameraRig2DShake? cameraShake;
+    private SlowMotion? slowMotion;
+
+    public DefaultEnvironment(Camera? camera, PromiseWorld promiseWorld, MapColliderBoundaries? mapColliders)
+    {
+        this.camera = camera;
+        this.promiseWorld = promiseWorld;
+        this.mapColliders = mapColliders;
+    }
+
+    public PromiseWorld PromiseWorld => promiseWorld;
+
+    /// <summary>
+    /// The ready fighters (heroes, monsters, bosses) within the radius of the character's position plus the offset, after
+    /// every filter, in the world's order.
+    /// </summary>
+    public List<SkillCharacter> FindNearbyCharacters(SkillCharacter character, Vector3 offset, float radius, CharacterFilter[] filter)
+    {
+        var self = (character as DefaultSkillCharacter)?.Entity;
+        var centre = character.Position() + offset;
+        var result = new List<SkillCharacter>();
+        promiseWorld.World.GetEntities(Creatures, candidates);
+        foreach (var candidate in candidates)
+        {
+            if (candidate.IsBeingDeleted || !candidate.IsEnabled) continue;
+            if (candidate.GetComponent<SkillComponent>()?.CharacterOrNull() is not { } other) continue;
+            var p = other.Position();
+            var dx = p.X - centre.X;
+            var dy = p.Y - centre.Y;
+            if (dx * dx + dy * dy > radius * radius) continue;
+            var keep = true;
+            foreach (var f in filter)
+            {
+                keep &= f switch
+                {
+                    CharacterFilter.ExcludeMe => !ReferenceEquals(candidate, self),
+                    CharacterFilter.ExcludeAllies => ReferenceEquals(candidate, self) || candidate.Group != self?.Group,
+                    CharacterFilter.ExcludeEnemies => candidate.Group == self?.Group,
+                    CharacterFilter.ExcludeDead => candidate.GetComponent<HealthComponent>() is not { IsAlive: false },
+                    _ => true,
+                };
+            }
+            if (keep) result.Add(other);
+        }
+        return result;
+    }
+
+    public MapColliderBoundaries? MapColliders() => mapColliders;
+
+    public Camera? GetCamera() => camera;
+
+    public void ShakeCamera(Vector2 strength, float duration, int vibrato, float smoothness, float randomness, bool useRandomInitialAngle, Vector3 rotation)
+    {
+        if (camera is null) return;
+        cameraShake ??= camera.GameObject.GetComponent<CameraRig2DShake>() ?? camera.GameObject.AddComponent<CameraRig2DShake>();
+        cameraShake.Shake(strength, duration, vibrato, randomness, useRandomInitialAngle, rotation, smoothness);
+    }
+
+    public void FadeCamera(float duration, Color color, AnimationCurve alphaCurve) =>
+        Log.Warning("The fight has no fade panel yet; the camera fade is skipped");
+
+    public CinematicTarget? PerformCameraCinematicZoom(Vector2 target, float easeDuration, EaseType easeType, float holdDuration, float zoomLevel)
+    {
+        Log.Warning("The fight camera has no cinematics yet; the zoom is skipped");
+        return null;
+    }
+
+    /// <summary>Slows the fight for a duration of real time; a request during one is dropped. A slow motion that is killed restores the speed.</summary>
+    public void PerformCameraSlowMotion(float timeScale, float duration)
+    {
+        if (slowMotion is { IsRunning: true }) return;
+        var host = new GameObject("SlowMotion");
+        slowMotion = host.AddComponent<SlowMotion>();
+        slowMotion.Begin(timeScale, duration);
+    }
+
+    public GameObject InstantiateObject(Template template) => template.Instantiate();
+
+    /// <summary>Holds the engine's time scale and fixed step for a while, restoring both when it ends or is destroyed.</summary>
+    public sealed class SlowMotion : Behaviour
+    {
+        private float savedScale = 1f;
+        private float savedStep;
+        private double endsAt;
+        private bool running;
+
+        public bool IsRunning => running;
+
+        public void Begin(float timeScale, float duration)
+        {
+            var time = EngineHost.RequireCurrent().Time;
+            savedScale = time.TimeScale;
+            savedStep = time.FixedDeltaTime;
+            time.TimeScale = timeScale;
+            time.FixedDeltaTime = savedStep * timeScale;
+            endsAt = time.RealtimeSinceStartup + duration;
+            running = true;
+        }
+
+        protected override void Update()
+        {
+            if (running && EngineHost.RequireCurrent().Time.RealtimeSinceStartup >= endsAt) EngineObject.Destroy(GameObject);
+        }
+
+        protected override void OnDestroy() => Restore();
+
+        private void Restore()
+        {
+            if (!running) return;
+            running = false;
+            var time = EngineHost.RequireCurrent().Time;
+            time.TimeScale = savedScale;
+            time.FixedDeltaTime = savedStep;
+        }
+    }
+}

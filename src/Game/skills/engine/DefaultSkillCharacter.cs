@@ -1,0 +1,236 @@
+using System.Numerics;
+using Kelvaron.Ecs;
+using Kelvaron.Engine;
+using KV.Combat.Damage;
+using KV.Config;
+using KV.Movement;
+
+namespace KV.Skills;
+
+/// <summary>A movement started on a character: its motion, finished when the motion is.</summary>
+public sealed class MotionOrder(Motion? motion) : IMovementOrder
+{
+    public Motion? Motion { get; } = motion;
+    public bool IsCompleted => Motion is null || Motion.IsDone;
+}
+
+/// <summary>
+/// The fighting character as skills see it: every operation forwards to the parts of one fight entity — its
+/// movement, the animation of its model, its health and stats. One exists per character entity.
+/// </summary>
+public class DefaultSkillCharacter : SkillCharacter
+{
+    public delegate void CharacterStateListener(CharacterState state);
+
+    private readonly Entity? entity;
+    private readonly CharacterMovement? movementComponent;
+    private readonly Kelvaron.Engine.Animation? animation;
+    private readonly GameObject? sceneObject;
+    private readonly string group;
+    private readonly int id;
+    private readonly CharacterId characterId;
+    private CharacterState state = CharacterState.Default;
+    private CharacterStateListener? characterStateListenerEvent;
+
+    public DefaultSkillCharacter(Entity? entity, ISkillFactory skillFactory, CharacterMovement? movement, GameObject? sceneObject, string group,
+        CharacterId characterId) : base(skillFactory)
+    {
+        this.entity = entity;
+        movementComponent = movement;
+        this.sceneObject = sceneObject ?? movement?.SceneObject;
+        animation = this.sceneObject?.GetComponentInChildren<Kelvaron.Engine.Animation>();
+        this.group = group;
+        id = entity?.Id ?? 0;
+        this.characterId = characterId;
+        if (movement is not null) movement.Landed += (_, _) => NotifyLanded();
+    }
+
+    public Entity? Entity => entity;
+    public CharacterMovement? Movement => movementComponent;
+
+    public void ListenToCharacterState(CharacterStateListener listener) => characterStateListenerEvent += listener;
+
+    public void UnlistenToCharacterState(CharacterStateListener listener) => characterStateListenerEvent -= listener;
+
+    public override bool IsCanPlayAnimationRunInTheAir() => true;
+
+    public override bool IsOnGround() => movementComponent?.IsGrounded ?? Position().Y <= 0.001f;
+
+    public override void LeaveSkillState() => throw new NotSupportedException("LeaveSkillState is not part of the fight character");
+
+    public override CharacterState State() => state;
+
+    /// <summary>Records the change on the entity's transition component and tells the listeners, also for the same state.</summary>
+    public override void ChangeToState(CharacterState value)
+    {
+        if (entity?.GetComponent<CharacterStateTransitionComponent>() is { } transition)
+        {
+            transition.from = state;
+            transition.to = value;
+            transition.justChanged = true;
+        }
+        state = value;
+        characterStateListenerEvent?.Invoke(value);
+    }
+
+    public override Vector3 Position() => movementComponent?.Position ?? sceneObject?.Transform.Position ?? Vector3.Zero;
+
+    public override Vector3 TorsoPosition() => Position() + new Vector3(0, 1, 0);
+
+    public override Direction FacingDirection() => movementComponent?.Facing ?? Direction.Right;
+
+    /// <summary>Attack clips cross-fade into each other; any other clip starts over (stopped first when asked).</summary>
+    public override void PlayAnimation(string name, float speed, bool stopFirst, bool ignored)
+    {
+        if (animation?[name] is not { } clip)
+        {
+            Log.Warning($"Character {characterId} has no animation '{name}'");
+            return;
+        }
+        clip.Speed = speed > 0f ? speed : 1f;
+        if (name.StartsWith("Attack", StringComparison.Ordinal))
+        {
+            animation.CrossFade(name, 0.1f);
+            return;
+        }
+        if (stopFirst && animation.IsPlaying(name)) animation.Stop(name);
+        animation.Play(name);
+    }
+
+    public override void StopAnimation() => animation?.Stop();
+    public override void QueueAnimation(string name) => animation?.PlayQueued(name);
+    public override void FreezeAnimation(int frames) { }
+    public override string Group() => group;
+    public override int Id() => id;
+    public override CharacterId CharacterId() => characterId;
+
+    public override IMovementOrder Dash(float distance, float duration, float blendTime, bool flag1, bool flag2, bool flag3, bool uniform) =>
+        Add(new DashMotion(distance, duration, blendTime, uniform));
+
+    public override void StopDash() => movementComponent?.AbortMotions(MotionType.Dash);
+
+    public override IMovementOrder Jump(float height, float timeToPeak, float distance, float timeToGround, bool flag, float timeToFloat, bool preciseHeight) =>
+        distance > 0f && IsMoveHeld()
+            ? Add(new MovingJumpMotion(height, timeToPeak, timeToGround, timeToFloat, distance, flag, preciseHeight, false))
+            : Add(new JumpMotion(height, timeToPeak, timeToGround, timeToFloat, preciseHeight));
+
+    public override IMovementOrder JumpOverDistance(float height, float timeToPeak, float distance, float timeToGround, bool flag, float timeToFloat,
+        bool stopHorizontal, bool preciseHeight, bool alignDirection, bool floatingMove)
+    {
+        if (alignDirection) Add(new ChangeDirectionMotion(FacingDirection()));
+        return Add(new MovingJumpMotion(height, timeToPeak, timeToGround, timeToFloat, distance, stopHorizontal, preciseHeight, floatingMove));
+    }
+
+    public override void InterruptJump()
+    {
+        movementComponent?.AbortMotions(MotionType.MovingJump);
+        movementComponent?.AbortMotions(MotionType.StationaryJump);
+    }
+
+    public override void SetMovingDirectionToLeft() => movementComponent?.SetMovingDirection(-1, 0);
+    public override void SetMovingDirectionToRight() => movementComponent?.SetMovingDirection(1, 0);
+
+    public override void SetMovingDirection(Vector2 direction)
+    {
+        var d = direction == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(direction);
+        movementComponent?.SetMovingDirection(d.X, d.Y);
+    }
+
+    public override void DisplaceBy(Vector3 displacement) => movementComponent?.Move(displacement);
+
+    public override void TurnCollider(bool on) => throw new NotSupportedException("TurnCollider is not part of the fight character");
+
+    public override void AddAnimationSpeed(string name, float speed)
+    {
+        if (animation?[name] is { } clip) clip.Speed += speed;
+    }
+
+    public override void AdjustCurrentAnimationSpeed(float speed)
+    {
+        foreach (var name in CurrentAnimationNames())
+        {
+            if (animation?[name] is { } clip) clip.Speed = speed;
+        }
+    }
+
+    public override float AnimationDuration(string name) => animation?.GetClip(name)?.Length ?? 0f;
+
+    public override void SetAnimationSpeed(float speed)
+    {
+        foreach (var name in CurrentAnimationNames())
+        {
+            if (animation?[name] is { } clip) clip.Speed = speed;
+        }
+    }
+
+    public override float GetAnimationSpeed() => 1f;
+
+    public override void SetFacingDirectionToLeft() => movementComponent?.Face(Direction.Left);
+    public override void SetFacingDirectionToRight() => movementComponent?.Face(Direction.Right);
+    public override void PauseAnimation() => SetAnimationSpeed(0f);
+
+    /// <summary>Moves towards the point through the collision-tested move, so a wall stops it.</summary>
+    public override void SetPosition(Vector3 position)
+    {
+        var delta = position - Position();
+        movementComponent?.Move(new Vector3(delta.X, delta.Y, 0));
+    }
+
+    public override List<string> CurrentAnimationNames()
+    {
+        var names = new List<string>();
+        if (animation is null) return names;
+        foreach (var clipState in animation.States)
+        {
+            if (animation.IsPlaying(clipState.Name)) names.Add(clipState.Name);
+        }
+        return names;
+    }
+
+    public override GameObject? SceneObject() => sceneObject;
+
+    public override void TurnVisibility(bool visible) => throw new NotSupportedException("TurnVisibility is not part of the fight character");
+
+    public override void SkipFramesOfCurrentPlayingAnimation(int frames) { }
+    public override void JumpToFrame(int frame) { }
+
+    /// <summary>Queues the hit on the entity's health; the damage system turns it into hit-point loss.</summary>
+    public override void ReceiveDamage(DamageInfo damage)
+    {
+        var health = entity?.GetComponent<HealthComponent>()
+            ?? throw new InvalidOperationException($"Character {characterId} has no health to receive damage");
+        health.AddDamage(damage);
+    }
+
+    public override IMovementOrder Blast(float a, float b, float c, float d, float e, float f, float g) => Add(new BlastMotion(a, b, c, d, e, f, g));
+
+    public override void ConsumeJumpCharge(int count) { }
+    public override void ConsumeJumpAttackCharge(int count) { }
+
+    public override float? StatValue(KV.Combat.Stats.StatType type) =>
+        entity?.GetComponent<KV.Combat.Stats.CharacterStats>() is { } stats && stats.TryGetStat(type, out var stat) ? NumberOf(stat) : null;
+
+    private static float NumberOf(KV.Combat.Stats.Stat stat) => stat.Kind switch
+    {
+        KV.Combat.Stats.StatValueKind.Float => stat.FloatValue,
+        KV.Combat.Stats.StatValueKind.Int => stat.IntValue,
+        _ => stat.BoolValue ? 1f : 0f,
+    };
+
+    private bool IsMoveHeld() => false;
+
+    private MotionOrder Add(Motion motion)
+    {
+        if (movementComponent is null) return new MotionOrder(null);
+        movementComponent.AddMotion(motion);
+        return new MotionOrder(motion);
+    }
+}
+
+/// <summary>The last state change of a character: from, to, and whether it changed this frame.</summary>
+public sealed class CharacterStateTransitionComponent
+{
+    public SkillCharacter.CharacterState from;
+    public SkillCharacter.CharacterState to;
+    public bool justChanged;
+}

@@ -1,0 +1,215 @@
+using System.Text.RegularExpressions;
+using Kelvaron.Engine;
+using KV.Combat;
+using KV.Combat.Skills;
+using KV.Combat.Skills.Events.Triggers;
+using KV.Combat.Skills.Logics;
+using KV.Combat.Skills.Modifiers;
+using KV.Combat.Skills.Projectiles;
+using KV.Combat.Stats;
+using KV.Combat.World;
+using KV.Config;
+
+namespace KV.Skills;
+
+/// <summary>
+/// The per-skill answers a running skill reads: durations from its frame configuration, input windows that follow
+/// the attack speed, its identity, resources and the attack speed of combo and charged attacks.
+/// </summary>
+public sealed class DefaultConfig : ISkillConfig
+{
+    private readonly SkillFrameConfig skillConfig;
+    private readonly AttackSpeedWindow inputAcceptWindow;
+    private readonly AttackSpeedStateWindow attackStateWindow;
+    private readonly CollectionOfInteractions? coi;
+    private readonly SkillCastingSource scs;
+    private readonly SkillId skillId;
+    private readonly SkillResourceEntry? resources;
+    private readonly Stat? attackSpeed;
+
+    public DefaultConfig(SkillFrameConfig f, CollectionOfInteractions? interactions, SkillCastingSource source, SkillId id, SkillResourceEntry? resources,
+        Stat? attackSpeed)
+    {
+        skillConfig = f;
+        coi = interactions;
+        scs = source;
+        skillId = id;
+        this.resources = resources;
+        this.attackSpeed = attackSpeed;
+        var k = f.scaleTime;
+        inputAcceptWindow = new AttackSpeedWindow(f.AcceptWindowStartTimeInSeconds(k), f.AcceptWindowEndTimeInSeconds(k), StatSpeed);
+        attackStateWindow = new AttackSpeedStateWindow(f.AttackStateWindowStartTimeInSeconds(k), f.AttackStateWindowEndTimeInSeconds(k), StatSpeed);
+    }
+
+    public SkillFrameConfig FrameConfig => skillConfig;
+    public SkillResourceEntry? Resources => resources;
+    public float Duration => skillConfig.lifetimeInSeconds;
+    public float ChannelingDuration => skillConfig.ChannelingDuration(skillConfig.scaleTime);
+    public float StateBindingDuration => skillConfig.StateExitTime(skillConfig.scaleTime);
+    public bool IsActiveSkill => throw new NotSupportedException("IsActiveSkill is not answered by the skill configuration");
+    public TimeWindow InputAcceptWindow => inputAcceptWindow;
+    public StateWindow AttackStateWindow => attackStateWindow;
+    public CollectionOfInteractions? ModifierInteractionCollection => coi;
+    public SkillCastingSource ShowSkillCastingSource() => scs;
+    public SkillId ShowSkillId() => skillId;
+
+    /// <summary>Only the second hero's combo and charged attacks follow its attack speed.</summary>
+    public float AttackSpeed =>
+        skillId.CharacterId == 2 && skillId.Category is SkillCategory.NormalAttack or SkillCategory.ChargedAttack ? StatSpeed() : 1f;
+
+    private float StatSpeed() => attackSpeed?.FloatValue ?? 1f;
+}
+
+/// <summary>
+/// The skill classes a frame configuration may name, by full class name. The catalogue registers its classes here;
+/// a name outside the table resolves by its digit runs ("C12Strike" to "KV.Combat.Skills.Logics.C12.C12Strike").
+/// </summary>
+public static class SkillClassTable
+{
+    public const string Namespace = "KV.Combat.Skills.Logics";
+    public const string Format = "KV.Combat.Skills.Logics.{0}.{1}";
+
+    public static readonly string[] Names =
+    [
+        "Skill", "DefaultKvSkill", "MoveKvSkill", "JumpKvSkill", "JumpAttackKvSkill", "DieKvSkill", "ExplosiveDieKvSkill", "ResurrectionKvSkill",
+        "PowerUpRuneSkill", "BloodParticleKvSkill", "ParryKvSkill", "ChargeKvSkill", "RecoveryKvSkill", "EventBasedKvSkill", "PunisherKvSkill",
+        "HealingKvSkill", "AirDashKvSkill", "FallKvSkill", "BossTraitPassiveKvSkill", "TeleportAroundTeamMateKvSkill", "TimerSuicideKvSkill",
+        "SpawnPetKvSkill", "ApplyModifierOnHitKvSkill", "BonusHitKvSkill", "AoeBuffKvSkill", "DominanceKvSkill", "Dominance2KvSkill", "ItemDropSkill",
+        "ComboChainingSkill", "MovableSkill", "AlliesSkillInvocation", "ProjectileCollisionIgnoration", "PowerScaleChangeStatsModifierSkill",
+        "KillAllAlliesExplosiveDieSkill", "PowerScaleChangeDamageTypeOverrideModifierSkill", "VerticalEmitterSkill", "SpreadEmitterSkill",
+        "ProjectileReflectionSkill", "ZOffsetSpawnSkill", "OnOffTogglePassiveSkill", "RendererCustomizationSkill", "DirectionMoveSkill",
+        "DeactivateStatsModifierUponBeHitSkill", "ReanimateSkill", "NegativeYOffsetSpawnSkill", "AltarTranscendReanimateSkill", "MovableJumpAttackSkill",
+        "ComboChargedAttackSkill", "FacingDirectionSkill", "MaxHpChangeStatsModifierAndTrackShieldSkill", "FinalDefChangeStatsModifierSkill",
+        "InterruptibleByDashOrJumpSkill", "CcBreakByInputSkill", "HealWhenHitEnemySkill", "KillAllSlavesExplosiveDieSkill", "KillAllSlavesDieSkill",
+        "UseProjectileLockedTargetAsIkTargetSkill", "SyncMultipleWindowsWithPhaseSkill", "SpawnProjectileUponObstacleCollisionSkill",
+        "ScaleAStatsByOtherStatsSkill", "EmitterKvSkill", "ModifySkillResourceSkill", "AirComboChainingSkill", "ScaleAetherOnDamagedModifierSkill",
+        "ScaleImmuneModifierSkill", "ScaleDamageSkill", "FirstBloodKvSkill", "SuicideKvSkill",
+    ];
+
+    /// <summary>
+    /// The name every shipped frame configuration carries. It names no class of the table; the shipped skills are
+    /// plain event-timeline skills, so it is read as the catalogue base rather than refusing every shipped skill.
+    /// </summary>
+    public const string ShippedDefaultName = "DefaultSkill";
+
+    private static readonly Lazy<Dictionary<string, string>> FullNames =
+        new(() => Names.ToDictionary(n => n, n => Namespace + "." + n, StringComparer.Ordinal));
+
+    private static readonly Dictionary<string, Func<DefaultKvSkill.Dependencies, Skill>> Constructors = new(StringComparer.Ordinal)
+    {
+        [Namespace + ".DefaultKvSkill"] = d => new DefaultKvSkill(d),
+    };
+
+    /// <summary>Lets a catalogue class be made by its full name.</summary>
+    public static void Register(string fullName, Func<DefaultKvSkill.Dependencies, Skill> constructor) => Constructors[fullName] = constructor;
+
+    public static string Resolve(string name)
+    {
+        if (name == ShippedDefaultName) return Namespace + ".DefaultKvSkill";
+        if (FullNames.Value.TryGetValue(name, out var full)) return full;
+        try
+        {
+            var spaced = Regex.Replace(Regex.Replace(name, "(\\d)(\\D)", "$1 $2"), "(\\D)(\\d)", "$1 $2");
+            var runs = spaced.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            return string.Format(Format, runs[0] + runs[1], name);
+        }
+        catch (Exception e)
+        {
+            throw new InvalidOperationException(name, e);
+        }
+    }
+
+    /// <summary>Makes the class a frame configuration names; a class the program does not have fails by its name.</summary>
+    public static Skill Make(string name, DefaultKvSkill.Dependencies dependencies)
+    {
+        var full = Resolve(name);
+        return Constructors.TryGetValue(full, out var make)
+            ? make(dependencies)
+            : throw new InvalidOperationException($"No skill class '{full}' (named '{name}')");
+    }
+}
+
+/// <summary>
+/// Makes a character's skills: finds the frame configuration in the loadout, builds the skill's configuration and
+/// dependencies, makes the class the configuration names and gives it the events, scaled to the skill's time scale.
+/// </summary>
+public class DefaultSkillFactory : ISkillFactory
+{
+    private readonly PromiseWorld? promiseWorld;
+    private readonly IReadOnlyList<EquippedSkillEntry> equippedSkills;
+    private readonly CollectionOfInteractions? modifierInteractionCollection;
+    private readonly IEnvironment environment;
+    private readonly HeroAndMonsterConfig? heroAndMonsterConfig;
+    private readonly Stat? atkSpeedStats;
+    private readonly SkillLoopableElementFactory skillLoopableElementFactory;
+    private readonly ProjectileSpawner projectileSpawner;
+    private uint instanceCount;
+
+    public DefaultSkillFactory(PromiseWorld? promiseWorld, IReadOnlyList<EquippedSkillEntry> loadout, CollectionOfInteractions? interactions,
+        IEnvironment environment, HeroAndMonsterConfig? heroAndMonsterConfig, Stat? attackSpeed, ProjectileSpawner projectileSpawner)
+    {
+        this.promiseWorld = promiseWorld;
+        equippedSkills = loadout;
+        modifierInteractionCollection = interactions;
+        this.environment = environment;
+        this.heroAndMonsterConfig = heroAndMonsterConfig;
+        atkSpeedStats = attackSpeed;
+        this.projectileSpawner = projectileSpawner;
+        skillLoopableElementFactory = new SkillLoopableElementFactory(environment);
+    }
+
+    public uint InstanceCount => instanceCount;
+
+    public virtual float BonusTimeScale(SkillFrameConfig config) => 0f;
+
+    public virtual SkillFrameConfig FindSkillConfig(SkillId id)
+    {
+        foreach (var entry in equippedSkills)
+        {
+            if (entry.ShowSkillId().Equals(id)) return entry.ShowFrameConfig();
+        }
+        throw new InvalidOperationException($"Cannot find config for skill of id '{id}'. Please check monster's prefab");
+    }
+
+    public Skill Create(SkillCharacter character, SkillId id, SkillCastingSource source)
+    {
+        try
+        {
+            var f = FindSkillConfig(id);
+            SkillResourceEntry? resources = null;
+            heroAndMonsterConfig?.TryGetResource(id, out resources);
+            float bonus;
+            try
+            {
+                bonus = BonusTimeScale(f);
+            }
+            catch (Exception e)
+            {
+                Log.Error(e.Message + "\n" + e.StackTrace);
+                bonus = 0f;
+            }
+            instanceCount++;
+            var config = new DefaultConfig(f, modifierInteractionCollection, source, id, resources, atkSpeedStats);
+            var dependencies = new DefaultKvSkill.Dependencies(instanceCount, character, environment, config, f, promiseWorld,
+                skillLoopableElementFactory, projectileSpawner);
+            var skill = SkillClassTable.Make(f.skillClassName, dependencies);
+            var k = f.scaleTime + bonus;
+            var phases = f.eventCollection ??= f.ParseEventCollection();
+            for (var i = 0; i < phases.Count; i++)
+            {
+                foreach (var e in phases[i].events)
+                {
+                    if (!e.IsEnabled()) continue;
+                    if (e.Trigger() is TimelineTrigger timeline) timeline.SetTimeScale(k);
+                    e.Action().SetScaleTime(k);
+                    skill.AddEventFrame(i, e);
+                }
+            }
+            return skill;
+        }
+        catch (Exception e)
+        {
+            throw new InvalidOperationException("Error creating skill of id " + id + "\n" + e);
+        }
+    }
+}

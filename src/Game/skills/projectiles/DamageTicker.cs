@@ -1,0 +1,276 @@
+using Kelvaron.Engine;
+using KV.Skills;
+using CP = KV.Combat.Skills.Events.Actions.CastProjectileAction;
+
+namespace KV.Combat.Skills.Projectiles;
+
+/// <summary>The characters and projectiles a projectile damages now. The lists belong to the logic that made them.</summary>
+public sealed class TickerSelection
+{
+    public List<SkillCharacter> Characters { get; } = new();
+    public List<Projectile> Projectiles { get; } = new();
+
+    internal TickerSelection Cleared()
+    {
+        Characters.Clear();
+        Projectiles.Clear();
+        return this;
+    }
+}
+
+/// <summary>The rhythm of a projectile's damage: which touched targets are damaged now, and its hit budget.</summary>
+public interface DamageTickerLogic
+{
+    void Update(float deltaTime);
+
+    TickerSelection Select(List<SkillCharacter> characters, IReadOnlyList<Projectile> projectiles);
+
+    bool IsExhausted();
+
+    void CopyStateFrom(DamageTickerLogic? other);
+}
+
+/// <summary>Damages nothing.</summary>
+public sealed class NoneTickerLogic : DamageTickerLogic
+{
+    private readonly TickerSelection empty = new();
+
+    public void Update(float deltaTime) { }
+
+    public TickerSelection Select(List<SkillCharacter> characters, IReadOnlyList<Projectile> projectiles) => empty.Cleared();
+
+    public bool IsExhausted() => false;
+
+    public void CopyStateFrom(DamageTickerLogic? other) { }
+}
+
+/// <summary>One clock for every target: damages at once, then every interval, until the hits run out.</summary>
+public sealed class MasterIntervalTickerLogic : DamageTickerLogic
+{
+    private readonly float interval;
+    private int maxHits;
+    private float clock;
+    private bool firstTickPending = true;
+    private int hitsDealt;
+    private readonly TickerSelection empty = new();
+    private readonly TickerSelection selection = new();
+
+    public MasterIntervalTickerLogic(float interval, int maxHits)
+    {
+        this.interval = interval;
+        this.maxHits = Math.Max(0, maxHits);
+    }
+
+    public int HitsDealt => hitsDealt;
+    public float Clock => clock;
+
+    public void Update(float deltaTime) => clock += deltaTime;
+
+    public TickerSelection Select(List<SkillCharacter> characters, IReadOnlyList<Projectile> projectiles)
+    {
+        if (firstTickPending)
+        {
+            firstTickPending = false;
+        }
+        else if (interval <= clock)
+        {
+            clock = 0f;
+        }
+        else
+        {
+            return empty.Cleared();
+        }
+        // A spent budget hits nobody, also at later ticks.
+        if (maxHits < 1 || hitsDealt >= maxHits) return empty.Cleared();
+        selection.Cleared();
+        for (var i = 0; i < characters.Count; i++)
+        {
+            hitsDealt++;
+            selection.Characters.Add(characters[i]);
+            if (hitsDealt >= maxHits) break;
+        }
+        for (var i = 0; i < projectiles.Count; i++) selection.Projectiles.Add(projectiles[i]);
+        return selection;
+    }
+
+    public bool IsExhausted() => hitsDealt >= maxHits;
+
+    public void CopyStateFrom(DamageTickerLogic? other)
+    {
+        if (other is null) throw new ArgumentException("Mismatched type of DamageTicker");
+        var master = (MasterIntervalTickerLogic)other;
+        clock = master.clock;
+        firstTickPending = master.firstTickPending;
+        hitsDealt = master.hitsDealt;
+    }
+
+    public void SetMaxHits(int n) => maxHits = Math.Max(0, n);
+
+    internal void StartClockAt(float value) => clock = value;
+}
+
+/// <summary>One clock per target: each target is damaged on its first touch, then every interval of its own clock.</summary>
+public sealed class TargetIntervalTickerLogic : DamageTickerLogic
+{
+    private readonly float interval;
+    private readonly int maxHits;
+    private Dictionary<object, MasterIntervalTickerLogic> clockByTarget = new(ReferenceEqualityComparer.Instance);
+    private float lastStep;
+    private int hitsDealt;
+    private readonly TickerSelection empty = new();
+    private readonly TickerSelection selection = new();
+    private readonly List<SkillCharacter> one = new(1);
+    private readonly List<Projectile> oneProjectile = new(1);
+    private readonly List<SkillCharacter> noCharacters = new(0);
+    private readonly List<Projectile> noProjectiles = new(0);
+
+    public TargetIntervalTickerLogic(float interval, int maxHits)
+    {
+        this.interval = interval;
+        this.maxHits = Math.Max(0, maxHits);
+    }
+
+    public int HitsDealt => hitsDealt;
+
+    public void Update(float deltaTime)
+    {
+        lastStep = deltaTime;
+        foreach (var logic in clockByTarget.Values) logic.Update(deltaTime);
+    }
+
+    public TickerSelection Select(List<SkillCharacter> characters, IReadOnlyList<Projectile> projectiles)
+    {
+        if (maxHits < 1) return empty.Cleared();
+        selection.Cleared();
+        for (var i = 0; i < characters.Count; i++)
+        {
+            var target = characters[i];
+            var logic = ClockOf(target);
+            logic.SetMaxHits(maxHits - hitsDealt);
+            one.Clear();
+            one.Add(target);
+            if (logic.Select(one, noProjectiles).Characters.Contains(target))
+            {
+                selection.Characters.Add(target);
+                hitsDealt++;
+            }
+        }
+        for (var i = 0; i < projectiles.Count; i++)
+        {
+            var target = projectiles[i];
+            oneProjectile.Clear();
+            oneProjectile.Add(target);
+            if (ClockOf(target).Select(noCharacters, oneProjectile).Projectiles.Contains(target)) selection.Projectiles.Add(target);
+        }
+        return selection;
+    }
+
+    public bool IsExhausted() => hitsDealt >= maxHits;
+
+    public void CopyStateFrom(DamageTickerLogic? other)
+    {
+        if (ReferenceEquals(other, this)) return;
+        if (other is not TargetIntervalTickerLogic target) throw new ArgumentException("Mismatched type of DamageTicker");
+        clockByTarget.Clear();
+        foreach (var (key, logic) in target.clockByTarget) clockByTarget[key] = logic;
+        hitsDealt = target.hitsDealt;
+    }
+
+    private MasterIntervalTickerLogic ClockOf(object target)
+    {
+        if (clockByTarget.TryGetValue(target, out var logic)) return logic;
+        logic = new MasterIntervalTickerLogic(interval, int.MaxValue);
+        logic.StartClockAt(lastStep);
+        clockByTarget[target] = logic;
+        return logic;
+    }
+}
+
+/// <summary>
+/// The damage rhythm of one projectile and its contacts of the current frame, which the collision system fills and
+/// the lifetimes and path blocks read.
+/// </summary>
+public sealed class DamageTicker
+{
+    private readonly Projectile projectile;
+    private readonly CP.DamageTickerConfig config;
+    private readonly Func<string, bool> collisionEvaluator;
+    private readonly DamageTickerLogic logic;
+    private readonly List<Action> exhausted = new();
+    private readonly List<SkillCharacter> touchedCharacters = new();
+    private readonly List<SkillCharacter> hitTargets = new();
+    private readonly List<GameObject> touchedObstacles = new();
+    private readonly List<Projectile> touchedProjectiles = new();
+
+    public DamageTicker(Projectile projectile, CP.DamageTickerConfig config, List<CP.Lifetime> lifetimes, Func<string, bool> collisionEvaluator)
+    {
+        this.projectile = projectile;
+        this.config = config ?? throw new NullReferenceException("damageTickerConfig is null");
+        this.collisionEvaluator = collisionEvaluator ?? throw new NullReferenceException("collisionEvaluator is null");
+        var maxHits = int.MaxValue;
+        foreach (var lifetime in lifetimes)
+        {
+            if (lifetime is not CP.HitCountLifetime hitCount) continue;
+            maxHits = hitCount.hitCount;
+            break;
+        }
+        maxHits = Math.Max(0, maxHits);
+        logic = config.ShowDamageTickerType() switch
+        {
+            CP.DamageTickerType.None => new NoneTickerLogic(),
+            CP.DamageTickerType.CasterInterval => new MasterIntervalTickerLogic(config.intervalInSeconds, maxHits),
+            CP.DamageTickerType.TargetInterval => new TargetIntervalTickerLogic(config.intervalInSeconds, maxHits),
+            var other => throw new ArgumentException("Cannot create damage ticker logic of type " + (int)other),
+        };
+    }
+
+    public Projectile Projectile => projectile;
+    public CP.DamageTickerConfig Config => config;
+    public DamageTickerLogic Logic => logic;
+    public bool isEnabled { get; set; } = true;
+    public IReadOnlyList<SkillCharacter> TouchedCharacters => touchedCharacters;
+    public IReadOnlyList<SkillCharacter> HitTargets => hitTargets;
+    public IReadOnlyList<GameObject> TouchedObstacles => touchedObstacles;
+
+    /// <summary>The other projectiles touched this frame, each once.</summary>
+    public IReadOnlyList<Projectile> TouchedProjectiles => touchedProjectiles;
+
+    public bool EvaluateCollisionGroup(string group) => collisionEvaluator(group);
+
+    public void SetTouchedCharacters(List<SkillCharacter> list) => CopyInto(touchedCharacters, list);
+    public void SetHitTargets(List<SkillCharacter> list) => CopyInto(hitTargets, list);
+    public void SetTouchedObstacles(List<GameObject> list) => CopyInto(touchedObstacles, list);
+
+    public void SetTouchedProjectiles(IReadOnlyList<Projectile> list)
+    {
+        touchedProjectiles.Clear();
+        for (var i = 0; i < list.Count; i++) AddTouchedProjectile(list[i]);
+    }
+
+    public void AddTouchedProjectile(Projectile other)
+    {
+        if (!touchedProjectiles.Contains(other)) touchedProjectiles.Add(other);
+    }
+
+    public void Update(float deltaTime) => logic.Update(deltaTime);
+
+    public TickerSelection Select(List<SkillCharacter> characters, IReadOnlyList<Projectile> projectiles) => logic.Select(characters, projectiles);
+
+    /// <summary>Raises the exhausted event while the hit budget is used up (again at every call).</summary>
+    public void CheckExhausted()
+    {
+        if (!logic.IsExhausted()) return;
+        for (var i = 0; i < exhausted.Count; i++) exhausted[i]();
+    }
+
+    public void SubscribeExhausted(Action? handler)
+    {
+        if (handler is not null) exhausted.Add(handler);
+    }
+
+    private static void CopyInto<T>(List<T> target, List<T> source)
+    {
+        target.Clear();
+        for (var i = 0; i < source.Count; i++) target.Add(source[i]);
+    }
+}

@@ -1,0 +1,448 @@
+using System.Numerics;
+using Kelvaron.Ecs;
+using Kelvaron.Engine;
+using KV.Core.Gameplay;
+using KV.Combat.World;
+using KV.Skills;
+using CP = KV.Combat.Skills.Events.Actions.CastProjectileAction;
+using EngineCollider = Kelvaron.Engine.Collider;
+
+namespace KV.Combat.Skills.Projectiles;
+
+/// <summary>One collider of a character with the damage weight reported when a projectile hits it.</summary>
+public sealed class HitZone
+{
+    public float weight = 1f;
+
+    /// <summary>The smaller number wins when a projectile touches several zones of one character.</summary>
+    public int priority;
+
+    public EngineCollider? collider;
+}
+
+/// <summary>The hit zones of a character's model; colliders that are not listed weigh 1 with the lowest priority.</summary>
+public sealed class Weight : Component
+{
+    public HitZone[] hitZones { get; set; } = [];
+
+    public HitZone[] HitZones() => hitZones;
+}
+
+/// <summary>Sorts the colliders of one overlap test into characters (with their hit zones), projectiles and obstacles.</summary>
+public sealed class ProjectileContactCollector
+{
+    private static int hardBlockLayer = -1;
+    private static int gateLayer;
+    private static int interactiveEnvironmentLayer;
+
+    private readonly List<SkillCharacter> characters = new();
+    private readonly Dictionary<SkillCharacter, HitZone> hitZones = new(ReferenceEqualityComparer.Instance);
+    private readonly List<GameObject> obstacles = new();
+    private readonly List<Projectile> projectiles = new();
+    private readonly List<GameObject> interactiveObjects = new();
+    private readonly Stack<HitZone> spareZones = new();
+    private readonly List<HitZone> lentZones = new();
+
+    public ProjectileContactCollector()
+    {
+        if (hardBlockLayer >= 0) return;
+        hardBlockLayer = LayerUtils.ToEngineLayer(GameLayer.HardBlock);
+        gateLayer = LayerUtils.ToEngineLayer(GameLayer.Gate);
+        interactiveEnvironmentLayer = LayerUtils.ToEngineLayer(GameLayer.InteractiveEnvironment);
+    }
+
+    public IReadOnlyList<SkillCharacter> Characters => characters;
+    public IReadOnlyList<GameObject> Obstacles => obstacles;
+    public List<GameObject> ObstacleList => obstacles;
+    public IReadOnlyList<Projectile> Projectiles => projectiles;
+    public IReadOnlyList<GameObject> InteractiveObjects => interactiveObjects;
+
+    public void Clear()
+    {
+        characters.Clear();
+        hitZones.Clear();
+        obstacles.Clear();
+        projectiles.Clear();
+        interactiveObjects.Clear();
+        foreach (var zone in lentZones) spareZones.Push(zone);
+        lentZones.Clear();
+    }
+
+    public HitZone? ZoneOf(SkillCharacter character) => hitZones.GetValueOrDefault(character);
+
+    public void Add(EngineCollider[] colliders, int count)
+    {
+        for (var i = 0; i < count; i++) Add(colliders[i]);
+    }
+
+    public void Add(EngineCollider collider)
+    {
+        var go = collider.GameObject;
+        var layer = go.Layer;
+        if (layer == hardBlockLayer || layer == gateLayer)
+        {
+            obstacles.Add(go);
+            return;
+        }
+        if (layer == interactiveEnvironmentLayer)
+        {
+            interactiveObjects.Add(go);
+            return;
+        }
+        var reference = go.GetComponentInParent<KV.C.E.Reference>(true);
+        var entity = reference?.Entity;
+        if (entity is null || entity.IsBeingDeleted || entity.IsRemoved) return;
+        switch (entity.GetComponent<EntityTypeComponent>()?.Type)
+        {
+            case EntityType.Projectile:
+                if (entity.GetComponent<Projectile>() is { IsDeleted: false } projectile) projectiles.Add(projectile);
+                return;
+            case EntityType.Creature:
+                AddCreature(entity, reference!, collider);
+                return;
+        }
+    }
+
+    private void AddCreature(Entity entity, KV.C.E.Reference owner, EngineCollider collider)
+    {
+        if (entity.GetComponent<KV.Combat.Damage.HealthComponent>() is { IsAlive: false }) return;
+        if (entity.GetComponent<KV.Combat.Stats.CharacterStats>() is { } stats && (IsOn(stats, KV.Combat.Stats.StatType.Vanish) || IsOn(stats, KV.Combat.Stats.StatType.Invisible))) return;
+        var character = entity.GetComponent<SkillComponent>()?.CharacterOrNull();
+        if (character is null) return;
+        if (!characters.Contains(character)) characters.Add(character);
+        var zones = owner.GameObject.GetComponent<Weight>()?.HitZones();
+        HitZone? found = null;
+        if (zones is not null)
+        {
+            foreach (var zone in zones)
+            {
+                if (!ReferenceEquals(zone.collider, collider)) continue;
+                found = zone;
+                break;
+            }
+        }
+        if (found is not null)
+        {
+            if (!hitZones.TryGetValue(character, out var stored) || found.priority < stored.priority) hitZones[character] = found;
+            return;
+        }
+        if (hitZones.ContainsKey(character)) return;
+        var plain = spareZones.Count > 0 ? spareZones.Pop() : new HitZone();
+        plain.weight = 1f;
+        plain.priority = int.MaxValue;
+        plain.collider = collider;
+        lentZones.Add(plain);
+        hitZones[character] = plain;
+    }
+
+    /// <summary>A vanish or invisible stat that is not a yes-or-no stat fails with its kind ("Float mode").</summary>
+    private static bool IsOn(KV.Combat.Stats.CharacterStats stats, KV.Combat.Stats.StatType type) => stats.TryGetStat(type, out var stat) && stat.BoolValue;
+}
+
+/// <summary>
+/// Once a frame, moves every awake projectile one step, asks the physics which colliders its current hit box
+/// overlaps, runs the contacts through its damage ticker and reports hits, blocks and obstacle touches to the
+/// launching skill; at the end of the pass ages the projectiles and ends those whose lifetime is over.
+/// </summary>
+public sealed class ProjectileCollisionSystem : EntityProcessingSystem
+{
+    private readonly int layerMask;
+    private readonly PromiseWorld? promiseWorld;
+    private readonly ProjectileContactCollector collector = new();
+    private readonly List<SkillCharacter> sameGroupContacts = new();
+    private readonly List<SkillCharacter> otherGroupContacts = new();
+    private readonly List<Projectile> touchedProjectiles = new();
+    private readonly List<Projectile> interacting = new();
+    private readonly List<SkillCharacter> targets = new();
+    private readonly List<SkillCharacter> blocker = new(1);
+    private readonly List<Projectile> noProjectiles = new(0);
+    private readonly List<Entity> hitEntities = new();
+    private readonly List<Entity> ending = new();
+    private readonly List<SkillCharacter> contactScratch = new();
+    private readonly EngineCollider[] found = new EngineCollider[64];
+    private readonly EngineCollider[] sliceFound = new EngineCollider[64];
+
+    public ProjectileCollisionSystem(PromiseWorld? promiseWorld) : base(Aspect.All(typeof(Projectile)))
+    {
+        this.promiseWorld = promiseWorld;
+        layerMask = Layers.GetMask(nameof(GameLayer.CreatureEntity), nameof(GameLayer.SoftBlock), nameof(GameLayer.HardBlock), nameof(GameLayer.Gate),
+            nameof(GameLayer.ProjectileEntity), nameof(GameLayer.InteractiveEnvironment));
+    }
+
+    /// <summary>The entities of every character hit during the pass in progress, in report order.</summary>
+    public IReadOnlyList<Entity> HitEntities => hitEntities;
+
+    public override void Begin()
+    {
+        hitEntities.Clear();
+        // The sleep system's step: a projectile wakes before it first collides.
+        var entities = ActiveEntities;
+        for (var i = 0; i < entities.Count; i++) entities[i].GetComponent<ProjectileSleepComponent>()?.Update(World.Delta);
+    }
+
+    public override void Process(Entity entity)
+    {
+        var projectile = entity.GetComponent<Projectile>()!;
+        var scale = projectile.ParentEntityTimeScaleComponent;
+        if (scale is { IsPaused: true }) return;
+        if (entity.GetComponent<ProjectileSleepComponent>() is { isAwake: false }) return;
+        var st = (scale?.Scale ?? 1f) * World.Delta;
+        var view = (ProjectileView)entity.GetComponent<EntitySceneObject>()!;
+        view.Update();
+        entity.GetComponent<ProjectileTrajectoryComponent>()!.Update(st);
+        entity.GetComponent<ProjectileHitBoxComponent>()!.Update();
+        Test(entity, projectile, st);
+    }
+
+    public override void End()
+    {
+        var entities = ActiveEntities;
+        // Contacts between projectiles are mutual: a projectile touched by another touches it too.
+        for (var b = 0; b < entities.Count; b++)
+        {
+            var tb = entities[b].GetComponent<DamageTicker>()!;
+            var touched = tb.TouchedProjectiles;
+            if (touched.Count == 0) continue;
+            var pb = entities[b].GetComponent<Projectile>()!;
+            for (var i = 0; i < touched.Count; i++)
+            {
+                if (touched[i].Entity?.GetComponent<DamageTicker>() is { } ta && !ReferenceEquals(ta, tb)) ta.AddTouchedProjectile(pb);
+            }
+        }
+        ending.Clear();
+        for (var i = 0; i < entities.Count; i++)
+        {
+            var entity = entities[i];
+            if (entity.IsBeingDeleted) continue;
+            var projectile = entity.GetComponent<Projectile>()!;
+            var scale = projectile.ParentEntityTimeScaleComponent;
+            if (scale is { IsPaused: true }) continue;
+            if (entity.GetComponent<ProjectileSleepComponent>() is { isAwake: false }) continue;
+            projectile.Update(World.Delta * (scale?.Scale ?? 1f));
+            var ticker = entity.GetComponent<DamageTicker>()!;
+            if (!projectile.IsLifetimeOver)
+            {
+                if (ticker.HitTargets.Count > 0) NotifyContacts(projectile, ticker);
+                continue;
+            }
+            ending.Add(entity);
+        }
+        foreach (var entity in ending) EndLife(entity);
+    }
+
+    private void EndLife(Entity entity)
+    {
+        var projectile = entity.GetComponent<Projectile>()!;
+        var ticker = entity.GetComponent<DamageTicker>()!;
+        var ended = projectile.EndedLifetime;
+        try
+        {
+            switch (ended?.ShowLifetimeType())
+            {
+                case CP.LifetimeType.Contact:
+                    NotifyContacts(projectile, ticker);
+                    break;
+                case CP.LifetimeType.ObstacleContact:
+                    var obstacles = new List<GameObject>(ticker.TouchedObstacles);
+                    projectile.ParentSkill.OnProjectileHitObstacles(projectile, obstacles);
+                    if (obstacles.Count > 0 && obstacles[0].GetComponent<BoxCollider>() is { } box) entity.GetComponent<ProjectilePositionComponent>()!.PushOutOfBox(box);
+                    break;
+            }
+            projectile.ParentSkill.OnProjectileDestroy(projectile);
+        }
+        finally
+        {
+            ((ProjectileView)entity.GetComponent<EntitySceneObject>()!).Destroy();
+            entity.GetComponent<ProjectileDestroyVfxComponent>()?.Play(ended);
+            projectile.Delete();
+        }
+    }
+
+    /// <summary>Tells the launching character's skills what the projectile touched; the list is valid during the call only.</summary>
+    private void NotifyContacts(Projectile projectile, DamageTicker ticker)
+    {
+        contactScratch.Clear();
+        for (var i = 0; i < ticker.HitTargets.Count; i++) contactScratch.Add(ticker.HitTargets[i]);
+        projectile.ParentCharacter.NotifyProjectileContactTargets(projectile.ParentSkill, projectile, contactScratch);
+    }
+
+    private void Test(Entity entity, Projectile p, float st)
+    {
+        collector.Clear();
+        sameGroupContacts.Clear();
+        otherGroupContacts.Clear();
+        touchedProjectiles.Clear();
+        var ticker = entity.GetComponent<DamageTicker>()!;
+        if (!ticker.isEnabled) return;
+        var hitBoxes = entity.GetComponent<ProjectileHitBoxComponent>()!;
+        var position = entity.GetComponent<ProjectilePositionComponent>()!;
+        var shape = hitBoxes.CurrentHitBox(p.Elapsed);
+        var pos = new Vector3(position.Position, 0);
+        var rot = position.Rotation();
+        Query(shape, pos, rot);
+
+        var group = entity.Group;
+        var contacts = collector.Characters;
+        for (var i = 0; i < contacts.Count; i++)
+        {
+            var c = contacts[i];
+            var cg = c.Group();
+            if (!ticker.EvaluateCollisionGroup(cg)) continue;
+            if (cg == group) sameGroupContacts.Add(c);
+            else otherGroupContacts.Add(c);
+        }
+        ticker.SetTouchedCharacters(sameGroupContacts);
+        ticker.SetHitTargets(otherGroupContacts);
+
+        var others = collector.Projectiles;
+        for (var i = 0; i < others.Count; i++)
+        {
+            var q = others[i];
+            if (q.Entity?.Group == group) continue;
+            if (p.UsageGoal == UsageGoal.CollisionDetection && q.UsageGoal == UsageGoal.CollisionDetection) continue;
+            if (!touchedProjectiles.Contains(q)) touchedProjectiles.Add(q);
+        }
+
+        var g = ticker.Config.group;
+        SharedDamageTickerComponent? shared = null;
+        DamageTickerLogic? sharedLogic = null;
+        if (g != -1)
+        {
+            shared = FindEntity(p.ParentCharacter)?.GetComponent<SharedDamageTickerComponent>();
+            sharedLogic = shared?.Find(p.ParentSkill, g);
+            if (sharedLogic is not null) ticker.Logic.CopyStateFrom(sharedLogic);
+        }
+
+        ticker.Update(st);
+        var selection = ticker.Select(otherGroupContacts, touchedProjectiles);
+        ticker.CheckExhausted();
+        targets.Clear();
+        targets.AddRange(selection.Characters);
+        interacting.Clear();
+        interacting.AddRange(selection.Projectiles);
+
+        for (var i = 0; i < interacting.Count; i++)
+        {
+            var q = interacting[i];
+            var qTicker = q.Entity?.GetComponent<DamageTicker>();
+            if (qTicker is not { isEnabled: true } || !p.Blockable || q.ShieldBlock.Count() < 1) continue;
+            var v = entity.GetComponent<ProjectileTrajectoryComponent>()!.Direction();
+            var f = Facing.UnitVector(q.ParentCharacter.FacingDirection());
+            var dot = Vector2.Dot(v, f);
+            var blocks = q.ShieldBlock.Direction() switch
+            {
+                BlockDirection.Front => dot < 0f,
+                BlockDirection.Back => dot > 0f,
+                BlockDirection.Any => true,
+                _ => false,
+            };
+            if (!blocks) continue;
+            blocker.Clear();
+            blocker.Add(q.ParentCharacter);
+            ticker.Select(blocker, noProjectiles);
+            targets.Remove(q.ParentCharacter);
+            q.ParentSkill.OnProjectileBlockedEnemyProjectile(q);
+        }
+
+        if (targets.Count > 0)
+        {
+            var weights = new List<float>(targets.Count);
+            var hitPoints = new List<Vector2>(targets.Count);
+            var reported = new List<SkillCharacter>(targets);
+            foreach (var target in reported)
+            {
+                var zone = collector.ZoneOf(target);
+                weights.Add(zone?.weight ?? 1f);
+                var centre = zone?.collider?.Bounds.Center ?? target.Position();
+                hitPoints.Add(new Vector2(pos.X, pos.Y) + (new Vector2(centre.X, centre.Y) - new Vector2(pos.X, pos.Y)) * 3f / 4f);
+                if (target.SceneObject()?.GetComponentInParent<KV.C.E.Reference>(true)?.Entity is { } hit) hitEntities.Add(hit);
+            }
+            p.ParentSkill.OnProjectileHitTargets(p, reported, weights, hitPoints);
+            if (g != -1 && sharedLogic is null) shared?.Store(p.ParentSkill, g, ticker.Logic);
+        }
+
+        for (var i = 0; i < interacting.Count; i++)
+        {
+            var q = interacting[i];
+            var answer = q.ParentSkill.OnMyProjectileBeHitByEnemyProjectile(q, p) == ProjectileImpactResult.EnemyProjectileIsParried;
+            if (g == -1 || !answer || shared is null) continue;
+            if (shared.Find(p.ParentSkill, g) is { } logic) ticker.Logic.CopyStateFrom(logic);
+            else shared.Store(p.ParentSkill, g, ticker.Logic);
+        }
+
+        ticker.SetTouchedObstacles(collector.ObstacleList);
+        ticker.SetTouchedProjectiles(interacting);
+    }
+
+    private void Query(CP.HitBoxShape shape, Vector3 pos, Quaternion rot)
+    {
+        int count;
+        switch (shape.ShowShapeType())
+        {
+            case CP.ShapeType.Box:
+                var box = (CP.BoxShape)shape;
+                count = Physics.OverlapBoxNonAlloc(pos, new Vector3(box.size.X / 2f, box.size.Y / 2f, 0f), found, rot, layerMask);
+                collector.Add(found, count);
+                break;
+            case CP.ShapeType.Circle:
+                count = Physics.OverlapSphereNonAlloc(pos, ((CP.CircleShape)shape).radius, found, layerMask);
+                collector.Add(found, count);
+                break;
+            case CP.ShapeType.Capsule:
+                var capsule = (CP.CapsuleShape)shape;
+                var o = capsule.height * 0.5f - capsule.radius;
+                count = Physics.OverlapCapsuleNonAlloc(pos + new Vector3(0, o, 0), pos + new Vector3(0, -o, 0), capsule.radius, found, layerMask);
+                collector.Add(found, count);
+                break;
+            case CP.ShapeType.Cone:
+                var cone = (CP.ConeShape)shape;
+                var d = Vector3.Transform(Vector3.UnitX, rot);
+                var seen = 0;
+                for (var i = 0; i < cone.n; i++)
+                {
+                    var step = cone.height / cone.n;
+                    var size = new Vector2(step, cone.widthTop + (cone.widthBottom - cone.widthTop) / cone.n * i);
+                    var centre = pos + d * (step * i) + d * (step * 0.5f);
+                    var n = Physics.OverlapBoxNonAlloc(centre, new Vector3(size / 2f, 0f), sliceFound, rot, layerMask);
+                    for (var j = 0; j < n; j++)
+                    {
+                        if (Array.IndexOf(found, sliceFound[j], 0, seen) >= 0 || seen == found.Length) continue;
+                        found[seen++] = sliceFound[j];
+                    }
+                }
+                collector.Add(found, seen);
+                break;
+            default:
+                throw new ArgumentException("Cannot process collider of shape " + (int)shape.ShowShapeType());
+        }
+    }
+
+    private Entity? FindEntity(SkillCharacter character) =>
+        character is DefaultSkillCharacter owner ? owner.Entity : promiseWorld?.World.GetEntity(character.Id());
+}
+
+/// <summary>The ticker logics that projectiles of one skill and one ticker group share.</summary>
+public sealed class SharedDamageTickerComponent
+{
+    private readonly List<(Skill Skill, int Group, DamageTickerLogic Logic)> logics = new();
+
+    public DamageTickerLogic? Find(Skill skill, int group)
+    {
+        foreach (var entry in logics)
+        {
+            if (ReferenceEquals(entry.Skill, skill) && entry.Group == group) return entry.Logic;
+        }
+        return null;
+    }
+
+    public void Store(Skill skill, int group, DamageTickerLogic logic)
+    {
+        for (var i = 0; i < logics.Count; i++)
+        {
+            if (!ReferenceEquals(logics[i].Skill, skill) || logics[i].Group != group) continue;
+            logics[i] = (skill, group, logic);
+            return;
+        }
+        logics.Add((skill, group, logic));
+    }
+}

@@ -1,0 +1,214 @@
+using System.Numerics;
+using Kelvaron.Engine;
+using KV.Combat.Skills.Events;
+using KV.Combat.Skills.Events.Actions;
+using KV.Combat.Skills.Events.Triggers;
+using KV.Config;
+
+namespace KV.Skills;
+
+/// <summary>
+/// Turns a fired event's action into the running logic its skill updates every frame. Action kinds whose logic is
+/// not part of the fight yet are logged by name and build nothing, so the skill goes on without that effect.
+/// </summary>
+public class SkillLoopableElementFactory
+{
+    private readonly IEnvironment? environment;
+
+    public SkillLoopableElementFactory(IEnvironment? environment = null) => this.environment = environment;
+
+    public virtual ILoopableElement? Produce(SkillCharacter caster, Skill skill, SkillId skillId, BaseEvent e, SkillCastingSource source, object? args)
+    {
+        var action = e.Action();
+        switch (action.ShowActionType())
+        {
+            case ActionType.Jump:
+                var overDistance = args is not KV.Combat.World.BuildParameters bag || !bag.Has(KV.Combat.World.BuildKey.JumpSkill_JumpOverDistance)
+                    || bag.Get<bool>(KV.Combat.World.BuildKey.JumpSkill_JumpOverDistance);
+                return new Jump(e, caster, skill, overDistance);
+            case ActionType.Dash:
+                return new Dash(e, caster, skill);
+            case ActionType.Animation:
+                return new AnimationLogic(e, caster);
+            case ActionType.Camera:
+                var camera = (CameraAction)action;
+                return camera.fx switch
+                {
+                    CameraAction.ShakeFx shake => new CameraShakeLogic(environment, shake),
+                    CameraAction.SlowMotionFx slow => new CameraSlowMotionLogic(environment, slow),
+                    _ => Missing("camera fx of type " + camera.fx.ShowFxType()),
+                };
+            default:
+                return Missing("action of type " + action.ShowActionType());
+        }
+    }
+
+    private static readonly HashSet<string> Reported = new();
+
+    /// <summary>Logs a kind without logic once per kind (its effect belongs to a later part of the fight) and builds nothing.</summary>
+    private static ILoopableElement? Missing(string what)
+    {
+        lock (Reported)
+        {
+            if (Reported.Add(what)) Log.Warning("Missing logic to handle " + what);
+        }
+        return null;
+    }
+}
+
+/// <summary>Plays an animation of the action and lives as long as its clip.</summary>
+public sealed class AnimationLogic : IAnimationElement
+{
+    private readonly SkillCharacter caster;
+    private readonly string name;
+    private readonly float duration;
+    private float elapsed;
+
+    public AnimationLogic(BaseEvent e, SkillCharacter caster)
+    {
+        this.caster = caster;
+        var action = (AnimationAction)e.Action();
+        name = action.name ?? "";
+        var requirement = action.ShowRequirement();
+        if (requirement == JumpAction.Requirement.Ground && !caster.IsOnGround()) return;
+        if (requirement == JumpAction.Requirement.Air && caster.IsOnGround()) return;
+        if (name.Length == 0) return;
+        caster.PlayAnimation(name, action.speed, action.ShowPlayMethod() == PlayMethod.ForcePlay, true);
+        duration = caster.AnimationDuration(name);
+    }
+
+    public void Update(float deltaTime) => elapsed += deltaTime;
+    public void LateUpdate(float deltaTime) { }
+    public void Interrupt() { }
+    public bool IsFinished() => duration <= elapsed;
+
+    public void ShowFrameAt(float time) => caster.JumpToFrame(FrameTime.Default.ToFrames(time));
+}
+
+/// <summary>
+/// A dash of the action: along its angle (mirrored when the caster faces left, reversed for a negative distance),
+/// through the caster's collision-tested movement, so a wall stops it. Finished when the movement is.
+/// </summary>
+public sealed class Dash : ILoopableElement
+{
+    private readonly SkillCharacter character;
+    private readonly IMovementOrder? order;
+    private readonly float duration;
+    private float elapsed;
+    private int pauseCount;
+    private bool finished;
+
+    public Dash(BaseEvent e, SkillCharacter character, Skill skill)
+    {
+        this.character = character;
+        var action = (DashAction)e.Action();
+        var speed = e.Trigger() is TimelineTrigger timeline ? timeline.TimeScale() : 1f;
+        duration = FrameTime.Default.ToSeconds(action.endFrame) / (speed > 0f ? speed : 1f);
+        var requirement = action.ShowRequirement();
+        if ((requirement == JumpAction.Requirement.Ground && !character.IsOnGround()) || (requirement == JumpAction.Requirement.Air && character.IsOnGround()))
+        {
+            finished = true;
+            return;
+        }
+        var direction = action.ShowDirectionAsNormalizedVector();
+        if (character.FacingDirection() == Direction.Left) direction.X = -direction.X;
+        if (action.distance < 0f) direction = -direction;
+        character.SetMovingDirection(direction);
+        order = character.Dash(MathF.Abs(action.distance), duration, action.blendTime, true, true, false, action.uniform);
+    }
+
+    public float Elapsed => elapsed;
+
+    public void Pause() => pauseCount++;
+
+    public void Resume()
+    {
+        if (pauseCount > 0) pauseCount--;
+    }
+
+    public void Update(float deltaTime)
+    {
+        if (pauseCount > 0 || finished) return;
+        elapsed += deltaTime;
+        if (order is null || order.IsCompleted) finished = true;
+    }
+
+    public void LateUpdate(float deltaTime) { }
+
+    public void Interrupt()
+    {
+        if (finished) return;
+        finished = true;
+        character.StopDash();
+    }
+
+    public bool IsFinished() => finished;
+}
+
+/// <summary>A jump of the action; hears the caster land and is finished when its movement is.</summary>
+public sealed class Jump : ILandingAware
+{
+    private readonly SkillCharacter character;
+    private readonly IMovementOrder order;
+    private bool landed;
+    private bool interrupted;
+
+    public Jump(BaseEvent e, SkillCharacter character, Skill skill, bool overDistance)
+    {
+        this.character = character;
+        var a = (JumpAction)e.Action();
+        order = overDistance && a.ShowDistance() > 0f
+            ? character.JumpOverDistance(a.ShowHeight(), a.ShowTimeToPeak(), a.ShowDistance(), a.ShowTimeToGround(), false, a.ShowTimeToFloat(), false,
+                a.preciseHeight, false, a.floatingMove)
+            : character.Jump(a.ShowHeight(), a.ShowTimeToPeak(), a.ShowDistance(), a.ShowTimeToGround(), false, a.ShowTimeToFloat(), a.preciseHeight);
+        if (a.jumpChargeToConsume > 0) character.ConsumeJumpCharge(a.jumpChargeToConsume);
+    }
+
+    public void Update(float deltaTime) { }
+    public void LateUpdate(float deltaTime) { }
+
+    public void Interrupt()
+    {
+        if (IsFinished()) return;
+        interrupted = true;
+        character.InterruptJump();
+    }
+
+    public bool IsFinished() => interrupted || landed || order.IsCompleted;
+
+    public void OnLanded() => landed = true;
+}
+
+/// <summary>Shakes the camera once.</summary>
+public sealed class CameraShakeLogic : ILoopableElement
+{
+    public CameraShakeLogic(IEnvironment? environment, CameraAction.ShakeFx fx) =>
+        environment?.ShakeCamera(fx.strength, fx.duration, fx.vibrato, fx.smoothness, fx.randomness, fx.useRandomInitialAngel, fx.rotation);
+
+    public void Update(float deltaTime) { }
+    public void LateUpdate(float deltaTime) { }
+    public void Interrupt() { }
+    public bool IsFinished() => true;
+}
+
+/// <summary>Slows the fight for a while.</summary>
+public sealed class CameraSlowMotionLogic : ILoopableElement
+{
+    public CameraSlowMotionLogic(IEnvironment? environment, CameraAction.SlowMotionFx fx) => environment?.PerformCameraSlowMotion(fx.timeScale, fx.duration);
+
+    public void Update(float deltaTime) { }
+    public void LateUpdate(float deltaTime) { }
+    public void Interrupt() { }
+    public bool IsFinished() => true;
+}
+
+/// <summary>The completed logic: finished from the start, does nothing.</summary>
+public sealed class CompletedLoopableElement : ILoopableElement
+{
+    public static readonly CompletedLoopableElement Instance = new();
+
+    public void Update(float deltaTime) { }
+    public void LateUpdate(float deltaTime) { }
+    public void Interrupt() { }
+    public bool IsFinished() => true;
+}
