@@ -90,6 +90,8 @@ public sealed class SkillGalleryStage
         entity.AddComponent(new TimeScaleComponent(1f));
         var stats = new KV.Combat.Stats.CharacterStats(new KV.Events.StatSheet(), kind);
         stats.RequireStat(KV.Combat.Stats.StatType.Hp).SetFloatBase(hp);
+        // The gallery's fighters carry no equipment; a plain attack lets their hits show in hit points.
+        stats.RequireStat(KV.Combat.Stats.StatType.RawAtk).SetFloatBase(100);
         entity.AddComponent(stats);
         entity.AddComponent(new HealthComponent(stats));
         entity.AddComponent(new ShieldDropHistory());
