@@ -154,7 +154,8 @@ public sealed class BuildGalleryFightCmd : Command
 
         var bounds = collider.GetComponent<MapColliderBoundaries>()!;
         var main = new MainCharacterData(HeroId.GroupId, HeroId.SubId, 0, null);
-        var hero = Parameters(world, config, pool, bounds, HeroId, 1, "A", new Vector3(data.heroPosition, 0)).Set(BuildKey.MainCharacterData, main);
+        var hero = Parameters(world, config, pool, bounds, HeroId, 1, "A", new Vector3(data.heroPosition, 0)).Set(BuildKey.MainCharacterData, main)
+            .Set(BuildKey.SkillPreset, KV.Feature.Skills.SkillSetRules.GetCombatSkillSet(main, config, KV.ES.PresetMode.Pve));
         world.CreateEntity(TemplateKind.Hero, hero).Done(_ => { });
 
         var placed = 0;

@@ -55,24 +55,24 @@ public static class CharacterFactory
         }
     }
 
-    /// <summary>The first three skills the hero can use at its level, in both loadouts.</summary>
+    /// <summary>
+    /// The hero's first active skills unlocked at its level, one per active slot, each in its first unlocked
+    /// variant, in both loadouts.
+    /// </summary>
     private static void EquipStartingSkills(MainCharacterData character, ConfigManager config)
     {
-        if (!config.TryGet<HeroConfig>(out var heroes)) return;
-        var level = (int)character.Level;
-        var kept = new List<SkillConfigEntry>();
-        var keys = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var skill in heroes.OwnSkills(new CharacterId(character.GroupId, character.SubId)))
+        if (!config.TryGet<HeroAndMonsterConfig>(out _)) return;
+        var indices = KV.Feature.Skills.SkillSetRules.GetUnlockedActiveIndices(character, config);
+        var slot = 0;
+        foreach (var index in indices)
         {
-            if (skill.GetCategory() != SkillCategory.Skill || skill.unlockLevel > level) continue;
-            if (keys.Add(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}_{1}", skill.GetCategory(), skill.GetVariationNumber())))
-                kept.Add(skill);
-        }
-        SkillSlot[] slots = [SkillSlot.Slot1, SkillSlot.Slot2, SkillSlot.Slot3];
-        for (var i = 0; i < slots.Length && i < kept.Count; i++)
-        {
-            character.GetPreset(PresetMode.Pve).SetActiveSkill(slots[i], kept[i].GetSkillId());
-            character.GetPreset(PresetMode.Pvp).SetActiveSkill(slots[i], kept[i].GetSkillId());
+            var target = KV.Feature.Skills.SkillSetRules.ActiveSlotOfIndex(slot);
+            if (target == SkillSlot.None) break;
+            var variants = KV.Feature.Skills.SkillSetRules.GetSkillVariants(index, character, config, includeLocked: false);
+            if (variants.Count == 0) continue;
+            character.GetPreset(PresetMode.Pve).SetActiveSkill(target, variants[0]);
+            character.GetPreset(PresetMode.Pvp).SetActiveSkill(target, variants[0]);
+            slot++;
         }
     }
 
