@@ -51,6 +51,17 @@ public class HeroStateMachineBenchmark
         _host.Step(1f / 60f);
     }
 
+    /// <summary>A landed hit of the hero and the frame after it: the combo count, the counter's punch, fade and celebration.</summary>
+    [Benchmark]
+    public void ComboHitOneFrame()
+    {
+        var driver = _driver ??= _host.FindObjectsOfType<HeroGalleryDriver>().Single();
+        driver.ComboTracking!.OnHit(driver.ComboEntity);
+        _host.Step(1f / 60f);
+    }
+
+    private HeroGalleryDriver? _driver;
+
     [Benchmark]
     public float BuffOnAndOff()
     {

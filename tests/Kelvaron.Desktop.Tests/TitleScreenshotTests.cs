@@ -9,6 +9,8 @@ public class TitleScreenshotTests
     [SkippableTheory]
     [InlineData("title", "Entry", "150")]
     [InlineData("loading", "LoadingPreview", "50")]
+    [InlineData("win", "WinScreenGallery", "150")]
+    [InlineData("lose", "LoseScreenGallery", "60")]
     public void Screen_is_drawn_in_full(string name, string scene, string frames)
     {
         Display.Require();

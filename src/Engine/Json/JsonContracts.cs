@@ -51,6 +51,11 @@ internal sealed class MemberContract
 
     public TypeContract Contract => _contract ??= TypeContract.For(Type);
 
+    private TypeContract? _valueContract;
+
+    /// <summary>The contract a present value is read with: of the underlying type where the member is a nullable value.</summary>
+    public TypeContract ValueContract => _valueContract ??= TypeContract.For(Nullable.GetUnderlyingType(Type) ?? Type);
+
     private Action<object, object>? _shareValue;
     private bool _shareValueBuilt;
 
@@ -101,6 +106,11 @@ internal sealed class TypeContract
     public TypeCode NumberCode { get; private init; }
     public bool EnumAsNumber { get; private init; }
     public Type? ElementType { get; private init; }
+
+    private TypeContract? _elementContract;
+
+    /// <summary>The contract a present element (or dictionary value) is read with, nullable value types unwrapped.</summary>
+    public TypeContract ElementContract => _elementContract ??= For(Nullable.GetUnderlyingType(ElementType!) ?? ElementType!);
     public Type? KeyType { get; private init; }
     public KeyKind KeyKind { get; private init; }
 
@@ -115,6 +125,21 @@ internal sealed class TypeContract
 
     /// <summary>Key to member: exact property names, then field names, then their aliases.</summary>
     public IReadOnlyDictionary<string, MemberContract> Lookup { get; private init; } = new Dictionary<string, MemberContract>();
+
+    /// <summary>
+    /// The keys of <see cref="Lookup"/> as UTF-8, each with its member, in member order: the reader matches the
+    /// names of a document against these without making a text of each name.
+    /// </summary>
+    public (byte[] Utf8, MemberContract Member)[] Keys { get; private init; } = [];
+
+    /// <summary>
+    /// Creates an empty list or dictionary with room for the given count; null where the class is not a plain
+    /// <see cref="List{T}"/> or <see cref="Dictionary{TKey, TValue}"/> (then <see cref="Create"/> is used).
+    /// </summary>
+    public Func<int, object>? CreateSized { get; private init; }
+
+    /// <summary>An enumeration's declared names to their boxed values, for the common case of an exact name.</summary>
+    public IReadOnlyDictionary<string, object>? EnumNames { get; private init; }
 
     public bool IsAbstract { get; private init; }
 
@@ -137,7 +162,13 @@ internal sealed class TypeContract
         if (type == typeof(char)) return new TypeContract(type, ContractKind.Char);
         if (type.IsEnum)
         {
-            return new TypeContract(type, ContractKind.Enum) { EnumAsNumber = type.IsDefined(typeof(JsonEnumAsNumberAttribute), false) };
+            var names = new Dictionary<string, object>(StringComparer.Ordinal);
+            foreach (var name in Enum.GetNames(type)) names.TryAdd(name, Enum.Parse(type, name));
+            return new TypeContract(type, ContractKind.Enum)
+            {
+                EnumAsNumber = type.IsDefined(typeof(JsonEnumAsNumberAttribute), false),
+                EnumNames = names,
+            };
         }
         var code = Type.GetTypeCode(type);
         if (code is >= TypeCode.SByte and <= TypeCode.Decimal) return new TypeContract(type, ContractKind.Number) { NumberCode = code };
@@ -224,6 +255,9 @@ internal sealed class TypeContract
             KeyKind = keyKind,
             ElementType = arguments[1],
             Create = Constructor(concrete),
+            CreateSized = concrete == typeof(Dictionary<,>).MakeGenericType(arguments)
+                ? Sized(nameof(NewDictionary), arguments)
+                : null,
         };
     }
 
@@ -241,8 +275,23 @@ internal sealed class TypeContract
             add = (list, item) => method.Invoke(list, [item]);
         }
 
-        return new TypeContract(type, ContractKind.Collection) { ElementType = elementType, Create = Constructor(concrete), Add = add };
+        return new TypeContract(type, ContractKind.Collection)
+        {
+            ElementType = elementType,
+            Create = Constructor(concrete),
+            CreateSized = concrete == typeof(List<>).MakeGenericType(elementType) ? Sized(nameof(NewList), [elementType]) : null,
+            Add = add,
+        };
     }
+
+    private static Func<int, object> Sized(string factory, Type[] arguments) =>
+        typeof(TypeContract).GetMethod(factory, BindingFlags.Static | BindingFlags.NonPublic)!
+            .MakeGenericMethod(arguments)
+            .CreateDelegate<Func<int, object>>();
+
+    private static object NewList<T>(int capacity) => new List<T>(capacity);
+
+    private static object NewDictionary<TKey, TValue>(int capacity) where TKey : notnull => new Dictionary<TKey, TValue>(capacity);
 
     private static Func<object>? Constructor(Type type)
     {
@@ -292,10 +341,20 @@ internal sealed class TypeContract
             foreach (var alias in member.Aliases) lookup.TryAdd(alias, member);
         }
 
+        var keys = new List<(byte[] Utf8, MemberContract Member)>(lookup.Count);
+        foreach (var member in members)
+        {
+            foreach (var (key, owner) in lookup)
+            {
+                if (ReferenceEquals(owner, member)) keys.Add((System.Text.Encoding.UTF8.GetBytes(key), member));
+            }
+        }
+
         return new TypeContract(type, ContractKind.Object)
         {
             Members = members,
             Lookup = lookup,
+            Keys = keys.ToArray(),
             Create = Constructor(type),
             IsAbstract = type.IsAbstract || type.IsInterface,
         };

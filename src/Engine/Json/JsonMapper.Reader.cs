@@ -10,16 +10,31 @@ public sealed partial class JsonMapper
 {
     private sealed class Reader(JsonMapper mapper)
     {
-        public object? Read(JsonElement element, Type declared)
+        private static readonly object BoxedTrue = true;
+        private static readonly object BoxedFalse = false;
+
+        // Boxes of the small whole numbers that fill most tables; a box is never changed, so one serves every read.
+        private const int SmallIntMin = -16;
+        private static readonly object[] SmallInts = Enumerable.Range(SmallIntMin, 1040).Select(i => (object)i).ToArray();
+
+        private static object Box(int value)
         {
-            var inner = Nullable.GetUnderlyingType(declared);
+            var index = value - SmallIntMin;
+            return (uint)index < (uint)SmallInts.Length ? SmallInts[index] : value;
+        }
+
+        public object? Read(JsonElement element, Type declared) => Read(element, declared, null);
+
+        /// <param name="contract">The contract of <paramref name="declared"/> (nullable value types unwrapped) where the caller holds it.</param>
+        private object? Read(JsonElement element, Type declared, TypeContract? contract)
+        {
             if (element.ValueKind == JsonValueKind.Null)
             {
-                if (declared.IsValueType && inner is null) throw Mismatch(declared, element);
+                if (declared.IsValueType && Nullable.GetUnderlyingType(declared) is null) throw Mismatch(declared, element);
                 return null;
             }
 
-            var contract = TypeContract.For(inner ?? declared);
+            contract ??= TypeContract.For(Nullable.GetUnderlyingType(declared) ?? declared);
             switch (contract.Kind)
             {
                 case ContractKind.String:
@@ -27,8 +42,8 @@ public sealed partial class JsonMapper
                 case ContractKind.Boolean:
                     return element.ValueKind switch
                     {
-                        JsonValueKind.True => true,
-                        JsonValueKind.False => false,
+                        JsonValueKind.True => BoxedTrue,
+                        JsonValueKind.False => BoxedFalse,
                         _ => throw Mismatch(contract.Type, element),
                     };
                 case ContractKind.Char:
@@ -38,19 +53,18 @@ public sealed partial class JsonMapper
                 case ContractKind.Number:
                     return ReadNumber(element, contract);
                 case ContractKind.Enum:
-                    return ReadEnum(element, contract.Type);
+                    return ReadEnum(element, contract);
                 case ContractKind.Vector2:
                     var v2 = ReadFloats(element, contract.Type);
-                    return new Vector2(v2[0], v2[1]);
+                    return new Vector2(v2.X, v2.Y);
                 case ContractKind.Vector3:
                     var v3 = ReadFloats(element, contract.Type);
-                    return new Vector3(v3[0], v3[1], v3[2]);
+                    return new Vector3(v3.X, v3.Y, v3.Z);
                 case ContractKind.Vector4:
-                    var v4 = ReadFloats(element, contract.Type);
-                    return new Vector4(v4[0], v4[1], v4[2], v4[3]);
+                    return ReadFloats(element, contract.Type);
                 case ContractKind.Quaternion:
                     var q = ReadFloats(element, contract.Type);
-                    return new Quaternion(q[0], q[1], q[2], q[3]);
+                    return new Quaternion(q.X, q.Y, q.Z, q.W);
                 case ContractKind.Node:
                     return ReadNode(element, contract.Type);
                 case ContractKind.Array:
@@ -75,7 +89,7 @@ public sealed partial class JsonMapper
         {
             if (element.ValueKind != JsonValueKind.Object) return false;
             var members = element.EnumerateObject();
-            return members.MoveNext() && members.Current.NameEquals(TypeKey);
+            return members.MoveNext() && members.Current.NameEquals("__type__"u8);
         }
 
         /// <summary>{"__type__": alias, "__value__": {...}}: exactly these two members, in this order.</summary>
@@ -101,7 +115,7 @@ public sealed partial class JsonMapper
             {
                 throw new JsonMappingException($"Expected member \"{ValueKey}\" after \"{TypeKey}\" but found the end of the object.");
             }
-            if (!members.Current.NameEquals(ValueKey))
+            if (!members.Current.NameEquals("__value__"u8))
             {
                 throw new JsonMappingException($"Expected member \"{ValueKey}\" after \"{TypeKey}\" but found \"{members.Current.Name}\".");
             }
@@ -136,12 +150,25 @@ public sealed partial class JsonMapper
             }
 
             var instance = contract.Create();
+            var keys = contract.Keys;
+            var next = 0;
             foreach (var property in element.EnumerateObject())
             {
-                if (!contract.Lookup.TryGetValue(property.Name, out var member)) continue;
+                // Documents mostly list members in the class's order: try the key after the last match first.
+                MemberContract? member = null;
+                for (int tried = 0; tried < keys.Length; tried++, next++)
+                {
+                    if (next >= keys.Length) next = 0;
+                    if (property.NameEquals(keys[next].Utf8))
+                    {
+                        member = keys[next++].Member;
+                        break;
+                    }
+                }
+                if (member is null) continue;
                 try
                 {
-                    member.Set(instance, Read(property.Value, member.Type));
+                    member.Set(instance, Read(property.Value, member.Type, member.ValueContract));
                 }
                 catch (JsonMappingException e)
                 {
@@ -160,7 +187,7 @@ public sealed partial class JsonMapper
             {
                 try
                 {
-                    array.SetValue(Read(item, contract.ElementType!), index);
+                    array.SetValue(Read(item, contract.ElementType!, contract.ElementContract), index);
                 }
                 catch (JsonMappingException e)
                 {
@@ -179,13 +206,13 @@ public sealed partial class JsonMapper
                 throw new JsonMappingException($"Collection class {TypeContract.Describe(contract.Type)} has no parameterless constructor to read it with.");
             }
 
-            var collection = contract.Create();
+            var collection = contract.CreateSized is { } sized ? sized(element.GetArrayLength()) : contract.Create();
             var index = 0;
             foreach (var item in element.EnumerateArray())
             {
                 try
                 {
-                    contract.Add!(collection, Read(item, contract.ElementType!));
+                    contract.Add!(collection, Read(item, contract.ElementType!, contract.ElementContract));
                 }
                 catch (JsonMappingException e)
                 {
@@ -204,12 +231,12 @@ public sealed partial class JsonMapper
                 throw new JsonMappingException($"Dictionary class {TypeContract.Describe(contract.Type)} has no parameterless constructor to read it with.");
             }
 
-            var dictionary = (IDictionary)contract.Create();
+            var dictionary = (IDictionary)(contract.CreateSized is { } sized ? sized(element.GetPropertyCount()) : contract.Create());
             foreach (var property in element.EnumerateObject())
             {
                 try
                 {
-                    dictionary[ReadKey(property.Name, contract)] = Read(property.Value, contract.ElementType!);
+                    dictionary[ReadKey(property.Name, contract)] = Read(property.Value, contract.ElementType!, contract.ElementContract);
                 }
                 catch (JsonMappingException e)
                 {
@@ -227,6 +254,7 @@ public sealed partial class JsonMapper
                 case KeyKind.String:
                     return key;
                 case KeyKind.Enum:
+                    if (TypeContract.For(keyType).EnumNames!.TryGetValue(key, out var declared)) return declared;
                     if (long.TryParse(key, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number)) return Enum.ToObject(keyType, number);
                     if (key.Length > 0 && Enum.TryParse(keyType, key, false, out var named)) return named!;
                     break;
@@ -250,9 +278,27 @@ public sealed partial class JsonMapper
             throw new JsonMappingException($"Expected a {TypeContract.Describe(keyType)} key but found \"{key}\".");
         }
 
+        /// <summary><see cref="ReadNumber"/> for a float, without the box.</summary>
+        private static float ReadSingle(JsonElement element)
+        {
+            if (element.ValueKind == JsonValueKind.Number)
+            {
+                if (element.TryGetSingle(out var f) && float.IsFinite(f)) return f;
+                throw new JsonMappingException($"Expected {nameof(Single)} but found number {element.GetRawText()}.");
+            }
+            switch (element.ValueKind == JsonValueKind.String ? element.GetString() : null)
+            {
+                case "NaN": return float.NaN;
+                case "Infinity": return float.PositiveInfinity;
+                case "-Infinity": return float.NegativeInfinity;
+            }
+            throw Mismatch(typeof(float), element);
+        }
+
         private static object ReadNumber(JsonElement element, TypeContract contract)
         {
             var code = contract.NumberCode;
+            if (code == TypeCode.Single) return ReadSingle(element);
             if (element.ValueKind == JsonValueKind.String && code is TypeCode.Single or TypeCode.Double)
             {
                 // The writer's form of NaN and the infinities.
@@ -265,6 +311,7 @@ public sealed partial class JsonMapper
             }
             if (element.ValueKind != JsonValueKind.Number) throw Mismatch(contract.Type, element);
 
+            if (code == TypeCode.Int32 && element.TryGetInt32(out var whole32)) return Box(whole32);
             switch (code)
             {
                 case TypeCode.Single:
@@ -296,11 +343,13 @@ public sealed partial class JsonMapper
             throw new JsonMappingException($"Expected {contract.Type.Name} but found number {element.GetRawText()}.");
         }
 
-        private static object ReadEnum(JsonElement element, Type type)
+        private static object ReadEnum(JsonElement element, TypeContract contract)
         {
+            var type = contract.Type;
             if (element.ValueKind == JsonValueKind.String)
             {
                 var name = element.GetString()!;
+                if (contract.EnumNames!.TryGetValue(name, out var declared)) return declared;
                 if (name.Length > 0 && Enum.TryParse(type, name, false, out var value)) return value!;
                 throw new JsonMappingException($"Expected a name of {TypeContract.Describe(type)} but found \"{name}\".");
             }
@@ -313,25 +362,21 @@ public sealed partial class JsonMapper
         }
 
         /// <summary>Members x, y, z, w of a vector object; absent ones are 0.</summary>
-        private static float[] ReadFloats(JsonElement element, Type type)
+        private static Vector4 ReadFloats(JsonElement element, Type type)
         {
             if (element.ValueKind != JsonValueKind.Object) throw Mismatch(type, element);
-            var components = new float[4];
-            var single = TypeContract.For(typeof(float));
+            var components = Vector4.Zero;
             foreach (var property in element.EnumerateObject())
             {
-                var index = property.Name switch
-                {
-                    "x" => 0,
-                    "y" => 1,
-                    "z" => 2,
-                    "w" => 3,
-                    _ => -1,
-                };
+                var index = property.NameEquals("x"u8) ? 0
+                    : property.NameEquals("y"u8) ? 1
+                    : property.NameEquals("z"u8) ? 2
+                    : property.NameEquals("w"u8) ? 3
+                    : -1;
                 if (index < 0) continue;
                 try
                 {
-                    components[index] = (float)ReadNumber(property.Value, single);
+                    components[index] = ReadSingle(property.Value);
                 }
                 catch (JsonMappingException e)
                 {

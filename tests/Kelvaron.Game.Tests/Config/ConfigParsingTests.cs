@@ -46,6 +46,26 @@ public class ConfigParsingTests
         Assert.Contains(log.Errors, e => e.Message.Contains("'7' is no Difficulty name, at key '1_1_Normal.difficulty'", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_logged_key_runs_through_lists_and_maps_and_flat_collections_beside_it_change_nothing()
+    {
+        using var log = Log.Capture();
+        var good = new ObtainableRewardLevel { difficulty = "Hard", mapId = 1, nodeId = 1 };
+        var bad = new ObtainableRewardLevel { difficulty = "hard", mapId = 1, nodeId = 2 };
+        var table = new Dictionary<int, object>
+        {
+            [3] = new List<ObtainableRewardLevel> { good, bad },
+            [4] = new List<string> { "hard" },
+            [5] = new Dictionary<string, int> { ["hard"] = 1 },
+            [6] = new List<object> { new List<ObtainableRewardLevel> { bad } },
+        };
+        Assert.Equal(2, ConfigEnumCheck.Check(table, "DungeonRewardConfig"));
+        Assert.Equal(
+            ["Config file 'DungeonRewardConfig': 'hard' is no Difficulty name, at key '3[1].difficulty'",
+             "Config file 'DungeonRewardConfig': 'hard' is no Difficulty name, at key '6[0][0].difficulty'"],
+            log.Errors.Select(e => e.Message));
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(9, 1)]

@@ -53,6 +53,7 @@ public sealed class BackKeyTests
                 if (screen == "Main")
                 {
                     game.Tap();
+                    Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
                     Assert.True(game.Arrived("Main"));
                 }
             }
@@ -78,6 +79,7 @@ public sealed class BackKeyTests
         game.Click(game.Object("Card0")!);
         Assert.True(game.Arrived("Dungeon"));
         game.Tap();
+        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
         Assert.True(game.Arrived("Main"));
         var below = game.TopmostPopup;
 

@@ -51,6 +51,7 @@ public class JumpFallState : IState
 
     public string Name => HeroStateNames.JumpFall;
     public virtual bool StopsJumpSkillOnAction() => true;
+    protected bool EnteredByBack => enteredByBack;
 
     public void Enter(bool resumed, string previousStateName)
     {
@@ -105,7 +106,7 @@ public class JumpFallState : IState
 
     public void Exit() => Reset();
 
-    public void Update(float deltaTime, StateMachine machine)
+    public virtual void Update(float deltaTime, StateMachine machine)
     {
         stateMachine ??= machine;
         updateCount++;
@@ -143,7 +144,7 @@ public class JumpFallState : IState
         }
         if (updateCount >= 4 && userInput.IsAttackRequested() && hero.CanJumpAttack() && hero.HasJumpAttackCharge())
         {
-            HeroSkills.StopSkill(character, jumpSkill);
+            if (StopsJumpSkillOnAction()) HeroSkills.StopSkill(character, jumpSkill);
             machine.PushState(HeroStateNames.JumpAttack1);
         }
     }

@@ -279,8 +279,15 @@ public class JumpAttackState : IState
     public virtual bool HasNext() => nextName.Length > 0;
     public virtual string NextName() => nextName;
     public virtual void Steer() => movement.Run(userInput.Direction(), false, false);
+    public bool IsChanneling() => HeroSkills.IsChanneling(character, stepSkill);
 
-    public void Enter(bool resumed, string previousStateName)
+    /// <summary>The hero touched ground while this air attack ran.</summary>
+    protected virtual void OnLanded(object? sender, HeroLandedEventArgs e)
+    {
+        if (updateCount > 8) landed = true;
+    }
+
+    public virtual void Enter(bool resumed, string previousStateName)
     {
         if (resumed)
         {
@@ -292,7 +299,7 @@ public class JumpAttackState : IState
         hero.LastSkill = slot.Id;
     }
 
-    public void Exit()
+    public virtual void Exit()
     {
         movement.Landed -= OnLanded;
         updateCount = 0;
@@ -300,7 +307,7 @@ public class JumpAttackState : IState
         windowOpen = attackQueued = cancelReady = dashQueued = landed = leaveAtOnce = false;
     }
 
-    public void Update(float deltaTime, StateMachine machine)
+    public virtual void Update(float deltaTime, StateMachine machine)
     {
         updateCount++;
         elapsed += deltaTime;
@@ -342,10 +349,5 @@ public class JumpAttackState : IState
     {
         if (userInput.IsDirectionAgainstFacing()) hero.TurnAround();
         if (HeroSkills.IsChanneling(character, stepSkill)) character.InterruptChanneling();
-    }
-
-    private void OnLanded(object? sender, HeroLandedEventArgs e)
-    {
-        if (updateCount > 8) landed = true;
     }
 }

@@ -191,6 +191,7 @@ public class HeroController
         var heroMovement = new HeroMovement(movement, charges);
         return group switch
         {
+            3 => new LeveledHeroStateMachine(input, animation, heroMovement, charges, character, skillSet, null),
             2 => new ChargedHeroStateMachine(input, animation, heroMovement, charges, character, skillSet, null),
             1 => new OptionalChargedHeroStateMachine(input, animation, heroMovement, charges, character, skillSet, null),
             _ => throw new InvalidOperationException($"Missing logic to create state machine for character of group id '{group}'"),

@@ -45,6 +45,9 @@ public sealed class SkillSlotConfig
 
     /// <summary>How long attack must be held, in frames at 30 a second, for this charged attack to release.</summary>
     public float? ChargeHoldFrames { get; init; }
+
+    /// <summary>For an air attack: whether the jump skill keeps running when it starts; null when the attack does not say.</summary>
+    public bool? KeepsJumpSkill { get; init; }
 }
 
 /// <summary>
@@ -72,6 +75,33 @@ public sealed class HeroSkillSet
     public List<SkillSlotConfig> ChargedAttacks { get; } = new();
     public List<SkillSlotConfig> JumpChargedAttacks { get; } = new();
     public List<SkillId> Passives { get; } = new();
+
+    /// <summary>Per-level forms of the move and dash slots and the swap skills (the leveled hero picks its level's entry).</summary>
+    public List<SkillSlotConfig> ForwardMoves { get; } = new();
+    public List<SkillSlotConfig> ForwardDashes { get; } = new();
+    public List<SkillSlotConfig> AirDashes { get; } = new();
+    public List<SkillSlotConfig> Swaps { get; } = new();
+
+    /// <summary>The slots a machine may do without, or null when not equipped.</summary>
+    public SkillSlotConfig? EquippedForwardDash => forwardDash;
+    public SkillSlotConfig? EquippedJump => jump;
+    public SkillSlotConfig? EquippedForwardMove => forwardMove;
+    public SkillSlotConfig? EquippedAirDash => airDash;
+
+    /// <summary>Sets the forward move, forward dash and air dash to the first entries of the given level (none when no entry has it).</summary>
+    public void SelectLevelSlots(int level)
+    {
+        forwardMove = OfLevel(ForwardMoves, level);
+        forwardDash = OfLevel(ForwardDashes, level);
+        airDash = OfLevel(AirDashes, level);
+    }
+
+    internal static SkillSlotConfig? OfLevel(List<SkillSlotConfig> slots, int level)
+    {
+        foreach (var slot in slots)
+            if (slot.Id.Level == level) return slot;
+        return null;
+    }
 
     public int ComboCount => Combo.Count;
     public int DashAttackCount => DashAttacks.Count;

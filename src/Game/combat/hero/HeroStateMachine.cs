@@ -72,7 +72,7 @@ public class HeroStateMachine
     public HeroSkillSet SkillSet => skillSet;
 
     /// <summary>The hero entity is built: the spawn state starts its entry skill.</summary>
-    public void OnHeroBuilt() => spawnState.OnHeroBuilt();
+    public virtual void OnHeroBuilt() => spawnState.OnHeroBuilt();
 
     public virtual void AddEnteredListener(StateChangeListener listener) => stateMachine.AddEnteredListener(listener);
     public virtual void AddLeavingListener(StateChangeListener listener) => stateMachine.AddLeavingListener(listener);
@@ -114,6 +114,17 @@ public class HeroStateMachine
             var next = i == JumpAttackStateNames.Length ? HeroStateNames.JumpAttack1 : HeroStateNames.JumpAttack + (i + 1);
             Add(CreateJumpAttackState(input, anim, move, HeroStateNames.JumpAttack + i, next, skillSet.JumpAttacks[i - 1], hero, character));
         }
+        AddComboSteps(input, anim, move);
+        stateMachine.AddState(HeroStateNames.SKILL, new DeathGuard(CreateSkillState(input, move), hero));
+        var modifier = new ModifierState(input, anim, move, hero, character, skillSet);
+        stateMachine.AddState(HeroStateNames.Modifier,
+            new DeathGuard(new SkillCastGuard(modifier, input, character, FreeSkills, null, ModifierSkillFilter(), skillSet), hero));
+        stateMachine.AddState(HeroStateNames.Die, new DieState(anim, hero, input, character));
+    }
+
+    /// <summary>The combo steps in order; each adds its next name to the cursor first and listens to its skill-cast guard.</summary>
+    protected void AddComboSteps(IHeroInput input, HeroAnimation anim, IHeroMovement move)
+    {
         for (var i = 1; i <= ComboStateNames.Length; i++)
         {
             var next = i == ComboStateNames.Length ? HeroStateNames.ComboAttack1 : HeroStateNames.ComboAttack + (i + 1);
@@ -122,11 +133,6 @@ public class HeroStateMachine
                 stateMachine, comboCursor);
             Add(step, listener: step as SkillCastListener);
         }
-        stateMachine.AddState(HeroStateNames.SKILL, new DeathGuard(CreateSkillState(input, move), hero));
-        var modifier = new ModifierState(input, anim, move, hero, character, skillSet);
-        stateMachine.AddState(HeroStateNames.Modifier,
-            new DeathGuard(new SkillCastGuard(modifier, input, character, FreeSkills, null, ModifierSkillFilter(), skillSet), hero));
-        stateMachine.AddState(HeroStateNames.Die, new DieState(anim, hero, input, character));
     }
 
     /// <summary>Registers a state in the base chain: death, skill cast (any skill), modifier (replace unless told otherwise).</summary>

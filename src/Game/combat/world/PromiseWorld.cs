@@ -30,6 +30,7 @@ public sealed class PromiseWorld
         RegisterTemplate(TemplateKind.Monster, new MonsterTemplate());
         RegisterTemplate(TemplateKind.Boss, new BossTemplate());
         RegisterTemplate(TemplateKind.Pet, new PetTemplate());
+        KV.Combat.Hero.HeroFightSystems.RegisterIn(World);
         KV.Combat.Damage.DamagePipeline.RegisterIn(World);
     }
 

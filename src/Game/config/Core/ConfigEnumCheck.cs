@@ -24,44 +24,94 @@ public static class ConfigEnumCheck
     /// <summary>Walks <paramref name="model"/> and logs each unknown name; returns how many there were.</summary>
     public static int Check(object model, string fileName)
     {
-        var count = 0;
-        Walk(model, "", fileName, ref count, 0);
-        return count;
+        var walk = new Walker(fileName);
+        walk.Visit(model, 0);
+        return walk.Count;
     }
 
-    private static void Walk(object? value, string path, string file, ref int count, int depth)
+    /// <summary>
+    /// One walk over a model. The key path is kept as a stack of parts and put into words only for a name
+    /// that is logged, so a clean file costs no texts.
+    /// </summary>
+    private sealed class Walker(string file)
     {
-        if (value is null || depth > 16) return;
-        switch (value)
+        private readonly List<(string? Name, object? Key, int Index)> _path = new();
+
+        public int Count { get; private set; }
+
+        public void Visit(object? value, int depth)
         {
-            case string:
-                return;
-            case IDictionary dictionary:
-                foreach (DictionaryEntry entry in dictionary)
-                {
-                    Walk(entry.Value, Join(path, Convert.ToString(entry.Key, System.Globalization.CultureInfo.InvariantCulture) ?? ""), file, ref count, depth + 1);
-                }
-                return;
-            case IList list:
-                for (var i = 0; i < list.Count; i++) Walk(list[i], path + "[" + i + "]", file, ref count, depth + 1);
-                return;
+            if (value is null || depth > 16) return;
+            switch (value)
+            {
+                case string:
+                    return;
+                case IDictionary dictionary:
+                    if (HoldsNothing(dictionary.GetType())) return;
+                    foreach (DictionaryEntry entry in dictionary)
+                    {
+                        _path.Add((null, entry.Key, 0));
+                        Visit(entry.Value, depth + 1);
+                        _path.RemoveAt(_path.Count - 1);
+                    }
+                    return;
+                case IList list:
+                    if (HoldsNothing(list.GetType())) return;
+                    for (var i = 0; i < list.Count; i++)
+                    {
+                        _path.Add((null, null, i));
+                        Visit(list[i], depth + 1);
+                        _path.RemoveAt(_path.Count - 1);
+                    }
+                    return;
+            }
+
+            var plan = Plans.GetOrAdd(value.GetType(), Build);
+            foreach (var (field, enumType) in plan.Names)
+            {
+                var text = (string?)field.GetValue(value);
+                if (text is null || ConfigParsing.TryParseName(enumType, text)) continue;
+                Count++;
+                Log.Error($"Config file '{file}': '{text}' is no {enumType.Name} name, at key '{PathTo(field.Name)}'");
+            }
+            foreach (var field in plan.Children)
+            {
+                _path.Add((field.Name, null, 0));
+                Visit(field.GetValue(value), depth + 1);
+                _path.RemoveAt(_path.Count - 1);
+            }
         }
 
-        var plan = Plans.GetOrAdd(value.GetType(), Build);
-        foreach (var (field, enumType) in plan.Names)
+        // Keys joined by dots, list positions as "[i]": "rows.1_1_Normal.stages[2].difficulty".
+        private string PathTo(string name)
         {
-            var text = (string?)field.GetValue(value);
-            if (text is null || ConfigParsing.TryParseName(enumType, text)) continue;
-            count++;
-            Log.Error($"Config file '{file}': '{text}' is no {enumType.Name} name, at key '{Join(path, field.Name)}'");
-        }
-        foreach (var field in plan.Children)
-        {
-            Walk(field.GetValue(value), Join(path, field.Name), file, ref count, depth + 1);
+            var text = new System.Text.StringBuilder();
+            foreach (var (part, key, index) in _path)
+            {
+                if (part is null && key is null)
+                {
+                    text.Append('[').Append(index.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append(']');
+                    continue;
+                }
+                if (text.Length > 0) text.Append('.');
+                text.Append(part ?? Convert.ToString(key, System.Globalization.CultureInfo.InvariantCulture));
+            }
+            if (text.Length > 0) text.Append('.');
+            return text.Append(name).ToString();
         }
     }
 
-    private static string Join(string path, string key) => path.Length == 0 ? key : path + "." + key;
+    private static readonly ConcurrentDictionary<Type, bool> Flat = new();
+
+    /// <summary>A list or dictionary whose values are texts, numbers or enumerations: nothing in it can hold a marked name.</summary>
+    private static bool HoldsNothing(Type collection) => Flat.GetOrAdd(collection, static type =>
+    {
+        if (!type.IsGenericType) return false;
+        var definition = type.GetGenericTypeDefinition();
+        if (definition != typeof(List<>) && definition != typeof(Dictionary<,>)) return false;
+        var element = type.GetGenericArguments()[^1];
+        return element == typeof(string) || element.IsPrimitive || element.IsEnum || element == typeof(decimal);
+    });
 
     private static Plan Build(Type type)
     {

@@ -93,79 +93,6 @@ public sealed class JumpChargedAttackState(SkillCharacter character, SkillId ski
     protected override bool JumpNeedsCharge => true;
 }
 
-/// <summary>
-/// Watches a held attack inside an attack state: once it has been held for the charged attack's threshold the state
-/// hands over to the charged attack.
-/// </summary>
-public sealed class ChargeRelease
-{
-    private readonly HeroInputBuffer? input;
-    private readonly float holdThreshold;
-    private readonly bool armed;
-    private readonly bool waitsForThreshold;
-    private readonly string target;
-    private float timeInState;
-
-    public ChargeRelease(IHeroInput input, SkillSlotConfig? charged, string target, bool waitsForThreshold)
-    {
-        this.input = input as HeroInputBuffer;
-        this.target = target;
-        this.waitsForThreshold = waitsForThreshold;
-        armed = charged?.ChargeHoldFrames is not null;
-        holdThreshold = armed ? FrameTime.Default.ToSeconds(charged!.ChargeHoldFrames!.Value) : 0;
-    }
-
-    public bool Armed => armed;
-    public float HoldThreshold => holdThreshold;
-
-    /// <summary>Counts the frame; true when the charge released and the machine moved to the charged attack.</summary>
-    public bool Check(float deltaTime, StateMachine machine, SkillCharacter character, Func<bool> stillChanneling, ComboSequence? cursor)
-    {
-        timeInState += deltaTime;
-        if (!armed || input is null || !input.TryGetAttackHoldTime(out var held)) return false;
-        if (held < holdThreshold || (waitsForThreshold && holdThreshold > timeInState)) return false;
-        input.ReleaseAttack();
-        cursor?.Reset();
-        if (stillChanneling()) character.InterruptChanneling();
-        machine.ReplaceState(target);
-        return true;
-    }
-
-    public void Reset() => timeInState = 0;
-}
-
-/// <summary>A combo step that releases the charged attack when attack is held long enough.</summary>
-public sealed class ChargeComboAttackState : IState
-{
-    private readonly ComboAttackState step;
-    private readonly ChargeRelease release;
-    private readonly SkillCharacter character;
-    private readonly ComboSequence cursor;
-
-    public ChargeComboAttackState(ComboAttackState step, ChargeRelease release, SkillCharacter character, ComboSequence cursor)
-    {
-        this.step = step;
-        this.release = release;
-        this.character = character;
-        this.cursor = cursor;
-    }
-
-    public ComboAttackState Step => step;
-    public string Name => step.Name;
-    public void Enter(bool resumed, string previousStateName) => step.Enter(resumed, previousStateName);
-
-    public void Exit()
-    {
-        step.Exit();
-        release.Reset();
-    }
-
-    public void Update(float deltaTime, StateMachine machine)
-    {
-        if (!release.Check(deltaTime, machine, character, step.IsChanneling, cursor)) step.Update(deltaTime, machine);
-    }
-}
-
 /// <summary>A skill state of the group-1 hero; behaves as the base skill state.</summary>
 public sealed class VariantSkillState(IHeroInput userInput, IHeroMovement movement, SkillCharacter character, IHero hero, StateMachine machine,
     ComboSequence cursor, bool fallOnFinish) : SkillState(userInput, movement, character, hero, machine, cursor, fallOnFinish);
@@ -186,21 +113,44 @@ public class ChargedHeroStateMachine : HeroStateMachine
     protected override void BuildStates(IHeroInput input, HeroAnimation anim, IHeroMovement move, IState spawn)
     {
         base.BuildStates(input, anim, move, spawn);
-        if (skillSet.ChargedAttacks.FirstOrDefault() is { } charged)
+        if (Charged is { } charged)
             Add(new ChargedAttackState(HeroStateNames.ChargedAttack1, character, charged.Id, move, input, hero, charged.CancelWindow, charged.InputWindow));
         else if (!Optional) throw new InvalidOperationException("ChargedAttack has not been set");
-        if (skillSet.JumpChargedAttacks.FirstOrDefault() is { } air)
+        if (JumpCharged is { } air)
             Add(new JumpChargedAttackState(character, air.Id, move, input, hero, air.CancelWindow, air.InputWindow));
         else if (!Optional) throw new InvalidOperationException("JumpChargedAttack has not been set");
     }
+
+    private SkillSlotConfig? Charged => skillSet.ChargedAttacks.FirstOrDefault();
+    private SkillSlotConfig? JumpCharged => skillSet.JumpChargedAttacks.FirstOrDefault();
 
     protected override IState CreateComboAttackState(string name, SkillSlotConfig slot, DashState dash, string next, IHeroInput input,
         HeroAnimation anim, IHeroMovement move, IHero h, SkillCharacter c, StateMachine machine, ComboSequence cursor)
     {
         var step = (ComboAttackState)base.CreateComboAttackState(name, slot, dash, next, input, anim, move, h, c, machine, cursor);
-        var release = new ChargeRelease(input, skillSet.ChargedAttacks.FirstOrDefault(), HeroStateNames.ChargedAttack1, waitsForThreshold: !Optional);
-        return new ChargeComboAttackState(step, release, c, cursor);
+        var release = new ChargeRelease(input, Charged, HeroStateNames.ChargedAttack1, waitsForThreshold: !Optional);
+        return Optional ? new OptionalChargeComboAttackState(step, release, c, cursor) : new ChargeComboAttackState(step, release, c, cursor);
     }
+
+    protected override IState CreateDashAttackState(IHeroInput input, HeroAnimation anim, IHeroMovement move, string name, string next,
+        SkillSlotConfig slot, IHero h, ComboSequence cursor, SkillCharacter c)
+    {
+        var step = (DashAttackState)base.CreateDashAttackState(input, anim, move, name, next, slot, h, cursor, c);
+        var release = new ChargeRelease(input, Charged, HeroStateNames.ChargedAttack1, waitsForThreshold: true);
+        return Optional ? new OptionalChargeDashAttackState(step, release, c, cursor) : new ChargeDashAttackState(step, release, c, cursor);
+    }
+
+    protected override IState CreateJumpAttackState(IHeroInput input, HeroAnimation anim, IHeroMovement move, string name, string next,
+        SkillSlotConfig slot, IHero h, SkillCharacter c) =>
+        Optional
+            ? new OptionalChargeJumpAttackState(name, next, input, anim, move, h, c, slot, JumpCharged)
+            : new ChargeJumpAttackState(name, next, input, anim, move, h, c, slot, JumpCharged);
+
+    protected override IState CreateJumpFallState(IHeroInput input, HeroAnimation anim, IHeroMovement move, SkillSlotConfig jump,
+        SkillSlotConfig? secondJump, SkillSlotConfig? superJump, SkillSlotConfig? fall, IHero h, SkillCharacter c) =>
+        Optional
+            ? base.CreateJumpFallState(input, anim, move, jump, secondJump, superJump, fall, h, c)
+            : new ChargeJumpFallState(input, anim, move, jump, secondJump, superJump, fall, skillSet.JumpAttacks.FirstOrDefault(), h, c);
 
     protected override void BuildTransitions()
     {

@@ -81,7 +81,11 @@ internal sealed class HeroFixture
 
     public static SkillId Combo(int i) => new($"1_NormalAttack{i}_1");
 
-    public HeroFixture(int comboSteps = 3, float comboInputStart = 0.1f, float comboCancelStart = 0.2f)
+    /// <summary>Builds the machine from the fixture and its skill set; the base machine when absent.</summary>
+    public delegate HeroStateMachine MachineBuilder(HeroFixture fixture, HeroSkillSet set);
+
+    public HeroFixture(int comboSteps = 3, float comboInputStart = 0.1f, float comboCancelStart = 0.2f, MachineBuilder? build = null,
+        bool withJump = true, Action<HeroFixture, HeroSkillSet>? configure = null)
     {
         Character = new StandingCharacter(Factory);
         Input = new HeroInputBuffer(() => Direction.Right, null, 0.3f, 0.3f, Direction.Right, () => time);
@@ -91,9 +95,12 @@ internal sealed class HeroFixture
             ForwardMove = Slot(Move, lifetime: 100),
             ForwardDash = Slot(Dash, 0.3f, action: new DashAction()),
             AirDash = Slot(AirDash, 0.3f, action: new DashAction()),
-            Jump = Slot(Jump, 0.5f, action: new JumpAction { height = 2, timeToPeak = 0.3f, timeToGround = 0.3f }),
-            SecondJump = Slot(Jump2, 0.5f, action: new JumpAction { height = 1, timeToPeak = 0.2f, timeToGround = 0.2f }),
         };
+        if (withJump)
+        {
+            set.Jump = Slot(Jump, 0.5f, action: new JumpAction { height = 2, timeToPeak = 0.3f, timeToGround = 0.3f });
+            set.SecondJump = Slot(Jump2, 0.5f, action: new JumpAction { height = 1, timeToPeak = 0.2f, timeToGround = 0.2f });
+        }
         set.SpawnSkills.Add(Slot(Spawn, 0.2f));
         for (var i = 1; i <= comboSteps; i++)
         {
@@ -103,13 +110,14 @@ internal sealed class HeroFixture
         }
         Slot(Skill, 0.5f);
         Slot(Resurrect, 0.3f);
-        Machine = new HeroStateMachine(Input, new HeroAnimation(null), Movement, Hero, Character, set, null);
+        configure?.Invoke(this, set);
+        Machine = build?.Invoke(this, set) ?? new HeroStateMachine(Input, new HeroAnimation(null), Movement, Hero, Character, set, null);
         Machine.AddEnteredListener((_, to, _) => Entered.Add(to));
     }
 
     private float time;
 
-    private SkillSlotConfig Slot(SkillId id, float lifetime, BaseAction? action = null)
+    public SkillSlotConfig Slot(SkillId id, float lifetime, BaseAction? action = null)
     {
         var frames = new SkillFrameConfig
         {
@@ -125,6 +133,13 @@ internal sealed class HeroFixture
     }
 
     public string State => Machine.CurrentStateName();
+
+    /// <summary>The core state inside a registered state's guards.</summary>
+    public static IState CoreOf(IState state)
+    {
+        while (state is StateDecorator d) state = d.Inner();
+        return state;
+    }
 
     /// <summary>One frame: states read the input, skills advance, then the buffer's timers.</summary>
     public void Step(int frames = 1)

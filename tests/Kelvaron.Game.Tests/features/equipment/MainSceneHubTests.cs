@@ -102,6 +102,7 @@ public sealed class MainSceneHubTests : IDisposable
             Assert.True(run.Arrived("Dungeon"));
             var gold = run.Hero.Gold.Value;
             run.Tap();
+            Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(run.Host, c => run.Until(c)));
             Assert.True(run.Arrived("Main"));
             Assert.Equal(gold + 240, (int)run.Hero.Gold.Value); // the clear of 1-1 pays its gold through the reward logic
             Assert.True(run.Until(() => run.Host.FindObjectOfType<MainHubView>() is { Registered: true }));

@@ -70,6 +70,7 @@ public sealed class ShopInGameTests : IDisposable
         DestinationScenes.PickHero(_host.FindObjectOfType<DestinationScreen>()!, SelectableHero.Vodire);
         Assert.True(Arrived("Dungeon"));
         Tap();
+        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_host, c => Until(c)));
         Assert.True(Arrived("Main"));
 
         var context = _host.FindObjectOfType<MainSceneRoot>()!.Context!;

@@ -57,6 +57,7 @@ public sealed class LoadingInputTests
         Assert.False(account.FirstTimeEnterGame);
 
         game.Tap(); // the dungeon screen still answers
+        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
         ClickThroughTheBar(game);
         Assert.True(game.Arrived("Main"));
         var gold = game.Get<MainCharacterData>().Gold.Value.Value;

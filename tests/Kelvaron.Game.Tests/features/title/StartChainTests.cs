@@ -66,6 +66,7 @@ public sealed class StartChainTests
         {
             Assert.True(game.Arrived("Dungeon"));
             game.Tap();
+            Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
             Assert.True(game.Arrived("Main"));
             if (clear < 3)
             {

@@ -25,6 +25,7 @@ public sealed class WorldMapRoadTests
         DestinationScenes.PickHero(game.Find<DestinationScreen>()!, SelectableHero.Vodire);
         Assert.True(game.Arrived("Dungeon"));
         game.Tap(); // the first fight, 1-1, is won
+        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
         Assert.True(game.Arrived("Main"));
         var hero = game.Get<MainCharacterData>();
         Assert.Equal(NodeStatus.ThreeStar, hero.AdventureModeData.GetProgress(new DungeonId(1, 1, Difficulty.Normal)).Status);
@@ -50,6 +51,7 @@ public sealed class WorldMapRoadTests
         Assert.Equal(SoundIds.MapMusic(1), SoundController.Instance!.CurrentMusicId);
         Assert.Equal(keys, (int)hero.AdventureKeys.CurrentKeys()); // entering takes no key
         game.Tap();
+        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
         Assert.True(game.Arrived("Main"));
         Assert.Equal(keys - 1, (int)hero.AdventureKeys.CurrentKeys()); // the win takes it
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Kelvaron.Ecs;
 using Kelvaron.Engine;
 using Kelvaron.Widgets;
 using KV.Combat.Hero;
@@ -48,6 +49,7 @@ public static class HeroGalleryScene
         var driver = cam.AddComponent<HeroGalleryDriver>();
         driver.Stage = stage;
         driver.Help = help;
+        driver.Combo = ComboCounter.Create(ui.GameObject, 470, 120);
         var config = new ConfigManager(host);
         config.LoadAll(ResourceGroup.Dungeon, LoadMode.Instantly).Then(
             () => driver.SpawnHeroes(config.Get<HeroAndMonsterConfig>()),
@@ -86,13 +88,24 @@ public sealed class HeroGalleryDriver : Behaviour
     private int selected;
     private (int, string, int, int?, int?, CharacterState, int)? shownKey;
 
+    private readonly EntityWorld world = new();
+    private ComboTrackingSystem? combos;
+    private Entity? comboEntity;
+
     public MovementGalleryStage Stage { get; set; } = null!;
     public UILabel? Help { get; set; }
+    public ComboCounter? Combo { get; set; }
+    public ComboTrackingSystem? ComboTracking => combos;
+    public Entity? ComboEntity => comboEntity;
     public IReadOnlyList<HeroGalleryHero> Heroes => heroes;
     public HeroGalleryHero? Selected => heroes.Count > 0 ? heroes[selected] : null;
 
     public void SpawnHeroes(HeroAndMonsterConfig characters)
     {
+        combos = world.SystemManager.SetSystem(new ComboTrackingSystem(), GameLoopType.Update, ComboTrackingSystem.UpdateLayer);
+        comboEntity = world.CreateEntity();
+        comboEntity.AddComponent(new ComboTracker());
+        Combo?.Initialize(combos, comboEntity);
         var x = -6f;
         foreach (var group in HeroGalleryScene.Groups)
         {
@@ -107,7 +120,9 @@ public sealed class HeroGalleryDriver : Behaviour
             x += 8f;
             try
             {
-                heroes.Add(MakeHero(group, kind, movement));
+                var hero = MakeHero(group, kind, movement);
+                heroes.Add(hero);
+                hero.Controller.Ready.Then(() => hero.Machine!.AddEnteredListener((_, to, resumed) => CountSwing(hero, to, resumed)));
             }
             catch (Exception e)
             {
@@ -159,6 +174,7 @@ public sealed class HeroGalleryDriver : Behaviour
         if (input.GetKeyDown(Key.X)) current.Charges?.RaiseDied();
         if (input.GetKeyDown(Key.R)) current.Buffer.RequestSkill(HeroGallerySkillSet.Resurrect);
         foreach (var hero in heroes) StepHero(hero, dt);
+        world.Update(dt);
         Stage.Step(dt);
         foreach (var hero in heroes)
         {
@@ -167,6 +183,13 @@ public sealed class HeroGalleryDriver : Behaviour
             hero.Buffer.EndFrame();
         }
         ShowHelp(current);
+    }
+
+    /// <summary>The gallery has no one to hit: each attack the selected hero starts counts as a landed hit for the combo counter.</summary>
+    private void CountSwing(HeroGalleryHero hero, string state, bool resumed)
+    {
+        if (resumed || combos is null || Selected != hero || !state.Contains("Attack", StringComparison.Ordinal)) return;
+        combos.OnHit(comboEntity);
     }
 
     /// <summary>One frame of a hero, as the fight's systems run it: the state machine reads the buffer, then the skills advance.</summary>

@@ -1,3 +1,4 @@
+using KV.Combat.End;
 using Kelvaron.Engine;
 using Kelvaron.Mvcs;
 using KV.Core.Popups;
@@ -80,19 +81,42 @@ public sealed class PopupGalleryContext : MVCSContext
         CommandBinder.Bind<ShowRecyclePopupSignal>().To<ShowRecyclePopupCmd>();
         CommandBinder.Bind<ShowTooltipPopupSignal>().To<ShowTooltipPopupCmd>();
         CommandBinder.Bind<ShowGalleryListPopupSignal>().To<ShowGalleryListPopupCmd>();
+        FightEndGallery.Bind(CommandBinder);
     }
 
     public override void Launch()
     {
         GalleryBar.Build(UiCameras.Get(UiLayer.UI_4));
         GalleryPieces.Build(UiCameras.Get(UiLayer.UI_4));
-        // The opening shot: the main screen with a dialog stacked over it.
-        InjectionBinder.GetInstance<ShowMainPopupSignal>().Dispatch();
-        InjectionBinder.GetInstance<ShowExpanseInventoryPopupSignal>().Dispatch();
+        FightEndGallery.Build(UiCameras.Get(UiLayer.UI_4), InjectionBinder);
+        switch ((ContextView as PopupGalleryContextView)?.Opening)
+        {
+            case PopupGalleryOpening.WinScreen:
+                InjectionBinder.GetInstance<ShowDungeonWinPopupSignal>().Dispatch(FightEndGallery.SampleWin());
+                break;
+            case PopupGalleryOpening.LoseScreen:
+                InjectionBinder.GetInstance<ShowDungeonLosePopupSignal>().Dispatch(FightEndGallery.SampleLoss());
+                break;
+            default:
+                // The opening shot: the main screen with a dialog stacked over it.
+                InjectionBinder.GetInstance<ShowMainPopupSignal>().Dispatch();
+                InjectionBinder.GetInstance<ShowExpanseInventoryPopupSignal>().Dispatch();
+                break;
+        }
     }
+}
+
+/// <summary>What the gallery shows first.</summary>
+public enum PopupGalleryOpening
+{
+    MainScreen,
+    WinScreen,
+    LoseScreen,
 }
 
 public sealed class PopupGalleryContextView : ContextView
 {
+    public PopupGalleryOpening Opening { get; set; }
+
     protected override void CreateAndStartContext() => _ = new PopupGalleryContext(this);
 }

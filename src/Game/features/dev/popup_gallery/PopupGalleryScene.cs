@@ -13,12 +13,25 @@ namespace KV.Dev.PopupGallery;
 public static class PopupGalleryScene
 {
     [SceneBuilder("PopupGallery", developerOnly: true)]
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(PopupGalleryOpening.MainScreen);
+
+    /// <summary>The gallery opened on the win screen of a fight that levelled the hero.</summary>
+    [SceneBuilder("WinScreenGallery", developerOnly: true)]
+    public static void BuildWin(Scene scene) => Build(PopupGalleryOpening.WinScreen);
+
+    /// <summary>The gallery opened on the lose popup.</summary>
+    [SceneBuilder("LoseScreenGallery", developerOnly: true)]
+    public static void BuildLose(Scene scene) => Build(PopupGalleryOpening.LoseScreen);
+
+    private static void Build(PopupGalleryOpening opening)
     {
         var host = EngineHost.RequireCurrent();
         GameTemplates.Install(host);
         if (AppEventListener.Instance is null) new GameObject("AppEventListener").AddComponent<AppEventListener>();
         new GameObject("SoundController").AddComponent<SoundController>();
-        new GameObject("PopupGallery").AddComponent<PopupGalleryContextView>();
+        var root = new GameObject("PopupGallery");
+        root.SetActive(false);
+        root.AddComponent<PopupGalleryContextView>().Opening = opening;
+        root.SetActive(true);
     }
 }

@@ -5,6 +5,19 @@ namespace KV.Events;
 /// <summary>The quest metrics the shared commands report.</summary>
 public enum QuestEvent
 {
+    DIE = 101,
+    CLEAR_A_DUNGEON = 102,
+    KILL_A_MONSTER = 103,
+    COLLECT_A_STAR = 115,
+    CLEAR_A_DUNGEON_3_STARS = 117,
+    COMPLETE_A_MAP_3_STARS = 118,
+    CLEAR_A_DUNGEON_WITHOUT_HIT = 201,
+    CLEAR_A_DUNGEON_WITHOUT_SKILL = 202,
+    CLEAR_A_DUNGEON_COMBO = 203,
+    CLEAR_A_DUNGEON_HP_LOSS = 204,
+    CLEAR_A_DUNGEON_TIMER = 205,
+    CLEAR_A_DUNGEON_FIRST_TRY = 301,
+    CLEAR_A_DUNGEON_WITHOUT_HEALING_RESURRECT = 303,
     REACH_ATK_LEVEL = 105,
     REACH_HP_LEVEL = 106,
     REACH_DEF_LEVEL = 107,
@@ -22,10 +35,17 @@ public enum QuestEvent
 public enum QuestCookieName
 {
     Undefined = 0,
+    MonsterId = 1,
+    Difficulty = 2,
+    DungeonId = 3,
+    MapId = 4,
     StatValue = 5,
     EquipmentType = 6,
     Rarity = 8,
     Number = 9,
+    Count = 10,
+    EntityRole = 15,
+    DungeonMode = 16,
     KeyType = 17,
     ResourceType = 19,
 }
@@ -60,7 +80,26 @@ public abstract class QuestProgressLogic
 public class MainQuestLogic : QuestProgressLogic;
 public class DailyQuestLogic : QuestProgressLogic;
 public class WeeklyQuestLogic : QuestProgressLogic;
-public class BattlePassQuestDataManager : QuestProgressLogic;
+/// <summary>The battle pass quests as the shared commands reach them: each event also goes to the quest manager.</summary>
+public class BattlePassQuestDataManager : QuestProgressLogic
+{
+    public BattlePassQuestDataManager() { }
+
+    public BattlePassQuestDataManager(KV.Feature.Q.QuestManager manager) => Manager = manager;
+
+    public KV.Feature.Q.QuestManager? Manager { get; }
+
+    public override void ReportQuestEvent(QuestEvent questEvent, int count, params QuestParam[] parameters)
+    {
+        base.ReportQuestEvent(questEvent, count, parameters);
+        Manager?.ReportEvent(questEvent, count, parameters);
+    }
+
+    public override void Reset() => Manager?.ResetGroup(KV.Feature.Q.QuestGroup.BattlePassDaily);
+
+    /// <summary>The weekly period rolled over.</summary>
+    public void ResetWeekly() => Manager?.ResetGroup(KV.Feature.Q.QuestGroup.BattlePassWeekly);
+}
 
 /// <summary>Reports one event to the four trackers in their fixed order.</summary>
 public static class QuestReports
@@ -97,6 +136,17 @@ public static class QuestReports
 public sealed class QuestData
 {
     [Kelvaron.Engine.Json.JsonMember] private int weekMarker;
+    [Kelvaron.Engine.Json.JsonMember] private KV.Feature.Q.QuestSaveData? battlePassMain;
+    [Kelvaron.Engine.Json.JsonMember] private KV.Feature.Q.QuestSaveData? battlePassDaily;
+    [Kelvaron.Engine.Json.JsonMember] private KV.Feature.Q.QuestSaveData? battlePassWeekly;
+
+    /// <summary>The saved progress of a battle pass group.</summary>
+    public KV.Feature.Q.QuestSaveData SaveOf(KV.Feature.Q.QuestGroup group) => group switch
+    {
+        KV.Feature.Q.QuestGroup.BattlePassDaily => battlePassDaily ??= new(),
+        KV.Feature.Q.QuestGroup.BattlePassWeekly => battlePassWeekly ??= new(),
+        _ => battlePassMain ??= new(),
+    };
 
     /// <summary>The last weekly reset, in whole seconds since 1970-01-01 00:00 of the game clock.</summary>
     public int WeekMarker => weekMarker;

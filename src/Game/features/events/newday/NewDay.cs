@@ -196,10 +196,12 @@ public sealed class NewDayCmd : Command
                 Log.Error("reset quest");
                 quests.ResetWeekly(EntryClock.NowSeconds);
                 if (InjectionBinder.TryGetInstance<WeeklyQuestLogic>(out var weekly)) weekly.Reset();
+                if (InjectionBinder.TryGetInstance<BattlePassQuestDataManager>(out var weeklyPass)) weeklyPass.ResetWeekly();
             }
         }
         quests.ResetDaily();
         if (InjectionBinder.TryGetInstance<DailyQuestLogic>(out var daily)) daily.Reset();
+        if (InjectionBinder.TryGetInstance<BattlePassQuestDataManager>(out var pass)) pass.Reset();
     }
 
     /// <summary>
@@ -223,7 +225,9 @@ public sealed class InitQuestLogicsCmd : Command
         Rebind(new MainQuestLogic());
         Rebind(new DailyQuestLogic());
         Rebind(new WeeklyQuestLogic());
-        Rebind(new BattlePassQuestDataManager());
+        Rebind(KV.Feature.Q.BattlePassQuests.Create(
+            InjectionBinder.TryGetInstance<KV.Config.ConfigManager>(out var config) ? config : null,
+            InjectionBinder.TryGetInstance<MainCharacterData>(out var character) ? character : null));
     }
 
     private void Rebind<T>(T logic) where T : class

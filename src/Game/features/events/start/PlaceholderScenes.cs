@@ -6,6 +6,7 @@ using KV.Config;
 using KV.Core.Resources;
 using KV.ES;
 using KV.Scenes;
+using KV.Core.Popups;
 
 namespace KV.Events;
 
@@ -27,6 +28,11 @@ public sealed class DestinationContext : MVCSContext
     public override void Launch()
     {
         base.Launch();
+        if (ContextView is DestinationContextView { Fight: true })
+        {
+            KV.Combat.End.FightEndBindings.Map(this, KV.Combat.End.FightEndBindings.TargetOf(InjectionBinder));
+            InjectionBinder.Bind<FightStart>().ToValue(new FightStart((float)(EngineHost.Current?.Time.RealtimeSinceStartup ?? 0)));
+        }
         if (ContextView is DestinationContextView { Screen: { } build }) build(KV.Core.Resources.UiCameras.Get(KV.Core.Resources.UiLayer.UI_1));
         if (ContextView is DestinationContextView { Extra: { } extra }) extra(this);
         if (InjectionBinder.TryGetInstance<KV.Scenes.SceneLoader>(out var loader) && loader.IsLoading) loader.FinishLoading(null);
@@ -45,6 +51,9 @@ public sealed class DestinationContextView : Kelvaron.Mvcs.ContextView
 {
     /// <summary>Builds the scene's screen under the UI camera once the context runs.</summary>
     public Action<GameObject>? Screen { get; set; }
+
+    /// <summary>Whether the scene plays a node: its context gets the fight record and the fight-end screens.</summary>
+    public bool Fight { get; set; }
 
     /// <summary>The place whose pending notices (a level-up, …) show once the scene runs; none when null.</summary>
     public MainBackgroundKind? Place { get; set; }
@@ -156,43 +165,63 @@ public sealed class DestinationScreen : View
 public static class DestinationScenes
 {
     [SceneBuilder(nameof(SceneKind.Dungeon))]
-    public static void BuildDungeon(Scene scene) => Build("Dungeon", "Click to clear the dungeon and return to the main scene", (screen, _) =>
+    public static void BuildDungeon(Scene scene)
     {
-        // A refused load (another one runs) leaves the screen as it was, and pays nothing, so the next click tries again.
-        if (Busy(screen) || screen.Context?.InjectionBinder is not { } binder) return;
-        ClearDungeon(binder);
-        binder.GetInstance<LoadMainSceneSignal>().Dispatch();
-    }, clickAnywhere: true).Extra = context =>
-    {
-        // The stage's title and its map's track.
-        var stage = context.InjectionBinder.TryGetInstance<GlobalData>(out var global) && global.TargetDungeon is { } target ? target : new DungeonId(1, 1, Difficulty.Normal);
-        if (EngineHost.Current?.FindObjectOfType<DestinationScreen>() is { } screen)
+        var view = Build("Dungeon", "Click to clear the dungeon  ·  FALL to lose it", (screen, _) =>
         {
-            screen.Title = KV.Feature.WM.WorldMapUtils.DungeonTitle(stage);
-            if (screen.lbTitle is not null) screen.lbTitle.Text = screen.Title;
-        }
-        KV.Feature.SFX.SoundController.Instance?.PlayMusic(KV.Feature.SFX.SoundIds.MapMusic(stage.Map));
-    };
+            // A refused load (another one runs) leaves the screen as it was, and pays nothing, so the next click tries again.
+            if (Busy(screen) || screen.Context?.InjectionBinder is not { } binder || ResultShown(binder)) return;
+            ClearDungeon(binder);
+        }, clickAnywhere: true);
+        view.Fight = true;
+        view.Extra = context =>
+        {
+            // The stage's title and its map's track.
+            var stage = KV.Combat.End.FightEndBindings.TargetOf(context.InjectionBinder);
+            if (EngineHost.Current?.FindObjectOfType<DestinationScreen>() is { } screen)
+            {
+                screen.Title = KV.Feature.WM.WorldMapUtils.DungeonTitle(stage);
+                if (screen.lbTitle is not null) screen.lbTitle.Text = screen.Title;
+            }
+            KV.Feature.SFX.SoundController.Instance?.PlayMusic(KV.Feature.SFX.SoundIds.MapMusic(stage.Map));
+        };
+        var screenBuild = view.Screen!;
+        view.Screen = camera =>
+        {
+            screenBuild(camera);
+            var screen = camera.Transform.Find("Screen")!.GameObject.GetComponent<DestinationScreen>()!;
+            var fall = KV.Content.Templates.UiKit.Button(screen.GameObject, "btn_fall", "FALL", 180, 56, 6, 0, -220, "btn_cancel_grey");
+            KV.Content.Templates.UiKit.OnClick(fall.GameObject, _ =>
+            {
+                if (Busy(screen) || screen.Context?.InjectionBinder is not { } binder || ResultShown(binder)) return;
+                HeroFell(binder);
+            });
+        };
+    }
 
     /// <summary>
-    /// The stand-in for winning the fight: the dungeon's clear rewards (its experience, then its gold) go to the
-    /// hero, the analytics events kept during play (level-ups) go out, and the win is recorded in the adventure
-    /// progress (the entry keys are taken and the next node opens), as after a won fight.
+    /// The stand-in for winning the fight: the fight record of the node takes the time spent on the screen, and the
+    /// win command grants, saves and shows the win screen.
     /// </summary>
     public static void ClearDungeon(IInjectionBinder binder)
     {
-        var stage = binder.TryGetInstance<GlobalData>(out var global) && global.TargetDungeon is { } target ? target : new DungeonId(1, 1, Difficulty.Normal);
-        if (binder.TryGetInstance<ConfigManager>(out var config) && config.TryGet<DungeonRewardConfig>(out var rewards))
-        {
-            var list = DungeonClearRewards.Of(rewards, stage);
-            if (list.Count > 0) binder.GetInstance<AddRewardFromItemInfoSignal>().Dispatch(new AddRewardParameter(list, null, false, RewardSource.AdventureWin));
-        }
-        if (binder.TryGetInstance<MetricsTracker>(out var metrics)) metrics.FlushQueued();
-        if (config is not null && binder.TryGetInstance<MainCharacterData>(out var hero)) KV.Feature.WM.AdventureWin.Record(binder, hero, config, stage, ClearStars);
+        if (!binder.TryGetInstance<KV.Combat.Record.DungeonDataManager>(out var record)) return;
+        record.BattleSeconds = Math.Max(record.BattleSeconds, (float)(EngineHost.Current?.Time.RealtimeSinceStartup ?? 0) - StartedAt(binder));
+        binder.GetInstance<KV.Combat.End.AdventureWonSignal>().Dispatch();
     }
 
-    /// <summary>The stars a stand-in clear earns.</summary>
-    public const int ClearStars = 3;
+    /// <summary>The stand-in for the hero's death: the resurrection offer, then the lose popup.</summary>
+    public static void HeroFell(IInjectionBinder binder)
+    {
+        if (!binder.TryGetInstance<KV.Combat.Record.DungeonDataManager>(out var record)) return;
+        binder.GetInstance<KV.Combat.End.ShowResurrectionPopupSignal>().Dispatch(new KV.Combat.End.LosePopupParameter(record));
+    }
+
+    private static float StartedAt(IInjectionBinder binder) =>
+        binder.TryGetInstance<FightStart>(out var start) ? start.Seconds : 0f;
+
+    private static bool ResultShown(IInjectionBinder binder) =>
+        binder.TryGetInstance<PopupManager>(out var popups) && popups.OpenPopups.Any(p => p is KV.Combat.End.DungeonWinPopup or KV.Combat.End.DungeonLosePopup or KV.Combat.End.ResurrectionPopup);
 
     [SceneBuilder(nameof(SceneKind.CharacterSelection))]
     public static void BuildCharacterSelection(Scene scene)
@@ -242,6 +271,9 @@ public static class DestinationScenes
         return view;
     }
 }
+
+/// <summary>When the stand-in dungeon screen began, in real seconds since start-up.</summary>
+public sealed record FightStart(float Seconds);
 
 /// <summary>What clearing a dungeon pays: its completion row's experience, then its gold, each when above zero.</summary>
 public static class DungeonClearRewards

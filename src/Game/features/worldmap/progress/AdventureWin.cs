@@ -15,15 +15,33 @@ public static class AdventureWin
 {
     public static DungeonId? Record(IInjectionBinder binder, MainCharacterData player, ConfigManager config, DungeonId dungeon, int stars)
     {
-        if (!DungeonModes.TryOf(dungeon.Map, out var mode))
+        if (!DungeonModes.TryOf(dungeon.Map, out _))
         {
             Log.Warning("No mode owns the map of " + dungeon.Text + ": the win is not recorded");
             return null;
         }
+        ChargeEntry(binder, config, dungeon);
+        return RecordProgress(binder, player, config, dungeon, stars);
+    }
+
+    /// <summary>Takes the mode's entry keys of the node; a node the table lacks costs nothing.</summary>
+    public static void ChargeEntry(IInjectionBinder binder, ConfigManager config, DungeonId dungeon)
+    {
+        if (!DungeonModes.TryOf(dungeon.Map, out var mode)) return;
         if (config.Get<DungeonConfig>().FindNode(dungeon) is { } node && EnterDungeonCmd.EntryKey(mode) is { } key
             && binder.TryGetInstance<CheckAndConsumeResourcesSignal>(out var spend))
         {
             spend.Dispatch(new SpendResourceRequest(key.Resource, node.entryCost, key.Reason, null));
+        }
+    }
+
+    /// <summary>Records the stars, opens what the clear opens and asks for the save; returns the node just opened.</summary>
+    public static DungeonId? RecordProgress(IInjectionBinder binder, MainCharacterData player, ConfigManager config, DungeonId dungeon, int stars)
+    {
+        if (!DungeonModes.TryOf(dungeon.Map, out var mode))
+        {
+            Log.Warning("No mode owns the map of " + dungeon.Text + ": the win is not recorded");
+            return null;
         }
         var unlocked = WorldMapUtils.UpdateProgress(dungeon, stars, player, config);
         if (unlocked is { Node: 1 } && mode == DungeonMode.Adventure) player.AdventureModeData.AddPendingChapter(unlocked.Map);

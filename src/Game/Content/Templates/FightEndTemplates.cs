@@ -1,0 +1,77 @@
+using Kelvaron.Engine;
+using Kelvaron.Widgets;
+using KV.Combat.End;
+using KV.Core.Resources;
+
+namespace KV.Content.Templates;
+
+/// <summary>The screens that end a fight: the win screen, the resurrection offer and the lose popup.</summary>
+public static class FightEndTemplates
+{
+    private static readonly Color Gold = new(1f, 0.82f, 0.25f);
+
+    [Template(FightEndPaths.DungeonWinPopup)]
+    private static GameObject Win()
+    {
+        var root = UiKit.Root("DungeonWinPopup");
+        var popup = root.AddComponent<DungeonWinPopup>();
+        var title = ScenesTemplates.Dialog(root, 900, 600, _ => popup.OnBackClicked());
+        title.Text = "VICTORY";
+        title.Color = Gold;
+        popup.stars = new UISprite[3];
+        popup.starTexts = new UILabel[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var star = UiKit.Sprite(root, "Star" + i, "icon_star", i == 1 ? 96 : 78, i == 1 ? 96 : 78, 3, (i - 1) * 120, i == 1 ? 175 : 160, UISpriteType.Simple);
+            popup.stars[i] = star;
+            popup.starTexts[i] = UiKit.Label(root, "StarText" + i, string.Empty, UIStyle.SmallSize, 3, (i - 1) * 280, 100, 260, 30, UIStyle.TextDim);
+        }
+        var bar = UiKit.Child(root, "ExpBar", 0, 40);
+        var view = bar.AddComponent<ExpBarView>();
+        var back = UiKit.Sprite(bar, "Back", "white", 484, 22, 3, 0, 0, UISpriteType.Simple);
+        back.Color = new Color(0.12f, 0.13f, 0.18f);
+        var fill = UiKit.Sprite(bar, "Fill", "white", 2, 18, 4, -240, 0, UISpriteType.Simple);
+        fill.Pivot = UIPivot.Left;
+        fill.Color = new Color(0.35f, 0.8f, 0.45f);
+        view.fill = fill;
+        view.lbLevel = UiKit.Label(bar, "Level", "Lv 1", UIStyle.BodySize, 4, -320, 0, 130, 34);
+        view.lbLevelUp = UiKit.Label(bar, "LevelUp", "LEVEL UP!", UIStyle.BodySize, 4, 320, 0, 160, 34, Gold);
+        view.lbLevelUp.GameObject.SetActive(false);
+        popup.expBar = view;
+        popup.lbGold = UiKit.Label(root, "Gold", string.Empty, UIStyle.BodySize, 3, -200, -5, 300, 34);
+        popup.lbTime = UiKit.Label(root, "Time", string.Empty, UIStyle.BodySize, 3, 200, -5, 300, 34);
+        popup.cells = new KV.Scenes.RewardCell[6];
+        for (int i = 0; i < popup.cells.Length; i++) popup.cells[i] = ScenesTemplates.Cell(root, 104, 3, (i - 2.5f) * 118, -110, true);
+        popup.btnNext = ScenesTemplates.Button(root, "btn_next", "NEXT", "btn_confirm_green", 250, -235, _ => popup.OnNextClicked()).GameObject;
+        ScenesTemplates.Button(root, "btn_back", "BACK", "btn_cancel_grey", -250, -235, _ => popup.OnBackClicked());
+        ScenesTemplates.Button(root, "btn_retry", "RETRY", "btn_default", 0, -235, _ => popup.OnRetryClicked());
+        return root;
+    }
+
+    [Template(FightEndPaths.DungeonLosePopup)]
+    private static GameObject Lose()
+    {
+        var root = UiKit.Root("DungeonLosePopup");
+        var popup = root.AddComponent<DungeonLosePopup>();
+        var title = ScenesTemplates.Dialog(root, 760, 460, _ => popup.OnExitClicked());
+        title.Text = "DEFEAT";
+        title.Color = new Color(0.95f, 0.35f, 0.3f);
+        popup.lbAdvice = ScenesTemplates.Body(root, 640, 120, 60);
+        popup.btnProtect = ScenesTemplates.Button(root, "btn_protect", "REFUND POTIONS", "btn_default", 0, -50, _ => popup.OnProtectClicked(), 300).GameObject;
+        ScenesTemplates.Button(root, "btn_exit", "EXIT", "btn_cancel_grey", -150, -160, _ => popup.OnExitClicked());
+        ScenesTemplates.Button(root, "btn_retry", "RETRY", "btn_confirm_green", 150, -160, _ => popup.OnRetryClicked());
+        return root;
+    }
+
+    [Template(FightEndPaths.ResurrectionPopup)]
+    private static GameObject Resurrection()
+    {
+        var root = UiKit.Root("ResurrectionPopup");
+        var popup = root.AddComponent<ResurrectionPopup>();
+        ScenesTemplates.Dialog(root, 640, 380, _ => popup.OnGiveUpClicked()).Text = "YOU FELL";
+        ScenesTemplates.Body(root, 560, 100, 40).Text = "Rise again and carry on the fight?";
+        ScenesTemplates.Button(root, "btn_give_up", "GIVE UP", "btn_cancel_grey", -140, -110, _ => popup.OnGiveUpClicked());
+        ScenesTemplates.Button(root, "btn_revive", "REVIVE", "btn_confirm_green", 140, -110, _ => popup.OnReviveClicked());
+        return root;
+    }
+}

@@ -1,0 +1,176 @@
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Combat.Record;
+using KV.Config;
+using KV.Core.Popups;
+using KV.ES;
+
+namespace KV.Combat.End;
+
+/// <summary>What the lose popup shows: the lost node's fight record.</summary>
+public sealed class LosePopupParameter(DungeonDataManager record) : PopupParameter
+{
+    public DungeonDataManager Record { get; } = record;
+}
+
+/// <summary>The payload of the lose protection: called once the refund has been asked for.</summary>
+public sealed class LoseProtectRequest
+{
+    public LoseProtectRequest() { }
+
+    public LoseProtectRequest(Action onDone) => this.onDone = onDone;
+
+    public Action? onDone { get; }
+}
+
+public sealed class DungeonLoseProtectSignal : Signal<LoseProtectRequest>;
+
+/// <summary>The lose popup's advice: what to improve, picked from how the fight was lost.</summary>
+public static class LoseAdvice
+{
+    public static string For(DungeonDataManager record, MainCharacterData? hero)
+    {
+        if (record.BattleSeconds < 20) return "Dodge with a dash: the first waves hit hard.";
+        if (hero is not null && hero.Level < 5) return "Level up your hero: replay cleared nodes for experience.";
+        return "Upgrade your equipment in the hub to hit harder and last longer.";
+    }
+}
+
+/// <summary>The lose popup: RETRY plays the node again, EXIT returns to the main scene, PROTECT refunds the potions.</summary>
+public sealed class DungeonLosePopup : BasePopup
+{
+    public UILabel? lbAdvice;
+    public GameObject? btnProtect;
+
+    public LosePopupParameter? Shown { get; private set; }
+
+    public override bool EnableBack() => true;
+
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        if (parameter is not LosePopupParameter p) return;
+        Shown = p;
+        MainCharacterData? hero = null;
+        Context?.InjectionBinder.TryGetInstance(out hero);
+        if (lbAdvice is not null) lbAdvice.Text = LoseAdvice.For(p.Record, hero);
+        btnProtect?.SetActive(p.Record.ListConsumablesUsed.Count > 0);
+    }
+
+    public void OnRetryClicked(object? sender = null)
+    {
+        if (Shown is not { } p || Context?.InjectionBinder is not { } binder || Loading(binder)) return;
+        Close(sender);
+        if (binder.TryGetInstance<PlayDungeonSignal>(out var play)) play.Dispatch(p.Record.Dungeon);
+    }
+
+    /// <summary>EXIT, and the back key: the main scene.</summary>
+    public void OnExitClicked(object? sender = null)
+    {
+        if (Context?.InjectionBinder is not { } binder || Loading(binder)) return;
+        Close(sender);
+        if (binder.TryGetInstance<LoadMainSceneSignal>(out var main)) main.Dispatch();
+    }
+
+    public void OnProtectClicked(object? sender = null)
+    {
+        if (Context?.InjectionBinder is not { } binder) return;
+        if (binder.TryGetInstance<DungeonLoseProtectSignal>(out var protect)) protect.Dispatch(new LoseProtectRequest(() => btnProtect?.SetActive(false)));
+    }
+
+    private static bool Loading(IInjectionBinder binder) => binder.TryGetInstance<KV.Scenes.SceneLoader>(out var loader) && loader.IsLoading;
+}
+
+/// <summary>The resurrection offer: REVIVE brings the hero back to the fight, GIVE UP shows the lose popup.</summary>
+public sealed class ResurrectionPopup : BasePopup
+{
+    public LosePopupParameter? Shown { get; private set; }
+
+    /// <summary>Brings the hero back; false when the revive failed (the lose popup then shows).</summary>
+    public Func<bool>? Revive { get; set; }
+
+    public override bool EnableBack() => true;
+
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        if (parameter is LosePopupParameter p) Shown = p;
+    }
+
+    public void OnReviveClicked(object? sender = null)
+    {
+        var revived = false;
+        try { revived = Revive?.Invoke() ?? false; }
+        catch (Exception e) { Log.Exception(e); }
+        Close(sender);
+        if (!revived) ShowLose();
+    }
+
+    public void OnGiveUpClicked(object? sender = null)
+    {
+        Close(sender);
+        ShowLose();
+    }
+
+    private void ShowLose()
+    {
+        if (Shown is { } p && Context?.InjectionBinder is { } binder && binder.TryGetInstance<ShowDungeonLosePopupSignal>(out var lose)) lose.Dispatch(p);
+    }
+}
+
+public sealed class ShowDungeonWinPopupSignal : Signal<FightResult>;
+public sealed class ShowDungeonLosePopupSignal : Signal<LosePopupParameter>;
+public sealed class ShowResurrectionPopupSignal : Signal<LosePopupParameter>;
+
+public sealed class ShowDungeonWinPopupCmd : ShowPopupCmd
+{
+    [Inject] public FightResult Result { get; set; } = null!;
+    public override string GetAssetPath() => FightEndPaths.DungeonWinPopup;
+    public override void Execute() => GetOrCreatePopup<DungeonWinPopup>().Show(Result);
+}
+
+public sealed class ShowDungeonLosePopupCmd : ShowPopupCmd
+{
+    [Inject] public LosePopupParameter Parameter { get; set; } = null!;
+    public override string GetAssetPath() => FightEndPaths.DungeonLosePopup;
+    public override void Execute() => GetOrCreatePopup<DungeonLosePopup>().Show(Parameter);
+}
+
+public sealed class ShowResurrectionPopupCmd : ShowPopupCmd
+{
+    [Inject] public LosePopupParameter Parameter { get; set; } = null!;
+    public override string GetAssetPath() => FightEndPaths.ResurrectionPopup;
+    public override void Execute() => GetOrCreatePopup<ResurrectionPopup>().Show(Parameter);
+}
+
+/// <summary>
+/// Refunds the potions used in a lost fight for one video coin; a player without coins who can watch an ad is
+/// offered that first. The used list is cleared once refunded, so a second tap refunds nothing.
+/// </summary>
+public sealed class DungeonLoseProtectCmd : Command
+{
+    [Inject] public LoseProtectRequest Request { get; set; } = null!;
+    [Inject] public DungeonDataManager DungeonDataManager { get; set; } = null!;
+    [Inject] public AddRewardFromItemInfoSignal AddRewardFromItemInfoSignal { get; set; } = null!;
+    [Inject] public KV.Scenes.CheckAndConsumeResourcesSignal CheckAndConsumeResourcesSignal { get; set; } = null!;
+
+    public override void Execute()
+    {
+        CheckAndConsumeResourcesSignal.Dispatch(new KV.Scenes.SpendResourceRequest(ResourceType.VideoCoin, 1, SpendReason.DungeonLoseProtect, Refund));
+    }
+
+    private void Refund()
+    {
+        var batch = new List<AbsRewardLogic>();
+        foreach (var (type, count) in DungeonDataManager.ListConsumablesUsed) batch.Add(new KV.Feature.E.PotionRewardLogic(type, count));
+        DungeonDataManager.ListConsumablesUsed.Clear();
+        AddRewardFromItemInfoSignal.Dispatch(new AddRewardParameter(batch, null, true, RewardSource.AdventureProtect));
+        Request.onDone?.Invoke();
+    }
+}
+
+public static class FightEndPaths
+{
+    public const string DungeonWinPopup = "UIPrefabs/Battle/DungeonWinPopup";
+    public const string DungeonLosePopup = "UIPrefabs/Battle/DungeonLosePopup";
+    public const string ResurrectionPopup = "UIPrefabs/Battle/ResurrectionPopup";
+}

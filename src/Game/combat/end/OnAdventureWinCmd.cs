@@ -1,0 +1,218 @@
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.Combat.Record;
+using KV.Config;
+using KV.ES;
+using KV.Events;
+using KV.Scenes;
+
+namespace KV.Combat.End;
+
+/// <summary>An adventure dungeon was cleared: the win command grants and saves.</summary>
+public sealed class AdventureWonSignal : Signal;
+
+/// <summary>The win was granted and saved: the victory sequence and the win screen show this result.</summary>
+public sealed class PlayDungeonWinEffectSignal : Signal<FightResult>;
+
+/// <summary>
+/// Turns a won adventure fight into saved progress: charges the stamina, grants gold, experience, the first-clear
+/// rewards and the rewards collected, records stars and opens the next node, reports quests, saves, then hands
+/// the result to the victory sequence. Each step that grants is marked done in the fight record as it completes,
+/// so a win run again after a failure goes on where it stopped and never grants a step twice.
+/// </summary>
+public sealed class OnAdventureWinCmd : Command
+{
+    [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public DungeonDataManager DungeonDataManager { get; set; } = null!;
+    [Inject] public SaveAndLoadController SaveAndLoadController { get; set; } = null!;
+    [Inject] public AddRewardFromItemInfoSignal AddRewardFromItemInfoSignal { get; set; } = null!;
+    [Inject] public CheckAndConsumeResourcesSignal CheckAndConsumeResourcesSignal { get; set; } = null!;
+    [Inject] public PlayDungeonWinEffectSignal PlayDungeonWinEffectSignal { get; set; } = null!;
+
+    /// <summary>Called before each step commits; a test makes a step fail here.</summary>
+    [field: ThreadStatic] public static Action<string>? BeforeStep { get; set; }
+
+    private IAdventureProgress Progress =>
+        InjectionBinder.TryGetInstance<IAdventureProgress>(out var progress) ? progress : new WorldMapAdventureProgress(InjectionBinder);
+
+    public override void Execute()
+    {
+        Log.Error("win");
+        var record = DungeonDataManager;
+        var steps = record.WinSteps;
+        var key = record.Dungeon;
+        var rewards = ConfigManager.TryGet<DungeonRewardConfig>(out var table) ? table : null;
+        var completion = rewards?.GetCompletionReward(key);
+
+        if (!steps.StaminaCharged)
+        {
+            Step("stamina");
+            ChargeStamina(key);
+            steps.StaminaCharged = true;
+        }
+        if (!steps.ExpPrepared)
+        {
+            Step("exp");
+            PrepareExp(completion);
+            steps.ExpPrepared = true;
+        }
+        if (!steps.GoldGranted)
+        {
+            Step("gold");
+            var gold = (completion?.gold ?? 0) + record.KillGold;
+            AddRewardFromItemInfoSignal.Dispatch(new AddRewardParameter(new KV.Feature.E.GoldRewardLogic(gold), null, false, RewardSource.AdventureWin));
+            record.goldGained = gold;
+            steps.GoldGranted = true;
+        }
+        if (!steps.FirstClearDone) GrantFirstClear(key, rewards);
+        GrantCollected();
+
+        if (!steps.ProgressRecorded)
+        {
+            Step("progress");
+            steps.StarsBefore = Progress.StarsOf(key, MainCharacterData);
+            var result = record.BuildAdventureResult(ConfigManager);
+            var opened = Progress.RecordWin(key, result.starCount, MainCharacterData, ConfigManager);
+            if (opened is { } next && InjectionBinder.TryGetInstance<GlobalData>(out var global)) global.SetSelectedDungeon(next);
+            steps.ProgressRecorded = true;
+            ReportQuests(key, steps.StarsBefore, Progress.StarsOf(key, MainCharacterData));
+        }
+        if (!steps.FightRecorded)
+        {
+            Step("records");
+            Progress.RecordFight(key, (int)record.BattleSeconds, record.DamageTakenTotal, record.CurrentCombo, MainCharacterData);
+            steps.FightRecorded = true;
+        }
+        Step("save");
+        SaveAndLoadController.Save(SaveLevel.Force);
+        steps.Saved = true;
+        if (InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics)) metrics.FlushQueued();
+        PlayDungeonWinEffectSignal.Dispatch(record.BuildAdventureResult(ConfigManager));
+    }
+
+    private static void Step(string name) => BeforeStep?.Invoke(name);
+
+    // Stamina is charged at the win: the entry already refuses a node whose keys the player lacks, so a charge that
+    // fails here (the keys were spent elsewhere in between) is logged and the fight that was played still pays.
+    private void ChargeStamina(DungeonId key)
+    {
+        var before = (int)MainCharacterData.AdventureKeys.CurrentKeys();
+        KV.Feature.WM.AdventureWin.ChargeEntry(InjectionBinder, ConfigManager, key);
+        if (ConfigManager.TryGet<DungeonConfig>(out var dungeons) && dungeons.FindNode(key) is { entryCost: > 0 }
+            && key.Map is >= 1 and <= 3 && (int)MainCharacterData.AdventureKeys.CurrentKeys() == before)
+            Log.Warning($"The stamina of {key.Text} could not be charged at the win");
+    }
+
+    private void PrepareExp(CompletionReward? completion)
+    {
+        var record = DungeonDataManager;
+        var level = MainCharacterData.Level;
+        var character = new CharacterId(MainCharacterData.GroupId, MainCharacterData.SubId);
+        var max = MainCharacterData.GroupId is >= 1 and <= 3 ? KV.Core.Prefs.LevelUtils.MaxLevel(ConfigManager, character) : 0;
+        if (max <= 0 || (int)level >= max) return;
+        var exp = (completion?.exp ?? 0) + record.KillExp;
+        if (exp > 0)
+        {
+            record.expGained = exp;
+            record.rewards.Add(new KV.Feature.E.ExpRewardLogic(exp));
+        }
+        record.levelBefore = level;
+        record.levelAfter = MainCharacterData.Level;
+    }
+
+    // Every row's reward is made before the first is granted, so a row that cannot be made grants nothing of the
+    // first clear; each granted row is counted, so a run again after a failure grants only the rows left.
+    private void GrantFirstClear(DungeonId key, DungeonRewardConfig? rewards)
+    {
+        var record = DungeonDataManager;
+        var steps = record.WinSteps;
+        if (Progress.IsFirstClearRewarded(key, MainCharacterData))
+        {
+            steps.FirstClearDone = true;
+            return;
+        }
+        var rows = rewards?.GetFirstTimeRewards(key) ?? new List<FirstTimeReward>();
+        var made = new List<AbsRewardLogic?>();
+        var characterText = new CharacterId(MainCharacterData.GroupId, MainCharacterData.SubId).Text;
+        foreach (var row in rows)
+        {
+            var level = row.MaxLevel > 0 ? GameRandom.Range(row.MinLevel, row.MaxLevel + 1) : 0;
+            made.Add(row.CreateRewardLogic(ConfigManager, level)?.Generate(characterText, ConfigManager));
+        }
+        var expSum = 0;
+        for (int i = steps.FirstClearGranted; i < made.Count; i++)
+        {
+            Step("first clear");
+            if (made[i] is { } reward)
+            {
+                var granted = reward.AddRewardToInventory(MainCharacterData, RewardSource.AdventureWin, InjectionBinder) ?? reward;
+                if (granted is KV.Feature.E.ExpRewardLogic exp) expSum += exp.Quantity();
+                record.firstTimeRewards.Add([granted]);
+            }
+            steps.FirstClearGranted = i + 1;
+        }
+        record.expGained += expSum;
+        record.levelAfter = MainCharacterData.Level;
+        Progress.MarkFirstClearRewarded(key, MainCharacterData);
+        steps.FirstClearDone = true;
+    }
+
+    private void GrantCollected()
+    {
+        var record = DungeonDataManager;
+        var steps = record.WinSteps;
+        for (int i = steps.CollectedGranted; i < record.rewards.Count; i++)
+        {
+            Step("collected");
+            record.rewards[i].AddRewardToInventory(MainCharacterData, RewardSource.AdventureWin, InjectionBinder);
+            steps.CollectedGranted = i + 1;
+        }
+        if (record.levelBefore > 0) record.levelAfter = MainCharacterData.Level;
+    }
+
+    // Each report runs in its own guard: a failing quest never stops the win.
+    private void ReportQuests(DungeonId key, int starsBefore, int starsAfter)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var difficulty = key.Difficulty.ToString();
+        Guard(() => QuestReports.Report(InjectionBinder, QuestEvent.CLEAR_A_DUNGEON, 1,
+            new QuestParam(QuestCookieName.Difficulty, difficulty), new QuestParam(QuestCookieName.DungeonId, key.Node.ToString(inv)),
+            new QuestParam(QuestCookieName.MapId, key.Map.ToString(inv))));
+        if (starsAfter > Math.Max(0, starsBefore))
+            Guard(() => QuestReports.Report(InjectionBinder, QuestEvent.COLLECT_A_STAR, starsAfter - Math.Max(0, starsBefore),
+                new QuestParam(QuestCookieName.Difficulty, difficulty), new QuestParam(QuestCookieName.MapId, key.Map.ToString(inv))));
+        if (starsAfter < 3) return;
+        Guard(() => QuestReports.Report(InjectionBinder, QuestEvent.CLEAR_A_DUNGEON_3_STARS, 1,
+            new QuestParam(QuestCookieName.DungeonId, key.Node.ToString(inv)), new QuestParam(QuestCookieName.MapId, key.Map.ToString(inv)),
+            new QuestParam(QuestCookieName.Difficulty, difficulty)));
+        // A map counts as three-starred once, on the win that gave its last node its third star.
+        if (starsBefore >= 3) return;
+        Guard(() =>
+        {
+            if (!MapThreeStarred(key)) return;
+            QuestReports.Report(InjectionBinder, QuestEvent.COMPLETE_A_MAP_3_STARS, 1,
+                new QuestParam(QuestCookieName.MapId, key.Map.ToString(inv)), new QuestParam(QuestCookieName.Difficulty, difficulty));
+        });
+    }
+
+    private bool MapThreeStarred(DungeonId key)
+    {
+        if (!ConfigManager.TryGet<DungeonConfig>(out var dungeons)) return false;
+        var any = false;
+        for (int node = 1; node <= 20; node++)
+        {
+            var id = new DungeonId(key.Map, node, key.Difficulty);
+            if (dungeons.FindNode(id) is null) continue;
+            any = true;
+            if (Progress.StarsOf(id, MainCharacterData) < 3) return false;
+        }
+        return any;
+    }
+
+    private static void Guard(Action report)
+    {
+        try { report(); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+}

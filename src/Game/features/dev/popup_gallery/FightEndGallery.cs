@@ -1,0 +1,53 @@
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.Combat.End;
+using KV.Combat.Record;
+using KV.Config;
+using KV.Content.Templates;
+using KV.ES;
+
+namespace KV.Dev.PopupGallery;
+
+/// <summary>The gallery's fight-end buttons: the win screen with a level-up, the resurrection offer and the lose popup.</summary>
+public static class FightEndGallery
+{
+    public static void Bind(ICommandBinder commands)
+    {
+        commands.Bind<ShowDungeonWinPopupSignal>().To<ShowDungeonWinPopupCmd>();
+        commands.Bind<ShowDungeonLosePopupSignal>().To<ShowDungeonLosePopupCmd>();
+        commands.Bind<ShowResurrectionPopupSignal>().To<ShowResurrectionPopupCmd>();
+    }
+
+    public static void Build(GameObject camera, IInjectionBinder binder)
+    {
+        var root = UiKit.Child(camera, "FightEndGallery", -560, -300);
+        UiKit.Panel(root, 210);
+        var win = UiKit.Button(root, "btn_gallery_win", "Win", 110, 48, 2, 0, 0, "btn_confirm_green");
+        UiKit.OnClick(win.GameObject, _ => binder.GetInstance<ShowDungeonWinPopupSignal>().Dispatch(SampleWin()));
+        var revive = UiKit.Button(root, "btn_gallery_revive", "Revive", 110, 48, 2, 120, 0);
+        UiKit.OnClick(revive.GameObject, _ => binder.GetInstance<ShowResurrectionPopupSignal>().Dispatch(SampleLoss()));
+        var lose = UiKit.Button(root, "btn_gallery_lose", "Lose", 110, 48, 2, 240, 0, "btn_cancel_grey");
+        UiKit.OnClick(lose.GameObject, _ => binder.GetInstance<ShowDungeonLosePopupSignal>().Dispatch(SampleLoss()));
+    }
+
+    /// <summary>A two-star win that levels the hero from 3.6 to 4.3, with gold, experience and a first-clear diamond.</summary>
+    public static FightResult SampleWin()
+    {
+        var result = new FightResult(DungeonMode.Adventure,
+            [new AllObjectivesStarCondition(true), new ClearTimeStarCondition(120, 84), new DamageTakenStarCondition(0.3f, 0.45f)])
+        {
+            battleTime = 84, damageTaken = 410, levelBefore = 3.6f, levelAfter = 4.3f, gold = 240,
+        };
+        result.rewards.Add(new KV.Feature.E.ExpRewardLogic(80));
+        result.rewards.Add(new KV.Feature.E.GoldRewardLogic(240));
+        result.firstTimeRewards.Add(new KV.Feature.E.DiamondRewardLogic(10));
+        return result;
+    }
+
+    public static LosePopupParameter SampleLoss()
+    {
+        var record = new DungeonDataManager(new DungeonId(1, 1, Difficulty.Normal)) { BattleSeconds = 45 };
+        record.UseConsumable(PotionType.Hp);
+        return new LosePopupParameter(record);
+    }
+}

@@ -1,0 +1,159 @@
+using System.Globalization;
+using Kelvaron.Engine;
+
+namespace KV.Feature.Q;
+
+/// <summary>A quest that an event completed: its id, which is also its completion group's id.</summary>
+public readonly record struct CompletedRequirement(int Id);
+
+/// <summary>
+/// The quests of one group with their saved progress: events are counted through the metric engine, and the
+/// quests an event completes are reported to the completion listeners.
+/// </summary>
+public sealed class QuestLogic
+{
+    private static readonly Action<CompletedRequirement[]> Nothing = static _ => { };
+
+    /// <summary>The events whose quests track a value reached rather than a count.</summary>
+    public static HashSet<QuestEventId> LevelMetrics { get; private set; } = new();
+
+    private readonly IReadOnlyList<QuestDefinition> _quests;
+    private readonly QuestSaveData _save;
+    private readonly QuestLock? _lock;
+    private readonly Dictionary<QuestEventId, List<int>> _index = new();
+    private Action<CompletedRequirement[]> _listeners;
+    private MetricEngine _engine = null!;
+
+    public QuestLogic(IReadOnlyList<QuestDefinition> quests, QuestSaveData save, QuestLock? questLock = null)
+    {
+        _listeners = Nothing;
+        LevelMetrics = new HashSet<QuestEventId>(CookieRule.EventsWithRequirement);
+        _quests = quests ?? throw new ArgumentNullException(nameof(quests));
+        _save = save ?? throw new ArgumentNullException(nameof(save));
+        _lock = questLock;
+        foreach (var quest in _quests)
+        {
+            if (!_index.TryGetValue(quest.metricId, out var ids)) _index[quest.metricId] = ids = new List<int>();
+            ids.Add(quest.id);
+        }
+        AddMissingProgress();
+        BuildEngine();
+    }
+
+    public IReadOnlyList<QuestDefinition> Quests => _quests;
+
+    public QuestSaveData Save => _save;
+
+    public void AddCompletionListener(Action<CompletedRequirement[]> listener) => _listeners += listener;
+
+    /// <summary>Starts every quest of the group again from its initial value (a new day or week).</summary>
+    public void Reset()
+    {
+        _save.Clear();
+        AddMissingProgress();
+        BuildEngine();
+    }
+
+    public CompletedRequirement[] ReportEvent(KV.Events.QuestEvent questEvent, int amount, KV.Events.QuestParam[] parameters) =>
+        ReportEvent(QuestEvents.ToQuestEventId(questEvent), amount, QuestEvents.Box(parameters));
+
+    /// <summary>Counts an event; returns the quests it completed (each is reported once).</summary>
+    public CompletedRequirement[] ReportEvent(QuestEventId id, int amount, QuestEventArg[] cookies)
+    {
+        if (!_index.ContainsKey(id)) return Array.Empty<CompletedRequirement>();
+        try
+        {
+            UpdateLevelProgress(id, cookies);
+            var boxed = new QuestEventArg[cookies.Length];
+            for (int i = 0; i < cookies.Length; i++) boxed[i] = cookies[i].Copy();
+            _engine.RecordEvent(id, amount, boxed);
+            var done = _engine.CollectCompleted().Select(g => new CompletedRequirement(g)).ToArray();
+            _listeners(done);
+            return done;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Quest event {id} failed: {e}");
+            return Array.Empty<CompletedRequirement>();
+        }
+    }
+
+    public QuestDefinition? FindQuest(int id)
+    {
+        foreach (var quest in _quests) if (quest.id == id) return quest;
+        return null;
+    }
+
+    public int GetProgress(QuestDefinition quest)
+    {
+        if (LevelMetrics.Contains(quest.metricId) && _save.FindLevelProgress(quest.id) is { } level) return level.Value;
+        return _save.FindProgress(quest.id) is { } progress ? progress.Value : 0;
+    }
+
+    public int GetTarget(QuestDefinition quest)
+    {
+        if (!LevelMetrics.Contains(quest.metricId)) return quest.count;
+        if (quest.cookies is not { Count: > 0 })
+            throw new InvalidOperationException($"Property of metric {quest.metricId} is not configured with any cookies");
+        foreach (var cookie in quest.cookies)
+            if (CookieRule.IsRequirementKind(quest.metricId, cookie.kind)) return int.Parse(cookie.value, CultureInfo.InvariantCulture);
+        throw new InvalidOperationException("Missing cookieThatContainsRequirement for metric of name " + quest.metricId);
+    }
+
+    public bool IsCompleted(QuestDefinition quest, KV.Config.ConfigManager? config = null)
+    {
+        if (_lock is { IsLocked: true }) return false;
+        return GetProgress(quest) >= GetTarget(quest);
+    }
+
+    public bool IsClaimed(QuestDefinition quest) => _save.questClaimed.Contains(quest.id);
+
+    public void MarkClaimed(QuestDefinition quest) => _save.questClaimed.Add(quest.id);
+
+    private void AddMissingProgress()
+    {
+        foreach (var quest in _quests)
+        {
+            if (_save.FindProgress(quest.id) is not null) continue;
+            _save.progress.Add(new QuestProgress(quest.id, -1));
+            if (LevelMetrics.Contains(quest.metricId) && _save.FindLevelProgress(quest.id) is null) _save.incProgress.Add(new QuestLevelProgress(quest.id));
+        }
+    }
+
+    // A level quest's requirement reads its level progress and its target from its cookies, so the engine reports it
+    // when the value reached arrives there; a counting quest's requirement reads and writes its counted progress.
+    private void BuildEngine()
+    {
+        var engine = new MetricEngine { DefaultComparison = "gte" };
+        foreach (var quest in _quests)
+        {
+            var entry = _save.FindProgress(quest.id) ?? throw new InvalidOperationException("Cannot find progress of id " + quest.id);
+            if (!entry.IsReady) entry.Value = Math.Max(0, quest.initialValue);
+            if (quest.activationRule != (int)ActivationRule.gt) throw new InvalidOperationException("Cannot init rule for property item of id " + quest.id);
+            var cookies = (quest.cookies ?? new()).Select(c => c.Copy()).ToArray();
+            var level = LevelMetrics.Contains(quest.metricId);
+            var accessor = level
+                ? new ProgressAccessor(() => GetProgress(quest), _ => { })
+                : new ProgressAccessor(() => entry.Value, v => entry.Value = v);
+            engine.RegisterRequirement(new MetricEngine.Requirement(quest.id, accessor, ActivationRule.gt,
+                level ? GetTarget(quest) : quest.count, quest.initialValue, cookies, !level));
+        }
+        foreach (var (id, quests) in _index) engine.RegisterEvent(id, quests.ToArray());
+        foreach (var quest in _quests) engine.RegisterGroup(quest.id, [quest.id]);
+        engine.CollectCompleted();
+        _engine = engine;
+    }
+
+    private void UpdateLevelProgress(QuestEventId id, QuestEventArg[] cookies)
+    {
+        if (!LevelMetrics.Contains(id)) return;
+        foreach (var requirement in _engine.Match(id, cookies))
+        {
+            if (_save.FindLevelProgress(requirement.Id) is not { } level) continue;
+            QuestEventArg? carrier = null;
+            foreach (var cookie in cookies) if (CookieRule.IsRequirementKind(id, cookie.kind)) { carrier = cookie; break; }
+            if (carrier is null) throw new InvalidOperationException("Missing cookieThatContainsRequirement for metric of name " + id);
+            level.Raise(int.Parse(carrier.value, CultureInfo.InvariantCulture));
+        }
+    }
+}

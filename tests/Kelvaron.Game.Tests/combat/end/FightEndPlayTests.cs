@@ -1,0 +1,93 @@
+using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Driver;
+using KV.Combat.End;
+using KV.ES;
+
+namespace Kelvaron.Game.Tests.Combat.End;
+
+[Collection(GameDriver.Collection)]
+public sealed class FightEndPlayTests
+{
+    private static DungeonWinPopup? OpenWin(GameDriver game) => game.Host.FindObjectOfType<DungeonWinPopup>() is { } p && p.GameObject.ActiveInHierarchy ? p : null;
+
+    [Fact]
+    public void Winning_1_1_grants_once_shows_the_win_screen_and_next_back_and_retry_go_where_they_say()
+    {
+        var game = WinScreen.NewPlayerInDungeon();
+        try
+        {
+            var hero = game.Get<MainCharacterData>();
+            var gold = hero.Gold.Value.Value;
+            var items = hero.InventoryData.Equipments.Count;
+            game.Tap();
+            Assert.True(game.Until(() => OpenWin(game) is not null));
+            var win = OpenWin(game)!;
+            var result = win.Result!;
+            Assert.Equal(3, result.starCount);
+            Assert.Equal(240, result.gold);
+            Assert.Equal(gold + 240, hero.Gold.Value.Value);
+            Assert.Equal(items + 1, hero.InventoryData.Equipments.Count); // the first clear's item, from the equipment tables
+            Assert.Contains(result.firstTimeRewards, r => r is KV.Feature.E.EquipmentRewardLogic);
+            Assert.Contains(result.rewards, r => r is KV.Feature.E.ExpRewardLogic { Amount: 80 });
+            Assert.Equal(3, new WorldMapAdventureProgress(null!).StarsOf(new KV.Config.DungeonId(1, 1, KV.Config.Difficulty.Normal), hero));
+            game.Step(10);
+            game.Tap(); // a click behind the win screen pays nothing again
+            Assert.Equal(gold + 240, hero.Gold.Value.Value);
+            Assert.True(game.Until(() => win.expBar!.Finished));
+
+            game.Click(game.Object("btn_retry")!);
+            Assert.True(game.Arrived("Dungeon"));
+            game.Tap();
+            Assert.True(game.Until(() => OpenWin(game) is not null));
+            Assert.Equal(gold + 480, hero.Gold.Value.Value);
+            Assert.Equal(items + 1, hero.InventoryData.Equipments.Count); // no second first clear
+            Assert.Empty(OpenWin(game)!.Result!.firstTimeRewards);
+
+            game.Click(game.Object("btn_next")!);
+            Assert.True(game.Arrived("Dungeon"));
+            Assert.Equal(new KV.Config.DungeonId(1, 2, KV.Config.Difficulty.Normal), game.Get<GlobalData>().TargetDungeon);
+            game.Tap();
+            Assert.True(game.Until(() => OpenWin(game) is not null));
+            game.Click(game.Object("btn_back")!);
+            Assert.True(game.Arrived("Main"));
+            var goldBeforeRestart = hero.Gold.Value.Value; // the clears' gold, and the level-up's own reward
+            Assert.True(goldBeforeRestart >= gold + 240 * 2 + 480);
+
+            game = game.Reboot();
+            Assert.True(game.UntilTitleReady());
+            game.Tap();
+            Assert.True(game.Arrived("Main"));
+            hero = game.Get<MainCharacterData>();
+            Assert.Equal(goldBeforeRestart, hero.Gold.Value.Value);
+            Assert.True(new WorldMapAdventureProgress(null!).IsFirstClearRewarded(new KV.Config.DungeonId(1, 2, KV.Config.Difficulty.Normal), hero));
+            Assert.True(hero.QuestData.SaveOf(KV.Feature.Q.QuestGroup.BattlePassDaily).FindProgress(102)!.Value >= 3);
+            var rows = KV.Feature.Q.QuestPopup.Rows(game.Get<KV.Events.BattlePassQuestDataManager>().Manager!);
+            Assert.Contains("Clear 1 dungeon  1/1  complete", rows); // the quest screen's rows, after the restart
+        }
+        finally
+        {
+            game.Dispose();
+        }
+    }
+
+    [Fact]
+    public void Falling_offers_resurrection_then_the_lose_popup_whose_exit_and_retry_lead_on()
+    {
+        using var game = WinScreen.NewPlayerInDungeon();
+        var gold = game.Get<MainCharacterData>().Gold.Value.Value;
+        game.Click(game.Object("btn_fall")!);
+        Assert.True(game.Until(() => game.TopmostPopup is ResurrectionPopup));
+        game.Click(game.Object("btn_revive")!); // nothing to revive into here: the revive fails and the lose popup shows
+        Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
+        Assert.False(string.IsNullOrEmpty(game.Label("Text")));
+        game.Click(game.Object("btn_retry")!);
+        Assert.True(game.Arrived("Dungeon"));
+        game.Click(game.Object("btn_fall")!);
+        Assert.True(game.Until(() => game.TopmostPopup is ResurrectionPopup));
+        game.Click(game.Object("btn_give_up")!);
+        Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
+        game.Click(game.Object("btn_exit")!);
+        Assert.True(game.Arrived("Main"));
+        Assert.Equal(gold, game.Get<MainCharacterData>().Gold.Value.Value);
+    }
+}

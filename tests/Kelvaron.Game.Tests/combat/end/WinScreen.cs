@@ -1,0 +1,29 @@
+using Kelvaron.Engine;
+using KV.Combat.End;
+using Kelvaron.Game.Tests.Driver;
+
+namespace Kelvaron.Game.Tests.Combat.End;
+
+/// <summary>For tests that pass through a won dungeon: waits for the win screen and takes its BACK.</summary>
+public static class WinScreen
+{
+    /// <summary>A new player's game, booted and on the first dungeon after picking the first hero.</summary>
+    public static GameDriver NewPlayerInDungeon()
+    {
+        var game = GameDriver.Boot();
+        Assert.True(game.UntilTitleReady());
+        game.Tap();
+        Assert.True(game.Arrived("CharacterSelection"));
+        game.Click(game.Object("Card0")!);
+        Assert.True(game.Arrived("Dungeon"));
+        return game;
+    }
+
+    public static bool Back(EngineHost host, Func<Func<bool>, bool> until)
+    {
+        DungeonWinPopup? popup = null;
+        if (!until(() => (popup = host.FindObjectOfType<DungeonWinPopup>()) is { GameObject.ActiveInHierarchy: true })) return false;
+        popup!.OnBackClicked();
+        return true;
+    }
+}

@@ -1,0 +1,163 @@
+using KV.Combat.Hero;
+using KV.Config;
+using KV.Skills;
+using KV.Skills.HeroInput;
+using Xunit;
+using N = KV.Combat.Hero.HeroStateNames;
+
+namespace Kelvaron.Game.Tests.Combat.Hero;
+
+public class ChargedAttackTests
+{
+    private static readonly SkillId Charged = new("1_ChargedAttack1_1"), AirCharged = new("1_AirChargedAttack1_1"), AirAttack = new("1_AirAttack1_1"),
+        DashAttack = new("1_DashAttack1_1");
+
+    /// <summary>A group-2 (or, optional, group-1) hero whose charged attacks release after 15 frames (0.5 s) of holding.</summary>
+    private static HeroFixture Hero(bool optional, bool withCharged = true, bool withAirCharged = true, float airWindowStart = 0f) => new(
+        comboCancelStart: 0.55f,
+        build: (f, set) => optional
+            ? new OptionalChargedHeroStateMachine(f.Input, new HeroAnimation(null), f.Movement, f.Hero, f.Character, set, null)
+            : new ChargedHeroStateMachine(f.Input, new HeroAnimation(null), f.Movement, f.Hero, f.Character, set, null),
+        configure: (f, set) =>
+        {
+            if (withCharged) set.ChargedAttacks.Add(new SkillSlotConfig(Charged, f.Slot(Charged, 1f).Frames) { ChargeHoldFrames = 15 });
+            if (withAirCharged) set.JumpChargedAttacks.Add(new SkillSlotConfig(AirCharged, f.Slot(AirCharged, 1f).Frames) { ChargeHoldFrames = 15 });
+            var air = f.Slot(AirAttack, 0.6f);
+            set.JumpAttacks.Add(new SkillSlotConfig(AirAttack, air.Frames, new InputWindow(new TimeWindow(0.1f, 0.4f), [InputKind.ComboAttack]),
+                new CancelWindow(airWindowStart, 0.6f)));
+            set.DashAttacks.Add(new SkillSlotConfig(DashAttack, f.Slot(DashAttack, 1f).Frames, null, new CancelWindow(0.9f, 1f)));
+        });
+
+    /// <summary>Presses and holds attack while the machine is paused for <paramref name="before"/> seconds, then lets it run.</summary>
+    private static void HoldFrom(HeroFixture f, float before)
+    {
+        f.Input.PressAttack();
+        f.Input.HoldAttack();
+        f.Machine.Enabled = false;
+        f.Step((int)MathF.Round(before * 30));
+        f.Machine.Enabled = true;
+    }
+
+    [Theory]
+    [InlineData(false, 15)] // the step must itself have run the threshold
+    [InlineData(true, 1)] // the optional step releases on its first frame
+    public void A_hold_begun_before_the_step_releases_the_charged_attack(bool optional, int framesInStep)
+    {
+        var f = Hero(optional).Ready();
+        HoldFrom(f, 0.5f);
+        f.Step();
+        Assert.Equal(N.ComboAttack1, f.State);
+        f.Step(framesInStep - 1);
+        Assert.Equal(N.ComboAttack1, f.State);
+        f.Step();
+        Assert.Equal(N.ChargedAttack1, f.State);
+        Assert.Contains(Charged, f.Character.GetOngoingSkillIds());
+        Assert.Equal("ComboAttack2", f.Machine.ComboCursorOf().Current()); // the cursor starts over
+    }
+
+    [Fact]
+    public void The_released_hold_is_not_a_new_combo_press_and_the_charge_returns_below_on_the_ground()
+    {
+        var f = Hero(optional: false).Ready();
+        HoldFrom(f, 0.5f);
+        f.Step(17);
+        Assert.Equal(N.ChargedAttack1, f.State);
+        f.Input.ReleaseHoldAttack();
+        Assert.False(f.Input.TryGetAttackHoldTime(out _));
+        f.Step(40);
+        Assert.Equal(N.Idle, f.State);
+        Assert.DoesNotContain(f.Entered, n => n == "ComboAttack2");
+    }
+
+    [Fact]
+    public void A_group_one_hero_without_the_charged_attack_holds_without_releasing()
+    {
+        var f = Hero(optional: true, withCharged: false).Ready();
+        Assert.False(f.Machine.Machine().GetStates().ContainsKey(N.ChargedAttack1));
+        Assert.True(f.Machine.Machine().GetStates().ContainsKey(N.JumpChargedAttack1));
+        HoldFrom(f, 0.5f);
+        f.Step(30);
+        Assert.DoesNotContain(N.ChargedAttack1, f.Entered);
+    }
+
+    [Fact]
+    public void A_group_two_hero_needs_both_charged_attacks()
+    {
+        var e = Assert.Throws<InvalidOperationException>(() => Hero(optional: false, withAirCharged: false));
+        Assert.Equal("JumpChargedAttack has not been set", e.Message);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_held_attack_in_a_dash_attack_releases_the_charged_attack(bool optional)
+    {
+        var f = Hero(optional).Ready();
+        f.Machine.Machine().PushState(N.Dash);
+        f.Machine.Machine().ReplaceState(N.DashAttack1);
+        HoldFrom(f, 0.5f);
+        f.Step(14);
+        Assert.Equal(N.DashAttack1, f.State);
+        f.Step();
+        Assert.Equal(N.ChargedAttack1, f.State);
+    }
+
+    private static HeroFixture InJumpAttack()
+    {
+        var f = Hero(optional: false, airWindowStart: 0.3f).Ready();
+        f.Movement.InAir = true;
+        f.Machine.Machine().PushState(N.JumpFall);
+        f.Machine.Machine().PushState(N.JumpAttack1);
+        return f;
+    }
+
+    [Fact]
+    public void An_air_attack_pressed_in_its_window_and_landed_in_the_attack_window_chains_into_the_combo()
+    {
+        var f = InJumpAttack();
+        f.Step(4);
+        f.TapAttack(); // inside the input window (0.1 - 0.4 s)
+        f.Movement.Land();
+        f.Step(3);
+        Assert.Equal(N.JumpAttack1, f.State); // the attack window opens at 0.3 s
+        f.Step(3);
+        Assert.Equal(N.ComboAttack1, f.State);
+    }
+
+    [Fact]
+    public void An_air_attack_without_a_press_goes_back_to_the_jump_when_its_skill_ends()
+    {
+        var f = InJumpAttack();
+        f.Movement.Land();
+        f.Step(25);
+        Assert.Equal(N.JumpFall, f.Machine.Machine().GetStateStack()[0]);
+        Assert.DoesNotContain(N.ComboAttack1, f.Entered);
+    }
+
+    [Fact]
+    public void A_held_attack_in_the_air_releases_the_air_charged_attack()
+    {
+        var f = Hero(optional: false, airWindowStart: 0.55f).Ready(); // the held attack cannot chain before the charge
+        HoldFrom(f, 0.5f);
+        f.Movement.InAir = true;
+        f.Machine.Machine().PushState(N.JumpFall);
+        f.Machine.Machine().PushState(N.JumpAttack1);
+        f.Step(14);
+        Assert.Equal(N.JumpAttack1, f.State);
+        f.Step();
+        Assert.Equal(N.JumpChargedAttack1, f.State);
+    }
+
+    [Fact]
+    public void Only_the_group_two_jump_keeps_steering_and_its_jump_skill_stop_follows_the_first_air_attack()
+    {
+        var charged = Hero(optional: false);
+        var optional = Hero(optional: true);
+        var jump = Assert.IsType<ChargeJumpFallState>(HeroFixture.CoreOf(charged.Machine.Machine().GetState(N.JumpFall)));
+        Assert.False(jump.StopsJumpSkillOnAction()); // the air attack does not say it stops the jump
+        Assert.IsNotType<ChargeJumpFallState>(HeroFixture.CoreOf(optional.Machine.Machine().GetState(N.JumpFall)));
+        Assert.IsType<OptionalChargeJumpAttackState>(HeroFixture.CoreOf(optional.Machine.Machine().GetState(N.JumpAttack1)));
+        Assert.IsType<OptionalChargeDashAttackState>(HeroFixture.CoreOf(optional.Machine.Machine().GetState(N.DashAttack1)));
+        Assert.IsType<ChargeDashAttackState>(HeroFixture.CoreOf(charged.Machine.Machine().GetState(N.DashAttack1)));
+    }
+}

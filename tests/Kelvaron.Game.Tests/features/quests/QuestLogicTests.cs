@@ -1,0 +1,115 @@
+using Kelvaron.Engine;
+using KV.Feature.Q;
+
+namespace Kelvaron.Game.Tests.Features.Quests;
+
+public sealed class QuestLogicTests
+{
+    private static QuestDefinition Quest(int id, QuestEventId metric, int count, int initial = 0, params QuestEventArg[] cookies) =>
+        new() { id = id, metricId = metric, count = count, initialValue = initial, cookies = cookies.ToList(), localizeKey = "Quest {0}", para1 = id.ToString() };
+
+    private static QuestEventArg Arg(QuestEventArgKind kind, string value) => new(kind, value);
+
+    [Fact]
+    public void A_quest_complete_at_creation_is_never_reported_later()
+    {
+        var logic = new QuestLogic([Quest(1, QuestEventId.CLEAR_A_DUNGEON, 3, initial: 3)], new QuestSaveData());
+        Assert.True(logic.IsCompleted(logic.FindQuest(1)!));
+        Assert.Empty(logic.ReportEvent(QuestEventId.CLEAR_A_DUNGEON, 1, []));
+    }
+
+    [Fact]
+    public void Counting_quests_add_matching_events_and_report_completion_once()
+    {
+        var save = new QuestSaveData();
+        var logic = new QuestLogic([Quest(1, QuestEventId.KILL_A_MONSTER, 2, 0, Arg(QuestEventArgKind.Difficulty, "Hard"))], save);
+        Assert.Empty(logic.ReportEvent(QuestEventId.KILL_A_MONSTER, 1, [Arg(QuestEventArgKind.Difficulty, "Normal")]));
+        Assert.Equal(0, logic.GetProgress(logic.FindQuest(1)!));
+        Assert.Empty(logic.ReportEvent(QuestEventId.KILL_A_MONSTER, 1, [Arg(QuestEventArgKind.Difficulty, "Hard")]));
+        Assert.Equal([new CompletedRequirement(1)], logic.ReportEvent(QuestEventId.KILL_A_MONSTER, 1, [Arg(QuestEventArgKind.Difficulty, "Hard")]));
+        Assert.Empty(logic.ReportEvent(QuestEventId.KILL_A_MONSTER, 1, [Arg(QuestEventArgKind.Difficulty, "Hard")]));
+        Assert.Equal(3, save.FindProgress(1)!.Value);
+    }
+
+    [Fact]
+    public void A_level_quest_keeps_the_highest_value_reached_and_completes_at_its_target()
+    {
+        var logic = new QuestLogic([Quest(5, QuestEventId.REACH_GOLD, 0, 0, Arg(QuestEventArgKind.Number, "5000"))], new QuestSaveData());
+        var quest = logic.FindQuest(5)!;
+        Assert.Equal(5000, logic.GetTarget(quest));
+        Assert.Empty(logic.ReportEvent(QuestEventId.REACH_GOLD, 1, [Arg(QuestEventArgKind.Number, "1200")]));
+        Assert.Equal(1200, logic.GetProgress(quest));
+        Assert.Equal([new CompletedRequirement(5)], logic.ReportEvent(QuestEventId.REACH_GOLD, 1, [Arg(QuestEventArgKind.Number, "6000")]));
+        logic.ReportEvent(QuestEventId.REACH_GOLD, 1, [Arg(QuestEventArgKind.Number, "10")]);
+        Assert.Equal(6000, logic.GetProgress(quest));
+        Assert.True(logic.IsCompleted(quest));
+    }
+
+    [Fact]
+    public void An_event_no_quest_counts_returns_nothing_and_a_failing_event_is_contained()
+    {
+        var logic = new QuestLogic([Quest(5, QuestEventId.REACH_GOLD, 0, 0, Arg(QuestEventArgKind.Number, "5000"))], new QuestSaveData());
+        Assert.Empty(logic.ReportEvent(QuestEventId.LOGIN, 1, []));
+        using var log = Log.Capture();
+        Assert.Empty(logic.ReportEvent(QuestEventId.REACH_GOLD, 1, []));
+        Assert.Contains(log.Errors, e => e.Message.Contains("Missing cookieThatContainsRequirement for metric of name REACH_GOLD"));
+    }
+
+    [Theory]
+    [InlineData(1, "Cannot init rule for property item of id 7")]
+    public void A_quest_with_an_unknown_activation_rule_fails_the_build(int rule, string message)
+    {
+        var quest = Quest(7, QuestEventId.LOGIN, 1);
+        quest.activationRule = rule;
+        Assert.Equal(message, Assert.Throws<InvalidOperationException>(() => new QuestLogic([quest], new QuestSaveData())).Message);
+    }
+
+    [Fact]
+    public void Claims_and_reset()
+    {
+        var save = new QuestSaveData();
+        var logic = new QuestLogic([Quest(1, QuestEventId.LOGIN, 1)], save);
+        logic.ReportEvent(QuestEventId.LOGIN, 1, []);
+        var quest = logic.FindQuest(1)!;
+        logic.MarkClaimed(quest);
+        logic.MarkClaimed(quest);
+        Assert.Equal([1, 1], save.questClaimed);
+        Assert.True(logic.IsClaimed(quest));
+        logic.Reset();
+        Assert.False(logic.IsClaimed(quest));
+        Assert.Equal(0, logic.GetProgress(quest));
+        Assert.Single(logic.ReportEvent(QuestEventId.LOGIN, 1, []));
+    }
+
+    [Fact]
+    public void The_manager_announces_past_a_claimed_entry_and_answers_for_a_missing_group()
+    {
+        var save = new QuestSaveData();
+        var logic = new QuestLogic([Quest(1, QuestEventId.LOGIN, 1), Quest(2, QuestEventId.LOGIN, 1), Quest(3, QuestEventId.LOGIN, 1)], save);
+        save.questClaimed.Add(2);
+        var manager = new QuestManager();
+        manager.RegisterLogic(QuestGroup.BattlePassMain, logic);
+        Assert.Equal("Duplicate quest logic BattlePassMain",
+            Assert.Throws<InvalidOperationException>(() => manager.RegisterLogic(QuestGroup.BattlePassMain, logic)).Message);
+        manager.ReportEvent(KV.Events.QuestEvent.LOGIN, 1, []);
+        Assert.Equal(2, manager.Notices.Pending.Count);
+        Assert.Contains("Quest 1", manager.Notices.Pending[0].desc);
+        Assert.Contains("Quest 3", manager.Notices.Pending[1].desc);
+        var quest = logic.FindQuest(1)!;
+        Assert.Equal(999999, manager.GetTarget(QuestGroup.BattlePassDaily, quest));
+        Assert.Equal(0, manager.GetProgress(QuestGroup.BattlePassDaily, quest));
+        Assert.False(manager.IsCompleted(QuestGroup.BattlePassDaily, quest));
+    }
+
+    [Theory]
+    [InlineData("Do {0} {1}", "", "X", "Do {0} {1}")]
+    [InlineData("Do {0}", "3", "", "Do 3")]
+    [InlineData("Do {0} {1}", "3", "X", "Do 3 X")]
+    [InlineData("Do {0} {1}", "3", "", "Do {0} {1}")]
+    public void Quest_text_fills_what_it_has(string format, string para1, string para2, string expected)
+    {
+        using var _ = KV.Core.Text.Localization.Use(KV.Core.Text.TermTable.FromEntries(new Dictionary<string, string>()));
+        var quest = new QuestDefinition { localizeKey = format, para1 = para1, para2 = para2 };
+        Assert.Equal(expected, QuestText.DisplayText(quest));
+    }
+}
