@@ -67,8 +67,8 @@ public class ProjectileBenchmark
     public void Step()
     {
         stage!.Step(Frame);
-        // The damage system that empties these queues comes with the damage pipeline.
-        foreach (var c in characters) c.Entity!.GetComponent<HealthComponent>()!.ClearPending();
+        // The fight world's damage pass empties these queues; emptied here too so every iteration starts alike.
+        foreach (var c in characters) c.Entity!.GetComponent<HealthComponent>()!.PendingDamage.Clear();
     }
 
     private DefaultKvSkill SkillOf(DefaultSkillCharacter caster)

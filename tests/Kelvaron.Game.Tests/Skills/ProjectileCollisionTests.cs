@@ -71,8 +71,8 @@ public sealed class ProjectileCollisionTests : IDisposable
 
         Assert.Equal((1, 1, 0), (Queued(near), Queued(far), Queued(hero)));
         var record = near.Entity!.GetComponent<HealthComponent>()!.PendingDamage[0];
-        var source = Assert.IsType<SkillDamageSource>(record.sources.Origin);
-        Assert.Same(skill, source.Skill);
+        var source = Assert.IsType<SkillDamageSource>(record.sources.First);
+        Assert.Same(skill, source.GetSkill());
         Assert.Same(launched[0], source.Projectile);
         Assert.Equal(hero.Id(), record.attackerId);
         Assert.Equal(2, stage.Collisions.HitEntities.Count);

@@ -1,42 +1,97 @@
+using KV.Combat.Stats;
+using KV.Config;
 using KV.Skills;
 
 namespace KV.Combat.Damage;
 
+/// <summary>A heal waiting to be shown: the amount asked for, not the amount restored.</summary>
+public readonly record struct HealEntry(int Value);
+
 /// <summary>
-/// A character's hit points and the damage queued on it. Hits only queue here; the damage system that turns the
-/// queue into hit-point loss comes with the damage pipeline, so today the queue only fills and is read.
+/// A fight character's hit points, the damage queued on it for the damage system, the heals waiting to be shown and
+/// who hit it last. The maximum follows the character's <see cref="StatType.HpScale"/> stat.
 /// </summary>
 public sealed class HealthComponent
 {
     private readonly List<DamageInfo> pending = new();
+    private readonly List<HealEntry> heals = new();
+    private readonly Stat hpScale;
+    private readonly int baseMaximum;
 
-    public HealthComponent(int maxHp)
+    public HealthComponent(CharacterStats stats, bool unused = false)
     {
-        MaxHp = maxHp;
-        Hp = maxHp;
+        ArgumentNullException.ThrowIfNull(stats);
+        if (!stats.TryGetStat(StatType.Hp, out var hp)) throw new InvalidOperationException("HealthComponent: cannot find Hp stats");
+        if (!stats.TryGetStat(StatType.HpScale, out var scale)) throw new InvalidOperationException("HealthComponent: cannot find HpScale stats");
+        hpScale = scale;
+        baseMaximum = (int)StatRead.Value(hp);
+        Hp = MaxHp = baseMaximum;
+        Recompute();
     }
 
     public int Hp { get; private set; }
     public int MaxHp { get; private set; }
+    public float Percent { get; private set; }
+
     public bool IsAlive => Hp > 0;
     public bool IsDead => Hp < 1;
+    public bool IsFull => Hp >= MaxHp;
+    public bool IsTargetable => true;
 
     /// <summary>The damage waiting for the damage system, in arrival order.</summary>
-    public IReadOnlyList<DamageInfo> PendingDamage => pending;
+    public List<DamageInfo> PendingDamage => pending;
 
-    /// <summary>Every damage queued since the fight began (the pending list is emptied by the damage system).</summary>
-    public int ReceivedCount { get; private set; }
+    public List<HealEntry> HealEntries => heals;
+
+    /// <summary>Raised by <see cref="RaiseDied"/> with this component as sender.</summary>
+    public EventHandler? Died { get; set; }
+
+    public CharacterConfigId? LastAttacker { get; set; }
 
     public void AddDamage(DamageInfo? record)
     {
-        if (record is null) throw new ArgumentNullException(null, "Damage is null");
+        if (record is null) throw new ArgumentNullException(nameof(record), "Damage is null");
         pending.Add(record);
-        ReceivedCount++;
     }
 
-    public void QueueDamage(DamageInfo record) => AddDamage(record);
+    /// <summary>Sets the hit points (never below 0, not capped at the maximum).</summary>
+    public void SetHp(int value)
+    {
+        Hp = Math.Max(0, value);
+        Recompute();
+    }
 
-    public void ClearPending() => pending.Clear();
+    public void ChangeMaxHp(int delta)
+    {
+        MaxHp += delta;
+        Hp = Math.Max(0, Math.Min(MaxHp, Hp));
+        Recompute();
+    }
 
-    public void SetHp(int value) => Hp = Math.Max(0, value);
+    public void ReduceMaxHp(int amount) => ChangeMaxHp(-amount);
+
+    public void Heal(int amount, bool show)
+    {
+        Hp = Math.Max(0, Math.Min(Hp + amount, MaxHp));
+        Recompute();
+        if (show) heals.Add(new HealEntry(amount));
+    }
+
+    public void HealFraction(float fraction, bool show) => Heal((int)MathF.Ceiling(Math.Clamp(fraction, 0f, 1f) * MaxHp), show);
+
+    public void RaiseDied() => Died?.Invoke(this, EventArgs.Empty);
+
+    public void ClearHeals() => heals.Clear();
+
+    /// <summary>Follows a change of the hp-scale stat: the maximum becomes the base maximum × (scale + 1).</summary>
+    public void Update()
+    {
+        MaxHp = (int)(baseMaximum * (StatRead.Value(hpScale) + 1));
+        Hp = Math.Max(0, Math.Min(MaxHp, Hp));
+        Recompute();
+    }
+
+    public static float PercentOf(float a, float b) => a < 1 || b < 1 ? 0f : a / b;
+
+    private void Recompute() => Percent = PercentOf(Hp, MaxHp);
 }

@@ -5,11 +5,20 @@ public sealed class StatCollection
 {
     private readonly List<Stat> stats = new();
 
+    // The stats by type number, so the damage formula's many reads per hit are direct; types outside it are searched.
+    private Stat?[] byType = new Stat?[128];
+
     public int Count => stats.Count;
     public IReadOnlyList<Stat> All => stats;
 
     public bool Find(StatType type, out Stat stat)
     {
+        var index = (int)type;
+        if (index >= 0 && index < byType.Length)
+        {
+            stat = byType[index]!;
+            return stat is not null;
+        }
         for (var i = 0; i < stats.Count; i++)
         {
             if (stats[i].Type != type) continue;
@@ -31,6 +40,12 @@ public sealed class StatCollection
         ArgumentNullException.ThrowIfNull(stat);
         if (Find(stat.Type, out _)) return false;
         stats.Add(stat);
+        var index = (int)stat.Type;
+        if (index >= 0 && index < 4096)
+        {
+            if (index >= byType.Length) Array.Resize(ref byType, Math.Max(index + 1, byType.Length * 2));
+            byType[index] = stat;
+        }
         return true;
     }
 }

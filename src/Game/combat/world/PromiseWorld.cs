@@ -31,6 +31,7 @@ public sealed class PromiseWorld
         RegisterTemplate(TemplateKind.Boss, new BossTemplate());
         RegisterTemplate(TemplateKind.Pet, new PetTemplate());
         KV.Combat.Hero.HeroFightSystems.RegisterIn(World);
+        KV.Combat.Damage.DamagePipeline.RegisterIn(World);
     }
 
     public EntityWorld World { get; }

@@ -150,11 +150,18 @@ public class DefaultKvSkill : Skill
         {
             var chain = new DamageSourceChain(new SkillDamageSource(this, id, projectile));
             var record = new DamageInfo(chain, config.damageScale, config.isHpPercent, factors[j], GetSkillPowerScaleForDamage(), caster.Id(), at,
-                hitPoints[j], caster, action is ImpactAction, config.ShowDeathBehavior(), IsCasterMustBeAliveForDamageCalculation(), false);
+                hitPoints[j], CasterStats(), action is ImpactAction, config.ShowDeathBehavior(), IsCasterMustBeAliveForDamageCalculation(), false);
             AddModifierInfo(action, record, targets[j], projectile.Elapsed, hitIndex, j + 1);
             targets[j].ReceiveDamage(record);
         }
     }
+
+    /// <summary>The caster's stats as the hit carries them; a caster without stats hits with the plain fight defaults.</summary>
+    private KV.Combat.Stats.CharacterStats CasterStats() =>
+        (caster as KV.Skills.DefaultSkillCharacter)?.Entity?.GetComponent<KV.Combat.Stats.CharacterStats>()
+        ?? (casterDefaults ??= new KV.Combat.Stats.CharacterStats(new KV.Events.StatSheet(), new CharacterConstantStat()));
+
+    private KV.Combat.Stats.CharacterStats? casterDefaults;
 
     /// <summary>Adds the action's modifiers to a record; first-hit-only ones reach only the first target of the first report.</summary>
     public void AddModifierInfo(CP action, DamageInfo damage, SkillCharacter? target, float projectileAge, int hitIndex, int targetOrdinal)
@@ -166,7 +173,7 @@ public class DefaultKvSkill : Skill
             {
                 if (!first && modifier is KV.Combat.Skills.Modifiers.CooldownBySecondModifierConfig { firstHit: true }) continue;
                 if (!first && modifier is KV.Combat.Skills.Modifiers.AdvancedFrameModifierConfig { applyForFirstHitOnly: true }) continue;
-                damage.AddModifier(phase, modifier);
+                damage.AddModifierInfo(phase, KV.Skills.Modifiers.ModifierInfoFactory.Create(modifier, this));
             }
         }
     }

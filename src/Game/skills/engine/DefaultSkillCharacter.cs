@@ -199,7 +199,7 @@ public class DefaultSkillCharacter : SkillCharacter
     {
         var health = entity?.GetComponent<HealthComponent>()
             ?? throw new InvalidOperationException($"Character {characterId} has no health to receive damage");
-        health.QueueDamage(damage);
+        health.AddDamage(damage);
     }
 
     public override IMovementOrder Blast(float a, float b, float c, float d, float e, float f, float g) => Add(new BlastMotion(a, b, c, d, e, f, g));

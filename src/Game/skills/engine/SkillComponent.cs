@@ -33,6 +33,8 @@ public sealed class SkillComponent
 
     public CharacterId CharacterId() => characterId;
 
+    public bool IsCharacterReady => character is not null;
+
     public SkillCharacter Character() =>
         character ?? throw new InvalidOperationException("Character is not ready. Call GetCreationPromise() to listen for completion event");
 

@@ -1,3 +1,4 @@
+using KV.Skills.Modifiers;
 using System.Numerics;
 using Kelvaron.Engine;
 using KV.Combat.Skills.Projectiles;
@@ -357,14 +358,160 @@ public abstract class SkillCharacter
 
     public Vector3 GetSpawnPosition() => spawnPosition;
 
-    public void AddModifier(Modifier modifier)
+    public static bool IsStatelessKind(ModifierKind kind) => CharacterModifiers.IsStatelessKind(kind);
+
+    /// <summary>
+    /// Adds a modifier by the crowd-control rules: an effect joins by its stacking policy; a state at least as strong as
+    /// the current one takes the character over; a weaker one may only join as a sub modifier. True when it took over or joined as an effect.
+    /// </summary>
+    public bool AddModifier(Modifier modifier)
     {
         ArgumentNullException.ThrowIfNull(modifier);
+        if (modifier.IsStandaloneEffect() || IsStatelessKind(modifier.Type()))
+        {
+            AddEffectModifier(modifier);
+            return true;
+        }
+
+        var state = (int)modifier.Type();
+        if (state < (int)State())
+        {
+            for (var i = modifiers.Count - 1; i >= 0; i--)
+            {
+                if (modifiers[i].Type() != modifier.Type()) continue;
+                var old = modifiers[i];
+                modifiers.RemoveAt(i);
+                old.OnReplaced(this, modifier);
+            }
+            if (modifier.AttachAsSub(this))
+            {
+                modifiers.Add(modifier);
+                ReevaluateState();
+            }
+            return false;
+        }
+
+        var replaced = new List<Modifier>();
+        foreach (var existing in modifiers)
+            if (existing.HoldsState()) replaced.Add(existing);
+        foreach (var old in replaced) old.OnReplaced(this, modifier);
+        modifiers.RemoveAll(replaced.Contains);
+        modifier.OnAddedOver(this, replaced);
         modifiers.Add(modifier);
+        modifier.AttachAsMain(this);
+        RaiseModifier(ModifierAdded, modifier);
+        ChangeToState((CharacterState)state);
+        return true;
+    }
+
+    private void AddEffectModifier(Modifier modifier)
+    {
+        List<Modifier>? replaced = null;
+        foreach (var existing in modifiers)
+        {
+            if (existing.Type() != modifier.Type() || existing.GetVariant() != modifier.GetVariant()) continue;
+            switch (existing.GetStackPolicy(modifier))
+            {
+                case StackPolicy.Manual:
+                    return;
+                case StackPolicy.Stack:
+                    StackModifier(modifier);
+                    return;
+                default:
+                    (replaced ??= new List<Modifier>()).Add(existing);
+                    break;
+            }
+        }
+        if (replaced is not null)
+        {
+            foreach (var old in replaced)
+            {
+                old.OnReplaced(this, modifier);
+                modifiers.Remove(old);
+            }
+        }
+        modifier.OnAddedOver(this, (IReadOnlyList<Modifier>?)replaced ?? Array.Empty<Modifier>());
+        modifiers.Add(modifier);
+        modifier.AttachAsMain(this);
         RaiseModifier(ModifierAdded, modifier);
     }
 
-    public IReadOnlyList<Modifier> GetModifiers() => modifiers;
+    public void StackModifier(Modifier? modifier)
+    {
+        if (modifier is null) return;
+        modifiers.Add(modifier);
+        modifier.AttachAsMain(this);
+        RaiseModifier(ModifierAdded, modifier);
+    }
+
+    public void RemoveModifier(Modifier modifier)
+    {
+        var index = modifiers.IndexOf(modifier);
+        if (index >= 0) RemoveModifierAt(index);
+    }
+
+    public void RemoveModifierAndReevaluate(Modifier modifier)
+    {
+        RemoveModifier(modifier);
+        ReevaluateState();
+    }
+
+    public void RemoveModifiersOfKind(ModifierKind kind)
+    {
+        for (var i = modifiers.Count - 1; i >= 0; i--)
+            if (modifiers[i].Type() == kind) RemoveModifierAt(i);
+    }
+
+    public void RemoveAllModifiers()
+    {
+        for (var i = modifiers.Count - 1; i >= 0; i--) RemoveModifierAt(i);
+    }
+
+    public void RemoveNonStandaloneModifiers()
+    {
+        for (var i = modifiers.Count - 1; i >= 0; i--)
+            if (!modifiers[i].IsStandaloneEffect()) RemoveModifierAt(i);
+    }
+
+    public List<Modifier> GetModifiers() => modifiers;
+
+    /// <summary>The first modifier of a kind; fails when the character holds none.</summary>
+    public Modifier GetModifierOfKind(ModifierKind kind) =>
+        FindModifierOfKind(kind) ?? throw new InvalidOperationException($"Cannot find modifier of type '{kind}' to remove");
+
+    /// <summary>The first modifier of a kind, or none.</summary>
+    public Modifier? FindModifierOfKind(ModifierKind kind)
+    {
+        for (var i = 0; i < modifiers.Count; i++)
+            if (modifiers[i].Type() == kind) return modifiers[i];
+        return null;
+    }
+
+    public bool HasModifierOfKind(ModifierKind kind) => FindModifierOfKind(kind) is not null;
+
+    public List<Modifier> GetModifiersOfKind(ModifierKind kind) => modifiers.Where(m => m.Type() == kind).ToList();
+
+    /// <summary>The modifier of the highest kind value (the earliest among equals), effects included.</summary>
+    public Modifier GetMainModifier()
+    {
+        if (modifiers.Count == 0) throw new InvalidOperationException("There is no ongoing modifier");
+        var main = modifiers[0];
+        for (var i = 1; i < modifiers.Count; i++)
+            if ((int)modifiers[i].Type() > (int)main.Type()) main = modifiers[i];
+        return main;
+    }
+
+    private void ReevaluateState()
+    {
+        Modifier? strongest = null;
+        foreach (var m in modifiers)
+        {
+            if (!m.HoldsState() || m.GetRole() == ModifierRole.Sub) continue;
+            if (strongest is null || (int)m.Type() > (int)strongest.Type()) strongest = m;
+        }
+        if (strongest is not null) ChangeToState((CharacterState)(int)strongest.Type());
+        else if (State() != CharacterState.Default) ChangeToState(CharacterState.Default);
+    }
 
     public virtual void Update(float deltaTime)
     {

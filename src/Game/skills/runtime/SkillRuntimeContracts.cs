@@ -262,27 +262,3 @@ public sealed class CastingRequirement
         }
     }
 }
-
-/// <summary>
-/// An effect applied to a character. Only what the character itself drives lives here; the kinds and the
-/// lifetimes of running modifiers come with the modifier runtime.
-/// </summary>
-public abstract class Modifier
-{
-    public abstract void Update(float deltaTime);
-
-    public virtual void LateUpdate(float deltaTime) { }
-
-    public abstract bool IsFinished();
-
-    public virtual void OnRemoved(SkillCharacter character) { }
-
-    public virtual void ReevaluateLifetimes() { }
-
-    /// <summary>Whether the modifier holds the character in a state (a crowd-control kind that is not a stand-alone effect).</summary>
-    public virtual bool HoldsState() => false;
-
-    public virtual void OnDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage) { }
-
-    public virtual void OnCharacterNotice(SkillCharacter character) { }
-}

@@ -206,30 +206,24 @@ public sealed class HeroGalleryDriver : Behaviour
         hero.Character.Update(dt);
     }
 
-    /// <summary>What a controlling hit does to the hero until the damage pipeline sends it: a character state for a while.</summary>
-    public static void HitInto(HeroGalleryHero hero, CharacterState state, float seconds) =>
-        hero.Character.AddModifier(new HoldInState(hero.Character, state, seconds));
-
-    /// <summary>Holds a character in a crowd-control state for a time, then lets it back to Default.</summary>
-    private sealed class HoldInState : Modifier
+    /// <summary>What a controlling hit does to the hero: the crowd-control modifier of that state, lasting about the given time.</summary>
+    public static void HitInto(HeroGalleryHero hero, CharacterState state, float seconds)
     {
-        private readonly float seconds;
-        private float elapsed;
-
-        public HoldInState(SkillCharacter character, CharacterState state, float seconds)
+        var character = hero.Character;
+        var at = new System.Numerics.Vector2(character.Position().X + 1, character.Position().Y);
+        List<KV.Combat.Skills.Modifiers.LifetimeConfig> lasting = [new KV.Combat.Skills.Modifiers.DurationInSecondsLifetimeConfig { duration = seconds }];
+        KV.Skills.Modifier modifier = state switch
         {
-            this.seconds = seconds;
-            character.ChangeToState(state);
-        }
-
-        public override void Update(float deltaTime) => elapsed += deltaTime;
-        public override bool IsFinished() => elapsed >= seconds;
-        public override bool HoldsState() => true;
-
-        public override void OnRemoved(SkillCharacter character)
-        {
-            if (!character.GetModifiers().Any(m => m != this && m.HoldsState() && !m.IsFinished())) character.ChangeToState(CharacterState.Default);
-        }
+            CharacterState.Knockdown => new KV.Skills.Modifiers.KnockdownModifierLogic((KV.Skills.Modifiers.KnockdownModifierInfo)
+                KV.Skills.Modifiers.ModifierInfoFactory.Create(new KV.Combat.Skills.Modifiers.KnockdownModifierConfig
+                {
+                    height = 1.5f, timeToPeak = seconds * 0.2f, floatingDuration = seconds * 0.05f, timeToGround = seconds * 0.2f, timeToLie = seconds * 0.3f,
+                    lieToIdleDuration = seconds * 0.25f, distance = 1f,
+                }, null), null, null, character, null, null, at),
+            _ => new KV.Skills.Modifiers.StunModifierLogic(new KV.Skills.Modifiers.StunModifierInfo(
+                new KV.Combat.Skills.Modifiers.StunModifierConfig { lifetimes = lasting }, null), null, null, character, null, null, at, 0f),
+        };
+        character.AddModifier(modifier);
     }
 
     private void ShowHelp(HeroGalleryHero hero)

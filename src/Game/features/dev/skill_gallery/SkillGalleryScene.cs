@@ -184,16 +184,15 @@ public sealed class SkillGalleryDriver : Behaviour
     {
         var health = Dummy?.Entity?.GetComponent<HealthComponent>();
         if (health is null || health.PendingDamage.Count == 0) return;
+        // Read before the next world update, whose damage pass turns them into hit-point loss and modifiers.
         foreach (var record in health.PendingDamage)
         {
             DamageRecords++;
-            var source = record.sources.Origin as SkillDamageSource;
-            var modifiers = record.modifiersByPhase.Values.Sum(l => l.Count);
+            var source = record.sources.First as SkillDamageSource;
+            var modifiers = string.Join(", ", record.modifiersByPhase.Values.SelectMany(l => l).Select(m => m.GetKind()));
             Write($"  [81C784]hit[-] {Dummy!.SceneObject()?.Name} by {source?.SkillId}: scale {record.damageScale:0.##} × {record.targetScale:0.##}, " +
-                  $"at ({record.hitPosition.X:0.0}, {record.hitPosition.Y:0.0}), {modifiers} modifier(s)");
+                  $"hp {health.Hp}, state {Dummy.State()}{(modifiers.Length > 0 ? ", modifiers " + modifiers : "")}");
         }
-        // The damage system that empties this queue comes with the damage pipeline; the gallery reads and empties it.
-        health.ClearPending();
     }
 
     /// <summary>Every line written since the scene began.</summary>

@@ -88,9 +88,16 @@ public sealed class SkillGalleryStage
         var entity = World.CreateEntityNow(null, TemplateKind.Monster,
             new BuildParameters().Set(BuildKey.EntityType, EntityType.Creature).Set(BuildKey.Group, group));
         entity.AddComponent(new TimeScaleComponent(1f));
-        entity.AddComponent(new HealthComponent(hp));
         var stats = new KV.Combat.Stats.CharacterStats(new KV.Events.StatSheet(), kind);
+        stats.RequireStat(KV.Combat.Stats.StatType.Hp).SetFloatBase(hp);
+        // The gallery's fighters carry no equipment; a plain attack lets their hits show in hit points.
+        stats.RequireStat(KV.Combat.Stats.StatType.RawAtk).SetFloatBase(100);
         entity.AddComponent(stats);
+        entity.AddComponent(new HealthComponent(stats));
+        entity.AddComponent(new ShieldDropHistory());
+        entity.AddComponent(new KillList());
+        entity.AddComponent(new LandedHits());
+        entity.AddComponent(new HitFlashComponent());
         if (AetherComponent.TryCreate(stats, out var aether) && kind.aether > 0) entity.AddComponent(aether!);
         go.AddComponent(new KV.C.E.Reference { Entity = entity });
 

@@ -87,8 +87,28 @@ public sealed class ModifierVfx
     public VfxAction.BaseVfx vfx = new VfxAction.SpawnPrefabVfx();
 }
 
+public enum EntryType
+{
+    Undefined = 0,
+    SpecificModifier = 1,
+    SpecificCharacterSpaceState = 2,
+}
+
+/// <summary>A small shared entry of the combat configuration database: its type and id (the uid packs both into 32 bits).</summary>
+public abstract class BaseDbEntry
+{
+    protected BaseDbEntry(EntryType type) => this.type = (ushort)type;
+
+    [JsonIgnoreMember] public ushort type;
+    [JsonIgnoreMember] public ushort id;
+
+    public EntryType ShowEntryType() => (EntryType)type;
+
+    public int Uid => (type << 16) | id;
+}
+
 /// <summary>An attachment requirement: the target must carry a modifier of this kind (stored as its number).</summary>
-public sealed class SpecificModifier
+public sealed class SpecificModifier() : BaseDbEntry(EntryType.SpecificModifier)
 {
     [JsonEnumAsNumber] public ModifierType modifierType = ModifierType.Freeze;
 
@@ -96,7 +116,7 @@ public sealed class SpecificModifier
 }
 
 /// <summary>An attachment requirement on the target's character-space state.</summary>
-public sealed class SpecificCharacterSpaceState
+public sealed class SpecificCharacterSpaceState() : BaseDbEntry(EntryType.SpecificCharacterSpaceState)
 {
     public int state;
 

@@ -1,0 +1,29 @@
+using Kelvaron.Ecs;
+
+namespace KV.Combat.Damage;
+
+/// <summary>Finds, once a frame, the characters with queued damage or heals waiting to be shown, so the damage system visits only those.</summary>
+public sealed class HealthEventCollectorSystem : EntityProcessingSystem
+{
+    private readonly List<Entity> damagedEntities = new();
+    private readonly List<Entity> healedEntities = new();
+
+    public HealthEventCollectorSystem() : base(Aspect.All(typeof(HealthComponent))) { }
+
+    public IReadOnlyList<Entity> DamagedEntities => damagedEntities;
+    public IReadOnlyList<Entity> HealedEntities => healedEntities;
+
+    public override void Begin()
+    {
+        damagedEntities.Clear();
+        healedEntities.Clear();
+    }
+
+    public override void Process(Entity entity)
+    {
+        var health = entity.GetComponent<HealthComponent>();
+        if (health is null) return;
+        if (health.PendingDamage.Count > 0) damagedEntities.Add(entity);
+        if (health.HealEntries.Count > 0) healedEntities.Add(entity);
+    }
+}

@@ -1,0 +1,29 @@
+using Kelvaron.Ecs;
+using KV.Skills;
+
+namespace KV.Combat.Damage;
+
+/// <summary>The entities this character killed in the current update.</summary>
+public sealed class KillList
+{
+    public readonly List<Entity> Entities = new();
+}
+
+/// <summary>One damage record this character landed: its source chain.</summary>
+public readonly record struct LandedHit(DamageSourceChain Sources);
+
+/// <summary>The hits this character landed in the current update.</summary>
+public sealed class LandedHits
+{
+    public readonly List<LandedHit> Hits = new();
+}
+
+public sealed class ExpCounter
+{
+    public uint Exp;
+}
+
+public sealed class GoldCounter
+{
+    public uint Gold;
+}

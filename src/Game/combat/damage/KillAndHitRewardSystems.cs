@@ -1,0 +1,140 @@
+using Kelvaron.Ecs;
+using Kelvaron.Engine;
+using KV.Combat.Stats;
+using KV.Config;
+using KV.Skills;
+
+namespace KV.Combat.Damage;
+
+/// <summary>Heals a character for each normal, dash or air attack it landed this update (never for a modifier's damage).</summary>
+public sealed class HpPerHitSystem : EntityProcessingSystem
+{
+    private static readonly SkillCategory[] Counted = [SkillCategory.NormalAttack, SkillCategory.DashAttack, SkillCategory.AirAttack];
+    private readonly Func<CharacterConfigId, SkillId, bool>? ownsSkill;
+    private readonly Dictionary<CharacterConstantStat, CharacterConfigId> ids = new(ReferenceEqualityComparer.Instance);
+
+    /// <param name="ownsSkill">Whether the character's skill entries hold the skill (heals count only for its own skills).</param>
+    public HpPerHitSystem(Func<CharacterConfigId, SkillId, bool>? ownsSkill = null)
+        : base(Aspect.All(typeof(LandedHits), typeof(CharacterStats), typeof(HealthComponent))) =>
+        this.ownsSkill = ownsSkill;
+
+    public override void Process(Entity entity)
+    {
+        var hits = entity.GetComponent<LandedHits>()!.Hits;
+        var health = entity.GetComponent<HealthComponent>()!;
+        if (hits.Count == 0 || health.Hp < 1) return;
+        var stats = entity.GetComponent<CharacterStats>()!;
+        foreach (var hit in hits)
+        {
+            if (hit.Sources.Contains(DamageSourceType.Modifier) || hit.Sources.First is not SkillDamageSource skill) continue;
+            if (Array.IndexOf(Counted, skill.SkillId.Category) < 0 || (ownsSkill is not null && !ownsSkill(IdOf(stats.CharacterConfig), skill.SkillId))) continue;
+            var amount = StatRead.Value(stats, StatType.HpPerHitFlat) * (StatRead.Value(stats, StatType.HealingUpScale) + 1);
+            if (amount > 1) health.Heal((int)amount, true);
+        }
+        hits.Clear();
+    }
+
+    private CharacterConfigId IdOf(CharacterConstantStat config)
+    {
+        if (!ids.TryGetValue(config, out var id)) ids[config] = id = new CharacterConfigId(config.groupId, config.subId);
+        return id;
+    }
+}
+
+/// <summary>Heals a character for each kill of this update.</summary>
+public sealed class HpPerKillSystem() : EntityProcessingSystem(Aspect.All(typeof(KillList), typeof(CharacterStats), typeof(HealthComponent)))
+{
+    public override void Process(Entity entity)
+    {
+        var stats = entity.GetComponent<CharacterStats>()!;
+        var flat = StatRead.Value(stats, StatType.HpPerKillFlat);
+        if (flat <= 0) return;
+        var health = entity.GetComponent<HealthComponent>()!;
+        for (var i = 0; i < entity.GetComponent<KillList>()!.Entities.Count; i++)
+            health.Heal((int)(flat * (StatRead.Value(stats, StatType.HealingUpScale) + 1)), true);
+    }
+}
+
+/// <summary>Adds to a fight counter for each kill of this update: the flat amount per kill times (1 + the scale).</summary>
+public abstract class PerKillCounterSystem<TCounter>(StatType flat, StatType scale)
+    : EntityProcessingSystem(Aspect.All(typeof(KillList), typeof(CharacterStats), typeof(TCounter))) where TCounter : class
+{
+    protected abstract void Add(TCounter counter, uint amount);
+
+    public override void Process(Entity entity)
+    {
+        var stats = entity.GetComponent<CharacterStats>()!;
+        var perKill = StatRead.Value(stats, flat);
+        if (perKill <= 0) return;
+        var counter = entity.GetComponent<TCounter>()!;
+        for (var i = 0; i < entity.GetComponent<KillList>()!.Entities.Count; i++) Add(counter, (uint)(perKill * (StatRead.Value(stats, scale) + 1)));
+    }
+}
+
+/// <summary>Adds experience for each kill of this update.</summary>
+public sealed class ExpPerKillSystem() : PerKillCounterSystem<ExpCounter>(StatType.ExpPerKillFlat, StatType.ExpScale)
+{
+    protected override void Add(ExpCounter counter, uint amount) => counter.Exp += amount;
+}
+
+/// <summary>Adds gold for each kill of this update.</summary>
+public sealed class GoldPerKillSystem() : PerKillCounterSystem<GoldCounter>(StatType.GoldPerKillFlat, StatType.GoldScale)
+{
+    protected override void Add(GoldCounter counter, uint amount) => counter.Gold += amount;
+}
+
+/// <summary>Forgets the kills of the update once it is over.</summary>
+public sealed class KillListCleanupSystem() : EntityProcessingSystem(Aspect.All(typeof(KillList)))
+{
+    public override void Process(Entity entity) => entity.GetComponent<KillList>()!.Entities.Clear();
+}
+
+/// <summary>Registers the damage pipeline in a fight world, in the combat setup's order and layers.</summary>
+public static class DamagePipeline
+{
+    public const int CollectorLayer = 9;
+    public const int DamageLayer = 10;
+    public const int ReportLayer = 11;
+
+    /// <summary>The world's damage system, registered with its bookkeeping systems on first call and shared afterwards.</summary>
+    public static DamageSystem RegisterIn(EntityWorld world, IEnvironment? environment = null)
+    {
+        if (world.SystemManager.GetSystem<DamageSystem>() is { } existing) return existing;
+        var collector = world.SystemManager.SetSystem(new HealthEventCollectorSystem(), GameLoopType.Update, CollectorLayer);
+        world.SystemManager.SetSystem(new ShieldDropHistoryCleanupSystem(), GameLoopType.Update, DamageLayer);
+        var damage = world.SystemManager.SetSystem(new DamageSystem(collector, environment), GameLoopType.Update, DamageLayer);
+        world.SystemManager.SetSystem(new HpPerHitSystem(), GameLoopType.Update, DamageLayer);
+        world.SystemManager.SetSystem(new HpPerKillSystem(), GameLoopType.Update, DamageLayer);
+        world.SystemManager.SetSystem(new ExpPerKillSystem(), GameLoopType.Update, DamageLayer);
+        world.SystemManager.SetSystem(new GoldPerKillSystem(), GameLoopType.Update, DamageLayer);
+        world.SystemManager.SetSystem(new ReceivedDamageReportSystem(), GameLoopType.Update, ReportLayer);
+        world.SystemManager.SetSystem(new KillListCleanupSystem(), GameLoopType.LateUpdate, 0);
+        LoadAssets(damage);
+        return damage;
+    }
+
+    /// <summary>
+    /// Loads the modifier interactions and the immune-fallback modifiers, then lets the damage passes run. A load that
+    /// fails is logged and the passes run without them rather than never.
+    /// </summary>
+    private static void LoadAssets(DamageSystem damage)
+    {
+        IPromise chain;
+        try
+        {
+            chain = CombatConfigPreload.LoadInteractions().Then(() => CombatConfigPreload.LoadImmuneFallbackConfig());
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Damage configurations unavailable: " + e.Message);
+            damage.SetAssets(null);
+            return;
+        }
+        chain.Then(() => damage.SetAssets(CombatConfigPreload.ImmuneFallback, CombatConfigPreload.Interactions),
+            e =>
+            {
+                Log.Error("Damage configurations failed to load: " + e.Message);
+                damage.SetAssets(null);
+            });
+    }
+}

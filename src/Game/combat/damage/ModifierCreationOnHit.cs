@@ -1,0 +1,272 @@
+using System.Numerics;
+using Kelvaron.Ecs;
+using Kelvaron.Engine;
+using KV.Combat.Skills.Modifiers;
+using KV.Combat.Stats;
+using KV.Config;
+using KV.Skills;
+using KV.Skills.Modifiers;
+using Requirement = KV.Combat.Skills.Modifiers.StaggerModifierConfig.Requirement;
+using FacingBehavior = KV.Combat.Skills.Modifiers.StaggerModifierConfig.FacingBehavior;
+using MovementBehavior = KV.Combat.Skills.Modifiers.StaggerModifierConfig.MovementBehavior;
+
+namespace KV.Combat.Damage;
+
+/// <summary>
+/// Turns one modifier information into the runtime modifier of its kind as a hit lands, or into nothing: crowd control
+/// takes hold only when the attacker's force beats the target's weight; a heavy effect that fails may still stagger.
+/// </summary>
+public sealed class ModifierCreationOnHit(IEnvironment? environment)
+{
+    private static readonly List<ModifierVfx> NoEffects = new();
+    private readonly HashSet<ModifierKind> reportedMissing = new();
+
+    /// <summary>The level of a weight number: the heaviest level not above it, <see cref="WeightLevel.Light"/> below 100.</summary>
+    public static WeightLevel LevelOf(float weight) => WeightLevels.LevelFor(weight);
+
+    public static int ForceOf(CharacterStats? attacker) =>
+        attacker is null ? 0 : Math.Max(0, (int)StatRead.Value(attacker, StatType.ForceLevel)) * 100;
+
+    public static bool Beats(WeightLevel a, WeightLevel b) => (int)a > (int)b;
+
+    /// <summary>The target's weight in a kind of effect: its stat's level, or <see cref="WeightLevel.Light"/> without the stat.</summary>
+    public static WeightLevel WeightOf(CharacterStats? target, StatType stat) =>
+        target is not null && target.TryGetStat(stat, out _) ? LevelOf(StatRead.Value(target, stat)) : WeightLevel.Light;
+
+    /// <summary>The rules by which a modifier arriving under a stronger one behaves.</summary>
+    public CollectionOfInteractions? Interactions { get; set; }
+
+    public Modifier? CreateModifier(IModifierInfo info, Entity? attacker, Entity target, Vector2 sourcePosition, Vector2 hitPoint, Skill? skill,
+        SkillId? skillId, float damageScale)
+    {
+        var modifier = Create(info, attacker, target, sourcePosition, hitPoint, skill, skillId, damageScale);
+        if (modifier is BaseModifierLogic logic) logic.Interactions = Interactions;
+        return modifier;
+    }
+
+    private Modifier? Create(IModifierInfo info, Entity? attacker, Entity target, Vector2 sourcePosition, Vector2 hitPoint, Skill? skill,
+        SkillId? skillId, float damageScale)
+    {
+        var character = target.CharacterOfOrNull();
+        if (character is null) return null;
+        if (!IsAttachable(info, character)) return null;
+        var attackerStats = attacker?.GetComponent<CharacterStats>();
+        var targetStats = target.GetComponent<CharacterStats>();
+        var force = ForceOf(attackerStats);
+        var casterCharacter = attacker.CharacterOfOrNull();
+        WeightLevel Forced(WeightLevel level) => LevelOf((int)level + force);
+        bool Met(Requirement r) => r == Requirement.Any || (r == Requirement.Ground) == character.IsOnGround();
+
+        switch (info.GetKind())
+        {
+            case ModifierKind.Stagger when info is StaggerModifierInfo s:
+                return Met(s.GetRequirement()) && Beats(Forced(s.GetLevel()), WeightOf(targetStats, StatType.KnockbackWeight))
+                    ? new StaggerModifierLogic(s, attacker, target, character, environment, casterCharacter, sourcePosition)
+                    : null;
+            case ModifierKind.Stun when info is StunModifierInfo stun:
+                return Beats(stun.GetConfig().ShowLevel(), WeightOf(targetStats, StatType.KnockbackWeight))
+                    ? new StunModifierLogic(stun, attacker, target, character, environment, casterCharacter, sourcePosition,
+                        targetStats is null ? 0 : StatRead.Value(targetStats, StatType.ExtraStunDuration))
+                    : null;
+            case ModifierKind.Trip when info is KnockdownModifierInfo trip:
+                return new TripModifierLogic(trip, attacker, target, character, environment, casterCharacter, sourcePosition);
+            case ModifierKind.Launcher or ModifierKind.Knockdown when info is KnockdownModifierInfo k:
+            {
+                if (!Met(k.GetRequirement())) return null;
+                var forced = Forced(k.GetLevel());
+                if (Beats(forced, WeightOf(targetStats, StatType.KnockdownWeight)))
+                {
+                    return k.GetKind() == ModifierKind.Launcher
+                        ? new LauncherModifierLogic(k, attacker, target, character, environment, casterCharacter, sourcePosition)
+                        : new KnockdownModifierLogic(k, attacker, target, character, environment, casterCharacter, sourcePosition);
+                }
+                StaggerOption[] options = k.GetKind() == ModifierKind.Knockdown ? [StaggerOption.InterruptTargetSkill] : [];
+                return FallbackStagger(forced, targetStats, attacker, target, character, casterCharacter, sourcePosition, 0, 0, options, k.GetMovement(),
+                    Duration(k.TimeToPeak + k.LieToIdleDuration), k.GetGeneralConfigs());
+            }
+            case ModifierKind.Blast when info is BlastModifierInfo b:
+            {
+                if (!Met(b.GetRequirement())) return null;
+                var forced = Forced(b.GetLevel());
+                if (Beats(forced, WeightOf(targetStats, StatType.KnockdownWeight)))
+                    return new BlastModifierLogic(b, attacker, target, character, environment, casterCharacter, sourcePosition);
+                var w = targetStats is null ? 0 : StatRead.Value(targetStats, StatType.KnockbackWeight);
+                return FallbackStagger(forced, targetStats, attacker, target, character, casterCharacter, sourcePosition,
+                    b.RollDistance * MathF.Pow(2.038711371344284f, w / -200f), b.RollDuration * MathF.Pow(2.718281828459045f, w / -200f),
+                    [StaggerOption.InterruptTargetSkill], b.GetMovement(), Duration(b.TimeToPeak + b.LieToIdleDuration), b.GetGeneralConfigs());
+            }
+            case ModifierKind.Shackle when info is ConfigModifierInfo<BaseModifierConfig> { } sh && sh.GetConfig() is ShackleModifierConfig shackle:
+            {
+                var forced = Forced(shackle.ShowLevel());
+                if (Beats(forced, WeightOf(targetStats, StatType.ShackleWeight)))
+                    return new ShackleModifierLogic(sh, attacker, target, character, environment);
+                return FallbackStagger(forced, targetStats, attacker, target, character, casterCharacter, sourcePosition, 0, 0, [],
+                    MovementBehavior.AwayFromCaster, shackle.lifetimes, sh.GetGeneralConfigs());
+            }
+            case ModifierKind.Ragdoll when info is RagdollModifierInfo r:
+            {
+                var forced = Forced(r.GetConfig().ShowLevel());
+                if (targetStats is not null && targetStats.TryGetStat(StatType.ShackleWeight, out _)
+                    && Beats(forced, WeightOf(targetStats, StatType.ShackleWeight)))
+                {
+                    // The ragdoll's own flight is not built yet; it holds the character as a stagger for its lie-to-idle time.
+                }
+                return FallbackStagger(forced, targetStats, attacker, target, character, casterCharacter, sourcePosition, 0, 0, [],
+                    MovementBehavior.FollowCasterFacing, Duration(r.GetConfig().lieToIdleDuration), r.GetGeneralConfigs());
+            }
+            case ModifierKind.Sleep when info is ConfigModifierInfo<BaseModifierConfig> sl && sl.GetConfig() is SleepModifierConfig sleep:
+                return targetStats is not null && targetStats.TryGetStat(StatType.SleepWeight, out _)
+                       && Beats(Forced(sleep.ShowLevel()), WeightOf(targetStats, StatType.SleepWeight))
+                    ? new SleepModifierLogic(sl, attacker, target, character, environment)
+                    : null;
+            case ModifierKind.Freeze when info is FreezeModifierInfo f:
+                return targetStats is not null && targetStats.TryGetStat(StatType.ParalysisWeight, out _)
+                       && Beats(Forced(f.GetConfig().ShowLevel()), WeightOf(targetStats, StatType.ParalysisWeight))
+                    ? new FreezeModifierLogic(f, attacker, target, character, environment)
+                    : null;
+            case ModifierKind.Vanish when info is ConfigModifierInfo<BaseModifierConfig> v:
+                return new VanishModifierLogic(v, attacker, target, character, environment);
+            case ModifierKind.Immune:
+                return new ImmuneModifierLogic(info, attacker, target, character, environment);
+            case ModifierKind.Vibrate when info is VibrateModifierInfo vib:
+                return new VibrateModifier(vib, attacker, target, character, environment);
+            case ModifierKind.WeakArmor when info is ConfigModifierInfo<BaseModifierConfig> weak:
+                return new WeakArmorModifier(weak, attacker, target, character, environment);
+            case ModifierKind.Attack or ModifierKind.Def or ModifierKind.Burn or ModifierKind.CritDamageOverride or ModifierKind.CritRateOverride
+                or ModifierKind.AttackOverride or ModifierKind.MaxHpOverride or ModifierKind.DefOverride or ModifierKind.MagicResistOverride
+                or ModifierKind.InstantHp or ModifierKind.DamageBlock or ModifierKind.Scream or ModifierKind.Cursed or ModifierKind.ColdBurn
+                or ModifierKind.SkillCritDamage or ModifierKind.SkillCritRate or ModifierKind.ArenaRuneAttack or ModifierKind.ArenaRuneArcane
+                or ModifierKind.ArenaRuneHealth or ModifierKind.ArenaRuneHaste or ModifierKind.ActiveSkillCooldown or ModifierKind.Warcry
+                or ModifierKind.Bless or ModifierKind.WildHowl or ModifierKind.DisableJump or ModifierKind.DarkArcane or ModifierKind.CcImmune
+                or ModifierKind.DamageImmune or ModifierKind.CcBreakByInput or ModifierKind.ReduceDamageByDistance or ModifierKind.ReduceDamagePercentage:
+                Log.Error("Cannot add modifier of type " + info.GetKind());
+                return null;
+            default:
+                // The effect logics of the remaining kinds come with the status modifiers; until then such a hit carries no effect.
+                if (reportedMissing.Add(info.GetKind())) Log.Warning("No runtime modifier for kind " + info.GetKind() + " yet; the effect is skipped");
+                return null;
+        }
+    }
+
+    /// <summary>
+    /// Whether the information's attachment rules hold on the target: a specific-modifier rule needs a modifier of that
+    /// kind on the target, a character-space rule needs the target in the air or on the ground as it names. The last
+    /// rule tested decides.
+    /// </summary>
+    public static bool IsAttachable(IModifierInfo info, SkillCharacter target)
+    {
+        var attachable = true;
+        foreach (var config in info.GetGeneralConfigs())
+        {
+            attachable = config switch
+            {
+                SpecificModifier m => target.HasModifierOfKind((ModifierKind)(int)m.ShowModifierType()),
+                SpecificCharacterSpaceState s => (Requirement)s.ShowState() switch
+                {
+                    Requirement.Air => !target.IsOnGround(),
+                    Requirement.Ground => target.IsOnGround(),
+                    _ => true,
+                },
+                _ => throw new InvalidOperationException("Missing logic to assess attachment requirement of type " + config.ShowEntryType()),
+            };
+        }
+        return attachable;
+    }
+
+    private static List<LifetimeConfig> Duration(float seconds) => [new DurationInSecondsLifetimeConfig { duration = seconds }];
+
+    private Modifier? FallbackStagger(WeightLevel forced, CharacterStats? targetStats, Entity? attacker, Entity target, SkillCharacter character,
+        SkillCharacter? casterCharacter, Vector2 sourcePosition, float distance, float movementDuration, StaggerOption[] options, MovementBehavior movement,
+        List<LifetimeConfig> lifetimes, List<BaseDbEntry> generalConfigs)
+    {
+        if (!Beats(forced, WeightOf(targetStats, StatType.KnockbackWeight))) return null;
+        var info = new StaggerModifierInfo(ModifierTarget.Target, null, distance, movementDuration, 1f, 0f, forced, options, "", NoEffects, movement,
+            FacingBehavior.Current, Requirement.Any, lifetimes, generalConfigs, null, 0.1f, 0, BaseModifierConfig.NO_ICON);
+        return new StaggerModifierLogic(info, attacker, target, character, environment, casterCharacter, sourcePosition);
+    }
+}
+
+/// <summary>Applies the modifier information of one on-hit phase: each rolls its chance, becomes a runtime modifier and goes on its character.</summary>
+public sealed class OnHitModifierApplication
+{
+    private readonly DamageSystem system;
+
+    public OnHitModifierApplication(DamageSystem system)
+    {
+        this.system = system;
+        Creation = new ModifierCreationOnHit(system.Environment);
+    }
+
+    public ModifierCreationOnHit Creation { get; }
+
+    public void Apply(DamageInfo record, KV.Combat.Skills.Events.Actions.CastProjectileAction.OnHitPhase phase, Entity? attacker, Entity? target)
+    {
+        if (target is null || !record.modifiersByPhase.TryGetValue(phase, out var infos) || infos.Count == 0) return;
+        var source = record.sources.First as SkillDamageSource;
+        ApplyPhaseModifiers(target, record.sourcePosition, record.hitPosition, source?.GetSkill(), source?.SkillId, attacker, infos, record.damageScale);
+    }
+
+    /// <summary>The modifiers an immune victim receives in place of the hit, made from configurations for the hit's skill.</summary>
+    public void ApplyFallback(DamageInfo record, List<BaseModifierConfig> configs, Entity? attacker, Entity victim)
+    {
+        if (configs.Count == 0 || victim.CharacterOfOrNull() is not { } character) return;
+        var source = record.sources.First as SkillDamageSource;
+        foreach (var config in configs)
+        {
+            var modifier = Creation.CreateModifier(ModifierInfoFactory.Create(config, source?.GetSkill()), attacker, victim, record.sourcePosition,
+                record.hitPosition, source?.GetSkill(), source?.SkillId, record.damageScale);
+            if (modifier is not null) character.AddModifier(modifier);
+        }
+    }
+
+    public void ApplyPhaseModifiers(Entity target, Vector2 sourcePosition, Vector2 hitPoint, Skill? skill, SkillId? skillId, Entity? attacker,
+        IReadOnlyList<IModifierInfo> infos, float damageScale)
+    {
+        for (var i = 0; i < infos.Count; i++)
+        {
+            var info = infos[i];
+            if (!GameRandom.Chance(info.GetSuccessRate())) continue;
+            Modifier? modifier;
+            try
+            {
+                modifier = Creation.CreateModifier(info, attacker, target, sourcePosition, hitPoint, skill, skillId, damageScale);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                continue;
+            }
+            if (modifier is null)
+            {
+                ReportBlocked(info, attacker, target);
+                continue;
+            }
+            var holder = info.GetTarget() == ModifierTarget.Self ? attacker : target;
+            try
+            {
+                holder.CharacterOfOrNull()?.AddModifier(modifier);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+
+    private void ReportBlocked(IModifierInfo info, Entity? attacker, Entity target)
+    {
+        switch (info.GetKind())
+        {
+            case ModifierKind.MovementSpeed or ModifierKind.MovementSpeed2:
+                system.RaiseBlocked(new ChillBlockedEventArgs(attacker, target));
+                break;
+            case ModifierKind.Static:
+                system.RaiseBlocked(new StaticBlockedEventArgs(attacker, target));
+                break;
+            case ModifierKind.DamageOverTime when info is ConfigModifierInfo<BaseModifierConfig> { } dot && dot.GetConfig() is DamageOverTimeModifierConfig d:
+                if ((StatType)d.ShowSubType() == StatType.BurnWeight) system.RaiseBlocked(new BurnBlockedEventArgs(attacker, target));
+                else if ((StatType)d.ShowSubType() == StatType.PoisonWeight) system.RaiseBlocked(new PoisonBlockedEventArgs(attacker, target));
+                break;
+        }
+    }
+}

@@ -1,0 +1,296 @@
+using Kelvaron.Ecs;
+using Kelvaron.Engine;
+using KV.Combat.Skills.Modifiers;
+
+namespace KV.Skills.Modifiers;
+
+/// <summary>
+/// What every modifier logic shares: the start delay, the lifetimes and the parent-skill events fired when one ends,
+/// the main or sub role, and the bookkeeping of replacement and removal. A concrete logic says what it does once
+/// when its delay has passed (<see cref="Begin"/>) and every frame after (<see cref="Tick"/>).
+/// </summary>
+public abstract class BaseModifierLogic : Modifier
+{
+    private readonly List<ILifetime> lifetimes;
+    private readonly Dictionary<ILifetime, LifetimeConfig> lifetimeConfigs = new();
+    private readonly UnpredictableLifetime unpredictable = new();
+    private ModifierRole role = ModifierRole.Main;
+    private float delayElapsed;
+    private float age;
+    private bool applied;
+    private bool removed;
+    private bool replaced;
+    private bool endEventsFired;
+
+    protected BaseModifierLogic(IModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment)
+    {
+        Info = info ?? throw new ArgumentNullException(nameof(info), "info is null");
+        Caster = caster;
+        TargetEntity = targetEntity;
+        Target = target ?? throw new ArgumentNullException(nameof(target), "target is null");
+        Environment = environment;
+        lifetimes = CreateLifetimes(info);
+        foreach (var lifetime in lifetimes)
+            if (lifetime is DurationLifetime duration) duration.SetDelay(info.GetDelay());
+    }
+
+    public IModifierInfo Info { get; }
+    public Entity? Caster { get; }
+    public Entity? TargetEntity { get; }
+    public SkillCharacter Target { get; private set; }
+    public IEnvironment? Environment { get; }
+    public bool IsApplied => applied;
+    protected bool ReplacedSomething { get; private set; }
+    protected bool ReplacedSameType { get; private set; }
+
+    /// <summary>Applies the modifier's effect once, when the delay has passed (main role only).</summary>
+    protected abstract void Begin(SkillCharacter character);
+
+    /// <summary>The logic's work of one frame after the delay.</summary>
+    protected virtual void Tick(float deltaTime) { }
+
+    /// <summary>Undoes what <see cref="Begin"/> did; called once when the modifier is removed or replaced.</summary>
+    protected virtual void End(SkillCharacter character) { }
+
+    protected virtual List<ILifetime> CreateLifetimes(IModifierInfo info)
+    {
+        var list = new List<ILifetime>();
+        foreach (var config in info.GetLifetimes())
+        {
+            var lifetime = LifetimeFactory.Create(config, info.GetParentSkill(), Target);
+            list.Add(lifetime);
+            if (lifetime.GetKind() != LifetimeType.SpecificModifierExisted) lifetimeConfigs[lifetime] = config;
+        }
+        return list;
+    }
+
+    public override bool IsStandaloneEffect() => false;
+
+    public override ModifierRole GetRole() => role;
+
+    public override IReadOnlyList<ILifetime> GetLifetimes() => lifetimes;
+
+    public override float GetElapsed() => age;
+
+    public override string GetIcon() => Info.GetIcon();
+
+    public override object[] GetArguments() => [Info];
+
+    public override void OnAddedOver(SkillCharacter character, IReadOnlyList<Modifier> replacedModifiers)
+    {
+        ReplacedSomething = replacedModifiers.Count > 0;
+        foreach (var m in replacedModifiers)
+            if (m.Type() == Type()) ReplacedSameType = true;
+    }
+
+    public override void AttachAsMain(SkillCharacter character)
+    {
+        role = ModifierRole.Main;
+        Target = character;
+        if (Info.GetDelay() <= 0) Apply();
+    }
+
+    /// <summary>The rules of how a modifier arriving under another one behaves; without them a sub modifier is refused.</summary>
+    public CollectionOfInteractions? Interactions { get; set; }
+
+    /// <summary>In which phase the character is while this logic holds it (thrown ones say air, ground or getting up).</summary>
+    public virtual bool TryGetMainModifierState(out MainModifierState state)
+    {
+        state = MainModifierState.Ground;
+        return false;
+    }
+
+    /// <summary>
+    /// Offered while a stronger crowd-control modifier holds the character: the interaction rule between the two, for
+    /// the main one's phase, decides what this one does (override it, play an animation, vibrate, jump, dash, lengthen
+    /// the lying) and whether it stays on.
+    /// </summary>
+    public override bool AttachAsSub(SkillCharacter character)
+    {
+        role = ModifierRole.Sub;
+        Target = character;
+        var result = false;
+        try
+        {
+            var main = character.GetMainModifier();
+            var rules = Interactions?.FindInteractions((ModifierType)(int)main.Type(), (ModifierType)(int)Type());
+            if (rules is not { Count: > 0 }) return false;
+            var state = main is BaseModifierLogic logic && logic.TryGetMainModifierState(out var s) ? s
+                : character.IsOnGround() ? MainModifierState.Ground : MainModifierState.Air;
+            foreach (var action in rules[0].ActionsForState(state)) result = Act(character, main, action);
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.Message);
+        }
+        return result;
+    }
+
+    private bool Act(SkillCharacter character, Modifier main, ActionDetails action)
+    {
+        switch (action)
+        {
+            case OverrideMainModifierActionDetails:
+                role = ModifierRole.Main;
+                character.RemoveModifier(main);
+                AttachAsMain(character);
+                return true;
+            case PlayAnimationActionDetails play:
+                if (play.name is null) return true;
+                if (character.CurrentAnimationNames().Contains(play.name)) character.StopAnimation();
+                character.PlayAnimation(play.name, 1f, true, false);
+                character.JumpToFrame(play.startFrame);
+                unpredictable.End();
+                return true;
+            case VibrateActionDetails vibrate:
+                if (TargetEntity?.GetComponent<KV.Movement.CharacterMovement>() is { } movement)
+                {
+                    var motion = new KV.Movement.VibrationMotion(vibrate.xAmplitude, vibrate.duration, vibrate.frequency, vibrate.shouldDecay,
+                        vibrate.decayConstant);
+                    movement.AddMotion(motion);
+                    subDone = () => motion.IsDone;
+                }
+                else unpredictable.End();
+                return true;
+            case DoNothingActionDetails:
+                return false;
+            case JumpActionDetails jump:
+            {
+                var order = character.Jump(jump.height, jump.timeToPeak, jump.distance, jump.timeToGround, false, jump.timeToFloat, false);
+                subDone = () => order.IsCompleted;
+                return true;
+            }
+            case DashActionDetails dash:
+            {
+                var order = character.Dash(dash.distance, dash.duration, 0f, false, false, false, dash.constantSpeed);
+                subDone = () => order.IsCompleted;
+                return true;
+            }
+            case IncreaseLyingDurationDetails:
+            {
+                var info = (StunModifierInfo)Info;
+                lyingRemaining = info.GetDurationInSeconds();
+                if (TargetEntity?.GetComponent<KV.Combat.Stats.CharacterStats>() is { } stats
+                    && stats.TryGetStat(KV.Combat.Stats.StatType.ExtraLyingDuration, out var extra))
+                {
+                    lyingStat = extra;
+                    lyingHandle = extra.AddModifier(StatOperator.Addition, lyingRemaining);
+                }
+                subDone = () => lyingRemaining <= 0;
+                return true;
+            }
+            default:
+                throw new InvalidOperationException("Missing logic to handle SubModifier of ActionType " + action.ShowActionType());
+        }
+    }
+
+    private Func<bool>? subDone;
+    private float lyingRemaining;
+    private KV.Combat.Stats.Stat? lyingStat;
+    private KV.Combat.Stats.StatModifier? lyingHandle;
+
+    private void StepSub(float deltaTime)
+    {
+        lyingRemaining -= deltaTime;
+        if (subDone is null || !subDone()) return;
+        unpredictable.End();
+        ReleaseLying();
+    }
+
+    private void ReleaseLying()
+    {
+        if (lyingStat is null || lyingHandle is null) return;
+        lyingStat.RemoveModifier(lyingHandle);
+        lyingHandle = null;
+    }
+
+    public override void Update(float deltaTime)
+    {
+        age += deltaTime;
+        if (removed || replaced) return;
+        if (role == ModifierRole.Sub)
+        {
+            StepSub(deltaTime);
+            return;
+        }
+        if (!applied && role == ModifierRole.Main)
+        {
+            delayElapsed += deltaTime;
+            if (delayElapsed >= Info.GetDelay()) Apply();
+        }
+        if (applied) Tick(deltaTime);
+        foreach (var lifetime in lifetimes) lifetime.Update(deltaTime);
+        if (role == ModifierRole.Main && !endEventsFired) FireEndEvents();
+    }
+
+    private void Apply()
+    {
+        if (applied) return;
+        applied = true;
+        Begin(Target);
+    }
+
+    private void FireEndEvents()
+    {
+        foreach (var lifetime in lifetimes)
+        {
+            if (!lifetime.IsEnded()) continue;
+            endEventsFired = true;
+            if (Info.GetParentSkill() is { } parent && lifetimeConfigs.TryGetValue(lifetime, out var config) && config.eId >= 0)
+            {
+                try
+                {
+                    parent.TriggerEventFrames(config.eId, null);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
+            }
+            return;
+        }
+    }
+
+    public override bool IsFinished()
+    {
+        if (removed || replaced) return true;
+        if (role == ModifierRole.Sub) return unpredictable.IsEnded();
+        foreach (var lifetime in lifetimes)
+            if (lifetime.IsEnded()) return true;
+        return false;
+    }
+
+    public override void ReevaluateLifetimes()
+    {
+        if (role == ModifierRole.Sub)
+        {
+            unpredictable.Reevaluate();
+            return;
+        }
+        foreach (var lifetime in lifetimes) lifetime.Reevaluate();
+    }
+
+    public override void OnDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage)
+    {
+        foreach (var lifetime in lifetimes) lifetime.OnDamageDealt(attacker, victim, skill, modifier, damage);
+    }
+
+    public override void OnReplaced(SkillCharacter character, Modifier replacement)
+    {
+        if (replaced || removed) return;
+        replaced = true;
+        ReleaseLying();
+        if (applied) End(character);
+    }
+
+    public override void OnRemoved(SkillCharacter character)
+    {
+        if (replaced || removed) return;
+        removed = true;
+        ReleaseLying();
+        if (applied) End(character);
+    }
+
+    /// <summary>Ends the sub role's hold (its own motion or animation is over).</summary>
+    protected void EndSubRole() => unpredictable.End();
+}

@@ -1,0 +1,205 @@
+using KV.Combat.Skills.Modifiers;
+using KV.Config;
+
+namespace KV.Skills.Modifiers;
+
+/// <summary>Decides when a running modifier ends: the modifier is finished as soon as any of its lifetimes has ended.</summary>
+public interface ILifetime
+{
+    LifetimeType GetKind();
+    void Update(float deltaTime);
+    void Reevaluate();
+    bool IsEnded();
+    void OnDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage);
+}
+
+/// <summary>A lifetime that reacts to nothing by default; its subclasses say when it ends.</summary>
+public abstract class LifetimeBase : ILifetime
+{
+    protected bool end;
+
+    public abstract LifetimeType GetKind();
+    public virtual void Update(float deltaTime) { }
+    public virtual void Reevaluate() { }
+    public virtual bool IsEnded() => end;
+    public virtual void OnDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage) { }
+}
+
+/// <summary>Ends once its elapsed time reaches its total (the duration, plus the modifier's delay, plus any extension).</summary>
+public sealed class DurationLifetime : LifetimeBase
+{
+    private float duration;
+    private float delay;
+    private float elapsed;
+    private float total;
+
+    public DurationLifetime(float seconds) => duration = total = seconds;
+
+    public float Extension { get; set; }
+    public float Duration => duration;
+    public float Delay => delay;
+
+    public override LifetimeType GetKind() => LifetimeType.Duration;
+
+    public void SetDelay(float seconds)
+    {
+        delay = seconds;
+        total += seconds;
+    }
+
+    public void Scale(float factor)
+    {
+        duration *= factor;
+        total *= factor;
+    }
+
+    public override void Update(float deltaTime)
+    {
+        if (end) return;
+        elapsed += deltaTime;
+        if (elapsed >= total + Extension) end = true;
+    }
+
+    public override void Reevaluate()
+    {
+        if (elapsed >= total + Extension) end = true;
+    }
+
+    public float GetRemaining() => total + Extension - elapsed;
+    public float GetTotal() => total + Extension;
+    public void ResetElapsed() => elapsed = 0;
+    public void End() => end = true;
+}
+
+/// <summary>Ends when the parent skill's state binding is over.</summary>
+public sealed class ParentSkillLifetime(Skill parent) : LifetimeBase
+{
+    public override LifetimeType GetKind() => LifetimeType.ParentSkill;
+    public override void Update(float deltaTime) => Reevaluate();
+
+    public override void Reevaluate()
+    {
+        if (parent.IsStateBindingFinish()) end = true;
+    }
+}
+
+/// <summary>Ends only when told to.</summary>
+public sealed class UnpredictableLifetime : LifetimeBase
+{
+    public override LifetimeType GetKind() => LifetimeType.Unpredictable;
+    public void End() => end = true;
+}
+
+/// <summary>Ended while the parent skill's state binding is over (it can start again).</summary>
+public sealed class ParentSkillStateExitLifetime(Skill parent) : LifetimeBase
+{
+    public override LifetimeType GetKind() => LifetimeType.ParentSkillStateExit;
+    public override void Update(float deltaTime) => end = parent.IsStateBindingFinish();
+}
+
+/// <summary>Ends when the bearer deals damage with the parent skill.</summary>
+public sealed class ParentSkillHitTargetLifetime(SkillCharacter bearer, Skill parent) : LifetimeBase
+{
+    public override LifetimeType GetKind() => LifetimeType.ParentSkillHitTarget;
+
+    public override void OnDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage)
+    {
+        if (ReferenceEquals(attacker, bearer) && ReferenceEquals(skill, parent)) end = true;
+    }
+}
+
+/// <summary>Ends after a number of hits the bearer lands with skills of the listed categories.</summary>
+public sealed class SuccessfulHitLifetime(int count, SkillCategory[] categories, SkillCharacter bearer) : LifetimeBase
+{
+    private int hits;
+
+    public override LifetimeType GetKind() => LifetimeType.SuccessfulHit;
+    public override bool IsEnded() => hits >= count;
+
+    public override void OnDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage)
+    {
+        if (skill is null || !ReferenceEquals(attacker, bearer)) return;
+        if (bearer.TryGetSkillId(skill, out var id) && id is not null && Array.IndexOf(categories, id.Category) >= 0) hits++;
+    }
+}
+
+/// <summary>Ends when a bearer skill of an accepted category finishes its state binding.</summary>
+public sealed class SpecificSkillStateExitLifetime(SpecificSkillStateExitLifetimeConfig config, SkillCharacter bearer) : LifetimeBase
+{
+    public override LifetimeType GetKind() => LifetimeType.SpecificSkillStateExit;
+
+    public override void Update(float deltaTime)
+    {
+        if (end) return;
+        foreach (var id in bearer.GetOngoingSkillIds())
+        {
+            if (!config.IsInterested(id.Category)) continue;
+            if (bearer.FindOngoingSkill(id) is { } skill && skill.IsStateBindingFinish())
+            {
+                end = true;
+                return;
+            }
+        }
+    }
+}
+
+/// <summary>Ends when a bearer skill of an accepted category, watched since it was first seen, is finished.</summary>
+public sealed class SpecificSkillFinishLifetime(SpecificSkillFinishLifetimeConfig config, SkillCharacter bearer) : LifetimeBase
+{
+    private readonly HashSet<Skill> watched = new();
+
+    public override LifetimeType GetKind() => LifetimeType.SpecificSkillFinish;
+
+    public override void Update(float deltaTime)
+    {
+        if (end) return;
+        foreach (var id in bearer.GetOngoingSkillIds())
+        {
+            if (config.IsInterested(id.Category) && bearer.FindOngoingSkill(id) is { } skill) watched.Add(skill);
+        }
+        foreach (var skill in watched)
+        {
+            if (!skill.IsFinish()) continue;
+            end = true;
+            return;
+        }
+    }
+}
+
+/// <summary>Ends when the bearer's modifier of a given kind is finished or gone.</summary>
+public sealed class SpecificModifierExistedLifetime(SpecificModifierExistedLifetimeConfig config, SkillCharacter bearer) : LifetimeBase
+{
+    public override LifetimeType GetKind() => LifetimeType.SpecificModifierExisted;
+
+    public override void Update(float deltaTime)
+    {
+        if (end) return;
+        var watched = bearer.FindModifierOfKind((ModifierKind)config.ShowModifierType());
+        end = watched is null || watched.IsFinished();
+    }
+}
+
+/// <summary>Builds the lifetimes a modifier's information configures, one per configuration in order.</summary>
+public static class LifetimeFactory
+{
+    public static ILifetime Create(LifetimeConfig config, Skill? parent, SkillCharacter bearer)
+    {
+        var kind = (LifetimeType)config.ShowType();
+        return kind switch
+        {
+            LifetimeType.Duration => new DurationLifetime(((DurationInSecondsLifetimeConfig)config).duration),
+            LifetimeType.ParentSkill => new ParentSkillLifetime(RequireParent(parent)),
+            LifetimeType.DurationInFrames => new DurationLifetime(FrameTime.Default.ToSeconds(((DurationInFramesLifetimeConfig)config).duration)),
+            LifetimeType.SuccessfulHit => new SuccessfulHitLifetime(((SuccessfulHitLifetimeConfig)config).count,
+                ((SuccessfulHitLifetimeConfig)config).ShowCategories(), bearer),
+            LifetimeType.SpecificSkillStateExit => new SpecificSkillStateExitLifetime((SpecificSkillStateExitLifetimeConfig)config, bearer),
+            LifetimeType.SpecificSkillFinish => new SpecificSkillFinishLifetime((SpecificSkillFinishLifetimeConfig)config, bearer),
+            LifetimeType.ParentSkillHitTarget => new ParentSkillHitTargetLifetime(bearer, RequireParent(parent)),
+            LifetimeType.ParentSkillStateExit => new ParentSkillStateExitLifetime(RequireParent(parent)),
+            LifetimeType.SpecificModifierExisted => new SpecificModifierExistedLifetime((SpecificModifierExistedLifetimeConfig)config, bearer),
+            _ => throw new InvalidOperationException("Missing logic to create lifetime of type " + kind),
+        };
+    }
+
+    private static Skill RequireParent(Skill? parent) => parent ?? throw new ArgumentNullException(nameof(parent), "parent is null");
+}

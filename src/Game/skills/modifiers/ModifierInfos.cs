@@ -1,0 +1,211 @@
+using KV.Combat.Skills.Events.Actions;
+using KV.Combat.Skills.Modifiers;
+using Requirement = KV.Combat.Skills.Modifiers.StaggerModifierConfig.Requirement;
+using MovementBehavior = KV.Combat.Skills.Modifiers.StaggerModifierConfig.MovementBehavior;
+using FacingBehavior = KV.Combat.Skills.Modifiers.StaggerModifierConfig.FacingBehavior;
+
+namespace KV.Skills.Modifiers;
+
+/// <summary>
+/// Modifier information that reads its configuration on demand: chance, delay, effects, icon, lifetimes and the
+/// general rules all come from the configuration it wraps.
+/// </summary>
+public class ConfigModifierInfo<TConfig> : IModifierInfo where TConfig : BaseModifierConfig
+{
+    private readonly ModifierKind kind;
+    private readonly ModifierTarget target;
+    private readonly Skill? parentSkill;
+    private readonly bool dependentFromConfig;
+
+    public ConfigModifierInfo(ModifierKind kind, ModifierTarget target, TConfig config, Skill? parentSkill = null, bool dependentFromConfig = false)
+    {
+        this.kind = kind;
+        this.target = target;
+        Config = config ?? throw new ArgumentNullException(nameof(config), "config is null");
+        this.parentSkill = parentSkill;
+        this.dependentFromConfig = dependentFromConfig;
+    }
+
+    protected TConfig Config { get; private set; }
+
+    public TConfig GetConfig() => Config;
+
+    public ModifierKind GetKind() => kind;
+    public float GetSuccessRate() => Config.successRate;
+    public float GetDelay() => FrameTime.Default.ToSeconds(Config.delayToApplyInFrames);
+    public virtual ModifierTarget GetTarget() => target;
+    public virtual bool IsDependentOnParentSkill() => dependentFromConfig && Config.IsDependentOnParentSkill();
+    public Skill? GetParentSkill() => parentSkill;
+    public List<ModifierVfx> ListEnabledVfx() => Config.ListEnabledVfx();
+    public string GetIcon() => Config.ShowIcon();
+    public List<LifetimeConfig> GetLifetimes() => Config.lifetimes;
+    public List<BaseDbEntry> GetGeneralConfigs() => ModifierInfoFields.GeneralConfigsOf(Config);
+
+    protected void ReplaceConfig(TConfig config) => Config = config ?? throw new ArgumentNullException(nameof(config), "config is null");
+}
+
+/// <summary>A stun: a stagger configuration read on demand, with its interrupt option and its duration.</summary>
+public sealed class StunModifierInfo(StunModifierConfig config, Skill? parent)
+    : ConfigModifierInfo<StunModifierConfig>(ModifierKind.Stun, ModifierTarget.Target, config, parent, true)
+{
+    public StaggerOption[] GetOptions() => Config.interruptTargetSkill ? [StaggerOption.InterruptTargetSkill] : [];
+    public float GetDurationInSeconds() => Config.ShowDurationInSeconds();
+}
+
+public sealed class FreezeModifierInfo(FreezeModifierConfig config, Skill? parent)
+    : ConfigModifierInfo<FreezeModifierConfig>(ModifierKind.Freeze, ModifierTarget.Target, config, parent);
+
+/// <summary>A ragdoll (always on the one hit) carrying one extra number given by the factory.</summary>
+public sealed class RagdollModifierInfo(RagdollModifierConfig config, float extra)
+    : ConfigModifierInfo<RagdollModifierConfig>(ModifierKind.Ragdoll, ModifierTarget.Target, config)
+{
+    public float Extra => extra;
+    public override ModifierTarget GetTarget() => ModifierTarget.Target;
+}
+
+public sealed class MoveSpeedModifierInfo(ModifierKind kind, MoveSpeedModifierConfig config)
+    : ConfigModifierInfo<MoveSpeedModifierConfig>(kind, ModifierTarget.Target, config)
+{
+    public void SetConfig(MoveSpeedModifierConfig config) => ReplaceConfig(config);
+}
+
+public enum StaggerOption
+{
+    InterruptTargetSkill = 0,
+    StaggerTowardProjectile = 1,
+    StaggerAwayFromProjectilePosition = 2,
+    StaggerAwayFromCasterPosition = 3,
+    StaggerFollowCasterFacingDirection = 4,
+    TargetFaceOppositeOfCasterFacingDirection = 5,
+}
+
+/// <summary>The values every data-carrying information keeps in its own fields.</summary>
+public abstract class DataModifierInfo(ModifierKind kind, ModifierTarget target, float successRate, float delay, List<ModifierVfx> vfx, string icon,
+    List<LifetimeConfig> lifetimes, List<BaseDbEntry> generalConfigs) : IModifierInfo
+{
+    public ModifierKind GetKind() => kind;
+    public float GetSuccessRate() => successRate;
+    public float GetDelay() => delay;
+    public ModifierTarget GetTarget() => target;
+    public virtual bool IsDependentOnParentSkill() => false;
+    public virtual Skill? GetParentSkill() => null;
+    public List<ModifierVfx> ListEnabledVfx() => vfx;
+    public string GetIcon() => icon;
+    public List<LifetimeConfig> GetLifetimes() => lifetimes;
+    public List<BaseDbEntry> GetGeneralConfigs() => generalConfigs;
+}
+
+/// <summary>A stagger: a short push and a flinch, lasting the duration its lifetimes give.</summary>
+public class StaggerModifierInfo(ModifierKind kind, ModifierTarget target, Skill? parentSkill, float distance, float movementDuration, float successRate,
+    float delay, WeightLevel level, StaggerOption[]? options, string? overrideAnimation, List<ModifierVfx> vfx, MovementBehavior movement,
+    FacingBehavior facing, Requirement requirement, List<LifetimeConfig> lifetimes, List<BaseDbEntry> generalConfigs, string? loopAnimation,
+    float crossfade, int animationFrame, string icon)
+    : DataModifierInfo(kind, target, successRate, delay, vfx, icon, lifetimes, generalConfigs)
+{
+    public StaggerModifierInfo(ModifierTarget target, Skill? parentSkill, float distance, float movementDuration, float successRate, float delay,
+        WeightLevel level, StaggerOption[]? options, string? overrideAnimation, List<ModifierVfx> vfx, MovementBehavior movement, FacingBehavior facing,
+        Requirement requirement, List<LifetimeConfig> lifetimes, List<BaseDbEntry> generalConfigs, string? loopAnimation, float crossfade,
+        int animationFrame, string icon)
+        : this(ModifierKind.Stagger, target, parentSkill, distance, movementDuration, successRate, delay, level, options, overrideAnimation, vfx, movement,
+            facing, requirement, lifetimes, generalConfigs, loopAnimation, crossfade, animationFrame, icon) { }
+
+    public float Distance => distance;
+    public float MovementDuration => movementDuration;
+    public string? OverrideAnimation => overrideAnimation;
+    public string? LoopAnimation => loopAnimation;
+    public float Crossfade => crossfade;
+    public WeightLevel GetLevel() => level;
+    public StaggerOption[] GetOptions() => options ?? [];
+    public int GetAnimationFrame() => animationFrame;
+    public MovementBehavior GetMovement() => movement;
+    public FacingBehavior GetFacing() => facing;
+    public Requirement GetRequirement() => requirement;
+    public override Skill? GetParentSkill() => parentSkill;
+    public override bool IsDependentOnParentSkill() => GetLifetimes().Any(l => l.ShowType() == (int)LifetimeType.ParentSkill);
+    public float GetStaggerDuration() => ModifierInfoFields.DurationOf(GetLifetimes());
+}
+
+/// <summary>A knockdown: up, across and down, a lie on the ground and a getting up.</summary>
+public class KnockdownModifierInfo(ModifierKind kind, ModifierTarget target, float successRate, float delay, WeightLevel level, float height,
+    float timeToPeak, float timeToGround, float distance, float timeToLie, float lieToIdleDuration, float floatingDuration, bool enableWallHit,
+    (AnimationBlend Blend, PlayMethod Method, float Crossfade)[] mixing, List<JumpAction.Event> events, List<ModifierVfx> vfx, MovementBehavior movement,
+    FacingBehavior facing, Requirement requirement, List<LifetimeConfig> lifetimes, List<BaseDbEntry> generalConfigs, bool floatingMove,
+    bool stopHorizontal, string icon)
+    : DataModifierInfo(kind, target, successRate, delay, vfx, icon, lifetimes, generalConfigs)
+{
+    private readonly List<JumpAction.Event> events = new(events);
+
+    public float Height => height;
+    public float TimeToPeak => timeToPeak;
+    public float TimeToGround => timeToGround;
+    public float Distance => distance;
+    public float TimeToLie => timeToLie;
+    public float LieToIdleDuration => lieToIdleDuration;
+    public float FloatingDuration => floatingDuration;
+    public bool EnableWallHit => enableWallHit;
+    public bool FloatingMove => floatingMove;
+    public bool StopHorizontal => stopHorizontal;
+    public WeightLevel GetLevel() => level;
+    public (AnimationBlend Blend, PlayMethod Method, float Crossfade)[] GetMixingTable() => mixing;
+    public List<JumpAction.Event> GetEvents() => events;
+    public MovementBehavior GetMovement() => movement;
+    public FacingBehavior GetFacing() => facing;
+    public Requirement GetRequirement() => requirement;
+
+    public (AnimationBlend Blend, PlayMethod Method, float Crossfade) GetMixing(AnimationBlend blend)
+    {
+        foreach (var entry in mixing)
+            if (entry.Blend == blend) return entry;
+        throw new InvalidOperationException("Missing AnimationMixing for " + blend);
+    }
+}
+
+/// <summary>A blast: a high flight, a roll along the ground, a lie and a getting up.</summary>
+public sealed class BlastModifierInfo(ModifierTarget target, float successRate, float delay, WeightLevel level, float height, float timeToPeak,
+    float timeToGround, float flightDistance, float flightMinSpeed, float rollDistance, float rollDuration, float timeToLie, float lieToIdleDuration,
+    bool enableWallHit, (AnimationBlend Blend, PlayMethod Method, float Crossfade)[] mixing, List<JumpAction.Event> events,
+    BlastModifierConfig.AnimationProfile profile, List<ModifierVfx> vfx, MovementBehavior movement, FacingBehavior facing, Requirement requirement,
+    List<LifetimeConfig> lifetimes, List<BaseDbEntry> generalConfigs, string icon)
+    : KnockdownModifierInfo(ModifierKind.Blast, target, successRate, delay, level, height, timeToPeak, timeToGround, flightDistance, timeToLie,
+        lieToIdleDuration, 0f, enableWallHit, mixing, events, vfx, movement, facing, requirement, lifetimes, generalConfigs, false, true, icon)
+{
+    public float FlightDistance => Distance;
+    public float FlightMinSpeed => flightMinSpeed;
+    public float RollDistance => rollDistance;
+    public float RollDuration => rollDuration;
+    public BlastModifierConfig.AnimationProfile GetAnimationProfile() => profile;
+}
+
+/// <summary>A body vibration: amplitude, flips per second, and an optional decay.</summary>
+public sealed class VibrateModifierInfo(ModifierTarget target, float successRate, float delay, float xAmplitude, int frequency, bool shouldDecay,
+    float decayConstant, List<ModifierVfx> vfx, string icon, List<LifetimeConfig> lifetimes, List<BaseDbEntry> generalConfigs)
+    : DataModifierInfo(ModifierKind.Vibrate, target, successRate, delay, vfx, icon, lifetimes, generalConfigs)
+{
+    public float XAmplitude => xAmplitude;
+    public bool ShouldDecay => shouldDecay;
+    public float DecayConstant => decayConstant;
+    public int GetFrequency() => frequency;
+    public float GetVibrationDuration() => ModifierInfoFields.DurationOf(GetLifetimes());
+}
+
+internal static class ModifierInfoFields
+{
+    public static List<BaseDbEntry> GeneralConfigsOf(BaseModifierConfig config)
+    {
+        var list = new List<BaseDbEntry>(config.specificModifier.Count + config.specificCharacterSpaceState.Count);
+        list.AddRange(config.specificModifier);
+        list.AddRange(config.specificCharacterSpaceState);
+        return list;
+    }
+
+    /// <summary>The first duration lifetime's length in seconds (in frames or seconds, whichever comes first).</summary>
+    public static float DurationOf(List<LifetimeConfig> lifetimes)
+    {
+        foreach (var l in lifetimes)
+        {
+            if (l is DurationInSecondsLifetimeConfig seconds) return seconds.duration;
+            if (l is DurationInFramesLifetimeConfig frames) return FrameTime.Default.ToSeconds(frames.duration);
+        }
+        throw new InvalidOperationException("Missing duration lifetime config");
+    }
+}

@@ -1,0 +1,283 @@
+using System.Numerics;
+using Kelvaron.Engine;
+using KV.Combat.Damage;
+using KV.Combat.Skills.Modifiers;
+using KV.Skills;
+using KV.Skills.Modifiers;
+using Xunit;
+using static Kelvaron.Game.Tests.Combat.Damage.DamageWorld;
+using State = KV.Skills.SkillCharacter.CharacterState;
+using StatType = KV.Combat.Stats.StatType;
+
+namespace Kelvaron.Game.Tests.Combat.Damage;
+
+public class ModifierTests
+{
+    private static List<LifetimeConfig> Seconds(float s) => [new DurationInSecondsLifetimeConfig { duration = s }];
+
+    public static StaggerModifierConfig Stagger(string level) => new() { weightLevel = level, lifetimes = Seconds(0.5f) };
+
+    private static KnockdownModifierConfig Knockdown(string level, bool wallHit = false) => new()
+    {
+        weightLevel = level, height = 2, timeToPeak = 0.3f, floatingDuration = 0.2f, timeToGround = 0.3f, timeToLie = 0.5f, lieToIdleDuration = 0.4f,
+        distance = 1, enableWallHit = wallHit,
+    };
+
+    private static BaseModifierConfig Config(string kind, string level) => kind switch
+    {
+        "Stagger" => Stagger(level),
+        "Stun" => new StunModifierConfig { weightLevel = level, lifetimes = Seconds(1) },
+        "Knockdown" => Knockdown(level),
+        "Launcher" => new LauncherModifierConfig { weightLevel = level, timeToPeak = 0.3f, lieToIdleDuration = 0.4f },
+        "Trip" => new TripModifierConfig { weightLevel = level, timeToPeak = 0.2f },
+        "Blast" => new BlastModifierConfig { weightLevel = level, timeToPeak = 0.3f, lieToIdleDuration = 0.4f, rollDistance = 2, rollDuration = 1 },
+        "Freeze" => new FreezeModifierConfig { level = level, lifetimes = Seconds(1) },
+        "Sleep" => new SleepModifierConfig { level = level, lifetimes = Seconds(1) },
+        "Shackle" => new ShackleModifierConfig { weightLevel = level, lifetimes = Seconds(1) },
+        "Vanish" => new VanishModifierConfig { lifetimes = Seconds(1) },
+        _ => throw new ArgumentException(kind),
+    };
+
+    private static Modifier? Create(DamageWorld w, string kind, string level, int force, params (StatType, float)[] weights)
+    {
+        var attacker = w.Fighter(100, (StatType.ForceLevel, force));
+        var target = w.Fighter(100, weights);
+        return new ModifierCreationOnHit(null).CreateModifier(ModifierInfoFactory.Create(Config(kind, level), null), attacker, target, Vector2.Zero,
+            Vector2.Zero, null, null, 1);
+    }
+
+    // Crowd control takes hold only when the forced level (the info's level plus the attacker's force) beats the target's weight.
+    [Theory]
+    [InlineData("Stagger", "Light", 1, StatType.KnockbackWeight, 150, ModifierKind.Stagger)]
+    [InlineData("Stagger", "Light", 1, StatType.KnockbackWeight, 200, null)]
+    [InlineData("Stagger", "Light", 0, StatType.KnockbackWeight, 100, null)]
+    [InlineData("Stun", "Medium", 5, StatType.KnockbackWeight, 200, null)]
+    [InlineData("Stun", "Medium", 0, StatType.KnockbackWeight, 150, ModifierKind.Stun)]
+    [InlineData("Knockdown", "Heavy", 0, StatType.KnockdownWeight, 200, ModifierKind.Knockdown)]
+    [InlineData("Knockdown", "Medium", 0, StatType.KnockdownWeight, 300, ModifierKind.Stagger)]
+    [InlineData("Launcher", "Heavy", 0, StatType.KnockdownWeight, 200, ModifierKind.Launcher)]
+    [InlineData("Blast", "Heavy", 0, StatType.KnockdownWeight, 200, ModifierKind.Blast)]
+    [InlineData("Blast", "Medium", 0, StatType.KnockdownWeight, 300, ModifierKind.Stagger)]
+    [InlineData("Trip", "Light", 0, StatType.KnockdownWeight, 500, ModifierKind.Trip)]
+    [InlineData("Freeze", "Medium", 0, StatType.ParalysisWeight, 100, ModifierKind.Freeze)]
+    [InlineData("Freeze", "Medium", 0, StatType.ParalysisWeight, 300, null)]
+    [InlineData("Sleep", "Light", 0, StatType.SleepWeight, 100, null)]
+    [InlineData("Sleep", "Medium", 0, StatType.SleepWeight, 100, ModifierKind.Sleep)]
+    [InlineData("Shackle", "Medium", 0, StatType.ShackleWeight, 100, ModifierKind.Shackle)]
+    [InlineData("Shackle", "Medium", 0, StatType.ShackleWeight, 300, ModifierKind.Stagger)]
+    [InlineData("Vanish", "Light", 0, StatType.ShackleWeight, 500, ModifierKind.Vanish)]
+    public void Crowd_control_needs_force_beyond_weight(string kind, string level, int force, StatType weightStat, float weight, ModifierKind? expected)
+    {
+        var w = new DamageWorld();
+        // Every other weight is light, so a failed heavy effect can fall back to a stagger.
+        var modifier = Create(w, kind, level, force, (StatType.KnockbackWeight, 100), (weightStat, weight));
+        Assert.Equal(expected, modifier?.Type());
+    }
+
+    [Fact]
+    public void A_fallback_stagger_of_a_blast_moves_by_the_weight_curve()
+    {
+        var w = new DamageWorld();
+        var modifier = Assert.IsType<StaggerModifierLogic>(Create(w, "Blast", "Medium", 0, (StatType.KnockdownWeight, 300), (StatType.KnockbackWeight, 100)));
+        var info = (StaggerModifierInfo)modifier.Info;
+        Assert.Equal(2 * MathF.Pow(2.038711371344284f, -0.5f), info.Distance, 4);
+        Assert.Equal(MathF.Pow(2.718281828459045f, -0.5f), info.MovementDuration, 4);
+        Assert.Equal(0.7f, info.GetStaggerDuration(), 4);
+    }
+
+    [Theory]
+    [InlineData("Knockdown", "Knockdown", "jump")]
+    [InlineData("Trip", "Trip", "jump")]
+    [InlineData("Blast", "Blast", "blast")]
+    public void A_thrown_character_floats_falls_lies_and_gets_up(string kind, string animations, string motion)
+    {
+        var w = new DamageWorld();
+        var target = w.Fighter(100, (StatType.KnockdownWeight, 100), (StatType.KnockbackWeight, 100));
+        var character = Character(target);
+        var config = kind switch
+        {
+            "Trip" => new TripModifierConfig { weightLevel = "Heavy", timeToPeak = 0.3f, floatingDuration = 0.2f, timeToGround = 0.3f, timeToLie = 0.5f, lieToIdleDuration = 0.4f },
+            "Blast" => (BaseModifierConfig)new BlastModifierConfig { weightLevel = "Heavy", timeToPeak = 0.3f, timeToGround = 0.3f, timeToLie = 0.5f, lieToIdleDuration = 0.4f },
+            _ => Knockdown("Heavy"),
+        };
+        var logic = Assert.IsAssignableFrom<KnockdownModifierLogic>(new ModifierCreationOnHit(null).CreateModifier(ModifierInfoFactory.Create(config, null),
+            null, target, Vector2.Zero, Vector2.Zero, null, null, 1));
+        Assert.True(character.AddModifier(logic));
+        Assert.Equal((State)(int)logic.Type(), character.State());
+        Assert.Contains(motion, character.Motions);
+        Assert.Equal(animations + "_Upper", character.Played[^1]);
+
+        var phases = new List<KnockdownPhase>();
+        var falling = 0;
+        for (var frame = 0; frame < 90 && character.GetModifiers().Contains(logic); frame++)
+        {
+            // The ground comes back a few frames after the fall began.
+            if (logic.Phase == KnockdownPhase.Grounding && ++falling > 3) character.Grounded = true;
+            w.Step();
+            if (phases.Count == 0 || phases[^1] != logic.Phase) phases.Add(logic.Phase);
+        }
+        var floated = kind == "Blast" ? new[] { KnockdownPhase.Grounding } : [KnockdownPhase.Floating, KnockdownPhase.Grounding];
+        Assert.Equal([.. floated, KnockdownPhase.Lying, KnockdownPhase.LieToIdle, KnockdownPhase.Done], phases.SkipWhile(p => p == KnockdownPhase.Peaking));
+        Assert.Contains(animations + "_Fall2Lie", character.Played);
+        Assert.Contains(animations + "_Lie2Idle", character.Played);
+        Assert.DoesNotContain(logic, character.GetModifiers());
+        Assert.Equal(State.Default, character.State());
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void A_wall_is_struck_once_per_throw(bool enabled, int expected)
+    {
+        var w = new DamageWorld();
+        var target = w.Fighter(100, (StatType.KnockdownWeight, 100));
+        var logic = (KnockdownModifierLogic)new ModifierCreationOnHit(null).CreateModifier(ModifierInfoFactory.Create(Knockdown("Heavy", enabled), null),
+            null, target, Vector2.Zero, Vector2.Zero, null, null, 1)!;
+        var heard = 0;
+        logic.WallHit += _ => heard++;
+        Character(target).AddModifier(logic);
+        logic.OnBoundaryHit();
+        logic.OnBoundaryHit();
+        Assert.Equal(expected, heard);
+    }
+
+    // When two crowd-control effects arrive together, the stronger state wins; an equal one replaces; a weaker one is refused.
+    [Theory]
+    [InlineData("Stagger", "Knockdown", State.Knockdown, new[] { ModifierKind.Knockdown })]
+    [InlineData("Knockdown", "Stagger", State.Knockdown, new[] { ModifierKind.Knockdown })]
+    [InlineData("Knockdown", "Knockdown", State.Knockdown, new[] { ModifierKind.Knockdown })]
+    [InlineData("Stun", "Freeze", State.Freeze, new[] { ModifierKind.Freeze })]
+    [InlineData("Freeze", "Stun", State.Freeze, new[] { ModifierKind.Freeze })]
+    [InlineData("Stagger", "Stun", State.Stun, new[] { ModifierKind.Stun })]
+    [InlineData("Freeze", "Vanish", State.Vanish, new[] { ModifierKind.Vanish })]
+    public void The_stronger_state_takes_the_character(string first, string second, State state, ModifierKind[] held)
+    {
+        var w = new DamageWorld();
+        var attacker = w.Fighter(100, (StatType.RawAtk, 10), (StatType.ForceLevel, 4));
+        var victim = w.Fighter(100000, (StatType.KnockbackWeight, 100), (StatType.KnockdownWeight, 100), (StatType.ParalysisWeight, 100));
+        var record = Hit(attacker);
+        record.AddModifierInfo(KV.Combat.Skills.Events.Actions.CastProjectileAction.OnHitPhase.Damaged, ModifierInfoFactory.Create(Config(first, "Heavy"), null));
+        record.AddModifierInfo(KV.Combat.Skills.Events.Actions.CastProjectileAction.OnHitPhase.Damaged, ModifierInfoFactory.Create(Config(second, "Heavy"), null));
+        Health(victim).AddDamage(record);
+        w.Step();
+        Assert.Equal(state, Character(victim).State());
+        Assert.Equal(held, Character(victim).GetModifiers().Select(m => m.Type()));
+    }
+
+    // A weaker effect arriving under a stronger one does what the interaction rule for the main one's phase says.
+    [Theory]
+    [InlineData("DoNothing", State.Knockdown, new[] { ModifierKind.Knockdown })]
+    [InlineData("PlayAnimation", State.Knockdown, new[] { ModifierKind.Knockdown, ModifierKind.Stagger })]
+    [InlineData("OverrideMainModifier", State.Stagger, new[] { ModifierKind.Stagger })]
+    [InlineData("none", State.Knockdown, new[] { ModifierKind.Knockdown })]
+    public void A_weaker_arrival_follows_the_interaction_rule(string action, State state, ModifierKind[] held)
+    {
+        var w = new DamageWorld();
+        var victim = w.Fighter(100, (StatType.KnockbackWeight, 100), (StatType.KnockdownWeight, 100));
+        var character = Character(victim);
+        var creation = new ModifierCreationOnHit(null) { Interactions = new CollectionOfInteractions() };
+        if (action != "none")
+        {
+            ActionDetails details = action switch
+            {
+                "DoNothing" => new DoNothingActionDetails(),
+                "PlayAnimation" => new PlayAnimationActionDetails { name = "Hurt_Air" },
+                _ => new OverrideMainModifierActionDetails(),
+            };
+            creation.Interactions.AddInteraction(new Interaction
+            {
+                mainModifierType = "Knockdown", subModifierType = "Stagger",
+                statesAndActions = [new MainStateAndActions { mainModifierState = "Air", actions = [details] }],
+            });
+        }
+        character.AddModifier(creation.CreateModifier(ModifierInfoFactory.Create(Knockdown("Heavy"), null), null, victim, default, default, null, null, 1)!);
+        Assert.False(character.AddModifier(creation.CreateModifier(ModifierInfoFactory.Create(Stagger("Heavy"), null), null, victim, default, default, null,
+            null, 1)!) && action != "OverrideMainModifier");
+        Assert.Equal(state, character.State());
+        Assert.Equal(held, character.GetModifiers().Select(m => m.Type()));
+        if (action == "PlayAnimation") Assert.Equal("Hurt_Air", character.Played[^1]);
+    }
+
+    [Fact]
+    public void An_immune_modifier_never_changes_the_state_but_leads_the_modifiers()
+    {
+        var w = new DamageWorld();
+        var victim = w.Fighter(100, (StatType.KnockbackWeight, 100));
+        var character = Character(victim);
+        var creation = new ModifierCreationOnHit(null);
+        character.AddModifier(creation.CreateModifier(ModifierInfoFactory.Create(Stagger("Heavy"), null), null, victim, default, default, null, null, 1)!);
+        var immune = creation.CreateModifier(ModifierInfoFactory.Create(new ImmuneModifierConfig { lifetimes = Seconds(1) }, null), null, victim, default,
+            default, null, null, 1)!;
+        Assert.True(character.AddModifier(immune));
+        Assert.Equal(State.Stagger, character.State());
+        Assert.Same(immune, character.GetMainModifier());
+        Assert.Equal(1, victim.GetComponent<KV.Combat.Stats.CharacterStats>()!.RequireStat(StatType.Immune).IntValue);
+        w.Step(40);
+        Assert.Empty(character.GetModifiers());
+        Assert.Equal(0, victim.GetComponent<KV.Combat.Stats.CharacterStats>()!.RequireStat(StatType.Immune).IntValue);
+        Assert.Equal(State.Default, character.State());
+    }
+
+    [Fact]
+    public void A_stagger_lasts_its_duration_plus_delay()
+    {
+        var w = new DamageWorld();
+        var victim = w.Fighter(100, (StatType.KnockbackWeight, 100));
+        var config = Stagger("Heavy");
+        config.delayToApplyInFrames = 15;
+        config.lifetimes = Seconds(2);
+        var logic = new ModifierCreationOnHit(null).CreateModifier(ModifierInfoFactory.Create(config, null), null, victim, default, default, null, null, 1)!;
+        var duration = Assert.IsType<DurationLifetime>(Assert.Single(logic.GetLifetimes()));
+        Assert.Equal(2.5f, duration.GetTotal());
+        Character(victim).AddModifier(logic);
+        Assert.Empty(Character(victim).Played);
+        w.Step(15);
+        Assert.Single(Character(victim).Played);
+    }
+
+    [Fact]
+    public void Lifetime_rules()
+    {
+        var hits = new SuccessfulHitLifetime(0, [KV.Config.SkillCategory.NormalAttack], new FighterCharacter());
+        Assert.True(hits.IsEnded());
+        var d = new DurationLifetime(1);
+        d.Update(1);
+        Assert.True(d.IsEnded());
+        var e = Assert.Throws<InvalidOperationException>(() =>
+            LifetimeFactory.Create(new UnpredictableConfig(), null, new FighterCharacter()));
+        Assert.Equal("Missing logic to create lifetime of type Unpredictable", e.Message);
+        var gone = new SpecificModifierExistedLifetime(new SpecificModifierExistedLifetimeConfig(), new FighterCharacter());
+        gone.Update(0.1f);
+        Assert.True(gone.IsEnded());
+    }
+
+    [Theory]
+    [InlineData(2, 300f)]
+    [InlineData(-1, 500f)]
+    public void Weak_armour_lowers_both_weights_while_it_lasts(int increment, float during)
+    {
+        var w = new DamageWorld();
+        var victim = w.Fighter(100, (StatType.KnockbackWeight, 500), (StatType.KnockdownWeight, 500));
+        var stats = victim.GetComponent<KV.Combat.Stats.CharacterStats>()!;
+        var logic = new ModifierCreationOnHit(null).CreateModifier(ModifierInfoFactory.Create(new WeakArmorModifierConfig
+            { weightIncrement = increment, lifetimes = Seconds(0.5f) }, null), null, victim, default, default, null, null, 1)!;
+        Character(victim).AddModifier(logic);
+        Assert.Equal(during, stats.RequireStat(StatType.KnockbackWeight).FloatValue);
+        Assert.Equal(during, stats.RequireStat(StatType.KnockdownWeight).FloatValue);
+        Assert.Equal(State.Default, Character(victim).State());
+        w.Step(20);
+        Assert.Equal(500f, stats.RequireStat(StatType.KnockbackWeight).FloatValue);
+        Assert.Equal(500f, stats.RequireStat(StatType.KnockdownWeight).FloatValue);
+    }
+
+    [Theory]
+    [InlineData(State.Immune, false)]
+    [InlineData(State.Default, false)]
+    [InlineData(State.Death, true)]
+    [InlineData(State.Freeze, true)]
+    [InlineData(State._, false)]
+    public void The_input_policy_classifies_every_state(State state, bool blocked) =>
+        Assert.Equal(blocked, CharacterStateInputPolicy.IsInputBlocked(state));
+
+    private sealed class UnpredictableConfig() : LifetimeConfig(LifetimeType.Unpredictable);
+}
