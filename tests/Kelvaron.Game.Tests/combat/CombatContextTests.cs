@@ -1,4 +1,5 @@
 using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Driver;
 using Kelvaron.Mvcs;
 using KV.Combat.CC;
 using KV.Combat.Dungeon;
@@ -10,47 +11,26 @@ using KV.Scenes;
 namespace Kelvaron.Game.Tests.combat;
 
 /// <summary>The real boot up to the title, then fights entered into a combat scene of the test's own.</summary>
-[Collection("boot")]
+[Collection(GameDriver.Collection)]
 public sealed class CombatContextTests : IDisposable
 {
     private const string TestScene = "TestCombat";
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kv-combat-tests", Guid.NewGuid().ToString("N"));
-    private readonly ManualClock _clock = new();
-    private readonly EngineHost _host;
+    private readonly GameDriver _game = GameDriver.Boot();
 
     public CombatContextTests()
     {
-        Directory.CreateDirectory(_dir);
-        _host = new EngineHost(new EngineHostOptions { DataDirectory = _dir, Clock = _clock });
-        EntryClock.Reset();
-        SceneCatalog.RegisterAll(_host.Scenes, false, typeof(SceneLoader).Assembly);
-        _host.Scenes.Register(TestScene, _ => new GameObject("CombatContext").AddComponent<TestCombatView>());
-        EntryScenes.Install(_host);
-        _host.Scenes.LoadScene(EntryScenes.EntryScene);
-        Assert.True(Until(() => Active == "Title"));
+        _game.Host.Scenes.Register(TestScene, _ => new GameObject("CombatContext").AddComponent<TestCombatView>());
+        Assert.True(_game.Until(() => _game.ActiveScene == "Title"));
     }
 
     public void Dispose()
     {
-        EntryClock.Reset();
-        _host.Dispose();
+        _game.Dispose();
         Service.Unset<CombatContext>();
-        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    private string Active => _host.Scenes.ActiveScene?.Name ?? string.Empty;
-    private static IInjectionBinder Cross => ContextRegistry.Current.CrossContextBinder;
-
-    private bool Until(Func<bool> condition, int frames = 1200)
-    {
-        for (var i = 0; i < frames && !condition(); i++)
-        {
-            _clock.Advance(1f / 60f);
-            _host.Step(1f / 60f);
-        }
-        return condition();
-    }
+    private IInjectionBinder Cross => _game.Cross;
 
     private sealed class TestEntry(DungeonId id, MainCharacterData data) : DungeonEntry
     {
@@ -84,7 +64,7 @@ public sealed class CombatContextTests : IDisposable
         TestCombatView.Events.Clear();
         var first = new MainCharacterData(1, 1, 0, null);
         new TestEntry(new DungeonId(1, 2, Difficulty.Normal), first).Go();
-        Assert.True(Until(() => TestCombatView.Events.Contains("entered " + TestScene)));
+        Assert.True(_game.Until(() => TestCombatView.Events.Contains("entered " + TestScene)));
 
         var context = Assert.IsType<CombatContext>(Service.Get<CombatContext>());
         Assert.Same(context, Cross.GetInstance<GlobalData>().TopContext);
@@ -100,10 +80,10 @@ public sealed class CombatContextTests : IDisposable
         Assert.Equal(SelectionScreen.DungeonSelector, session.Selection);
 
         // A second entry replaces what the first published; the first combat scene goes with its context.
-        Assert.True(Until(() => TestCombatView.Events.Contains("tick")));
+        Assert.True(_game.Until(() => TestCombatView.Events.Contains("tick")));
         var second = new MainCharacterData(2, 1, 0, null);
         new TestEntry(new DungeonId(1, 3, Difficulty.Hard), second).Go();
-        Assert.True(Until(() => Service.Get<CombatContext>() is { } c && !ReferenceEquals(c, context)));
+        Assert.True(_game.Until(() => Service.Get<CombatContext>() is { } c && !ReferenceEquals(c, context)));
         Assert.True(context.IsRemoved);
         Assert.DoesNotContain(context, session.Contexts);
         Assert.Equal(new DungeonId(1, 3, Difficulty.Hard), Cross.GetInstance<DungeonId>());
@@ -121,7 +101,7 @@ public sealed class CombatContextTests : IDisposable
         using var log = Log.Capture();
         Cross.GetInstance<GlobalData>().TopContext.InjectionBinder.GetInstance<PlayDungeonSignal>().Dispatch(new DungeonId(1, 1, Difficulty.Normal));
 
-        Assert.True(Until(() => Active == DungeonEntry.CombatScene && !Cross.GetInstance<SceneLoader>().IsLoading), Active + " " + string.Join("|", log.Entries.Select(e => e.Message)));
+        Assert.True(_game.Until(() => _game.ActiveScene == DungeonEntry.CombatScene && !Cross.GetInstance<SceneLoader>().IsLoading), _game.ActiveScene + " " + string.Join("|", log.Entries.Select(e => e.Message)));
         Assert.Equal(new DungeonId(1, 1, Difficulty.Normal), Cross.GetInstance<DungeonId>());
         Assert.Same(character, Cross.GetInstance<MainCharacterData>(InjectionName.MainCharacterDataEnterDungeon));
     }
