@@ -67,6 +67,10 @@ public sealed class NewPlayerWindowTests
         // pick is taken.
         for (int i = 0; i < 40 && !game.Output.Contains("Play with character", StringComparison.Ordinal); i++)
         {
+            // The tab twice: a first press that started while the bar was still fading is swallowed, and
+            // Create must not land on the first hero, which is selected when the screen opens.
+            Click(window, 280, 380);
+            Thread.Sleep(150);
             Click(window, 280, 380);
             Click(window, 730, 565);
             Click(window, 640, 480);
