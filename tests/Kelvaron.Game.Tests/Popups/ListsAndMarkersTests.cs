@@ -151,6 +151,7 @@ public class ListsAndMarkersTests
         ButtonDetector.GetOrAdd(feature.GameObject).Click(feature.GameObject);
         Assert.Contains("1-6", shown!.Text);
 
+        var cleared = FeatureUnlock.Cleared;
         FeatureUnlock.Cleared = (_, d) => d.Text == "1_6_Normal";
         try
         {
@@ -160,7 +161,7 @@ public class ListsAndMarkersTests
         }
         finally
         {
-            FeatureUnlock.Cleared = (_, _) => false;
+            FeatureUnlock.Cleared = cleared;
         }
 
         feature.Show(FeatureId.Character2); // no stage needed: unlocked at once

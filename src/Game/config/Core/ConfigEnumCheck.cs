@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Collections.Frozen;
 using System.Reflection;
 using Kelvaron.Engine;
 
@@ -41,22 +42,22 @@ public static class ConfigEnumCheck
 
         public void Visit(object? value, int depth)
         {
-            if (value is null || depth > 16) return;
-            switch (value)
+            if (value is null || value is string || depth > 16) return;
+            var plan = Plans.GetOrAdd(value.GetType(), Build);
+            switch (plan.Kind)
             {
-                case string:
+                case Shape.Flat:
                     return;
-                case IDictionary dictionary:
-                    if (HoldsNothing(dictionary.GetType())) return;
-                    foreach (DictionaryEntry entry in dictionary)
+                case Shape.Dictionary:
+                    foreach (DictionaryEntry entry in (IDictionary)value)
                     {
                         _path.Add((null, entry.Key, 0));
                         Visit(entry.Value, depth + 1);
                         _path.RemoveAt(_path.Count - 1);
                     }
                     return;
-                case IList list:
-                    if (HoldsNothing(list.GetType())) return;
+                case Shape.List:
+                    var list = (IList)value;
                     for (var i = 0; i < list.Count; i++)
                     {
                         _path.Add((null, null, i));
@@ -66,11 +67,10 @@ public static class ConfigEnumCheck
                     return;
             }
 
-            var plan = Plans.GetOrAdd(value.GetType(), Build);
-            foreach (var (field, enumType) in plan.Names)
+            foreach (var (field, enumType, names) in plan.Names)
             {
                 var text = (string?)field.GetValue(value);
-                if (text is null || ConfigParsing.TryParseName(enumType, text)) continue;
+                if (text is null || (text.Length > 0 && names.Contains(text))) continue;
                 Count++;
                 Log.Error($"Config file '{file}': '{text}' is no {enumType.Name} name, at key '{PathTo(field.Name)}'");
             }
@@ -101,40 +101,51 @@ public static class ConfigEnumCheck
         }
     }
 
-    private static readonly ConcurrentDictionary<Type, bool> Flat = new();
-
     /// <summary>A list or dictionary whose values are texts, numbers or enumerations: nothing in it can hold a marked name.</summary>
-    private static bool HoldsNothing(Type collection) => Flat.GetOrAdd(collection, static type =>
+    private static bool HoldsNothing(Type collection)
     {
-        if (!type.IsGenericType) return false;
-        var definition = type.GetGenericTypeDefinition();
+        if (!collection.IsGenericType) return false;
+        var definition = collection.GetGenericTypeDefinition();
         if (definition != typeof(List<>) && definition != typeof(Dictionary<,>)) return false;
-        var element = type.GetGenericArguments()[^1];
+        var element = collection.GetGenericArguments()[^1];
         return element == typeof(string) || element.IsPrimitive || element.IsEnum || element == typeof(decimal);
-    });
+    }
 
     private static Plan Build(Type type)
     {
-        var names = new List<(FieldInfo, Type)>();
+        if (typeof(IDictionary).IsAssignableFrom(type)) return new Plan(HoldsNothing(type) ? Shape.Flat : Shape.Dictionary, [], []);
+        if (typeof(IList).IsAssignableFrom(type)) return new Plan(HoldsNothing(type) ? Shape.Flat : Shape.List, [], []);
+        var names = new List<(FieldInfo, Type, FrozenSet<string>)>();
         var children = new List<FieldInfo>();
         foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
             if (field.GetCustomAttribute<ConfigEnumAttribute>() is { } marker)
             {
-                names.Add((field, marker.EnumType));
+                names.Add((field, marker.EnumType, NamesOf(marker.EnumType)));
             }
             else if (IsWalkable(field.FieldType))
             {
                 children.Add(field);
             }
         }
-        return new Plan(names, children);
+        return new Plan(Shape.Row, names, children);
     }
+
+    // The value names, compared as Enum.IsDefined compares a text: exactly, case and all.
+    private static FrozenSet<string> NamesOf(Type enumType) => Enum.GetNames(enumType).ToFrozenSet(StringComparer.Ordinal);
 
     // Only collections and this namespace's own rows can hold marked names.
     private static bool IsWalkable(Type type) =>
         typeof(IDictionary).IsAssignableFrom(type) || typeof(IList).IsAssignableFrom(type)
         || (type.IsClass && type != typeof(string) && type.Namespace == typeof(ConfigEnumCheck).Namespace);
 
-    private sealed record Plan(List<(FieldInfo Field, Type EnumType)> Names, List<FieldInfo> Children);
+    private enum Shape
+    {
+        Row,
+        Dictionary,
+        List,
+        Flat,
+    }
+
+    private sealed record Plan(Shape Kind, List<(FieldInfo Field, Type EnumType, FrozenSet<string> Names)> Names, List<FieldInfo> Children);
 }
