@@ -19,6 +19,8 @@ public class ConfigPlainJsonBenchmark
         AllowTrailingCommas = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowReadingFromString,
+        // The tables name their enum values, as the game's mapper reads them.
+        Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter() },
     };
 
     private string _data = "";
