@@ -27,31 +27,14 @@ public static class AiGalleryScene
     [SceneBuilder(Name, developerOnly: true)]
     public static void Build(Scene scene)
     {
-        var host = EngineHost.RequireCurrent();
-        KV.Content.Templates.GameTemplates.Install(host);
-        CharacterModels.Install(host.Resources);
-        var cam = new GameObject("Main Camera", scene) { Tag = "MainCamera" };
-        var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 34f;
-        camera.BackgroundColor = new Color(0.30f, 0.36f, 0.52f);
-        cam.Transform.Position = new Vector3(0, 4.2f, -27f);
-        var stage = MovementGalleryStage.Build(scene, visuals: true);
-        var ui = UITools.CreateUI(1, "AI Gallery UI");
-        var help = UITools.AddLabel(ui.GameObject, "", UIStyle.SmallSize, 1);
-        help.Pivot = UIPivot.TopLeft;
-        help.Transform.LocalPosition = new Vector3(-620, 345, 0);
-        help.SetDimensions(1000, 160);
-        help.Effect = UILabelEffect.Shadow;
+        var set = HeroGalleryScene.BuildSet(scene, "AI Gallery UI", new Color(0.30f, 0.36f, 0.52f));
         // The trees press first, then the hero driver steps the state machines that read the presses.
-        var brains = cam.AddComponent<AiGalleryDriver>();
-        var driver = cam.AddComponent<HeroGalleryDriver>();
-        driver.Stage = stage;
+        var brains = set.Camera.AddComponent<AiGalleryDriver>();
+        var driver = set.Camera.AddComponent<HeroGalleryDriver>();
+        driver.Stage = set.Stage;
         brains.Heroes = driver;
-        brains.Help = help;
-        var config = new ConfigManager(host);
-        config.LoadAll(ResourceGroup.Dungeon, LoadMode.Instantly).Then(
-            () => driver.SpawnHeroes(config.Get<HeroAndMonsterConfig>()),
-            e => Log.Error("AiGallery: the character tables did not load: " + e.Message));
+        brains.Help = set.Help;
+        HeroGalleryScene.SpawnHeroesWhenLoaded(driver, "AiGallery");
     }
 }
 

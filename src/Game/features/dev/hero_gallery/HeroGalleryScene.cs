@@ -31,29 +31,44 @@ public static class HeroGalleryScene
     [SceneBuilder(Name, developerOnly: true)]
     public static void Build(Scene scene)
     {
+        var set = BuildSet(scene, "Hero Gallery UI", new Color(0.38f, 0.48f, 0.66f));
+        var driver = set.Camera.AddComponent<HeroGalleryDriver>();
+        driver.Stage = set.Stage;
+        driver.Help = set.Help;
+        driver.Combo = ComboCounter.Create(set.Ui.GameObject, 470, 120);
+        SpawnHeroesWhenLoaded(driver, "HeroGallery");
+    }
+
+    /// <summary>What the galleries of driven heroes share: the camera, the stage, and a UI root with a help label.</summary>
+    internal readonly record struct GallerySet(GameObject Camera, MovementGalleryStage Stage, UICamera Ui, UILabel Help);
+
+    internal static GallerySet BuildSet(Scene scene, string uiName, Color background)
+    {
         var host = EngineHost.RequireCurrent();
         KV.Content.Templates.GameTemplates.Install(host);
         CharacterModels.Install(host.Resources);
         var cam = new GameObject("Main Camera", scene) { Tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 34f;
-        camera.BackgroundColor = new Color(0.38f, 0.48f, 0.66f);
+        camera.BackgroundColor = background;
         cam.Transform.Position = new Vector3(0, 4.2f, -27f);
         var stage = MovementGalleryStage.Build(scene, visuals: true);
-        var ui = UITools.CreateUI(1, "Hero Gallery UI");
+        var ui = UITools.CreateUI(1, uiName);
         var help = UITools.AddLabel(ui.GameObject, "", UIStyle.SmallSize, 1);
         help.Pivot = UIPivot.TopLeft;
         help.Transform.LocalPosition = new Vector3(-620, 345, 0);
         help.SetDimensions(1000, 160);
         help.Effect = UILabelEffect.Shadow;
-        var driver = cam.AddComponent<HeroGalleryDriver>();
-        driver.Stage = stage;
-        driver.Help = help;
-        driver.Combo = ComboCounter.Create(ui.GameObject, 470, 120);
-        var config = new ConfigManager(host);
+        return new GallerySet(cam, stage, ui, help);
+    }
+
+    /// <summary>Spawns the driver's heroes once the character tables have loaded.</summary>
+    internal static void SpawnHeroesWhenLoaded(HeroGalleryDriver driver, string gallery)
+    {
+        var config = new ConfigManager(EngineHost.RequireCurrent());
         config.LoadAll(ResourceGroup.Dungeon, LoadMode.Instantly).Then(
             () => driver.SpawnHeroes(config.Get<HeroAndMonsterConfig>()),
-            e => Log.Error("HeroGallery: the character tables did not load: " + e.Message));
+            e => Log.Error(gallery + ": the character tables did not load: " + e.Message));
     }
 }
 
