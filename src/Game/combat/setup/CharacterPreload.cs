@@ -39,7 +39,7 @@ public sealed partial class SetupCombatCmd
         foreach (var id in FixedPreloadIds)
         {
             if (characters.TryGetConstantStat(id, out _)) Put(id.Text, 1);
-            else Log.Warning($"Combat set-up: the character {id.Text} is not in the character tables and is not preloaded");
+            else Log.Info($"Combat set-up: the character {id.Text} is not in the character tables and is not preloaded");
         }
         return table;
     }

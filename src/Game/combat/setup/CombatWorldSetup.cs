@@ -43,9 +43,7 @@ public sealed partial class SetupCombatCmd
 
     private IPromise BridgeDeaths()
     {
-        var died = new EntityDiedSignal();
-        InjectionBinder.Unbind<EntityDiedSignal>();
-        InjectionBinder.Bind<EntityDiedSignal>().ToValue(died).ToInject(false);
+        var died = InjectionBinder.GetInstance<EntityDiedSignal>();
         Damage.Killed += (_, args) => died.Dispatch(args);
         return Promise.Resolved();
     }

@@ -117,6 +117,7 @@ public sealed partial class SetupCombatCmd : Command
     private void OnCompleted()
     {
         Log.Info($"Combat set-up of {dungeonId.Text} done");
+        KV.Feature.SFX.SoundController.Instance?.PlayMusic(KV.Feature.SFX.SoundIds.MapMusic(dungeonId.Map));
         Release();
         if (InjectionBinder.TryGetInstance<KV.Scenes.SceneLoader>(out var loader) && loader.IsLoading) loader.FinishLoading(null);
     }

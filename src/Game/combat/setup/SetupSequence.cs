@@ -7,10 +7,18 @@ public sealed record SetupStep(string Name, Func<IPromise> Run, float Progress =
 
 /// <summary>A set-up step was rejected or raised: which one, and why.</summary>
 public sealed class SetupStepException(int number, string name, Exception cause)
-    : Exception($"Combat set-up step {number} '{name}' failed: {cause.Message}", cause)
+    : Exception($"Combat set-up step {number} '{name}' failed: {Describe(cause)}", cause)
 {
     public int Number { get; } = number;
     public string StepName { get; } = name;
+
+    /// <summary>The failure's message and those of its causes, outermost first.</summary>
+    public static string Describe(Exception e)
+    {
+        var text = e.Message;
+        for (var inner = e.InnerException; inner is not null; inner = inner.InnerException) text += " <- " + inner.Message;
+        return text;
+    }
 }
 
 /// <summary>

@@ -50,11 +50,19 @@ public sealed class StageByStageRun : IFightRun
         _world.EntityReady += OnEntityReady;
     }
 
-    public void Start() => StartStage(0);
+    /// <summary>The first stage starts on the first tick, once the set-up has placed the hero.</summary>
+    public void Start() => _started = true;
+
+    private bool _started;
 
     public void Tick(float deltaSeconds)
     {
-        if (_ended || _stage < 0) return;
+        if (_ended || !_started) return;
+        if (_stage < 0)
+        {
+            StartStage(0);
+            return;
+        }
         if (_heroEntity is { } hero && (hero.IsRemoved || hero.GetComponent<HealthComponent>() is { IsDead: true }))
         {
             End(StageOutcome.Failed);
