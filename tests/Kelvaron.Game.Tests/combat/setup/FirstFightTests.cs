@@ -12,10 +12,12 @@ namespace Kelvaron.Game.Tests.Combat.Setup;
 [Collection(GameDriver.Collection)]
 public sealed class FirstFightTests
 {
-    [Fact]
-    public void A_new_players_first_dungeon_spawns_the_hero_and_monsters_and_the_keys_move_the_hero()
+    [Theory]
+    [InlineData(KV.Config.SelectableHero.Vodire)]
+    [InlineData(KV.Config.SelectableHero.Vezivi)]
+    public void A_new_players_first_dungeon_spawns_the_hero_and_monsters_and_the_keys_move_the_hero(KV.Config.SelectableHero pick)
     {
-        using var game = WinScreen.NewPlayerInDungeon();
+        using var game = WinScreen.NewPlayerInDungeon(pick);
         var logic = game.Find<DungeonLogic>();
         Assert.NotNull(logic);
         Assert.Same(logic, CombatSystem.Current);
