@@ -107,6 +107,8 @@ public sealed partial class SetupCombatCmd : Command
             : InjectionBinder.GetInstance<MainCharacterData>(InjectionName.MainCharacterDataEnterDungeon);
         HeroCharacterId = new CharacterId(MainCharacter.GroupId, MainCharacter.SubId);
         CombatKind = contextView.Context is PvpCombatContext ? CombatKind.Pvp : CombatKind.Dungeon;
+        // What the steps make belongs to the combat scene, not to the loading screen in front of it.
+        if (contextView.GameObject.Scene is { } scene) EngineHost.RequireCurrent().Scenes.SetActiveScene(scene);
     }
 
     private void Advance(float amount)
@@ -119,7 +121,9 @@ public sealed partial class SetupCombatCmd : Command
         Log.Info($"Combat set-up of {dungeonId.Text} done");
         KV.Feature.SFX.SoundController.Instance?.PlayMusic(KV.Feature.SFX.SoundIds.MapMusic(dungeonId.Map));
         Release();
-        if (InjectionBinder.TryGetInstance<KV.Scenes.SceneLoader>(out var loader) && loader.IsLoading) loader.FinishLoading(null);
+        // The fight's world waits behind the loading screen: it starts once the screen has gone.
+        if (InjectionBinder.TryGetInstance<KV.Scenes.SceneLoader>(out var loader) && loader.IsLoading) loader.FinishLoading(Logic.LoadingStepCompleted);
+        else Logic.LoadingStepCompleted();
     }
 
     /// <summary>
@@ -244,6 +248,7 @@ public sealed partial class SetupCombatCmd : Command
         var logic = InjectionBinder.GetInstance<DungeonLogic>();
         logic.Enabled = true;
         logic.StartFight();
+        logic.LoadingStepStarted();
         return Promise.Resolved();
     }
 }

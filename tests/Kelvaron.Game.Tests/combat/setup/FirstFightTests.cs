@@ -27,6 +27,8 @@ public sealed class FirstFightTests
         Assert.True(game.Until(() => Monsters(logic).Count > 0, 300));
 
         var movement = hero.GetComponent<CharacterMovement>()!;
+        game.Step(30);
+        Assert.InRange(movement.Position.Y, -0.05f, 0.05f); // standing on the stage's ground, not falling through it
         var start = movement.Position.X;
         game.Hold(Key.D);
         game.Step(60);
