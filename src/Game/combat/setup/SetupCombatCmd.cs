@@ -57,7 +57,7 @@ public sealed partial class SetupCombatCmd : Command
     public (int Number, string Name) CurrentStep { get; private set; }
 
     /// <summary>Raised with each step's number as it starts (a test hook and a log line).</summary>
-    public static event Action<int, string>? StepStarting;
+    [field: ThreadStatic] public static Action<int, string>? StepStarting { get; set; }
 
     public override void Execute()
     {
@@ -144,12 +144,19 @@ public sealed partial class SetupCombatCmd : Command
             return;
         }
         void GoBack() => loader.LoadScene(new LoadSceneRequest(previous, () => ShowFailureMessage(session)));
-        if (loader.IsLoading) loader.FinishLoading(GoBack);
+        // The way back starts on the next frame, once the failed load has closed its loading screen.
+        if (loader.IsLoading) loader.FinishLoading(() => CoreRoutines.Start(NextFrame(GoBack)));
         else GoBack();
     }
 
+    private static System.Collections.IEnumerator NextFrame(Action then)
+    {
+        yield return null;
+        then();
+    }
+
     /// <summary>Raised when the set-up fails, with the failure (a test hook).</summary>
-    public static event Action<Exception>? Failed;
+    [field: ThreadStatic] public static Action<Exception>? Failed { get; set; }
 
     private static void ShowFailureMessage(GlobalData? session)
     {
