@@ -103,6 +103,7 @@ public sealed partial class SetupCombatCmd : Command
 
     private void Prepare()
     {
+        RunSeed.ApplyToFight();
         MainCharacter = InjectionBinder.TryGetInstance<MainCharacterData>(out var data) ? data
             : InjectionBinder.GetInstance<MainCharacterData>(InjectionName.MainCharacterDataEnterDungeon);
         HeroCharacterId = new CharacterId(MainCharacter.GroupId, MainCharacter.SubId);
