@@ -107,7 +107,9 @@ public class CombatContext : MVCSContext
         if (IsRemoved) return;
         base.OnRemove();
         SceneBindings.UnmapScene(this);
+        // The fight's relays stop listening when the fight ends.
         if (InjectionBinder.TryGetInstance<KV.Combat.Setup.SkillEventRelay>(out var relay)) relay.Dispose();
+        if (InjectionBinder.TryGetInstance<PlayerController>(out var player, CombatBindingName.Player1Controller)) player.Detach();
         if (InjectionBinder.HasBinding<CombatClock>() && InjectionBinder.TryGetInstance<CombatClock>(out var clock)) clock.Kill();
         if (ReferenceEquals(Service.Get<CombatContext>(), this)) Service.Unset<CombatContext>();
     }
