@@ -227,19 +227,35 @@ public sealed class DungeonLogic : Behaviour, ICombatSystem
         return path;
     }
 
-    /// <summary>The report's lines: a header, one line per attacker and skill, an empty line and the total.</summary>
+    /// <summary>
+    /// The report's lines: a header, one line per attacker (its character, its name, its skills each followed by ";",
+    /// its damage and its share), an empty line and the map's total.
+    /// </summary>
     public static string ReceivedDamageCsv(ReceivedDamageLog log, HeroAndMonsterConfig? config, DungeonId? dungeon)
     {
         var text = new StringBuilder();
         text.Append("CHARACTER,SKILL,DAMAGE,PERCENTAGE\n");
         var total = 0;
-        foreach (var entry in log.Entries) total += entry.Amount;
+        var attackers = new List<(string Id, List<string> Skills, int Damage)>();
         foreach (var entry in log.Entries)
         {
-            var id = new CharacterId(entry.Attacker.Text);
-            if (config is null || !config.TryGetConstantStat(id, out var stats)) throw new KeyNotFoundException(MissingStatsMessage + id.Text);
-            var share = total == 0 ? 0f : entry.Amount / (float)total;
-            text.Append(string.Format(CultureInfo.InvariantCulture, "{0} - {1},{2},{3},{4}%\n", id.Text, stats.name, entry.SkillId.Text + ";", entry.Amount,
+            total += entry.Amount;
+            var at = attackers.FindIndex(a => a.Id == entry.Attacker.Text);
+            if (at < 0)
+            {
+                attackers.Add((entry.Attacker.Text, new List<string>(), 0));
+                at = attackers.Count - 1;
+            }
+            var (id, skills, damage) = attackers[at];
+            if (!skills.Contains(entry.SkillId.Text)) skills.Add(entry.SkillId.Text);
+            attackers[at] = (id, skills, damage + entry.Amount);
+        }
+        foreach (var (id, skills, damage) in attackers)
+        {
+            var character = new CharacterId(id);
+            if (config is null || !config.TryGetConstantStat(character, out var stats)) throw new KeyNotFoundException(MissingStatsMessage + id);
+            var share = total == 0 ? 0f : damage / (float)total;
+            text.Append(string.Format(CultureInfo.InvariantCulture, "{0} - {1},{2},{3},{4}%\n", id, stats.name, string.Concat(skills.Select(k => k + ";")), damage,
                 (share * 100f).ToString("0.#", CultureInfo.InvariantCulture)));
         }
         text.Append('\n');
