@@ -98,7 +98,8 @@ public class CombatContext : MVCSContext
     {
         base.Launch();
         Service.Set(this);
-        var dungeon = InjectionBinder.GetInstance<DungeonId>();
+        // A combat scene opened without an entry plays the node the game last targeted, else the first one.
+        var dungeon = InjectionBinder.TryGetInstance<DungeonId>(out var entered) ? entered : KV.Combat.End.FightEndBindings.TargetOf(InjectionBinder);
         InjectionBinder.GetInstance<CombatStartSignal>().Dispatch(dungeon, View);
     }
 
