@@ -101,9 +101,7 @@ public class EntitySpawner : MonsterSpawner
         FillExtraParams(data, characterId, level, x, y, z, source!, runDirection, skillLevelPool ?? [1], group);
 
         var kind = TemplateOf(basic);
-        var entity = World.CreateEntityNow(FixedEntityId(), kind, data);
-        var promise = entity.GetComponent<ReadinessComponent>()?.GetCreationPromise()
-            ?? throw new InvalidOperationException("The template gave the entity no readiness");
+        var entity = World.CreateEntityNow(FixedEntityId(), kind, data, out var promise);
         if (!KeepFacingGroups.Contains(characterId.GroupId))
         {
             promise.Then(ready => FaceRunDirection(ready, runDirection), static _ => { });

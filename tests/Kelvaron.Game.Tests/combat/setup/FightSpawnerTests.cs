@@ -36,6 +36,15 @@ public sealed class FightSpawnerTests
         Assert.Same(spawned, args.Entity);
         Assert.Equal(101, args.BasicStats.groupId);
 
+        // A character whose spawn skills have none of the pool's levels never becomes ready, and says why.
+        Exception? refused = null;
+        logic.Spawner.Spawn(new CharacterId(101, 1), 2, 7f, 0f, 0f, new DungeonSystemSpawnSource(), Direction.Left, [2, 3], TeamGroups.B)
+            .Catch(e => refused = e);
+        Assert.True(game.Until(() => refused is not null, 120));
+        Assert.Equal("There isn't any level of Spawn skill matches with level pool of [2,3]", refused!.Message);
+        game.Step();
+        Assert.True(heard[^1].Entity.IsRemoved); // nothing half-built stays in the world
+
         var missing = Assert.Throws<KeyNotFoundException>(() =>
             logic.Spawner.Spawn(new CharacterId(999, 1), 1, 0, 0, 0, new DungeonSystemSpawnSource(), Direction.Left, [1], TeamGroups.B));
         Assert.Equal("EntitySpawner: Cannot find basic stats for character id '999_1' from HeroAndMonsterConfig", missing.Message);
