@@ -13,8 +13,8 @@ namespace KV.Combat.Setup;
 /// <summary>
 /// The plain run of a node, used while no dungeon run is bound: each stage's enabled challenges are spawned when the
 /// stage starts (every spawn of a challenge, spread along its amplitude), the stage is cleared when all of them
-/// are dead, and the node is completed after its last stage; the hero's death fails it. Triggers, goals, gates and
-/// scripted casts are not run.
+/// are dead, its gate (the gate of the stage's index) then opens, and the node is completed after its last stage;
+/// the hero's death fails it. Triggers, goals, gate effects and scripted casts are not run.
 /// </summary>
 public sealed class StageByStageRun : IFightRun
 {
@@ -28,8 +28,12 @@ public sealed class StageByStageRun : IFightRun
     private bool _ended;
     private Entity? _heroEntity;
 
-    public StageByStageRun(DungeonSpawnConfig spawn, MonsterSpawner spawner, CharacterId hero, PromiseWorld world)
+    private readonly IReadOnlyList<(int GateId, GameObject Gate)> _gates;
+
+    public StageByStageRun(DungeonSpawnConfig spawn, MonsterSpawner spawner, CharacterId hero, PromiseWorld world,
+        IReadOnlyList<(int GateId, GameObject Gate)>? gates = null)
     {
+        _gates = gates ?? [];
         _spawn = spawn ?? throw new ArgumentNullException(nameof(spawn));
         _spawner = spawner ?? throw new ArgumentNullException(nameof(spawner));
         _hero = hero;
@@ -75,6 +79,7 @@ public sealed class StageByStageRun : IFightRun
         }
         if (_pending > 0 || _alive.Count > 0) return;
         StageCleared?.Invoke(_stage, StageCount);
+        if (_stage < _gates.Count) _gates[_stage].Gate.SetActive(false);
         if (_stage + 1 < StageCount) StartStage(_stage + 1);
         else End(StageOutcome.Completed);
     }
@@ -146,5 +151,5 @@ public sealed class StageByStageRun : IFightRun
 public sealed class StageByStageRunFactory(DungeonSpawnConfig spawn) : IFightRunFactory
 {
     public IFightRun Build(DungeonStageConfig config, MonsterSpawner spawner, CharacterId hero, IReadOnlyList<(int GateId, GameObject Gate)> gates,
-        DamageSystem damage, PromiseWorld world, ConfigManager configManager) => new StageByStageRun(spawn, spawner, hero, world);
+        DamageSystem damage, PromiseWorld world, ConfigManager configManager) => new StageByStageRun(spawn, spawner, hero, world, gates);
 }

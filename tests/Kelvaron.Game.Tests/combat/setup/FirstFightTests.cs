@@ -41,3 +41,31 @@ public sealed class FirstFightTests
     private static List<Entity> Monsters(DungeonLogic logic) =>
         logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature);
 }
+
+/// <summary>The node's run without a dungeon run bound: stage by stage, its gate opening, its end reaching the result screen.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class StageByStageRunTests
+{
+    [Fact]
+    public void Clearing_each_stage_opens_its_gate_starts_the_next_and_the_last_clear_shows_the_win_screen()
+    {
+        using var game = WinScreen.NewPlayerInDungeon();
+        var logic = game.Find<DungeonLogic>()!;
+        var run = Assert.IsType<KV.Combat.Setup.StageByStageRun>(logic.Script);
+        var stages = new List<int>();
+        logic.AddStageClearedListener((i, n) => stages.Add(i * 10 + n));
+        Assert.True(game.Until(() => run.AliveMonsters.Count > 0, 600));
+        var gate = game.Object("StoneGate");
+        Assert.NotNull(gate);
+
+        foreach (var monster in run.AliveMonsters.ToList()) monster.Delete();
+        Assert.True(game.Until(() => run.StageIndex == 1 && run.AliveMonsters.Count > 0, 120));
+        Assert.False(gate!.ActiveSelf);
+        Assert.Equal([2], stages);
+
+        foreach (var monster in run.AliveMonsters.ToList()) monster.Delete();
+        Assert.True(game.Until(() => game.Host.FindObjectOfType<KV.Combat.End.DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true }, 600));
+        Assert.Equal(KV.Combat.Spawns.StageOutcome.Completed, run.Outcome);
+        Assert.Equal([2, 12], stages);
+    }
+}
