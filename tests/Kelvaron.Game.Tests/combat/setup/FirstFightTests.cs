@@ -36,6 +36,25 @@ public sealed class FirstFightTests
         Assert.True(movement.Position.X > start + 1f, $"the hero stayed at {movement.Position.X} (from {start})");
         var camera = logic.CameraObject!.GetComponent<CameraRig2D>()!;
         Assert.Contains(camera.CameraTargets, t => t.TargetTransform == movement.Transform);
+
+        // Run at the nearest monster and attack with J until it is hurt.
+        bool Hurt() => Monsters(logic).Any(m => m.GetComponent<KV.Combat.Damage.HealthComponent>() is { IsFull: false });
+        for (var i = 0; i < 40 && !Hurt(); i++)
+        {
+            var nearest = Monsters(logic).MinBy(m => MathF.Abs(m.GetComponent<CharacterMovement>()!.Position.X - movement.Position.X))!;
+            var dx = nearest.GetComponent<CharacterMovement>()!.Position.X - movement.Position.X;
+            if (MathF.Abs(dx) > 1.5f)
+            {
+                var key = dx > 0 ? Key.D : Key.A;
+                game.Hold(key);
+                game.Step(10);
+                game.Release(key);
+                continue;
+            }
+            game.Press(Key.J);
+            game.Step(12);
+        }
+        Assert.True(Hurt(), "no monster was hurt by the hero's attacks");
     }
 
     private static List<Entity> Monsters(DungeonLogic logic) =>
