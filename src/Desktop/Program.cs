@@ -16,9 +16,10 @@ public static class Program
         var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280, CustomParser = r => Count(r, "--width") ?? 0 };
         var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720, CustomParser = r => Count(r, "--height") ?? 0 };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save frame N (--frames N, default 1) as a PNG at this path and exit" };
+        var seed = new Option<int?>("--seed") { Description = "Seed every random draw of the run's fights (a whole number)", CustomParser = Seed };
         var crowd = new Option<int>("--crowd") { Description = "Fighters in the CrowdBench developer scene", DefaultValueFactory = _ => Galleries.CrowdBench.DefaultCrowd, CustomParser = r => Count(r, "--crowd") ?? 0 };
 
-        var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir, width, height, screenshot, crowd };
+        var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir, width, height, screenshot, crowd, seed };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0 && !parsed.Tokens.Any(t => t.Value is "--help" or "-h" or "-?"))
         {
@@ -40,6 +41,7 @@ public static class Program
                 Height = result.GetValue(height),
                 Screenshot = result.GetValue(screenshot),
                 Crowd = result.GetValue(crowd),
+                Seed = result.GetValue(seed),
             };
             exitCode = Run(options);
         });
@@ -58,6 +60,20 @@ public static class Program
         var text = result.Tokens[^1].Value;
         if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) && n >= 1) return n;
         result.AddError($"{option} must be a whole number of at least 1, not '{text}'");
+        return null;
+    }
+
+    /// <summary>Any whole number for "--seed"; anything else is a parse error naming the value.</summary>
+    private static int? Seed(System.CommandLine.Parsing.ArgumentResult result)
+    {
+        if (result.Tokens.Count == 0)
+        {
+            result.AddError("--seed needs a value");
+            return null;
+        }
+        var text = result.Tokens[^1].Value;
+        if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n)) return n;
+        result.AddError($"--seed must be a whole number, not '{text}'");
         return null;
     }
 
@@ -93,6 +109,7 @@ public static class Program
             var assemblies = SceneAssemblies();
             SceneCatalog.RegisterAll(host.Scenes, options.Developer, assemblies);
             KV.Dev.DeveloperMode.Set(options.Developer);
+            KV.Combat.Setup.RunSeed.Set(options.Seed);
             if (options.Scene is { } name && !options.Developer && IsDeveloperScene(name, assemblies))
             {
                 Log.Error($"Scene '{name}' is a developer scene; run with --developer to open it");
@@ -182,6 +199,9 @@ public sealed class DesktopOptions
 
     /// <summary>Save frame <see cref="Frames"/> (default 1) to this PNG path and exit.</summary>
     public string? Screenshot { get; init; }
+
+    /// <summary>The seed of every fight's random draws; none: unseeded.</summary>
+    public int? Seed { get; init; }
 
     /// <summary>Fighters in the CrowdBench developer scene.</summary>
     public int Crowd { get; init; } = Galleries.CrowdBench.DefaultCrowd;

@@ -30,6 +30,7 @@ public class CommandLineTests
     [InlineData("--headless --width 0", "--width must be a whole number of at least 1, not '0'")]
     [InlineData("--headless --height tall", "--height must be a whole number of at least 1, not 'tall'")]
     [InlineData("--headless --crowd many", "--crowd must be a whole number of at least 1, not 'many'")]
+    [InlineData("--headless --seed soon", "--seed must be a whole number, not 'soon'")]
     [InlineData("--headless --scene Main", "Scene 'Main' opens only from the title")]
     [InlineData("--headless --scene Dungeon", "Scene 'Dungeon' opens only from the title")]
     [InlineData("--headless --scene CharacterSelection", "Scene 'CharacterSelection' opens only from the title")]

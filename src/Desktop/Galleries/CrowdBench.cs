@@ -69,7 +69,9 @@ public static class CrowdBench
             model.Transform.Position = new Vector3(x, 0, z);
             // Turning by 180° less twice the rig's view turn mirrors the figure: it faces left, still towards the camera.
             if (facingLeft) model.Transform.Rotation = EulerMath.FromEuler(0, 180f - 2 * CharacterRigBuilder.ViewYaw, 0);
-            var collider = model.AddComponent<CapsuleCollider>();
+            // The model's own body capsule when it has one.
+            var collider = model.GetComponent<CapsuleCollider>() ?? model.AddComponent<CapsuleCollider>();
+            collider.IsTrigger = false;
             collider.Radius = 0.35f;
             collider.Height = 1.8f;
             collider.Center = new Vector3(0, 0.9f, 0);

@@ -48,13 +48,15 @@ public static class CombatSignalTable
 {
     public static readonly IReadOnlyList<CombatSignalRow> Rows =
     [
-        new(typeof(CombatStartSignal), [], true),
+        new(typeof(CombatStartSignal), [typeof(KV.Combat.Setup.SetupCombatCmd)], true),
         new(typeof(DungeonEnteredSignal), [], true),
         new(typeof(StopStageSignal), [], false),
         new(typeof(SpawnMonsterByAiSignal), [], false),
         new(typeof(ResurrectSignal), [], false),
-        new(typeof(FightWonSignal), [], false),
-        new(typeof(FightLostSignal), [], false),
+        new(typeof(FightWonSignal), [typeof(KV.Combat.Setup.FightWonToAdventureWinCmd)], false),
+        new(typeof(FightLostSignal), [typeof(KV.Combat.Setup.FightLostToResurrectionCmd)], false),
+        new(typeof(EntitySpawnedSignal), [], false),
+        new(typeof(EntityDiedSignal), [], false),
         new(typeof(RetryDungeonSignal), [], false),
         new(typeof(NextDungeonSignal), [], false),
     ];
@@ -84,13 +86,12 @@ public class CombatContext : MVCSContext
     protected override void MapBindings()
     {
         base.MapBindings();
-        if (InjectionBinder.TryGetInstance<GlobalData>(out var session)) session.AddContext(this);
         InjectionBinder.Bind<CombatSignalSet>().ToSingleton();
         InjectionBinder.Bind<HeroSpawnedSignal>().ToSingleton();
         CombatSignalTable.Bind(CommandBinder);
-        // The bindings every screen context shares.
-        new GameBindingTable().MapAll(InjectionBinder, CommandBinder, MediationBinder);
-        new StartBindingConfig().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
+        // The bindings every screen context shares, then the fight's record and result screens.
+        SceneBindings.MapScene(this);
+        KV.Combat.End.FightEndBindings.Map(this, InjectionBinder.TryGetInstance<DungeonId>(out var dungeon) ? dungeon : KV.Combat.End.FightEndBindings.TargetOf(InjectionBinder));
     }
 
     public override void Launch()
@@ -105,7 +106,10 @@ public class CombatContext : MVCSContext
     {
         if (IsRemoved) return;
         base.OnRemove();
-        if (InjectionBinder.TryGetInstance<GlobalData>(out var session)) session.RemoveContext(this);
+        SceneBindings.UnmapScene(this);
+        // The fight's relays stop listening when the fight ends.
+        if (InjectionBinder.TryGetInstance<KV.Combat.Setup.SkillEventRelay>(out var relay)) relay.Dispose();
+        if (InjectionBinder.TryGetInstance<PlayerController>(out var player, CombatBindingName.Player1Controller)) player.Detach();
         if (InjectionBinder.HasBinding<CombatClock>() && InjectionBinder.TryGetInstance<CombatClock>(out var clock)) clock.Kill();
         if (ReferenceEquals(Service.Get<CombatContext>(), this)) Service.Unset<CombatContext>();
     }

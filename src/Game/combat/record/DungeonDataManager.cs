@@ -30,6 +30,14 @@ public sealed class DungeonDataManager
     public readonly List<List<AbsRewardLogic>> firstTimeRewards = new();
 
     public float BattleSeconds { get; set; }
+
+    /// <summary>Whether damage numbers show in this fight (the "showDamage" preference).</summary>
+    public bool ShowDamage { get; set; } = true;
+
+    /// <summary>The hero's skill casts, healing item uses and resurrections in this fight, for the quests.</summary>
+    public int SkillCasts { get; set; }
+    public int HealingItemUses { get; set; }
+    public int Resurrections { get; set; }
     public int DamageTakenTotal { get; set; }
     public int HeroMaxHp { get; }
     public int CurrentCombo { get; set; }

@@ -88,6 +88,8 @@ public class HeroTemplate : BaseEntityTemplate
             build.SceneObject = (CreatureSceneObject)sceneObject;
             build.SkillFilter = SkillFilterFor(build);
             entity.AddComponent(new TimeScaleComponent(1f));
+            // A fight's spawner hands over the skill environment: then the character gets what makes it fight.
+            if (parameters.Has(BuildKey.SkillComponent_Environment)) build.Fighter = FighterAssembly.Attach(entity, build);
             build.Ai = AiStep(build);
             KV.AI.AiAgent.AttachTo(entity, build.Ai, build.World, parameters);
             entity.AddComponent(new BuildParametersComponent(parameters));
@@ -232,4 +234,5 @@ public sealed class CharacterBuild
     public SkillFilter? SkillFilter { get; set; }
     public AiSettings Ai { get; set; }
     public bool WantsMainCharacterLink { get; set; }
+    public FighterAssembly? Fighter { get; set; }
 }

@@ -38,7 +38,7 @@ public class DefaultSkillCharacter : SkillCharacter
         this.entity = entity;
         movementComponent = movement;
         this.sceneObject = sceneObject ?? movement?.SceneObject;
-        animation = this.sceneObject?.GetComponentInChildren<Kelvaron.Engine.Animation>();
+        animation = this.sceneObject?.GetComponentInChildren<Kelvaron.Engine.Animation>(includeInactive: true);
         this.group = group;
         id = entity?.Id ?? 0;
         this.characterId = characterId;

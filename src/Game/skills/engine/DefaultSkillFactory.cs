@@ -98,6 +98,7 @@ public static class SkillClassTable
     private static readonly Dictionary<string, Func<DefaultKvSkill.Dependencies, Skill>> Constructors = new(StringComparer.Ordinal)
     {
         [Namespace + ".DefaultKvSkill"] = d => new DefaultKvSkill(d),
+        [Namespace + ".MoveKvSkill"] = d => new MoveKvSkill(d),
     };
 
     /// <summary>Lets a catalogue class be made by its full name.</summary>

@@ -38,13 +38,13 @@ public sealed class AdventureWinCommandTests
         };
         try
         {
-            game.Tap();
+            game.WinFight();
             game.Step(5);
             if (failing is not null)
             {
                 Assert.True(failed);
                 Assert.Null(game.Host.FindObjectOfType<DungeonWinPopup>()); // a win that stopped shows nothing
-                game.Tap();
+                game.WinFight();
             }
             Assert.True(game.Until(() => game.Host.FindObjectOfType<DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true }));
         }
@@ -86,14 +86,14 @@ public sealed class AdventureWinQuestTests
         var pass = game.Get<KV.Events.BattlePassQuestDataManager>();
         int MapEvents() => pass.Reports.Count(r => r.Event == KV.Events.QuestEvent.COMPLETE_A_MAP_3_STARS);
 
-        game.Tap();
+        game.WinFight();
         Assert.True(game.Until(() => game.Host.FindObjectOfType<DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true }));
         Assert.Equal(1, MapEvents());
         Assert.Contains(pass.Reports, r => r.Event == KV.Events.QuestEvent.CLEAR_A_DUNGEON_3_STARS);
 
         game.Click(game.Object("btn_retry")!);
         Assert.True(game.Arrived("Dungeon"));
-        game.Tap();
+        game.WinFight();
         Assert.True(game.Until(() => game.Host.FindObjectOfType<DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true }));
         Assert.Equal(1, MapEvents()); // the map was already three-starred: no second count
     }

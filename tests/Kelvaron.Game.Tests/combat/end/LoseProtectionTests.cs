@@ -16,8 +16,7 @@ public sealed class LoseProtectionTests
         using var game = WinScreen.NewPlayerInDungeon();
         var hero = game.Get<MainCharacterData>();
         hero.VideoPointData.Add(2, RewardSource.Developer);
-        var screen = game.Find<DestinationScreen>()!;
-        var binder = screen.Context!.InjectionBinder;
+        var binder = game.Get<GlobalData>().TopContext.InjectionBinder;
         var record = binder.GetInstance<KV.Combat.Record.DungeonDataManager>();
         record.UseConsumable(PotionType.Hp);
         record.UseConsumable(PotionType.Hp);
@@ -25,7 +24,7 @@ public sealed class LoseProtectionTests
         record.UseConsumable(PotionType.HpLarge);
         var coins = ResourceBalances.Balance(hero, ResourceType.VideoCoin, PotionType.Hp);
 
-        game.Click(game.Object("btn_fall")!);
+        game.LoseFight();
         Assert.True(game.Until(() => game.TopmostPopup is ResurrectionPopup));
         game.Click(game.Object("btn_give_up")!);
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
