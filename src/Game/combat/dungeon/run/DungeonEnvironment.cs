@@ -3,6 +3,7 @@ using System.Numerics;
 using Kelvaron.Ecs;
 using Kelvaron.Engine;
 using KV.Combat.Spawns;
+using KV.Core.Gameplay;
 using KV.Config;
 using KV.Skills;
 using CharacterKind = KV.Config.CharacterRole;
@@ -130,8 +131,6 @@ public interface IDungeonEnvironment
 /// </summary>
 public sealed class DungeonEnvironment : IDungeonEnvironment
 {
-    public const string GateLayer = "Gate";
-
     private readonly List<(int Id, GameObject Gate)> _gates;
     private readonly List<IDeadMonsterRecord> _dungeonDead = new();
     private readonly List<IDeadMonsterRecord> _allDead = new();
@@ -146,7 +145,7 @@ public sealed class DungeonEnvironment : IDungeonEnvironment
         Spawner = spawner ?? throw new ArgumentNullException(nameof(spawner), "spawner is null");
         if (gateAndId is null) throw new ArgumentNullException(nameof(gateAndId), "gateAndId is null");
         _gates = new List<(int, GameObject)>(gateAndId);
-        var layer = Layers.NameToLayer(GateLayer);
+        var layer = LayerUtils.ToEngineLayer(KV.Core.Gameplay.GameLayer.Gate);
         foreach (var (_, gate) in _gates)
         {
             if (layer >= 0) gate?.SetLayerRecursively(layer);
