@@ -225,20 +225,12 @@ public sealed class CastSkillAction : IDungeonAction
 }
 
 /// <summary>Updates the dungeon-scoped actions while the run is started.</summary>
-public sealed class StageActionsComponent(IReadOnlyList<IDungeonAction> actions) : IDungeonComponent
+public sealed class StageActionsComponent(IReadOnlyList<IDungeonAction> actions) : SwitchedDungeonComponent
 {
     private readonly IReadOnlyList<IDungeonAction> _actions = actions ?? throw new ArgumentNullException(nameof(actions), "actions is null");
 
-    public bool IsRunning { get; private set; }
-
-    public void Prepare() { }
-    public void Release() { }
-    public void Start() => IsRunning = true;
-    public void Stop() => IsRunning = false;
-
-    public void Update(float deltaTime)
+    protected override void UpdateActive(float deltaTime)
     {
-        if (!IsRunning) return;
         for (var i = 0; i < _actions.Count; i++)
         {
             if (!_actions[i].IsFinished) _actions[i].Update(deltaTime);

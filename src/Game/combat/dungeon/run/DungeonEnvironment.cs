@@ -242,19 +242,9 @@ public sealed class DungeonEnvironment : IDungeonEnvironment
 }
 
 /// <summary>Runs the dungeon clock while the run is started.</summary>
-public sealed class DungeonClockComponent(DungeonEnvironment environment) : IDungeonComponent
+public sealed class DungeonClockComponent(DungeonEnvironment environment) : SwitchedDungeonComponent
 {
     private readonly DungeonEnvironment _environment = environment ?? throw new ArgumentNullException(nameof(environment), "environment is null");
 
-    public bool IsRunning { get; private set; }
-
-    public void Prepare() { }
-    public void Release() { }
-    public void Start() => IsRunning = true;
-    public void Stop() => IsRunning = false;
-
-    public void Update(float deltaTime)
-    {
-        if (IsRunning) _environment.AdvanceClock(deltaTime);
-    }
+    protected override void UpdateActive(float deltaTime) => _environment.AdvanceClock(deltaTime);
 }

@@ -61,11 +61,9 @@ public interface IStageActivator
     void Update(float deltaTime);
 }
 
-/// <summary>Updates the current stage while active.</summary>
-public sealed class StageRunner(Stage stage) : IDungeonComponent
+/// <summary>A component that works only between the run's start and stop; it needs no preparing or releasing.</summary>
+public abstract class SwitchedDungeonComponent : IDungeonComponent
 {
-    public Stage Stage { get; } = stage ?? throw new ArgumentNullException(nameof(stage), "stage is null");
-
     public bool IsActive { get; private set; }
 
     public void Prepare() { }
@@ -75,8 +73,18 @@ public sealed class StageRunner(Stage stage) : IDungeonComponent
 
     public void Update(float deltaTime)
     {
-        if (IsActive) Stage.Update(deltaTime);
+        if (IsActive) UpdateActive(deltaTime);
     }
+
+    protected abstract void UpdateActive(float deltaTime);
+}
+
+/// <summary>Updates the current stage while active.</summary>
+public sealed class StageRunner(Stage stage) : SwitchedDungeonComponent
+{
+    public Stage Stage { get; } = stage ?? throw new ArgumentNullException(nameof(stage), "stage is null");
+
+    protected override void UpdateActive(float deltaTime) => Stage.Update(deltaTime);
 }
 
 /// <summary>Updates the stage activator of the gate the hero may now pass.</summary>
