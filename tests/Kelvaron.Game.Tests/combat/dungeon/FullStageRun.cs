@@ -1,7 +1,8 @@
 using Kelvaron.Ecs;
 using Kelvaron.Engine;
 using KV.Combat.Dungeon.Run;
-using KV.Combat.Spawns;
+using CookieText = KV.Combat.Spawns.CookieText;
+using FacingDirection = KV.Combat.Spawns.FacingDirection;
 using KV.Config;
 
 namespace Kelvaron.Game.Tests.Combat.Dungeon;
@@ -19,7 +20,7 @@ public sealed class FullStageRun
     {
         private readonly EntityWorld _world = new();
 
-        public override IPromise<Entity> Spawn(CharacterConfigId monsterId, int level, float x, float y, float z, KV.Combat.Dungeon.Run.SpawnSource source,
+        public override IPromise<Entity> Spawn(CharacterConfigId monsterId, int level, float x, float y, float z, SpawnSource source,
             FacingDirection direction, int[] skillLevelPool, string group)
         {
             var entity = _world.CreateEntity();

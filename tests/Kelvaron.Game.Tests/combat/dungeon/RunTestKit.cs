@@ -2,7 +2,8 @@ using System.Numerics;
 using Kelvaron.Ecs;
 using Kelvaron.Engine;
 using KV.Combat.Dungeon.Run;
-using KV.Combat.Spawns;
+using CookieText = KV.Combat.Spawns.CookieText;
+using FacingDirection = KV.Combat.Spawns.FacingDirection;
 using KV.Config;
 using CharacterKind = KV.Config.CharacterRole;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using KV.Combat.Dungeon.Run;
-using KV.Combat.Spawns;
+using FacingDirection = KV.Combat.Spawns.FacingDirection;
 
 namespace Kelvaron.Game.Tests.Combat.Dungeon;
 
