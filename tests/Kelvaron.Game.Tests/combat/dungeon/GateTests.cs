@@ -46,6 +46,8 @@ public sealed class GateTests
         Assert.True(gate.IsClosed);
         Assert.True(obj.ActiveSelf);
         Assert.Equal(-1, obj.Transform.LocalScale.X);
+        // the mirrored gate still blocks behind itself, not ahead where the hero now stands
+        Assert.Equal(-5f, obj.Transform.TransformPoint(collider.Center).X, 4);
     }
 
     [Fact]

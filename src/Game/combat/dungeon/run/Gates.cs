@@ -175,6 +175,13 @@ public sealed class DungeonGate : Gate, ICookieReceiver
         t.LocalEulerAngles = new Vector3(euler.X, -euler.Y, euler.Z);
         var scale = t.LocalScale;
         t.LocalScale = new Vector3(-1, scale.Y, scale.Z);
+        // Mirrored, the blocker would swing ahead of the gate, onto the hero who just passed; it keeps its world
+        // side behind the gate, as a gate closed by its own behaviour has it.
+        if (_collider is not null && MathF.Sign(scale.X) != -1)
+        {
+            var center = _collider.Center;
+            _collider.Center = new Vector3(-center.X, center.Y, center.Z);
+        }
         _hiddenChildren.Clear();
         for (var i = 0; i < t.ChildCount; i++)
         {
