@@ -129,8 +129,8 @@ public sealed class DungeonRunBuilderTests
     {
         var builder = Builder(new DungeonPart([Stage()], [], []));
         var env = builder.Environment;
-        _spawner.Spawn(RunTestKit.Monster, 1, 0, 0, 0, new DungeonSystemSpawnSource(), KV.Combat.Spawns.FacingDirection.Left, [1], "B");
-        _spawner.Spawn(RunTestKit.Monster, 1, 0, 0, 0, new HeroSpawnSource(), KV.Combat.Spawns.FacingDirection.Left, [1], TeamGroups.A);
+        _spawner.Spawn(RunTestKit.Monster, 1, 0, 0, 0, new DungeonSystemSpawnSource(), KV.Skills.Direction.Left, [1], "B");
+        _spawner.Spawn(RunTestKit.Monster, 1, 0, 0, 0, new HeroSpawnSource(), KV.Skills.Direction.Left, [1], TeamGroups.A);
         Assert.Equal([_spawner.Entities[0].UniqueId], env.SpawnedIds);
     }
 
@@ -153,7 +153,7 @@ public sealed class DungeonRunBuilderTests
         Victim(null);
         _damage.Step();
         Assert.Equal(2, builder.Environment.AllDead.Count);
-        _spawner.Spawn(RunTestKit.Monster, 1, 0, 0, 0, new DungeonSystemSpawnSource(), KV.Combat.Spawns.FacingDirection.Left, [1], "B");
+        _spawner.Spawn(RunTestKit.Monster, 1, 0, 0, 0, new DungeonSystemSpawnSource(), KV.Skills.Direction.Left, [1], "B");
         Assert.Empty(builder.Environment.SpawnedIds);
 
         Entity Victim(KV.Combat.Dungeon.Run.SpawnSource? source)

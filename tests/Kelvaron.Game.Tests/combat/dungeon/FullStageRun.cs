@@ -2,7 +2,7 @@ using Kelvaron.Ecs;
 using Kelvaron.Engine;
 using KV.Combat.Dungeon.Run;
 using CookieText = KV.Combat.Spawns.CookieText;
-using FacingDirection = KV.Combat.Spawns.FacingDirection;
+using Direction = KV.Skills.Direction;
 using KV.Config;
 
 namespace Kelvaron.Game.Tests.Combat.Dungeon;
@@ -21,7 +21,7 @@ public sealed class FullStageRun
         private readonly EntityWorld _world = new();
 
         public override IPromise<Entity> Spawn(CharacterConfigId monsterId, int level, float x, float y, float z, SpawnSource source,
-            FacingDirection direction, int[] skillLevelPool, string group)
+            Direction direction, int[] skillLevelPool, string group)
         {
             var entity = _world.CreateEntity();
             entity.Group = group;

@@ -3,7 +3,7 @@ using Kelvaron.Ecs;
 using Kelvaron.Engine;
 using KV.Combat.Dungeon.Run;
 using CookieText = KV.Combat.Spawns.CookieText;
-using FacingDirection = KV.Combat.Spawns.FacingDirection;
+using Direction = KV.Skills.Direction;
 using KV.Config;
 using CharacterKind = KV.Config.CharacterRole;
 
@@ -16,7 +16,7 @@ internal sealed class FakeSpawner : MonsterSpawner
 
     public EntityWorld World { get; } = new();
 
-    public List<(CharacterConfigId Id, float X, float Y, SpawnSource Source, FacingDirection Direction, string Group)> Requests { get; } = new();
+    public List<(CharacterConfigId Id, float X, float Y, SpawnSource Source, Direction Direction, string Group)> Requests { get; } = new();
 
     public List<Entity> Entities { get; } = new();
 
@@ -25,7 +25,7 @@ internal sealed class FakeSpawner : MonsterSpawner
     public CharacterConstantStat Config { get; set; } = new() { role = "Mob" };
 
     public override IPromise<Entity> Spawn(CharacterConfigId monsterId, int level, float x, float y, float z, SpawnSource source,
-        FacingDirection direction, int[] skillLevelPool, string group)
+        Direction direction, int[] skillLevelPool, string group)
     {
         Requests.Add((monsterId, x, y, source, direction, group));
         var entity = World.CreateEntity();

@@ -1,6 +1,6 @@
 using System.Numerics;
 using KV.Combat.Dungeon.Run;
-using FacingDirection = KV.Combat.Spawns.FacingDirection;
+using Direction = KV.Skills.Direction;
 
 namespace Kelvaron.Game.Tests.Combat.Dungeon;
 
@@ -194,7 +194,7 @@ public sealed class SpawnOverTimeTests
         spawn.SetCookies([RunTestKit.Monster.Text, "1", "0", "1", "3", "4", "0", "0", "1", "Right", "2,3", "7"]);
         spawn.Update(0.1f, 1);
         var request = Assert.Single(kit.Spawner.Requests);
-        Assert.Equal(("C", FacingDirection.Right, 4f), (request.Group, request.Direction, request.Y));
+        Assert.Equal(("C", Direction.Right, 4f), (request.Group, request.Direction, request.Y));
         Assert.Equal([2, 3], spawn.SpawnSkillLevelPool);
         Assert.Throws<ArgumentException>(() => kit.Spawn().SetCookies([RunTestKit.Monster.Text, "1", "0", "1", "3", "4", "0", "0", "1", "Sideways", "1", "1"]));
     }

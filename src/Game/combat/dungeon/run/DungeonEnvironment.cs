@@ -85,7 +85,7 @@ public abstract class MonsterSpawner
     public event Action<UnitSpawned>? Spawned;
 
     public abstract IPromise<Entity> Spawn(CharacterConfigId monsterId, int level, float x, float y, float z, SpawnSource source,
-        FacingDirection direction, int[] skillLevelPool, string group);
+        Direction direction, int[] skillLevelPool, string group);
 
     protected void RaiseSpawned(long entityId, CharacterConstantStat config, Entity entity) =>
         Spawned?.Invoke(new UnitSpawned(entityId, config, entity));

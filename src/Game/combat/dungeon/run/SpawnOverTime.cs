@@ -3,6 +3,7 @@ using Kelvaron.Ecs;
 using Kelvaron.Engine;
 using KV.Combat.Spawns;
 using KV.Config;
+using KV.Skills;
 using CharacterKind = KV.Config.CharacterRole;
 
 namespace KV.Combat.Dungeon.Run;
@@ -39,7 +40,7 @@ public sealed class SpawnOverTime : ICookieReceiver
     public float SpawnZ { get; private set; }
     public float SpreadWidth { get; private set; }
     public int SpreadSlots { get; private set; } = 1;
-    public FacingDirection Direction { get; private set; } = FacingDirection.Left;
+    public Direction Direction { get; private set; } = Direction.Left;
     public int[] SpawnSkillLevelPool { get; private set; } = [1];
     public int Level { get; private set; } = 1;
     public string Group { get; private set; } = TeamGroupsB;
@@ -83,7 +84,7 @@ public sealed class SpawnOverTime : ICookieReceiver
             Log.Warning(string.Format(CultureInfo.InvariantCulture, "Spread slots of spawn of '{0}' is {1}; spawning at x {2}", MonsterId, SpreadSlots, SpawnX));
             SpreadSlots = 1;
         }
-        Direction = SpawnNames.Strict<FacingDirection>(cookies[9]);
+        Direction = SpawnNames.Strict<Direction>(cookies[9]);
         SpawnSkillLevelPool = DungeonSpawnConfig.Spawn.ParseIntList(cookies[10]).ToArray();
         Level = CookieText.Int(cookies, 11);
         _slots = new float[SpreadSlots];
