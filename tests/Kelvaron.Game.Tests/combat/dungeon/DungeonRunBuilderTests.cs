@@ -200,3 +200,24 @@ public sealed class DungeonRunBuilderTests
         Assert.Equal("configManager", Assert.Throws<ArgumentNullException>(() => new DungeonRunBuilder(config, _spawner, HeroId, [], _damage.System, null, null!)).ParamName);
     }
 }
+
+public sealed class HeroAdapterTests
+{
+    [Fact]
+    public void The_hero_is_dead_from_its_kill_until_it_has_hit_points_again()
+    {
+        var damage = new DamageWorld();
+        var attacker = damage.Fighter(100, (StatType.RawAtk, 100));
+        var hero = damage.Fighter(10);
+        var other = damage.Fighter(10);
+        using var adapter = new HeroAdapter(hero, damage.System);
+        Health(other).AddDamage(Hit(attacker));
+        damage.Step();
+        Assert.False(adapter.IsDead);
+        Health(hero).AddDamage(Hit(attacker));
+        damage.Step();
+        Assert.True(adapter.IsDead);
+        Health(hero).SetHp(40); // resurrected
+        Assert.False(adapter.IsDead);
+    }
+}
