@@ -120,6 +120,8 @@ public sealed class DungeonRun : Tickable
     private StageActivatorComponent? _activatorComponent;
     private bool _activatorArmed;
     private bool _shutDown;
+    private readonly Dictionary<CharacterConfigId, CharacterKind> _kinds = new();
+    private HeroAndMonsterConfig? _kindsOf;
 
     public DungeonRun() => _onStageWave = OnStageWave;
 
@@ -269,10 +271,21 @@ public sealed class DungeonRun : Tickable
         ArgumentNullException.ThrowIfNull(configManager);
         if (_currentStage is null) return 0;
         var tables = configManager.Get<HeroAndMonsterConfig>();
-        var total = 0;
-        foreach (var (id, count) in _currentStage.KillTargets)
+        if (!ReferenceEquals(tables, _kindsOf))
         {
-            var kind = tables.TryGetConstantStat(new CharacterId(id.Text), out var stat) ? DungeonEnvironment.KindOf(stat) : CharacterKind.Undefined;
+            _kinds.Clear();
+            _kindsOf = tables;
+        }
+        var total = 0;
+        var targets = _currentStage.KillTargets;
+        for (var i = 0; i < targets.Count; i++)
+        {
+            var (id, count) = targets[i];
+            if (!_kinds.TryGetValue(id, out var kind))
+            {
+                kind = tables.TryGetConstantStat(new CharacterId(id.Text), out var stat) ? DungeonEnvironment.KindOf(stat) : CharacterKind.Undefined;
+                _kinds[id] = kind;
+            }
             if (kind != CharacterKind.Environment) total += count;
         }
         return total;
