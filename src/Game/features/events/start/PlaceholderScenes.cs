@@ -205,7 +205,12 @@ public static class DestinationScenes
     public static void ClearDungeon(IInjectionBinder binder)
     {
         if (!binder.TryGetInstance<KV.Combat.Record.DungeonDataManager>(out var record)) return;
-        record.BattleSeconds = Math.Max(record.BattleSeconds, (float)(EngineHost.Current?.Time.RealtimeSinceStartup ?? 0) - StartedAt(binder));
+        if (record.dungeonLogic is null)
+        {
+            var clock = new KV.Combat.Hero.FightClockSystem();
+            clock.Advance(Math.Max(0f, (float)(EngineHost.Current?.Time.RealtimeSinceStartup ?? 0) - StartedAt(binder)));
+            record.AttachDungeonLogic(new KV.Combat.Record.RecordedFight(null, null, clock));
+        }
         binder.GetInstance<KV.Combat.End.AdventureWonSignal>().Dispatch();
     }
 
