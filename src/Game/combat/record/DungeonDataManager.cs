@@ -101,6 +101,9 @@ public sealed class DungeonDataManager
     /// <summary>The steps of the win already done, so a win run again after a failure never grants twice.</summary>
     public KV.Combat.End.AdventureWinSteps WinSteps { get; } = new();
 
+    /// <summary>The end line written for this fight; null until it ended.</summary>
+    public string? EndLine { get; internal set; }
+
     /// <summary>The running fight, once its start has attached it.</summary>
     public IRecordedFight? dungeonLogic { get; private set; }
 
@@ -307,32 +310,42 @@ public sealed class DungeonDataManager
         return result;
     }
 
-    public FightResult BuildBossModeResult()
+    public FightResult BuildBossModeResult() => StarRewardResult(DungeonMode.BossMode, BossModeConditions());
+
+    public FightResult BuildTowerResult() => StarRewardResult(DungeonMode.TowerMode, TowerConditions());
+
+    /// <summary>The three star conditions of this fight's mode as measured now.</summary>
+    public IStarCondition[] StarConditions() => DungeonModes.Of(Dungeon.Map) switch
+    {
+        DungeonMode.BossMode => BossModeConditions(),
+        DungeonMode.TowerMode => TowerConditions(),
+        _ => StandardConditions(configManager),
+    };
+
+    private IStarCondition[] BossModeConditions()
     {
         var limits = BossStarConditionValues(configManager, Dungeon);
         if (limits.Count < 3) throw new ArgumentOutOfRangeException(nameof(limits), $"The boss-mode entry of {Dungeon.Text} lists {limits.Count} star conditions; 3 are needed");
         var time = BattleTime();
-        IStarCondition[] conditions =
+        return
         [
             new AllObjectivesStarCondition(true),
             new ClearTimeStarCondition(limits[1], time),
             new ClearTimeStarCondition(limits[2], time),
         ];
-        return StarRewardResult(DungeonMode.BossMode, conditions);
     }
 
-    public FightResult BuildTowerResult()
+    private IStarCondition[] TowerConditions()
     {
         var floor = FloorOf(configManager, Dungeon);
         var time = BattleTime();
         var factor = (float)floor.scoreScale;
-        IStarCondition[] conditions =
+        return
         [
             new AllObjectivesStarCondition(true),
             new TowerTimeStarCondition(floor.time2Star, time, floor.maxTime, floor.minTime, factor),
             new TowerTimeStarCondition(floor.time3Star, time, floor.maxTime, floor.minTime, factor),
         ];
-        return StarRewardResult(DungeonMode.TowerMode, conditions);
     }
 
     public FightResult BuildAltarResult()

@@ -60,8 +60,9 @@ public sealed class StartServicesCmd : Command
         Promise.All(promises).Done(() =>
         {
             Release();
-            Log.Info("Start-up: loading scene " + TitleScene);
-            host.Scenes.LoadScene(TitleScene);
+            var next = EntryScenes.TakeSceneAfterBoot() ?? TitleScene;
+            Log.Info("Start-up: loading scene " + next);
+            host.Scenes.LoadScene(next);
         }, e =>
         {
             Log.Error("Start-up stopped: " + e.Message);

@@ -212,6 +212,7 @@ public static class DestinationScenes
             record.AttachDungeonLogic(new KV.Combat.Record.RecordedFight(null, null, clock));
         }
         binder.GetInstance<KV.Combat.End.AdventureWonSignal>().Dispatch();
+        KV.Combat.Record.FightEndLog.Write(record, won: true);
     }
 
     /// <summary>The stand-in for the hero's death: the resurrection offer, then the lose popup.</summary>
