@@ -34,7 +34,8 @@ public sealed class DungeonSelectorContext(ContextView view) : MVCSContext(view,
     public override void Launch()
     {
         base.Launch();
-        DungeonSelectorUI.Create(KV.Core.Resources.UiCameras.Get(KV.Core.Resources.UiLayer.UI_1));
+        var chapters = DungeonSelectorUI.ChaptersOf(InjectionBinder.GetInstance<KV.Config.ConfigManager>());
+        DungeonSelectorUI.Create(KV.Core.Resources.UiCameras.Get(KV.Core.Resources.UiLayer.UI_1), chapters);
     }
 
     public override void OnRemove()

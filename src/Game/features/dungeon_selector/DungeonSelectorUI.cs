@@ -147,8 +147,15 @@ public class DungeonSelectorUI : View
         enterDungeonSignal.Dispatch(new EnterDungeonParameter(dungeon, source, a));
     }
 
-    /// <summary>The screen's widgets under <paramref name="camera"/>, with <paramref name="panels"/> character panels.</summary>
-    public static DungeonSelectorUI Create(GameObject camera, int panels = 1)
+    /// <summary>Every map the dungeon table holds, in its node order, as the chapter list offers them.</summary>
+    public static string[] ChaptersOf(ConfigManager config) =>
+        config.Get<DungeonConfig>().GetSortedNodes().Select(n => n.mapId).Distinct().Select(m => m.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>
+    /// The screen's widgets under <paramref name="camera"/>: the chapter list offers <paramref name="chapters"/>,
+    /// with <paramref name="panels"/> character panels.
+    /// </summary>
+    public static DungeonSelectorUI Create(GameObject camera, string[] chapters, int panels = 1)
     {
         var root = UiKit.Child(camera, "DungeonSelector");
         root.SetActive(false);
@@ -159,7 +166,7 @@ public class DungeonSelectorUI : View
         title.FontStyle = UIFontStyle.Bold;
         UiKit.Label(root, "Hint", "Pick a dungeon, then START or Return: the test character fights it", TextSizes.Small, 2, 0, 270, 900, 28, UIStyle.TextDim);
 
-        var chapter = List(root, "chapterList", "Chapter", -360, 200, ["1", "2", "3"]);
+        var chapter = List(root, "chapterList", "Chapter", -360, 200, chapters);
         var node = List(root, "nodeList", "Node", 0, 200, []);
         var difficulty = List(root, "difficultyList", "Difficulty", 360, 200, ["Normal", "Hard", "Hell"]);
 
