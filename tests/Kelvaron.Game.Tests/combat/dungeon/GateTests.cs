@@ -147,6 +147,36 @@ public sealed class GateCameraBoundsTests : IDisposable
     }
 
     [Fact]
+    public void The_camera_following_the_hero_stays_inside_the_open_gates_bounds()
+    {
+        var rig = _camera.GetComponent<CameraRig2D>()!;
+        rig.HorizontalFollowSmoothness = 0;
+        var hero = new GameObject("Hero");
+        rig.AddCameraTarget(hero.Transform);
+        var bounds = new GateCameraBounds(_camera, _limits, _stage);
+        var half = rig.ViewHalfSize(rig.ZoomLevel).X;
+
+        // Before the first gate opens the view stops at it, however far the hero runs.
+        hero.Transform.Position = new Vector3(40, 0, 0);
+        rig.Step(1f / 60f);
+        Assert.Equal(22f - half, rig.CameraPosition.X, 3);
+
+        // Opened, the view may go on to the next gate; once the hero is through, it cannot go back.
+        hero.Transform.Position = new Vector3(35, 0, 0);
+        _stage.HeroX = 35f;
+        bounds.OnGateEvent(1);
+        Run(bounds, 600);
+        rig.Step(1f / 60f);
+        Assert.Equal(35f, rig.CameraPosition.X, 3);
+        hero.Transform.Position = new Vector3(70, 0, 0);
+        rig.Step(1f / 60f);
+        Assert.Equal(50f - half, rig.CameraPosition.X, 3);
+        hero.Transform.Position = new Vector3(0, 0, 0);
+        rig.Step(1f / 60f);
+        Assert.Equal(21f + half, rig.CameraPosition.X, 3);
+    }
+
+    [Fact]
     public void Opening_the_last_gate_gives_back_the_level_right_limit()
     {
         var bounds = new GateCameraBounds(_camera, _limits, _stage);
