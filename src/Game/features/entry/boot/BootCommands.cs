@@ -106,6 +106,7 @@ public sealed class LoadEnvironmentConfigCmd : Command
         var resources = EngineHost.RequireCurrent().Resources;
         KV.Core.Resources.ConfigAssets.RegisterReaders(resources);
         KV.Combat.Spawns.ConfigAssetLoader.RegisterReaders(resources);
+        KV.Combat.Record.FightEndEffectSettings.RegisterReaders(resources);
         KV.Combat.Spawns.ConfigAssetLoader.LoadHackTool().Catch(Log.Exception);
         KV.Combat.Spawns.ConfigAssetLoader.LoadEffectConfig().Catch(Log.Exception);
         KV.Combat.Spawns.ConfigAssetLoader.LoadSoundConfig().Catch(Log.Exception);
