@@ -31,7 +31,7 @@ public static class LoseAdvice
 {
     public static string For(DungeonDataManager record, MainCharacterData? hero)
     {
-        if (record.BattleSeconds < 20) return "Dodge with a dash: the first waves hit hard.";
+        if (record.BattleTime() < 20) return "Dodge with a dash: the first waves hit hard.";
         if (hero is not null && hero.Level < 5) return "Level up your hero: replay cleared nodes for experience.";
         return "Upgrade your equipment in the hub to hit harder and last longer.";
     }
@@ -54,7 +54,7 @@ public sealed class DungeonLosePopup : BasePopup
         MainCharacterData? hero = null;
         Context?.InjectionBinder.TryGetInstance(out hero);
         if (lbAdvice is not null) lbAdvice.Text = LoseAdvice.For(p.Record, hero);
-        btnProtect?.SetActive(p.Record.ListConsumablesUsed.Count > 0);
+        btnProtect?.SetActive(p.Record.AnyConsumableUsed());
     }
 
     public void OnRetryClicked(object? sender = null)
@@ -161,8 +161,8 @@ public sealed class DungeonLoseProtectCmd : Command
     private void Refund()
     {
         var batch = new List<AbsRewardLogic>();
-        foreach (var (type, count) in DungeonDataManager.ListConsumablesUsed) batch.Add(new KV.Feature.E.PotionRewardLogic(type, count));
-        DungeonDataManager.ListConsumablesUsed.Clear();
+        foreach (var (type, count) in DungeonDataManager.ListConsumablesUsed()) batch.Add(new KV.Feature.E.PotionRewardLogic(type, count));
+        DungeonDataManager.ClearConsumablesUsed();
         AddRewardFromItemInfoSignal.Dispatch(new AddRewardParameter(batch, null, true, RewardSource.AdventureProtect));
         Request.onDone?.Invoke();
     }

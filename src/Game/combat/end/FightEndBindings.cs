@@ -15,9 +15,8 @@ public static class FightEndBindings
     {
         var injection = context.InjectionBinder;
         var commands = context.CommandBinder;
-        var record = new DungeonDataManager(dungeon);
-        if (injection.HasBinding<DungeonDataManager>()) injection.Unbind<DungeonDataManager>();
-        injection.Bind<DungeonDataManager>().ToValue(record);
+        var record = DungeonDataManager.Create(injection.GetInstance<MainCharacterData>(), FightKind.Dungeon, dungeon, injection.GetInstance<ConfigManager>());
+        DungeonDataManager.Register(record, injection);
         commands.Bind<AdventureWonSignal>().To<OnAdventureWinCmd>();
         // The stage has no slow motion or camera to run yet: the win goes straight to its screen.
         commands.Bind<PlayDungeonWinEffectSignal>().To<ShowDungeonWinPopupCmd>();

@@ -72,7 +72,7 @@ public sealed class OnAdventureWinCmd : Command
         {
             Step("progress");
             steps.StarsBefore = Progress.StarsOf(key, MainCharacterData);
-            var result = record.BuildAdventureResult(ConfigManager);
+            var result = record.BuildAdventureResult(MainCharacterData, ConfigManager);
             var opened = Progress.RecordWin(key, result.starCount, MainCharacterData, ConfigManager);
             if (opened is { } next && InjectionBinder.TryGetInstance<GlobalData>(out var global)) global.SetSelectedDungeon(next);
             steps.ProgressRecorded = true;
@@ -81,14 +81,14 @@ public sealed class OnAdventureWinCmd : Command
         if (!steps.FightRecorded)
         {
             Step("records");
-            Progress.RecordFight(key, (int)record.BattleSeconds, record.DamageTakenTotal, record.CurrentCombo, MainCharacterData);
+            Progress.RecordFight(key, record.BattleTime(), record.DamageTakenTotal(), record.CurrentCombo(), MainCharacterData);
             steps.FightRecorded = true;
         }
         Step("save");
         SaveAndLoadController.Save(SaveLevel.Force);
         steps.Saved = true;
         if (InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics)) metrics.FlushQueued();
-        PlayDungeonWinEffectSignal.Dispatch(record.BuildAdventureResult(ConfigManager));
+        PlayDungeonWinEffectSignal.Dispatch(record.BuildAdventureResult(MainCharacterData, ConfigManager));
     }
 
     private static void Step(string name) => BeforeStep?.Invoke(name);
@@ -148,7 +148,7 @@ public sealed class OnAdventureWinCmd : Command
             {
                 var granted = reward.AddRewardToInventory(MainCharacterData, RewardSource.AdventureWin, InjectionBinder) ?? reward;
                 if (granted is KV.Feature.E.ExpRewardLogic exp) expSum += exp.Quantity();
-                record.firstTimeRewards.Add([granted]);
+                record.AddFirstTimeRewards([granted]);
             }
             steps.FirstClearGranted = i + 1;
         }

@@ -34,10 +34,8 @@ public static class FightEndGallery
     public static FightResult SampleWin()
     {
         var result = new FightResult(DungeonMode.Adventure,
-            [new AllObjectivesStarCondition(true), new ClearTimeStarCondition(120, 84), new DamageTakenStarCondition(0.3f, 0.45f)])
-        {
-            battleTime = 84, damageTaken = 410, levelBefore = 3.6f, levelAfter = 4.3f, gold = 240,
-        };
+            [new AllObjectivesStarCondition(true), new ClearTimeStarCondition(120, 84), new DamageTakenStarCondition(0.3f, 0.45f)],
+            battleTime: 84, damageTaken: 410, levelBefore: 3.6f, levelAfter: 4.3f, gold: 240);
         result.rewards.Add(new KV.Feature.E.ExpRewardLogic(80));
         result.rewards.Add(new KV.Feature.E.GoldRewardLogic(240));
         result.firstTimeRewards.Add(new KV.Feature.E.DiamondRewardLogic(10));
@@ -46,8 +44,11 @@ public static class FightEndGallery
 
     public static LosePopupParameter SampleLoss()
     {
-        var record = new DungeonDataManager(new DungeonId(1, 1, Difficulty.Normal)) { BattleSeconds = 45 };
-        record.UseConsumable(PotionType.Hp);
+        var clock = new KV.Combat.Hero.FightClockSystem();
+        clock.Advance(45);
+        var record = new DungeonDataManager(new MainCharacterData(), FightKind.Dungeon) { Dungeon = new DungeonId(1, 1, Difficulty.Normal) };
+        record.AttachDungeonLogic(new RecordedFight(null, null, clock));
+        record.CountConsumableUse(PotionType.Hp);
         return new LosePopupParameter(record);
     }
 }
