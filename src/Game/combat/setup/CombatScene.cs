@@ -35,12 +35,14 @@ public sealed class FightWonToAdventureWinCmd : Command
 
     public override void Execute()
     {
-        if (CombatSystem.Current is DungeonLogic { World: { } world } &&
-            world.World.SystemManager.GetSystem<KV.Combat.Hero.FightClockSystem>() is { } clock)
+        // The record reads the fight's time and the hero's hits from the running fight.
+        if (Record.dungeonLogic is null && CombatSystem.Current is DungeonLogic { World: { } world } logic)
         {
-            Record.BattleSeconds = Math.Max(Record.BattleSeconds, clock.Elapsed());
+            var systems = world.World.SystemManager;
+            Record.AttachDungeonLogic(new RecordedFight(logic.Hero, systems.GetSystem<KV.Combat.Damage.DamageSystem>(), systems.GetSystem<KV.Combat.Hero.FightClockSystem>()));
         }
         AdventureWon.Dispatch();
+        FightEndLog.Write(Record, won: true);
     }
 }
 

@@ -107,7 +107,7 @@ public sealed class DungeonRunBuilderTests
     public void A_part_named_outside_the_registry_or_of_the_wrong_kind_ends_the_build(string goal, string message)
     {
         var config = new DungeonPart([new StagePart([new Part(goal, [])], [], [])], [], []);
-        var error = Record.Exception(() => Builder(config).Build(1));
+        var error = Xunit.Record.Exception(() => Builder(config).Build(1));
         Assert.Equal(message, error?.Message);
     }
 

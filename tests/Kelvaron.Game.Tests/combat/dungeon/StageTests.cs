@@ -146,7 +146,7 @@ public sealed class StageGoalTests
         Assert.Throws<FormatException>(() => new MonsterIdKillCountGoal(env).SetCookies(["101-1", "2"]));
         Assert.Throws<ArgumentException>(() => new MonsterTypeKillCountGoal(env).SetCookies(["Dragon", "2"]));
         Assert.Throws<FormatException>(() => new SurviveSecondsGoal(env).SetCookies(["soon"]));
-        var missing = Record.Exception(() => new ReachPositionGoal(env).SetCookies(["1"]));
+        var missing = Xunit.Record.Exception(() => new ReachPositionGoal(env).SetCookies(["1"]));
         Assert.True(missing is IndexOutOfRangeException or ArgumentOutOfRangeException, missing?.ToString());
         Assert.Equal("cookies", Assert.Throws<ArgumentNullException>(() => new ReachPositionGoal(env).SetCookies(null!)).ParamName);
     }

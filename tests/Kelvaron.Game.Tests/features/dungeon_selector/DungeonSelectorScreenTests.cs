@@ -111,7 +111,7 @@ public sealed class DungeonSelectorScreenTests
             game.Press(Key.Return);
             Assert.True(game.Arrived("Dungeon"));
             var record = game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<DungeonDataManager>();
-            KV.Events.DestinationScenes.ClearDungeon(game.Get<GlobalData>().TopContext.InjectionBinder);
+            game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<KV.Combat.CC.FightWonSignal>().Dispatch();
             Assert.True(game.Until(() => game.Host.FindObjectOfType<KV.Combat.End.DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true }));
             Assert.True(record.WinSteps.Saved);
             game.Get<SaveAndLoadController>().Save(SaveLevel.Force);
