@@ -15,7 +15,7 @@ public static class FightEndGallery
     {
         commands.Bind<ShowDungeonWinPopupSignal>().To<ShowDungeonWinPopupCmd>();
         commands.Bind<ShowDungeonLosePopupSignal>().To<ShowDungeonLosePopupCmd>();
-        commands.Bind<ShowResurrectionPopupSignal>().To<ShowResurrectionPopupCmd>();
+        commands.Bind<ShowDungeonResurrectionPopupSignal>().To<ShowDungeonResurrectionPopupCmd>();
     }
 
     public static void Build(GameObject camera, IInjectionBinder binder)
@@ -25,7 +25,7 @@ public static class FightEndGallery
         var win = UiKit.Button(root, "btn_gallery_win", "Win", 110, 48, 2, 0, 0, "btn_confirm_green");
         UiKit.OnClick(win.GameObject, _ => binder.GetInstance<ShowDungeonWinPopupSignal>().Dispatch(SampleWin()));
         var revive = UiKit.Button(root, "btn_gallery_revive", "Revive", 110, 48, 2, 120, 0);
-        UiKit.OnClick(revive.GameObject, _ => binder.GetInstance<ShowResurrectionPopupSignal>().Dispatch(SampleLoss()));
+        UiKit.OnClick(revive.GameObject, _ => binder.GetInstance<ShowDungeonResurrectionPopupSignal>().Dispatch(SampleLoss()));
         var lose = UiKit.Button(root, "btn_gallery_lose", "Lose", 110, 48, 2, 240, 0, "btn_cancel_grey");
         UiKit.OnClick(lose.GameObject, _ => binder.GetInstance<ShowDungeonLosePopupSignal>().Dispatch(SampleLoss()));
     }

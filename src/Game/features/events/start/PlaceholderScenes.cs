@@ -206,14 +206,14 @@ public static class DestinationScenes
     {
         if (!binder.TryGetInstance<KV.Combat.Record.DungeonDataManager>(out var record)) return;
         record.BattleSeconds = Math.Max(record.BattleSeconds, (float)(EngineHost.Current?.Time.RealtimeSinceStartup ?? 0) - StartedAt(binder));
-        binder.GetInstance<KV.Combat.End.AdventureWonSignal>().Dispatch();
+        binder.GetInstance<KV.Combat.CC.FightWonSignal>().Dispatch();
     }
 
-    /// <summary>The stand-in for the hero's death: the resurrection offer, then the lose popup.</summary>
+    /// <summary>The stand-in for the hero's death: the lose sequence, with its resurrection offer, then the lose popup.</summary>
     public static void HeroFell(IInjectionBinder binder)
     {
-        if (!binder.TryGetInstance<KV.Combat.Record.DungeonDataManager>(out var record)) return;
-        binder.GetInstance<KV.Combat.End.ShowResurrectionPopupSignal>().Dispatch(new KV.Combat.End.LosePopupParameter(record));
+        if (!binder.HasBinding<KV.Combat.Record.DungeonDataManager>()) return;
+        binder.GetInstance<KV.Combat.CC.FightLostSignal>().Dispatch();
     }
 
     private static float StartedAt(IInjectionBinder binder) =>
