@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvaron.Ecs;
+using KV.Combat.Damage;
 using Kelvaron.Engine;
 using Kelvaron.Mvcs;
 using KV.Combat.CC;
@@ -107,7 +108,7 @@ public sealed class ResurrectCmd : Command
             Log.Error("Cannot find Resurrectable stats");
             return;
         }
-        var character = hero.GetComponent<SkillComponent>()?.CharacterOrNull();
+        var character = hero.CharacterOfOrNull();
         var skill = character is null ? null : ResurrectionSkillOf(character);
         if (KV.Combat.Damage.StatRead.Value(charge) < 1f || skill is null)
         {

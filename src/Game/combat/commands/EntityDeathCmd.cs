@@ -26,7 +26,7 @@ public sealed class EntityDeathCmd : Command
     public override void Execute()
     {
         var dead = DeathEventArgs.Victim;
-        if (dead.GetComponent<SkillComponent>()?.CharacterOrNull() is { } character) CastDeathSkill(character);
+        if (dead.CharacterOfOrNull() is { } character) CastDeathSkill(character);
         Report(dead);
     }
 

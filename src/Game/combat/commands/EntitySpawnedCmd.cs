@@ -1,4 +1,5 @@
 using Kelvaron.Ecs;
+using KV.Combat.Damage;
 using Kelvaron.Engine;
 using Kelvaron.Mvcs;
 using KV.Combat.CC;
@@ -29,7 +30,7 @@ public sealed class EntitySpawnedCmd : Command
         if (Entity.UniqueId == RunningFight.HeroUid(InjectionBinder) && RunningFight.HeroUid(InjectionBinder) != 0) SetUpHero();
         if (Entity.GetComponent<CharacterRoleComponent>() is { IsBoss: true } && InjectionBinder.TryGetInstance<BossIntroSignal>(out var intro)) intro.Dispatch(Entity);
         if (Kind != EntityType.Creature) return;
-        if (Entity.GetComponent<SkillComponent>()?.CharacterOrNull() is not { } character) return;
+        if (Entity.CharacterOfOrNull() is not { } character) return;
         RecordCasts(character);
         RecordModifiers(character);
         CastPassives(character);

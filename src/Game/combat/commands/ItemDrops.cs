@@ -125,7 +125,7 @@ public sealed class ItemDropRoller
         var kind = dead.GetComponent<CharacterStats>()?.CharacterConfig.GetRole();
         if (kind is { } k && SetupItemDropsCmd.ExcludedKinds.Contains(k)) return;
         if (RunningFight.SpawnSourceOf(dead) != FightSpawnSource.Dungeon_System) return;
-        var at = skills.CharacterOrNull()?.Position() ?? dead.GetComponent<KV.Movement.CharacterMovement>()?.Position ?? default;
+        var at = dead.CharacterOfOrNull()?.Position() ?? dead.GetComponent<KV.Movement.CharacterMovement>()?.Position ?? default;
         _kills++;
         for (var i = 0; i < _pending.Count; i++)
         {

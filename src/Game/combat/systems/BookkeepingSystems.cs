@@ -1,4 +1,5 @@
 using Kelvaron.Ecs;
+using KV.Combat.Damage;
 using KV.Combat.Skills.Modifiers;
 using KV.Combat.Skills.Projectiles;
 using KV.Combat.World;
@@ -68,11 +69,11 @@ public sealed class FloatSamplesComponent
 }
 
 /// <summary>Gives each of a character's skills, last first, its pause-independent step with the unit's time scale.</summary>
-public sealed class PauseIndependentSkillUpdateSystem() : GuardedProcessingSystem(Aspect.All(typeof(SkillComponent), typeof(TimeScaleComponent)))
+public sealed class PauseIndependentSkillUpdateSystem() : GuardedProcessingSystem(CharacterHolders(typeof(TimeScaleComponent)))
 {
     protected override void ProcessEntity(Entity entity, float deltaTime)
     {
-        if (entity.GetComponent<SkillComponent>()!.CharacterOrNull() is not { } character) return;
+        if (entity.CharacterOfOrNull() is not { } character) return;
         character.PauseIndependentUpdate(entity.GetComponent<TimeScaleComponent>()!.Scale * deltaTime);
     }
 }

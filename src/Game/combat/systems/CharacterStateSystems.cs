@@ -45,8 +45,8 @@ public sealed class CharacterStateTransitionEventCleanupSystem() : EntityProcess
 /// Hides a character's attached effects when it receives one of their interesting modifiers, and shows them again
 /// when the character returns to the Default state. Both can happen in one frame; the effects then end shown.
 /// </summary>
-public sealed class DisableAdditionalAttachedVfxUponCharacterStateSystem() : GuardedProcessingSystem(Aspect.All(typeof(AdditionalAttachedVfxComponent),
-    typeof(SkillComponent), typeof(AddedModifiersComponent), typeof(CharacterStateTransitionComponent)))
+public sealed class DisableAdditionalAttachedVfxUponCharacterStateSystem() : GuardedProcessingSystem(CharacterHolders(typeof(AdditionalAttachedVfxComponent),
+    typeof(AddedModifiersComponent), typeof(CharacterStateTransitionComponent)))
 {
     protected override void ProcessEntity(Entity entity, float deltaTime)
     {

@@ -48,13 +48,19 @@ public static class CombatEntitySystems
         entity.AddComponent(new SkillHitRecordsComponent());
         entity.AddComponent(new CounterComponent());
         entity.AddComponent(new FloatSamplesComponent());
-        if (entity.GetComponent<SkillComponent>() is not { } skills) return;
-        skills.GetCreationPromise().Then(() =>
+        if (entity.GetComponent<SkillCharacter>() is { } direct)
         {
-            var character = skills.Character();
-            character.ModifierAdded += added.modifiers.Add;
-            character.ModifierRemoved += removed.modifiers.Add;
-        });
+            Listen(direct, added, removed);
+            return;
+        }
+        if (entity.GetComponent<SkillComponent>() is not { } skills) return;
+        skills.GetCreationPromise().Then(() => Listen(skills.Character(), added, removed));
+    }
+
+    private static void Listen(SkillCharacter character, AddedModifiersComponent added, RemovedModifiersComponent removed)
+    {
+        character.ModifierAdded += added.modifiers.Add;
+        character.ModifierRemoved += removed.modifiers.Add;
     }
 }
 

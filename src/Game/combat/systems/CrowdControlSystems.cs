@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvaron.Ecs;
+using KV.Combat.Damage;
 using Kelvaron.Engine;
 using KV.Combat.Skills.Modifiers;
 using KV.Combat.Stats;
@@ -100,7 +101,7 @@ public sealed class CcReductionScaleSystem() : GuardedProcessingSystem(Aspect.Al
 /// Lays a non-hero unit's box collider down (width and height swapped) while a knockdown-like modifier holds it
 /// on the ground, and stands it up again when the modifier lets it rise or leaves.
 /// </summary>
-public sealed class LyingColliderSystem() : GuardedProcessingSystem(Aspect.All(typeof(SkillComponent), typeof(RemovedModifiersComponent),
+public sealed class LyingColliderSystem() : GuardedProcessingSystem(CharacterHolders(typeof(RemovedModifiersComponent),
     typeof(ColliderSizeComponent), typeof(CharacterRoleComponent)))
 {
     public static readonly IReadOnlySet<ModifierKind> LyingKinds = new HashSet<ModifierKind>
@@ -113,7 +114,7 @@ public sealed class LyingColliderSystem() : GuardedProcessingSystem(Aspect.All(t
         if (entity.GetComponent<CharacterRoleComponent>()!.IsMainCharacter) return;
         var size = entity.GetComponent<ColliderSizeComponent>()!;
         if (size.sizes.Count == 0) return;
-        if (entity.GetComponent<SkillComponent>()!.CharacterOrNull() is not { } character) return;
+        if (entity.CharacterOfOrNull() is not { } character) return;
         if (ApplyStateChange(character.GetModifiers(), size)) return;
         var removed = entity.GetComponent<RemovedModifiersComponent>()!.modifiers;
         for (var i = 0; i < removed.Count; i++)

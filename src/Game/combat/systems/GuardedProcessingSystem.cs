@@ -22,4 +22,7 @@ public abstract class GuardedProcessingSystem(Aspect aspect) : EntityProcessingS
     }
 
     protected abstract void ProcessEntity(Entity entity, float deltaTime);
+
+    /// <summary>The entities that hold a fighting character, directly or through their skill component.</summary>
+    public static Aspect CharacterHolders(params Type[] all) => Aspect.All(all).AndOne(typeof(KV.Skills.SkillComponent), typeof(KV.Skills.SkillCharacter));
 }

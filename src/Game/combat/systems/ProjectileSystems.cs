@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvaron.Ecs;
+using KV.Combat.Damage;
 using KV.Combat.Skills.Projectiles;
 using KV.Combat.World;
 using KV.Core.Gameplay;
@@ -22,7 +23,7 @@ public sealed class ProjectileDurationComponent(float duration)
 public sealed class ProjectileLockTargetSystem(PromiseWorld promiseWorld, MapColliderBoundaries? boundaries)
     : GuardedProcessingSystem(Aspect.All(typeof(ProjectileTargetLockComponent)))
 {
-    private static readonly Aspect Creatures = Aspect.All(typeof(SkillComponent), typeof(EntityTypeComponent));
+    private static readonly Aspect Creatures = CharacterHolders(typeof(EntityTypeComponent));
     private readonly List<Entity> candidates = new(32);
 
     protected override void ProcessEntity(Entity entity, float deltaTime)
@@ -54,7 +55,7 @@ public sealed class ProjectileLockTargetSystem(PromiseWorld promiseWorld, MapCol
         {
             var other = candidates[i];
             if (other.GetComponent<EntityTypeComponent>()!.Type != EntityType.Creature || other.Group == projectile.Group) continue;
-            if (other.GetComponent<SkillComponent>()!.CharacterOrNull() is not { } character) continue;
+            if (other.CharacterOfOrNull() is not { } character) continue;
             var p = character.Position();
             var point = new Vector2(p.X, p.Y) + BodyOffset(other);
             return clamp ? Clamp(point) : point;
