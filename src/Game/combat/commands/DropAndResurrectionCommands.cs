@@ -122,6 +122,7 @@ public sealed class ResurrectCmd : Command
             if (controller.Input is HeroInputBuffer buffer) buffer.RequestSkill(skill);
         }
         RunningFight.Script(InjectionBinder)?.ClearOutcome();
+        if (InjectionBinder.TryGetInstance<ItemDropDispatcher>(out var drops)) drops.Roller.Attach();
         RunningFight.World(InjectionBinder)?.World.SystemManager.GetSystem<FightClockSystem>()?.SetRunning(true);
         KV.Feature.SFX.SoundController.Instance?.ResumeMusic();
         EngineHost.RequireCurrent().Time.TimeScale = KV.Core.Prefs.GamePrefs.PlaySpeed();

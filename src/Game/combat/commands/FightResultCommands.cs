@@ -31,6 +31,12 @@ public static class FightOutcome
         }
     }
 
+    /// <summary>The fight has ended: what listened to it for its own sake stops listening.</summary>
+    public static void Detach(IInjectionBinder binder)
+    {
+        if (binder.TryGetInstance<ItemDropDispatcher>(out var drops)) drops.Roller.Detach();
+    }
+
     public static DungeonMode ModeOf(DungeonId dungeon)
     {
         try
@@ -67,6 +73,7 @@ public sealed class FightWonCmd : Command
             return;
         }
         DungeonId = dungeon;
+        FightOutcome.Detach(InjectionBinder);
         KV.Feature.WM.NodeProgress? progress = null;
         try
         {
@@ -175,6 +182,7 @@ public sealed class FightLostCmd : Command
     {
         try
         {
+            FightOutcome.Detach(InjectionBinder);
             var dungeon = RunningFight.Dungeon(InjectionBinder);
             var mode = dungeon is null ? DungeonMode.Undefined : FightOutcome.ModeOf(dungeon);
             if (mode is DungeonMode.BossMode or DungeonMode.AltarOfDarkness) Log.Warning($"No lose command for the mode {mode} of {dungeon!.Text}");

@@ -88,6 +88,8 @@ public sealed class ItemDropRoller
     public delegate void DropCallback(AbsRewardLogic item, float x, float y, string group);
 
     private readonly DropCallback _drop;
+    private readonly DamageSystem? _damageSystem;
+    private bool _listening;
     private readonly List<(int Kill, AbsRewardLogic Item)> _pending = new();
     private int _kills;
 
@@ -96,7 +98,8 @@ public sealed class ItemDropRoller
     {
         _drop = drop;
         Droppable = droppable;
-        if (damageSystem is not null) damageSystem.Killing += (_, e) => OnDeath(e.Victim);
+        _damageSystem = damageSystem;
+        Attach();
         for (var i = 0; i < entries.Count; i++)
         {
             var chance = itemDropRate is null ? rates[i] : (KV.Combat.Damage.StatRead.Value(itemDropRate) + 1.0) * rates[i];
@@ -114,6 +117,36 @@ public sealed class ItemDropRoller
     public int Droppable { get; }
     public int Kills => _kills;
     public IReadOnlyList<(int Kill, AbsRewardLogic Item)> Pending => _pending;
+
+    public bool IsListening => _listening;
+
+    /// <summary>Listens to the fight's deaths (again, after a resurrection); once at most.</summary>
+    public void Attach()
+    {
+        if (_listening || _damageSystem is null) return;
+        _damageSystem.Killing += OnKilling;
+        _listening = true;
+    }
+
+    /// <summary>Stops listening to the fight's deaths: an ended fight drops nothing more.</summary>
+    public void Detach()
+    {
+        if (!_listening || _damageSystem is null) return;
+        _damageSystem.Killing -= OnKilling;
+        _listening = false;
+    }
+
+    private void OnKilling(object? sender, DeathEventArgs e)
+    {
+        try
+        {
+            OnDeath(e.Victim);
+        }
+        catch (Exception error)
+        {
+            Log.Exception(error);
+        }
+    }
 
     /// <summary>Counts the death when it is droppable, and drops the copies assigned to that kill.</summary>
     public void OnDeath(Entity dead)

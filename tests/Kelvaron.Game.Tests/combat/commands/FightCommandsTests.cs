@@ -184,6 +184,37 @@ public sealed class ItemDropRollerTests
     }
 
     [Fact]
+    public void Kills_count_while_the_fight_runs_and_not_after_it_has_ended()
+    {
+        var fight = new Kelvaron.Game.Tests.Combat.Damage.DamageWorld();
+        var attacker = fight.Fighter(100, (StatType.RawAtk, 100000));
+        Entity Victim()
+        {
+            var victim = fight.Fighter(10);
+            victim.Group = "B";
+            victim.GetComponent<KV.Combat.Stats.CharacterStats>()!.CharacterConfig.role = "Mob";
+            victim.AddComponent(new SkillComponent(victim, new CharacterId(102, 1), null));
+            return victim;
+        }
+        void Kill(Entity victim)
+        {
+            Kelvaron.Game.Tests.Combat.Damage.DamageWorld.Health(victim).AddDamage(Kelvaron.Game.Tests.Combat.Damage.DamageWorld.Hit(attacker));
+            fight.Step();
+        }
+        var dropped = new List<(AbsRewardLogic, string)>();
+        var roller = new ItemDropRoller([new GoldRow(1)], [1.0], [1], null, 2, fight.System, null!, (item, _, _, group) => dropped.Add((item, group)));
+        Kill(Victim());
+        Assert.Equal(1, roller.Kills);
+        roller.Detach();
+        Kill(Victim());
+        Assert.Equal(1, roller.Kills);
+        roller.Attach();
+        roller.Attach();
+        Kill(Victim());
+        Assert.Equal(2, roller.Kills);
+    }
+
+    [Fact]
     public void The_hero_drop_rate_raises_the_chance()
     {
         // A rate of 0.5 doubled by a drop-rate stat of 1 is sure; without the stat about half the rolls drop.
