@@ -33,7 +33,25 @@ public sealed class EntitySpawnedCmd : Command
         if (Entity.CharacterOfOrNull() is not { } character) return;
         RecordCasts(character);
         RecordModifiers(character);
-        CastPassives(character);
+        var tables = ConfigManager.Get<HeroAndMonsterConfig>();
+        CastPassives(character, tables);
+        UseUpStartResources(character, tables);
+    }
+
+    private static readonly SkillResourceType[] StartResourceKinds = [SkillResourceType.Aether, SkillResourceType.Charge, SkillResourceType.Cooldown];
+
+    /// <summary>
+    /// Skills configured to start the fight spent have their aether, charges and cooldown used up while they are
+    /// ready (at most 20 times), so they are not castable at once.
+    /// </summary>
+    public static void UseUpStartResources(SkillCharacter character, HeroAndMonsterConfig tables)
+    {
+        var id = character.CharacterId();
+        foreach (var skill in new List<SkillId>(character.GetCastingRequirements().Keys))
+        {
+            if (!tables.TryGetSkill(id.SubId, skill, out var entry) || !entry.useUpResourcesAtBattleStart) continue;
+            character.DrainResources(skill, StartResourceKinds);
+        }
     }
 
     private void SetUpHero()
@@ -59,9 +77,9 @@ public sealed class EntitySpawnedCmd : Command
         character.ModifierAdded += applied.modifiers.Add;
     }
 
-    private void CastPassives(SkillCharacter character)
+    /// <summary>Casts at once the passives the character's table allows, then every passive trait; one that fails is logged.</summary>
+    public static void CastPassives(SkillCharacter character, HeroAndMonsterConfig tables)
     {
-        var tables = ConfigManager.Get<HeroAndMonsterConfig>();
         var allowed = tables.PassivePreferences(character.CharacterId());
         var registered = new List<SkillId>(character.GetCastingRequirements().Keys);
         try

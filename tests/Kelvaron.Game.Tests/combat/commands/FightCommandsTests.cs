@@ -310,3 +310,53 @@ public sealed class FightCommandsInSceneTests
         Assert.Contains(timer.Params, p => p.Name == QuestCookieName.Count);
     }
 }
+
+/// <summary>What a creature casts the moment it enters the fight, and what it starts with spent.</summary>
+public sealed class EntitySpawnedCastTests
+{
+    private static readonly SkillId Allowed = new(1, SkillCategory.Passive, 1, 1);
+    private static readonly SkillId NotAllowed = new(1, SkillCategory.Passive, 2, 1);
+    private static readonly SkillId Trait = new(1, SkillCategory.PassiveTraitPoison, 1, 1);
+    private static readonly SkillId Active = new(1, SkillCategory.Skill, 1, 1);
+
+    private static (Kelvaron.Game.Tests.Skills.StandingCharacter Character, Kelvaron.Game.Tests.Skills.FrameConfigSkillFactory Factory) Character()
+    {
+        var factory = new Kelvaron.Game.Tests.Skills.FrameConfigSkillFactory();
+        var character = new Kelvaron.Game.Tests.Skills.StandingCharacter(factory);
+        foreach (var id in new[] { Allowed, NotAllowed, Trait, Active })
+        {
+            var config = new KV.Combat.Skills.SkillFrameConfig { lifetimeInSeconds = 1, eventCollection = [new KV.Combat.Skills.Events.EventCollection()] };
+            config.SerializeEventCollection();
+            factory.Add(id, config);
+            character.SetCastingRequirement(id, CastingRequirement.None());
+        }
+        return (character, factory);
+    }
+
+    [Fact]
+    public void Only_the_allowed_passives_and_every_trait_are_cast_at_once()
+    {
+        var (character, _) = Character();
+        var tables = new HeroAndMonsterConfig(new HeroConfig(), new MonsterConfig());
+        tables.Heroes.passivePreferences[character.CharacterId()] = [Allowed];
+        EntitySpawnedCmd.CastPassives(character, tables);
+        var cast = character.GetOngoingSkillIds();
+        Assert.Contains(Allowed, cast);
+        Assert.Contains(Trait, cast);
+        Assert.DoesNotContain(NotAllowed, cast);
+        Assert.DoesNotContain(Active, cast);
+    }
+
+    [Fact]
+    public void A_skill_configured_to_start_spent_has_its_charges_used_up()
+    {
+        var (character, _) = Character();
+        var charges = new ChargeResource(3);
+        character.SetCastingRequirement(Active, new CastingRequirement([charges], []));
+        var tables = new HeroAndMonsterConfig(new HeroConfig(), new MonsterConfig());
+        tables.Heroes.skills[Active.Text] = new SkillConfigEntry { name = "Skill1", level = 1, groupId = 1, useUpResourcesAtBattleStart = true };
+        EntitySpawnedCmd.UseUpStartResources(character, tables);
+        Assert.Equal(0, charges.GetCharges());
+        Assert.False(character.IsCastable(Active));
+    }
+}
