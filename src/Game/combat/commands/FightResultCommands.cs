@@ -74,6 +74,9 @@ public sealed class FightWonCmd : Command
         }
         DungeonId = dungeon;
         FightOutcome.Detach(InjectionBinder);
+        // The record's time is the fight clock's: the stars and the result screen read it.
+        if (FightClock()?.Elapsed() is { } elapsed && InjectionBinder.TryGetInstance<DungeonDataManager>(out var fought))
+            fought.BattleSeconds = Math.Max(fought.BattleSeconds, elapsed);
         KV.Feature.WM.NodeProgress? progress = null;
         try
         {
