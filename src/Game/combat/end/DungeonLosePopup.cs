@@ -5,6 +5,7 @@ using KV.Combat.Record;
 using KV.Config;
 using KV.Core.Popups;
 using KV.ES;
+using KV.Core.Resources;
 
 namespace KV.Combat.End;
 
@@ -61,7 +62,7 @@ public sealed class DungeonLosePopup : BasePopup
     {
         if (Shown is not { } p || Context?.InjectionBinder is not { } binder || Loading(binder)) return;
         Close(sender);
-        if (binder.TryGetInstance<PlayDungeonSignal>(out var play)) play.Dispatch(p.Record.Dungeon);
+        FightExits.Retry(binder, p.Record.Dungeon);
     }
 
     /// <summary>EXIT, and the back key: the main scene.</summary>
@@ -119,27 +120,44 @@ public sealed class ResurrectionPopup : BasePopup
 
 public sealed class ShowDungeonWinPopupSignal : Signal<FightResult>;
 public sealed class ShowDungeonLosePopupSignal : Signal<LosePopupParameter>;
-public sealed class ShowResurrectionPopupSignal : Signal<LosePopupParameter>;
+public sealed class ShowDungeonResurrectionPopupSignal : Signal<LosePopupParameter>;
 
 public sealed class ShowDungeonWinPopupCmd : ShowPopupCmd
 {
     [Inject] public FightResult Result { get; set; } = null!;
     public override string GetAssetPath() => FightEndPaths.DungeonWinPopup;
+    public override UiLayer GetCamera() => UiLayer.UI_2;
     public override void Execute() => GetOrCreatePopup<DungeonWinPopup>().Show(Result);
 }
 
+/// <summary>Puts the fight into cinematic mode and shows the lose popup, made once per fight.</summary>
 public sealed class ShowDungeonLosePopupCmd : ShowPopupCmd
 {
     [Inject] public LosePopupParameter Parameter { get; set; } = null!;
     public override string GetAssetPath() => FightEndPaths.DungeonLosePopup;
-    public override void Execute() => GetOrCreatePopup<DungeonLosePopup>().Show(Parameter);
+    public override UiLayer GetCamera() => UiLayer.UI_2;
+
+    public override void Execute()
+    {
+        FightEndSequence.SetCinematicMode(InjectionBinder, true);
+        GetOrCreatePopup<DungeonLosePopup>().Show(Parameter);
+    }
 }
 
-public sealed class ShowResurrectionPopupCmd : ShowPopupCmd
+/// <summary>Shows the resurrection offer, made once per fight; its REVIVE asks the fight to bring the hero back.</summary>
+public sealed class ShowDungeonResurrectionPopupCmd : ShowPopupCmd
 {
     [Inject] public LosePopupParameter Parameter { get; set; } = null!;
     public override string GetAssetPath() => FightEndPaths.ResurrectionPopup;
-    public override void Execute() => GetOrCreatePopup<ResurrectionPopup>().Show(Parameter);
+    public override UiLayer GetCamera() => UiLayer.UI_2;
+
+    public override void Execute()
+    {
+        var popup = GetOrCreatePopup<ResurrectionPopup>();
+        var binder = InjectionBinder;
+        popup.Revive = () => KV.Combat.Commands.ResurrectCmd.Request(binder);
+        popup.Show(Parameter);
+    }
 }
 
 /// <summary>

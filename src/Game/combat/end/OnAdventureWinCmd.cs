@@ -38,7 +38,6 @@ public sealed class OnAdventureWinCmd : Command
 
     public override void Execute()
     {
-        Log.Error("win");
         var record = DungeonDataManager;
         var steps = record.WinSteps;
         var key = record.Dungeon;
@@ -171,17 +170,12 @@ public sealed class OnAdventureWinCmd : Command
         if (record.levelBefore > 0) record.levelAfter = MainCharacterData.Level;
     }
 
-    // Each report runs in its own guard: a failing quest never stops the win.
+    // Each report runs in its own guard: a failing quest never stops the win. The clear itself and the stars it
+    // collected are reported by the fight's win command, which runs this one.
     private void ReportQuests(DungeonId key, int starsBefore, int starsAfter)
     {
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         var difficulty = key.Difficulty.ToString();
-        Guard(() => QuestReports.Report(InjectionBinder, QuestEvent.CLEAR_A_DUNGEON, 1,
-            new QuestParam(QuestCookieName.Difficulty, difficulty), new QuestParam(QuestCookieName.DungeonId, key.Node.ToString(inv)),
-            new QuestParam(QuestCookieName.MapId, key.Map.ToString(inv))));
-        if (starsAfter > Math.Max(0, starsBefore))
-            Guard(() => QuestReports.Report(InjectionBinder, QuestEvent.COLLECT_A_STAR, starsAfter - Math.Max(0, starsBefore),
-                new QuestParam(QuestCookieName.Difficulty, difficulty), new QuestParam(QuestCookieName.MapId, key.Map.ToString(inv))));
         if (starsAfter < 3) return;
         Guard(() => QuestReports.Report(InjectionBinder, QuestEvent.CLEAR_A_DUNGEON_3_STARS, 1,
             new QuestParam(QuestCookieName.DungeonId, key.Node.ToString(inv)), new QuestParam(QuestCookieName.MapId, key.Map.ToString(inv)),

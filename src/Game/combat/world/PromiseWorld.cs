@@ -37,6 +37,7 @@ public sealed class PromiseWorld
         if (!registerFightSystems) return;
         KV.Combat.Hero.HeroFightSystems.RegisterIn(World);
         KV.Combat.Damage.DamagePipeline.RegisterIn(World);
+        KV.Combat.Systems.CombatEntitySystems.RegisterIn(this);
     }
 
     public EntityWorld World { get; }
