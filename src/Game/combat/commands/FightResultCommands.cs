@@ -74,9 +74,6 @@ public sealed class FightWonCmd : Command
         }
         DungeonId = dungeon;
         FightOutcome.Detach(InjectionBinder);
-        // The record's time is the fight clock's: the stars and the result screen read it.
-        if (FightClock()?.Elapsed() is { } elapsed && InjectionBinder.TryGetInstance<DungeonDataManager>(out var fought))
-            fought.BattleSeconds = Math.Max(fought.BattleSeconds, elapsed);
         KV.Feature.WM.NodeProgress? progress = null;
         try
         {
@@ -133,17 +130,17 @@ public sealed class FightWonCmd : Command
             var map = new QuestParam(QuestCookieName.MapId, DungeonId.Map.ToString(inv));
             var difficulty = new QuestParam(QuestCookieName.Difficulty, DungeonId.Difficulty.ToString());
             InjectionBinder.TryGetInstance<DungeonDataManager>(out var record);
-            var lostRatio = record?.LostHealthRatio ?? 0f;
+            var lostRatio = record?.DamageTakenRatio() ?? 0f;
             Report(QuestEvent.CLEAR_A_DUNGEON, 1, node, map, difficulty);
             if (lostRatio <= 0f) Report(QuestEvent.CLEAR_A_DUNGEON_WITHOUT_HIT, 1, node, map, difficulty);
             var counters = FightCounters.Of(record);
             if (counters is { SkillCasts: < 1 }) Report(QuestEvent.CLEAR_A_DUNGEON_WITHOUT_SKILL, 1, node, map, difficulty);
-            var combo = RunningFight.Hero(InjectionBinder)?.GetComponent<ComboTracker>()?.BestCombo ?? record?.CurrentCombo ?? 0;
+            var combo = RunningFight.Hero(InjectionBinder)?.GetComponent<ComboTracker>()?.BestCombo ?? record?.CurrentCombo() ?? 0;
             Report(QuestEvent.CLEAR_A_DUNGEON_COMBO, 1, node, map, difficulty, new QuestParam(QuestCookieName.Count, combo.ToString(inv)));
             if (firstTry) Report(QuestEvent.CLEAR_A_DUNGEON_FIRST_TRY, 1, node, map, difficulty);
             Report(QuestEvent.CLEAR_A_DUNGEON_HP_LOSS, 1, node, map, difficulty,
                 new QuestParam(QuestCookieName.Count, ((int)(lostRatio * 100f)).ToString(inv)));
-            var seconds = FightClock()?.Elapsed() ?? record?.BattleSeconds ?? 0f;
+            var seconds = FightClock()?.Elapsed() ?? (float?)record?.BattleTime() ?? 0f;
             Report(QuestEvent.CLEAR_A_DUNGEON_TIMER, 1, node, map, difficulty, new QuestParam(QuestCookieName.Count, ((int)seconds).ToString(inv)));
             if (counters is { HealingItemUses: < 1, Resurrections: < 1 })
                 Report(QuestEvent.CLEAR_A_DUNGEON_WITHOUT_HEALING_RESURRECT, 1, node, map, difficulty);
@@ -170,10 +167,11 @@ public sealed class FightWonCmd : Command
     }
 }
 
-/// <summary>The hero's casts the fight record counted; none when the record does not count them.</summary>
+/// <summary>The hero's casts, healing items and resurrections the fight record counted; none without a record.</summary>
 public readonly record struct FightCounters(int SkillCasts, int HealingItemUses, int Resurrections)
 {
-    public static FightCounters? Of(DungeonDataManager? record) => null;
+    public static FightCounters? Of(DungeonDataManager? record) =>
+        record is null ? null : new FightCounters(record.skillCasts, record.healingItemUses, record.resurrections);
 }
 
 /// <summary>The dungeon failed: the mode's lose command runs and the environment creatures stop.</summary>

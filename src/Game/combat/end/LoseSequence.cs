@@ -42,7 +42,7 @@ namespace KV.Combat.End
             {
                 if (dungeon is not null && InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics))
                 {
-                    var seconds = InjectionBinder.TryGetInstance<DungeonDataManager>(out var record) ? (long)record.BattleSeconds : 0;
+                    var seconds = InjectionBinder.TryGetInstance<DungeonDataManager>(out var record) ? (long)record.BattleTime() : 0;
                     metrics.Track("PlayerProgress_DieNode", new MetricParameters()
                         .AddLong("mapId", dungeon.Map).AddLong("stage", dungeon.Node).AddText("difficulty", dungeon.Difficulty.ToString())
                         .AddLong("battleTime", seconds).AddLong("heroId", MainCharacterData.GroupId).AddLong("level", (long)MainCharacterData.Level)
