@@ -100,6 +100,7 @@ public sealed class AiAgent
     private void CreateContext(AICfg config)
     {
         if (_entity.IsRemoved) return;
+        AiCharacterBindings.AttachTo(_entity);
         AiTree? tree = null;
         // A fight without a pool (a gallery, a test) builds each tree from the configuration.
         if (_pool is not null)
