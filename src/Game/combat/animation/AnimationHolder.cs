@@ -84,3 +84,13 @@ public sealed class AnimationUpdateSystem() : TimeScaledProcessingSystem(HolderA
             ?? world.SystemManager.SetSystem(new AnimationUpdateSystem(), GameLoopType.Update, UpdateLayer);
     }
 }
+
+/// <summary>The character-animation systems of a fight world: the players' tick and the casting-animation sequences' reset.</summary>
+public static class CharacterAnimationSystems
+{
+    public static void RegisterIn(EntityWorld world)
+    {
+        AnimationUpdateSystem.RegisterIn(world);
+        KV.Skills.AnimationSequenceResetSystem.RegisterIn(world);
+    }
+}

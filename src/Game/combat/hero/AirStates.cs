@@ -1,3 +1,4 @@
+using KV.Combat.Animations;
 using Kelvaron.Engine;
 using KV.Combat.Skills.Events.Actions;
 using KV.Config;
@@ -76,7 +77,7 @@ public class JumpFallState : IState
                 leaveAtOnce = true;
                 if (previousStateName.Contains("JumpAttack", StringComparison.Ordinal) && hero.LastSkill is { } last && AirAttackSkills.Contains(last))
                 {
-                    try { animation.PlayAnimation("JumpFall2Idle", 1, PlayMode.Crossfade, 0.2f); }
+                    try { animation.PlayAnimation("JumpFall2Idle", 1, AnimationPlayMode.Crossfade, 0.2f); }
                     catch (Exception e) { Log.Exception(e); }
                 }
             }
@@ -165,7 +166,7 @@ public class JumpFallState : IState
     {
         if (!enteredByBack && elapsed <= landingGuard) return;
         landed = true;
-        if (userInput.IsMoveRequested()) animation.PlayAnimation("Move", 1, PlayMode.Crossfade, 0.1f);
+        if (userInput.IsMoveRequested()) animation.PlayAnimation("Move", 1, AnimationPlayMode.Crossfade, 0.1f);
         else animation.PlayJumpFallToIdle();
         var machine = stateMachine;
         Reset();
@@ -267,7 +268,7 @@ public sealed class FallState : IState
 
     private void OnLanded(object? sender, HeroLandedEventArgs e)
     {
-        if (userInput.IsMoveRequested()) animation.PlayAnimation("Move", 1, PlayMode.Crossfade, 0.1f);
+        if (userInput.IsMoveRequested()) animation.PlayAnimation("Move", 1, AnimationPlayMode.Crossfade, 0.1f);
         else animation.PlayJumpFallToIdle();
         Reset();
         stateMachine.PopState();

@@ -87,7 +87,9 @@ public class HeroTemplate : BaseEntityTemplate
             var sceneObject = entity.AddComponent<EntitySceneObject>(new CreatureSceneObject(characterId, entity, build.Position, build.Pool));
             build.SceneObject = (CreatureSceneObject)sceneObject;
             build.SkillFilter = SkillFilterFor(build);
-            entity.AddComponent(new TimeScaleComponent(1f));
+            var timeScale = entity.AddComponent(new TimeScaleComponent(1f));
+            entity.AddComponent(new KV.Combat.Animations.AnimationHolder(sceneObject, timeScale));
+            entity.AddComponent(new KV.Skills.AnimationSequenceComponent());
             build.Ai = AiStep(build);
             KV.AI.AiAgent.AttachTo(entity, build.Ai, build.World, parameters);
             entity.AddComponent(new BuildParametersComponent(parameters));

@@ -32,6 +32,7 @@ public sealed class PromiseWorld
         RegisterTemplate(TemplateKind.Pet, new PetTemplate());
         KV.Combat.Hero.HeroFightSystems.RegisterIn(World);
         KV.Combat.Damage.DamagePipeline.RegisterIn(World);
+        KV.Combat.Animations.CharacterAnimationSystems.RegisterIn(World);
     }
 
     public EntityWorld World { get; }

@@ -73,7 +73,9 @@ public sealed class AnimationLogic : IAnimationElement
         if (requirement == JumpAction.Requirement.Ground && !caster.IsOnGround()) return;
         if (requirement == JumpAction.Requirement.Air && caster.IsOnGround()) return;
         if (name.Length == 0) return;
-        caster.PlayAnimation(name, action.speed, action.ShowPlayMethod() == PlayMethod.ForcePlay, true);
+        if (caster is DefaultSkillCharacter fighter)
+            fighter.PlayAnimation(name, action.speed, (KV.Combat.Animations.AnimationPlayMode)(int)action.ShowPlayMethod(), action.crossfadeLength, action.startFrame);
+        else caster.PlayAnimation(name, action.speed, action.ShowPlayMethod() == PlayMethod.ForcePlay, true);
         duration = caster.AnimationDuration(name);
     }
 
