@@ -194,17 +194,15 @@ public sealed class BossFinisherController
         Prompt?.Show(ExecuteFinisher);
     }
 
-    /// <summary>The range stored in a finisher skill's extras ("range"), when it has one.</summary>
+    /// <summary>The reach stored in a finishing move's settings ("distance"); none when it sets none.</summary>
     public static float? RangeOf(EquippedSkillEntry entry)
     {
-        var extras = entry.ShowFrameConfig()?.extras;
-        if (extras is null || extras.Length == 0) return null;
         try
         {
-            using var doc = JsonDocument.Parse(string.Concat(extras));
-            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("range", out var r) && r.TryGetSingle(out var value)
-                ? value
-                : null;
+            var frames = entry.ShowFrameConfig();
+            var info = frames.extrasObject as KV.Combat.Skills.Logics.FinishMoveInfo
+                       ?? (frames.extras.Length == 0 ? null : KV.Combat.Skills.Logics.FinishMoveInfo.ParseFromJson(string.Concat(frames.extras)));
+            return info is { distance: > 0f } ? info.distance : null;
         }
         catch (JsonException)
         {

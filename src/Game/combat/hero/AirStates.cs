@@ -143,7 +143,9 @@ public class JumpFallState : IState
             HeroSkills.StopSkill(character, jumpSkill);
             return;
         }
-        if (updateCount >= 4 && userInput.IsAttackRequested() && hero.CanJumpAttack() && hero.HasJumpAttackCharge())
+        // A character without air attacks (a monster that only jumps) ignores the attack button in the air.
+        if (updateCount >= 4 && userInput.IsAttackRequested() && hero.CanJumpAttack() && hero.HasJumpAttackCharge()
+            && HeroSkills.HasState(machine, HeroStateNames.JumpAttack1))
         {
             if (StopsJumpSkillOnAction()) HeroSkills.StopSkill(character, jumpSkill);
             machine.PushState(HeroStateNames.JumpAttack1);
@@ -255,7 +257,8 @@ public sealed class FallState : IState
             machine.PushState(HeroStateNames.Dash);
             return;
         }
-        if (updateCount >= 4 && userInput.IsAttackRequested() && hero.CanJumpAttack() && hero.HasJumpAttackCharge())
+        if (updateCount >= 4 && userInput.IsAttackRequested() && hero.CanJumpAttack() && hero.HasJumpAttackCharge()
+            && HeroSkills.HasState(machine, HeroStateNames.JumpAttack1))
             machine.PushState(HeroStateNames.JumpAttack1);
     }
 

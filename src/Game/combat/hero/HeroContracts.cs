@@ -96,6 +96,9 @@ public class HeroAnimation
 /// <summary>Helpers the hero's states share.</summary>
 internal static class HeroSkills
 {
+    /// <summary>The machine has the state (a character without air attacks has no "JumpAttack1").</summary>
+    public static bool HasState(StateMachine machine, string name) => machine.GetStates().ContainsKey(name);
+
     public static bool IsOngoing(SkillCharacter character, Skill? skill) =>
         skill is not null && character.TryGetSkillId(skill, out _);
 

@@ -340,7 +340,7 @@ public abstract class Skill
         }
     }
 
-    private void TriggerEvent(BaseEvent e, object? args)
+    protected void TriggerEvent(BaseEvent e, object? args)
     {
         try
         {
