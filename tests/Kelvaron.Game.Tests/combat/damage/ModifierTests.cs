@@ -35,6 +35,8 @@ public class ModifierTests
         "Sleep" => new SleepModifierConfig { level = level, lifetimes = Seconds(1) },
         "Shackle" => new ShackleModifierConfig { weightLevel = level, lifetimes = Seconds(1) },
         "Vanish" => new VanishModifierConfig { lifetimes = Seconds(1) },
+        "Ragdoll" => new RagdollModifierConfig { weightLevel = level, timeToGrab = 0.3f, timeToFall = 0.2f, timeToLie = 0.3f, lieToIdleDuration = 0.3f },
+        "Wind" => new WindModifierConfig { movement = "TowardCaster", lifetimes = Seconds(1) },
         _ => throw new ArgumentException(kind),
     };
 
@@ -66,6 +68,10 @@ public class ModifierTests
     [InlineData("Shackle", "Medium", 0, StatType.ShackleWeight, 100, ModifierKind.Shackle)]
     [InlineData("Shackle", "Medium", 0, StatType.ShackleWeight, 300, ModifierKind.Stagger)]
     [InlineData("Vanish", "Light", 0, StatType.ShackleWeight, 500, ModifierKind.Vanish)]
+    [InlineData("Ragdoll", "Heavy", 0, StatType.ShackleWeight, 200, ModifierKind.Ragdoll)]
+    [InlineData("Ragdoll", "Medium", 0, StatType.ShackleWeight, 300, ModifierKind.Stagger)] // too heavy to grab: staggered instead
+    [InlineData("Ragdoll", "Light", 0, StatType.ShackleWeight, 300, null)]
+    [InlineData("Wind", "Light", 0, StatType.KnockbackWeight, 500, ModifierKind.Wind)]
     public void Crowd_control_needs_force_beyond_weight(string kind, string level, int force, StatType weightStat, float weight, ModifierKind? expected)
     {
         var w = new DamageWorld();
