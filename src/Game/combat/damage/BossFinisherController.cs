@@ -36,7 +36,7 @@ public sealed class BossFinisherController
 
     private readonly PromiseWorld promiseWorld;
     private readonly DamageSystem damageSystem;
-    private readonly uint heroEntityId;
+    private readonly uint? heroEntityId;
     private HealthComponent? bossHealth;
     private CharacterMovement? heroPosition;
     private CharacterMovement? bossPosition;
@@ -45,7 +45,10 @@ public sealed class BossFinisherController
     private Skill? bossGuardBreakSkill;
     private bool missingGuardBreakReported;
 
-    public BossFinisherController(PromiseWorld promiseWorld, DamageSystem damageSystem, uint heroEntityId)
+    /// <summary>A controller whose hero is the fight's main character, whichever entity that turns out to be.</summary>
+    public BossFinisherController(PromiseWorld promiseWorld, DamageSystem damageSystem) : this(promiseWorld, damageSystem, null) { }
+
+    public BossFinisherController(PromiseWorld promiseWorld, DamageSystem damageSystem, uint? heroEntityId)
     {
         this.promiseWorld = promiseWorld ?? throw new ArgumentNullException(nameof(promiseWorld));
         this.damageSystem = damageSystem ?? throw new ArgumentNullException(nameof(damageSystem));
@@ -89,7 +92,8 @@ public sealed class BossFinisherController
     {
         if (args.Type != EntityType.Creature) return;
         var entity = args.Entity;
-        if ((uint)entity.Id == heroEntityId)
+        var isHero = heroEntityId is { } id ? (uint)entity.Id == id : entity.GetComponent<CharacterRoleComponent>() is { IsMainCharacter: true };
+        if (isHero)
         {
             Hero = entity;
             return;
@@ -141,7 +145,16 @@ public sealed class BossFinisherController
         if (RangeCheckActive && heroPosition is not null && bossPosition is not null)
         {
             var d = new Vector2(bossPosition.Position.X - heroPosition.Position.X, bossPosition.Position.Y - heroPosition.Position.Y);
-            if (d.LengthSquared() > RangeSquared) HideFinisherButton();
+            if (d.LengthSquared() > RangeSquared)
+            {
+                if (PromptShown) HideFinisherButton();
+            }
+            else if (!PromptShown)
+            {
+                // Back in reach before pressing: the finisher is offered again rather than lost for the rest of the fight.
+                PromptShown = true;
+                Prompt?.Show(ExecuteFinisher);
+            }
         }
         if (!FinisherPending || Hero is null || Boss is null) return;
         if (bossGuardBreakSkill is null)
@@ -245,6 +258,14 @@ public sealed class BossFinisherController
             if (id.Category != SkillCategory.GuardBreak) continue;
             foreach (var skill in boss.FindOngoingSkills(id)) boss.FinishSkill(skill);
         }
+    }
+
+    /// <summary>Gives a fight world's damage system its finisher, for the world's main character.</summary>
+    public static BossFinisherController AttachTo(PromiseWorld world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var damage = world.World.SystemManager.GetSystem<DamageSystem>() ?? DamagePipeline.RegisterIn(world.World);
+        return damage.Finisher ?? damage.CreateFinisher(world, null);
     }
 
     public override string ToString() => string.Format(CultureInfo.InvariantCulture, "BossFinisher{{boss={0}, pending={1}}}", Boss?.Id, FinisherPending);

@@ -85,7 +85,7 @@ public sealed class DamageSystem : QueueProcessingSystem
     public BossFinisherController? Finisher { get; private set; }
 
     /// <summary>Makes the finisher of this fight for the hero of that entity id.</summary>
-    public BossFinisherController CreateFinisher(KV.Combat.World.PromiseWorld world, uint heroEntityId) =>
+    public BossFinisherController CreateFinisher(KV.Combat.World.PromiseWorld world, uint? heroEntityId) =>
         Finisher = new BossFinisherController(world, this, heroEntityId);
 
     public override void End()

@@ -33,6 +33,7 @@ public sealed class PromiseWorld
         KV.Combat.Hero.HeroFightSystems.RegisterIn(World);
         KV.Combat.Damage.DamagePipeline.RegisterIn(World);
         KV.Combat.Animations.CharacterAnimationSystems.RegisterIn(World);
+        KV.Combat.Damage.BossFinisherController.AttachTo(this);
     }
 
     public EntityWorld World { get; }

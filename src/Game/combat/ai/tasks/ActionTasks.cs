@@ -204,8 +204,11 @@ public sealed class GuardBreak : CharacterTask
             {
                 Log.Exception(e);
             }
-            skills?.Cast(_skill);
+            var cast = skills?.Cast(_skill) ?? false;
             if (self is not null) GuardBroken?.Invoke(self, enableDieSystem);
+            // A boss beaten into its guard break opens the fight's finisher.
+            if (cast && enableDieSystem && KV.Combat.Damage.BossFinisherController.Instance is { } finisher && ReferenceEquals(finisher.Boss, self))
+                finisher.BeginFinisherPhase();
             _started = true;
         }
         if (_counter < 1)

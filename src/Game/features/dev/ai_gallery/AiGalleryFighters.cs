@@ -68,7 +68,7 @@ public static class AiGalleryFighters
     ];
 
     public static AiGalleryFighter Spawn(SkillGalleryStage stage, HeroAndMonsterConfig config, CharacterId id, string group, Vector3 at, string? tag,
-        bool isHero, IAiCombatEvents? events, int hp, int guardBreakLevel = 0, string? name = null)
+        bool isHero, IAiCombatEvents? events, int hp, int guardBreakLevel = 1, string? name = null)
     {
         var resources = EngineHost.RequireCurrent().Resources;
         var kind = config.GetConstantStat(id);
