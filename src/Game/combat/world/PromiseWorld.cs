@@ -34,6 +34,7 @@ public sealed class PromiseWorld
         KV.Combat.Damage.DamagePipeline.RegisterIn(World);
         KV.Combat.Animations.CharacterAnimationSystems.RegisterIn(World);
         KV.Combat.Damage.BossFinisherController.AttachTo(this);
+        KV.Combat.Hero.HeroCombatEventRelay.AttachWhenHeroArrives(this);
     }
 
     public EntityWorld World { get; }
