@@ -132,6 +132,8 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment)
                 return new VibrateModifier(vib, attacker, target, character, environment);
             case ModifierKind.WeakArmor when info is ConfigModifierInfo<BaseModifierConfig> weak:
                 return new WeakArmorModifier(weak, attacker, target, character, environment);
+            case ModifierKind.HpShield when info is ConfigModifierInfo<BaseModifierConfig> { } shield && shield.GetConfig() is HpShieldModifierConfig:
+                return new HpShieldModifier(shield, attacker, target, character, environment);
             case ModifierKind.Wind when info is ConfigModifierInfo<BaseModifierConfig> { } wind && wind.GetConfig() is WindModifierConfig:
                 return new WindModifier(wind, attacker, target, character, environment);
             case ModifierKind.Attack or ModifierKind.Def or ModifierKind.Burn or ModifierKind.CritDamageOverride or ModifierKind.CritRateOverride

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelvaron.Ecs;
 using KV.Combat.Skills.Modifiers;
+using KV.Combat.Damage;
 using KV.Combat.Stats;
 using KV.Movement;
 
@@ -160,5 +161,71 @@ public sealed class WindModifier : BaseModifierLogic
             WindModifierConfig.MovementBehavior.OppositeCasterFacing => DirectionUtil.ToVector(casterFacing == Direction.Left ? Direction.Right : Direction.Left),
             _ => throw new InvalidOperationException("Missing logic to calculate movement direction of " + behavior),
         };
+    }
+}
+
+/// <summary>
+/// Extra hit points that absorb damage: the maximum grows by the shield at once and the shield fills in the late step;
+/// the shield ends early once the damage taken reaches it, and at its end the unspent part is taken back.
+/// </summary>
+public sealed class HpShieldModifier : BaseModifierLogic
+{
+    private readonly HpShieldModifierConfig config;
+    private HealthComponent? targetHealth;
+    private KV.Combat.Damage.DamageSystem? damageSystem;
+    private bool ended;
+
+    public HpShieldModifier(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment)
+        : base(info, caster, targetEntity, target, environment)
+    {
+        config = info.GetConfig() as HpShieldModifierConfig
+                 ?? throw new ArgumentException("An HP shield needs an HP-shield configuration, not " + info.GetConfig().GetType().Name, nameof(info));
+    }
+
+    public int ShieldAmount { get; private set; }
+    public int Absorbed { get; private set; }
+    public bool Filled { get; private set; }
+
+    /// <summary>The part of the shield not yet spent, as the HUD shows it.</summary>
+    public int RemainingShield => Math.Max(0, ShieldAmount - Absorbed);
+
+    public override ModifierKind Type() => ModifierKind.HpShield;
+
+    /// <summary>A shield joins the character's effects; it never takes over its crowd-control state.</summary>
+    public override bool IsStandaloneEffect() => true;
+
+    protected override void Begin(SkillCharacter character)
+    {
+        targetHealth = TargetEntity?.GetComponent<HealthComponent>();
+        if (targetHealth is null) return;
+        damageSystem = TargetEntity!.World.SystemManager.GetSystem<KV.Combat.Damage.DamageSystem>();
+        if (damageSystem is not null) damageSystem.DamageDealt += OnDamageDealt;
+        ShieldAmount = (int)(config.percent * targetHealth.MaxHp);
+        targetHealth.ChangeMaxHp(ShieldAmount);
+    }
+
+    public override void LateUpdate(float deltaTime)
+    {
+        base.LateUpdate(deltaTime);
+        if (Filled || targetHealth is null || !IsApplied || IsFinished()) return;
+        Filled = true;
+        targetHealth.Heal(ShieldAmount, false);
+    }
+
+    private void OnDamageDealt(object? sender, KV.Combat.Damage.DamageEventArgs e)
+    {
+        if (!Filled || ended || !ReferenceEquals(e.target, TargetEntity)) return;
+        Absorbed += (int)e.Damage;
+        if (Absorbed >= ShieldAmount) Target.RemoveModifier(this);
+    }
+
+    protected override void End(SkillCharacter character)
+    {
+        if (ended || targetHealth is null) return;
+        ended = true;
+        if (damageSystem is not null) damageSystem.DamageDealt -= OnDamageDealt;
+        // A shield that ended before it filled gave no hit points, so it takes none back.
+        if (Filled) targetHealth.SetHp(Math.Max(0, targetHealth.Hp - RemainingShield));
+        targetHealth.ChangeMaxHp(-ShieldAmount);
     }
 }
