@@ -90,6 +90,7 @@ public class HeroTemplate : BaseEntityTemplate
             var timeScale = entity.AddComponent(new TimeScaleComponent(1f));
             entity.AddComponent(new KV.Combat.Animations.AnimationHolder(sceneObject, timeScale));
             entity.AddComponent(new KV.Skills.AnimationSequenceComponent());
+            if (build.MainCharacter is { } wearer) entity.AddComponent(new KV.Combat.Hero.HeroWeaponLook(wearer, build.Config, sceneObject));
             build.Ai = AiStep(build);
             KV.AI.AiAgent.AttachTo(entity, build.Ai, build.World, parameters);
             entity.AddComponent(new BuildParametersComponent(parameters));
