@@ -81,6 +81,9 @@ public sealed class DamageSystem : QueueProcessingSystem
         ready.Resolve();
     }
 
+    /// <summary>How the hits of this fight turn modifier information into runtime modifiers.</summary>
+    public ModifierCreationOnHit Creation => onHit.Creation;
+
     /// <summary>The boss fight's finisher, once the fight made it; stepped at the end of every pass.</summary>
     public BossFinisherController? Finisher { get; private set; }
 

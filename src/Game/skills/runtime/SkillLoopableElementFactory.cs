@@ -9,7 +9,7 @@ namespace KV.Skills;
 
 /// <summary>
 /// Turns a fired event's action into the running logic its skill updates every frame. Action kinds whose logic is
-/// not part of the fight yet are logged by name and build nothing, so the skill goes on without that effect.
+/// not part of the fight yet are logged once by name and build nothing, so the skill goes on without that effect.
 /// </summary>
 public class SkillLoopableElementFactory
 {
@@ -30,6 +30,12 @@ public class SkillLoopableElementFactory
                 return new Dash(e, caster, skill);
             case ActionType.Animation:
                 return new AnimationLogic(e, caster);
+            case ActionType.Vfx:
+                return new VfxActionLogic(e, environment, caster, source, skill, args);
+            case ActionType.Sound:
+                return new SoundActionLogic(e, environment);
+            case ActionType.Modifier:
+                return ModifierHolderLogic.Apply(e, caster, skill, skillId, environment);
             case ActionType.Camera:
                 var camera = (CameraAction)action;
                 return camera.fx switch
