@@ -247,7 +247,7 @@ public sealed class HeroGalleryDriver : Behaviour
         var c = hero.Charges;
         var key = (hero.Group, hero.Machine.CurrentStateName(), hero.Machine.Machine().StackDepth, c?.JumpCount(), c?.UsedDashCharges(),
             hero.Character.State(), hero.Machine.ComboCursorOf().Index);
-        if (key.Equals(shownKey)) return;
+        if (shownKey is { } shown && shown.Equals(key)) return;
         shownKey = key;
         var text = string.Format(CultureInfo.InvariantCulture,
             "[b]Hero Gallery[/b]  group {0}  ([FFD24A]{1}[-])   stack: {2}\njumps {3}  dash charges used {4}  character state {5}  combo next {6}\n" +
