@@ -163,6 +163,37 @@ public sealed class CharacterConditionTests : IDisposable
     }
 
     [Fact]
+    public void The_fight_events_tell_the_trees_of_casts_and_hits_and_the_skill_source_casts_for_them()
+    {
+        var skill = new SkillId("1_Skill1_1");
+        var frames = new SkillFrameConfig { lifetimeInSeconds = 0.2f, events = ["[", "  {", "    \"events\": [],", "    \"isRelative\": false", "  }", "]"] };
+        var caster = Fighter("B", 0f, skills: [(skill, frames)]);
+        var victim = Fighter("A", 1f);
+        var events = AiCombatEvents.Of(stage.World);
+        Assert.Same(events, AiCombatEvents.Of(stage.World));
+        events.Listen(caster.Entity!);
+        var casts = new List<(Entity, SkillId)>();
+        var hits = new List<Entity>();
+        events.SkillCast += (e, id) => casts.Add((e, id));
+        events.HitTaken += hits.Add;
+
+        var source = caster.Entity!.GetComponent<IAiSkillSource>()!;
+        Assert.Equal([skill], source.EquippedSkills);
+        Assert.True(source.CanCast(skill));
+        Assert.True(source.Cast(skill));
+        Assert.Equal([(caster.Entity!, skill)], casts);
+
+        var damage = stage.World.World.SystemManager.GetSystem<DamageSystem>()!;
+        if (!damage.IsReady) damage.SetAssets(null);
+        var stats = caster.Entity!.GetComponent<StatsNs.CharacterStats>()!;
+        victim.ReceiveDamage(new DamageInfo(new DamageSourceChain(DamageSource.FromSkill(null!, skill)), 1f, false, 1f, 1f, caster.Entity!.Id,
+            Vector2.Zero, Vector2.Zero, stats, false, KV.Combat.Skills.Events.Actions.CastProjectileAction.DeathBehavior.Neutral, false, false));
+        stage.Step(1f / 30f);
+        Assert.Equal([victim.Entity!], hits);
+        Assert.Equal(victim.Entity!.GetComponent<HealthComponent>()!.Hp, (int)victim.Entity!.GetComponent<IAiHealth>()!.HitPoints);
+    }
+
+    [Fact]
     public void Has_shield_reads_the_shield_block_stat()
     {
         var self = Fighter("B", 0f);

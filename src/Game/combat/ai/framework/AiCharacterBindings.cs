@@ -89,7 +89,12 @@ public sealed class AiHealth(HealthComponent health) : IAiHealth
 /// </summary>
 public sealed class AiCombatEvents : IAiCombatEvents
 {
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<PromiseWorld, AiCombatEvents> PerWorld = new();
     private readonly HashSet<Entity> listened = new();
+
+    /// <summary>The fight events of a world, made once per world and shared by all its trees.</summary>
+    public static AiCombatEvents Of(PromiseWorld world) =>
+        PerWorld.GetValue(world, static w => new AiCombatEvents(w, w.World.SystemManager.GetSystem<DamageSystem>()));
 
     public AiCombatEvents(PromiseWorld world, DamageSystem? damage)
     {
