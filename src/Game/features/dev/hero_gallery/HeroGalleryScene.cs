@@ -163,7 +163,7 @@ public sealed class HeroGalleryDriver : Behaviour
         };
         var keys = new HeroKeyboardAndPadInput(buffer);
         for (var i = 0; i < 3; i++) keys.SkillSlots[i] = new SkillId(group, SkillCategory.Skill, i + 1, 1);
-        var animation = new HeroAnimation(null);
+        var animation = new HeroAnimation(character.Player);
         var controller = new HeroController(null, buffer, animation, movement, character, set);
         var hero = new HeroGalleryHero(group, movement, character, buffer, keys, controller);
         controller.Ready.Then(() =>
