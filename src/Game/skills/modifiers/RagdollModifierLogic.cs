@@ -42,6 +42,7 @@ public sealed class RagdollModifierLogic : BaseModifierLogic
     private bool landed;
     private bool gettingUp;
     private bool eventsFired;
+    private SpawnPrefabLogic? eventVfx;
 
     public RagdollModifierLogic(RagdollModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment,
         Skill? parentSkill = null, SkillId? skillId = null, float damageScale = 1f, WallHitConfig? wallHit = null, GameObject? projectileModel = null)
@@ -139,6 +140,7 @@ public sealed class RagdollModifierLogic : BaseModifierLogic
             eventsFired = true;
             FireLandingEvents();
         }
+        eventVfx?.Update(deltaTime);
         if (Elapsed >= TotalEnd) lifetime.End();
     }
 
@@ -239,13 +241,30 @@ public sealed class RagdollModifierLogic : BaseModifierLogic
         foreach (var e in config.eventCollection.events)
         {
             if (e.ShowTriggerType() != JumpAction.Event.TriggerType.OnGroundLanding || !firedEvents.Add(e)) continue;
-            if (e.enable && e is JumpAction.CameraFxEvent { fx: CameraAction.ShakeFx shake })
-                Environment?.ShakeCamera(shake.strength, shake.duration, shake.vibrato, shake.smoothness, shake.randomness, shake.useRandomInitialAngel, shake.rotation);
+            if (!e.enable) continue;
+            switch (e)
+            {
+                case JumpAction.CameraFxEvent { fx: CameraAction.ShakeFx shake }:
+                    Environment?.ShakeCamera(shake.strength, shake.duration, shake.vibrato, shake.smoothness, shake.randomness, shake.useRandomInitialAngel,
+                        shake.rotation);
+                    break;
+                case JumpAction.VfxEvent { fx: VfxAction.SpawnPrefabVfx spawn }:
+                    try
+                    {
+                        eventVfx = new SpawnPrefabLogic(10f, spawn, Environment, Target, null, null);
+                    }
+                    catch (Exception error)
+                    {
+                        Log.Exception(error);
+                    }
+                    break;
+            }
         }
     }
 
     protected override void End(SkillCharacter character)
     {
+        eventVfx?.DestroyVfx();
         if (targetMovement is not null) targetMovement.BoundaryHit -= OnBoundaryHit;
         if (!released) character.SetAnimationSpeed(1f);
     }
