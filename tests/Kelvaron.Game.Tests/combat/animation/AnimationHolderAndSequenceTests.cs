@@ -115,3 +115,28 @@ public sealed class AnimationSequenceTests
         Assert.Equal(0, sequence.GetOrCreate(Swing).index);
     }
 }
+
+public sealed class CastingAnimationSequenceTests : IDisposable
+{
+    private readonly Kelvaron.Game.Tests.Core.CoreTestHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void Each_cast_of_a_sequenced_skill_moves_the_caster_sequence_on()
+    {
+        var stage = new KV.Dev.SkillGallery.SkillGalleryStage(null, visuals: false);
+        var swing = new SkillId("1_NormalAttack1_1");
+        var frames = new KV.Combat.Skills.SkillFrameConfig
+        {
+            animationName = "Attack1, Attack2", animSeqDuration = 3f, lifetimeInSeconds = 0.1f,
+            events = ["[", "  {", "    \"events\": [],", "    \"isRelative\": false", "  }", "]"],
+        };
+        var caster = stage.Spawn(new CharacterConstantStat { groupId = 1, subId = 1, name = "Caster" }, "A", System.Numerics.Vector3.Zero, [(swing, frames)], null);
+        var sequence = caster.Entity!.AddComponent(new AnimationSequenceComponent());
+        caster.Cast(swing, SkillCastingSource.AI());
+        caster.Cast(swing, SkillCastingSource.AI());
+        var entry = sequence.GetOrCreate(swing);
+        Assert.Equal((2, 3f), (entry.index, entry.resetAfter));
+    }
+}
