@@ -87,7 +87,10 @@ public class HeroTemplate : BaseEntityTemplate
             var sceneObject = entity.AddComponent<EntitySceneObject>(new CreatureSceneObject(characterId, entity, build.Position, build.Pool));
             build.SceneObject = (CreatureSceneObject)sceneObject;
             build.SkillFilter = SkillFilterFor(build);
-            entity.AddComponent(new TimeScaleComponent(1f));
+            var timeScale = entity.AddComponent(new TimeScaleComponent(1f));
+            entity.AddComponent(new KV.Combat.Animations.AnimationHolder(sceneObject, timeScale));
+            entity.AddComponent(new KV.Skills.AnimationSequenceComponent());
+            if (build.MainCharacter is { } wearer) entity.AddComponent(new KV.Combat.Hero.HeroWeaponLook(wearer, build.Config, sceneObject));
             // A fight's spawner hands over the skill environment: then the character gets what makes it fight.
             if (parameters.Has(BuildKey.SkillComponent_Environment)) build.Fighter = FighterAssembly.Attach(entity, build);
             build.Ai = AiStep(build);

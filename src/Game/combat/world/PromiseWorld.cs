@@ -38,6 +38,9 @@ public sealed class PromiseWorld
         KV.Combat.Hero.HeroFightSystems.RegisterIn(World);
         KV.Combat.Damage.DamagePipeline.RegisterIn(World);
         KV.Combat.Systems.CombatEntitySystems.RegisterIn(this);
+        KV.Combat.Animations.CharacterAnimationSystems.RegisterIn(World);
+        KV.Combat.Damage.BossFinisherController.AttachTo(this);
+        KV.Combat.Hero.HeroCombatEventRelay.AttachWhenHeroArrives(this);
     }
 
     public EntityWorld World { get; }

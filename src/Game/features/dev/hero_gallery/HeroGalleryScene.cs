@@ -163,7 +163,7 @@ public sealed class HeroGalleryDriver : Behaviour
         };
         var keys = new HeroKeyboardAndPadInput(buffer);
         for (var i = 0; i < 3; i++) keys.SkillSlots[i] = new SkillId(group, SkillCategory.Skill, i + 1, 1);
-        var animation = new HeroAnimation(null);
+        var animation = new HeroAnimation(character.Player);
         var controller = new HeroController(null, buffer, animation, movement, character, set);
         var hero = new HeroGalleryHero(group, movement, character, buffer, keys, controller);
         controller.Ready.Then(() =>
@@ -247,7 +247,7 @@ public sealed class HeroGalleryDriver : Behaviour
         var c = hero.Charges;
         var key = (hero.Group, hero.Machine.CurrentStateName(), hero.Machine.Machine().StackDepth, c?.JumpCount(), c?.UsedDashCharges(),
             hero.Character.State(), hero.Machine.ComboCursorOf().Index);
-        if (key.Equals(shownKey)) return;
+        if (shownKey is { } shown && shown.Equals(key)) return;
         shownKey = key;
         var text = string.Format(CultureInfo.InvariantCulture,
             "[b]Hero Gallery[/b]  group {0}  ([FFD24A]{1}[-])   stack: {2}\njumps {3}  dash charges used {4}  character state {5}  combo next {6}\n" +
