@@ -42,11 +42,10 @@ public static class CombatSystemSchedule
         systems.SetSystem(new HeroInputBufferSystem(), GameLoopType.LateUpdate, HeroInputLateLayer);
         systems.SetSystem(new SkillCharacterLateUpdateSystem(), GameLoopType.LateUpdate, SkillLateLayer);
         // Projectile lifetimes and locks, crowd control, state transitions, bookkeeping and removal; animation
-        // players; the boss finisher and the hero's combat relay.
+        // players; the boss finisher.
         KV.Combat.Systems.CombatEntitySystems.RegisterIn(world, (environment as DefaultEnvironment)?.MapColliders());
         KV.Combat.Animations.CharacterAnimationSystems.RegisterIn(world.World);
         KV.Combat.Damage.BossFinisherController.AttachTo(world);
-        KV.Combat.Hero.HeroCombatEventRelay.AttachWhenHeroArrives(world);
         return damage;
     }
 }
