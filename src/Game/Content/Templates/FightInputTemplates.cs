@@ -24,7 +24,6 @@ public static class FightInputTemplates
     {
         const int size = 96;
         var root = UiKit.Root("ButtonSkillView");
-        root.SetActive(true);
         var box = root.AddComponent<UIBoxCollider>();
         box.Size = new Vector3(size, size, 0);
         var view = root.AddComponent<BtnSkillView>();
@@ -60,7 +59,6 @@ public static class FightInputTemplates
         press.Duration = 0.08f;
         press.Enabled = false;
         view.pressTween = press;
-        root.SetActive(false);
         return root;
     }
 

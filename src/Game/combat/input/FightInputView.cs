@@ -190,7 +190,9 @@ public sealed partial class Input : View, HeroInputSource
             Log.Error("Not found prefab: " + BtnSkillView.TemplatePath);
             return null;
         }
-        return UiTree.AddChild(holder, template).GetComponent<BtnSkillView>();
+        var button = UiTree.AddChild(holder, template);
+        button.SetLayerRecursively(holder.Layer);
+        return button.GetComponent<BtnSkillView>();
     }
 
     // Wiring -----------------------------------------------------------------------------------------------------

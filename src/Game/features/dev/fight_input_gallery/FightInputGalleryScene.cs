@@ -48,7 +48,9 @@ public static class FightInputGalleryScene
         FightControlsHost.Current = driver;
         var template = AssetLoader.GetTemplate(KV.Content.Templates.FightInputTemplates.InputViewPath)
             ?? throw new InvalidOperationException("Not found prefab: " + KV.Content.Templates.FightInputTemplates.InputViewPath);
-        var view = UiTree.AddChild(set.Ui.GameObject, template).GetComponent<KV.Combat.Input.Input>()!;
+        var viewObject = UiTree.AddChild(set.Ui.GameObject, template);
+        viewObject.SetLayerRecursively(set.Ui.GameObject.Layer);
+        var view = viewObject.GetComponent<KV.Combat.Input.Input>()!;
         view.Fight = driver;
         view.Loadout = driver;
         driver.View = view;
