@@ -44,6 +44,8 @@ public sealed class SkillButtonPlayTests
         var button = f.View.ActiveSlotButtons[2];
         f.Game.Step(2);
         Assert.True(button.aetherHolder!.ActiveSelf);
+        // A pool of 100 pays for two casts of 40: a gauge of two segments.
+        Assert.Equal("cd_2", button.Aether!.fill!.SpriteName);
         Assert.True(button.cooldownOverlay!.ActiveSelf, "no aether yet: the button is shaded");
         f.Game.Press(Key.O);
         Assert.Equal("Not enough aether", button.LastRefusal);
