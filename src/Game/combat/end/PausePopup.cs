@@ -50,6 +50,7 @@ public sealed class Popup : BasePopup
     private float tickLength = CountdownSeconds / CountdownTicks;
     private string infoColour = "FFFFFFFF", orangeColour = "FFA500FF";
     private bool created;
+    private int shownTick;
 
     public float ResumeCountdown => resumeCountdown;
     public bool CountingDown => resumeCountdown > 0f;
@@ -137,6 +138,7 @@ public sealed class Popup : BasePopup
         countdownPanel?.SetActive(true);
         resumeCountdown = CountdownSeconds;
         tickLength = CountdownSeconds / CountdownTicks;
+        shownTick = 0;
         RefreshLabel();
     }
 
@@ -166,8 +168,10 @@ public sealed class Popup : BasePopup
 
     private void RefreshLabel()
     {
-        if (countdownLabel is null) return;
-        var inner = string.Format(CultureInfo.InvariantCulture, "\n[{0}]{1}[-]", orangeColour, TickOf(resumeCountdown, tickLength));
+        var tick = TickOf(resumeCountdown, tickLength);
+        if (countdownLabel is null || tick == shownTick) return;
+        shownTick = tick;
+        var inner = string.Format(CultureInfo.InvariantCulture, "\n[{0}]{1}[-]", orangeColour, tick);
         countdownLabel.Text = "[" + infoColour + "]" + string.Format(CultureInfo.InvariantCulture, LocalizedTerms.RESUME_COUNTDOWN_FORMAT, inner) + "[-]";
     }
 

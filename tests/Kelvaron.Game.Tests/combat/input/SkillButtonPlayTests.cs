@@ -78,4 +78,29 @@ public sealed class SkillButtonPlayTests
         Assert.False(button.NotReady);
         Assert.Null(button.RefusalReason());
     }
+
+    [Fact]
+    public void An_empty_slot_plays_the_cooldown_sound_on_press_and_release_and_a_press_during_a_cooldown_still_clicks()
+    {
+        using var f = new FightInputGalleryFixture();
+        var empty = f.View.UniversalSlotButtons[0];
+        Assert.True(empty.IsEmpty);
+        var sounds = new List<KV.Core.Resources.SfxType>();
+        empty.SoundPlayed += sounds.Add;
+        empty.OnPress(true);
+        empty.OnPress(false);
+        Assert.Equal([KV.Core.Resources.SfxType.ClickSkillOnCooldown, KV.Core.Resources.SfxType.ClickSkillOnCooldown], sounds);
+
+        var button = f.View.ActiveSlotButtons[0];
+        f.Game.Press(Key.U);
+        f.Game.Step(30);
+        var clicks = 0;
+        button.AddClickAction(() => clicks++);
+        sounds.Clear();
+        button.SoundPlayed += sounds.Add;
+        button.OnPress(true);
+        button.OnPress(false);
+        Assert.Equal(1, clicks);
+        Assert.Equal([KV.Core.Resources.SfxType.ClickSkillOnCooldown], sounds);
+    }
 }

@@ -46,7 +46,7 @@ public sealed class BtnSkillView : View, IUIPressHandler
     private SkillCharacter? character;
     private GameObject? available, click, end;
     private float refusalLeft;
-    private string shownCooldown = string.Empty;
+    private int shownCooldown = int.MinValue;
 
     public ChargeView? Charges { get; private set; }
     public SAView? Aether { get; private set; }
@@ -224,14 +224,16 @@ public sealed class BtnSkillView : View, IUIPressHandler
         }
         if (ReadCooldown() is not { } cooldown) return;
         float fill;
+        // The overlay is decided by the steps below, the last one that speaks winning, and set once.
+        bool overlay;
         if (cooldown.active)
         {
-            var chargeGated = charges.count < 0 || charges.count < 1;
+            var chargeGated = charges.count < 1;
             var remaining = cooldown.Duration * cooldown.remainingFraction;
-            cooldownOverlay?.SetActive(chargeGated && remaining > 0f);
+            overlay = chargeGated && remaining > 0f;
             if (remaining > 0f)
             {
-                SetCooldownText(CooldownText(remaining));
+                SetCooldownText(remaining);
                 fill = 1f - cooldown.remainingFraction;
                 blocked = chargeGated;
             }
@@ -240,16 +242,17 @@ public sealed class BtnSkillView : View, IUIPressHandler
         else
         {
             fill = 1f;
-            cooldownOverlay?.SetActive(blocked);
+            overlay = blocked;
         }
         if (AetherCost >= 1)
         {
             var current = character?.GetCastingRequirement(Skill!)?.GetAetherAmount() ?? 0;
             Aether?.SetCurrent(current);
-            cooldownOverlay?.SetActive(current < AetherCost);
+            overlay = current < AetherCost;
             fill = 0f;
             blocked = current < AetherCost;
         }
+        if (cooldownOverlay is not null && cooldownOverlay.ActiveSelf != overlay) cooldownOverlay.SetActive(overlay);
         if (cooldownFill is not null) cooldownFill.FillAmount = fill;
         if (blocked)
         {
@@ -266,11 +269,14 @@ public sealed class BtnSkillView : View, IUIPressHandler
             ? string.Format(CultureInfo.InvariantCulture, "{0:0.0}", remaining)
             : string.Format(CultureInfo.InvariantCulture, "{0:0}", remaining));
 
-    private void SetCooldownText(string text)
+    // The label is formatted only when the figure it shows changes (tenths below a second, whole seconds above).
+    private void SetCooldownText(float remaining)
     {
-        if (cooldownLabel is null || string.Equals(text, shownCooldown, StringComparison.Ordinal)) return;
-        shownCooldown = text;
-        cooldownLabel.Text = text;
+        if (cooldownLabel is null) return;
+        var key = remaining < 1f ? (int)MathF.Round(remaining * 10f, MidpointRounding.AwayFromZero) : 1000 + (int)MathF.Round(remaining, MidpointRounding.AwayFromZero);
+        if (key == shownCooldown) return;
+        shownCooldown = key;
+        cooldownLabel.Text = CooldownText(remaining);
     }
 
     /// <summary>Whether the recovery slot's skill may show now; shows or hides the button to match.</summary>

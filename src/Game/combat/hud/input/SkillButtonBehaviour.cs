@@ -43,7 +43,7 @@ public abstract class SkillButtonBehaviour
 }
 
 /// <summary>The cooldown a skill button shows: whether it runs, the part still to run (1 at its start) and the whole time.</summary>
-public sealed record SkillCooldownInfo(bool active, float remainingFraction, float Duration);
+public readonly record struct SkillCooldownInfo(bool active, float remainingFraction, float Duration);
 
 /// <summary>The charges a skill button shows: the count (−1 without charges) and the recovery of the next one (0 to 1).</summary>
-public sealed record SkillChargeInfo(int count, float progress);
+public readonly record struct SkillChargeInfo(int count, float progress);

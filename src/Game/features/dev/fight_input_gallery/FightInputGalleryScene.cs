@@ -26,8 +26,16 @@ public static class FightInputGalleryScene
 {
     public const string Name = "FightInputGallery";
 
+    public const string PauseName = "FightInputPauseGallery";
+
     [SceneBuilder(Name, developerOnly: true)]
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, pause: false);
+
+    /// <summary>The gallery opened on the pause popup.</summary>
+    [SceneBuilder(PauseName, developerOnly: true)]
+    public static void BuildPaused(Scene scene) => Build(scene, pause: true);
+
+    private static void Build(Scene scene, bool pause)
     {
         var host = EngineHost.RequireCurrent();
         KV.Content.Templates.GameTemplates.Install(host);
@@ -45,6 +53,7 @@ public static class FightInputGalleryScene
         var driver = set.Camera.AddComponent<FightInputGalleryDriver>();
         driver.Heroes = heroes;
         driver.Help = set.Help;
+        driver.PauseWhenReady = pause;
         FightControlsHost.Current = driver;
         var template = AssetLoader.GetTemplate(KV.Content.Templates.FightInputTemplates.InputViewPath)
             ?? throw new InvalidOperationException("Not found prefab: " + KV.Content.Templates.FightInputTemplates.InputViewPath);
@@ -81,6 +90,9 @@ public sealed class FightInputGalleryDriver : Behaviour, IFightControlsHost, IFi
     public KV.Combat.Input.Input View { get; set; } = null!;
     public Kelvaron.Widgets.UILabel? Help { get; set; }
     public GamepadInputSource? Gamepad { get; private set; }
+
+    /// <summary>Opens the pause popup once the heroes are ready.</summary>
+    public bool PauseWhenReady { get; set; }
     public IReadOnlyList<Entity> HeroEntities => entities;
 
     public EntityWorld? World => world;
@@ -114,6 +126,11 @@ public sealed class FightInputGalleryDriver : Behaviour, IFightControlsHost, IFi
     {
         if (!ready) TryMakeEntities();
         if (!ready) return;
+        if (PauseWhenReady)
+        {
+            PauseWhenReady = false;
+            ContextRegistry.Current.CurrentContext?.InjectionBinder.GetInstance<ShowPausePopupSignal>().Dispatch();
+        }
         var input = EngineHost.RequireCurrent().Input;
         if (input.GetKeyDown(Key.Tab) && Time.TimeScale > 0f) Pick(selected + 1);
         ShowHelp();
@@ -184,16 +201,19 @@ public sealed class FightInputGalleryDriver : Behaviour, IFightControlsHost, IFi
         for (var i = 0; i < resetListeners.Count; i++) resetListeners[i]();
     }
 
-    private string? shownHelp;
+    private int shownGroup = -1;
+    private string? shownState;
 
     private void ShowHelp()
     {
         if (Help is null || Heroes.Selected?.Machine is not { } machine) return;
+        var state = machine.CurrentStateName();
+        if (shownGroup == Heroes.Selected.Group && string.Equals(state, shownState, StringComparison.Ordinal)) return;
+        shownGroup = Heroes.Selected.Group;
+        shownState = state;
         var text = "[b]Fight Input Gallery[/b]  hero group " + Heroes.Selected.Group + "  state [FFD24A]" + machine.CurrentStateName() + "[-]\n" +
             "Mouse: stick, arrows and buttons   Keys: A/D walk  W/S aim  J attack  K jump  L dash  U/I/O skills  Esc pause  Tab other hero\n" +
             "Skill 1: 5 s cooldown   Skill 2: two charges, 4 s each   Skill 3: 40 aether (attacks gain aether)";
-        if (text == shownHelp) return;
-        shownHelp = text;
         Help.Text = text;
     }
 }
