@@ -29,17 +29,18 @@ public static class FightInputTemplates
         var view = root.AddComponent<BtnSkillView>();
         view.background = UiKit.Sprite(root, "Background", "bg_skill", size, size, 10);
         view.icon = UiKit.Sprite(root, "Icon", "empty", size - 20, size - 20, 11, 0, 0, UISpriteType.Simple);
-        var fill = UiKit.Sprite(root, "CooldownFill", "cd_1", size - 8, size - 8, 12, 0, 0, UISpriteType.Filled);
+        var overlay = UiKit.Child(root, "CooldownOverlay");
+        var shade = UiKit.Sprite(overlay, "Shade", "white", size - 8, size - 8, 13, 0, 0, UISpriteType.Simple);
+        shade.Color = Dark;
+        var fill = UiKit.Sprite(overlay, "CooldownFill", "cd_1", size - 8, size - 8, 14, 0, 0, UISpriteType.Filled);
         fill.FillDirection = UIFillDirection.Radial360;
-        fill.Color = new Color(1f, 1f, 1f, 0.35f);
+        // Drawn over the shade: the lit part grows round as the cooldown runs.
+        fill.Color = new Color(1f, 0.9f, 0.6f, 0.3f);
         view.cooldownFill = fill;
         var mirror = UiKit.Sprite(fill.GameObject, "Mirror", "cd_1", size - 8, size - 8, 12, 0, 0, UISpriteType.Simple);
         mirror.Color = new Color(1f, 1f, 1f, 0f);
         view.cooldownMirror = mirror;
-        var overlay = UiKit.Child(root, "CooldownOverlay");
-        var shade = UiKit.Sprite(overlay, "Shade", "white", size - 8, size - 8, 13, 0, 0, UISpriteType.Simple);
-        shade.Color = Dark;
-        var seconds = UiKit.Label(overlay, "Seconds", string.Empty, UIStyle.TitleSize, 14, 0, 0, size - 12, 48);
+        var seconds = UiKit.Label(overlay, "Seconds", string.Empty, UIStyle.TitleSize, 15, 0, 0, size - 12, 48);
         seconds.Effect = UILabelEffect.Outline;
         view.cooldownLabel = seconds;
         overlay.SetActive(false);

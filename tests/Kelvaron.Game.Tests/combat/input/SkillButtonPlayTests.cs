@@ -10,10 +10,12 @@ namespace Kelvaron.Game.Tests.Combat.Input;
 [Collection(GameDriver.Collection)]
 public sealed class SkillButtonPlayTests
 {
-    [Fact]
-    public void A_cast_sweeps_the_cooldown_and_a_press_during_it_is_refused_with_the_reason()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_cast_sweeps_the_cooldown_and_a_press_during_it_is_refused_with_the_reason(bool developer)
     {
-        using var f = new FightInputGalleryFixture();
+        using var f = new FightInputGalleryFixture(developer);
         var button = f.View.ActiveSlotButtons[0];
         Assert.Null(button.RefusalReason());
 
