@@ -13,7 +13,7 @@ namespace KV.Content.Templates;
 /// </summary>
 public static class FightInputTemplates
 {
-    public const string InputViewPath = "UIPrefabs/Battle/FightInputView";
+    public const string InputViewPath = KV.Core.Resources.UiPaths.UserButtonInputLayout;
 
     private static readonly Color Dark = new(0.05f, 0.06f, 0.10f, 0.62f);
     private static readonly Color Ring = new(0.86f, 0.9f, 1f, 0.9f);

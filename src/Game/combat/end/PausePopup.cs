@@ -21,7 +21,7 @@ public sealed class ShowPausePopupSignal : Signal;
 /// <summary>Shows the pause popup of this fight, made once from its template on the second UI layer.</summary>
 public sealed class ShowPausePopupCmd : ShowPopupCmd
 {
-    public const string AssetPath = "UIPrefabs/Battle/PausePopup";
+    public const string AssetPath = UiPaths.PausePopup;
 
     public override UiLayer GetCamera() => UiLayer.UI_2;
     public override string GetAssetPath() => AssetPath;

@@ -109,6 +109,8 @@ public sealed partial class Input : View, HeroInputSource
     protected override void Awake()
     {
         base.Awake();
+        // Every control takes the layer the view was hung on, so the UI camera of that layer sends it its touches.
+        GameObject.SetLayerRecursively(GameObject.Layer);
         BuildButtons(activeSlotHolders, 3, ActiveSlotButtons);
         BuildButtons(recoverySlotHolders, 3, RecoverySlotButtons);
         BuildButtons(universalSlotHolders, 2, UniversalSlotButtons);
