@@ -363,7 +363,7 @@ public sealed partial class Input : View, HeroInputSource
     /// <summary>One fight frame of input, before the world update.</summary>
     public void InputStep(float elapsed)
     {
-        if (Hero is null || !HeroEntityParts.HasBody(Hero)) return;
+        if (Hero is null || !HeroEntityParts.HasBody(Hero) || HeroEntityParts.PlaysByItself(Hero)) return;
         var buffer = HeroEntityParts.Buffer(Hero);
         canFall = HeroEntityParts.StatValue(Hero, StatType.Fallable) is not { } fallable || fallable != 0f;
         directionActive = false;

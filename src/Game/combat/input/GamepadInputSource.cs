@@ -186,7 +186,7 @@ public sealed class GamepadInputSource : HeroInputSource
     {
         if (Config is not { } config) return;
         Manager.UpdateManual();
-        if (Buffer is not { } buffer || !Manager.HasActiveDevice) return;
+        if (Buffer is not { } buffer || !Manager.HasActiveDevice || HeroEntityParts.PlaysByItself(Hero)) return;
         ReadStick(buffer);
         if (Manager.WasPressed(config.JumpControl)) buffer.PressJump();
         if (Manager.IsHeld(config.AttackHoldControl)) buffer.HoldAttack();

@@ -24,6 +24,9 @@ public static class HeroEntityParts
 
     public static AetherComponent? Aether(Entity? entity) => entity?.GetComponent<AetherComponent>();
 
+    /// <summary>Whether the character fights by itself (its AI runs), so the player's controls leave it alone.</summary>
+    public static bool PlaysByItself(Entity? entity) => entity?.GetComponent<KV.AI.AiAgent>() is { IsRunning: true };
+
     /// <summary>Whether the entity is a live character of the fight (it has its skill character).</summary>
     public static bool HasBody(Entity? entity) => Character(entity) is not null && !entity!.IsBeingDeleted;
 
