@@ -87,3 +87,40 @@ public sealed class FightInputViewTests
         Assert.Empty(f.Game.Log.Errors);
     }
 }
+
+/// <summary>A recovery skill standing in for a base button while it is ready.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class RecoverySlotTests
+{
+    [Fact]
+    public void A_ready_recovery_skill_hides_its_base_button_and_a_click_on_skill_two_marks_the_two_click()
+    {
+        using var f = new FightInputGalleryFixture();
+        var recovery = new KV.Config.SkillId(1, KV.Config.SkillCategory.PassiveRecovery, 2, 1);
+        var cooldown = new CooldownResource(3f);
+        f.Character.SetCastingRequirement(recovery, new CastingRequirement([cooldown], []));
+        var player = new KV.ES.MainCharacterData();
+        player.GetPreset(KV.ES.PresetMode.Pve).SetPassiveSkill(KV.ES.SkillSlot.Slot1, recovery);
+        f.View.Player = player;
+        f.View.FillSlots();
+        f.Game.Step(2);
+
+        var dash = f.View.dashButton!;
+        Assert.False(dash.ActiveSelf);
+        Assert.True(f.View.RecoverySlotButtons[0].GameObject.ActiveSelf);
+        Assert.False(f.View.RecoverySlotButtons[1].GameObject.ActiveSelf);
+        Assert.True(f.View.jumpButton!.ActiveSelf);
+
+        f.Settle();
+        f.Game.ClickAt(f.Game.ScreenPositionOf(f.View.RecoverySlotButtons[0].GameObject));
+        f.Game.Step(2);
+        Assert.Contains(f.Seen, s => s.TwoClick);
+        Assert.DoesNotContain(f.Seen, s => s.Dash);
+
+        // Cooling down, the recovery skill gives its place back to the dash button.
+        cooldown.Consume();
+        f.Game.Step(2);
+        Assert.True(dash.ActiveSelf);
+        Assert.False(f.View.RecoverySlotButtons[0].GameObject.ActiveSelf);
+    }
+}
