@@ -124,3 +124,32 @@ public sealed class RecoverySlotTests
         Assert.False(f.View.RecoverySlotButtons[0].GameObject.ActiveSelf);
     }
 }
+
+/// <summary>The second player of developer mode: the first opponent with a skill character, on the arrows and keypad.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class SecondPlayerTests
+{
+    [Fact]
+    public void The_arrows_drive_the_first_opponent_and_up_wins_over_left()
+    {
+        using var f = new FightInputGalleryFixture(developer: true);
+        var opponent = f.Driver.HeroEntities[1];
+        opponent.Group = "monster";
+        f.Game.Step(2);
+        Assert.Same(opponent, f.View.SecondPlayer);
+        var buffer = (KV.Combat.Hero.HeroInputBuffer)opponent.GetComponent<KV.Combat.Hero.HeroController>()!.userInput;
+        var seen = new List<(bool Move, Direction Direction)>();
+        f.Driver.AddUpdateListener(_ => seen.Add((buffer.IsMoveRequested(), buffer.Direction())));
+
+        f.Game.Host.Input.SetKey(Key.UpArrow, true);
+        f.Game.Host.Input.SetKey(Key.LeftArrow, true);
+        f.Game.Step(3);
+        Assert.Contains((true, Direction.Up), seen);
+        Assert.DoesNotContain(f.Seen, s => s.Move);
+
+        // The hero's own touch view refuses the opponent as its hero.
+        f.View.AttachHero(opponent);
+        Assert.NotSame(opponent, f.View.Hero);
+        Assert.Contains(f.Game.Log.Entries, e => e.Message == "entity is currently controlled by Player 2");
+    }
+}
