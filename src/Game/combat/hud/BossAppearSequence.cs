@@ -239,12 +239,15 @@ public sealed class BossAppearRun(Entity boss, IFightHudSource logic, SetCinemat
         }
         try
         {
-            return arrived.GetComponent<SkillCharacter>()?.AnimationDuration(fallbackClip) ?? 0f;
+            if (arrived.GetComponent<SkillCharacter>() is { } character) return character.AnimationDuration(fallbackClip);
         }
         catch (Exception)
         {
-            return 0f;
+            // No such clip on the character: the scene object's animation is asked below.
         }
+        var view = arrived.GetComponent<CharacterViewComponent>()?.GameObject;
+        var animation = view?.GetComponentInChildren<Kelvaron.Engine.Animation>(true);
+        return animation?.GetClip(fallbackClip)?.Length ?? 0f;
     }
 
     public static string SpawnMovePath(int group)

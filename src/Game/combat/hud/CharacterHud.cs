@@ -26,9 +26,13 @@ public sealed class CombatHudListener
 {
     private readonly IFightHudSource fight;
 
-    public CombatHudListener(IFightHudSource fight, DamageSystem damage)
+    public CombatHudListener(IFightHudSource fight, DamageSystem damage) : this(fight) => Subscribe(damage);
+
+    /// <summary>A listener that routes what it is handed (the handlers below) without subscribing yet.</summary>
+    public CombatHudListener(IFightHudSource fight) => this.fight = fight ?? throw new ArgumentNullException(nameof(fight));
+
+    public void Subscribe(DamageSystem damage)
     {
-        this.fight = fight ?? throw new ArgumentNullException(nameof(fight));
         ArgumentNullException.ThrowIfNull(damage);
         damage.DamageTaken += OnDamage;
         damage.Killed += OnDeath;
@@ -129,7 +133,9 @@ public sealed class CharacterHud
         try
         {
             var go = HudObjectPool.Spawn(UiPaths.HUDParent);
-            go.Transform.SetParent(HudObjectPool.Root().Transform, false);
+            var root = HudObjectPool.Root();
+            go.Transform.SetParent(root.Transform, false);
+            go.SetLayerRecursively(root.Layer);
             go.Transform.LocalScale = Vector3.One;
             go.Transform.LocalPosition = Vector3.Zero;
             HudObject = go;
@@ -229,7 +235,7 @@ public sealed class HUDLayout : Behaviour
         go.Transform.SetParent(Transform, false);
         go.Transform.LocalScale = Vector3.One;
         go.Transform.LocalPosition = position;
-        go.Layer = GameObject.Layer;
+        go.SetLayerRecursively(GameObject.Layer);
         return go.GetComponent<T>() ?? go.GetComponentInChildren<T>(true);
     }
 

@@ -58,6 +58,7 @@ public static class HudObjectPool
         var camera = UICamera.FindCameraForLayer(made.Layer);
         var parent = camera?.Transform.Parent ?? Root().Transform;
         made.Transform.SetParent(parent, false);
+        made.SetLayerRecursively(parent.GameObject.Layer);
         var fresh = new HudPoolEntry(made) { InUse = true };
         list.Add(fresh);
         state.ByObject[made] = fresh;

@@ -17,6 +17,12 @@ public sealed class Bar : Behaviour
     public readonly List<float> steps = new();
     public int width;
 
+    /// <summary>
+    /// The tint of each layer (index 0 for layer 1). A template that gives tints draws every layer with its own
+    /// sprites, tinted; without tints the layers swap to their named sprites.
+    /// </summary>
+    public Color[] layerColors = [];
+
     private static readonly string[] LayerNames = Enumerable.Range(0, 33).Select(i => "hp_bar" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
     protected override void Awake()
@@ -53,7 +59,8 @@ public sealed class Bar : Behaviour
         {
             fg_bar.Width = Math.Max(fg_bar.MinWidth, frontWidth);
             CurrentWidth = frontWidth;
-            fg_bar.SpriteName = GetMaterial(k);
+            if (layerColors.Length == 0) fg_bar.SpriteName = GetMaterial(k);
+            else fg_bar.Color = layerColors[(k - 1) % layerColors.Length];
             fg_bar.Enabled = frontWidth > 5;
         }
         else
@@ -63,7 +70,8 @@ public sealed class Bar : Behaviour
         if (bg_bar is not null)
         {
             bg_bar.FillAmount = 1f;
-            bg_bar.SpriteName = GetMaterial(k - 1);
+            if (layerColors.Length == 0) bg_bar.SpriteName = GetMaterial(k - 1);
+            else if (k >= 2) bg_bar.Color = layerColors[(k - 2) % layerColors.Length];
             bg_bar.Enabled = fraction >= 1f / n && k > 1;
         }
     }
