@@ -54,7 +54,8 @@ public sealed class Bar : Behaviour
         }
         if (k == 0 || n <= 0) return;
         step = k;
-        int frontWidth = (int)((fraction - steps[k - 1]) / (1f / n) * width);
+        // (fraction − lower bound) / (1 / n), written as fraction · n − (k − 1) so a full layer is not a unit short.
+        int frontWidth = (int)((fraction * n - (k - 1)) * width);
         if (fg_bar is not null)
         {
             fg_bar.Width = Math.Max(fg_bar.MinWidth, frontWidth);
