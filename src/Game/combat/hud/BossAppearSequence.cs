@@ -128,9 +128,19 @@ public sealed class BossAppearRun(Entity boss, IFightHudSource logic, SetCinemat
             yield break;
         }
         string name = BossNames.NameOf(boss);
-        ResourceLoaderPromise2.Load<Template>(UiPaths.BossNamePopup, ResourceGroup.Dungeon, LoadMode.Async).Then(
-            template => Banner = UiTree.AddChild(UiCameras.Get(UiLayer.UI_1), template).GetComponent<KV.C.BA.Popup>(),
-            e => Failed = true);
+        ResourceLoaderPromise2.Load<Template>(UiPaths.BossNamePopup, ResourceGroup.Dungeon, LoadMode.Async).Then(template =>
+        {
+            try
+            {
+                Banner = UiTree.AddChild(UiCameras.Get(UiLayer.UI_1), template).GetComponent<KV.C.BA.Popup>();
+                Failed = Banner is null;
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                Failed = true;
+            }
+        }, _ => Failed = true);
         while (Banner is null)
         {
             if (Failed)
