@@ -63,7 +63,18 @@ namespace KV.CB.U
         protected override void Awake()
         {
             base.Awake();
-            foreach (var panel in panels) panel.Hide();
+            HidePanels();
+        }
+
+        protected override void Start()
+        {
+            base.Start();
+            HidePanels();
+        }
+
+        private void HidePanels()
+        {
+            for (int i = tracked.Count; i < panels.Length; i++) panels[i].Hide();
         }
 
         protected override void Update() => Tick(EngineHost.Current?.Time.DeltaTime ?? 0f);
