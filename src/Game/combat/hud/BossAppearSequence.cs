@@ -84,7 +84,7 @@ public sealed class PlayBossAppearSequenceCmd : Command
         if (dungeon.Map == 5 && dungeon.Node == 10) return;
         var sequence = new BossAppearRun(boss, logic, signal);
         sequence.SetLocked(true);
-        CoreRoutines.Start(sequence.Run());
+        sequence.Start();
     }
 }
 
@@ -117,6 +117,27 @@ public sealed class BossAppearRun(Entity boss, IFightHudSource logic, SetCinemat
             }
         }
         signal.Dispatch(locked);
+    }
+
+    /// <summary>
+    /// Runs the sequence on the fight camera's cinematic component, so its steps end with the fight's scene; without
+    /// a camera control comes back at once.
+    /// </summary>
+    public void Start()
+    {
+        if (Cinematics() is not { } cinematics)
+        {
+            Fail("the fight has no camera");
+            return;
+        }
+        cinematics.StartRoutine(Run());
+    }
+
+    private CameraRig2DCinematics? Cinematics()
+    {
+        var cameraObject = logic.CameraObject;
+        if (cameraObject is null || !EngineObject.IsAlive(cameraObject)) return null;
+        return cameraObject.GetComponent<CameraRig2DCinematics>() ?? cameraObject.AddComponent<CameraRig2DCinematics>();
     }
 
     public IEnumerator Run()
@@ -153,22 +174,21 @@ public sealed class BossAppearRun(Entity boss, IFightHudSource logic, SetCinemat
         var banner = Banner;
         SpawnDuration = SpawnDurationOf(logic.World, boss, info.fallbackSpawnClip);
         float spawn = SpawnDuration;
-        Action onReached = () =>
-        {
-            banner.Show(name, info.nameBannerDelay);
-            CoreRoutines.Start(FadeOutAfter(spawn, info.fadeOutTime));
-        };
-        Action onLeft = () => banner.Close();
-        Action onFinished = () => Fade(info.fadeInTime, 1f, 0f, true, () => SetLocked(false));
-
-        var cameraObject = logic.CameraObject;
-        if (cameraObject is null)
+        var cinematics = Cinematics();
+        if (cinematics is null)
         {
             Fail("the fight has no camera");
             yield break;
         }
-        var cinematics = cameraObject.GetComponent<CameraRig2DCinematics>() ?? cameraObject.AddComponent<CameraRig2DCinematics>();
-        var target = new GameObject("zoomTarget", cameraObject.Scene) { Layer = Camera.Main?.GameObject.Layer ?? 0 };
+        Action onReached = () =>
+        {
+            banner.Show(name, info.nameBannerDelay);
+            cinematics.StartRoutine(FadeOutAfter(spawn, info.fadeOutTime));
+        };
+        Action onLeft = () => banner.Close();
+        Action onFinished = () => Fade(info.fadeInTime, 1f, 0f, true, () => SetLocked(false));
+
+        var target = new GameObject("zoomTarget", cinematics.GameObject.Scene) { Layer = Camera.Main?.GameObject.Layer ?? 0 };
         target.SetActive(false);
         target.Transform.Position = SpawnPosition(boss) + new Vector3(0, info.targetHeight, 0);
         var stop = new CinematicTarget(target.Transform, info.cameraEaseInTime, info.fadeOutTime + spawn, 1f, EaseType.EaseInOut);

@@ -171,7 +171,7 @@ public sealed class CharacterHud
     private IEnumerator ShieldAdded()
     {
         yield return new WaitForEndOfFrame();
-        if (Layout is null) yield break;
+        if (Layout is null || !EngineObject.IsAlive(Layout)) yield break;
         if (entity.GetComponent<CharacterStats>() is { } stats) Layout.SetShieldMax(StatRead.IntValue(stats, StatType.ShieldFlat));
         Layout.RefreshHpBar();
         Layout.RefreshShieldBar();

@@ -78,4 +78,14 @@ public sealed class FightHudGalleryTests
         Assert.True(g.Until(() => panel.lbPercent!.Text != "100%", 1500));
         Assert.EndsWith("%", panel.lbPercent!.Text);
     }
+
+    [Fact]
+    public void Leaving_the_fight_during_the_boss_cinematic_leaves_no_black_screen_behind()
+    {
+        using var g = new Gallery();
+        Assert.True(g.Until(() => g.Host.FindObjectsOfType<KV.C.BA.Popup>().Any(p => p.GameObject.ActiveInHierarchy)));
+        g.Host.Scenes.LoadScene(FightHudGalleryScene.Name);
+        g.Step(300);
+        Assert.DoesNotContain(g.Host.FindObjectsOfType<KV.Feature.MS.MaskPopup>(), m => m.GameObject.ActiveInHierarchy);
+    }
 }

@@ -61,7 +61,7 @@ public sealed class FightHudLoadingTests
         var boss = new EntityWorld().CreateEntity();
         var run = new BossAppearRun(boss, new GalleryFight(new GameObject("camera")), signal);
         run.SetLocked(true);
-        CoreRoutines.Start(run.Run());
+        run.Start();
         w.Step(10);
         Assert.Equal([true, false], locks);
         Assert.False(run.Locked);

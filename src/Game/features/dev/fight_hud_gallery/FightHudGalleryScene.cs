@@ -202,7 +202,7 @@ public sealed class GalleryShield(int capacity, float seconds) : Modifier, IShie
 /// <summary>Builds the fighters once the hero and the tables exist, plays the reel and routes the keys.</summary>
 public sealed class FightHudGalleryDriver : Behaviour
 {
-    public const float BossEntrance = 1.5f;
+    public const float BossEntrance = 5f;
 
     private readonly List<(float At, Action Act)> reel = new();
     private CombatHudListener? listener;
