@@ -153,7 +153,11 @@ public sealed class CharacterHud
         _ready.Resolve();
     }
 
-    private void Fail(Exception e) => _ready.Reject(e);
+    private void Fail(Exception e)
+    {
+        Log.Error("CharacterHud: the overhead HUD of " + entity + " was not built: " + e.Message);
+        _ready.Reject(e);
+    }
 
     private void Subscribe()
     {
