@@ -54,7 +54,7 @@ public sealed class StandaloneFightHud : IFightHudSource
     }
 
     /// <summary>Installs the templates, the HUD's context and its text styles in the current scene.</summary>
-    public static StandaloneFightHud Create(Scene scene)
+    public static StandaloneFightHud Create(Scene? scene = null)
     {
         GameTemplates.Install(EngineHost.RequireCurrent());
         var root = new GameObject("Fight HUD", scene);
