@@ -364,8 +364,8 @@ public sealed class HUDLayout : Behaviour
 
     public void ReleaseBars()
     {
-        if (hpBar is not null) HudObjectPool.Release(hpBar.GameObject);
-        if (shieldBar is not null) HudObjectPool.Release(shieldBar.GameObject);
+        Release(hpBar);
+        Release(shieldBar);
         hpBar = null;
         shieldBar = null;
     }
@@ -374,11 +374,19 @@ public sealed class HUDLayout : Behaviour
     {
         isVisible = false;
         ReleaseBars();
-        if (normalView is not null) HudObjectPool.Release(normalView.GameObject);
-        if (criticalView is not null) HudObjectPool.Release(criticalView.GameObject);
-        if (effectView is not null) HudObjectPool.Release(effectView.GameObject);
+        Release(normalView);
+        Release(criticalView);
+        Release(effectView);
         normalView = criticalView = effectView = null;
         HudObjectPool.Release(GameObject);
+    }
+
+    // A part given back hangs under the HUD root again, so this HUD's follower never shows it once more.
+    private static void Release(Behaviour? part)
+    {
+        if (part is null || !EngineObject.IsAlive(part.GameObject)) return;
+        HudObjectPool.Release(part.GameObject);
+        part.Transform.SetParent(HudObjectPool.Root().Transform, false);
     }
 
     protected override void Update() => Tick(EngineHost.Current?.Time.DeltaTime ?? 0f);

@@ -147,6 +147,19 @@ public sealed class OverheadHudTests
 
         listener.OnDeath(null, new DeathEventArgs(null, hero, [], [], KV.Combat.Skills.Events.Actions.CastProjectileAction.DeathBehavior.Neutral, null));
         Assert.NotNull(hud.Layout.hpBar);
+
+        // A monster's bars go back to the pool on its death, out from under its HUD, so its follower never shows them again.
+        var monster = world.CreateEntity();
+        monster.AddComponent(new HealthComponent(Sheet((StatType.Hp, 500))));
+        var monsterHud = monster.AddComponent(new CharacterHud(monster, 500, 500,
+            new CharacterPivots(KV.Combat.CharacterViewComponent.Of(new GameObject("monster view"))), HudDisplayMode.All, true));
+        var bar = monsterHud.Layout!.hpBar!;
+        listener.OnDeath(null, new DeathEventArgs(null, monster, [], [], KV.Combat.Skills.Events.Actions.CastProjectileAction.DeathBehavior.Neutral, null));
+        Assert.Null(monsterHud.Layout.hpBar);
+        Assert.False(bar.GameObject.ActiveSelf);
+        Assert.False(bar.Transform.IsChildOf(monsterHud.HudObject!.Transform));
+        monsterHud.Follow!.SetChildrenShown(true);
+        Assert.False(bar.GameObject.ActiveSelf);
     }
 
     private sealed class StubFight(Entity hero) : IFightHudSource
