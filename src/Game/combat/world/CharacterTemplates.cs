@@ -75,7 +75,7 @@ public class HeroTemplate : BaseEntityTemplate
             build.LevelStats = FindLevelStats(tables, build.Dungeon, characterId, build.Level)
                 ?? throw new KeyNotFoundException(
                     $"HeroTemplate: Cannot find Level Based stats for character id '{characterId}' level '{build.Level}' in dungeon '{build.Dungeon}' from HeroAndMonsterConfig");
-            build.Hud = Enum.Parse<HudMode>(basic.HUD ?? string.Empty, ignoreCase: false);
+            build.Hud = Enum.Parse<HudDisplayMode>(basic.HUD ?? string.Empty, ignoreCase: false);
 
             build.SkillPreset = parameters.Get<List<SkillId>>(BuildKey.SkillPreset);
             build.SkillStatsFromEquipment = parameters.Get<List<(SkillId, float)>>(BuildKey.SkillStatsFromEquipment);
@@ -228,7 +228,7 @@ public sealed class CharacterBuild
     public int[] SpawnSkillLevelPool { get; set; } = [];
     public CharacterConstantStat? BasicStats { get; set; }
     public CharacterLevelStat? LevelStats { get; set; }
-    public HudMode Hud { get; set; }
+    public HudDisplayMode Hud { get; set; }
     public List<SkillId> SkillPreset { get; set; } = new();
     public List<(SkillId, float)> SkillStatsFromEquipment { get; set; } = new();
     public MainCharacterData? MainCharacter { get; set; }
