@@ -149,31 +149,3 @@ public class ResourcesView : Behaviour
         _ => null,
     };
 }
-
-/// <summary>
-/// The full-screen black mask that screen changes fade through: <see cref="Fade"/> tweens its alpha, then runs
-/// the callback and hides the mask when asked. Its signals and commands come with the main scene.
-/// </summary>
-public class MaskPopup : KV.Core.Popups.BasePopup
-{
-    public UIWidget? mask;
-
-    protected override void OnShowPopup<T>(T parameter) { }
-
-    public override bool EnableBack() => false;
-
-    public override bool TrackInStack() => false;
-
-    public void Fade(float duration, float startAlpha, float endAlpha, bool hideWhenDone, Action? callback)
-    {
-        if (mask is null) return;
-        mask.Alpha = startAlpha;
-        var tween = TweenAlpha.Begin(mask.GameObject, duration, endAlpha);
-        tween.From = startAlpha;
-        tween.SetOnFinished(() =>
-        {
-            callback?.Invoke();
-            if (hideWhenDone) Hide();
-        });
-    }
-}
