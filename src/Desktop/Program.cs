@@ -16,9 +16,10 @@ public static class Program
         var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280, CustomParser = r => Count(r, "--width") ?? 0 };
         var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720, CustomParser = r => Count(r, "--height") ?? 0 };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save frame N (--frames N, default 1) as a PNG at this path and exit" };
+        var roadTour = new Option<string?>("--road-tour") { Description = "Developer: walk the main road as a new player and save a screenshot of each screen in this folder" };
         var crowd = new Option<int>("--crowd") { Description = "Fighters in the CrowdBench developer scene", DefaultValueFactory = _ => Galleries.CrowdBench.DefaultCrowd, CustomParser = r => Count(r, "--crowd") ?? 0 };
 
-        var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir, width, height, screenshot, crowd };
+        var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir, width, height, screenshot, crowd, roadTour };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0 && !parsed.Tokens.Any(t => t.Value is "--help" or "-h" or "-?"))
         {
@@ -40,6 +41,7 @@ public static class Program
                 Height = result.GetValue(height),
                 Screenshot = result.GetValue(screenshot),
                 Crowd = result.GetValue(crowd),
+                RoadTour = result.GetValue(roadTour),
             };
             exitCode = Run(options);
         });
@@ -80,6 +82,11 @@ public static class Program
             return 2;
         }
         Galleries.CrowdBench.Crowd = options.Crowd;
+        if (options.RoadTour is not null && (!options.Developer || options.Headless))
+        {
+            Log.Error("--road-tour needs --developer and a window");
+            return 2;
+        }
         if (options.Headless && options.Screenshot is not null)
         {
             Log.Error("--screenshot needs a window; leave out --headless");
@@ -113,7 +120,9 @@ public static class Program
             if (!window.Open()) return 1;
             // Scenes are built once the window's font measures text, so layout matches what is drawn.
             if (!LoadStartScene(host, options)) return 2;
+            var tour = options.RoadTour is { } folder ? KV.Dev.RoadTour.Start(host, folder) : null;
             int code = window.Run();
+            if (tour is { Failed: true } || tour is { Finished: false }) code = 1;
             host.Quit();
             return code;
         }
@@ -182,6 +191,9 @@ public sealed class DesktopOptions
 
     /// <summary>Save frame <see cref="Frames"/> (default 1) to this PNG path and exit.</summary>
     public string? Screenshot { get; init; }
+
+    /// <summary>The folder of the road tour's screenshots; null: no tour.</summary>
+    public string? RoadTour { get; init; }
 
     /// <summary>Fighters in the CrowdBench developer scene.</summary>
     public int Crowd { get; init; } = Galleries.CrowdBench.DefaultCrowd;
