@@ -59,13 +59,6 @@ public sealed class RewardInfoPopup : BasePopup
         }
     }
 
-    /// <summary>The closing sound, then the hide (which runs the close action).</summary>
-    public void OnCloseButton()
-    {
-        SfxType.ClosePopup.Play();
-        Close();
-    }
-
     public override bool EnableBack() => true;
 
     protected override void OnShowPopup<T>(T parameter)
