@@ -38,7 +38,7 @@ public class GalleryPiecesTests
         var equipment = host.FindObjectOfType<EquipmentInfoPopup>()!;
         Assert.Equal((-1, 12), (equipment.Parameter!.Item.collectId, equipment.Parameter.Item.Level));
         Assert.Equal("Shard_Fireball", host.FindObjectOfType<SkillShardInfoPopup>()!.Parameter!.Item.skillShardId);
-        var tooltip = host.FindObjectOfType<ItemTooltipPopup>()!;
+        var tooltip = host.FindObjectOfType<TextTooltip>()!;
         Assert.True(tooltip.GameObject.ActiveSelf);
         Assert.DoesNotContain(tooltip, tooltip.Manager.OpenPopups);
 

@@ -73,10 +73,8 @@ public sealed class PopupGalleryContext : MVCSContext
         config.Register(GalleryPieces.LoadTable<KV.Config.RandomDisplayNameConfig>(host), string.Empty);
         InjectionBinder.Bind<KV.Config.ConfigManager>().ToValue(config).CrossContext();
         InjectionBinder.Bind<ZoomCharacterSignal>().ToSingleton();
-        CommandBinder.Bind<ShowItemInfoSignal>().To<ShowItemInfoCmd>();
         new EquipmentBindingConfig().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
-        CommandBinder.Bind<ShowSkillShardInfoPopupSignal>().To<ShowSkillShardInfoPopupCmd>();
-        CommandBinder.Bind<ShowItemTooltipPopupSignal>().To<ShowItemTooltipPopupCmd>();
+        new KV.Feature.MS.HubPopupBindings().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
         CommandBinder.Bind<ShowExpanseInventoryPopupSignal>().To<ShowExpanseInventoryPopupCmd>();
         CommandBinder.Bind<ExpanseInventorySignal>().To<GalleryExpanseCmd>();
         CommandBinder.Bind<ShowMainPopupSignal>().To<ShowMainPopupCmd>();

@@ -14,6 +14,7 @@ public sealed class MainSceneBindingConfig : BaseBindingConfig
         injectionBinder.Bind<InventorySlotsChangedSignal>().ToSingleton();
         commandBinder.Bind<ChangeDisplayNameSignal>().To<ChangeDisplayNameCmd>();
         new KV.Feature.CDM.NameEntryBindings().MapBindings(injectionBinder, commandBinder, mediationBinder);
+        new HubPopupBindings().MapBindings(injectionBinder, commandBinder, mediationBinder);
 
         commandBinder.Bind<AddGoldSignal>().To<AddGoldCmd>();
         commandBinder.Bind<AddDiamondSignal>().To<AddDiamondCmd>();
