@@ -155,7 +155,7 @@ public sealed class RoadTour
         foreach (var _ in Shot("hub")) yield return false;
         ReportHub("hub");
 
-        foreach (var _ in Tap(Named(KV.Feature.WM.WorldMapButton.ObjectName))) yield return false;
+        foreach (var _ in Tap(_host.FindObjectOfType<KV.Feature.MS.MainHubView>()?.btn_adventure?.GameObject)) yield return false;
         foreach (var _ in Until("world-map", () => _host.FindObjectOfType<KV.Feature.WM.WMPopup>() is { GameObject.ActiveInHierarchy: true } m && m.regionView is { Placed.Count: > 1 })) yield return false;
         if (Failed) yield break;
         foreach (var _ in Frames(30)) yield return false;
@@ -172,7 +172,7 @@ public sealed class RoadTour
         if (Failed) yield break;
 
         // Back on the hub the map opens again at the node just played; the back key closes it.
-        foreach (var _ in Until("hub-return", () => InScene("Main") && _host.FindObjectOfType<KV.Feature.MS.MainPopup>(true) is not null)) yield return false;
+        foreach (var _ in Until("hub-return", () => InScene("Main") && Topmost() is not null)) yield return false;
         if (Failed) yield break;
         foreach (var _ in Frames(60)) yield return false;
         for (var i = 0; i < 5 && Topmost() is { } top && top is not KV.Feature.MS.MainPopup; i++)

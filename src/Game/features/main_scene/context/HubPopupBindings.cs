@@ -25,7 +25,12 @@ public sealed class HubPopupBindings : BaseBindingConfig
         Bind<ShowItemTooltipPopupSignal, ShowItemTooltipPopupCmd>(commandBinder);
         Bind<ShowSkillShardInfoPopupSignal, ShowSkillShardInfoPopupCmd>(commandBinder);
         Bind<ShowSkillInfoPopupSignal, ShowSkillInfoPopupCmd>(commandBinder);
+        if (!injectionBinder.HasBinding<RefreshShopSignal>()) injectionBinder.Bind<RefreshShopSignal>().ToSingleton();
+        if (!injectionBinder.HasBinding<ShopRefreshSignal>()) injectionBinder.Bind<ShopRefreshSignal>().ToSingleton();
+        if (!injectionBinder.HasBinding<ShopItemClickSignal>()) injectionBinder.Bind<ShopItemClickSignal>().ToSingleton();
+        Bind<ShowShopItemPopupSignal, ShowShopItemPopupCmd>(commandBinder);
         mediationBinder.Bind<LoadingPopup>().To<LoadingPopupMediator>();
+        mediationBinder.Bind<ShopItemPopup>().To<ShopItemPopupMediator>();
     }
 
     private static void Bind<TSignal, TCommand>(ICommandBinder commandBinder) where TSignal : class, IBaseSignal where TCommand : Command

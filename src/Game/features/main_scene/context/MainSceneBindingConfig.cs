@@ -15,6 +15,7 @@ public sealed class MainSceneBindingConfig : BaseBindingConfig
         commandBinder.Bind<ChangeDisplayNameSignal>().To<ChangeDisplayNameCmd>();
         new KV.Feature.CDM.NameEntryBindings().MapBindings(injectionBinder, commandBinder, mediationBinder);
         new HubPopupBindings().MapBindings(injectionBinder, commandBinder, mediationBinder);
+        new KV.Feature.CM.ChallengeMapBindings().MapBindings(injectionBinder, commandBinder, mediationBinder);
 
         commandBinder.Bind<AddGoldSignal>().To<AddGoldCmd>();
         commandBinder.Bind<AddDiamondSignal>().To<AddDiamondCmd>();

@@ -15,9 +15,6 @@ using KV.Core.Prefs;
 
 namespace KV.Feature.MS;
 
-/// <summary>Opens the challenge map.</summary>
-public sealed class OpenChallengeMapSignal : Signal;
-
 /// <summary>Opens the card banner shop.</summary>
 public sealed class OpenCardBannerSignal : Signal;
 
@@ -47,6 +44,8 @@ public sealed class MainPopup : BasePopup
         var config = Context?.InjectionBinder is { } b && b.TryGetInstance<ConfigManager>(out var c) ? c : null;
         var character = Context?.InjectionBinder is { } b2 && b2.TryGetInstance<MainCharacterData>(out var h) ? h : null;
         btn_characterSelection?.SetActive(FeatureUnlock.IsUnlocked(FeatureId.CharacterSelection, character, config));
+        // The notices due on arrival at the hub (a level-up, …) show one after another over it.
+        if (Context?.InjectionBinder is { } q && q.TryGetInstance<AutoShowPopupQueue>(out var queue)) queue.StartQueue(MainBackgroundKind.Main, static () => { });
     }
 
     protected override void onEnable()
@@ -70,6 +69,8 @@ public sealed class MainPopup : BasePopup
     /// <summary>Escape on the hub itself (no popup above it) asks whether to quit the game.</summary>
     public void OnBackKey()
     {
+        // Like every back key of a popup: not behind the loading screen, and not in the frame the hub appeared.
+        if (KV.Flow.InputGate.IsSwallowed || !backReady) return;
         if (!IsAlive(this) || !GameObject.ActiveInHierarchy || Manager is not { } manager || !manager.IsTopmost(this)) return;
         Dispatch<ShowConfirmPopupSignal, ShowConfirmPopupParameter>(new ShowConfirmPopupParameter(
             LocalizedTerms.Resolve("BTN_EXIT"), LocalizedTerms.Resolve("CLOSE_APP_CONFIRM_TEXT"), LocalizedTerms.BTN_OK, LocalizedTerms.CANCEL,
@@ -80,7 +81,7 @@ public sealed class MainPopup : BasePopup
     {
         switch (feature)
         {
-            case FeatureId.ChallengeMap: Dispatch<OpenChallengeMapSignal>(); break;
+            case FeatureId.ChallengeMap: Dispatch<KV.Feature.CM.OpenChallengeMapSignal>(); break;
             case FeatureId.ShopCard: Dispatch<OpenCardBannerSignal>(); break;
             default: Log.Info("The " + feature + " screen comes with its feature"); break;
         }
@@ -115,14 +116,6 @@ public sealed class OpenCardBannerCmd : ShowPopupCmd
     public override UiLayer GetCamera() => UiLayer.UI_2;
     public override string GetAssetPath() => UiPaths.ShopCardBannerPopup;
     public override void Execute() => GetOrCreatePopup<KV.Feature.S.DrawBannerPopup>().Show();
-}
-
-/// <summary>Opens the challenge map popup.</summary>
-public sealed class ShowChallengeMapPopupCmd : ShowPopupCmd
-{
-    public override UiLayer GetCamera() => UiLayer.UI_2;
-    public override string GetAssetPath() => UiPaths.ChallengeMapPopup;
-    public override void Execute() => GetOrCreatePopup<KV.Feature.CM.CmPopup>().Show();
 }
 
 public static class MainPopupTemplates
