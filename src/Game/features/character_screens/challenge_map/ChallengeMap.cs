@@ -148,9 +148,7 @@ public static class ChallengeMapTemplates
         var root = UiKit.Root("ChallengeMapPopup");
         var popup = root.AddComponent<CmPopup>();
         UiKit.Panel(root, 10);
-        var back = UiKit.Sprite(root, "Backdrop", "white", 2600, 1600, 0, type: UISpriteType.Simple);
-        back.Color = new Color(0.06f, 0.07f, 0.12f);
-        back.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(2600, 1600, 0);
+        var back = UiKit.Blocker(root, "Backdrop", new Color(0.06f, 0.07f, 0.12f), 0, 2600);
         var title = UiKit.Label(root, "Title", string.Empty, TextSizes.Title, 3, -420, 322, 400, 56, UIStyle.Accent);
         title.FontStyle = UIFontStyle.Bold;
         popup.lbTitle = title;

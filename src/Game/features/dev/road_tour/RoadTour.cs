@@ -270,7 +270,7 @@ public sealed class RoadTour
     private IEnumerable<bool> Tap(GameObject? target)
     {
         if (target is null) yield break;
-        foreach (var _ in Tap(ScreenPositionOf(target))) yield return false;
+        foreach (var _ in Tap(KV.Core.UI.ScreenPoints.Of(target) ?? Centre)) yield return false;
     }
 
     private IEnumerable<bool> Tap(Vector2 at)
@@ -332,25 +332,5 @@ public sealed class RoadTour
             if (t.GameObject.Name == name && t.GameObject.ActiveInHierarchy) return t.GameObject;
         }
         return null;
-    }
-
-    /// <summary>Where a widget shows, in bottom-left pixels, through the UI camera of its layer.</summary>
-    public static Vector2 ScreenPositionOf(GameObject widget)
-    {
-        Vector3 world;
-        if (widget.GetComponent<UIBoxCollider>() is { } box) world = box.Bounds.Center;
-        else if (widget.GetComponent<UIWidget>() is { } w)
-        {
-            var c = w.WorldCorners;
-            world = (c[0] + c[2]) * 0.5f;
-        }
-        else world = widget.Transform.Position;
-        foreach (var camera in UICamera.List)
-        {
-            if (!camera.IsActiveAndEnabled || !Layers.Contains(camera.EventReceiverMask, widget.Layer)) continue;
-            var s = camera.WorldToScreenPoint(world);
-            return new Vector2(s.X, s.Y);
-        }
-        return Vector2.Zero;
     }
 }

@@ -199,18 +199,7 @@ public sealed class ItemView : View
     /// <summary>The reward's look; the reward is kept for taps. A reward whose look cannot be read shows its quantity on an empty frame.</summary>
     public void ShowReward(AbsRewardLogic reward, MainCharacterData? player, ConfigManager? config)
     {
-        AbsVisualInfo? info = null;
-        if (player is not null && config is not null)
-        {
-            try
-            {
-                info = reward.RewardVisualInfo(player, config);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
+        var info = VisualOf(reward, player, config);
         if (info is not null) Show(new ItemCellData(info));
         else Show(new ItemCellData("icon_reward", AtlasNames.ICON_ATLAS, Rarity.Common) { BottomCenterText = NumberText(reward.Quantity()) });
         Reward = reward;
@@ -399,6 +388,21 @@ public sealed class ItemView : View
         var c = StyleColor(style, fallback);
         static int B(float v) => (int)Math.Round(Math.Clamp(v, 0f, 1f) * 255f);
         return string.Create(CultureInfo.InvariantCulture, $"{B(c.R):X2}{B(c.G):X2}{B(c.B):X2}");
+    }
+
+    /// <summary>The reward's look for the player, or null without a player or when its display data is missing (logged).</summary>
+    public static AbsVisualInfo? VisualOf(AbsRewardLogic reward, MainCharacterData? player, ConfigManager? config)
+    {
+        if (player is null || config is null) return null;
+        try
+        {
+            return reward.RewardVisualInfo(player, config);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return null;
+        }
     }
 
     /// <summary>The view's context's binding of T, or null where the scene has none (a hero may not exist yet).</summary>

@@ -173,9 +173,7 @@ public static class LoadingPopupTemplates
         var root = UiKit.Root("LoadingPopup");
         var popup = root.AddComponent<LoadingPopup>();
         UiKit.Panel(root, 85);
-        var dim = UiKit.Sprite(root, "Dim", "white", 4000, 4000, 0, type: UISpriteType.Simple);
-        dim.Color = new Color(0, 0, 0, 0.35f);
-        dim.GameObject.AddComponent<UIBoxCollider>().Size = new System.Numerics.Vector3(4000, 4000, 0);
+        var dim = UiKit.Blocker(root, "Dim", new Color(0, 0, 0, 0.35f), 0);
         var anchor = UiKit.Child(root, "EffectAnchor");
         var spinner = UiKit.Sprite(anchor, "Spinner", "icon_loading_ring", 64, 64, 2, type: UISpriteType.Simple);
         var spin = TweenRotation.Begin(spinner.GameObject, 1f, new System.Numerics.Vector3(0, 0, -360));

@@ -67,15 +67,7 @@ public sealed class RewardInfoPopup : BasePopup
         Shown = p;
         var player = ItemView.Optional<MainCharacterData>(this);
         var config = ItemView.Optional<ConfigManager>(this);
-        AbsVisualInfo? info = null;
-        try
-        {
-            if (player is not null && config is not null) info = p.Reward.RewardVisualInfo(player, config);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
+        var info = ItemView.VisualOf(p.Reward, player, config);
         ShownRarity = info?.Rarity() ?? Rarity.Common;
         if (switchable is not null) switchable.Enabled = p.Effect;
         cell?.ShowReward(p.Reward, player, config);
@@ -132,9 +124,7 @@ public static class RewardInfoPopupTemplates
         var root = UiKit.Root("RewardPopup");
         var popup = root.AddComponent<RewardInfoPopup>();
         UiKit.Panel(root);
-        var dim = UiKit.Sprite(root, "Mask", "white", 4000, 4000, -2, type: UISpriteType.Simple);
-        dim.Color = new Color(0, 0, 0, 0.7f);
-        dim.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(4000, 4000, 0);
+        var dim = UiKit.Blocker(root, "Mask", new Color(0, 0, 0, 0.7f), -2);
         popup.tapArea = dim.GameObject;
         var title = UiKit.Label(root, "Title", ScenesTemplates.Term("OBTAINED", "Obtained"), UIStyle.TitleSize, 5, 0, 170, 500, 56, UIStyle.Accent);
         title.FontStyle = UIFontStyle.Bold;

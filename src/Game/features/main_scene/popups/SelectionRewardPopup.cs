@@ -55,15 +55,7 @@ public sealed class ItemInfoPopup : BasePopup
         var config = ItemView.Optional<ConfigManager>(this);
         cell?.ShowReward(p.Reward, player, config);
         cell?.DisableClick();
-        AbsVisualInfo? info = null;
-        try
-        {
-            if (player is not null && config is not null) info = p.Reward.RewardVisualInfo(player, config);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
+        var info = ItemView.VisualOf(p.Reward, player, config);
         if (lbName is not null) lbName.Text = info?.Name() ?? string.Empty;
         if (lbType is not null) lbType.Text = info?.ItemType() ?? string.Empty;
         if (lbDesc is not null) lbDesc.Text = info?.Desc() ?? string.Empty;
@@ -140,16 +132,7 @@ public sealed class SelectionRewardItemView : View
         var player = ItemView.Optional<MainCharacterData>(this);
         var config = ItemView.Optional<ConfigManager>(this);
         cell?.ShowReward(reward, player, config);
-        if (lbName is null) return;
-        try
-        {
-            lbName.Text = player is not null && config is not null ? reward.RewardVisualInfo(player, config).Name() : string.Empty;
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-            lbName.Text = string.Empty;
-        }
+        if (lbName is not null) lbName.Text = ItemView.VisualOf(reward, player, config)?.Name() ?? string.Empty;
     }
 
     public void Hide() => GameObject.SetActive(false);

@@ -137,18 +137,7 @@ public sealed class ShopItemItemView : View
         soldOut?.SetActive(sold);
         var player = ItemView.Optional<MainCharacterData>(this);
         var config = ItemView.Optional<ConfigManager>(this);
-        if (lbName is not null)
-        {
-            try
-            {
-                lbName.Text = player is not null && config is not null ? item.ItemInfo.RewardVisualInfo(player, config).Name() : string.Empty;
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-                lbName.Text = string.Empty;
-            }
-        }
+        if (lbName is not null) lbName.Text = ItemView.VisualOf(item.ItemInfo, player, config)?.Name() ?? string.Empty;
         cell?.ShowReward(item.ItemInfo, player, config);
         priceButton?.SetPrice(item.PriceType, item.Price);
         priceButton?.GameObject.SetActive(item.Price > 0 && !sold);
@@ -292,17 +281,7 @@ public sealed class ShopItemPopup : BasePopup
         else pages.Hide();
     }
 
-    private Rarity RarityOf(ShopItem item)
-    {
-        try
-        {
-            return item.ItemInfo.RewardVisualInfo(MainCharacterData, ConfigManager).Rarity();
-        }
-        catch (Exception)
-        {
-            return Rarity.Empty;
-        }
-    }
+    private Rarity RarityOf(ShopItem item) => ItemView.VisualOf(item.ItemInfo, MainCharacterData, ConfigManager)?.Rarity() ?? Rarity.Empty;
 
     private int _shownSeconds = int.MinValue;
 
@@ -359,9 +338,7 @@ public static class ShopItemTemplates
         var root = UiKit.Root("ShopItemPopup");
         var popup = root.AddComponent<ShopItemPopup>();
         UiKit.Panel(root, 10);
-        var back = UiKit.Sprite(root, "Backdrop", "white", 2600, 1600, 0, type: UISpriteType.Simple);
-        back.Color = new Color(0.06f, 0.07f, 0.12f);
-        back.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(2600, 1600, 0);
+        var back = UiKit.Blocker(root, "Backdrop", new Color(0.06f, 0.07f, 0.12f), 0, 2600);
         popup.lbTitle = UiKit.Label(root, "Title", string.Empty, TextSizes.Title, 3, -420, 322, 400, 56, UIStyle.Accent);
         UiKit.OnClick(UiKit.Button(root, "btn_back", "<", 64, 56, 4, -600, 322, "btn_close").GameObject, _ => popup.Hide());
         var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);

@@ -127,20 +127,12 @@ public sealed class TextTooltip : BasePopup
         if (p.Reward is { } reward)
         {
             cell?.ShowReward(reward, player, config);
-            try
+            if (ItemView.VisualOf(reward, player, config) is { } info)
             {
-                if (player is not null && config is not null)
-                {
-                    var info = reward.RewardVisualInfo(player, config);
-                    name = p.Name ?? info.Name();
-                    type = p.Type ?? info.ItemType();
-                    description = p.Description ?? info.Desc();
-                    nameColour = ItemView.StyleHex(Enum.Parse<HudStyle>(info.RarityTextColor().ToString()), UIStyle.Accent);
-                }
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
+                name = p.Name ?? info.Name();
+                type = p.Type ?? info.ItemType();
+                description = p.Description ?? info.Desc();
+                nameColour = ItemView.StyleHex(Enum.Parse<HudStyle>(info.RarityTextColor().ToString()), UIStyle.Accent);
             }
         }
         else cell?.Show(new ItemCellData(p.IconSprite, p.IconAtlas, Rarity.Empty));
@@ -327,9 +319,7 @@ public static class TooltipTemplates
         var root = UiKit.Root("SkillTooltipPopup");
         var popup = root.AddComponent<SkillInfoPopup>();
         UiKit.Panel(root, 60);
-        var blocker = UiKit.Sprite(root, "Blocker", "white", 4000, 4000, -1, type: UISpriteType.Simple);
-        blocker.Color = new Color(0, 0, 0, 0.01f);
-        blocker.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(4000, 4000, 0);
+        var blocker = UiKit.Blocker(root, "Blocker", new Color(0, 0, 0, 0.01f), -1);
         blocker.GameObject.AddSound(SfxType.None);
         popup.blocker = blocker.GameObject;
         var frame = UiKit.Sprite(root, "Frame", "bg_tooltip_frame", 520, 260, 0, 0, 0);
