@@ -83,6 +83,7 @@ public sealed class MainPopup : BasePopup
         {
             case FeatureId.ChallengeMap: Dispatch<KV.Feature.CM.OpenChallengeMapSignal>(); break;
             case FeatureId.ShopCard: Dispatch<OpenCardBannerSignal>(); break;
+            case FeatureId.Bulletin: Dispatch<KV.Feature.BU.ShowBulletinPopupSignal, KV.Feature.BU.BulletinTabType>(KV.Feature.BU.BulletinTabType.Event); break;
             default: Log.Info("The " + feature + " screen comes with its feature"); break;
         }
     }
