@@ -184,8 +184,7 @@ public sealed class Container : View
     public static string DateText(DateTime utc)
     {
         var local = utc + TimeSpan.FromMinutes(Math.Round((TimeUtils.Now() - TimeUtils.UtcNow()).TotalMinutes));
-        return local.Day.ToString(CultureInfo.InvariantCulture) + " " + LocalizedTerms.Resolve("MONTH_" + local.Month.ToString(CultureInfo.InvariantCulture))
-               + " " + local.Year.ToString(CultureInfo.InvariantCulture);
+        return TimeUtils.FormatDateWithMonthName(local);
     }
 
     /// <summary>"[default]TIME_REMAINING [orange]duration": minutes and seconds under a minute, whole minutes and up above.</summary>
