@@ -162,6 +162,18 @@ public sealed class HubScreensTests : IDisposable
         Assert.Equal(70, (int)hero.Gold.Value);
     }
 
+    // ---- main screen ----
+
+    [Theory]
+    [InlineData(0, null)]
+    [InlineData(2, null)]
+    [InlineData(3, "Mkt_Retention3Day")]
+    [InlineData(7, "Mkt_Retention7Day")]
+    [InlineData(10, "Mkt_Retention7Day")]
+    [InlineData(45, "Mkt_Retention30Day")]
+    public void The_retention_milestone_is_the_largest_reached(int span, string? expected) =>
+        Assert.Equal(expected, ShowMainScreenCmd.RetentionMilestone(span));
+
     // ---- challenge map ----
 
     [Fact]

@@ -103,12 +103,78 @@ public sealed class MainPopup : BasePopup
     }
 }
 
-/// <summary>Opens the main popup over the hub.</summary>
+/// <summary>
+/// Opens the main popup over the hub, first counting the showing: the first showing per account, the player's
+/// properties every fifth showing (from the first after start), and the days the account was active with the
+/// 3, 7, 14 and 30-day retention events, each once. A failing count is logged and the popup still shows.
+/// </summary>
 public sealed class ShowMainScreenCmd : ShowPopupCmd
 {
+    public const string FirstTimeKey = "PlayerProgress_ShowMainFirstTime";
+    public const string PropertiesEvent = "Mkt_PlayerProperties";
+
+    private static readonly (int Days, string Event)[] Retention =
+        [(30, "Mkt_Retention30Day"), (14, "Mkt_Retention14Day"), (7, "Mkt_Retention7Day"), (3, "Mkt_Retention3Day")];
+
+    /// <summary>Showings since the process started: the first is 0.</summary>
+    public static int count = -1;
+
+    [Inject] public UserData UserData { get; set; } = null!;
+    [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
+
     public override string GetAssetPath() => UiPaths.MainScenePopup;
 
-    public override void Execute() => GetOrCreatePopup<MainPopup>().Show();
+    /// <summary>The largest retention milestone a span of active days has reached, or null below 3 days.</summary>
+    public static string? RetentionMilestone(int span)
+    {
+        foreach (var (days, name) in Retention)
+        {
+            if (span >= days) return name;
+        }
+        return null;
+    }
+
+    public override void Execute()
+    {
+        count++;
+        var metrics = InjectionBinder.TryGetInstance<MetricsTracker>(out var tracker) ? tracker : null;
+        var account = UserData.MetricData;
+        Guard(() =>
+        {
+            if (account.MetricCount(FirstTimeKey) >= 1) return;
+            account.CountMetric(FirstTimeKey);
+            metrics?.Track(FirstTimeKey, new MetricParameters().AddHeroId(MainCharacterData.GroupId));
+        });
+        Guard(() =>
+        {
+            if (count % 5 != 0) return;
+            metrics?.Track(PropertiesEvent, new MetricParameters().AddHeroId(MainCharacterData.GroupId).AddLevel((int)MainCharacterData.Level)
+                .AddGold((int)MainCharacterData.Gold.Value).AddDiamond((int)MainCharacterData.Diamond.Value));
+        });
+        Guard(() =>
+        {
+            account.RecordLocalDay((int)(KV.Core.Mathematics.TimeUtils.UtcNow() - DateTime.UnixEpoch).TotalDays);
+            account.SetLocalDayCalculated(true);
+            if (!account.TryGetLocalDaySpan(out var span) || RetentionMilestone(span) is not { } milestone || account.MetricCount(milestone) >= 1) return;
+            account.CountMetric(milestone);
+            metrics?.Track(milestone, new MetricParameters());
+        });
+        _ = UiCameras.Get(UiLayer.UI_3);
+        _ = UiCameras.Get(UiLayer.UI_2);
+        GetOrCreatePopup<MainPopup>().Show();
+    }
+
+    private static void Guard(Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
 }
 
 /// <summary>Opens the card banner shop.</summary>
