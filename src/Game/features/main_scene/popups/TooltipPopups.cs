@@ -242,12 +242,13 @@ public sealed class SkillInfoPopup : BasePopup
     /// <summary>The skill's texts as the popup writes them: name, kind, description and level (empty at level 0).</summary>
     public static (string Name, string Type, string Description, string Level) Texts(SkillConfigEntry skill, int level, bool withExtraText)
     {
-        var key = (skill.name ?? string.Empty).ToUpperInvariant();
-        var name = LocalizedTerms.Resolve("SKILL_" + key + "_NAME");
+        var key = "SKILL_" + skill.groupId.ToString(CultureInfo.InvariantCulture) + "_" + (skill.name ?? string.Empty).ToUpperInvariant();
+        var name = LocalizedTerms.Resolve(key + "_NAME");
         var type = LocalizedTerms.Resolve("SKILL_TYPE_" + skill.GetCategory().ToString().ToUpperInvariant());
         var info = ItemView.StyleHex(HudStyle.TextInfo, UIStyle.TextDim);
-        var description = "[" + info + "]" + LocalizedTerms.Resolve("SKILL_" + key + "_DESC") + "[-]";
-        var extraKey = "SKILL_" + key + "_EXTRA";
+        var feature = skill is SkillDescriptionEntry { featureDesc: { Length: > 0 } f } ? f : key + "_FEATURE";
+        var description = "[" + info + "]" + LocalizedTerms.Resolve(feature) + "[-]";
+        var extraKey = (skill as SkillDescriptionEntry)?.strengthDesc ?? key + "_STRENGTH";
         if (withExtraText && Localization.Source.HasTerm(extraKey))
             description += "\n\n[" + ItemView.StyleHex(HudStyle.TextOrange, UIStyle.Accent) + "]" + LocalizedTerms.Resolve(extraKey) + "[-]";
         description = description.Replace("[" + ItemView.StyleHex(HudStyle.TextDefault, UIStyle.Text) + "]", "[" + info + "]", StringComparison.Ordinal);
