@@ -72,6 +72,7 @@ public sealed class PopupGalleryContext : MVCSContext
         config.Register(GalleryPieces.LoadTable<KV.Config.CharacterInitConfig>(host), string.Empty);
         config.Register(GalleryPieces.LoadTable<KV.Config.RandomDisplayNameConfig>(host), string.Empty);
         InjectionBinder.Bind<KV.Config.ConfigManager>().ToValue(config).CrossContext();
+        HubGalleryBar.Bind(InjectionBinder, CommandBinder, MediationBinder, host, config);
         InjectionBinder.Bind<ZoomCharacterSignal>().ToSingleton();
         new EquipmentBindingConfig().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
         new KV.Feature.MS.HubPopupBindings().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
@@ -99,6 +100,7 @@ public sealed class PopupGalleryContext : MVCSContext
     {
         GalleryBar.Build(UiCameras.Get(UiLayer.UI_4));
         GalleryPieces.Build(UiCameras.Get(UiLayer.UI_4));
+        HubGalleryBar.Build(UiCameras.Get(UiLayer.UI_4), InjectionBinder);
         FightEndGallery.Build(UiCameras.Get(UiLayer.UI_4), InjectionBinder);
         switch ((ContextView as PopupGalleryContextView)?.Opening)
         {
