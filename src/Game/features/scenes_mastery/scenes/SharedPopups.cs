@@ -324,10 +324,24 @@ public sealed class WaitCallbackPopup : BasePopup
         content?.SetActive(displayed);
     }
 
+    private string? _shownMessage;
+    private int _shownSeconds = -1;
+
+    /// <summary>Rewrites a label only when what it shows changed: the message, or the whole seconds left.</summary>
     private void Refresh()
     {
-        if (lbMessage is not null) lbMessage.Text = (_parameter?.Message?.Text ?? string.Empty) + "...";
-        if (lbCountdown is not null) lbCountdown.Text = CountdownText;
+        var message = _parameter?.Message?.Text ?? string.Empty;
+        if (lbMessage is not null && !ReferenceEquals(message, _shownMessage))
+        {
+            _shownMessage = message;
+            lbMessage.Text = message + "...";
+        }
+        var seconds = (int)Math.Ceiling(Math.Max(0, _remaining));
+        if (lbCountdown is not null && seconds != _shownSeconds)
+        {
+            _shownSeconds = seconds;
+            lbCountdown.Text = _remaining > 0 ? CountdownText : string.Empty;
+        }
     }
 
     private void Finish()
