@@ -97,14 +97,10 @@ public sealed class LoadingPopupMediator : Mediator
     public override void OnRemove() => ReleaseLoadingSignal.RemoveListener(View.Release);
 }
 
-public sealed class ShowLoadingPopupCmd : ShowPopupCmd
+public sealed class ShowLoadingPopupCmd : ShowPopupCmd<LoadingPopup, LoadingParameter>
 {
-    [Inject] public LoadingParameter Parameter { get; set; } = null!;
-
     public override string GetAssetPath() => UiPaths.LoadingPopup;
     public override UiLayer GetCamera() => UiLayer.UI_4;
-
-    public override void Execute() => GetOrCreatePopup<LoadingPopup>().Show(Parameter);
 }
 
 /// <summary>

@@ -75,14 +75,10 @@ public sealed class ItemInfoPopup : BasePopup
     }
 }
 
-public sealed class ShowItemInfoPopupCmd : ShowPopupCmd
+public sealed class ShowItemInfoPopupCmd : ShowPopupCmd<ItemInfoPopup, ShowItemInfoPopupParameter>
 {
-    [Inject] public ShowItemInfoPopupParameter Parameter { get; set; } = null!;
-
     public override string GetAssetPath() => UiPaths.ItemInfoPopup;
     public override UiLayer GetCamera() => UiLayer.UI_2;
-
-    public override void Execute() => GetOrCreatePopup<ItemInfoPopup>().Show(Parameter);
 }
 
 /// <summary>What the selection popup offers and what it does with the player's pick.</summary>
@@ -216,14 +212,10 @@ public sealed class SelectionRewardPopup : BasePopup
     }
 }
 
-public sealed class ShowSelectionRewardPopupCmd : ShowPopupCmd
+public sealed class ShowSelectionRewardPopupCmd : ShowPopupCmd<SelectionRewardPopup, SelectionRewardPopupParameter>
 {
-    [Inject] public SelectionRewardPopupParameter Parameter { get; set; } = null!;
-
     public override string GetAssetPath() => UiPaths.SelectionRewardPopup;
     public override UiLayer GetCamera() => UiLayer.UI_2;
-
-    public override void Execute() => GetOrCreatePopup<SelectionRewardPopup>().Show(Parameter);
 }
 
 public static class SelectionRewardTemplates

@@ -321,13 +321,10 @@ public sealed class ShopItemPopupMediator : Mediator
     }
 }
 
-public sealed class ShowShopItemPopupCmd : ShowPopupCmd
+public sealed class ShowShopItemPopupCmd : ShowPopupCmd<ShopItemPopup, ShopPopupParameter>
 {
-    [Inject] public ShopPopupParameter Parameter { get; set; } = null!;
-
     public override string GetAssetPath() => UiPaths.ShopItemPopup;
     public override UiLayer GetCamera() => UiLayer.UI_2;
-    public override void Execute() => GetOrCreatePopup<ShopItemPopup>().Show(Parameter);
 }
 
 public static class ShopItemTemplates

@@ -74,13 +74,10 @@ public sealed class TooltipPowerChangePopup : BasePopup
     }
 }
 
-public sealed class ShowTooltipPowerChangePopupCmd : ShowPopupCmd
+public sealed class ShowTooltipPowerChangePopupCmd : ShowPopupCmd<TooltipPowerChangePopup, ShowTooltipPowerChangePopupParameter>
 {
-    [Inject] public ShowTooltipPowerChangePopupParameter Parameter { get; set; } = null!;
-
     public override string GetAssetPath() => UiPaths.TooltipPowerChangePopup;
     public override UiLayer GetCamera() => UiLayer.UI_4;
-    public override void Execute() => GetOrCreatePopup<TooltipPowerChangePopup>().Show(Parameter);
 }
 
 /// <summary>The keys the inventory can be sorted by, in the menu's order.</summary>

@@ -171,22 +171,16 @@ public sealed class TextTooltip : BasePopup
     }
 }
 
-public sealed class ShowItemTooltipPopupCmd : ShowPopupCmd
+public sealed class ShowItemTooltipPopupCmd : ShowPopupCmd<TextTooltip, PopupParameter>
 {
-    [Inject] public PopupParameter Parameter { get; set; } = null!;
-
     public override UiLayer GetCamera() => UiLayer.UI_3;
     public override string GetAssetPath() => UiPaths.ItemTooltipPopup;
-    public override void Execute() => GetOrCreatePopup<TextTooltip>().Show(Parameter);
 }
 
-public sealed class ShowSkillShardInfoPopupCmd : ShowPopupCmd
+public sealed class ShowSkillShardInfoPopupCmd : ShowPopupCmd<SkillShardInfoPopup, PopupParameter>
 {
-    [Inject] public PopupParameter Parameter { get; set; } = null!;
-
     public override UiLayer GetCamera() => UiLayer.UI_2;
     public override string GetAssetPath() => UiPaths.SkillShardInfoPopup;
-    public override void Execute() => GetOrCreatePopup<SkillShardInfoPopup>().Show(Parameter);
 }
 
 /// <summary>What the skill info popup explains: a skill of a character at a level, anchored at the pressed icon.</summary>
@@ -278,13 +272,10 @@ public sealed class SkillInfoPopup : BasePopup
     }
 }
 
-public sealed class ShowSkillInfoPopupCmd : ShowPopupCmd
+public sealed class ShowSkillInfoPopupCmd : ShowPopupCmd<SkillInfoPopup, SkillInfoParameter>
 {
-    [Inject] public SkillInfoParameter Parameter { get; set; } = null!;
-
     public override UiLayer GetCamera() => UiLayer.UI_3;
     public override string GetAssetPath() => UiPaths.SkillTooltipPopup;
-    public override void Execute() => GetOrCreatePopup<SkillInfoPopup>().Show(Parameter);
 }
 
 public static class TooltipTemplates
