@@ -27,6 +27,8 @@ public sealed class HubScreensTests : IDisposable
         public override float Discount => discount;
         public override int FullPrice => full > 0 ? full : price;
         public override AbsRewardLogic ItemInfo => new EquipmentRewardLogic(new EquipmentConfigId(EquipmentSlot.Helm, rarity, EquipmentGrade.One, 1, 0.5f, new()));
+        public int Purchases { get; private set; }
+        public override void MarkPurchased() => Purchases++;
     }
 
     private sealed class Shop(List<ShopItem> goods) : ShopModeLogic
@@ -99,6 +101,25 @@ public sealed class HubScreensTests : IDisposable
         _hub.Get<ShowShopItemPopupSignal>().Dispatch(new ShopPopupParameter(shop));
         _hub.Popup<ShopItemPopup>().cells[0].OnClick();
         Assert.Equal([(shop.Goods[0], ShopKind.Vendor)], taps);
+    }
+
+    [Theory]
+    [InlineData(100, true)]
+    [InlineData(5, false)]
+    public void Buying_an_offer_pays_grants_and_counts_it_only_when_the_price_is_covered(int gold, bool bought)
+    {
+        var grants = new List<AddRewardParameter>();
+        _hub.Kit.Binder.Bind<AddRewardFromItemInfoSignal>().ToSingleton();
+        _hub.Get<AddRewardFromItemInfoSignal>().AddListener(grants.Add);
+        var hero = _hub.Kit.Hero;
+        hero.AddGold(gold, RewardSource.Developer);
+        var offer = new Offer(10, ResourceType.Gold, 1, 0, Rarity.Common);
+        _hub.Get<ShopItemClickSignal>().Dispatch(offer, ShopKind.Vendor, RewardSource.BuyShopVendor, SpendReason.BuyWorkshop);
+        _hub.Popup<ItemInfoPopup>().OnClickButton();
+        Assert.Equal(bought ? 1 : 0, offer.Purchases);
+        Assert.Equal(bought ? 1 : 0, grants.Count);
+        Assert.Equal(bought ? gold - 10 : gold, (int)hero.Gold.Value);
+        if (bought) Assert.Equal(RewardSource.BuyShopVendor, grants[0].Source);
     }
 
     // ---- popups made ahead ----

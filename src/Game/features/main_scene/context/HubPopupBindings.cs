@@ -27,7 +27,7 @@ public sealed class HubPopupBindings : BaseBindingConfig
         Bind<ShowSkillInfoPopupSignal, ShowSkillInfoPopupCmd>(commandBinder);
         if (!injectionBinder.HasBinding<RefreshShopSignal>()) injectionBinder.Bind<RefreshShopSignal>().ToSingleton();
         if (!injectionBinder.HasBinding<ShopRefreshSignal>()) injectionBinder.Bind<ShopRefreshSignal>().ToSingleton();
-        if (!injectionBinder.HasBinding<ShopItemClickSignal>()) injectionBinder.Bind<ShopItemClickSignal>().ToSingleton();
+        Bind<ShopItemClickSignal, ShopItemClickCmd>(commandBinder);
         Bind<ShowShopItemPopupSignal, ShowShopItemPopupCmd>(commandBinder);
         mediationBinder.Bind<LoadingPopup>().To<LoadingPopupMediator>();
         mediationBinder.Bind<ShopItemPopup>().To<ShopItemPopupMediator>();

@@ -31,6 +31,9 @@ public abstract class ShopItem
     public virtual int FullPrice => Price;
 
     public bool IsSoldOut => PurchaseCount >= MaxPurchase;
+
+    /// <summary>Counts one purchase of the offer in its shop's record.</summary>
+    public abstract void MarkPurchased();
 }
 
 /// <summary>What an item shop (boss, tower, vendor, workshop, altar) offers and how it refreshes.</summary>
@@ -318,6 +321,41 @@ public sealed class ShopItemPopupMediator : Mediator
     private void Refresh()
     {
         if (IsAlive(View) && View.GameObject.ActiveSelf) View.Refresh();
+    }
+}
+
+/// <summary>
+/// A tapped offer that is not sold out opens its information with a buy button. Buying pays the price (a
+/// shortfall shows its own message and buys nothing), grants the item with the reward popup, counts the purchase,
+/// saves lazily and refreshes the shop.
+/// </summary>
+public sealed class ShopItemClickCmd : Command
+{
+    [Inject] public ShopItem Item { get; set; } = null!;
+    [Inject] public ShopKind Kind { get; set; }
+    [Inject] public RewardSource Source { get; set; }
+    [Inject] public SpendReason Reason { get; set; }
+    [Inject] public ShowItemInfoPopupSignal ShowItemInfoPopupSignal { get; set; } = null!;
+    [Inject] public CheckAndConsumeResourcesSignal CheckAndConsumeResourcesSignal { get; set; } = null!;
+    [Inject] public ShopRefreshSignal ShopRefreshSignal { get; set; } = null!;
+
+    public override void Execute()
+    {
+        if (Item.IsSoldOut) return;
+        var item = Item;
+        var source = Source;
+        var binder = InjectionBinder;
+        var refresh = ShopRefreshSignal;
+        void Grant()
+        {
+            item.MarkPurchased();
+            if (binder.TryGetInstance<AddRewardFromItemInfoSignal>(out var grant)) grant.Dispatch(new AddRewardParameter(item.ItemInfo, null, true, source));
+            if (binder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Lazy);
+            refresh.Dispatch();
+        }
+        var info = new ShowItemInfoPopupParameter(item.ItemInfo) { Label = LocalizedTerms.Resolve("BTN_BUY"), Highlight = true };
+        info.Action = item.Price <= 0 ? Grant : () => CheckAndConsumeResourcesSignal.Dispatch(new SpendResourceRequest(item.PriceType, item.Price, Reason, Grant));
+        ShowItemInfoPopupSignal.Dispatch(info);
     }
 }
 

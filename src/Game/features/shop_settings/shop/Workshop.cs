@@ -297,6 +297,7 @@ public sealed class WorkshopShopItem(WorkshopItem item) : KV.Feature.MS.ShopItem
     public override int FullPrice => int.TryParse(Item.BasePrice().Amount, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
     public override float Discount => Item.Discount;
     public override AbsRewardLogic ItemInfo => Item.ItemInfo() ?? new GoldRewardLogic(0);
+    public override void MarkPurchased() => Item.Purchase();
 }
 
 /// <summary>The workshop as an item shop of the shared item-shop popup.</summary>
