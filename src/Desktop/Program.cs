@@ -18,9 +18,10 @@ public static class Program
         var screenshot = new Option<string?>("--screenshot") { Description = "Save frame N (--frames N, default 1) as a PNG at this path and exit" };
         var seed = new Option<int?>("--seed") { Description = "Seed every random draw of the run's fights (a whole number)", CustomParser = Seed };
         var fight = new Option<string?>("--fight") { Description = "Start the test fight of a dungeon node (for example 1_1_Normal; needs --developer)" };
+        var roadTour = new Option<string?>("--road-tour") { Description = "Developer: walk the main road as a new player and save a screenshot of each screen in this folder" };
         var crowd = new Option<int>("--crowd") { Description = "Fighters in the CrowdBench developer scene", DefaultValueFactory = _ => Galleries.CrowdBench.DefaultCrowd, CustomParser = r => Count(r, "--crowd") ?? 0 };
 
-        var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir, width, height, screenshot, crowd, seed, fight };
+        var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir, width, height, screenshot, crowd, seed, fight, roadTour };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0 && !parsed.Tokens.Any(t => t.Value is "--help" or "-h" or "-?"))
         {
@@ -44,6 +45,7 @@ public static class Program
                 Crowd = result.GetValue(crowd),
                 Seed = result.GetValue(seed),
                 Fight = result.GetValue(fight),
+                RoadTour = result.GetValue(roadTour),
             };
             exitCode = Run(options);
         });
@@ -98,6 +100,11 @@ public static class Program
             return 2;
         }
         Galleries.CrowdBench.Crowd = options.Crowd;
+        if (options.RoadTour is not null && (!options.Developer || options.Headless))
+        {
+            Log.Error("--road-tour needs --developer and a window");
+            return 2;
+        }
         if (options.Headless && options.Screenshot is not null)
         {
             Log.Error("--screenshot needs a window; leave out --headless");
@@ -143,7 +150,9 @@ public static class Program
             if (!window.Open()) return 1;
             // Scenes are built once the window's font measures text, so layout matches what is drawn.
             if (!LoadStartScene(host, options)) return 2;
+            var tour = options.RoadTour is { } folder ? KV.Dev.RoadTour.Start(host, folder) : null;
             int code = window.Run();
+            if (tour is { Failed: true } || tour is { Finished: false }) code = 1;
             host.Quit();
             return code;
         }
@@ -253,6 +262,8 @@ public sealed class DesktopOptions
 
     /// <summary>The seed of every fight's random draws; none: unseeded.</summary>
     public int? Seed { get; init; }
+    /// <summary>The folder of the road tour's screenshots; null: no tour.</summary>
+    public string? RoadTour { get; init; }
 
     /// <summary>Fighters in the CrowdBench developer scene.</summary>
     public int Crowd { get; init; } = Galleries.CrowdBench.DefaultCrowd;

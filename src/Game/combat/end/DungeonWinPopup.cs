@@ -79,7 +79,7 @@ public sealed class DungeonWinPopup : BasePopup
     public ExpBarView? expBar;
     public UILabel? lbGold;
     public UILabel? lbTime;
-    public RewardCell[] cells = Array.Empty<RewardCell>();
+    public KV.Feature.MS.ItemView[] cells = Array.Empty<KV.Feature.MS.ItemView>();
     public float cellSpacing = 118;
     public GameObject? btnNext;
 
