@@ -185,7 +185,7 @@ public static class FightInputTemplates
         return button.GameObject;
     }
 
-    [Template(ShowPausePopupCmd.AssetPath)]
+    [Template(KV.C.BU.ShowPausePopupCmd.AssetPath)]
     private static GameObject PausePopup()
     {
         var root = UiKit.Root("PausePopup");

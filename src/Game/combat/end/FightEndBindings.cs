@@ -4,6 +4,7 @@ using KV.Combat.Commands;
 using KV.Combat.Record;
 using KV.Config;
 using KV.ES;
+using KV.Combat.Hud;
 
 namespace KV.Combat.End;
 

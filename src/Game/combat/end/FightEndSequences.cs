@@ -5,11 +5,9 @@ using Kelvaron.Mvcs;
 using KV.Combat.Hero;
 using KV.Combat.World;
 using KV.Core.Resources;
+using KV.Combat.Hud;
 
 namespace KV.Combat.End;
-
-/// <summary>Puts the fight into cinematic mode (hero input locked, AI paused) or takes it out.</summary>
-public sealed class SetCinematicModeSignal : Signal<bool>;
 
 /// <summary>What the victory and lose sequences share: their routine host, their settings and the fight's clock.</summary>
 public static class FightEndSequence

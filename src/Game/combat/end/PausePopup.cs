@@ -70,8 +70,8 @@ public sealed class Popup : BasePopup
     {
         if (created) return;
         created = true;
-        infoColour = KV.Feature.Skills.SkillSetRules.ColourCode(HudStyle.TextInfo);
-        orangeColour = KV.Feature.Skills.SkillSetRules.ColourCode(HudStyle.TextOrange);
+        infoColour = KV.Feature.Skills.SkillSetRules.ColourCode(TextStyleId.TextInfo);
+        orangeColour = KV.Feature.Skills.SkillSetRules.ColourCode(TextStyleId.TextOrange);
         On(resumeButton, () =>
         {
             SfxType.DungeonContinue.Play();
@@ -185,7 +185,7 @@ public sealed class Popup : BasePopup
 
     /// <summary>Whether leaving now loses something: a potion used or a reward collected in this fight.</summary>
     public bool WouldLoseSomething() =>
-        Get<DungeonDataManager>() is { } record && (record.ListConsumablesUsed.Count > 0 || record.rewards.Count > 0);
+        Get<DungeonDataManager>() is { } record && (record.ListConsumablesUsed().Count > 0 || record.rewards.Count > 0);
 
     private void GuardLoss(string term, Action action)
     {
@@ -258,7 +258,7 @@ public sealed class Popup : BasePopup
         EngineHost.Current?.Scenes.LoadScene(SceneNames.DUNGEON_SELECTOR);
     }
 
-    private int WholeFightSeconds() => (int)MathF.Max(0f, FightSeconds?.Invoke() ?? Get<DungeonDataManager>()?.BattleSeconds ?? 0f);
+    private int WholeFightSeconds() => (int)MathF.Max(0f, FightSeconds?.Invoke() ?? (float?)Get<DungeonDataManager>()?.BattleTime() ?? 0f);
 
     private DungeonId? Dungeon() => Get<DungeonDataManager>()?.Dungeon ?? Get<DungeonId>();
 

@@ -8,6 +8,7 @@ using KV.Core;
 using KV.Core.Prefs;
 using KV.Core.Resources;
 using KV.Feature.WM;
+using KV.C.BU;
 
 namespace KV.Combat.Hud
 {

@@ -1,4 +1,5 @@
 using Kelvaron.Mvcs;
+using KV.C.BU;
 
 namespace KV.Combat.Hud;
 
@@ -10,7 +11,7 @@ public static class FightHudBindings
         ArgumentNullException.ThrowIfNull(injection);
         commands.Bind<PlayBossAppearEffectSignal>().To<PlayBossMusicCmd>().To<PlayBossAppearSequenceCmd>().InSequence();
         commands.Bind<SetCinematicModeSignal>().To<SetCinematicModeCmd>();
-        commands.Bind<ShowPausePopupSignal>().To<ShowPausePopupCmd>();
+        commands.Bind<ShowPausePopupSignal>().To<KV.C.BU.ShowPausePopupCmd>();
         mediation.Bind<BUView>().To<BUMediator>();
         mediation.Bind<LoseConditionView>().To<LoseConditionMediator>();
     }

@@ -86,19 +86,6 @@ public sealed class FightHudLoader
     }
 }
 
-/// <summary>Opens the pause popup (the battle bar's pause button and the application's pause send it).</summary>
-public sealed class ShowPausePopupSignal : Signal;
-
-/// <summary>Shows the pause popup on layer UI_2, made on first use.</summary>
-public sealed class ShowPausePopupCmd : ShowPopupCmd
-{
-    public override string GetAssetPath() => UiPaths.PausePopup;
-
-    public override UiLayer GetCamera() => UiLayer.UI_2;
-
-    public override void Execute() => GetOrCreatePopup<BasePopup>().Show();
-}
-
 /// <summary>True freezes the hero's input and every AI (cinematics); false frees them.</summary>
 public sealed class SetCinematicModeSignal : Signal<bool>;
 

@@ -123,13 +123,6 @@ public interface IFightLoadout
     SkillId? UniversalSkill(UniversalSlot slot);
 }
 
-/// <summary>The two universal (consumable) slots.</summary>
-public enum UniversalSlot
-{
-    Slot1 = 0,
-    Slot2 = 1,
-}
-
 /// <summary>The adventure loadout of the player's character data.</summary>
 public sealed class PlayerFightLoadout(MainCharacterData? player) : IFightLoadout
 {

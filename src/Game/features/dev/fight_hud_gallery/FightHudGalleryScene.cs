@@ -89,7 +89,7 @@ public sealed class FightHudGalleryContext(FightHudGalleryContextView view) : MV
         InjectionBinder.Bind<MainCharacterData>().ToValue(player).CrossContext();
         InjectionBinder.Bind<IFightHudSource>().ToValue(view.Fight);
         InjectionBinder.Bind<DungeonId>().ToValue(Dungeon);
-        InjectionBinder.Bind<DungeonDataManager>().ToValue(new DungeonDataManager(Dungeon));
+        InjectionBinder.Bind<DungeonDataManager>().ToValue(new DungeonDataManager(player, KV.Combat.Record.FightKind.Dungeon) { Dungeon = Dungeon });
         InjectionBinder.Bind<KV.Combat.CC.ResurrectSignal>().ToSingleton();
         FightHudBindings.Map(InjectionBinder, CommandBinder, MediationBinder);
     }

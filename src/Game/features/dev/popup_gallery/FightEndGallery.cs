@@ -5,6 +5,7 @@ using KV.Combat.Record;
 using KV.Config;
 using KV.Content.Templates;
 using KV.ES;
+using KV.Combat.Hud;
 
 namespace KV.Dev.PopupGallery;
 
