@@ -176,6 +176,11 @@ public sealed class WindowHost : IDisposable
             LastCapture = ReadScreen();
         }
         if (_screenshotPath is not null && _framesDrawn == _screenshotFrame) SaveScreenshot(_screenshotPath);
+        if (KV.Dev.RoadTour.Current is { PendingShot: { } shot } tour)
+        {
+            SaveScreenshot(shot);
+            tour.ShotTaken();
+        }
         Raylib.EndDrawing();
         _audio?.Sync(_renderer.Scene.AudioSources, _renderer.Scene.Listeners);
         if (_host.Time.TargetFrameRate != _targetFps)

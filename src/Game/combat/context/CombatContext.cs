@@ -37,37 +37,46 @@ public enum MapId
     SecretMission = 400,
 }
 
-/// <summary>One row of the combat signal table: a signal, its commands in order, and whether they run in sequence.</summary>
-public sealed record CombatSignalRow(Type Signal, IReadOnlyList<Type> Commands, bool InSequence);
+/// <summary>
+/// One row of the combat signal table: a signal, its commands in order, whether they run in sequence, and whether
+/// the command objects are pooled (signals that fire many times a fight).
+/// </summary>
+public sealed record CombatSignalRow(Type Signal, IReadOnlyList<Type> Commands, bool InSequence, bool Pooled = false);
 
 /// <summary>
-/// The signals of the combat scene and the commands that answer them. A row whose commands come with later parts
-/// of the fight binds its signal alone, so dispatching it is harmless until they are added here.
+/// The signals of the combat scene and the commands that answer them: the fight's start, its entities' spawns and
+/// deaths, drops, resurrection, its result and what the result screens lead to, then the fight's end sequences.
 /// </summary>
 public static class CombatSignalTable
 {
     public static readonly IReadOnlyList<CombatSignalRow> Rows =
     [
-        new(typeof(CombatStartSignal), [typeof(KV.Combat.Setup.SetupCombatCmd)], true),
-        new(typeof(DungeonEnteredSignal), [], true),
-        new(typeof(StopStageSignal), [], false),
-        new(typeof(SpawnMonsterByAiSignal), [], false),
-        new(typeof(ResurrectSignal), [], false),
-        new(typeof(FightWonSignal), [typeof(KV.Combat.Setup.FightWonToAdventureWinCmd)], false),
-        new(typeof(FightLostSignal), [typeof(KV.Combat.Setup.FightLostToResurrectionCmd)], false),
-        new(typeof(EntitySpawnedSignal), [], false),
-        new(typeof(EntityDiedSignal), [], false),
-        new(typeof(RetryDungeonSignal), [], false),
-        new(typeof(NextDungeonSignal), [], false),
+        new(typeof(CombatStartSignal),
+            [typeof(KV.Combat.Setup.SetupCombatCmd), typeof(KV.Combat.Commands.TerrainToggleCmd), typeof(KV.Combat.Commands.BindHitFeedbackCmd),
+                typeof(KV.Combat.Commands.PlayDungeonMusicCmd), typeof(KV.Combat.Commands.RegisterCombatPopupsCmd)], true),
+        new(typeof(DungeonEnteredSignal), [typeof(KV.Combat.Commands.SetupItemDropsCmd), typeof(KV.Combat.Commands.AttachDungeonLogicCmd)], true),
+        new(typeof(StopStageSignal), [typeof(KV.Combat.Commands.StopStageCmd)], false),
+        new(typeof(SpawnMonsterByAiSignal), [typeof(KV.Combat.Commands.SpawnMonsterByAiCmd)], false),
+        new(typeof(EntitySpawnedSignal), [typeof(KV.Combat.Commands.EntitySpawnedCmd)], false, Pooled: true),
+        new(typeof(EntityDiedSignal), [typeof(KV.Combat.Commands.EntityDeathCmd)], false, Pooled: true),
+        new(typeof(KV.Combat.Commands.EquipmentDropSignal), [typeof(KV.Combat.Commands.EquipmentDropCmd)], false),
+        new(typeof(KV.Combat.Commands.EquipmentPickupSignal), [typeof(KV.Combat.Commands.EquipmentPickupCmd)], false),
+        .. KV.Combat.End.FightEndBindings.ResultRows,
+        .. KV.Combat.End.FightEndBindings.SequenceRows,
     ];
 
-    public static void Bind(ICommandBinder commandBinder)
+    public static void Bind(ICommandBinder commandBinder) => Bind(commandBinder, Rows);
+
+    /// <summary>Binds each row whose signal has no binding yet.</summary>
+    public static void Bind(ICommandBinder commandBinder, IEnumerable<CombatSignalRow> rows)
     {
-        foreach (var row in Rows)
+        foreach (var row in rows)
         {
+            if (commandBinder.GetBinding(row.Signal) is not null) continue;
             var binding = commandBinder.Bind(row.Signal);
             foreach (var command in row.Commands) binding.To(command);
             if (row.InSequence) binding.InSequence();
+            if (row.Pooled) binding.Pooled();
         }
     }
 }

@@ -269,6 +269,7 @@ public class DashState : IState
     public virtual void TryJumpAttack(StateMachine machine)
     {
         if (!userInput.IsAttackRequested() || !movement.IsInAir() || !hero.CanJumpAttack() || !hero.HasJumpAttackCharge()) return;
+        if (!HeroSkills.HasState(machine, HeroStateNames.JumpAttack1)) return;
         machine.ReplaceState(HeroStateNames.JumpAttack1);
         if (!dashSkill!.IsChannelingFinish()) HeroSkills.StopSkill(character, dashSkill);
     }

@@ -1,8 +1,6 @@
 using Kelvaron.Engine;
 using Kelvaron.Mvcs;
 using KV.Combat.CC;
-using KV.Combat.End;
-using KV.Combat.Record;
 using KV.Core.Resources;
 
 namespace KV.Combat.Setup;
@@ -25,30 +23,4 @@ public static class CombatScene
         var root = new GameObject(ContextObjectName, scene);
         root.AddComponent<DContextView>();
     }
-}
-
-/// <summary>The fight was won: the fight record takes the fight's time and the adventure's win flow grants and shows the result.</summary>
-public sealed class FightWonToAdventureWinCmd : Command
-{
-    [Inject] public DungeonDataManager Record { get; set; } = null!;
-    [Inject] public AdventureWonSignal AdventureWon { get; set; } = null!;
-
-    public override void Execute()
-    {
-        if (CombatSystem.Current is DungeonLogic { World: { } world } &&
-            world.World.SystemManager.GetSystem<KV.Combat.Hero.FightClockSystem>() is { } clock)
-        {
-            Record.BattleSeconds = Math.Max(Record.BattleSeconds, clock.Elapsed());
-        }
-        AdventureWon.Dispatch();
-    }
-}
-
-/// <summary>The fight was lost: the resurrection offer, then the lose popup.</summary>
-public sealed class FightLostToResurrectionCmd : Command
-{
-    [Inject] public DungeonDataManager Record { get; set; } = null!;
-    [Inject] public ShowResurrectionPopupSignal ShowResurrection { get; set; } = null!;
-
-    public override void Execute() => ShowResurrection.Dispatch(new LosePopupParameter(Record));
 }

@@ -194,7 +194,7 @@ public sealed class SkillEventRelay : IDisposable
     private void Attach(Entity hero)
     {
         if (_disposed || Relay is not null) return;
-        Relay = new HeroCombatEventRelay(World.World, _combos, hero);
+        Relay = new HeroCombatEventRelay(World.World, Damage, _combos, hero);
     }
 
     public void Dispose()

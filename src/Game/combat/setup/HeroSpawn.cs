@@ -69,9 +69,9 @@ public sealed partial class SetupCombatCmd
         try
         {
             var record = InjectionBinder.GetInstance<DungeonDataManager>();
-            if (id.Category == SkillCategory.Skill) record.SkillCasts++;
-            if (id.Category == SkillCategory.ConsumableItem && id.Index == 1) record.HealingItemUses++;
-            if (id.Category == SkillCategory.Resurrect) record.Resurrections++;
+            if (id.Category == SkillCategory.Skill) record.CountSkillCast();
+            if (id.Category == SkillCategory.ConsumableItem && id.Index == 1) record.CountHealingItemUse();
+            if (id.Category == SkillCategory.Resurrect) record.CountResurrection();
         }
         catch (Exception e)
         {

@@ -219,12 +219,9 @@ public sealed partial class SetupCombatCmd : Command
 
     private IPromise CreateDungeonDataManager()
     {
-        if (Service.Has<DungeonDataManager>()) Service.Unset<DungeonDataManager>();
-        DataManager = new DungeonDataManager(dungeonId) { Mode = DungeonModes.Of(dungeonId.Map) };
-        DataManager.ShowDamage = EngineHost.RequireCurrent().Preferences.GetInt(ShowDamagePreference, 1) != 0;
-        Service.Set(DataManager);
-        InjectionBinder.Unbind<DungeonDataManager>();
-        InjectionBinder.Bind<DungeonDataManager>().ToValue(DataManager).ToInject(false);
+        DataManager = DungeonDataManager.Create(MainCharacter, CombatKind == CombatKind.Pvp ? FightKind.Pvp : FightKind.Dungeon, dungeonId, configManager);
+        DataManager.showDamage = EngineHost.RequireCurrent().Preferences.GetInt(ShowDamagePreference, 1) != 0;
+        DungeonDataManager.Register(DataManager, InjectionBinder);
         return Promise.Resolved();
     }
 

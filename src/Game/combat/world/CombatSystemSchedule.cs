@@ -41,6 +41,11 @@ public static class CombatSystemSchedule
         var damage = DamagePipeline.RegisterIn(world.World, environment);
         systems.SetSystem(new HeroInputBufferSystem(), GameLoopType.LateUpdate, HeroInputLateLayer);
         systems.SetSystem(new SkillCharacterLateUpdateSystem(), GameLoopType.LateUpdate, SkillLateLayer);
+        // Projectile lifetimes and locks, crowd control, state transitions, bookkeeping and removal; animation
+        // players; the boss finisher.
+        KV.Combat.Systems.CombatEntitySystems.RegisterIn(world, (environment as DefaultEnvironment)?.MapColliders());
+        KV.Combat.Animations.CharacterAnimationSystems.RegisterIn(world.World);
+        KV.Combat.Damage.BossFinisherController.AttachTo(world);
         return damage;
     }
 }

@@ -103,7 +103,7 @@ public sealed class FighterAssembly : LoadingComponent
             foreach (var entry in loadout.All) character.SetCastingRequirement(entry.ShowSkillId(), CastingRequirement.None());
             SkillComponent.SetCharacter(character, loadout.All, characters, Skills.ChosenSkills());
             Buffer.SetCharacter(character);
-            var animation = new HeroAnimation(view.GameObject?.GetComponentInChildren<Kelvaron.Engine.Animation>(includeInactive: true));
+            var animation = HeroAnimation.Of(entity.GetComponent<KV.Combat.Animations.AnimationHolder>());
             var controller = new FighterController(entity, Buffer, animation, Movement, character, SkillSetOf(loadout));
             Controller = controller;
             controller.Ready.Then(() =>

@@ -37,6 +37,10 @@ public sealed class PromiseWorld
         if (!registerFightSystems) return;
         KV.Combat.Hero.HeroFightSystems.RegisterIn(World);
         KV.Combat.Damage.DamagePipeline.RegisterIn(World);
+        KV.Combat.Systems.CombatEntitySystems.RegisterIn(this);
+        KV.Combat.Animations.CharacterAnimationSystems.RegisterIn(World);
+        KV.Combat.Damage.BossFinisherController.AttachTo(this);
+        KV.Combat.Hero.HeroCombatEventRelay.AttachWhenHeroArrives(this);
     }
 
     public EntityWorld World { get; }

@@ -60,7 +60,9 @@ public sealed class AdventureWinCommandTests
         Assert.Equal(items + 1, hero.InventoryData.Equipments.Count);
         Assert.Equal(keys - 1, (int)hero.AdventureKeys.CurrentKeys());
         Assert.Equal(3, result.firstTimeRewards.Count);
-        Assert.Single(result.rewards);
+        // The collected experience, then the gold of the win as the last row.
+        Assert.Equal(2, result.rewards.Count);
+        Assert.Equal(240, Assert.IsType<KV.Feature.E.GoldRewardLogic>(result.rewards[^1]).Quantity());
         Assert.Equal(80, record.expGained);
         Assert.True(new WorldMapAdventureProgress(null!).IsFirstClearRewarded(First, hero));
         Assert.Equal(3, new WorldMapAdventureProgress(null!).StarsOf(First, hero));

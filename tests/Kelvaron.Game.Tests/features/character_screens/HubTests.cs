@@ -67,4 +67,26 @@ public sealed class HubTests : IDisposable
         confirm.OnConfirmClicked();
         Assert.True(_game.Host.IsQuitRequested);
     }
+
+    [Fact]
+    public void The_hub_writes_the_players_name_as_text_even_when_it_looks_like_markup()
+    {
+        ReachHub();
+        var hero = _game.Cross.GetInstance<MainCharacterData>();
+        hero.SetDisplayName("[FF0000]Red");
+        var view = _game.Find<MainHubView>()!;
+        view.Refresh();
+        Assert.StartsWith(Kelvaron.Widgets.TextMarkup.Escape("[FF0000]Red") + "  ·  ", view.lb_hero!.Text);
+        Assert.NotEqual("[FF0000]Red", Kelvaron.Widgets.TextMarkup.Escape("[FF0000]Red"));
+    }
+
+    [Fact]
+    public void The_adventure_button_opens_the_world_map_at_the_current_node()
+    {
+        ReachHub();
+        _game.Click(_game.Find<MainHubView>()!.btn_adventure!);
+        Assert.True(_game.Until(() => _game.Find<KV.Feature.WM.WMPopup>() is { GameObject.ActiveInHierarchy: true } m && m.regionView!.Placed.Count > 0));
+        Assert.Equal("Main", _game.ActiveScene);
+        Assert.Equal(1, _game.Cross.GetInstance<UserData>().MetricData.MetricCount(KV.Feature.CM.OpenAdventureCmd.FirstTimeKey));
+    }
 }

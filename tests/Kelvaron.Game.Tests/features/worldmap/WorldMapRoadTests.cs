@@ -31,7 +31,7 @@ public sealed class WorldMapRoadTests
         Assert.Equal(NodeStatus.ThreeStar, hero.AdventureModeData.GetProgress(new DungeonId(1, 1, Difficulty.Normal)).Status);
         Assert.Equal(BgmType.Main, SoundController.Instance!.CurrentMusicId);
 
-        game.Click(game.Object(WorldMapButton.ObjectName)!);
+        game.Click(game.Object("btn_adventure")!);
         var map = Top(game).GetInstance<WMPopup>();
         Assert.True(game.Until(() => map.GameObject.ActiveSelf && map.regionView!.Placed.Count > 0));
         Assert.Equal((1, 1), (map.CurrentMapId, map.CurrentNodeId)); // the current node: the one last played
