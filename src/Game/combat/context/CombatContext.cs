@@ -98,9 +98,8 @@ public class CombatContext : MVCSContext
         InjectionBinder.Bind<CombatSignalSet>().ToSingleton();
         InjectionBinder.Bind<HeroSpawnedSignal>().ToSingleton();
         CombatSignalTable.Bind(CommandBinder);
-        // The bindings every screen context shares, then the fight's record and result screens.
+        // The bindings every screen context shares; the fight's record is made by the set-up.
         SceneBindings.MapScene(this);
-        KV.Combat.End.FightEndBindings.Map(this, InjectionBinder.TryGetInstance<DungeonId>(out var dungeon) ? dungeon : KV.Combat.End.FightEndBindings.TargetOf(InjectionBinder));
     }
 
     public override void Launch()

@@ -300,7 +300,7 @@ public sealed class FightCommandsInSceneTests
     {
         using var game = WinScreen.NewPlayerInDungeon();
         var pass = game.Get<BattlePassQuestDataManager>();
-        game.Tap();
+        game.WinFight();
         Assert.True(game.Until(() => game.Host.FindObjectOfType<KV.Combat.End.DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true }));
         Assert.Single(pass.Reports, r => r.Event == QuestEvent.CLEAR_A_DUNGEON);
         var stars = Assert.Single(pass.Reports, r => r.Event == QuestEvent.COLLECT_A_STAR);
