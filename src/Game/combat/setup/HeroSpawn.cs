@@ -3,6 +3,7 @@ using Kelvaron.Engine;
 using KV.AI;
 using KV.CO.P;
 using KV.Combat.CC;
+using KV.Combat.Dungeon.Run;
 using KV.Combat.Record;
 using KV.Combat.Spawns;
 using KV.Config;

@@ -144,7 +144,7 @@ public sealed partial class SetupCombatCmd : Command
             EngineHost.RequireCurrent().Scenes.LoadScene(previous);
             return;
         }
-        void GoBack() => loader.LoadScene(new LoadSceneRequest(previous, () => ShowFailureMessage(session)));
+        void GoBack() => loader.LoadScene(new LoadSceneRequest(previous, () => CoreRoutines.Start(NextFrame(() => ShowFailureMessage(session)))));
         // The way back starts on the next frame, once the failed load has closed its loading screen.
         if (loader.IsLoading) loader.FinishLoading(() => CoreRoutines.Start(NextFrame(GoBack)));
         else GoBack();
@@ -161,7 +161,11 @@ public sealed partial class SetupCombatCmd : Command
 
     private static void ShowFailureMessage(GlobalData? session)
     {
-        if (session?.TopContext is not { } top || !top.InjectionBinder.TryGetInstance<ShowInfoPopupSignal>(out var popup)) return;
+        if (session?.TopContext is not { } top || !top.InjectionBinder.TryGetInstance<ShowInfoPopupSignal>(out var popup))
+        {
+            Log.Warning("The message of the failed set-up has no screen to show on");
+            return;
+        }
         popup.Dispatch(new ShowInfoParameter(FailureTitle, FailureText, null, null));
     }
 

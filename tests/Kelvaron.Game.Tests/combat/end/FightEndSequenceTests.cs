@@ -31,8 +31,9 @@ public sealed class FightEndSequenceTests
         Assert.False(WinShown(game));
         var frames = 0;
         Assert.True(game.Until(() => { frames++; return WinShown(game); }));
-        // One game second at 0.4 is 2.5 real seconds, then 0.75 s of hold at normal speed.
-        Assert.InRange(frames, 180, 230);
+        // One game second at 0.4 is 2.5 real seconds, then 0.75 s of hold at normal speed, then the camera's
+        // 0.5 s ease onto the hero of the real fight.
+        Assert.InRange(frames, 180, 260);
         Assert.Equal(1f, game.Host.Time.TimeScale);
     }
 

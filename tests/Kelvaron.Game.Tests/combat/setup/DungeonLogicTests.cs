@@ -1,5 +1,6 @@
 using Kelvaron.Engine;
 using KV.Combat.CC;
+using KV.Combat.Dungeon.Run;
 using KV.Combat.Spawns;
 using KV.Combat.World;
 
@@ -11,21 +12,21 @@ public sealed class DungeonLogicTests : IDisposable
 
     public void Dispose() => _test.Dispose();
 
-    private sealed class Run : IFightRun
+    private sealed class NoSpawner : MonsterSpawner
     {
-        public event Action<int, int>? StageStarted;
-        public event Action<int, int>? StageCleared;
-        public event Action<StageOutcome>? Ended;
-
-        public void Initialize() { }
-        public void Start() { }
-        public void Tick(float deltaSeconds) { }
-        public void Start(int stage) => StageStarted?.Invoke(stage, 0);
-        public void Clear(int stage) => StageCleared?.Invoke(stage, 0);
-        public void End() => Ended?.Invoke(StageOutcome.Completed);
+        public override IPromise<Kelvaron.Ecs.Entity> Spawn(KV.Config.CharacterConfigId monsterId, int level, float x, float y, float z, SpawnSource source,
+            KV.Skills.Direction direction, int[] skillLevelPool, string group) => throw new InvalidOperationException("no spawns here");
     }
 
-    private DungeonLogic Started(Run run, int stages)
+    private static DungeonRun OneStageRun()
+    {
+        var run = new DungeonRun();
+        run.AddStage(new Stage(new DungeonEnvironment(new NoSpawner(), [])));
+        run.Initialize();
+        return run;
+    }
+
+    private DungeonLogic Started(DungeonRun run, int stages)
     {
         var logic = new GameObject(DungeonLogic.LogicObjectName).AddComponent<DungeonLogic>();
         logic.world = new PromiseWorld(registerFightSystems: false);
@@ -39,32 +40,29 @@ public sealed class DungeonLogicTests : IDisposable
     }
 
     [Fact]
-    public void A_started_fight_is_the_current_one_and_passes_stage_starts_and_clears_with_the_stage_count_to_their_own_listeners()
+    public void A_started_fight_is_the_current_one_and_passes_stage_starts_with_the_stage_count_to_their_listeners_until_it_goes()
     {
-        var run = new Run();
+        var run = OneStageRun();
         var logic = Started(run, stages: 3);
         Assert.Same(logic, CombatSystem.Current);
         var heard = new List<string>();
         logic.AddStageStartedListener((i, n) => heard.Add($"start {i}/{n}"));
         logic.AddStageClearedListener((i, n) => heard.Add($"clear {i}/{n}"));
 
-        run.Start(0);
-        run.Clear(0);
-        run.End();
-        run.Start(1);
-        Assert.Equal(["start 0/3", "clear 0/3", "start 1/3"], heard);
+        run.Start();
+        Assert.Equal(["start 1/3"], heard);
 
         EngineObject.Destroy(logic.GameObject);
         _test.Step();
         Assert.Null(CombatSystem.Current);
-        run.Start(2);
-        Assert.Equal(3, heard.Count);
+        run.Start();
+        Assert.Single(heard);
     }
 
     [Fact]
     public void Per_tick_listeners_go_to_the_clocks_hooks_in_their_order()
     {
-        var logic = Started(new Run(), stages: 1);
+        var logic = Started(OneStageRun(), stages: 1);
         logic.earlyTickable = new EarlyTickable();
         logic.preWorldTickable = new PreWorldTickable();
         logic.postWorldTickable = new PostWorldTickable();

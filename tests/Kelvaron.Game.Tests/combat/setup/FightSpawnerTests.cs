@@ -2,6 +2,7 @@ using Kelvaron.Ecs;
 using Kelvaron.Game.Tests.Combat.End;
 using Kelvaron.Game.Tests.Driver;
 using KV.Combat.CC;
+using KV.Combat.Dungeon.Run;
 using KV.Combat.Spawns;
 using KV.Combat.World;
 using KV.Config;

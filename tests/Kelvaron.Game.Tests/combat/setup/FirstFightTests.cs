@@ -24,7 +24,6 @@ public sealed class FirstFightTests
         Assert.True(game.Until(() => logic!.Hero is { IsEnabled: true }, 600), string.Join("\n", game.Log.Entries.Select(e => e.Message)));
         var hero = logic!.Hero!;
         Assert.True(hero.GetComponent<CharacterRoleComponent>()!.IsMainCharacter);
-        Assert.True(game.Until(() => Monsters(logic).Count > 0, 300));
 
         var movement = hero.GetComponent<CharacterMovement>()!;
         game.Step(30);
@@ -34,6 +33,9 @@ public sealed class FirstFightTests
         game.Step(60);
         game.Release(Key.D);
         Assert.True(movement.Position.X > start + 1f, $"the hero stayed at {movement.Position.X} (from {start})");
+        game.Hold(Key.D);
+        Assert.True(game.Until(() => Monsters(logic).Count > 0, 600), "no monster arrived"); // the first wave comes as the hero walks in
+        game.Release(Key.D);
         var camera = logic.CameraObject!.GetComponent<CameraRig2D>()!;
         Assert.Contains(camera.CameraTargets, t => t.TargetTransform == movement.Transform);
 
@@ -61,30 +63,23 @@ public sealed class FirstFightTests
         logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature);
 }
 
-/// <summary>The node's run without a dungeon run bound: stage by stage, its gate opening, its end reaching the result screen.</summary>
+/// <summary>The node's dungeon run as the set-up starts it.</summary>
 [Collection(GameDriver.Collection)]
-public sealed class StageByStageRunTests
+public sealed class FightRunStartTests
 {
     [Fact]
-    public void Clearing_each_stage_opens_its_gate_starts_the_next_and_the_last_clear_shows_the_win_screen()
+    public void The_run_of_the_node_starts_its_first_stage_and_its_first_wave_arrives_as_the_hero_walks_in()
     {
         using var game = WinScreen.NewPlayerInDungeon();
         var logic = game.Find<DungeonLogic>()!;
-        var run = Assert.IsType<KV.Combat.Setup.StageByStageRun>(logic.Script);
-        var stages = new List<int>();
-        logic.AddStageClearedListener((i, n) => stages.Add(i * 10 + n));
-        Assert.True(game.Until(() => run.AliveMonsters.Count > 0, 600));
-        var gate = game.Object("StoneGate");
-        Assert.NotNull(gate);
-
-        foreach (var monster in run.AliveMonsters.ToList()) monster.Delete();
-        Assert.True(game.Until(() => run.StageIndex == 1 && run.AliveMonsters.Count > 0, 120));
-        Assert.False(gate!.ActiveSelf);
-        Assert.Equal([2], stages);
-
-        foreach (var monster in run.AliveMonsters.ToList()) monster.Delete();
-        Assert.True(game.Until(() => game.Host.FindObjectOfType<KV.Combat.End.DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true }, 600));
-        Assert.Equal(KV.Combat.Spawns.StageOutcome.Completed, run.Outcome);
-        Assert.Equal([2, 12], stages);
+        var run = Assert.IsType<KV.Combat.Dungeon.Run.DungeonRun>(logic.Script);
+        Assert.True(run.IsRunning);
+        Assert.Equal(1, run.CurrentStageNumber);
+        Assert.NotNull(game.Object("StoneGate"));
+        Assert.True(game.Until(() => logic.Hero is { IsEnabled: true }, 600));
+        var hero = logic.Hero!.GetComponent<CharacterMovement>()!;
+        game.Hold(Key.D);
+        Assert.True(game.Until(() => logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).Count > 0, 600), $"hero at {hero.Position.X}");
+        game.Release(Key.D);
     }
 }

@@ -29,7 +29,9 @@ public sealed class HeroFightsByItselfTests
         var start = hero.GetComponent<CharacterMovement>()!.Position.X;
 
         Assert.True(game.Until(() => logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature)
-            .Any(m => m.GetComponent<HealthComponent>() is { IsFull: false }), 1800), "no monster was hit");
+            .Any(m => m.GetComponent<HealthComponent>() is { IsFull: false }), 1800),
+            $"no monster was hit; the hero is at {hero.GetComponent<CharacterMovement>()!.Position.X} in {hero.GetComponent<KV.Combat.Hero.HeroController>()?.HeroStateMachine?.CurrentStateName()}, "
+            + $"{logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).Count} monsters");
         Assert.NotEqual(start, hero.GetComponent<CharacterMovement>()!.Position.X);
     }
 }
