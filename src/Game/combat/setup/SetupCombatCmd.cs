@@ -52,6 +52,7 @@ public sealed partial class SetupCombatCmd : Command
     public PlayerController Player1 { get; private set; } = null!;
     public DungeonLogic Logic { get; private set; } = null!;
     public DungeonDataManager DataManager { get; private set; } = null!;
+    public KV.Combat.Record.RecordedFight? Recorded { get; private set; }
 
     /// <summary>The number and name of the step running, for the log and the tests.</summary>
     public (int Number, string Name) CurrentStep { get; private set; }
@@ -258,6 +259,9 @@ public sealed partial class SetupCombatCmd : Command
         logic.Enabled = true;
         logic.StartFight();
         logic.LoadingStepStarted();
+        // The fight record reads the fight's time and its hero's hits from the running fight.
+        Recorded = new KV.Combat.Record.RecordedFight(null, Damage, World.World.SystemManager.GetSystem<KV.Combat.Hero.FightClockSystem>());
+        DataManager.AttachDungeonLogic(Recorded);
         return Promise.Resolved();
     }
 }
