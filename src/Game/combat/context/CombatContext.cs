@@ -98,8 +98,9 @@ public class CombatContext : MVCSContext
         InjectionBinder.Bind<CombatSignalSet>().ToSingleton();
         InjectionBinder.Bind<HeroSpawnedSignal>().ToSingleton();
         CombatSignalTable.Bind(CommandBinder);
-        // The bindings every screen context shares; the fight's record is made by the set-up.
+        // The bindings every screen context shares, then the fight screen's; the fight's record is made by the set-up.
         SceneBindings.MapScene(this);
+        KV.Combat.Hud.FightHudBindings.Map(InjectionBinder, CommandBinder, MediationBinder);
     }
 
     public override void Launch()

@@ -43,7 +43,7 @@ public static class CombatSystem
 /// and starts it; from then on it is the running fight — per-tick listeners go to the combat clock's hooks, stage
 /// starts and clears reach their listeners, the camera follows the hero, and the fight restarts or exits.
 /// </summary>
-public sealed class DungeonLogic : Behaviour, ICombatSystem, IFightDriver
+public sealed class DungeonLogic : Behaviour, ICombatSystem, IFightDriver, KV.Combat.Hud.IFightHudSource
 {
     public const string LogicObjectName = "Logic";
     public const string SelectorScene = "DungeonSelector";
@@ -96,6 +96,13 @@ public sealed class DungeonLogic : Behaviour, ICombatSystem, IFightDriver
             if (_script is not null && IsStarted) SubscribeScript();
         }
     }
+
+    // The fight screen's view of the running fight.
+    EntityWorld? KV.Combat.Hud.IFightHudSource.World => world?.World;
+    KV.Combat.Dungeon.IDungeonStageConfig? KV.Combat.Hud.IFightHudSource.DungeonConfig => dungeonConfig;
+
+    /// <summary>The fight screen's loader, once the fight has started it.</summary>
+    public KV.Combat.Hud.FightHudLoader? HudLoader { get; private set; }
 
     // The fight commands' view of the driver.
     PromiseWorld IFightDriver.PromiseWorld => world;
@@ -154,6 +161,19 @@ public sealed class DungeonLogic : Behaviour, ICombatSystem, IFightDriver
         world.World.EntityRemoved -= OnEntityRemoved;
         world.World.EntityRemoved += OnEntityRemoved;
         IsStarted = true;
+        // The fight's screen loads over frames; the world waits for it.
+        LoadingStepStarted();
+        HudLoader = new KV.Combat.Hud.FightHudLoader();
+        try
+        {
+            HudLoader.Invoke(LoadingStepCompleted);
+        }
+        catch (Exception e)
+        {
+            // A fight screen that cannot load is written down; the fight goes on without it.
+            Log.Error("The fight's screen could not load: " + e.Message);
+            LoadingStepCompleted();
+        }
         SubscribeScript();
     }
 

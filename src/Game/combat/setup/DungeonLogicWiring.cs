@@ -79,6 +79,7 @@ public sealed partial class SetupCombatCmd
             Rebind(Run);
             Rebind<IFightScript>(new RunScript(Run));
             Rebind<IFightDriver>(Logic);
+            Rebind<KV.Combat.Hud.IFightHudSource>(Logic);
             Rebind<IFightSpawner>(Spawner);
         });
     }
