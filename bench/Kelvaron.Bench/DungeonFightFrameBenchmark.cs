@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Kelvaron.Engine;
 using KV.Combat.CC;
-using KV.Combat.Spawns;
+using KV.Combat.Dungeon.Run;
 using KV.Combat.World;
 using KV.Config;
 using KV.ES;
