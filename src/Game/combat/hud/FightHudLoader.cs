@@ -112,7 +112,8 @@ public sealed class SetCinematicModeCmd : Command
                 buffer.ResetHeldInputs();
                 buffer.Enabled = !locked;
             }
-            if (entity.GetComponent<AiAgent>() is { } brain) brain.enabled = !locked;
+            // Paused and resumed, not switched: a hero without its automatic mode keeps it off after the cinematic.
+            if (entity.GetComponent<AiAgent>() is { } brain) brain.SetActive(!locked);
         }
     }
 }

@@ -35,4 +35,17 @@ public sealed class HeroFightsByItselfTests
             + $"{logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).Count} monsters");
         Assert.NotEqual(start, hero.GetComponent<CharacterMovement>()!.Position.X);
     }
+
+    [Fact]
+    public void Without_the_preference_the_keys_drive_the_hero_and_a_cinematic_leaves_its_tree_off()
+    {
+        using var game = Kelvaron.Game.Tests.Combat.End.WinScreen.NewPlayerInDungeon();
+        var logic = game.Find<DungeonLogic>()!;
+        Assert.True(game.Until(() => logic.Hero is { IsEnabled: true }, 600));
+        var brain = logic.Hero!.GetComponent<AiAgent>()!;
+        Assert.False(brain.IsRunning);
+        KV.Combat.Hud.SetCinematicModeCmd.Apply(logic.World.World, logic.Hero.UniqueId, true);
+        KV.Combat.Hud.SetCinematicModeCmd.Apply(logic.World.World, logic.Hero.UniqueId, false);
+        Assert.False(brain.IsRunning);
+    }
 }
