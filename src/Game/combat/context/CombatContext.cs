@@ -98,16 +98,17 @@ public class CombatContext : MVCSContext
         InjectionBinder.Bind<CombatSignalSet>().ToSingleton();
         InjectionBinder.Bind<HeroSpawnedSignal>().ToSingleton();
         CombatSignalTable.Bind(CommandBinder);
-        // The bindings every screen context shares, then the fight's record and result screens.
+        // The bindings every screen context shares, then the fight screen's; the fight's record is made by the set-up.
         SceneBindings.MapScene(this);
-        KV.Combat.End.FightEndBindings.Map(this, InjectionBinder.TryGetInstance<DungeonId>(out var dungeon) ? dungeon : KV.Combat.End.FightEndBindings.TargetOf(InjectionBinder));
+        KV.Combat.Hud.FightHudBindings.Map(InjectionBinder, CommandBinder, MediationBinder);
     }
 
     public override void Launch()
     {
         base.Launch();
         Service.Set(this);
-        var dungeon = InjectionBinder.GetInstance<DungeonId>();
+        // A combat scene opened without an entry plays the node the game last targeted, else the first one.
+        var dungeon = InjectionBinder.TryGetInstance<DungeonId>(out var entered) ? entered : KV.Combat.End.FightEndBindings.TargetOf(InjectionBinder);
         InjectionBinder.GetInstance<CombatStartSignal>().Dispatch(dungeon, View);
     }
 

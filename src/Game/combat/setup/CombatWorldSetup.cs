@@ -73,7 +73,7 @@ public sealed partial class SetupCombatCmd
         clock.Register(pre);
         clock.Register(worldTickable);
         clock.Register(post);
-        if (InjectionBinder.TryGetInstance<IFightRun>(out var run)) clock.Register(new FightRunTickable(run));
+        clock.Register(Run);
         Logic.GameObject.AddComponent<WorldLateUpdater>().World = World.World;
         Logic.preWorldTickable = pre;
         Logic.postWorldTickable = post;
@@ -100,12 +100,6 @@ public sealed partial class SetupCombatCmd
         Rebind(relay);
         return Promise.Resolved();
     }
-}
-
-/// <summary>Advances the dungeon run by each tick of the combat clock.</summary>
-public sealed class FightRunTickable(IFightRun run) : Tickable
-{
-    public void Tick(float deltaSeconds) => run.Tick(deltaSeconds);
 }
 
 /// <summary>Runs the fight world's late loop each late frame, from the second one on.</summary>

@@ -283,12 +283,17 @@ public sealed class FightCommandsInSceneTests
         var binder = Scene(game);
         var calls = 0;
         using var log = Log.Capture();
+        // A fight whose hero is gone: neither the driver nor the world has one.
+        binder.Unbind<uint>(KV.Combat.CC.CombatBindingName.UidOfEntityUsedToEvaluateDungeonResult);
+        binder.Unbind<IFightDriver>();
+        binder.Bind<IFightDriver>().ToValue(new TestFightDriver());
         binder.GetInstance<ResurrectSignal>().Dispatch(() => calls++);
         Assert.Contains("Cannot find Resurrectable stats", log.Messages);
 
         var driver = new TestFightDriver();
         driver.HeroEntity = driver.PromiseWorld.World.CreateEntity();
         driver.HeroEntity.AddComponent(Sheet((StatType.ResurrectionCharge, 0)));
+        binder.Unbind<IFightDriver>();
         binder.Bind<IFightDriver>().ToValue(driver);
         binder.GetInstance<ResurrectSignal>().Dispatch(() => calls++);
         Assert.Equal(2, calls);
@@ -300,7 +305,7 @@ public sealed class FightCommandsInSceneTests
     {
         using var game = WinScreen.NewPlayerInDungeon();
         var pass = game.Get<BattlePassQuestDataManager>();
-        game.Tap();
+        game.WinFight();
         Assert.True(game.Until(() => game.Host.FindObjectOfType<KV.Combat.End.DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true }));
         Assert.Single(pass.Reports, r => r.Event == QuestEvent.CLEAR_A_DUNGEON);
         var stars = Assert.Single(pass.Reports, r => r.Event == QuestEvent.COLLECT_A_STAR);

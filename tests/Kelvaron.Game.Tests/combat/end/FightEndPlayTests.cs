@@ -77,7 +77,7 @@ public sealed class FightEndPlayTests
         var gold = game.Get<MainCharacterData>().Gold.Value.Value;
         game.LoseFight();
         Assert.True(game.Until(() => game.TopmostPopup is ResurrectionPopup));
-        game.Click(game.Object("btn_revive")!); // nothing to revive into here: the revive fails and the lose popup shows
+        game.Click(game.Object("btn_give_up")!); // giving up shows the lose popup
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
         Assert.False(string.IsNullOrEmpty(game.Label("Text")));
         game.Click(game.Object("btn_retry")!);
