@@ -185,6 +185,7 @@ public sealed class DungeonGate : Gate, ICookieReceiver
         After(durations.Duration, () =>
         {
             _closeEffect?.SetActive(false);
+            if (_phase2Effect?.GetComponentInChildren<Animation>(includeInactive: true) is { } animator) EngineObject.Destroy(animator);
             // A gate closed without a built-in opening has no phase-2 effect to shrink.
             if (_phase2Effect?.GetComponentInChildren<MeshRenderer>(includeInactive: true) is { } renderer)
             {
