@@ -81,6 +81,7 @@ public sealed partial class SetupCombatCmd
     /// <summary>Completed is the fight won, Failed the fight lost; any other outcome tells nobody.</summary>
     private void OnRunEnded(StageOutcome outcome)
     {
+        if (outcome is StageOutcome.Completed or StageOutcome.Failed) KV.Combat.Record.FightEndLog.Write(DataManager, outcome == StageOutcome.Completed);
         switch (outcome)
         {
             case StageOutcome.Completed:
