@@ -126,8 +126,12 @@ public sealed class AttachDungeonLogicCmd : Command
 {
     public override void Execute()
     {
-        if (!InjectionBinder.TryGetInstance<DungeonDataManager>(out _) || RunningFight.Driver(InjectionBinder) is null)
-            Log.Warning("The fight has no record or driver to attach");
+        if (!InjectionBinder.TryGetInstance<DungeonDataManager>(out var record) || !InjectionBinder.TryGetInstance<KV.Combat.CC.DungeonLogic>(out var logic))
+        {
+            Log.Warning("The fight has no record or dungeon logic to attach");
+            return;
+        }
+        record.AttachDungeonLogic(logic);
     }
 }
 
