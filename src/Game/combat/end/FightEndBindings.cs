@@ -35,7 +35,6 @@ public static class FightEndBindings
         new(typeof(ShowDungeonLosePopupSignal), [typeof(ShowDungeonLosePopupCmd)], false),
         new(typeof(ShowDungeonResurrectionPopupSignal), [typeof(ShowDungeonResurrectionPopupCmd)], false),
         new(typeof(DungeonLoseProtectSignal), [typeof(DungeonLoseProtectCmd)], false),
-        new(typeof(SetCinematicModeSignal), [], false),
     ];
 
     /// <summary>Binds the fight record of the node and the rows not bound yet; returns the record.</summary>
