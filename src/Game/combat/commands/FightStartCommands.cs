@@ -90,7 +90,7 @@ public sealed class PopupRegistration
     internal BasePopup Create(ShowPopupCmd cmd) => _create(cmd);
 }
 
-/// <summary>Loads the popups of the registrations that have no live instance bound yet, and binds them.</summary>
+/// <summary>Loads the popups of the registrations that have no live instance bound yet, binds them and keeps them hidden.</summary>
 public sealed class PopupPreloader(IReadOnlyList<PopupRegistration> registrations, IInjectionBinder injectionBinder)
 {
     public void Preload()
@@ -101,7 +101,7 @@ public sealed class PopupPreloader(IReadOnlyList<PopupRegistration> registration
             if (injectionBinder.HasBinding(registration.PopupType, name) && injectionBinder.GetInstance(registration.PopupType, name) is EngineObject live
                 && EngineObject.IsAlive(live)) continue;
             var loader = new PreloadPopupCmd(registration) { InjectionBinder = injectionBinder, GameState = new KV.ES.GameState() };
-            // Made ahead of time, not shown: the popup waits hidden until its own show command opens it.
+            // Made ahead, shown later: the copy waits hidden until its command shows it.
             registration.Create(loader).GameObject.SetActive(false);
         }
     }
@@ -126,12 +126,8 @@ public sealed class AttachDungeonLogicCmd : Command
 {
     public override void Execute()
     {
-        if (!InjectionBinder.TryGetInstance<DungeonDataManager>(out var record) || !InjectionBinder.TryGetInstance<KV.Combat.CC.DungeonLogic>(out var logic))
-        {
-            Log.Warning("The fight has no record or dungeon logic to attach");
-            return;
-        }
-        record.AttachDungeonLogic(logic);
+        if (!InjectionBinder.TryGetInstance<DungeonDataManager>(out _) || RunningFight.Driver(InjectionBinder) is null)
+            Log.Warning("The fight has no record or driver to attach");
     }
 }
 
