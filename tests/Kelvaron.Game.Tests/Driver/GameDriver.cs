@@ -182,19 +182,28 @@ public sealed class GameDriver : IDisposable
     public Vector2 ScreenPositionOf(GameObject widget)
     {
         ArgumentNullException.ThrowIfNull(widget);
-        Vector3 world;
-        if (widget.GetComponent<UIBoxCollider>() is { } box) world = box.Bounds.Center;
-        else if (widget.GetComponent<UIWidget>() is { } w)
-        {
-            var c = w.WorldCorners;
-            world = (c[0] + c[2]) * 0.5f;
-        }
-        else world = widget.Transform.Position;
-        var camera = UICamera.List.FirstOrDefault(cam => cam.IsActiveAndEnabled && Layers.Contains(cam.EventReceiverMask, widget.Layer))
-            ?? throw new InvalidOperationException($"No UI camera takes events on the layer of '{widget.Name}'");
-        var s = camera.WorldToScreenPoint(world);
-        return new Vector2(s.X, s.Y);
+        return KV.Core.UI.ScreenPoints.Of(widget) ?? throw new InvalidOperationException($"No UI camera takes events on the layer of '{widget.Name}'");
     }
+
+    /// <summary>The running fight ends as its run ends it: won (every stage cleared) or lost.</summary>
+    public void EndFight(bool won)
+    {
+        var combat = Cross.GetInstance<KV.ES.GlobalData>().TopContext.InjectionBinder;
+        // As the run's end arrives inside a tick of the fight's clock: a failing command is logged, the frame goes on.
+        try
+        {
+            if (won) combat.GetInstance<KV.Combat.CC.FightWonSignal>().Dispatch();
+            else combat.GetInstance<KV.Combat.CC.FightLostSignal>().Dispatch();
+        }
+        catch (Exception e) when (e is not Kelvaron.Mvcs.InjectionException)
+        {
+            Kelvaron.Engine.Log.Exception(e);
+        }
+    }
+
+    public void WinFight() => EndFight(true);
+
+    public void LoseFight() => EndFight(false);
 
     // What is on screen -----------------------------------------------------------------------------------
 

@@ -38,7 +38,7 @@ public class GalleryPiecesTests
         var equipment = host.FindObjectOfType<EquipmentInfoPopup>()!;
         Assert.Equal((-1, 12), (equipment.Parameter!.Item.collectId, equipment.Parameter.Item.Level));
         Assert.Equal("Shard_Fireball", host.FindObjectOfType<SkillShardInfoPopup>()!.Parameter!.Item.skillShardId);
-        var tooltip = host.FindObjectOfType<ItemTooltipPopup>()!;
+        var tooltip = host.FindObjectOfType<TextTooltip>()!;
         Assert.True(tooltip.GameObject.ActiveSelf);
         Assert.DoesNotContain(tooltip, tooltip.Manager.OpenPopups);
 
@@ -53,6 +53,33 @@ public class GalleryPiecesTests
         Assert.Equal(HighlightState.Highlight, highlight.state);
         Click(highlight.GameObject);
         Assert.Equal(HighlightState.Disable, highlight.state);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Theory]
+    [InlineData(0, typeof(LoadingPopup))]
+    [InlineData(1, typeof(RewardInfoPopup))]
+    [InlineData(2, typeof(SelectionRewardPopup))]
+    [InlineData(3, typeof(PurchaseCurrencyPopup))]
+    [InlineData(4, typeof(SkillInfoPopup))]
+    [InlineData(5, typeof(TooltipPowerChangePopup))]
+    [InlineData(6, typeof(KV.Feature.BU.BulletinPopup))]
+    [InlineData(7, typeof(KV.Feature.CM.CmPopup))]
+    public void Each_hub_button_of_the_gallery_opens_its_popup(int button, Type popup)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kv-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        using (var host = new EngineHost(new EngineHostOptions { DataDirectory = dir }))
+        {
+            host.Scenes.Register("PopupGallery", PopupGalleryScene.Build);
+            host.Scenes.LoadScene("PopupGallery");
+            for (int i = 0; i < 5; i++) host.Step(1f / 60f);
+            var go = host.FindObjectsOfType<Transform>().Select(t => t.GameObject).First(g => g.Name == "btn_hub_" + button);
+            Click(go);
+            host.Step(1f / 60f);
+            var shown = host.FindObjectsOfType<BasePopup>().Where(p => p.GetType() == popup).ToList();
+            Assert.Contains(shown, p => p.GameObject.ActiveSelf);
+        }
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

@@ -19,7 +19,7 @@ public class MiscTemplatesTests
         { UiPaths.ButtonWithPrice, typeof(ButtonPrice) },
         { UiPaths.UserResourcesView, typeof(ResourcesView) },
         { UiPaths.BlackMaskPopup, typeof(MaskPopup) },
-        { UiPaths.ItemTooltipPopup, typeof(ItemTooltipPopup) },
+        { UiPaths.ItemTooltipPopup, typeof(TextTooltip) },
         { UiPaths.EquipmentInfoPopup, typeof(EquipmentInfoPopup) },
         { UiPaths.SkillShardInfoPopup, typeof(SkillShardInfoPopup) },
         { UiPaths.ParticleRunAroundFx, typeof(ParticleRunAroundController) },

@@ -40,7 +40,7 @@ public static class FightEndTemplates
         popup.expBar = view;
         popup.lbGold = UiKit.Label(root, "Gold", string.Empty, UIStyle.BodySize, 3, -200, -5, 300, 34);
         popup.lbTime = UiKit.Label(root, "Time", string.Empty, UIStyle.BodySize, 3, 200, -5, 300, 34);
-        popup.cells = new KV.Scenes.RewardCell[6];
+        popup.cells = new KV.Feature.MS.ItemView[6];
         for (int i = 0; i < popup.cells.Length; i++) popup.cells[i] = ScenesTemplates.Cell(root, 104, 3, (i - 2.5f) * 118, -110, true);
         popup.btnNext = ScenesTemplates.Button(root, "btn_next", "NEXT", "btn_confirm_green", 250, -235, _ => popup.OnNextClicked()).GameObject;
         ScenesTemplates.Button(root, "btn_back", "BACK", "btn_cancel_grey", -250, -235, _ => popup.OnBackClicked());

@@ -121,29 +121,6 @@ public static class MiscTemplates
         return root;
     }
 
-    /// <summary>The tooltip of a tapped item: its name and quantity on a small card; a tap hides it.</summary>
-    [Template(UiPaths.ItemTooltipPopup)]
-    private static GameObject ItemTooltip()
-    {
-        var root = UiKit.Root("ItemTooltipPopup");
-        var popup = root.AddComponent<ItemTooltipPopup>();
-        UiKit.Panel(root, 60);
-        var frame = UiKit.Sprite(root, "Frame", "bg_tooltip_frame", 420, 130, 0, 0, 0);
-        var box = frame.GameObject.AddComponent<UIBoxCollider>();
-        box.Size = new Vector3(420, 130, 0);
-        UiKit.OnClick(frame.GameObject, popup.HideWithSound);
-        var icon = UiKit.Sprite(root, "sp_icon", "icon_item", 72, 72, 1, -150, 0, UISpriteType.Simple);
-        var name = UiKit.Label(root, "lb_name", string.Empty, TextSizes.Subtitle, 2, 40, 20, 300, 40, UIStyle.Accent);
-        var quantity = UiKit.Label(root, "lb_quantity", string.Empty, TextSizes.Body, 2, 40, -24, 300, 32);
-        popup.onText = (n, q, i) =>
-        {
-            name.Text = n;
-            quantity.Text = q;
-            if (i.Length > 0) icon.SpriteName = i;
-        };
-        return root;
-    }
-
     /// <summary>The skill shard information dialog in its least form: the shard's id.</summary>
     [Template(UiPaths.SkillShardInfoPopup)]
     private static GameObject SkillShardInfo()

@@ -24,7 +24,6 @@ public static class PopupTemplates
     [Template(UiPaths.ShopCardBoughtPopup)] private static GameObject Bought() => Screen<KV.Feature.S.BoughtPopup>("Cards bought", true);
     [Template(UiPaths.MasteryPopup)] private static GameObject Mastery() => Screen<KV.Feature.MT.Popup>("Mastery", true);
     [Template(UiPaths.SkillPopup)] private static GameObject Skills() => Screen<KV.Feature.SK.SkillPopup>("Skills", true);
-    [Template(UiPaths.ChallengeMapPopup)] private static GameObject Challenge() => Screen<KV.Feature.CM.CmPopup>("Challenge map", true);
     [Template(UiPaths.TowerPopup)] private static GameObject Tower() => Screen<global::Tower.TowerPopup>("Tower", true);
     [Template(UiPaths.TowerRankingPopup)] private static GameObject TowerRanking() => Screen<global::Tower.TowerRankingPopup>("Tower ranking", true);
     [Template(UiPaths.TowerSeasonalRewardPopup)] private static GameObject TowerSeason() => Screen<global::Tower.TowerSeasonalRewardPopup>("Seasonal rewards", true);

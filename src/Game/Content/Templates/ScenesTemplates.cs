@@ -6,6 +6,7 @@ using KV.Core.Resources;
 using KV.Core.Text;
 using KV.Feature.TT;
 using KV.Scenes;
+using KV.Feature.MS;
 
 namespace KV.Content.Templates;
 
@@ -230,30 +231,21 @@ public static class ScenesTemplates
         return root;
     }
 
-    [Template(UiPaths.RewardPopup)]
-    private static GameObject RewardInfo()
-    {
-        var root = UiKit.Root("RewardPopup");
-        var popup = root.AddComponent<KV.Feature.MS.RewardInfoPopup>();
-        Dialog(root, 560, 440, popup.Close).Text = Term("OBTAINED", "Obtained");
-        var glow = Glow(root, "Effect", 300, Ember with { A = 0.35f }, 1, 0, 20);
-        var pulse = TweenScale.Begin(glow.GameObject, 1.2f, new Vector3(1.15f, 1.15f, 1));
-        pulse.From = new Vector3(0.9f, 0.9f, 1);
-        pulse.Style = UITweenStyle.PingPong;
-        popup.effect = glow.GameObject;
-        popup.cell = Cell(root, 150, 2, 0, 30);
-        popup.lbName = UiKit.Label(root, "Name", string.Empty, UIStyle.SubtitleSize, 5, 0, -90, 480, 40);
-        Button(root, "btn_ok", Term("BTN_OK", "OK"), "btn_confirm_green", 0, -165, popup.Close);
-        return root;
-    }
-
     [Template(UiPaths.MultiRewardPopup)]
     private static GameObject MultiReward()
     {
         var root = UiKit.Root("MultiRewardPopup");
         var popup = root.AddComponent<MultiRewardPopup>();
         Dialog(root, 820, 520, popup.Close).Text = Term("REWARDS", "Rewards");
-        var list = UiKit.Child(root, "Table", 0, 150);
+        var scroll = UiKit.Child(root, "Scroll", 0, -10);
+        var panel = UiKit.Panel(scroll, 1);
+        panel.Clipping = UIClipping.SoftClip;
+        panel.BaseClipRegion = new Vector4(0, 0, 760, 330);
+        var view = scroll.AddComponent<UIScrollView>();
+        view.Movement = UIScrollMovement.Vertical;
+        view.DisableDragIfFits = true;
+        popup.scrollView = view;
+        var list = UiKit.Child(scroll, "Table", 0, 155);
         var table = list.AddComponent<UITable>();
         table.Columns = 5;
         table.Pivot = UIPivot.Top;
@@ -372,20 +364,79 @@ public static class ScenesTemplates
         return button;
     }
 
-    /// <summary>A reward cell: the rarity frame, the icon, the quantity and, when asked, a hidden bonus marker.</summary>
-    public static RewardCell Cell(GameObject parent, int size, int depth, float x, float y, bool withBonus = false)
+    /// <summary>The item cell as its own asset, at the size screens place it.</summary>
+    [Template(UiPaths.ItemView)]
+    private static GameObject ItemViewAsset()
+    {
+        var root = UiKit.Root("ItemView");
+        var frame = root.AddComponent<UISprite>();
+        frame.AtlasName = "IconAtlas";
+        frame.SpriteName = "bg_rarity1";
+        frame.Type = UISpriteType.Sliced;
+        frame.Depth = 3;
+        frame.SetDimensions(110, 110);
+        Dress(frame, 110, 3, withBonus: false);
+        return root;
+    }
+
+    /// <summary>
+    /// An item cell: the rarity frame with its tap area, the icon, the quantity and bottom-left texts, the grade
+    /// badge, the stars, the set icon, the overlay, the badge, the selection mark, the skill picture and, when
+    /// asked, a hidden first-time bonus marker.
+    /// </summary>
+    public static ItemView Cell(GameObject parent, int size, int depth, float x, float y, bool withBonus = false)
     {
         var frame = UiKit.Sprite(parent, "ItemView", "bg_rarity1", size, size, depth, x, y);
-        var cell = frame.GameObject.AddComponent<RewardCell>();
-        cell.frame = frame;
-        cell.icon = UiKit.Sprite(frame.GameObject, "Icon", "icon_reward", size * 2 / 3, size * 2 / 3, depth + 1, 0, 6, UISpriteType.Simple);
-        var quantity = UiKit.Label(frame.GameObject, "Quantity", string.Empty, UIStyle.SmallSize, depth + 2, 0, -size / 2f + 16, size - 12, 24);
+        return Dress(frame, size, depth, withBonus);
+    }
+
+    private static ItemView Dress(UISprite frame, int size, int depth, bool withBonus)
+    {
+        var go = frame.GameObject;
+        go.AddComponent<UIBoxCollider>().Size = new Vector3(size, size, 0);
+        go.AddComponent<UIDragScrollView>();
+        var cell = go.AddComponent<ItemView>();
+        cell.sp_frame = frame;
+        cell.sp_icon = UiKit.Sprite(go, "Icon", "icon_reward", size * 2 / 3, size * 2 / 3, depth + 1, 0, 6, UISpriteType.Simple);
+        var quantity = UiKit.Label(go, "Quantity", string.Empty, UIStyle.SmallSize, depth + 2, 0, -size / 2f + 16, size - 12, 24);
         quantity.Effect = UILabelEffect.Outline;
         quantity.Alignment = UITextAlignment.Right;
-        cell.quantity = quantity;
+        cell.lb_bottomCenter = quantity;
+        var left = UiKit.Label(go, "BottomLeft", string.Empty, UIStyle.SmallSize, depth + 2, -size / 4f, -size / 2f + 16, size / 2, 22);
+        left.Effect = UILabelEffect.Outline;
+        left.Alignment = UITextAlignment.Left;
+        cell.lb_bottomLeft = left;
+        var grade = UiKit.Label(go, "Grade", string.Empty, UIStyle.SmallSize, depth + 3, -size / 2f + 18, size / 2f - 14, 34, 22, UIStyle.Accent);
+        grade.Effect = UILabelEffect.Outline;
+        cell.lb_grade = grade;
+        var extra = UiKit.Label(go, "Extra", string.Empty, UIStyle.SmallSize, depth + 3, 0, size / 2f - 14, size - 12, 22);
+        extra.Effect = UILabelEffect.Outline;
+        cell.lb_extra = extra;
+        var starRow = UiKit.Child(go, "Stars", 0, -size / 2f + 4);
+        var starGrid = starRow.AddComponent<UIGrid>();
+        starGrid.CellWidth = 14;
+        starGrid.Arrangement = UIGridArrangement.Horizontal;
+        for (var i = 0; i < 6; i++) UiKit.Sprite(starRow, "Star" + i, "icon_star", 14, 14, depth + 3, 0, 0, UISpriteType.Simple);
+        var starView = starRow.AddComponent<ItemStarView>();
+        starView.grid = starGrid;
+        cell.stars = starView;
+        cell.sp_set = UiKit.Sprite(go, "Set", "icon_set", 22, 22, depth + 3, size / 2f - 14, size / 2f - 14, UISpriteType.Simple);
+        var overlay = UiKit.Child(go, "Overlay");
+        cell.sp_overlay = UiKit.Sprite(overlay, "Sprite", "icon_plus", 25, 25, depth + 4, 0, 0, UISpriteType.Simple);
+        cell.overlay = overlay;
+        overlay.SetActive(false);
+        var badge = UiKit.Sprite(go, "Badge", "icon_notify", 18, 18, depth + 4, size / 2f - 8, size / 2f - 8, UISpriteType.Simple);
+        cell.badge = badge.GameObject;
+        badge.GameObject.SetActive(false);
+        var selection = UiKit.Sprite(go, "Selection", "icon_select", size + 8, size + 8, depth + 5);
+        selection.Color = UIStyle.Accent;
+        cell.selection = selection.GameObject;
+        cell.sp_selection = selection;
+        var skill = UiKit.Label(go, "SkillShardMainSkillView", string.Empty, UIStyle.SmallSize, depth + 3, 0, 10, size - 12, 22, UIStyle.Accent);
+        cell.lb_skill = skill;
         if (withBonus)
         {
-            var bonus = UiKit.Sprite(frame.GameObject, "FirstTimeRewardView", "bg_badge_orange", size - 20, 24, depth + 3, 0, size / 2f - 6);
+            var bonus = UiKit.Sprite(go, "FirstTimeRewardView", "bg_badge_orange", size - 20, 24, depth + 3, 0, size / 2f - 6);
             UiKit.Label(bonus.GameObject, "Label", TitleCase(Term("BONUS", "Bonus")), UIStyle.SmallSize, depth + 4, 0, 0, size - 28, 22);
             bonus.GameObject.SetActive(false);
             cell.bonus = bonus.GameObject;
@@ -397,7 +448,7 @@ public static class ScenesTemplates
         UiKit.Sprite(parent, name, "white", width, height, depth, x, y, UISpriteType.Simple);
 
     /// <summary>A soft light: stacked, turned squares whose alpha grows towards the middle.</summary>
-    private static UISprite Glow(GameObject parent, string name, int size, Color color, int depth, float x, float y)
+    public static UISprite Glow(GameObject parent, string name, int size, Color color, int depth, float x, float y)
     {
         var outer = Plain(parent, name, size, size, depth, x, y);
         outer.Color = color with { A = color.A * 0.35f };
@@ -410,7 +461,7 @@ public static class ScenesTemplates
         return outer;
     }
 
-    private static string Term(string key, string fallback) => Localization.Source.HasTerm(key) ? LocalizedTerms.Resolve(key) : fallback;
+    public static string Term(string key, string fallback) => Localization.Source.HasTerm(key) ? LocalizedTerms.Resolve(key) : fallback;
 
     private static string TitleCase(string text) =>
         System.Globalization.CultureInfo.InvariantCulture.TextInfo.ToTitleCase(text.ToLowerInvariant());

@@ -72,6 +72,15 @@ public static class UiKit
         return bg;
     }
 
+    /// <summary>A plain full-screen sprite of <paramref name="color"/> that takes every tap under it.</summary>
+    public static UISprite Blocker(GameObject parent, string name, Color color, int depth, int size = 4000)
+    {
+        var s = Sprite(parent, name, "white", size, size, depth, type: UISpriteType.Simple);
+        s.Color = color;
+        s.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(size, size, 0);
+        return s;
+    }
+
     /// <summary>Run <paramref name="onClick"/> on every click of <paramref name="go"/>.</summary>
     public static void OnClick(GameObject go, Action<GameObject> onClick) => UIEventListener.Get(go).OnClick += onClick;
 }

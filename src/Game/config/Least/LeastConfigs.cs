@@ -119,11 +119,25 @@ public sealed class SecretMissionConfig : IConfig
     }
 }
 
+/// <summary>The seven days of the login calendar, in order.</summary>
 public sealed class DailyLoginConfig : IConfig
 {
+    public List<DailyLoginDay> days = new();
+
     public void OnLoaded(string text)
     {
     }
+}
+
+/// <summary>One calendar day: its number (1 to 7) and the reward it gives.</summary>
+public sealed class DailyLoginDay
+{
+    public int day;
+    [ConfigEnum(typeof(RewardType))] public string? rewardType;
+    public int value;
+    public int quantity;
+
+    public RewardType GetRewardType() => ConfigParsing.ParseEnum<RewardType>(rewardType);
 }
 
 public sealed class SubscriptionConfig : IConfig

@@ -76,6 +76,13 @@ public abstract class BasePopup : View
         Hide();
     }
 
+    /// <summary>A close button's click: the closing sound, then the close.</summary>
+    public void OnCloseButton(object? sender = null)
+    {
+        SfxType.ClosePopup.Play();
+        Close(sender);
+    }
+
     public virtual void ExecuteBack() => Close(null);
 
     /// <summary>Whether the back key may close this popup.</summary>

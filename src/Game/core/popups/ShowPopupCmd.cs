@@ -66,3 +66,11 @@ public abstract class ShowPopupCmd : Command
         (GameState ?? new GameState()).CurrentContext().ContextView?.GameObject
         ?? throw new InvalidOperationException("The current context has no root object to hold popups");
 }
+
+/// <summary>The common show command: the signal's parameter shown in the popup of class TPopup.</summary>
+public abstract class ShowPopupCmd<TPopup, TParameter> : ShowPopupCmd where TPopup : BasePopup where TParameter : PopupParameter
+{
+    [Inject] public TParameter Parameter { get; set; } = null!;
+
+    public override void Execute() => GetOrCreatePopup<TPopup>().Show(Parameter);
+}

@@ -172,6 +172,7 @@ public static class ConfigValidation
         Run(nameof(ValidateGameConfigConstant), () => _ = new ValidateGameConfigConstant(player, configManager));
         Run(nameof(ValidateKeyConfigLogic), () => _ = new ValidateKeyConfigLogic(player, configManager));
         Run(nameof(ValidateGameEventConfigLogic), () => _ = new ValidateGameEventConfigLogic(player, configManager));
+        Run(nameof(KV.Feature.D.DailyLoginConfigValidator), () => _ = new KV.Feature.D.DailyLoginConfigValidator(player, configManager));
         return failures;
     }
 }

@@ -53,7 +53,7 @@ internal static class CatalogueSettings
 public sealed class MoveKvSkill : DefaultKvSkill
 {
     private readonly MoveInfo info;
-    private readonly IHeroInput? userInput;
+    private IHeroInput? userInput;
     private readonly CharacterMovement? movementComponent;
     private readonly HeroMovement.Move? move;
     private readonly KV.Combat.Skills.SkillFrameConfig frameConfig;
@@ -67,12 +67,16 @@ public sealed class MoveKvSkill : DefaultKvSkill
         frameConfig = dependencies.SkillConfig;
         info = CatalogueSettings.Of(frameConfig, MoveInfo.ParseFromJson);
         var entity = (dependencies.Caster as DefaultSkillCharacter)?.Entity;
-        userInput = entity?.GetComponent<HeroController>()?.Input;
+        userInput = InputOf(entity);
         movementComponent = (dependencies.Caster as DefaultSkillCharacter)?.Movement;
         if (movementComponent is not null) move = new HeroMovement.Move(movementComponent);
     }
 
     public bool IsBackward { get; private set; }
+
+    /// <summary>The mover's input: a fighter's own buffer (heroes and monsters of a fight), else its hero controller's.</summary>
+    private static IHeroInput? InputOf(Kelvaron.Ecs.Entity? entity) =>
+        (IHeroInput?)entity?.GetComponent<KV.Combat.World.FighterInput>()?.Buffer ?? entity?.GetComponent<HeroController>()?.Input;
 
     public override void AddEventFrame(int phaseIndex, BaseEvent? e)
     {
@@ -86,6 +90,7 @@ public sealed class MoveKvSkill : DefaultKvSkill
     public override void OnCast(SkillCharacter character)
     {
         caster = character;
+        userInput ??= InputOf((character as DefaultSkillCharacter)?.Entity);
         if (info.speed > 0f && movementComponent is not null) movementComponent.Stats.MoveSpeedStat.SetFloatBase(info.speed);
         PlayFootLandingSfx();
     }

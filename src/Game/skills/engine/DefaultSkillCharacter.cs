@@ -41,7 +41,7 @@ public class DefaultSkillCharacter : SkillCharacter
         this.entity = entity;
         movementComponent = movement;
         this.sceneObject = sceneObject ?? movement?.SceneObject;
-        animation = this.sceneObject?.GetComponentInChildren<Kelvaron.Engine.Animation>();
+        animation = this.sceneObject?.GetComponentInChildren<Kelvaron.Engine.Animation>(includeInactive: true);
         holder = entity?.GetComponent<AnimationHolder>();
         if (holder is null && entity is not null && this.sceneObject is not null && animation is not null)
             holder = entity.AddComponent(new AnimationHolder(this.sceneObject, entity.GetComponent<TimeScaleComponent>()));

@@ -30,6 +30,13 @@ public class SkillLoopableElementFactory
                 return new Dash(e, caster, skill);
             case ActionType.Animation:
                 return new AnimationLogic(e, caster);
+            case ActionType.Movable:
+                return new Movable((MovableAction)action, skill, caster.FacingDirection(),
+                    (caster as DefaultSkillCharacter)?.Entity?.GetComponent<KV.Combat.Hero.HeroController>()?.Input, caster);
+            case ActionType.SelfDamageDealing:
+                return new SelfDamageDealing(e, caster, skill, skillId);
+            case ActionType.SwitchPhase:
+                return new SwitchPhase(skill);
             case ActionType.Vfx:
                 return new VfxActionLogic(e, environment, caster, source, skill, args);
             case ActionType.Sound:

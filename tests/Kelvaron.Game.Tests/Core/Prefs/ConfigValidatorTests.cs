@@ -66,7 +66,9 @@ public class ConfigValidatorTests
         events.events["1"] = new EventInfo { eventType = "BattlePass", startTime = "03/01/2024", endTime = "2024-03-15" };
         config.Register(events, "");
         Assert.Throws<FormatException>(() => new ValidateGameEventConfigLogic(new MainCharacterData(), config));
-        Assert.Equal(["ValidateGameEventConfigLogic"], ConfigValidation.RunAll(config).Select(f => f.Split(':')[0]));
+        var failures = ConfigValidation.RunAll(config).Select(f => f.Split(':')[0]).ToList();
+        Assert.Contains("ValidateGameEventConfigLogic", failures);
+        Assert.DoesNotContain("ValidateGameConfigConstant", failures);
     }
 
     [Fact]

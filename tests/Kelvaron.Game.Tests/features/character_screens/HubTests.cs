@@ -24,7 +24,7 @@ public sealed class HubTests : IDisposable
         Assert.True(_game.Until(() => _game.Find<KV.Feature.CS.Popup>() is { } p && p.GameObject.ActiveInHierarchy));
         CharacterSelectionSteps.CreateHero(_game.Host, SelectableHero.Vodire);
         Assert.True(_game.Arrived("Dungeon"));
-        _game.Tap();
+        _game.WinFight();
         Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
         Assert.True(_game.Arrived("Main"));
         Assert.True(_game.Until(() => _game.Find<MainPopup>() is { } p && p.GameObject.ActiveInHierarchy, 120));
@@ -66,5 +66,27 @@ public sealed class HubTests : IDisposable
         Assert.True(confirm.GameObject.ActiveInHierarchy);
         confirm.OnConfirmClicked();
         Assert.True(_game.Host.IsQuitRequested);
+    }
+
+    [Fact]
+    public void The_hub_writes_the_players_name_as_text_even_when_it_looks_like_markup()
+    {
+        ReachHub();
+        var hero = _game.Cross.GetInstance<MainCharacterData>();
+        hero.SetDisplayName("[FF0000]Red");
+        var view = _game.Find<MainHubView>()!;
+        view.Refresh();
+        Assert.StartsWith(Kelvaron.Widgets.TextMarkup.Escape("[FF0000]Red") + "  ·  ", view.lb_hero!.Text);
+        Assert.NotEqual("[FF0000]Red", Kelvaron.Widgets.TextMarkup.Escape("[FF0000]Red"));
+    }
+
+    [Fact]
+    public void The_adventure_button_opens_the_world_map_at_the_current_node()
+    {
+        ReachHub();
+        _game.Click(_game.Find<MainHubView>()!.btn_adventure!);
+        Assert.True(_game.Until(() => _game.Find<KV.Feature.WM.WMPopup>() is { GameObject.ActiveInHierarchy: true } m && m.regionView!.Placed.Count > 0));
+        Assert.Equal("Main", _game.ActiveScene);
+        Assert.Equal(1, _game.Cross.GetInstance<UserData>().MetricData.MetricCount(KV.Feature.CM.OpenAdventureCmd.FirstTimeKey));
     }
 }

@@ -99,7 +99,7 @@ public class SharedPopupTests : IDisposable
         show.Dispatch(new MultiRewardPopupParameter(twelve.Take(3).ToList(), () => closed++, []));
         Assert.Equal(12, popup.Cells.Count);
         Assert.Equal(9, popup.Cells.Count(c => !c.GameObject.ActiveSelf));
-        Assert.Equal("3", popup.Cells[2].quantity!.Text);
+        Assert.Equal("3", popup.Cells[2].lb_bottomCenter!.Text);
         popup.Close();
         Assert.Equal(1, closed);
     }

@@ -24,7 +24,7 @@ public sealed class LoadingInputTests
         {
             Assert.True(game.InputSwallowed || !game.Loading, "input reaches the screens while the bar shows");
             game.ClickAt(Targets[i++ % Targets.Length]);
-            game.Press(Key.Escape);
+            if (game.Loading) game.Press(Key.Escape); // a key only while the bar still shows
         }
         Assert.False(game.Loading, "the load never ended");
     }
@@ -56,13 +56,13 @@ public sealed class LoadingInputTests
         Assert.Single(account.Characters);
         Assert.False(account.FirstTimeEnterGame);
 
-        game.Tap(); // the dungeon screen still answers
+        game.WinFight(); // the fight still answers
         Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
         ClickThroughTheBar(game);
         Assert.True(game.Arrived("Main"));
         var gold = game.Get<MainCharacterData>().Gold.Value.Value;
 
-        game.Click(game.Find<KV.Feature.MS.MainHubView>()!.btn_adventure!); // and the main scene enters the dungeon again
+        Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.PlayCurrentNode(game); // and the main scene enters the dungeon again
         ClickThroughTheBar(game);
         Assert.True(game.Arrived("Dungeon"));
         Assert.Equal(gold, game.Get<MainCharacterData>().Gold.Value.Value); // no clear paid by a click on the bar

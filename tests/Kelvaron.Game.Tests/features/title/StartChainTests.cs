@@ -65,17 +65,24 @@ public sealed class StartChainTests
         for (var clear = 1; clear <= 3; clear++)
         {
             Assert.True(game.Arrived("Dungeon"));
-            game.Tap();
+            game.WinFight();
             Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
             Assert.True(game.Arrived("Main"));
             if (clear < 3)
             {
                 Assert.Equal(1, (int)hero.Level);
-                game.Click(game.Find<KV.Feature.MS.MainHubView>()!.btn_adventure!.GameObject);
+                Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.PlayCurrentNode(game);
             }
         }
         Assert.Equal(2, (int)hero.Level);
-        Assert.True(game.Until(() => game.Find<KV.Feature.LU.Popup>() is { IsActiveAndEnabled: true }, 120));
+        // Back on the map the fight was started from; the notice waits for the hub.
+        Assert.Null(game.Find<KV.Feature.LU.Popup>());
+        for (var i = 0; i < 3 && game.TopmostPopup is { } top && top is not KV.Feature.MS.MainPopup and not KV.Feature.LU.Popup; i++)
+        {
+            game.Press(Key.Escape);
+            game.Step(2);
+        }
+        Assert.True(game.Until(() => game.Find<KV.Feature.LU.Popup>() is { IsActiveAndEnabled: true }, 120), "top: " + game.TopmostPopup?.GetType().Name + " lu: " + (game.Host.FindObjectOfType<KV.Feature.LU.Popup>(true) is { } lu ? lu.GameObject.ActiveSelf.ToString() : "none"));
         Assert.False(game.Get<GlobalData>().PendingLevelUp.IsPending);
 
         // The level-up notice is the topmost popup of the main scene, and Escape closes it.

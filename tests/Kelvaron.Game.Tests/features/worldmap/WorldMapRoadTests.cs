@@ -24,14 +24,14 @@ public sealed class WorldMapRoadTests
         Assert.True(game.Arrived("CharacterSelection"));
         Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, SelectableHero.Vodire);
         Assert.True(game.Arrived("Dungeon"));
-        game.Tap(); // the first fight, 1-1, is won
+        game.WinFight(); // the first fight, 1-1, is won
         Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
         Assert.True(game.Arrived("Main"));
         var hero = game.Get<MainCharacterData>();
         Assert.Equal(NodeStatus.ThreeStar, hero.AdventureModeData.GetProgress(new DungeonId(1, 1, Difficulty.Normal)).Status);
         Assert.Equal(BgmType.Main, SoundController.Instance!.CurrentMusicId);
 
-        game.Click(game.Object(WorldMapButton.ObjectName)!);
+        game.Click(game.Object("btn_adventure")!);
         var map = Top(game).GetInstance<WMPopup>();
         Assert.True(game.Until(() => map.GameObject.ActiveSelf && map.regionView!.Placed.Count > 0));
         Assert.Equal((1, 1), (map.CurrentMapId, map.CurrentNodeId)); // the current node: the one last played
@@ -50,7 +50,7 @@ public sealed class WorldMapRoadTests
         Assert.True(game.Arrived("Dungeon"));
         Assert.Equal(SoundIds.MapMusic(1), SoundController.Instance!.CurrentMusicId);
         Assert.Equal(keys, (int)hero.AdventureKeys.CurrentKeys()); // entering takes no key
-        game.Tap();
+        game.WinFight();
         Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
         Assert.True(game.Arrived("Main"));
         Assert.Equal(keys - 1, (int)hero.AdventureKeys.CurrentKeys()); // the win takes it

@@ -77,39 +77,6 @@ namespace KV.Feature.S
     }
 }
 
-namespace KV.Feature.TT
-{
-    /// <summary>The input of the item tooltip: the tapped object, the reward and what its texts are read against.</summary>
-    public sealed class ItemTooltipParameter(GameObject? tapped, AbsRewardLogic reward, MainCharacterData data, ConfigManager config) : PopupParameter
-    {
-        public GameObject? Tapped { get; } = tapped;
-        public AbsRewardLogic Reward { get; } = reward;
-        public MainCharacterData Data { get; } = data;
-        public ConfigManager Config { get; } = config;
-    }
-
-    /// <summary>Stand-in item tooltip: the reward's name and its quantity; it never enters the list of open popups.</summary>
-    public class ItemTooltipPopup : BasePopup
-    {
-        /// <summary>Called with the reward's name, its quantity text and its icon when the popup is filled.</summary>
-        public Action<string, string, string> onText = static (_, _, _) => { };
-
-        public ItemTooltipParameter? Parameter { get; private set; }
-
-        protected override void OnShowPopup<T>(T parameter)
-        {
-            Parameter = parameter as ItemTooltipParameter;
-            if (Parameter is null) return;
-            var info = Parameter.Reward.RewardVisualInfo(Parameter.Data, Parameter.Config);
-            onText(info.Name(), "x" + Parameter.Reward.Quantity().ToString(System.Globalization.CultureInfo.InvariantCulture), info.IconName());
-        }
-
-        public override bool EnableBack() => true;
-
-        public override bool TrackInStack() => false;
-    }
-}
-
 namespace KV.ES
 {
     /// <summary>The loadout a screen works on.</summary>

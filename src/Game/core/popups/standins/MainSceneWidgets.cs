@@ -52,7 +52,7 @@ public class CurrencyModifier : Behaviour
     }
 }
 
-/// <summary>A button with a price: its caption and an amount shown beside the diamond icon.</summary>
+/// <summary>A button with a price: its caption and an amount shown beside the icon of the resource it costs.</summary>
 public class ButtonPrice : Behaviour
 {
     public UILabel? label;
@@ -61,11 +61,29 @@ public class ButtonPrice : Behaviour
 
     public int Price { get; private set; }
 
-    public void SetPrice(int amount)
+    public ResourceType Currency { get; private set; } = ResourceType.Diamond;
+
+    public void SetPrice(int amount) => SetPrice(ResourceType.Diamond, amount);
+
+    /// <summary>The amount beside the icon of the resource it is paid in.</summary>
+    public void SetPrice(ResourceType type, int amount)
     {
         Price = amount;
+        Currency = type;
         if (lb_price is not null) lb_price.Text = amount.ToString("N0", CultureInfo.InvariantCulture);
-        if (sp_currency is not null) sp_currency.SpriteName = "icon_diamond";
+        if (sp_currency is not null) sp_currency.SpriteName = IconOf(type);
+    }
+
+    /// <summary>"icon_" and the resource's name with a lower-case first letter (icon_gold, icon_videoCoin).</summary>
+    public static string IconOf(ResourceType type)
+    {
+        var name = type.ToString();
+        return "icon_" + char.ToLowerInvariant(name[0]) + name[1..];
+    }
+
+    public void SetLabel(string text)
+    {
+        if (label is not null) label.Text = text;
     }
 }
 
@@ -148,32 +166,4 @@ public class ResourcesView : Behaviour
         3 => lb_diamond,
         _ => null,
     };
-}
-
-/// <summary>
-/// The full-screen black mask that screen changes fade through: <see cref="Fade"/> tweens its alpha, then runs
-/// the callback and hides the mask when asked. Its signals and commands come with the main scene.
-/// </summary>
-public class MaskPopup : KV.Core.Popups.BasePopup
-{
-    public UIWidget? mask;
-
-    protected override void OnShowPopup<T>(T parameter) { }
-
-    public override bool EnableBack() => false;
-
-    public override bool TrackInStack() => false;
-
-    public void Fade(float duration, float startAlpha, float endAlpha, bool hideWhenDone, Action? callback)
-    {
-        if (mask is null) return;
-        mask.Alpha = startAlpha;
-        var tween = TweenAlpha.Begin(mask.GameObject, duration, endAlpha);
-        tween.From = startAlpha;
-        tween.SetOnFinished(() =>
-        {
-            callback?.Invoke();
-            if (hideWhenDone) Hide();
-        });
-    }
 }

@@ -12,6 +12,7 @@ using KV.Events;
 using KV.Feature.CDM;
 using KV.Scenes;
 using KV.Feature.TT;
+using KV.Feature.MS;
 
 namespace KV.Feature.CS;
 
@@ -58,6 +59,10 @@ public sealed class Popup : BasePopup
     public UISprite? btn_create;
     public UISprite? btn_try;
     public UISprite? btn_locked;
+
+    /// <summary>The hero's first three skills; a tap explains one.</summary>
+    public readonly (UISprite Icon, UILabel Name)[] skillViews = new (UISprite, UILabel)[3];
+    public readonly SkillConfigEntry?[] shownSkills = new SkillConfigEntry?[3];
 
     public SelectableHero Selected { get; private set; } = CharacterSelectionUtils.DefaultHero;
 
@@ -117,12 +122,38 @@ public sealed class Popup : BasePopup
         {
             if (statBars[i] is { } bar) bar.Value = Math.Clamp(stats[i] / 10f, 0f, 1f);
         }
+        ShowSkills(groupId);
         var offer = OfferOf(hero);
         btn_play?.GameObject.SetActive(offer == HeroOffer.Owned);
         btn_create?.GameObject.SetActive(offer == HeroOffer.Unlocked);
         btn_locked?.GameObject.SetActive(offer == HeroOffer.Locked);
         lb_locked?.GameObject.SetActive(offer == HeroOffer.Locked);
         btn_try?.GameObject.SetActive(true);
+    }
+
+    /// <summary>The first three skills of the hero's own kit, in the table's order.</summary>
+    private void ShowSkills(int groupId)
+    {
+        var skills = ConfigManager.TryGet<HeroAndMonsterConfig>(out var table)
+            ? table.SortedOwnSkills(new CharacterId(groupId, 1)).Where(s => s.GetCategory() == SkillCategory.Skill && s.level == 1).Take(3)
+                .Select(s => ConfigManager.TryGet<HeroConfig>(out var heroes) && heroes.TryGetDescription(s.GetSkillId(), out var d) ? d : s).ToList()
+            : new List<SkillConfigEntry>();
+        for (var i = 0; i < skillViews.Length; i++)
+        {
+            shownSkills[i] = i < skills.Count ? skills[i] : null;
+            var (icon, name) = skillViews[i];
+            if (icon is null) continue;
+            icon.GameObject.SetActive(shownSkills[i] is not null);
+            if (shownSkills[i] is { } skill) name.Text = SkillInfoPopup.Texts(skill, 0, false).Name;
+        }
+    }
+
+    public void OnSkillClicked(int index)
+    {
+        if (shownSkills[index] is not { } skill || skillViews[index].Icon is not { } icon) return;
+        var record = UserData.Characters.FirstOrDefault(c => c.GroupId == CharacterSelectionUtils.GroupIdOf(Selected));
+        var level = record is null ? 1 : (int)record.Level;
+        ItemView.Optional<ShowSkillInfoPopupSignal>(this)?.Dispatch(new SkillInfoParameter(icon.GameObject, skill, true, record, level, false));
     }
 
     public void OnPlayClicked()
@@ -223,6 +254,15 @@ public static class CharacterSelectionTemplates
             bar.ForegroundWidget = fill;
             bar.BackgroundWidget = back;
             popup.statBars[i] = bar;
+        }
+        for (var i = 0; i < popup.skillViews.Length; i++)
+        {
+            var index = i;
+            var icon = UiKit.Button(root, "skill" + (i + 1), string.Empty, 56, 56, 3, 60 + i * 150, -115, "bg_rarity3");
+            var label = UiKit.Label(icon.GameObject, "Name", string.Empty, TextSizes.Small, 4, 0, -40, 150, 24);
+            UiKit.Sprite(icon.GameObject, "Icon", "icon_skill", 44, 44, 4, type: UISpriteType.Simple);
+            popup.skillViews[i] = (icon, label);
+            UiKit.OnClick(icon.GameObject, _ => popup.OnSkillClicked(index));
         }
         popup.lb_locked = UiKit.Label(root, "lb_locked", LocalizedTerms.Resolve("NEED_UNLOCK_DIFFICULTY_TO_UNLOCK_CHARACTER"), TextSizes.Small, 3, 200, -130, 640, 30, UIStyle.TextDim);
         popup.btn_play = UiKit.Button(root, "btn_play", LocalizedTerms.Resolve("BTN_START"), 220, 68, 3, 90, -205, "btn_primary");

@@ -37,22 +37,6 @@ public sealed class GalleryExpanseCmd : Command
     }
 }
 
-public sealed class ShowSkillShardInfoPopupCmd : ShowPopupCmd
-{
-    [Inject] public PopupParameter Parameter { get; set; } = null!;
-    public override UiLayer GetCamera() => UiLayer.UI_2;
-    public override string GetAssetPath() => UiPaths.SkillShardInfoPopup;
-    public override void Execute() => GetOrCreatePopup<SkillShardInfoPopup>().Show(Parameter);
-}
-
-public sealed class ShowItemTooltipPopupCmd : ShowPopupCmd
-{
-    [Inject] public PopupParameter Parameter { get; set; } = null!;
-    public override UiLayer GetCamera() => UiLayer.UI_3;
-    public override string GetAssetPath() => UiPaths.ItemTooltipPopup;
-    public override void Execute() => GetOrCreatePopup<ItemTooltipPopup>().Show(Parameter);
-}
-
 /// <summary>
 /// The gallery's right-hand panel: item icons that open their information popup, the expansion dialog with a
 /// spark running around its button, a button with highlight and press feedback, and the text, icon and avatar

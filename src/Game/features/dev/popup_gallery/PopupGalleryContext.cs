@@ -72,11 +72,10 @@ public sealed class PopupGalleryContext : MVCSContext
         config.Register(GalleryPieces.LoadTable<KV.Config.CharacterInitConfig>(host), string.Empty);
         config.Register(GalleryPieces.LoadTable<KV.Config.RandomDisplayNameConfig>(host), string.Empty);
         InjectionBinder.Bind<KV.Config.ConfigManager>().ToValue(config).CrossContext();
+        HubGalleryBar.Bind(InjectionBinder, CommandBinder, MediationBinder, host, config);
         InjectionBinder.Bind<ZoomCharacterSignal>().ToSingleton();
-        CommandBinder.Bind<ShowItemInfoSignal>().To<ShowItemInfoCmd>();
         new EquipmentBindingConfig().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
-        CommandBinder.Bind<ShowSkillShardInfoPopupSignal>().To<ShowSkillShardInfoPopupCmd>();
-        CommandBinder.Bind<ShowItemTooltipPopupSignal>().To<ShowItemTooltipPopupCmd>();
+        new KV.Feature.MS.HubPopupBindings().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
         CommandBinder.Bind<ShowExpanseInventoryPopupSignal>().To<ShowExpanseInventoryPopupCmd>();
         CommandBinder.Bind<ExpanseInventorySignal>().To<GalleryExpanseCmd>();
         CommandBinder.Bind<ShowMainPopupSignal>().To<ShowMainPopupCmd>();
@@ -101,6 +100,7 @@ public sealed class PopupGalleryContext : MVCSContext
     {
         GalleryBar.Build(UiCameras.Get(UiLayer.UI_4));
         GalleryPieces.Build(UiCameras.Get(UiLayer.UI_4));
+        HubGalleryBar.Build(UiCameras.Get(UiLayer.UI_4), InjectionBinder);
         FightEndGallery.Build(UiCameras.Get(UiLayer.UI_4), InjectionBinder);
         switch ((ContextView as PopupGalleryContextView)?.Opening)
         {

@@ -29,6 +29,8 @@ public enum QuestEvent
     LOGIN = 408,
     SPENT_RESOURCE = 409,
     COLLECT_RESOURCE = 410,
+    REACH_GOLD = 411,
+    REACH_DIAMOND = 412,
 }
 
 /// <summary>Names of the parameters that travel with a quest event.</summary>

@@ -14,6 +14,10 @@ public sealed class MainSceneBindingConfig : BaseBindingConfig
         injectionBinder.Bind<InventorySlotsChangedSignal>().ToSingleton();
         commandBinder.Bind<ChangeDisplayNameSignal>().To<ChangeDisplayNameCmd>();
         new KV.Feature.CDM.NameEntryBindings().MapBindings(injectionBinder, commandBinder, mediationBinder);
+        new HubPopupBindings().MapBindings(injectionBinder, commandBinder, mediationBinder);
+        new KV.Feature.CM.ChallengeMapBindings().MapBindings(injectionBinder, commandBinder, mediationBinder);
+        new KV.Feature.D.DailyLoginBindings().MapBindings(injectionBinder, commandBinder, mediationBinder);
+        commandBinder.Bind<KV.Feature.BU.ShowBulletinPopupSignal>().To<KV.Feature.BU.ShowBulletinPopupCmd>();
 
         commandBinder.Bind<AddGoldSignal>().To<AddGoldCmd>();
         commandBinder.Bind<AddDiamondSignal>().To<AddDiamondCmd>();

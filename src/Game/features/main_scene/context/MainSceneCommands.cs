@@ -6,12 +6,16 @@ using KV.Core.Gameplay;
 using KV.Core.Resources;
 using KV.Core.Text;
 using KV.ES;
+using KV.Events;
 using KV.Feature.TT;
 using KV.Scenes;
 
 namespace KV.Feature.MS;
 
-/// <summary>Adds gold under its source and saves lazily.</summary>
+/// <summary>
+/// Adds gold under its source (nothing for 0 or less) and saves lazily, then reports the new balance and the
+/// grant to the quests and the grant to the analytics, each report in its own guard.
+/// </summary>
 public sealed class AddGoldCmd : Command
 {
     [Inject] public int Amount { get; set; }
@@ -21,23 +25,53 @@ public sealed class AddGoldCmd : Command
 
     public override void Execute()
     {
-        MainCharacterData.AddGold(Amount, Source);
+        if (Amount > 0) MainCharacterData.AddGold(Amount, Source);
         SaveAndLoadController.Save(SaveLevel.Lazy);
+        CurrencyGrants.Report(InjectionBinder, MainCharacterData, QuestEvent.REACH_GOLD, (int)MainCharacterData.Gold.Value, Amount, "Gold", Source);
     }
 }
 
-/// <summary>Adds diamonds under their source and saves lazily.</summary>
+/// <summary>Adds diamonds under their source (nothing for 0 or less) and reports like gold; the next save stores them.</summary>
 public sealed class AddDiamondCmd : Command
 {
     [Inject] public int Amount { get; set; }
     [Inject] public RewardSource Source { get; set; }
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
-    [Inject] public SaveAndLoadController SaveAndLoadController { get; set; } = null!;
 
     public override void Execute()
     {
-        MainCharacterData.AddDiamond(Amount, Source);
-        SaveAndLoadController.Save(SaveLevel.Lazy);
+        if (Amount > 0) MainCharacterData.AddDiamond(Amount, Source);
+        CurrencyGrants.Report(InjectionBinder, MainCharacterData, QuestEvent.REACH_DIAMOND, (int)MainCharacterData.Diamond.Value, Amount, "Diamond", Source);
+    }
+}
+
+/// <summary>What a currency grant reports: the balance reached and the amount collected to the quests, the grant to the analytics.</summary>
+public static class CurrencyGrants
+{
+    public static void Report(IInjectionBinder binder, MainCharacterData player, QuestEvent reach, int balance, int amount, string resource, RewardSource source)
+    {
+        Guard(() => QuestReports.Report(binder, reach, 1, new QuestParam(QuestCookieName.Number, balance.ToString(CultureInfo.InvariantCulture))));
+        Guard(() => QuestReports.Report(binder, QuestEvent.COLLECT_RESOURCE, amount, new QuestParam(QuestCookieName.ResourceType, resource)));
+        Guard(() =>
+        {
+            if (!binder.TryGetInstance<MetricsTracker>(out var metrics)) return;
+            var parameters = new MetricParameters().AddSource(source.ToString()).AddQuantity(amount).AddLevel((int)player.Level)
+                .AddGold((int)player.Gold.Value).AddDiamond((int)player.Diamond.Value).AddPlayTime(player.PlayTime);
+            if (player.AdventureModeData.HighestUnlockedNode() is { } furthest) parameters.AddNode(furthest.DungeonId);
+            metrics.Track("EARN_" + resource.ToUpperInvariant(), parameters);
+        });
+    }
+
+    private static void Guard(Action report)
+    {
+        try
+        {
+            report();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 }
 
@@ -53,24 +87,8 @@ public sealed class PowerChangedCmd : Command
     {
         var power = PowerRating.RatePlayer(MainCharacterData, ConfigManager);
         if (power == Parameter.OldPower) return;
-        ShowTooltipPowerChangePopupSignal.Dispatch(new ShowTooltipPowerChangePopupParameter(power, power > Parameter.OldPower));
-    }
-}
-
-/// <summary>
-/// The power change, shown through the shared tooltip: the new power with an arrow up or down. The dedicated
-/// power tooltip with its animation comes with the main scene's popups.
-/// </summary>
-public sealed class ShowTooltipPowerChangePopupCmd : Command
-{
-    [Inject] public ShowTooltipPowerChangePopupParameter Parameter { get; set; } = null!;
-    [Inject] public ShowTooltipPopupSignal ShowTooltipPopupSignal { get; set; } = null!;
-
-    public override void Execute()
-    {
-        var arrow = Parameter.Rose ? "[44DD66]▲[-]" : "[EE5544]▼[-]";
-        var text = LocalizedTerms.Resolve("POWER") + " " + Parameter.Power.ToString("#,0", CultureInfo.InvariantCulture) + " " + arrow;
-        ShowTooltipPopupSignal.Dispatch(new ShowTooltipParameter(text, false));
+        // The tooltip shows the change itself, up or down.
+        ShowTooltipPowerChangePopupSignal.Dispatch(new ShowTooltipPowerChangePopupParameter(Math.Abs(power - Parameter.OldPower), power > Parameter.OldPower));
     }
 }
 
@@ -86,57 +104,5 @@ public sealed class ChangeDisplayNameCmd : Command
         MainCharacterData.SetDisplayName(Name);
         MainCharacterData.IncrementChangeNameCount();
         SaveAndLoadController.Save(SaveLevel.Lazy);
-    }
-}
-
-/// <summary>
-/// Starts the main scene once the loading screen is done and opens the page the game state names. The feature
-/// pages come with their screens, so the hub is the page of every target for now; the sound controller has no
-/// music yet, so the main music does not play.
-/// </summary>
-public sealed class MainSceneStartCmd : Command
-{
-    [Inject] public GlobalData GlobalData { get; set; } = null!;
-
-    public override void Execute()
-    {
-        if (InjectionBinder.TryGetInstance<KV.Scenes.SceneLoader>(out var loader) && loader.IsLoading) loader.FinishLoading(null);
-        if (GlobalData.TargetScreen != ScreenId.MainScene) Log.Info("Main scene opened for " + GlobalData.TargetScreen + "; that page comes with its feature");
-        GlobalData.ResetTargetScreen();
-    }
-}
-
-/// <summary>
-/// The popups the main scene opens most. Their templates are built on demand, so there is nothing to load ahead;
-/// a template that is missing is reported now rather than on the first tap.
-/// </summary>
-public sealed class PopupPreloadCmd : Command
-{
-    private static readonly string[] Preloaded =
-    [
-        UiPaths.CharacterEquipmentPopup, UiPaths.EquipmentInfoPopup, UiPaths.SkillPopup, UiPaths.MasteryPopup,
-        UiPaths.QuestPopup, UiPaths.StoragePopup, UiPaths.ShopCardBannerPopup,
-    ];
-
-    public override void Execute()
-    {
-        if (EngineHost.Current is not { } host) return;
-        foreach (var path in Preloaded)
-        {
-            if (!host.Resources.HasTemplate(path)) Log.Error("Not found prefab: " + path);
-        }
-    }
-}
-
-/// <summary>Opens the adventure: plays the click and enters the dungeon the player is on.</summary>
-public sealed class OpenAdventureCmd : Command
-{
-    [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
-    [Inject] public PlayDungeonSignal PlayDungeonSignal { get; set; } = null!;
-
-    public override void Execute()
-    {
-        KV.Feature.SFX.SoundController.Instance?.PlaySound(SfxType.ClickAdventure);
-        PlayDungeonSignal.Dispatch(MainCharacterData.LastDungeonPlayed ?? new DungeonId(1, 1, Difficulty.Normal));
     }
 }

@@ -30,11 +30,10 @@ public sealed class MainSceneContext : MVCSContext
         base.MapBindings();
         SceneBindings.MapScene(this);
         new KV.Feature.S.ShopBindingConfig().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
-        CommandBinder.Bind<MainSceneStartSignal>().To<MainSceneStartCmd>().To<PopupPreloadCmd>();
-        CommandBinder.Bind<OpenAdventureSignal>().To<OpenAdventureCmd>();
+        CommandBinder.Bind<MainSceneStartSignal>().To<KV.Feature.NAV.MainSceneNavigateCmd>().To<KV.Feature.NAV.PreloadMainPopupsCmd>();
+        CommandBinder.Bind<OpenAdventureSignal>().To<KV.Feature.CM.OpenAdventureCmd>();
         CommandBinder.Bind<ShowMainPopupSignal>().To<ShowMainScreenCmd>();
         CommandBinder.Bind<OpenCardBannerSignal>().To<OpenCardBannerCmd>();
-        CommandBinder.Bind<OpenChallengeMapSignal>().To<ShowChallengeMapPopupCmd>();
         MediationBinder.Bind<MainHubView>().To<MainHubMediator>();
     }
 
@@ -49,12 +48,8 @@ public sealed class MainSceneContext : MVCSContext
         // The back key reaches popups through the application event listener; a scene opened without one makes its own.
         if (KV.Core.Prefs.AppEventListener.Instance is null) new GameObject("AppEventListener").AddComponent<KV.Core.Prefs.AppEventListener>();
         MainHubView.Create(UiCameras.Get(UiLayer.UI_1));
-        // The main screen first, so a world map opened for the player's return stands above it.
-        InjectionBinder.GetInstance<ShowMainPopupSignal>().Dispatch();
-        KV.Feature.WM.WorldMapButton.Add(this);
+        // The navigation shows the hub or the screen the previous scene asked for.
         InjectionBinder.GetInstance<MainSceneStartSignal>().Dispatch();
-        // The notices pending for the main scene (a level-up, …) show one after another once it runs.
-        if (InjectionBinder.TryGetInstance<KV.ES.AutoShowPopupQueue>(out var queue)) queue.StartQueue(KV.ES.MainBackgroundKind.Main, static () => { });
     }
 
     public override void OnRemove()

@@ -54,7 +54,8 @@ public sealed class MainHubView : View
         var character = EquipmentUtilities.CharacterOf(hero);
         if (lb_hero is not null)
         {
-            var name = hero.GroupId == 1 ? "Vodire" : hero.GroupId == 2 ? "Vezivi" : "Hero " + hero.GroupId;
+            // The player's own name is markup-escaped: a name of "[FF0000]" stays text.
+            var name = hero.DisplayName.Length > 0 ? TextMarkup.Escape(hero.DisplayName) : KV.Core.GameUtils.CharacterName(EquipmentUtilities.CharacterOf(hero));
             lb_hero.Text = name + "  ·  " + LocalizedTerms.Resolve("LEVEL") + " " + ((int)hero.Level).ToString(CultureInfo.InvariantCulture)
                            + "  ·  " + LocalizedTerms.Resolve("POWER") + " [FFC857]" + PowerRating.RatePlayer(hero, ConfigManager).ToString("#,0", CultureInfo.InvariantCulture) + "[-]";
         }

@@ -15,9 +15,6 @@ using KV.Core.Prefs;
 
 namespace KV.Feature.MS;
 
-/// <summary>Opens the challenge map.</summary>
-public sealed class OpenChallengeMapSignal : Signal;
-
 /// <summary>Opens the card banner shop.</summary>
 public sealed class OpenCardBannerSignal : Signal;
 
@@ -47,6 +44,8 @@ public sealed class MainPopup : BasePopup
         var config = Context?.InjectionBinder is { } b && b.TryGetInstance<ConfigManager>(out var c) ? c : null;
         var character = Context?.InjectionBinder is { } b2 && b2.TryGetInstance<MainCharacterData>(out var h) ? h : null;
         btn_characterSelection?.SetActive(FeatureUnlock.IsUnlocked(FeatureId.CharacterSelection, character, config));
+        // The notices due on arrival at the hub (a level-up, …) show one after another over it.
+        if (Context?.InjectionBinder is { } q && q.TryGetInstance<AutoShowPopupQueue>(out var queue)) queue.StartQueue(MainBackgroundKind.Main, static () => { });
     }
 
     protected override void onEnable()
@@ -70,6 +69,8 @@ public sealed class MainPopup : BasePopup
     /// <summary>Escape on the hub itself (no popup above it) asks whether to quit the game.</summary>
     public void OnBackKey()
     {
+        // Like every back key of a popup: not behind the loading screen, and not in the frame the hub appeared.
+        if (KV.Flow.InputGate.IsSwallowed || !backReady) return;
         if (!IsAlive(this) || !GameObject.ActiveInHierarchy || Manager is not { } manager || !manager.IsTopmost(this)) return;
         Dispatch<ShowConfirmPopupSignal, ShowConfirmPopupParameter>(new ShowConfirmPopupParameter(
             LocalizedTerms.Resolve("BTN_EXIT"), LocalizedTerms.Resolve("CLOSE_APP_CONFIRM_TEXT"), LocalizedTerms.BTN_OK, LocalizedTerms.CANCEL,
@@ -80,8 +81,9 @@ public sealed class MainPopup : BasePopup
     {
         switch (feature)
         {
-            case FeatureId.ChallengeMap: Dispatch<OpenChallengeMapSignal>(); break;
+            case FeatureId.ChallengeMap: Dispatch<KV.Feature.CM.OpenChallengeMapSignal>(); break;
             case FeatureId.ShopCard: Dispatch<OpenCardBannerSignal>(); break;
+            case FeatureId.Bulletin: Dispatch<KV.Feature.BU.ShowBulletinPopupSignal, KV.Feature.BU.BulletinTabType>(KV.Feature.BU.BulletinTabType.Event); break;
             default: Log.Info("The " + feature + " screen comes with its feature"); break;
         }
     }
@@ -101,12 +103,78 @@ public sealed class MainPopup : BasePopup
     }
 }
 
-/// <summary>Opens the main popup over the hub.</summary>
+/// <summary>
+/// Opens the main popup over the hub, first counting the showing: the first showing per account, the player's
+/// properties every fifth showing (from the first after start), and the days the account was active with the
+/// 3, 7, 14 and 30-day retention events, each once. A failing count is logged and the popup still shows.
+/// </summary>
 public sealed class ShowMainScreenCmd : ShowPopupCmd
 {
+    public const string FirstTimeKey = "PlayerProgress_ShowMainFirstTime";
+    public const string PropertiesEvent = "Mkt_PlayerProperties";
+
+    private static readonly (int Days, string Event)[] Retention =
+        [(30, "Mkt_Retention30Day"), (14, "Mkt_Retention14Day"), (7, "Mkt_Retention7Day"), (3, "Mkt_Retention3Day")];
+
+    /// <summary>Showings since the process started: the first is 0.</summary>
+    public static int count = -1;
+
+    [Inject] public UserData UserData { get; set; } = null!;
+    [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
+
     public override string GetAssetPath() => UiPaths.MainScenePopup;
 
-    public override void Execute() => GetOrCreatePopup<MainPopup>().Show();
+    /// <summary>The largest retention milestone a span of active days has reached, or null below 3 days.</summary>
+    public static string? RetentionMilestone(int span)
+    {
+        foreach (var (days, name) in Retention)
+        {
+            if (span >= days) return name;
+        }
+        return null;
+    }
+
+    public override void Execute()
+    {
+        count++;
+        var metrics = InjectionBinder.TryGetInstance<MetricsTracker>(out var tracker) ? tracker : null;
+        var account = UserData.MetricData;
+        Guard(() =>
+        {
+            if (account.MetricCount(FirstTimeKey) >= 1) return;
+            account.CountMetric(FirstTimeKey);
+            metrics?.Track(FirstTimeKey, new MetricParameters().AddHeroId(MainCharacterData.GroupId));
+        });
+        Guard(() =>
+        {
+            if (count % 5 != 0) return;
+            metrics?.Track(PropertiesEvent, new MetricParameters().AddHeroId(MainCharacterData.GroupId).AddLevel((int)MainCharacterData.Level)
+                .AddGold((int)MainCharacterData.Gold.Value).AddDiamond((int)MainCharacterData.Diamond.Value));
+        });
+        Guard(() =>
+        {
+            account.RecordLocalDay((int)(KV.Core.Mathematics.TimeUtils.UtcNow() - DateTime.UnixEpoch).TotalDays);
+            account.SetLocalDayCalculated(true);
+            if (!account.TryGetLocalDaySpan(out var span) || RetentionMilestone(span) is not { } milestone || account.MetricCount(milestone) >= 1) return;
+            account.CountMetric(milestone);
+            metrics?.Track(milestone, new MetricParameters());
+        });
+        _ = UiCameras.Get(UiLayer.UI_3);
+        _ = UiCameras.Get(UiLayer.UI_2);
+        GetOrCreatePopup<MainPopup>().Show();
+    }
+
+    private static void Guard(Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
 }
 
 /// <summary>Opens the card banner shop.</summary>
@@ -115,14 +183,6 @@ public sealed class OpenCardBannerCmd : ShowPopupCmd
     public override UiLayer GetCamera() => UiLayer.UI_2;
     public override string GetAssetPath() => UiPaths.ShopCardBannerPopup;
     public override void Execute() => GetOrCreatePopup<KV.Feature.S.DrawBannerPopup>().Show();
-}
-
-/// <summary>Opens the challenge map popup.</summary>
-public sealed class ShowChallengeMapPopupCmd : ShowPopupCmd
-{
-    public override UiLayer GetCamera() => UiLayer.UI_2;
-    public override string GetAssetPath() => UiPaths.ChallengeMapPopup;
-    public override void Execute() => GetOrCreatePopup<KV.Feature.CM.CmPopup>().Show();
 }
 
 public static class MainPopupTemplates

@@ -40,7 +40,7 @@ public sealed class Popup : BasePopup
     public UITweener? effect;
 
     /// <summary>The three item views, in creation order.</summary>
-    public List<RewardCell> itemViews = new();
+    public List<KV.Feature.MS.ItemView> itemViews = new();
 
     [Inject] public MainCharacterData Hero { get; set; } = null!;
 
@@ -81,8 +81,8 @@ public sealed class Popup : BasePopup
                 rows = rewards.GetLevelRewards(from, to);
         }
         NewLevelText = to.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        PowerBeforeText = RewardCell.NumberText(PowerAtLevel(Hero, from));
-        PowerAfterText = RewardCell.NumberText(PowerAtLevel(Hero, to));
+        PowerBeforeText = KV.Feature.MS.ItemView.NumberText(PowerAtLevel(Hero, from));
+        PowerAfterText = KV.Feature.MS.ItemView.NumberText(PowerAtLevel(Hero, to));
         if (lbNewLevel is not null) lbNewLevel.Text = NewLevelText;
         if (lbPowerBefore is not null) lbPowerBefore.Text = PowerBeforeText;
         if (lbPowerAfter is not null) lbPowerAfter.Text = PowerAfterText;

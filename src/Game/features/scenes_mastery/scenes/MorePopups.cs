@@ -30,7 +30,7 @@ namespace KV.Scenes
             if (parameter is not ShowConfirmPopupParameter p) return;
             Shown = p;
             if (lbTitle is not null) lbTitle.Text = p.Title;
-            var colour = UiStyleUtils.StyleOf(HudStyle.TextDefault)?.color.ToColor() ?? UIStyle.Text;
+            var colour = UiStyleUtils.StyleOf(TextStyleId.TextDefault)?.color.ToColor() ?? UIStyle.Text;
             if (lbText is not null) lbText.Text = KV.Feature.TT.ColorMarkup.Wrap(colour, p.Text);
             if (lbConfirm is not null)
                 lbConfirm.Text = p.Price is { } price ? p.BuyCaption + "  " + price.Amount : p.ConfirmCaption;
@@ -110,9 +110,7 @@ namespace KV.Scenes
         public override UiLayer GetCamera() => UiLayer.UI_2;
         public override void Execute()
         {
-            var popup = GetOrCreatePopup<KV.Feature.MS.MaskPopup>();
-            popup.Show(Parameter);
-            popup.Fade(Parameter.Duration, Parameter.FromAlpha, Parameter.ToAlpha, Parameter.CloseAtEnd != 0, Parameter.End);
+            GetOrCreatePopup<KV.Feature.MS.MaskPopup>().Show(Parameter);
         }
     }
 
@@ -145,47 +143,6 @@ namespace KV.Feature.MS
         private void OnHide()
         {
             if (View.GameObject.ActiveSelf) View.Close();
-        }
-    }
-
-    /// <summary>One reward, large, with its name; closing runs the parameter's close action.</summary>
-    public sealed class RewardInfoPopup : BasePopup
-    {
-        public RewardCell? cell;
-        public UILabel? lbName;
-        public GameObject? effect;
-
-        private MainCharacterData? PlayerData => RewardCell.Optional<MainCharacterData>(this);
-        private KV.Config.ConfigManager? ConfigManager => RewardCell.Optional<KV.Config.ConfigManager>(this);
-
-        public ShowRewardInfoParameter? Shown { get; private set; }
-
-        public override bool EnableBack() => true;
-
-        protected override void OnShowPopup<T>(T parameter)
-        {
-            if (parameter is not ShowRewardInfoParameter p) return;
-            Shown = p;
-            cell?.Show(p.Reward, PlayerData, ConfigManager);
-            effect?.SetActive(p.Effect);
-            if (lbName is null) return;
-            try
-            {
-                lbName.Text = PlayerData is not null && ConfigManager is not null ? p.Reward.RewardVisualInfo(PlayerData, ConfigManager).Name() : string.Empty;
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-                lbName.Text = string.Empty;
-            }
-        }
-
-        public override void Close(object? sender = null)
-        {
-            var p = Shown;
-            Shown = null;
-            base.Close(sender);
-            p?.CloseAction();
         }
     }
 }

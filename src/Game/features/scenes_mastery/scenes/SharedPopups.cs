@@ -7,6 +7,7 @@ using KV.Core.Resources;
 using KV.Core.Text;
 using KV.ES;
 using KV.Feature.TT;
+using KV.Feature.MS;
 
 namespace KV.Scenes;
 
@@ -204,79 +205,22 @@ public sealed class InfoPopup : BasePopup
     }
 }
 
-/// <summary>
-/// One reward in a cell: the rarity frame, the reward's icon and its quantity. A cleared cell shows an empty frame.
-/// </summary>
-public sealed class RewardCell : Behaviour
-{
-    public UISprite? frame;
-    public UISprite? icon;
-    public UILabel? quantity;
-
-    /// <summary>The bonus marker under the cell; hidden unless the cell's reward is a bonus.</summary>
-    public GameObject? bonus;
-
-    public AbsRewardLogic? Reward { get; private set; }
-
-    public void Show(AbsRewardLogic reward, MainCharacterData? hero, ConfigManager? config)
-    {
-        Reward = reward;
-        AbsVisualInfo? info = null;
-        if (hero is not null && config is not null)
-        {
-            try
-            {
-                info = reward.RewardVisualInfo(hero, config);
-            }
-            catch (Exception e)
-            {
-                // A reward whose display data is missing still shows its quantity.
-                Log.Exception(e);
-            }
-        }
-        if (frame is not null) frame.SpriteName = "bg_rarity" + (int)(info?.Rarity() ?? Rarity.Common);
-        if (icon is not null)
-        {
-            icon.GameObject.SetActive(true);
-            if (info is not null && !string.IsNullOrEmpty(info.IconAtlasName())) icon.AtlasName = info.IconAtlasName();
-            icon.SpriteName = info?.IconName() is { Length: > 0 } name ? name : "icon_reward";
-        }
-        if (quantity is not null) quantity.Text = NumberText(reward.Quantity());
-    }
-
-    public void Clear()
-    {
-        Reward = null;
-        if (frame is not null) frame.SpriteName = "bg_rarity0";
-        icon?.GameObject.SetActive(false);
-        if (quantity is not null) quantity.Text = string.Empty;
-        bonus?.SetActive(false);
-    }
-
-    /// <summary>The popup's context's binding of T, or null where the scene has none (a hero may not exist yet).</summary>
-    public static T? Optional<T>(View view) where T : class =>
-        view.Context?.InjectionBinder is { } binder && binder.TryGetInstance<T>(out var value) ? value : null;
-
-    public static string NumberText(int value) =>
-        value < 1000 ? value.ToString(System.Globalization.CultureInfo.InvariantCulture) : value.ToString("#,#", System.Globalization.CultureInfo.InvariantCulture);
-}
-
 /// <summary>A scrolled list of rewards with optional bonus markers. Cells are kept; a shorter list hides the extra ones.</summary>
 public sealed class MultiRewardPopup : BasePopup
 {
-    private readonly List<RewardCell> _cells = new();
+    private readonly List<ItemView> _cells = new();
 
     public UITable? table;
     public UIScrollView? scrollView;
 
     /// <summary>Builds one new cell under the table (the template supplies it).</summary>
-    public Func<Transform, RewardCell>? makeCell;
+    public Func<Transform, ItemView>? makeCell;
 
     public override bool EnableBack() => true;
 
     public MultiRewardPopupParameter? Shown { get; private set; }
 
-    public IReadOnlyList<RewardCell> Cells => _cells;
+    public IReadOnlyList<ItemView> Cells => _cells;
 
     protected override void OnShowPopup<T>(T parameter)
     {
@@ -286,7 +230,7 @@ public sealed class MultiRewardPopup : BasePopup
         var parent = table?.Transform ?? Transform;
         while (_cells.Count < n)
         {
-            var cell = makeCell?.Invoke(parent) ?? new GameObject("ItemView").AddComponent<RewardCell>();
+            var cell = makeCell?.Invoke(parent) ?? new GameObject("ItemView").AddComponent<ItemView>();
             if (makeCell is null) cell.Transform.SetParent(parent, false);
             cell.bonus?.SetActive(false);
             _cells.Add(cell);
@@ -296,7 +240,7 @@ public sealed class MultiRewardPopup : BasePopup
             var cell = _cells[i];
             cell.GameObject.SetActive(i < n);
             if (i >= n) continue;
-            cell.Show(p.Rewards[i], RewardCell.Optional<MainCharacterData>(this), RewardCell.Optional<ConfigManager>(this));
+            cell.Show(p.Rewards[i], ItemView.Optional<MainCharacterData>(this), ItemView.Optional<ConfigManager>(this));
             cell.bonus?.SetActive(p.FirstTimeIndexes.Contains(i));
         }
         table?.Reposition();
@@ -380,10 +324,24 @@ public sealed class WaitCallbackPopup : BasePopup
         content?.SetActive(displayed);
     }
 
+    private string? _shownMessage;
+    private int _shownSeconds = -1;
+
+    /// <summary>Rewrites a label only when what it shows changed: the message, or the whole seconds left.</summary>
     private void Refresh()
     {
-        if (lbMessage is not null) lbMessage.Text = (_parameter?.Message?.Text ?? string.Empty) + "...";
-        if (lbCountdown is not null) lbCountdown.Text = CountdownText;
+        var message = _parameter?.Message?.Text ?? string.Empty;
+        if (lbMessage is not null && !ReferenceEquals(message, _shownMessage))
+        {
+            _shownMessage = message;
+            lbMessage.Text = message + "...";
+        }
+        var seconds = (int)Math.Ceiling(Math.Max(0, _remaining));
+        if (lbCountdown is not null && seconds != _shownSeconds)
+        {
+            _shownSeconds = seconds;
+            lbCountdown.Text = _remaining > 0 ? CountdownText : string.Empty;
+        }
     }
 
     private void Finish()

@@ -25,6 +25,7 @@ public sealed class ShopBindingConfig : BaseBindingConfig
         commandBinder.Bind<DiamondPackBoughtSignal>().To<DiamondPackBoughtCmd>();
         commandBinder.Bind<DrawCardSignal>().To<DrawCardCmd>();
         commandBinder.Bind<OpenWorkshopSignal>().To<OpenWorkshopCmd>();
+        commandBinder.Bind<ShowItemShopPopupSignal>().To<ShowWorkshopItemShopCmd>();
         commandBinder.Bind<BuyVideoShopItemSignal>().To<BuyVideoShopItemCmd>();
         commandBinder.Bind<BuyCardAllSignal>().To<BuyCardAllCmd>();
         commandBinder.Bind<BuyCardSpecificSignal>().To<BuyCardSpecificCmd>();

@@ -285,3 +285,45 @@ public static class ShopFirstTime
         }
     }
 }
+
+/// <summary>One workshop offer as the item-shop popup shows it.</summary>
+public sealed class WorkshopShopItem(WorkshopItem item) : KV.Feature.MS.ShopItem
+{
+    public WorkshopItem Item { get; } = item;
+    public override int PurchaseCount => Item.PurchaseCount;
+    public override int MaxPurchase => Item.MaxPurchase;
+    public override ResourceType PriceType => Item.PriceInfo().Type;
+    public override int Price => Item.PriceAmount;
+    public override int FullPrice => int.TryParse(Item.BasePrice().Amount, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
+    public override float Discount => Item.Discount;
+    public override AbsRewardLogic ItemInfo => Item.ItemInfo() ?? new GoldRewardLogic(0);
+    public override void MarkPurchased() => Item.Purchase();
+}
+
+/// <summary>The workshop as an item shop of the shared item-shop popup.</summary>
+public sealed class WorkshopShopModeLogic(WorkshopShopLogic logic, MainCharacterData player) : KV.Feature.MS.ShopModeLogic
+{
+    public WorkshopShopLogic Logic { get; } = logic;
+    public override string ShopName => Logic.ShopName;
+    public override ShopKind ShopItemType => Logic.ShopItemType;
+    public override IReadOnlyList<KV.Feature.MS.ShopItem> ShopItemDatas => Logic.ShopItemDatas.Select(i => (KV.Feature.MS.ShopItem)new WorkshopShopItem(i)).ToList();
+    public override string Tip => Logic.Tip;
+    public override string Description => Logic.UnlockHint();
+    public override RewardSource AddReason => Logic.AddReason;
+    public override SpendReason ConsumeReason => Logic.ConsumeReason;
+    public override (ResourceType Type, int Amount) RefreshPriceInfo =>
+        (Logic.RefreshPriceInfo.Type, int.TryParse(Logic.RefreshPriceInfo.Amount, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0);
+    public override bool EnableManualRefresh => true;
+    public override int TimeToRefreshItem => KV.Core.Mathematics.TimeUtils.SecondsToNextDay();
+    public override void GenerateItems(MainCharacterData character, ConfigManager config) => WorkshopRoll.Run(player, Logic);
+}
+
+/// <summary>Shows the workshop's offers in the shared item-shop popup.</summary>
+public sealed class ShowWorkshopItemShopCmd : Command
+{
+    [Inject] public WorkshopShopLogic Logic { get; set; } = null!;
+    [Inject] public MainCharacterData PlayerData { get; set; } = null!;
+    [Inject] public KV.Feature.MS.ShowShopItemPopupSignal ShowShopItemPopupSignal { get; set; } = null!;
+
+    public override void Execute() => ShowShopItemPopupSignal.Dispatch(new KV.Feature.MS.ShopPopupParameter(new WorkshopShopModeLogic(Logic, PlayerData)));
+}

@@ -21,9 +21,9 @@ public sealed class AdventureInfo : BasePopup
     public UILabel? lbTitle;
     public UILabel[] starRules = Array.Empty<UILabel>();
     public UISprite[] starIcons = Array.Empty<UISprite>();
-    public List<RewardCell> firstClearViews = new();
+    public List<KV.Feature.MS.ItemView> firstClearViews = new();
     public List<GameObject> firstClearTicks = new();
-    public List<RewardCell> clearViews = new();
+    public List<KV.Feature.MS.ItemView> clearViews = new();
     public UILabel? lbPrice;
     public UILabel? lbKeys;
     public UISprite? startButton;
@@ -99,7 +99,7 @@ public sealed class AdventureInfo : BasePopup
         Fill(clearViews, clear);
     }
 
-    private void Fill(List<RewardCell> views, List<AbsRewardLogic> logics)
+    private void Fill(List<KV.Feature.MS.ItemView> views, List<AbsRewardLogic> logics)
     {
         for (int i = 0; i < views.Count; i++)
         {

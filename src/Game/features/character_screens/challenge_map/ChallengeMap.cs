@@ -1,0 +1,164 @@
+using System.Numerics;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Config;
+using KV.Content.Templates;
+using KV.Core.Popups;
+using KV.Core.Resources;
+using KV.Core.Text;
+using KV.ES;
+using KV.Feature.CS;
+using KV.Feature.MS;
+using KV.Feature.WM;
+using KV.Flow;
+using KV.Scenes;
+
+namespace KV.Feature.CM;
+
+/// <summary>Opens the challenge map.</summary>
+public sealed class OpenChallengeMapSignal : Signal;
+
+/// <summary>Shows the challenge map again once a screen it opened has closed.</summary>
+public sealed class ReShowCmPopupSignal : Signal;
+
+/// <summary>Asks the tower to open after its own checks.</summary>
+public sealed class CheckShowTowerPopupSignal : Signal;
+
+/// <summary>
+/// The challenge map: the challenge modes the player has unlocked (the tower for now), the gold and diamonds of
+/// the resources bar with its back button, and the common side buttons.
+/// </summary>
+public class CmPopup : BasePopup
+{
+    public static readonly ResourceType[] BarResources = [ResourceType.Gold, ResourceType.Diamond];
+
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
+    [Inject] public CheckShowTowerPopupSignal CheckShowTowerPopupSignal { get; set; } = null!;
+
+    public GameObject? towerButton;
+    public ResourcesView? resources;
+    public GameObject? backButton;
+    public UILabel? lbTitle;
+    public UILabel? lbEmpty;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (lbTitle is not null) lbTitle.Text = LocalizedTerms.Resolve("TITLE_CHALLENGE");
+        if (backButton is not null) UiKit.OnClick(backButton, _ => Close());
+        if (towerButton is not null)
+        {
+            towerButton.AddSound(SfxType.ClickTower);
+            UiKit.OnClick(towerButton, _ => CheckShowTowerPopupSignal.Dispatch());
+        }
+    }
+
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        resources?.ShowResources(MainCharacterData, BarResources);
+        var tower = FeatureUnlock.IsUnlocked(FeatureId.TowerMode, MainCharacterData, ConfigManager);
+        towerButton?.SetActive(tower);
+        lbEmpty?.GameObject.SetActive(!tower);
+    }
+
+    public override bool EnableBack() => true;
+
+    /// <summary>Shown again over the hub after a screen it opened closes.</summary>
+    public void ReShow()
+    {
+        GameObject.SetActive(true);
+        Manager?.OnPopupShown(this, TrackInStack());
+    }
+}
+
+public sealed class CmPopupMediator : Mediator
+{
+    [Inject] public CmPopup View { get; set; } = null!;
+    [Inject] public ReShowCmPopupSignal ReShowCmPopupSignal { get; set; } = null!;
+
+    public override void OnRegister() => ReShowCmPopupSignal.AddListener(OnReShow);
+
+    public override void OnRemove() => ReShowCmPopupSignal.RemoveListener(OnReShow);
+
+    private void OnReShow()
+    {
+        if (IsAlive(View)) View.ReShow();
+    }
+}
+
+/// <summary>Opens the challenge map and counts the first tap on it.</summary>
+public sealed class ShowChallengeMapPopupCmd : ShowPopupCmd
+{
+    public const string FirstTimeKey = "PlayerProgress_TapChallengeFirstTime";
+
+    public override UiLayer GetCamera() => UiLayer.UI_1;
+    public override string GetAssetPath() => UiPaths.ChallengeMapPopup;
+
+    public override void Execute()
+    {
+        GetOrCreatePopup<CmPopup>().Show();
+        CharacterSelectionUtils.FirstTimeFlag(InjectionBinder, FirstTimeKey);
+    }
+}
+
+/// <summary>Re-shows an existing challenge map (its mediator does), or opens one when there is none.</summary>
+public sealed class ReopenChallengeMapCmd : Command
+{
+    public override void Execute()
+    {
+        if (InjectionBinder.HasBinding<CmPopup>() && EngineObject.IsAlive(InjectionBinder.GetInstance<CmPopup>())) return;
+        InjectionBinder.GetInstance<OpenChallengeMapSignal>().Dispatch();
+    }
+}
+
+/// <summary>Opens the world map at the current adventure node and counts the first tap on the adventure.</summary>
+public sealed class OpenAdventureCmd : Command
+{
+    public const string FirstTimeKey = "PlayerProgress_TapAdventureFirstTime";
+
+    [Inject] public ShowWorldMapPopupSignal ShowWorldMapPopupSignal { get; set; } = null!;
+
+    public override void Execute()
+    {
+        KV.Feature.SFX.SoundController.Instance?.PlaySound(SfxType.ClickAdventure);
+        ShowWorldMapPopupSignal.Dispatch(new ShowWorldMapParameter(WorldMapFocus.CurrentNode, DungeonMode.Adventure, false, InjectionBinder, null));
+        CharacterSelectionUtils.FirstTimeFlag(InjectionBinder, FirstTimeKey);
+    }
+}
+
+/// <summary>The challenge map's signals and mediator, in every scene context that maps the shared bindings.</summary>
+public sealed class ChallengeMapBindings : BaseBindingConfig
+{
+    public override void MapBindings(IInjectionBinder injectionBinder, ICommandBinder commandBinder, IMediationBinder mediationBinder)
+    {
+        if (!injectionBinder.HasBinding<CheckShowTowerPopupSignal>()) injectionBinder.Bind<CheckShowTowerPopupSignal>().ToSingleton();
+        commandBinder.Bind<OpenChallengeMapSignal>().To<ShowChallengeMapPopupCmd>();
+        commandBinder.Bind<ReShowCmPopupSignal>().To<ReopenChallengeMapCmd>();
+        mediationBinder.Bind<CmPopup>().To<CmPopupMediator>();
+    }
+}
+
+public static class ChallengeMapTemplates
+{
+    [Template(UiPaths.ChallengeMapPopup)]
+    private static GameObject Build()
+    {
+        var root = UiKit.Root("ChallengeMapPopup");
+        var popup = root.AddComponent<CmPopup>();
+        UiKit.Panel(root, 10);
+        var back = UiKit.Blocker(root, "Backdrop", new Color(0.06f, 0.07f, 0.12f), 0, 2600);
+        var title = UiKit.Label(root, "Title", string.Empty, TextSizes.Title, 3, -420, 322, 400, 56, UIStyle.Accent);
+        title.FontStyle = UIFontStyle.Bold;
+        popup.lbTitle = title;
+        popup.backButton = UiKit.Button(root, "btn_back", "<", 64, 56, 4, -600, 322, "btn_close").GameObject;
+        var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
+        bar.Transform.LocalPosition = new Vector3(268, 326, 0);
+        popup.resources = bar.GetComponent<ResourcesView>();
+        var tower = ScenesTemplates.Button(root, "btn_tower", LocalizedTerms.Resolve("TOWER_MODE"), "btn_primary", 0, 20, _ => { }, 360, 220);
+        popup.towerButton = tower.GameObject;
+        popup.lbEmpty = UiKit.Label(root, "lb_empty", LocalizedTerms.Resolve("CHALLENGE_COMING"), TextSizes.Body, 3, 0, 20, 800, 40, UIStyle.TextDim);
+        return root;
+    }
+}

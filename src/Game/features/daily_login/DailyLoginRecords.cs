@@ -1,0 +1,73 @@
+using Kelvaron.Engine.Json;
+using KV.Config;
+using KV.ES;
+
+namespace KV.Feature.D;
+
+/// <summary>The login calendar of one daily-login event: the days claimed, the days unlocked and when it was first opened.</summary>
+public sealed class DailyLoginRecord
+{
+    [JsonMember] public int eventId;
+    [JsonMember] public List<int> claimedDays = new();
+    [JsonMember] public int firstOpenTime;
+    [JsonMember] public int unlockedDays;
+
+    public DailyLoginRecord() { }
+
+    public DailyLoginRecord(int eventId) => this.eventId = eventId;
+
+    public void Claim(int day) => claimedDays.Add(day);
+    public bool IsClaimed(int day) => claimedDays.Contains(day);
+    public bool IsUnlocked(int day) => unlockedDays >= day;
+    public void UnlockNextDay() => unlockedDays++;
+    public int FirstOpenTime() => firstOpenTime;
+}
+
+/// <summary>The character's calendars, oldest first: the current event's and at most one before it.</summary>
+public sealed class DailyLoginRecords
+{
+    public const int Kept = 2;
+
+    [JsonMember] public List<DailyLoginRecord> records = new();
+
+    /// <summary>The event's record; a new event starts a new record and pushes out the oldest beyond two.</summary>
+    public DailyLoginRecord RecordFor(int eventId)
+    {
+        if (records.Count > 0 && records[^1].eventId == eventId) return records[^1];
+        var record = new DailyLoginRecord(eventId);
+        records.Add(record);
+        if (records.Count > Kept) records.RemoveAt(0);
+        return record;
+    }
+}
+
+/// <summary>The daily-login event's state for a character: its current record and each day's state.</summary>
+public static class DailyLoginService
+{
+    /// <summary>The first daily-login event of the configuration, or null.</summary>
+    public static EventInfo? CurrentEvent(ConfigManager config) =>
+        config.TryGet<EventConfig>(out var events) ? events.FindEvent(GameEventType.DailyLogin) : null;
+
+    public static DailyLoginRecord? CurrentRecord(MainCharacterData player, ConfigManager config) =>
+        CurrentEvent(config) is { } info ? player.DailyLoginRecords.RecordFor(info.EventId) : null;
+
+    public static bool IsClaimed(DailyLoginDay day, MainCharacterData player, ConfigManager config) =>
+        CurrentRecord(player, config)?.IsClaimed(day.day) == true;
+
+    public static bool CanClaim(DailyLoginDay day, MainCharacterData player, ConfigManager config) =>
+        CurrentRecord(player, config) is { } record && !record.IsClaimed(day.day) && record.IsUnlocked(day.day);
+
+    /// <summary>Whether a daily-login event runs now and one of its days waits to be claimed.</summary>
+    public static bool AnyClaimable(MainCharacterData player, ConfigManager config, DateTime utcNow)
+    {
+        if (CurrentEvent(config) is not { } info || !GameEventUtils.IsActive(info, utcNow)) return false;
+        return config.TryGet<DailyLoginConfig>(out var table) && table.days.Any(d => CanClaim(d, player, config));
+    }
+
+    /// <summary>The daily reset: one more calendar day unlocks while the event runs.</summary>
+    public static void UnlockNextDay(MainCharacterData player, ConfigManager config, DateTime utcNow)
+    {
+        if (CurrentEvent(config) is not { } info || !GameEventUtils.IsActive(info, utcNow)) return;
+        player.DailyLoginRecords.RecordFor(info.EventId).UnlockNextDay();
+    }
+}

@@ -1,0 +1,81 @@
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.Config;
+using KV.Content.Templates;
+using KV.Core.Popups;
+using KV.ES;
+using KV.Feature.E;
+using KV.Feature.MS;
+using KV.Feature.TT;
+using KV.Scenes;
+
+namespace KV.Dev.PopupGallery;
+
+/// <summary>The gallery's second column: the hub's shared popups, the calendar and the challenge map.</summary>
+public static class HubGalleryBar
+{
+    /// <summary>The purchase the gallery sells: keys at 30 diamonds, two left today.</summary>
+    private sealed class SampleKeys : CurrencyPurchaseLogic
+    {
+        public override string TitlePopup => "Boss keys";
+        public override string Tip => "Keys open the boss fights.";
+        public override int MaxPurchase => 2;
+        public override int PurchaseCount => 3;
+        public override bool IsShowPurchaseCount => true;
+        public override ResourceAmount PricePerPurchase => new(ResourceType.Diamond, "30");
+        public override bool IsShowResetDaily => true;
+        public override ResourceType ResourcesType => ResourceType.BossKey;
+        public override AbsRewardLogic RewardFor(int count) => new KV.Account.AdventureKeyRewardLogic(count);
+        public override void Purchase(int count, Action onDone) => onDone();
+    }
+
+    public static void Bind(IInjectionBinder injection, ICommandBinder commands, IMediationBinder mediation, EngineHost host, ConfigManager config)
+    {
+        config.Register(GalleryPieces.LoadTable<EventConfig>(host), string.Empty);
+        config.Register(GalleryPieces.LoadTable<DailyLoginConfig>(host), string.Empty);
+        new KV.Feature.CM.ChallengeMapBindings().MapBindings(injection, commands, mediation);
+        new KV.Feature.D.DailyLoginBindings().MapBindings(injection, commands, mediation);
+        commands.Bind<ShowTooltipPowerChangePopupSignal>().To<ShowTooltipPowerChangePopupCmd>();
+        commands.Bind<ShowRewardInfoPopupSignal>().To<ShowRewardInfoPopupCmd>();
+        commands.Bind<ShowWaitCallbackPopupSignal>().To<ShowWaitCallbackPopupCmd>();
+        commands.Bind<ShowMaskPopupSignal>().To<ShowMaskPopupCmd>();
+        if (!injection.HasBinding<HideMaskPopupSignal>()) injection.Bind<HideMaskPopupSignal>().ToSingleton();
+        if (!injection.HasBinding<HideWaitCallbackPopupSignal>()) injection.Bind<HideWaitCallbackPopupSignal>().ToSingleton();
+        mediation.Bind<WaitCallbackPopup>().To<WaitingCallbackPopupMediator>();
+        mediation.Bind<MaskPopup>().To<MaskPopupMediator>();
+        commands.Bind<KV.Feature.BU.ShowBulletinPopupSignal>().To<KV.Feature.BU.ShowBulletinPopupCmd>();
+        if (!injection.HasBinding<AddRewardFromItemInfoSignal>()) injection.Bind<AddRewardFromItemInfoSignal>().ToSingleton();
+    }
+
+    public static void Build(GameObject camera, IInjectionBinder binder)
+    {
+        var root = UiKit.Child(camera, "HubGalleryBar", -370, 0);
+        root.SetActive(false);
+        UiKit.Panel(root, 200);
+        UiKit.Sprite(root, "Background", "bg_bar_frame", 150, 660, 0);
+        var rewards = new List<AbsRewardLogic> { new GoldRewardLogic(500), new DustRewardLogic(40), new FragmentRewardLogic(12), new GoldRewardLogic(2000) };
+        (string Caption, Action Run)[] entries =
+        [
+            ("Loading", () => binder.GetInstance<ShowLoadingSignal>().Dispatch(new LoadingParameter(3))),
+            ("Reward", () => binder.GetInstance<ShowRewardInfoPopupSignal>().Dispatch(new ShowRewardInfoParameter(
+                new EquipmentRewardLogic(new EquipmentConfigId(EquipmentSlot.Weapon, Rarity.Legendary, EquipmentGrade.One, 1, 0.5f, new())), static () => { }))),
+            ("Selection", () => binder.GetInstance<ShowSelectionRewardPopupSignal>().Dispatch(new SelectionRewardPopupParameter(rewards, _ => { }, static () => { }))),
+            ("Purchase", () => binder.GetInstance<ShowPurchaseCurrencyPopupSignal>().Dispatch(new PurchaseCurrencyPopupParameter(new SampleKeys()))),
+            ("Skill info", () => binder.GetInstance<ShowSkillInfoPopupSignal>().Dispatch(new SkillInfoParameter(null,
+                new SkillConfigEntry { name = "Skill1", groupId = 1, level = 1 }, true, null, 2, true))),
+            ("Power", () => binder.GetInstance<ShowTooltipPowerChangePopupSignal>().Dispatch(new ShowTooltipPowerChangePopupParameter(1200, true))),
+            ("Calendar", () => binder.GetInstance<KV.Feature.BU.ShowBulletinPopupSignal>().Dispatch(KV.Feature.BU.BulletinTabType.Event)),
+            ("Challenge", () => binder.GetInstance<KV.Feature.CM.OpenChallengeMapSignal>().Dispatch()),
+            ("Waiting", () => binder.GetInstance<ShowWaitCallbackPopupSignal>().Dispatch(new ShowWaitCallbackParameter(true, 0.2f, 3f, new BusyMessage("Saving")))),
+            ("Mask", () => binder.GetInstance<ShowMaskPopupSignal>().Dispatch(new ShowMaskParameter(0.6f, 0f, 0.8f, 1, null))),
+        ];
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var run = entries[i].Run;
+            var button = UiKit.Button(root, "btn_hub_" + i, entries[i].Caption, 130, 48, 2, 0, 290 - i * 60);
+            UiKit.OnClick(button.GameObject, _ => run());
+        }
+        root.SetLayerRecursively(camera.Layer);
+        root.SetActive(true);
+    }
+}

@@ -1,0 +1,336 @@
+using System.Globalization;
+using System.Numerics;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Core.Resources;
+using KV.Core.Popups;
+using KV.ES;
+using KV.Flow;
+using KV.Scenes;
+
+namespace KV.Dev;
+
+/// <summary>
+/// A developer's walk along the main road in the real window, as a new player makes it: the title, the hero
+/// choice, the name, the first fight and its result, the hub, the world map and a node, a second fight and its
+/// result, back to the hub, and the quit question. At each screen it asks the window for a screenshot named
+/// after the screen and writes "Road tour screen: NAME"; it presses and releases the pointer through the
+/// engine's input like a hand would, one step a frame. It waits by frames, never by the clock, so a slow
+/// machine only takes longer. A screen that does not come within its frame budget ends the tour with an
+/// error line naming it.
+/// </summary>
+public sealed class RoadTour
+{
+    /// <summary>Frames a screen may take to come (a minute at full speed).</summary>
+    public const int ScreenBudget = 1800;
+
+    /// <summary>Frames a fight may take to reach its result screen.</summary>
+    public const int FightBudget = 5400;
+
+    private sealed class State
+    {
+        public RoadTour? Tour;
+    }
+
+    private readonly EngineHost _host;
+    private readonly string _directory;
+    private readonly IEnumerator<bool> _steps;
+    private Vector2? _press;
+    private bool _releaseNext;
+    private Vector2 _pressedAt;
+    private Key? _key;
+    private Key? _keyUp;
+    private int _shots;
+
+    private RoadTour(EngineHost host, string directory)
+    {
+        _host = host;
+        _directory = directory;
+        _steps = Walk().GetEnumerator();
+    }
+
+    /// <summary>The tour of the running engine, or null.</summary>
+    public static RoadTour? Current => PerHost<State>.Get().Tour;
+
+    /// <summary>The path of the screenshot the window should save this frame, or null.</summary>
+    public string? PendingShot { get; private set; }
+
+    public bool Finished { get; private set; }
+    public bool Failed { get; private set; }
+    public IReadOnlyList<string> Screens => _screens;
+
+    private readonly List<string> _screens = new();
+
+    /// <summary>Starts the tour; its steps run in the input phase, after the window read the real devices.</summary>
+    public static RoadTour Start(EngineHost host, string directory)
+    {
+        Directory.CreateDirectory(directory);
+        var tour = new RoadTour(host, Path.GetFullPath(directory));
+        PerHost<State>.Get().Tour = tour;
+        // The fights finish by themselves: the hero plays with its automatic mode.
+        host.Preferences.SetInt(KV.Combat.World.HeroTemplate.AiConfigPreference, 2);
+        host.InputPhase += tour.OnInputPhase;
+        Log.Info("Road tour started: screenshots in " + tour._directory);
+        return tour;
+    }
+
+    /// <summary>The window saved the pending screenshot.</summary>
+    public void ShotTaken() => PendingShot = null;
+
+    private void OnInputPhase()
+    {
+        if (_keyUp is { } up)
+        {
+            _keyUp = null;
+            _host.Input.SetKey(up, false);
+        }
+        if (_key is { } down)
+        {
+            _key = null;
+            _keyUp = down;
+            _host.Input.SetKey(down, true);
+            return;
+        }
+        if (_releaseNext)
+        {
+            // Released where it was pressed: the window has just put the pointer back where the real mouse is.
+            _releaseNext = false;
+            _host.Input.SetPointer(_pressedAt);
+            _host.Input.SetPointerButton(0, false);
+        }
+        if (_press is { } at)
+        {
+            _press = null;
+            _pressedAt = at;
+            _host.Input.SetPointer(at);
+            _host.Input.SetPointerButton(0, true);
+            _releaseNext = true;
+            return;
+        }
+        if (Finished || PendingShot is not null) return;
+        if (!_steps.MoveNext())
+        {
+            Finished = true;
+            _host.InputPhase -= OnInputPhase;
+        }
+    }
+
+    // ---- the walk ----
+
+    private IEnumerable<bool> Walk()
+    {
+        foreach (var _ in Until("title", () => _host.FindObjectOfType<KV.Feature.TS.SceneView>() is { Ready: true, Registered: true })) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Shot("title")) yield return false;
+        foreach (var _ in Tap(Centre)) yield return false;
+
+        foreach (var _ in Until("character-selection", () => _host.FindObjectOfType<KV.Feature.CS.Popup>() is { Registered: true } p && p.GameObject.ActiveInHierarchy && Settled)) yield return false;
+        if (Failed) yield break;
+        var selection = _host.FindObjectOfType<KV.Feature.CS.Popup>()!;
+        foreach (var _ in Tap(selection.tabs[0].Tab.GameObject)) yield return false;
+        foreach (var _ in Frames(10)) yield return false;
+        foreach (var _ in Shot("character-selection")) yield return false;
+        if (selection.btn_play is { } play && play.GameObject.ActiveInHierarchy)
+        {
+            foreach (var _ in Tap(play.GameObject)) yield return false;
+        }
+        else
+        {
+            foreach (var _ in Tap(selection.btn_create!.GameObject)) yield return false;
+            foreach (var _ in Until("name-entry", () => _host.FindObjectOfType<KV.Feature.CDM.Popup>() is { } n && n.GameObject.ActiveInHierarchy)) yield return false;
+            if (Failed) yield break;
+            foreach (var _ in Frames(20)) yield return false;
+            foreach (var _ in Shot("name-entry")) yield return false;
+            foreach (var _ in Tap(_host.FindObjectOfType<KV.Feature.CDM.Popup>()!.btn_confirm!)) yield return false;
+        }
+
+        // A new player goes straight into the first fight.
+        foreach (var _ in Fight("first-fight")) yield return false;
+        if (Failed) yield break;
+
+        foreach (var _ in Until("hub", () => InScene("Main") && _host.FindObjectOfType<KV.Feature.MS.MainPopup>() is { GameObject.ActiveInHierarchy: true })) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(30)) yield return false;
+        foreach (var _ in Shot("hub")) yield return false;
+        ReportHub("hub");
+
+        foreach (var _ in Tap(_host.FindObjectOfType<KV.Feature.MS.MainHubView>()?.btn_adventure?.GameObject)) yield return false;
+        foreach (var _ in Until("world-map", () => _host.FindObjectOfType<KV.Feature.WM.WMPopup>() is { GameObject.ActiveInHierarchy: true } m && m.regionView is { Placed.Count: > 1 })) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(30)) yield return false;
+        foreach (var _ in Shot("world-map")) yield return false;
+        var map = _host.FindObjectOfType<KV.Feature.WM.WMPopup>()!;
+        foreach (var _ in Tap(map.regionView!.Placed[map.regionView.Placed.Keys.Max()].GameObject)) yield return false;
+        foreach (var _ in Until("node-info", () => _host.FindObjectOfType<KV.Feature.WM.AdventureInfo>() is { GameObject.ActiveInHierarchy: true, Dungeon: not null })) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("node-info")) yield return false;
+        foreach (var _ in Tap(_host.FindObjectOfType<KV.Feature.WM.AdventureInfo>()!.startButton!.GameObject)) yield return false;
+
+        foreach (var _ in Fight("second-fight")) yield return false;
+        if (Failed) yield break;
+
+        // Back on the hub the map opens again at the node just played; the back key closes it.
+        foreach (var _ in Until("hub-return", () => InScene("Main") && Topmost() is not null)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(60)) yield return false;
+        for (var i = 0; i < 5 && Topmost() is { } top && top is not KV.Feature.MS.MainPopup; i++)
+        {
+            top.ExecuteBack();
+            foreach (var _ in Frames(20)) yield return false;
+        }
+        foreach (var _ in Until("hub-return", () => _host.FindObjectOfType<KV.Feature.MS.MainPopup>() is { GameObject.ActiveInHierarchy: true })) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Shot("hub-return")) yield return false;
+        ReportHub("hub-return");
+
+        // Escape on the hub asks whether to quit.
+        foreach (var _ in PressKey(Key.Escape)) yield return false;
+        foreach (var _ in Until("quit-question", () => _host.FindObjectOfType<TwoButtonPopup>() is { GameObject.ActiveInHierarchy: true })) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("quit-question")) yield return false;
+        Log.Info("Road tour done: " + _screens.Count.ToString(CultureInfo.InvariantCulture) + " screens");
+        Finished = true;
+        _host.Quit();
+    }
+
+    /// <summary>The fight's screen, then its result: a win goes back to the hub, a loss exits to it.</summary>
+    private IEnumerable<bool> Fight(string name)
+    {
+        foreach (var _ in Until(name, () => InScene("Dungeon"))) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(45)) yield return false;
+        foreach (var _ in Shot(name)) yield return false;
+        var frames = 0;
+        while (ResultScreen() is null)
+        {
+            if (++frames > FightBudget)
+            {
+                Fail(name + "-result", "no result screen within " + FightBudget + " frames");
+                yield break;
+            }
+            // The stand-in fight ends on a tap; a real one is fought by the hero's automatic mode.
+            if (frames % 60 == 0 && _host.FindObjectOfType<KV.Combat.End.ResurrectionPopup>() is { GameObject.ActiveInHierarchy: true })
+            {
+                foreach (var _ in Tap(Named("btn_give_up"))) yield return false;
+            }
+            else if (frames % 60 == 0) foreach (var _ in Tap(Centre)) yield return false;
+            yield return false;
+        }
+        foreach (var _ in Frames(40)) yield return false;
+        foreach (var _ in Shot(name + "-result")) yield return false;
+        var result = ResultScreen()!;
+        var leave = result is KV.Combat.End.DungeonWinPopup ? "btn_back" : "btn_exit";
+        foreach (var _ in Tap(NamedUnder(result.GameObject, leave))) yield return false;
+    }
+
+    /// <summary>What the hub shows of the player's stocks: the bar's gold and the inventory's count.</summary>
+    private void ReportHub(string screen)
+    {
+        var gold = _host.FindObjectOfType<KV.Feature.MS.MainPopup>()?.resources?.TextOf(ResourceType.Gold) ?? "?";
+        var inventory = _host.FindObjectOfType<KV.Feature.MS.MainHubView>()?.lb_inventory?.Text ?? "?";
+        Log.Info("Road tour " + screen + " shows: gold " + gold + "; " + inventory);
+    }
+
+    private BasePopup? ResultScreen()
+    {
+        if (_host.FindObjectOfType<KV.Combat.End.DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true } win) return win;
+        if (_host.FindObjectOfType<KV.Combat.End.DungeonLosePopup>() is { GameObject.ActiveInHierarchy: true } lose) return lose;
+        return null;
+    }
+
+    // ---- steps ----
+
+    private IEnumerable<bool> Until(string screen, Func<bool> condition)
+    {
+        for (var i = 0; i < ScreenBudget; i++)
+        {
+            if (condition()) yield break;
+            yield return false;
+        }
+        Fail(screen, "it did not come within " + ScreenBudget + " frames");
+    }
+
+    private IEnumerable<bool> Frames(int count)
+    {
+        for (var i = 0; i < count; i++) yield return false;
+    }
+
+    private IEnumerable<bool> Shot(string screen)
+    {
+        _shots++;
+        _screens.Add(screen);
+        PendingShot = Path.Combine(_directory, _shots.ToString("00", CultureInfo.InvariantCulture) + "-" + screen + ".png");
+        Log.Info("Road tour screen: " + screen);
+        yield return false;
+    }
+
+    private IEnumerable<bool> Tap(GameObject? target)
+    {
+        if (target is null) yield break;
+        foreach (var _ in Tap(KV.Core.UI.ScreenPoints.Of(target) ?? Centre)) yield return false;
+    }
+
+    private IEnumerable<bool> Tap(Vector2 at)
+    {
+        _press = at;
+        // Pressed on the next input phase, released on the one after.
+        yield return false;
+        yield return false;
+        yield return false;
+    }
+
+    private IEnumerable<bool> PressKey(Key key)
+    {
+        _key = key;
+        yield return false;
+        yield return false;
+        yield return false;
+    }
+
+    private void Fail(string screen, string why)
+    {
+        Failed = true;
+        Log.Error("Road tour stuck at " + screen + ": " + why + " (scene " + (_host.Scenes.ActiveScene?.Name ?? "none") + ")");
+        _host.Quit();
+    }
+
+    // ---- what is on screen ----
+
+    private Vector2 Centre => new(_host.Screen.Width / 2f, _host.Screen.Height / 2f);
+
+    private bool Settled => !InputGate.IsSwallowed && !(ContextRegistry.Current.CrossContextBinder.TryGetInstance<KV.Scenes.SceneLoader>(out var loader) && loader.IsLoading);
+
+    private bool InScene(string name) => _host.Scenes.ActiveScene?.Name == name && Settled;
+
+    private BasePopup? Topmost()
+    {
+        if (!ContextRegistry.Current.CrossContextBinder.TryGetInstance<PopupManager>(out var manager)) return null;
+        for (var i = manager.OpenPopups.Count - 1; i >= 0; i--)
+        {
+            var popup = manager.OpenPopups[i];
+            if (EngineObject.IsAlive(popup) && popup.GameObject.ActiveInHierarchy) return popup;
+        }
+        return null;
+    }
+
+    private GameObject? Named(string name)
+    {
+        foreach (var t in _host.FindObjectsOfType<Transform>())
+        {
+            if (t.GameObject.Name == name && t.GameObject.ActiveInHierarchy) return t.GameObject;
+        }
+        return null;
+    }
+
+    private static GameObject? NamedUnder(GameObject root, string name)
+    {
+        foreach (var t in root.GetComponentsInChildren<Transform>())
+        {
+            if (t.GameObject.Name == name && t.GameObject.ActiveInHierarchy) return t.GameObject;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,40 @@
+using Kelvaron.Mvcs;
+using KV.Core.Popups;
+using KV.ES;
+using KV.Feature.S;
+using KV.Feature.TT;
+
+namespace KV.Feature.MS;
+
+/// <summary>
+/// The shared popups any screen opens by signal: loading, rewards and their choices, an item's details and
+/// tooltip, a skill's information, the quantity purchase. Bound in every scene context (and in the popup
+/// gallery), each at most once.
+/// </summary>
+public sealed class HubPopupBindings : BaseBindingConfig
+{
+    public override void MapBindings(IInjectionBinder injectionBinder, ICommandBinder commandBinder, IMediationBinder mediationBinder)
+    {
+        if (!injectionBinder.HasBinding<ReleaseLoadingSignal>()) injectionBinder.Bind<ReleaseLoadingSignal>().ToSingleton();
+        if (!injectionBinder.HasBinding<PurchaseDoneSignal>()) injectionBinder.Bind<PurchaseDoneSignal>().ToSingleton();
+        Bind<ShowLoadingSignal, ShowLoadingPopupCmd>(commandBinder);
+        Bind<ShowSelectionRewardPopupSignal, ShowSelectionRewardPopupCmd>(commandBinder);
+        Bind<ShowItemInfoPopupSignal, ShowItemInfoPopupCmd>(commandBinder);
+        Bind<ShowPurchaseCurrencyPopupSignal, ShowPurchaseCurrencyPopupCmd>(commandBinder);
+        Bind<ShowItemInfoSignal, ShowItemInfoCmd>(commandBinder);
+        Bind<ShowItemTooltipPopupSignal, ShowItemTooltipPopupCmd>(commandBinder);
+        Bind<ShowSkillShardInfoPopupSignal, ShowSkillShardInfoPopupCmd>(commandBinder);
+        Bind<ShowSkillInfoPopupSignal, ShowSkillInfoPopupCmd>(commandBinder);
+        if (!injectionBinder.HasBinding<RefreshShopSignal>()) injectionBinder.Bind<RefreshShopSignal>().ToSingleton();
+        if (!injectionBinder.HasBinding<ShopRefreshSignal>()) injectionBinder.Bind<ShopRefreshSignal>().ToSingleton();
+        Bind<ShopItemClickSignal, ShopItemClickCmd>(commandBinder);
+        Bind<ShowShopItemPopupSignal, ShowShopItemPopupCmd>(commandBinder);
+        mediationBinder.Bind<LoadingPopup>().To<LoadingPopupMediator>();
+        mediationBinder.Bind<ShopItemPopup>().To<ShopItemPopupMediator>();
+    }
+
+    private static void Bind<TSignal, TCommand>(ICommandBinder commandBinder) where TSignal : class, IBaseSignal where TCommand : Command
+    {
+        if (commandBinder.GetBinding<TSignal>() is null) commandBinder.Bind<TSignal>().To<TCommand>();
+    }
+}

@@ -1,0 +1,414 @@
+using System.Globalization;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Config;
+using KV.Core;
+using KV.Core.Popups;
+using KV.Core.Resources;
+using KV.Core.Text;
+using KV.ES;
+using KV.Feature.E;
+using KV.Feature.TT;
+
+namespace KV.Feature.MS;
+
+/// <summary>A small icon drawn over a cell (a plus sign, a lock): sprite, atlas, height and how the atlas is found.</summary>
+public sealed class OverlayIcon
+{
+    public OverlayIcon(string spriteName, string atlasName, int size, bool loadDirectly = false)
+    {
+        SpriteName = spriteName;
+        AtlasName = atlasName;
+        Size = size;
+        LoadDirectly = loadDirectly;
+    }
+
+    public string SpriteName { get; }
+    public string AtlasName { get; }
+    public int Size { get; }
+    public bool LoadDirectly { get; }
+
+    /// <summary>Sets the sprite, its atlas (loaded by name or found by sprite) and, for a size above 0, its height.</summary>
+    public void Apply(UISprite sprite)
+    {
+        sprite.SpriteName = SpriteName;
+        sprite.Atlas = LoadDirectly ? GameUtils.GetAtlas(AtlasName) ?? sprite.Atlas : GameUtils.FindAtlasForSprite(SpriteName, AtlasName, sprite.Atlas);
+        if (Size > 0) ItemView.SizeByHeight(sprite, Size);
+    }
+}
+
+/// <summary>What an item cell draws: icon, frame, texts, badges, stars and overlay.</summary>
+public sealed class ItemCellData
+{
+    public string? IconName;
+    public string? IconAtlas;
+    public bool FindAtlasBySprite = true;
+    public Rarity Rarity = Rarity.Empty;
+    public string BottomCenterText = string.Empty;
+    public string BottomLeftText = string.Empty;
+    public int IconHeight = 96;
+    public bool ShowBadge;
+    public EquipmentSetType SetType = EquipmentSetType.Invalid;
+    public string TopLeftText = string.Empty;
+    public int Stars;
+    public Color IconColor = Color.White;
+    public OverlayIcon? Overlay;
+    public string ExtraText = string.Empty;
+    public (SkillId Skill, Rarity Rarity)? SkillInfo;
+
+    public ItemCellData() { }
+
+    public ItemCellData(string iconName, string iconAtlas, Rarity rarity)
+    {
+        IconName = iconName;
+        IconAtlas = iconAtlas;
+        Rarity = rarity;
+    }
+
+    public ItemCellData(AbsVisualInfo info)
+    {
+        IconName = info.IconName();
+        IconAtlas = info.IconAtlasName();
+        Rarity = info.Rarity();
+        BottomCenterText = info.BottomCenterText();
+        IconHeight = info.IconHeight();
+        BottomLeftText = info.BottomLeftText();
+        TopLeftText = info.TopLeftText();
+        SetType = info.SetType();
+        ShowBadge = info.ShowMark();
+        Stars = info.Star();
+        ExtraText = info.CornerText();
+        SkillInfo = info.SkillInfo();
+    }
+
+    public static ItemCellData FromReward(AbsRewardLogic reward, MainCharacterData player, ConfigManager config) =>
+        new(reward.RewardVisualInfo(player, config));
+}
+
+/// <summary>The star row of an item cell.</summary>
+public sealed class ItemStarView : Behaviour
+{
+    public UIGrid? grid;
+    private readonly List<UISprite> _stars = new();
+
+    public IReadOnlyList<UISprite> Stars => _stars;
+
+    /// <summary>Collects every star sprite under the grid, inactive ones included.</summary>
+    public void Init()
+    {
+        _stars.Clear();
+        if (grid is null) return;
+        _stars.AddRange(grid.GetComponentsInChildren<UISprite>(true));
+    }
+
+    public void ShowStars(int count)
+    {
+        GameObject.SetActive(count > 0);
+        for (var i = 0; i < _stars.Count; i++) _stars[i].GameObject.SetActive(i < count);
+        grid?.Reposition();
+    }
+
+    public void Hide() => GameObject.SetActive(false);
+}
+
+/// <summary>
+/// The square cell every screen shows a reward, an item, an amount or a consumable slot in. Each show starts from
+/// <see cref="Clear"/>, so nothing of an earlier item survives but the tap action, the selection and the
+/// clickable state. A tap opens the item tooltip when one was prepared, else the reward's information.
+/// </summary>
+public sealed class ItemView : View
+{
+    public const string RequirementFormat = "[{0}]{1}[-][{2}]/{3}";
+
+    public UISprite? sp_icon;
+    public UISprite? sp_frame;
+    public UILabel? lb_bottomCenter;
+    public UILabel? lb_bottomLeft;
+    public UILabel? lb_extra;
+    public UILabel? lb_grade;
+    public GameObject? badge;
+    public GameObject? selection;
+    public UISprite? sp_selection;
+    public UISprite? sp_set;
+    public GameObject? overlay;
+    public UISprite? sp_overlay;
+    public Behaviour? switchable;
+    public ItemStarView? stars;
+    public UILabel? lb_skill;
+
+    /// <summary>The marker of a first-time bonus, where the owning screen shows one.</summary>
+    public GameObject? bonus;
+
+    /// <summary>Run on a tap instead of the item information (see <see cref="OnTap"/>).</summary>
+    public Action? OnClick;
+
+    private UIBoxCollider? _collider;
+    private ItemTooltipParameter? _tooltip;
+
+    public AbsRewardLogic? Reward { get; private set; }
+    public ItemTooltipParameter? TooltipParameter => _tooltip;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        lb_skill?.GameObject.SetActive(false);
+        _collider = GameObject.GetComponent<UIBoxCollider>();
+        selection?.SetActive(false);
+        stars?.Init();
+        UIEventListener.Get(GameObject).OnClick += OnTap;
+    }
+
+    // ---- show operations ----
+
+    public void Show(ItemCellData data)
+    {
+        GameObject.SetActive(true);
+        Clear();
+        if (sp_icon is { } icon)
+        {
+            icon.GameObject.SetActive(true);
+            icon.Color = data.IconColor;
+            icon.SpriteName = data.IconName;
+            if (data.FindAtlasBySprite)
+            {
+                if (!string.IsNullOrEmpty(data.IconAtlas) && !string.IsNullOrEmpty(data.IconName))
+                    icon.Atlas = GameUtils.FindAtlasForSprite(data.IconName, data.IconAtlas, icon.Atlas);
+            }
+            else if (!string.IsNullOrEmpty(data.IconAtlas)) icon.Atlas = GameUtils.GetAtlas(data.IconAtlas) ?? icon.Atlas;
+            SizeByHeight(icon, data.IconHeight);
+        }
+        SetText(lb_bottomCenter, data.BottomCenterText);
+        SetText(lb_bottomLeft, data.BottomLeftText);
+        if (sp_frame is not null) sp_frame.SpriteName = "bg_rarity" + ((int)data.Rarity).ToString(CultureInfo.InvariantCulture);
+        SetText(lb_grade, data.TopLeftText);
+        stars?.ShowStars(data.Stars);
+        badge?.SetActive(data.ShowBadge);
+        if (sp_set is not null)
+        {
+            var hasSet = data.SetType != EquipmentSetType.Invalid;
+            sp_set.GameObject.SetActive(hasSet);
+            if (hasSet) sp_set.SpriteName = "icon_set_" + data.SetType.ToString().ToLowerInvariant();
+        }
+        if (lb_bottomCenter is not null) lb_bottomCenter.Color = StyleColor(TextStyleId.TextDefault, lb_bottomCenter.Color);
+        if (sp_overlay is not null && data.Overlay is { } o) o.Apply(sp_overlay);
+        overlay?.SetActive(data.Overlay is not null);
+        SetText(lb_extra, data.ExtraText);
+    }
+
+    /// <summary>The reward's look; the reward is kept for taps. A reward whose look cannot be read shows its quantity on an empty frame.</summary>
+    public void ShowReward(AbsRewardLogic reward, MainCharacterData? player, ConfigManager? config)
+    {
+        var info = VisualOf(reward, player, config);
+        if (info is not null) Show(new ItemCellData(info));
+        else Show(new ItemCellData("icon_reward", AtlasNames.ICON_ATLAS, Rarity.Common) { BottomCenterText = NumberText(reward.Quantity()) });
+        Reward = reward;
+        if (lb_skill is not null)
+        {
+            var skill = info?.SkillInfo();
+            lb_skill.GameObject.SetActive(skill is not null);
+            if (skill is { } s) lb_skill.Text = s.Skill.ToString();
+        }
+    }
+
+    /// <summary>The same as <see cref="ShowReward"/>; the name the reward screens have always called.</summary>
+    public void Show(AbsRewardLogic reward, MainCharacterData? player, ConfigManager? config) => ShowReward(reward, player, config);
+
+    public void ShowCollected(ICollectEntry data, MainCharacterData player, ConfigManager config)
+    {
+        AbsRewardLogic? reward = CollectedReward(data);
+        if (reward is not null) ShowReward(reward, player, config);
+    }
+
+    /// <summary>The reward that shows a collected stock in a cell, or null for the kinds a cell does not show this way.</summary>
+    public static AbsRewardLogic? CollectedReward(ICollectEntry data) => data switch
+    {
+        FragmentStock f => new FragmentRewardLogic(f.Amount),
+        DustStock d => new DustRewardLogic(d.Amount),
+        GoldCollectData g => new GoldRewardLogic(g.Value),
+        _ => null,
+    };
+
+    public void ShowPotion(PotionType type, int quantity, MainCharacterData player, ConfigManager config) =>
+        ShowReward(new PotionRewardLogic(type, quantity), player, config);
+
+    public void ShowEmptySlot(bool bombSlot) =>
+        Show(new ItemCellData(bombSlot ? "icon_bombSlot" : "icon_potionSlot", AtlasNames.ICON_ATLAS, Rarity.Empty)
+        {
+            Overlay = new OverlayIcon("icon_plus", AtlasNames.ICON_ATLAS, 25),
+        });
+
+    public void ShowLockedSlot(int slot, int unlockLevel)
+    {
+        Show(new ItemCellData(slot == 0 ? "icon_potionSlot" : "icon_bombSlot", AtlasNames.ICON_ATLAS, Rarity.Empty)
+        {
+            Overlay = new OverlayIcon("icon_lock", AtlasNames.ATLAS_ELEMENT, 40),
+            BottomCenterText = LocalizedTerms.Resolve("LEVEL") + " " + unlockLevel.ToString(CultureInfo.InvariantCulture),
+        });
+        if (lb_bottomCenter is not null) lb_bottomCenter.Color = StyleColor(TextStyleId.TextDisable, lb_bottomCenter.Color);
+    }
+
+    public void ShowRequirement(int have, int need)
+    {
+        if (lb_bottomCenter is null) return;
+        lb_bottomCenter.Text = RequirementText(have, need);
+        lb_bottomCenter.Color = Color.White;
+        lb_bottomCenter.GameObject.SetActive(true);
+    }
+
+    public static string RequirementText(int have, int need)
+    {
+        var def = StyleHex(TextStyleId.TextDefault, UIStyle.Text);
+        var first = have < need ? StyleHex(TextStyleId.TextRed, new Color(0.93f, 0.33f, 0.27f)) : def;
+        return string.Format(CultureInfo.InvariantCulture, RequirementFormat, first, have, def, need);
+    }
+
+    public void ShowRange(int minimum, int maximum) => SetQuantityText(RangeText(minimum, maximum));
+
+    public static string RangeText(int minimum, int maximum) =>
+        minimum == maximum ? minimum.ToString(CultureInfo.InvariantCulture)
+            : minimum.ToString(CultureInfo.InvariantCulture) + " ~ " + maximum.ToString(CultureInfo.InvariantCulture);
+
+    public void SetQuantityText(string text) => SetText(lb_bottomCenter, text);
+
+    /// <summary>Takes another cell's look: icon sprite, atlas and size, the frame and the badge's visibility.</summary>
+    public void CopyLook(UISprite icon, UISprite frame, GameObject? otherBadge)
+    {
+        Clear();
+        if (lb_bottomCenter is not null) lb_bottomCenter.Text = string.Empty;
+        if (sp_icon is not null)
+        {
+            sp_icon.Atlas = icon.Atlas;
+            sp_icon.SpriteName = icon.SpriteName;
+            sp_icon.SetDimensions(icon.Width, icon.Height);
+        }
+        if (sp_frame is not null)
+        {
+            sp_frame.Atlas = frame.Atlas;
+            sp_frame.SpriteName = frame.SpriteName;
+        }
+        badge?.SetActive(otherBadge is { ActiveSelf: true });
+    }
+
+    // ---- state ----
+
+    public void Clear()
+    {
+        Reward = null;
+        _tooltip = null;
+        lb_grade?.GameObject.SetActive(false);
+        stars?.Hide();
+        lb_skill?.GameObject.SetActive(false);
+        sp_set?.GameObject.SetActive(false);
+        bonus?.SetActive(false);
+    }
+
+    public void Hide() => GameObject.SetActive(false);
+
+    public void SetTooltipParameter(ItemTooltipParameter parameter) => _tooltip = parameter;
+
+    public void SetQuantityVisible(bool visible) => lb_bottomCenter?.GameObject.SetActive(visible);
+
+    public void SetSelected(bool selected) => selection?.SetActive(selected);
+
+    public void ShowSelectMark()
+    {
+        selection?.SetActive(true);
+        if (sp_selection is not null) sp_selection.SpriteName = "icon_select";
+    }
+
+    public void SetFrameEnabled(bool enabled)
+    {
+        if (sp_frame is not null) sp_frame.Enabled = enabled;
+    }
+
+    public void SetComponentEnabled(bool enabled)
+    {
+        if (switchable is not null) switchable.Enabled = enabled;
+    }
+
+    public void SetClickable(bool clickable)
+    {
+        _collider ??= GameObject.GetComponent<UIBoxCollider>();
+        if (_collider is not null) _collider.Enabled = clickable;
+    }
+
+    public void EnableClick() => SetClickable(true);
+    public void DisableClick() => SetClickable(false);
+
+    public bool IsClickable => (_collider ??= GameObject.GetComponent<UIBoxCollider>()) is { Enabled: true };
+
+    // ---- tap ----
+
+    /// <summary>
+    /// The tooltip when one was prepared; else, with a reward shown: the item information (or <see cref="OnClick"/>)
+    /// when the cell's own handler is the only one, and only <see cref="OnClick"/> when its owner added handlers.
+    /// </summary>
+    public void OnTap(GameObject tapped)
+    {
+        if (_tooltip is not null)
+        {
+            if (Optional<ShowItemTooltipPopupSignal>(this) is { } tooltip) tooltip.Dispatch(_tooltip);
+            return;
+        }
+        if (Reward is null) return;
+        var handlers = UIEventListener.Get(GameObject).OnClick?.GetInvocationList().Length ?? 0;
+        if (handlers <= 1)
+        {
+            if (OnClick is not null) OnClick();
+            else if (Optional<ShowItemInfoSignal>(this) is { } info) info.Dispatch(GameObject, Reward);
+            else Log.Warning("The item information has no command in this scene");
+        }
+        else OnClick?.Invoke();
+    }
+
+    // ---- helpers ----
+
+    private static void SetText(UILabel? label, string text)
+    {
+        if (label is null) return;
+        label.Text = text;
+        label.GameObject.SetActive(!string.IsNullOrEmpty(text));
+    }
+
+    /// <summary>Sizes a sprite to a height, the width following the sprite's own aspect.</summary>
+    public static void SizeByHeight(UISprite sprite, int height)
+    {
+        sprite.MakePixelPerfect();
+        var w = sprite.Width;
+        var h = Math.Max(1, sprite.Height);
+        sprite.SetDimensions(Math.Max(2, (int)Math.Round(w * (height / (double)h))), height);
+    }
+
+    private static Color StyleColor(TextStyleId style, Color fallback) => UiStyleUtils.StyleOf(style)?.color.ToColor() ?? fallback;
+
+    /// <summary>The six-digit hex colour of a HUD style, as label markup writes it.</summary>
+    public static string StyleHex(TextStyleId style, Color fallback)
+    {
+        var c = StyleColor(style, fallback);
+        static int B(float v) => (int)Math.Round(Math.Clamp(v, 0f, 1f) * 255f);
+        return string.Create(CultureInfo.InvariantCulture, $"{B(c.R):X2}{B(c.G):X2}{B(c.B):X2}");
+    }
+
+    /// <summary>The reward's look for the player, or null without a player or when its display data is missing (logged).</summary>
+    public static AbsVisualInfo? VisualOf(AbsRewardLogic reward, MainCharacterData? player, ConfigManager? config)
+    {
+        if (player is null || config is null) return null;
+        try
+        {
+            return reward.RewardVisualInfo(player, config);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return null;
+        }
+    }
+
+    /// <summary>The view's context's binding of T, or null where the scene has none (a hero may not exist yet).</summary>
+    public static T? Optional<T>(View view) where T : class =>
+        view.Context?.InjectionBinder is { } binder && binder.TryGetInstance<T>(out var value) ? value : null;
+
+    public static string NumberText(int value) =>
+        value < 1000 ? value.ToString(CultureInfo.InvariantCulture) : value.ToString("#,#", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,150 @@
+using System.Globalization;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Content.Templates;
+using KV.Core.Mathematics;
+using KV.Core.Popups;
+using KV.Core.Resources;
+using KV.Core.Text;
+using KV.Feature.TT;
+using KV.Scenes;
+
+namespace KV.Feature.MS;
+
+/// <summary>The purchase the popup is shown for.</summary>
+public sealed class PurchaseCurrencyPopupParameter(CurrencyPurchaseLogic logic) : PopupParameter
+{
+    public CurrencyPurchaseLogic Logic { get; } = logic;
+}
+
+public sealed class ShowPurchaseCurrencyPopupSignal : Signal<PurchaseCurrencyPopupParameter>;
+
+/// <summary>A purchase of the quantity popup completed.</summary>
+public sealed class PurchaseDoneSignal : Signal<CurrencyPurchaseLogic>;
+
+/// <summary>
+/// Buys a number of keys, cards or similar stock: the slider picks the count, the price button shows the total
+/// and buys, the cell previews what is bought, and two texts tell today's purchases and when the limit resets.
+/// Whether a purchase can be paid is the purchase's own decision; the popup waits for it to say it is done.
+/// </summary>
+public sealed class PurchaseCurrencyPopup : BasePopup
+{
+    [Inject] public PurchaseDoneSignal PurchaseDoneSignal { get; set; } = null!;
+
+    public UILabel? lbTitle;
+    public UILabel? lbTip;
+    public UILabel? lbPurchaseCount;
+    public UILabel? lbReset;
+    public GameObject? itemAnchor;
+    public GameObject? modifierAnchor;
+    public GameObject? priceAnchor;
+
+    public ButtonPrice? priceButton;
+    public ItemView? cell;
+    public CurrencyModifier? modifier;
+
+    public PurchaseCurrencyPopupParameter? Shown { get; private set; }
+    public int Count { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (priceAnchor is not null && priceButton is null)
+            priceButton = AssetLoader.InstantiateFromPath(priceAnchor, UiPaths.ButtonWithPrice, keepTemplateScale: true).GetComponent<ButtonPrice>();
+        priceButton?.SetLabel(LocalizedTerms.Resolve("BTN_BUY"));
+        if (itemAnchor is not null && cell is null)
+            cell = AssetLoader.InstantiateFromPath(itemAnchor, UiPaths.ItemView, keepTemplateScale: true).GetComponent<ItemView>();
+        if (modifierAnchor is not null && modifier is null)
+            modifier = AssetLoader.InstantiateFromPath(modifierAnchor, UiPaths.CurrencyModifierContainer, keepTemplateScale: true).GetComponent<CurrencyModifier>();
+        modifier?.onValueChange.Add(OnCountChanged);
+        if (priceButton is not null) ButtonDetector.GetOrAdd(priceButton.GameObject).onClick.Add(_ => Buy());
+    }
+
+    public override bool EnableBack() => true;
+
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        if (parameter is not PurchaseCurrencyPopupParameter p) return;
+        Shown = p;
+        var logic = p.Logic;
+        modifier?.Setup(logic.InitialQuantity, logic.MaxPurchase, 1);
+        if (modifier is null) OnCountChanged(logic.InitialQuantity);
+        if (lbTitle is not null) lbTitle.Text = logic.TitlePopup;
+        if (lbTip is not null) lbTip.Text = logic.Tip;
+        if (lbPurchaseCount is not null)
+        {
+            lbPurchaseCount.Text = PurchaseCountText(logic.PurchaseCount, logic.MaxPurchase);
+            lbPurchaseCount.GameObject.SetActive(logic.IsShowPurchaseCount);
+        }
+        if (lbReset is not null)
+        {
+            lbReset.Text = ResetText(logic.SecondsToDailyReset);
+            lbReset.GameObject.SetActive(logic.IsShowResetDaily);
+        }
+    }
+
+    /// <summary>The term, then " (made/total)" where today's total is what is made plus what is left.</summary>
+    public static string PurchaseCountText(int made, int left) =>
+        LocalizedTerms.Resolve("PURCHASE_COUNT") + string.Format(CultureInfo.InvariantCulture, " ({0}/{1})", made, left + made);
+
+    public static string ResetText(int seconds) =>
+        string.Format(CultureInfo.InvariantCulture, "[{0}]" + LocalizedTerms.Resolve("PURCHASE_COUNT_RESET") + " [{1}]{2}",
+            ItemView.StyleHex(TextStyleId.TextInfo, UIStyle.TextDim), ItemView.StyleHex(TextStyleId.TextOrange, UIStyle.Accent),
+            TimeUtils.FormatShortDuration(Math.Max(0, seconds), false));
+
+    private void OnCountChanged(int count)
+    {
+        Count = count;
+        if (Shown is not { } p) return;
+        var price = p.Logic.PricePerPurchase;
+        var each = int.TryParse(price.Amount, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
+        priceButton?.SetPrice(price.Type, count * each);
+        if (cell is not null) p.Logic.UpdateView(cell, count);
+    }
+
+    public void Buy()
+    {
+        if (Shown is not { } p) return;
+        var logic = p.Logic;
+        logic.Purchase(Count, () =>
+        {
+            PurchaseDoneSignal.Dispatch(logic);
+            Hide();
+        });
+    }
+}
+
+/// <summary>Opens the quantity purchase while today's limit allows one; otherwise tells the player the limit is reached.</summary>
+public sealed class ShowPurchaseCurrencyPopupCmd : ShowPopupCmd
+{
+    [Inject] public PurchaseCurrencyPopupParameter Parameter { get; set; } = null!;
+    [Inject] public ShowTooltipPopupSignal ShowTooltipPopupSignal { get; set; } = null!;
+
+    public override string GetAssetPath() => UiPaths.PurchaseCurrencyPopup;
+    public override UiLayer GetCamera() => UiLayer.UI_2;
+
+    public override void Execute()
+    {
+        if (Parameter.Logic.MaxPurchase > 0) GetOrCreatePopup<PurchaseCurrencyPopup>().Show(Parameter);
+        else ShowTooltipPopupSignal.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve("REACHED_LIMIT_BOSS_ENTRY_CAN_PURCHASE"), false));
+    }
+}
+
+public static class PurchaseCurrencyTemplates
+{
+    [Template(UiPaths.PurchaseCurrencyPopup)]
+    private static GameObject Build()
+    {
+        var root = UiKit.Root("PurchaseCurrencyPopup");
+        var popup = root.AddComponent<PurchaseCurrencyPopup>();
+        popup.lbTitle = ScenesTemplates.Dialog(root, 640, 520, _ => popup.OnCloseButton());
+        popup.lbTip = UiKit.Label(root, "Tip", string.Empty, UIStyle.BodySize, 3, 0, 160, 560, 34, UIStyle.TextDim);
+        popup.itemAnchor = UiKit.Child(root, "ItemAnchor", 0, 70);
+        popup.modifierAnchor = UiKit.Child(root, "ModifierAnchor", 0, -40);
+        popup.lbPurchaseCount = UiKit.Label(root, "PurchaseCount", string.Empty, UIStyle.SmallSize, 3, 0, -100, 560, 28);
+        popup.lbReset = UiKit.Label(root, "Reset", string.Empty, UIStyle.SmallSize, 3, 0, -130, 560, 28);
+        popup.priceAnchor = UiKit.Child(root, "PriceAnchor", 0, -195);
+        return root;
+    }
+}

@@ -1,0 +1,331 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Config;
+using KV.Content.Templates;
+using KV.Core.Popups;
+using KV.Core.Resources;
+using KV.Core.Text;
+using KV.ES;
+using KV.Feature.MS;
+using KV.Feature.S;
+using KV.Scenes;
+
+namespace KV.Feature.TT;
+
+/// <summary>
+/// What the item tooltip shows: a reward (its look and texts come from it) or an icon with given texts, the
+/// owned amount and the object that was pressed.
+/// </summary>
+public sealed class ItemTooltipParameter : PopupParameter
+{
+    /// <summary>A reward's tooltip: its name, kind and description are read from the reward at show time.</summary>
+    public ItemTooltipParameter(GameObject? tapped, AbsRewardLogic reward, MainCharacterData data, ConfigManager config)
+    {
+        Tapped = tapped;
+        Reward = reward;
+        Data = data;
+        Config = config;
+    }
+
+    /// <summary>A tooltip of an icon with texts of its own (a resource, a stock).</summary>
+    public ItemTooltipParameter(GameObject? tapped, string iconAtlas, string iconSprite, string iconFrame, string name, string type, string description, string ownedAmount)
+    {
+        Tapped = tapped;
+        IconAtlas = iconAtlas;
+        IconSprite = iconSprite;
+        IconFrame = iconFrame;
+        Name = name;
+        Type = type;
+        Description = description;
+        OwnedAmount = ownedAmount;
+    }
+
+    public GameObject? Tapped { get; }
+    public AbsRewardLogic? Reward { get; }
+    public MainCharacterData? Data { get; }
+    public ConfigManager? Config { get; }
+    public string IconAtlas { get; } = AtlasNames.ICON_ATLAS;
+    public string IconSprite { get; } = string.Empty;
+    public string IconFrame { get; } = "bg_rarity0";
+    public string? Name { get; }
+    public string? Type { get; }
+    public string? Description { get; }
+    public string OwnedAmount { get; set; } = string.Empty;
+    public TextStyleId NameStyle { get; set; } = TextStyleId.TextDefault;
+}
+
+/// <summary>
+/// The item tooltip: a small frame with the item's cell, kind, name, description and owned amount, anchored
+/// above the pressed object and pushed back inside the screen. Any press anywhere hides it; it never enters the
+/// list of open popups.
+/// </summary>
+public sealed class TextTooltip : BasePopup
+{
+    public UIWidget? frame;
+    public GameObject? iconAnchor;
+    public UILabel? lbName;
+    public UILabel? lbType;
+    public UILabel? lbDesc;
+    public UILabel? lbOwned;
+    public UIWidget? anchor;
+    public UIWidget? edgeProbe;
+
+    public ItemView? cell;
+    private Action<GameObject?, bool>? _anyPress;
+    private int _shownFrame = -1;
+
+    public ItemTooltipParameter? Parameter { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (iconAnchor is not null && cell is null)
+            cell = AssetLoader.InstantiateFromPath(iconAnchor, UiPaths.ItemView, keepTemplateScale: true).GetComponent<ItemView>();
+        cell?.DisableClick();
+        _anyPress = OnAnyPress;
+        UICamera.OnPress += _anyPress;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_anyPress is not null) UICamera.OnPress -= _anyPress;
+        base.OnDestroy();
+    }
+
+    private void OnAnyPress(GameObject? pressed, bool down)
+    {
+        // The press that opened the tooltip is still going on in the frame it shows; only a later one hides it.
+        if (!down || !IsAlive(this) || !GameObject.ActiveSelf) return;
+        if ((EngineHost.Current?.Time.FrameCount ?? 0) <= _shownFrame) return;
+        Hide();
+    }
+
+    public override bool EnableBack() => true;
+
+    public override bool TrackInStack() => false;
+
+    /// <summary>"[info]CURRENTLY_OWN: [-][default]amount[-]", or empty without an amount.</summary>
+    public static string OwnedLine(string amount) =>
+        string.IsNullOrEmpty(amount) ? string.Empty
+            : string.Format(CultureInfo.InvariantCulture, "[{0}]{1}[-][{2}]{3}[-]",
+                ItemView.StyleHex(TextStyleId.TextInfo, UIStyle.TextDim), LocalizedTerms.Resolve("CURRENTLY_OWN") + ": ",
+                ItemView.StyleHex(TextStyleId.TextDefault, UIStyle.Text), amount);
+
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        if (parameter is not ItemTooltipParameter p) return;
+        Parameter = p;
+        _shownFrame = EngineHost.Current?.Time.FrameCount ?? 0;
+        var player = p.Data ?? ItemView.Optional<MainCharacterData>(this);
+        var config = p.Config ?? ItemView.Optional<ConfigManager>(this);
+        string name = p.Name ?? string.Empty, type = p.Type ?? string.Empty, description = p.Description ?? string.Empty;
+        var nameColour = ItemView.StyleHex(p.NameStyle, UIStyle.Accent);
+        if (p.Reward is { } reward)
+        {
+            cell?.ShowReward(reward, player, config);
+            if (ItemView.VisualOf(reward, player, config) is { } info)
+            {
+                name = p.Name ?? info.Name();
+                type = p.Type ?? info.ItemType();
+                description = p.Description ?? info.Desc();
+                nameColour = ItemView.StyleHex(Enum.Parse<TextStyleId>(info.RarityTextColor().ToString()), UIStyle.Accent);
+            }
+        }
+        else cell?.Show(new ItemCellData(p.IconSprite, p.IconAtlas, Rarity.Empty));
+        if (p.Reward is null && cell?.sp_frame is { } frameSprite) frameSprite.SpriteName = p.IconFrame;
+        cell?.SetQuantityVisible(false);
+        if (lbType is not null) lbType.Text = type;
+        if (lbName is not null) lbName.Text = "[" + nameColour + "]" + name + "[-]";
+        if (lbDesc is not null) lbDesc.Text = "[" + ItemView.StyleHex(TextStyleId.TextInfo, UIStyle.TextDim) + "]" + description;
+        if (lbOwned is not null) lbOwned.Text = OwnedLine(p.OwnedAmount);
+        PlaceAbove(p.Tapped);
+        StartRoutine(KeepInsideNextFrame());
+    }
+
+    private void PlaceAbove(GameObject? pressed)
+    {
+        if (pressed is null || anchor is null) return;
+        anchor.SetAnchor(pressed.Transform, 0, 0, 1, 0, 1, 0, 1, 100);
+        anchor.UpdateAnchors();
+        anchor.GameObject.SetActive(true);
+        KeepInside();
+    }
+
+    private IEnumerator KeepInsideNextFrame()
+    {
+        yield return null;
+        KeepInside();
+    }
+
+    /// <summary>Moves the frame back inside when its edge probe is within 10 units of the screen's edge.</summary>
+    public void KeepInside()
+    {
+        if (frame is null || edgeProbe is null) return;
+        var local = edgeProbe.Transform.LocalPosition;
+        var shift = new Vector3(local.X < 10 ? local.X - 10 : 0, local.Y < 10 ? local.Y - 10 : 0, 0);
+        if (shift != Vector3.Zero) frame.Transform.LocalPosition -= shift;
+    }
+}
+
+public sealed class ShowItemTooltipPopupCmd : ShowPopupCmd<TextTooltip, PopupParameter>
+{
+    public override UiLayer GetCamera() => UiLayer.UI_3;
+    public override string GetAssetPath() => UiPaths.ItemTooltipPopup;
+}
+
+public sealed class ShowSkillShardInfoPopupCmd : ShowPopupCmd<SkillShardInfoPopup, PopupParameter>
+{
+    public override UiLayer GetCamera() => UiLayer.UI_2;
+    public override string GetAssetPath() => UiPaths.SkillShardInfoPopup;
+}
+
+/// <summary>What the skill info popup explains: a skill of a character at a level, anchored at the pressed icon.</summary>
+public sealed class SkillInfoParameter : PopupParameter
+{
+    public SkillInfoParameter(GameObject? pressed, SkillConfigEntry skill, bool flag, MainCharacterData? data, int level, bool withExtraText)
+    {
+        Pressed = pressed;
+        Skill = skill;
+        Flag = flag;
+        Data = data;
+        Level = level;
+        WithExtraText = withExtraText;
+    }
+
+    public GameObject? Pressed { get; }
+    public SkillConfigEntry Skill { get; }
+    public bool Flag { get; }
+    public MainCharacterData? Data { get; }
+    public int Level { get; }
+    public bool WithExtraText { get; }
+}
+
+public sealed class ShowSkillInfoPopupSignal : Signal<SkillInfoParameter>;
+
+/// <summary>
+/// A skill's icon, name, kind, level and description beside the pressed icon, kept inside the screen. A tap on
+/// the blocker closes it; it never enters the list of open popups.
+/// </summary>
+public sealed class SkillInfoPopup : BasePopup
+{
+    public GameObject? blocker;
+    public UIWidget? frame;
+    public UISprite? sp_icon;
+    public UILabel? lbName;
+    public UILabel? lbType;
+    public UILabel? lbDesc;
+    public UILabel? lbLevel;
+    public UIWidget? anchor;
+
+    public SkillInfoParameter? Parameter { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (blocker is not null) UiKit.OnClick(blocker, _ => OnCloseButton());
+    }
+
+    public override bool EnableBack() => true;
+
+    public override bool TrackInStack() => false;
+
+    /// <summary>The skill's texts as the popup writes them: name, kind, description and level (empty at level 0).</summary>
+    public static (string Name, string Type, string Description, string Level) Texts(SkillConfigEntry skill, int level, bool withExtraText)
+    {
+        var key = "SKILL_" + skill.groupId.ToString(CultureInfo.InvariantCulture) + "_" + (skill.name ?? string.Empty).ToUpperInvariant();
+        var name = LocalizedTerms.Resolve(key + "_NAME");
+        var type = LocalizedTerms.Resolve("SKILL_TYPE_" + skill.GetCategory().ToString().ToUpperInvariant());
+        var info = ItemView.StyleHex(TextStyleId.TextInfo, UIStyle.TextDim);
+        var feature = skill is SkillDescriptionEntry { featureDesc: { Length: > 0 } f } ? f : key + "_FEATURE";
+        var description = "[" + info + "]" + LocalizedTerms.Resolve(feature) + "[-]";
+        var extraKey = (skill as SkillDescriptionEntry)?.strengthDesc ?? key + "_STRENGTH";
+        if (withExtraText && Localization.Source.HasTerm(extraKey))
+            description += "\n\n[" + ItemView.StyleHex(TextStyleId.TextOrange, UIStyle.Accent) + "]" + LocalizedTerms.Resolve(extraKey) + "[-]";
+        description = description.Replace("[" + ItemView.StyleHex(TextStyleId.TextDefault, UIStyle.Text) + "]", "[" + info + "]", StringComparison.Ordinal);
+        var levelText = level > 0 ? LocalizedTerms.Resolve("LV") + "." + level.ToString(CultureInfo.InvariantCulture) : string.Empty;
+        return (name, type, description, levelText);
+    }
+
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        if (parameter is not SkillInfoParameter p) return;
+        Parameter = p;
+        var (name, type, description, level) = Texts(p.Skill, p.Level, p.WithExtraText);
+        if (sp_icon is not null) sp_icon.SpriteName = "icon_skill_" + (p.Skill.name ?? string.Empty).ToLowerInvariant();
+        if (lbName is not null) lbName.Text = name;
+        if (lbType is not null) lbType.Text = type;
+        if (lbDesc is not null) lbDesc.Text = description;
+        if (lbLevel is not null)
+        {
+            lbLevel.Text = level;
+            lbLevel.GameObject.SetActive(level.Length > 0);
+        }
+        if (p.Pressed is not null && anchor is not null)
+        {
+            anchor.SetAnchor(p.Pressed.Transform, 0, 0, 1, 60, 1, 0, 1, 60);
+            anchor.UpdateAnchors();
+        }
+    }
+}
+
+public sealed class ShowSkillInfoPopupCmd : ShowPopupCmd<SkillInfoPopup, SkillInfoParameter>
+{
+    public override UiLayer GetCamera() => UiLayer.UI_3;
+    public override string GetAssetPath() => UiPaths.SkillTooltipPopup;
+}
+
+public static class TooltipTemplates
+{
+    [Template(UiPaths.ItemTooltipPopup)]
+    private static GameObject ItemTooltip()
+    {
+        var root = UiKit.Root("ItemTooltipPopup");
+        var popup = root.AddComponent<TextTooltip>();
+        UiKit.Panel(root, 60);
+        var anchor = UiKit.Child(root, "Anchor").AddComponent<UIWidget>();
+        anchor.SetDimensions(10, 10);
+        popup.anchor = anchor;
+        var frame = UiKit.Sprite(root, "Frame", "bg_tooltip_frame", 460, 220, 0, 0, 0);
+        frame.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(460, 220, 0);
+        popup.frame = frame;
+        popup.iconAnchor = UiKit.Child(frame.GameObject, "IconAnchor", -160, 40);
+        popup.lbType = UiKit.Label(frame.GameObject, "lb_type", string.Empty, TextSizes.Small, 2, 60, 72, 300, 26, UIStyle.TextDim);
+        popup.lbName = UiKit.Label(frame.GameObject, "lb_name", string.Empty, TextSizes.Subtitle, 2, 60, 38, 300, 40, UIStyle.Accent);
+        var desc = UiKit.Label(frame.GameObject, "lb_desc", string.Empty, TextSizes.Small, 2, 0, -40, 420, 70);
+        desc.Overflow = UILabelOverflow.ShrinkContent;
+        popup.lbDesc = desc;
+        popup.lbOwned = UiKit.Label(frame.GameObject, "lb_owned", string.Empty, TextSizes.Small, 2, 0, -90, 420, 26);
+        var probe = UiKit.Child(frame.GameObject, "EdgeProbe", 230, 110).AddComponent<UIWidget>();
+        probe.SetDimensions(2, 2);
+        popup.edgeProbe = probe;
+        return root;
+    }
+
+    [Template(UiPaths.SkillTooltipPopup)]
+    private static GameObject SkillTooltip()
+    {
+        var root = UiKit.Root("SkillTooltipPopup");
+        var popup = root.AddComponent<SkillInfoPopup>();
+        UiKit.Panel(root, 60);
+        var blocker = UiKit.Blocker(root, "Blocker", new Color(0, 0, 0, 0.01f), -1);
+        blocker.GameObject.AddSound(SfxType.None);
+        popup.blocker = blocker.GameObject;
+        var frame = UiKit.Sprite(root, "Frame", "bg_tooltip_frame", 520, 260, 0, 0, 0);
+        popup.frame = frame;
+        popup.sp_icon = UiKit.Sprite(frame.GameObject, "sp_icon", "icon_skill", 80, 80, 2, -190, 70, UISpriteType.Simple);
+        popup.lbType = UiKit.Label(frame.GameObject, "lb_type", string.Empty, TextSizes.Small, 2, 50, 95, 360, 26, UIStyle.TextDim);
+        popup.lbName = UiKit.Label(frame.GameObject, "lb_name", string.Empty, TextSizes.Subtitle, 2, 50, 60, 360, 40, UIStyle.Accent);
+        popup.lbLevel = UiKit.Label(frame.GameObject, "lb_level", string.Empty, TextSizes.Small, 2, -190, 15, 100, 26);
+        var desc = UiKit.Label(frame.GameObject, "lb_desc", string.Empty, TextSizes.Small, 2, 0, -60, 480, 110);
+        desc.Overflow = UILabelOverflow.ShrinkContent;
+        popup.lbDesc = desc;
+        var anchor = UiKit.Child(root, "Anchor").AddComponent<UIWidget>();
+        anchor.SetDimensions(10, 10);
+        popup.anchor = anchor;
+        return root;
+    }
+}

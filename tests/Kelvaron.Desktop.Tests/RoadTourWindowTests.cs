@@ -1,0 +1,63 @@
+using System.Text.RegularExpressions;
+
+namespace Kelvaron.Desktop.Tests;
+
+/// <summary>
+/// The built executable walks the main road in a real window under the virtual screen, through its own
+/// developer tour: boot, title, hero choice, name, the first fight and its result, the hub, the world map and a
+/// node, a second fight and its result, back to the hub and Escape's quit question. Each screen is saved as a
+/// screenshot, and each must be a drawn screen that differs from the one before.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class RoadTourWindowTests
+{
+    private static readonly string[] Road =
+    [
+        "title", "character-selection", "name-entry", "first-fight", "first-fight-result", "hub", "world-map",
+        "node-info", "second-fight", "second-fight-result", "hub-return", "quit-question",
+    ];
+
+    [SkippableFact]
+    public void A_new_player_walks_from_the_title_through_two_fights_back_to_the_hub_and_is_asked_before_quitting()
+    {
+        Display.Require();
+        using var data = new TempDir();
+        using var shots = new TempDir();
+
+        var (code, output) = Executable.Run("--developer", "--road-tour", shots.Path, "--data-dir", data.Path, "--width", "960", "--height", "540");
+
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        var screens = Regex.Matches(output, "Road tour screen: (\\S+)").Select(m => m.Groups[1].Value).ToArray();
+        Assert.Equal(Road, screens);
+        Assert.Contains("Road tour done: 12 screens", output);
+        Assert.DoesNotContain("[Exception]", output);
+
+        var files = Directory.GetFiles(shots.Path, "*.png").Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(Road.Length, files.Length);
+        byte[]? previous = null;
+        for (var i = 0; i < files.Length; i++)
+        {
+            Assert.EndsWith("-" + Road[i] + ".png", files[i]);
+            var bytes = File.ReadAllBytes(files[i]);
+            var image = Png.Decode(bytes);
+            Assert.Equal((960, 540), (image.Width, image.Height));
+            Assert.True(Png.DistinctColours(image) > 16, Road[i] + " is (nearly) a single colour");
+            if (previous is not null) Assert.False(previous.AsSpan().SequenceEqual(image.Pixels), Road[i] + " looks the same as the screen before it");
+            previous = image.Pixels;
+        }
+
+        // Back on the hub the bar and the inventory show what the two wins brought.
+        var before = Shown(output, "hub");
+        var after = Shown(output, "hub-return");
+        Assert.True(after.Gold > before.Gold, $"gold {before.Gold} before the second fight, {after.Gold} after");
+        Assert.True(after.Items >= before.Items, $"{before.Items} items before the second fight, {after.Items} after");
+    }
+
+    private static (int Gold, int Items) Shown(string output, string screen)
+    {
+        var m = Regex.Match(output, "Road tour " + screen + " shows: gold ([0-9,]+); \\D*(\\d+)");
+        Assert.True(m.Success, "no report of the " + screen + " screen\n" + output);
+        return (int.Parse(m.Groups[1].Value.Replace(",", ""), System.Globalization.CultureInfo.InvariantCulture),
+            int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
+    }
+}

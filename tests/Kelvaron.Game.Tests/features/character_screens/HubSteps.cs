@@ -1,0 +1,29 @@
+using Kelvaron.Game.Tests.Driver;
+using KV.Feature.WM;
+
+namespace Kelvaron.Game.Tests.Features.CharacterScreens;
+
+/// <summary>What a player does on the hub to play on: the adventure button opens the map, the current node's Start enters it.</summary>
+public static class HubSteps
+{
+    /// <summary>Enters the current adventure node from wherever the hub stands: its info, the map, or the hub itself.</summary>
+    public static void PlayCurrentNode(GameDriver game)
+    {
+        if (Shown<AdventureInfo>(game) is null)
+        {
+            if (Shown<WMPopup>(game) is null)
+            {
+                game.Click(game.Find<KV.Feature.MS.MainHubView>()!.btn_adventure!.GameObject);
+                Assert.True(game.Until(() => Shown<WMPopup>(game) is { regionView.Placed.Count: > 0 }), "the adventure button did not open the map; on top: " + game.TopmostPopup?.GetType().Name + "; log: " + string.Join(" / ", game.Log.Entries.Where(e => e.Level >= Kelvaron.Engine.LogLevel.Warning).Select(e => e.Message).TakeLast(6)));
+            }
+            var map = Shown<WMPopup>(game)!;
+            Assert.True(game.Until(() => map.regionView!.Placed.ContainsKey(map.CurrentNodeId)), "the map has no current node");
+            game.Click(map.regionView!.Placed[map.CurrentNodeId].GameObject);
+            Assert.True(game.Until(() => Shown<AdventureInfo>(game) is { Dungeon: not null }), "the node's information did not open");
+        }
+        game.Click(Shown<AdventureInfo>(game)!.startButton!);
+    }
+
+    private static T? Shown<T>(GameDriver game) where T : Kelvaron.Engine.Behaviour =>
+        game.Find<T>() is { GameObject.ActiveInHierarchy: true } shown ? shown : null;
+}

@@ -1,0 +1,213 @@
+using Kelvaron.Engine;
+using KV.Config;
+using KV.Core.Popups;
+using KV.Core.Resources;
+using KV.ES;
+using KV.Events;
+using KV.Feature.CM;
+using KV.Feature.E;
+using KV.Feature.MS;
+
+namespace Kelvaron.Game.Tests.Features.MainScene;
+
+public sealed class HubScreensTests : IDisposable
+{
+    private readonly HubKit _hub = new();
+
+    public void Dispose() => _hub.Dispose();
+
+    // ---- item shop ----
+
+    private sealed class Offer(int price, ResourceType currency, int max, int bought, Rarity rarity, float discount = 0, int full = 0) : ShopItem
+    {
+        public override int PurchaseCount => bought;
+        public override int MaxPurchase => max;
+        public override ResourceType PriceType => currency;
+        public override int Price => price;
+        public override float Discount => discount;
+        public override int FullPrice => full > 0 ? full : price;
+        public override AbsRewardLogic ItemInfo => new EquipmentRewardLogic(new EquipmentConfigId(EquipmentSlot.Helm, rarity, EquipmentGrade.One, 1, 0.5f, new()));
+        public int Purchases { get; private set; }
+        public override void MarkPurchased() => Purchases++;
+    }
+
+    private sealed class Shop(List<ShopItem> goods) : ShopModeLogic
+    {
+        public int Generated { get; private set; }
+        public List<ShopItem> Goods { get; } = goods;
+        public override string ShopName => "Test shop";
+        public override ShopKind ShopItemType => ShopKind.Vendor;
+        public override IReadOnlyList<ShopItem> ShopItemDatas => Goods;
+        public override RewardSource AddReason => RewardSource.BuyShopVendor;
+        public override SpendReason ConsumeReason => SpendReason.BuyWorkshop;
+        public override int TimeToRefreshItem => 3600;
+
+        public override void GenerateItems(MainCharacterData player, ConfigManager config)
+        {
+            Generated++;
+            for (var i = 0; i < 3; i++) Goods.Add(new Offer(10, ResourceType.Gold, 1, 0, Rarity.Common));
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(8, 1)]
+    [InlineData(9, 2)]
+    public void Eight_goods_fill_a_page(int goods, int pages) => Assert.Equal(pages, ShopItemPopup.PageCount(goods));
+
+    [Fact]
+    public void Free_goods_come_first_then_video_coin_goods_then_the_higher_rarity()
+    {
+        var gold = new Offer(50, ResourceType.Gold, 1, 0, Rarity.Epic);
+        var video = new Offer(5, ResourceType.VideoCoin, 1, 0, Rarity.Common);
+        var free = new Offer(0, ResourceType.Gold, 1, 0, Rarity.Common);
+        var mythic = new Offer(50, ResourceType.Gold, 1, 0, Rarity.Mythic);
+        var sorted = ShopItemPopup.Sorted([gold, video, free, mythic], i => i == mythic ? Rarity.Mythic : i == gold ? Rarity.Epic : Rarity.Common);
+        Assert.Equal([free, video, mythic, gold], sorted);
+    }
+
+    [Fact]
+    public void An_empty_shop_draws_its_goods_once_and_a_sold_out_offer_hides_both_prices()
+    {
+        var shop = new Shop([]);
+        _hub.Get<ShowShopItemPopupSignal>().Dispatch(new ShopPopupParameter(shop));
+        var popup = _hub.Popup<ShopItemPopup>();
+        Assert.Equal(1, shop.Generated);
+        Assert.Equal(3, popup.cells.Count(c => c.GameObject.ActiveSelf));
+
+        shop.Goods.Clear();
+        shop.Goods.Add(new Offer(1500, ResourceType.Diamond, 1, 1, Rarity.Epic, 0.25f, 2000));
+        shop.Goods.Add(new Offer(999, ResourceType.Gold, 3, 1, Rarity.Common));
+        popup.Refresh();
+        var soldOut = popup.cells.First(c => c.Item == shop.Goods[0]);
+        Assert.True(soldOut.soldOut!.ActiveSelf);
+        Assert.False(soldOut.priceButton!.GameObject.ActiveSelf);
+        Assert.False(soldOut.freePrice!.ActiveSelf);
+        Assert.False(soldOut.discountFrame!.ActiveSelf);
+        Assert.Equal("2,000", soldOut.lbFullPrice!.Text);
+        Assert.False(soldOut.lbPurchaseCount!.GameObject.ActiveSelf);
+        var three = popup.cells.First(c => c.Item == shop.Goods[1]);
+        Assert.Equal("2/3", three.lbPurchaseCount!.Text);
+        Assert.Equal("999", ShopItemItemView.PriceText(999));
+        Assert.Equal(1, shop.Generated);
+    }
+
+    [Fact]
+    public void A_tap_on_an_offer_is_forwarded_with_its_shop()
+    {
+        var taps = new List<(ShopItem, ShopKind)>();
+        _hub.Get<ShopItemClickSignal>().AddListener((item, kind, _, _) => taps.Add((item, kind)));
+        var shop = new Shop([new Offer(10, ResourceType.Gold, 1, 1, Rarity.Common)]);
+        _hub.Get<ShowShopItemPopupSignal>().Dispatch(new ShopPopupParameter(shop));
+        _hub.Popup<ShopItemPopup>().cells[0].OnClick();
+        Assert.Equal([(shop.Goods[0], ShopKind.Vendor)], taps);
+    }
+
+    [Theory]
+    [InlineData(100, true)]
+    [InlineData(5, false)]
+    public void Buying_an_offer_pays_grants_and_counts_it_only_when_the_price_is_covered(int gold, bool bought)
+    {
+        var grants = new List<AddRewardParameter>();
+        _hub.Kit.Binder.Bind<AddRewardFromItemInfoSignal>().ToSingleton();
+        _hub.Get<AddRewardFromItemInfoSignal>().AddListener(grants.Add);
+        var hero = _hub.Kit.Hero;
+        hero.AddGold(gold, RewardSource.Developer);
+        var offer = new Offer(10, ResourceType.Gold, 1, 0, Rarity.Common);
+        _hub.Get<ShopItemClickSignal>().Dispatch(offer, ShopKind.Vendor, RewardSource.BuyShopVendor, SpendReason.BuyWorkshop);
+        _hub.Popup<ItemInfoPopup>().OnClickButton();
+        Assert.Equal(bought ? 1 : 0, offer.Purchases);
+        Assert.Equal(bought ? 1 : 0, grants.Count);
+        Assert.Equal(bought ? gold - 10 : gold, (int)hero.Gold.Value);
+        if (bought) Assert.Equal(RewardSource.BuyShopVendor, grants[0].Source);
+    }
+
+    // ---- popups made ahead ----
+
+    [Fact]
+    public void Popups_are_made_once_hidden_and_bound_so_a_later_opening_finds_them()
+    {
+        using var log = Log.Capture();
+        _ = UiCameras.Get(UiLayer.UI_1);
+        var entries = new[]
+        {
+            new PopupCacheEntry(typeof(ItemInfoPopup), UiPaths.ItemInfoPopup, string.Empty),
+            new PopupCacheEntry(typeof(ItemInfoPopup), UiPaths.ItemInfoPopup, string.Empty),
+        };
+        _ = new KV.ES.PopupCache(entries, _hub.Kit.Binder);
+        for (var i = 0; i < 30 && entries[0].NeedsCaching(_hub.Kit.Binder); i++) _hub.Step();
+        var cached = _hub.Kit.Binder.GetInstance<ItemInfoPopup>();
+        Assert.False(cached.GameObject.ActiveSelf);
+        Assert.Equal(UiCameras.Get(UiLayer.UI_1).Transform, cached.Transform.Parent);
+        Assert.Single(log.Entries, e => e.Message.StartsWith("cache ItemInfoPopup", StringComparison.Ordinal));
+
+        // Already bound with an instance: nothing is loaded again, and the show command reuses it.
+        Assert.False(entries[0].NeedsCaching(_hub.Kit.Binder));
+        _hub.Get<ShowItemInfoPopupSignal>().Dispatch(new ShowItemInfoPopupParameter(new GoldRewardLogic(1)));
+        Assert.Same(cached, _hub.Popup<ItemInfoPopup>());
+    }
+
+    // ---- currency grants ----
+
+    private sealed class Quests(List<string> log) : MainQuestLogic
+    {
+        public override void ReportQuestEvent(QuestEvent questEvent, int count, params QuestParam[] parameters) =>
+            log.Add($"{questEvent}:{count}:{string.Join(",", parameters)}");
+    }
+
+    [Fact]
+    public void A_grant_of_nothing_changes_no_wallet_but_still_reports_and_gold_reports_the_balance_after()
+    {
+        var events = new List<string>();
+        _hub.Kit.Binder.Bind<MainQuestLogic>().ToValue(new Quests(events)).CrossContext();
+        var hero = _hub.Kit.Hero;
+        var diamonds = (int)hero.Diamond.Value;
+        _hub.Get<AddDiamondSignal>().Dispatch(0, RewardSource.Developer);
+        Assert.Equal(diamonds, (int)hero.Diamond.Value);
+        Assert.Equal(["REACH_DIAMOND:1:Number:" + diamonds, "COLLECT_RESOURCE:0:ResourceType:Diamond"], events);
+
+        events.Clear();
+        var gold = (int)hero.Gold.Value;
+        _hub.Get<AddGoldSignal>().Dispatch(40, RewardSource.Developer);
+        Assert.Equal(["REACH_GOLD:1:Number:" + (gold + 40), "COLLECT_RESOURCE:40:ResourceType:Gold"], events);
+    }
+
+    [Fact]
+    public void Spending_more_gold_than_the_wallet_holds_is_refused_so_later_grants_count_in_full()
+    {
+        var hero = new MainCharacterData(1, 1, 100, null);
+        hero.AddGold(30, RewardSource.Developer);
+        Assert.False(hero.Gold.Spend(50, SpendReason.BuyWorkshop));
+        Assert.Equal(30, (int)hero.Gold.Value);
+        hero.AddGold(40, RewardSource.Developer);
+        Assert.Equal(70, (int)hero.Gold.Value);
+    }
+
+    // ---- main screen ----
+
+    [Theory]
+    [InlineData(0, null)]
+    [InlineData(2, null)]
+    [InlineData(3, "Mkt_Retention3Day")]
+    [InlineData(7, "Mkt_Retention7Day")]
+    [InlineData(10, "Mkt_Retention7Day")]
+    [InlineData(45, "Mkt_Retention30Day")]
+    public void The_retention_milestone_is_the_largest_reached(int span, string? expected) =>
+        Assert.Equal(expected, ShowMainScreenCmd.RetentionMilestone(span));
+
+    // ---- challenge map ----
+
+    [Fact]
+    public void The_challenge_map_shows_the_tower_only_once_it_is_unlocked_and_a_reopen_reuses_it()
+    {
+        _hub.Get<OpenChallengeMapSignal>().Dispatch();
+        var map = _hub.Popup<CmPopup>();
+        Assert.False(map.towerButton!.ActiveSelf);
+        Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("TITLE_CHALLENGE"), map.lbTitle!.Text);
+
+        map.Hide();
+        _hub.Get<ReShowCmPopupSignal>().Dispatch();
+        Assert.Same(map, _hub.Popup<CmPopup>());
+        Assert.True(map.GameObject.ActiveSelf);
+    }
+}
