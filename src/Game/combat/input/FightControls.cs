@@ -13,15 +13,19 @@ namespace KV.Combat.Input;
 public sealed class FightControls
 {
     /// <param name="addFrameStep">Adds a step to the fight's per-frame list (called with the elapsed time).</param>
-    public FightControls(PromiseWorld world, uint heroUniqueId, Action<Action<float>> addFrameStep, MainCharacterData? player, ConfigManager? configManager)
+    /// <param name="context">The fight's context binder: Escape pauses through it when one is given.</param>
+    public FightControls(PromiseWorld world, uint heroUniqueId, Action<Action<float>> addFrameStep, MainCharacterData? player, ConfigManager? configManager,
+        Kelvaron.Mvcs.IInjectionBinder? context = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         Hub = new HeroInputHub(0, heroUniqueId, world.World);
         Gamepad = new GamepadInputSource(Hub, addFrameStep, new HeroFightLoadout(Hub, player), configManager);
+        if (context is not null) PauseKey = FightPauseKey.Create(context);
     }
 
     public HeroInputHub Hub { get; }
     public GamepadInputSource Gamepad { get; }
+    public FightPauseKey? PauseKey { get; }
 
     /// <summary>The fight set its hero: every source is bound to it.</summary>
     public void SetHero(Entity entity) => Hub.SetHero(entity);

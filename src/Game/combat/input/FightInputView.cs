@@ -60,7 +60,6 @@ public sealed partial class Input : View, HeroInputSource
     private readonly Action<float> inputStep;
     private readonly Action<float> secondPlayerStep;
     private readonly Action frameReset;
-    private readonly Action onBack;
     private ICombatSystem? registeredWith;
     private GameObject? attackClickEffect, dashClickEffect, jumpClickEffect;
     private float dashGateLeft;
@@ -76,7 +75,6 @@ public sealed partial class Input : View, HeroInputSource
         inputStep = InputStep;
         secondPlayerStep = SecondPlayerStep;
         frameReset = FrameReset;
-        onBack = OnBackKey;
     }
 
     public List<BtnSkillView> ActiveSlotButtons { get; } = new();
@@ -136,18 +134,6 @@ public sealed partial class Input : View, HeroInputSource
         TakeServicesFromContext();
         InputLayoutService.Apply(dashButton, jumpButton, specialSlotHolder, activeSlotHolders, universalSlotHolders, layoutAnchor1, layoutAnchor2);
         Hub?.AddSource(this);
-    }
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        AppEventListener.Instance?.AddBackListener(onBack);
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        AppEventListener.Instance?.RemoveBackListener(onBack);
     }
 
     protected override void OnDestroy()
@@ -590,15 +576,4 @@ public sealed partial class Input : View, HeroInputSource
     }
 
     private static SkillCharacter? Character(Entity? entity) => HeroEntityParts.Character(entity);
-
-    // Pausing ----------------------------------------------------------------------------------------------------
-
-    // Escape pauses the fight when no popup is open (an open popup takes the key itself).
-    private void OnBackKey()
-    {
-        if (KV.Flow.InputGate.IsSwallowed || !IsActiveAndEnabled) return;
-        if (Context?.InjectionBinder is not { } binder) return;
-        if (binder.TryGetInstance<KV.Core.Popups.PopupManager>(out var popups) && popups.OpenPopups.Count > 0) return;
-        if (binder.TryGetInstance<KV.C.BU.ShowPausePopupSignal>(out var pause)) pause.Dispatch();
-    }
 }

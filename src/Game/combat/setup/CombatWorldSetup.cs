@@ -82,8 +82,8 @@ public sealed partial class SetupCombatCmd
         var bridge = new PlayerKeyboardBridge(player1, early);
         InjectionBinder.Unbind<PlayerKeyboardBridge>();
         InjectionBinder.Bind<PlayerKeyboardBridge>().ToValue(bridge).ToInject(false);
-        // The hub binds the fight input view and the gamepad to the entity player 1 controls.
-        var controls = new FightControls(World, player1.HeroUniqueId, step => early.Callback += step, MainCharacter, configManager);
+        // The hub binds the fight input view and the gamepad to the entity player 1 controls; Escape pauses.
+        var controls = new FightControls(World, player1.HeroUniqueId, step => early.Callback += step, MainCharacter, configManager, InjectionBinder);
         player1.ControlChanged += controls.SetHero;
         if (player1.Controlled is { } controlled) controls.SetHero(controlled);
         Rebind(controls);

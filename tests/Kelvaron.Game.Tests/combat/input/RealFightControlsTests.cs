@@ -32,4 +32,19 @@ public sealed class RealFightControlsTests
         game.Host.Input.SetGamepadAxis(GamepadAxis.LeftX, 0f);
         Assert.True(movement.Position.X > start + 1f, $"the hero stayed at {movement.Position.X} (from {start})");
     }
+
+    [Fact]
+    public void In_the_first_dungeon_escape_pauses_and_escape_again_resumes()
+    {
+        using var game = WinScreen.NewPlayerInDungeon();
+        var logic = game.Find<DungeonLogic>()!;
+        Assert.True(game.Until(() => logic.Hero is { IsEnabled: true }, 600));
+        game.Step(5);
+        game.Press(Key.Escape);
+        Assert.IsType<KV.C.BU.Popup>(game.TopmostPopup);
+        Assert.Equal(0f, game.Host.Time.TimeScale);
+        game.Press(Key.Escape);
+        Assert.Null(game.TopmostPopup);
+        Assert.Equal(KV.Core.Prefs.GamePrefs.PlaySpeed(), game.Host.Time.TimeScale);
+    }
 }

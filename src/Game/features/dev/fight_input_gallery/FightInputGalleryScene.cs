@@ -250,6 +250,12 @@ public sealed class FightInputGalleryContext(ContextView view) : MVCSContext(vie
         CommandBinder.Bind<KV.Scenes.ShowConfirmPopupSignal>().To<KV.Scenes.ShowConfirmPopupCmd>();
         MediationBinder.Bind<Popup>().To<PopupMediator>();
     }
+
+    public override void Launch()
+    {
+        base.Launch();
+        KV.Combat.Input.FightPauseKey.Create(InjectionBinder);
+    }
 }
 
 public sealed class FightInputGalleryContextView : ContextView
