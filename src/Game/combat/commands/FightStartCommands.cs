@@ -101,7 +101,8 @@ public sealed class PopupPreloader(IReadOnlyList<PopupRegistration> registration
             if (injectionBinder.HasBinding(registration.PopupType, name) && injectionBinder.GetInstance(registration.PopupType, name) is EngineObject live
                 && EngineObject.IsAlive(live)) continue;
             var loader = new PreloadPopupCmd(registration) { InjectionBinder = injectionBinder, GameState = new KV.ES.GameState() };
-            registration.Create(loader);
+            // Made ahead of time, not shown: the popup waits hidden until its own show command opens it.
+            registration.Create(loader).GameObject.SetActive(false);
         }
     }
 
