@@ -100,6 +100,7 @@ public class CombatContext : MVCSContext
         CombatSignalTable.Bind(CommandBinder);
         // The bindings every screen context shares, then the fight's record and result screens.
         SceneBindings.MapScene(this);
+        KV.Combat.Hud.FightHudBindings.Map(InjectionBinder, CommandBinder, MediationBinder);
         KV.Combat.End.FightEndBindings.Map(this, InjectionBinder.TryGetInstance<DungeonId>(out var dungeon) ? dungeon : KV.Combat.End.FightEndBindings.TargetOf(InjectionBinder));
     }
 

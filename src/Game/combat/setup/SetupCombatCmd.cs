@@ -254,6 +254,7 @@ public sealed partial class SetupCombatCmd : Command
         logic.Enabled = true;
         logic.StartFight();
         logic.LoadingStepStarted();
+        Rebind(KV.Combat.Hud.FightHudSetup.Start(InjectionBinder, logic, World, Damage, DataManager));
         return Promise.Resolved();
     }
 }
