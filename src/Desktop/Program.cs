@@ -16,10 +16,12 @@ public static class Program
         var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280, CustomParser = r => Count(r, "--width") ?? 0 };
         var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720, CustomParser = r => Count(r, "--height") ?? 0 };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save frame N (--frames N, default 1) as a PNG at this path and exit" };
+        var seed = new Option<int?>("--seed") { Description = "Seed every random draw of the run's fights (a whole number)", CustomParser = Seed };
+        var fight = new Option<string?>("--fight") { Description = "Start the test fight of a dungeon node (for example 1_1_Normal; needs --developer)" };
         var roadTour = new Option<string?>("--road-tour") { Description = "Developer: walk the main road as a new player and save a screenshot of each screen in this folder" };
         var crowd = new Option<int>("--crowd") { Description = "Fighters in the CrowdBench developer scene", DefaultValueFactory = _ => Galleries.CrowdBench.DefaultCrowd, CustomParser = r => Count(r, "--crowd") ?? 0 };
 
-        var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir, width, height, screenshot, crowd, roadTour };
+        var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir, width, height, screenshot, crowd, seed, fight, roadTour };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0 && !parsed.Tokens.Any(t => t.Value is "--help" or "-h" or "-?"))
         {
@@ -41,6 +43,8 @@ public static class Program
                 Height = result.GetValue(height),
                 Screenshot = result.GetValue(screenshot),
                 Crowd = result.GetValue(crowd),
+                Seed = result.GetValue(seed),
+                Fight = result.GetValue(fight),
                 RoadTour = result.GetValue(roadTour),
             };
             exitCode = Run(options);
@@ -60,6 +64,20 @@ public static class Program
         var text = result.Tokens[^1].Value;
         if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) && n >= 1) return n;
         result.AddError($"{option} must be a whole number of at least 1, not '{text}'");
+        return null;
+    }
+
+    /// <summary>Any whole number for "--seed"; anything else is a parse error naming the value.</summary>
+    private static int? Seed(System.CommandLine.Parsing.ArgumentResult result)
+    {
+        if (result.Tokens.Count == 0)
+        {
+            result.AddError("--seed needs a value");
+            return null;
+        }
+        var text = result.Tokens[^1].Value;
+        if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n)) return n;
+        result.AddError($"--seed must be a whole number, not '{text}'");
         return null;
     }
 
@@ -92,6 +110,11 @@ public static class Program
             Log.Error("--screenshot needs a window; leave out --headless");
             return 2;
         }
+        if (TestFight(options, out var fightError) is var testFight && fightError is not null)
+        {
+            Log.Error(fightError);
+            return 2;
+        }
         try
         {
             using var host = new EngineHost(new EngineHostOptions { DataDirectory = options.DataDirectory });
@@ -100,6 +123,13 @@ public static class Program
             var assemblies = SceneAssemblies();
             SceneCatalog.RegisterAll(host.Scenes, options.Developer, assemblies);
             KV.Dev.DeveloperMode.Set(options.Developer);
+            KV.Combat.Setup.RunSeed.Set(options.Seed);
+            if (testFight is not null)
+            {
+                // The selector boots the game, then starts the node's test fight at once.
+                KV.Feature.DS.DungeonSelectorLaunch.RequestFight(testFight);
+                options = options.WithScene(KV.Feature.DS.DungeonSelectorScene.SceneName);
+            }
             if (options.Scene is { } name && !options.Developer && IsDeveloperScene(name, assemblies))
             {
                 Log.Error($"Scene '{name}' is a developer scene; run with --developer to open it");
@@ -130,6 +160,35 @@ public static class Program
         {
             Log.Exception(e);
             return 1;
+        }
+    }
+
+    /// <summary>
+    /// The node of <c>--fight</c>, or null without it; <paramref name="error"/> says why the option cannot be used
+    /// (no --developer, a scene asked for besides it, a text that is no node).
+    /// </summary>
+    public static KV.Config.DungeonId? TestFight(DesktopOptions options, out string? error)
+    {
+        error = null;
+        if (options.Fight is not { } text) return null;
+        if (!options.Developer)
+        {
+            error = "--fight starts a developer test fight; run with --developer";
+            return null;
+        }
+        if (options.Scene is not null)
+        {
+            error = "--fight opens its own scene; leave out --scene";
+            return null;
+        }
+        try
+        {
+            return new KV.Config.DungeonId(text);
+        }
+        catch (Exception e) when (e is FormatException or ArgumentException or OverflowException)
+        {
+            error = $"--fight needs a node such as 1_1_Normal, not '{text}'";
+            return null;
         }
     }
 
@@ -184,6 +243,15 @@ public sealed class DesktopOptions
     public int? Frames { get; init; }
 
     public string? Scene { get; init; }
+
+    /// <summary>The node whose test fight starts at once (developer mode), as "map_node_Difficulty".</summary>
+    public string? Fight { get; init; }
+
+    public DesktopOptions WithScene(string scene) => new()
+    {
+        Headless = Headless, Frames = Frames, Scene = scene, Developer = Developer, DataDirectory = DataDirectory, Width = Width,
+        Height = Height, Screenshot = Screenshot, Crowd = Crowd, NoAudio = NoAudio, Fight = Fight,
+    };
     public bool Developer { get; init; }
     public string? DataDirectory { get; init; }
     public int Width { get; init; } = 1280;
@@ -192,6 +260,8 @@ public sealed class DesktopOptions
     /// <summary>Save frame <see cref="Frames"/> (default 1) to this PNG path and exit.</summary>
     public string? Screenshot { get; init; }
 
+    /// <summary>The seed of every fight's random draws; none: unseeded.</summary>
+    public int? Seed { get; init; }
     /// <summary>The folder of the road tour's screenshots; null: no tour.</summary>
     public string? RoadTour { get; init; }
 
@@ -202,19 +272,31 @@ public sealed class DesktopOptions
     public bool NoAudio { get; init; }
 }
 
-/// <summary>Runs frames without a window at a fixed step of 1/60 s.</summary>
+/// <summary>
+/// Runs frames without a window at a fixed step of 1/60 s. A test fight runs until its end line is written (or
+/// --frames, or <see cref="FightFrameCap"/> frames without an end, which fails the run).
+/// </summary>
 public static class HeadlessRunner
 {
+    public const float Step = 1f / 60f;
+
+    /// <summary>A test fight that has not ended after this many frames (15 minutes) stops the run.</summary>
+    public const int FightFrameCap = 60 * 60 * 15;
+
     public static int Run(EngineHost host, DesktopOptions options, ShutdownSignals? shutdown = null)
     {
-        int frames = options.Frames ?? 600;
+        var fight = options.Fight is not null;
+        int frames = options.Frames ?? (fight ? FightFrameCap : 600);
         for (int i = 0; i < frames && !host.IsQuitRequested; i++)
         {
             if (shutdown?.QuitIfRequested(host) == true) break;
-            host.Step(1f / 60f);
+            host.Step(Step);
+            if (fight && KV.Combat.Record.FightEndLog.EndedCount > 0) break;
         }
         Log.Info($"Headless run finished after {host.Time.FrameCount} frames");
+        var ended = !fight || KV.Combat.Record.FightEndLog.EndedCount > 0;
+        if (!ended) Log.Error($"The test fight of {options.Fight} did not end within {frames} frames");
         host.Quit();
-        return 0;
+        return ended ? 0 : 1;
     }
 }

@@ -88,11 +88,12 @@ public sealed class WindowHost : IDisposable
             return false;
         }
         var device = GraphicsDevice.RendererName();
-        if (GraphicsDevice.IsSoftware(device))
+        bool software = GraphicsDevice.IsSoftware(device);
+        if (software)
         {
             // Anti-aliasing on a software rasteriser costs more than the scene; the window is made again without it.
             // The display can refuse a connection made straight after one closes, so that is tried a few times.
-            Log.Info($"Software rendering ({device}): anti-aliasing is off");
+            Log.Info($"Software rendering ({device}): anti-aliasing is off, surfaces are lit per vertex");
             Raylib.CloseWindow();
             for (int attempt = 0; attempt < 5 && !Raylib.IsWindowReady(); attempt++)
             {
@@ -113,7 +114,7 @@ public sealed class WindowHost : IDisposable
 
         _fonts = new FontSet();
         TextMetrics.Measurer = _fonts;
-        _renderer = new Renderer(_fonts);
+        _renderer = new Renderer(_fonts, perVertexLighting: software);
         WorldDrawers.AddDefaults(_renderer);
         _audioDevice = _options.NoAudio ? null : RaylibAudioDevice.TryOpen();
         if (_audioDevice is not null) _audio = new AudioBackend(_audioDevice);

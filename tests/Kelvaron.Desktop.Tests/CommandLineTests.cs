@@ -30,10 +30,15 @@ public class CommandLineTests
     [InlineData("--headless --width 0", "--width must be a whole number of at least 1, not '0'")]
     [InlineData("--headless --height tall", "--height must be a whole number of at least 1, not 'tall'")]
     [InlineData("--headless --crowd many", "--crowd must be a whole number of at least 1, not 'many'")]
+    [InlineData("--headless --seed soon", "--seed must be a whole number, not 'soon'")]
     [InlineData("--headless --scene Main", "Scene 'Main' opens only from the title")]
     [InlineData("--headless --scene Dungeon", "Scene 'Dungeon' opens only from the title")]
     [InlineData("--headless --scene CharacterSelection", "Scene 'CharacterSelection' opens only from the title")]
     [InlineData("--headless --scene NoSuchScene", "'NoSuchScene' couldn't be loaded")]
+    [InlineData("--headless --fight 1_1_Normal", "--fight starts a developer test fight; run with --developer")]
+    [InlineData("--headless --developer --fight first", "--fight needs a node such as 1_1_Normal, not 'first'")]
+    [InlineData("--headless --developer --fight 1_1_Nightmare", "--fight needs a node such as 1_1_Normal, not '1_1_Nightmare'")]
+    [InlineData("--headless --developer --fight 1_1_Normal --scene WidgetGallery", "--fight opens its own scene; leave out --scene")]
     public void A_bad_value_gives_one_clear_line_and_exit_code_2(string args, string line)
     {
         using var dir = new TempDir();
@@ -42,6 +47,19 @@ public class CommandLineTests
         Assert.Contains(line, output);
         Assert.DoesNotContain("System.", output); // no internal type names
         Assert.DoesNotContain("Exception", output);
+    }
+
+    [Fact]
+    public void A_headless_test_fight_boots_into_its_dungeon_and_fails_when_it_never_ends()
+    {
+        using var dir = new TempDir();
+        var (code, output) = Executable.Run("--headless", "--developer", "--fight", "1_2_Normal", "--frames", "300", "--data-dir", dir.Path);
+        Assert.Contains("Test fight: 1_2_Normal", output);
+        Assert.Contains("Scene ready: Dungeon", output);
+        Assert.DoesNotContain("[Exception]", output);
+        // Within 300 frames the fight cannot end: the run says so and fails.
+        Assert.True(code == 1, $"exit code {code}\n{output}");
+        Assert.Contains("did not end within 300 frames", output);
     }
 
     [Theory]

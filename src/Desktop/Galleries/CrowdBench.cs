@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Kelvaron.Engine;
 using Kelvaron.Engine.Rendering;
@@ -11,7 +10,8 @@ namespace Kelvaron.Desktop.Galleries;
 /// <summary>
 /// A developer scene that loads the frame the way a big fight does: <see cref="Crowd"/> of the game's character
 /// models (from its model registry) fighting in place in rows on a stage of boxes with colliders, each with a
-/// hit-spark particle system, a floating damage number and a health bar. Each fighter makes a ray and an overlap
+/// hit-spark particle system and the fight's own overhead HUD (pooled floating damage numbers, a health bar and a
+/// trail). Each fighter makes a ray and an overlap
 /// query every frame. The frame rate is left uncapped so the times are what a frame costs; every 120 frames and on
 /// exit it logs "frame mean 9.8 ms p95 12.1 ms, draw calls 74, triangles 61234".
 /// </summary>
@@ -50,7 +50,7 @@ public static class CrowdBench
 
         Stage(scene, width + 8f, depth);
 
-        var ui = UITools.CreateUI(1, "Crowd UI");
+        var hud = KV.Dev.FightHudGallery.StandaloneFightHud.Create(scene);
         var models = CharacterModels.Catalog;
         var fighters = new List<Fighter>(count);
         for (int i = 0; i < count; i++)
@@ -69,7 +69,9 @@ public static class CrowdBench
             model.Transform.Position = new Vector3(x, 0, z);
             // Turning by 180° less twice the rig's view turn mirrors the figure: it faces left, still towards the camera.
             if (facingLeft) model.Transform.Rotation = EulerMath.FromEuler(0, 180f - 2 * CharacterRigBuilder.ViewYaw, 0);
-            var collider = model.AddComponent<CapsuleCollider>();
+            // The model's own body capsule when it has one.
+            var collider = model.GetComponent<CapsuleCollider>() ?? model.AddComponent<CapsuleCollider>();
+            collider.IsTrigger = false;
             collider.Radius = 0.35f;
             collider.Height = 1.8f;
             collider.Center = new Vector3(0, 0.9f, 0);
@@ -78,7 +80,8 @@ public static class CrowdBench
             fighter.Seed = i;
             fighter.Height = spec.Scale * (spec.Team == RigTeam.Boss ? 2.6f : 2.0f);
             fighter.Sparks = Sparks(model);
-            fighter.Overlay = Overlay(ui.GameObject, i);
+            fighter.Hud = hud;
+            fighter.HudEntity = hud.Track(model, 5000, fighter.Height);
             fighters.Add(fighter);
         }
         for (int i = 0; i < fighters.Count; i++)
@@ -145,47 +148,22 @@ public static class CrowdBench
         return ps;
     }
 
-    private static FighterOverlay Overlay(GameObject ui, int index)
-    {
-        var root = UITools.AddChild(ui, "fighter " + index);
-        var back = UITools.AddSprite(root, null, "hp_bar_bg", 10);
-        back.Type = UISpriteType.Sliced;
-        back.SetDimensions(64, 9);
-        var fill = UITools.AddSprite(root, null, "hp_bar_red", 11);
-        fill.Type = UISpriteType.Filled;
-        fill.SetDimensions(62, 7);
-        var bar = root.AddComponent<UIProgressBar>();
-        bar.BackgroundWidget = back;
-        bar.ForegroundWidget = fill;
-        var number = UITools.AddLabel(root, "", UIStyle.BodySize, 12);
-        number.Effect = UILabelEffect.Outline;
-        number.EffectColor = new Color(0, 0, 0, 0.8f);
-        number.Color = new Color(1f, 0.9f, 0.4f);
-        return new FighterOverlay(root.Transform, bar, number);
-    }
-
-    internal sealed record FighterOverlay(Transform Root, UIProgressBar Bar, UILabel Number);
-
     /// <summary>Plays attack clips in turn at its opponent; hits flash, spark, show a number and take health.</summary>
     private sealed class Fighter : Behaviour
     {
-        // Damage texts made once: a hit does not build a string.
-        private static readonly string[] Numbers = Enumerable.Range(0, 1000).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
         private readonly Collider[] _nearby = new Collider[8];
         private Engine.Animation? _anim;
         private Random _random = new();
         private float _nextMove;
-        private float _numberAge = 10f;
-        private float _health = 1f;
         private float _flash;
         private int _move;
         private SurfaceRenderer[] _renderers = [];
-        private UIRoot? _uiRoot;
 
         public Camera Camera { get; set; } = null!;
         public Fighter? Opponent { get; set; }
         public ParticleSystem? Sparks { get; set; }
-        public FighterOverlay? Overlay { get; set; }
+        public KV.Dev.FightHudGallery.StandaloneFightHud? Hud { get; set; }
+        public Kelvaron.Ecs.Entity? HudEntity { get; set; }
         public int Seed { get; set; }
         public float Height { get; set; } = 2f;
 
@@ -215,7 +193,7 @@ public static class CrowdBench
                 _anim.CrossFade(clip, 0.1f);
                 _anim.CrossFadeQueued("Idle", 0.15f);
                 _nextMove = 1.1f + (float)_random.NextDouble() * 0.8f;
-                if (clip != "Stagger_Soft") Opponent?.TakeHit(_random.Next(40, 999));
+                if (clip != "Stagger_Soft") Opponent?.TakeHit(_random.Next(0, KV.Dev.FightHudGallery.StandaloneFightHud.HitsPerFighter));
             }
 
             if (_flash > 0)
@@ -223,34 +201,13 @@ public static class CrowdBench
                 _flash = Math.Max(0, _flash - dt * 4f);
                 for (int i = 0; i < _renderers.Length; i++) _renderers[i].Flash = _flash;
             }
-            _numberAge += dt;
         }
 
-        protected override void LateUpdate()
-        {
-            if (Overlay is null) return;
-            var head = Transform.Position + new Vector3(0, Height, 0);
-            var screen = Camera.WorldToScreenPoint(head);
-            var host = EngineHost.RequireCurrent();
-            _uiRoot ??= Overlay.Root.GetComponentInParent<UIRoot>();
-            float scale = _uiRoot?.PixelScale ?? 1f;
-            var ui = new Vector3((screen.X - host.Screen.Width / 2f) / scale, (screen.Y - host.Screen.Height / 2f) / scale, 0);
-            Overlay.Root.LocalPosition = ui;
-            float rise = Math.Min(_numberAge, 0.8f);
-            Overlay.Number.Transform.LocalPosition = new Vector3(0, 22 + rise * 50, 0);
-            Overlay.Number.Alpha = Math.Clamp(1.2f - _numberAge * 1.4f, 0, 1);
-        }
-
-        private void TakeHit(int damage)
+        private void TakeHit(int which)
         {
             _flash = 1f;
             Sparks?.Emit(10);
-            _health -= damage / 5000f;
-            if (_health <= 0.05f) _health = 1f;
-            if (Overlay is null) return;
-            Overlay.Bar.Value = _health;
-            Overlay.Number.Text = Numbers[Math.Clamp(damage, 0, Numbers.Length - 1)];
-            _numberAge = 0;
+            if (Hud is not null && HudEntity is not null) Hud.Hit(HudEntity, which);
         }
     }
 

@@ -33,6 +33,17 @@ public static class InputMap
         EKey.DownArrow => KeyboardKey.Down,
         EKey.LeftArrow => KeyboardKey.Left,
         EKey.RightArrow => KeyboardKey.Right,
+        EKey.Minus => KeyboardKey.Minus,
+        EKey.Comma => KeyboardKey.Comma,
+        EKey.Period => KeyboardKey.Period,
+        EKey.Slash => KeyboardKey.Slash,
+        EKey.Home => KeyboardKey.Home,
+        EKey.PageUp => KeyboardKey.PageUp,
+        >= EKey.Keypad0 and <= EKey.Keypad9 => KeyboardKey.Kp0 + (key - EKey.Keypad0),
+        EKey.KeypadEnter => KeyboardKey.KpEnter,
+        EKey.KeypadPeriod => KeyboardKey.KpDecimal,
+        EKey.KeypadPlus => KeyboardKey.KpAdd,
+        EKey.KeypadMinus => KeyboardKey.KpSubtract,
         _ => KeyboardKey.Null,
     };
 

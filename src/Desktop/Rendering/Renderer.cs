@@ -40,13 +40,14 @@ public sealed class Renderer : IDisposable
     private readonly StageRenderer _stage;
     private readonly UiPainter _ui;
 
-    public Renderer(FontSet fonts)
+    /// <param name="perVertexLighting">Light per vertex instead of per pixel: what a software rasteriser can afford.</param>
+    public Renderer(FontSet fonts, bool perVertexLighting = false)
     {
         Fonts = fonts;
         Textures = new TextureCache();
-        _shader = new StageShader();
+        _shader = new StageShader(perVertex: perVertexLighting);
         if (!_shader.IsValid) Log.Warning("The stage shader did not compile; meshes are drawn unlit");
-        _stage = new StageRenderer(_shader);
+        _stage = new StageRenderer(_shader, perVertexLighting);
         _ui = new UiPainter(fonts, Textures);
     }
 

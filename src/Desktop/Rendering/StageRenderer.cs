@@ -38,10 +38,10 @@ public sealed unsafe class StageRenderer : IDisposable
     private Vector4[] _rows = new Vector4[SkinnedMesh.MaxBones * 3 * 8];
     private int _rowCount;
 
-    public StageRenderer(StageShader shader)
+    public StageRenderer(StageShader shader, bool perVertexLighting = false)
     {
         _shader = shader;
-        _skinShader = new StageShader(skinned: true);
+        _skinShader = new StageShader(skinned: true, perVertex: perVertexLighting);
         if (!_skinShader.IsValid) Log.Warning("The skinned stage shader did not compile; characters are not drawn");
         var kinds = Enum.GetValues<PrimitiveMesh>();
         _meshes = new Mesh[kinds.Length];

@@ -28,6 +28,9 @@ public sealed unsafe class StageShader : IDisposable
 
         """;
 
+    /// <summary>What the per-vertex form adds to a vertex stage: the light, applied after the outputs are set.</summary>
+    private const string VertexLitPart = "#define VERTEX_LIT\n" + LightingFunction;
+
     private const string StaticVertexSource = VertexInterface + """
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -38,6 +41,9 @@ public sealed unsafe class StageShader : IDisposable
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
             fragLit = 1.0;
+        #ifdef VERTEX_LIT
+            fragColor = shadePoint(vertexColor, fragNormal, fragPosition, fragLit);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -63,17 +69,15 @@ public sealed unsafe class StageShader : IDisposable
             fragNormal = normalize(n);
             fragColor = vertexColor;
             fragLit = vertexTexCoord2.y;
+        #ifdef VERTEX_LIT
+            fragColor = shadePoint(vertexColor, fragNormal, fragPosition, fragLit);
+        #endif
             gl_Position = mvp * vec4(world, 1.0);
         }
         """;
 
-    private const string FragmentSource = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in float fragLit;
+    /// <summary>The light's uniforms and the shading of one point: used per pixel, or per vertex on a software rasteriser.</summary>
+    private const string LightingFunction = """
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -85,14 +89,12 @@ public sealed unsafe class StageShader : IDisposable
         uniform float fogDensity;
         uniform float flash;
         uniform float lit;
-        out vec4 finalColor;
-        void main()
+        vec4 shadePoint(vec4 vertexTint, vec3 n, vec3 position, float litFlag)
         {
             // Surfaces are coloured, not textured: no texture read per pixel (it is a software rasteriser's dearest step).
-            vec4 base = colDiffuse * fragColor;
-            float shade = lit * fragLit;
-            vec3 n = normalize(fragNormal);
-            vec3 toEye = viewPos - fragPosition;
+            vec4 base = colDiffuse * vertexTint;
+            float shade = lit * litFlag;
+            vec3 toEye = viewPos - position;
             float dist = length(toEye);
             vec3 v = toEye / max(dist, 1e-4);
             vec3 l = -lightDir; // set normalized
@@ -112,7 +114,38 @@ public sealed unsafe class StageShader : IDisposable
             color = mix(color, vec3(1.0), clamp(flash, 0.0, 1.0));
             float fog = 1.0 - exp(-max(dist - fogStart, 0.0) * fogDensity);
             color = mix(color, fogColor, clamp(fog, 0.0, 0.85) * shade);
-            finalColor = vec4(color, base.a);
+            return vec4(color, base.a);
+        }
+
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in float fragLit;
+        out vec4 finalColor;
+
+        """ + LightingFunction + """
+        void main()
+        {
+            finalColor = shadePoint(fragColor, normalize(fragNormal), fragPosition, fragLit);
+        }
+        """;
+
+    /// <summary>
+    /// The fragment stage of the per-vertex form: the vertex stage has shaded the colour already, so a pixel costs
+    /// one interpolation. A software rasteriser spends most of a frame shading pixels; this halves it.
+    /// </summary>
+    private const string VertexLitFragmentSource = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
         }
         """;
 
@@ -135,11 +168,15 @@ public sealed unsafe class StageShader : IDisposable
 
     /// <param name="skinned">The form that draws a <see cref="Kelvaron.Engine.SkinnedMesh"/>.</param>
     /// <param name="unlit">The cheap form for unlit surfaces of plain meshes.</param>
-    public StageShader(bool skinned = false, bool unlit = false)
+    /// <param name="perVertex">Shade per vertex instead of per pixel (for software rasterisers, where pixels are dear).</param>
+    public StageShader(bool skinned = false, bool unlit = false, bool perVertex = false)
     {
         Skinned = skinned;
         var vertex = skinned ? SkinnedVertexSource.Replace("BONE_ROWS", (Kelvaron.Engine.SkinnedMesh.MaxBones * 3).ToString(System.Globalization.CultureInfo.InvariantCulture)) : StaticVertexSource;
-        Shader = Raylib.LoadShaderFromMemory(vertex, unlit && !skinned ? UnlitFragmentSource : FragmentSource);
+        bool vertexLit = perVertex && !unlit;
+        if (vertexLit) vertex = vertex.Replace("#version 330\n", "#version 330\n" + VertexLitPart, StringComparison.Ordinal);
+        var fragment = unlit && !skinned ? UnlitFragmentSource : vertexLit ? VertexLitFragmentSource : FragmentSource;
+        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
         _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");

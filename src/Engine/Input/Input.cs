@@ -12,6 +12,9 @@ public enum Key
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     UpArrow, DownArrow, LeftArrow, RightArrow,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Minus, Comma, Period, Slash, Home, PageUp,
+    Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
+    KeypadEnter, KeypadPeriod, KeypadPlus, KeypadMinus,
 }
 
 /// <summary>Gamepad buttons, named by position.</summary>

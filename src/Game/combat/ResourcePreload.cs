@@ -211,6 +211,7 @@ public static class ResourcePreload2
     {
         ArgumentNullException.ThrowIfNull(resources);
         resources.RegisterTextReader<WeaponMaterialConfig>((_, text) => JsonMapper.Default.Deserialize<WeaponMaterialConfig>(text));
+        resources.RegisterTextReader<KV.Combat.Damage.ImpactProxyConfig>((_, text) => JsonMapper.Default.Deserialize<KV.Combat.Damage.ImpactProxyConfig>(text));
     }
 
     internal static IPromise<IReadOnlyList<T>> LoadAll<T>(List<string> paths) where T : class =>

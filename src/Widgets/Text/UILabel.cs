@@ -404,7 +404,9 @@ public class UILabel : UIWidget
                 j++;
             }
             var span = _spans[style];
-            _pieces.Add(new Piece(new string(_chars, i, j - i), x, line * _lineHeight, w, span.Color, span.Bold || IsBoldStyle, line));
+            // A piece that is a whole span keeps the span's text, so a plain one-line text makes no new string.
+            var text = span.Text.Length == j - i && _chars.AsSpan(i, j - i).SequenceEqual(span.Text) ? span.Text : new string(_chars, i, j - i);
+            _pieces.Add(new Piece(text, x, line * _lineHeight, w, span.Color, span.Bold || IsBoldStyle, line));
             x += w;
             i = j;
         }
@@ -457,6 +459,11 @@ public class UILabel : UIWidget
         if (_pieces.Count == 0)
         {
             _processed = string.Empty;
+            return;
+        }
+        if (_pieces.Count == 1)
+        {
+            _processed = _pieces[0].Text;
             return;
         }
         var sb = new System.Text.StringBuilder();

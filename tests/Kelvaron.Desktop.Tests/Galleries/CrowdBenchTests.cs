@@ -7,7 +7,7 @@ namespace Kelvaron.Desktop.Tests.Galleries;
 public class CrowdBenchTests
 {
     [Fact]
-    public void The_crowd_fights_with_a_bar_and_a_number_each_and_reports_its_frames_every_120_and_on_exit()
+    public void The_crowd_fights_with_the_fights_overhead_hud_each_and_reports_its_frames_every_120_and_on_exit()
     {
         var data = Path.Combine(Path.GetTempPath(), "kv-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
@@ -24,7 +24,10 @@ public class CrowdBenchTests
             host.Quit();
 
             Assert.Equal(5, host.FindObjectsOfType<SkinnedMeshRenderer>().Count());
-            Assert.Equal(5, host.FindObjectsOfType<Kelvaron.Widgets.UIProgressBar>().Count());
+            var huds = host.FindObjectsOfType<KV.Combat.Hud.HUDLayout>(includeInactive: true);
+            Assert.Equal(5, huds.Count);
+            Assert.All(huds, h => Assert.NotNull(h.hpBar));
+            Assert.Contains(huds, h => h.isVisible && h.normalView!.Live.Count + h.criticalView!.Live.Count > 0);
             Assert.Equal(5, host.FindObjectsOfType<CapsuleCollider>().Count());
             var lines = log.Messages.Where(m => m.StartsWith("frame mean", StringComparison.Ordinal)).ToList();
             Assert.Equal(2, lines.Count); // frame 120 and the exit

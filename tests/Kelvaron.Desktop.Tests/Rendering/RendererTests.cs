@@ -33,6 +33,28 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
         Assert.Equal(0, bytes);
     }
 
+    /// <summary>
+    /// The window picks one lighting form by its device (per vertex on a software rasteriser, per pixel on a GPU), so
+    /// a test run only ever draws with one of them: every form must at least compile on the machine that runs them.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(false, false, false)]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(true, false, true)]
+    [InlineData(false, true, false)]
+    [InlineData(false, true, true)]
+    public void Every_form_of_the_stage_shader_compiles(bool skinned, bool unlit, bool perVertex)
+    {
+        window.Require();
+        bool valid = window.Invoke(() =>
+        {
+            using var shader = new Kelvaron.Desktop.Rendering.StageShader(skinned, unlit, perVertex);
+            return shader.IsValid;
+        });
+        Assert.True(valid, $"the stage shader (skinned {skinned}, unlit {unlit}, per vertex {perVertex}) did not compile");
+    }
+
     [SkippableFact]
     public void Ui_rects_land_at_top_left_pixel_coordinates_and_clips_nest()
     {

@@ -80,7 +80,7 @@ public class CharacterTablesTests
         Assert.Equal(0f, stat.GravityScale);
         Assert.Equal(FacingMode.Rotation, stat.GetFacingMode());
         Assert.Equal(CharacterRole.Boss, stat.GetRole());
-        Assert.Equal(HudMode.All, stat.GetHudMode());
+        Assert.Equal(HudDisplayMode.All, stat.GetHudMode());
         Assert.Throws<ArgumentNullException>(() => stat.GetKnockbackWeight());
         stat.knockbackWeight = "Medium_5";
         Assert.Equal(ImpactWeight.Medium_5, stat.GetKnockbackWeight());

@@ -52,7 +52,7 @@ public sealed class BackKeyTests
                 Assert.True(game.Arrived("Dungeon"));
                 if (screen == "Main")
                 {
-                    game.Tap();
+                    game.WinFight();
                     Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
                     Assert.True(game.Arrived("Main"));
                 }
@@ -78,7 +78,7 @@ public sealed class BackKeyTests
         Assert.True(game.Arrived("CharacterSelection"));
         Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.SelectableHero.Vodire);
         Assert.True(game.Arrived("Dungeon"));
-        game.Tap();
+        game.WinFight();
         Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
         Assert.True(game.Arrived("Main"));
         var below = game.TopmostPopup;

@@ -150,7 +150,7 @@ public class ShowPopupCmdTests
         Assert.Equal(60, p.iconHeight);
         Assert.Equal(AtlasNames.ICON_ATLAS, p.atlasName);
         Assert.Equal(IconNames.ICON_QUEST, p.iconName);
-        var info = UiStyleUtils.StyleOf(HudStyle.TextInfo)!.color.ToColor();
+        var info = UiStyleUtils.StyleOf(TextStyleId.TextInfo)!.color.ToColor();
         Assert.Equal(ShowQuestUnlockParameter.Colored(info, "Quest"), p.desc);
         Assert.Matches(@"^\[[0-9A-F]{8}\]Quest$", p.desc);
     }

@@ -91,12 +91,12 @@ public class PathsAndConfigTests
     {
         using var r = new ResourceHost();
         var hud = ConfigLoader.HudConfig!;
-        foreach (var style in new[] { HudStyle.TextDefault, HudStyle.TextOrange, HudStyle.TextDisable, HudStyle.TextInfo,
-                     HudStyle.TextGreen, HudStyle.TextRed, HudStyle.TextInfoGray, HudStyle.TextSubStat, HudStyle.TextSetBonus,
-                     HudStyle.TextSizeInfo, HudStyle.TextSizeTitle, HudStyle.TextSizeDefault, HudStyle.TextSizeButtonMain,
-                     HudStyle.TextSizeMainStat, HudStyle.TextSizeSubTitle, HudStyle.TextSizeSubTitle2, HudStyle.TextSizeSubInfo,
-                     HudStyle.TextSizeStatCompare, HudStyle.TextSizeEnhanceLevel, HudStyle.TextSizeInfoBig,
-                     HudStyle.TextSizeButton, HudStyle.TextSizePrice })
+        foreach (var style in new[] { TextStyleId.TextDefault, TextStyleId.TextOrange, TextStyleId.TextDisable, TextStyleId.TextInfo,
+                     TextStyleId.TextGreen, TextStyleId.TextRed, TextStyleId.TextInfoGray, TextStyleId.TextSubStat, TextStyleId.TextSetBonus,
+                     TextStyleId.TextSizeInfo, TextStyleId.TextSizeTitle, TextStyleId.TextSizeDefault, TextStyleId.TextSizeButtonMain,
+                     TextStyleId.TextSizeMainStat, TextStyleId.TextSizeSubTitle, TextStyleId.TextSizeSubTitle2, TextStyleId.TextSizeSubInfo,
+                     TextStyleId.TextSizeStatCompare, TextStyleId.TextSizeEnhanceLevel, TextStyleId.TextSizeInfoBig,
+                     TextStyleId.TextSizeButton, TextStyleId.TextSizePrice })
             Assert.NotNull(hud.GetStyle(style));
         var sound = ConfigLoader.SoundConfig!;
         Assert.NotEqual("", sound.sfxConfigs.First(e => e.sfx == SfxType.ShowPopup).path);

@@ -72,6 +72,8 @@ public sealed class ShippedSkillConfigTests : IDisposable
     public void No_configuration_file_lies_where_no_skill_reads_it()
     {
         var expected = CastSkills().Select(s => s.Path).ToHashSet();
+        // The boss cinematic reads each boss's spawn move for its length.
+        foreach (var group in CastSkills().Select(s => s.Group).Distinct()) expected.Add(KV.Combat.Hud.BossAppearRun.SpawnMovePath(group));
         var shipped = Directory.GetFiles(Path.Combine(ResourceRoot, "Characters"), "*.json", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(ResourceRoot, f)[..^".json".Length].Replace('\\', '/'))
             .ToList();

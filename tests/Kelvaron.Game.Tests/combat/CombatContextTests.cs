@@ -39,6 +39,17 @@ public sealed class CombatContextTests : IDisposable
         protected override string CombatSceneName => TestScene;
     }
 
+    /// <summary>The combat context without the fight's set-up: the test ends the load itself.</summary>
+    private sealed class TestCombatContext(DContextView view) : CombatContext(view)
+    {
+        protected override void MapBindings()
+        {
+            base.MapBindings();
+            CommandBinder.Unbind<CombatStartSignal>();
+            CommandBinder.Bind<CombatStartSignal>().InSequence();
+        }
+    }
+
     /// <summary>A combat view that records what its context received and ends the load as the set-up would.</summary>
     private sealed class TestCombatView : DContextView
     {
@@ -46,7 +57,7 @@ public sealed class CombatContextTests : IDisposable
 
         protected override void CreateAndStartContext()
         {
-            var context = new CombatContext(this);
+            var context = new TestCombatContext(this);
             Context = context;
             context.Start();
             context.InjectionBinder.GetInstance<DungeonEnteredSignal>().AddListener(() => Events.Add("entered " + GameObject.Scene?.Name));
@@ -66,7 +77,7 @@ public sealed class CombatContextTests : IDisposable
         new TestEntry(new DungeonId(1, 2, Difficulty.Normal), first).Go();
         Assert.True(_game.Until(() => TestCombatView.Events.Contains("entered " + TestScene)));
 
-        var context = Assert.IsType<CombatContext>(Service.Get<CombatContext>());
+        var context = Assert.IsAssignableFrom<CombatContext>(Service.Get<CombatContext>());
         Assert.Same(context, Cross.GetInstance<GlobalData>().TopContext);
         Assert.Equal(new DungeonId(1, 2, Difficulty.Normal), context.InjectionBinder.GetInstance<DungeonId>());
         Assert.Same(context.InjectionBinder.GetInstance<CombatSignalSet>(), context.InjectionBinder.GetInstance<CombatSignalSet>());
@@ -131,7 +142,7 @@ public sealed class DungeonEntryWithoutGameTests : IDisposable
     }
 }
 
-public sealed class SelectMainCharacterTests : IDisposable
+public sealed class SetupPlayerWithCharacterTests : IDisposable
 {
     private readonly Kelvaron.Game.Tests.Core.CoreTestHost _test = new();
 
@@ -144,12 +155,12 @@ public sealed class SelectMainCharacterTests : IDisposable
         root.Start();
         var scene = new MVCSContext(null, ContextStartupFlags.ManualMapping);
         scene.Start();
-        scene.CommandBinder.Bind<SelectMainCharacterSignal>().To<SelectMainCharacterCmd>();
+        scene.CommandBinder.Bind<SetupPlayerWithCharacterSignal>().To<SetupPlayerWithCharacterCmd>();
         var first = new MainCharacterData(1, 1, 0, null);
         var second = new MainCharacterData(2, 1, 0, null);
 
-        scene.InjectionBinder.GetInstance<SelectMainCharacterSignal>().Dispatch(first);
-        scene.InjectionBinder.GetInstance<SelectMainCharacterSignal>().Dispatch(second);
+        scene.InjectionBinder.GetInstance<SetupPlayerWithCharacterSignal>().Dispatch(first);
+        scene.InjectionBinder.GetInstance<SetupPlayerWithCharacterSignal>().Dispatch(second);
 
         var cross = ContextRegistry.Current.CrossContextBinder;
         Assert.Same(second, cross.GetInstance<MainCharacterData>());

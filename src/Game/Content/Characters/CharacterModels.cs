@@ -74,7 +74,24 @@ public static class CharacterModels
         foreach (var spec in Catalog)
         {
             var s = spec;
-            resources.RegisterTemplate(PathOf(s), () => CharacterRigBuilder.Build(s));
+            resources.RegisterTemplate(PathOf(s), () => WithBody(CharacterRigBuilder.Build(s), s.Scale));
         }
+    }
+
+    /// <summary>
+    /// A fighter's body on its model: a trigger capsule that hits and projectiles find, and the collision spheres the
+    /// movement stands and pushes with.
+    /// </summary>
+    private static GameObject WithBody(GameObject model, float scale)
+    {
+        var body = model.AddComponent<CapsuleCollider>();
+        body.Center = new System.Numerics.Vector3(0, 1f * scale, 0);
+        body.Radius = 0.5f * scale;
+        body.Height = 2f * scale;
+        body.Direction = 1;
+        body.IsTrigger = true;
+        var collision = model.AddComponent<KV.Combat.Collider>();
+        collision.ownCollider1 = body;
+        return model;
     }
 }

@@ -14,6 +14,34 @@ public static class SkillEffectTemplates
     [Template("Effect/Monster/soundRing")] private static GameObject SoundRing() => Missile("soundRing", PrimitiveMesh.Sphere, new Vector3(0.8f, 0.8f, 0.1f), new Color(0.7f, 0.6f, 1f));
     [Template("Effect/Boss/darkWave")] private static GameObject DarkWave() => Missile("darkWave", PrimitiveMesh.Box, new Vector3(0.4f, 1.6f, 0.3f), new Color(0.45f, 0.2f, 0.65f));
 
+    // The effects skills show on their casters: slashes and thrusts are flat blades of light, the rest glowing bursts.
+    [Template("Effect/Hero/slash")] private static GameObject Slash() => Blade("slash", new Vector3(1.6f, 0.12f, 0.1f), new Color(1f, 0.95f, 0.8f), 20f);
+    [Template("Effect/Hero/thrust")] private static GameObject Thrust() => Blade("thrust", new Vector3(1.8f, 0.1f, 0.1f), new Color(0.85f, 0.95f, 1f), 0f);
+    [Template("Effect/Hero/groundSlam")] private static GameObject GroundSlam() => Spark("groundSlam", new Color(1f, 0.7f, 0.35f), 1.2f);
+    [Template("Effect/Hero/chargeGlow")] private static GameObject ChargeGlow() => Spark("chargeGlow", new Color(1f, 0.9f, 0.4f), 0.8f);
+    [Template("Effect/Hero/ultimateCharge")] private static GameObject UltimateCharge() => Spark("ultimateCharge", new Color(1f, 0.6f, 0.95f), 1.3f);
+    [Template("Effect/Common/landDust")] private static GameObject LandDust() => Spark("landDust", new Color(0.75f, 0.68f, 0.55f), 0.9f);
+    [Template("Effect/Common/potion")] private static GameObject Potion() => Spark("potion", new Color(0.45f, 1f, 0.55f), 0.9f);
+    [Template("Effect/Common/resurrect")] private static GameObject Resurrect() => Spark("resurrect", new Color(1f, 0.95f, 0.6f), 1.5f);
+    [Template("Effect/Boss/darkCharge")] private static GameObject DarkCharge() => Spark("darkCharge", new Color(0.55f, 0.25f, 0.8f), 1.2f);
+    [Template("Effect/Boss/deathBurst")] private static GameObject DeathBurst() => Spark("deathBurst", new Color(0.75f, 0.35f, 1f), 2f);
+    [Template("Effect/Boss/greatSlash")] private static GameObject GreatSlash() => Blade("greatSlash", new Vector3(3f, 0.2f, 0.15f), new Color(0.7f, 0.4f, 1f), 25f);
+    [Template("Effect/Boss/groundCrack")] private static GameObject GroundCrack() => Missile("groundCrack", PrimitiveMesh.Box, new Vector3(2.4f, 0.08f, 0.6f), new Color(0.5f, 0.25f, 0.7f));
+    [Template("Effect/Boss/warningGlow")] private static GameObject WarningGlow() => Spark("warningGlow", new Color(1f, 0.3f, 0.25f), 1f);
+    [Template("Effect/Monster/castCircle")] private static GameObject CastCircle() => Missile("castCircle", PrimitiveMesh.Sphere, new Vector3(1.2f, 0.05f, 1.2f), new Color(0.6f, 0.5f, 1f));
+    [Template("Effect/Monster/firePillar")] private static GameObject FirePillar() => Missile("firePillar", PrimitiveMesh.Box, new Vector3(0.7f, 2.6f, 0.4f), new Color(1f, 0.45f, 0.1f));
+    [Template("Effect/Monster/frostBurst")] private static GameObject FrostBurst() => Spark("frostBurst", new Color(0.6f, 0.9f, 1f), 1.1f);
+    [Template("Effect/Monster/healAura")] private static GameObject HealAura() => Spark("healAura", new Color(0.5f, 1f, 0.6f), 1.2f);
+    [Template("Effect/Monster/rockSlam")] private static GameObject RockSlam() => Spark("rockSlam", new Color(0.7f, 0.6f, 0.5f), 1.1f);
+    [Template("Effect/Monster/screech")] private static GameObject Screech() => Missile("screech", PrimitiveMesh.Sphere, new Vector3(1f, 1f, 0.1f), new Color(0.8f, 0.7f, 1f));
+
+    private static GameObject Blade(string name, Vector3 size, Color color, float tilt)
+    {
+        var root = Missile(name, PrimitiveMesh.Box, size, new Color(color.R, color.G, color.B, 0.75f));
+        root.Transform.GetChild(0).LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt * MathF.PI / 180f);
+        return root;
+    }
+
     private static GameObject Missile(string name, PrimitiveMesh mesh, Vector3 size, Color color)
     {
         var root = new GameObject(name);

@@ -214,10 +214,16 @@ public sealed class PreWorldTickable : CallbackTickable;
 /// <summary>Ticked just after the world.</summary>
 public sealed class PostWorldTickable : CallbackTickable;
 
-/// <summary>Updates the entity world by the tick's time.</summary>
+/// <summary>Updates the entity world by the tick's time, while its updates are on.</summary>
 public sealed class WorldTickable(EntityWorld world) : Tickable
 {
     public EntityWorld World { get; } = world;
 
-    public void Tick(float deltaSeconds) => World.Update(deltaSeconds);
+    /// <summary>Whether the world updates; always when none is given.</summary>
+    public Func<bool>? IsOn { get; init; }
+
+    public void Tick(float deltaSeconds)
+    {
+        if (IsOn is null || IsOn()) World.Update(deltaSeconds);
+    }
 }

@@ -37,35 +37,46 @@ public enum MapId
     SecretMission = 400,
 }
 
-/// <summary>One row of the combat signal table: a signal, its commands in order, and whether they run in sequence.</summary>
-public sealed record CombatSignalRow(Type Signal, IReadOnlyList<Type> Commands, bool InSequence);
+/// <summary>
+/// One row of the combat signal table: a signal, its commands in order, whether they run in sequence, and whether
+/// the command objects are pooled (signals that fire many times a fight).
+/// </summary>
+public sealed record CombatSignalRow(Type Signal, IReadOnlyList<Type> Commands, bool InSequence, bool Pooled = false);
 
 /// <summary>
-/// The signals of the combat scene and the commands that answer them. A row whose commands come with later parts
-/// of the fight binds its signal alone, so dispatching it is harmless until they are added here.
+/// The signals of the combat scene and the commands that answer them: the fight's start, its entities' spawns and
+/// deaths, drops, resurrection, its result and what the result screens lead to, then the fight's end sequences.
 /// </summary>
 public static class CombatSignalTable
 {
     public static readonly IReadOnlyList<CombatSignalRow> Rows =
     [
-        new(typeof(CombatStartSignal), [], true),
-        new(typeof(DungeonEnteredSignal), [], true),
-        new(typeof(StopStageSignal), [], false),
-        new(typeof(SpawnMonsterByAiSignal), [], false),
-        new(typeof(ResurrectSignal), [], false),
-        new(typeof(FightWonSignal), [], false),
-        new(typeof(FightLostSignal), [], false),
-        new(typeof(RetryDungeonSignal), [], false),
-        new(typeof(NextDungeonSignal), [], false),
+        new(typeof(CombatStartSignal),
+            [typeof(KV.Combat.Setup.SetupCombatCmd), typeof(KV.Combat.Commands.TerrainToggleCmd), typeof(KV.Combat.Commands.BindHitFeedbackCmd),
+                typeof(KV.Combat.Commands.PlayDungeonMusicCmd), typeof(KV.Combat.Commands.RegisterCombatPopupsCmd)], true),
+        new(typeof(DungeonEnteredSignal), [typeof(KV.Combat.Commands.SetupItemDropsCmd), typeof(KV.Combat.Commands.AttachDungeonLogicCmd)], true),
+        new(typeof(StopStageSignal), [typeof(KV.Combat.Commands.StopStageCmd)], false),
+        new(typeof(SpawnMonsterByAiSignal), [typeof(KV.Combat.Commands.SpawnMonsterByAiCmd)], false),
+        new(typeof(EntitySpawnedSignal), [typeof(KV.Combat.Commands.EntitySpawnedCmd)], false, Pooled: true),
+        new(typeof(EntityDiedSignal), [typeof(KV.Combat.Commands.EntityDeathCmd)], false, Pooled: true),
+        new(typeof(KV.Combat.Commands.EquipmentDropSignal), [typeof(KV.Combat.Commands.EquipmentDropCmd)], false),
+        new(typeof(KV.Combat.Commands.EquipmentPickupSignal), [typeof(KV.Combat.Commands.EquipmentPickupCmd)], false),
+        .. KV.Combat.End.FightEndBindings.ResultRows,
+        .. KV.Combat.End.FightEndBindings.SequenceRows,
     ];
 
-    public static void Bind(ICommandBinder commandBinder)
+    public static void Bind(ICommandBinder commandBinder) => Bind(commandBinder, Rows);
+
+    /// <summary>Binds each row whose signal has no binding yet.</summary>
+    public static void Bind(ICommandBinder commandBinder, IEnumerable<CombatSignalRow> rows)
     {
-        foreach (var row in Rows)
+        foreach (var row in rows)
         {
+            if (commandBinder.GetBinding(row.Signal) is not null) continue;
             var binding = commandBinder.Bind(row.Signal);
             foreach (var command in row.Commands) binding.To(command);
             if (row.InSequence) binding.InSequence();
+            if (row.Pooled) binding.Pooled();
         }
     }
 }
@@ -84,13 +95,12 @@ public class CombatContext : MVCSContext
     protected override void MapBindings()
     {
         base.MapBindings();
-        if (InjectionBinder.TryGetInstance<GlobalData>(out var session)) session.AddContext(this);
         InjectionBinder.Bind<CombatSignalSet>().ToSingleton();
         InjectionBinder.Bind<HeroSpawnedSignal>().ToSingleton();
         CombatSignalTable.Bind(CommandBinder);
-        // The bindings every screen context shares.
-        new GameBindingTable().MapAll(InjectionBinder, CommandBinder, MediationBinder);
-        new StartBindingConfig().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
+        // The bindings every screen context shares, then the fight's record and result screens.
+        SceneBindings.MapScene(this);
+        KV.Combat.End.FightEndBindings.Map(this, InjectionBinder.TryGetInstance<DungeonId>(out var dungeon) ? dungeon : KV.Combat.End.FightEndBindings.TargetOf(InjectionBinder));
     }
 
     public override void Launch()
@@ -105,7 +115,10 @@ public class CombatContext : MVCSContext
     {
         if (IsRemoved) return;
         base.OnRemove();
-        if (InjectionBinder.TryGetInstance<GlobalData>(out var session)) session.RemoveContext(this);
+        SceneBindings.UnmapScene(this);
+        // The fight's relays stop listening when the fight ends.
+        if (InjectionBinder.TryGetInstance<KV.Combat.Setup.SkillEventRelay>(out var relay)) relay.Dispose();
+        if (InjectionBinder.TryGetInstance<PlayerController>(out var player, CombatBindingName.Player1Controller)) player.Detach();
         if (InjectionBinder.HasBinding<CombatClock>() && InjectionBinder.TryGetInstance<CombatClock>(out var clock)) clock.Kill();
         if (ReferenceEquals(Service.Get<CombatContext>(), this)) Service.Unset<CombatContext>();
     }

@@ -47,3 +47,6 @@ public sealed class CombatSignalSet
     [Inject] public SpawnMonsterByAiSignal SpawnMonsterByAiSignal { get; set; } = null!;
     [Inject] public FightWonSignal FightWonSignal { get; set; } = null!;
 }
+
+/// <summary>A character of the fight died.</summary>
+public sealed class EntityDiedSignal : Signal<KV.Combat.Damage.DeathEventArgs>;

@@ -81,6 +81,22 @@ public sealed class DamageSystem : QueueProcessingSystem
         ready.Resolve();
     }
 
+    /// <summary>How the hits of this fight turn modifier information into runtime modifiers.</summary>
+    public ModifierCreationOnHit Creation => onHit.Creation;
+
+    /// <summary>The boss fight's finisher, once the fight made it; stepped at the end of every pass.</summary>
+    public BossFinisherController? Finisher { get; private set; }
+
+    /// <summary>Makes the finisher of this fight for the hero of that entity id.</summary>
+    public BossFinisherController CreateFinisher(KV.Combat.World.PromiseWorld world, uint? heroEntityId) =>
+        Finisher = new BossFinisherController(world, this, heroEntityId);
+
+    public override void End()
+    {
+        base.End();
+        Finisher?.Update();
+    }
+
     public void AddDeathInterceptor(DeathInterceptor? interceptor)
     {
         if (interceptor is not null) deathInterceptors.Add(interceptor);
@@ -374,4 +390,10 @@ public static class FightEntities
         var skills = entity.GetComponent<SkillComponent>();
         return skills is { IsCharacterReady: true } ? skills.Character() : null;
     }
+
+    /// <summary>The character is out of sight: its Vanish or Invisible stat is on.</summary>
+    public static bool IsOutOfSight(this Entity entity) =>
+        entity.GetComponent<CharacterStats>() is { } stats && (IsOn(stats, StatType.Vanish) || IsOn(stats, StatType.Invisible));
+
+    private static bool IsOn(CharacterStats stats, StatType type) => stats.TryGetStat(type, out var stat) && stat.BoolValue;
 }

@@ -33,6 +33,9 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment)
     public static WeightLevel WeightOf(CharacterStats? target, StatType stat) =>
         target is not null && target.TryGetStat(stat, out _) ? LevelOf(StatRead.Value(target, stat)) : WeightLevel.Light;
 
+    /// <summary>The damage scale and modifiers of a slam into a wall.</summary>
+    public WallHitConfig? WallHit { get; set; }
+
     /// <summary>The rules by which a modifier arriving under a stronger one behaves.</summary>
     public CollectionOfInteractions? Interactions { get; set; }
 
@@ -106,11 +109,8 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment)
             case ModifierKind.Ragdoll when info is RagdollModifierInfo r:
             {
                 var forced = Forced(r.GetConfig().ShowLevel());
-                if (targetStats is not null && targetStats.TryGetStat(StatType.ShackleWeight, out _)
-                    && Beats(forced, WeightOf(targetStats, StatType.ShackleWeight)))
-                {
-                    // The ragdoll's own flight is not built yet; it holds the character as a stagger for its lie-to-idle time.
-                }
+                if (Beats(forced, WeightOf(targetStats, StatType.ShackleWeight)))
+                    return new RagdollModifierLogic(r, attacker, target, character, environment, skill, skillId, damageScale, WallHit);
                 return FallbackStagger(forced, targetStats, attacker, target, character, casterCharacter, sourcePosition, 0, 0, [],
                     MovementBehavior.FollowCasterFacing, Duration(r.GetConfig().lieToIdleDuration), r.GetGeneralConfigs());
             }
@@ -132,6 +132,10 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment)
                 return new VibrateModifier(vib, attacker, target, character, environment);
             case ModifierKind.WeakArmor when info is ConfigModifierInfo<BaseModifierConfig> weak:
                 return new WeakArmorModifier(weak, attacker, target, character, environment);
+            case ModifierKind.HpShield when info is ConfigModifierInfo<BaseModifierConfig> { } shield && shield.GetConfig() is HpShieldModifierConfig:
+                return new HpShieldModifier(shield, attacker, target, character, environment);
+            case ModifierKind.Wind when info is ConfigModifierInfo<BaseModifierConfig> { } wind && wind.GetConfig() is WindModifierConfig:
+                return new WindModifier(wind, attacker, target, character, environment);
             case ModifierKind.Attack or ModifierKind.Def or ModifierKind.Burn or ModifierKind.CritDamageOverride or ModifierKind.CritRateOverride
                 or ModifierKind.AttackOverride or ModifierKind.MaxHpOverride or ModifierKind.DefOverride or ModifierKind.MagicResistOverride
                 or ModifierKind.InstantHp or ModifierKind.DamageBlock or ModifierKind.Scream or ModifierKind.Cursed or ModifierKind.ColdBurn

@@ -87,9 +87,9 @@ public class DungeonEntry
 }
 
 /// <summary>A character was chosen before entering: publish it, and a user record holding it, to every scene.</summary>
-public sealed class SelectMainCharacterSignal : Signal<MainCharacterData>;
+public sealed class SetupPlayerWithCharacterSignal : Signal<MainCharacterData>;
 
-public sealed class SelectMainCharacterCmd : Command
+public sealed class SetupPlayerWithCharacterCmd : Command
 {
     [Inject] public MainCharacterData Data { get; set; } = null!;
 

@@ -5,6 +5,7 @@ using KV.Combat.Record;
 using KV.Config;
 using KV.Core.Popups;
 using KV.ES;
+using KV.Core.Resources;
 
 namespace KV.Combat.End;
 
@@ -31,7 +32,7 @@ public static class LoseAdvice
 {
     public static string For(DungeonDataManager record, MainCharacterData? hero)
     {
-        if (record.BattleSeconds < 20) return "Dodge with a dash: the first waves hit hard.";
+        if (record.BattleTime() < 20) return "Dodge with a dash: the first waves hit hard.";
         if (hero is not null && hero.Level < 5) return "Level up your hero: replay cleared nodes for experience.";
         return "Upgrade your equipment in the hub to hit harder and last longer.";
     }
@@ -54,14 +55,14 @@ public sealed class DungeonLosePopup : BasePopup
         MainCharacterData? hero = null;
         Context?.InjectionBinder.TryGetInstance(out hero);
         if (lbAdvice is not null) lbAdvice.Text = LoseAdvice.For(p.Record, hero);
-        btnProtect?.SetActive(p.Record.ListConsumablesUsed.Count > 0);
+        btnProtect?.SetActive(p.Record.AnyConsumableUsed());
     }
 
     public void OnRetryClicked(object? sender = null)
     {
         if (Shown is not { } p || Context?.InjectionBinder is not { } binder || Loading(binder)) return;
         Close(sender);
-        if (binder.TryGetInstance<PlayDungeonSignal>(out var play)) play.Dispatch(p.Record.Dungeon);
+        FightExits.Retry(binder, p.Record.Dungeon);
     }
 
     /// <summary>EXIT, and the back key: the main scene.</summary>
@@ -119,27 +120,44 @@ public sealed class ResurrectionPopup : BasePopup
 
 public sealed class ShowDungeonWinPopupSignal : Signal<FightResult>;
 public sealed class ShowDungeonLosePopupSignal : Signal<LosePopupParameter>;
-public sealed class ShowResurrectionPopupSignal : Signal<LosePopupParameter>;
+public sealed class ShowDungeonResurrectionPopupSignal : Signal<LosePopupParameter>;
 
 public sealed class ShowDungeonWinPopupCmd : ShowPopupCmd
 {
     [Inject] public FightResult Result { get; set; } = null!;
     public override string GetAssetPath() => FightEndPaths.DungeonWinPopup;
+    public override UiLayer GetCamera() => UiLayer.UI_2;
     public override void Execute() => GetOrCreatePopup<DungeonWinPopup>().Show(Result);
 }
 
+/// <summary>Puts the fight into cinematic mode and shows the lose popup, made once per fight.</summary>
 public sealed class ShowDungeonLosePopupCmd : ShowPopupCmd
 {
     [Inject] public LosePopupParameter Parameter { get; set; } = null!;
     public override string GetAssetPath() => FightEndPaths.DungeonLosePopup;
-    public override void Execute() => GetOrCreatePopup<DungeonLosePopup>().Show(Parameter);
+    public override UiLayer GetCamera() => UiLayer.UI_2;
+
+    public override void Execute()
+    {
+        FightEndSequence.SetCinematicMode(InjectionBinder, true);
+        GetOrCreatePopup<DungeonLosePopup>().Show(Parameter);
+    }
 }
 
-public sealed class ShowResurrectionPopupCmd : ShowPopupCmd
+/// <summary>Shows the resurrection offer, made once per fight; its REVIVE asks the fight to bring the hero back.</summary>
+public sealed class ShowDungeonResurrectionPopupCmd : ShowPopupCmd
 {
     [Inject] public LosePopupParameter Parameter { get; set; } = null!;
     public override string GetAssetPath() => FightEndPaths.ResurrectionPopup;
-    public override void Execute() => GetOrCreatePopup<ResurrectionPopup>().Show(Parameter);
+    public override UiLayer GetCamera() => UiLayer.UI_2;
+
+    public override void Execute()
+    {
+        var popup = GetOrCreatePopup<ResurrectionPopup>();
+        var binder = InjectionBinder;
+        popup.Revive = () => KV.Combat.Commands.ResurrectCmd.Request(binder);
+        popup.Show(Parameter);
+    }
 }
 
 /// <summary>
@@ -161,8 +179,8 @@ public sealed class DungeonLoseProtectCmd : Command
     private void Refund()
     {
         var batch = new List<AbsRewardLogic>();
-        foreach (var (type, count) in DungeonDataManager.ListConsumablesUsed) batch.Add(new KV.Feature.E.PotionRewardLogic(type, count));
-        DungeonDataManager.ListConsumablesUsed.Clear();
+        foreach (var (type, count) in DungeonDataManager.ListConsumablesUsed()) batch.Add(new KV.Feature.E.PotionRewardLogic(type, count));
+        DungeonDataManager.ClearConsumablesUsed();
         AddRewardFromItemInfoSignal.Dispatch(new AddRewardParameter(batch, null, true, RewardSource.AdventureProtect));
         Request.onDone?.Invoke();
     }

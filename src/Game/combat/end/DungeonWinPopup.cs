@@ -141,7 +141,7 @@ public sealed class DungeonWinPopup : BasePopup
     public void OnNextClicked(object? sender = null)
     {
         if (NextDungeon() is not { } next) return;
-        Leave(binder => { if (binder.TryGetInstance<PlayDungeonSignal>(out var play)) play.Dispatch(next); });
+        Leave(binder => FightExits.Next(binder, next));
     }
 
     public void OnBackClicked(object? sender = null) => Leave(binder => { if (binder.TryGetInstance<LoadMainSceneSignal>(out var main)) main.Dispatch(); });
@@ -150,7 +150,7 @@ public sealed class DungeonWinPopup : BasePopup
     {
         if (Context?.InjectionBinder is not { } b || !b.TryGetInstance<DungeonDataManager>(out var record)) return;
         var again = record.Dungeon;
-        Leave(binder => { if (binder.TryGetInstance<PlayDungeonSignal>(out var play)) play.Dispatch(again); });
+        Leave(binder => FightExits.Retry(binder, again));
     }
 
     private void Leave(Action<Kelvaron.Mvcs.IInjectionBinder> go)
@@ -160,4 +160,28 @@ public sealed class DungeonWinPopup : BasePopup
         Close();
         go(binder);
     }
+}
+
+/// <summary>
+/// Where the result screens lead: RETRY and NEXT go through the fight's replay and next-dungeon commands when the
+/// fight binds them, else straight to the dungeon's start.
+/// </summary>
+public static class FightExits
+{
+    public static void Retry(Kelvaron.Mvcs.IInjectionBinder binder, DungeonId dungeon)
+    {
+        if (binder.TryGetInstance<KV.Combat.CC.RetryDungeonSignal>(out var retry))
+            retry.Dispatch(new KV.Combat.CC.ReplayDungeonRequest(dungeon, Origin(binder)));
+        else if (binder.TryGetInstance<PlayDungeonSignal>(out var play)) play.Dispatch(dungeon);
+    }
+
+    public static void Next(Kelvaron.Mvcs.IInjectionBinder binder, DungeonId dungeon)
+    {
+        if (binder.TryGetInstance<KV.Combat.CC.NextDungeonSignal>(out var next))
+            next.Dispatch(new KV.Combat.CC.NextDungeonRequest(dungeon, Origin(binder)));
+        else if (binder.TryGetInstance<PlayDungeonSignal>(out var play)) play.Dispatch(dungeon);
+    }
+
+    private static SelectionScreen Origin(Kelvaron.Mvcs.IInjectionBinder binder) =>
+        binder.TryGetInstance<GlobalData>(out var global) ? global.Selection : SelectionScreen.WorldMap;
 }

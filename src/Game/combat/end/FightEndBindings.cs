@@ -1,29 +1,51 @@
 using Kelvaron.Mvcs;
+using KV.Combat.CC;
+using KV.Combat.Commands;
 using KV.Combat.Record;
 using KV.Config;
 using KV.ES;
+using KV.Combat.Hud;
 
 namespace KV.Combat.End;
 
 /// <summary>
-/// The fight's end in a dungeon scene's context: the fight record of the node being played, the win and lose
-/// commands and the result screens.
+/// The fight's end in a dungeon scene's context: the fight record of the node being played, the result commands,
+/// the victory and lose sequences and the result screens.
 /// </summary>
 public static class FightEndBindings
 {
+    /// <summary>The fight's result and what the result screens lead to.</summary>
+    public static readonly IReadOnlyList<CombatSignalRow> ResultRows =
+    [
+        new(typeof(ResurrectSignal), [typeof(ResurrectCmd)], false),
+        new(typeof(FightWonSignal), [typeof(FightWonCmd)], false),
+        new(typeof(FightLostSignal), [typeof(FightLostCmd)], false),
+        new(typeof(RetryDungeonSignal), [typeof(ReplayDungeonCmd)], false),
+        new(typeof(NextDungeonSignal), [typeof(NextDungeonCmd)], false),
+    ];
+
+    /// <summary>The adventure's win and death, the end sequences and their screens.</summary>
+    public static readonly IReadOnlyList<CombatSignalRow> SequenceRows =
+    [
+        new(typeof(AdventureWonSignal), [typeof(OnAdventureWinCmd)], false),
+        new(typeof(PlayDungeonWinEffectSignal), [typeof(PlayVictorySequenceCmd)], false),
+        new(typeof(ShowDungeonWinPopupSignal), [typeof(ShowDungeonWinPopupCmd)], false),
+        new(typeof(AdventureHeroDiedSignal), [typeof(OnAdventureDieCmd)], false),
+        new(typeof(PlayLoseSequenceSignal), [typeof(PlayLoseSequenceCmd)], false),
+        new(typeof(ShowDungeonLosePopupSignal), [typeof(ShowDungeonLosePopupCmd)], false),
+        new(typeof(ShowDungeonResurrectionPopupSignal), [typeof(ShowDungeonResurrectionPopupCmd)], false),
+        new(typeof(DungeonLoseProtectSignal), [typeof(DungeonLoseProtectCmd)], false),
+        new(typeof(SetCinematicModeSignal), [], false),
+    ];
+
+    /// <summary>Binds the fight record of the node and the rows not bound yet; returns the record.</summary>
     public static DungeonDataManager Map(IContext context, DungeonId dungeon)
     {
         var injection = context.InjectionBinder;
-        var commands = context.CommandBinder;
-        var record = new DungeonDataManager(dungeon);
-        if (injection.HasBinding<DungeonDataManager>()) injection.Unbind<DungeonDataManager>();
-        injection.Bind<DungeonDataManager>().ToValue(record);
-        commands.Bind<AdventureWonSignal>().To<OnAdventureWinCmd>();
-        // The stage has no slow motion or camera to run yet: the win goes straight to its screen.
-        commands.Bind<PlayDungeonWinEffectSignal>().To<ShowDungeonWinPopupCmd>();
-        commands.Bind<ShowDungeonLosePopupSignal>().To<ShowDungeonLosePopupCmd>();
-        commands.Bind<ShowResurrectionPopupSignal>().To<ShowResurrectionPopupCmd>();
-        commands.Bind<DungeonLoseProtectSignal>().To<DungeonLoseProtectCmd>();
+        var record = DungeonDataManager.Create(injection.GetInstance<MainCharacterData>(), FightKind.Dungeon, dungeon, injection.GetInstance<ConfigManager>());
+        DungeonDataManager.Register(record, injection);
+        CombatSignalTable.Bind(context.CommandBinder, ResultRows);
+        CombatSignalTable.Bind(context.CommandBinder, SequenceRows);
         return record;
     }
 

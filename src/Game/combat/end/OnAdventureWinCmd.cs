@@ -38,7 +38,6 @@ public sealed class OnAdventureWinCmd : Command
 
     public override void Execute()
     {
-        Log.Error("win");
         var record = DungeonDataManager;
         var steps = record.WinSteps;
         var key = record.Dungeon;
@@ -72,7 +71,7 @@ public sealed class OnAdventureWinCmd : Command
         {
             Step("progress");
             steps.StarsBefore = Progress.StarsOf(key, MainCharacterData);
-            var result = record.BuildAdventureResult(ConfigManager);
+            var result = record.BuildAdventureResult(MainCharacterData, ConfigManager);
             var opened = Progress.RecordWin(key, result.starCount, MainCharacterData, ConfigManager);
             if (opened is { } next && InjectionBinder.TryGetInstance<GlobalData>(out var global)) global.SetSelectedDungeon(next);
             steps.ProgressRecorded = true;
@@ -81,14 +80,14 @@ public sealed class OnAdventureWinCmd : Command
         if (!steps.FightRecorded)
         {
             Step("records");
-            Progress.RecordFight(key, (int)record.BattleSeconds, record.DamageTakenTotal, record.CurrentCombo, MainCharacterData);
+            Progress.RecordFight(key, record.BattleTime(), record.DamageTakenTotal(), record.CurrentCombo(), MainCharacterData);
             steps.FightRecorded = true;
         }
         Step("save");
         SaveAndLoadController.Save(SaveLevel.Force);
         steps.Saved = true;
         if (InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics)) metrics.FlushQueued();
-        PlayDungeonWinEffectSignal.Dispatch(record.BuildAdventureResult(ConfigManager));
+        PlayDungeonWinEffectSignal.Dispatch(record.BuildAdventureResult(MainCharacterData, ConfigManager));
     }
 
     private static void Step(string name) => BeforeStep?.Invoke(name);
@@ -148,7 +147,7 @@ public sealed class OnAdventureWinCmd : Command
             {
                 var granted = reward.AddRewardToInventory(MainCharacterData, RewardSource.AdventureWin, InjectionBinder) ?? reward;
                 if (granted is KV.Feature.E.ExpRewardLogic exp) expSum += exp.Quantity();
-                record.firstTimeRewards.Add([granted]);
+                record.AddFirstTimeRewards([granted]);
             }
             steps.FirstClearGranted = i + 1;
         }
@@ -171,17 +170,12 @@ public sealed class OnAdventureWinCmd : Command
         if (record.levelBefore > 0) record.levelAfter = MainCharacterData.Level;
     }
 
-    // Each report runs in its own guard: a failing quest never stops the win.
+    // Each report runs in its own guard: a failing quest never stops the win. The clear itself and the stars it
+    // collected are reported by the fight's win command, which runs this one.
     private void ReportQuests(DungeonId key, int starsBefore, int starsAfter)
     {
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         var difficulty = key.Difficulty.ToString();
-        Guard(() => QuestReports.Report(InjectionBinder, QuestEvent.CLEAR_A_DUNGEON, 1,
-            new QuestParam(QuestCookieName.Difficulty, difficulty), new QuestParam(QuestCookieName.DungeonId, key.Node.ToString(inv)),
-            new QuestParam(QuestCookieName.MapId, key.Map.ToString(inv))));
-        if (starsAfter > Math.Max(0, starsBefore))
-            Guard(() => QuestReports.Report(InjectionBinder, QuestEvent.COLLECT_A_STAR, starsAfter - Math.Max(0, starsBefore),
-                new QuestParam(QuestCookieName.Difficulty, difficulty), new QuestParam(QuestCookieName.MapId, key.Map.ToString(inv))));
         if (starsAfter < 3) return;
         Guard(() => QuestReports.Report(InjectionBinder, QuestEvent.CLEAR_A_DUNGEON_3_STARS, 1,
             new QuestParam(QuestCookieName.DungeonId, key.Node.ToString(inv)), new QuestParam(QuestCookieName.MapId, key.Map.ToString(inv)),

@@ -1,3 +1,4 @@
+using KV.Combat.Animations;
 using Kelvaron.Engine;
 using KV.Combat.Skills.Events.Actions;
 using KV.Config;
@@ -76,7 +77,7 @@ public class JumpFallState : IState
                 leaveAtOnce = true;
                 if (previousStateName.Contains("JumpAttack", StringComparison.Ordinal) && hero.LastSkill is { } last && AirAttackSkills.Contains(last))
                 {
-                    try { animation.PlayAnimation("JumpFall2Idle", 1, PlayMode.Crossfade, 0.2f); }
+                    try { animation.PlayAnimation("JumpFall2Idle", 1, AnimationPlayMode.Crossfade, 0.2f); }
                     catch (Exception e) { Log.Exception(e); }
                 }
             }
@@ -142,7 +143,9 @@ public class JumpFallState : IState
             HeroSkills.StopSkill(character, jumpSkill);
             return;
         }
-        if (updateCount >= 4 && userInput.IsAttackRequested() && hero.CanJumpAttack() && hero.HasJumpAttackCharge())
+        // A character without air attacks (a monster that only jumps) ignores the attack button in the air.
+        if (updateCount >= 4 && userInput.IsAttackRequested() && hero.CanJumpAttack() && hero.HasJumpAttackCharge()
+            && HeroSkills.HasState(machine, HeroStateNames.JumpAttack1))
         {
             if (StopsJumpSkillOnAction()) HeroSkills.StopSkill(character, jumpSkill);
             machine.PushState(HeroStateNames.JumpAttack1);
@@ -165,7 +168,7 @@ public class JumpFallState : IState
     {
         if (!enteredByBack && elapsed <= landingGuard) return;
         landed = true;
-        if (userInput.IsMoveRequested()) animation.PlayAnimation("Move", 1, PlayMode.Crossfade, 0.1f);
+        if (userInput.IsMoveRequested()) animation.PlayAnimation("Move", 1, AnimationPlayMode.Crossfade, 0.1f);
         else animation.PlayJumpFallToIdle();
         var machine = stateMachine;
         Reset();
@@ -254,7 +257,8 @@ public sealed class FallState : IState
             machine.PushState(HeroStateNames.Dash);
             return;
         }
-        if (updateCount >= 4 && userInput.IsAttackRequested() && hero.CanJumpAttack() && hero.HasJumpAttackCharge())
+        if (updateCount >= 4 && userInput.IsAttackRequested() && hero.CanJumpAttack() && hero.HasJumpAttackCharge()
+            && HeroSkills.HasState(machine, HeroStateNames.JumpAttack1))
             machine.PushState(HeroStateNames.JumpAttack1);
     }
 
@@ -267,7 +271,7 @@ public sealed class FallState : IState
 
     private void OnLanded(object? sender, HeroLandedEventArgs e)
     {
-        if (userInput.IsMoveRequested()) animation.PlayAnimation("Move", 1, PlayMode.Crossfade, 0.1f);
+        if (userInput.IsMoveRequested()) animation.PlayAnimation("Move", 1, AnimationPlayMode.Crossfade, 0.1f);
         else animation.PlayJumpFallToIdle();
         Reset();
         stateMachine.PopState();

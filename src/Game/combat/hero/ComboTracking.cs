@@ -31,6 +31,8 @@ public sealed class ComboTrackingSystem : EntityProcessingSystem
 
     public void AddComboListener(Action<Entity, int> listener) => listeners += listener;
 
+    public void RemoveComboListener(Action<Entity, int> listener) => listeners = (listeners - listener) ?? (static (_, _) => { });
+
     /// <summary>A hit landed by <paramref name="attacker"/>; the damage system reports every hit here.</summary>
     public void OnHit(Entity? attacker)
     {

@@ -17,7 +17,8 @@ public sealed class SpawnState : IState
         this.character = character;
         this.spawnSkills = spawnSkills;
         if (spawnSkills is null || spawnSkills.Count == 0) throw new InvalidOperationException("Spawn skill is not equipped");
-        Rng = random ?? Random.Shared;
+        // Drawn from the game's shared source, so a seeded run picks the same entrance.
+        Rng = random ?? new Random(Kelvaron.Engine.GameRandom.Range(0, int.MaxValue));
     }
 
     private Random Rng { get; }
@@ -268,6 +269,7 @@ public class DashState : IState
     public virtual void TryJumpAttack(StateMachine machine)
     {
         if (!userInput.IsAttackRequested() || !movement.IsInAir() || !hero.CanJumpAttack() || !hero.HasJumpAttackCharge()) return;
+        if (!HeroSkills.HasState(machine, HeroStateNames.JumpAttack1)) return;
         machine.ReplaceState(HeroStateNames.JumpAttack1);
         if (!dashSkill!.IsChannelingFinish()) HeroSkills.StopSkill(character, dashSkill);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KV.Combat.Animations;
 using KV.Combat.Skills;
 using KV.Combat.Skills.Events.Actions;
 using KV.Combat.Skills.Events.Triggers;
@@ -62,41 +63,42 @@ public interface IHeroMovement
     event EventHandler<HeroLandedEventArgs>? Landed;
 }
 
-/// <summary>The hero's animation clips as the states play them; a clip the rig lacks is skipped.</summary>
+/// <summary>
+/// What the hero's states play, onto the character's animation player; a hero without a player (a test, a model
+/// not loaded yet) plays nothing.
+/// </summary>
 public class HeroAnimation
 {
-    private readonly Kelvaron.Engine.Animation? animation;
+    private readonly Func<ICharacterAnimation?> player;
 
-    public HeroAnimation(Kelvaron.Engine.Animation? animation) => this.animation = animation;
+    public HeroAnimation(ICharacterAnimation? player) => this.player = () => player;
 
-    public virtual void PlayIdle() => Play("Idle", 0.1f);
-    public virtual bool IsIdlePlaying() => animation is null || animation.IsPlaying("Idle");
-    public virtual void QueueIdle() { if (Has("Idle")) animation!.PlayQueued("Idle"); }
-    public virtual void CrossfadeJumpFallLoop(float fade) => Play("JumpFallLoop", fade);
-    public virtual void PlayJumpFallToIdle() => Play("JumpFall2Idle", 0.1f);
-    public virtual void PlayDeath() => Play("Die", 0.1f);
-    public virtual void QueueAnimation(string name) { if (Has(name)) animation!.PlayQueued(name); }
+    private HeroAnimation(Func<ICharacterAnimation?> player) => this.player = player;
 
-    public virtual void PlayAnimation(string name, float speed, PlayMode mode, float fade)
-    {
-        if (!Has(name)) return;
-        if (mode == PlayMode.Queue) animation!.PlayQueued(name);
-        else Play(name, fade);
-    }
+    /// <summary>Plays through the player of the entity's animation holder, once its model has loaded.</summary>
+    public static HeroAnimation Of(AnimationHolder? holder) => new(() => holder?.Player());
 
-    public virtual bool IsPlaying(string name) => animation is not null && animation.IsPlaying(name);
+    public ICharacterAnimation? Player => player();
 
-    private bool Has(string name) => animation?[name] is not null;
+    public virtual void PlayIdle() => Player?.Play("Idle", 1f, AnimationPlayMode.Crossfade, 0.1f, 0, false);
+    public virtual bool IsIdlePlaying() => Player?.IsIdle() ?? true;
+    public virtual void QueueIdle() => Player?.QueueIdle();
+    public virtual void CrossfadeJumpFallLoop(float fade) => Player?.Play("JumpFallLoop", 1f, AnimationPlayMode.Crossfade, fade, 0, false);
+    public virtual void PlayJumpFallToIdle() => Player?.Play("JumpFall2Idle", 1f, AnimationPlayMode.Crossfade, 0.1f, 0, false);
+    public virtual void PlayDeath() => Player?.Play("Die", 1f, AnimationPlayMode.Crossfade, 0.1f, 0, false);
+    public virtual void QueueAnimation(string name) => Player?.QueueClip(name);
 
-    private void Play(string name, float fade)
-    {
-        if (Has(name)) animation!.CrossFade(name, MathF.Max(fade, 0.02f));
-    }
+    public virtual void PlayAnimation(string name, float speed, AnimationPlayMode mode, float fade) => Player?.Play(name, speed, mode, fade, 0, false);
+
+    public virtual bool IsPlaying(string name) => Player?.IsPlaying(name) ?? false;
 }
 
 /// <summary>Helpers the hero's states share.</summary>
 internal static class HeroSkills
 {
+    /// <summary>The machine has the state (a character without air attacks has no "JumpAttack1").</summary>
+    public static bool HasState(StateMachine machine, string name) => machine.GetStates().ContainsKey(name);
+
     public static bool IsOngoing(SkillCharacter character, Skill? skill) =>
         skill is not null && character.TryGetSkillId(skill, out _);
 

@@ -125,8 +125,12 @@ public sealed class HeroMovement : IHeroMovement
 
         public void StartDirection(Direction d, bool backward, bool exempt)
         {
-            lastDirection = new ChangeDirectionMotion(d);
-            movement.AddMotion(lastDirection);
+            // Running on in the same direction, frame after frame, needs no new direction change (and allocates none).
+            if (movement.MovingDirection != DirectionUtil.ToVector(d))
+            {
+                lastDirection = new ChangeDirectionMotion(d);
+                movement.AddMotion(lastDirection);
+            }
             movement.Face(backward ? DirectionUtil.Opposite(d) : d);
         }
 

@@ -21,15 +21,6 @@ public enum AnimationEndReason
     ForceStop = 1,
 }
 
-public enum PlayMode
-{
-    Play = 0,
-    ForcePlay = 1,
-    Crossfade = 2,
-    Queue = 3,
-    CrossfadeQueued = 4,
-}
-
 /// <summary>A playback of the animation component ended.</summary>
 public class AnimationEndedEventArgs(int reason, int playback) : EventArgs
 {

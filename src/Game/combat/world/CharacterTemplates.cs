@@ -75,7 +75,7 @@ public class HeroTemplate : BaseEntityTemplate
             build.LevelStats = FindLevelStats(tables, build.Dungeon, characterId, build.Level)
                 ?? throw new KeyNotFoundException(
                     $"HeroTemplate: Cannot find Level Based stats for character id '{characterId}' level '{build.Level}' in dungeon '{build.Dungeon}' from HeroAndMonsterConfig");
-            build.Hud = Enum.Parse<HudMode>(basic.HUD ?? string.Empty, ignoreCase: false);
+            build.Hud = Enum.Parse<HudDisplayMode>(basic.HUD ?? string.Empty, ignoreCase: false);
 
             build.SkillPreset = parameters.Get<List<SkillId>>(BuildKey.SkillPreset);
             build.SkillStatsFromEquipment = parameters.Get<List<(SkillId, float)>>(BuildKey.SkillStatsFromEquipment);
@@ -87,7 +87,12 @@ public class HeroTemplate : BaseEntityTemplate
             var sceneObject = entity.AddComponent<EntitySceneObject>(new CreatureSceneObject(characterId, entity, build.Position, build.Pool));
             build.SceneObject = (CreatureSceneObject)sceneObject;
             build.SkillFilter = SkillFilterFor(build);
-            entity.AddComponent(new TimeScaleComponent(1f));
+            var timeScale = entity.AddComponent(new TimeScaleComponent(1f));
+            entity.AddComponent(new KV.Combat.Animations.AnimationHolder(sceneObject, timeScale));
+            entity.AddComponent(new KV.Skills.AnimationSequenceComponent());
+            if (build.MainCharacter is { } wearer) entity.AddComponent(new KV.Combat.Hero.HeroWeaponLook(wearer, build.Config, sceneObject));
+            // A fight's spawner hands over the skill environment: then the character gets what makes it fight.
+            if (parameters.Has(BuildKey.SkillComponent_Environment)) build.Fighter = FighterAssembly.Attach(entity, build);
             build.Ai = AiStep(build);
             KV.AI.AiAgent.AttachTo(entity, build.Ai, build.World, parameters);
             entity.AddComponent(new BuildParametersComponent(parameters));
@@ -223,7 +228,7 @@ public sealed class CharacterBuild
     public int[] SpawnSkillLevelPool { get; set; } = [];
     public CharacterConstantStat? BasicStats { get; set; }
     public CharacterLevelStat? LevelStats { get; set; }
-    public HudMode Hud { get; set; }
+    public HudDisplayMode Hud { get; set; }
     public List<SkillId> SkillPreset { get; set; } = new();
     public List<(SkillId, float)> SkillStatsFromEquipment { get; set; } = new();
     public MainCharacterData? MainCharacter { get; set; }
@@ -232,4 +237,5 @@ public sealed class CharacterBuild
     public SkillFilter? SkillFilter { get; set; }
     public AiSettings Ai { get; set; }
     public bool WantsMainCharacterLink { get; set; }
+    public FighterAssembly? Fighter { get; set; }
 }

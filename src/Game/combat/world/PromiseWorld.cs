@@ -23,15 +23,24 @@ public sealed class PromiseWorld
 
     private uint _lastUniqueId;
 
-    public PromiseWorld()
+    /// <param name="registerFightSystems">
+    /// Whether the world registers the hero and damage systems itself; the fight's set-up passes false and registers
+    /// every system in its own schedule.
+    /// </param>
+    public PromiseWorld(bool registerFightSystems = true)
     {
         World = new EntityWorld(recycleEntityIds: false, refreshOnComponentChange: true, logSystemFailures: false);
         RegisterTemplate(TemplateKind.Hero, new HeroTemplate());
         RegisterTemplate(TemplateKind.Monster, new MonsterTemplate());
         RegisterTemplate(TemplateKind.Boss, new BossTemplate());
         RegisterTemplate(TemplateKind.Pet, new PetTemplate());
+        if (!registerFightSystems) return;
         KV.Combat.Hero.HeroFightSystems.RegisterIn(World);
         KV.Combat.Damage.DamagePipeline.RegisterIn(World);
+        KV.Combat.Systems.CombatEntitySystems.RegisterIn(this);
+        KV.Combat.Animations.CharacterAnimationSystems.RegisterIn(World);
+        KV.Combat.Damage.BossFinisherController.AttachTo(this);
+        KV.Combat.Hero.HeroCombatEventRelay.AttachWhenHeroArrives(this);
     }
 
     public EntityWorld World { get; }

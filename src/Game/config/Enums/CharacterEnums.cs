@@ -10,7 +10,7 @@ public enum CharacterRole
     Elite = 5,
 }
 
-public enum HudMode
+public enum HudDisplayMode
 {
     None = 0,
     TextDamage = 1,

@@ -98,6 +98,13 @@ public enum PotionType
     Test5 = 15,
 }
 
+/// <summary>The hero's two consumable slots, equipped outside the fight and used from its buttons.</summary>
+public enum UniversalSlot
+{
+    Slot1 = 0,
+    Slot2 = 1,
+}
+
 /// <summary>The element of an equipment set.</summary>
 public enum EquipmentSetType
 {

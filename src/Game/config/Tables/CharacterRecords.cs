@@ -13,7 +13,7 @@ public class CharacterConstantStat
     public bool flying;
     public int groupId;
     public int healthBarCount = 1;
-    [ConfigEnum(typeof(HudMode))] public string? HUD;
+    [ConfigEnum(typeof(HudDisplayMode))] public string? HUD;
     public bool immovable;
     public float inputDashLifetime;
     public float inputJumpLifetime;
@@ -43,7 +43,7 @@ public class CharacterConstantStat
     public bool IsFallable => !flying;
     public float GravityScale => flying ? 0f : 1f;
 
-    public HudMode GetHudMode() => ConfigParsing.ParseStrict<HudMode>(HUD);
+    public HudDisplayMode GetHudMode() => ConfigParsing.ParseStrict<HudDisplayMode>(HUD);
     public ImpactWeight GetKnockbackWeight() => ConfigParsing.ParseStrict<ImpactWeight>(knockbackWeight);
     public ImpactWeight GetKnockdownWeight() => ConfigParsing.ParseStrict<ImpactWeight>(knockdownWeight);
     public ImpactWeight GetParalysisWeight() => ConfigParsing.ParseStrict<ImpactWeight>(paralysisWeight);

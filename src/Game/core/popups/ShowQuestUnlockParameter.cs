@@ -32,7 +32,7 @@ public sealed class ShowQuestUnlockParameter : PopupParameter
         iconHeight = 96;
         OnClose = Nothing;
         Rarity = Rarity.Empty;
-        var color = UiStyleUtils.StyleOf(HudStyle.TextInfo)?.color.ToColor() ?? Color.White;
+        var color = UiStyleUtils.StyleOf(TextStyleId.TextInfo)?.color.ToColor() ?? Color.White;
         desc = Colored(color, text);
         title = LocalizedTerms.UNLOCK_QUEST_NOTIFY;
         atlasName = AtlasNames.ICON_ATLAS;

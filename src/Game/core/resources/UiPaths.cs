@@ -13,6 +13,7 @@ public static class UiPaths
     public const string HpBar = "UIPrefabs/Battle/HpBar";
     public const string ShieldBar = "UIPrefabs/Battle/ShieldBar";
     public const string FpsDisplay = "UIPrefabs/Battle/FpsDisplay";
+    public const string ComboCounterView = "UIPrefabs/ComboCounter/ComboCounterView";
     public const string HUDParent = "UIPrefabs/Battle/HUDParent";
     public const string HUDContainer = "UIPrefabs/Battle/HUDContainer";
     public const string DungeonWinEffectConfig = "UIPrefabs/Battle/DungeonWinEffectConfig";

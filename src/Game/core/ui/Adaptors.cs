@@ -56,17 +56,17 @@ public class TextColor : Behaviour
         ApplyStyle();
     }
 
-    public static HudStyle? HudStyleOf(TextColorStyle style) => style switch
+    public static TextStyleId? HudStyleOf(TextColorStyle style) => style switch
     {
-        TextColorStyle.Default => HudStyle.TextDefault,
-        TextColorStyle.Green => HudStyle.TextGreen,
-        TextColorStyle.Orange => HudStyle.TextOrange,
-        TextColorStyle.Red => HudStyle.TextRed,
-        TextColorStyle.Disable => HudStyle.TextDisable,
-        TextColorStyle.InfoGray => HudStyle.TextInfoGray,
-        TextColorStyle.Info => HudStyle.TextInfo,
-        TextColorStyle.SubStat => HudStyle.TextSubStat,
-        TextColorStyle.SetBonus => HudStyle.TextSetBonus,
+        TextColorStyle.Default => TextStyleId.TextDefault,
+        TextColorStyle.Green => TextStyleId.TextGreen,
+        TextColorStyle.Orange => TextStyleId.TextOrange,
+        TextColorStyle.Red => TextStyleId.TextRed,
+        TextColorStyle.Disable => TextStyleId.TextDisable,
+        TextColorStyle.InfoGray => TextStyleId.TextInfoGray,
+        TextColorStyle.Info => TextStyleId.TextInfo,
+        TextColorStyle.SubStat => TextStyleId.TextSubStat,
+        TextColorStyle.SetBonus => TextStyleId.TextSetBonus,
         _ => null,
     };
 
@@ -119,21 +119,21 @@ public class TextSize : Behaviour
         ApplyStyle();
     }
 
-    public static HudStyle? HudStyleOf(TextSizeStyle style) => style switch
+    public static TextStyleId? HudStyleOf(TextSizeStyle style) => style switch
     {
-        TextSizeStyle.Info => HudStyle.TextSizeInfo,
-        TextSizeStyle.Title => HudStyle.TextSizeTitle,
-        TextSizeStyle.Default => HudStyle.TextSizeDefault,
-        TextSizeStyle.ButtonMain => HudStyle.TextSizeButtonMain,
-        TextSizeStyle.MainStat => HudStyle.TextSizeMainStat,
-        TextSizeStyle.SubTitle => HudStyle.TextSizeSubTitle,
-        TextSizeStyle.SubTitle2 => HudStyle.TextSizeSubTitle2,
-        TextSizeStyle.SubInfo => HudStyle.TextSizeSubInfo,
-        TextSizeStyle.StatCompare => HudStyle.TextSizeStatCompare,
-        TextSizeStyle.EnhanceLevel => HudStyle.TextSizeEnhanceLevel,
-        TextSizeStyle.InfoBig => HudStyle.TextSizeInfoBig,
-        TextSizeStyle.Button => HudStyle.TextSizeButton,
-        TextSizeStyle.PriceBig => HudStyle.TextSizePrice,
+        TextSizeStyle.Info => TextStyleId.TextSizeInfo,
+        TextSizeStyle.Title => TextStyleId.TextSizeTitle,
+        TextSizeStyle.Default => TextStyleId.TextSizeDefault,
+        TextSizeStyle.ButtonMain => TextStyleId.TextSizeButtonMain,
+        TextSizeStyle.MainStat => TextStyleId.TextSizeMainStat,
+        TextSizeStyle.SubTitle => TextStyleId.TextSizeSubTitle,
+        TextSizeStyle.SubTitle2 => TextStyleId.TextSizeSubTitle2,
+        TextSizeStyle.SubInfo => TextStyleId.TextSizeSubInfo,
+        TextSizeStyle.StatCompare => TextStyleId.TextSizeStatCompare,
+        TextSizeStyle.EnhanceLevel => TextStyleId.TextSizeEnhanceLevel,
+        TextSizeStyle.InfoBig => TextStyleId.TextSizeInfoBig,
+        TextSizeStyle.Button => TextStyleId.TextSizeButton,
+        TextSizeStyle.PriceBig => TextStyleId.TextSizePrice,
         _ => null,
     };
 

@@ -38,11 +38,11 @@ public class BtnHighLight : Behaviour
         }
     }
 
-    public void SetDefault() => Apply(HighlightState.Default, HudStyle.TextDefault, Color.White);
+    public void SetDefault() => Apply(HighlightState.Default, TextStyleId.TextDefault, Color.White);
 
-    public void SetHighlight() => Apply(HighlightState.Highlight, HudStyle.TextOrange, Color.White);
+    public void SetHighlight() => Apply(HighlightState.Highlight, TextStyleId.TextOrange, Color.White);
 
-    public void SetDisable() => Apply(HighlightState.Disable, HudStyle.TextDisable, DisabledBackground);
+    public void SetDisable() => Apply(HighlightState.Disable, TextStyleId.TextDisable, DisabledBackground);
 
     /// <summary>Stretch the background to a width, letting the toolkit keep the other side as it is.</summary>
     public void SetWidth(int width)
@@ -57,7 +57,7 @@ public class BtnHighLight : Behaviour
         if (label is not null) label.Text = text;
     }
 
-    private void Apply(HighlightState applied, HudStyle labelStyle, Color backgroundColor)
+    private void Apply(HighlightState applied, TextStyleId labelStyle, Color backgroundColor)
     {
         // A configuration without the style leaves the caption's colour as it is.
         var entry = hudConfig?.GetStyle(labelStyle);

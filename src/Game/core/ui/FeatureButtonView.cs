@@ -45,7 +45,7 @@ public class FeatureButtonView : View
         bool unlocked = FeatureUnlock.IsUnlocked(feature, MainCharacterData, ConfigManager);
         if (sp_icon is not null) sp_icon.Color = unlocked ? Color.White : Locked;
         if (lb_name is not null)
-            lb_name.Color = unlocked ? UiStyleUtils.StyleOf(HudStyle.TextDefault)?.color.ToColor() ?? Color.White : Locked;
+            lb_name.Color = unlocked ? UiStyleUtils.StyleOf(TextStyleId.TextDefault)?.color.ToColor() ?? Color.White : Locked;
         sp_lock?.GameObject.SetActive(!unlocked);
         var entry = FeatureUnlock.FindFeature(feature, ConfigManager);
         GameObject.SetActive(entry is not null && entry.enable && IsEnable());

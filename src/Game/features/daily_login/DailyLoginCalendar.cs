@@ -190,7 +190,7 @@ public sealed class Container : View
     /// <summary>"[default]TIME_REMAINING [orange]duration": minutes and seconds under a minute, whole minutes and up above.</summary>
     public static string TimeLeftText(int seconds) =>
         string.Format(CultureInfo.InvariantCulture, "[{0}]" + LocalizedTerms.Resolve("TIME_REMAINING") + " [{1}]{2}",
-            ItemView.StyleHex(HudStyle.TextDefault, UIStyle.Text), ItemView.StyleHex(HudStyle.TextOrange, UIStyle.Accent),
+            ItemView.StyleHex(TextStyleId.TextDefault, UIStyle.Text), ItemView.StyleHex(TextStyleId.TextOrange, UIStyle.Accent),
             TimeUtils.FormatLongDuration(Math.Max(0, seconds), true, seconds < 60));
 
     public void UpdateTimeLeft()

@@ -270,17 +270,17 @@ public static class SkillSetRules
     }
 
     /// <summary>The stat value in the given colour, with a positive bonus in orange before the unit.</summary>
-    public static string StatValueText(SkillId skill, double baseValue, double bonus, ConfigManager config, HudStyle colour)
+    public static string StatValueText(SkillId skill, double baseValue, double bonus, ConfigManager config, TextStyleId colour)
     {
         var bonusPart = bonus > 0
-            ? string.Format(CultureInfo.InvariantCulture, "[{0}](+{1})[-]", ColourCode(HudStyle.TextOrange), StatNumber(skill, bonus, config))
+            ? string.Format(CultureInfo.InvariantCulture, "[{0}](+{1})[-]", ColourCode(TextStyleId.TextOrange), StatNumber(skill, bonus, config))
             : string.Empty;
         var inner = StatNumber(skill, baseValue, config) + bonusPart + StatUnitSuffix(skill, config);
         return string.Format(CultureInfo.InvariantCulture, "[{0}]{1}[-]", ColourCode(colour), inner);
     }
 
     /// <summary>The palette colour as RRGGBBAA; the default text colour when the HUD configuration cannot be read.</summary>
-    public static string ColourCode(HudStyle colour)
+    public static string ColourCode(TextStyleId colour)
     {
         try
         {

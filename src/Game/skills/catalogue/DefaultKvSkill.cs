@@ -84,19 +84,39 @@ public class DefaultKvSkill : Skill
         base.OnCast(character);
         if (!ShouldPlayCastingAnimation()) return;
         var frames = dependencies.SkillConfig;
-        var name = frames.animationName?.Split(',')[0].Trim() ?? "";
-        if (name.Length > 0)
+        try
         {
-            try
+            var name = CastingAnimationName(character, frames);
+            if (name.Length > 0)
             {
-                character.PlayAnimation(name, frames.scaleTime + dependencies.Config.AttackSpeed - 1f, false, false);
-            }
-            catch (Exception e)
-            {
-                Log.Error(e.ToString());
+                var action = new AnimationAction
+                {
+                    name = name,
+                    speed = frames.scaleTime + dependencies.Config.AttackSpeed - 1f,
+                    playMethod = frames.playMethod,
+                    crossfadeLength = frames.crossfadeLength,
+                };
+                var e = new BaseEvent { trigger = new TimelineTrigger(), action = action };
+                AddLogic(new AnimationLogic(e, character));
             }
         }
+        catch (Exception e)
+        {
+            Log.Error(e.ToString());
+        }
         ScheduleResources(character);
+    }
+
+    /// <summary>
+    /// The casting animation of this cast: the configured name, or for a comma-separated list the next name of the
+    /// caster's sequence for this skill.
+    /// </summary>
+    private string CastingAnimationName(SkillCharacter character, SkillFrameConfig frames)
+    {
+        var configured = frames.animationName ?? "";
+        if (!configured.Contains(',')) return configured;
+        var sequence = (character as DefaultSkillCharacter)?.Entity?.GetComponent<AnimationSequenceComponent>();
+        return sequence is null ? configured.Split(',')[0].Trim() : sequence.NextName(dependencies.Config.ShowSkillId(), configured, frames.animSeqDuration);
     }
 
     public override void OnUpdate(float deltaTime)

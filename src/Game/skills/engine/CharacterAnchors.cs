@@ -47,3 +47,19 @@ namespace KV.Combat.Skills.Character5004
         }
     }
 }
+
+namespace KV.Skills
+{
+    /// <summary>The entity component holding a character's head object, the point trees measure heights against.</summary>
+    public sealed class HeadAnchor(GameObject head)
+    {
+        public GameObject Head { get; } = head ?? throw new ArgumentNullException(nameof(head));
+
+        /// <summary>The head object of a model: its descendant named "Head_M" (or "Head"), else none.</summary>
+        public static HeadAnchor? Find(GameObject? model)
+        {
+            var head = model?.Transform.FindDescendant("Head_M") ?? model?.Transform.FindDescendant("Head");
+            return head is null ? null : new HeadAnchor(head.GameObject);
+        }
+    }
+}

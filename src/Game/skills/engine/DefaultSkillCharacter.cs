@@ -1,7 +1,9 @@
 using System.Numerics;
 using Kelvaron.Ecs;
 using Kelvaron.Engine;
+using KV.Combat.Animations;
 using KV.Combat.Damage;
+using KV.Combat.World;
 using KV.Config;
 using KV.Movement;
 
@@ -25,6 +27,7 @@ public class DefaultSkillCharacter : SkillCharacter
     private readonly Entity? entity;
     private readonly CharacterMovement? movementComponent;
     private readonly Kelvaron.Engine.Animation? animation;
+    private readonly AnimationHolder? holder;
     private readonly GameObject? sceneObject;
     private readonly string group;
     private readonly int id;
@@ -38,7 +41,10 @@ public class DefaultSkillCharacter : SkillCharacter
         this.entity = entity;
         movementComponent = movement;
         this.sceneObject = sceneObject ?? movement?.SceneObject;
-        animation = this.sceneObject?.GetComponentInChildren<Kelvaron.Engine.Animation>();
+        animation = this.sceneObject?.GetComponentInChildren<Kelvaron.Engine.Animation>(includeInactive: true);
+        holder = entity?.GetComponent<AnimationHolder>();
+        if (holder is null && entity is not null && this.sceneObject is not null && animation is not null)
+            holder = entity.AddComponent(new AnimationHolder(this.sceneObject, entity.GetComponent<TimeScaleComponent>()));
         this.group = group;
         id = entity?.Id ?? 0;
         this.characterId = characterId;
@@ -46,6 +52,9 @@ public class DefaultSkillCharacter : SkillCharacter
     }
 
     public Entity? Entity => entity;
+
+    /// <summary>The animation player through which the character's clips play; none before its model has loaded.</summary>
+    public ICharacterAnimation? AnimationPlayer => holder?.Player();
     public CharacterMovement? Movement => movementComponent;
 
     public void ListenToCharacterState(CharacterStateListener listener) => characterStateListenerEvent += listener;
@@ -82,23 +91,26 @@ public class DefaultSkillCharacter : SkillCharacter
     /// <summary>Attack clips cross-fade into each other; any other clip starts over (stopped first when asked).</summary>
     public override void PlayAnimation(string name, float speed, bool stopFirst, bool ignored)
     {
-        if (animation?[name] is not { } clip)
-        {
-            Log.Warning($"Character {characterId} has no animation '{name}'");
-            return;
-        }
-        clip.Speed = speed > 0f ? speed : 1f;
+        if (AnimationPlayer is not { } player) return;
+        var usable = speed > 0f ? speed : 1f;
         if (name.StartsWith("Attack", StringComparison.Ordinal))
         {
-            animation.CrossFade(name, 0.1f);
+            player.Play(name, usable, AnimationPlayMode.Crossfade, 0.1f, 0, false);
             return;
         }
-        if (stopFirst && animation.IsPlaying(name)) animation.Stop(name);
-        animation.Play(name);
+        player.PlayNamed(name, usable, stopFirst, false);
     }
 
-    public override void StopAnimation() => animation?.Stop();
-    public override void QueueAnimation(string name) => animation?.PlayQueued(name);
+    /// <summary>A skill's animation action: the clip with its play method, fade and start frame.</summary>
+    public void PlayAnimation(string name, float speed, AnimationPlayMode mode, float fade, int startFrame)
+    {
+        if (AnimationPlayer is not { } player) return;
+        player.Play(name, speed, mode, fade, startFrame, true);
+        if (speed > 0f && mode is AnimationPlayMode.Play or AnimationPlayMode.ForcePlay && startFrame > 0) player.SeekPlaying(startFrame);
+    }
+
+    public override void StopAnimation() => AnimationPlayer?.Stop();
+    public override void QueueAnimation(string name) => AnimationPlayer?.QueueClip(name);
     public override void FreezeAnimation(int frames) { }
     public override string Group() => group;
     public override int Id() => id;
@@ -138,7 +150,12 @@ public class DefaultSkillCharacter : SkillCharacter
 
     public override void DisplaceBy(Vector3 displacement) => movementComponent?.Move(displacement);
 
-    public override void TurnCollider(bool on) => throw new NotSupportedException("TurnCollider is not part of the fight character");
+    /// <summary>Turns the character's body colliders on or off, so hits pass through it while it is away.</summary>
+    public override void TurnCollider(bool on)
+    {
+        if (sceneObject is null) return;
+        foreach (var collider in sceneObject.GetComponentsInChildren<Kelvaron.Engine.Collider>(true)) collider.Enabled = on;
+    }
 
     public override void AddAnimationSpeed(string name, float speed)
     {
@@ -153,7 +170,7 @@ public class DefaultSkillCharacter : SkillCharacter
         }
     }
 
-    public override float AnimationDuration(string name) => animation?.GetClip(name)?.Length ?? 0f;
+    public override float AnimationDuration(string name) => MathF.Max(0f, AnimationPlayer?.Duration(name) ?? 0f);
 
     public override void SetAnimationSpeed(float speed)
     {
@@ -176,23 +193,25 @@ public class DefaultSkillCharacter : SkillCharacter
         movementComponent?.Move(new Vector3(delta.X, delta.Y, 0));
     }
 
-    public override List<string> CurrentAnimationNames()
-    {
-        var names = new List<string>();
-        if (animation is null) return names;
-        foreach (var clipState in animation.States)
-        {
-            if (animation.IsPlaying(clipState.Name)) names.Add(clipState.Name);
-        }
-        return names;
-    }
+    public override List<string> CurrentAnimationNames() => AnimationPlayer?.PlayingNames() ?? new List<string>();
 
     public override GameObject? SceneObject() => sceneObject;
 
-    public override void TurnVisibility(bool visible) => throw new NotSupportedException("TurnVisibility is not part of the fight character");
+    /// <summary>Shows or hides the character's model (its renderers and rig parts).</summary>
+    public override void TurnVisibility(bool visible)
+    {
+        if (entity?.GetComponent<CreatureSceneObject>() is { } creature)
+        {
+            if (visible) creature.EnableAllRenderers();
+            else creature.DisableAllRenderers();
+            return;
+        }
+        if (sceneObject is null) return;
+        foreach (var renderer in sceneObject.GetComponentsInChildren<Kelvaron.Engine.SurfaceRenderer>(true)) renderer.Enabled = visible;
+    }
 
     public override void SkipFramesOfCurrentPlayingAnimation(int frames) { }
-    public override void JumpToFrame(int frame) { }
+    public override void JumpToFrame(int frame) => AnimationPlayer?.SeekPlaying(frame);
 
     /// <summary>Queues the hit on the entity's health; the damage system turns it into hit-point loss.</summary>
     public override void ReceiveDamage(DamageInfo damage)

@@ -83,7 +83,7 @@ public static class SkillClassTable
         "InterruptibleByDashOrJumpSkill", "CcBreakByInputSkill", "HealWhenHitEnemySkill", "KillAllSlavesExplosiveDieSkill", "KillAllSlavesDieSkill",
         "UseProjectileLockedTargetAsIkTargetSkill", "SyncMultipleWindowsWithPhaseSkill", "SpawnProjectileUponObstacleCollisionSkill",
         "ScaleAStatsByOtherStatsSkill", "EmitterKvSkill", "ModifySkillResourceSkill", "AirComboChainingSkill", "ScaleAetherOnDamagedModifierSkill",
-        "ScaleImmuneModifierSkill", "ScaleDamageSkill", "FirstBloodKvSkill", "SuicideKvSkill",
+        "ScaleImmuneModifierSkill", "ScaleDamageSkill", "FirstBloodKvSkill", "SuicideKvSkill", "FinishMoveKvSkill",
     ];
 
     /// <summary>
@@ -98,6 +98,8 @@ public static class SkillClassTable
     private static readonly Dictionary<string, Func<DefaultKvSkill.Dependencies, Skill>> Constructors = new(StringComparer.Ordinal)
     {
         [Namespace + ".DefaultKvSkill"] = d => new DefaultKvSkill(d),
+        [Namespace + ".MoveKvSkill"] = d => new MoveKvSkill(d),
+        [Namespace + ".FinishMoveKvSkill"] = d => new FinishMoveKvSkill(d),
     };
 
     /// <summary>Lets a catalogue class be made by its full name.</summary>

@@ -40,12 +40,16 @@ public sealed class SkillComponent
 
     public SkillCharacter? CharacterOrNull() => character;
 
+    /// <summary>The skill entries registered on the character, in loadout order.</summary>
+    public IReadOnlyList<EquippedSkillEntry> Loadout { get; private set; } = [];
+
     /// <summary>Takes the built character, registers the loadout on it and resolves the creation promise.</summary>
     public void SetCharacter(SkillCharacter built, IReadOnlyList<EquippedSkillEntry> loadout, HeroAndMonsterConfig? config, IReadOnlyList<SkillId>? chosen = null)
     {
         try
         {
             character = built;
+            Loadout = loadout;
             foreach (var entry in loadout)
             {
                 var id = entry.ShowSkillId();

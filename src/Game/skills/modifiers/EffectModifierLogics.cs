@@ -1,5 +1,7 @@
+using System.Numerics;
 using Kelvaron.Ecs;
 using KV.Combat.Skills.Modifiers;
+using KV.Combat.Damage;
 using KV.Combat.Stats;
 using KV.Movement;
 
@@ -74,5 +76,156 @@ public sealed class WeakArmorModifier(ConfigModifierInfo<BaseModifierConfig> inf
     {
         foreach (var (stat, handle) in lowered) stat.RemoveModifier(handle);
         lowered = [];
+    }
+}
+
+/// <summary>
+/// Pushes or pulls the target horizontally for the configured time: toward or away from the caster, along or against
+/// the caster's facing, or into a point beside the caster that it follows (a black hole).
+/// </summary>
+public sealed class WindModifier : BaseModifierLogic
+{
+    private readonly WindModifierConfig config;
+    private DirectionMoveMotion? push;
+
+    public WindModifier(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment)
+        : base(info, caster, targetEntity, target, environment)
+    {
+        config = info.GetConfig() as WindModifierConfig
+                 ?? throw new ArgumentException("A wind modifier needs a wind configuration, not " + info.GetConfig().GetType().Name, nameof(info));
+        Duration = config.ShowDurationInSeconds();
+    }
+
+    public float Duration { get; }
+    public WindModifierConfig.MovementBehavior Behavior => config.ShowMovementBehavior();
+
+    /// <summary>The push started on the target, once applied.</summary>
+    public DirectionMoveMotion? Push => push;
+
+    public override ModifierKind Type() => ModifierKind.Wind;
+
+    public override object[] GetArguments() => [];
+
+    private CharacterMovement? TargetMovement => TargetEntity?.GetComponent<CharacterMovement>();
+    private CharacterMovement? CasterMovement => Caster?.GetComponent<CharacterMovement>();
+
+    protected override void Begin(SkillCharacter character)
+    {
+        var target = TargetMovement;
+        var caster = CasterMovement;
+        if (target is null || caster is null) return;
+        var behavior = config.ShowMovementBehavior();
+        var anchor = Anchor(caster, behavior);
+        var d = anchor - new Vector2(target.Position.X, target.Position.Y);
+        var direction = DirectionOf(behavior, d.X, caster.Facing);
+        push = behavior == WindModifierConfig.MovementBehavior.BlackHoleTowardCaster
+            ? new DirectionMoveMotion(direction.X, direction.Y, config.speed, Duration, config.acceleration, anchor.X, anchor.Y)
+            : new DirectionMoveMotion(direction.X, direction.Y, config.speed, Duration, config.acceleration);
+        target.AddMotion(push);
+    }
+
+    protected override void Tick(float deltaTime)
+    {
+        if (push is null || config.ShowMovementBehavior() != WindModifierConfig.MovementBehavior.BlackHoleTowardCaster) return;
+        var target = TargetMovement;
+        var caster = CasterMovement;
+        if (target is null || caster is null) return;
+        var anchor = Anchor(caster, WindModifierConfig.MovementBehavior.BlackHoleTowardCaster);
+        push.Direction = new Vector2(anchor.X - target.Position.X < 0f ? -1f : 1f, 0f);
+    }
+
+    protected override void End(SkillCharacter character)
+    {
+        push?.Abort();
+        push = null;
+    }
+
+    /// <summary>The caster's position; for a black hole, plus the offset mirrored by the caster's facing.</summary>
+    private Vector2 Anchor(CharacterMovement caster, WindModifierConfig.MovementBehavior behavior)
+    {
+        var anchor = new Vector2(caster.Position.X, caster.Position.Y);
+        if (behavior != WindModifierConfig.MovementBehavior.BlackHoleTowardCaster) return anchor;
+        var x = caster.Facing == Direction.Right ? config.offset.X : -config.offset.X;
+        return anchor + new Vector2(x, config.offset.Y);
+    }
+
+    /// <summary>The push direction for a behaviour, from the caster-minus-target x and the caster's facing.</summary>
+    public static Vector2 DirectionOf(WindModifierConfig.MovementBehavior behavior, float dx, Direction casterFacing)
+    {
+        var toward = new Vector2(dx < 0f ? -1f : 1f, 0f);
+        return behavior switch
+        {
+            WindModifierConfig.MovementBehavior.TowardCaster or WindModifierConfig.MovementBehavior.BlackHoleTowardCaster => toward,
+            WindModifierConfig.MovementBehavior.AwayFromCaster => -toward,
+            WindModifierConfig.MovementBehavior.FollowCasterFacing => DirectionUtil.ToVector(casterFacing),
+            WindModifierConfig.MovementBehavior.OppositeCasterFacing => DirectionUtil.ToVector(casterFacing == Direction.Left ? Direction.Right : Direction.Left),
+            _ => throw new InvalidOperationException("Missing logic to calculate movement direction of " + behavior),
+        };
+    }
+}
+
+/// <summary>
+/// Extra hit points that absorb damage: the maximum grows by the shield at once and the shield fills in the late step;
+/// the shield ends early once the damage taken reaches it, and at its end the unspent part is taken back.
+/// </summary>
+public sealed class HpShieldModifier : BaseModifierLogic
+{
+    private readonly HpShieldModifierConfig config;
+    private HealthComponent? targetHealth;
+    private KV.Combat.Damage.DamageSystem? damageSystem;
+    private bool ended;
+
+    public HpShieldModifier(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment)
+        : base(info, caster, targetEntity, target, environment)
+    {
+        config = info.GetConfig() as HpShieldModifierConfig
+                 ?? throw new ArgumentException("An HP shield needs an HP-shield configuration, not " + info.GetConfig().GetType().Name, nameof(info));
+    }
+
+    public int ShieldAmount { get; private set; }
+    public int Absorbed { get; private set; }
+    public bool Filled { get; private set; }
+
+    /// <summary>The part of the shield not yet spent, as the HUD shows it.</summary>
+    public int RemainingShield => Math.Max(0, ShieldAmount - Absorbed);
+
+    public override ModifierKind Type() => ModifierKind.HpShield;
+
+    /// <summary>A shield joins the character's effects; it never takes over its crowd-control state.</summary>
+    public override bool IsStandaloneEffect() => true;
+
+    protected override void Begin(SkillCharacter character)
+    {
+        targetHealth = TargetEntity?.GetComponent<HealthComponent>();
+        if (targetHealth is null) return;
+        damageSystem = TargetEntity!.World.SystemManager.GetSystem<KV.Combat.Damage.DamageSystem>();
+        if (damageSystem is not null) damageSystem.DamageDealt += OnDamageDealt;
+        ShieldAmount = (int)(config.percent * targetHealth.MaxHp);
+        targetHealth.ChangeMaxHp(ShieldAmount);
+    }
+
+    public override void LateUpdate(float deltaTime)
+    {
+        base.LateUpdate(deltaTime);
+        if (Filled || targetHealth is null || !IsApplied || IsFinished()) return;
+        Filled = true;
+        targetHealth.Heal(ShieldAmount, false);
+    }
+
+    private void OnDamageDealt(object? sender, KV.Combat.Damage.DamageEventArgs e)
+    {
+        if (!Filled || ended || !ReferenceEquals(e.target, TargetEntity)) return;
+        Absorbed += (int)e.Damage;
+        if (Absorbed >= ShieldAmount) Target.RemoveModifier(this);
+    }
+
+    protected override void End(SkillCharacter character)
+    {
+        if (ended || targetHealth is null) return;
+        ended = true;
+        if (damageSystem is not null) damageSystem.DamageDealt -= OnDamageDealt;
+        // A shield that ended before it filled gave no hit points, so it takes none back.
+        if (Filled) targetHealth.SetHp(Math.Max(0, targetHealth.Hp - RemainingShield));
+        targetHealth.ChangeMaxHp(-ShieldAmount);
     }
 }

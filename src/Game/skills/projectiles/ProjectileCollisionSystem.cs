@@ -106,7 +106,7 @@ public sealed class ProjectileContactCollector
     private void AddCreature(Entity entity, KV.C.E.Reference owner, EngineCollider collider)
     {
         if (entity.GetComponent<KV.Combat.Damage.HealthComponent>() is { IsAlive: false }) return;
-        if (entity.GetComponent<KV.Combat.Stats.CharacterStats>() is { } stats && (IsOn(stats, KV.Combat.Stats.StatType.Vanish) || IsOn(stats, KV.Combat.Stats.StatType.Invisible))) return;
+        if (KV.Combat.Damage.FightEntities.IsOutOfSight(entity)) return;
         var character = entity.GetComponent<SkillComponent>()?.CharacterOrNull();
         if (character is null) return;
         if (!characters.Contains(character)) characters.Add(character);
@@ -136,7 +136,6 @@ public sealed class ProjectileContactCollector
     }
 
     /// <summary>A vanish or invisible stat that is not a yes-or-no stat fails with its kind ("Float mode").</summary>
-    private static bool IsOn(KV.Combat.Stats.CharacterStats stats, KV.Combat.Stats.StatType type) => stats.TryGetStat(type, out var stat) && stat.BoolValue;
 }
 
 /// <summary>

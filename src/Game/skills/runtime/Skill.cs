@@ -187,6 +187,12 @@ public abstract class Skill
     public virtual void UnpauseForLockFrame() { }
     public virtual void OnDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage, bool critical) { }
     public virtual void OnComboCount(int count) { }
+
+    /// <summary>The caster killed <paramref name="killed"/>; <paramref name="hits"/> are the hit points of the killing pass.</summary>
+    public virtual void OnKillEnemy(SkillCharacter killed, IReadOnlyList<System.Numerics.Vector2> hits) { }
+
+    /// <summary>A hit of the caster on <paramref name="target"/> is about to be calculated; <paramref name="sources"/> tell where it came from.</summary>
+    public virtual void OnPreDamageCalculation(SkillCharacter attacker, SkillCharacter target, DamageSourceChain sources) { }
     public virtual void OnLoopableElementProduction(BaseEvent e, ILoopableElement? logic) { }
     public virtual bool IsEventTriggerable(BaseEvent e) => true;
     public virtual void OnProjectileDestroy(Projectile projectile) => launchedProjectiles.Remove(projectile);
@@ -340,7 +346,7 @@ public abstract class Skill
         }
     }
 
-    private void TriggerEvent(BaseEvent e, object? args)
+    protected void TriggerEvent(BaseEvent e, object? args)
     {
         try
         {

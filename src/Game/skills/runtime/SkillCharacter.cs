@@ -302,6 +302,16 @@ public abstract class SkillCharacter
         for (var i = 0; i < n; i++) ongoingSkills[i].OnComboCount(count);
     }
 
+    public void NotifyKillEnemy(SkillCharacter killed, IReadOnlyList<System.Numerics.Vector2> hits)
+    {
+        for (var i = 0; i < ongoingSkills.Count; i++) ongoingSkills[i].OnKillEnemy(killed, hits);
+    }
+
+    public void NotifyPreDamageCalculation(SkillCharacter target, DamageSourceChain sources)
+    {
+        for (var i = 0; i < ongoingSkills.Count; i++) ongoingSkills[i].OnPreDamageCalculation(this, target, sources);
+    }
+
     public void NotifyProjectileContactTargets(Skill skill, Projectile projectile, List<SkillCharacter> characters)
     {
         for (var i = 0; i < ongoingSkills.Count; i++) ongoingSkills[i].OnProjectileContactTargets(skill, projectile, characters);

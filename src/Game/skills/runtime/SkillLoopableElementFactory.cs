@@ -9,7 +9,7 @@ namespace KV.Skills;
 
 /// <summary>
 /// Turns a fired event's action into the running logic its skill updates every frame. Action kinds whose logic is
-/// not part of the fight yet are logged by name and build nothing, so the skill goes on without that effect.
+/// not part of the fight yet are logged once by name and build nothing, so the skill goes on without that effect.
 /// </summary>
 public class SkillLoopableElementFactory
 {
@@ -30,6 +30,19 @@ public class SkillLoopableElementFactory
                 return new Dash(e, caster, skill);
             case ActionType.Animation:
                 return new AnimationLogic(e, caster);
+            case ActionType.Movable:
+                return new Movable((MovableAction)action, skill, caster.FacingDirection(),
+                    (caster as DefaultSkillCharacter)?.Entity?.GetComponent<KV.Combat.Hero.HeroController>()?.Input, caster);
+            case ActionType.SelfDamageDealing:
+                return new SelfDamageDealing(e, caster, skill, skillId);
+            case ActionType.SwitchPhase:
+                return new SwitchPhase(skill);
+            case ActionType.Vfx:
+                return new VfxActionLogic(e, environment, caster, source, skill, args);
+            case ActionType.Sound:
+                return new SoundActionLogic(e, environment);
+            case ActionType.Modifier:
+                return ModifierHolderLogic.Apply(e, caster, skill, skillId, environment);
             case ActionType.Camera:
                 var camera = (CameraAction)action;
                 return camera.fx switch
@@ -73,7 +86,9 @@ public sealed class AnimationLogic : IAnimationElement
         if (requirement == JumpAction.Requirement.Ground && !caster.IsOnGround()) return;
         if (requirement == JumpAction.Requirement.Air && caster.IsOnGround()) return;
         if (name.Length == 0) return;
-        caster.PlayAnimation(name, action.speed, action.ShowPlayMethod() == PlayMethod.ForcePlay, true);
+        if (caster is DefaultSkillCharacter fighter)
+            fighter.PlayAnimation(name, action.speed, (KV.Combat.Animations.AnimationPlayMode)(int)action.ShowPlayMethod(), action.crossfadeLength, action.startFrame);
+        else caster.PlayAnimation(name, action.speed, action.ShowPlayMethod() == PlayMethod.ForcePlay, true);
         duration = caster.AnimationDuration(name);
     }
 

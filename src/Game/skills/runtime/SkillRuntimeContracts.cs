@@ -62,6 +62,16 @@ public interface IEnvironment
     void PerformCameraSlowMotion(float timeScale, float duration);
 
     GameObject InstantiateObject(Template template);
+
+    /// <summary>Plays a sound effect by path; <paramref name="loaded"/> hears the path and the clip once it plays (none when it cannot).</summary>
+    void PlaySfx(string path, float volume, bool loop, float pitch, Action<string, AudioClip?> loaded)
+    {
+        if (KV.Feature.SFX.SoundController.Instance is not { } sound) return;
+        sound.PlaySoundByPath(path, volume, loop, false, pitch, (played, clip, _) => loaded(played, clip as AudioClip));
+    }
+
+    /// <summary>Stops a sound effect that is playing.</summary>
+    void StopSfx(AudioClip clip) => KV.Feature.SFX.SoundController.Instance?.StopClip(clip);
 }
 
 /// <summary>A cast refused by the skill's casting requirement.</summary>

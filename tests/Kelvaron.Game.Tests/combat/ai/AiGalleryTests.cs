@@ -1,42 +1,47 @@
 using Kelvaron.Engine;
 using KV.Dev.AiGallery;
-using KV.Dev.HeroGallery;
 
 namespace Kelvaron.Game.Tests.Combat.Ai;
 
-/// <summary>Plays the AI gallery headless: no key is pressed, the trees alone drive both heroes.</summary>
+/// <summary>Plays the AI gallery headless: no key is pressed, the trees alone drive the monsters and the hero.</summary>
 public sealed class AiGalleryTests
 {
     [Fact]
-    public void The_trees_find_the_other_hero_run_in_and_attack_through_the_state_machines()
+    public void Every_monster_kind_finds_a_target_and_its_hits_land_through_the_damage_pipeline()
     {
         var dir = Path.Combine(Path.GetTempPath(), "kv-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         using var log = Log.Capture();
+        GameRandom.InitState(7);
         using var host = new EngineHost(new EngineHostOptions { DataDirectory = dir });
         host.Scenes.Register(AiGalleryScene.Name, AiGalleryScene.Build);
         host.Scenes.LoadScene(AiGalleryScene.Name);
-        var heroes = host.FindObjectsOfType<HeroGalleryDriver>().Single();
-        var brains = host.FindObjectsOfType<AiGalleryDriver>().Single();
+        var driver = host.FindObjectsOfType<AiGalleryDriver>().Single();
         var states = new HashSet<string>();
-        var startX = new Dictionary<int, float>();
+        var targeted = new HashSet<string>();
 
-        for (var i = 0; i < 360; i++)
+        for (var i = 0; i < 900; i++)
         {
             host.Step(1f / 60f);
-            foreach (var hero in heroes.Heroes)
+            foreach (var fighter in driver.Fighters)
             {
-                startX.TryAdd(hero.Group, hero.Movement.Position.X);
-                if (hero.Machine is { } machine) states.Add(hero.Group + " " + machine.CurrentStateName());
+                if (fighter.Machine is { } machine) states.Add(fighter.Name + " " + machine.CurrentStateName());
+                if (fighter.Agent?.Context?.Target is not null) targeted.Add(fighter.Name);
             }
         }
 
-        Assert.Equal(2, brains.Contexts.Count);
-        Assert.All(brains.Contexts, c => Assert.NotNull(c.Target));
-        Assert.Contains("1 Run", states);
-        Assert.Contains(states, s => s.Contains("ComboAttack", StringComparison.Ordinal));
-        var gap = MathF.Abs(heroes.Heroes[0].Movement.Position.X - heroes.Heroes[1].Movement.Position.X);
-        Assert.True(gap < MathF.Abs(startX[1] - startX[2]), $"the heroes closed in: gap {gap}");
+        var monsters = AiGalleryScene.Monsters.Select(m => driver.Fighters.Single(f => f.Id.Equals(m.Id)).Name).ToList();
+        Assert.All(monsters, name => Assert.Contains(name, targeted));
+        static bool IsAttack(string skill) => !skill.Contains("Move", StringComparison.Ordinal) && !skill.Contains("Dash1", StringComparison.Ordinal)
+                                              && !skill.Contains("Jump", StringComparison.Ordinal) && !skill.Contains("Spawn", StringComparison.Ordinal);
+        var attackers = monsters.Where(m => driver.Casts.TryGetValue(m, out var casts) && casts.Any(IsAttack)).ToList();
+        Assert.True(attackers.Count >= 5, "monsters that attacked: " + string.Join(", ", attackers));
+        Assert.True(driver.DamageTaken.GetValueOrDefault(driver.Hero!.Name) > 0, "the monsters' hits reached the hero");
+        Assert.True(monsters.Sum(m => driver.DamageTaken.GetValueOrDefault(m)) > 0, "the hero's hits reached the monsters");
+        // The kinds fight differently: the turret holds its ground, the rushers run in, the caster casts its spells.
+        Assert.DoesNotContain("Iron Sentinel Run", states);
+        Assert.Contains("Moss Slime Run", states);
+        Assert.Contains(driver.Casts["Bone Archer"], s => s.StartsWith("102_", StringComparison.Ordinal) && IsAttack(s));
         Assert.Empty(log.Errors);
     }
 }

@@ -35,6 +35,8 @@ public class ModifierTests
         "Sleep" => new SleepModifierConfig { level = level, lifetimes = Seconds(1) },
         "Shackle" => new ShackleModifierConfig { weightLevel = level, lifetimes = Seconds(1) },
         "Vanish" => new VanishModifierConfig { lifetimes = Seconds(1) },
+        "Ragdoll" => new RagdollModifierConfig { weightLevel = level, timeToGrab = 0.3f, timeToFall = 0.2f, timeToLie = 0.3f, lieToIdleDuration = 0.3f },
+        "Wind" => new WindModifierConfig { movement = "TowardCaster", lifetimes = Seconds(1) },
         _ => throw new ArgumentException(kind),
     };
 
@@ -66,6 +68,10 @@ public class ModifierTests
     [InlineData("Shackle", "Medium", 0, StatType.ShackleWeight, 100, ModifierKind.Shackle)]
     [InlineData("Shackle", "Medium", 0, StatType.ShackleWeight, 300, ModifierKind.Stagger)]
     [InlineData("Vanish", "Light", 0, StatType.ShackleWeight, 500, ModifierKind.Vanish)]
+    [InlineData("Ragdoll", "Heavy", 0, StatType.ShackleWeight, 200, ModifierKind.Ragdoll)]
+    [InlineData("Ragdoll", "Medium", 0, StatType.ShackleWeight, 300, ModifierKind.Stagger)] // too heavy to grab: staggered instead
+    [InlineData("Ragdoll", "Light", 0, StatType.ShackleWeight, 300, null)]
+    [InlineData("Wind", "Light", 0, StatType.KnockbackWeight, 500, ModifierKind.Wind)]
     public void Crowd_control_needs_force_beyond_weight(string kind, string level, int force, StatType weightStat, float weight, ModifierKind? expected)
     {
         var w = new DamageWorld();
@@ -268,6 +274,60 @@ public class ModifierTests
         w.Step(20);
         Assert.Equal(500f, stats.RequireStat(StatType.KnockbackWeight).FloatValue);
         Assert.Equal(500f, stats.RequireStat(StatType.KnockdownWeight).FloatValue);
+    }
+
+    private static (KV.Combat.Damage.HealthComponent Health, HpShieldModifier Shield) Shielded(DamageWorld w, KV.Combat.Damage.HealthComponent? _ = null)
+    {
+        var victim = w.Fighter(500);
+        var shield = (HpShieldModifier)new ModifierCreationOnHit(null).CreateModifier(ModifierInfoFactory.Create(new HpShieldModifierConfig
+            { percent = 0.2f, lifetimes = Seconds(1f) }, null), null, victim, default, default, null, null, 1)!;
+        Character(victim).AddModifier(shield);
+        w.Step();
+        return (Health(victim), shield);
+    }
+
+    private static void Damage(DamageWorld w, KV.Combat.Damage.HealthComponent health, int amount)
+    {
+        health.AddDamage(new KV.Skills.DamageInfo(new DamageSourceChain(DamageSource.FromDieSystem()), amount / (float)health.MaxHp, true, 1, 1, -1,
+            Vector2.Zero, Vector2.Zero, Fighters.Sheet(), false, KV.Combat.Skills.Events.Actions.CastProjectileAction.DeathBehavior.Neutral, false, true));
+        w.Step();
+    }
+
+    [Fact]
+    public void An_hp_shield_fills_absorbs_and_gives_back_the_unspent_part_at_its_end()
+    {
+        var w = new DamageWorld();
+        var (health, shield) = Shielded(w);
+        Assert.Equal((500, 600), (health.Hp, health.MaxHp));
+        foreach (var e in w.World.Entities) e.GetComponent<SkillCharacter>()?.LateUpdate(1f / 30f);
+        Assert.Equal((600, 600), (health.Hp, health.MaxHp));
+        Assert.True(shield.Filled);
+        Damage(w, health, 40);
+        Assert.Equal(560, health.Hp);
+        w.Step(40);
+        Assert.Equal((500, 500), (health.Hp, health.MaxHp));
+    }
+
+    [Fact]
+    public void A_hit_beyond_the_hp_shield_ends_it_at_once_and_the_excess_stays_lost()
+    {
+        var w = new DamageWorld();
+        var (health, shield) = Shielded(w);
+        foreach (var e in w.World.Entities) e.GetComponent<SkillCharacter>()?.LateUpdate(1f / 30f);
+        Damage(w, health, 150);
+        Assert.True(shield.IsFinished());
+        Assert.Equal((450, 500), (health.Hp, health.MaxHp));
+    }
+
+    [Fact]
+    public void An_hp_shield_ended_before_it_filled_takes_no_health()
+    {
+        var w = new DamageWorld();
+        var (health, shield) = Shielded(w);
+        Assert.False(shield.Filled);
+        w.Step(40);
+        Assert.True(shield.IsFinished());
+        Assert.Equal((500, 500), (health.Hp, health.MaxHp));
     }
 
     [Theory]

@@ -38,13 +38,13 @@ public sealed class AdventureWinCommandTests
         };
         try
         {
-            game.Tap();
+            game.WinFight();
             game.Step(5);
             if (failing is not null)
             {
                 Assert.True(failed);
                 Assert.Null(game.Host.FindObjectOfType<DungeonWinPopup>()); // a win that stopped shows nothing
-                game.Tap();
+                game.WinFight();
             }
             Assert.True(game.Until(() => game.Host.FindObjectOfType<DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true }));
         }
@@ -60,7 +60,9 @@ public sealed class AdventureWinCommandTests
         Assert.Equal(items + 1, hero.InventoryData.Equipments.Count);
         Assert.Equal(keys - 1, (int)hero.AdventureKeys.CurrentKeys());
         Assert.Equal(3, result.firstTimeRewards.Count);
-        Assert.Single(result.rewards);
+        // The collected experience, then the gold of the win as the last row.
+        Assert.Equal(2, result.rewards.Count);
+        Assert.Equal(240, Assert.IsType<KV.Feature.E.GoldRewardLogic>(result.rewards[^1]).Quantity());
         Assert.Equal(80, record.expGained);
         Assert.True(new WorldMapAdventureProgress(null!).IsFirstClearRewarded(First, hero));
         Assert.Equal(3, new WorldMapAdventureProgress(null!).StarsOf(First, hero));
@@ -86,14 +88,14 @@ public sealed class AdventureWinQuestTests
         var pass = game.Get<KV.Events.BattlePassQuestDataManager>();
         int MapEvents() => pass.Reports.Count(r => r.Event == KV.Events.QuestEvent.COMPLETE_A_MAP_3_STARS);
 
-        game.Tap();
+        game.WinFight();
         Assert.True(game.Until(() => game.Host.FindObjectOfType<DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true }));
         Assert.Equal(1, MapEvents());
         Assert.Contains(pass.Reports, r => r.Event == KV.Events.QuestEvent.CLEAR_A_DUNGEON_3_STARS);
 
         game.Click(game.Object("btn_retry")!);
         Assert.True(game.Arrived("Dungeon"));
-        game.Tap();
+        game.WinFight();
         Assert.True(game.Until(() => game.Host.FindObjectOfType<DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true }));
         Assert.Equal(1, MapEvents()); // the map was already three-starred: no second count
     }

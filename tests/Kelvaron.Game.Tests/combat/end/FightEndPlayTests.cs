@@ -19,7 +19,7 @@ public sealed class FightEndPlayTests
             var hero = game.Get<MainCharacterData>();
             var gold = hero.Gold.Value.Value;
             var items = hero.InventoryData.Equipments.Count;
-            game.Tap();
+            game.WinFight();
             Assert.True(game.Until(() => OpenWin(game) is not null));
             var win = OpenWin(game)!;
             var result = win.Result!;
@@ -37,7 +37,7 @@ public sealed class FightEndPlayTests
 
             game.Click(game.Object("btn_retry")!);
             Assert.True(game.Arrived("Dungeon"));
-            game.Tap();
+            game.WinFight();
             Assert.True(game.Until(() => OpenWin(game) is not null));
             Assert.Equal(gold + 480, hero.Gold.Value.Value);
             Assert.Equal(items + 1, hero.InventoryData.Equipments.Count); // no second first clear
@@ -46,7 +46,7 @@ public sealed class FightEndPlayTests
             game.Click(game.Object("btn_next")!);
             Assert.True(game.Arrived("Dungeon"));
             Assert.Equal(new KV.Config.DungeonId(1, 2, KV.Config.Difficulty.Normal), game.Get<GlobalData>().TargetDungeon);
-            game.Tap();
+            game.WinFight();
             Assert.True(game.Until(() => OpenWin(game) is not null));
             game.Click(game.Object("btn_back")!);
             Assert.True(game.Arrived("Main"));
@@ -75,14 +75,14 @@ public sealed class FightEndPlayTests
     {
         using var game = WinScreen.NewPlayerInDungeon();
         var gold = game.Get<MainCharacterData>().Gold.Value.Value;
-        game.Click(game.Object("btn_fall")!);
+        game.LoseFight();
         Assert.True(game.Until(() => game.TopmostPopup is ResurrectionPopup));
         game.Click(game.Object("btn_revive")!); // nothing to revive into here: the revive fails and the lose popup shows
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
         Assert.False(string.IsNullOrEmpty(game.Label("Text")));
         game.Click(game.Object("btn_retry")!);
         Assert.True(game.Arrived("Dungeon"));
-        game.Click(game.Object("btn_fall")!);
+        game.LoseFight();
         Assert.True(game.Until(() => game.TopmostPopup is ResurrectionPopup));
         game.Click(game.Object("btn_give_up")!);
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));

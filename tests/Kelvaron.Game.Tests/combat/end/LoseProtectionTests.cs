@@ -16,16 +16,15 @@ public sealed class LoseProtectionTests
         using var game = WinScreen.NewPlayerInDungeon();
         var hero = game.Get<MainCharacterData>();
         hero.VideoPointData.Add(2, RewardSource.Developer);
-        var screen = game.Find<DestinationScreen>()!;
-        var binder = screen.Context!.InjectionBinder;
+        var binder = game.Get<GlobalData>().TopContext.InjectionBinder;
         var record = binder.GetInstance<KV.Combat.Record.DungeonDataManager>();
-        record.UseConsumable(PotionType.Hp);
-        record.UseConsumable(PotionType.Hp);
-        record.UseConsumable(PotionType.Hp);
-        record.UseConsumable(PotionType.HpLarge);
+        record.CountConsumableUse(PotionType.Hp);
+        record.CountConsumableUse(PotionType.Hp);
+        record.CountConsumableUse(PotionType.Hp);
+        record.CountConsumableUse(PotionType.HpLarge);
         var coins = ResourceBalances.Balance(hero, ResourceType.VideoCoin, PotionType.Hp);
 
-        game.Click(game.Object("btn_fall")!);
+        game.LoseFight();
         Assert.True(game.Until(() => game.TopmostPopup is ResurrectionPopup));
         game.Click(game.Object("btn_give_up")!);
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
@@ -35,7 +34,7 @@ public sealed class LoseProtectionTests
         Assert.Equal(coins - 1, ResourceBalances.Balance(hero, ResourceType.VideoCoin, PotionType.Hp));
         Assert.Equal(3, ResourceLedger.Get(hero, ResourceLedger.Potion(PotionType.Hp)));
         Assert.Equal(1, ResourceLedger.Get(hero, ResourceLedger.Potion(PotionType.HpLarge)));
-        Assert.Empty(record.ListConsumablesUsed);
+        Assert.Empty(record.ListConsumablesUsed());
 
         binder.GetInstance<DungeonLoseProtectSignal>().Dispatch(new LoseProtectRequest());
         Assert.Equal(3, ResourceLedger.Get(hero, ResourceLedger.Potion(PotionType.Hp)));

@@ -8,13 +8,13 @@ namespace Kelvaron.Game.Tests.Combat.End;
 public static class WinScreen
 {
     /// <summary>A new player's game, booted and on the first dungeon after picking the first hero.</summary>
-    public static GameDriver NewPlayerInDungeon()
+    public static GameDriver NewPlayerInDungeon(KV.Config.SelectableHero hero = KV.Config.SelectableHero.Vodire)
     {
         var game = GameDriver.Boot();
         Assert.True(game.UntilTitleReady());
         game.Tap();
         Assert.True(game.Arrived("CharacterSelection"));
-        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.SelectableHero.Vodire);
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, hero);
         Assert.True(game.Arrived("Dungeon"));
         return game;
     }

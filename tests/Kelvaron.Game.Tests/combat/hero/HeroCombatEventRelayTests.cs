@@ -17,7 +17,11 @@ public class HeroCombatEventRelayTests
         : Skill(1, caster, new NoElements(), null!, config)
     {
         public List<int> Combos { get; } = new();
+        public List<SkillCharacter> Kills { get; } = new();
+        public List<SkillCharacter> PreDamage { get; } = new();
         public override void OnComboCount(int count) => Combos.Add(count);
+        public override void OnKillEnemy(SkillCharacter killed, IReadOnlyList<System.Numerics.Vector2> hits) => Kills.Add(killed);
+        public override void OnPreDamageCalculation(SkillCharacter attacker, SkillCharacter target, DamageSourceChain sources) => PreDamage.Add(target);
         public override void OnFinish(SkillCharacter character) { }
         public override void OnProjectileHitObstacles(Projectile projectile, List<GameObject> obstacles) { }
         public override List<Projectile> LaunchProjectiles(BaseEvent e) => [];
@@ -84,9 +88,43 @@ public class HeroCombatEventRelayTests
         var world = new EntityWorld();
         var (hero, _) = Fighter(world);
         var (target, _) = Fighter(world, saves);
-        var relay = new HeroCombatEventRelay(world, new ComboTrackingSystem(), hero);
+        var relay = new HeroCombatEventRelay(world, null, new ComboTrackingSystem(), hero);
 
         Assert.Equal(new FatalDamageResult(handled, damage, health), relay.OnFatalDamage(hero, target, 50, 0, 10));
+    }
+
+    private static (Entity Entity, HookFactory Factory) Armed(EntityWorld world, float atk, params (int, int)?[] saves)
+    {
+        var (entity, factory) = Fighter(world, saves);
+        var sheet = Kelvaron.Game.Tests.Combat.Damage.Fighters.Sheet((KV.Combat.Stats.StatType.Hp, 100), (KV.Combat.Stats.StatType.RawAtk, atk));
+        entity.AddComponent(sheet);
+        entity.AddComponent(new KV.Combat.Damage.HealthComponent(sheet));
+        entity.AddComponent(new KV.Combat.Damage.ShieldDropHistory());
+        entity.AddComponent(new KV.Combat.Damage.KillList());
+        entity.AddComponent(new KV.Combat.Damage.LandedHits());
+        entity.AddComponent(new KV.Combat.Damage.HitFlashComponent());
+        entity.Enable();
+        return (entity, factory);
+    }
+
+    [Fact]
+    public void Through_the_damage_pass_hits_and_kills_reach_the_attacker_and_a_saving_skill_keeps_its_target_alive()
+    {
+        var w = new Kelvaron.Game.Tests.Combat.Damage.DamageWorld();
+        var (hero, heroSkills) = Armed(w.World, 50000, [null]);
+        var (saved, _) = Armed(w.World, 0, [(0, 7)]);
+        var (doomed, _) = Armed(w.World, 0, [null]);
+        _ = new HeroCombatEventRelay(w.World, w.System, new ComboTrackingSystem(), hero);
+
+        saved.GetComponent<KV.Combat.Damage.HealthComponent>()!.AddDamage(Kelvaron.Game.Tests.Combat.Damage.DamageWorld.Hit(hero));
+        doomed.GetComponent<KV.Combat.Damage.HealthComponent>()!.AddDamage(Kelvaron.Game.Tests.Combat.Damage.DamageWorld.Hit(hero));
+        w.World.Update(1f / 30f);
+
+        Assert.Equal(7, saved.GetComponent<KV.Combat.Damage.HealthComponent>()!.Hp);
+        Assert.False(doomed.GetComponent<KV.Combat.Damage.HealthComponent>()!.IsAlive);
+        var probe = heroSkills.Made[0];
+        Assert.Equal(2, probe.PreDamage.Count);
+        Assert.Equal([doomed.GetComponent<SkillCharacter>()!], probe.Kills);
     }
 
     [Fact]
@@ -94,7 +132,7 @@ public class HeroCombatEventRelayTests
     {
         var world = new EntityWorld();
         var (hero, _) = Fighter(world);
-        var relay = new HeroCombatEventRelay(world, new ComboTrackingSystem(), hero);
+        var relay = new HeroCombatEventRelay(world, null, new ComboTrackingSystem(), hero);
         Assert.Equal(new FatalDamageResult(false, 7, 3), relay.OnFatalDamage(hero, world.CreateEntity(), 7, 0, 3));
     }
 
@@ -108,7 +146,7 @@ public class HeroCombatEventRelayTests
         var (monster, monsterSkills) = Fighter(world, [null]);
         hero.AddComponent(new ComboTracker());
         monster.AddComponent(new ComboTracker());
-        _ = new HeroCombatEventRelay(world, combos, hero);
+        _ = new HeroCombatEventRelay(world, null, combos, hero);
 
         combos.OnHit(hero);
         combos.OnHit(monster);

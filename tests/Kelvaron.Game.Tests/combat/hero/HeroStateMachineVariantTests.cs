@@ -57,6 +57,21 @@ public class PlainHeroStateMachineTests
     }
 
     [Fact]
+    public void A_jumper_without_air_attacks_ignores_the_attack_button_in_the_air()
+    {
+        var f = Plain().Ready();
+        Assert.False(f.Machine.Machine().GetStates().ContainsKey(N.JumpAttack1));
+        f.Input.PressJump();
+        f.Step();
+        Assert.Equal(N.JumpFall, f.State);
+        f.Movement.InAir = true;
+        f.Step(5);
+        f.TapAttack();
+        f.TapAttack();
+        Assert.Equal(N.JumpFall, f.State);
+    }
+
+    [Fact]
     public void Only_the_first_dash_attack_gets_a_state_and_the_debug_flag_stays_off()
     {
         var f = Plain(dashAttacks: 2);

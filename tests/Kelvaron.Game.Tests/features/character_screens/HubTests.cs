@@ -24,7 +24,7 @@ public sealed class HubTests : IDisposable
         Assert.True(_game.Until(() => _game.Find<KV.Feature.CS.Popup>() is { } p && p.GameObject.ActiveInHierarchy));
         CharacterSelectionSteps.CreateHero(_game.Host, SelectableHero.Vodire);
         Assert.True(_game.Arrived("Dungeon"));
-        _game.Tap();
+        _game.WinFight();
         Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
         Assert.True(_game.Arrived("Main"));
         Assert.True(_game.Until(() => _game.Find<MainPopup>() is { } p && p.GameObject.ActiveInHierarchy, 120));

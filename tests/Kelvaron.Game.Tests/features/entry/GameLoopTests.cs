@@ -30,7 +30,7 @@ public sealed class GameLoopTests
     }
 
     [Fact]
-    public void Updatables_added_or_removed_during_a_step_change_the_next_step_only()
+    public void An_updatable_added_during_a_step_starts_next_step_and_one_removed_is_not_called_again()
     {
         var loop = new GameLoop("GameLoop", 60);
         var late = new Counter();
@@ -45,8 +45,8 @@ public sealed class GameLoopTests
         loop.AddUpdatable(removed);
 
         loop.Advance(1f / 60f);
-        Assert.Equal((1, 0, 1), (first.Ticks, late.Ticks, removed.Ticks));
+        Assert.Equal((1, 0, 0), (first.Ticks, late.Ticks, removed.Ticks));
         loop.Advance(1f / 60f);
-        Assert.Equal((2, 1, 1), (first.Ticks, late.Ticks, removed.Ticks));
+        Assert.Equal((2, 1, 0), (first.Ticks, late.Ticks, removed.Ticks));
     }
 }

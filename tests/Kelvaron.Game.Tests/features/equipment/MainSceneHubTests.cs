@@ -40,7 +40,7 @@ public sealed class MainSceneHubTests : IDisposable
         Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.CreateHero(_game.Host, SelectableHero.Vodire);
         Assert.True(_game.Arrived("Dungeon"));
         var gold = Hero.Gold.Value;
-        _game.Tap();
+        _game.WinFight();
         Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
         Assert.True(_game.Arrived("Main"));
         Assert.Equal(gold + 240, (int)Hero.Gold.Value); // the clear of 1-1 pays its gold through the reward logic

@@ -33,8 +33,8 @@ public sealed class SharedHubPopupTests : IDisposable
     public void A_requirement_shows_what_is_had_in_red_only_while_it_falls_short(int have, int need, bool red)
     {
         var text = ItemView.RequirementText(have, need);
-        var def = ItemView.StyleHex(HudStyle.TextDefault, UIStyle.Text);
-        var first = red ? ItemView.StyleHex(HudStyle.TextRed, default) : def;
+        var def = ItemView.StyleHex(TextStyleId.TextDefault, UIStyle.Text);
+        var first = red ? ItemView.StyleHex(TextStyleId.TextRed, default) : def;
         Assert.Equal($"[{first}]{have}[-][{def}]/{need}", text);
         if (red) Assert.NotEqual(first, def);
     }

@@ -26,7 +26,7 @@ public sealed class ShopInGameTests : IDisposable
         Assert.True(_game.Arrived("CharacterSelection"));
         Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.CreateHero(_game.Host, SelectableHero.Vodire);
         Assert.True(_game.Arrived("Dungeon"));
-        _game.Tap();
+        _game.WinFight();
         Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
         Assert.True(_game.Arrived("Main"));
 

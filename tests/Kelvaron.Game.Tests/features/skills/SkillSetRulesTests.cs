@@ -227,11 +227,11 @@ public sealed class SkillSetRulesTests : IDisposable
     [Fact]
     public void Stat_value_shows_a_positive_bonus_in_orange_before_the_unit()
     {
-        var plain = SkillSetRules.ColourCode(HudStyle.TextDefault);
-        var orange = SkillSetRules.ColourCode(HudStyle.TextOrange);
+        var plain = SkillSetRules.ColourCode(TextStyleId.TextDefault);
+        var orange = SkillSetRules.ColourCode(TextStyleId.TextOrange);
         Assert.Matches("^[0-9A-F]{8}$", plain);
-        Assert.Equal($"[{plain}]25[{orange}](+5)[-]%[-]", SkillSetRules.StatValueText(Id("1_Skill1_1"), 0.25, 0.05, _config, HudStyle.TextDefault));
-        Assert.Equal($"[{plain}]25%[-]", SkillSetRules.StatValueText(Id("1_Skill1_1"), 0.25, 0, _config, HudStyle.TextDefault));
+        Assert.Equal($"[{plain}]25[{orange}](+5)[-]%[-]", SkillSetRules.StatValueText(Id("1_Skill1_1"), 0.25, 0.05, _config, TextStyleId.TextDefault));
+        Assert.Equal($"[{plain}]25%[-]", SkillSetRules.StatValueText(Id("1_Skill1_1"), 0.25, 0, _config, TextStyleId.TextDefault));
     }
 
     [Fact]

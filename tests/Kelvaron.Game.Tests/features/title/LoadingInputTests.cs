@@ -56,7 +56,7 @@ public sealed class LoadingInputTests
         Assert.Single(account.Characters);
         Assert.False(account.FirstTimeEnterGame);
 
-        game.Tap(); // the dungeon screen still answers
+        game.WinFight(); // the fight still answers
         Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
         ClickThroughTheBar(game);
         Assert.True(game.Arrived("Main"));

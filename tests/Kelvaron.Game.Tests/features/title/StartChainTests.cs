@@ -65,7 +65,7 @@ public sealed class StartChainTests
         for (var clear = 1; clear <= 3; clear++)
         {
             Assert.True(game.Arrived("Dungeon"));
-            game.Tap();
+            game.WinFight();
             Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
             Assert.True(game.Arrived("Main"));
             if (clear < 3)

@@ -24,7 +24,7 @@ public sealed class WorldMapRoadTests
         Assert.True(game.Arrived("CharacterSelection"));
         Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, SelectableHero.Vodire);
         Assert.True(game.Arrived("Dungeon"));
-        game.Tap(); // the first fight, 1-1, is won
+        game.WinFight(); // the first fight, 1-1, is won
         Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
         Assert.True(game.Arrived("Main"));
         var hero = game.Get<MainCharacterData>();
@@ -50,7 +50,7 @@ public sealed class WorldMapRoadTests
         Assert.True(game.Arrived("Dungeon"));
         Assert.Equal(SoundIds.MapMusic(1), SoundController.Instance!.CurrentMusicId);
         Assert.Equal(keys, (int)hero.AdventureKeys.CurrentKeys()); // entering takes no key
-        game.Tap();
+        game.WinFight();
         Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
         Assert.True(game.Arrived("Main"));
         Assert.Equal(keys - 1, (int)hero.AdventureKeys.CurrentKeys()); // the win takes it

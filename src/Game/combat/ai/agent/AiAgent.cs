@@ -60,6 +60,8 @@ public sealed class AiAgent
         if (string.IsNullOrEmpty(settings.ConfigName)) return null;
         parameters.TryGet<AiTreePool>(BuildKey.BehaviourTreePool, out var pool);
         parameters.TryGet<object>(BuildKey.DungeonDataManager, out var dungeonDataManager);
+        // The trees hear the fight's casts and hits through the data manager when it tells them, else through the world.
+        if (dungeonDataManager is not IAiCombatEvents) dungeonDataManager = AiCombatEvents.Of(world);
         AiUpdateSystem.RegisterIn(world.World);
         var agent = new AiAgent(entity, settings.ConfigName, settings.Aggressiveness, world, entity.GetComponent<SkillSetComponent>(),
             entity.GetComponent<CharacterViewComponent>(), pool, dungeonDataManager) { enabled = settings.Enabled };
@@ -100,6 +102,7 @@ public sealed class AiAgent
     private void CreateContext(AICfg config)
     {
         if (_entity.IsRemoved) return;
+        AiCharacterBindings.AttachTo(_entity);
         AiTree? tree = null;
         // A fight without a pool (a gallery, a test) builds each tree from the configuration.
         if (_pool is not null)

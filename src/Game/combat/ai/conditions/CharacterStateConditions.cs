@@ -2,6 +2,8 @@ using Kelvaron.Ecs;
 using Kelvaron.Engine.Json;
 using KV.Combat;
 using KV.Config;
+using KV.Skills;
+using KV.Skills.Modifiers;
 
 namespace KV.AI;
 
@@ -112,6 +114,12 @@ public sealed class HpDropdownCondition : AiCondition
 /// <summary>The hero-state flags of the state conditions, in the order they are tested.</summary>
 public abstract class InStateFlagsCondition : AiCondition
 {
+    public bool checkInKnockdown;
+    public bool checkInStagger;
+    public bool checkInBlast;
+    public bool checkInLauncher;
+    public bool checkInSleep;
+    public bool checkInStun;
     public bool checkInRun;
     public bool checkInDash;
     public bool checkInJumpFall;
@@ -132,14 +140,32 @@ public abstract class InStateFlagsCondition : AiCondition
     public bool requireIsRunLeft;
 
     protected readonly List<(string State, bool Approach, bool RunLeft)> names = new();
+    protected readonly List<SkillCharacter.CharacterState> characterStates = new();
+    protected readonly List<Type> modifierClasses = new();
     protected Entity? self;
     protected Entity? inspected;
+    protected SkillComponent? inspectedSkills;
+
+    /// <summary>The flags of modifier classes only one of the two conditions reads.</summary>
+    protected virtual void AddModifierClasses(List<Type> classes) { }
+
+    /// <summary>A speed-buff modifier counts by its kind: it has no class of its own in the fight yet.</summary>
+    protected virtual bool CheckSpeedBuff => false;
 
     protected virtual bool CheckIdle => false;
 
     public override void OnStart(AiContext context)
     {
         self = context.Self;
+        characterStates.Clear();
+        if (checkInKnockdown) characterStates.Add(SkillCharacter.CharacterState.Knockdown);
+        if (checkInStagger) characterStates.Add(SkillCharacter.CharacterState.Stagger);
+        if (checkInBlast) characterStates.Add(SkillCharacter.CharacterState.Blast);
+        if (checkInLauncher) characterStates.Add(SkillCharacter.CharacterState.Launcher);
+        modifierClasses.Clear();
+        if (checkInSleep) modifierClasses.Add(typeof(SleepModifierLogic));
+        if (checkInStun) modifierClasses.Add(typeof(StunModifierLogic));
+        AddModifierClasses(modifierClasses);
         names.Clear();
         void Add(bool flag, string state, bool directed)
         {
@@ -170,6 +196,25 @@ public abstract class InStateFlagsCondition : AiCondition
     public override AiNodeStatus Test(AiContext context, float dt)
     {
         if (inspected is null) return AiNodeStatus.Failure;
+        if (inspectedSkills?.CharacterOrNull() is { } skillCharacter)
+        {
+            var current = skillCharacter.State();
+            foreach (var state in characterStates)
+            {
+                if (current == state) return AiNodeStatus.Success;
+            }
+            if (modifierClasses.Count > 0 || CheckSpeedBuff)
+            {
+                foreach (var modifier in skillCharacter.GetModifiers())
+                {
+                    if (CheckSpeedBuff && modifier.Type() == ModifierKind.MovementSpeed) return AiNodeStatus.Success;
+                    foreach (var type in modifierClasses)
+                    {
+                        if (modifier.GetType() == type) return AiNodeStatus.Success;
+                    }
+                }
+            }
+        }
         var (character, other) = FacingPair;
         foreach (var (state, approach, runLeft) in names)
         {
@@ -184,7 +229,15 @@ public abstract class InStateFlagsCondition : AiCondition
 [NodeMenu("Condition/SelfInStateCondition")]
 public sealed class SelfInStateCondition : InStateFlagsCondition
 {
-    public override void OnEnter(AiContext context) => inspected = context.Self;
+    public bool checkInBuffSpeed;
+
+    protected override bool CheckSpeedBuff => checkInBuffSpeed;
+
+    public override void OnEnter(AiContext context)
+    {
+        inspected = context.Self;
+        inspectedSkills = inspected?.GetComponent<SkillComponent>();
+    }
 
     protected override (Entity? Character, Entity? Other) FacingPair => (self, self);
 }
@@ -195,10 +248,20 @@ public sealed class SelfInStateCondition : InStateFlagsCondition
 public sealed class TargetInStateCondition : InStateFlagsCondition
 {
     public bool checkInIdle;
+    public bool checkInWind;
 
     protected override bool CheckIdle => checkInIdle;
 
-    public override void OnEnter(AiContext context) => inspected = context.Target;
+    protected override void AddModifierClasses(List<Type> classes)
+    {
+        if (checkInWind) classes.Add(typeof(WindModifier));
+    }
+
+    public override void OnEnter(AiContext context)
+    {
+        inspected = context.Target;
+        inspectedSkills = inspected?.GetComponent<SkillComponent>();
+    }
 
     protected override (Entity? Character, Entity? Other) FacingPair => (inspected, self);
 }

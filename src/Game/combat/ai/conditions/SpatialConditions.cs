@@ -136,6 +136,31 @@ public sealed class PositionYLowerThanCondition : PositionYConditionBase
     protected override bool Compare(float y, float threshold) => y <= threshold;
 }
 
+/// <summary>Passes while the monster stands at or above the target's head (plus a drawn offset).</summary>
+[ClassAlias("HigherThanTargetHeadCondition,")]
+[NodeMenu("Condition/HigherThanTargetHeadCondition")]
+public sealed class HigherThanTargetHeadCondition : AiCondition
+{
+    public RandomFloatRange offset = new(0f, 0f);
+
+    private CharacterMovement? _motor;
+    private Entity? _target;
+
+    public override void OnStart(AiContext context) => _motor = CombatQuery.MotorOf(context.Self);
+
+    public override void OnEnter(AiContext context)
+    {
+        _target = context.Target;
+        offset.Roll();
+    }
+
+    public override AiNodeStatus Test(AiContext context, float dt)
+    {
+        if (_motor is null || _target is null || _target.GetComponent<HeadAnchor>() is not { } head) return AiNodeStatus.Failure;
+        return Of(_motor.Position.Y >= head.Head.Transform.Position.Y + offset.Value);
+    }
+}
+
 /// <summary>Passes while the target stands at or behind the monster's x.</summary>
 [ClassAlias("TargetBehindCondition,")]
 [NodeMenu("Condition/TargetBehindCondition")]

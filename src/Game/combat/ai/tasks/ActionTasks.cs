@@ -60,6 +60,7 @@ public sealed class CastSkill : CharacterTask
     /// <summary>The skill resolved at start; null when none.</summary>
     public SkillId? Skill => _skill;
 
+
     public override string Title => !string.IsNullOrEmpty(skillIdString)
         ? "Cast Skill " + skillIdString
         : "Cast Skill " + skillSlot + (level < 1 ? "_1" : "_" + level);
@@ -159,6 +160,10 @@ public sealed class GuardBreak : CharacterTask
     /// <summary>Raised when a guard break is cast: the HUD's notice (or the die system) listens. The flag is <see cref="enableDieSystem"/>.</summary>
     public static event Action<Entity, bool>? GuardBroken;
 
+    /// <summary>The finisher of the fight the character is in.</summary>
+    private static KV.Combat.Damage.BossFinisherController? FinisherOf(AiContext context) =>
+        context.World?.World.SystemManager.GetSystem<KV.Combat.Damage.DamageSystem>()?.Finisher ?? KV.Combat.Damage.BossFinisherController.Instance;
+
     public SkillId? Skill => _skill;
 
     public override void OnStart(AiContext context)
@@ -204,8 +209,10 @@ public sealed class GuardBreak : CharacterTask
             {
                 Log.Exception(e);
             }
-            skills?.Cast(_skill);
+            var cast = skills?.Cast(_skill) ?? false;
             if (self is not null) GuardBroken?.Invoke(self, enableDieSystem);
+            // A boss beaten into its guard break opens the fight's finisher.
+            if (cast && enableDieSystem && FinisherOf(context) is { } finisher && ReferenceEquals(finisher.Boss, self)) finisher.BeginFinisherPhase();
             _started = true;
         }
         if (_counter < 1)

@@ -104,12 +104,13 @@ public static class CombatQuery
         };
     }
 
-    /// <summary>Not a pet, alive, and not of the environment kind.</summary>
+    /// <summary>Not a pet, not out of sight, alive, and not of the environment kind.</summary>
     public static bool IsTargetable(Entity entity)
     {
         if (entity.IsRemoved || entity.IsBeingDeleted) return false;
         if (entity.GetComponent<CharacterRoleComponent>() is { IsPet: true }) return false;
         if (entity.GetComponent<EntityTypeComponent>() is { Type: not EntityType.Creature }) return false;
+        if (KV.Combat.Damage.FightEntities.IsOutOfSight(entity)) return false;
         return entity.GetComponent<IAiHealth>() is not { HitPoints: <= 0f };
     }
 

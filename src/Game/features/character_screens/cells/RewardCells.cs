@@ -149,7 +149,7 @@ namespace KV.Feature.CV
             if (lbName is not null)
             {
                 lbName.Text = info?.Name() ?? string.Empty;
-                lbName.Color = UiStyleUtils.StyleOf(Enum.Parse<HudStyle>((info?.RarityTextColor() ?? HudTextStyle.EquipmentCommon).ToString()))?.color.ToColor() ?? lbName.Color;
+                lbName.Color = UiStyleUtils.StyleOf(info?.RarityTextColor() ?? TextStyleId.EquipmentCommon)?.color.ToColor() ?? lbName.Color;
             }
             // The reward as a new level-1 record of the current hero sees it.
             var viewer = new MainCharacterData(MainCharacterData.GroupId, MainCharacterData.SubId, 0, ConfigManager);

@@ -1,102 +1,205 @@
+using System.Globalization;
 using System.Numerics;
-using Kelvaron.Ecs;
+using System.Text;
 using Kelvaron.Engine;
 using Kelvaron.Widgets;
 using KV.AI;
-using KV.Combat.World;
+using KV.Combat.Damage;
 using KV.Config;
 using KV.Content.Characters;
-using KV.Dev.HeroGallery;
-using KV.Dev.MovementGallery;
+using KV.Dev.SkillGallery;
+using KV.Skills;
 
 namespace KV.Dev.AiGallery;
 
 /// <summary>
-/// Developer scene: the two default heroes on the movement stage, each driven by a behaviour tree pressing its
-/// simulated input — the first by the hero's automatic mode ("CHARACTER_1"), the second by the stand-in tree
-/// ("MONSTER_TEST") — so they find each other, turn, run in, dash and attack through their real input buffers
-/// and state machines. Tab picks a hero and its keys take over alongside its tree, as in the hero gallery.
+/// Developer scene: every monster kind of the default data, each driven by its own behaviour tree, against the hero
+/// (in its automatic mode, "CHARACTER_1") and a training dummy. Their attacks go through the skill runtime and the
+/// damage pipeline; the board lists each fighter's tree, state, health, target, action points, phase and cooldowns.
+/// A fighter that falls stands up again at its place after a while.
 /// </summary>
 public static class AiGalleryScene
 {
     public const string Name = "AiGallery";
+    public const float HalfWidth = 15f;
 
-    /// <summary>The tree of each hero group.</summary>
-    public static readonly IReadOnlyDictionary<int, string> Trees = new Dictionary<int, string> { [1] = "CHARACTER_1", [2] = "MONSTER_TEST" };
+    /// <summary>The monsters of the gallery: character, the tree the default data gives it, and where it starts.</summary>
+    public static readonly IReadOnlyList<(CharacterId Id, string Tree, float X)> Monsters =
+    [
+        (new CharacterId(101, 1), "Melee_Basic", 0f), (new CharacterId(104, 1), "Melee_Heavy", 2f), (new CharacterId(107, 1), "Boss_Kethra", 4f),
+        (new CharacterId(106, 1), "Turret_Guard", 5.5f), (new CharacterId(102, 1), "Ranged_Kite", 7f), (new CharacterId(105, 1), "Caster_Support", 8.5f),
+        (new CharacterId(103, 1), "Flyer_Dive", 10f),
+    ];
+
+    public const string HeroTree = "CHARACTER_1";
 
     [SceneBuilder(Name, developerOnly: true)]
     public static void Build(Scene scene)
     {
-        var set = HeroGalleryScene.BuildSet(scene, "AI Gallery UI", new Color(0.30f, 0.36f, 0.52f));
-        // The trees press first, then the hero driver steps the state machines that read the presses.
-        var brains = set.Camera.AddComponent<AiGalleryDriver>();
-        var driver = set.Camera.AddComponent<HeroGalleryDriver>();
-        driver.Stage = set.Stage;
-        brains.Heroes = driver;
-        brains.Help = set.Help;
-        HeroGalleryScene.SpawnHeroesWhenLoaded(driver, "AiGallery");
+        var host = EngineHost.RequireCurrent();
+        KV.Content.Templates.GameTemplates.Install(host);
+        CharacterModels.Install(host.Resources);
+
+        var cam = new GameObject("Main Camera", scene) { Tag = "MainCamera" };
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 34f;
+        camera.BackgroundColor = new Color(0.30f, 0.36f, 0.52f);
+        cam.Transform.Position = new Vector3(0f, 5.5f, -40f);
+
+        var ui = UITools.CreateUI(1, "AI Gallery UI");
+        var board = UITools.AddLabel(ui.GameObject, "Loading the character tables…", UIStyle.SmallSize, 1);
+        board.Pivot = UIPivot.TopLeft;
+        board.Transform.LocalPosition = new Vector3(-620, 345, 0);
+        board.SetDimensions(1240, 260);
+        board.Effect = UILabelEffect.Shadow;
+
+        var stage = new SkillGalleryStage(scene, visuals: true, camera, HalfWidth);
+        var driver = cam.AddComponent<AiGalleryDriver>();
+        driver.Stage = stage;
+        driver.Board = board;
+        var config = new ConfigManager(host);
+        config.LoadAll(ResourceGroup.Dungeon, LoadMode.Instantly).Then(
+            () => driver.Begin(config.Get<HeroAndMonsterConfig>()),
+            e => Log.Error("AiGallery: the character tables did not load: " + e.Message));
     }
 }
 
-/// <summary>Gives each gallery hero an entity, its simulated input and a behaviour tree, and ticks the trees once a frame.</summary>
+/// <summary>Spawns the fighters, steps the fight world and shows what each tree is doing.</summary>
 public sealed class AiGalleryDriver : Behaviour
 {
-    private readonly PromiseWorld _world = new();
-    private readonly List<(HeroGalleryHero Hero, AiContext Context)> _brains = new();
-    private string _shown = string.Empty;
+    public const float RespawnAfter = 3f;
 
-    public HeroGalleryDriver Heroes { get; set; } = null!;
-    public UILabel? Help { get; set; }
-    public IReadOnlyList<AiContext> Contexts => _brains.Select(b => b.Context).ToList();
+    private readonly List<AiGalleryFighter> fighters = new();
+    private readonly StringBuilder text = new(2048);
+    private AiCombatEvents? events;
+    private int frame;
+    private string shown = string.Empty;
+
+    public SkillGalleryStage Stage { get; set; } = null!;
+    public UILabel? Board { get; set; }
+    public IReadOnlyList<AiGalleryFighter> Fighters => fighters;
+    public AiGalleryFighter? Hero { get; private set; }
+    public AiGalleryFighter? Dummy { get; private set; }
+
+    /// <summary>Every skill the fighters cast, by caster name, since the scene began.</summary>
+    public Dictionary<string, HashSet<string>> Casts { get; } = new();
+
+    /// <summary>Hit points each fighter has lost to hits.</summary>
+    public Dictionary<string, int> DamageTaken { get; } = new();
+
+    public void Begin(HeroAndMonsterConfig config)
+    {
+        var damage = Stage.World.World.SystemManager.GetSystem<DamageSystem>();
+        events = new AiCombatEvents(Stage.World, damage);
+        events.SkillCast += (caster, skill) => Record(caster, skill);
+        if (damage is not null) damage.DamageTaken += (_, e) => CountDamage(e);
+
+        Hero = AiGalleryFighters.Spawn(Stage, config, new CharacterId(1, 1), "A", new Vector3(-4f, 0, 0), AiGalleryScene.HeroTree, true, events, 20000);
+        fighters.Add(Hero);
+        Dummy = AiGalleryFighters.Spawn(Stage, config, new CharacterId(101, 2), "A", new Vector3(-7f, 0, 0), null, false, events, 100000,
+            name: "Training dummy");
+        fighters.Add(Dummy);
+        foreach (var (id, tree, x) in AiGalleryScene.Monsters)
+        {
+            try
+            {
+                var hp = id.GroupId == 107 ? 6000 : 1500;
+                var fighter = AiGalleryFighters.Spawn(Stage, config, id, "B", new Vector3(x, 0, 0), tree, false, events, hp);
+                fighter.Character.SetFacingDirectionToLeft();
+                fighters.Add(fighter);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"AiGallery: monster {id} could not be built: {e.Message}");
+            }
+        }
+        foreach (var fighter in fighters) events.Listen(fighter.Entity);
+        Log.Info($"AiGallery: {fighters.Count - 2} monsters against the hero and the dummy");
+    }
+
+    private AiGalleryFighter? FighterOf(Kelvaron.Ecs.Entity entity)
+    {
+        foreach (var f in fighters)
+        {
+            if (ReferenceEquals(f.Entity, entity)) return f;
+        }
+        return null;
+    }
+
+    private void Record(Kelvaron.Ecs.Entity caster, SkillId skill)
+    {
+        if (FighterOf(caster) is not { } fighter) return;
+        if (!Casts.TryGetValue(fighter.Name, out var set)) Casts[fighter.Name] = set = new HashSet<string>();
+        set.Add(skill.Text);
+    }
+
+    private void CountDamage(DamageEventArgs e)
+    {
+        if (FighterOf(e.target) is not { } fighter) return;
+        DamageTaken[fighter.Name] = DamageTaken.GetValueOrDefault(fighter.Name) + (int)e.HpLost;
+    }
 
     protected override void Update()
     {
         var dt = EngineHost.RequireCurrent().Time.DeltaTime;
-        AttachNewHeroes();
-        foreach (var (_, context) in _brains) context.Update(dt);
-        ShowHelp();
+        Stage.Step(dt);
+        foreach (var fighter in fighters) Revive(fighter, dt);
+        if (frame++ % 10 == 0) Show();
     }
 
-    private void AttachNewHeroes()
+    /// <summary>A fallen fighter stands up at its place after <see cref="RespawnAfter"/> seconds, at full health.</summary>
+    private static void Revive(AiGalleryFighter fighter, float dt)
     {
-        if (Heroes is null || _brains.Count == Heroes.Heroes.Count) return;
-        foreach (var hero in Heroes.Heroes)
+        if (fighter.Health.IsAlive)
         {
-            if (hero.Machine is not { } machine || _brains.Any(b => b.Hero == hero)) continue;
-            if (!AiGalleryScene.Trees.TryGetValue(hero.Group, out var tag) || Utils.LoadConfig(tag) is not { } config)
+            fighter.DeadFor = 0f;
+            return;
+        }
+        fighter.DeadFor += dt;
+        if (fighter.DeadFor < RespawnAfter) return;
+        fighter.DeadFor = 0f;
+        fighter.Health.SetHp(fighter.Health.MaxHp);
+        fighter.Character.Movement?.Teleport(fighter.Home);
+        fighter.Character.ChangeToState(SkillCharacter.CharacterState.Default);
+        (fighter.Controller.Charges as KV.Combat.Hero.HeroCharges)?.RaiseRevived();
+    }
+
+    private void Show()
+    {
+        if (Board is null) return;
+        text.Clear();
+        text.Append("[b]AI gallery[/b]   each monster runs its own tree against the hero (automatic mode) and the training dummy; hits go through the damage pipeline\n");
+        foreach (var fighter in fighters)
+        {
+            var context = fighter.Agent?.Context;
+            var target = context?.Target is { } t ? FighterOf(t)?.Name ?? "?" : "-";
+            text.Append(CultureInfo.InvariantCulture, $"[b]{fighter.Name}[/b] [{(fighter.Tag.Length > 0 ? fighter.Tag : "no tree")}]  ");
+            text.Append(CultureInfo.InvariantCulture, $"{fighter.Machine?.CurrentStateName() ?? "-"}  hp {fighter.Health.Hp}/{fighter.Health.MaxHp}  → {target}");
+            if (context is not null)
             {
-                Log.Warning($"AiGallery: no behaviour tree for hero group {hero.Group}");
-                continue;
+                if (context.ActionPointsMax > 0f) text.Append(CultureInfo.InvariantCulture, $"  AP {context.ActionPoints:0.#}/{context.ActionPointsMax:0.#}");
+                if (context.Blackboard.Has<AiPhase>(AiBlackboardKeys.Phase)) text.Append("  ").Append(context.Blackboard.Get<AiPhase>(AiBlackboardKeys.Phase));
             }
-            var entity = _world.World.CreateEntity();
-            entity.Group = hero.Group == 1 ? TeamGroups.A : TeamGroups.B;
-            entity.AddComponent(new EntityTypeComponent(EntityType.Creature));
-            entity.AddComponent(hero.Movement);
-            entity.AddComponent(new AiCharacterInput(hero.Buffer));
-            entity.AddComponent(new AiHeroState(machine, hero.Movement));
-            entity.Enable();
-            var context = new AiContext(entity, config, _world, 1f, null, null);
-            context.Start();
-            _brains.Add((hero, context));
-            Log.Info($"AiGallery: hero {hero.Group} runs the tree {tag}");
+            AppendCooldowns(fighter);
+            text.Append('\n');
         }
+        var value = text.ToString();
+        if (value == shown) return;
+        shown = value;
+        Board.Text = value;
     }
 
-    private int _frame;
-
-    private void ShowHelp()
+    private void AppendCooldowns(AiGalleryFighter fighter)
     {
-        // A few times a second is enough for a help text.
-        if (Help is null || _frame++ % 15 != 0) return;
-        var text = "AI gallery — each hero runs its behaviour tree through its own input and state machine.   Tab: pick a hero, its keys join in\n";
-        foreach (var (hero, context) in _brains)
+        foreach (var (id, requirement) in fighter.Character.GetCastingRequirements())
         {
-            var found = _brains.FirstOrDefault(b => ReferenceEquals(b.Context.Self, context.Target)).Hero;
-            var target = found is null ? "none" : "hero " + found.Group;
-            text += $"hero {hero.Group} [{AiGalleryScene.Trees[hero.Group]}]  state {hero.Machine?.CurrentStateName()}  target {target}  x {hero.Movement.Position.X:0.0}\n";
+            foreach (var resource in requirement.Resources)
+            {
+                if (resource is not CooldownResource cooldown) continue;
+                text.Append("  ").Append(id.Category).Append(id.Index);
+                if (cooldown.Remaining > 0f) text.Append(CultureInfo.InvariantCulture, $" [FFB74D]{cooldown.Remaining:0.0}s[-]");
+                else text.Append(" [81C784]ready[-]");
+            }
         }
-        if (text == _shown) return;
-        _shown = text;
-        Help.Text = text;
     }
 }

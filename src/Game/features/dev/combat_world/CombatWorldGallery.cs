@@ -52,6 +52,8 @@ public static class CombatWorldGallery
             // Entered without the game around it: the gallery publishes the node itself.
             InjectionBinder.Bind<DungeonId>().ToValue(Node).ToInject(false);
             base.MapBindings();
+            // The gallery builds its node itself instead of the fight's set-up.
+            CommandBinder.Unbind<CombatStartSignal>();
             CommandBinder.Bind<CombatStartSignal>().To<BuildGalleryFightCmd>();
         }
     }

@@ -25,6 +25,11 @@ internal sealed class HeroGalleryCharacter(ISkillFactory factory, CharacterMovem
     public HeroCharges? Charges { get; set; }
     public Kelvaron.Engine.Animation? Rig => animation ??= movement.SceneObject?.GetComponentInChildren<Kelvaron.Engine.Animation>();
 
+    /// <summary>The rig's animation player: the states' clips and the skills' clips both play through it.</summary>
+    public KV.Combat.Animations.CharacterAnimationPlayer? Player => player ??= Rig is { } rig ? new KV.Combat.Animations.CharacterAnimationPlayer(rig) : null;
+
+    private KV.Combat.Animations.CharacterAnimationPlayer? player;
+
     public override bool IsCanPlayAnimationRunInTheAir() => false;
     public override bool IsOnGround() => movement.IsGrounded;
     public override void LeaveSkillState() { }
@@ -46,13 +51,13 @@ internal sealed class HeroGalleryCharacter(ISkillFactory factory, CharacterMovem
 
     public override void PlayAnimation(string name, float value, bool first, bool second)
     {
-        if (Rig?[name] is null) return;
+        if (Rig?[name] is null || Player is not { } p) return;
         Rig.Stop(name);
-        Rig.CrossFade(name, MathF.Max(value, 0.02f));
+        p.Play(name, 1f, KV.Combat.Animations.AnimationPlayMode.Crossfade, MathF.Max(value, 0.02f), 0, false);
     }
 
-    public override void StopAnimation() => Rig?.Stop();
-    public override void QueueAnimation(string name) => Rig?.PlayQueued(name);
+    public override void StopAnimation() => Player?.Stop();
+    public override void QueueAnimation(string name) => Player?.QueueClip(name);
     public override void FreezeAnimation(int frames) { }
     public override string Group() => "hero";
     public override int Id() => group;

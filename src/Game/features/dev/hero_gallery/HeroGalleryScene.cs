@@ -115,6 +115,19 @@ public sealed class HeroGalleryDriver : Behaviour
     public IReadOnlyList<HeroGalleryHero> Heroes => heroes;
     public HeroGalleryHero? Selected => heroes.Count > 0 ? heroes[selected] : null;
 
+    /// <summary>Whether the gallery's own keys drive the selected hero; a gallery that drives it otherwise clears it.</summary>
+    public bool OwnKeys { get; set; } = true;
+
+    /// <summary>Runs each frame before the heroes step (with the frame's time), and after them.</summary>
+    public event Action<float>? BeforeHeroesStep;
+    public event Action? AfterHeroesStep;
+
+    /// <summary>Picks the hero the keys drive.</summary>
+    public void Select(int index)
+    {
+        if (heroes.Count > 0) selected = ((index % heroes.Count) + heroes.Count) % heroes.Count;
+    }
+
     public void SpawnHeroes(HeroAndMonsterConfig characters)
     {
         combos = world.SystemManager.SetSystem(new ComboTrackingSystem(), GameLoopType.Update, ComboTrackingSystem.UpdateLayer);
@@ -163,7 +176,7 @@ public sealed class HeroGalleryDriver : Behaviour
         };
         var keys = new HeroKeyboardAndPadInput(buffer);
         for (var i = 0; i < 3; i++) keys.SkillSlots[i] = new SkillId(group, SkillCategory.Skill, i + 1, 1);
-        var animation = new HeroAnimation(null);
+        var animation = new HeroAnimation(character.Player);
         var controller = new HeroController(null, buffer, animation, movement, character, set);
         var hero = new HeroGalleryHero(group, movement, character, buffer, keys, controller);
         controller.Ready.Then(() =>
@@ -181,13 +194,18 @@ public sealed class HeroGalleryDriver : Behaviour
         var dt = host.Time.DeltaTime;
         var input = host.Input;
         if (heroes.Count == 0) return;
-        if (input.GetKeyDown(Key.Tab)) selected = (selected + 1) % heroes.Count;
         var current = heroes[selected];
-        current.Keys.Step(input);
-        if (input.GetKeyDown(Key.H)) HitInto(current, CharacterState.Stun, 1.2f);
-        if (input.GetKeyDown(Key.G)) HitInto(current, CharacterState.Knockdown, 1.6f);
-        if (input.GetKeyDown(Key.X)) current.Charges?.RaiseDied();
-        if (input.GetKeyDown(Key.R)) current.Buffer.RequestSkill(HeroGallerySkillSet.Resurrect);
+        if (OwnKeys)
+        {
+            if (input.GetKeyDown(Key.Tab)) selected = (selected + 1) % heroes.Count;
+            current = heroes[selected];
+            current.Keys.Step(input);
+            if (input.GetKeyDown(Key.H)) HitInto(current, CharacterState.Stun, 1.2f);
+            if (input.GetKeyDown(Key.G)) HitInto(current, CharacterState.Knockdown, 1.6f);
+            if (input.GetKeyDown(Key.X)) current.Charges?.RaiseDied();
+            if (input.GetKeyDown(Key.R)) current.Buffer.RequestSkill(HeroGallerySkillSet.Resurrect);
+        }
+        BeforeHeroesStep?.Invoke(dt);
         foreach (var hero in heroes) StepHero(hero, dt);
         world.Update(dt);
         Stage.Step(dt);
@@ -195,9 +213,10 @@ public sealed class HeroGalleryDriver : Behaviour
         {
             hero.Character.LateUpdate(dt);
             hero.Buffer.Update(dt);
-            hero.Buffer.EndFrame();
+            if (OwnKeys) hero.Buffer.EndFrame();
         }
-        ShowHelp(current);
+        AfterHeroesStep?.Invoke();
+        if (OwnKeys) ShowHelp(current);
     }
 
     /// <summary>The gallery has no one to hit: each attack the selected hero starts counts as a landed hit for the combo counter.</summary>
@@ -247,7 +266,7 @@ public sealed class HeroGalleryDriver : Behaviour
         var c = hero.Charges;
         var key = (hero.Group, hero.Machine.CurrentStateName(), hero.Machine.Machine().StackDepth, c?.JumpCount(), c?.UsedDashCharges(),
             hero.Character.State(), hero.Machine.ComboCursorOf().Index);
-        if (key.Equals(shownKey)) return;
+        if (shownKey is { } shown && shown.Equals(key)) return;
         shownKey = key;
         var text = string.Format(CultureInfo.InvariantCulture,
             "[b]Hero Gallery[/b]  group {0}  ([FFD24A]{1}[-])   stack: {2}\njumps {3}  dash charges used {4}  character state {5}  combo next {6}\n" +

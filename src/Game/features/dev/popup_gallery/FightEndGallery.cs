@@ -5,6 +5,7 @@ using KV.Combat.Record;
 using KV.Config;
 using KV.Content.Templates;
 using KV.ES;
+using KV.Combat.Hud;
 
 namespace KV.Dev.PopupGallery;
 
@@ -15,7 +16,10 @@ public static class FightEndGallery
     {
         commands.Bind<ShowDungeonWinPopupSignal>().To<ShowDungeonWinPopupCmd>();
         commands.Bind<ShowDungeonLosePopupSignal>().To<ShowDungeonLosePopupCmd>();
-        commands.Bind<ShowResurrectionPopupSignal>().To<ShowResurrectionPopupCmd>();
+        commands.Bind<ShowDungeonResurrectionPopupSignal>().To<ShowDungeonResurrectionPopupCmd>();
+        commands.Bind<PlayDungeonWinEffectSignal>().To<PlayVictorySequenceCmd>();
+        commands.Bind<PlayLoseSequenceSignal>().To<PlayLoseSequenceCmd>();
+        commands.Bind<SetCinematicModeSignal>();
     }
 
     public static void Build(GameObject camera, IInjectionBinder binder)
@@ -25,19 +29,27 @@ public static class FightEndGallery
         var win = UiKit.Button(root, "btn_gallery_win", "Win", 110, 48, 2, 0, 0, "btn_confirm_green");
         UiKit.OnClick(win.GameObject, _ => binder.GetInstance<ShowDungeonWinPopupSignal>().Dispatch(SampleWin()));
         var revive = UiKit.Button(root, "btn_gallery_revive", "Revive", 110, 48, 2, 120, 0);
-        UiKit.OnClick(revive.GameObject, _ => binder.GetInstance<ShowResurrectionPopupSignal>().Dispatch(SampleLoss()));
+        UiKit.OnClick(revive.GameObject, _ => binder.GetInstance<ShowDungeonResurrectionPopupSignal>().Dispatch(SampleLoss()));
         var lose = UiKit.Button(root, "btn_gallery_lose", "Lose", 110, 48, 2, 240, 0, "btn_cancel_grey");
         UiKit.OnClick(lose.GameObject, _ => binder.GetInstance<ShowDungeonLosePopupSignal>().Dispatch(SampleLoss()));
+        // The end sequences as a fight plays them: slow motion, then the win screen or the resurrection offer.
+        var victory = UiKit.Button(root, "btn_gallery_victory", "Victory", 110, 48, 2, 0, 56, "btn_confirm_green");
+        UiKit.OnClick(victory.GameObject, _ => binder.GetInstance<PlayDungeonWinEffectSignal>().Dispatch(SampleWin()));
+        var defeat = UiKit.Button(root, "btn_gallery_defeat", "Defeat", 110, 48, 2, 120, 56, "btn_cancel_grey");
+        UiKit.OnClick(defeat.GameObject, _ =>
+        {
+            if (binder.HasBinding<DungeonDataManager>()) binder.Unbind<DungeonDataManager>();
+            binder.Bind<DungeonDataManager>().ToValue(SampleLoss().Record);
+            binder.GetInstance<PlayLoseSequenceSignal>().Dispatch();
+        });
     }
 
     /// <summary>A two-star win that levels the hero from 3.6 to 4.3, with gold, experience and a first-clear diamond.</summary>
     public static FightResult SampleWin()
     {
         var result = new FightResult(DungeonMode.Adventure,
-            [new AllObjectivesStarCondition(true), new ClearTimeStarCondition(120, 84), new DamageTakenStarCondition(0.3f, 0.45f)])
-        {
-            battleTime = 84, damageTaken = 410, levelBefore = 3.6f, levelAfter = 4.3f, gold = 240,
-        };
+            [new AllObjectivesStarCondition(true), new ClearTimeStarCondition(120, 84), new DamageTakenStarCondition(0.3f, 0.45f)],
+            battleTime: 84, damageTaken: 410, levelBefore: 3.6f, levelAfter: 4.3f, gold: 240);
         result.rewards.Add(new KV.Feature.E.ExpRewardLogic(80));
         result.rewards.Add(new KV.Feature.E.GoldRewardLogic(240));
         result.firstTimeRewards.Add(new KV.Feature.E.DiamondRewardLogic(10));
@@ -46,8 +58,11 @@ public static class FightEndGallery
 
     public static LosePopupParameter SampleLoss()
     {
-        var record = new DungeonDataManager(new DungeonId(1, 1, Difficulty.Normal)) { BattleSeconds = 45 };
-        record.UseConsumable(PotionType.Hp);
+        var clock = new KV.Combat.Hero.FightClockSystem();
+        clock.Advance(45);
+        var record = new DungeonDataManager(new MainCharacterData(), FightKind.Dungeon) { Dungeon = new DungeonId(1, 1, Difficulty.Normal) };
+        record.AttachDungeonLogic(new RecordedFight(null, null, clock));
+        record.CountConsumableUse(PotionType.Hp);
         return new LosePopupParameter(record);
     }
 }

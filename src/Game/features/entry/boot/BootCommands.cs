@@ -60,8 +60,9 @@ public sealed class StartServicesCmd : Command
         Promise.All(promises).Done(() =>
         {
             Release();
-            Log.Info("Start-up: loading scene " + TitleScene);
-            host.Scenes.LoadScene(TitleScene);
+            var next = EntryScenes.TakeSceneAfterBoot() ?? TitleScene;
+            Log.Info("Start-up: loading scene " + next);
+            host.Scenes.LoadScene(next);
         }, e =>
         {
             Log.Error("Start-up stopped: " + e.Message);
@@ -105,6 +106,7 @@ public sealed class LoadEnvironmentConfigCmd : Command
         var resources = EngineHost.RequireCurrent().Resources;
         KV.Core.Resources.ConfigAssets.RegisterReaders(resources);
         KV.Combat.Spawns.ConfigAssetLoader.RegisterReaders(resources);
+        KV.Combat.Record.FightEndEffectSettings.RegisterReaders(resources);
         KV.Combat.Spawns.ConfigAssetLoader.LoadHackTool().Catch(Log.Exception);
         KV.Combat.Spawns.ConfigAssetLoader.LoadEffectConfig().Catch(Log.Exception);
         KV.Combat.Spawns.ConfigAssetLoader.LoadSoundConfig().Catch(Log.Exception);

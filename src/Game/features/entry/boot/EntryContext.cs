@@ -77,6 +77,21 @@ public static class EntryScenes
 {
     public const string EntryScene = "Entry";
 
+    [ThreadStatic] private static string? _sceneAfterBoot;
+
+    /// <summary>
+    /// The scene the start-up opens once it is done instead of the title (a developer scene that needs the booted
+    /// game); read once.
+    /// </summary>
+    public static void OpenAfterBoot(string? scene) => _sceneAfterBoot = scene;
+
+    public static string? TakeSceneAfterBoot()
+    {
+        var scene = _sceneAfterBoot;
+        _sceneAfterBoot = null;
+        return scene;
+    }
+
     [SceneBuilder(EntryScene)]
     public static void Build(Scene scene)
     {

@@ -43,6 +43,7 @@ public sealed class MainCharacterData
     [JsonMember] private KV.Feature.S.VideoShopData videoShopData = new();
     [JsonMember] private KV.Feature.S.DiamondPackHistory diamondPackHistory = new();
     [JsonMember] private KV.Feature.S.WorkshopData workshopData = new();
+    [JsonMember] private PotionEquippedData potionEquippedData = new();
     [JsonMember] private KV.Feature.D.DailyLoginRecords dailyLoginRecords = new();
 
     // Balances whose own records come with later features (fragments, dust, potions, tokens, cards, altar
@@ -179,6 +180,8 @@ public sealed class MainCharacterData
     public KV.Feature.S.DiamondPackHistory DiamondPackHistory => diamondPackHistory ??= new();
     public KV.Feature.S.WorkshopData WorkshopData => workshopData ??= new();
 
+    /// <summary>The consumable equipped in each of the two universal slots.</summary>
+    public PotionEquippedData PotionEquippedData => potionEquippedData ??= new();
     /// <summary>The daily-login calendars; a save written before they existed reads them as new.</summary>
     public KV.Feature.D.DailyLoginRecords DailyLoginRecords => dailyLoginRecords ??= new();
     public KV.Events.QuestData QuestData => questData ??= new();

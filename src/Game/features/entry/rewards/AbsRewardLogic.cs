@@ -1,5 +1,6 @@
 using Kelvaron.Mvcs;
 using KV.Config;
+using KV.Core.Resources;
 
 namespace KV.ES;
 
@@ -25,18 +26,6 @@ public abstract class AbsRewardLogic
     public abstract AbsVisualInfo RewardVisualInfo(MainCharacterData character, ConfigManager config);
 }
 
-/// <summary>HUD text styles that name labels use by rarity.</summary>
-public enum HudTextStyle
-{
-    EquipmentCommon,
-    EquipmentUncommon,
-    EquipmentMagic,
-    EquipmentRare,
-    EquipmentLegendary,
-    EquipmentMythic,
-    EquipmentUltimate,
-}
-
 /// <summary>How a reward looks in an item cell, a reward popup or a tooltip.</summary>
 public abstract class AbsVisualInfo
 {
@@ -45,15 +34,15 @@ public abstract class AbsVisualInfo
     public abstract Rarity Rarity();
     public abstract string Name();
 
-    public HudTextStyle RarityTextColor() => Rarity() switch
+    public TextStyleId RarityTextColor() => Rarity() switch
     {
-        Config.Rarity.Magic => HudTextStyle.EquipmentUncommon,
-        Config.Rarity.Epic => HudTextStyle.EquipmentMagic,
-        Config.Rarity.Legendary => HudTextStyle.EquipmentRare,
-        Config.Rarity.Mythic => HudTextStyle.EquipmentLegendary,
-        Config.Rarity.Ultimate => HudTextStyle.EquipmentMythic,
-        Config.Rarity.Ultimate2 => HudTextStyle.EquipmentUltimate,
-        _ => HudTextStyle.EquipmentCommon,
+        Config.Rarity.Magic => TextStyleId.EquipmentUncommon,
+        Config.Rarity.Epic => TextStyleId.EquipmentMagic,
+        Config.Rarity.Legendary => TextStyleId.EquipmentRare,
+        Config.Rarity.Mythic => TextStyleId.EquipmentLegendary,
+        Config.Rarity.Ultimate => TextStyleId.EquipmentMythic,
+        Config.Rarity.Ultimate2 => TextStyleId.EquipmentUltimate,
+        _ => TextStyleId.EquipmentCommon,
     };
 
     public abstract string ItemType();

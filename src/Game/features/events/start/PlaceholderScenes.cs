@@ -27,11 +27,6 @@ public sealed class DestinationContext : MVCSContext
     public override void Launch()
     {
         base.Launch();
-        if (ContextView is DestinationContextView { Fight: true })
-        {
-            KV.Combat.End.FightEndBindings.Map(this, KV.Combat.End.FightEndBindings.TargetOf(InjectionBinder));
-            InjectionBinder.Bind<FightStart>().ToValue(new FightStart((float)(EngineHost.Current?.Time.RealtimeSinceStartup ?? 0)));
-        }
         if (ContextView is DestinationContextView { Screen: { } build }) build(KV.Core.Resources.UiCameras.Get(KV.Core.Resources.UiLayer.UI_1));
         if (ContextView is DestinationContextView { Extra: { } extra }) extra(this);
         if (InjectionBinder.TryGetInstance<KV.Scenes.SceneLoader>(out var loader) && loader.IsLoading) loader.FinishLoading(null);
@@ -50,9 +45,6 @@ public sealed class DestinationContextView : Kelvaron.Mvcs.ContextView
 {
     /// <summary>Builds the scene's screen under the UI camera once the context runs.</summary>
     public Action<GameObject>? Screen { get; set; }
-
-    /// <summary>Whether the scene plays a node: its context gets the fight record and the fight-end screens.</summary>
-    public bool Fight { get; set; }
 
     /// <summary>The place whose pending notices (a level-up, …) show once the scene runs; none when null.</summary>
     public MainBackgroundKind? Place { get; set; }
@@ -163,68 +155,6 @@ public sealed class DestinationScreen : View
 
 public static class DestinationScenes
 {
-    [SceneBuilder(nameof(SceneKind.Dungeon))]
-    public static void BuildDungeon(Scene scene)
-    {
-        var view = Build("Dungeon", "Click to clear the dungeon  ·  FALL to lose it", (screen, _) =>
-        {
-            // A refused load (another one runs) leaves the screen as it was, and pays nothing, so the next click tries again.
-            if (Busy(screen) || screen.Context?.InjectionBinder is not { } binder || ResultShown(binder)) return;
-            ClearDungeon(binder);
-        }, clickAnywhere: true);
-        view.Fight = true;
-        view.Extra = context =>
-        {
-            // The stage's title and its map's track.
-            var stage = KV.Combat.End.FightEndBindings.TargetOf(context.InjectionBinder);
-            if (EngineHost.Current?.FindObjectOfType<DestinationScreen>() is { } screen)
-            {
-                screen.Title = KV.Feature.WM.WorldMapUtils.DungeonTitle(stage);
-                if (screen.lbTitle is not null) screen.lbTitle.Text = screen.Title;
-            }
-            KV.Feature.SFX.SoundController.Instance?.PlayMusic(KV.Feature.SFX.SoundIds.MapMusic(stage.Map));
-        };
-        var screenBuild = view.Screen!;
-        view.Screen = camera =>
-        {
-            screenBuild(camera);
-            var screen = camera.Transform.Find("Screen")!.GameObject.GetComponent<DestinationScreen>()!;
-            var fall = KV.Content.Templates.UiKit.Button(screen.GameObject, "btn_fall", "FALL", 180, 56, 6, 0, -220, "btn_cancel_grey");
-            KV.Content.Templates.UiKit.OnClick(fall.GameObject, _ =>
-            {
-                if (Busy(screen) || screen.Context?.InjectionBinder is not { } binder || ResultShown(binder)) return;
-                HeroFell(binder);
-            });
-        };
-    }
-
-    /// <summary>
-    /// The stand-in for winning the fight: the fight record of the node takes the time spent on the screen, and the
-    /// win command grants, saves and shows the win screen.
-    /// </summary>
-    public static void ClearDungeon(IInjectionBinder binder)
-    {
-        if (!binder.TryGetInstance<KV.Combat.Record.DungeonDataManager>(out var record)) return;
-        record.BattleSeconds = Math.Max(record.BattleSeconds, (float)(EngineHost.Current?.Time.RealtimeSinceStartup ?? 0) - StartedAt(binder));
-        binder.GetInstance<KV.Combat.End.AdventureWonSignal>().Dispatch();
-    }
-
-    /// <summary>The stand-in for the hero's death: the resurrection offer, then the lose popup.</summary>
-    public static void HeroFell(IInjectionBinder binder)
-    {
-        if (!binder.TryGetInstance<KV.Combat.Record.DungeonDataManager>(out var record)) return;
-        binder.GetInstance<KV.Combat.End.ShowResurrectionPopupSignal>().Dispatch(new KV.Combat.End.LosePopupParameter(record));
-    }
-
-    private static float StartedAt(IInjectionBinder binder) =>
-        binder.TryGetInstance<FightStart>(out var start) ? start.Seconds : 0f;
-
-    private static bool ResultShown(IInjectionBinder binder) =>
-        binder.TryGetInstance<PopupManager>(out var popups) && popups.OpenPopups.Any(p => p is KV.Combat.End.DungeonWinPopup or KV.Combat.End.DungeonLosePopup or KV.Combat.End.ResurrectionPopup);
-
-    private static bool Busy(DestinationScreen screen) =>
-        screen.Context?.InjectionBinder.TryGetInstance<KV.Scenes.SceneLoader>(out var loader) == true && loader.IsLoading;
-
     private static DestinationContextView Build(string title, string hint, Action<DestinationScreen, int>? clicked,
         bool clickAnywhere = false, params string[] cards)
     {
@@ -236,9 +166,6 @@ public static class DestinationScenes
         return view;
     }
 }
-
-/// <summary>When the stand-in dungeon screen began, in real seconds since start-up.</summary>
-public sealed record FightStart(float Seconds);
 
 /// <summary>What clearing a dungeon pays: its completion row's experience, then its gold, each when above zero.</summary>
 public static class DungeonClearRewards

@@ -190,7 +190,7 @@ public sealed class ItemView : View
             sp_set.GameObject.SetActive(hasSet);
             if (hasSet) sp_set.SpriteName = "icon_set_" + data.SetType.ToString().ToLowerInvariant();
         }
-        if (lb_bottomCenter is not null) lb_bottomCenter.Color = StyleColor(HudStyle.TextDefault, lb_bottomCenter.Color);
+        if (lb_bottomCenter is not null) lb_bottomCenter.Color = StyleColor(TextStyleId.TextDefault, lb_bottomCenter.Color);
         if (sp_overlay is not null && data.Overlay is { } o) o.Apply(sp_overlay);
         overlay?.SetActive(data.Overlay is not null);
         SetText(lb_extra, data.ExtraText);
@@ -245,7 +245,7 @@ public sealed class ItemView : View
             Overlay = new OverlayIcon("icon_lock", AtlasNames.ATLAS_ELEMENT, 40),
             BottomCenterText = LocalizedTerms.Resolve("LEVEL") + " " + unlockLevel.ToString(CultureInfo.InvariantCulture),
         });
-        if (lb_bottomCenter is not null) lb_bottomCenter.Color = StyleColor(HudStyle.TextDisable, lb_bottomCenter.Color);
+        if (lb_bottomCenter is not null) lb_bottomCenter.Color = StyleColor(TextStyleId.TextDisable, lb_bottomCenter.Color);
     }
 
     public void ShowRequirement(int have, int need)
@@ -258,8 +258,8 @@ public sealed class ItemView : View
 
     public static string RequirementText(int have, int need)
     {
-        var def = StyleHex(HudStyle.TextDefault, UIStyle.Text);
-        var first = have < need ? StyleHex(HudStyle.TextRed, new Color(0.93f, 0.33f, 0.27f)) : def;
+        var def = StyleHex(TextStyleId.TextDefault, UIStyle.Text);
+        var first = have < need ? StyleHex(TextStyleId.TextRed, new Color(0.93f, 0.33f, 0.27f)) : def;
         return string.Format(CultureInfo.InvariantCulture, RequirementFormat, first, have, def, need);
     }
 
@@ -380,10 +380,10 @@ public sealed class ItemView : View
         sprite.SetDimensions(Math.Max(2, (int)Math.Round(w * (height / (double)h))), height);
     }
 
-    private static Color StyleColor(HudStyle style, Color fallback) => UiStyleUtils.StyleOf(style)?.color.ToColor() ?? fallback;
+    private static Color StyleColor(TextStyleId style, Color fallback) => UiStyleUtils.StyleOf(style)?.color.ToColor() ?? fallback;
 
     /// <summary>The six-digit hex colour of a HUD style, as label markup writes it.</summary>
-    public static string StyleHex(HudStyle style, Color fallback)
+    public static string StyleHex(TextStyleId style, Color fallback)
     {
         var c = StyleColor(style, fallback);
         static int B(float v) => (int)Math.Round(Math.Clamp(v, 0f, 1f) * 255f);

@@ -90,7 +90,7 @@ public sealed class PurchaseCurrencyPopup : BasePopup
 
     public static string ResetText(int seconds) =>
         string.Format(CultureInfo.InvariantCulture, "[{0}]" + LocalizedTerms.Resolve("PURCHASE_COUNT_RESET") + " [{1}]{2}",
-            ItemView.StyleHex(HudStyle.TextInfo, UIStyle.TextDim), ItemView.StyleHex(HudStyle.TextOrange, UIStyle.Accent),
+            ItemView.StyleHex(TextStyleId.TextInfo, UIStyle.TextDim), ItemView.StyleHex(TextStyleId.TextOrange, UIStyle.Accent),
             TimeUtils.FormatShortDuration(Math.Max(0, seconds), false));
 
     private void OnCountChanged(int count)

@@ -145,7 +145,7 @@ public sealed class MapPowerView : View
         if (lbPower is not null)
         {
             lbPower.Text = RewardTexts.FormatAmount(power);
-            lbPower.Color = UiStyleUtils.StyleOf(power < required ? HudStyle.TextRed : HudStyle.TextGreen)?.color.ToColor()
+            lbPower.Color = UiStyleUtils.StyleOf(power < required ? TextStyleId.TextRed : TextStyleId.TextGreen)?.color.ToColor()
                             ?? (power < required ? TooltipPowerChangePopup.Down : TooltipPowerChangePopup.Up);
         }
         if (lbRequired is not null) lbRequired.Text = RewardTexts.FormatAmount(required);

@@ -55,7 +55,7 @@ public sealed class ItemTooltipParameter : PopupParameter
     public string? Type { get; }
     public string? Description { get; }
     public string OwnedAmount { get; set; } = string.Empty;
-    public HudStyle NameStyle { get; set; } = HudStyle.TextDefault;
+    public TextStyleId NameStyle { get; set; } = TextStyleId.TextDefault;
 }
 
 /// <summary>
@@ -112,8 +112,8 @@ public sealed class TextTooltip : BasePopup
     public static string OwnedLine(string amount) =>
         string.IsNullOrEmpty(amount) ? string.Empty
             : string.Format(CultureInfo.InvariantCulture, "[{0}]{1}[-][{2}]{3}[-]",
-                ItemView.StyleHex(HudStyle.TextInfo, UIStyle.TextDim), LocalizedTerms.Resolve("CURRENTLY_OWN") + ": ",
-                ItemView.StyleHex(HudStyle.TextDefault, UIStyle.Text), amount);
+                ItemView.StyleHex(TextStyleId.TextInfo, UIStyle.TextDim), LocalizedTerms.Resolve("CURRENTLY_OWN") + ": ",
+                ItemView.StyleHex(TextStyleId.TextDefault, UIStyle.Text), amount);
 
     protected override void OnShowPopup<T>(T parameter)
     {
@@ -132,7 +132,7 @@ public sealed class TextTooltip : BasePopup
                 name = p.Name ?? info.Name();
                 type = p.Type ?? info.ItemType();
                 description = p.Description ?? info.Desc();
-                nameColour = ItemView.StyleHex(Enum.Parse<HudStyle>(info.RarityTextColor().ToString()), UIStyle.Accent);
+                nameColour = ItemView.StyleHex(Enum.Parse<TextStyleId>(info.RarityTextColor().ToString()), UIStyle.Accent);
             }
         }
         else cell?.Show(new ItemCellData(p.IconSprite, p.IconAtlas, Rarity.Empty));
@@ -140,7 +140,7 @@ public sealed class TextTooltip : BasePopup
         cell?.SetQuantityVisible(false);
         if (lbType is not null) lbType.Text = type;
         if (lbName is not null) lbName.Text = "[" + nameColour + "]" + name + "[-]";
-        if (lbDesc is not null) lbDesc.Text = "[" + ItemView.StyleHex(HudStyle.TextInfo, UIStyle.TextDim) + "]" + description;
+        if (lbDesc is not null) lbDesc.Text = "[" + ItemView.StyleHex(TextStyleId.TextInfo, UIStyle.TextDim) + "]" + description;
         if (lbOwned is not null) lbOwned.Text = OwnedLine(p.OwnedAmount);
         PlaceAbove(p.Tapped);
         StartRoutine(KeepInsideNextFrame());
@@ -239,13 +239,13 @@ public sealed class SkillInfoPopup : BasePopup
         var key = "SKILL_" + skill.groupId.ToString(CultureInfo.InvariantCulture) + "_" + (skill.name ?? string.Empty).ToUpperInvariant();
         var name = LocalizedTerms.Resolve(key + "_NAME");
         var type = LocalizedTerms.Resolve("SKILL_TYPE_" + skill.GetCategory().ToString().ToUpperInvariant());
-        var info = ItemView.StyleHex(HudStyle.TextInfo, UIStyle.TextDim);
+        var info = ItemView.StyleHex(TextStyleId.TextInfo, UIStyle.TextDim);
         var feature = skill is SkillDescriptionEntry { featureDesc: { Length: > 0 } f } ? f : key + "_FEATURE";
         var description = "[" + info + "]" + LocalizedTerms.Resolve(feature) + "[-]";
         var extraKey = (skill as SkillDescriptionEntry)?.strengthDesc ?? key + "_STRENGTH";
         if (withExtraText && Localization.Source.HasTerm(extraKey))
-            description += "\n\n[" + ItemView.StyleHex(HudStyle.TextOrange, UIStyle.Accent) + "]" + LocalizedTerms.Resolve(extraKey) + "[-]";
-        description = description.Replace("[" + ItemView.StyleHex(HudStyle.TextDefault, UIStyle.Text) + "]", "[" + info + "]", StringComparison.Ordinal);
+            description += "\n\n[" + ItemView.StyleHex(TextStyleId.TextOrange, UIStyle.Accent) + "]" + LocalizedTerms.Resolve(extraKey) + "[-]";
+        description = description.Replace("[" + ItemView.StyleHex(TextStyleId.TextDefault, UIStyle.Text) + "]", "[" + info + "]", StringComparison.Ordinal);
         var levelText = level > 0 ? LocalizedTerms.Resolve("LV") + "." + level.ToString(CultureInfo.InvariantCulture) : string.Empty;
         return (name, type, description, levelText);
     }

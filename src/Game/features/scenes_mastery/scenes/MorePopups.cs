@@ -30,7 +30,7 @@ namespace KV.Scenes
             if (parameter is not ShowConfirmPopupParameter p) return;
             Shown = p;
             if (lbTitle is not null) lbTitle.Text = p.Title;
-            var colour = UiStyleUtils.StyleOf(HudStyle.TextDefault)?.color.ToColor() ?? UIStyle.Text;
+            var colour = UiStyleUtils.StyleOf(TextStyleId.TextDefault)?.color.ToColor() ?? UIStyle.Text;
             if (lbText is not null) lbText.Text = KV.Feature.TT.ColorMarkup.Wrap(colour, p.Text);
             if (lbConfirm is not null)
                 lbConfirm.Text = p.Price is { } price ? p.BuyCaption + "  " + price.Amount : p.ConfirmCaption;

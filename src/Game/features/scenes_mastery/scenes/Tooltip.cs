@@ -80,7 +80,7 @@ public class TooltipP : BasePopup
             moving.UpdateAnchors();
         }
         frame?.UpdateAnchors();
-        var colour = UiStyleUtils.StyleOf(HudStyle.TextDefault)?.color.ToColor() ?? UIStyle.Text;
+        var colour = UiStyleUtils.StyleOf(TextStyleId.TextDefault)?.color.ToColor() ?? UIStyle.Text;
         if (label is not null) label.Text = ColorMarkup.Wrap(colour, Text);
         if (frame is not null) frame.Alpha = 1f;
         if (playTween is not null)

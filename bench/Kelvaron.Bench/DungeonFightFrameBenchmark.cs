@@ -1,0 +1,72 @@
+using BenchmarkDotNet.Attributes;
+using Kelvaron.Engine;
+using KV.Combat.CC;
+using KV.Combat.Spawns;
+using KV.Combat.World;
+using KV.Config;
+using KV.ES;
+using KV.Scenes;
+using KV.Skills;
+
+namespace Kelvaron.Bench;
+
+/// <summary>
+/// One steady frame of the real fight: the game booted headless with a manual clock, the first dungeon entered
+/// through its set-up, and the stage filled up to the given number of monsters, each with its movement, skills,
+/// state machine and behaviour tree; the frame is the engine step with the fight's clock, world and late loop.
+/// </summary>
+[MemoryDiagnoser]
+public class DungeonFightFrameBenchmark
+{
+    private readonly ManualClock _clock = new();
+    private string _data = "";
+    private EngineHost _host = null!;
+
+    [Params(30, 100)]
+    public int Monsters { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _data = Path.Combine(Path.GetTempPath(), "kv-bench", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_data);
+        _host = new EngineHost(new EngineHostOptions { DataDirectory = _data, Clock = _clock });
+        _host.Screen.Width = 1280;
+        _host.Screen.Height = 720;
+        SceneCatalog.RegisterAll(_host.Scenes, false, typeof(SceneLoader).Assembly);
+        EntryScenes.Install(_host);
+        _host.Scenes.LoadScene(EntryScenes.EntryScene);
+        Until(() => _host.FindObjectOfType<KV.Feature.TS.SceneView>() is { Ready: true }, "the title");
+        _ = new KV.Combat.Dungeon.DungeonEntry(new DungeonId(1, 1, Difficulty.Normal), new MainCharacterData(1, 1, 0, null), SelectionScreen.WorldMap, true);
+        Until(() => CombatSystem.Current is DungeonLogic { Hero.IsEnabled: true, WorldUpdatesOn: true }, "the fight");
+        var logic = (DungeonLogic)CombatSystem.Current!;
+        var have = logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).Count;
+        for (var i = have; i < Monsters; i++)
+        {
+            logic.Spawner!.Spawn(new CharacterId(i % 2 == 0 ? 101 : 103, 1), 2, 8f + i % 25 * 0.8f, 0, 0, new DungeonSystemSpawnSource(), Direction.Left, [1],
+                TeamGroups.B);
+        }
+        Until(() => logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).Count >= Monsters, "the monsters");
+        for (int i = 0; i < 600; i++) Frame(); // lists, pools and caches grow to their size
+    }
+
+    private void Until(Func<bool> condition, string what)
+    {
+        for (int i = 0; i < 3000 && !condition(); i++) Frame();
+        if (!condition()) throw new InvalidOperationException("The game did not reach " + what);
+    }
+
+    [Benchmark]
+    public void Frame()
+    {
+        _clock.Advance(1f / 60f);
+        _host.Step(1f / 60f);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _host.Dispose();
+        try { Directory.Delete(_data, true); } catch (IOException) { }
+    }
+}

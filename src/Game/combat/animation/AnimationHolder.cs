@@ -1,0 +1,96 @@
+using Kelvaron.Ecs;
+using Kelvaron.Engine;
+using KV.Combat.World;
+using EngineAnimation = Kelvaron.Engine.Animation;
+
+namespace KV.Combat.Animations;
+
+/// <summary>
+/// The entity component through which combat code reaches a character's animation player: it waits for the
+/// character's model, finds the model's clip animation and makes the player. A model without one, or a model that
+/// fails to load, rejects <see cref="Ready"/>.
+/// </summary>
+public sealed class AnimationHolder
+{
+    private readonly Promise ready = new();
+    private ICharacterAnimation? player;
+
+    public AnimationHolder(EntitySceneObject modelLoader, TimeScaleComponent? timeSource)
+    {
+        ArgumentNullException.ThrowIfNull(modelLoader);
+        TimeSource = timeSource;
+        modelLoader.LoadingPromise.Then(() =>
+        {
+            try
+            {
+                Attach(modelLoader.SceneObject);
+            }
+            catch (Exception e)
+            {
+                ready.Reject(e);
+            }
+        }, e => ready.Reject(e));
+    }
+
+    /// <summary>A holder of an already loaded model.</summary>
+    public AnimationHolder(GameObject model, TimeScaleComponent? timeSource)
+    {
+        TimeSource = timeSource;
+        try
+        {
+            Attach(model);
+        }
+        catch (Exception e)
+        {
+            ready.Reject(e);
+        }
+    }
+
+    public TimeScaleComponent? TimeSource { get; }
+
+    /// <summary>The model's clip animation, once found.</summary>
+    public EngineAnimation? Animation { get; private set; }
+
+    public IPromise Ready() => ready;
+
+    /// <summary>The player; absent before <see cref="Ready"/> resolves.</summary>
+    public ICharacterAnimation? Player() => player;
+
+    private void Attach(GameObject? model)
+    {
+        if (model is null) throw new InvalidOperationException("The character's model did not load a scene object");
+        Animation = model.GetComponentInChildren<EngineAnimation>()
+            ?? throw new InvalidOperationException($"{model.Name} contains no legacy animation component");
+        player = new CharacterAnimationPlayer(Animation, TimeSource);
+        ready.Resolve();
+    }
+}
+
+/// <summary>Ticks the animation player of every character that holds one.</summary>
+public sealed class AnimationUpdateSystem() : TimeScaledProcessingSystem(HolderAspect)
+{
+    public const int UpdateLayer = 6;
+
+    private static readonly Aspect HolderAspect = Aspect.All(typeof(AnimationHolder));
+
+    protected override void Process(Entity entity, float scaledDeltaSeconds) =>
+        entity.GetComponent<AnimationHolder>()!.Player()?.Update(scaledDeltaSeconds);
+
+    /// <summary>Registers the system once in the world's update loop at its layer.</summary>
+    public static AnimationUpdateSystem RegisterIn(EntityWorld world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return world.SystemManager.GetSystem<AnimationUpdateSystem>()
+            ?? world.SystemManager.SetSystem(new AnimationUpdateSystem(), GameLoopType.Update, UpdateLayer);
+    }
+}
+
+/// <summary>The character-animation systems of a fight world: the players' tick and the casting-animation sequences' reset.</summary>
+public static class CharacterAnimationSystems
+{
+    public static void RegisterIn(EntityWorld world)
+    {
+        AnimationUpdateSystem.RegisterIn(world);
+        KV.Skills.AnimationSequenceResetSystem.RegisterIn(world);
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Kelvaron.Engine;
+
+namespace KV.Combat.Dungeon.Gates;
+
+/// <summary>What the camera bounds read of the running dungeon: its gates in order and where the hero stands.</summary>
+public interface IGateStage
+{
+    int GateCount { get; }
+    bool HasGate(int index);
+
+    /// <summary>The scene object of gate <paramref name="index"/> (0-based).</summary>
+    GameObject? Gate(int index);
+
+    /// <summary>The hero's x in world units; null while there is no hero.</summary>
+    float? HeroX { get; }
+}
+
+/// <summary>
+/// Keeps the camera on the hero's side of the dungeon's gates: it may not show past the next closed gate, and once
+/// the hero has passed an opened gate it may not go back. Moves the left and right limits of the camera's numeric
+/// boundaries when a gate opens; the limits slide at <see cref="LimitSpeed"/> rather than jump.
+/// </summary>
+public sealed class GateCameraBounds
+{
+    /// <summary>How fast a limit slides, in world units per second.</summary>
+    public const float LimitSpeed = 15f;
+
+    private readonly IGateStage stage;
+    private readonly List<GateOpening> openings = new();
+
+    public GateCameraBounds(Camera camera, CameraRig2DNumericBoundaries boundaries, IGateStage stage)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        Boundaries = boundaries ?? throw new ArgumentNullException(nameof(boundaries));
+        this.stage = stage ?? throw new ArgumentNullException(nameof(stage));
+        LevelRightLimit = boundaries.RightBoundary;
+        if (stage.HasGate(0) && stage.Gate(0) is { } first) boundaries.RightBoundary = first.Transform.Position.X + OffsetsOf(first).Right;
+
+        var depth = -camera.Transform.Position.Z;
+        var low = camera.ViewportToWorldPoint(new Vector3(0, 0, depth));
+        var high = camera.ViewportToWorldPoint(new Vector3(1, 1, depth));
+        ViewRect = new Rect(low.X, low.Y, high.X - low.X, high.Y - low.Y);
+        HalfWidth = ViewRect.Width * 0.5f;
+    }
+
+    public CameraRig2DNumericBoundaries Boundaries { get; }
+
+    /// <summary>The level's own right limit, as the camera asset had it.</summary>
+    public float LevelRightLimit { get; }
+
+    /// <summary>The camera's view in world units at the stage's depth.</summary>
+    public Rect ViewRect { get; }
+
+    public float HalfWidth { get; }
+
+    /// <summary>Gate openings still moving a limit.</summary>
+    public int PendingCount => openings.Count;
+
+    /// <summary>A gate event of the dungeon (gate number counted from 1); whether it opened or closed is not looked at.</summary>
+    public void OnGateEvent(int gateNumber)
+    {
+        var gate = stage.Gate(gateNumber - 1);
+        if (gate is null)
+        {
+            Log.Warning($"Gate {gateNumber} has no scene object: the camera limits stay");
+            return;
+        }
+        var offsets = OffsetsOf(gate);
+        var delay = gate.GetComponent<CameraInStageInfo>()?.delay ?? 0f;
+        var opening = new GateOpening(gateNumber, gate.Transform.Position.X, offsets.Left, delay);
+        openings.Add(opening);
+        // A gate without a delay reacts at once.
+        if (delay <= 0) Advance(opening, 0f);
+        if (opening.Done) openings.Remove(opening);
+    }
+
+    /// <summary>One late-update frame of every gate opening in progress.</summary>
+    public void LateTick(float deltaSeconds)
+    {
+        for (int i = 0; i < openings.Count; i++)
+        {
+            var opening = openings[i];
+            Advance(opening, deltaSeconds);
+            if (!opening.Done) continue;
+            openings.RemoveAt(i);
+            i--;
+        }
+    }
+
+    private void Advance(GateOpening o, float dt)
+    {
+        if (o.Phase == OpeningPhase.Delay)
+        {
+            o.Delay -= dt;
+            if (o.Delay > 0) return;
+            if (stage.HeroX is not { } heroX) return;
+            o.RightTarget = heroX + HalfWidth;
+            o.Phase = o.RightTarget > Boundaries.RightBoundary ? OpeningPhase.MoveRight : OpeningPhase.OpenWay;
+            // The slide starts with the next frame's time.
+            if (o.Phase == OpeningPhase.MoveRight) return;
+        }
+        if (o.Phase == OpeningPhase.MoveRight)
+        {
+            var right = Boundaries.RightBoundary + LimitSpeed * dt;
+            if (right < o.RightTarget)
+            {
+                Boundaries.RightBoundary = right;
+                return;
+            }
+            Boundaries.RightBoundary = o.RightTarget;
+            o.Phase = OpeningPhase.OpenWay;
+        }
+        if (o.Phase == OpeningPhase.OpenWay)
+        {
+            OpenWay(o.GateNumber);
+            o.Phase = OpeningPhase.CloseBack;
+            return;
+        }
+        if (o.Phase == OpeningPhase.CloseBack) CloseBack(o, dt);
+    }
+
+    // The way ahead reaches the next gate, or the level's end after the last one.
+    private void OpenWay(int gateNumber)
+    {
+        if (gateNumber >= stage.GateCount || stage.Gate(gateNumber) is not { } next)
+            Boundaries.RightBoundary = LevelRightLimit;
+        else
+            Boundaries.RightBoundary = next.Transform.Position.X + OffsetsOf(next).Right;
+    }
+
+    // Once the hero stands past the opened gate's line, the left limit slides up to it and stays.
+    private void CloseBack(GateOpening o, float dt)
+    {
+        var t = o.GateX + o.LeftOffset;
+        if (stage.HeroX is not { } heroX || heroX < t) return;
+        var left = Boundaries.LeftBoundary;
+        if (left < t - HalfWidth) left = t - HalfWidth;
+        left += LimitSpeed * dt;
+        if (left >= t)
+        {
+            left = t;
+            o.Phase = OpeningPhase.Done;
+        }
+        // Never backwards.
+        if (left > Boundaries.LeftBoundary) Boundaries.LeftBoundary = left;
+    }
+
+    /// <summary>A gate's camera offsets; a gate without <see cref="GateBoundaryConfig"/> has offsets 0.</summary>
+    public static (float Left, float Right) OffsetsOf(GameObject gate) =>
+        gate.GetComponent<GateBoundaryConfig>() is { } config ? (config.LeftOffset, config.RightOffset) : (0f, 0f);
+
+    private enum OpeningPhase
+    {
+        Delay,
+        MoveRight,
+        OpenWay,
+        CloseBack,
+        Done,
+    }
+
+    private sealed class GateOpening(int gateNumber, float gateX, float leftOffset, float delay)
+    {
+        public readonly int GateNumber = gateNumber;
+        public readonly float GateX = gateX;
+        public readonly float LeftOffset = leftOffset;
+        public float Delay = delay;
+        public float RightTarget;
+        public OpeningPhase Phase = OpeningPhase.Delay;
+        public bool Done => Phase == OpeningPhase.Done;
+    }
+}
+
+/// <summary>Runs a fight's <see cref="GateCameraBounds"/> in the late update of the camera's object.</summary>
+public sealed class GateCameraBoundsDriver : Behaviour
+{
+    public GateCameraBounds? Bounds { get; set; }
+
+    protected override void LateUpdate()
+    {
+        if (Bounds is not null && EngineHost.Current is { } host) Bounds.LateTick(host.Time.DeltaTime);
+    }
+}

@@ -1,0 +1,21 @@
+using KV.Config;
+using CharacterKind = KV.Config.CharacterRole;
+
+namespace KV.Combat.Dungeon.Run;
+
+/// <summary>One death as the run builder records it.</summary>
+public sealed class DeadMonsterRecord(float deathTime, CharacterConfigId configId, long entityId, SpawnSource source, CharacterKind characterKind)
+    : IDeadMonsterRecord
+{
+    public float DeathTime { get; } = deathTime;
+
+    /// <summary>Every recorded death counts as a normal monster's.</summary>
+    public MonsterType Type => MonsterType.Normal;
+
+    public CharacterConfigId ConfigId { get; } = configId ?? throw new ArgumentNullException(nameof(configId), "configId is null");
+    public long EntityId { get; } = entityId;
+    public SpawnSource Source { get; } = source ?? throw new ArgumentNullException(nameof(source), "source is null");
+    public CharacterKind CharacterKind { get; } = characterKind;
+
+    public override string ToString() => $"DeadMonsterRecord{{time={DeathTime}, id={ConfigId}, entity={EntityId}, source={Source}, kind={CharacterKind}}}";
+}

@@ -1,0 +1,224 @@
+using Kelvaron.Ecs;
+using Kelvaron.Engine;
+using KV.Combat.Damage;
+using KV.Combat.Spawns;
+using KV.Combat.World;
+using KV.Config;
+using KV.Skills;
+using ActionScope = KV.Combat.Spawns.ActionLayer;
+
+namespace KV.Combat.Dungeon.Run;
+
+/// <summary>
+/// Turns one dungeon configuration into a ready <see cref="DungeonRun"/>: every goal, losing condition, start
+/// trigger, spawn condition, action, gate and stage activator is created by its configured class name from the
+/// closed <see cref="DungeonPartRegistry"/> and given its cookies. It owns the run's <see cref="DungeonEnvironment"/>
+/// and feeds it from the fight: the hero's appearance, every death and every spawned unit. Those relays drop when
+/// the run shuts down.
+/// </summary>
+public sealed class DungeonRunBuilder
+{
+    private readonly IDungeonStageConfig _dungeonConfig;
+    private readonly MonsterSpawner _entitySpawner;
+    private readonly CharacterConfigId _heroId;
+    private readonly DamageSystem _damageSystem;
+    private readonly PromiseWorld? _entityManager;
+    private readonly HeroAndMonsterConfig _characterDatabase;
+    private readonly Action<PromiseWorld, EntityReadyArgs> _onEntityEnabled;
+    private readonly EventHandler<DeathEventArgs> _onUnitDied;
+    private readonly Action<UnitSpawned> _onUnitSpawned;
+    private HeroAdapter? _heroAdapter;
+    private bool _subscribed;
+
+    public DungeonRunBuilder(IDungeonStageConfig dungeonConfig, MonsterSpawner entitySpawner, CharacterConfigId heroId,
+        IReadOnlyList<(int Id, GameObject Gate)> gateAndId, DamageSystem damageSystem, PromiseWorld? entityManager, ConfigManager configManager)
+    {
+        _dungeonConfig = dungeonConfig ?? throw Missing("dungeonConfig");
+        _entitySpawner = entitySpawner ?? throw Missing("entitySpawner");
+        _heroId = heroId ?? throw Missing("heroId");
+        if (gateAndId is null) throw Missing("gateAndId");
+        _damageSystem = damageSystem ?? throw Missing("damageSystem");
+        if (configManager is null) throw Missing("configManager");
+        _entityManager = entityManager;
+        _characterDatabase = configManager.Get<HeroAndMonsterConfig>();
+        Environment = new DungeonEnvironment(entitySpawner, gateAndId);
+
+        _onEntityEnabled = OnEntityEnabled;
+        _onUnitDied = OnUnitDied;
+        _onUnitSpawned = OnUnitSpawned;
+        if (_entityManager is not null) _entityManager.EntityReady += _onEntityEnabled;
+        _damageSystem.Killed += _onUnitDied;
+        _entitySpawner.Spawned += _onUnitSpawned;
+        _subscribed = true;
+    }
+
+    public DungeonEnvironment Environment { get; }
+
+    /// <summary>The environment under the name the fight's set-up and camera bounds use for it.</summary>
+    public DungeonEnvironment StageSpawnTracker => Environment;
+
+    /// <summary>Builds the run of the configuration; the dungeon id is accepted and not used.</summary>
+    public DungeonRun Build(int dungeonId)
+    {
+        var run = new DungeonRun();
+        run.AddComponent(new DungeonClockComponent(Environment));
+        run.AddComponent(new RelayRelease(this));
+        foreach (var stageConfig in _dungeonConfig.Stages)
+        {
+            var stage = new Stage(Environment);
+            run.AddStage(stage);
+            foreach (var goal in stageConfig.WinConditions)
+            {
+                stage.AddGoal(WithCookies(DungeonPartRegistry.Create<IStageGoal>(goal.ClassName, Environment), goal.Cookies));
+            }
+            foreach (var condition in stageConfig.LoseConditions)
+            {
+                stage.AddLosingCondition(WithCookies(DungeonPartRegistry.Create<ILosingCondition>(condition.ClassName, Environment), condition.Cookies));
+            }
+            BuildWaves(run, stage, stageConfig);
+        }
+        foreach (var gate in _dungeonConfig.Gates)
+        {
+            run.AddGate(WithCookies(DungeonPartRegistry.Create<Gate>(gate.ClassName, Environment, gate.Id), gate.Cookies));
+        }
+        foreach (var activator in _dungeonConfig.StageActivators)
+        {
+            run.AddStageActivator(WithCookies(DungeonPartRegistry.Create<IStageActivator>(activator.ClassName, Environment), activator.Cookies));
+        }
+        return run;
+    }
+
+    /// <summary>Drops the relays from the fight's world, damage system and spawner.</summary>
+    public void Release()
+    {
+        if (!_subscribed) return;
+        _subscribed = false;
+        if (_entityManager is not null) _entityManager.EntityReady -= _onEntityEnabled;
+        _damageSystem.Killed -= _onUnitDied;
+        _entitySpawner.Spawned -= _onUnitSpawned;
+        _heroAdapter?.Dispose();
+    }
+
+    private void BuildWaves(DungeonRun run, Stage stage, IStageDescription stageConfig)
+    {
+        var waves = stageConfig.Waves;
+        for (var w = 0; w < waves.Count; w++)
+        {
+            if (waves[w].IsDisabled) continue;
+            var wave = new ChallengeWave(w + 1);
+            foreach (var challengeConfig in waves[w].Challenges)
+            {
+                if (challengeConfig.IsDisabled) continue;
+                var (all, stageScoped, dungeonScoped) = BuildActions(run, challengeConfig.Spawn);
+                wave.AddChallenge(BuildChallenge(challengeConfig, all));
+                foreach (var action in stageScoped) stage.AddWaveAction(action);
+                foreach (var action in dungeonScoped) run.AddStageAction(action);
+            }
+            stage.AddWave(wave);
+        }
+    }
+
+    private (List<IDungeonAction> All, List<IDungeonAction> StageScoped, List<IDungeonAction> DungeonScoped) BuildActions(DungeonRun run, ISpawnDescription spawn)
+    {
+        var all = new List<IDungeonAction>();
+        var stageScoped = new List<IDungeonAction>();
+        var dungeonScoped = new List<IDungeonAction>();
+        foreach (var config in spawn.Actions)
+        {
+            if (config.IsDisabled) continue;
+            var action = DungeonPartRegistry.Create<IDungeonAction>(config.ClassName, Environment);
+            action.SetCookies(config.Cookies);
+            action.Bind(Environment);
+            action.Bind(run);
+            all.Add(action);
+            if (action.Kind == ActionScope.Stage) stageScoped.Add(action);
+            else if (action.Kind == ActionScope.Dungeon) dungeonScoped.Add(action);
+        }
+        return (all, stageScoped, dungeonScoped);
+    }
+
+    private Challenge BuildChallenge(IChallengeDescription config, List<IDungeonAction> actions)
+    {
+        var trigger = DungeonPartRegistry.Create<IStartTrigger>(config.StartTrigger.ClassName, Environment);
+        trigger.Bind(Environment);
+        trigger.SetCookies(config.StartTrigger.Cookies);
+
+        var spawn = new SpawnOverTime();
+        spawn.Bind(Environment);
+        spawn.CharacterDatabase = _characterDatabase;
+        spawn.SetCookies(config.Spawn.Cookies);
+        foreach (var conditionConfig in config.Spawn.Trackers)
+        {
+            if (!conditionConfig.IsActive) continue;
+            var condition = DungeonPartRegistry.Create<ISpawnCondition>(conditionConfig.ClassName, Environment);
+            condition.Bind(Environment);
+            condition.SetCookies(conditionConfig.Cookies);
+            spawn.AddCondition(condition);
+        }
+        foreach (var action in actions) spawn.AddAction(action);
+        return new Challenge(trigger, spawn);
+    }
+
+    private static T WithCookies<T>(T part, IReadOnlyList<string> cookies) where T : class
+    {
+        if (part is not ICookieReceiver receiver) throw new InvalidOperationException($"Dungeon part '{part.GetType().Name}' takes no cookies");
+        receiver.SetCookies(cookies);
+        return part;
+    }
+
+    // Relays -----------------------------------------------------------------------------------------------------
+
+    private void OnEntityEnabled(PromiseWorld world, EntityReadyArgs args)
+    {
+        if (args.Type != EntityType.Creature || !string.Equals(ConfigIdTextOf(args.Entity), _heroId.Text, StringComparison.Ordinal)) return;
+        _heroAdapter?.Dispose();
+        _heroAdapter = new HeroAdapter(args.Entity, _damageSystem);
+        Environment.SetHero(_heroAdapter);
+    }
+
+    private void OnUnitDied(object? sender, DeathEventArgs args)
+    {
+        var victim = args.Victim;
+        var idText = ConfigIdTextOf(victim);
+        if (idText is null)
+        {
+            Log.Warning($"A death of {victim} without a character id is not recorded by the dungeon");
+            return;
+        }
+        var source = victim.GetComponent<BuildParametersComponent>()?.Parameters is { } parameters
+            && parameters.TryGet<SpawnSource>(BuildKey.SpawnSource, out var stored) && stored is not null
+            ? stored
+            : new DungeonSystemSpawnSource();
+        var configId = new CharacterConfigId(idText);
+        var kind = _characterDatabase.TryGetConstantStat(new CharacterId(idText), out var stat) ? DungeonEnvironment.KindOf(stat) : KV.Config.CharacterRole.Undefined;
+        // Deaths are stamped with the dungeon clock, the clock the kill-count goals compare against.
+        Environment.RecordDeath(new DeadMonsterRecord(Environment.ElapsedTime, configId, victim.UniqueId, source, kind));
+    }
+
+    private void OnUnitSpawned(UnitSpawned spawned)
+    {
+        if (spawned.Entity is not null && string.Equals(spawned.Entity.Group, TeamGroups.A, StringComparison.Ordinal)) return;
+        Environment.RegisterSpawn(spawned.EntityId, spawned.Config, spawned.Entity);
+    }
+
+    private static string? ConfigIdTextOf(Entity entity)
+    {
+        if (entity.GetComponent<SkillComponent>() is { } skills) return skills.CharacterId().Text;
+        return entity.GetComponent<BuildParametersComponent>()?.Parameters is { } parameters
+            && parameters.TryGet<CharacterId>(BuildKey.CharacterId, out var id) && id is not null
+            ? id.Text
+            : null;
+    }
+
+    private static ArgumentNullException Missing(string name) => new(name, name + " is null");
+
+    /// <summary>Drops the builder's relays when the run shuts down.</summary>
+    private sealed class RelayRelease(DungeonRunBuilder builder) : IDungeonComponent
+    {
+        public void Prepare() { }
+        public void Release() => builder.Release();
+        public void Start() { }
+        public void Stop() { }
+        public void Update(float deltaTime) { }
+    }
+}

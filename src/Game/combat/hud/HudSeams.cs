@@ -1,0 +1,83 @@
+using Kelvaron.Ecs;
+using Kelvaron.Engine;
+using KV.Combat.Dungeon;
+using KV.Combat.Stats;
+using KV.Skills;
+using KV.Skills.Modifiers;
+using KV.Combat.Skills.Modifiers;
+
+namespace KV.Combat.Hud;
+
+/// <summary>
+/// The running fight as its screen reads it: the world, the hero, the camera, the stages and their events. The
+/// fight driver hands itself over through this; the HUD gallery drives one of its own.
+/// </summary>
+public interface IFightHudSource
+{
+    EntityWorld? World { get; }
+    Entity? Hero { get; }
+    GameObject? CameraObject { get; }
+    int StageCount { get; }
+    IDungeonStageConfig? DungeonConfig { get; }
+    void AddStageStartedListener(Action<int, int> listener);
+    void AddStageClearedListener(Action<int, int> listener);
+}
+
+/// <summary>A modifier that carries a shield: its capacity and what it has absorbed so far.</summary>
+public interface IShieldModifier
+{
+    int Capacity { get; }
+    int Absorbed { get; }
+}
+
+/// <summary>A modifier whose icon carries a marker (a resistance wiped to 0, for example).</summary>
+public interface IMarkedModifier
+{
+    bool Marker { get; }
+}
+
+/// <summary>What the HUD reads of fighters and their modifiers.</summary>
+public static class HudReads
+{
+    /// <summary>Whether the modifier is a stats modifier on the flat shield stat.</summary>
+    public static bool IsShieldStatModifier(Modifier? modifier)
+    {
+        if (modifier is not BaseModifierLogic { Info: ConfigModifierInfo<StatsModifierConfig> info } || modifier.Type() != ModifierKind.Stats) return false;
+        try
+        {
+            return info.GetConfig().ShowStatsType() == StatType.ShieldFlat;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>A shield's remaining points: max(0, capacity − absorbed).</summary>
+    public static int RemainingShield(IShieldModifier? shield) => shield is null ? 0 : Math.Max(0, shield.Capacity - shield.Absorbed);
+
+    /// <summary>The world position of the entity's scene object, when it has one.</summary>
+    public static bool TryPosition(Entity? entity, out System.Numerics.Vector3 position)
+    {
+        position = default;
+        var go = entity?.GetComponent<CharacterViewComponent>()?.GameObject;
+        if (go is null || !EngineObject.IsAlive(go)) return false;
+        position = go.Transform.Position;
+        return true;
+    }
+
+    /// <summary>The way the entity faces; null without a character.</summary>
+    public static Direction? Facing(Entity? entity)
+    {
+        var character = entity?.GetComponent<SkillCharacter>();
+        if (character is null) return null;
+        try
+        {
+            return character.FacingDirection();
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,153 @@
+using Kelvaron.Engine;
+using KV.AI;
+using KV.CO.P;
+using KV.Combat.CC;
+using KV.Combat.Spawns;
+using KV.Combat.World;
+using KV.Config;
+using KV.Core.Resources;
+
+namespace KV.Combat.Setup;
+
+// Steps 6 to 8: every character of the dungeon loaded once, its scene objects parked in one pool, and one
+// behaviour tree per character that may be alive at the same time.
+public sealed partial class SetupCombatCmd
+{
+    /// <summary>Characters always preloaded besides the dungeon's own and the hero: the summons and pets of the game.</summary>
+    public static readonly IReadOnlyList<CharacterId> FixedPreloadIds =
+    [
+        new(100, 1), new(1501, 1), new(1501, 2), new(1501, 3), new(1502, 1), new(1502, 2), new(1502, 3), new(1502, 4),
+    ];
+
+    public const string InvalidCharacterKeyMessage = "Invalid character config id: '{0}'";
+
+    /// <summary>
+    /// The preload table: each character's largest count in one wave, then the hero and the fixed ids at 1, in
+    /// insertion order. A fixed id the character tables do not know is left out with a warning.
+    /// </summary>
+    public static List<(string Key, int Count)> PreloadTable(DungeonSpawnConfig spawn, CharacterId hero, HeroAndMonsterConfig characters)
+    {
+        var table = new List<(string Key, int Count)>();
+        void Put(string key, int count)
+        {
+            var at = table.FindIndex(e => e.Key == key);
+            if (at >= 0) table[at] = (key, count);
+            else table.Add((key, count));
+        }
+        foreach (var (key, count) in spawn.Data!.PeakChallengesPerMonster()) Put(key, count);
+        Put(hero.Text, 1);
+        foreach (var id in FixedPreloadIds)
+        {
+            if (characters.TryGetConstantStat(id, out _)) Put(id.Text, 1);
+            else Log.Info($"Combat set-up: the character {id.Text} is not in the character tables and is not preloaded");
+        }
+        return table;
+    }
+
+    /// <summary>The character id of a table key "type_variant"; any other shape fails.</summary>
+    public static CharacterId CharacterOfKey(string key)
+    {
+        var parts = key.Split('_');
+        if (parts.Length != 2 || !int.TryParse(parts[0], out _) || !int.TryParse(parts[1], out _))
+            throw new FormatException(string.Format(InvalidCharacterKeyMessage, key));
+        return new CharacterId(key);
+    }
+
+    /// <summary>A character's preload request: its own skills (in skill order) and its universal skills.</summary>
+    public static PreloadRequest PreloadRequestOf(CharacterId id, HeroAndMonsterConfig characters)
+    {
+        var request = new PreloadRequest(id);
+        foreach (var entry in characters.SortedOwnSkills(id))
+        {
+            var skill = entry.GetSkillId();
+            request.Skills.Add((skill, skill.Text, false));
+        }
+        foreach (var entry in characters.SortedUniversalSkills(id))
+        {
+            var skill = entry.GetSkillId();
+            request.UniversalSkills.Add(new SkillId(0, skill.Category, skill.Index, skill.Level));
+        }
+        return request;
+    }
+
+    // ---- step 6 ----
+
+    private IPromise PreloadCharacters()
+    {
+        var characters = configManager.Get<HeroAndMonsterConfig>();
+        PreloadList.Clear();
+        PreloadList.AddRange(PreloadTable(SpawnConfig, HeroCharacterId, characters));
+        var loads = new List<IPromise>();
+        foreach (var (key, _) in PreloadList) loads.Add(ResourcePreload2.Load(PreloadRequestOf(CharacterOfKey(key), characters)));
+        return Promise.All(loads);
+    }
+
+    // ---- step 7 ----
+
+    private IPromise FillCharacterPool()
+    {
+        var pool = new Pool2(nameof(CombatBindingName.CharacterGameObjectPool));
+        InjectionBinder.Unbind<Pool2>(CombatBindingName.CharacterGameObjectPool);
+        InjectionBinder.Bind<Pool2>().ToValue(pool).ToName(CombatBindingName.CharacterGameObjectPool).ToInject(false);
+        var loads = new List<IPromise<Template>>();
+        foreach (var (key, _) in PreloadList)
+            loads.Add(ResourceLoaderPromise2.Load<Template>(CreatureSceneObject.ModelPath(CharacterOfKey(key)), ResourceGroup.Dungeon, LoadMode.Async));
+        return Promise.All(loads).Then(templates =>
+        {
+            for (var i = 0; i < templates.Count; i++)
+            {
+                var (key, count) = PreloadList[i];
+                pool.AddDefinition(key, templates[i] ?? throw new InvalidOperationException($"Definition with path {key} has null prefab"),
+                    Pool2.StartSize(count));
+            }
+            pool.Prewarm();
+        });
+    }
+
+    // ---- step 8 ----
+
+    /// <summary>How many trees of each AI name the fight may need at once: per monster and level, its busiest wave.</summary>
+    public static List<(string Name, int Count)> TreeTable(DungeonSpawnConfig spawn, DungeonId dungeon, CharacterId hero, HeroAndMonsterConfig characters)
+    {
+        var table = new List<(string Name, int Count)>();
+        void Add(string name, int count, bool replace)
+        {
+            var at = table.FindIndex(e => e.Name == name);
+            if (at < 0) table.Add((name, count));
+            else table[at] = (name, replace ? count : table[at].Count + count);
+        }
+        foreach (var (key, levels) in spawn.Data!.PeakChallengesPerMonsterLevel())
+        {
+            var id = CharacterOfKey(key);
+            foreach (var (level, count) in levels) Add(characters.GetLevelStat(dungeon, id, level).ai, count, replace: false);
+        }
+        Add(hero.GroupId == 1 ? "CHARACTER_1" : "MONSTER_TEST", 2, replace: true);
+        Add(Utils.NullTag, 1, replace: true);
+        return table;
+    }
+
+    private IPromise BuildTreePool()
+    {
+        var characters = configManager.Get<HeroAndMonsterConfig>();
+        var names = new List<string>();
+        var loads = new List<IPromise<AICfg?>>();
+        foreach (var (name, count) in TreeTable(SpawnConfig, dungeonId, HeroCharacterId, characters))
+        {
+            for (var n = 0; n < count; n++)
+            {
+                names.Add(name);
+                loads.Add(name == Utils.NullTag ? Promise.Resolved<AICfg?>(null) : Utils.LoadConfigAsync(name));
+            }
+        }
+        return Promise.All(loads).Then(configs =>
+        {
+            var pool = new AiTreePool();
+            for (var i = 0; i < configs.Count; i++)
+            {
+                if (configs[i] is { } config) pool.Add(names[i], config.BuildTree(1f));
+            }
+            InjectionBinder.Unbind<AiTreePool>();
+            InjectionBinder.Bind<AiTreePool>().ToValue(pool).ToInject(false);
+        });
+    }
+}

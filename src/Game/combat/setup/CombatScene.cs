@@ -1,0 +1,26 @@
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.Combat.CC;
+using KV.Core.Resources;
+
+namespace KV.Combat.Setup;
+
+/// <summary>
+/// The combat scene "Dungeon": the context view that starts the combat context (whose launch runs the set-up) and
+/// the "Logic" object whose dungeon logic the set-up wires and starts. Everything else — map, world, characters —
+/// the set-up builds.
+/// </summary>
+public static class CombatScene
+{
+    public const string ContextObjectName = "CombatContext";
+
+    [SceneBuilder(nameof(SceneKind.Dungeon))]
+    public static void Build(Scene scene)
+    {
+        KV.Content.Templates.GameTemplates.Install(EngineHost.RequireCurrent());
+        var logic = new GameObject(DungeonLogic.LogicObjectName, scene);
+        logic.AddComponent<DungeonLogic>().Enabled = false;
+        var root = new GameObject(ContextObjectName, scene);
+        root.AddComponent<DContextView>();
+    }
+}

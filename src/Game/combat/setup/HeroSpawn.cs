@@ -1,0 +1,81 @@
+using Kelvaron.Ecs;
+using Kelvaron.Engine;
+using KV.AI;
+using KV.CO.P;
+using KV.Combat.CC;
+using KV.Combat.Record;
+using KV.Combat.Spawns;
+using KV.Config;
+using KV.ES;
+using KV.Skills;
+
+namespace KV.Combat.Setup;
+
+// Step 17: the hero, spawned at the dungeon's start facing right, and the counting of its casts for the quests.
+public sealed partial class SetupCombatCmd
+{
+    private readonly Promise<Entity> _heroReady = new();
+
+    /// <summary>Resolves with the hero's entity once it is ready.</summary>
+    public IPromise<Entity> HeroReady => _heroReady;
+
+    /// <summary>The hero's level: the player's, never above the level cap of its character.</summary>
+    public static int HeroLevel(MainCharacterData data, ConfigManager config)
+    {
+        var level = (int)data.Level;
+        var cap = new KV.Account.HeroLevelProgression(data, config).MaxLevel(out var found);
+        return found ? Math.Min(level, cap) : level;
+    }
+
+    private IPromise SpawnHero()
+    {
+        var preset = KV.Feature.Skills.SkillSetRules.GetCombatSkillSet(MainCharacter, configManager, PresetMode.Pve);
+        Rebind2(HeroCharacterId, CombatBindingName.CharacterIdUsedToEvaluateDungeonResult);
+        var pool = InjectionBinder.GetInstance<Pool2>(CombatBindingName.CharacterGameObjectPool);
+        var trees = InjectionBinder.GetInstance<AiTreePool>();
+        var pets = new PetSpawner(World, configManager, MapCollider, Environment, pool, trees, dungeonId, MainCharacter, DataManager);
+        // The equipment grants no skill bonuses yet: the list stays empty.
+        var equipment = new List<(SkillId, float)>();
+        var spawner = InjectionBinder.GetInstance<EntitySpawner>();
+        var heroSpawner = new MainCharacterSpawner(World, configManager, MapCollider, Environment, pool, trees, dungeonId, MainCharacter, preset,
+            equipment, spawner, HeroUniqueId, pets, DataManager);
+        var level = HeroLevel(MainCharacter, configManager);
+        var at = SpawnConfig.Data!.heroPosition;
+        heroSpawner.Spawn(HeroCharacterId, level, at.X, at.Y, 0, new HeroSpawnSource(), Direction.Right, [1], KV.Combat.World.TeamGroups.A).Then(hero =>
+        {
+            pets.SetOwner(hero);
+            if (hero.GetComponent<SkillComponent>()?.CharacterOrNull() is { } character) character.SkillCast += (_, cast) => OnHeroSkillCast(cast.skillId);
+            Logic.FollowHero(hero);
+            if (InjectionBinder.TryGetInstance<HeroSpawnedSignal>(out var spawned)) spawned.Dispatch(hero);
+            _heroReady.Resolve(hero);
+        }, e =>
+        {
+            Log.Error("The hero of " + dungeonId.Text + " could not be built: " + e.Message);
+            _heroReady.Reject(e);
+        });
+        Advance(0.04f);
+        return Promise.Resolved();
+    }
+
+    private void Rebind2<T>(T value, CombatBindingName name) where T : class
+    {
+        InjectionBinder.Unbind<T>(name);
+        InjectionBinder.Bind<T>().ToValue(value).ToName(name).ToInject(false);
+    }
+
+    /// <summary>Counts the hero's skill casts, healing items and resurrections for the quests; a failure is logged and the cast goes on.</summary>
+    private void OnHeroSkillCast(SkillId id)
+    {
+        try
+        {
+            var record = InjectionBinder.GetInstance<DungeonDataManager>();
+            if (id.Category == SkillCategory.Skill) record.CountSkillCast();
+            if (id.Category == SkillCategory.ConsumableItem && id.Index == 1) record.CountHealingItemUse();
+            if (id.Category == SkillCategory.Resurrect) record.CountResurrection();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+}

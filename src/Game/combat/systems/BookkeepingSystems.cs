@@ -1,0 +1,108 @@
+using Kelvaron.Ecs;
+using KV.Combat.Damage;
+using KV.Combat.Skills.Modifiers;
+using KV.Combat.Skills.Projectiles;
+using KV.Combat.World;
+using KV.Config;
+using KV.Skills;
+using CP = KV.Combat.Skills.Events.Actions.CastProjectileAction;
+
+namespace KV.Combat.Systems;
+
+/// <summary>The damage tickers a character's skills share, per skill and ticker group.</summary>
+public sealed class DamageTickerRegistryComponent
+{
+    internal readonly Dictionary<Skill, Dictionary<CP.DamageTickerGroup, DamageTicker>> tickers = new();
+
+    public bool TryGetTicker(Skill skill, CP.DamageTickerGroup group, out DamageTicker? ticker)
+    {
+        ticker = null;
+        return tickers.TryGetValue(skill, out var byGroup) && byGroup.TryGetValue(group, out ticker);
+    }
+
+    /// <summary>Stores the ticker under the skill and group, replacing an earlier one.</summary>
+    public void SetTicker(Skill skill, CP.DamageTickerGroup group, DamageTicker ticker)
+    {
+        if (!tickers.TryGetValue(skill, out var byGroup)) tickers[skill] = byGroup = new Dictionary<CP.DamageTickerGroup, DamageTicker>();
+        byGroup[group] = ticker;
+    }
+
+    public int SkillCount => tickers.Count;
+}
+
+/// <summary>The skills a character has cast: each id once, every cast in order, and the last one.</summary>
+public sealed class CastSkillIdsComponent
+{
+    public readonly HashSet<SkillId> distinct = new();
+    public readonly List<SkillId> ordered = new();
+    public SkillId? last;
+
+    public void Record(SkillId id)
+    {
+        distinct.Add(id);
+        ordered.Add(id);
+        last = id;
+    }
+}
+
+/// <summary>The modifiers applied to a character during the fight, in order.</summary>
+public sealed class AppliedModifierList
+{
+    public readonly List<Modifier> modifiers = new();
+}
+
+/// <summary>The (entity, skill) hits recorded during this frame.</summary>
+public sealed class SkillHitRecordsComponent
+{
+    public readonly List<(Entity Entity, SkillId Skill)> records = new();
+}
+
+public sealed class CounterComponent
+{
+    public int count;
+}
+
+public sealed class FloatSamplesComponent
+{
+    public float value;
+    public readonly List<float> samples = new();
+}
+
+/// <summary>Gives each of a character's skills, last first, its pause-independent step with the unit's time scale.</summary>
+public sealed class PauseIndependentSkillUpdateSystem() : GuardedProcessingSystem(CharacterHolders(typeof(TimeScaleComponent)))
+{
+    protected override void ProcessEntity(Entity entity, float deltaTime)
+    {
+        if (entity.CharacterOfOrNull() is not { } character) return;
+        character.PauseIndependentUpdate(entity.GetComponent<TimeScaleComponent>()!.Scale * deltaTime);
+    }
+}
+
+/// <summary>Forgets the damage tickers of skills that have finished.</summary>
+public sealed class FinishedSkillTickerCleanupSystem() : GuardedProcessingSystem(Aspect.All(typeof(DamageTickerRegistryComponent)))
+{
+    private readonly List<Skill> finished = new(4);
+
+    protected override void ProcessEntity(Entity entity, float deltaTime)
+    {
+        var registry = entity.GetComponent<DamageTickerRegistryComponent>()!;
+        if (registry.tickers.Count == 0) return;
+        finished.Clear();
+        foreach (var skill in registry.tickers.Keys)
+        {
+            if (skill.IsFinish()) finished.Add(skill);
+        }
+        for (var i = 0; i < finished.Count; i++) registry.tickers.Remove(finished[i]);
+        finished.Clear();
+    }
+}
+
+public sealed class SkillHitRecordsCleanupSystem() : EntityProcessingSystem(Aspect.All(typeof(SkillHitRecordsComponent)))
+{
+    public override void Process(Entity entity) => entity.GetComponent<SkillHitRecordsComponent>()!.records.Clear();
+}
+
+public sealed class ParriedSkillsCleanupSystem() : EntityProcessingSystem(Aspect.All(typeof(SuccessfullyParriedSkillsComponent)))
+{
+    public override void Process(Entity entity) => entity.GetComponent<SuccessfullyParriedSkillsComponent>()!.parriedSkills.Clear();
+}

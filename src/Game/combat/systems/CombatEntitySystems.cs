@@ -1,0 +1,115 @@
+using Kelvaron.Ecs;
+using KV.Combat.World;
+using KV.Core.Gameplay;
+using KV.Skills;
+
+namespace KV.Combat.Systems;
+
+/// <summary>
+/// The fight world's per-entity systems of crowd control, state transitions, projectiles and bookkeeping, and the
+/// components they keep on a character. Each group registers once per world; a second call changes nothing.
+/// </summary>
+public static class CombatEntitySystems
+{
+    public const int LyingColliderLayer = 4;
+    public const int PauseIndependentLayer = 4;
+    public const int ProjectileLayer = 7;
+    public const int CcReductionLayer = 11;
+    public const int CleanupLayer = 20;
+
+    /// <summary>The last group of a loop: after every other system of the fight.</summary>
+    public const int LastLayer = 100;
+
+    /// <summary>Every group, in the order their systems share layers.</summary>
+    public static void RegisterIn(PromiseWorld world, MapColliderBoundaries? boundaries = null)
+    {
+        BookkeepingSystemGroup.RegisterIn(world.World);
+        ProjectileSystemGroup.RegisterIn(world, boundaries);
+        CrowdControlSystemGroup.RegisterIn(world.World);
+        CharacterStateSystemGroup.RegisterIn(world.World);
+        if (world.World.SystemManager.GetSystem<EntityRemovalSystem>() is null)
+            world.World.SystemManager.SetSystem(new EntityRemovalSystem(), GameLoopType.LateUpdate, CleanupLayer);
+    }
+
+    /// <summary>
+    /// Gives a character entity the components these systems read, and once its skill character is ready, feeds
+    /// the per-frame modifier lists and the applied-modifier and cast records from the character's events.
+    /// </summary>
+    public static void AttachCharacterComponents(Entity entity)
+    {
+        var added = entity.AddComponent(new AddedModifiersComponent());
+        var removed = entity.AddComponent(new RemovedModifiersComponent());
+        entity.AddComponent(new AdditionalAttachedVfxComponent());
+        if (entity.GetComponent<CharacterStateTransitionComponent>() is null)
+            entity.AddComponent(new CharacterStateTransitionComponent { from = SkillCharacter.CharacterState.Default, to = SkillCharacter.CharacterState._ });
+        entity.AddComponent(new DamageTickerRegistryComponent());
+        entity.AddComponent(new CastSkillIdsComponent());
+        entity.AddComponent(new AppliedModifierList());
+        entity.AddComponent(new SkillHitRecordsComponent());
+        entity.AddComponent(new CounterComponent());
+        entity.AddComponent(new FloatSamplesComponent());
+        if (entity.GetComponent<SkillCharacter>() is { } direct)
+        {
+            Listen(direct, added, removed);
+            return;
+        }
+        if (entity.GetComponent<SkillComponent>() is not { } skills) return;
+        skills.GetCreationPromise().Then(() => Listen(skills.Character(), added, removed));
+    }
+
+    private static void Listen(SkillCharacter character, AddedModifiersComponent added, RemovedModifiersComponent removed)
+    {
+        character.ModifierAdded += added.modifiers.Add;
+        character.ModifierRemoved += removed.modifiers.Add;
+    }
+}
+
+public static class BookkeepingSystemGroup
+{
+    public static void RegisterIn(EntityWorld world)
+    {
+        var systems = world.SystemManager;
+        if (systems.GetSystem<PauseIndependentSkillUpdateSystem>() is not null) return;
+        systems.SetSystem(new PauseIndependentSkillUpdateSystem(), GameLoopType.Update, CombatEntitySystems.PauseIndependentLayer);
+        systems.SetSystem(new ParriedSkillsCleanupSystem(), GameLoopType.LateUpdate, CombatEntitySystems.CleanupLayer);
+        systems.SetSystem(new SkillHitRecordsCleanupSystem(), GameLoopType.LateUpdate, CombatEntitySystems.CleanupLayer);
+        systems.SetSystem(new FinishedSkillTickerCleanupSystem(), GameLoopType.LateUpdate, CombatEntitySystems.CleanupLayer);
+    }
+}
+
+public static class ProjectileSystemGroup
+{
+    public static void RegisterIn(PromiseWorld world, MapColliderBoundaries? boundaries)
+    {
+        var systems = world.World.SystemManager;
+        if (systems.GetSystem<ProjectileLockTargetSystem>() is not null) return;
+        systems.SetSystem(new ParentSkillPhaseLifetimeSystem(), GameLoopType.Update, CombatEntitySystems.ProjectileLayer);
+        systems.SetSystem(new ProjectileLifetimeSystem(), GameLoopType.Update, CombatEntitySystems.ProjectileLayer);
+        systems.SetSystem(new ProjectileLockTargetSystem(world, boundaries), GameLoopType.Update, CombatEntitySystems.ProjectileLayer);
+        systems.SetSystem(new ProjectileLockNotifySystem(), GameLoopType.Update, CombatEntitySystems.ProjectileLayer);
+    }
+}
+
+public static class CrowdControlSystemGroup
+{
+    public static void RegisterIn(EntityWorld world)
+    {
+        var systems = world.SystemManager;
+        if (systems.GetSystem<CcReductionScaleSystem>() is not null) return;
+        systems.SetSystem(new LyingColliderSystem(), GameLoopType.Update, CombatEntitySystems.LyingColliderLayer);
+        systems.SetSystem(new CcReductionScaleSystem(), GameLoopType.Update, CombatEntitySystems.CcReductionLayer);
+        systems.SetSystem(new AddedModifiersCleanupSystem(), GameLoopType.LateUpdate, CombatEntitySystems.CleanupLayer);
+        systems.SetSystem(new RemovedModifiersCleanupSystem(), GameLoopType.LateUpdate, CombatEntitySystems.CleanupLayer);
+    }
+}
+
+public static class CharacterStateSystemGroup
+{
+    public static void RegisterIn(EntityWorld world)
+    {
+        var systems = world.SystemManager;
+        if (systems.GetSystem<CharacterStateTransitionEventCleanupSystem>() is not null) return;
+        systems.SetSystem(new DisableAdditionalAttachedVfxUponCharacterStateSystem(), GameLoopType.Update, CombatEntitySystems.LastLayer);
+        systems.SetSystem(new CharacterStateTransitionEventCleanupSystem(), GameLoopType.LateUpdate, CombatEntitySystems.LastLayer);
+    }
+}

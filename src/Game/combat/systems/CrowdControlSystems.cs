@@ -1,0 +1,183 @@
+using System.Numerics;
+using Kelvaron.Ecs;
+using KV.Combat.Damage;
+using Kelvaron.Engine;
+using KV.Combat.Skills.Modifiers;
+using KV.Combat.Stats;
+using KV.Combat.World;
+using KV.Skills;
+using KV.Skills.Modifiers;
+
+namespace KV.Combat.Systems;
+
+/// <summary>The modifiers added to the character during this frame, in the order they arrived.</summary>
+public sealed class AddedModifiersComponent
+{
+    public readonly List<Modifier> modifiers = new();
+}
+
+/// <summary>The modifiers taken off the character during this frame, in the order they left.</summary>
+public sealed class RemovedModifiersComponent
+{
+    public readonly List<Modifier> modifiers = new();
+}
+
+/// <summary>
+/// A unit's box collider and its sizes (entry 0 is the standing size). The sizes are known once the unit's view
+/// has loaded; until then, or when the view has no box collider, the list stays empty and nothing is resized.
+/// </summary>
+public sealed class ColliderSizeComponent
+{
+    private readonly Promise _ready = new();
+
+    // The main-state answers already seen, so only a change of a modifier's state counts.
+    internal readonly List<(Modifier Modifier, MainModifierState State)> seenStates = new(2);
+
+    public ColliderSizeComponent(IPromise viewLoaded, Func<BoxCollider?> findCollider)
+    {
+        viewLoaded.Then(() =>
+        {
+            collider = findCollider();
+            if (collider is not null) sizes.Add(collider.Size);
+            _ready.Resolve();
+        }, e => _ready.Reject(e));
+    }
+
+    /// <summary>A component whose collider is known now.</summary>
+    public ColliderSizeComponent(BoxCollider? collider) : this(Promise.Resolved(), () => collider) { }
+
+    public BoxCollider? collider { get; private set; }
+    public readonly List<Vector3> sizes = new(1);
+
+    public IPromise Ready => _ready;
+
+    public Vector3 StandingSize => sizes[0];
+    public Vector3 LyingSize => new(sizes[0].Y, sizes[0].X, sizes[0].Z);
+
+    public void Stand()
+    {
+        if (collider is not null && sizes.Count > 0) collider.Size = StandingSize;
+    }
+
+    public void LieDown()
+    {
+        if (collider is not null && sizes.Count > 0) collider.Size = LyingSize;
+    }
+}
+
+/// <summary>
+/// Shortens the crowd-control and damage-over-time modifiers that reach a character by its crowd-control reduction:
+/// each Duration lifetime of such a modifier is scaled by (1 − reduction), the reduction capped at 1.
+/// </summary>
+public sealed class CcReductionScaleSystem() : GuardedProcessingSystem(Aspect.All(typeof(CharacterStats), typeof(AddedModifiersComponent)))
+{
+    public static readonly IReadOnlySet<ModifierKind> AffectedKinds = new HashSet<ModifierKind>
+    {
+        ModifierKind.Stun, ModifierKind.Stagger, ModifierKind.Launcher, ModifierKind.Blast, ModifierKind.Knockdown, ModifierKind.Sleep,
+        ModifierKind.Freeze, ModifierKind.DamageOverTime, ModifierKind.Bleed, ModifierKind.Stats, ModifierKind.Static,
+    };
+
+    protected override void ProcessEntity(Entity entity, float deltaTime)
+    {
+        var added = entity.GetComponent<AddedModifiersComponent>()!.modifiers;
+        if (added.Count == 0) return;
+        if (!entity.GetComponent<CharacterStats>()!.TryGetStat(StatType.CcReductionScale, out var stat)) return;
+        var reduction = Math.Min(1f, KV.Combat.Damage.StatRead.Value(stat));
+        if (reduction <= 0f) return;
+        for (var i = 0; i < added.Count; i++)
+        {
+            var modifier = added[i];
+            if (!AffectedKinds.Contains(modifier.Type()) || modifier.IsStandaloneEffect()) continue;
+            var lifetimes = modifier.GetLifetimes();
+            for (var j = 0; j < lifetimes.Count; j++)
+            {
+                if (lifetimes[j] is DurationLifetime duration) duration.Scale(1f - reduction);
+            }
+        }
+    }
+}
+
+/// <summary>
+/// Lays a non-hero unit's box collider down (width and height swapped) while a knockdown-like modifier holds it
+/// on the ground, and stands it up again when the modifier lets it rise or leaves.
+/// </summary>
+public sealed class LyingColliderSystem() : GuardedProcessingSystem(CharacterHolders(typeof(RemovedModifiersComponent),
+    typeof(ColliderSizeComponent), typeof(CharacterRoleComponent)))
+{
+    public static readonly IReadOnlySet<ModifierKind> LyingKinds = new HashSet<ModifierKind>
+    {
+        ModifierKind.Knockdown, ModifierKind.Launcher, ModifierKind.Blast, ModifierKind.Ragdoll,
+    };
+
+    protected override void ProcessEntity(Entity entity, float deltaTime)
+    {
+        if (entity.GetComponent<CharacterRoleComponent>()!.IsMainCharacter) return;
+        var size = entity.GetComponent<ColliderSizeComponent>()!;
+        if (size.sizes.Count == 0) return;
+        if (entity.CharacterOfOrNull() is not { } character) return;
+        if (ApplyStateChange(character.GetModifiers(), size)) return;
+        var removed = entity.GetComponent<RemovedModifiersComponent>()!.modifiers;
+        for (var i = 0; i < removed.Count; i++)
+        {
+            var modifier = removed[i];
+            Forget(size, modifier);
+            if (modifier.GetRole() != ModifierRole.Main || !LyingKinds.Contains(modifier.Type())) continue;
+            size.Stand();
+            return;
+        }
+    }
+
+    // True when a held modifier's state changed to one that decides the collider.
+    private static bool ApplyStateChange(List<Modifier> held, ColliderSizeComponent size)
+    {
+        for (var i = 0; i < held.Count; i++)
+        {
+            var modifier = held[i];
+            if (!LyingKinds.Contains(modifier.Type()) || modifier is not BaseModifierLogic logic) continue;
+            if (!logic.TryGetMainModifierState(out var state) || !Changed(size, modifier, state)) continue;
+            switch (state)
+            {
+                case MainModifierState.LieToIdle:
+                    size.Stand();
+                    return true;
+                case MainModifierState.Ground:
+                    size.LieDown();
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool Changed(ColliderSizeComponent size, Modifier modifier, MainModifierState state)
+    {
+        var seen = size.seenStates;
+        for (var i = 0; i < seen.Count; i++)
+        {
+            if (!ReferenceEquals(seen[i].Modifier, modifier)) continue;
+            if (seen[i].State == state) return false;
+            seen[i] = (modifier, state);
+            return true;
+        }
+        seen.Add((modifier, state));
+        return true;
+    }
+
+    private static void Forget(ColliderSizeComponent size, Modifier modifier)
+    {
+        var seen = size.seenStates;
+        for (var i = seen.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(seen[i].Modifier, modifier)) seen.RemoveAt(i);
+        }
+    }
+}
+
+public sealed class AddedModifiersCleanupSystem() : EntityProcessingSystem(Aspect.All(typeof(AddedModifiersComponent)))
+{
+    public override void Process(Entity entity) => entity.GetComponent<AddedModifiersComponent>()!.modifiers.Clear();
+}
+
+public sealed class RemovedModifiersCleanupSystem() : EntityProcessingSystem(Aspect.All(typeof(RemovedModifiersComponent)))
+{
+    public override void Process(Entity entity) => entity.GetComponent<RemovedModifiersComponent>()!.modifiers.Clear();
+}

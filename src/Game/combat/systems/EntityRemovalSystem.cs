@@ -1,0 +1,30 @@
+using Kelvaron.Ecs;
+using KV.AI;
+using KV.Combat.Damage;
+using KV.Combat.World;
+using KV.Skills;
+
+namespace KV.Combat.Systems;
+
+/// <summary>
+/// Deletes every entity that no longer holds a removal lock (a dead character whose death skill let go of it): its
+/// hit flash stops, its view goes back to the pool or the scene, its behaviour tree back to the tree pool, then the
+/// entity leaves the world.
+/// </summary>
+public sealed class EntityRemovalSystem() : GuardedProcessingSystem(Aspect.All(typeof(RemovalLockComponent)))
+{
+    protected override void ProcessEntity(Entity entity, float deltaTime)
+    {
+        if (!entity.GetComponent<RemovalLockComponent>()!.IsFree()) return;
+        try
+        {
+            entity.GetComponent<HitFlashComponent>()?.StopFlash();
+            entity.GetComponent<EntitySceneObject>()?.Destroy();
+            if (entity.GetComponent<AiAgent>() is { Context: not null } agent) agent.Release();
+        }
+        finally
+        {
+            entity.Delete();
+        }
+    }
+}

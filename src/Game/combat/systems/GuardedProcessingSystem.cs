@@ -1,0 +1,28 @@
+using Kelvaron.Ecs;
+using Kelvaron.Engine;
+
+namespace KV.Combat.Systems;
+
+/// <summary>
+/// A per-entity system of the fight world whose failure on one entity is logged and does not stop the others.
+/// <see cref="ProcessEntity"/> receives the world's frame time.
+/// </summary>
+public abstract class GuardedProcessingSystem(Aspect aspect) : EntityProcessingSystem(aspect)
+{
+    public sealed override void Process(Entity entity)
+    {
+        try
+        {
+            ProcessEntity(entity, World.Delta);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    protected abstract void ProcessEntity(Entity entity, float deltaTime);
+
+    /// <summary>The entities that hold a fighting character, directly or through their skill component.</summary>
+    public static Aspect CharacterHolders(params Type[] all) => Aspect.All(all).AndOne(typeof(KV.Skills.SkillComponent), typeof(KV.Skills.SkillCharacter));
+}

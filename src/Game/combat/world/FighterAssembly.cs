@@ -1,0 +1,201 @@
+using System.Numerics;
+using Kelvaron.Ecs;
+using Kelvaron.Engine;
+using KV.AI;
+using KV.Combat.Damage;
+using KV.Combat.Hero;
+using KV.Combat.Skills;
+using KV.Combat.Skills.Events.Actions;
+using KV.Combat.Skills.Projectiles;
+using KV.Combat.Stats;
+using KV.Config;
+using KV.Events;
+using KV.Movement;
+using KV.Skills;
+
+namespace KV.Combat.World;
+
+/// <summary>
+/// The input side of a fight character: the buffer its state machine reads (pressed by the keyboard for the hero,
+/// by its behaviour tree otherwise) and the direction it was told to run in when spawned.
+/// </summary>
+public sealed class FighterInput(HeroInputBuffer buffer)
+{
+    public HeroInputBuffer Buffer { get; } = buffer;
+
+    public Vector2 MoveDirection { get; private set; }
+
+    public void SetMoveDirection(Vector2 direction) => MoveDirection = direction;
+}
+
+/// <summary>
+/// Gives a character being built what makes it fight: its stats and health, its movement on the map, its equipped
+/// skills and skill character, its input buffer and the controller whose state machine casts through it. The parts
+/// that need the scene object or the loaded skills finish when those arrive; the entity's readiness waits for them.
+/// </summary>
+public sealed class FighterAssembly : LoadingComponent
+{
+    private readonly Promise _loading = new();
+
+    private FighterAssembly() { }
+
+    public IPromise LoadingPromise => _loading;
+
+    public CharacterStats Stats { get; private set; } = null!;
+    public CharacterMovement Movement { get; private set; } = null!;
+    public EquippedSkillsComponent Skills { get; private set; } = null!;
+    public SkillComponent SkillComponent { get; private set; } = null!;
+    public HeroInputBuffer Buffer { get; private set; } = null!;
+    public HeroController? Controller { get; private set; }
+
+    /// <summary>Attaches the fighting parts to <paramref name="entity"/>; the build's scene object and skills finish them.</summary>
+    public static FighterAssembly Attach(Entity entity, CharacterBuild build)
+    {
+        var assembly = new FighterAssembly();
+        var basic = build.BasicStats!;
+        var sheet = build.Parameters.TryGet<StatSheet>(BuildKey.Stats, out var given) ? given : SheetOf(build.LevelStats!);
+        var stats = entity.AddComponent(new CharacterStats(sheet, basic));
+        assembly.Stats = stats;
+        entity.AddComponent(new HealthComponent(stats));
+        entity.AddComponent(new ShieldDropHistory());
+        entity.AddComponent(new KillList());
+        entity.AddComponent(new LandedHits());
+        entity.AddComponent(new HitFlashComponent());
+        if (AetherComponent.TryCreate(stats, out var aether) && basic.aether > 0) entity.AddComponent(aether!);
+
+        var set = entity.AddComponent(new SkillSetComponent());
+        var view = entity.AddComponent(new CharacterViewComponent());
+        var movement = entity.AddComponent(new CharacterMovement(stats, view, set, null, build.Boundaries));
+        assembly.Movement = movement;
+        var equipped = entity.AddComponent(new EquippedSkillsComponent(build.World.World, entity, build.CharacterId, build.Config, build.SpawnSkillLevelPool,
+            build.SkillPreset, build.SkillStatsFromEquipment, build.SkillFilter!, stats));
+        assembly.Skills = equipped;
+        var skillComponent = entity.AddComponent(new SkillComponent(entity, build.CharacterId, stats));
+        assembly.SkillComponent = skillComponent;
+
+        var facing = build.Parameters.TryGet<Direction>(BuildKey.InputRunDirection, out var run) && run == Direction.Left ? Direction.Left : Direction.Right;
+        var buffer = new HeroInputBuffer(() => movement.Facing, null, MathF.Max(basic.inputJumpLifetime, 0.1f), MathF.Max(basic.inputDashLifetime, 0.1f), facing);
+        assembly.Buffer = buffer;
+        entity.AddComponent(new FighterInput(buffer));
+
+        build.SceneObject!.LoadingPromise.Then(() => view.SetObject(build.SceneObject.SceneObject!), view.Fail);
+        equipped.GetCreationPromise().Then(() =>
+        {
+            if (equipped.Loadout().HasJump() && FirstJump(equipped.Loadout().GetJump().ShowFrameConfig()) is { } jump) set.FirstCollectionJumps.Add(jump);
+            set.MarkReady();
+        }, set.Fail);
+
+        movement.Ready.Then(() => assembly.BuildCharacter(entity, build, view), e => assembly._loading.Reject(e));
+        return entity.AddComponent(assembly);
+    }
+
+    private void BuildCharacter(Entity entity, CharacterBuild build, CharacterViewComponent view)
+    {
+        try
+        {
+            var loadout = Skills.Loadout();
+            var environment = build.Parameters.TryGet<IEnvironment>(BuildKey.SkillComponent_Environment, out var env) ? env
+                : new DefaultEnvironment(Camera.Main, build.World, build.Boundaries);
+            var spawner = new ProjectileSpawner(build.World, build.Boundaries, environment);
+            var characters = build.Config.Get<HeroAndMonsterConfig>();
+            var factory = new DefaultSkillFactory(build.World, loadout.All, Skills.Interactions(), environment, characters, Stats.Get(KV.Combat.Stats.StatType.AtkSpeed), spawner);
+            var character = new DefaultSkillCharacter(entity, factory, Movement, view.GameObject, entity.Group, build.CharacterId);
+            foreach (var entry in loadout.All) character.SetCastingRequirement(entry.ShowSkillId(), CastingRequirement.None());
+            SkillComponent.SetCharacter(character, loadout.All, characters, Skills.ChosenSkills());
+            Buffer.SetCharacter(character);
+            var animation = HeroAnimation.Of(entity.GetComponent<KV.Combat.Animations.AnimationHolder>());
+            var controller = new FighterController(entity, Buffer, animation, Movement, character, SkillSetOf(loadout));
+            Controller = controller;
+            controller.Ready.Then(() =>
+            {
+                entity.AddComponent<HeroController>(controller);
+                entity.AddComponent(new AiCharacterInput(Buffer));
+                entity.AddComponent(new AiHeroState(controller.HeroStateMachine!, Movement));
+                controller.HeroStateMachine!.OnHeroBuilt();
+                _loading.Resolve();
+            }, e => _loading.Reject(e));
+        }
+        catch (Exception e)
+        {
+            _loading.Reject(e);
+        }
+    }
+
+    /// <summary>The stat sheet of a level row: attack, defence, health and resistances.</summary>
+    public static StatSheet SheetOf(CharacterLevelStat row)
+    {
+        var sheet = new StatSheet();
+        sheet.GetEntry(KV.Events.StatType.AtkFlat).AddFlat(row.atk);
+        sheet.GetEntry(KV.Events.StatType.DefFlat).AddFlat(row.def);
+        sheet.GetEntry(KV.Events.StatType.HpFlat).AddFlat(row.hp);
+        sheet.GetEntry(KV.Events.StatType.HealthBarCount).AddFlat(row.healthBarCount);
+        sheet.GetEntry(KV.Events.StatType.ResAllScale).AddFlat(row.resAllScale);
+        sheet.GetEntry(KV.Events.StatType.FireResScale).AddFlat(row.fireResist);
+        sheet.GetEntry(KV.Events.StatType.LightningResScale).AddFlat(row.lightningResist);
+        sheet.GetEntry(KV.Events.StatType.IceResScale).AddFlat(row.iceResist);
+        sheet.GetEntry(KV.Events.StatType.PoisonResScale).AddFlat(row.poisonResist);
+        return sheet;
+    }
+
+    /// <summary>The slots of the state machine from a loadout: each entry with its accept and cancel windows.</summary>
+    public static HeroSkillSet SkillSetOf(SkillLoadout loadout)
+    {
+        static SkillSlotConfig Slot(EquippedSkillEntry e, float? holdFrames = null)
+        {
+            var frames = e.ShowFrameConfig();
+            return new SkillSlotConfig(e.ShowSkillId(), frames, e.ShowAcceptWindow(), new CancelWindow(e.ShowAttackStateWindow().Start(), frames.Lifetime))
+            {
+                ChargeHoldFrames = holdFrames,
+            };
+        }
+
+        var set = new HeroSkillSet();
+        foreach (var s in loadout.Spawns) set.SpawnSkills.Add(Slot(s));
+        if (loadout.HasForwardMove()) set.ForwardMove = Slot(loadout.GetForwardMove());
+        if (loadout.HasBackwardMove()) set.BackwardMove = Slot(loadout.GetBackwardMove());
+        if (loadout.HasForwardDash()) set.ForwardDash = Slot(loadout.GetForwardDash());
+        if (loadout.HasBackwardDash()) set.BackwardDash = Slot(loadout.GetBackwardDash());
+        if (loadout.HasAirDash()) set.AirDash = Slot(loadout.GetAirDash());
+        if (loadout.HasJump()) set.Jump = Slot(loadout.GetJump());
+        if (loadout.HasSecondJump()) set.SecondJump = Slot(loadout.GetSecondJump());
+        else if (loadout.HasJump()) set.SecondJump = Slot(loadout.GetJump());
+        if (loadout.HasSuperJump()) set.SuperJump = Slot(loadout.GetSuperJump());
+        if (loadout.HasFall()) set.Fall = Slot(loadout.GetFall());
+        foreach (var c in loadout.Combos) set.Combo.Add(Slot(c));
+        foreach (var d in loadout.DashAttacks) set.DashAttacks.Add(Slot(d));
+        if (loadout.HasBackwardDashAttack()) set.BackwardDashAttack = Slot(loadout.GetBackwardDashAttack());
+        foreach (var a in loadout.AirAttacks) set.JumpAttacks.Add(Slot(a));
+        foreach (var c in loadout.ChargedAttacks) set.ChargedAttacks.Add(Slot(c, 15));
+        foreach (var c in loadout.AirChargedAttacks) set.JumpChargedAttacks.Add(Slot(c, 15));
+        foreach (var p in loadout.AllPassives) set.Passives.Add(p.ShowSkillId());
+        foreach (var m in loadout.ForwardMoves) set.ForwardMoves.Add(Slot(m));
+        foreach (var d in loadout.ForwardDashes) set.ForwardDashes.Add(Slot(d));
+        foreach (var d in loadout.AirDashes) set.AirDashes.Add(Slot(d));
+        return set;
+    }
+
+    private static JumpAction? FirstJump(SkillFrameConfig frames)
+    {
+        if (frames.eventCollection is not { Count: > 0 } collections) return null;
+        foreach (var e in collections[0].events)
+            if (e.action is JumpAction jump) return jump;
+        return null;
+    }
+}
+
+/// <summary>
+/// The controller of a fight character: the heroes' own state machines for the hero groups, and the plain machine,
+/// built from what is equipped, for every other character.
+/// </summary>
+public sealed class FighterController(Entity heroEntity, IHeroInput userInput, HeroAnimation animation, CharacterMovement movement,
+    SkillCharacter character, HeroSkillSet skillSet) : HeroController(heroEntity, userInput, animation, movement, character, skillSet)
+{
+    protected override HeroStateMachine CreateStateMachine(Entity? heroEntity, HeroAnimation animation, SkillCharacter character,
+        HeroSkillSet skillSet, CharacterMovement movement, IHeroInput input)
+    {
+        if (character.CharacterId().GroupId is >= 1 and <= 3) return base.CreateStateMachine(heroEntity, animation, character, skillSet, movement, input);
+        var charges = new HeroCharges(heroEntity, character, movement, 1);
+        Charges = charges;
+        return new PlainHeroStateMachine(input, animation, new HeroMovement(movement, charges), charges, character, skillSet);
+    }
+}

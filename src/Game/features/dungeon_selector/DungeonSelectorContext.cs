@@ -1,0 +1,52 @@
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.Combat.Dungeon;
+
+namespace KV.Feature.DS;
+
+/// <summary>The dungeon selector scene's context view: makes its <see cref="DungeonSelectorContext"/> and starts it.</summary>
+public sealed class ContextView : Kelvaron.Mvcs.ContextView
+{
+    protected override void CreateAndStartContext()
+    {
+        Context = new DungeonSelectorContext(this);
+        Context.Start();
+    }
+}
+
+/// <summary>
+/// The dungeon selector's context: the test character's set-up, the selector's panels and the game-wide bindings
+/// (among them the enter-dungeon command). Test fights started here save into a folder of their own, never over
+/// the player's save.
+/// </summary>
+public sealed class DungeonSelectorContext(ContextView view) : MVCSContext(view, ContextStartupFlags.ManualMapping)
+{
+    protected override void MapBindings()
+    {
+        base.MapBindings();
+        TestFightSaves.Isolate(InjectionBinder);
+        // The game-wide bindings also put this context on the game state's list of live contexts.
+        KV.Events.SceneBindings.MapScene(this);
+        CommandBinder.Bind<SetupPlayerWithCharacterSignal>().To<SetupPlayerWithCharacterCmd>().To<KV.Events.GameStartInitCmd>().InSequence();
+        MediationBinder.Bind<CharacterView>().To<CharacterMediator>();
+    }
+
+    public override void Launch()
+    {
+        base.Launch();
+        var chapters = DungeonSelectorUI.ChaptersOf(InjectionBinder.GetInstance<KV.Config.ConfigManager>());
+        DungeonSelectorUI.Create(KV.Core.Resources.UiCameras.Get(KV.Core.Resources.UiLayer.UI_1), chapters);
+    }
+
+    public override void OnRemove()
+    {
+        KV.Events.SceneBindings.UnmapScene(this);
+        base.OnRemove();
+    }
+}
+
+/// <summary>The mediator of a selector character panel: holds its view.</summary>
+public sealed class CharacterMediator : Mediator
+{
+    [Inject] public CharacterView View { get; set; } = null!;
+}

@@ -1,0 +1,219 @@
+using System.Globalization;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Combat.Dungeon;
+using KV.Config;
+using KV.Content.Templates;
+using KV.Core.Popups;
+using KV.Core.Resources;
+using KV.ES;
+using KV.Feature.WM;
+
+namespace KV.Feature.DS;
+
+/// <summary>
+/// The dungeon selector's screen: chapter, node and difficulty lists, one or two test character panels and a start
+/// button. It loads the saved selection when it starts, saves it after every change and starts the test fight of
+/// loadout 0 from the start button or the Return key.
+/// </summary>
+public class DungeonSelectorUI : View
+{
+    [Inject] public ConfigManager configManager { get; set; } = null!;
+    [Inject] public SetupPlayerWithCharacterSignal setupPlayerSignal { get; set; } = null!;
+    [Inject] public EnterDungeonSignal enterDungeonSignal { get; set; } = null!;
+
+    public UIPopupList? chapterList;
+    public UIPopupList? nodeList;
+    public UIPopupList? difficultyList;
+    public GameObject? startButton;
+    public GameObject[] characterAnchors = [];
+    public GameObject[] modelAnchors = [];
+
+    public readonly List<CharacterView> characterViews = new();
+    public DungeonSelectorState state = new();
+    public bool ready;
+
+    /// <summary>The preference key the selection is kept under.</summary>
+    protected virtual string PreferenceKey() => DungeonSelectorState.PreferenceKey;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        for (int i = 0; i < characterAnchors.Length; i++)
+        {
+            var panel = AssetLoader.InstantiateFromPath(characterAnchors[i], CharacterView.TemplatePath, keepTemplateScale: false);
+            if (panel.GetComponent<CharacterView>() is not { } view) continue;
+            view.ModelAnchor = i < modelAnchors.Length ? modelAnchors[i] : null;
+            characterViews.Add(view);
+        }
+        this.RunWhenRegistered(() =>
+        {
+            chapterList?.OnChange.Add(new EventDelegate(ListsChanged));
+            nodeList?.OnChange.Add(new EventDelegate(ListsChanged));
+            difficultyList?.OnChange.Add(new EventDelegate(ListsChanged));
+            if (startButton is not null) UiKit.OnClick(startButton, _ => StartTestFight());
+            RebuildNodeList();
+        });
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        this.RunWhenRegistered(StartScreen);
+    }
+
+    // The start needs the injected tables and signals, so it waits for the registration like the lists do.
+    private void StartScreen()
+    {
+        state = DungeonSelectorState.Load(PreferenceKey());
+        setupPlayerSignal.Dispatch(state.Loadout(0).BuildPlayerData(configManager));
+        chapterList?.Set(state.mapId.ToString(CultureInfo.InvariantCulture), notify: false);
+        nodeList?.Set(state.node.ToString(CultureInfo.InvariantCulture), notify: false);
+        difficultyList?.Set(state.difficulty.ToString(), notify: false);
+        ready = true;
+        if (characterViews.Count == 0) return;
+        characterViews[0].Bind(state.Loadout(0), SaveState);
+        if (characterViews.Count == 2) characterViews[1].Bind(state.Loadout(1), SaveState);
+        if (DungeonSelectorLaunch.TakePendingFight() is { } pending) StartTestFight(pending);
+    }
+
+    protected override void Update()
+    {
+        if (ready && EngineHost.Current?.Input.GetKeyDown(Key.Return) == true) StartTestFight();
+    }
+
+    public void SaveState() => state.Save(PreferenceKey());
+
+    public void ListsChanged()
+    {
+        if (!Registered || !ready) return;
+        var oldMap = state.mapId;
+        state.mapId = int.Parse(chapterList?.Value ?? "", NumberStyles.Integer, CultureInfo.InvariantCulture);
+        bool changed;
+        if (difficultyList is not null)
+        {
+            var oldDifficulty = state.difficulty;
+            state.difficulty = ConfigParsing.ParseStrict<Difficulty>(difficultyList.Value ?? "");
+            changed = state.mapId != oldMap || state.difficulty != oldDifficulty;
+        }
+        else
+        {
+            changed = state.mapId != oldMap;
+        }
+        state.node = int.Parse(nodeList?.Value ?? "", NumberStyles.Integer, CultureInfo.InvariantCulture);
+        if (changed) RebuildNodeList();
+        SaveState();
+    }
+
+    public void RebuildNodeList()
+    {
+        if (nodeList is null) return;
+        var nodes = configManager.Get<DungeonConfig>().GetMapNodes(state.mapId, state.difficulty);
+        nodeList.Clear();
+        var found = false;
+        foreach (var node in nodes)
+        {
+            nodeList.AddItem(node.nodeId.ToString(CultureInfo.InvariantCulture));
+            found |= node.nodeId == state.node;
+        }
+        if (nodes.Count > 0 && !found) nodeList.Set(nodeList.Items[0], notify: false);
+    }
+
+    /// <summary>Starts the fight the lists show with loadout 0's character.</summary>
+    public void StartTestFight()
+    {
+        var a = state.Loadout(0).BuildPlayerData(configManager);
+        var b = state.Loadout(1).BuildPlayerData(configManager);
+        setupPlayerSignal.Dispatch(a);
+        var difficulty = difficultyList is null ? Difficulty.Normal : ConfigParsing.ParseStrict<Difficulty>(difficultyList.Value ?? "");
+        var map = int.Parse(chapterList?.Value ?? "", NumberStyles.Integer, CultureInfo.InvariantCulture);
+        var node = int.Parse(nodeList?.Value ?? "", NumberStyles.Integer, CultureInfo.InvariantCulture);
+        StartDungeon(new DungeonId(map, node, difficulty), a, b, SelectionScreen.DungeonSelector);
+    }
+
+    /// <summary>Starts <paramref name="dungeon"/> with loadout 0's character without reading the lists.</summary>
+    public void StartTestFight(DungeonId dungeon)
+    {
+        var a = state.Loadout(0).BuildPlayerData(configManager);
+        setupPlayerSignal.Dispatch(a);
+        StartDungeon(dungeon, a, state.Loadout(1).BuildPlayerData(configManager), SelectionScreen.DungeonSelector);
+    }
+
+    /// <summary>The start step: enters the dungeon with the first character; the second is not used here.</summary>
+    protected virtual void StartDungeon(DungeonId dungeon, MainCharacterData a, MainCharacterData b, SelectionScreen source)
+    {
+        Log.Info("Test fight: " + dungeon.Text);
+        enterDungeonSignal.Dispatch(new EnterDungeonParameter(dungeon, source, a));
+    }
+
+    /// <summary>Every map the dungeon table holds, in its node order, as the chapter list offers them.</summary>
+    public static string[] ChaptersOf(ConfigManager config) =>
+        config.Get<DungeonConfig>().GetSortedNodes().Select(n => n.mapId).Distinct().Select(m => m.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>
+    /// The screen's widgets under <paramref name="camera"/>: the chapter list offers <paramref name="chapters"/>,
+    /// with <paramref name="panels"/> character panels.
+    /// </summary>
+    public static DungeonSelectorUI Create(GameObject camera, string[] chapters, int panels = 1)
+    {
+        var root = UiKit.Child(camera, "DungeonSelector");
+        root.SetActive(false);
+        UiKit.Panel(root);
+        var back = UiKit.Sprite(root, "Backdrop", "white", 2600, 1600, 0, type: UISpriteType.Simple);
+        back.Color = new Color(0.05f, 0.06f, 0.11f);
+        var title = UiKit.Label(root, "Title", "Dungeon selector", TextSizes.Title, 2, 0, 310, 700, 50, UIStyle.Accent);
+        title.FontStyle = UIFontStyle.Bold;
+        UiKit.Label(root, "Hint", "Pick a dungeon, then START or Return: the test character fights it", TextSizes.Small, 2, 0, 270, 900, 28, UIStyle.TextDim);
+
+        var chapter = List(root, "chapterList", "Chapter", -360, 200, chapters);
+        var node = List(root, "nodeList", "Node", 0, 200, []);
+        var difficulty = List(root, "difficultyList", "Difficulty", 360, 200, ["Normal", "Hard", "Hell"]);
+
+        var anchors = new GameObject[panels];
+        var models = new GameObject[panels];
+        for (int i = 0; i < panels; i++)
+        {
+            var x = panels == 1 ? 0 : -230 + 460 * i;
+            anchors[i] = UiKit.Child(root, "CharacterAnchor" + i, x, -40);
+            models[i] = UiKit.Child(root, "ModelAnchor" + i, x, -40);
+        }
+        var start = UiKit.Button(root, "btn_start", "START", 280, 72, 3, 0, -290, "btn_primary");
+
+        var view = root.AddComponent<DungeonSelectorUI>();
+        view.chapterList = chapter;
+        view.nodeList = node;
+        view.difficultyList = difficulty;
+        view.characterAnchors = anchors;
+        view.modelAnchors = models;
+        view.startButton = start.GameObject;
+        root.SetActive(true);
+        return view;
+    }
+
+    private static UIPopupList List(GameObject root, string name, string caption, float x, float y, string[] items)
+    {
+        UiKit.Label(root, name + "Caption", caption, TextSizes.Small, 2, x, y + 40, 300, 28, UIStyle.TextDim);
+        var bg = UiKit.Sprite(root, name, "input_field", 300, 48, 3, x, y);
+        UITools.AddWidgetCollider(bg.GameObject);
+        var list = bg.GameObject.AddComponent<UIPopupList>();
+        foreach (var item in items) list.AddItem(item);
+        list.TextLabel = UiKit.Label(bg.GameObject, "Value", "", TextSizes.Body, 4, 0, 0, 280, 40);
+        return list;
+    }
+}
+
+/// <summary>A test fight asked for on the command line, started by the selector as soon as its screen is up.</summary>
+public static class DungeonSelectorLaunch
+{
+    [ThreadStatic] private static DungeonId? _pending;
+
+    public static void RequestFight(DungeonId? dungeon) => _pending = dungeon;
+
+    public static DungeonId? TakePendingFight()
+    {
+        var pending = _pending;
+        _pending = null;
+        return pending;
+    }
+}

@@ -1,0 +1,348 @@
+using System.Numerics;
+using Kelvaron.Ecs;
+using Kelvaron.Engine;
+using KV.Combat.Damage;
+using KV.Combat.Skills.Events;
+using KV.Combat.Skills.Events.Actions;
+using KV.Combat.World;
+using KV.Config;
+using KV.Movement;
+using KV.Skills.Modifiers;
+using AttachType = KV.Combat.Skills.Events.Actions.VfxAction.AttachType;
+
+namespace KV.Skills;
+
+/// <summary>The effect logic a visual-effect action drives: spawned objects, material changes, shadows.</summary>
+public interface IVfxLogic
+{
+    void Update(float deltaTime);
+    void DestroyVfx();
+    bool IsFinish();
+    void Interrupt();
+    void LateUpdate(float deltaTime);
+    void IncreaseTimeToLiveBy(float seconds);
+}
+
+/// <summary>
+/// Runs one visual-effect action of a skill: checks its trigger conditions against the caster's state, builds the
+/// effect logic of its type and steps it with the skill, or, for an effect that outlives its skill, on its own each frame.
+/// </summary>
+public sealed class VfxActionLogic : ILoopableElement
+{
+    private readonly VfxAction? action;
+    private readonly bool conditionsMet;
+    private readonly SelfDriven? selfDriven;
+
+    public VfxActionLogic(BaseEvent e, IEnvironment? environment, SkillCharacter caster, SkillCastingSource source, Skill? parentSkill, object? args)
+    {
+        var vfx = (VfxAction)e.Action();
+        conditionsMet = vfx.triggerConditions.Evaluate(caster.State());
+        if (!conditionsMet) return;
+        action = vfx;
+        EffectLogic = vfx.baseVfx.ShowVfxType() switch
+        {
+            VfxAction.VfxType.SpawnPrefab => new SpawnPrefabLogic(vfx.ShowTimeToLiveInSeconds(), (VfxAction.SpawnPrefabVfx)vfx.baseVfx, environment, caster,
+                parentSkill, args as BuildParameters),
+            VfxAction.VfxType.DashShadow => new DashShadowLogic(),
+            var other => throw new InvalidOperationException("Missing logic to create vfx of type " + other),
+        };
+        if (vfx.lifecycleDependOnParentSkill || caster.SceneObject() is not { } owner) return;
+        selfDriven = owner.AddComponent<SelfDriven>();
+        selfDriven.Runner = this;
+    }
+
+    /// <summary>The effect logic; none when the trigger conditions failed.</summary>
+    public IVfxLogic? EffectLogic { get; }
+
+    private bool DependsOnSkill => action?.lifecycleDependOnParentSkill ?? true;
+
+    private bool IsEffectFinished => !conditionsMet || EffectLogic!.IsFinish();
+
+    private void Tick(float dt)
+    {
+        if (!IsEffectFinished) EffectLogic!.Update(dt);
+    }
+
+    private void LateTick(float dt)
+    {
+        EffectLogic?.LateUpdate(dt);
+        if (!IsEffectFinished) return;
+        EffectLogic?.Interrupt();
+        EffectLogic?.DestroyVfx();
+        selfDriven?.Stop();
+    }
+
+    public void Update(float deltaTime)
+    {
+        if (DependsOnSkill) Tick(deltaTime);
+    }
+
+    public void LateUpdate(float deltaTime)
+    {
+        if (action is not null && DependsOnSkill) LateTick(deltaTime);
+    }
+
+    public void Interrupt()
+    {
+        if (!DependsOnSkill || EffectLogic is null) return;
+        EffectLogic.Interrupt();
+        EffectLogic.DestroyVfx();
+    }
+
+    public bool IsFinished() => IsEffectFinished;
+
+    /// <summary>Steps an effect that outlives its skill: from the frame after it was made, until it ends.</summary>
+    private sealed class SelfDriven : Behaviour
+    {
+        private bool firstFrame = true;
+        private bool stopped;
+
+        public VfxActionLogic? Runner { get; set; }
+
+        public void Stop()
+        {
+            stopped = true;
+            Runner = null;
+            if (!IsDestroyed) Destroy(this);
+        }
+
+        protected override void Update()
+        {
+            if (stopped || Runner is null) return;
+            if (firstFrame)
+            {
+                firstFrame = false;
+                return;
+            }
+            Runner.Tick(EngineHost.Current?.Time.DeltaTime ?? 0f);
+        }
+
+        protected override void LateUpdate()
+        {
+            if (stopped || Runner is null || firstFrame) return;
+            Runner.LateTick(EngineHost.Current?.Time.DeltaTime ?? 0f);
+        }
+    }
+}
+
+/// <summary>
+/// An effect object spawned for a skill: made from its template, placed by its attachment rule relative to the caster,
+/// the camera, the map or the cast, following while it lives, and destroyed once its time is over or it is interrupted.
+/// </summary>
+public sealed class SpawnPrefabLogic : IVfxLogic
+{
+    private readonly VfxAction.SpawnPrefabVfx config;
+    private readonly SkillCharacter caster;
+    private readonly HealthComponent? casterHealth;
+    private readonly List<ParticleSystem> particles = new();
+    private readonly Transform? joint;
+    private readonly Transform? cameraTransform;
+    private float timeToLive;
+    private float elapsed;
+    private float jointElapsed;
+    private bool interrupted;
+    private bool destroyed;
+
+    public SpawnPrefabLogic(float timeToLive, VfxAction.SpawnPrefabVfx config, IEnvironment? environment, SkillCharacter caster, Skill? parentSkill,
+        BuildParameters? parameters)
+    {
+        this.timeToLive = timeToLive;
+        this.config = config;
+        this.caster = caster;
+        casterHealth = (caster as DefaultSkillCharacter)?.Entity?.GetComponent<HealthComponent>();
+        var gate = config.ShowCharacterState();
+        if ((gate == VfxAction.SpawnPrefabVfx.State.Ground && !caster.IsOnGround()) || (gate == VfxAction.SpawnPrefabVfx.State.Air && caster.IsOnGround()))
+            return;
+        var template = config.ShowVfxPrefab() ?? EngineHost.Current?.Resources.GetTemplate(config.vfxPath)
+            ?? throw new InvalidOperationException("No effect template at '" + config.vfxPath + "'");
+        var made = environment?.InstantiateObject(template) ?? template.Instantiate();
+        Spawned = made.Transform;
+        particles.AddRange(made.GetComponentsInChildren<ParticleSystem>(true));
+        AttachType = config.attachment.ShowAttachType();
+        Facing = caster.FacingDirection();
+        switch (config.attachment)
+        {
+            case VfxAction.RelativePositionAttachment relative:
+                var origin = parameters is not null && parameters.TryGet<Vector2>(BuildKey.Position, out var at) ? new Vector3(at, 0f) : caster.Position();
+                Spawned.Position = origin + Mirror(relative.p, Facing);
+                if (relative.sEnable) Spawned.LocalScale = relative.s;
+                break;
+            case VfxAction.JointAttachment byJoint:
+                joint = FindBelow(caster.SceneObject()?.Transform, byJoint.jointName);
+                if (joint is null) Log.Error(string.Format("Cannot find joint named '{0}'", byJoint.jointName));
+                else Spawned.Position = joint.TransformPoint(byJoint.offset);
+                break;
+            case VfxAction.PresetPositionAttachment preset:
+                Spawned.Position = new Vector3(preset.position, 0f);
+                break;
+            case VfxAction.CameraAttachment onCamera:
+                cameraTransform = environment?.GetCamera()?.Transform;
+                if (cameraTransform is not null) Spawned.Position = cameraTransform.Position + Mirror(onCamera.relativePosition, Facing);
+                break;
+            case VfxAction.RelativeXClampYAttachment clamp:
+                var point = caster.Position() + new Vector3(Facing == Direction.Right ? clamp.offset.X : -clamp.offset.X, 0f, 0f);
+                Spawned.Position = new Vector3(point.X, GroundUnder(environment, point) + clamp.offset.Y, 0f);
+                break;
+            case VfxAction.RelativePositionAtSkillStartAttachment atStart when parentSkill is not null:
+                if (atStart.facing) Facing = parentSkill.GetCastFacing().X < 0f ? Direction.Left : Direction.Right;
+                var relativeAtStart = new Vector3(atStart.relativePosition, 0f);
+                Spawned.Position = parentSkill.GetCastPosition() + Mirror(relativeAtStart, Facing);
+                break;
+        }
+    }
+
+    public Transform? Spawned { get; }
+    public AttachType AttachType { get; }
+    public Direction Facing { get; private set; }
+
+    private static Vector3 Mirror(Vector3 v, Direction facing) => facing == Direction.Right ? v : new Vector3(-v.X, v.Y, v.Z);
+
+    private static Transform? FindBelow(Transform? root, string name) => root is null || string.IsNullOrEmpty(name) ? null : root.Find(name) ?? root.FindDescendant(name);
+
+    /// <summary>The top of the map block under a point, else the ground line.</summary>
+    private static float GroundUnder(IEnvironment? environment, Vector3 point) =>
+        environment?.MapColliders()?.bottom is { } bottom && bottom.GetComponentsInChildren<BoxCollider>(true) is { Count: > 0 } blocks
+            ? blocks.Where(b => MathF.Abs(b.Transform.Position.X - point.X) <= b.Size.X / 2f).Select(b => b.Transform.Position.Y + b.Size.Y / 2f).DefaultIfEmpty(0f).Max()
+            : 0f;
+
+    public void Update(float deltaTime)
+    {
+        elapsed += deltaTime;
+        if (Spawned is null || Spawned.IsDestroyed) return;
+        var casterDead = casterHealth is { IsDead: true };
+        switch (config.attachment)
+        {
+            case VfxAction.RelativePositionAttachment { followCaster: true } relative when !casterDead:
+                if (relative.followCasterFacing)
+                {
+                    var now = caster.FacingDirection();
+                    Spawned.Position = caster.Position() + Mirror(relative.p, now);
+                    Spawned.Rotation = now == Direction.Left ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity;
+                }
+                else Spawned.Position = caster.Position() + Mirror(relative.p, Facing);
+                break;
+            case VfxAction.CameraAttachment onCamera when !casterDead && cameraTransform is not null:
+                var p = cameraTransform.Position + Mirror(onCamera.relativePosition, Facing);
+                Spawned.Position = onCamera.xOnly ? new Vector3(p.X, Spawned.Position.Y, Spawned.Position.Z) : p;
+                break;
+            case VfxAction.JointAttachment byJoint when !casterDead:
+                jointElapsed += deltaTime;
+                if ((byJoint.duration >= 0f && jointElapsed >= byJoint.duration) || byJoint.ShowUpdateType() != VfxAction.UpdateType.Update || joint is null) break;
+                Spawned.Position = joint.TransformPoint(byJoint.offset);
+                break;
+        }
+        if (IsFinish()) DestroyVfx();
+    }
+
+    public void LateUpdate(float deltaTime)
+    {
+        if (config.attachment is not VfxAction.JointAttachment byJoint || Spawned is null || Spawned.IsDestroyed || casterHealth is { IsDead: true }) return;
+        jointElapsed += deltaTime;
+        if ((byJoint.duration >= 0f && jointElapsed >= byJoint.duration) || byJoint.ShowUpdateType() != VfxAction.UpdateType.LateUpdate || joint is null) return;
+        Spawned.Position = joint.TransformPoint(byJoint.offset);
+    }
+
+    public bool IsFinish() => elapsed >= timeToLive || interrupted || destroyed;
+
+    public void DestroyVfx()
+    {
+        if (Spawned is null || destroyed) return;
+        destroyed = true;
+        if (!Spawned.IsDestroyed) EngineObject.Destroy(Spawned.GameObject);
+    }
+
+    public void Interrupt()
+    {
+        interrupted = true;
+        if (particles.Count > 0 && particles[0] is { IsDestroyed: false, IsPaused: true }) DestroyVfx();
+    }
+
+    public void IncreaseTimeToLiveBy(float seconds) => timeToLive += seconds;
+
+    public void PauseForLockFrame()
+    {
+        foreach (var system in particles)
+            if (!system.IsDestroyed) system.Pause();
+    }
+
+    public void UnpauseForLockFrame()
+    {
+        foreach (var system in particles)
+            if (!system.IsDestroyed) system.Play();
+    }
+}
+
+/// <summary>A dash shadow: the rig has no trail of copies to draw, so the effect only holds its place and never ends by itself.</summary>
+public sealed class DashShadowLogic : IVfxLogic
+{
+    public void Update(float deltaTime) { }
+    public void DestroyVfx() { }
+    public bool IsFinish() => false;
+    public void Interrupt() { }
+    public void LateUpdate(float deltaTime) { }
+    public void IncreaseTimeToLiveBy(float seconds) => throw new NotImplementedException("A dash shadow has no time to live");
+}
+
+/// <summary>Plays a skill's sound through the fight's sound effects; lives as long as the clip, stops it when interrupted.</summary>
+public sealed class SoundActionLogic : ILoopableElement
+{
+    private readonly IEnvironment? environment;
+    private AudioClip? clip;
+    private float elapsed;
+    private bool interrupted;
+
+    public SoundActionLogic(BaseEvent e, IEnvironment? environment)
+    {
+        this.environment = environment;
+        Action = (SoundAction)e.Action();
+        Play();
+    }
+
+    public SoundAction Action { get; }
+
+    public void Play()
+    {
+        if (environment is null) return;
+        environment.PlaySfx(Action.audioPath, Action.volume, Action.loop, Action.pitch, (_, loaded) =>
+        {
+            clip = loaded;
+            if (interrupted && loaded is not null) environment.StopSfx(loaded);
+        });
+    }
+
+    public void Update(float deltaTime) => elapsed += deltaTime;
+    public void LateUpdate(float deltaTime) { }
+
+    public void Interrupt()
+    {
+        interrupted = true;
+        if (clip is not null) environment?.StopSfx(clip);
+    }
+
+    public bool IsFinished() => clip is not null && elapsed >= clip.Length;
+}
+
+/// <summary>Holds the modifier a skill's modifier action put on its caster (or none); done at once.</summary>
+public sealed class ModifierHolderLogic(Modifier? modifier) : ILoopableElement
+{
+    public Modifier? Modifier { get; } = modifier;
+
+    public void Update(float deltaTime) { }
+    public void LateUpdate(float deltaTime) { }
+    public void Interrupt() { }
+    public bool IsFinished() => true;
+
+    /// <summary>Makes the action's modifier through the damage system's creation on hit and adds it to the caster.</summary>
+    public static ModifierHolderLogic Apply(BaseEvent e, SkillCharacter caster, Skill skill, SkillId skillId, IEnvironment? environment)
+    {
+        var action = (ModifierAction)e.Action();
+        var info = ModifierInfoFactory.Create(action.modifierConfig, skill);
+        var entity = (caster as DefaultSkillCharacter)?.Entity;
+        if (entity is null) return new ModifierHolderLogic(null);
+        var position = new Vector2(caster.Position().X, caster.Position().Y);
+        var creation = entity.World.SystemManager.GetSystem<DamageSystem>()?.Creation ?? new ModifierCreationOnHit(environment);
+        var modifier = creation.CreateModifier(info, entity, entity, position, position, skill, skillId, 0f);
+        if (modifier is not null) caster.AddModifier(modifier);
+        return new ModifierHolderLogic(modifier);
+    }
+}

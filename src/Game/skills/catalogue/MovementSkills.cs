@@ -1,0 +1,143 @@
+using System.Text.Json;
+using Kelvaron.Engine;
+using KV.Combat.Animations;
+using KV.Combat.Hero;
+using KV.Movement;
+using KV.Combat.Skills.Events;
+using KV.Combat.Skills.Events.Actions;
+using KV.Combat.Skills.Events.Triggers;
+using KV.Skills;
+
+namespace KV.Combat.Skills.Logics;
+
+/// <summary>The settings of a run: the speed written into the mover's speed stat (0 keeps it) and the foot-sound interval.</summary>
+public sealed class MoveInfo
+{
+    public float speed;
+    public float landingInterval = 0.1f;
+
+    public static MoveInfo ParseFromJson(string? text) => CatalogueSettings.Parse<MoveInfo>(text);
+}
+
+/// <summary>The reach of a finishing move, read by the boss finisher.</summary>
+public sealed class FinishMoveInfo
+{
+    public float distance;
+    public int hideUIAt;
+
+    public static FinishMoveInfo ParseFromJson(string? text) => CatalogueSettings.Parse<FinishMoveInfo>(text);
+}
+
+/// <summary>Reads a catalogue skill's settings from its extras JSON; absent keys keep the defaults.</summary>
+internal static class CatalogueSettings
+{
+    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
+
+    public static T Parse<T>(string? text) where T : new() =>
+        string.IsNullOrWhiteSpace(text) ? new T() : JsonSerializer.Deserialize<T>(text, Options) ?? new T();
+
+    /// <summary>The settings of a frame configuration: its parsed extras when they are of that type, else its extras text.</summary>
+    public static T Of<T>(KV.Combat.Skills.SkillFrameConfig frames, Func<string?, T> parse) where T : class =>
+        frames.extrasObject switch
+        {
+            T typed => typed,
+            null => parse(frames.extras.Length == 0 ? null : string.Concat(frames.extras)),
+            var other => throw new InvalidCastException($"The extras of the skill are a {other.GetType().Name}, not a {typeof(T).Name}"),
+        };
+}
+
+/// <summary>
+/// Walking and running while the move input is held: each frame the run clip plays at the move speed (reversed when
+/// moving backward) and the caster runs along the input's direction.
+/// </summary>
+public sealed class MoveKvSkill : DefaultKvSkill
+{
+    private readonly MoveInfo info;
+    private IHeroInput? userInput;
+    private readonly CharacterMovement? movementComponent;
+    private readonly HeroMovement.Move? move;
+    private readonly KV.Combat.Skills.SkillFrameConfig frameConfig;
+    private BaseEvent? firstFootEvent;
+    private BaseEvent? secondFootEvent;
+    private float landingTimer;
+    private int footIndex;
+
+    public MoveKvSkill(Dependencies dependencies) : base(dependencies)
+    {
+        frameConfig = dependencies.SkillConfig;
+        info = CatalogueSettings.Of(frameConfig, MoveInfo.ParseFromJson);
+        var entity = (dependencies.Caster as DefaultSkillCharacter)?.Entity;
+        userInput = InputOf(entity);
+        movementComponent = (dependencies.Caster as DefaultSkillCharacter)?.Movement;
+        if (movementComponent is not null) move = new HeroMovement.Move(movementComponent);
+    }
+
+    public bool IsBackward { get; private set; }
+
+    /// <summary>The mover's input: a fighter's own buffer (heroes and monsters of a fight), else its hero controller's.</summary>
+    private static IHeroInput? InputOf(Kelvaron.Ecs.Entity? entity) =>
+        (IHeroInput?)entity?.GetComponent<KV.Combat.World.FighterInput>()?.Buffer ?? entity?.GetComponent<HeroController>()?.Input;
+
+    public override void AddEventFrame(int phaseIndex, BaseEvent? e)
+    {
+        base.AddEventFrame(phaseIndex, e);
+        if (e?.Action() is not SoundAction || e.Trigger().ShowTriggerType() != TriggerType.Manual) return;
+        if (firstFootEvent is null) firstFootEvent = e;
+        else secondFootEvent = e;
+    }
+
+    /// <summary>No casting animation and no resources: the run is the player's move input.</summary>
+    public override void OnCast(SkillCharacter character)
+    {
+        caster = character;
+        userInput ??= InputOf((character as DefaultSkillCharacter)?.Entity);
+        if (info.speed > 0f && movementComponent is not null) movementComponent.Stats.MoveSpeedStat.SetFloatBase(info.speed);
+        PlayFootLandingSfx();
+    }
+
+    public void PlayFootLandingSfx()
+    {
+        footIndex = (footIndex + 1) % 2;
+        if (footIndex == 1 && firstFootEvent is not null) TriggerManual(firstFootEvent);
+        else if (secondFootEvent is not null) TriggerManual(secondFootEvent);
+    }
+
+    private void TriggerManual(BaseEvent e) => TriggerEvent(e, null);
+
+    public override void OnUpdate(float deltaTime)
+    {
+        base.OnUpdate(deltaTime);
+        landingTimer += deltaTime;
+        var speedFactor = frameConfig.scaleTime * (movementComponent?.Stats.MoveSpeed ?? 1f);
+        if (speedFactor > 0f)
+        {
+            var period = info.landingInterval / speedFactor;
+            if (landingTimer >= period)
+            {
+                landingTimer -= period;
+                PlayFootLandingSfx();
+            }
+        }
+        IsBackward = userInput?.IsMovingBackward() ?? false;
+        if (frameConfig.animationName.Length > 0 && (caster as DefaultSkillCharacter)?.AnimationPlayer is { } player)
+        {
+            var speed = MathF.Max(speedFactor, 0.01f) / MathF.Max(movementComponent?.Stats.MoveSpeedStat.FloatBase ?? 1f, 0.01f);
+            player.Play(frameConfig.animationName, IsBackward ? -speed : speed, AnimationPlayMode.Crossfade, 0.15f, 0, false);
+        }
+        if (userInput is not null) move?.StartRun(userInput.Direction(), IsBackward, false);
+    }
+
+    public override void Interrupt()
+    {
+        base.Interrupt();
+        move?.StopRun();
+    }
+
+    public override bool IsFinish() => userInput is null || !userInput.IsMoveRequested();
+}
+
+/// <summary>A finishing move: its events are the move; it holds its reach for the boss finisher.</summary>
+public sealed class FinishMoveKvSkill(DefaultKvSkill.Dependencies dependencies) : DefaultKvSkill(dependencies)
+{
+    public FinishMoveInfo Info { get; } = CatalogueSettings.Of(dependencies.SkillConfig, FinishMoveInfo.ParseFromJson);
+}

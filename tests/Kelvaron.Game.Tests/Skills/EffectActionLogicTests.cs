@@ -1,0 +1,133 @@
+using System.Numerics;
+using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Core;
+using KV.Combat.Skills;
+using KV.Combat.Skills.Events;
+using KV.Combat.Skills.Events.Actions;
+using KV.Combat.Skills.Modifiers;
+using KV.Config;
+using KV.Core.Gameplay;
+using KV.Dev.SkillGallery;
+using KV.Skills;
+using KV.Skills.Modifiers;
+
+namespace Kelvaron.Game.Tests.Skills;
+
+/// <summary>The effect, sound and modifier actions of skills, on a fighter of the skill stage.</summary>
+public sealed class EffectActionLogicTests : IDisposable
+{
+    private readonly CoreTestHost host = new();
+    private readonly SkillGalleryStage stage;
+    private readonly DefaultSkillCharacter caster;
+
+    public EffectActionLogicTests()
+    {
+        host.Host.Resources.RegisterTemplate("Effect/Test/flash", () => new GameObject("flash"));
+        stage = new SkillGalleryStage(null, visuals: false);
+        caster = stage.Spawn(new CharacterConstantStat { groupId = 1, subId = 1, name = "Caster" }, "A", new Vector3(3, 0, 0), [], null);
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private static BaseEvent Vfx(Vector3 offset, bool dependsOnSkill = true, float ttl = 1f, params CharacterStateCondition[] conditions)
+    {
+        var action = new VfxAction
+        {
+            timeToLiveInSeconds = ttl,
+            lifecycleDependOnParentSkill = dependsOnSkill,
+            baseVfx = new VfxAction.SpawnPrefabVfx { vfxPath = "Effect/Test/flash", attachment = new VfxAction.RelativePositionAttachment { p = offset } },
+        };
+        action.triggerConditions.conditions.AddRange(conditions);
+        return new BaseEvent { action = action };
+    }
+
+    private VfxActionLogic Run(BaseEvent e) => new(e, stage.Environment, caster, SkillCastingSource.AI(), null, null);
+
+    [Theory]
+    [InlineData(Direction.Right, 5f)]
+    [InlineData(Direction.Left, 1f)] // the offset is mirrored for a caster facing left
+    public void A_spawned_effect_stands_at_the_caster_plus_its_offset_for_the_facing(Direction facing, float x)
+    {
+        caster.Movement!.Face(facing);
+        var logic = Run(Vfx(new Vector3(2, 1, 0)));
+        var spawned = ((SpawnPrefabLogic)logic.EffectLogic!).Spawned!;
+        Assert.Equal(new Vector3(x, 1, 0), spawned.Position);
+    }
+
+    [Fact]
+    public void Trigger_conditions_on_the_caster_state_gate_the_effect()
+    {
+        var never = Run(Vfx(Vector3.Zero, conditions:
+        [
+            new CharacterStateCondition { oper = "Is", state = "Default" }, new CharacterStateCondition { oper = "Not", state = "Default" },
+        ]));
+        Assert.Null(never.EffectLogic);
+        Assert.True(never.IsFinished());
+        var undefinedOperator = Run(Vfx(Vector3.Zero, conditions: [new CharacterStateCondition { oper = "Undefined", state = "Stun" }]));
+        Assert.NotNull(undefinedOperator.EffectLogic);
+    }
+
+    [Fact]
+    public void A_skill_driven_effect_ends_with_its_skill_and_a_self_driven_one_runs_to_its_own_end()
+    {
+        var driven = Run(Vfx(Vector3.Zero));
+        var drivenObject = ((SpawnPrefabLogic)driven.EffectLogic!).Spawned!.GameObject;
+        driven.Interrupt();
+        host.Step();
+        Assert.True(drivenObject.IsDestroyed);
+
+        var own = Run(Vfx(Vector3.Zero, dependsOnSkill: false, ttl: 0.2f));
+        var ownObject = ((SpawnPrefabLogic)own.EffectLogic!).Spawned!.GameObject;
+        own.Interrupt();
+        host.Frames(3);
+        Assert.False(ownObject.IsDestroyed);
+        host.Frames(20);
+        Assert.True(ownObject.IsDestroyed);
+        Assert.True(own.IsFinished());
+    }
+
+    private sealed class RecordingSound(IEnvironment inner) : IEnvironment
+    {
+        public Action<string, AudioClip?>? Pending;
+        public List<AudioClip> Stopped { get; } = new();
+        public List<SkillCharacter> FindNearbyCharacters(SkillCharacter character, Vector3 offset, float radius, CharacterFilter[] filter) =>
+            inner.FindNearbyCharacters(character, offset, radius, filter);
+        public MapColliderBoundaries? MapColliders() => inner.MapColliders();
+        public Camera? GetCamera() => null;
+        public void ShakeCamera(Vector2 strength, float duration, int vibrato, float smoothness, float randomness, bool useRandomInitialAngle, Vector3 rotation) { }
+        public void FadeCamera(float duration, Color color, AnimationCurve alphaCurve) { }
+        public CinematicTarget? PerformCameraCinematicZoom(Vector2 target, float easeDuration, EaseType easeType, float holdDuration, float zoomLevel) => null;
+        public void PerformCameraSlowMotion(float timeScale, float duration) { }
+        public GameObject InstantiateObject(Template template) => inner.InstantiateObject(template);
+        public void PlaySfx(string path, float volume, bool loop, float pitch, Action<string, AudioClip?> loaded) => Pending = loaded;
+        public void StopSfx(AudioClip clip) => Stopped.Add(clip);
+    }
+
+    [Fact]
+    public void A_sound_interrupted_before_its_clip_arrives_is_stopped_on_arrival_and_one_that_plays_ends_with_its_clip()
+    {
+        var sound = new RecordingSound(stage.Environment);
+        var clip = new AudioClip("hit", new float[AudioClip.DefaultSampleRate / 2]);
+        var early = new SoundActionLogic(new BaseEvent { action = new SoundAction { audioPath = "Sound/hit" } }, sound);
+        early.Interrupt();
+        Assert.False(early.IsFinished());
+        sound.Pending!("Sound/hit", clip);
+        Assert.Equal([clip], sound.Stopped);
+
+        var played = new SoundActionLogic(new BaseEvent { action = new SoundAction { audioPath = "Sound/hit" } }, sound);
+        played.Update(1f);
+        Assert.False(played.IsFinished()); // no clip yet: it never ends by itself
+        sound.Pending!("Sound/hit", clip);
+        Assert.True(played.IsFinished());
+    }
+
+    [Fact]
+    public void A_modifier_action_puts_its_modifier_on_the_caster()
+    {
+        var e = new BaseEvent { action = new ModifierAction { modifierConfig = new ImmuneModifierConfig { lifetimes = [new DurationInSecondsLifetimeConfig { duration = 1f }] } } };
+        var holder = ModifierHolderLogic.Apply(e, caster, null!, new SkillId("1_Skill1_1"), stage.Environment);
+        Assert.IsType<ImmuneModifierLogic>(holder.Modifier);
+        Assert.True(caster.HasModifierOfKind(ModifierKind.Immune));
+        Assert.True(holder.IsFinished());
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Kelvaron.Engine;
+using KV.Combat.Dungeon.Run;
+
+namespace Kelvaron.Game.Tests.Combat.Dungeon;
+
+public sealed class GateTests
+{
+    private sealed class Animated : Component, IGateBehaviour
+    {
+        public Action? Pending;
+        public IDungeonEnvironment? Environment;
+        public void SetEnvironment(IDungeonEnvironment environment) => Environment = environment;
+        public void Open(Action done) => Pending = done;
+        public void Close(Action done) => Pending = done;
+    }
+
+    private static (DungeonGate Gate, GameObject Object, BoxCollider Collider) Gate(Action<GameObject>? decorate = null)
+    {
+        var obj = new GameObject("gate");
+        var collider = obj.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(1, 4, 1);
+        decorate?.Invoke(obj);
+        var env = new DungeonEnvironment(new FakeSpawner(), [(0, obj)]);
+        return (new DungeonGate(0, env), obj, collider);
+    }
+
+    [Fact]
+    public void A_gate_without_behaviour_opens_on_the_update_after_the_request()
+    {
+        var (gate, obj, collider) = Gate();
+        Assert.True(gate.IsClosed);
+        Assert.Equal(new Vector3(11, 4, 1), collider.Size);
+        Assert.Equal(new Vector3(5, 0, 0), collider.Center);
+
+        gate.Open();
+        Assert.False(gate.IsOpened);
+        Assert.False(gate.IsClosed);
+        gate.Update(RunTestKit.Frame);
+        Assert.True(gate.IsOpened);
+        Assert.False(obj.ActiveSelf);
+
+        gate.Close();
+        Assert.Equal(new Vector3(-5, 0, 0), collider.Center);
+        gate.Update(RunTestKit.Frame);
+        Assert.True(gate.IsClosed);
+        Assert.True(obj.ActiveSelf);
+        Assert.Equal(-1, obj.Transform.LocalScale.X);
+        // the mirrored gate still blocks behind itself, not ahead where the hero now stands
+        Assert.Equal(-5f, obj.Transform.TransformPoint(collider.Center).X, 4);
+    }
+
+    [Fact]
+    public void A_sealed_gate_refuses_both_requests_and_keeps_its_state()
+    {
+        var (gate, _, _) = Gate();
+        gate.IsSealed = true;
+        Assert.Equal("Gate is sealed, cannot open", Assert.Throws<InvalidOperationException>(gate.Open).Message);
+        Assert.Equal("Gate is sealed, cannot close", Assert.Throws<InvalidOperationException>(gate.Close).Message);
+        gate.Update(1);
+        Assert.Equal(GateState.Closed, gate.State);
+    }
+
+    [Fact]
+    public void A_gate_with_its_own_behaviour_is_opened_when_the_behaviour_says_so()
+    {
+        Animated? animated = null;
+        var (gate, obj, _) = Gate(o => animated = o.AddComponent<Animated>());
+        Assert.NotNull(animated!.Environment);
+        gate.Open();
+        gate.Update(RunTestKit.Frame);
+        Assert.True(gate.IsOpening);
+        Assert.True(obj.ActiveSelf);
+        animated.Pending!();
+        Assert.True(gate.IsOpened);
+    }
+
+    [Fact]
+    public void An_unknown_gate_id_fails_the_gate()
+    {
+        var env = new DungeonEnvironment(new FakeSpawner(), []);
+        Assert.Equal("Cannot find gate of id '3'", Assert.Throws<KeyNotFoundException>(() => new DungeonGate(3, env)).Message);
+    }
+}

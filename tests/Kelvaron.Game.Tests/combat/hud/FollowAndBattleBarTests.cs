@@ -1,0 +1,162 @@
+using System.Numerics;
+using Kelvaron.Engine;
+using Kelvaron.Widgets;
+using KV.Combat.Hud;
+using KV.Config;
+using KV.Core.Resources;
+using KV.Core.UI;
+using KV.Dev.FightHudGallery;
+using Kelvaron.Game.Tests.Popups;
+using Xunit;
+
+namespace Kelvaron.Game.Tests.Combat.Hud;
+
+/// <summary>The screen object that follows a world point, the trailing bar, the battle bar and the boss banner.</summary>
+public sealed class FollowAndBattleBarTests
+{
+    private sealed class FollowFixture : IDisposable
+    {
+        public readonly HudHost Hud = new();
+        public readonly Follow Follow;
+        public readonly GameObject Child;
+        public readonly GameObject Target = new("target");
+        public readonly Camera Camera;
+
+        public FollowFixture(bool hideWhenOffScreen = true, bool leaveChildrenAlone = false)
+        {
+            Camera = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+            Camera.Transform.Position = new Vector3(0, 0, -10);
+            var ui = UITools.CreateUI(1, "ui");
+            var go = UITools.AddChild(ui.GameObject, "hud");
+            Child = UITools.AddChild(go, "part");
+            Follow = go.AddComponent<Follow>();
+            Follow.target = Target.Transform;
+            Follow.hideWhenOffScreen = hideWhenOffScreen;
+            Follow.leaveChildrenAlone = leaveChildrenAlone;
+            Hud.Step();
+        }
+
+        /// <summary>Puts the target where the camera sees it at viewport x.</summary>
+        public void AtViewportX(float x)
+        {
+            var p = Camera.ViewportToWorldPoint(new Vector3(x, 0.5f, 10));
+            Target.Transform.Position = p;
+            Hud.Step();
+        }
+
+        public void Dispose() => Hud.Dispose();
+    }
+
+    [Theory]
+    [InlineData(0.5f, true)]
+    [InlineData(0f, false)]
+    [InlineData(1f, false)]
+    [InlineData(1.3f, false)]
+    public void The_children_show_only_while_the_target_is_inside_the_screen(float x, bool shown)
+    {
+        using var f = new FollowFixture();
+        f.AtViewportX(x);
+        Assert.Equal(shown, f.Child.ActiveSelf);
+        Assert.Equal(shown, f.Follow.ChildrenShown);
+    }
+
+    [Fact]
+    public void Without_hiding_it_keeps_following_a_target_off_screen()
+    {
+        using var f = new FollowFixture(hideWhenOffScreen: false);
+        f.AtViewportX(0.5f);
+        var inside = f.Follow.Transform.Position;
+        f.AtViewportX(1.4f);
+        Assert.True(f.Child.ActiveSelf);
+        Assert.True(f.Follow.Transform.Position.X > inside.X);
+    }
+
+    [Fact]
+    public void Leaving_the_children_alone_stops_the_placement_but_not_their_state()
+    {
+        using var f = new FollowFixture(leaveChildrenAlone: true);
+        f.AtViewportX(0.5f);
+        var placed = f.Follow.Transform.LocalPosition;
+        f.AtViewportX(1.4f);
+        Assert.True(f.Child.ActiveSelf);
+        Assert.Equal(placed, f.Follow.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void A_destroyed_target_makes_it_follow_the_world_origin_snapped_to_whole_units()
+    {
+        using var f = new FollowFixture();
+        f.AtViewportX(0.7f);
+        EngineObject.DestroyImmediate(f.Target);
+        f.Hud.Step();
+        var local = f.Follow.Transform.LocalPosition;
+        Assert.Equal(MathF.Floor(local.X), local.X);
+        Assert.True(MathF.Abs(local.X) <= 1f);
+    }
+
+    [Fact]
+    public void The_trail_ends_just_below_the_bar_and_restarts_from_where_it_stands()
+    {
+        using var hud = new HudHost();
+        var bar = new GameObject("bar").AddComponent<UIProgressBar>();
+        var trailObject = new GameObject("trail");
+        trailObject.AddComponent<UISlider>();
+        var tween = trailObject.AddComponent<TweenSlider>();
+        tween.Enabled = false;
+        var sub = trailObject.AddComponent<SubBar>();
+        sub.Attach(bar);
+        sub.tween = tween;
+        sub.Init();
+        Assert.Equal(1f, tween.Value);
+        bar.Value = 0.6f;
+        Assert.Equal(0.595f, tween.to, 4);
+        Assert.Equal(1f, tween.from);
+        tween.Value = 0.8f;
+        bar.Value = 0.3f;
+        Assert.Equal(0.8f, tween.from, 4);
+        Assert.Equal(0.295f, tween.to, 4);
+        Assert.Equal((0.5f, 0.2f), (tween.Duration, tween.Delay));
+    }
+
+    [Fact]
+    public void The_battle_bar_counts_stages_and_hides_its_timer_while_a_stage_has_a_countdown()
+    {
+        var fight = new GalleryFight(new GameObject("camera"));
+        using var w = new PopupWorld(c =>
+        {
+            c.InjectionBinder.Bind<IFightHudSource>().ToValue(fight);
+            c.InjectionBinder.Bind<DungeonId>().ToValue(FightHudGalleryContext.Dungeon);
+            c.InjectionBinder.Bind<KV.ES.MainCharacterData>().ToValue(new KV.ES.MainCharacterData());
+            c.InjectionBinder.Bind<KV.Combat.CC.ResurrectSignal>().ToSingleton();
+            FightHudBindings.Map(c.InjectionBinder, c.CommandBinder, c.MediationBinder);
+        });
+        var bar = UiTree.AddChild(UiCameras.Get(UiLayer.UI_1), w.Host.Resources.GetTemplate(UiPaths.BattleInterface)!).GetComponent<BUView>()!;
+        bar.Init();
+        w.Step(3);
+        Assert.Equal("STAGE: 1/3", bar.lbStage!.Text);
+        Assert.True(bar.lbTimer!.GameObject.ActiveSelf);
+        bar.Tick(75);
+        Assert.Equal("01:15", bar.lbTimer.Text);
+
+        fight.StartNextStage();
+        Assert.Equal("STAGE: 2/3", bar.lbStage.Text);
+        Assert.False(bar.lbTimer.GameObject.ActiveSelf);
+        Assert.True(bar.LoseCondition!.container!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_boss_banner_starts_transparent_and_fades_in_after_its_delay_each_time_it_shows()
+    {
+        using var w = new PopupWorld();
+        var popup = UiTree.AddChild(UiCameras.Get(UiLayer.UI_1), w.Host.Resources.GetTemplate(UiPaths.BossNamePopup)!).GetComponent<KV.C.BA.Popup>()!;
+        popup.Show("Gravelord Kethra", 1.5f);
+        Assert.Equal(0f, popup.container!.Alpha);
+        w.Step(60);
+        Assert.Equal(0f, popup.container.Alpha);
+        w.Step(60);
+        Assert.True(popup.container.Alpha > 0.9f);
+        popup.Show("Again", 1.5f);
+        Assert.Equal(0f, popup.container.Alpha);
+        Assert.Equal("Again", popup.lbName!.Text);
+    }
+}

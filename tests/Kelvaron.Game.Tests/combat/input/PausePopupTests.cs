@@ -1,0 +1,105 @@
+using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Driver;
+using KV.C.BU;
+using KV.Core.Prefs;
+using Xunit;
+
+namespace Kelvaron.Game.Tests.Combat.Input;
+
+/// <summary>The pause popup over the fight: Escape pauses, resume comes back at once or after its 3-2-1 in real time.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class PausePopupTests
+{
+    [Fact]
+    public void Escape_pauses_with_the_keys_shown_and_escape_again_resumes_at_once()
+    {
+        using var f = new FightInputGalleryFixture();
+        f.Game.Press(Key.Escape);
+        var popup = Assert.IsType<Popup>(f.Game.TopmostPopup);
+        Assert.Equal(0f, f.Game.Host.Time.TimeScale);
+        Assert.Contains("U / I / O", popup.keysLabel!.Text);
+        Assert.DoesNotContain("Developer", popup.keysLabel.Text);
+
+        // Paused: the hero does not move although D is held.
+        var x = f.Driver.Heroes.Selected!.Movement.Position.X;
+        f.Game.Host.Input.SetKey(Key.D, true);
+        f.Game.Step(20);
+        Assert.Equal(x, f.Driver.Heroes.Selected.Movement.Position.X);
+        f.Game.Host.Input.SetKey(Key.D, false);
+
+        f.Game.Press(Key.Escape);
+        Assert.Null(f.Game.TopmostPopup);
+        Assert.False(popup.GameObject.ActiveSelf);
+        Assert.Equal(GamePrefs.PlaySpeed(), f.Game.Host.Time.TimeScale);
+    }
+
+    [Fact]
+    public void With_the_countdown_on_resume_counts_3_2_1_in_real_time_and_cancel_returns_to_the_menu()
+    {
+        using var f = new FightInputGalleryFixture();
+        GamePrefs.SetBool(Popup.ResumeCountdownPreference, true);
+        f.Game.Press(Key.Escape);
+        var popup = Assert.IsType<Popup>(f.Game.TopmostPopup);
+
+        f.Game.Click(popup.resumeButton!);
+        Assert.True(popup.CountingDown);
+        Assert.False(popup.menuPanel!.ActiveSelf);
+        f.Game.Click(popup.cancelCountdownButton!);
+        Assert.False(popup.CountingDown);
+        Assert.True(popup.menuPanel.ActiveSelf);
+
+        f.Game.Click(popup.resumeButton!);
+        var ticks = new List<string>();
+        var frames = 0;
+        while (popup.GameObject.ActiveSelf && frames++ < 300)
+        {
+            ticks.Add(popup.CountdownText!);
+            Assert.Equal(0f, f.Game.Host.Time.TimeScale);
+            f.Game.Step();
+        }
+        var shown = ticks.Select(t => System.Text.RegularExpressions.Regex.Match(t, @"\](\d+)\[-\]").Groups[1].Value).Distinct().ToList();
+        Assert.Equal(["3", "2", "1"], shown);
+        // Two seconds of real time at 60 frames a second, the clicks' frames included.
+        Assert.InRange(frames, 115, 125);
+        Assert.Null(f.Game.TopmostPopup);
+        Assert.Equal(GamePrefs.PlaySpeed(), f.Game.Host.Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_long_frame_ends_the_countdown_without_showing_a_negative_time()
+    {
+        using var f = new FightInputGalleryFixture();
+        GamePrefs.SetBool(Popup.ResumeCountdownPreference, true);
+        f.Game.Press(Key.Escape);
+        var popup = Assert.IsType<Popup>(f.Game.TopmostPopup);
+        popup.OnResume();
+        for (var i = 0; i < 20 && popup.GameObject.ActiveSelf; i++)
+        {
+            f.Game.Clock.Advance(0.7);
+            f.Game.Host.Step(0.7f);
+            Assert.DoesNotContain("-", popup.CountdownText!.Replace("[-]", ""));
+        }
+        Assert.False(popup.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(2.0f, 3)]
+    [InlineData(1.34f, 3)]
+    [InlineData(1.33f, 2)]
+    [InlineData(0.67f, 2)]
+    [InlineData(0.66f, 1)]
+    [InlineData(0.01f, 1)]
+    [InlineData(0f, 1)]
+    [InlineData(-0.9f, 1)]
+    public void The_tick_shown_for_the_seconds_left(float secondsLeft, int tick) =>
+        Assert.Equal(tick, Popup.TickOf(secondsLeft, Popup.CountdownSeconds / Popup.CountdownTicks));
+
+    [Fact]
+    public void Developer_mode_lists_the_development_keys_too()
+    {
+        using var f = new FightInputGalleryFixture(developer: true);
+        f.Game.Press(Key.Escape);
+        var popup = Assert.IsType<Popup>(f.Game.TopmostPopup);
+        Assert.Contains("Developer", popup.keysLabel!.Text);
+    }
+}

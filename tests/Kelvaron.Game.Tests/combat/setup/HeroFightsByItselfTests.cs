@@ -1,0 +1,35 @@
+using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Driver;
+using KV.AI;
+using KV.Combat.CC;
+using KV.Combat.Damage;
+using KV.Combat.World;
+using KV.Movement;
+
+namespace Kelvaron.Game.Tests.Combat.Setup;
+
+/// <summary>With the preference "characterAIConfig" above 0 the hero fights by itself: its tree, not the keyboard, drives it.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class HeroFightsByItselfTests
+{
+    [Fact]
+    public void The_hero_runs_its_tree_walks_to_the_monsters_and_hits_them_without_a_key()
+    {
+        using var game = GameDriver.Boot();
+        game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 1);
+        Assert.True(game.UntilTitleReady());
+        game.Tap();
+        Assert.True(game.Arrived("CharacterSelection"));
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.SelectableHero.Vodire);
+        Assert.True(game.Arrived("Dungeon"));
+        var logic = game.Find<DungeonLogic>()!;
+        Assert.True(game.Until(() => logic.Hero is { IsEnabled: true }, 600));
+        var hero = logic.Hero!;
+        Assert.True(hero.GetComponent<AiAgent>()!.IsRunning);
+        var start = hero.GetComponent<CharacterMovement>()!.Position.X;
+
+        Assert.True(game.Until(() => logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature)
+            .Any(m => m.GetComponent<HealthComponent>() is { IsFull: false }), 1800), "no monster was hit");
+        Assert.NotEqual(start, hero.GetComponent<CharacterMovement>()!.Position.X);
+    }
+}

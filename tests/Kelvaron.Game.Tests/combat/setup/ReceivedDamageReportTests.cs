@@ -1,0 +1,41 @@
+using Kelvaron.Game.Tests.Config;
+using KV.Combat.CC;
+using KV.Combat.Damage;
+using KV.Config;
+
+namespace Kelvaron.Game.Tests.Combat.Setup;
+
+public sealed class ReceivedDamageReportTests : IDisposable
+{
+    private readonly Kelvaron.Game.Tests.Core.CoreTestHost _test = new();
+
+    public void Dispose() => _test.Dispose();
+
+    [Fact]
+    public void Two_attackers_give_a_line_each_with_their_skills_and_shares_then_an_empty_line_and_the_total()
+    {
+        var config = ConfigFixtures.LoadReady(ConfigFixtures.Complete()).Get<HeroAndMonsterConfig>();
+        var log = new ReceivedDamageLog();
+        log.Add(new CharacterConfigId("101_1"), new SkillId("101_NormalAttack1_1"), 20);
+        log.Add(new CharacterConfigId("1_1"), new SkillId("1_NormalAttack1_1"), 70);
+        log.Add(new CharacterConfigId("101_1"), new SkillId("101_Skill1_1"), 10);
+
+        var csv = DungeonLogic.ReceivedDamageCsv(log, config, new DungeonId(1, 2, Difficulty.Normal));
+
+        Assert.Equal("CHARACTER,SKILL,DAMAGE,PERCENTAGE\n" +
+            "101_1 - Slime,101_NormalAttack1_1;101_Skill1_1;,30,30%\n" +
+            "1_1 - HeroOne,1_NormalAttack1_1;,70,70%\n" +
+            "\n" +
+            "Map 1_2_Normal,Total damage,100\n", csv);
+    }
+
+    [Fact]
+    public void An_attacker_the_tables_do_not_know_fails_with_its_id()
+    {
+        var config = ConfigFixtures.LoadReady(ConfigFixtures.Complete()).Get<HeroAndMonsterConfig>();
+        var log = new ReceivedDamageLog();
+        log.Add(new CharacterConfigId("777_1"), new SkillId("777_NormalAttack1_1"), 5);
+        var e = Assert.Throws<KeyNotFoundException>(() => DungeonLogic.ReceivedDamageCsv(log, config, null));
+        Assert.Equal("Cannot find stats of character id 777_1", e.Message);
+    }
+}

@@ -1,0 +1,129 @@
+using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Driver;
+using KV.Combat.Record;
+using KV.Config;
+using KV.ES;
+using KV.Feature.DS;
+
+namespace Kelvaron.Game.Tests.Features.DungeonSelector;
+
+/// <summary>The developer's dungeon selector, played through the real game booted into it.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class DungeonSelectorScreenTests
+{
+    private static DungeonSelectorUI Ready(GameDriver game)
+    {
+        DungeonSelectorUI? ui = null;
+        Assert.True(game.Until(() => (ui = game.Host.FindObjectOfType<DungeonSelectorUI>()) is { ready: true }));
+        game.Step(2);
+        return ui!;
+    }
+
+    /// <summary>A new player's game on <paramref name="dir"/>, on the first dungeon after picking the first hero.</summary>
+    private static GameDriver NewPlayerInDungeon(string dir)
+    {
+        var game = GameDriver.Boot(dataDirectory: dir);
+        Assert.True(game.UntilTitleReady());
+        game.Tap();
+        Assert.True(game.Arrived("CharacterSelection"));
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, SelectableHero.Vodire);
+        Assert.True(game.Arrived("Dungeon"));
+        return game;
+    }
+
+    private static DungeonId? Target(GameDriver game) => game.Get<GlobalData>().TargetDungeon;
+
+    [Theory]
+    [InlineData("return")]
+    [InlineData("start")]
+    public void The_return_key_and_the_start_button_start_the_shown_node_with_the_first_test_character(string how)
+    {
+        using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
+        var ui = Ready(game);
+        ui.state.Loadout(0).level = 6;
+        ui.state.Loadout(1).groupId = 2;
+        ui.nodeList!.Set("3");
+
+        if (how == "return") game.Press(Key.Return);
+        else game.Click(ui.startButton!);
+
+        Assert.True(game.Arrived("Dungeon"));
+        Assert.Equal(new DungeonId(1, 3, Difficulty.Normal), Target(game));
+        var hero = game.Get<MainCharacterData>();
+        Assert.Equal((1, 6f), (hero.GroupId, hero.Level));
+        Assert.Same(hero, game.Get<UserData>().CurrentCharacter);
+    }
+
+    [Fact]
+    public void A_chapter_or_difficulty_change_keeps_the_node_it_still_has_and_a_node_change_only_saves()
+    {
+        using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
+        var ui = Ready(game);
+        ui.nodeList!.Set("4");
+        Assert.Equal(4, DungeonSelectorState.Load().node);
+
+        ui.difficultyList!.Set("Hard");
+        Assert.Equal("4", ui.nodeList.Value);
+        Assert.Equal(Difficulty.Hard, DungeonSelectorState.Load().difficulty);
+
+        // Map 400 has nodes 101 and 102 only: its first node is shown.
+        ui.difficultyList.Set("Normal");
+        ui.chapterList!.Set("400");
+        Assert.Equal(["101", "102"], ui.nodeList.Items);
+        Assert.Equal("101", ui.nodeList.Value);
+
+        // A node change alone does not rebuild the list.
+        ui.nodeList.AddItem("7");
+        ui.nodeList.Set("102");
+        Assert.Contains("7", ui.nodeList.Items);
+        Assert.Equal((400, 102), (DungeonSelectorState.Load().mapId, DungeonSelectorState.Load().node));
+    }
+
+    [Fact]
+    public void A_fight_asked_for_on_the_command_line_starts_at_once()
+    {
+        DungeonSelectorLaunch.RequestFight(new DungeonId(1, 2, Difficulty.Normal));
+        using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
+
+        Assert.True(game.Arrived("Dungeon"));
+        Assert.Equal(new DungeonId(1, 2, Difficulty.Normal), Target(game));
+        Assert.Null(DungeonSelectorLaunch.TakePendingFight());
+    }
+
+    [Fact]
+    public void A_won_test_fight_leaves_the_players_save_as_it_was()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kv-game-driver", Guid.NewGuid().ToString("N"));
+        try
+        {
+            // A player with an account, saved.
+            string main;
+            using (var player = NewPlayerInDungeon(dir))
+            {
+                main = player.Get<SaveAndLoadController>().MainPath;
+                player.Get<SaveAndLoadController>().Save(SaveLevel.Force);
+            }
+            var before = File.ReadAllBytes(main);
+            var saves = Directory.GetFiles(dir, "*.data", SearchOption.AllDirectories).Where(f => !f.Contains(TestFightSaves.FolderName)).ToDictionary(f => f, File.ReadAllBytes);
+
+            using var game = GameDriver.Boot(dataDirectory: dir, startScene: DungeonSelectorScene.SceneName, developer: true);
+            Ready(game);
+            game.Press(Key.Return);
+            Assert.True(game.Arrived("Dungeon"));
+            var record = game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<DungeonDataManager>();
+            game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<KV.Combat.CC.FightWonSignal>().Dispatch();
+            Assert.True(game.Until(() => game.Host.FindObjectOfType<KV.Combat.End.DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true }));
+            Assert.True(record.WinSteps.Saved);
+            game.Get<SaveAndLoadController>().Save(SaveLevel.Force);
+            game.Host.Quit();
+
+            Assert.Equal(before, File.ReadAllBytes(main));
+            foreach (var (path, bytes) in saves) Assert.Equal(bytes, File.ReadAllBytes(path));
+            Assert.StartsWith(FightEndLog.Prefix + "1_1_Normal Completed", FightEndLog.LastLine);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
