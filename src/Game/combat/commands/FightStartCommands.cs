@@ -101,7 +101,8 @@ public sealed class PopupPreloader(IReadOnlyList<PopupRegistration> registration
             if (injectionBinder.HasBinding(registration.PopupType, name) && injectionBinder.GetInstance(registration.PopupType, name) is EngineObject live
                 && EngineObject.IsAlive(live)) continue;
             var loader = new PreloadPopupCmd(registration) { InjectionBinder = injectionBinder, GameState = new KV.ES.GameState() };
-            registration.Create(loader);
+            // Made ahead and hidden: it shows only when its own show command shows it.
+            registration.Create(loader).GameObject.SetActive(false);
         }
     }
 
