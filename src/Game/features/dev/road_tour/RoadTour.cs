@@ -29,7 +29,7 @@ public sealed class RoadTour
     public const int FightBudget = 3600;
 
     /// <summary>Frames the hero fights by itself before the tour wins the fight for it.</summary>
-    public const int AutoFightFrames = 600;
+    public const int AutoFightFrames = 300;
 
     private sealed class State
     {
