@@ -227,6 +227,24 @@ public sealed class HubScreensTests : IDisposable
         Assert.Equal(70, (int)hero.Gold.Value);
     }
 
+    // ---- dropped item ----
+
+    [Fact]
+    public void A_dropped_item_follows_until_its_target_is_gone_and_shows_no_quantity()
+    {
+        var view = AssetLoader.InstantiateFromPath(UiCameras.Get(UiLayer.UI_1), UiPaths.DungeonDropItemView, keepTemplateScale: true).GetComponent<KV.Feature.DDI.DropItemView>()!;
+        var target = new GameObject("Monster");
+        Assert.False(view.IsFollowing);
+        view.FollowTarget(target.Transform);
+        _hub.Step();
+        Assert.True(view.IsFollowing);
+        view.ShowReward(new GoldRewardLogic(250));
+        Assert.False(view.cell!.lb_bottomCenter!.Enabled);
+        EngineObject.Destroy(target);
+        _hub.Step();
+        Assert.False(view.IsFollowing);
+    }
+
     // ---- main screen ----
 
     [Theory]
