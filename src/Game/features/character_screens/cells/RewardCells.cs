@@ -23,7 +23,12 @@ namespace KV.Feature.DDI
 
         protected override void Start()
         {
-            // The fight's record does not carry them yet: the shared bindings of the running game do.
+            // The running fight's record, else (outside a fight) the shared bindings of the game.
+            if (KV.Core.Service.Get<KV.Combat.Record.DungeonDataManager>() is { } record)
+            {
+                _config ??= record.configManager;
+                _player ??= record.mainCharacterData;
+            }
             var shared = ContextRegistry.Current.CrossContextBinder;
             if (_config is null && shared.TryGetInstance<ConfigManager>(out var config)) _config = config;
             if (_player is null && shared.TryGetInstance<MainCharacterData>(out var player)) _player = player;
