@@ -194,7 +194,7 @@ public sealed partial class Input
             Log.Info($"This fight cannot spawn {id}");
             return;
         }
-        spawner.Spawn(id, 1, at.X, at.Y, 0f, new KV.Combat.Spawns.DungeonSystemSpawnSource(), Direction.Right, [1], KV.Combat.World.TeamGroups.B)
+        spawner.Spawn(id, 1, at.X, at.Y, 0f, new KV.Combat.Dungeon.Run.DungeonSystemSpawnSource(), Direction.Right, [1], KV.Combat.World.TeamGroups.B)
             .Then(static _ => { }, e => Log.Warning($"The spawn of {id} failed: " + e.Message));
     }
 

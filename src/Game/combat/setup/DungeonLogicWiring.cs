@@ -80,7 +80,7 @@ public sealed partial class SetupCombatCmd
             Rebind<IFightScript>(new RunScript(Run));
             Rebind<IFightDriver>(Logic);
             Rebind<KV.Combat.Hud.IFightHudSource>(Logic);
-            Rebind<IFightSpawner>(Spawner);
+            Rebind<MonsterSpawner>(Spawner);
         });
     }
 

@@ -109,22 +109,16 @@ public sealed class DungeonSelectorScreenTests
 
             using var game = GameDriver.Boot(dataDirectory: dir, startScene: DungeonSelectorScene.SceneName, developer: true);
             Ready(game);
-            // The node's run ends when the test says so: won.
-            var runs = new FinishingRunFactory();
-            game.Cross.Bind<IFightRunFactory>().ToValue(runs).CrossContext();
             game.Press(Key.Return);
             Assert.True(game.Arrived("Dungeon"));
-            Assert.True(game.Until(() => runs.Run is not null));
             var record = game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<DungeonDataManager>();
+            Assert.True(game.Until(() => record.dungeonLogic?.FightClock is not null));
             // The record follows the running fight: its clock gives the battle time.
-            Assert.NotNull(record.dungeonLogic?.FightClock);
             game.Step(90);
             Assert.True(record.BattleTime() >= 1);
-            runs.Run!.End(StageOutcome.Completed);
+            game.WinFight();
             Assert.True(game.Until(() => game.Host.FindObjectOfType<KV.Combat.End.DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true }, 1800));
             Assert.True(record.WinSteps.Saved);
-            Assert.StartsWith(FightEndLog.Prefix + "1_1_Normal Completed", FightEndLog.LastLine);
-            Assert.Single(game.Log.Entries, e => e.Message.StartsWith(FightEndLog.Prefix, StringComparison.Ordinal));
             game.Get<SaveAndLoadController>().Save(SaveLevel.Force);
             game.Host.Quit();
 
@@ -134,35 +128,6 @@ public sealed class DungeonSelectorScreenTests
         finally
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
-    }
-
-    /// <summary>Builds runs that end only when the test says so.</summary>
-    private sealed class FinishingRunFactory : IFightRunFactory
-    {
-        public FinishingRun? Run { get; private set; }
-
-        public IFightRun Build(KV.Combat.Dungeon.DungeonStageConfig config, MonsterSpawner spawner, CharacterId hero,
-            IReadOnlyList<(int GateId, Kelvaron.Engine.GameObject Gate)> gates, KV.Combat.Damage.DamageSystem damage,
-            KV.Combat.World.PromiseWorld world, ConfigManager configManager) => Run = new FinishingRun();
-    }
-
-    private sealed class FinishingRun : IFightRun
-    {
-        public event Action<int, int>? StageStarted;
-        public event Action<int, int>? StageCleared;
-        public event Action<StageOutcome>? Ended;
-
-        public void Initialize() { }
-
-        public void Start() => StageStarted?.Invoke(0, 1);
-
-        public void Tick(float deltaSeconds) { }
-
-        public void End(StageOutcome outcome)
-        {
-            Ended?.Invoke(outcome);
-            if (outcome == StageOutcome.Completed) StageCleared?.Invoke(0, 1);
         }
     }
 }

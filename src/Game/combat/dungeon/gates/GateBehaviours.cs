@@ -22,7 +22,7 @@ public enum GateState
 /// calls <see cref="Open"/> and <see cref="Close"/> instead of playing its own gate effects. The gate's collider
 /// (the first among its object's children) stops the hero while it is closed.
 /// </summary>
-public abstract class BaseGateBehaviour : Behaviour, IGateBehaviour
+public abstract class BaseGateBehaviour : Behaviour
 {
     private Action? onOpened;
     private Action? onClosed;
@@ -36,7 +36,7 @@ public abstract class BaseGateBehaviour : Behaviour, IGateBehaviour
 
     protected override void Awake() => GateCollider = GetComponentInChildren<EngineCollider>(includeInactive: true);
 
-    public void SetEnvironment(IDungeonEnvironment value) => environment = value;
+    public void SetEnvironment(IDungeonEnvironment? value) => environment = value;
 
     public void Open(Action? opened)
     {
@@ -170,11 +170,11 @@ public sealed class CameraInStageInfo : Behaviour
 }
 
 /// <summary>The length of one of the controller's own gate effects, and when during it the gate reappears.</summary>
-public sealed class KvGateOpeningOrClosingDuration : Behaviour, IGateEffectDuration
+public sealed class KvGateOpeningOrClosingDuration : Behaviour
 {
     public float effectDuration;
     public float revealTime;
 
-    public float Duration => effectDuration;
-    public float SecondDuration => revealTime;
+    public float EffectDuration => effectDuration;
+    public float RevealTime => revealTime;
 }

@@ -75,7 +75,7 @@ public sealed class DungeonGate : Gate, ICookieReceiver
         Environment = environment ?? throw new ArgumentNullException(nameof(environment), "environment is null");
         _gate = environment.GetGate(gateId);
         _behaviour = _gate.GetComponent<BaseGateBehaviour>();
-        _behaviour?.SetEnvironment((environment as DungeonEnvironment)?.FightEnvironment);
+        _behaviour?.SetEnvironment(environment);
         _collider = _gate.GetComponentInChildren<BoxCollider>(includeInactive: true);
         if (_collider is not null)
         {
