@@ -63,6 +63,7 @@ public static class CombatSignalTable
         new(typeof(KV.Combat.Commands.EquipmentPickupSignal), [typeof(KV.Combat.Commands.EquipmentPickupCmd)], false),
         .. KV.Combat.End.FightEndBindings.ResultRows,
         .. KV.Combat.End.FightEndBindings.SequenceRows,
+        new(typeof(KV.C.BU.ShowPausePopupSignal), [typeof(KV.C.BU.ShowPausePopupCmd)], false),
     ];
 
     public static void Bind(ICommandBinder commandBinder) => Bind(commandBinder, Rows);
@@ -101,6 +102,7 @@ public class CombatContext : MVCSContext
         // The bindings every screen context shares, then the fight screen's; the fight's record is made by the set-up.
         SceneBindings.MapScene(this);
         KV.Combat.Hud.FightHudBindings.Map(InjectionBinder, CommandBinder, MediationBinder);
+        MediationBinder.Bind<KV.C.BU.Popup>().To<KV.C.BU.PopupMediator>();
     }
 
     public override void Launch()

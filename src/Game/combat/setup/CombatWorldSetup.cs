@@ -78,9 +78,16 @@ public sealed partial class SetupCombatCmd
         Logic.preWorldTickable = pre;
         Logic.postWorldTickable = post;
         Logic.earlyTickable = early;
-        var bridge = new PlayerKeyboardBridge(InjectionBinder.GetInstance<PlayerController>(CombatBindingName.Player1Controller), early);
+        var player1 = InjectionBinder.GetInstance<PlayerController>(CombatBindingName.Player1Controller);
+        var bridge = new PlayerKeyboardBridge(player1, early);
         InjectionBinder.Unbind<PlayerKeyboardBridge>();
         InjectionBinder.Bind<PlayerKeyboardBridge>().ToValue(bridge).ToInject(false);
+        // The hub binds the fight input view and the gamepad to the entity player 1 controls; Escape pauses.
+        var controls = new FightControls(World, player1.HeroUniqueId, step => early.Callback += step, MainCharacter, configManager, InjectionBinder);
+        player1.ControlChanged += controls.SetHero;
+        if (player1.Controlled is { } controlled) controls.SetHero(controlled);
+        Rebind(controls);
+        Rebind(controls.Hub);
         return Promise.Resolved();
     }
 
@@ -146,7 +153,7 @@ public sealed class PlayerKeyboardBridge
         if (!ReferenceEquals(entity, _for))
         {
             _for = entity;
-            _keys = entity.GetComponent<FighterInput>() is { } input ? new HeroKeyboardAndPadInput(input.Buffer) : null;
+            _keys = entity.GetComponent<FighterInput>() is { } input ? new HeroKeyboardAndPadInput(input.Buffer) { ReadsPad = false } : null;
             if (_keys is not null && entity.GetComponent<EquippedSkillsComponent>() is { } skills)
             {
                 var actives = skills.Loadout().Actives;
@@ -158,7 +165,8 @@ public sealed class PlayerKeyboardBridge
                 }
             }
         }
-        if (_keys is null || entity.GetComponent<KV.AI.AiAgent>() is { IsRunning: true }) return;
+        // The fight input view reads the keyboard once it is on screen; the gamepad has its own source.
+        if (_keys is null || entity.GetComponent<KV.AI.AiAgent>() is { IsRunning: true } || KV.Combat.Input.Input.Instance is not null) return;
         _keys.Step(EngineHost.RequireCurrent().Input);
     }
 }

@@ -80,7 +80,7 @@ public sealed partial class SetupCombatCmd
             Rebind<IFightScript>(new RunScript(Run));
             Rebind<IFightDriver>(Logic);
             Rebind<KV.Combat.Hud.IFightHudSource>(Logic);
-            Rebind<IFightSpawner>(Spawner);
+            Rebind<MonsterSpawner>(Spawner);
         });
     }
 
@@ -96,6 +96,7 @@ public sealed partial class SetupCombatCmd
     /// <summary>Completed is the fight won, Failed the fight lost; any other outcome tells nobody.</summary>
     private void OnRunEnded(DungeonRun run, RunStatus status)
     {
+        if (status is RunStatus.Completed or RunStatus.Failed) KV.Combat.Record.FightEndLog.Write(DataManager, status == RunStatus.Completed);
         switch (status)
         {
             case RunStatus.Completed:

@@ -262,6 +262,7 @@ public sealed partial class SetupCombatCmd : Command
         // The fight record reads the fight's time and its hero's hits from the running fight.
         Recorded = new KV.Combat.Record.RecordedFight(null, Damage, World.World.SystemManager.GetSystem<KV.Combat.Hero.FightClockSystem>());
         DataManager.AttachDungeonLogic(Recorded);
+        Rebind(KV.Combat.Hud.FightHudSetup.Start(InjectionBinder, logic, World, Damage, DataManager));
         return Promise.Resolved();
     }
 }

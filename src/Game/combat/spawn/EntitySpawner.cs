@@ -34,7 +34,7 @@ public interface IEntitySpawnerFactory
 /// templates on a fresh build bag, picks the template from the kind's stats, creates the entity and tells the
 /// spawn listeners. Subclasses add their own inputs in <see cref="FillExtraParams"/>.
 /// </summary>
-public class EntitySpawner : MonsterSpawner, IFightSpawner
+public class EntitySpawner : MonsterSpawner
 {
     public const string MissingStatsMessage = "EntitySpawner: Cannot find basic stats for character id '{0}' from HeroAndMonsterConfig";
 
@@ -77,20 +77,6 @@ public class EntitySpawner : MonsterSpawner, IFightSpawner
     public override IPromise<Entity> Spawn(CharacterConfigId monsterId, int level, float x, float y, float z, SpawnSource source,
         Direction direction, int[] skillLevelPool, string group) =>
         Spawn(new CharacterId((monsterId ?? throw new ArgumentNullException(nameof(monsterId))).Text), level, x, y, z, source, direction, skillLevelPool, group);
-
-    /// <summary>The fight commands' spawn (a monster called by an AI, a summon, a drop).</summary>
-    public IPromise<Entity> Spawn(CharacterId id, int level, System.Numerics.Vector3 position, FightSpawnSource source, Direction direction,
-        int[] skillLevelPool, string group) =>
-        Spawn(id, level, position.X, position.Y, position.Z, SourceOf(source), direction, skillLevelPool, group);
-
-    public static SpawnSource SourceOf(FightSpawnSource source) => source switch
-    {
-        FightSpawnSource.Hero => new HeroSpawnSource(),
-        FightSpawnSource.Gate => new GateSpawnSource(),
-        // The commands' spawn names no casting skill or caster.
-        FightSpawnSource.Skill => new SkillSpawnSource(new SkillId(0, KV.Config.SkillCategory.Skill, 0, 0), 0),
-        _ => new DungeonSystemSpawnSource(),
-    };
 
     public virtual IPromise<Entity> Spawn(CharacterId characterId, int level, float x, float y, float z, SpawnSource source,
         Direction runDirection, int[] skillLevelPool, string group)

@@ -31,9 +31,8 @@ public sealed class FightEndSequenceTests
         Assert.False(WinShown(game));
         var frames = 0;
         Assert.True(game.Until(() => { frames++; return WinShown(game); }));
-        // One game second at 0.4 is 2.5 real seconds, then 0.75 s of hold at normal speed, then the camera's
-        // 0.5 s ease onto the hero of the real fight.
-        Assert.InRange(frames, 180, 260);
+        // One game second at 0.4 is 2.5 real seconds, then 0.75 s of hold, then the zoom's 0.1 s wait and 0.5 s ease.
+        Assert.InRange(frames, 215, 250);
         Assert.Equal(1f, game.Host.Time.TimeScale);
     }
 
