@@ -31,8 +31,9 @@ public sealed class FightHudPlayTests
         Assert.Same(logic.Hero, game.Find<KV.C.M.MainView>()!.Hero);
         Assert.NotNull(logic.Hero!.GetComponent<CharacterHud>());
 
+        // The first wave arrives as the hero, fighting by itself, walks in.
+        Assert.True(game.Until(() => logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).Count > 0, 900), "no monster arrived");
         var monsters = logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature);
-        Assert.NotEmpty(monsters);
         Assert.All(monsters, m => Assert.NotNull(m.GetComponent<MonsterNavigator>()));
         Assert.True(game.Until(() => logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature)
             .Any(m => m.GetComponent<CharacterHud>()?.Layout is { isVisible: true } l && l.normalView!.Live.Count + l.criticalView!.Live.Count > 0), 1800),
