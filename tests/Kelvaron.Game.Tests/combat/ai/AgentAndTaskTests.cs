@@ -16,6 +16,7 @@ internal sealed class FakeCharacter : IAiCharacterInput, IAiCharacterState, IAiS
     public string CurrentStateName { get; set; } = "Idle";
     public Vector2 LookDirection { get; private set; } = Vector2.UnitX;
     public bool IsInputBlocked { get; set; }
+    public bool CanJump { get; set; } = true;
     public List<SkillId> Equipped { get; } = new();
 
     public void SetLookDirection(Vector2 direction) => LookDirection = direction;
@@ -98,6 +99,23 @@ public sealed class AgentAndTaskTests : IDisposable
         character.CurrentStateName = "JumpFall";
         Assert.Equal(AiNodeStatus.Success, jump.Run(context, 0.1f));
         Assert.Equal(["jump", "release jump", "release jump"], character.Presses);
+    }
+
+    [Fact]
+    public void Jump_fails_at_once_for_a_character_that_cannot_jump_so_its_sequence_gives_way()
+    {
+        // A slime has no jump skill: its "hop" must give way to the next branch instead of pressing jump forever.
+        var jump = new KV.AI.Jump();
+        var next = new ScriptedTask(AiTestTrees.Script("S"));
+        var pick = new Selector();
+        pick.AddChild(new Sequence { children = { jump } });
+        pick.AddChild(next);
+        var (_, character, context) = Character(pick);
+        character.CanJump = false;
+
+        Assert.Equal(AiNodeStatus.Success, pick.Run(context, 0.1f));
+        Assert.Equal(1, next.Executes);
+        Assert.DoesNotContain("jump", character.Presses);
     }
 
     [Fact]

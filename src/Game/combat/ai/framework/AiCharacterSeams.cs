@@ -46,6 +46,9 @@ public interface IAiCharacterState
 
     /// <summary>True while the character's skill state or a control effect (stun, stagger, knockdown, freeze) blocks input.</summary>
     bool IsInputBlocked { get; }
+
+    /// <summary>Whether the character can jump at all (a character without a jump skill has no jump state).</summary>
+    bool CanJump => true;
 }
 
 /// <summary>The skills of a character as trees look them up.</summary>

@@ -66,5 +66,7 @@ public sealed class AiHeroState(HeroStateMachine machine, CharacterMovement move
     }
 
     /// <summary>A stopped state machine takes no command, nor a character held by crowd control.</summary>
+    public bool CanJump => HeroSkills.HasState(machine.Machine(), HeroStateNames.JumpFall);
+
     public bool IsInputBlocked => !machine.Enabled || (character is not null && KV.Skills.Modifiers.CharacterStateInputPolicy.IsInputBlocked(character.State()));
 }

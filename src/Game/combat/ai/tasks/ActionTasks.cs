@@ -342,13 +342,17 @@ public sealed class DashAction : CharacterTask
     }
 }
 
-/// <summary>Presses jump until the character is airborne ("JumpFall").</summary>
+/// <summary>
+/// Presses jump until the character is airborne ("JumpFall"). A character that cannot jump fails at once, so the
+/// tree moves on instead of pressing forever.
+/// </summary>
 [ClassAlias("Jump,")]
 [NodeMenu("Action/Jump")]
 public sealed class Jump : CharacterTask
 {
     public override AiNodeStatus Execute(AiContext context, float dt)
     {
+        if (self?.GetComponent<IAiCharacterState>() is { CanJump: false }) return AiNodeStatus.Failure;
         if (StateName != "JumpFall")
         {
             input?.PressJump();
