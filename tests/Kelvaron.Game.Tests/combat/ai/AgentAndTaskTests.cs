@@ -119,6 +119,20 @@ public sealed class AgentAndTaskTests : IDisposable
     }
 
     [Fact]
+    public void Dash_attack_gives_up_when_the_character_never_dashes()
+    {
+        // A bat has no dash skill: pressing dash never leaves Idle, and the dive must end rather than hover for good.
+        var task = new DashAttack();
+        var (_, character, context) = Character(task);
+        context.Blackboard.Set(_world.CreateEntity(), AiBlackboardKeys.Target);
+        var ticks = Enumerable.Range(0, 20).Select(_ => task.Run(context, 0.1f)).ToList();
+        Assert.InRange(ticks.IndexOf(AiNodeStatus.Failure), 14, 16); // after about 1.5 s
+        Assert.All(ticks.Take(14), t => Assert.Equal(AiNodeStatus.Running, t));
+        Assert.Contains("dash", character.Presses);
+
+    }
+
+    [Fact]
     public void Until_can_input_holds_while_the_character_dashes()
     {
         var child = new ScriptedTask(AiTestTrees.Script("S"));

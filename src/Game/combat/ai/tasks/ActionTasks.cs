@@ -253,6 +253,9 @@ public sealed class DashAttack : CharacterTask
     private bool _attackPressed;
     private bool _dashAttackSeen;
 
+    /// <summary>Seconds without a dash attack after which the task gives up.</summary>
+    public const float DashAttackLimit = 1.5f;
+
     public override void OnEnter(AiContext context)
     {
         _attackRangeInfo.OnEnter(context);
@@ -292,7 +295,9 @@ public sealed class DashAttack : CharacterTask
         if (_attackPressed && StateName.Contains("DashAttack", StringComparison.Ordinal)) _dashAttackSeen = true;
         if (_dashCount >= 3) input?.ReleaseDash();
         if (_dashAttackSeen) return StateName == "Idle" ? AiNodeStatus.Success : AiNodeStatus.Running;
-        return AiNodeStatus.Running;
+        // A character that cannot dash (or whose attack never turns into a dash attack) fails the task instead of
+        // holding the tree in it for good.
+        return _elapsed >= DashAttackLimit ? AiNodeStatus.Failure : AiNodeStatus.Running;
     }
 
     public override void OnExit(AiContext context)
