@@ -25,7 +25,9 @@ public sealed class RealFightControlsTests
         var view = KV.Combat.Input.Input.Instance!;
         Assert.Same(logic.Hero, view.Hero);
         Assert.Contains(controls.Hub.Sources, s => ReferenceEquals(s, view));
+        Assert.True(game.Until(() => view.ActiveSkills.Count > 0, 120), "no active skill reached the slot buttons");
         Assert.All(view.ActiveSlotButtons, b => Assert.True(b.Bound || b.IsEmpty));
+        Assert.Equal(view.ActiveSkills[KV.ES.SkillSlot.Slot1], view.ActiveSlotButtons[0].Skill);
         Assert.NotNull(controls.Gamepad.Buffer);
         Assert.True(game.Until(() => controls.Gamepad.Config is not null, 120));
 
