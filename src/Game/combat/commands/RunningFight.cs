@@ -2,6 +2,7 @@ using Kelvaron.Ecs;
 using Kelvaron.Engine;
 using Kelvaron.Mvcs;
 using KV.Combat.CC;
+using KV.Combat.Dungeon.Run;
 using KV.Combat.World;
 using KV.Config;
 using KV.Core.Gameplay;
@@ -84,8 +85,7 @@ public static class RunningFight
         if (parameters is null || !parameters.TryGet<object>(BuildKey.SpawnSource, out var source) || source is null) return true;
         return source switch
         {
-            SpawnSource fight => fight.Kind == SpawnSourceKind.Dungeon_System,
-            KV.Combat.Dungeon.Run.SpawnSource run => run.Kind == KV.Combat.Dungeon.Run.SpawnSourceKind.Dungeon_System,
+            SpawnSource run => run.Kind == SpawnSourceKind.Dungeon_System,
             _ => true,
         };
     }

@@ -111,7 +111,7 @@ public sealed class FighterAssembly : LoadingComponent
             {
                 entity.AddComponent<HeroController>(controller);
                 entity.AddComponent(new AiCharacterInput(Buffer));
-                entity.AddComponent(new AiHeroState(controller.HeroStateMachine!, Movement));
+                entity.AddComponent(new AiHeroState(controller.HeroStateMachine!, Movement, character));
                 controller.HeroStateMachine!.OnHeroBuilt();
                 _loading.Resolve();
             }, e => _loading.Reject(e));

@@ -20,16 +20,16 @@ using StatType = KV.Combat.Stats.StatType;
 namespace Kelvaron.Game.Tests.Combat.Commands;
 
 /// <summary>A spawner that records what it was asked for and hands out plain entities of its own world.</summary>
-internal sealed class RecordingSpawner : KV.Combat.Spawns.MonsterSpawner
+internal sealed class RecordingSpawner : KV.Combat.Dungeon.Run.MonsterSpawner
 {
     public readonly EntityWorld World = new();
-    public readonly List<(CharacterId Id, int Level, Vector3 Position, KV.Combat.Spawns.SpawnSource Source, string Group, Entity Entity)> Spawned = new();
+    public readonly List<(CharacterId Id, int Level, Vector3 Position, KV.Combat.Dungeon.Run.SpawnSource Source, string Group, Entity Entity)> Requests = new();
 
-    public override IPromise<Entity> Spawn(CharacterId id, int level, float x, float y, float z, KV.Combat.Spawns.SpawnSource source, Direction direction,
+    public override IPromise<Entity> Spawn(CharacterConfigId id, int level, float x, float y, float z, KV.Combat.Dungeon.Run.SpawnSource source, Direction direction,
         int[] skillLevelPool, string group)
     {
         var entity = World.CreateEntity();
-        Spawned.Add((id, level, new Vector3(x, y, z), source, group, entity));
+        Requests.Add((new CharacterId(id.Text), level, new Vector3(x, y, z), source, group, entity));
         return Promise.Resolved(entity);
     }
 }
@@ -137,7 +137,7 @@ public sealed class ItemDropRollerTests
         e.AddComponent(new SkillComponent(e, new CharacterId(type, 1), null));
         object source = bySkill
             ? new KV.Combat.Dungeon.Run.SkillSpawnSource(new SkillId(102, SkillCategory.Skill, 1, 1), 7)
-            : new KV.Combat.Spawns.DungeonSystemSpawnSource();
+            : new KV.Combat.Dungeon.Run.DungeonSystemSpawnSource();
         e.AddComponent(new BuildParametersComponent(new BuildParameters().Set(BuildKey.SpawnSource, source)));
         return e;
     }
@@ -245,7 +245,7 @@ public sealed class FightCommandsInSceneTests
         using var game = WinScreen.NewPlayerInDungeon();
         var binder = Scene(game);
         var spawner = new RecordingSpawner();
-        binder.Bind<KV.Combat.Spawns.MonsterSpawner>().ToValue(spawner);
+        binder.Bind<KV.Combat.Dungeon.Run.MonsterSpawner>().ToValue(spawner);
         CombatSignalTable.Bind(game.Get<GlobalData>().TopContext.CommandBinder);
         var record = binder.GetInstance<DungeonDataManager>();
         var before = record.rewards.Count;
@@ -253,7 +253,7 @@ public sealed class FightCommandsInSceneTests
         binder.GetInstance<EquipmentDropSignal>().Dispatch(new EquipmentDropRequest(new KV.Feature.E.GoldRewardLogic(7), 3.5f, 1f, "g"));
 
         Assert.Equal(before + 1, record.rewards.Count);
-        var spawned = Assert.Single(spawner.Spawned);
+        var spawned = Assert.Single(spawner.Requests);
         Assert.Equal((EquipmentDropCmd.PickupCharacter, new Vector3(3.5f, 1f, 0f), "g"), (spawned.Id, spawned.Position, spawned.Group));
         var carried = spawned.Entity.GetComponent<DroppedEquipment>()!;
         Assert.Same(record.rewards[^1], carried.Item);
@@ -265,7 +265,7 @@ public sealed class FightCommandsInSceneTests
         using var game = WinScreen.NewPlayerInDungeon();
         var binder = Scene(game);
         var spawner = new RecordingSpawner();
-        binder.Bind<KV.Combat.Spawns.MonsterSpawner>().ToValue(spawner);
+        binder.Bind<KV.Combat.Dungeon.Run.MonsterSpawner>().ToValue(spawner);
         CombatSignalTable.Bind(game.Get<GlobalData>().TopContext.CommandBinder);
         var tables = game.Get<ConfigManager>().Get<HeroAndMonsterConfig>();
         var row = tables.Monsters.levelBasedStats.Values.OrderBy(s => s.groupId).First(s => s.ai != "NULL");
@@ -275,8 +275,8 @@ public sealed class FightCommandsInSceneTests
         binder.GetInstance<SpawnMonsterByAiSignal>().Dispatch(row.ai, 0f);
 
         Assert.Contains(SpawnMonsterByAiCmd.NotFoundMessage + "NO_SUCH_AI", log.Messages);
-        var spawned = Assert.Single(spawner.Spawned);
-        Assert.Equal((new CharacterId(row.groupId, row.subId), SpawnMonsterByAiCmd.SpawnPoint, KV.Combat.Spawns.SpawnSourceKind.Dungeon_System, "B"),
+        var spawned = Assert.Single(spawner.Requests);
+        Assert.Equal((new CharacterId(row.groupId, row.subId), SpawnMonsterByAiCmd.SpawnPoint, KV.Combat.Dungeon.Run.SpawnSourceKind.Dungeon_System, "B"),
             (spawned.Id, spawned.Position, spawned.Source.Kind, spawned.Group));
     }
 
