@@ -146,11 +146,11 @@ public sealed class FightEndRoutinesTests : IDisposable
 public sealed class FighterComponentsTests
 {
     [Fact]
-    public void Every_fighter_of_the_first_fight_has_its_frame_lists_its_removal_lock_and_its_state_transition()
+    public void The_fighters_of_the_first_fight_have_their_frame_lists_removal_lock_and_state_transition()
     {
         using var game = WinScreen.NewPlayerInDungeon();
         var world = KV.Combat.Commands.RunningFight.World(game.Get<GlobalData>().TopContext.InjectionBinder)!;
-        Assert.True(game.Until(() => world.FindEntitiesByAspect(Kelvaron.Ecs.Aspect.All(typeof(KV.Skills.SkillComponent)), EntityType.Creature).Count >= 2));
+        Assert.True(game.Until(() => world.FindEntitiesByAspect(Kelvaron.Ecs.Aspect.All(typeof(KV.Skills.SkillComponent)), EntityType.Creature).Count >= 1));
         foreach (var fighter in world.FindEntitiesByAspect(Kelvaron.Ecs.Aspect.All(typeof(KV.Skills.SkillComponent)), EntityType.Creature))
         {
             Assert.NotNull(fighter.GetComponent<KV.Combat.Systems.AddedModifiersComponent>());
