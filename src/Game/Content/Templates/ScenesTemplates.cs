@@ -417,10 +417,13 @@ public static class ScenesTemplates
         starGrid.CellWidth = 14;
         starGrid.Arrangement = UIGridArrangement.Horizontal;
         for (var i = 0; i < 6; i++) UiKit.Sprite(starRow, "Star" + i, "icon_star", 14, 14, depth + 3, 0, 0, UISpriteType.Simple);
+        starGrid.Pivot = UIPivot.Center;
         var starView = starRow.AddComponent<ItemStarView>();
         starView.grid = starGrid;
         cell.stars = starView;
+        starRow.SetActive(false);
         cell.sp_set = UiKit.Sprite(go, "Set", "icon_set", 22, 22, depth + 3, size / 2f - 14, size / 2f - 14, UISpriteType.Simple);
+        cell.sp_set.GameObject.SetActive(false);
         var overlay = UiKit.Child(go, "Overlay");
         cell.sp_overlay = UiKit.Sprite(overlay, "Sprite", "icon_plus", 25, 25, depth + 4, 0, 0, UISpriteType.Simple);
         cell.overlay = overlay;
@@ -433,7 +436,9 @@ public static class ScenesTemplates
         cell.selection = selection.GameObject;
         cell.sp_selection = selection;
         var skill = UiKit.Label(go, "SkillShardMainSkillView", string.Empty, UIStyle.SmallSize, depth + 3, 0, 10, size - 12, 22, UIStyle.Accent);
+        skill.GameObject.SetActive(false);
         cell.lb_skill = skill;
+        grade.GameObject.SetActive(false);
         if (withBonus)
         {
             var bonus = UiKit.Sprite(go, "FirstTimeRewardView", "bg_badge_orange", size - 20, 24, depth + 3, 0, size / 2f - 6);

@@ -142,7 +142,9 @@ public static class WorldMapTemplates
         var popup = root.AddComponent<AdventureInfo>();
         PopupTemplates.Frame(root, popup, string.Empty, w, h);
         popup.lbTitle = root.Transform.Find("Title")?.GameObject.GetComponent<UILabel>();
-        popup.lbPower = UiKit.Label(root, "Power", string.Empty, TextSizes.Small, 3, 0, h / 2f - 78, 400, 26, UIStyle.TextDim);
+        var power = AssetLoader.InstantiateFromPath(root, UiPaths.MapPowerView, keepTemplateScale: true);
+        power.Transform.LocalPosition = new System.Numerics.Vector3(-120, h / 2f - 78, 0);
+        popup.powerView = power.GetComponent<KV.Feature.MS.MapPowerView>();
 
         UiKit.Label(root, "StarsTitle", Term("STAR_RULES", "Stars"), TextSizes.Subtitle, 3, -w / 2f + 110, 130, 200, 34, UIStyle.Accent);
         popup.starRules = new UILabel[3];

@@ -43,6 +43,11 @@ public sealed class ShowItemInfoCmd : Command
                 if (equipment.EquipmentCollectData is { } own) collect.SetLevel(own.Level);
                 ShowEquipmentInfoPopupSignal.Dispatch(new ShowEquipmentInfoPopupParameter(collect, MainCharacterData, EquipmentInfoMode.Info));
                 break;
+            case SelectionRewardLogic selection when InjectionBinder.TryGetInstance<ShowSelectionRewardPopupSignal>(out var choices):
+                // What a selection holds, to look at only: the choice is made where the selection is granted.
+                var options = selection.GenerateReward(MainCharacterData.GroupId.ToString(CultureInfo.InvariantCulture), ConfigManager);
+                choices.Dispatch(new SelectionRewardPopupParameter(options, static _ => { }, static () => { }, viewOnly: true));
+                break;
             case SkillShardRewardLogic shard:
                 var item = new SkillShardItem(-1, shard.skillShardId);
                 ShowSkillShardInfoPopupSignal.Dispatch(new SkillShardInfoParameter(item, MainCharacterData, GameMode.Pve, false));

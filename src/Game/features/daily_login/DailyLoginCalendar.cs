@@ -297,13 +297,13 @@ public static class DailyLoginTemplates
         title.FontStyle = UIFontStyle.Bold;
         view.lbDate = UiKit.Label(root, "Date", string.Empty, TextSizes.Small, 3, 0, 198, 700, 28, UIStyle.TextDim);
         view.lbTime = UiKit.Label(root, "Time", string.Empty, TextSizes.Small, 3, 0, 168, 700, 28);
-        var gridObject = UiKit.Child(root, "DayGrid", -420, 60);
+        var gridObject = UiKit.Child(root, "DayGrid", -420, 35);
         var grid = gridObject.AddComponent<UIGrid>();
         grid.CellWidth = 210;
         grid.CellHeight = 230;
         grid.MaxPerLine = 3;
         view.dayGrid = gridObject;
-        view.weekendHolder = UiKit.Child(root, "Weekend", 380, -55);
+        view.weekendHolder = UiKit.Child(root, "Weekend", 380, -80);
         return root;
     }
 

@@ -122,6 +122,50 @@ public sealed class HubScreensTests : IDisposable
         if (bought) Assert.Equal(RewardSource.BuyShopVendor, grants[0].Source);
     }
 
+    // ---- mileage ----
+
+    private sealed class Chest(int required, bool claimed, int kind = 0) : MileageMilestone
+    {
+        public int RequiredPoints => required;
+        public bool Claimed { get; private set; } = claimed;
+        public int Claims { get; private set; }
+        public void Claim(Kelvaron.Mvcs.IInjectionBinder binder) => (Claims, Claimed) = (Claims + 1, true);
+        public IReadOnlyList<AbsRewardLogic> Rewards { get; } = [new GoldRewardLogic(5)];
+        public int Kind => kind;
+    }
+
+    private sealed class Track(int points, params MileageMilestone[] chests) : MileageSource
+    {
+        public int CurrentPoints => points;
+        public int MaxPoints => 100;
+        public string IconName => "icon_point";
+        public IReadOnlyList<MileageMilestone> Milestones => chests;
+    }
+
+    [Fact]
+    public void A_chest_whose_points_are_reached_is_claimed_once_and_a_claimed_one_previews_its_rewards()
+    {
+        var previews = new List<ChestRewardPreviewParameter>();
+        _hub.Get<ShowChestRewardPreviewSignal>().AddListener(previews.Add);
+        var track = AssetLoader.InstantiateFromPath(UiCameras.Get(UiLayer.UI_1), UiPaths.MileageContainer, keepTemplateScale: true).GetComponent<MileageContainer>()!;
+        var reached = new Chest(40, false);
+        var claimed = new Chest(20, true, kind: 1);
+        var locked = new Chest(80, false);
+        track.Show(new Track(40, reached, claimed, locked));
+        Assert.Equal(MileageContainer.Chests, track.chests.Count);
+        Assert.Equal(3, track.chests.Count(c => c.GameObject.ActiveSelf));
+        Assert.Equal(("icon_chestUnlock", true), (track.chests[0].sp_chest!.SpriteName, track.chests[0].dot!.ActiveSelf));
+        Assert.Equal(("icon_chestClaimed2", false), (track.chests[1].sp_chest!.SpriteName, track.chests[1].dot!.ActiveSelf));
+        Assert.Equal("icon_chestLock", track.chests[2].sp_chest!.SpriteName);
+        Assert.Equal(40 / 100f * 600 - 6, track.chests[0].Transform.LocalPosition.X, 3);
+
+        track.chests[0].OnTap();
+        track.chests[1].OnTap();
+        Assert.Equal(1, reached.Claims);
+        Assert.Same(claimed.Rewards, Assert.Single(previews).Rewards);
+        Assert.Equal(-6f, MileageContainer.ChestX(10, 0, 600));
+    }
+
     // ---- popups made ahead ----
 
     [Fact]
@@ -181,6 +225,24 @@ public sealed class HubScreensTests : IDisposable
         Assert.Equal(30, (int)hero.Gold.Value);
         hero.AddGold(40, RewardSource.Developer);
         Assert.Equal(70, (int)hero.Gold.Value);
+    }
+
+    // ---- dropped item ----
+
+    [Fact]
+    public void A_dropped_item_follows_until_its_target_is_gone_and_shows_no_quantity()
+    {
+        var view = AssetLoader.InstantiateFromPath(UiCameras.Get(UiLayer.UI_1), UiPaths.DungeonDropItemView, keepTemplateScale: true).GetComponent<KV.Feature.DDI.DropItemView>()!;
+        var target = new GameObject("Monster");
+        Assert.False(view.IsFollowing);
+        view.FollowTarget(target.Transform);
+        _hub.Step();
+        Assert.True(view.IsFollowing);
+        view.ShowReward(new GoldRewardLogic(250));
+        Assert.False(view.cell!.lb_bottomCenter!.Enabled);
+        EngineObject.Destroy(target);
+        _hub.Step();
+        Assert.False(view.IsFollowing);
     }
 
     // ---- main screen ----

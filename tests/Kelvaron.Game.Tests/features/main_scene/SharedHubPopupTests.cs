@@ -230,6 +230,17 @@ public sealed class SharedHubPopupTests : IDisposable
         Assert.Equal(0, picked);
     }
 
+    [Fact]
+    public void Tapping_a_selection_reward_previews_its_options_without_a_choice()
+    {
+        var cell = NewCell();
+        _hub.Get<ShowItemInfoSignal>().Dispatch(cell.GameObject, new SelectionRewardLogic(999));
+        var popup = _hub.Popup<SelectionRewardPopup>();
+        Assert.True(popup.Shown!.ViewOnly);
+        Assert.Empty(popup.Shown.Options); // an id the table lacks holds nothing
+        Assert.All(popup.rows, r => Assert.False(r.GameObject.ActiveSelf));
+    }
+
     // ---- quantity purchase ----
 
     private sealed class Keys(int made, int left, Action<int>? bought = null) : CurrencyPurchaseLogic

@@ -11,25 +11,24 @@ using KV.Feature.MS;
 
 namespace KV.Feature.DDI
 {
-    /// <summary>The component that keeps a screen object over a point of the fight; the fight's HUD provides it.</summary>
-    public interface IWorldFollower
-    {
-        Transform? FollowedTarget { get; set; }
-    }
-
     /// <summary>A dropped reward of the fight: its item cell, without a quantity, over the transform it follows.</summary>
     public sealed class DropItemView : Behaviour
     {
         public GameObject? container;
         public ItemView? cell;
 
-        private IWorldFollower? _follow;
+        private KV.Combat.Hud.Follow? _follow;
         private ConfigManager? _config;
         private MainCharacterData? _player;
 
         protected override void Start()
         {
-            // The fight's record does not carry them yet: the shared bindings of the running game do.
+            // The running fight's record, else (outside a fight) the shared bindings of the game.
+            if (KV.Core.Service.Get<KV.Combat.Record.DungeonDataManager>() is { } record)
+            {
+                _config ??= record.configManager;
+                _player ??= record.mainCharacterData;
+            }
             var shared = ContextRegistry.Current.CrossContextBinder;
             if (_config is null && shared.TryGetInstance<ConfigManager>(out var config)) _config = config;
             if (_player is null && shared.TryGetInstance<MainCharacterData>(out var player)) _player = player;
@@ -39,11 +38,11 @@ namespace KV.Feature.DDI
 
         public void FollowTarget(Transform target)
         {
-            _follow = GameObject.GetComponents<Component>().OfType<IWorldFollower>().FirstOrDefault();
-            if (_follow is not null) _follow.FollowedTarget = target;
+            _follow = GameObject.GetComponent<KV.Combat.Hud.Follow>();
+            if (_follow is not null) _follow.target = target;
         }
 
-        public bool IsFollowing => _follow?.FollowedTarget is { } t && IsAlive(t.GameObject);
+        public bool IsFollowing => _follow?.target is { } t && IsAlive(t.GameObject);
 
         public void ShowReward(AbsRewardLogic reward)
         {
@@ -67,6 +66,7 @@ namespace KV.Feature.DDI
         {
             var root = UiKit.Root("DungeonDropItemView");
             var view = root.AddComponent<DropItemView>();
+            root.AddComponent<KV.Combat.Hud.Follow>().leaveChildrenAlone = true;
             view.container = UiKit.Child(root, "Container");
             view.container.Transform.LocalScale = new System.Numerics.Vector3(0.6f, 0.6f, 1);
             return root;

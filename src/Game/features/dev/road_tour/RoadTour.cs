@@ -26,7 +26,10 @@ public sealed class RoadTour
     public const int ScreenBudget = 1800;
 
     /// <summary>Frames a fight may take to reach its result screen.</summary>
-    public const int FightBudget = 5400;
+    public const int FightBudget = 3600;
+
+    /// <summary>Frames the hero fights by itself before the tour wins the fight for it.</summary>
+    public const int AutoFightFrames = 300;
 
     private sealed class State
     {
@@ -203,7 +206,9 @@ public sealed class RoadTour
         if (Failed) yield break;
         foreach (var _ in Frames(45)) yield return false;
         foreach (var _ in Shot(name)) yield return false;
+        // The hero fights by itself for a while; a fight still running then is won as the developer tools win it.
         var frames = 0;
+        var finished = false;
         while (ResultScreen() is null)
         {
             if (++frames > FightBudget)
@@ -211,19 +216,28 @@ public sealed class RoadTour
                 Fail(name + "-result", "no result screen within " + FightBudget + " frames");
                 yield break;
             }
-            // The stand-in fight ends on a tap; a real one is fought by the hero's automatic mode.
             if (frames % 60 == 0 && _host.FindObjectOfType<KV.Combat.End.ResurrectionPopup>() is { GameObject.ActiveInHierarchy: true })
             {
                 foreach (var _ in Tap(Named("btn_give_up"))) yield return false;
             }
-            else if (frames % 60 == 0) foreach (var _ in Tap(Centre)) yield return false;
+            if (!finished && frames >= AutoFightFrames)
+            {
+                finished = true;
+                FinishFight();
+            }
             yield return false;
         }
         foreach (var _ in Frames(40)) yield return false;
         foreach (var _ in Shot(name + "-result")) yield return false;
-        var result = ResultScreen()!;
-        var leave = result is KV.Combat.End.DungeonWinPopup ? "btn_back" : "btn_exit";
-        foreach (var _ in Tap(NamedUnder(result.GameObject, leave))) yield return false;
+        // Leave by the result's own button; a tap that lands while the screen still settles is tried again.
+        var leave = ResultScreen() is KV.Combat.End.DungeonWinPopup ? "btn_back" : "btn_exit";
+        for (var i = 0; i < 10 && ResultScreen() is { } result && InScene("Dungeon"); i++)
+        {
+            var button = NamedUnder(result.GameObject, leave);
+            if (button is null || KV.Core.UI.ScreenPoints.Of(button) is null) Log.Warning("Road tour: no " + leave + " to tap on " + result.GetType().Name + (button is null ? " (no button)" : " (no camera for layer " + button.Layer + " under " + result.Transform.Parent?.GameObject.Name + "/" + result.Transform.Parent?.GameObject.Layer + " popup layer " + result.GameObject.Layer + ": " + string.Join(",", Kelvaron.Widgets.UICamera.List.Select(c => c.GameObject.Name + "/" + c.IsActiveAndEnabled + "/" + c.EventReceiverMask)) + ")"));
+            foreach (var _ in Tap(button)) yield return false;
+            foreach (var _ in Frames(90)) yield return false;
+        }
     }
 
     /// <summary>What the hub shows of the player's stocks: the bar's gold and the inventory's count.</summary>
@@ -232,6 +246,24 @@ public sealed class RoadTour
         var gold = _host.FindObjectOfType<KV.Feature.MS.MainPopup>()?.resources?.TextOf(ResourceType.Gold) ?? "?";
         var inventory = _host.FindObjectOfType<KV.Feature.MS.MainHubView>()?.lb_inventory?.Text ?? "?";
         Log.Info("Road tour " + screen + " shows: gold " + gold + "; " + inventory);
+    }
+
+    /// <summary>Wins the running fight through its own signal, as the fight's developer tools do.</summary>
+    private void FinishFight()
+    {
+        if (!ContextRegistry.Current.CrossContextBinder.TryGetInstance<GlobalData>(out var state)) return;
+        try
+        {
+            if (state.TopContext.InjectionBinder.TryGetInstance<KV.Combat.CC.FightWonSignal>(out var won))
+            {
+                Log.Info("Road tour: the fight is won for the hero");
+                won.Dispatch();
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     private BasePopup? ResultScreen()
@@ -270,7 +302,7 @@ public sealed class RoadTour
     private IEnumerable<bool> Tap(GameObject? target)
     {
         if (target is null) yield break;
-        foreach (var _ in Tap(KV.Core.UI.ScreenPoints.Of(target) ?? Centre)) yield return false;
+        foreach (var _ in Tap(KV.Core.UI.ScreenPoints.Of(target) ?? DrawnAt(target))) yield return false;
     }
 
     private IEnumerable<bool> Tap(Vector2 at)
@@ -288,6 +320,19 @@ public sealed class RoadTour
         yield return false;
         yield return false;
         yield return false;
+    }
+
+    /// <summary>Where a widget no camera takes events for is drawn, by the first UI camera: a hand taps what it sees.</summary>
+    private Vector2 DrawnAt(GameObject target)
+    {
+        foreach (var camera in UICamera.List)
+        {
+            if (!camera.IsActiveAndEnabled) continue;
+            var world = target.GetComponent<UIBoxCollider>() is { } box ? box.Bounds.Center : target.Transform.Position;
+            var s = camera.WorldToScreenPoint(world);
+            return new Vector2(s.X, s.Y);
+        }
+        return Centre;
     }
 
     private void Fail(string screen, string why)

@@ -17,6 +17,7 @@ public sealed class HubPopupBindings : BaseBindingConfig
     {
         if (!injectionBinder.HasBinding<ReleaseLoadingSignal>()) injectionBinder.Bind<ReleaseLoadingSignal>().ToSingleton();
         if (!injectionBinder.HasBinding<PurchaseDoneSignal>()) injectionBinder.Bind<PurchaseDoneSignal>().ToSingleton();
+        if (!injectionBinder.HasBinding<ShowChestRewardPreviewSignal>()) injectionBinder.Bind<ShowChestRewardPreviewSignal>().ToSingleton();
         Bind<ShowLoadingSignal, ShowLoadingPopupCmd>(commandBinder);
         Bind<ShowSelectionRewardPopupSignal, ShowSelectionRewardPopupCmd>(commandBinder);
         Bind<ShowItemInfoPopupSignal, ShowItemInfoPopupCmd>(commandBinder);

@@ -28,7 +28,7 @@ public sealed class AdventureInfo : BasePopup
     public UILabel? lbKeys;
     public UISprite? startButton;
     public UISprite? buyKeysButton;
-    public UILabel? lbPower;
+    public KV.Feature.MS.MapPowerView? powerView;
 
     [Inject] public MainCharacterData Player { get; set; } = null!;
     [Inject] public ConfigManager Config { get; set; } = null!;
@@ -54,7 +54,7 @@ public sealed class AdventureInfo : BasePopup
             return;
         }
         if (lbTitle is not null) lbTitle.Text = WorldMapUtils.DungeonTitle(id);
-        if (lbPower is not null) lbPower.Text = LocalizedTerms.Resolve("POWER") + " " + node.power.ToString(CultureInfo.InvariantCulture);
+        powerView?.ShowRequiredPower(node.power);
         var record = Player.AdventureModeData.GetProgress(id);
         var rules = StarRules(node);
         for (int i = 0; i < starRules.Length && i < rules.Length; i++)
