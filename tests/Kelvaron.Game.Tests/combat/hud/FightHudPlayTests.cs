@@ -16,6 +16,7 @@ public sealed class FightHudPlayTests
     public void The_first_fight_shows_its_screen_and_the_heros_hits_pop_numbers_over_the_monsters()
     {
         using var game = GameDriver.Boot();
+        game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 1); // the hero walks on to where the monsters come
         Assert.True(game.UntilTitleReady());
         game.Tap();
         Assert.True(game.Arrived("CharacterSelection"));
@@ -30,8 +31,8 @@ public sealed class FightHudPlayTests
         Assert.Same(logic.Hero, game.Find<KV.C.M.MainView>()!.Hero);
         Assert.NotNull(logic.Hero!.GetComponent<CharacterHud>());
 
+        Assert.True(game.Until(() => logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).Count > 0, 2400), "no monster came");
         var monsters = logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature);
-        Assert.NotEmpty(monsters);
         Assert.All(monsters, m => Assert.NotNull(m.GetComponent<MonsterNavigator>()));
         var monster = monsters[0];
         Assert.True(game.Until(() => monster.GetComponent<CharacterHud>()?.Layout is not null, 600));
