@@ -239,4 +239,13 @@ public sealed class SkillFrameAllocationTests
         public void Interrupt() { }
         public bool IsFinished() => false;
     }
+
+    [Fact]
+    public void A_character_asked_every_frame_whether_it_may_jump_logs_the_answer_once_until_it_changes()
+    {
+        using var log = Kelvaron.Engine.Log.Capture();
+        var character = new StandingCharacter(new FrameConfigSkillFactory());
+        for (int frame = 0; frame < 3; frame++) Assert.True(character.IsJumpable());
+        Assert.Single(log.Messages, m => m == "Character jumpPreventionModifiers.Count < 1: True");
+    }
 }

@@ -101,7 +101,7 @@ public sealed class PopupPreloader(IReadOnlyList<PopupRegistration> registration
             if (injectionBinder.HasBinding(registration.PopupType, name) && injectionBinder.GetInstance(registration.PopupType, name) is EngineObject live
                 && EngineObject.IsAlive(live)) continue;
             var loader = new PreloadPopupCmd(registration) { InjectionBinder = injectionBinder, GameState = new KV.ES.GameState() };
-            // Made ahead and hidden: it shows only when its own show command shows it.
+            // Made ahead of time, not shown: the popup waits hidden until its own show command opens it.
             registration.Create(loader).GameObject.SetActive(false);
         }
     }

@@ -268,18 +268,35 @@ public abstract class SkillCharacter
         }
     }
 
+    /// <summary>
+    /// Whether the character may jump now. The state machines ask every frame, so the reason is written to the log
+    /// only when the answer or its reason changes, not on every frame.
+    /// </summary>
     public bool IsJumpable()
     {
         if (isChanneling)
         {
-            Log.Info("Character is under channeling of skill id: " + skillIds.GetValueOrDefault(channelingSkill!));
             var jumpable = channelingSkill!.IsJumpableWhileChanneling();
-            Log.Info("Character is under channeling, is jumpable " + jumpable);
+            if (LogJumpAnswer(channelingSkill, jumpable))
+            {
+                Log.Info("Character is under channeling of skill id: " + skillIds.GetValueOrDefault(channelingSkill!));
+                Log.Info("Character is under channeling, is jumpable " + jumpable);
+            }
             return jumpable;
         }
         var free = jumpPreventionModifiers.Count < 1;
-        Log.Info("Character jumpPreventionModifiers.Count < 1: " + free);
+        if (LogJumpAnswer(null, free)) Log.Info("Character jumpPreventionModifiers.Count < 1: " + free);
         return free;
+    }
+
+    private (bool Asked, Skill? Channelled, bool Answer) lastJumpAnswer;
+
+    private bool LogJumpAnswer(Skill? channelled, bool answer)
+    {
+        var now = (true, channelled, answer);
+        if (lastJumpAnswer == now) return false;
+        lastJumpAnswer = now;
+        return true;
     }
 
     public void AddJumpPreventionModifier(Modifier modifier)
