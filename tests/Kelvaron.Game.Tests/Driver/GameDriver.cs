@@ -185,20 +185,21 @@ public sealed class GameDriver : IDisposable
         return KV.Core.UI.ScreenPoints.Of(widget) ?? throw new InvalidOperationException($"No UI camera takes events on the layer of '{widget.Name}'");
     }
 
-    /// <summary>The running fight ends as its run ends it: won (every stage cleared) or lost.</summary>
+    /// <summary>
+    /// The running fight ends as its run ends it, won (every stage cleared) or lost, inside the next frame as the
+    /// run's own end would arrive; a command that fails there is logged and the frame goes on.
+    /// </summary>
     public void EndFight(bool won)
     {
         var combat = Cross.GetInstance<KV.ES.GlobalData>().TopContext.InjectionBinder;
-        // As the run's end arrives inside a tick of the fight's clock: a failing command is logged, the frame goes on.
-        try
-        {
-            if (won) combat.GetInstance<KV.Combat.CC.FightWonSignal>().Dispatch();
-            else combat.GetInstance<KV.Combat.CC.FightLostSignal>().Dispatch();
-        }
-        catch (Exception e) when (e is not Kelvaron.Mvcs.InjectionException)
-        {
-            Kelvaron.Engine.Log.Exception(e);
-        }
+        var end = won ? (Action)combat.GetInstance<KV.Combat.CC.FightWonSignal>().Dispatch : combat.GetInstance<KV.Combat.CC.FightLostSignal>().Dispatch;
+        KV.Core.Resources.CoreRoutines.Start(NextFrame(end));
+    }
+
+    private static System.Collections.IEnumerator NextFrame(Action then)
+    {
+        yield return null;
+        then();
     }
 
     public void WinFight() => EndFight(true);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelvaron.Engine;
 using Kelvaron.Engine.Rendering;
+using KV.Combat.Dungeon.Gates;
 
 namespace KV.Content.Templates;
 
@@ -14,10 +15,10 @@ public static class GateEffectTemplates
     private static readonly Color Glow = new(0.6f, 0.85f, 1f, 0.45f);
 
     [Template("Effect/Common/gateEffect_Open")]
-    private static GameObject Open() => Burst("gateEffect_Open", Dust, 24, 0.8f);
+    private static GameObject Open() => Burst("gateEffect_Open", Dust, 24, 0.8f, 0f);
 
     [Template("Effect/Common/gateEffect_Close")]
-    private static GameObject Close() => Burst("gateEffect_Close", Dust, 16, 0.6f);
+    private static GameObject Close() => Burst("gateEffect_Close", Dust, 16, 0.6f, 0.3f);
 
     [Template("Effect/Common/gateEffect_Open_Phase2")]
     private static GameObject OpenPhase2()
@@ -34,9 +35,12 @@ public static class GateEffectTemplates
         return root;
     }
 
-    private static GameObject Burst(string name, Color color, int count, float seconds)
+    private static GameObject Burst(string name, Color color, int count, float seconds, float revealTime)
     {
         var root = new GameObject(name);
+        var duration = root.AddComponent<KvGateOpeningOrClosingDuration>();
+        duration.effectDuration = seconds;
+        duration.revealTime = revealTime;
         var dust = new GameObject("Dust");
         dust.Transform.SetParent(root.Transform, false);
         dust.Transform.LocalPosition = new Vector3(0f, 1.2f, 0f);

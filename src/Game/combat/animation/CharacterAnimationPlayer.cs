@@ -38,7 +38,8 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
             var clipName = state.Clip.Name;
             if (!clipLengths.ContainsKey(clipName)) clipLengths[clipName] = FindState(clipName)?.Length ?? state.Length;
         }
-        if (driveEndTimers && animation.GameObject is { } owner) owner.AddComponent<AnimationEndTimers>().Player = this;
+        // A model used again (from a pool) keeps one timer driver, handed to its newest player.
+        if (driveEndTimers && animation.GameObject is { } owner) (owner.GetComponent<AnimationEndTimers>() ?? owner.AddComponent<AnimationEndTimers>()).Player = this;
     }
 
     /// <summary>The model's clip animation.</summary>

@@ -63,7 +63,7 @@ public sealed class EquipmentDropCmd : Command
             return;
         }
         var signal = EquipmentPickupSignal;
-        spawner.Spawn(PickupCharacter, 1, new Vector3(Request.X, Request.Y, 0f), FightSpawnSource.Dungeon_System, Direction.Right, [1], Request.Group)
+        spawner.Spawn(new CharacterConfigId(PickupCharacter.Text), 1, Request.X, Request.Y, 0f, new KV.Combat.Dungeon.Run.DungeonSystemSpawnSource(), Direction.Right, [1], Request.Group)
             .Then(entity => entity.AddComponent(new DroppedEquipment(item, look, signal)), Log.Exception);
     }
 }

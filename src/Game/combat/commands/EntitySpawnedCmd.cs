@@ -11,9 +11,6 @@ using KV.Skills;
 
 namespace KV.Combat.Commands;
 
-/// <summary>A boss entered the fight: its intro plays.</summary>
-public sealed class BossIntroSignal : Signal<Entity>;
-
 /// <summary>
 /// Finishes setting up an entity the world reports ready: the hero gets the camera and the player's controller and
 /// faces right; a boss starts its intro; every creature records its casts and applied modifiers and casts its
@@ -28,7 +25,7 @@ public sealed class EntitySpawnedCmd : Command
     public override void Execute()
     {
         if (Entity.UniqueId == RunningFight.HeroUid(InjectionBinder) && RunningFight.HeroUid(InjectionBinder) != 0) SetUpHero();
-        if (Entity.GetComponent<CharacterRoleComponent>() is { IsBoss: true } && InjectionBinder.TryGetInstance<BossIntroSignal>(out var intro)) intro.Dispatch(Entity);
+        if (Entity.GetComponent<CharacterRoleComponent>() is { IsBoss: true } && InjectionBinder.TryGetInstance<KV.Combat.Hud.PlayBossAppearEffectSignal>(out var intro)) intro.Dispatch(Entity);
         if (Kind != EntityType.Creature) return;
         if (Entity.CharacterOfOrNull() is not { } character) return;
         RecordCasts(character);

@@ -82,6 +82,7 @@ public sealed class FightWonCmd : Command
             StarsBefore = Math.Max(0, (int)(progress?.Status ?? 0));
             DispatchModeWin(FightOutcome.ModeOf(DungeonId));
             StarsAfter = Math.Max(0, (int)(progress?.Status ?? 0));
+            if (InjectionBinder.TryGetInstance<KV.Combat.Record.DungeonDataManager>(out var record)) KV.Combat.Record.FightEndLog.Write(record, won: true);
             FightOutcome.RemoveEnvironmentCreatures(RunningFight.World(InjectionBinder), ConfigManager);
         }
         catch (Exception e)
@@ -188,6 +189,7 @@ public sealed class FightLostCmd : Command
             var mode = dungeon is null ? DungeonMode.Undefined : FightOutcome.ModeOf(dungeon);
             if (mode is DungeonMode.BossMode or DungeonMode.AltarOfDarkness) Log.Warning($"No lose command for the mode {mode} of {dungeon!.Text}");
             else InjectionBinder.GetInstance<AdventureHeroDiedSignal>().Dispatch();
+            if (InjectionBinder.TryGetInstance<KV.Combat.Record.DungeonDataManager>(out var record)) KV.Combat.Record.FightEndLog.Write(record, won: false);
             FightOutcome.RemoveEnvironmentCreatures(RunningFight.World(InjectionBinder), ConfigManager);
         }
         catch (Exception e)

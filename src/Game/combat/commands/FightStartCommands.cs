@@ -90,7 +90,7 @@ public sealed class PopupRegistration
     internal BasePopup Create(ShowPopupCmd cmd) => _create(cmd);
 }
 
-/// <summary>Loads the popups of the registrations that have no live instance bound yet, and binds them.</summary>
+/// <summary>Loads the popups of the registrations that have no live instance bound yet, binds them and keeps them hidden.</summary>
 public sealed class PopupPreloader(IReadOnlyList<PopupRegistration> registrations, IInjectionBinder injectionBinder)
 {
     public void Preload()
@@ -101,7 +101,7 @@ public sealed class PopupPreloader(IReadOnlyList<PopupRegistration> registration
             if (injectionBinder.HasBinding(registration.PopupType, name) && injectionBinder.GetInstance(registration.PopupType, name) is EngineObject live
                 && EngineObject.IsAlive(live)) continue;
             var loader = new PreloadPopupCmd(registration) { InjectionBinder = injectionBinder, GameState = new KV.ES.GameState() };
-            // Made ahead of time, not shown: the popup waits hidden until its own show command opens it.
+            // Made ahead, shown later: the copy waits hidden until its command shows it.
             registration.Create(loader).GameObject.SetActive(false);
         }
     }

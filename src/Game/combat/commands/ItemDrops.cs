@@ -157,7 +157,7 @@ public sealed class ItemDropRoller
         if (SetupItemDropsCmd.ExcludedCharacterTypes.Contains(id.GroupId)) return;
         var kind = dead.GetComponent<CharacterStats>()?.CharacterConfig.GetRole();
         if (kind is { } k && SetupItemDropsCmd.ExcludedKinds.Contains(k)) return;
-        if (RunningFight.SpawnSourceOf(dead) != FightSpawnSource.Dungeon_System) return;
+        if (!RunningFight.SpawnedByDungeon(dead)) return;
         var at = dead.CharacterOfOrNull()?.Position() ?? dead.GetComponent<KV.Movement.CharacterMovement>()?.Position ?? default;
         _kills++;
         for (var i = 0; i < _pending.Count; i++)

@@ -1,11 +1,12 @@
-using System.Numerics;
 using Kelvaron.Ecs;
 using Kelvaron.Engine;
 using Kelvaron.Mvcs;
 using KV.Combat.CC;
+using KV.Combat.Dungeon.Run;
 using KV.Combat.World;
 using KV.Config;
 using KV.Core.Gameplay;
+using KV.Combat.Spawns;
 using KV.Skills;
 
 namespace KV.Combat.Commands;
@@ -35,29 +36,24 @@ public interface IFightScript
     void ClearOutcome();
 }
 
-/// <summary>Spawns a character into the running fight.</summary>
-public interface IFightSpawner
-{
-    IPromise<Entity> Spawn(CharacterId id, int level, Vector3 position, FightSpawnSource source, Direction direction, int[] skillLevelPool, string group);
-}
-
-/// <summary>Who spawned a unit: the hero, the dungeon, a skill or a gate.</summary>
-public enum FightSpawnSource
-{
-    Hero = 0,
-    Dungeon_System = 1,
-    Skill = 2,
-    Gate = 3,
-}
-
 /// <summary>The running fight's parts as the commands find them in their context; any may be missing.</summary>
 public static class RunningFight
 {
-    public static IFightDriver? Driver(IInjectionBinder binder) => binder.TryGetInstance<IFightDriver>(out var driver) ? driver : null;
+    /// <summary>The fight's driver: one bound in the context, else the running dungeon logic.</summary>
+    public static IFightDriver? Driver(IInjectionBinder binder)
+    {
+        if (binder.TryGetInstance<IFightDriver>(out var driver)) return driver;
+        return CombatSystem.Current is DungeonLogic logic ? new DungeonLogicDriver(logic) : null;
+    }
 
     public static IFightScript? Script(IInjectionBinder binder) => binder.TryGetInstance<IFightScript>(out var script) ? script : null;
 
-    public static IFightSpawner? Spawner(IInjectionBinder binder) => binder.TryGetInstance<IFightSpawner>(out var spawner) ? spawner : null;
+    /// <summary>The spawner of the running fight: one bound in the context, else the dungeon logic's.</summary>
+    public static MonsterSpawner? Spawner(IInjectionBinder binder)
+    {
+        if (binder.TryGetInstance<MonsterSpawner>(out var spawner)) return spawner;
+        return CombatSystem.Current is DungeonLogic { Spawner: { } own } ? own : null;
+    }
 
     /// <summary>The fight's world: the driver's, else the one bound in the context.</summary>
     public static PromiseWorld? World(IInjectionBinder binder) =>
@@ -82,11 +78,27 @@ public static class RunningFight
         return binder.TryGetInstance<DungeonId>(out var dungeon) ? dungeon : null;
     }
 
-    /// <summary>Who spawned the entity; <see cref="FightSpawnSource.Dungeon_System"/> when its spawn did not say.</summary>
-    public static FightSpawnSource SpawnSourceOf(Entity entity)
+    /// <summary>Whether the dungeon spawned the entity (a unit its spawn did not describe counts as the dungeon's).</summary>
+    public static bool SpawnedByDungeon(Entity entity)
     {
         var parameters = entity.GetComponent<BuildParametersComponent>()?.Parameters;
-        if (parameters is not null && parameters.TryGet<FightSpawnSource>(BuildKey.SpawnSource, out var source)) return source;
-        return FightSpawnSource.Dungeon_System;
+        if (parameters is null || !parameters.TryGet<object>(BuildKey.SpawnSource, out var source) || source is null) return true;
+        return source switch
+        {
+            SpawnSource run => run.Kind == SpawnSourceKind.Dungeon_System,
+            _ => true,
+        };
     }
+}
+
+/// <summary>The running dungeon logic as the fight's commands use it.</summary>
+public sealed class DungeonLogicDriver(DungeonLogic logic) : IFightDriver
+{
+    public PromiseWorld PromiseWorld => logic.World;
+    public Entity? HeroEntity => logic.Hero;
+    public GameObject? CameraObject => logic.CameraObject;
+    public MapColliderBoundaries? MapColliderBoundaries => logic.mapCollider;
+    public IEnvironment? Environment => logic.environment;
+
+    public void FollowHero(Entity hero) => logic.FollowHero(hero);
 }

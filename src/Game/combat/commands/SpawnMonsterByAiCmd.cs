@@ -29,7 +29,8 @@ public sealed class SpawnMonsterByAiCmd : Command
             Log.Error("The fight has no spawner for the monster with ai: " + AiName);
             return;
         }
-        spawner.Spawn(new CharacterId(row.groupId, row.subId), row.level, SpawnPoint, FightSpawnSource.Dungeon_System, (KV.Skills.Direction)(-1), [1], KV.Combat.World.TeamGroups.B)
+        spawner.Spawn(new CharacterConfigId(row.groupId, row.subId), row.level, SpawnPoint.X, SpawnPoint.Y, SpawnPoint.Z, new KV.Combat.Dungeon.Run.DungeonSystemSpawnSource(),
+            (KV.Skills.Direction)(-1), [1], KV.Combat.World.TeamGroups.B)
             .Catch(Log.Exception);
     }
 }

@@ -63,6 +63,7 @@ public static class CombatSignalTable
         new(typeof(KV.Combat.Commands.EquipmentPickupSignal), [typeof(KV.Combat.Commands.EquipmentPickupCmd)], false),
         .. KV.Combat.End.FightEndBindings.ResultRows,
         .. KV.Combat.End.FightEndBindings.SequenceRows,
+        new(typeof(KV.C.BU.ShowPausePopupSignal), [typeof(KV.C.BU.ShowPausePopupCmd)], false),
     ];
 
     public static void Bind(ICommandBinder commandBinder) => Bind(commandBinder, Rows);
@@ -98,16 +99,18 @@ public class CombatContext : MVCSContext
         InjectionBinder.Bind<CombatSignalSet>().ToSingleton();
         InjectionBinder.Bind<HeroSpawnedSignal>().ToSingleton();
         CombatSignalTable.Bind(CommandBinder);
-        // The bindings every screen context shares, then the fight's record and result screens.
+        // The bindings every screen context shares, then the fight screen's; the fight's record is made by the set-up.
         SceneBindings.MapScene(this);
-        KV.Combat.End.FightEndBindings.Map(this, InjectionBinder.TryGetInstance<DungeonId>(out var dungeon) ? dungeon : KV.Combat.End.FightEndBindings.TargetOf(InjectionBinder));
+        KV.Combat.Hud.FightHudBindings.Map(InjectionBinder, CommandBinder, MediationBinder);
+        MediationBinder.Bind<KV.C.BU.Popup>().To<KV.C.BU.PopupMediator>();
     }
 
     public override void Launch()
     {
         base.Launch();
         Service.Set(this);
-        var dungeon = InjectionBinder.GetInstance<DungeonId>();
+        // A combat scene opened without an entry plays the node the game last targeted, else the first one.
+        var dungeon = InjectionBinder.TryGetInstance<DungeonId>(out var entered) ? entered : KV.Combat.End.FightEndBindings.TargetOf(InjectionBinder);
         InjectionBinder.GetInstance<CombatStartSignal>().Dispatch(dungeon, View);
     }
 

@@ -3,7 +3,9 @@ using System.Text;
 using Kelvaron.Ecs;
 using Kelvaron.Engine;
 using KV.Core.Gameplay;
+using KV.Combat.Commands;
 using KV.Combat.Damage;
+using KV.Combat.Dungeon.Run;
 using KV.Combat.Record;
 using KV.Combat.Spawns;
 using KV.Combat.World;
@@ -41,7 +43,7 @@ public static class CombatSystem
 /// and starts it; from then on it is the running fight — per-tick listeners go to the combat clock's hooks, stage
 /// starts and clears reach their listeners, the camera follows the hero, and the fight restarts or exits.
 /// </summary>
-public sealed class DungeonLogic : Behaviour, ICombatSystem
+public sealed class DungeonLogic : Behaviour, ICombatSystem, IFightDriver, KV.Combat.Hud.IFightHudSource
 {
     public const string LogicObjectName = "Logic";
     public const string SelectorScene = "DungeonSelector";
@@ -51,7 +53,7 @@ public sealed class DungeonLogic : Behaviour, ICombatSystem
     private readonly List<Action<int, int>> _stageCleared = [static (_, _) => { }];
     private Entity? _hero;
     private Entity? _observed;
-    private IFightRun? _script;
+    private DungeonRun? _script;
 
     // References the set-up fills before the start.
     public PromiseWorld world = null!;
@@ -70,6 +72,7 @@ public sealed class DungeonLogic : Behaviour, ICombatSystem
     public PostWorldTickable? postWorldTickable;
     public KV.Combat.Dungeon.DungeonStageConfig? dungeonConfig;
     public EntitySpawner? entitySpawner;
+    public DungeonEnvironment? stageSpawnTracker;
 
     public int LoadingStepsStarted { get; private set; }
     public int LoadingStepsCompleted { get; private set; }
@@ -82,20 +85,30 @@ public sealed class DungeonLogic : Behaviour, ICombatSystem
     public int StageCount => spawnConfig?.Data?.stages.Count ?? 0;
     public bool IsStarted { get; private set; }
 
-    public IFightRun? Script
+    /// <summary>The node's dungeon run; its stage starts and clears reach the stage listeners.</summary>
+    public DungeonRun? Script
     {
         get => _script;
         set
         {
-            if (_script is not null)
-            {
-                _script.StageStarted -= OnStageStarted;
-                _script.StageCleared -= OnStageCleared;
-            }
+            if (_script is not null) _script.StageChanged -= OnStageChanged;
             _script = value;
             if (_script is not null && IsStarted) SubscribeScript();
         }
     }
+
+    // The fight screen's view of the running fight.
+    EntityWorld? KV.Combat.Hud.IFightHudSource.World => world?.World;
+    KV.Combat.Dungeon.IDungeonStageConfig? KV.Combat.Hud.IFightHudSource.DungeonConfig => dungeonConfig;
+
+    /// <summary>The fight screen's loader, once the fight has started it.</summary>
+    public KV.Combat.Hud.FightHudLoader? HudLoader { get; private set; }
+
+    // The fight commands' view of the driver.
+    PromiseWorld IFightDriver.PromiseWorld => world;
+    Entity? IFightDriver.HeroEntity => _hero;
+    MapColliderBoundaries? IFightDriver.MapColliderBoundaries => mapCollider;
+    IEnvironment? IFightDriver.Environment => environment;
 
     public void SetSecretMissionTaskLogic(object? logic) => secretMissionTaskLogic = logic;
 
@@ -148,6 +161,19 @@ public sealed class DungeonLogic : Behaviour, ICombatSystem
         world.World.EntityRemoved -= OnEntityRemoved;
         world.World.EntityRemoved += OnEntityRemoved;
         IsStarted = true;
+        // The fight's screen loads over frames; the world waits for it.
+        LoadingStepStarted();
+        HudLoader = new KV.Combat.Hud.FightHudLoader();
+        try
+        {
+            HudLoader.Invoke(LoadingStepCompleted);
+        }
+        catch (Exception e)
+        {
+            // A fight screen that cannot load is written down; the fight goes on without it.
+            Log.Error("The fight's screen could not load: " + e.Message);
+            LoadingStepCompleted();
+        }
         SubscribeScript();
     }
 
@@ -161,15 +187,16 @@ public sealed class DungeonLogic : Behaviour, ICombatSystem
     private void SubscribeScript()
     {
         if (_script is null) return;
-        _script.StageStarted -= OnStageStarted;
-        _script.StageCleared -= OnStageCleared;
-        _script.StageStarted += OnStageStarted;
-        _script.StageCleared += OnStageCleared;
+        _script.StageChanged -= OnStageChanged;
+        _script.StageChanged += OnStageChanged;
     }
 
-    private void OnStageStarted(int index, int _) => Raise(_stageStarted, index);
-
-    private void OnStageCleared(int index, int _) => Raise(_stageCleared, index);
+    /// <summary>A stage's start reaches the stage-started listeners, its clear the stage-cleared ones; its end nobody.</summary>
+    private void OnStageChanged(int index, StageEvent change)
+    {
+        if (change == StageEvent.Start) Raise(_stageStarted, index);
+        else if (change == StageEvent.Clear) Raise(_stageCleared, index);
+    }
 
     private void Raise(List<Action<int, int>> listeners, int index)
     {
@@ -179,6 +206,7 @@ public sealed class DungeonLogic : Behaviour, ICombatSystem
 
     public void Restart()
     {
+        stageSpawnTracker?.DestroyGates();
         LoadingStepsStarted = 0;
         LoadingStepsCompleted = 0;
         cameraObject?.GetComponent<CameraRig2DCinematics>()?.Stop();

@@ -35,17 +35,20 @@ public static class FightEndBindings
         new(typeof(ShowDungeonLosePopupSignal), [typeof(ShowDungeonLosePopupCmd)], false),
         new(typeof(ShowDungeonResurrectionPopupSignal), [typeof(ShowDungeonResurrectionPopupCmd)], false),
         new(typeof(DungeonLoseProtectSignal), [typeof(DungeonLoseProtectCmd)], false),
-        new(typeof(SetCinematicModeSignal), [], false),
     ];
 
-    /// <summary>Binds the fight record of the node and the rows not bound yet; returns the record.</summary>
-    public static DungeonDataManager Map(IContext context, DungeonId dungeon)
+    /// <summary>
+    /// Binds the rows not bound yet and, when the player and the configuration are known, the fight record of the
+    /// node (the fight's set-up makes its own otherwise); returns the record, or none.
+    /// </summary>
+    public static DungeonDataManager? Map(IContext context, DungeonId dungeon)
     {
         var injection = context.InjectionBinder;
-        var record = DungeonDataManager.Create(injection.GetInstance<MainCharacterData>(), FightKind.Dungeon, dungeon, injection.GetInstance<ConfigManager>());
-        DungeonDataManager.Register(record, injection);
         CombatSignalTable.Bind(context.CommandBinder, ResultRows);
         CombatSignalTable.Bind(context.CommandBinder, SequenceRows);
+        if (!injection.TryGetInstance<MainCharacterData>(out var player) || !injection.TryGetInstance<ConfigManager>(out var config)) return null;
+        var record = DungeonDataManager.Create(player, FightKind.Dungeon, dungeon, config);
+        DungeonDataManager.Register(record, injection);
         return record;
     }
 

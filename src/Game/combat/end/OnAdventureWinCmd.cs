@@ -38,6 +38,7 @@ public sealed class OnAdventureWinCmd : Command
 
     public override void Execute()
     {
+        if (InjectionBinder.TryGetInstance<KV.Combat.Hud.NextStageHintSystem>(out var hint)) hint.Win();
         var record = DungeonDataManager;
         var steps = record.WinSteps;
         var key = record.Dungeon;

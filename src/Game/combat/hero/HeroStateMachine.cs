@@ -83,7 +83,8 @@ public class HeroStateMachine
     public virtual void ReturnToIdle()
     {
         var count = 0;
-        while (CurrentStateName() != HeroStateNames.Idle)
+        // A machine whose bottom state is not Idle (still in its entrance) stays there rather than popping past it.
+        while (CurrentStateName() != HeroStateNames.Idle && stateMachine.StackDepth > 1)
         {
             stateMachine.PopState();
             if (++count > 99) break;

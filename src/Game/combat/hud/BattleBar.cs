@@ -35,9 +35,6 @@ namespace KV.Combat.Hud
         public GameObject? InputLayout { get; private set; }
         public Entity? AttachedHero { get; private set; }
 
-        /// <summary>Raised when the hero is attached (the hero's aether bar hangs under <see cref="aetherBarAnchor"/>).</summary>
-        public event Action<Entity, GameObject?>? HeroAttached;
-
         protected override void Awake()
         {
             base.Awake();
@@ -137,10 +134,13 @@ namespace KV.Combat.Hud
             WinCondition?.Update_(seconds);
         }
 
+        public AetherBarHolder? AetherBar { get; private set; }
+
+        /// <summary>Hangs the hero's aether bar under its anchor.</summary>
         public void AttachHero(Entity hero)
         {
             AttachedHero = hero;
-            HeroAttached?.Invoke(hero, aetherBarAnchor);
+            if (aetherBarAnchor is not null) AetherBar = new AetherBarHolder(aetherBarAnchor, hero);
         }
 
         protected override void OnDestroy()

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Kelvaron.Ecs;
 using Kelvaron.Engine;
 using Kelvaron.Mvcs;
@@ -64,7 +63,7 @@ public sealed class PlayBossAppearSequenceCmd : Command
 
     public override void Execute()
     {
-        if (BossIntro.Played(DungeonDataManager)) return;
+        if (DungeonDataManager.introPlayed) return;
         var boss = Boss;
         var logic = DungeonLogic;
         var signal = SetCinematicModeSignal;
@@ -79,8 +78,8 @@ public sealed class PlayBossAppearSequenceCmd : Command
 
     private static void Begin(Entity boss, IFightHudSource logic, SetCinematicModeSignal signal, DungeonId dungeon, DungeonDataManager record)
     {
-        if (BossIntro.Played(record)) return;
-        BossIntro.SetPlayed(record);
+        if (record.introPlayed) return;
+        record.introPlayed = true;
         if (dungeon.Map == 5 && dungeon.Node == 10) return;
         var sequence = new BossAppearRun(boss, logic, signal);
         sequence.SetLocked(true);
@@ -297,19 +296,4 @@ public sealed class BossAppearRun(Entity boss, IFightHudSource logic, SetCinemat
             return null;
         }
     }
-}
-
-/// <summary>Whether the boss cinematic already played in this fight.</summary>
-public static class BossIntro
-{
-    private sealed class Flag
-    {
-        public bool Played;
-    }
-
-    private static readonly ConditionalWeakTable<DungeonDataManager, Flag> Flags = new();
-
-    public static bool Played(DungeonDataManager record) => Flags.GetOrCreateValue(record).Played;
-
-    public static void SetPlayed(DungeonDataManager record) => Flags.GetOrCreateValue(record).Played = true;
 }

@@ -213,8 +213,22 @@ public sealed class HUDLayout : Behaviour
     private static readonly SpriteRef CritPoison = new("icon_critPoison", "IconAtlas", 40);
     private static readonly SpriteRef CritIce = new("icon_critIce", "IconAtlas", 40);
 
+    private bool hpShown, shieldShown;
+    private Follow? follow;
+    private Action<bool>? onToggled;
+
     public void Init(Entity owner, int maxHp, int curHp, HudDisplayMode displayMode, bool damageShown)
     {
+        if (follow is null && GetComponent<Follow>() is { } f)
+        {
+            // The follower shows every part when its character comes into view; only what this HUD shows stays up.
+            follow = f;
+            onToggled = shown =>
+            {
+                if (shown) ApplyShown();
+            };
+            f.ChildrenToggled += onToggled;
+        }
         entity = owner;
         showDamage = damageShown;
         mode = displayMode;
@@ -332,12 +346,19 @@ public sealed class HUDLayout : Behaviour
     public void SetVisible(bool visible)
     {
         isVisible = visible;
-        SetShown(normalView, visible);
-        SetShown(criticalView, visible);
-        SetShown(effectView, visible);
-        if (visible) return;
-        SetShown(hpBar, false);
-        SetShown(shieldBar, false);
+        if (!visible) hpShown = shieldShown = false;
+        ApplyShown();
+    }
+
+    private void ApplyShown()
+    {
+        // While the follower hides its parts (the character is off screen) nothing is shown.
+        bool inView = follow is null || !follow.Enabled || follow.ChildrenShown || follow.leaveChildrenAlone;
+        SetShown(normalView, isVisible && inView);
+        SetShown(criticalView, isVisible && inView);
+        SetShown(effectView, isVisible && inView);
+        SetShown(hpBar, hpShown && inView);
+        SetShown(shieldBar, shieldShown && inView);
     }
 
     private static void SetShown(Behaviour? part, bool shown)
@@ -348,7 +369,11 @@ public sealed class HUDLayout : Behaviour
     public void RefreshHpBar()
     {
         if (entity?.GetComponent<HealthComponent>() is not { } health) return;
-        if (mode == HudDisplayMode.All && hpBar is not null) SetShown(hpBar, true);
+        if (mode == HudDisplayMode.All && hpBar is not null)
+        {
+            hpShown = true;
+            ApplyShown();
+        }
         hpBar?.Set(health.MaxHp > 0 ? health.Hp / (float)health.MaxHp : 0f);
     }
 
@@ -357,7 +382,8 @@ public sealed class HUDLayout : Behaviour
         if (shieldBar is null) return;
         int shield = entity?.GetComponent<CharacterStats>() is { } stats ? StatRead.IntValue(stats, StatType.ShieldFlat) : 0;
         shieldBar.Set(shieldMax > 0 ? shield / shieldMax : 0f);
-        SetShown(shieldBar, shield > 0 && mode == HudDisplayMode.All);
+        shieldShown = shield > 0 && mode == HudDisplayMode.All;
+        ApplyShown();
     }
 
     public void SetShieldMax(int value) => shieldMax = value;

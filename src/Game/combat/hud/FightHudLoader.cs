@@ -32,6 +32,9 @@ public sealed class FightHudLoader
     {
         done = onDone ?? (static () => { });
         var root = UiCameras.Get(UiLayer.UI_1);
+        // Every counted load is counted before any is asked for: a load already cached completes at once, and the
+        // callback must still wait for the others and run only once.
+        Started += 3;
         Load(UiPaths.BattleInterface, root, go =>
         {
             BattleBar = go.GetComponent<BUView>();
@@ -54,7 +57,6 @@ public sealed class FightHudLoader
 
     private void Load(string path, GameObject root, Action<GameObject> placed)
     {
-        Started++;
         ResourceLoaderPromise2.Load<Template>(path, ResourceGroup.Dungeon, LoadMode.Async).Then(template =>
         {
             try
@@ -82,8 +84,12 @@ public sealed class FightHudLoader
     private void Complete()
     {
         Finished++;
-        if (Finished == Started) done();
+        if (Finished != Started || calledBack) return;
+        calledBack = true;
+        done();
     }
+
+    private bool calledBack;
 }
 
 /// <summary>True freezes the hero's input and every AI (cinematics); false frees them.</summary>
@@ -93,9 +99,16 @@ public sealed class SetCinematicModeSignal : Signal<bool>;
 public sealed class SetCinematicModeCmd : Command
 {
     [Inject] public bool locked { get; set; }
-    [Inject] public IFightHudSource DungeonLogic { get; set; } = null!;
 
-    public override void Execute() => Apply(DungeonLogic.World, DungeonLogic.Hero?.UniqueId, locked);
+    /// <summary>The fight's world and the hero's uid as the fight context binds them; without a fight nothing happens.</summary>
+    public override void Execute()
+    {
+        var fight = InjectionBinder.TryGetInstance<IFightHudSource>(out var bound) ? bound : null;
+        var world = KV.Combat.Commands.RunningFight.World(InjectionBinder)?.World ?? fight?.World;
+        uint uid = KV.Combat.Commands.RunningFight.HeroUid(InjectionBinder);
+        long? hero = uid != 0 ? uid : fight?.Hero?.UniqueId;
+        Apply(world, hero, locked);
+    }
 
     public static void Apply(EntityWorld? world, long? heroUniqueId, bool locked)
     {

@@ -39,10 +39,14 @@ public class Follow : Behaviour
         if (!leaveChildrenAlone) SetChildrenShown(false);
     }
 
+    /// <summary>Raised after the children were shown or hidden.</summary>
+    public event Action<bool>? ChildrenToggled;
+
     public void SetChildrenShown(bool shown)
     {
         childrenShown = shown;
         for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.SetActive(shown);
+        ChildrenToggled?.Invoke(shown);
     }
 
     public void SetOffset(Vector3 value) => offset = value;

@@ -35,7 +35,7 @@ public sealed class HeroHealthBar
         if (fill is not null) fillListeners += fill;
     }
 
-    public IShieldModifier? Shield { get; private set; }
+    public KV.Skills.Modifiers.HpShieldModifier? Shield { get; private set; }
     public float Shown { get; private set; } = 1f;
     public Entity? Entity => entity;
 
@@ -57,7 +57,7 @@ public sealed class HeroHealthBar
 
     public void OnModifierAdded(Modifier modifier)
     {
-        if (ShieldModifiers.IsShield(modifier)) Shield = (IShieldModifier)modifier;
+        if (ShieldModifiers.IsShield(modifier)) Shield = (KV.Skills.Modifiers.HpShieldModifier)modifier;
     }
 
     public void OnModifierRemoved(Modifier modifier)
@@ -92,7 +92,8 @@ public sealed class HeroHealthBar
 /// <summary>Which modifiers are the hero's shields.</summary>
 public static class ShieldModifiers
 {
-    public static bool IsShield(Modifier? modifier) => modifier is IShieldModifier && modifier.Type() == KV.Skills.Modifiers.ModifierKind.HpShield;
+    /// <summary>Only the HP shield itself counts, not a kind derived from it.</summary>
+    public static bool IsShield(Modifier? modifier) => modifier is not null && modifier.GetType() == typeof(KV.Skills.Modifiers.HpShieldModifier);
 }
 
 /// <summary>The two-band bar the hero's status panel shows while the hero carries a shield.</summary>
@@ -104,7 +105,7 @@ public sealed class ShieldView : View
     private HealthComponent? health;
     private float maxHealth;
 
-    public IShieldModifier? Shield { get; private set; }
+    public KV.Skills.Modifiers.HpShieldModifier? Shield { get; private set; }
 
     public void Bind(Entity hero)
     {
@@ -126,7 +127,7 @@ public sealed class ShieldView : View
     public void OnModifierAdded(Modifier modifier)
     {
         if (!ShieldModifiers.IsShield(modifier)) return;
-        Shield = (IShieldModifier)modifier;
+        Shield = (KV.Skills.Modifiers.HpShieldModifier)modifier;
         bar?.GameObject.SetActive(true);
         Refresh();
     }

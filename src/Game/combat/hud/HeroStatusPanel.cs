@@ -64,7 +64,11 @@ namespace KV.C.M
             this.RunWhenRegistered(() =>
             {
                 if (ReviveSignal is null) return;
-                reviveListener = _ => SkillButtonShownOnce = true;
+                reviveListener = _ =>
+                {
+                    SkillButtonShownOnce = true;
+                    if (SkillButton?.GetComponent<BtnSkillView>() is { } button) button.ShownOnce = true;
+                };
                 ReviveSignal.AddListener(reviveListener);
             });
         }

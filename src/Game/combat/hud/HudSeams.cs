@@ -23,13 +23,6 @@ public interface IFightHudSource
     void AddStageClearedListener(Action<int, int> listener);
 }
 
-/// <summary>A modifier that carries a shield: its capacity and what it has absorbed so far.</summary>
-public interface IShieldModifier
-{
-    int Capacity { get; }
-    int Absorbed { get; }
-}
-
 /// <summary>A modifier whose icon carries a marker (a resistance wiped to 0, for example).</summary>
 public interface IMarkedModifier
 {
@@ -54,7 +47,7 @@ public static class HudReads
     }
 
     /// <summary>A shield's remaining points: max(0, capacity − absorbed).</summary>
-    public static int RemainingShield(IShieldModifier? shield) => shield is null ? 0 : Math.Max(0, shield.Capacity - shield.Absorbed);
+    public static int RemainingShield(HpShieldModifier? shield) => shield?.RemainingShield ?? 0;
 
     /// <summary>The world position of the entity's scene object, when it has one.</summary>
     public static bool TryPosition(Entity? entity, out System.Numerics.Vector3 position)

@@ -165,7 +165,7 @@ public sealed partial class Input
 
     private Entity? FirstBoss()
     {
-        if (CurrentFight?.World is not { } world) return null;
+        if (CurrentFight?.World?.World is not { } world) return null;
         var bosses = world.GetEntitiesByGroup("Boss");
         return bosses.Count > 0 ? bosses[0] : null;
     }
@@ -189,14 +189,20 @@ public sealed partial class Input
     {
         if (HeroEntityParts.Character(Hero) is not { } hero || CurrentFight is not { } fight) return;
         var at = hero.Position() + new Vector3(2f, 0f, 0f);
-        if (!fight.TrySpawn(id, at, Direction.Right)) Log.Info($"This fight cannot spawn {id}");
+        if (fight.Spawner is not { } spawner)
+        {
+            Log.Info($"This fight cannot spawn {id}");
+            return;
+        }
+        spawner.Spawn(id, 1, at.X, at.Y, 0f, new KV.Combat.Dungeon.Run.DungeonSystemSpawnSource(), Direction.Right, [1], KV.Combat.World.TeamGroups.B)
+            .Then(static _ => { }, e => Log.Warning($"The spawn of {id} failed: " + e.Message));
     }
 
     // The second player -------------------------------------------------------------------------------------------
 
     private void FindSecondPlayer()
     {
-        if (!DeveloperKeys || SecondPlayer is not null || Hero is null || CurrentFight?.World is not { } world) return;
+        if (!DeveloperKeys || SecondPlayer is not null || Hero is null || CurrentFight?.World?.World is not { } world) return;
         var entities = world.Entities;
         for (var i = 0; i < entities.Count; i++)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kelvaron.Ecs;
 using Kelvaron.Engine;
 using Kelvaron.Mvcs;
+using KV.Combat.CC;
 using KV.Combat.Hero;
 using KV.Combat.Hud;
 using KV.Combat.Stats;
@@ -32,9 +33,11 @@ public sealed partial class Input : View, HeroInputSource
     public const float DashGatePeriod = 0.2f;
 
     [ThreadStatic] private static Input? instance;
+    [ThreadStatic] private static EngineHost? instanceHost;
 
-    /// <summary>The fight's input view (one per fight scene); none outside a fight.</summary>
-    public static Input? Instance => instance is { IsDestroyed: false } i ? i : null;
+    /// <summary>The fight's input view (one per fight scene) of the running engine; none outside a fight.</summary>
+    public static Input? Instance =>
+        instance is { IsDestroyed: false } i && ReferenceEquals(instanceHost, EngineHost.Current) ? i : null;
 
     // Set in the scene.
     public GameObject[] activeSlotHolders = [];
@@ -57,8 +60,7 @@ public sealed partial class Input : View, HeroInputSource
     private readonly Action<float> inputStep;
     private readonly Action<float> secondPlayerStep;
     private readonly Action frameReset;
-    private readonly Action onBack;
-    private IFightControlsHost? registeredWith;
+    private ICombatSystem? registeredWith;
     private GameObject? attackClickEffect, dashClickEffect, jumpClickEffect;
     private float dashGateLeft;
     private bool dashGateFirst = true;
@@ -73,7 +75,6 @@ public sealed partial class Input : View, HeroInputSource
         inputStep = InputStep;
         secondPlayerStep = SecondPlayerStep;
         frameReset = FrameReset;
-        onBack = OnBackKey;
     }
 
     public List<BtnSkillView> ActiveSlotButtons { get; } = new();
@@ -92,7 +93,7 @@ public sealed partial class Input : View, HeroInputSource
     public UniversalSkillUsedSignal? UniversalSkillUsed { get; set; }
 
     /// <summary>The running fight; the current one when none is given.</summary>
-    public IFightControlsHost? Fight { get; set; }
+    public ICombatSystem? Fight { get; set; }
 
     public CheatTool? Cheats { get; private set; }
 
@@ -123,6 +124,7 @@ public sealed partial class Input : View, HeroInputSource
         Wire();
         RegisterWithFight();
         instance = this;
+        instanceHost = EngineHost.Current;
         ConfigAssetLoader.LoadHackTool().Then(c => Cheats = c, static _ => { });
     }
 
@@ -132,18 +134,6 @@ public sealed partial class Input : View, HeroInputSource
         TakeServicesFromContext();
         InputLayoutService.Apply(dashButton, jumpButton, specialSlotHolder, activeSlotHolders, universalSlotHolders, layoutAnchor1, layoutAnchor2);
         Hub?.AddSource(this);
-    }
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        AppEventListener.Instance?.AddBackListener(onBack);
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        AppEventListener.Instance?.RemoveBackListener(onBack);
     }
 
     protected override void OnDestroy()
@@ -161,19 +151,27 @@ public sealed partial class Input : View, HeroInputSource
         if (UniversalSkillUsed is null && binder.TryGetInstance<UniversalSkillUsedSignal>(out var used)) UniversalSkillUsed = used;
     }
 
-    private IFightLoadout CurrentLoadout => Loadout ??= new PlayerFightLoadout(Player);
+    private IFightLoadout CurrentLoadout => Loadout ??= new HeroFightLoadout(() => Hero, Player);
 
-    private IFightControlsHost? CurrentFight => Fight ?? FightControlsHost.Current;
+    private ICombatSystem? CurrentFight => Fight ?? CombatSystem.Current;
 
     /// <summary>Puts the input step, the second player's step and the frame reset in the running fight's per-frame lists.</summary>
     private void RegisterWithFight()
     {
         var fight = CurrentFight;
         if (fight is null || ReferenceEquals(fight, registeredWith)) return;
+        try
+        {
+            fight.AddUpdateListener(inputStep);
+        }
+        catch (InvalidOperationException)
+        {
+            // The fight has no per-frame hooks yet: the next update tries again.
+            return;
+        }
         registeredWith = fight;
-        fight.AddUpdateListener(inputStep);
         fight.AddUpdateListener(secondPlayerStep);
-        fight.AddResetListener(frameReset);
+        fight.AddPostUpdateListener(frameReset);
     }
 
     private void BuildButtons(GameObject[] holders, int expected, List<BtnSkillView> into)
@@ -529,7 +527,7 @@ public sealed partial class Input : View, HeroInputSource
         }
 
         recoveryMap.Clear();
-        var candidates = RecoveryCandidates();
+        var candidates = loadout.RecoverySkills();
         var unlocked = ConfigManager is { } config ? KV.Feature.Skills.SkillSetRules.PassiveSlotCount(config) : 3;
         for (var c = 0; c < RecoverySlotButtons.Count; c++)
         {
@@ -562,18 +560,6 @@ public sealed partial class Input : View, HeroInputSource
         SpecialSlotButton?.ShowEmpty(true, SkillSlotKind.EquipmentSkillActive);
     }
 
-    // The recovery skills of the loadout, in slot order.
-    private List<SkillId> RecoveryCandidates()
-    {
-        var list = new List<SkillId>();
-        if (Player?.GetPreset(PresetMode.Pve) is not { } preset) return list;
-        for (var slot = SkillSlot.Slot1; slot <= SkillSlot.Slot9; slot++)
-        {
-            if (preset.GetPassiveSkill(slot) is { Category: SkillCategory.PassiveRecovery } id) list.Add(id);
-        }
-        return list;
-    }
-
     private void WatchUniversalUses(SkillCharacter? character)
     {
         if (universalWatched is not null) universalWatched.SkillCast -= OnSkillCast;
@@ -590,15 +576,4 @@ public sealed partial class Input : View, HeroInputSource
     }
 
     private static SkillCharacter? Character(Entity? entity) => HeroEntityParts.Character(entity);
-
-    // Pausing ----------------------------------------------------------------------------------------------------
-
-    // Escape pauses the fight when no popup is open (an open popup takes the key itself).
-    private void OnBackKey()
-    {
-        if (KV.Flow.InputGate.IsSwallowed || !IsActiveAndEnabled) return;
-        if (Context?.InjectionBinder is not { } binder) return;
-        if (binder.TryGetInstance<KV.Core.Popups.PopupManager>(out var popups) && popups.OpenPopups.Count > 0) return;
-        if (binder.TryGetInstance<KV.C.BU.ShowPausePopupSignal>(out var pause)) pause.Dispatch();
-    }
 }

@@ -121,6 +121,9 @@ public interface IFightLoadout
 
     /// <summary>The skill of the consumable in universal slot <paramref name="slot"/>, or none.</summary>
     SkillId? UniversalSkill(UniversalSlot slot);
+
+    /// <summary>The recovery skills that stand in for the dash, jump and attack buttons, in slot order.</summary>
+    IReadOnlyList<SkillId> RecoverySkills();
 }
 
 /// <summary>The adventure loadout of the player's character data.</summary>
@@ -130,6 +133,17 @@ public sealed class PlayerFightLoadout(MainCharacterData? player) : IFightLoadou
 
     // The character data keeps no consumables in the universal slots yet: they are empty.
     public SkillId? UniversalSkill(UniversalSlot slot) => null;
+
+    public IReadOnlyList<SkillId> RecoverySkills()
+    {
+        var list = new List<SkillId>();
+        if (player?.GetPreset(PresetMode.Pve) is not { } preset) return list;
+        for (var slot = SkillSlot.Slot1; slot <= SkillSlot.Slot9; slot++)
+        {
+            if (preset.GetPassiveSkill(slot) is { Category: SkillCategory.PassiveRecovery } id) list.Add(id);
+        }
+        return list;
+    }
 }
 
 /// <summary>

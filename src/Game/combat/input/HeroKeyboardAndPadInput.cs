@@ -19,16 +19,20 @@ public sealed class HeroKeyboardAndPadInput
 
     public HeroKeyboardAndPadInput(HeroInputBuffer buffer) => this.buffer = buffer ?? throw new ArgumentNullException(nameof(buffer));
 
+    /// <summary>Whether the gamepad drives the hero too; off where the fight's gamepad source reads it.</summary>
+    public bool ReadsPad { get; init; } = true;
+
     /// <summary>The skills of the U, I and O keys (pad north, right and left shoulder); empty slots do nothing.</summary>
     public SkillId?[] SkillSlots { get; } = new SkillId?[3];
 
     public void Step(Kelvaron.Engine.Input input)
     {
-        var stick = input.GamepadConnected ? input.GetGamepadAxis(GamepadAxis.LeftX) : 0f;
-        var left = input.GetKey(Key.A) || input.GetGamepadButton(GamepadButton.DpadLeft) || stick < -StickDeadZone;
-        var right = input.GetKey(Key.D) || input.GetGamepadButton(GamepadButton.DpadRight) || stick > StickDeadZone;
-        var up = input.GetKey(Key.W) || input.GetGamepadButton(GamepadButton.DpadUp);
-        var down = input.GetKey(Key.S) || input.GetGamepadButton(GamepadButton.DpadDown);
+        var pad = ReadsPad && input.GamepadConnected;
+        var stick = pad ? input.GetGamepadAxis(GamepadAxis.LeftX) : 0f;
+        var left = input.GetKey(Key.A) || pad && input.GetGamepadButton(GamepadButton.DpadLeft) || stick < -StickDeadZone;
+        var right = input.GetKey(Key.D) || pad && input.GetGamepadButton(GamepadButton.DpadRight) || stick > StickDeadZone;
+        var up = input.GetKey(Key.W) || pad && input.GetGamepadButton(GamepadButton.DpadUp);
+        var down = input.GetKey(Key.S) || pad && input.GetGamepadButton(GamepadButton.DpadDown);
 
         if (left != right)
         {
@@ -46,7 +50,7 @@ public sealed class HeroKeyboardAndPadInput
             moving = false;
         }
 
-        var attack = input.GetKey(Key.J) || input.GetGamepadButton(GamepadButton.West);
+        var attack = input.GetKey(Key.J) || pad && input.GetGamepadButton(GamepadButton.West);
         if (attack && !attackDown) buffer.PressAttack();
         if (attack) buffer.HoldAttack();
         if (!attack && attackDown)
@@ -56,12 +60,12 @@ public sealed class HeroKeyboardAndPadInput
         }
         attackDown = attack;
 
-        if (input.GetKeyDown(Key.K) || input.GetGamepadButtonDown(GamepadButton.South)) buffer.PressJump();
-        if (input.GetKeyDown(Key.L) || input.GetGamepadButtonDown(GamepadButton.East)) buffer.PressDash();
+        if (input.GetKeyDown(Key.K) || pad && input.GetGamepadButtonDown(GamepadButton.South)) buffer.PressJump();
+        if (input.GetKeyDown(Key.L) || pad && input.GetGamepadButtonDown(GamepadButton.East)) buffer.PressDash();
         if (input.GetKeyUp(Key.L)) buffer.ReleaseDash();
-        Skill(input.GetKeyDown(Key.U) || input.GetGamepadButtonDown(GamepadButton.North), 0);
-        Skill(input.GetKeyDown(Key.I) || input.GetGamepadButtonDown(GamepadButton.RightShoulder), 1);
-        Skill(input.GetKeyDown(Key.O) || input.GetGamepadButtonDown(GamepadButton.LeftShoulder), 2);
+        Skill(input.GetKeyDown(Key.U) || pad && input.GetGamepadButtonDown(GamepadButton.North), 0);
+        Skill(input.GetKeyDown(Key.I) || pad && input.GetGamepadButtonDown(GamepadButton.RightShoulder), 1);
+        Skill(input.GetKeyDown(Key.O) || pad && input.GetGamepadButtonDown(GamepadButton.LeftShoulder), 2);
     }
 
     private void Skill(bool pressed, int slot)

@@ -73,14 +73,21 @@ public sealed partial class SetupCombatCmd
         clock.Register(pre);
         clock.Register(worldTickable);
         clock.Register(post);
-        if (InjectionBinder.TryGetInstance<IFightRun>(out var run)) clock.Register(new FightRunTickable(run));
+        clock.Register(Run);
         Logic.GameObject.AddComponent<WorldLateUpdater>().World = World.World;
         Logic.preWorldTickable = pre;
         Logic.postWorldTickable = post;
         Logic.earlyTickable = early;
-        var bridge = new PlayerKeyboardBridge(InjectionBinder.GetInstance<PlayerController>(CombatBindingName.Player1Controller), early);
+        var player1 = InjectionBinder.GetInstance<PlayerController>(CombatBindingName.Player1Controller);
+        var bridge = new PlayerKeyboardBridge(player1, early);
         InjectionBinder.Unbind<PlayerKeyboardBridge>();
         InjectionBinder.Bind<PlayerKeyboardBridge>().ToValue(bridge).ToInject(false);
+        // The hub binds the fight input view and the gamepad to the entity player 1 controls; Escape pauses.
+        var controls = new FightControls(World, player1.HeroUniqueId, step => early.Callback += step, MainCharacter, configManager, InjectionBinder);
+        player1.ControlChanged += controls.SetHero;
+        if (player1.Controlled is { } controlled) controls.SetHero(controlled);
+        Rebind(controls);
+        Rebind(controls.Hub);
         return Promise.Resolved();
     }
 
@@ -100,12 +107,6 @@ public sealed partial class SetupCombatCmd
         Rebind(relay);
         return Promise.Resolved();
     }
-}
-
-/// <summary>Advances the dungeon run by each tick of the combat clock.</summary>
-public sealed class FightRunTickable(IFightRun run) : Tickable
-{
-    public void Tick(float deltaSeconds) => run.Tick(deltaSeconds);
 }
 
 /// <summary>Runs the fight world's late loop each late frame, from the second one on.</summary>
@@ -152,7 +153,7 @@ public sealed class PlayerKeyboardBridge
         if (!ReferenceEquals(entity, _for))
         {
             _for = entity;
-            _keys = entity.GetComponent<FighterInput>() is { } input ? new HeroKeyboardAndPadInput(input.Buffer) : null;
+            _keys = entity.GetComponent<FighterInput>() is { } input ? new HeroKeyboardAndPadInput(input.Buffer) { ReadsPad = false } : null;
             if (_keys is not null && entity.GetComponent<EquippedSkillsComponent>() is { } skills)
             {
                 var actives = skills.Loadout().Actives;
@@ -164,7 +165,8 @@ public sealed class PlayerKeyboardBridge
                 }
             }
         }
-        if (_keys is null || entity.GetComponent<KV.AI.AiAgent>() is { IsRunning: true }) return;
+        // The fight input view reads the keyboard once it is on screen; the gamepad has its own source.
+        if (_keys is null || entity.GetComponent<KV.AI.AiAgent>() is { IsRunning: true } || KV.Combat.Input.Input.Instance is not null) return;
         _keys.Step(EngineHost.RequireCurrent().Input);
     }
 }

@@ -2,7 +2,10 @@ using Kelvaron.Engine;
 using KV.AI;
 using KV.CO.P;
 using KV.Combat.CC;
+using KV.Combat.Commands;
 using KV.Combat.Dungeon;
+using KV.Combat.Dungeon.Gates;
+using KV.Combat.Dungeon.Run;
 using KV.Combat.Spawns;
 using KV.Combat.World;
 using KV.Config;
@@ -16,7 +19,8 @@ public sealed partial class SetupCombatCmd
 {
     public DungeonStageConfig StageConfig { get; private set; } = null!;
     public EntitySpawner Spawner { get; private set; } = null!;
-    public IFightRun Run { get; private set; } = null!;
+    public DungeonRunBuilder RunBuilder { get; private set; } = null!;
+    public DungeonRun Run { get; private set; } = null!;
     public List<(int GateId, GameObject Gate)> GateObjects { get; } = new();
 
     private IPromise WireDungeonLogic()
@@ -59,13 +63,24 @@ public sealed partial class SetupCombatCmd
             Rebind(Spawner);
             Logic.entitySpawner = Spawner;
             Logic.dungeonConfig = StageConfig;
-            var factory = InjectionBinder.TryGetInstance<IFightRunFactory>(out var bound) ? bound : new StageByStageRunFactory(SpawnConfig);
-            Run = factory.Build(StageConfig, Spawner, HeroCharacterId, GateObjects, Damage, World, configManager);
+            RunBuilder = new DungeonRunBuilder(StageConfig, Spawner, new KV.Config.CharacterConfigId(HeroCharacterId.Text), GateObjects, Damage, World,
+                configManager);
+            Logic.stageSpawnTracker = RunBuilder.StageSpawnTracker;
+            Run = RunBuilder.Build(dungeonId.Node);
+            if (MapCamera is { } camera && CameraObject.GetComponent<CameraRig2DNumericBoundaries>() is { } limits)
+            {
+                var bounds = new GateCameraBounds(camera, limits, new RunGates(RunBuilder.StageSpawnTracker));
+                CameraObject.AddComponent<GateCameraBoundsDriver>().Bounds = bounds;
+            }
             Run.Initialize();
             Run.Start();
-            Run.Ended += OnRunEnded;
+            Run.Finished += OnRunEnded;
             Logic.Script = Run;
             Rebind(Run);
+            Rebind<IFightScript>(new RunScript(Run));
+            Rebind<IFightDriver>(Logic);
+            Rebind<KV.Combat.Hud.IFightHudSource>(Logic);
+            Rebind<MonsterSpawner>(Spawner);
         });
     }
 
@@ -79,16 +94,39 @@ public sealed partial class SetupCombatCmd
     }
 
     /// <summary>Completed is the fight won, Failed the fight lost; any other outcome tells nobody.</summary>
-    private void OnRunEnded(StageOutcome outcome)
+    private void OnRunEnded(DungeonRun run, RunStatus status)
     {
-        switch (outcome)
+        if (status is RunStatus.Completed or RunStatus.Failed) KV.Combat.Record.FightEndLog.Write(DataManager, status == RunStatus.Completed);
+        switch (status)
         {
-            case StageOutcome.Completed:
+            case RunStatus.Completed:
                 InjectionBinder.GetInstance<FightWonSignal>().Dispatch();
                 break;
-            case StageOutcome.Failed:
+            case RunStatus.Failed:
                 InjectionBinder.GetInstance<FightLostSignal>().Dispatch();
                 break;
         }
     }
+}
+
+/// <summary>The running dungeon as the fight's commands stop it and clear its outcome.</summary>
+public sealed class RunScript(DungeonRun run) : IFightScript
+{
+    public DungeonRun Run { get; } = run;
+
+    public void Stop() => Run.Stop();
+
+    public void ClearOutcome() => Run.ResetStatus();
+}
+
+/// <summary>The run's gates and hero as the camera bounds read them.</summary>
+public sealed class RunGates(DungeonEnvironment environment) : IGateStage
+{
+    public int GateCount => environment.GateCount;
+
+    public bool HasGate(int index) => index >= 0 && index < environment.GateCount;
+
+    public GameObject? Gate(int index) => HasGate(index) ? environment.GateAt(index) : null;
+
+    public float? HeroX => environment.Hero?.Position.X;
 }

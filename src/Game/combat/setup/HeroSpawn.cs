@@ -3,6 +3,7 @@ using Kelvaron.Engine;
 using KV.AI;
 using KV.CO.P;
 using KV.Combat.CC;
+using KV.Combat.Dungeon.Run;
 using KV.Combat.Record;
 using KV.Combat.Spawns;
 using KV.Config;
@@ -44,6 +45,7 @@ public sealed partial class SetupCombatCmd
         heroSpawner.Spawn(HeroCharacterId, level, at.X, at.Y, 0, new HeroSpawnSource(), Direction.Right, [1], KV.Combat.World.TeamGroups.A).Then(hero =>
         {
             pets.SetOwner(hero);
+            if (Recorded is not null) Recorded.HeroEntity = hero;
             if (hero.GetComponent<SkillComponent>()?.CharacterOrNull() is { } character) character.SkillCast += (_, cast) => OnHeroSkillCast(cast.skillId);
             Logic.FollowHero(hero);
             if (InjectionBinder.TryGetInstance<HeroSpawnedSignal>(out var spawned)) spawned.Dispatch(hero);

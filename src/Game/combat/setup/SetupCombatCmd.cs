@@ -52,6 +52,7 @@ public sealed partial class SetupCombatCmd : Command
     public PlayerController Player1 { get; private set; } = null!;
     public DungeonLogic Logic { get; private set; } = null!;
     public DungeonDataManager DataManager { get; private set; } = null!;
+    public KV.Combat.Record.RecordedFight? Recorded { get; private set; }
 
     /// <summary>The number and name of the step running, for the log and the tests.</summary>
     public (int Number, string Name) CurrentStep { get; private set; }
@@ -144,7 +145,7 @@ public sealed partial class SetupCombatCmd : Command
             EngineHost.RequireCurrent().Scenes.LoadScene(previous);
             return;
         }
-        void GoBack() => loader.LoadScene(new LoadSceneRequest(previous, () => ShowFailureMessage(session)));
+        void GoBack() => loader.LoadScene(new LoadSceneRequest(previous, () => CoreRoutines.Start(NextFrame(() => ShowFailureMessage(session)))));
         // The way back starts on the next frame, once the failed load has closed its loading screen.
         if (loader.IsLoading) loader.FinishLoading(() => CoreRoutines.Start(NextFrame(GoBack)));
         else GoBack();
@@ -161,7 +162,11 @@ public sealed partial class SetupCombatCmd : Command
 
     private static void ShowFailureMessage(GlobalData? session)
     {
-        if (session?.TopContext is not { } top || !top.InjectionBinder.TryGetInstance<ShowInfoPopupSignal>(out var popup)) return;
+        if (session?.TopContext is not { } top || !top.InjectionBinder.TryGetInstance<ShowInfoPopupSignal>(out var popup))
+        {
+            Log.Warning("The message of the failed set-up has no screen to show on");
+            return;
+        }
         popup.Dispatch(new ShowInfoParameter(FailureTitle, FailureText, null, null));
     }
 
@@ -254,6 +259,10 @@ public sealed partial class SetupCombatCmd : Command
         logic.Enabled = true;
         logic.StartFight();
         logic.LoadingStepStarted();
+        // The fight record reads the fight's time and its hero's hits from the running fight.
+        Recorded = new KV.Combat.Record.RecordedFight(null, Damage, World.World.SystemManager.GetSystem<KV.Combat.Hero.FightClockSystem>());
+        DataManager.AttachDungeonLogic(Recorded);
+        Rebind(KV.Combat.Hud.FightHudSetup.Start(InjectionBinder, logic, World, Damage, DataManager));
         return Promise.Resolved();
     }
 }

@@ -2,6 +2,8 @@ using Kelvaron.Ecs;
 using Kelvaron.Engine;
 using KV.AI;
 using KV.CO.P;
+using KV.Combat.Commands;
+using KV.Combat.Dungeon.Run;
 using KV.Combat.Record;
 using KV.Combat.World;
 using KV.Config;
@@ -55,7 +57,8 @@ public class EntitySpawner : MonsterSpawner
         _characters = configManager.Get<HeroAndMonsterConfig>();
     }
 
-    public event EventHandler<EntitySpawnedEventArgs>? Spawned;
+    /// <summary>Raised after each spawn with the new entity (the run's <see cref="MonsterSpawner.Spawned"/> is raised too).</summary>
+    public event EventHandler<EntitySpawnedEventArgs>? EntitySpawned;
 
     public PromiseWorld World { get; }
     public ConfigManager ConfigManager { get; }
@@ -66,11 +69,16 @@ public class EntitySpawner : MonsterSpawner
     public DungeonId? DungeonId { get; }
     public DungeonDataManager? DungeonDataManager { get; }
 
-    public void AddSpawnedListener(EventHandler<EntitySpawnedEventArgs> handler) => Spawned += handler;
+    public void AddSpawnedListener(EventHandler<EntitySpawnedEventArgs> handler) => EntitySpawned += handler;
 
-    public void RemoveSpawnedListener(EventHandler<EntitySpawnedEventArgs> handler) => Spawned -= handler;
+    public void RemoveSpawnedListener(EventHandler<EntitySpawnedEventArgs> handler) => EntitySpawned -= handler;
 
-    public override IPromise<Entity> Spawn(CharacterId characterId, int level, float x, float y, float z, SpawnSource source,
+    /// <summary>The dungeon run's spawn: the same as <see cref="Spawn(CharacterId, int, float, float, float, SpawnSource, Direction, int[], string)"/>.</summary>
+    public override IPromise<Entity> Spawn(CharacterConfigId monsterId, int level, float x, float y, float z, SpawnSource source,
+        Direction direction, int[] skillLevelPool, string group) =>
+        Spawn(new CharacterId((monsterId ?? throw new ArgumentNullException(nameof(monsterId))).Text), level, x, y, z, source, direction, skillLevelPool, group);
+
+    public virtual IPromise<Entity> Spawn(CharacterId characterId, int level, float x, float y, float z, SpawnSource source,
         Direction runDirection, int[] skillLevelPool, string group)
     {
         ArgumentNullException.ThrowIfNull(characterId);
@@ -101,14 +109,13 @@ public class EntitySpawner : MonsterSpawner
         FillExtraParams(data, characterId, level, x, y, z, source!, runDirection, skillLevelPool ?? [1], group);
 
         var kind = TemplateOf(basic);
-        var entity = World.CreateEntityNow(FixedEntityId(), kind, data);
-        var promise = entity.GetComponent<ReadinessComponent>()?.GetCreationPromise()
-            ?? throw new InvalidOperationException("The template gave the entity no readiness");
+        var entity = World.CreateEntityNow(FixedEntityId(), kind, data, out var promise);
         if (!KeepFacingGroups.Contains(characterId.GroupId))
         {
             promise.Then(ready => FaceRunDirection(ready, runDirection), static _ => { });
         }
-        Spawned?.Invoke(this, new EntitySpawnedEventArgs(entity.UniqueId, entity, promise, basic));
+        EntitySpawned?.Invoke(this, new EntitySpawnedEventArgs(entity.UniqueId, entity, promise, basic));
+        RaiseSpawned(entity.UniqueId, basic, entity);
         return promise;
     }
 

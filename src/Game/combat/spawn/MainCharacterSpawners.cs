@@ -1,6 +1,7 @@
 using Kelvaron.Ecs;
 using KV.AI;
 using KV.CO.P;
+using KV.Combat.Dungeon.Run;
 using KV.Combat.Record;
 using KV.Combat.World;
 using KV.Config;

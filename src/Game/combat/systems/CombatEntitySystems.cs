@@ -1,4 +1,5 @@
 using Kelvaron.Ecs;
+using Kelvaron.Engine;
 using KV.Combat.World;
 using KV.Core.Gameplay;
 using KV.Skills;
@@ -32,14 +33,15 @@ public static class CombatEntitySystems
     }
 
     /// <summary>
-    /// Gives a character entity the components these systems read, and once its skill character is ready, feeds
-    /// the per-frame modifier lists and the applied-modifier and cast records from the character's events.
+    /// Gives a character entity the components these systems read; once its model has loaded, its box collider's
+    /// size and the effects its marker names; once its skill character is ready, the per-frame modifier lists fed
+    /// from the character's events.
     /// </summary>
-    public static void AttachCharacterComponents(Entity entity)
+    public static void AttachCharacterComponents(Entity entity, IPromise<GameObject>? modelLoaded = null)
     {
         var added = entity.AddComponent(new AddedModifiersComponent());
         var removed = entity.AddComponent(new RemovedModifiersComponent());
-        entity.AddComponent(new AdditionalAttachedVfxComponent());
+        var effects = entity.AddComponent(new AdditionalAttachedVfxComponent());
         if (entity.GetComponent<CharacterStateTransitionComponent>() is null)
             entity.AddComponent(new CharacterStateTransitionComponent { from = SkillCharacter.CharacterState.Default, to = SkillCharacter.CharacterState._ });
         entity.AddComponent(new DamageTickerRegistryComponent());
@@ -48,6 +50,13 @@ public static class CombatEntitySystems
         entity.AddComponent(new SkillHitRecordsComponent());
         entity.AddComponent(new CounterComponent());
         entity.AddComponent(new FloatSamplesComponent());
+        if (entity.GetComponent<RemovalLockComponent>() is null) entity.AddComponent(new RemovalLockComponent());
+        if (modelLoaded is not null)
+        {
+            GameObject? model = null;
+            entity.AddComponent(new ColliderSizeComponent(modelLoaded.Then(m => model = m), () => model?.GetComponentInChildren<BoxCollider>()));
+            modelLoaded.Then(m => effects.FillFrom(m));
+        }
         if (entity.GetComponent<SkillCharacter>() is { } direct)
         {
             Listen(direct, added, removed);

@@ -72,6 +72,7 @@ public sealed class FighterAssembly : LoadingComponent
         assembly.Skills = equipped;
         var skillComponent = entity.AddComponent(new SkillComponent(entity, build.CharacterId, stats));
         assembly.SkillComponent = skillComponent;
+        KV.Combat.Systems.CombatEntitySystems.AttachCharacterComponents(entity, view.Ready);
 
         var facing = build.Parameters.TryGet<Direction>(BuildKey.InputRunDirection, out var run) && run == Direction.Left ? Direction.Left : Direction.Right;
         var buffer = new HeroInputBuffer(() => movement.Facing, null, MathF.Max(basic.inputJumpLifetime, 0.1f), MathF.Max(basic.inputDashLifetime, 0.1f), facing);
@@ -110,7 +111,7 @@ public sealed class FighterAssembly : LoadingComponent
             {
                 entity.AddComponent<HeroController>(controller);
                 entity.AddComponent(new AiCharacterInput(Buffer));
-                entity.AddComponent(new AiHeroState(controller.HeroStateMachine!, Movement));
+                entity.AddComponent(new AiHeroState(controller.HeroStateMachine!, Movement, character));
                 controller.HeroStateMachine!.OnHeroBuilt();
                 _loading.Resolve();
             }, e => _loading.Reject(e));

@@ -54,14 +54,20 @@ public sealed class PromiseWorld
 
     public IPromise<Entity> CreateEntity(TemplateKind kind, BuildParameters parameters) => CreateEntity(null, kind, parameters);
 
-    public IPromise<Entity> CreateEntity(uint? uniqueId, TemplateKind kind, BuildParameters parameters) =>
-        Create(uniqueId, kind, parameters).GetComponent<ReadinessComponent>()?.GetCreationPromise()
-        ?? throw new InvalidOperationException("The template gave the entity no readiness");
+    public IPromise<Entity> CreateEntity(uint? uniqueId, TemplateKind kind, BuildParameters parameters)
+    {
+        Create(uniqueId, kind, parameters, out var creation);
+        return creation;
+    }
 
     /// <summary>The entity at once; enabled and ready already when it has nothing to load.</summary>
-    public Entity CreateEntityNow(uint? uniqueId, TemplateKind kind, BuildParameters parameters) => Create(uniqueId, kind, parameters);
+    public Entity CreateEntityNow(uint? uniqueId, TemplateKind kind, BuildParameters parameters) => Create(uniqueId, kind, parameters, out _);
 
-    private Entity Create(uint? uniqueId, TemplateKind kind, BuildParameters parameters)
+    /// <summary>The entity at once, and the promise of its creation (settled already when it had nothing to load).</summary>
+    public Entity CreateEntityNow(uint? uniqueId, TemplateKind kind, BuildParameters parameters, out IPromise<Entity> creation) =>
+        Create(uniqueId, kind, parameters, out creation);
+
+    private Entity Create(uint? uniqueId, TemplateKind kind, BuildParameters parameters, out IPromise<Entity> creation)
     {
         ArgumentNullException.ThrowIfNull(parameters);
         uint id;
@@ -84,9 +90,19 @@ public sealed class PromiseWorld
             if (component is LoadingComponent loading) loads.Add(loading.LoadingPromise);
         }
         var readiness = entity.GetComponent<ReadinessComponent>();
+        creation = readiness?.GetCreationPromise() ?? throw new InvalidOperationException("The template gave the entity no readiness");
         var all = loads.Count == 0 ? Promise.Resolved() : Promise.All(loads);
-        all.Then(() => OnLoaded(entity, readiness), e => readiness?.Fail(e));
+        all.Then(() => OnLoaded(entity, readiness), e => OnFailed(entity, readiness, e));
         return entity;
+    }
+
+    /// <summary>A character that cannot be finished leaves nothing behind: its scene object goes and the entity is deleted.</summary>
+    private static void OnFailed(Entity entity, ReadinessComponent? readiness, Exception error)
+    {
+        readiness?.Fail(error);
+        if (entity.IsRemoved) return;
+        entity.GetComponent<EntitySceneObject>()?.Destroy();
+        entity.Delete();
     }
 
     private void OnLoaded(Entity entity, ReadinessComponent? readiness)

@@ -129,6 +129,7 @@ public class KnockdownModifierLogic : CrowdControlModifierLogic
     private readonly CharacterStats? targetStats;
     private readonly HashSet<JumpAction.Event> firedEvents = new();
     private DurationLifetime durationLifetime = null!;
+    private SpawnPrefabLogic? landingEffect;
     private float phaseTime;
 
     public KnockdownModifierLogic(KnockdownModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment,
@@ -229,6 +230,7 @@ public class KnockdownModifierLogic : CrowdControlModifierLogic
                 character.SetMovingDirection(new Vector2(character.FacingDirection() == Direction.Left ? -1 : 1, 0));
             }
         }
+        landingEffect?.Update(deltaTime);
         if (Phase == KnockdownPhase.LieToIdle && phaseTime >= knockdown.LieToIdleDuration)
         {
             Phase = KnockdownPhase.Done;
@@ -238,14 +240,13 @@ public class KnockdownModifierLogic : CrowdControlModifierLogic
 
     private void FireLandingEvents()
     {
-        foreach (var e in knockdown.GetEvents())
-        {
-            if (e.ShowTriggerType() != JumpAction.Event.TriggerType.OnGroundLanding || !firedEvents.Add(e)) continue;
-        }
+        var effect = LandingEvents.Fire(knockdown.GetEvents(), firedEvents, Environment, Target);
+        if (effect is not null) landingEffect = effect;
     }
 
     protected override void End(SkillCharacter character)
     {
+        landingEffect?.DestroyVfx();
         if (Phase < KnockdownPhase.Lying) character.InterruptJump();
     }
 }
@@ -371,5 +372,39 @@ public sealed class ImmuneModifierLogic(IModifierInfo info, Entity? caster, Enti
         if (raised is null || TargetEntity?.GetComponent<CharacterStats>() is not { } stats) return;
         stats.RequireStat(StatType.Immune).RemoveModifier(raised);
         raised = null;
+    }
+}
+
+/// <summary>What a thrown or grabbed character's landing does: the camera shakes and effects spawn on it, each event once.</summary>
+public static class LandingEvents
+{
+    public const float EffectLifetime = 10f;
+
+    /// <summary>Fires the enabled landing events not yet fired; returns the last effect spawned, if any.</summary>
+    public static SpawnPrefabLogic? Fire(IEnumerable<JumpAction.Event> events, HashSet<JumpAction.Event> fired, IEnvironment? environment, SkillCharacter target)
+    {
+        SpawnPrefabLogic? spawned = null;
+        foreach (var e in events)
+        {
+            if (!e.enable || e.ShowTriggerType() != JumpAction.Event.TriggerType.OnGroundLanding || !fired.Add(e)) continue;
+            switch (e)
+            {
+                case JumpAction.CameraFxEvent { fx: CameraAction.ShakeFx shake }:
+                    environment?.ShakeCamera(shake.strength, shake.duration, shake.vibrato, shake.smoothness, shake.randomness, shake.useRandomInitialAngel,
+                        shake.rotation);
+                    break;
+                case JumpAction.VfxEvent { fx: VfxAction.SpawnPrefabVfx spawn }:
+                    try
+                    {
+                        spawned = new SpawnPrefabLogic(EffectLifetime, spawn, environment, target, null, null);
+                    }
+                    catch (Exception error)
+                    {
+                        Kelvaron.Engine.Log.Exception(error);
+                    }
+                    break;
+            }
+        }
+        return spawned;
     }
 }

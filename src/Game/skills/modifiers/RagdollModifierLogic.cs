@@ -238,28 +238,8 @@ public sealed class RagdollModifierLogic : BaseModifierLogic
 
     private void FireLandingEvents()
     {
-        foreach (var e in config.eventCollection.events)
-        {
-            if (e.ShowTriggerType() != JumpAction.Event.TriggerType.OnGroundLanding || !firedEvents.Add(e)) continue;
-            if (!e.enable) continue;
-            switch (e)
-            {
-                case JumpAction.CameraFxEvent { fx: CameraAction.ShakeFx shake }:
-                    Environment?.ShakeCamera(shake.strength, shake.duration, shake.vibrato, shake.smoothness, shake.randomness, shake.useRandomInitialAngel,
-                        shake.rotation);
-                    break;
-                case JumpAction.VfxEvent { fx: VfxAction.SpawnPrefabVfx spawn }:
-                    try
-                    {
-                        eventVfx = new SpawnPrefabLogic(10f, spawn, Environment, Target, null, null);
-                    }
-                    catch (Exception error)
-                    {
-                        Log.Exception(error);
-                    }
-                    break;
-            }
-        }
+        var effect = LandingEvents.Fire(config.eventCollection.events, firedEvents, Environment, Target);
+        if (effect is not null) eventVfx = effect;
     }
 
     protected override void End(SkillCharacter character)

@@ -20,15 +20,16 @@ using StatType = KV.Combat.Stats.StatType;
 namespace Kelvaron.Game.Tests.Combat.Commands;
 
 /// <summary>A spawner that records what it was asked for and hands out plain entities of its own world.</summary>
-internal sealed class RecordingSpawner : IFightSpawner
+internal sealed class RecordingSpawner : KV.Combat.Dungeon.Run.MonsterSpawner
 {
     public readonly EntityWorld World = new();
-    public readonly List<(CharacterId Id, int Level, Vector3 Position, FightSpawnSource Source, string Group, Entity Entity)> Spawned = new();
+    public readonly List<(CharacterId Id, int Level, Vector3 Position, KV.Combat.Dungeon.Run.SpawnSource Source, string Group, Entity Entity)> Requests = new();
 
-    public IPromise<Entity> Spawn(CharacterId id, int level, Vector3 position, FightSpawnSource source, Direction direction, int[] skillLevelPool, string group)
+    public override IPromise<Entity> Spawn(CharacterConfigId id, int level, float x, float y, float z, KV.Combat.Dungeon.Run.SpawnSource source, Direction direction,
+        int[] skillLevelPool, string group)
     {
         var entity = World.CreateEntity();
-        Spawned.Add((id, level, position, source, group, entity));
+        Requests.Add((new CharacterId(id.Text), level, new Vector3(x, y, z), source, group, entity));
         return Promise.Resolved(entity);
     }
 }
@@ -126,7 +127,7 @@ public sealed class ItemDropRollerTests
 
     private readonly EntityWorld _world = new();
 
-    private Entity Dead(string group = "B", int type = 102, string role = "Mob", FightSpawnSource source = FightSpawnSource.Dungeon_System)
+    private Entity Dead(string group = "B", int type = 102, string role = "Mob", bool bySkill = false)
     {
         var e = _world.CreateEntity();
         e.Group = group;
@@ -134,6 +135,9 @@ public sealed class ItemDropRollerTests
         config.role = role;
         e.AddComponent(new KV.Combat.Stats.CharacterStats(new KV.Events.StatSheet(), config));
         e.AddComponent(new SkillComponent(e, new CharacterId(type, 1), null));
+        object source = bySkill
+            ? new KV.Combat.Dungeon.Run.SkillSpawnSource(new SkillId(102, SkillCategory.Skill, 1, 1), 7)
+            : new KV.Combat.Dungeon.Run.DungeonSystemSpawnSource();
         e.AddComponent(new BuildParametersComponent(new BuildParameters().Set(BuildKey.SpawnSource, source)));
         return e;
     }
@@ -166,17 +170,17 @@ public sealed class ItemDropRollerTests
     }
 
     [Theory]
-    [InlineData("A", 102, "Mob", FightSpawnSource.Dungeon_System)]
-    [InlineData("B", 100, "Mob", FightSpawnSource.Dungeon_System)]
-    [InlineData("B", 101, "Mob", FightSpawnSource.Dungeon_System)]
-    [InlineData("B", 102, "Boss", FightSpawnSource.Dungeon_System)]
-    [InlineData("B", 102, "Environment", FightSpawnSource.Dungeon_System)]
-    [InlineData("B", 102, "Mob", FightSpawnSource.Skill)]
-    public void Deaths_that_are_not_droppable_kills_do_not_count(string group, int type, string role, FightSpawnSource source)
+    [InlineData("A", 102, "Mob", false)]
+    [InlineData("B", 100, "Mob", false)]
+    [InlineData("B", 101, "Mob", false)]
+    [InlineData("B", 102, "Boss", false)]
+    [InlineData("B", 102, "Environment", false)]
+    [InlineData("B", 102, "Mob", true)]
+    public void Deaths_that_are_not_droppable_kills_do_not_count(string group, int type, string role, bool bySkill)
     {
         var dropped = new List<(AbsRewardLogic, string)>();
         var roller = Roller(1, dropped, (10, 1.0, 1));
-        roller.OnDeath(Dead(group, type, role, source));
+        roller.OnDeath(Dead(group, type, role, bySkill));
         Assert.Equal(0, roller.Kills);
         Assert.Empty(dropped);
         roller.OnDeath(Dead(role: "Elite"));
@@ -241,7 +245,7 @@ public sealed class FightCommandsInSceneTests
         using var game = WinScreen.NewPlayerInDungeon();
         var binder = Scene(game);
         var spawner = new RecordingSpawner();
-        binder.Bind<IFightSpawner>().ToValue(spawner);
+        binder.Bind<KV.Combat.Dungeon.Run.MonsterSpawner>().ToValue(spawner);
         CombatSignalTable.Bind(game.Get<GlobalData>().TopContext.CommandBinder);
         var record = binder.GetInstance<DungeonDataManager>();
         var before = record.rewards.Count;
@@ -249,7 +253,7 @@ public sealed class FightCommandsInSceneTests
         binder.GetInstance<EquipmentDropSignal>().Dispatch(new EquipmentDropRequest(new KV.Feature.E.GoldRewardLogic(7), 3.5f, 1f, "g"));
 
         Assert.Equal(before + 1, record.rewards.Count);
-        var spawned = Assert.Single(spawner.Spawned);
+        var spawned = Assert.Single(spawner.Requests);
         Assert.Equal((EquipmentDropCmd.PickupCharacter, new Vector3(3.5f, 1f, 0f), "g"), (spawned.Id, spawned.Position, spawned.Group));
         var carried = spawned.Entity.GetComponent<DroppedEquipment>()!;
         Assert.Same(record.rewards[^1], carried.Item);
@@ -261,7 +265,7 @@ public sealed class FightCommandsInSceneTests
         using var game = WinScreen.NewPlayerInDungeon();
         var binder = Scene(game);
         var spawner = new RecordingSpawner();
-        binder.Bind<IFightSpawner>().ToValue(spawner);
+        binder.Bind<KV.Combat.Dungeon.Run.MonsterSpawner>().ToValue(spawner);
         CombatSignalTable.Bind(game.Get<GlobalData>().TopContext.CommandBinder);
         var tables = game.Get<ConfigManager>().Get<HeroAndMonsterConfig>();
         var row = tables.Monsters.levelBasedStats.Values.OrderBy(s => s.groupId).First(s => s.ai != "NULL");
@@ -271,9 +275,9 @@ public sealed class FightCommandsInSceneTests
         binder.GetInstance<SpawnMonsterByAiSignal>().Dispatch(row.ai, 0f);
 
         Assert.Contains(SpawnMonsterByAiCmd.NotFoundMessage + "NO_SUCH_AI", log.Messages);
-        var spawned = Assert.Single(spawner.Spawned);
-        Assert.Equal((new CharacterId(row.groupId, row.subId), SpawnMonsterByAiCmd.SpawnPoint, FightSpawnSource.Dungeon_System, "B"),
-            (spawned.Id, spawned.Position, spawned.Source, spawned.Group));
+        var spawned = Assert.Single(spawner.Requests);
+        Assert.Equal((new CharacterId(row.groupId, row.subId), SpawnMonsterByAiCmd.SpawnPoint, KV.Combat.Dungeon.Run.SpawnSourceKind.Dungeon_System, "B"),
+            (spawned.Id, spawned.Position, spawned.Source.Kind, spawned.Group));
     }
 
     [Fact]
@@ -283,13 +287,13 @@ public sealed class FightCommandsInSceneTests
         var binder = Scene(game);
         var calls = 0;
         using var log = Log.Capture();
+        var driver = new TestFightDriver();
+        binder.Bind<IFightDriver>().ToValue(driver);
         binder.GetInstance<ResurrectSignal>().Dispatch(() => calls++);
         Assert.Contains("Cannot find Resurrectable stats", log.Messages);
 
-        var driver = new TestFightDriver();
         driver.HeroEntity = driver.PromiseWorld.World.CreateEntity();
         driver.HeroEntity.AddComponent(Sheet((StatType.ResurrectionCharge, 0)));
-        binder.Bind<IFightDriver>().ToValue(driver);
         binder.GetInstance<ResurrectSignal>().Dispatch(() => calls++);
         Assert.Equal(2, calls);
         Assert.Contains("Cannot resurrect", log.Messages);
@@ -300,7 +304,7 @@ public sealed class FightCommandsInSceneTests
     {
         using var game = WinScreen.NewPlayerInDungeon();
         var pass = game.Get<BattlePassQuestDataManager>();
-        game.Tap();
+        game.WinFight();
         Assert.True(game.Until(() => game.Host.FindObjectOfType<KV.Combat.End.DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true }));
         Assert.Single(pass.Reports, r => r.Event == QuestEvent.CLEAR_A_DUNGEON);
         var stars = Assert.Single(pass.Reports, r => r.Event == QuestEvent.COLLECT_A_STAR);

@@ -130,6 +130,40 @@ public class ModifierTests
         Assert.Equal(State.Default, character.State());
     }
 
+    private sealed class ShakeCounter : IEnvironment
+    {
+        public int Shakes;
+        public List<SkillCharacter> FindNearbyCharacters(SkillCharacter character, Vector3 offset, float radius, CharacterFilter[] filter) => new();
+        public KV.Core.Gameplay.MapColliderBoundaries? MapColliders() => null;
+        public Camera? GetCamera() => null;
+        public void ShakeCamera(Vector2 strength, float duration, int vibrato, float smoothness, float randomness, bool useRandomInitialAngle, Vector3 rotation) =>
+            Shakes++;
+        public void FadeCamera(float duration, Color color, AnimationCurve alphaCurve) { }
+        public CinematicTarget? PerformCameraCinematicZoom(Vector2 target, float easeDuration, EaseType easeType, float holdDuration, float zoomLevel) => null;
+        public void PerformCameraSlowMotion(float timeScale, float duration) { }
+        public GameObject InstantiateObject(Template template) => template.Instantiate();
+    }
+
+    [Fact]
+    public void A_thrown_character_landing_fires_its_landing_events_once()
+    {
+        var w = new DamageWorld();
+        var target = w.Fighter(100, (StatType.KnockdownWeight, 100), (StatType.KnockbackWeight, 100));
+        var character = Character(target);
+        var config = Knockdown("Heavy");
+        config.eventCollection.events.Add(new KV.Combat.Skills.Events.Actions.JumpAction.CameraFxEvent());
+        var environment = new ShakeCounter();
+        var logic = (KnockdownModifierLogic)new ModifierCreationOnHit(environment).CreateModifier(ModifierInfoFactory.Create(config, null), null, target,
+            Vector2.Zero, Vector2.Zero, null, null, 1)!;
+        character.AddModifier(logic);
+        for (var frame = 0; frame < 90 && character.GetModifiers().Contains(logic); frame++)
+        {
+            if (logic.Phase == KnockdownPhase.Grounding) character.Grounded = true;
+            w.Step();
+        }
+        Assert.Equal(1, environment.Shakes);
+    }
+
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]

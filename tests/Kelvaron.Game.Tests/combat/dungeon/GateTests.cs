@@ -6,13 +6,12 @@ namespace Kelvaron.Game.Tests.Combat.Dungeon;
 
 public sealed class GateTests
 {
-    private sealed class Animated : Component, IGateBehaviour
+    private sealed class Animated : KV.Combat.Dungeon.Gates.BaseGateBehaviour
     {
-        public Action? Pending;
-        public IDungeonEnvironment? Environment;
-        public void SetEnvironment(IDungeonEnvironment environment) => Environment = environment;
-        public void Open(Action done) => Pending = done;
-        public void Close(Action done) => Pending = done;
+        public bool Opening;
+        protected override void BeginOpen() => Opening = true;
+        protected override void BeginClose() { }
+        public void Finish() => FinishOpen();
     }
 
     private static (DungeonGate Gate, GameObject Object, BoxCollider Collider) Gate(Action<GameObject>? decorate = null)
@@ -66,12 +65,12 @@ public sealed class GateTests
     {
         Animated? animated = null;
         var (gate, obj, _) = Gate(o => animated = o.AddComponent<Animated>());
-        Assert.NotNull(animated!.Environment);
         gate.Open();
         gate.Update(RunTestKit.Frame);
         Assert.True(gate.IsOpening);
+        Assert.True(animated!.Opening);
         Assert.True(obj.ActiveSelf);
-        animated.Pending!();
+        animated.Finish();
         Assert.True(gate.IsOpened);
     }
 
@@ -80,5 +79,43 @@ public sealed class GateTests
     {
         var env = new DungeonEnvironment(new FakeSpawner(), []);
         Assert.Equal("Cannot find gate of id '3'", Assert.Throws<KeyNotFoundException>(() => new DungeonGate(3, env)).Message);
+    }
+}
+
+public sealed class GateEffectTests : IDisposable
+{
+    private readonly Kelvaron.Game.Tests.Core.CoreTestHost _test = new();
+
+    public GateEffectTests() => KV.Content.Templates.GameTemplates.Install(_test.Host);
+
+    public void Dispose() => _test.Dispose();
+
+    [Fact]
+    public void The_built_in_effects_play_where_the_gate_stands_and_end_after_their_lengths()
+    {
+        var obj = _test.Host.Resources.GetTemplate(KV.Content.Templates.MapTemplates.GatePath)!.Instantiate();
+        obj.Transform.Position = new Vector3(26, 0, 0);
+        var decoration = new GameObject("Torch");
+        decoration.Transform.SetParent(obj.Transform, false);
+        var gate = new DungeonGate(0, new DungeonEnvironment(new FakeSpawner(), [(0, obj)]));
+        using var log = Log.Capture();
+
+        gate.Open();
+        gate.Update(0.1f);
+        var open = _test.Host.Find("gateEffect_Open")!;
+        Assert.Equal(26f, open.Transform.Position.X);
+        Assert.True(open.ActiveSelf);
+        for (var i = 0; i < 8; i++) gate.Update(0.1f);
+        Assert.False(open.ActiveSelf);
+
+        gate.Close();
+        gate.Update(0.1f);
+        Assert.False(decoration.ActiveSelf);
+        for (var i = 0; i < 3; i++) gate.Update(0.1f);
+        Assert.True(decoration.ActiveSelf);
+        for (var i = 0; i < 10; i++) gate.Update(0.1f);
+        var arch = _test.Host.Find("gateEffect_Open_Phase2")!.GetComponentInChildren<MeshRenderer>()!;
+        Assert.Equal(DungeonGate.ShrinkTarget, arch.Material.GetFloat(DungeonGate.ScaleProperty), 3);
+        Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info);
     }
 }

@@ -71,13 +71,16 @@ public sealed class FightEndPlayTests
     }
 
     [Fact]
-    public void Falling_offers_resurrection_then_the_lose_popup_whose_exit_and_retry_lead_on()
+    public void A_death_offers_one_resurrection_then_the_lose_popup_whose_exit_and_retry_lead_on()
     {
         using var game = WinScreen.NewPlayerInDungeon();
         var gold = game.Get<MainCharacterData>().Gold.Value.Value;
         game.LoseFight();
         Assert.True(game.Until(() => game.TopmostPopup is ResurrectionPopup));
-        game.Click(game.Object("btn_revive")!); // nothing to revive into here: the revive fails and the lose popup shows
+        game.Click(game.Object("btn_revive")!); // the hero's one charge brings it back into the fight
+        game.Step(30);
+        Assert.False(game.TopmostPopup is ResurrectionPopup or DungeonLosePopup);
+        game.LoseFight(); // no charge left: straight to the lose popup
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
         Assert.False(string.IsNullOrEmpty(game.Label("Text")));
         game.Click(game.Object("btn_retry")!);

@@ -25,14 +25,14 @@ public sealed class FightEndSequenceTests
     public void A_win_without_a_boss_slows_time_then_holds_before_the_win_screen_opens_at_normal_speed()
     {
         using var game = WinScreen.NewPlayerInDungeon();
-        game.Tap();
+        game.WinFight();
         game.Step(2);
         Assert.Equal(0.4f, game.Host.Time.TimeScale, 3);
         Assert.False(WinShown(game));
         var frames = 0;
         Assert.True(game.Until(() => { frames++; return WinShown(game); }));
-        // One game second at 0.4 is 2.5 real seconds, then 0.75 s of hold at normal speed.
-        Assert.InRange(frames, 180, 230);
+        // One game second at 0.4 is 2.5 real seconds, then 0.75 s of hold, then the zoom's 0.1 s wait and 0.5 s ease.
+        Assert.InRange(frames, 215, 250);
         Assert.Equal(1f, game.Host.Time.TimeScale);
     }
 
@@ -57,7 +57,7 @@ public sealed class FightEndSequenceTests
         using var game = WinScreen.NewPlayerInDungeon();
         var (_, _, cinematics) = FightWithCamera(game, zoomArrives);
         using var log = Log.Capture();
-        game.Tap();
+        game.WinFight();
         Assert.True(game.Until(() => game.Host.Find(PlayVictorySequenceCmd.ZoomObjectName) is not null || cinematics.CinematicTargets.Count > 0, 400));
         Assert.True(game.Until(() => WinShown(game), 600));
         var zoom = Assert.Single(cinematics.CinematicTargets);
@@ -87,7 +87,7 @@ public sealed class FightEndSequenceTests
         var hero = game.Get<MainCharacterData>();
         var node = new DungeonId(1, 1, Difficulty.Normal);
         var deaths = KV.Feature.WM.WorldMapUtils.GetProgress(node, hero).Attempts.LossCount;
-        game.Click(game.Object("btn_fall")!);
+        game.LoseFight();
         game.Step();
         Assert.Equal(0.3f, game.Host.Time.TimeScale, 3);
         var frames = 0;

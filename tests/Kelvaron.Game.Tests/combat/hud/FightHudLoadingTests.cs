@@ -35,6 +35,20 @@ public sealed class FightHudLoadingTests
     }
 
     [Fact]
+    public void A_second_fight_whose_overlays_are_cached_still_hears_the_end_of_loading_exactly_once()
+    {
+        using var w = new PopupWorld();
+        new FightHudLoader().Invoke(() => { });
+        w.Step(10);
+        var again = new FightHudLoader();
+        int done = 0;
+        again.Invoke(() => done++);
+        w.Step(10);
+        Assert.Equal(1, done);
+        Assert.Equal((3, 3), (again.Started, again.Finished));
+    }
+
+    [Fact]
     public void An_overlay_that_fails_is_logged_and_the_fight_still_hears_the_end_of_loading()
     {
         using var w = new PopupWorld();

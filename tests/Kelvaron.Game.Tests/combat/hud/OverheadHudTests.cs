@@ -28,6 +28,7 @@ public sealed class OverheadHudTests
             Entity = new EntityWorld().CreateEntity();
             var health = Entity.AddComponent(new HealthComponent(Sheet((StatType.Hp, 1000))));
             var go = HudObjectPool.Spawn(UiPaths.HUDParent);
+            go.GetComponent<Follow>()!.leaveChildrenAlone = true; // a HUD that follows nothing: its own parts only
             Layout = go.GetComponent<HUDLayout>()!;
             Layout.Init(Entity, health.MaxHp, health.Hp, mode, showDamage);
         }
@@ -139,6 +140,9 @@ public sealed class OverheadHudTests
         var listener = new CombatHudListener(fight);
 
         w.Step(); // the follow places the HUD over the hero and shows its parts
+        Assert.True(hud.Follow!.ChildrenShown);
+        Assert.False(hud.Layout!.hpBar!.GameObject.ActiveSelf); // no hit yet: the parts it shows stay hidden
+        Assert.False(hud.Layout.shieldBar!.GameObject.ActiveSelf);
         listener.OnDamage(null, new DamageEventArgs(null, hero, 0, 300, true, SkillDamageType.Fire, 40));
         w.Step();
         var shown = hud.Layout!.normalView!.Live.Single();

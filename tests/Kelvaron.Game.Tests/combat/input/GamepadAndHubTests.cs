@@ -24,6 +24,7 @@ public sealed class GamepadAndHubTests : IDisposable
     {
         public SkillId? ActiveSkill(SkillSlot slot) => slot == SkillSlot.Slot1 ? new SkillId(1, SkillCategory.Skill, 1, 1) : null;
         public SkillId? UniversalSkill(UniversalSlot slot) => null;
+        public IReadOnlyList<SkillId> RecoverySkills() => [];
     }
 
     public GamepadAndHubTests()

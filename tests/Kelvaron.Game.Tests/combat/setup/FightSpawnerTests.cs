@@ -2,6 +2,7 @@ using Kelvaron.Ecs;
 using Kelvaron.Game.Tests.Combat.End;
 using Kelvaron.Game.Tests.Driver;
 using KV.Combat.CC;
+using KV.Combat.Dungeon.Run;
 using KV.Combat.Spawns;
 using KV.Combat.World;
 using KV.Config;
@@ -35,6 +36,15 @@ public sealed class FightSpawnerTests
         var args = Assert.Single(heard);
         Assert.Same(spawned, args.Entity);
         Assert.Equal(101, args.BasicStats.groupId);
+
+        // A character whose spawn skills have none of the pool's levels never becomes ready, and says why.
+        Exception? refused = null;
+        logic.Spawner.Spawn(new CharacterId(101, 1), 2, 7f, 0f, 0f, new DungeonSystemSpawnSource(), Direction.Left, [2, 3], TeamGroups.B)
+            .Catch(e => refused = e);
+        Assert.True(game.Until(() => refused is not null, 120));
+        Assert.Equal("There isn't any level of Spawn skill matches with level pool of [2,3]", refused!.Message);
+        game.Step();
+        Assert.True(heard[^1].Entity.IsRemoved); // nothing half-built stays in the world
 
         var missing = Assert.Throws<KeyNotFoundException>(() =>
             logic.Spawner.Spawn(new CharacterId(999, 1), 1, 0, 0, 0, new DungeonSystemSpawnSource(), Direction.Left, [1], TeamGroups.B));

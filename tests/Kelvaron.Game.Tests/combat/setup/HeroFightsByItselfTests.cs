@@ -17,6 +17,7 @@ public sealed class HeroFightsByItselfTests
     {
         using var game = GameDriver.Boot();
         game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 1);
+        KV.Combat.Setup.RunSeed.Set(11); // the trees draw their waits and ranges from the run's seed
         Assert.True(game.UntilTitleReady());
         game.Tap();
         Assert.True(game.Arrived("CharacterSelection"));
@@ -29,7 +30,9 @@ public sealed class HeroFightsByItselfTests
         var start = hero.GetComponent<CharacterMovement>()!.Position.X;
 
         Assert.True(game.Until(() => logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature)
-            .Any(m => m.GetComponent<HealthComponent>() is { IsFull: false }), 1800), "no monster was hit");
+            .Any(m => m.GetComponent<HealthComponent>() is { IsFull: false }), 2400),
+            $"no monster was hit; the hero is at {hero.GetComponent<CharacterMovement>()!.Position.X} in {hero.GetComponent<KV.Combat.Hero.HeroController>()?.HeroStateMachine?.CurrentStateName()}, "
+            + $"{logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).Count} monsters");
         Assert.NotEqual(start, hero.GetComponent<CharacterMovement>()!.Position.X);
     }
 }

@@ -101,8 +101,9 @@ public sealed class SetupCombatPlayTests
             Assert.Equal(Enumerable.Range(1, 7), started);
             Assert.Contains(game.Log.Entries, e => e.Level == LogLevel.Error
                 && e.Message == "Combat set-up step 7 'Fill the character object pool' failed: the pool broke");
-            Assert.True(game.Until(() => game.TopmostPopup is InfoPopup, 120));
-            Assert.Equal(SetupCombatCmd.FailureText, ((InfoPopup)game.TopmostPopup!).lbText!.Text);
+            InfoPopup? Message() => game.Host.FindObjectsOfType<InfoPopup>().FirstOrDefault(p => p.GameObject.ActiveInHierarchy);
+            Assert.True(game.Until(() => Message() is not null, 120), "no message; on top: " + game.TopmostPopup?.GetType().Name);
+            Assert.Equal(SetupCombatCmd.FailureText, Message()!.lbText!.Text);
         }
         finally
         {

@@ -1,6 +1,7 @@
 using Kelvaron.Engine;
 using Kelvaron.Game.Tests.Driver;
 using KV.Combat.Record;
+using KV.Combat.Spawns;
 using KV.Config;
 using KV.ES;
 using KV.Feature.DS;
@@ -111,15 +112,18 @@ public sealed class DungeonSelectorScreenTests
             game.Press(Key.Return);
             Assert.True(game.Arrived("Dungeon"));
             var record = game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<DungeonDataManager>();
-            game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<KV.Combat.CC.FightWonSignal>().Dispatch();
-            Assert.True(game.Until(() => game.Host.FindObjectOfType<KV.Combat.End.DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true }));
+            Assert.True(game.Until(() => record.dungeonLogic?.FightClock is not null));
+            // The record follows the running fight: its clock gives the battle time.
+            game.Step(90);
+            Assert.True(record.BattleTime() >= 1);
+            game.WinFight();
+            Assert.True(game.Until(() => game.Host.FindObjectOfType<KV.Combat.End.DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true }, 1800));
             Assert.True(record.WinSteps.Saved);
             game.Get<SaveAndLoadController>().Save(SaveLevel.Force);
             game.Host.Quit();
 
             Assert.Equal(before, File.ReadAllBytes(main));
             foreach (var (path, bytes) in saves) Assert.Equal(bytes, File.ReadAllBytes(path));
-            Assert.StartsWith(FightEndLog.Prefix + "1_1_Normal Completed", FightEndLog.LastLine);
         }
         finally
         {

@@ -134,7 +134,7 @@ public static class AiCharacterBindings
             controller.Ready.Then(() =>
             {
                 if (controller.HeroStateMachine is { } machine && entity.GetComponent<IAiCharacterState>() is null)
-                    entity.AddComponent(new AiHeroState(machine, movement));
+                    entity.AddComponent(new AiHeroState(machine, movement, entity.GetComponent<SkillComponent>()?.CharacterOrNull()));
             }, e => Log.Error("AI: the character's state machine failed: " + e.Message));
         }
     }

@@ -47,7 +47,7 @@ public sealed class AiCharacterInput(HeroInputBuffer buffer) : IAiCharacterInput
 }
 
 /// <summary>What trees read of a character driven by a hero state machine: its state name and where it looks.</summary>
-public sealed class AiHeroState(HeroStateMachine machine, CharacterMovement movement) : IAiCharacterState
+public sealed class AiHeroState(HeroStateMachine machine, CharacterMovement movement, SkillCharacter? character = null) : IAiCharacterState
 {
     private Vector2 _look;
     private Direction _facingAtLook;
@@ -65,6 +65,6 @@ public sealed class AiHeroState(HeroStateMachine machine, CharacterMovement move
         _looked = true;
     }
 
-    /// <summary>A stopped state machine takes no command.</summary>
-    public bool IsInputBlocked => !machine.Enabled;
+    /// <summary>A stopped state machine takes no command, nor a character held by crowd control.</summary>
+    public bool IsInputBlocked => !machine.Enabled || (character is not null && KV.Skills.Modifiers.CharacterStateInputPolicy.IsInputBlocked(character.State()));
 }

@@ -1,13 +1,14 @@
 using System.Numerics;
 using Kelvaron.Ecs;
 using Kelvaron.Engine;
+using KV.Combat.Dungeon.Run;
 using KV.Config;
 using KV.Skills;
 using EngineCollider = Kelvaron.Engine.Collider;
 
 namespace KV.Combat.Dungeon.Gates;
 
-/// <summary>Where a gate is between its two ends.</summary>
+/// <summary>Where a gate's own behaviour is between its two ends.</summary>
 public enum GateState
 {
     Closed = 0,
@@ -26,7 +27,7 @@ public abstract class BaseGateBehaviour : Behaviour
     private Action? onOpened;
     private Action? onClosed;
 
-    protected IEnvironment? environment { get; private set; }
+    protected IDungeonEnvironment? environment { get; private set; }
 
     /// <summary>The collider that blocks the way while the gate is closed; absent on a gate without one.</summary>
     public EngineCollider? GateCollider { get; private set; }
@@ -35,7 +36,7 @@ public abstract class BaseGateBehaviour : Behaviour
 
     protected override void Awake() => GateCollider = GetComponentInChildren<EngineCollider>(includeInactive: true);
 
-    public void SetEnvironment(IEnvironment? value) => environment = value;
+    public void SetEnvironment(IDungeonEnvironment? value) => environment = value;
 
     public void Open(Action? opened)
     {
@@ -68,16 +69,6 @@ public abstract class BaseGateBehaviour : Behaviour
     }
 }
 
-/// <summary>How a gate character enters the fight; the fight's entity spawner answers it.</summary>
-public interface IGateCharacterSpawner
-{
-    /// <summary>
-    /// Spawns the character at <paramref name="position"/> with the gate's spawn options, facing right, in its
-    /// configured team; resolves with its entity.
-    /// </summary>
-    IPromise<Entity> SpawnGateCharacter(CharacterId character, int level, Vector3 position, int[] skillLevels);
-}
-
 /// <summary>
 /// A gate that is itself a character: at the scene's start it spawns its gate character where the gate stands, and
 /// it opens and closes by making that character cast the opening or the closing skill.
@@ -91,9 +82,6 @@ public sealed class EntityGateBehaviour : BaseGateBehaviour
     public string closingSkillName = "";
     public int[] spawnSkillLevelPool = { 1 };
 
-    /// <summary>The fight's spawner; the combat set-up gives it before the scene starts the gate.</summary>
-    public IGateCharacterSpawner? Spawner { get; set; }
-
     /// <summary>The character table, from the fight's record when none is given.</summary>
     public ConfigManager? Config { get; set; }
 
@@ -104,18 +92,20 @@ public sealed class EntityGateBehaviour : BaseGateBehaviour
     protected override void Start()
     {
         var config = Config ?? Core.Service.Get<Record.DungeonDataManager>()?.configManager;
-        if (Spawner is null || config is null)
+        if (environment?.Spawner is not { } spawner || config is null)
         {
             Log.Error($"Gate '{GameObject.Name}' cannot spawn its character: no spawner or configuration");
             return;
         }
         var id = new CharacterId(characterGroup, characterIndex);
-        if (!config.Get<HeroAndMonsterConfig>().TryGetConstantStat(id, out _))
+        if (!config.Get<HeroAndMonsterConfig>().TryGetConstantStat(id, out var entry))
         {
             Log.Error($"Gate '{GameObject.Name}' names character {id.Text}, which the character table does not hold");
             return;
         }
-        Spawner.SpawnGateCharacter(id, level, Transform.Position, spawnSkillLevelPool)
+        var p = Transform.Position;
+        spawner.Spawn(new CharacterConfigId(characterGroup, characterIndex), level, p.X, p.Y, p.Z, new GateSpawnSource(), Direction.Right,
+                spawnSkillLevelPool, entry.entityGroup ?? "")
             .Then(entity => GateEntity = entity, Log.Exception);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvaron.Engine;
+using KV.Combat.Dungeon.Run;
 
 namespace KV.Combat.Dungeon.Gates;
 
@@ -14,6 +15,15 @@ public interface IGateStage
 
     /// <summary>The hero's x in world units; null while there is no hero.</summary>
     float? HeroX { get; }
+}
+
+/// <summary>The gates and the hero of a dungeon run, as its environment holds them; the gates in the run's order.</summary>
+public sealed class DungeonGateStage(IDungeonEnvironment environment, IReadOnlyList<(int GateId, GameObject Gate)> gates) : IGateStage
+{
+    public int GateCount => gates.Count;
+    public bool HasGate(int index) => index >= 0 && index < gates.Count;
+    public GameObject? Gate(int index) => HasGate(index) ? gates[index].Gate : null;
+    public float? HeroX => environment.Hero?.Position.X;
 }
 
 /// <summary>
@@ -73,6 +83,13 @@ public sealed class GateCameraBounds
         // A gate without a delay reacts at once.
         if (delay <= 0) Advance(opening, 0f);
         if (opening.Done) openings.Remove(opening);
+    }
+
+    /// <summary>Reacts to every gate event of <paramref name="run"/> from now on.</summary>
+    public void Follow(DungeonRun run)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        run.GateChanged += (gateNumber, _) => OnGateEvent(gateNumber);
     }
 
     /// <summary>One late-update frame of every gate opening in progress.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Kelvaron.Ecs;
 using Kelvaron.Engine;
+using KV.Combat.Dungeon.Gates;
 using KV.Combat.Spawns;
 using KV.Core.Gameplay;
 using KV.Config;
@@ -129,7 +130,7 @@ public interface IDungeonEnvironment
 /// The shared view of one dungeon run, fed from entity events by the run builder: the hero, the deaths, the
 /// spawned units, the fired dungeon events, the dungeon clock and the gate objects.
 /// </summary>
-public sealed class DungeonEnvironment : IDungeonEnvironment
+public sealed class DungeonEnvironment : IDungeonEnvironment, IGateStage
 {
     private readonly List<(int Id, GameObject Gate)> _gates;
     private readonly List<IDeadMonsterRecord> _dungeonDead = new();
@@ -167,6 +168,9 @@ public sealed class DungeonEnvironment : IDungeonEnvironment
     public float ElapsedTime { get; private set; }
 
     public MonsterSpawner Spawner { get; }
+
+    /// <summary>The fight's skill environment, handed to gates that animate themselves.</summary>
+    public IEnvironment? FightEnvironment { get; set; }
 
     /// <summary>The secret mission's task logic when the fight is a secret mission.</summary>
     public ISecretMissionTaskLogic? SecretMissionTaskLogic { get; set; }
@@ -227,6 +231,12 @@ public sealed class DungeonEnvironment : IDungeonEnvironment
 
     /// <summary>The gate object at a position of the gate list (0-based).</summary>
     public GameObject GateAt(int index) => _gates[index].Gate;
+
+    bool IGateStage.HasGate(int index) => index >= 0 && index < _gates.Count;
+
+    GameObject? IGateStage.Gate(int index) => index >= 0 && index < _gates.Count ? _gates[index].Gate : null;
+
+    float? IGateStage.HeroX => Hero?.Position.X;
 
     public void DestroyGates()
     {

@@ -4,6 +4,7 @@ using Kelvaron.Engine;
 using KV.Combat.CC;
 using KV.Combat.Spawns;
 using KV.Config;
+using KV.Skills;
 using CharacterKind = KV.Config.CharacterRole;
 
 namespace KV.Combat.Dungeon.Run;
@@ -104,7 +105,7 @@ public sealed class StageActivatorComponent(IStageActivator activator) : IDungeo
 /// hero has entered the next stage. Completed when the last stage is cleared, Failed when the current stage fails.
 /// The fight's clock ticks it once per frame after the entity world.
 /// </summary>
-public sealed class DungeonRun : Tickable
+public sealed class DungeonRun : Tickable, IFixedTickListener
 {
     private readonly List<IDungeonComponent> _components = new();
     private readonly List<Stage> _stages = new();

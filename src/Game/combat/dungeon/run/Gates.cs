@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvaron.Engine;
+using KV.Combat.Dungeon.Gates;
 using KV.Combat.Spawns;
 
 namespace KV.Combat.Dungeon.Run;
@@ -41,21 +42,6 @@ public abstract class Gate
     protected abstract void RequestClosing();
 }
 
-/// <summary>The animations of a gate object of its own; each calls its callback when done.</summary>
-public interface IGateBehaviour
-{
-    void SetEnvironment(IDungeonEnvironment environment);
-    void Open(Action done);
-    void Close(Action done);
-}
-
-/// <summary>The lengths of a gate effect: the effect itself, and when the gate's decorations reappear.</summary>
-public interface IGateEffectDuration
-{
-    float Duration { get; }
-    float SecondDuration { get; }
-}
-
 /// <summary>
 /// A gate bound to a gate object of the dungeon scene. It plays its opening and closing through the object's own
 /// gate behaviour, or, when it has none, with the built-in effects. Requests are carried out on its next update.
@@ -72,7 +58,7 @@ public sealed class DungeonGate : Gate, ICookieReceiver
     public static readonly Vector3 ColliderWidening = new(10, 0, 0);
 
     private readonly GameObject _gate;
-    private readonly IGateBehaviour? _behaviour;
+    private readonly BaseGateBehaviour? _behaviour;
     private readonly BoxCollider? _collider;
     private readonly List<(float At, Action Step)> _delayed = new();
     private readonly List<GameObject> _hiddenChildren = new();
@@ -88,7 +74,7 @@ public sealed class DungeonGate : Gate, ICookieReceiver
         GateId = gateId;
         Environment = environment ?? throw new ArgumentNullException(nameof(environment), "environment is null");
         _gate = environment.GetGate(gateId);
-        _behaviour = _gate.GetComponent<IGateBehaviour>();
+        _behaviour = _gate.GetComponent<BaseGateBehaviour>();
         _behaviour?.SetEnvironment(environment);
         _collider = _gate.GetComponentInChildren<BoxCollider>(includeInactive: true);
         if (_collider is not null)
@@ -192,13 +178,14 @@ public sealed class DungeonGate : Gate, ICookieReceiver
         }
         _closeEffect = Spawn(CloseEffectPath);
         var durations = _closeEffect is null ? default : DurationOf(_closeEffect);
-        After(durations.SecondDuration, () =>
+        After(durations.RevealTime, () =>
         {
             foreach (var child in _hiddenChildren) child.SetActive(true);
         });
         After(durations.Duration, () =>
         {
             _closeEffect?.SetActive(false);
+            if (_phase2Effect?.GetComponentInChildren<Animation>(includeInactive: true) is { } animator) EngineObject.Destroy(animator);
             // A gate closed without a built-in opening has no phase-2 effect to shrink.
             if (_phase2Effect?.GetComponentInChildren<MeshRenderer>(includeInactive: true) is { } renderer)
             {
@@ -220,8 +207,8 @@ public sealed class DungeonGate : Gate, ICookieReceiver
         return effect;
     }
 
-    private static (float Duration, float SecondDuration) DurationOf(GameObject effect) =>
-        effect.GetComponent<IGateEffectDuration>() is { } d ? (d.Duration, d.SecondDuration) : (0f, 0f);
+    private static (float Duration, float RevealTime) DurationOf(GameObject effect) =>
+        effect.GetComponent<KvGateOpeningOrClosingDuration>() is { } d ? (d.EffectDuration, d.RevealTime) : (0f, 0f);
 
     private void After(float seconds, Action step) => _delayed.Add((_clock + seconds, step));
 

@@ -56,7 +56,7 @@ public sealed class BtnSkillView : View, IUIPressHandler
     public bool IsEmpty { get; private set; }
     public bool IsPressed { get; private set; }
     public bool NotReady { get; private set; } = true;
-    public bool ShownOnce { get; private set; }
+    public bool ShownOnce { get; set; }
     public bool TweenDone { get; private set; } = true;
     public bool Bound => Skill is not null;
     public IReadOnlyList<SkillButtonBehaviour> Conditions => conditions;

@@ -89,7 +89,7 @@ public sealed class FightHudGalleryContext(FightHudGalleryContextView view) : MV
         InjectionBinder.Bind<MainCharacterData>().ToValue(player).CrossContext();
         InjectionBinder.Bind<IFightHudSource>().ToValue(view.Fight);
         InjectionBinder.Bind<DungeonId>().ToValue(Dungeon);
-        InjectionBinder.Bind<DungeonDataManager>().ToValue(new DungeonDataManager(player, KV.Combat.Record.FightKind.Dungeon) { Dungeon = Dungeon });
+        InjectionBinder.Bind<DungeonDataManager>().ToValue(new DungeonDataManager(player, KV.Combat.Record.FightKind.Dungeon) { Dungeon = Dungeon }).ToInject(false);
         InjectionBinder.Bind<KV.Combat.CC.ResurrectSignal>().ToSingleton();
         FightHudBindings.Map(InjectionBinder, CommandBinder, MediationBinder);
     }
@@ -182,21 +182,6 @@ public sealed class GalleryBuff(string icon, float seconds, int stacks, int vari
     public override IReadOnlyList<ILifetime> GetLifetimes() => [lifetime];
     public override string GetIcon() => icon;
     public override int GetStackCount() => stacks;
-}
-
-/// <summary>A shield that soaks a set number of points, for the hero's two-band bar.</summary>
-public sealed class GalleryShield(int capacity, float seconds) : Modifier, IShieldModifier
-{
-    private readonly DurationLifetime lifetime = new(seconds);
-
-    public int Capacity { get; } = capacity;
-    public int Absorbed { get; set; }
-    public override ModifierKind Type() => ModifierKind.HpShield;
-    public override void Update(float deltaTime) => lifetime.Update(deltaTime);
-    public override bool IsStandaloneEffect() => true;
-    public override bool IsFinished() => lifetime.IsEnded() || Absorbed >= Capacity;
-    public override IReadOnlyList<ILifetime> GetLifetimes() => [lifetime];
-    public override string GetIcon() => "icon_shield_buff";
 }
 
 /// <summary>Builds the fighters once the hero and the tables exist, plays the reel and routes the keys.</summary>
@@ -357,16 +342,6 @@ public sealed class FightHudGalleryDriver : Behaviour
         if (target?.GetComponent<HealthComponent>() is not { } health || listener is null) return;
         attacker ??= Fight.Hero;
         int shieldLost = 0;
-        if (target.GetComponent<SkillCharacter>() is { } character)
-        {
-            foreach (var m in character.GetModifiers())
-            {
-                if (m is not GalleryShield shield || shield.Absorbed >= shield.Capacity) continue;
-                shieldLost = Math.Min(damage, shield.Capacity - shield.Absorbed);
-                shield.Absorbed += shieldLost;
-                break;
-            }
-        }
         int lost = damage - shieldLost;
         health.SetHp(Math.Max(1, health.Hp - lost));
         listener.OnDamage(this, new DamageEventArgs(attacker, target, lost, damage, critical, type, shieldLost));
@@ -388,7 +363,19 @@ public sealed class FightHudGalleryDriver : Behaviour
         character.AddModifier(new GalleryBuff("icon_heal_over_time", 6f, 1, 3));
     }
 
-    public void Shield() => Fight.Hero?.GetComponent<SkillCharacter>()?.AddModifier(new GalleryShield(400, 10f));
+    /// <summary>The game's own HP shield on the hero: a fifth of its health for ten seconds.</summary>
+    public void Shield()
+    {
+        var hero = Fight.Hero;
+        if (hero?.GetComponent<SkillCharacter>() is not { } character) return;
+        var config = new KV.Combat.Skills.Modifiers.HpShieldModifierConfig
+        {
+            percent = 0.2f,
+            lifetimes = [new KV.Combat.Skills.Modifiers.DurationInSecondsLifetimeConfig { duration = 10f }],
+        };
+        var info = new ConfigModifierInfo<KV.Combat.Skills.Modifiers.BaseModifierConfig>(ModifierKind.HpShield, ModifierTarget.Self, config);
+        character.AddModifier(new HpShieldModifier(info, hero, hero, character, null));
+    }
 
     public void ClearStage()
     {

@@ -3,6 +3,7 @@ using Kelvaron.Ecs;
 using Kelvaron.Engine;
 using Kelvaron.Mvcs;
 using KV.C.BU;
+using KV.Combat.CC;
 using KV.Combat.Hero;
 using KV.Combat.Input;
 using KV.Config;
@@ -54,7 +55,7 @@ public static class FightInputGalleryScene
         driver.Heroes = heroes;
         driver.Help = set.Help;
         driver.PauseWhenReady = pause;
-        FightControlsHost.Current = driver;
+        CombatSystem.Current = driver;
         var template = AssetLoader.GetTemplate(KV.Content.Templates.FightInputTemplates.InputViewPath)
             ?? throw new InvalidOperationException("Not found prefab: " + KV.Content.Templates.FightInputTemplates.InputViewPath);
         var viewObject = UiTree.AddChild(set.Ui.GameObject, template);
@@ -72,13 +73,13 @@ public static class FightInputGalleryScene
 /// is an entity of a small world carrying its controller, skill character and aether, with three skills that cost:
 /// skill 1 a cooldown, skill 2 recharging charges, skill 3 aether.
 /// </summary>
-public sealed class FightInputGalleryDriver : Behaviour, IFightControlsHost, IFightLoadout
+public sealed class FightInputGalleryDriver : Behaviour, ICombatSystem, IFightLoadout
 {
     public const int AetherMaximum = 100;
     public const int AetherPerSwing = 8;
     public const int AetherCost = 40;
 
-    private readonly EntityWorld world = new();
+    private readonly KV.Combat.World.PromiseWorld world = new(registerFightSystems: false);
     private readonly List<Action<float>> updateListeners = new();
     private readonly List<Action> resetListeners = new();
     private readonly List<Entity> entities = new();
@@ -95,19 +96,38 @@ public sealed class FightInputGalleryDriver : Behaviour, IFightControlsHost, IFi
     public bool PauseWhenReady { get; set; }
     public IReadOnlyList<Entity> HeroEntities => entities;
 
-    public EntityWorld? World => world;
+    public KV.Combat.World.PromiseWorld World => world;
     public Entity? Hero => ready && entities.Count > 0 ? entities[selected] : null;
+    public GameObject? CameraObject => GameObject;
+    public KV.Combat.Spawns.EntitySpawner? Spawner => null;
 
     public void AddUpdateListener(Action<float> listener) => updateListeners.Add(listener);
 
-    public void AddResetListener(Action listener) => resetListeners.Add(listener);
+    public void AddEarlyUpdateListener(Action<float> listener) => updateListeners.Add(listener);
 
-    public bool TrySpawn(CharacterId character, Vector3 position, Direction facing) => false;
+    public void AddPostUpdateListener(Action listener) => resetListeners.Add(listener);
+
+    public void AddStageStartedListener(Action<int, int> listener) { }
+
+    public void SetObservedEntity(Entity? entity) { }
+
+    public void FollowHero(Entity entity)
+    {
+        if (entities.IndexOf(entity) is var index and >= 0) Pick(index);
+    }
+
+    /// <summary>The gallery has no fight to restart or leave.</summary>
+    public void Restart() { }
+
+    public void Exit() { }
 
     public SkillId? ActiveSkill(SkillSlot slot) =>
         slot is >= SkillSlot.Slot1 and <= SkillSlot.Slot3 && CurrentGroup() is { } group ? new SkillId(group, SkillCategory.Skill, (int)slot + 1, 1) : null;
 
     public SkillId? UniversalSkill(UniversalSlot slot) => null;
+
+    /// <summary>The gallery's heroes have no recovery skills unless the player's adventure loadout names some.</summary>
+    public IReadOnlyList<SkillId> RecoverySkills() => new PlayerFightLoadout(View.Player).RecoverySkills();
 
     private int? CurrentGroup() => Heroes.Heroes.Count > selected ? Heroes.Heroes[selected].Group : null;
 
@@ -119,7 +139,7 @@ public sealed class FightInputGalleryDriver : Behaviour, IFightControlsHost, IFi
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(FightControlsHost.Current, this)) FightControlsHost.Current = null;
+        if (ReferenceEquals(CombatSystem.Current, this)) CombatSystem.Current = null;
     }
 
     protected override void Update()
@@ -144,7 +164,7 @@ public sealed class FightInputGalleryDriver : Behaviour, IFightControlsHost, IFi
         if (heroes.Count == 0 || heroes.Any(h => h.Machine is null)) return;
         foreach (var hero in heroes)
         {
-            var entity = world.CreateEntity();
+            var entity = world.World.CreateEntity();
             entity.Group = "hero";
             entity.AddComponent(hero.Controller);
             var skills = new SkillComponent(entity, hero.Character.CharacterId(), null);
@@ -160,7 +180,7 @@ public sealed class FightInputGalleryDriver : Behaviour, IFightControlsHost, IFi
             entities.Add(entity);
         }
         ready = true;
-        hub = new HeroInputHub(0, entities[0].UniqueId, world);
+        hub = new HeroInputHub(0, entities[0].UniqueId, world.World);
         View.Hub = hub;
         hub.AddSource(View);
         Gamepad = new GamepadInputSource(hub, AddUpdateListener, this, null);
@@ -229,6 +249,12 @@ public sealed class FightInputGalleryContext(ContextView view) : MVCSContext(vie
         CommandBinder.Bind<ShowPausePopupSignal>().To<ShowPausePopupCmd>();
         CommandBinder.Bind<KV.Scenes.ShowConfirmPopupSignal>().To<KV.Scenes.ShowConfirmPopupCmd>();
         MediationBinder.Bind<Popup>().To<PopupMediator>();
+    }
+
+    public override void Launch()
+    {
+        base.Launch();
+        KV.Combat.Input.FightPauseKey.Create(InjectionBinder);
     }
 }
 

@@ -19,7 +19,7 @@ public static class FightEndGallery
         commands.Bind<ShowDungeonResurrectionPopupSignal>().To<ShowDungeonResurrectionPopupCmd>();
         commands.Bind<PlayDungeonWinEffectSignal>().To<PlayVictorySequenceCmd>();
         commands.Bind<PlayLoseSequenceSignal>().To<PlayLoseSequenceCmd>();
-        commands.Bind<SetCinematicModeSignal>();
+        if (commands.GetBinding<SetCinematicModeSignal>() is null) commands.Bind<SetCinematicModeSignal>();
     }
 
     public static void Build(GameObject camera, IInjectionBinder binder)

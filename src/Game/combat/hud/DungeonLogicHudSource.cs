@@ -1,0 +1,19 @@
+using Kelvaron.Ecs;
+using Kelvaron.Engine;
+using KV.Combat.CC;
+using KV.Combat.Dungeon;
+
+namespace KV.Combat.Hud;
+
+/// <summary>The fight's dungeon logic as its screen reads it.</summary>
+public sealed class DungeonLogicHudSource(DungeonLogic logic) : IFightHudSource
+{
+    public DungeonLogic Logic { get; } = logic ?? throw new ArgumentNullException(nameof(logic));
+    public EntityWorld? World => Logic.world?.World;
+    public Entity? Hero => Logic.Hero;
+    public GameObject? CameraObject => Logic.CameraObject;
+    public int StageCount => Logic.StageCount;
+    public IDungeonStageConfig? DungeonConfig => Logic.dungeonConfig;
+    public void AddStageStartedListener(Action<int, int> listener) => Logic.AddStageStartedListener(listener);
+    public void AddStageClearedListener(Action<int, int> listener) => Logic.AddStageClearedListener(listener);
+}
