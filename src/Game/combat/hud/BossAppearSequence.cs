@@ -69,11 +69,24 @@ public sealed class PlayBossAppearSequenceCmd : Command
         var signal = SetCinematicModeSignal;
         var dungeon = Dungeon;
         var record = DungeonDataManager;
-        ConfigAssetLoader.LoadHackTool().Then(_ => Begin(boss, logic, signal, dungeon, record), e =>
+        ConfigAssetLoader.LoadHackTool().Then(_ => Guarded(boss, logic, signal, dungeon, record), e =>
         {
             Log.Error("PlayBossAppearSequenceCmd: the developer settings did not load: " + e.Message);
-            Begin(boss, logic, signal, dungeon, record);
+            Guarded(boss, logic, signal, dungeon, record);
         });
+    }
+
+    // A step that throws inside the loader's continuation would be lost with the promise: it is logged here.
+    private static void Guarded(Entity boss, IFightHudSource logic, SetCinematicModeSignal signal, DungeonId dungeon, DungeonDataManager record)
+    {
+        try
+        {
+            Begin(boss, logic, signal, dungeon, record);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     private static void Begin(Entity boss, IFightHudSource logic, SetCinematicModeSignal signal, DungeonId dungeon, DungeonDataManager record)

@@ -103,10 +103,11 @@ public sealed class SetCinematicModeCmd : Command
     /// <summary>The fight's world and the hero's uid as the fight context binds them; without a fight nothing happens.</summary>
     public override void Execute()
     {
+        // The fight's own screen source first; the bindings any fight context makes otherwise.
         var fight = InjectionBinder.TryGetInstance<IFightHudSource>(out var bound) ? bound : null;
-        var world = KV.Combat.Commands.RunningFight.World(InjectionBinder)?.World ?? fight?.World;
+        var world = fight?.World ?? KV.Combat.Commands.RunningFight.World(InjectionBinder)?.World;
         uint uid = KV.Combat.Commands.RunningFight.HeroUid(InjectionBinder);
-        long? hero = uid != 0 ? uid : fight?.Hero?.UniqueId;
+        long? hero = fight?.Hero?.UniqueId ?? (uid != 0 ? uid : null);
         Apply(world, hero, locked);
     }
 

@@ -35,10 +35,17 @@ public static class HudReads
     /// <summary>Whether the modifier is a stats modifier on the flat shield stat.</summary>
     public static bool IsShieldStatModifier(Modifier? modifier)
     {
-        if (modifier is not BaseModifierLogic { Info: ConfigModifierInfo<StatsModifierConfig> info } || modifier.Type() != ModifierKind.Stats) return false;
+        if (modifier is not BaseModifierLogic logic || modifier.Type() != ModifierKind.Stats) return false;
+        var config = logic.Info switch
+        {
+            ConfigModifierInfo<StatsModifierConfig> typed => typed.GetConfig(),
+            ConfigModifierInfo<BaseModifierConfig> plain => plain.GetConfig() as StatsModifierConfig,
+            _ => null,
+        };
+        if (config is null) return false;
         try
         {
-            return info.GetConfig().ShowStatsType() == StatType.ShieldFlat;
+            return config.ShowStatsType() == StatType.ShieldFlat;
         }
         catch (Exception)
         {

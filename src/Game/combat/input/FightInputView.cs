@@ -69,6 +69,7 @@ public sealed partial class Input : View, HeroInputSource
     private bool directionActive, leftHeld, rightHeld, attackHeld, dashPending, jumpPending, dashGateOpen;
     private Direction direction = Direction.Right;
     private SkillCharacter? universalWatched;
+    private Entity? filledFor;
 
     public Input()
     {
@@ -327,16 +328,37 @@ public sealed partial class Input : View, HeroInputSource
         var dt = EngineHost.Current?.Time.DeltaTime ?? 0f;
         StepDashGate(dt);
         RegisterWithFight();
-        if (Hero is null && CurrentFight?.Hero is { } hero)
-        {
-            Hero = hero;
-            FillSlots();
-        }
+        TakeHeroAndFillSlots();
         FindSecondPlayer();
         for (var i = 0; i < BaseButtons.Length && i < RecoverySlotButtons.Count; i++)
         {
             var usable = RecoverySlotButtons[i].IsUsable();
             if (BaseButtons[i] is { } button && button.ActiveSelf == usable) button.SetActive(!usable);
+        }
+    }
+
+    // The hero is taken from the fight, and the slots filled for it, once its skills are ready: a hero the hub attached
+    // first, or one still being built, would otherwise leave the buttons empty for the whole fight.
+    private void TakeHeroAndFillSlots()
+    {
+        var hero = Hero ?? CurrentFight?.Hero;
+        if (hero is null || ReferenceEquals(hero, filledFor) || !SkillsReady(hero)) return;
+        Hero = hero;
+        FillSlots();
+    }
+
+    private static bool SkillsReady(Entity hero)
+    {
+        if (HeroEntityParts.Character(hero) is null) return false;
+        if (hero.GetComponent<EquippedSkillsComponent>() is not { } equipped) return true;
+        try
+        {
+            equipped.Loadout();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
         }
     }
 
@@ -507,6 +529,7 @@ public sealed partial class Input : View, HeroInputSource
     public void FillSlots()
     {
         var hero = Hero;
+        filledFor = hero;
         var character = Character(hero);
         var characterId = character?.CharacterId().GroupId ?? Player?.GroupId ?? 0;
         attackIcon?.SetIcon(Attack.SpriteNameOf(characterId));

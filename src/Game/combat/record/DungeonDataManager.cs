@@ -36,14 +36,6 @@ public sealed class RecordedFight(Entity? hero, DamageSystem? damageSystem, Figh
     public FightClockSystem? FightClock { get; } = fightClock;
 }
 
-/// <summary>The running fight as the scene's dungeon logic holds it: its current hero and its world's systems.</summary>
-public sealed class DungeonLogicFight(KV.Combat.CC.DungeonLogic logic) : IRecordedFight
-{
-    public Entity? HeroEntity => logic.Hero;
-    public DamageSystem? DamageSystem => logic.World?.World.SystemManager.GetSystem<DamageSystem>();
-    public FightClockSystem? FightClock => logic.World?.World.SystemManager.GetSystem<FightClockSystem>();
-}
-
 /// <summary>
 /// The record of one fight: what it produced (rewards, experience and gold, the damage the hero took, consumables
 /// used, skill casts, resurrections), the hero's two consumable slots with their uses left, and the result of each
@@ -118,9 +110,6 @@ public sealed class DungeonDataManager
     /// <summary>The container's step after injection: fills the two consumable slots.</summary>
     [PostConstruct]
     public void OnInjected() => FillUniversalSlots();
-
-    /// <summary>Keeps the scene's dungeon logic and sums every hit on its hero from then on.</summary>
-    public void AttachDungeonLogic(KV.Combat.CC.DungeonLogic logic) => AttachDungeonLogic(new DungeonLogicFight(logic));
 
     /// <summary>Keeps the running fight and sums every hit on its hero from then on.</summary>
     public void AttachDungeonLogic(IRecordedFight logic)

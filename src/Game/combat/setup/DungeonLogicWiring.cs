@@ -69,7 +69,7 @@ public sealed partial class SetupCombatCmd
             Run = RunBuilder.Build(dungeonId.Node);
             if (MapCamera is { } camera && CameraObject.GetComponent<CameraRig2DNumericBoundaries>() is { } limits)
             {
-                var bounds = new GateCameraBounds(camera, limits, new RunGates(RunBuilder.StageSpawnTracker));
+                var bounds = new GateCameraBounds(camera, limits, new RunGates(RunBuilder.StageSpawnTracker), Run);
                 CameraObject.AddComponent<GateCameraBoundsDriver>().Bounds = bounds;
             }
             Run.Initialize();

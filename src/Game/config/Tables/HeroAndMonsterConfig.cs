@@ -6,9 +6,11 @@ namespace KV.Config;
 /// </summary>
 public sealed class HeroAndMonsterConfig : IConfig
 {
-    private readonly Dictionary<CharacterId, List<SkillConfigEntry>> _sortedOwn = new();
-    private readonly Dictionary<CharacterId, List<SkillConfigEntry>> _sortedUniversal = new();
-    private readonly Dictionary<CharacterId, List<(int Variation, List<SkillConfigEntry> Skills)>> _groups = new();
+    // The tables are shared by every reader of a loaded configuration, background loads included: the lazily
+    // filled caches take concurrent readers.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<CharacterId, List<SkillConfigEntry>> _sortedOwn = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<CharacterId, List<SkillConfigEntry>> _sortedUniversal = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<CharacterId, List<(int Variation, List<SkillConfigEntry> Skills)>> _groups = new();
 
     /// <summary>Prepares every skill of both tables; the first bad skill row throws.</summary>
     public HeroAndMonsterConfig(HeroConfig heroes, MonsterConfig monsters)
@@ -98,8 +100,7 @@ public sealed class HeroAndMonsterConfig : IConfig
         }
         foreach (var group in groups) group.Skills.Sort((a, b) => (a.unlockLevel * 10 + a.level).CompareTo(b.unlockLevel * 10 + b.level));
         groups.Sort((a, b) => (a.Skills[0].unlockLevel * 10 + a.Variation).CompareTo(b.Skills[0].unlockLevel * 10 + b.Variation));
-        _groups[id] = groups;
-        return groups;
+        return _groups.GetOrAdd(id, groups);
     }
 
     public List<SkillConfigEntry> SkillGroup(CharacterId id, int variation)
@@ -126,12 +127,11 @@ public sealed class HeroAndMonsterConfig : IConfig
         return c != 0 ? c : x.Level.CompareTo(y.Level);
     }
 
-    private static List<SkillConfigEntry> Sorted(Dictionary<CharacterId, List<SkillConfigEntry>> cache, CharacterId id, Func<CharacterId, List<SkillConfigEntry>> source)
+    private static List<SkillConfigEntry> Sorted(System.Collections.Concurrent.ConcurrentDictionary<CharacterId, List<SkillConfigEntry>> cache, CharacterId id, Func<CharacterId, List<SkillConfigEntry>> source)
     {
         if (cache.TryGetValue(id, out var cached)) return cached;
         var list = new List<SkillConfigEntry>(source(id));
         list.Sort(CompareSkills);
-        cache[id] = list;
-        return list;
+        return cache.GetOrAdd(id, list);
     }
 }

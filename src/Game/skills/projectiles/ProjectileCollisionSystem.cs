@@ -70,6 +70,19 @@ public sealed class ProjectileContactCollector
 
     public HitZone? ZoneOf(SkillCharacter character) => hitZones.GetValueOrDefault(character);
 
+    // The entity reference above a collider, found once per collider: queries see the same colliders frame after frame.
+    private readonly Dictionary<EngineCollider, KV.C.E.Reference> references = new(ReferenceEqualityComparer.Instance);
+
+    private KV.C.E.Reference? ReferenceOf(EngineCollider collider)
+    {
+        if (references.TryGetValue(collider, out var known) && !known.IsDestroyed) return known;
+        var found = collider.GameObject.GetComponentInParent<KV.C.E.Reference>(true);
+        if (found is null) return null;
+        if (references.Count >= 4096) references.Clear();
+        references[collider] = found;
+        return found;
+    }
+
     public void Add(EngineCollider[] colliders, int count)
     {
         for (var i = 0; i < count; i++) Add(colliders[i]);
@@ -89,7 +102,7 @@ public sealed class ProjectileContactCollector
             interactiveObjects.Add(go);
             return;
         }
-        var reference = go.GetComponentInParent<KV.C.E.Reference>(true);
+        var reference = ReferenceOf(collider);
         var entity = reference?.Entity;
         if (entity is null || entity.IsBeingDeleted || entity.IsRemoved) return;
         switch (entity.GetComponent<EntityTypeComponent>()?.Type)

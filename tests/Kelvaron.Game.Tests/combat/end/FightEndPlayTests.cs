@@ -80,6 +80,12 @@ public sealed class FightEndPlayTests
         game.Click(game.Object("btn_revive")!); // the hero's one charge brings it back into the fight
         game.Step(30);
         Assert.False(game.TopmostPopup is ResurrectionPopup or DungeonLosePopup);
+        // The fight goes on: its clock runs, time at the play speed, the run undecided again, the charge spent.
+        var logic = game.Find<KV.Combat.CC.DungeonLogic>()!;
+        Assert.True(logic.World.World.SystemManager.GetSystem<KV.Combat.Hero.FightClockSystem>()!.IsRunning);
+        Assert.Equal(KV.Core.Prefs.GamePrefs.PlaySpeed(), game.Host.Time.TimeScale);
+        Assert.Equal(KV.Combat.Dungeon.Run.RunStatus.Undefined, logic.Script!.Status);
+        Assert.False(KV.Combat.End.PlayLoseSequenceCmd.CanOfferResurrection(game.Get<GlobalData>().TopContext.InjectionBinder));
         game.LoseFight(); // no charge left: straight to the lose popup
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
         Assert.False(string.IsNullOrEmpty(game.Label("Text")));

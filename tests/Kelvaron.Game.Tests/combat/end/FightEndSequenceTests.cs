@@ -140,3 +140,25 @@ public sealed class FightEndRoutinesTests : IDisposable
         Assert.Equal(KV.Core.Prefs.GamePrefs.PlaySpeed(), _test.Host.Time.TimeScale);
     }
 }
+
+/// <summary>The fighters of a real fight carry what the fight's entity systems read.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class FighterComponentsTests
+{
+    [Fact]
+    public void The_fighters_of_the_first_fight_have_their_frame_lists_removal_lock_and_state_transition()
+    {
+        using var game = WinScreen.NewPlayerInDungeon();
+        var world = KV.Combat.Commands.RunningFight.World(game.Get<GlobalData>().TopContext.InjectionBinder)!;
+        Assert.True(game.Until(() => world.FindEntitiesByAspect(Kelvaron.Ecs.Aspect.All(typeof(KV.Skills.SkillComponent)), EntityType.Creature).Count >= 1));
+        foreach (var fighter in world.FindEntitiesByAspect(Kelvaron.Ecs.Aspect.All(typeof(KV.Skills.SkillComponent)), EntityType.Creature))
+        {
+            Assert.NotNull(fighter.GetComponent<KV.Combat.Systems.AddedModifiersComponent>());
+            Assert.NotNull(fighter.GetComponent<KV.Combat.Systems.RemovedModifiersComponent>());
+            Assert.NotNull(fighter.GetComponent<KV.Combat.Systems.ColliderSizeComponent>());
+            Assert.NotNull(fighter.GetComponent<KV.Skills.RemovalLockComponent>());
+            Assert.False(fighter.GetComponent<KV.Skills.RemovalLockComponent>()!.IsFree());
+            Assert.NotNull(fighter.GetComponent<KV.Skills.CharacterStateTransitionComponent>());
+        }
+    }
+}

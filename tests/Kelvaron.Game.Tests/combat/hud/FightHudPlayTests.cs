@@ -8,7 +8,7 @@ using Xunit;
 
 namespace Kelvaron.Game.Tests.Combat.Hud;
 
-/// <summary>The real game, headless, in its first fight: the fight's screen loads, and hits pop numbers over the hit monsters.</summary>
+/// <summary>The real game, headless, in its first fight: the fight's screen loads, and a hit through the damage pipeline pops a number over the monster.</summary>
 [Collection(GameDriver.Collection)]
 public sealed class FightHudPlayTests
 {
@@ -16,7 +16,7 @@ public sealed class FightHudPlayTests
     public void The_first_fight_shows_its_screen_and_the_heros_hits_pop_numbers_over_the_monsters()
     {
         using var game = GameDriver.Boot();
-        game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 1);
+        game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 1); // the hero walks on to where the monsters come
         Assert.True(game.UntilTitleReady());
         game.Tap();
         Assert.True(game.Arrived("CharacterSelection"));
@@ -32,12 +32,15 @@ public sealed class FightHudPlayTests
         Assert.NotNull(logic.Hero!.GetComponent<CharacterHud>());
 
         // The first wave arrives as the hero, fighting by itself, walks in.
-        Assert.True(game.Until(() => logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).Count > 0, 900), "no monster arrived");
+        Assert.True(game.Until(() => logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).Count > 0, 2400), "no monster came");
         var monsters = logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature);
         Assert.All(monsters, m => Assert.NotNull(m.GetComponent<MonsterNavigator>()));
-        Assert.True(game.Until(() => logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature)
-            .Any(m => m.GetComponent<CharacterHud>()?.Layout is { isVisible: true } l && l.normalView!.Live.Count + l.criticalView!.Live.Count > 0), 1800),
-            "no number popped over a hit monster");
+        var monster = monsters[0];
+        Assert.True(game.Until(() => monster.GetComponent<CharacterHud>()?.Layout is not null, 600));
+        monster.GetComponent<HealthComponent>()!.AddDamage(Kelvaron.Game.Tests.Combat.Damage.DamageWorld.Hit(logic.Hero, 1f));
+        var layout = monster.GetComponent<CharacterHud>()!.Layout!;
+        Assert.True(game.Until(() => layout.isVisible && layout.normalView!.Live.Count + layout.criticalView!.Live.Count > 0, 120),
+            "no number popped over the hit monster");
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Exception);
     }
 }

@@ -20,6 +20,14 @@ public sealed class RealFightControlsTests
         Assert.True(game.Until(() => logic.Hero is { IsEnabled: true }, 600));
         var controls = game.Get<KV.ES.GlobalData>().TopContext.InjectionBinder.GetInstance<FightControls>();
         Assert.Same(logic.Hero, controls.Hub.Hero);
+        // The battle interface hangs the fight input view on screen, bound to the same hero, its skill slots filled.
+        Assert.True(game.Until(() => KV.Combat.Input.Input.Instance is { Hero: not null }, 300));
+        var view = KV.Combat.Input.Input.Instance!;
+        Assert.Same(logic.Hero, view.Hero);
+        Assert.Contains(controls.Hub.Sources, s => ReferenceEquals(s, view));
+        Assert.True(game.Until(() => view.ActiveSkills.Count > 0, 120), "no active skill reached the slot buttons");
+        Assert.All(view.ActiveSlotButtons, b => Assert.True(b.Bound || b.IsEmpty));
+        Assert.Equal(view.ActiveSkills[KV.ES.SkillSlot.Slot1], view.ActiveSlotButtons[0].Skill);
         Assert.NotNull(controls.Gamepad.Buffer);
         Assert.True(game.Until(() => controls.Gamepad.Config is not null, 120));
 

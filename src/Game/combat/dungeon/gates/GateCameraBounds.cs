@@ -17,15 +17,6 @@ public interface IGateStage
     float? HeroX { get; }
 }
 
-/// <summary>The gates and the hero of a dungeon run, as its environment holds them; the gates in the run's order.</summary>
-public sealed class DungeonGateStage(IDungeonEnvironment environment, IReadOnlyList<(int GateId, GameObject Gate)> gates) : IGateStage
-{
-    public int GateCount => gates.Count;
-    public bool HasGate(int index) => index >= 0 && index < gates.Count;
-    public GameObject? Gate(int index) => HasGate(index) ? gates[index].Gate : null;
-    public float? HeroX => environment.Hero?.Position.X;
-}
-
 /// <summary>
 /// Keeps the camera on the hero's side of the dungeon's gates: it may not show past the next closed gate, and once
 /// the hero has passed an opened gate it may not go back. Moves the left and right limits of the camera's numeric
@@ -53,6 +44,10 @@ public sealed class GateCameraBounds
         ViewRect = new Rect(low.X, low.Y, high.X - low.X, high.Y - low.Y);
         HalfWidth = ViewRect.Width * 0.5f;
     }
+
+    /// <summary>The bounds of a fight, moved by every gate event of its <paramref name="run"/>.</summary>
+    public GateCameraBounds(Camera camera, CameraRig2DNumericBoundaries boundaries, IGateStage stage, DungeonRun run)
+        : this(camera, boundaries, stage) => Follow(run);
 
     public CameraRig2DNumericBoundaries Boundaries { get; }
 

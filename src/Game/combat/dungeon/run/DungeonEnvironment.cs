@@ -169,9 +169,6 @@ public sealed class DungeonEnvironment : IDungeonEnvironment, IGateStage
 
     public MonsterSpawner Spawner { get; }
 
-    /// <summary>The fight's skill environment, handed to gates that animate themselves.</summary>
-    public IEnvironment? FightEnvironment { get; set; }
-
     /// <summary>The secret mission's task logic when the fight is a secret mission.</summary>
     public ISecretMissionTaskLogic? SecretMissionTaskLogic { get; set; }
 

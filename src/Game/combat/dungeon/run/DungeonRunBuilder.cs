@@ -41,7 +41,7 @@ public sealed class DungeonRunBuilder
         if (configManager is null) throw Missing("configManager");
         _entityManager = entityManager;
         _characterDatabase = configManager.Get<HeroAndMonsterConfig>();
-        Environment = new DungeonEnvironment(entitySpawner, gateAndId) { FightEnvironment = damageSystem.Environment };
+        Environment = new DungeonEnvironment(entitySpawner, gateAndId);
 
         _onEntityEnabled = OnEntityEnabled;
         _onUnitDied = OnUnitDied;

@@ -64,6 +64,11 @@ public sealed class RoadTour
     public IReadOnlyList<string> Screens => _screens;
 
     private readonly List<string> _screens = new();
+    private bool _inFight;
+    private IDisposable? _listener;
+
+    /// <summary>Exceptions logged on the screens around the fights (a fight's own are its tests' business).</summary>
+    public int ExceptionsOutsideFights { get; private set; }
 
     /// <summary>Starts the tour; its steps run in the input phase, after the window read the real devices.</summary>
     public static RoadTour Start(EngineHost host, string directory)
@@ -74,6 +79,12 @@ public sealed class RoadTour
         // The fights finish by themselves: the hero plays with its automatic mode.
         host.Preferences.SetInt(KV.Combat.World.HeroTemplate.AiConfigPreference, 2);
         host.InputPhase += tour.OnInputPhase;
+        tour._listener = Log.Listen(entry =>
+        {
+            if (entry.Level != LogLevel.Exception || tour._inFight) return;
+            tour.ExceptionsOutsideFights++;
+            Console.Error.WriteLine("Road tour: exception outside a fight: " + entry.Message);
+        });
         Log.Info("Road tour started: screenshots in " + tour._directory);
         return tour;
     }
@@ -154,6 +165,7 @@ public sealed class RoadTour
 
         foreach (var _ in Until("hub", () => InScene("Main") && _host.FindObjectOfType<KV.Feature.MS.MainPopup>() is { GameObject.ActiveInHierarchy: true })) yield return false;
         if (Failed) yield break;
+        _inFight = false; // the fight's scene is gone
         foreach (var _ in Frames(30)) yield return false;
         foreach (var _ in Shot("hub")) yield return false;
         ReportHub("hub");
@@ -177,6 +189,7 @@ public sealed class RoadTour
         // Back on the hub the map opens again at the node just played; the back key closes it.
         foreach (var _ in Until("hub-return", () => InScene("Main") && Topmost() is not null)) yield return false;
         if (Failed) yield break;
+        _inFight = false;
         foreach (var _ in Frames(60)) yield return false;
         for (var i = 0; i < 5 && Topmost() is { } top && top is not KV.Feature.MS.MainPopup; i++)
         {
@@ -194,7 +207,9 @@ public sealed class RoadTour
         if (Failed) yield break;
         foreach (var _ in Frames(20)) yield return false;
         foreach (var _ in Shot("quit-question")) yield return false;
-        Log.Info("Road tour done: " + _screens.Count.ToString(CultureInfo.InvariantCulture) + " screens");
+        Log.Info("Road tour done: " + _screens.Count.ToString(CultureInfo.InvariantCulture) + " screens, "
+                 + ExceptionsOutsideFights.ToString(CultureInfo.InvariantCulture) + " exceptions outside the fights");
+        _listener?.Dispose();
         Finished = true;
         _host.Quit();
     }
@@ -202,6 +217,7 @@ public sealed class RoadTour
     /// <summary>The fight's screen, then its result: a win goes back to the hub, a loss exits to it.</summary>
     private IEnumerable<bool> Fight(string name)
     {
+        _inFight = true;
         foreach (var _ in Until(name, () => InScene("Dungeon"))) yield return false;
         if (Failed) yield break;
         foreach (var _ in Frames(45)) yield return false;

@@ -12,18 +12,57 @@ public abstract class ConsumeCmd : Command
     [Inject] public MainCharacterData Hero { get; set; } = null!;
 }
 
+/// <summary>Spends gold (an overdraft is refused and logged), saves lazily and reports the spending to the analytics.</summary>
 public sealed class ConsumeGoldCmd : ConsumeCmd
 {
     [Inject] public int Amount { get; set; }
     [Inject] public SpendReason Reason { get; set; }
-    public override void Execute() => Hero.Gold.Spend(Amount, Reason);
+
+    public override void Execute()
+    {
+        if (!Hero.Gold.Spend(Amount, Reason)) return;
+        CurrencySpending.Saved(InjectionBinder, Hero, "Gold", Amount, Reason, purchaseEvent: false);
+    }
+}
+
+/// <summary>What a currency spending does after the wallet: a lazy save and its reports, each report guarded.</summary>
+public static class CurrencySpending
+{
+    public static void Saved(IInjectionBinder binder, MainCharacterData hero, string currency, int amount, SpendReason reason, bool purchaseEvent)
+    {
+        if (binder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Lazy);
+        Guard(() =>
+        {
+            if (!binder.TryGetInstance<MetricsTracker>(out var metrics)) return;
+            var parameters = new MetricParameters().AddSource(reason.ToString()).AddQuantity(amount).AddLevel((int)hero.Level)
+                .AddGold((int)hero.Gold.Value).AddDiamond((int)hero.Diamond.Value).AddPlayTime(hero.PlayTime);
+            metrics.Track("SPEND_" + currency.ToUpperInvariant(), parameters);
+            if (purchaseEvent) metrics.Track("Mkt_PlayerPurchase", new MetricParameters().AddSource(reason.ToString()).AddQuantity(amount));
+        });
+    }
+
+    private static void Guard(Action report)
+    {
+        try
+        {
+            report();
+        }
+        catch (Exception e)
+        {
+            Kelvaron.Engine.Log.Exception(e);
+        }
+    }
 }
 
 public sealed class ConsumeDiamondCmd : ConsumeCmd
 {
     [Inject] public int Amount { get; set; }
     [Inject] public SpendReason Reason { get; set; }
-    public override void Execute() => Hero.Diamond.Spend(Amount, Reason);
+    public override void Execute()
+    {
+        if (!Hero.Diamond.Spend(Amount, Reason)) return;
+        CurrencySpending.Saved(InjectionBinder, Hero, "Diamond", Amount, Reason, purchaseEvent: true);
+    }
 }
 
 public sealed class ConsumePotionCmd : ConsumeCmd
