@@ -113,6 +113,7 @@ public sealed class FighterAssembly : LoadingComponent
                 entity.AddComponent(new AiCharacterInput(Buffer));
                 entity.AddComponent(new AiHeroState(controller.HeroStateMachine!, Movement, character));
                 controller.HeroStateMachine!.OnHeroBuilt();
+                if (!string.Equals(entity.Group, TeamGroups.A, StringComparison.Ordinal)) EndOnDeath(entity, controller);
                 _loading.Resolve();
             }, e => _loading.Reject(e));
         }
@@ -120,6 +121,21 @@ public sealed class FighterAssembly : LoadingComponent
         {
             _loading.Reject(e);
         }
+    }
+
+    /// <summary>
+    /// A monster that dies goes into its machine's death state, its tree stops, and it lets go of its own removal
+    /// lock, so the world removes it and its stage can be cleared.
+    /// </summary>
+    private static void EndOnDeath(Entity entity, HeroController controller)
+    {
+        if (entity.GetComponent<HealthComponent>() is not { } health) return;
+        health.Died += (_, _) =>
+        {
+            (controller.Charges as HeroCharges)?.RaiseDied();
+            entity.GetComponent<AiAgent>()?.SetActive(false);
+            entity.GetComponent<RemovalLockComponent>()?.ReleaseOwn();
+        };
     }
 
     /// <summary>The stat sheet of a level row: attack, defence, health and resistances.</summary>

@@ -34,4 +34,26 @@ public sealed class MonstersFightBackPlayTests
         Assert.All(hits, h => Assert.Equal(TeamGroups.B, h.Attacker?.Group));
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Exception);
     }
+
+    [Fact]
+    public void A_monster_killed_in_the_first_fight_dies_stops_fighting_and_leaves_the_world()
+    {
+        using var game = Kelvaron.Game.Tests.Combat.End.WinScreen.NewPlayerInDungeon();
+        var logic = game.Find<DungeonLogic>()!;
+        Assert.True(game.Until(() => logic.Hero is { IsEnabled: true } && logic.WorldUpdatesOn, 900));
+        game.Hold(Key.D);
+        Assert.True(game.Until(() => logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).Count > 0, 1200), "no monster arrived");
+        game.Release(Key.D);
+        var monster = logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature)[0];
+        Assert.True(game.Until(() => monster.GetComponent<KV.AI.IAiCharacterState>() is not null, 600));
+        var state = monster.GetComponent<KV.AI.IAiCharacterState>()!;
+
+        var health = monster.GetComponent<HealthComponent>()!;
+        health.AddDamage(Kelvaron.Game.Tests.Combat.Damage.DamageWorld.Hit(logic.Hero!, 1000f));
+        Assert.True(game.Until(() => monster.IsRemoved, 300),
+            $"the dead monster stays in the world, in {state.CurrentStateName}");
+        Assert.False(health.IsAlive);
+        Assert.DoesNotContain(logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature), m => m == monster);
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Exception);
+    }
 }
