@@ -105,7 +105,7 @@ public class ComboAttackState : IState, SkillCastListener
             quickReturn = false;
             machine.ReplaceState(next);
         }
-        else if (jumpQueued && hero.HasJumpCharge())
+        else if (jumpQueued && hero.HasJumpCharge() && IdleState.HasJump(machine))
         {
             if (userInput.IsDirectionAgainstFacing()) hero.TurnAround();
             if (IsChanneling()) character.InterruptChanneling();
@@ -211,7 +211,7 @@ public class DashAttackState : IState
                 return;
             }
         }
-        if (jumpQueued && hero.HasJumpCharge())
+        if (jumpQueued && hero.HasJumpCharge() && IdleState.HasJump(machine))
         {
             if (userInput.IsDirectionAgainstFacing()) hero.TurnAround();
             machine.ReplaceState(HeroStateNames.JumpFall);
@@ -336,7 +336,7 @@ public class JumpAttackState : IState
             return;
         }
         if (userInput.IsMoveRequested() && character.IsMoveableWhileChanneling()) Steer();
-        if (userInput.IsJumpRequested() && hero.HasJumpCharge())
+        if (userInput.IsJumpRequested() && hero.HasJumpCharge() && IdleState.HasJump(machine))
         {
             TurnAndInterrupt();
             machine.ReplaceState(HeroStateNames.JumpFall);

@@ -57,7 +57,7 @@ public class IdleState : IState
     public string Name => HeroStateNames.Idle;
     public virtual string AttackStateName() => HeroStateNames.ComboAttack1;
 
-    /// <summary>A hero with no jump skill has no jump state: a jump press then does nothing.</summary>
+    /// <summary>A character with no jump skill has no jump state: a jump press then does nothing, in any state.</summary>
     internal static bool HasJump(StateMachine machine) => machine.GetStates().ContainsKey(HeroStateNames.JumpFall);
 
     public void Enter(bool resumed, string previousStateName)
@@ -238,7 +238,7 @@ public class DashState : IState
         }
         if (!dashSkill!.IsStateBindingFinish())
         {
-            if (userInput.IsJumpRequested() && hero.HasJumpCharge())
+            if (userInput.IsJumpRequested() && hero.HasJumpCharge() && IdleState.HasJump(machine))
             {
                 machine.ReplaceState(HeroStateNames.JumpFall);
                 if (!dashSkill.IsChannelingFinish()) HeroSkills.StopSkill(character, dashSkill);

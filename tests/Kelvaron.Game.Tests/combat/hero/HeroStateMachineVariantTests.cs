@@ -56,6 +56,27 @@ public class PlainHeroStateMachineTests
         Assert.Equal(N.Idle, f.State);
     }
 
+    [Theory]
+    [InlineData(N.ComboAttack1, false)]
+    [InlineData(N.ComboAttack1, true)] // a flyer: in the air the whole time
+    [InlineData(N.Dash, false)]
+    [InlineData(N.Dash, true)]
+    public void Without_a_jump_skill_a_jump_press_during_an_attack_or_a_dash_asks_for_no_jump_state(string state, bool inAir)
+    {
+        var f = Plain(withJump: false).Ready();
+        f.Movement.InAir = inAir;
+        if (state == N.Dash) f.Input.PressDash();
+        else { f.Input.PressAttack(); f.Input.HoldAttack(); }
+        f.Step();
+        Assert.Equal(state, f.State);
+        for (var i = 0; i < 10; i++)
+        {
+            f.Input.PressJump();
+            f.Step(); // asking for the missing "JumpFall" would throw here
+        }
+        Assert.NotEqual(N.JumpFall, f.State);
+    }
+
     [Fact]
     public void A_jumper_without_air_attacks_ignores_the_attack_button_in_the_air()
     {
