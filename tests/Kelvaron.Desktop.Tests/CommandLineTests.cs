@@ -62,6 +62,26 @@ public class CommandLineTests
         Assert.Contains("did not end within 300 frames", output);
     }
 
+    [Fact]
+    public void A_headless_hero_fighting_by_itself_completes_the_first_node_and_a_seed_repeats_the_end_line()
+    {
+        string EndLine()
+        {
+            using var dir = new TempDir();
+            File.WriteAllText(Path.Combine(dir.Path, "prefs.json"), "{ \"characterAIConfig\": { \"i\": 1 } }");
+            var (code, output) = Executable.Run("--headless", "--developer", "--fight", "1_1_Normal", "--seed", "7", "--data-dir", dir.Path);
+            Assert.True(code == 0, $"exit code {code}\n{output}");
+            Assert.DoesNotContain("[Exception]", output);
+            var line = output.Split('\n').Select(l => l.Trim()).SingleOrDefault(l => l.Contains("Fight end: ", StringComparison.Ordinal));
+            Assert.True(line is not null, "no end line\n" + output);
+            return line!;
+        }
+
+        var first = EndLine();
+        Assert.Contains("Fight end: 1_1_Normal Completed", first);
+        Assert.Equal(first, EndLine());
+    }
+
     [Theory]
     [InlineData("--scene Title")]
     [InlineData("--scene Entry")]
