@@ -36,31 +36,12 @@ public static class AiGalleryScene
     [SceneBuilder(Name, developerOnly: true)]
     public static void Build(Scene scene)
     {
-        var host = EngineHost.RequireCurrent();
-        KV.Content.Templates.GameTemplates.Install(host);
-        CharacterModels.Install(host.Resources);
-
-        var cam = new GameObject("Main Camera", scene) { Tag = "MainCamera" };
-        var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 34f;
-        camera.BackgroundColor = new Color(0.30f, 0.36f, 0.52f);
-        cam.Transform.Position = new Vector3(0f, 5.5f, -40f);
-
-        var ui = UITools.CreateUI(1, "AI Gallery UI");
-        var board = UITools.AddLabel(ui.GameObject, "Loading the character tables…", UIStyle.SmallSize, 1);
-        board.Pivot = UIPivot.TopLeft;
-        board.Transform.LocalPosition = new Vector3(-620, 345, 0);
-        board.SetDimensions(1240, 260);
-        board.Effect = UILabelEffect.Shadow;
-
-        var stage = new SkillGalleryStage(scene, visuals: true, camera, HalfWidth);
-        var driver = cam.AddComponent<AiGalleryDriver>();
-        driver.Stage = stage;
-        driver.Board = board;
-        var config = new ConfigManager(host);
-        config.LoadAll(ResourceGroup.Dungeon, LoadMode.Instantly).Then(
-            () => driver.Begin(config.Get<HeroAndMonsterConfig>()),
-            e => Log.Error("AiGallery: the character tables did not load: " + e.Message));
+        var set = KV.Dev.SkillGallery.SkillGalleryScene.BuildSet(scene, "AI Gallery UI", new Color(0.30f, 0.36f, 0.52f),
+            new Vector3(0f, 5.5f, -40f), 260, HalfWidth);
+        var driver = set.Camera.AddComponent<AiGalleryDriver>();
+        driver.Stage = set.Stage;
+        driver.Board = set.Board;
+        KV.Dev.SkillGallery.SkillGalleryScene.BeginWhenTablesLoaded(Name, driver.Begin);
     }
 }
 

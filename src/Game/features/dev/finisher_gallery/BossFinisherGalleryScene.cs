@@ -26,36 +26,17 @@ public static class BossFinisherGalleryScene
     [SceneBuilder(Name, developerOnly: true)]
     public static void Build(Scene scene)
     {
-        var host = EngineHost.RequireCurrent();
-        KV.Content.Templates.GameTemplates.Install(host);
-        CharacterModels.Install(host.Resources);
-
-        var cam = new GameObject("Main Camera", scene) { Tag = "MainCamera" };
-        var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 34f;
-        camera.BackgroundColor = new Color(0.34f, 0.28f, 0.40f);
-        cam.Transform.Position = new Vector3(0f, 4.2f, -28f);
-
-        var ui = UITools.CreateUI(1, "Finisher Gallery UI");
-        var board = UITools.AddLabel(ui.GameObject, "Loading the character tables…", UIStyle.SmallSize, 1);
-        board.Pivot = UIPivot.TopLeft;
-        board.Transform.LocalPosition = new Vector3(-620, 345, 0);
-        board.SetDimensions(1240, 200);
-        board.Effect = UILabelEffect.Shadow;
-        var prompt = UITools.AddLabel(ui.GameObject, "", UIStyle.TitleSize, 2);
+        var set = SkillGalleryScene.BuildSet(scene, "Finisher Gallery UI", new Color(0.34f, 0.28f, 0.40f), new Vector3(0f, 4.2f, -28f), 200, 11f);
+        var prompt = UITools.AddLabel(set.Ui.GameObject, "", UIStyle.TitleSize, 2);
         prompt.Transform.LocalPosition = new Vector3(0, -250, 0);
         prompt.SetDimensions(900, 80);
         prompt.Effect = UILabelEffect.Outline;
 
-        var stage = new SkillGalleryStage(scene, visuals: true, camera, 11f);
-        var driver = cam.AddComponent<BossFinisherGalleryDriver>();
-        driver.Stage = stage;
-        driver.Board = board;
+        var driver = set.Camera.AddComponent<BossFinisherGalleryDriver>();
+        driver.Stage = set.Stage;
+        driver.Board = set.Board;
         driver.PromptLabel = prompt;
-        var config = new ConfigManager(host);
-        config.LoadAll(ResourceGroup.Dungeon, LoadMode.Instantly).Then(
-            () => driver.Begin(config.Get<HeroAndMonsterConfig>()),
-            e => Log.Error("BossFinisherGallery: the character tables did not load: " + e.Message));
+        SkillGalleryScene.BeginWhenTablesLoaded(Name, driver.Begin);
     }
 }
 

@@ -22,6 +22,19 @@ public static class SkillGalleryScene
     [SceneBuilder(Name, developerOnly: true)]
     public static void Build(Scene scene)
     {
+        var set = BuildSet(scene, "Skill Gallery UI", new Color(0.3f, 0.36f, 0.5f), new Vector3(-1f, 3.2f, -24f), 300);
+        var driver = set.Camera.AddComponent<SkillGalleryDriver>();
+        driver.Stage = set.Stage;
+        driver.Board = set.Board;
+        BeginWhenTablesLoaded(Name, driver.Begin);
+    }
+
+    /// <summary>What the training-stage galleries share: the camera, the stage, and a UI root with a board label.</summary>
+    internal readonly record struct TrainingSet(GameObject Camera, SkillGalleryStage Stage, UICamera Ui, UILabel Board);
+
+    internal static TrainingSet BuildSet(Scene scene, string uiName, Color background, Vector3 cameraAt, int boardHeight,
+        float halfWidth = SkillGalleryStage.Right)
+    {
         var host = EngineHost.RequireCurrent();
         KV.Content.Templates.GameTemplates.Install(host);
         CharacterModels.Install(host.Resources);
@@ -29,24 +42,26 @@ public static class SkillGalleryScene
         var cam = new GameObject("Main Camera", scene) { Tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 34f;
-        camera.BackgroundColor = new Color(0.3f, 0.36f, 0.5f);
-        cam.Transform.Position = new Vector3(-1f, 3.2f, -24f);
+        camera.BackgroundColor = background;
+        cam.Transform.Position = cameraAt;
 
-        var ui = UITools.CreateUI(1, "Skill Gallery UI");
+        var ui = UITools.CreateUI(1, uiName);
         var board = UITools.AddLabel(ui.GameObject, "Loading the character tables…", UIStyle.SmallSize, 1);
         board.Pivot = UIPivot.TopLeft;
         board.Transform.LocalPosition = new Vector3(-620, 345, 0);
-        board.SetDimensions(1240, 300);
+        board.SetDimensions(1240, boardHeight);
         board.Effect = UILabelEffect.Shadow;
 
-        var stage = new SkillGalleryStage(scene, visuals: true, camera);
-        var driver = cam.AddComponent<SkillGalleryDriver>();
-        driver.Stage = stage;
-        driver.Board = board;
-        var config = new ConfigManager(host);
+        return new TrainingSet(cam, new SkillGalleryStage(scene, visuals: true, camera, halfWidth), ui, board);
+    }
+
+    /// <summary>Calls <paramref name="begin"/> with the character tables once they have loaded.</summary>
+    internal static void BeginWhenTablesLoaded(string gallery, Action<HeroAndMonsterConfig> begin)
+    {
+        var config = new ConfigManager(EngineHost.RequireCurrent());
         config.LoadAll(ResourceGroup.Dungeon, LoadMode.Instantly).Then(
-            () => driver.Begin(config.Get<HeroAndMonsterConfig>()),
-            e => Log.Error("SkillGallery: the character tables did not load: " + e.Message));
+            () => begin(config.Get<HeroAndMonsterConfig>()),
+            e => Log.Error(gallery + ": the character tables did not load: " + e.Message));
     }
 }
 
