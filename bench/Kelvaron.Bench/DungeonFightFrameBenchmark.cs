@@ -43,7 +43,7 @@ public class DungeonFightFrameBenchmark
         var have = logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).Count;
         for (var i = have; i < Monsters; i++)
         {
-            logic.Spawner!.Spawn(new CharacterId(i % 2 == 0 ? 101 : 103, 1), 2, 8f + i % 25 * 0.8f, 0, 0, new DungeonSystemSpawnSource(), Direction.Left, [1],
+            logic.Spawner!.Spawn(new CharacterId(i % 2 == 0 ? 101 : 103, 1), 2, 8f + i % 12 * 0.8f, 0, 0, new DungeonSystemSpawnSource(), Direction.Left, [1],
                 TeamGroups.B);
         }
         Until(() => logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).Count >= Monsters, "the monsters");

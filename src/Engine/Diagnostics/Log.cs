@@ -56,18 +56,40 @@ public static class Log
             Console.Error.WriteLine($"[{entry.Level}] {entry.Message}");
         }
 
-        if (_listeners is { Count: > 0 } local)
-        {
-            foreach (var l in local.ToArray()) l(entry);
-        }
+        if (_listeners is { Count: > 0 } local) Deliver(local, entry, null);
 
-        Action<LogEntry>[] global;
         lock (GlobalLock)
         {
             if (GlobalListeners.Count == 0) return;
-            global = GlobalListeners.ToArray();
         }
-        foreach (var l in global) l(entry);
+        Deliver(GlobalListeners, entry, GlobalLock);
+    }
+
+    /// <summary>Runs the listeners present when the line was written (a listener may unsubscribe), from a pooled copy.</summary>
+    private static void Deliver(List<Action<LogEntry>> listeners, LogEntry entry, object? guard)
+    {
+        Action<LogEntry>[] copy;
+        int n;
+        if (guard is not null) Monitor.Enter(guard);
+        try
+        {
+            n = listeners.Count;
+            copy = System.Buffers.ArrayPool<Action<LogEntry>>.Shared.Rent(n);
+            listeners.CopyTo(copy);
+        }
+        finally
+        {
+            if (guard is not null) Monitor.Exit(guard);
+        }
+        try
+        {
+            for (var i = 0; i < n; i++) copy[i](entry);
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            System.Buffers.ArrayPool<Action<LogEntry>>.Shared.Return(copy);
+        }
     }
 
     private sealed class Subscription(Action dispose) : IDisposable

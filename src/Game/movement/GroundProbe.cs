@@ -66,6 +66,7 @@ public sealed class GroundProbe
         var o = origin + up * Tolerance;
         if (Physics.SphereCast(o, Radius - Tolerance * Tolerance, down, out var h, float.PositiveInfinity, groundMask))
         {
+            groundMissing = false;
             collisionType = TypeOf(h) ?? SuperCharacterController.DefaultCollisionType;
             groundTransform = h.Transform;
             baseContact = new GroundContact(h.Point, h.Normal, h.Distance);
@@ -116,6 +117,7 @@ public sealed class GroundProbe
 
         if (Physics.Raycast(o, down, out var r, float.PositiveInfinity, groundMask))
         {
+            groundMissing = false;
             collisionType = TypeOf(r) ?? SuperCharacterController.DefaultCollisionType;
             groundTransform = r.Transform;
             baseContact = SphereContactRay(r.Normal, out var s)
@@ -124,8 +126,16 @@ public sealed class GroundProbe
             return;
         }
 
+        // Said once when the ground goes missing, not on every probe while it stays missing.
+        if (groundMissing) return;
+        groundMissing = true;
         Log.Error("[SuperCharacterComponent]: No ground was found below the player; player has escaped level");
     }
+
+    private bool groundMissing;
+
+    /// <summary>Whether the last probe found no ground below at all.</summary>
+    public bool IsGroundMissing => groundMissing;
 
     /// <summary>Where a sphere of the full radius resting on a slope of normal <paramref name="n"/> would touch it.</summary>
     public bool SphereContactRay(Vector3 n, out RaycastHit hit)

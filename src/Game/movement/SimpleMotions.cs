@@ -80,7 +80,7 @@ public sealed class MoveMotion : MotionBase
 /// <summary>Turns the moving direction in its one frame; moves nothing.</summary>
 public sealed class ChangeDirectionMotion : MotionBase
 {
-    private readonly Vector2 direction;
+    private Vector2 direction;
 
     public ChangeDirectionMotion(Direction d) => direction = DirectionUtil.ToVector(d);
 
@@ -89,6 +89,13 @@ public sealed class ChangeDirectionMotion : MotionBase
     public override MotionType Type => MotionType.ChangeMovingDirection;
 
     public void SetIgnoresMixing(bool value) => IgnoresMixing = value;
+
+    /// <summary>Arms a finished change again with a new direction, for a mover that turns often.</summary>
+    public void Rearm(Direction d)
+    {
+        ResetShared();
+        direction = DirectionUtil.ToVector(d);
+    }
 
     public override void Update(float dt)
     {

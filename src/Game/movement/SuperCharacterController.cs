@@ -46,7 +46,7 @@ public sealed class SuperCharacterController
 
     public SuperCharacterController(GameObject owner, CollisionConfig? config, Weight? weight, MapColliderBoundaries? boundaries)
     {
-        firstCollisionData = new List<CollisionData>();
+        firstCollisionData = new List<CollisionData>(32);
         transform = owner.Transform;
         feet = new CharacterSphere(Vector2.Zero, true, false);
         body = new CharacterSphere(Vector2.Zero, false, false);
@@ -102,7 +102,7 @@ public sealed class SuperCharacterController
     public CharacterSphere head { get; }
 
     /// <summary>Contacts resolved by the latest pushback pass.</summary>
-    public List<CollisionData> collisionData { get; } = new();
+    public List<CollisionData> collisionData { get; } = new(32);
 
     /// <summary>Contacts reported by the latest <see cref="Move"/> (the same list every time).</summary>
     public List<CollisionData> firstCollisionData { get; }

@@ -53,9 +53,14 @@ public sealed class UIGrid : Behaviour
     }
 
     /// <summary>The children that take part, in layout order.</summary>
-    public List<Transform> GetChildList()
+    public List<Transform> GetChildList() => FillChildList(new List<Transform>());
+
+    private readonly List<Transform> _layoutChildren = new();
+    private Vector2[] _layoutPositions = Array.Empty<Vector2>();
+
+    private List<Transform> FillChildList(List<Transform> list)
     {
-        var list = new List<Transform>();
+        list.Clear();
         foreach (var c in Transform.Children)
         {
             if (!HideInactive || c.GameObject.ActiveSelf) list.Add(c);
@@ -85,7 +90,8 @@ public sealed class UIGrid : Behaviour
 
     public void Reposition()
     {
-        var list = GetChildList();
+        // Laid out again every time the panel refreshes: the child list and positions are kept between calls.
+        var list = FillChildList(_layoutChildren);
         if (Arrangement == UIGridArrangement.CellSnap)
         {
             foreach (var t in list)
@@ -94,11 +100,13 @@ public sealed class UIGrid : Behaviour
                 t.LocalPosition = new Vector3(CellWidth > 0 ? MathF.Round(p.X / CellWidth) * CellWidth : p.X,
                     CellHeight > 0 ? MathF.Round(p.Y / CellHeight) * CellHeight : p.Y, p.Z);
             }
+            list.Clear();
             OnReposition?.Invoke();
             return;
         }
         int x = 0, y = 0, maxX = 0, maxY = 0;
-        var positions = new Vector2[list.Count];
+        if (_layoutPositions.Length < list.Count) _layoutPositions = new Vector2[list.Count];
+        var positions = _layoutPositions;
         for (int i = 0; i < list.Count; i++)
         {
             positions[i] = Arrangement == UIGridArrangement.Horizontal
@@ -120,6 +128,7 @@ public sealed class UIGrid : Behaviour
             var t = list[i];
             t.LocalPosition = new Vector3(positions[i].X + fx, positions[i].Y + fy, t.LocalPosition.Z);
         }
+        list.Clear();
         OnReposition?.Invoke();
     }
 }

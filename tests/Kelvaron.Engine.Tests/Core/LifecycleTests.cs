@@ -210,4 +210,23 @@ public sealed class SteadyFrameAllocationTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.All(all, b => Assert.True(b.Frames >= 180));
     }
+
+    [Fact]
+    public void Hiding_and_showing_a_tree_of_behaviours_every_frame_allocates_nothing()
+    {
+        // Bars and numbers over characters are shown and hidden all fight long.
+        var root = new GameObject("bar");
+        root.AddComponent<Busy>();
+        for (int i = 0; i < 4; i++)
+        {
+            var child = new GameObject("part" + i);
+            child.Transform.SetParent(root.Transform);
+            child.AddComponent<Busy>();
+        }
+        for (int i = 0; i < 10; i++) root.SetActive(i % 2 == 0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) root.SetActive(i % 2 == 1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(root.ActiveInHierarchy);
+    }
 }

@@ -295,6 +295,8 @@ public sealed class DungeonLogic : Behaviour, ICombatSystem, IFightDriver, KV.Co
     {
         if (ReferenceEquals(CombatSystem.Current, this)) CombatSystem.Current = null;
         if (world is not null) world.World.EntityRemoved -= OnEntityRemoved;
+        // The run's goals, waves and gates let go of their subscriptions with the fight scene.
+        _script?.Shutdown();
         Script = null;
     }
 }

@@ -56,7 +56,7 @@ public class JumpFallState : IState
 
     public void Enter(bool resumed, string previousStateName)
     {
-        movement.Landed += OnLanded;
+        movement.Landed += landedHandler ??= OnLanded;
         enteredByBack = resumed;
         fromDash = previousStateName == HeroStateNames.Dash && !resumed;
         fromDashAttack = previousStateName.Contains("DashAttack", StringComparison.Ordinal);
@@ -159,10 +159,13 @@ public class JumpFallState : IState
         elapsed = 0;
         updateCount = 0;
         startedOnGround = true;
-        movement.Landed -= OnLanded;
+        movement.Landed -= landedHandler ??= OnLanded;
         current = null;
         jumpSkill = null;
     }
+
+    private EventHandler<HeroLandedEventArgs>? landedHandler;
+
 
     private void OnLanded(object? sender, HeroLandedEventArgs e)
     {
@@ -220,7 +223,7 @@ public sealed class FallState : IState
 
     public void Enter(bool resumed, string previousStateName)
     {
-        movement.Landed += OnLanded;
+        movement.Landed += landedHandler ??= OnLanded;
         var slot = hero.JumpCount() == 1 ? jump : secondJump ?? jump;
         var action = HeroSkills.FirstAction<JumpAction>(slot).action;
         if (movement.IsInAir())
@@ -266,8 +269,11 @@ public sealed class FallState : IState
     {
         leaveAtOnce = false;
         updateCount = 0;
-        movement.Landed -= OnLanded;
+        movement.Landed -= landedHandler ??= OnLanded;
     }
+
+    private EventHandler<HeroLandedEventArgs>? landedHandler;
+
 
     private void OnLanded(object? sender, HeroLandedEventArgs e)
     {

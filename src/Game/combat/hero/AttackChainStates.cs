@@ -47,7 +47,7 @@ public class ComboAttackState : IState, SkillCastListener
 
     public void Enter(bool resumed, string previousStateName)
     {
-        hero.CharacterStateChanged += OnStateChanged;
+        hero.CharacterStateChanged += stateChangedHandler ??= OnStateChanged;
         if (!resumed) stepSkill = HeroSkills.Cast(character, slot);
         else if (previousStateName is HeroStateNames.Dash or HeroStateNames.SKILL) returned = true;
         else
@@ -62,7 +62,7 @@ public class ComboAttackState : IState, SkillCastListener
 
     public void Exit()
     {
-        hero.CharacterStateChanged -= OnStateChanged;
+        hero.CharacterStateChanged -= stateChangedHandler ??= OnStateChanged;
         stepSkill = null;
         attackQueued = cancelReady = windowOpen = moveSeen = turnOnNext = jumpQueued = dashQueued = returned = backAtOnce = false;
         elapsed = 0;
@@ -128,6 +128,9 @@ public class ComboAttackState : IState, SkillCastListener
             machine.PopState();
         }
     }
+
+    private EventHandler<CharacterStateChangedEventArgs>? stateChangedHandler;
+
 
     private void OnStateChanged(object? sender, CharacterStateChangedEventArgs e)
     {
@@ -282,6 +285,8 @@ public class JumpAttackState : IState
     public bool IsChanneling() => HeroSkills.IsChanneling(character, stepSkill);
 
     /// <summary>The hero touched ground while this air attack ran.</summary>
+    private EventHandler<HeroLandedEventArgs>? landedHandler;
+
     protected virtual void OnLanded(object? sender, HeroLandedEventArgs e)
     {
         if (updateCount > 8) landed = true;
@@ -294,14 +299,14 @@ public class JumpAttackState : IState
             leaveAtOnce = true;
             return;
         }
-        movement.Landed += OnLanded;
+        movement.Landed += landedHandler ??= OnLanded;
         stepSkill = HeroSkills.Cast(character, slot);
         hero.LastSkill = slot.Id;
     }
 
     public virtual void Exit()
     {
-        movement.Landed -= OnLanded;
+        movement.Landed -= landedHandler ??= OnLanded;
         updateCount = 0;
         elapsed = 0;
         windowOpen = attackQueued = cancelReady = dashQueued = landed = leaveAtOnce = false;

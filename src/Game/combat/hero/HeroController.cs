@@ -36,8 +36,18 @@ public sealed class HeroCharges : IHero
     public Entity? HeroEntity() => Entity;
     public SkillId? LastSkill { get; set; }
 
-    public event EventHandler<DiedEventArgs>? Died;
-    public event EventHandler<CharacterStateChangedEventArgs>? CharacterStateChanged;
+    private readonly KV.Core.Gameplay.HandlerList<DiedEventArgs> died = new();
+    private readonly KV.Core.Gameplay.HandlerList<CharacterStateChangedEventArgs> characterStateChanged = new();
+    private readonly Dictionary<int, CharacterStateChangedEventArgs> stateChanges = new();
+    private static readonly DiedEventArgs DiedArgs = new();
+
+    // The states subscribe on entering and leave on exiting, many times a second: kept in lists that build nothing.
+    public event EventHandler<DiedEventArgs>? Died { add => died.Add(value); remove => died.Remove(value); }
+    public event EventHandler<CharacterStateChangedEventArgs>? CharacterStateChanged
+    {
+        add => characterStateChanged.Add(value);
+        remove => characterStateChanged.Remove(value);
+    }
     public event EventHandler<RevivedEventArgs>? Revived;
 
     public bool HasJumpCharge() => jumpCharges > 0;
@@ -68,10 +78,14 @@ public sealed class HeroCharges : IHero
     }
 
     /// <summary>The hero's character changed character state (the character reports every change here).</summary>
-    public void RaiseCharacterStateChanged(CharacterState state) => CharacterStateChanged?.Invoke(null, new CharacterStateChangedEventArgs((int)state));
+    public void RaiseCharacterStateChanged(CharacterState state)
+    {
+        if (!stateChanges.TryGetValue((int)state, out var args)) stateChanges[(int)state] = args = new CharacterStateChangedEventArgs((int)state);
+        characterStateChanged.Raise(null, args);
+    }
 
     /// <summary>The hero's health reported death.</summary>
-    public void RaiseDied() => Died?.Invoke(this, new DiedEventArgs());
+    public void RaiseDied() => died.Raise(this, DiedArgs);
 
     public void RaiseRevived() => Revived?.Invoke(this, new RevivedEventArgs());
 
@@ -91,6 +105,8 @@ public sealed class HeroMovement : IHeroMovement
     private readonly CharacterMovement movement;
     private readonly HeroCharges charges;
     private readonly Move move;
+    private readonly KV.Core.Gameplay.HandlerList<HeroLandedEventArgs> landed = new();
+    private static readonly HeroLandedEventArgs LandedArgs = new();
 
     public HeroMovement(CharacterMovement movement, HeroCharges charges)
     {
@@ -101,12 +117,12 @@ public sealed class HeroMovement : IHeroMovement
         movement.Landed += (_, _) =>
         {
             charges.OnLanded();
-            Landed?.Invoke(this, new HeroLandedEventArgs());
+            landed.Raise(this, LandedArgs);
         };
     }
 
     public event EventHandler<DashFinishedEventArgs>? DashFinished;
-    public event EventHandler<HeroLandedEventArgs>? Landed;
+    public event EventHandler<HeroLandedEventArgs>? Landed { add => landed.Add(value); remove => landed.Remove(value); }
 
     public void Run(Direction direction, bool backward, bool mixingExempt) => move.StartRun(direction, backward, mixingExempt);
     public void ChangeDirection(Direction direction, bool backward, bool mixingExempt) => move.StartDirection(direction, backward, mixingExempt);
@@ -128,10 +144,21 @@ public sealed class HeroMovement : IHeroMovement
             // Running on in the same direction, frame after frame, needs no new direction change (and allocates none).
             if (movement.MovingDirection != DirectionUtil.ToVector(d))
             {
-                lastDirection = new ChangeDirectionMotion(d);
+                // The last change is armed again once the movement has let it go.
+                if (lastDirection is ChangeDirectionMotion { IsDone: true } done && !IsHeld(done)) done.Rearm(d);
+                else lastDirection = new ChangeDirectionMotion(d);
                 movement.AddMotion(lastDirection);
             }
             movement.Face(backward ? DirectionUtil.Opposite(d) : d);
+        }
+
+        private bool IsHeld(Motion motion)
+        {
+            foreach (var held in movement.Motions)
+            {
+                if (ReferenceEquals(held, motion)) return true;
+            }
+            return false;
         }
 
         public void StartRun(Direction d, bool backward, bool exempt)

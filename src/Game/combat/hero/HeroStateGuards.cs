@@ -77,13 +77,13 @@ public sealed class DeathGuard : IState, StateDecorator
 
     public void Enter(bool resumed, string previousStateName)
     {
-        hero.Died += OnDied;
+        hero.Died += diedHandler ??= OnDied;
         inner.Enter(resumed, previousStateName);
     }
 
     public void Exit()
     {
-        hero.Died -= OnDied;
+        hero.Died -= diedHandler ??= OnDied;
         dead = false;
         inner.Exit();
     }
@@ -98,6 +98,9 @@ public sealed class DeathGuard : IState, StateDecorator
         if (machine.CurrentStateName == HeroStateNames.Idle) GuardedMove.Push(machine, HeroStateNames.Die);
         else GuardedMove.Replace(machine, HeroStateNames.Die);
     }
+
+    private EventHandler<DiedEventArgs>? diedHandler;
+
 
     private void OnDied(object? sender, DiedEventArgs e)
     {
@@ -135,19 +138,22 @@ public sealed class ModifierGuard : IState, StateDecorator
 
     public void Enter(bool resumed, string previousStateName)
     {
-        hero.CharacterStateChanged += OnStateChanged;
+        hero.CharacterStateChanged += stateChangedHandler ??= OnStateChanged;
         origin.Enter(resumed, previousStateName);
     }
 
     public void Exit()
     {
-        hero.CharacterStateChanged -= OnStateChanged;
+        hero.CharacterStateChanged -= stateChangedHandler ??= OnStateChanged;
         origin.Exit();
         lastKnown = CharacterState.Default;
         pending = false;
     }
 
     public void Update(float deltaTime, StateMachine machine) => origin.Update(deltaTime, machine);
+
+    private EventHandler<CharacterStateChangedEventArgs>? stateChangedHandler;
+
 
     private void OnStateChanged(object? sender, CharacterStateChangedEventArgs e)
     {

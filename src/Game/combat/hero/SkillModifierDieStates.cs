@@ -52,8 +52,8 @@ public class SkillState : IState
 
     public void Enter(bool resumed, string previousStateName)
     {
-        hero.CharacterStateChanged += OnStateChanged;
-        movement.Landed += OnLanded;
+        hero.CharacterStateChanged += stateChangedHandler ??= OnStateChanged;
+        movement.Landed += landedHandler ??= OnLanded;
         if (adopted) return;
         var id = userInput.RequestedSkill();
         if (!resumed && previousStateName == HeroStateNames.SKILL) id = NextSkill();
@@ -72,8 +72,8 @@ public class SkillState : IState
 
     public void Exit()
     {
-        hero.CharacterStateChanged -= OnStateChanged;
-        movement.Landed -= OnLanded;
+        hero.CharacterStateChanged -= stateChangedHandler ??= OnStateChanged;
+        movement.Landed -= landedHandler ??= OnLanded;
         elapsed = 0;
         adopted = attackQueued = inputAccepted = cancelReady = nextSkillRequested = false;
     }
@@ -151,10 +151,16 @@ public class SkillState : IState
         else machine.PopState();
     }
 
+    private EventHandler<CharacterStateChangedEventArgs>? stateChangedHandler;
+
+
     private void OnStateChanged(object? sender, CharacterStateChangedEventArgs e)
     {
         if (modifierReaction && e.State != CharacterState.Default) GuardedMove.Replace(stateMachine, HeroStateNames.Modifier);
     }
+
+    private EventHandler<HeroLandedEventArgs>? landedHandler;
+
 
     private void OnLanded(object? sender, HeroLandedEventArgs e) => character.NotifyLanded();
 }
@@ -186,8 +192,8 @@ public sealed class ModifierState : IState
 
     public void Enter(bool resumed, string previousStateName)
     {
-        hero.CharacterStateChanged += OnStateChanged;
-        movement.Landed += OnLanded;
+        hero.CharacterStateChanged += stateChangedHandler ??= OnStateChanged;
+        movement.Landed += landedHandler ??= OnLanded;
         current = previous = character.State();
         enteredAirborne = movement.IsInAir();
         // Entered after the character already came back to Default (the change and the move happened in one frame).
@@ -196,8 +202,8 @@ public sealed class ModifierState : IState
 
     public void Exit()
     {
-        hero.CharacterStateChanged -= OnStateChanged;
-        movement.Landed -= OnLanded;
+        hero.CharacterStateChanged -= stateChangedHandler ??= OnStateChanged;
+        movement.Landed -= landedHandler ??= OnLanded;
         ended = enteredAirborne = landed = false;
     }
 
@@ -214,12 +220,18 @@ public sealed class ModifierState : IState
         if (playIdle) animation.PlayIdle();
     }
 
+    private EventHandler<CharacterStateChangedEventArgs>? stateChangedHandler;
+
+
     private void OnStateChanged(object? sender, CharacterStateChangedEventArgs e)
     {
         previous = current;
         current = e.State;
         if (current == CharacterState.Default) ended = true;
     }
+
+    private EventHandler<HeroLandedEventArgs>? landedHandler;
+
 
     private void OnLanded(object? sender, HeroLandedEventArgs e) => landed = true;
 }

@@ -34,7 +34,8 @@ public sealed class DamageTickerRegistryComponent
 public sealed class CastSkillIdsComponent
 {
     public readonly HashSet<SkillId> distinct = new();
-    public readonly List<SkillId> ordered = new();
+    // Room for a few minutes of casts up front, so the fight's frames seldom grow it.
+    public readonly List<SkillId> ordered = new(256);
     public SkillId? last;
 
     public void Record(SkillId id)

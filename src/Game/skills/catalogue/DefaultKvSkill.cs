@@ -35,6 +35,8 @@ public class DefaultKvSkill : Skill
     /// <summary>One resource taking of a cast, at a frame of the skill's own clock; frame -1 never takes it.</summary>
     public sealed class ResourceConsumption
     {
+        private readonly SkillResourceType[] kinds;
+
         public ResourceConsumption(int frame, SkillResourceType name, SkillCharacter character, DefaultKvSkill skill, SkillId skillId)
         {
             this.frame = frame;
@@ -42,10 +44,9 @@ public class DefaultKvSkill : Skill
             this.character = character;
             this.skill = skill;
             this.skillId = skillId;
+            kinds = [name];
             at = frame == -1 ? float.MaxValue : FrameTime.Default.ToSeconds(frame);
-            if (at != 0f) return;
-            IsConsumed = true;
-            character.ConsumeCastingResources(skillId, [name]);
+            Start();
         }
 
         public readonly int frame;
@@ -55,6 +56,20 @@ public class DefaultKvSkill : Skill
         public readonly SkillId skillId;
         public readonly float at;
         public bool IsConsumed { get; set; }
+
+        /// <summary>Starts the taking for a cast: one due at the cast's first instant is taken at once.</summary>
+        public void Start()
+        {
+            IsConsumed = false;
+            if (at != 0f) return;
+            Consume();
+        }
+
+        public void Consume()
+        {
+            IsConsumed = true;
+            character.ConsumeCastingResources(skillId, kinds);
+        }
     }
 
     private readonly Dependencies dependencies;
@@ -63,6 +78,8 @@ public class DefaultKvSkill : Skill
     private readonly Dictionary<BaseEvent, BuildParameters> eventArgsByEvent = new(ReferenceEqualityComparer.Instance);
     private readonly List<ResourceConsumption> resourceConsumptions = new();
     private bool allResourcesConsumed;
+    private BaseEvent? castingAnimation;
+    private AnimationLogic? castingAnimationLogic;
 
     public DefaultKvSkill(Dependencies dependencies)
         : base(dependencies.InstanceId, dependencies.Caster, dependencies.LoopableElementFactory, dependencies.Environment, dependencies.Config)
@@ -73,6 +90,21 @@ public class DefaultKvSkill : Skill
     public Dependencies Dependencies_ => dependencies;
     public float Elapsed => GetElapsed();
     public IReadOnlyList<ResourceConsumption> ResourceConsumptions => resourceConsumptions;
+
+    /// <summary>The plain skill and the run put all their state back for a new cast; other catalogue classes are built anew.</summary>
+    public override bool CanBeReused => GetType() == typeof(DefaultKvSkill);
+
+    public override void ResetForReuse(uint newInstanceId)
+    {
+        base.ResetForReuse(newInstanceId);
+        baseEventByProjectile.Clear();
+        hitCountByProjectile.Clear();
+        eventArgsByEvent.Clear();
+        allResourcesConsumed = false;
+        resourcesScheduled = resourceConsumptions.Count > 0;
+    }
+
+    private bool resourcesScheduled;
 
     public virtual bool ShouldPlayCastingAnimation() => true;
     public virtual bool IsCasterMustBeAliveForDamageCalculation() => true;
@@ -89,15 +121,17 @@ public class DefaultKvSkill : Skill
             var name = CastingAnimationName(character, frames);
             if (name.Length > 0)
             {
-                var action = new AnimationAction
+                if (castingAnimation is null)
                 {
-                    name = name,
-                    speed = frames.scaleTime + dependencies.Config.AttackSpeed - 1f,
-                    playMethod = frames.playMethod,
-                    crossfadeLength = frames.crossfadeLength,
-                };
-                var e = new BaseEvent { trigger = new TimelineTrigger(), action = action };
-                AddLogic(new AnimationLogic(e, character));
+                    var action = new AnimationAction { playMethod = frames.playMethod, crossfadeLength = frames.crossfadeLength };
+                    castingAnimation = new BaseEvent { trigger = new TimelineTrigger(), action = action };
+                }
+                var play = (AnimationAction)castingAnimation.Action();
+                play.name = name;
+                play.speed = frames.scaleTime + dependencies.Config.AttackSpeed - 1f;
+                if (castingAnimationLogic is null) castingAnimationLogic = new AnimationLogic(castingAnimation, character);
+                else castingAnimationLogic.Play(castingAnimation, character);
+                AddLogic(castingAnimationLogic);
             }
         }
         catch (Exception e)
@@ -123,13 +157,10 @@ public class DefaultKvSkill : Skill
     {
         base.OnUpdate(deltaTime);
         var all = true;
-        foreach (var consumption in resourceConsumptions)
+        for (var i = 0; i < resourceConsumptions.Count; i++)
         {
-            if (!consumption.IsConsumed && consumption.at <= GetElapsed())
-            {
-                consumption.IsConsumed = true;
-                consumption.character.ConsumeCastingResources(consumption.skillId, [consumption.name]);
-            }
+            var consumption = resourceConsumptions[i];
+            if (!consumption.IsConsumed && consumption.at <= GetElapsed()) consumption.Consume();
             all &= consumption.IsConsumed;
         }
         if (all && !allResourcesConsumed) caster.NotifyCastingResourcesConsumed(this);
@@ -234,6 +265,13 @@ public class DefaultKvSkill : Skill
 
     private void ScheduleResources(SkillCharacter character)
     {
+        if (resourcesScheduled)
+        {
+            // A reused cast takes the same resources at the same frames as the cast it was built for.
+            resourcesScheduled = false;
+            for (var i = 0; i < resourceConsumptions.Count; i++) resourceConsumptions[i].Start();
+            return;
+        }
         if (dependencies.Config.Resources is not { } entry) return;
         var id = config.ShowSkillId();
         if (character.GetCastingRequirement(id) is not { } requirement) return;

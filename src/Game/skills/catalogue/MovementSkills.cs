@@ -74,6 +74,16 @@ public sealed class MoveKvSkill : DefaultKvSkill
 
     public bool IsBackward { get; private set; }
 
+    public override bool CanBeReused => true;
+
+    public override void ResetForReuse(uint newInstanceId)
+    {
+        base.ResetForReuse(newInstanceId);
+        landingTimer = 0f;
+        footIndex = 0;
+        IsBackward = false;
+    }
+
     /// <summary>The mover's input: a fighter's own buffer (heroes and monsters of a fight), else its hero controller's.</summary>
     private static IHeroInput? InputOf(Kelvaron.Ecs.Entity? entity) =>
         (IHeroInput?)entity?.GetComponent<KV.Combat.World.FighterInput>()?.Buffer ?? entity?.GetComponent<HeroController>()?.Input;

@@ -22,7 +22,7 @@ public sealed class DefaultConfig : ISkillConfig
     private readonly AttackSpeedWindow inputAcceptWindow;
     private readonly AttackSpeedStateWindow attackStateWindow;
     private readonly CollectionOfInteractions? coi;
-    private readonly SkillCastingSource scs;
+    private SkillCastingSource scs;
     private readonly SkillId skillId;
     private readonly SkillResourceEntry? resources;
     private readonly Stat? attackSpeed;
@@ -51,6 +51,9 @@ public sealed class DefaultConfig : ISkillConfig
     public StateWindow AttackStateWindow => attackStateWindow;
     public CollectionOfInteractions? ModifierInteractionCollection => coi;
     public SkillCastingSource ShowSkillCastingSource() => scs;
+
+    /// <summary>The source of the next cast of a skill that is started again.</summary>
+    public void Recast(SkillCastingSource source) => scs = source;
     public SkillId ShowSkillId() => skillId;
 
     /// <summary>Only the second hero's combo and charged attacks follow its attack speed.</summary>
@@ -173,6 +176,49 @@ public class DefaultSkillFactory : ISkillFactory
         throw new InvalidOperationException($"Cannot find config for skill of id '{id}'. Please check monster's prefab");
     }
 
+    private float SafeBonusTimeScale(SkillFrameConfig f)
+    {
+        try
+        {
+            return BonusTimeScale(f);
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.Message + "\n" + e.StackTrace);
+            return 0f;
+        }
+    }
+
+    /// <summary>
+    /// The skill's events share their objects with every cast of the same configuration, so each cast sets their time
+    /// scale again before it starts.
+    /// </summary>
+    private static void ScaleEvents(Skill skill, float k)
+    {
+        var phases = skill.EventPhases;
+        for (var i = 0; i < phases.Count; i++)
+        {
+            var events = phases[i];
+            for (var j = 0; j < events.Count; j++)
+            {
+                var e = events[j];
+                if (e.Trigger() is TimelineTrigger timeline) timeline.SetTimeScale(k);
+                e.Action().SetScaleTime(k);
+            }
+        }
+    }
+
+    /// <summary>Starts a finished skill of this factory again for a new cast, when its class allows it.</summary>
+    public bool TryReuse(Skill skill, SkillCastingSource source)
+    {
+        if (!skill.CanBeReused || skill is not DefaultKvSkill { Dependencies_: var dependencies }) return false;
+        instanceCount++;
+        skill.ResetForReuse(instanceCount);
+        dependencies.Config.Recast(source);
+        ScaleEvents(skill, dependencies.SkillConfig.scaleTime + SafeBonusTimeScale(dependencies.SkillConfig));
+        return true;
+    }
+
     public Skill Create(SkillCharacter character, SkillId id, SkillCastingSource source)
     {
         try
@@ -180,16 +226,7 @@ public class DefaultSkillFactory : ISkillFactory
             var f = FindSkillConfig(id);
             SkillResourceEntry? resources = null;
             heroAndMonsterConfig?.TryGetResource(id, out resources);
-            float bonus;
-            try
-            {
-                bonus = BonusTimeScale(f);
-            }
-            catch (Exception e)
-            {
-                Log.Error(e.Message + "\n" + e.StackTrace);
-                bonus = 0f;
-            }
+            var bonus = SafeBonusTimeScale(f);
             instanceCount++;
             var config = new DefaultConfig(f, modifierInteractionCollection, source, id, resources, atkSpeedStats);
             var dependencies = new DefaultKvSkill.Dependencies(instanceCount, character, environment, config, f, promiseWorld,

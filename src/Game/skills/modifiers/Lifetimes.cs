@@ -131,8 +131,9 @@ public sealed class SpecificSkillStateExitLifetime(SpecificSkillStateExitLifetim
     public override void Update(float deltaTime)
     {
         if (end) return;
-        foreach (var id in bearer.GetOngoingSkillIds())
+        for (var i = 0; i < bearer.OngoingSkillCount; i++)
         {
+            var id = bearer.OngoingSkillIdAt(i);
             if (!config.IsInterested(id.Category)) continue;
             if (bearer.FindOngoingSkill(id) is { } skill && skill.IsStateBindingFinish())
             {
@@ -153,8 +154,9 @@ public sealed class SpecificSkillFinishLifetime(SpecificSkillFinishLifetimeConfi
     public override void Update(float deltaTime)
     {
         if (end) return;
-        foreach (var id in bearer.GetOngoingSkillIds())
+        for (var i = 0; i < bearer.OngoingSkillCount; i++)
         {
+            var id = bearer.OngoingSkillIdAt(i);
             if (config.IsInterested(id.Category) && bearer.FindOngoingSkill(id) is { } skill) watched.Add(skill);
         }
         foreach (var skill in watched)

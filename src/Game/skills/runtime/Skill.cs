@@ -21,7 +21,7 @@ public enum ProjectileImpactResult
 /// </summary>
 public abstract class Skill
 {
-    private readonly uint instanceId;
+    private uint instanceId;
     private readonly SkillLoopableElementFactory loopableElementFactory;
     protected readonly IEnvironment environment;
     protected readonly ISkillConfig config;
@@ -37,6 +37,7 @@ public abstract class Skill
     private bool interrupted;
     private readonly List<ILoopableElement> logics = new();
     private readonly Queue<List<BaseEvent>> phases = new();
+    private readonly List<List<BaseEvent>> allPhases = new();
     private float savedChannelingDuration;
     private float savedStateBindingDuration;
     private readonly Dictionary<BaseEvent, float> eventDelays = new(ReferenceEqualityComparer.Instance);
@@ -80,7 +81,12 @@ public abstract class Skill
     public virtual void AddEventFrame(int phaseIndex, BaseEvent? e)
     {
         if (e is null) throw new ArgumentNullException(null, "Event frame is null");
-        if (phaseIndex >= phases.Count) phases.Enqueue(new List<BaseEvent>());
+        if (phaseIndex >= phases.Count)
+        {
+            var added = new List<BaseEvent>();
+            phases.Enqueue(added);
+            allPhases.Add(added);
+        }
         var at = 0;
         foreach (var phase in phases)
         {
@@ -91,6 +97,38 @@ public abstract class Skill
             }
         }
     }
+
+    /// <summary>
+    /// Whether a finished cast of this skill may be started again instead of building a new one. Only skills whose whole
+    /// state is put back by <see cref="ResetForReuse"/> say yes.
+    /// </summary>
+    public virtual bool CanBeReused => false;
+
+    /// <summary>Puts a finished skill back to the state it was built in, with a new instance id, ready for its next cast.</summary>
+    public virtual void ResetForReuse(uint newInstanceId)
+    {
+        instanceId = newInstanceId;
+        launchedProjectiles.Clear();
+        pendingEvents.Clear();
+        elapsed = phaseElapsed = 0f;
+        duration = config.Duration;
+        channelingDuration = config.ChannelingDuration;
+        stateBindingDuration = config.StateBindingDuration;
+        savedChannelingDuration = savedStateBindingDuration = 0f;
+        jumps.Clear();
+        logics.Clear();
+        interrupted = false;
+        phases.Clear();
+        foreach (var phase in allPhases) phases.Enqueue(phase);
+        eventDelays.Clear();
+        castPosition = default;
+        castFacing = default;
+        moveable = moveBackward = false;
+        phaseNumber = 0;
+    }
+
+    /// <summary>The events of every phase, as built (the running phase's additions not included).</summary>
+    public IReadOnlyList<List<BaseEvent>> EventPhases => allPhases;
 
     public virtual void OnCast(SkillCharacter character)
     {

@@ -30,15 +30,26 @@ public sealed class SkillCastingSource
         this.args = args;
     }
 
-    public static SkillCastingSource UserInput() => new(SkillCastingSourceType.UserInput);
-    public static SkillCastingSource EnemyDeath() => new(SkillCastingSourceType.EnemyDeath);
-    public static SkillCastingSource AI() => new(SkillCastingSourceType.AI);
-    public static SkillCastingSource EntityCreation() => new(SkillCastingSourceType.EntityCreation);
-    public static SkillCastingSource DiePrepare() => new(SkillCastingSourceType.DiePrepare);
-    public static SkillCastingSource Finish() => new(SkillCastingSourceType.Finish);
-    public static SkillCastingSource Resurrection() => new(SkillCastingSourceType.Resurrection);
-    public static SkillCastingSource Suicide() => new(SkillCastingSourceType.Suicide);
-    public static SkillCastingSource System() => new(SkillCastingSourceType.System);
+    // The sources without arguments are immutable, so one of each serves every cast.
+    private static readonly SkillCastingSource UserInputSource = new(SkillCastingSourceType.UserInput);
+    private static readonly SkillCastingSource EnemyDeathSource = new(SkillCastingSourceType.EnemyDeath);
+    private static readonly SkillCastingSource AISource = new(SkillCastingSourceType.AI);
+    private static readonly SkillCastingSource EntityCreationSource = new(SkillCastingSourceType.EntityCreation);
+    private static readonly SkillCastingSource DiePrepareSource = new(SkillCastingSourceType.DiePrepare);
+    private static readonly SkillCastingSource FinishSource = new(SkillCastingSourceType.Finish);
+    private static readonly SkillCastingSource ResurrectionSource = new(SkillCastingSourceType.Resurrection);
+    private static readonly SkillCastingSource SuicideSource = new(SkillCastingSourceType.Suicide);
+    private static readonly SkillCastingSource SystemSource = new(SkillCastingSourceType.System);
+
+    public static SkillCastingSource UserInput() => UserInputSource;
+    public static SkillCastingSource EnemyDeath() => EnemyDeathSource;
+    public static SkillCastingSource AI() => AISource;
+    public static SkillCastingSource EntityCreation() => EntityCreationSource;
+    public static SkillCastingSource DiePrepare() => DiePrepareSource;
+    public static SkillCastingSource Finish() => FinishSource;
+    public static SkillCastingSource Resurrection() => ResurrectionSource;
+    public static SkillCastingSource Suicide() => SuicideSource;
+    public static SkillCastingSource System() => SystemSource;
 
     /// <summary>A death by an enemy's hit: the direction of the blow, then the hit's source positions and hit points, as given.</summary>
     public static SkillCastingSource KilledByEnemy(Direction direction, List<Vector2> sourcePositions, List<Vector2> hitPoints) =>

@@ -62,4 +62,7 @@ public static class SkillCategoryTable
 public interface ISkillFactory
 {
     Skill Create(SkillCharacter character, SkillId id, SkillCastingSource source);
+
+    /// <summary>Starts a finished skill this factory made again for a new cast; false when it must be built anew.</summary>
+    bool TryReuse(Skill skill, SkillCastingSource source) => false;
 }

@@ -14,8 +14,16 @@ public interface IMovementOrder
 
 public sealed class SkillCastEventArgs(SkillId skillId, Skill skill) : EventArgs
 {
-    public SkillId skillId { get; } = skillId;
-    public Skill skill { get; } = skill;
+    public SkillId skillId { get; private set; } = skillId;
+    public Skill skill { get; private set; } = skill;
+
+    /// <summary>Fills the character's own arguments object for its next cast; listeners read them during the raise only.</summary>
+    internal SkillCastEventArgs For(SkillId id, Skill cast)
+    {
+        skillId = id;
+        skill = cast;
+        return this;
+    }
 }
 
 public sealed class SkillResourceEventArgs(SkillId? skillId, SkillResourceType[]? kinds) : EventArgs
@@ -65,6 +73,19 @@ public abstract class SkillCharacter
     private readonly List<Modifier> jumpPreventionModifiers = new();
     private readonly List<ILoopableElement> loopableElements = new();
     private readonly List<SkillId> pendingFinishRequests = new();
+    private readonly List<RetiredSkill> retiredSkills = new();
+    private readonly List<SkillId> finishRequestsRunning = new();
+    private SkillCastEventArgs? castArgs;
+    private int castRaising;
+    private int updates;
+
+    /// <summary>
+    /// Updates a finished skill rests before it may be cast again: whoever still holds it from its last cast (a state
+    /// waiting for it to finish, a queued hit, a modifier bound to it) has seen it finished by then.
+    /// </summary>
+    public const int ReuseRestUpdates = 30;
+
+    private readonly record struct RetiredSkill(Skill Skill, SkillId Id, int At);
 
     protected SkillCharacter(ISkillFactory skillFactory)
     {
@@ -151,20 +172,53 @@ public abstract class SkillCharacter
             throw new SkillNotCastableException($"Skill of id '{id}' is not castable, reason: {requirement.GetFailureReason()}");
         }
 
-        var skill = skillFactory.Create(this, id, source);
+        var skill = TakeRetired(id, source) ?? skillFactory.Create(this, id, source);
         ongoingSkills.Add(skill);
         skillIds[skill] = id;
         skill.OnCast(this);
         channelingSkill = skill;
         if (!skill.IsChannelingFinish()) isChanneling = true;
-        Raise(SkillCast, new SkillCastEventArgs(id, skill));
+        // One arguments object serves every cast; a cast raised from inside a listener gets its own.
+        var args = castRaising == 0 ? (castArgs ??= new SkillCastEventArgs(id, skill)).For(id, skill) : new SkillCastEventArgs(id, skill);
+        castRaising++;
+        try
+        {
+            Raise(SkillCast, args);
+        }
+        finally
+        {
+            castRaising--;
+        }
         return skill;
+    }
+
+    /// <summary>A finished cast of <paramref name="id"/> that has rested long enough, started again by its factory.</summary>
+    private Skill? TakeRetired(SkillId id, SkillCastingSource source)
+    {
+        for (var i = 0; i < retiredSkills.Count; i++)
+        {
+            var retired = retiredSkills[i];
+            if (updates - retired.At < ReuseRestUpdates || !retired.Id.Equals(id)) continue;
+            retiredSkills.RemoveAt(i);
+            return skillFactory.TryReuse(retired.Skill, source) ? retired.Skill : null;
+        }
+        return null;
+    }
+
+    private void Retire(Skill skill, SkillId? id)
+    {
+        if (id is null || !skill.CanBeReused) return;
+        for (var i = 0; i < retiredSkills.Count; i++)
+        {
+            if (ReferenceEquals(retiredSkills[i].Skill, skill)) return;
+        }
+        retiredSkills.Add(new RetiredSkill(skill, id, updates));
     }
 
     public void ConsumeResources(SkillId id, SkillResourceType[] kinds)
     {
         RequirementOf(id).ConsumeKinds(kinds);
-        Raise(ResourcesConsumed, new SkillResourceEventArgs(id, kinds));
+        if (ResourcesConsumed is not null) Raise(ResourcesConsumed, new SkillResourceEventArgs(id, kinds));
     }
 
     /// <summary>Consumes while the skill stays castable, at most 20 times; raises nothing.</summary>
@@ -189,7 +243,8 @@ public abstract class SkillCharacter
         skill.Interrupt();
         skill.OnPreFinish(this);
         skill.OnFinish(this);
-        skillIds.Remove(skill);
+        skillIds.Remove(skill, out var id);
+        Retire(skill, id);
     }
 
     public void InterruptAllSkills()
@@ -211,7 +266,19 @@ public abstract class SkillCharacter
 
     public List<SkillId> GetOngoingSkillIds() => ongoingSkills.Select(s => skillIds[s]).ToList();
 
-    public Skill? FindOngoingSkill(SkillId id) => ongoingSkills.FirstOrDefault(s => skillIds[s].Equals(id));
+    public Skill? FindOngoingSkill(SkillId id)
+    {
+        for (var i = 0; i < ongoingSkills.Count; i++)
+        {
+            if (skillIds[ongoingSkills[i]].Equals(id)) return ongoingSkills[i];
+        }
+        return null;
+    }
+
+    /// <summary>The running skills, oldest first, for readers that walk them every frame without copying.</summary>
+    public int OngoingSkillCount => ongoingSkills.Count;
+
+    public SkillId OngoingSkillIdAt(int index) => skillIds[ongoingSkills[index]];
 
     public List<Skill> FindOngoingSkills(SkillId id) => ongoingSkills.Where(s => skillIds[s].Equals(id)).ToList();
 
@@ -542,6 +609,7 @@ public abstract class SkillCharacter
 
     public virtual void Update(float deltaTime)
     {
+        updates++;
         if (spawnPosition == Unset) spawnPosition = Position();
         foreach (var requirement in castingRequirements.Values) requirement.Update(deltaTime);
         RemoveFinishedSkills();
@@ -550,9 +618,10 @@ public abstract class SkillCharacter
         if (pendingFinishRequests.Count > 0)
         {
             // A request that fails is dropped with the rest of this frame's requests, so it never fails again.
-            var requests = pendingFinishRequests.ToArray();
+            finishRequestsRunning.Clear();
+            finishRequestsRunning.AddRange(pendingFinishRequests);
             pendingFinishRequests.Clear();
-            foreach (var id in requests) FinishById(id);
+            foreach (var id in finishRequestsRunning) FinishById(id);
         }
 
         if (isChanneling && channelingSkill!.IsChannelingFinish()) isChanneling = false;
@@ -601,7 +670,8 @@ public abstract class SkillCharacter
             ongoingSkills.RemoveAt(i);
             skill.OnPreFinish(this);
             skill.OnFinish(this);
-            skillIds.Remove(skill);
+            skillIds.Remove(skill, out var id);
+            Retire(skill, id);
         }
     }
 
@@ -622,11 +692,11 @@ public abstract class SkillCharacter
 
     private void RaiseModifier(Action<Modifier> handlers, Modifier modifier)
     {
-        foreach (var handler in handlers.GetInvocationList())
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
         {
             try
             {
-                ((Action<Modifier>)handler)(modifier);
+                handler(modifier);
             }
             catch (Exception e)
             {
@@ -638,11 +708,11 @@ public abstract class SkillCharacter
     private void Raise<T>(EventHandler<T>? handlers, T args)
     {
         if (handlers is null) return;
-        foreach (var handler in handlers.GetInvocationList())
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
         {
             try
             {
-                ((EventHandler<T>)handler)(this, args);
+                handler(this, args);
             }
             catch (Exception e)
             {

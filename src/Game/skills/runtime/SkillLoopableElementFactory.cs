@@ -72,14 +72,23 @@ public class SkillLoopableElementFactory
 /// <summary>Plays an animation of the action and lives as long as its clip.</summary>
 public sealed class AnimationLogic : IAnimationElement
 {
-    private readonly SkillCharacter caster;
-    private readonly string name;
-    private readonly float duration;
+    private SkillCharacter caster;
+    private string name = "";
+    private float duration;
     private float elapsed;
 
     public AnimationLogic(BaseEvent e, SkillCharacter caster)
     {
         this.caster = caster;
+        Play(e, caster);
+    }
+
+    /// <summary>Plays the event's animation from its start (again, for a logic kept by its skill across casts).</summary>
+    public void Play(BaseEvent e, SkillCharacter character)
+    {
+        caster = character;
+        elapsed = 0f;
+        duration = 0f;
         var action = (AnimationAction)e.Action();
         name = action.name ?? "";
         var requirement = action.ShowRequirement();

@@ -55,6 +55,7 @@ public sealed class DungeonLogicTests : IDisposable
         EngineObject.Destroy(logic.GameObject);
         _test.Step();
         Assert.Null(CombatSystem.Current);
+        Assert.True(run.IsShutDown);
         run.Start();
         Assert.Single(heard);
     }

@@ -218,6 +218,8 @@ public sealed class DungeonRun : Tickable, IFixedTickListener
         for (var i = 0; i < _components.Count; i++) _components[i].Stop();
     }
 
+    public bool IsShutDown => _shutDown;
+
     /// <summary>Releases every component (their subscriptions drop); a second call does nothing.</summary>
     public void Shutdown()
     {

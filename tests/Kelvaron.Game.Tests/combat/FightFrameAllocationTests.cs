@@ -1,0 +1,54 @@
+using Kelvaron.Game.Tests.Driver;
+using KV.Combat.CC;
+using KV.Combat.Dungeon.Run;
+using KV.Combat.World;
+using KV.Config;
+using KV.ES;
+using KV.Skills;
+
+namespace Kelvaron.Game.Tests.combat;
+
+/// <summary>
+/// The real first dungeon, entered through its set-up and filled with monsters that walk, turn, bite and take hits
+/// through their trees: its frames (engine step, fight clock, world, HUD) allocate nothing once the fight is steady.
+/// </summary>
+[Collection(GameDriver.Collection)]
+public sealed class FightFrameAllocationTests
+{
+    [Fact]
+    public void Steady_frames_of_a_crowded_fight_allocate_nothing()
+    {
+        using var game = GameDriver.Boot();
+        Assert.True(game.UntilTitleReady());
+        _ = new KV.Combat.Dungeon.DungeonEntry(new DungeonId(1, 1, Difficulty.Normal), new MainCharacterData(1, 1, 0, null), SelectionScreen.WorldMap, true);
+        Assert.True(game.Until(() => CombatSystem.Current is DungeonLogic { Hero.IsEnabled: true, WorldUpdatesOn: true }, 3000), "the fight did not start");
+        var logic = (DungeonLogic)CombatSystem.Current!;
+        var have = logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).Count;
+        for (var i = have; i < 30; i++)
+        {
+            logic.Spawner!.Spawn(new CharacterId(i % 2 == 0 ? 101 : 103, 1), 2, 8f + i % 12 * 0.8f, 0, 0, new DungeonSystemSpawnSource(), Direction.Left, [1],
+                TeamGroups.B);
+        }
+        Assert.True(game.Until(() => logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).Count >= 30));
+        game.Step(1800); // pools, lists and caches grow to their size; finished skills start coming back
+
+        var logged = game.Log.Entries.Count;
+        const int frames = 600;
+        var allocating = 0;
+        long bytes = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            game.Step();
+            var spent = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (spent == 0) continue;
+            allocating++;
+            bytes += spent;
+        }
+
+        // A character's cast history grows with every cast, so now and then one list doubles; every other frame is free.
+        Assert.True(allocating <= frames / 20, $"{allocating} of {frames} frames allocated, {bytes} B in all; logged: " +
+            string.Join(" | ", game.Log.Entries.Skip(logged).Select(e => e.Message).Distinct().Take(8)));
+        Assert.True(logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).Count > 0);
+    }
+}
