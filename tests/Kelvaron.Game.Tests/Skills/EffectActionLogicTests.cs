@@ -86,6 +86,21 @@ public sealed class EffectActionLogicTests : IDisposable
         Assert.True(own.IsFinished());
     }
 
+    [Fact]
+    public void A_skill_that_ends_before_its_effect_takes_the_effect_with_it()
+    {
+        var effect = Run(Vfx(Vector3.Zero, ttl: 5f));
+        var effectObject = ((SpawnPrefabLogic)effect.EffectLogic!).Spawned!.GameObject;
+        var frames = new SkillFrameConfig { lifetimeInSeconds = 0.1f };
+        var skill = new RecordingSkill(caster, new SkillLoopableElementFactory(stage.Environment), new FrameSkillConfig(new SkillId("1_NormalAttack1_1"), frames, () => 1f));
+        skill.AddLogic(effect);
+
+        skill.OnPreFinish(caster);
+        host.Step();
+
+        Assert.True(effectObject.IsDestroyed);
+    }
+
     private sealed class RecordingSound(IEnvironment inner) : IEnvironment
     {
         public Action<string, AudioClip?>? Pending;

@@ -34,14 +34,20 @@ public static class MapTemplates
     private const float Map400Length = 62f;
 
     [Template("Maps/Map1/Camera/Side_Default")]
+    private static GameObject SideCamera() => Camera("Camera_Side_Default", 16f, 38f, Map1Length);
+
     [Template("Maps/Map400/Camera/Side_Default")]
-    private static GameObject SideCamera() => Camera("Camera_Side_Default", 16f, 38f);
+    private static GameObject TrialSideCamera() => Camera("Camera_Side_Default", 16f, 38f, Map400Length);
 
     /// <summary>The boss stage's camera stands farther back, so the larger boss and its adds stay in view.</summary>
     [Template("Maps/Map1/Camera/Side_Boss")]
-    private static GameObject BossCamera() => Camera("Camera_Side_Boss", 19f, 40f);
+    private static GameObject BossCamera() => Camera("Camera_Side_Boss", 19f, 40f, Map1Length);
 
-    private static GameObject Camera(string name, float distance, float fieldOfView)
+    /// <summary>
+    /// A map camera: the rig on the root follows its targets, the camera hangs below it, and the view's edges stay
+    /// between the map's walls (the fight's gates move these limits as the stages open).
+    /// </summary>
+    private static GameObject Camera(string name, float distance, float fieldOfView, float length)
     {
         var root = new GameObject(name);
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
@@ -51,8 +57,17 @@ public static class MapTemplates
         cam.FieldOfView = fieldOfView;
         cam.BackgroundColor = new Color(0.1f, 0.12f, 0.16f);
         root.AddComponent<CameraRig2D>();
+        var limits = root.AddComponent<CameraRig2DNumericBoundaries>();
+        limits.LeftBoundary = WallInnerLeft;
+        limits.RightBoundary = length;
         return root;
     }
+
+    /// <summary>The height of a gate's blocking box: up to the map's ceiling.</summary>
+    private const float GateBlockHeight = 12f;
+
+    /// <summary>The inner face of the map's left wall, in world x.</summary>
+    private const float WallInnerLeft = -4f;
 
     [Template("Maps/Map1/Terrain/Forest")]
     private static GameObject ForestTerrain() => Terrain("Terrain_Forest", Forest, Map1Length);
@@ -79,9 +94,10 @@ public static class MapTemplates
         var root = new GameObject("StoneGate") { Layer = LayerUtils.ToEngineLayer(GameLayer.Gate) };
         var slab = Block(root, "Slab", new Vector3(0f, 1.6f, 0f), new Vector3(0.8f, 3.2f, 2f), new Color(0.45f, 0.43f, 0.4f));
         slab.Layer = root.Layer;
+        // The blocking box reaches the map's ceiling, so neither a jump nor a flying monster gets over a closed gate.
         var box = root.AddComponent<BoxCollider>();
-        box.Center = new Vector3(0f, 1.6f, 0f);
-        box.Size = new Vector3(0.8f, 3.2f, 2f);
+        box.Center = new Vector3(0f, GateBlockHeight / 2f, 0f);
+        box.Size = new Vector3(0.8f, GateBlockHeight, 2f);
         return root;
     }
 
@@ -141,7 +157,7 @@ public static class MapTemplates
         var bounds = root.AddComponent<MapColliderBoundaries>();
         bounds.bottom = Box(root, "Ground", new Vector3(length / 2f - 4f, -0.5f, 0f), new Vector3(length + 16f, 1f, 4f));
         bounds.top = Box(root, "Ceiling", new Vector3(length / 2f - 4f, 12.5f, 0f), new Vector3(length + 16f, 1f, 4f));
-        bounds.left = Box(root, "WallLeft", new Vector3(-4.5f, 6f, 0f), new Vector3(1f, 14f, 4f));
+        bounds.left = Box(root, "WallLeft", new Vector3(WallInnerLeft - 0.5f, 6f, 0f), new Vector3(1f, 14f, 4f));
         bounds.right = Box(root, "WallRight", new Vector3(length + 0.5f, 6f, 0f), new Vector3(1f, 14f, 4f));
         return root;
     }

@@ -44,10 +44,26 @@ public sealed class EntityDeathCmd : Command
         character.InterruptChanneling();
         var configured = ConfigManager.Get<HeroAndMonsterConfig>().GetConstantStat(character.CharacterId());
         var skill = ChooseDeathSkill(configured, DeathEventArgs.DeathBehavior, frozen, character.GetCastingRequirements().Keys);
-        if (skill is null) return;
-        var facing = DeathEventArgs.Killer?.GetComponent<KV.Movement.CharacterMovement>()?.Facing ?? Direction.Right;
-        character.Cast(skill, SkillCastingSource.KilledByEnemy(facing, DeathEventArgs.SourcePositions, DeathEventArgs.HitPoints));
-        character.BroadcastCharacterNotice(character);
+        Skill? cast = null;
+        if (skill is not null)
+        {
+            var facing = DeathEventArgs.Killer?.GetComponent<KV.Movement.CharacterMovement>()?.Facing ?? Direction.Right;
+            try
+            {
+                cast = character.Cast(skill, SkillCastingSource.KilledByEnemy(facing, DeathEventArgs.SourcePositions, DeathEventArgs.HitPoints));
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+            character.BroadcastCharacterNotice(character);
+        }
+        // A monster whose death does not take its body away by itself leaves the world at once.
+        if (cast is not KV.Combat.Skills.Logics.DieKvSkill and not KV.Combat.Skills.Logics.ExplosiveDieKvSkill &&
+            !string.Equals(DeathEventArgs.Victim.Group, KV.Combat.World.TeamGroups.A, StringComparison.Ordinal))
+        {
+            DeathEventArgs.Victim.GetComponent<RemovalLockComponent>()?.ReleaseOwn();
+        }
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using KV.Combat.Skills.Logics;
 using System.Numerics;
 using Kelvaron.Ecs;
 using Kelvaron.Engine;
@@ -113,7 +114,7 @@ public sealed class FighterAssembly : LoadingComponent
                 entity.AddComponent(new AiCharacterInput(Buffer));
                 entity.AddComponent(new AiHeroState(controller.HeroStateMachine!, Movement, character));
                 controller.HeroStateMachine!.OnHeroBuilt();
-                if (!string.Equals(entity.Group, TeamGroups.A, StringComparison.Ordinal)) EndOnDeath(entity, controller);
+                if (!string.Equals(entity.Group, TeamGroups.A, StringComparison.Ordinal)) EndOnDeath(entity, controller, character, RemovesOnDeath(loadout));
                 _loading.Resolve();
             }, e => _loading.Reject(e));
         }
@@ -124,18 +125,31 @@ public sealed class FighterAssembly : LoadingComponent
     }
 
     /// <summary>
-    /// A monster that dies goes into its machine's death state, its tree stops, and it lets go of its own removal
-    /// lock, so the world removes it and its stage can be cleared.
+    /// A monster that dies goes into its machine's death state and its tree stops. When its death skill takes the body
+    /// away (after the death has played), that skill lets go of the entity's own removal lock, with a deadline in case
+    /// it never runs; a monster without such a skill lets go at once. Either way the world removes it and its stage
+    /// can be cleared.
     /// </summary>
-    private static void EndOnDeath(Entity entity, HeroController controller)
+    private static void EndOnDeath(Entity entity, HeroController controller, DefaultSkillCharacter character, bool deathSkillRemoves)
     {
         if (entity.GetComponent<HealthComponent>() is not { } health) return;
         health.Died += (_, _) =>
         {
             (controller.Charges as HeroCharges)?.RaiseDied();
             entity.GetComponent<AiAgent>()?.SetActive(false);
-            entity.GetComponent<RemovalLockComponent>()?.ReleaseOwn();
+            if (deathSkillRemoves) character.AddLoopableElement(new DeathRemovalDeadline(character, DeathRemovalDeadline.DefaultSeconds));
+            else entity.GetComponent<RemovalLockComponent>()?.ReleaseOwn();
         };
+    }
+
+    /// <summary>Whether the character's death skill takes its body away by itself.</summary>
+    private static bool RemovesOnDeath(SkillLoadout loadout)
+    {
+        foreach (var entry in loadout.All)
+        {
+            if (entry.ShowSkillId().Category == SkillCategory.Die && DeathSkillClasses.Removes(entry.ShowFrameConfig().skillClassName)) return true;
+        }
+        return false;
     }
 
     /// <summary>The stat sheet of a level row: attack, defence, health and resistances.</summary>

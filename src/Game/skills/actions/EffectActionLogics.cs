@@ -27,7 +27,7 @@ public interface IVfxLogic
 /// Runs one visual-effect action of a skill: checks its trigger conditions against the caster's state, builds the
 /// effect logic of its type and steps it with the skill, or, for an effect that outlives its skill, on its own each frame.
 /// </summary>
-public sealed class VfxActionLogic : ILoopableElement
+public sealed class VfxActionLogic : IVisualEffectElement
 {
     private readonly VfxAction? action;
     private readonly bool conditionsMet;

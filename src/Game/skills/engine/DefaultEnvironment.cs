@@ -74,7 +74,10 @@ public sealed class DefaultEnvironment : IEnvironment
     public void ShakeCamera(Vector2 strength, float duration, int vibrato, float smoothness, float randomness, bool useRandomInitialAngle, Vector3 rotation)
     {
         if (camera is null) return;
-        cameraShake ??= camera.GameObject.GetComponent<CameraRig2DShake>() ?? camera.GameObject.AddComponent<CameraRig2DShake>();
+        // The shake belongs beside the rig that moves the camera (the map camera's root); put on the camera's own
+        // object it would bring a second, target-less rig that pins the camera where it stood.
+        var rigObject = camera.GetComponentInParent<CameraRig2D>()?.GameObject ?? camera.GameObject;
+        cameraShake ??= rigObject.GetComponent<CameraRig2DShake>() ?? rigObject.AddComponent<CameraRig2DShake>();
         cameraShake.Shake(strength, duration, vibrato, randomness, useRandomInitialAngle, rotation, smoothness);
     }
 

@@ -103,6 +103,8 @@ public static class SkillClassTable
         [Namespace + ".DefaultKvSkill"] = d => new DefaultKvSkill(d),
         [Namespace + ".MoveKvSkill"] = d => new MoveKvSkill(d),
         [Namespace + ".FinishMoveKvSkill"] = d => new FinishMoveKvSkill(d),
+        [Namespace + ".DieKvSkill"] = d => new DieKvSkill(d),
+        [Namespace + ".ExplosiveDieKvSkill"] = d => new ExplosiveDieKvSkill(d),
     };
 
     /// <summary>Lets a catalogue class be made by its full name.</summary>

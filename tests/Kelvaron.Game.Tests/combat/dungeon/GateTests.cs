@@ -119,3 +119,35 @@ public sealed class GateEffectTests : IDisposable
         Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info);
     }
 }
+
+/// <summary>What the fight's map assets give the gates and the camera to work with.</summary>
+public sealed class MapAssetTests : IDisposable
+{
+    private readonly Kelvaron.Game.Tests.Core.CoreTestHost _test = new();
+
+    public MapAssetTests() => KV.Content.Templates.GameTemplates.Install(_test.Host);
+
+    public void Dispose() => _test.Dispose();
+
+    [Theory]
+    [InlineData("Maps/Map1/Camera/Side_Default", 92f)]
+    [InlineData("Maps/Map1/Camera/Side_Boss", 92f)]
+    [InlineData("Maps/Map400/Camera/Side_Default", 62f)]
+    public void A_map_camera_keeps_its_view_between_the_map_walls(string path, float right)
+    {
+        var camera = _test.Host.Resources.GetTemplate(path)!.Instantiate();
+        var limits = camera.GetComponent<CameraRig2DNumericBoundaries>();
+        Assert.NotNull(limits);
+        Assert.Equal((-4f, right), (limits.LeftBoundary, limits.RightBoundary));
+        Assert.NotNull(camera.GetComponentInChildren<Camera>());
+    }
+
+    [Fact]
+    public void A_closed_gate_blocks_up_to_the_ceiling()
+    {
+        var gate = _test.Host.Resources.GetTemplate(KV.Content.Templates.MapTemplates.GatePath)!.Instantiate();
+        var box = gate.GetComponent<BoxCollider>()!;
+        Assert.True(box.Center.Y - box.Size.Y / 2f <= 0f);
+        Assert.True(box.Center.Y + box.Size.Y / 2f >= 12f);
+    }
+}
