@@ -103,6 +103,7 @@ public static class SkillClassTable
         [Namespace + ".DefaultKvSkill"] = d => new DefaultKvSkill(d),
         [Namespace + ".MoveKvSkill"] = d => new MoveKvSkill(d),
         [Namespace + ".FinishMoveKvSkill"] = d => new FinishMoveKvSkill(d),
+        [Namespace + ".ItemDropSkill"] = d => new ItemDropSkill(d),
     };
 
     /// <summary>Lets a catalogue class be made by its full name.</summary>
