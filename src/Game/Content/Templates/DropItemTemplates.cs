@@ -14,7 +14,12 @@ public static class DropItemTemplates
 {
     public const string HolderModelPath = "Characters/Group_100/1/100_1";
 
-    [Template(HolderModelPath)] private static GameObject Holder() => new("100_1");
+    [Template(HolderModelPath)] private static GameObject Holder()
+    {
+        var root = new GameObject("100_1");
+        new GameObject("Renderer").Transform.SetParent(root.Transform, false);
+        return root;
+    }
 
     [Template("Effect/DropItem/dropCommon")] private static GameObject DropCommon() => Lying("dropCommon", Rarity.Common);
     [Template("Effect/DropItem/trackCommon")] private static GameObject TrackCommon() => Flying("trackCommon", Rarity.Common);
