@@ -68,11 +68,8 @@ public sealed class ItemDropTests : IDisposable
 
     private void Run(ItemDropSkill skill, float seconds)
     {
-        for (var t = 0f; t < seconds; t += Frame)
-        {
-            skill.Update(Frame);
-            stage.Step(Frame);
-        }
+        // The stage steps the holder, whose step runs its skill, then the projectiles.
+        for (var t = 0f; t < seconds; t += Frame) stage.Step(Frame);
     }
 
     private static Vector2 PositionOf(Projectile p) => p.Entity!.GetComponent<ProjectilePositionComponent>()!.Position;
@@ -194,6 +191,22 @@ public sealed class ItemDropTests : IDisposable
             var expected = lifetime.ShowLifetimeType() == CP.LifetimeType.Contact ? "Effect/DropItem/impactCommon" : "";
             Assert.Equal(expected, lifetime.destroyVfx.prefabPath);
         }
+    }
+
+    [Fact]
+    public void Two_holders_of_one_loaded_configuration_keep_each_their_own_look()
+    {
+        ItemDropSkill.SharedDropItemConfig = new DropItemConfig
+        {
+            sdvesvs = [new DropItemEntry("", Rarity.Common) { sdfas2 = "track common" }, new DropItemEntry("", Rarity.Epic) { sdfas2 = "track epic" }],
+        };
+        var (_, first, a) = Fight(heroX: 8f);
+        var (_, second, b) = Fight(heroX: -8f);
+        Give(first, new GoldRewardLogic(1), Rarity.Common);
+        Give(second, new GoldRewardLogic(1), Rarity.Epic);
+        Run(a, Frame * 2);
+        string TrackPath(ItemDropSkill s) => ((CP.RangerProjectile)((CP)s.TrackingProjectileEvent!.Action()).ShowProjectile()).prefabPath;
+        Assert.Equal(("track common", "track epic"), (TrackPath(a), TrackPath(b)));
     }
 
     /// <summary>The look of a reward as the holder reads it: only its rarity matters here.</summary>

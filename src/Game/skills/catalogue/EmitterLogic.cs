@@ -149,5 +149,6 @@ public sealed class EmitterLogic : ILoopableElement
     private static float AngleOf(BaseEvent e) =>
         ((CP.AngleDirectionRepresentation)((CP.RangerProjectile)((CP)e.Action()).ShowProjectile()).trajectoryConfig.direction).angle;
 
-    private static BaseEvent DeepCopy(BaseEvent e) => new JsonImport(new JsonExport(e, typeHinting: true).ToJson()).ToObject<BaseEvent>();
+    /// <summary>A copy sharing nothing with the event: written as typed JSON and read back.</summary>
+    public static BaseEvent DeepCopy(BaseEvent e) => new JsonImport(new JsonExport(e, typeHinting: true).ToJson()).ToObject<BaseEvent>();
 }

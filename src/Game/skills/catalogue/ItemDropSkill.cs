@@ -76,7 +76,8 @@ public sealed class ItemDropSkill : EmitterKvSkill
         {
             if (e.tag == TrackTag)
             {
-                trackingProjectileEvent = e;
+                // The loaded events are shared by every holder; each item edits its own flight.
+                trackingProjectileEvent = EmitterLogic.DeepCopy(e);
                 return;
             }
             if (e.tag == DropTag)
