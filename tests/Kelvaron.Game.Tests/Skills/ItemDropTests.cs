@@ -198,15 +198,20 @@ public sealed class ItemDropTests : IDisposable
     {
         ItemDropSkill.SharedDropItemConfig = new DropItemConfig
         {
-            sdvesvs = [new DropItemEntry("", Rarity.Common) { sdfas2 = "track common" }, new DropItemEntry("", Rarity.Epic) { sdfas2 = "track epic" }],
+            sdvesvs =
+            [
+                new DropItemEntry("", Rarity.Common) { sdfas1 = "drop common", sdfas2 = "track common" },
+                new DropItemEntry("", Rarity.Epic) { sdfas1 = "drop epic", sdfas2 = "track epic" },
+            ],
         };
         var (_, first, a) = Fight(heroX: 8f);
         var (_, second, b) = Fight(heroX: -8f);
         Give(first, new GoldRewardLogic(1), Rarity.Common);
         Give(second, new GoldRewardLogic(1), Rarity.Epic);
         Run(a, Frame * 2);
-        string TrackPath(ItemDropSkill s) => ((CP.RangerProjectile)((CP)s.TrackingProjectileEvent!.Action()).ShowProjectile()).prefabPath;
-        Assert.Equal(("track common", "track epic"), (TrackPath(a), TrackPath(b)));
+        static string PathOf(BaseEvent? e) => ((CP.RangerProjectile)((CP)e!.Action()).ShowProjectile()).prefabPath;
+        Assert.Equal(("drop common", "drop epic"), (PathOf(a.DroppingProjectileEvent), PathOf(b.DroppingProjectileEvent)));
+        Assert.Equal(("track common", "track epic"), (PathOf(a.TrackingProjectileEvent), PathOf(b.TrackingProjectileEvent)));
     }
 
     /// <summary>The look of a reward as the holder reads it: only its rarity matters here.</summary>

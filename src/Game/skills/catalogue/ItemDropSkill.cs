@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvaron.Engine;
+using KV.Combat;
 using KV.Combat.CC;
 using KV.Combat.Commands;
 using KV.Combat.Dungeon.Run;
@@ -234,22 +235,11 @@ public sealed class ItemDropSkill : EmitterKvSkill
 
     private void OnDungeonEnd(DungeonRun sender, RunStatus result) => OnDungeonEnd((object)sender, result);
 
-    private static void LoadDropItemConfig()
-    {
-        var shared = PerHost<Shared>.Get();
-        if (shared.Loading) return;
-        shared.Loading = true;
-        ResourceLoaderPromise2.Load<DropItemConfig>(DropItemConfig.ResourcePath, ResourceGroup.Dungeon, LoadMode.Async)
-            .Then(loaded => shared.Config = loaded, e =>
-            {
-                shared.Loading = false;
-                Log.Exception(e);
-            });
-    }
+    /// <summary>Starts the table's load through the fight's preload; a failed load is logged and the item keeps waiting.</summary>
+    private static void LoadDropItemConfig() => CombatConfigPreload.LoadDropItemConfig().Catch(Log.Exception);
 
     private sealed class Shared
     {
         public DropItemConfig? Config;
-        public bool Loading;
     }
 }

@@ -14,8 +14,8 @@ using KV.Skills;
 namespace KV.Dev.DropGallery;
 
 /// <summary>
-/// A developer scene for dropped items: three loot holders of the default data throw out a common, an epic and a
-/// legendary item beside the hero; the hero steps onto the first (a pick-up by touch), then the round is completed
+/// A developer scene for dropped items: four loot holders of the default data throw out a common, a magic, an epic
+/// and a legendary item beside the hero; the hero steps onto the first (a pick-up by touch), then the round is completed
 /// and the others fly into the hero's chest. The board lists each item's phase and what was handed over; the reel
 /// starts again. T moves the hero onto the nearest lying item, C completes the round at once.
 /// </summary>
@@ -44,7 +44,8 @@ public sealed class ItemDropGalleryDriver : Behaviour
 
     private static readonly (float X, Rarity Rarity, EquipmentSlot? Slot)[] Items =
     [
-        (-0.5f, Rarity.Common, null), (2.2f, Rarity.Epic, EquipmentSlot.Chest), (4.4f, Rarity.Legendary, EquipmentSlot.Weapon),
+        (-0.5f, Rarity.Common, null), (1.6f, Rarity.Magic, EquipmentSlot.Ring), (3.4f, Rarity.Epic, EquipmentSlot.Chest),
+        (5.2f, Rarity.Legendary, EquipmentSlot.Weapon),
     ];
 
     private readonly List<(DefaultSkillCharacter Holder, ItemDropSkill Skill, string Name)> drops = new();
