@@ -226,6 +226,28 @@ public sealed class ItemDropTests : IDisposable
     }
 }
 
+/// <summary>The shipped maps' floor as bouncing items meet it.</summary>
+public sealed class MapFloorTests : IDisposable
+{
+    private readonly Kelvaron.Game.Tests.Core.CoreTestHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Theory]
+    [InlineData("Maps/Map1/TerrainCollider/Forest")]
+    [InlineData("Maps/Map1/TerrainCollider/Arena")]
+    [InlineData("Maps/Map400/TerrainCollider/Ruins")]
+    public void A_bouncing_item_comes_to_rest_on_the_floor_surface_not_inside_it(string path)
+    {
+        KV.Content.Templates.GameTemplates.Install(host.Host);
+        var map = host.Host.Resources.GetTemplate(path)!.Instantiate();
+        var bounds = map.GetComponent<KV.Core.Gameplay.MapColliderBoundaries>()!;
+        var surface = bounds.SnapToGround(new Vector3(3f, 5f, 0f)).Y;
+        Assert.Equal(0f, surface, 3);
+        Assert.Equal(surface, bounds.bottom!.Transform.Position.Y, 3);
+    }
+}
+
 /// <summary>The drop-item table: the first entry of a key and rarity, nothing for another rarity, and what a fight preloads.</summary>
 public sealed class DropItemConfigTests
 {
