@@ -18,6 +18,7 @@ public static class CombatConfigPreload
         public WallHitConfig? WallHit;
         public ModifierConfigList? ImmuneFallback;
         public CcBreakByInputModifierEventConfig? CcBreak;
+        public IPromise? DropItems;
     }
 
     private static Caches State => PerHost<Caches>.Get();
@@ -36,6 +37,7 @@ public static class CombatConfigPreload
         "WallHit" => LoadWallHitConfig,
         "ImmuneFallback" => LoadImmuneFallbackConfig,
         "CcBreak" => LoadCcBreakConfig,
+        "DropItems" => LoadDropItemConfig,
         _ => null,
     };
 
@@ -90,6 +92,19 @@ public static class CombatConfigPreload
             config.ParseConfig();
             state.CcBreak = config;
         });
+    }
+
+    /// <summary>
+    /// The look of dropped items: the table, then the drop effect of each entry, before it is handed to the item-drop
+    /// skills. A load already made or under way is reused.
+    /// </summary>
+    public static IPromise LoadDropItemConfig()
+    {
+        var state = State;
+        if (KV.Combat.Skills.Logics.ItemDropSkill.SharedDropItemConfig is not null) return Promise.Resolved();
+        return state.DropItems ??= Load<KV.Combat.Skills.DropItemConfig>(KV.Combat.Skills.DropItemConfig.ResourcePath)
+            .Then(config => ResourcePreload2.LoadAll<Template>(config.ListAllPrefabPaths())
+                .Then(_ => KV.Combat.Skills.Logics.ItemDropSkill.SharedDropItemConfig = config));
     }
 
     /// <summary>Loads the templates of every enabled effect of the modifiers (repeats kept) and hands each back to all of them.</summary>

@@ -120,7 +120,9 @@ public sealed class ShippedSkillConfigTests : IDisposable
         {
             var config = host.Resources.Load<SkillFrameConfig>(path)!;
             var events = config.ParseEventCollection().SelectMany(c => c.events).ToList();
-            var hitFrames = events.Where(e => e.Action() is CastProjectileAction).Select(e => ((TimelineTrigger)e.Trigger()).frame).ToList();
+            // Manual projectile events fire when their skill decides (an item drop, an emitter's series), not at a frame.
+            var hitFrames = events.Where(e => e.Action() is CastProjectileAction && e.Trigger() is TimelineTrigger)
+                .Select(e => ((TimelineTrigger)e.Trigger()).frame).ToList();
             if (hitFrames.Count == 0) continue;
             var lifetimeFrames = FrameTime.Default.ToFrames(config.lifetimeInSeconds);
 

@@ -155,7 +155,11 @@ public static class MapTemplates
     {
         var root = new GameObject(name) { Layer = LayerUtils.ToEngineLayer(GameLayer.HardBlock) };
         var bounds = root.AddComponent<MapColliderBoundaries>();
-        bounds.bottom = Box(root, "Ground", new Vector3(length / 2f - 4f, -0.5f, 0f), new Vector3(length + 16f, 1f, 4f));
+        // The bottom object stands at the floor's surface (what bouncing projectiles rest on); its box lies below it.
+        var bottom = new GameObject("bottom") { Layer = root.Layer };
+        bottom.Transform.SetParent(root.Transform, false);
+        Box(bottom, "Ground", new Vector3(length / 2f - 4f, -0.5f, 0f), new Vector3(length + 16f, 1f, 4f));
+        bounds.bottom = bottom;
         bounds.top = Box(root, "Ceiling", new Vector3(length / 2f - 4f, 12.5f, 0f), new Vector3(length + 16f, 1f, 4f));
         bounds.left = Box(root, "WallLeft", new Vector3(WallInnerLeft - 0.5f, 6f, 0f), new Vector3(1f, 14f, 4f));
         bounds.right = Box(root, "WallRight", new Vector3(length + 0.5f, 6f, 0f), new Vector3(1f, 14f, 4f));

@@ -68,15 +68,27 @@ public sealed class EquipmentDropCmd : Command
     }
 }
 
-/// <summary>An item reached the hero: the pickup sound plays.</summary>
+/// <summary>An item reached the hero: the pickup sound plays and the item's notice joins the queue of notices.</summary>
 public sealed class EquipmentPickupCmd : Command
 {
     [Inject] public AbsRewardLogic Item { get; set; } = null!;
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
 
     public override void Execute()
     {
         if (Item is null) return;
         SfxType.EquipmentPickup.Play();
+        NoticesOf(InjectionBinder).EnqueueReward(Item, MainCharacterData, ConfigManager);
+    }
+
+    /// <summary>The game's queue of notices; the first pickup of a run binds one for every context.</summary>
+    public static KV.Feature.Q.QuestUnlockQueue NoticesOf(IInjectionBinder binder)
+    {
+        if (binder.TryGetInstance<KV.Feature.Q.QuestUnlockQueue>(out var queue)) return queue;
+        queue = new KV.Feature.Q.QuestUnlockQueue();
+        binder.Bind<KV.Feature.Q.QuestUnlockQueue>().ToValue(queue).CrossContext().ToInject(false);
+        return queue;
     }
 }
 

@@ -211,6 +211,7 @@ public sealed class NextDungeonCmd : Command
         if (mode is not (DungeonMode.Adventure or DungeonMode.BossMode or DungeonMode.TowerMode))
         {
             Log.Error(string.Format(CultureInfo.InvariantCulture, "Cannot found logic to next dungeon in mode {0}", mode));
+            if (mode == DungeonMode.AltarOfDarkness) LeaveAltar();
             return;
         }
         var dungeon = Request.dungeonId;
@@ -221,6 +222,13 @@ public sealed class NextDungeonCmd : Command
             var player = binder.TryGetInstance<MainCharacterData>(out var entered, InjectionName.MainCharacterDataEnterDungeon) ? entered : binder.GetInstance<MainCharacterData>();
             _ = new KV.Combat.Dungeon.DungeonEntry(dungeon, player, origin, enterNow: true);
         }));
+    }
+
+    /// <summary>The altar has no screen of its own to go on from: its next leads back to the main scene.</summary>
+    private void LeaveAltar()
+    {
+        Log.Info("Next from the altar of darkness: back to the main scene");
+        if (InjectionBinder.TryGetInstance<KV.ES.LoadMainSceneSignal>(out var main)) main.Dispatch();
     }
 }
 

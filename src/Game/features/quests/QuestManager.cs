@@ -5,8 +5,8 @@ using KV.Core.Text;
 namespace KV.Feature.Q;
 
 /// <summary>
-/// The notices of quests completed, shown one after another. Here they wait in order until a screen takes them
-/// (the quest screen and the notice popup read <see cref="Pending"/>).
+/// The notices of quests completed and of items obtained, shown one after another. Here they wait in order until a
+/// screen takes them (the quest screen and the notice popup read <see cref="Pending"/>).
 /// </summary>
 public sealed class QuestUnlockQueue
 {
@@ -17,8 +17,12 @@ public sealed class QuestUnlockQueue
     public void Enqueue(ShowQuestUnlockParameter notice)
     {
         _pending.Add(notice);
-        Log.Info("Quest completed: " + notice.desc);
+        Log.Info(notice.absRewardLogic is null ? "Quest completed: " + notice.desc : "Item obtained: " + notice.desc);
     }
+
+    /// <summary>Queues the notice of an item obtained, in the player's words for it.</summary>
+    public void EnqueueReward(KV.ES.AbsRewardLogic reward, KV.ES.MainCharacterData player, KV.Config.ConfigManager config) =>
+        Enqueue(new ShowQuestUnlockParameter(reward, player, config));
 
     public ShowQuestUnlockParameter? TakeNext()
     {

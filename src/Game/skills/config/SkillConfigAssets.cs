@@ -34,6 +34,7 @@ public static class SkillConfigAssets
         Register<WallHitConfigContainer>(resources, "wall-hit configuration");
         Register<ImmuneFallbackConfigContainer>(resources, "immune fallback configuration");
         Register<CcBreakByInputModifierEventConfig>(resources, "crowd-control break configuration");
+        Register<DropItemConfig>(resources, "drop-item configuration");
     }
 
     private static void Register<T>(Kelvaron.Engine.Resources resources, string what) where T : class =>

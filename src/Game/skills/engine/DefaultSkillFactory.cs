@@ -105,6 +105,8 @@ public static class SkillClassTable
         [Namespace + ".FinishMoveKvSkill"] = d => new FinishMoveKvSkill(d),
         [Namespace + ".DieKvSkill"] = d => new DieKvSkill(d),
         [Namespace + ".ExplosiveDieKvSkill"] = d => new ExplosiveDieKvSkill(d),
+        [Namespace + ".EmitterKvSkill"] = d => new EmitterKvSkill(d),
+        [Namespace + ".ItemDropSkill"] = d => new ItemDropSkill(d),
     };
 
     /// <summary>Lets a catalogue class be made by its full name.</summary>

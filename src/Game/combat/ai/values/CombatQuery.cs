@@ -111,6 +111,7 @@ public static class CombatQuery
         if (entity.GetComponent<CharacterRoleComponent>() is { IsPet: true }) return false;
         if (entity.GetComponent<EntityTypeComponent>() is { Type: not EntityType.Creature }) return false;
         if (KV.Combat.Damage.FightEntities.IsOutOfSight(entity)) return false;
+        if (entity.GetComponent<KV.Combat.Stats.CharacterStats>()?.CharacterConfig.role == nameof(KV.Config.CharacterRole.Environment)) return false;
         return entity.GetComponent<IAiHealth>() is not { HitPoints: <= 0f };
     }
 

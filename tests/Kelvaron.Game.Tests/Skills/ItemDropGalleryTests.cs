@@ -1,0 +1,25 @@
+using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Driver;
+using KV.Dev.DropGallery;
+
+namespace Kelvaron.Game.Tests.Skills;
+
+[Collection(GameDriver.Collection)]
+public sealed class ItemDropGalleryTests
+{
+    [Fact]
+    public void The_gallery_hands_over_the_touched_item_first_then_the_others_that_fly_once_the_round_is_completed()
+    {
+        using var game = GameDriver.Boot(startScene: ItemDropGalleryScene.Name, developer: true);
+        ItemDropGalleryDriver? driver = null;
+        Assert.True(game.Until(() => (driver = game.Host.FindObjectOfType<ItemDropGalleryDriver>()) is { Drops.Count: 4 }));
+
+        Assert.True(game.Until(() => driver!.HandedOver.Count >= 1));
+        Assert.Single(driver!.HandedOver);
+        Assert.DoesNotContain(driver.Drops, d => d.Skill.IsFollowActivated && !d.Skill.HasReachedTarget);
+
+        Assert.True(game.Until(() => driver.Drops.Any(d => d.Skill.IsFollowActivated && !d.Skill.HasReachedTarget)));
+        Assert.True(game.Until(() => driver.HandedOver.Count >= 4));
+        Assert.Equal(4, driver.HandedOver.Distinct().Count());
+    }
+}
