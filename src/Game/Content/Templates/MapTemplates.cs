@@ -63,6 +63,9 @@ public static class MapTemplates
         return root;
     }
 
+    /// <summary>How far past a closed gate the camera may show, in world units.</summary>
+    private const float GateViewMargin = 4f;
+
     /// <summary>The height of a gate's blocking box: up to the map's ceiling.</summary>
     private const float GateBlockHeight = 12f;
 
@@ -98,6 +101,8 @@ public static class MapTemplates
         var box = root.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, GateBlockHeight / 2f, 0f);
         box.Size = new Vector3(0.8f, GateBlockHeight, 2f);
+        // The view may reach a little past a closed gate, so a hero standing at it is not under the fight's buttons.
+        root.AddComponent<KV.Combat.Dungeon.Gates.GateBoundaryConfig>().rightOffset = GateViewMargin;
         return root;
     }
 

@@ -218,10 +218,19 @@ public sealed class SoundController : Behaviour
         PlayMusicClip(clip, volume);
     }
 
+    private AudioClip? _musicLineClip;
+    private string? _musicLine;
+
     private void PlayMusicClip(AudioClip clip, float volume)
     {
         var source = CurrentMusicSource!;
-        Log.Info("playing music: " + clip.Name);
+        // A track starts again every time it ends: its line is kept rather than built anew each time.
+        if (!ReferenceEquals(_musicLineClip, clip))
+        {
+            _musicLineClip = clip;
+            _musicLine = "playing music: " + clip.Name;
+        }
+        Log.Info(_musicLine!);
         source.Clip = clip;
         source.Volume = volume;
         source.Loop = false;
