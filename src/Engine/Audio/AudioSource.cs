@@ -3,19 +3,23 @@ namespace Kelvaron.Engine;
 /// <summary>One sound playing on a source: its main clip or a one-shot.</summary>
 public sealed class AudioVoice
 {
-    internal AudioVoice(int id, AudioClip clip, float volumeScale, bool isOneShot)
+    internal AudioVoice(int id, AudioClip clip, float volumeScale, bool isOneShot) => Start(id, clip, volumeScale, isOneShot);
+
+    /// <summary>Starts the voice (again, for one its source kept after it ended) from the clip's beginning.</summary>
+    internal void Start(int id, AudioClip clip, float volumeScale, bool isOneShot)
     {
         Id = id;
         Clip = clip;
         VolumeScale = volumeScale;
         IsOneShot = isOneShot;
+        Time = 0f;
     }
 
-    /// <summary>Unique on its source; a new Play makes a new voice, so a backend can tell a restart apart.</summary>
-    public int Id { get; }
-    public AudioClip Clip { get; }
-    public float VolumeScale { get; }
-    public bool IsOneShot { get; }
+    /// <summary>Unique on its source; a new Play gets a new id, so a backend can tell a restart apart.</summary>
+    public int Id { get; private set; }
+    public AudioClip Clip { get; private set; } = null!;
+    public float VolumeScale { get; private set; }
+    public bool IsOneShot { get; private set; }
 
     /// <summary>Seconds into the clip.</summary>
     public float Time { get; internal set; }
@@ -29,6 +33,8 @@ public sealed class AudioVoice
 public sealed class AudioSource : Behaviour
 {
     private readonly List<AudioVoice> _voices = new();
+    // Ended voices are kept for the next sounds: a fight plays a one-shot every few frames.
+    private readonly Stack<AudioVoice> _spare = new();
     private AudioVoice? _main;
     private int _nextVoiceId = 1;
     private float _volume = 1f;
@@ -79,23 +85,31 @@ public sealed class AudioSource : Behaviour
     /// <summary>(Re)start the main clip from the beginning.</summary>
     public void Play()
     {
-        if (_main is not null) _voices.Remove(_main);
+        if (_main is not null && _voices.Remove(_main)) _spare.Push(_main);
         _main = null;
         if (Clip is null) return;
-        _main = new AudioVoice(_nextVoiceId++, Clip, 1f, isOneShot: false);
+        _main = NewVoice(Clip, 1f, isOneShot: false);
         _voices.Insert(0, _main);
+    }
+
+    private AudioVoice NewVoice(AudioClip clip, float volumeScale, bool isOneShot)
+    {
+        if (!_spare.TryPop(out var voice)) return new AudioVoice(_nextVoiceId++, clip, volumeScale, isOneShot);
+        voice.Start(_nextVoiceId++, clip, volumeScale, isOneShot);
+        return voice;
     }
 
     /// <summary>Play a clip over whatever plays, once, at a share of the source's volume.</summary>
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        _voices.Add(new AudioVoice(_nextVoiceId++, clip, Math.Max(0f, volumeScale), isOneShot: true));
+        _voices.Add(NewVoice(clip, Math.Max(0f, volumeScale), isOneShot: true));
     }
 
     /// <summary>Stop the main clip and every one-shot.</summary>
     public void Stop()
     {
+        foreach (var voice in _voices) _spare.Push(voice);
         _voices.Clear();
         _main = null;
     }
@@ -117,6 +131,7 @@ public sealed class AudioSource : Behaviour
                 continue;
             }
             _voices.RemoveAt(i);
+            _spare.Push(v);
             if (v == _main) _main = null;
         }
     }

@@ -127,4 +127,31 @@ public sealed class AudioSourceTests : IDisposable
         _source.Volume = set;
         Assert.Equal(expected, _source.Volume);
     }
+
+    [Fact]
+    public void Sounds_played_over_and_over_reuse_ended_voices_under_new_ids()
+    {
+        var clip = AudioClip.Get("levelup");
+        var length = clip.Length + 0.01f;
+        var ids = new int[53];
+        var startTimes = new float[53];
+        for (int i = 0; i < 3; i++)
+        {
+            _source.PlayOneShot(clip);
+            ids[i] = _source.Voices[^1].Id;
+            _source.Advance(length);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 3; i < 53; i++)
+        {
+            _source.PlayOneShot(clip, 0.5f);
+            ids[i] = _source.Voices[^1].Id;
+            startTimes[i] = _source.Voices[^1].Time;
+            _source.Advance(length);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(53, ids.Distinct().Count());
+        Assert.All(startTimes, t => Assert.Equal(0f, t));
+        Assert.Empty(_source.Voices);
+    }
 }
