@@ -14,6 +14,7 @@ public abstract class Collider : Behaviour
     internal int ShapeVersion;
     internal WorldShape Cached;
     internal Bounds CachedBounds;
+    internal Vector3 CachedMin, CachedMax;
     internal int QueryStamp;
     internal PhysicsWorld? World;
     internal bool InOversized;
@@ -57,6 +58,10 @@ public abstract class Collider : Behaviour
     }
 
     internal abstract WorldShape ComputeWorldShape();
+
+    /// <summary>Whether the cached bounds touch a world box given by its corners.</summary>
+    internal bool Touches(Vector3 min, Vector3 max) =>
+        CachedMin.X <= max.X && CachedMax.X >= min.X && CachedMin.Y <= max.Y && CachedMax.Y >= min.Y && CachedMin.Z <= max.Z && CachedMax.Z >= min.Z;
 
     protected void Changed()
     {

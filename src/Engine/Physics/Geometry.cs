@@ -212,24 +212,73 @@ internal static class Geometry
 
     private static bool BoxRound(in WorldShape box, in WorldShape round)
     {
+        float r2 = round.Radius * round.Radius;
         if (round.Kind == ShapeKind.Sphere)
-            return Vector3.DistanceSquared(ClosestPointOnBox(box, round.Center), round.Center) <= round.Radius * round.Radius;
-        return SegmentBoxDistanceSquared(round.P0, round.P1, box, out _, out _) <= round.Radius * round.Radius;
+            return Vector3.DistanceSquared(ClosestPointOnBox(box, round.Center), round.Center) <= r2;
+        return SegmentBoxOverlap(round.P0, round.P1, round.Radius, box);
+    }
+
+    /// <summary>
+    /// Whether a capsule (segment a-b grown by r) meets a box. The cheap answers come first: a box face axis that
+    /// keeps the whole capsule out, an end within reach of the box, or the segment passing through the box; only a
+    /// segment that runs past an edge or corner needs the distance search.
+    /// </summary>
+    internal static bool SegmentBoxOverlap(Vector3 a, Vector3 b, float r, in WorldShape box)
+    {
+        float r2 = r * r;
+        var la = box.ToLocal(a);
+        var lb = box.ToLocal(b);
+        var lo = Vector3.Min(la, lb);
+        var hi = Vector3.Max(la, lb);
+        var reach = box.Extents + new Vector3(r);
+        if (lo.X > reach.X || lo.Y > reach.Y || lo.Z > reach.Z || hi.X < -reach.X || hi.Y < -reach.Y || hi.Z < -reach.Z) return false;
+        if (F(a, b, box, 0) <= r2 || F(a, b, box, 1) <= r2) return true;
+        if (r2 > 1e-6f && SegmentCrossesBox(la, lb, box.Extents)) return true;
+        return SegmentBoxDistanceSquared(a, b, box, out _, out _) <= r2;
+    }
+
+    /// <summary>Whether a segment given in a box's own coordinates runs through the box (slab clipping).</summary>
+    private static bool SegmentCrossesBox(Vector3 a, Vector3 b, Vector3 e)
+    {
+        var d = b - a;
+        float t0 = 0f, t1 = 1f;
+        for (int i = 0; i < 3; i++)
+        {
+            float ai = Get(a, i), di = Get(d, i), ei = Get(e, i);
+            if (MathF.Abs(di) < 1e-12f)
+            {
+                if (ai < -ei || ai > ei) return false;
+                continue;
+            }
+            float u = (-ei - ai) / di, v = (ei - ai) / di;
+            if (u > v) (u, v) = (v, u);
+            t0 = MathF.Max(t0, u);
+            t1 = MathF.Min(t1, v);
+            if (t0 > t1) return false;
+        }
+        return true;
     }
 
     private static bool BoxBox(in WorldShape a, in WorldShape b)
     {
         var t = b.Center - a.Center;
-        Span<Vector3> axes = stackalloc Vector3[15];
-        int n = SeparatingAxes(a, b, axes);
-        for (int k = 0; k < n; k++)
+        // The face normals first: most boxes that miss are parted by one of them.
+        if (Parted(a, b, t, a.AxisX) || Parted(a, b, t, a.AxisY) || Parted(a, b, t, a.AxisZ)) return false;
+        if (Parted(a, b, t, b.AxisX) || Parted(a, b, t, b.AxisY) || Parted(a, b, t, b.AxisZ)) return false;
+        // Two boxes turned about the depth axis only: every edge cross product is parallel to a face normal
+        // already tested, so the face normals decide.
+        if (a.AxisZ.X == 0f && a.AxisZ.Y == 0f && b.AxisZ.X == 0f && b.AxisZ.Y == 0f) return true;
+        for (int i = 0; i < 3; i++)
+        for (int j = 0; j < 3; j++)
         {
-            var l = axes[k];
-            float ra = ProjectRadius(a, l), rb = ProjectRadius(b, l);
-            if (MathF.Abs(Vector3.Dot(t, l)) > ra + rb + 1e-6f) return false;
+            var c = Vector3.Cross(a.Axis(i), b.Axis(j));
+            if (c.LengthSquared() > 1e-8f && Parted(a, b, t, Vector3.Normalize(c))) return false;
         }
         return true;
     }
+
+    private static bool Parted(in WorldShape a, in WorldShape b, Vector3 t, Vector3 l) =>
+        MathF.Abs(Vector3.Dot(t, l)) > ProjectRadius(a, l) + ProjectRadius(b, l) + 1e-6f;
 
     /// <summary>The candidate separating axes of two boxes: their face normals and the cross products of their edges.</summary>
     private static int SeparatingAxes(in WorldShape a, in WorldShape b, Span<Vector3> axes)

@@ -210,6 +210,33 @@ public static class Physics
         return CopyTo(results);
     }
 
+    /// <summary>
+    /// As <see cref="OverlapSphereNonAlloc(Vector3, float, Collider[], int, QueryTriggerInteraction)"/>, putting each
+    /// candidate on the masked layers to <paramref name="filter"/> before its shape is measured.
+    /// </summary>
+    public static int OverlapSphereNonAlloc<TFilter>(Vector3 position, float radius, Collider[] results, int layerMask, ref TFilter filter,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) where TFilter : struct, IOverlapFilter
+    {
+        World.Overlap(WorldShape.Sphere(position, radius), layerMask, queryTriggerInteraction, ref filter, ColliderList);
+        return CopyTo(results);
+    }
+
+    /// <summary>The box overlap with a filter that turns candidates down before their shapes are measured.</summary>
+    public static int OverlapBoxNonAlloc<TFilter>(Vector3 center, Vector3 halfExtents, Collider[] results, Quaternion orientation, int layerMask,
+        ref TFilter filter, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) where TFilter : struct, IOverlapFilter
+    {
+        World.Overlap(WorldShape.Box(center, orientation, halfExtents), layerMask, queryTriggerInteraction, ref filter, ColliderList);
+        return CopyTo(results);
+    }
+
+    /// <summary>The capsule overlap with a filter that turns candidates down before their shapes are measured.</summary>
+    public static int OverlapCapsuleNonAlloc<TFilter>(Vector3 point0, Vector3 point1, float radius, Collider[] results, int layerMask,
+        ref TFilter filter, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) where TFilter : struct, IOverlapFilter
+    {
+        World.Overlap(WorldShape.Capsule(point0, point1, radius), layerMask, queryTriggerInteraction, ref filter, ColliderList);
+        return CopyTo(results);
+    }
+
     public static bool CheckSphere(Vector3 position, float radius, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         World.Overlap(WorldShape.Sphere(position, radius), layerMask, queryTriggerInteraction, ColliderList) > 0;
@@ -270,4 +297,14 @@ public static class Physics
         for (int i = 0; i < n; i++) results[i] = list[i];
         return n;
     }
+}
+
+/// <summary>
+/// A test an overlap query puts to every collider on its layers whose bounds touch the query's, before it measures
+/// the two shapes: colliders the caller would throw away anyway cost no shape test. A struct, so the query calls it
+/// directly.
+/// </summary>
+public interface IOverlapFilter
+{
+    bool Accept(Collider collider);
 }

@@ -132,6 +132,8 @@ public sealed class PhysicsWorld
     {
         c.Cached = c.ComputeWorldShape();
         c.CachedBounds = c.Cached.Bounds;
+        c.CachedMin = c.CachedBounds.Min;
+        c.CachedMax = c.CachedBounds.Max;
         Bin(c);
     }
 
@@ -207,13 +209,15 @@ public sealed class PhysicsWorld
     /// <summary>Adds the colliders touching the box that this query (stamp) has not yet seen.</summary>
     private void Gather(Bounds area, List<Collider> into, int stamp)
     {
-        CellRange(area.Min, area.Max, out int x0, out int y0, out int x1, out int y1);
+        var min = area.Min;
+        var max = area.Max;
+        CellRange(min, max, out int x0, out int y0, out int x1, out int y1);
         long count = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
         if (count > MaxCellsPerQuery || count <= 0)
         {
             foreach (var c in _colliders)
             {
-                if (c.QueryStamp == stamp || !c.CachedBounds.Intersects(area)) continue;
+                if (c.QueryStamp == stamp || !c.Touches(min, max)) continue;
                 c.QueryStamp = stamp;
                 into.Add(c);
             }
@@ -221,7 +225,7 @@ public sealed class PhysicsWorld
         }
         foreach (var c in _oversized)
         {
-            if (c.QueryStamp == stamp || !c.CachedBounds.Intersects(area)) continue;
+            if (c.QueryStamp == stamp || !c.Touches(min, max)) continue;
             c.QueryStamp = stamp;
             into.Add(c);
         }
@@ -229,11 +233,12 @@ public sealed class PhysicsWorld
         for (int y = y0; y <= y1; y++)
         {
             if (!_cells.TryGetValue(Key(x, y), out var list)) continue;
-            foreach (var c in list)
+            for (int i = 0; i < list.Count; i++)
             {
+                var c = list[i];
                 if (c.QueryStamp == stamp) continue;
                 c.QueryStamp = stamp;
-                if (c.CachedBounds.Intersects(area)) into.Add(c);
+                if (c.Touches(min, max)) into.Add(c);
             }
         }
     }
@@ -256,21 +261,56 @@ public sealed class PhysicsWorld
 
     // ------------------------------------------------------------------ queries
 
-    private static readonly Comparison<Collider> ByRegistration = static (a, b) => a.RegistryIndex.CompareTo(b.RegistryIndex);
     private static readonly Comparison<RaycastHit> ByDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
 
     internal int Overlap(in WorldShape shape, int layerMask, QueryTriggerInteraction triggers, List<Collider> results)
     {
+        var all = default(AcceptAll);
+        return Overlap(shape, layerMask, triggers, ref all, results);
+    }
+
+    /// <summary>
+    /// The colliders on the masked layers that the shape overlaps, in registration order. The filter sees each
+    /// candidate whose bounds touch the shape's before the shapes are measured, so a collider it turns down costs
+    /// no shape test.
+    /// </summary>
+    internal int Overlap<TFilter>(in WorldShape shape, int layerMask, QueryTriggerInteraction triggers, ref TFilter filter, List<Collider> results)
+        where TFilter : struct, IOverlapFilter
+    {
         results.Clear();
         Candidates(shape.Bounds, _scratch);
-        foreach (var c in _scratch)
+        var candidates = _scratch;
+        for (int i = 0; i < candidates.Count; i++)
         {
-            if (!Accepts(c, layerMask, triggers)) continue;
+            var c = candidates[i];
+            if (!Accepts(c, layerMask, triggers) || !filter.Accept(c)) continue;
             if (Geometry.Overlaps(shape, c.Cached)) results.Add(c);
         }
         // Keep the order stable between runs: registration order.
-        if (results.Count > 1) results.Sort(ByRegistration);
+        SortByRegistration(results);
         return results.Count;
+    }
+
+    private struct AcceptAll : IOverlapFilter
+    {
+        public readonly bool Accept(Collider collider) => true;
+    }
+
+    /// <summary>Insertion sort: a query finds a handful of colliders, often nearly in order already.</summary>
+    private static void SortByRegistration(List<Collider> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int key = c.RegistryIndex;
+            int j = i - 1;
+            while (j >= 0 && list[j].RegistryIndex > key)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            if (j + 1 != i) list[j + 1] = c;
+        }
     }
 
     /// <summary>

@@ -70,17 +70,55 @@ public sealed class ProjectileContactCollector
 
     public HitZone? ZoneOf(SkillCharacter character) => hitZones.GetValueOrDefault(character);
 
-    // The entity reference above a collider, found once per collider: queries see the same colliders frame after frame.
-    private readonly Dictionary<EngineCollider, KV.C.E.Reference> references = new(ReferenceEqualityComparer.Instance);
-
-    private KV.C.E.Reference? ReferenceOf(EngineCollider collider)
+    /// <summary>What a collider belongs to, found once per collider and entity: queries see the same colliders frame after frame.</summary>
+    private sealed class Owner
     {
-        if (references.TryGetValue(collider, out var known) && !known.IsDestroyed) return known;
-        var found = collider.GameObject.GetComponentInParent<KV.C.E.Reference>(true);
-        if (found is null) return null;
-        if (references.Count >= 4096) references.Clear();
-        references[collider] = found;
-        return found;
+        public KV.C.E.Reference reference = null!;
+        public Entity? entity;
+        public EntityType? type;
+        public Projectile? projectile;
+    }
+
+    private readonly Dictionary<EngineCollider, Owner> owners = new(ReferenceEqualityComparer.Instance);
+
+    private Owner? OwnerOf(EngineCollider collider)
+    {
+        if (owners.TryGetValue(collider, out var known) && !known.reference.IsDestroyed)
+        {
+            if (known.type is not null && ReferenceEquals(known.reference.Entity, known.entity)) return known;
+        }
+        else
+        {
+            var found = collider.GameObject.GetComponentInParent<KV.C.E.Reference>(true);
+            if (found is null) return null;
+            if (owners.Count >= 4096) owners.Clear();
+            owners[collider] = known = new Owner { reference = found };
+        }
+        // A reference without an entity or an entity without a kind yet is looked at again next time.
+        var entity = known.reference.Entity;
+        known.entity = entity;
+        known.type = entity?.GetComponent<EntityTypeComponent>()?.Type;
+        known.projectile = known.type == EntityType.Projectile ? entity!.GetComponent<Projectile>() : null;
+        return known;
+    }
+
+    /// <summary>
+    /// False for a collider whose projectile the test of a projectile of <paramref name="group"/> would drop: a
+    /// projectile of the same group, one already deleted, or a second detector when the tester only detects.
+    /// Everything else is left to <see cref="Add(EngineCollider)"/>.
+    /// </summary>
+    public bool MayTouch(EngineCollider collider, string group, bool detectorOnly)
+    {
+        var layer = collider.GameObject.Layer;
+        if (layer == hardBlockLayer || layer == gateLayer || layer == interactiveEnvironmentLayer) return true;
+        var owner = OwnerOf(collider);
+        if (owner is not { type: EntityType.Projectile }) return true;
+        var entity = owner.entity!;
+        if (entity.IsBeingDeleted || entity.IsRemoved) return false;
+        var q = owner.projectile;
+        if (q is null || q.IsDeleted) return false;
+        if (q.Entity?.Group == group) return false;
+        return !(detectorOnly && q.UsageGoal == UsageGoal.CollisionDetection);
     }
 
     public void Add(EngineCollider[] colliders, int count)
@@ -102,16 +140,16 @@ public sealed class ProjectileContactCollector
             interactiveObjects.Add(go);
             return;
         }
-        var reference = ReferenceOf(collider);
-        var entity = reference?.Entity;
+        var owner = OwnerOf(collider);
+        var entity = owner?.entity;
         if (entity is null || entity.IsBeingDeleted || entity.IsRemoved) return;
-        switch (entity.GetComponent<EntityTypeComponent>()?.Type)
+        switch (owner!.type)
         {
             case EntityType.Projectile:
-                if (entity.GetComponent<Projectile>() is { IsDeleted: false } projectile) projectiles.Add(projectile);
+                if (owner.projectile is { IsDeleted: false } projectile) projectiles.Add(projectile);
                 return;
             case EntityType.Creature:
-                AddCreature(entity, reference!, collider);
+                AddCreature(entity, owner.reference, collider);
                 return;
         }
     }
@@ -291,9 +329,9 @@ public sealed class ProjectileCollisionSystem : EntityProcessingSystem
         var shape = hitBoxes.CurrentHitBox(p.Elapsed);
         var pos = new Vector3(position.Position, 0);
         var rot = position.Rotation();
-        Query(shape, pos, rot);
-
         var group = entity.Group;
+        Query(shape, pos, rot, group, p.UsageGoal == UsageGoal.CollisionDetection);
+
         var contacts = collector.Characters;
         for (var i = 0; i < contacts.Count; i++)
         {
@@ -386,24 +424,34 @@ public sealed class ProjectileCollisionSystem : EntityProcessingSystem
         ticker.SetTouchedProjectiles(interacting);
     }
 
-    private void Query(CP.HitBoxShape shape, Vector3 pos, Quaternion rot)
+    /// <summary>
+    /// Turns down, before the shapes are measured, the colliders of projectiles that the tester would drop after the
+    /// query (same group, deleted, two detectors); what it lets through is sorted by the collector as before.
+    /// </summary>
+    private struct ContactFilter(ProjectileContactCollector collector, string group, bool detectorOnly) : IOverlapFilter
+    {
+        public readonly bool Accept(EngineCollider collider) => collector.MayTouch(collider, group, detectorOnly);
+    }
+
+    private void Query(CP.HitBoxShape shape, Vector3 pos, Quaternion rot, string group, bool detectorOnly)
     {
         int count;
+        var filter = new ContactFilter(collector, group, detectorOnly);
         switch (shape.ShowShapeType())
         {
             case CP.ShapeType.Box:
                 var box = (CP.BoxShape)shape;
-                count = Physics.OverlapBoxNonAlloc(pos, new Vector3(box.size.X / 2f, box.size.Y / 2f, 0f), found, rot, layerMask);
+                count = Physics.OverlapBoxNonAlloc(pos, new Vector3(box.size.X / 2f, box.size.Y / 2f, 0f), found, rot, layerMask, ref filter);
                 collector.Add(found, count);
                 break;
             case CP.ShapeType.Circle:
-                count = Physics.OverlapSphereNonAlloc(pos, ((CP.CircleShape)shape).radius, found, layerMask);
+                count = Physics.OverlapSphereNonAlloc(pos, ((CP.CircleShape)shape).radius, found, layerMask, ref filter);
                 collector.Add(found, count);
                 break;
             case CP.ShapeType.Capsule:
                 var capsule = (CP.CapsuleShape)shape;
                 var o = capsule.height * 0.5f - capsule.radius;
-                count = Physics.OverlapCapsuleNonAlloc(pos + new Vector3(0, o, 0), pos + new Vector3(0, -o, 0), capsule.radius, found, layerMask);
+                count = Physics.OverlapCapsuleNonAlloc(pos + new Vector3(0, o, 0), pos + new Vector3(0, -o, 0), capsule.radius, found, layerMask, ref filter);
                 collector.Add(found, count);
                 break;
             case CP.ShapeType.Cone:
@@ -415,7 +463,7 @@ public sealed class ProjectileCollisionSystem : EntityProcessingSystem
                     var step = cone.height / cone.n;
                     var size = new Vector2(step, cone.widthTop + (cone.widthBottom - cone.widthTop) / cone.n * i);
                     var centre = pos + d * (step * i) + d * (step * 0.5f);
-                    var n = Physics.OverlapBoxNonAlloc(centre, new Vector3(size / 2f, 0f), sliceFound, rot, layerMask);
+                    var n = Physics.OverlapBoxNonAlloc(centre, new Vector3(size / 2f, 0f), sliceFound, rot, layerMask, ref filter);
                     for (var j = 0; j < n; j++)
                     {
                         if (Array.IndexOf(found, sliceFound[j], 0, seen) >= 0 || seen == found.Length) continue;
