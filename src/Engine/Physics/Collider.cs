@@ -25,6 +25,12 @@ public abstract class Collider : Behaviour
     /// <summary>In its world's list of colliders to refresh before the next query.</summary>
     internal bool Moved;
 
+    /// <summary>
+    /// Whatever a game system keeps about the collider between queries (what the collider belongs to, say), so a
+    /// query's results need no look-up table. The physics never reads it.
+    /// </summary>
+    public object? UserData { get; set; }
+
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 Center
     {

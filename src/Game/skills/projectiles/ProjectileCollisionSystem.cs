@@ -70,35 +70,37 @@ public sealed class ProjectileContactCollector
 
     public HitZone? ZoneOf(SkillCharacter character) => hitZones.GetValueOrDefault(character);
 
-    /// <summary>What a collider belongs to, found once per collider and entity: queries see the same colliders frame after frame.</summary>
+    /// <summary>
+    /// What a collider belongs to, found once per collider and looked at again when the entity behind it changes or
+    /// gains components: queries see the same colliders frame after frame. Kept on the collider itself.
+    /// </summary>
     private sealed class Owner
     {
         public KV.C.E.Reference reference = null!;
         public Entity? entity;
+        public int componentCount = -1;
         public EntityType? type;
         public Projectile? projectile;
+        public KV.Combat.Damage.HealthComponent? health;
+        public SkillComponent? skill;
     }
 
-    private readonly Dictionary<EngineCollider, Owner> owners = new(ReferenceEqualityComparer.Instance);
-
-    private Owner? OwnerOf(EngineCollider collider)
+    private static Owner? OwnerOf(EngineCollider collider)
     {
-        if (owners.TryGetValue(collider, out var known) && !known.reference.IsDestroyed)
-        {
-            if (known.type is not null && ReferenceEquals(known.reference.Entity, known.entity)) return known;
-        }
-        else
+        if (collider.UserData is not Owner known || known.reference.IsDestroyed)
         {
             var found = collider.GameObject.GetComponentInParent<KV.C.E.Reference>(true);
             if (found is null) return null;
-            if (owners.Count >= 4096) owners.Clear();
-            owners[collider] = known = new Owner { reference = found };
+            collider.UserData = known = new Owner { reference = found };
         }
-        // A reference without an entity or an entity without a kind yet is looked at again next time.
         var entity = known.reference.Entity;
+        if (ReferenceEquals(entity, known.entity) && entity is not null && entity.ComponentCount == known.componentCount) return known;
         known.entity = entity;
+        known.componentCount = entity?.ComponentCount ?? -1;
         known.type = entity?.GetComponent<EntityTypeComponent>()?.Type;
         known.projectile = known.type == EntityType.Projectile ? entity!.GetComponent<Projectile>() : null;
+        known.health = known.type == EntityType.Creature ? entity!.GetComponent<KV.Combat.Damage.HealthComponent>() : null;
+        known.skill = known.type == EntityType.Creature ? entity!.GetComponent<SkillComponent>() : null;
         return known;
     }
 
@@ -149,19 +151,19 @@ public sealed class ProjectileContactCollector
                 if (owner.projectile is { IsDeleted: false } projectile) projectiles.Add(projectile);
                 return;
             case EntityType.Creature:
-                AddCreature(entity, owner.reference, collider);
+                AddCreature(entity, owner, collider);
                 return;
         }
     }
 
-    private void AddCreature(Entity entity, KV.C.E.Reference owner, EngineCollider collider)
+    private void AddCreature(Entity entity, Owner owner, EngineCollider collider)
     {
-        if (entity.GetComponent<KV.Combat.Damage.HealthComponent>() is { IsAlive: false }) return;
+        if (owner.health is { IsAlive: false }) return;
         if (KV.Combat.Damage.FightEntities.IsOutOfSight(entity)) return;
-        var character = entity.GetComponent<SkillComponent>()?.CharacterOrNull();
+        var character = owner.skill?.CharacterOrNull();
         if (character is null) return;
         if (!characters.Contains(character)) characters.Add(character);
-        var zones = owner.GameObject.GetComponent<Weight>()?.HitZones();
+        var zones = owner.reference.GameObject.GetComponent<Weight>()?.HitZones();
         HitZone? found = null;
         if (zones is not null)
         {
