@@ -224,26 +224,59 @@ public sealed class ProjectileCollisionSystem : EntityProcessingSystem
     /// <summary>The entities of every character hit during the pass in progress, in report order.</summary>
     public IReadOnlyList<Entity> HitEntities => hitEntities;
 
+    /// <summary>The parts of a projectile entity that the pass reads every frame; looked up again when the entity's components change.</summary>
+    private sealed class Parts
+    {
+        public int componentCount = -1;
+        public Projectile projectile = null!;
+        public ProjectileSleepComponent? sleep;
+        public EntitySceneObject? view;
+        public ProjectileTrajectoryComponent? trajectory;
+        public ProjectileHitBoxComponent? hitBoxes;
+        public ProjectilePositionComponent? position;
+        public DamageTicker? ticker;
+    }
+
+    private readonly Dictionary<Entity, Parts> parts = new(ReferenceEqualityComparer.Instance);
+
+    private Parts PartsOf(Entity entity)
+    {
+        if (!parts.TryGetValue(entity, out var known)) parts[entity] = known = new Parts();
+        if (known.componentCount == entity.ComponentCount) return known;
+        known.componentCount = entity.ComponentCount;
+        known.projectile = entity.GetComponent<Projectile>()!;
+        known.sleep = entity.GetComponent<ProjectileSleepComponent>();
+        known.view = entity.GetComponent<EntitySceneObject>();
+        known.trajectory = entity.GetComponent<ProjectileTrajectoryComponent>();
+        known.hitBoxes = entity.GetComponent<ProjectileHitBoxComponent>();
+        known.position = entity.GetComponent<ProjectilePositionComponent>();
+        known.ticker = entity.GetComponent<DamageTicker>();
+        return known;
+    }
+
+    protected override void OnRemoved(Entity entity) => parts.Remove(entity);
+
     public override void Begin()
     {
         hitEntities.Clear();
         // The sleep system's step: a projectile wakes before it first collides.
         var entities = ActiveEntities;
-        for (var i = 0; i < entities.Count; i++) entities[i].GetComponent<ProjectileSleepComponent>()?.Update(World.Delta);
+        for (var i = 0; i < entities.Count; i++) PartsOf(entities[i]).sleep?.Update(World.Delta);
     }
 
     public override void Process(Entity entity)
     {
-        var projectile = entity.GetComponent<Projectile>()!;
+        var part = PartsOf(entity);
+        var projectile = part.projectile;
         var scale = projectile.ParentEntityTimeScaleComponent;
         if (scale is { IsPaused: true }) return;
-        if (entity.GetComponent<ProjectileSleepComponent>() is { isAwake: false }) return;
+        if (part.sleep is { isAwake: false }) return;
         var st = (scale?.Scale ?? 1f) * World.Delta;
-        var view = (ProjectileView)entity.GetComponent<EntitySceneObject>()!;
+        var view = (ProjectileView)part.view!;
         view.Update();
-        entity.GetComponent<ProjectileTrajectoryComponent>()!.Update(st);
-        entity.GetComponent<ProjectileHitBoxComponent>()!.Update();
-        Test(entity, projectile, st);
+        part.trajectory!.Update(st);
+        part.hitBoxes!.Update();
+        Test(entity, part, st);
     }
 
     public override void End()
@@ -252,10 +285,11 @@ public sealed class ProjectileCollisionSystem : EntityProcessingSystem
         // Contacts between projectiles are mutual: a projectile touched by another touches it too.
         for (var b = 0; b < entities.Count; b++)
         {
-            var tb = entities[b].GetComponent<DamageTicker>()!;
+            var partsOfB = PartsOf(entities[b]);
+            var tb = partsOfB.ticker!;
             var touched = tb.TouchedProjectiles;
             if (touched.Count == 0) continue;
-            var pb = entities[b].GetComponent<Projectile>()!;
+            var pb = partsOfB.projectile;
             for (var i = 0; i < touched.Count; i++)
             {
                 if (touched[i].Entity?.GetComponent<DamageTicker>() is { } ta && !ReferenceEquals(ta, tb)) ta.AddTouchedProjectile(pb);
@@ -266,12 +300,13 @@ public sealed class ProjectileCollisionSystem : EntityProcessingSystem
         {
             var entity = entities[i];
             if (entity.IsBeingDeleted) continue;
-            var projectile = entity.GetComponent<Projectile>()!;
+            var part = PartsOf(entity);
+            var projectile = part.projectile;
             var scale = projectile.ParentEntityTimeScaleComponent;
             if (scale is { IsPaused: true }) continue;
-            if (entity.GetComponent<ProjectileSleepComponent>() is { isAwake: false }) continue;
+            if (part.sleep is { isAwake: false }) continue;
             projectile.Update(World.Delta * (scale?.Scale ?? 1f));
-            var ticker = entity.GetComponent<DamageTicker>()!;
+            var ticker = part.ticker!;
             if (!projectile.IsLifetimeOver)
             {
                 if (ticker.HitTargets.Count > 0) NotifyContacts(projectile, ticker);
@@ -318,16 +353,17 @@ public sealed class ProjectileCollisionSystem : EntityProcessingSystem
         projectile.ParentCharacter.NotifyProjectileContactTargets(projectile.ParentSkill, projectile, contactScratch);
     }
 
-    private void Test(Entity entity, Projectile p, float st)
+    private void Test(Entity entity, Parts part, float st)
     {
         collector.Clear();
         sameGroupContacts.Clear();
         otherGroupContacts.Clear();
         touchedProjectiles.Clear();
-        var ticker = entity.GetComponent<DamageTicker>()!;
+        var p = part.projectile;
+        var ticker = part.ticker!;
         if (!ticker.isEnabled) return;
-        var hitBoxes = entity.GetComponent<ProjectileHitBoxComponent>()!;
-        var position = entity.GetComponent<ProjectilePositionComponent>()!;
+        var hitBoxes = part.hitBoxes!;
+        var position = part.position!;
         var shape = hitBoxes.CurrentHitBox(p.Elapsed);
         var pos = new Vector3(position.Position, 0);
         var rot = position.Rotation();
@@ -378,7 +414,7 @@ public sealed class ProjectileCollisionSystem : EntityProcessingSystem
             var q = interacting[i];
             var qTicker = q.Entity?.GetComponent<DamageTicker>();
             if (qTicker is not { isEnabled: true } || !p.Blockable || q.ShieldBlock.Count() < 1) continue;
-            var v = entity.GetComponent<ProjectileTrajectoryComponent>()!.Direction();
+            var v = part.trajectory!.Direction();
             var f = Facing.UnitVector(q.ParentCharacter.FacingDirection());
             var dot = Vector2.Dot(v, f);
             var blocks = q.ShieldBlock.Direction() switch
