@@ -7,6 +7,7 @@ using KV.Combat.Skills.Events;
 using KV.Combat.Skills.Logics;
 using KV.Combat.Skills.Projectiles;
 using KV.Combat.World;
+using KV.Core.Gameplay;
 using KV.Config;
 using KV.Dev.SkillGallery;
 using KV.Skills;
@@ -134,6 +135,82 @@ public sealed class ProjectileCollisionTests : IDisposable
         stage.Step(Frame);
         Assert.Equal(1, Queued(near));
     }
+
+    public static TheoryData<string, UsageGoal, UsageGoal, bool> ProjectilePairs => new()
+    {
+        // caster of the ball, what the swing is for, what the ball is for, whether the two touch
+        { "near", UsageGoal.DamageDealing, UsageGoal.DamageDealing, true },
+        { "hero", UsageGoal.DamageDealing, UsageGoal.DamageDealing, false },        // one group: never
+        { "near", UsageGoal.CollisionDetection, UsageGoal.CollisionDetection, false }, // two detectors ignore each other
+        { "near", UsageGoal.CollisionDetection, UsageGoal.DamageDealing, true },
+        { "near", UsageGoal.DamageDealing, UsageGoal.CollisionDetection, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ProjectilePairs))]
+    public void Projectiles_of_two_groups_touch_each_other_unless_both_only_detect(string ballCaster, UsageGoal swingGoal, UsageGoal ballGoal, bool touch)
+    {
+        var owner = ballCaster == "hero" ? hero : near;
+        var ballEntity = stage.Spawner.Spawn(Ball(), owner, SkillOf(owner), null)!;
+        var swingEntity = stage.Spawner.Spawn(Swing(new Vector2(5, 2), frames: 30f), hero, SkillOf(hero), null)!;
+        // The spawner launches damage dealers; a detector is made by giving the built projectile that goal.
+        SetGoal(ballEntity, ballGoal);
+        SetGoal(swingEntity, swingGoal);
+
+        stage.Step(Frame);
+
+        var swingTicker = swingEntity.GetComponent<DamageTicker>()!;
+        var ballTicker = ballEntity.GetComponent<DamageTicker>()!;
+        Assert.Equal(touch, swingTicker.TouchedProjectiles.Contains(ballEntity.GetComponent<Projectile>()!));
+        // Contacts between projectiles are mutual: the ball, tested before the swing was out, hears of it too.
+        Assert.Equal(touch, ballTicker.TouchedProjectiles.Contains(swingEntity.GetComponent<Projectile>()!));
+    }
+
+    /// <summary>A ball at its caster's chest that stays for five seconds.</summary>
+    private static BaseEvent Ball() => new()
+    {
+        action = new CP
+        {
+            projectile = new CP.MeleeProjectile
+            {
+                hitBoxes = [new CP.CircleShape { radius = 0.4f, relativePositionOfCenter = new Vector2(0, 1) }],
+                lifetimes = [new CP.DurationLifetime { lifetimeInSeconds = 5f }],
+            },
+        },
+    };
+
+    [Fact]
+    public void The_collector_follows_a_collider_whose_reference_is_given_an_entity_or_another_one()
+    {
+        var first = stage.Spawner.Spawn(Ball(), near, SkillOf(near), null)!;
+        var second = stage.Spawner.Spawn(Ball(), far, SkillOf(far), null)!;
+        var go = new GameObject("Probe") { Layer = LayerUtils.ToEngineLayer(GameLayer.ProjectileEntity) };
+        var collider = go.AddComponent<SphereCollider>();
+        var reference = new KV.C.E.Reference();
+        go.AddComponent(reference);
+        var collector = new ProjectileContactCollector();
+
+        collector.Add(collider);
+        Assert.Empty(collector.Projectiles); // no entity behind the collider yet
+        reference.Entity = first;
+        collector.Clear();
+        collector.Add(collider);
+        Assert.Same(first.GetComponent<Projectile>(), Assert.Single(collector.Projectiles));
+        Assert.False(collector.MayTouch(collider, first.Group, detectorOnly: false)); // its own group drops it
+        reference.Entity = second;
+        collector.Clear();
+        collector.Add(collider);
+        Assert.Same(second.GetComponent<Projectile>(), Assert.Single(collector.Projectiles));
+        Assert.True(collector.MayTouch(collider, hero.Group(), detectorOnly: false));
+        second.GetComponent<Projectile>()!.Delete();
+        collector.Clear();
+        collector.Add(collider);
+        Assert.Empty(collector.Projectiles); // a deleted projectile touches nothing
+    }
+
+    private static void SetGoal(Kelvaron.Ecs.Entity entity, UsageGoal goal) =>
+        typeof(Projectile).GetField("usageGoal", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .SetValue(entity.GetComponent<Projectile>(), goal);
 
     [Fact]
     public void A_projectile_ends_with_its_first_lifetime_and_leaves_nothing_behind()
