@@ -42,8 +42,25 @@ public sealed class PhysicsWorld
     /// <summary>The physics world of a host.</summary>
     public static PhysicsWorld Of(EngineHost host) => HostSystems<PhysicsWorld>.Get(host, h => new PhysicsWorld(h));
 
-    /// <summary>Side of a broad-phase cell in world units.</summary>
-    public float CellSize { get; set; } = 2f;
+    private float _cellSize = 2f;
+
+    /// <summary>Side of a broad-phase cell in world units; a new size files every collider again under the new cells.</summary>
+    public float CellSize
+    {
+        get => _cellSize;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), "A cell size is a positive number");
+            if (value == _cellSize) return;
+            _cellSize = value;
+            // Each collider still knows the cells it was filed under with the old size.
+            foreach (var c in _colliders)
+            {
+                Unbin(c);
+                Bin(c);
+            }
+        }
+    }
 
     public bool QueriesHitTriggers { get; set; } = true;
 

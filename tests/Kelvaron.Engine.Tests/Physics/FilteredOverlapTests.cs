@@ -136,6 +136,20 @@ public sealed class FilteredOverlapTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(7f)]
+    public void A_new_cell_size_keeps_the_colliders_already_there_findable(float cellSize)
+    {
+        var r = new Random(21);
+        Scatter(r, 60, 20f, flat: true);
+        var world = PhysicsWorld.Of(EngineHost.RequireCurrent());
+        var before = Enumerable.Range(0, 30).Select(i => Physics.OverlapSphere(new Vector3(i * 0.7f, 0.5f, 0), 0.8f)).ToList();
+        world.CellSize = cellSize;
+        for (int i = 0; i < 30; i++) Assert.Equal(before[i], Physics.OverlapSphere(new Vector3(i * 0.7f, 0.5f, 0), 0.8f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => world.CellSize = 0f);
+    }
+
     [Fact]
     public void The_filter_is_not_asked_about_colliders_on_other_layers_or_out_of_reach()
     {
