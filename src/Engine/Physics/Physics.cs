@@ -17,11 +17,11 @@ public static class Physics
     public const int AllLayers = -1;
 
     [ThreadStatic] private static List<RaycastHit>? _hits;
-    [ThreadStatic] private static List<Collider>? _colliders;
+    [ThreadStatic] private static ColliderBuffer? _colliders;
 
     private static PhysicsWorld World => PhysicsWorld.Of(EngineHost.RequireCurrent());
     private static List<RaycastHit> Hits => _hits ??= new List<RaycastHit>();
-    private static List<Collider> ColliderList => _colliders ??= new List<Collider>();
+    private static ColliderBuffer ColliderList => _colliders ??= new ColliderBuffer();
 
     public static bool QueriesHitTriggers
     {
@@ -193,21 +193,21 @@ public static class Physics
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
         World.Overlap(WorldShape.Sphere(position, radius), layerMask, queryTriggerInteraction, ColliderList);
-        return CopyTo(results);
+        return ColliderList.CopyTo(results);
     }
 
     public static int OverlapBoxNonAlloc(Vector3 center, Vector3 halfExtents, Collider[] results, Quaternion orientation,
         int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
         World.Overlap(WorldShape.Box(center, orientation, halfExtents), layerMask, queryTriggerInteraction, ColliderList);
-        return CopyTo(results);
+        return ColliderList.CopyTo(results);
     }
 
     public static int OverlapCapsuleNonAlloc(Vector3 point0, Vector3 point1, float radius, Collider[] results, int layerMask = AllLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
         World.Overlap(WorldShape.Capsule(point0, point1, radius), layerMask, queryTriggerInteraction, ColliderList);
-        return CopyTo(results);
+        return ColliderList.CopyTo(results);
     }
 
     /// <summary>
@@ -218,7 +218,7 @@ public static class Physics
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) where TFilter : struct, IOverlapFilter
     {
         World.Overlap(WorldShape.Sphere(position, radius), layerMask, queryTriggerInteraction, ref filter, ColliderList);
-        return CopyTo(results);
+        return ColliderList.CopyTo(results);
     }
 
     /// <summary>The box overlap with a filter that turns candidates down before their shapes are measured.</summary>
@@ -226,7 +226,7 @@ public static class Physics
         ref TFilter filter, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) where TFilter : struct, IOverlapFilter
     {
         World.Overlap(WorldShape.Box(center, orientation, halfExtents), layerMask, queryTriggerInteraction, ref filter, ColliderList);
-        return CopyTo(results);
+        return ColliderList.CopyTo(results);
     }
 
     /// <summary>The capsule overlap with a filter that turns candidates down before their shapes are measured.</summary>
@@ -234,7 +234,7 @@ public static class Physics
         ref TFilter filter, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) where TFilter : struct, IOverlapFilter
     {
         World.Overlap(WorldShape.Capsule(point0, point1, radius), layerMask, queryTriggerInteraction, ref filter, ColliderList);
-        return CopyTo(results);
+        return ColliderList.CopyTo(results);
     }
 
     public static bool CheckSphere(Vector3 position, float radius, int layerMask = DefaultRaycastLayers,
@@ -290,9 +290,9 @@ public static class Physics
         return true;
     }
 
-    private static int CopyTo<T>(T[] results)
+    private static int CopyTo(RaycastHit[] results)
     {
-        var list = typeof(T) == typeof(RaycastHit) ? (List<T>)(object)Hits : (List<T>)(object)ColliderList;
+        var list = Hits;
         int n = Math.Min(results.Length, list.Count);
         for (int i = 0; i < n; i++) results[i] = list[i];
         return n;

@@ -20,10 +20,10 @@ public sealed class PhysicsWorld
     private readonly uint[] _ignoreMatrix = new uint[32];
     private readonly Dictionary<(long, long), ContactPair> _pairs = new();
     private readonly HashSet<(long, long)> _seen = new();
-    private readonly List<Collider> _scratch = new();
+    private readonly ColliderBuffer _scratch = new();
     private readonly List<(long, long)> _ended = new();
     private readonly List<Collider> _listeners = new();
-    private readonly List<Collider> _found = new();
+    private readonly ColliderBuffer _found = new();
     private readonly List<ContactPair> _began = new();
     private readonly List<ContactPair> _stayed = new();
     private readonly List<Collider> _moved = new();
@@ -216,7 +216,7 @@ public sealed class PhysicsWorld
     private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
 
     /// <summary>Colliders whose bounds touch a world box (broad phase only), each once.</summary>
-    internal void Candidates(Bounds area, List<Collider> into)
+    internal void Candidates(Bounds area, ColliderBuffer into)
     {
         SyncTransforms();
         into.Clear();
@@ -224,7 +224,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Adds the colliders touching the box that this query (stamp) has not yet seen.</summary>
-    private void Gather(Bounds area, List<Collider> into, int stamp)
+    private void Gather(Bounds area, ColliderBuffer into, int stamp)
     {
         var min = area.Min;
         var max = area.Max;
@@ -280,7 +280,7 @@ public sealed class PhysicsWorld
 
     private static readonly Comparison<RaycastHit> ByDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
 
-    internal int Overlap(in WorldShape shape, int layerMask, QueryTriggerInteraction triggers, List<Collider> results)
+    internal int Overlap(in WorldShape shape, int layerMask, QueryTriggerInteraction triggers, ColliderBuffer results)
     {
         var all = default(AcceptAll);
         return Overlap(shape, layerMask, triggers, ref all, results);
@@ -291,7 +291,7 @@ public sealed class PhysicsWorld
     /// candidate whose bounds touch the shape's before the shapes are measured, so a collider it turns down costs
     /// no shape test.
     /// </summary>
-    internal int Overlap<TFilter>(in WorldShape shape, int layerMask, QueryTriggerInteraction triggers, ref TFilter filter, List<Collider> results)
+    internal int Overlap<TFilter>(in WorldShape shape, int layerMask, QueryTriggerInteraction triggers, ref TFilter filter, ColliderBuffer results)
         where TFilter : struct, IOverlapFilter
     {
         results.Clear();
@@ -304,30 +304,13 @@ public sealed class PhysicsWorld
             if (Geometry.Overlaps(shape, c.Cached)) results.Add(c);
         }
         // Keep the order stable between runs: registration order.
-        SortByRegistration(results);
+        results.SortByRegistration();
         return results.Count;
     }
 
     private struct AcceptAll : IOverlapFilter
     {
         public readonly bool Accept(Collider collider) => true;
-    }
-
-    /// <summary>Insertion sort: a query finds a handful of colliders, often nearly in order already.</summary>
-    private static void SortByRegistration(List<Collider> list)
-    {
-        for (int i = 1; i < list.Count; i++)
-        {
-            var c = list[i];
-            int key = c.RegistryIndex;
-            int j = i - 1;
-            while (j >= 0 && list[j].RegistryIndex > key)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-            if (j + 1 != i) list[j + 1] = c;
-        }
     }
 
     /// <summary>
@@ -364,8 +347,9 @@ public sealed class PhysicsWorld
             area.Encapsulate(end);
             _scratch.Clear();
             Gather(area, _scratch, stamp);
-            foreach (var c in _scratch)
+            for (int i = 0; i < _scratch.Count; i++)
             {
+                var c = _scratch[i];
                 if (!Accepts(c, layerMask, triggers)) continue;
                 if (!CastOne(shape, d, reach, c, out var hit))
                 {
@@ -520,8 +504,9 @@ public sealed class PhysicsWorld
         {
             if (a.World != this) continue;
             Candidates(a.CachedBounds, found);
-            foreach (var b in found)
+            for (int i = 0; i < found.Count; i++)
             {
+                var b = found[i];
                 if (b == a || b.World != this) continue;
                 if (SameBody(a, b)) continue;
                 if (!LayersCollide(a, b)) continue;
@@ -653,5 +638,68 @@ public sealed class PhysicsWorld
         {
             ReturnHandlers(handlers);
         }
+    }
+}
+
+/// <summary>
+/// A growable list of colliders kept in structs: storing into it needs none of the type checks that an array of a
+/// class with subclasses asks for on every write, which the grid's candidate lists do thousands of times a frame.
+/// </summary>
+internal sealed class ColliderBuffer
+{
+    private struct Slot
+    {
+        public Collider Collider;
+    }
+
+    private Slot[] _items = new Slot[32];
+
+    public int Count { get; private set; }
+
+    public Collider this[int index] => _items[index].Collider;
+
+    public void Add(Collider c)
+    {
+        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        _items[Count++].Collider = c;
+    }
+
+    public void Clear()
+    {
+        Array.Clear(_items, 0, Count);
+        Count = 0;
+    }
+
+    /// <summary>Insertion sort: a query finds a handful of colliders, often nearly in order already.</summary>
+    public void SortByRegistration()
+    {
+        var items = _items;
+        for (int i = 1; i < Count; i++)
+        {
+            var c = items[i].Collider;
+            int key = c.RegistryIndex;
+            int j = i - 1;
+            while (j >= 0 && items[j].Collider.RegistryIndex > key)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            if (j + 1 != i) items[j + 1].Collider = c;
+        }
+    }
+
+    /// <summary>Copies the first colliders into an array, as many as fit; returns how many were copied.</summary>
+    public int CopyTo(Collider[] results)
+    {
+        int n = Math.Min(results.Length, Count);
+        for (int i = 0; i < n; i++) results[i] = _items[i].Collider;
+        return n;
+    }
+
+    public Collider[] ToArray()
+    {
+        var all = new Collider[Count];
+        CopyTo(all);
+        return all;
     }
 }
