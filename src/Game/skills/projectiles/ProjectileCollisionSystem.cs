@@ -83,6 +83,21 @@ public sealed class ProjectileContactCollector
         public Projectile? projectile;
         public KV.Combat.Damage.HealthComponent? health;
         public SkillComponent? skill;
+        public int objectComponentCount = -1;
+        public Weight? weight;
+
+        /// <summary>The hit zones on the owner object, looked up again when that object's components change.</summary>
+        public HitZone[]? Zones()
+        {
+            var go = reference.GameObject;
+            var count = go.Components.Count;
+            if (count != objectComponentCount)
+            {
+                objectComponentCount = count;
+                weight = go.GetComponent<Weight>();
+            }
+            return weight?.HitZones();
+        }
     }
 
     private static Owner? OwnerOf(EngineCollider collider)
@@ -162,8 +177,8 @@ public sealed class ProjectileContactCollector
         if (KV.Combat.Damage.FightEntities.IsOutOfSight(entity)) return;
         var character = owner.skill?.CharacterOrNull();
         if (character is null) return;
-        if (!characters.Contains(character)) characters.Add(character);
-        var zones = owner.reference.GameObject.GetComponent<Weight>()?.HitZones();
+        if (!Listed(character)) characters.Add(character);
+        var zones = owner.Zones();
         HitZone? found = null;
         if (zones is not null)
         {
@@ -186,6 +201,15 @@ public sealed class ProjectileContactCollector
         plain.collider = collider;
         lentZones.Add(plain);
         hitZones[character] = plain;
+    }
+
+    private bool Listed(SkillCharacter character)
+    {
+        for (var i = 0; i < characters.Count; i++)
+        {
+            if (ReferenceEquals(characters[i], character)) return true;
+        }
+        return false;
     }
 
     /// <summary>A vanish or invisible stat that is not a yes-or-no stat fails with its kind ("Float mode").</summary>
