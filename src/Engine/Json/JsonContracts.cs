@@ -51,6 +51,39 @@ internal sealed class MemberContract
 
     public TypeContract Contract => _contract ??= TypeContract.For(Type);
 
+    /// <summary>Members set this often through reflection get a compiled assignment instead.</summary>
+    internal const int CompileAfter = 32;
+
+    private Action<object, object?>? _compiledSet;
+    private int _reflectedSets;
+
+    /// <summary>
+    /// Assigns the member as <see cref="Set"/> does. A member of a class set often (a field of a table's rows)
+    /// switches to a compiled assignment, which costs a fraction of a reflected one; one read a few times never
+    /// pays for compiling.
+    /// </summary>
+    public void Assign(object target, object? value)
+    {
+        if (_compiledSet is { } compiled)
+        {
+            compiled(target, value);
+            return;
+        }
+        Set(target, value);
+        if (++_reflectedSets == CompileAfter) _compiledSet = BuildAssign();
+    }
+
+    private Action<object, object?>? BuildAssign()
+    {
+        var owner = Info.DeclaringType!;
+        if (owner.IsValueType || Info is PropertyInfo { SetMethod: null } || Info is FieldInfo { IsInitOnly: true }) return null;
+        var target = Expression.Parameter(typeof(object), "target");
+        var value = Expression.Parameter(typeof(object), "value");
+        var member = Expression.MakeMemberAccess(Expression.Convert(target, owner), Info);
+        var body = Expression.Assign(member, Expression.Convert(value, Type));
+        return Expression.Lambda<Action<object, object?>>(body, target, value).Compile();
+    }
+
     private TypeContract? _valueContract;
 
     /// <summary>The contract a present value is read with: of the underlying type where the member is a nullable value.</summary>

@@ -168,7 +168,7 @@ public sealed partial class JsonMapper
                 if (member is null) continue;
                 try
                 {
-                    member.Set(instance, Read(property.Value, member.Type, member.ValueContract));
+                    member.Assign(instance, Read(property.Value, member.Type, member.ValueContract));
                 }
                 catch (JsonMappingException e)
                 {
