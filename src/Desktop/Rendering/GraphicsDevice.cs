@@ -9,7 +9,7 @@ namespace Kelvaron.Desktop.Rendering;
 /// </summary>
 public static unsafe class GraphicsDevice
 {
-    private const uint GlRenderer = 0x1F01;
+    private const uint GlRenderer = 0x1F01, GlSamples = 0x80A9;
     private const uint ColorBufferBit = 0x4000, DepthBufferBit = 0x100, StencilBufferBit = 0x400;
 
     [UnmanagedFunctionPointer(CallingConvention.Winapi)]
@@ -24,6 +24,15 @@ public static unsafe class GraphicsDevice
         if (Export("glGetString") is not { } fn) return null;
         var text = Marshal.GetDelegateForFunctionPointer<GetString>(fn)(GlRenderer);
         return text == IntPtr.Zero ? null : Marshal.PtrToStringAnsi(text);
+    }
+
+    /// <summary>Samples per pixel of the current context's framebuffer (0 without multisampling), or null when unread.</summary>
+    public static int? Samples()
+    {
+        if (Export("glGetIntegerv") is not { } fn) return null;
+        int samples = 0;
+        ((delegate* unmanaged<uint, int*, void>)fn)(GlSamples, &samples);
+        return samples;
     }
 
     /// <summary>Clear colour, depth and stencil: see <see cref="ClearBuffers"/>.</summary>
