@@ -73,15 +73,36 @@ internal sealed class MemberContract
         if (++_reflectedSets == CompileAfter) _compiledSet = BuildAssign();
     }
 
-    private Action<object, object?>? BuildAssign()
+    private Action<object, float>? _compiledSetSingle;
+    private int _reflectedSingleSets;
+
+    /// <summary>
+    /// <see cref="Assign"/> for a member of type float, which once compiled stores the value without a box (the
+    /// stat tables hold thousands of them).
+    /// </summary>
+    public void AssignSingle(object target, float value)
+    {
+        if (_compiledSetSingle is { } compiled)
+        {
+            compiled(target, value);
+            return;
+        }
+        Set(target, value);
+        if (++_reflectedSingleSets == CompileAfter) _compiledSetSingle = BuildAssign<float>();
+    }
+
+    private Action<object, object?>? BuildAssign() => BuildAssign<object?>();
+
+    /// <summary>A compiled assignment of a <typeparamref name="TValue"/> to the member of a class; null where there is none.</summary>
+    private Action<object, TValue>? BuildAssign<TValue>()
     {
         var owner = Info.DeclaringType!;
         if (owner.IsValueType || Info is PropertyInfo { SetMethod: null } || Info is FieldInfo { IsInitOnly: true }) return null;
         var target = Expression.Parameter(typeof(object), "target");
-        var value = Expression.Parameter(typeof(object), "value");
+        var value = Expression.Parameter(typeof(TValue), "value");
         var member = Expression.MakeMemberAccess(Expression.Convert(target, owner), Info);
-        var body = Expression.Assign(member, Expression.Convert(value, Type));
-        return Expression.Lambda<Action<object, object?>>(body, target, value).Compile();
+        var body = Expression.Assign(member, typeof(TValue) == Type ? value : Expression.Convert(value, Type));
+        return Expression.Lambda<Action<object, TValue>>(body, target, value).Compile();
     }
 
     private TypeContract? _valueContract;
