@@ -80,7 +80,9 @@ public sealed class WindowHost : IDisposable
     public bool Open()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // The first window has no anti-aliasing: Raylib's configuration flags only ever add up, so a window made
+        // with it could not be made again without. On a graphics card the window is made again with it.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Width, _options.Height, "Kelvaron");
         if (!Raylib.IsWindowReady())
         {
@@ -91,14 +93,18 @@ public sealed class WindowHost : IDisposable
         bool software = GraphicsDevice.IsSoftware(device);
         if (software)
         {
-            // Anti-aliasing on a software rasteriser costs more than the scene; the window is made again without it.
-            // The display can refuse a connection made straight after one closes, so that is tried a few times.
+            // Anti-aliasing on a software rasteriser shades and clears four samples a pixel and resolves them
+            // every frame: more than the whole scene costs.
             Log.Info($"Software rendering ({device}): anti-aliasing is off, surfaces are lit per vertex");
+        }
+        else
+        {
+            // The display can refuse a connection made straight after one closes, so that is tried a few times.
             Raylib.CloseWindow();
             for (int attempt = 0; attempt < 5 && !Raylib.IsWindowReady(); attempt++)
             {
                 if (attempt > 0) Thread.Sleep(100 * attempt);
-                Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+                Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
                 Raylib.InitWindow(_options.Width, _options.Height, "Kelvaron");
             }
             if (!Raylib.IsWindowReady())

@@ -45,11 +45,23 @@ public sealed class MeshData
 /// </summary>
 public static class PrimitiveMeshes
 {
-    /// <summary>Segments around and rings from pole to pole of the scenery's round primitives.</summary>
-    private const int Segments = 32;
-    private const int Rings = 16;
+    /// <summary>
+    /// Segments around and rings from pole to pole of the scenery's round primitives, by screen detail level
+    /// (see <see cref="ScreenDetail"/>): the finest first.
+    /// </summary>
+    private static readonly (int Segments, int Rings)[] SceneryTessellation = [(32, 16), (20, 10), (12, 8)];
 
-    public static MeshData Build(PrimitiveMesh kind) => Build(kind, Segments, Rings);
+    public static MeshData Build(PrimitiveMesh kind) => Scenery(kind, 0);
+
+    /// <summary>A scenery primitive at a screen detail level (0 the finest, up to <see cref="ScreenDetail.Levels"/> − 1).</summary>
+    public static MeshData Scenery(PrimitiveMesh kind, int level)
+    {
+        var (segments, rings) = SceneryTessellation[Math.Clamp(level, 0, SceneryTessellation.Length - 1)];
+        return Build(kind, segments, rings);
+    }
+
+    /// <summary>Whether a primitive's tessellation depends on its detail (flat-sided shapes have one form).</summary>
+    public static bool IsRound(PrimitiveMesh kind) => kind is PrimitiveMesh.Sphere or PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder;
 
     /// <summary>A primitive tessellated for a part of a character: a small part needs few triangles.</summary>
     public static MeshData Build(PrimitiveMesh kind, MeshDetail detail) => detail switch

@@ -80,7 +80,7 @@ public sealed class Renderer : IDisposable
         bool boxed = content.Width < width - 0.5f || content.Height < height - 0.5f;
         var first = _walker.Cameras.Count > 0 ? _walker.Cameras[0] : null;
         var clear = first is { ClearFlags: CameraClearFlags.SolidColor } ? first.BackgroundColor : EmptyBackground;
-        Raylib.ClearBackground(UiPainter.ToRaylib(first is null && boxed ? Letterbox.BarColour : clear));
+        GraphicsDevice.Clear(UiPainter.ToRaylib(first is null && boxed ? Letterbox.BarColour : clear));
         if (first is null) DrawEmptyBackdrop(content);
 
         // The stage fills the window; the UI is laid out for the content area and stays inside it.
@@ -103,11 +103,11 @@ public sealed class Renderer : IDisposable
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.SolidColor:
-                Raylib.ClearBackground(UiPainter.ToRaylib(camera.BackgroundColor));
+                GraphicsDevice.Clear(UiPainter.ToRaylib(camera.BackgroundColor));
                 break;
             case CameraClearFlags.Depth:
                 Rlgl.ColorMask(false, false, false, false); // a clear honours the colour mask: depth only
-                Rlgl.ClearScreenBuffers();
+                GraphicsDevice.ClearBuffers();
                 Rlgl.ColorMask(true, true, true, true);
                 break;
         }
@@ -115,7 +115,7 @@ public sealed class Renderer : IDisposable
         int fbw = Rlgl.GetFramebufferWidth(), fbh = Rlgl.GetFramebufferHeight();
         float sx = width > 0 ? (float)fbw / width : 1f, sy = height > 0 ? (float)fbh / height : 1f;
         Rlgl.Viewport((int)(x0 * sx), (int)(y0 * sy), (int)(vw * sx), (int)(vh * sy));
-        _stage.Draw(host, camera, _walker, WorldDrawers, (float)vw / vh);
+        _stage.Draw(host, camera, _walker, WorldDrawers, (float)vw / vh, vh * sy);
         Rlgl.Viewport(0, 0, fbw, fbh);
         Raylib.EndScissorMode();
     }

@@ -5,20 +5,22 @@ namespace Kelvaron.Desktop.Rendering;
 
 /// <summary>
 /// Builds the vertices of a <see cref="SkinnedMesh"/>: every part's primitive at its detail, in the part's own
-/// unit space, with the part's colour and a (bone, lit) pair per vertex. Opaque and unlit parts make one mesh,
+/// unit space, with the part's colour and a (bone, lit) pair per vertex, at its own detail or coarser. Opaque and unlit parts make one mesh,
 /// see-through parts a second, so a figure is at most two draw calls.
 /// </summary>
 public static class SkinnedMeshes
 {
-    public static (MeshData Opaque, MeshData Transparent) Build(SkinnedMesh mesh)
+    /// <param name="level">Steps coarser than each part's own detail (see <see cref="ScreenDetail"/>).</param>
+    public static (MeshData Opaque, MeshData Transparent) Build(SkinnedMesh mesh, int level = 0)
     {
         var opaque = new MeshData();
         var transparent = new MeshData();
         var cache = new Dictionary<(PrimitiveMesh, MeshDetail), MeshData>();
         foreach (var part in mesh.Parts)
         {
-            if (!cache.TryGetValue((part.Mesh, part.Detail), out var shape))
-                cache[(part.Mesh, part.Detail)] = shape = PrimitiveMeshes.Build(part.Mesh, part.Detail);
+            var detail = ScreenDetail.Coarser(part.Detail, level);
+            if (!cache.TryGetValue((part.Mesh, detail), out var shape))
+                cache[(part.Mesh, detail)] = shape = PrimitiveMeshes.Build(part.Mesh, detail);
             Append(part.Surface == MeshSurface.Transparent ? transparent : opaque, shape, part);
         }
         return (opaque, transparent);

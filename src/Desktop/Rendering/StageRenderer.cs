@@ -19,10 +19,12 @@ public sealed unsafe class StageRenderer : IDisposable
 
     private readonly StageShader _shader;
     private readonly StageShader _skinShader;
+    // Primitives by kind and screen detail level (flat-sided kinds share one mesh across levels).
     private readonly Mesh[] _meshes;
     private readonly int[] _meshTriangles;
-    // The uploaded figures, found by reference: there are few distinct ones (one per model kind on the stage).
-    private readonly List<SkinnedMesh> _skinKeys = new();
+    // The uploaded figures, found by reference and level: there are few distinct ones (one per model kind on the stage).
+    private readonly List<SkinnedMesh> _skinKeys = new(); // one entry per level, levels in order
+
     private readonly List<SkinGpu> _skins = new();
     private readonly Texture2D _blob;
     private Raylib_cs.Material _material;
@@ -44,13 +46,23 @@ public sealed unsafe class StageRenderer : IDisposable
         _skinShader = new StageShader(skinned: true, perVertex: perVertexLighting);
         if (!_skinShader.IsValid) Log.Warning("The skinned stage shader did not compile; characters are not drawn");
         var kinds = Enum.GetValues<PrimitiveMesh>();
-        _meshes = new Mesh[kinds.Length];
-        _meshTriangles = new int[kinds.Length];
+        _meshes = new Mesh[kinds.Length * ScreenDetail.Levels];
+        _meshTriangles = new int[kinds.Length * ScreenDetail.Levels];
         foreach (var kind in kinds)
         {
-            var data = PrimitiveMeshes.Build(kind);
-            _meshes[(int)kind] = Upload(data);
-            _meshTriangles[(int)kind] = data.TriangleCount;
+            for (int level = 0; level < ScreenDetail.Levels; level++)
+            {
+                int at = MeshIndex(kind, level);
+                if (level > 0 && !PrimitiveMeshes.IsRound(kind))
+                {
+                    _meshes[at] = _meshes[MeshIndex(kind, 0)];
+                    _meshTriangles[at] = _meshTriangles[MeshIndex(kind, 0)];
+                    continue;
+                }
+                var data = PrimitiveMeshes.Scenery(kind, level);
+                _meshes[at] = Upload(data);
+                _meshTriangles[at] = data.TriangleCount;
+            }
         }
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = shader.Shader;
@@ -68,10 +80,14 @@ public sealed unsafe class StageRenderer : IDisposable
     /// <summary>Height of the ground that blob shadows lie on.</summary>
     public float GroundHeight { get; set; }
 
-    public void Draw(EngineHost host, Camera camera, SceneWalker scene, List<IWorldDrawer> drawers, float aspect)
+    /// <param name="viewportHeight">The viewport's height in framebuffer pixels: how big surfaces stand on screen.</param>
+    public void Draw(EngineHost host, Camera camera, SceneWalker scene, List<IWorldDrawer> drawers, float aspect, float viewportHeight)
     {
         var view = WorldMatrices.View(camera);
         var projection = WorldMatrices.Projection(camera, aspect);
+        _projection = projection;
+        _orthographic = camera.Orthographic;
+        _viewportHeight = viewportHeight;
         var frustum = new Frustum(view * projection);
         var cameraPos = camera.Transform.Position;
         var bg = camera.BackgroundColor;
@@ -103,14 +119,17 @@ public sealed unsafe class StageRenderer : IDisposable
             if (!camera.Draws(r.GameObject.Layer)) continue;
             var m = r.Transform.LocalToWorldMatrix;
             if (r.CastsBlobShadow) AddShadow(in m, r.Mesh, in frustum);
-            if (!frustum.Intersects(m.Translation, PrimitiveMeshes.BoundingRadius(r.Mesh) * MaxAxis(in m))) continue;
+            float radius = PrimitiveMeshes.BoundingRadius(r.Mesh) * MaxAxis(in m);
+            if (!frustum.Intersects(m.Translation, radius)) continue;
             var mat = r.SharedMaterial;
+            float depth = Vector3.Dot(m.Translation - cameraPos, forward);
+            int level = PrimitiveMeshes.IsRound(r.Mesh) ? LevelOf(radius, depth) : 0;
             if (mat.IsTransparent)
             {
-                AddTransparent(new Item(r, null, 0, false, mat.RenderQueue, Vector3.Dot(m.Translation - cameraPos, forward)));
+                AddTransparent(new Item(r, null, 0, false, mat.RenderQueue, depth, level));
                 continue;
             }
-            Add(ref _opaque, ref _opaqueCount, new Item(r, null, 0, false, mat.RenderQueue, Vector3.Dot(m.Translation - cameraPos, forward)));
+            Add(ref _opaque, ref _opaqueCount, new Item(r, null, 0, false, mat.RenderQueue, depth, level));
         }
 
         var skinned = scene.SkinnedRenderers;
@@ -131,8 +150,8 @@ public sealed unsafe class StageRenderer : IDisposable
         for (int i = 0; i < _opaqueCount; i++)
         {
             ref readonly var item = ref _opaque[i];
-            if (item.Static is { } r) DrawStatic(r, r.SharedMaterial, r.Transform.LocalToWorldMatrix);
-            else if (item.Skinned is { } s && Gpu(s.SharedMesh!) is { Opaque: { } mesh } gpu) DrawSkin(s, mesh, gpu.OpaqueTriangles, item.Rows);
+            if (item.Static is { } r) DrawStatic(r, r.SharedMaterial, r.Transform.LocalToWorldMatrix, item.Level);
+            else if (item.Skinned is { } s && Gpu(s.SharedMesh!, item.Level) is { Opaque: { } mesh } gpu) DrawSkin(s, mesh, gpu.OpaqueTriangles, item.Rows);
         }
         Array.Clear(_opaque, 0, _opaqueCount);
         Rlgl.EnableColorBlend();
@@ -152,13 +171,13 @@ public sealed unsafe class StageRenderer : IDisposable
                     var mat = r.SharedMaterial;
                     bool additive = mat.Shader == "Additive";
                     if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
-                    DrawStatic(r, mat, r.Transform.LocalToWorldMatrix);
+                    DrawStatic(r, mat, r.Transform.LocalToWorldMatrix, item.Level);
                     if (additive) Raylib.EndBlendMode();
                 }
                 else if (item.Skinned is { } s)
                 {
                     // A see-through or fading figure shows its near side only, as a solid body would.
-                    var gpu = Gpu(s.SharedMesh!);
+                    var gpu = Gpu(s.SharedMesh!, item.Level);
                     var part = item.TransparentPart ? gpu.Transparent : gpu.Opaque;
                     CullFarFaces(true);
                     if (part is { } mesh) DrawSkin(s, mesh, item.TransparentPart ? gpu.TransparentTriangles : gpu.OpaqueTriangles, item.Rows);
@@ -203,7 +222,18 @@ public sealed unsafe class StageRenderer : IDisposable
         items[count++] = item;
     }
 
-    private void DrawStatic(MeshRenderer r, Engine.Material mat, in Matrix4x4 world)
+    private static int MeshIndex(PrimitiveMesh kind, int level) => (int)kind * ScreenDetail.Levels + level;
+
+    private Matrix4x4 _projection;
+    private bool _orthographic;
+    private float _viewportHeight;
+
+    /// <summary>The screen detail level of a bounding sphere at a depth along the view, in the current pass.</summary>
+    private static readonly int ForcedLevel = int.TryParse(Environment.GetEnvironmentVariable("KV_LEVEL"), out var fl) ? fl : -1;
+    private int LevelOf(float radius, float depth) => ForcedLevel >= 0 ? ForcedLevel :
+        ScreenDetail.For(ScreenDetail.Pixels(in _projection, _orthographic, _viewportHeight, radius, depth));
+
+    private void DrawStatic(MeshRenderer r, Engine.Material mat, in Matrix4x4 world, int level)
     {
         var color = mat.EffectiveColor;
         if (color.A <= 0.001f && mat.Shader != "Additive") return;
@@ -215,8 +245,8 @@ public sealed unsafe class StageRenderer : IDisposable
         if (!lit && !cheap) _shader.SetLit(false);
         if (r.Flash > 0) shader.SetFlash(r.Flash);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = UiPainter.ToRaylib(color);
-        Raylib.DrawMesh(_meshes[(int)r.Mesh], material, WorldMatrices.ToRaylib(world));
-        Stats.Add(1, _meshTriangles[(int)r.Mesh]);
+        Raylib.DrawMesh(_meshes[MeshIndex(r.Mesh, level)], material, WorldMatrices.ToRaylib(world));
+        Stats.Add(1, _meshTriangles[MeshIndex(r.Mesh, level)]);
         if (r.Flash > 0) shader.SetFlash(0);
         if (!lit && !cheap) _shader.SetLit(true);
     }
@@ -232,7 +262,7 @@ public sealed unsafe class StageRenderer : IDisposable
         var mesh = s.SharedMesh;
         var bones = s.Bones;
         if (mesh is null || bones.Length < mesh.BoneCount) return;
-        var gpu = Gpu(mesh); // uploaded when first met, in view or not, so entering the view costs nothing
+        var gpu = Gpu(mesh, 0); // every level is uploaded when first met, in view or not
         int rows = _rowCount, count = FigurePose.RowCount(mesh);
         if (rows + count > _rows.Length) Array.Resize(ref _rows, Math.Max(_rows.Length * 2, rows + count));
         var (centre, radius) = FigurePose.Write(s, _rows.AsSpan(rows, count));
@@ -250,12 +280,14 @@ public sealed unsafe class StageRenderer : IDisposable
 
         var mat = s.SharedMaterial;
         float depth = Vector3.Dot(centre - cameraPos, forward);
+        int level = LevelOf(radius, depth);
+        gpu = Gpu(mesh, level);
         if (gpu.Opaque is not null)
         {
-            if (mat.IsTransparent) AddTransparent(new Item(null, s, rows, false, Math.Max(mat.RenderQueue, TransparentQueue), depth));
-            else Add(ref _opaque, ref _opaqueCount, new Item(null, s, rows, false, mat.RenderQueue, depth));
+            if (mat.IsTransparent) AddTransparent(new Item(null, s, rows, false, Math.Max(mat.RenderQueue, TransparentQueue), depth, level));
+            else Add(ref _opaque, ref _opaqueCount, new Item(null, s, rows, false, mat.RenderQueue, depth, level));
         }
-        if (gpu.Transparent is not null) AddTransparent(new Item(null, s, rows, true, Math.Max(mat.RenderQueue, TransparentQueue), depth));
+        if (gpu.Transparent is not null) AddTransparent(new Item(null, s, rows, true, Math.Max(mat.RenderQueue, TransparentQueue), depth, level));
     }
 
     private void DrawSkin(SkinnedMeshRenderer s, Mesh mesh, int triangles, int rows)
@@ -270,19 +302,25 @@ public sealed unsafe class StageRenderer : IDisposable
         if (s.Flash > 0) _skinShader.SetFlash(0);
     }
 
-    private SkinGpu Gpu(SkinnedMesh mesh)
+    /// <summary>
+    /// A figure's meshes at a level. Every level is uploaded when the figure is first met, in view or not, so
+    /// entering the view or changing level costs nothing.
+    /// </summary>
+    private SkinGpu Gpu(SkinnedMesh mesh, int level)
     {
-        for (int i = 0; i < _skinKeys.Count; i++)
+        for (int i = 0; i < _skinKeys.Count; i += ScreenDetail.Levels)
         {
-            if (ReferenceEquals(_skinKeys[i], mesh)) return _skins[i];
+            if (ReferenceEquals(_skinKeys[i], mesh)) return _skins[i + level];
         }
-        var (opaque, transparent) = SkinnedMeshes.Build(mesh);
-        var gpu = new SkinGpu(
-            opaque.TriangleCount > 0 ? Upload(opaque) : null, opaque.TriangleCount,
-            transparent.TriangleCount > 0 ? Upload(transparent) : null, transparent.TriangleCount);
-        _skinKeys.Add(mesh);
-        _skins.Add(gpu);
-        return gpu;
+        for (int l = 0; l < ScreenDetail.Levels; l++)
+        {
+            var (opaque, transparent) = SkinnedMeshes.Build(mesh, l);
+            _skinKeys.Add(mesh);
+            _skins.Add(new SkinGpu(
+                opaque.TriangleCount > 0 ? Upload(opaque) : null, opaque.TriangleCount,
+                transparent.TriangleCount > 0 ? Upload(transparent) : null, transparent.TriangleCount));
+        }
+        return _skins[^(ScreenDetail.Levels - level)];
     }
 
     private readonly record struct SkinGpu(Mesh? Opaque, int OpaqueTriangles, Mesh? Transparent, int TransparentTriangles);
@@ -391,7 +429,10 @@ public sealed unsafe class StageRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var m in _meshes) Raylib.UnloadMesh(m);
+        for (int i = 0; i < _meshes.Length; i++)
+        {
+            if (i % ScreenDetail.Levels == 0 || PrimitiveMeshes.IsRound((PrimitiveMesh)(i / ScreenDetail.Levels))) Raylib.UnloadMesh(_meshes[i]);
+        }
         foreach (var skin in _skins)
         {
             if (skin.Opaque is { } o) Raylib.UnloadMesh(o);
@@ -405,7 +446,7 @@ public sealed unsafe class StageRenderer : IDisposable
     }
 
     /// <summary>A surface of the transparent pass: a mesh renderer, or a figure's opaque or see-through mesh.</summary>
-    private readonly record struct Item(MeshRenderer? Static, SkinnedMeshRenderer? Skinned, int Rows, bool TransparentPart, int Queue, float Depth);
+    private readonly record struct Item(MeshRenderer? Static, SkinnedMeshRenderer? Skinned, int Rows, bool TransparentPart, int Queue, float Depth, int Level);
 
     /// <summary>
     /// Render queue ascending, then farthest first (back to front) or nearest first. An insertion sort: the order

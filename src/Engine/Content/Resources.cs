@@ -153,12 +153,22 @@ public sealed class Resources
     /// <summary>The raw text of a text asset, or null.</summary>
     public string? LoadText(string path)
     {
-        var file = FindTextFile(path);
-        return file is null ? null : File.ReadAllText(file);
+        // The kept listing names the file: read it straight away. Should it have gone (or be a folder) since the
+        // listing was made, look again, checking the disk.
+        if (FindTextFile(path, checkDisk: false) is not { } listed) return null;
+        try
+        {
+            return File.ReadAllText(listed);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException or UnauthorizedAccessException)
+        {
+            var file = FindTextFile(path, checkDisk: true);
+            return file is null ? null : File.ReadAllText(file);
+        }
     }
 
     public bool Exists(string path) =>
-        IsSafe(path) && (_templates.ContainsKey(path) || _assetFactories.ContainsKey(path) || FindTextFile(path) is not null);
+        IsSafe(path) && (_templates.ContainsKey(path) || _assetFactories.ContainsKey(path) || FindTextFile(path, checkDisk: true) is not null);
 
     private object? LoadUncached(string path, Type type)
     {
@@ -183,8 +193,9 @@ public sealed class Resources
 
     // Paths are case-sensitive on every platform, also where the file system is not. The names in each folder
     // are listed once and kept, so a load costs no folder listing; a name missing from a kept listing lists that
-    // folder again, so files added since are found.
-    private string? FindTextFile(string path)
+    // folder again, so files added since are found. With checkDisk the file is also asked for on disk (a kept
+    // listing may name a file removed since); without, the caller reads it and handles its absence.
+    private string? FindTextFile(string path, bool checkDisk)
     {
         if (!IsSafe(path)) return null;
         int slash = path.LastIndexOf('/');
@@ -198,7 +209,7 @@ public sealed class Resources
             {
                 if (!names.Contains(name + ext)) continue;
                 var full = Path.Join(folder, name + ext);
-                if (File.Exists(full)) return full;
+                if (!checkDisk || File.Exists(full)) return full;
             }
         }
         return null;

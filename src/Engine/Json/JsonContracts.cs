@@ -51,6 +51,60 @@ internal sealed class MemberContract
 
     public TypeContract Contract => _contract ??= TypeContract.For(Type);
 
+    /// <summary>Members set this often through reflection get a compiled assignment instead.</summary>
+    internal const int CompileAfter = 32;
+
+    private Action<object, object?>? _compiledSet;
+    private int _reflectedSets;
+
+    /// <summary>
+    /// Assigns the member as <see cref="Set"/> does. A member of a class set often (a field of a table's rows)
+    /// switches to a compiled assignment, which costs a fraction of a reflected one; one read a few times never
+    /// pays for compiling.
+    /// </summary>
+    public void Assign(object target, object? value)
+    {
+        if (_compiledSet is { } compiled)
+        {
+            compiled(target, value);
+            return;
+        }
+        Set(target, value);
+        if (++_reflectedSets == CompileAfter) _compiledSet = BuildAssign();
+    }
+
+    private Action<object, float>? _compiledSetSingle;
+    private int _reflectedSingleSets;
+
+    /// <summary>
+    /// <see cref="Assign"/> for a member of type float, which once compiled stores the value without a box (the
+    /// stat tables hold thousands of them).
+    /// </summary>
+    public void AssignSingle(object target, float value)
+    {
+        if (_compiledSetSingle is { } compiled)
+        {
+            compiled(target, value);
+            return;
+        }
+        Set(target, value);
+        if (++_reflectedSingleSets == CompileAfter) _compiledSetSingle = BuildAssign<float>();
+    }
+
+    private Action<object, object?>? BuildAssign() => BuildAssign<object?>();
+
+    /// <summary>A compiled assignment of a <typeparamref name="TValue"/> to the member of a class; null where there is none.</summary>
+    private Action<object, TValue>? BuildAssign<TValue>()
+    {
+        var owner = Info.DeclaringType!;
+        if (owner.IsValueType || Info is PropertyInfo { SetMethod: null } || Info is FieldInfo { IsInitOnly: true }) return null;
+        var target = Expression.Parameter(typeof(object), "target");
+        var value = Expression.Parameter(typeof(TValue), "value");
+        var member = Expression.MakeMemberAccess(Expression.Convert(target, owner), Info);
+        var body = Expression.Assign(member, typeof(TValue) == Type ? value : Expression.Convert(value, Type));
+        return Expression.Lambda<Action<object, TValue>>(body, target, value).Compile();
+    }
+
     private TypeContract? _valueContract;
 
     /// <summary>The contract a present value is read with: of the underlying type where the member is a nullable value.</summary>

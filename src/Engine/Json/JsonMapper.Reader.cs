@@ -168,7 +168,9 @@ public sealed partial class JsonMapper
                 if (member is null) continue;
                 try
                 {
-                    member.Set(instance, Read(property.Value, member.Type, member.ValueContract));
+                    // A float member is read and stored without boxing it.
+                    if (member.Type == typeof(float)) member.AssignSingle(instance, ReadSingle(property.Value));
+                    else member.Assign(instance, Read(property.Value, member.Type, member.ValueContract));
                 }
                 catch (JsonMappingException e)
                 {

@@ -33,6 +33,15 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
         Assert.Equal(0, bytes);
     }
 
+    [SkippableFact]
+    public void A_window_on_a_software_rasteriser_has_one_sample_a_pixel()
+    {
+        window.Require();
+        var (renderer, samples) = window.Invoke(() => (Kelvaron.Desktop.Rendering.GraphicsDevice.RendererName(), Kelvaron.Desktop.Rendering.GraphicsDevice.Samples()));
+        Skip.IfNot(Kelvaron.Desktop.Rendering.GraphicsDevice.IsSoftware(renderer), $"{renderer} is a graphics card: it keeps its anti-aliasing");
+        Assert.Equal(0, samples);
+    }
+
     /// <summary>
     /// The window picks one lighting form by its device (per vertex on a software rasteriser, per pixel on a GPU), so
     /// a test run only ever draws with one of them: every form must at least compile on the machine that runs them.

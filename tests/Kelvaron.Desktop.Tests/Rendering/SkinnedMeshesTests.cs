@@ -17,7 +17,7 @@ public class SkinnedMeshesTests(ITestOutputHelper output)
         return data;
     }
 
-    private static CharacterRigSpec Spec(string name) =>
+    internal static CharacterRigSpec Spec(string name) =>
         name.StartsWith("game ", StringComparison.Ordinal)
             ? CharacterModels.Catalog.First(s => "game " + s.DisplayName == name)
             : GalleryCast.Specs.First(s => "gallery " + s.DisplayName == name);

@@ -113,4 +113,38 @@ public class JsonReaderMatchingTests
         var error = Assert.Throws<JsonMappingException>(() => _mapper.Deserialize<Spawn>("\uFEFF{\"monsterId\":\"m\"}"));
         Assert.Contains("malformed", error.Message, StringComparison.OrdinalIgnoreCase);
     }
+    [Fact]
+    public void Rows_read_after_members_switch_to_compiled_assignment_hold_what_the_first_rows_hold()
+    {
+        // Members set often are assigned by compiled code, the first rows by reflection: every row must come out alike,
+        // numbers of each width, nullable values present and absent, characters, flags, objects, properties and a
+        // private marked field included.
+        const int rows = 3 * 32 + 1;
+        var text = new System.Text.StringBuilder("[");
+        for (int k = 0; k < rows; k++)
+        {
+            if (k > 0) text.Append(',');
+            string maybe = k % 2 == 0 ? "null" : (k * 3).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            text.Append(System.FormattableString.Invariant(
+                $$"""{"i":{{k}},"l":{{k * 10_000_000_000L}},"b":{{k % 256}},"f":{{k}}.5,"d":{{k}}.25,"m":{{k}}.75,"maybe":{{maybe}},"c":"{{(char)('a' + k % 26)}}","flag":{{(k % 3 == 0 ? "true" : "false")}},"anything":"x{{k}}"}"""));
+        }
+        text.Append(']');
+        var numbers = _mapper.Deserialize<List<Numbers>>(text.ToString());
+        Assert.Equal(rows, numbers.Count);
+        for (int k = 0; k < rows; k++)
+        {
+            var n = numbers[k];
+            Assert.Equal((k, k * 10_000_000_000L, (byte)(k % 256), k + 0.5f, k + 0.25, k + 0.75m), (n.i, n.l, n.b, n.f, n.d, n.m));
+            Assert.Equal((k % 2 == 0 ? null : k * 3, (char)('a' + k % 26), k % 3 == 0, (object)("x" + k)), (n.maybe, n.c, n.flag, n.anything));
+        }
+
+        const string Title = "\"t\"";
+        var members = _mapper.Deserialize<Member[]>("[" + string.Join(",", Enumerable.Range(0, rows).Select(k =>
+            $$"""{"Level":{{k}},"_stored":{{k + 1}},"storedAsName":"{{(Difficulty)(k % 3)}}","title":{{(k % 4 == 0 ? "null" : Title)}},"numbers":[{{k}}]}""")) + "]");
+        for (int k = 0; k < rows; k++)
+        {
+            var m = members[k];
+            Assert.Equal((k, k + 1, (Difficulty)(k % 3), k % 4 == 0 ? null : "t", k), (m.Level, m.Stored, m.storedAsName, m.title, m.numbers.Single()));
+        }
+    }
 }
