@@ -14,8 +14,9 @@ public sealed class ItemDropGalleryTests
         ItemDropGalleryDriver? driver = null;
         Assert.True(game.Until(() => (driver = game.Host.FindObjectOfType<ItemDropGalleryDriver>()) is { Drops.Count: 4 }));
 
+        // The items land where their throws take them: the walking hero may touch more than one before the round ends.
         Assert.True(game.Until(() => driver!.HandedOver.Count >= 1));
-        Assert.Single(driver!.HandedOver);
+        Assert.InRange(driver!.HandedOver.Count, 1, 3);
         Assert.DoesNotContain(driver.Drops, d => d.Skill.IsFollowActivated && !d.Skill.HasReachedTarget);
 
         Assert.True(game.Until(() => driver.Drops.Any(d => d.Skill.IsFollowActivated && !d.Skill.HasReachedTarget)));

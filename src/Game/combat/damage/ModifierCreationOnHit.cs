@@ -134,6 +134,8 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment)
                 return new WeakArmorModifier(weak, attacker, target, character, environment);
             case ModifierKind.HpShield when info is ConfigModifierInfo<BaseModifierConfig> { } shield && shield.GetConfig() is HpShieldModifierConfig:
                 return new HpShieldModifier(shield, attacker, target, character, environment);
+            case ModifierKind.Healing when info is ConfigModifierInfo<BaseModifierConfig> { } heal && heal.GetConfig() is HealingModifierConfig:
+                return new HealingModifier(heal, attacker, target, character, environment);
             case ModifierKind.Wind when info is ConfigModifierInfo<BaseModifierConfig> { } wind && wind.GetConfig() is WindModifierConfig:
                 return new WindModifier(wind, attacker, target, character, environment);
             case ModifierKind.Attack or ModifierKind.Def or ModifierKind.Burn or ModifierKind.CritDamageOverride or ModifierKind.CritRateOverride

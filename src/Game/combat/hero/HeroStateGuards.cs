@@ -42,9 +42,12 @@ internal static class GuardedMove
     public static bool Push(StateMachine machine, string to) => Try(machine, to) && Run(() => machine.PushState(to));
     public static bool Replace(StateMachine machine, string to) => Try(machine, to) && Run(() => machine.ReplaceState(to));
 
+    /// <summary>Whether the machine may move to <paramref name="to"/> now (or is there); says nothing.</summary>
+    public static bool Allows(StateMachine machine, string to) => machine.CanTransitionTo(to) || machine.CurrentStateName == to;
+
     private static bool Try(StateMachine machine, string to)
     {
-        if (machine.CanTransitionTo(to) || machine.CurrentStateName == to) return true;
+        if (Allows(machine, to)) return true;
         Log.Warning("Hero state " + machine.CurrentStateName + " does not move to " + to);
         return false;
     }
@@ -62,6 +65,7 @@ public sealed class DeathGuard : IState, StateDecorator
     private readonly IState inner;
     private readonly IHero hero;
     private bool dead;
+    private bool refusalSaid;
     private bool enabled = true;
 
     public DeathGuard(IState inner, IHero hero)
@@ -84,7 +88,7 @@ public sealed class DeathGuard : IState, StateDecorator
     public void Exit()
     {
         hero.Died -= diedHandler ??= OnDied;
-        dead = false;
+        dead = refusalSaid = false;
         inner.Exit();
     }
 
@@ -94,6 +98,12 @@ public sealed class DeathGuard : IState, StateDecorator
         {
             inner.Update(deltaTime, machine);
             return;
+        }
+        // A state that may not lead to "Die" is said once, then waited out quietly frame after frame.
+        if (!GuardedMove.Allows(machine, HeroStateNames.Die))
+        {
+            if (refusalSaid) return;
+            refusalSaid = true;
         }
         if (machine.CurrentStateName == HeroStateNames.Idle) GuardedMove.Push(machine, HeroStateNames.Die);
         else GuardedMove.Replace(machine, HeroStateNames.Die);

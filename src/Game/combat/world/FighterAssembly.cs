@@ -115,6 +115,7 @@ public sealed class FighterAssembly : LoadingComponent
                 entity.AddComponent(new AiHeroState(controller.HeroStateMachine!, Movement, character));
                 controller.HeroStateMachine!.OnHeroBuilt();
                 if (!string.Equals(entity.Group, TeamGroups.A, StringComparison.Ordinal)) EndOnDeath(entity, controller, character, RemovesOnDeath(loadout));
+                else FallOnDeath(entity, controller);
                 _loading.Resolve();
             }, e => _loading.Reject(e));
         }
@@ -140,6 +141,16 @@ public sealed class FighterAssembly : LoadingComponent
             if (deathSkillRemoves) character.AddLoopableElement(new DeathRemovalDeadline(character, DeathRemovalDeadline.DefaultSeconds));
             else entity.GetComponent<RemovalLockComponent>()?.ReleaseOwn();
         };
+    }
+
+    /// <summary>
+    /// A hero that dies goes into its machine's death state and lies there instead of fighting on; the resurrection
+    /// skill a revive asks for is cast from that state, which stands the hero up again once it has played.
+    /// </summary>
+    private static void FallOnDeath(Entity entity, HeroController controller)
+    {
+        if (entity.GetComponent<HealthComponent>() is not { } health) return;
+        health.Died += (_, _) => (controller.Charges as HeroCharges)?.RaiseDied();
     }
 
     /// <summary>Whether the character's death skill takes its body away by itself.</summary>

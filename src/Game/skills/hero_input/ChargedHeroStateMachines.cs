@@ -155,12 +155,14 @@ public class ChargedHeroStateMachine : HeroStateMachine
     protected override void BuildTransitions()
     {
         base.BuildTransitions();
+        // A hero killed while charging dies like in any other attack: without "Die" here it would stand on, dead, and
+        // the resurrection it is offered could never be cast.
         stateMachine.SetTransitions(HeroStateNames.ChargedAttack1,
             [.. HeroStateNames.ComboAttacks, HeroStateNames.Idle, HeroStateNames.Fall, HeroStateNames.SKILL, HeroStateNames.Dash, HeroStateNames.JumpFall,
-             HeroStateNames.Modifier]);
+             HeroStateNames.Modifier, HeroStateNames.Die]);
         stateMachine.SetTransitions(HeroStateNames.JumpChargedAttack1,
             [HeroStateNames.ComboAttack1, HeroStateNames.Idle, HeroStateNames.Fall, HeroStateNames.SKILL, HeroStateNames.Dash, HeroStateNames.JumpFall,
-             HeroStateNames.JumpAttack1, HeroStateNames.Modifier]);
+             HeroStateNames.JumpAttack1, HeroStateNames.Modifier, HeroStateNames.Die]);
     }
 }
 

@@ -229,3 +229,94 @@ public sealed class HpShieldModifier : BaseModifierLogic
         targetHealth.ChangeMaxHp(-ShieldAmount);
     }
 }
+
+/// <summary>
+/// Heals its target: a share of its maximum health (or, when flat, the configured amount), times the modifier's power
+/// scale and the target's healing-up scale. Without an interval it heals once when it starts; with one it heals every
+/// interval while it lasts, the whole amount each time, or spread over the intervals of its duration when the amount
+/// is the total.
+/// </summary>
+public sealed class HealingModifier : BaseModifierLogic
+{
+    private readonly HealingModifierConfig config;
+    private float sinceTick;
+    private int totalTicks;
+    private int ticksDone;
+
+    public HealingModifier(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment)
+        : base(info, caster, targetEntity, target, environment)
+    {
+        config = info.GetConfig() as HealingModifierConfig
+                 ?? throw new ArgumentException("A healing modifier needs a healing configuration, not " + info.GetConfig().GetType().Name, nameof(info));
+    }
+
+    /// <summary>Scales every heal; 1 unless the casting skill sets it.</summary>
+    public float PowerScale { get; set; } = 1f;
+
+    /// <summary>Health points given so far.</summary>
+    public int Healed { get; private set; }
+
+    public override ModifierKind Type() => ModifierKind.Healing;
+
+    public override object[] GetArguments() => [];
+
+    protected override void Begin(SkillCharacter character)
+    {
+        if (config.interval <= 0f)
+        {
+            Heal();
+            return;
+        }
+        // A total spread over the intervals of the modifier's duration (one interval when it has none).
+        if (config.isTotal) totalTicks = DurationSeconds() is { } seconds ? Math.Max(1, (int)(seconds / config.interval)) : 1;
+    }
+
+    protected override void Tick(float deltaTime)
+    {
+        if (config.interval <= 0f) return;
+        sinceTick += deltaTime;
+        while (sinceTick >= config.interval)
+        {
+            sinceTick -= config.interval;
+            if (!config.isTotal)
+            {
+                Heal();
+                continue;
+            }
+            if (ticksDone >= totalTicks) return;
+            ticksDone++;
+            // Shares rounded so that the intervals add up to the whole amount.
+            var due = (int)MathF.Ceiling(Amount() * ticksDone / totalTicks);
+            Give(due - spreadGiven);
+            spreadGiven = due;
+        }
+    }
+
+    private float? DurationSeconds()
+    {
+        foreach (var lifetime in GetLifetimes())
+        {
+            if (lifetime is DurationLifetime d) return d.GetTotal();
+        }
+        return null;
+    }
+
+    private int spreadGiven;
+
+    private void Heal() => Give((int)MathF.Ceiling(Amount()));
+
+    /// <summary>The whole amount of one heal, in health points.</summary>
+    private float Amount()
+    {
+        if (TargetEntity?.GetComponent<HealthComponent>() is not { } health) return 0f;
+        var upScale = TargetEntity.GetComponent<CharacterStats>() is { } stats ? StatRead.Value(stats, StatType.HealingUpScale) : 0f;
+        return (config.flat ? config.percent : config.percent * health.MaxHp) * PowerScale * (upScale + 1f);
+    }
+
+    private void Give(int points)
+    {
+        if (points <= 0 || TargetEntity?.GetComponent<HealthComponent>() is not { } health) return;
+        health.Heal(points, true);
+        Healed += points;
+    }
+}

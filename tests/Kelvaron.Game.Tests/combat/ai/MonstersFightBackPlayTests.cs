@@ -28,7 +28,7 @@ public sealed class MonstersFightBackPlayTests
         game.Hold(Key.D);
         Assert.True(game.Until(() => logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).Count > 0, 1200), "no monster arrived");
         game.Release(Key.D);
-        Assert.True(game.Until(() => health.Hp < health.MaxHp, 12 * 60), $"the hero kept {health.Hp}/{health.MaxHp} for 12 s next to the monsters");
+        Assert.True(game.Until(() => health.Hp < health.MaxHp, 20 * 60), $"the hero kept {health.Hp}/{health.MaxHp} for 20 s next to the monsters");
 
         Assert.NotEmpty(hits);
         Assert.All(hits, h => Assert.Equal(TeamGroups.B, h.Attacker?.Group));

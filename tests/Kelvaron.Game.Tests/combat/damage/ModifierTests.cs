@@ -310,6 +310,45 @@ public class ModifierTests
         Assert.Equal(500f, stats.RequireStat(StatType.KnockdownWeight).FloatValue);
     }
 
+    /// <summary>A fighter of 1,000 points brought down to <paramref name="hp"/>, then given a healing modifier.</summary>
+    private static (KV.Combat.Damage.HealthComponent Health, HealingModifier Heal) Healed(DamageWorld w, HealingModifierConfig config, int hp,
+        float healingUp = 0f)
+    {
+        var victim = w.Fighter(1000, (StatType.HealingUpScale, healingUp));
+        var health = Health(victim);
+        health.Heal(hp - health.Hp, false);
+        var heal = Assert.IsType<HealingModifier>(new ModifierCreationOnHit(null).CreateModifier(ModifierInfoFactory.Create(config, null), null, victim,
+            default, default, null, null, 1));
+        Character(victim).AddModifier(heal);
+        return (health, heal);
+    }
+
+    [Theory]
+    [InlineData(0.5f, false, 0f, 0, 500)]    // a resurrection: half the maximum, from nothing
+    [InlineData(0.5f, false, 0.2f, 300, 900)] // the target's healing-up scale raises it
+    [InlineData(120f, true, 0f, 100, 220)]   // a flat amount
+    [InlineData(0.5f, false, 0f, 800, 1000)] // never past the maximum
+    public void A_heal_without_an_interval_gives_its_amount_once_when_it_starts(float percent, bool flat, float healingUp, int from, int to)
+    {
+        var w = new DamageWorld();
+        var (health, _) = Healed(w, new HealingModifierConfig { percent = percent, flat = flat, lifetimes = Seconds(0.5f) }, from, healingUp);
+        Assert.Equal(to, health.Hp);
+        w.Step(30);
+        Assert.Equal(to, health.Hp);
+    }
+
+    [Theory]
+    [InlineData(false, 4 * 50)] // every interval the whole amount
+    [InlineData(true, 50)]      // the whole amount spread over the intervals of its second
+    public void A_heal_with_an_interval_heals_every_interval_while_it_lasts(bool isTotal, int gained)
+    {
+        var w = new DamageWorld();
+        var (health, heal) = Healed(w, new HealingModifierConfig { interval = 0.25f, percent = 0.05f, isTotal = isTotal, lifetimes = Seconds(1f) }, 100);
+        w.Step(45);
+        Assert.Equal(100 + gained, health.Hp);
+        Assert.Equal(gained, heal.Healed);
+    }
+
     private static (KV.Combat.Damage.HealthComponent Health, HpShieldModifier Shield) Shielded(DamageWorld w, KV.Combat.Damage.HealthComponent? _ = null)
     {
         var victim = w.Fighter(500);

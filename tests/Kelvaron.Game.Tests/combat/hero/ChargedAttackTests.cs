@@ -55,6 +55,22 @@ public class ChargedAttackTests
         Assert.Equal("ComboAttack2", f.Machine.ComboCursorOf().Current()); // the cursor starts over
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_hero_killed_during_a_charged_attack_falls_into_its_death(bool optional)
+    {
+        var f = Hero(optional).Ready();
+        HoldFrom(f, 0.5f);
+        f.Step(16);
+        Assert.Equal(N.ChargedAttack1, f.State);
+
+        f.Hero.Die();
+        f.Step(2);
+
+        Assert.Equal(N.Die, f.State);
+    }
+
     [Fact]
     public void The_released_hold_is_not_a_new_combo_press_and_the_charge_returns_below_on_the_ground()
     {
