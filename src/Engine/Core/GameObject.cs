@@ -88,8 +88,8 @@ public sealed class GameObject : EngineObject
             return;
         }
         _activeInHierarchy = now;
-        // Components and children may be added or removed by the callbacks: each walk runs over a copy, taken from a
-        // shared pool so that showing and hiding objects every frame allocates nothing.
+        // Components and children may be added or removed by the callbacks: each walk runs over a pooled copy, so that
+        // showing and hiding objects every frame allocates nothing.
         if (now)
         {
             // Parents enable before children: a child's OnEnable can rely on its parent being set up.
@@ -100,67 +100,30 @@ public sealed class GameObject : EngineObject
         {
             RefreshChildren();
             NotifyActive(false);
-            var components = Snapshot(_components, out var n);
-            try
+            using var components = new PooledCopy<Component>(_components);
+            for (var i = 0; i < components.Count; i++)
             {
-                for (var i = 0; i < n; i++)
-                {
-                    if (components[i] is Behaviour b) b.StopAllRoutines();
-                }
-            }
-            finally
-            {
-                Release(components, n);
+                if (components.Items[i] is Behaviour b) b.StopAllRoutines();
             }
         }
     }
 
     private void RefreshChildren()
     {
-        var children = Snapshot(Transform.ChildList, out var n);
-        try
-        {
-            for (var i = 0; i < n; i++) children[i].GameObject.RefreshActiveInHierarchy();
-        }
-        finally
-        {
-            Release(children, n);
-        }
+        using var children = new PooledCopy<Transform>(Transform.ChildList);
+        for (var i = 0; i < children.Count; i++) children.Items[i].GameObject.RefreshActiveInHierarchy();
     }
 
     private void NotifyActive(bool active)
     {
-        var components = Snapshot(_components, out var n);
-        try
+        using var components = new PooledCopy<Component>(_components);
+        for (var i = 0; i < components.Count; i++)
         {
-            for (var i = 0; i < n; i++)
-            {
-                var c = components[i];
-                if (c.IsDestroyed) continue;
-                if (c is Behaviour b) b.RefreshEnabledState();
-                c.OnHierarchyActiveChanged(active);
-            }
+            var c = components.Items[i];
+            if (c.IsDestroyed) continue;
+            if (c is Behaviour b) b.RefreshEnabledState();
+            c.OnHierarchyActiveChanged(active);
         }
-        finally
-        {
-            Release(components, n);
-        }
-    }
-
-    private static T[] Snapshot<T>(List<T> list, out int count)
-    {
-        count = list.Count;
-        if (count == 0) return Array.Empty<T>();
-        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(count);
-        for (var i = 0; i < count; i++) copy[i] = list[i];
-        return copy;
-    }
-
-    private static void Release<T>(T[] copy, int count)
-    {
-        if (copy.Length == 0) return;
-        Array.Clear(copy, 0, count);
-        System.Buffers.ArrayPool<T>.Shared.Return(copy);
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());

@@ -56,39 +56,22 @@ public static class Log
             Console.Error.WriteLine($"[{entry.Level}] {entry.Message}");
         }
 
-        if (_listeners is { Count: > 0 } local) Deliver(local, entry, null);
+        if (_listeners is { Count: > 0 } local)
+        {
+            // A listener may unsubscribe while the line goes out: the listeners present when it was written get it.
+            using var copy = new PooledCopy<Action<LogEntry>>(local);
+            for (var i = 0; i < copy.Count; i++) copy.Items[i](entry);
+        }
 
+        PooledCopy<Action<LogEntry>> global;
         lock (GlobalLock)
         {
             if (GlobalListeners.Count == 0) return;
+            global = new PooledCopy<Action<LogEntry>>(GlobalListeners);
         }
-        Deliver(GlobalListeners, entry, GlobalLock);
-    }
-
-    /// <summary>Runs the listeners present when the line was written (a listener may unsubscribe), from a pooled copy.</summary>
-    private static void Deliver(List<Action<LogEntry>> listeners, LogEntry entry, object? guard)
-    {
-        Action<LogEntry>[] copy;
-        int n;
-        if (guard is not null) Monitor.Enter(guard);
-        try
+        using (global)
         {
-            n = listeners.Count;
-            copy = System.Buffers.ArrayPool<Action<LogEntry>>.Shared.Rent(n);
-            listeners.CopyTo(copy);
-        }
-        finally
-        {
-            if (guard is not null) Monitor.Exit(guard);
-        }
-        try
-        {
-            for (var i = 0; i < n; i++) copy[i](entry);
-        }
-        finally
-        {
-            Array.Clear(copy, 0, n);
-            System.Buffers.ArrayPool<Action<LogEntry>>.Shared.Return(copy);
+            for (var i = 0; i < global.Count; i++) global.Items[i](entry);
         }
     }
 

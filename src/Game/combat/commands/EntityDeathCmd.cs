@@ -59,7 +59,7 @@ public sealed class EntityDeathCmd : Command
             character.BroadcastCharacterNotice(character);
         }
         // A monster whose death does not take its body away by itself leaves the world at once.
-        if (cast is not KV.Combat.Skills.Logics.DieKvSkill and not KV.Combat.Skills.Logics.ExplosiveDieKvSkill &&
+        if (!KV.Combat.Skills.Logics.DeathSkillClasses.Removes(cast) &&
             !string.Equals(DeathEventArgs.Victim.Group, KV.Combat.World.TeamGroups.A, StringComparison.Ordinal))
         {
             DeathEventArgs.Victim.GetComponent<RemovalLockComponent>()?.ReleaseOwn();

@@ -93,10 +93,23 @@ public sealed class DeathRemovalDeadline(DefaultSkillCharacter character, float 
     public bool IsFinished() => done;
 }
 
-/// <summary>Whether a frame configuration's class takes the dead character's body away by itself.</summary>
+/// <summary>Which death skills take the dead character's body away by themselves.</summary>
 public static class DeathSkillClasses
 {
-    public static bool Removes(string? skillClassName) => skillClassName is "DieKvSkill" or "ExplosiveDieKvSkill";
+    /// <summary>By the class a frame configuration names, before any cast.</summary>
+    public static bool Removes(string? skillClassName) => skillClassName is nameof(DieKvSkill) or nameof(ExplosiveDieKvSkill);
+
+    /// <summary>By the skill a death cast.</summary>
+    public static bool Removes(Skill? cast) => cast is DieKvSkill or ExplosiveDieKvSkill;
+
+    /// <summary>Starts the removal of a dying fighter on it, once; other characters have nothing to remove.</summary>
+    internal static DeathRemoval? StartRemoval(SkillCharacter character, Skill death, float duration, DeathRemoval? started, Action? beforeRemoval = null)
+    {
+        if (started is not null || character is not DefaultSkillCharacter fighter) return started;
+        var removal = new DeathRemoval(fighter, death, duration, beforeRemoval);
+        fighter.AddLoopableElement(removal);
+        return removal;
+    }
 }
 
 /// <summary>
@@ -158,12 +171,8 @@ public class DieKvSkill : DefaultKvSkill
     }
 
     /// <summary>Starts the removal on the character; a character that is not a fighter of the world has nothing to remove.</summary>
-    protected void StartRemoval(SkillCharacter character)
-    {
-        if (character is not DefaultSkillCharacter fighter || Removal is not null) return;
-        Removal = new DeathRemoval(fighter, this, duration, info.sink ? RestoreRenderer : null);
-        fighter.AddLoopableElement(Removal);
-    }
+    protected void StartRemoval(SkillCharacter character) =>
+        Removal = DeathSkillClasses.StartRemoval(character, this, duration, Removal, info.sink ? RestoreRenderer : null);
 
     public override void OnUpdate(float deltaTime)
     {
@@ -221,8 +230,6 @@ public class ExplosiveDieKvSkill(DefaultKvSkill.Dependencies dependencies) : Def
         {
             charge.AddModifier(StatOperator.Addition, -KV.Combat.Damage.StatRead.Value(charge));
         }
-        if (character is not DefaultSkillCharacter fighter || Removal is not null) return;
-        Removal = new DeathRemoval(fighter, this, duration);
-        fighter.AddLoopableElement(Removal);
+        Removal = DeathSkillClasses.StartRemoval(character, this, duration, Removal);
     }
 }

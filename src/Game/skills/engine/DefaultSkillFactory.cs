@@ -203,13 +203,14 @@ public class DefaultSkillFactory : ISkillFactory
         for (var i = 0; i < phases.Count; i++)
         {
             var events = phases[i];
-            for (var j = 0; j < events.Count; j++)
-            {
-                var e = events[j];
-                if (e.Trigger() is TimelineTrigger timeline) timeline.SetTimeScale(k);
-                e.Action().SetScaleTime(k);
-            }
+            for (var j = 0; j < events.Count; j++) ScaleEvent(events[j], k);
         }
+    }
+
+    private static void ScaleEvent(KV.Combat.Skills.Events.BaseEvent e, float k)
+    {
+        if (e.Trigger() is TimelineTrigger timeline) timeline.SetTimeScale(k);
+        e.Action().SetScaleTime(k);
     }
 
     /// <summary>Starts a finished skill of this factory again for a new cast, when its class allows it.</summary>
@@ -243,8 +244,7 @@ public class DefaultSkillFactory : ISkillFactory
                 foreach (var e in phases[i].events)
                 {
                     if (!e.IsEnabled()) continue;
-                    if (e.Trigger() is TimelineTrigger timeline) timeline.SetTimeScale(k);
-                    e.Action().SetScaleTime(k);
+                    ScaleEvent(e, k);
                     skill.AddEventFrame(i, e);
                 }
             }

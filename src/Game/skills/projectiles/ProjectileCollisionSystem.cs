@@ -31,9 +31,10 @@ public sealed class Weight : Component
 /// <summary>Sorts the colliders of one overlap test into characters (with their hit zones), projectiles and obstacles.</summary>
 public sealed class ProjectileContactCollector
 {
-    private static int hardBlockLayer = -1;
-    private static int gateLayer;
-    private static int interactiveEnvironmentLayer;
+    // Fixed by the layer table; read once, on whichever thread first needs them.
+    private static readonly int hardBlockLayer = LayerUtils.ToEngineLayer(GameLayer.HardBlock);
+    private static readonly int gateLayer = LayerUtils.ToEngineLayer(GameLayer.Gate);
+    private static readonly int interactiveEnvironmentLayer = LayerUtils.ToEngineLayer(GameLayer.InteractiveEnvironment);
 
     private readonly List<SkillCharacter> characters = new();
     private readonly Dictionary<SkillCharacter, HitZone> hitZones = new(ReferenceEqualityComparer.Instance);
@@ -42,14 +43,6 @@ public sealed class ProjectileContactCollector
     private readonly List<GameObject> interactiveObjects = new();
     private readonly Stack<HitZone> spareZones = new();
     private readonly List<HitZone> lentZones = new();
-
-    public ProjectileContactCollector()
-    {
-        if (hardBlockLayer >= 0) return;
-        hardBlockLayer = LayerUtils.ToEngineLayer(GameLayer.HardBlock);
-        gateLayer = LayerUtils.ToEngineLayer(GameLayer.Gate);
-        interactiveEnvironmentLayer = LayerUtils.ToEngineLayer(GameLayer.InteractiveEnvironment);
-    }
 
     public IReadOnlyList<SkillCharacter> Characters => characters;
     public IReadOnlyList<GameObject> Obstacles => obstacles;
