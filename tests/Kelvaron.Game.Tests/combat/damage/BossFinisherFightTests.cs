@@ -52,7 +52,7 @@ public sealed class BossFinisherFightTests
     }
 
     [Fact]
-    public void A_broken_boss_offers_the_finisher_on_the_controls_and_the_attack_key_casts_the_heros_finishing_move()
+    public void A_broken_boss_says_so_over_its_head_offers_the_finisher_on_the_controls_and_the_attack_key_casts_the_finishing_move()
     {
         var (game, logic, controls) = BossNode();
         using var _ = game;
@@ -65,6 +65,9 @@ public sealed class BossFinisherFightTests
         Assert.Same(boss, finisher.Boss);
         var health = boss.GetComponent<HealthComponent>()!;
         health.SetHp(health.MaxHp / 10);
+        var words = boss.GetComponent<KV.Combat.Hud.CharacterHud>()!;
+        Assert.True(game.Until(() => words.Layout?.effectView?.Live.Any(t => t.label.Text == KV.Core.Text.LocalizedTerms.GUARD_BREAK) == true, 60 * 20),
+            "the boss's guard break showed no word over it");
 
         Assert.True(game.Until(() => controls.FinisherOffered, 60 * 20), $"no finisher offered; pending {finisher.FinisherPending}, guard break {finisher.BossGuardBreakSkill}");
         Assert.True(controls.SpecialSlotButton.GameObject.ActiveSelf);
