@@ -19,8 +19,8 @@ public sealed class KillRewardTests
     private static (GameDriver Game, DungeonLogic Logic) TestFight()
     {
         DungeonSelectorLaunch.RequestFight(new DungeonId(1, 1, Difficulty.Normal), heroLevel: 20);
-        KV.Combat.Setup.RunSeed.Set(5);
         var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
+        KV.Combat.Setup.RunSeed.Set(5); // this game's fights draw alike every run
         game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 1);
         Assert.True(game.Arrived("Dungeon"));
         var logic = game.Find<DungeonLogic>()!;
