@@ -199,6 +199,15 @@ public sealed class DungeonLoseProtectCmd : Command
 
     public override void Execute()
     {
+        // A player without a coin who can watch a video is offered one first (it earns coins); the refund waits for
+        // the next tap.
+        if (InjectionBinder.TryGetInstance<MainCharacterData>(out var player)
+            && KV.Scenes.ResourceBalances.Balance(player, ResourceType.VideoCoin, default) < 1 && KV.Feature.S.VideoAds.CanWatch(InjectionBinder)
+            && InjectionBinder.TryGetInstance<KV.Feature.S.ShowWatchVideoAdsPopupSignal>(out var offer))
+        {
+            offer.Dispatch();
+            return;
+        }
         CheckAndConsumeResourcesSignal.Dispatch(new KV.Scenes.SpendResourceRequest(ResourceType.VideoCoin, 1, SpendReason.DungeonLoseProtect, Refund));
     }
 
@@ -207,9 +216,29 @@ public sealed class DungeonLoseProtectCmd : Command
         var batch = new List<AbsRewardLogic>();
         foreach (var (type, count) in DungeonDataManager.ListConsumablesUsed()) batch.Add(new KV.Feature.E.PotionRewardLogic(type, count));
         DungeonDataManager.ClearConsumablesUsed();
-        AddRewardFromItemInfoSignal.Dispatch(new AddRewardParameter(batch, null, true, RewardSource.AdventureProtect));
+        MainCharacterData? player = null;
+        InjectionBinder.TryGetInstance(out player);
+        AddRewardFromItemInfoSignal.Dispatch(new AddRewardParameter(batch, () => { if (player is not null) Reequip(player, batch); }, true, RewardSource.AdventureProtect));
         Request.onDone?.Invoke();
     }
+
+    /// <summary>
+    /// Puts each refunded potion back into a universal slot: the slot that already holds its kind, else the first
+    /// empty one; a potion with no such slot stays in the bag.
+    /// </summary>
+    public static void Reequip(MainCharacterData player, IEnumerable<AbsRewardLogic> refunded)
+    {
+        foreach (var reward in refunded)
+        {
+            if (reward is not KV.Feature.E.PotionRewardLogic potion || Holds(player, potion.potion)) continue;
+            if (!player.PotionEquippedData.TryGet(UniversalSlot.Slot1, out _)) player.PotionEquippedData.Set(UniversalSlot.Slot1, potion.potion);
+            else if (!player.PotionEquippedData.TryGet(UniversalSlot.Slot2, out _)) player.PotionEquippedData.Set(UniversalSlot.Slot2, potion.potion);
+        }
+    }
+
+    private static bool Holds(MainCharacterData player, PotionType type) =>
+        player.PotionEquippedData.TryGet(UniversalSlot.Slot1, out var first) && first == type
+        || player.PotionEquippedData.TryGet(UniversalSlot.Slot2, out var second) && second == type;
 }
 
 /// <summary>A lost fight's attempt: its whole seconds go to the node's play time and one try is counted.</summary>
