@@ -23,6 +23,7 @@ public static class SceneBindings
         new KV.Feature.MS.MainSceneBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         // The shop's daily resets and save upgrade hold in every scene, so a new day met in a fight is not lost.
         KV.Feature.S.ShopBindingConfig.RegisterResets();
+        SaveProgressChecks.Register();
     }
 
     public static void UnmapScene(IContext context)
