@@ -46,6 +46,7 @@ public sealed class MainCharacterData
     [JsonMember] private KV.Feature.S.WorkshopData workshopData = new();
     [JsonMember] private PotionEquippedData potionEquippedData = new();
     [JsonMember] private KV.Feature.D.DailyLoginRecords dailyLoginRecords = new();
+    [JsonMember] private KV.Flow.UnlockedFeatureSet featureUnlockedData = new();
 
     // Balances whose own records come with later features (fragments, dust, potions, tokens, cards, altar
     // coins, video points spent); a save written before they existed reads as all zero.
@@ -206,4 +207,6 @@ public sealed class MainCharacterData
     /// <summary>The daily-login calendars; a save written before they existed reads them as new.</summary>
     public KV.Feature.D.DailyLoginRecords DailyLoginRecords => dailyLoginRecords ??= new();
     public KV.Events.QuestData QuestData => questData ??= new();
+    /// <summary>The features already announced to this character; a save written before it existed reads as none.</summary>
+    public KV.Flow.UnlockedFeatureSet UnlockedFeatures => featureUnlockedData ??= new();
 }
