@@ -78,6 +78,7 @@ public sealed class StartBindingConfig : BaseBindingConfig
         commandBinder.Bind<LoadCharacterSelectionSceneSignal>().To<LoadUserDataCmd>().To<LoadCharacterSelectionSceneCmd>().InSequence();
         commandBinder.Bind<ShowMultiRewardPopupSignal>().To<ShowMultiRewardPopupCmd>();
         commandBinder.Bind<ShowLevelUpPopupSignal>().To<ShowLevelUpPopupCmd>();
+        commandBinder.Bind<KV.Feature.FU.ShowFeatureUnlockSignal>().To<KV.Feature.FU.ShowFeatureUnlockCmd>();
         commandBinder.Bind<ShowConfirmPopupSignal>().To<ShowConfirmPopupCmd>();
         commandBinder.Bind<ShowMaskPopupSignal>().To<ShowMaskPopupCmd>();
         commandBinder.Bind<ShowFeedBackPopupSignal>().To<ShowFeedBackPopupCmd>();
@@ -88,6 +89,7 @@ public sealed class StartBindingConfig : BaseBindingConfig
         if (commandBinder.GetBinding<KV.Feature.WM.EnterDungeonSignal>() is null) commandBinder.Bind<KV.Feature.WM.EnterDungeonSignal>().To<KV.Feature.WM.EnterDungeonCmd>();
 
         mediationBinder.Bind<KV.Feature.LU.Popup>().To<KV.Feature.LU.PopupMediator>();
+        mediationBinder.Bind<KV.Feature.FU.Popup>().To<KV.Feature.FU.PopupMediator>();
         mediationBinder.Bind<WaitCallbackPopup>().To<WaitingCallbackPopupMediator>();
         mediationBinder.Bind<KV.Feature.MS.MaskPopup>().To<KV.Feature.MS.MaskPopupMediator>();
         mediationBinder.Bind<KV.Feature.ST.SettingWindow>().To<KV.Feature.ST.SettingWindowMediator>();

@@ -43,7 +43,7 @@ public sealed class MainPopup : BasePopup
         for (var i = 0; i < featureButtons.Length; i++) featureButtons[i]?.Show(Features[i]);
         var config = Context?.InjectionBinder is { } b && b.TryGetInstance<ConfigManager>(out var c) ? c : null;
         var character = Context?.InjectionBinder is { } b2 && b2.TryGetInstance<MainCharacterData>(out var h) ? h : null;
-        btn_characterSelection?.SetActive(FeatureUnlock.IsUnlocked(FeatureId.CharacterSelection, character, config));
+        FeatureUnlockRules.SetActiveByFeature(btn_characterSelection, FeatureId.CharacterSelection, null, character, config);
         // The notices due on arrival at the hub (a level-up, …) show one after another over it.
         if (Context?.InjectionBinder is { } q && q.TryGetInstance<AutoShowPopupQueue>(out var queue)) queue.StartQueue(MainBackgroundKind.Main, static () => { });
     }
