@@ -45,6 +45,8 @@ public sealed class MainCharacterData
     [JsonMember] private KV.Feature.S.WorkshopData workshopData = new();
     [JsonMember] private PotionEquippedData potionEquippedData = new();
     [JsonMember] private KV.Feature.D.DailyLoginRecords dailyLoginRecords = new();
+    [JsonMember] private KV.Feature.BP.BattlePassCollectData battlePassCollectData = new();
+    [JsonMember] private KV.Feature.SUB.SubscriptionData subscriptionData = new();
 
     // Balances whose own records come with later features (fragments, dust, potions, tokens, cards, altar
     // coins, video points spent); a save written before they existed reads as all zero.
@@ -185,4 +187,8 @@ public sealed class MainCharacterData
     /// <summary>The daily-login calendars; a save written before they existed reads them as new.</summary>
     public KV.Feature.D.DailyLoginRecords DailyLoginRecords => dailyLoginRecords ??= new();
     public KV.Events.QuestData QuestData => questData ??= new();
+
+    public KV.Feature.BP.BattlePassCollectData BattlePassData => battlePassCollectData ??= new();
+
+    public KV.Feature.SUB.SubscriptionData SubscriptionData => subscriptionData ??= new();
 }
