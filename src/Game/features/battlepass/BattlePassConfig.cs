@@ -22,7 +22,8 @@ public sealed class BattlePassConfig : IConfig
 
     public void OnLoaded(string text)
     {
-        var max = GetConstant().maxLevel;
+        // A table without its constant row has no levels (GetConstant still says what is missing).
+        var max = constant.TryGetValue("1", out var row) ? row.maxLevel : 0;
         var normal = Grouped(normalRewards);
         var premium = Grouped(premiumRewards);
         _levels.Clear();
