@@ -43,12 +43,31 @@ public sealed class SkillComponent
     /// <summary>The skill entries registered on the character, in loadout order.</summary>
     public IReadOnlyList<EquippedSkillEntry> Loadout { get; private set; } = [];
 
+    private HeroAndMonsterConfig? skillTable;
+    private readonly Dictionary<SkillId, SkillConfigEntry?> entries = new();
+
+    /// <summary>The character's skill entry for a skill id (looked up once per skill); none for a skill it has no entry for.</summary>
+    public SkillConfigEntry? EntryOf(SkillId id)
+    {
+        if (entries.TryGetValue(id, out var entry)) return entry;
+        entry = skillTable is not null && skillTable.TryGetSkill(characterId.SubId, id, out var found) ? found : null;
+        entries[id] = entry;
+        return entry;
+    }
+
+    /// <summary>The aether a hit of the skill gives its caster, before the caster's gain scale.</summary>
+    public int AetherPerHit(SkillId id) => EntryOf(id)?.aetherGenerated ?? 0;
+
+    /// <summary>The damage type the skill's entry configures; physical for a skill without an entry.</summary>
+    public SkillDamageType ConfiguredDamageType(SkillId id) => EntryOf(id)?.GetDamageType() ?? SkillDamageType.Physic;
+
     /// <summary>Takes the built character, registers the loadout on it and resolves the creation promise.</summary>
     public void SetCharacter(SkillCharacter built, IReadOnlyList<EquippedSkillEntry> loadout, HeroAndMonsterConfig? config, IReadOnlyList<SkillId>? chosen = null)
     {
         try
         {
             character = built;
+            skillTable = config;
             Loadout = loadout;
             foreach (var entry in loadout)
             {
