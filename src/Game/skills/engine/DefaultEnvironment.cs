@@ -69,6 +69,50 @@ public sealed class DefaultEnvironment : IEnvironment
 
     public MapColliderBoundaries? MapColliders() => mapColliders;
 
+    private List<BoxCollider>? walls;
+
+    /// <summary>
+    /// The inner faces (x) of the two walls around the current stage: the map's walls and the gates between them.
+    /// Unknown until the first stage past the first has started.
+    /// </summary>
+    public (float Left, float Right)? MostLeftAndMostRightOfCurrentStage { get; private set; }
+
+    /// <summary>
+    /// A stage of the fight starts, clears or ends: on the first call the walls are gathered (the map's left wall,
+    /// the first box collider of each gate in order, the map's right wall); for stage 1 and later the span between
+    /// the wall before and the wall after the stage becomes the current stage's span.
+    /// </summary>
+    public void OnStageCycle(int stage, int phase, IReadOnlyList<(int Id, GameObject Gate)> gates)
+    {
+        if (walls is null)
+        {
+            walls = new List<BoxCollider>();
+            if (mapColliders?.left?.GetComponent<BoxCollider>() is { } left) walls.Add(left);
+            foreach (var (_, gate) in gates)
+            {
+                if (gate.GetComponentInChildren<BoxCollider>(true) is { } box) walls.Add(box);
+            }
+            if (mapColliders?.right?.GetComponent<BoxCollider>() is { } right) walls.Add(right);
+        }
+        if (walls.Count == 0) return;
+        if (stage >= walls.Count) stage = walls.Count - 1;
+        if (stage < 1) return;
+        var leftWall = walls[stage - 1];
+        var rightWall = walls[stage];
+        MostLeftAndMostRightOfCurrentStage = (leftWall.Transform.Position.X + leftWall.Center.X + leftWall.Size.X * 0.5f,
+            rightWall.Transform.Position.X + rightWall.Center.X - rightWall.Size.X * 0.5f);
+    }
+
+    /// <summary>The position (x, y) of the map's ground, ceiling or wall object of that name.</summary>
+    public Vector2 GetPositionOnMap(string name)
+    {
+        foreach (var named in (ReadOnlySpan<GameObject?>)[mapColliders?.bottom, mapColliders?.top, mapColliders?.left, mapColliders?.right])
+        {
+            if (named is not null && named.Name == name) return new Vector2(named.Transform.Position.X, named.Transform.Position.Y);
+        }
+        throw new KeyNotFoundException($"Map position with name '{name}' is not defined");
+    }
+
     public Camera? GetCamera() => camera;
 
     public void ShakeCamera(Vector2 strength, float duration, int vibrato, float smoothness, float randomness, bool useRandomInitialAngle, Vector3 rotation)
