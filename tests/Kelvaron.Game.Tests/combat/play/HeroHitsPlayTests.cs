@@ -176,7 +176,7 @@ public sealed class HeroHitsPlayTests
 
         var element = skills.EntryOf(slot)!.GetDamageType();
         var skillHits = dealt.Where(d => d.State == HeroStateNames.SKILL).Select(d => d.Type).ToList();
-        Assert.NotEmpty(skillHits);
+        Assert.True(skillHits.Count > 0, string.Join(",", dealt.Skip(Math.Max(0, dealt.Count - 6)).Select(d => d.State + ":" + d.Type)));
         Assert.All(skillHits, t => Assert.Equal(element, t));
         Assert.DoesNotContain(fight.Game.Log.Entries, e => e.Level == LogLevel.Exception);
     }
