@@ -6,6 +6,7 @@ using KV.Combat.Stats;
 using KV.Config;
 using KV.Skills;
 using KV.Skills.Modifiers;
+using PlayMethod = KV.Combat.Skills.Events.Actions.PlayMethod;
 using Requirement = KV.Combat.Skills.Modifiers.StaggerModifierConfig.Requirement;
 using FacingBehavior = KV.Combat.Skills.Modifiers.StaggerModifierConfig.FacingBehavior;
 using MovementBehavior = KV.Combat.Skills.Modifiers.StaggerModifierConfig.MovementBehavior;
@@ -18,6 +19,9 @@ namespace KV.Combat.Damage;
 /// </summary>
 public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifierSource
 {
+    /// <summary>The fight around the characters: camera shakes, effects and the camera go through it.</summary>
+    public IEnvironment? Environment { get; set; } = environment;
+
     private static readonly List<ModifierVfx> NoEffects = new();
     private readonly HashSet<ModifierKind> reportedMissing = new();
 
@@ -76,20 +80,20 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
         WeightLevel Forced(WeightLevel level) => LevelOf((int)level + force);
         bool Met(Requirement r) => r == Requirement.Any || (r == Requirement.Ground) == character.IsOnGround();
 
-        var hit = new ThrowContext(environment?.GetCamera(), skill, skillId, WallHit, damageScale);
+        var hit = new ThrowContext(Environment?.GetCamera(), skill, skillId, WallHit, damageScale);
         switch (info.GetKind())
         {
             case ModifierKind.Stagger when info is StaggerModifierInfo s:
                 if (!Met(s.GetRequirement())) return null;
                 return Beats(Forced(s.GetLevel()), WeightOf(targetStats, StatType.KnockbackWeight))
-                    ? new StaggerModifierLogic(s, attacker, target, character, environment, casterCharacter, sourcePosition)
+                    ? new StaggerModifierLogic(s, attacker, target, character, Environment, casterCharacter, sourcePosition)
                     : Blocked();
             case ModifierKind.Stun when info is StunModifierInfo stun:
                 return Beats(stun.GetConfig().ShowLevel(), WeightOf(targetStats, StatType.KnockbackWeight))
-                    ? new StunModifierLogic(stun, Forced(stun.GetConfig().ShowLevel()), attacker, target, character, environment, casterCharacter, sourcePosition)
+                    ? new StunModifierLogic(stun, Forced(stun.GetConfig().ShowLevel()), attacker, target, character, Environment, casterCharacter, sourcePosition)
                     : Blocked();
             case ModifierKind.Trip when info is KnockdownModifierInfo trip:
-                return new TripModifierLogic(trip, attacker, target, character, environment, casterCharacter, sourcePosition, hit);
+                return new TripModifierLogic(trip, attacker, target, character, Environment, casterCharacter, sourcePosition, hit);
             case ModifierKind.Launcher or ModifierKind.Knockdown when info is KnockdownModifierInfo k:
             {
                 if (!Met(k.GetRequirement())) return null;
@@ -97,8 +101,8 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
                 if (Beats(forced, WeightOf(targetStats, StatType.KnockdownWeight)))
                 {
                     return k.GetKind() == ModifierKind.Launcher
-                        ? new LauncherModifierLogic(k, attacker, target, character, environment, casterCharacter, sourcePosition, hit)
-                        : new KnockdownModifierLogic(k, attacker, target, character, environment, casterCharacter, sourcePosition, hit);
+                        ? new LauncherModifierLogic(k, attacker, target, character, Environment, casterCharacter, sourcePosition, hit)
+                        : new KnockdownModifierLogic(k, attacker, target, character, Environment, casterCharacter, sourcePosition, hit);
                 }
                 StaggerOption[] options = k.GetKind() == ModifierKind.Knockdown ? [StaggerOption.InterruptTargetSkill] : [];
                 return FallbackStagger(forced, targetStats, attacker, target, character, casterCharacter, sourcePosition, 0, 0, options, k.GetMovement(),
@@ -109,7 +113,7 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
                 if (!Met(b.GetRequirement())) return null;
                 var forced = Forced(b.GetLevel());
                 if (Beats(forced, WeightOf(targetStats, StatType.KnockdownWeight)))
-                    return new BlastModifierLogic(b, attacker, target, character, environment, casterCharacter, sourcePosition, hit);
+                    return new BlastModifierLogic(b, attacker, target, character, Environment, casterCharacter, sourcePosition, hit);
                 var w = targetStats is null ? 0 : StatRead.Value(targetStats, StatType.KnockbackWeight);
                 return FallbackStagger(forced, targetStats, attacker, target, character, casterCharacter, sourcePosition,
                     b.RollDistance * MathF.Pow(2.038711371344284f, w / -200f), b.RollDuration * MathF.Pow(2.718281828459045f, w / -200f),
@@ -119,7 +123,7 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
             {
                 var forced = Forced(shackle.ShowLevel());
                 if (Beats(forced, WeightOf(targetStats, StatType.ShackleWeight)))
-                    return new ShackleModifierLogic(sh, attacker, target, character, environment);
+                    return new ShackleModifierLogic(sh, attacker, target, character, Environment);
                 return FallbackStagger(forced, targetStats, attacker, target, character, casterCharacter, sourcePosition, 0, 0, [],
                     MovementBehavior.AwayFromCaster, shackle.lifetimes, sh.GetGeneralConfigs());
             }
@@ -128,19 +132,19 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
                 // Only a character that has a grab weight can be grabbed at all.
                 var forced = Forced(r.GetConfig().ShowLevel());
                 if (targetStats is not null && targetStats.TryGetStat(StatType.ShackleWeight, out _) && Beats(forced, WeightOf(targetStats, StatType.ShackleWeight)))
-                    return new RagdollModifierLogic(r, attacker, target, character, environment, skill, skillId, damageScale, WallHit);
+                    return new RagdollModifierLogic(r, attacker, target, character, Environment, skill, skillId, damageScale, WallHit);
                 return FallbackStagger(forced, targetStats, attacker, target, character, casterCharacter, sourcePosition, 0, 0, [],
                     MovementBehavior.FollowCasterFacing, Duration(r.GetConfig().lieToIdleDuration), r.GetGeneralConfigs());
             }
             case ModifierKind.Sleep when info is ConfigModifierInfo<BaseModifierConfig> sl && sl.GetConfig() is SleepModifierConfig sleep:
                 return targetStats is not null && targetStats.TryGetStat(StatType.SleepWeight, out _)
                        && Beats(Forced(sleep.ShowLevel()), WeightOf(targetStats, StatType.SleepWeight))
-                    ? new SleepModifierLogic(sl, attacker, target, character, environment, this)
+                    ? new SleepModifierLogic(sl, attacker, target, character, Environment, this)
                     : Blocked();
             case ModifierKind.Freeze when info is FreezeModifierInfo f:
                 return targetStats is not null && targetStats.TryGetStat(StatType.ParalysisWeight, out _)
                        && Beats(Forced(f.GetConfig().ShowLevel()), WeightOf(targetStats, StatType.ParalysisWeight))
-                    ? new FreezeModifierLogic(f, attacker, target, character, environment)
+                    ? new FreezeModifierLogic(f, attacker, target, character, Environment)
                     : Blocked();
             case ModifierKind.MovementSpeed or ModifierKind.MovementSpeed2 when (int)WeightOf(targetStats, StatType.ChillWeight) >= (int)WeightLevel.Medium:
                 return Blocked();
@@ -151,19 +155,29 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
                 && (int)WeightOf(targetStats, (StatType)d.ShowSubType()) >= (int)WeightLevel.Medium:
                 return Blocked();
             case ModifierKind.Vanish when info is ConfigModifierInfo<BaseModifierConfig> v:
-                return new VanishModifierLogic(v, attacker, target, character, environment);
+                return new VanishModifierLogic(v, attacker, target, character, Environment);
             case ModifierKind.Immune:
-                return new ImmuneModifierLogic(info, attacker, target, character, environment);
+                return new ImmuneModifierLogic(info, attacker, target, character, Environment);
             case ModifierKind.Vibrate when info is VibrateModifierInfo vib:
-                return new VibrateModifier(vib, attacker, target, character, environment);
+                return new VibrateModifier(vib, attacker, target, character, Environment);
             case ModifierKind.WeakArmor when info is ConfigModifierInfo<BaseModifierConfig> weak:
-                return new WeakArmorModifier(weak, attacker, target, character, environment);
+                return new WeakArmorModifier(weak, attacker, target, character, Environment);
             case ModifierKind.HpShield when info is ConfigModifierInfo<BaseModifierConfig> { } shield && shield.GetConfig() is HpShieldModifierConfig:
-                return new HpShieldModifier(shield, attacker, target, character, environment);
+                return new HpShieldModifier(shield, attacker, target, character, Environment);
             case ModifierKind.Healing when info is ConfigModifierInfo<BaseModifierConfig> { } heal && heal.GetConfig() is HealingModifierConfig:
-                return new HealingModifier(heal, attacker, target, character, environment);
+                return new HealingModifier(heal, attacker, target, character, Environment);
             case ModifierKind.Wind when info is ConfigModifierInfo<BaseModifierConfig> { } wind && wind.GetConfig() is WindModifierConfig:
-                return new WindModifier(wind, attacker, target, character, environment);
+                return new WindModifier(wind, attacker, target, character, Environment);
+            case ModifierKind.CameraFxShake:
+                // Instant: the camera shakes at once, no modifier stays.
+                if (info is ConfigModifierInfo<BaseModifierConfig> { } shakeInfo && shakeInfo.GetConfig() is CameraShakeFxConfig shake)
+                    Environment?.ShakeCamera(shake.strength, shake.duration, shake.vibrato, shake.smoothness, shake.randomness, shake.useRandomInitialAngel,
+                        shake.rotation);
+                return null;
+            case ModifierKind.PlayAnimation:
+                if (info is ConfigModifierInfo<BaseModifierConfig> { } playInfo && playInfo.GetConfig() is PlayAnimationModifierConfig { name.Length: > 0 } play)
+                    PlayOn(character, play);
+                return null;
             case ModifierKind.Attack or ModifierKind.Def or ModifierKind.Burn or ModifierKind.CritDamageOverride or ModifierKind.CritRateOverride
                 or ModifierKind.AttackOverride or ModifierKind.MaxHpOverride or ModifierKind.DefOverride or ModifierKind.MagicResistOverride
                 or ModifierKind.InstantHp or ModifierKind.DamageBlock or ModifierKind.Scream or ModifierKind.Cursed or ModifierKind.ColdBurn
@@ -177,6 +191,20 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
                 // The effect logics of the remaining kinds come with the status modifiers; until then such a hit carries no effect.
                 if (reportedMissing.Add(info.GetKind())) Log.Warning("No runtime modifier for kind " + info.GetKind() + " yet; the effect is skipped");
                 return null;
+        }
+    }
+
+    /// <summary>The clip an instant play-animation asks for, in its way; a plain play then jumps to its start frame.</summary>
+    private static void PlayOn(SkillCharacter character, PlayAnimationModifierConfig play)
+    {
+        var method = play.ShowPlayMethod();
+        if (character is DefaultSkillCharacter fighting && method is not PlayMethod.Play and not PlayMethod.ForcePlay)
+            fighting.PlayAnimation(play.name!, play.speed, (KV.Combat.Animations.AnimationPlayMode)(int)method, play.crossfadeLength, 0);
+        else if (method == PlayMethod.Queue) character.QueueAnimation(play.name!);
+        else
+        {
+            character.PlayAnimation(play.name!, play.speed, true, false);
+            if (method is PlayMethod.Play or PlayMethod.ForcePlay && play.startFrame > 0) character.JumpToFrame(play.startFrame);
         }
     }
 
@@ -214,7 +242,7 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
         if (!Beats(forced, WeightOf(targetStats, StatType.KnockbackWeight))) return Blocked();
         var info = new StaggerModifierInfo(ModifierTarget.Target, null, distance, movementDuration, 1f, 0f, forced, options, "", NoEffects, movement,
             FacingBehavior.Current, Requirement.Any, lifetimes, generalConfigs, null, 0.1f, 0, BaseModifierConfig.NO_ICON);
-        return new StaggerModifierLogic(info, attacker, target, character, environment, casterCharacter, sourcePosition);
+        return new StaggerModifierLogic(info, attacker, target, character, Environment, casterCharacter, sourcePosition);
     }
 }
 

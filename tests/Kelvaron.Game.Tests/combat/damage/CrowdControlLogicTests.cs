@@ -260,6 +260,24 @@ public class CrowdControlLogicTests
         Assert.Equal(blocked, heard);
     }
 
+    [Fact]
+    public void A_camera_shake_acts_at_once_through_the_fight_environment_the_pipeline_was_given_late()
+    {
+        var world = new KV.Combat.World.PromiseWorld();
+        var damage = world.World.SystemManager.GetSystem<DamageSystem>()!;
+        Assert.Null(damage.Environment);
+        var environment = new ModifierTests.ShakeCounter();
+        Assert.Same(damage, DamagePipeline.RegisterIn(world.World, environment));
+        Assert.Same(environment, damage.Environment);
+
+        var w = new DamageWorld();
+        var target = w.Fighter(100);
+        var shake = new CameraShakeFxConfig { duration = 0.2f, strength = Vector2.One };
+        Assert.Null(new ModifierCreationOnHit(environment).CreateModifier(ModifierInfoFactory.Create(shake, null), null, target, Vector2.Zero, Vector2.Zero,
+            null, null, 1));
+        Assert.Equal(1, environment.Shakes);
+    }
+
     /// <summary>A damage over time, as the source of a tick.</summary>
     private sealed class TickingModifier : Modifier
     {

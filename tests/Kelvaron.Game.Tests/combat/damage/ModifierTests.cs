@@ -132,7 +132,7 @@ public class ModifierTests
         Assert.Equal(State.Default, character.State());
     }
 
-    private sealed class ShakeCounter : IEnvironment
+    internal sealed class ShakeCounter : IEnvironment
     {
         public int Shakes;
         public List<SkillCharacter> FindNearbyCharacters(SkillCharacter character, Vector3 offset, float radius, CharacterFilter[] filter) => new();
