@@ -106,6 +106,7 @@ public static class DamagePipeline
         }
         var collector = world.SystemManager.SetSystem(new HealthEventCollectorSystem(), GameLoopType.Update, CollectorLayer);
         world.SystemManager.SetSystem(new ShieldDropHistoryCleanupSystem(), GameLoopType.Update, DamageLayer);
+        KV.Skills.Modifiers.LockFrameSystem.In(world);
         var damage = world.SystemManager.SetSystem(new DamageSystem(collector, environment), GameLoopType.Update, DamageLayer);
         world.SystemManager.SetSystem(new HpPerHitSystem(), GameLoopType.Update, DamageLayer);
         world.SystemManager.SetSystem(new HpPerKillSystem(), GameLoopType.Update, DamageLayer);

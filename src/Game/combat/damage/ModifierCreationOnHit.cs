@@ -168,6 +168,8 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
                 return new HealingModifier(heal, attacker, target, character, Environment);
             case ModifierKind.Wind when info is ConfigModifierInfo<BaseModifierConfig> { } wind && wind.GetConfig() is WindModifierConfig:
                 return new WindModifier(wind, attacker, target, character, Environment);
+            case ModifierKind.LockFrame when info is ConfigModifierInfo<BaseModifierConfig> { } lockInfo && lockInfo.GetConfig() is LockFrameModifierConfig:
+                return new LockFrameModifierLogic(lockInfo, attacker, target, character, Environment);
             case ModifierKind.CameraFxShake:
                 // Instant: the camera shakes at once, no modifier stays.
                 if (info is ConfigModifierInfo<BaseModifierConfig> { } shakeInfo && shakeInfo.GetConfig() is CameraShakeFxConfig shake)

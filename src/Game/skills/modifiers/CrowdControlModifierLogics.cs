@@ -441,7 +441,8 @@ public class KnockdownModifierLogic : CrowdControlModifierLogic
     {
         if (targetMovement is not null) targetMovement.BoundaryHit -= OnBoundaryHit;
         landingEffect?.DestroyVfx();
-        if (Phase < KnockdownPhase.Lying) StopThrow(character);
+        // A throw cut short in the air lets the target fall; one that cannot fall (a flyer) is carried back down by its throw.
+        if (Phase < KnockdownPhase.Lying && targetMovement?.IsFallable != false) StopThrow(character);
     }
 
     protected virtual void StopThrow(SkillCharacter character) => character.InterruptJump();
