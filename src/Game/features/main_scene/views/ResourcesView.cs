@@ -187,7 +187,24 @@ public class ResourcesView : View
         if (!_powerShown && Config is { } config && Player is { } hero)
         {
             _powerShown = true;
-            if (lb_power is not null) lb_power.Text = LocalizedTerms.Resolve("POWER") + " [FFC857]" + PowerRating.RatePlayer(hero, config).ToString("#,0", CultureInfo.InvariantCulture) + "[-]";
+            if (lb_power is not null) lb_power.Text = LocalizedTerms.Resolve("POWER") + " [FFC857]" + PowerText(hero, config) + "[-]";
+        }
+    }
+
+    private bool _powerFailureLogged;
+
+    /// <summary>The character's power; a dash, said once in the log, when the tables cannot rate it (a preview's partial data).</summary>
+    private string PowerText(MainCharacterData hero, ConfigManager config)
+    {
+        try
+        {
+            return PowerRating.RatePlayer(hero, config).ToString("#,0", CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or ArgumentException)
+        {
+            if (!_powerFailureLogged) Log.Warning("The resources bar cannot rate the hero's power: " + e.Message);
+            _powerFailureLogged = true;
+            return "—";
         }
     }
 
@@ -199,7 +216,7 @@ public class ResourcesView : View
         if (lb_name is not null) lb_name.Text = TextMarkup.Escape(hero.DisplayName);
         var whole = (int)MathF.Floor(hero.Level);
         if (lb_level is not null) lb_level.Text = "lv" + whole.ToString(CultureInfo.InvariantCulture);
-        var atCap = config is not null && config.CharacterLevelConfig.MaxLevel(EquipmentUtilities.CharacterOf(hero), out var cap) && whole >= cap;
+        var atCap = config is not null && config.TryGet<HeroConfig>(out var levels) && levels.MaxLevel(EquipmentUtilities.CharacterOf(hero), out var cap) && whole >= cap;
         var fraction = atCap ? 1f : Math.Clamp(hero.Level - whole, 0f, 1f);
         if (lb_exp is not null) lb_exp.Text = atCap ? "MAX" : FormatPercent(fraction);
         if (expBar is not null) expBar.Value = fraction;
