@@ -198,7 +198,7 @@ public static class MainPopupTemplates
         var popup = root.AddComponent<MainPopup>();
         UiKit.Panel(root, 20);
         var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
-        bar.Transform.LocalPosition = new System.Numerics.Vector3(268, 326, 0);
+        bar.Transform.LocalPosition = new System.Numerics.Vector3(0, 326, 0);
         popup.resources = bar.GetComponent<ResourcesView>();
         // A tap on the video coins offers an ad that pays more of them.
         if (popup.resources?.pills[0] is { } videoCoins)
