@@ -191,13 +191,13 @@ public sealed class RoadTour
         if (Failed) yield break;
         _inFight = false;
         foreach (var _ in Frames(60)) yield return false;
-        foreach (var _ in UnlockedChallenges()) yield return false;
-        if (Failed) yield break;
-        for (var i = 0; i < 5 && Topmost() is { } top && top is not KV.Feature.MS.MainPopup; i++)
+        for (var i = 0; i < 5 && Topmost() is { } top && top is not (KV.Feature.MS.MainPopup or KV.Feature.LU.Popup or KV.Feature.FU.Popup); i++)
         {
             top.ExecuteBack();
             foreach (var _ in Frames(20)) yield return false;
         }
+        foreach (var _ in UnlockedChallenges()) yield return false;
+        if (Failed) yield break;
         foreach (var _ in Until("hub-return", () => _host.FindObjectOfType<KV.Feature.MS.MainPopup>() is { GameObject.ActiveInHierarchy: true })) yield return false;
         if (Failed) yield break;
         foreach (var _ in Shot("hub-return")) yield return false;
