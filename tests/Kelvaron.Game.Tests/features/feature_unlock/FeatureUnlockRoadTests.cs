@@ -61,7 +61,7 @@ public sealed class FeatureUnlockRoadTests
         // The level-up the same win brought comes first in the queue; the announcement follows once it closed.
         Assert.True(game.Until(() =>
         {
-            if (game.TopmostPopup is KV.Feature.LU.Popup levelUp && levelUp.GameObject.ActiveInHierarchy) levelUp.Close();
+            if (game.Find<KV.Feature.LU.Popup>() is { GameObject.ActiveInHierarchy: true } levelUp) levelUp.Close();
             return (popup = ShownUnlock(game)) is not null;
         }));
         Assert.Equal("NEW", popup!.lbTitle!.Text);
