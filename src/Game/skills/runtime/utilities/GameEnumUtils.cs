@@ -13,30 +13,9 @@ public enum EquipmentGroup
     Weapon = 0, Armor_Acessories = 1,
 }
 
-/// <summary>The slot filter of the equipment lists: all slots, or one.</summary>
-public enum EquipmentFilter
-{
-    All = 0, Weapon = 1, Pant = 2, Helm = 3, Chest = 4, Ring = 5, Amulet = 6,
-}
-
 public enum ItemTier
 {
     One = 1, Two = 2, Three = 3,
-}
-
-public enum ElementFilter
-{
-    All = 0, Fire = 1, Lightning = 2, Ice = 3, Poison = 4, Physic = 5,
-}
-
-public enum ItemElement
-{
-    Invalid = 0, Physic = 1, Fire = 2, Lightning = 3, Poison = 4, Ice = 5,
-}
-
-public enum CardDescKind
-{
-    All = 0, Specific = 1,
 }
 
 /// <summary>Maps the game's enumerations to one another and to display texts.</summary>
@@ -61,11 +40,14 @@ public static class GameEnumUtils
 
     public static EquipmentGroup GroupOfSlot(EquipmentSlot slot) => slot == EquipmentSlot.Weapon ? EquipmentGroup.Weapon : EquipmentGroup.Armor_Acessories;
 
-    /// <summary>All matches every slot; any other filter the slot one below its value; values outside the table nothing.</summary>
-    public static bool MatchesEquipmentFilter(EquipmentFilter filter, EquipmentSlot slot) => filter switch
+    /// <summary>
+    /// The slot filter of the equipment lists (its tabs All, Weapon, Pant, Helm, Chest, Ring, Amulet): All matches
+    /// every slot, any other filter the slot one below its value, values outside the table nothing.
+    /// </summary>
+    public static bool MatchesEquipmentFilter(EquipmentSubTab filter, EquipmentSlot slot) => filter switch
     {
-        EquipmentFilter.All => true,
-        > EquipmentFilter.All and <= EquipmentFilter.Amulet => (int)slot == (int)filter - 1,
+        EquipmentSubTab.All => true,
+        > EquipmentSubTab.All and <= EquipmentSubTab.Amulet => (int)slot == (int)filter - 1,
         _ => false,
     };
 
@@ -84,14 +66,15 @@ public static class GameEnumUtils
         _ => throw new ArgumentOutOfRangeException(nameof(filter), filter, "Undefined"),
     };
 
-    public static ItemElement ElementOfFilter(ElementFilter filter) => filter switch
+    /// <summary>The element a set element filter selects; All or any other value gives Invalid.</summary>
+    public static EquipmentSetType ElementOfFilter(SetElementFilter filter) => filter switch
     {
-        ElementFilter.Fire => ItemElement.Fire,
-        ElementFilter.Lightning => ItemElement.Lightning,
-        ElementFilter.Ice => ItemElement.Ice,
-        ElementFilter.Poison => ItemElement.Poison,
-        ElementFilter.Physic => ItemElement.Physic,
-        _ => ItemElement.Invalid,
+        SetElementFilter.Fire => EquipmentSetType.Fire,
+        SetElementFilter.Lightning => EquipmentSetType.Lightning,
+        SetElementFilter.Ice => EquipmentSetType.Ice,
+        SetElementFilter.Poison => EquipmentSetType.Poison,
+        SetElementFilter.Physic => EquipmentSetType.Physic,
+        _ => EquipmentSetType.Invalid,
     };
 
     public static Rarity NextRarity(Rarity rarity) => rarity + 1;
@@ -125,7 +108,7 @@ public static class GameEnumUtils
     public static string EnumText<T>(T value) where T : struct, Enum => LocalizedTerms.Resolve(value.ToString().ToUpperInvariant());
     public static string SlotText(EquipmentSlot slot) => EnumText(slot);
     public static string RarityText(Rarity rarity) => EnumText(rarity);
-    public static string CardDescText(CardDescKind kind) => LocalizedTerms.Resolve("CARD_" + kind.ToString().ToUpperInvariant() + "_FULL_DESC");
+    public static string CardDescText(CardType kind) => LocalizedTerms.Resolve("CARD_" + kind.ToString().ToUpperInvariant() + "_FULL_DESC");
     public static string TierText(ItemTier tier) => Math.Max(0, (int)tier).ToString(CultureInfo.InvariantCulture);
 
     // ---- flag sets ----
