@@ -203,6 +203,17 @@ public sealed class RoadTour
         foreach (var _ in Shot("hub-return")) yield return false;
         ReportHub("hub-return");
 
+        // The bag, page by page.
+        foreach (var _ in Tap(Named("btn_storage"))) yield return false;
+        foreach (var _ in Until("storage", () => Topmost() is KV.Feature.SW.StorageWindow)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(30)) yield return false;
+        foreach (var _ in Shot("storage")) yield return false;
+        foreach (var _ in PressKey(Key.Escape)) yield return false;
+        foreach (var _ in Until("hub-return", () => Topmost() is KV.Feature.MS.MainPopup)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
+
         // The challenges' button, locked until the second stage was cleared, now opens them.
         foreach (var _ in Tap(Named("btn_ChallengeMap"))) yield return false;
         foreach (var _ in Until("unlock-challenges", () => Topmost() is KV.Feature.CM.CmPopup)) yield return false;

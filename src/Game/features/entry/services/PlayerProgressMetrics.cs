@@ -58,6 +58,18 @@ public static class ProgressParameters
         return bag;
     }
 
+    /// <summary>
+    /// What nearly every core-loop event starts with: the hero, play time in whole minutes, level, the highest nodes
+    /// reached, then the retention codes when known.
+    /// </summary>
+    public static MetricParameters CommonParameters(MainCharacterData player)
+    {
+        var bag = new MetricParameters().AddHeroId(player.GroupId).AddLong("playTime", player.PlayTimeMinutes).AddLevel((int)player.Level);
+        AddHighestNodes(bag, player, tower: true);
+        AddRetention(bag, player);
+        return bag;
+    }
+
     public static MetricParameters TapSet(MainCharacterData player)
     {
         var bag = new MetricParameters().AddLong("playTime", player.PlayTimeMinutes).AddLevel((int)player.Level);
