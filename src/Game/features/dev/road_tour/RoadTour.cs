@@ -191,17 +191,28 @@ public sealed class RoadTour
         if (Failed) yield break;
         _inFight = false;
         foreach (var _ in Frames(60)) yield return false;
-        foreach (var _ in UnlockedChallenges()) yield return false;
-        if (Failed) yield break;
-        for (var i = 0; i < 5 && Topmost() is { } top && top is not KV.Feature.MS.MainPopup; i++)
+        for (var i = 0; i < 5 && Topmost() is { } top && top is not (KV.Feature.MS.MainPopup or KV.Feature.LU.Popup or KV.Feature.FU.Popup); i++)
         {
             top.ExecuteBack();
             foreach (var _ in Frames(20)) yield return false;
         }
+        foreach (var _ in UnlockedChallenges()) yield return false;
+        if (Failed) yield break;
         foreach (var _ in Until("hub-return", () => _host.FindObjectOfType<KV.Feature.MS.MainPopup>() is { GameObject.ActiveInHierarchy: true })) yield return false;
         if (Failed) yield break;
         foreach (var _ in Shot("hub-return")) yield return false;
         ReportHub("hub-return");
+
+        // The bag, page by page.
+        foreach (var _ in Tap(Named("btn_storage"))) yield return false;
+        foreach (var _ in Until("storage", () => Topmost() is KV.Feature.SW.StorageWindow)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(30)) yield return false;
+        foreach (var _ in Shot("storage")) yield return false;
+        foreach (var _ in PressKey(Key.Escape)) yield return false;
+        foreach (var _ in Until("hub-return", () => Topmost() is KV.Feature.MS.MainPopup)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
 
         // The challenges' button, locked until the second stage was cleared, now opens them.
         foreach (var _ in Tap(Named("btn_ChallengeMap"))) yield return false;

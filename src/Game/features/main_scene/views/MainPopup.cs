@@ -152,8 +152,7 @@ public sealed class ShowMainScreenCmd : ShowPopupCmd
         Guard(() =>
         {
             if (count % 5 != 0) return;
-            metrics?.Track(PropertiesEvent, new MetricParameters().AddHeroId(MainCharacterData.GroupId).AddLevel((int)MainCharacterData.Level)
-                .AddGold((int)MainCharacterData.Gold.Value).AddDiamond((int)MainCharacterData.Diamond.Value));
+            metrics?.Track(PropertiesEvent, MarketingMetrics.PlayerProperties(UserData, MainCharacterData).AddDouble("spentTotal", account.TotalCashSpent));
         });
         Guard(() =>
         {
