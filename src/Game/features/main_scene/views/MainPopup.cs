@@ -40,6 +40,8 @@ public sealed class MainPopup : BasePopup
     protected override void OnShowPopup<T>(T parameter)
     {
         if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<MainCharacterData>(out var hero)) resources?.ShowResources(hero, BarResources);
+        // The bar's pills take taps (the video coins offer an ad) through the hub's camera.
+        resources?.GameObject.SetLayerRecursively(GameObject.Layer);
         for (var i = 0; i < featureButtons.Length; i++) featureButtons[i]?.Show(Features[i]);
         var config = Context?.InjectionBinder is { } b && b.TryGetInstance<ConfigManager>(out var c) ? c : null;
         var character = Context?.InjectionBinder is { } b2 && b2.TryGetInstance<MainCharacterData>(out var h) ? h : null;
