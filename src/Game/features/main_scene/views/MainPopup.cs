@@ -221,6 +221,8 @@ public static class MainPopupTemplates
             label.Transform.LocalPosition = new System.Numerics.Vector3(14, 0, 0);
             label.SetDimensions(100, 44);
             var view = feature == FeatureId.BattlePass ? BattlePassButton(button) : button.GameObject.AddComponent<FeatureButtonView>();
+            if (feature == FeatureId.Bulletin)
+                button.GameObject.AddComponent<KV.Feature.BU.MainSceneBulletinIconNotify>().icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(button.GameObject, 62, 22);
             view.sp_icon = icon;
             view.lb_name = label;
             view.iconLockSize = 26;
@@ -237,7 +239,7 @@ public static class MainPopupTemplates
     private static FeatureButtonView BattlePassButton(UISprite button)
     {
         var view = button.GameObject.AddComponent<KV.Feature.BP.BattlePassFeatureButtonView>();
-        view.lbLevel = UiKit.Label(button.GameObject, "lb_level", string.Empty, TextSizes.Small, 5, 0, 40, 100, 22, UIStyle.Accent);
+        view.lbLevel = UiKit.Label(button.GameObject, "lb_level", string.Empty, TextSizes.Small - 2, 5, 40, 17, 56, 18, UIStyle.Accent);
         var notify = button.GameObject.AddComponent<KV.Feature.BP.MainSceneBattlePassIconNotify>();
         notify.icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(button.GameObject, 62, 22);
         return view;
