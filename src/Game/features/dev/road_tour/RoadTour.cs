@@ -486,6 +486,15 @@ public sealed class RoadTour
         foreach (var _ in Shot("battlepass-subscription-daily")) yield return false;
         foreach (var _ in CloseTopmostUntil<KV.Feature.MS.MainPopup>()) yield return false;
 
+        // The storage window with the materials the fights brought.
+        foreach (var _ in Tap(Named("btn_storage"))) yield return false;
+        foreach (var _ in Until("battlepass-storage", () => Shown<KV.Feature.SW.StorageWindow>() is not null)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Tap(Named("btn_tab_Other"))) yield return false;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("battlepass-storage")) yield return false;
+        foreach (var _ in CloseTopmostUntil<KV.Feature.MS.MainPopup>()) yield return false;
+
         // The bulletin with the event page.
         foreach (var _ in Tap(Named("btn_Bulletin"))) yield return false;
         foreach (var _ in Until("battlepass-bulletin", () => Shown<KV.Feature.BU.BulletinPopup>() is not null)) yield return false;
