@@ -131,7 +131,7 @@ public sealed class MainHubView : View
     /// <summary>The whole bag, page by page.</summary>
     public void OpenStorage()
     {
-        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.SW.ShowStoragePopupSignal>(out var signal)) signal.Dispatch();
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.SW.ShowStorageSignal>(out var signal)) signal.Dispatch();
     }
 
     /// <summary>The hub's widgets under <paramref name="camera"/>.</summary>

@@ -40,6 +40,8 @@ public sealed class MainPopup : BasePopup
     protected override void OnShowPopup<T>(T parameter)
     {
         if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<MainCharacterData>(out var hero)) resources?.ShowResources(hero, BarResources);
+        // The bar's pills take taps (the video coins offer an ad) through the hub's camera.
+        resources?.GameObject.SetLayerRecursively(GameObject.Layer);
         for (var i = 0; i < featureButtons.Length; i++) featureButtons[i]?.Show(Features[i]);
         var config = Context?.InjectionBinder is { } b && b.TryGetInstance<ConfigManager>(out var c) ? c : null;
         var character = Context?.InjectionBinder is { } b2 && b2.TryGetInstance<MainCharacterData>(out var h) ? h : null;
@@ -93,6 +95,8 @@ public sealed class MainPopup : BasePopup
     public void OnCharacterSelectionClicked() => Dispatch<LoadCharacterSelectionSceneSignal>();
 
     public void OnVideoCoinsClicked() => Dispatch<KV.Feature.S.ShowWatchVideoAdsPopupSignal>();
+
+    public void OnStorageClicked() => Dispatch<KV.Feature.SW.ShowStorageSignal>();
 
     private void Dispatch<TSignal>() where TSignal : Signal
     {
@@ -199,12 +203,6 @@ public static class MainPopupTemplates
         var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
         bar.Transform.LocalPosition = new System.Numerics.Vector3(0, 326, 0);
         popup.resources = bar.GetComponent<ResourcesView>();
-        // A tap on the video coins offers an ad that pays more of them.
-        if (popup.resources?.pills[0] is { } videoCoins)
-        {
-            videoCoins.AddComponent<UIBoxCollider>().Size = new System.Numerics.Vector3(168, 44, 0);
-            UiKit.OnClick(videoCoins, _ => popup.OnVideoCoinsClicked());
-        }
 
         for (var i = 0; i < MainPopup.Features.Length; i++)
         {
@@ -218,12 +216,17 @@ public static class MainPopupTemplates
             label.Transform.LocalPosition = new System.Numerics.Vector3(14, 0, 0);
             label.SetDimensions(100, 44);
             var view = feature == FeatureId.BattlePass ? BattlePassButton(button) : button.GameObject.AddComponent<FeatureButtonView>();
+            if (feature == FeatureId.Bulletin)
+                button.GameObject.AddComponent<KV.Feature.BU.MainSceneBulletinIconNotify>().icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(button.GameObject, 62, 22);
             view.sp_icon = icon;
             view.lb_name = label;
             view.iconLockSize = 26;
             view.onClick = _ => popup.OnFeatureClicked(feature);
             popup.featureButtons[i] = view;
         }
+        var storage = UiKit.Button(root, "btn_storage", LocalizedTerms.Resolve("STORAGE_INVENTORY"), 140, 44, 3, -520, -264);
+        storage.GameObject.AddComponent<KV.Feature.SW.StorageIconNotify>().icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(storage.GameObject, 62, 16);
+        UiKit.OnClick(storage.GameObject, _ => popup.OnStorageClicked());
         var heroes = UiKit.Button(root, "btn_characterSelection", LocalizedTerms.Resolve("CHOOSE_YOUR_HERO"), 210, 48, 3, 520, -328);
         popup.btn_characterSelection = heroes.GameObject;
         UiKit.OnClick(heroes.GameObject, _ => popup.OnCharacterSelectionClicked());
@@ -234,7 +237,7 @@ public static class MainPopupTemplates
     private static FeatureButtonView BattlePassButton(UISprite button)
     {
         var view = button.GameObject.AddComponent<KV.Feature.BP.BattlePassFeatureButtonView>();
-        view.lbLevel = UiKit.Label(button.GameObject, "lb_level", string.Empty, TextSizes.Small, 5, 0, 40, 100, 22, UIStyle.Accent);
+        view.lbLevel = UiKit.Label(button.GameObject, "lb_level", string.Empty, TextSizes.Small - 2, 5, 40, 17, 56, 18, UIStyle.Accent);
         var notify = button.GameObject.AddComponent<KV.Feature.BP.MainSceneBattlePassIconNotify>();
         notify.icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(button.GameObject, 62, 22);
         return view;

@@ -18,7 +18,8 @@ public sealed class ShopBindingConfig : BaseBindingConfig
         if (!injectionBinder.HasBinding<IStorePurchases>())
             injectionBinder.Bind<IStorePurchases>().ToValue(new OfflineStorePurchases()).CrossContext().ToInject(false);
         injectionBinder.Bind<ShowBoughtPopupSignal>().ToSingleton();
-        injectionBinder.Bind<ShowWatchVideoAdsPopupSignal>().ToSingleton();
+        // The video-ad offer binds its command earlier in the scene; a second binding would leave it without one.
+        if (!injectionBinder.HasBinding<ShowWatchVideoAdsPopupSignal>()) injectionBinder.Bind<ShowWatchVideoAdsPopupSignal>().ToSingleton();
         injectionBinder.Bind<ShowItemShopPopupSignal>().ToSingleton();
 
         commandBinder.Bind<BuyDiamondPackSignal>().To<BuyDiamondPackCmd>();
