@@ -52,6 +52,9 @@ public sealed class CardShopScreenTests : IDisposable
         Assert.Null(Shown<RewardInfoPopup>());
     }
 
+    /// <summary>The number the hub shows beside its inventory.</summary>
+    private int InventoryShown() => int.Parse(_game.Find<MainHubView>()!.lb_inventory!.Text.Split(' ', StringSplitOptions.RemoveEmptyEntries)[^1], System.Globalization.CultureInfo.InvariantCulture);
+
     private DrawBannerPopup OpenShop()
     {
         var hub = Shown<MainPopup>()!;
@@ -91,6 +94,7 @@ public sealed class CardShopScreenTests : IDisposable
         ReachHub();
         using var log = Log.Capture();
         var hero = Hero;
+        var inventoryBefore = InventoryShown();
         var shop = OpenShop();
         Assert.Equal([BannerCategory.Weapon, BannerCategory.Armor, BannerCategory.All], shop.tabBar!.Tabs.Select(t => t.value));
         SelectTab(shop, BannerCategory.All);
@@ -125,7 +129,9 @@ public sealed class CardShopScreenTests : IDisposable
         Assert.Single(bought.Layout!.Cards, c => c.GameObject.ActiveSelf);
         Assert.True(bought.Buttons!.GameObject.ActiveSelf);
         Assert.Equal(items + 1, hero.InventoryData.Equipments.Count);
-        Assert.Single(hero.ShopData.GetHistory(BannerCategory.All).Entries);
+        var entry = Assert.Single(hero.ShopData.GetHistory(BannerCategory.All).Entries);
+        var config = _game.Cross.GetInstance<ConfigManager>();
+        Assert.Equal(ItemView.VisualOf(one[0], hero, config)!.Name(), ShopLook.EquipmentName(entry.ToEquipmentConfigId(), hero, config));
         Assert.Equal(0, ShopLook.Cards(hero, CardScope.All));
 
         // Draw 10 with diamonds bought for it, from the bought popup's buttons: no question, the offer at once.
@@ -171,6 +177,9 @@ public sealed class CardShopScreenTests : IDisposable
         Assert.Equal("bg_16", history.rows[1].sp_background!.SpriteName);
         _game.Press(Key.Escape);
         Assert.Null(Shown<HistoryPopup>());
+        _game.Press(Key.Escape);
+        Assert.True(_game.Until(() => Shown<DrawBannerPopup>() is null && Shown<MainPopup>() is not null, 60), "Escape did not leave the banners for the hub");
+        Assert.Equal(inventoryBefore + 11, InventoryShown());
         Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);
     }
 

@@ -20,7 +20,7 @@ namespace KV.Dev;
 /// machine only takes longer. A screen that does not come within its frame budget ends the tour with an
 /// error line naming it.
 /// </summary>
-public sealed class RoadTour
+public sealed partial class RoadTour
 {
     /// <summary>Frames a screen may take to come (a minute at full speed).</summary>
     public const int ScreenBudget = 1800;
@@ -200,6 +200,9 @@ public sealed class RoadTour
         if (Failed) yield break;
         foreach (var _ in Shot("hub-return")) yield return false;
         ReportHub("hub-return");
+
+        foreach (var _ in CardShop()) yield return false;
+        if (Failed) yield break;
 
         // Escape on the hub asks whether to quit.
         foreach (var _ in PressKey(Key.Escape)) yield return false;

@@ -212,12 +212,21 @@ public sealed class BannerInfoRateContainer : Behaviour
     public static readonly Rarity[] ShownRarities = [Rarity.Legendary, Rarity.Epic];
 
     public readonly List<BannerDropRateRarityView> sections = new();
-    public UITable? table;
+    public UIScrollView? scrollView;
 
     public void Show(BannerCategory category)
     {
-        for (var i = 0; i < sections.Count && i < ShownRarities.Length; i++) sections[i].Show(category, ShownRarities[i]);
-        table?.Reposition();
+        var y = 0f;
+        for (var i = 0; i < sections.Count && i < ShownRarities.Length; i++)
+        {
+            var section = sections[i];
+            section.Show(category, ShownRarities[i]);
+            if (!section.GameObject.ActiveSelf) continue;
+            // The sections stack one under the other, each as tall as its rows.
+            section.Transform.LocalPosition = new Vector3(0, y, 0);
+            y -= section.Height;
+        }
+        scrollView?.ResetPosition();
     }
 
     /// <summary>The tier's share of all draws, in percent.</summary>
@@ -282,9 +291,17 @@ public sealed class BannerInfoRateContainer : Behaviour
 /// <summary>One tier's section: its title with the tier's share, and a row per item.</summary>
 public sealed class BannerDropRateRarityView : View
 {
+    public const int PerLine = 3;
+    public const float TitleHeight = 50, RowHeight = 96;
+
     public UILabel? lb_title;
     public UIGrid? grid;
     public readonly List<BannerDropRateItemView> rowViews = new();
+
+    public int ShownEntries { get; private set; }
+
+    /// <summary>The title and the lines of rows.</summary>
+    public float Height => TitleHeight + (ShownEntries + PerLine - 1) / PerLine * RowHeight + 16;
 
     public void Show(BannerCategory category, Rarity rarity)
     {
@@ -298,6 +315,7 @@ public sealed class BannerDropRateRarityView : View
             lb_title.Text = ShopLook.Format("BANNER_RATE_RARITY_TITLE", ShopLook.RarityName(rarity),
                 BannerInfoRateContainer.TierPercentage(banner, rarity).ToString("N1", CultureInfo.InvariantCulture));
         var entries = BannerInfoRateContainer.Entries(banner, rarity, config);
+        ShownEntries = entries.Count;
         foreach (var row in rowViews) row.GameObject.SetActive(false);
         for (var i = 0; i < entries.Count; i++)
         {
@@ -445,14 +463,19 @@ public static class BannerHistoryTemplates
         ruleView.lb_text.Overflow = UILabelOverflow.ShrinkContent;
         popup.ruleContainer = ruleView;
 
-        var rate = UiKit.Child(root, "RateContainer", 110, 210);
+        var rate = UiKit.Child(root, "RateContainer", 110, -30);
         var rateView = rate.AddComponent<BannerInfoRateContainer>();
-        var sections = UiKit.Child(rate, "Table");
-        rateView.table = sections.AddComponent<UITable>();
+        var panel = UiKit.Panel(rate, 2);
+        panel.Clipping = UIClipping.SoftClip;
+        panel.BaseClipRegion = new Vector4(0, 0, 740, 480);
+        var scroll = rate.AddComponent<UIScrollView>();
+        scroll.Movement = UIScrollMovement.Vertical;
+        scroll.DisableDragIfFits = true;
+        rateView.scrollView = scroll;
+        var sections = UiKit.Child(rate, "Sections", 0, 215);
         for (var i = 0; i < BannerInfoRateContainer.ShownRarities.Length; i++)
         {
             var section = AssetLoader.InstantiateFromPath(sections, UiPaths.BannerDropRateRarityView, keepTemplateScale: true);
-            section.Transform.LocalPosition = new Vector3(0, -i * 230, 0);
             rateView.sections.Add(section.GetComponent<BannerDropRateRarityView>()!);
         }
         popup.rateContainer = rateView;
@@ -476,10 +499,10 @@ public static class BannerHistoryTemplates
         var root = UiKit.Root("BannerDropRateRarityView");
         var view = root.AddComponent<BannerDropRateRarityView>();
         view.lb_title = UiKit.Label(root, "lb_title", string.Empty, TextSizes.Subtitle, 3, 0, 0, 700, 36, UIStyle.Accent);
-        var grid = UiKit.Child(root, "Grid", -260, -90).AddComponent<UIGrid>();
-        grid.CellWidth = 260;
-        grid.CellHeight = 150;
-        grid.MaxPerLine = 3;
+        var grid = UiKit.Child(root, "Grid", -240, -BannerDropRateRarityView.TitleHeight - BannerDropRateRarityView.RowHeight / 2 + 16).AddComponent<UIGrid>();
+        grid.CellWidth = 240;
+        grid.CellHeight = BannerDropRateRarityView.RowHeight;
+        grid.MaxPerLine = BannerDropRateRarityView.PerLine;
         view.grid = grid;
         return root;
     }
@@ -489,15 +512,15 @@ public static class BannerHistoryTemplates
     {
         var root = UiKit.Root("BannerDropRateItemView");
         var view = root.AddComponent<BannerDropRateItemView>();
-        root.AddComponent<UIBoxCollider>().Size = new Vector3(250, 140, 0);
+        root.AddComponent<UIBoxCollider>().Size = new Vector3(230, 88, 0);
         UIEventListener.Get(root);
-        UiKit.Sprite(root, "Background", "bg_panel", 250, 140, 1);
-        view.iconParent = UiKit.Child(root, "Icon", -70, 10);
-        view.iconParent.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
-        view.lb_name = UiKit.Label(root, "lb_name", string.Empty, TextSizes.Small, 3, 50, 25, 140, 60);
-        view.lb_percentage = UiKit.Label(root, "lb_percentage", string.Empty, TextSizes.Small, 3, 50, -25, 140, 30);
-        view.normalMark = UiKit.Sprite(root, "NormalMark", "mark_normal", 16, 16, 3, -110, 55, UISpriteType.Simple).GameObject;
-        view.featuredMark = UiKit.Label(root, "FeaturedMark", "★", TextSizes.Body, 3, -108, 52, 30, 30, UIStyle.Accent).GameObject;
+        UiKit.Sprite(root, "Background", "bg_row", 230, 88, 1);
+        view.iconParent = UiKit.Child(root, "Icon", -75, 0);
+        view.iconParent.Transform.LocalScale = new Vector3(0.62f, 0.62f, 1);
+        view.lb_name = UiKit.Label(root, "lb_name", string.Empty, TextSizes.Small, 3, 38, 16, 140, 44);
+        view.lb_percentage = UiKit.Label(root, "lb_percentage", string.Empty, TextSizes.Small, 3, 38, -24, 140, 28, UIStyle.TextDim);
+        view.normalMark = UiKit.Sprite(root, "NormalMark", "empty", 4, 4, 3, -105, 34, UISpriteType.Simple).GameObject;
+        view.featuredMark = UiKit.Label(root, "FeaturedMark", "★", TextSizes.Body, 6, 98, 28, 30, 30, UIStyle.Accent).GameObject;
         return root;
     }
 

@@ -259,6 +259,7 @@ public static class BoughtPopupTemplates
         var root = UiKit.Root("ShopCardBoughtPopup");
         var popup = root.AddComponent<BoughtPopup>();
         PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("SHOP_CARD"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
+        DrawBannerTemplates.Opaque(root);
         var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
         bar.Transform.LocalPosition = new Vector3(150, 276, 0);
         popup.resources = bar.GetComponent<ResourcesView>();

@@ -185,14 +185,16 @@ public sealed class ShopDirectTabView : AbsTab<DirectShopTab>
 
     public override void OnMapValue()
     {
-        marker = UiKit.Sprite(GameObject, "Notify", "icon_notify", 22, 22, 12, 284 - 145, 31 - 10, UISpriteType.Simple);
+        // The marker at the top right corner, the caption left-aligned after the icon at the left.
+        marker = UiKit.Sprite(GameObject, "Notify", "icon_notify", 22, 22, 12, 130, 26, UISpriteType.Simple);
         marker.GameObject.SetActive(false);
         foreach (var label in labels)
         {
             label.Alignment = UITextAlignment.Left;
-            label.Transform.LocalPosition = new Vector3(-38, 0, 0);
+            label.SetDimensions(180, 50);
+            label.Transform.LocalPosition = new Vector3(20, 0, 0);
         }
-        icon = UiKit.Sprite(GameObject, "sp_icon", "empty", 50, 50, 10, 52 - 145 + 10, 0, UISpriteType.Simple);
+        icon = UiKit.Sprite(GameObject, "sp_icon", "empty", 50, 50, 10, -100, 0, UISpriteType.Simple);
     }
 
     public override void OnInit()
@@ -227,6 +229,8 @@ public static class DirectShopTemplates
         var popup = root.AddComponent<DirectShopPopup>();
         var close = PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("SHOP_IAP"), PopupTemplates.MainWidth, PopupTemplates.MainHeight, closeRunsClose: false);
         UiKit.OnClick(close.GameObject, _ => popup.CloseFromBar());
+        DrawBannerTemplates.Opaque(root);
+        DrawBannerTemplates.TitleLeft(root);
         var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
         bar.Transform.LocalPosition = new Vector3(150, 276, 0);
         popup.resources = bar.GetComponent<ResourcesView>();
@@ -252,17 +256,17 @@ public static class DirectShopTemplates
         root.AddComponent<UIBoxCollider>().Size = new Vector3(236, 236, 0);
         UIEventListener.Get(root);
         root.AddComponent<PressDetector>().pressedScale = new Vector3(0.96f, 0.96f, 1f);
-        view.sp_icon = UiKit.Sprite(root, "sp_icon", "icon_diamond", 96, 96, 3, 0, 30, UISpriteType.Simple);
-        view.lb_name = UiKit.Label(root, "lb_name", string.Empty, TextSizes.Body, 4, 0, 92, 220, 34);
+        view.sp_icon = UiKit.Sprite(root, "sp_icon", "icon_diamond", 96, 96, 3, 0, 8, UISpriteType.Simple);
+        view.lb_name = UiKit.Label(root, "lb_name", string.Empty, TextSizes.Body, 4, 0, 74, 220, 34);
         var price = UiKit.Sprite(root, "PriceTable", "btn_green", 200, 44, 3, 0, -85);
         view.sp_priceCurrency = UiKit.Sprite(price.GameObject, "sp_currency", "icon_vod", 28, 28, 4, -60, 0, UISpriteType.Simple);
         view.lb_price = UiKit.Label(price.GameObject, "lb_price", string.Empty, TextSizes.Body, 4, 10, 0, 140, 34);
-        var limited = UiKit.Sprite(root, "LimitedBonus", "bg_ribbon", 120, 34, 5, 70, 100);
+        var limited = UiKit.Sprite(root, "LimitedBonus", "bg_ribbon", 110, 28, 5, 62, 106);
         limited.Color = new Color(0.9f, 0.3f, 0.3f, 1f);
-        view.bonusLabels.Add(UiKit.Label(limited.GameObject, "lb_bonus", string.Empty, TextSizes.Small, 6, 0, 0, 110, 28));
+        view.bonusLabels.Add(UiKit.Label(limited.GameObject, "lb_bonus", string.Empty, TextSizes.Small, 6, 0, 0, 100, 24));
         view.limitedBonus = limited.GameObject;
-        var permanent = UiKit.Sprite(root, "PermanentBonus", "bg_ribbon", 120, 34, 5, 70, 100);
-        view.bonusLabels.Add(UiKit.Label(permanent.GameObject, "lb_bonus", string.Empty, TextSizes.Small, 6, 0, 0, 110, 28));
+        var permanent = UiKit.Sprite(root, "PermanentBonus", "bg_ribbon", 110, 28, 5, 62, 106);
+        view.bonusLabels.Add(UiKit.Label(permanent.GameObject, "lb_bonus", string.Empty, TextSizes.Small, 6, 0, 0, 100, 24));
         view.permanentBonus = permanent.GameObject;
         var lockBox = UiKit.Sprite(root, "Lock", "dim", 236, 60, 7, 0, -40, UISpriteType.Simple);
         lockBox.Color = new Color(0, 0, 0, 0.7f);

@@ -526,12 +526,29 @@ public static class DrawBannerTemplates
         var root = UiKit.Root("ShopCardBannerPopup");
         var popup = root.AddComponent<DrawBannerPopup>();
         PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("SHOP_CARD"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
+        Opaque(root);
         Balances(root, popup);
         popup.tabWidget = UiKit.Child(root, "TabWidget", -470, 200);
         UiKit.Sprite(root, "PageBackground", "bg_panel", 880, 520, 1, 110, -40);
         var page = UiKit.Child(root, "BannerInfoView", 110, -40);
         popup.bannerInfoView = BuildPage(page);
         return root;
+    }
+
+    /// <summary>A main screen of the shop hides what lies under it behind an almost opaque backdrop.</summary>
+    public static void Opaque(GameObject root)
+    {
+        if (root.Transform.Find("Mask")?.GameObject.GetComponent<UISprite>() is { } mask) mask.Color = new Color(0.03f, 0.04f, 0.07f, 0.94f);
+    }
+
+    /// <summary>The title over the tab column, leaving the top row to the balances.</summary>
+    public static void TitleLeft(GameObject root)
+    {
+        if (root.Transform.Find("Title")?.GameObject.GetComponent<UILabel>() is { } title)
+        {
+            title.Transform.LocalPosition = new Vector3(-430, title.Transform.LocalPosition.Y, 0);
+            title.SetDimensions(260, 48);
+        }
     }
 
     /// <summary>The diamonds (in the shared bar) and the two kinds of draw cards beside it.</summary>

@@ -48,6 +48,8 @@ public sealed class FxDrawResultPopup : BasePopup
 
     public ItemView? itemView;
     public UISprite? icon;
+    public UISprite? glow;
+    public UISprite? cardFrame;
     public readonly GameObject?[] backgrounds = new GameObject?[3];
     public readonly GameObject?[] rarityEffects = new GameObject?[5];
     public readonly List<UITweener> cardTweeners = new();
@@ -129,6 +131,12 @@ public sealed class FxDrawResultPopup : BasePopup
         {
             lb_name.Text = visual?.Name() ?? string.Empty;
             lb_name.Color = ShopLook.StyleColor(visual?.RarityTextColor() ?? TextStyleId.EquipmentCommon, UIStyle.Text);
+        }
+        if (cardFrame is not null) cardFrame.SpriteName = "bg_rarity" + ((int)Rarity).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (glow is not null)
+        {
+            glow.SpriteName = cardFrame?.SpriteName ?? glow.SpriteName;
+            glow.Color = ShopLook.RarityColor(Rarity) with { A = 0.6f };
         }
         highRarity?.SetActive(Rarity > Rarity.Epic);
         lowRarity?.SetActive(Rarity < Rarity.Legendary);
@@ -315,8 +323,7 @@ public static class DrawResultTemplates
         UIEventListener.Get(tap.GameObject);
 
         var background = UiKit.Child(root, "BackgroundPanel");
-        var glow = UiKit.Sprite(background, "Glow", "glow_round", 620, 620, 0, type: UISpriteType.Simple);
-        glow.Color = new Color(1f, 0.85f, 0.45f, 0.35f);
+        popup.glow = UiKit.Sprite(background, "Glow", "bg_rarity1", 400, 500, 0);
         popup.backgroundPanel = background;
         var backgroundTween = TweenScale.Begin(background, 0.3f, Vector3.One);
         backgroundTween.From = new Vector3(0.6f, 0.6f, 1);
@@ -328,7 +335,7 @@ public static class DrawResultTemplates
 
         var card = UiKit.Child(root, "CardPanel");
         popup.cardPanel = card;
-        UiKit.Sprite(card, "Frame", "bg_card_frame", 300, 400, 2);
+        popup.cardFrame = UiKit.Sprite(card, "Frame", "bg_rarity1", 300, 400, 2);
         var cardTween = TweenScale.Begin(card, 0.25f, Vector3.One);
         cardTween.From = new Vector3(0.3f, 0.3f, 1);
         cardTween.Method = UITweenMethod.EaseOut;
