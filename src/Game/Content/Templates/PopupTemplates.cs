@@ -28,7 +28,6 @@ public static class PopupTemplates
     [Template(UiPaths.TowerRewardPopup)] private static GameObject TowerReward() => Screen<global::Tower.TowerRewardPopup>("Tower rewards", true);
     [Template(UiPaths.PlayerProfilePopup)] private static GameObject Player() => Screen<KV.Feature.PP.PlayerProfilePopup>("Player profile", true);
     [Template(UiPaths.AccountProfilePopup)] private static GameObject Account() => Screen<KV.Feature.PP.AccountProfilePopup>("Account", true);
-    [Template(UiPaths.BattlePassPopup)] private static GameObject BattlePass() => Screen<KV.Feature.BP.BattlePassPopup>("Battle pass", true);
     [Template(UiPaths.QuestPopup)] private static GameObject Quests() => Screen<KV.Feature.Q.QuestPopup>("Quests", true);
     [Template(UiPaths.QuestUnlockNotifyPopup)] private static GameObject QuestUnlock() => Screen<KV.Feature.Q.QuestUnlockNotifyPopup>("Quest unlocked", false);
 

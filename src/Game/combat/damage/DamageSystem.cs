@@ -49,6 +49,9 @@ public sealed class DamageSystem : QueueProcessingSystem
 
     public IEnvironment? Environment { get; }
 
+    /// <summary>How the modifiers a hit carries are made and given to their characters.</summary>
+    public OnHitModifierApplication OnHit => onHit;
+
     /// <summary>Resolves once the configurations the passes read have been stored; until then queued damage waits.</summary>
     public IPromise Ready => ready;
 

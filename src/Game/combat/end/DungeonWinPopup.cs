@@ -85,7 +85,10 @@ public sealed class DungeonWinPopup : BasePopup
 
     public FightResult? Result { get; private set; }
 
-    public override bool EnableBack() => false;
+    public override bool EnableBack() => true;
+
+    /// <summary>The back key runs BACK, at any moment of the screen.</summary>
+    public override void ExecuteBack() => OnBackClicked();
 
     protected override void OnShowPopup<T>(T parameter)
     {
@@ -144,7 +147,7 @@ public sealed class DungeonWinPopup : BasePopup
         Leave(binder => FightExits.Next(binder, next));
     }
 
-    public void OnBackClicked(object? sender = null) => Leave(binder => { if (binder.TryGetInstance<LoadMainSceneSignal>(out var main)) main.Dispatch(); });
+    public void OnBackClicked(object? sender = null) => Leave(binder => FightExits.Back(binder, this));
 
     public void OnRetryClicked(object? sender = null)
     {
@@ -181,6 +184,47 @@ public static class FightExits
             next.Dispatch(new KV.Combat.CC.NextDungeonRequest(dungeon, Origin(binder)));
         else if (binder.TryGetInstance<PlayDungeonSignal>(out var play)) play.Dispatch(dungeon);
     }
+
+    /// <summary>
+    /// Leaves a lost fight for where it was entered from: the dungeon selector for a test fight, else the main scene,
+    /// which opens the screen of the dungeon's mode when the fight came from the world map.
+    /// </summary>
+    public static void Leave(Kelvaron.Mvcs.IInjectionBinder binder, DungeonId? dungeon, Kelvaron.Mvcs.View from)
+    {
+        switch (Origin(binder))
+        {
+            case SelectionScreen.DungeonSelector:
+                if (from.Context?.ContextView?.GameObject is { } root) EngineObject.Destroy(root);
+                EngineHost.Current?.Scenes.LoadScene(KV.Core.Resources.SceneNames.DUNGEON_SELECTOR);
+                return;
+            case SelectionScreen.WorldMap when dungeon is not null && binder.TryGetInstance<GlobalData>(out var session):
+                session.SetTargetScreen(LoseDestinationOf(KV.Feature.WM.WorldMapUtils.GetModeLogic(dungeon).GetDungeonMode()));
+                session.SetLastDungeon(dungeon);
+                break;
+        }
+        if (binder.TryGetInstance<LoadMainSceneSignal>(out var main)) main.Dispatch();
+    }
+
+    /// <summary>BACK of the win screen: the dungeon selector for a test fight, else the main scene.</summary>
+    public static void Back(Kelvaron.Mvcs.IInjectionBinder binder, Kelvaron.Mvcs.View from)
+    {
+        if (Origin(binder) == SelectionScreen.DungeonSelector)
+        {
+            if (from.Context?.ContextView?.GameObject is { } root) EngineObject.Destroy(root);
+            EngineHost.Current?.Scenes.LoadScene(KV.Core.Resources.SceneNames.DUNGEON_SELECTOR);
+            return;
+        }
+        if (binder.TryGetInstance<LoadMainSceneSignal>(out var main)) main.Dispatch();
+    }
+
+    /// <summary>The main scene's screen after a lost fight of a mode.</summary>
+    public static ScreenId LoseDestinationOf(DungeonMode mode) => mode switch
+    {
+        DungeonMode.BossMode => ScreenId.BossMode,
+        DungeonMode.TowerMode => ScreenId.Tower,
+        DungeonMode.SecretMission => ScreenId.SecretMission,
+        _ => ScreenId.Adventure,
+    };
 
     private static SelectionScreen Origin(Kelvaron.Mvcs.IInjectionBinder binder) =>
         binder.TryGetInstance<GlobalData>(out var global) ? global.Selection : SelectionScreen.WorldMap;

@@ -96,7 +96,8 @@ public sealed partial class SetupCombatCmd
     /// <summary>Completed is the fight won, Failed the fight lost; any other outcome tells nobody.</summary>
     private void OnRunEnded(DungeonRun run, RunStatus status)
     {
-        if (status is RunStatus.Completed or RunStatus.Failed) KV.Combat.Record.FightEndLog.Write(DataManager, status == RunStatus.Completed);
+        // A lost run is not the fight's end yet: the hero may rise again. The lose screen writes the line when it is.
+        if (status is RunStatus.Completed) KV.Combat.Record.FightEndLog.Write(DataManager, won: true);
         switch (status)
         {
             case RunStatus.Completed:

@@ -140,21 +140,7 @@ public sealed class DailyLoginDay
     public RewardType GetRewardType() => ConfigParsing.ParseEnum<RewardType>(rewardType);
 }
 
-public sealed class SubscriptionConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
 public sealed class VideoShopConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
-public sealed class BattlePassConfig : IConfig
 {
     public void OnLoaded(string text)
     {

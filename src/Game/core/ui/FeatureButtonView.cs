@@ -42,12 +42,12 @@ public class FeatureButtonView : View
     public void Show(FeatureId feature)
     {
         featureName = feature;
-        bool unlocked = FeatureUnlock.IsUnlocked(feature, MainCharacterData, ConfigManager);
+        bool unlocked = FeatureUnlockRules.IsFeatureUnlocked(feature, MainCharacterData, ConfigManager);
         if (sp_icon is not null) sp_icon.Color = unlocked ? Color.White : Locked;
         if (lb_name is not null)
             lb_name.Color = unlocked ? UiStyleUtils.StyleOf(TextStyleId.TextDefault)?.color.ToColor() ?? Color.White : Locked;
         sp_lock?.GameObject.SetActive(!unlocked);
-        var entry = FeatureUnlock.FindFeature(feature, ConfigManager);
+        var entry = FeatureUnlockRules.FindFeature(feature, ConfigManager);
         GameObject.SetActive(entry is not null && entry.enable && IsEnable());
         if (GameObject.ActiveSelf) OnActive(unlocked);
     }
@@ -61,7 +61,7 @@ public class FeatureButtonView : View
     /// <summary>The dungeon that unlocks the feature (map 1, node 1, normal when none is configured).</summary>
     public DungeonId DungeonRequire()
     {
-        var entry = FeatureUnlock.FindFeature(featureName, ConfigManager);
+        var entry = FeatureUnlockRules.FindFeature(featureName, ConfigManager);
         return entry is { dungeonRequire: not null } && entry.dungeonRequire != DungeonId.NULL
             ? new DungeonId(entry.dungeonRequire)
             : new DungeonId(1, 1, Difficulty.Normal);
@@ -69,7 +69,7 @@ public class FeatureButtonView : View
 
     private void OnClick(GameObject clicked)
     {
-        if (FeatureUnlock.IsUnlocked(featureName, MainCharacterData, ConfigManager))
+        if (FeatureUnlockRules.IsFeatureUnlocked(featureName, MainCharacterData, ConfigManager))
         {
             OnClickButton(clicked);
             return;

@@ -168,8 +168,7 @@ public abstract class BaseModifierLogic : Modifier
             }
             case IncreaseLyingDurationDetails:
             {
-                var info = (StunModifierInfo)Info;
-                lyingRemaining = info.GetDurationInSeconds();
+                lyingRemaining = LyingExtensionOf(Info);
                 if (TargetEntity?.GetComponent<KV.Combat.Stats.CharacterStats>() is { } stats
                     && stats.TryGetStat(KV.Combat.Stats.StatType.ExtraLyingDuration, out var extra))
                 {
@@ -183,6 +182,17 @@ public abstract class BaseModifierLogic : Modifier
                 throw new InvalidOperationException("Missing logic to handle SubModifier of ActionType " + action.ShowActionType());
         }
     }
+
+    /// <summary>
+    /// How much longer a throw that lands on a lying character keeps it down: a stun adds its duration; a throw of the
+    /// knockdown family (a blast among them) adds its own time to lie.
+    /// </summary>
+    public static float LyingExtensionOf(IModifierInfo info) => info switch
+    {
+        StunModifierInfo stun => stun.GetDurationInSeconds(),
+        KnockdownModifierInfo thrown => thrown.TimeToLie,
+        _ => throw new InvalidCastException("A " + info.GetKind() + " modifier has no lying duration to add"),
+    };
 
     private Func<bool>? subDone;
     private float lyingRemaining;
@@ -213,12 +223,14 @@ public abstract class BaseModifierLogic : Modifier
             StepSub(deltaTime);
             return;
         }
-        if (!applied && role == ModifierRole.Main)
+        // While the start delay runs nothing else does: the lifetimes (which hold the delay as well) start with the effect.
+        if (delayElapsed < Info.GetDelay())
         {
             delayElapsed += deltaTime;
-            if (delayElapsed >= Info.GetDelay()) Apply();
+            if (delayElapsed < Info.GetDelay()) return;
         }
-        if (applied) Tick(deltaTime);
+        if (!applied) Apply();
+        Tick(deltaTime);
         foreach (var lifetime in lifetimes) lifetime.Update(deltaTime);
         if (role == ModifierRole.Main && !endEventsFired) FireEndEvents();
     }

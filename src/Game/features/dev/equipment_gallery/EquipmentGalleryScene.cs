@@ -56,7 +56,7 @@ public sealed class EquipmentGalleryContext(EquipmentGalleryContextView view) : 
                          (EquipmentSlot.Amulet, Rarity.Mythic, 3), (EquipmentSlot.Helm, Rarity.Epic, 3), (EquipmentSlot.Pant, Rarity.Legendary, 4),
                      })
             {
-                if (config.IsReady) hero.InventoryData.CreateEquipment(generator.Generate(slot, rarity, EquipmentGrade.One, id, character, config));
+                if (config.IsReady) hero.ItemStorage.AddNewEquipment(generator.Generate(slot, rarity, EquipmentGrade.One, id, character, config), config);
             }
         });
         CommandBinder.Bind<OpenAdventureSignal>();

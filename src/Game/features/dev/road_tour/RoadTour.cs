@@ -191,6 +191,8 @@ public sealed partial class RoadTour
         if (Failed) yield break;
         _inFight = false;
         foreach (var _ in Frames(60)) yield return false;
+        foreach (var _ in UnlockedChallenges()) yield return false;
+        if (Failed) yield break;
         for (var i = 0; i < 5 && Topmost() is { } top && top is not KV.Feature.MS.MainPopup; i++)
         {
             top.ExecuteBack();
@@ -200,6 +202,17 @@ public sealed partial class RoadTour
         if (Failed) yield break;
         foreach (var _ in Shot("hub-return")) yield return false;
         ReportHub("hub-return");
+
+        // The challenges' button, locked until the second stage was cleared, now opens them.
+        foreach (var _ in Tap(Named("btn_ChallengeMap"))) yield return false;
+        foreach (var _ in Until("unlock-challenges", () => Topmost() is KV.Feature.CM.CmPopup)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(30)) yield return false;
+        foreach (var _ in Shot("unlock-challenges")) yield return false;
+        foreach (var _ in PressKey(Key.Escape)) yield return false;
+        foreach (var _ in Until("hub-return", () => Topmost() is KV.Feature.MS.MainPopup)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
 
         foreach (var _ in CardShop()) yield return false;
         if (Failed) yield break;
@@ -215,6 +228,29 @@ public sealed partial class RoadTour
         _listener?.Dispose();
         Finished = true;
         _host.Quit();
+    }
+
+    /// <summary>The second clear unlocks the challenges: the level-up goes first, then their announcement, closed by its button.</summary>
+    private IEnumerable<bool> UnlockedChallenges()
+    {
+        for (var i = 0; i < ScreenBudget && _host.FindObjectOfType<KV.Feature.FU.Popup>() is not { GameObject.ActiveInHierarchy: true }; i++)
+        {
+            if (Topmost() is KV.Feature.LU.Popup levelUp)
+            {
+                foreach (var _ in Tap(NamedUnder(levelUp.GameObject, "btn_ok"))) yield return false;
+                foreach (var _ in Frames(20)) yield return false;
+            }
+            yield return false;
+        }
+        if (_host.FindObjectOfType<KV.Feature.FU.Popup>() is not { GameObject.ActiveInHierarchy: true } unlock)
+        {
+            Fail("unlock-popup", "the challenges were not announced");
+            yield break;
+        }
+        foreach (var _ in Frames(30)) yield return false;
+        foreach (var _ in Shot("unlock-popup")) yield return false;
+        foreach (var _ in Tap(unlock.btnOk)) yield return false;
+        foreach (var _ in Frames(20)) yield return false;
     }
 
     /// <summary>The fight's screen, then its result: a win goes back to the hub, a loss exits to it.</summary>

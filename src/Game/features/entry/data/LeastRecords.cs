@@ -62,16 +62,3 @@ public sealed class AltarOfDarknessData
 
     public KeyData Keys => KeyData;
 }
-
-/// <summary>Video-ad points as a ledger of additions.</summary>
-public sealed class VideoPointData
-{
-    [JsonMember] private CurrencyData points = new();
-
-    public void Add(int amount, RewardSource source)
-    {
-        if (amount > 0) points.Add(amount, source);
-    }
-
-    public GuardedInt Quantity => points.Value;
-}

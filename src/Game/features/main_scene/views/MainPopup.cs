@@ -26,7 +26,7 @@ public sealed class OpenCardBannerSignal : Signal;
 public sealed class MainPopup : BasePopup
 {
     /// <summary>The features of the button row, in the row's order.</summary>
-    public static readonly FeatureId[] Features = [FeatureId.ChallengeMap, FeatureId.ShopCard, FeatureId.ShopIAP, FeatureId.Bulletin, FeatureId.BattlePass];
+    public static readonly FeatureId[] Features = [FeatureId.ChallengeMap, FeatureId.ShopCard, FeatureId.ShopIAP, FeatureId.Bulletin, FeatureId.BattlePass, FeatureId.Subscription];
 
     /// <summary>What the resources bar shows, in its order.</summary>
     public static readonly ResourceType[] BarResources = [ResourceType.VideoCoin, ResourceType.Stamina, ResourceType.Gold, ResourceType.Diamond];
@@ -43,7 +43,7 @@ public sealed class MainPopup : BasePopup
         for (var i = 0; i < featureButtons.Length; i++) featureButtons[i]?.Show(Features[i]);
         var config = Context?.InjectionBinder is { } b && b.TryGetInstance<ConfigManager>(out var c) ? c : null;
         var character = Context?.InjectionBinder is { } b2 && b2.TryGetInstance<MainCharacterData>(out var h) ? h : null;
-        btn_characterSelection?.SetActive(FeatureUnlock.IsUnlocked(FeatureId.CharacterSelection, character, config));
+        FeatureUnlockRules.SetActiveByFeature(btn_characterSelection, FeatureId.CharacterSelection, null, character, config);
         // The notices due on arrival at the hub (a level-up, …) show one after another over it.
         if (Context?.InjectionBinder is { } q && q.TryGetInstance<AutoShowPopupQueue>(out var queue)) queue.StartQueue(MainBackgroundKind.Main, static () => { });
     }
@@ -85,11 +85,15 @@ public sealed class MainPopup : BasePopup
             case FeatureId.ShopCard: Dispatch<OpenCardBannerSignal>(); break;
             case FeatureId.ShopIAP: Dispatch<KV.Feature.S.ShowDirectShopPopupSignal, KV.Feature.S.DirectShopTab>(KV.Feature.S.DirectShopTab.Diamond); break;
             case FeatureId.Bulletin: Dispatch<KV.Feature.BU.ShowBulletinPopupSignal, KV.Feature.BU.BulletinTabType>(KV.Feature.BU.BulletinTabType.Event); break;
+            case FeatureId.BattlePass: Dispatch<KV.Feature.BP.ShowBattlePassPopupSignal>(); break;
+            case FeatureId.Subscription: Dispatch<KV.Feature.SUB.ShowSubscriptionShopSignal>(); break;
             default: Log.Info("The " + feature + " screen comes with its feature"); break;
         }
     }
 
     public void OnCharacterSelectionClicked() => Dispatch<LoadCharacterSelectionSceneSignal>();
+
+    public void OnVideoCoinsClicked() => Dispatch<KV.Feature.S.ShowWatchVideoAdsPopupSignal>();
 
     private void Dispatch<TSignal>() where TSignal : Signal
     {
@@ -197,6 +201,12 @@ public static class MainPopupTemplates
         var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
         bar.Transform.LocalPosition = new System.Numerics.Vector3(268, 326, 0);
         popup.resources = bar.GetComponent<ResourcesView>();
+        // A tap on the video coins offers an ad that pays more of them.
+        if (popup.resources?.pills[0] is { } videoCoins)
+        {
+            videoCoins.AddComponent<UIBoxCollider>().Size = new System.Numerics.Vector3(168, 44, 0);
+            UiKit.OnClick(videoCoins, _ => popup.OnVideoCoinsClicked());
+        }
 
         for (var i = 0; i < MainPopup.Features.Length; i++)
         {
@@ -209,7 +219,7 @@ public static class MainPopupTemplates
             label.FontSize = TextSizes.Small;
             label.Transform.LocalPosition = new System.Numerics.Vector3(14, 0, 0);
             label.SetDimensions(100, 44);
-            var view = button.GameObject.AddComponent<FeatureButtonView>();
+            var view = feature == FeatureId.BattlePass ? BattlePassButton(button) : button.GameObject.AddComponent<FeatureButtonView>();
             view.sp_icon = icon;
             view.lb_name = label;
             view.iconLockSize = 26;
@@ -238,6 +248,16 @@ public static class MainPopupTemplates
         notify.icon_notify = dot.GameObject;
     }
 
+    // The battle pass button also shows the level reached and a red dot while something waits.
+    private static FeatureButtonView BattlePassButton(UISprite button)
+    {
+        var view = button.GameObject.AddComponent<KV.Feature.BP.BattlePassFeatureButtonView>();
+        view.lbLevel = UiKit.Label(button.GameObject, "lb_level", string.Empty, TextSizes.Small, 5, 0, 40, 100, 22, UIStyle.Accent);
+        var notify = button.GameObject.AddComponent<KV.Feature.BP.MainSceneBattlePassIconNotify>();
+        notify.icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(button.GameObject, 62, 22);
+        return view;
+    }
+
     private static string FeatureTerm(FeatureId feature) => feature switch
     {
         FeatureId.ChallengeMap => "CHALLENGE_MAP",
@@ -245,6 +265,7 @@ public static class MainPopupTemplates
         FeatureId.ShopIAP => "SHOP_IAP",
         FeatureId.Bulletin => "BULLETIN",
         FeatureId.BattlePass => "BATTLE_PASS",
+        FeatureId.Subscription => "SUBSCRIPTION",
         _ => feature.ToString().ToUpperInvariant(),
     };
 }

@@ -284,7 +284,7 @@ public sealed class MainSceneShopCardIconNotify : AbsNotify
     {
         var player = ItemView.Optional<MainCharacterData>(this);
         var config = ItemView.Optional<ConfigManager>(this);
-        if (player is null || !FeatureUnlock.IsUnlocked(FeatureId.ShopCard, player, config)) return false;
+        if (player is null || !FeatureUnlockRules.IsFeatureUnlocked(FeatureId.ShopCard, player, config)) return false;
         // Either kind of draw card lights it.
         return ShopLook.Cards(player, CardScope.All) >= 1 || ShopLook.Cards(player, CardScope.Specific) >= 1;
     }
@@ -306,7 +306,7 @@ public sealed class MainSceneWorkShopIconNotify : AbsNotify
     {
         var player = ItemView.Optional<MainCharacterData>(this);
         var config = ItemView.Optional<ConfigManager>(this);
-        if (_logic is null || !FeatureUnlock.IsUnlocked(FeatureId.Workshop, player, config)) return false;
+        if (_logic is null || !FeatureUnlockRules.IsFeatureUnlocked(FeatureId.Workshop, player, config)) return false;
         foreach (var offer in _logic.ShopItemDatas)
         {
             if (offer.IsSoldOut) continue;
@@ -345,5 +345,5 @@ public sealed class MainSceneDirectShopIconNotify : AbsNotify
     }
 
     public override bool IsNotify() =>
-        FeatureUnlock.IsUnlocked(FeatureId.ShopIAP, ItemView.Optional<MainCharacterData>(this), ItemView.Optional<ConfigManager>(this)) && _pending;
+        FeatureUnlockRules.IsFeatureUnlocked(FeatureId.ShopIAP, ItemView.Optional<MainCharacterData>(this), ItemView.Optional<ConfigManager>(this)) && _pending;
 }
