@@ -235,5 +235,12 @@ public sealed class CardShopScreenTests : IDisposable
         Assert.True(DirectShopTab.Video == store.ShownTab, "tab " + store.ShownTab + " at " + _game.ScreenPositionOf(store.tabBar.Tabs[1].GameObject) + " top " + _game.TopmostPopup?.GetType().Name + " " + string.Join(",", store.tabBar.Tabs.Select(t => t.value + ":" + t.toggle?.Value + ":" + t.toggle?.Group)));
         Assert.Equal(_game.Cross.GetInstance<ConfigManager>().Get<DirectShopConfig>().VideoShopItems().Count > 0,
             store.offers.tiles.Any(t => t.GameObject.ActiveSelf));
+
+        // The subscriptions' tab (their feature is unlocked from the start) shows the packs instead of the grid.
+        Assert.Equal([DirectShopTab.Subscription, DirectShopTab.Diamond, DirectShopTab.Video], store.tabBar.Tabs.Select(t => t.value));
+        _game.Click(store.tabBar.Tabs[0].GameObject);
+        Assert.Equal(DirectShopTab.Subscription, store.ShownTab);
+        Assert.True(store.subscriptions!.GameObject.ActiveSelf);
+        Assert.False(store.offers.GameObject.ActiveSelf);
     }
 }

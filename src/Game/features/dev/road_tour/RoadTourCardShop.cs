@@ -102,6 +102,12 @@ public sealed partial class RoadTour
         if (Failed) yield break;
         foreach (var _ in Frames(30)) yield return false;
         foreach (var _ in Shot("banner-store")) yield return false;
+        if (ShownOf<DirectShopPopup>()?.tabBar?.Tabs.FirstOrDefault(t => t.value == DirectShopTab.Subscription) is { } packs)
+        {
+            foreach (var _ in Tap(packs.GameObject)) yield return false;
+            foreach (var _ in Frames(30)) yield return false;
+            foreach (var _ in Shot("banner-store-subscriptions")) yield return false;
+        }
         foreach (var _ in PressKey(Key.Escape)) yield return false;
         foreach (var _ in Until("hub-after-shop", () => ShownOf<DirectShopPopup>() is null && ShownOf<MainPopup>() is not null)) yield return false;
         foreach (var _ in Frames(20)) yield return false;

@@ -26,6 +26,7 @@ public sealed class DirectShopPopup : BasePopup
 
     public GameObject? tabWidget;
     public DirectShopItemContainer? offers;
+    public KV.Feature.SUB.ShopSubscriptionContainer? subscriptions;
     public ResourcesView? resources;
     public DirectShopTabBar? tabBar;
 
@@ -37,7 +38,8 @@ public sealed class DirectShopPopup : BasePopup
     {
         if (tabBar is not null || tabWidget is null) return;
         var entries = new List<TabEntry<DirectShopTab>>();
-        // Subscriptions come with their own feature and panel; while it is locked the tab is not offered.
+        // The subscriptions' tab is offered while their feature is unlocked when the store is made.
+        if (FeatureUnlockRules.IsFeatureUnlocked(FeatureId.Subscription, PlayerData, ConfigManager)) entries.Add(new(DirectShopTab.Subscription, ShowTab));
         entries.Add(new(DirectShopTab.Diamond, ShowTab));
         entries.Add(new(DirectShopTab.Video, ShowTab));
         tabBar = new DirectShopTabBar(tabWidget, entries);
@@ -49,6 +51,7 @@ public sealed class DirectShopPopup : BasePopup
         resources?.ShowResources(PlayerData, MainPopup.BarResources);
         ShownTab = null;
         offers?.Hide();
+        subscriptions?.Hide();
         if (parameter is not DirectShopParameter p || tabBar is null) return;
         tabBar.SetCurrent(p.Tab);
         tabBar.Refresh();
@@ -58,6 +61,12 @@ public sealed class DirectShopPopup : BasePopup
     {
         ShownTab = tab;
         offers?.Hide();
+        subscriptions?.Hide();
+        if (tab == DirectShopTab.Subscription)
+        {
+            subscriptions?.Show();
+            return;
+        }
         var list = new List<AbsDirectShopItemLogic>();
         if (!ConfigManager.TryGet<DirectShopConfig>(out var direct)) return;
         if (tab == DirectShopTab.Video) foreach (var item in direct.VideoShopItems()) list.Add(new VideoShopItemLogic(item));
@@ -244,6 +253,13 @@ public static class DirectShopTemplates
         grid.Pivot = UIPivot.TopLeft;
         container.grid = grid;
         popup.offers = container;
+        var section = UiKit.Child(root, "ShopSubscriptionContainer", 150, -10);
+        section.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1);
+        var packs = section.AddComponent<KV.Feature.SUB.ShopSubscriptionContainer>();
+        packs.grid = UiKit.Child(section, "Grid", 0, 40);
+        packs.lbDesc = UiKit.Label(section, "lb_desc", string.Empty, TextSizes.Body, 3, 0, -300, 1000, 30);
+        section.SetActive(false);
+        popup.subscriptions = packs;
         return root;
     }
 
