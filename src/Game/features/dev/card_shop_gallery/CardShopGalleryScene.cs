@@ -15,7 +15,7 @@ namespace KV.Dev.CardShopGallery;
 /// <summary>
 /// Developer scene: the card shop over a new hero of group 1 with diamonds and a few draw cards of each kind, the
 /// real shop commands and screens (banners, draws and their presentation, history, banner details, the store);
-/// nothing it does reaches the player's save.
+/// C plays the chest opening and S opens the store. Nothing it does reaches the player's save.
 /// </summary>
 public static class CardShopGalleryScene
 {
@@ -28,7 +28,22 @@ public static class CardShopGalleryScene
         GameTemplates.Install(host);
         if (AppEventListener.Instance is null) new GameObject("AppEventListener").AddComponent<AppEventListener>();
         new GameObject("SoundController").AddComponent<SoundController>();
-        new GameObject("CardShopGallery").AddComponent<CardShopGalleryContextView>();
+        var root = new GameObject("CardShopGallery");
+        root.AddComponent<CardShopGalleryContextView>();
+        root.AddComponent<GalleryKeys>();
+    }
+
+    private sealed class GalleryKeys : Behaviour
+    {
+        protected override void Update()
+        {
+            var input = EngineHost.RequireCurrent().Input;
+            if (!ContextRegistry.Current.CrossContextBinder.TryGetInstance<GlobalData>(out var state)) return;
+            var binder = state.TopContext.InjectionBinder;
+            if (input.GetKeyDown(Key.C) && binder.TryGetInstance<ShowFxOpenChestPopupSignal>(out var chest))
+                chest.Dispatch(new FxOpenChestParameter(static () => Log.Info("Chest opened"), static () => Log.Info("Chest closed")));
+            if (input.GetKeyDown(Key.S) && binder.TryGetInstance<ShowDirectShopPopupSignal>(out var store)) store.Dispatch(DirectShopTab.Diamond);
+        }
     }
 }
 

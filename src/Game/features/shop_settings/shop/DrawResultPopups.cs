@@ -136,7 +136,7 @@ public sealed class FxDrawResultPopup : BasePopup
         if (glow is not null)
         {
             glow.SpriteName = cardFrame?.SpriteName ?? glow.SpriteName;
-            glow.Color = ShopLook.RarityColor(Rarity) with { A = 0.6f };
+            glow.Color = new Color(1f, 1f, 1f, 0.45f);
         }
         highRarity?.SetActive(Rarity > Rarity.Epic);
         lowRarity?.SetActive(Rarity < Rarity.Legendary);
