@@ -20,7 +20,7 @@ namespace KV.Dev;
 /// machine only takes longer. A screen that does not come within its frame budget ends the tour with an
 /// error line naming it.
 /// </summary>
-public sealed class RoadTour
+public sealed partial class RoadTour
 {
     /// <summary>Frames a screen may take to come (a minute at full speed).</summary>
     public const int ScreenBudget = 1800;
@@ -226,6 +226,7 @@ public sealed class RoadTour
         foreach (var _ in Frames(20)) yield return false;
 
         foreach (var _ in BattlePassSteps()) yield return false;
+        foreach (var _ in CardShop()) yield return false;
         if (Failed) yield break;
 
         // Escape on the hub asks whether to quit.
