@@ -20,7 +20,7 @@ public static class Program
         var fight = new Option<string?>("--fight") { Description = "Start the test fight of a dungeon node (for example 1_1_Normal; needs --developer)" };
         var heroLevel = new Option<int?>("--hero-level") { Description = "The test hero's level in the --fight test fight (a level of its level table)", CustomParser = r => Count(r, "--hero-level") };
         var roadTour = new Option<string?>("--road-tour") { Description = "Developer: walk the main road as a new player and save a screenshot of each screen in this folder" };
-        var crowd = new Option<int>("--crowd") { Description = "Fighters in the CrowdBench developer scene", DefaultValueFactory = _ => Galleries.CrowdBench.DefaultCrowd, CustomParser = r => Count(r, "--crowd") ?? 0 };
+        var crowd = new Option<int>("--crowd") { Description = "Fighters in the CrowdBench developer scene", DefaultValueFactory = _ => Galleries.CrowdBench.DefaultCrowd, CustomParser = r => Count(r, "--crowd", Galleries.CrowdBench.MaxCrowd) ?? 0 };
 
         var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir, width, height, screenshot, crowd, seed, fight, heroLevel, roadTour };
         var parsed = root.Parse(args);
@@ -56,7 +56,7 @@ public static class Program
     }
 
     /// <summary>A whole number of at least 1 for <paramref name="option"/>; anything else is a parse error naming the value.</summary>
-    private static int? Count(System.CommandLine.Parsing.ArgumentResult result, string option)
+    private static int? Count(System.CommandLine.Parsing.ArgumentResult result, string option, int max = int.MaxValue)
     {
         if (result.Tokens.Count == 0)
         {
@@ -64,8 +64,10 @@ public static class Program
             return null;
         }
         var text = result.Tokens[^1].Value;
-        if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) && n >= 1) return n;
-        result.AddError($"{option} must be a whole number of at least 1, not '{text}'");
+        if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) && n >= 1 && n <= max) return n;
+        result.AddError(max == int.MaxValue
+            ? $"{option} must be a whole number of at least 1, not '{text}'"
+            : $"{option} must be a whole number from 1 to {max}, not '{text}'");
         return null;
     }
 
@@ -96,9 +98,14 @@ public static class Program
             Log.Error($"{name} must be a whole number of at least 1, not '{value}'");
             return 2;
         }
-        if (options.Crowd <= 0)
+        if (options.Crowd is <= 0 or > Galleries.CrowdBench.MaxCrowd)
         {
-            Log.Error("--crowd must be positive");
+            Log.Error($"--crowd must be a whole number from 1 to {Galleries.CrowdBench.MaxCrowd}, not '{options.Crowd}'");
+            return 2;
+        }
+        if (options.DataDirectory is { } dataFolder && string.IsNullOrWhiteSpace(dataFolder))
+        {
+            Log.Error("--data-dir needs a folder, not an empty value");
             return 2;
         }
         Galleries.CrowdBench.Crowd = options.Crowd;
@@ -126,6 +133,11 @@ public static class Program
             SceneCatalog.RegisterAll(host.Scenes, options.Developer, assemblies);
             KV.Dev.DeveloperMode.Set(options.Developer);
             KV.Combat.Setup.RunSeed.Set(options.Seed);
+            if (testFight is not null && !KV.Feature.DS.DungeonSelectorLaunch.DataHasNode(host.Resources, testFight))
+            {
+                Log.Error($"--fight needs a node of the game's data; there is no {testFight.Text}");
+                return 2;
+            }
             if (testFight is not null)
             {
                 // The selector boots the game, then starts the node's test fight at once.

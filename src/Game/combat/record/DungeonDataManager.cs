@@ -161,7 +161,7 @@ public sealed class DungeonDataManager
         {
             if (!equipped.TryGet(slot, out var type)) continue;
             cap ??= ConsumableCap();
-            var owned = KV.Events.ResourceLedger.Get(mainCharacterData, KV.Events.ResourceLedger.Potion(type));
+            var owned = mainCharacterData.ItemStorage.GetPotion(type).GetQuantity();
             universalSlots[slot] = (type, Math.Max(0, Math.Min(cap.Value, owned)));
         }
     }

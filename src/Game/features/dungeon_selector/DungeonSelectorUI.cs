@@ -252,6 +252,24 @@ public static class DungeonSelectorLaunch
 
     internal static void MarkRefused() => _refused++;
 
+    /// <summary>
+    /// Whether the dungeon table shipped in <paramref name="resources"/> has a row for <paramref name="dungeon"/>.
+    /// A table that cannot be read answers true: the boot then reports that fault in its own words.
+    /// </summary>
+    public static bool DataHasNode(Kelvaron.Engine.Resources resources, DungeonId dungeon)
+    {
+        try
+        {
+            if (resources.Load<Kelvaron.Engine.TextAsset>(ConfigManager.ResourceFolder + "DungeonConfig") is not { } asset) return true;
+            var table = Kelvaron.Engine.Json.JsonMapper.Default.Deserialize<DungeonConfig>(asset.Text);
+            return table.FindNode(dungeon) is not null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return true;
+        }
+    }
+
     public static DungeonId? TakePendingFight()
     {
         var pending = _pending;
