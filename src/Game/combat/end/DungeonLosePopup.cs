@@ -139,8 +139,8 @@ public sealed class DungeonLosePopup : BasePopup
         ConfigManager? config = null;
         Context?.InjectionBinder.TryGetInstance(out hero);
         Context?.InjectionBinder.TryGetInstance(out config);
-        btnAdviceShopCard?.SetActive(KV.Flow.FeatureUnlock.IsUnlocked(KV.Flow.FeatureId.ShopCard, hero, config));
-        btnAdviceMastery?.SetActive(KV.Flow.FeatureUnlock.IsUnlocked(KV.Flow.FeatureId.Mastery, hero, config));
+        btnAdviceShopCard?.SetActive(KV.Flow.FeatureUnlockRules.IsFeatureUnlocked(KV.Flow.FeatureId.ShopCard, hero, config));
+        btnAdviceMastery?.SetActive(KV.Flow.FeatureUnlockRules.IsFeatureUnlocked(KV.Flow.FeatureId.Mastery, hero, config));
     }
 
     /// <summary>Protection refunds what the fight used: never in a secret mission, and only when a potion was used.</summary>
