@@ -20,11 +20,8 @@ public sealed class FightEndPlayTests
             var gold = hero.Gold.Value.Value;
             var items = hero.InventoryData.Equipments.Count;
             // The node's 240 gold and 80 experience, raised by the gold and experience scales of the hero's gear.
-            var logic = game.Find<KV.Combat.CC.DungeonLogic>()!;
-            Assert.True(game.Until(() => logic.Hero is not null));
-            var stats = logic.Hero!.GetComponent<KV.Combat.Stats.CharacterStats>()!;
-            var clear = (int)(240 * (1f + KV.Combat.Damage.StatRead.Value(stats, KV.Combat.Stats.StatType.GoldScale)));
-            var exp = (int)(80 * (1f + KV.Combat.Damage.StatRead.Value(stats, KV.Combat.Stats.StatType.ExpScale)));
+            var clear = WinScreen.Scaled(game, 240, KV.Combat.Stats.StatType.GoldScale);
+            var exp = WinScreen.Scaled(game, 80, KV.Combat.Stats.StatType.ExpScale);
             game.WinFight();
             Assert.True(game.Until(() => OpenWin(game) is not null));
             var win = OpenWin(game)!;
