@@ -151,6 +151,10 @@ public sealed class SubscriptionPlayTests : IDisposable
         var diamonds = (int)Hero.Diamond.Value;
         _game.Click(packs[0].btnBuy!);
         _game.Step(2);
+        // The offline store sells once the player confirms the purchase.
+        Assert.False(SubscriptionUtils.IsActivatedPack("kelvaron.subscription.month", Hero));
+        _game.Click(_game.Find<KV.Scenes.TwoButtonPopup>()!.btnConfirm!);
+        _game.Step(2);
         Assert.True(SubscriptionUtils.IsActivatedPack("kelvaron.subscription.month", Hero));
         Assert.Equal(diamonds + 300, (int)Hero.Diamond.Value);
         Assert.True(packs[0].wgActivated!.ActiveSelf);
