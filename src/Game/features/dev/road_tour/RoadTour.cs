@@ -494,6 +494,7 @@ public sealed partial class RoadTour
 
         // The premium track through the offline store.
         foreach (var _ in Tap(Named("btn_buyPremium"))) yield return false;
+        foreach (var _ in ConfirmOfflinePurchase()) yield return false;
         foreach (var _ in Frames(40)) yield return false;
         foreach (var _ in Shot("battlepass-premium")) yield return false;
         foreach (var _ in CloseTopmostUntil<KV.Feature.MS.MainPopup>()) yield return false;
@@ -519,6 +520,7 @@ public sealed partial class RoadTour
         foreach (var _ in Frames(20)) yield return false;
         foreach (var _ in Shot("battlepass-subscription")) yield return false;
         foreach (var _ in Tap(Named("btn_buy"))) yield return false;
+        foreach (var _ in ConfirmOfflinePurchase()) yield return false;
         foreach (var _ in Frames(60)) yield return false;
         foreach (var _ in Shot("battlepass-subscription-bought")) yield return false;
         foreach (var _ in CloseTopmostUntil<KV.Feature.MS.MainPopup>()) yield return false;
