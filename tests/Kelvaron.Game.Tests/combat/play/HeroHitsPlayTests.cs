@@ -198,4 +198,18 @@ public sealed class HeroHitsPlayTests
         Assert.All(skillHits, t => Assert.Equal(element, t));
         Assert.DoesNotContain(fight.Game.Log.Entries, e => e.Level == LogLevel.Exception);
     }
+
+    [Fact]
+    public void A_fight_won_while_a_combo_runs_records_that_combo_as_the_nodes_best()
+    {
+        using var fight = new FirstFight();
+        var tracker = fight.Hero.GetComponent<ComboTracker>()!;
+        for (var round = 0; round < 10 && tracker.Combo < 2; round++) fight.Attack(2);
+        Assert.True(tracker.Combo >= 2, $"combo {tracker.Combo}");
+
+        fight.Game.WinFight();
+        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(fight.Game.Host, c => fight.Game.Until(c)));
+        var node = KV.Feature.WM.WorldMapUtils.GetProgress(new DungeonId(1, 1, Difficulty.Normal), fight.Game.Get<KV.ES.MainCharacterData>());
+        Assert.True(node.BattleRecord.BestCombo >= 2, $"best combo {node.BattleRecord.BestCombo}");
+    }
 }
