@@ -47,7 +47,15 @@ public sealed class DamageSystem : QueueProcessingSystem
     /// <summary>The last constructed system.</summary>
     public static DamageSystem? Instance { get; private set; }
 
-    public IEnvironment? Environment { get; }
+    public IEnvironment? Environment { get; private set; }
+
+    /// <summary>Gives a pipeline made before the fight's environment existed the environment its hits act through.</summary>
+    public void UseEnvironment(IEnvironment? environment)
+    {
+        if (environment is null || Environment is not null) return;
+        Environment = environment;
+        onHit.Creation.Environment = environment;
+    }
 
     /// <summary>How the modifiers a hit carries are made and given to their characters.</summary>
     public OnHitModifierApplication OnHit => onHit;

@@ -20,9 +20,12 @@ public sealed class BattlePassConfig : IConfig
     private readonly Dictionary<int, BattlePassLevelConfig> _levels = new();
     private List<BattlePassQuestConfig> _main = new(), _daily = new(), _weekly = new();
 
+    /// <summary>Whether the table has its constant row; without it the battle pass has no levels.</summary>
+    public bool HasConstant => constant.ContainsKey("1");
+
     public void OnLoaded(string text)
     {
-        var max = GetConstant().maxLevel;
+        var max = HasConstant ? GetConstant().maxLevel : 0;
         var normal = Grouped(normalRewards);
         var premium = Grouped(premiumRewards);
         _levels.Clear();

@@ -26,7 +26,7 @@ namespace KV.Flow
             var entry = FeatureUnlockRules.FindFeature(feature, config);
             var name = entry?.localizeFeatureName is { Length: > 0 } term ? LocalizedTerms.Resolve(term) : feature.ToString();
             Desc = string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizedTerms.UNLOCK_FEATURE_FORMAT,
-                KV.Core.Text.TextUtils.ToTitleCase(name));
+                KV.Skills.Utilities.TextUtils.ToTitleCase(name));
             IconSprite = entry?.icon ?? "icon_feature_" + feature.ToString().ToLowerInvariant();
             IconAtlas = AtlasNames.ICON_ATLAS;
             BackgroundSprite = "bg_hidden";
