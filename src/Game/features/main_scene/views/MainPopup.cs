@@ -201,11 +201,7 @@ public static class MainPopupTemplates
         bar.Transform.LocalPosition = new System.Numerics.Vector3(0, 326, 0);
         popup.resources = bar.GetComponent<ResourcesView>();
         // A tap on the video coins offers an ad that pays more of them.
-        if (popup.resources?.pills[0] is { } videoCoins)
-        {
-            videoCoins.AddComponent<UIBoxCollider>().Size = new System.Numerics.Vector3(168, 44, 0);
-            UiKit.OnClick(videoCoins, _ => popup.OnVideoCoinsClicked());
-        }
+        if (popup.resources?.Entry(ResourceType.VideoCoin) is { } videoCoins) UiKit.OnClick(videoCoins.Root, _ => popup.OnVideoCoinsClicked());
 
         for (var i = 0; i < MainPopup.Features.Length; i++)
         {
