@@ -23,13 +23,8 @@ public static class PopupTemplates
     [Template(UiPaths.ShopCardBoughtPopup)] private static GameObject Bought() => Screen<KV.Feature.S.BoughtPopup>("Cards bought", true);
     [Template(UiPaths.MasteryPopup)] private static GameObject Mastery() => Screen<KV.Feature.MT.Popup>("Mastery", true);
     [Template(UiPaths.SkillPopup)] private static GameObject Skills() => Screen<KV.Feature.SK.SkillPopup>("Skills", true);
-    [Template(UiPaths.TowerPopup)] private static GameObject Tower() => Screen<global::Tower.TowerPopup>("Tower", true);
-    [Template(UiPaths.TowerRankingPopup)] private static GameObject TowerRanking() => Screen<global::Tower.TowerRankingPopup>("Tower ranking", true);
-    [Template(UiPaths.TowerSeasonalRewardPopup)] private static GameObject TowerSeason() => Screen<global::Tower.TowerSeasonalRewardPopup>("Seasonal rewards", true);
-    [Template(UiPaths.TowerRewardPopup)] private static GameObject TowerReward() => Screen<global::Tower.TowerRewardPopup>("Tower rewards", true);
     [Template(UiPaths.PlayerProfilePopup)] private static GameObject Player() => Screen<KV.Feature.PP.PlayerProfilePopup>("Player profile", true);
     [Template(UiPaths.AccountProfilePopup)] private static GameObject Account() => Screen<KV.Feature.PP.AccountProfilePopup>("Account", true);
-    [Template(UiPaths.BattlePassPopup)] private static GameObject BattlePass() => Screen<KV.Feature.BP.BattlePassPopup>("Battle pass", true);
     [Template(UiPaths.QuestPopup)] private static GameObject Quests() => Screen<KV.Feature.Q.QuestPopup>("Quests", true);
     [Template(UiPaths.QuestUnlockNotifyPopup)] private static GameObject QuestUnlock() => Screen<KV.Feature.Q.QuestUnlockNotifyPopup>("Quest unlocked", false);
 

@@ -71,22 +71,10 @@ public static class GameEventUtils
         events.FirstOrDefault(e => e.GetEventType() == kind);
 }
 
-/// <summary>The quests; here their constants, which give the weekday the weekly quests reset on.</summary>
+/// <summary>The quests' constants, which give the weekday the weekly quests reset on.</summary>
 public sealed class QuestConfig : IConfig
 {
     public Dictionary<string, QuestConstant> constant = new();
-
-    /// <summary>The battle pass quests of each group, in the order they show.</summary>
-    public List<KV.Feature.Q.QuestDefinition> battlePassMain = new();
-    public List<KV.Feature.Q.QuestDefinition> battlePassDaily = new();
-    public List<KV.Feature.Q.QuestDefinition> battlePassWeekly = new();
-
-    public IReadOnlyList<KV.Feature.Q.QuestDefinition> QuestsOf(KV.Feature.Q.QuestGroup group) => group switch
-    {
-        KV.Feature.Q.QuestGroup.BattlePassDaily => battlePassDaily,
-        KV.Feature.Q.QuestGroup.BattlePassWeekly => battlePassWeekly,
-        _ => battlePassMain,
-    };
 
     public void OnLoaded(string text)
     {

@@ -2,26 +2,32 @@ using Kelvaron.Engine;
 using KV.Config;
 using KV.ES;
 using KV.Events;
+using KV.Feature.BP;
 
 namespace KV.Feature.Q;
 
-/// <summary>Builds the battle pass quest manager of the current character from the quest table and its save.</summary>
+/// <summary>
+/// Builds the battle pass quest tracker of the current character: the daily, weekly and main quests of the battle
+/// pass table over the progress stores of the current season record, closed while no battle pass event runs.
+/// </summary>
 public static class BattlePassQuests
 {
     public static BattlePassQuestDataManager Create(ConfigManager? config, MainCharacterData? character)
     {
         var manager = new QuestManager { ConfigManager = config, PlayerData = character };
-        if (config is null || character is null || !config.TryGet<QuestConfig>(out var table)) return new BattlePassQuestDataManager(manager);
-        foreach (var group in Enum.GetValues<QuestGroup>())
+        if (config is null || character is null || !config.TryGet<BattlePassConfig>(out var table)) return new BattlePassQuestDataManager(manager);
+        var season = BattlePassUtils.GetSeasonData(character, config);
+        var questLock = new BattlePassQuestLock(config);
+        foreach (var type in new[] { BattlePassQuestType.Daily, BattlePassQuestType.Weekly, BattlePassQuestType.Main })
         {
             try
             {
-                manager.RegisterLogic(group, new QuestLogic(table.QuestsOf(group), character.QuestData.SaveOf(group)));
+                manager.RegisterLogic((QuestGroup)(int)type, new QuestLogic(table.GetTasks(type), season.QuestStore(type), questLock));
             }
             catch (Exception e)
             {
                 // A bad row of the table leaves that group without quests; the others still count.
-                Log.Error($"Quest group {group} could not be built: {e.Message}");
+                Log.Error($"Quest group {type} could not be built: {e.Message}");
             }
         }
         return new BattlePassQuestDataManager(manager);

@@ -40,6 +40,7 @@ public sealed class FightEndPlayTests
             game.WinFight();
             Assert.True(game.Until(() => OpenWin(game) is not null));
             Assert.Equal(gold + 480, hero.Gold.Value.Value);
+            Assert.True(game.Until(() => OpenWin(game)!.ButtonsShown)); // the buttons come once the screen has been shown
             Assert.Equal(items + 1, hero.InventoryData.Equipments.Count); // no second first clear
             Assert.Empty(OpenWin(game)!.Result!.firstTimeRewards);
 
@@ -47,7 +48,7 @@ public sealed class FightEndPlayTests
             Assert.True(game.Arrived("Dungeon"));
             Assert.Equal(new KV.Config.DungeonId(1, 2, KV.Config.Difficulty.Normal), game.Get<GlobalData>().TargetDungeon);
             game.WinFight();
-            Assert.True(game.Until(() => OpenWin(game) is not null));
+            Assert.True(game.Until(() => OpenWin(game) is { ButtonsShown: true }));
             game.Click(game.Object("btn_back")!);
             Assert.True(game.Arrived("Main"));
             var goldBeforeRestart = hero.Gold.Value.Value; // the clears' gold, and the level-up's own reward
@@ -60,7 +61,7 @@ public sealed class FightEndPlayTests
             hero = game.Get<MainCharacterData>();
             Assert.Equal(goldBeforeRestart, hero.Gold.Value.Value);
             Assert.True(new WorldMapAdventureProgress(null!).IsFirstClearRewarded(new KV.Config.DungeonId(1, 2, KV.Config.Difficulty.Normal), hero));
-            Assert.True(hero.QuestData.SaveOf(KV.Feature.Q.QuestGroup.BattlePassDaily).FindProgress(102)!.Value >= 3);
+            Assert.True(KV.Feature.BP.BattlePassUtils.GetSeasonData(hero, game.Get<KV.Config.ConfigManager>()).QuestStore(KV.Feature.BP.BattlePassQuestType.Daily).FindProgress(102)!.Value >= 3);
             var rows = KV.Feature.Q.QuestPopup.Rows(game.Get<KV.Events.BattlePassQuestDataManager>().Manager!);
             Assert.Contains("Clear 1 dungeon  1/1  complete", rows); // the quest screen's rows, after the restart
         }

@@ -41,17 +41,6 @@ public sealed class BossModeData
     public KeyData Keys => keyData;
 }
 
-public sealed class TowerModeData
-{
-    [JsonMember] private KeyData keyData = new();
-    [JsonMember] private KV.Feature.WM.NodeProgressTable nodes = new();
-
-    /// <summary>The mode's node records.</summary>
-    public KV.Feature.WM.NodeProgressTable Nodes => nodes ??= new();
-
-    public KeyData Keys => keyData;
-}
-
 public sealed class AltarOfDarknessData
 {
     [JsonMember] private KeyData KeyData = new();
@@ -61,17 +50,4 @@ public sealed class AltarOfDarknessData
     public KV.Feature.WM.NodeProgressTable Nodes => nodes ??= new();
 
     public KeyData Keys => KeyData;
-}
-
-/// <summary>Video-ad points as a ledger of additions.</summary>
-public sealed class VideoPointData
-{
-    [JsonMember] private CurrencyData points = new();
-
-    public void Add(int amount, RewardSource source)
-    {
-        if (amount > 0) points.Add(amount, source);
-    }
-
-    public GuardedInt Quantity => points.Value;
 }

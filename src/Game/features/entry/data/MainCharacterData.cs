@@ -47,6 +47,8 @@ public sealed class MainCharacterData
     [JsonMember] private PotionEquippedData potionEquippedData = new();
     [JsonMember] private KV.Feature.D.DailyLoginRecords dailyLoginRecords = new();
     [JsonMember] private KV.Flow.UnlockedFeatureSet featureUnlockedData = new();
+    [JsonMember] private KV.Feature.BP.BattlePassCollectData battlePassCollectData = new();
+    [JsonMember] private KV.Feature.SUB.SubscriptionData subscriptionData = new();
 
     // Balances whose own records come with later features (fragments, dust, potions, tokens, cards, altar
     // coins, video points spent); a save written before they existed reads as all zero.
@@ -209,4 +211,8 @@ public sealed class MainCharacterData
     public KV.Events.QuestData QuestData => questData ??= new();
     /// <summary>The features already announced to this character; a save written before it existed reads as none.</summary>
     public KV.Flow.UnlockedFeatureSet UnlockedFeatures => featureUnlockedData ??= new();
+
+    public KV.Feature.BP.BattlePassCollectData BattlePassData => battlePassCollectData ??= new();
+
+    public KV.Feature.SUB.SubscriptionData SubscriptionData => subscriptionData ??= new();
 }

@@ -151,8 +151,8 @@ public sealed class UnlockCharacterLogic : AmountRewardLogic
 }
 
 /// <summary>
-/// Unlocks the premium track of the current battle pass season. The battle pass has no progress record in this
-/// game yet, so granting it unlocks nothing and says so in the log.
+/// Unlocks the premium track of the current battle pass season. Only the flag is set: no change is announced, so
+/// screens read it the next time they are shown.
 /// </summary>
 [ClassAlias("UnlockPremiumBattlePassLogic")]
 public sealed class UnlockPremiumBattlePassLogic : AbsRewardLogic
@@ -161,7 +161,8 @@ public sealed class UnlockPremiumBattlePassLogic : AbsRewardLogic
 
     public override AbsRewardLogic? AddRewardToInventory(MainCharacterData character, RewardSource source, IInjectionBinder binder)
     {
-        Kelvaron.Engine.Log.Warning("The battle pass premium track cannot be unlocked: the battle pass has no progress record yet");
+        if (!binder.TryGetInstance<ConfigManager>(out var config)) return null;
+        KV.Feature.BP.BattlePassUtils.GetSeasonData(character, config).UnlockPremium();
         return this;
     }
 
@@ -170,5 +171,5 @@ public sealed class UnlockPremiumBattlePassLogic : AbsRewardLogic
     public override bool IsSameInfo(AbsRewardLogic other, bool flag) => other.GetType() == GetType();
 
     public override AbsVisualInfo RewardVisualInfo(MainCharacterData character, ConfigManager config) =>
-        new AmountRewardVisualInfo("icon_gold", Config.Rarity.Common, "GOLD_FULL_DESC", "0");
+        new AmountRewardVisualInfo("icon_battlePassPremium", Config.Rarity.Legendary, "BATTLE_PASS_PREMIUM_FULL_DESC", string.Empty);
 }

@@ -74,4 +74,9 @@ public sealed class LevelUpSeedSequence : SeedSequence<SeedDraw>
 }
 public sealed class ShopItemSeedSequence : SeedSequence<SeedDraw>;
 public sealed class SkillShardLevelUpSeedSequence : SeedSequence<SeedDraw>;
-public sealed class BattlePassSeedSequence : SeedSequence<SeedDraw>;
+public sealed class BattlePassSeedSequence : SeedSequence<SeedDraw>
+{
+    public BattlePassSeedSequence() { }
+
+    public BattlePassSeedSequence(Dictionary<string, List<int>> pending) : base(pending) { }
+}

@@ -60,12 +60,7 @@ public sealed class MainHubView : View
             lb_hero.Text = name + "  ·  " + LocalizedTerms.Resolve("LEVEL") + " " + ((int)hero.Level).ToString(CultureInfo.InvariantCulture)
                            + "  ·  " + LocalizedTerms.Resolve("POWER") + " [FFC857]" + PowerRating.RatePlayer(hero, ConfigManager).ToString("#,0", CultureInfo.InvariantCulture) + "[-]";
         }
-        if (lb_stocks is not null)
-        {
-            var inventory = hero.InventoryData;
-            lb_stocks.Text = string.Create(CultureInfo.InvariantCulture,
-                $"{(int)hero.Gold.Value:#,0} {LocalizedTerms.Resolve("GOLD")}   ·   {(int)hero.Diamond.Value:#,0} diamonds   ·   {inventory.DustStock.Amount:#,0} {LocalizedTerms.Resolve("DUST")}   ·   {inventory.FragmentStock.Amount:#,0} {LocalizedTerms.Resolve("FRAGMENT")}   ·   {inventory.GetCardStock(CardType.All).Count + inventory.GetCardStock(CardType.Specific).Count} cards");
-        }
+        RefreshStocks();
         for (var i = 0; i < SlotOrder.Length; i++)
         {
             var item = EquipmentUtilities.GetEquipped(hero, SlotOrder[i]);
@@ -84,6 +79,28 @@ public sealed class MainHubView : View
         }
         if (lb_inventory is not null)
             lb_inventory.Text = LocalizedTerms.Resolve("INVENTORY") + "  " + unequipped.Count.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private float _stocksIn;
+
+    // The stocks change by rewards and purchases that send no signal here: the line is read again twice a second.
+    protected override void Update()
+    {
+        if (!Registered || MainCharacterData is null) return;
+        _stocksIn -= EngineHost.Current?.Time.DeltaTime ?? 0f;
+        if (_stocksIn > 0) return;
+        _stocksIn = ResourcesView.RefreshSeconds;
+        RefreshStocks();
+    }
+
+    /// <summary>The line of the hero's stocks under the name.</summary>
+    public void RefreshStocks()
+    {
+        if (lb_stocks is null || MainCharacterData is not { } hero) return;
+        var inventory = hero.InventoryData;
+        var text = string.Create(CultureInfo.InvariantCulture,
+            $"{(int)hero.Gold.Value:#,0} {LocalizedTerms.Resolve("GOLD")}   ·   {(int)hero.Diamond.Value:#,0} {LocalizedTerms.Resolve("DIAMONDS")}   ·   {inventory.DustStock.Amount:#,0} {LocalizedTerms.Resolve("DUST")}   ·   {inventory.FragmentStock.Amount:#,0} {LocalizedTerms.Resolve("FRAGMENT")}   ·   {inventory.GetCardStock(CardType.All).Count + inventory.GetCardStock(CardType.Specific).Count} {LocalizedTerms.Resolve("CARDS")}");
+        if (lb_stocks.Text != text) lb_stocks.Text = text;
     }
 
     private string ItemLine(EquipmentCollectData item, CharacterId character)
@@ -126,8 +143,6 @@ public sealed class MainHubView : View
         UiKit.Panel(root);
         var back = UiKit.Sprite(root, "Backdrop", "white", 2600, 1600, 0, type: UISpriteType.Simple);
         back.Color = new Color(0.05f, 0.06f, 0.11f);
-        var title = UiKit.Label(root, "Title", "Kelvaron", 40, 2, -470, 322, 300, 56, UIStyle.Accent);
-        title.FontStyle = UIFontStyle.Bold;
         view.lb_hero = UiKit.Label(root, "lb_hero", string.Empty, TextSizes.Subtitle, 2, 0, 250, 1000, 36);
         view.lb_stocks = UiKit.Label(root, "lb_stocks", string.Empty, TextSizes.Small, 2, 0, 216, 1100, 28, UIStyle.TextDim);
 
@@ -157,7 +172,7 @@ public sealed class MainHubView : View
             UiKit.OnClick(button.GameObject, _ => view.OpenInventory(index));
         }
 
-        view.btn_adventure = UiKit.Button(root, "btn_adventure", LocalizedTerms.Resolve("BTN_ADVENTURE"), 280, 72, 3, 0, -260, "btn_primary");
+        view.btn_adventure = UiKit.Button(root, "btn_adventure", LocalizedTerms.Resolve("BTN_ADVENTURE"), 280, 64, 3, 0, -250, "btn_primary");
         UiKit.OnClick(view.btn_adventure.GameObject, _ => view.OpenAdventure());
         root.SetActive(true);
         return view;

@@ -26,7 +26,7 @@ public sealed class OpenCardBannerSignal : Signal;
 public sealed class MainPopup : BasePopup
 {
     /// <summary>The features of the button row, in the row's order.</summary>
-    public static readonly FeatureId[] Features = [FeatureId.ChallengeMap, FeatureId.ShopCard, FeatureId.ShopIAP, FeatureId.Bulletin, FeatureId.BattlePass];
+    public static readonly FeatureId[] Features = [FeatureId.ChallengeMap, FeatureId.ShopCard, FeatureId.ShopIAP, FeatureId.Bulletin, FeatureId.BattlePass, FeatureId.Subscription];
 
     /// <summary>What the resources bar shows, in its order.</summary>
     public static readonly ResourceType[] BarResources = [ResourceType.VideoCoin, ResourceType.Stamina, ResourceType.Gold, ResourceType.Diamond];
@@ -84,11 +84,15 @@ public sealed class MainPopup : BasePopup
             case FeatureId.ChallengeMap: Dispatch<KV.Feature.CM.OpenChallengeMapSignal>(); break;
             case FeatureId.ShopCard: Dispatch<OpenCardBannerSignal>(); break;
             case FeatureId.Bulletin: Dispatch<KV.Feature.BU.ShowBulletinPopupSignal, KV.Feature.BU.BulletinTabType>(KV.Feature.BU.BulletinTabType.Event); break;
+            case FeatureId.BattlePass: Dispatch<KV.Feature.BP.ShowBattlePassPopupSignal>(); break;
+            case FeatureId.Subscription: Dispatch<KV.Feature.SUB.ShowSubscriptionShopSignal>(); break;
             default: Log.Info("The " + feature + " screen comes with its feature"); break;
         }
     }
 
     public void OnCharacterSelectionClicked() => Dispatch<LoadCharacterSelectionSceneSignal>();
+
+    public void OnVideoCoinsClicked() => Dispatch<KV.Feature.S.ShowWatchVideoAdsPopupSignal>();
 
     private void Dispatch<TSignal>() where TSignal : Signal
     {
@@ -193,8 +197,14 @@ public static class MainPopupTemplates
         var popup = root.AddComponent<MainPopup>();
         UiKit.Panel(root, 20);
         var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
-        bar.Transform.LocalPosition = new System.Numerics.Vector3(268, 326, 0);
+        bar.Transform.LocalPosition = new System.Numerics.Vector3(0, 326, 0);
         popup.resources = bar.GetComponent<ResourcesView>();
+        // A tap on the video coins offers an ad that pays more of them.
+        if (popup.resources?.pills[0] is { } videoCoins)
+        {
+            videoCoins.AddComponent<UIBoxCollider>().Size = new System.Numerics.Vector3(168, 44, 0);
+            UiKit.OnClick(videoCoins, _ => popup.OnVideoCoinsClicked());
+        }
 
         for (var i = 0; i < MainPopup.Features.Length; i++)
         {
@@ -207,7 +217,7 @@ public static class MainPopupTemplates
             label.FontSize = TextSizes.Small;
             label.Transform.LocalPosition = new System.Numerics.Vector3(14, 0, 0);
             label.SetDimensions(100, 44);
-            var view = button.GameObject.AddComponent<FeatureButtonView>();
+            var view = feature == FeatureId.BattlePass ? BattlePassButton(button) : button.GameObject.AddComponent<FeatureButtonView>();
             view.sp_icon = icon;
             view.lb_name = label;
             view.iconLockSize = 26;
@@ -220,6 +230,16 @@ public static class MainPopupTemplates
         return root;
     }
 
+    // The battle pass button also shows the level reached and a red dot while something waits.
+    private static FeatureButtonView BattlePassButton(UISprite button)
+    {
+        var view = button.GameObject.AddComponent<KV.Feature.BP.BattlePassFeatureButtonView>();
+        view.lbLevel = UiKit.Label(button.GameObject, "lb_level", string.Empty, TextSizes.Small, 5, 0, 40, 100, 22, UIStyle.Accent);
+        var notify = button.GameObject.AddComponent<KV.Feature.BP.MainSceneBattlePassIconNotify>();
+        notify.icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(button.GameObject, 62, 22);
+        return view;
+    }
+
     private static string FeatureTerm(FeatureId feature) => feature switch
     {
         FeatureId.ChallengeMap => "CHALLENGE_MAP",
@@ -227,6 +247,7 @@ public static class MainPopupTemplates
         FeatureId.ShopIAP => "SHOP_IAP",
         FeatureId.Bulletin => "BULLETIN",
         FeatureId.BattlePass => "BATTLE_PASS",
+        FeatureId.Subscription => "SUBSCRIPTION",
         _ => feature.ToString().ToUpperInvariant(),
     };
 }

@@ -1,0 +1,351 @@
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.Config;
+using KV.Core.Gameplay;
+using KV.Core.Popups;
+using KV.Core.Resources;
+using KV.Core.Text;
+using KV.ES;
+using KV.Feature.MS;
+using KV.Feature.S;
+using KV.Feature.TT;
+using KV.Scenes;
+
+namespace KV.Feature.BP;
+
+/// <summary>Which reward of which level and track a claim asks for.</summary>
+public sealed class ClaimBattlePassRewardParameter(BattlePassTrackType track, int level, int index)
+{
+    public BattlePassTrackType Track { get; } = track;
+    public int Level { get; } = level;
+    public int Index { get; } = index;
+}
+
+public sealed class AddBattlePassExpSignal : Signal<int, RewardSource>;
+public sealed class ClaimBattlePassRewardSignal : Signal<ClaimBattlePassRewardParameter>;
+public sealed class BuyBattlePassLevelSignal : Signal<int>;
+public sealed class BuyBattlePassPremiumSignal : Signal;
+public sealed class BattlePassPremiumPurchasedSignal : Signal<string>;
+public sealed class ShowBattlePassPopupSignal : Signal;
+public sealed class ShowBattlePassOverviewPopupSignal : Signal;
+public sealed class ShowBattlePassBuyLevelPopupSignal : Signal;
+public sealed class ShowBattlePassLevelUpPopupSignal : Signal<int>;
+public sealed class BattlePassExpChangedSignal : Signal;
+public sealed class BattlePassPremiumChangedSignal : Signal;
+public sealed class BattlePassRewardClaimedSignal : Signal;
+
+/// <summary>The new level the level-up popup congratulates on.</summary>
+public sealed class BattlePassLevelUpPopupParameter(int level) : PopupParameter
+{
+    public int Level { get; } = level;
+}
+
+/// <summary>Analytics of the battle pass: a failure is logged and never stops the command.</summary>
+public static class BattlePassReports
+{
+    public static void Send(IInjectionBinder binder, string name, MainCharacterData player, ConfigManager config, Action<MetricParameters>? extra = null)
+    {
+        try
+        {
+            if (!binder.TryGetInstance<MetricsTracker>(out var metrics)) return;
+            var parameters = new MetricParameters()
+                .AddLevel((long)player.Level)
+                .AddLong("seasonId", BattlePassUtils.SeasonId(config))
+                .AddLong("battlePassLevel", BattlePassUtils.GetLevel(player, config));
+            extra?.Invoke(parameters);
+            metrics.Track(name, parameters);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+}
+
+/// <summary>
+/// Adds battle-pass experience. Experience from daily and weekly quests is clipped to what is left of the weekly
+/// cap and dropped below 1; every accepted gain says the experience changed, and a rise in level opens the
+/// level-up popup with the new level. The callers save.
+/// </summary>
+public sealed class AddBattlePassExpCmd : Command
+{
+    [Inject] public int Value { get; set; }
+    [Inject] public RewardSource Source { get; set; }
+    [Inject] public MainCharacterData PlayerData { get; set; } = null!;
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public BattlePassExpChangedSignal ExpChanged { get; set; } = null!;
+    [Inject] public ShowBattlePassLevelUpPopupSignal ShowLevelUp { get; set; } = null!;
+
+    public override void Execute()
+    {
+        var season = BattlePassUtils.GetSeasonData(PlayerData, ConfigManager);
+        var amount = Value;
+        if (Source is RewardSource.BattlePassDailyQuest or RewardSource.BattlePassWeeklyQuest)
+        {
+            amount = Math.Min(amount, BattlePassUtils.GetWeeklyExpCap(ConfigManager) - season.WeeklyExp);
+            if (amount < 1)
+            {
+                Log.Info("Battle pass: the weekly experience cap is reached; " + Value + " experience dropped");
+                return;
+            }
+            season.AddWeeklyExp(amount);
+        }
+        if (amount < 1) return;
+        var before = BattlePassUtils.GetLevel(PlayerData, ConfigManager);
+        season.AddExp(amount, Source);
+        var after = BattlePassUtils.GetLevel(PlayerData, ConfigManager);
+        Log.Info($"Battle pass: +{amount} experience from {Source}, level {after}");
+        ExpChanged.Dispatch();
+        if (after > before) ShowLevelUp.Dispatch(after);
+    }
+}
+
+/// <summary>
+/// Claims one reward of one level: refused with its reason as a toast; a choose-one reward first lets the player
+/// pick (the same choices until a pick is made); the reward is granted with its popup, the claim recorded and
+/// saved, and the screens told.
+/// </summary>
+public sealed class ClaimBattlePassRewardCmd : Command
+{
+    [Inject] public ClaimBattlePassRewardParameter Parameter { get; set; } = null!;
+    [Inject] public MainCharacterData PlayerData { get; set; } = null!;
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public ShowTooltipPopupSignal ShowTooltip { get; set; } = null!;
+    [Inject] public AddRewardFromItemInfoSignal Grant { get; set; } = null!;
+    [Inject] public BattlePassRewardClaimedSignal RewardClaimed { get; set; } = null!;
+
+    public override void Execute()
+    {
+        var p = Parameter;
+        if (!BattlePassUtils.CanClaimReward(p.Track, p.Level, p.Index, PlayerData, ConfigManager, out var message))
+        {
+            ShowTooltip.Dispatch(new ShowTooltipParameter(message, false));
+            return;
+        }
+        var entries = ConfigManager.Get<BattlePassConfig>().GetLevel(p.Level).Rewards(p.Track);
+        var reward = p.Index >= 0 && p.Index < entries.Count ? entries[p.Index].CreateReward(ConfigManager, false) : null;
+        if (p.Index >= 0 && p.Index < entries.Count && reward is null)
+        {
+            Log.Error($"Battle pass reward {BattlePassSeasonData.ClaimKey(p.Track, p.Level)}[{p.Index}] has no reward logic; nothing is claimed");
+            return;
+        }
+        if (reward is SelectionRewardLogic selection)
+        {
+            ChooseThenGrant(selection);
+            return;
+        }
+        GrantAndRecord(reward is null ? new List<AbsRewardLogic>() : new List<AbsRewardLogic> { reward.Generate(CharacterKey, ConfigManager) });
+    }
+
+    private string CharacterKey => PlayerData.GroupId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private void ChooseThenGrant(SelectionRewardLogic selection)
+    {
+        var key = BattlePassUtils.RewardKey(Parameter.Level, ConfigManager);
+        var seeds = BattlePassUtils.Seeds(PlayerData);
+        GameRandom.InitState(seeds.NextSeed(key.Draw, consume: false));
+        var options = selection.GenerateReward(CharacterKey, ConfigManager);
+        GameRandom.InitState(TimeUtilsSeconds());
+        Retain();
+        var parameter = new SelectionRewardPopupParameter(options, chosen =>
+        {
+            BattlePassUtils.Seeds(PlayerData).NextSeed(key.Draw, consume: true);
+            GrantAndRecord(new List<AbsRewardLogic> { chosen });
+            Release();
+        }, () => Release(), false);
+        InjectionBinder.GetInstance<ShowSelectionRewardPopupSignal>().Dispatch(parameter);
+    }
+
+    private static int TimeUtilsSeconds() => KV.Core.Mathematics.TimeUtils.NowSeconds();
+
+    private void GrantAndRecord(List<AbsRewardLogic> rewards)
+    {
+        var p = Parameter;
+        Grant.Dispatch(new AddRewardParameter(rewards, null, true, RewardSource.BattlePassLevelReward));
+        BattlePassUtils.GetSeasonData(PlayerData, ConfigManager).MarkClaimed(p.Track, p.Level, p.Index);
+        if (InjectionBinder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Force);
+        RewardClaimed.Dispatch();
+    }
+}
+
+/// <summary>
+/// Buys battle pass levels with diamonds: the count is clipped to the levels left (none left: nothing happens);
+/// the diamonds are spent through the shared spend command and only then the levels' experience is added.
+/// </summary>
+public sealed class BuyBattlePassLevelCmd : Command
+{
+    public const string FirstBuyCounter = "Coreloop_FirstTimeBuyLevelBattlePass";
+
+    [Inject] public int Count { get; set; }
+    [Inject] public MainCharacterData PlayerData { get; set; } = null!;
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public CheckAndConsumeResourcesSignal Spend { get; set; } = null!;
+    [Inject] public AddBattlePassExpSignal AddExp { get; set; } = null!;
+
+    public override void Execute()
+    {
+        var player = PlayerData;
+        var config = ConfigManager;
+        var current = BattlePassUtils.GetLevel(player, config);
+        var max = BattlePassUtils.GetMaxLevel(config);
+        var count = Count;
+        if (current + count >= max) count = max - current;
+        if (count <= 0) return;
+        var price = BattlePassUtils.Constant(config).purchaseLevelPrice * count;
+        var exp = count * BattlePassUtils.GetExpPerLevel(config);
+        var addExp = AddExp;
+        var binder = InjectionBinder;
+        Spend.Dispatch(new SpendResourceRequest(ResourceType.Diamond, price, SpendReason.PurchaseBattlePassLevel, () =>
+        {
+            addExp.Dispatch(exp, RewardSource.BattlePassPurchaseLevel);
+            if (binder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Force);
+            BattlePassReports.Send(binder, "Coreloop_BuyLevelBattlePass", player, config, m => m.AddQuantity(count));
+        }));
+    }
+}
+
+/// <summary>Buys the premium pass through the store; a confirmed purchase carries its transaction on.</summary>
+public sealed class BuyBattlePassPremiumCmd : Command
+{
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public IStorePurchases Store { get; set; } = null!;
+    [Inject] public BattlePassPremiumPurchasedSignal Purchased { get; set; } = null!;
+
+    public override void Execute()
+    {
+        var sku = BattlePassUtils.Constant(ConfigManager).premiumProductId;
+        var season = BattlePassUtils.SeasonId(ConfigManager);
+        var purchased = Purchased;
+        // One transaction per confirmed purchase of this season's pass.
+        var transaction = sku + ":" + season + ":" + Guid.NewGuid().ToString("N");
+        Store.Buy(sku, () => purchased.Dispatch(transaction), error => Log.Error("Purchase of " + sku + " failed: " + error));
+    }
+}
+
+/// <summary>
+/// Unlocks premium for the current season after a confirmed purchase: once per transaction, and a season that
+/// already has premium gains nothing from a second success. Saves at once and shows the unlock.
+/// </summary>
+public sealed class UnlockBattlePassPremiumCmd : Command
+{
+    [Inject] public string Transaction { get; set; } = string.Empty;
+    [Inject] public MainCharacterData PlayerData { get; set; } = null!;
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public BattlePassPremiumChangedSignal PremiumChanged { get; set; } = null!;
+    [Inject] public ShowTooltipPopupSignal ShowTooltip { get; set; } = null!;
+
+    public override void Execute()
+    {
+        var season = BattlePassUtils.GetSeasonData(PlayerData, ConfigManager);
+        if (!season.TakePurchase(Transaction) || season.PremiumUnlocked)
+        {
+            Log.Warning("Battle pass premium: purchase " + Transaction + " is already granted; nothing more is unlocked");
+            return;
+        }
+        season.UnlockPremium();
+        if (InjectionBinder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Force);
+        KV.Feature.SFX.SoundController.Instance?.PlaySound(SfxType.BattlePassUnlockPremium);
+        Log.Info("Battle pass: premium unlocked for season " + season.SeasonId);
+        PremiumChanged.Dispatch();
+        ShowTooltip.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve("BATTLE_PASS_PREMIUM_UNLOCKED"), false));
+        BattlePassReports.Send(InjectionBinder, "Coreloop_UnlockPremiumBattlePass", PlayerData, ConfigManager);
+    }
+}
+
+public sealed class ShowBattlePassPopupCmd : ShowPopupCmd
+{
+    public override string GetAssetPath() => UiPaths.BattlePassPopup;
+    public override UiLayer GetCamera() => UiLayer.UI_1;
+    public override void Execute() => GetOrCreatePopup<BattlePassPopup>().Show(new EmptyPopupParameter());
+}
+
+public sealed class ShowBattlePassOverviewPopupCmd : ShowPopupCmd
+{
+    public override string GetAssetPath() => UiPaths.BattlePassOverviewPopup;
+    public override UiLayer GetCamera() => UiLayer.UI_2;
+    public override void Execute() => GetOrCreatePopup<BattlePassOverviewPopup>().Show(new EmptyPopupParameter());
+}
+
+/// <summary>Opens the level shop, or says the top level is reached.</summary>
+public sealed class ShowBattlePassBuyLevelPopupCmd : ShowPopupCmd
+{
+    [Inject] public MainCharacterData PlayerData { get; set; } = null!;
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public ShowTooltipPopupSignal ShowTooltip { get; set; } = null!;
+
+    public override string GetAssetPath() => UiPaths.BattlePassBuyLevelPopup;
+    public override UiLayer GetCamera() => UiLayer.UI_2;
+
+    public override void Execute()
+    {
+        if (BattlePassUtils.GetLevel(PlayerData, ConfigManager) >= BattlePassUtils.GetMaxLevel(ConfigManager))
+        {
+            ShowTooltip.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve(BattlePassUtils.ReachedMax), false));
+            return;
+        }
+        GetOrCreatePopup<BattlePassBuyLevelPopup>().Show(new EmptyPopupParameter());
+    }
+}
+
+public sealed class ShowBattlePassLevelUpPopupCmd : ShowPopupCmd
+{
+    [Inject] public int Level { get; set; }
+    [Inject] public MainCharacterData PlayerData { get; set; } = null!;
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+
+    public override string GetAssetPath() => UiPaths.BattlePassLevelUpPopup;
+    public override UiLayer GetCamera() => UiLayer.UI_2;
+
+    public override void Execute()
+    {
+        BattlePassReports.Send(InjectionBinder, "Coreloop_LevelUpBattlePass", PlayerData, ConfigManager);
+        KV.Feature.SFX.SoundController.Instance?.PlaySound(SfxType.BattlePassLevelUpPopup);
+        GetOrCreatePopup<BattlePassLevelUpPopup>().Show(new BattlePassLevelUpPopupParameter(Level));
+    }
+}
+
+/// <summary>The battle pass signals, commands and mediators, in every scene context.</summary>
+public sealed class BattlePassBindingConfig : BaseBindingConfig
+{
+    public override void MapBindings(IInjectionBinder injectionBinder, ICommandBinder commandBinder, IMediationBinder mediationBinder)
+    {
+        if (!injectionBinder.HasBinding<BattlePassExpChangedSignal>()) injectionBinder.Bind<BattlePassExpChangedSignal>().ToSingleton();
+        if (!injectionBinder.HasBinding<BattlePassPremiumChangedSignal>()) injectionBinder.Bind<BattlePassPremiumChangedSignal>().ToSingleton();
+        if (!injectionBinder.HasBinding<BattlePassRewardClaimedSignal>()) injectionBinder.Bind<BattlePassRewardClaimedSignal>().ToSingleton();
+        if (!injectionBinder.HasBinding<KV.Feature.Q.QuestsChangedSignal>()) injectionBinder.Bind<KV.Feature.Q.QuestsChangedSignal>().ToSingleton();
+        if (!injectionBinder.HasBinding<IStorePurchases>())
+            injectionBinder.Bind<IStorePurchases>().ToValue(new OfflineStorePurchases()).CrossContext().ToInject(false);
+        commandBinder.Bind<AddBattlePassExpSignal>().To<AddBattlePassExpCmd>();
+        commandBinder.Bind<ClaimBattlePassRewardSignal>().To<ClaimBattlePassRewardCmd>();
+        commandBinder.Bind<BuyBattlePassLevelSignal>().To<BuyBattlePassLevelCmd>();
+        commandBinder.Bind<BuyBattlePassPremiumSignal>().To<BuyBattlePassPremiumCmd>();
+        commandBinder.Bind<BattlePassPremiumPurchasedSignal>().To<UnlockBattlePassPremiumCmd>();
+        commandBinder.Bind<ShowBattlePassPopupSignal>().To<ShowBattlePassPopupCmd>();
+        commandBinder.Bind<ShowBattlePassOverviewPopupSignal>().To<ShowBattlePassOverviewPopupCmd>();
+        commandBinder.Bind<ShowBattlePassBuyLevelPopupSignal>().To<ShowBattlePassBuyLevelPopupCmd>();
+        commandBinder.Bind<ShowBattlePassLevelUpPopupSignal>().To<ShowBattlePassLevelUpPopupCmd>();
+        if (commandBinder.GetBinding<KV.Feature.Q.ClaimQuestsSignal>() is null)
+            commandBinder.Bind<KV.Feature.Q.ClaimQuestsSignal>().To<KV.Feature.Q.ClaimQuestsCmd>();
+        mediationBinder.Bind<BattlePassMainInfoContainer>().To<BattlePassMainInfoContainerMediator>();
+        mediationBinder.Bind<BattlePassRewardContainer>().To<BattlePassRewardContainerMediator>();
+        mediationBinder.Bind<BattlePassQuestContainer>().To<BattlePassQuestContainerMediator>();
+        mediationBinder.Bind<BattlePassBuyLevelPopup>().To<BattlePassBuyLevelPopupMediator>();
+        KV.Events.NewDayResets.Register("battle pass week", static (player, binder) =>
+        {
+            if (binder.TryGetInstance<ConfigManager>(out var config)) BattlePassWeek.Roll(player, config, KV.Core.Mathematics.TimeUtils.Now());
+        });
+    }
+}
+
+/// <summary>The weekly reset of the battle pass: the weekly experience starts again once the reset weekday has come.</summary>
+public static class BattlePassWeek
+{
+    public static bool Roll(MainCharacterData player, ConfigManager config, DateTime now)
+    {
+        var season = BattlePassUtils.GetSeasonData(player, config);
+        var resetDay = config.TryGet<QuestConfig>(out var quests) ? quests.Constant.ResetDay() : DayOfWeek.Monday;
+        if (!KV.Events.NewDayCmd.WeeklyResetDue(KV.Core.Mathematics.TimeUtils.FromTimestamp(season.WeekStart), now, resetDay)) return false;
+        season.StartNewWeek(KV.Core.Mathematics.TimeUtils.NowSeconds());
+        return true;
+    }
+}

@@ -1,0 +1,237 @@
+using System.Globalization;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Config;
+using KV.Core.Mathematics;
+using KV.Core.Popups;
+using KV.Core.Resources;
+using KV.Core.Text;
+using KV.ES;
+using KV.Events;
+using KV.Feature.MS;
+using KV.Feature.S;
+
+namespace KV.Feature.BP;
+
+/// <summary>
+/// The battle pass screen: the header (level, experience bar, weekly cap, time left, overview and buy-level
+/// buttons, the premium state and its buy button) over two tabs, the reward track and the quests.
+/// </summary>
+public class BattlePassPopup : BasePopup
+{
+    [Inject] public MainCharacterData PlayerData { get; set; } = null!;
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public BattlePassQuestDataManager? QuestTracker { get; set; }
+
+    public BattlePassMainInfoContainer? mainInfo;
+    public BattlePassNameContainer? nameContainer;
+    public BattlePassRewardContainer? rewardContainer;
+    public BattlePassQuestContainer? questContainer;
+    public readonly UISprite?[] tabButtons = new UISprite?[2];
+    public readonly GameObject?[] tabDots = new GameObject?[2];
+
+    public BattlePassTabType CurrentTab { get; private set; }
+
+    public override bool EnableBack() => true;
+
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        mainInfo?.Refresh();
+        SelectTab(BattlePassTabType.Reward);
+    }
+
+    public void SelectTab(BattlePassTabType tab)
+    {
+        CurrentTab = tab;
+        questContainer?.Hide();
+        rewardContainer?.Hide();
+        if (tab == BattlePassTabType.Reward) rewardContainer?.Show();
+        else questContainer?.Show();
+        RefreshTabs();
+    }
+
+    /// <summary>The tabs' look and red dots: the reward tab while a reached reward waits, the quest tab while a quest does.</summary>
+    public void RefreshTabs()
+    {
+        for (var i = 0; i < tabButtons.Length; i++)
+        {
+            if (tabButtons[i] is { } button) button.SpriteName = (int)CurrentTab == i ? "btn_1" : "btn_default";
+        }
+        if (!Registered) return;
+        tabDots[0]?.SetActive(BattlePassUtils.HasClaimableReward(PlayerData, ConfigManager));
+        tabDots[1]?.SetActive(BattlePassUtils.HasAnyClaimableQuest(ConfigManager, QuestTracker));
+    }
+}
+
+/// <summary>The header's level, experience bar, weekly cap and time left, with the buy-level and overview buttons.</summary>
+public sealed class BattlePassMainInfoContainer : View
+{
+    [Inject] public MainCharacterData PlayerData { get; set; } = null!;
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+
+    public UILabel? lbLevel;
+    public UILabel? lbExp;
+    public UILabel? lbWeeklyCap;
+    public UILabel? lbTimeLeft;
+    public UISprite? bar;
+    public UISprite? highlight;
+
+    public int ShownLevel { get; private set; }
+
+    private float _timer = -1;
+    private float _highlightLeft;
+
+    public void Refresh()
+    {
+        if (highlight is not null) highlight.Alpha = 0;
+        WriteLabels();
+        _timer = 0;
+    }
+
+    public void WriteLabels()
+    {
+        if (!Registered) return;
+        var (level, inLevel) = BattlePassUtils.GetLevelProgress(PlayerData, ConfigManager);
+        var per = BattlePassUtils.GetExpPerLevel(ConfigManager);
+        var season = BattlePassUtils.GetSeasonData(PlayerData, ConfigManager);
+        if (lbLevel is not null) lbLevel.Text = level.ToString(CultureInfo.InvariantCulture);
+        var fill = (float)inLevel / per;
+        var expText = BattlePassUtils.Number(inLevel) + "/" + BattlePassUtils.Number(per);
+        if (lbWeeklyCap is not null)
+            lbWeeklyCap.Text = SafeFormat("(" + LocalizedTerms.Resolve("BATTLE_PASS_WEEKLY_EXP_CAP") + ")",
+                BattlePassUtils.Number(season.WeeklyExp) + "/" + BattlePassUtils.Number(BattlePassUtils.GetWeeklyExpCap(ConfigManager)));
+        ShownLevel = level;
+        if (level >= BattlePassUtils.GetMaxLevel(ConfigManager))
+        {
+            fill = 1;
+            expText = LocalizedTerms.Resolve("MAX");
+        }
+        if (bar is not null) bar.FillAmount = fill;
+        if (lbExp is not null) lbExp.Text = expText;
+    }
+
+    /// <summary>After a gain: the labels again and the bar lit up to its new value, or whole when the level rose.</summary>
+    public void PlayBar()
+    {
+        KV.Feature.SFX.SoundController.Instance?.PlaySound(SfxType.BattlePassLevelUpBar);
+        var old = ShownLevel;
+        WriteLabels();
+        if (highlight is null) return;
+        highlight.FillAmount = old < ShownLevel ? 1 : bar?.FillAmount ?? 0;
+        highlight.Alpha = 1;
+        _highlightLeft = 0.6f;
+    }
+
+    public void WriteTimeLeft()
+    {
+        if (lbTimeLeft is null || !Registered) return;
+        lbTimeLeft.Text = BattlePassUtils.RunningEvent(ConfigManager) is { } info
+            ? TimeUtils.FormatLongDuration(Math.Max(0, (int)(info.EndDate - TimeUtils.UtcNow()).TotalSeconds), false, true)
+            : LocalizedTerms.Resolve("BATTLE_PASS_ENDED");
+    }
+
+    protected override void Update()
+    {
+        var dt = EngineHost.Current?.Time.DeltaTime ?? 0;
+        if (_highlightLeft > 0 && highlight is not null)
+        {
+            _highlightLeft -= dt;
+            highlight.Alpha = Math.Clamp(_highlightLeft / 0.6f, 0, 1);
+        }
+        if (_timer < 0) return;
+        _timer -= dt;
+        if (_timer > 0) return;
+        _timer = 1f;
+        WriteTimeLeft();
+    }
+
+    private static string SafeFormat(string format, string argument)
+    {
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, format, argument);
+        }
+        catch (FormatException)
+        {
+            return format + " " + argument;
+        }
+    }
+}
+
+public sealed class BattlePassMainInfoContainerMediator : Mediator
+{
+    [Inject] public BattlePassMainInfoContainer View { get; set; } = null!;
+    [Inject] public BattlePassExpChangedSignal ExpChanged { get; set; } = null!;
+
+    public override void OnRegister() => ExpChanged.AddListener(OnExp);
+    public override void OnRemove() => ExpChanged.RemoveListener(OnExp);
+
+    private void OnExp()
+    {
+        if (IsAlive(View) && View.GameObject.ActiveInHierarchy) View.PlayBar();
+    }
+}
+
+/// <summary>The premium state: without premium, its price and the buy button; with it, the premium mark.</summary>
+public sealed class BattlePassNameContainer : View
+{
+    [Inject] public MainCharacterData PlayerData { get; set; } = null!;
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public IStorePurchases? Store { get; set; }
+
+    public GameObject? withoutPremium;
+    public GameObject? buyButton;
+    public UILabel? lbPrice;
+    public GameObject? premiumMark;
+
+    public void Refresh()
+    {
+        if (!Registered) return;
+        var premium = BattlePassUtils.IsPremiumUnlocked(PlayerData, ConfigManager);
+        withoutPremium?.SetActive(!premium);
+        buyButton?.SetActive(!premium);
+        premiumMark?.SetActive(premium);
+        var constant = BattlePassUtils.Constant(ConfigManager);
+        if (lbPrice is not null) lbPrice.Text = PriceText(constant.premiumPrice, constant.premiumProductId, Store);
+    }
+
+    /// <summary>The store's price when it knows the product, otherwise "$" and the configured price.</summary>
+    public static string PriceText(float price, string sku, IStorePurchases? store)
+    {
+        if (store is not null)
+        {
+            try
+            {
+                return store.LocalizedPrice(sku);
+            }
+            catch (InvalidOperationException)
+            {
+                // The offline store knows no prices: the configured one is shown.
+            }
+        }
+        return "$" + price.ToString("0.00", CultureInfo.InvariantCulture);
+    }
+}
+
+public sealed class BattlePassNameContainerMediator : Mediator
+{
+    [Inject] public BattlePassNameContainer View { get; set; } = null!;
+    [Inject] public BattlePassPremiumChangedSignal PremiumChanged { get; set; } = null!;
+
+    public override void OnRegister() => PremiumChanged.AddListener(OnPremium);
+    public override void OnRemove() => PremiumChanged.RemoveListener(OnPremium);
+
+    private void OnPremium()
+    {
+        if (IsAlive(View) && View.GameObject.ActiveInHierarchy) View.Refresh();
+    }
+}
+
+/// <summary>The explanation of the battle pass; fixed content.</summary>
+public sealed class BattlePassOverviewPopup : BasePopup
+{
+    public override bool EnableBack() => true;
+
+    protected override void OnShowPopup<T>(T parameter) { }
+}

@@ -1,0 +1,65 @@
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.Config;
+using KV.Core.Text;
+using KV.ES;
+using KV.Feature.TT;
+
+namespace KV.Feature.Q;
+
+/// <summary>A quest as its row shows it and its claim grants it.</summary>
+public interface IQuest
+{
+    void Claim(IInjectionBinder binder);
+    void OnClaimed(IInjectionBinder binder);
+    string GetDescription();
+    int GetProgress();
+    int GetTarget();
+    bool IsClaimable();
+    bool IsCompleted();
+    bool IsClaimed();
+    List<AbsRewardLogic> GetRewards();
+    int GetQuestKind();
+    bool GetDeadline(out DateTime deadline);
+    RewardSource GetRewardSource();
+}
+
+/// <summary>Claims the claimable ones among the quests.</summary>
+public sealed class ClaimQuestsSignal : Signal<List<IQuest>>;
+
+/// <summary>Quests were claimed.</summary>
+public sealed class QuestsChangedSignal : Signal;
+
+/// <summary>
+/// Keeps the claimable quests; with none, says the reward was claimed already. Otherwise marks them claimed,
+/// grants all their rewards in one grant with the first quest's source, and tells the quest screens.
+/// </summary>
+public sealed class ClaimQuestsCmd : Command
+{
+    public const string ClaimedTerm = "CLAIMED_THE_REWARD";
+
+    [Inject] public List<IQuest> Quests { get; set; } = null!;
+    [Inject] public AddRewardFromItemInfoSignal Grant { get; set; } = null!;
+    [Inject] public QuestsChangedSignal QuestsChanged { get; set; } = null!;
+    [Inject] public ShowTooltipPopupSignal ShowTooltip { get; set; } = null!;
+
+    public override void Execute()
+    {
+        var claimable = Quests.Where(q => q.IsClaimable()).ToList();
+        if (claimable.Count == 0)
+        {
+            ShowTooltip.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve(ClaimedTerm), false));
+            return;
+        }
+        var rewards = new List<AbsRewardLogic>();
+        foreach (var quest in claimable)
+        {
+            quest.OnClaimed(InjectionBinder);
+            rewards.AddRange(quest.GetRewards());
+        }
+        Grant.Dispatch(new AddRewardParameter(rewards, null, true, claimable[0].GetRewardSource()));
+        QuestsChanged.Dispatch();
+        if (InjectionBinder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Force);
+        Log.Info("Quests claimed: " + claimable.Count);
+    }
+}
