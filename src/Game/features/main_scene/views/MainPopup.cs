@@ -199,12 +199,7 @@ public static class MainPopupTemplates
         var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
         bar.Transform.LocalPosition = new System.Numerics.Vector3(0, 326, 0);
         popup.resources = bar.GetComponent<ResourcesView>();
-        // A tap on the video coins offers an ad that pays more of them.
-        if (popup.resources?.pills[0] is { } videoCoins)
-        {
-            videoCoins.AddComponent<UIBoxCollider>().Size = new System.Numerics.Vector3(168, 44, 0);
-            UiKit.OnClick(videoCoins, _ => popup.OnVideoCoinsClicked());
-        }
+        // The video coins' plus button on the bar offers the ad that pays more of them.
 
         for (var i = 0; i < MainPopup.Features.Length; i++)
         {

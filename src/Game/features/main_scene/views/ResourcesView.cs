@@ -347,13 +347,13 @@ public class ResourcesView : View
 
     private void OnDiamondPlus(MainCharacterData hero, ConfigManager config)
     {
-        if (FeatureUnlock.IsUnlocked(FeatureId.ShopIAP, hero, config))
+        if (FeatureUnlockRules.IsFeatureUnlocked(FeatureId.ShopIAP, hero, config))
         {
             // The diamond packs' screen belongs to the shop; until it opens from here the tap says so.
             Log.Info("The diamond shop opens from the shop's own screen");
             return;
         }
-        var entry = FeatureUnlock.FindFeature(FeatureId.ShopIAP, config);
+        var entry = FeatureUnlockRules.FindFeature(FeatureId.ShopIAP, config);
         string text;
         if (entry is null || entry.enable)
         {
