@@ -56,7 +56,9 @@ public class BattlePassPopup : BasePopup
     {
         for (var i = 0; i < tabButtons.Length; i++)
         {
-            if (tabButtons[i] is { } button) button.SpriteName = (int)CurrentTab == i ? "btn_1" : "btn_default";
+            if (tabButtons[i] is not { } button) continue;
+            button.SpriteName = (int)CurrentTab == i ? "btn_1" : "btn_default";
+            button.Color = (int)CurrentTab == i ? Color.White : BattlePassTemplates.Unselected;
         }
         if (!Registered) return;
         tabDots[0]?.SetActive(BattlePassUtils.HasClaimableReward(PlayerData, ConfigManager));

@@ -47,6 +47,7 @@ public sealed class BattlePassRewardContainer : View
     {
         var table = ConfigManager.Get<BattlePassConfig>();
         var max = BattlePassUtils.GetMaxLevel(ConfigManager);
+        var made = rows.Count < max;
         while (rows.Count < max && grid is not null)
         {
             var row = AssetLoader.InstantiateFromPath(grid, UiPaths.BattlePassLevelView, keepTemplateScale: true).GetComponent<BattlePassLevelView>()!;
@@ -54,6 +55,8 @@ public sealed class BattlePassRewardContainer : View
             row.Transform.LocalPosition = new Vector3(rows.Count * itemSize, 0, 0);
             rows.Add(row);
         }
+        // The columns and their nested slots take the screen's layer, so its camera takes their taps.
+        if (made) GameObject.SetLayerRecursively(GameObject.Layer);
         for (var i = 0; i < rows.Count; i++)
         {
             rows[i].GameObject.SetActive(i < max);
@@ -185,10 +188,9 @@ public sealed class BattlePassLevelView : View
         if (lbLevel is not null)
         {
             lbLevel.Text = row.Level.ToString(CultureInfo.InvariantCulture);
-            lbLevel.Color = reached ? Color.Black : UIStyle.Text;
+            lbLevel.Color = reached ? UIStyle.Accent : UIStyle.Text;
         }
         if (badge is not null) badge.SpriteName = reached ? "bg_46" : "bg_47";
-        if (badge is not null) badge.Color = reached ? UIStyle.Accent : UIStyle.PanelBorder;
     }
 }
 

@@ -14,7 +14,7 @@ namespace KV.Feature.BP;
 public static class BattlePassTemplates
 {
     public const float ColumnWidth = 150;
-    public const int TrackWidth = 1000;
+    public static readonly Color Unselected = new(0.6f, 0.6f, 0.65f, 1f);
 
     /// <summary>A bar: a dim sliced back and a horizontally filled front.</summary>
     public static UISprite Bar(GameObject parent, string name, int width, int height, int depth, float x, float y, Color color)
@@ -61,9 +61,8 @@ public static class BattlePassTemplates
     {
         var go = UiKit.Child(root, "MainInfo", 0, 190);
         var view = go.AddComponent<BattlePassMainInfoContainer>();
-        var badge = UiKit.Sprite(go, "LevelBadge", "bg_46", 84, 84, 3, -500, 0, UISpriteType.Simple);
-        badge.Color = UIStyle.Accent;
-        view.lbLevel = UiKit.Label(go, "lb_level", "0", TextSizes.Title, 4, -500, 0, 80, 60, Color.Black);
+        UiKit.Sprite(go, "LevelBadge", "bg_46", 84, 84, 3, -500, 0, UISpriteType.Simple);
+        view.lbLevel = UiKit.Label(go, "lb_level", "0", TextSizes.Title, 4, -500, 0, 80, 60, UIStyle.Accent);
         UiKit.Label(go, "lb_levelCaption", LocalizedTerms.Resolve("LEVEL"), TextSizes.Small, 4, -500, -52, 120, 24, UIStyle.TextDim);
         view.bar = Bar(go, "sp_bar", 420, 30, 3, -200, 8, new Color(0.35f, 0.78f, 0.95f));
         view.highlight = UiKit.Sprite(go, "sp_highlight", "white", 414, 24, 5, -200, 8, UISpriteType.Filled);
@@ -261,9 +260,8 @@ public static class BattlePassTemplates
         var root = UiKit.Root("BattlePassLevelUpPopup");
         var popup = root.AddComponent<BattlePassLevelUpPopup>();
         PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("BATTLE_PASS_LEVEL_UP"), 560, 380);
-        var badge = UiKit.Sprite(root, "Badge", "bg_46", 150, 150, 3, 0, 0, UISpriteType.Simple);
-        badge.Color = UIStyle.Accent;
-        popup.lbLevel = UiKit.Label(root, "lb_level", "1", TextSizes.Title + 20, 4, 0, 0, 140, 90, Color.Black);
+        UiKit.Sprite(root, "Badge", "bg_46", 150, 150, 3, 0, 0, UISpriteType.Simple);
+        popup.lbLevel = UiKit.Label(root, "lb_level", "1", TextSizes.Title + 20, 4, 0, 0, 140, 90, UIStyle.Accent);
         UiKit.Label(root, "lb_tip", LocalizedTerms.Resolve("BATTLE_PASS_LEVEL_UP_TIP"), TextSizes.Body, 3, 0, -120, 480, 30, UIStyle.TextDim);
         return root;
     }

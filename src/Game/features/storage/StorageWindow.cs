@@ -1,183 +1,247 @@
-using System.Globalization;
 using Kelvaron.Engine;
 using Kelvaron.Mvcs;
 using Kelvaron.Widgets;
 using KV.Config;
+using KV.Content.Templates;
 using KV.Core.Popups;
 using KV.Core.Resources;
 using KV.Core.Text;
+using KV.Core.UI;
 using KV.ES;
 using KV.Feature.E;
-using KV.Feature.IT;
-using KV.Skills.Utilities;
+using KV.Feature.MS;
 
 namespace KV.Feature.SW;
 
-/// <summary>The pages of the storage window.</summary>
-public enum StorageTab
+public enum StorageTabType
 {
-    Equipment = 0, Materials = 1, Potions = 2, Gems = 3, SkillShards = 4,
+    Gem = 0,
+    SkillShard = 1,
+    Potion = 2,
+    Other = 3,
 }
 
-/// <summary>Opens the storage window.</summary>
-public sealed class ShowStoragePopupSignal : Signal;
+public sealed class ShowStorageSignal : Signal;
 
-/// <summary>Opens the storage window and counts the account's first look at its inventory.</summary>
-public sealed class ShowStoragePopupCmd : ShowPopupCmd
+/// <summary>How one holding shows in a storage cell: its reward look, its new mark, and what drawing it clears.</summary>
+public interface IStorageEntryAdapter
 {
-    public const string FirstTimeKey = "Coreloop_ViewInventoryFirstTime";
-
-    public override string GetAssetPath() => UiPaths.StoragePopup;
-    public override UiLayer GetCamera() => UiLayer.UI_2;
-
-    public override void Execute()
-    {
-        GetOrCreatePopup<StorageWindow>().Show();
-        try
-        {
-            if (InjectionBinder.TryGetInstance<UserData>(out var user) && InjectionBinder.TryGetInstance<MainCharacterData>(out var hero))
-            {
-                InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics);
-                OncePerAccount.Send(metrics, user.MetricData, FirstTimeKey, t => t.Track(FirstTimeKey, ProgressParameters.CommonParameters(hero)));
-            }
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
-    }
+    AbsRewardLogic CreateRewardLogic();
+    bool IsNew();
+    void OnShown(MainCharacterData player, ConfigManager config);
 }
 
-/// <summary>Accepts the stored entries worth a cell: every item, and stocks that hold something.</summary>
-public sealed class HeldEntryFilter : ICollectFilter
+/// <summary>The adapters of the holdings the game keeps: card, dust and fragment stocks.</summary>
+public static class StorageEntries
 {
-    public static readonly HeldEntryFilter Instance = new();
-
-    public bool IsSuitableConditions(ICollectEntry entry) => entry switch
+    public static IStorageEntryAdapter? AdapterOf(ICollectEntry entry) => entry switch
     {
-        PotionItem potion => potion.GetQuantity() > 0,
-        MaterialStock stock => stock.Amount > 0,
-        _ => true,
+        CardCollectData card => new CardAdapter(card),
+        DustStock dust => new StockAdapter(dust, () => new DustRewardLogic(dust.Amount)),
+        FragmentStock fragment => new StockAdapter(fragment, () => new FragmentRewardLogic(fragment.Amount)),
+        PotionItem potion => new PotionAdapter(potion),
+        _ => null,
     };
-}
 
-/// <summary>Rarest first, then the newest.</summary>
-public sealed class RarityComparer : ICollectComparer
-{
-    public static readonly RarityComparer Instance = new();
-
-    public int Compare(ICollectEntry a, ICollectEntry b)
+    /// <summary>
+    /// The holdings of a tab. The potion page lists the potion stocks that hold any; gems and skill shards come
+    /// with their features and show their empty text; the other page lists the card stocks (specific, then all),
+    /// the fragments and the dust, each while above 0.
+    /// </summary>
+    public static List<ICollectEntry> Of(StorageTabType tab, MainCharacterData player)
     {
-        var byRarity = RarityOf(b).CompareTo(RarityOf(a));
-        return byRarity != 0 ? byRarity : b.CollectId.CompareTo(a.CollectId);
+        var list = new List<ICollectEntry>();
+        if (tab == StorageTabType.Potion) return player.ItemStorage.List(CollectType.Potion, null, HeldPotions.Instance);
+        if (tab != StorageTabType.Other) return list;
+        var inventory = player.InventoryData;
+        foreach (var type in new[] { CardType.Specific, CardType.All })
+        {
+            if (inventory.GetCardStock(type) is { Count: > 0 } card) list.Add(card);
+        }
+        if (inventory.FragmentStock.Amount > 0) list.Add(inventory.FragmentStock);
+        if (inventory.DustStock.Amount > 0) list.Add(inventory.DustStock);
+        return list;
     }
 
-    public static Rarity RarityOf(ICollectEntry entry) => entry switch
+    /// <summary>Whether the tab holds something new.</summary>
+    public static bool HasNew(StorageTabType tab, MainCharacterData player) =>
+        Of(tab, player).Select(AdapterOf).Any(a => a?.IsNew() == true);
+
+    /// <summary>The storage button's dot: something new in any tab.</summary>
+    public static bool HasAnyNew(MainCharacterData player) => Enum.GetValues<StorageTabType>().Any(t => HasNew(t, player));
+
+    private sealed class CardAdapter(CardCollectData card) : IStorageEntryAdapter
     {
-        EquipmentCollectData item => item.EquipmentConfigId.Rarity,
-        GemCollectData gem => gem.GemId.Rarity,
-        SkillShardData shard => shard.Definition.Rarity,
-        _ => Rarity.Common,
-    };
+        public AbsRewardLogic CreateRewardLogic() => new CardRewardLogic(card.CardType, card.Count);
+        public bool IsNew() => card.IsNew;
+        public void OnShown(MainCharacterData player, ConfigManager config) => card.ClearNew();
+    }
+
+    private sealed class PotionAdapter(PotionItem potion) : IStorageEntryAdapter
+    {
+        public AbsRewardLogic CreateRewardLogic() => new PotionRewardLogic(potion.GetPotionType(), potion.GetQuantity());
+        public bool IsNew() => potion.IsNew;
+        public void OnShown(MainCharacterData player, ConfigManager config) => potion.ClearNew();
+    }
+
+    private sealed class HeldPotions : ICollectFilter
+    {
+        public static readonly HeldPotions Instance = new();
+        public bool IsSuitableConditions(ICollectEntry entry) => entry is PotionItem { } potion && potion.GetQuantity() > 0;
+    }
+
+    private sealed class StockAdapter(MaterialStock stock, Func<AbsRewardLogic> reward) : IStorageEntryAdapter
+    {
+        public AbsRewardLogic CreateRewardLogic() => reward();
+        public bool IsNew() => stock.Buy;
+        public void OnShown(MainCharacterData player, ConfigManager config) => stock.ClearNewFlag();
+    }
 }
 
 /// <summary>
-/// The player's bag, page by page: equipment, materials, potions, gems and skill shards, each a scrolled grid of
-/// what the item storage holds, rarest first. An equipment cell opens the item's information.
+/// Everything the player holds that is not equipment, in four tabs: a scrolled grid of cells (a tap shows the
+/// item's information), the tab's empty text, and red dots on the tabs holding something new. Drawing a cell
+/// clears that holding's new flag; the mark drawn stays until the cell is drawn again.
 /// </summary>
-public class StorageWindow : BasePopup
+public sealed class StorageWindow : BasePopup
 {
-    public UIWidget? tabAnchor;
+    [Inject] public MainCharacterData PlayerData { get; set; } = null!;
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+
+    /// <summary>The scrolled grid of the tab's holdings.</summary>
     public StorageInventoryView? inventory;
+    public readonly UISprite?[] tabButtons = new UISprite?[4];
+    public readonly GameObject?[] tabDots = new GameObject?[4];
     public UILabel? lbEmpty;
 
-    public StorageTabGrid? Tabs { get; private set; }
-    public StorageTab Page { get; private set; }
+    public StorageTabType CurrentTab { get; private set; } = StorageTabType.Gem;
+
+    /// <summary>The cells of the grid's rows, row by row, and the new mark of each.</summary>
+    public IReadOnlyList<ItemView> cells => Cells().Select(c => c.item!).ToList();
+    public IReadOnlyList<GameObject> newMarks => Cells().Select(c => c.newMark!).ToList();
+
+    // The shown rows in list order, and their cells that show a holding.
+    private IEnumerable<StorageCell> Cells() =>
+        inventory?.wrap?.Rows.Where(r => r.GameObject.ActiveSelf).OrderBy(r => r.RowIndex).SelectMany(r => r.Cells).OfType<StorageCell>()
+            .Where(c => c.GameObject.ActiveSelf && c.Item is not null && c.item is not null && c.newMark is not null) ?? [];
 
     public override bool EnableBack() => true;
 
-    protected override void OnShowPopup<T>(T parameter)
-    {
-        if (Tabs is null && tabAnchor is not null)
-        {
-            var pages = Enum.GetValues<StorageTab>().Select(t => new TabDefinition<StorageTab>(t, OpenPage)).ToList();
-            Tabs = new StorageTabGrid(tabAnchor, pages);
-        }
-        Tabs?.SetSelected(Page);
-        Tabs?.Refresh(null);
-        OpenPage(Page);
-    }
+    protected override void OnShowPopup<T>(T parameter) => OnSelectTab(CurrentTab);
 
-    /// <summary>Shows one page's entries.</summary>
-    public void OpenPage(StorageTab page)
+    public void OnSelectTab(StorageTabType tab)
     {
-        Page = page;
-        Tabs?.SetSelected(page);
-        if (Context?.InjectionBinder is not { } binder || !binder.TryGetInstance<MainCharacterData>(out var hero)) return;
-        var list = Entries(hero.ItemStorage, page);
+        CurrentTab = tab;
+        if (!Registered) return;
+        var entries = StorageEntries.Of(tab, PlayerData).Where(e => StorageEntries.AdapterOf(e) is not null).ToList();
+        var shown = entries.Count;
+        if (inventory is not null)
+        {
+            inventory.window = this;
+            inventory.Show(entries);
+        }
         if (lbEmpty is not null)
         {
-            lbEmpty.GameObject.SetActive(list.Count == 0);
-            lbEmpty.Text = LocalizedTerms.Resolve("STORAGE_EMPTY");
+            lbEmpty.GameObject.SetActive(shown == 0);
+            lbEmpty.Text = LocalizedTerms.Resolve("STORAGE_" + tab.ToString().ToUpperInvariant() + "_EMPTY");
         }
-        inventory?.Show(list);
-    }
-
-    /// <summary>A page's entries, rarest first, without empty stocks.</summary>
-    public static List<ICollectEntry> Entries(ItemStorage storage, StorageTab page)
-    {
-        var filter = HeldEntryFilter.Instance;
-        return page switch
+        for (var i = 0; i < tabButtons.Length; i++)
         {
-            StorageTab.Equipment => storage.List(CollectType.Equipment, RarityComparer.Instance, filter),
-            StorageTab.Materials => [.. storage.List(CollectType.EquipmentFragment, null, filter), .. storage.List(CollectType.Dust, null, filter)],
-            StorageTab.Potions => storage.List(CollectType.Potion, null, filter),
-            StorageTab.Gems => storage.List(CollectType.Gem, RarityComparer.Instance, filter),
-            _ => storage.List(CollectType.SkillShard, RarityComparer.Instance, filter),
-        };
+            var selected = (StorageTabType)i == tab;
+            if (tabButtons[i] is { } button)
+            {
+                button.SpriteName = selected ? "btn_1" : "btn_default";
+                button.Color = selected ? Color.White : KV.Feature.BP.BattlePassTemplates.Unselected;
+            }
+            tabDots[i]?.SetActive(!selected && StorageEntries.HasNew((StorageTabType)i, PlayerData));
+        }
     }
+}
 
-    /// <summary>A click on a cell: an equipment item opens its information.</summary>
-    public void OnCellClicked(ICollectEntry? entry)
+public sealed class ShowStoragePopupCmd : ShowPopupCmd
+{
+    public override string GetAssetPath() => UiPaths.StoragePopup;
+    public override UiLayer GetCamera() => UiLayer.UI_1;
+    public override void Execute() => GetOrCreatePopup<StorageWindow>().Show(new EmptyPopupParameter());
+}
+
+/// <summary>The red dot of the hub's storage button; it looks again every second while shown.</summary>
+public sealed class StorageIconNotify : AbsNotify
+{
+    [Inject] public MainCharacterData? MainCharacterData { get; set; }
+
+    public override bool IsNotify() => MainCharacterData is { } player && StorageEntries.HasAnyNew(player);
+
+    protected override float CheckInterval() => 1f;
+}
+
+public sealed class StorageBindingConfig : BaseBindingConfig
+{
+    public override void MapBindings(IInjectionBinder injectionBinder, ICommandBinder commandBinder, IMediationBinder mediationBinder) =>
+        commandBinder.Bind<ShowStorageSignal>().To<ShowStoragePopupCmd>();
+}
+
+public static class StorageTemplates
+{
+    public const int PerRow = 10, Rows = 3, CellSize = 114;
+    public const string CellPath = "UIPrefabs/Storage/StorageCell";
+
+    /// <summary>A storage cell: the shared item cell with its new mark.</summary>
+    [Template(CellPath)]
+    private static GameObject Cell()
     {
-        if (entry is not EquipmentCollectData item || Context?.InjectionBinder is not { } binder) return;
-        if (binder.TryGetInstance<MainCharacterData>(out var hero) && binder.TryGetInstance<ShowEquipmentInfoPopupSignal>(out var signal))
-            signal.Dispatch(new ShowEquipmentInfoPopupParameter(item, hero, EquipmentInfoMode.Info));
+        var root = UiKit.Root("StorageCell");
+        var cell = ScenesTemplates.Cell(root, 104, 3, 0, 0);
+        var mark = UiKit.Sprite(cell.GameObject, "NewMark", "icon_notify", 20, 20, 12, 42, 42, UISpriteType.Simple);
+        mark.Color = new Color(0.95f, 0.3f, 0.25f);
+        return root;
+    }
+
+    [Template(UiPaths.StoragePopup)]
+    private static GameObject Build()
+    {
+        var root = UiKit.Root("StorageWindow");
+        var popup = root.AddComponent<StorageWindow>();
+        PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("STORAGE_INVENTORY"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
+        foreach (var tab in Enum.GetValues<StorageTabType>())
+        {
+            var i = (int)tab;
+            var button = UiKit.Button(root, "btn_tab_" + tab, LocalizedTerms.Resolve("STORAGE_TAB_" + tab.ToString().ToUpperInvariant()), 155, 52, 3, -490 + i * 165, 212);
+            popup.tabButtons[i] = button;
+            popup.tabDots[i] = KV.Feature.BP.BattlePassTemplates.Dot(button.GameObject, 66, 16);
+            UiKit.OnClick(button.GameObject, _ => popup.OnSelectTab(tab));
+        }
+        // Three rows of ten show at once; more scroll.
+        var scroll = UiKit.Child(root, "InventoryGrid", 0, -4);
+        var panel = UiKit.Panel(scroll, 1);
+        panel.Clipping = UIClipping.SoftClip;
+        panel.BaseClipRegion = new System.Numerics.Vector4(0, 0, PerRow * CellSize, Rows * CellSize);
+        var view = scroll.AddComponent<UIScrollView>();
+        view.Movement = UIScrollMovement.Vertical;
+        var holder = UiKit.Child(root, "Inventory");
+        holder.SetActive(false);
+        popup.inventory = holder.AddComponent<StorageInventoryView>();
+        popup.inventory.scrollView = view;
+        popup.inventory.window = popup;
+        holder.SetActive(true);
+        popup.lbEmpty = UiKit.Label(root, "lb_empty", string.Empty, TextSizes.Body, 3, 0, 0, 800, 40, UIStyle.TextDim);
+        return root;
     }
 }
 
-public sealed class StorageWindowMediator : Mediator
-{
-    [Inject] public StorageWindow View { get; set; } = null!;
-}
-
-/// <summary>A page tab of the storage window.</summary>
-public sealed class StorageTabView : AbsTab<StorageTab>
-{
-    public override string GetTabName(StorageTab tabValue) => LocalizedTerms.Resolve("STORAGE_TAB_" + tabValue.ToString().ToUpperInvariant());
-
-    public override void OnMapValue() { }
-}
-
-/// <summary>The storage window's row of page tabs.</summary>
-public sealed class StorageTabGrid(UIWidget parent, IReadOnlyList<TabDefinition<StorageTab>> definitions)
-    : TabGrid<StorageTab, StorageTabView>(parent, definitions)
-{
-    protected override int OffsetY() => 0;
-    protected override float OffsetX() => -(Enum.GetValues<StorageTab>().Length - 1) * 100f;
-    protected override int ItemWidth() => 190;
-    protected override int TooggleGroup() => 41;
-    protected override bool AttachPanel() => false;
-    protected override float Scale() => 1f;
-    protected override int ExtraCellWidth() => 10;
-}
-
-/// <summary>The storage window's grid: six columns of the shared cell.</summary>
+/// <summary>The storage grid: ten columns of the storage cell.</summary>
 public sealed class StorageLayout : InventoryGridLayout
 {
-    public override int Columns() => 6;
-    public override int CellSize() => 150;
-    public override InventItemView CreateCellView(GameObject cell) => CachedWidgetTransfer.ApplyCachedWidgets(cell, typeof(StorageCell));
+    public override int Columns() => StorageTemplates.PerRow;
+    public override int CellSize() => StorageTemplates.CellSize;
+    public override string CellTemplatePath() => StorageTemplates.CellPath;
+    public override InventItemView CreateCellView(GameObject cell)
+    {
+        var view = (StorageCell)CachedWidgetTransfer.ApplyCachedWidgets(cell, typeof(StorageCell));
+        view.item = cell.GetComponentInChildren<ItemView>(true);
+        view.newMark = cell.GetComponentsInChildren<UISprite>(true).FirstOrDefault(s => s.GameObject.Name == "NewMark")?.GameObject;
+        return view;
+    }
 }
 
 public sealed class StorageInventoryView : InventoryView
@@ -187,70 +251,27 @@ public sealed class StorageInventoryView : InventoryView
     public StorageWindow? window;
 
     public override InventoryGridLayout Layout() => _layout;
-    public override int LeftInset() => 75;
+    public override int LeftInset() => StorageTemplates.CellSize / 2;
+    public override float Scale() => 1f;
 
-    public override void OnShown(List<ICollectEntry> list)
-    {
-        if (wrap is null) return;
-        foreach (var row in wrap.Rows)
-        {
-            foreach (var cell in row.Cells)
-            {
-                if (cell is StorageCell storage) storage.window = window;
-            }
-        }
-    }
+    public override void OnShown(List<ICollectEntry> list) { }
 }
 
-/// <summary>The storage window's cell: the entry's icon in its rarity's frame, its name and its count or level.</summary>
+/// <summary>One storage cell: the holding's reward look and its new mark; drawing it clears the holding's new flag.</summary>
 public sealed class StorageCell : InventItemView
 {
-    [CachedWidget(CachedWidget.LbName)] public UILabel? lbName;
-    [CachedWidget(CachedWidget.LbQuantity)] public UILabel? lbQuantity;
-    [CachedWidget(CachedWidget.SpIcon)] public UISprite? spIcon;
-    [CachedWidget(CachedWidget.SpBorderRarity)] public UISprite? spBorderRarity;
-    [CachedWidget(CachedWidget.SpNotify)] public GameObject? spNotify;
+    public ItemView? item;
+    public GameObject? newMark;
 
-    public StorageWindow? window;
+    public override void InitCell() { }
 
-    public override void InitCell() => Kelvaron.Widgets.UIEventListener.Get(GameObject).OnClick += _ => window?.OnCellClicked(Item);
-
-    public override void ShowItem(ICollectEntry item)
+    public override void ShowItem(ICollectEntry entry)
     {
-        var (name, icon, count) = Describe(item);
-        if (lbName is not null) lbName.Text = name;
-        if (lbQuantity is not null) lbQuantity.Text = count;
-        if (spIcon is not null) spIcon.SpriteName = icon;
-        if (spBorderRarity is not null) spBorderRarity.Color = EquipmentUtilities.RarityColor(RarityComparer.RarityOf(item));
-        spNotify?.SetActive(item is PotionItem { IsNew: true } or GemCollectData { IsNew: true } or MaterialStock { Buy: true });
-    }
-
-    private (string Name, string Icon, string Count) Describe(ICollectEntry item)
-    {
-        var binder = Context?.InjectionBinder;
-        var config = binder is not null && binder.TryGetInstance<ConfigManager>(out var c) ? c : null;
-        var hero = binder is not null && binder.TryGetInstance<MainCharacterData>(out var h) ? h : null;
-        switch (item)
-        {
-            case EquipmentCollectData equipment when config is not null && hero is not null:
-                var character = EquipmentUtilities.CharacterOf(hero);
-                return (EquipmentUtilities.GetName(equipment.EquipmentConfigId, character, config),
-                    EquipmentUtilities.GetIconName(equipment.EquipmentConfigId, character, config), EquipmentUtilities.GetLevelText(equipment.Level));
-            case FragmentStock fragment:
-                return (LocalizedTerms.Resolve("MATERIAL_FRAGMENT"), "icon_fragment", NumberUtils.FormatThousands(fragment.Amount));
-            case DustStock dust:
-                return (LocalizedTerms.Resolve("MATERIAL_DUST"), "icon_dust", NumberUtils.FormatThousands(dust.Amount));
-            case PotionItem potion:
-                var type = potion.GetPotionType();
-                return (LocalizedTerms.Resolve(type.ToString().ToUpperInvariant() + "_POTION"), "icon_potion_" + type.ToString().ToLowerInvariant(),
-                    "x" + NumberUtils.FormatThousands(potion.GetQuantity()));
-            case GemCollectData gem:
-                return (GameEnumUtils.RarityText(gem.GemId.Rarity) + " " + gem.GemId.StatType, "icon_gem_" + gem.GemId.StatType.ToString().ToLowerInvariant(),
-                    LocalizedTerms.Resolve("LEVEL") + " " + gem.Level.ToString(CultureInfo.InvariantCulture));
-            case SkillShardData shard:
-                return (GameEnumUtils.RarityText(shard.Definition.Rarity) + " " + shard.Definition.SkillType, "icon_skillShard", string.Empty);
-            default:
-                return (item.CollectType.ToString(), "icon_question", string.Empty);
-        }
+        var window = GameObject.GetComponentInParent<StorageWindow>(true);
+        if (StorageEntries.AdapterOf(entry) is not { } adapter || window is null || item is null) return;
+        item.GameObject.SetActive(true);
+        item.ShowReward(adapter.CreateRewardLogic(), window.PlayerData, window.ConfigManager);
+        newMark?.SetActive(adapter.IsNew());
+        adapter.OnShown(window.PlayerData, window.ConfigManager);
     }
 }

@@ -35,6 +35,7 @@ public sealed class ShopSubscriptionContainer : View
             view.Hide();
             itemViews.Add(view);
         }
+        GameObject.SetLayerRecursively(GameObject.Layer);
     }
 
     public void Show()

@@ -46,8 +46,8 @@ public static class HubGalleryBar
         commands.Bind<KV.Feature.BU.ShowBulletinPopupSignal>().To<KV.Feature.BU.ShowBulletinPopupCmd>();
         if (commands.GetBinding<KV.Feature.FU.ShowFeatureUnlockSignal>() is null)
             commands.Bind<KV.Feature.FU.ShowFeatureUnlockSignal>().To<KV.Feature.FU.ShowFeatureUnlockCmd>();
-        if (commands.GetBinding<KV.Feature.SW.ShowStoragePopupSignal>() is null)
-            commands.Bind<KV.Feature.SW.ShowStoragePopupSignal>().To<KV.Feature.SW.ShowStoragePopupCmd>();
+        if (commands.GetBinding<KV.Feature.SW.ShowStorageSignal>() is null)
+            commands.Bind<KV.Feature.SW.ShowStorageSignal>().To<KV.Feature.SW.ShowStoragePopupCmd>();
         if (!injection.HasBinding<AddRewardFromItemInfoSignal>()) injection.Bind<AddRewardFromItemInfoSignal>().ToSingleton();
     }
 
@@ -74,7 +74,7 @@ public static class HubGalleryBar
             ("Mask", () => binder.GetInstance<ShowMaskPopupSignal>().Dispatch(new ShowMaskParameter(0.6f, 0f, 0.8f, 1, null))),
             ("Unlock", () => binder.GetInstance<KV.Feature.FU.ShowFeatureUnlockSignal>().Dispatch(new KV.Flow.FeatureUnlockParams(KV.Flow.FeatureId.ChallengeMap, null,
                 binder.TryGetInstance<ConfigManager>(out var config) ? config : null))),
-            ("Storage", () => binder.GetInstance<KV.Feature.SW.ShowStoragePopupSignal>().Dispatch()),
+            ("Storage", () => binder.GetInstance<KV.Feature.SW.ShowStorageSignal>().Dispatch()),
         ];
         for (var i = 0; i < entries.Length; i++)
         {

@@ -20,7 +20,7 @@ namespace KV.Dev;
 /// machine only takes longer. A screen that does not come within its frame budget ends the tour with an
 /// error line naming it.
 /// </summary>
-public sealed class RoadTour
+public sealed partial class RoadTour
 {
     /// <summary>Frames a screen may take to come (a minute at full speed).</summary>
     public const int ScreenBudget = 1800;
@@ -224,6 +224,10 @@ public sealed class RoadTour
         foreach (var _ in Until("hub-return", () => Topmost() is KV.Feature.MS.MainPopup)) yield return false;
         if (Failed) yield break;
         foreach (var _ in Frames(20)) yield return false;
+
+        foreach (var _ in BattlePassSteps()) yield return false;
+        foreach (var _ in CardShop()) yield return false;
+        if (Failed) yield break;
 
         // Escape on the hub asks whether to quit.
         foreach (var _ in PressKey(Key.Escape)) yield return false;
@@ -440,5 +444,131 @@ public sealed class RoadTour
             if (t.GameObject.Name == name && t.GameObject.ActiveInHierarchy) return t.GameObject;
         }
         return null;
+    }
+
+    // ---- the battle pass, packs, video ads and the bulletin, as a player reaches them from the hub ----
+
+    private IEnumerable<bool> BattlePassSteps()
+    {
+        foreach (var _ in Tap(Named("btn_BattlePass"))) yield return false;
+        foreach (var _ in Until("battlepass-main", () => Shown<KV.Feature.BP.BattlePassPopup>() is { Registered: true })) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(30)) yield return false;
+        foreach (var _ in Shot("battlepass-main")) yield return false;
+
+        // The first fight completed a season quest: its claim raises the battle pass level.
+        foreach (var _ in Tap(Named("btn_tab_Quest"))) yield return false;
+        foreach (var _ in Frames(10)) yield return false;
+        foreach (var _ in Tap(Named("btn_quest_Main"))) yield return false;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("battlepass-quests")) yield return false;
+        foreach (var _ in Tap(Named("btn_claim"))) yield return false;
+        foreach (var _ in Until("battlepass-levelup", () => Shown<KV.Feature.BP.BattlePassLevelUpPopup>() is not null)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(40)) yield return false;
+        foreach (var _ in Shot("battlepass-levelup")) yield return false;
+        foreach (var _ in CloseTopmostUntil<KV.Feature.BP.BattlePassPopup>()) yield return false;
+
+        // The reward of level 1 is claimed with a tap on it.
+        foreach (var _ in Tap(Named("btn_tab_Reward"))) yield return false;
+        foreach (var _ in Frames(20)) yield return false;
+        var levelOne = Named("Level1");
+        foreach (var _ in Tap(levelOne is null ? null : NamedUnder(levelOne, "ItemView"))) yield return false;
+        foreach (var _ in Frames(40)) yield return false;
+        foreach (var _ in Shot("battlepass-claim")) yield return false;
+        foreach (var _ in CloseTopmostUntil<KV.Feature.BP.BattlePassPopup>()) yield return false;
+
+        // One level bought with diamonds.
+        foreach (var _ in Tap(Named("btn_buyLevel"))) yield return false;
+        foreach (var _ in Until("battlepass-buylevel", () => Shown<KV.Feature.BP.BattlePassBuyLevelPopup>() is not null)) yield return false;
+        if (Failed) yield break;
+        for (var i = 0; i < 4; i++)
+        {
+            foreach (var _ in Tap(Named("btn_minus"))) yield return false;
+        }
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("battlepass-buylevel")) yield return false;
+        foreach (var _ in Tap(Named("btn_purchase"))) yield return false;
+        foreach (var _ in Frames(60)) yield return false;
+        foreach (var _ in CloseTopmostUntil<KV.Feature.BP.BattlePassPopup>()) yield return false;
+
+        // The premium track through the offline store.
+        foreach (var _ in Tap(Named("btn_buyPremium"))) yield return false;
+        foreach (var _ in Frames(40)) yield return false;
+        foreach (var _ in Shot("battlepass-premium")) yield return false;
+        foreach (var _ in CloseTopmostUntil<KV.Feature.MS.MainPopup>()) yield return false;
+
+        // A video ad, watched offline, pays video coins.
+        var hub = _host.FindObjectOfType<KV.Feature.MS.MainPopup>();
+        foreach (var _ in Tap(hub?.resources?.Entry(ResourceType.VideoCoin) is { } coins ? coins.Plus ?? coins.Root : null)) yield return false;
+        foreach (var _ in Until("battlepass-videoad", () => Shown<KV.Feature.VP.WatchVideoAdsPopup>() is not null)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("battlepass-videoad")) yield return false;
+        foreach (var _ in Tap(Named("btn_watch"))) yield return false;
+        foreach (var _ in Until("battlepass-videoad-reward", () => Topmost() is { } top && top is not KV.Feature.VP.WatchVideoAdsPopup && top is not KV.Feature.MS.MainPopup)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(40)) yield return false;
+        foreach (var _ in Shot("battlepass-videoad-reward")) yield return false;
+        foreach (var _ in CloseTopmostUntil<KV.Feature.MS.MainPopup>()) yield return false;
+
+        // A pack bought offline, then its daily reward on the next day's arrival at the hub.
+        foreach (var _ in Tap(Named("btn_Subscription"))) yield return false;
+        foreach (var _ in Until("battlepass-subscription", () => Shown<KV.Feature.SUB.SubscriptionShopPopup>() is not null && Named("btn_buy") is not null)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("battlepass-subscription")) yield return false;
+        foreach (var _ in Tap(Named("btn_buy"))) yield return false;
+        foreach (var _ in Frames(60)) yield return false;
+        foreach (var _ in Shot("battlepass-subscription-bought")) yield return false;
+        foreach (var _ in CloseTopmostUntil<KV.Feature.MS.MainPopup>()) yield return false;
+        KV.Core.Mathematics.TimeUtils.DeviceClock = new ShiftedClock(KV.Core.Mathematics.TimeUtils.DeviceClock, TimeSpan.FromDays(1));
+        Log.Info("Road tour: the device clock moves on by one day");
+        foreach (var _ in Frames(120)) yield return false;
+        foreach (var _ in Tap(Named("btn_BattlePass"))) yield return false;
+        foreach (var _ in Frames(30)) yield return false;
+        foreach (var _ in PressKey(Key.Escape)) yield return false;
+        foreach (var _ in Until("battlepass-subscription-daily", () => Shown<KV.Feature.SUB.SubscriptionClaimDailyRewardPopup>() is { Revealed: > 0 })) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(40)) yield return false;
+        foreach (var _ in Shot("battlepass-subscription-daily")) yield return false;
+        foreach (var _ in CloseTopmostUntil<KV.Feature.MS.MainPopup>()) yield return false;
+
+        // The storage window with the materials the fights brought.
+        foreach (var _ in Tap(Named("btn_storage"))) yield return false;
+        foreach (var _ in Until("battlepass-storage", () => Shown<KV.Feature.SW.StorageWindow>() is not null)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Tap(Named("btn_tab_Other"))) yield return false;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("battlepass-storage")) yield return false;
+        foreach (var _ in CloseTopmostUntil<KV.Feature.MS.MainPopup>()) yield return false;
+
+        // The bulletin with the event page.
+        foreach (var _ in Tap(Named("btn_Bulletin"))) yield return false;
+        foreach (var _ in Until("battlepass-bulletin", () => Shown<KV.Feature.BU.BulletinPopup>() is not null)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(30)) yield return false;
+        foreach (var _ in Shot("battlepass-bulletin")) yield return false;
+        foreach (var _ in CloseTopmostUntil<KV.Feature.MS.MainPopup>()) yield return false;
+    }
+
+    private T? Shown<T>() where T : BasePopup => _host.FindObjectOfType<T>() is { GameObject.ActiveInHierarchy: true } shown ? shown : null;
+
+    /// <summary>The back key on each popup above <typeparamref name="T"/>, until it is on top.</summary>
+    private IEnumerable<bool> CloseTopmostUntil<T>() where T : BasePopup
+    {
+        for (var i = 0; i < 6 && Topmost() is { } top && top is not T; i++)
+        {
+            foreach (var _ in Frames(40)) yield return false;
+            foreach (var _ in PressKey(Key.Escape)) yield return false;
+            foreach (var _ in Frames(20)) yield return false;
+        }
+    }
+
+    /// <summary>The device clock moved on by a fixed span: a day passes in the tour.</summary>
+    private sealed class ShiftedClock(KV.Core.Mathematics.IDeviceClock inner, TimeSpan shift) : KV.Core.Mathematics.IDeviceClock
+    {
+        public DateTime LocalNow => inner.LocalNow + shift;
+        public DateTime UtcNow => inner.UtcNow + shift;
     }
 }

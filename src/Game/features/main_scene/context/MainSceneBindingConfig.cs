@@ -18,8 +18,6 @@ public sealed class MainSceneBindingConfig : BaseBindingConfig
         new KV.Feature.CM.ChallengeMapBindings().MapBindings(injectionBinder, commandBinder, mediationBinder);
         new KV.Feature.D.DailyLoginBindings().MapBindings(injectionBinder, commandBinder, mediationBinder);
         commandBinder.Bind<KV.Feature.BU.ShowBulletinPopupSignal>().To<KV.Feature.BU.ShowBulletinPopupCmd>();
-        commandBinder.Bind<KV.Feature.SW.ShowStoragePopupSignal>().To<KV.Feature.SW.ShowStoragePopupCmd>();
-        mediationBinder.Bind<KV.Feature.SW.StorageWindow>().To<KV.Feature.SW.StorageWindowMediator>();
 
         commandBinder.Bind<AddGoldSignal>().To<AddGoldCmd>();
         commandBinder.Bind<AddDiamondSignal>().To<AddDiamondCmd>();

@@ -131,7 +131,7 @@ public sealed class MainHubView : View
     /// <summary>The whole bag, page by page.</summary>
     public void OpenStorage()
     {
-        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.SW.ShowStoragePopupSignal>(out var signal)) signal.Dispatch();
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.SW.ShowStorageSignal>(out var signal)) signal.Dispatch();
     }
 
     /// <summary>The hub's widgets under <paramref name="camera"/>.</summary>
@@ -200,7 +200,15 @@ public sealed class MainHubMediator : Mediator
         EquipmentChangedSignal.AddListener(Redraw);
         DustChangedSignal.AddListener(Redraw);
         FragmentChangedSignal.AddListener(Redraw);
+        // Drawn cards land in the inventory; the card shop is not bound in every scene that shows the hub.
+        if (ContextRegistry.Current.CrossContextBinder.TryGetInstance<KV.Feature.S.CardsDrawnSignal>(out var drawn))
+        {
+            _cardsDrawn = drawn;
+            drawn.AddListener(Redraw);
+        }
     }
+
+    private KV.Feature.S.CardsDrawnSignal? _cardsDrawn;
 
     public override void OnRemove()
     {
@@ -211,6 +219,7 @@ public sealed class MainHubMediator : Mediator
         EquipmentChangedSignal.RemoveListener(Redraw);
         DustChangedSignal.RemoveListener(Redraw);
         FragmentChangedSignal.RemoveListener(Redraw);
+        _cardsDrawn?.RemoveListener(Redraw);
     }
 
     private void OnItem(EquipmentCollectData item) => Redraw();

@@ -347,13 +347,13 @@ public class ResourcesView : View
 
     private void OnDiamondPlus(MainCharacterData hero, ConfigManager config)
     {
-        if (FeatureUnlockRules.IsFeatureUnlocked(FeatureId.ShopIAP, hero, config))
+        if (KV.Flow.FeatureUnlockRules.IsFeatureUnlocked(FeatureId.ShopIAP, hero, config))
         {
             // The diamond packs' screen belongs to the shop; until it opens from here the tap says so.
             Log.Info("The diamond shop opens from the shop's own screen");
             return;
         }
-        var entry = FeatureUnlockRules.FindFeature(FeatureId.ShopIAP, config);
+        var entry = KV.Flow.FeatureUnlockRules.FindFeature(FeatureId.ShopIAP, config);
         string text;
         if (entry is null || entry.enable)
         {
