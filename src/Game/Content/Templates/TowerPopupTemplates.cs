@@ -15,6 +15,9 @@ public static class TowerPopupTemplates
 
     private static string T(string key) => LocalizedTerms.Resolve(key);
 
+    /// <summary>The tower's full screens hide what lies behind them.</summary>
+    private static void Backdrop(GameObject root) => UiKit.Blocker(root, "Backdrop", new Color(0.06f, 0.07f, 0.12f), -3);
+
     private static UISprite Button(GameObject parent, string name, string caption, float x, float y, int width = 220, int height = 60, string sprite = "btn_primary") =>
         ScenesTemplates.Button(parent, name, caption, sprite, x, y, _ => { }, width, height);
 
@@ -29,6 +32,7 @@ public static class TowerPopupTemplates
     {
         var root = UiKit.Root("TowerPopup");
         var popup = root.AddComponent<TowerPopup>();
+        Backdrop(root);
         PopupTemplates.Frame(root, popup, T("BTN_TOWER"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
         popup.lb_title = root.Transform.Find("Title")!.GameObject.GetComponent<UILabel>();
         popup.lb_resources = Text(root, "lb_resources", 0, 232, 900, 30, UIStyle.BodySize, UIStyle.TextDim);
@@ -150,6 +154,7 @@ public static class TowerPopupTemplates
     {
         var root = UiKit.Root("TowerRankingPopup");
         var popup = root.AddComponent<TowerRankingPopup>();
+        Backdrop(root);
         PopupTemplates.Frame(root, popup, T("TOWER_RANKING_TITLE"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
         var tabs = new[] { "TOWER_RANKING_TAB_LEADERBOARD", "TOWER_RANKING_TAB_REWARD", "TOWER_RANKING_TAB_PREVIOUSLEADERBOARD" };
         popup.tabs = tabs.Select((term, i) => Tab(root, "Tab" + i, T(term), -300 + i * 300, 232)).ToArray();
@@ -262,6 +267,7 @@ public static class TowerPopupTemplates
     {
         var root = UiKit.Root("TowerRewardPopup");
         var popup = root.AddComponent<TowerRewardPopup>();
+        Backdrop(root);
         PopupTemplates.Frame(root, popup, T("TOWER_REWARDS"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
         popup.btn_seasonal = Tab(root, "btn_seasonal", T("TOWER_SEASONAL_REWARD"), -160, 222);
         popup.btn_daily = Tab(root, "btn_daily", T("TOWER_DAILY_REWARD"), 160, 222);
@@ -276,6 +282,7 @@ public static class TowerPopupTemplates
     {
         var root = UiKit.Root("TowerSeasonalRewardPopup");
         var popup = root.AddComponent<TowerSeasonalRewardPopup>();
+        Backdrop(root);
         PopupTemplates.Frame(root, popup, T("TOWER_SEASONAL_REWARD"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
         popup.list = TierList(root, "Seasonal", false);
         return root;
