@@ -116,3 +116,64 @@ public sealed class TowerRoadTests
         Assert.True(TowerSteps.Shown<KV.Feature.CM.CmPopup>(game) is not null);
     }
 }
+
+/// <summary>A lost floor, and the daily reward the next day, in the real game against a real local server.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class TowerFloorLossAndDailyTests : IDisposable
+{
+    private sealed class ShiftedClock(TimeSpan shift) : KV.Core.Mathematics.IDeviceClock
+    {
+        public DateTime LocalNow => DateTime.Now + shift;
+        public DateTime UtcNow => DateTime.UtcNow + shift;
+    }
+
+    public void Dispose() => KV.Core.Mathematics.TimeUtils.DeviceClock = KV.Core.Mathematics.SystemDeviceClock.Instance;
+
+    [Fact]
+    public void A_lost_floor_takes_no_key_and_leads_back_to_the_tower_and_a_new_day_pays_the_daily_reward_of_the_rank_held()
+    {
+        using var server = new TowerServer();
+        using var game = TowerSteps.NewPlayerOnHub(server.Address);
+        var hero = game.Get<MainCharacterData>();
+        TowerSteps.OpenTower(game);
+        var tower = TowerSteps.TowerShown(game);
+        var keys = (int)hero.TowerKeys.CurrentKeys();
+
+        TowerSteps.StartFloor(game, tower, 1);
+        game.LoseFight();
+        for (int i = 0; i < 3 && !(TowerSteps.Shown<KV.Combat.End.DungeonLosePopup>(game) is not null); i++)
+        {
+            if (TowerSteps.Shown<KV.Combat.End.ResurrectionPopup>(game) is { } offer) game.Click(offer.Transform.Find("btn_give_up")!.GameObject);
+            game.Until(() => TowerSteps.Shown<KV.Combat.End.DungeonLosePopup>(game) is not null || TowerSteps.Shown<KV.Combat.End.ResurrectionPopup>(game) is not null, 600);
+        }
+        var lose = TowerSteps.Shown<KV.Combat.End.DungeonLosePopup>(game);
+        Assert.NotNull(lose);
+        lose!.OnExitClicked();
+        Assert.True(game.Arrived("Main"));
+        tower = TowerSteps.TowerShown(game);
+        Assert.Equal(keys, (int)hero.TowerKeys.CurrentKeys());
+        Assert.Equal(NodeStatus.Unlocked, tower.FloorContainer!.floors[0].Status);
+
+        TowerSteps.StartFloor(game, tower, 1);
+        TowerSteps.WinAfter(game, 40);
+        game.Click(TowerSteps.Shown<TowerWinPopup>(game)!.Transform.Find("btn_back")!.GameObject);
+        Assert.True(game.Arrived("Main"));
+        TowerSteps.TowerShown(game);
+        var rank = TowerUtils.GetCurrentSeasonalRank(hero, game.Get<ConfigManager>(), Difficulty.Normal);
+        Assert.NotEqual(TowerTier.Unranked, rank.Tier);
+        Assert.Equal(TowerModeData.RewardStatus.NotAvailable, hero.TowerModeData.DailyRewardStatus); // not on the day of the join
+
+        // The next day the game's day watcher resets it, and the tower pays it when it opens.
+        KV.Core.Mathematics.TimeUtils.DeviceClock = new ShiftedClock(TimeSpan.FromDays(1));
+        Assert.True(game.Until(() => hero.TowerModeData.DailyRewardStatus == TowerModeData.RewardStatus.Unchecked, 600), "the new day did not come");
+        var gold = (int)hero.Gold.Value;
+        TowerSteps.CloseAllTo<KV.Feature.MS.MainPopup>(game);
+        TowerSteps.OpenTower(game);
+        Assert.True(TowerSteps.UntilAnswered(game, () => TowerSteps.Shown<TowerClaimRewardPopup>(game) is { Parameter.ISDAILY: true }), "no daily claim; log: " + TowerSteps.Problems(game));
+        Assert.Equal(TowerModeData.RewardStatus.Claimed, hero.TowerModeData.DailyRewardStatus);
+        var daily = game.Get<ConfigManager>().Get<TowerConfig>().GetDailyReward(rank);
+        Assert.Equal(gold + daily.Rewards.Where(r => r.rewardType == "Gold").Sum(r => r.value * r.quantity), (int)hero.Gold.Value);
+        TowerSteps.DismissNotices(game);
+        Assert.True(game.TopmostPopup is TowerPopup);
+    }
+}
