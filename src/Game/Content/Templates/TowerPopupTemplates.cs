@@ -64,7 +64,7 @@ public static class TowerPopupTemplates
         var side = UiKit.Sprite(root, "RankingPanel", "bg_panel", 330, 470, 1, 395, -35);
         side.Color = Panel;
         var info = side.GameObject.AddComponent<TowerCurrentRankingInfoView>();
-        info.lb_rank = Text(side.GameObject, "lb_rank", 0, 190, 300, 34, UIStyle.SubtitleSize, UIStyle.Accent);
+        info.lb_rank = Text(side.GameObject, "lb_rank", 0, 190, 300, 34, UIStyle.BodySize + 2, UIStyle.Accent);
         info.lb_score = Text(side.GameObject, "lb_score", 0, 150, 300);
         info.lb_place = Text(side.GameObject, "lb_place", 0, 115, 300);
         info.lb_floors = Text(side.GameObject, "lb_floors", 0, 80, 300, 32, UIStyle.BodySize, UIStyle.TextDim);
