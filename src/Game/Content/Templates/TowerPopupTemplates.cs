@@ -35,7 +35,8 @@ public static class TowerPopupTemplates
         Backdrop(root);
         PopupTemplates.Frame(root, popup, T("BTN_TOWER"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
         popup.lb_title = root.Transform.Find("Title")!.GameObject.GetComponent<UILabel>();
-        popup.lb_resources = Text(root, "lb_resources", 0, 232, 900, 30, UIStyle.BodySize, UIStyle.TextDim);
+        popup.lb_resources = Text(root, "lb_resources", 0, 232, 700, 30, UIStyle.BodySize, UIStyle.TextDim);
+        popup.btn_buyKeys = Button(root, "btn_buyKeys", "+ " + T("TOWER_KEYS"), 440, 232, 150, 40, "btn_confirm_green").GameObject;
         popup.lb_resetTime = Text(root, "lb_resetTime", 0, 200, 900, 28, UIStyle.SmallSize);
 
         var floorsRoot = UiKit.Child(root, "FloorContainer");

@@ -100,6 +100,29 @@ public sealed class TowerRoadTests
         Assert.DoesNotContain(again.Log.Entries, e => e.Exception is not null || (e.Level >= LogLevel.Error && e.Message.Contains("tower", StringComparison.OrdinalIgnoreCase)));
     }
 
+    [Fact]
+    public void Keys_are_bought_for_diamonds_from_the_tower_within_the_days_limit()
+    {
+        using var server = new TowerServer();
+        using var game = TowerSteps.NewPlayerOnHub(server.Address);
+        var hero = game.Get<MainCharacterData>();
+        hero.AddDiamond(1000, RewardSource.Developer);
+        TowerSteps.OpenTower(game);
+        var tower = TowerSteps.TowerShown(game);
+        var (keys, diamonds) = ((int)hero.TowerKeys.CurrentKeys(), (int)hero.Diamond.Value);
+        var row = game.Get<ConfigManager>().Get<KeyConfig>().GetPurchaseInfo(KeyType.Tower)!;
+
+        game.Click(tower.btn_buyKeys!);
+        Assert.True(game.Until(() => TowerSteps.Shown<KV.Feature.MS.PurchaseCurrencyPopup>(game) is not null));
+        var buy = TowerSteps.Shown<KV.Feature.MS.PurchaseCurrencyPopup>(game)!;
+        Assert.Equal(row.maxPurchasePerDay, buy.Shown!.Logic.MaxPurchase);
+        game.Click(buy.priceButton!.GameObject);
+        Assert.True(game.Until(() => (int)hero.TowerKeys.CurrentKeys() == keys + row.packValue));
+        Assert.Equal(diamonds - row.packPrice, (int)hero.Diamond.Value);
+        Assert.Equal(1, hero.TowerKeys.PurchaseCount);
+        Assert.Equal(row.maxPurchasePerDay - 1, new BuyTowerKeyLogic(hero, game.Get<ConfigManager>(), game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<global::Tower.Signal.BuyTowerKeySignal>()).MaxPurchase);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("http://127.0.0.1:9")]

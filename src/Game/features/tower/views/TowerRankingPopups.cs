@@ -120,6 +120,7 @@ public sealed class TowerRankingPopup : BasePopup
     public UILabel? lb_title;
 
     private bool _isLoading;
+    private float _textClock;
     private DateTime _resetTime;
 
     public TowerRankingTabType CurrentTab { get; private set; } = TowerRankingTabType.Leaderboard;
@@ -143,6 +144,7 @@ public sealed class TowerRankingPopup : BasePopup
     public void OnSelectTab(TowerRankingTabType tab)
     {
         CurrentTab = tab;
+        _textClock = 0;
         for (int i = 0; i < tabs.Length; i++)
             if (tabs[i].GetComponent<UISprite>() is { } bg) bg.Color = i == TabIndex(tab) ? new Color(0.98f, 0.72f, 0.25f) : new Color(0.3f, 0.34f, 0.44f);
         wg_board?.SetActive(tab != TowerRankingTabType.Reward);
@@ -244,11 +246,12 @@ public sealed class TowerRankingPopup : BasePopup
         if (!Registered || TowerSeasonManager is null) return;
         if (CurrentTab == TowerRankingTabType.Reward)
         {
-            if (lb_resetDesc is not null) lb_resetDesc.Text = TowerUtils.GetResetDesc(TowerUtils.GetResetTime(TowerSeasonManager), "SEASONAL_REWARD_DESC");
+            if (lb_resetDesc is not null && TowerUtils.EverySecond(ref _textClock))
+                lb_resetDesc.Text = TowerUtils.GetResetDesc(TowerUtils.GetResetTime(TowerSeasonManager), "SEASONAL_REWARD_DESC");
             return;
         }
         if (CurrentTab != TowerRankingTabType.Leaderboard) return;
-        if (lb_resetDesc is not null) lb_resetDesc.Text = TowerUtils.GetResetDesc(_resetTime, "LEADERBOARD_RESET_DESC");
+        if (lb_resetDesc is not null && TowerUtils.EverySecond(ref _textClock)) lb_resetDesc.Text = TowerUtils.GetResetDesc(_resetTime, "LEADERBOARD_RESET_DESC");
         if (!_isLoading && KV.Core.Mathematics.TimeUtils.UtcNow() >= _resetTime && TowerUtils.IsNeededLoadLeaderboard(LeagueId.Gold, TowerSeasonManager))
         {
             _isLoading = true;
