@@ -139,8 +139,9 @@ public static class TowerPopupTemplates
         row.sp_bg = bg;
         row.lb_rank = UiKit.Label(bg.GameObject, "lb_rank", string.Empty, UIStyle.BodySize, 5, -width / 2f + 45, 0, 70, 36, UIStyle.Accent);
         row.lb_name = UiKit.Label(bg.GameObject, "lb_name", string.Empty, UIStyle.BodySize, 5, -width / 2f + 220, 0, 260, 36);
-        row.lb_info = UiKit.Label(bg.GameObject, "lb_info", string.Empty, UIStyle.SmallSize, 5, 40, 0, 260, 36, UIStyle.TextDim);
-        row.lb_floor = UiKit.Label(bg.GameObject, "lb_floor", string.Empty, UIStyle.SmallSize, 5, width / 2f - 130, 0, 240, 36);
+        row.lb_info = UiKit.Label(bg.GameObject, "lb_info", string.Empty, UIStyle.SmallSize, 5, -width / 2f + 450, 0, 220, 36, UIStyle.TextDim);
+        row.lb_score = UiKit.Label(bg.GameObject, "lb_score", string.Empty, UIStyle.SmallSize, 5, width / 2f - 330, 0, 200, 36, UIStyle.Accent);
+        row.lb_floor = UiKit.Label(bg.GameObject, "lb_floor", string.Empty, UIStyle.SmallSize, 5, width / 2f - 110, 0, 200, 36);
         if (clickable)
         {
             bg.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(width, 44, 0);
@@ -189,7 +190,9 @@ public static class TowerPopupTemplates
         var root = UiKit.Root("TowerLeaderboardPopup");
         var popup = root.AddComponent<TowerLeaderboardPopup>();
         popup.lb_title = ScenesTemplates.Dialog(root, 960, 620, popup.Close);
-        var (rows, own, _) = Board(root, 900, 9, 230, TowerLeaderboardRows.MAX_ROW);
+        popup.tabs = TowerLeaderboardPopup.Leagues.Select((league, i) => Tab(root, "Tab" + league, T("TOWER_LEAGUE_" + league.ToString().ToUpperInvariant()), -120 + i * 240, 218, 220)).ToArray();
+        popup.lb_desc = Text(root, "lb_desc", 0, 184, 880, 26, UIStyle.SmallSize);
+        var (rows, own, _) = Board(root, 900, 8, 162, TowerLeaderboardRows.MAX_ROW);
         popup.rows = rows;
         popup.currentRowView = own;
         var empty = Text(root, "wg_empty", 0, 40, 700, 40, UIStyle.BodySize, UIStyle.TextDim);

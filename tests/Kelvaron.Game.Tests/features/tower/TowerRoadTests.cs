@@ -61,6 +61,14 @@ public sealed class TowerRoadTests
         Assert.Equal([1, 2], board.rows.Where(r => r.Shown is not null).Select(r => r.Shown!.Rank));
         Assert.True(board.rows[1].Shown!.IsCurrentRank);
         Assert.Equal(2, board.currentRowView!.Shown!.Rank);
+        // The other league's tab loads that board once; back on Gold the cached board shows at once.
+        game.Click(board.tabs[0]);
+        Assert.True(TowerSteps.UntilAnswered(game, () => board.League == LeagueId.Silver));
+        Assert.True(board.wg_empty!.ActiveSelf);
+        game.Click(board.tabs[1]);
+        game.Step();
+        Assert.Equal(LeagueId.Gold, board.League);
+        Assert.Equal("Rival", board.rows[0].Shown!.Name);
         game.Press(Key.Escape);
         Assert.True(game.Until(() => game.TopmostPopup is TowerPopup));
 
