@@ -208,3 +208,70 @@ public sealed class TowerFloorLossAndDailyTests : IDisposable
         Assert.True(game.TopmostPopup is TowerPopup);
     }
 }
+
+/// <summary>A server whose join answer cannot be read: the entry gives up at once instead of waiting out the loading popup.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class TowerUnreadableAnswerTests
+{
+    /// <summary>Answers the season request as a server would and every other function with a text that is no JSON.</summary>
+    private sealed class BrokenJoinServer : IDisposable
+    {
+        private readonly System.Net.HttpListener _listener = new();
+
+        public BrokenJoinServer()
+        {
+            var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+            probe.Start();
+            var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            Address = "http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _listener.Prefixes.Add(Address + "/");
+            _listener.Start();
+            _ = Task.Run(Serve);
+        }
+
+        public string Address { get; }
+
+        private async Task Serve()
+        {
+            while (_listener.IsListening)
+            {
+                System.Net.HttpListenerContext context;
+                try
+                {
+                    context = await _listener.GetContextAsync();
+                }
+                catch (Exception e) when (e is System.Net.HttpListenerException or ObjectDisposedException or InvalidOperationException)
+                {
+                    return;
+                }
+                var now = DateTimeOffset.UtcNow;
+                var body = context.Request.Url!.AbsolutePath.EndsWith("tower-getSeasonInfoAndCharacterProgress", StringComparison.Ordinal)
+                    ? "{\"error\":-1,\"result\":{\"seasonStartTime\":" + now.AddDays(-1).ToUnixTimeMilliseconds() + ",\"seasonEndTime\":" + now.AddDays(5).ToUnixTimeMilliseconds()
+                      + ",\"seasonId\":3,\"seasonCount\":3,\"isTransitioning\":false,\"characterProgress\":{\"join\":false},\"prevSeasonId\":2}}"
+                    : "<html>not a tower answer</html>";
+                var bytes = System.Text.Encoding.UTF8.GetBytes(body);
+                context.Response.ContentType = "application/json";
+                await context.Response.OutputStream.WriteAsync(bytes);
+                context.Response.Close();
+            }
+        }
+
+        public void Dispose() => _listener.Close();
+    }
+
+    [Fact]
+    public void An_unreadable_join_answer_closes_the_loading_popup_at_once_and_leaves_the_player_unjoined()
+    {
+        using var server = new BrokenJoinServer();
+        using var game = TowerSteps.NewPlayerOnHub(server.Address);
+        var hero = game.Get<MainCharacterData>();
+        TowerSteps.OpenTower(game);
+        Assert.True(TowerSteps.UntilAnswered(game, () => game.Log.Entries.Any(e => e.Level == LogLevel.Exception)), "the unreadable answer was not logged");
+        game.Step(5);
+        Assert.False(game.Find<KV.Feature.MS.LoadingPopup>() is { GameObject.ActiveInHierarchy: true }, "the loading popup waits out its limit");
+        Assert.Null(TowerSteps.Shown<TowerPopup>(game));
+        Assert.False(hero.TowerModeData.IsJoinedCurrentSeason(TowerUtils.FormatSeasonId(3)));
+        Assert.NotNull(TowerSteps.Shown<KV.Feature.CM.CmPopup>(game));
+    }
+}
