@@ -21,6 +21,7 @@ public sealed class BattlePassRewardContainer : View
 {
     [Inject] public MainCharacterData PlayerData { get; set; } = null!;
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public GlobalData? GlobalData { get; set; }
 
     public BattlePassNameContainer? nameContainer;
     public UIScrollView? scrollView;
@@ -37,11 +38,21 @@ public sealed class BattlePassRewardContainer : View
         {
             nameContainer?.Refresh();
             Fill();
-            ScrollToFirstUnclaimed();
+            if (GlobalData is { BattlePassScrollPosition: var kept } && kept != Vector3.Zero && scrollView is not null)
+            {
+                scrollView.DisableSpring();
+                scrollView.MoveAbsolute(kept);
+            }
+            else ScrollToFirstUnclaimed();
         });
     }
 
     public void Hide() => GameObject.SetActive(false);
+
+    public void KeepScrollPosition()
+    {
+        if (GlobalData is not null && scrollView is not null && GameObject.ActiveInHierarchy) GlobalData.BattlePassScrollPosition = scrollView.Transform.LocalPosition;
+    }
 
     private void Fill()
     {

@@ -224,9 +224,30 @@ public sealed class BattlePassPlayTests : IDisposable
         _game.Click(hub.resources!.pills[0]!);
         Assert.True(_game.Until(() => Shown<KV.Feature.VP.WatchVideoAdsPopup>() is not null));
         _game.Click(_game.Object("btn_watch")!);
-        Assert.True(_game.Until(() => Hero.VideoPointData.WatchCount == 1, 100000)); // the offline ad plays for a short real-time while
+        // The offline ad plays for a short while of real time before it reports its reward.
+        var watching = System.Diagnostics.Stopwatch.StartNew();
+        while (Hero.VideoPointData.WatchCount == 0 && watching.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            _game.Step();
+            Thread.Sleep(5);
+        }
+        Assert.Equal(1, Hero.VideoPointData.WatchCount);
         var gained = KV.Feature.VP.VideoPointUtils.Coins(Hero) - coins;
         Assert.InRange(gained, Config.GameConstants.minVideoCoinObtainWhenWatchAd, Config.GameConstants.maxVideoCoinObtainWhenWatchAd);
         Assert.NotNull(Shown<KV.Feature.VP.WatchVideoAdsPopup>()); // the offer stays open after an ad
+    }
+
+    [Fact]
+    public void The_reward_list_opens_at_its_start_for_a_new_pass_and_where_it_was_left_afterwards()
+    {
+        ReachHub();
+        var popup = OpenBattlePass();
+        var scroll = popup.rewardContainer!.scrollView!;
+        Assert.InRange(scroll.Transform.LocalPosition.X, -20, 0); // level 1 at the left edge
+        scroll.MoveAbsolute(new System.Numerics.Vector3(-600, 0, 0));
+        _game.Press(Key.Escape);
+        Assert.True(_game.Until(() => Shown<BattlePassPopup>() is null));
+        popup = OpenBattlePass();
+        Assert.Equal(-600, popup.rewardContainer!.scrollView!.Transform.LocalPosition.X);
     }
 }
