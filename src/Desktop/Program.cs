@@ -18,10 +18,11 @@ public static class Program
         var screenshot = new Option<string?>("--screenshot") { Description = "Save frame N (--frames N, default 1) as a PNG at this path and exit" };
         var seed = new Option<int?>("--seed") { Description = "Seed every random draw of the run's fights (a whole number)", CustomParser = Seed };
         var fight = new Option<string?>("--fight") { Description = "Start the test fight of a dungeon node (for example 1_1_Normal; needs --developer)" };
+        var heroLevel = new Option<int?>("--hero-level") { Description = "The test hero's level in the --fight test fight (a level of its level table)", CustomParser = r => Count(r, "--hero-level") };
         var roadTour = new Option<string?>("--road-tour") { Description = "Developer: walk the main road as a new player and save a screenshot of each screen in this folder" };
-        var crowd = new Option<int>("--crowd") { Description = "Fighters in the CrowdBench developer scene", DefaultValueFactory = _ => Galleries.CrowdBench.DefaultCrowd, CustomParser = r => Count(r, "--crowd") ?? 0 };
+        var crowd = new Option<int>("--crowd") { Description = "Fighters in the CrowdBench developer scene", DefaultValueFactory = _ => Galleries.CrowdBench.DefaultCrowd, CustomParser = r => Count(r, "--crowd", Galleries.CrowdBench.MaxCrowd) ?? 0 };
 
-        var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir, width, height, screenshot, crowd, seed, fight, roadTour };
+        var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir, width, height, screenshot, crowd, seed, fight, heroLevel, roadTour };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0 && !parsed.Tokens.Any(t => t.Value is "--help" or "-h" or "-?"))
         {
@@ -45,6 +46,7 @@ public static class Program
                 Crowd = result.GetValue(crowd),
                 Seed = result.GetValue(seed),
                 Fight = result.GetValue(fight),
+                HeroLevel = result.GetValue(heroLevel),
                 RoadTour = result.GetValue(roadTour),
             };
             exitCode = Run(options);
@@ -54,7 +56,7 @@ public static class Program
     }
 
     /// <summary>A whole number of at least 1 for <paramref name="option"/>; anything else is a parse error naming the value.</summary>
-    private static int? Count(System.CommandLine.Parsing.ArgumentResult result, string option)
+    private static int? Count(System.CommandLine.Parsing.ArgumentResult result, string option, int max = int.MaxValue)
     {
         if (result.Tokens.Count == 0)
         {
@@ -62,8 +64,10 @@ public static class Program
             return null;
         }
         var text = result.Tokens[^1].Value;
-        if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) && n >= 1) return n;
-        result.AddError($"{option} must be a whole number of at least 1, not '{text}'");
+        if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) && n >= 1 && n <= max) return n;
+        result.AddError(max == int.MaxValue
+            ? $"{option} must be a whole number of at least 1, not '{text}'"
+            : $"{option} must be a whole number from 1 to {max}, not '{text}'");
         return null;
     }
 
@@ -94,9 +98,14 @@ public static class Program
             Log.Error($"{name} must be a whole number of at least 1, not '{value}'");
             return 2;
         }
-        if (options.Crowd <= 0)
+        if (options.Crowd is <= 0 or > Galleries.CrowdBench.MaxCrowd)
         {
-            Log.Error("--crowd must be positive");
+            Log.Error($"--crowd must be a whole number from 1 to {Galleries.CrowdBench.MaxCrowd}, not '{options.Crowd}'");
+            return 2;
+        }
+        if (options.DataDirectory is { } dataFolder && string.IsNullOrWhiteSpace(dataFolder))
+        {
+            Log.Error("--data-dir needs a folder, not an empty value");
             return 2;
         }
         Galleries.CrowdBench.Crowd = options.Crowd;
@@ -124,10 +133,15 @@ public static class Program
             SceneCatalog.RegisterAll(host.Scenes, options.Developer, assemblies);
             KV.Dev.DeveloperMode.Set(options.Developer);
             KV.Combat.Setup.RunSeed.Set(options.Seed);
+            if (testFight is not null && !KV.Feature.DS.DungeonSelectorLaunch.DataHasNode(host.Resources, testFight))
+            {
+                Log.Error($"--fight needs a node of the game's data; there is no {testFight.Text}");
+                return 2;
+            }
             if (testFight is not null)
             {
                 // The selector boots the game, then starts the node's test fight at once.
-                KV.Feature.DS.DungeonSelectorLaunch.RequestFight(testFight);
+                KV.Feature.DS.DungeonSelectorLaunch.RequestFight(testFight, options.HeroLevel);
                 options = options.WithScene(KV.Feature.DS.DungeonSelectorScene.SceneName);
             }
             if (options.Scene is { } name && !options.Developer && IsDeveloperScene(name, assemblies))
@@ -170,6 +184,11 @@ public static class Program
     public static KV.Config.DungeonId? TestFight(DesktopOptions options, out string? error)
     {
         error = null;
+        if (options.HeroLevel is not null && options.Fight is null)
+        {
+            error = "--hero-level sets the level of the --fight test hero; give --fight NODE with it";
+            return null;
+        }
         if (options.Fight is not { } text) return null;
         if (!options.Developer)
         {
@@ -247,10 +266,13 @@ public sealed class DesktopOptions
     /// <summary>The node whose test fight starts at once (developer mode), as "map_node_Difficulty".</summary>
     public string? Fight { get; init; }
 
+    /// <summary>The level of the test hero of <see cref="Fight"/>; null: the selector's remembered level.</summary>
+    public int? HeroLevel { get; init; }
+
     public DesktopOptions WithScene(string scene) => new()
     {
         Headless = Headless, Frames = Frames, Scene = scene, Developer = Developer, DataDirectory = DataDirectory, Width = Width,
-        Height = Height, Screenshot = Screenshot, Crowd = Crowd, NoAudio = NoAudio, Fight = Fight,
+        Height = Height, Screenshot = Screenshot, Crowd = Crowd, NoAudio = NoAudio, Fight = Fight, HeroLevel = HeroLevel, Seed = Seed,
     };
     public bool Developer { get; init; }
     public string? DataDirectory { get; init; }
@@ -292,6 +314,12 @@ public static class HeadlessRunner
             if (shutdown?.QuitIfRequested(host) == true) break;
             host.Step(Step);
             if (fight && KV.Combat.Record.FightEndLog.EndedCount > 0) break;
+            if (fight && KV.Feature.DS.DungeonSelectorLaunch.RefusedCount > 0)
+            {
+                Log.Info($"Headless run finished after {host.Time.FrameCount} frames");
+                host.Quit();
+                return 2;
+            }
         }
         Log.Info($"Headless run finished after {host.Time.FrameCount} frames");
         var ended = !fight || KV.Combat.Record.FightEndLog.EndedCount > 0;

@@ -6,15 +6,23 @@ namespace Kelvaron.Desktop;
 /// <summary>
 /// Turns SIGTERM and SIGINT (Ctrl+C) into a quit request that the frame loop takes at its next frame, so the game
 /// quits the normal way: the quit event runs (the account is saved) and the process exits 0. A second signal
-/// while the first is pending ends the process at once, as without this handler.
+/// while the first is pending ends the process at once, as without this handler. A frame loop that does not take
+/// the request within <see cref="TakeOverSeconds"/> (a scene still building) no longer holds the process: it ends
+/// with the code a shell reads for that signal.
 /// </summary>
 public sealed class ShutdownSignals : IDisposable
 {
     private readonly List<PosixSignalRegistration> _registrations = new();
+    /// <summary>How long a signal waits for the frame loop before it ends the process itself.</summary>
+    public const double TakeOverSeconds = 5;
+
     private int _signal;
+    private int _taken;
+    private Timer? _watchdog;
 
     public ShutdownSignals()
     {
+        RestoreIgnoredInterrupt();
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
         {
             try
@@ -35,6 +43,7 @@ public sealed class ShutdownSignals : IDisposable
     public bool QuitIfRequested(EngineHost host)
     {
         if (!Requested) return false;
+        Volatile.Write(ref _taken, 1);
         if (!host.IsQuitRequested)
         {
             Log.Info($"{Name(Volatile.Read(ref _signal))} received: saving and quitting");
@@ -51,6 +60,41 @@ public sealed class ShutdownSignals : IDisposable
         // Pending already: let this one end the process.
         if (Interlocked.CompareExchange(ref _signal, (int)context.Signal, 0) != 0) return;
         context.Cancel = true;
+        var signal = context.Signal;
+        _watchdog = new Timer(_ => EndIfNotTaken(signal), null, TimeSpan.FromSeconds(TakeOverSeconds), Timeout.InfiniteTimeSpan);
+    }
+
+    private void EndIfNotTaken(PosixSignal signal)
+    {
+        if (Volatile.Read(ref _taken) != 0) return;
+        Log.Warning($"{Name((int)signal)}: the game did not reach its next frame within {TakeOverSeconds} s; quitting without saving");
+        Environment.Exit(128 + (signal == PosixSignal.SIGINT ? 2 : 15));
+    }
+
+    private const int SigInt = 2;
+    private static readonly IntPtr SigDefault = IntPtr.Zero;
+    private static readonly IntPtr SigIgnore = new(1);
+
+    [DllImport("libc", EntryPoint = "signal")]
+    private static extern IntPtr SetSignalHandler(int signal, IntPtr handler);
+
+    /// <summary>
+    /// A process started with SIGINT ignored (a shell's background job) would never see Ctrl+C: the runtime leaves
+    /// an ignored SIGINT alone. The game always wants it, so an ignored SIGINT gets its default handling back
+    /// before the handler is registered; any other handling is put back as it was.
+    /// </summary>
+    private static void RestoreIgnoredInterrupt()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        try
+        {
+            var previous = SetSignalHandler(SigInt, SigDefault);
+            if (previous != SigIgnore) SetSignalHandler(SigInt, previous);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No C library to ask: SIGINT keeps whatever handling the process started with.
+        }
     }
 
     private static string Name(int signal) => (PosixSignal)signal switch
@@ -62,6 +106,8 @@ public sealed class ShutdownSignals : IDisposable
 
     public void Dispose()
     {
+        Volatile.Write(ref _taken, 1);
+        _watchdog?.Dispose();
         foreach (var r in _registrations) r.Dispose();
         _registrations.Clear();
     }

@@ -29,7 +29,9 @@ public class CommandLineTests
     [InlineData("--screenshot shot.png --frames 0", "--frames must be a whole number of at least 1, not '0'")]
     [InlineData("--headless --width 0", "--width must be a whole number of at least 1, not '0'")]
     [InlineData("--headless --height tall", "--height must be a whole number of at least 1, not 'tall'")]
-    [InlineData("--headless --crowd many", "--crowd must be a whole number of at least 1, not 'many'")]
+    [InlineData("--headless --crowd many", "--crowd must be a whole number from 1 to 500, not 'many'")]
+    [InlineData("--headless --crowd 100000", "--crowd must be a whole number from 1 to 500, not '100000'")]
+    [InlineData("--headless --crowd 2147483647", "--crowd must be a whole number from 1 to 500, not '2147483647'")]
     [InlineData("--headless --seed soon", "--seed must be a whole number, not 'soon'")]
     [InlineData("--headless --scene Main", "Scene 'Main' opens only from the title")]
     [InlineData("--headless --scene Dungeon", "Scene 'Dungeon' opens only from the title")]
@@ -38,7 +40,11 @@ public class CommandLineTests
     [InlineData("--headless --fight 1_1_Normal", "--fight starts a developer test fight; run with --developer")]
     [InlineData("--headless --developer --fight first", "--fight needs a node such as 1_1_Normal, not 'first'")]
     [InlineData("--headless --developer --fight 1_1_Nightmare", "--fight needs a node such as 1_1_Normal, not '1_1_Nightmare'")]
+    [InlineData("--headless --developer --fight 9_9_Normal", "--fight needs a node of the game's data; there is no 9_9_Normal")]
     [InlineData("--headless --developer --fight 1_1_Normal --scene WidgetGallery", "--fight opens its own scene; leave out --scene")]
+    [InlineData("--headless --developer --hero-level 5", "--hero-level sets the level of the --fight test hero; give --fight NODE with it")]
+    [InlineData("--headless --developer --fight 1_1_Normal --hero-level 0", "--hero-level must be a whole number of at least 1, not '0'")]
+    [InlineData("--headless --developer --fight 1_1_Normal --hero-level 999", "Test fight refused: hero 1_1 has no level 999 in its level table (levels 1 to 40)")]
     public void A_bad_value_gives_one_clear_line_and_exit_code_2(string args, string line)
     {
         using var dir = new TempDir();
@@ -47,6 +53,25 @@ public class CommandLineTests
         Assert.Contains(line, output);
         Assert.DoesNotContain("System.", output); // no internal type names
         Assert.DoesNotContain("Exception", output);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(" ")]
+    public async Task An_empty_data_folder_is_refused_before_anything_is_written(string folder)
+    {
+        using var dir = new TempDir();
+        var psi = Executable.Start("--headless", "--frames", "1", "--data-dir", folder);
+        psi.WorkingDirectory = dir.Path;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await p.WaitForExitAsync(timeout.Token);
+        var text = await output + await errors;
+        Assert.True(p.ExitCode == 2, $"exit code {p.ExitCode}\n{text}");
+        Assert.Contains("--data-dir needs a folder, not an empty value", text);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(dir.Path));
     }
 
     [Fact]
@@ -95,12 +120,21 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("TERM")]
-    [InlineData("INT")]
-    public void A_quit_signal_quits_the_normal_way_with_exit_code_0(string signal)
+    [InlineData("TERM", false)]
+    [InlineData("INT", false)]
+    [InlineData("INT", true)] // started as a shell's background job
+    [InlineData("TERM", true)]
+    public void A_quit_signal_quits_the_normal_way_with_exit_code_0(string signal, bool interruptIgnoredAtStart)
     {
         using var dir = new TempDir();
         var psi = Executable.Start("--headless", "--frames", "100000000", "--data-dir", dir.Path);
+        if (interruptIgnoredAtStart)
+        {
+            var args = psi.ArgumentList.ToArray();
+            psi.FileName = "/bin/sh";
+            psi.ArgumentList.Clear();
+            foreach (var a in (string[])["-c", "trap '' INT; exec \"$0\" \"$@\"", "dotnet", .. args]) psi.ArgumentList.Add(a);
+        }
         using var p = Process.Start(psi)!;
         var output = new System.Text.StringBuilder();
         var booted = new ManualResetEventSlim();

@@ -20,6 +20,9 @@ public static class CrowdBench
     public const string SceneName = "CrowdBench";
     public const int DefaultCrowd = 30;
 
+    /// <summary>The most fighters the bench builds: past a few hundred rigs with their particles and labels it measures memory, not the frame.</summary>
+    public const int MaxCrowd = 500;
+
     /// <summary>Fighters on the stage (the command line's --crowd).</summary>
     public static int Crowd { get; set; } = DefaultCrowd;
 

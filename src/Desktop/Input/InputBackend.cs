@@ -99,14 +99,23 @@ public sealed class InputBackend
     private static readonly EKey[] Keys = Enum.GetValues<EKey>();
     private static readonly EPad[] Buttons = Enum.GetValues<EPad>();
     private static readonly EAxis[] Axes = Enum.GetValues<EAxis>();
+    private static readonly Dictionary<KeyboardKey, EKey> FromRaylib = Keys
+        .Where(k => InputMap.ToRaylib(k) != KeyboardKey.Null)
+        .GroupBy(InputMap.ToRaylib)
+        .ToDictionary(g => g.Key, g => g.First());
     private readonly char[] _typed = new char[64];
 
     public void Poll(Engine.Input input)
     {
+        // The window's queue of presses holds a tap that went down and up between two frames, which the key's
+        // state no longer shows: it goes down here, and the engine keeps it held for the coming frame.
+        for (var pressed = (KeyboardKey)Raylib.GetKeyPressed(); pressed != KeyboardKey.Null; pressed = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (FromRaylib.TryGetValue(pressed, out var tapped)) input.SetKey(tapped, true);
+        }
         foreach (var key in Keys)
         {
             var rk = InputMap.ToRaylib(key);
-            // A tap that went down and up between two frames still counts as held for this frame.
             if (rk != KeyboardKey.Null) input.SetKey(key, Raylib.IsKeyDown(rk) || Raylib.IsKeyPressed(rk));
         }
 

@@ -39,6 +39,7 @@ public enum GamepadAxis
 public sealed class Input
 {
     private readonly HashSet<Key> _rawKeys = new();
+    private readonly HashSet<Key> _wentDown = new();
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _prevHeld = new();
     private readonly bool[] _rawPointer = new bool[3];
@@ -67,10 +68,20 @@ public sealed class Input
 
     // Backend side ---------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// The key's state now. A key that goes down and up again before the next frame still counts: it is held for
+    /// that one frame, so the press is read.
+    /// </summary>
     public void SetKey(Key key, bool down)
     {
-        if (down) _rawKeys.Add(key);
-        else _rawKeys.Remove(key);
+        if (down)
+        {
+            if (_rawKeys.Add(key)) _wentDown.Add(key);
+        }
+        else
+        {
+            _rawKeys.Remove(key);
+        }
     }
 
     public void SetPointer(Vector2 position) => _rawPointerPos = position;
@@ -101,6 +112,8 @@ public sealed class Input
         _prevHeld.UnionWith(_held);
         _held.Clear();
         _held.UnionWith(_rawKeys);
+        _held.UnionWith(_wentDown);
+        _wentDown.Clear();
 
         Array.Copy(_pointer, _prevPointer, 3);
         Array.Copy(_rawPointer, _pointer, 3);

@@ -80,8 +80,15 @@ public sealed class RandomSource
         }
     }
 
-    /// <summary>True with the given probability (0 to 1).</summary>
-    public bool Chance(float probability) => probability > 0 && Value < probability;
+    /// <summary>
+    /// True with the given probability: 1 or more always passes, 0 or less never. A number is drawn whatever the
+    /// probability, so the draws that follow do not depend on it.
+    /// </summary>
+    public bool Chance(float probability)
+    {
+        var drawn = Value;
+        return probability > 0 && drawn <= probability;
+    }
 }
 
 /// <summary>The shared random source of the calling thread's engine (one per thread, like the host).</summary>

@@ -26,11 +26,18 @@ public static class AtomicFile
     /// <summary>Move an unreadable file aside under a new name (never overwrite or delete it); returns the new path.</summary>
     public static string KeepAside(string path, string reason = "corrupt")
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmssfff");
+        var target = AsidePath(path, reason);
+        File.Move(path, target);
+        return target;
+    }
+
+    /// <summary>A new name beside <paramref name="path"/> for what is kept aside for <paramref name="reason"/>: "prefs.json.corrupt-20261230193000123".</summary>
+    public static string AsidePath(string path, string reason = "corrupt")
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
         var target = $"{path}.{reason}-{stamp}";
         int n = 1;
         while (File.Exists(target)) target = $"{path}.{reason}-{stamp}-{n++}";
-        File.Move(path, target);
         return target;
     }
 }

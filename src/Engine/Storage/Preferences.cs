@@ -5,7 +5,8 @@ namespace Kelvaron.Engine;
 
 /// <summary>
 /// The key-value store of settings and flags: int, float and string values in one JSON file of the user's
-/// data folder, written atomically. A file that cannot be read is kept aside and the store starts empty.
+/// data folder, written atomically. A file that cannot be read is kept aside and the store starts empty; an entry
+/// that cannot be read (a value of the wrong kind or out of range) is kept aside alone and the others are kept.
 /// </summary>
 public sealed class Preferences
 {
@@ -39,7 +40,7 @@ public sealed class Preferences
         _values.TryGetValue(key, out var e) ? e.Kind switch
         {
             Kind.Int => (int)e.Int,
-            Kind.Float => (int)e.Float,
+            Kind.Float => e.Float is >= int.MinValue and <= int.MaxValue ? (int)e.Float : defaultValue,
             _ => defaultValue,
         } : defaultValue;
 
@@ -113,16 +114,15 @@ public sealed class Preferences
     private void Load()
     {
         if (!File.Exists(FilePath)) return;
+        var unreadable = new List<(string Key, string Raw, string Reason)>();
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("The file holds no object of entries");
             foreach (var prop in doc.RootElement.EnumerateObject())
             {
-                var v = prop.Value;
-                if (v.TryGetProperty("i", out var i)) _values[prop.Name] = new Entry(Kind.Int, i.GetInt64(), 0, null);
-                else if (v.TryGetProperty("f", out var f)) _values[prop.Name] = new Entry(Kind.Float, 0, f.GetDouble(), null);
-                else if (v.TryGetProperty("s", out var s)) _values[prop.Name] = new Entry(Kind.String, 0, 0, s.GetString() ?? string.Empty);
-                else throw new JsonException($"Entry '{prop.Name}' has no value");
+                if (Read(prop.Value, out var entry) is { } reason) unreadable.Add((prop.Name, prop.Value.GetRawText(), reason));
+                else _values[prop.Name] = entry;
             }
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException)
@@ -130,6 +130,67 @@ public sealed class Preferences
             _values.Clear();
             var aside = AtomicFile.KeepAside(FilePath);
             Log.Error($"Preferences file '{FilePath}' could not be read ({e.Message}); kept it as '{aside}' and started empty");
+            return;
+        }
+        if (unreadable.Count > 0) KeepEntriesAside(unreadable);
+    }
+
+    /// <summary>Reads one entry; the reason it cannot be read, or null.</summary>
+    private static string? Read(JsonElement v, out Entry entry)
+    {
+        entry = default;
+        if (v.ValueKind != JsonValueKind.Object) return "not an entry";
+        if (v.TryGetProperty("i", out var i))
+        {
+            if (i.ValueKind != JsonValueKind.Number || !i.TryGetInt32(out var n)) return "not a whole number from " + int.MinValue + " to " + int.MaxValue;
+            entry = new Entry(Kind.Int, n, 0, null);
+        }
+        else if (v.TryGetProperty("f", out var f))
+        {
+            if (f.ValueKind != JsonValueKind.Number || !f.TryGetDouble(out var x) || !float.IsFinite((float)x)) return "not a number a float holds";
+            entry = new Entry(Kind.Float, 0, x, null);
+        }
+        else if (v.TryGetProperty("s", out var s))
+        {
+            if (s.ValueKind != JsonValueKind.String) return "not a text";
+            entry = new Entry(Kind.String, 0, 0, s.GetString() ?? string.Empty);
+        }
+        else
+        {
+            return "no value";
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Writes the entries that could not be read to a file beside the store and leaves them out of the next save,
+    /// so nothing is lost and the other entries go on working.
+    /// </summary>
+    private void KeepEntriesAside(List<(string Key, string Raw, string Reason)> unreadable)
+    {
+        var names = string.Join(", ", unreadable.Select(u => $"'{u.Key}' ({u.Reason})"));
+        try
+        {
+            var aside = AtomicFile.AsidePath(FilePath);
+            using var ms = new MemoryStream();
+            using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+            {
+                w.WriteStartObject();
+                foreach (var (key, raw, _) in unreadable)
+                {
+                    w.WritePropertyName(key);
+                    w.WriteRawValue(raw);
+                }
+                w.WriteEndObject();
+            }
+            AtomicFile.WriteAllBytes(aside, ms.ToArray());
+            _dirty = true;
+            Log.Error($"Preferences file '{FilePath}': entries {names} could not be read; kept them in '{aside}', the other entries are used");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // They stay in the file, which is not rewritten without them.
+            Log.Error($"Preferences file '{FilePath}': entries {names} could not be read, nor kept aside ({e.Message}); the other entries are used");
         }
     }
 

@@ -51,6 +51,41 @@ public class StorageTests
         Assert.Equal(1, new Preferences(file).GetInt("k"));
     }
 
+    [Theory]
+    [InlineData("{\"i\": 1.5}")]            // a fraction where a whole number belongs
+    [InlineData("{\"i\": 4294967297}")]     // would wrap to 1
+    [InlineData("{\"i\": 1e308}")]
+    [InlineData("{\"f\": 1e308}")]          // past what a float holds
+    [InlineData("{\"i\": \"3\"}")]
+    [InlineData("{\"s\": 3}")]
+    [InlineData("{}")]
+    [InlineData("7")]
+    public void An_unreadable_entry_is_kept_aside_alone_and_named_in_the_log(string bad)
+    {
+        var dir = TempDir();
+        var file = Path.Combine(dir, "prefs.json");
+        File.WriteAllText(file, "{ \"password\": {\"s\": \"mine\"}, \"broken\": " + bad + ", \"volume\": {\"f\": 0.5}, \"level\": {\"i\": -2147483648} }");
+        using var log = Log.Capture();
+        var p = new Preferences(file);
+
+        Assert.Equal("mine", p.GetString("password"));
+        Assert.Equal(0.5f, p.GetFloat("volume"));
+        Assert.Equal(int.MinValue, p.GetInt("level"));
+        Assert.False(p.HasKey("broken"));
+        Assert.Equal(9, p.GetInt("broken", 9));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("'broken'", error.Message);
+        var aside = Assert.Single(Directory.GetFiles(dir, "prefs.json.corrupt-*"));
+        using (var kept = System.Text.Json.JsonDocument.Parse(File.ReadAllText(aside)))
+            Assert.Equal(System.Text.Json.JsonDocument.Parse(bad).RootElement.GetRawText(), kept.RootElement.GetProperty("broken").GetRawText());
+
+        // The next save leaves the entry out; the others stay.
+        p.Save();
+        var again = new Preferences(file);
+        Assert.Equal(3, again.Count);
+        Assert.Equal("mine", again.GetString("password"));
+    }
+
     [Fact]
     public void Atomic_write_replaces_the_old_file_whole()
     {

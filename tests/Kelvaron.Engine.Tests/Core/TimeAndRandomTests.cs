@@ -35,6 +35,27 @@ public class TimeAndRandomTests
     }
 
     [Fact]
+    public void A_chance_draws_its_number_always_and_a_chance_of_one_passes_on_the_highest_draw()
+    {
+        // This state's next number is exactly 1.
+        var top = new RandomState(0, 5, 9, 0x7FFFF0);
+        var r = new RandomSource(1) { State = top };
+        Assert.Equal(1f, r.Value);
+        r.State = top;
+        Assert.True(r.Chance(1f));
+        r.State = top;
+        Assert.False(r.Chance(0.999f));
+
+        var a = new RandomSource(3);
+        var b = new RandomSource(3);
+        Assert.False(a.Chance(0f));
+        Assert.False(a.Chance(-1f));
+        _ = b.Value;
+        _ = b.Value;
+        Assert.Equal(b.Value, a.Value);
+    }
+
+    [Fact]
     public void Random_state_replays_and_ranges_respect_their_ends()
     {
         var r = new RandomSource(42);

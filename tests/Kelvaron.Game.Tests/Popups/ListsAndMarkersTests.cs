@@ -151,8 +151,8 @@ public class ListsAndMarkersTests
         ButtonDetector.GetOrAdd(feature.GameObject).Click(feature.GameObject);
         Assert.Contains("1-6", shown!.Text);
 
-        var cleared = FeatureUnlock.Cleared;
-        FeatureUnlock.Cleared = (_, d) => d.Text == "1_6_Normal";
+        var cleared = FeatureUnlockRules.Cleared;
+        FeatureUnlockRules.Cleared = (_, d) => d.Text == "1_6_Normal";
         try
         {
             feature.Show(FeatureId.HardHellMode);
@@ -161,7 +161,7 @@ public class ListsAndMarkersTests
         }
         finally
         {
-            FeatureUnlock.Cleared = cleared;
+            FeatureUnlockRules.Cleared = cleared;
         }
 
         feature.Show(FeatureId.Character2); // no stage needed: unlocked at once

@@ -118,7 +118,8 @@ public sealed class SpawnConfigFormatTests
         Assert.Equal(3, data.PeakChallengesPerMonster()["a"]);
         Assert.Equal(1, data.PeakChallengesPerMonster()["b"]);
         var perLevel = data.PeakChallengesPerMonsterLevel();
-        Assert.Equal((2, 2), (perLevel["a"][1], perLevel["a"][2]));
+        // Per level the spawn counts add up: five and (disabled) one at level 1 in the first stage.
+        Assert.Equal((6, 2), (perLevel["a"][1], perLevel["a"][2]));
         Assert.Equal([1, 2], data.MonsterLevels()["a"]);
         Assert.Equal([1, 3], data.MonsterLevels()["b"]);
 

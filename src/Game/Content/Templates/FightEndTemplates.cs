@@ -35,16 +35,22 @@ public static class FightEndTemplates
         fill.Color = new Color(0.35f, 0.8f, 0.45f);
         view.fill = fill;
         view.lbLevel = UiKit.Label(bar, "Level", "Lv 1", UIStyle.BodySize, 4, -320, 0, 130, 34);
-        view.lbLevelUp = UiKit.Label(bar, "LevelUp", "LEVEL UP!", UIStyle.BodySize, 4, 320, 0, 160, 34, Gold);
+        view.lbLevelUp = UiKit.Label(bar, "LevelUp", "LEVEL UP!", UIStyle.BodySize, 4, 320, 24, 160, 30, Gold);
         view.lbLevelUp.GameObject.SetActive(false);
+        view.lbPercent = UiKit.Label(bar, "Percent", "0%", UIStyle.SmallSize, 5, 0, 0, 140, 22);
         popup.expBar = view;
-        popup.lbGold = UiKit.Label(root, "Gold", string.Empty, UIStyle.BodySize, 3, -200, -5, 300, 34);
-        popup.lbTime = UiKit.Label(root, "Time", string.Empty, UIStyle.BodySize, 3, 200, -5, 300, 34);
+        var figures = UiKit.Child(root, "Figures", 0, 0);
+        popup.figures = figures;
+        popup.lbGold = UiKit.Label(figures, "Gold", string.Empty, UIStyle.BodySize, 3, -270, -5, 260, 34);
+        popup.lbTime = UiKit.Label(figures, "Time", string.Empty, UIStyle.BodySize, 3, 0, -5, 260, 34);
+        popup.lbDamage = UiKit.Label(figures, "Damage", string.Empty, UIStyle.BodySize, 3, 270, -5, 260, 34);
         popup.cells = new KV.Feature.MS.ItemView[6];
         for (int i = 0; i < popup.cells.Length; i++) popup.cells[i] = ScenesTemplates.Cell(root, 104, 3, (i - 2.5f) * 118, -110, true);
+        popup.lbNextMessage = UiKit.Label(root, "NextMessage", string.Empty, UIStyle.SmallSize, 4, 0, -182, 760, 28, UIStyle.Accent);
+        popup.lbNextMessage.GameObject.SetActive(false);
         popup.btnNext = ScenesTemplates.Button(root, "btn_next", "NEXT", "btn_confirm_green", 250, -235, _ => popup.OnNextClicked()).GameObject;
-        ScenesTemplates.Button(root, "btn_back", "BACK", "btn_cancel_grey", -250, -235, _ => popup.OnBackClicked());
-        ScenesTemplates.Button(root, "btn_retry", "RETRY", "btn_default", 0, -235, _ => popup.OnRetryClicked());
+        popup.btnBack = ScenesTemplates.Button(root, "btn_back", "BACK", "btn_cancel_grey", -250, -235, _ => popup.OnBackClicked()).GameObject;
+        popup.btnRetry = ScenesTemplates.Button(root, "btn_retry", "RETRY", "btn_default", 0, -235, _ => popup.OnRetryClicked()).GameObject;
         return root;
     }
 

@@ -132,6 +132,7 @@ public sealed class ResurrectCmd : Command
         {
             controller.Input.Enabled = true;
             if (controller.Input is HeroInputBuffer buffer) buffer.RequestSkill(skill);
+            (controller.Charges as HeroCharges)?.RaiseRevived();
         }
         RunningFight.Script(InjectionBinder)?.ClearOutcome();
         if (InjectionBinder.TryGetInstance<ItemDropDispatcher>(out var drops)) drops.Roller.Attach();

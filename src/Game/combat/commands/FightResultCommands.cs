@@ -113,6 +113,9 @@ public sealed class FightWonCmd : Command
             case DungeonMode.Adventure:
                 InjectionBinder.GetInstance<AdventureWonSignal>().Dispatch();
                 break;
+            case DungeonMode.TowerMode:
+                InjectionBinder.GetInstance<global::Tower.OnTowerWinSignal>().Dispatch();
+                break;
             case DungeonMode.Undefined:
                 break;
             default:
@@ -187,9 +190,13 @@ public sealed class FightLostCmd : Command
             FightOutcome.Detach(InjectionBinder);
             var dungeon = RunningFight.Dungeon(InjectionBinder);
             var mode = dungeon is null ? DungeonMode.Undefined : FightOutcome.ModeOf(dungeon);
-            if (mode is DungeonMode.BossMode or DungeonMode.AltarOfDarkness) Log.Warning($"No lose command for the mode {mode} of {dungeon!.Text}");
+            if (mode is DungeonMode.BossMode or DungeonMode.AltarOfDarkness)
+            {
+                Log.Warning($"No lose command for the mode {mode} of {dungeon!.Text}");
+                // No lose screen follows in these modes: the loss ends the fight here.
+                if (InjectionBinder.TryGetInstance<KV.Combat.Record.DungeonDataManager>(out var record)) KV.Combat.Record.FightEndLog.Write(record, won: false);
+            }
             else InjectionBinder.GetInstance<AdventureHeroDiedSignal>().Dispatch();
-            if (InjectionBinder.TryGetInstance<KV.Combat.Record.DungeonDataManager>(out var record)) KV.Combat.Record.FightEndLog.Write(record, won: false);
             FightOutcome.RemoveEnvironmentCreatures(RunningFight.World(InjectionBinder), ConfigManager);
         }
         catch (Exception e)

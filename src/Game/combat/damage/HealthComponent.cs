@@ -27,6 +27,8 @@ public sealed class HealthComponent
         baseMaximum = (int)StatRead.Value(hp);
         Hp = MaxHp = baseMaximum;
         Recompute();
+        // A buff or skill that changes the hp scale changes the maximum with it.
+        hpScale.Changed += Update;
     }
 
     public int Hp { get; private set; }

@@ -48,6 +48,9 @@ public sealed class DungeonLosePopup : BasePopup
 
     public override bool EnableBack() => true;
 
+    /// <summary>The back key leaves as EXIT does: closing alone would leave a dead fight without its HUD.</summary>
+    public override void ExecuteBack() => OnExitClicked();
+
     protected override void OnShowPopup<T>(T parameter)
     {
         if (parameter is not LosePopupParameter p) return;
@@ -61,16 +64,18 @@ public sealed class DungeonLosePopup : BasePopup
     public void OnRetryClicked(object? sender = null)
     {
         if (Shown is not { } p || Context?.InjectionBinder is not { } binder || Loading(binder)) return;
+        FightAttempts.Record(binder, p.Record);
         Close(sender);
         FightExits.Retry(binder, p.Record.Dungeon);
     }
 
-    /// <summary>EXIT, and the back key: the main scene.</summary>
+    /// <summary>EXIT, and the back key: the attempt is counted, then the fight is left for where it was entered from.</summary>
     public void OnExitClicked(object? sender = null)
     {
         if (Context?.InjectionBinder is not { } binder || Loading(binder)) return;
+        if (Shown is { } p) FightAttempts.Record(binder, p.Record);
         Close(sender);
-        if (binder.TryGetInstance<LoadMainSceneSignal>(out var main)) main.Dispatch();
+        FightExits.Leave(binder, Shown?.Record.Dungeon, this);
     }
 
     public void OnProtectClicked(object? sender = null)
@@ -91,6 +96,9 @@ public sealed class ResurrectionPopup : BasePopup
     public Func<bool>? Revive { get; set; }
 
     public override bool EnableBack() => true;
+
+    /// <summary>The back key gives up as EXIT does and shows the lose popup.</summary>
+    public override void ExecuteBack() => OnGiveUpClicked();
 
     protected override void OnShowPopup<T>(T parameter)
     {
@@ -139,6 +147,8 @@ public sealed class ShowDungeonLosePopupCmd : ShowPopupCmd
 
     public override void Execute()
     {
+        // The loss is final here (no resurrection follows): the fight's end line says so.
+        KV.Combat.Record.FightEndLog.Write(Parameter.Record, won: false);
         FightEndSequence.SetCinematicMode(InjectionBinder, true);
         GetOrCreatePopup<DungeonLosePopup>().Show(Parameter);
     }
@@ -157,6 +167,22 @@ public sealed class ShowDungeonResurrectionPopupCmd : ShowPopupCmd
         var binder = InjectionBinder;
         popup.Revive = () => KV.Combat.Commands.ResurrectCmd.Request(binder);
         popup.Show(Parameter);
+        // A hero that plays by itself (the developer switch) answers the offer by itself too, so its fight goes on
+        // to its real end with nobody at the keys.
+        if (EngineHost.Current?.Preferences.GetInt(KV.Combat.World.HeroTemplate.AiConfigPreference, 0) > 0)
+            KV.Core.Resources.CoreRoutines.Start(AutoRevive(popup));
+    }
+
+    public const float AutoReviveSeconds = 1.5f;
+
+    private static System.Collections.IEnumerator AutoRevive(ResurrectionPopup popup)
+    {
+        yield return new WaitForSecondsRealtime(AutoReviveSeconds);
+        if (EngineObject.IsAlive(popup) && popup.GameObject.ActiveInHierarchy)
+        {
+            Log.Info("The hero playing by itself rises again");
+            popup.OnReviveClicked();
+        }
     }
 }
 
@@ -183,6 +209,24 @@ public sealed class DungeonLoseProtectCmd : Command
         DungeonDataManager.ClearConsumablesUsed();
         AddRewardFromItemInfoSignal.Dispatch(new AddRewardParameter(batch, null, true, RewardSource.AdventureProtect));
         Request.onDone?.Invoke();
+    }
+}
+
+/// <summary>A lost fight's attempt: its whole seconds go to the node's play time and one try is counted.</summary>
+public static class FightAttempts
+{
+    public static void Record(IInjectionBinder binder, DungeonDataManager record)
+    {
+        if (record.Dungeon is not { } dungeon || !binder.TryGetInstance<MainCharacterData>(out var player)) return;
+        try
+        {
+            KV.Feature.WM.WorldMapUtils.AddPlayTime(dungeon, Math.Max(0, (int)record.BattleTime()), player);
+            KV.Feature.WM.WorldMapUtils.AddTry(dungeon, player);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("The attempt on " + dungeon.Text + " could not be counted: " + e.Message);
+        }
     }
 }
 

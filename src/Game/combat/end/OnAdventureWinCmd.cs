@@ -60,7 +60,7 @@ public sealed class OnAdventureWinCmd : Command
         if (!steps.GoldGranted)
         {
             Step("gold");
-            var gold = (completion?.gold ?? 0) + record.KillGold;
+            var gold = Scaled(completion?.gold ?? 0, KV.Combat.Stats.StatType.GoldScale) + record.KillGold;
             AddRewardFromItemInfoSignal.Dispatch(new AddRewardParameter(new KV.Feature.E.GoldRewardLogic(gold), null, false, RewardSource.AdventureWin));
             record.goldGained = gold;
             steps.GoldGranted = true;
@@ -87,11 +87,23 @@ public sealed class OnAdventureWinCmd : Command
         Step("save");
         SaveAndLoadController.Save(SaveLevel.Force);
         steps.Saved = true;
-        if (InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics)) metrics.FlushQueued();
+        if (InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics))
+        {
+            WinMetrics.Send(metrics, MainCharacterData, key, steps.StarsBefore <= 0, record.BattleTime());
+            metrics.FlushQueued();
+        }
         PlayDungeonWinEffectSignal.Dispatch(record.BuildAdventureResult(MainCharacterData, ConfigManager));
     }
 
     private static void Step(string name) => BeforeStep?.Invoke(name);
+
+    /// <summary>The node's own amount raised by the hero's scale stat (whole part of amount × (1 + scale)).</summary>
+    private int Scaled(int amount, KV.Combat.Stats.StatType scale)
+    {
+        var stats = DungeonDataManager.dungeonLogic?.HeroEntity?.GetComponent<KV.Combat.Stats.CharacterStats>();
+        var factor = stats is null ? 0f : KV.Combat.Damage.StatRead.Value(stats, scale);
+        return (int)(amount * (1f + factor));
+    }
 
     // Stamina is charged at the win: the entry already refuses a node whose keys the player lacks, so a charge that
     // fails here (the keys were spent elsewhere in between) is logged and the fight that was played still pays.
@@ -111,7 +123,7 @@ public sealed class OnAdventureWinCmd : Command
         var character = new CharacterId(MainCharacterData.GroupId, MainCharacterData.SubId);
         var max = MainCharacterData.GroupId is >= 1 and <= 3 ? KV.Core.Prefs.LevelUtils.MaxLevel(ConfigManager, character) : 0;
         if (max <= 0 || (int)level >= max) return;
-        var exp = (completion?.exp ?? 0) + record.KillExp;
+        var exp = Scaled(completion?.exp ?? 0, KV.Combat.Stats.StatType.ExpScale) + record.KillExp;
         if (exp > 0)
         {
             record.expGained = exp;

@@ -22,7 +22,7 @@ public sealed class PotionRewardLogic : AmountRewardLogic
 
     public override AbsRewardLogic? AddRewardToInventory(MainCharacterData character, RewardSource source, IInjectionBinder binder)
     {
-        ResourceLedger.Add(character, ResourceLedger.Potion(potion), value);
+        character.ItemStorage.GetPotion(potion).Add(value, source);
         return this;
     }
 }

@@ -30,6 +30,8 @@ public sealed class HeroCharges : IHero
         this.movement = movement ?? throw new ArgumentNullException(nameof(movement));
         this.maxDashCharges = maxDashCharges;
         dashCharges = maxDashCharges;
+        // Every change of the fighting character's state (crowd control taking or leaving it) reaches the states.
+        if (character is DefaultSkillCharacter fighting) fighting.ListenToCharacterState(RaiseCharacterStateChanged);
     }
 
     public Entity? Entity { get; }

@@ -219,6 +219,7 @@ public sealed partial class Input : View, HeroInputSource
             UniversalSlotButtons[i].AddPressListener(ClearOnRelease);
         }
         SpecialSlotButton?.AddPressListener(ClearOnRelease);
+        SpecialSlotButton?.AddClickAction(() => finisherClick = true);
 
         OnPressOf(dashButton, pressed =>
         {
@@ -236,7 +237,8 @@ public sealed partial class Input : View, HeroInputSource
         {
             attackHeld = pressed;
             var buffer = HeroEntityParts.Buffer(Hero);
-            if (pressed)
+            if (pressed && FinisherOffered) finisherClick = true;
+            else if (pressed)
             {
                 EffectPlay.Replay(attackClickEffect);
                 buffer?.PressAttack();
@@ -383,7 +385,12 @@ public sealed partial class Input : View, HeroInputSource
     /// <summary>One fight frame of input, before the world update.</summary>
     public void InputStep(float elapsed)
     {
-        if (Hero is null || !HeroEntityParts.HasBody(Hero) || HeroEntityParts.PlaysByItself(Hero)) return;
+        if (Hero is null || !HeroEntityParts.HasBody(Hero)) return;
+        if (HeroEntityParts.PlaysByItself(Hero))
+        {
+            StepAutomaticFinisher(elapsed);
+            return;
+        }
         var buffer = HeroEntityParts.Buffer(Hero);
         canFall = HeroEntityParts.StatValue(Hero, StatType.Fallable) is not { } fallable || fallable != 0f;
         directionActive = false;
@@ -421,7 +428,7 @@ public sealed partial class Input : View, HeroInputSource
             buffer.SetDirection(d, backward);
         }
 
-        if (attackHeld || keys.AttackHeld) buffer?.HoldAttack();
+        if (!FinisherOffered && (attackHeld || keys.AttackHeld)) buffer?.HoldAttack();
         if (keys.AttackPressed) recoveryClick[2] = true;
         if (keys.AttackReleased) buffer?.ReleaseAttack();
         if (keys.DashPressed) dashPending = true;
@@ -435,6 +442,7 @@ public sealed partial class Input : View, HeroInputSource
             if (keys.UniversalPressed(k)) universalClick[k] = true;
         }
         if (keys.ClearSkill) buffer?.ClearSkillRequest();
+        StepFinisher(keys.AttackPressed);
 
         if (recoveryClick[2])
         {
@@ -581,6 +589,7 @@ public sealed partial class Input : View, HeroInputSource
         }
         WatchUniversalUses(character);
         SpecialSlotButton?.ShowEmpty(true, SkillSlotKind.EquipmentSkillActive);
+        OfferFinisherPrompt();
     }
 
     private void WatchUniversalUses(SkillCharacter? character)

@@ -94,9 +94,11 @@ public sealed class DungeonDataManager
     public IReadOnlyList<AbsRewardLogic> FirstTimeRewards => firstTimeRewards;
     public IReadOnlyDictionary<int, StarRewardPair> StarRewards => starRewards;
 
-    /// <summary>Gold and experience the fight's kills earned; the win adds them to the node's own.</summary>
-    public int KillGold { get; set; }
-    public int KillExp { get; set; }
+    /// <summary>Gold the hero's kills earned in this fight (its kill counter; 0 without a hero); the win adds it to the node's own.</summary>
+    public int KillGold => (int)Math.Min(int.MaxValue, dungeonLogic?.HeroEntity?.GetComponent<KV.Combat.Damage.GoldCounter>()?.Gold ?? 0u);
+
+    /// <summary>Experience the hero's kills earned in this fight (its kill counter; 0 without a hero).</summary>
+    public int KillExp => (int)Math.Min(int.MaxValue, dungeonLogic?.HeroEntity?.GetComponent<KV.Combat.Damage.ExpCounter>()?.Exp ?? 0u);
 
     /// <summary>The steps of the win already done, so a win run again after a failure never grants twice.</summary>
     public KV.Combat.End.AdventureWinSteps WinSteps { get; } = new();
@@ -159,7 +161,7 @@ public sealed class DungeonDataManager
         {
             if (!equipped.TryGet(slot, out var type)) continue;
             cap ??= ConsumableCap();
-            var owned = KV.Events.ResourceLedger.Get(mainCharacterData, KV.Events.ResourceLedger.Potion(type));
+            var owned = mainCharacterData.ItemStorage.GetPotion(type).GetQuantity();
             universalSlots[slot] = (type, Math.Max(0, Math.Min(cap.Value, owned)));
         }
     }

@@ -67,6 +67,8 @@ public sealed partial class SetupCombatCmd
                 configManager);
             Logic.stageSpawnTracker = RunBuilder.StageSpawnTracker;
             Run = RunBuilder.Build(dungeonId.Node);
+            var gatePairs = GateObjects.ToList();
+            Run.StageChanged += (stage, phase) => Environment.OnStageCycle(stage, (int)phase, gatePairs);
             if (MapCamera is { } camera && CameraObject.GetComponent<CameraRig2DNumericBoundaries>() is { } limits)
             {
                 var bounds = new GateCameraBounds(camera, limits, new RunGates(RunBuilder.StageSpawnTracker), Run);
@@ -96,7 +98,8 @@ public sealed partial class SetupCombatCmd
     /// <summary>Completed is the fight won, Failed the fight lost; any other outcome tells nobody.</summary>
     private void OnRunEnded(DungeonRun run, RunStatus status)
     {
-        if (status is RunStatus.Completed or RunStatus.Failed) KV.Combat.Record.FightEndLog.Write(DataManager, status == RunStatus.Completed);
+        // A lost run is not the fight's end yet: the hero may rise again. The lose screen writes the line when it is.
+        if (status is RunStatus.Completed) KV.Combat.Record.FightEndLog.Write(DataManager, won: true);
         switch (status)
         {
             case RunStatus.Completed:

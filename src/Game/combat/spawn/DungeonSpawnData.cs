@@ -57,7 +57,7 @@ public sealed partial class DungeonSpawnConfig
             return peak;
         }
 
-        /// <summary>Per monster id and level, the most challenges that name the pair within one stage.</summary>
+        /// <summary>Per monster id and level, the most monsters of the pair (spawn counts added up) within one stage.</summary>
         public Dictionary<string, Dictionary<int, int>> PeakChallengesPerMonsterLevel()
         {
             var peak = new Dictionary<string, Dictionary<int, int>>(StringComparer.Ordinal);
@@ -139,7 +139,8 @@ public sealed partial class DungeonSpawnConfig
             {
                 var spawn = challenge.spawn;
                 if (!counts.TryGetValue(spawn.monsterId, out var levels)) counts[spawn.monsterId] = levels = new Dictionary<int, int>();
-                levels[spawn.monsterLevel] = levels.GetValueOrDefault(spawn.monsterLevel) + 1;
+                // Each spawn entry brings its whole count of monsters, all of them alive at once.
+                levels[spawn.monsterLevel] = levels.GetValueOrDefault(spawn.monsterLevel) + Math.Max(1, spawn.spawnCount);
             }
             return counts;
         }

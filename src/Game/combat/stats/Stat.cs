@@ -93,6 +93,9 @@ public class Stat
 
     public StatType Type => type;
     public StatValueKind Kind => kind;
+
+    /// <summary>Raised after the base or the modifiers changed (the health follows its hp-scale stat this way).</summary>
+    public event Action? Changed;
     public int LowerBound { get => lowerBound; protected set => lowerBound = value; }
     public int UpperBound { get => upperBound; protected set => upperBound = value; }
     public int ModifierCount => modifiers.Count;
@@ -188,6 +191,7 @@ public class Stat
                 break;
             }
         }
+        Changed?.Invoke();
     }
 
     private static InvalidOperationException MissingOperator(StatOperator op) => new("Missing logic to handle operator of " + op);

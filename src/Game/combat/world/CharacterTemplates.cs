@@ -99,6 +99,8 @@ public class HeroTemplate : BaseEntityTemplate
             var role = entity.AddComponent(new CharacterRoleComponent());
             if (build.MainCharacter is not null) role.Add(CharacterRole.MainCharacter);
             build.WantsMainCharacterLink = build.MainCharacter is not null && WantsMainCharacterLink;
+            KillExperienceStep(entity);
+            KillGoldStep(entity);
             Hook2(entity);
             Hook1(entity);
             RoleSpecificStep(entity, build);
@@ -137,6 +139,12 @@ public class HeroTemplate : BaseEntityTemplate
     protected virtual void Hook2(Entity entity) { }
     protected virtual void RoleSpecificStep(Entity entity, CharacterBuild build) { }
 
+    /// <summary>The hero counts the experience its kills earn in the fight.</summary>
+    protected virtual void KillExperienceStep(Entity entity) => entity.AddComponent(new KV.Combat.Damage.ExpCounter());
+
+    /// <summary>The hero counts the gold its kills earn in the fight.</summary>
+    protected virtual void KillGoldStep(Entity entity) => entity.AddComponent(new KV.Combat.Damage.GoldCounter());
+
     protected virtual bool WantsMainCharacterLink => true;
 
     protected virtual SkillFilter SkillFilterFor(CharacterBuild build) =>
@@ -157,6 +165,10 @@ public class HeroTemplate : BaseEntityTemplate
 public class MonsterTemplate : HeroTemplate
 {
     protected override bool WantsMainCharacterLink => false;
+
+    protected override void KillExperienceStep(Entity entity) { }
+
+    protected override void KillGoldStep(Entity entity) { }
 
     protected override SkillFilter SkillFilterFor(CharacterBuild build) => new MonsterSkillFilter(build.Dungeon, build.CharacterId, build.Config);
 

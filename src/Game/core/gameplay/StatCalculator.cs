@@ -82,7 +82,7 @@ public static class StatCalculator
         var outfit = new MainCharacterData(player.GroupId, player.SubId, 0, null);
         foreach (var candidate in candidates)
         {
-            var owned = outfit.InventoryData.CreateEquipment(candidate.EquipmentConfigId);
+            var owned = outfit.ItemStorage.AddNewEquipment(candidate.EquipmentConfigId, config);
             owned.SetLevel(candidate.Level);
             outfit.GetPreset(PresetMode.Pve).Equip(candidate.EquipmentConfigId.Slot, owned.collectId);
         }

@@ -220,6 +220,12 @@ public static class TimeUtils
 
     private static IEnumerator FetchRoutine(Promise<Tuple2<bool, uint>> promise, TimeServiceSettings settings)
     {
+        if (!settings.IsConfigured)
+        {
+            Log.Info("The time service address is not configured; the local clock serves");
+            promise.Resolve(new Tuple2<bool, uint>(false, 0));
+            yield break;
+        }
         var uri = settings.EpochMinutesUri();
         if (uri is null)
         {

@@ -84,7 +84,7 @@ public sealed class MainSceneBattlePassIconNotify : AbsNotify
     public override bool IsNotify()
     {
         if (MainCharacterData is not { } player || ConfigManager is not { } config) return false;
-        if (!BattlePassUtils.IsConfigured(config) || !FeatureUnlock.IsUnlocked(FeatureId.BattlePass, player, config)) return false;
+        if (!BattlePassUtils.IsConfigured(config) || !KV.Flow.FeatureUnlockRules.IsFeatureUnlocked(FeatureId.BattlePass, player, config)) return false;
         return BattlePassUtils.HasClaimableReward(player, config) || BattlePassUtils.HasAnyClaimableQuest(config, Tracker);
     }
 

@@ -118,7 +118,7 @@ public sealed class MainSceneBulletinIconNotify : AbsNotify
     [Inject] public ConfigManager? ConfigManager { get; set; }
 
     public override bool IsNotify() =>
-        MainCharacterData is { } player && ConfigManager is { } config && FeatureUnlock.IsUnlocked(FeatureId.Bulletin, player, config)
+        MainCharacterData is { } player && ConfigManager is { } config && KV.Flow.FeatureUnlockRules.IsFeatureUnlocked(FeatureId.Bulletin, player, config)
         && BulletinPopup.HasNotice(BulletinTabType.Event, player, config);
 
     protected override float CheckInterval() => 1f;

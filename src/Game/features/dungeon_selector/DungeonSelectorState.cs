@@ -115,7 +115,7 @@ public sealed class TestLoadout
         foreach (var slot in EquipmentSlotOrder)
         {
             if (GetEquipment(slot) is not { } item) continue;
-            var copy = record.InventoryData.CreateEquipment(item.EquipmentConfigId);
+            var copy = record.ItemStorage.AddNewEquipment(item.EquipmentConfigId, config);
             copy.SetLevel(item.Level);
             preset.Equip(slot, copy.collectId);
         }
@@ -125,7 +125,7 @@ public sealed class TestLoadout
         {
             if (!TryGetPotion(slot, out var type)) continue;
             record.PotionEquippedData.Set(slot, type);
-            KV.Events.ResourceLedger.Add(record, KV.Events.ResourceLedger.Potion(type), TestPotionStock);
+            record.ItemStorage.GetPotion(type).Add(TestPotionStock, RewardSource.Developer);
         }
         return record;
     }

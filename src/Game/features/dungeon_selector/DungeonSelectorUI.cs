@@ -75,7 +75,13 @@ public class DungeonSelectorUI : View
         if (characterViews.Count == 0) return;
         characterViews[0].Bind(state.Loadout(0), SaveState);
         if (characterViews.Count == 2) characterViews[1].Bind(state.Loadout(1), SaveState);
-        if (DungeonSelectorLaunch.TakePendingFight() is { } pending) StartTestFight(pending);
+        var level = DungeonSelectorLaunch.TakePendingHeroLevel();
+        if (DungeonSelectorLaunch.TakePendingFight() is { } pending)
+        {
+            // The level of the command line is for this run only: the remembered loadout keeps its own.
+            if (level is { } asked) state.Loadout(0).level = asked;
+            StartTestFight(pending);
+        }
     }
 
     protected override void Update()
@@ -123,6 +129,7 @@ public class DungeonSelectorUI : View
     /// <summary>Starts the fight the lists show with loadout 0's character.</summary>
     public void StartTestFight()
     {
+        if (!LevelInTable(state.Loadout(0))) return;
         var a = state.Loadout(0).BuildPlayerData(configManager);
         var b = state.Loadout(1).BuildPlayerData(configManager);
         setupPlayerSignal.Dispatch(a);
@@ -135,9 +142,24 @@ public class DungeonSelectorUI : View
     /// <summary>Starts <paramref name="dungeon"/> with loadout 0's character without reading the lists.</summary>
     public void StartTestFight(DungeonId dungeon)
     {
+        if (!LevelInTable(state.Loadout(0))) return;
         var a = state.Loadout(0).BuildPlayerData(configManager);
         setupPlayerSignal.Dispatch(a);
         StartDungeon(dungeon, a, state.Loadout(1).BuildPlayerData(configManager), SelectionScreen.DungeonSelector);
+    }
+
+    /// <summary>
+    /// Whether the loadout's level has a row in its hero's level table; a level outside it is refused with a line
+    /// that says which levels there are (the fight's set-up would wait for stats that never come).
+    /// </summary>
+    public bool LevelInTable(TestLoadout loadout)
+    {
+        var hero = new CharacterId(loadout.groupId, loadout.subId);
+        if (configManager.TryGet<HeroConfig>(out var heroes) && heroes.TryGetLevelStat(hero, loadout.level, out _)) return true;
+        var max = KV.Core.Prefs.LevelUtils.MaxLevel(configManager, hero);
+        Log.Error($"Test fight refused: hero {hero.Text} has no level {loadout.level} in its level table (levels 1 to {max})");
+        DungeonSelectorLaunch.MarkRefused();
+        return false;
     }
 
     /// <summary>The start step: enters the dungeon with the first character; the second is not used here.</summary>
@@ -207,8 +229,46 @@ public class DungeonSelectorUI : View
 public static class DungeonSelectorLaunch
 {
     [ThreadStatic] private static DungeonId? _pending;
+    [ThreadStatic] private static int? _pendingLevel;
+    [ThreadStatic] private static int _refused;
 
-    public static void RequestFight(DungeonId? dungeon) => _pending = dungeon;
+    /// <summary>Starts <paramref name="dungeon"/> at once when the selector opens, the test hero at <paramref name="heroLevel"/> when given.</summary>
+    public static void RequestFight(DungeonId? dungeon, int? heroLevel = null)
+    {
+        _pending = dungeon;
+        _pendingLevel = heroLevel;
+        _refused = 0;
+    }
+
+    public static int? TakePendingHeroLevel()
+    {
+        var level = _pendingLevel;
+        _pendingLevel = null;
+        return level;
+    }
+
+    /// <summary>How many test fights were refused in this run (a headless run stops on one).</summary>
+    public static int RefusedCount => _refused;
+
+    internal static void MarkRefused() => _refused++;
+
+    /// <summary>
+    /// Whether the dungeon table shipped in <paramref name="resources"/> has a row for <paramref name="dungeon"/>.
+    /// A table that cannot be read answers true: the boot then reports that fault in its own words.
+    /// </summary>
+    public static bool DataHasNode(Kelvaron.Engine.Resources resources, DungeonId dungeon)
+    {
+        try
+        {
+            if (resources.Load<Kelvaron.Engine.TextAsset>(ConfigManager.ResourceFolder + "DungeonConfig") is not { } asset) return true;
+            var table = Kelvaron.Engine.Json.JsonMapper.Default.Deserialize<DungeonConfig>(asset.Text);
+            return table.FindNode(dungeon) is not null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return true;
+        }
+    }
 
     public static DungeonId? TakePendingFight()
     {

@@ -193,7 +193,7 @@ public static class WorldMapUtils
     /// </summary>
     public static void UnlockBossModeNodes(MainCharacterData player, ConfigManager config, Func<DungeonId, DungeonId?>? requiredAdventure = null)
     {
-        if (!FeatureUnlock.IsUnlocked(FeatureId.BossMode, player, config)) return;
+        if (!FeatureUnlockRules.IsFeatureUnlocked(FeatureId.BossMode, player, config)) return;
         var logic = new BossModeLogic();
         for (var d = Difficulty.Normal; d <= logic.GetHighestDifficulty(config); d++)
         {
@@ -214,7 +214,7 @@ public static class WorldMapUtils
     /// </summary>
     public static void UnlockAltarNodes(MainCharacterData player, ConfigManager config, Func<DungeonId, string?>? altarRequirement = null)
     {
-        if (!FeatureUnlock.IsUnlocked(FeatureId.AltarOfDarkness, player, config)) return;
+        if (!FeatureUnlockRules.IsFeatureUnlocked(FeatureId.AltarOfDarkness, player, config)) return;
         var logic = new AltarModeLogic();
         for (var d = Difficulty.Normal; d <= logic.GetHighestDifficulty(config); d++)
         {

@@ -140,6 +140,7 @@ public abstract class BaseModifierLogic : Modifier
                 if (character.CurrentAnimationNames().Contains(play.name)) character.StopAnimation();
                 character.PlayAnimation(play.name, 1f, true, false);
                 character.JumpToFrame(play.startFrame);
+                if (main is StunModifierLogic stun) stun.RegisterInteractionAnimation(play.name);
                 unpredictable.End();
                 return true;
             case VibrateActionDetails vibrate:
@@ -168,8 +169,7 @@ public abstract class BaseModifierLogic : Modifier
             }
             case IncreaseLyingDurationDetails:
             {
-                var info = (StunModifierInfo)Info;
-                lyingRemaining = info.GetDurationInSeconds();
+                lyingRemaining = ExtraLyingSeconds();
                 if (TargetEntity?.GetComponent<KV.Combat.Stats.CharacterStats>() is { } stats
                     && stats.TryGetStat(KV.Combat.Stats.StatType.ExtraLyingDuration, out var extra))
                 {
@@ -183,6 +183,12 @@ public abstract class BaseModifierLogic : Modifier
                 throw new InvalidOperationException("Missing logic to handle SubModifier of ActionType " + action.ShowActionType());
         }
     }
+
+    /// <summary>
+    /// How much longer this logic keeps a lying character down when it lands on it as a sub modifier: a stun adds its
+    /// duration, a throw of the knockdown family (a blast among them) its own time to lie.
+    /// </summary>
+    protected virtual float ExtraLyingSeconds() => throw new InvalidCastException("A " + Type() + " modifier has no lying duration to add");
 
     private Func<bool>? subDone;
     private float lyingRemaining;
@@ -213,12 +219,14 @@ public abstract class BaseModifierLogic : Modifier
             StepSub(deltaTime);
             return;
         }
-        if (!applied && role == ModifierRole.Main)
+        // While the start delay runs nothing else does: the lifetimes (which hold the delay as well) start with the effect.
+        if (delayElapsed < Info.GetDelay())
         {
             delayElapsed += deltaTime;
-            if (delayElapsed >= Info.GetDelay()) Apply();
+            if (delayElapsed < Info.GetDelay()) return;
         }
-        if (applied) Tick(deltaTime);
+        if (!applied) Apply();
+        Tick(deltaTime);
         foreach (var lifetime in lifetimes) lifetime.Update(deltaTime);
         if (role == ModifierRole.Main && !endEventsFired) FireEndEvents();
     }

@@ -81,7 +81,7 @@ public sealed class TimeServiceTests : IDisposable
 
     public void Dispose()
     {
-        TimeServiceSettings.Current = TimeServiceSettings.Default;
+        TimeServiceSettings.ResetCurrent();
         _host.Dispose();
     }
 
@@ -181,10 +181,27 @@ public sealed class TimeServiceTests : IDisposable
     }
 
     [Fact]
-    public void The_default_address_is_https_on_the_fixed_path()
+    public void No_address_is_built_in_and_without_one_no_request_is_made()
     {
-        var uri = TimeServiceSettings.Default.EpochMinutesUri()!;
-        Assert.Equal("https", uri.Scheme);
+        Assert.False(TimeServiceSettings.Default.IsConfigured);
+        Assert.False(TimeServiceSettings.Current.IsConfigured);
+        using var log = Log.Capture();
+        Tuple2<bool, uint>? result = null;
+        TimeUtils.FetchEpochMinutes(_host.NewRoutineHost()).Done(r => result = r);
+        _host.Step();
+        Assert.Equal((false, 0u), (result!.Item1, result.Item2)); // settled at once: nothing was asked
+        Assert.Contains(log.Entries, e => e.Message == "The time service address is not configured; the local clock serves");
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void The_address_set_in_the_settings_is_asked_on_the_fixed_path()
+    {
+        using var server = new FakeTimeServer(_ => (200, "29000000"));
+        _host.Store.SetString(TimeServiceSettings.UrlKey, "http://" + server.Host + "/");
+        var uri = TimeServiceSettings.Current.EpochMinutesUri()!;
+        Assert.Equal("http", uri.Scheme);
+        Assert.Equal(server.Port, uri.Port);
         Assert.Equal("/time/minutes-since-unix-epoch.php", uri.AbsolutePath);
     }
 }

@@ -107,6 +107,32 @@ public class DamageCalculatorTests
         Assert.True(values.Min() < 97 && values.Max() > 103);
     }
 
+    // Both crit rolls are drawn before the spread whatever the chances, so the spread always takes the third number.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.5f)]
+    [InlineData(0.3f)]
+    public void The_spread_takes_the_third_draw_whatever_the_crit_chance(float chance)
+    {
+        var seeded = new RandomSource(7);
+        var state = seeded.State;
+        _ = seeded.Value;
+        _ = seeded.Value;
+        var third = seeded.Value;
+        var saved = GameRandom.State;
+        try
+        {
+            GameRandom.State = state;
+            var result = Calculator.Calculate(Normal, Physic, 1, 1, Sheet((StatType.RawAtk, 100), (StatType.BuffCritChanceScale, chance)), Sheet(), 1,
+                CharacterKind.Mob);
+            if (!result.IsCritical) Assert.Equal(95f + 10f * third, result.Damage, 3);
+        }
+        finally
+        {
+            GameRandom.State = saved;
+        }
+    }
+
     [Fact]
     public void Scales_multiply_the_attack()
     {

@@ -122,15 +122,17 @@ public class ModifierTests
             w.Step();
             if (phases.Count == 0 || phases[^1] != logic.Phase) phases.Add(logic.Phase);
         }
-        var floated = kind == "Blast" ? new[] { KnockdownPhase.Grounding } : [KnockdownPhase.Floating, KnockdownPhase.Grounding];
-        Assert.Equal([.. floated, KnockdownPhase.Lying, KnockdownPhase.LieToIdle, KnockdownPhase.Done], phases.SkipWhile(p => p == KnockdownPhase.Peaking));
+        // A blast floats not, and its lifetime leaves out the getting up: it lets go as the target lies or stands.
+        KnockdownPhase[] expected = kind == "Blast" ? [KnockdownPhase.Grounding, KnockdownPhase.Lying]
+            : [KnockdownPhase.Floating, KnockdownPhase.Grounding, KnockdownPhase.Lying, KnockdownPhase.LieToIdle, KnockdownPhase.Done];
+        Assert.Equal(expected, phases.SkipWhile(p => p == KnockdownPhase.Peaking).Take(expected.Length));
         Assert.Contains(animations + "_Fall2Lie", character.Played);
-        Assert.Contains(animations + "_Lie2Idle", character.Played);
+        if (kind != "Blast") Assert.Contains(animations + "_Lie2Idle", character.Played);
         Assert.DoesNotContain(logic, character.GetModifiers());
         Assert.Equal(State.Default, character.State());
     }
 
-    private sealed class ShakeCounter : IEnvironment
+    internal sealed class ShakeCounter : IEnvironment
     {
         public int Shakes;
         public List<SkillCharacter> FindNearbyCharacters(SkillCharacter character, Vector3 offset, float radius, CharacterFilter[] filter) => new();
@@ -273,6 +275,69 @@ public class ModifierTests
         Assert.Empty(Character(victim).Played);
         w.Step(15);
         Assert.Single(Character(victim).Played);
+    }
+
+    [Fact]
+    public void A_delayed_modifier_lasts_its_whole_duration_after_it_begins()
+    {
+        var w = new DamageWorld();
+        var victim = w.Fighter(100, (StatType.KnockbackWeight, 100));
+        var config = Stagger("Heavy");
+        config.delayToApplyInFrames = 15; // half a second at 30 steps a second
+        config.lifetimes = Seconds(2);
+        var logic = new ModifierCreationOnHit(null).CreateModifier(ModifierInfoFactory.Create(config, null), null, victim, default, default, null, null, 1)!;
+        var character = Character(victim);
+        character.AddModifier(logic);
+        w.Step(15);
+        Assert.Single(character.Played);
+        // The lifetime (2 s, plus the delay it holds) only starts to run with the effect.
+        w.Step(74);
+        Assert.Contains(logic, character.GetModifiers());
+        w.Step(2);
+        Assert.DoesNotContain(logic, character.GetModifiers());
+    }
+
+    // A throw landing on a character that already lies keeps it down for the throw's own time to lie.
+    [Theory]
+    [InlineData("Knockdown", "Blast", 2f)]
+    [InlineData("Knockdown", "Launcher", 0.8f)]
+    [InlineData("Blast", "Trip", 0.8f)]
+    public void A_throw_landing_on_a_lying_character_keeps_it_down_longer(string main, string sub, float longer)
+    {
+        var w = new DamageWorld();
+        var victim = w.Fighter(100, (StatType.KnockbackWeight, 100), (StatType.KnockdownWeight, 100), (StatType.ExtraLyingDuration, 0));
+        var character = Character(victim);
+        var creation = new ModifierCreationOnHit(null) { Interactions = new CollectionOfInteractions() };
+        creation.Interactions.AddInteraction(new Interaction
+        {
+            mainModifierType = main, subModifierType = sub,
+            statesAndActions = [new MainStateAndActions { mainModifierState = "Ground", actions = [new IncreaseLyingDurationDetails()] }],
+        });
+        BaseModifierConfig Thrown(string kind) => kind switch
+        {
+            "Blast" => new BlastModifierConfig { weightLevel = "Heavy", timeToPeak = 0.1f, timeToGround = 0.1f, rollDuration = 0.1f, timeToLie = 2f, lieToIdleDuration = 0.4f },
+            "Launcher" => new LauncherModifierConfig { weightLevel = "Heavy", timeToPeak = 0.1f, timeToLie = 0.8f },
+            "Trip" => new TripModifierConfig { weightLevel = "Heavy", timeToPeak = 0.1f, timeToLie = 0.8f },
+            _ => new KnockdownModifierConfig { weightLevel = "Heavy", timeToPeak = 0.1f, timeToGround = 0.1f, timeToLie = 2f, lieToIdleDuration = 0.4f },
+        };
+        using var log = Log.Capture();
+        var first = (KnockdownModifierLogic)creation.CreateModifier(ModifierInfoFactory.Create(Thrown(main), null), null, victim, default, default, null, null, 1)!;
+        character.AddModifier(first);
+        for (var i = 0; i < 30 && !first.TryGetMainModifierState(out var s) | s != MainModifierState.Ground; i++)
+        {
+            character.Grounded = first.Phase >= KnockdownPhase.Grounding;
+            w.Step();
+        }
+        Assert.True(first.TryGetMainModifierState(out var lying) && lying == MainModifierState.Ground);
+
+        var second = creation.CreateModifier(ModifierInfoFactory.Create(Thrown(sub), null), null, victim, default, default, null, null, 1)!;
+        character.AddModifier(second);
+
+        Assert.Contains(second, character.GetModifiers());
+        var extraStat = victim.GetComponent<KV.Combat.Stats.CharacterStats>()!.RequireStat(StatType.ExtraLyingDuration);
+        var extra = KV.Combat.Damage.StatRead.Value(extraStat);
+        Assert.Equal(longer, extra, 3);
+        Assert.Empty(log.Errors);
     }
 
     [Fact]

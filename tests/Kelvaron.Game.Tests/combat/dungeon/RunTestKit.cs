@@ -22,12 +22,22 @@ internal sealed class FakeSpawner : MonsterSpawner
 
     public bool Hold { get; set; }
 
+    /// <summary>How the next spawns fail, each once: "throw" at the request, "reject" through the promise.</summary>
+    public Queue<string> Failures { get; } = new();
+
     public CharacterConstantStat Config { get; set; } = new() { role = "Mob" };
 
     public override IPromise<Entity> Spawn(CharacterConfigId monsterId, int level, float x, float y, float z, SpawnSource source,
         Direction direction, int[] skillLevelPool, string group)
     {
         Requests.Add((monsterId, x, y, source, direction, group));
+        if (Failures.TryDequeue(out var failure))
+        {
+            if (failure == "throw") throw new KeyNotFoundException("no such monster");
+            var refused = new Promise<Entity>();
+            refused.Reject(new InvalidOperationException("the monster could not be built"));
+            return refused;
+        }
         var entity = World.CreateEntity();
         entity.Group = group;
         Entities.Add(entity);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using KV.Combat.Dungeon.Run;
 using KV.Config;
+using CharacterKind = KV.Config.CharacterRole;
 
 namespace Kelvaron.Game.Tests.Combat.Dungeon;
 
@@ -51,6 +52,23 @@ public sealed class StageGoalTests
         goal.Update(0);
         Assert.True(goal.IsMet);
         Assert.Equal("Killed count of monster of type Normal is 2/2", goal.StatusText);
+    }
+
+    [Theory]
+    [InlineData(CharacterKind.Mob, "Normal", true)]
+    [InlineData(CharacterKind.Elite, "Champion", true)]
+    [InlineData(CharacterKind.Boss, "Boss", true)]
+    [InlineData(CharacterKind.Mob, "Boss", false)]
+    [InlineData(CharacterKind.Elite, "Normal", false)]
+    public void A_monster_type_kill_goal_counts_the_kind_the_death_record_carries(CharacterKind kind, string type, bool met)
+    {
+        var kit = new RunTestKit();
+        var goal = new MonsterTypeKillCountGoal(kit.Environment);
+        goal.SetCookies([type, "1"]);
+        goal.Update(0);
+        kit.Kill(kit.Spawner.World.CreateEntity(), kind: kind);
+        goal.Update(0);
+        Assert.Equal(met, goal.IsMet);
     }
 
     [Theory]

@@ -119,6 +119,29 @@ public sealed class SpawnOverTimeTests
         Assert.Equal("Unknown", challenge.StatusText);
     }
 
+    [Theory]
+    [InlineData("throw")]
+    [InlineData("reject")]
+    public void A_spawn_the_spawner_refuses_counts_as_gone_so_the_challenge_still_finishes(string failure)
+    {
+        var kit = new RunTestKit();
+        kit.Spawner.Failures.Enqueue(failure);
+        var spawn = kit.Spawn(perRound: 3);
+        var challenge = kit.Challenge(spawn: spawn);
+        challenge.Update(0.1f, 1);
+        challenge.Update(0.1f, 1);
+        Assert.Equal(3, kit.Spawner.Requests.Count);
+        Assert.Equal(1, spawn.RejectedCount);
+        Assert.Equal(2, spawn.SpawnedIds.Count);
+        kit.Kill(kit.Spawner.Entities[0]);
+        challenge.Update(0.1f, 1);
+        Assert.False(challenge.IsFinished);
+        Assert.Equal("monsterCountSoFar != deadMonsters.Count", challenge.StatusText);
+        kit.Kill(kit.Spawner.Entities[1]);
+        challenge.Update(0.1f, 1);
+        Assert.True(challenge.IsFinished);
+    }
+
     [Fact]
     public void A_monster_that_dies_before_its_promise_arrives_counts_once_it_does()
     {

@@ -40,6 +40,7 @@ public sealed class FightEndPlayTests
             game.WinFight();
             Assert.True(game.Until(() => OpenWin(game) is not null));
             Assert.Equal(gold + 480, hero.Gold.Value.Value);
+            Assert.True(game.Until(() => OpenWin(game)!.ButtonsShown)); // the buttons come once the screen has been shown
             Assert.Equal(items + 1, hero.InventoryData.Equipments.Count); // no second first clear
             Assert.Empty(OpenWin(game)!.Result!.firstTimeRewards);
 
@@ -47,7 +48,7 @@ public sealed class FightEndPlayTests
             Assert.True(game.Arrived("Dungeon"));
             Assert.Equal(new KV.Config.DungeonId(1, 2, KV.Config.Difficulty.Normal), game.Get<GlobalData>().TargetDungeon);
             game.WinFight();
-            Assert.True(game.Until(() => OpenWin(game) is not null));
+            Assert.True(game.Until(() => OpenWin(game) is { ButtonsShown: true }));
             game.Click(game.Object("btn_back")!);
             Assert.True(game.Arrived("Main"));
             var goldBeforeRestart = hero.Gold.Value.Value; // the clears' gold, and the level-up's own reward

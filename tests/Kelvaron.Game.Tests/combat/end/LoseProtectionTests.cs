@@ -32,11 +32,11 @@ public sealed class LoseProtectionTests
         game.Step(3);
 
         Assert.Equal(coins - 1, ResourceBalances.Balance(hero, ResourceType.VideoCoin, PotionType.Hp));
-        Assert.Equal(3, ResourceLedger.Get(hero, ResourceLedger.Potion(PotionType.Hp)));
-        Assert.Equal(1, ResourceLedger.Get(hero, ResourceLedger.Potion(PotionType.HpLarge)));
+        Assert.Equal(3, hero.ItemStorage.GetPotion(PotionType.Hp).GetQuantity());
+        Assert.Equal(1, hero.ItemStorage.GetPotion(PotionType.HpLarge).GetQuantity());
         Assert.Empty(record.ListConsumablesUsed());
 
         binder.GetInstance<DungeonLoseProtectSignal>().Dispatch(new LoseProtectRequest());
-        Assert.Equal(3, ResourceLedger.Get(hero, ResourceLedger.Potion(PotionType.Hp)));
+        Assert.Equal(3, hero.ItemStorage.GetPotion(PotionType.Hp).GetQuantity());
     }
 }

@@ -42,7 +42,7 @@ public sealed class HeroWeaponLookTests : IDisposable
     {
         var (model, weapon, body) = Model();
         var player = new MainCharacterData(1, 1, 0, null);
-        var epic = player.InventoryData.CreateEquipment(new EquipmentConfigId(EquipmentSlot.Weapon, Rarity.Epic, default, 1, 0f, []));
+        var epic = player.ItemStorage.AddNewEquipment(new EquipmentConfigId(EquipmentSlot.Weapon, Rarity.Epic, default, 1, 0f, []), null);
         player.GetPreset(PresetMode.Pve).Equip(EquipmentSlot.Weapon, epic.collectId);
         var loader = new Loader(model);
         var look = new HeroWeaponLook(player, null, loader);

@@ -22,7 +22,7 @@ public sealed class DungeonDataManagerTests
         var player = new MainCharacterData();
         if (slot1 is { } a) player.PotionEquippedData.Set(UniversalSlot.Slot1, a);
         if (slot2 is { } b) player.PotionEquippedData.Set(UniversalSlot.Slot2, b);
-        if (slot1 is { } p) ResourceLedger.Add(player, ResourceLedger.Potion(p), owned);
+        if (slot1 is { } p) player.ItemStorage.GetPotion(p).Add(owned, KV.ES.RewardSource.Developer);
         var record = new DungeonDataManager(player, FightKind.Dungeon) { Dungeon = First };
         record.FillUniversalSlots();
         return record;

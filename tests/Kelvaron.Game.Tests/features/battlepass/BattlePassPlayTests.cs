@@ -221,7 +221,8 @@ public sealed class BattlePassPlayTests : IDisposable
     {
         var hub = ReachHub();
         var coins = KV.Feature.VP.VideoPointUtils.Coins(Hero);
-        _game.Click(hub.resources!.pills[0]!);
+        var coinEntry = hub.resources!.Entry(ResourceType.VideoCoin)!;
+        _game.Click(coinEntry.Plus ?? coinEntry.Root);
         Assert.True(_game.Until(() => Shown<KV.Feature.VP.WatchVideoAdsPopup>() is not null));
         _game.Click(_game.Object("btn_watch")!);
         // The offline ad plays for a short while of real time before it reports its reward.

@@ -25,6 +25,16 @@ public static class CharacterSelectionSteps
         game.Click(game.Find<KV.Feature.CDM.Popup>()!.btn_confirm!);
     }
 
+    /// <summary>A new player's first steps: the title's tap, a new hero of <paramref name="hero"/>, into the first fight.</summary>
+    public static void NewHeroIntoFirstFight(GameDriver game, SelectableHero hero = SelectableHero.Vodire)
+    {
+        Assert.True(game.UntilTitleReady());
+        game.Tap();
+        Assert.True(game.Arrived("CharacterSelection"));
+        Pick(game, hero);
+        Assert.True(game.Arrived("Dungeon"));
+    }
+
     /// <summary>The steps by calls, for tests that boot the game without the driver.</summary>
     public static void CreateHero(EngineHost host, SelectableHero hero)
     {

@@ -92,6 +92,38 @@ public sealed class DungeonSelectorScreenTests
     }
 
     [Fact]
+    public void A_hero_level_asked_for_with_the_fight_sets_the_test_heros_level_for_that_run_only()
+    {
+        DungeonSelectorLaunch.RequestFight(new DungeonId(1, 1, Difficulty.Normal), heroLevel: 12);
+        using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
+
+        Assert.True(game.Arrived("Dungeon"));
+        Assert.Equal(12f, game.Get<MainCharacterData>().Level);
+        Assert.Equal(1, DungeonSelectorState.Load().Loadout(0).level);
+    }
+
+    [Fact]
+    public void A_loadout_level_outside_the_level_table_is_refused_with_one_line_and_no_fight_starts()
+    {
+        DungeonSelectorLaunch.RequestFight(new DungeonId(1, 1, Difficulty.Normal), heroLevel: 41);
+        using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
+        var ui = Ready(game);
+
+        Assert.True(game.Log.Contains("Test fight refused: hero 1_1 has no level 41 in its level table (levels 1 to 40)"));
+        Assert.Equal(1, DungeonSelectorLaunch.RefusedCount);
+        game.Step(120);
+        Assert.Equal(DungeonSelectorScene.SceneName, game.ActiveScene);
+        Assert.Null(Target(game));
+
+        // The same refusal from the screen's own start.
+        ui.state.Loadout(0).level = 0;
+        game.Press(Key.Return);
+        Assert.Equal(2, DungeonSelectorLaunch.RefusedCount);
+        game.Step(120);
+        Assert.Equal(DungeonSelectorScene.SceneName, game.ActiveScene);
+    }
+
+    [Fact]
     public void A_won_test_fight_leaves_the_players_save_as_it_was()
     {
         var dir = Path.Combine(Path.GetTempPath(), "kv-game-driver", Guid.NewGuid().ToString("N"));

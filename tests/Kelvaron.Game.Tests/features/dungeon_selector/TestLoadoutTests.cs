@@ -57,8 +57,8 @@ public sealed class TestLoadoutTests : IDisposable
         var record = loadout.BuildPlayerData(null!);
 
         Assert.Equal((2, 7f), (record.GroupId, record.Level));
-        Assert.Equal(firstStock, KV.Events.ResourceLedger.Get(record, KV.Events.ResourceLedger.Potion(first)));
-        Assert.Equal(secondStock, KV.Events.ResourceLedger.Get(record, KV.Events.ResourceLedger.Potion(second)));
+        Assert.Equal(firstStock, record.ItemStorage.GetPotion(first).GetQuantity());
+        Assert.Equal(secondStock, record.ItemStorage.GetPotion(second).GetQuantity());
         Assert.True(record.PotionEquippedData.TryGet(UniversalSlot.Slot1, out var a));
         Assert.True(record.PotionEquippedData.TryGet(UniversalSlot.Slot2, out var b));
         Assert.Equal((first, second), (a, b));

@@ -139,14 +139,14 @@ public sealed class EquipmentArithmeticTests
     public void A_better_choice_is_the_stronger_then_the_worn_then_the_newer_at_equal_level_or_the_lower_level()
     {
         var hero = new MainCharacterData(1, 1, 0, null);
-        var weak = hero.InventoryData.CreateEquipment(Item(EquipmentSlot.Ring, Rarity.Common).EquipmentConfigId);
-        var strong = hero.InventoryData.CreateEquipment(Item(EquipmentSlot.Ring, Rarity.Epic).EquipmentConfigId);
+        var weak = hero.ItemStorage.AddNewEquipment(Item(EquipmentSlot.Ring, Rarity.Common).EquipmentConfigId, null);
+        var strong = hero.ItemStorage.AddNewEquipment(Item(EquipmentSlot.Ring, Rarity.Epic).EquipmentConfigId, null);
         Assert.True(EquipmentUtilities.IsBetterChoice(null, weak, hero, Config));
         Assert.False(EquipmentUtilities.IsBetterChoice(weak, null, hero, Config));
         Assert.True(EquipmentUtilities.IsBetterChoice(weak, strong, hero, Config));
         Assert.False(EquipmentUtilities.IsBetterChoice(strong, weak, hero, Config));
 
-        var twin = hero.InventoryData.CreateEquipment(weak.EquipmentConfigId.Copy());
+        var twin = hero.ItemStorage.AddNewEquipment(weak.EquipmentConfigId.Copy(), null);
         Assert.True(EquipmentUtilities.IsBetterChoice(weak, twin, hero, Config));  // newer collect id
         Assert.False(EquipmentUtilities.IsBetterChoice(twin, weak, hero, Config));
         hero.GetPreset(PresetMode.Pve).Equip(EquipmentSlot.Ring, weak.collectId);
@@ -154,7 +154,7 @@ public sealed class EquipmentArithmeticTests
         hero.GetPreset(PresetMode.Pve).Unequip(EquipmentSlot.Ring);
         twin.SetLevel(1);
         weak.SetLevel(1);
-        var lower = hero.InventoryData.CreateEquipment(weak.EquipmentConfigId.Copy());
+        var lower = hero.ItemStorage.AddNewEquipment(weak.EquipmentConfigId.Copy(), null);
         Assert.True(EquipmentUtilities.GetPowerScore(lower, Vodire, Config) < EquipmentUtilities.GetPowerScore(weak, Vodire, Config));
 
         Assert.Equal([strong], EquipmentUtilities.GetBestEquipments(hero, Config));
@@ -204,7 +204,7 @@ public sealed class EquipmentArithmeticTests
         Assert.False(filter.AcceptsRarity(Rarity.Ultimate2));
         Assert.False(filter.AcceptsRarity(Rarity.Empty));
         var hero = new MainCharacterData(1, 1, 0, null);
-        var locked = hero.InventoryData.CreateEquipment(Item(EquipmentSlot.Ring, Rarity.Epic).EquipmentConfigId);
+        var locked = hero.ItemStorage.AddNewEquipment(Item(EquipmentSlot.Ring, Rarity.Epic).EquipmentConfigId, null);
         hero.LockedEquipmentList.Lock(locked.collectId);
         Assert.False(new SelectAllFilter(hero, [EquipmentCategory.Accessory], [Rarity.Epic]).IsSuitableConditions(locked));
         Assert.True(new SlotMaterialFilter(EquipmentSlot.Ring, false, hero).IsSuitableConditions(locked));

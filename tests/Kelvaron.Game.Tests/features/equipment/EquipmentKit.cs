@@ -83,7 +83,7 @@ public sealed class EquipmentKit : IDisposable
     public EquipmentCollectData Give(EquipmentSlot slot, Rarity rarity, int id, params (StatType Type, float Roll)[] subs)
     {
         var definition = new EquipmentConfigId(slot, rarity, EquipmentGrade.One, id, 0.05f, subs.Select(s => new EquipmentSubStat(s.Type, s.Roll)).ToList());
-        return Hero.InventoryData.CreateEquipment(definition);
+        return Hero.ItemStorage.AddNewEquipment(definition, null);
     }
 
     public void Dispose()

@@ -30,8 +30,8 @@ public sealed class MainSceneHubTests : IDisposable
         return hub;
     }
 
-    [Fact]
-    public void The_hub_shows_the_worn_items_and_its_information_popup_equips_locks_and_levels_an_item_for_good()
+    /// <summary>A new player's title tap and new hero, into the first fight.</summary>
+    private void IntoFirstFight()
     {
         Assert.True(_game.Until(() => _game.ActiveScene == "Title"));
         Assert.True(_game.UntilTitleReady());
@@ -39,6 +39,46 @@ public sealed class MainSceneHubTests : IDisposable
         Assert.True(_game.Arrived("CharacterSelection"));
         Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.CreateHero(_game.Host, SelectableHero.Vodire);
         Assert.True(_game.Arrived("Dungeon"));
+    }
+
+    [Fact]
+    public void A_trip_through_the_hero_choice_keeps_what_the_hub_changed_before_it_was_saved()
+    {
+        IntoFirstFight();
+        _game.WinFight();
+        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
+        Assert.True(_game.Arrived("Main"));
+        Assert.True(_game.Until(() => _game.Find<MainHubView>() is { Registered: true }));
+        _game.Step();
+        _game.Get<SaveAndLoadController>().Save(SaveLevel.Force);
+
+        var hub = _game.Find<MainHubView>()!;
+        var item = hub.InventoryItem(0)!;
+        _game.Click(hub.inventoryButtons[0].GameObject);
+        var popup = _game.Find<EquipmentInfoPopup>()!;
+        Assert.True(_game.Until(() => popup.GameObject.ActiveSelf && popup.Item == item));
+        _game.Click(popup.btn_equip!.GameObject);
+        Assert.True(_game.Get<SaveAndLoadController>().LazyCountdown > 0); // changed, not yet written
+        var power = EquipmentReports.TotalPower(Hero, _game.Get<ConfigManager>());
+        var playTime = Hero.PlayTime;
+        _game.Press(Kelvaron.Engine.Key.Escape);
+
+        var main = _game.Find<MainPopup>()!;
+        Assert.True(_game.Until(() => main.btn_characterSelection is { ActiveInHierarchy: true }), "the hero choice button is not shown");
+        _game.Click(main.btn_characterSelection!);
+        Assert.True(_game.Arrived("CharacterSelection"));
+        _game.Press(Kelvaron.Engine.Key.Escape);
+        Assert.True(_game.Arrived("Main"));
+
+        Assert.Equal(item.collectId, Hero.GetPreset(PresetMode.Pve).GetEquipped(item.EquipmentConfigId.Slot));
+        Assert.Equal(power, EquipmentReports.TotalPower(Hero, _game.Get<ConfigManager>()));
+        Assert.True(Hero.PlayTime >= playTime);
+    }
+
+    [Fact]
+    public void The_hub_shows_the_worn_items_and_its_information_popup_equips_locks_and_levels_an_item_for_good()
+    {
+        IntoFirstFight();
         var gold = Hero.Gold.Value;
         _game.WinFight();
         Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));

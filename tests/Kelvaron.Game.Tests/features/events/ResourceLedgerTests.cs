@@ -18,18 +18,18 @@ public sealed class ResourceLedgerTests : IDisposable
         var account = new UserData();
         var hero = new MainCharacterData(1, 1, 100, null);
         account.AddCharacter(hero);
-        ResourceLedger.Add(hero, ResourceLedger.Dust, 40);
-        ResourceLedger.Add(hero, ResourceLedger.Potion(PotionType.Hp), 3);
-        ResourceLedger.Add(hero, ResourceLedger.Dust, -100);
-        ResourceLedger.Add(hero, ResourceLedger.Fragment, 7);
+        ResourceLedger.Add(hero, ResourceLedger.BossToken, 40);
+        hero.ItemStorage.GetPotion(PotionType.Hp).Add(3, KV.ES.RewardSource.Developer);
+        ResourceLedger.Add(hero, ResourceLedger.BossToken, -100);
+        ResourceLedger.Add(hero, ResourceLedger.TowerToken, 7);
         ResourceLedger.Add(hero, ResourceLedger.VideoCoinSpent, -2);
         store.SetTarget(account);
         store.Save(SaveLevel.Force);
 
         var loaded = Assert.Single(new SaveAndLoadController(_host.DataDirectory, new RecordingStorage()).Load(store.MainPath).Characters);
-        Assert.Equal(0, ResourceLedger.Get(loaded, ResourceLedger.Dust));
-        Assert.Equal(3, ResourceLedger.Get(loaded, ResourceLedger.Potion(PotionType.Hp)));
-        Assert.Equal(7, ResourceLedger.Get(loaded, ResourceLedger.Fragment));
+        Assert.Equal(0, ResourceLedger.Get(loaded, ResourceLedger.BossToken));
+        Assert.Equal(3, loaded.ItemStorage.GetPotion(PotionType.Hp).GetQuantity());
+        Assert.Equal(7, ResourceLedger.Get(loaded, ResourceLedger.TowerToken));
         Assert.Equal(-2, ResourceLedger.Get(loaded, ResourceLedger.VideoCoinSpent));
     }
 

@@ -52,7 +52,7 @@ public sealed class SpendResourceTests : IDisposable
                 break;
             case ResourceType.Fragment: hero.InventoryData.FragmentStock.AddAmount(amount, RewardSource.Developer); break;
             case ResourceType.Dust: hero.InventoryData.DustStock.AddAmount(amount, RewardSource.Developer); break;
-            case ResourceType.Potion: ResourceLedger.Add(hero, ResourceLedger.Potion(PotionType.HpLarge), amount); break;
+            case ResourceType.Potion: hero.ItemStorage.GetPotion(PotionType.HpLarge).Add(amount, KV.ES.RewardSource.Developer); break;
             case ResourceType.BossToken: ResourceLedger.Add(hero, ResourceLedger.BossToken, amount); break;
             case ResourceType.TowerToken: ResourceLedger.Add(hero, ResourceLedger.TowerToken, amount); break;
             case ResourceType.AltarToken: ResourceLedger.Add(hero, ResourceLedger.AltarToken, amount); break;

@@ -15,11 +15,7 @@ public sealed class UnreadableSaveTests
     private static GameDriver RunWithDamagedOnlySave()
     {
         var game = GameDriver.Boot();
-        Assert.True(game.UntilTitleReady());
-        game.Tap();
-        Assert.True(game.Arrived("CharacterSelection"));
-        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.SelectableHero.Vodire);
-        Assert.True(game.Arrived("Dungeon"));
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.NewHeroIntoFirstFight(game);
         game = game.Reboot();
         var main = MainPath(game.DataDirectory);
         var bytes = File.ReadAllBytes(main);
@@ -67,6 +63,89 @@ public sealed class UnreadableSaveTests
         var kept = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(main)!, "playerInfo.data.unreadable-*"));
         Assert.Equal(damaged, File.ReadAllBytes(kept));
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Exception);
+    }
+
+    /// <summary>
+    /// The main save made unusable after the first run, with that run's save kept as the first backup: a main file
+    /// that reads as an account without a character counts as unusable as one cut short.
+    /// </summary>
+    [Theory]
+    [InlineData("{}")]
+    [InlineData("{\"mainCharacterDatas\":[]}")]
+    [InlineData(null)] // cut short
+    public void An_unusable_main_save_gives_way_to_the_backup_and_the_player_is_told_once_with_its_time(string? emptied)
+    {
+        var game = GameDriver.Boot();
+        try
+        {
+            Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.NewHeroIntoFirstFight(game);
+            game = game.Reboot();
+            var main = MainPath(game.DataDirectory);
+            var backup = Path.Combine(game.DataDirectory, "backupProduction", "playerInfo3.data");
+            Directory.CreateDirectory(Path.GetDirectoryName(backup)!);
+            File.Copy(main, backup);
+            if (emptied is null) File.WriteAllBytes(main, File.ReadAllBytes(main)[..^40]);
+            else new KV.Platform.SaveFileStorage(EntrySettings.ApplicationIdentifier).Write(main, emptied);
+            var unusable = File.ReadAllBytes(main);
+
+            Assert.True(game.UntilTitleReady());
+            game.Tap();
+            Assert.True(game.Arrived("Main"));
+            Assert.Single(game.Get<UserData>().Characters);
+            var kept = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(main)!, "playerInfo.data.unreadable-*"));
+            Assert.Equal(unusable, File.ReadAllBytes(kept));
+
+            Assert.True(game.Until(() => game.TopmostPopup is InfoPopup, 120), "the player is not told of the older copy");
+            var notice = ((InfoPopup)game.TopmostPopup!).Shown!;
+            Assert.Equal(OlderSaveNotice.Title, notice.Title);
+            Assert.Matches(@"saved at \d{4}-\d{2}-\d{2} \d{2}:\d{2}", notice.Text);
+            // A tap of the back key shorter than a frame (down and up before the next one) still closes it.
+            game.Host.Input.SetKey(Key.Escape, true);
+            game.Host.Input.SetKey(Key.Escape, false);
+            game.Step(2);
+            Assert.False(game.TopmostPopup is InfoPopup { Shown.Title: OlderSaveNotice.Title });
+            game.Step(120);
+            Assert.False(game.TopmostPopup is InfoPopup { Shown.Title: OlderSaveNotice.Title });
+            Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Exception);
+        }
+        finally
+        {
+            game.Dispose();
+        }
+    }
+
+    [Fact]
+    public void One_unreadable_setting_leaves_the_save_password_and_the_other_settings_in_use()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kv-game-driver", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "prefs.json"),
+            "{ \"" + EntrySettings.SaveFilePasswordKey + "\": {\"s\": \"own secret\"}, \"characterAIConfig\": {\"i\": 0.5} }");
+        try
+        {
+            var game = GameDriver.Boot(dir);
+            try
+            {
+                Assert.Single(game.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("'characterAIConfig'", StringComparison.Ordinal));
+                Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.NewHeroIntoFirstFight(game);
+                game = game.Reboot();
+            }
+            finally
+            {
+                game.Dispose();
+            }
+            // The save was made with the player's own password, which the next run still reads.
+            Assert.Contains("mainCharacterDatas", new KV.Platform.SaveFileStorage("own secret").Read(MainPath(dir)));
+            using var again = GameDriver.Boot(dir);
+            Assert.True(again.UntilTitleReady());
+            again.Tap();
+            Assert.True(again.Arrived("Main"));
+            Assert.Single(again.Get<UserData>().Characters);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]

@@ -119,8 +119,8 @@ public class NodeProgressTests
         Assert.Equal(NodeStatus.Unlocked, back.AdventureModeData.GetProgress(Id("1_2_Normal")).Status);
         Assert.Equal("1_2_Normal", back.AdventureModeData.HighestUnlockedNode()!.DungeonText);
         Assert.Equal([2], back.AdventureModeData.GetPendingChapters());
-        Assert.True(FeatureUnlock.Cleared(back, Id("1_1_Normal")));
-        Assert.False(FeatureUnlock.Cleared(back, Id("1_2_Normal")));
+        Assert.True(FeatureUnlockRules.Cleared(back, Id("1_1_Normal")));
+        Assert.False(FeatureUnlockRules.Cleared(back, Id("1_2_Normal")));
     }
 
     [Theory]

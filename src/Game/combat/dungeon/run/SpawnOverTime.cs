@@ -23,13 +23,19 @@ public sealed class SpawnOverTime : ICookieReceiver
     private readonly List<IDeadMonsterRecord> _deadRecords = new();
     private readonly HashSet<long> _counted = new();
     private readonly Action<Entity> _onSpawned;
+    private readonly Action<Exception> _onRejected;
+    private int _rejected;
     private IDungeonEnvironment? _environment;
     private float[] _slots = [0f];
     private int _seenDeaths = -1;
     private int _seenSpawns = -1;
     private CharacterKind _monsterKind;
 
-    public SpawnOverTime() => _onSpawned = OnSpawned;
+    public SpawnOverTime()
+    {
+        _onSpawned = OnSpawned;
+        _onRejected = OnRejected;
+    }
 
     public CharacterConfigId? MonsterId { get; private set; }
     public int MonsterCount { get; private set; }
@@ -52,6 +58,9 @@ public sealed class SpawnOverTime : ICookieReceiver
     public HeroAndMonsterConfig? CharacterDatabase { get; set; }
 
     public IReadOnlyList<long> SpawnedIds => _spawnedIds;
+
+    /// <summary>Spawns the spawner refused or could not finish: each counts as spawned and dead, so the spawn can finish.</summary>
+    public int RejectedCount => _rejected;
     public IReadOnlyList<IDeadMonsterRecord> DeadRecords => _deadRecords;
     public IReadOnlyList<ISpawnCondition> Conditions => _conditions;
     public IReadOnlyList<IDungeonAction> Actions => _actions;
@@ -113,7 +122,7 @@ public sealed class SpawnOverTime : ICookieReceiver
             {
                 if (!_actions[i].IsFinished) return false;
             }
-            return SpawnedRounds >= SpawnCount && Total == _spawnedIds.Count && Total == _deadRecords.Count;
+            return SpawnedRounds >= SpawnCount && Total == _spawnedIds.Count + _rejected && Total == _deadRecords.Count + _rejected;
         }
     }
 
@@ -141,8 +150,25 @@ public sealed class SpawnOverTime : ICookieReceiver
     {
         var x = _slots[GameRandom.Range(0, _slots.Length)];
         var spawner = Spawner ?? throw new InvalidOperationException("SpawnOverTime is not bound to an environment");
-        spawner.Spawn(MonsterId!, Level, x, SpawnY, SpawnZ, new DungeonSystemSpawnSource(), Direction, SpawnSkillLevelPool, Group)
-            .Then(_onSpawned, e => Log.Exception(e));
+        IPromise<Entity> spawn;
+        try
+        {
+            spawn = spawner.Spawn(MonsterId!, Level, x, SpawnY, SpawnZ, new DungeonSystemSpawnSource(), Direction, SpawnSkillLevelPool, Group);
+        }
+        catch (Exception e)
+        {
+            OnRejected(e);
+            return;
+        }
+        spawn.Then(_onSpawned, _onRejected);
+    }
+
+    // A monster that never arrives can never die: it is counted as gone so that the rest of the spawn decides.
+    private void OnRejected(Exception e)
+    {
+        _rejected++;
+        Log.Warning($"A spawn of {MonsterId} failed and counts as defeated: {e.Message}");
+        Log.Exception(e);
     }
 
     private void OnSpawned(Entity entity)
@@ -176,11 +202,11 @@ public sealed class SpawnOverTime : ICookieReceiver
         get
         {
             if (SpawnedRounds < SpawnCount) return "Spawn not completed";
-            if (Total != _spawnedIds.Count)
+            if (Total != _spawnedIds.Count + _rejected)
             {
-                return string.Format(CultureInfo.InvariantCulture, "monsterCountSoFar {0} != monsterSpawnIds.Count {1}, monster id {2}", Total, _spawnedIds.Count, MonsterId);
+                return string.Format(CultureInfo.InvariantCulture, "monsterCountSoFar {0} != monsterSpawnIds.Count {1}, monster id {2}", Total, _spawnedIds.Count + _rejected, MonsterId);
             }
-            if (Total != _deadRecords.Count) return "monsterCountSoFar != deadMonsters.Count";
+            if (Total != _deadRecords.Count + _rejected) return "monsterCountSoFar != deadMonsters.Count";
             foreach (var condition in _conditions)
             {
                 if (!condition.IsMet) return condition.StatusText;

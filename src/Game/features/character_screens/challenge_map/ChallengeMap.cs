@@ -58,7 +58,7 @@ public class CmPopup : BasePopup
     protected override void OnShowPopup<T>(T parameter)
     {
         resources?.ShowResources(MainCharacterData, BarResources);
-        var tower = FeatureUnlock.IsUnlocked(FeatureId.TowerMode, MainCharacterData, ConfigManager);
+        var tower = FeatureUnlockRules.IsFeatureUnlocked(FeatureId.TowerMode, MainCharacterData, ConfigManager);
         towerButton?.SetActive(tower);
         lbEmpty?.GameObject.SetActive(!tower);
     }

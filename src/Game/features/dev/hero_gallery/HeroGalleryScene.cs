@@ -255,7 +255,8 @@ public sealed class HeroGalleryDriver : Behaviour
                     lieToIdleDuration = seconds * 0.25f, distance = 1f,
                 }, null), null, null, character, null, null, at),
             _ => new KV.Skills.Modifiers.StunModifierLogic(new KV.Skills.Modifiers.StunModifierInfo(
-                new KV.Combat.Skills.Modifiers.StunModifierConfig { lifetimes = lasting }, null), null, null, character, null, null, at, 0f),
+                new KV.Combat.Skills.Modifiers.StunModifierConfig { lifetimes = lasting }, null), KV.Combat.Skills.Modifiers.WeightLevel.Light, null, null, character, null,
+                null, at),
         };
         character.AddModifier(modifier);
     }

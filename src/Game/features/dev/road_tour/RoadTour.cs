@@ -20,7 +20,7 @@ namespace KV.Dev;
 /// machine only takes longer. A screen that does not come within its frame budget ends the tour with an
 /// error line naming it.
 /// </summary>
-public sealed class RoadTour
+public sealed partial class RoadTour
 {
     /// <summary>Frames a screen may take to come (a minute at full speed).</summary>
     public const int ScreenBudget = 1800;
@@ -191,17 +191,42 @@ public sealed class RoadTour
         if (Failed) yield break;
         _inFight = false;
         foreach (var _ in Frames(60)) yield return false;
-        for (var i = 0; i < 5 && Topmost() is { } top && top is not KV.Feature.MS.MainPopup; i++)
+        for (var i = 0; i < 5 && Topmost() is { } top && top is not (KV.Feature.MS.MainPopup or KV.Feature.LU.Popup or KV.Feature.FU.Popup); i++)
         {
             top.ExecuteBack();
             foreach (var _ in Frames(20)) yield return false;
         }
+        foreach (var _ in UnlockedChallenges()) yield return false;
+        if (Failed) yield break;
         foreach (var _ in Until("hub-return", () => _host.FindObjectOfType<KV.Feature.MS.MainPopup>() is { GameObject.ActiveInHierarchy: true })) yield return false;
         if (Failed) yield break;
         foreach (var _ in Shot("hub-return")) yield return false;
         ReportHub("hub-return");
 
+        // The bag, page by page.
+        foreach (var _ in Tap(Named("btn_storage"))) yield return false;
+        foreach (var _ in Until("storage", () => Topmost() is KV.Feature.SW.StorageWindow)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(30)) yield return false;
+        foreach (var _ in Shot("storage")) yield return false;
+        foreach (var _ in PressKey(Key.Escape)) yield return false;
+        foreach (var _ in Until("hub-return", () => Topmost() is KV.Feature.MS.MainPopup)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
+
+        // The challenges' button, locked until the second stage was cleared, now opens them.
+        foreach (var _ in Tap(Named("btn_ChallengeMap"))) yield return false;
+        foreach (var _ in Until("unlock-challenges", () => Topmost() is KV.Feature.CM.CmPopup)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(30)) yield return false;
+        foreach (var _ in Shot("unlock-challenges")) yield return false;
+        foreach (var _ in PressKey(Key.Escape)) yield return false;
+        foreach (var _ in Until("hub-return", () => Topmost() is KV.Feature.MS.MainPopup)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
+
         foreach (var _ in BattlePassSteps()) yield return false;
+        foreach (var _ in CardShop()) yield return false;
         if (Failed) yield break;
 
         // Escape on the hub asks whether to quit.
@@ -215,6 +240,29 @@ public sealed class RoadTour
         _listener?.Dispose();
         Finished = true;
         _host.Quit();
+    }
+
+    /// <summary>The second clear unlocks the challenges: the level-up goes first, then their announcement, closed by its button.</summary>
+    private IEnumerable<bool> UnlockedChallenges()
+    {
+        for (var i = 0; i < ScreenBudget && _host.FindObjectOfType<KV.Feature.FU.Popup>() is not { GameObject.ActiveInHierarchy: true }; i++)
+        {
+            if (Topmost() is KV.Feature.LU.Popup levelUp)
+            {
+                foreach (var _ in Tap(NamedUnder(levelUp.GameObject, "btn_ok"))) yield return false;
+                foreach (var _ in Frames(20)) yield return false;
+            }
+            yield return false;
+        }
+        if (_host.FindObjectOfType<KV.Feature.FU.Popup>() is not { GameObject.ActiveInHierarchy: true } unlock)
+        {
+            Fail("unlock-popup", "the challenges were not announced");
+            yield break;
+        }
+        foreach (var _ in Frames(30)) yield return false;
+        foreach (var _ in Shot("unlock-popup")) yield return false;
+        foreach (var _ in Tap(unlock.btnOk)) yield return false;
+        foreach (var _ in Frames(20)) yield return false;
     }
 
     /// <summary>The fight's screen, then its result: a win goes back to the hub, a loss exits to it.</summary>
@@ -452,7 +500,7 @@ public sealed class RoadTour
 
         // A video ad, watched offline, pays video coins.
         var hub = _host.FindObjectOfType<KV.Feature.MS.MainPopup>();
-        foreach (var _ in Tap(hub?.resources?.pills[0])) yield return false;
+        foreach (var _ in Tap(hub?.resources?.Entry(ResourceType.VideoCoin) is { } coins ? coins.Plus ?? coins.Root : null)) yield return false;
         foreach (var _ in Until("battlepass-videoad", () => Shown<KV.Feature.VP.WatchVideoAdsPopup>() is not null)) yield return false;
         if (Failed) yield break;
         foreach (var _ in Frames(20)) yield return false;

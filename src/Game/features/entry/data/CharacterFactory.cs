@@ -42,7 +42,7 @@ public static class CharacterFactory
         {
             if (rewards.GetEquipmentReward(row.GetSlotRewardId(slot)) is not { } info) continue;
             var definition = generator.GenerateWeighted([new EquipmentTypeRate(slot, 1)], info.RarityRates(), info.GradeRates(), info.VisualIdRates(), characterId, config);
-            var item = character.InventoryData.CreateEquipment(definition);
+            var item = character.ItemStorage.AddNewEquipment(definition, config);
             character.InventoryData.ClearNewMark(item.collectId);
             character.GetPreset(PresetMode.Pve).Equip(slot, item.collectId);
         }
@@ -50,7 +50,7 @@ public static class CharacterFactory
         {
             if (rewards.GetEquipmentReward(extra.RewardId) is not { } info) continue;
             var definition = generator.GenerateWeighted(info.TypeRates(), info.RarityRates(), info.GradeRates(), info.VisualIdRates(), characterId, config);
-            var item = character.InventoryData.CreateEquipment(definition);
+            var item = character.ItemStorage.AddNewEquipment(definition, config);
             new KV.Feature.E.EquipmentLevelUpLogic().LevelUpTo(item, extra.level, characterId, config, null);
         }
     }

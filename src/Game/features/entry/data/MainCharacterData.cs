@@ -15,7 +15,8 @@ public sealed class MainCharacterData
     [JsonMember] private string? deviceIdWhenCreateCharacter;
     [JsonMember] private string displayName = "Guest";
     [JsonMember] private int changeNameCount;
-    [JsonMember] private KV.Feature.E.InventoryData inventoryData = new();
+    // The item storage; the key keeps the name older saves use.
+    [JsonMember] private KV.Feature.E.ItemStorage inventoryData = new();
     [JsonMember] private PresetData pvePresetData = new();
     [JsonMember] private PresetData pvpPresetData = new();
     [JsonMember] private int createId = 1;
@@ -45,6 +46,7 @@ public sealed class MainCharacterData
     [JsonMember] private KV.Feature.S.WorkshopData workshopData = new();
     [JsonMember] private PotionEquippedData potionEquippedData = new();
     [JsonMember] private KV.Feature.D.DailyLoginRecords dailyLoginRecords = new();
+    [JsonMember] private KV.Flow.UnlockedFeatureSet featureUnlockedData = new();
     [JsonMember] private KV.Feature.BP.BattlePassCollectData battlePassCollectData = new();
     [JsonMember] private KV.Feature.SUB.SubscriptionData subscriptionData = new();
 
@@ -155,8 +157,28 @@ public sealed class MainCharacterData
     /// <summary>The adventure campaign's node records and unviewed chapters.</summary>
     public KV.Feature.WM.AdventureModeData AdventureModeData => adventureModeData ??= new();
 
-    /// <summary>The items and materials the character owns (a save written before it existed reads as empty).</summary>
-    public KV.Feature.E.InventoryData InventoryData => inventoryData ??= new();
+    /// <summary>
+    /// The character's bag: equipment, gems, skill shards and the potion, card, fragment and dust stocks (a save
+    /// written before it existed reads as empty; potion counts an older save kept by name move into it).
+    /// </summary>
+    public KV.Feature.E.ItemStorage ItemStorage
+    {
+        get
+        {
+            inventoryData ??= new();
+            if (resourceBalances is { Count: > 0 } balances && !_legacyMoved)
+            {
+                _legacyMoved = true;
+                inventoryData.TakeLegacyPotions(balances);
+            }
+            return inventoryData;
+        }
+    }
+
+    /// <summary>The item storage, under the name older callers use.</summary>
+    public KV.Feature.E.ItemStorage InventoryData => ItemStorage;
+
+    private bool _legacyMoved;
 
     /// <summary>The items the player locked.</summary>
     public KV.Feature.E.LockedEquipmentList LockedEquipmentList => equipmentLockData ??= new();
@@ -187,6 +209,8 @@ public sealed class MainCharacterData
     /// <summary>The daily-login calendars; a save written before they existed reads them as new.</summary>
     public KV.Feature.D.DailyLoginRecords DailyLoginRecords => dailyLoginRecords ??= new();
     public KV.Events.QuestData QuestData => questData ??= new();
+    /// <summary>The features already announced to this character; a save written before it existed reads as none.</summary>
+    public KV.Flow.UnlockedFeatureSet UnlockedFeatures => featureUnlockedData ??= new();
 
     public KV.Feature.BP.BattlePassCollectData BattlePassData => battlePassCollectData ??= new();
 

@@ -101,6 +101,17 @@ public sealed class PresetData
         if (equippedEquipmentData.TryGetValue(slot.ToString(), out var id) && id == itemId) Unequip(slot);
     }
 
+    /// <summary>The slots that hold an item, with the item's collect id; a key that names no slot is left out.</summary>
+    public List<(EquipmentType Slot, int ItemId)> EquippedItems()
+    {
+        var items = new List<(EquipmentType, int)>();
+        foreach (var (key, id) in equippedEquipmentData)
+        {
+            if (id != -1 && Enum.TryParse<EquipmentType>(key, out var slot) && Enum.IsDefined(slot)) items.Add((slot, id));
+        }
+        return items;
+    }
+
     public void SetGem(string socketKey, int gemCollectId) => equippedGems[socketKey] = gemCollectId;
 
     public void RemoveGem(string socketKey) => equippedGems.Remove(socketKey);

@@ -35,15 +35,29 @@ public sealed class AutoShowPopupQueue
     public MainBackgroundKind Place { get; private set; }
 
     /// <summary>
-    /// Clears the entries and registers the notices in their order of showing. The level-up comes first; the
-    /// unlock notices, the feedback request, the subscription reward and the feature unlocks follow it once those
-    /// features keep the records they announce.
+    /// Clears the entries and registers the notices in their order of showing: the level-up, then one notice for
+    /// each feature whose record asks to be announced. The unlock notices, the feedback request and the
+    /// subscription reward join between them once those features keep the records they announce.
     /// </summary>
     public void BuildQueueEntries(KV.Config.ConfigManager? config)
     {
         _entries.Clear();
         RegisterEntry(new KV.Account.LevelUpAutoShowPopup());
         RegisterEntry(new KV.Feature.SUB.SubscriptionDailyRewardNotify());
+        _config = config;
+        _featureNotices = false;
+        RegisterFeatureNotices();
+    }
+
+    // The queue is built at boot, before the tables are read: the feature notices join once the feature table is there.
+    private KV.Config.ConfigManager? _config;
+    private bool _featureNotices;
+
+    private void RegisterFeatureNotices()
+    {
+        if (_featureNotices || _config is null || !_config.TryGet<KV.Config.FeatureUnlockConfig>(out _)) return;
+        _featureNotices = true;
+        foreach (var notice in KV.Flow.FeatureUnlockRules.Notices(_config)) RegisterEntry(notice);
     }
 
     public void RegisterEntry(AbsAutoShowPopup entry)
@@ -57,6 +71,7 @@ public sealed class AutoShowPopupQueue
 
     public List<AbsAutoShowPopup> GetShowableEntries(MainBackgroundKind place)
     {
+        RegisterFeatureNotices();
         if (!_entries.TryGetValue(place, out var list)) return new List<AbsAutoShowPopup>();
         var context = GlobalData.TopContext;
         return list.Where(e => e.IsNotify(context, place)).ToList();

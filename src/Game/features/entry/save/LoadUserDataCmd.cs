@@ -7,7 +7,8 @@ namespace KV.ES;
 /// Puts the account in place: loads it from the saves (the main file, then the backups) or creates a new
 /// one, makes it the save store's target, binds it for every context and forces a save on pause and quit.
 /// When saves exist but none can be read, the start stops here and the player is asked whether to begin a new
-/// account (see <see cref="UnreadableSaveOffer"/>); nothing is loaded, written or moved meanwhile.
+/// account (see <see cref="UnreadableSaveOffer"/>); nothing is loaded, written or moved meanwhile. An account
+/// already in memory (a later trip through the hero choice, or a run whose saves cannot be written) is kept.
 /// </summary>
 public sealed class LoadUserDataCmd : Command
 {
@@ -16,6 +17,13 @@ public sealed class LoadUserDataCmd : Command
     public override void Execute()
     {
         UserData userData;
+        if (SaveAndLoadController.Target is { } loaded)
+        {
+            // The account of this run is already in memory, with what it holds that no save has written yet (a
+            // trip through the hero choice): reading the files again would put older progress over it.
+            Bind(InjectionBinder, loaded);
+            return;
+        }
         // Any save file means an account exists: a missing main file with good backups loads the backups,
         // and a new account is never started over existing saves.
         if (SaveAndLoadController.AnySaveFileExists)
@@ -23,6 +31,8 @@ public sealed class LoadUserDataCmd : Command
             try
             {
                 userData = SaveAndLoadController.LoadWithFallback();
+                if (SaveAndLoadController.TakeOlderCopyLoaded() is { } older)
+                    SaveWriteWarning.ShowWhenSettled(OlderSaveNotice.Title, OlderSaveNotice.Text(older));
             }
             catch (Exception e) when (SaveAndLoadController.UnreadablePaths.Count > 0)
             {
@@ -31,12 +41,6 @@ public sealed class LoadUserDataCmd : Command
                 Fail();
                 return;
             }
-        }
-        else if (SaveAndLoadController.Target is { } unsaved)
-        {
-            // The account of this run could not be written yet (a read-only data folder): keep it rather than
-            // start over and lose what it recorded.
-            userData = unsaved;
         }
         else
         {

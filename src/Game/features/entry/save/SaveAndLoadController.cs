@@ -130,13 +130,17 @@ public sealed class SaveAndLoadController : IGameLoopUpdatable
     }
 
     /// <summary>
-    /// The main file, then backup 1, then backup 2: the first that loads wins. Files that failed before it are
-    /// kept aside under a new name so the next writes cannot overwrite what may still be recovered. When none can
-    /// be read, the first error is thrown, every file stays where it is and <see cref="UnreadablePaths"/> lists them.
+    /// The main file, then backup 1, then backup 2: the first that loads with a character wins. A file that reads
+    /// but holds no character (an emptied account) is passed over for an older copy that has one; it is loaded
+    /// only when no copy has a character, since then nothing older is lost. Files passed over are kept aside
+    /// under a new name so the next writes cannot overwrite what may still be recovered. When none can be read,
+    /// the first error is thrown, every file stays where it is and <see cref="UnreadablePaths"/> lists them.
+    /// A backup loaded in place of the main file is reported once through <see cref="TakeOlderCopyLoaded"/>.
     /// </summary>
     public UserData LoadWithFallback()
     {
         _unreadable.Clear();
+        _olderCopy = null;
         var candidates = new List<string>();
         if (_storage.Exists(MainPath)) candidates.Add(MainPath);
         candidates.AddRange(_backupPaths.Where(_storage.Exists));
@@ -144,23 +148,63 @@ public sealed class SaveAndLoadController : IGameLoopUpdatable
 
         Exception? firstFailure = null;
         var failed = new List<string>();
+        (string Path, UserData Data, int Failed)? firstEmpty = null;
         foreach (var path in candidates)
         {
+            UserData data;
             try
             {
-                var data = Load(path);
-                foreach (var bad in failed) KeepAside(bad);
-                return data;
+                data = Load(path);
             }
             catch (Exception e)
             {
                 Log.Error($"Cannot load save file {path}: {e.Message}");
                 firstFailure ??= e;
                 failed.Add(path);
+                continue;
             }
+            if (data.Characters.Count == 0)
+            {
+                Log.Warning($"Save file {path} holds no character; looking for an older copy that has one");
+                firstEmpty ??= (path, data, failed.Count);
+                failed.Add(path);
+                continue;
+            }
+            return Loaded(path, data, failed);
         }
+        if (firstEmpty is { } empty) return Loaded(empty.Path, empty.Data, failed.Take(empty.Failed).ToList());
         _unreadable.AddRange(failed);
         throw firstFailure!;
+    }
+
+    private UserData Loaded(string path, UserData data, List<string> passedOver)
+    {
+        foreach (var bad in passedOver) KeepAside(bad);
+        if (path != MainPath && passedOver.Contains(MainPath))
+        {
+            _olderCopy = new OlderCopy(path, data.LastTimePlayed);
+            Log.Warning($"The main save could not be used; loaded the older copy {path} saved at {_olderCopy.SavedAtText}");
+        }
+        return data;
+    }
+
+    /// <summary>A backup loaded because the main save could not be used: where it is and when it was saved.</summary>
+    public sealed record OlderCopy(string Path, int SavedAtSeconds)
+    {
+        /// <summary>The local time of the copy, as the player reads it.</summary>
+        public string SavedAtText => SavedAtSeconds > 0
+            ? DateTimeOffset.FromUnixTimeSeconds(SavedAtSeconds).ToLocalTime().ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture)
+            : "an unknown time";
+    }
+
+    private OlderCopy? _olderCopy;
+
+    /// <summary>The older copy the last load fell back to, once: a second call answers null.</summary>
+    public OlderCopy? TakeOlderCopyLoaded()
+    {
+        var copy = _olderCopy;
+        _olderCopy = null;
+        return copy;
     }
 
     /// <summary>

@@ -24,16 +24,20 @@ public static class SaveWriteWarning
     {
         Log.Warning("Progress will not be kept: " + error.Message);
         // A save is often the last step before a scene change: the warning waits for the screen that follows.
-        KV.Core.Prefs.MainThreadDispatch.Instance().StartRoutine(ShowWhenSettled(mainPath));
+        ShowWhenSettled(Title, Text(mainPath));
     }
 
-    private static System.Collections.IEnumerator ShowWhenSettled(string mainPath)
+    /// <summary>Shows an info popup on the screen the player is on once no scene is loading and input is taken.</summary>
+    public static void ShowWhenSettled(string title, string text) =>
+        KV.Core.Prefs.MainThreadDispatch.Instance().StartRoutine(WaitAndShow(title, text));
+
+    private static System.Collections.IEnumerator WaitAndShow(string title, string text)
     {
         do yield return null;
         while (KV.Flow.InputGate.IsSwallowed || Loading());
         var binder = ContextRegistry.Current.CurrentContext?.InjectionBinder;
         if (binder is not null && binder.TryGetInstance<ShowInfoPopupSignal>(out var show))
-            show.Dispatch(new ShowInfoParameter(Title, Text(mainPath), null, null));
+            show.Dispatch(new ShowInfoParameter(title, text, null, null));
     }
 
     private static bool Loading() =>

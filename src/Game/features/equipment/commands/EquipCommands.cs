@@ -140,7 +140,8 @@ public sealed class AddEquipmentCmd : Command
 
     public override void Execute()
     {
-        var item = Request.Player.InventoryData.CreateEquipment(Request.Definition);
+        var config = InjectionBinder.TryGetInstance<ConfigManager>(out var c) ? c : null;
+        var item = Request.Player.ItemStorage.AddNewEquipment(Request.Definition, config);
         Request.Callback?.Invoke(item);
         GlobalData.AddNewItem(item);
     }

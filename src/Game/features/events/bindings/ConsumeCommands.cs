@@ -69,7 +69,7 @@ public sealed class ConsumePotionCmd : ConsumeCmd
 {
     [Inject] public PotionType Potion { get; set; }
     [Inject] public int Amount { get; set; }
-    public override void Execute() => ResourceLedger.Add(Hero, ResourceLedger.Potion(Potion), -Amount);
+    public override void Execute() => Hero.ItemStorage.GetPotion(Potion).Spend(Amount, SpendReason.UsePotion);
 }
 
 public sealed class ConsumeBossTokenCmd : ConsumeCmd

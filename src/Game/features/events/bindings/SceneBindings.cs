@@ -21,6 +21,7 @@ public static class SceneBindings
         new KV.Feature.WM.WorldMapBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.E.EquipmentBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.MS.MainSceneBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
+        new global::Tower.TowerBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.BP.BattlePassBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.SUB.SubscriptionBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.VP.VideoPointBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
@@ -28,6 +29,7 @@ public static class SceneBindings
         new KV.Feature.SW.StorageBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         // The shop's daily resets and save upgrade hold in every scene, so a new day met in a fight is not lost.
         KV.Feature.S.ShopBindingConfig.RegisterResets();
+        SaveProgressChecks.Register();
     }
 
     public static void UnmapScene(IContext context)
@@ -82,6 +84,7 @@ public sealed class StartBindingConfig : BaseBindingConfig
         commandBinder.Bind<LoadCharacterSelectionSceneSignal>().To<LoadUserDataCmd>().To<LoadCharacterSelectionSceneCmd>().InSequence();
         commandBinder.Bind<ShowMultiRewardPopupSignal>().To<ShowMultiRewardPopupCmd>();
         commandBinder.Bind<ShowLevelUpPopupSignal>().To<ShowLevelUpPopupCmd>();
+        commandBinder.Bind<KV.Feature.FU.ShowFeatureUnlockSignal>().To<KV.Feature.FU.ShowFeatureUnlockCmd>();
         commandBinder.Bind<ShowConfirmPopupSignal>().To<ShowConfirmPopupCmd>();
         commandBinder.Bind<ShowMaskPopupSignal>().To<ShowMaskPopupCmd>();
         commandBinder.Bind<ShowFeedBackPopupSignal>().To<ShowFeedBackPopupCmd>();
@@ -92,6 +95,7 @@ public sealed class StartBindingConfig : BaseBindingConfig
         if (commandBinder.GetBinding<KV.Feature.WM.EnterDungeonSignal>() is null) commandBinder.Bind<KV.Feature.WM.EnterDungeonSignal>().To<KV.Feature.WM.EnterDungeonCmd>();
 
         mediationBinder.Bind<KV.Feature.LU.Popup>().To<KV.Feature.LU.PopupMediator>();
+        mediationBinder.Bind<KV.Feature.FU.Popup>().To<KV.Feature.FU.PopupMediator>();
         mediationBinder.Bind<WaitCallbackPopup>().To<WaitingCallbackPopupMediator>();
         mediationBinder.Bind<KV.Feature.MS.MaskPopup>().To<KV.Feature.MS.MaskPopupMediator>();
         mediationBinder.Bind<KV.Feature.ST.SettingWindow>().To<KV.Feature.ST.SettingWindowMediator>();

@@ -21,7 +21,8 @@ public sealed class SaveDataValidationCmd : Command
     {
         foreach (var character in UserData.Characters)
         {
-            foreach (var (_, step) in SaveDataValidationSteps.Steps) step(character, InjectionBinder);
+            if (InjectionBinder is not { } binder) break;
+            foreach (var (_, step) in SaveDataValidationSteps.Steps) step(character, binder);
         }
         var stored = UserData.LastVersionPlayed;
         var migrate = IsOlder(stored, ShopResetVersion);

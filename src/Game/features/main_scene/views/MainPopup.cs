@@ -45,7 +45,7 @@ public sealed class MainPopup : BasePopup
         for (var i = 0; i < featureButtons.Length; i++) featureButtons[i]?.Show(Features[i]);
         var config = Context?.InjectionBinder is { } b && b.TryGetInstance<ConfigManager>(out var c) ? c : null;
         var character = Context?.InjectionBinder is { } b2 && b2.TryGetInstance<MainCharacterData>(out var h) ? h : null;
-        btn_characterSelection?.SetActive(FeatureUnlock.IsUnlocked(FeatureId.CharacterSelection, character, config));
+        FeatureUnlockRules.SetActiveByFeature(btn_characterSelection, FeatureId.CharacterSelection, null, character, config);
         // The notices due on arrival at the hub (a level-up, …) show one after another over it.
         if (Context?.InjectionBinder is { } q && q.TryGetInstance<AutoShowPopupQueue>(out var queue)) queue.StartQueue(MainBackgroundKind.Main, static () => { });
     }
@@ -85,6 +85,7 @@ public sealed class MainPopup : BasePopup
         {
             case FeatureId.ChallengeMap: Dispatch<KV.Feature.CM.OpenChallengeMapSignal>(); break;
             case FeatureId.ShopCard: Dispatch<OpenCardBannerSignal>(); break;
+            case FeatureId.ShopIAP: Dispatch<KV.Feature.S.ShowDirectShopPopupSignal, KV.Feature.S.DirectShopTab>(KV.Feature.S.DirectShopTab.Diamond); break;
             case FeatureId.Bulletin: Dispatch<KV.Feature.BU.ShowBulletinPopupSignal, KV.Feature.BU.BulletinTabType>(KV.Feature.BU.BulletinTabType.Event); break;
             case FeatureId.BattlePass: Dispatch<KV.Feature.BP.ShowBattlePassPopupSignal>(); break;
             case FeatureId.Subscription: Dispatch<KV.Feature.SUB.ShowSubscriptionShopSignal>(); break;
@@ -156,8 +157,7 @@ public sealed class ShowMainScreenCmd : ShowPopupCmd
         Guard(() =>
         {
             if (count % 5 != 0) return;
-            metrics?.Track(PropertiesEvent, new MetricParameters().AddHeroId(MainCharacterData.GroupId).AddLevel((int)MainCharacterData.Level)
-                .AddGold((int)MainCharacterData.Gold.Value).AddDiamond((int)MainCharacterData.Diamond.Value));
+            metrics?.Track(PropertiesEvent, MarketingMetrics.PlayerProperties(UserData, MainCharacterData).AddDouble("spentTotal", account.TotalCashSpent));
         });
         Guard(() =>
         {
@@ -185,12 +185,12 @@ public sealed class ShowMainScreenCmd : ShowPopupCmd
     }
 }
 
-/// <summary>Opens the card banner shop.</summary>
-public sealed class OpenCardBannerCmd : ShowPopupCmd
+/// <summary>Opens the card banner shop through its own show signal.</summary>
+public sealed class OpenCardBannerCmd : Command
 {
-    public override UiLayer GetCamera() => UiLayer.UI_2;
-    public override string GetAssetPath() => UiPaths.ShopCardBannerPopup;
-    public override void Execute() => GetOrCreatePopup<KV.Feature.S.DrawBannerPopup>().Show();
+    [Inject] public KV.Feature.S.ShowDrawBannerPopupSignal ShowDrawBannerPopupSignal { get; set; } = null!;
+
+    public override void Execute() => ShowDrawBannerPopupSignal.Dispatch();
 }
 
 public static class MainPopupTemplates
@@ -202,14 +202,8 @@ public static class MainPopupTemplates
         var popup = root.AddComponent<MainPopup>();
         UiKit.Panel(root, 20);
         var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
-        bar.Transform.LocalPosition = new System.Numerics.Vector3(268, 326, 0);
+        bar.Transform.LocalPosition = new System.Numerics.Vector3(0, 326, 0);
         popup.resources = bar.GetComponent<ResourcesView>();
-        // A tap on the video coins offers an ad that pays more of them.
-        if (popup.resources?.pills[0] is { } videoCoins)
-        {
-            videoCoins.AddComponent<UIBoxCollider>().Size = new System.Numerics.Vector3(168, 44, 0);
-            UiKit.OnClick(videoCoins, _ => popup.OnVideoCoinsClicked());
-        }
 
         for (var i = 0; i < MainPopup.Features.Length; i++)
         {
@@ -229,6 +223,7 @@ public static class MainPopupTemplates
             view.lb_name = label;
             view.iconLockSize = 26;
             view.onClick = _ => popup.OnFeatureClicked(feature);
+            AddMarker(button.GameObject, feature);
             popup.featureButtons[i] = view;
         }
         var storage = UiKit.Button(root, "btn_storage", LocalizedTerms.Resolve("STORAGE_INVENTORY"), 140, 44, 3, -520, -264);
@@ -238,6 +233,21 @@ public static class MainPopupTemplates
         popup.btn_characterSelection = heroes.GameObject;
         UiKit.OnClick(heroes.GameObject, _ => popup.OnCharacterSelectionClicked());
         return root;
+    }
+
+    /// <summary>The shop buttons carry their red dots.</summary>
+    private static void AddMarker(GameObject button, FeatureId feature)
+    {
+        KV.Core.UI.AbsNotify? notify = feature switch
+        {
+            FeatureId.ShopCard => button.AddComponent<KV.Feature.S.MainSceneShopCardIconNotify>(),
+            FeatureId.ShopIAP => button.AddComponent<KV.Feature.S.MainSceneDirectShopIconNotify>(),
+            _ => null,
+        };
+        if (notify is null) return;
+        var dot = UiKit.Sprite(button, "icon_notify", "icon_notify", 22, 22, 6, 60, 20, UISpriteType.Simple);
+        dot.GameObject.SetActive(false);
+        notify.icon_notify = dot.GameObject;
     }
 
     // The battle pass button also shows the level reached and a red dot while something waits.

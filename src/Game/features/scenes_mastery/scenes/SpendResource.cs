@@ -77,7 +77,7 @@ public static class ResourceBalances
         ResourceType.Stamina => (int)hero.AdventureKeys.CurrentKeys(),
         ResourceType.Fragment => hero.InventoryData.FragmentStock.Amount,
         ResourceType.Dust => hero.InventoryData.DustStock.Amount,
-        ResourceType.Potion => ResourceLedger.Get(hero, ResourceLedger.Potion(potion)),
+        ResourceType.Potion => hero.ItemStorage.GetPotion(potion).GetQuantity(),
         ResourceType.TowerKey => (int)hero.TowerKeys.CurrentKeys(),
         ResourceType.BossKey => (int)hero.BossKeys.CurrentKeys(),
         ResourceType.BossToken => ResourceLedger.Get(hero, ResourceLedger.BossToken),

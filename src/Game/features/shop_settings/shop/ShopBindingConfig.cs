@@ -1,13 +1,16 @@
 using Kelvaron.Mvcs;
 using KV.Config;
 using KV.ES;
+using KV.Core.Text;
 using KV.Events;
+using KV.Feature.TT;
+using KV.Scenes;
 
 namespace KV.Feature.S;
 
 /// <summary>
-/// The shop's part of the main scene's context: its shared signals, its purchase commands, the store, the daily
-/// resets of its records and the configuration checks. The shop screens and their popups join it as they come.
+/// The shop's part of the main scene's context: its shared signals, its purchase commands and screens, the
+/// store, the daily resets of its records and the configuration checks.
 /// </summary>
 public sealed class ShopBindingConfig : BaseBindingConfig
 {
@@ -20,16 +23,30 @@ public sealed class ShopBindingConfig : BaseBindingConfig
         injectionBinder.Bind<ShowBoughtPopupSignal>().ToSingleton();
         // The video-ad offer binds its command earlier in the scene; a second binding would leave it without one.
         if (!injectionBinder.HasBinding<ShowWatchVideoAdsPopupSignal>()) injectionBinder.Bind<ShowWatchVideoAdsPopupSignal>().ToSingleton();
+        if (injectionBinder.TryGetInstance<IStorePurchases>(out var store) && store is OfflineStorePurchases offline)
+            offline.Confirm = (sku, ok, cancel) => injectionBinder.GetInstance<ShowConfirmPopupSignal>().Dispatch(new ShowConfirmPopupParameter(
+                LocalizedTerms.Resolve("OFFLINE_STORE_TITLE"), ShopLook.Format("OFFLINE_STORE_CONFIRM", sku), LocalizedTerms.BTN_OK, LocalizedTerms.CANCEL, ok, cancel));
         injectionBinder.Bind<ShowItemShopPopupSignal>().ToSingleton();
 
         commandBinder.Bind<BuyDiamondPackSignal>().To<BuyDiamondPackCmd>();
         commandBinder.Bind<DiamondPackBoughtSignal>().To<DiamondPackBoughtCmd>();
         commandBinder.Bind<DrawCardSignal>().To<DrawCardCmd>();
+        commandBinder.Bind<ShowBoughtPopupSignal>().To<ShowBoughtPopupCmd>();
+        commandBinder.Bind<SelectBannerSignal>().To<SelectBannerCmd>();
         commandBinder.Bind<OpenWorkshopSignal>().To<OpenWorkshopCmd>();
+        commandBinder.Bind<ShowHistoryPopupSignal>().To<ShowHistoryPopupCmd>();
+        commandBinder.Bind<ShowDirectShopPopupSignal>().To<ShowDirectShopPopupCmd>();
         commandBinder.Bind<ShowItemShopPopupSignal>().To<ShowWorkshopItemShopCmd>();
         commandBinder.Bind<BuyVideoShopItemSignal>().To<BuyVideoShopItemCmd>();
         commandBinder.Bind<BuyCardAllSignal>().To<BuyCardAllCmd>();
         commandBinder.Bind<BuyCardSpecificSignal>().To<BuyCardSpecificCmd>();
+        commandBinder.Bind<ShowFxDrawResultPopupSignal>().To<ShowFxDrawResultPopupCmd>();
+        commandBinder.Bind<ShowFxOpenChestPopupSignal>().To<ShowFxOpenChestPopupCmd>();
+        commandBinder.Bind<ShowBannerInfoPopupSignal>().To<ShowBannerInfoPopupCmd>();
+        if (commandBinder.GetBinding<ShowDrawBannerPopupSignal>() is null) commandBinder.Bind<ShowDrawBannerPopupSignal>().To<ShowDrawBannerPopupCmd>();
+
+        mediationBinder.Bind<BoughtPopup>().To<BoughtPopupMediator>();
+        mediationBinder.Bind<DirectShopItemContainer>().To<DirectShopItemContainerMediator>();
 
         RegisterResets();
         if (injectionBinder.TryGetInstance<MainCharacterData>(out var player) && injectionBinder.TryGetInstance<ConfigManager>(out var config))

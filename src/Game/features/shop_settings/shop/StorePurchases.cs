@@ -13,16 +13,36 @@ public interface IStorePurchases
 }
 
 /// <summary>
-/// The store in the offline mode: no real money moves. A purchase completes at once and is logged as an offline
-/// purchase; prices come from the configuration, so the store reports no price of its own.
+/// The store in the offline mode: no real money moves. A purchase completes only once the player confirms the
+/// offline purchase (the question says no payment is made); declined, or with no way to ask, it fails and
+/// nothing is granted. Prices come from the configuration, so the store reports no price of its own.
 /// </summary>
 public sealed class OfflineStorePurchases : IStorePurchases
 {
+    /// <summary>Asks the player to confirm the offline purchase of the sku: the first action on yes, the second on no.</summary>
+    public Action<string, Action, Action>? Confirm { get; set; }
+
     public string LocalizedPrice(string sku) => throw new InvalidOperationException("The offline store has no price for " + sku);
 
     public void Buy(string sku, Action completed, Action<string> failed)
     {
-        Log.Info("Offline store: purchase of " + sku + " completed without payment");
-        completed();
+        if (Confirm is not { } confirm)
+        {
+            failed("the offline store cannot ask for a confirmation here");
+            return;
+        }
+        var settled = false;
+        confirm(sku, () =>
+        {
+            if (settled) return;
+            settled = true;
+            Log.Info("Offline store: purchase of " + sku + " completed without payment");
+            completed();
+        }, () =>
+        {
+            if (settled) return;
+            settled = true;
+            Log.Info("Offline store: purchase of " + sku + " declined");
+        });
     }
 }

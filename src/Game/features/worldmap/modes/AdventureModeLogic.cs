@@ -47,7 +47,7 @@ public class AdventureModeLogic : ModeLogic
             : new DungeonId(dungeon.Map, dungeon.Node + 1, dungeon.Difficulty);
         if (dungeon.Node == GetNumOfNodeInDifficulty() && dungeon.Map == GetHighestMapId()
             && dungeon.Difficulty < GetHighestDifficulty(config)
-            && FeatureUnlock.IsUnlocked(FeatureId.HardHellMode, player, config))
+            && FeatureUnlockRules.IsFeatureUnlocked(FeatureId.HardHellMode, player, config))
         {
             next = new DungeonId(1, 1, dungeon.Difficulty + 1);
         }

@@ -1,0 +1,70 @@
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.Config;
+using KV.ES;
+using KV.Feature.WM;
+
+namespace KV.Events;
+
+/// <summary>
+/// The checks of a character's saved progress that the world map and the equipment keep: the progress of the
+/// furthest nodes applied again (a run killed between the stars and the unlock they open), the boss and altar
+/// unlocks repaired, and equipped items that are no longer the character's taken off.
+/// </summary>
+public static class SaveProgressChecks
+{
+    public static void Register()
+    {
+        SaveDataValidationSteps.Register("nodes", ApplyPendingNodeProgress);
+        SaveDataValidationSteps.Register("unlocks", RepairUnlocks);
+        SaveDataValidationSteps.Register("equipment", RemoveInvalidEquipment);
+    }
+
+    /// <summary>
+    /// The character's furthest adventure and altar records, when cleared, go through their mode's clear again
+    /// with the stars they keep (three for a status past three); a node that opens becomes the one to show next.
+    /// </summary>
+    public static void ApplyPendingNodeProgress(MainCharacterData character, IInjectionBinder binder)
+    {
+        if (binder?.TryGetInstance<ConfigManager>(out var config) != true) return;
+        var global = binder.TryGetInstance<GlobalData>(out var g) ? g : null;
+        // An account saved before a mode existed has no record of it.
+        foreach (var record in new[] { character.AdventureModeData.HighestUnlockedNode(), character.AltarOfDarknessData?.Nodes.HighestUnlocked() })
+        {
+            if (record is null || record.Status <= NodeStatus.Unlocked) continue;
+            var id = record.DungeonId;
+            var stars = record.Status is NodeStatus.OneStar or NodeStatus.TwoStar ? record.Status : NodeStatus.ThreeStar;
+            WorldMapUtils.GetModeLogic(id).UpdateNodeProgress(id, character, config, (int)stars, out var opened);
+            if (opened is null) continue;
+            Log.Info($"Save check: {id.Text} cleared, so {opened.Text} is open again");
+            global?.SetTargetDungeon(opened);
+        }
+    }
+
+    /// <summary>The boss nodes, then the altar nodes, opened as far as their requirements are met.</summary>
+    public static void RepairUnlocks(MainCharacterData character, IInjectionBinder binder)
+    {
+        if (binder?.TryGetInstance<ConfigManager>(out var config) != true) return;
+        WorldMapUtils.UnlockBossModeNodes(character, config);
+        WorldMapUtils.UnlockAltarNodes(character, config);
+    }
+
+    /// <summary>
+    /// In the PvE and then the PvP loadout, a slot whose item the character no longer owns, or owns for another
+    /// slot, is emptied.
+    /// </summary>
+    public static void RemoveInvalidEquipment(MainCharacterData character, IInjectionBinder binder)
+    {
+        foreach (var mode in new[] { PresetMode.Pve, PresetMode.Pvp })
+        {
+            var preset = character.GetPreset(mode);
+            foreach (var (slot, itemId) in preset.EquippedItems())
+            {
+                var item = character.InventoryData.Equipments.FirstOrDefault(e => e.collectId == itemId);
+                if (item is not null && item.EquipmentConfigId.Slot == slot) continue;
+                Log.Warning($"Save check: item {itemId} in the {mode} {slot} slot is not the character's; taken off");
+                preset.Unequip(slot);
+            }
+        }
+    }
+}

@@ -1,0 +1,138 @@
+using Kelvaron.Engine.Json;
+using KV.Config;
+using KV.ES;
+
+namespace KV.Feature.E;
+
+/// <summary>The shape of a gem, which decides the slots that take it.</summary>
+public enum GemShape
+{
+    Triangle = 0, Square = 1, Pentagon = 2,
+}
+
+/// <summary>
+/// A kind of gem: its stat, rarity and shape. Two records with the same fields are still two records (code that
+/// asks whether two gems are of one kind compares rarity and stat itself).
+/// </summary>
+public sealed class GemId
+{
+    [JsonMember, JsonEnumAsNumber] private ItemStatType statType;
+    [JsonMember, JsonEnumAsNumber] private Rarity rarity;
+    [JsonMember, JsonEnumAsNumber] private GemShape shape;
+
+    public GemId() { }
+
+    public GemId(ItemStatType statType, Rarity rarity, GemShape shape)
+    {
+        this.statType = statType;
+        this.rarity = rarity;
+        this.shape = shape;
+    }
+
+    [JsonIgnoreMember] public ItemStatType StatType => statType;
+    [JsonIgnoreMember] public Rarity Rarity => rarity;
+    [JsonIgnoreMember] public GemShape Shape => shape;
+
+    public override string ToString() => "GEM_" + statType + "_" + rarity;
+}
+
+/// <summary>One owned gem: its kind, its number in the storage, its level and upgrade progress.</summary>
+public sealed class GemCollectData : ICollectEntry
+{
+    [JsonMember] private GemId gemId = new();
+    [JsonMember] private int collectId;
+    [JsonMember] private float percent1;
+    [JsonMember] private int level;
+    [JsonMember] private bool isNew = true;
+
+    public GemCollectData() { }
+
+    public GemCollectData(int collectId, GemId gemId)
+    {
+        this.collectId = collectId;
+        this.gemId = gemId;
+    }
+
+    [JsonIgnoreMember] public GemId GemId => gemId;
+    [JsonIgnoreMember] public int CollectId => collectId;
+    [JsonIgnoreMember] public CollectType CollectType => CollectType.Gem;
+    [JsonIgnoreMember] public float Percent => percent1;
+    [JsonIgnoreMember] public int Level => level;
+    [JsonIgnoreMember] public bool IsNew => isNew;
+
+    public void SetGemId(GemId value) => gemId = value;
+    public void SetPercent(float value) => percent1 = value;
+    public void SetLevel(int value) => level = value;
+    public void IncreaseLevel() => level++;
+    public void RemoveIsNew() => isNew = false;
+}
+
+/// <summary>What a skill shard is: the skill slot it strengthens and its rarity.</summary>
+public sealed class SkillShardDefinition
+{
+    [JsonMember, JsonEnumAsNumber] private SkillType skillType;
+    [JsonMember, JsonEnumAsNumber] private Rarity rarity;
+
+    public SkillShardDefinition() { }
+
+    public SkillShardDefinition(SkillType skillType, Rarity rarity)
+    {
+        this.skillType = skillType;
+        this.rarity = rarity;
+    }
+
+    [JsonIgnoreMember] public SkillType SkillType => skillType;
+    [JsonIgnoreMember] public Rarity Rarity => rarity;
+}
+
+/// <summary>One owned skill shard under its number in the storage.</summary>
+public sealed class SkillShardData : ICollectEntry
+{
+    [JsonMember] private int collectId;
+    [JsonMember] private SkillShardDefinition definition = new();
+
+    public SkillShardData() { }
+
+    public SkillShardData(int collectId, SkillShardDefinition definition)
+    {
+        this.collectId = collectId;
+        this.definition = definition;
+    }
+
+    [JsonIgnoreMember] public int CollectId => collectId;
+    [JsonIgnoreMember] public CollectType CollectType => CollectType.SkillShard;
+    [JsonIgnoreMember] public SkillShardDefinition Definition => definition;
+}
+
+/// <summary>The stock of one potion type: every addition under its source, every use under its reason.</summary>
+public sealed class PotionItem : ICollectEntry
+{
+    [JsonMember, JsonEnumAsNumber] private PotionType potionType;
+    [JsonMember] private CurrencyData quantity = new();
+    [JsonMember] private bool isNew;
+
+    public PotionItem() { }
+
+    public PotionItem(PotionType type) => potionType = type;
+
+    [JsonIgnoreMember] public int CollectId => (int)potionType;
+    [JsonIgnoreMember] public CollectType CollectType => CollectType.Potion;
+    [JsonIgnoreMember] public bool IsNew => isNew;
+
+    public PotionType GetPotionType() => potionType;
+
+    public int GetQuantity() => quantity.Value;
+
+    /// <summary>Adds a positive amount under its source; the first potions of an empty stock mark it new.</summary>
+    public void Add(int amount, RewardSource source)
+    {
+        if (amount <= 0) return;
+        if (GetQuantity() == 0) isNew = true;
+        quantity.Add(amount, source);
+    }
+
+    /// <summary>Takes potions off the stock; an amount above the stock is refused (logged) and takes nothing.</summary>
+    public bool Spend(int amount, SpendReason reason) => quantity.Spend(amount, reason);
+
+    public void ClearNew() => isNew = false;
+}

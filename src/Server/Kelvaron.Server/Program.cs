@@ -1,0 +1,4 @@
+using Kelvaron.Server;
+
+var app = ServerHost.Build(args);
+await app.RunAsync();

@@ -1,0 +1,48 @@
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+
+namespace Kelvaron.Server;
+
+/// <summary>A server started inside this process on a free local port (tests and tools use it), stopped on dispose.</summary>
+public sealed class RunningServer : IAsyncDisposable, IDisposable
+{
+    private readonly WebApplication _app;
+
+    private RunningServer(WebApplication app, Uri address)
+    {
+        _app = app;
+        Address = address;
+    }
+
+    /// <summary>The server's root address, "http://127.0.0.1:{port}/".</summary>
+    public Uri Address { get; }
+
+    public IServiceProvider Services => _app.Services;
+
+    /// <summary>Starts a server over <paramref name="databasePath"/> with the given settings ("Tower:SeasonDays" and the like).</summary>
+    public static RunningServer Start(string databasePath, TimeProvider? time = null, IReadOnlyDictionary<string, string?>? settings = null)
+    {
+        var args = new List<string> { "--Urls=http://127.0.0.1:0", "--Database=" + databasePath };
+        if (settings is not null) args.AddRange(settings.Select(p => "--" + p.Key + "=" + p.Value));
+        var app = ServerHost.Build(args.ToArray(), time);
+        app.StartAsync().GetAwaiter().GetResult();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new RunningServer(app, new Uri(address.TrimEnd('/') + "/"));
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+    }
+
+    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+}
+
+/// <summary>A clock set by hand, for a server whose seasons a tool or a test moves on.</summary>
+public sealed class SettableTimeProvider(DateTimeOffset now) : TimeProvider
+{
+    public DateTimeOffset Now { get; set; } = now;
+
+    public override DateTimeOffset GetUtcNow() => Now;
+}

@@ -1,0 +1,178 @@
+using System.Globalization;
+
+namespace Kelvaron.Server.Tower;
+
+/// <summary>
+/// The seven tower functions the game calls: plain GETs with their arguments in the query and a JSON answer of
+/// "error" (-1 for success), "message" and "result". Every argument is checked for its shape before it is used.
+/// They answer at "/us-central1/tower-{name}", and also below one project segment ("/{project}/us-central1/…").
+/// </summary>
+public static class TowerFunctions
+{
+    public const string Region = "us-central1";
+
+    public static void MapTowerFunctions(this IEndpointRouteBuilder app)
+    {
+        foreach (var prefix in new[] { "/" + Region, "/{project}/" + Region })
+        {
+            app.MapGet(prefix + "/tower-getSeasonInfoAndCharacterProgress", GetSeasonInfoAndCharacterProgress);
+            app.MapGet(prefix + "/tower-joinSeason", JoinSeason);
+            app.MapGet(prefix + "/tower-setCharacterProgress", SetCharacterProgress);
+            app.MapGet(prefix + "/tower-getLeaderboard", GetLeaderboard);
+            app.MapGet(prefix + "/tower-claimReward", ClaimReward);
+            app.MapGet(prefix + "/tower-checkIfClaimable", CheckIfClaimable);
+            app.MapGet(prefix + "/tower-getRanking", GetRanking);
+        }
+    }
+
+    private static IResult Ok(object result) => Results.Json(new { error = (int)TowerErrorCode.SUCCESS, message = "OK", result });
+
+    private static IResult Fail(TowerErrorCode code) => Results.Json(new { error = (int)code, message = code.ToString() });
+
+    private static long Now(TimeProvider time) => time.GetUtcNow().ToUnixTimeMilliseconds();
+
+    /// <summary>The character id of the query, or the refusal for a missing or misshapen one.</summary>
+    private static bool CharacterId(HttpRequest request, out string id, out IResult? refusal)
+    {
+        id = request.Query["characterId"].ToString();
+        refusal = null;
+        if (string.IsNullOrEmpty(id)) refusal = Fail(TowerErrorCode.CHARACTER_ID_IS_NULL_EMPTY);
+        else if (!TowerIds.IsCharacterId(id)) refusal = Fail(TowerErrorCode.INCORRECT_CHARACTER_ID);
+        return refusal is null;
+    }
+
+    private static object ProgressOf(TowerEntry? entry) => new
+    {
+        progress = new { f = entry?.Floor ?? 0, ct = entry?.Times ?? [], p = entry?.Progress ?? 0 },
+        join = entry is not null,
+    };
+
+    private static IResult GetSeasonInfoAndCharacterProgress(HttpRequest request, TowerSchedule schedule, TowerStore store, TimeProvider time)
+    {
+        if (!CharacterId(request, out var id, out var refusal)) return refusal!;
+        if (request.Query["version"].ToString() is { Length: > 0 } version && !TowerIds.IsVersion(version)) return Fail(TowerErrorCode.INCORRECT_BUILD_VERSION);
+        var season = schedule.At(time.GetUtcNow());
+        var previousId = season.Id - 1;
+        return Ok(new
+        {
+            seasonStartTime = season.StartMillis,
+            seasonEndTime = season.EndMillis,
+            seasonId = season.Id,
+            seasonCount = season.Count,
+            isTransitioning = season.IsTransitioning,
+            nextSeasonStartTime = season.EndMillis,
+            characterProgress = ProgressOf(store.Find(season.Id, id)),
+            prevSeasonId = previousId,
+            prevCharacterProgress = ProgressOf(previousId >= 1 ? store.Find(previousId, id) : null),
+        });
+    }
+
+    private static IResult JoinSeason(HttpRequest request, TowerSchedule schedule, TowerStore store, TimeProvider time)
+    {
+        if (!CharacterId(request, out var id, out var refusal)) return refusal!;
+        var season = schedule.At(time.GetUtcNow());
+        if (season.IsTransitioning) return Fail(TowerErrorCode.SEASON_IS_TRANSITIONING);
+        if (!store.Join(season.Id, id, Now(time))) return Fail(TowerErrorCode.ALREADY_JOIN);
+        return Ok(new { seasonStartTime = season.StartMillis, seasonId = season.Id });
+    }
+
+    private static IResult SetCharacterProgress(HttpRequest request, TowerSchedule schedule, TowerStore store, TimeProvider time)
+    {
+        if (!CharacterId(request, out var id, out var refusal)) return refusal!;
+        var q = request.Query;
+        if (!TowerIds.TryInt(q["floor"], int.MinValue, int.MaxValue, out var floor)) return Fail(TowerErrorCode.HIGHEST_FLOOR_IS_NAN);
+        if (floor is < 1 or > TowerIds.MaxFloor) return Fail(TowerErrorCode.INCORRECT_FLOOR);
+        if (!q.ContainsKey("times")) return Fail(TowerErrorCode.COMPLETION_TIME_NOT_ARRAY);
+        var timesText = q["times"].ToString();
+        var parts = timesText.Length == 0 ? [] : timesText.Split(',');
+        if (parts.Length > TowerIds.MaxFloor) return Fail(TowerErrorCode.INCORRECT_COMPLETION_TIME);
+        var times = new int[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (!TowerIds.TryInt(parts[i], int.MinValue, int.MaxValue, out var t)) return Fail(TowerErrorCode.COMPLETION_TIME_IS_NAN);
+            if (t is < 0 or > 86_400) return Fail(TowerErrorCode.INCORRECT_COMPLETION_TIME);
+            times[i] = (int)t;
+        }
+        if (!TowerIds.TryInt(q["progress"], long.MinValue, long.MaxValue, out var progress)) return Fail(TowerErrorCode.PROGRESS_IS_NAN);
+        if (progress is < 0 or > 100_000_000) return Fail(TowerErrorCode.INCORRECT_PROGRESS);
+        if (!q.ContainsKey("leagueId")) return Fail(TowerErrorCode.MISSING_PARAM_LEAGUE_ID);
+        if (!TowerIds.TryInt(q["leagueId"], 0, 1000, out var league) || !TowerIds.IsLeague((int)league)) return Fail(TowerErrorCode.INCORRECT_LEAGUE_ID);
+        var name = q["displayName"].ToString();
+        if (!TowerIds.IsDisplayName(name)) return Fail(TowerErrorCode.INCORRECT_DISPLAY_NAME);
+        if (!TowerIds.TryInt(q["groupId"], 0, 1000, out var group)) return Fail(TowerErrorCode.INCORRECT_GROUP_ID);
+        if (!TowerIds.TryInt(q["level"], 0, 100_000, out var level)) return Fail(TowerErrorCode.INCORRECT_LEVEL);
+        if (!TowerIds.TryInt(q["power"], 0, long.MaxValue / 2, out var power)) return Fail(TowerErrorCode.INCORRECT_POWER);
+        var version = q["version"].ToString();
+        if (!TowerIds.IsVersion(version)) return Fail(TowerErrorCode.INCORRECT_BUILD_VERSION);
+        var country = q["country"].ToString();
+        if (country.Length > 64 || country.Any(char.IsControl)) country = "N/A";
+
+        var season = schedule.At(time.GetUtcNow());
+        if (season.IsTransitioning) return Fail(TowerErrorCode.SEASON_IS_TRANSITIONING);
+        var stored = store.Upload(season.Id, id, (int)floor, times, progress, (int)league, name.Trim(), (int)group, (int)level, power, version, country, Now(time));
+        return stored switch
+        {
+            TowerStore.UploadResult.NotJoined => Fail(TowerErrorCode.CHARACTER_NOT_JOIN),
+            TowerStore.UploadResult.Regressive => Fail(TowerErrorCode.REGRESSIVE_PROGRESS),
+            _ => Ok(new { newRank = store.RankOf(season.Id, id) }),
+        };
+    }
+
+    private static IResult GetLeaderboard(HttpRequest request, TowerSchedule schedule, TowerStore store, TimeProvider time)
+    {
+        if (!TowerIds.TryInt(request.Query["seasonId"], int.MinValue, int.MaxValue, out var seasonId)) return Fail(TowerErrorCode.SEASON_ID_IS_NAN);
+        var current = schedule.At(time.GetUtcNow());
+        if (seasonId < 1 || seasonId > current.Id) return Fail(TowerErrorCode.INCORRECT_SEASON_ID);
+        if (!request.Query.ContainsKey("leagueId")) return Fail(TowerErrorCode.MISSING_PARAM_LEAGUE_ID);
+        if (!TowerIds.TryInt(request.Query["leagueId"], 0, 1000, out var league) || !TowerIds.IsLeague((int)league)) return Fail(TowerErrorCode.INCORRECT_LEAGUE_ID);
+        var rows = store.Leaderboard((int)seasonId, (int)league).Select(r => new
+        {
+            ci = r.CharacterId,
+            ct = r.Times,
+            dn = r.DisplayName,
+            f = r.Floor,
+            gi = r.GroupId,
+            l = (float)r.Level,
+            r = r.Rank,
+            p = r.Power,
+        });
+        return Ok(rows.ToArray());
+    }
+
+    /// <summary>Why the previous season's reward cannot be claimed, or none when it can.</summary>
+    private static TowerErrorCode? ClaimRefusal(TowerSchedule schedule, TowerStore store, TimeProvider time, string id, out int previousId)
+    {
+        var season = schedule.At(time.GetUtcNow());
+        previousId = season.Id - 1;
+        if (previousId < 1) return TowerErrorCode.PREVIOUS_SEASON_NOT_EXIST;
+        var entry = store.Find(previousId, id);
+        if (entry is null) return TowerErrorCode.CHARACTER_NOT_JOIN;
+        if (entry.Progress <= 0) return TowerErrorCode.PROGRESS_NOT_EXIST;
+        if (entry.Claimed) return TowerErrorCode.ALREADY_CLAIM;
+        return null;
+    }
+
+    private static IResult CheckIfClaimable(HttpRequest request, TowerSchedule schedule, TowerStore store, TimeProvider time)
+    {
+        if (!CharacterId(request, out var id, out var refusal)) return refusal!;
+        var why = ClaimRefusal(schedule, store, time, id, out _);
+        return Ok(new { claimable = why is null, message = (why ?? TowerErrorCode.SUCCESS).ToString(), messageCode = (int)(why ?? TowerErrorCode.SUCCESS) });
+    }
+
+    private static IResult ClaimReward(HttpRequest request, TowerSchedule schedule, TowerStore store, TimeProvider time)
+    {
+        if (!CharacterId(request, out var id, out var refusal)) return refusal!;
+        if (ClaimRefusal(schedule, store, time, id, out var previousId) is { } why) return Fail(why);
+        return store.Claim(previousId, id) ? Ok(new { }) : Fail(TowerErrorCode.ALREADY_CLAIM);
+    }
+
+    private static IResult GetRanking(HttpRequest request, TowerSchedule schedule, TowerStore store, TimeProvider time)
+    {
+        if (!CharacterId(request, out var id, out var refusal)) return refusal!;
+        if (!TowerIds.TryInt(request.Query["seasonId"], int.MinValue, int.MaxValue, out var seasonId)) return Fail(TowerErrorCode.SEASON_ID_IS_NAN);
+        if (seasonId < 1 || seasonId > schedule.At(time.GetUtcNow()).Id) return Fail(TowerErrorCode.INCORRECT_SEASON_ID);
+        if (store.Find((int)seasonId, id) is null) return Fail(TowerErrorCode.CHARACTER_NOT_JOIN);
+        var rank = store.RankOf((int)seasonId, id);
+        return rank < 1 ? Fail(TowerErrorCode.PROGRESS_NOT_EXIST) : Ok(rank);
+    }
+}
