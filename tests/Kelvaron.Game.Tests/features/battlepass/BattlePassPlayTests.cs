@@ -136,6 +136,9 @@ public sealed class BattlePassPlayTests : IDisposable
         // The premium pass through the offline store: the button buys it, and every reached premium reward opens.
         _game.Click(_game.Object("btn_buyPremium")!);
         _game.Step(2);
+        Assert.False(BattlePassUtils.IsPremiumUnlocked(Hero, Config)); // not before the offline purchase is confirmed
+        _game.Click(Shown<KV.Scenes.TwoButtonPopup>()!.btnConfirm!);
+        _game.Step(2);
         Assert.True(BattlePassUtils.IsPremiumUnlocked(Hero, Config));
         Assert.False(popup.nameContainer!.buyButton!.ActiveSelf);
         Assert.False(premiumSlot.lockOverlay.ActiveSelf);
