@@ -81,6 +81,8 @@ public sealed class BattlePassPlayTests : IDisposable
         var row = quests.rows.First(r => r.GameObject.ActiveSelf && r.Quest!.IsClaimable());
         _game.Click(row.btnClaim!);
         Assert.True(_game.Until(() => Shown<BattlePassLevelUpPopup>() is not null));
+        _game.Step(5);
+        Assert.IsType<BattlePassLevelUpPopup>(_game.TopmostPopup); // experience shows as the level, not in a reward popup
         Assert.Equal(1, BattlePassUtils.GetLevel(Hero, Config));
         Assert.Equal(150, Season.Exp);
         Assert.Contains(quests.rows, r => r.Quest is { } q && q.IsClaimed() && r.claimedMark!.ActiveSelf); // claimed ones sort last
