@@ -137,7 +137,7 @@ public sealed class ClaimBattlePassRewardCmd : Command
         GrantAndRecord(reward is null ? new List<AbsRewardLogic>() : new List<AbsRewardLogic> { reward.Generate(CharacterKey, ConfigManager) });
     }
 
-    private string CharacterKey => PlayerData.GroupId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private string CharacterKey => BattlePassUtils.CharacterKey(PlayerData);
 
     private void ChooseThenGrant(SelectionRewardLogic selection)
     {

@@ -270,7 +270,7 @@ public sealed class BattlePassRewardView : View
         Index = index;
         Entry = entry;
         _ = listRow;
-        var key = PlayerData.GroupId.ToString(CultureInfo.InvariantCulture);
+        var key = BattlePassUtils.CharacterKey(PlayerData);
         var reward = entry.CreateReward(ConfigManager, true)?.Generate(key, ConfigManager);
         if (cell is not null && reward is not null)
         {
@@ -303,7 +303,7 @@ public sealed class BattlePassRewardView : View
             return;
         }
         if (reward is not null && Context?.InjectionBinder is { } binder && binder.TryGetInstance<ShowItemInfoSignal>(out var info))
-            info.Dispatch(GameObject, reward.Generate(PlayerData.GroupId.ToString(CultureInfo.InvariantCulture), ConfigManager));
+            info.Dispatch(GameObject, reward.Generate(BattlePassUtils.CharacterKey(PlayerData), ConfigManager));
     }
 
     // The choices the next claim will offer, shown without taking a seed.
@@ -311,7 +311,7 @@ public sealed class BattlePassRewardView : View
     {
         var key = BattlePassUtils.RewardKey(level, ConfigManager);
         GameRandom.InitState(BattlePassUtils.Seeds(PlayerData).NextSeed(key.Draw, consume: false));
-        var options = selection.GenerateReward(PlayerData.GroupId.ToString(CultureInfo.InvariantCulture), ConfigManager);
+        var options = selection.GenerateReward(BattlePassUtils.CharacterKey(PlayerData), ConfigManager);
         GameRandom.InitState(KV.Core.Mathematics.TimeUtils.NowSeconds());
         var parameter = new SelectionRewardPopupParameter(options, static _ => { }, static () => { }, true)
         {

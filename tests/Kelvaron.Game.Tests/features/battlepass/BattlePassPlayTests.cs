@@ -256,4 +256,45 @@ public sealed class BattlePassPlayTests : IDisposable
         popup = OpenBattlePass();
         Assert.Equal(-600, popup.rewardContainer!.scrollView!.Transform.LocalPosition.X);
     }
+
+    [Fact]
+    public void A_choose_one_reward_lets_the_player_pick_a_cancelled_choice_records_nothing_and_the_pick_is_granted()
+    {
+        ReachHub();
+        Season.AddExp(1000, RewardSource.BattlePassPurchaseLevel); // level 10
+        Scene<BattlePassPremiumPurchasedSignal>().Dispatch("test");
+        var popup = OpenBattlePass();
+        var slot = popup.rewardContainer!.rows[9].premium!.slots[1]!;
+        Assert.True(slot.IsClaimable);
+        // Dragged to the left until level 10 shows.
+        var from = _game.ScreenPositionOf(popup.rewardContainer.rows[4].normal!.slots[0]!.cell!.GameObject);
+        _game.Hold(from);
+        for (var i = 1; i <= 20; i++)
+        {
+            _game.MoveTo(from - new System.Numerics.Vector2(40 * i, 0));
+            _game.Step();
+        }
+        _game.Release();
+        _game.Step(60);
+
+        _game.Click(slot.cell!);
+        Assert.True(_game.Until(() => Shown<SelectionRewardPopup>() is not null));
+        var choice = Shown<SelectionRewardPopup>()!;
+        var options = Math.Min(SelectionRewardPopup.Rows, Config.Get<KV.Config.RewardConfig>().GetSelectionOptions(1).Count);
+        Assert.Equal(options, choice.rows.Count(r => r.GameObject.ActiveSelf));
+        _game.Press(Key.Escape); // no pick
+        _game.Step(5);
+        Assert.False(Season.IsClaimed(BattlePassTrackType.Premium, 10, 1));
+
+        var diamonds = (int)Hero.Diamond.Value;
+        _game.Click(slot.cell!);
+        Assert.True(_game.Until(() => Shown<SelectionRewardPopup>() is not null));
+        var diamondRow = choice.rows.First(r => r.Reward is KV.Feature.E.DiamondRewardLogic);
+        _game.Click(diamondRow.GameObject);
+        Assert.True(_game.Until(() => Shown<ItemInfoPopup>() is not null));
+        _game.Click(Shown<ItemInfoPopup>()!.button!);
+        _game.Step(5);
+        Assert.True(Season.IsClaimed(BattlePassTrackType.Premium, 10, 1));
+        Assert.Equal(diamonds + 50, (int)Hero.Diamond.Value);
+    }
 }
