@@ -11,7 +11,7 @@ using KV.Scenes;
 
 namespace KV.Dev.PopupGallery;
 
-/// <summary>The gallery's second column: the hub's shared popups, the calendar and the challenge map.</summary>
+/// <summary>The gallery's second column: the hub's shared popups, the calendar, the challenge map and the battle pass.</summary>
 public static class HubGalleryBar
 {
     /// <summary>The purchase the gallery sells: keys at 30 diamonds, two left today.</summary>
@@ -49,6 +49,12 @@ public static class HubGalleryBar
         if (commands.GetBinding<KV.Feature.SW.ShowStorageSignal>() is null)
             commands.Bind<KV.Feature.SW.ShowStorageSignal>().To<KV.Feature.SW.ShowStoragePopupCmd>();
         if (!injection.HasBinding<AddRewardFromItemInfoSignal>()) injection.Bind<AddRewardFromItemInfoSignal>().ToSingleton();
+        // The battle pass of a fresh player, its quests over the shipped table (claims and purchases stay in the gallery).
+        config.Register(GalleryPieces.LoadTable<BattlePassConfig>(host), string.Empty);
+        config.Register(GalleryPieces.LoadTable<QuestConfig>(host), string.Empty);
+        new KV.Feature.BP.BattlePassBindingConfig().MapBindings(injection, commands, mediation);
+        if (!injection.HasBinding<KV.Events.BattlePassQuestDataManager>())
+            injection.Bind<KV.Events.BattlePassQuestDataManager>().ToValue(KV.Feature.Q.BattlePassQuests.Create(config, injection.GetInstance<MainCharacterData>()));
     }
 
     public static void Build(GameObject camera, IInjectionBinder binder)
@@ -75,6 +81,7 @@ public static class HubGalleryBar
             ("Unlock", () => binder.GetInstance<KV.Feature.FU.ShowFeatureUnlockSignal>().Dispatch(new KV.Flow.FeatureUnlockParams(KV.Flow.FeatureId.ChallengeMap, null,
                 binder.TryGetInstance<ConfigManager>(out var config) ? config : null))),
             ("Storage", () => binder.GetInstance<KV.Feature.SW.ShowStorageSignal>().Dispatch()),
+            ("Battle pass", () => binder.GetInstance<KV.Feature.BP.ShowBattlePassPopupSignal>().Dispatch()),
         ];
         for (var i = 0; i < entries.Length; i++)
         {

@@ -603,6 +603,9 @@ public sealed partial class RoadTour
 
         // The premium track through the offline store.
         foreach (var _ in Tap(Named("btn_buyPremium"))) yield return false;
+        foreach (var _ in Until("battlepass-premium", () => Shown<TwoButtonPopup>() is not null)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Tap(Shown<TwoButtonPopup>()!.btnConfirm)) yield return false;
         foreach (var _ in Frames(40)) yield return false;
         foreach (var _ in Shot("battlepass-premium")) yield return false;
         foreach (var _ in CloseTopmostUntil<KV.Feature.MS.MainPopup>()) yield return false;
@@ -622,12 +625,18 @@ public sealed partial class RoadTour
         foreach (var _ in CloseTopmostUntil<KV.Feature.MS.MainPopup>()) yield return false;
 
         // A pack bought offline, then its daily reward on the next day's arrival at the hub.
-        foreach (var _ in Tap(Named("btn_Subscription"))) yield return false;
-        foreach (var _ in Until("battlepass-subscription", () => Shown<KV.Feature.SUB.SubscriptionShopPopup>() is not null && Named("btn_buy") is not null)) yield return false;
+        foreach (var _ in Tap(Named("btn_ShopIAP"))) yield return false;
+        foreach (var _ in Until("battlepass-subscription", () => Shown<KV.Feature.S.DirectShopPopup>() is { tabBar: not null })) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Tap(Shown<KV.Feature.S.DirectShopPopup>()!.tabBar!.Tabs.First(t => t.value == KV.Feature.S.DirectShopTab.Subscription).GameObject)) yield return false;
+        foreach (var _ in Until("battlepass-subscription", () => Named("btn_buy") is not null)) yield return false;
         if (Failed) yield break;
         foreach (var _ in Frames(20)) yield return false;
         foreach (var _ in Shot("battlepass-subscription")) yield return false;
         foreach (var _ in Tap(Named("btn_buy"))) yield return false;
+        foreach (var _ in Until("battlepass-subscription-bought", () => Shown<TwoButtonPopup>() is not null)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Tap(Shown<TwoButtonPopup>()!.btnConfirm)) yield return false;
         foreach (var _ in Frames(60)) yield return false;
         foreach (var _ in Shot("battlepass-subscription-bought")) yield return false;
         foreach (var _ in CloseTopmostUntil<KV.Feature.MS.MainPopup>()) yield return false;
