@@ -155,7 +155,9 @@ public sealed class SubscriptionPlayTests : IDisposable
         var diamonds = (int)Hero.Diamond.Value;
         _game.Click(packs[0].btnBuy!);
         _game.Step(2);
-        _game.Click(Shown<TwoButtonPopup>()!.btnConfirm!); // the offline store asks first
+        // The offline store sells once the player confirms the purchase.
+        Assert.False(SubscriptionUtils.IsActivatedPack("kelvaron.subscription.month", Hero));
+        _game.Click(_game.Find<KV.Scenes.TwoButtonPopup>()!.btnConfirm!);
         _game.Step(2);
         Assert.True(SubscriptionUtils.IsActivatedPack("kelvaron.subscription.month", Hero));
         Assert.Equal(diamonds + 300, (int)Hero.Diamond.Value);
