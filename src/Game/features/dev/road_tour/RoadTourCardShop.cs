@@ -13,13 +13,6 @@ public sealed partial class RoadTour
 {
     private T? ShownOf<T>() where T : Behaviour => _host.FindObjectOfType<T>() is { GameObject.ActiveInHierarchy: true } shown ? shown : null;
 
-    /// <summary>The offline store asks before it sells: the player says yes.</summary>
-    private IEnumerable<bool> ConfirmOfflinePurchase()
-    {
-        foreach (var _ in Frames(10)) yield return false;
-        if (ShownOf<KV.Scenes.TwoButtonPopup>() is { } question) foreach (var _ in Tap(question.btnConfirm)) yield return false;
-    }
-
     private GameObject? FeatureButton(FeatureId feature) =>
         ShownOf<MainPopup>()?.featureButtons[Array.IndexOf(MainPopup.Features, feature)]?.GameObject;
 
