@@ -18,10 +18,10 @@ public static class Executable
         using var p = Process.Start(Start(args))!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        if (!p.WaitForExit(TimeSpan.FromSeconds(240)))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("Kelvaron did not exit within 90 s");
+            throw new TimeoutException("Kelvaron did not exit within 240 s");
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
     }

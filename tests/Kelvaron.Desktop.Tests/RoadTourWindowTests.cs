@@ -18,12 +18,15 @@ public sealed class RoadTourWindowTests
     private static readonly string[] Road =
     [
         "title", "character-selection", "name-entry", "first-fight", "first-fight-result", "hub", "world-map",
-        "node-info", "second-fight", "second-fight-result", "unlock-popup", "hub-return", "unlock-challenges",
-        "tower-season", "tower-main", "tower-floor-info", "tower-fight", "tower-fight-result", "tower-return",
-        "tower-leaderboard", "tower-ranking", "tower-ranking-rewards", "tower-rewards", 
-        "banner-main", "banner-grand", "banner-out-of-cards", "banner-card-purchase", "banner-reveal", "banner-cards",
-        "banner-history", "banner-info", "banner-info-rates", "banner-info-history", "banner-store", "banner-store-subscriptions",
-        "quit-question",
+        "node-info", "second-fight", "second-fight-result", "unlock-popup", "hub-return", "storage",
+        "unlock-challenges", "tower-season", "tower-main", "tower-floor-info", "tower-fight", "tower-fight-result",
+        "tower-return", "tower-leaderboard", "tower-ranking", "tower-ranking-rewards", "tower-rewards",
+        "battlepass-main", "battlepass-quests", "battlepass-levelup", "battlepass-claim", "battlepass-buylevel",
+        "battlepass-premium", "battlepass-videoad", "battlepass-videoad-reward", "battlepass-subscription",
+        "battlepass-subscription-bought", "battlepass-subscription-daily", "battlepass-storage",
+        "battlepass-bulletin", "banner-main", "banner-grand", "banner-out-of-cards", "banner-card-purchase",
+        "banner-reveal", "banner-cards", "banner-history", "banner-info", "banner-info-rates", "banner-info-history",
+        "banner-store", "banner-store-subscriptions", "quit-question",
     ];
 
     [SkippableFact]
@@ -63,7 +66,7 @@ public sealed class RoadTourWindowTests
 
         // The card drawn in the card shop is in the inventory the hub shows.
         var shopped = Shown(output, "hub-after-shop");
-        Assert.Equal(after.Items + 1, shopped.Items);
+        Assert.Equal(Shown(output, "hub-before-shop").Items + 1, shopped.Items);
     }
 
     private static (int Gold, int Items) Shown(string output, string screen)
