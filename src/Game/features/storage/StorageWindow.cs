@@ -158,11 +158,28 @@ public sealed class StorageWindow : BasePopup
     }
 }
 
+/// <summary>Opens the storage window and counts the account's first look at its inventory.</summary>
 public sealed class ShowStoragePopupCmd : ShowPopupCmd
 {
+    public const string FirstTimeKey = "Coreloop_ViewInventoryFirstTime";
+
     public override string GetAssetPath() => UiPaths.StoragePopup;
     public override UiLayer GetCamera() => UiLayer.UI_1;
-    public override void Execute() => GetOrCreatePopup<StorageWindow>().Show(new EmptyPopupParameter());
+
+    public override void Execute()
+    {
+        GetOrCreatePopup<StorageWindow>().Show(new EmptyPopupParameter());
+        try
+        {
+            if (!InjectionBinder.TryGetInstance<UserData>(out var user) || !InjectionBinder.TryGetInstance<MainCharacterData>(out var hero)) return;
+            InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics);
+            OncePerAccount.Send(metrics, user.MetricData, FirstTimeKey, t => t.Track(FirstTimeKey, ProgressParameters.CommonParameters(hero)));
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
 }
 
 /// <summary>The red dot of the hub's storage button; it looks again every second while shown.</summary>

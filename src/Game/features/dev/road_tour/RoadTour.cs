@@ -211,6 +211,9 @@ public sealed partial class RoadTour
         if (Failed) yield break;
         foreach (var _ in Frames(30)) yield return false;
         foreach (var _ in Shot("storage")) yield return false;
+        foreach (var _ in Tap(Named("btn_tab_Other"))) yield return false;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("storage-other")) yield return false;
         foreach (var _ in PressKey(Key.Escape)) yield return false;
         foreach (var _ in Until("hub-return", () => Topmost() is KV.Feature.MS.MainPopup)) yield return false;
         if (Failed) yield break;
