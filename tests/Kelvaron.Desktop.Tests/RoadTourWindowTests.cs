@@ -5,6 +5,9 @@ namespace Kelvaron.Desktop.Tests;
 /// <summary>
 /// The built executable walks the main road in a real window under the virtual screen, through its own
 /// developer tour: boot, title, hero choice, name, the first fight and its result, the hub, the world map and a
+/// node, a second fight and its result, back to the hub, the challenges and the tower against the tour's local
+/// game server (its floors, a floor's fight and win, its leaderboard, ranking and rewards), and Escape's quit
+/// question. Each screen is saved as a
 /// node, a second fight and its result, back to the hub, the card shop with a draw and the store, and Escape's
 /// quit question. Each screen is saved as a
 /// screenshot, and each must be a drawn screen that differs from the one before.
@@ -16,6 +19,8 @@ public sealed class RoadTourWindowTests
     [
         "title", "character-selection", "name-entry", "first-fight", "first-fight-result", "hub", "world-map",
         "node-info", "second-fight", "second-fight-result", "unlock-popup", "hub-return", "unlock-challenges",
+        "tower-season", "tower-main", "tower-floor-info", "tower-fight", "tower-fight-result", "tower-return",
+        "tower-leaderboard", "tower-ranking", "tower-ranking-rewards", "tower-rewards", 
         "banner-main", "banner-grand", "banner-out-of-cards", "banner-card-purchase", "banner-reveal", "banner-cards",
         "banner-history", "banner-info", "banner-info-rates", "banner-info-history", "banner-store", "banner-store-subscriptions",
         "quit-question",

@@ -59,13 +59,27 @@ public static class FightEndTemplates
     {
         var root = UiKit.Root("DungeonLosePopup");
         var popup = root.AddComponent<DungeonLosePopup>();
-        var title = ScenesTemplates.Dialog(root, 760, 460, _ => popup.OnExitClicked());
+        var title = ScenesTemplates.Dialog(root, 860, 560, _ => popup.OnExitClicked());
         title.Text = "DEFEAT";
         title.Color = new Color(0.95f, 0.35f, 0.3f);
-        popup.lbAdvice = ScenesTemplates.Body(root, 640, 120, 60);
-        popup.btnProtect = ScenesTemplates.Button(root, "btn_protect", "REFUND POTIONS", "btn_default", 0, -50, _ => popup.OnProtectClicked(), 300).GameObject;
-        ScenesTemplates.Button(root, "btn_exit", "EXIT", "btn_cancel_grey", -150, -160, _ => popup.OnExitClicked());
-        ScenesTemplates.Button(root, "btn_retry", "RETRY", "btn_confirm_green", 150, -160, _ => popup.OnRetryClicked());
+        popup.lbCause = UiKit.Label(root, "Cause", string.Empty, UIStyle.BodySize, 3, -180, 170, 360, 34, new Color(0.95f, 0.55f, 0.5f));
+        popup.lbTime = UiKit.Label(root, "Time", string.Empty, UIStyle.BodySize, 3, 180, 170, 240, 34);
+        popup.lbVideoCoin = UiKit.Label(root, "VideoCoin", "0", UIStyle.SmallSize, 3, 330, 170, 120, 30, UIStyle.TextDim);
+        popup.lbAdvice = ScenesTemplates.Body(root, 700, 70, 115);
+        var advice = UiKit.Child(root, "Advice", 0, 30);
+        popup.adviceGroup = advice;
+        popup.btnAdviceInventory = ScenesTemplates.Button(advice, "btn_advice_inventory", "INVENTORY", "btn_default", -285, 0, _ => popup.OnAdviceClicked(AdviceKind.Inventory), 180, 56).GameObject;
+        popup.btnAdviceSkill = ScenesTemplates.Button(advice, "btn_advice_skill", "SKILLS", "btn_default", -95, 0, _ => popup.OnAdviceClicked(AdviceKind.Skill), 180, 56).GameObject;
+        popup.btnAdviceShopCard = ScenesTemplates.Button(advice, "btn_advice_shop_card", "CARD SHOP", "btn_default", 95, 0, _ => popup.OnAdviceClicked(AdviceKind.ShopCard), 180, 56).GameObject;
+        popup.btnAdviceMastery = ScenesTemplates.Button(advice, "btn_advice_mastery", "MASTERY", "btn_default", 285, 0, _ => popup.OnAdviceClicked(AdviceKind.Mastery), 180, 56).GameObject;
+        popup.btnProtect = ScenesTemplates.Button(root, "btn_protect", "REFUND POTIONS", "btn_default", 0, -70, _ => popup.OnProtectClicked(), 300).GameObject;
+        ScenesTemplates.Button(root, "btn_exit", "EXIT", "btn_cancel_grey", -170, -185, _ => popup.OnExitClicked());
+        popup.btnRetry = ScenesTemplates.Button(root, "btn_retry", "RETRY", "btn_confirm_green", 170, -185, _ => popup.OnRetryClicked()).GameObject;
+        var priced = ScenesTemplates.Button(root, "btn_retry_priced", "RETRY", "btn_confirm_green", 170, -185, _ => popup.OnRetryClicked());
+        popup.btnRetryPriced = priced.GameObject;
+        popup.spRetryPriceIcon = UiKit.Sprite(priced.GameObject, "PriceIcon", "icon_stamina", 30, 30, 5, 60, 0, UISpriteType.Simple);
+        popup.lbRetryPrice = UiKit.Label(priced.GameObject, "Price", "0", UIStyle.SmallSize, 5, 88, 0, 40, 30);
+        popup.btnRetryPriced.SetActive(false);
         return root;
     }
 

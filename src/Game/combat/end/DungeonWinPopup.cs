@@ -294,7 +294,10 @@ public sealed class DungeonWinPopup : BasePopup
     {
         if (Context?.InjectionBinder is not { } binder || !binder.TryGetInstance<MainCharacterData>(out var hero) || !binder.TryGetInstance<ConfigManager>(out var config))
             return int.MaxValue;
-        return KV.Core.Prefs.LevelUtils.MaxLevel(config, new CharacterId(hero.GroupId, hero.SubId));
+        // A character the level table does not know has no last level to stop at.
+        if (!config.TryGet<HeroConfig>(out var levels)) return int.MaxValue;
+        var count = levels.LevelCount(new CharacterId(hero.GroupId, hero.SubId), out var found);
+        return found ? count : int.MaxValue;
     }
 
     private void StartReveal(FightResult result)

@@ -26,7 +26,7 @@ public sealed class OpenCardBannerSignal : Signal;
 public sealed class MainPopup : BasePopup
 {
     /// <summary>The features of the button row, in the row's order.</summary>
-    public static readonly FeatureId[] Features = [FeatureId.ChallengeMap, FeatureId.ShopCard, FeatureId.ShopIAP, FeatureId.Bulletin, FeatureId.BattlePass, FeatureId.Subscription];
+    public static readonly FeatureId[] Features = [FeatureId.ChallengeMap, FeatureId.ShopCard, FeatureId.ShopIAP, FeatureId.Bulletin, FeatureId.BattlePass];
 
     /// <summary>What the resources bar shows, in its order.</summary>
     public static readonly ResourceType[] BarResources = [ResourceType.VideoCoin, ResourceType.Stamina, ResourceType.Gold, ResourceType.Diamond];
@@ -40,7 +40,7 @@ public sealed class MainPopup : BasePopup
     protected override void OnShowPopup<T>(T parameter)
     {
         if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<MainCharacterData>(out var hero)) resources?.ShowResources(hero, BarResources);
-        // The bar's pills take taps (the video coins offer an ad) through the hub's camera.
+        // The bar's entries take taps (the video coins' plus offers an ad) through the hub's camera.
         resources?.GameObject.SetLayerRecursively(GameObject.Layer);
         for (var i = 0; i < featureButtons.Length; i++) featureButtons[i]?.Show(Features[i]);
         var config = Context?.InjectionBinder is { } b && b.TryGetInstance<ConfigManager>(out var c) ? c : null;
@@ -88,7 +88,6 @@ public sealed class MainPopup : BasePopup
             case FeatureId.ShopIAP: Dispatch<KV.Feature.S.ShowDirectShopPopupSignal, KV.Feature.S.DirectShopTab>(KV.Feature.S.DirectShopTab.Diamond); break;
             case FeatureId.Bulletin: Dispatch<KV.Feature.BU.ShowBulletinPopupSignal, KV.Feature.BU.BulletinTabType>(KV.Feature.BU.BulletinTabType.Event); break;
             case FeatureId.BattlePass: Dispatch<KV.Feature.BP.ShowBattlePassPopupSignal>(); break;
-            case FeatureId.Subscription: Dispatch<KV.Feature.SUB.ShowSubscriptionShopSignal>(); break;
             default: Log.Info("The " + feature + " screen comes with its feature"); break;
         }
     }
@@ -204,6 +203,8 @@ public static class MainPopupTemplates
         var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
         bar.Transform.LocalPosition = new System.Numerics.Vector3(0, 326, 0);
         popup.resources = bar.GetComponent<ResourcesView>();
+        // A tap on the video coins offers an ad that pays more of them.
+        if (popup.resources?.Entry(ResourceType.VideoCoin) is { } videoCoins) UiKit.OnClick(videoCoins.Root, _ => popup.OnVideoCoinsClicked());
 
         for (var i = 0; i < MainPopup.Features.Length; i++)
         {
@@ -267,7 +268,6 @@ public static class MainPopupTemplates
         FeatureId.ShopIAP => "SHOP_IAP",
         FeatureId.Bulletin => "BULLETIN",
         FeatureId.BattlePass => "BATTLE_PASS",
-        FeatureId.Subscription => "SUBSCRIPTION",
         _ => feature.ToString().ToUpperInvariant(),
     };
 }
