@@ -180,6 +180,8 @@ public static class SpriteStyle
         if (Has(n, "diamond", "gem", "crystal")) return SpriteShape.Gem;
         if (Has(n, "shard", "dust", "fragment")) return SpriteShape.Diamond;
         if (Has(n, "key")) return SpriteShape.Key;
+        if (Has(n, "bomb")) return SpriteShape.Star; // a burst, not a drink
+        if (Has(n, "potion_power")) return SpriteShape.Sword;
         if (Has(n, "stamina", "energy", "ticket", "lightning", "vod")) return SpriteShape.Bolt;
         if (Has(n, "shield", "armor", "armour", "guard", "def")) return SpriteShape.Shield;
         if (Has(n, "potion", "hp", "heal", "heart")) return SpriteShape.Heart;

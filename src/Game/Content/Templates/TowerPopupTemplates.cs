@@ -15,6 +15,9 @@ public static class TowerPopupTemplates
 
     private static string T(string key) => LocalizedTerms.Resolve(key);
 
+    /// <summary>The tower's full screens hide what lies behind them.</summary>
+    private static void Backdrop(GameObject root) => UiKit.Blocker(root, "Backdrop", new Color(0.06f, 0.07f, 0.12f), -3);
+
     private static UISprite Button(GameObject parent, string name, string caption, float x, float y, int width = 220, int height = 60, string sprite = "btn_primary") =>
         ScenesTemplates.Button(parent, name, caption, sprite, x, y, _ => { }, width, height);
 
@@ -29,9 +32,11 @@ public static class TowerPopupTemplates
     {
         var root = UiKit.Root("TowerPopup");
         var popup = root.AddComponent<TowerPopup>();
+        Backdrop(root);
         PopupTemplates.Frame(root, popup, T("BTN_TOWER"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
         popup.lb_title = root.Transform.Find("Title")!.GameObject.GetComponent<UILabel>();
-        popup.lb_resources = Text(root, "lb_resources", 0, 232, 900, 30, UIStyle.BodySize, UIStyle.TextDim);
+        popup.lb_resources = Text(root, "lb_resources", 0, 232, 700, 30, UIStyle.BodySize, UIStyle.TextDim);
+        popup.btn_buyKeys = Button(root, "btn_buyKeys", "+ " + T("TOWER_KEYS"), 440, 232, 150, 40, "btn_confirm_green").GameObject;
         popup.lb_resetTime = Text(root, "lb_resetTime", 0, 200, 900, 28, UIStyle.SmallSize);
 
         var floorsRoot = UiKit.Child(root, "FloorContainer");
@@ -60,7 +65,7 @@ public static class TowerPopupTemplates
         var side = UiKit.Sprite(root, "RankingPanel", "bg_panel", 330, 470, 1, 395, -35);
         side.Color = Panel;
         var info = side.GameObject.AddComponent<TowerCurrentRankingInfoView>();
-        info.lb_rank = Text(side.GameObject, "lb_rank", 0, 190, 300, 34, UIStyle.SubtitleSize, UIStyle.Accent);
+        info.lb_rank = Text(side.GameObject, "lb_rank", 0, 190, 300, 34, UIStyle.BodySize + 2, UIStyle.Accent);
         info.lb_score = Text(side.GameObject, "lb_score", 0, 150, 300);
         info.lb_place = Text(side.GameObject, "lb_place", 0, 115, 300);
         info.lb_floors = Text(side.GameObject, "lb_floors", 0, 80, 300, 32, UIStyle.BodySize, UIStyle.TextDim);
@@ -134,8 +139,9 @@ public static class TowerPopupTemplates
         row.sp_bg = bg;
         row.lb_rank = UiKit.Label(bg.GameObject, "lb_rank", string.Empty, UIStyle.BodySize, 5, -width / 2f + 45, 0, 70, 36, UIStyle.Accent);
         row.lb_name = UiKit.Label(bg.GameObject, "lb_name", string.Empty, UIStyle.BodySize, 5, -width / 2f + 220, 0, 260, 36);
-        row.lb_info = UiKit.Label(bg.GameObject, "lb_info", string.Empty, UIStyle.SmallSize, 5, 40, 0, 260, 36, UIStyle.TextDim);
-        row.lb_floor = UiKit.Label(bg.GameObject, "lb_floor", string.Empty, UIStyle.SmallSize, 5, width / 2f - 130, 0, 240, 36);
+        row.lb_info = UiKit.Label(bg.GameObject, "lb_info", string.Empty, UIStyle.SmallSize, 5, -width / 2f + 450, 0, 220, 36, UIStyle.TextDim);
+        row.lb_score = UiKit.Label(bg.GameObject, "lb_score", string.Empty, UIStyle.SmallSize, 5, width / 2f - 330, 0, 200, 36, UIStyle.Accent);
+        row.lb_floor = UiKit.Label(bg.GameObject, "lb_floor", string.Empty, UIStyle.SmallSize, 5, width / 2f - 110, 0, 200, 36);
         if (clickable)
         {
             bg.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(width, 44, 0);
@@ -150,6 +156,7 @@ public static class TowerPopupTemplates
     {
         var root = UiKit.Root("TowerRankingPopup");
         var popup = root.AddComponent<TowerRankingPopup>();
+        Backdrop(root);
         PopupTemplates.Frame(root, popup, T("TOWER_RANKING_TITLE"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
         var tabs = new[] { "TOWER_RANKING_TAB_LEADERBOARD", "TOWER_RANKING_TAB_REWARD", "TOWER_RANKING_TAB_PREVIOUSLEADERBOARD" };
         popup.tabs = tabs.Select((term, i) => Tab(root, "Tab" + i, T(term), -300 + i * 300, 232)).ToArray();
@@ -183,7 +190,9 @@ public static class TowerPopupTemplates
         var root = UiKit.Root("TowerLeaderboardPopup");
         var popup = root.AddComponent<TowerLeaderboardPopup>();
         popup.lb_title = ScenesTemplates.Dialog(root, 960, 620, popup.Close);
-        var (rows, own, _) = Board(root, 900, 9, 230, TowerLeaderboardRows.MAX_ROW);
+        popup.tabs = TowerLeaderboardPopup.Leagues.Select((league, i) => Tab(root, "Tab" + league, T("TOWER_LEAGUE_" + league.ToString().ToUpperInvariant()), -120 + i * 240, 218, 220)).ToArray();
+        popup.lb_desc = Text(root, "lb_desc", 0, 184, 880, 26, UIStyle.SmallSize);
+        var (rows, own, _) = Board(root, 900, 8, 162, TowerLeaderboardRows.MAX_ROW);
         popup.rows = rows;
         popup.currentRowView = own;
         var empty = Text(root, "wg_empty", 0, 40, 700, 40, UIStyle.BodySize, UIStyle.TextDim);
@@ -262,6 +271,7 @@ public static class TowerPopupTemplates
     {
         var root = UiKit.Root("TowerRewardPopup");
         var popup = root.AddComponent<TowerRewardPopup>();
+        Backdrop(root);
         PopupTemplates.Frame(root, popup, T("TOWER_REWARDS"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
         popup.btn_seasonal = Tab(root, "btn_seasonal", T("TOWER_SEASONAL_REWARD"), -160, 222);
         popup.btn_daily = Tab(root, "btn_daily", T("TOWER_DAILY_REWARD"), 160, 222);
@@ -276,6 +286,7 @@ public static class TowerPopupTemplates
     {
         var root = UiKit.Root("TowerSeasonalRewardPopup");
         var popup = root.AddComponent<TowerSeasonalRewardPopup>();
+        Backdrop(root);
         PopupTemplates.Frame(root, popup, T("TOWER_SEASONAL_REWARD"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
         popup.list = TierList(root, "Seasonal", false);
         return root;

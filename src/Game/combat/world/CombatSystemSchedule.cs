@@ -42,6 +42,7 @@ public static class CombatSystemSchedule
         combos.CountHitsOf(damage);
         systems.SetSystem(new HeroInputBufferSystem(), GameLoopType.LateUpdate, HeroInputLateLayer);
         systems.SetSystem(new SkillCharacterLateUpdateSystem(), GameLoopType.LateUpdate, SkillLateLayer);
+        systems.SetSystem(new KV.Combat.Sfx.SfxPlayer(damage), GameLoopType.LateUpdate, KV.Combat.Sfx.SfxPlayer.LateLayer);
         // Projectile lifetimes and locks, crowd control, state transitions, bookkeeping and removal; animation
         // players; the boss finisher.
         KV.Combat.Systems.CombatEntitySystems.RegisterIn(world, (environment as DefaultEnvironment)?.MapColliders());

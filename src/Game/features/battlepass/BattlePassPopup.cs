@@ -35,6 +35,13 @@ public class BattlePassPopup : BasePopup
 
     public override bool EnableBack() => true;
 
+    /// <summary>The reward list's place is kept for the next opening.</summary>
+    public override void Close(object? sender = null)
+    {
+        rewardContainer?.KeepScrollPosition();
+        base.Close(sender);
+    }
+
     protected override void OnShowPopup<T>(T parameter)
     {
         mainInfo?.Refresh();
@@ -43,6 +50,7 @@ public class BattlePassPopup : BasePopup
 
     public void SelectTab(BattlePassTabType tab)
     {
+        if (tab == BattlePassTabType.Quest) rewardContainer?.KeepScrollPosition();
         CurrentTab = tab;
         questContainer?.Hide();
         rewardContainer?.Hide();

@@ -21,6 +21,7 @@ public sealed class BattlePassRewardContainer : View
 {
     [Inject] public MainCharacterData PlayerData { get; set; } = null!;
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public GlobalData? GlobalData { get; set; }
 
     public BattlePassNameContainer? nameContainer;
     public UIScrollView? scrollView;
@@ -37,11 +38,21 @@ public sealed class BattlePassRewardContainer : View
         {
             nameContainer?.Refresh();
             Fill();
-            ScrollToFirstUnclaimed();
+            if (GlobalData is { BattlePassScrollPosition: var kept } && kept != Vector3.Zero && scrollView is not null)
+            {
+                scrollView.DisableSpring();
+                scrollView.MoveAbsolute(kept);
+            }
+            else ScrollToFirstUnclaimed();
         });
     }
 
     public void Hide() => GameObject.SetActive(false);
+
+    public void KeepScrollPosition()
+    {
+        if (GlobalData is not null && scrollView is not null && GameObject.ActiveInHierarchy) GlobalData.BattlePassScrollPosition = scrollView.Transform.LocalPosition;
+    }
 
     private void Fill()
     {
@@ -259,7 +270,7 @@ public sealed class BattlePassRewardView : View
         Index = index;
         Entry = entry;
         _ = listRow;
-        var key = PlayerData.GroupId.ToString(CultureInfo.InvariantCulture);
+        var key = BattlePassUtils.CharacterKey(PlayerData);
         var reward = entry.CreateReward(ConfigManager, true)?.Generate(key, ConfigManager);
         if (cell is not null && reward is not null)
         {
@@ -292,7 +303,7 @@ public sealed class BattlePassRewardView : View
             return;
         }
         if (reward is not null && Context?.InjectionBinder is { } binder && binder.TryGetInstance<ShowItemInfoSignal>(out var info))
-            info.Dispatch(GameObject, reward.Generate(PlayerData.GroupId.ToString(CultureInfo.InvariantCulture), ConfigManager));
+            info.Dispatch(GameObject, reward.Generate(BattlePassUtils.CharacterKey(PlayerData), ConfigManager));
     }
 
     // The choices the next claim will offer, shown without taking a seed.
@@ -300,7 +311,7 @@ public sealed class BattlePassRewardView : View
     {
         var key = BattlePassUtils.RewardKey(level, ConfigManager);
         GameRandom.InitState(BattlePassUtils.Seeds(PlayerData).NextSeed(key.Draw, consume: false));
-        var options = selection.GenerateReward(PlayerData.GroupId.ToString(CultureInfo.InvariantCulture), ConfigManager);
+        var options = selection.GenerateReward(BattlePassUtils.CharacterKey(PlayerData), ConfigManager);
         GameRandom.InitState(KV.Core.Mathematics.TimeUtils.NowSeconds());
         var parameter = new SelectionRewardPopupParameter(options, static _ => { }, static () => { }, true)
         {

@@ -107,14 +107,14 @@ public static class BattlePassTemplates
         view.itemSize = ColumnWidth;
         UiKit.Label(go, "lb_free", LocalizedTerms.Resolve("BATTLE_PASS_FREE"), TextSizes.Small, 4, -530, 95, 110, 30, UIStyle.TextDim);
         UiKit.Label(go, "lb_premium", LocalizedTerms.Resolve("BATTLE_PASS_PREMIUM"), TextSizes.Small, 4, -530, -55, 110, 30, UIStyle.Accent);
-        var scroll = UiKit.Child(go, "ScrollView", -10, 0);
+        var scroll = UiKit.Child(go, "ScrollView", 0, 0);
         var panel = UiKit.Panel(scroll, 1);
         panel.Clipping = UIClipping.SoftClip;
         panel.BaseClipRegion = new Vector4(0, 0, 860, 380);
         var scrollView = scroll.AddComponent<UIScrollView>();
         scrollView.Movement = UIScrollMovement.Horizontal;
         view.scrollView = scrollView;
-        view.grid = UiKit.Child(scroll, "Grid", -430 + ColumnWidth / 2, 0);
+        view.grid = UiKit.Child(scroll, "Grid", -440 + ColumnWidth / 2, 0);
         var focusAnchor = UiKit.Child(go, "FocusRow", 510, 0);
         var frame = UiKit.Sprite(focusAnchor, "FocusFrame", "bg_52", 150, 380, 1);
         frame.Color = new Color(0.3f, 0.25f, 0.12f, 1f);

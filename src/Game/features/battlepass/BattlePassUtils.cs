@@ -167,6 +167,9 @@ public static class BattlePassUtils
         return new BattlePassRewardKey(season < 0 ? 1 : season, level);
     }
 
+    /// <summary>The character key rewards are generated for.</summary>
+    public static string CharacterKey(MainCharacterData player) => new CharacterId(player.GroupId, player.SubId).Text;
+
     /// <summary>"lv.N".</summary>
     public static string LevelText(int level) => "Lv." + level;
 
@@ -187,7 +190,7 @@ public sealed class ValidateBattlePassConfigLogic : KV.Core.Prefs.ConfigValidato
         var table = configManager.Get<BattlePassConfig>();
         if (!table.HasConstant) throw new InvalidOperationException("The battle pass table has no constant row 1");
         var max = table.GetConstant().maxLevel;
-        var character = mainCharacterData.GroupId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var character = BattlePassUtils.CharacterKey(mainCharacterData);
         for (var level = 1; level <= max; level++)
         {
             var row = table.GetLevel(level);

@@ -229,6 +229,8 @@ public sealed class Row : Behaviour
 public sealed class Wrap : UIWrapContent
 {
     private readonly List<Row> _rows = new();
+    // What each row shows now, so a row asked again for the same data row of the same list is not drawn twice.
+    private readonly Dictionary<Row, (IReadOnlyList<ICollectEntry> List, int DataRow)> _filled = new();
 
     public InventoryView? Owner { get; private set; }
     public IReadOnlyList<ICollectEntry> List { get; private set; } = Array.Empty<ICollectEntry>();
@@ -273,6 +275,7 @@ public sealed class Wrap : UIWrapContent
     public void Clear()
     {
         foreach (var row in _rows) row.Fill(null, -1);
+        _filled.Clear();
         LastFilledRow = -1;
     }
 
@@ -289,6 +292,8 @@ public sealed class Wrap : UIWrapContent
     private void FillRow(Row? row, int dataRow)
     {
         if (row is null || Owner is null) return;
+        if (_filled.TryGetValue(row, out var shown) && ReferenceEquals(shown.List, List) && shown.DataRow == dataRow) return;
+        _filled[row] = (List, dataRow);
         row.Fill(Owner.RowItems(List, dataRow), dataRow);
         LastFilledRow = dataRow;
     }

@@ -39,16 +39,19 @@ public static class StorageEntries
         CardCollectData card => new CardAdapter(card),
         DustStock dust => new StockAdapter(dust, () => new DustRewardLogic(dust.Amount)),
         FragmentStock fragment => new StockAdapter(fragment, () => new FragmentRewardLogic(fragment.Amount)),
+        PotionItem potion => new PotionAdapter(potion),
         _ => null,
     };
 
     /// <summary>
-    /// The holdings of a tab. Gems, skill shards and potions come with their features and show their empty text;
-    /// the other page lists the card stocks (specific, then all), the fragments and the dust, each while above 0.
+    /// The holdings of a tab. The potion page lists the potion stocks that hold any; gems and skill shards come
+    /// with their features and show their empty text; the other page lists the card stocks (specific, then all),
+    /// the fragments and the dust, each while above 0.
     /// </summary>
     public static List<ICollectEntry> Of(StorageTabType tab, MainCharacterData player)
     {
         var list = new List<ICollectEntry>();
+        if (tab == StorageTabType.Potion) return player.ItemStorage.List(CollectType.Potion, null, HeldPotions.Instance);
         if (tab != StorageTabType.Other) return list;
         var inventory = player.InventoryData;
         foreach (var type in new[] { CardType.Specific, CardType.All })
@@ -74,6 +77,19 @@ public static class StorageEntries
         public void OnShown(MainCharacterData player, ConfigManager config) => card.ClearNew();
     }
 
+    private sealed class PotionAdapter(PotionItem potion) : IStorageEntryAdapter
+    {
+        public AbsRewardLogic CreateRewardLogic() => new PotionRewardLogic(potion.GetPotionType(), potion.GetQuantity());
+        public bool IsNew() => potion.IsNew;
+        public void OnShown(MainCharacterData player, ConfigManager config) => potion.ClearNew();
+    }
+
+    private sealed class HeldPotions : ICollectFilter
+    {
+        public static readonly HeldPotions Instance = new();
+        public bool IsSuitableConditions(ICollectEntry entry) => entry is PotionItem { } potion && potion.GetQuantity() > 0;
+    }
+
     private sealed class StockAdapter(MaterialStock stock, Func<AbsRewardLogic> reward) : IStorageEntryAdapter
     {
         public AbsRewardLogic CreateRewardLogic() => reward();
@@ -83,22 +99,31 @@ public static class StorageEntries
 }
 
 /// <summary>
-/// Everything the player holds that is not equipment, in four tabs: a grid of cells (a tap shows the item's
-/// information), the tab's empty text, and red dots on the tabs holding something new. Drawing a cell clears
-/// that holding's new flag; the mark drawn stays until the cell is drawn again.
+/// Everything the player holds that is not equipment, in four tabs: a scrolled grid of cells (a tap shows the
+/// item's information), the tab's empty text, and red dots on the tabs holding something new. Drawing a cell
+/// clears that holding's new flag; the mark drawn stays until the cell is drawn again.
 /// </summary>
 public sealed class StorageWindow : BasePopup
 {
     [Inject] public MainCharacterData PlayerData { get; set; } = null!;
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
 
-    public readonly List<ItemView> cells = new();
-    public readonly List<GameObject> newMarks = new();
+    /// <summary>The scrolled grid of the tab's holdings.</summary>
+    public StorageInventoryView? inventory;
     public readonly UISprite?[] tabButtons = new UISprite?[4];
     public readonly GameObject?[] tabDots = new GameObject?[4];
     public UILabel? lbEmpty;
 
     public StorageTabType CurrentTab { get; private set; } = StorageTabType.Gem;
+
+    /// <summary>The cells of the grid's rows, row by row, and the new mark of each.</summary>
+    public IReadOnlyList<ItemView> cells => Cells().Select(c => c.item!).ToList();
+    public IReadOnlyList<GameObject> newMarks => Cells().Select(c => c.newMark!).ToList();
+
+    // The shown rows in list order, and their cells that show a holding.
+    private IEnumerable<StorageCell> Cells() =>
+        inventory?.wrap?.Rows.Where(r => r.GameObject.ActiveSelf).OrderBy(r => r.RowIndex).SelectMany(r => r.Cells).OfType<StorageCell>()
+            .Where(c => c.GameObject.ActiveSelf && c.Item is not null && c.item is not null && c.newMark is not null) ?? [];
 
     public override bool EnableBack() => true;
 
@@ -108,19 +133,13 @@ public sealed class StorageWindow : BasePopup
     {
         CurrentTab = tab;
         if (!Registered) return;
-        var entries = StorageEntries.Of(tab, PlayerData);
-        var shown = 0;
-        foreach (var entry in entries)
+        var entries = StorageEntries.Of(tab, PlayerData).Where(e => StorageEntries.AdapterOf(e) is not null).ToList();
+        var shown = entries.Count;
+        if (inventory is not null)
         {
-            if (shown >= cells.Count || StorageEntries.AdapterOf(entry) is not { } adapter) continue;
-            var cell = cells[shown];
-            cell.GameObject.SetActive(true);
-            cell.ShowReward(adapter.CreateRewardLogic(), PlayerData, ConfigManager);
-            newMarks[shown].SetActive(adapter.IsNew());
-            adapter.OnShown(PlayerData, ConfigManager);
-            shown++;
+            inventory.window = this;
+            inventory.Show(entries);
         }
-        for (var i = shown; i < cells.Count; i++) cells[i].GameObject.SetActive(false);
         if (lbEmpty is not null)
         {
             lbEmpty.GameObject.SetActive(shown == 0);
@@ -139,11 +158,28 @@ public sealed class StorageWindow : BasePopup
     }
 }
 
+/// <summary>Opens the storage window and counts the account's first look at its inventory.</summary>
 public sealed class ShowStoragePopupCmd : ShowPopupCmd
 {
+    public const string FirstTimeKey = "Coreloop_ViewInventoryFirstTime";
+
     public override string GetAssetPath() => UiPaths.StoragePopup;
     public override UiLayer GetCamera() => UiLayer.UI_1;
-    public override void Execute() => GetOrCreatePopup<StorageWindow>().Show(new EmptyPopupParameter());
+
+    public override void Execute()
+    {
+        GetOrCreatePopup<StorageWindow>().Show(new EmptyPopupParameter());
+        try
+        {
+            if (!InjectionBinder.TryGetInstance<UserData>(out var user) || !InjectionBinder.TryGetInstance<MainCharacterData>(out var hero)) return;
+            InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics);
+            OncePerAccount.Send(metrics, user.MetricData, FirstTimeKey, t => t.Track(FirstTimeKey, ProgressParameters.CommonParameters(hero)));
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
 }
 
 /// <summary>The red dot of the hub's storage button; it looks again every second while shown.</summary>
@@ -164,7 +200,19 @@ public sealed class StorageBindingConfig : BaseBindingConfig
 
 public static class StorageTemplates
 {
-    public const int PerRow = 10, Rows = 3;
+    public const int PerRow = 10, Rows = 3, CellSize = 114;
+    public const string CellPath = "UIPrefabs/Storage/StorageCell";
+
+    /// <summary>A storage cell: the shared item cell with its new mark.</summary>
+    [Template(CellPath)]
+    private static GameObject Cell()
+    {
+        var root = UiKit.Root("StorageCell");
+        var cell = ScenesTemplates.Cell(root, 104, 3, 0, 0);
+        var mark = UiKit.Sprite(cell.GameObject, "NewMark", "icon_notify", 20, 20, 12, 42, 42, UISpriteType.Simple);
+        mark.Color = new Color(0.95f, 0.3f, 0.25f);
+        return root;
+    }
 
     [Template(UiPaths.StoragePopup)]
     private static GameObject Build()
@@ -180,16 +228,67 @@ public static class StorageTemplates
             popup.tabDots[i] = KV.Feature.BP.BattlePassTemplates.Dot(button.GameObject, 66, 16);
             UiKit.OnClick(button.GameObject, _ => popup.OnSelectTab(tab));
         }
-        var grid = UiKit.Child(root, "InventoryGrid", -513, 110);
-        for (var i = 0; i < PerRow * Rows; i++)
-        {
-            var cell = ScenesTemplates.Cell(grid, 104, 3, i % PerRow * 114, -(i / PerRow) * 114);
-            popup.cells.Add(cell);
-            var mark = UiKit.Sprite(cell.GameObject, "NewMark", "icon_notify", 20, 20, 12, 42, 42, UISpriteType.Simple);
-            mark.Color = new Color(0.95f, 0.3f, 0.25f);
-            popup.newMarks.Add(mark.GameObject);
-        }
+        // Three rows of ten show at once; more scroll.
+        var scroll = UiKit.Child(root, "InventoryGrid", 0, -4);
+        var panel = UiKit.Panel(scroll, 1);
+        panel.Clipping = UIClipping.SoftClip;
+        panel.BaseClipRegion = new System.Numerics.Vector4(0, 0, PerRow * CellSize, Rows * CellSize);
+        var view = scroll.AddComponent<UIScrollView>();
+        view.Movement = UIScrollMovement.Vertical;
+        var holder = UiKit.Child(root, "Inventory");
+        holder.SetActive(false);
+        popup.inventory = holder.AddComponent<StorageInventoryView>();
+        popup.inventory.scrollView = view;
+        popup.inventory.window = popup;
+        holder.SetActive(true);
         popup.lbEmpty = UiKit.Label(root, "lb_empty", string.Empty, TextSizes.Body, 3, 0, 0, 800, 40, UIStyle.TextDim);
         return root;
+    }
+}
+
+/// <summary>The storage grid: ten columns of the storage cell.</summary>
+public sealed class StorageLayout : InventoryGridLayout
+{
+    public override int Columns() => StorageTemplates.PerRow;
+    public override int CellSize() => StorageTemplates.CellSize;
+    public override string CellTemplatePath() => StorageTemplates.CellPath;
+    public override InventItemView CreateCellView(GameObject cell)
+    {
+        var view = (StorageCell)CachedWidgetTransfer.ApplyCachedWidgets(cell, typeof(StorageCell));
+        view.item = cell.GetComponentInChildren<ItemView>(true);
+        view.newMark = cell.GetComponentsInChildren<UISprite>(true).FirstOrDefault(s => s.GameObject.Name == "NewMark")?.GameObject;
+        return view;
+    }
+}
+
+public sealed class StorageInventoryView : InventoryView
+{
+    private readonly StorageLayout _layout = new();
+
+    public StorageWindow? window;
+
+    public override InventoryGridLayout Layout() => _layout;
+    public override int LeftInset() => StorageTemplates.CellSize / 2;
+    public override float Scale() => 1f;
+
+    public override void OnShown(List<ICollectEntry> list) { }
+}
+
+/// <summary>One storage cell: the holding's reward look and its new mark; drawing it clears the holding's new flag.</summary>
+public sealed class StorageCell : InventItemView
+{
+    public ItemView? item;
+    public GameObject? newMark;
+
+    public override void InitCell() { }
+
+    public override void ShowItem(ICollectEntry entry)
+    {
+        var window = GameObject.GetComponentInParent<StorageWindow>(true);
+        if (StorageEntries.AdapterOf(entry) is not { } adapter || window is null || item is null) return;
+        item.GameObject.SetActive(true);
+        item.ShowReward(adapter.CreateRewardLogic(), window.PlayerData, window.ConfigManager);
+        newMark?.SetActive(adapter.IsNew());
+        adapter.OnShown(window.PlayerData, window.ConfigManager);
     }
 }

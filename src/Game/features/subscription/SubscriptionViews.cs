@@ -175,20 +175,6 @@ public sealed class ShopSubscriptionItemView : View
     }
 }
 
-/// <summary>The packs on their own screen, reached from the hub.</summary>
-public sealed class SubscriptionShopPopup : BasePopup
-{
-    public ShopSubscriptionContainer? container;
-
-    public override bool EnableBack() => true;
-
-    protected override void OnShowPopup<T>(T parameter)
-    {
-        container?.Hide();
-        container?.Show();
-    }
-}
-
 /// <summary>
 /// Shows the day's pack rewards just granted: after a short delay the rewards appear one by one with the glow of
 /// their rarity, and the days left of the pack. A tap anywhere closes it and runs the close callback.

@@ -38,6 +38,7 @@ public sealed class TowerBindingConfig : BaseBindingConfig
         commandBinder.Bind<OnTowerWinSignal>().To<OnTowerWinCmd>();
         commandBinder.Bind<ReShowTowerPopupSignal>().To<ReShowTowerPopupCmd>();
         commandBinder.Bind<AddTowerTokenSignal>().To<AddTowerTokenCmd>();
+        commandBinder.Bind<BuyTowerKeySignal>().To<BuyTowerKeyCmd>();
         commandBinder.Bind<CheckShowTowerPopupSignal>().To<CheckShowTowerPopupCmd>();
         commandBinder.Bind<LoadAndShowTowerLeaderboardPopupSignal>().To<LoadAndShowTowerLeaderboardPopupCmd>();
         commandBinder.Bind<LoadAndShowTowerPreviousLeaderboardSignal>().To<LoadAndShowTowerPreviousLeaderboardCmd>();

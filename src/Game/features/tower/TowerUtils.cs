@@ -132,6 +132,18 @@ public static class TowerUtils
     public static string GetResetDesc(DateTime target, string formatTerm) =>
         "[" + InfoColour + "]" + string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve(formatTerm), "[" + OrangeColour + "]" + RemainingText(target) + "[-]") + "[-]";
 
+    /// <summary>
+    /// True once a second of unscaled time (and on the first call): the count-down texts are made again at that
+    /// pace, not every frame. <paramref name="clock"/> holds the seconds left to the next time.
+    /// </summary>
+    public static bool EverySecond(ref float clock)
+    {
+        clock -= Kelvaron.Engine.EngineHost.Current?.Time.UnscaledDeltaTime ?? 1f;
+        if (clock > 0) return false;
+        clock = 1f;
+        return true;
+    }
+
     public const string InfoColour = "C8D2E6FF";
     public const string OrangeColour = "FFA53CFF";
 

@@ -26,7 +26,7 @@ public class DefaultSkillCharacter : SkillCharacter
 
     private readonly Entity? entity;
     private readonly CharacterMovement? movementComponent;
-    private readonly Kelvaron.Engine.Animation? animation;
+    private Kelvaron.Engine.Animation? animationComponent;
     private readonly AnimationHolder? holder;
     private readonly GameObject? sceneObject;
     private readonly string group;
@@ -41,9 +41,9 @@ public class DefaultSkillCharacter : SkillCharacter
         this.entity = entity;
         movementComponent = movement;
         this.sceneObject = sceneObject ?? movement?.SceneObject;
-        animation = this.sceneObject?.GetComponentInChildren<Kelvaron.Engine.Animation>(includeInactive: true);
+        animationComponent = this.sceneObject?.GetComponentInChildren<Kelvaron.Engine.Animation>(includeInactive: true);
         holder = entity?.GetComponent<AnimationHolder>();
-        if (holder is null && entity is not null && this.sceneObject is not null && animation is not null)
+        if (holder is null && entity is not null && this.sceneObject is not null && animationComponent is not null)
             holder = entity.AddComponent(new AnimationHolder(this.sceneObject, entity.GetComponent<TimeScaleComponent>()));
         this.group = group;
         id = entity?.Id ?? 0;
@@ -52,6 +52,11 @@ public class DefaultSkillCharacter : SkillCharacter
     }
 
     public Entity? Entity => entity;
+
+    /// <summary>The clips of the character's model; looked up again until the model has loaded.</summary>
+    private Kelvaron.Engine.Animation? animation =>
+        animationComponent is not null && EngineObject.IsAlive(animationComponent) ? animationComponent
+            : animationComponent = sceneObject?.GetComponentInChildren<Kelvaron.Engine.Animation>(includeInactive: true);
 
     /// <summary>The animation player through which the character's clips play; none before its model has loaded.</summary>
     public ICharacterAnimation? AnimationPlayer => holder?.Player();

@@ -47,13 +47,24 @@ public sealed class HeroHitsPlayTests
             WalkToMonsters();
         }
 
-        /// <summary>Walks right until a living monster is next to the hero.</summary>
+        /// <summary>Walks toward the nearest living monster (on to the right, where the next wave comes, while there is none) until one is next to the hero.</summary>
         public void WalkToMonsters()
         {
-            if (NearestMonsterDistance() < 1.5f) return;
-            Game.Hold(Key.D);
-            Assert.True(Game.Until(() => NearestMonsterDistance() < 1.5f, 1800), "no monster came near the hero");
-            Game.Release(Key.D);
+            for (var leg = 0; leg < 60 && NearestMonsterDistance() >= 1.5f; leg++)
+            {
+                var key = NearestMonsterX() is { } x && x < Hero.GetComponent<CharacterMovement>()!.Position.X ? Key.A : Key.D;
+                Game.Hold(key);
+                Game.Until(() => NearestMonsterDistance() < 1.5f, 60);
+                Game.Release(key);
+            }
+            Assert.True(NearestMonsterDistance() < 1.5f, "no monster came near the hero");
+        }
+
+        private float? NearestMonsterX()
+        {
+            var at = Hero.GetComponent<CharacterMovement>()!.Position.X;
+            return Monsters.Where(m => m.GetComponent<HealthComponent>() is { IsAlive: true } && m.GetComponent<CharacterMovement>() is not null)
+                .Select(m => m.GetComponent<CharacterMovement>()!.Position.X).OrderBy(x => MathF.Abs(x - at)).Cast<float?>().FirstOrDefault();
         }
 
         public GameDriver Game { get; }
@@ -70,6 +81,10 @@ public sealed class HeroHitsPlayTests
         }
 
         private readonly HashSet<ReceivedDamageLog> logs = new();
+        private readonly HashSet<KV.Combat.Systems.CounterComponent> counters = new();
+
+        /// <summary>The hits the monsters met so far have counted as received.</summary>
+        public int Counted => counters.Sum(c => c.count);
 
         /// <summary>Steps frames, keeping the hit logs of every monster met (a killed monster leaves the world).</summary>
         public void Step(int frames = 1)
@@ -78,7 +93,10 @@ public sealed class HeroHitsPlayTests
             {
                 Game.Step();
                 foreach (var m in Monsters)
+                {
                     if (m.GetComponent<ReceivedDamageLog>() is { } log) logs.Add(log);
+                    if (m.GetComponent<KV.Combat.Systems.CounterComponent>() is { } counter) counters.Add(counter);
+                }
             }
         }
 
@@ -139,6 +157,7 @@ public sealed class HeroHitsPlayTests
         Assert.InRange(ratio, 1.15f, 1.45f);
 
         Assert.True(tracker!.BestCombo >= 3, $"best combo {tracker.BestCombo} after {hits.Count} hits");
+        Assert.True(fight.Counted >= hits.Count, $"the monsters counted {fight.Counted} hits received of {hits.Count}");
         Assert.True(comboSeen >= 1, "the fight's record never saw a running combo");
         Assert.True(int.TryParse(shownCount, out var count) && count >= 1, $"the combo counter showed '{shownCount}'");
         Assert.DoesNotContain(fight.Game.Log.Entries, e => e.Level == LogLevel.Exception);
@@ -152,6 +171,7 @@ public sealed class HeroHitsPlayTests
         Assert.Equal(0, aether.GetCurrent());
         var machine = fight.Hero.GetComponent<HeroController>()!.HeroStateMachine!;
         var skills = fight.Hero.GetComponent<SkillComponent>()!;
+        var character = skills.Character();
         var dealt = new List<(SkillDamageType Type, string State)>();
         fight.Logic.World.World.SystemManager.GetSystem<DamageSystem>()!.DamageDealt += (_, e) =>
         {
@@ -163,21 +183,41 @@ public sealed class HeroHitsPlayTests
         Assert.True(loadout.Actives.Any(a => a.ShowSkillId().Category == SkillCategory.Skill), string.Join(",", loadout.All.Select(a => a.ShowSkillId().Text)));
         var slot = loadout.Actives.First(a => a.ShowSkillId().Category == SkillCategory.Skill).ShowSkillId();
         Assert.True(fight.Game.Get<KV.Config.ConfigManager>().Get<HeroAndMonsterConfig>().TryGetResource(slot, out var cost));
-        for (var round = 0; round < 40 && aether.GetCurrent() < cost!.aetherRequired; round++) fight.Attack(3);
-        Assert.True(aether.GetCurrent() >= cost!.aetherRequired, $"aether {aether.GetCurrent()} of the {cost.aetherRequired} the skill costs after {dealt.Count} hits");
+        // The skill leaps forward before it strikes, so a monster standing too close may be jumped over: a miss is
+        // cast again once the skill is ready and the aether has filled up again.
+        for (var attempt = 0; attempt < 3 && !dealt.Any(d => d.State == HeroStateNames.SKILL); attempt++)
+        {
+            for (var round = 0; round < 40 && (aether.GetCurrent() < cost!.aetherRequired || !character.GetCastingRequirement(slot)!.CanCast()); round++)
+                fight.Attack(3);
+            Assert.True(aether.GetCurrent() >= cost!.aetherRequired, $"aether {aether.GetCurrent()} of the {cost.aetherRequired} the skill costs after {dealt.Count} hits");
 
-        fight.WalkToMonsters();
-        fight.FaceNearest();
-        var before = aether.GetCurrent();
-        fight.Game.Press(Key.U);
-        Assert.True(fight.Game.Until(() => machine.CurrentStateName() == HeroStateNames.SKILL, 30), $"the skill did not cast, in {machine.CurrentStateName()}");
-        Assert.True(aether.GetCurrent() < before, "the cast took no aether");
-        fight.Step(120);
+            fight.WalkToMonsters();
+            fight.FaceNearest();
+            var before = aether.GetCurrent();
+            fight.Game.Press(Key.U);
+            Assert.True(fight.Game.Until(() => machine.CurrentStateName() == HeroStateNames.SKILL, 30), $"the skill did not cast, in {machine.CurrentStateName()}");
+            Assert.True(aether.GetCurrent() < before, "the cast took no aether");
+            fight.Step(120);
+        }
 
         var element = skills.EntryOf(slot)!.GetDamageType();
         var skillHits = dealt.Where(d => d.State == HeroStateNames.SKILL).Select(d => d.Type).ToList();
         Assert.True(skillHits.Count > 0, string.Join(",", dealt.Skip(Math.Max(0, dealt.Count - 6)).Select(d => d.State + ":" + d.Type)));
         Assert.All(skillHits, t => Assert.Equal(element, t));
         Assert.DoesNotContain(fight.Game.Log.Entries, e => e.Level == LogLevel.Exception);
+    }
+
+    [Fact]
+    public void A_fight_won_while_a_combo_runs_records_that_combo_as_the_nodes_best()
+    {
+        using var fight = new FirstFight();
+        var tracker = fight.Hero.GetComponent<ComboTracker>()!;
+        for (var round = 0; round < 10 && tracker.Combo < 2; round++) fight.Attack(2);
+        Assert.True(tracker.Combo >= 2, $"combo {tracker.Combo}");
+
+        fight.Game.WinFight();
+        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(fight.Game.Host, c => fight.Game.Until(c)));
+        var node = KV.Feature.WM.WorldMapUtils.GetProgress(new DungeonId(1, 1, Difficulty.Normal), fight.Game.Get<KV.ES.MainCharacterData>());
+        Assert.True(node.BattleRecord.BestCombo >= 2, $"best combo {node.BattleRecord.BestCombo}");
     }
 }

@@ -81,6 +81,8 @@ public sealed class BattlePassPlayTests : IDisposable
         var row = quests.rows.First(r => r.GameObject.ActiveSelf && r.Quest!.IsClaimable());
         _game.Click(row.btnClaim!);
         Assert.True(_game.Until(() => Shown<BattlePassLevelUpPopup>() is not null));
+        _game.Step(5);
+        Assert.IsType<BattlePassLevelUpPopup>(_game.TopmostPopup); // experience shows as the level, not in a reward popup
         Assert.Equal(1, BattlePassUtils.GetLevel(Hero, Config));
         Assert.Equal(150, Season.Exp);
         Assert.Contains(quests.rows, r => r.Quest is { } q && q.IsClaimed() && r.claimedMark!.ActiveSelf); // claimed ones sort last
@@ -135,6 +137,9 @@ public sealed class BattlePassPlayTests : IDisposable
 
         // The premium pass through the offline store: the button buys it, and every reached premium reward opens.
         _game.Click(_game.Object("btn_buyPremium")!);
+        _game.Step(2);
+        Assert.False(BattlePassUtils.IsPremiumUnlocked(Hero, Config)); // not before the offline purchase is confirmed
+        _game.Click(Shown<KV.Scenes.TwoButtonPopup>()!.btnConfirm!);
         _game.Step(2);
         Assert.True(BattlePassUtils.IsPremiumUnlocked(Hero, Config));
         Assert.False(popup.nameContainer!.buyButton!.ActiveSelf);
@@ -225,9 +230,71 @@ public sealed class BattlePassPlayTests : IDisposable
         _game.Click(coinEntry.Plus ?? coinEntry.Root);
         Assert.True(_game.Until(() => Shown<KV.Feature.VP.WatchVideoAdsPopup>() is not null));
         _game.Click(_game.Object("btn_watch")!);
-        Assert.True(_game.Until(() => Hero.VideoPointData.WatchCount == 1, 100000)); // the offline ad plays for a short real-time while
+        // The offline ad plays for a short while of real time before it reports its reward.
+        var watching = System.Diagnostics.Stopwatch.StartNew();
+        while (Hero.VideoPointData.WatchCount == 0 && watching.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            _game.Step();
+            Thread.Sleep(5);
+        }
+        Assert.Equal(1, Hero.VideoPointData.WatchCount);
         var gained = KV.Feature.VP.VideoPointUtils.Coins(Hero) - coins;
         Assert.InRange(gained, Config.GameConstants.minVideoCoinObtainWhenWatchAd, Config.GameConstants.maxVideoCoinObtainWhenWatchAd);
         Assert.NotNull(Shown<KV.Feature.VP.WatchVideoAdsPopup>()); // the offer stays open after an ad
+    }
+
+    [Fact]
+    public void The_reward_list_opens_at_its_start_for_a_new_pass_and_where_it_was_left_afterwards()
+    {
+        ReachHub();
+        var popup = OpenBattlePass();
+        var scroll = popup.rewardContainer!.scrollView!;
+        Assert.InRange(scroll.Transform.LocalPosition.X, -20, 0); // level 1 at the left edge
+        scroll.MoveAbsolute(new System.Numerics.Vector3(-600, 0, 0));
+        _game.Press(Key.Escape);
+        Assert.True(_game.Until(() => Shown<BattlePassPopup>() is null));
+        popup = OpenBattlePass();
+        Assert.Equal(-600, popup.rewardContainer!.scrollView!.Transform.LocalPosition.X);
+    }
+
+    [Fact]
+    public void A_choose_one_reward_lets_the_player_pick_a_cancelled_choice_records_nothing_and_the_pick_is_granted()
+    {
+        ReachHub();
+        Season.AddExp(1000, RewardSource.BattlePassPurchaseLevel); // level 10
+        Scene<BattlePassPremiumPurchasedSignal>().Dispatch("test");
+        var popup = OpenBattlePass();
+        var slot = popup.rewardContainer!.rows[9].premium!.slots[1]!;
+        Assert.True(slot.IsClaimable);
+        // Dragged to the left until level 10 shows.
+        var from = _game.ScreenPositionOf(popup.rewardContainer.rows[4].normal!.slots[0]!.cell!.GameObject);
+        _game.Hold(from);
+        for (var i = 1; i <= 20; i++)
+        {
+            _game.MoveTo(from - new System.Numerics.Vector2(40 * i, 0));
+            _game.Step();
+        }
+        _game.Release();
+        _game.Step(60);
+
+        _game.Click(slot.cell!);
+        Assert.True(_game.Until(() => Shown<SelectionRewardPopup>() is not null));
+        var choice = Shown<SelectionRewardPopup>()!;
+        var options = Math.Min(SelectionRewardPopup.Rows, Config.Get<KV.Config.RewardConfig>().GetSelectionOptions(1).Count);
+        Assert.Equal(options, choice.rows.Count(r => r.GameObject.ActiveSelf));
+        _game.Press(Key.Escape); // no pick
+        _game.Step(5);
+        Assert.False(Season.IsClaimed(BattlePassTrackType.Premium, 10, 1));
+
+        var diamonds = (int)Hero.Diamond.Value;
+        _game.Click(slot.cell!);
+        Assert.True(_game.Until(() => Shown<SelectionRewardPopup>() is not null));
+        var diamondRow = choice.rows.First(r => r.Reward is KV.Feature.E.DiamondRewardLogic);
+        _game.Click(diamondRow.GameObject);
+        Assert.True(_game.Until(() => Shown<ItemInfoPopup>() is not null));
+        _game.Click(Shown<ItemInfoPopup>()!.button!);
+        _game.Step(5);
+        Assert.True(Season.IsClaimed(BattlePassTrackType.Premium, 10, 1));
+        Assert.Equal(diamonds + 50, (int)Hero.Diamond.Value);
     }
 }

@@ -90,6 +90,16 @@ public sealed class HubTests : IDisposable
         Assert.Equal("Main", _game.ActiveScene);
         Assert.Null(_game.Find<TwoButtonPopup>() is { GameObject.ActiveInHierarchy: true } quit ? quit : null);
 
+        // At the level cap the experience reads MAX with a full bar, also past it.
+        var max = CharacterFactory.MaxLevel(KV.Feature.E.EquipmentUtilities.CharacterOf(hero), config);
+        foreach (var level in new[] { max, max + 0.7f })
+        {
+            hero.SetLevel(level);
+            _game.Step((int)(ResourcesView.RefreshSeconds * 60) + 1);
+            Assert.Equal(("MAX", 1f), (bar.lb_exp.Text, bar.expBar!.Value));
+            Assert.Equal(max, CharacterFactory.CappedLevel(hero, config));
+        }
+
         // With today's purchases used up, the plus says so instead.
         keys.AddPurchaseCount(config.KeyConfig.GetPurchaseInfo(KV.Config.KeyType.Adventure)!.maxPurchasePerDay);
         _game.Click(stamina.Plus!);
@@ -146,6 +156,7 @@ public sealed class HubTests : IDisposable
         _game.Click(_game.Find<MainHubView>()!.btn_adventure!);
         Assert.True(_game.Until(() => _game.Find<KV.Feature.WM.WMPopup>() is { GameObject.ActiveInHierarchy: true } m && m.regionView!.Placed.Count > 0));
         Assert.Equal("Main", _game.ActiveScene);
-        Assert.Equal(1, _game.Cross.GetInstance<UserData>().MetricData.MetricCount(KV.Feature.CM.OpenAdventureCmd.FirstTimeKey));
+        // The first tap is counted once per character.
+        Assert.Equal(1, _game.Cross.GetInstance<MainCharacterData>().MetricData.MetricCount(KV.Feature.CM.OpenAdventureCmd.FirstTimeKey));
     }
 }

@@ -164,14 +164,18 @@ public sealed class ShopCommandTests : IDisposable
     [Fact]
     public void The_offline_store_completes_a_purchase_once_and_only_after_its_confirmation()
     {
-        var store = new OfflineStorePurchases();
+        var store = new OfflineStorePurchases { Confirm = null };
         var completed = 0;
         var failures = new List<string>();
         store.Buy("pack", () => completed++, failures.Add);
         Assert.Equal((0, 1), (completed, failures.Count)); // no way to ask: nothing is sold
 
         Action? yes = null, no = null;
-        store.Confirm = (_, ok, cancel) => (yes, no) = (ok, cancel);
+        store.Confirm = (_, ok, cancel) =>
+        {
+            (yes, no) = (ok, cancel);
+            return true;
+        };
         store.Buy("pack", () => completed++, failures.Add);
         Assert.Equal(0, completed);
         yes!();

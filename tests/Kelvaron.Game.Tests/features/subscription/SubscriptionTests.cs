@@ -6,6 +6,7 @@ using KV.Core.Mathematics;
 using KV.ES;
 using KV.Feature.MS;
 using KV.Feature.SUB;
+using KV.Scenes;
 
 namespace Kelvaron.Game.Tests.Features.Subscription;
 
@@ -111,7 +112,7 @@ public sealed class SubscriptionDayTests : IDisposable
     }
 }
 
-/// <summary>Buying a pack from the hub in the offline store, then its daily reward on the next day's visit.</summary>
+/// <summary>Buying a pack in the store's packs tab, offline, then its daily reward on the next day's visit.</summary>
 [Collection(GameDriver.Collection)]
 public sealed class SubscriptionPlayTests : IDisposable
 {
@@ -144,12 +145,19 @@ public sealed class SubscriptionPlayTests : IDisposable
         Assert.True(_game.Until(() => Shown<MainPopup>() is not null, 120));
         _game.Step(5);
 
-        _game.Click(_game.Object("btn_Subscription")!);
-        Assert.True(_game.Until(() => Shown<SubscriptionShopPopup>() is not null && _game.Object("Pack1") is not null));
+        _game.Click(_game.Object("btn_ShopIAP")!);
+        Assert.True(_game.Until(() => Shown<KV.Feature.S.DirectShopPopup>() is { tabBar: not null }));
+        var store = Shown<KV.Feature.S.DirectShopPopup>()!;
+        _game.Click(store.tabBar!.Tabs.First(t => t.value == KV.Feature.S.DirectShopTab.Subscription).GameObject);
+        Assert.True(_game.Until(() => _game.Object("Pack1") is not null));
         _game.Step(2);
-        var packs = Shown<SubscriptionShopPopup>()!.container!.itemViews;
+        var packs = store.subscriptions!.itemViews;
         var diamonds = (int)Hero.Diamond.Value;
         _game.Click(packs[0].btnBuy!);
+        _game.Step(2);
+        // The offline store sells once the player confirms the purchase.
+        Assert.False(SubscriptionUtils.IsActivatedPack("kelvaron.subscription.month", Hero));
+        _game.Click(_game.Find<KV.Scenes.TwoButtonPopup>()!.btnConfirm!);
         _game.Step(2);
         Assert.True(SubscriptionUtils.IsActivatedPack("kelvaron.subscription.month", Hero));
         Assert.Equal(diamonds + 300, (int)Hero.Diamond.Value);

@@ -14,7 +14,9 @@ namespace KV.Dev;
 /// <summary>
 /// A developer's walk along the main road in the real window, as a new player makes it: the title, the hero
 /// choice, the name, the first fight and its result, the hub, the world map and a node, a second fight and its
-/// result, back to the hub, and the quit question. At each screen it asks the window for a screenshot named
+/// result, back to the hub, the challenges and the tower (its season notice, floors, a floor's information,
+/// fight and win, its leaderboard, ranking and rewards, or its offline notice without a server), and the quit
+/// question. At each screen it asks the window for a screenshot named
 /// after the screen and writes "Road tour screen: NAME"; it presses and releases the pointer through the
 /// engine's input like a hand would, one step a frame. It waits by frames, never by the clock, so a slow
 /// machine only takes longer. A screen that does not come within its frame budget ends the tour with an
@@ -209,6 +211,9 @@ public sealed partial class RoadTour
         if (Failed) yield break;
         foreach (var _ in Frames(30)) yield return false;
         foreach (var _ in Shot("storage")) yield return false;
+        foreach (var _ in Tap(Named("btn_tab_Other"))) yield return false;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("storage-other")) yield return false;
         foreach (var _ in PressKey(Key.Escape)) yield return false;
         foreach (var _ in Until("hub-return", () => Topmost() is KV.Feature.MS.MainPopup)) yield return false;
         if (Failed) yield break;
@@ -220,12 +225,15 @@ public sealed partial class RoadTour
         if (Failed) yield break;
         foreach (var _ in Frames(30)) yield return false;
         foreach (var _ in Shot("unlock-challenges")) yield return false;
+        foreach (var _ in TowerScreens()) yield return false;
+        if (Failed) yield break;
         foreach (var _ in PressKey(Key.Escape)) yield return false;
         foreach (var _ in Until("hub-return", () => Topmost() is KV.Feature.MS.MainPopup)) yield return false;
         if (Failed) yield break;
         foreach (var _ in Frames(20)) yield return false;
 
         foreach (var _ in BattlePassSteps()) yield return false;
+        if (Failed) yield break;
         foreach (var _ in CardShop()) yield return false;
         if (Failed) yield break;
 
@@ -240,6 +248,109 @@ public sealed partial class RoadTour
         _listener?.Dispose();
         Finished = true;
         _host.Quit();
+    }
+
+    /// <summary>
+    /// The tower from the challenges: offline without a server, else its season notice, its floors, a floor's
+    /// information and fight and win, then its leaderboard, ranking and rewards; back to the challenges.
+    /// </summary>
+    private IEnumerable<bool> TowerScreens()
+    {
+        foreach (var _ in Tap(Named("btn_tower"))) yield return false;
+        foreach (var _ in Until("tower", () => Topmost() is global::Tower.TowerPopup || IsShown<global::Tower.TowerSeasonPopup>()
+            || _host.FindObjectOfType<KV.Feature.TT.TooltipP>() is { GameObject.ActiveInHierarchy: true })) yield return false;
+        if (Failed) yield break;
+        if (!IsShown<global::Tower.TowerSeasonPopup>() && Topmost() is not global::Tower.TowerPopup)
+        {
+            foreach (var _ in Frames(10)) yield return false;
+            foreach (var _ in Shot("tower-offline")) yield return false;
+            foreach (var _ in Frames(120)) yield return false;
+            yield break;
+        }
+        foreach (var _ in TowerNotices("tower-season")) yield return false;
+        foreach (var _ in Until("tower-main", () => Topmost() is global::Tower.TowerPopup)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("tower-main")) yield return false;
+        var tower = _host.FindObjectOfType<global::Tower.TowerPopup>()!;
+        foreach (var _ in Tap(tower.FloorContainer!.floors[0].GameObject)) yield return false;
+        foreach (var _ in Until("tower-floor-info", () => IsShown<global::Tower.TowerFloorInfoPopup>())) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("tower-floor-info")) yield return false;
+        foreach (var _ in Tap(_host.FindObjectOfType<global::Tower.TowerFloorInfoPopup>()!.btn_start)) yield return false;
+        foreach (var _ in Fight("tower-fight")) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Until("tower-return", () => InScene("Main") && (Topmost() is global::Tower.TowerPopup || AnyTowerNotice()))) yield return false;
+        if (Failed) yield break;
+        _inFight = false;
+        foreach (var _ in TowerNotices("tower-notice")) yield return false;
+        foreach (var _ in Until("tower-return", () => Topmost() is global::Tower.TowerPopup)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("tower-return")) yield return false;
+        tower = _host.FindObjectOfType<global::Tower.TowerPopup>()!; // the main scene was loaded again: a new popup
+
+        foreach (var (button, screen, check) in new (string, string, Func<bool>)[]
+                 {
+                     ("btn_leaderboard", "tower-leaderboard", () => IsShown<global::Tower.TowerLeaderboardPopup>()),
+                     ("btn_ranking", "tower-ranking", () => Topmost() is global::Tower.TowerRankingPopup),
+                     ("btn_rewards", "tower-rewards", () => Topmost() is global::Tower.TowerRewardPopup),
+                 })
+        {
+            foreach (var _ in Tap(NamedUnder(tower.GameObject, button))) yield return false;
+            foreach (var _ in Until(screen, check)) yield return false;
+            if (Failed) yield break;
+            foreach (var _ in Frames(30)) yield return false;
+            foreach (var _ in Shot(screen)) yield return false;
+            if (screen == "tower-ranking" && _host.FindObjectOfType<global::Tower.TowerRankingPopup>() is { } ranking)
+            {
+                foreach (var _ in Tap(ranking.tabs[1])) yield return false;
+                foreach (var _ in Frames(20)) yield return false;
+                foreach (var _ in Shot("tower-ranking-rewards")) yield return false;
+            }
+            foreach (var _ in PressKey(Key.Escape)) yield return false;
+            foreach (var _ in Until("tower-return", () => Topmost() is global::Tower.TowerPopup)) yield return false;
+            if (Failed) yield break;
+            foreach (var _ in Frames(20)) yield return false;
+        }
+        foreach (var _ in PressKey(Key.Escape)) yield return false;
+        foreach (var _ in Until("unlock-challenges", () => Topmost() is KV.Feature.CM.CmPopup)) yield return false;
+        foreach (var _ in Frames(20)) yield return false;
+    }
+
+    private bool IsShown<T>() where T : Behaviour => _host.FindObjectOfType<T>() is { GameObject.ActiveInHierarchy: true };
+
+    private bool AnyTowerNotice() => IsShown<global::Tower.TowerSeasonPopup>() || IsShown<global::Tower.TowerRankUpPopup>()
+        || IsShown<global::Tower.TowerJoinLeaderboardNotifyPopup>() || IsShown<global::Tower.TowerClaimRewardPopup>();
+
+    /// <summary>The tower's notices over its popup, each shot once under <paramref name="name"/> and closed by its button.</summary>
+    private IEnumerable<bool> TowerNotices(string name)
+    {
+        var shot = false;
+        for (var i = 0; i < 600 && (AnyTowerNotice() || Topmost() is not global::Tower.TowerPopup); i++)
+        {
+            BasePopup? notice = _host.FindObjectOfType<global::Tower.TowerSeasonPopup>() is { GameObject.ActiveInHierarchy: true } season ? season
+                : _host.FindObjectOfType<global::Tower.TowerRankUpPopup>() is { GameObject.ActiveInHierarchy: true } rank ? rank
+                : _host.FindObjectOfType<global::Tower.TowerJoinLeaderboardNotifyPopup>() is { GameObject.ActiveInHierarchy: true } join ? join
+                : null;
+            if (notice is not null)
+            {
+                foreach (var _ in Frames(20)) yield return false;
+                if (!shot)
+                {
+                    shot = true;
+                    foreach (var _ in Shot(name)) yield return false;
+                }
+                foreach (var _ in Tap(NamedUnder(notice.GameObject, "btn_ok"))) yield return false;
+                foreach (var _ in Frames(20)) yield return false;
+            }
+            else if (_host.FindObjectOfType<global::Tower.TowerClaimRewardPopup>() is { GameObject.ActiveInHierarchy: true } claim)
+            {
+                if (claim.DelayClose <= 0) foreach (var _ in Tap(claim.btn_mask)) yield return false;
+            }
+            yield return false;
+        }
     }
 
     /// <summary>The second clear unlocks the challenges: the level-up goes first, then their announcement, closed by its button.</summary>
@@ -297,7 +408,7 @@ public sealed partial class RoadTour
         foreach (var _ in Frames(40)) yield return false;
         foreach (var _ in Shot(name + "-result")) yield return false;
         // Leave by the result's own button; a tap that lands while the screen still settles is tried again.
-        var leave = ResultScreen() is KV.Combat.End.DungeonWinPopup ? "btn_back" : "btn_exit";
+        var leave = ResultScreen() is KV.Combat.End.DungeonWinPopup or global::Tower.TowerWinPopup ? "btn_back" : "btn_exit";
         for (var i = 0; i < 10 && ResultScreen() is { } result && InScene("Dungeon"); i++)
         {
             var button = NamedUnder(result.GameObject, leave);
@@ -337,6 +448,7 @@ public sealed partial class RoadTour
     {
         if (_host.FindObjectOfType<KV.Combat.End.DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true } win) return win;
         if (_host.FindObjectOfType<KV.Combat.End.DungeonLosePopup>() is { GameObject.ActiveInHierarchy: true } lose) return lose;
+        if (_host.FindObjectOfType<global::Tower.TowerWinPopup>() is { GameObject.ActiveInHierarchy: true } tower) return tower;
         return null;
     }
 
@@ -494,6 +606,9 @@ public sealed partial class RoadTour
 
         // The premium track through the offline store.
         foreach (var _ in Tap(Named("btn_buyPremium"))) yield return false;
+        foreach (var _ in Until("battlepass-premium", () => Shown<TwoButtonPopup>() is not null)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Tap(Shown<TwoButtonPopup>()!.btnConfirm)) yield return false;
         foreach (var _ in Frames(40)) yield return false;
         foreach (var _ in Shot("battlepass-premium")) yield return false;
         foreach (var _ in CloseTopmostUntil<KV.Feature.MS.MainPopup>()) yield return false;
@@ -513,12 +628,18 @@ public sealed partial class RoadTour
         foreach (var _ in CloseTopmostUntil<KV.Feature.MS.MainPopup>()) yield return false;
 
         // A pack bought offline, then its daily reward on the next day's arrival at the hub.
-        foreach (var _ in Tap(Named("btn_Subscription"))) yield return false;
-        foreach (var _ in Until("battlepass-subscription", () => Shown<KV.Feature.SUB.SubscriptionShopPopup>() is not null && Named("btn_buy") is not null)) yield return false;
+        foreach (var _ in Tap(Named("btn_ShopIAP"))) yield return false;
+        foreach (var _ in Until("battlepass-subscription", () => Shown<KV.Feature.S.DirectShopPopup>() is { tabBar: not null })) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Tap(Shown<KV.Feature.S.DirectShopPopup>()!.tabBar!.Tabs.First(t => t.value == KV.Feature.S.DirectShopTab.Subscription).GameObject)) yield return false;
+        foreach (var _ in Until("battlepass-subscription", () => Named("btn_buy") is not null)) yield return false;
         if (Failed) yield break;
         foreach (var _ in Frames(20)) yield return false;
         foreach (var _ in Shot("battlepass-subscription")) yield return false;
         foreach (var _ in Tap(Named("btn_buy"))) yield return false;
+        foreach (var _ in Until("battlepass-subscription-bought", () => Shown<TwoButtonPopup>() is not null)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Tap(Shown<TwoButtonPopup>()!.btnConfirm)) yield return false;
         foreach (var _ in Frames(60)) yield return false;
         foreach (var _ in Shot("battlepass-subscription-bought")) yield return false;
         foreach (var _ in CloseTopmostUntil<KV.Feature.MS.MainPopup>()) yield return false;

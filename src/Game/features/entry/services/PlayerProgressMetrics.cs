@@ -78,6 +78,25 @@ public static class ProgressParameters
         return bag;
     }
 
+    /// <summary>
+    /// A character's first tap on a button of the hub, once per character, with the tap set or without parameters;
+    /// a failure is logged and the tap goes on.
+    /// </summary>
+    public static void SendFirstTap(Kelvaron.Mvcs.IInjectionBinder binder, string eventName, bool withTapSet)
+    {
+        try
+        {
+            if (!binder.TryGetInstance<MainCharacterData>(out var player)) return;
+            binder.TryGetInstance<MetricsTracker>(out var metrics);
+            OncePerAccount.SendForCharacter(metrics, player.MetricData, eventName,
+                t => t.Track(eventName, withTapSet ? TapSet(player) : new MetricParameters()));
+        }
+        catch (Exception e)
+        {
+            Kelvaron.Engine.Log.Exception(e);
+        }
+    }
+
     public static DungeonId? HighestAdventure(MainCharacterData player) => player.AdventureModeData.HighestClearedNode()?.DungeonId;
 
     private static void AddHighestNodes(MetricParameters bag, MainCharacterData player, bool tower)

@@ -26,7 +26,7 @@ public sealed class OpenCardBannerSignal : Signal;
 public sealed class MainPopup : BasePopup
 {
     /// <summary>The features of the button row, in the row's order.</summary>
-    public static readonly FeatureId[] Features = [FeatureId.ChallengeMap, FeatureId.ShopCard, FeatureId.ShopIAP, FeatureId.Bulletin, FeatureId.BattlePass, FeatureId.Subscription];
+    public static readonly FeatureId[] Features = [FeatureId.ChallengeMap, FeatureId.ShopCard, FeatureId.ShopIAP, FeatureId.Bulletin, FeatureId.BattlePass];
 
     /// <summary>What the resources bar shows, in its order.</summary>
     public static readonly ResourceType[] BarResources = [ResourceType.VideoCoin, ResourceType.Stamina, ResourceType.Gold, ResourceType.Diamond];
@@ -40,7 +40,7 @@ public sealed class MainPopup : BasePopup
     protected override void OnShowPopup<T>(T parameter)
     {
         if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<MainCharacterData>(out var hero)) resources?.ShowResources(hero, BarResources);
-        // The bar's pills take taps (the video coins offer an ad) through the hub's camera.
+        // The bar's entries take taps (the video coins' plus offers an ad) through the hub's camera.
         resources?.GameObject.SetLayerRecursively(GameObject.Layer);
         for (var i = 0; i < featureButtons.Length; i++) featureButtons[i]?.Show(Features[i]);
         var config = Context?.InjectionBinder is { } b && b.TryGetInstance<ConfigManager>(out var c) ? c : null;
@@ -88,7 +88,6 @@ public sealed class MainPopup : BasePopup
             case FeatureId.ShopIAP: Dispatch<KV.Feature.S.ShowDirectShopPopupSignal, KV.Feature.S.DirectShopTab>(KV.Feature.S.DirectShopTab.Diamond); break;
             case FeatureId.Bulletin: Dispatch<KV.Feature.BU.ShowBulletinPopupSignal, KV.Feature.BU.BulletinTabType>(KV.Feature.BU.BulletinTabType.Event); break;
             case FeatureId.BattlePass: Dispatch<KV.Feature.BP.ShowBattlePassPopupSignal>(); break;
-            case FeatureId.Subscription: Dispatch<KV.Feature.SUB.ShowSubscriptionShopSignal>(); break;
             default: Log.Info("The " + feature + " screen comes with its feature"); break;
         }
     }
@@ -96,8 +95,6 @@ public sealed class MainPopup : BasePopup
     public void OnCharacterSelectionClicked() => Dispatch<LoadCharacterSelectionSceneSignal>();
 
     public void OnVideoCoinsClicked() => Dispatch<KV.Feature.S.ShowWatchVideoAdsPopupSignal>();
-
-    public void OnStorageClicked() => Dispatch<KV.Feature.SW.ShowStorageSignal>();
 
     private void Dispatch<TSignal>() where TSignal : Signal
     {
@@ -204,6 +201,8 @@ public static class MainPopupTemplates
         var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
         bar.Transform.LocalPosition = new System.Numerics.Vector3(0, 326, 0);
         popup.resources = bar.GetComponent<ResourcesView>();
+        // A tap on the video coins offers an ad that pays more of them.
+        if (popup.resources?.Entry(ResourceType.VideoCoin) is { } videoCoins) UiKit.OnClick(videoCoins.Root, _ => popup.OnVideoCoinsClicked());
 
         for (var i = 0; i < MainPopup.Features.Length; i++)
         {
@@ -226,9 +225,6 @@ public static class MainPopupTemplates
             AddMarker(button.GameObject, feature);
             popup.featureButtons[i] = view;
         }
-        var storage = UiKit.Button(root, "btn_storage", LocalizedTerms.Resolve("STORAGE_INVENTORY"), 140, 44, 3, -520, -264);
-        storage.GameObject.AddComponent<KV.Feature.SW.StorageIconNotify>().icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(storage.GameObject, 62, 16);
-        UiKit.OnClick(storage.GameObject, _ => popup.OnStorageClicked());
         var heroes = UiKit.Button(root, "btn_characterSelection", LocalizedTerms.Resolve("CHOOSE_YOUR_HERO"), 210, 48, 3, 520, -328);
         popup.btn_characterSelection = heroes.GameObject;
         UiKit.OnClick(heroes.GameObject, _ => popup.OnCharacterSelectionClicked());
@@ -267,7 +263,6 @@ public static class MainPopupTemplates
         FeatureId.ShopIAP => "SHOP_IAP",
         FeatureId.Bulletin => "BULLETIN",
         FeatureId.BattlePass => "BATTLE_PASS",
-        FeatureId.Subscription => "SUBSCRIPTION",
         _ => feature.ToString().ToUpperInvariant(),
     };
 }

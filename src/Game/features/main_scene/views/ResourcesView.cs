@@ -192,6 +192,7 @@ public class ResourcesView : View
     }
 
     private bool _powerFailureLogged;
+    private int _avatarShown = -1;
 
     /// <summary>The character's power; a dash, said once in the log, when the tables cannot rate it (a preview's partial data).</summary>
     private string PowerText(MainCharacterData hero, ConfigManager config)
@@ -216,11 +217,15 @@ public class ResourcesView : View
         if (lb_name is not null) lb_name.Text = TextMarkup.Escape(hero.DisplayName);
         var whole = (int)MathF.Floor(hero.Level);
         if (lb_level is not null) lb_level.Text = "lv" + whole.ToString(CultureInfo.InvariantCulture);
-        var atCap = config is not null && config.TryGet<HeroConfig>(out var levels) && levels.MaxLevel(EquipmentUtilities.CharacterOf(hero), out var cap) && whole >= cap;
+        var atCap = config is not null && config.TryGet<HeroConfig>(out _) && CharacterFactory.CappedLevel(hero, config) >= CharacterFactory.MaxLevel(EquipmentUtilities.CharacterOf(hero), config);
         var fraction = atCap ? 1f : Math.Clamp(hero.Level - whole, 0f, 1f);
         if (lb_exp is not null) lb_exp.Text = atCap ? "MAX" : FormatPercent(fraction);
         if (expBar is not null) expBar.Value = fraction;
-        Avatar?.SetAvatar(hero.GroupId);
+        if (Avatar?.avatar is { } picture && _avatarShown != hero.GroupId)
+        {
+            _avatarShown = hero.GroupId;
+            CharacterFactory.ShowAvatar(picture, hero.GroupId);
+        }
         foreach (var entry in entries.Values)
         {
             if (!entry.Root.ActiveSelf) continue;
@@ -347,13 +352,13 @@ public class ResourcesView : View
 
     private void OnDiamondPlus(MainCharacterData hero, ConfigManager config)
     {
-        if (KV.Flow.FeatureUnlockRules.IsFeatureUnlocked(FeatureId.ShopIAP, hero, config))
+        if (FeatureUnlockRules.IsFeatureUnlocked(FeatureId.ShopIAP, hero, config))
         {
             // The diamond packs' screen belongs to the shop; until it opens from here the tap says so.
             Log.Info("The diamond shop opens from the shop's own screen");
             return;
         }
-        var entry = KV.Flow.FeatureUnlockRules.FindFeature(FeatureId.ShopIAP, config);
+        var entry = FeatureUnlockRules.FindFeature(FeatureId.ShopIAP, config);
         string text;
         if (entry is null || entry.enable)
         {

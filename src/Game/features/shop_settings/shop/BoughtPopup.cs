@@ -193,7 +193,6 @@ public class BoughtPopup : BasePopup
     public GameObject? cardContainer;
     public GameObject? buttonsHolder;
     public ResourcesView? resources;
-    public ShopCardBalances? balances;
 
     public BoughtPopupParameter? Shown { get; private set; }
     public BoughtCardsLayout? Layout { get; private set; }
@@ -217,12 +216,19 @@ public class BoughtPopup : BasePopup
         }
     }
 
+    private bool _headerReady;
+
     protected override void OnShowPopup<T>(T parameter)
     {
+        // The header bar wakes after the popup: it takes its popup form at the first show.
+        if (!_headerReady)
+        {
+            _headerReady = true;
+            DrawBannerTemplates.SetUpHeader(resources, LocalizedTerms.Resolve("SHOP_CARD"), () => Close());
+        }
         if (parameter is not BoughtPopupParameter p) return;
         Shown = p;
         resources?.ShowResources(PlayerData, DrawBannerPopup.BarResources);
-        balances?.Show(PlayerData);
         Buttons?.HideButtons();
         Layout?.Reset();
         ShowFxDrawResultPopupSignal.Dispatch(new FxDrawResultParameter(p.Rewards, p.Character, LayOutCards));
@@ -260,10 +266,7 @@ public static class BoughtPopupTemplates
         var popup = root.AddComponent<BoughtPopup>();
         PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("SHOP_CARD"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
         DrawBannerTemplates.Opaque(root);
-        var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
-        bar.Transform.LocalPosition = new Vector3(150, 276, 0);
-        popup.resources = bar.GetComponent<ResourcesView>();
-        popup.balances = DrawBannerTemplates.CardPills(root, -200, 276);
+        popup.resources = DrawBannerTemplates.HeaderBar(root);
         popup.cardContainer = UiKit.Child(root, "Cards", 0, 30);
         popup.cardContainer.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
         popup.buttonsHolder = UiKit.Child(root, "Buttons", 0, -200);

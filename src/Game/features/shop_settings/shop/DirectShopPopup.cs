@@ -45,8 +45,16 @@ public sealed class DirectShopPopup : BasePopup
         tabBar = new DirectShopTabBar(tabWidget, entries);
     }
 
+    private bool _headerReady;
+
     protected override void OnShowPopup<T>(T parameter)
     {
+        // The header bar wakes after the popup: it takes its popup form at the first show.
+        if (!_headerReady)
+        {
+            _headerReady = true;
+            DrawBannerTemplates.SetUpHeader(resources, LocalizedTerms.Resolve("SHOP_IAP"), CloseFromBar);
+        }
         EnsureTabs();
         resources?.ShowResources(PlayerData, MainPopup.BarResources);
         ShownTab = null;
@@ -236,14 +244,10 @@ public static class DirectShopTemplates
     {
         var root = UiKit.Root("DirectShopPopup");
         var popup = root.AddComponent<DirectShopPopup>();
-        var close = PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("SHOP_IAP"), PopupTemplates.MainWidth, PopupTemplates.MainHeight, closeRunsClose: false);
-        UiKit.OnClick(close.GameObject, _ => popup.CloseFromBar());
+        PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("SHOP_IAP"), PopupTemplates.MainWidth, PopupTemplates.MainHeight, closeRunsClose: false);
         DrawBannerTemplates.Opaque(root);
-        DrawBannerTemplates.TitleLeft(root);
-        var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
-        bar.Transform.LocalPosition = new Vector3(150, 276, 0);
-        popup.resources = bar.GetComponent<ResourcesView>();
-        popup.tabWidget = UiKit.Child(root, "TabWidget", -430, 180);
+        popup.resources = DrawBannerTemplates.HeaderBar(root);
+        popup.tabWidget = UiKit.Child(root, "TabWidget", -430, 170);
         var offers = UiKit.Child(root, "Offers", -40, 120);
         var container = offers.AddComponent<DirectShopItemContainer>();
         var grid = UiKit.Child(offers, "Grid").AddComponent<UIGrid>();

@@ -31,7 +31,6 @@ public class DrawBannerPopup : BasePopup
     public GameObject? tabWidget;
     public BannerInfoView? bannerInfoView;
     public ResourcesView? resources;
-    public ShopCardBalances? balances;
 
     public BannerCategory selected = BannerCategory.All;
     public ShopCardBannerTabBar? tabBar;
@@ -56,14 +55,18 @@ public class DrawBannerPopup : BasePopup
         tabBar.SetCurrent(selected);
     }
 
+    private bool _headerReady;
+
     protected override void OnShowPopup<T>(T parameter)
     {
-        EnsureTabs();
-        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<MainCharacterData>(out var hero))
+        // The header bar wakes after the popup: it takes its popup form at the first show.
+        if (!_headerReady)
         {
-            resources?.ShowResources(hero, BarResources);
-            balances?.Show(hero);
+            _headerReady = true;
+            DrawBannerTemplates.SetUpHeader(resources, LocalizedTerms.Resolve("SHOP_CARD"), () => Close());
         }
+        EnsureTabs();
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<MainCharacterData>(out var hero)) resources?.ShowResources(hero, BarResources);
         if (tabBar is null) return;
         tabBar.SetCurrent(selected);
         tabBar.Refresh();
@@ -100,36 +103,6 @@ public sealed class ShopCardBannerTabView : AbsTab<BannerCategory>
     }
 
     public override bool ChangeBgOnToggle() => false;
-}
-
-/// <summary>The draw cards and diamonds the player holds, read again twice a second while shown.</summary>
-public sealed class ShopCardBalances : Behaviour
-{
-    public UILabel? lb_cardAll;
-    public UILabel? lb_cardSpecific;
-
-    private MainCharacterData? _hero;
-    private int _frames;
-
-    public void Show(MainCharacterData hero)
-    {
-        _hero = hero;
-        Refresh();
-    }
-
-    protected override void Update()
-    {
-        if (++_frames < 30) return;
-        _frames = 0;
-        Refresh();
-    }
-
-    public void Refresh()
-    {
-        if (_hero is null) return;
-        if (lb_cardAll is not null) lb_cardAll.Text = ShopLook.Cards(_hero, CardScope.All).ToString(CultureInfo.InvariantCulture);
-        if (lb_cardSpecific is not null) lb_cardSpecific.Text = ShopLook.Cards(_hero, CardScope.Specific).ToString(CultureInfo.InvariantCulture);
-    }
 }
 
 /// <summary>
@@ -527,8 +500,8 @@ public static class DrawBannerTemplates
         var popup = root.AddComponent<DrawBannerPopup>();
         PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("SHOP_CARD"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
         Opaque(root);
-        Balances(root, popup);
-        popup.tabWidget = UiKit.Child(root, "TabWidget", -470, 200);
+        popup.resources = HeaderBar(root);
+        popup.tabWidget = UiKit.Child(root, "TabWidget", -470, 175);
         UiKit.Sprite(root, "PageBackground", "bg_panel", 880, 520, 1, 110, -40);
         var page = UiKit.Child(root, "BannerInfoView", 110, -40);
         popup.bannerInfoView = BuildPage(page);
@@ -541,36 +514,31 @@ public static class DrawBannerTemplates
         if (root.Transform.Find("Mask")?.GameObject.GetComponent<UISprite>() is { } mask) mask.Color = new Color(0.03f, 0.04f, 0.07f, 0.94f);
     }
 
-    /// <summary>The title over the tab column, leaving the top row to the balances.</summary>
-    public static void TitleLeft(GameObject root)
+    /// <summary>
+    /// The shop's full screens wear the shared header bar at the top instead of the frame's own title and close
+    /// button; the frame sits below it.
+    /// </summary>
+    public static ResourcesView? HeaderBar(GameObject root)
     {
-        if (root.Transform.Find("Title")?.GameObject.GetComponent<UILabel>() is { } title)
+        foreach (var name in new[] { "Title", "btn_close" }) root.Transform.Find(name)?.GameObject.SetActive(false);
+        if (root.Transform.Find("Background")?.GameObject.GetComponent<UISprite>() is { } frame)
         {
-            title.Transform.LocalPosition = new Vector3(-430, title.Transform.LocalPosition.Y, 0);
-            title.SetDimensions(260, 48);
+            frame.Transform.LocalPosition = new Vector3(0, -30, 0);
+            frame.SetDimensions(PopupTemplates.MainWidth, PopupTemplates.MainHeight - 60);
         }
-    }
-
-    /// <summary>The diamonds (in the shared bar) and the two kinds of draw cards beside it.</summary>
-    public static void Balances(GameObject root, DrawBannerPopup popup)
-    {
         var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
-        bar.Transform.LocalPosition = new Vector3(150, 276, 0);
-        popup.resources = bar.GetComponent<ResourcesView>();
-        popup.balances = CardPills(root, -200, 276);
+        bar.Transform.LocalPosition = new Vector3(0, 326, 0);
+        return bar.GetComponent<ResourcesView>();
     }
 
-    public static ShopCardBalances CardPills(GameObject root, float x, float y)
+    /// <summary>The header in its popup form: a back button running <paramref name="close"/> beside the title.</summary>
+    public static void SetUpHeader(ResourcesView? bar, string title, Action close)
     {
-        var holder = UiKit.Child(root, "CardBalances", x, y);
-        var balances = holder.AddComponent<ShopCardBalances>();
-        UiKit.Sprite(holder, "PillAll", "bg_pill", 130, 40, 3, -70, 0);
-        UiKit.Sprite(holder, "IconAll", ButtonPrice.IconOf(ResourceType.CardAll), 30, 30, 4, -115, 0, UISpriteType.Simple);
-        balances.lb_cardAll = UiKit.Label(holder, "lb_cardAll", "0", TextSizes.Body, 4, -60, 0, 80, 32);
-        UiKit.Sprite(holder, "PillSpecific", "bg_pill", 130, 40, 3, 70, 0);
-        UiKit.Sprite(holder, "IconSpecific", ButtonPrice.IconOf(ResourceType.CardSpecific), 30, 30, 4, 25, 0, UISpriteType.Simple);
-        balances.lb_cardSpecific = UiKit.Label(holder, "lb_cardSpecific", "0", TextSizes.Body, 4, 80, 0, 80, 32);
-        return balances;
+        if (bar is null) return;
+        bar.ShowBackHeader();
+        bar.SetSettingsButtonVisible(false);
+        bar.SetTitle(title);
+        bar.AddBackAction(close);
     }
 
     private static BannerInfoView BuildPage(GameObject page)

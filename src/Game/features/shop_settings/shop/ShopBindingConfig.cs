@@ -1,10 +1,7 @@
 using Kelvaron.Mvcs;
 using KV.Config;
 using KV.ES;
-using KV.Core.Text;
 using KV.Events;
-using KV.Feature.TT;
-using KV.Scenes;
 
 namespace KV.Feature.S;
 
@@ -23,9 +20,6 @@ public sealed class ShopBindingConfig : BaseBindingConfig
         injectionBinder.Bind<ShowBoughtPopupSignal>().ToSingleton();
         // The video-ad offer binds its command earlier in the scene; a second binding would leave it without one.
         if (!injectionBinder.HasBinding<ShowWatchVideoAdsPopupSignal>()) injectionBinder.Bind<ShowWatchVideoAdsPopupSignal>().ToSingleton();
-        if (injectionBinder.TryGetInstance<IStorePurchases>(out var store) && store is OfflineStorePurchases offline)
-            offline.Confirm = (sku, ok, cancel) => injectionBinder.GetInstance<ShowConfirmPopupSignal>().Dispatch(new ShowConfirmPopupParameter(
-                LocalizedTerms.Resolve("OFFLINE_STORE_TITLE"), ShopLook.Format("OFFLINE_STORE_CONFIRM", sku), LocalizedTerms.BTN_OK, LocalizedTerms.CANCEL, ok, cancel));
         injectionBinder.Bind<ShowItemShopPopupSignal>().ToSingleton();
 
         commandBinder.Bind<BuyDiamondPackSignal>().To<BuyDiamondPackCmd>();

@@ -19,20 +19,29 @@ public interface IStorePurchases
 /// </summary>
 public sealed class OfflineStorePurchases : IStorePurchases
 {
-    /// <summary>Asks the player to confirm the offline purchase of the sku: the first action on yes, the second on no.</summary>
-    public Action<string, Action, Action>? Confirm { get; set; }
+    /// <summary>
+    /// Asks the player to confirm the offline purchase of the sku (the first action on yes, the second on no) and
+    /// says whether it could ask. By default the question opens in the scene on top.
+    /// </summary>
+    public Func<string, Action, Action, bool>? Confirm { get; set; } = AskInTopScene;
+
+    public const string TitleKey = "OFFLINE_STORE_TITLE", QuestionKey = "OFFLINE_STORE_CONFIRM";
+
+    private static bool AskInTopScene(string sku, Action ok, Action cancel)
+    {
+        if (!Kelvaron.Mvcs.ContextRegistry.Current.CrossContextBinder.TryGetInstance<KV.ES.GlobalData>(out var state)
+            || !state.TopContext.InjectionBinder.TryGetInstance<KV.Scenes.ShowConfirmPopupSignal>(out var ask)) return false;
+        ask.Dispatch(new KV.Scenes.ShowConfirmPopupParameter(KV.Core.Text.LocalizedTerms.Resolve(TitleKey),
+            ShopLook.Format(QuestionKey, sku), KV.Core.Text.LocalizedTerms.BTN_OK, KV.Core.Text.LocalizedTerms.CANCEL, ok, cancel));
+        return true;
+    }
 
     public string LocalizedPrice(string sku) => throw new InvalidOperationException("The offline store has no price for " + sku);
 
     public void Buy(string sku, Action completed, Action<string> failed)
     {
-        if (Confirm is not { } confirm)
-        {
-            failed("the offline store cannot ask for a confirmation here");
-            return;
-        }
         var settled = false;
-        confirm(sku, () =>
+        var asked = Confirm is { } confirm && confirm(sku, () =>
         {
             if (settled) return;
             settled = true;
@@ -44,5 +53,6 @@ public sealed class OfflineStorePurchases : IStorePurchases
             settled = true;
             Log.Info("Offline store: purchase of " + sku + " declined");
         });
+        if (!asked) failed("the offline store cannot ask for a confirmation here");
     }
 }

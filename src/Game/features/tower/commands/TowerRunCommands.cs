@@ -83,6 +83,11 @@ public sealed class OnTowerWinCmd : Command
 
         if (progress.Status > NodeStatus.Unlocked && nodeStatusBeforeProcess == NodeStatus.Unlocked) TowerAnalytics.Send(InjectionBinder, "PlayerProgress_PassMapFirstTime");
         TowerAnalytics.Send(InjectionBinder, "PlayerProgress_PassMap");
+
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEvent.COMPLETE_TOWER_FLOOR, 1,
+            new KV.Events.QuestParam(KV.Events.QuestCookieName.DungeonId, DungeonId.Node.ToString(inv)),
+            new KV.Events.QuestParam(KV.Events.QuestCookieName.Stars, win.starCount.ToString(inv)));
     }
 
     private void GrantStarRewards(NodeProgress progress, int star)

@@ -44,11 +44,13 @@ public sealed class TowerPopup : BasePopup
     public GameObject? btn_rewards;
     public GameObject? btn_ranking;
     public GameObject? btn_back;
+    public GameObject? btn_buyKeys;
     public UILabel? lb_title;
     public UILabel? lb_resources;
     public UILabel? lb_resetTime;
 
     private bool _maskArmed;
+    private float _textClock;
 
     /// <summary>The steps of the season and reward chain run on the last showing, in order (tests read it).</summary>
     public List<string> ChainSteps { get; } = new();
@@ -61,6 +63,7 @@ public sealed class TowerPopup : BasePopup
         if (btn_rewards is not null) UiKit(btn_rewards, ShowRewards);
         if (btn_ranking is not null) UiKit(btn_ranking, ShowRanking);
         if (btn_back is not null) UiKit(btn_back, _ => Close());
+        if (btn_buyKeys is not null) UiKit(btn_buyKeys, BuyKeys);
         if (btn_dragMask is not null)
         {
             UiKit(btn_dragMask, HideFloorInfoPopup);
@@ -96,13 +99,18 @@ public sealed class TowerPopup : BasePopup
         TowerMainCharacterDataStorageSignal.Dispatch();
     }
 
+    private (int Keys, int Tokens, int Diamonds)? _shownResources;
+
+    /// <summary>The keys, tokens and diamonds; the text is made again only when one of them changed.</summary>
     public void ShowResources()
     {
         if (lb_resources is null) return;
-        var keys = (int)MainCharacterData.TowerKeys.CurrentKeys();
-        var tokens = KV.Events.ResourceLedger.Get(MainCharacterData, KV.Events.ResourceLedger.TowerToken);
+        var now = ((int)MainCharacterData.TowerKeys.CurrentKeys(), KV.Events.ResourceLedger.Get(MainCharacterData, KV.Events.ResourceLedger.TowerToken),
+            (int)MainCharacterData.Diamond.Value);
+        if (_shownResources == now) return;
+        _shownResources = now;
         lb_resources.Text = string.Create(CultureInfo.InvariantCulture,
-            $"{LocalizedTerms.Resolve("TOWER_KEYS")} {keys}    {LocalizedTerms.Resolve("TOWER_TOKENS")} {tokens}    {LocalizedTerms.Resolve("DIAMOND")} {(int)MainCharacterData.Diamond.Value}");
+            $"{LocalizedTerms.Resolve("TOWER_KEYS")} {now.Item1}    {LocalizedTerms.Resolve("TOWER_TOKENS")} {now.Item2}    {LocalizedTerms.Resolve("DIAMOND")} {now.Item3}");
     }
 
     // ---- the season and reward chain ----
@@ -219,6 +227,22 @@ public sealed class TowerPopup : BasePopup
         else show.Dispatch(new ShowTowerLeaderboardParameter(league));
     }
 
+    /// <summary>The shared buy popup for tower keys; the bar shows the new count once they are bought.</summary>
+    public void BuyKeys(GameObject? clicked)
+    {
+        HideFloorInfoPopup(null);
+        var binder = Context!.InjectionBinder;
+        if (!binder.TryGetInstance<KV.Feature.MS.ShowPurchaseCurrencyPopupSignal>(out var show)) return;
+        var logic = new BuyTowerKeyLogic(MainCharacterData, ConfigManager, binder.GetInstance<BuyTowerKeySignal>());
+        show.Dispatch(new KV.Feature.MS.PurchaseCurrencyPopupParameter(logic));
+    }
+
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        if (Registered && MainCharacterData is not null) ShowResources();
+    }
+
     public void ShowRewards(GameObject? clicked)
     {
         HideFloorInfoPopup(null);
@@ -247,7 +271,8 @@ public sealed class TowerPopup : BasePopup
     {
         base.Update();
         if (!Registered || TowerSeasonManager is null || !TowerSeasonManager.LoadedSeasonInfo) return;
-        if (lb_resetTime is not null) lb_resetTime.Text = TowerUtils.GetResetDesc(TowerUtils.GetResetTime(TowerSeasonManager), "TOWER_RESET_DESC_FORMAT");
+        if (lb_resetTime is not null && TowerUtils.EverySecond(ref _textClock))
+            lb_resetTime.Text = TowerUtils.GetResetDesc(TowerUtils.GetResetTime(TowerSeasonManager), "TOWER_RESET_DESC_FORMAT");
         if (TowerSeasonManager.IsTransitioning)
         {
             Close();

@@ -36,6 +36,7 @@ public sealed class TowerLeaderboardRowView : Behaviour
     public UILabel? lb_name;
     public UILabel? lb_info;
     public UILabel? lb_floor;
+    public UILabel? lb_score;
 
     public TowerRankParameter? Shown { get; private set; }
     public Action<TowerLeaderboardRowView>? Clicked;
@@ -45,10 +46,16 @@ public sealed class TowerLeaderboardRowView : Behaviour
 
     public void OnClick() => Clicked?.Invoke(this);
 
-    public void Show(TowerRankParameter row)
+    /// <summary>The line of a player: place, name, level and power, highest floor and time, and the tier and score its times earn.</summary>
+    public void Show(TowerRankParameter row, ConfigManager? config)
     {
         Shown = row;
         GameObject.SetActive(true);
+        if (lb_score is not null && config is not null)
+        {
+            var total = TowerFormula.CalculateTotalScore(row.HighestFloor, row.CompletionTimes, config, Difficulty.Normal);
+            lb_score.Text = TowerUtils.GetRankName(TowerUtils.GetSeasonalRank(total, row.Rank, config)) + "  " + total.ToString(CultureInfo.InvariantCulture);
+        }
         if (lb_rank is not null) lb_rank.Text = TowerUtils.ShowLeaderboardRankLb(row.Rank);
         if (lb_name is not null) lb_name.Text = row.Name.Length > 0 ? row.Name : "—";
         if (lb_info is not null)
@@ -72,12 +79,12 @@ public static class TowerLeaderboardRows
     public const int MAX_ROW = 50;
 
     /// <summary>Fills the rows from the infos (the rest hidden); returns the player's own info, the last match.</summary>
-    public static RankInfo? Fill(IReadOnlyList<TowerLeaderboardRowView> rows, IReadOnlyList<RankInfo> infos, string? ownId)
+    public static RankInfo? Fill(IReadOnlyList<TowerLeaderboardRowView> rows, IReadOnlyList<RankInfo> infos, string? ownId, ConfigManager config)
     {
         RankInfo? own = null;
         for (int i = 0; i < rows.Count; i++)
         {
-            if (i < infos.Count) rows[i].Show(TowerRankParameter.Of(infos[i]) with { IsCurrentRank = ownId is not null && infos[i].ShowId() == ownId });
+            if (i < infos.Count) rows[i].Show(TowerRankParameter.Of(infos[i]) with { IsCurrentRank = ownId is not null && infos[i].ShowId() == ownId }, config);
             else rows[i].Hide();
         }
         if (ownId is not null)
@@ -120,6 +127,7 @@ public sealed class TowerRankingPopup : BasePopup
     public UILabel? lb_title;
 
     private bool _isLoading;
+    private float _textClock;
     private DateTime _resetTime;
 
     public TowerRankingTabType CurrentTab { get; private set; } = TowerRankingTabType.Leaderboard;
@@ -143,6 +151,7 @@ public sealed class TowerRankingPopup : BasePopup
     public void OnSelectTab(TowerRankingTabType tab)
     {
         CurrentTab = tab;
+        _textClock = 0;
         for (int i = 0; i < tabs.Length; i++)
             if (tabs[i].GetComponent<UISprite>() is { } bg) bg.Color = i == TabIndex(tab) ? new Color(0.98f, 0.72f, 0.25f) : new Color(0.3f, 0.34f, 0.44f);
         wg_board?.SetActive(tab != TowerRankingTabType.Reward);
@@ -181,9 +190,9 @@ public sealed class TowerRankingPopup : BasePopup
         if (CurrentTab != TowerRankingTabType.Leaderboard) return;
         var infos = TowerSeasonManager.GetRankInfos(LeagueId.Gold);
         var ownId = TowerUtils.GetTowerCharacterId(MainCharacterData).Id;
-        var own = TowerLeaderboardRows.Fill(rows, infos, ownId);
+        var own = TowerLeaderboardRows.Fill(rows, infos, ownId, ConfigManager);
         wg_empty?.SetActive(infos.Count == 0);
-        currentRowView?.Show(TowerLeaderboardRows.Own(MainCharacterData, ConfigManager, own));
+        currentRowView?.Show(TowerLeaderboardRows.Own(MainCharacterData, ConfigManager, own), ConfigManager);
         LoadResetTime();
     }
 
@@ -228,7 +237,7 @@ public sealed class TowerRankingPopup : BasePopup
     {
         if (CurrentTab != TowerRankingTabType.PreviousLeaderboard) return;
         var infos = (IReadOnlyList<RankInfo>?)TowerSeasonManager.GetPreviousRankInfos() ?? [];
-        TowerLeaderboardRows.Fill(rows, infos, null);
+        TowerLeaderboardRows.Fill(rows, infos, null, ConfigManager);
         wg_empty?.SetActive(infos.Count == 0);
     }
 
@@ -244,11 +253,12 @@ public sealed class TowerRankingPopup : BasePopup
         if (!Registered || TowerSeasonManager is null) return;
         if (CurrentTab == TowerRankingTabType.Reward)
         {
-            if (lb_resetDesc is not null) lb_resetDesc.Text = TowerUtils.GetResetDesc(TowerUtils.GetResetTime(TowerSeasonManager), "SEASONAL_REWARD_DESC");
+            if (lb_resetDesc is not null && TowerUtils.EverySecond(ref _textClock))
+                lb_resetDesc.Text = TowerUtils.GetResetDesc(TowerUtils.GetResetTime(TowerSeasonManager), "SEASONAL_REWARD_DESC");
             return;
         }
         if (CurrentTab != TowerRankingTabType.Leaderboard) return;
-        if (lb_resetDesc is not null) lb_resetDesc.Text = TowerUtils.GetResetDesc(_resetTime, "LEADERBOARD_RESET_DESC");
+        if (lb_resetDesc is not null && TowerUtils.EverySecond(ref _textClock)) lb_resetDesc.Text = TowerUtils.GetResetDesc(_resetTime, "LEADERBOARD_RESET_DESC");
         if (!_isLoading && KV.Core.Mathematics.TimeUtils.UtcNow() >= _resetTime && TowerUtils.IsNeededLoadLeaderboard(LeagueId.Gold, TowerSeasonManager))
         {
             _isLoading = true;
@@ -280,10 +290,19 @@ public sealed class TowerLeaderboardPopup : BasePopup
     [Inject] public TowerSeasonManager TowerSeasonManager { get; set; } = null!;
     [Inject] public LoadAndShowTowerPlayerProfileSignal LoadAndShowTowerPlayerProfileSignal { get; set; } = null!;
 
+    [Inject] public LoadAndShowTowerLeaderboardPopupSignal LoadAndShowTowerLeaderboardPopupSignal { get; set; } = null!;
+
+    /// <summary>The league tabs, in this order.</summary>
+    public static readonly LeagueId[] Leagues = [LeagueId.Silver, LeagueId.Gold];
+
     public TowerLeaderboardRowView[] rows = Array.Empty<TowerLeaderboardRowView>();
     public TowerLeaderboardRowView? currentRowView;
+    public GameObject[] tabs = Array.Empty<GameObject>();
     public GameObject? wg_empty;
     public UILabel? lb_title;
+    public UILabel? lb_desc;
+
+    private float _textClock;
 
     public LeagueId League { get; private set; }
 
@@ -291,18 +310,44 @@ public sealed class TowerLeaderboardPopup : BasePopup
     {
         base.Awake();
         foreach (var row in rows) row.Clicked = r => LoadAndShowTowerPlayerProfileSignal.Dispatch(new TowerProfileRequest(r.Shown?.PlayerId));
+        for (int i = 0; i < tabs.Length && i < Leagues.Length; i++)
+        {
+            var league = Leagues[i];
+            KV.Content.Templates.UiKit.OnClick(tabs[i], _ => OnSelectTab(league));
+        }
     }
 
     public override bool EnableBack() => true;
 
-    protected override void OnShowPopup<T>(T parameter)
+    protected override void OnShowPopup<T>(T parameter) =>
+        ShowLeague(parameter is ShowTowerLeaderboardParameter { LEAGUEID: not LeagueId.None } p ? p.LEAGUEID : LeagueId.Silver);
+
+    /// <summary>A league's tab: its board from the cache, loaded first (once) when it is missing or stale.</summary>
+    public void OnSelectTab(LeagueId league)
     {
-        League = parameter is ShowTowerLeaderboardParameter p ? p.LEAGUEID : LeagueId.Gold;
+        if (TowerUtils.IsNeededLoadLeaderboard(league, TowerSeasonManager))
+            LoadAndShowTowerLeaderboardPopupSignal.Dispatch(new LoadLeaderboardRequest(league, () => ShowLeague(league)));
+        else ShowLeague(league);
+    }
+
+    public void ShowLeague(LeagueId league)
+    {
+        League = league;
+        _textClock = 0;
         if (lb_title is not null) lb_title.Text = LocalizedTerms.Resolve("LEADERBOARD") + "  ·  " + LocalizedTerms.Resolve("TOWER_LEAGUE_" + League.ToString().ToUpperInvariant());
+        for (int i = 0; i < tabs.Length && i < Leagues.Length; i++)
+            if (tabs[i].GetComponent<UISprite>() is { } bg) bg.Color = Leagues[i] == league ? new Color(0.98f, 0.72f, 0.25f) : new Color(0.3f, 0.34f, 0.44f);
         var infos = TowerSeasonManager.GetRankInfos(League);
-        var own = TowerLeaderboardRows.Fill(rows, infos, TowerUtils.GetTowerCharacterId(MainCharacterData).Id);
+        var own = TowerLeaderboardRows.Fill(rows, infos, TowerUtils.GetTowerCharacterId(MainCharacterData).Id, ConfigManager);
         wg_empty?.SetActive(infos.Count == 0);
-        currentRowView?.Show(TowerLeaderboardRows.Own(MainCharacterData, ConfigManager, own));
+        currentRowView?.Show(TowerLeaderboardRows.Own(MainCharacterData, ConfigManager, own), ConfigManager);
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (!Registered || lb_desc is null || TowerSeasonManager is not { LoadedSeasonInfo: true } || !TowerUtils.EverySecond(ref _textClock)) return;
+        lb_desc.Text = TowerUtils.GetResetDesc(TowerUtils.GetResetTime(TowerSeasonManager), "SEASONAL_REWARD_DESC");
     }
 }
 

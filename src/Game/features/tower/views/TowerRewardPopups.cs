@@ -136,6 +136,8 @@ public sealed class TowerTierRewardList : View
 
     public TowerTier CurrentTier { get; private set; } = TowerTier.Bronze;
 
+    private float _textClock;
+
     protected override void Awake()
     {
         base.Awake();
@@ -186,7 +188,7 @@ public sealed class TowerTierRewardList : View
     protected override void Update()
     {
         base.Update();
-        if (lb_timeDesc is null || !Registered) return;
+        if (lb_timeDesc is null || !Registered || !TowerUtils.EverySecond(ref _textClock)) return;
         if (daily)
         {
             var left = KV.Core.Mathematics.TimeUtils.SecondsToNextDay();
