@@ -45,4 +45,25 @@ public sealed class InventorySpaceTests
         Assert.True(game.Until(() => game.Find<KV.Core.Popups.ExpanseInventoryPopup>() is { GameObject.ActiveInHierarchy: true }), "yes did not offer the expansion");
         Assert.Equal("Main", game.ActiveScene);
     }
+
+    [Fact]
+    public void A_full_potion_stock_asks_before_the_fight_and_entering_anyway_starts_it()
+    {
+        using var game = GameDriver.Boot();
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.NewHeroIntoFirstFight(game);
+        game.WinFight();
+        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
+        Assert.True(game.Arrived("Main"));
+        var hero = game.Get<MainCharacterData>();
+        var cap = game.Get<ConfigManager>().Get<GameConfigConstant>().constant.maxConsumableStore;
+        hero.ItemStorage.GetPotion(PotionType.Hp).Add(cap - hero.ItemStorage.TotalPotions(), RewardSource.AdventureWin);
+
+        Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.PlayCurrentNode(game);
+        game.Step(30);
+        Assert.Equal("Main", game.ActiveScene);
+        var question = Assert.IsType<TwoButtonPopup>(game.TopmostPopup);
+        Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("ENTER_DUNGEON"), question.Shown!.ConfirmCaption);
+        game.Click(question.btnConfirm!);
+        Assert.True(game.Arrived("Dungeon"));
+    }
 }

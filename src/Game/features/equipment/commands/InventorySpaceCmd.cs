@@ -52,3 +52,33 @@ public sealed class CheckInventorySpaceCmd : Command
         "[" + ItemView.StyleHex(TextStyleId.TextDefault, Kelvaron.Widgets.UIStyle.Text) + "]" + string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve(key),
             string.Format(CultureInfo.InvariantCulture, "[{0}]{1}[-]/{2}[-]", ItemView.StyleHex(TextStyleId.TextRed, new Kelvaron.Engine.Color(0.94f, 0.3f, 0.26f)), count, cap));
 }
+
+/// <summary>Asks whether the potion stock has room; the callback runs when it has, or when the player enters anyway.</summary>
+public sealed class CheckConsumableSpaceSignal : Signal<Action>;
+
+/// <summary>
+/// Room for potions before a fight: below the cap the fight goes on at once; at the cap the player is warned that
+/// potions found will not be kept and chooses whether to enter anyway.
+/// </summary>
+public sealed class CheckConsumableSpaceCmd : Command
+{
+    [Inject] public Action Callback { get; set; } = null!;
+    [Inject] public MainCharacterData Player { get; set; } = null!;
+    [Inject] public ConfigManager Config { get; set; } = null!;
+
+    public override void Execute()
+    {
+        var count = Player.ItemStorage.TotalPotions();
+        var cap = Config.Get<GameConfigConstant>().constant.maxConsumableStore;
+        // A table that sets no cap (0) limits nothing.
+        if (cap <= 0 || count < cap)
+        {
+            Callback();
+            return;
+        }
+        var enter = Callback;
+        InjectionBinder.GetInstance<ShowConfirmPopupSignal>().Dispatch(new ShowConfirmPopupParameter(LocalizedTerms.Resolve("WARNING"),
+            CheckInventorySpaceCmd.FullWarning("CONSUMABLE_FULL_WARNING", count, cap), LocalizedTerms.Resolve("ENTER_DUNGEON"), LocalizedTerms.CANCEL,
+            enter, null));
+    }
+}

@@ -52,16 +52,23 @@ public sealed class EnterDungeonCmd : Command
 
     public override void Execute()
     {
-        // A full equipment inventory keeps the fight from starting: its check tells the player and answers no.
+        // A full equipment inventory keeps the fight from starting: its check tells the player and answers no. A full
+        // potion stock asks whether to enter anyway.
         if (InjectionBinder.TryGetInstance<KV.Feature.E.CheckInventorySpaceSignal>(out var inventory))
             inventory.Dispatch(room =>
             {
-                if (room) Enter();
+                if (room) CheckConsumables();
             });
+        else CheckConsumables();
+    }
+
+    private void CheckConsumables()
+    {
+        if (InjectionBinder.TryGetInstance<KV.Feature.E.CheckConsumableSpaceSignal>(out var consumables)) consumables.Dispatch(Enter);
         else Enter();
     }
 
-    // The consumable and gem capacity checks come with their features.
+    // The gem capacity check comes with the gems.
     private void Enter()
     {
         var id = Parameter.DungeonId;
