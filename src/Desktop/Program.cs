@@ -160,6 +160,7 @@ public static class Program
                 if (!LoadStartScene(host, options)) return 2;
                 return HeadlessRunner.Run(host, options, shutdown);
             }
+            using var tourServer = options.RoadTour is not null ? TourServer.StartIfNoneSet(host) : null;
             using var window = new WindowHost(host, options) { Shutdown = shutdown };
             if (!window.Open()) return 1;
             // Scenes are built once the window's font measures text, so layout matches what is drawn.

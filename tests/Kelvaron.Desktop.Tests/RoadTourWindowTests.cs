@@ -5,7 +5,11 @@ namespace Kelvaron.Desktop.Tests;
 /// <summary>
 /// The built executable walks the main road in a real window under the virtual screen, through its own
 /// developer tour: boot, title, hero choice, name, the first fight and its result, the hub, the world map and a
-/// node, a second fight and its result, back to the hub and Escape's quit question. Each screen is saved as a
+/// node, a second fight and its result, back to the hub, the challenges and the tower against the tour's local
+/// game server (its floors, a floor's fight and win, its leaderboard, ranking and rewards), and Escape's quit
+/// question. Each screen is saved as a
+/// node, a second fight and its result, back to the hub, the card shop with a draw and the store, and Escape's
+/// quit question. Each screen is saved as a
 /// screenshot, and each must be a drawn screen that differs from the one before.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -14,7 +18,12 @@ public sealed class RoadTourWindowTests
     private static readonly string[] Road =
     [
         "title", "character-selection", "name-entry", "first-fight", "first-fight-result", "hub", "world-map",
-        "node-info", "second-fight", "second-fight-result", "hub-return", "quit-question",
+        "node-info", "second-fight", "second-fight-result", "unlock-popup", "hub-return", "unlock-challenges",
+        "tower-season", "tower-main", "tower-floor-info", "tower-fight", "tower-fight-result", "tower-return",
+        "tower-leaderboard", "tower-ranking", "tower-ranking-rewards", "tower-rewards", 
+        "banner-main", "banner-grand", "banner-out-of-cards", "banner-card-purchase", "banner-reveal", "banner-cards",
+        "banner-history", "banner-info", "banner-info-rates", "banner-info-history", "banner-store", "banner-store-subscriptions",
+        "quit-question",
     ];
 
     [SkippableFact]
@@ -30,7 +39,7 @@ public sealed class RoadTourWindowTests
         var screens = Regex.Matches(output, "Road tour screen: (\\S+)").Select(m => m.Groups[1].Value).ToArray();
         Assert.Equal(Road, screens);
         // Nothing throws on the screens around the fights; what a fight itself logs is for the fight's own tests.
-        Assert.Contains("Road tour done: 12 screens, 0 exceptions outside the fights", output);
+        Assert.Contains("Road tour done: " + Road.Length + " screens, 0 exceptions outside the fights", output);
 
         var files = Directory.GetFiles(shots.Path, "*.png").Order(StringComparer.Ordinal).ToArray();
         Assert.Equal(Road.Length, files.Length);
@@ -51,6 +60,10 @@ public sealed class RoadTourWindowTests
         var after = Shown(output, "hub-return");
         Assert.True(after.Gold > before.Gold, $"gold {before.Gold} before the second fight, {after.Gold} after");
         Assert.True(after.Items >= before.Items, $"{before.Items} items before the second fight, {after.Items} after");
+
+        // The card drawn in the card shop is in the inventory the hub shows.
+        var shopped = Shown(output, "hub-after-shop");
+        Assert.Equal(after.Items + 1, shopped.Items);
     }
 
     private static (int Gold, int Items) Shown(string output, string screen)

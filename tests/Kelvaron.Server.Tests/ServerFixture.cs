@@ -3,14 +3,6 @@ using System.Text.Json;
 
 namespace Kelvaron.Server.Tests;
 
-/// <summary>A clock the test moves by hand.</summary>
-public sealed class ManualTime(DateTimeOffset now) : TimeProvider
-{
-    public DateTimeOffset Now { get; set; } = now;
-
-    public override DateTimeOffset GetUtcNow() => Now;
-}
-
 /// <summary>A real server on a free port over its own database file, and a client that calls its functions.</summary>
 public sealed class ServerFixture : IDisposable
 {
@@ -21,7 +13,7 @@ public sealed class ServerFixture : IDisposable
     public ServerFixture(int seasonDays = 14, int transitionMinutes = 0)
     {
         Directory.CreateDirectory(_folder);
-        Time = new ManualTime(SeasonOneStart.AddDays(1));
+        Time = new SettableTimeProvider(SeasonOneStart.AddDays(1));
         Server = RunningServer.Start(Path.Combine(_folder, "server.db"), Time, new Dictionary<string, string?>
         {
             ["Tower:FirstSeasonStart"] = SeasonOneStart.ToString("O"),
@@ -31,7 +23,7 @@ public sealed class ServerFixture : IDisposable
         Http = new HttpClient { BaseAddress = Server.Address };
     }
 
-    public ManualTime Time { get; }
+    public SettableTimeProvider Time { get; }
     public RunningServer Server { get; }
     public HttpClient Http { get; }
 

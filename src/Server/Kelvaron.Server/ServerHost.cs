@@ -7,12 +7,21 @@ namespace Kelvaron.Server;
 /// <summary>
 /// The game's local server: one web application over one SQLite file, each feature mapping its own routes.
 /// Settings (command line "--Key=value", environment "KELVARON_SERVER_Key" or appsettings.json):
-/// "Urls" (http://127.0.0.1:5080 by default), "Database" (the SQLite file, "kelvaron-server.db" in the working
-/// folder by default), and the tower's season schedule under "Tower" (see <see cref="TowerSchedule"/>).
+/// "Urls" (http://127.0.0.1:5080 by default), "Database" (the SQLite file, "server/kelvaron-server.db" in the
+/// game's data folder by default: KELVARON_DATA_DIR, else the user's local data folder), and the tower's season
+/// schedule under "Tower" (see <see cref="TowerSchedule"/>).
 /// </summary>
 public static class ServerHost
 {
     public const string DefaultUrl = "http://127.0.0.1:5080";
+
+    /// <summary>"server/kelvaron-server.db" in KELVARON_DATA_DIR, else in the user's local data folder under "Kelvaron".</summary>
+    public static string DefaultDatabasePath()
+    {
+        var data = Environment.GetEnvironmentVariable("KELVARON_DATA_DIR");
+        if (string.IsNullOrWhiteSpace(data)) data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Kelvaron");
+        return Path.Combine(data, "server", "kelvaron-server.db");
+    }
 
     /// <summary>Builds the server; <paramref name="time"/> replaces the system clock (tests move it).</summary>
     public static WebApplication Build(string[] args, TimeProvider? time = null, Action<WebApplicationBuilder>? configure = null)
@@ -24,7 +33,7 @@ public static class ServerHost
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
         configure?.Invoke(builder);
 
-        var databasePath = builder.Configuration["Database"] is { Length: > 0 } path ? path : Path.Combine(Directory.GetCurrentDirectory(), "kelvaron-server.db");
+        var databasePath = builder.Configuration["Database"] is { Length: > 0 } path ? path : DefaultDatabasePath();
         var database = new Database(databasePath);
         builder.Services.AddSingleton(database);
         builder.Services.AddSingleton(time ?? TimeProvider.System);

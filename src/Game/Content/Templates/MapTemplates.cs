@@ -29,6 +29,9 @@ public static class MapTemplates
     private static readonly Palette Arena = new(new(0.5f, 0.34f, 0.3f), new(0.38f, 0.24f, 0.24f), new(0.28f, 0.18f, 0.2f),
         new(0.3f, 0.24f, 0.22f), new(0.62f, 0.42f, 0.22f));
 
+    private static readonly Palette Tower = new(new(0.3f, 0.3f, 0.46f), new(0.28f, 0.26f, 0.4f), new(0.2f, 0.19f, 0.3f),
+        new(0.3f, 0.28f, 0.34f), new(0.56f, 0.5f, 0.7f));
+
     // Map 1 holds up to three stages of 30 units, the trial map two.
     private const float Map1Length = 92f;
     private const float Map400Length = 62f;
@@ -80,6 +83,15 @@ public static class MapTemplates
 
     [Template("Maps/Map1/TerrainCollider/Arena")]
     private static GameObject ArenaCollider() => TerrainCollider("TerrainCollider_Arena", Map1Length);
+
+    [Template("Maps/Map200/Camera/Side_Default")]
+    private static GameObject TowerSideCamera() => Camera("Camera_Side_Default", 16f, 38f, Map1Length);
+
+    [Template("Maps/Map200/Terrain/Tower")]
+    private static GameObject TowerTerrain() => Terrain("Terrain_Tower", Tower, Map1Length);
+
+    [Template("Maps/Map200/TerrainCollider/Tower")]
+    private static GameObject TowerCollider() => TerrainCollider("TerrainCollider_Tower", Map1Length);
 
     [Template("Maps/Map400/Terrain/Ruins")]
     private static GameObject RuinsTerrain() => Terrain("Terrain_Ruins", Ruins, Map400Length);

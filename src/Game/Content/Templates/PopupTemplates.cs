@@ -19,15 +19,8 @@ public static class PopupTemplates
     [Template(UiPaths.CharacterEquipmentPopup)] private static GameObject Equipment() => Screen<KV.Feature.E.EquipmentPopup>("Equipment", true);
     [Template(UiPaths.RecycleEquipmentPopup)] private static GameObject Recycle() => Screen<KV.Feature.E.RecyclePopup>("Recycle equipment", true);
     [Template(UiPaths.PowerUpEquipmentPopup)] private static GameObject PowerUp() => Screen<KV.Feature.E.PowerUpPopup>("Power up", true);
-    [Template(UiPaths.StoragePopup)] private static GameObject Storage() => Screen<KV.Feature.SW.StorageWindow>("Storage", true);
-    [Template(UiPaths.ShopCardBannerPopup)] private static GameObject Banner() => Screen<KV.Feature.S.DrawBannerPopup>("Banners", true);
-    [Template(UiPaths.ShopCardBoughtPopup)] private static GameObject Bought() => Screen<KV.Feature.S.BoughtPopup>("Cards bought", true);
     [Template(UiPaths.MasteryPopup)] private static GameObject Mastery() => Screen<KV.Feature.MT.Popup>("Mastery", true);
     [Template(UiPaths.SkillPopup)] private static GameObject Skills() => Screen<KV.Feature.SK.SkillPopup>("Skills", true);
-    [Template(UiPaths.TowerPopup)] private static GameObject Tower() => Screen<global::Tower.TowerPopup>("Tower", true);
-    [Template(UiPaths.TowerRankingPopup)] private static GameObject TowerRanking() => Screen<global::Tower.TowerRankingPopup>("Tower ranking", true);
-    [Template(UiPaths.TowerSeasonalRewardPopup)] private static GameObject TowerSeason() => Screen<global::Tower.TowerSeasonalRewardPopup>("Seasonal rewards", true);
-    [Template(UiPaths.TowerRewardPopup)] private static GameObject TowerReward() => Screen<global::Tower.TowerRewardPopup>("Tower rewards", true);
     [Template(UiPaths.PlayerProfilePopup)] private static GameObject Player() => Screen<KV.Feature.PP.PlayerProfilePopup>("Player profile", true);
     [Template(UiPaths.AccountProfilePopup)] private static GameObject Account() => Screen<KV.Feature.PP.AccountProfilePopup>("Account", true);
     [Template(UiPaths.QuestPopup)] private static GameObject Quests() => Screen<KV.Feature.Q.QuestPopup>("Quests", true);

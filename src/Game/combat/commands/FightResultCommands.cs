@@ -113,6 +113,9 @@ public sealed class FightWonCmd : Command
             case DungeonMode.Adventure:
                 InjectionBinder.GetInstance<AdventureWonSignal>().Dispatch();
                 break;
+            case DungeonMode.TowerMode:
+                InjectionBinder.GetInstance<global::Tower.OnTowerWinSignal>().Dispatch();
+                break;
             case DungeonMode.Undefined:
                 break;
             default:

@@ -81,30 +81,6 @@ public sealed class ConsumableItemConfig : IConfig
     }
 }
 
-public sealed class TowerConfig : IConfig
-{
-    /// <summary>The floors by their stage text; the rest of the tower's tables come with the tower mode.</summary>
-    public Dictionary<string, TowerFloorInfo> floors = new();
-
-    public void OnLoaded(string text)
-    {
-    }
-}
-
-/// <summary>One tower floor: its stage and its time bounds in seconds.</summary>
-public sealed class TowerFloorInfo
-{
-    public int mapId;
-    public int nodeId;
-    [ConfigEnum(typeof(Difficulty))] public string difficulty = "Normal";
-    public int time2Star;
-    public int time3Star;
-    public int maxTime = -1;
-    public int minTime;
-    public double scoreScale = 1;
-    public bool bossFloor;
-}
-
 public sealed class GemConfig : IConfig
 {
     public void OnLoaded(string text)

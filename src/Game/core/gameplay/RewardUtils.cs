@@ -33,10 +33,10 @@ public static class RewardUtils
             case RewardType.RandomEquipment:
             case RewardType.Obscure:
                 return new ObscureRewardLogic(value, quantity, allowShowRandom, level);
+            case RewardType.TowerKey: return new global::Tower.TowerKeyRewardLogic(amount);
+            case RewardType.TowerToken: return new global::Tower.TowerTokenRewardLogic(amount);
             case RewardType.BossEntryKey:
-            case RewardType.TowerKey:
             case RewardType.BossToken:
-            case RewardType.TowerToken:
             case RewardType.SkillShard:
             case RewardType.AltarToken:
             case RewardType.AltarKey:

@@ -199,6 +199,7 @@ public static class ConfigValidation
         Run(nameof(ValidateKeyConfigLogic), () => _ = new ValidateKeyConfigLogic(player, configManager));
         Run(nameof(ValidateGameEventConfigLogic), () => _ = new ValidateGameEventConfigLogic(player, configManager));
         Run(nameof(KV.Feature.D.DailyLoginConfigValidator), () => _ = new KV.Feature.D.DailyLoginConfigValidator(player, configManager));
+        Run(nameof(global::Tower.ValidateTowerConfigLogic), () => _ = new global::Tower.ValidateTowerConfigLogic(player, configManager));
         Run(nameof(KV.Feature.BP.ValidateBattlePassConfigLogic), () => _ = new KV.Feature.BP.ValidateBattlePassConfigLogic(player, configManager));
         Run(nameof(CharacterSelectionConfigValidator), () => _ = new CharacterSelectionConfigValidator(player, configManager));
         return failures;

@@ -52,6 +52,10 @@ public sealed class MainSceneNavigateCmd : Command
                 break;
             case ScreenId.BossMode: OpenWorldMap(target, DungeonMode.BossMode); break;
             case ScreenId.AltarOfDarkness: OpenWorldMap(target, DungeonMode.AltarOfDarkness); break;
+            case ScreenId.Tower:
+                ShowMainScreenSignal.Dispatch();
+                Dispatch<KV.Feature.CM.CheckShowTowerPopupSignal>();
+                break;
             default:
                 // The quest, mastery, skill, tower and bulletin screens come with their features.
                 Log.Info("Main scene opened for " + GlobalData.TargetScreen + "; that screen comes with its feature");
@@ -90,7 +94,7 @@ public sealed class MainSceneNavigateCmd : Command
     private void ReturnToDungeon(DungeonId? target)
     {
         if (target is not { } dungeon) return;
-        if (WorldMapUtils.ModeOf(dungeon) == DungeonMode.TowerMode) Log.Info("The tower comes with its feature");
+        if (WorldMapUtils.ModeOf(dungeon) == DungeonMode.TowerMode) Dispatch<KV.Feature.CM.CheckShowTowerPopupSignal>();
         else OpenWorldMap(dungeon, DungeonMode.Adventure);
     }
 

@@ -41,17 +41,6 @@ public sealed class BossModeData
     public KeyData Keys => keyData;
 }
 
-public sealed class TowerModeData
-{
-    [JsonMember] private KeyData keyData = new();
-    [JsonMember] private KV.Feature.WM.NodeProgressTable nodes = new();
-
-    /// <summary>The mode's node records.</summary>
-    public KV.Feature.WM.NodeProgressTable Nodes => nodes ??= new();
-
-    public KeyData Keys => keyData;
-}
-
 public sealed class AltarOfDarknessData
 {
     [JsonMember] private KeyData KeyData = new();

@@ -26,6 +26,7 @@ public enum QuestEvent
     UPGRADE_AN_EQUIPMENT_TO_LEVEL = 121,
     OPEN_CARD_SHOP = 403,
     SPENT_A_KEY = 406,
+    COMPLETE_TOWER_FLOOR = 407,
     LOGIN = 408,
     SPENT_RESOURCE = 409,
     COLLECT_RESOURCE = 410,
@@ -49,6 +50,7 @@ public enum QuestCookieName
     EntityRole = 15,
     DungeonMode = 16,
     KeyType = 17,
+    Stars = 18,
     ResourceType = 19,
 }
 

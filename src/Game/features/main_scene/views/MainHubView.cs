@@ -31,6 +31,7 @@ public sealed class MainHubView : View
     public readonly UISprite[] slotButtons = new UISprite[6];
     public readonly UISprite[] inventoryButtons = new UISprite[InventoryCells];
     public UISprite? btn_adventure;
+    public UISprite? btn_storage;
 
     private readonly EquipmentCollectData?[] _slotItems = new EquipmentCollectData?[6];
     private readonly EquipmentCollectData?[] _inventoryItems = new EquipmentCollectData?[InventoryCells];
@@ -127,6 +128,12 @@ public sealed class MainHubView : View
 
     public void OpenAdventure() => OpenAdventureSignal.Dispatch();
 
+    /// <summary>The whole bag, page by page.</summary>
+    public void OpenStorage()
+    {
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.SW.ShowStorageSignal>(out var signal)) signal.Dispatch();
+    }
+
     /// <summary>The hub's widgets under <paramref name="camera"/>.</summary>
     public static MainHubView Create(GameObject camera)
     {
@@ -153,6 +160,8 @@ public sealed class MainHubView : View
 
         UiKit.Sprite(root, "InventoryPanel", "bg_popup_frame", 640, 400, 1, 250, -8);
         view.lb_inventory = UiKit.Label(root, "lb_inventory", string.Empty, TextSizes.Body, 2, 250, 164, 600, 30, UIStyle.Accent);
+        view.btn_storage = UiKit.Button(root, "btn_storage", LocalizedTerms.Resolve("STORAGE_ALL_ITEMS"), 150, 40, 3, 490, 164, "btn_default");
+        UiKit.OnClick(view.btn_storage.GameObject, _ => view.OpenStorage());
         for (var i = 0; i < InventoryCells; i++)
         {
             var index = i;
@@ -191,7 +200,15 @@ public sealed class MainHubMediator : Mediator
         EquipmentChangedSignal.AddListener(Redraw);
         DustChangedSignal.AddListener(Redraw);
         FragmentChangedSignal.AddListener(Redraw);
+        // Drawn cards land in the inventory; the card shop is not bound in every scene that shows the hub.
+        if (ContextRegistry.Current.CrossContextBinder.TryGetInstance<KV.Feature.S.CardsDrawnSignal>(out var drawn))
+        {
+            _cardsDrawn = drawn;
+            drawn.AddListener(Redraw);
+        }
     }
+
+    private KV.Feature.S.CardsDrawnSignal? _cardsDrawn;
 
     public override void OnRemove()
     {
@@ -202,6 +219,7 @@ public sealed class MainHubMediator : Mediator
         EquipmentChangedSignal.RemoveListener(Redraw);
         DustChangedSignal.RemoveListener(Redraw);
         FragmentChangedSignal.RemoveListener(Redraw);
+        _cardsDrawn?.RemoveListener(Redraw);
     }
 
     private void OnItem(EquipmentCollectData item) => Redraw();

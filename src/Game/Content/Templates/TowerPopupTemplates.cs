@@ -1,0 +1,318 @@
+using System.Numerics;
+using Kelvaron.Engine;
+using Kelvaron.Widgets;
+using KV.Core.Resources;
+using KV.Core.Text;
+using Tower;
+
+namespace KV.Content.Templates;
+
+/// <summary>The tower's screens: the home screen with its floors, the floor information, the win, the rankings and the rewards.</summary>
+public static class TowerPopupTemplates
+{
+    private static readonly Color Panel = new(0.16f, 0.19f, 0.26f);
+    private static readonly Color TabOff = new(0.3f, 0.34f, 0.44f);
+
+    private static string T(string key) => LocalizedTerms.Resolve(key);
+
+    /// <summary>The tower's full screens hide what lies behind them.</summary>
+    private static void Backdrop(GameObject root) => UiKit.Blocker(root, "Backdrop", new Color(0.06f, 0.07f, 0.12f), -3);
+
+    private static UISprite Button(GameObject parent, string name, string caption, float x, float y, int width = 220, int height = 60, string sprite = "btn_primary") =>
+        ScenesTemplates.Button(parent, name, caption, sprite, x, y, _ => { }, width, height);
+
+    private static UILabel Text(GameObject parent, string name, float x, float y, int width, int height = 32, int size = UIStyle.BodySize, Color? color = null)
+    {
+        var label = UiKit.Label(parent, name, string.Empty, size, 4, x, y, width, height, color);
+        return label;
+    }
+
+    [Template(UiPaths.TowerPopup)]
+    private static GameObject Main()
+    {
+        var root = UiKit.Root("TowerPopup");
+        var popup = root.AddComponent<TowerPopup>();
+        Backdrop(root);
+        PopupTemplates.Frame(root, popup, T("BTN_TOWER"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
+        popup.lb_title = root.Transform.Find("Title")!.GameObject.GetComponent<UILabel>();
+        popup.lb_resources = Text(root, "lb_resources", 0, 232, 700, 30, UIStyle.BodySize, UIStyle.TextDim);
+        popup.btn_buyKeys = Button(root, "btn_buyKeys", "+ " + T("TOWER_KEYS"), 440, 232, 150, 40, "btn_confirm_green").GameObject;
+        popup.lb_resetTime = Text(root, "lb_resetTime", 0, 200, 900, 28, UIStyle.SmallSize);
+
+        var floorsRoot = UiKit.Child(root, "FloorContainer");
+        var container = floorsRoot.AddComponent<TowerFloorContainer>();
+        var floors = new List<TowerFloorView>();
+        for (int i = 0; i < TowerUtils.MAX_FLOOR_IN_TOWER; i++)
+        {
+            int column = i % 5, row = i / 5;
+            var bg = UiKit.Sprite(floorsRoot, "Floor" + (i + 1), "btn_default", 150, 80, 3, -500 + column * 162, -240 + row * 100);
+            bg.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(150, 80, 0);
+            bg.GameObject.AddComponent<UIButtonScale>().TweenTarget = bg.Transform;
+            var view = bg.GameObject.AddComponent<TowerFloorView>();
+            view.sp_bg = bg;
+            view.lb_floor = UiKit.Label(bg.GameObject, "lb_floor", string.Empty, UIStyle.BodySize, 5, 0, 14, 140, 28);
+            view.lb_stars = UiKit.Label(bg.GameObject, "lb_stars", string.Empty, UIStyle.SmallSize, 5, 0, -16, 140, 26, UIStyle.Accent);
+            var selected = UiKit.Sprite(bg.GameObject, "wg_selected", "frame_select", 162, 92, 2);
+            selected.Color = UIStyle.Accent;
+            selected.GameObject.SetActive(false);
+            view.wg_selected = selected.GameObject;
+            UiKit.OnClick(bg.GameObject, _ => view.OnClick());
+            floors.Add(view);
+        }
+        container.floors = floors.ToArray();
+        popup.FloorContainer = container;
+
+        var side = UiKit.Sprite(root, "RankingPanel", "bg_panel", 330, 470, 1, 395, -35);
+        side.Color = Panel;
+        var info = side.GameObject.AddComponent<TowerCurrentRankingInfoView>();
+        info.lb_rank = Text(side.GameObject, "lb_rank", 0, 190, 300, 34, UIStyle.BodySize + 2, UIStyle.Accent);
+        info.lb_score = Text(side.GameObject, "lb_score", 0, 150, 300);
+        info.lb_place = Text(side.GameObject, "lb_place", 0, 115, 300);
+        info.lb_floors = Text(side.GameObject, "lb_floors", 0, 80, 300, 32, UIStyle.BodySize, UIStyle.TextDim);
+        popup.rankingInfoView = info;
+        popup.btn_leaderboard = Button(side.GameObject, "btn_leaderboard", T("LEADERBOARD"), 0, 0).GameObject;
+        popup.btn_ranking = Button(side.GameObject, "btn_ranking", T("TOWER_RANKING_BUTTON"), 0, -80).GameObject;
+        popup.btn_rewards = Button(side.GameObject, "btn_rewards", T("TOWER_REWARDS"), 0, -160).GameObject;
+
+        var mask = UiKit.Blocker(root, "btn_dragMask", new Color(0, 0, 0, 0.01f), 20);
+        popup.btn_dragMask = mask.GameObject;
+        return root;
+    }
+
+    [Template(UiPaths.TowerFloorInfoPopup)]
+    private static GameObject FloorInfo()
+    {
+        var root = UiKit.Root("TowerFloorInfoPopup");
+        var popup = root.AddComponent<TowerFloorInfoPopup>();
+        popup.lb_title = ScenesTemplates.Dialog(root, 780, 470, popup.Close);
+        popup.lb_stars = Enumerable.Range(0, 3).Select(i => Text(root, "lb_star" + (i + 1), 0, 120 - i * 46, 700, 40)).ToArray();
+        popup.lb_best = Text(root, "lb_best", 0, -30, 700, 34, UIStyle.BodySize, UIStyle.TextDim);
+        popup.lb_cost = Text(root, "lb_cost", 0, -72, 700, 34);
+        popup.btn_start = Button(root, "btn_start", T("BTN_START"), 0, -160, 260, 66, "btn_confirm_green").GameObject;
+        return root;
+    }
+
+    [Template(UiPaths.TowerWinPopup)]
+    private static GameObject Win()
+    {
+        var root = UiKit.Root("TowerWinPopup");
+        var popup = root.AddComponent<TowerWinPopup>();
+        ScenesTemplates.Dialog(root, 860, 560, _ => popup.OnBackClicked()).Text = T("TOWER_FLOOR_CLEARED");
+        popup.stars = Enumerable.Range(0, 3).Select(i => UiKit.Sprite(root, "Star" + (i + 1), "icon_star", 64, 64, 4, -90 + i * 90, 170, UISpriteType.Simple)).ToArray();
+        popup.starTexts = Enumerable.Range(0, 3).Select(i => Text(root, "lb_starRule" + (i + 1), 0, 110 - i * 32, 760, 30, UIStyle.SmallSize)).ToArray();
+        popup.lb_time = Text(root, "lb_time", -180, 0, 340);
+        popup.lb_score = Text(root, "lb_score", 180, 0, 340, 32, UIStyle.SubtitleSize, UIStyle.Accent);
+        popup.lb_best = Text(root, "lb_best", 0, -42, 760, 30, UIStyle.BodySize, UIStyle.TextDim);
+        popup.lb_rewards = Text(root, "lb_rewards", 0, -84, 760, 30);
+        UiKit.OnClick(Button(root, "btn_back", T("BTN_BACK"), -250, -200).GameObject, _ => popup.OnBackClicked());
+        UiKit.OnClick(Button(root, "btn_retry", T("BTN_RETRY"), 0, -200).GameObject, _ => popup.OnRetryClicked());
+        var next = Button(root, "btn_next", T("BTN_NEXT"), 250, -200, 220, 60, "btn_confirm_green");
+        UiKit.OnClick(next.GameObject, _ => popup.OnNextClicked());
+        popup.btn_next = next.GameObject;
+        return root;
+    }
+
+    /// <summary>A scrolled column of leaderboard rows, and the player's own row pinned under it.</summary>
+    private static (TowerLeaderboardRowView[] Rows, TowerLeaderboardRowView Own, GameObject Board) Board(GameObject parent, int width, int visibleRows, float top, int count)
+    {
+        const int rowHeight = 48;
+        var board = UiKit.Child(parent, "wg_board", 0, top - visibleRows * rowHeight / 2f);
+        var scroll = UiKit.Child(board, "Scroll");
+        var panel = UiKit.Panel(scroll, 2);
+        panel.Clipping = UIClipping.SoftClip;
+        panel.BaseClipRegion = new Vector4(0, 0, width, visibleRows * rowHeight);
+        var view = scroll.AddComponent<UIScrollView>();
+        view.Movement = UIScrollMovement.Vertical;
+        view.DisableDragIfFits = true;
+        var rows = new TowerLeaderboardRowView[count];
+        for (int i = 0; i < count; i++)
+            rows[i] = Row(scroll, "Row" + (i + 1), width - 20, visibleRows * rowHeight / 2f - rowHeight / 2f - i * rowHeight, true);
+        var own = Row(parent, "CurrentRank", width - 20, top - visibleRows * rowHeight - 34, false);
+        return (rows, own, board);
+    }
+
+    private static TowerLeaderboardRowView Row(GameObject parent, string name, int width, float y, bool clickable)
+    {
+        var bg = UiKit.Sprite(parent, name, "bg_row", width, 44, 3, 0, y);
+        bg.Color = TowerLeaderboardRowView.RowColour;
+        var row = bg.GameObject.AddComponent<TowerLeaderboardRowView>();
+        row.sp_bg = bg;
+        row.lb_rank = UiKit.Label(bg.GameObject, "lb_rank", string.Empty, UIStyle.BodySize, 5, -width / 2f + 45, 0, 70, 36, UIStyle.Accent);
+        row.lb_name = UiKit.Label(bg.GameObject, "lb_name", string.Empty, UIStyle.BodySize, 5, -width / 2f + 220, 0, 260, 36);
+        row.lb_info = UiKit.Label(bg.GameObject, "lb_info", string.Empty, UIStyle.SmallSize, 5, -width / 2f + 450, 0, 220, 36, UIStyle.TextDim);
+        row.lb_score = UiKit.Label(bg.GameObject, "lb_score", string.Empty, UIStyle.SmallSize, 5, width / 2f - 330, 0, 200, 36, UIStyle.Accent);
+        row.lb_floor = UiKit.Label(bg.GameObject, "lb_floor", string.Empty, UIStyle.SmallSize, 5, width / 2f - 110, 0, 200, 36);
+        if (clickable)
+        {
+            bg.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(width, 44, 0);
+            bg.GameObject.AddComponent<UIDragScrollView>();
+            UiKit.OnClick(bg.GameObject, _ => row.OnClick());
+        }
+        return row;
+    }
+
+    [Template(UiPaths.TowerRankingPopup)]
+    private static GameObject Ranking()
+    {
+        var root = UiKit.Root("TowerRankingPopup");
+        var popup = root.AddComponent<TowerRankingPopup>();
+        Backdrop(root);
+        PopupTemplates.Frame(root, popup, T("TOWER_RANKING_TITLE"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
+        var tabs = new[] { "TOWER_RANKING_TAB_LEADERBOARD", "TOWER_RANKING_TAB_REWARD", "TOWER_RANKING_TAB_PREVIOUSLEADERBOARD" };
+        popup.tabs = tabs.Select((term, i) => Tab(root, "Tab" + i, T(term), -300 + i * 300, 232)).ToArray();
+        popup.lb_title = Text(root, "lb_tab", 0, 190, 700, 30, UIStyle.SubtitleSize, UIStyle.Accent);
+        popup.lb_resetDesc = Text(root, "lb_resetDesc", 0, 158, 900, 28, UIStyle.SmallSize);
+        var (rows, own, board) = Board(root, 1040, 8, 134, TowerLeaderboardRows.MAX_ROW);
+        popup.rows = rows;
+        popup.currentRowView = own;
+        popup.wg_board = board;
+        var rewards = UiKit.Child(root, "wg_rewards");
+        popup.rewardRows = Enumerable.Range(0, TowerUtils.MAX_LEADERBOARD_TIER_COUNT)
+            .Select(i => Text(rewards, "RewardRow" + (i + 1), 0, 100 - i * 60, 1000, 44)).ToArray();
+        rewards.SetActive(false);
+        popup.wg_rewards = rewards;
+        var empty = Text(root, "wg_empty", 0, 0, 700, 40, UIStyle.BodySize, UIStyle.TextDim);
+        empty.Text = T("TOWER_LEADERBOARD_EMPTY");
+        popup.wg_empty = empty.GameObject;
+        return root;
+    }
+
+    private static GameObject Tab(GameObject parent, string name, string caption, float x, float y, int width = 280)
+    {
+        var tab = UiKit.Button(parent, name, caption, width, 50, 4, x, y, "btn_tab");
+        tab.Color = TabOff;
+        return tab.GameObject;
+    }
+
+    [Template(UiPaths.TowerLeaderboardPopup)]
+    private static GameObject Leaderboard()
+    {
+        var root = UiKit.Root("TowerLeaderboardPopup");
+        var popup = root.AddComponent<TowerLeaderboardPopup>();
+        popup.lb_title = ScenesTemplates.Dialog(root, 960, 620, popup.Close);
+        popup.tabs = TowerLeaderboardPopup.Leagues.Select((league, i) => Tab(root, "Tab" + league, T("TOWER_LEAGUE_" + league.ToString().ToUpperInvariant()), -120 + i * 240, 218, 220)).ToArray();
+        popup.lb_desc = Text(root, "lb_desc", 0, 184, 880, 26, UIStyle.SmallSize);
+        var (rows, own, _) = Board(root, 900, 8, 162, TowerLeaderboardRows.MAX_ROW);
+        popup.rows = rows;
+        popup.currentRowView = own;
+        var empty = Text(root, "wg_empty", 0, 40, 700, 40, UIStyle.BodySize, UIStyle.TextDim);
+        empty.Text = T("TOWER_LEADERBOARD_EMPTY");
+        popup.wg_empty = empty.GameObject;
+        return root;
+    }
+
+    [Template(ShowTowerPlayerProfilePopupCmd.Path)]
+    private static GameObject Profile()
+    {
+        var root = UiKit.Root("TowerPlayerProfilePopup");
+        var popup = root.AddComponent<TowerPlayerProfilePopup>();
+        ScenesTemplates.Dialog(root, 600, 320, popup.Close).Text = T("PLAYER_PROFILE");
+        popup.lb_name = Text(root, "lb_name", 0, 40, 520, 40, UIStyle.SubtitleSize, UIStyle.Accent);
+        popup.lb_info = Text(root, "lb_info", 0, -20, 520, 60);
+        return root;
+    }
+
+    [Template(UiPaths.TowerJoinLeaderboardNotifyPopup)]
+    private static GameObject JoinNotice()
+    {
+        var root = UiKit.Root("TowerJoinLeaderboardNotifyPopup");
+        var popup = root.AddComponent<TowerJoinLeaderboardNotifyPopup>();
+        ScenesTemplates.Dialog(root, 620, 320, popup.Close).Text = T("TOWER_JOIN_LEADERBOARD");
+        popup.lb_desc = Text(root, "lb_desc", 0, 10, 540, 90);
+        UiKit.OnClick(Button(root, "btn_ok", T("BTN_OK"), 0, -100, 200, 56, "btn_confirm_green").GameObject, _ => popup.Close());
+        return root;
+    }
+
+    [Template(UiPaths.TowerClaimRewardPopup)]
+    private static GameObject Claim()
+    {
+        var root = UiKit.Root("TowerClaimRewardPopup");
+        var popup = root.AddComponent<TowerClaimRewardPopup>();
+        UiKit.Panel(root);
+        var mask = UiKit.Blocker(root, "btn_mask", new Color(0, 0, 0, 0.6f), -2);
+        popup.btn_mask = mask.GameObject;
+        var body = UiKit.Child(root, "container");
+        var frame = UiKit.Sprite(body, "Background", "bg_popup_frame", 760, 440, 0);
+        frame.Color = Panel;
+        var title = Text(body, "Title", 0, 170, 700, 48, UIStyle.TitleSize, UIStyle.Accent);
+        title.Text = T("TOWER_REWARD_CLAIMED");
+        var seasonal = UiKit.Child(body, "wg_seasonal", 0, 100);
+        Text(seasonal, "Caption", 0, 22, 600, 28, UIStyle.SmallSize, UIStyle.TextDim).Text = T("TOWER_SEASONAL_REWARD");
+        popup.lb_seasonalRank = Text(seasonal, "lb_rankName", 0, -12, 600, 40, UIStyle.SubtitleSize);
+        popup.wg_seasonal = seasonal;
+        var daily = UiKit.Child(body, "wg_daily", 0, 100);
+        Text(daily, "Caption", 0, 22, 600, 28, UIStyle.SmallSize, UIStyle.TextDim).Text = T("TOWER_DAILY_REWARD");
+        popup.lb_dailyRank = Text(daily, "lb_rankName", 0, -12, 600, 40, UIStyle.SubtitleSize);
+        popup.wg_daily = daily;
+        var board = UiKit.Child(body, "wg_leaderboard", 0, 100);
+        Text(board, "Caption", 0, 22, 600, 28, UIStyle.SmallSize, UIStyle.TextDim).Text = T("TOWER_LEADERBOARD_REWARD");
+        popup.lb_leaderboardRank = Text(board, "lb_rank", 0, -12, 600, 40, UIStyle.SubtitleSize);
+        popup.wg_leaderboard = board;
+        popup.itemViews = Enumerable.Range(0, TowerClaimRewardPopup.MAX_REWARDS)
+            .Select(i => ScenesTemplates.Cell(body, 110, 5, -240 + i * 120, -40)).ToArray();
+        Text(body, "lb_tap", 0, -170, 600, 28, UIStyle.SmallSize, UIStyle.TextDim).Text = T("TAP_TO_CLOSE");
+        popup.container = body;
+        return root;
+    }
+
+    private static TowerTierRewardList TierList(GameObject parent, string name, bool daily)
+    {
+        var go = UiKit.Child(parent, name);
+        var list = go.AddComponent<TowerTierRewardList>();
+        list.daily = daily;
+        list.tabs = TowerTierRewardList.TabOrder.Select((tier, i) => Tab(go, "Tab" + tier, TowerUtils.GetTierName(tier), -450 + i * 180, 150, 170)).ToArray();
+        list.rows = Enumerable.Range(0, TowerUtils.MAX_TIER_GRADE_COUNT).Select(i => Text(go, "Row" + (i + 1), 0, 80 - i * 56, 1040, 44)).ToArray();
+        list.lb_timeDesc = Text(go, "lb_timeDesc", 0, -230, 900, 28, UIStyle.SmallSize);
+        return list;
+    }
+
+    [Template(UiPaths.TowerRewardPopup)]
+    private static GameObject Rewards()
+    {
+        var root = UiKit.Root("TowerRewardPopup");
+        var popup = root.AddComponent<TowerRewardPopup>();
+        Backdrop(root);
+        PopupTemplates.Frame(root, popup, T("TOWER_REWARDS"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
+        popup.btn_seasonal = Tab(root, "btn_seasonal", T("TOWER_SEASONAL_REWARD"), -160, 222);
+        popup.btn_daily = Tab(root, "btn_daily", T("TOWER_DAILY_REWARD"), 160, 222);
+        popup.seasonal = TierList(root, "Seasonal", false);
+        popup.daily = TierList(root, "Daily", true);
+        popup.daily.GameObject.SetActive(false);
+        return root;
+    }
+
+    [Template(UiPaths.TowerSeasonalRewardPopup)]
+    private static GameObject SeasonalRewards()
+    {
+        var root = UiKit.Root("TowerSeasonalRewardPopup");
+        var popup = root.AddComponent<TowerSeasonalRewardPopup>();
+        Backdrop(root);
+        PopupTemplates.Frame(root, popup, T("TOWER_SEASONAL_REWARD"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
+        popup.list = TierList(root, "Seasonal", false);
+        return root;
+    }
+
+    [Template(UiPaths.TowerSeasonPopup)]
+    private static GameObject Season()
+    {
+        var root = UiKit.Root("TowerSeasonPopup");
+        var popup = root.AddComponent<TowerSeasonPopup>();
+        popup.lb_title = ScenesTemplates.Dialog(root, 640, 380, popup.Close);
+        popup.sp_icon = UiKit.Sprite(root, "sp_icon", "icon_season_1_start", 120, 120, 4, 0, 40, UISpriteType.Simple);
+        popup.lb_name = Text(root, "lb_name", 0, -50, 560, 40, UIStyle.SubtitleSize, UIStyle.Accent);
+        UiKit.OnClick(Button(root, "btn_ok", T("BTN_OK"), 0, -130, 200, 56, "btn_confirm_green").GameObject, _ => popup.Close());
+        return root;
+    }
+
+    [Template(UiPaths.TowerRankUpPopup)]
+    private static GameObject RankUp()
+    {
+        var root = UiKit.Root("TowerRankUpPopup");
+        var popup = root.AddComponent<TowerRankUpPopup>();
+        ScenesTemplates.Dialog(root, 600, 340, popup.Close).Text = T("TOWER_RANK_UP");
+        ScenesTemplates.Glow(root, "Effect", 200, UIStyle.Accent with { A = 0.35f }, 1, 0, 20);
+        popup.lb_rank = Text(root, "lb_rank", 0, 20, 520, 50, UIStyle.TitleSize, UIStyle.Accent);
+        UiKit.OnClick(Button(root, "btn_ok", T("BTN_OK"), 0, -110, 200, 56, "btn_confirm_green").GameObject, _ => popup.Close());
+        return root;
+    }
+}

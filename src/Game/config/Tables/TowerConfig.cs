@@ -1,0 +1,187 @@
+using Tower;
+
+namespace KV.Config;
+
+/// <summary>
+/// The tower's configuration "KV_TowerConfig": the floors with their time bounds and score scale, the star rewards,
+/// the rank table, and the seasonal, daily and leaderboard rewards (grouped by rank and by position range when
+/// loaded).
+/// </summary>
+public sealed class TowerConfig : IConfig
+{
+    public Dictionary<string, TowerFloorInfo> floors = new();
+    public Dictionary<string, TowerStarRewardInfo> starRewards = new();
+    public Dictionary<string, TowerTierRewardInfo> seasonRewards = new();
+    public Dictionary<string, TowerTierRewardInfo> dailyRewards = new();
+    public Dictionary<string, TowerRankInfo> ranks = new();
+    public Dictionary<string, TowerLeaderboardRewardEntry> leaderboardRewards = new();
+
+    private List<TowerRankRewardInfo> _seasonRewardInfos = new();
+    private List<TowerRankRewardInfo> _dailyRewardInfos = new();
+    private List<TowerLeaderboardRankingRewardInfo> _leaderboardRewardInfos = new();
+
+    public void OnLoaded(string text)
+    {
+        _seasonRewardInfos = GroupByRank(seasonRewards.Values);
+        _dailyRewardInfos = GroupByRank(dailyRewards.Values);
+        _leaderboardRewardInfos = leaderboardRewards.Values
+            .GroupBy(r => r.RankingRange.ToString())
+            .Select(g => new TowerLeaderboardRankingRewardInfo(g.OrderBy(r => r.RankingRange.RankFrom).ThenBy(r => r.order).ToList()))
+            .OrderBy(i => i.RankingRange.RankFrom)
+            .ToList();
+    }
+
+    private static List<TowerRankRewardInfo> GroupByRank(IEnumerable<TowerTierRewardInfo> rows) =>
+        rows.GroupBy(r => (r.Tier, r.grade))
+            .Select(g => new TowerRankRewardInfo(g.OrderByDescending(r => r.Tier).ThenByDescending(r => r.grade).ThenBy(r => r.order).ToList()))
+            .OrderByDescending(i => TowerRank.Key(i.Rank))
+            .ToList();
+
+    /// <summary>The floor of a stage, or none.</summary>
+    public TowerFloorInfo? GetFloor(DungeonId id) => floors.GetValueOrDefault(id.Text);
+
+    /// <summary>The floors of a difficulty with a floor number above 0, lowest first.</summary>
+    public List<TowerFloorInfo> GetFloors(Difficulty difficulty) =>
+        floors.Values.Where(f => f.nodeId > 0 && f.Difficulty == difficulty).OrderBy(f => f.Difficulty).ThenBy(f => f.mapId).ThenBy(f => f.nodeId).ToList();
+
+    /// <summary>The star rewards of a floor's star, in the order of their "order".</summary>
+    public TowerStarRewardInfo[] GetStarRewards(DungeonId id, int star) =>
+        starRewards.Values.Where(r => r.mapId == id.Map && r.nodeId == id.Node && r.Difficulty == id.Difficulty && r.star == star)
+            .OrderBy(r => r.order).ToArray();
+
+    public IReadOnlyList<TowerRankRewardInfo> AllSeasonRewardInfos() => _seasonRewardInfos;
+    public IReadOnlyList<TowerRankRewardInfo> AllDailyRewardInfos() => _dailyRewardInfos;
+    public IReadOnlyList<TowerLeaderboardRankingRewardInfo> AllLeaderboardRewardInfos() => _leaderboardRewardInfos;
+
+    /// <summary>The seasonal rewards of a rank, or an empty entry of rank Unranked I.</summary>
+    public TowerRankRewardInfo GetSeasonalReward(TowerRank? rank) =>
+        (rank is null ? null : _seasonRewardInfos.FirstOrDefault(i => i.Matches(rank))) ?? new TowerRankRewardInfo(new());
+
+    public TowerRankRewardInfo GetDailyReward(TowerRank? rank) =>
+        (rank is null ? null : _dailyRewardInfos.FirstOrDefault(i => i.Matches(rank))) ?? new TowerRankRewardInfo(new());
+
+    public List<TowerRankRewardInfo> GetSeasonRewardInfos(TowerTier tier) => _seasonRewardInfos.Where(i => i.Rank.Tier == tier).ToList();
+    public List<TowerRankRewardInfo> GetDailyRewardInfos(TowerTier tier) => _dailyRewardInfos.Where(i => i.Rank.Tier == tier).ToList();
+
+    /// <summary>The first leaderboard band whose range holds the position, or an empty band.</summary>
+    public TowerLeaderboardRankingRewardInfo GetLeaderboardReward(int position) =>
+        _leaderboardRewardInfos.FirstOrDefault(i => i.InRange(position)) ?? new TowerLeaderboardRankingRewardInfo(new());
+
+    public TowerRankInfo? GetRankInfo(TowerTier tier, int grade) => ranks.GetValueOrDefault(tier + "_" + grade.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// The rank row a seasonal score and a leaderboard position earn: of the rows whose range holds the position,
+    /// the one with the largest minimum score above 0 and not above the score (the earlier one of equals); none
+    /// when no row qualifies.
+    /// </summary>
+    public TowerRankInfo? FindSeasonalRankInfo(int score, int position)
+    {
+        TowerRankInfo? result = null;
+        var best = 0;
+        foreach (var row in ranks.Values)
+        {
+            if (row.minScore <= score && row.minScore > best && row.RankingRange.InRange(position))
+            {
+                result = row;
+                best = row.minScore;
+            }
+        }
+        return result;
+    }
+}
+
+/// <summary>One floor: its stage, its star times and the bounds and scale of its score, in seconds.</summary>
+public sealed class TowerFloorInfo
+{
+    public int mapId;
+    public int nodeId;
+    [ConfigEnum(typeof(Difficulty))] public string difficulty = "Normal";
+    public int time2Star;
+    public int time3Star;
+    public int maxTime = -1;
+    public int minTime;
+    public double scoreScale = 1;
+    public bool bossFloor;
+
+    public Difficulty Difficulty => ConfigParsing.ParseEnum<Difficulty>(difficulty);
+    public DungeonId StageKey => new(mapId, nodeId, Difficulty);
+    public float ScoreScale => (float)scoreScale;
+    public bool IsBossFloor => bossFloor;
+
+    /// <summary>The time of each star's condition by star count − 1; −1 for the first star, which has none.</summary>
+    public int[] StarTimes() => [-1, time2Star, time3Star];
+}
+
+/// <summary>One reward of one star of one floor.</summary>
+public sealed class TowerStarRewardInfo
+{
+    public int mapId;
+    public int nodeId;
+    [ConfigEnum(typeof(Difficulty))] public string difficulty = "Normal";
+    public int star;
+    public int order;
+    [ConfigEnum(typeof(RewardType))] public string? rewardType;
+    public int value;
+    public int quantity;
+
+    public Difficulty Difficulty => ConfigParsing.ParseEnum<Difficulty>(difficulty);
+
+    public KV.ES.AbsRewardLogic? CreateReward(ConfigManager config) =>
+        KV.Core.Gameplay.RewardUtils.CreateRewardLogic(ConfigParsing.ParseEnum<RewardType>(rewardType), value, quantity, config, true);
+}
+
+/// <summary>One seasonal or daily reward of a tier and grade.</summary>
+public sealed class TowerTierRewardInfo
+{
+    [ConfigEnum(typeof(TowerTier))] public string? tier;
+    public int grade;
+    public int order;
+    [ConfigEnum(typeof(RewardType))] public string? rewardType;
+    public int value;
+    public int quantity;
+
+    public TowerTier Tier => ConfigParsing.ParseEnum<TowerTier>(tier);
+    public TowerTierGrade Grade => (TowerTierGrade)grade;
+
+    public KV.ES.AbsRewardLogic? CreateReward(ConfigManager config, bool flag) =>
+        KV.Core.Gameplay.RewardUtils.CreateRewardLogic(ConfigParsing.ParseEnum<RewardType>(rewardType), value, quantity, config, flag);
+}
+
+/// <summary>One row of the rank table: the rank a score earns from a minimum on, within a leaderboard position range.</summary>
+public sealed class TowerRankInfo
+{
+    [ConfigEnum(typeof(TowerTier))] public string? tier;
+    public int grade;
+    public int rankFrom;
+    public int rankTo;
+    public int minScore;
+
+    public TowerTier Tier => ConfigParsing.ParseEnum<TowerTier>(tier);
+    public TowerTierGrade Grade => (TowerTierGrade)grade;
+    public RankingRange RankingRange => new(rankFrom, rankTo);
+}
+
+/// <summary>One reward of a leaderboard position range.</summary>
+public sealed class TowerLeaderboardRewardEntry
+{
+    public int rankFrom;
+    public int rankTo;
+    public int order;
+    [ConfigEnum(typeof(RewardType))] public string? rewardType;
+    public int value;
+    public int quantity;
+
+    public RankingRange RankingRange => new(rankFrom, rankTo);
+
+    public KV.ES.AbsRewardLogic? CreateReward(ConfigManager config, bool flag) =>
+        KV.Core.Gameplay.RewardUtils.CreateRewardLogic(ConfigParsing.ParseEnum<RewardType>(rewardType), value, quantity, config, flag);
+}
+
+/// <summary>The rewards of one tier and grade; an empty list stands for Unranked I.</summary>
+public sealed class TowerRankRewardInfo(List<TowerTierRewardInfo> rewards)
+{
+    public List<TowerTierRewardInfo> Rewards { get; } = rewards;
+    public TowerRank Rank { get; } = rewards.Count == 0 ? new TowerRank(TowerTier.Unranked, TowerTierGrade.I) : new TowerRank(rewards[0].Tier, rewards[0].Grade);
+
+    public bool Matches(TowerRank rank) => Rank.EqualTo(rank);
+}

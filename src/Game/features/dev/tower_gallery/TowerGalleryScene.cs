@@ -1,0 +1,171 @@
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Combat.Record;
+using KV.Config;
+using KV.Content.Templates;
+using KV.Core.Prefs;
+using KV.Core.Resources;
+using KV.ES;
+using KV.Events;
+using KV.Feature.SFX;
+using Tower;
+using Tower.Cloud;
+using Tower.Signal;
+
+namespace KV.Dev.TowerGallery;
+
+/// <summary>
+/// Developer scene "TowerGallery": the tower of a player in season 7 who cleared floors 1 to 3, with a
+/// leaderboard of four players already loaded (the player second). A column of buttons opens each tower screen:
+/// the floor information, the win, the leaderboard, the ranking, the rewards, the three claims, the season
+/// notices, the rank-up and the leaderboard notice. No server is asked: what would come from it is set here.
+/// </summary>
+public static class TowerGalleryScene
+{
+    public const string SceneName = "TowerGallery";
+
+    [SceneBuilder(SceneName, developerOnly: true)]
+    public static void Build(Scene scene)
+    {
+        var host = EngineHost.RequireCurrent();
+        GameTemplates.Install(host);
+        if (AppEventListener.Instance is null) new GameObject("AppEventListener").AddComponent<AppEventListener>();
+        SoundController.Create(null, GamePrefs.GetBool(GamePrefs.MUSIC_CONFIG, true), GamePrefs.GetBool(GamePrefs.SOUND_CONFIG, true));
+        var root = new GameObject("TowerGallery");
+        root.SetActive(false);
+        root.AddComponent<TowerGalleryContextView>();
+        root.SetActive(true);
+    }
+}
+
+public sealed class TowerGalleryContextView : Kelvaron.Mvcs.ContextView
+{
+    protected override void CreateAndStartContext() => new TowerGalleryContext(this).Start();
+}
+
+public sealed class TowerGalleryContext : MVCSContext
+{
+    public TowerGalleryContext(Kelvaron.Mvcs.ContextView view) : base(view, ContextStartupFlags.ManualMapping) { }
+
+    protected override void MapBindings()
+    {
+        base.MapBindings();
+        InjectionBinder.Bind<GlobalData>().ToValue(new GlobalData(this)).CrossContext();
+        new StartBindingConfig().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
+        new KV.Feature.MS.HubPopupBindings().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
+        new TowerBindingConfig().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
+        if (!InjectionBinder.HasBinding<KV.Feature.CM.CheckShowTowerPopupSignal>()) InjectionBinder.Bind<KV.Feature.CM.CheckShowTowerPopupSignal>().ToSingleton();
+    }
+
+    public override void Launch()
+    {
+        base.Launch();
+        var config = new ConfigManager(EngineHost.RequireCurrent());
+        config.LoadAll(ResourceGroup.Dungeon, LoadMode.Async).Then(() =>
+        {
+            InjectionBinder.Bind<ConfigManager>().ToValue(config).CrossContext();
+            var player = SamplePlayer(config);
+            var user = new UserData();
+            user.AddCharacter(player);
+            InjectionBinder.Bind<UserData>().ToValue(user).CrossContext();
+            InjectionBinder.Bind<MainCharacterData>().ToValue(player).CrossContext();
+            var manager = InjectionBinder.GetInstance<TowerSeasonManager>();
+            SampleSeason(manager, player);
+            Buttons(InjectionBinder, player, config);
+            InjectionBinder.GetInstance<ShowTowerPopupSignal>().Dispatch();
+        }, e => Log.Exception(e));
+    }
+
+    private static MainCharacterData SamplePlayer(ConfigManager config)
+    {
+        var player = new MainCharacterData(1, 1, KV.Core.Mathematics.TimeUtils.NowSeconds(), config);
+        player.SetDisplayName("Gallery");
+        player.SetDeviceIdAtCreation("gallery");
+        player.TowerKeys.Configure(5, 0);
+        player.TowerKeys.Refill();
+        var data = player.TowerModeData;
+        data.JoinNewSeason(TowerUtils.FormatSeasonId(7), 0, 7);
+        data.OnNotifyNewSeasonStart();
+        var logic = new TowerModeLogic();
+        foreach (var (floor, seconds, stars) in new[] { (1, 38, 3), (2, 52, 3), (3, 70, 2) })
+        {
+            var id = new DungeonId(200, floor, Difficulty.Normal);
+            logic.UpdateNodeProgress(id, player, config, stars, out _);
+            data.GetNodeProgress(id).BattleRecord.Record(seconds, 120, 14);
+        }
+        data.SetCurrentRank(2);
+        data.SetCurrentLeague(LeagueId.Gold);
+        return player;
+    }
+
+    private static void SampleSeason(TowerSeasonManager manager, MainCharacterData player)
+    {
+        var now = DateTimeOffset.UtcNow;
+        manager.SetSeasonInfo(now.AddDays(-3).ToUnixTimeMilliseconds(), now.AddDays(4).ToUnixTimeMilliseconds(), now.AddDays(4).ToUnixTimeMilliseconds(), 7, 7, false);
+        var own = TowerUtils.GetTowerCharacterId(player).Id;
+        manager.SetRankInfos(
+        [
+            new RankInfo { ci = "mirela_1700000001", dn = "Mirela", f = 6, ct = [35, 40, 44, 51, 60, 66], gi = 2, l = 9, p = 2300, r = 1 },
+            new RankInfo { ci = own, dn = player.DisplayName, f = 3, ct = [38, 52, 70], gi = 1, l = 1, p = 900, r = 2 },
+            new RankInfo { ci = "oskar_1700000002", dn = "Oskar", f = 3, ct = [45, 60, 88], gi = 1, l = 5, p = 1100, r = 3 },
+            new RankInfo { ci = "tesh_1700000003", dn = "Tesh", f = 2, ct = [50, 72], gi = 2, l = 4, p = 800, r = 4 },
+        ], LeagueId.Gold);
+        manager.SetPreviousRankInfo([new RankInfo { ci = "oskar_1700000002", dn = "Oskar", f = 9, ct = [40, 41, 42, 43, 44, 45, 46, 47, 48], gi = 1, l = 8, p = 1900, r = 1 }]);
+    }
+
+    private static FightResult SampleWin(ConfigManager config)
+    {
+        var floor = config.Get<TowerConfig>().GetFloor(new DungeonId(200, 2, Difficulty.Normal))!;
+        const int time = 52;
+        var result = new FightResult(DungeonMode.TowerMode,
+        [
+            new AllObjectivesStarCondition(true),
+            new TowerTimeStarCondition(floor.time2Star, time, floor.maxTime, floor.minTime, floor.ScoreScale),
+            new TowerTimeStarCondition(floor.time3Star, time, floor.maxTime, floor.minTime, floor.ScoreScale),
+        ], time, 120, 1, 1, 0);
+        result.AddRewards([new KV.Feature.E.GoldRewardLogic(140), new TowerTokenRewardLogic(7)]);
+        return result;
+    }
+
+    private static void Buttons(IInjectionBinder binder, MainCharacterData player, ConfigManager config)
+    {
+        var camera = UiCameras.Get(UiLayer.UI_4);
+        var root = UiKit.Child(camera, "TowerGalleryBar", -560, 0);
+        root.SetActive(false);
+        UiKit.Panel(root, 200);
+        UiKit.Sprite(root, "Background", "bg_bar_frame", 150, 700, 0);
+        var tower = config.Get<TowerConfig>();
+        var rank = TowerUtils.GetCurrentSeasonalRank(player, config, Difficulty.Normal);
+        List<AbsRewardLogic> Rewards(IEnumerable<AbsRewardLogic?> made) => TowerClaims.Make(made, player, config);
+        (string Caption, Action Run)[] entries =
+        [
+            ("Floor info", () => binder.GetInstance<ShowTowerFloorInfoPopupSignal>().Dispatch(new ShowTowerFloorInfoParameter(new DungeonId(200, 3, Difficulty.Normal)))),
+            ("Win", () => binder.GetInstance<KV.Combat.End.ShowTowerWinSignal>().Dispatch(SampleWin(config))),
+            ("Leaderboard", () => binder.GetInstance<ShowTowerLeaderboardPopupSignal>().Dispatch(new ShowTowerLeaderboardParameter(LeagueId.Gold))),
+            ("Ranking", () => binder.GetInstance<ShowTowerRankingPopupSignal>().Dispatch()),
+            ("Rewards", () => binder.GetInstance<ShowTowerRewardPopupSignal>().Dispatch()),
+            ("Seasonal list", () => binder.GetInstance<ShowTowerSeasonalRewardPopupSignal>().Dispatch()),
+            ("Daily claim", () => binder.GetInstance<ShowTowerClaimRewardPopupSignal>().Dispatch(new ShowTowerClaimRewardPopupParameter(
+                Rewards(tower.GetDailyReward(rank).Rewards.Select(r => r.CreateReward(config, false))), null, rank, true))),
+            ("Season claim", () => binder.GetInstance<ShowTowerClaimRewardPopupSignal>().Dispatch(new ShowTowerClaimRewardPopupParameter(
+                Rewards(tower.GetSeasonalReward(rank).Rewards.Select(r => r.CreateReward(config, false))), null, rank, false))),
+            ("Board claim", () => binder.GetInstance<ShowTowerClaimRewardPopupSignal>().Dispatch(new ShowTowerClaimRewardPopupParameter(
+                Rewards(tower.GetLeaderboardReward(2).RewardInfos.Select(r => r.CreateReward(config, false))), null, 2))),
+            ("Season start", () => binder.GetInstance<ShowTowerSeasonPopupSignal>().Dispatch(new ShowTowerSeasonPopupParameter(SeasonState.SeasonStart, 7, null))),
+            ("Season end", () => binder.GetInstance<ShowTowerSeasonPopupSignal>().Dispatch(new ShowTowerSeasonPopupParameter(SeasonState.SeasonEnd, 6, null))),
+            ("Rank up", () => binder.GetInstance<ShowTowerRankUpPopupSignal>().Dispatch(new ShowTowerRankUpParameter(rank))),
+            ("Board notice", () => binder.GetInstance<ShowTowerJoinLeaderboardNotifyPopupSignal>().Dispatch()),
+            ("Profile", () => binder.GetInstance<ShowTowerPlayerProfileSignal>().Dispatch(new ShowTowerPlayerProfileParameter("mirela_1700000001",
+                new TowerPlayerProfile("Mirela", 9, 2, 1, 2300, 30 * 3600)))),
+        ];
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var run = entries[i].Run;
+            var button = UiKit.Button(root, "btn_tower_" + i, entries[i].Caption, 136, 42, 2, 0, 320 - i * 48);
+            UiKit.OnClick(button.GameObject, _ => run());
+        }
+        root.SetLayerRecursively(camera.Layer);
+        root.SetActive(true);
+    }
+}

@@ -1,0 +1,378 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Kelvaron.Engine;
+using KV.ES;
+
+namespace Tower.Cloud;
+
+/// <summary>The answer codes of the tower server; <see cref="TIME_OUT"/> is the client's own, for no answer.</summary>
+public enum ErrorCode
+{
+    SUCCESS = -1,
+    ERROR = 1,
+    FAILED_COUNT_INCREMENT_TRANSACTION = 2,
+    FAILED_COUNT_DECREMENT_TRANSACTION = 3,
+    CURRENT_TIME_IN_MILLIS_IS_NAN = 4,
+    SEASON_DATA_NOT_EXIST = 5,
+    HIGHEST_FLOOR_IS_NAN = 100,
+    COMPLETION_TIME_IS_NAN = 101,
+    PROGRESS_IS_NAN = 102,
+    CHARACTER_ID_IS_NULL_EMPTY = 103,
+    SEASON_ID_IS_NAN = 104,
+    SEASON_IS_TRANSITIONING = 105,
+    CHARACTER_NOT_JOIN = 106,
+    REGRESSIVE_PROGRESS = 107,
+    ALREADY_JOIN = 108,
+    PREVIOUS_SEASON_NOT_EXIST = 109,
+    PROGRESS_NOT_EXIST = 110,
+    ALREADY_CLAIM = 111,
+    COMPLETION_TIME_NOT_ARRAY = 112,
+    INCORRECT_COMPLETION_TIME = 113,
+    INCORRECT_FLOOR = 114,
+    INCORRECT_PROGRESS = 115,
+    INCORRECT_CHARACTER_ID = 116,
+    INCORRECT_SEASON_ID = 117,
+    INCORRECT_LEAGUE_ID = 118,
+    MISSING_PARAM_LEAGUE_ID = 119,
+    INCORRECT_DISPLAY_NAME = 120,
+    INCORRECT_LEVEL = 121,
+    INCORRECT_POWER = 122,
+    INCORRECT_GROUP_ID = 123,
+    INCORRECT_BUILD_VERSION = 124,
+    TIME_OUT = 1000,
+}
+
+/// <summary>The addresses of the seven tower functions, without their queries.</summary>
+public interface HttpEndPoints
+{
+    string GetSeasonInfoAndCharacterProgress();
+    string JoinSeason();
+    string SetCharacterProgress();
+    string GetLeaderBoard();
+    string ClaimReward();
+    string CheckIfClaimable();
+    string GetRanking();
+}
+
+/// <summary>The end points of the environment configuration: protocol://host[:port]/[project/]path.</summary>
+public sealed class DefaultHttpEndPoints : HttpEndPoints
+{
+    private readonly string protocol = string.Empty;
+    private readonly string host = string.Empty;
+    private readonly string port = string.Empty;
+    private readonly string projectId = string.Empty;
+    private readonly string getSeasonInfoAndCharacterProgress = "us-central1/tower-getSeasonInfoAndCharacterProgress";
+    private readonly string joinSeason = "us-central1/tower-joinSeason";
+    private readonly string setCharacterProgress = "us-central1/tower-setCharacterProgress";
+    private readonly string getLeaderBoard = "us-central1/tower-getLeaderboard";
+    private readonly string claimReward = "us-central1/tower-claimReward";
+    private readonly string checkIfClaimable = "us-central1/tower-checkIfClaimable";
+    private readonly string getRanking = "us-central1/tower-getRanking";
+    private readonly string towerProfiles = "tower/mainCharacterData/data";
+
+    public DefaultHttpEndPoints() : this(EnvironmentConfig.Current()) { }
+
+    /// <summary>Every value from the configuration; a missing key leaves the value empty.</summary>
+    public DefaultHttpEndPoints(EnvironmentConfig config)
+    {
+        protocol = config.GetConfigValue(EnvironmentConfigKeys.PROTOCOL) ?? string.Empty;
+        host = config.GetConfigValue(EnvironmentConfigKeys.HOST) ?? string.Empty;
+        port = config.GetConfigValue(EnvironmentConfigKeys.PORT) ?? string.Empty;
+        projectId = config.GetConfigValue(EnvironmentConfigKeys.PROJECT_ID) ?? string.Empty;
+        getSeasonInfoAndCharacterProgress = config.GetConfigValue(EnvironmentConfigKeys.GET_SEASON_INFO_AND_CHARACTER_PROGRESS) ?? string.Empty;
+        joinSeason = config.GetConfigValue(EnvironmentConfigKeys.JOIN_SEASON) ?? string.Empty;
+        setCharacterProgress = config.GetConfigValue(EnvironmentConfigKeys.SET_CHARACTER_PROGRESS) ?? string.Empty;
+        getLeaderBoard = config.GetConfigValue(EnvironmentConfigKeys.GET_LEADERBOARD) ?? string.Empty;
+        claimReward = config.GetConfigValue(EnvironmentConfigKeys.CLAIM_REWARD) ?? string.Empty;
+        checkIfClaimable = config.GetConfigValue(EnvironmentConfigKeys.CHECK_REWARD_STATUS) ?? string.Empty;
+        getRanking = config.GetConfigValue(EnvironmentConfigKeys.GET_RANKING) ?? string.Empty;
+        towerProfiles = config.GetConfigValue(EnvironmentConfigKeys.TOWER_PROFILES) ?? towerProfiles;
+    }
+
+    /// <summary>Whether a server is configured at all: without a host every call would fail.</summary>
+    public bool IsConfigured => host.Length > 0 && protocol.Length > 0;
+
+    public string Address(string path)
+    {
+        var text = new StringBuilder(protocol).Append("://").Append(host);
+        if (port.Length > 0) text.Append(':').Append(port);
+        text.Append('/');
+        if (projectId.Length > 0) text.Append(projectId).Append('/');
+        return text.Append(path).ToString();
+    }
+
+    public string GetSeasonInfoAndCharacterProgress() => Address(getSeasonInfoAndCharacterProgress);
+    public string JoinSeason() => Address(joinSeason);
+    public string SetCharacterProgress() => Address(setCharacterProgress);
+    public string GetLeaderBoard() => Address(getLeaderBoard);
+    public string ClaimReward() => Address(claimReward);
+    public string CheckIfClaimable() => Address(checkIfClaimable);
+    public string GetRanking() => Address(getRanking);
+
+    /// <summary>The address of one character's profile record; the id is escaped as one path segment.</summary>
+    public string TowerProfile(TowerCharacterId id) => Address(towerProfiles.TrimEnd('/') + "/" + Uri.EscapeDataString(id.Id));
+}
+
+// ---- answers ----
+
+public class BaseResponse
+{
+    [JsonPropertyName("message")] public string? message { get; set; }
+    [JsonPropertyName("error")] public int error { get; set; }
+
+    public ErrorCode ShowErrorCode() => (ErrorCode)error;
+}
+
+public sealed class Progress
+{
+    [JsonPropertyName("f")] public int f { get; set; }
+    [JsonPropertyName("ct")] public int[]? ct { get; set; }
+    [JsonPropertyName("p")] public int p { get; set; }
+
+    public int ShowFloor() => f;
+    public int[] ShowCompletionTime() => ct ?? [];
+    public int ShowProgress() => p;
+}
+
+public sealed class CharacterProgress
+{
+    [JsonPropertyName("progress")] public Progress? progress { get; set; }
+    [JsonPropertyName("join")] public bool join { get; set; }
+}
+
+public sealed class GetSeasonInfoAndCharacterProgressResponse : BaseResponse
+{
+    public sealed class Result
+    {
+        [JsonPropertyName("seasonStartTime")] public long seasonStartTime { get; set; }
+        [JsonPropertyName("seasonEndTime")] public long seasonEndTime { get; set; }
+        [JsonPropertyName("seasonId")] public int seasonId { get; set; }
+        [JsonPropertyName("seasonCount")] public int seasonCount { get; set; }
+        [JsonPropertyName("isTransitioning")] public bool isTransitioning { get; set; }
+        [JsonPropertyName("nextSeasonStartTime")] public long nextSeasonStartTime { get; set; }
+        [JsonPropertyName("characterProgress")] public CharacterProgress? characterProgress { get; set; }
+        [JsonPropertyName("prevSeasonId")] public int prevSeasonId { get; set; }
+        [JsonPropertyName("prevCharacterProgress")] public CharacterProgress? prevCharacterProgress { get; set; }
+    }
+
+    [JsonPropertyName("result")] public Result? result { get; set; }
+}
+
+public sealed class JoinSeasonResponse : BaseResponse
+{
+    public sealed class Result
+    {
+        [JsonPropertyName("seasonStartTime")] public long seasonStartTime { get; set; }
+        [JsonPropertyName("seasonId")] public int seasonId { get; set; }
+    }
+
+    [JsonPropertyName("result")] public Result? result { get; set; }
+}
+
+public sealed class SetCharacterProgressResponse : BaseResponse
+{
+    public sealed class Result
+    {
+        [JsonPropertyName("newRank")] public int newRank { get; set; }
+    }
+
+    [JsonPropertyName("result")] public Result? result { get; set; }
+}
+
+/// <summary>One leaderboard row: read as plain values only.</summary>
+public sealed class RankInfo
+{
+    [JsonPropertyName("ci")] public string? ci { get; set; }
+    [JsonPropertyName("ct")] public int[]? ct { get; set; }
+    [JsonPropertyName("dn")] public string? dn { get; set; }
+    [JsonPropertyName("f")] public int f { get; set; }
+    [JsonPropertyName("gi")] public int gi { get; set; }
+    [JsonPropertyName("l")] public float l { get; set; }
+    [JsonPropertyName("r")] public int r { get; set; }
+    [JsonPropertyName("p")] public int p { get; set; }
+
+    public string ShowId() => ci ?? string.Empty;
+    public string ShowDisplayName() => dn ?? string.Empty;
+    public int ShowFloor() => f;
+    public int ShowGroupId() => gi;
+    public int ShowRank() => r;
+    public int ShowPower() => p;
+    public int[] ShowCompletionTimes() => ct ?? [];
+    public int ShowLevel() => (int)l;
+    public int ShowTotalCompletionTime() => ShowCompletionTimes().Sum();
+}
+
+public sealed class GetLeaderboardResponse : BaseResponse
+{
+    [JsonPropertyName("result")] public RankInfo[]? result { get; set; }
+}
+
+public sealed class ClaimRewardResponse : BaseResponse
+{
+    [JsonPropertyName("result")] public JsonElement result { get; set; }
+}
+
+public sealed class CheckIfClaimableResponse : BaseResponse
+{
+    public sealed class Result
+    {
+        [JsonPropertyName("claimable")] public bool claimable { get; set; }
+        [JsonPropertyName("message")] public string? message { get; set; }
+        [JsonPropertyName("messageCode")] public int messageCode { get; set; }
+
+        public ErrorCode ShowMessageCode() => (ErrorCode)messageCode;
+    }
+
+    [JsonPropertyName("result")] public Result? result { get; set; }
+}
+
+public sealed class GetRankingResponse : BaseResponse
+{
+    [JsonPropertyName("result")] public int result { get; set; }
+}
+
+// ---- requests ----
+
+/// <summary>
+/// One tower function call: a GET of the function's address with its query, answered on the main thread. No
+/// answer within the time-out, a transport error or an error status resolves with <see cref="ErrorCode.TIME_OUT"/>;
+/// an answer that is not JSON of the record's shape is logged and rejects the promise.
+/// </summary>
+public abstract class TowerRequest<TResponse> where TResponse : BaseResponse, new()
+{
+    private static readonly JsonSerializerOptions Options = new() { PropertyNameCaseInsensitive = false, NumberHandling = JsonNumberHandling.Strict };
+
+    protected TowerRequest(HttpEndPoints endPoints) => EndPoints = endPoints;
+
+    protected HttpEndPoints EndPoints { get; }
+
+    /// <summary>The last address sent (tests read it).</summary>
+    public string? LastAddress { get; private set; }
+
+    protected IPromise<TResponse> Send(int timeoutSeconds, string address)
+    {
+        var promise = new Promise<TResponse>();
+        LastAddress = address;
+        WebRequestRunner.Get(address, timeoutSeconds, (ok, text) =>
+        {
+            if (!ok)
+            {
+                promise.Resolve(new TResponse { error = (int)ErrorCode.TIME_OUT });
+                return;
+            }
+            TResponse response;
+            try
+            {
+                response = JsonSerializer.Deserialize<TResponse>(text, Options) ?? throw new JsonException("The answer is empty");
+            }
+            catch (Exception e) when (e is JsonException or NotSupportedException)
+            {
+                Log.Exception(e);
+                promise.Reject(e);
+                return;
+            }
+            promise.Resolve(response);
+        });
+        return promise;
+    }
+
+    protected static string Q(string value) => Uri.EscapeDataString(value);
+
+    protected static string Q(int value) => value.ToString(CultureInfo.InvariantCulture);
+}
+
+public sealed class GetSeasonInfoAndCharacterProgressRequest(HttpEndPoints endPoints) : TowerRequest<GetSeasonInfoAndCharacterProgressResponse>(endPoints)
+{
+    public IPromise<GetSeasonInfoAndCharacterProgressResponse> Perform(int timeout, TowerCharacterId id, string version) =>
+        Send(timeout, EndPoints.GetSeasonInfoAndCharacterProgress() + "?characterId=" + Q(id.Id) + "&version=" + Q(version));
+}
+
+public sealed class JoinSeasonRequest(HttpEndPoints endPoints) : TowerRequest<JoinSeasonResponse>(endPoints)
+{
+    public IPromise<JoinSeasonResponse> Perform(int timeout, TowerCharacterId id) =>
+        Send(timeout, EndPoints.JoinSeason() + "?characterId=" + Q(id.Id));
+}
+
+public sealed class SetCharacterProgressRequest(HttpEndPoints endPoints) : TowerRequest<SetCharacterProgressResponse>(endPoints)
+{
+    public IPromise<SetCharacterProgressResponse> Perform(int timeout, TowerCharacterId id, int floor, int[] times, int progress, LeagueId league,
+        string displayName, int groupId, float level, int power, string version, string country) =>
+        Send(timeout, EndPoints.SetCharacterProgress() + "?" + Query(id, floor, times, progress, league, displayName, groupId, level, power, version, country));
+
+    public static string Query(TowerCharacterId id, int floor, int[] times, int progress, LeagueId league, string displayName, int groupId,
+        float level, int power, string version, string country) =>
+        "characterId=" + Q(id.Id) + "&floor=" + Q(floor) + "&times=" + Q(string.Join(",", times.Select(t => t.ToString(CultureInfo.InvariantCulture))))
+        + "&progress=" + Q(progress) + "&leagueId=" + Q((int)league) + "&displayName=" + Q(displayName) + "&groupId=" + Q(groupId)
+        + "&level=" + Q((int)level) + "&power=" + Q(power) + "&version=" + Q(version) + "&country=" + Q(country);
+}
+
+public sealed class GetLeaderboardRequest(HttpEndPoints endPoints) : TowerRequest<GetLeaderboardResponse>(endPoints)
+{
+    public IPromise<GetLeaderboardResponse> Perform(int timeout, int seasonId, int league) =>
+        Send(timeout, string.Format(CultureInfo.InvariantCulture, "{0}?seasonId={1}&leagueId={2}", EndPoints.GetLeaderBoard(), seasonId, league));
+}
+
+public sealed class ClaimRewardRequest(HttpEndPoints endPoints) : TowerRequest<ClaimRewardResponse>(endPoints)
+{
+    public IPromise<ClaimRewardResponse> Perform(int timeout, TowerCharacterId id) =>
+        Send(timeout, EndPoints.ClaimReward() + "?characterId=" + Q(id.Id));
+}
+
+public sealed class CheckIfClaimableRequest(HttpEndPoints endPoints) : TowerRequest<CheckIfClaimableResponse>(endPoints)
+{
+    public IPromise<CheckIfClaimableResponse> Perform(int timeout, TowerCharacterId id) =>
+        Send(timeout, EndPoints.CheckIfClaimable() + "?characterId=" + Q(id.Id));
+}
+
+public sealed class GetRankingRequest(HttpEndPoints endPoints) : TowerRequest<GetRankingResponse>(endPoints)
+{
+    public IPromise<GetRankingResponse> Perform(int timeout, TowerCharacterId id, int seasonId) =>
+        Send(timeout, string.Format(CultureInfo.InvariantCulture, "{0}?characterId={1}&seasonId={2}", EndPoints.GetRanking(), Q(id.Id), seasonId));
+}
+
+/// <summary>
+/// One HTTP exchange of the tower: a GET (or a PUT of a JSON body) run off the main thread, its outcome handed
+/// back on the main thread through the engine's dispatch queue: success with the body, or failure with an empty
+/// text (no answer within the time-out plus a quarter second, a transport error or an error status).
+/// </summary>
+public static class WebRequestRunner
+{
+    private static readonly HttpClient Client = new() { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+
+    public static void Get(string address, int timeoutSeconds, Action<bool, string> done) => Run(HttpMethod.Get, address, null, timeoutSeconds, done);
+
+    public static void Put(string address, string json, int timeoutSeconds, Action<bool, string> done) => Run(HttpMethod.Put, address, json, timeoutSeconds, done);
+
+    private static void Run(HttpMethod method, string address, string? body, int timeoutSeconds, Action<bool, string> done)
+    {
+        var dispatcher = EngineHost.RequireCurrent().Dispatcher;
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            dispatcher.Enqueue(() => done(false, string.Empty));
+            return;
+        }
+        _ = Task.Run(async () =>
+        {
+            using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds + 0.25));
+            bool ok = false;
+            string text = string.Empty;
+            try
+            {
+                using var request = new HttpRequestMessage(method, uri);
+                if (body is not null) request.Content = new StringContent(body, Encoding.UTF8, "application/json");
+                using var response = await Client.SendAsync(request, cancel.Token).ConfigureAwait(false);
+                text = await response.Content.ReadAsStringAsync(cancel.Token).ConfigureAwait(false);
+                ok = response.IsSuccessStatusCode;
+            }
+            catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException)
+            {
+                ok = false;
+            }
+            var result = ok ? text : string.Empty;
+            var success = ok;
+            dispatcher.Enqueue(() => done(success, result));
+        });
+    }
+}

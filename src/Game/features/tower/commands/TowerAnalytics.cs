@@ -1,0 +1,36 @@
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.ES;
+
+namespace Tower;
+
+/// <summary>The tower's analytics events; an event that fails is logged and never stops the tower's own work.</summary>
+public static class TowerAnalytics
+{
+    /// <summary>Sends <paramref name="key"/> the first time only, counted on the character.</summary>
+    public static void FirstTime(IInjectionBinder binder, MainCharacterData character, string key)
+    {
+        try
+        {
+            if (character.MetricData.MetricCount(key) >= 1) return;
+            character.MetricData.CountMetric(key);
+            Send(binder, key);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    public static void Send(IInjectionBinder binder, string key)
+    {
+        try
+        {
+            if (binder.TryGetInstance<MetricsTracker>(out var metrics)) metrics.Track(key, new MetricParameters());
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+}

@@ -1,0 +1,196 @@
+using System.Globalization;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Combat.Record;
+using KV.Config;
+using KV.Core.Popups;
+using KV.Core.Text;
+using KV.ES;
+using KV.Feature.WM;
+using Tower.Signal;
+
+namespace Tower;
+
+/// <summary>
+/// A floor's information over the tower popup: its three star conditions and what each star pays, the best run
+/// of this season with its score, the key it costs, and the start button.
+/// </summary>
+public sealed class TowerFloorInfoPopup : BasePopup
+{
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
+    [Inject] public ClickStartTowerSignal ClickStartTowerSignal { get; set; } = null!;
+
+    public UILabel? lb_title;
+    public UILabel[] lb_stars = Array.Empty<UILabel>();
+    public UILabel? lb_best;
+    public UILabel? lb_cost;
+    public GameObject? btn_start;
+
+    public DungeonId? Dungeon { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (btn_start is not null) KV.Content.Templates.UiKit.OnClick(btn_start, _ => OnClickStart());
+    }
+
+    public override bool EnableBack() => true;
+
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        if (parameter is not ShowTowerFloorInfoParameter p) return;
+        Dungeon = p.DUNGEONID;
+        var id = p.DUNGEONID;
+        if (lb_title is not null) lb_title.Text = TowerUtils.GetFloorName(id);
+        var tower = ConfigManager.TryGet<TowerConfig>(out var t) ? t : null;
+        var floor = tower?.GetFloor(id);
+        var times = floor?.StarTimes() ?? [-1, 0, 0];
+        for (int i = 0; i < lb_stars.Length; i++)
+        {
+            var rule = i == 0
+                ? LocalizedTerms.Resolve("STAR_RULE_COMPLETE_ALL_OBJECTIVE")
+                : Format(LocalizedTerms.Resolve("STAR_RULE_CLEAR_WITHIN_TIME"), times[i]);
+            var rewards = tower?.GetStarRewards(id, i + 1) ?? [];
+            var paid = string.Join(", ", rewards.Select(r => RewardText(r.CreateReward(ConfigManager))).Where(s => s.Length > 0));
+            lb_stars[i].Text = new string('*', i + 1) + "  " + rule + (paid.Length > 0 ? "   [FFD27AFF]" + paid + "[-]" : string.Empty);
+        }
+        var record = MainCharacterData.TowerModeData.GetCurrentSeasonalData().Nodes.TryPeek(id, out var progress) ? progress : null;
+        if (lb_best is not null)
+            lb_best.Text = record is { BattleRecord.BattleTime: >= 0 }
+                ? string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("TOWER_BEST_RECORD"), Clock(record.BattleRecord.BattleTime), TowerFormula.GetScore(id, MainCharacterData, ConfigManager))
+                : LocalizedTerms.Resolve("TOWER_NO_RECORD");
+        var cost = ConfigManager.TryGet<DungeonConfig>(out var dungeons) && dungeons.FindNode(id) is { } node ? node.entryCost : 0;
+        if (lb_cost is not null)
+            lb_cost.Text = string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("TOWER_KEY_COST"), cost, (int)MainCharacterData.TowerKeys.CurrentKeys());
+    }
+
+    public static string Clock(int seconds) => string.Create(CultureInfo.InvariantCulture, $"{seconds / 60:d2}:{seconds % 60:d2}");
+
+    private static string Format(string format, object value)
+    {
+        try { return string.Format(CultureInfo.InvariantCulture, format, value); }
+        catch (FormatException) { return format; }
+    }
+
+    private string RewardText(AbsRewardLogic? reward)
+    {
+        if (reward is null) return string.Empty;
+        var visual = reward.RewardVisualInfo(MainCharacterData, ConfigManager);
+        return visual.Name() + " x" + reward.Quantity().ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void OnClickStart()
+    {
+        if (Dungeon is not { } id) return;
+        Hide();
+        ClickStartTowerSignal.Dispatch(id);
+    }
+}
+
+/// <summary>Hides the floor information when the tower popup asks (a tap beside it).</summary>
+public sealed class TowerFloorInfoPopupMediator : Mediator
+{
+    [Inject] public TowerFloorInfoPopup view { get; set; } = null!;
+    [Inject] public HideTowerFloorInfoPopupSignal HideTowerFloorInfoPopupSignal { get; set; } = null!;
+
+    public override void OnRegister() => HideTowerFloorInfoPopupSignal.AddListener(OnHide);
+
+    public override void OnRemove() => HideTowerFloorInfoPopupSignal.RemoveListener(OnHide);
+
+    private void OnHide()
+    {
+        if (IsAlive(view) && view.GameObject.ActiveSelf) view.Close();
+    }
+}
+
+/// <summary>
+/// The tower's win screen: the stars reached with their conditions, the time and the score of this run, the best
+/// run, what the stars paid, and the way on: the next floor, the same floor again, or back to the tower.
+/// </summary>
+public sealed class TowerWinPopup : BasePopup
+{
+    public UISprite[] stars = Array.Empty<UISprite>();
+    public UILabel[] starTexts = Array.Empty<UILabel>();
+    public UILabel? lb_time;
+    public UILabel? lb_score;
+    public UILabel? lb_best;
+    public UILabel? lb_rewards;
+    public GameObject? btn_next;
+
+    public FightResult? Result { get; private set; }
+
+    public override bool EnableBack() => false;
+
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        if (parameter is not FightResult result) return;
+        Result = result;
+        for (int i = 0; i < stars.Length; i++)
+        {
+            var got = i < result.starConditions.Length && result.starConditions[i].IsAchieved();
+            stars[i].Color = got ? new Color(1f, 0.82f, 0.25f) : new Color(0.25f, 0.27f, 0.33f);
+            if (i < starTexts.Length && i < result.starConditions.Length) starTexts[i].Text = result.starConditions[i].Description();
+        }
+        var binder = Context?.InjectionBinder;
+        MainCharacterData? hero = null;
+        ConfigManager? config = null;
+        DungeonDataManager? record = null;
+        binder?.TryGetInstance(out hero);
+        binder?.TryGetInstance(out config);
+        binder?.TryGetInstance(out record);
+        if (lb_time is not null) lb_time.Text = LocalizedTerms.Resolve("TOWER_TIME") + " " + TowerFloorInfoPopup.Clock(result.battleTime);
+        if (record is not null && hero is not null && config is not null)
+        {
+            var floor = config.TryGet<TowerConfig>(out var tower) ? tower.GetFloor(record.Dungeon) : null;
+            var score = floor is null ? 0 : TowerFormula.CalculateScore(result.battleTime, floor.maxTime, floor.minTime, floor.ScoreScale);
+            if (lb_score is not null) lb_score.Text = LocalizedTerms.Resolve("TOWER_SCORE") + " " + score.ToString(CultureInfo.InvariantCulture);
+            var best = hero.TowerModeData.GetNodeProgress(record.Dungeon).BattleRecord;
+            if (lb_best is not null)
+                lb_best.Text = (best.NewRecord ? LocalizedTerms.Resolve("TOWER_NEW_RECORD") + "  " : string.Empty)
+                    + string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("TOWER_BEST_RECORD"), TowerFloorInfoPopup.Clock(Math.Max(0, best.BattleTime)), TowerFormula.GetScore(record.Dungeon, hero, config));
+        }
+        if (lb_rewards is not null)
+            lb_rewards.Text = string.Join("   ", result.rewards.Select(r => hero is null || config is null ? string.Empty
+                : r.RewardVisualInfo(hero, config).Name() + " x" + r.Quantity().ToString(CultureInfo.InvariantCulture)));
+        btn_next?.SetActive(NextFloor() is not null);
+    }
+
+    /// <summary>The floor after this one when the player has it open.</summary>
+    public DungeonId? NextFloor()
+    {
+        if (Context?.InjectionBinder is not { } binder || !binder.TryGetInstance<DungeonDataManager>(out var record)) return null;
+        if (!binder.TryGetInstance<MainCharacterData>(out var hero)) return null;
+        var next = new DungeonId(record.Dungeon.Map, record.Dungeon.Node + 1, record.Dungeon.Difficulty);
+        return hero.TowerModeData.GetCurrentSeasonalData().Nodes.TryPeek(next, out var progress) && progress.Status >= NodeStatus.Unlocked ? next : null;
+    }
+
+    public void OnNextClicked(object? sender = null)
+    {
+        if (NextFloor() is not { } next) return;
+        Leave(binder => KV.Combat.End.FightExits.Next(binder, next));
+    }
+
+    public void OnRetryClicked(object? sender = null)
+    {
+        if (Context?.InjectionBinder is not { } b || !b.TryGetInstance<DungeonDataManager>(out var record)) return;
+        var again = record.Dungeon;
+        Leave(binder => KV.Combat.End.FightExits.Retry(binder, again));
+    }
+
+    /// <summary>Back to the main scene, where the tower opens again.</summary>
+    public void OnBackClicked(object? sender = null) => Leave(binder =>
+    {
+        if (binder.TryGetInstance<GlobalData>(out var global)) global.SetTargetScreen(ScreenId.Tower);
+        if (binder.TryGetInstance<LoadMainSceneSignal>(out var main)) main.Dispatch();
+    });
+
+    private void Leave(Action<IInjectionBinder> go)
+    {
+        if (Context?.InjectionBinder is not { } binder) return;
+        if (binder.TryGetInstance<KV.Scenes.SceneLoader>(out var loader) && loader.IsLoading) return;
+        Close();
+        go(binder);
+    }
+}

@@ -1,0 +1,427 @@
+using System.Globalization;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Config;
+using KV.Core.Popups;
+using KV.Core.Text;
+using KV.ES;
+using KV.Feature.WM;
+using Tower.Signal;
+
+namespace Tower;
+
+/// <summary>
+/// The tower's home screen: the season's twenty floors, the player's season rank and place, the keys, tokens and
+/// diamonds, and the leaderboard, rewards and ranking buttons. Each showing focuses a floor and walks the season
+/// notices and reward claims; while shown it closes itself when the season changes over or ends.
+/// </summary>
+public sealed class TowerPopup : BasePopup
+{
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
+    [Inject] public GlobalData GlobalData { get; set; } = null!;
+    [Inject] public TowerSeasonManager TowerSeasonManager { get; set; } = null!;
+    [Inject] public ShowTowerFloorInfoPopupSignal ShowTowerFloorInfoPopupSignal { get; set; } = null!;
+    [Inject] public ShowTowerRewardPopupSignal ShowTowerRewardPopupSignal { get; set; } = null!;
+    [Inject] public ShowTowerRankingPopupSignal ShowTowerRankingPopupSignal { get; set; } = null!;
+    [Inject] public LoadAndShowTowerLeaderboardPopupSignal LoadAndShowTowerLeaderboardPopupSignal { get; set; } = null!;
+    [Inject] public ShowTowerLeaderboardPopupSignal ShowTowerLeaderboardPopupSignal { get; set; } = null!;
+    [Inject] public TowerCheckLeaderboardRewardStatusSignal TowerCheckLeaderboardRewardStatusSignal { get; set; } = null!;
+    [Inject] public ClaimTowerLeaderboardRewardSignal ClaimTowerLeaderboardRewardSignal { get; set; } = null!;
+    [Inject] public ClaimTowerSeasonalRewardSignal ClaimTowerSeasonalRewardSignal { get; set; } = null!;
+    [Inject] public ClaimTowerDailyRewardSignal ClaimTowerDailyRewardSignal { get; set; } = null!;
+    [Inject] public TowerMainCharacterDataStorageSignal TowerMainCharacterDataStorageSignal { get; set; } = null!;
+    [Inject] public HideTowerFloorInfoPopupSignal HideTowerFloorInfoPopupSignal { get; set; } = null!;
+    [Inject] public ShowTowerRankUpPopupSignal ShowTowerRankUpPopupSignal { get; set; } = null!;
+    [Inject] public ShowTowerSeasonPopupSignal ShowTowerSeasonPopupSignal { get; set; } = null!;
+    [Inject] public ShowTowerJoinLeaderboardNotifyPopupSignal ShowTowerJoinLeaderboardNotifyPopupSignal { get; set; } = null!;
+
+    public TowerFloorContainer? FloorContainer;
+    public TowerCurrentRankingInfoView? rankingInfoView;
+    public GameObject? btn_dragMask;
+    public GameObject? btn_leaderboard;
+    public GameObject? btn_rewards;
+    public GameObject? btn_ranking;
+    public GameObject? btn_back;
+    public GameObject? btn_buyKeys;
+    public UILabel? lb_title;
+    public UILabel? lb_resources;
+    public UILabel? lb_resetTime;
+
+    private bool _maskArmed;
+    private float _textClock;
+
+    /// <summary>The steps of the season and reward chain run on the last showing, in order (tests read it).</summary>
+    public List<string> ChainSteps { get; } = new();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        FloorContainer?.Init();
+        if (btn_leaderboard is not null) UiKit(btn_leaderboard, ShowLeaderBoard);
+        if (btn_rewards is not null) UiKit(btn_rewards, ShowRewards);
+        if (btn_ranking is not null) UiKit(btn_ranking, ShowRanking);
+        if (btn_back is not null) UiKit(btn_back, _ => Close());
+        if (btn_buyKeys is not null) UiKit(btn_buyKeys, BuyKeys);
+        if (btn_dragMask is not null)
+        {
+            UiKit(btn_dragMask, HideFloorInfoPopup);
+            btn_dragMask.SetActive(false);
+        }
+    }
+
+    private static void UiKit(GameObject button, Action<GameObject> onClick) => KV.Content.Templates.UiKit.OnClick(button, onClick);
+
+    public override bool EnableBack() => true;
+
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        if (lb_title is not null) lb_title.Text = LocalizedTerms.Resolve("BTN_TOWER") + "  ·  " + TowerUtils.GetSeasonName(TowerSeasonManager.SeasonCount);
+        var data = MainCharacterData.TowerModeData;
+        DungeonId focus;
+        var open = false;
+        if (GlobalData.SelectedDungeon is { } selected && WorldMapUtils.ModeOf(selected) == DungeonMode.TowerMode)
+        {
+            focus = selected;
+            GlobalData.SetSelectedDungeon(null);
+            open = true;
+        }
+        else focus = data.GetHighestNodePlayable()?.DungeonId ?? TowerUtils.FLOOR_UNLOCKED_WHEN_INIT;
+        FloorContainer?.Show(focus.Difficulty);
+        if (open) OnSelectFloor(focus);
+        else FloorContainer?.UpdateSelected(null);
+        rankingInfoView?.Show(focus.Difficulty);
+        ShowResources();
+        ChainSteps.Clear();
+        CheckRewardStatus();
+        CheckNotifyRankup();
+        TowerMainCharacterDataStorageSignal.Dispatch();
+    }
+
+    private (int Keys, int Tokens, int Diamonds)? _shownResources;
+
+    /// <summary>The keys, tokens and diamonds; the text is made again only when one of them changed.</summary>
+    public void ShowResources()
+    {
+        if (lb_resources is null) return;
+        var now = ((int)MainCharacterData.TowerKeys.CurrentKeys(), KV.Events.ResourceLedger.Get(MainCharacterData, KV.Events.ResourceLedger.TowerToken),
+            (int)MainCharacterData.Diamond.Value);
+        if (_shownResources == now) return;
+        _shownResources = now;
+        lb_resources.Text = string.Create(CultureInfo.InvariantCulture,
+            $"{LocalizedTerms.Resolve("TOWER_KEYS")} {now.Item1}    {LocalizedTerms.Resolve("TOWER_TOKENS")} {now.Item2}    {LocalizedTerms.Resolve("DIAMOND")} {now.Item3}");
+    }
+
+    // ---- the season and reward chain ----
+
+    private void CheckRewardStatus()
+    {
+        var data = MainCharacterData.TowerModeData;
+        if (!data.IsJoinedPreviousSeason())
+        {
+            ShowNewSeasonStart();
+            return;
+        }
+        if (data.IsNotifiedPreviousSeasonEnd) CheckLeaderboardReward();
+        else
+        {
+            ChainSteps.Add("season end");
+            ShowTowerSeasonPopupSignal.Dispatch(new ShowTowerSeasonPopupParameter(SeasonState.SeasonEnd, TowerSeasonManager.SeasonCount - 1, CheckLeaderboardReward));
+        }
+    }
+
+    private void CheckLeaderboardReward()
+    {
+        switch (MainCharacterData.TowerModeData.LeaderboardRewardStatus)
+        {
+            case TowerModeData.RewardStatus.Claimable:
+                ChainSteps.Add("leaderboard claim");
+                ClaimTowerLeaderboardRewardSignal.Dispatch(new ClaimTowerSeasonalRewardParameter(CheckSeasonalReward));
+                break;
+            case TowerModeData.RewardStatus.Unchecked:
+                ChainSteps.Add("leaderboard check");
+                TowerCheckLeaderboardRewardStatusSignal.Dispatch(new TowerCheckLeaderboardRewardStatusParameter(null));
+                break;
+            default:
+                CheckSeasonalReward();
+                break;
+        }
+    }
+
+    private void CheckSeasonalReward()
+    {
+        if (MainCharacterData.TowerModeData.SeasonalRewardStatus != TowerModeData.RewardStatus.Unchecked)
+        {
+            ShowNewSeasonStart();
+            return;
+        }
+        ChainSteps.Add("seasonal claim");
+        ClaimTowerSeasonalRewardSignal.Dispatch(ShowNewSeasonStart);
+    }
+
+    private void ShowNewSeasonStart()
+    {
+        if (MainCharacterData.TowerModeData.IsNotifiedNewSeasonStart) CheckDailyReward();
+        else
+        {
+            ChainSteps.Add("season start");
+            ShowTowerSeasonPopupSignal.Dispatch(new ShowTowerSeasonPopupParameter(SeasonState.SeasonStart, TowerSeasonManager.SeasonCount, CheckDailyReward));
+        }
+    }
+
+    /// <summary>The daily reward of the rank held: claimed once a day, while it is still to be claimed.</summary>
+    private void CheckDailyReward()
+    {
+        var status = MainCharacterData.TowerModeData.DailyRewardStatus;
+        if (status is not (TowerModeData.RewardStatus.Unchecked or TowerModeData.RewardStatus.Claimable)) return;
+        ChainSteps.Add("daily claim");
+        ClaimTowerDailyRewardSignal.Dispatch();
+    }
+
+    public void OnUpdateLeaderboardRewardStatus()
+    {
+        if (MainCharacterData.TowerModeData.LeaderboardRewardStatus != TowerModeData.RewardStatus.Unchecked) CheckRewardStatus();
+    }
+
+    private void CheckNotifyRankup()
+    {
+        var previous = TowerSeasonManager.LastTowerRank;
+        var current = TowerUtils.GetCurrentSeasonalRank(MainCharacterData, ConfigManager, Difficulty.Normal);
+        TowerSeasonManager.SetTowerRank(current);
+        if (previous is not null && current.Tier > TowerTier.Unranked && current.IsGreaterThan(previous))
+            ShowTowerRankUpPopupSignal.Dispatch(new ShowTowerRankUpParameter(current));
+        var data = MainCharacterData.TowerModeData;
+        if (!data.IsNotifiedJoinLeaderboard && current.Tier >= TowerUtils.MIN_TIER_TO_ENTER_LEADERBOARD && data.GetCurrentRank() > 0)
+            ShowTowerJoinLeaderboardNotifyPopupSignal.Dispatch();
+    }
+
+    // ---- floors ----
+
+    public void OnSelectFloor(DungeonId id)
+    {
+        FloorContainer?.UpdateSelected(id);
+        ShowTowerFloorInfoPopupSignal.Dispatch(new ShowTowerFloorInfoParameter(id));
+        btn_dragMask?.SetActive(true);
+        _maskArmed = true;
+    }
+
+    public void HideFloorInfoPopup(GameObject? clicked)
+    {
+        FloorContainer?.UpdateSelected(null);
+        if (_maskArmed) HideTowerFloorInfoPopupSignal.Dispatch();
+        _maskArmed = false;
+        btn_dragMask?.SetActive(false);
+    }
+
+    // ---- buttons ----
+
+    /// <summary>The leaderboard of the player's league: loaded when missing or stale, then shown, once per tap.</summary>
+    public void ShowLeaderBoard(GameObject? clicked)
+    {
+        HideFloorInfoPopup(null);
+        var league = TowerUtils.GetDisplayLeagueId(MainCharacterData);
+        var show = ShowTowerLeaderboardPopupSignal;
+        if (TowerUtils.IsNeededLoadLeaderboard(league, TowerSeasonManager))
+            LoadAndShowTowerLeaderboardPopupSignal.Dispatch(new LoadLeaderboardRequest(league, () => show.Dispatch(new ShowTowerLeaderboardParameter(league))));
+        else show.Dispatch(new ShowTowerLeaderboardParameter(league));
+    }
+
+    /// <summary>The shared buy popup for tower keys; the bar shows the new count once they are bought.</summary>
+    public void BuyKeys(GameObject? clicked)
+    {
+        HideFloorInfoPopup(null);
+        var binder = Context!.InjectionBinder;
+        if (!binder.TryGetInstance<KV.Feature.MS.ShowPurchaseCurrencyPopupSignal>(out var show)) return;
+        var logic = new BuyTowerKeyLogic(MainCharacterData, ConfigManager, binder.GetInstance<BuyTowerKeySignal>());
+        show.Dispatch(new KV.Feature.MS.PurchaseCurrencyPopupParameter(logic));
+    }
+
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        if (Registered && MainCharacterData is not null) ShowResources();
+    }
+
+    public void ShowRewards(GameObject? clicked)
+    {
+        HideFloorInfoPopup(null);
+        ShowTowerRewardPopupSignal.Dispatch();
+    }
+
+    public void ShowRanking(GameObject? clicked)
+    {
+        HideFloorInfoPopup(null);
+        ShowTowerRankingPopupSignal.Dispatch();
+    }
+
+    /// <summary>Shown again once a screen opened from here closes; the reward chain does not run again.</summary>
+    public void ReShow()
+    {
+        GameObject.SetActive(true);
+        FloorContainer?.UpdateSelected(null);
+        FloorContainer?.Refresh();
+        rankingInfoView?.Show(Difficulty.Normal);
+        ShowResources();
+        Manager?.OnPopupShown(this, TrackInStack());
+        CheckNotifyRankup();
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (!Registered || TowerSeasonManager is null || !TowerSeasonManager.LoadedSeasonInfo) return;
+        if (lb_resetTime is not null && TowerUtils.EverySecond(ref _textClock))
+            lb_resetTime.Text = TowerUtils.GetResetDesc(TowerUtils.GetResetTime(TowerSeasonManager), "TOWER_RESET_DESC_FORMAT");
+        if (TowerSeasonManager.IsTransitioning)
+        {
+            Close();
+            TowerScreens.Tooltip(Context!.InjectionBinder, LocalizedTerms.Resolve("TOWER_IS_TRANSITIONING"));
+        }
+        else if (TowerUtils.IsSeasonEnded(TowerSeasonManager))
+        {
+            Close();
+            TowerScreens.Tooltip(Context!.InjectionBinder, LocalizedTerms.Resolve("TOWER_SEASON_ENDED_ERROR"));
+        }
+    }
+}
+
+/// <summary>Connects the tower popup to the floor taps, its re-show and the leaderboard reward status.</summary>
+public sealed class TowerPopupMediator : Mediator
+{
+    [Inject] public TowerPopup view { get; set; } = null!;
+    [Inject] public OnSelectTowerFloorSignal OnSelectTowerFloorSignal { get; set; } = null!;
+    [Inject] public ReShowTowerPopupSignal ReShowTowerPopupSignal { get; set; } = null!;
+    [Inject] public OnUpdateTowerLeaderboardRewardStatusSignal OnUpdateTowerLeaderboardRewardStatusSignal { get; set; } = null!;
+
+    public override void OnRegister()
+    {
+        OnSelectTowerFloorSignal.AddListener(view.OnSelectFloor);
+        ReShowTowerPopupSignal.AddListener(ReShow);
+        OnUpdateTowerLeaderboardRewardStatusSignal.AddListener(view.OnUpdateLeaderboardRewardStatus);
+    }
+
+    public override void OnRemove()
+    {
+        OnSelectTowerFloorSignal.RemoveListener(view.OnSelectFloor);
+        ReShowTowerPopupSignal.RemoveListener(ReShow);
+        OnUpdateTowerLeaderboardRewardStatusSignal.RemoveListener(view.OnUpdateLeaderboardRewardStatus);
+    }
+
+    private void ReShow()
+    {
+        if (IsAlive(view)) view.ReShow();
+    }
+}
+
+/// <summary>The season's floors, one view each, lowest at the bottom left.</summary>
+public sealed class TowerFloorContainer : View
+{
+    [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
+    [Inject] public OnSelectTowerFloorSignal OnSelectTowerFloorSignal { get; set; } = null!;
+    [Inject] public KV.Feature.TT.ShowTooltipPopupSignal ShowTooltipPopupSignal { get; set; } = null!;
+
+    public TowerFloorView[] floors = Array.Empty<TowerFloorView>();
+
+    private Difficulty _difficulty = Difficulty.Normal;
+    private DungeonId? _selected;
+
+    public void Init()
+    {
+        foreach (var floor in floors) floor.Clicked = OnFloorClicked;
+    }
+
+    public void Show(Difficulty difficulty)
+    {
+        _difficulty = difficulty;
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        if (MainCharacterData is null) return;
+        var data = MainCharacterData.TowerModeData;
+        for (int i = 0; i < floors.Length; i++)
+        {
+            var id = new DungeonId(TowerUtils.GetTowerMapId(), i + 1, _difficulty);
+            var status = data.GetCurrentSeasonalData().Nodes.TryPeek(id, out var record) ? record.Status : NodeStatus.Lock;
+            floors[i].Show(id, status, _selected is not null && _selected.Equals(id));
+        }
+    }
+
+    public void UpdateSelected(DungeonId? id)
+    {
+        _selected = id;
+        Refresh();
+    }
+
+    public void ForceScroll(DungeonId id) { }
+
+    /// <summary>A tap on a floor: an open floor is selected, a locked one says so.</summary>
+    private void OnFloorClicked(TowerFloorView floor)
+    {
+        if (floor.Dungeon is not { } id) return;
+        if (floor.Status >= NodeStatus.Unlocked) OnSelectTowerFloorSignal.Dispatch(id);
+        else ShowTooltipPopupSignal.Dispatch(new KV.Feature.TT.ShowTooltipParameter(LocalizedTerms.Resolve("CLICK_FLOOR_LOCK"), false));
+    }
+}
+
+/// <summary>One floor: its number, and whether it is locked, open or cleared with how many stars.</summary>
+public sealed class TowerFloorView : Behaviour
+{
+    public UISprite? sp_bg;
+    public UILabel? lb_floor;
+    public UILabel? lb_stars;
+    public GameObject? wg_selected;
+
+    public DungeonId? Dungeon { get; private set; }
+    public NodeStatus Status { get; private set; } = NodeStatus.Lock;
+    public Action<TowerFloorView>? Clicked;
+
+    public static readonly Color LockedColour = new(0.22f, 0.24f, 0.3f);
+    public static readonly Color OpenColour = new(0.3f, 0.46f, 0.72f);
+    public static readonly Color ClearedColour = new(0.36f, 0.58f, 0.36f);
+
+    public void OnClick() => Clicked?.Invoke(this);
+
+    public void Show(DungeonId id, NodeStatus status, bool selected)
+    {
+        Dungeon = id;
+        Status = status;
+        if (lb_floor is not null) lb_floor.Text = TowerUtils.GetFloorName(id);
+        if (lb_stars is not null)
+            lb_stars.Text = status switch
+            {
+                NodeStatus.Lock => LocalizedTerms.Resolve("TOWER_FLOOR_LOCKED"),
+                NodeStatus.Unlocked => LocalizedTerms.Resolve("TOWER_FLOOR_OPEN"),
+                _ => new string('*', (int)status),
+            };
+        if (sp_bg is not null) sp_bg.Color = status >= NodeStatus.OneStar ? ClearedColour : status == NodeStatus.Unlocked ? OpenColour : LockedColour;
+        wg_selected?.SetActive(selected);
+    }
+}
+
+/// <summary>The player's season score, rank and leaderboard place.</summary>
+public sealed class TowerCurrentRankingInfoView : View
+{
+    [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+
+    public UILabel? lb_rank;
+    public UILabel? lb_score;
+    public UILabel? lb_place;
+    public UILabel? lb_floors;
+
+    public void Show(Difficulty difficulty)
+    {
+        if (MainCharacterData is null || ConfigManager is null) return;
+        var data = MainCharacterData.TowerModeData;
+        var score = TowerFormula.GetParameter(MainCharacterData, ConfigManager, difficulty, data.GetCurrentSeasonalData());
+        var rank = TowerUtils.GetCurrentSeasonalRank(MainCharacterData, ConfigManager, difficulty);
+        if (lb_rank is not null) lb_rank.Text = string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("CURRENT_RANK_FORMAT"), TowerUtils.GetRankName(rank));
+        if (lb_score is not null) lb_score.Text = LocalizedTerms.Resolve("TOWER_SCORE") + " " + score.Score.ToString(CultureInfo.InvariantCulture);
+        if (lb_place is not null) lb_place.Text = LocalizedTerms.Resolve("TOWER_PLACE") + " " + TowerUtils.ShowLeaderboardRankLb(data.GetCurrentRank());
+        if (lb_floors is not null)
+            lb_floors.Text = string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("TOWER_FLOORS_CLEARED"), data.GetClearedNodeCount(), TowerUtils.MAX_FLOOR_IN_TOWER);
+    }
+}

@@ -1,0 +1,293 @@
+using System.Collections;
+using System.Globalization;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Config;
+using KV.Core.Popups;
+using KV.Core.Text;
+using KV.ES;
+using KV.Feature.MS;
+using Tower.Signal;
+
+namespace Tower;
+
+/// <summary>
+/// Celebrates a tower reward just granted: the rank (or the leaderboard place) first, then the items one by one;
+/// a tap closes it once the guard time has passed and hands over to whoever opened it.
+/// </summary>
+public sealed class TowerClaimRewardPopup : BasePopup
+{
+    public const int MAX_REWARDS = 5;
+    public const float ShowDelay = 0.5f;
+    public const float RankGuard = 3f;
+    public const float RewardGuard = 1.25f;
+
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
+
+    public GameObject? container;
+    public GameObject? wg_seasonal;
+    public GameObject? wg_leaderboard;
+    public GameObject? wg_daily;
+    public UILabel? lb_seasonalRank;
+    public UILabel? lb_dailyRank;
+    public UILabel? lb_leaderboardRank;
+    public ItemView[] itemViews = Array.Empty<ItemView>();
+    public GameObject? btn_mask;
+    public float seasonFinishInSeconds = 1.2f;
+    public float showItemInSeconds = 0.2f;
+
+    public ShowTowerClaimRewardPopupParameter? Parameter { get; private set; }
+    public float DelayClose { get; private set; }
+    public int ItemsShown { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (btn_mask is not null) KV.Content.Templates.UiKit.OnClick(btn_mask, _ => OnClose());
+    }
+
+    public override bool EnableBack() => false;
+
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        if (parameter is not ShowTowerClaimRewardPopupParameter p) return;
+        Parameter = p;
+        container?.SetActive(false);
+        DelayClose = RankGuard;
+        ItemsShown = 0;
+        foreach (var view in itemViews) view.GameObject.SetActive(false);
+        StartRoutine(ShowRoutine(p));
+    }
+
+    private IEnumerator ShowRoutine(ShowTowerClaimRewardPopupParameter p)
+    {
+        yield return new WaitForSeconds(ShowDelay);
+        container?.SetActive(true);
+        wg_leaderboard?.SetActive(p.LEADERBOARDRANK > 0);
+        wg_seasonal?.SetActive(p.TOWERRANK is not null && !p.ISDAILY);
+        wg_daily?.SetActive(p.TOWERRANK is not null && p.ISDAILY);
+        if (p.LEADERBOARDRANK > 0 && lb_leaderboardRank is not null) lb_leaderboardRank.Text = "#" + p.LEADERBOARDRANK.ToString(CultureInfo.InvariantCulture);
+        if (p.TOWERRANK is { } rank)
+        {
+            if (lb_seasonalRank is not null) lb_seasonalRank.Text = TowerUtils.GetRankName(rank);
+            if (lb_dailyRank is not null) lb_dailyRank.Text = TowerUtils.GetRankName(rank);
+        }
+        if (p.TOWERRANK is not null && p.ISDAILY) ShowRewards();
+        else
+        {
+            yield return new WaitForSeconds(seasonFinishInSeconds);
+            ShowRewards();
+        }
+    }
+
+    private void ShowRewards()
+    {
+        DelayClose = RewardGuard;
+        StartRoutine(RevealItems(Parameter?.ITEMS ?? new List<AbsRewardLogic>()));
+    }
+
+    private IEnumerator RevealItems(List<AbsRewardLogic> items)
+    {
+        yield return new WaitForSeconds(showItemInSeconds);
+        for (int i = 0; i < itemViews.Length; i++)
+        {
+            if (i >= items.Count)
+            {
+                itemViews[i].GameObject.SetActive(false);
+                continue;
+            }
+            itemViews[i].GameObject.SetActive(true);
+            itemViews[i].Show(items[i], MainCharacterData, ConfigManager);
+            ItemsShown = i + 1;
+            yield return new WaitForSeconds(0.25f);
+        }
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (DelayClose > 0) DelayClose -= Kelvaron.Engine.EngineHost.RequireCurrent().Time.DeltaTime;
+    }
+
+    /// <summary>A tap: ignored during the guard time, else the popup hides and calls back.</summary>
+    public void OnClose()
+    {
+        if (DelayClose > 0) return;
+        var callback = Parameter?.CLOSECALLBACK;
+        Close();
+        callback?.Invoke();
+    }
+}
+
+/// <summary>The rewards of every rank of one tier: seasonal or daily, with the player's current rank marked.</summary>
+public sealed class TowerTierRewardList : View
+{
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
+
+    public static readonly TowerTier[] TabOrder = [TowerTier.Challenger, TowerTier.Diamond, TowerTier.Platinum, TowerTier.Gold, TowerTier.Silver, TowerTier.Bronze];
+
+    public bool daily;
+    public GameObject[] tabs = Array.Empty<GameObject>();
+    public UILabel[] rows = Array.Empty<UILabel>();
+    public UILabel? lb_timeDesc;
+
+    public TowerTier CurrentTier { get; private set; } = TowerTier.Bronze;
+
+    private float _textClock;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        for (int i = 0; i < tabs.Length && i < TabOrder.Length; i++)
+        {
+            var tier = TabOrder[i];
+            KV.Content.Templates.UiKit.OnClick(tabs[i], _ => OnSelectTab(tier));
+        }
+    }
+
+    public void Show()
+    {
+        GameObject.SetActive(true);
+        if (MainCharacterData is null || ConfigManager is null) return;
+        var rank = TowerUtils.GetCurrentSeasonalRank(MainCharacterData, ConfigManager, Difficulty.Normal);
+        OnSelectTab(rank.Tier < TowerTier.Bronze ? TowerTier.Bronze : rank.Tier);
+    }
+
+    public void Hide() => GameObject.SetActive(false);
+
+    public void OnSelectTab(TowerTier tier)
+    {
+        CurrentTier = tier;
+        if (ConfigManager is null || !ConfigManager.TryGet<TowerConfig>(out var tower)) return;
+        for (int i = 0; i < tabs.Length && i < TabOrder.Length; i++)
+            if (tabs[i].GetComponent<UISprite>() is { } bg) bg.Color = TabOrder[i] == tier ? new Color(0.98f, 0.72f, 0.25f) : new Color(0.3f, 0.34f, 0.44f);
+        var current = TowerUtils.GetCurrentSeasonalRank(MainCharacterData, ConfigManager, Difficulty.Normal);
+        var infos = daily ? tower.GetDailyRewardInfos(tier) : tower.GetSeasonRewardInfos(tier);
+        for (int i = 0; i < rows.Length; i++)
+        {
+            if (i >= infos.Count)
+            {
+                rows[i].GameObject.SetActive(false);
+                continue;
+            }
+            var info = infos[i];
+            var rankRow = tower.GetRankInfo(info.Rank.Tier, (int)info.Rank.Grade);
+            var need = rankRow is null ? string.Empty
+                : string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve(rankRow.rankTo > 0 ? "TOWER_RANK_NEEDS_PLACE" : "TOWER_RANK_NEEDS_SCORE"), rankRow.minScore, rankRow.rankTo);
+            var paid = string.Join(", ", info.Rewards.Select(r => r.CreateReward(ConfigManager, false)).OfType<AbsRewardLogic>()
+                .Select(r => r.RewardVisualInfo(MainCharacterData, ConfigManager).Name() + " x" + r.Quantity().ToString(CultureInfo.InvariantCulture)));
+            var mine = info.Rank.EqualTo(current);
+            rows[i].GameObject.SetActive(true);
+            rows[i].Text = (mine ? "[FFB84AFF]> " : string.Empty) + TowerUtils.GetRankName(info.Rank) + "   " + need + "   " + paid + (mine ? "[-]" : string.Empty);
+        }
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (lb_timeDesc is null || !Registered || !TowerUtils.EverySecond(ref _textClock)) return;
+        if (daily)
+        {
+            var left = KV.Core.Mathematics.TimeUtils.SecondsToNextDay();
+            lb_timeDesc.Text = "[" + TowerUtils.InfoColour + "]" + string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("DAILY_REWARD_DESC"),
+                "[" + TowerUtils.OrangeColour + "]" + string.Create(CultureInfo.InvariantCulture, $"{left / 3600:d2}:{left / 60 % 60:d2}:{left % 60:d2}") + "[-]") + "[-]";
+        }
+        else if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<TowerSeasonManager>(out var manager) && manager.LoadedSeasonInfo)
+            lb_timeDesc.Text = TowerUtils.GetResetDesc(TowerUtils.GetResetTime(manager), "SEASONAL_REWARD_DESC");
+    }
+}
+
+/// <summary>The tower's reward screen: the seasonal and the daily rewards of every rank, one tab each.</summary>
+public sealed class TowerRewardPopup : BasePopup
+{
+    public TowerTierRewardList? seasonal;
+    public TowerTierRewardList? daily;
+    public GameObject? btn_seasonal;
+    public GameObject? btn_daily;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (btn_seasonal is not null) KV.Content.Templates.UiKit.OnClick(btn_seasonal, _ => Select(false));
+        if (btn_daily is not null) KV.Content.Templates.UiKit.OnClick(btn_daily, _ => Select(true));
+    }
+
+    public override bool EnableBack() => true;
+
+    protected override void OnShowPopup<T>(T parameter) => Select(false);
+
+    public void Select(bool showDaily)
+    {
+        if (showDaily)
+        {
+            seasonal?.Hide();
+            daily?.Show();
+        }
+        else
+        {
+            daily?.Hide();
+            seasonal?.Show();
+        }
+        if (btn_seasonal?.GetComponent<UISprite>() is { } s) s.Color = showDaily ? new Color(0.3f, 0.34f, 0.44f) : new Color(0.98f, 0.72f, 0.25f);
+        if (btn_daily?.GetComponent<UISprite>() is { } d) d.Color = showDaily ? new Color(0.98f, 0.72f, 0.25f) : new Color(0.3f, 0.34f, 0.44f);
+    }
+}
+
+/// <summary>The seasonal rewards of every rank as a popup of its own.</summary>
+public sealed class TowerSeasonalRewardPopup : BasePopup
+{
+    public TowerTierRewardList? list;
+
+    public override bool EnableBack() => true;
+
+    protected override void OnShowPopup<T>(T parameter) => list?.Show();
+}
+
+/// <summary>The season's start or end: its icon and name; closing it goes on with the tower's notice chain.</summary>
+public sealed class TowerSeasonPopup : BasePopup
+{
+    public UILabel? lb_title;
+    public UILabel? lb_name;
+    public UISprite? sp_icon;
+
+    public ShowTowerSeasonPopupParameter? Parameter { get; private set; }
+
+    public override bool EnableBack() => true;
+
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        if (parameter is not ShowTowerSeasonPopupParameter p) return;
+        Parameter = p;
+        if (lb_title is not null) lb_title.Text = LocalizedTerms.Resolve(p.SEASONSTATE == SeasonState.SeasonStart ? "TOWER_SEASON_START" : "TOWER_SEASON_END");
+        if (lb_name is not null) lb_name.Text = TowerUtils.GetSeasonName(Math.Max(1, p.SEASONCOUNT));
+        if (sp_icon is not null) sp_icon.SpriteName = TowerUtils.GetSeasonIcon(p.SEASONSTATE, Math.Max(1, p.SEASONCOUNT));
+    }
+
+    public override void Close(object? sender = null)
+    {
+        var callback = Parameter?.CLOSECALLBACK;
+        Parameter = null;
+        base.Close(sender);
+        callback?.Invoke();
+    }
+}
+
+/// <summary>The rank just reached, celebrated.</summary>
+public sealed class TowerRankUpPopup : BasePopup
+{
+    public UILabel? lb_rank;
+
+    public TowerRank? Rank { get; private set; }
+
+    public override bool EnableBack() => true;
+
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        if (parameter is not ShowTowerRankUpParameter p) return;
+        Rank = p.TOWERRANK;
+        if (lb_rank is not null) lb_rank.Text = TowerUtils.GetRankName(p.TOWERRANK);
+    }
+}

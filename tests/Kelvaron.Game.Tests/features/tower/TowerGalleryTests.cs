@@ -1,0 +1,49 @@
+using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Driver;
+using KV.Core.Popups;
+using Tower;
+
+namespace Kelvaron.Game.Tests.Features.Tower;
+
+/// <summary>The developer scene of the tower's screens: each button opens its screen over the tower popup.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class TowerGalleryTests
+{
+    [Fact]
+    public void Each_button_of_the_tower_gallery_opens_its_screen_and_escape_closes_it()
+    {
+        using var game = GameDriver.Boot(startScene: KV.Dev.TowerGallery.TowerGalleryScene.SceneName, developer: true);
+        Assert.True(game.Until(() => TowerSteps.Shown<TowerPopup>(game) is not null, 600), TowerSteps.Problems(game));
+        TowerSteps.DismissNotices(game);
+        var expected = new (string Button, Func<BasePopup?> Screen)[]
+        {
+            ("Floor info", () => TowerSteps.Shown<TowerFloorInfoPopup>(game)),
+            ("Win", () => TowerSteps.Shown<TowerWinPopup>(game)),
+            ("Leaderboard", () => TowerSteps.Shown<TowerLeaderboardPopup>(game)),
+            ("Ranking", () => TowerSteps.Shown<TowerRankingPopup>(game)),
+            ("Rewards", () => TowerSteps.Shown<TowerRewardPopup>(game)),
+            ("Seasonal list", () => TowerSteps.Shown<TowerSeasonalRewardPopup>(game)),
+            ("Season start", () => TowerSteps.Shown<TowerSeasonPopup>(game)),
+            ("Rank up", () => TowerSteps.Shown<TowerRankUpPopup>(game)),
+            ("Board notice", () => TowerSteps.Shown<TowerJoinLeaderboardNotifyPopup>(game)),
+            ("Profile", () => TowerSteps.Shown<TowerPlayerProfilePopup>(game)),
+        };
+        for (var i = 0; i < expected.Length; i++)
+        {
+            var (caption, screen) = expected[i];
+            var button = game.Host.FindObjectsOfType<Kelvaron.Widgets.UILabel>().First(l => l.Text == caption).Transform.Parent!.GameObject;
+            game.Click(button);
+            Assert.True(game.Until(() => screen() is not null, 120), caption + " opened nothing; " + TowerSteps.Problems(game));
+            if (caption == "Win")
+            {
+                screen()!.Close();
+                continue;
+            }
+            game.Step(5);
+            game.Press(Key.Escape);
+            Assert.True(game.Until(() => screen() is null, 120), caption + " stayed open on Escape");
+            Assert.True(game.Until(() => TowerSteps.Shown<TowerPopup>(game) is not null, 60), "the tower did not come back after " + caption);
+        }
+        Assert.DoesNotContain(game.Log.Entries, e => e.Exception is not null);
+    }
+}

@@ -1,0 +1,277 @@
+using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Driver;
+using KV.Config;
+using KV.ES;
+using KV.Feature.TT;
+using KV.Feature.WM;
+using Tower;
+
+namespace Kelvaron.Game.Tests.Features.Tower;
+
+/// <summary>The tower in the real game, headless, against a real local server: join, floors, leaderboards, claims; and offline.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class TowerRoadTests
+{
+    [Fact]
+    public void A_new_player_joins_the_season_clears_two_floors_shows_on_the_leaderboard_and_claims_the_seasons_rewards()
+    {
+        using var server = new TowerServer();
+        using var game = TowerSteps.NewPlayerOnHub(server.Address);
+        var hero = game.Get<MainCharacterData>();
+        var id = TowerUtils.GetTowerCharacterId(hero).Id;
+
+        TowerSteps.OpenTower(game);
+        var tower = TowerSteps.TowerShown(game);
+        var manager = game.Get<TowerSeasonManager>();
+        var season = TowerUtils.FormatSeasonId(manager.SeasonId);
+        Assert.True(hero.TowerModeData.IsJoinedCurrentSeason(season));
+        Assert.True(server.Call("getSeasonInfoAndCharacterProgress", "characterId=" + id + "&version=1.0").GetProperty("result").GetProperty("characterProgress").GetProperty("join").GetBoolean());
+        Assert.Equal(NodeStatus.Unlocked, tower.FloorContainer!.floors[0].Status);
+        Assert.Equal(NodeStatus.Lock, tower.FloorContainer.floors[1].Status);
+        var keys = (int)hero.TowerKeys.CurrentKeys();
+
+        // Floor 1, then floor 2 through the win screen's NEXT.
+        TowerSteps.StartFloor(game, tower, 1);
+        TowerSteps.WinAfter(game, 40);
+        var win = TowerSteps.Shown<TowerWinPopup>(game)!;
+        Assert.Equal(keys - 1, (int)hero.TowerKeys.CurrentKeys()); // the key is taken at the win
+        Assert.Equal("200_2_Normal", win.NextFloor()!.Text);
+        game.Click(win.btn_next!);
+        Assert.True(game.Until(() => TowerSteps.Shown<TowerWinPopup>(game) is null && game.ActiveScene == "Dungeon" && !game.Loading, 1800));
+        TowerSteps.WinAfter(game, 40);
+        var floor2 = hero.TowerModeData.GetNodeProgress(new DungeonId(200, 2, Difficulty.Normal));
+        Assert.True(floor2.Status >= NodeStatus.OneStar);
+        Assert.Equal(40, floor2.BattleRecord.BattleTime);
+        // Two good floors reach the leaderboard: the upload was accepted and the rank kept.
+        Assert.True(TowerSteps.UntilAnswered(game, () => hero.TowerModeData.GetCurrentRank() == 1), "no rank came back; log: " + TowerSteps.Problems(game));
+
+        // Back to the tower: the floor list shows both floors cleared and floor 3 open.
+        game.Click(TowerSteps.Shown<TowerWinPopup>(game)!.Transform.Find("btn_back")!.GameObject);
+        Assert.True(game.Arrived("Main"));
+        tower = TowerSteps.TowerShown(game);
+        Assert.True(tower.FloorContainer!.floors[0].Status >= NodeStatus.OneStar && tower.FloorContainer.floors[1].Status >= NodeStatus.OneStar);
+        Assert.Equal(NodeStatus.Unlocked, tower.FloorContainer.floors[2].Status);
+
+        // A second player, made through the server, is ahead on the leaderboard.
+        server.AddPlayer("rival77_1700000000", "Rival", 5, "30,30,30,30,30", 5000);
+        game.Click(tower.btn_leaderboard!);
+        Assert.True(TowerSteps.UntilAnswered(game, () => TowerSteps.Shown<TowerLeaderboardPopup>(game) is not null), "no leaderboard; log: " + TowerSteps.Problems(game));
+        var board = TowerSteps.Shown<TowerLeaderboardPopup>(game)!;
+        Assert.Equal(["Rival", hero.DisplayName], board.rows.Where(r => r.Shown is not null).Select(r => r.Shown!.Name));
+        Assert.Equal([1, 2], board.rows.Where(r => r.Shown is not null).Select(r => r.Shown!.Rank));
+        Assert.True(board.rows[1].Shown!.IsCurrentRank);
+        Assert.Equal(2, board.currentRowView!.Shown!.Rank);
+        // The other league's tab loads that board once; back on Gold the cached board shows at once.
+        game.Click(board.tabs[0]);
+        Assert.True(TowerSteps.UntilAnswered(game, () => board.League == LeagueId.Silver));
+        Assert.True(board.wg_empty!.ActiveSelf);
+        game.Click(board.tabs[1]);
+        game.Step();
+        Assert.Equal(LeagueId.Gold, board.League);
+        Assert.Equal("Rival", board.rows[0].Shown!.Name);
+        game.Press(Key.Escape);
+        Assert.True(game.Until(() => game.TopmostPopup is TowerPopup));
+
+        // The ranking shows the same board, and the rewards by place.
+        game.Click(tower.btn_ranking!);
+        Assert.True(TowerSteps.UntilAnswered(game, () => TowerSteps.Shown<TowerRankingPopup>(game) is { rows.Length: > 0 } r && r.rows[0].Shown is not null));
+        var ranking = TowerSteps.Shown<TowerRankingPopup>(game)!;
+        Assert.Equal(TowerRankingTabType.Leaderboard, ranking.CurrentTab);
+        Assert.Equal(["Rival", hero.DisplayName], ranking.rows.Where(r => r.Shown is not null).Select(r => r.Shown!.Name));
+        game.Click(ranking.tabs[1]);
+        Assert.Equal(TowerRankingTabType.Reward, ranking.CurrentTab);
+        // The band marked is the one of the place the server gave with the last upload (1 then; the rival came later).
+        Assert.Equal(["[FFB84AFF]> #1"], ranking.rewardRows.Where(r => r.GameObject.ActiveSelf && r.Text.StartsWith("[FFB84AFF]", StringComparison.Ordinal)).Select(r => r.Text[..14]));
+        game.Press(Key.Escape);
+        Assert.True(game.Until(() => TowerSteps.Shown<TowerPopup>(game) is not null));
+        game.Get<SaveAndLoadController>().Save(SaveLevel.Force);
+
+        // The season ends on the server; the next start joins the new one and pays the finished season.
+        server.Time.Now = server.Time.Now.AddDays(15);
+        var diamonds = (int)hero.Diamond.Value;
+        using var again = game.Reboot();
+        Assert.True(again.UntilTitleReady());
+        again.Tap();
+        Assert.True(again.Arrived("Main"));
+        TowerSteps.CloseAllTo<KV.Feature.MS.MainPopup>(again);
+        TowerSteps.OpenTower(again);
+        TowerSteps.TowerShown(again);
+        var player = again.Get<MainCharacterData>();
+        var data = player.TowerModeData;
+        Assert.True(TowerSteps.UntilAnswered(again, () => { TowerSteps.DismissNotices(again); return data.LeaderboardRewardStatus == TowerModeData.RewardStatus.Claimed && data.SeasonalRewardStatus == TowerModeData.RewardStatus.Claimed; }, 40),
+            "statuses " + data.LeaderboardRewardStatus + " / " + data.SeasonalRewardStatus + "; log: " + TowerSteps.Problems(again));
+        TowerSteps.DismissNotices(again);
+        Assert.Equal(2, data.GetPreviousSeasonRank());
+        // The place-2 band (800) and the seasonal reward of the rank reached both paid diamonds.
+        Assert.True((int)player.Diamond.Value >= diamonds + 800, "diamonds " + player.Diamond.Value + " from " + diamonds);
+        Assert.Equal(111, server.Call("claimReward", "characterId=" + id).GetProperty("error").GetInt32());
+        Assert.DoesNotContain(again.Log.Entries, e => e.Exception is not null || (e.Level >= LogLevel.Error && e.Message.Contains("tower", StringComparison.OrdinalIgnoreCase)));
+    }
+
+    [Fact]
+    public void Keys_are_bought_for_diamonds_from_the_tower_within_the_days_limit()
+    {
+        using var server = new TowerServer();
+        using var game = TowerSteps.NewPlayerOnHub(server.Address);
+        var hero = game.Get<MainCharacterData>();
+        hero.AddDiamond(1000, RewardSource.Developer);
+        TowerSteps.OpenTower(game);
+        var tower = TowerSteps.TowerShown(game);
+        var (keys, diamonds) = ((int)hero.TowerKeys.CurrentKeys(), (int)hero.Diamond.Value);
+        var row = game.Get<ConfigManager>().Get<KeyConfig>().GetPurchaseInfo(KeyType.Tower)!;
+
+        game.Click(tower.btn_buyKeys!);
+        Assert.True(game.Until(() => TowerSteps.Shown<KV.Feature.MS.PurchaseCurrencyPopup>(game) is not null));
+        var buy = TowerSteps.Shown<KV.Feature.MS.PurchaseCurrencyPopup>(game)!;
+        Assert.Equal(row.maxPurchasePerDay, buy.Shown!.Logic.MaxPurchase);
+        game.Click(buy.priceButton!.GameObject);
+        Assert.True(game.Until(() => (int)hero.TowerKeys.CurrentKeys() == keys + row.packValue));
+        Assert.Equal(diamonds - row.packPrice, (int)hero.Diamond.Value);
+        Assert.Equal(1, hero.TowerKeys.PurchaseCount);
+        Assert.Equal(row.maxPurchasePerDay - 1, new BuyTowerKeyLogic(hero, game.Get<ConfigManager>(), game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<global::Tower.Signal.BuyTowerKeySignal>()).MaxPurchase);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("http://127.0.0.1:9")]
+    public void Without_a_reachable_server_the_tower_says_so_and_stays_closed(string? address)
+    {
+        using var game = TowerSteps.NewPlayerOnHub(address);
+        TowerSteps.OpenTower(game);
+        var expected = address is null ? KV.Core.Text.LocalizedTerms.Resolve("TOWER_OFFLINE") : TowerUtils.ErrorCodeFormat(1000);
+        Assert.True(TowerSteps.UntilAnswered(game, () => game.Find<TooltipP>() is { GameObject.ActiveInHierarchy: true } t && t.Text.Contains(expected, StringComparison.Ordinal)),
+            "no offline notice; log: " + TowerSteps.Problems(game));
+        game.Step(30);
+        Assert.Null(TowerSteps.Shown<TowerPopup>(game));
+        Assert.False(game.Loading);
+        Assert.True(TowerSteps.Shown<KV.Feature.CM.CmPopup>(game) is not null);
+    }
+}
+
+/// <summary>A lost floor, and the daily reward the next day, in the real game against a real local server.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class TowerFloorLossAndDailyTests : IDisposable
+{
+    private sealed class ShiftedClock(TimeSpan shift) : KV.Core.Mathematics.IDeviceClock
+    {
+        public DateTime LocalNow => DateTime.Now + shift;
+        public DateTime UtcNow => DateTime.UtcNow + shift;
+    }
+
+    public void Dispose() => KV.Core.Mathematics.TimeUtils.DeviceClock = KV.Core.Mathematics.SystemDeviceClock.Instance;
+
+    [Fact]
+    public void A_lost_floor_takes_no_key_and_leads_back_to_the_tower_and_a_new_day_pays_the_daily_reward_of_the_rank_held()
+    {
+        using var server = new TowerServer();
+        using var game = TowerSteps.NewPlayerOnHub(server.Address);
+        var hero = game.Get<MainCharacterData>();
+        TowerSteps.OpenTower(game);
+        var tower = TowerSteps.TowerShown(game);
+        var keys = (int)hero.TowerKeys.CurrentKeys();
+
+        TowerSteps.StartFloor(game, tower, 1);
+        game.LoseFight();
+        for (int i = 0; i < 3 && !(TowerSteps.Shown<KV.Combat.End.DungeonLosePopup>(game) is not null); i++)
+        {
+            if (TowerSteps.Shown<KV.Combat.End.ResurrectionPopup>(game) is { } offer) game.Click(offer.Transform.Find("btn_give_up")!.GameObject);
+            game.Until(() => TowerSteps.Shown<KV.Combat.End.DungeonLosePopup>(game) is not null || TowerSteps.Shown<KV.Combat.End.ResurrectionPopup>(game) is not null, 600);
+        }
+        var lose = TowerSteps.Shown<KV.Combat.End.DungeonLosePopup>(game);
+        Assert.NotNull(lose);
+        lose!.OnExitClicked();
+        Assert.True(game.Arrived("Main"));
+        tower = TowerSteps.TowerShown(game);
+        Assert.Equal(keys, (int)hero.TowerKeys.CurrentKeys());
+        Assert.Equal(NodeStatus.Unlocked, tower.FloorContainer!.floors[0].Status);
+
+        TowerSteps.StartFloor(game, tower, 1);
+        TowerSteps.WinAfter(game, 40);
+        game.Click(TowerSteps.Shown<TowerWinPopup>(game)!.Transform.Find("btn_back")!.GameObject);
+        Assert.True(game.Arrived("Main"));
+        TowerSteps.TowerShown(game);
+        var rank = TowerUtils.GetCurrentSeasonalRank(hero, game.Get<ConfigManager>(), Difficulty.Normal);
+        Assert.NotEqual(TowerTier.Unranked, rank.Tier);
+        Assert.Equal(TowerModeData.RewardStatus.NotAvailable, hero.TowerModeData.DailyRewardStatus); // not on the day of the join
+
+        // The next day the game's day watcher resets it, and the tower pays it when it opens.
+        KV.Core.Mathematics.TimeUtils.DeviceClock = new ShiftedClock(TimeSpan.FromDays(1));
+        Assert.True(game.Until(() => hero.TowerModeData.DailyRewardStatus == TowerModeData.RewardStatus.Unchecked, 600), "the new day did not come");
+        var gold = (int)hero.Gold.Value;
+        TowerSteps.CloseAllTo<KV.Feature.MS.MainPopup>(game);
+        TowerSteps.OpenTower(game);
+        Assert.True(TowerSteps.UntilAnswered(game, () => TowerSteps.Shown<TowerClaimRewardPopup>(game) is { Parameter.ISDAILY: true }), "no daily claim; log: " + TowerSteps.Problems(game));
+        Assert.Equal(TowerModeData.RewardStatus.Claimed, hero.TowerModeData.DailyRewardStatus);
+        var daily = game.Get<ConfigManager>().Get<TowerConfig>().GetDailyReward(rank);
+        Assert.Equal(gold + daily.Rewards.Where(r => r.rewardType == "Gold").Sum(r => r.value * r.quantity), (int)hero.Gold.Value);
+        TowerSteps.DismissNotices(game);
+        Assert.True(game.TopmostPopup is TowerPopup);
+    }
+}
+
+/// <summary>A server whose join answer cannot be read: the entry gives up at once instead of waiting out the loading popup.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class TowerUnreadableAnswerTests
+{
+    /// <summary>Answers the season request as a server would and every other function with a text that is no JSON.</summary>
+    private sealed class BrokenJoinServer : IDisposable
+    {
+        private readonly System.Net.HttpListener _listener = new();
+
+        public BrokenJoinServer()
+        {
+            var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+            probe.Start();
+            var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            Address = "http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _listener.Prefixes.Add(Address + "/");
+            _listener.Start();
+            _ = Task.Run(Serve);
+        }
+
+        public string Address { get; }
+
+        private async Task Serve()
+        {
+            while (_listener.IsListening)
+            {
+                System.Net.HttpListenerContext context;
+                try
+                {
+                    context = await _listener.GetContextAsync();
+                }
+                catch (Exception e) when (e is System.Net.HttpListenerException or ObjectDisposedException or InvalidOperationException)
+                {
+                    return;
+                }
+                var now = DateTimeOffset.UtcNow;
+                var body = context.Request.Url!.AbsolutePath.EndsWith("tower-getSeasonInfoAndCharacterProgress", StringComparison.Ordinal)
+                    ? "{\"error\":-1,\"result\":{\"seasonStartTime\":" + now.AddDays(-1).ToUnixTimeMilliseconds() + ",\"seasonEndTime\":" + now.AddDays(5).ToUnixTimeMilliseconds()
+                      + ",\"seasonId\":3,\"seasonCount\":3,\"isTransitioning\":false,\"characterProgress\":{\"join\":false},\"prevSeasonId\":2}}"
+                    : "<html>not a tower answer</html>";
+                var bytes = System.Text.Encoding.UTF8.GetBytes(body);
+                context.Response.ContentType = "application/json";
+                await context.Response.OutputStream.WriteAsync(bytes);
+                context.Response.Close();
+            }
+        }
+
+        public void Dispose() => _listener.Close();
+    }
+
+    [Fact]
+    public void An_unreadable_join_answer_closes_the_loading_popup_at_once_and_leaves_the_player_unjoined()
+    {
+        using var server = new BrokenJoinServer();
+        using var game = TowerSteps.NewPlayerOnHub(server.Address);
+        var hero = game.Get<MainCharacterData>();
+        TowerSteps.OpenTower(game);
+        Assert.True(TowerSteps.UntilAnswered(game, () => game.Log.Entries.Any(e => e.Level == LogLevel.Exception)), "the unreadable answer was not logged");
+        game.Step(5);
+        Assert.False(game.Find<KV.Feature.MS.LoadingPopup>() is { GameObject.ActiveInHierarchy: true }, "the loading popup waits out its limit");
+        Assert.Null(TowerSteps.Shown<TowerPopup>(game));
+        Assert.False(hero.TowerModeData.IsJoinedCurrentSeason(TowerUtils.FormatSeasonId(3)));
+        Assert.NotNull(TowerSteps.Shown<KV.Feature.CM.CmPopup>(game));
+    }
+}

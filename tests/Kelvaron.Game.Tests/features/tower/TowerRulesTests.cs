@@ -1,0 +1,233 @@
+using KV.Config;
+using KV.ES;
+using KV.Feature.WM;
+using Tower;
+using Tower.Cloud;
+
+namespace Kelvaron.Game.Tests.Features.Tower;
+
+/// <summary>The tower's data and pure rules: floor progress, seasons, scores, ranks, ranges and names.</summary>
+public sealed class TowerRulesTests
+{
+    private static DungeonId Floor(int n) => new(200, n, Difficulty.Normal);
+
+    /// <summary>A configuration of <paramref name="floors"/> floors (min 30 s, limit 90 s, weight 1) and the given rank rows.</summary>
+    private static ConfigManager Config(int floors = 25, params TowerRankInfo[] ranks)
+    {
+        var tower = new TowerConfig();
+        for (int n = 1; n <= floors; n++)
+            tower.floors[Floor(n).Text] = new TowerFloorInfo { mapId = 200, nodeId = n, time2Star = 60, time3Star = 40, maxTime = 90, minTime = 30, scoreScale = 1 };
+        for (int i = 0; i < ranks.Length; i++) tower.ranks[ranks[i].tier + "_" + ranks[i].grade] = ranks[i];
+        tower.OnLoaded(string.Empty);
+        var config = new ConfigManager(new Kelvaron.Game.Tests.Config.FixtureLoader());
+        config.Register(tower, string.Empty);
+        return config;
+    }
+
+    private static void Clear(MainCharacterData hero, int floor, int seconds)
+    {
+        var progress = hero.TowerModeData.GetNodeProgress(Floor(floor));
+        progress.SetStatus(NodeStatus.OneStar);
+        progress.BattleRecord.Record(seconds, 0, 0);
+    }
+
+    [Fact]
+    public void A_new_character_has_the_first_floor_open_and_nothing_cleared_and_a_lookup_adds_a_locked_floor()
+    {
+        var data = new TowerModeData();
+        Assert.Equal(1, data.GetTotalNodeCount());
+        Assert.Equal("200_1_Normal", data.GetHighestNodePlayable()!.DungeonText);
+        Assert.Equal(NodeStatus.Unlocked, data.GetHighestNodePlayable()!.Status);
+        Assert.Null(data.GetHighestCompletedNode());
+        Assert.Equal(NodeStatus.Lock, data.GetNodeProgress(Floor(5)).Status);
+        Assert.Equal(2, data.GetTotalNodeCount());
+    }
+
+    [Fact]
+    public void Every_floor_locked_gives_the_last_listed_as_playable()
+    {
+        var season = new TowerSeasonalData();
+        season.GetNodeProgress(Floor(3));
+        season.GetNodeProgress(Floor(1));
+        Assert.Equal("200_1_Normal", season.GetHighestNodePlayable()!.DungeonText);
+        Assert.Null(new TowerSeasonalData().GetHighestNodePlayable());
+    }
+
+    [Fact]
+    public void Joining_keeps_two_seasons_and_resets_the_statuses_and_notices()
+    {
+        var data = new TowerModeData();
+        Assert.Equal(-1, data.GetPreviousSeasonRank());
+        Assert.Equal(LeagueId.None, data.GetPreviousSeasonLeague());
+        data.JoinNewSeason("s1", 1000, 1);
+        data.SetCurrentRank(4);
+        data.OnNotifyNewSeasonStart();
+        data.SetDailyRewardStatus(TowerModeData.RewardStatus.Claimed);
+        data.JoinNewSeason("s2", 2000, 2);
+
+        Assert.Equal("s1", data.GetPreviousSeasonalData().SeasonId);
+        Assert.Equal(4, data.GetPreviousSeasonRank());
+        Assert.True(data.IsJoinedCurrentSeason("s2"));
+        Assert.False(data.IsJoinedCurrentSeason("s1"));
+        Assert.Equal(-1, data.GetCurrentRank());
+        Assert.False(data.IsNotifiedNewSeasonStart);
+        Assert.Equal(TowerModeData.RewardStatus.NotAvailable, data.DailyRewardStatus);
+        Assert.Equal(TowerModeData.RewardStatus.Unchecked, data.SeasonalRewardStatus);
+        Assert.Equal(NodeStatus.Unlocked, data.GetNodeProgress(TowerUtils.FLOOR_UNLOCKED_WHEN_INIT).Status);
+    }
+
+    [Fact]
+    public void The_daily_reset_runs_once_a_day_and_new_tokens_are_marked_only_from_zero()
+    {
+        var data = new TowerModeData();
+        data.JoinNewSeason("s1", 0, 1);
+        const int day = 86400 * 20_000;
+        data.OnNewDay(day + 100);
+        Assert.Equal(TowerModeData.RewardStatus.Unchecked, data.DailyRewardStatus);
+        data.SetDailyRewardStatus(TowerModeData.RewardStatus.Claimed);
+        data.OnNewDay(day + 5000);
+        Assert.Equal(TowerModeData.RewardStatus.Claimed, data.DailyRewardStatus);
+        data.OnNewDay(day + 86400);
+        Assert.Equal(TowerModeData.RewardStatus.Unchecked, data.DailyRewardStatus);
+
+        Assert.False(data.NoteTokensAdded(0, 0));
+        Assert.False(data.NoteTokensAdded(-3, 0));
+        Assert.False(data.ObtainedNewToken);
+        Assert.True(data.NoteTokensAdded(5, 5));
+        Assert.False(data.ObtainedNewToken);
+        Assert.True(data.NoteTokensAdded(5, 0));
+        Assert.True(data.ObtainedNewToken);
+    }
+
+    [Theory]
+    [InlineData(30, 400)]
+    [InlineData(60, 89)]
+    [InlineData(90, 20)]
+    [InlineData(29, 0)]
+    public void A_floor_scores_from_its_minimum_to_its_limit(int time, int score) =>
+        Assert.Equal(score, TowerFormula.CalculateScore(time, 90, 30, 1f));
+
+    [Fact]
+    public void The_season_score_counts_the_twenty_highest_cleared_floors()
+    {
+        var hero = new MainCharacterData();
+        var config = Config();
+        for (int n = 1; n <= 25; n++) Clear(hero, n, 30 + n);
+        var score = TowerFormula.GetParameter(hero, config, Difficulty.Normal);
+        Assert.Equal(25, score.HighestFloor);
+        Assert.Equal(20, score.BestTimes.Length);
+        Assert.Equal(36, score.BestTimes[0]); // the lowest counted floor, 6, first
+        Assert.Equal(55, score.BestTimes[^1]);
+        Assert.Equal("200_25_Normal", score.DungeonIds[0].Text);
+        Assert.Equal(TowerFormula.CalculateScore(55, 90, 30, 1), score.BestScores[0]);
+        Assert.Equal(score.BestScores.Sum(), score.Score);
+
+        // Rebuilt from uploaded times: time i is floor i + 1's, up to the highest floor.
+        var times = Enumerable.Range(1, 20).Select(n => 30 + n).ToArray();
+        Assert.Equal(times.Sum(t => TowerFormula.CalculateScore(t, 90, 30, 1)), TowerFormula.CalculateTotalScore(20, times, config, Difficulty.Normal));
+        Assert.Equal(times[..3].Sum(t => TowerFormula.CalculateScore(t, 90, 30, 1)), TowerFormula.CalculateTotalScore(3, times, config, Difficulty.Normal));
+    }
+
+    [Fact]
+    public void The_rank_is_the_row_of_the_largest_minimum_reached_within_its_place_range()
+    {
+        var config = Config(1,
+            new TowerRankInfo { tier = "Bronze", grade = 5, minScore = 0 },
+            new TowerRankInfo { tier = "Bronze", grade = 1, minScore = 100 },
+            new TowerRankInfo { tier = "Gold", grade = 2, minScore = 300 },
+            new TowerRankInfo { tier = "Challenger", grade = 1, rankFrom = 1, rankTo = 1, minScore = 350 });
+        Assert.Equal((TowerTier.Unranked, TowerTierGrade.I), Rank(50, 3)); // a row with minimum 0 is never chosen
+        Assert.Equal((TowerTier.Bronze, TowerTierGrade.I), Rank(299, 3));
+        Assert.Equal((TowerTier.Gold, TowerTierGrade.II), Rank(1000, 2)); // place 2 is outside the Challenger row
+        Assert.Equal((TowerTier.Challenger, TowerTierGrade.I), Rank(1000, 1));
+        Assert.Equal("Gold_2", config.Get<TowerConfig>().GetRankInfo(TowerTier.Gold, 2) is { } row ? row.tier + "_" + row.grade : null);
+
+        (TowerTier, TowerTierGrade) Rank(int score, int place)
+        {
+            var rank = TowerUtils.GetSeasonalRank(score, place, config);
+            return (rank.Tier, rank.Grade);
+        }
+    }
+
+    [Theory]
+    [InlineData(TowerTier.Unranked, TowerTierGrade.I, TowerTier.Bronze, TowerTierGrade.V)]
+    [InlineData(TowerTier.Bronze, TowerTierGrade.I, TowerTier.Silver, TowerTierGrade.V)]
+    [InlineData(TowerTier.Gold, TowerTierGrade.III, TowerTier.Gold, TowerTierGrade.II)]
+    [InlineData(TowerTier.Challenger, TowerTierGrade.I, TowerTier.Challenger, TowerTierGrade.I)]
+    public void The_next_rank_climbs_the_grades_then_the_tiers(TowerTier tier, TowerTierGrade grade, TowerTier nextTier, TowerTierGrade nextGrade)
+    {
+        var next = new TowerRank(tier, grade).GetNextRank();
+        Assert.Equal((nextTier, nextGrade), (next.Tier, next.Grade));
+        Assert.True(tier == TowerTier.Challenger || next.IsGreaterThan(new TowerRank(tier, grade)));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 1, true)]
+    [InlineData(0, 0, -1, true)]
+    [InlineData(11, 50, 11, true)]
+    [InlineData(11, 50, 50, true)]
+    [InlineData(11, 50, 10, false)]
+    [InlineData(11, 50, 51, false)]
+    [InlineData(51, 0, 500, true)]
+    public void A_ranking_range_holds_its_bounds_and_an_open_side_holds_everything(int from, int to, int rank, bool inRange) =>
+        Assert.Equal(inRange, new RankingRange(from, to).InRange(rank));
+
+    [Theory]
+    [InlineData(1, 1, 1)]
+    [InlineData(4, 1, 4)]
+    [InlineData(5, 2, 1)]
+    [InlineData(16, 4, 4)]
+    [InlineData(17, 1, 1)]
+    public void Season_names_cycle_four_by_four(int count, int major, int minor) =>
+        Assert.Equal((major, minor), (TowerUtils.MajorIndex(count), TowerUtils.MinorIndex(count)));
+
+    [Theory]
+    [InlineData(2, 1)]
+    [InlineData(3, 2)]
+    [InlineData(27, 26)]
+    [InlineData(1, 0)]
+    public void The_previous_season_is_the_one_before_every_season(int season, int previous) =>
+        Assert.Equal(previous, LoadAndShowTowerPreviousLeaderboardCmd.PreviousSeasonId(season));
+
+    [Fact]
+    public void The_season_manager_replaces_a_leagues_board_appends_the_previous_one_and_counts_a_board_never_loaded_as_stale()
+    {
+        var manager = new TowerSeasonManager();
+        Assert.Empty(manager.GetRankInfos(LeagueId.Gold));
+        Assert.False(manager.HasRankInfo(LeagueId.Gold));
+        Assert.True(TowerUtils.IsNeededLoadLeaderboard(LeagueId.Gold, manager));
+        manager.SetRankInfos([new RankInfo { ci = "a_1" }, new RankInfo { ci = "b_1" }], LeagueId.Gold);
+        manager.SetRankInfos([new RankInfo { ci = "c_1" }], LeagueId.Gold);
+        Assert.Equal(["c_1"], manager.GetRankInfos(LeagueId.Gold).Select(r => r.ci));
+        Assert.False(TowerUtils.IsNeededLoadLeaderboard(LeagueId.Gold, manager));
+        manager.SetPreviousRankInfo([new RankInfo { ci = "a_1" }]);
+        manager.SetPreviousRankInfo([new RankInfo { ci = "b_1" }]);
+        Assert.Equal(["a_1", "b_1"], manager.GetPreviousRankInfos()!.Select(r => r.ci));
+        manager.DeletePreviousRankInfos();
+        Assert.Null(manager.GetPreviousRankInfos());
+    }
+
+    [Fact]
+    public void The_configuration_check_refuses_a_floor_whose_limit_is_not_above_its_minimum()
+    {
+        var config = Config(2);
+        _ = new ValidateTowerConfigLogic(new MainCharacterData(), config);
+        config.Get<TowerConfig>().floors[Floor(2).Text].maxTime = 30;
+        var refused = Assert.Throws<InvalidOperationException>(() => new ValidateTowerConfigLogic(new MainCharacterData(), config));
+        Assert.Contains("200_2_Normal", refused.Message);
+    }
+
+    [Fact]
+    public void The_shipped_tower_configuration_passes_its_check_and_groups_its_rewards_highest_rank_first()
+    {
+        using var kit = new Kelvaron.Game.Tests.Features.MainScene.HubKit();
+        _ = new ValidateTowerConfigLogic(new MainCharacterData(), kit.Config);
+        var tower = kit.Config.Get<TowerConfig>();
+        Assert.Equal(TowerUtils.MAX_FLOOR_IN_TOWER, tower.GetFloors(Difficulty.Normal).Count);
+        var ranks = tower.AllSeasonRewardInfos().Select(i => i.Rank).ToList();
+        Assert.Equal((TowerTier.Challenger, TowerTierGrade.I), (ranks[0].Tier, ranks[0].Grade));
+        Assert.True(ranks.Zip(ranks.Skip(1)).All(p => TowerRank.Compare(p.First, p.Second) > 0));
+        Assert.Equal(new[] { -1, -1 }, new[] { tower.GetLeaderboardReward(10_000).RankingRange.RankFrom, tower.GetLeaderboardReward(10_000).RankingRange.RankTo });
+        Assert.Equal(3, tower.GetStarRewards(Floor(1), 2).Length + tower.GetStarRewards(Floor(1), 3).Length + tower.GetStarRewards(Floor(1), 1).Length);
+    }
+}

@@ -1,0 +1,181 @@
+using System.Text.Json;
+using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Driver;
+using Kelvaron.Server;
+using KV.Config;
+using KV.ES;
+using Tower;
+
+namespace Kelvaron.Game.Tests.Features.Tower;
+
+/// <summary>A real game server on a free port over its own database, with a clock the test may move.</summary>
+public sealed class TowerServer : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "kv-tower-server", Guid.NewGuid().ToString("N"));
+
+    public TowerServer()
+    {
+        Directory.CreateDirectory(_folder);
+        Time = new SettableTimeProvider(DateTimeOffset.UtcNow);
+        Server = RunningServer.Start(Path.Combine(_folder, "server.db"), Time);
+        Http = new HttpClient { BaseAddress = Server.Address };
+    }
+
+    public SettableTimeProvider Time { get; }
+    public RunningServer Server { get; }
+    public HttpClient Http { get; }
+
+    /// <summary>The address the game is pointed at ("http://127.0.0.1:port").</summary>
+    public string Address => Server.Address.ToString().TrimEnd('/');
+
+    public JsonElement Call(string function, string query)
+    {
+        var text = Http.GetStringAsync("us-central1/tower-" + function + "?" + query).GetAwaiter().GetResult();
+        return JsonDocument.Parse(text).RootElement.Clone();
+    }
+
+    /// <summary>Another player, made through the server's own functions: joined and with progress uploaded.</summary>
+    public void AddPlayer(string id, string name, int floor, string times, int progress)
+    {
+        Assert.Equal(-1, Call("joinSeason", "characterId=" + id).GetProperty("error").GetInt32());
+        var upload = Call("setCharacterProgress", $"characterId={id}&floor={floor}&times={times}&progress={progress}&leagueId=20" +
+            $"&displayName={Uri.EscapeDataString(name)}&groupId=1&level=7&power=900&version=1.0.0.0&country=N%2FA");
+        Assert.Equal(-1, upload.GetProperty("error").GetInt32());
+    }
+
+    public void Dispose()
+    {
+        Http.Dispose();
+        Server.Dispose();
+        try
+        {
+            Directory.Delete(_folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+/// <summary>What a player does to reach and play the tower.</summary>
+public static class TowerSteps
+{
+    /// <summary>
+    /// Steps frames until the condition holds, giving the server's answers real time to arrive (they come from
+    /// another thread): at most <paramref name="seconds"/> of wall time.
+    /// </summary>
+    public static bool UntilAnswered(GameDriver game, Func<bool> condition, double seconds = 20)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end)
+        {
+            if (condition()) return true;
+            game.Step();
+            Thread.Sleep(2);
+        }
+        return condition();
+    }
+
+    public static T? Shown<T>(GameDriver game) where T : Behaviour =>
+        game.Find<T>() is { GameObject.ActiveInHierarchy: true } shown ? shown : null;
+
+    /// <summary>A new player who cleared 1-1 and 1-2 and stands on the hub.</summary>
+    public static GameDriver NewPlayerOnHub(string? serverAddress)
+    {
+        var game = GameDriver.Boot();
+        if (serverAddress is not null) game.Host.Preferences.SetString(global::Tower.Cloud.EnvironmentConfig.AddressSetting, serverAddress);
+        Assert.True(game.UntilTitleReady());
+        game.Tap();
+        Assert.True(game.Arrived("CharacterSelection"));
+        CharacterScreens.CharacterSelectionSteps.Pick(game, SelectableHero.Vodire);
+        Assert.True(game.Arrived("Dungeon"));
+        game.WinFight();
+        Assert.True(Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
+        Assert.True(game.Arrived("Main"));
+        // 1-2 from the world map: its node, then Start.
+        game.Click(game.Find<KV.Feature.MS.MainHubView>()!.btn_adventure!.GameObject);
+        Assert.True(game.Until(() => Shown<KV.Feature.WM.WMPopup>(game) is { regionView.Placed.Count: > 1 }), "the world map did not open");
+        game.Click(Shown<KV.Feature.WM.WMPopup>(game)!.regionView!.Placed[2].GameObject);
+        Assert.True(game.Until(() => Shown<KV.Feature.WM.AdventureInfo>(game) is { Dungeon: not null }), "1-2's information did not open");
+        game.Click(Shown<KV.Feature.WM.AdventureInfo>(game)!.startButton!);
+        Assert.True(game.Arrived("Dungeon"));
+        game.WinFight();
+        Assert.True(Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
+        Assert.True(game.Arrived("Main"));
+        CloseAllTo<KV.Feature.MS.MainPopup>(game);
+        return game;
+    }
+
+    /// <summary>Escape until the given screen is the topmost one.</summary>
+    public static void CloseAllTo<T>(GameDriver game) where T : KV.Core.Popups.BasePopup
+    {
+        for (int i = 0; i < 8 && game.TopmostPopup is not T; i++)
+        {
+            game.Step(2);
+            game.Press(Key.Escape);
+            game.Step(10);
+        }
+        Assert.True(game.Until(() => game.TopmostPopup is T), "still on top: " + game.TopmostPopup?.GetType().Name);
+    }
+
+    /// <summary>The hub's challenge button, then the challenge map's tower button.</summary>
+    public static void OpenTower(GameDriver game)
+    {
+        var hub = Shown<KV.Feature.MS.MainPopup>(game);
+        Assert.NotNull(hub);
+        game.Click(hub!.featureButtons[Array.IndexOf(KV.Feature.MS.MainPopup.Features, KV.Flow.FeatureId.ChallengeMap)].GameObject);
+        Assert.True(game.Until(() => Shown<KV.Feature.CM.CmPopup>(game) is not null), "the challenge map did not open; on top: " + game.TopmostPopup?.GetType().Name + "; log: " + Problems(game));
+        var map = Shown<KV.Feature.CM.CmPopup>(game)!;
+        Assert.True(map.towerButton!.ActiveSelf, "the tower is not unlocked on the challenge map");
+        game.Click(map.towerButton);
+    }
+
+    /// <summary>Waits for the tower popup, taking the season notices shown over it.</summary>
+    public static TowerPopup TowerShown(GameDriver game)
+    {
+        Assert.True(UntilAnswered(game, () => Shown<TowerPopup>(game) is not null || Shown<TowerSeasonPopup>(game) is not null),
+            "the tower did not open; log: " + Problems(game));
+        DismissNotices(game);
+        return Shown<TowerPopup>(game)!;
+    }
+
+    /// <summary>Closes the season, claim and rank notices the tower shows one after another.</summary>
+    public static void DismissNotices(GameDriver game)
+    {
+        for (int i = 0; i < 40; i++)
+        {
+            UntilAnswered(game, () => false, 0.05);
+            if (Shown<TowerSeasonPopup>(game) is { } season) game.Click(season.Transform.Find("btn_ok")!.GameObject);
+            else if (Shown<TowerClaimRewardPopup>(game) is { } claim)
+            {
+                UntilAnswered(game, () => claim.DelayClose <= 0 && claim.ItemsShown > 0);
+                game.Step(30);
+                game.Click(claim.btn_mask!);
+            }
+            else if (Shown<TowerRankUpPopup>(game) is { } rankUp) game.Click(rankUp.Transform.Find("btn_ok")!.GameObject);
+            else if (Shown<TowerJoinLeaderboardNotifyPopup>(game) is { } join) game.Click(join.Transform.Find("btn_ok")!.GameObject);
+            else if (Shown<TowerPopup>(game) is not null && game.TopmostPopup is TowerPopup) return;
+        }
+    }
+
+    /// <summary>Taps a floor, then Start on its information; waits for the fight.</summary>
+    public static void StartFloor(GameDriver game, TowerPopup tower, int floor)
+    {
+        game.Click(tower.FloorContainer!.floors[floor - 1].GameObject);
+        Assert.True(game.Until(() => Shown<TowerFloorInfoPopup>(game) is { Dungeon: not null }), "the floor's information did not open");
+        game.Click(Shown<TowerFloorInfoPopup>(game)!.btn_start!);
+        Assert.True(game.Arrived("Dungeon"), "the floor's fight did not start; log: " + Problems(game));
+    }
+
+    /// <summary>Lets the fight's clock show <paramref name="seconds"/> (the score counts from the floor's minimum time), then wins.</summary>
+    public static void WinAfter(GameDriver game, float seconds)
+    {
+        var binder = game.Get<GlobalData>().TopContext.InjectionBinder;
+        KV.Combat.Commands.RunningFight.World(binder)!.World.SystemManager.GetSystem<KV.Combat.Hero.FightClockSystem>()!.Advance(seconds);
+        game.WinFight();
+        Assert.True(game.Until(() => Shown<TowerWinPopup>(game) is { Result: not null }, 1800), "the tower's win screen did not show; log: " + Problems(game));
+    }
+
+    public static string Problems(GameDriver game) =>
+        string.Join(" / ", game.Log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).TakeLast(8));
+}
