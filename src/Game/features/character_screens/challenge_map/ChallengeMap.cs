@@ -154,8 +154,11 @@ public static class ChallengeMapTemplates
         popup.lbTitle = title;
         popup.backButton = UiKit.Button(root, "btn_back", "<", 64, 56, 4, -600, 322, "btn_close").GameObject;
         var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
-        bar.Transform.LocalPosition = new Vector3(268, 326, 0);
+        bar.Transform.LocalPosition = new Vector3(0, 326, 0); // the bar spans the screen's top
         popup.resources = bar.GetComponent<ResourcesView>();
+        // The screen's own back button and title stand where the bar's headers would.
+        popup.resources?.ShowBackHeader();
+        popup.resources?.backHeader?.SetActive(false);
         var tower = ScenesTemplates.Button(root, "btn_tower", LocalizedTerms.Resolve("TOWER_MODE"), "btn_primary", 0, 20, _ => { }, 360, 220);
         popup.towerButton = tower.GameObject;
         popup.lbEmpty = UiKit.Label(root, "lb_empty", LocalizedTerms.Resolve("CHALLENGE_COMING"), TextSizes.Body, 3, 0, 20, 800, 40, UIStyle.TextDim);
