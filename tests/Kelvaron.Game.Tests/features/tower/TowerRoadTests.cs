@@ -144,7 +144,11 @@ public sealed class TowerRoadTests
         game.Step(30);
         Assert.Null(TowerSteps.Shown<TowerPopup>(game));
         Assert.False(game.Loading);
-        Assert.True(TowerSteps.Shown<KV.Feature.CM.CmPopup>(game) is not null);
+        var map = TowerSteps.Shown<KV.Feature.CM.CmPopup>(game);
+        Assert.NotNull(map);
+        // The tower button's dot: the player holds keys.
+        Assert.True(map!.towerButton!.Transform.Find("icon_notify")!.GameObject.ActiveSelf);
+        Assert.False(map.towerButton.Transform.Find("wg_time")!.GameObject.ActiveSelf);
     }
 }
 
