@@ -52,6 +52,7 @@ public static class TowerPopupTemplates
             view.sp_bg = bg;
             view.lb_floor = UiKit.Label(bg.GameObject, "lb_floor", string.Empty, UIStyle.BodySize, 5, 0, 14, 140, 28);
             view.lb_stars = UiKit.Label(bg.GameObject, "lb_stars", string.Empty, UIStyle.SmallSize, 5, 0, -16, 140, 26, UIStyle.Accent);
+            view.sp_stars = Enumerable.Range(0, 3).Select(s => UiKit.Sprite(bg.GameObject, "sp_star" + (s + 1), "icon_star", 26, 26, 5, -30 + s * 30, -16, UISpriteType.Simple)).ToArray();
             var selected = UiKit.Sprite(bg.GameObject, "wg_selected", "frame_select", 162, 92, 2);
             selected.Color = UIStyle.Accent;
             selected.GameObject.SetActive(false);

@@ -372,6 +372,7 @@ public sealed class TowerFloorView : Behaviour
     public UISprite? sp_bg;
     public UILabel? lb_floor;
     public UILabel? lb_stars;
+    public UISprite[] sp_stars = Array.Empty<UISprite>();
     public GameObject? wg_selected;
 
     public DungeonId? Dungeon { get; private set; }
@@ -390,12 +391,15 @@ public sealed class TowerFloorView : Behaviour
         Status = status;
         if (lb_floor is not null) lb_floor.Text = TowerUtils.GetFloorName(id);
         if (lb_stars is not null)
-            lb_stars.Text = status switch
-            {
-                NodeStatus.Lock => LocalizedTerms.Resolve("TOWER_FLOOR_LOCKED"),
-                NodeStatus.Unlocked => LocalizedTerms.Resolve("TOWER_FLOOR_OPEN"),
-                _ => new string('*', (int)status),
-            };
+        {
+            lb_stars.GameObject.SetActive(status < NodeStatus.OneStar);
+            lb_stars.Text = LocalizedTerms.Resolve(status == NodeStatus.Lock ? "TOWER_FLOOR_LOCKED" : "TOWER_FLOOR_OPEN");
+        }
+        for (int i = 0; i < sp_stars.Length; i++)
+        {
+            sp_stars[i].GameObject.SetActive(status >= NodeStatus.OneStar);
+            sp_stars[i].Color = i < (int)status ? new Color(1f, 0.82f, 0.25f) : new Color(0.25f, 0.27f, 0.33f);
+        }
         if (sp_bg is not null) sp_bg.Color = status >= NodeStatus.OneStar ? ClearedColour : status == NodeStatus.Unlocked ? OpenColour : LockedColour;
         wg_selected?.SetActive(selected);
     }
