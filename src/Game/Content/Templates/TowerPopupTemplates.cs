@@ -74,6 +74,7 @@ public static class TowerPopupTemplates
         popup.btn_leaderboard = Button(side.GameObject, "btn_leaderboard", T("LEADERBOARD"), 0, 0).GameObject;
         popup.btn_ranking = Button(side.GameObject, "btn_ranking", T("TOWER_RANKING_BUTTON"), 0, -80).GameObject;
         popup.btn_rewards = Button(side.GameObject, "btn_rewards", T("TOWER_REWARDS"), 0, -160).GameObject;
+        popup.btn_shop = Button(root, "btn_shop", T("TOWER_SHOP"), -440, 232, 150, 40).GameObject;
 
         var mask = UiKit.Blocker(root, "btn_dragMask", new Color(0, 0, 0, 0.01f), 20);
         popup.btn_dragMask = mask.GameObject;

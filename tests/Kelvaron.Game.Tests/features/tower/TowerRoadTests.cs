@@ -131,6 +131,42 @@ public sealed class TowerRoadTests
         Assert.Equal(row.maxPurchasePerDay - 1, new BuyTowerKeyLogic(hero, game.Get<ConfigManager>(), game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<global::Tower.Signal.BuyTowerKeySignal>()).MaxPurchase);
     }
 
+    [Fact]
+    public void The_tower_shop_offers_the_seasons_draw_from_the_first_floors_sheet_for_tokens_and_keeps_it_across_a_restart()
+    {
+        using var server = new TowerServer();
+        using var game = TowerSteps.NewPlayerOnHub(server.Address);
+        var hero = game.Get<MainCharacterData>();
+        TowerSteps.OpenTower(game);
+        var tower = TowerSteps.TowerShown(game);
+        var config = game.Get<ConfigManager>().Get<TowerConfig>();
+        var count = config.GetConstant().shopItemCount;
+        // The join drew the season's offer: the products of the first floor's sheet.
+        Assert.Equal(count, hero.TowerModeData.ShopItems.Count);
+        Assert.All(hero.TowerModeData.ShopItems, i => Assert.Equal(config.GetItemUnlockInfo(1)!.itemSheet, i.Sheet));
+        Assert.Equal(count, hero.TowerModeData.ShopItems.Select(i => i.ProductId).Distinct().Count());
+
+        KV.Events.ResourceLedger.Add(hero, KV.Events.ResourceLedger.TowerToken, 500);
+        game.Click(tower.btn_shop!);
+        Assert.True(game.Until(() => TowerSteps.Shown<KV.Feature.MS.ShopItemPopup>(game) is { cells.Count: > 0 }), "no shop; " + TowerSteps.Problems(game));
+        var shop = TowerSteps.Shown<KV.Feature.MS.ShopItemPopup>(game)!;
+        var cell = shop.cells.First(c => c.Item is not null && c.GameObject.ActiveInHierarchy);
+        var item = (TowerShopItemData)cell.Item!;
+        game.Click(cell.GameObject);
+        Assert.True(game.Until(() => TowerSteps.Shown<KV.Feature.MS.ItemInfoPopup>(game) is not null));
+        game.Click(TowerSteps.Shown<KV.Feature.MS.ItemInfoPopup>(game)!.button!.GameObject);
+        Assert.True(game.Until(() => item.PurchaseCount == 1), "the offer was not bought; " + TowerSteps.Problems(game));
+        Assert.Equal(500 - item.Price, KV.Events.ResourceLedger.Get(hero, KV.Events.ResourceLedger.TowerToken));
+
+        game.Get<SaveAndLoadController>().Save(SaveLevel.Force);
+        using var again = game.Reboot();
+        Assert.True(again.UntilTitleReady());
+        again.Tap();
+        Assert.True(again.Arrived("Main"));
+        var reread = again.Get<MainCharacterData>().TowerModeData.ShopItems;
+        Assert.Equal(hero.TowerModeData.ShopItems.Select(i => (i.ProductId, i.PurchaseCount)), reread.Select(i => (i.ProductId, i.PurchaseCount)));
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("http://127.0.0.1:9")]

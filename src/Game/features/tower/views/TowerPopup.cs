@@ -45,6 +45,7 @@ public sealed class TowerPopup : BasePopup
     public GameObject? btn_ranking;
     public GameObject? btn_back;
     public GameObject? btn_buyKeys;
+    public GameObject? btn_shop;
     public UILabel? lb_title;
     public UILabel? lb_resources;
     public UILabel? lb_resetTime;
@@ -64,6 +65,7 @@ public sealed class TowerPopup : BasePopup
         if (btn_ranking is not null) UiKit(btn_ranking, ShowRanking);
         if (btn_back is not null) UiKit(btn_back, _ => Close());
         if (btn_buyKeys is not null) UiKit(btn_buyKeys, BuyKeys);
+        if (btn_shop is not null) UiKit(btn_shop, ShowShop);
         if (btn_dragMask is not null)
         {
             UiKit(btn_dragMask, HideFloorInfoPopup);
@@ -225,6 +227,16 @@ public sealed class TowerPopup : BasePopup
         if (TowerUtils.IsNeededLoadLeaderboard(league, TowerSeasonManager))
             LoadAndShowTowerLeaderboardPopupSignal.Dispatch(new LoadLeaderboardRequest(league, () => show.Dispatch(new ShowTowerLeaderboardParameter(league))));
         else show.Dispatch(new ShowTowerLeaderboardParameter(league));
+    }
+
+    /// <summary>The tower shop, in the shared shop popup; its first opening is counted.</summary>
+    public void ShowShop(GameObject? clicked)
+    {
+        var binder = Context!.InjectionBinder;
+        if (binder.TryGetInstance<KV.Feature.MS.ShowShopItemPopupSignal>(out var show))
+            show.Dispatch(new KV.Feature.MS.ShopPopupParameter(new TowerShopItemLogic(MainCharacterData, ConfigManager, TowerSeasonManager)));
+        HideFloorInfoPopup(null);
+        if (binder.TryGetInstance<OnShowTowerShopSignal>(out var shown)) shown.Dispatch();
     }
 
     /// <summary>The shared buy popup for tower keys; the bar shows the new count once they are bought.</summary>
