@@ -16,12 +16,8 @@ public sealed class TowerRoadTests
     public void A_new_player_joins_the_season_clears_two_floors_shows_on_the_leaderboard_and_claims_the_seasons_rewards()
     {
         using var server = new TowerServer();
-        using var game = TowerSteps.NewPlayerOnHub(server.Address);
-        var hero = game.Get<MainCharacterData>();
+        using var game = TowerSteps.NewPlayerInTower(server.Address, out var tower, out var hero);
         var id = TowerUtils.GetTowerCharacterId(hero).Id;
-
-        TowerSteps.OpenTower(game);
-        var tower = TowerSteps.TowerShown(game);
         var manager = game.Get<TowerSeasonManager>();
         var season = TowerUtils.FormatSeasonId(manager.SeasonId);
         Assert.True(hero.TowerModeData.IsJoinedCurrentSeason(season));
@@ -112,11 +108,8 @@ public sealed class TowerRoadTests
     public void Keys_are_bought_for_diamonds_from_the_tower_within_the_days_limit()
     {
         using var server = new TowerServer();
-        using var game = TowerSteps.NewPlayerOnHub(server.Address);
-        var hero = game.Get<MainCharacterData>();
+        using var game = TowerSteps.NewPlayerInTower(server.Address, out var tower, out var hero);
         hero.AddDiamond(1000, RewardSource.Developer);
-        TowerSteps.OpenTower(game);
-        var tower = TowerSteps.TowerShown(game);
         var (keys, diamonds) = ((int)hero.TowerKeys.CurrentKeys(), (int)hero.Diamond.Value);
         var row = game.Get<ConfigManager>().Get<KeyConfig>().GetPurchaseInfo(KeyType.Tower)!;
 
@@ -135,10 +128,7 @@ public sealed class TowerRoadTests
     public void The_tower_shop_offers_the_seasons_draw_from_the_first_floors_sheet_for_tokens_and_keeps_it_across_a_restart()
     {
         using var server = new TowerServer();
-        using var game = TowerSteps.NewPlayerOnHub(server.Address);
-        var hero = game.Get<MainCharacterData>();
-        TowerSteps.OpenTower(game);
-        var tower = TowerSteps.TowerShown(game);
+        using var game = TowerSteps.NewPlayerInTower(server.Address, out var tower, out var hero);
         var config = game.Get<ConfigManager>().Get<TowerConfig>();
         var count = config.GetConstant().shopItemCount;
         // The join drew the season's offer: the products of the first floor's sheet.
@@ -204,10 +194,7 @@ public sealed class TowerFloorLossAndDailyTests : IDisposable
     public void A_lost_floor_takes_no_key_and_leads_back_to_the_tower_and_a_new_day_pays_the_daily_reward_of_the_rank_held()
     {
         using var server = new TowerServer();
-        using var game = TowerSteps.NewPlayerOnHub(server.Address);
-        var hero = game.Get<MainCharacterData>();
-        TowerSteps.OpenTower(game);
-        var tower = TowerSteps.TowerShown(game);
+        using var game = TowerSteps.NewPlayerInTower(server.Address, out var tower, out var hero);
         var keys = (int)hero.TowerKeys.CurrentKeys();
 
         TowerSteps.StartFloor(game, tower, 1);

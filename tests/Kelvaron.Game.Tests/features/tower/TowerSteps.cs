@@ -106,6 +106,16 @@ public static class TowerSteps
         return game;
     }
 
+    /// <summary>A new player who cleared 1-1 and 1-2, has opened the tower from the hub and joined its season.</summary>
+    public static GameDriver NewPlayerInTower(string serverAddress, out TowerPopup tower, out MainCharacterData hero)
+    {
+        var game = NewPlayerOnHub(serverAddress);
+        hero = game.Get<MainCharacterData>();
+        OpenTower(game);
+        tower = TowerShown(game);
+        return game;
+    }
+
     /// <summary>Escape until the given screen is the topmost one.</summary>
     public static void CloseAllTo<T>(GameDriver game) where T : KV.Core.Popups.BasePopup
     {
