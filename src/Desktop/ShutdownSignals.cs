@@ -7,21 +7,28 @@ namespace Kelvaron.Desktop;
 /// Turns SIGTERM and SIGINT (Ctrl+C) into a quit request that the frame loop takes at its next frame, so the game
 /// quits the normal way: the quit event runs (the account is saved) and the process exits 0. A second signal
 /// while the first is pending ends the process at once, as without this handler. A frame loop that does not take
-/// the request within <see cref="TakeOverSeconds"/> (a scene still building) no longer holds the process: it ends
+/// the request within <see cref="TakeOver"/> (five seconds; a scene still building) no longer holds the process: it ends
 /// with the code a shell reads for that signal.
 /// </summary>
 public sealed class ShutdownSignals : IDisposable
 {
     private readonly List<PosixSignalRegistration> _registrations = new();
     /// <summary>How long a signal waits for the frame loop before it ends the process itself.</summary>
-    public const double TakeOverSeconds = 5;
+    public static readonly TimeSpan DefaultTakeOver = TimeSpan.FromSeconds(5);
+
+    private readonly Action<int> _exit;
 
     private int _signal;
     private int _taken;
     private Timer? _watchdog;
 
-    public ShutdownSignals()
+    public ShutdownSignals() : this(DefaultTakeOver, Environment.Exit) { }
+
+    /// <summary>Signals whose request ends the process through <paramref name="exit"/> when not taken within <paramref name="takeOver"/>.</summary>
+    public ShutdownSignals(TimeSpan takeOver, Action<int> exit)
     {
+        TakeOver = takeOver;
+        _exit = exit;
         RestoreIgnoredInterrupt();
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
         {
@@ -35,6 +42,8 @@ public sealed class ShutdownSignals : IDisposable
             }
         }
     }
+
+    public TimeSpan TakeOver { get; }
 
     /// <summary>Whether a quit signal arrived.</summary>
     public bool Requested => Volatile.Read(ref _signal) != 0;
@@ -60,15 +69,24 @@ public sealed class ShutdownSignals : IDisposable
         // Pending already: let this one end the process.
         if (Interlocked.CompareExchange(ref _signal, (int)context.Signal, 0) != 0) return;
         context.Cancel = true;
-        var signal = context.Signal;
-        _watchdog = new Timer(_ => EndIfNotTaken(signal), null, TimeSpan.FromSeconds(TakeOverSeconds), Timeout.InfiniteTimeSpan);
+        Watch(context.Signal);
     }
+
+    /// <summary>A signal as the operating system would send it (tests): the request, and the wait for the frame loop to take it.</summary>
+    public void Receive(PosixSignal signal)
+    {
+        if (Interlocked.CompareExchange(ref _signal, (int)signal, 0) != 0) return;
+        Watch(signal);
+    }
+
+    private void Watch(PosixSignal signal) =>
+        _watchdog = new Timer(_ => EndIfNotTaken(signal), null, TakeOver, Timeout.InfiniteTimeSpan);
 
     private void EndIfNotTaken(PosixSignal signal)
     {
         if (Volatile.Read(ref _taken) != 0) return;
-        Log.Warning($"{Name((int)signal)}: the game did not reach its next frame within {TakeOverSeconds} s; quitting without saving");
-        Environment.Exit(128 + (signal == PosixSignal.SIGINT ? 2 : 15));
+        Log.Warning($"{Name((int)signal)}: the game did not reach its next frame within {TakeOver.TotalSeconds:0.#} s; quitting without saving");
+        _exit(128 + (signal == PosixSignal.SIGINT ? 2 : 15));
     }
 
     private const int SigInt = 2;

@@ -8,6 +8,8 @@ namespace Kelvaron.Desktop.Tests;
 /// node, a second fight and its result, back to the hub, the challenges and the tower against the tour's local
 /// game server (its floors, a floor's fight and win, its leaderboard, ranking and rewards), and Escape's quit
 /// question. Each screen is saved as a
+/// node, a second fight and its result, back to the hub, the card shop with a draw and the store, and Escape's
+/// quit question. Each screen is saved as a
 /// screenshot, and each must be a drawn screen that differs from the one before.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -18,7 +20,10 @@ public sealed class RoadTourWindowTests
         "title", "character-selection", "name-entry", "first-fight", "first-fight-result", "hub", "world-map",
         "node-info", "second-fight", "second-fight-result", "unlock-popup", "hub-return", "unlock-challenges",
         "tower-season", "tower-main", "tower-floor-info", "tower-fight", "tower-fight-result", "tower-return",
-        "tower-leaderboard", "tower-ranking", "tower-ranking-rewards", "tower-rewards", "quit-question",
+        "tower-leaderboard", "tower-ranking", "tower-ranking-rewards", "tower-rewards", 
+        "banner-main", "banner-grand", "banner-out-of-cards", "banner-card-purchase", "banner-reveal", "banner-cards",
+        "banner-history", "banner-info", "banner-info-rates", "banner-info-history", "banner-store", "banner-store-subscriptions",
+        "quit-question",
     ];
 
     [SkippableFact]
@@ -55,6 +60,10 @@ public sealed class RoadTourWindowTests
         var after = Shown(output, "hub-return");
         Assert.True(after.Gold > before.Gold, $"gold {before.Gold} before the second fight, {after.Gold} after");
         Assert.True(after.Items >= before.Items, $"{before.Items} items before the second fight, {after.Items} after");
+
+        // The card drawn in the card shop is in the inventory the hub shows.
+        var shopped = Shown(output, "hub-after-shop");
+        Assert.Equal(after.Items + 1, shopped.Items);
     }
 
     private static (int Gold, int Items) Shown(string output, string screen)

@@ -348,6 +348,9 @@ public sealed class CameraRig2DNumericBoundaries : Behaviour
     public float LeftBoundary { get; set; } = -10f;
     public bool UseRightBoundary { get; set; } = true;
     public float RightBoundary { get; set; } = 10f;
+
+    /// <summary>How far (world units) the view's right edge may pass <see cref="RightBoundary"/>: a strip the screen covers anyway.</summary>
+    public float RightOverscan { get; set; }
     public bool UseTopBoundary { get; set; }
     public float TopBoundary { get; set; } = 10f;
     public bool UseBottomBoundary { get; set; }
@@ -362,7 +365,7 @@ public sealed class CameraRig2DNumericBoundaries : Behaviour
     public Vector2 Clamp(Vector2 p, Vector2 half)
     {
         if (!UseNumericBoundaries) return p;
-        p.X = ClampAxis(p.X, half.X, UseLeftBoundary, LeftBoundary, UseRightBoundary, RightBoundary);
+        p.X = ClampAxis(p.X, half.X, UseLeftBoundary, LeftBoundary, UseRightBoundary, RightBoundary + MathF.Max(0f, RightOverscan));
         p.Y = ClampAxis(p.Y, half.Y, UseBottomBoundary, BottomBoundary, UseTopBoundary, TopBoundary);
         return p;
     }

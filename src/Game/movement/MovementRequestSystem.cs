@@ -44,11 +44,14 @@ public sealed class MovementRequestSystem : EntityProcessingSystem
         }
     }
 
+    /// <summary>Moves the character by its own time: slowed or sped with its time scale, not at all while its time is paused.</summary>
     public override void Process(Entity entity)
     {
+        var time = entity.GetComponent<KV.Combat.World.TimeScaleComponent>();
+        if (time is { IsPaused: true }) return;
         try
         {
-            ProcessEntity(entity, World.Delta);
+            ProcessEntity(entity, World.Delta * (time?.Scale ?? 1f));
         }
         catch (Exception e)
         {

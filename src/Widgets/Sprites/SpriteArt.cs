@@ -20,7 +20,7 @@ public static class UIStyle
     public const int SmallSize = 16;
     public const int NumberSize = 22;
 
-    public static readonly Color PanelFill = new(0.12f, 0.14f, 0.19f, 0.97f);
+    public static readonly Color PanelFill = new(0.12f, 0.14f, 0.19f, 1f);
     public static readonly Color PanelBorder = new(0.36f, 0.42f, 0.54f);
     public static readonly Color Text = new(0.93f, 0.94f, 0.97f);
     public static readonly Color TextDim = new(0.62f, 0.66f, 0.74f);
@@ -174,10 +174,14 @@ public static class SpriteStyle
         if (Has(n, "arrow", "next", "prev", "back")) return SpriteShape.Arrow;
         if (Has(n, "select", "check", "tick", "done")) return SpriteShape.Check;
         if (Has(n, "star")) return SpriteShape.Star;
+        if (Has(n, "video")) return SpriteShape.Triangle; // a play button, not a coin
+        if (Has(n, "setting", "option", "gear")) return SpriteShape.Hexagon;
         if (Has(n, "gold", "coin", "token", "mileage", "point")) return SpriteShape.Coin;
         if (Has(n, "diamond", "gem", "crystal")) return SpriteShape.Gem;
         if (Has(n, "shard", "dust", "fragment")) return SpriteShape.Diamond;
         if (Has(n, "key")) return SpriteShape.Key;
+        if (Has(n, "bomb")) return SpriteShape.Star; // a burst, not a drink
+        if (Has(n, "potion_power")) return SpriteShape.Sword;
         if (Has(n, "stamina", "energy", "ticket", "lightning", "vod")) return SpriteShape.Bolt;
         if (Has(n, "shield", "armor", "armour", "guard", "def")) return SpriteShape.Shield;
         if (Has(n, "potion", "hp", "heal", "heart")) return SpriteShape.Heart;
@@ -193,12 +197,15 @@ public static class SpriteStyle
     public static Color ColorOf(string n, uint h)
     {
         if (Has(n, "notify", "red", "fire", "hp", "heal", "heart")) return new Color(0.94f, 0.30f, 0.26f);
+        if (Has(n, "video")) return new Color(0.96f, 0.38f, 0.55f);
+        if (Has(n, "setting", "option", "gear")) return new Color(0.70f, 0.74f, 0.82f);
         if (Has(n, "gold", "coin", "star", "mileage")) return n.Contains("dark", StringComparison.Ordinal) ? new Color(0.40f, 0.40f, 0.45f) : new Color(1f, 0.78f, 0.22f);
         if (Has(n, "diamond", "gem", "crystal", "ice")) return new Color(0.38f, 0.82f, 1f);
         if (Has(n, "plus", "green", "poison", "unlock", "select", "check")) return new Color(0.36f, 0.85f, 0.42f);
         if (Has(n, "lock")) return new Color(0.60f, 0.63f, 0.70f);
         if (Has(n, "stamina", "energy", "lightning")) return new Color(1f, 0.88f, 0.30f);
-        if (Has(n, "dust", "shard", "fragment")) return new Color(0.72f, 0.50f, 0.98f);
+        if (Has(n, "dust")) return new Color(0.86f, 0.78f, 0.58f);
+        if (Has(n, "shard", "fragment")) return new Color(0.72f, 0.50f, 0.98f);
         return Color.FromHsv((h & 0xFFFF) / 65535f, 0.55f, 0.92f);
     }
 }

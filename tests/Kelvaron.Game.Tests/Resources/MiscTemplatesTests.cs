@@ -44,7 +44,16 @@ public class MiscTemplatesTests
         using var r = new ResourceHost();
         var bar = AssetLoader.AddResourcesView<ResourcesView>(new GameObject("screen"))!;
         bar.Show(12500, 30);
-        Assert.Equal(("12,500", "30"), (bar.lb_gold!.Text, bar.lb_diamond!.Text));
+        Assert.Equal(("12,500", "30"), (bar.TextOf(ResourceType.Gold), bar.TextOf(ResourceType.Diamond)));
+    }
+
+    [Fact]
+    public void Every_resource_of_the_bar_has_an_icon_of_its_own()
+    {
+        var looks = ResourcesView.EntryOrder.Select(t => ButtonPrice.IconOf(t)).Select(SpriteStyle.Describe)
+            .Select(d => (d.Shape, d.Color)).ToList();
+        Assert.Equal(looks.Count, looks.Distinct().Count());
+        Assert.NotEqual(SpriteStyle.Describe("icon_gold").Shape, SpriteStyle.Describe("icon_videoCoin").Shape);
     }
 
     [Fact]

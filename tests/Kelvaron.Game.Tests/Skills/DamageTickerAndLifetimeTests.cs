@@ -60,6 +60,36 @@ public sealed class DamageTickerAndLifetimeTests
         Assert.Equal(["1", "1", "2", "12", "", "12"], hits);
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(3, 3)]
+    [InlineData(5, 5)]
+    public void A_target_interval_ticker_with_a_hit_count_of_n_hits_a_target_that_stays_n_times(int hitCount, int expected)
+    {
+        var ticker = Ticker(new CP.TargetIntervalDamageTickerConfig { intervalInSeconds = 0.5f }, new CP.HitCountLifetime { hitCount = hitCount });
+        var hits = 0;
+        for (var pass = 0; pass < 40; pass++)
+        {
+            ticker.Update(0.25f);
+            hits += ticker.Select([First], []).Characters.Count;
+        }
+        Assert.Equal(expected, hits);
+        Assert.True(ticker.Logic.IsExhausted());
+    }
+
+    [Fact]
+    public void Two_targets_of_a_target_interval_ticker_share_its_hit_count()
+    {
+        var ticker = Ticker(new CP.TargetIntervalDamageTickerConfig { intervalInSeconds = 0.5f }, new CP.HitCountLifetime { hitCount = 3 });
+        var hits = new List<int>();
+        for (var pass = 0; pass < 6; pass++)
+        {
+            ticker.Update(0.25f);
+            hits.Add(ticker.Select([First, Second], []).Characters.Count);
+        }
+        Assert.Equal([2, 1, 0, 0, 0, 0], hits); // both at once; when their clocks come round the first takes the third hit and none is left
+    }
+
     [Fact]
     public void A_hit_count_of_zero_never_hits_and_is_exhausted_at_once()
     {

@@ -84,6 +84,18 @@ public sealed class ProjectileCollisionTests : IDisposable
     }
 
     [Fact]
+    public void A_swing_through_a_crowd_larger_than_the_query_buffer_hits_every_one_of_it()
+    {
+        var crowd = Enumerable.Range(0, 80).Select(i => stage.Spawn(Kind("Crowd"), "B", new Vector3(1f + i % 10 * 0.3f, 0, 0), [], null)).ToList();
+        var skill = SkillOf(hero);
+        skill.LaunchProjectiles(Swing(new Vector2(12, 4)));
+
+        stage.Step(Frame);
+
+        Assert.All(crowd, c => Assert.Equal(1, Queued(c)));
+    }
+
+    [Fact]
     public void A_front_shield_facing_the_swing_blocks_it_for_its_owner_only()
     {
         near.SetFacingDirectionToLeft();

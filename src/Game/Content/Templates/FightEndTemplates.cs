@@ -35,16 +35,22 @@ public static class FightEndTemplates
         fill.Color = new Color(0.35f, 0.8f, 0.45f);
         view.fill = fill;
         view.lbLevel = UiKit.Label(bar, "Level", "Lv 1", UIStyle.BodySize, 4, -320, 0, 130, 34);
-        view.lbLevelUp = UiKit.Label(bar, "LevelUp", "LEVEL UP!", UIStyle.BodySize, 4, 320, 0, 160, 34, Gold);
+        view.lbLevelUp = UiKit.Label(bar, "LevelUp", "LEVEL UP!", UIStyle.BodySize, 4, 320, 24, 160, 30, Gold);
         view.lbLevelUp.GameObject.SetActive(false);
+        view.lbPercent = UiKit.Label(bar, "Percent", "0%", UIStyle.SmallSize, 5, 0, 0, 140, 22);
         popup.expBar = view;
-        popup.lbGold = UiKit.Label(root, "Gold", string.Empty, UIStyle.BodySize, 3, -200, -5, 300, 34);
-        popup.lbTime = UiKit.Label(root, "Time", string.Empty, UIStyle.BodySize, 3, 200, -5, 300, 34);
+        var figures = UiKit.Child(root, "Figures", 0, 0);
+        popup.figures = figures;
+        popup.lbGold = UiKit.Label(figures, "Gold", string.Empty, UIStyle.BodySize, 3, -270, -5, 260, 34);
+        popup.lbTime = UiKit.Label(figures, "Time", string.Empty, UIStyle.BodySize, 3, 0, -5, 260, 34);
+        popup.lbDamage = UiKit.Label(figures, "Damage", string.Empty, UIStyle.BodySize, 3, 270, -5, 260, 34);
         popup.cells = new KV.Feature.MS.ItemView[6];
         for (int i = 0; i < popup.cells.Length; i++) popup.cells[i] = ScenesTemplates.Cell(root, 104, 3, (i - 2.5f) * 118, -110, true);
+        popup.lbNextMessage = UiKit.Label(root, "NextMessage", string.Empty, UIStyle.SmallSize, 4, 0, -182, 760, 28, UIStyle.Accent);
+        popup.lbNextMessage.GameObject.SetActive(false);
         popup.btnNext = ScenesTemplates.Button(root, "btn_next", "NEXT", "btn_confirm_green", 250, -235, _ => popup.OnNextClicked()).GameObject;
-        ScenesTemplates.Button(root, "btn_back", "BACK", "btn_cancel_grey", -250, -235, _ => popup.OnBackClicked());
-        ScenesTemplates.Button(root, "btn_retry", "RETRY", "btn_default", 0, -235, _ => popup.OnRetryClicked());
+        popup.btnBack = ScenesTemplates.Button(root, "btn_back", "BACK", "btn_cancel_grey", -250, -235, _ => popup.OnBackClicked()).GameObject;
+        popup.btnRetry = ScenesTemplates.Button(root, "btn_retry", "RETRY", "btn_default", 0, -235, _ => popup.OnRetryClicked()).GameObject;
         return root;
     }
 
@@ -53,13 +59,27 @@ public static class FightEndTemplates
     {
         var root = UiKit.Root("DungeonLosePopup");
         var popup = root.AddComponent<DungeonLosePopup>();
-        var title = ScenesTemplates.Dialog(root, 760, 460, _ => popup.OnExitClicked());
+        var title = ScenesTemplates.Dialog(root, 860, 560, _ => popup.OnExitClicked());
         title.Text = "DEFEAT";
         title.Color = new Color(0.95f, 0.35f, 0.3f);
-        popup.lbAdvice = ScenesTemplates.Body(root, 640, 120, 60);
-        popup.btnProtect = ScenesTemplates.Button(root, "btn_protect", "REFUND POTIONS", "btn_default", 0, -50, _ => popup.OnProtectClicked(), 300).GameObject;
-        ScenesTemplates.Button(root, "btn_exit", "EXIT", "btn_cancel_grey", -150, -160, _ => popup.OnExitClicked());
-        ScenesTemplates.Button(root, "btn_retry", "RETRY", "btn_confirm_green", 150, -160, _ => popup.OnRetryClicked());
+        popup.lbCause = UiKit.Label(root, "Cause", string.Empty, UIStyle.BodySize, 3, -180, 170, 360, 34, new Color(0.95f, 0.55f, 0.5f));
+        popup.lbTime = UiKit.Label(root, "Time", string.Empty, UIStyle.BodySize, 3, 180, 170, 240, 34);
+        popup.lbVideoCoin = UiKit.Label(root, "VideoCoin", "0", UIStyle.SmallSize, 3, 330, 170, 120, 30, UIStyle.TextDim);
+        popup.lbAdvice = ScenesTemplates.Body(root, 700, 70, 115);
+        var advice = UiKit.Child(root, "Advice", 0, 30);
+        popup.adviceGroup = advice;
+        popup.btnAdviceInventory = ScenesTemplates.Button(advice, "btn_advice_inventory", "INVENTORY", "btn_default", -285, 0, _ => popup.OnAdviceClicked(AdviceKind.Inventory), 180, 56).GameObject;
+        popup.btnAdviceSkill = ScenesTemplates.Button(advice, "btn_advice_skill", "SKILLS", "btn_default", -95, 0, _ => popup.OnAdviceClicked(AdviceKind.Skill), 180, 56).GameObject;
+        popup.btnAdviceShopCard = ScenesTemplates.Button(advice, "btn_advice_shop_card", "CARD SHOP", "btn_default", 95, 0, _ => popup.OnAdviceClicked(AdviceKind.ShopCard), 180, 56).GameObject;
+        popup.btnAdviceMastery = ScenesTemplates.Button(advice, "btn_advice_mastery", "MASTERY", "btn_default", 285, 0, _ => popup.OnAdviceClicked(AdviceKind.Mastery), 180, 56).GameObject;
+        popup.btnProtect = ScenesTemplates.Button(root, "btn_protect", "REFUND POTIONS", "btn_default", 0, -70, _ => popup.OnProtectClicked(), 300).GameObject;
+        ScenesTemplates.Button(root, "btn_exit", "EXIT", "btn_cancel_grey", -170, -185, _ => popup.OnExitClicked());
+        popup.btnRetry = ScenesTemplates.Button(root, "btn_retry", "RETRY", "btn_confirm_green", 170, -185, _ => popup.OnRetryClicked()).GameObject;
+        var priced = ScenesTemplates.Button(root, "btn_retry_priced", "RETRY", "btn_confirm_green", 170, -185, _ => popup.OnRetryClicked());
+        popup.btnRetryPriced = priced.GameObject;
+        popup.spRetryPriceIcon = UiKit.Sprite(priced.GameObject, "PriceIcon", "icon_stamina", 30, 30, 5, 60, 0, UISpriteType.Simple);
+        popup.lbRetryPrice = UiKit.Label(priced.GameObject, "Price", "0", UIStyle.SmallSize, 5, 88, 0, 40, 30);
+        popup.btnRetryPriced.SetActive(false);
         return root;
     }
 

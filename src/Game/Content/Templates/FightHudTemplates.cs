@@ -228,6 +228,17 @@ public static class FightHudTemplates
         return root;
     }
 
+    /// <summary>A sprite over the whole screen whose colour a skill's camera fade drives; see-through until then.</summary>
+    [Template(UiPaths.FadePanel)]
+    private static GameObject FadePanel()
+    {
+        var root = UiKit.Root("FadePanel");
+        UiKit.Panel(root, 90);
+        var cover = UiKit.Sprite(root, "Cover", "white", 4000, 4000, 0, 0, 0, UISpriteType.Simple);
+        cover.Color = new Color(0, 0, 0, 0);
+        return root;
+    }
+
     [Template(UiPaths.ComboCounterView)]
     private static GameObject Combo()
     {

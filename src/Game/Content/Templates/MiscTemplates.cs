@@ -80,28 +80,67 @@ public static class MiscTemplates
         return root;
     }
 
-    /// <summary>The currency bar: gold and diamonds, each on its own pill.</summary>
+    /// <summary>
+    /// The resources bar, as wide as the screen: on the left the main header (avatar, name, level, experience and
+    /// power) or the back header (back button and title); on the right the settings button and, leftwards from
+    /// it, one entry per resource with its icon, count, plus button and, for the keys, the refill timer under it.
+    /// </summary>
     [Template(UiPaths.UserResourcesView)]
     private static GameObject UserResources()
     {
         var root = UiKit.Root("UserResourcesView");
         var view = root.AddComponent<ResourcesView>();
         UiKit.Panel(root, 40);
-        string[] icons = ["icon_videoCoin", "icon_stamina", "icon_gold", "icon_diamond"];
-        for (var i = 0; i < icons.Length; i++)
+
+        var main = UiKit.Child(root, "MainHeader", -500, 0);
+        view.mainHeader = main;
+        view.avatarAnchor = UiKit.Child(main, "AvatarAnchor", -92, 0);
+        view.avatarAnchor.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1f);
+        view.lb_name = UiKit.Label(main, "lb_name", string.Empty, TextSizes.Body, 2, 90, 16, 200, 28);
+        view.lb_name.Alignment = UITextAlignment.Left;
+        view.lb_level = UiKit.Label(main, "lb_level", string.Empty, TextSizes.Small, 2, 16, -10, 50, 24, UIStyle.Accent);
+        view.lb_level.Alignment = UITextAlignment.Left;
+        var expBack = UiKit.Sprite(main, "ExpBack", "white", 110, 10, 1, 104, -10, UISpriteType.Simple);
+        expBack.Color = new Color(1, 1, 1, 0.15f);
+        var expFill = UiKit.Sprite(main, "ExpFill", "white", 110, 10, 2, 104, -10, UISpriteType.Filled);
+        expFill.Color = new Color(0.45f, 0.8f, 1f);
+        view.expBar = expBack.GameObject.AddComponent<UIProgressBar>();
+        view.expBar.ForegroundWidget = expFill;
+        view.lb_exp = UiKit.Label(main, "lb_exp", string.Empty, TextSizes.Small, 3, 190, -10, 56, 24, UIStyle.TextDim);
+        view.lb_exp.Alignment = UITextAlignment.Left;
+        view.lb_power = UiKit.Label(main, "lb_power", string.Empty, TextSizes.Small, 2, 90, -34, 200, 24);
+        view.lb_power.Alignment = UITextAlignment.Left;
+
+        var back = UiKit.Child(root, "BackHeader", -500, 0);
+        view.backHeader = back;
+        var backButton = UiKit.Button(back, "btn_back", "<", 56, 48, 3, -92, 0);
+        view.btn_back = backButton.GameObject;
+        view.lb_title = UiKit.Label(back, "lb_title", string.Empty, TextSizes.Subtitle, 2, 90, 0, 220, 40, UIStyle.Accent);
+        view.lb_title.Alignment = UITextAlignment.Left;
+        back.SetActive(false);
+
+        view.btn_settings = UiKit.Button(root, "btn_settings", string.Empty, 48, 48, 3, 610, 0).GameObject;
+        UiKit.Sprite(view.btn_settings, "sp_icon", "icon_settings", 30, 30, 5, 0, 0, UISpriteType.Simple);
+
+        view.entryTable = UiKit.Child(root, "Entries");
+        foreach (var type in ResourcesView.EntryOrder)
         {
-            var x = -270 + i * 180;
-            var pill = UiKit.Sprite(root, "bg_" + icons[i], "bg_pill_frame", 168, 44, 0, x, 0);
-            UiKit.Sprite(pill.GameObject, icons[i], icons[i], 32, 32, 1, -58, 0, UISpriteType.Simple);
-            var label = UiKit.Label(pill.GameObject, "lb_value", "0", TextSizes.Body, 2, 16, 0, 110, 34);
-            view.pills[i] = pill.GameObject;
-            switch (i)
+            var icon = ButtonPrice.IconOf(type);
+            var pill = UiKit.Sprite(view.entryTable, "entry_" + type, "bg_pill_frame", (int)ResourcesView.EntryWidth, 44, 0, 0, 0);
+            pill.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(ResourcesView.EntryWidth, 44, 0);
+            UiKit.Sprite(pill.GameObject, "sp_icon", icon, 30, 30, 1, -52, 0, UISpriteType.Simple);
+            var count = UiKit.Label(pill.GameObject, "lb_value", "0", TextSizes.Body, 2, 4, 0, 80, 34);
+            var key = type is ResourceType.Stamina or ResourceType.BossKey or ResourceType.TowerKey or ResourceType.AltarKey;
+            var timer = key ? UiKit.Label(pill.GameObject, "lb_timer", string.Empty, TextSizes.Small, 2, 0, -34, 200, 24, UIStyle.TextDim) : null;
+            var sold = type is ResourceType.Diamond or ResourceType.VideoCoin or ResourceType.Stamina or ResourceType.CardAll or ResourceType.CardSpecific;
+            GameObject? plus = null;
+            if (sold)
             {
-                case 0: view.lb_videoCoin = label; break;
-                case 1: view.lb_stamina = label; break;
-                case 2: view.lb_gold = label; break;
-                default: view.lb_diamond = label; break;
+                var button = UiKit.Button(pill.GameObject, "btn_plus", "+", 30, 30, 3, 56, 0, "btn_primary");
+                plus = button.GameObject;
             }
+            view.entries[type] = new ResourceEntry(type, pill.GameObject, count, timer, plus);
+            pill.GameObject.SetActive(false);
         }
         return root;
     }

@@ -19,9 +19,6 @@ public static class PopupTemplates
     [Template(UiPaths.CharacterEquipmentPopup)] private static GameObject Equipment() => Screen<KV.Feature.E.EquipmentPopup>("Equipment", true);
     [Template(UiPaths.RecycleEquipmentPopup)] private static GameObject Recycle() => Screen<KV.Feature.E.RecyclePopup>("Recycle equipment", true);
     [Template(UiPaths.PowerUpEquipmentPopup)] private static GameObject PowerUp() => Screen<KV.Feature.E.PowerUpPopup>("Power up", true);
-    [Template(UiPaths.StoragePopup)] private static GameObject Storage() => Screen<KV.Feature.SW.StorageWindow>("Storage", true);
-    [Template(UiPaths.ShopCardBannerPopup)] private static GameObject Banner() => Screen<KV.Feature.S.DrawBannerPopup>("Banners", true);
-    [Template(UiPaths.ShopCardBoughtPopup)] private static GameObject Bought() => Screen<KV.Feature.S.BoughtPopup>("Cards bought", true);
     [Template(UiPaths.MasteryPopup)] private static GameObject Mastery() => Screen<KV.Feature.MT.Popup>("Mastery", true);
     [Template(UiPaths.SkillPopup)] private static GameObject Skills() => Screen<KV.Feature.SK.SkillPopup>("Skills", true);
     [Template(UiPaths.PlayerProfilePopup)] private static GameObject Player() => Screen<KV.Feature.PP.PlayerProfilePopup>("Player profile", true);

@@ -59,7 +59,7 @@ public sealed class AnimationHolder
     private void Attach(GameObject? model)
     {
         if (model is null) throw new InvalidOperationException("The character's model did not load a scene object");
-        Animation = model.GetComponentInChildren<EngineAnimation>()
+        Animation = model.GetComponentInChildren<EngineAnimation>(true)
             ?? throw new InvalidOperationException($"{model.Name} contains no legacy animation component");
         player = new CharacterAnimationPlayer(Animation, TimeSource);
         ready.Resolve();

@@ -47,7 +47,15 @@ public sealed class DamageSystem : QueueProcessingSystem
     /// <summary>The last constructed system.</summary>
     public static DamageSystem? Instance { get; private set; }
 
-    public IEnvironment? Environment { get; }
+    public IEnvironment? Environment { get; private set; }
+
+    /// <summary>Gives a pipeline made before the fight's environment existed the environment its hits act through.</summary>
+    public void UseEnvironment(IEnvironment? environment)
+    {
+        if (environment is null || Environment is not null) return;
+        Environment = environment;
+        onHit.Creation.Environment = environment;
+    }
 
     /// <summary>How the modifiers a hit carries are made and given to their characters.</summary>
     public OnHitModifierApplication OnHit => onHit;
@@ -238,6 +246,11 @@ public sealed class DamageSystem : QueueProcessingSystem
             var hpAfter = health.Hp;
             if (hpAfter != hpBefore) victim.GetComponent<HitFlashComponent>()?.Flash();
             hpLostTotal += hpBefore - hpAfter;
+            if (victim.GetComponent<KV.Combat.Systems.FloatSamplesComponent>() is { } samples)
+            {
+                samples.value += hpLostTotal;
+                samples.samples.Add(hpLostTotal);
+            }
 
             var shieldLost = LowerShield(stats, (int)MathF.Round(shieldDamage, MidpointRounding.ToEven), out var shieldBefore, out var shieldAfter);
             victim.GetComponent<ShieldDropHistory>()?.Add(shieldLost, shieldBefore, shieldAfter);
@@ -280,6 +293,7 @@ public sealed class DamageSystem : QueueProcessingSystem
             }
             onHit.Apply(record, CP.OnHitPhase.Damaged, attacker, victim);
             onHit.Apply(record, CP.OnHitPhase.Caster, attacker, attacker);
+            if (skillSource is not null && modifierSource is null) GainAether(attacker, attackerStats, skillSource.SkillId);
 
             if (DamageDealt is not null)
             {
@@ -340,6 +354,16 @@ public sealed class DamageSystem : QueueProcessingSystem
     }
 
     /// <summary>The configuration id of a character's kind, made once per kind.</summary>
+    /// <summary>A skill's hit fills its caster's aether by the skill's aether per hit, raised by the caster's gain scale.</summary>
+    private static void GainAether(Entity? attacker, CharacterStats? attackerStats, SkillId skillId)
+    {
+        if (attacker?.GetComponent<AetherComponent>() is not { } aether || attacker.GetComponent<SkillComponent>() is not { } skills) return;
+        var perHit = skills.AetherPerHit(skillId);
+        if (perHit == 0) return;
+        var scale = attackerStats is null ? 0f : StatRead.Value(attackerStats, StatType.AetherGainUpScale);
+        aether.Gain((int)MathF.Ceiling((scale + 1f) * perHit));
+    }
+
     private CharacterConfigId ConfigIdOf(CharacterStats stats)
     {
         var config = stats.CharacterConfig;

@@ -99,9 +99,14 @@ public static class DamagePipeline
     /// <summary>The world's damage system, registered with its bookkeeping systems on first call and shared afterwards.</summary>
     public static DamageSystem RegisterIn(EntityWorld world, IEnvironment? environment = null)
     {
-        if (world.SystemManager.GetSystem<DamageSystem>() is { } existing) return existing;
+        if (world.SystemManager.GetSystem<DamageSystem>() is { } existing)
+        {
+            existing.UseEnvironment(environment);
+            return existing;
+        }
         var collector = world.SystemManager.SetSystem(new HealthEventCollectorSystem(), GameLoopType.Update, CollectorLayer);
         world.SystemManager.SetSystem(new ShieldDropHistoryCleanupSystem(), GameLoopType.Update, DamageLayer);
+        KV.Skills.Modifiers.LockFrameSystem.In(world);
         var damage = world.SystemManager.SetSystem(new DamageSystem(collector, environment), GameLoopType.Update, DamageLayer);
         world.SystemManager.SetSystem(new HpPerHitSystem(), GameLoopType.Update, DamageLayer);
         world.SystemManager.SetSystem(new HpPerKillSystem(), GameLoopType.Update, DamageLayer);

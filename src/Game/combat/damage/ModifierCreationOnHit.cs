@@ -6,6 +6,7 @@ using KV.Combat.Stats;
 using KV.Config;
 using KV.Skills;
 using KV.Skills.Modifiers;
+using PlayMethod = KV.Combat.Skills.Events.Actions.PlayMethod;
 using Requirement = KV.Combat.Skills.Modifiers.StaggerModifierConfig.Requirement;
 using FacingBehavior = KV.Combat.Skills.Modifiers.StaggerModifierConfig.FacingBehavior;
 using MovementBehavior = KV.Combat.Skills.Modifiers.StaggerModifierConfig.MovementBehavior;
@@ -16,8 +17,11 @@ namespace KV.Combat.Damage;
 /// Turns one modifier information into the runtime modifier of its kind as a hit lands, or into nothing: crowd control
 /// takes hold only when the attacker's force beats the target's weight; a heavy effect that fails may still stagger.
 /// </summary>
-public sealed class ModifierCreationOnHit(IEnvironment? environment)
+public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifierSource
 {
+    /// <summary>The fight around the characters: camera shakes, effects and the camera go through it.</summary>
+    public IEnvironment? Environment { get; set; } = environment;
+
     private static readonly List<ModifierVfx> NoEffects = new();
     private readonly HashSet<ModifierKind> reportedMissing = new();
 
@@ -33,8 +37,13 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment)
     public static WeightLevel WeightOf(CharacterStats? target, StatType stat) =>
         target is not null && target.TryGetStat(stat, out _) ? LevelOf(StatRead.Value(target, stat)) : WeightLevel.Light;
 
-    /// <summary>The damage scale and modifiers of a slam into a wall.</summary>
-    public WallHitConfig? WallHit { get; set; }
+    /// <summary>The damage scale and modifiers of a slam into a wall; the fight's loaded rules unless set.</summary>
+    public WallHitConfig? WallHit { get => wallHit ?? KV.Combat.CombatConfigPreload.WallHit; set => wallHit = value; }
+
+    private WallHitConfig? wallHit;
+
+    /// <summary>Whether the last information that made no modifier was held off by the target's weight (not by a rule or a kind without effect).</summary>
+    public bool LastBlockedByWeight { get; private set; }
 
     /// <summary>The rules by which a modifier arriving under a stronger one behaves.</summary>
     public CollectionOfInteractions? Interactions { get; set; }
@@ -42,9 +51,20 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment)
     public Modifier? CreateModifier(IModifierInfo info, Entity? attacker, Entity target, Vector2 sourcePosition, Vector2 hitPoint, Skill? skill,
         SkillId? skillId, float damageScale)
     {
+        LastBlockedByWeight = false;
         var modifier = Create(info, attacker, target, sourcePosition, hitPoint, skill, skillId, damageScale);
         if (modifier is BaseModifierLogic logic) logic.Interactions = Interactions;
         return modifier;
+    }
+
+    Modifier? IModifierSource.Create(IModifierInfo info, Entity? caster, Entity target, Vector2 position, Skill? skill) =>
+        CreateModifier(info, caster, target, position, position, skill, null, 1f);
+
+    /// <summary>None, noting that the target's weight held the effect off.</summary>
+    private Modifier? Blocked()
+    {
+        LastBlockedByWeight = true;
+        return null;
     }
 
     private Modifier? Create(IModifierInfo info, Entity? attacker, Entity target, Vector2 sourcePosition, Vector2 hitPoint, Skill? skill,
@@ -60,19 +80,20 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment)
         WeightLevel Forced(WeightLevel level) => LevelOf((int)level + force);
         bool Met(Requirement r) => r == Requirement.Any || (r == Requirement.Ground) == character.IsOnGround();
 
+        var hit = new ThrowContext(Environment?.GetCamera(), skill, skillId, WallHit, damageScale);
         switch (info.GetKind())
         {
             case ModifierKind.Stagger when info is StaggerModifierInfo s:
-                return Met(s.GetRequirement()) && Beats(Forced(s.GetLevel()), WeightOf(targetStats, StatType.KnockbackWeight))
-                    ? new StaggerModifierLogic(s, attacker, target, character, environment, casterCharacter, sourcePosition)
-                    : null;
+                if (!Met(s.GetRequirement())) return null;
+                return Beats(Forced(s.GetLevel()), WeightOf(targetStats, StatType.KnockbackWeight))
+                    ? new StaggerModifierLogic(s, attacker, target, character, Environment, casterCharacter, sourcePosition)
+                    : Blocked();
             case ModifierKind.Stun when info is StunModifierInfo stun:
                 return Beats(stun.GetConfig().ShowLevel(), WeightOf(targetStats, StatType.KnockbackWeight))
-                    ? new StunModifierLogic(stun, attacker, target, character, environment, casterCharacter, sourcePosition,
-                        targetStats is null ? 0 : StatRead.Value(targetStats, StatType.ExtraStunDuration))
-                    : null;
+                    ? new StunModifierLogic(stun, Forced(stun.GetConfig().ShowLevel()), attacker, target, character, Environment, casterCharacter, sourcePosition)
+                    : Blocked();
             case ModifierKind.Trip when info is KnockdownModifierInfo trip:
-                return new TripModifierLogic(trip, attacker, target, character, environment, casterCharacter, sourcePosition);
+                return new TripModifierLogic(trip, attacker, target, character, Environment, casterCharacter, sourcePosition, hit);
             case ModifierKind.Launcher or ModifierKind.Knockdown when info is KnockdownModifierInfo k:
             {
                 if (!Met(k.GetRequirement())) return null;
@@ -80,8 +101,8 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment)
                 if (Beats(forced, WeightOf(targetStats, StatType.KnockdownWeight)))
                 {
                     return k.GetKind() == ModifierKind.Launcher
-                        ? new LauncherModifierLogic(k, attacker, target, character, environment, casterCharacter, sourcePosition)
-                        : new KnockdownModifierLogic(k, attacker, target, character, environment, casterCharacter, sourcePosition);
+                        ? new LauncherModifierLogic(k, attacker, target, character, Environment, casterCharacter, sourcePosition, hit)
+                        : new KnockdownModifierLogic(k, attacker, target, character, Environment, casterCharacter, sourcePosition, hit);
                 }
                 StaggerOption[] options = k.GetKind() == ModifierKind.Knockdown ? [StaggerOption.InterruptTargetSkill] : [];
                 return FallbackStagger(forced, targetStats, attacker, target, character, casterCharacter, sourcePosition, 0, 0, options, k.GetMovement(),
@@ -92,7 +113,7 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment)
                 if (!Met(b.GetRequirement())) return null;
                 var forced = Forced(b.GetLevel());
                 if (Beats(forced, WeightOf(targetStats, StatType.KnockdownWeight)))
-                    return new BlastModifierLogic(b, attacker, target, character, environment, casterCharacter, sourcePosition);
+                    return new BlastModifierLogic(b, attacker, target, character, Environment, casterCharacter, sourcePosition, hit);
                 var w = targetStats is null ? 0 : StatRead.Value(targetStats, StatType.KnockbackWeight);
                 return FallbackStagger(forced, targetStats, attacker, target, character, casterCharacter, sourcePosition,
                     b.RollDistance * MathF.Pow(2.038711371344284f, w / -200f), b.RollDuration * MathF.Pow(2.718281828459045f, w / -200f),
@@ -102,42 +123,63 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment)
             {
                 var forced = Forced(shackle.ShowLevel());
                 if (Beats(forced, WeightOf(targetStats, StatType.ShackleWeight)))
-                    return new ShackleModifierLogic(sh, attacker, target, character, environment);
+                    return new ShackleModifierLogic(sh, attacker, target, character, Environment);
                 return FallbackStagger(forced, targetStats, attacker, target, character, casterCharacter, sourcePosition, 0, 0, [],
                     MovementBehavior.AwayFromCaster, shackle.lifetimes, sh.GetGeneralConfigs());
             }
             case ModifierKind.Ragdoll when info is RagdollModifierInfo r:
             {
+                // Only a character that has a grab weight can be grabbed at all.
                 var forced = Forced(r.GetConfig().ShowLevel());
-                if (Beats(forced, WeightOf(targetStats, StatType.ShackleWeight)))
-                    return new RagdollModifierLogic(r, attacker, target, character, environment, skill, skillId, damageScale, WallHit);
+                if (targetStats is not null && targetStats.TryGetStat(StatType.ShackleWeight, out _) && Beats(forced, WeightOf(targetStats, StatType.ShackleWeight)))
+                    return new RagdollModifierLogic(r, attacker, target, character, Environment, skill, skillId, damageScale, WallHit);
                 return FallbackStagger(forced, targetStats, attacker, target, character, casterCharacter, sourcePosition, 0, 0, [],
                     MovementBehavior.FollowCasterFacing, Duration(r.GetConfig().lieToIdleDuration), r.GetGeneralConfigs());
             }
             case ModifierKind.Sleep when info is ConfigModifierInfo<BaseModifierConfig> sl && sl.GetConfig() is SleepModifierConfig sleep:
                 return targetStats is not null && targetStats.TryGetStat(StatType.SleepWeight, out _)
                        && Beats(Forced(sleep.ShowLevel()), WeightOf(targetStats, StatType.SleepWeight))
-                    ? new SleepModifierLogic(sl, attacker, target, character, environment)
-                    : null;
+                    ? new SleepModifierLogic(sl, attacker, target, character, Environment, this)
+                    : Blocked();
             case ModifierKind.Freeze when info is FreezeModifierInfo f:
                 return targetStats is not null && targetStats.TryGetStat(StatType.ParalysisWeight, out _)
                        && Beats(Forced(f.GetConfig().ShowLevel()), WeightOf(targetStats, StatType.ParalysisWeight))
-                    ? new FreezeModifierLogic(f, attacker, target, character, environment)
-                    : null;
+                    ? new FreezeModifierLogic(f, attacker, target, character, Environment)
+                    : Blocked();
+            case ModifierKind.MovementSpeed or ModifierKind.MovementSpeed2 when (int)WeightOf(targetStats, StatType.ChillWeight) >= (int)WeightLevel.Medium:
+                return Blocked();
+            case ModifierKind.Static when (int)WeightOf(targetStats, StatType.StaticWeight) >= (int)WeightLevel.Medium:
+                return Blocked();
+            case ModifierKind.DamageOverTime when info is ConfigModifierInfo<BaseModifierConfig> { } dot && dot.GetConfig() is DamageOverTimeModifierConfig d
+                && (StatType)d.ShowSubType() is StatType.BurnWeight or StatType.PoisonWeight
+                && (int)WeightOf(targetStats, (StatType)d.ShowSubType()) >= (int)WeightLevel.Medium:
+                return Blocked();
             case ModifierKind.Vanish when info is ConfigModifierInfo<BaseModifierConfig> v:
-                return new VanishModifierLogic(v, attacker, target, character, environment);
+                return new VanishModifierLogic(v, attacker, target, character, Environment);
             case ModifierKind.Immune:
-                return new ImmuneModifierLogic(info, attacker, target, character, environment);
+                return new ImmuneModifierLogic(info, attacker, target, character, Environment);
             case ModifierKind.Vibrate when info is VibrateModifierInfo vib:
-                return new VibrateModifier(vib, attacker, target, character, environment);
+                return new VibrateModifier(vib, attacker, target, character, Environment);
             case ModifierKind.WeakArmor when info is ConfigModifierInfo<BaseModifierConfig> weak:
-                return new WeakArmorModifier(weak, attacker, target, character, environment);
+                return new WeakArmorModifier(weak, attacker, target, character, Environment);
             case ModifierKind.HpShield when info is ConfigModifierInfo<BaseModifierConfig> { } shield && shield.GetConfig() is HpShieldModifierConfig:
-                return new HpShieldModifier(shield, attacker, target, character, environment);
+                return new HpShieldModifier(shield, attacker, target, character, Environment);
             case ModifierKind.Healing when info is ConfigModifierInfo<BaseModifierConfig> { } heal && heal.GetConfig() is HealingModifierConfig:
-                return new HealingModifier(heal, attacker, target, character, environment);
+                return new HealingModifier(heal, attacker, target, character, Environment);
             case ModifierKind.Wind when info is ConfigModifierInfo<BaseModifierConfig> { } wind && wind.GetConfig() is WindModifierConfig:
-                return new WindModifier(wind, attacker, target, character, environment);
+                return new WindModifier(wind, attacker, target, character, Environment);
+            case ModifierKind.LockFrame when info is ConfigModifierInfo<BaseModifierConfig> { } lockInfo && lockInfo.GetConfig() is LockFrameModifierConfig:
+                return new LockFrameModifierLogic(lockInfo, attacker, target, character, Environment);
+            case ModifierKind.CameraFxShake:
+                // Instant: the camera shakes at once, no modifier stays.
+                if (info is ConfigModifierInfo<BaseModifierConfig> { } shakeInfo && shakeInfo.GetConfig() is CameraShakeFxConfig shake)
+                    Environment?.ShakeCamera(shake.strength, shake.duration, shake.vibrato, shake.smoothness, shake.randomness, shake.useRandomInitialAngel,
+                        shake.rotation);
+                return null;
+            case ModifierKind.PlayAnimation:
+                if (info is ConfigModifierInfo<BaseModifierConfig> { } playInfo && playInfo.GetConfig() is PlayAnimationModifierConfig { name.Length: > 0 } play)
+                    PlayOn(character, play);
+                return null;
             case ModifierKind.Attack or ModifierKind.Def or ModifierKind.Burn or ModifierKind.CritDamageOverride or ModifierKind.CritRateOverride
                 or ModifierKind.AttackOverride or ModifierKind.MaxHpOverride or ModifierKind.DefOverride or ModifierKind.MagicResistOverride
                 or ModifierKind.InstantHp or ModifierKind.DamageBlock or ModifierKind.Scream or ModifierKind.Cursed or ModifierKind.ColdBurn
@@ -151,6 +193,20 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment)
                 // The effect logics of the remaining kinds come with the status modifiers; until then such a hit carries no effect.
                 if (reportedMissing.Add(info.GetKind())) Log.Warning("No runtime modifier for kind " + info.GetKind() + " yet; the effect is skipped");
                 return null;
+        }
+    }
+
+    /// <summary>The clip an instant play-animation asks for, in its way; a plain play then jumps to its start frame.</summary>
+    private static void PlayOn(SkillCharacter character, PlayAnimationModifierConfig play)
+    {
+        var method = play.ShowPlayMethod();
+        if (character is DefaultSkillCharacter fighting && method is not PlayMethod.Play and not PlayMethod.ForcePlay)
+            fighting.PlayAnimation(play.name!, play.speed, (KV.Combat.Animations.AnimationPlayMode)(int)method, play.crossfadeLength, 0);
+        else if (method == PlayMethod.Queue) character.QueueAnimation(play.name!);
+        else
+        {
+            character.PlayAnimation(play.name!, play.speed, true, false);
+            if (method is PlayMethod.Play or PlayMethod.ForcePlay && play.startFrame > 0) character.JumpToFrame(play.startFrame);
         }
     }
 
@@ -185,10 +241,10 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment)
         SkillCharacter? casterCharacter, Vector2 sourcePosition, float distance, float movementDuration, StaggerOption[] options, MovementBehavior movement,
         List<LifetimeConfig> lifetimes, List<BaseDbEntry> generalConfigs)
     {
-        if (!Beats(forced, WeightOf(targetStats, StatType.KnockbackWeight))) return null;
+        if (!Beats(forced, WeightOf(targetStats, StatType.KnockbackWeight))) return Blocked();
         var info = new StaggerModifierInfo(ModifierTarget.Target, null, distance, movementDuration, 1f, 0f, forced, options, "", NoEffects, movement,
             FacingBehavior.Current, Requirement.Any, lifetimes, generalConfigs, null, 0.1f, 0, BaseModifierConfig.NO_ICON);
-        return new StaggerModifierLogic(info, attacker, target, character, environment, casterCharacter, sourcePosition);
+        return new StaggerModifierLogic(info, attacker, target, character, Environment, casterCharacter, sourcePosition);
     }
 }
 
@@ -244,7 +300,7 @@ public sealed class OnHitModifierApplication
             }
             if (modifier is null)
             {
-                ReportBlocked(info, attacker, target);
+                if (Creation.LastBlockedByWeight) ReportBlocked(info, attacker, target);
                 continue;
             }
             var holder = info.GetTarget() == ModifierTarget.Self ? attacker : target;

@@ -47,4 +47,17 @@ public sealed class AttackerRecord(CharacterConfigId attacker, int total)
 public sealed class ReceivedDamageReport
 {
     public readonly List<AttackerRecord> attackers = new();
+
+    // How far the report has read its log, and the running totals it has read so far.
+    internal int consumed;
+    internal int sum;
+    internal readonly Dictionary<string, AttackerRecord> byAttacker = new(StringComparer.Ordinal);
+
+    internal void Reset()
+    {
+        consumed = 0;
+        sum = 0;
+        byAttacker.Clear();
+        attackers.Clear();
+    }
 }

@@ -3,8 +3,8 @@ using Kelvaron.Ecs;
 namespace KV.Combat.Damage;
 
 /// <summary>
-/// Rebuilds, every frame, each logging character's report of received damage from its whole log. A developer aid:
-/// it allocates its table and records anew each frame.
+/// Keeps, every frame, each logging character's report of received damage up to date with its whole log. Only the
+/// entries logged since the last frame are added, so a frame without new hits changes (and allocates) nothing.
 /// </summary>
 public sealed class ReceivedDamageReportSystem : EntityProcessingSystem
 {
@@ -18,15 +18,17 @@ public sealed class ReceivedDamageReportSystem : EntityProcessingSystem
         Build(log, report);
     }
 
+    /// <summary>Brings the report up to the log: totals per attacker and skill, shares, largest first.</summary>
     public static void Build(ReceivedDamageLog log, ReceivedDamageReport report)
     {
-        var table = new Dictionary<string, AttackerRecord>();
-        var order = new List<AttackerRecord>();
-        var sum = 0;
-        foreach (var (attacker, skill, amount) in log.Entries)
+        var entries = log.Entries;
+        if (entries.Count < report.consumed) report.Reset(); // another log: start over
+        if (entries.Count == report.consumed) return;
+        for (var i = report.consumed; i < entries.Count; i++)
         {
-            sum += amount;
-            if (table.TryGetValue(attacker.Text, out var record))
+            var (attacker, skill, amount) = entries[i];
+            report.sum += amount;
+            if (report.byAttacker.TryGetValue(attacker.Text, out var record))
             {
                 record.total += amount;
                 var skillRecord = record.FindSkill(skill);
@@ -36,18 +38,29 @@ public sealed class ReceivedDamageReportSystem : EntityProcessingSystem
             }
             record = new AttackerRecord(attacker, amount);
             record.skills.Add(new SkillRecord(skill, amount));
-            table[attacker.Text] = record;
-            order.Add(record);
+            report.byAttacker[attacker.Text] = record;
+            report.attackers.Add(record);
         }
-        foreach (var record in order)
+        report.consumed = entries.Count;
+        foreach (var record in report.attackers)
         {
             // A log of nothing but zero amounts has no shares to give.
-            record.share = sum == 0 ? 0f : (float)record.total / sum;
+            record.share = report.sum == 0 ? 0f : (float)record.total / report.sum;
             foreach (var s in record.skills) s.share = record.total == 0 ? 0f : (float)s.total / record.total;
         }
-        report.attackers.Clear();
-        report.attackers.AddRange(order);
-        report.attackers.Sort((a, b) => b.total.CompareTo(a.total));
-        foreach (var record in report.attackers) record.skills.Sort((a, b) => b.total.CompareTo(a.total));
+        report.attackers.Sort(LargestAttackerFirst.Instance);
+        foreach (var record in report.attackers) record.skills.Sort(LargestSkillFirst.Instance);
+    }
+
+    private sealed class LargestAttackerFirst : IComparer<AttackerRecord>
+    {
+        public static readonly LargestAttackerFirst Instance = new();
+        public int Compare(AttackerRecord? a, AttackerRecord? b) => (b?.total ?? 0).CompareTo(a?.total ?? 0);
+    }
+
+    private sealed class LargestSkillFirst : IComparer<SkillRecord>
+    {
+        public static readonly LargestSkillFirst Instance = new();
+        public int Compare(SkillRecord? a, SkillRecord? b) => (b?.total ?? 0).CompareTo(a?.total ?? 0);
     }
 }

@@ -38,13 +38,45 @@ public static class LoseAdvice
     }
 }
 
-/// <summary>The lose popup: RETRY plays the node again, EXIT returns to the main scene, PROTECT refunds the potions.</summary>
+/// <summary>What the lose popup's advice buttons lead to.</summary>
+public enum AdviceKind
+{
+    Inventory = 0,
+    Achievement = 1,
+    ShopCard = 2,
+    Mastery = 3,
+    Skill = 4,
+}
+
+/// <summary>
+/// The lose popup: why the fight was lost and how long it lasted, EXIT (also the back key), RETRY (free, or priced
+/// in the mode's entry key), PROTECT (the potions used back for a video coin) and, once its title has come in,
+/// advice buttons that lead to where the hero grows stronger. Every way out counts the attempt.
+/// </summary>
 public sealed class DungeonLosePopup : BasePopup
 {
+    public const float IntroSeconds = 0.5f;
+    public const float CoinTick = 0.1f;
+
     public UILabel? lbAdvice;
+    public UILabel? lbCause;
+    public UILabel? lbTime;
+    public UILabel? lbVideoCoin;
     public GameObject? btnProtect;
+    public GameObject? btnRetry;
+    public GameObject? btnRetryPriced;
+    public UILabel? lbRetryPrice;
+    public UISprite? spRetryPriceIcon;
+    public GameObject? adviceGroup;
+    public GameObject? btnAdviceInventory, btnAdviceSkill, btnAdviceShopCard, btnAdviceMastery;
+
+    private float introLeft;
+    private float coinTick;
 
     public LosePopupParameter? Shown { get; private set; }
+
+    /// <summary>Whether the title has come in and the advice shows.</summary>
+    public bool IntroFinished { get; private set; }
 
     public override bool EnableBack() => true;
 
@@ -55,11 +87,101 @@ public sealed class DungeonLosePopup : BasePopup
     {
         if (parameter is not LosePopupParameter p) return;
         Shown = p;
+        var binder = Context?.InjectionBinder;
         MainCharacterData? hero = null;
-        Context?.InjectionBinder.TryGetInstance(out hero);
+        ConfigManager? config = null;
+        binder?.TryGetInstance(out hero);
+        binder?.TryGetInstance(out config);
+        if (binder is not null && binder.TryGetInstance<GlobalData>(out var session) && p.Record.Dungeon is { } lost) session.SetLastDungeon(lost);
         if (lbAdvice is not null) lbAdvice.Text = LoseAdvice.For(p.Record, hero);
-        btnProtect?.SetActive(p.Record.AnyConsumableUsed());
+        if (lbCause is not null) lbCause.Text = HeroDead(binder) ? KV.Core.Text.LocalizedTerms.YOU_DIED : KV.Core.Text.LocalizedTerms.TIME_OUT;
+        if (lbTime is not null)
+        {
+            var seconds = Math.Max(0, (int)p.Record.BattleTime());
+            lbTime.Text = $"{seconds / 60:d2}:{seconds % 60:d2}";
+        }
+        ShowRetry(p.Record.Dungeon, config);
+        btnProtect?.SetActive(ProtectionPossible(p.Record));
+        IntroFinished = false;
+        introLeft = IntroSeconds;
+        adviceGroup?.SetActive(false);
+        coinTick = 0f;
+        RefreshCoins();
+        KV.Feature.SFX.SoundController.Instance?.PlaySound(SfxType.DungeonLose);
     }
+
+    protected override void Update()
+    {
+        base.Update();
+        var dt = EngineHost.Current?.Time.UnscaledDeltaTime ?? 0f;
+        coinTick -= dt;
+        if (coinTick <= 0f)
+        {
+            coinTick = CoinTick;
+            RefreshCoins();
+        }
+        if (IntroFinished || Shown is null) return;
+        introLeft -= dt;
+        if (introLeft <= 0f) ShowAdvice();
+    }
+
+    private void RefreshCoins()
+    {
+        if (lbVideoCoin is null || Context?.InjectionBinder is not { } binder || !binder.TryGetInstance<MainCharacterData>(out var hero)) return;
+        lbVideoCoin.Text = KV.Scenes.ResourceBalances.Balance(hero, ResourceType.VideoCoin, default).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private void ShowAdvice()
+    {
+        IntroFinished = true;
+        adviceGroup?.SetActive(true);
+        MainCharacterData? hero = null;
+        ConfigManager? config = null;
+        Context?.InjectionBinder.TryGetInstance(out hero);
+        Context?.InjectionBinder.TryGetInstance(out config);
+        btnAdviceShopCard?.SetActive(KV.Flow.FeatureUnlockRules.IsFeatureUnlocked(KV.Flow.FeatureId.ShopCard, hero, config));
+        btnAdviceMastery?.SetActive(KV.Flow.FeatureUnlockRules.IsFeatureUnlocked(KV.Flow.FeatureId.Mastery, hero, config));
+    }
+
+    /// <summary>Protection refunds what the fight used: never in a secret mission, and only when a potion was used.</summary>
+    public static bool ProtectionPossible(DungeonDataManager record) =>
+        record.Dungeon is not { } dungeon || ModeOf(dungeon) != DungeonMode.SecretMission ? record.AnyConsumableUsed() : false;
+
+    private static DungeonMode ModeOf(DungeonId dungeon)
+    {
+        try
+        {
+            return KV.Feature.WM.WorldMapUtils.GetModeLogic(dungeon).GetDungeonMode();
+        }
+        catch (Exception)
+        {
+            return DungeonMode.Undefined;
+        }
+    }
+
+    private static bool HeroDead(IInjectionBinder? binder) =>
+        binder is null || KV.Combat.Commands.RunningFight.Hero(binder)?.GetComponent<KV.Combat.Damage.HealthComponent>() is not { } health || health.IsDead;
+
+    /// <summary>The adventure, boss and tower modes retry for free; the others show the node's price in their key.</summary>
+    private void ShowRetry(DungeonId? dungeon, ConfigManager? config)
+    {
+        var mode = dungeon is null ? DungeonMode.Undefined : ModeOf(dungeon);
+        var cost = dungeon is not null && config is not null && config.TryGet<DungeonConfig>(out var table) && table.FindNode(dungeon) is { } node ? node.entryCost : 0;
+        var free = mode is DungeonMode.Adventure or DungeonMode.BossMode or DungeonMode.TowerMode;
+        btnRetry?.SetActive(free || cost < 1);
+        btnRetryPriced?.SetActive(!free && cost > 0);
+        if (lbRetryPrice is not null) lbRetryPrice.Text = cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (spRetryPriceIcon is not null && PriceIconOf(mode) is { } icon) spRetryPriceIcon.SpriteName = icon;
+    }
+
+    public static string? PriceIconOf(DungeonMode mode) => mode switch
+    {
+        DungeonMode.Adventure => "icon_stamina",
+        DungeonMode.BossMode => "icon_bossKey",
+        DungeonMode.TowerMode => "icon_towerKey",
+        DungeonMode.AltarOfDarkness => "icon_altarKey",
+        _ => null,
+    };
 
     public void OnRetryClicked(object? sender = null)
     {
@@ -76,6 +198,33 @@ public sealed class DungeonLosePopup : BasePopup
         if (Shown is { } p) FightAttempts.Record(binder, p.Record);
         Close(sender);
         FightExits.Leave(binder, Shown?.Record.Dungeon, this);
+    }
+
+    /// <summary>
+    /// An advice: the attempt is counted; from the world map the main scene opens on the advice's screen (a secret
+    /// mission leaves as EXIT does); from elsewhere the popup stays.
+    /// </summary>
+    public void OnAdviceClicked(AdviceKind kind)
+    {
+        if (Shown is not { } p || Context?.InjectionBinder is not { } binder || Loading(binder)) return;
+        FightAttempts.Record(binder, p.Record);
+        if (!binder.TryGetInstance<GlobalData>(out var session) || session.Selection != SelectionScreen.WorldMap) return;
+        if (p.Record.Dungeon is { } dungeon && ModeOf(dungeon) == DungeonMode.SecretMission)
+        {
+            Close();
+            FightExits.Leave(binder, dungeon, this);
+            return;
+        }
+        session.SetTargetScreen(kind switch
+        {
+            AdviceKind.Inventory => ScreenId.Inventory,
+            AdviceKind.Achievement => ScreenId.Achievement,
+            AdviceKind.ShopCard => ScreenId.ShopCard,
+            AdviceKind.Mastery => ScreenId.Mastery,
+            _ => ScreenId.Skill,
+        });
+        Close();
+        if (binder.TryGetInstance<LoadMainSceneSignal>(out var main)) main.Dispatch();
     }
 
     public void OnProtectClicked(object? sender = null)
@@ -199,6 +348,15 @@ public sealed class DungeonLoseProtectCmd : Command
 
     public override void Execute()
     {
+        // A player without a coin who can watch a video is offered one first (it earns coins); the refund waits for
+        // the next tap.
+        if (InjectionBinder.TryGetInstance<MainCharacterData>(out var player)
+            && KV.Scenes.ResourceBalances.Balance(player, ResourceType.VideoCoin, default) < 1 && KV.Feature.S.VideoAds.CanWatch(InjectionBinder)
+            && InjectionBinder.TryGetInstance<KV.Feature.S.ShowWatchVideoAdsPopupSignal>(out var offer))
+        {
+            offer.Dispatch();
+            return;
+        }
         CheckAndConsumeResourcesSignal.Dispatch(new KV.Scenes.SpendResourceRequest(ResourceType.VideoCoin, 1, SpendReason.DungeonLoseProtect, Refund));
     }
 
@@ -207,9 +365,29 @@ public sealed class DungeonLoseProtectCmd : Command
         var batch = new List<AbsRewardLogic>();
         foreach (var (type, count) in DungeonDataManager.ListConsumablesUsed()) batch.Add(new KV.Feature.E.PotionRewardLogic(type, count));
         DungeonDataManager.ClearConsumablesUsed();
-        AddRewardFromItemInfoSignal.Dispatch(new AddRewardParameter(batch, null, true, RewardSource.AdventureProtect));
+        MainCharacterData? player = null;
+        InjectionBinder.TryGetInstance(out player);
+        AddRewardFromItemInfoSignal.Dispatch(new AddRewardParameter(batch, () => { if (player is not null) Reequip(player, batch); }, true, RewardSource.AdventureProtect));
         Request.onDone?.Invoke();
     }
+
+    /// <summary>
+    /// Puts each refunded potion back into a universal slot: the slot that already holds its kind, else the first
+    /// empty one; a potion with no such slot stays in the bag.
+    /// </summary>
+    public static void Reequip(MainCharacterData player, IEnumerable<AbsRewardLogic> refunded)
+    {
+        foreach (var reward in refunded)
+        {
+            if (reward is not KV.Feature.E.PotionRewardLogic potion || Holds(player, potion.potion)) continue;
+            if (!player.PotionEquippedData.TryGet(UniversalSlot.Slot1, out _)) player.PotionEquippedData.Set(UniversalSlot.Slot1, potion.potion);
+            else if (!player.PotionEquippedData.TryGet(UniversalSlot.Slot2, out _)) player.PotionEquippedData.Set(UniversalSlot.Slot2, potion.potion);
+        }
+    }
+
+    private static bool Holds(MainCharacterData player, PotionType type) =>
+        player.PotionEquippedData.TryGet(UniversalSlot.Slot1, out var first) && first == type
+        || player.PotionEquippedData.TryGet(UniversalSlot.Slot2, out var second) && second == type;
 }
 
 /// <summary>A lost fight's attempt: its whole seconds go to the node's play time and one try is counted.</summary>

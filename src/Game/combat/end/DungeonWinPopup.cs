@@ -9,81 +9,209 @@ using KV.Scenes;
 namespace KV.Combat.End;
 
 /// <summary>
-/// The experience bar of the result: it fills from the level before the fight to the level after it, passing
-/// through each level-up on the way. The whole part of a level is the level, its fraction the bar.
+/// The experience bar of the result: it fills from the level before the fight to the level after it, 0.04 of a
+/// level every 0.02 s, passing through each level-up on the way (the level label, its tween and sound), then waits
+/// 0.2 s and says it is done. The whole part of a level is the level, its fraction the bar; the percent label shows
+/// the fill, "MAX" at the character's last level, where the bar ends full.
 /// </summary>
 public sealed class ExpBarView : Behaviour
 {
+    public const float Step = 0.04f;
+    public const float StepSeconds = 0.02f;
+    public const float EndDelay = 0.2f;
+
     public UISprite? fill;
     public UILabel? lbLevel;
     public UILabel? lbLevelUp;
+    public UILabel? lbPercent;
     public int fullWidth = 480;
 
-    /// <summary>Seconds the bar takes to pass one whole level.</summary>
-    public float secondsPerLevel = 0.8f;
+    private int _level;
+    private float _fill;
+    private int _endLevel;
+    private float _endFill;
+    private int _maxLevel = int.MaxValue;
+    private float _clock;
+    private float _endWait;
+    private bool _running;
+    private Action? _done;
 
-    private float _shown;
-    private float _target;
-    private int _shownLevel = -1;
-
-    public float Shown => _shown;
-    public bool Finished => _shown >= _target;
+    public bool Finished { get; private set; } = true;
     public int LevelUps { get; private set; }
+    public int Level => _level;
+    public float Fill => _fill;
 
-    public void Play(float before, float after)
+    /// <summary>The level and fill shown, as one number (7.25 is level 7 with a quarter of the bar).</summary>
+    public float Shown => _level + _fill;
+
+    public void Play(float before, float after, int maxLevel = int.MaxValue, Action? done = null)
     {
-        _shown = before;
-        _target = Math.Max(before, after);
+        _maxLevel = Math.Max(1, maxLevel);
+        _level = (int)before;
+        _fill = FractionOf(before);
+        _endLevel = (int)Math.Max(before, after);
+        _endFill = after > before ? FractionOf(after) : _fill;
+        if (_endLevel >= _maxLevel) _endFill = 1f;
         LevelUps = 0;
-        _shownLevel = -1;
+        _clock = 0f;
+        _endWait = EndDelay;
+        _done = done;
         if (lbLevelUp is not null) lbLevelUp.GameObject.SetActive(false);
+        Finished = false;
         Draw();
+        if (before >= after)
+        {
+            // Nothing gained: the bar is shown as it is, without sound or wait.
+            if (_level >= _maxLevel) _fill = 1f;
+            Draw();
+            Finish();
+            return;
+        }
+        _running = true;
+        KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SfxType.DungeonWinExpProgress, loop: true);
     }
 
+    /// <summary>The bar waits for its turn: it is not finished until it has played.</summary>
+    public void Hold() => Finished = false;
+
+    /// <summary>Shows the end at once (the screen was left or skipped).</summary>
     public void Skip()
     {
-        _shown = _target;
+        if (Finished) return;
+        _level = _endLevel;
+        _fill = _endFill;
         Draw();
+        Finish();
     }
 
     protected override void Update()
     {
-        if (_shown >= _target) return;
-        _shown = Math.Min(_target, _shown + EngineHost.RequireCurrent().Time.DeltaTime / Math.Max(0.05f, secondsPerLevel));
-        Draw();
+        if (!_running) return;
+        _clock += EngineHost.RequireCurrent().Time.UnscaledDeltaTime;
+        while (_running && _clock >= StepSeconds)
+        {
+            _clock -= StepSeconds;
+            Advance();
+        }
+    }
+
+    private void Advance()
+    {
+        if (_level < _endLevel)
+        {
+            _fill = Math.Min(1f, _fill + Step);
+            if (_fill >= 1f)
+            {
+                _level++;
+                _fill = 0f;
+                LevelUps++;
+                if (lbLevelUp is not null) lbLevelUp.GameObject.SetActive(true);
+                KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SfxType.CharacterLevelUp);
+                if (_level >= _maxLevel) _fill = 1f;
+            }
+            Draw();
+            return;
+        }
+        if (_fill < _endFill)
+        {
+            _fill = Math.Min(_endFill, _fill + Step);
+            Draw();
+            return;
+        }
+        _endWait -= StepSeconds;
+        if (_endWait <= 0f) Finish();
+    }
+
+    private void Finish()
+    {
+        _running = false;
+        Finished = true;
+        KV.Feature.SFX.SoundController.Instance?.StopSound(KV.Core.Resources.SfxType.DungeonWinExpProgress);
+        var done = _done;
+        _done = null;
+        done?.Invoke();
     }
 
     private void Draw()
     {
-        var level = (int)_shown;
-        if (fill is not null) fill.Width = Math.Max(2, (int)((_shown - level) * fullWidth));
-        if (level == _shownLevel) return;
-        if (_shownLevel >= 0 && level > _shownLevel)
-        {
-            LevelUps += level - _shownLevel;
-            if (lbLevelUp is not null) lbLevelUp.GameObject.SetActive(true);
-        }
-        _shownLevel = level;
-        if (lbLevel is not null) lbLevel.Text = "Lv " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (fill is not null) fill.Width = Math.Max(2, (int)(_fill * fullWidth));
+        if (lbLevel is not null) lbLevel.Text = LevelText(_level);
+        if (lbPercent is not null) lbPercent.Text = _level >= _maxLevel ? "MAX" : PercentText(_fill);
+    }
+
+    /// <summary>"Lv 7."</summary>
+    public static string LevelText(int level) => "Lv " + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".";
+
+    /// <summary>The fill as a percentage: "45 %" for 0.45, "45.6 %" for 0.456 (one decimal when it has a tenth).</summary>
+    public static string PercentText(float fill)
+    {
+        var percent = fill * 100f;
+        var tenth = MathF.Round((percent - MathF.Floor(percent)) * 10f, 3);
+        var format = tenth >= 1f && tenth < 10f ? "P1" : "P0";
+        return ((double)MathF.Round(fill, 4)).ToString(format, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The fractional part of a level, read from its decimal text as the saved level keeps it.</summary>
+    public static float FractionOf(float level)
+    {
+        var text = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var dot = text.IndexOf('.');
+        if (dot < 0) return 0f;
+        return float.Parse("0" + text[dot..], System.Globalization.CultureInfo.InvariantCulture);
     }
 }
 
+/// <summary>A reward as the result lists it: the first of its kind and the quantity of every one merged into it.</summary>
+public readonly record struct MergedReward(AbsRewardLogic Reward, int Quantity);
+
+/// <summary>One reward cell of the win screen waiting for its turn to appear.</summary>
+public sealed class RewardReveal(KV.Feature.MS.ItemView cell, MergedReward reward, float delay, bool firstTime)
+{
+    public KV.Feature.MS.ItemView Cell { get; } = cell;
+    public MergedReward Reward { get; } = reward;
+    public float Delay { get; set; } = delay;
+    public bool FirstTime { get; } = firstTime;
+    public bool Revealed { get; set; }
+}
+
 /// <summary>
-/// The win screen: the stars earned with their conditions, the experience bar with its level-ups and the rewards
-/// the win granted; NEXT plays the node it opened, BACK returns to the main scene, RETRY plays the node again.
+/// The win screen, staged: the stars light one after another 0.3 s apart with their condition rows, then the
+/// figures and the experience bar fill while the rewards appear one by one (experience and gold first, then the
+/// first-clear rewards with their marker, then the others, kinds that add up merged into one cell); only then do
+/// BACK, NEXT and RETRY show. The back key runs BACK at any moment. NEXT without a node to go on to looks disabled
+/// and, pressed, says why and stays.
 /// </summary>
 public sealed class DungeonWinPopup : BasePopup
 {
+    public const float StarInterval = 0.3f;
+    public const float RevealInterval = 0.25f;
+
     public UISprite[] stars = Array.Empty<UISprite>();
     public UILabel[] starTexts = Array.Empty<UILabel>();
     public ExpBarView? expBar;
     public UILabel? lbGold;
     public UILabel? lbTime;
+    public UILabel? lbDamage;
+    public UILabel? lbNextMessage;
+    public GameObject? figures;
     public KV.Feature.MS.ItemView[] cells = Array.Empty<KV.Feature.MS.ItemView>();
     public float cellSpacing = 118;
     public GameObject? btnNext;
+    public GameObject? btnBack;
+    public GameObject? btnRetry;
+
+    private readonly List<RewardReveal> reveals = new();
+    private bool revealing;
 
     public FightResult? Result { get; private set; }
+
+    /// <summary>Stars lit so far in this showing.</summary>
+    public int StarsShown { get; private set; }
+
+    /// <summary>Whether the buttons are up (the staged showing is over).</summary>
+    public bool ButtonsShown { get; private set; }
+
+    public IReadOnlyList<RewardReveal> Reveals => reveals;
 
     public override bool EnableBack() => true;
 
@@ -94,56 +222,253 @@ public sealed class DungeonWinPopup : BasePopup
     {
         if (parameter is not FightResult result) return;
         Result = result;
+        StarsShown = 0;
+        ButtonsShown = false;
+        KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SfxType.DungeonWin);
         for (int i = 0; i < stars.Length; i++)
         {
-            var got = i < result.starConditions.Length && result.starConditions[i].IsAchieved();
-            stars[i].Color = got ? new Color(1f, 0.82f, 0.25f) : new Color(0.25f, 0.27f, 0.33f);
-            if (i < starTexts.Length && i < result.starConditions.Length) starTexts[i].Text = result.starConditions[i].Description();
+            stars[i].Color = Dark;
+            if (i < starTexts.Length)
+            {
+                starTexts[i].Text = i < result.starConditions.Length ? result.starConditions[i].Description() : string.Empty;
+                starTexts[i].GameObject.SetActive(false);
+            }
         }
         if (lbGold is not null) lbGold.Text = "+" + result.gold.ToString(System.Globalization.CultureInfo.InvariantCulture) + " gold";
         if (lbTime is not null) lbTime.Text = $"{result.battleTime / 60:d2}:{result.battleTime % 60:d2}";
-        expBar?.Play(result.levelBefore, result.levelAfter);
+        if (lbDamage is not null) lbDamage.Text = result.DamageTaken.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + " taken";
+        figures?.SetActive(false);
+        expBar?.Hold();
+        expBar?.GameObject.SetActive(false);
+        lbNextMessage?.GameObject.SetActive(false);
+        foreach (var cell in cells)
+        {
+            cell.Clear();
+            cell.GameObject.SetActive(false);
+        }
+        reveals.Clear();
+        revealing = false;
+        ShowButtons(false);
+        StartRoutine(Stars(result));
+    }
+
+    private static readonly Color Gold = new(1f, 0.82f, 0.25f);
+    private static readonly Color Dark = new(0.25f, 0.27f, 0.33f);
+
+    private System.Collections.IEnumerator Stars(FightResult result)
+    {
+        yield return null;
+        for (int i = 0; i < stars.Length; i++)
+        {
+            if (i < result.starCount)
+            {
+                stars[i].Color = Gold;
+                StarsShown++;
+                KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SfxType.DungeonWinStarAppear);
+            }
+            yield return new WaitForSecondsRealtime(StarInterval);
+            if (i < starTexts.Length && i < result.starConditions.Length)
+            {
+                var achieved = result.starConditions[i].IsAchieved();
+                starTexts[i].Color = achieved ? Gold : UIStyle.TextDim;
+                starTexts[i].GameObject.SetActive(true);
+            }
+        }
+        ShowFigures(result);
+    }
+
+    private void ShowFigures(FightResult result)
+    {
+        figures?.SetActive(true);
+        StartReveal(result);
+        if (expBar is null)
+        {
+            ShowButtons(true);
+            return;
+        }
+        expBar.GameObject.SetActive(true);
+        expBar.Play(result.levelBefore, result.levelAfter, MaxLevel(), () => ShowButtons(true));
+    }
+
+    private int MaxLevel()
+    {
+        if (Context?.InjectionBinder is not { } binder || !binder.TryGetInstance<MainCharacterData>(out var hero) || !binder.TryGetInstance<ConfigManager>(out var config))
+            return int.MaxValue;
+        // A character the level table does not know has no last level to stop at.
+        if (!config.TryGet<HeroConfig>(out var levels)) return int.MaxValue;
+        var count = levels.LevelCount(new CharacterId(hero.GroupId, hero.SubId), out var found);
+        return found ? count : int.MaxValue;
+    }
+
+    private void StartReveal(FightResult result)
+    {
         var binder = Context?.InjectionBinder;
         MainCharacterData? hero = null;
         ConfigManager? config = null;
         binder?.TryGetInstance(out hero);
         binder?.TryGetInstance(out config);
-        var shown = RewardRows(result);
-        var count = Math.Min(shown.Count, cells.Length);
-        for (int i = 0; i < cells.Length; i++)
+        var (currency, firstTime, normal) = RewardLists(result);
+        reveals.Clear();
+        var cell = 0;
+        void Queue(List<MergedReward> list, bool first, int offset)
         {
-            if (i < count) cells[i].Show(shown[i], hero, config);
-            else cells[i].Clear();
-            cells[i].GameObject.SetActive(i < count);
-            // The row is centred on the rewards it holds; first-clear rewards carry the bonus marker.
-            var position = cells[i].Transform.LocalPosition;
-            cells[i].Transform.LocalPosition = position with { X = (i - (count - 1) / 2f) * cellSpacing };
-            cells[i].bonus?.SetActive(i < result.firstTimeRewards.Count);
+            for (int i = 0; i < list.Count && cell < cells.Length; i++, cell++)
+                reveals.Add(new RewardReveal(cells[cell], list[i], (offset + i) * RevealInterval, first));
         }
-        btnNext?.SetActive(NextDungeon() is not null);
+        Queue(currency, false, 0);
+        Queue(firstTime, true, currency.Count);
+        Queue(normal, false, firstTime.Count);
+        var count = reveals.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var view = reveals[i].Cell;
+            var shown = reveals[i].Reward;
+            view.Show(shown.Reward, hero, config);
+            if (shown.Quantity != shown.Reward.Quantity()) view.SetQuantityText(shown.Quantity.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            view.bonus?.SetActive(reveals[i].FirstTime);
+            // The row is centred on the rewards it holds.
+            var position = view.Transform.LocalPosition;
+            view.Transform.LocalPosition = position with { X = (i - (count - 1) / 2f) * cellSpacing };
+        }
+        revealing = true;
     }
 
-    /// <summary>The rows the screen lists: the first-clear rewards, then the rewards of the fight, as granted.</summary>
-    public static List<AbsRewardLogic> RewardRows(FightResult result)
+    protected override void Update()
     {
-        var rows = new List<AbsRewardLogic>(result.firstTimeRewards.Count + result.rewards.Count);
-        rows.AddRange(result.firstTimeRewards);
-        rows.AddRange(result.rewards);
+        base.Update();
+        if (!revealing) return;
+        var dt = EngineHost.Current?.Time.UnscaledDeltaTime ?? 0f;
+        var pending = false;
+        foreach (var reveal in reveals)
+        {
+            if (reveal.Revealed) continue;
+            reveal.Delay -= dt;
+            if (reveal.Delay >= 0f)
+            {
+                pending = true;
+                continue;
+            }
+            reveal.Revealed = true;
+            reveal.Cell.GameObject.SetActive(true);
+            KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SfxType.DungeonEndItemShow);
+        }
+        revealing = pending;
+    }
+
+    /// <summary>
+    /// The rewards as the screen lists them: experience and gold of both lists first, then the first-clear rewards,
+    /// then those of the fight, each list merged (rewards of one kind that add up share one cell).
+    /// </summary>
+    public static (List<MergedReward> Currency, List<MergedReward> FirstTime, List<MergedReward> Normal) RewardLists(FightResult result)
+    {
+        var currency = new List<AbsRewardLogic>();
+        var firstTime = new List<AbsRewardLogic>();
+        var normal = new List<AbsRewardLogic>();
+        foreach (var reward in result.firstTimeRewards) (IsCurrency(reward) ? currency : firstTime).Add(reward);
+        foreach (var reward in result.rewards) (IsCurrency(reward) ? currency : normal).Add(reward);
+        return (Merge(currency), Merge(firstTime), Merge(normal));
+    }
+
+    private static bool IsCurrency(AbsRewardLogic reward) => reward is KV.Feature.E.ExpRewardLogic or KV.Feature.E.GoldRewardLogic;
+
+    /// <summary>
+    /// Rewards grouped by kind in the order each kind first comes; within a kind, the first takes in the quantity of
+    /// every later one it counts as the same and those are dropped; the rest are merged among themselves in turn.
+    /// The granted rewards themselves are left as they are.
+    /// </summary>
+    public static List<MergedReward> Merge(IReadOnlyList<AbsRewardLogic> rewards)
+    {
+        var groups = new List<List<AbsRewardLogic>>();
+        foreach (var reward in rewards)
+        {
+            var group = groups.Find(g => g[0].GetType() == reward.GetType());
+            if (group is null) groups.Add(group = new List<AbsRewardLogic>());
+            group.Add(reward);
+        }
+        var merged = new List<MergedReward>();
+        foreach (var group in groups)
+        {
+            var left = new List<AbsRewardLogic>(group);
+            while (left.Count > 0)
+            {
+                var first = left[0];
+                var quantity = first.Quantity();
+                left.RemoveAt(0);
+                for (int i = 0; i < left.Count; i++)
+                {
+                    if (!first.IsSameInfo(left[i], true)) continue;
+                    quantity += left[i].Quantity();
+                    left.RemoveAt(i);
+                    i--;
+                }
+                merged.Add(new MergedReward(first, quantity));
+            }
+        }
+        return merged;
+    }
+
+    /// <summary>The rows the screen lists, in the order they appear.</summary>
+    public static List<MergedReward> RewardRows(FightResult result)
+    {
+        var (currency, firstTime, normal) = RewardLists(result);
+        var rows = new List<MergedReward>(currency.Count + firstTime.Count + normal.Count);
+        rows.AddRange(currency);
+        rows.AddRange(firstTime);
+        rows.AddRange(normal);
         return rows;
     }
 
-    /// <summary>The node after this one when it is open to the player.</summary>
+    private void ShowButtons(bool shown)
+    {
+        ButtonsShown = shown;
+        btnBack?.SetActive(shown);
+        btnRetry?.SetActive(shown);
+        btnNext?.SetActive(shown);
+        if (!shown) return;
+        // NEXT stays pressable when there is nowhere to go on to; it only looks disabled.
+        if (btnNext?.GetComponent<UISprite>() is { } look) look.SpriteName = NextDungeon() is null ? "btn_cancel_grey" : "btn_confirm_green";
+    }
+
+    /// <summary>The node after this one when the player may play it (a test fight may play any node of the table).</summary>
     public DungeonId? NextDungeon()
     {
         if (Context?.InjectionBinder is not { } binder || !binder.TryGetInstance<DungeonDataManager>(out var record)) return null;
         if (!binder.TryGetInstance<ConfigManager>(out var config) || !config.TryGet<DungeonConfig>(out var dungeons)) return null;
         var next = new DungeonId(record.Dungeon.Map, record.Dungeon.Node + 1, record.Dungeon.Difficulty);
-        return dungeons.FindNode(next) is null ? null : next;
+        if (dungeons.FindNode(next) is null) return null;
+        var selector = binder.TryGetInstance<GlobalData>(out var global) && global.Selection == SelectionScreen.DungeonSelector;
+        if (selector || !binder.TryGetInstance<MainCharacterData>(out var player)) return next;
+        try
+        {
+            return KV.Feature.WM.WorldMapUtils.IsUnlocked(next, player) ? next : null;
+        }
+        catch (Exception)
+        {
+            return next;
+        }
+    }
+
+    /// <summary>What NEXT says when there is no node to go on to.</summary>
+    public string NoNextMessage()
+    {
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<DungeonDataManager>(out var record)
+            && binder.TryGetInstance<ConfigManager>(out var config) && config.TryGet<DungeonConfig>(out var dungeons)
+            && dungeons.FindNode(new DungeonId(record.Dungeon.Map, record.Dungeon.Node + 1, record.Dungeon.Difficulty)) is not null)
+            return "Earn a star on " + record.Dungeon.Map + "-" + record.Dungeon.Node + " to open the next node";
+        return KV.Core.Text.LocalizedTerms.REACHED_HIGHEST_ADVENTURE_NODE;
     }
 
     public void OnNextClicked(object? sender = null)
     {
-        if (NextDungeon() is not { } next) return;
+        if (NextDungeon() is not { } next)
+        {
+            if (lbNextMessage is not null)
+            {
+                lbNextMessage.Text = NoNextMessage();
+                lbNextMessage.GameObject.SetActive(true);
+            }
+            return;
+        }
         Leave(binder => FightExits.Next(binder, next));
     }
 
@@ -160,6 +485,7 @@ public sealed class DungeonWinPopup : BasePopup
     {
         if (Context?.InjectionBinder is not { } binder) return;
         if (binder.TryGetInstance<KV.Scenes.SceneLoader>(out var loader) && loader.IsLoading) return;
+        expBar?.Skip();
         Close();
         go(binder);
     }

@@ -87,7 +87,11 @@ public sealed class OnAdventureWinCmd : Command
         Step("save");
         SaveAndLoadController.Save(SaveLevel.Force);
         steps.Saved = true;
-        if (InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics)) metrics.FlushQueued();
+        if (InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics))
+        {
+            WinMetrics.Send(metrics, MainCharacterData, key, steps.StarsBefore <= 0, record.BattleTime());
+            metrics.FlushQueued();
+        }
         PlayDungeonWinEffectSignal.Dispatch(record.BuildAdventureResult(MainCharacterData, ConfigManager));
     }
 

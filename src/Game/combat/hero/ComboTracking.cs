@@ -29,6 +29,16 @@ public sealed class ComboTrackingSystem : EntityProcessingSystem
 
     public ComboTrackingSystem() : base(Aspect.All(typeof(ComboTracker))) { }
 
+    /// <summary>Counts every hit the fight's damage system deals into its attacker's combo.</summary>
+    public void CountHitsOf(KV.Combat.Damage.DamageSystem damage)
+    {
+        ArgumentNullException.ThrowIfNull(damage);
+        damage.DamageDealt -= OnDamageDealt;
+        damage.DamageDealt += OnDamageDealt;
+    }
+
+    private void OnDamageDealt(object? sender, KV.Combat.Damage.DamageEventArgs e) => OnHit(e.Attacker);
+
     public void AddComboListener(Action<Entity, int> listener) => listeners += listener;
 
     public void RemoveComboListener(Action<Entity, int> listener) => listeners = (listeners - listener) ?? (static (_, _) => { });

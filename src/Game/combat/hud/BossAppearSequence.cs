@@ -114,6 +114,7 @@ public sealed class BossAppearRun(Entity boss, IFightHudSource logic, SetCinemat
     public void SetLocked(bool locked)
     {
         Locked = locked;
+        // The controls' layer is not drawn and takes no touch while the cinematic runs.
         var camera = UiCameras.Peek(UiLayer.UI_1)?.GetComponentInChildren<UICamera>(true);
         if (camera is not null)
         {
@@ -121,11 +122,16 @@ public sealed class BossAppearRun(Entity boss, IFightHudSource logic, SetCinemat
             {
                 if (savedEventMask == -1) savedEventMask = camera.EventReceiverMask;
                 camera.EventReceiverMask = 0;
+                camera.Enabled = false;
             }
-            else if (savedEventMask != -1)
+            else
             {
-                camera.EventReceiverMask = savedEventMask;
-                savedEventMask = -1;
+                camera.Enabled = true;
+                if (savedEventMask != -1)
+                {
+                    camera.EventReceiverMask = savedEventMask;
+                    savedEventMask = -1;
+                }
             }
         }
         signal.Dispatch(locked);
@@ -165,7 +171,8 @@ public sealed class BossAppearRun(Entity boss, IFightHudSource logic, SetCinemat
         {
             try
             {
-                Banner = UiTree.AddChild(UiCameras.Get(UiLayer.UI_1), template).GetComponent<KV.C.BA.Popup>();
+                // Above the controls' layer, which the cinematic hides.
+                Banner = UiTree.AddChild(UiCameras.Get(UiLayer.UI_2), template).GetComponent<KV.C.BA.Popup>();
                 Failed = Banner is null;
             }
             catch (Exception e)

@@ -90,6 +90,23 @@ public sealed class FightHudLoader
     }
 
     private bool calledBack;
+
+    /// <summary>Runs <paramref name="then"/> once the overlays have loaded (at once when they already have).</summary>
+    public void WhenDone(Action then)
+    {
+        ArgumentNullException.ThrowIfNull(then);
+        if (calledBack)
+        {
+            then();
+            return;
+        }
+        var before = done;
+        done = () =>
+        {
+            before();
+            then();
+        };
+    }
 }
 
 /// <summary>True freezes the hero's input and every AI (cinematics); false frees them.</summary>

@@ -34,7 +34,7 @@ public sealed class FightHudSetup
     public CombatHudListener Listener { get; private set; } = null!;
     public MonsterNavigatorSystem Navigators { get; private set; } = null!;
     public NextStageHintSystem Hint { get; private set; } = null!;
-    public FightHudLoader Loader { get; } = new();
+    public FightHudLoader Loader { get; private set; } = new();
 
     public static FightHudSetup Start(IInjectionBinder binder, DungeonLogic logic, PromiseWorld world, DamageSystem damage, DungeonDataManager? record)
     {
@@ -56,12 +56,20 @@ public sealed class FightHudSetup
         world.EntityReady += (_, args) => setup.OnReady(args.Entity);
         if (binder.TryGetInstance<HeroSpawnedSignal>(out var spawned)) spawned.AddListener(setup.OnHero);
         logic.LoadingStepStarted();
-        setup.Loader.Invoke(() =>
+        void Loaded()
         {
             setup.combo = setup.Loader.ComboCounterObject?.GetComponentInChildren<ComboCounter>(true);
             setup.StartCombo(world.World);
             logic.LoadingStepCompleted();
-        });
+        }
+        // The fight's screen is loaded once, by the fight as it starts; a second copy would show a second combo
+        // counter (and bar) that nothing drives.
+        if (logic.HudLoader is { } shared)
+        {
+            setup.Loader = shared;
+            shared.WhenDone(Loaded);
+        }
+        else setup.Loader.Invoke(Loaded);
         return setup;
     }
 

@@ -231,14 +231,20 @@ public sealed class TextView : Behaviour
         return jitterValues[Math.Clamp(index, 0, steps - 1)];
     }
 
+    /// <summary>Lines a stack of texts may climb beyond the first lift.</summary>
+    public const int StackedLines = 2;
+
     private void ApplyStacking()
     {
         if (live.Count < 2) return;
         var newest = live[^1];
         var previous = live[^2];
         if (newest.time - previous.time >= stackWindow) return;
-        float y = previous.label.Transform.LocalPosition.Y + previous.label.FontSize * 0.75f;
-        if (y < baseOffset.Y + 70f) newest.startPosition.Y = y;
+        // The numbers of one hit come a frame apart: each sits a line above the one before, up to three lines (a
+        // limit of 70 alone would refuse every line of the default size and pile them all in one place).
+        float step = previous.label.FontSize * 0.75f;
+        float y = previous.label.Transform.LocalPosition.Y + step;
+        if (y < baseOffset.Y + 70f + StackedLines * step) newest.startPosition.Y = y;
     }
 
     private FloatingText TakeEntry(bool withIcon)

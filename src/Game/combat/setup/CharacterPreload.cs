@@ -19,6 +19,8 @@ public sealed partial class SetupCombatCmd
         new(100, 1), new(1501, 1), new(1501, 2), new(1501, 3), new(1502, 1), new(1502, 2), new(1502, 3), new(1502, 4),
     ];
 
+    [ThreadStatic] private static bool absentReported;
+
     public const string InvalidCharacterKeyMessage = "Invalid character config id: '{0}'";
 
     /// <summary>
@@ -36,10 +38,17 @@ public sealed partial class SetupCombatCmd
         }
         foreach (var (key, count) in spawn.Data!.PeakChallengesPerMonster()) Put(key, count);
         Put(hero.Text, 1);
+        List<string>? absent = null;
         foreach (var id in FixedPreloadIds)
         {
             if (characters.TryGetConstantStat(id, out _)) Put(id.Text, 1);
-            else Log.Info($"Combat set-up: the character {id.Text} is not in the character tables and is not preloaded");
+            else (absent ??= new()).Add(id.Text);
+        }
+        // The game's tables need not hold every summon and pet: the list names only those they have, said once a run.
+        if (absent is not null && !absentReported)
+        {
+            absentReported = true;
+            Log.Info("Combat set-up: fixed characters not in the character tables are not preloaded: " + string.Join(", ", absent));
         }
         return table;
     }

@@ -25,7 +25,11 @@ public sealed partial class SetupCombatCmd
         HeroUniqueId = World.NextUniqueId;
         InjectionBinder.Unbind<uint>(CombatBindingName.UidOfEntityUsedToEvaluateDungeonResult);
         InjectionBinder.Bind<uint>().ToValue(HeroUniqueId).ToName(CombatBindingName.UidOfEntityUsedToEvaluateDungeonResult).ToInject(false);
-        Environment = new DefaultEnvironment(MapCamera, World, MapCollider);
+        Environment = new DefaultEnvironment(MapCamera, World, MapCollider)
+        {
+            UiRoot = KV.Core.Resources.UiCameras.Get(KV.Core.Resources.UiLayer.UI_1),
+            CharacterToControl = new KV.Config.CharacterConfigId(HeroCharacterId.GroupId, HeroCharacterId.SubId),
+        };
         Player1 = new PlayerController(1, HeroUniqueId, World);
         InjectionBinder.Unbind<PlayerController>(CombatBindingName.Player1Controller);
         InjectionBinder.Bind<PlayerController>().ToValue(Player1).ToName(CombatBindingName.Player1Controller).ToInject(false);

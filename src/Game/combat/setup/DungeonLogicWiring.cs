@@ -67,6 +67,8 @@ public sealed partial class SetupCombatCmd
                 configManager);
             Logic.stageSpawnTracker = RunBuilder.StageSpawnTracker;
             Run = RunBuilder.Build(dungeonId.Node);
+            var gatePairs = GateObjects.ToList();
+            Run.StageChanged += (stage, phase) => Environment.OnStageCycle(stage, (int)phase, gatePairs);
             if (MapCamera is { } camera && CameraObject.GetComponent<CameraRig2DNumericBoundaries>() is { } limits)
             {
                 var bounds = new GateCameraBounds(camera, limits, new RunGates(RunBuilder.StageSpawnTracker), Run);

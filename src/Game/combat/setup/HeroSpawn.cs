@@ -28,6 +28,23 @@ public sealed partial class SetupCombatCmd
         return found ? Math.Min(level, cap) : level;
     }
 
+    /// <summary>
+    /// The power-scale bonuses the hero's worn items and their sets grant its skills. Items that cannot be read are
+    /// logged and the hero fights without their bonuses.
+    /// </summary>
+    private List<(SkillId, float)> EquipmentSkillStats()
+    {
+        try
+        {
+            return KV.Feature.E.EquipmentUtilities.GetEquipmentSkills(MainCharacter, configManager);
+        }
+        catch (Exception e)
+        {
+            Log.Error("The skill bonuses of the hero's equipment could not be read: " + e.Message);
+            return new List<(SkillId, float)>();
+        }
+    }
+
     private IPromise SpawnHero()
     {
         var preset = KV.Feature.Skills.SkillSetRules.GetCombatSkillSet(MainCharacter, configManager, PresetMode.Pve);
@@ -35,8 +52,7 @@ public sealed partial class SetupCombatCmd
         var pool = InjectionBinder.GetInstance<Pool2>(CombatBindingName.CharacterGameObjectPool);
         var trees = InjectionBinder.GetInstance<AiTreePool>();
         var pets = new PetSpawner(World, configManager, MapCollider, Environment, pool, trees, dungeonId, MainCharacter, DataManager);
-        // The equipment grants no skill bonuses yet: the list stays empty.
-        var equipment = new List<(SkillId, float)>();
+        var equipment = EquipmentSkillStats();
         var spawner = InjectionBinder.GetInstance<EntitySpawner>();
         var heroSpawner = new MainCharacterSpawner(World, configManager, MapCollider, Environment, pool, trees, dungeonId, MainCharacter, preset,
             equipment, spawner, HeroUniqueId, pets, DataManager);

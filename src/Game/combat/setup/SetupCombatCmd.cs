@@ -121,7 +121,7 @@ public sealed partial class SetupCombatCmd : Command
     private void OnCompleted()
     {
         Log.Info($"Combat set-up of {dungeonId.Text} done");
-        KV.Feature.SFX.SoundController.Instance?.PlayMusic(KV.Feature.SFX.SoundIds.MapMusic(dungeonId.Map));
+        // The fight's music is started once, by the dungeon's music command.
         Release();
         // The fight's world waits behind the loading screen: it starts once the screen has gone.
         if (InjectionBinder.TryGetInstance<KV.Scenes.SceneLoader>(out var loader) && loader.IsLoading) loader.FinishLoading(Logic.LoadingStepCompleted);

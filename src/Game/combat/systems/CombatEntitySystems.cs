@@ -83,6 +83,7 @@ public static class BookkeepingSystemGroup
         systems.SetSystem(new ParriedSkillsCleanupSystem(), GameLoopType.LateUpdate, CombatEntitySystems.CleanupLayer);
         systems.SetSystem(new SkillHitRecordsCleanupSystem(), GameLoopType.LateUpdate, CombatEntitySystems.CleanupLayer);
         systems.SetSystem(new FinishedSkillTickerCleanupSystem(), GameLoopType.LateUpdate, CombatEntitySystems.CleanupLayer);
+        systems.SetSystem(new SharedTickerCleanupSystem(), GameLoopType.LateUpdate, CombatEntitySystems.CleanupLayer);
     }
 }
 

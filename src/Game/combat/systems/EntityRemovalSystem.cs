@@ -19,6 +19,8 @@ public sealed class EntityRemovalSystem() : GuardedProcessingSystem(Aspect.All(t
         try
         {
             entity.GetComponent<HitFlashComponent>()?.StopFlash();
+            // Its overhead numbers finish showing, then go back to the pool with the rest of its HUD.
+            entity.GetComponent<KV.Combat.Hud.CharacterHud>()?.RemoveWhenHidden();
             entity.GetComponent<EntitySceneObject>()?.Destroy();
             if (entity.GetComponent<AiAgent>() is { Context: not null } agent) agent.Release();
         }

@@ -33,14 +33,16 @@ public static class CombatSystemSchedule
         var systems = world.World.SystemManager;
         systems.SetSystem(new FightClockSystem(), GameLoopType.Update, FightClockLayer);
         systems.SetSystem(new AiUpdateSystem(), GameLoopType.Update, AiLayer);
-        systems.SetSystem(new ComboTrackingSystem(), GameLoopType.Update, ComboLayer);
+        var combos = systems.SetSystem(new ComboTrackingSystem(), GameLoopType.Update, ComboLayer);
         systems.SetSystem(new SkillCharacterUpdateSystem(), GameLoopType.Update, SkillLayer);
         systems.SetSystem(new HeroStateMachineSystem(), GameLoopType.Update, StateMachineLayer);
         systems.SetSystem(new ProjectileCollisionSystem(world), GameLoopType.Update, ProjectileLayer);
         systems.SetSystem(new MovementRequestSystem(), GameLoopType.Update, MovementLayer);
         var damage = DamagePipeline.RegisterIn(world.World, environment);
+        combos.CountHitsOf(damage);
         systems.SetSystem(new HeroInputBufferSystem(), GameLoopType.LateUpdate, HeroInputLateLayer);
         systems.SetSystem(new SkillCharacterLateUpdateSystem(), GameLoopType.LateUpdate, SkillLateLayer);
+        systems.SetSystem(new KV.Combat.Sfx.SfxPlayer(damage), GameLoopType.LateUpdate, KV.Combat.Sfx.SfxPlayer.LateLayer);
         // Projectile lifetimes and locks, crowd control, state transitions, bookkeeping and removal; animation
         // players; the boss finisher.
         KV.Combat.Systems.CombatEntitySystems.RegisterIn(world, (environment as DefaultEnvironment)?.MapColliders());

@@ -61,6 +61,10 @@ public sealed class FighterAssembly : LoadingComponent
         entity.AddComponent(new ShieldDropHistory());
         entity.AddComponent(new KillList());
         entity.AddComponent(new LandedHits());
+        entity.AddComponent(new ComboTracker());
+        entity.AddComponent(new SharedDamageTickerComponent());
+        entity.AddComponent(new ReceivedDamageLog());
+        entity.AddComponent(new ReceivedDamageReport());
         entity.AddComponent(new HitFlashComponent());
         if (AetherComponent.TryCreate(stats, out var aether) && basic.aether > 0) entity.AddComponent(aether!);
 
@@ -73,6 +77,8 @@ public sealed class FighterAssembly : LoadingComponent
         assembly.Skills = equipped;
         var skillComponent = entity.AddComponent(new SkillComponent(entity, build.CharacterId, stats));
         assembly.SkillComponent = skillComponent;
+        entity.AddComponent(new SkillDamageTypeComponent(new CharacterConfigId(build.CharacterId.GroupId, build.CharacterId.SubId),
+            skillComponent.ConfiguredDamageType));
         KV.Combat.Systems.CombatEntitySystems.AttachCharacterComponents(entity, view.Ready);
 
         var facing = build.Parameters.TryGet<Direction>(BuildKey.InputRunDirection, out var run) && run == Direction.Left ? Direction.Left : Direction.Right;

@@ -36,7 +36,8 @@ public sealed class PromiseWorld
         RegisterTemplate(TemplateKind.Pet, new PetTemplate());
         if (!registerFightSystems) return;
         KV.Combat.Hero.HeroFightSystems.RegisterIn(World);
-        KV.Combat.Damage.DamagePipeline.RegisterIn(World);
+        var damage = KV.Combat.Damage.DamagePipeline.RegisterIn(World);
+        World.SystemManager.GetSystem<KV.Combat.Hero.ComboTrackingSystem>()?.CountHitsOf(damage);
         KV.Combat.Systems.CombatEntitySystems.RegisterIn(this);
         KV.Combat.Animations.CharacterAnimationSystems.RegisterIn(World);
         KV.Combat.Damage.BossFinisherController.AttachTo(this);

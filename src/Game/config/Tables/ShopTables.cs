@@ -46,8 +46,11 @@ public sealed class BannerInfo
 /// <summary>The card shop's constants (the row "1" of "constant"): the pity counts and the pseudo-random switch.</summary>
 public sealed class CardShopConstants
 {
-    public int epicPity;
-    public int legendaryPity;
+    /// <summary>The pity counts a row without its own value keeps (0 would make every card of the tier certain).</summary>
+    public const int DefaultEpicPity = 10, DefaultLegendaryPity = 50;
+
+    public int epicPity = DefaultEpicPity;
+    public int legendaryPity = DefaultLegendaryPity;
     public bool usePseudoRandom = true;
 }
 

@@ -39,6 +39,7 @@ public abstract class BasePopup : View
         BeforeShow(parameter);
         GameObject.SetActive(true);
         ApplyParentLayer();
+        BringToFront();
         this.RunWhenRegistered(() =>
         {
             PrepareShow(parameter);
@@ -148,6 +149,27 @@ public abstract class BasePopup : View
     }
 
     private void RegisterWithManager() => Manager?.OnPopupShown(this, TrackInStack());
+
+    /// <summary>
+    /// Raises the popup's panels above every other shown panel of its layer, keeping their order among themselves,
+    /// so what lies under the popup never draws through it, whenever the screen below was built.
+    /// </summary>
+    private void BringToFront()
+    {
+        if (Host() is not { } host) return;
+        var own = GameObject.GetComponentsInChildren<UIPanel>(true);
+        if (own.Count == 0) return;
+        var mine = new HashSet<UIPanel>(own);
+        int layer = GameObject.Layer, highest = int.MinValue, lowestOwn = int.MaxValue;
+        foreach (var panel in host.FindObjectsOfType<UIPanel>())
+        {
+            if (!mine.Contains(panel) && panel.GameObject.Layer == layer && panel.GameObject.ActiveInHierarchy) highest = Math.Max(highest, panel.Depth);
+        }
+        foreach (var panel in own) lowestOwn = Math.Min(lowestOwn, panel.Depth);
+        if (highest == int.MinValue || lowestOwn > highest) return;
+        var shift = highest + 1 - lowestOwn;
+        foreach (var panel in own) panel.Depth += shift;
+    }
 
     private void ApplyParentLayer()
     {

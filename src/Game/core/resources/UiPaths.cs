@@ -14,6 +14,7 @@ public static class UiPaths
     public const string ShieldBar = "UIPrefabs/Battle/ShieldBar";
     public const string FpsDisplay = "UIPrefabs/Battle/FpsDisplay";
     public const string ComboCounterView = "UIPrefabs/ComboCounter/ComboCounterView";
+    public const string FadePanel = "UIPrefabs/Battle/FadePanel";
     public const string HUDParent = "UIPrefabs/Battle/HUDParent";
     public const string HUDContainer = "UIPrefabs/Battle/HUDContainer";
     public const string DungeonWinEffectConfig = "UIPrefabs/Battle/DungeonWinEffectConfig";

@@ -49,6 +49,15 @@ public sealed class SoundController : Behaviour
     /// <summary>Seconds until a requested track starts (the pause before it); none while nothing waits.</summary>
     public float? StartIn { get; private set; }
 
+    /// <summary>Seconds of the start-up volume tweens of the two music sources.</summary>
+    public float crossfadeSeconds = 0.5f;
+
+    private float _tweenA;
+    private float _tweenB;
+
+    /// <summary>Whether a start-up volume tween of a music source is still running.</summary>
+    public bool FadeRunning => _tweenA > 0 || _tweenB > 0;
+
     /// <summary>Effects asked for, oldest first, muted or not (diagnostics and tests).</summary>
     public List<SfxType> Played { get; } = new();
 
@@ -72,9 +81,29 @@ public sealed class SoundController : Behaviour
         if (GameObject.GetComponent<AudioListener>() is null) GameObject.AddComponent<AudioListener>();
         _musicA = GameObject.AddComponent<AudioSource>();
         _musicB = GameObject.AddComponent<AudioSource>();
+        _musicA.Volume = _musicB.Volume = 1f;
         CurrentMusicSource = _musicA;
         for (int i = 0; i < PoolSize; i++) _pool.Add(GameObject.AddComponent<AudioSource>());
+        _tweenA = _tweenB = crossfadeSeconds;
     }
+
+    // The start-up tweens bring both music sources to full volume (to silence while the music is muted).
+    private void AdvanceTweens(float dt)
+    {
+        var target = musicMuted ? 0f : 1f;
+        Tween(_musicA, ref _tweenA, target, dt);
+        Tween(_musicB, ref _tweenB, target, dt);
+    }
+
+    private static void Tween(AudioSource? source, ref float left, float target, float dt)
+    {
+        if (left <= 0 || source is null) return;
+        var step = Math.Min(1f, dt / left);
+        source.Volume += (target - source.Volume) * step;
+        left -= dt;
+    }
+
+    private void StopTweens() => _tweenA = _tweenB = 0f;
 
     protected override void OnDestroy()
     {
@@ -87,6 +116,7 @@ public sealed class SoundController : Behaviour
     public void Advance(float dt)
     {
         // A pause or a repeat armed during this step starts counting with the next one.
+        AdvanceTweens(dt);
         bool waiting = StartIn is not null;
         bool replaying = ReplayIn is not null;
         if (replaying && ReplayIn is { } replay && CurrentMusicSource is { } source)
@@ -182,6 +212,14 @@ public sealed class SoundController : Behaviour
             Log.Info("Tried to play music : " + path + " but soundManager could not find it!");
             return;
         }
+        // Another track playing stops first; the track asked for stays the one asked for, so asking again for it
+        // leaves it playing.
+        if (CurrentMusicSource is { IsPlaying: true, Clip: { } playing } && playing.Name != clip.Name)
+        {
+            var asked = CurrentMusicId;
+            StopMusic();
+            CurrentMusicId = asked;
+        }
         Log.Info("Play music : " + path);
         Schedule(clip, volume, noGap);
     }
@@ -206,8 +244,37 @@ public sealed class SoundController : Behaviour
             PlayMusicClip(clip, volume);
             return;
         }
-        // Another track is playing: the other source takes the new one at once.
-        Log.Info("Another music is playing, we will do a standard crossfade.");
+        Log.Info("music is aleady playing, checking options");
+        var fading = FadeRunning;
+        if (fading)
+        {
+            Log.Info("A Fade is happening...");
+            var same = _musicA!.Clip?.Name == clip.Name ? _musicA : _musicB!.Clip?.Name == clip.Name ? _musicB : null;
+            var other = same == _musicA ? _musicB! : _musicA;
+            StopTweens();
+            if (same is not null)
+            {
+                if (other.Clip is { } otherClip)
+                {
+                    other.Volume = 0f;
+                    Log.Info("fading out music: " + otherClip.Name);
+                }
+                PlayMusicClip(clip, same.Volume);
+                return;
+            }
+        }
+        else
+        {
+            Log.Info("Another music is playing, we will do a standard crossfade.");
+        }
+        CrossfadeTo(clip, volume);
+    }
+
+    /// <summary>The other music source takes the track at once; the current one falls silent and stops.</summary>
+    private void CrossfadeTo(AudioClip clip, float volume)
+    {
+        StopTweens();
+        var current = CurrentMusicSource!;
         if (current.Clip is { } old)
         {
             current.Volume = 0f;

@@ -20,6 +20,12 @@ public class FeatureButtonView : View
 {
     private static readonly Color Locked = new(0.47f, 0.47f, 0.47f, 1f);
 
+    /// <summary>A locked button's face: grey, so its light caption stays readable on it.</summary>
+    public static readonly Color LockedFace = new(0.30f, 0.32f, 0.37f, 1f);
+
+    /// <summary>A locked button's caption: light on the grey face.</summary>
+    public static readonly Color LockedText = new(0.78f, 0.80f, 0.84f, 1f);
+
     [Inject] public MainCharacterData? MainCharacterData { get; set; }
     [Inject] public ConfigManager? ConfigManager { get; set; }
     [Inject] public ShowTooltipPopupSignal ShowTooltipPopupSignal { get; set; } = null!;
@@ -45,7 +51,8 @@ public class FeatureButtonView : View
         bool unlocked = FeatureUnlockRules.IsFeatureUnlocked(feature, MainCharacterData, ConfigManager);
         if (sp_icon is not null) sp_icon.Color = unlocked ? Color.White : Locked;
         if (lb_name is not null)
-            lb_name.Color = unlocked ? UiStyleUtils.StyleOf(TextStyleId.TextDefault)?.color.ToColor() ?? Color.White : Locked;
+            lb_name.Color = unlocked ? UiStyleUtils.StyleOf(TextStyleId.TextDefault)?.color.ToColor() ?? Color.White : LockedText;
+        if (GetComponent<UISprite>() is { } face) face.Color = unlocked ? Color.White : LockedFace;
         sp_lock?.GameObject.SetActive(!unlocked);
         var entry = FeatureUnlockRules.FindFeature(feature, ConfigManager);
         GameObject.SetActive(entry is not null && entry.enable && IsEnable());

@@ -137,7 +137,7 @@ public sealed class ClaimBattlePassRewardCmd : Command
         GrantAndRecord(reward is null ? new List<AbsRewardLogic>() : new List<AbsRewardLogic> { reward.Generate(CharacterKey, ConfigManager) });
     }
 
-    private string CharacterKey => PlayerData.GroupId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private string CharacterKey => BattlePassUtils.CharacterKey(PlayerData);
 
     private void ChooseThenGrant(SelectionRewardLogic selection)
     {
@@ -188,6 +188,7 @@ public sealed class BuyBattlePassLevelCmd : Command
         var config = ConfigManager;
         var current = BattlePassUtils.GetLevel(player, config);
         var max = BattlePassUtils.GetMaxLevel(config);
+        ReportFirstPurchase(player, config, current);
         var count = Count;
         if (current + count >= max) count = max - current;
         if (count <= 0) return;
@@ -199,8 +200,24 @@ public sealed class BuyBattlePassLevelCmd : Command
         {
             addExp.Dispatch(exp, RewardSource.BattlePassPurchaseLevel);
             if (binder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Force);
-            BattlePassReports.Send(binder, "Coreloop_BuyLevelBattlePass", player, config, m => m.AddQuantity(count));
         }));
+    }
+
+    // The first purchase of the account is reported once, with the days the season has left.
+    private void ReportFirstPurchase(MainCharacterData player, ConfigManager config, int level)
+    {
+        try
+        {
+            if (!InjectionBinder.TryGetInstance<UserData>(out var account)) return;
+            InjectionBinder.TryGetInstance<MetricsTracker>(out var tracker);
+            var days = BattlePassUtils.RunningEvent(config) is { } info ? (long)((info.EndDate - KV.Core.Mathematics.TimeUtils.UtcNow()).TotalSeconds / 86400) : -1;
+            OncePerAccount.Send(tracker, account.MetricData, FirstBuyCounter, t => t.Track(FirstBuyCounter, new MetricParameters()
+                .AddLevel((long)player.Level).AddLong("seasonId", BattlePassUtils.SeasonId(config)).AddLong("battlePassLevel", level).AddLong("daysLeft", days)));
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 }
 

@@ -20,10 +20,12 @@ public sealed class BattlePassConfig : IConfig
     private readonly Dictionary<int, BattlePassLevelConfig> _levels = new();
     private List<BattlePassQuestConfig> _main = new(), _daily = new(), _weekly = new();
 
+    /// <summary>Whether the table has its constant row; without it the battle pass has no levels.</summary>
+    public bool HasConstant => constant.ContainsKey("1");
+
     public void OnLoaded(string text)
     {
-        // A table without its constant row has no levels (GetConstant still says what is missing).
-        var max = constant.TryGetValue("1", out var row) ? row.maxLevel : 0;
+        var max = HasConstant ? GetConstant().maxLevel : 0;
         var normal = Grouped(normalRewards);
         var premium = Grouped(premiumRewards);
         _levels.Clear();

@@ -53,7 +53,7 @@ public sealed class BattlePassFeatureButtonView : FeatureButtonView
 {
     public UILabel? lbLevel;
 
-    public override bool IsEnable() => ConfigManager is { } config && BattlePassUtils.RunningEvent(config) is not null;
+    public override bool IsEnable() => BattlePassUtils.IsConfigured(ConfigManager) && BattlePassUtils.RunningEvent(ConfigManager!) is not null;
 
     protected override void OnActive(bool unlocked)
     {
@@ -84,7 +84,7 @@ public sealed class MainSceneBattlePassIconNotify : AbsNotify
     public override bool IsNotify()
     {
         if (MainCharacterData is not { } player || ConfigManager is not { } config) return false;
-        if (!KV.Flow.FeatureUnlockRules.IsFeatureUnlocked(FeatureId.BattlePass, player, config) || !config.TryGet<BattlePassConfig>(out _)) return false;
+        if (!BattlePassUtils.IsConfigured(config) || !KV.Flow.FeatureUnlockRules.IsFeatureUnlocked(FeatureId.BattlePass, player, config)) return false;
         return BattlePassUtils.HasClaimableReward(player, config) || BattlePassUtils.HasAnyClaimableQuest(config, Tracker);
     }
 

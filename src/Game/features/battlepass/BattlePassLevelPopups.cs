@@ -69,7 +69,7 @@ public sealed class BattlePassBuyLevelPopup : BasePopup
     private void Preview()
     {
         var current = BattlePassUtils.GetLevel(PlayerData, ConfigManager);
-        var key = PlayerData.GroupId.ToString(CultureInfo.InvariantCulture);
+        var key = BattlePassUtils.CharacterKey(PlayerData);
         var rewards = BattlePassUtils.GetRewards(current + 1, current + Count, PlayerData, ConfigManager)
             .Select(e => e.CreateReward(ConfigManager, true)?.Generate(key, ConfigManager))
             .OfType<AbsRewardLogic>()

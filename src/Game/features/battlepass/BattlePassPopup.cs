@@ -35,6 +35,13 @@ public class BattlePassPopup : BasePopup
 
     public override bool EnableBack() => true;
 
+    /// <summary>The reward list's place is kept for the next opening.</summary>
+    public override void Close(object? sender = null)
+    {
+        rewardContainer?.KeepScrollPosition();
+        base.Close(sender);
+    }
+
     protected override void OnShowPopup<T>(T parameter)
     {
         mainInfo?.Refresh();
@@ -43,6 +50,7 @@ public class BattlePassPopup : BasePopup
 
     public void SelectTab(BattlePassTabType tab)
     {
+        if (tab == BattlePassTabType.Quest) rewardContainer?.KeepScrollPosition();
         CurrentTab = tab;
         questContainer?.Hide();
         rewardContainer?.Hide();
@@ -56,7 +64,9 @@ public class BattlePassPopup : BasePopup
     {
         for (var i = 0; i < tabButtons.Length; i++)
         {
-            if (tabButtons[i] is { } button) button.SpriteName = (int)CurrentTab == i ? "btn_1" : "btn_default";
+            if (tabButtons[i] is not { } button) continue;
+            button.SpriteName = (int)CurrentTab == i ? "btn_1" : "btn_default";
+            button.Color = (int)CurrentTab == i ? Color.White : BattlePassTemplates.Unselected;
         }
         if (!Registered) return;
         tabDots[0]?.SetActive(BattlePassUtils.HasClaimableReward(PlayerData, ConfigManager));

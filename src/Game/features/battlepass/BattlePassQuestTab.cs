@@ -65,7 +65,11 @@ public sealed class BattlePassQuestContainer : View
         lbEmpty?.GameObject.SetActive(quests.Count == 0);
         for (var i = 0; i < Tabs.Length; i++)
         {
-            if (tabButtons[i] is { } button) button.SpriteName = Tabs[i] == CurrentTab ? "btn_1" : "btn_default";
+            if (tabButtons[i] is { } button)
+            {
+                button.SpriteName = Tabs[i] == CurrentTab ? "btn_1" : "btn_default";
+                button.Color = Tabs[i] == CurrentTab ? Color.White : BattlePassTemplates.Unselected;
+            }
             tabDots[i]?.SetActive(BattlePassUtils.HasClaimableQuest(Tabs[i], ConfigManager, Tracker));
         }
         WriteTimes();

@@ -21,6 +21,7 @@ public sealed class BattlePassRewardContainer : View
 {
     [Inject] public MainCharacterData PlayerData { get; set; } = null!;
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public GlobalData? GlobalData { get; set; }
 
     public BattlePassNameContainer? nameContainer;
     public UIScrollView? scrollView;
@@ -37,16 +38,27 @@ public sealed class BattlePassRewardContainer : View
         {
             nameContainer?.Refresh();
             Fill();
-            ScrollToFirstUnclaimed();
+            if (GlobalData is { BattlePassScrollPosition: var kept } && kept != Vector3.Zero && scrollView is not null)
+            {
+                scrollView.DisableSpring();
+                scrollView.MoveAbsolute(kept);
+            }
+            else ScrollToFirstUnclaimed();
         });
     }
 
     public void Hide() => GameObject.SetActive(false);
 
+    public void KeepScrollPosition()
+    {
+        if (GlobalData is not null && scrollView is not null && GameObject.ActiveInHierarchy) GlobalData.BattlePassScrollPosition = scrollView.Transform.LocalPosition;
+    }
+
     private void Fill()
     {
         var table = ConfigManager.Get<BattlePassConfig>();
         var max = BattlePassUtils.GetMaxLevel(ConfigManager);
+        var made = rows.Count < max;
         while (rows.Count < max && grid is not null)
         {
             var row = AssetLoader.InstantiateFromPath(grid, UiPaths.BattlePassLevelView, keepTemplateScale: true).GetComponent<BattlePassLevelView>()!;
@@ -54,6 +66,8 @@ public sealed class BattlePassRewardContainer : View
             row.Transform.LocalPosition = new Vector3(rows.Count * itemSize, 0, 0);
             rows.Add(row);
         }
+        // The columns and their nested slots take the screen's layer, so its camera takes their taps.
+        if (made) GameObject.SetLayerRecursively(GameObject.Layer);
         for (var i = 0; i < rows.Count; i++)
         {
             rows[i].GameObject.SetActive(i < max);
@@ -185,10 +199,9 @@ public sealed class BattlePassLevelView : View
         if (lbLevel is not null)
         {
             lbLevel.Text = row.Level.ToString(CultureInfo.InvariantCulture);
-            lbLevel.Color = reached ? Color.Black : UIStyle.Text;
+            lbLevel.Color = reached ? UIStyle.Accent : UIStyle.Text;
         }
         if (badge is not null) badge.SpriteName = reached ? "bg_46" : "bg_47";
-        if (badge is not null) badge.Color = reached ? UIStyle.Accent : UIStyle.PanelBorder;
     }
 }
 
@@ -257,7 +270,7 @@ public sealed class BattlePassRewardView : View
         Index = index;
         Entry = entry;
         _ = listRow;
-        var key = PlayerData.GroupId.ToString(CultureInfo.InvariantCulture);
+        var key = BattlePassUtils.CharacterKey(PlayerData);
         var reward = entry.CreateReward(ConfigManager, true)?.Generate(key, ConfigManager);
         if (cell is not null && reward is not null)
         {
@@ -290,7 +303,7 @@ public sealed class BattlePassRewardView : View
             return;
         }
         if (reward is not null && Context?.InjectionBinder is { } binder && binder.TryGetInstance<ShowItemInfoSignal>(out var info))
-            info.Dispatch(GameObject, reward.Generate(PlayerData.GroupId.ToString(CultureInfo.InvariantCulture), ConfigManager));
+            info.Dispatch(GameObject, reward.Generate(BattlePassUtils.CharacterKey(PlayerData), ConfigManager));
     }
 
     // The choices the next claim will offer, shown without taking a seed.
@@ -298,7 +311,7 @@ public sealed class BattlePassRewardView : View
     {
         var key = BattlePassUtils.RewardKey(level, ConfigManager);
         GameRandom.InitState(BattlePassUtils.Seeds(PlayerData).NextSeed(key.Draw, consume: false));
-        var options = selection.GenerateReward(PlayerData.GroupId.ToString(CultureInfo.InvariantCulture), ConfigManager);
+        var options = selection.GenerateReward(BattlePassUtils.CharacterKey(PlayerData), ConfigManager);
         GameRandom.InitState(KV.Core.Mathematics.TimeUtils.NowSeconds());
         var parameter = new SelectionRewardPopupParameter(options, static _ => { }, static () => { }, true)
         {

@@ -14,7 +14,7 @@ namespace KV.Feature.BP;
 public static class BattlePassTemplates
 {
     public const float ColumnWidth = 150;
-    public const int TrackWidth = 1000;
+    public static readonly Color Unselected = new(0.6f, 0.6f, 0.65f, 1f);
 
     /// <summary>A bar: a dim sliced back and a horizontally filled front.</summary>
     public static UISprite Bar(GameObject parent, string name, int width, int height, int depth, float x, float y, Color color)
@@ -61,9 +61,8 @@ public static class BattlePassTemplates
     {
         var go = UiKit.Child(root, "MainInfo", 0, 190);
         var view = go.AddComponent<BattlePassMainInfoContainer>();
-        var badge = UiKit.Sprite(go, "LevelBadge", "bg_46", 84, 84, 3, -500, 0, UISpriteType.Simple);
-        badge.Color = UIStyle.Accent;
-        view.lbLevel = UiKit.Label(go, "lb_level", "0", TextSizes.Title, 4, -500, 0, 80, 60, Color.Black);
+        UiKit.Sprite(go, "LevelBadge", "bg_46", 84, 84, 3, -500, 0, UISpriteType.Simple);
+        view.lbLevel = UiKit.Label(go, "lb_level", "0", TextSizes.Title, 4, -500, 0, 80, 60, UIStyle.Accent);
         UiKit.Label(go, "lb_levelCaption", LocalizedTerms.Resolve("LEVEL"), TextSizes.Small, 4, -500, -52, 120, 24, UIStyle.TextDim);
         view.bar = Bar(go, "sp_bar", 420, 30, 3, -200, 8, new Color(0.35f, 0.78f, 0.95f));
         view.highlight = UiKit.Sprite(go, "sp_highlight", "white", 414, 24, 5, -200, 8, UISpriteType.Filled);
@@ -108,14 +107,14 @@ public static class BattlePassTemplates
         view.itemSize = ColumnWidth;
         UiKit.Label(go, "lb_free", LocalizedTerms.Resolve("BATTLE_PASS_FREE"), TextSizes.Small, 4, -530, 95, 110, 30, UIStyle.TextDim);
         UiKit.Label(go, "lb_premium", LocalizedTerms.Resolve("BATTLE_PASS_PREMIUM"), TextSizes.Small, 4, -530, -55, 110, 30, UIStyle.Accent);
-        var scroll = UiKit.Child(go, "ScrollView", -10, 0);
+        var scroll = UiKit.Child(go, "ScrollView", 0, 0);
         var panel = UiKit.Panel(scroll, 1);
         panel.Clipping = UIClipping.SoftClip;
         panel.BaseClipRegion = new Vector4(0, 0, 860, 380);
         var scrollView = scroll.AddComponent<UIScrollView>();
         scrollView.Movement = UIScrollMovement.Horizontal;
         view.scrollView = scrollView;
-        view.grid = UiKit.Child(scroll, "Grid", -430 + ColumnWidth / 2, 0);
+        view.grid = UiKit.Child(scroll, "Grid", -440 + ColumnWidth / 2, 0);
         var focusAnchor = UiKit.Child(go, "FocusRow", 510, 0);
         var frame = UiKit.Sprite(focusAnchor, "FocusFrame", "bg_52", 150, 380, 1);
         frame.Color = new Color(0.3f, 0.25f, 0.12f, 1f);
@@ -261,9 +260,8 @@ public static class BattlePassTemplates
         var root = UiKit.Root("BattlePassLevelUpPopup");
         var popup = root.AddComponent<BattlePassLevelUpPopup>();
         PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("BATTLE_PASS_LEVEL_UP"), 560, 380);
-        var badge = UiKit.Sprite(root, "Badge", "bg_46", 150, 150, 3, 0, 0, UISpriteType.Simple);
-        badge.Color = UIStyle.Accent;
-        popup.lbLevel = UiKit.Label(root, "lb_level", "1", TextSizes.Title + 20, 4, 0, 0, 140, 90, Color.Black);
+        UiKit.Sprite(root, "Badge", "bg_46", 150, 150, 3, 0, 0, UISpriteType.Simple);
+        popup.lbLevel = UiKit.Label(root, "lb_level", "1", TextSizes.Title + 20, 4, 0, 0, 140, 90, UIStyle.Accent);
         UiKit.Label(root, "lb_tip", LocalizedTerms.Resolve("BATTLE_PASS_LEVEL_UP_TIP"), TextSizes.Body, 3, 0, -120, 480, 30, UIStyle.TextDim);
         return root;
     }

@@ -40,6 +40,9 @@ public static class BattlePassUtils
     public static BattlePassSeasonData GetSeasonData(MainCharacterData data, ConfigManager config) =>
         data.BattlePassData.GetOrAddSeason(SeasonId(config));
 
+    /// <summary>The battle pass table is there with its constant row.</summary>
+    public static bool IsConfigured(ConfigManager? config) => config is not null && config.TryGet<BattlePassConfig>(out var table) && table.HasConstant;
+
     public static BattlePassConstantConfig Constant(ConfigManager config) => config.Get<BattlePassConfig>().GetConstant();
 
     public static int GetExpPerLevel(ConfigManager config) => Math.Max(1, Constant(config).expPerLevel);
@@ -164,6 +167,9 @@ public static class BattlePassUtils
         return new BattlePassRewardKey(season < 0 ? 1 : season, level);
     }
 
+    /// <summary>The character key rewards are generated for.</summary>
+    public static string CharacterKey(MainCharacterData player) => new CharacterId(player.GroupId, player.SubId).Text;
+
     /// <summary>"lv.N".</summary>
     public static string LevelText(int level) => "Lv." + level;
 
@@ -182,8 +188,9 @@ public sealed class ValidateBattlePassConfigLogic : KV.Core.Prefs.ConfigValidato
     protected override void Validate()
     {
         var table = configManager.Get<BattlePassConfig>();
+        if (!table.HasConstant) throw new InvalidOperationException("The battle pass table has no constant row 1");
         var max = table.GetConstant().maxLevel;
-        var character = mainCharacterData.GroupId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var character = BattlePassUtils.CharacterKey(mainCharacterData);
         for (var level = 1; level <= max; level++)
         {
             var row = table.GetLevel(level);

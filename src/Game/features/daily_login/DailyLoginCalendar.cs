@@ -227,8 +227,8 @@ public sealed class ContainerMediator : Mediator
 /// <summary>One calendar day: its reward, its state (to claim, claimed, or its number) and the claim by a tap.</summary>
 public sealed class Day : View
 {
-    public static readonly Vector3 WeekendMarker = new(121, 200, 0);
-    public static readonly Vector3 DayMarker = new(90, 100, 0);
+    public static readonly Vector3 WeekendMarker = new(121, 192, 0);
+    public static readonly Vector3 DayMarker = new(90, 92, 0);
 
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
@@ -297,21 +297,22 @@ public static class DailyLoginTemplates
         title.FontStyle = UIFontStyle.Bold;
         view.lbDate = UiKit.Label(root, "Date", string.Empty, TextSizes.Small, 3, 0, 198, 700, 28, UIStyle.TextDim);
         view.lbTime = UiKit.Label(root, "Time", string.Empty, TextSizes.Small, 3, 0, 168, 700, 28);
-        var gridObject = UiKit.Child(root, "DayGrid", -420, 35);
+        // Two rows of days and the weekend card fit between the date lines and the bottom of the popup.
+        var gridObject = UiKit.Child(root, "DayGrid", -420, 46);
         var grid = gridObject.AddComponent<UIGrid>();
         grid.CellWidth = 210;
-        grid.CellHeight = 230;
+        grid.CellHeight = 212;
         grid.MaxPerLine = 3;
         view.dayGrid = gridObject;
-        view.weekendHolder = UiKit.Child(root, "Weekend", 380, -80);
+        view.weekendHolder = UiKit.Child(root, "Weekend", 380, -60);
         return root;
     }
 
     [Template(UiPaths.DailyLoginDayView)]
-    private static GameObject DayView() => BuildDay("DailyLoginDayView", 196, 216, 100);
+    private static GameObject DayView() => BuildDay("DailyLoginDayView", 196, 200, 100);
 
     [Template(UiPaths.DailyLoginWeekEndView)]
-    private static GameObject WeekendView() => BuildDay("DailyLoginWeekEndView", 260, 440, 150);
+    private static GameObject WeekendView() => BuildDay("DailyLoginWeekEndView", 260, 412, 150);
 
     private static GameObject BuildDay(string name, int width, int height, int cellSize)
     {

@@ -26,11 +26,42 @@ namespace KV.Flow
             var entry = FeatureUnlockRules.FindFeature(feature, config);
             var name = entry?.localizeFeatureName is { Length: > 0 } term ? LocalizedTerms.Resolve(term) : feature.ToString();
             Desc = string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizedTerms.UNLOCK_FEATURE_FORMAT,
-                KV.Core.Text.TextUtils.ToTitleCase(name));
+                KV.Skills.Utilities.TextUtils.ToTitleCase(name));
             IconSprite = entry?.icon ?? "icon_feature_" + feature.ToString().ToLowerInvariant();
             IconAtlas = AtlasNames.ICON_ATLAS;
             BackgroundSprite = "bg_hidden";
             BackgroundAtlas = AtlasNames.ATLAS_ELEMENT;
+            OnClose = onClose ?? (static () => { });
+        }
+
+        /// <summary>
+        /// A skill, or one of its charms: a plain skill shows its own icon on the skill background; a charm shows the
+        /// charm's icon, and the skill's name followed by the charm's.
+        /// </summary>
+        public FeatureUnlockParams(SkillConfigEntry skill, Action? onClose, KV.ES.MainCharacterData player, ConfigManager config)
+        {
+            var id = skill.GetSkillId();
+            var charm = KV.Feature.Skills.SkillSetRules.CharmOf(id, player, config);
+            var name = KV.Feature.TT.SkillInfoPopup.Texts(skill, skill.level, false).Name;
+            var format = LocalizedTerms.UNLOCK_FEATURE_FORMAT;
+            if ((int)charm < 1)
+            {
+                var icon = new KV.Combat.Hud.SkillIdIconSource(id);
+                Desc = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, name);
+                IconSprite = icon.SpriteName();
+                IconAtlas = icon.AtlasName();
+                BackgroundSprite = "bg_skill";
+                BackgroundAtlas = "BattleAtlas";
+            }
+            else
+            {
+                IconSprite = KV.Feature.Skills.SkillSetRules.CharmIconName(charm);
+                IconAtlas = AtlasNames.ICON_ATLAS;
+                Desc = string.Format(System.Globalization.CultureInfo.InvariantCulture, format,
+                    name + " - " + KV.Feature.Skills.SkillSetRules.CharmName(id.CharacterId, id.Index, charm));
+                BackgroundSprite = "bg_8";
+                BackgroundAtlas = AtlasNames.ATLAS_ELEMENT;
+            }
             OnClose = onClose ?? (static () => { });
         }
 

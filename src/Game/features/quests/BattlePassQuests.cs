@@ -15,7 +15,8 @@ public static class BattlePassQuests
     public static BattlePassQuestDataManager Create(ConfigManager? config, MainCharacterData? character)
     {
         var manager = new QuestManager { ConfigManager = config, PlayerData = character };
-        if (config is null || character is null || !config.TryGet<BattlePassConfig>(out var table)) return new BattlePassQuestDataManager(manager);
+        if (config is null || character is null || !BattlePassUtils.IsConfigured(config) || !config.TryGet<BattlePassConfig>(out var table))
+            return new BattlePassQuestDataManager(manager);
         var season = BattlePassUtils.GetSeasonData(character, config);
         var questLock = new BattlePassQuestLock(config);
         foreach (var type in new[] { BattlePassQuestType.Daily, BattlePassQuestType.Weekly, BattlePassQuestType.Main })

@@ -57,7 +57,9 @@ public sealed class ClaimQuestsCmd : Command
             quest.OnClaimed(InjectionBinder);
             rewards.AddRange(quest.GetRewards());
         }
-        Grant.Dispatch(new AddRewardParameter(rewards, null, true, claimable[0].GetRewardSource()));
+        // Battle-pass experience alone is shown by the battle pass itself, not by the reward popup.
+        var shown = rewards.Any(r => r is not IUnreportedReward);
+        Grant.Dispatch(new AddRewardParameter(rewards, null, shown, claimable[0].GetRewardSource()));
         QuestsChanged.Dispatch();
         if (InjectionBinder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Force);
         Log.Info("Quests claimed: " + claimable.Count);

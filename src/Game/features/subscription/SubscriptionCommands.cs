@@ -13,7 +13,6 @@ public sealed class OnBuySubscriptionPackSuccessSignal : Signal<SubscriptionProd
 public sealed class CheckAndClaimSubscriptionDailyRewardSignal : Signal<Action?>;
 public sealed class ShowSubscriptionClaimDailyRewardPopupSignal : Signal<ShowSubscriptionClaimDailyRewardParameter>;
 public sealed class UpdateShopSubscriptionSignal : Signal;
-public sealed class ShowSubscriptionShopSignal : Signal;
 
 /// <summary>The daily rewards just granted, and what runs once their popup closes.</summary>
 public sealed class ShowSubscriptionClaimDailyRewardParameter(List<AbsRewardLogic> items, Action? closeCallback) : PopupParameter
@@ -125,14 +124,6 @@ public sealed class ShowSubscriptionClaimDailyRewardPopupCmd : ShowPopupCmd<Subs
     public override UiLayer GetCamera() => UiLayer.UI_2;
 }
 
-/// <summary>Opens the packs on their own, from the hub.</summary>
-public sealed class ShowSubscriptionShopCmd : ShowPopupCmd
-{
-    public override string GetAssetPath() => SubscriptionTemplates.ShopPopupPath;
-    public override UiLayer GetCamera() => UiLayer.UI_1;
-    public override void Execute() => GetOrCreatePopup<SubscriptionShopPopup>().Show(new EmptyPopupParameter());
-}
-
 /// <summary>On the hub, once a day: the day's pack rewards, before the next notice.</summary>
 public sealed class SubscriptionDailyRewardNotify : AbsAutoShowPopup
 {
@@ -159,7 +150,6 @@ public sealed class SubscriptionBindingConfig : BaseBindingConfig
         commandBinder.Bind<OnBuySubscriptionPackSuccessSignal>().To<OnBuySubscriptionPackSuccessCmd>();
         commandBinder.Bind<CheckAndClaimSubscriptionDailyRewardSignal>().To<CheckAndClaimSubscriptionDailyRewardCmd>();
         commandBinder.Bind<ShowSubscriptionClaimDailyRewardPopupSignal>().To<ShowSubscriptionClaimDailyRewardPopupCmd>();
-        commandBinder.Bind<ShowSubscriptionShopSignal>().To<ShowSubscriptionShopCmd>();
         mediationBinder.Bind<ShopSubscriptionContainer>().To<ShopSubscriptionContainerMediator>();
         KV.Events.NewDayResets.Register("subscription", static (player, binder) =>
         {

@@ -10,22 +10,6 @@ namespace KV.Feature.SUB;
 /// <summary>The subscription screens, built from widgets.</summary>
 public static class SubscriptionTemplates
 {
-    public const string ShopPopupPath = "UIPrefabs/Subscription/SubscriptionShopPopup";
-
-    [Template(ShopPopupPath)]
-    private static GameObject ShopPopup()
-    {
-        var root = UiKit.Root("SubscriptionShopPopup");
-        var popup = root.AddComponent<SubscriptionShopPopup>();
-        PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("SUBSCRIPTION"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
-        var section = UiKit.Child(root, "ShopSubscriptionContainer", 0, -10);
-        var container = section.AddComponent<ShopSubscriptionContainer>();
-        container.grid = UiKit.Child(section, "Grid", 0, 20);
-        container.lbDesc = UiKit.Label(section, "lb_desc", string.Empty, TextSizes.Body, 3, 0, -250, 1000, 30);
-        popup.container = container;
-        return root;
-    }
-
     [Template(UiPaths.ShopSubscriptionItemView)]
     private static GameObject ItemView()
     {

@@ -35,6 +35,7 @@ public sealed class ShopSubscriptionContainer : View
             view.Hide();
             itemViews.Add(view);
         }
+        GameObject.SetLayerRecursively(GameObject.Layer);
     }
 
     public void Show()
@@ -171,20 +172,6 @@ public sealed class ShopSubscriptionItemView : View
     public void BuyPack()
     {
         if (ProductInfo is { } product && SubscriptionUtils.CanBuyPack(product.Sku, PlayerData)) BuyPackSignal.Dispatch(product);
-    }
-}
-
-/// <summary>The packs on their own screen, reached from the hub.</summary>
-public sealed class SubscriptionShopPopup : BasePopup
-{
-    public ShopSubscriptionContainer? container;
-
-    public override bool EnableBack() => true;
-
-    protected override void OnShowPopup<T>(T parameter)
-    {
-        container?.Hide();
-        container?.Show();
     }
 }
 

@@ -108,11 +108,21 @@ public class DefaultKvSkill : Skill
 
     public virtual bool ShouldPlayCastingAnimation() => true;
     public virtual bool IsCasterMustBeAliveForDamageCalculation() => true;
-    public virtual float GetSkillPowerScaleForDamage() => 1f;
+    /// <summary>The power scale the skill's hits deal damage with: its level's scale plus the caster's equipment bonuses.</summary>
+    public virtual float GetSkillPowerScaleForDamage() => GetFinalValueOfPowerScale();
+
+    /// <summary>
+    /// The skill's power scale from the caster's equipped skills (0 for a skill without stats). A caster that has no
+    /// equipped skills at all (a stand-alone character) hits at the plain scale of 1.
+    /// </summary>
+    public float GetFinalValueOfPowerScale() => equippedSkills?.PowerScaleOf(config_.ShowSkillId()) ?? 1f;
+
+    private EquippedSkillsComponent? equippedSkills;
     public override bool IsInterruptibleWhileChanneling() => true;
 
     public override void OnCast(SkillCharacter character)
     {
+        equippedSkills = (character as DefaultSkillCharacter)?.Entity?.GetComponent<EquippedSkillsComponent>();
         base.OnCast(character);
         if (!ShouldPlayCastingAnimation()) return;
         var frames = dependencies.SkillConfig;

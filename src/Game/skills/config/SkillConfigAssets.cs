@@ -35,6 +35,7 @@ public static class SkillConfigAssets
         Register<ImmuneFallbackConfigContainer>(resources, "immune fallback configuration");
         Register<CcBreakByInputModifierEventConfig>(resources, "crowd-control break configuration");
         Register<DropItemConfig>(resources, "drop-item configuration");
+        Register<KV.Combat.Sfx.SfxConfigContainer>(resources, "combat sound configuration");
     }
 
     private static void Register<T>(Kelvaron.Engine.Resources resources, string what) where T : class =>
@@ -76,5 +77,6 @@ public static class SkillConfigAliases
         typeof(CameraAction.BaseFx),
         typeof(RotationAction.BaseRotationMode),
         typeof(TeleportAction.BaseMode),
+        typeof(KV.Combat.Sfx.SfxCombatEvent),
     ];
 }

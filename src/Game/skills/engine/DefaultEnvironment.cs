@@ -69,6 +69,50 @@ public sealed class DefaultEnvironment : IEnvironment
 
     public MapColliderBoundaries? MapColliders() => mapColliders;
 
+    private List<BoxCollider>? walls;
+
+    /// <summary>
+    /// The inner faces (x) of the two walls around the current stage: the map's walls and the gates between them.
+    /// Unknown until the first stage past the first has started.
+    /// </summary>
+    public (float Left, float Right)? MostLeftAndMostRightOfCurrentStage { get; private set; }
+
+    /// <summary>
+    /// A stage of the fight starts, clears or ends: on the first call the walls are gathered (the map's left wall,
+    /// the first box collider of each gate in order, the map's right wall); for stage 1 and later the span between
+    /// the wall before and the wall after the stage becomes the current stage's span.
+    /// </summary>
+    public void OnStageCycle(int stage, int phase, IReadOnlyList<(int Id, GameObject Gate)> gates)
+    {
+        if (walls is null)
+        {
+            walls = new List<BoxCollider>();
+            if (mapColliders?.left?.GetComponent<BoxCollider>() is { } left) walls.Add(left);
+            foreach (var (_, gate) in gates)
+            {
+                if (gate.GetComponentInChildren<BoxCollider>(true) is { } box) walls.Add(box);
+            }
+            if (mapColliders?.right?.GetComponent<BoxCollider>() is { } right) walls.Add(right);
+        }
+        if (walls.Count == 0) return;
+        if (stage >= walls.Count) stage = walls.Count - 1;
+        if (stage < 1) return;
+        var leftWall = walls[stage - 1];
+        var rightWall = walls[stage];
+        MostLeftAndMostRightOfCurrentStage = (leftWall.Transform.Position.X + leftWall.Center.X + leftWall.Size.X * 0.5f,
+            rightWall.Transform.Position.X + rightWall.Center.X - rightWall.Size.X * 0.5f);
+    }
+
+    /// <summary>The position (x, y) of the map's ground, ceiling or wall object of that name.</summary>
+    public Vector2 GetPositionOnMap(string name)
+    {
+        foreach (var named in (ReadOnlySpan<GameObject?>)[mapColliders?.bottom, mapColliders?.top, mapColliders?.left, mapColliders?.right])
+        {
+            if (named is not null && named.Name == name) return new Vector2(named.Transform.Position.X, named.Transform.Position.Y);
+        }
+        throw new KeyNotFoundException($"Map position with name '{name}' is not defined");
+    }
+
     public Camera? GetCamera() => camera;
 
     public void ShakeCamera(Vector2 strength, float duration, int vibrato, float smoothness, float randomness, bool useRandomInitialAngle, Vector3 rotation)
@@ -81,14 +125,88 @@ public sealed class DefaultEnvironment : IEnvironment
         cameraShake.Shake(strength, duration, vibrato, randomness, useRandomInitialAngle, rotation, smoothness);
     }
 
-    public void FadeCamera(float duration, Color color, AnimationCurve alphaCurve) =>
-        Log.Warning("The fight has no fade panel yet; the camera fade is skipped");
+    /// <summary>
+    /// Fades the screen through the colour: the fight's fade panel (made under the fight's UI root on the first fade,
+    /// then kept) takes the colour with the curve's alpha at each moment of the duration, and keeps the last one.
+    /// </summary>
+    public void FadeCamera(float duration, Color color, AnimationCurve alphaCurve)
+    {
+        var root = UiRoot ?? KV.Core.Resources.UiCameras.Get(KV.Core.Resources.UiLayer.UI_1);
+        var panel = root.Transform.Find("FadePanel")?.GameObject;
+        if (panel is null)
+        {
+            var template = KV.Core.Resources.AssetLoader.GetTemplate(KV.Core.Resources.UiPaths.FadePanel);
+            if (template is null) return;
+            panel = template.Instantiate();
+            panel.Name = "FadePanel";
+            panel.Transform.SetParent(root.Transform, false);
+            panel.Transform.LocalScale = Vector3.One;
+            panel.SetLayerRecursively(root.Layer);
+            panel.SetActive(true);
+        }
+        if (panel.Transform.ChildCount == 0 || panel.Transform.GetChild(0).GameObject.GetComponent<Kelvaron.Widgets.UIWidget>() is not { } sprite) return;
+        sprite.Color = new Color(color.R, color.G, color.B, alphaCurve.Evaluate(0f));
+        KV.Core.Resources.CoreRoutines.Start(Fade(sprite, duration, color, alphaCurve));
+    }
 
+    private static System.Collections.IEnumerator Fade(Kelvaron.Widgets.UIWidget sprite, float duration, Color color, AnimationCurve alphaCurve)
+    {
+        yield return null;
+        for (var elapsed = 0f; ; )
+        {
+            elapsed += EngineHost.RequireCurrent().Time.DeltaTime;
+            if (!EngineObject.IsAlive(sprite)) yield break;
+            sprite.Color = new Color(color.R, color.G, color.B, alphaCurve.Evaluate(duration > 0f ? elapsed / duration : 1f));
+            if (elapsed >= duration) yield break;
+            yield return null;
+        }
+    }
+
+    /// <summary>
+    /// Flies the camera to the point and holds it there, zoomed: the camera's cinematics get this one target (earlier
+    /// ones are dropped); the point's object is removed once the cinematic is over.
+    /// </summary>
     public CinematicTarget? PerformCameraCinematicZoom(Vector2 target, float easeDuration, EaseType easeType, float holdDuration, float zoomLevel)
     {
-        Log.Warning("The fight camera has no cinematics yet; the zoom is skipped");
-        return null;
+        if (camera is null) return null;
+        var rigObject = camera.GetComponentInParent<CameraRig2D>()?.GameObject ?? camera.GameObject;
+        var cinematics = rigObject.GetComponent<CameraRig2DCinematics>() ?? rigObject.AddComponent<CameraRig2DCinematics>();
+        cinematics.CinematicTargets = new List<CinematicTarget>();
+        var point = new GameObject("cinematicZoomTarget");
+        point.Transform.Position = new Vector3(target.X, target.Y, 0);
+        var cinematic = cinematics.AddCinematicTarget(point.Transform, easeDuration, holdDuration, zoomLevel, easeType);
+        cinematics.OnCinematicFinished.AddListener(() =>
+        {
+            if (EngineObject.IsAlive(point)) EngineObject.Destroy(point);
+        });
+        cinematics.Play();
+        return cinematic;
     }
+
+    /// <summary>The root the fight's screen overlays hang under; the first UI layer's when none was given.</summary>
+    public GameObject? UiRoot { get; init; }
+
+    /// <summary>The character the player controls in this fight.</summary>
+    public CharacterConfigId? CharacterToControl { get; init; }
+
+    /// <summary>The boss of this fight, when it has one.</summary>
+    public CharacterConfigId? BossCharacterId { get; init; }
+
+    /// <summary>Whether the ready entity of that id is this fight's boss.</summary>
+    public bool IsBoss(int entityId)
+    {
+        if (BossCharacterId is null || promiseWorld.World.GetEntity(entityId) is not { IsEnabled: true } entity) return false;
+        return entity.GetComponent<SkillComponent>()?.CharacterId() is { } id && id.GroupId == BossCharacterId.GroupId && id.SubId == BossCharacterId.Number;
+    }
+
+    /// <summary>The camera's left limit on this map.</summary>
+    public float MostLeftOfMap() => Boundaries()?.LeftBoundary ?? 0f;
+
+    /// <summary>The camera's right limit on this map.</summary>
+    public float MostRightOfMap() => Boundaries()?.RightBoundary ?? 0f;
+
+    private CameraRig2DNumericBoundaries? Boundaries() =>
+        camera?.GetComponentInParent<CameraRig2DNumericBoundaries>() ?? camera?.GetComponent<CameraRig2DNumericBoundaries>();
 
     /// <summary>Slows the fight for a duration of real time; a request during one is dropped. A slow motion that is killed restores the speed.</summary>
     public void PerformCameraSlowMotion(float timeScale, float duration)

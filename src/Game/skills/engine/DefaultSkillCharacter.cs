@@ -26,7 +26,7 @@ public class DefaultSkillCharacter : SkillCharacter
 
     private readonly Entity? entity;
     private readonly CharacterMovement? movementComponent;
-    private readonly Kelvaron.Engine.Animation? animation;
+    private Kelvaron.Engine.Animation? animationComponent;
     private readonly AnimationHolder? holder;
     private readonly GameObject? sceneObject;
     private readonly string group;
@@ -41,9 +41,9 @@ public class DefaultSkillCharacter : SkillCharacter
         this.entity = entity;
         movementComponent = movement;
         this.sceneObject = sceneObject ?? movement?.SceneObject;
-        animation = this.sceneObject?.GetComponentInChildren<Kelvaron.Engine.Animation>(includeInactive: true);
+        animationComponent = this.sceneObject?.GetComponentInChildren<Kelvaron.Engine.Animation>(includeInactive: true);
         holder = entity?.GetComponent<AnimationHolder>();
-        if (holder is null && entity is not null && this.sceneObject is not null && animation is not null)
+        if (holder is null && entity is not null && this.sceneObject is not null && animationComponent is not null)
             holder = entity.AddComponent(new AnimationHolder(this.sceneObject, entity.GetComponent<TimeScaleComponent>()));
         this.group = group;
         id = entity?.Id ?? 0;
@@ -52,6 +52,11 @@ public class DefaultSkillCharacter : SkillCharacter
     }
 
     public Entity? Entity => entity;
+
+    /// <summary>The clips of the character's model; looked up again until the model has loaded.</summary>
+    private Kelvaron.Engine.Animation? animation =>
+        animationComponent is not null && EngineObject.IsAlive(animationComponent) ? animationComponent
+            : animationComponent = sceneObject?.GetComponentInChildren<Kelvaron.Engine.Animation>(includeInactive: true);
 
     /// <summary>The animation player through which the character's clips play; none before its model has loaded.</summary>
     public ICharacterAnimation? AnimationPlayer => holder?.Player();
@@ -88,18 +93,51 @@ public class DefaultSkillCharacter : SkillCharacter
 
     public override Direction FacingDirection() => movementComponent?.Facing ?? Direction.Right;
 
-    /// <summary>Attack clips cross-fade into each other; any other clip starts over (stopped first when asked).</summary>
+    /// <summary>
+    /// The clips with a play of their own on the character's animation player (attacks, staggers, jumps...) play
+    /// through it; another attack clip is queued behind the current one with a short cross-fade; any other clip
+    /// starts over (stopped first when asked).
+    /// </summary>
     public override void PlayAnimation(string name, float speed, bool stopFirst, bool ignored)
     {
         if (AnimationPlayer is not { } player) return;
-        var usable = speed > 0f ? speed : 1f;
-        if (name.StartsWith("Attack", StringComparison.Ordinal))
+        animNameAndInvoker ??= DedicatedHandlers();
+        foreach (var (clip, handler) in animNameAndInvoker)
         {
-            player.Play(name, usable, AnimationPlayMode.Crossfade, 0.1f, 0, false);
+            if (!string.Equals(clip, name, StringComparison.Ordinal)) continue;
+            handler(player, speed);
             return;
         }
-        player.PlayNamed(name, usable, stopFirst, false);
+        if (name.StartsWith("Attack", StringComparison.Ordinal))
+        {
+            player.Play(name, speed, AnimationPlayMode.CrossfadeQueued, 0.1f, 0, false);
+            return;
+        }
+        player.PlayNamed(name, speed, stopFirst, false);
     }
+
+    private List<(string Name, Action<ICharacterAnimation, float> Play)>? animNameAndInvoker;
+
+    /// <summary>The clips the animation player has a play of its own for, in the order they are tried.</summary>
+    private static List<(string, Action<ICharacterAnimation, float>)> DedicatedHandlers() =>
+    [
+        ("Attack1", (p, speed) => p.PlayAttack1(speed)),
+        ("Attack2", (p, speed) => p.PlayAttack2(speed)),
+        ("Attack3", (p, speed) => p.PlayAttack3(speed)),
+        ("Stagger_Soft", (p, _) => p.PlayStaggerSoft()),
+        ("Stagger_Hard", (p, _) => p.PlayStaggerHard()),
+        ("Stun", (p, _) => p.PlayStun()),
+        ("DashAttack", (p, _) => p.PlayDashAttack()),
+        ("JumpAttack1", (p, _) => p.PlayJumpAttack()),
+        ("Dash", (p, speed) => p.PlayDash(speed)),
+        ("Shackle", (p, _) => p.PlayShackle()),
+        ("Idle", (p, _) => p.Play("Idle", 1f, AnimationPlayMode.Crossfade, 0.1f, 0, false)),
+        ("JumpUpper2Fall", (p, _) => p.PlayJumpToFall()),
+        ("JumpUpper", (p, _) => p.PlayJumpUp(0)),
+        ("Jump2", (p, _) => p.PlayJump2()),
+        ("JumpFall2Idle", (p, _) => p.PlayLanding()),
+        ("JumpFallLoop", (p, _) => p.PlayFallLoop()),
+    ];
 
     /// <summary>A skill's animation action: the clip with its play method, fade and start frame.</summary>
     public void PlayAnimation(string name, float speed, AnimationPlayMode mode, float fade, int startFrame)
@@ -180,7 +218,16 @@ public class DefaultSkillCharacter : SkillCharacter
         }
     }
 
-    public override float GetAnimationSpeed() => 1f;
+    /// <summary>The speed of the first playing clip; 1 while nothing plays.</summary>
+    public override float GetAnimationSpeed()
+    {
+        if (animation is null) return 1f;
+        foreach (var state in animation.States)
+        {
+            if (state.Enabled && animation.IsPlaying(state.Name)) return state.Speed;
+        }
+        return 1f;
+    }
 
     public override void SetFacingDirectionToLeft() => movementComponent?.Face(Direction.Left);
     public override void SetFacingDirectionToRight() => movementComponent?.Face(Direction.Right);
@@ -210,7 +257,16 @@ public class DefaultSkillCharacter : SkillCharacter
         foreach (var renderer in sceneObject.GetComponentsInChildren<Kelvaron.Engine.SurfaceRenderer>(true)) renderer.Enabled = visible;
     }
 
-    public override void SkipFramesOfCurrentPlayingAnimation(int frames) { }
+    /// <summary>Moves every playing clip on by that many frames (30 a second).</summary>
+    public override void SkipFramesOfCurrentPlayingAnimation(int frames)
+    {
+        if (animation is null || frames == 0) return;
+        var seconds = FrameTime.Default.ToSeconds(frames);
+        foreach (var state in animation.States)
+        {
+            if (state.Enabled && animation.IsPlaying(state.Name)) state.Time += seconds;
+        }
+    }
     public override void JumpToFrame(int frame) => AnimationPlayer?.SeekPlaying(frame);
 
     /// <summary>Queues the hit on the entity's health; the damage system turns it into hit-point loss.</summary>
@@ -223,8 +279,12 @@ public class DefaultSkillCharacter : SkillCharacter
 
     public override IMovementOrder Blast(float a, float b, float c, float d, float e, float f, float g) => Add(new BlastMotion(a, b, c, d, e, f, g));
 
-    public override void ConsumeJumpCharge(int count) { }
-    public override void ConsumeJumpAttackCharge(int count) { }
+    /// <summary>Takes jump charges from the hero's charges; a character without a hero controller has none to take.</summary>
+    public override void ConsumeJumpCharge(int count) => HeroCharges()?.ConsumeJumpCharge(count);
+
+    public override void ConsumeJumpAttackCharge(int count) => HeroCharges()?.ConsumeJumpAttackCharge(count);
+
+    private KV.Combat.Hero.IHero? HeroCharges() => entity?.GetComponent<KV.Combat.Hero.HeroController>()?.Charges;
 
     public override float? StatValue(KV.Combat.Stats.StatType type) =>
         entity?.GetComponent<KV.Combat.Stats.CharacterStats>() is { } stats && stats.TryGetStat(type, out var stat) ? NumberOf(stat) : null;
@@ -236,7 +296,10 @@ public class DefaultSkillCharacter : SkillCharacter
         _ => stat.BoolValue ? 1f : 0f,
     };
 
-    private bool IsMoveHeld() => false;
+    /// <summary>Whether the character's input holds a direction (the keyboard or pad for the hero, its tree otherwise).</summary>
+    private bool IsMoveHeld() =>
+        (entity?.GetComponent<FighterInput>()?.Buffer as KV.Combat.Hero.IHeroInput
+            ?? entity?.GetComponent<KV.Combat.Hero.HeroController>()?.Input)?.IsMoveRequested() ?? false;
 
     private MotionOrder Add(Motion motion)
     {

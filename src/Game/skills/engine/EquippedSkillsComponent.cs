@@ -63,7 +63,16 @@ public sealed class EquippedSkillsComponent
     private CollectionOfInteractions? interactions;
     private WallHitConfig? wallHitConfig;
 
-    public float PowerScaleOf(SkillId id) => BasePowerScale(id) + EquipmentPowerScaleBonus(id);
+    private readonly Dictionary<SkillId, float> powerScales = new();
+
+    /// <summary>The skill's level power scale plus its equipment bonuses; looked up once per skill, as every hit asks.</summary>
+    public float PowerScaleOf(SkillId id)
+    {
+        if (powerScales.TryGetValue(id, out var scale)) return scale;
+        scale = BasePowerScale(id) + EquipmentPowerScaleBonus(id);
+        powerScales[id] = scale;
+        return scale;
+    }
 
     public float BasePowerScale(SkillId id)
     {

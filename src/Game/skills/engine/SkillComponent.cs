@@ -43,12 +43,31 @@ public sealed class SkillComponent
     /// <summary>The skill entries registered on the character, in loadout order.</summary>
     public IReadOnlyList<EquippedSkillEntry> Loadout { get; private set; } = [];
 
+    private HeroAndMonsterConfig? skillTable;
+    private readonly Dictionary<SkillId, SkillConfigEntry?> entries = new();
+
+    /// <summary>The character's skill entry for a skill id (looked up once per skill); none for a skill it has no entry for.</summary>
+    public SkillConfigEntry? EntryOf(SkillId id)
+    {
+        if (entries.TryGetValue(id, out var entry)) return entry;
+        entry = skillTable is not null && skillTable.TryGetSkill(characterId.SubId, id, out var found) ? found : null;
+        entries[id] = entry;
+        return entry;
+    }
+
+    /// <summary>The aether a hit of the skill gives its caster, before the caster's gain scale.</summary>
+    public int AetherPerHit(SkillId id) => EntryOf(id)?.aetherGenerated ?? 0;
+
+    /// <summary>The damage type the skill's entry configures; physical for a skill without an entry.</summary>
+    public SkillDamageType ConfiguredDamageType(SkillId id) => EntryOf(id)?.GetDamageType() ?? SkillDamageType.Physic;
+
     /// <summary>Takes the built character, registers the loadout on it and resolves the creation promise.</summary>
     public void SetCharacter(SkillCharacter built, IReadOnlyList<EquippedSkillEntry> loadout, HeroAndMonsterConfig? config, IReadOnlyList<SkillId>? chosen = null)
     {
         try
         {
             character = built;
+            skillTable = config;
             Loadout = loadout;
             foreach (var entry in loadout)
             {
@@ -104,6 +123,28 @@ public sealed class SkillComponent
         return list.ToArray();
     }
 
-    /// <summary>The state conditions of recovery and crowd-control-break passives; none for other skills.</summary>
-    public static ICastingCondition[] Conditions(SkillId id, SkillCharacter character) => [];
+    /// <summary>The crowd control a character breaks out of with its crowd-control-break key.</summary>
+    public static readonly KV.Skills.Modifiers.ModifierKind[] BreakableKinds =
+    [
+        KV.Skills.Modifiers.ModifierKind.Stun, KV.Skills.Modifiers.ModifierKind.Freeze, KV.Skills.Modifiers.ModifierKind.Sleep,
+        KV.Skills.Modifiers.ModifierKind.Shackle, KV.Skills.Modifiers.ModifierKind.Ragdoll,
+    ];
+
+    private static readonly KV.Skills.Modifiers.ModifierKind[] Thrown =
+        [KV.Skills.Modifiers.ModifierKind.Launcher, KV.Skills.Modifiers.ModifierKind.Blast, KV.Skills.Modifiers.ModifierKind.Knockdown];
+
+    private static readonly KV.Combat.Skills.Modifiers.MainModifierState[] AirOrGround =
+        [KV.Combat.Skills.Modifiers.MainModifierState.Air, KV.Combat.Skills.Modifiers.MainModifierState.Ground];
+
+    /// <summary>
+    /// The state conditions of a skill: a recovery passive needs the character thrown (or, the second one, held by
+    /// crowd control it can break), the crowd-control break needs its break-by-input modifier; other skills none.
+    /// </summary>
+    public static ICastingCondition[] Conditions(SkillId id, SkillCharacter character) => id.Category switch
+    {
+        SkillCategory.PassiveRecovery when id.Index == 2 => [new ModifierPresenceCondition(character, BreakableKinds, 0f, [])],
+        SkillCategory.PassiveRecovery => [new ModifierPresenceCondition(character, Thrown, 0f, AirOrGround)],
+        SkillCategory.CcBreak => [new ModifierPresenceCondition(character, [KV.Skills.Modifiers.ModifierKind.CcBreakByInput], 0f, [])],
+        _ => [],
+    };
 }

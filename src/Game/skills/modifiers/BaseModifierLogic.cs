@@ -140,6 +140,7 @@ public abstract class BaseModifierLogic : Modifier
                 if (character.CurrentAnimationNames().Contains(play.name)) character.StopAnimation();
                 character.PlayAnimation(play.name, 1f, true, false);
                 character.JumpToFrame(play.startFrame);
+                if (main is StunModifierLogic stun) stun.RegisterInteractionAnimation(play.name);
                 unpredictable.End();
                 return true;
             case VibrateActionDetails vibrate:
@@ -168,7 +169,7 @@ public abstract class BaseModifierLogic : Modifier
             }
             case IncreaseLyingDurationDetails:
             {
-                lyingRemaining = LyingExtensionOf(Info);
+                lyingRemaining = ExtraLyingSeconds();
                 if (TargetEntity?.GetComponent<KV.Combat.Stats.CharacterStats>() is { } stats
                     && stats.TryGetStat(KV.Combat.Stats.StatType.ExtraLyingDuration, out var extra))
                 {
@@ -184,15 +185,10 @@ public abstract class BaseModifierLogic : Modifier
     }
 
     /// <summary>
-    /// How much longer a throw that lands on a lying character keeps it down: a stun adds its duration; a throw of the
-    /// knockdown family (a blast among them) adds its own time to lie.
+    /// How much longer this logic keeps a lying character down when it lands on it as a sub modifier: a stun adds its
+    /// duration, a throw of the knockdown family (a blast among them) its own time to lie.
     /// </summary>
-    public static float LyingExtensionOf(IModifierInfo info) => info switch
-    {
-        StunModifierInfo stun => stun.GetDurationInSeconds(),
-        KnockdownModifierInfo thrown => thrown.TimeToLie,
-        _ => throw new InvalidCastException("A " + info.GetKind() + " modifier has no lying duration to add"),
-    };
+    protected virtual float ExtraLyingSeconds() => throw new InvalidCastException("A " + Type() + " modifier has no lying duration to add");
 
     private Func<bool>? subDone;
     private float lyingRemaining;

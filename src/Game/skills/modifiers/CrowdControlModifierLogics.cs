@@ -5,6 +5,8 @@ using KV.Combat.Skills.Events.Actions;
 using KV.Combat.Skills.Modifiers;
 using KV.Combat.Stats;
 using KV.Movement;
+using KV.Config;
+using Camera = Kelvaron.Engine.Camera;
 using FacingBehavior = KV.Combat.Skills.Modifiers.StaggerModifierConfig.FacingBehavior;
 using MovementBehavior = KV.Combat.Skills.Modifiers.StaggerModifierConfig.MovementBehavior;
 using Names = KV.Combat.Skills.Events.Actions.AnimationStateNames;
@@ -65,46 +67,176 @@ public abstract class CrowdControlModifierLogic(IModifierInfo info, Entity? cast
     }
 }
 
-/// <summary>A flinch and a short push; interrupts the target's skill when asked.</summary>
-public sealed class StaggerModifierLogic(StaggerModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment,
-    SkillCharacter? casterCharacter, Vector2 sourcePosition)
-    : CrowdControlModifierLogic(info, caster, targetEntity, target, environment, casterCharacter, sourcePosition)
+/// <summary>What the crowd-control logics do to a hit character's body: play a clip in a given way, and let it fall.</summary>
+public static class CrowdControlBody
 {
+    /// <summary>Plays a clip at speed 1 in the given way (a plain character without clip modes restarts it).</summary>
+    public static void Play(SkillCharacter character, string name, PlayMethod method = PlayMethod.Play, float fade = 0f)
+    {
+        if (string.IsNullOrEmpty(name)) return;
+        switch (method)
+        {
+            case PlayMethod.Queue:
+                character.QueueAnimation(name);
+                break;
+            case PlayMethod.Crossfade or PlayMethod.CrossfadeQueued when character is DefaultSkillCharacter fighting:
+                fighting.PlayAnimation(name, 1f, (KV.Combat.Animations.AnimationPlayMode)(int)method, fade, 0);
+                break;
+            default:
+                character.PlayAnimation(name, 1f, method is PlayMethod.Play or PlayMethod.ForcePlay, false);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The fall of a hit character that may fall: with the fall gravity of the jump it is in (the last one running) or
+    /// its own, starting at its present speed. None when it cannot fall.
+    /// </summary>
+    public static FallMotion? FallOf(CharacterMovement? movement)
+    {
+        if (movement is null || !movement.IsFallable) return null;
+        var gravity = movement.FallGravity;
+        foreach (var motion in movement.Motions)
+        {
+            if (motion is JumpMotion jump && motion.Type is MotionType.StationaryJump or MotionType.MovingJump) gravity = jump.FallGravity;
+        }
+        return new FallMotion(MathF.Abs(gravity), movement.Velocity.Length());
+    }
+
+    /// <summary>Frames of the 30-a-second clock as seconds, to the nearest thousandth.</summary>
+    public static float Seconds(int frames) => MathF.Round(frames / 30f, 3);
+}
+
+/// <summary>
+/// A flinch: the target is pushed a short way and turned, falls when in the air, loses the skill it casts and plays a
+/// hit clip (the hard one when the hit interrupts), then its loop clip.
+/// </summary>
+public class StaggerModifierLogic : CrowdControlModifierLogic
+{
+    private readonly StaggerModifierInfo stagger;
+    private readonly float loopStartTime;
+    private float elapsed;
+    private bool loopStarted;
+
+    public StaggerModifierLogic(StaggerModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment,
+        SkillCharacter? casterCharacter, Vector2 sourcePosition)
+        : base(info, caster, targetEntity, target, environment, casterCharacter, sourcePosition)
+    {
+        stagger = info;
+        loopStartTime = MathF.Max(0f, info.MovementDuration - info.Crossfade);
+        foreach (var lifetime in GetLifetimes())
+            if (lifetime is DurationLifetime duration) DurationLifetime = duration;
+    }
+
     public override ModifierKind Type() => ModifierKind.Stagger;
+
+    /// <summary>The last duration lifetime of the logic, if any.</summary>
+    protected DurationLifetime? DurationLifetime { get; }
+
+    /// <summary>Whether the hit stops the skill the target casts; a stagger always does.</summary>
+    protected virtual bool InterruptsTargetSkill => true;
+
+    protected virtual bool PlaysAnimation => true;
+
+    /// <summary>The hit clip: the configured one (one of several, comma separated, at random), else the hard or soft stagger.</summary>
+    public string HitAnimation()
+    {
+        if (!string.IsNullOrWhiteSpace(stagger.OverrideAnimation))
+        {
+            var names = stagger.OverrideAnimation.Split(',');
+            return names[Kelvaron.Engine.GameRandom.Range(0, names.Length)].Trim();
+        }
+        return stagger.GetOptions().Contains(StaggerOption.InterruptTargetSkill) ? Names.StaggerAnimations.Hard : Names.StaggerAnimations.Soft;
+    }
 
     protected override void Begin(SkillCharacter character)
     {
-        if (info.GetOptions().Contains(StaggerOption.InterruptTargetSkill)) character.InterruptAllSkills();
-        Orient(character, info.GetMovement(), info.GetFacing());
-        var animation = string.IsNullOrEmpty(info.OverrideAnimation) ? Names.StaggerAnimations.Soft : info.OverrideAnimation;
-        character.PlayAnimation(animation, 1f, true, false);
-        if (info.GetAnimationFrame() > 0) character.JumpToFrame(info.GetAnimationFrame());
-        if (!string.IsNullOrEmpty(info.LoopAnimation)) character.QueueAnimation(info.LoopAnimation);
-        if (info.Distance != 0 && info.MovementDuration > 0) character.Dash(info.Distance, info.MovementDuration, 0f, false, false, false, false);
+        Orient(character, stagger.GetMovement(), stagger.GetFacing());
+        var movement = TargetEntity?.GetComponent<CharacterMovement>();
+        var fall = CrowdControlBody.FallOf(movement);
+        if (stagger.Distance != 0 && stagger.MovementDuration > 0)
+        {
+            var push = new DashMotion(stagger.Distance, stagger.MovementDuration, 0f, false);
+            if (fall is not null) push.AddCompanion(fall);
+            if (movement is not null) movement.AddMotion(push);
+            else character.Dash(stagger.Distance, stagger.MovementDuration, 0f, false, false, false, false);
+        }
+        if (fall is not null && !character.IsOnGround()) movement!.AddMotion(fall);
+        if (InterruptsTargetSkill) character.InterruptAllSkills();
+        if (!PlaysAnimation) return;
+        CrowdControlBody.Play(character, HitAnimation());
+        if (stagger.GetAnimationFrame() > 0) character.JumpToFrame(stagger.GetAnimationFrame());
+    }
+
+    protected override void Tick(float deltaTime)
+    {
+        if (IsFinished()) return;
+        elapsed += deltaTime;
+        if (elapsed < loopStartTime || loopStarted) return;
+        loopStarted = true;
+        if (PlaysAnimation && !string.IsNullOrEmpty(stagger.LoopAnimation)) CrowdControlBody.Play(Target, stagger.LoopAnimation, PlayMethod.Crossfade, stagger.Crossfade);
     }
 }
 
-/// <summary>Holds the target dazed in place for its duration, lengthened by the target's extra stun time.</summary>
-public sealed class StunModifierLogic : CrowdControlModifierLogic
+/// <summary>
+/// A stagger that holds the target dazed for its duration, lengthened by the target's extra stun time as it stands
+/// each frame; a clip an arriving effect plays on the stunned target gives way to the stun loop again near its end.
+/// </summary>
+public sealed class StunModifierLogic : StaggerModifierLogic
 {
     private readonly StunModifierInfo stun;
+    private string interactionAnimation = string.Empty;
+    private bool interactionWasPlaying;
+    private bool interactionDone;
+    private float interactionLength;
+    private float interactionElapsed;
 
-    public StunModifierLogic(StunModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment,
-        SkillCharacter? casterCharacter, Vector2 sourcePosition, float extraStunDuration)
-        : base(info, caster, targetEntity, target, environment, casterCharacter, sourcePosition)
+    public StunModifierLogic(StunModifierInfo info, WeightLevel level, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment,
+        SkillCharacter? casterCharacter, Vector2 sourcePosition)
+        : base(StaggerOf(info, level), caster, targetEntity, target, environment, casterCharacter, sourcePosition)
     {
         stun = info;
-        foreach (var l in GetLifetimes())
-            if (l is DurationLifetime d) d.Extension += extraStunDuration;
+        if (DurationLifetime is null) throw new InvalidOperationException("Missing duration lifetime config");
     }
+
+    public StunModifierInfo StunInfo => stun;
 
     public override ModifierKind Type() => ModifierKind.Stun;
 
-    protected override void Begin(SkillCharacter character)
+    /// <summary>The stagger a stun configuration describes, at the level that passed the weight test.</summary>
+    private static StaggerModifierInfo StaggerOf(StunModifierInfo info, WeightLevel level)
     {
-        if (stun.GetOptions().Contains(StaggerOption.InterruptTargetSkill)) character.InterruptAllSkills();
-        Orient(character, stun.GetConfig().ShowMovementBehavior(), stun.GetConfig().ShowFacingBehavior());
-        character.PlayAnimation(Names.Stun, 1f, true, false);
+        var c = info.GetConfig();
+        return new StaggerModifierInfo(ModifierKind.Stun, info.GetTarget(), info.GetParentSkill(), c.distance, c.movementDuration, c.successRate,
+            info.GetDelay(), level, info.GetOptions(), c.overrideAnimation, c.ListEnabledVfx(), c.ShowMovementBehavior(), c.ShowFacingBehavior(),
+            StaggerModifierConfig.Requirement.Any, c.lifetimes, info.GetGeneralConfigs(), c.loopAnimation, c.crossfade, c.animFrame,
+            BaseModifierConfig.NO_ICON);
+    }
+
+    protected override float ExtraLyingSeconds() => stun.GetDurationInSeconds();
+
+    /// <summary>An arriving effect played <paramref name="name"/> on the stunned target.</summary>
+    public void RegisterInteractionAnimation(string name)
+    {
+        interactionAnimation = name;
+        interactionDone = false;
+        interactionElapsed = 0f;
+        interactionLength = Target.AnimationDuration(name);
+    }
+
+    protected override void Tick(float deltaTime)
+    {
+        base.Tick(deltaTime);
+        DurationLifetime!.Extension = TargetEntity?.GetComponent<CharacterStats>() is { } stats ? StatRead.Value(stats, StatType.ExtraStunDuration) : 0f;
+        if (interactionAnimation.Length == 0) return;
+        interactionElapsed += deltaTime;
+        var playing = Target.CurrentAnimationNames().Contains(interactionAnimation);
+        var stopped = interactionWasPlaying && !playing && !interactionDone;
+        interactionWasPlaying = playing;
+        if (!stopped && (interactionLength >= interactionElapsed + 0.4f || interactionDone)) return;
+        interactionDone = true;
+        interactionAnimation = string.Empty;
+        CrowdControlBody.Play(Target, stun.GetConfig().loopAnimation, PlayMethod.Crossfade, 0.2f);
     }
 }
 
@@ -119,9 +251,37 @@ public enum KnockdownPhase
     Done = 5,
 }
 
+/// <summary>What a thrown character's hit brings along: the camera, the hitting skill, the wall-hit rules and the hit's power.</summary>
+public readonly record struct ThrowContext(Camera? Camera, Skill? Skill, SkillId? SkillId, WallHitConfig? WallHit, float HitPower)
+{
+    public static ThrowContext None => new(null, null, null, null, 1f);
+}
+
+/// <summary>The damage of a thrown character slammed into a stage wall: the hit's power scaled by the wall rules, with their modifiers.</summary>
+public static class WallHitDamage
+{
+    public static DamageInfo? Deal(Entity? caster, Entity? target, SkillCharacter targetCharacter, ThrowContext hit)
+    {
+        var health = target?.GetComponent<HealthComponent>();
+        if (health is null || hit.SkillId is not { } skillId) return null;
+        var at = targetCharacter.Position();
+        var position = new Vector2(at.X, at.Y);
+        var damage = new DamageInfo(new DamageSourceChain(DamageSource.FromSkill(hit.Skill!, skillId)), (hit.WallHit?.damageScale ?? 1f) * hit.HitPower,
+            false, 1f, 1f, caster?.Id ?? 0, position, position, caster?.GetComponent<CharacterStats>(), false,
+            KV.Combat.Skills.Events.Actions.CastProjectileAction.DeathBehavior.Neutral, true, false);
+        if (hit.WallHit is not null)
+        {
+            foreach (var config in hit.WallHit.modifiers)
+                damage.AddModifierInfo(KV.Combat.Skills.Events.Actions.CastProjectileAction.OnHitPhase.Damaged, ModifierInfoFactory.Create(config, hit.Skill));
+        }
+        health.AddDamage(damage);
+        return damage;
+    }
+}
+
 /// <summary>
 /// Throws the target up and across, lets it float, fall and land, keeps it lying and has it get up; the landing
-/// events fire on the ground, and a wall struck on the way is answered once.
+/// events fire on the ground, and a wall struck on the way up hurts it once.
 /// </summary>
 public class KnockdownModifierLogic : CrowdControlModifierLogic
 {
@@ -130,28 +290,37 @@ public class KnockdownModifierLogic : CrowdControlModifierLogic
     private readonly HashSet<JumpAction.Event> firedEvents = new();
     private DurationLifetime durationLifetime = null!;
     private SpawnPrefabLogic? landingEffect;
+    private CharacterMovement? targetMovement;
     private float phaseTime;
 
     public KnockdownModifierLogic(KnockdownModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment,
-        SkillCharacter? casterCharacter, Vector2 sourcePosition)
+        SkillCharacter? casterCharacter, Vector2 sourcePosition, ThrowContext hit = default)
         : base(info, caster, targetEntity, target, environment, casterCharacter, sourcePosition)
     {
         knockdown = info;
+        Hit = hit == default ? ThrowContext.None : hit;
         targetStats = targetEntity?.GetComponent<CharacterStats>();
         if (targetStats is not null) durationLifetime.Extension += StatRead.Value(targetStats, StatType.ExtraLyingDuration);
     }
 
-    public KnockdownPhase Phase { get; private set; } = KnockdownPhase.Peaking;
-    public bool PhaseChanged { get; private set; }
+    public KnockdownPhase Phase { get; protected set; } = KnockdownPhase.Peaking;
+    public bool PhaseChanged { get; protected set; }
     public int WallHits { get; private set; }
     public IReadOnlyCollection<JumpAction.Event> FiredEvents => firedEvents;
+    public ThrowContext Hit { get; }
 
-    /// <summary>Raised once when the thrown target strikes a stage wall.</summary>
+    /// <summary>Raised once when the thrown target strikes a stage wall (after its damage was queued).</summary>
     public event Action<KnockdownModifierLogic>? WallHit;
 
     public override ModifierKind Type() => knockdown.GetKind();
 
+    protected KnockdownModifierInfo Throw => knockdown;
+    protected DurationLifetime Duration => durationLifetime;
+    protected float PhaseTime { get => phaseTime; set => phaseTime = value; }
+
     protected virtual Names.FallAnimations Animations => Names.LaunchedAnimations.KnockdownAnimations;
+
+    protected virtual float UpperAnimationSpeed => 1f;
 
     public override bool TryGetMainModifierState(out MainModifierState state)
     {
@@ -166,30 +335,46 @@ public class KnockdownModifierLogic : CrowdControlModifierLogic
 
     protected override List<ILifetime> CreateLifetimes(IModifierInfo info)
     {
-        var k = (KnockdownModifierInfo)info;
-        durationLifetime = new DurationLifetime(k.TimeToPeak + k.FloatingDuration + k.TimeToGround + k.TimeToLie + k.LieToIdleDuration);
+        durationLifetime = new DurationLifetime(LifetimeSeconds((KnockdownModifierInfo)info));
         return [durationLifetime];
     }
 
+    protected virtual float LifetimeSeconds(KnockdownModifierInfo k) => k.TimeToPeak + k.FloatingDuration + k.TimeToGround + k.TimeToLie + k.LieToIdleDuration;
+
+    protected override float ExtraLyingSeconds() => knockdown.TimeToLie;
+
     protected override void Begin(SkillCharacter character)
     {
+        targetMovement = TargetEntity?.GetComponent<CharacterMovement>();
+        if (targetMovement is not null) targetMovement.BoundaryHit += OnBoundaryHit;
         Orient(character, knockdown.GetMovement(), knockdown.GetFacing());
         character.InterruptChanneling();
-        character.PlayAnimation(Animations.Upper, 1f, true, false);
-        StartMotion(character);
+        StartThrow(character);
         Phase = KnockdownPhase.Peaking;
     }
 
-    protected virtual void StartMotion(SkillCharacter character) =>
+    protected virtual void StartThrow(SkillCharacter character)
+    {
+        character.PlayAnimation(Animations.Upper, UpperAnimationSpeed, true, false);
         character.JumpOverDistance(knockdown.Height, knockdown.TimeToPeak, knockdown.Distance, knockdown.TimeToGround, false, knockdown.FloatingDuration,
             knockdown.StopHorizontal, false, false, knockdown.FloatingMove);
+    }
 
-    /// <summary>The target struck a stage wall while thrown: answered the first time only, and only when the throw allows it.</summary>
+    private void OnBoundaryHit(object? sender, BoundaryHitEventArgs e) => OnBoundaryHit();
+
+    /// <summary>The target struck a stage wall: on the way up, the first time, and only when the throw allows it, it takes the wall's damage.</summary>
     public void OnBoundaryHit()
     {
-        if (!knockdown.EnableWallHit || WallHits > 0 || Phase >= KnockdownPhase.Lying || !IsApplied) return;
+        if (!knockdown.EnableWallHit || WallHits > 0 || Phase != KnockdownPhase.Peaking || !IsApplied || IsFinished()) return;
         WallHits++;
+        WallHitDamage.Deal(Caster, TargetEntity, Target, Hit);
         WallHit?.Invoke(this);
+    }
+
+    protected void PlayMixed(AnimationBlend blend, string name)
+    {
+        var mixing = knockdown.GetMixing(blend);
+        CrowdControlBody.Play(Target, name, mixing.Method, mixing.Crossfade);
     }
 
     protected override void Tick(float deltaTime)
@@ -206,7 +391,7 @@ public class KnockdownModifierLogic : CrowdControlModifierLogic
         if (Phase == KnockdownPhase.Floating && phaseTime >= knockdown.FloatingDuration)
         {
             Phase = KnockdownPhase.Grounding;
-            character.PlayAnimation(Animations.FallLoop, 1f, false, false);
+            PlayMixed(AnimationBlend.UpperToFallLoop, Animations.FallLoop);
             phaseTime -= knockdown.FloatingDuration;
         }
         if (Phase == KnockdownPhase.Grounding && character.IsOnGround())
@@ -214,93 +399,248 @@ public class KnockdownModifierLogic : CrowdControlModifierLogic
             Phase = KnockdownPhase.Lying;
             PhaseChanged = true;
             phaseTime -= knockdown.TimeToGround;
-            character.PlayAnimation(Animations.Fall2Lie, 1f, false, false);
-            character.QueueAnimation(Animations.LieLoop);
-            FireLandingEvents();
+            Land(character);
         }
-        if (Phase == KnockdownPhase.Lying)
-        {
-            var extra = targetStats is null ? 0f : StatRead.Value(targetStats, StatType.ExtraLyingDuration);
-            if (phaseTime >= extra + knockdown.TimeToLie)
-            {
-                Phase = KnockdownPhase.LieToIdle;
-                PhaseChanged = true;
-                phaseTime -= extra + knockdown.TimeToLie;
-                if (TargetEntity?.GetComponent<HealthComponent>() is not { IsAlive: false }) character.PlayAnimation(Animations.Lie2Idle, 1f, false, false);
-                character.SetMovingDirection(new Vector2(character.FacingDirection() == Direction.Left ? -1 : 1, 0));
-            }
-        }
+        StepLying(character, keepExcess: true);
         landingEffect?.Update(deltaTime);
-        if (Phase == KnockdownPhase.LieToIdle && phaseTime >= knockdown.LieToIdleDuration)
-        {
-            Phase = KnockdownPhase.Done;
-            durationLifetime.End();
-        }
+        FinishGettingUp();
     }
 
-    private void FireLandingEvents()
+    /// <summary>The landing: the fall-to-lie clip, the lying loop queued, the landing events.</summary>
+    protected void Land(SkillCharacter character)
     {
+        PlayMixed(AnimationBlend.FallLoopToLie, Animations.Fall2Lie);
+        character.QueueAnimation(Animations.LieLoop);
         var effect = LandingEvents.Fire(knockdown.GetEvents(), firedEvents, Environment, Target);
         if (effect is not null) landingEffect = effect;
     }
 
+    /// <summary>Lying for the time to lie and the present extra lying time, then getting up (a dead target stays down).</summary>
+    protected void StepLying(SkillCharacter character, bool keepExcess)
+    {
+        if (Phase != KnockdownPhase.Lying) return;
+        var extra = targetStats is null ? 0f : StatRead.Value(targetStats, StatType.ExtraLyingDuration);
+        if (phaseTime < extra + knockdown.TimeToLie) return;
+        Phase = KnockdownPhase.LieToIdle;
+        PhaseChanged = true;
+        phaseTime = keepExcess ? phaseTime - (extra + knockdown.TimeToLie) : 0f;
+        if (TargetEntity?.GetComponent<HealthComponent>() is not { IsAlive: false }) character.PlayAnimation(Animations.Lie2Idle, 1f, false, false);
+        character.SetMovingDirection(new Vector2(character.FacingDirection() == Direction.Left ? -1 : 1, 0));
+    }
+
+    protected void FinishGettingUp()
+    {
+        if (Phase != KnockdownPhase.LieToIdle || phaseTime < knockdown.LieToIdleDuration) return;
+        Phase = KnockdownPhase.Done;
+        durationLifetime.End();
+    }
+
+    protected void UpdateLandingEffect(float deltaTime) => landingEffect?.Update(deltaTime);
+
     protected override void End(SkillCharacter character)
     {
+        if (targetMovement is not null) targetMovement.BoundaryHit -= OnBoundaryHit;
         landingEffect?.DestroyVfx();
-        if (Phase < KnockdownPhase.Lying) character.InterruptJump();
+        // A throw cut short in the air lets the target fall; one that cannot fall (a flyer) is carried back down by its throw.
+        if (Phase < KnockdownPhase.Lying && targetMovement?.IsFallable != false) StopThrow(character);
     }
+
+    protected virtual void StopThrow(SkillCharacter character) => character.InterruptJump();
 }
 
-/// <summary>A throw straight up that keeps the target aloft.</summary>
+/// <summary>A throw straight up that keeps the target aloft, with the blast clips.</summary>
 public sealed class LauncherModifierLogic(KnockdownModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment,
-    SkillCharacter? casterCharacter, Vector2 sourcePosition)
-    : KnockdownModifierLogic(info, caster, targetEntity, target, environment, casterCharacter, sourcePosition);
+    SkillCharacter? casterCharacter, Vector2 sourcePosition, ThrowContext hit = default)
+    : KnockdownModifierLogic(info, caster, targetEntity, target, environment, casterCharacter, sourcePosition, hit)
+{
+    protected override Names.FallAnimations Animations => Names.LaunchedAnimations.BlastAnimations;
+}
 
-/// <summary>A sweep off the feet: a low throw with the trip animations.</summary>
+/// <summary>A sweep off the feet: a low throw with the trip clips.</summary>
 public sealed class TripModifierLogic(KnockdownModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment,
-    SkillCharacter? casterCharacter, Vector2 sourcePosition)
-    : KnockdownModifierLogic(info, caster, targetEntity, target, environment, casterCharacter, sourcePosition)
+    SkillCharacter? casterCharacter, Vector2 sourcePosition, ThrowContext hit = default)
+    : KnockdownModifierLogic(info, caster, targetEntity, target, environment, casterCharacter, sourcePosition, hit)
 {
     protected override Names.FallAnimations Animations => Names.TripAnimations;
 }
 
-/// <summary>A blast: a high flight carried by the blast motion, a roll, a lie and a getting up.</summary>
+/// <summary>
+/// A blast: a flight carried by the blast motion, a landing, a roll along the ground, a lie and a getting up. Its
+/// lifetime leaves out the getting up, so the target leaves the blast state as it stands.
+/// </summary>
 public sealed class BlastModifierLogic(BlastModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment,
-    SkillCharacter? casterCharacter, Vector2 sourcePosition)
-    : KnockdownModifierLogic(info, caster, targetEntity, target, environment, casterCharacter, sourcePosition)
+    SkillCharacter? casterCharacter, Vector2 sourcePosition, ThrowContext hit = default)
+    : KnockdownModifierLogic(info, caster, targetEntity, target, environment, casterCharacter, sourcePosition, hit)
 {
-    protected override Names.FallAnimations Animations => Names.LaunchedAnimations.BlastAnimations;
+    private IMovementOrder? blastMotion;
 
-    protected override void StartMotion(SkillCharacter character) =>
-        character.Blast(info.Height, info.TimeToPeak, info.TimeToGround, info.FlightDistance, info.FlightMinSpeed, info.RollDistance, info.RollDuration);
+    /// <summary>Rolling along the ground after the landing (a blast passes no floating phase).</summary>
+    public bool Rolling { get; private set; }
+
+    protected override Names.FallAnimations Animations => info.GetAnimationProfile() == BlastModifierConfig.AnimationProfile.Medium
+        ? Names.LaunchedAnimations.KnockdownAnimations
+        : Names.LaunchedAnimations.BlastAnimations;
+
+    protected override float LifetimeSeconds(KnockdownModifierInfo k) =>
+        k.TimeToPeak + k.TimeToGround + ((BlastModifierInfo)k).RollDuration + k.TimeToLie;
+
+    public override bool TryGetMainModifierState(out MainModifierState state)
+    {
+        state = Phase switch
+        {
+            KnockdownPhase.Peaking or KnockdownPhase.Floating or KnockdownPhase.Grounding => MainModifierState.Air,
+            KnockdownPhase.Lying => MainModifierState.Ground,
+            _ => MainModifierState.LieToIdle,
+        };
+        return true;
+    }
+
+    protected override void StartThrow(SkillCharacter character)
+    {
+        if (!character.CurrentAnimationNames().Contains(Animations.Upper)) character.PlayAnimation(Animations.Upper, 1f, false, false);
+        character.JumpToFrame(4);
+        blastMotion = character.Blast(info.Height, info.TimeToPeak, info.TimeToGround, info.FlightDistance, info.FlightMinSpeed, info.RollDistance,
+            info.RollDuration);
+    }
+
+    protected override void Tick(float deltaTime)
+    {
+        PhaseChanged = false;
+        if (IsFinished() || GetRole() == ModifierRole.Sub) return;
+        PhaseTime += deltaTime;
+        var character = Target;
+        if (Phase == KnockdownPhase.Peaking && PhaseTime >= info.TimeToPeak)
+        {
+            Phase = KnockdownPhase.Grounding;
+            PhaseTime -= info.TimeToPeak;
+            PlayMixed(AnimationBlend.UpperToFallLoop, Animations.FallLoop);
+        }
+        if (Phase == KnockdownPhase.Grounding && character.IsOnGround())
+        {
+            // Landed: the roll begins; the lying phase (and the lying clip's ground state) follows it.
+            Phase = KnockdownPhase.Lying;
+            Rolling = true;
+            PhaseChanged = true;
+            PhaseTime -= info.TimeToGround;
+            Land(character);
+        }
+        if (Rolling)
+        {
+            if (PhaseTime < info.RollDuration)
+            {
+                UpdateLandingEffect(deltaTime);
+                return;
+            }
+            Rolling = false;
+            PhaseTime -= info.RollDuration;
+        }
+        StepLying(character, keepExcess: false);
+        UpdateLandingEffect(deltaTime);
+        FinishGettingUp();
+    }
+
+    protected override void StopThrow(SkillCharacter character)
+    {
+        if (blastMotion is MotionOrder { Motion: { } motion }) motion.Abort();
+    }
 }
 
-/// <summary>Holds the target still, its animation paused, until the modifier ends.</summary>
+/// <summary>
+/// Holds the target still, its clip paused where it was; an airborne target falls. When it ends the clip resumes and
+/// blends to idle, and the applying skill hears of it with the target's position. Lasts its duration scaled by the
+/// target's and the caster's freeze scales.
+/// </summary>
 public sealed class FreezeModifierLogic(FreezeModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment)
     : BaseModifierLogic(info, caster, targetEntity, target, environment)
 {
+    private bool paused;
+
     public override ModifierKind Type() => ModifierKind.Freeze;
+
+    protected override List<ILifetime> CreateLifetimes(IModifierInfo modifierInfo)
+    {
+        var freeze = (FreezeModifierInfo)modifierInfo;
+        var seconds = ModifierInfoFields.DurationOf(freeze.GetLifetimes());
+        if (seconds <= 0 && !freeze.GetLifetimes().Any(l => l is DurationInSecondsLifetimeConfig or DurationInFramesLifetimeConfig))
+            throw new InvalidOperationException("Missing duration lifetime config");
+        seconds *= 1f + StatOf(TargetEntity, StatType.FreezeDurationDownScale);
+        seconds *= 1f + StatOf(Caster, StatType.FreezeDurationUpScale);
+        return [new DurationLifetime(seconds)];
+    }
+
+    private static float StatOf(Entity? entity, StatType type) =>
+        entity?.GetComponent<CharacterStats>() is { } stats ? StatRead.Value(stats, type) : 0f;
 
     protected override void Begin(SkillCharacter character)
     {
-        character.InterruptAllSkills();
+        character.InterruptChanneling();
         character.PauseAnimation();
+        paused = true;
+        if (!character.IsOnGround() && CrowdControlBody.FallOf(TargetEntity?.GetComponent<CharacterMovement>()) is { } fall)
+            TargetEntity!.GetComponent<CharacterMovement>()!.AddMotion(fall);
     }
 
-    protected override void End(SkillCharacter character) => character.SetAnimationSpeed(1f);
+    public override void OnReplaced(SkillCharacter character, Modifier replacement)
+    {
+        var wasApplied = IsApplied;
+        base.OnReplaced(character, replacement);
+        if (!wasApplied) return;
+        if (replacement.Type() == ModifierKind.Freeze) Resume(character);
+        else Thaw(character);
+    }
+
+    public override void OnRemoved(SkillCharacter character)
+    {
+        var wasApplied = IsApplied;
+        base.OnRemoved(character);
+        if (wasApplied) Thaw(character);
+    }
+
+    private void Resume(SkillCharacter character)
+    {
+        if (!paused) return;
+        paused = false;
+        character.SetAnimationSpeed(1f);
+    }
+
+    /// <summary>The clip resumes and blends to idle; the applying skill's end event fires with the target's position.</summary>
+    private void Thaw(SkillCharacter character)
+    {
+        Resume(character);
+        CrowdControlBody.Play(character, Names.Idle, PlayMethod.Crossfade, 0.2f);
+        var eid = info.GetConfig().eid;
+        if (info.GetParentSkill() is not { } parent || eid < 0) return;
+        var at = character.Position();
+        parent.TriggerEventFrames(eid, new KV.Combat.World.BuildParameters().Set(KV.Combat.World.BuildKey.Position, new Vector2(at.X, at.Y)));
+    }
 }
 
-/// <summary>Puts the target to sleep; a hit wakes it.</summary>
+/// <summary>
+/// Puts the target to sleep: its skill stops, it plays the falling-asleep clip and then the sleeping loop, falls when in
+/// the air, and takes more damage from the hit that wakes it. The first damaging hit of another skill (not a damage
+/// over time) wakes it; the configured modifiers then land on it a frame later.
+/// </summary>
 public sealed class SleepModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target,
-    IEnvironment? environment) : BaseModifierLogic(info, caster, targetEntity, target, environment)
+    IEnvironment? environment, IModifierSource? creation = null) : BaseModifierLogic(info, caster, targetEntity, target, environment)
 {
+    private readonly SleepModifierConfig config = (SleepModifierConfig)info.GetConfig();
+    private DurationLifetime? durationLifetime;
     private readonly UnpredictableLifetime woken = new();
+    private KV.Combat.Stats.Stat? statusModifier;
+    private StatModifier? bonus;
+    private float elapsed;
+    private bool loopStarted;
 
     public override ModifierKind Type() => ModifierKind.Sleep;
 
-    protected override List<ILifetime> CreateLifetimes(IModifierInfo info)
+    /// <summary>Whether a waking hit ended the sleep.</summary>
+    public bool Woken => woken.IsEnded();
+
+    protected override List<ILifetime> CreateLifetimes(IModifierInfo modifierInfo)
     {
-        var list = base.CreateLifetimes(info);
+        var list = base.CreateLifetimes(modifierInfo);
+        foreach (var lifetime in list)
+            if (lifetime is DurationLifetime duration) durationLifetime = duration;
         list.Add(woken);
         return list;
     }
@@ -308,48 +648,158 @@ public sealed class SleepModifierLogic(ConfigModifierInfo<BaseModifierConfig> in
     protected override void Begin(SkillCharacter character)
     {
         character.InterruptAllSkills();
-        var config = (SleepModifierConfig)info.GetConfig();
-        character.PlayAnimation(config.startupAnim, 1f, true, false);
-        character.QueueAnimation(config.loopAnim);
+        CrowdControlBody.Play(character, config.startupAnim);
+        if (config.jumpFrame > 0) character.JumpToFrame(config.jumpFrame);
+        if (!character.IsOnGround() && CrowdControlBody.FallOf(TargetEntity?.GetComponent<CharacterMovement>()) is { } fall)
+            TargetEntity!.GetComponent<CharacterMovement>()!.AddMotion(fall);
+        if (TargetEntity?.GetComponent<CharacterStats>() is { } stats && stats.TryGetStat(StatType.StatusModifier, out var status))
+        {
+            var amount = config.bonusDmg * (1f + StatRead.Value(stats, StatType.WakeDmgDownScale))
+                * (1f + (Caster?.GetComponent<CharacterStats>() is { } casterStats ? StatRead.Value(casterStats, StatType.WakeDmgUpScale) : 0f));
+            statusModifier = status;
+            bonus = status.AddModifier(StatOperator.Addition, amount);
+        }
+    }
+
+    protected override void Tick(float deltaTime)
+    {
+        if (IsFinished()) return;
+        elapsed += deltaTime;
+        if (loopStarted || elapsed < CrowdControlBody.Seconds(config.loopFrame)) return;
+        loopStarted = true;
+        CrowdControlBody.Play(Target, config.loopAnim, PlayMethod.Crossfade, CrowdControlBody.Seconds(config.xfadeDur));
     }
 
     public override void OnDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage)
     {
         base.OnDamageDealt(attacker, victim, skill, modifier, damage);
-        if (ReferenceEquals(victim, Target) && damage > 0 && IsApplied) woken.End();
+        if (!ReferenceEquals(victim, Target) || !IsApplied || woken.IsEnded()) return;
+        if (modifier is not null && modifier.Type() == ModifierKind.DamageOverTime) return;
+        if (skill is not null && ReferenceEquals(skill, info.GetParentSkill())) return;
+        woken.End();
+        durationLifetime?.End();
+        RemoveBonus();
+        if (config.subModifiers.Count > 0) Target.AddLoopableElement(new NextFrameAction(() => ApplySubModifiers(victim)));
+    }
+
+    private void ApplySubModifiers(SkillCharacter victim)
+    {
+        if (creation is null || TargetEntity is null) return;
+        var at = victim.Position();
+        var position = new Vector2(at.X, at.Y);
+        foreach (var sub in config.subModifiers)
+        {
+            var made = creation.Create(ModifierInfoFactory.Create(sub, info.GetParentSkill()), Caster, TargetEntity, position, info.GetParentSkill());
+            if (made is not null) victim.AddModifier(made);
+        }
+    }
+
+    private void RemoveBonus()
+    {
+        if (statusModifier is null || bonus is null) return;
+        statusModifier.RemoveModifier(bonus);
+        bonus = null;
+    }
+
+    protected override void End(SkillCharacter character) => RemoveBonus();
+
+    /// <summary>Runs its callback on the character's next update; interrupted, it never does.</summary>
+    private sealed class NextFrameAction(Action callback) : ILoopableElement
+    {
+        private bool done;
+
+        public void Update(float deltaTime)
+        {
+            if (done) return;
+            done = true;
+            callback();
+        }
+
+        public void LateUpdate(float deltaTime) { }
+
+        public void Interrupt() => done = true;
+
+        public bool IsFinished() => done;
     }
 }
 
-/// <summary>Chains the target in place.</summary>
+/// <summary>How a logic that applies further modifiers later makes them: the fight's modifier factory.</summary>
+public interface IModifierSource
+{
+    Modifier? Create(IModifierInfo info, Entity? caster, Entity target, Vector2 position, Skill? skill);
+}
+
+/// <summary>Chains the target: its skill stops, it plays the shackled clip and, when asked, is kept at an offset from the caster.</summary>
 public sealed class ShackleModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target,
     IEnvironment? environment) : BaseModifierLogic(info, caster, targetEntity, target, environment)
 {
+    private readonly ShackleModifierConfig? config = info.GetConfig() as ShackleModifierConfig;
+
     public override ModifierKind Type() => ModifierKind.Shackle;
 
     protected override void Begin(SkillCharacter character)
     {
         character.InterruptAllSkills();
-        character.PlayAnimation(Names.Shackle, 1f, true, false);
+        character.PlayAnimation(Names.Shackle, 1f, false, false);
+    }
+
+    protected override void Tick(float deltaTime)
+    {
+        if (IsFinished() || config is not { followCasterPosition: true } || Caster.CharacterOfOrNull() is not { } caster) return;
+        var offset = config.offsetPosition;
+        if (caster.FacingDirection() == Direction.Left) offset.X = -offset.X;
+        var at = caster.Position();
+        Target.SetPosition(new Vector3(at.X + offset.X, at.Y + offset.Y, 0));
+    }
+
+    /// <summary>Ended (not displaced by another hold): a living target stands idle again.</summary>
+    public override void OnRemoved(SkillCharacter character)
+    {
+        var wasApplied = IsApplied;
+        base.OnRemoved(character);
+        if (!wasApplied || TargetEntity?.GetComponent<HealthComponent>() is { IsAlive: false }) return;
+        character.PlayAnimation(Names.Idle, 1f, false, false);
     }
 }
 
-/// <summary>Takes the target out of sight (and out of reach of its own collider) until the modifier ends.</summary>
+/// <summary>Swallows the target: its skill stops, its model hides, its vanish toggle is set, and it is pulled to the caster.</summary>
 public sealed class VanishModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target,
     IEnvironment? environment) : BaseModifierLogic(info, caster, targetEntity, target, environment)
 {
+    private readonly float translationDuration = (info.GetConfig() as VanishModifierConfig)?.translationDuration ?? 0f;
+    private KV.Combat.Stats.Stat? vanish;
+    private StatModifier? toggle;
+    private float elapsed;
+
     public override ModifierKind Type() => ModifierKind.Vanish;
 
     protected override void Begin(SkillCharacter character)
     {
         character.InterruptAllSkills();
+        if (TargetEntity?.GetComponent<CharacterStats>() is { } stats && stats.TryGetStat(StatType.Vanish, out var stat) && stat.Kind == StatValueKind.Bool)
+        {
+            vanish = stat;
+            if (!stat.BoolValue) toggle = stat.AddModifier(StatOperator.Toggle, 1);
+        }
         character.TurnVisibility(false);
-        character.TurnCollider(false);
+    }
+
+    protected override void Tick(float deltaTime)
+    {
+        if (IsFinished() || Caster.CharacterOfOrNull() is not { } caster) return;
+        elapsed += deltaTime;
+        var fraction = translationDuration <= 0 ? 1f : Math.Clamp(elapsed / translationDuration, 0f, 1f);
+        var from = Target.Position();
+        var to = caster.Position();
+        var step = new Vector3((to.X - from.X) * fraction, (to.Y - from.Y) * fraction, 0);
+        if (step != Vector3.Zero) Target.DisplaceBy(step);
     }
 
     protected override void End(SkillCharacter character)
     {
+        if (vanish is not null && toggle is not null) vanish.RemoveModifier(toggle);
+        toggle = null;
         character.TurnVisibility(true);
-        character.TurnCollider(true);
     }
 }
 

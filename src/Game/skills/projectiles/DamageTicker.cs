@@ -146,7 +146,9 @@ public sealed class TargetIntervalTickerLogic : DamageTickerLogic
         {
             var target = characters[i];
             var logic = ClockOf(target);
-            logic.SetMaxHits(maxHits - hitsDealt);
+            // The target's own clock keeps the rhythm; the projectile's budget is what is left of its hits in all,
+            // on top of the hits this target has already had.
+            logic.SetMaxHits(logic.HitsDealt + maxHits - hitsDealt);
             one.Clear();
             one.Add(target);
             if (logic.Select(one, noProjectiles).Characters.Contains(target))

@@ -228,8 +228,8 @@ public sealed class ProjectileCollisionSystem : EntityProcessingSystem
     private readonly List<Entity> hitEntities = new();
     private readonly List<Entity> ending = new();
     private readonly List<SkillCharacter> contactScratch = new();
-    private readonly EngineCollider[] found = new EngineCollider[64];
-    private readonly EngineCollider[] sliceFound = new EngineCollider[64];
+    private EngineCollider[] found = new EngineCollider[64];
+    private EngineCollider[] sliceFound = new EngineCollider[64];
 
     public ProjectileCollisionSystem(PromiseWorld? promiseWorld) : base(Aspect.All(typeof(Projectile)))
     {
@@ -490,23 +490,27 @@ public sealed class ProjectileCollisionSystem : EntityProcessingSystem
 
     private void Query(CP.HitBoxShape shape, Vector3 pos, Quaternion rot, string group, bool detectorOnly)
     {
-        int count;
         var filter = new ContactFilter(collector, group, detectorOnly);
+        int count;
         switch (shape.ShowShapeType())
         {
             case CP.ShapeType.Box:
                 var box = (CP.BoxShape)shape;
-                count = Physics.OverlapBoxNonAlloc(pos, new Vector3(box.size.X / 2f, box.size.Y / 2f, 0f), found, rot, layerMask, ref filter);
+                var half = new Vector3(box.size.X / 2f, box.size.Y / 2f, 0f);
+                // A full buffer may have left colliders out: it doubles and the query runs again.
+                while ((count = Physics.OverlapBoxNonAlloc(pos, half, found, rot, layerMask, ref filter)) == found.Length) Grow(ref found);
                 collector.Add(found, count);
                 break;
             case CP.ShapeType.Circle:
-                count = Physics.OverlapSphereNonAlloc(pos, ((CP.CircleShape)shape).radius, found, layerMask, ref filter);
+                var radius = ((CP.CircleShape)shape).radius;
+                while ((count = Physics.OverlapSphereNonAlloc(pos, radius, found, layerMask, ref filter)) == found.Length) Grow(ref found);
                 collector.Add(found, count);
                 break;
             case CP.ShapeType.Capsule:
                 var capsule = (CP.CapsuleShape)shape;
                 var o = capsule.height * 0.5f - capsule.radius;
-                count = Physics.OverlapCapsuleNonAlloc(pos + new Vector3(0, o, 0), pos + new Vector3(0, -o, 0), capsule.radius, found, layerMask, ref filter);
+                while ((count = Physics.OverlapCapsuleNonAlloc(pos + new Vector3(0, o, 0), pos + new Vector3(0, -o, 0), capsule.radius, found, layerMask,
+                           ref filter)) == found.Length) Grow(ref found);
                 collector.Add(found, count);
                 break;
             case CP.ShapeType.Cone:
@@ -518,10 +522,13 @@ public sealed class ProjectileCollisionSystem : EntityProcessingSystem
                     var step = cone.height / cone.n;
                     var size = new Vector2(step, cone.widthTop + (cone.widthBottom - cone.widthTop) / cone.n * i);
                     var centre = pos + d * (step * i) + d * (step * 0.5f);
-                    var n = Physics.OverlapBoxNonAlloc(centre, new Vector3(size / 2f, 0f), sliceFound, rot, layerMask, ref filter);
+                    int n;
+                    while ((n = Physics.OverlapBoxNonAlloc(centre, new Vector3(size / 2f, 0f), sliceFound, rot, layerMask, ref filter)) == sliceFound.Length)
+                        Grow(ref sliceFound);
                     for (var j = 0; j < n; j++)
                     {
-                        if (Array.IndexOf(found, sliceFound[j], 0, seen) >= 0 || seen == found.Length) continue;
+                        if (Array.IndexOf(found, sliceFound[j], 0, seen) >= 0) continue;
+                        if (seen == found.Length) Grow(ref found);
                         found[seen++] = sliceFound[j];
                     }
                 }
@@ -531,6 +538,8 @@ public sealed class ProjectileCollisionSystem : EntityProcessingSystem
                 throw new ArgumentException("Cannot process collider of shape " + (int)shape.ShowShapeType());
         }
     }
+
+    private static void Grow(ref EngineCollider[] buffer) => Array.Resize(ref buffer, buffer.Length * 2);
 
     private Entity? FindEntity(SkillCharacter character) =>
         character is DefaultSkillCharacter owner ? owner.Entity : promiseWorld?.World.GetEntity(character.Id());
@@ -559,5 +568,16 @@ public sealed class SharedDamageTickerComponent
             return;
         }
         logics.Add((skill, group, logic));
+    }
+
+    public int Count => logics.Count;
+
+    /// <summary>Forgets the logics of skills that have finished, so a skill cast again starts with fresh hits.</summary>
+    public void ForgetFinished()
+    {
+        for (var i = logics.Count - 1; i >= 0; i--)
+        {
+            if (logics[i].Skill.IsFinish()) logics.RemoveAt(i);
+        }
     }
 }

@@ -25,9 +25,17 @@ public class SkillLoopableElementFactory
             case ActionType.Jump:
                 var overDistance = args is not KV.Combat.World.BuildParameters bag || !bag.Has(KV.Combat.World.BuildKey.JumpSkill_JumpOverDistance)
                     || bag.Get<bool>(KV.Combat.World.BuildKey.JumpSkill_JumpOverDistance);
-                return new Jump(e, caster, skill, overDistance);
+                return new Jump(e, caster, skill, environment, overDistance);
             case ActionType.Dash:
                 return new Dash(e, caster, skill);
+            case ActionType.FacingDirection:
+                return new FacingDirectionLogic(e, caster, environment);
+            case ActionType.DashTowardTarget:
+                return new DashTowardTargetLogic(e, caster, environment);
+            case ActionType.JumpTowardTarget:
+                return new JumpTowardTargetLogic(e, caster, environment);
+            case ActionType.DistanceTracker:
+                return new DistanceTrackerLogic(e, skill, caster);
             case ActionType.Animation:
                 return new AnimationLogic(e, caster);
             case ActionType.Movable:
@@ -49,6 +57,9 @@ public class SkillLoopableElementFactory
                 {
                     CameraAction.ShakeFx shake => new CameraShakeLogic(environment, shake),
                     CameraAction.SlowMotionFx slow => new CameraSlowMotionLogic(environment, slow),
+                    CameraAction.FadeFx fade => new CameraFadeLogic(environment, fade),
+                    CameraAction.CinematicZoomToSelfFx zoom => new CameraCinematicZoomLogic(environment, caster, zoom),
+                    CameraAction.AddTargetFx target => new CameraAddTargetLogic(environment, caster, target),
                     _ => Missing("camera fx of type " + camera.fx.ShowFxType()),
                 };
             default:
@@ -167,40 +178,6 @@ public sealed class Dash : ILoopableElement
     }
 
     public bool IsFinished() => finished;
-}
-
-/// <summary>A jump of the action; hears the caster land and is finished when its movement is.</summary>
-public sealed class Jump : ILandingAware
-{
-    private readonly SkillCharacter character;
-    private readonly IMovementOrder order;
-    private bool landed;
-    private bool interrupted;
-
-    public Jump(BaseEvent e, SkillCharacter character, Skill skill, bool overDistance)
-    {
-        this.character = character;
-        var a = (JumpAction)e.Action();
-        order = overDistance && a.ShowDistance() > 0f
-            ? character.JumpOverDistance(a.ShowHeight(), a.ShowTimeToPeak(), a.ShowDistance(), a.ShowTimeToGround(), false, a.ShowTimeToFloat(), false,
-                a.preciseHeight, false, a.floatingMove)
-            : character.Jump(a.ShowHeight(), a.ShowTimeToPeak(), a.ShowDistance(), a.ShowTimeToGround(), false, a.ShowTimeToFloat(), a.preciseHeight);
-        if (a.jumpChargeToConsume > 0) character.ConsumeJumpCharge(a.jumpChargeToConsume);
-    }
-
-    public void Update(float deltaTime) { }
-    public void LateUpdate(float deltaTime) { }
-
-    public void Interrupt()
-    {
-        if (IsFinished()) return;
-        interrupted = true;
-        character.InterruptJump();
-    }
-
-    public bool IsFinished() => interrupted || landed || order.IsCompleted;
-
-    public void OnLanded() => landed = true;
 }
 
 /// <summary>Shakes the camera once.</summary>

@@ -43,14 +43,35 @@ public sealed class SoundControllerTests : IDisposable
     }
 
     [Fact]
-    public void A_new_track_takes_the_other_source_and_the_old_one_stops()
+    public void A_new_track_stops_the_old_one_first_and_asking_again_for_it_leaves_it_playing()
     {
         _sound.PlayMusic(BgmType.Main, noGap: true);
-        var first = _sound.CurrentMusicSource!;
+        var source = _sound.CurrentMusicSource!;
+        _sound.PlayMusic(BgmType.Map1);
+        Assert.False(source.IsPlaying); // stopped at once, before the new track's pause
+        Assert.Null(source.Clip);
+        Assert.Equal(BgmType.Map1, _sound.CurrentMusicId);
+        _sound.Advance(6f);
+        Assert.Same(source, _sound.CurrentMusicSource);
+        Assert.Equal("Sounds/Bgm/Map1", source.Clip!.Name);
+        Assert.True(source.IsPlaying);
         _sound.PlayMusic(BgmType.Map1, noGap: true);
-        Assert.NotSame(first, _sound.CurrentMusicSource);
-        Assert.False(first.IsPlaying);
-        Assert.True(_sound.CurrentMusicSource!.IsPlaying);
+        Assert.True(source.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_start_up_tweens_bring_both_music_sources_to_full_volume_or_keep_them_muted(bool musicOn)
+    {
+        _sound.SetMusicMuted(!musicOn);
+        Assert.True(_sound.FadeRunning);
+        _sound.Advance(_sound.crossfadeSeconds / 2);
+        Assert.True(_sound.FadeRunning);
+        _sound.Advance(_sound.crossfadeSeconds);
+        Assert.False(_sound.FadeRunning);
+        var expected = musicOn ? 1f : 0f;
+        Assert.All(_sound.GetAllSources().Take(2), s => Assert.Equal(expected, s.Volume, 3));
     }
 
     [Fact]

@@ -32,6 +32,30 @@ public sealed class FlightAndRecoveryTests
         Assert.All(excluded, p => Assert.True(Vector2.Distance(p, new Vector2(0, 5)) > 3f));
     }
 
+    // Right above its target no point lies on the flyer's own side; it flies to another rather than hover out of reach.
+    [Fact]
+    public void A_flyer_right_above_its_target_still_finds_a_point_to_circle_to()
+    {
+        using var stage = new Kelvaron.Game.Tests.Movement.MovementFixture();
+        var flyer = stage.Spawn(0, 6.5f, Kelvaron.Game.Tests.Movement.MovementFixture.Kind(flying: true));
+        var hero = stage.Spawn(0.1f, 0);
+        stage.Step();
+        Kelvaron.Ecs.Entity EntityOf(KV.Movement.CharacterMovement m) => stage.Stage.World.Entities.First(e => e.GetComponent<KV.Movement.CharacterMovement>() == m);
+        var tree = new AiTree();
+        tree.Root.Bind(tree);
+        var context = new AiContext(EntityOf(flyer), null, null, 1f, tree, null);
+        context.Blackboard.Set(EntityOf(hero), AiBlackboardKeys.Target);
+        var circle = new FlyAroundTarget
+        {
+            speed = 4.5f, radius = 5, minY = 1.2f, maxY = 2.6f, maxDistanceMove = 6, targetRadius = 2.5f,
+            offsetX = new RandomFloatRange { minValue = 0, maxValue = 0 }, offsetY = new RandomFloatRange { minValue = 0, maxValue = 0 },
+        };
+        circle.OnStart(context);
+        circle.OnEnter(context);
+        Assert.NotNull(circle.Destination);
+        Assert.InRange(circle.Destination!.Value.Y, 1.2f, 2.6f);
+    }
+
     [Fact]
     public void A_sampled_curve_reaches_its_end_point_and_clamps_past_its_length()
     {

@@ -5,43 +5,75 @@ using KV.Combat.CC;
 using KV.Combat.Damage;
 using KV.Combat.World;
 using KV.Config;
+using KV.Core.Resources;
 using KV.Feature.DS;
 using KV.Skills;
 
 namespace Kelvaron.Game.Tests.Combat.Damage;
 
-/// <summary>The boss finisher in the real boss node: offered on the fight's controls once the boss breaks, run by the attack key.</summary>
+/// <summary>The boss node's boss in the real fight: its cinematic hides the controls, its break offers the finisher on them.</summary>
 [Collection(GameDriver.Collection)]
 public sealed class BossFinisherFightTests
 {
-    [Fact]
-    public void A_broken_boss_offers_the_finisher_on_the_controls_and_the_attack_key_casts_the_heros_finishing_move()
+    /// <summary>The test fight of 1-6 with a level-40 hero on the keys, its controls up.</summary>
+    private static (GameDriver Game, DungeonLogic Logic, KV.Combat.Input.Input Controls) BossNode()
     {
         DungeonSelectorLaunch.RequestFight(new DungeonId(1, 6, Difficulty.Normal), heroLevel: 40);
-        using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
+        var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
         Assert.True(game.Arrived("Dungeon"));
         var logic = game.Find<DungeonLogic>()!;
         Assert.True(game.Until(() => logic.Hero is { IsEnabled: true } && KV.Combat.Input.Input.Instance?.Hero is not null, 900));
-        var controls = KV.Combat.Input.Input.Instance!;
+        return (game, logic, KV.Combat.Input.Input.Instance!);
+    }
+
+    /// <summary>The node's boss, met beside the hero (as the node's last stage brings it).</summary>
+    private static Entity MeetBoss(GameDriver game, DungeonLogic logic)
+    {
+        var at = logic.Hero!.GetComponent<KV.Movement.CharacterMovement>()!.Position;
+        Entity? boss = null;
+        logic.Spawner!.Spawn(new CharacterId(107, 1), 12, at.X + 2f, at.Y, 0f, new KV.Combat.Dungeon.Run.DungeonSystemSpawnSource(), Direction.Left, [1], TeamGroups.B)
+            .Then(e => boss = e, e => Assert.Fail(e.Message));
+        Assert.True(game.Until(() => boss is { IsEnabled: true }, 600));
+        return boss!;
+    }
+
+    private static Kelvaron.Widgets.UICamera ControlsCamera() =>
+        UiCameras.Peek(UiLayer.UI_1)!.GetComponentInChildren<Kelvaron.Widgets.UICamera>(true)!;
+
+    [Fact]
+    public void The_boss_cinematic_hides_the_controls_and_gives_them_back_when_it_ends()
+    {
+        var (game, logic, _) = BossNode();
+        using var _ = game;
+        Assert.True(ControlsCamera().Enabled);
+        MeetBoss(game, logic);
+        Assert.True(game.Until(() => !ControlsCamera().Enabled, 120), "the controls stayed on screen in the cinematic");
+        Assert.True(game.Until(() => ControlsCamera().Enabled, 60 * 20), "the controls never came back");
+    }
+
+    [Fact]
+    public void A_broken_boss_says_so_over_its_head_offers_the_finisher_on_the_controls_and_the_attack_key_casts_the_finishing_move()
+    {
+        var (game, logic, controls) = BossNode();
+        using var _ = game;
         var finisher = logic.World.World.SystemManager.GetSystem<DamageSystem>()!.Finisher!;
         Assert.Same(controls, finisher.Prompt);
         Assert.False(controls.SpecialSlotButton!.GameObject.ActiveSelf);
 
-        // The node's boss, met beside the hero and beaten below the share of health where it breaks.
-        var hero = logic.Hero!;
-        var at = hero.GetComponent<KV.Movement.CharacterMovement>()!.Position;
-        Entity? boss = null;
-        logic.Spawner!.Spawn(new CharacterId(107, 1), 12, at.X + 2f, at.Y, 0f, new KV.Combat.Dungeon.Run.DungeonSystemSpawnSource(), Direction.Left, [1], TeamGroups.B)
-            .Then(e => boss = e, e => Assert.Fail(e.Message));
-        Assert.True(game.Until(() => boss is { IsEnabled: true } && ReferenceEquals(finisher.Boss, boss), 600));
-        var health = boss!.GetComponent<HealthComponent>()!;
+        // Beaten below the share of health where it breaks.
+        var boss = MeetBoss(game, logic);
+        Assert.Same(boss, finisher.Boss);
+        var health = boss.GetComponent<HealthComponent>()!;
         health.SetHp(health.MaxHp / 10);
+        var words = boss.GetComponent<KV.Combat.Hud.CharacterHud>()!;
+        Assert.True(game.Until(() => words.Layout?.effectView?.Live.Any(t => t.label.Text == KV.Core.Text.LocalizedTerms.GUARD_BREAK) == true, 60 * 20),
+            "the boss's guard break showed no word over it");
 
         Assert.True(game.Until(() => controls.FinisherOffered, 60 * 20), $"no finisher offered; pending {finisher.FinisherPending}, guard break {finisher.BossGuardBreakSkill}");
         Assert.True(controls.SpecialSlotButton.GameObject.ActiveSelf);
 
         game.Press(Key.J);
-        var character = hero.CharacterOfOrNull()!;
+        var character = logic.Hero!.CharacterOfOrNull()!;
         Assert.True(game.Until(() => character.GetOngoingSkillIds().Any(i => i.Category == SkillCategory.FinishMove), 60),
             "no finishing move: " + string.Join(", ", character.GetOngoingSkillIds()));
     }

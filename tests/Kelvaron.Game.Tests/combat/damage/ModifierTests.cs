@@ -122,15 +122,17 @@ public class ModifierTests
             w.Step();
             if (phases.Count == 0 || phases[^1] != logic.Phase) phases.Add(logic.Phase);
         }
-        var floated = kind == "Blast" ? new[] { KnockdownPhase.Grounding } : [KnockdownPhase.Floating, KnockdownPhase.Grounding];
-        Assert.Equal([.. floated, KnockdownPhase.Lying, KnockdownPhase.LieToIdle, KnockdownPhase.Done], phases.SkipWhile(p => p == KnockdownPhase.Peaking));
+        // A blast floats not, and its lifetime leaves out the getting up: it lets go as the target lies or stands.
+        KnockdownPhase[] expected = kind == "Blast" ? [KnockdownPhase.Grounding, KnockdownPhase.Lying]
+            : [KnockdownPhase.Floating, KnockdownPhase.Grounding, KnockdownPhase.Lying, KnockdownPhase.LieToIdle, KnockdownPhase.Done];
+        Assert.Equal(expected, phases.SkipWhile(p => p == KnockdownPhase.Peaking).Take(expected.Length));
         Assert.Contains(animations + "_Fall2Lie", character.Played);
-        Assert.Contains(animations + "_Lie2Idle", character.Played);
+        if (kind != "Blast") Assert.Contains(animations + "_Lie2Idle", character.Played);
         Assert.DoesNotContain(logic, character.GetModifiers());
         Assert.Equal(State.Default, character.State());
     }
 
-    private sealed class ShakeCounter : IEnvironment
+    internal sealed class ShakeCounter : IEnvironment
     {
         public int Shakes;
         public List<SkillCharacter> FindNearbyCharacters(SkillCharacter character, Vector3 offset, float radius, CharacterFilter[] filter) => new();
@@ -297,10 +299,10 @@ public class ModifierTests
 
     // A throw landing on a character that already lies keeps it down for the throw's own time to lie.
     [Theory]
-    [InlineData("Knockdown", "Blast")]
-    [InlineData("Knockdown", "Launcher")]
-    [InlineData("Blast", "Trip")]
-    public void A_throw_landing_on_a_lying_character_keeps_it_down_longer(string main, string sub)
+    [InlineData("Knockdown", "Blast", 2f)]
+    [InlineData("Knockdown", "Launcher", 0.8f)]
+    [InlineData("Blast", "Trip", 0.8f)]
+    public void A_throw_landing_on_a_lying_character_keeps_it_down_longer(string main, string sub, float longer)
     {
         var w = new DamageWorld();
         var victim = w.Fighter(100, (StatType.KnockbackWeight, 100), (StatType.KnockdownWeight, 100), (StatType.ExtraLyingDuration, 0));
@@ -334,8 +336,7 @@ public class ModifierTests
         Assert.Contains(second, character.GetModifiers());
         var extraStat = victim.GetComponent<KV.Combat.Stats.CharacterStats>()!.RequireStat(StatType.ExtraLyingDuration);
         var extra = KV.Combat.Damage.StatRead.Value(extraStat);
-        Assert.Equal(BaseModifierLogic.LyingExtensionOf(second is BaseModifierLogic b ? b.Info : null!), extra, 3);
-        Assert.True(extra > 0);
+        Assert.Equal(longer, extra, 3);
         Assert.Empty(log.Errors);
     }
 

@@ -29,6 +29,7 @@ public sealed class AdventureWinCommandTests
         var diamonds = hero.Diamond.Value.Value;
         var items = hero.InventoryData.Equipments.Count;
         var keys = (int)hero.AdventureKeys.CurrentKeys();
+        var clear = WinScreen.Scaled(game, 240, KV.Combat.Stats.StatType.GoldScale);
         var failed = false;
         OnAdventureWinCmd.BeforeStep = step =>
         {
@@ -55,14 +56,14 @@ public sealed class AdventureWinCommandTests
         var popup = game.Host.FindObjectOfType<DungeonWinPopup>()!;
         var result = popup.Result!;
         var record = popup.Context!.InjectionBinder.GetInstance<KV.Combat.Record.DungeonDataManager>();
-        Assert.Equal(gold + 240, hero.Gold.Value.Value);
+        Assert.Equal(gold + clear, hero.Gold.Value.Value);
         Assert.Equal(diamonds + 10, hero.Diamond.Value.Value);
         Assert.Equal(items + 1, hero.InventoryData.Equipments.Count);
         Assert.Equal(keys - 1, (int)hero.AdventureKeys.CurrentKeys());
         Assert.Equal(3, result.firstTimeRewards.Count);
         // The collected experience, then the gold of the win as the last row.
         Assert.Equal(2, result.rewards.Count);
-        Assert.Equal(240, Assert.IsType<KV.Feature.E.GoldRewardLogic>(result.rewards[^1]).Quantity());
+        Assert.Equal(clear, Assert.IsType<KV.Feature.E.GoldRewardLogic>(result.rewards[^1]).Quantity());
         Assert.Equal(80, record.expGained);
         Assert.True(new WorldMapAdventureProgress(null!).IsFirstClearRewarded(First, hero));
         Assert.Equal(3, new WorldMapAdventureProgress(null!).StarsOf(First, hero));
@@ -93,6 +94,7 @@ public sealed class AdventureWinQuestTests
         Assert.Equal(1, MapEvents());
         Assert.Contains(pass.Reports, r => r.Event == KV.Events.QuestEvent.CLEAR_A_DUNGEON_3_STARS);
 
+        Assert.True(game.Until(() => game.Host.FindObjectOfType<DungeonWinPopup>() is { ButtonsShown: true })); // the buttons come last
         game.Click(game.Object("btn_retry")!);
         Assert.True(game.Arrived("Dungeon"));
         game.WinFight();

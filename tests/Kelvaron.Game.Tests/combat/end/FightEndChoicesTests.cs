@@ -72,4 +72,29 @@ public sealed class FightEndChoicesTests
         Assert.StartsWith(FightEndLog.Prefix + "1_1_Normal Completed", EndLine(game));
         Assert.DoesNotContain(game.Log.Messages, m => m.StartsWith(FightEndLog.Prefix + "1_1_Normal Failed", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_lose_screen_says_why_and_how_long_offers_a_free_retry_and_its_advice_leads_to_the_inventory()
+    {
+        using var game = WinScreen.NewPlayerInDungeon();
+        var tries = Tries(game);
+        game.Step(120);
+        game.LoseFight();
+        Assert.True(game.Until(() => game.TopmostPopup is ResurrectionPopup));
+        game.Click(game.Object("btn_give_up")!);
+        Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
+        var lose = (DungeonLosePopup)game.TopmostPopup!;
+
+        Assert.Equal(KV.Core.Text.LocalizedTerms.TIME_OUT, game.Label("Cause")); // the hero is alive: the fight was lost on the clock
+        Assert.Matches(@"^\d\d:\d\d$", game.Label("Time"));
+        Assert.NotNull(game.Object("btn_retry"));
+        Assert.Null(game.Object("btn_retry_priced")); // an adventure node retries for free
+        Assert.False(lose.IntroFinished);
+        Assert.Null(game.Object("btn_advice_inventory"));
+        Assert.True(game.Until(() => lose.IntroFinished, 60));
+
+        game.Click(game.Object("btn_advice_inventory")!);
+        Assert.True(game.Arrived("Main"));
+        Assert.Equal(Math.Max(tries, 0) + 1, Tries(game));
+    }
 }

@@ -19,27 +19,31 @@ public sealed class FightEndPlayTests
             var hero = game.Get<MainCharacterData>();
             var gold = hero.Gold.Value.Value;
             var items = hero.InventoryData.Equipments.Count;
+            // The node's 240 gold and 80 experience, raised by the gold and experience scales of the hero's gear.
+            var clear = WinScreen.Scaled(game, 240, KV.Combat.Stats.StatType.GoldScale);
+            var exp = WinScreen.Scaled(game, 80, KV.Combat.Stats.StatType.ExpScale);
             game.WinFight();
             Assert.True(game.Until(() => OpenWin(game) is not null));
             var win = OpenWin(game)!;
             var result = win.Result!;
             Assert.Equal(3, result.starCount);
-            Assert.Equal(240, result.gold);
-            Assert.Equal(gold + 240, hero.Gold.Value.Value);
+            Assert.Equal(clear, result.gold);
+            Assert.Equal(gold + clear, hero.Gold.Value.Value);
             Assert.Equal(items + 1, hero.InventoryData.Equipments.Count); // the first clear's item, from the equipment tables
             Assert.Contains(result.firstTimeRewards, r => r is KV.Feature.E.EquipmentRewardLogic);
-            Assert.Contains(result.rewards, r => r is KV.Feature.E.ExpRewardLogic { Amount: 80 });
+            Assert.Contains(result.rewards, r => r is KV.Feature.E.ExpRewardLogic e && e.Amount == exp);
             Assert.Equal(3, new WorldMapAdventureProgress(null!).StarsOf(new KV.Config.DungeonId(1, 1, KV.Config.Difficulty.Normal), hero));
             game.Step(10);
             game.Tap(); // a click behind the win screen pays nothing again
-            Assert.Equal(gold + 240, hero.Gold.Value.Value);
+            Assert.Equal(gold + clear, hero.Gold.Value.Value);
             Assert.True(game.Until(() => win.expBar!.Finished));
 
             game.Click(game.Object("btn_retry")!);
             Assert.True(game.Arrived("Dungeon"));
             game.WinFight();
             Assert.True(game.Until(() => OpenWin(game) is not null));
-            Assert.Equal(gold + 480, hero.Gold.Value.Value);
+            Assert.Equal(gold + 2 * clear, hero.Gold.Value.Value);
+            Assert.True(game.Until(() => OpenWin(game)!.ButtonsShown)); // the buttons come once the screen has been shown
             Assert.Equal(items + 1, hero.InventoryData.Equipments.Count); // no second first clear
             Assert.Empty(OpenWin(game)!.Result!.firstTimeRewards);
 
@@ -47,7 +51,7 @@ public sealed class FightEndPlayTests
             Assert.True(game.Arrived("Dungeon"));
             Assert.Equal(new KV.Config.DungeonId(1, 2, KV.Config.Difficulty.Normal), game.Get<GlobalData>().TargetDungeon);
             game.WinFight();
-            Assert.True(game.Until(() => OpenWin(game) is not null));
+            Assert.True(game.Until(() => OpenWin(game) is { ButtonsShown: true }));
             game.Click(game.Object("btn_back")!);
             Assert.True(game.Arrived("Main"));
             var goldBeforeRestart = hero.Gold.Value.Value; // the clears' gold, and the level-up's own reward

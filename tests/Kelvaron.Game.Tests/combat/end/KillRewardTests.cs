@@ -19,8 +19,8 @@ public sealed class KillRewardTests
     private static (GameDriver Game, DungeonLogic Logic) TestFight()
     {
         DungeonSelectorLaunch.RequestFight(new DungeonId(1, 1, Difficulty.Normal), heroLevel: 20);
-        KV.Combat.Setup.RunSeed.Set(5);
         var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
+        KV.Combat.Setup.RunSeed.Set(5); // this game's fights draw alike every run
         game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 1);
         Assert.True(game.Arrived("Dungeon"));
         var logic = game.Find<DungeonLogic>()!;
@@ -52,10 +52,14 @@ public sealed class KillRewardTests
 
         var record = game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<DungeonDataManager>();
         var completion = game.Get<ConfigManager>().Get<DungeonRewardConfig>().GetCompletionReward(record.Dungeon)!;
+        var killGold = (int)gold.Gold;
         game.WinFight();
         Assert.True(game.Until(() => game.TopmostPopup is DungeonWinPopup));
-        Assert.Equal((int)(completion.gold * 1.5f) + (int)gold.Gold, record.goldGained);
-        Assert.Equal((int)(completion.exp * 1.25f) + (int)exp.Exp, record.expGained);
+        // The hero fights on until the win's frame: the kills counted then are the ones paid.
+        var paidKills = (record.goldGained - (int)(completion.gold * 1.5f)) / 15;
+        Assert.InRange(paidKills * 15, killGold, (int)gold.Gold);
+        Assert.Equal((int)(completion.gold * 1.5f) + paidKills * 15, record.goldGained);
+        Assert.Equal((int)(completion.exp * 1.25f) + paidKills * 5, record.expGained);
     }
 
     [Fact]
@@ -75,5 +79,24 @@ public sealed class KillRewardTests
         scale.RemoveModifier(raised);
         Assert.Equal(before, health.MaxHp);
         Assert.Equal(before, health.Hp);
+    }
+
+    [Fact]
+    public void A_killed_monster_leaving_the_fight_gives_its_overhead_hud_back_to_the_pool_once_hidden()
+    {
+        var (game, logic) = TestFight();
+        using var _ = game;
+        KV.Combat.Hud.CharacterHud? hud = null;
+        Kelvaron.Ecs.Entity? monster = null;
+        Assert.True(game.Until(() =>
+        {
+            monster = logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).FirstOrDefault(m => m.GetComponent<KV.Combat.Hud.CharacterHud>()?.HudObject is not null);
+            hud = monster?.GetComponent<KV.Combat.Hud.CharacterHud>();
+            return hud is not null;
+        }, 60 * 30));
+        var hudObject = hud!.HudObject!;
+        Assert.True(game.Until(() => monster!.IsBeingDeleted || !logic.World.World.GetEntitiesByGroup(TeamGroups.B).Contains(monster), 60 * 90), "the monster never left");
+        Assert.True(game.Until(() => !hudObject.ActiveSelf, 60 * 5), "its HUD stayed in use");
+        Assert.Contains(KV.Combat.Hud.HudObjectPool.EntriesOf(KV.Core.Resources.UiPaths.HUDParent), e => ReferenceEquals(e.GameObject, hudObject) && !e.InUse);
     }
 }

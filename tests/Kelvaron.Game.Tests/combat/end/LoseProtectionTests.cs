@@ -39,4 +39,36 @@ public sealed class LoseProtectionTests
         binder.GetInstance<DungeonLoseProtectSignal>().Dispatch(new LoseProtectRequest());
         Assert.Equal(3, hero.ItemStorage.GetPotion(PotionType.Hp).GetQuantity());
     }
+
+    [Fact]
+    public void Refunded_potions_go_back_into_the_empty_universal_slots_once_the_rewards_are_shown()
+    {
+        using var game = WinScreen.NewPlayerInDungeon();
+        var hero = game.Get<MainCharacterData>();
+        hero.VideoPointData.Add(2, RewardSource.Developer);
+        hero.PotionEquippedData.Clear(UniversalSlot.Slot1);
+        hero.PotionEquippedData.Clear(UniversalSlot.Slot2);
+        var record = game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<KV.Combat.Record.DungeonDataManager>();
+        record.CountConsumableUse(PotionType.Hp);
+        record.CountConsumableUse(PotionType.HpLarge);
+        record.CountConsumableUse(PotionType.Hp);
+
+        game.LoseFight();
+        Assert.True(game.Until(() => game.TopmostPopup is ResurrectionPopup));
+        game.Click(game.Object("btn_give_up")!);
+        Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
+        game.Click(game.Object("btn_protect")!);
+        Assert.True(game.Until(() => game.TopmostPopup is not DungeonLosePopup, 60));
+        Assert.False(hero.PotionEquippedData.TryGet(UniversalSlot.Slot1, out _)); // not before the rewards were shown
+        for (var i = 0; i < 4 && game.TopmostPopup is not DungeonLosePopup; i++)
+        {
+            game.Step(30);
+            game.Tap(); // each refunded reward is seen and closed
+        }
+        Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup, 120), "on top: " + game.TopmostPopup?.GetType().Name);
+
+        Assert.True(hero.PotionEquippedData.TryGet(UniversalSlot.Slot1, out var first));
+        Assert.True(hero.PotionEquippedData.TryGet(UniversalSlot.Slot2, out var second));
+        Assert.Equal((PotionType.Hp, PotionType.HpLarge), (first, second));
+    }
 }

@@ -19,6 +19,18 @@ public static class WinScreen
         return game;
     }
 
+    /// <summary>
+    /// A node's own gold or experience as the win pays it to the fighting hero: raised by the scale its gear gives
+    /// (the starting gear's rolls may carry one).
+    /// </summary>
+    public static int Scaled(GameDriver game, int amount, KV.Combat.Stats.StatType scale)
+    {
+        var logic = game.Find<KV.Combat.CC.DungeonLogic>()!;
+        Assert.True(game.Until(() => logic.Hero is not null));
+        var stats = logic.Hero!.GetComponent<KV.Combat.Stats.CharacterStats>()!;
+        return (int)(amount * (1f + KV.Combat.Damage.StatRead.Value(stats, scale)));
+    }
+
     public static bool Back(EngineHost host, Func<Func<bool>, bool> until)
     {
         DungeonWinPopup? popup = null;

@@ -68,6 +68,10 @@ public sealed class HeroGalleryTests
         Step(90);
         Tap(Key.H);
         Step(100);
+        Tap(Key.C);
+        Assert.Equal(N.Modifier, driver.Selected.Machine.CurrentStateName());
+        Step(140);
+        Assert.NotEqual(N.Modifier, driver.Selected.Machine.CurrentStateName());
         Tap(Key.X);
         Step(10);
         Assert.Equal(N.Die, driver.Selected.Machine.CurrentStateName());

@@ -139,6 +139,17 @@ public sealed class FloatingTextViewTests
         else Assert.Equal(-10f, second.startPosition.Y, 3);
     }
 
+    [Fact]
+    public void The_numbers_of_one_hit_stack_a_line_apart_instead_of_piling_up()
+    {
+        using var f = new Fixture(); // no jitter: every text would start at the base
+        foreach (var text in new[] { "120", "80", "45" }) f.View.Enqueue(text, Style, Direction.Up, null);
+        for (var i = 0; i < 4; i++) f.Frame();
+        var starts = f.View.Live.Select(t => t.startPosition.Y).ToList();
+        Assert.Equal(3, starts.Count);
+        Assert.True(starts[1] >= starts[0] + 70f && starts[2] >= starts[1] + 70f, string.Join(", ", starts));
+    }
+
     [Theory]
     [InlineData(0f, "0")]
     [InlineData(12.6f, "+13")]

@@ -92,4 +92,41 @@ public sealed class AnalyticsEventsTests : IDisposable
         tracker.FlushQueued();
         Assert.Equal(Enumerable.Repeat(PlayerProgressMetrics.LevelUpEvent, 3), _sink.Events);
     }
+
+    [Theory]
+    [InlineData(1, 1, "PlayerProgress_PassCampaign1_1FirstTime")]
+    [InlineData(1, 20, "PlayerProgress_PassCampaign1_20FirstTime")]
+    [InlineData(2, 6, "PlayerProgress_PassCampaign2_6FirstTime")]
+    [InlineData(1, 7, null)]
+    [InlineData(2, 1, null)]
+    [InlineData(3, 4, null)]
+    public void Only_the_campaign_s_milestone_nodes_have_a_milestone(int map, int node, string? milestone) =>
+        Assert.Equal(milestone, WinMetrics.CampaignMilestone(map, node));
+
+    [Fact]
+    public void An_empty_slot_reports_minus_one_for_every_number()
+    {
+        Assert.Equal("SubWeapon_-1_-1_-1", WinMetrics.WeaponCode("SubWeapon", null));
+        Assert.Equal("Ring_-1_-1", WinMetrics.SlotCode("Ring", null));
+        var item = new KV.Feature.E.EquipmentCollectData(new KV.Feature.E.EquipmentConfigId(KV.Config.EquipmentType.Weapon, KV.Config.Rarity.Epic,
+            KV.Config.EquipmentGrade.One, 1, 0f, []), 5);
+        item.SetLevel(7);
+        Assert.Equal("MainWeapon_3_7_1", WinMetrics.WeaponCode("MainWeapon", item));
+    }
+
+    [Theory]
+    [InlineData("utm_source=ads&utm_medium=banner&utm_campaign=spring%20sale", new[] { "utm_source", "utm_medium", "utm_campaign" })]
+    [InlineData("https://store.example/app?utm_term=rpg&other=1", new[] { "utm_term" })]
+    [InlineData("organic", new string[0])]
+    [InlineData("", new string[0])]
+    public void Player_properties_carry_the_referrer_s_utm_keys_in_their_order(string referrer, string[] utm)
+    {
+        _account.MetricData.SetInstallReferrer(referrer, "1.0.0");
+        var bag = MarketingMetrics.PlayerProperties(_account, _kit.Hero);
+        var keys = bag.Entries.Select(e => e.Key).ToArray();
+        Assert.Equal(["installReferrer", "installVersion", "playTime"], keys[..3]);
+        Assert.Equal(utm, keys.Where(k => k.StartsWith("utm_", StringComparison.Ordinal)));
+        if (referrer.Contains("spring", StringComparison.Ordinal))
+            Assert.Equal("spring sale", bag.Entries.First(e => e.Key == "utm_campaign").ValueText);
+    }
 }

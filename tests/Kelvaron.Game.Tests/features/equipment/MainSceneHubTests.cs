@@ -80,10 +80,11 @@ public sealed class MainSceneHubTests : IDisposable
     {
         IntoFirstFight();
         var gold = Hero.Gold.Value;
+        var clear = Kelvaron.Game.Tests.Combat.End.WinScreen.Scaled(_game, 240, KV.Combat.Stats.StatType.GoldScale);
         _game.WinFight();
         Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
         Assert.True(_game.Arrived("Main"));
-        Assert.Equal(gold + 240, (int)Hero.Gold.Value); // the clear of 1-1 pays its gold through the reward logic
+        Assert.Equal(gold + clear, (int)Hero.Gold.Value); // the clear of 1-1 pays its gold (and the gear's scale) through the reward logic
         Assert.True(_game.Until(() => _game.Find<MainHubView>() is { Registered: true }));
         _game.Step();
         Assert.Contains(((int)Hero.Gold.Value).ToString("#,0", System.Globalization.CultureInfo.InvariantCulture) + " gold",

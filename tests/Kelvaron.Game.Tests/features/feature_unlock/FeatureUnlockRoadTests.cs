@@ -49,11 +49,19 @@ public sealed class FeatureUnlockRoadTests
         Assert.False(FeatureUnlockRules.IsFeatureUnlocked(FeatureId.ChallengeMap, hero, game.Get<ConfigManager>()));
 
         WinSecondStage(game);
+        // Back on the map the fight was started from; the notices wait for the hub.
+        game.Step(30);
+        Assert.Null(ShownUnlock(game));
+        while (game.TopmostPopup is KV.Feature.WM.WMPopup or KV.Feature.WM.AdventureInfo)
+        {
+            game.Press(Key.Escape);
+            game.Step(10);
+        }
         KV.Feature.FU.Popup? popup = null;
         // The level-up the same win brought comes first in the queue; the announcement follows once it closed.
         Assert.True(game.Until(() =>
         {
-            if (game.TopmostPopup is KV.Feature.LU.Popup levelUp && levelUp.GameObject.ActiveInHierarchy) levelUp.Close();
+            if (game.Find<KV.Feature.LU.Popup>() is { GameObject.ActiveInHierarchy: true } levelUp) levelUp.Close();
             return (popup = ShownUnlock(game)) is not null;
         }));
         Assert.Equal("NEW", popup!.lbTitle!.Text);
@@ -64,14 +72,9 @@ public sealed class FeatureUnlockRoadTests
         game.Click(popup.btnOk!);
         Assert.True(game.Until(() => ShownUnlock(game) is null));
 
-        // Neither the map nor the hub announces it again.
+        // The hub does not announce it again.
         game.Step(60);
         Assert.Null(ShownUnlock(game));
-        while (game.TopmostPopup is KV.Feature.WM.WMPopup or KV.Feature.WM.AdventureInfo)
-        {
-            game.Press(Key.Escape);
-            game.Step(10);
-        }
         game.Click(game.Object("btn_ChallengeMap")!);
         Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.CM.CmPopup));
         Assert.Null(ShownUnlock(game));

@@ -152,10 +152,41 @@ public sealed class ShopCommandTests : IDisposable
         {
             var before = Diamonds;
             _kit.Get<BuyDiamondPackSignal>().Dispatch(pack);
+            _kit.Step();
+            Assert.Equal(0, Diamonds - before); // the offline store asks first
+            _kit.Host.FindObjectOfType<KV.Scenes.TwoButtonPopup>()!.OnConfirmClicked();
             Assert.Equal(expected, Diamonds - before);
         }
         Assert.Equal(grants.Length, Hero.DiamondPackHistory.CountOf(pack.sku));
         Assert.Equal(grants.Length, changed);
+    }
+
+    [Fact]
+    public void The_offline_store_completes_a_purchase_once_and_only_after_its_confirmation()
+    {
+        var store = new OfflineStorePurchases { Confirm = null };
+        var completed = 0;
+        var failures = new List<string>();
+        store.Buy("pack", () => completed++, failures.Add);
+        Assert.Equal((0, 1), (completed, failures.Count)); // no way to ask: nothing is sold
+
+        Action? yes = null, no = null;
+        store.Confirm = (_, ok, cancel) =>
+        {
+            (yes, no) = (ok, cancel);
+            return true;
+        };
+        store.Buy("pack", () => completed++, failures.Add);
+        Assert.Equal(0, completed);
+        yes!();
+        yes();
+        no!();
+        Assert.Equal(1, completed);
+
+        store.Buy("pack", () => completed++, failures.Add);
+        no!();
+        yes!();
+        Assert.Equal(1, completed);
     }
 
     [Fact]

@@ -158,4 +158,17 @@ public sealed class ShopConfigCheckTests
         Assert.False(ShopConfigState.IsUsable(config));
         Assert.True(capture.Contains("Shop configuration check failed: Legendary pity is 0"));
     }
+
+    [Fact]
+    public void A_constant_row_without_its_pity_values_keeps_the_default_pity_and_passes()
+    {
+        var card = Card();
+        var constant = card["constant"]!["1"]!.AsObject();
+        constant.Remove("legendaryPity");
+        constant.Remove("epicPity");
+        var config = ShopKit.WithFile("ShopCardConfig", card.ToJsonString());
+        var constants = config.Get<ShopCardConfig>().Constants!;
+        Assert.Equal((CardShopConstants.DefaultLegendaryPity, CardShopConstants.DefaultEpicPity), (constants.legendaryPity, constants.epicPity));
+        Assert.Equal(string.Empty, ShopConfigState.Check(Hero, config));
+    }
 }

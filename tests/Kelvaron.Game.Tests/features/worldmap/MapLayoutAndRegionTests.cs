@@ -71,7 +71,7 @@ public sealed class MapLayoutAndRegionTests : IDisposable
         Assert.ThrowsAny<Exception>(() => AdventureMapConfig.Deserialize(["{ \"nodes\": [", "oops"]));
 
     [Fact]
-    public void A_locked_node_has_no_name_and_its_click_says_it_is_locked_instead_of_opening_its_info()
+    public void A_locked_node_has_no_name_and_its_click_says_which_clear_opens_it_instead_of_opening_its_info()
     {
         var player = WorldMapFixtures.NewPlayer(_config);
         _kit.Binder.Unbind<MainCharacterData>();
@@ -86,7 +86,8 @@ public sealed class MapLayoutAndRegionTests : IDisposable
 
         Assert.Equal("[b][/b]", locked.NodeName());
         locked.OnClickNode();
-        Assert.Equal(["locked node"], _notices);
+        Assert.Equal([string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizedTerms.CLEAR_NODE_TO_OPEN,
+            KV.Flow.DungeonNames.NameOf(new DungeonId(1, 1, Difficulty.Normal)))], _notices);
         Assert.Empty(opened);
         Assert.True(open.IsCurrentNodeSelect());
         Assert.False(locked.IsCurrentNodeSelect());

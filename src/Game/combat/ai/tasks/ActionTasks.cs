@@ -210,7 +210,11 @@ public sealed class GuardBreak : CharacterTask
                 Log.Exception(e);
             }
             var cast = skills?.Cast(_skill) ?? false;
-            if (self is not null) GuardBroken?.Invoke(self, enableDieSystem);
+            if (self is not null)
+            {
+                GuardBroken?.Invoke(self, enableDieSystem);
+                if (cast) self.GetComponent<KV.Combat.Hud.CharacterHud>()?.ShowGuardBreak();
+            }
             // A boss beaten into its guard break opens the fight's finisher.
             if (cast && enableDieSystem && FinisherOf(context) is { } finisher && ReferenceEquals(finisher.Boss, self)) finisher.BeginFinisherPhase();
             _started = true;

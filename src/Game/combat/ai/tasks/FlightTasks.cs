@@ -240,6 +240,9 @@ public sealed class FlyAroundTarget : FlightTask
             ? new ExcludedXRange(targetPoint.X - ignoreXAroundTarget, targetPoint.X + ignoreXAroundTarget) : null;
         var sampler = new FlyPointSampler(monsterPoint, targetPoint, radius, maxDistanceMove, pointPerX, pointPerY, minY, maxY,
             exclusions, band, ignoreOppositePosition);
+        // Right above its target a flyer keeps no point on its own side; it flies to any other rather than hover out of reach for good.
+        if (sampler.Candidates.Count == 0 && ignoreOppositePosition)
+            sampler = new FlyPointSampler(monsterPoint, targetPoint, radius, maxDistanceMove, pointPerX, pointPerY, minY, maxY, exclusions, band, false);
         if (sampler.Candidates.Count == 0) return;
         var chosen = sampler.Candidates[CombatQuery.RandomInt(0, sampler.Candidates.Count)];
         Destination = chosen;

@@ -36,13 +36,27 @@ public sealed class GateCameraBounds
         Boundaries = boundaries ?? throw new ArgumentNullException(nameof(boundaries));
         this.stage = stage ?? throw new ArgumentNullException(nameof(stage));
         LevelRightLimit = boundaries.RightBoundary;
-        if (stage.HasGate(0) && stage.Gate(0) is { } first) boundaries.RightBoundary = first.Transform.Position.X + OffsetsOf(first).Right;
 
         var depth = -camera.Transform.Position.Z;
         var low = camera.ViewportToWorldPoint(new Vector3(0, 0, depth));
         var high = camera.ViewportToWorldPoint(new Vector3(1, 1, depth));
         ViewRect = new Rect(low.X, low.Y, high.X - low.X, high.Y - low.Y);
         HalfWidth = ViewRect.Width * 0.5f;
+        ControlsMargin = ViewRect.Width * ControlsShare;
+        if (stage.HasGate(0) && stage.Gate(0) is { } first) LimitAtGate(first);
+    }
+
+    /// <summary>The share of the view's width on the right that the fight's controls cover (attack, DASH, skills, potions).</summary>
+    public const float ControlsShare = 0.38f;
+
+    /// <summary>How far past a closed gate the view may reach, so that the gate and whoever waits at it stand left of the controls.</summary>
+    public float ControlsMargin { get; }
+
+    // At a closed gate the view reaches past it by the controls' strip; at the level's end it does not.
+    private void LimitAtGate(GameObject gate)
+    {
+        Boundaries.RightBoundary = gate.Transform.Position.X + OffsetsOf(gate).Right;
+        Boundaries.RightOverscan = ControlsMargin;
     }
 
     /// <summary>The bounds of a fight, moved by every gate event of its <paramref name="run"/>.</summary>
@@ -136,9 +150,11 @@ public sealed class GateCameraBounds
     private void OpenWay(int gateNumber)
     {
         if (gateNumber >= stage.GateCount || stage.Gate(gateNumber) is not { } next)
+        {
             Boundaries.RightBoundary = LevelRightLimit;
-        else
-            Boundaries.RightBoundary = next.Transform.Position.X + OffsetsOf(next).Right;
+            Boundaries.RightOverscan = 0f;
+        }
+        else LimitAtGate(next);
     }
 
     // Once the hero stands past the opened gate's line, the left limit slides up to it and stays.

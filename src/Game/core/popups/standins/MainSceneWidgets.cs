@@ -4,8 +4,8 @@ using Kelvaron.Widgets;
 
 namespace KV.Feature.MS;
 
-// Least forms of the main scene's shared widgets that the expansion popup and the resources bar template use;
-// the main scene gives them their full behaviour.
+// Least forms of the main scene's shared widgets that the expansion popup and the purchase popup use; the main
+// scene gives them their full behaviour.
 
 /// <summary>
 /// A quantity picker: set up with a value, a maximum and a unit; its minus and plus buttons change the value
@@ -85,85 +85,4 @@ public class ButtonPrice : Behaviour
     {
         if (label is not null) label.Text = text;
     }
-}
-
-/// <summary>
-/// The user-resources bar: a pill per resource (video coins, stamina, gold, diamonds). Shown for a hero, it reads
-/// the balances again every <see cref="RefreshFrames"/> frames (reading a guarded balance costs a small text, so
-/// not every frame) and rewrites a label only when its number changed.
-/// </summary>
-public class ResourcesView : Behaviour
-{
-    public static readonly ResourceType[] Order =
-        [ResourceType.VideoCoin, ResourceType.Stamina, ResourceType.Gold, ResourceType.Diamond];
-
-    public UILabel? lb_videoCoin;
-    public UILabel? lb_stamina;
-    public UILabel? lb_gold;
-    public UILabel? lb_diamond;
-    public readonly GameObject?[] pills = new GameObject?[4];
-
-    private KV.ES.MainCharacterData? _hero;
-    private readonly bool[] _shown = new bool[4];
-    private readonly int[] _values = [-1, -1, -1, -1];
-
-    /// <summary>Fixed gold and diamonds only, with the other pills hidden.</summary>
-    public void Show(int gold, int diamond)
-    {
-        _hero = null;
-        pills[0]?.SetActive(false);
-        pills[1]?.SetActive(false);
-        if (lb_gold is not null) lb_gold.Text = gold.ToString("N0", CultureInfo.InvariantCulture);
-        if (lb_diamond is not null) lb_diamond.Text = diamond.ToString("N0", CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>Shows the pills of <paramref name="types"/> for the hero and hides the others.</summary>
-    public void ShowResources(KV.ES.MainCharacterData hero, IReadOnlyList<ResourceType> types)
-    {
-        _hero = hero;
-        for (var i = 0; i < Order.Length; i++)
-        {
-            _shown[i] = types.Contains(Order[i]);
-            _values[i] = -1;
-            pills[i]?.SetActive(_shown[i]);
-        }
-        Refresh();
-    }
-
-    /// <summary>The number a pill shows.</summary>
-    public string TextOf(ResourceType type) => LabelOf(Array.IndexOf(Order, type))?.Text ?? string.Empty;
-
-    public const int RefreshFrames = 30;
-
-    private int _framesToRefresh;
-
-    protected override void Update()
-    {
-        if (_hero is null || --_framesToRefresh > 0) return;
-        _framesToRefresh = RefreshFrames;
-        Refresh();
-    }
-
-    /// <summary>Brings the shown numbers up to date; a label is rewritten only when its number changed.</summary>
-    public void Refresh()
-    {
-        if (_hero is not { } hero) return;
-        for (var i = 0; i < Order.Length; i++)
-        {
-            if (!_shown[i]) continue;
-            var value = KV.Scenes.ResourceBalances.Balance(hero, Order[i], KV.Config.PotionType.Hp);
-            if (value == _values[i] || LabelOf(i) is not { } label) continue;
-            _values[i] = value;
-            label.Text = value.ToString("N0", CultureInfo.InvariantCulture);
-        }
-    }
-
-    private UILabel? LabelOf(int index) => index switch
-    {
-        0 => lb_videoCoin,
-        1 => lb_stamina,
-        2 => lb_gold,
-        3 => lb_diamond,
-        _ => null,
-    };
 }

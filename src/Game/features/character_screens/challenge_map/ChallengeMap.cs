@@ -99,7 +99,7 @@ public sealed class ShowChallengeMapPopupCmd : ShowPopupCmd
     public override void Execute()
     {
         GetOrCreatePopup<CmPopup>().Show();
-        CharacterSelectionUtils.FirstTimeFlag(InjectionBinder, FirstTimeKey);
+        ProgressParameters.SendFirstTap(InjectionBinder, FirstTimeKey, withTapSet: true);
     }
 }
 
@@ -124,7 +124,7 @@ public sealed class OpenAdventureCmd : Command
     {
         KV.Feature.SFX.SoundController.Instance?.PlaySound(SfxType.ClickAdventure);
         ShowWorldMapPopupSignal.Dispatch(new ShowWorldMapParameter(WorldMapFocus.CurrentNode, DungeonMode.Adventure, false, InjectionBinder, null));
-        CharacterSelectionUtils.FirstTimeFlag(InjectionBinder, FirstTimeKey);
+        ProgressParameters.SendFirstTap(InjectionBinder, FirstTimeKey, withTapSet: false);
     }
 }
 

@@ -43,36 +43,24 @@ public sealed class EquipmentGalleryContext(EquipmentGalleryContextView view) : 
     protected override void MapBindings()
     {
         base.MapBindings();
-        var host = EngineHost.RequireCurrent();
-        var config = new ConfigManager(host);
-        config.LoadAll(ResourceGroup.OutOfDungeon, LoadMode.Instantly);
-        InjectionBinder.Bind<ConfigManager>().ToValue(config).CrossContext();
-        InjectionBinder.Bind<GlobalData>().ToValue(new GlobalData(this)).CrossContext();
-        var scratch = Path.Combine(Path.GetTempPath(), "kelvaron-equipment-gallery");
-        InjectionBinder.Bind<SaveAndLoadController>()
-            .ToValue(new SaveAndLoadController(scratch, new KV.Platform.SaveFileStorage(EntrySettings.Current.SaveFilePassword))).CrossContext().ToInject(false);
-        SceneBindings.MapScene(this);
+        GalleryGame.Bind(this, "kelvaron-equipment-gallery", static (hero, config) =>
+        {
+            hero.AddGold(50_000, RewardSource.Developer);
+            hero.InventoryData.DustStock.AddAmount(500, RewardSource.Developer);
+            var generator = new EquipmentGenerator();
+            var character = EquipmentUtilities.CharacterOf(hero);
+            GameRandom.InitState(42);
+            foreach (var (slot, rarity, id) in new[]
+                     {
+                         (EquipmentSlot.Weapon, Rarity.Legendary, 4), (EquipmentSlot.Ring, Rarity.Epic, 4), (EquipmentSlot.Chest, Rarity.Magic, 2),
+                         (EquipmentSlot.Amulet, Rarity.Mythic, 3), (EquipmentSlot.Helm, Rarity.Epic, 3), (EquipmentSlot.Pant, Rarity.Legendary, 4),
+                     })
+            {
+                if (config.IsReady) hero.ItemStorage.AddNewEquipment(generator.Generate(slot, rarity, EquipmentGrade.One, id, character, config), config);
+            }
+        });
         CommandBinder.Bind<OpenAdventureSignal>();
         MediationBinder.Bind<MainHubView>().To<MainHubMediator>();
-
-        var hero = config.IsReady ? CharacterFactory.CreateCharacter(1, 1, config) : new MainCharacterData(1, 1, 0, config);
-        hero.AddGold(50_000, RewardSource.Developer);
-        hero.InventoryData.DustStock.AddAmount(500, RewardSource.Developer);
-        var generator = new EquipmentGenerator();
-        var character = EquipmentUtilities.CharacterOf(hero);
-        GameRandom.InitState(42);
-        foreach (var (slot, rarity, id) in new[]
-                 {
-                     (EquipmentSlot.Weapon, Rarity.Legendary, 4), (EquipmentSlot.Ring, Rarity.Epic, 4), (EquipmentSlot.Chest, Rarity.Magic, 2),
-                     (EquipmentSlot.Amulet, Rarity.Mythic, 3), (EquipmentSlot.Helm, Rarity.Epic, 3), (EquipmentSlot.Pant, Rarity.Legendary, 4),
-                 })
-        {
-            if (config.IsReady) hero.ItemStorage.AddNewEquipment(generator.Generate(slot, rarity, EquipmentGrade.One, id, character, config), config);
-        }
-        var account = new UserData();
-        account.AddCharacter(hero);
-        InjectionBinder.Bind<UserData>().ToValue(account).CrossContext().ToInject(false);
-        InjectionBinder.Bind<MainCharacterData>().ToValue(hero).CrossContext().ToInject(false);
     }
 
     public override void Launch()

@@ -18,7 +18,7 @@ namespace KV.Dev.HeroGallery;
 /// <summary>
 /// Developer scene: the hero of each default class on the movement stage, driven through its input buffer and
 /// state machine. A / D run, W / S aim, J attacks (hold to charge), K jumps (twice in the air), L dashes,
-/// U / I / O cast the skills; H stuns, G knocks down, X kills, R resurrects; Tab picks the other hero. A gamepad
+/// U / I / O cast the skills; H stuns, G knocks down, C blasts, X kills, R resurrects; Tab picks the other hero. A gamepad
 /// drives it too (stick or pad, West attack, South jump, East dash, North / shoulders skills).
 /// </summary>
 public static class HeroGalleryScene
@@ -202,6 +202,7 @@ public sealed class HeroGalleryDriver : Behaviour
             current.Keys.Step(input);
             if (input.GetKeyDown(Key.H)) HitInto(current, CharacterState.Stun, 1.2f);
             if (input.GetKeyDown(Key.G)) HitInto(current, CharacterState.Knockdown, 1.6f);
+            if (input.GetKeyDown(Key.C)) HitInto(current, CharacterState.Blast, 1.6f);
             if (input.GetKeyDown(Key.X)) current.Charges?.RaiseDied();
             if (input.GetKeyDown(Key.R)) current.Buffer.RequestSkill(HeroGallerySkillSet.Resurrect);
         }
@@ -254,8 +255,15 @@ public sealed class HeroGalleryDriver : Behaviour
                     height = 1.5f, timeToPeak = seconds * 0.2f, floatingDuration = seconds * 0.05f, timeToGround = seconds * 0.2f, timeToLie = seconds * 0.3f,
                     lieToIdleDuration = seconds * 0.25f, distance = 1f,
                 }, null), null, null, character, null, null, at),
+            CharacterState.Blast => new KV.Skills.Modifiers.BlastModifierLogic((KV.Skills.Modifiers.BlastModifierInfo)
+                KV.Skills.Modifiers.ModifierInfoFactory.Create(new KV.Combat.Skills.Modifiers.BlastModifierConfig
+                {
+                    height = 2f, timeToPeak = seconds * 0.2f, timeToGround = seconds * 0.2f, flightDistance = 2f, rollDistance = 1f,
+                    rollDuration = seconds * 0.2f, timeToLie = seconds * 0.25f, lieToIdleDuration = seconds * 0.15f,
+                }, null), null, null, character, null, null, at),
             _ => new KV.Skills.Modifiers.StunModifierLogic(new KV.Skills.Modifiers.StunModifierInfo(
-                new KV.Combat.Skills.Modifiers.StunModifierConfig { lifetimes = lasting }, null), null, null, character, null, null, at, 0f),
+                new KV.Combat.Skills.Modifiers.StunModifierConfig { lifetimes = lasting }, null), KV.Combat.Skills.Modifiers.WeightLevel.Light, null, null, character, null,
+                null, at),
         };
         character.AddModifier(modifier);
     }
@@ -270,7 +278,7 @@ public sealed class HeroGalleryDriver : Behaviour
         shownKey = key;
         var text = string.Format(CultureInfo.InvariantCulture,
             "[b]Hero Gallery[/b]  group {0}  ([FFD24A]{1}[-])   stack: {2}\njumps {3}  dash charges used {4}  character state {5}  combo next {6}\n" +
-            "A/D run  W/S aim  J attack (hold: charge)  K jump  L dash  U/I/O skills  H stun  G knockdown  X die  R resurrect  Tab other hero",
+            "A/D run  W/S aim  J attack (hold: charge)  K jump  L dash  U/I/O skills  H stun  G knockdown  C blast  X die  R resurrect  Tab other hero",
             hero.Group, hero.Machine.CurrentStateName(), hero.Machine.StackDescription(), c?.JumpCount(), c?.UsedDashCharges(),
             hero.Character.State(), hero.Machine.ComboCursorOf().Current());
         Help.Text = text;

@@ -11,7 +11,7 @@ using KV.Scenes;
 
 namespace KV.Dev.PopupGallery;
 
-/// <summary>The gallery's second column: the hub's shared popups, the calendar and the challenge map.</summary>
+/// <summary>The gallery's second column: the hub's shared popups, the calendar, the challenge map and the battle pass.</summary>
 public static class HubGalleryBar
 {
     /// <summary>The purchase the gallery sells: keys at 30 diamonds, two left today.</summary>
@@ -44,7 +44,17 @@ public static class HubGalleryBar
         mediation.Bind<WaitCallbackPopup>().To<WaitingCallbackPopupMediator>();
         mediation.Bind<MaskPopup>().To<MaskPopupMediator>();
         commands.Bind<KV.Feature.BU.ShowBulletinPopupSignal>().To<KV.Feature.BU.ShowBulletinPopupCmd>();
+        if (commands.GetBinding<KV.Feature.FU.ShowFeatureUnlockSignal>() is null)
+            commands.Bind<KV.Feature.FU.ShowFeatureUnlockSignal>().To<KV.Feature.FU.ShowFeatureUnlockCmd>();
+        if (commands.GetBinding<KV.Feature.SW.ShowStorageSignal>() is null)
+            commands.Bind<KV.Feature.SW.ShowStorageSignal>().To<KV.Feature.SW.ShowStoragePopupCmd>();
         if (!injection.HasBinding<AddRewardFromItemInfoSignal>()) injection.Bind<AddRewardFromItemInfoSignal>().ToSingleton();
+        // The battle pass of a fresh player, its quests over the shipped table (claims and purchases stay in the gallery).
+        config.Register(GalleryPieces.LoadTable<BattlePassConfig>(host), string.Empty);
+        config.Register(GalleryPieces.LoadTable<QuestConfig>(host), string.Empty);
+        new KV.Feature.BP.BattlePassBindingConfig().MapBindings(injection, commands, mediation);
+        if (!injection.HasBinding<KV.Events.BattlePassQuestDataManager>())
+            injection.Bind<KV.Events.BattlePassQuestDataManager>().ToValue(KV.Feature.Q.BattlePassQuests.Create(config, injection.GetInstance<MainCharacterData>()));
     }
 
     public static void Build(GameObject camera, IInjectionBinder binder)
@@ -68,11 +78,15 @@ public static class HubGalleryBar
             ("Challenge", () => binder.GetInstance<KV.Feature.CM.OpenChallengeMapSignal>().Dispatch()),
             ("Waiting", () => binder.GetInstance<ShowWaitCallbackPopupSignal>().Dispatch(new ShowWaitCallbackParameter(true, 0.2f, 3f, new BusyMessage("Saving")))),
             ("Mask", () => binder.GetInstance<ShowMaskPopupSignal>().Dispatch(new ShowMaskParameter(0.6f, 0f, 0.8f, 1, null))),
+            ("Unlock", () => binder.GetInstance<KV.Feature.FU.ShowFeatureUnlockSignal>().Dispatch(new KV.Flow.FeatureUnlockParams(KV.Flow.FeatureId.ChallengeMap, null,
+                binder.TryGetInstance<ConfigManager>(out var config) ? config : null))),
+            ("Storage", () => binder.GetInstance<KV.Feature.SW.ShowStorageSignal>().Dispatch()),
+            ("Battle pass", () => binder.GetInstance<KV.Feature.BP.ShowBattlePassPopupSignal>().Dispatch()),
         ];
         for (var i = 0; i < entries.Length; i++)
         {
             var run = entries[i].Run;
-            var button = UiKit.Button(root, "btn_hub_" + i, entries[i].Caption, 130, 48, 2, 0, 290 - i * 60);
+            var button = UiKit.Button(root, "btn_hub_" + i, entries[i].Caption, 130, 44, 2, 0, 296 - i * 52);
             UiKit.OnClick(button.GameObject, _ => run());
         }
         root.SetLayerRecursively(camera.Layer);

@@ -22,7 +22,7 @@ namespace KV.Dev;
 /// machine only takes longer. A screen that does not come within its frame budget ends the tour with an
 /// error line naming it.
 /// </summary>
-public sealed class RoadTour
+public sealed partial class RoadTour
 {
     /// <summary>Frames a screen may take to come (a minute at full speed).</summary>
     public const int ScreenBudget = 1800;
@@ -193,17 +193,31 @@ public sealed class RoadTour
         if (Failed) yield break;
         _inFight = false;
         foreach (var _ in Frames(60)) yield return false;
-        foreach (var _ in UnlockedChallenges()) yield return false;
-        if (Failed) yield break;
-        for (var i = 0; i < 5 && Topmost() is { } top && top is not KV.Feature.MS.MainPopup; i++)
+        for (var i = 0; i < 5 && Topmost() is { } top && top is not (KV.Feature.MS.MainPopup or KV.Feature.LU.Popup or KV.Feature.FU.Popup); i++)
         {
             top.ExecuteBack();
             foreach (var _ in Frames(20)) yield return false;
         }
+        foreach (var _ in UnlockedChallenges()) yield return false;
+        if (Failed) yield break;
         foreach (var _ in Until("hub-return", () => _host.FindObjectOfType<KV.Feature.MS.MainPopup>() is { GameObject.ActiveInHierarchy: true })) yield return false;
         if (Failed) yield break;
         foreach (var _ in Shot("hub-return")) yield return false;
         ReportHub("hub-return");
+
+        // The bag, page by page.
+        foreach (var _ in Tap(Named("btn_storage"))) yield return false;
+        foreach (var _ in Until("storage", () => Topmost() is KV.Feature.SW.StorageWindow)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(30)) yield return false;
+        foreach (var _ in Shot("storage")) yield return false;
+        foreach (var _ in Tap(Named("btn_tab_Other"))) yield return false;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("storage-other")) yield return false;
+        foreach (var _ in PressKey(Key.Escape)) yield return false;
+        foreach (var _ in Until("hub-return", () => Topmost() is KV.Feature.MS.MainPopup)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
 
         // The challenges' button, locked until the second stage was cleared, now opens them.
         foreach (var _ in Tap(Named("btn_ChallengeMap"))) yield return false;
@@ -217,6 +231,11 @@ public sealed class RoadTour
         foreach (var _ in Until("hub-return", () => Topmost() is KV.Feature.MS.MainPopup)) yield return false;
         if (Failed) yield break;
         foreach (var _ in Frames(20)) yield return false;
+
+        foreach (var _ in BattlePassSteps()) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in CardShop()) yield return false;
+        if (Failed) yield break;
 
         // Escape on the hub asks whether to quit.
         foreach (var _ in PressKey(Key.Escape)) yield return false;
@@ -238,10 +257,10 @@ public sealed class RoadTour
     private IEnumerable<bool> TowerScreens()
     {
         foreach (var _ in Tap(Named("btn_tower"))) yield return false;
-        foreach (var _ in Until("tower", () => Topmost() is global::Tower.TowerPopup || Shown<global::Tower.TowerSeasonPopup>()
+        foreach (var _ in Until("tower", () => Topmost() is global::Tower.TowerPopup || IsShown<global::Tower.TowerSeasonPopup>()
             || _host.FindObjectOfType<KV.Feature.TT.TooltipP>() is { GameObject.ActiveInHierarchy: true })) yield return false;
         if (Failed) yield break;
-        if (!Shown<global::Tower.TowerSeasonPopup>() && Topmost() is not global::Tower.TowerPopup)
+        if (!IsShown<global::Tower.TowerSeasonPopup>() && Topmost() is not global::Tower.TowerPopup)
         {
             foreach (var _ in Frames(10)) yield return false;
             foreach (var _ in Shot("tower-offline")) yield return false;
@@ -255,7 +274,7 @@ public sealed class RoadTour
         foreach (var _ in Shot("tower-main")) yield return false;
         var tower = _host.FindObjectOfType<global::Tower.TowerPopup>()!;
         foreach (var _ in Tap(tower.FloorContainer!.floors[0].GameObject)) yield return false;
-        foreach (var _ in Until("tower-floor-info", () => Shown<global::Tower.TowerFloorInfoPopup>())) yield return false;
+        foreach (var _ in Until("tower-floor-info", () => IsShown<global::Tower.TowerFloorInfoPopup>())) yield return false;
         if (Failed) yield break;
         foreach (var _ in Frames(20)) yield return false;
         foreach (var _ in Shot("tower-floor-info")) yield return false;
@@ -274,7 +293,7 @@ public sealed class RoadTour
 
         foreach (var (button, screen, check) in new (string, string, Func<bool>)[]
                  {
-                     ("btn_leaderboard", "tower-leaderboard", () => Shown<global::Tower.TowerLeaderboardPopup>()),
+                     ("btn_leaderboard", "tower-leaderboard", () => IsShown<global::Tower.TowerLeaderboardPopup>()),
                      ("btn_ranking", "tower-ranking", () => Topmost() is global::Tower.TowerRankingPopup),
                      ("btn_rewards", "tower-rewards", () => Topmost() is global::Tower.TowerRewardPopup),
                  })
@@ -300,10 +319,10 @@ public sealed class RoadTour
         foreach (var _ in Frames(20)) yield return false;
     }
 
-    private bool Shown<T>() where T : Behaviour => _host.FindObjectOfType<T>() is { GameObject.ActiveInHierarchy: true };
+    private bool IsShown<T>() where T : Behaviour => _host.FindObjectOfType<T>() is { GameObject.ActiveInHierarchy: true };
 
-    private bool AnyTowerNotice() => Shown<global::Tower.TowerSeasonPopup>() || Shown<global::Tower.TowerRankUpPopup>()
-        || Shown<global::Tower.TowerJoinLeaderboardNotifyPopup>() || Shown<global::Tower.TowerClaimRewardPopup>();
+    private bool AnyTowerNotice() => IsShown<global::Tower.TowerSeasonPopup>() || IsShown<global::Tower.TowerRankUpPopup>()
+        || IsShown<global::Tower.TowerJoinLeaderboardNotifyPopup>() || IsShown<global::Tower.TowerClaimRewardPopup>();
 
     /// <summary>The tower's notices over its popup, each shot once under <paramref name="name"/> and closed by its button.</summary>
     private IEnumerable<bool> TowerNotices(string name)
@@ -537,5 +556,140 @@ public sealed class RoadTour
             if (t.GameObject.Name == name && t.GameObject.ActiveInHierarchy) return t.GameObject;
         }
         return null;
+    }
+
+    // ---- the battle pass, packs, video ads and the bulletin, as a player reaches them from the hub ----
+
+    private IEnumerable<bool> BattlePassSteps()
+    {
+        foreach (var _ in Tap(Named("btn_BattlePass"))) yield return false;
+        foreach (var _ in Until("battlepass-main", () => Shown<KV.Feature.BP.BattlePassPopup>() is { Registered: true })) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(30)) yield return false;
+        foreach (var _ in Shot("battlepass-main")) yield return false;
+
+        // The first fight completed a season quest: its claim raises the battle pass level.
+        foreach (var _ in Tap(Named("btn_tab_Quest"))) yield return false;
+        foreach (var _ in Frames(10)) yield return false;
+        foreach (var _ in Tap(Named("btn_quest_Main"))) yield return false;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("battlepass-quests")) yield return false;
+        foreach (var _ in Tap(Named("btn_claim"))) yield return false;
+        foreach (var _ in Until("battlepass-levelup", () => Shown<KV.Feature.BP.BattlePassLevelUpPopup>() is not null)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(40)) yield return false;
+        foreach (var _ in Shot("battlepass-levelup")) yield return false;
+        foreach (var _ in CloseTopmostUntil<KV.Feature.BP.BattlePassPopup>()) yield return false;
+
+        // The reward of level 1 is claimed with a tap on it.
+        foreach (var _ in Tap(Named("btn_tab_Reward"))) yield return false;
+        foreach (var _ in Frames(20)) yield return false;
+        var levelOne = Named("Level1");
+        foreach (var _ in Tap(levelOne is null ? null : NamedUnder(levelOne, "ItemView"))) yield return false;
+        foreach (var _ in Frames(40)) yield return false;
+        foreach (var _ in Shot("battlepass-claim")) yield return false;
+        foreach (var _ in CloseTopmostUntil<KV.Feature.BP.BattlePassPopup>()) yield return false;
+
+        // One level bought with diamonds.
+        foreach (var _ in Tap(Named("btn_buyLevel"))) yield return false;
+        foreach (var _ in Until("battlepass-buylevel", () => Shown<KV.Feature.BP.BattlePassBuyLevelPopup>() is not null)) yield return false;
+        if (Failed) yield break;
+        for (var i = 0; i < 4; i++)
+        {
+            foreach (var _ in Tap(Named("btn_minus"))) yield return false;
+        }
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("battlepass-buylevel")) yield return false;
+        foreach (var _ in Tap(Named("btn_purchase"))) yield return false;
+        foreach (var _ in Frames(60)) yield return false;
+        foreach (var _ in CloseTopmostUntil<KV.Feature.BP.BattlePassPopup>()) yield return false;
+
+        // The premium track through the offline store.
+        foreach (var _ in Tap(Named("btn_buyPremium"))) yield return false;
+        foreach (var _ in Until("battlepass-premium", () => Shown<TwoButtonPopup>() is not null)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Tap(Shown<TwoButtonPopup>()!.btnConfirm)) yield return false;
+        foreach (var _ in Frames(40)) yield return false;
+        foreach (var _ in Shot("battlepass-premium")) yield return false;
+        foreach (var _ in CloseTopmostUntil<KV.Feature.MS.MainPopup>()) yield return false;
+
+        // A video ad, watched offline, pays video coins.
+        var hub = _host.FindObjectOfType<KV.Feature.MS.MainPopup>();
+        foreach (var _ in Tap(hub?.resources?.Entry(ResourceType.VideoCoin) is { } coins ? coins.Plus ?? coins.Root : null)) yield return false;
+        foreach (var _ in Until("battlepass-videoad", () => Shown<KV.Feature.VP.WatchVideoAdsPopup>() is not null)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("battlepass-videoad")) yield return false;
+        foreach (var _ in Tap(Named("btn_watch"))) yield return false;
+        foreach (var _ in Until("battlepass-videoad-reward", () => Topmost() is { } top && top is not KV.Feature.VP.WatchVideoAdsPopup && top is not KV.Feature.MS.MainPopup)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(40)) yield return false;
+        foreach (var _ in Shot("battlepass-videoad-reward")) yield return false;
+        foreach (var _ in CloseTopmostUntil<KV.Feature.MS.MainPopup>()) yield return false;
+
+        // A pack bought offline, then its daily reward on the next day's arrival at the hub.
+        foreach (var _ in Tap(Named("btn_ShopIAP"))) yield return false;
+        foreach (var _ in Until("battlepass-subscription", () => Shown<KV.Feature.S.DirectShopPopup>() is { tabBar: not null })) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Tap(Shown<KV.Feature.S.DirectShopPopup>()!.tabBar!.Tabs.First(t => t.value == KV.Feature.S.DirectShopTab.Subscription).GameObject)) yield return false;
+        foreach (var _ in Until("battlepass-subscription", () => Named("btn_buy") is not null)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("battlepass-subscription")) yield return false;
+        foreach (var _ in Tap(Named("btn_buy"))) yield return false;
+        foreach (var _ in Until("battlepass-subscription-bought", () => Shown<TwoButtonPopup>() is not null)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Tap(Shown<TwoButtonPopup>()!.btnConfirm)) yield return false;
+        foreach (var _ in Frames(60)) yield return false;
+        foreach (var _ in Shot("battlepass-subscription-bought")) yield return false;
+        foreach (var _ in CloseTopmostUntil<KV.Feature.MS.MainPopup>()) yield return false;
+        KV.Core.Mathematics.TimeUtils.DeviceClock = new ShiftedClock(KV.Core.Mathematics.TimeUtils.DeviceClock, TimeSpan.FromDays(1));
+        Log.Info("Road tour: the device clock moves on by one day");
+        foreach (var _ in Frames(120)) yield return false;
+        foreach (var _ in Tap(Named("btn_BattlePass"))) yield return false;
+        foreach (var _ in Frames(30)) yield return false;
+        foreach (var _ in PressKey(Key.Escape)) yield return false;
+        foreach (var _ in Until("battlepass-subscription-daily", () => Shown<KV.Feature.SUB.SubscriptionClaimDailyRewardPopup>() is { Revealed: > 0 })) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(40)) yield return false;
+        foreach (var _ in Shot("battlepass-subscription-daily")) yield return false;
+        foreach (var _ in CloseTopmostUntil<KV.Feature.MS.MainPopup>()) yield return false;
+
+        // The storage window with the materials the fights brought.
+        foreach (var _ in Tap(Named("btn_storage"))) yield return false;
+        foreach (var _ in Until("battlepass-storage", () => Shown<KV.Feature.SW.StorageWindow>() is not null)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Tap(Named("btn_tab_Other"))) yield return false;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("battlepass-storage")) yield return false;
+        foreach (var _ in CloseTopmostUntil<KV.Feature.MS.MainPopup>()) yield return false;
+
+        // The bulletin with the event page.
+        foreach (var _ in Tap(Named("btn_Bulletin"))) yield return false;
+        foreach (var _ in Until("battlepass-bulletin", () => Shown<KV.Feature.BU.BulletinPopup>() is not null)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(30)) yield return false;
+        foreach (var _ in Shot("battlepass-bulletin")) yield return false;
+        foreach (var _ in CloseTopmostUntil<KV.Feature.MS.MainPopup>()) yield return false;
+    }
+
+    private T? Shown<T>() where T : BasePopup => _host.FindObjectOfType<T>() is { GameObject.ActiveInHierarchy: true } shown ? shown : null;
+
+    /// <summary>The back key on each popup above <typeparamref name="T"/>, until it is on top.</summary>
+    private IEnumerable<bool> CloseTopmostUntil<T>() where T : BasePopup
+    {
+        for (var i = 0; i < 6 && Topmost() is { } top && top is not T; i++)
+        {
+            foreach (var _ in Frames(40)) yield return false;
+            foreach (var _ in PressKey(Key.Escape)) yield return false;
+            foreach (var _ in Frames(20)) yield return false;
+        }
+    }
+
+    /// <summary>The device clock moved on by a fixed span: a day passes in the tour.</summary>
+    private sealed class ShiftedClock(KV.Core.Mathematics.IDeviceClock inner, TimeSpan shift) : KV.Core.Mathematics.IDeviceClock
+    {
+        public DateTime LocalNow => inner.LocalNow + shift;
+        public DateTime UtcNow => inner.UtcNow + shift;
     }
 }

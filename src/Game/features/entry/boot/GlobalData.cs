@@ -52,6 +52,9 @@ public sealed class GlobalData
     public CountryInfo CountryInfo { get; set; } = new();
     public Vector3 SavedPosition { get; set; }
 
+    /// <summary>Where the battle pass's reward list was left; zero when nothing is kept.</summary>
+    public Vector3 BattlePassScrollPosition { get; set; }
+
     public IReadOnlyList<IContext> Contexts => contexts;
     public IReadOnlyList<SkillId> NewSkills => newSkills;
     public IReadOnlyList<SkillId> UnlockedSkills => unlockedSkills;
@@ -60,6 +63,7 @@ public sealed class GlobalData
     public void Reset()
     {
         SavedPosition = Vector3.Zero;
+        BattlePassScrollPosition = Vector3.Zero;
         TargetScreen = ScreenId.MainScene;
         Selection = SelectionScreen.WorldMap;
         unlockedSkills.Clear();

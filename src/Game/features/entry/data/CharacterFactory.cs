@@ -76,6 +76,22 @@ public static class CharacterFactory
         }
     }
 
+    /// <summary>The maximum level of the character from the level table; 1 when the table has none for it.</summary>
+    public static int MaxLevel(CharacterId character, ConfigManager? config) =>
+        config is not null && config.TryGet<HeroConfig>(out var levels) && levels.MaxLevel(character, out var max) && max >= 1 ? max : 1;
+
+    /// <summary>The character's whole level, never above its maximum.</summary>
+    public static int CappedLevel(MainCharacterData character, ConfigManager? config) =>
+        Math.Min((int)character.Level, MaxLevel(KV.Feature.E.EquipmentUtilities.CharacterOf(character), config));
+
+    /// <summary>Points <paramref name="sprite"/> at avatar <paramref name="avatarId"/>'s picture, in the icon atlas that holds it.</summary>
+    public static void ShowAvatar(Kelvaron.Widgets.UISprite sprite, int avatarId)
+    {
+        var name = KV.Core.UI.AvatarCont.AvatarPrefix + avatarId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        sprite.SpriteName = name;
+        sprite.Atlas = KV.Core.GameUtils.FindAtlasForSprite(name, KV.Core.Resources.AtlasNames.ICON_ATLAS, sprite.Atlas);
+    }
+
     public static List<CharacterStartRow> CharacterList(ConfigManager config) =>
         config.Get<CharacterInitConfig>().config.Values.ToList();
 

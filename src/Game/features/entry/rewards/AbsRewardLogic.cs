@@ -34,7 +34,10 @@ public abstract class AbsVisualInfo
     public abstract Rarity Rarity();
     public abstract string Name();
 
-    public TextStyleId RarityTextColor() => Rarity() switch
+    public TextStyleId RarityTextColor() => RarityStyleOf(Rarity());
+
+    /// <summary>The colour style of a rarity.</summary>
+    public static TextStyleId RarityStyleOf(Config.Rarity rarity) => rarity switch
     {
         Config.Rarity.Magic => TextStyleId.EquipmentUncommon,
         Config.Rarity.Epic => TextStyleId.EquipmentMagic,

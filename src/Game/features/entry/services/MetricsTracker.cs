@@ -147,4 +147,13 @@ public static class OncePerAccount
         send(tracker);
         return true;
     }
+
+    /// <summary>The same once per character: the character's own counter of the event.</summary>
+    public static bool SendForCharacter(MetricsTracker? tracker, CharacterMetricData character, string eventName, Action<MetricsTracker> send)
+    {
+        if (tracker is null || character.MetricCount(eventName) >= 1) return false;
+        character.CountMetric(eventName);
+        send(tracker);
+        return true;
+    }
 }

@@ -1,4 +1,6 @@
+using System.Globalization;
 using KV.Config;
+using KV.Feature.E;
 
 namespace KV.ES;
 
@@ -29,6 +31,170 @@ public sealed class PlayerProgressMetrics
     }
 }
 
+/// <summary>
+/// The parameter sets the progress events share, built from a character: where the player stands (the location set)
+/// and what a first tap reports (the tap set). A highest node the character has not reached in a mode (no tower or
+/// altar progress yet) is left out of the set, so the event still goes out.
+/// </summary>
+public static class ProgressParameters
+{
+    private static readonly (EquipmentSlot Slot, string Key)[] EquippedKeys =
+    [
+        (EquipmentSlot.Weapon, "weapon"), (EquipmentSlot.Helm, "helmet"), (EquipmentSlot.Chest, "chest"),
+        (EquipmentSlot.Pant, "pant"), (EquipmentSlot.Ring, "ring"), (EquipmentSlot.Amulet, "amulet"),
+    ];
+
+    public static MetricParameters LocationSet(MainCharacterData player, DungeonId node)
+    {
+        var bag = new MetricParameters().AddHeroId(player.GroupId).AddNode(node);
+        AddHighestNodes(bag, player, tower: true);
+        bag.AddLong("playTime", player.PlayTimeMinutes).AddLevel((int)player.Level);
+        AddRetention(bag, player);
+        foreach (var (slot, key) in EquippedKeys)
+        {
+            if (KV.Feature.E.EquipmentUtilities.GetEquipped(player, slot) is not { } item) continue;
+            bag.AddText(key, MetricParameters.EquippedItemCode(item.EquipmentConfigId.Id, (int)item.EquipmentConfigId.Rarity, item.Level));
+        }
+        return bag;
+    }
+
+    /// <summary>
+    /// What nearly every core-loop event starts with: the hero, play time in whole minutes, level, the highest nodes
+    /// reached, then the retention codes when known.
+    /// </summary>
+    public static MetricParameters CommonParameters(MainCharacterData player)
+    {
+        var bag = new MetricParameters().AddHeroId(player.GroupId).AddLong("playTime", player.PlayTimeMinutes).AddLevel((int)player.Level);
+        AddHighestNodes(bag, player, tower: true);
+        AddRetention(bag, player);
+        return bag;
+    }
+
+    public static MetricParameters TapSet(MainCharacterData player)
+    {
+        var bag = new MetricParameters().AddLong("playTime", player.PlayTimeMinutes).AddLevel((int)player.Level);
+        if (HighestAdventure(player) is { } adventure) bag.AddText("adventureHighestNode", MetricParameters.NodeCode(adventure));
+        if (player.AltarOfDarknessData.Nodes.HighestUnlocked() is { } altar) bag.AddText("altarHighestNode", MetricParameters.NodeCode(altar.DungeonId));
+        return bag;
+    }
+
+    /// <summary>
+    /// A character's first tap on a button of the hub, once per character, with the tap set or without parameters;
+    /// a failure is logged and the tap goes on.
+    /// </summary>
+    public static void SendFirstTap(Kelvaron.Mvcs.IInjectionBinder binder, string eventName, bool withTapSet)
+    {
+        try
+        {
+            if (!binder.TryGetInstance<MainCharacterData>(out var player)) return;
+            binder.TryGetInstance<MetricsTracker>(out var metrics);
+            OncePerAccount.SendForCharacter(metrics, player.MetricData, eventName,
+                t => t.Track(eventName, withTapSet ? TapSet(player) : new MetricParameters()));
+        }
+        catch (Exception e)
+        {
+            Kelvaron.Engine.Log.Exception(e);
+        }
+    }
+
+    public static DungeonId? HighestAdventure(MainCharacterData player) => player.AdventureModeData.HighestClearedNode()?.DungeonId;
+
+    private static void AddHighestNodes(MetricParameters bag, MainCharacterData player, bool tower)
+    {
+        if (HighestAdventure(player) is { } adventure) bag.AddText("adventureHighestNode", MetricParameters.NodeCode(adventure));
+        if (tower && player.TowerModeData.Nodes.HighestUnlocked() is { } highestTower) bag.AddText("towerHighestNode", MetricParameters.NodeCode(highestTower.DungeonId));
+        if (player.AltarOfDarknessData.Nodes.HighestUnlocked() is { } altar) bag.AddText("altarHighestNode", MetricParameters.NodeCode(altar.DungeonId));
+    }
+
+    private static void AddRetention(MetricParameters bag, MainCharacterData player)
+    {
+        if (player.MetricData.TryGetLocalDaySpan(out var local)) bag.AddRetentionLocal(local);
+        if (player.MetricData.TryGetServiceDaySpan(out var server)) bag.AddRetentionServer(server);
+    }
+}
+
+/// <summary>
+/// What an adventure win reports, in order: a first clear keeps "PlayerProgress_WinNodeFirstTime" for the flush and
+/// sends "PlayerProgress_PassMapFirstTime" and the campaign milestone of the node, if it has one; every win then
+/// sends "PlayerProgress_PassMap". Each report is caught on its own.
+/// </summary>
+public static class WinMetrics
+{
+    public const string WinNodeFirstTime = "PlayerProgress_WinNodeFirstTime";
+    public const string PassMapFirstTime = "PlayerProgress_PassMapFirstTime";
+    public const string PassMap = "PlayerProgress_PassMap";
+
+    private static readonly (EquipmentSlot Slot, string Key, string Name)[] SlotCodes =
+    [
+        (EquipmentSlot.Helm, "helmet", "Helmet"), (EquipmentSlot.Chest, "chest", "Chest"), (EquipmentSlot.Pant, "pant", "Pant"),
+        (EquipmentSlot.Amulet, "amulet", "Amulet"), (EquipmentSlot.Ring, "ring", "Ring"),
+    ];
+
+    /// <summary>The campaign milestone of a node cleared for the first time, or null.</summary>
+    public static string? CampaignMilestone(int map, int node) => (map, node) switch
+    {
+        (1, 1 or 2 or 3 or 4 or 5 or 6 or 10 or 13 or 20) or (2, 4 or 6 or 13 or 20) =>
+            string.Create(CultureInfo.InvariantCulture, $"PlayerProgress_PassCampaign{map}_{node}FirstTime"),
+        _ => null,
+    };
+
+    /// <summary>"MainWeapon" or "SubWeapon", rarity, level and 1; every number -1 for an empty slot.</summary>
+    public static string WeaponCode(string name, EquipmentCollectData? item) => item is null
+        ? name + "_-1_-1_-1"
+        : string.Create(CultureInfo.InvariantCulture, $"{name}_{(int)item.EquipmentConfigId.Rarity}_{item.Level}_1");
+
+    public static string SlotCode(string name, EquipmentCollectData? item) => item is null
+        ? name + "_-1_-1"
+        : string.Create(CultureInfo.InvariantCulture, $"{name}_{(int)item.EquipmentConfigId.Rarity}_{item.Level}");
+
+    public static void Send(MetricsTracker metrics, MainCharacterData player, DungeonId node, bool firstClear, int battleTime)
+    {
+        if (firstClear)
+        {
+            Guard(() => metrics.Enqueue(WinNodeFirstTime, WinNodeParameters(player, node, battleTime)));
+            Guard(() => metrics.Track(PassMapFirstTime, ProgressParameters.LocationSet(player, node)));
+            Guard(() =>
+            {
+                if (CampaignMilestone(node.Map, node.Node) is not { } milestone) return;
+                var bag = new MetricParameters().AddHeroId(player.GroupId).AddLong("playTime", player.PlayTimeMinutes);
+                if (player.MetricData.TryGetLocalDaySpan(out var local)) bag.AddRetentionLocal(local);
+                if (player.MetricData.TryGetServiceDaySpan(out var server)) bag.AddRetentionServer(server);
+                metrics.Track(milestone, bag);
+            });
+        }
+        Guard(() => metrics.Track(PassMap, ProgressParameters.LocationSet(player, node)));
+    }
+
+    private static MetricParameters WinNodeParameters(MainCharacterData player, DungeonId node, int battleTime)
+    {
+        var highest = ProgressParameters.HighestAdventure(player) ?? node;
+        var bag = new MetricParameters(player.GroupId, (long)player.Level, (long)player.Gold.Value, (long)player.Diamond.Value, player.PlayTime)
+            .AddNode(node)
+            .AddLong("battleTime", battleTime)
+            .AddLong("tryCount", player.AdventureModeData.TryPeek(node, out var record) ? Math.Max(0, record.Attempts.TryCount) : 0)
+            .AddText("highestNode", new MetricNodeValue(highest.Map, highest.Node, highest.Difficulty))
+            .AddText("highestNodeValue", MetricParameters.NodeCode(highest))
+            .AddText("nodeValue", MetricParameters.NodeCode(node))
+            .AddText("mainWeapon", WeaponCode("MainWeapon", KV.Feature.E.EquipmentUtilities.GetEquipped(player, EquipmentSlot.Weapon)))
+            .AddText("subWeapon", WeaponCode("SubWeapon", null));
+        foreach (var (slot, key, name) in SlotCodes)
+            bag.AddText(key, SlotCode(name, KV.Feature.E.EquipmentUtilities.GetEquipped(player, slot)));
+        return bag;
+    }
+
+    private static void Guard(Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            Kelvaron.Engine.Log.Exception(e);
+        }
+    }
+}
+
 /// <summary>Marketing events ("Mkt_…"): here the play-time milestones.</summary>
 public sealed class MarketingMetrics
 {
@@ -53,6 +219,43 @@ public sealed class MarketingMetrics
             if (PlaytimeMilestones[i].Hours <= hours) return PlaytimeMilestones[i].Event;
         }
         return null;
+    }
+
+    private static readonly string[] UtmKeys = ["utm_source", "utm_medium", "utm_term", "utm_content", "utm_campaign"];
+
+    /// <summary>
+    /// The bag every marketing event with parameters starts from: the install referrer and version, the account's
+    /// play time in whole minutes, the character's retention codes when known, then the referrer's utm keys found in
+    /// it (read as the query part of an address).
+    /// </summary>
+    public static MetricParameters PlayerProperties(UserData account, MainCharacterData? player)
+    {
+        var metrics = account.MetricData;
+        var bag = new MetricParameters().AddText("installReferrer", metrics.InstallReferrer).AddText("installVersion", metrics.ReferrerInstallVersion)
+            .AddLong("playTime", account.PlayTimeMinutes);
+        if (player?.MetricData.TryGetLocalDaySpan(out var local) == true) bag.AddRetentionLocal(local);
+        if (player?.MetricData.TryGetServiceDaySpan(out var server) == true) bag.AddRetentionServer(server);
+        var query = ParseQuery(metrics.InstallReferrer);
+        foreach (var key in UtmKeys)
+        {
+            if (query.TryGetValue(key, out var value)) bag.AddText(key, value);
+        }
+        return bag;
+    }
+
+    /// <summary>The key=value pairs of a query text (an address's part after "?", or the whole text), unescaped.</summary>
+    public static Dictionary<string, string> ParseQuery(string? text)
+    {
+        var pairs = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (string.IsNullOrEmpty(text)) return pairs;
+        var start = text.IndexOf('?', StringComparison.Ordinal);
+        foreach (var part in text[(start + 1)..].Split('&', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var eq = part.IndexOf('=', StringComparison.Ordinal);
+            if (eq <= 0) continue;
+            pairs.TryAdd(Uri.UnescapeDataString(part[..eq]), Uri.UnescapeDataString(part[(eq + 1)..].Replace('+', ' ')));
+        }
+        return pairs;
     }
 
     /// <summary>A milestone event, sent at once with no parameters.</summary>

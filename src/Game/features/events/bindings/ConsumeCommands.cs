@@ -84,10 +84,27 @@ public sealed class ConsumeTowerTokenCmd : ConsumeCmd
     public override void Execute() => ResourceLedger.Add(Hero, ResourceLedger.TowerToken, -Amount);
 }
 
+/// <summary>Spends video coins (the caller checked the balance) and reports the spending; a failing report is logged.</summary>
 public sealed class ConsumeVideoPointCmd : ConsumeCmd
 {
+    public const string SpentEvent = "ShopAndIap_VideoCoinSpent";
+
     [Inject] public int Amount { get; set; }
-    public override void Execute() => ResourceLedger.Add(Hero, ResourceLedger.VideoCoinSpent, -Amount);
+    [Inject] public SpendReason Reason { get; set; }
+
+    public override void Execute()
+    {
+        ResourceLedger.Add(Hero, ResourceLedger.VideoCoinSpent, -Amount);
+        try
+        {
+            if (InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics))
+                metrics.Track(SpentEvent, new MetricParameters().AddLevel((long)Hero.Level).AddQuantity(Amount).AddReason(Reason));
+        }
+        catch (Exception e)
+        {
+            Kelvaron.Engine.Log.Exception(e);
+        }
+    }
 }
 
 public sealed class ConsumeAltarTokenCmd : ConsumeCmd

@@ -26,9 +26,10 @@ public static class SaveProgressChecks
     /// </summary>
     public static void ApplyPendingNodeProgress(MainCharacterData character, IInjectionBinder binder)
     {
-        if (!binder.TryGetInstance<ConfigManager>(out var config)) return;
-        binder.TryGetInstance<GlobalData>(out var global);
-        foreach (var record in new[] { character.AdventureModeData.HighestUnlockedNode(), character.AltarOfDarknessData.Nodes.HighestUnlocked() })
+        if (binder?.TryGetInstance<ConfigManager>(out var config) != true) return;
+        var global = binder.TryGetInstance<GlobalData>(out var g) ? g : null;
+        // An account saved before a mode existed has no record of it.
+        foreach (var record in new[] { character.AdventureModeData.HighestUnlockedNode(), character.AltarOfDarknessData?.Nodes.HighestUnlocked() })
         {
             if (record is null || record.Status <= NodeStatus.Unlocked) continue;
             var id = record.DungeonId;
@@ -43,7 +44,7 @@ public static class SaveProgressChecks
     /// <summary>The boss nodes, then the altar nodes, opened as far as their requirements are met.</summary>
     public static void RepairUnlocks(MainCharacterData character, IInjectionBinder binder)
     {
-        if (!binder.TryGetInstance<ConfigManager>(out var config)) return;
+        if (binder?.TryGetInstance<ConfigManager>(out var config) != true) return;
         WorldMapUtils.UnlockBossModeNodes(character, config);
         WorldMapUtils.UnlockAltarNodes(character, config);
     }

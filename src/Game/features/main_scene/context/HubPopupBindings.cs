@@ -22,6 +22,7 @@ public sealed class HubPopupBindings : BaseBindingConfig
         Bind<ShowSelectionRewardPopupSignal, ShowSelectionRewardPopupCmd>(commandBinder);
         Bind<ShowItemInfoPopupSignal, ShowItemInfoPopupCmd>(commandBinder);
         Bind<ShowPurchaseCurrencyPopupSignal, ShowPurchaseCurrencyPopupCmd>(commandBinder);
+        Bind<KV.Feature.PP.ShowAccountProfilePopupSignal, KV.Feature.PP.ShowAccountProfilePopupCmd>(commandBinder);
         Bind<ShowItemInfoSignal, ShowItemInfoCmd>(commandBinder);
         Bind<ShowItemTooltipPopupSignal, ShowItemTooltipPopupCmd>(commandBinder);
         Bind<ShowSkillShardInfoPopupSignal, ShowSkillShardInfoPopupCmd>(commandBinder);

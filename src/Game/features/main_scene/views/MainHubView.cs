@@ -31,6 +31,7 @@ public sealed class MainHubView : View
     public readonly UISprite[] slotButtons = new UISprite[6];
     public readonly UISprite[] inventoryButtons = new UISprite[InventoryCells];
     public UISprite? btn_adventure;
+    public UISprite? btn_storage;
 
     private readonly EquipmentCollectData?[] _slotItems = new EquipmentCollectData?[6];
     private readonly EquipmentCollectData?[] _inventoryItems = new EquipmentCollectData?[InventoryCells];
@@ -59,12 +60,7 @@ public sealed class MainHubView : View
             lb_hero.Text = name + "  ·  " + LocalizedTerms.Resolve("LEVEL") + " " + ((int)hero.Level).ToString(CultureInfo.InvariantCulture)
                            + "  ·  " + LocalizedTerms.Resolve("POWER") + " [FFC857]" + PowerRating.RatePlayer(hero, ConfigManager).ToString("#,0", CultureInfo.InvariantCulture) + "[-]";
         }
-        if (lb_stocks is not null)
-        {
-            var inventory = hero.InventoryData;
-            lb_stocks.Text = string.Create(CultureInfo.InvariantCulture,
-                $"{(int)hero.Gold.Value:#,0} {LocalizedTerms.Resolve("GOLD")}   ·   {(int)hero.Diamond.Value:#,0} diamonds   ·   {inventory.DustStock.Amount:#,0} {LocalizedTerms.Resolve("DUST")}   ·   {inventory.FragmentStock.Amount:#,0} {LocalizedTerms.Resolve("FRAGMENT")}   ·   {inventory.GetCardStock(CardType.All).Count + inventory.GetCardStock(CardType.Specific).Count} cards");
-        }
+        RefreshStocks();
         for (var i = 0; i < SlotOrder.Length; i++)
         {
             var item = EquipmentUtilities.GetEquipped(hero, SlotOrder[i]);
@@ -83,6 +79,28 @@ public sealed class MainHubView : View
         }
         if (lb_inventory is not null)
             lb_inventory.Text = LocalizedTerms.Resolve("INVENTORY") + "  " + unequipped.Count.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private float _stocksIn;
+
+    // The stocks change by rewards and purchases that send no signal here: the line is read again twice a second.
+    protected override void Update()
+    {
+        if (!Registered || MainCharacterData is null) return;
+        _stocksIn -= EngineHost.Current?.Time.DeltaTime ?? 0f;
+        if (_stocksIn > 0) return;
+        _stocksIn = ResourcesView.RefreshSeconds;
+        RefreshStocks();
+    }
+
+    /// <summary>The line of the hero's stocks under the name.</summary>
+    public void RefreshStocks()
+    {
+        if (lb_stocks is null || MainCharacterData is not { } hero) return;
+        var inventory = hero.InventoryData;
+        var text = string.Create(CultureInfo.InvariantCulture,
+            $"{(int)hero.Gold.Value:#,0} {LocalizedTerms.Resolve("GOLD")}   ·   {(int)hero.Diamond.Value:#,0} {LocalizedTerms.Resolve("DIAMONDS")}   ·   {inventory.DustStock.Amount:#,0} {LocalizedTerms.Resolve("DUST")}   ·   {inventory.FragmentStock.Amount:#,0} {LocalizedTerms.Resolve("FRAGMENT")}   ·   {inventory.GetCardStock(CardType.All).Count + inventory.GetCardStock(CardType.Specific).Count} {LocalizedTerms.Resolve("CARDS")}");
+        if (lb_stocks.Text != text) lb_stocks.Text = text;
     }
 
     private string ItemLine(EquipmentCollectData item, CharacterId character)
@@ -110,6 +128,12 @@ public sealed class MainHubView : View
 
     public void OpenAdventure() => OpenAdventureSignal.Dispatch();
 
+    /// <summary>The whole bag, page by page.</summary>
+    public void OpenStorage()
+    {
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.SW.ShowStorageSignal>(out var signal)) signal.Dispatch();
+    }
+
     /// <summary>The hub's widgets under <paramref name="camera"/>.</summary>
     public static MainHubView Create(GameObject camera)
     {
@@ -119,8 +143,6 @@ public sealed class MainHubView : View
         UiKit.Panel(root);
         var back = UiKit.Sprite(root, "Backdrop", "white", 2600, 1600, 0, type: UISpriteType.Simple);
         back.Color = new Color(0.05f, 0.06f, 0.11f);
-        var title = UiKit.Label(root, "Title", "Kelvaron", 40, 2, -470, 322, 300, 56, UIStyle.Accent);
-        title.FontStyle = UIFontStyle.Bold;
         view.lb_hero = UiKit.Label(root, "lb_hero", string.Empty, TextSizes.Subtitle, 2, 0, 250, 1000, 36);
         view.lb_stocks = UiKit.Label(root, "lb_stocks", string.Empty, TextSizes.Small, 2, 0, 216, 1100, 28, UIStyle.TextDim);
 
@@ -138,6 +160,8 @@ public sealed class MainHubView : View
 
         UiKit.Sprite(root, "InventoryPanel", "bg_popup_frame", 640, 400, 1, 250, -8);
         view.lb_inventory = UiKit.Label(root, "lb_inventory", string.Empty, TextSizes.Body, 2, 250, 164, 600, 30, UIStyle.Accent);
+        view.btn_storage = UiKit.Button(root, "btn_storage", LocalizedTerms.Resolve("STORAGE_ALL_ITEMS"), 150, 40, 3, 490, 164, "btn_default");
+        UiKit.OnClick(view.btn_storage.GameObject, _ => view.OpenStorage());
         for (var i = 0; i < InventoryCells; i++)
         {
             var index = i;
@@ -148,7 +172,7 @@ public sealed class MainHubView : View
             UiKit.OnClick(button.GameObject, _ => view.OpenInventory(index));
         }
 
-        view.btn_adventure = UiKit.Button(root, "btn_adventure", LocalizedTerms.Resolve("BTN_ADVENTURE"), 280, 72, 3, 0, -260, "btn_primary");
+        view.btn_adventure = UiKit.Button(root, "btn_adventure", LocalizedTerms.Resolve("BTN_ADVENTURE"), 280, 64, 3, 0, -250, "btn_primary");
         UiKit.OnClick(view.btn_adventure.GameObject, _ => view.OpenAdventure());
         root.SetActive(true);
         return view;
@@ -176,7 +200,15 @@ public sealed class MainHubMediator : Mediator
         EquipmentChangedSignal.AddListener(Redraw);
         DustChangedSignal.AddListener(Redraw);
         FragmentChangedSignal.AddListener(Redraw);
+        // Drawn cards land in the inventory; the card shop is not bound in every scene that shows the hub.
+        if (ContextRegistry.Current.CrossContextBinder.TryGetInstance<KV.Feature.S.CardsDrawnSignal>(out var drawn))
+        {
+            _cardsDrawn = drawn;
+            drawn.AddListener(Redraw);
+        }
     }
+
+    private KV.Feature.S.CardsDrawnSignal? _cardsDrawn;
 
     public override void OnRemove()
     {
@@ -187,6 +219,7 @@ public sealed class MainHubMediator : Mediator
         EquipmentChangedSignal.RemoveListener(Redraw);
         DustChangedSignal.RemoveListener(Redraw);
         FragmentChangedSignal.RemoveListener(Redraw);
+        _cardsDrawn?.RemoveListener(Redraw);
     }
 
     private void OnItem(EquipmentCollectData item) => Redraw();

@@ -26,7 +26,7 @@ public sealed class OpenCardBannerSignal : Signal;
 public sealed class MainPopup : BasePopup
 {
     /// <summary>The features of the button row, in the row's order.</summary>
-    public static readonly FeatureId[] Features = [FeatureId.ChallengeMap, FeatureId.ShopCard, FeatureId.ShopIAP, FeatureId.Bulletin, FeatureId.BattlePass, FeatureId.Subscription];
+    public static readonly FeatureId[] Features = [FeatureId.ChallengeMap, FeatureId.ShopCard, FeatureId.ShopIAP, FeatureId.Bulletin, FeatureId.BattlePass];
 
     /// <summary>What the resources bar shows, in its order.</summary>
     public static readonly ResourceType[] BarResources = [ResourceType.VideoCoin, ResourceType.Stamina, ResourceType.Gold, ResourceType.Diamond];
@@ -40,6 +40,8 @@ public sealed class MainPopup : BasePopup
     protected override void OnShowPopup<T>(T parameter)
     {
         if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<MainCharacterData>(out var hero)) resources?.ShowResources(hero, BarResources);
+        // The bar's entries take taps (the video coins' plus offers an ad) through the hub's camera.
+        resources?.GameObject.SetLayerRecursively(GameObject.Layer);
         for (var i = 0; i < featureButtons.Length; i++) featureButtons[i]?.Show(Features[i]);
         var config = Context?.InjectionBinder is { } b && b.TryGetInstance<ConfigManager>(out var c) ? c : null;
         var character = Context?.InjectionBinder is { } b2 && b2.TryGetInstance<MainCharacterData>(out var h) ? h : null;
@@ -83,9 +85,9 @@ public sealed class MainPopup : BasePopup
         {
             case FeatureId.ChallengeMap: Dispatch<KV.Feature.CM.OpenChallengeMapSignal>(); break;
             case FeatureId.ShopCard: Dispatch<OpenCardBannerSignal>(); break;
+            case FeatureId.ShopIAP: Dispatch<KV.Feature.S.ShowDirectShopPopupSignal, KV.Feature.S.DirectShopTab>(KV.Feature.S.DirectShopTab.Diamond); break;
             case FeatureId.Bulletin: Dispatch<KV.Feature.BU.ShowBulletinPopupSignal, KV.Feature.BU.BulletinTabType>(KV.Feature.BU.BulletinTabType.Event); break;
             case FeatureId.BattlePass: Dispatch<KV.Feature.BP.ShowBattlePassPopupSignal>(); break;
-            case FeatureId.Subscription: Dispatch<KV.Feature.SUB.ShowSubscriptionShopSignal>(); break;
             default: Log.Info("The " + feature + " screen comes with its feature"); break;
         }
     }
@@ -93,6 +95,8 @@ public sealed class MainPopup : BasePopup
     public void OnCharacterSelectionClicked() => Dispatch<LoadCharacterSelectionSceneSignal>();
 
     public void OnVideoCoinsClicked() => Dispatch<KV.Feature.S.ShowWatchVideoAdsPopupSignal>();
+
+    public void OnStorageClicked() => Dispatch<KV.Feature.SW.ShowStorageSignal>();
 
     private void Dispatch<TSignal>() where TSignal : Signal
     {
@@ -152,8 +156,7 @@ public sealed class ShowMainScreenCmd : ShowPopupCmd
         Guard(() =>
         {
             if (count % 5 != 0) return;
-            metrics?.Track(PropertiesEvent, new MetricParameters().AddHeroId(MainCharacterData.GroupId).AddLevel((int)MainCharacterData.Level)
-                .AddGold((int)MainCharacterData.Gold.Value).AddDiamond((int)MainCharacterData.Diamond.Value));
+            metrics?.Track(PropertiesEvent, MarketingMetrics.PlayerProperties(UserData, MainCharacterData).AddDouble("spentTotal", account.TotalCashSpent));
         });
         Guard(() =>
         {
@@ -181,12 +184,12 @@ public sealed class ShowMainScreenCmd : ShowPopupCmd
     }
 }
 
-/// <summary>Opens the card banner shop.</summary>
-public sealed class OpenCardBannerCmd : ShowPopupCmd
+/// <summary>Opens the card banner shop through its own show signal.</summary>
+public sealed class OpenCardBannerCmd : Command
 {
-    public override UiLayer GetCamera() => UiLayer.UI_2;
-    public override string GetAssetPath() => UiPaths.ShopCardBannerPopup;
-    public override void Execute() => GetOrCreatePopup<KV.Feature.S.DrawBannerPopup>().Show();
+    [Inject] public KV.Feature.S.ShowDrawBannerPopupSignal ShowDrawBannerPopupSignal { get; set; } = null!;
+
+    public override void Execute() => ShowDrawBannerPopupSignal.Dispatch();
 }
 
 public static class MainPopupTemplates
@@ -198,14 +201,10 @@ public static class MainPopupTemplates
         var popup = root.AddComponent<MainPopup>();
         UiKit.Panel(root, 20);
         var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
-        bar.Transform.LocalPosition = new System.Numerics.Vector3(268, 326, 0);
+        bar.Transform.LocalPosition = new System.Numerics.Vector3(0, 326, 0);
         popup.resources = bar.GetComponent<ResourcesView>();
         // A tap on the video coins offers an ad that pays more of them.
-        if (popup.resources?.pills[0] is { } videoCoins)
-        {
-            videoCoins.AddComponent<UIBoxCollider>().Size = new System.Numerics.Vector3(168, 44, 0);
-            UiKit.OnClick(videoCoins, _ => popup.OnVideoCoinsClicked());
-        }
+        if (popup.resources?.Entry(ResourceType.VideoCoin) is { } videoCoins) UiKit.OnClick(videoCoins.Root, _ => popup.OnVideoCoinsClicked());
 
         for (var i = 0; i < MainPopup.Features.Length; i++)
         {
@@ -219,23 +218,44 @@ public static class MainPopupTemplates
             label.Transform.LocalPosition = new System.Numerics.Vector3(14, 0, 0);
             label.SetDimensions(100, 44);
             var view = feature == FeatureId.BattlePass ? BattlePassButton(button) : button.GameObject.AddComponent<FeatureButtonView>();
+            if (feature == FeatureId.Bulletin)
+                button.GameObject.AddComponent<KV.Feature.BU.MainSceneBulletinIconNotify>().icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(button.GameObject, 62, 22);
             view.sp_icon = icon;
             view.lb_name = label;
             view.iconLockSize = 26;
             view.onClick = _ => popup.OnFeatureClicked(feature);
+            AddMarker(button.GameObject, feature);
             popup.featureButtons[i] = view;
         }
+        var storage = UiKit.Button(root, "btn_storage", LocalizedTerms.Resolve("STORAGE_INVENTORY"), 140, 44, 3, -520, -264);
+        storage.GameObject.AddComponent<KV.Feature.SW.StorageIconNotify>().icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(storage.GameObject, 62, 16);
+        UiKit.OnClick(storage.GameObject, _ => popup.OnStorageClicked());
         var heroes = UiKit.Button(root, "btn_characterSelection", LocalizedTerms.Resolve("CHOOSE_YOUR_HERO"), 210, 48, 3, 520, -328);
         popup.btn_characterSelection = heroes.GameObject;
         UiKit.OnClick(heroes.GameObject, _ => popup.OnCharacterSelectionClicked());
         return root;
     }
 
+    /// <summary>The shop buttons carry their red dots.</summary>
+    private static void AddMarker(GameObject button, FeatureId feature)
+    {
+        KV.Core.UI.AbsNotify? notify = feature switch
+        {
+            FeatureId.ShopCard => button.AddComponent<KV.Feature.S.MainSceneShopCardIconNotify>(),
+            FeatureId.ShopIAP => button.AddComponent<KV.Feature.S.MainSceneDirectShopIconNotify>(),
+            _ => null,
+        };
+        if (notify is null) return;
+        var dot = UiKit.Sprite(button, "icon_notify", "icon_notify", 22, 22, 6, 60, 20, UISpriteType.Simple);
+        dot.GameObject.SetActive(false);
+        notify.icon_notify = dot.GameObject;
+    }
+
     // The battle pass button also shows the level reached and a red dot while something waits.
     private static FeatureButtonView BattlePassButton(UISprite button)
     {
         var view = button.GameObject.AddComponent<KV.Feature.BP.BattlePassFeatureButtonView>();
-        view.lbLevel = UiKit.Label(button.GameObject, "lb_level", string.Empty, TextSizes.Small, 5, 0, 40, 100, 22, UIStyle.Accent);
+        view.lbLevel = UiKit.Label(button.GameObject, "lb_level", string.Empty, TextSizes.Small - 2, 5, 40, 17, 56, 18, UIStyle.Accent);
         var notify = button.GameObject.AddComponent<KV.Feature.BP.MainSceneBattlePassIconNotify>();
         notify.icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(button.GameObject, 62, 22);
         return view;
@@ -248,7 +268,6 @@ public static class MainPopupTemplates
         FeatureId.ShopIAP => "SHOP_IAP",
         FeatureId.Bulletin => "BULLETIN",
         FeatureId.BattlePass => "BATTLE_PASS",
-        FeatureId.Subscription => "SUBSCRIPTION",
         _ => feature.ToString().ToUpperInvariant(),
     };
 }

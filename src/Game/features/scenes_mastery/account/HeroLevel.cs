@@ -153,7 +153,7 @@ public sealed class HeroLevelUpCmd : Command
             GrantRewards(config);
         }
         SendLevelUps(current, config);
-        ReportStatQuests(current);
+        ReportStatQuests(current, config);
     }
 
     /// <summary>One kept analytics event per level gained; a failing one is logged and the others still go.</summary>
@@ -186,9 +186,18 @@ public sealed class HeroLevelUpCmd : Command
         AddRewards.Dispatch(new AddRewardParameter(list, () => { }, false, RewardSource.CharacterLevelUp));
     }
 
-    private void ReportStatQuests(MainCharacterData hero)
+    private void ReportStatQuests(MainCharacterData hero, ConfigManager? config)
     {
-        var stats = HeroStats.Of(hero);
+        StatSheet stats;
+        try
+        {
+            stats = config is not null ? KV.Core.Gameplay.StatCalculator.ComputeStats(hero, config, null) : new StatSheet();
+        }
+        catch (KeyNotFoundException e)
+        {
+            Log.Warning("The stat quests cannot read the hero's stats: " + e.Message);
+            stats = new StatSheet();
+        }
         void Report(QuestEvent questEvent, QuestCookieName name, Func<string> value)
         {
             try
@@ -207,20 +216,6 @@ public sealed class HeroLevelUpCmd : Command
         Report(QuestEvent.REACH_DEF_LEVEL, QuestCookieName.StatValue, () => Stat(StatType.DefFlat));
         Report(QuestEvent.REACH_HERO_LEVEL, QuestCookieName.Number, () => ((int)hero.Level).ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
-}
-
-/// <summary>The hero's total stats; the stat calculator fills the sheet from level, items, gems and mastery.</summary>
-public static class HeroStats
-{
-    [ThreadStatic] private static Func<MainCharacterData, StatSheet>? _calculator;
-
-    public static Func<MainCharacterData, StatSheet> Calculator
-    {
-        get => _calculator ?? (static _ => new StatSheet());
-        set => _calculator = value;
-    }
-
-    public static StatSheet Of(MainCharacterData hero) => Calculator(hero);
 }
 
 /// <summary>The reward list of a range of level rows: one entry per kind whose sum is above zero.</summary>

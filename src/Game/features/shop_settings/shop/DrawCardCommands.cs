@@ -195,6 +195,11 @@ public abstract class BuyCardPackData(MainCharacterData player, ConfigManager co
 
     private CardPackPrice? Pack => config.Get<ShopCardConfig>().GetCardPackPrice(Scope);
 
+    /// <summary>The quantity the purchase popup starts at (at most today's remaining packs).</summary>
+    public int Initial { get; set; } = 1;
+
+    public override int InitialQuantity => Math.Max(1, Math.Min(Initial, MaxPurchase));
+
     public override string TitlePopup => LocalizedTerms.Resolve(TitleKey);
     public override string Tip => LocalizedTerms.Resolve("BUY_CARD_TIP1");
     public override int PurchaseCount => CardPacks.Bought(player, Scope);

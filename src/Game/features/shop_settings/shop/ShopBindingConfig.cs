@@ -6,8 +6,8 @@ using KV.Events;
 namespace KV.Feature.S;
 
 /// <summary>
-/// The shop's part of the main scene's context: its shared signals, its purchase commands, the store, the daily
-/// resets of its records and the configuration checks. The shop screens and their popups join it as they come.
+/// The shop's part of the main scene's context: its shared signals, its purchase commands and screens, the
+/// store, the daily resets of its records and the configuration checks.
 /// </summary>
 public sealed class ShopBindingConfig : BaseBindingConfig
 {
@@ -18,17 +18,29 @@ public sealed class ShopBindingConfig : BaseBindingConfig
         if (!injectionBinder.HasBinding<IStorePurchases>())
             injectionBinder.Bind<IStorePurchases>().ToValue(new OfflineStorePurchases()).CrossContext().ToInject(false);
         injectionBinder.Bind<ShowBoughtPopupSignal>().ToSingleton();
-        injectionBinder.Bind<ShowWatchVideoAdsPopupSignal>().ToSingleton();
+        // The video-ad offer binds its command earlier in the scene; a second binding would leave it without one.
+        if (!injectionBinder.HasBinding<ShowWatchVideoAdsPopupSignal>()) injectionBinder.Bind<ShowWatchVideoAdsPopupSignal>().ToSingleton();
         injectionBinder.Bind<ShowItemShopPopupSignal>().ToSingleton();
 
         commandBinder.Bind<BuyDiamondPackSignal>().To<BuyDiamondPackCmd>();
         commandBinder.Bind<DiamondPackBoughtSignal>().To<DiamondPackBoughtCmd>();
         commandBinder.Bind<DrawCardSignal>().To<DrawCardCmd>();
+        commandBinder.Bind<ShowBoughtPopupSignal>().To<ShowBoughtPopupCmd>();
+        commandBinder.Bind<SelectBannerSignal>().To<SelectBannerCmd>();
         commandBinder.Bind<OpenWorkshopSignal>().To<OpenWorkshopCmd>();
+        commandBinder.Bind<ShowHistoryPopupSignal>().To<ShowHistoryPopupCmd>();
+        commandBinder.Bind<ShowDirectShopPopupSignal>().To<ShowDirectShopPopupCmd>();
         commandBinder.Bind<ShowItemShopPopupSignal>().To<ShowWorkshopItemShopCmd>();
         commandBinder.Bind<BuyVideoShopItemSignal>().To<BuyVideoShopItemCmd>();
         commandBinder.Bind<BuyCardAllSignal>().To<BuyCardAllCmd>();
         commandBinder.Bind<BuyCardSpecificSignal>().To<BuyCardSpecificCmd>();
+        commandBinder.Bind<ShowFxDrawResultPopupSignal>().To<ShowFxDrawResultPopupCmd>();
+        commandBinder.Bind<ShowFxOpenChestPopupSignal>().To<ShowFxOpenChestPopupCmd>();
+        commandBinder.Bind<ShowBannerInfoPopupSignal>().To<ShowBannerInfoPopupCmd>();
+        if (commandBinder.GetBinding<ShowDrawBannerPopupSignal>() is null) commandBinder.Bind<ShowDrawBannerPopupSignal>().To<ShowDrawBannerPopupCmd>();
+
+        mediationBinder.Bind<BoughtPopup>().To<BoughtPopupMediator>();
+        mediationBinder.Bind<DirectShopItemContainer>().To<DirectShopItemContainerMediator>();
 
         RegisterResets();
         if (injectionBinder.TryGetInstance<MainCharacterData>(out var player) && injectionBinder.TryGetInstance<ConfigManager>(out var config))

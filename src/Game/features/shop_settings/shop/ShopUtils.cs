@@ -44,6 +44,8 @@ public static class ShopUtils
     /// <summary>The store's price text; when the store cannot give it, the error is logged and "$" + the configured price shown.</summary>
     public static string PriceText(float price, string productId, IStorePurchases store)
     {
+        // The offline store has no prices of its own: the configured one is the price, and nothing failed.
+        if (store is OfflineStorePurchases) return "$" + price.ToString(CultureInfo.InvariantCulture);
         try
         {
             return store.LocalizedPrice(productId);

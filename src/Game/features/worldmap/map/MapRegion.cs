@@ -122,14 +122,37 @@ public sealed class AdventureMapNode : IMapNode
     {
         if (GetNodeStatus() == NodeStatus.Lock)
         {
-            _binder.GetInstance<ShowTooltipPopupSignal>().Dispatch(new ShowTooltipParameter(LockedText(_dungeon), false));
+            var config = _binder.TryGetInstance<ConfigManager>(out var c) ? c : null;
+            _binder.GetInstance<ShowTooltipPopupSignal>().Dispatch(new ShowTooltipParameter(LockedText(_dungeon, Player, config), false));
             return;
         }
         _binder.GetInstance<ShowAdventureNodeInfoSignal>().Dispatch(new ShowAdventureNodeInfoParameter(_dungeon));
     }
 
-    /// <summary>What a locked node says when clicked.</summary>
-    public static string LockedText(DungeonId dungeon) => LocalizedTerms.Resolve("CLICK_NODE_LOCK");
+    /// <summary>What a locked node says when clicked: the stage whose clear opens it, or that it is locked when none does.</summary>
+    public static string LockedText(DungeonId dungeon, MainCharacterData? player, ConfigManager? config) =>
+        player is not null && config is not null && UnlockedBy(dungeon, player, config) is { } before
+            ? string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizedTerms.CLEAR_NODE_TO_OPEN, KV.Flow.DungeonNames.NameOf(before))
+            : LocalizedTerms.Resolve("CLICK_NODE_LOCK");
+
+    /// <summary>The adventure stage whose clear opens <paramref name="dungeon"/>: its side path's stage, or the one before it in the campaign.</summary>
+    public static DungeonId? UnlockedBy(DungeonId dungeon, MainCharacterData player, ConfigManager config)
+    {
+        if (WorldMapUtils.IsSideNode(dungeon))
+        {
+            var from = new DungeonId(dungeon.Map, (dungeon.Node - 1) / 100, dungeon.Difficulty);
+            return (dungeon.Node - 1) % 100 == 0 && Equals(WorldMapUtils.SideNodeUnlockedBy(from, config), dungeon) ? from : null;
+        }
+        var logic = WorldMapUtils.GetModeLogic(dungeon);
+        foreach (var difficulty in Enum.GetValues<Difficulty>())
+        {
+            foreach (var id in logic.ListIds(difficulty))
+            {
+                if (Equals(WorldMapUtils.NextUnlockable(id, player, config), dungeon)) return id;
+            }
+        }
+        return null;
+    }
 
     public string NodeName() =>
         GetNodeStatus() == NodeStatus.Lock ? "[b][/b]" : "[b][FFFFFFFF]" + WorldMapUtils.NodeLabel(_dungeon) + "[-][/b]";

@@ -90,7 +90,9 @@ public sealed class AdventureInfo : BasePopup
         {
             foreach (var row in rewards.GetFirstTimeRewards(id))
             {
-                if (KV.Core.Gameplay.RewardUtils.CreateRewardLogic(row.GetRewardType(), row.value, row.quantity, Config, allowShowRandom: true) is { } logic) first.Add(logic);
+                // A random reward shows what it draws for this hero (a design of the table), not a blank.
+                if (KV.Core.Gameplay.RewardUtils.CreateRewardLogic(row.GetRewardType(), row.value, row.quantity, Config, allowShowRandom: true) is { } logic)
+                    first.Add(logic.Generate(KV.Feature.E.EquipmentUtilities.CharacterOf(Player).Text, Config));
             }
             clear = DungeonClearRewards.Of(rewards, id);
         }

@@ -54,8 +54,6 @@ public class WMPopup : BasePopup
             OpenMap(CurrentMapId, CurrentDifficulty, CurrentNodeId, keepScroll: true);
         if (show is { OpenNodeInfo: true }) SelectNode(focus);
         KV.Feature.SFX.SoundController.Instance?.PlayMusic(KV.Core.Resources.BgmType.Main);
-        // The notices due on arrival at the map (a level-up, a feature newly unlocked) show over it.
-        if (binder.TryGetInstance<AutoShowPopupQueue>(out var queue)) queue.StartQueue(MainBackgroundKind.WorldMap, static () => { });
     }
 
     public void OpenMap(int map, Difficulty difficulty, int node, bool keepScroll)

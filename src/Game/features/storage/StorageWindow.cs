@@ -1,0 +1,294 @@
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Config;
+using KV.Content.Templates;
+using KV.Core.Popups;
+using KV.Core.Resources;
+using KV.Core.Text;
+using KV.Core.UI;
+using KV.ES;
+using KV.Feature.E;
+using KV.Feature.MS;
+
+namespace KV.Feature.SW;
+
+public enum StorageTabType
+{
+    Gem = 0,
+    SkillShard = 1,
+    Potion = 2,
+    Other = 3,
+}
+
+public sealed class ShowStorageSignal : Signal;
+
+/// <summary>How one holding shows in a storage cell: its reward look, its new mark, and what drawing it clears.</summary>
+public interface IStorageEntryAdapter
+{
+    AbsRewardLogic CreateRewardLogic();
+    bool IsNew();
+    void OnShown(MainCharacterData player, ConfigManager config);
+}
+
+/// <summary>The adapters of the holdings the game keeps: card, dust and fragment stocks.</summary>
+public static class StorageEntries
+{
+    public static IStorageEntryAdapter? AdapterOf(ICollectEntry entry) => entry switch
+    {
+        CardCollectData card => new CardAdapter(card),
+        DustStock dust => new StockAdapter(dust, () => new DustRewardLogic(dust.Amount)),
+        FragmentStock fragment => new StockAdapter(fragment, () => new FragmentRewardLogic(fragment.Amount)),
+        PotionItem potion => new PotionAdapter(potion),
+        _ => null,
+    };
+
+    /// <summary>
+    /// The holdings of a tab. The potion page lists the potion stocks that hold any; gems and skill shards come
+    /// with their features and show their empty text; the other page lists the card stocks (specific, then all),
+    /// the fragments and the dust, each while above 0.
+    /// </summary>
+    public static List<ICollectEntry> Of(StorageTabType tab, MainCharacterData player)
+    {
+        var list = new List<ICollectEntry>();
+        if (tab == StorageTabType.Potion) return player.ItemStorage.List(CollectType.Potion, null, HeldPotions.Instance);
+        if (tab != StorageTabType.Other) return list;
+        var inventory = player.InventoryData;
+        foreach (var type in new[] { CardType.Specific, CardType.All })
+        {
+            if (inventory.GetCardStock(type) is { Count: > 0 } card) list.Add(card);
+        }
+        if (inventory.FragmentStock.Amount > 0) list.Add(inventory.FragmentStock);
+        if (inventory.DustStock.Amount > 0) list.Add(inventory.DustStock);
+        return list;
+    }
+
+    /// <summary>Whether the tab holds something new.</summary>
+    public static bool HasNew(StorageTabType tab, MainCharacterData player) =>
+        Of(tab, player).Select(AdapterOf).Any(a => a?.IsNew() == true);
+
+    /// <summary>The storage button's dot: something new in any tab.</summary>
+    public static bool HasAnyNew(MainCharacterData player) => Enum.GetValues<StorageTabType>().Any(t => HasNew(t, player));
+
+    private sealed class CardAdapter(CardCollectData card) : IStorageEntryAdapter
+    {
+        public AbsRewardLogic CreateRewardLogic() => new CardRewardLogic(card.CardType, card.Count);
+        public bool IsNew() => card.IsNew;
+        public void OnShown(MainCharacterData player, ConfigManager config) => card.ClearNew();
+    }
+
+    private sealed class PotionAdapter(PotionItem potion) : IStorageEntryAdapter
+    {
+        public AbsRewardLogic CreateRewardLogic() => new PotionRewardLogic(potion.GetPotionType(), potion.GetQuantity());
+        public bool IsNew() => potion.IsNew;
+        public void OnShown(MainCharacterData player, ConfigManager config) => potion.ClearNew();
+    }
+
+    private sealed class HeldPotions : ICollectFilter
+    {
+        public static readonly HeldPotions Instance = new();
+        public bool IsSuitableConditions(ICollectEntry entry) => entry is PotionItem { } potion && potion.GetQuantity() > 0;
+    }
+
+    private sealed class StockAdapter(MaterialStock stock, Func<AbsRewardLogic> reward) : IStorageEntryAdapter
+    {
+        public AbsRewardLogic CreateRewardLogic() => reward();
+        public bool IsNew() => stock.Buy;
+        public void OnShown(MainCharacterData player, ConfigManager config) => stock.ClearNewFlag();
+    }
+}
+
+/// <summary>
+/// Everything the player holds that is not equipment, in four tabs: a scrolled grid of cells (a tap shows the
+/// item's information), the tab's empty text, and red dots on the tabs holding something new. Drawing a cell
+/// clears that holding's new flag; the mark drawn stays until the cell is drawn again.
+/// </summary>
+public sealed class StorageWindow : BasePopup
+{
+    [Inject] public MainCharacterData PlayerData { get; set; } = null!;
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+
+    /// <summary>The scrolled grid of the tab's holdings.</summary>
+    public StorageInventoryView? inventory;
+    public readonly UISprite?[] tabButtons = new UISprite?[4];
+    public readonly GameObject?[] tabDots = new GameObject?[4];
+    public UILabel? lbEmpty;
+
+    public StorageTabType CurrentTab { get; private set; } = StorageTabType.Gem;
+
+    /// <summary>The cells of the grid's rows, row by row, and the new mark of each.</summary>
+    public IReadOnlyList<ItemView> cells => Cells().Select(c => c.item!).ToList();
+    public IReadOnlyList<GameObject> newMarks => Cells().Select(c => c.newMark!).ToList();
+
+    // The shown rows in list order, and their cells that show a holding.
+    private IEnumerable<StorageCell> Cells() =>
+        inventory?.wrap?.Rows.Where(r => r.GameObject.ActiveSelf).OrderBy(r => r.RowIndex).SelectMany(r => r.Cells).OfType<StorageCell>()
+            .Where(c => c.GameObject.ActiveSelf && c.Item is not null && c.item is not null && c.newMark is not null) ?? [];
+
+    public override bool EnableBack() => true;
+
+    protected override void OnShowPopup<T>(T parameter) => OnSelectTab(CurrentTab);
+
+    public void OnSelectTab(StorageTabType tab)
+    {
+        CurrentTab = tab;
+        if (!Registered) return;
+        var entries = StorageEntries.Of(tab, PlayerData).Where(e => StorageEntries.AdapterOf(e) is not null).ToList();
+        var shown = entries.Count;
+        if (inventory is not null)
+        {
+            inventory.window = this;
+            inventory.Show(entries);
+        }
+        if (lbEmpty is not null)
+        {
+            lbEmpty.GameObject.SetActive(shown == 0);
+            lbEmpty.Text = LocalizedTerms.Resolve("STORAGE_" + tab.ToString().ToUpperInvariant() + "_EMPTY");
+        }
+        for (var i = 0; i < tabButtons.Length; i++)
+        {
+            var selected = (StorageTabType)i == tab;
+            if (tabButtons[i] is { } button)
+            {
+                button.SpriteName = selected ? "btn_1" : "btn_default";
+                button.Color = selected ? Color.White : KV.Feature.BP.BattlePassTemplates.Unselected;
+            }
+            tabDots[i]?.SetActive(!selected && StorageEntries.HasNew((StorageTabType)i, PlayerData));
+        }
+    }
+}
+
+/// <summary>Opens the storage window and counts the account's first look at its inventory.</summary>
+public sealed class ShowStoragePopupCmd : ShowPopupCmd
+{
+    public const string FirstTimeKey = "Coreloop_ViewInventoryFirstTime";
+
+    public override string GetAssetPath() => UiPaths.StoragePopup;
+    public override UiLayer GetCamera() => UiLayer.UI_1;
+
+    public override void Execute()
+    {
+        GetOrCreatePopup<StorageWindow>().Show(new EmptyPopupParameter());
+        try
+        {
+            if (!InjectionBinder.TryGetInstance<UserData>(out var user) || !InjectionBinder.TryGetInstance<MainCharacterData>(out var hero)) return;
+            InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics);
+            OncePerAccount.Send(metrics, user.MetricData, FirstTimeKey, t => t.Track(FirstTimeKey, ProgressParameters.CommonParameters(hero)));
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+}
+
+/// <summary>The red dot of the hub's storage button; it looks again every second while shown.</summary>
+public sealed class StorageIconNotify : AbsNotify
+{
+    [Inject] public MainCharacterData? MainCharacterData { get; set; }
+
+    public override bool IsNotify() => MainCharacterData is { } player && StorageEntries.HasAnyNew(player);
+
+    protected override float CheckInterval() => 1f;
+}
+
+public sealed class StorageBindingConfig : BaseBindingConfig
+{
+    public override void MapBindings(IInjectionBinder injectionBinder, ICommandBinder commandBinder, IMediationBinder mediationBinder) =>
+        commandBinder.Bind<ShowStorageSignal>().To<ShowStoragePopupCmd>();
+}
+
+public static class StorageTemplates
+{
+    public const int PerRow = 10, Rows = 3, CellSize = 114;
+    public const string CellPath = "UIPrefabs/Storage/StorageCell";
+
+    /// <summary>A storage cell: the shared item cell with its new mark.</summary>
+    [Template(CellPath)]
+    private static GameObject Cell()
+    {
+        var root = UiKit.Root("StorageCell");
+        var cell = ScenesTemplates.Cell(root, 104, 3, 0, 0);
+        var mark = UiKit.Sprite(cell.GameObject, "NewMark", "icon_notify", 20, 20, 12, 42, 42, UISpriteType.Simple);
+        mark.Color = new Color(0.95f, 0.3f, 0.25f);
+        return root;
+    }
+
+    [Template(UiPaths.StoragePopup)]
+    private static GameObject Build()
+    {
+        var root = UiKit.Root("StorageWindow");
+        var popup = root.AddComponent<StorageWindow>();
+        PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("STORAGE_INVENTORY"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
+        foreach (var tab in Enum.GetValues<StorageTabType>())
+        {
+            var i = (int)tab;
+            var button = UiKit.Button(root, "btn_tab_" + tab, LocalizedTerms.Resolve("STORAGE_TAB_" + tab.ToString().ToUpperInvariant()), 155, 52, 3, -490 + i * 165, 212);
+            popup.tabButtons[i] = button;
+            popup.tabDots[i] = KV.Feature.BP.BattlePassTemplates.Dot(button.GameObject, 66, 16);
+            UiKit.OnClick(button.GameObject, _ => popup.OnSelectTab(tab));
+        }
+        // Three rows of ten show at once; more scroll.
+        var scroll = UiKit.Child(root, "InventoryGrid", 0, -4);
+        var panel = UiKit.Panel(scroll, 1);
+        panel.Clipping = UIClipping.SoftClip;
+        panel.BaseClipRegion = new System.Numerics.Vector4(0, 0, PerRow * CellSize, Rows * CellSize);
+        var view = scroll.AddComponent<UIScrollView>();
+        view.Movement = UIScrollMovement.Vertical;
+        var holder = UiKit.Child(root, "Inventory");
+        holder.SetActive(false);
+        popup.inventory = holder.AddComponent<StorageInventoryView>();
+        popup.inventory.scrollView = view;
+        popup.inventory.window = popup;
+        holder.SetActive(true);
+        popup.lbEmpty = UiKit.Label(root, "lb_empty", string.Empty, TextSizes.Body, 3, 0, 0, 800, 40, UIStyle.TextDim);
+        return root;
+    }
+}
+
+/// <summary>The storage grid: ten columns of the storage cell.</summary>
+public sealed class StorageLayout : InventoryGridLayout
+{
+    public override int Columns() => StorageTemplates.PerRow;
+    public override int CellSize() => StorageTemplates.CellSize;
+    public override string CellTemplatePath() => StorageTemplates.CellPath;
+    public override InventItemView CreateCellView(GameObject cell)
+    {
+        var view = (StorageCell)CachedWidgetTransfer.ApplyCachedWidgets(cell, typeof(StorageCell));
+        view.item = cell.GetComponentInChildren<ItemView>(true);
+        view.newMark = cell.GetComponentsInChildren<UISprite>(true).FirstOrDefault(s => s.GameObject.Name == "NewMark")?.GameObject;
+        return view;
+    }
+}
+
+public sealed class StorageInventoryView : InventoryView
+{
+    private readonly StorageLayout _layout = new();
+
+    public StorageWindow? window;
+
+    public override InventoryGridLayout Layout() => _layout;
+    public override int LeftInset() => StorageTemplates.CellSize / 2;
+    public override float Scale() => 1f;
+
+    public override void OnShown(List<ICollectEntry> list) { }
+}
+
+/// <summary>One storage cell: the holding's reward look and its new mark; drawing it clears the holding's new flag.</summary>
+public sealed class StorageCell : InventItemView
+{
+    public ItemView? item;
+    public GameObject? newMark;
+
+    public override void InitCell() { }
+
+    public override void ShowItem(ICollectEntry entry)
+    {
+        var window = GameObject.GetComponentInParent<StorageWindow>(true);
+        if (StorageEntries.AdapterOf(entry) is not { } adapter || window is null || item is null) return;
+        item.GameObject.SetActive(true);
+        item.ShowReward(adapter.CreateRewardLogic(), window.PlayerData, window.ConfigManager);
+        newMark?.SetActive(adapter.IsNew());
+        adapter.OnShown(window.PlayerData, window.ConfigManager);
+    }
+}

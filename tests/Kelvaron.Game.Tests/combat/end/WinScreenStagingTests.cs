@@ -1,0 +1,99 @@
+using Kelvaron.Game.Tests.Driver;
+using KV.Combat.End;
+using KV.Config;
+using KV.ES;
+using KV.Feature.DS;
+
+namespace Kelvaron.Game.Tests.Combat.End;
+
+/// <summary>The win screen shows itself step by step: stars, then the bar and the rewards, then its buttons.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class WinScreenStagingTests
+{
+    private static DungeonWinPopup? Open(GameDriver game) => game.TopmostPopup as DungeonWinPopup;
+
+    [Fact]
+    public void Stars_light_one_by_one_then_the_rewards_appear_a_quarter_second_apart_and_the_buttons_come_last()
+    {
+        using var game = WinScreen.NewPlayerInDungeon();
+        game.WinFight();
+        Assert.True(game.Until(() => Open(game) is not null));
+        var win = Open(game)!;
+        Assert.Equal(3, win.Result!.starCount);
+        Assert.False(win.ButtonsShown);
+        Assert.Null(game.Object("btn_back"));
+
+        // Stars: one, then each 0.3 s later.
+        Assert.True(game.Until(() => win.StarsShown == 1, 30));
+        game.Step(9);
+        Assert.Equal(1, win.StarsShown);
+        Assert.True(game.Until(() => win.StarsShown == 2, 15));
+        Assert.True(game.Until(() => win.StarsShown == 3, 25));
+        Assert.False(win.expBar!.Finished);
+
+        // The rewards: experience and gold first (the clear's and the first clear's gold), then the first clear's
+        // other rewards with their marker, 0.25 s apart.
+        Assert.True(game.Until(() => win.Reveals.Count > 0, 40));
+        var reveals = win.Reveals;
+        Assert.IsType<KV.Feature.E.ExpRewardLogic>(reveals[0].Reward.Reward);
+        Assert.IsType<KV.Feature.E.GoldRewardLogic>(reveals[1].Reward.Reward);
+        Assert.All(reveals.Skip(2), r => Assert.True(r.FirstTime));
+        Assert.True(game.Until(() => reveals[0].Revealed, 5));
+        Assert.False(reveals[1].Revealed);
+        Assert.True(game.Until(() => reveals[1].Revealed, 20));
+        Assert.False(reveals[2].Revealed);
+        Assert.True(game.Until(() => reveals.All(r => r.Revealed), 20 * reveals.Count));
+
+        // The bar fills to the level the clear's experience gives, through each level-up; only then the buttons show.
+        Assert.True(win.Result.levelAfter > win.Result.levelBefore);
+        Assert.True(game.Until(() => win.ButtonsShown, 600));
+        Assert.True(win.expBar.Finished);
+        Assert.Equal((int)win.Result.levelAfter - (int)win.Result.levelBefore, win.expBar.LevelUps);
+        Assert.Equal(ExpBarView.FractionOf(win.Result.levelAfter), win.expBar.Fill, 3);
+        Assert.Equal(ExpBarView.LevelText((int)win.Result.levelAfter), win.expBar.lbLevel!.Text);
+        Assert.NotNull(game.Object("btn_back"));
+    }
+
+    [Fact]
+    public void Next_on_the_last_node_looks_disabled_and_pressed_says_so_and_stays()
+    {
+        DungeonSelectorLaunch.RequestFight(new DungeonId(1, 6, Difficulty.Normal));
+        using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
+        Assert.True(game.Arrived("Dungeon"));
+        game.Step(30);
+        game.WinFight();
+        Assert.True(game.Until(() => Open(game) is { ButtonsShown: true }, 1800));
+        var win = Open(game)!;
+        Assert.Null(win.NextDungeon());
+        var next = game.Object("btn_next")!;
+        Assert.Equal("btn_cancel_grey", next.GetComponent<Kelvaron.Widgets.UISprite>()!.SpriteName);
+
+        game.Click(next);
+        game.Step(5);
+        Assert.Same(win, Open(game));
+        Assert.Equal("Dungeon", game.ActiveScene);
+        Assert.Equal(KV.Core.Text.LocalizedTerms.REACHED_HIGHEST_ADVENTURE_NODE, game.Label("NextMessage"));
+    }
+
+    [Theory]
+    [InlineData(0.45f, "45%")]
+    [InlineData(0.456f, "45.6%")]
+    [InlineData(0.25f, "25%")]
+    [InlineData(0f, "0%")]
+    public void The_percent_shows_a_tenth_only_when_the_fill_has_one(float fill, string text) =>
+        Assert.Equal(text, ExpBarView.PercentText(fill).Replace(" ", string.Empty));
+
+    [Fact]
+    public void Rewards_of_one_kind_that_add_up_share_a_cell_and_the_granted_rewards_keep_their_amounts()
+    {
+        var a = new KV.Feature.E.ExpRewardLogic(30);
+        var b = new KV.Feature.E.ExpRewardLogic(50);
+        var gold = new KV.Feature.E.GoldRewardLogic(7);
+        var merged = DungeonWinPopup.Merge([a, gold, b]);
+        Assert.Equal(2, merged.Count);
+        Assert.Same(a, merged[0].Reward);
+        Assert.Equal(80, merged[0].Quantity);
+        Assert.Equal(7, merged[1].Quantity);
+        Assert.Equal(30, a.Quantity());
+    }
+}

@@ -1,0 +1,300 @@
+using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Driver;
+using KV.Config;
+using KV.Core.Text;
+using KV.ES;
+using KV.Feature.BP;
+using KV.Feature.MS;
+
+namespace Kelvaron.Game.Tests.Features.BattlePass;
+
+/// <summary>The battle pass as a new player meets it on the hub after the first fight.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class BattlePassPlayTests : IDisposable
+{
+    private readonly GameDriver _game = GameDriver.Boot();
+
+    public void Dispose() => _game.Dispose();
+
+    private MainCharacterData Hero => _game.Get<MainCharacterData>();
+    private ConfigManager Config => _game.Get<ConfigManager>();
+    private BattlePassSeasonData Season => BattlePassUtils.GetSeasonData(Hero, Config);
+
+    /// <summary>A signal or model of the scene on screen.</summary>
+    private T Scene<T>() => _game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<T>();
+
+    private T? Shown<T>() where T : Behaviour => _game.Find<T>() is { GameObject.ActiveInHierarchy: true } shown ? shown : null;
+
+    private MainPopup ReachHub()
+    {
+        Assert.True(_game.UntilTitleReady());
+        _game.Tap();
+        Assert.True(_game.Arrived("CharacterSelection"));
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(_game, SelectableHero.Vodire);
+        Assert.True(_game.Arrived("Dungeon"));
+        _game.WinFight();
+        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
+        Assert.True(_game.Arrived("Main"));
+        Assert.True(_game.Until(() => Shown<MainPopup>() is not null, 120));
+        _game.Step(5);
+        return Shown<MainPopup>()!;
+    }
+
+    private BattlePassPopup OpenBattlePass()
+    {
+        _game.Click(_game.Object("btn_BattlePass")!);
+        Assert.True(_game.Until(() => Shown<BattlePassPopup>() is { Registered: true }));
+        _game.Step(3);
+        return Shown<BattlePassPopup>()!;
+    }
+
+    /// <summary>The back key on whatever shows above the popup of class T (a reward shown, an item's details).</summary>
+    private void CloseDownTo<T>() where T : KV.Core.Popups.BasePopup
+    {
+        for (var i = 0; i < 5 && _game.TopmostPopup is { } top && top is not T; i++)
+        {
+            _game.Step(30);
+            _game.Press(Key.Escape);
+        }
+        _game.Step(2);
+    }
+
+    /// <summary>The texts of the toasts shown from now on.</summary>
+    private List<string> Toasts()
+    {
+        var toasts = new List<string>();
+        Scene<KV.Feature.TT.ShowTooltipPopupSignal>().AddListener(p => toasts.Add(p.Text));
+        return toasts;
+    }
+
+    [Fact]
+    public void The_first_fight_fills_a_season_quest_whose_claim_levels_the_pass_and_the_level_reward_is_claimed_once()
+    {
+        ReachHub();
+        var popup = OpenBattlePass();
+        Assert.Equal(0, BattlePassUtils.GetLevel(Hero, Config));
+
+        _game.Click(_game.Object("btn_tab_Quest")!);
+        _game.Click(_game.Object("btn_quest_Main")!);
+        _game.Step(2);
+        var quests = popup.questContainer!;
+        var row = quests.rows.First(r => r.GameObject.ActiveSelf && r.Quest!.IsClaimable());
+        _game.Click(row.btnClaim!);
+        Assert.True(_game.Until(() => Shown<BattlePassLevelUpPopup>() is not null));
+        _game.Step(5);
+        Assert.IsType<BattlePassLevelUpPopup>(_game.TopmostPopup); // experience shows as the level, not in a reward popup
+        Assert.Equal(1, BattlePassUtils.GetLevel(Hero, Config));
+        Assert.Equal(150, Season.Exp);
+        Assert.Contains(quests.rows, r => r.Quest is { } q && q.IsClaimed() && r.claimedMark!.ActiveSelf); // claimed ones sort last
+
+        _game.Press(Key.Escape); // too soon: the level-up stays
+        Assert.NotNull(Shown<BattlePassLevelUpPopup>());
+        _game.Step(40);
+        _game.Press(Key.Escape);
+        Assert.True(_game.Until(() => Shown<BattlePassLevelUpPopup>() is null));
+
+        _game.Click(_game.Object("btn_tab_Reward")!);
+        _game.Step(2);
+        var levelOne = popup.rewardContainer!.rows[0];
+        var slot = levelOne.normal!.slots[0]!;
+        Assert.True(slot.IsClaimable);
+        var gold = (int)Hero.Gold.Value;
+        _game.Click(slot.cell!);
+        _game.Step(2);
+        Assert.True(Season.IsClaimed(BattlePassTrackType.Normal, 1, 0));
+        Assert.Equal(gold + 310, (int)Hero.Gold.Value);
+        Assert.True(slot.claimedMark!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Claims_are_refused_with_their_reason_until_the_level_and_the_premium_pass_allow_them()
+    {
+        ReachHub();
+        var popup = OpenBattlePass();
+        var toasts = Toasts();
+        var claim = Scene<ClaimBattlePassRewardSignal>();
+
+        claim.Dispatch(new ClaimBattlePassRewardParameter(BattlePassTrackType.Normal, 1, 0));
+        Assert.Equal(LocalizedTerms.Resolve(BattlePassUtils.NotEnoughLevel), toasts[^1]);
+
+        Season.AddExp(100, RewardSource.BattlePassMainQuest); // level 1
+        var premiumSlot = popup.rewardContainer!.rows[0].premium!.slots[0]!;
+        popup.rewardContainer.Refresh();
+        Assert.True(premiumSlot.lockOverlay!.ActiveSelf);
+        var diamonds = (int)Hero.Diamond.Value;
+        _game.Click(premiumSlot.cell!); // a locked reward only shows what it is
+        _game.Step(2);
+        Assert.Equal(diamonds, (int)Hero.Diamond.Value);
+        Assert.False(Season.IsClaimed(BattlePassTrackType.Premium, 1, 0));
+        claim.Dispatch(new ClaimBattlePassRewardParameter(BattlePassTrackType.Premium, 1, 0));
+        Assert.Equal(LocalizedTerms.Resolve(BattlePassUtils.NeedPremium), toasts[^1]);
+        Assert.Equal(diamonds, (int)Hero.Diamond.Value);
+
+        claim.Dispatch(new ClaimBattlePassRewardParameter(BattlePassTrackType.Normal, 1, 0));
+        claim.Dispatch(new ClaimBattlePassRewardParameter(BattlePassTrackType.Normal, 1, 0));
+        Assert.Equal(LocalizedTerms.Resolve(BattlePassUtils.AlreadyClaimed), toasts[^1]);
+        CloseDownTo<BattlePassPopup>();
+
+        // The premium pass through the offline store: the button buys it, and every reached premium reward opens.
+        _game.Click(_game.Object("btn_buyPremium")!);
+        _game.Step(2);
+        Assert.False(BattlePassUtils.IsPremiumUnlocked(Hero, Config)); // not before the offline purchase is confirmed
+        _game.Click(Shown<KV.Scenes.TwoButtonPopup>()!.btnConfirm!);
+        _game.Step(2);
+        Assert.True(BattlePassUtils.IsPremiumUnlocked(Hero, Config));
+        Assert.False(popup.nameContainer!.buyButton!.ActiveSelf);
+        Assert.False(premiumSlot.lockOverlay.ActiveSelf);
+        Assert.True(premiumSlot.IsClaimable);
+        _game.Click(premiumSlot.cell!);
+        _game.Step(2);
+        Assert.True(Season.IsClaimed(BattlePassTrackType.Premium, 1, 0));
+        Assert.Equal(diamonds + 21, (int)Hero.Diamond.Value);
+    }
+
+    [Fact]
+    public void A_premium_purchase_is_granted_once_per_confirmed_transaction()
+    {
+        ReachHub();
+        var purchased = Scene<BattlePassPremiumPurchasedSignal>();
+        var changes = 0;
+        Scene<BattlePassPremiumChangedSignal>().AddListener(() => changes++);
+        purchased.Dispatch("t1");
+        purchased.Dispatch("t1");
+        purchased.Dispatch("t2");
+        Assert.True(Season.PremiumUnlocked);
+        Assert.Equal(1, changes);
+    }
+
+    [Fact]
+    public void Levels_are_bought_with_diamonds_clipped_to_the_top_and_refused_without_enough_diamonds()
+    {
+        ReachHub();
+        OpenBattlePass();
+        _game.Click(_game.Object("btn_buyLevel")!);
+        Assert.True(_game.Until(() => Shown<BattlePassBuyLevelPopup>() is not null));
+        var shop = Shown<BattlePassBuyLevelPopup>()!;
+        Assert.Equal(5, shop.Count); // up to level 5, the first with two premium rewards
+        Assert.Equal("250", shop.lbPrice!.Text);
+
+        var diamonds = (int)Hero.Diamond.Value;
+        Assert.True(diamonds < 250);
+        _game.Click(_game.Object("btn_purchase")!);
+        _game.Step(2);
+        Assert.Equal(0, Season.Exp);
+        Assert.Equal(diamonds, (int)Hero.Diamond.Value);
+        Assert.NotNull(Shown<BattlePassBuyLevelPopup>());
+
+        for (var i = 0; i < 4; i++) _game.Click(_game.Object("btn_minus")!);
+        Assert.Equal(1, shop.Count);
+        _game.Click(_game.Object("btn_minus")!);
+        Assert.Equal(1, shop.Count);
+        _game.Click(_game.Object("btn_purchase")!);
+        Assert.True(_game.Until(() => Shown<BattlePassBuyLevelPopup>() is null));
+        Assert.Equal(100, Season.Exp);
+        Assert.Equal(diamonds - 50, (int)Hero.Diamond.Value);
+        Assert.True(_game.Until(() => Shown<BattlePassLevelUpPopup>() is not null));
+
+        // Near the top only the levels left are bought.
+        var max = BattlePassUtils.GetMaxLevel(Config);
+        Season.AddExp((max - 2) * 100, RewardSource.BattlePassMainQuest);
+        Hero.AddDiamond(1000, RewardSource.AdventureWin);
+        Scene<BuyBattlePassLevelSignal>().Dispatch(10);
+        Assert.Equal(max, BattlePassUtils.GetLevel(Hero, Config));
+        Assert.Equal(max * 100, Season.Exp);
+    }
+
+    [Fact]
+    public void Daily_quest_experience_stops_at_the_weekly_cap_while_other_sources_do_not()
+    {
+        ReachHub();
+        var add = Scene<AddBattlePassExpSignal>();
+        var changes = 0;
+        Scene<BattlePassExpChangedSignal>().AddListener(() => changes++);
+        add.Dispatch(450, RewardSource.BattlePassWeeklyQuest);
+        add.Dispatch(80, RewardSource.BattlePassDailyQuest);
+        Assert.Equal(500, Season.Exp);
+        Assert.Equal(500, Season.WeeklyExp);
+        add.Dispatch(80, RewardSource.BattlePassDailyQuest);
+        Assert.Equal(2, changes);
+        add.Dispatch(80, RewardSource.BattlePassMainQuest);
+        Assert.Equal(580, Season.Exp);
+        Assert.Equal(500, Season.WeeklyExp);
+    }
+
+    [Fact]
+    public void A_video_ad_from_the_hubs_coin_pill_pays_coins_and_counts_against_the_day()
+    {
+        var hub = ReachHub();
+        var coins = KV.Feature.VP.VideoPointUtils.Coins(Hero);
+        var coinEntry = hub.resources!.Entry(ResourceType.VideoCoin)!;
+        _game.Click(coinEntry.Plus ?? coinEntry.Root);
+        Assert.True(_game.Until(() => Shown<KV.Feature.VP.WatchVideoAdsPopup>() is not null));
+        _game.Click(_game.Object("btn_watch")!);
+        // The offline ad plays for a short while of real time before it reports its reward.
+        var watching = System.Diagnostics.Stopwatch.StartNew();
+        while (Hero.VideoPointData.WatchCount == 0 && watching.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            _game.Step();
+            Thread.Sleep(5);
+        }
+        Assert.Equal(1, Hero.VideoPointData.WatchCount);
+        var gained = KV.Feature.VP.VideoPointUtils.Coins(Hero) - coins;
+        Assert.InRange(gained, Config.GameConstants.minVideoCoinObtainWhenWatchAd, Config.GameConstants.maxVideoCoinObtainWhenWatchAd);
+        Assert.NotNull(Shown<KV.Feature.VP.WatchVideoAdsPopup>()); // the offer stays open after an ad
+    }
+
+    [Fact]
+    public void The_reward_list_opens_at_its_start_for_a_new_pass_and_where_it_was_left_afterwards()
+    {
+        ReachHub();
+        var popup = OpenBattlePass();
+        var scroll = popup.rewardContainer!.scrollView!;
+        Assert.InRange(scroll.Transform.LocalPosition.X, -20, 0); // level 1 at the left edge
+        scroll.MoveAbsolute(new System.Numerics.Vector3(-600, 0, 0));
+        _game.Press(Key.Escape);
+        Assert.True(_game.Until(() => Shown<BattlePassPopup>() is null));
+        popup = OpenBattlePass();
+        Assert.Equal(-600, popup.rewardContainer!.scrollView!.Transform.LocalPosition.X);
+    }
+
+    [Fact]
+    public void A_choose_one_reward_lets_the_player_pick_a_cancelled_choice_records_nothing_and_the_pick_is_granted()
+    {
+        ReachHub();
+        Season.AddExp(1000, RewardSource.BattlePassPurchaseLevel); // level 10
+        Scene<BattlePassPremiumPurchasedSignal>().Dispatch("test");
+        var popup = OpenBattlePass();
+        var slot = popup.rewardContainer!.rows[9].premium!.slots[1]!;
+        Assert.True(slot.IsClaimable);
+        // Dragged to the left until level 10 shows.
+        var from = _game.ScreenPositionOf(popup.rewardContainer.rows[4].normal!.slots[0]!.cell!.GameObject);
+        _game.Hold(from);
+        for (var i = 1; i <= 20; i++)
+        {
+            _game.MoveTo(from - new System.Numerics.Vector2(40 * i, 0));
+            _game.Step();
+        }
+        _game.Release();
+        _game.Step(60);
+
+        _game.Click(slot.cell!);
+        Assert.True(_game.Until(() => Shown<SelectionRewardPopup>() is not null));
+        var choice = Shown<SelectionRewardPopup>()!;
+        var options = Math.Min(SelectionRewardPopup.Rows, Config.Get<KV.Config.RewardConfig>().GetSelectionOptions(1).Count);
+        Assert.Equal(options, choice.rows.Count(r => r.GameObject.ActiveSelf));
+        _game.Press(Key.Escape); // no pick
+        _game.Step(5);
+        Assert.False(Season.IsClaimed(BattlePassTrackType.Premium, 10, 1));
+
+        var diamonds = (int)Hero.Diamond.Value;
+        _game.Click(slot.cell!);
+        Assert.True(_game.Until(() => Shown<SelectionRewardPopup>() is not null));
+        var diamondRow = choice.rows.First(r => r.Reward is KV.Feature.E.DiamondRewardLogic);
+        _game.Click(diamondRow.GameObject);
+        Assert.True(_game.Until(() => Shown<ItemInfoPopup>() is not null));
+        _game.Click(Shown<ItemInfoPopup>()!.button!);
+        _game.Step(5);
+        Assert.True(Season.IsClaimed(BattlePassTrackType.Premium, 10, 1));
+        Assert.Equal(diamonds + 50, (int)Hero.Diamond.Value);
+    }
+}

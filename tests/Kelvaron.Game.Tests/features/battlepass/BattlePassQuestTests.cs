@@ -1,0 +1,70 @@
+using Kelvaron.Game.Tests.Config;
+using Kelvaron.Game.Tests.Features.Subscription;
+using KV.Config;
+using KV.Core.Mathematics;
+using KV.ES;
+using KV.Feature.BP;
+
+namespace Kelvaron.Game.Tests.Features.BattlePass;
+
+/// <summary>Battle pass quests on a small table: deadlines from the season start, claimability and the list order.</summary>
+public sealed class BattlePassQuestTests : IDisposable
+{
+    private readonly SettableClock _clock = new(new DateTime(2027, 3, 4, 12, 0, 0, DateTimeKind.Utc), TimeSpan.Zero);
+
+    public BattlePassQuestTests() => TimeUtils.DeviceClock = _clock;
+
+    public void Dispose() => TimeUtils.DeviceClock = null;
+
+    private static string Quest(int id, string metric, int count, float days) =>
+        $"{{ \"id\": {id}, \"localizeKey\": \"q{id}\", \"metricId\": \"{metric}\", \"count\": {count}, \"enable\": true, \"exp\": 50, \"lifeTime\": {days.ToString(System.Globalization.CultureInfo.InvariantCulture)} }}";
+
+    private static ConfigManager Config(string events)
+    {
+        var loader = ConfigFixtures.Complete();
+        loader.Files["EventConfig"] = "{ \"events\": { " + events + " } }";
+        loader.Files["BattlePassConfig"] = "{ \"constant\": { \"1\": { \"expPerLevel\": 100, \"maxLevel\": 1, \"weeklyLvCap\": 5 } }, " +
+            "\"normalRewards\": { \"1_a\": { \"level\": 1, \"rewardType\": \"Gold\", \"rewardValue\": 1, \"rewardQuantity\": 1 } }, " +
+            "\"premiumRewards\": { \"1_a\": { \"level\": 1, \"rewardType\": \"Gold\", \"rewardValue\": 1, \"rewardQuantity\": 1 } }, " +
+            "\"main\": [ " + Quest(1, "CLEAR_A_DUNGEON", 1, 2) + ", " + Quest(2, "CLEAR_A_DUNGEON", 2, 0) + ", " + Quest(3, "KILL_A_MONSTER", 4, 10) + ", " +
+            Quest(4, "KILL_A_MONSTER", 4, 0) + " ] }";
+        return ConfigFixtures.LoadReady(loader);
+    }
+
+    private const string SeasonFromMarch1 = "\"1\": { \"eventId\": 7, \"eventType\": \"BattlePass\", \"startTime\": \"03/01/2027\", \"endTime\": \"04/01/2027\" }";
+
+    [Fact]
+    public void A_quest_past_its_days_since_the_season_start_is_expired_never_claimable_and_sorts_after_those_without_a_deadline()
+    {
+        var config = Config(SeasonFromMarch1);
+        var player = new MainCharacterData();
+        var tracker = KV.Feature.Q.BattlePassQuests.Create(config, player);
+        tracker.ReportQuestEvent(KV.Events.QuestEvent.CLEAR_A_DUNGEON, 1);
+        tracker.ReportQuestEvent(KV.Events.QuestEvent.KILL_A_MONSTER, 3);
+
+        var quests = BattlePassUtils.GetQuests(BattlePassQuestType.Main, config, tracker);
+        var two = quests.Single(q => q.GetId() == 1); // 2 days from 1 March: over on the 4th
+        Assert.True(two.IsCompleted());
+        Assert.True(two.IsExpired());
+        Assert.False(two.IsClaimable());
+        Assert.False(quests.Single(q => q.GetId() == 2).IsClaimable()); // 1 of 2
+        Assert.Equal(7, player.BattlePassData.Seasons.Single().SeasonId); // the progress sits in the season's record
+
+        // Closest deadline first (id 3, ten days), then no deadline by progress (4 at 3/4 before 2 at 1/2), then expired.
+        Assert.Equal([3, 4, 2, 1], BattlePassQuestContainer.Sorted(quests, TimeUtils.Now()).Select(q => q.GetId()));
+    }
+
+    [Fact]
+    public void Without_a_running_season_the_quests_are_closed_and_have_no_deadline()
+    {
+        var config = Config(SeasonFromMarch1.Replace("04/01/2027", "03/02/2027", StringComparison.Ordinal));
+        var player = new MainCharacterData();
+        var tracker = KV.Feature.Q.BattlePassQuests.Create(config, player);
+        tracker.ReportQuestEvent(KV.Events.QuestEvent.CLEAR_A_DUNGEON, 5);
+        var quests = BattlePassUtils.GetQuests(BattlePassQuestType.Main, config, tracker);
+        Assert.All(quests, q => Assert.False(q.IsCompleted()));
+        Assert.All(quests, q => Assert.False(q.GetDeadline(out _)));
+        Assert.Equal(-1, player.BattlePassData.Seasons.Single().SeasonId);
+        Assert.False(BattlePassUtils.HasAnyClaimableQuest(config, tracker));
+    }
+}

@@ -1,0 +1,246 @@
+using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Driver;
+using Kelvaron.Game.Tests.Features.CharacterScreens;
+using KV.Config;
+using KV.ES;
+using KV.Feature.CV;
+using KV.Feature.MS;
+using KV.Feature.S;
+using KV.Feature.TT;
+using KV.Flow;
+using KV.Scenes;
+
+namespace Kelvaron.Game.Tests.Features.Shop;
+
+/// <summary>The card shop played from the hub of the real game, as a new player reaches it after the first fight.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class CardShopScreenTests : IDisposable
+{
+    private readonly GameDriver _game = GameDriver.Boot();
+
+    public void Dispose() => _game.Dispose();
+
+    private MainCharacterData Hero => _game.Cross.GetInstance<MainCharacterData>();
+
+    private T? Shown<T>() where T : Behaviour => _game.Find<T>() is { GameObject.ActiveInHierarchy: true } shown ? shown : null;
+
+    private void ReachHub()
+    {
+        using (var log = Log.Capture()) Assert.True(_game.Until(() => log.Entries.Any(e => e.Message == "Enable tap to play")));
+        _game.Tap();
+        Assert.True(_game.Arrived("CharacterSelection"));
+        Assert.True(_game.Until(() => Shown<KV.Feature.CS.Popup>() is not null));
+        CharacterSelectionSteps.CreateHero(_game.Host, SelectableHero.Vodire);
+        Assert.True(_game.Arrived("Dungeon"));
+        _game.WinFight();
+        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
+        Assert.True(_game.Arrived("Main"));
+        Assert.True(_game.Until(() => Shown<MainPopup>() is not null, 120));
+        _game.Step(5);
+    }
+
+    /// <summary>Taps away the reward notices a purchase brings up.</summary>
+    private void CloseRewards()
+    {
+        Assert.True(_game.Until(() => Shown<RewardInfoPopup>() is not null, 120), "no reward notice came");
+        for (var i = 0; i < 10 && Shown<RewardInfoPopup>() is { } notice; i++)
+        {
+            _game.Step(30);
+            _game.Click(notice.tapArea!);
+            _game.Step(5);
+        }
+        Assert.Null(Shown<RewardInfoPopup>());
+    }
+
+    /// <summary>The number the hub shows beside its inventory.</summary>
+    private int InventoryShown() => int.Parse(_game.Find<MainHubView>()!.lb_inventory!.Text.Split(' ', StringSplitOptions.RemoveEmptyEntries)[^1], System.Globalization.CultureInfo.InvariantCulture);
+
+    private DrawBannerPopup OpenShop()
+    {
+        var hub = Shown<MainPopup>()!;
+        _game.Click(hub.featureButtons[Array.IndexOf(MainPopup.Features, FeatureId.ShopCard)]!.GameObject);
+        Assert.True(_game.Until(() => Shown<DrawBannerPopup>() is { bannerInfoView: not null }, 120), "the card shop did not open");
+        _game.Step(2);
+        return Shown<DrawBannerPopup>()!;
+    }
+
+    private void SelectTab(DrawBannerPopup shop, BannerCategory category)
+    {
+        _game.Click(shop.tabBar!.Tabs.First(t => t.value == category).GameObject);
+        Assert.Equal(category, shop.bannerInfoView!.Shown);
+    }
+
+    /// <summary>Taps through the presentation reward by reward until the cards are dealt; the rewards it showed, in order.</summary>
+    private List<AbsRewardLogic> WatchPresentation()
+    {
+        var shown = new List<AbsRewardLogic>();
+        Assert.True(_game.Until(() => Shown<FxDrawResultPopup>() is not null, 60), "no presentation; on top: " + _game.TopmostPopup?.GetType().Name + "; log: " + string.Join(" / ", _game.Log.Entries.Where(e => e.Level >= LogLevel.Info).Select(e => e.Message).TakeLast(12)));
+        var fx = Shown<FxDrawResultPopup>()!;
+        var rewards = fx.Shown!.Rewards.ToList();
+        for (var guard = 0; guard < 40 && Shown<FxDrawResultPopup>() is not null; guard++)
+        {
+            Assert.True(_game.Until(() => Shown<FxDrawResultPopup>() is null || !fx.Busy, 300), "a reward never settled");
+            if (Shown<FxDrawResultPopup>() is null) break;
+            if (shown.Count <= fx.Index) shown.Add(rewards[fx.Index]);
+            _game.Click(fx.tapArea!);
+        }
+        Assert.Null(Shown<FxDrawResultPopup>());
+        return shown;
+    }
+
+    [Fact]
+    public void A_new_player_buys_a_card_with_diamonds_draws_one_and_ten_and_finds_them_in_the_inventory_and_the_history()
+    {
+        ReachHub();
+        using var log = Log.Capture();
+        var hero = Hero;
+        var inventoryBefore = InventoryShown();
+        var shop = OpenShop();
+        Assert.Equal([BannerCategory.Weapon, BannerCategory.Armor, BannerCategory.All], shop.tabBar!.Tabs.Select(t => t.value));
+        SelectTab(shop, BannerCategory.All);
+        var page = shop.bannerInfoView!;
+        var pity = page.pity!;
+        Assert.Contains("50", pity.lb_text!.Text);
+
+        // Without a card the draw asks first, then offers the card packs for diamonds.
+        Assert.Equal(0, ShopLook.Cards(hero, CardScope.All));
+        var diamonds = (int)hero.Diamond.Value;
+        Assert.True(diamonds >= 100, "a new hero holds " + diamonds + " diamonds");
+        _game.Click(page.buttons!.button1!.GameObject);
+        var question = Shown<TwoButtonPopup>();
+        Assert.NotNull(question);
+        Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("OUT_OF_DRAW_CARD_TITLE"), question.Shown!.Title);
+        _game.Click(question.btnConfirm!);
+        Assert.True(_game.Until(() => Shown<PurchaseCurrencyPopup>() is not null, 60), "no card purchase offered");
+        var purchase = Shown<PurchaseCurrencyPopup>()!;
+        Assert.Equal(1, purchase.Count);
+        _game.Click(purchase.priceButton!.GameObject);
+        Assert.True(_game.Until(() => ShopLook.Cards(hero, CardScope.All) == 1, 60), "the card was not bought");
+        Assert.Equal(diamonds - 100, (int)hero.Diamond.Value);
+        CloseRewards();
+
+        // Draw 1: the presentation, then the card, the inventory, the history and the pity line.
+        var items = hero.InventoryData.Equipments.Count;
+        _game.Click(page.buttons.button1.GameObject);
+        var one = WatchPresentation();
+        Assert.Single(one);
+        Assert.True(_game.Until(() => Shown<BoughtPopup>() is { Layout.AllRevealed: true }, 120));
+        var bought = Shown<BoughtPopup>()!;
+        Assert.Single(bought.Layout!.Cards, c => c.GameObject.ActiveSelf);
+        Assert.True(bought.Buttons!.GameObject.ActiveSelf);
+        Assert.Equal(items + 1, hero.InventoryData.Equipments.Count);
+        var entry = Assert.Single(hero.ShopData.GetHistory(BannerCategory.All).Entries);
+        var config = _game.Cross.GetInstance<ConfigManager>();
+        Assert.Equal(ItemView.VisualOf(one[0], hero, config)!.Name(), ShopLook.EquipmentName(entry.ToEquipmentConfigId(), hero, config));
+        Assert.Equal(0, ShopLook.Cards(hero, CardScope.All));
+
+        // Draw 10 with diamonds bought for it, from the bought popup's buttons: no question, the offer at once.
+        hero.AddDiamond(1000, RewardSource.Developer);
+        _game.Click(bought.Buttons.button2!.GameObject);
+        Assert.Null(Shown<TwoButtonPopup>());
+        Assert.True(_game.Until(() => Shown<PurchaseCurrencyPopup>() is not null, 60));
+        purchase = Shown<PurchaseCurrencyPopup>()!;
+        Assert.Equal(9, purchase.Count); // ten wanted, nine packs left today
+        _game.Click(purchase.priceButton!.GameObject);
+        Assert.True(_game.Until(() => ShopLook.Cards(hero, CardScope.All) == 9, 60));
+        CloseRewards();
+        hero.InventoryData.GetCardStock(CardType.All).Add(1, RewardSource.Developer);
+        var missesBefore = hero.ShopData.GetDrawState(BannerCategory.All).legendaryMisses;
+        _game.Click(bought.Buttons.button2.GameObject);
+        var ten = WatchPresentation();
+        Assert.Equal(10, ten.Count);
+        // The cards come one after another, each face up at once; the buttons are back from the first one on.
+        Assert.True(_game.Until(() => bought.Layout!.Cards.Count(c => c.GameObject.ActiveSelf) == 10, 120), "the ten cards were not dealt");
+        Assert.True(bought.Layout!.AllRevealed);
+        Assert.True(bought.Buttons.GameObject.ActiveSelf);
+        var rarities = bought.Layout.Cards.Where(c => c.GameObject.ActiveSelf).Select(c => c.Rarity).ToList();
+        Assert.Equal(10, rarities.Count);
+        Assert.Equal(rarities.OrderByDescending(r => r), rarities);
+        Assert.Equal(items + 11, hero.InventoryData.Equipments.Count);
+        Assert.Equal(10, hero.ShopData.GetHistory(BannerCategory.All).Entries.Count);
+        var misses = hero.ShopData.GetDrawState(BannerCategory.All).legendaryMisses;
+        Assert.NotEqual(missesBefore, misses);
+
+        // Closing the cards goes back to the banners, whose pity line has moved; the history lists the draws.
+        bought.OnCloseButton();
+        Assert.True(_game.Until(() => Shown<DrawBannerPopup>() is not null, 60), "closing the cards did not return to the banners");
+        _game.Step(2);
+        Assert.Equal(BannerCategory.All, shop.bannerInfoView!.Shown);
+        Assert.Contains((50 - misses).ToString(System.Globalization.CultureInfo.InvariantCulture), pity.lb_text.Text);
+        _game.Click(page.btn_history!);
+        Assert.True(_game.Until(() => Shown<HistoryPopup>() is not null, 60));
+        var history = Shown<HistoryPopup>()!;
+        Assert.Equal(BannerCategory.All, history.ShownCategory);
+        Assert.Equal(10, history.rows.Count(r => r.GameObject.ActiveSelf));
+        Assert.Equal("1", history.rows[0].lb_number!.Text);
+        Assert.Equal("bg_17", history.rows[0].sp_background!.SpriteName);
+        Assert.Equal("bg_16", history.rows[1].sp_background!.SpriteName);
+        _game.Press(Key.Escape);
+        Assert.Null(Shown<HistoryPopup>());
+        _game.Press(Key.Escape);
+        Assert.True(_game.Until(() => Shown<DrawBannerPopup>() is null && Shown<MainPopup>() is not null, 60), "Escape did not leave the banners for the hub");
+        Assert.Equal(inventoryBefore + 11, InventoryShown());
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);
+    }
+
+    [Fact]
+    public void Without_diamonds_for_the_pack_the_purchase_says_so_and_no_card_or_draw_comes()
+    {
+        ReachHub();
+        var hero = Hero;
+        hero.Diamond.Spend((int)hero.Diamond.Value, SpendReason.BuyCardAll);
+        var shop = OpenShop();
+        SelectTab(shop, BannerCategory.All);
+        _game.Click(shop.bannerInfoView!.buttons!.button2!.GameObject);
+        _game.Click(Shown<TwoButtonPopup>()!.btnConfirm!);
+        Assert.True(_game.Until(() => Shown<PurchaseCurrencyPopup>() is not null, 60));
+        var purchase = Shown<PurchaseCurrencyPopup>()!;
+        Assert.Equal(10, purchase.Count);
+        using var log = Log.Capture();
+        _game.Click(purchase.priceButton!.GameObject);
+        _game.Step(10);
+        Assert.Equal(0, ShopLook.Cards(hero, CardScope.All));
+        Assert.Null(Shown<FxDrawResultPopup>());
+        Assert.Empty(hero.ShopData.GetHistory(BannerCategory.All).Entries);
+        Assert.NotNull(Shown<TooltipP>());
+    }
+
+    [Fact]
+    public void The_store_button_opens_the_diamond_offers_and_a_pack_is_granted_only_after_the_offline_confirmation()
+    {
+        ReachHub();
+        var hero = Hero;
+        var hub = Shown<MainPopup>()!;
+        _game.Click(hub.featureButtons[Array.IndexOf(MainPopup.Features, FeatureId.ShopIAP)]!.GameObject);
+        Assert.True(_game.Until(() => Shown<DirectShopPopup>() is { ShownTab: DirectShopTab.Diamond }, 60), "the store did not open on its diamonds");
+        var store = Shown<DirectShopPopup>()!;
+        var tiles = store.offers!.tiles.Where(t => t.GameObject.ActiveSelf).ToList();
+        Assert.Equal(Math.Min(6, _game.Cross.GetInstance<ConfigManager>().Get<DirectShopConfig>().DiamondPacks().Count), tiles.Count);
+
+        var diamonds = (int)hero.Diamond.Value;
+        _game.Click(tiles[0].GameObject);
+        var question = Shown<TwoButtonPopup>();
+        Assert.NotNull(question);
+        Assert.Equal(diamonds, (int)hero.Diamond.Value);
+        _game.Click(question.btnCancel!);
+        _game.Step(5);
+        Assert.Equal(diamonds, (int)hero.Diamond.Value);
+
+        _game.Click(tiles[0].GameObject);
+        _game.Click(Shown<TwoButtonPopup>()!.btnConfirm!);
+        Assert.True(_game.Until(() => (int)hero.Diamond.Value > diamonds, 60), "the confirmed pack was not granted");
+        CloseRewards();
+
+        _game.Click(store.tabBar!.Tabs.First(t => t.value == DirectShopTab.Video).GameObject);
+        Assert.True(DirectShopTab.Video == store.ShownTab, "tab " + store.ShownTab + " at " + _game.ScreenPositionOf(store.tabBar.Tabs[1].GameObject) + " top " + _game.TopmostPopup?.GetType().Name + " " + string.Join(",", store.tabBar.Tabs.Select(t => t.value + ":" + t.toggle?.Value + ":" + t.toggle?.Group)));
+        Assert.Equal(_game.Cross.GetInstance<ConfigManager>().Get<DirectShopConfig>().VideoShopItems().Count > 0,
+            store.offers.tiles.Any(t => t.GameObject.ActiveSelf));
+
+        // The subscriptions' tab (their feature is unlocked from the start) shows the packs instead of the grid.
+        Assert.Equal([DirectShopTab.Subscription, DirectShopTab.Diamond, DirectShopTab.Video], store.tabBar.Tabs.Select(t => t.value));
+        _game.Click(store.tabBar.Tabs[0].GameObject);
+        Assert.Equal(DirectShopTab.Subscription, store.ShownTab);
+        Assert.True(store.subscriptions!.GameObject.ActiveSelf);
+        Assert.False(store.offers.GameObject.ActiveSelf);
+    }
+}

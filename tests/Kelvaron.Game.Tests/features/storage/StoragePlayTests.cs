@@ -1,0 +1,65 @@
+using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Driver;
+using KV.Config;
+using KV.Core.Text;
+using KV.ES;
+using KV.Feature.MS;
+using KV.Feature.SW;
+
+namespace Kelvaron.Game.Tests.Features.Storage;
+
+/// <summary>The hub's storage window: its tabs, the empty texts, and the new marks that a look clears.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class StoragePlayTests : IDisposable
+{
+    private readonly GameDriver _game = GameDriver.Boot();
+
+    public void Dispose() => _game.Dispose();
+
+    private T? Shown<T>() where T : Behaviour => _game.Find<T>() is { GameObject.ActiveInHierarchy: true } shown ? shown : null;
+
+    [Fact]
+    public void New_materials_light_the_hub_and_tab_dots_until_the_other_tab_shows_them()
+    {
+        Assert.True(_game.UntilTitleReady());
+        _game.Tap();
+        Assert.True(_game.Arrived("CharacterSelection"));
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(_game, SelectableHero.Vodire);
+        Assert.True(_game.Arrived("Dungeon"));
+        _game.WinFight();
+        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
+        Assert.True(_game.Arrived("Main"));
+        Assert.True(_game.Until(() => Shown<MainPopup>() is not null, 120));
+        var hero = _game.Get<MainCharacterData>();
+        hero.InventoryData.FragmentStock.ClearNewFlag();
+        hero.InventoryData.DustStock.ClearNewFlag();
+        _game.Step(70);
+        var hubDot = _game.Find<StorageIconNotify>()!;
+        var hadDust = hero.InventoryData.DustStock.Amount > 0;
+        Assert.False(hubDot.icon_notify!.ActiveSelf);
+
+        hero.InventoryData.FragmentStock.Spend(hero.InventoryData.FragmentStock.Amount, SpendReason.PurchaseBattlePassLevel);
+        hero.InventoryData.FragmentStock.AddAmount(12, RewardSource.AdventureWin); // new: it was empty
+        _game.Step(70);
+        Assert.True(hubDot.icon_notify.ActiveSelf); // the dot looks again within its interval
+
+        _game.Click(_game.Object("btn_storage")!);
+        Assert.True(_game.Until(() => Shown<StorageWindow>() is not null));
+        _game.Step(2);
+        var window = Shown<StorageWindow>()!;
+        Assert.Equal(StorageTabType.Gem, window.CurrentTab);
+        Assert.Equal(LocalizedTerms.Resolve("STORAGE_GEM_EMPTY"), window.lbEmpty!.Text);
+        Assert.True(window.tabDots[(int)StorageTabType.Other]!.ActiveSelf);
+
+        _game.Click(_game.Object("btn_tab_Other")!);
+        Assert.False(window.lbEmpty.GameObject.ActiveSelf);
+        Assert.Equal(hadDust ? 2 : 1, window.cells.Count(c => c.GameObject.ActiveSelf));
+        Assert.True(window.newMarks[0].ActiveSelf); // drawn with its mark
+        Assert.False(hero.InventoryData.FragmentStock.Buy); // and the look cleared it
+        Assert.False(window.tabDots[(int)StorageTabType.Other]!.ActiveSelf);
+
+        _game.Click(_game.Object("btn_tab_Gem")!);
+        _game.Click(_game.Object("btn_tab_Other")!);
+        Assert.False(window.newMarks[0].ActiveSelf);
+    }
+}
