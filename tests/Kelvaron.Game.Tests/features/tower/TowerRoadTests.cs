@@ -157,6 +157,22 @@ public sealed class TowerRoadTests
         Assert.Equal(hero.TowerModeData.ShopItems.Select(i => (i.ProductId, i.PurchaseCount)), reread.Select(i => (i.ProductId, i.PurchaseCount)));
     }
 
+    [Fact]
+    public void During_the_seasons_changeover_the_tower_says_so_and_stays_closed()
+    {
+        // Seasons of a day whose last 23 hours and 59 minutes are the changeover: now is in it.
+        var start = DateTimeOffset.UtcNow.AddMinutes(-30).ToString("O", System.Globalization.CultureInfo.InvariantCulture);
+        using var server = new TowerServer(new Dictionary<string, string?> { ["Tower:FirstSeasonStart"] = start, ["Tower:SeasonDays"] = "1", ["Tower:TransitionMinutes"] = "1439" });
+        using var game = TowerSteps.NewPlayerOnHub(server.Address);
+        TowerSteps.OpenTower(game);
+        // The server refuses the join during the changeover, and the player is told why.
+        var expected = TowerUtils.ErrorCodeFormat(105);
+        Assert.True(TowerSteps.UntilAnswered(game, () => game.Find<TooltipP>() is { GameObject.ActiveInHierarchy: true } t && t.Text.Contains(expected, StringComparison.Ordinal)),
+            "no changeover notice; log: " + TowerSteps.Problems(game));
+        Assert.Null(TowerSteps.Shown<TowerPopup>(game));
+        Assert.True(game.Get<TowerSeasonManager>().IsTransitioning);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("http://127.0.0.1:9")]

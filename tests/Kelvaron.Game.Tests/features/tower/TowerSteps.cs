@@ -13,11 +13,11 @@ public sealed class TowerServer : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kv-tower-server", Guid.NewGuid().ToString("N"));
 
-    public TowerServer()
+    public TowerServer(IReadOnlyDictionary<string, string?>? settings = null)
     {
         Directory.CreateDirectory(_folder);
         Time = new SettableTimeProvider(DateTimeOffset.UtcNow);
-        Server = RunningServer.Start(Path.Combine(_folder, "server.db"), Time);
+        Server = RunningServer.Start(Path.Combine(_folder, "server.db"), Time, settings);
         Http = new HttpClient { BaseAddress = Server.Address };
     }
 
