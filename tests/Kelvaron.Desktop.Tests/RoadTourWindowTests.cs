@@ -18,12 +18,15 @@ public sealed class RoadTourWindowTests
     private static readonly string[] Road =
     [
         "title", "character-selection", "name-entry", "first-fight", "first-fight-result", "hub", "world-map",
-        "node-info", "second-fight", "second-fight-result", "unlock-popup", "hub-return", "unlock-challenges",
-        "tower-season", "tower-main", "tower-floor-info", "tower-fight", "tower-fight-result", "tower-return",
-        "tower-leaderboard", "tower-ranking", "tower-ranking-rewards", "tower-rewards", 
-        "banner-main", "banner-grand", "banner-out-of-cards", "banner-card-purchase", "banner-reveal", "banner-cards",
-        "banner-history", "banner-info", "banner-info-rates", "banner-info-history", "banner-store", "banner-store-subscriptions",
-        "quit-question",
+        "node-info", "second-fight", "second-fight-result", "unlock-popup", "hub-return", "storage", "storage-other",
+        "unlock-challenges", "tower-season", "tower-main", "tower-floor-info", "tower-fight", "tower-fight-result",
+        "tower-return", "tower-leaderboard", "tower-ranking", "tower-ranking-rewards", "tower-rewards",
+        "battlepass-main", "battlepass-quests", "battlepass-levelup", "battlepass-claim", "battlepass-buylevel",
+        "battlepass-premium", "battlepass-videoad", "battlepass-videoad-reward", "battlepass-subscription",
+        "battlepass-subscription-bought", "battlepass-subscription-daily", "battlepass-storage",
+        "battlepass-bulletin", "banner-main", "banner-grand", "banner-out-of-cards", "banner-card-purchase",
+        "banner-reveal", "banner-cards", "banner-history", "banner-info", "banner-info-rates", "banner-info-history",
+        "banner-store", "banner-store-subscriptions", "quit-question",
     ];
 
     [SkippableFact]
@@ -33,7 +36,8 @@ public sealed class RoadTourWindowTests
         using var data = new TempDir();
         using var shots = new TempDir();
 
-        var (code, output) = Executable.Run("--developer", "--road-tour", shots.Path, "--data-dir", data.Path, "--width", "960", "--height", "540");
+        // The tour walks many screens, each waited for by frames: a busy machine takes a few minutes.
+        var (code, output) = Executable.RunFor(TimeSpan.FromMinutes(5), "--developer", "--road-tour", shots.Path, "--data-dir", data.Path, "--width", "960", "--height", "540");
 
         Assert.True(code == 0, $"exit code {code}\n{output}");
         var screens = Regex.Matches(output, "Road tour screen: (\\S+)").Select(m => m.Groups[1].Value).ToArray();
