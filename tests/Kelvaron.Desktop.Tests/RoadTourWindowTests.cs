@@ -36,8 +36,8 @@ public sealed class RoadTourWindowTests
         using var data = new TempDir();
         using var shots = new TempDir();
 
-        // The tour walks many screens, each waited for by frames: a busy machine takes a few minutes.
-        var (code, output) = Executable.RunFor(TimeSpan.FromMinutes(5), "--developer", "--road-tour", shots.Path, "--data-dir", data.Path, "--width", "960", "--height", "540");
+        // The tour walks every screen of the hub's features: it takes a few minutes on a busy software rasteriser.
+        var (code, output) = Executable.RunFor(TimeSpan.FromMinutes(6), "--developer", "--road-tour", shots.Path, "--data-dir", data.Path, "--width", "960", "--height", "540");
 
         Assert.True(code == 0, $"exit code {code}\n{output}");
         var screens = Regex.Matches(output, "Road tour screen: (\\S+)").Select(m => m.Groups[1].Value).ToArray();
@@ -67,7 +67,7 @@ public sealed class RoadTourWindowTests
 
         // The card drawn in the card shop is in the inventory the hub shows.
         var shopped = Shown(output, "hub-after-shop");
-        Assert.Equal(after.Items + 1, shopped.Items);
+        Assert.Equal(Shown(output, "hub-before-shop").Items + 1, shopped.Items);
     }
 
     private static (int Gold, int Items) Shown(string output, string screen)
