@@ -185,6 +185,16 @@ public sealed class TowerRulesTests
         Assert.Equal(inRange, new RankingRange(from, to).InRange(rank));
 
     [Theory]
+    [InlineData(TowerTier.Unranked, TowerTierGrade.I, "icon_ranking_0", "--")]
+    [InlineData(TowerTier.Gold, TowerTierGrade.III, "icon_ranking_3", "III")]
+    [InlineData(TowerTier.Challenger, TowerTierGrade.I, "icon_ranking_6", "I")]
+    public void A_rank_badge_shows_the_tiers_icon_and_the_grades_numeral(TowerTier tier, TowerTierGrade grade, string icon, string numeral)
+    {
+        var rank = new TowerRank(tier, grade);
+        Assert.Equal((icon, numeral), (TowerRankView.IconOf(rank.Tier), TowerRankView.GradeText(rank)));
+    }
+
+    [Theory]
     [InlineData(1, 1, 1)]
     [InlineData(4, 1, 4)]
     [InlineData(5, 2, 1)]

@@ -427,6 +427,7 @@ public sealed class TowerCurrentRankingInfoView : View
     public UILabel? lb_score;
     public UILabel? lb_place;
     public UILabel? lb_floors;
+    public TowerRankView? rankView;
 
     public void Show(Difficulty difficulty)
     {
@@ -435,6 +436,7 @@ public sealed class TowerCurrentRankingInfoView : View
         var score = TowerFormula.GetParameter(MainCharacterData, ConfigManager, difficulty, data.GetCurrentSeasonalData());
         var rank = TowerUtils.GetCurrentSeasonalRank(MainCharacterData, ConfigManager, difficulty);
         if (lb_rank is not null) lb_rank.Text = string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("CURRENT_RANK_FORMAT"), TowerUtils.GetRankName(rank));
+        rankView?.Show(rank);
         if (lb_score is not null) lb_score.Text = LocalizedTerms.Resolve("TOWER_SCORE") + " " + score.Score.ToString(CultureInfo.InvariantCulture);
         if (lb_place is not null) lb_place.Text = LocalizedTerms.Resolve("TOWER_PLACE") + " " + TowerUtils.ShowLeaderboardRankLb(data.GetCurrentRank());
         if (lb_floors is not null)
