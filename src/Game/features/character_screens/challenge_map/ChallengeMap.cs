@@ -161,6 +161,15 @@ public static class ChallengeMapTemplates
         popup.resources?.backHeader?.SetActive(false);
         var tower = ScenesTemplates.Button(root, "btn_tower", LocalizedTerms.Resolve("TOWER_MODE"), "btn_primary", 0, 20, _ => { }, 360, 220);
         popup.towerButton = tower.GameObject;
+        // The season's changeover count-down and the dot of the keys held.
+        var time = UiKit.Child(tower.GameObject, "wg_time", 0, -70);
+        var towerView = tower.GameObject.AddComponent<global::Tower.ChallengeMapButtonTowerView>();
+        towerView.wg_time = time;
+        towerView.lb_time = UiKit.Label(time, "lb_time", string.Empty, TextSizes.Small, 6, 0, 0, 200, 28, UIStyle.Accent);
+        time.SetActive(false);
+        var dot = UiKit.Sprite(tower.GameObject, "icon_notify", "icon_notify", 28, 28, 7, 165, 95, UISpriteType.Simple);
+        dot.Color = new Color(0.92f, 0.26f, 0.24f);
+        tower.GameObject.AddComponent<global::Tower.ChallengeMapButtonTowerModeNotify>().icon_notify = dot.GameObject;
         popup.lbEmpty = UiKit.Label(root, "lb_empty", LocalizedTerms.Resolve("CHALLENGE_COMING"), TextSizes.Body, 3, 0, 20, 800, 40, UIStyle.TextDim);
         return root;
     }
