@@ -68,9 +68,13 @@ public class EquipmentPopup : BasePopup
     public static readonly EquipmentTab[] TabOrder =
         [EquipmentTab.Weapon, EquipmentTab.Amulet, EquipmentTab.Ring, EquipmentTab.Helm, EquipmentTab.Chest, EquipmentTab.Pant, EquipmentTab.Set];
 
-    [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
-    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
-    [Inject] public GlobalData GlobalData { get; set; } = null!;
+    // Looked up in the context rather than injected, so the popup also registers where no hero is bound.
+    public MainCharacterData MainCharacterData => Lookup<MainCharacterData>()!;
+    public ConfigManager ConfigManager => Lookup<ConfigManager>()!;
+    public GlobalData? GlobalData => Lookup<GlobalData>();
+
+    private T? Lookup<T>() where T : class =>
+        Context?.InjectionBinder is { } binder && binder.TryGetInstance<T>(out var value) ? value : null;
 
     public CharacterView? characterView;
     public EquipmentInventoryView? inventoryView;
@@ -94,6 +98,7 @@ public class EquipmentPopup : BasePopup
 
     protected override void OnShowPopup<T>(T parameter)
     {
+        if (MainCharacterData is null || ConfigManager is null) return;
         SortType = EquipmentSortComparers.Parse(GamePrefs.GetString(SortKey));
         sortHeader?.SetSortListener(OnSortTypeChanged);
         sortHeader?.ShowSort(SortType);
