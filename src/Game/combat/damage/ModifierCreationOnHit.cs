@@ -154,6 +154,21 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
                 && (StatType)d.ShowSubType() is StatType.BurnWeight or StatType.PoisonWeight
                 && (int)WeightOf(targetStats, (StatType)d.ShowSubType()) >= (int)WeightLevel.Medium:
                 return Blocked();
+            case ModifierKind.MovementSpeed when info is ConfigModifierInfo<MoveSpeedModifierConfig> speed:
+                return new MovementSpeedModifierLogic(speed, attacker, target, character, Environment);
+            case ModifierKind.MovementSpeed2 when info is ConfigModifierInfo<MoveSpeedModifierConfig> speed2:
+                return new MovementSpeed2ModifierLogic(speed2, attacker, target, character, Environment);
+            case ModifierKind.DamageOverTime when info is ConfigModifierInfo<BaseModifierConfig> { } burn && burn.GetConfig() is DamageOverTimeModifierConfig:
+                return new DamageOverTimeModifierLogic(burn, attacker, target, character, Environment, skill, skillId);
+            case ModifierKind.KnockbackWeight or ModifierKind.KnockdownWeight when info is ConfigModifierInfo<BaseModifierConfig> weight:
+                return new WeightModifierLogic(weight, attacker, target, character, Environment);
+            case ModifierKind.SuperArmor when info is ConfigModifierInfo<BaseModifierConfig> { } armor && armor.GetConfig() is SuperArmorModifierConfig:
+                return new SuperArmorModifierLogic(armor, attacker, target, character, Environment);
+            case ModifierKind.SuperAtk when info is ConfigModifierInfo<BaseModifierConfig> { } superAtk && superAtk.GetConfig() is SuperAtkModifierConfig:
+                return new SuperAtkModifierLogic(superAtk, attacker, target, character, Environment);
+            case ModifierKind.Stats when info is ConfigModifierInfo<BaseModifierConfig> { } stats && stats.GetConfig() is StatsModifierConfig:
+                return new StatsModifierLogic(stats, attacker, target, character, Environment,
+                    skill?.GetCastingSource().GetSourceType() ?? SkillCastingSourceType.UserInput);
             case ModifierKind.Vanish when info is ConfigModifierInfo<BaseModifierConfig> v:
                 return new VanishModifierLogic(v, attacker, target, character, Environment);
             case ModifierKind.Immune:

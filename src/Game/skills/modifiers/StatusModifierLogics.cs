@@ -1,0 +1,350 @@
+using Kelvaron.Ecs;
+using KV.Combat.Damage;
+using KV.Combat.Skills.Modifiers;
+using KV.Combat.Stats;
+using KV.Config;
+using KV.Movement;
+
+namespace KV.Skills.Modifiers;
+
+/// <summary>
+/// A status logic that changes stats of its target while it lasts and takes off exactly its own changes when it ends.
+/// A stat the target does not have is left alone.
+/// </summary>
+public abstract class StatAdjustingModifierLogic(IModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment)
+    : BaseModifierLogic(info, caster, targetEntity, target, environment)
+{
+    private readonly List<(Stat Stat, StatModifier Handle)> added = new();
+
+    protected CharacterStats? TargetStats => TargetEntity?.GetComponent<CharacterStats>();
+
+    /// <summary>Adds a change to the target's stat and keeps its handle; none when the target lacks the stat.</summary>
+    protected StatModifier? Add(StatType type, StatOperator op, float value)
+    {
+        if (TargetStats is not { } stats || !stats.TryGetStat(type, out var stat)) return null;
+        var handle = stat.AddModifier(op, value);
+        added.Add((stat, handle));
+        return handle;
+    }
+
+    /// <summary>Adds what brings the stat to the weight level's number while the change stays.</summary>
+    protected void RaiseTo(StatType type, WeightLevel level)
+    {
+        if (TargetStats is not { } stats || !stats.TryGetStat(type, out var stat)) return;
+        Add(type, StatOperator.Addition, (int)level - (int)StatRead.Value(stat));
+    }
+
+    /// <summary>Takes off every change this logic added.</summary>
+    protected void RemoveAdded()
+    {
+        foreach (var (stat, handle) in added) stat.RemoveModifier(handle);
+        added.Clear();
+    }
+
+    protected override void End(SkillCharacter character) => RemoveAdded();
+
+    /// <summary>A status effect runs beside crowd control; it never takes over the character's state.</summary>
+    public override bool IsStandaloneEffect() => true;
+}
+
+/// <summary>Speeds up or slows down the target's movement by a share of its speed; a slow is harmful.</summary>
+public class MovementSpeedModifierLogic(ConfigModifierInfo<MoveSpeedModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target,
+    IEnvironment? environment) : StatAdjustingModifierLogic(info, caster, targetEntity, target, environment)
+{
+    private readonly MoveSpeedModifierConfig config = info.GetConfig();
+
+    /// <summary>Scales the share; 1 unless a skill sets it before the modifier begins.</summary>
+    public float Multiplier { get; set; } = 1f;
+
+    public override ModifierKind Type() => ModifierKind.MovementSpeed;
+
+    public override bool IsPositive() => config.percentage >= 0f;
+
+    protected override void Begin(SkillCharacter character)
+    {
+        RemoveAdded();
+        Add(StatType.MoveSpeed, StatOperator.Percentage, config.percentage * Multiplier);
+    }
+}
+
+/// <summary>The second movement-speed kind: the same change, so that both kinds can run at once.</summary>
+public sealed class MovementSpeed2ModifierLogic(ConfigModifierInfo<MoveSpeedModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target,
+    IEnvironment? environment) : MovementSpeedModifierLogic(info, caster, targetEntity, target, environment)
+{
+    public override ModifierKind Type() => ModifierKind.MovementSpeed2;
+}
+
+/// <summary>Holds the target's knockback or knockdown weight at a configured level while it lasts.</summary>
+public sealed class WeightModifierLogic : StatAdjustingModifierLogic
+{
+    private readonly ModifierKind kind;
+    private readonly StatType stat;
+    private readonly WeightLevel level;
+
+    public WeightModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment)
+        : base(info, caster, targetEntity, target, environment)
+    {
+        (kind, stat, level) = info.GetConfig() switch
+        {
+            KnockbackWeightModifierConfig c => (ModifierKind.KnockbackWeight, StatType.KnockbackWeight, c.ShowWeightLevel()),
+            KnockdownWeightModifierConfig c => (ModifierKind.KnockdownWeight, StatType.KnockdownWeight, c.ShowWeightLevel()),
+            var other => throw new ArgumentException("A weight modifier needs a weight configuration, not " + other.GetType().Name, nameof(info)),
+        };
+    }
+
+    public override ModifierKind Type() => kind;
+
+    protected override void Begin(SkillCharacter character) => RaiseTo(stat, level);
+}
+
+/// <summary>Makes the target harder to throw: both weights rise by whole levels while it lasts.</summary>
+public sealed class SuperArmorModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target,
+    IEnvironment? environment) : StatAdjustingModifierLogic(info, caster, targetEntity, target, environment)
+{
+    public override ModifierKind Type() => ModifierKind.SuperArmor;
+
+    public override bool IsPositive() => false;
+
+    protected override void Begin(SkillCharacter character)
+    {
+        var raise = 100 * Math.Max(0, ((SuperArmorModifierConfig)((ConfigModifierInfo<BaseModifierConfig>)Info).GetConfig()).weightIncrement);
+        Add(StatType.KnockbackWeight, StatOperator.Addition, raise);
+        Add(StatType.KnockdownWeight, StatOperator.Addition, raise);
+    }
+}
+
+/// <summary>Raises the target's force level, and with it every level of the crowd control it deals.</summary>
+public sealed class SuperAtkModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target,
+    IEnvironment? environment) : StatAdjustingModifierLogic(info, caster, targetEntity, target, environment)
+{
+    public override ModifierKind Type() => ModifierKind.SuperAtk;
+
+    public override bool IsPositive() => false;
+
+    protected override void Begin(SkillCharacter character) =>
+        Add(StatType.ForceLevel, StatOperator.Addition, ((SuperAtkModifierConfig)((ConfigModifierInfo<BaseModifierConfig>)Info).GetConfig()).forceIncrement);
+}
+
+/// <summary>
+/// Changes one main stat and any extra stats of the target while it lasts. A second one of the same stat merges into
+/// it (one more stack, its duration restarted), stays beside it or replaces it, as its configuration says.
+/// </summary>
+public sealed class StatsModifierLogic : BaseModifierLogic
+{
+    private readonly StatsModifierConfig config;
+    private readonly List<StatModifier> mainHandles = new();
+    private readonly List<List<StatModifier>> extraHandles = new();
+    private readonly Dictionary<StatModifier, Stat> handleStats = new();
+    private Stat? mainStat;
+    private DurationLifetime? durationLifetime;
+
+    public StatsModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment,
+        SkillCastingSourceType castReason = SkillCastingSourceType.UserInput) : base(info, caster, targetEntity, target, environment)
+    {
+        config = info.GetConfig() as StatsModifierConfig
+                 ?? throw new ArgumentException("A stats modifier needs a stats configuration, not " + info.GetConfig().GetType().Name, nameof(info));
+        StatType = config.ShowStatsType();
+        config.ShowStatsModifierOperator();
+        CastReason = castReason;
+        foreach (var lifetime in GetLifetimes())
+            if (lifetime is DurationLifetime d) durationLifetime = d;
+    }
+
+    public StatType StatType { get; }
+    public SkillCastingSourceType CastReason { get; }
+    public float Multiplier { get; private set; } = 1f;
+    public int StackCount { get; private set; } = 1;
+
+    public override ModifierKind Type() => ModifierKind.Stats;
+
+    /// <summary>Stats modifiers of different stats never compete.</summary>
+    public override int GetVariant() => (int)StatType;
+
+    public override int GetStackCount() => StackCount;
+
+    public override bool IsPositive() => config.statsModifierValue >= 0f;
+
+    public override bool IsStandaloneEffect() => true;
+
+    public override string GetName() => Type() + ": " + StatType + ", Stack: " + StackCount;
+
+    private CharacterStats? TargetStats => TargetEntity?.GetComponent<CharacterStats>();
+    private HealthComponent? TargetHealth => TargetEntity?.GetComponent<HealthComponent>();
+
+    protected override void Begin(SkillCharacter character)
+    {
+        RemoveAll();
+        Apply();
+        if (StatType != StatType.HpScale || TargetHealth is not { } health) return;
+        health.Update();
+        if (!config.recoverHp || CastReason != SkillCastingSourceType.EntityCreation) return;
+        health.Heal(health.MaxHp, false);
+        health.Update();
+    }
+
+    protected override void End(SkillCharacter character)
+    {
+        RemoveAll();
+        if (StatType == StatType.HpScale) TargetHealth?.Update();
+    }
+
+    public override StackPolicy GetStackPolicy(Modifier arriving)
+    {
+        if (!config.stack) return config.retain ? StackPolicy.Stack : StackPolicy.None;
+        RefreshDuration();
+        AbsorbStack(arriving);
+        StackCount++;
+        return StackPolicy.Manual;
+    }
+
+    public void RefreshDuration() => durationLifetime?.ResetElapsed();
+
+    /// <summary>Takes over the changes of a newcomer of the same stat: they now live, and end, with this logic.</summary>
+    public void AbsorbStack(Modifier arriving)
+    {
+        var newcomer = (StatsModifierLogic)arriving;
+        if (mainStat is not null)
+        {
+            var handle = mainStat.AddModifier(newcomer.config.ShowStatsModifierOperator(), newcomer.config.statsModifierValue * newcomer.Multiplier);
+            mainHandles.Add(handle);
+        }
+        AddExtras(newcomer.config.extras);
+    }
+
+    /// <summary>Takes off the newest stack's changes.</summary>
+    public void RemoveLatestStack()
+    {
+        if (mainHandles.Count > 0)
+        {
+            mainStat?.RemoveModifier(mainHandles[^1]);
+            mainHandles.RemoveAt(mainHandles.Count - 1);
+        }
+        foreach (var list in extraHandles)
+        {
+            if (list.Count == 0) continue;
+            var handle = list[^1];
+            list.RemoveAt(list.Count - 1);
+            if (handleStats.Remove(handle, out var stat)) stat.RemoveModifier(handle);
+        }
+        StackCount--;
+    }
+
+    /// <summary>Scales every change the logic adds; with <paramref name="reapply"/> the running changes are made again at once.</summary>
+    public void SetMultiplier(float value, bool reapply)
+    {
+        Multiplier = value;
+        if (!reapply) return;
+        RemoveAll();
+        Apply();
+        if (StatType == StatType.HpScale) TargetHealth?.Update();
+    }
+
+    private void Apply()
+    {
+        if (TargetStats is not { } stats) return;
+        mainStat = stats.TryGetStat(StatType, out var stat) ? stat : null;
+        if (mainStat is not null) mainHandles.Add(mainStat.AddModifier(config.ShowStatsModifierOperator(), config.statsModifierValue * Multiplier));
+        AddExtras(config.extras);
+    }
+
+    private void AddExtras(List<StatsModifierValue> extras)
+    {
+        if (TargetStats is not { } stats) return;
+        for (var i = 0; i < extras.Count; i++)
+        {
+            while (extraHandles.Count <= i) extraHandles.Add(new List<StatModifier>());
+            var extra = extras[i];
+            if (!stats.TryGetStat((StatType)extra.ShowStatsType(), out var stat)) continue;
+            var handle = stat.AddModifier((StatOperator)extra.ShowOperator(), extra.statsModifierValue * Multiplier);
+            extraHandles[i].Add(handle);
+            handleStats[handle] = stat;
+        }
+    }
+
+    private void RemoveAll()
+    {
+        foreach (var handle in mainHandles) mainStat?.RemoveModifier(handle);
+        mainHandles.Clear();
+        foreach (var list in extraHandles)
+        {
+            foreach (var handle in list)
+                if (handleStats.Remove(handle, out var stat)) stat.RemoveModifier(handle);
+            list.Clear();
+        }
+        extraHandles.Clear();
+    }
+}
+
+/// <summary>
+/// A burn or a poison: hurts the target every interval while it lasts, with the caster's stats as they are. Its length
+/// grows with the burn-duration scales of both sides; it ends when the target is down to its last hit point.
+/// </summary>
+public sealed class DamageOverTimeModifierLogic : BaseModifierLogic
+{
+    private readonly DamageOverTimeModifierConfig config;
+    private readonly Skill? parentSkill;
+    private readonly SkillId? skillId;
+    private readonly UnpredictableLifetime deathLifetime = new();
+    private float tickTimer;
+
+    public DamageOverTimeModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target,
+        IEnvironment? environment, Skill? parentSkill, SkillId? skillId) : base(info, caster, targetEntity, target, environment)
+    {
+        config = (DamageOverTimeModifierConfig)info.GetConfig();
+        this.parentSkill = parentSkill;
+        this.skillId = skillId;
+        tickTimer = config.interval;
+    }
+
+    /// <summary>Hits queued so far.</summary>
+    public int Hits { get; private set; }
+
+    public override ModifierKind Type() => ModifierKind.DamageOverTime;
+
+    public override bool IsPositive() => false;
+
+    public override bool IsStandaloneEffect() => true;
+
+    public override object[] GetArguments() => [Info];
+
+    protected override List<ILifetime> CreateLifetimes(IModifierInfo info)
+    {
+        var seconds = ConfiguredSeconds(info.GetLifetimes());
+        var targetScale = TargetEntity?.GetComponent<CharacterStats>() is { } ts ? StatRead.Value(ts, StatType.BurnDurationDownScale) : 0f;
+        var casterScale = Caster?.GetComponent<CharacterStats>() is { } cs ? StatRead.Value(cs, StatType.BurnDurationUpScale) : 0f;
+        // Field initialisers ran before this call from the base constructor, so the death lifetime exists.
+        return [new DurationLifetime(seconds * (1f + targetScale) * (1f + casterScale)), deathLifetime];
+    }
+
+    /// <summary>The first duration in seconds, else the first duration in frames; a burn without either is a data fault.</summary>
+    public static float ConfiguredSeconds(IEnumerable<LifetimeConfig> lifetimes)
+    {
+        var configs = lifetimes.ToList();
+        if (configs.OfType<DurationInSecondsLifetimeConfig>().FirstOrDefault() is { } s) return s.duration;
+        if (configs.OfType<DurationInFramesLifetimeConfig>().FirstOrDefault() is { } f) return FrameTime.Default.ToSeconds(f.duration);
+        throw new InvalidOperationException("Missing duration lifetime config");
+    }
+
+    protected override void Begin(SkillCharacter character) { }
+
+    protected override void Tick(float deltaTime)
+    {
+        if (IsFinished() || TargetEntity?.GetComponent<HealthComponent>() is not { } health) return;
+        tickTimer -= deltaTime;
+        if (tickTimer < 0f)
+        {
+            tickTimer = config.interval;
+            if (Caster?.GetComponent<CharacterStats>() is { } casterStats && TargetEntity.GetComponent<CharacterMovement>() is { } movement)
+            {
+                var sources = parentSkill is not null && skillId is { } id
+                    ? new DamageSourceChain(DamageSource.FromSkill(parentSkill, id)).Append(DamageSource.FromModifier(this))
+                    : new DamageSourceChain(DamageSource.FromModifier(this));
+                var at = new System.Numerics.Vector2(movement.Position.X, movement.Position.Y);
+                health.AddDamage(new DamageInfo(sources, config.damageScale, false, 1f, 1f, Caster.Id, at, at, casterStats, false,
+                    config.ShowDeathBehavior(), false, false));
+                Hits++;
+            }
+        }
+        if (health.Hp <= 1) deathLifetime.End();
+    }
+}

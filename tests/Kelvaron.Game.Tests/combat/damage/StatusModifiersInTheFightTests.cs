@@ -1,0 +1,132 @@
+using Kelvaron.Ecs;
+using Kelvaron.Game.Tests.Driver;
+using KV.Combat.Damage;
+using KV.Combat.Skills.Modifiers;
+using KV.Combat.Stats;
+using KV.Skills;
+using KV.Skills.Modifiers;
+using Xunit;
+using static Kelvaron.Game.Tests.Combat.Damage.CrowdControlInTheFightTests;
+
+namespace Kelvaron.Game.Tests.Combat.Damage;
+
+/// <summary>Status modifiers in the developer test fight of 1-1: what a hit's slow, burn, stat change or armour does to a real character.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class StatusModifiersInTheFightTests
+{
+    private static List<LifetimeConfig> Seconds(float s) => [new DurationInSecondsLifetimeConfig { duration = s }];
+
+    private static float Value(Entity e, StatType type) => StatRead.Value(e.GetComponent<CharacterStats>()!, type);
+
+    private static void NoFaults(GameDriver game) =>
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level == Kelvaron.Engine.LogLevel.Exception || e.Message.Contains("No runtime modifier", StringComparison.Ordinal));
+
+    [Theory]
+    [InlineData(false, -0.3f)]
+    [InlineData(true, 0.2f)]
+    public void A_speed_change_scales_the_monsters_walking_speed_while_it_lasts_and_gives_it_back(bool second, float share)
+    {
+        using var game = Fight(out var logic);
+        var monster = MeetMonster(game, logic);
+        var before = Value(monster, StatType.MoveSpeed);
+        MoveSpeedModifierConfig config = second ? new MoveSpeed2ModifierConfig() : new MoveSpeedModifierConfig();
+        config.percentage = share;
+        config.lifetimes = Seconds(0.5f);
+
+        Hit(logic, logic.Hero!, monster, config);
+        game.Step();
+
+        Assert.Equal(before * (1 + share), Value(monster, StatType.MoveSpeed), 2);
+        Assert.Equal(share >= 0, monster.CharacterOfOrNull()!.GetModifiers().Single(m => m is MovementSpeedModifierLogic).IsPositive());
+        game.Step(40);
+        Assert.Equal(before, Value(monster, StatType.MoveSpeed), 3);
+        NoFaults(game);
+    }
+
+    [Fact]
+    public void A_burn_hurts_the_monster_every_interval_until_it_ends()
+    {
+        using var game = Fight(out var logic);
+        var monster = MeetMonster(game, logic);
+        var health = monster.GetComponent<HealthComponent>()!;
+        var hpSteps = new List<int> { health.Hp };
+
+        Hit(logic, logic.Hero!, monster, new DamageOverTimeModifierConfig { interval = 0.5f, damageScale = 0.05f, lifetimes = Seconds(1.6f) });
+        var burn = (DamageOverTimeModifierLogic)monster.CharacterOfOrNull()!.GetModifiers().Single(m => m.Type() == ModifierKind.DamageOverTime);
+        for (var frame = 0; frame < 150; frame++)
+        {
+            game.Step();
+            if (health.Hp != hpSteps[^1]) hpSteps.Add(health.Hp);
+        }
+
+        // 1.6 s of burning with a hit every 0.5 s: three hits, each taking health away.
+        Assert.Equal(3, burn.Hits);
+        Assert.Equal(4, hpSteps.Count);
+        Assert.True(burn.IsFinished());
+        Assert.DoesNotContain(monster.CharacterOfOrNull()!.GetModifiers(), m => m.Type() == ModifierKind.DamageOverTime);
+        NoFaults(game);
+    }
+
+    [Fact]
+    public void A_stat_change_raises_the_heros_attack_stacks_when_stackable_and_is_taken_off_at_its_end()
+    {
+        using var game = Fight(out var logic);
+        var hero = logic.Hero!;
+        var before = Value(hero, StatType.RawAtk);
+        StatsModifierConfig Stack() => new()
+        {
+            statsType = nameof(StatType.RawAtk), statsModifierOperator = nameof(StatOperator.Addition), statsModifierValue = 10, stack = true,
+            lifetimes = Seconds(1f),
+        };
+
+        for (var i = 0; i < 3; i++)
+        {
+            Hit(logic, hero, hero, Stack());
+            game.Step(10);
+        }
+
+        var stats = hero.CharacterOfOrNull()!.GetModifiers().OfType<StatsModifierLogic>().Single();
+        Assert.Equal(3, stats.GetStackCount());
+        Assert.Equal("Stats: RawAtk, Stack: 3", stats.GetName());
+        Assert.Equal(before + 30, Value(hero, StatType.RawAtk), 3);
+        // The last arrival restarted the duration: still on 50 frames later, gone after the full second.
+        game.Step(50);
+        Assert.Equal(before + 30, Value(hero, StatType.RawAtk), 3);
+        game.Step(15);
+        Assert.Equal(before, Value(hero, StatType.RawAtk), 3);
+        NoFaults(game);
+    }
+
+    [Fact]
+    public void Super_armour_holds_a_medium_stagger_off_the_monster_and_its_weight_returns_afterwards()
+    {
+        using var game = Fight(out var logic);
+        var monster = MeetMonster(game, logic);
+        var character = monster.CharacterOfOrNull()!;
+        var weight = Value(monster, StatType.KnockbackWeight);
+        Hit(logic, monster, monster, new SuperArmorModifierConfig { weightIncrement = 3, lifetimes = Seconds(0.5f) });
+        game.Step();
+        Assert.Equal(weight + 300, Value(monster, StatType.KnockbackWeight), 3);
+
+        Hit(logic, logic.Hero!, monster, new StaggerModifierConfig { weightLevel = nameof(WeightLevel.Medium), lifetimes = Seconds(0.3f) });
+        Assert.Equal(SkillCharacter.CharacterState.Default, character.State());
+
+        game.Step(40);
+        Assert.Equal(weight, Value(monster, StatType.KnockbackWeight), 3);
+        NoFaults(game);
+    }
+
+    [Fact]
+    public void A_knockback_weight_modifier_holds_the_weight_at_its_level_and_puts_it_back()
+    {
+        using var game = Fight(out var logic);
+        var monster = MeetMonster(game, logic);
+        var weight = Value(monster, StatType.KnockbackWeight);
+        Hit(logic, monster, monster, new KnockbackWeightModifierConfig { weight = nameof(WeightLevel.Super), lifetimes = Seconds(0.5f) });
+        game.Step();
+        Assert.Equal((int)WeightLevel.Super, Value(monster, StatType.KnockbackWeight), 3);
+        game.Step(40);
+        Assert.Equal(weight, Value(monster, StatType.KnockbackWeight), 3);
+        NoFaults(game);
+    }
+}
