@@ -169,6 +169,20 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
             case ModifierKind.Stats when info is ConfigModifierInfo<BaseModifierConfig> { } stats && stats.GetConfig() is StatsModifierConfig:
                 return new StatsModifierLogic(stats, attacker, target, character, Environment,
                     skill?.GetCastingSource().GetSourceType() ?? SkillCastingSourceType.UserInput);
+            case ModifierKind.PauseAnimation or ModifierKind.PauseMovement when info is ConfigModifierInfo<BaseModifierConfig> pause:
+                return new PauseModifierLogic(pause, attacker, target, character, Environment);
+            case ModifierKind.Static when info is ConfigModifierInfo<BaseModifierConfig> { } shock && shock.GetConfig() is StaticModifierConfig:
+                return new StaticModifierLogic(shock, attacker, target, character, Environment);
+            case ModifierKind.AetherOnDamaged when info is ConfigModifierInfo<BaseModifierConfig> { } onDamaged && onDamaged.GetConfig() is AetherOnDamagedModifierConfig:
+                return new AetherOnDamagedModifierLogic(onDamaged, attacker, target, character, Environment);
+            case ModifierKind.AetherRecovery when info is ConfigModifierInfo<BaseModifierConfig> { } recovery && recovery.GetConfig() is AetherRecoveryModifierConfig:
+                return new AetherRecoveryModifierLogic(recovery, attacker, target, character, Environment);
+            case ModifierKind.MaxAether when info is ConfigModifierInfo<BaseModifierConfig> { } maxAether && maxAether.GetConfig() is MaxAetherModifierConfig:
+                return new MaxAetherModifierLogic(maxAether, attacker, target, character, Environment);
+            case ModifierKind.DarkEnergy when info is ConfigModifierInfo<BaseModifierConfig> dark:
+                return new DarkEnergyModifierLogic(dark, attacker, target, character, Environment);
+            case ModifierKind.LifeSteal when info is ConfigModifierInfo<BaseModifierConfig> { } steal && steal.GetConfig() is LifeStealModifierConfig:
+                return new LifeStealModifierLogic(steal, attacker, target, character, Environment);
             case ModifierKind.Vanish when info is ConfigModifierInfo<BaseModifierConfig> v:
                 return new VanishModifierLogic(v, attacker, target, character, Environment);
             case ModifierKind.Immune:

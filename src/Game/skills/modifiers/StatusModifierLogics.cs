@@ -325,7 +325,21 @@ public sealed class DamageOverTimeModifierLogic : BaseModifierLogic
         throw new InvalidOperationException("Missing duration lifetime config");
     }
 
-    protected override void Begin(SkillCharacter character) { }
+    /// <summary>Keeps the caster's entity, whose stats the hits use, from being removed while the burn runs.</summary>
+    protected override void Begin(SkillCharacter character)
+    {
+        casterLocks = Caster?.GetComponent<RemovalLockComponent>();
+        lockId = casterLocks?.Issue() ?? 0;
+    }
+
+    protected override void End(SkillCharacter character)
+    {
+        casterLocks?.Release(lockId);
+        casterLocks = null;
+    }
+
+    private RemovalLockComponent? casterLocks;
+    private int lockId;
 
     protected override void Tick(float deltaTime)
     {
@@ -346,5 +360,197 @@ public sealed class DamageOverTimeModifierLogic : BaseModifierLogic
             }
         }
         if (health.Hp <= 1) deathLifetime.End();
+    }
+}
+
+/// <summary>
+/// Holds the target's animations or its movement while it lasts; a skill the target starts lets it go at once. The
+/// pauses nest with every other pause of the same kind.
+/// </summary>
+public sealed class PauseModifierLogic : BaseModifierLogic
+{
+    private readonly ModifierKind kind;
+    private SkillCharacter? listening;
+    private bool paused;
+
+    public PauseModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment)
+        : base(info, caster, targetEntity, target, environment)
+    {
+        kind = info.GetKind() is ModifierKind.PauseAnimation or ModifierKind.PauseMovement
+            ? info.GetKind()
+            : throw new ArgumentException("A pause modifier pauses animations or movement, not " + info.GetKind(), nameof(info));
+    }
+
+    public override ModifierKind Type() => kind;
+
+    public override bool IsPositive() => false;
+
+    public override bool IsStandaloneEffect() => true;
+
+    public bool Paused => paused;
+
+    protected override void Begin(SkillCharacter character)
+    {
+        if (TargetEntity is null) return;
+        paused = true;
+        if (kind == ModifierKind.PauseAnimation) TargetEntity.GetComponent<KV.Combat.Animations.AnimationHolder>()?.Player()?.Pause();
+        else TargetEntity.GetComponent<CharacterMovement>()?.Pause();
+        listening = character;
+        character.SkillCast += OnTargetSkill;
+    }
+
+    private void OnTargetSkill(object? sender, SkillCastEventArgs e) => Release();
+
+    private void Release()
+    {
+        if (listening is not null) listening.SkillCast -= OnTargetSkill;
+        listening = null;
+        if (!paused || TargetEntity is null) return;
+        paused = false;
+        if (kind == ModifierKind.PauseAnimation) TargetEntity.GetComponent<KV.Combat.Animations.AnimationHolder>()?.Player()?.Resume();
+        else TargetEntity.GetComponent<CharacterMovement>()?.Resume();
+    }
+
+    protected override void End(SkillCharacter character) => Release();
+}
+
+/// <summary>
+/// The shock: while it lasts the target takes bonus damage, scaled by the shock scales of both sides, and every hit
+/// its character deals or takes shows the shock effect on the hit character for the modifier's duration.
+/// </summary>
+public sealed class StaticModifierLogic : StatAdjustingModifierLogic
+{
+    private readonly StaticModifierConfig config;
+    private readonly float baseDuration;
+
+    public StaticModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment)
+        : base(info, caster, targetEntity, target, environment)
+    {
+        config = (StaticModifierConfig)info.GetConfig();
+        baseDuration = DamageOverTimeModifierLogic.ConfiguredSeconds(info.GetLifetimes());
+    }
+
+    /// <summary>Shock effects shown so far.</summary>
+    public int EffectsShown { get; private set; }
+
+    public override ModifierKind Type() => ModifierKind.Static;
+
+    public override bool IsPositive() => false;
+
+    protected override void Begin(SkillCharacter character)
+    {
+        var down = TargetStats is { } ts ? StatRead.Value(ts, StatType.ShockDmgDownScale) : 0f;
+        var up = Caster?.GetComponent<CharacterStats>() is { } cs ? StatRead.Value(cs, StatType.ShockDmgUpScale) : 0f;
+        Add(StatType.StatusModifier, StatOperator.Addition, config.bonusDmg * (1f + down) * (1f + up));
+    }
+
+    public override void OnDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage)
+    {
+        base.OnDamageDealt(attacker, victim, skill, modifier, damage);
+        if (config.ShowStoredPrefab() is not { } template) return;
+        var made = Environment?.InstantiateObject(template) ?? template.Instantiate();
+        made.Transform.Position = victim.Position();
+        Kelvaron.Engine.EngineObject.Destroy(made, baseDuration);
+        EffectsShown++;
+    }
+}
+
+/// <summary>Gives the holder aether each time it is hit; several stack when their configuration says so.</summary>
+public sealed class AetherOnDamagedModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target,
+    IEnvironment? environment) : BaseModifierLogic(info, caster, targetEntity, target, environment)
+{
+    private readonly AetherOnDamagedModifierConfig config = (AetherOnDamagedModifierConfig)info.GetConfig();
+
+    public override ModifierKind Type() => ModifierKind.AetherOnDamaged;
+
+    public override bool IsStandaloneEffect() => true;
+
+    protected override void Begin(SkillCharacter character) { }
+
+    public override StackPolicy GetStackPolicy(Modifier arriving) => config.stack ? StackPolicy.Stack : StackPolicy.None;
+
+    public override void OnDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage)
+    {
+        base.OnDamageDealt(attacker, victim, skill, modifier, damage);
+        if (IsApplied && ReferenceEquals(victim, Target)) TargetEntity?.GetComponent<AetherComponent>()?.Gain(config.aether);
+    }
+}
+
+/// <summary>Gives the holder an amount of aether every period while it lasts; a long frame never gives more than one amount.</summary>
+public sealed class AetherRecoveryModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target,
+    IEnvironment? environment) : BaseModifierLogic(info, caster, targetEntity, target, environment)
+{
+    private readonly AetherRecoveryModifierConfig config = (AetherRecoveryModifierConfig)info.GetConfig();
+    private float timer;
+
+    public override ModifierKind Type() => ModifierKind.AetherRecovery;
+
+    public override bool IsStandaloneEffect() => true;
+
+    protected override void Begin(SkillCharacter character) { }
+
+    protected override void Tick(float deltaTime)
+    {
+        timer += deltaTime;
+        if (timer < config.period) return;
+        timer = 0f;
+        TargetEntity?.GetComponent<AetherComponent>()?.Gain(config.amount);
+    }
+}
+
+/// <summary>Raises the holder's maximum aether while it lasts.</summary>
+public sealed class MaxAetherModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target,
+    IEnvironment? environment) : BaseModifierLogic(info, caster, targetEntity, target, environment)
+{
+    private AetherComponent? raised;
+
+    public override ModifierKind Type() => ModifierKind.MaxAether;
+
+    public override bool IsStandaloneEffect() => true;
+
+    private int Value => ((MaxAetherModifierConfig)((ConfigModifierInfo<BaseModifierConfig>)Info).GetConfig()).value;
+
+    protected override void Begin(SkillCharacter character)
+    {
+        raised = TargetEntity?.GetComponent<AetherComponent>();
+        raised?.IncreaseMaximum(Value);
+    }
+
+    protected override void End(SkillCharacter character)
+    {
+        raised?.IncreaseMaximum(-Value);
+        raised = null;
+    }
+}
+
+/// <summary>Only marks its holder while it lasts; other logics ask whether a character carries it.</summary>
+public sealed class DarkEnergyModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target,
+    IEnvironment? environment) : BaseModifierLogic(info, caster, targetEntity, target, environment)
+{
+    public override ModifierKind Type() => ModifierKind.DarkEnergy;
+
+    public override bool IsStandaloneEffect() => true;
+
+    protected override void Begin(SkillCharacter character) { }
+}
+
+/// <summary>Heals the holder for the hits its caster's character deals: a share of the damage, or a fixed amount.</summary>
+public sealed class LifeStealModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target,
+    IEnvironment? environment) : BaseModifierLogic(info, caster, targetEntity, target, environment)
+{
+    private readonly LifeStealModifierConfig config = (LifeStealModifierConfig)info.GetConfig();
+
+    public override ModifierKind Type() => ModifierKind.LifeSteal;
+
+    public override bool IsStandaloneEffect() => true;
+
+    protected override void Begin(SkillCharacter character) { }
+
+    public override void OnDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage)
+    {
+        base.OnDamageDealt(attacker, victim, skill, modifier, damage);
+        if (!IsApplied || !ReferenceEquals(attacker, Caster.CharacterOfOrNull())) return;
+        var amount = config.specific ? (int)config.percent : (int)(config.percent * damage);
+        if (amount > 0) TargetEntity?.GetComponent<HealthComponent>()?.Heal(amount, true);
     }
 }

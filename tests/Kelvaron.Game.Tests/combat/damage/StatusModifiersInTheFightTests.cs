@@ -129,4 +129,63 @@ public sealed class StatusModifiersInTheFightTests
         Assert.Equal(weight, Value(monster, StatType.KnockbackWeight), 3);
         NoFaults(game);
     }
+
+    [Fact]
+    public void A_life_steal_on_the_hero_heals_it_for_each_burn_hit_it_deals_and_an_aether_gain_on_the_monster_feeds_it_per_hit()
+    {
+        using var game = Fight(out var logic);
+        var hero = logic.Hero!;
+        var monster = MeetMonster(game, logic);
+        var heroHealth = hero.GetComponent<HealthComponent>()!;
+        heroHealth.SetHp(heroHealth.MaxHp / 2);
+        var hurt = heroHealth.Hp;
+        Hit(logic, hero, hero, new LifeStealModifierConfig { percent = 7.9f, specific = true, lifetimes = Seconds(3f) });
+        game.Step();
+        Hit(logic, hero, monster, new DamageOverTimeModifierConfig { interval = 0.5f, damageScale = 0.02f, lifetimes = Seconds(1.2f) });
+
+        game.Step(90);
+
+        // Two burn hits, 7 points each, whatever the damage.
+        Assert.Equal(hurt + 14, heroHealth.Hp);
+        NoFaults(game);
+    }
+
+    [Fact]
+    public void An_aether_gain_per_hit_feeds_the_hero_for_every_burn_hit_it_takes()
+    {
+        using var game = Fight(out var logic);
+        var hero = logic.Hero!;
+        var monster = MeetMonster(game, logic);
+        var aether = hero.GetComponent<AetherComponent>()!;
+        Hit(logic, hero, hero, new AetherOnDamagedModifierConfig { aether = 3, lifetimes = Seconds(3f) });
+        game.Step();
+        var before = aether.GetCurrent();
+        Hit(logic, monster, hero, new DamageOverTimeModifierConfig { interval = 0.5f, damageScale = 1f, lifetimes = Seconds(1.2f) });
+
+        var hp = hero.GetComponent<HealthComponent>()!.Hp;
+        game.Step(90);
+
+        Assert.True(hero.GetComponent<HealthComponent>()!.Hp < hp);
+        Assert.Equal(Math.Min(aether.GetMaximum(), before + 6), aether.GetCurrent());
+        NoFaults(game);
+    }
+
+    [Fact]
+    public void A_movement_pause_holds_the_monster_in_place_until_it_ends_and_a_shock_adds_its_bonus_damage_only_while_it_lasts()
+    {
+        using var game = Fight(out var logic);
+        var monster = MeetMonster(game, logic);
+        var movement = monster.GetComponent<KV.Movement.CharacterMovement>()!;
+        var bonus = Value(monster, StatType.StatusModifier);
+        Hit(logic, logic.Hero!, monster, new PauseMovementModifierConfig { lifetimes = Seconds(0.5f) });
+        Hit(logic, logic.Hero!, monster, new StaticModifierConfig { bonusDmg = 0.5f, lifetimes = Seconds(0.5f) });
+        game.Step();
+
+        Assert.True(movement.IsPaused);
+        Assert.Equal(bonus + 0.5f, Value(monster, StatType.StatusModifier), 3);
+        game.Step(40);
+        Assert.False(movement.IsPaused);
+        Assert.Equal(bonus, Value(monster, StatType.StatusModifier), 3);
+        NoFaults(game);
+    }
 }
