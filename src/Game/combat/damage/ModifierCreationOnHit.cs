@@ -183,6 +183,19 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
                 return new DarkEnergyModifierLogic(dark, attacker, target, character, Environment);
             case ModifierKind.LifeSteal when info is ConfigModifierInfo<BaseModifierConfig> { } steal && steal.GetConfig() is LifeStealModifierConfig:
                 return new LifeStealModifierLogic(steal, attacker, target, character, Environment);
+            case ModifierKind.Invisible when info is ConfigModifierInfo<BaseModifierConfig> { } hide && hide.GetConfig() is InvisibleModifierConfig:
+                return new InvisibleModifierLogic(hide, attacker, target, character, Environment);
+            case ModifierKind.Scale when info is ConfigModifierInfo<BaseModifierConfig> { } scale && scale.GetConfig() is ScaleModifierConfig:
+                return new ScaleModifierLogic(scale, attacker, target, character, Environment);
+            case ModifierKind.Sfx when info is ConfigModifierInfo<BaseModifierConfig> { } sound && sound.GetConfig() is SfxModifierConfig:
+                return new SfxModifierLogic(sound, attacker, target, character, Environment);
+            case ModifierKind.ParentSkillEventDispatcher when info is ConfigModifierInfo<BaseModifierConfig> { } dispatch
+                && dispatch.GetConfig() is ParentSkillEventDispatcherModifierConfig:
+                return new ParentSkillEventDispatcherModifierLogic(dispatch, attacker, target, character, Environment);
+            case ModifierKind.Bleed when info is ConfigModifierInfo<BaseModifierConfig> { } bleed && bleed.GetConfig() is BleedModifierConfig:
+                return new BleedModifierLogic(bleed, attacker, target, character, Environment);
+            case ModifierKind.StunBreak when info is ConfigModifierInfo<BaseModifierConfig> { } stunBreak && stunBreak.GetConfig() is StunBreakModifierConfig:
+                return new StunBreakModifierLogic(stunBreak, attacker, target, character, Environment);
             case ModifierKind.Vanish when info is ConfigModifierInfo<BaseModifierConfig> v:
                 return new VanishModifierLogic(v, attacker, target, character, Environment);
             case ModifierKind.Immune:

@@ -554,3 +554,294 @@ public sealed class LifeStealModifierLogic(ConfigModifierInfo<BaseModifierConfig
         if (amount > 0) TargetEntity?.GetComponent<HealthComponent>()?.Heal(amount, true);
     }
 }
+
+/// <summary>
+/// Hides the target while it lasts: its invisible toggle goes on, its renderers (all, or those named) are switched off
+/// and the named child objects are deactivated; all of it comes back when the modifier ends.
+/// </summary>
+public sealed class InvisibleModifierLogic : BaseModifierLogic
+{
+    private readonly InvisibleModifierConfig config;
+    private KV.Combat.World.CreatureSceneObject? creature;
+    private readonly List<Kelvaron.Engine.GameObject> deactivated = new();
+    private StatModifier? toggle;
+
+    public InvisibleModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment)
+        : base(info, caster, targetEntity, target, environment) => config = (InvisibleModifierConfig)info.GetConfig();
+
+    public override ModifierKind Type() => ModifierKind.Invisible;
+
+    public override bool IsStandaloneEffect() => true;
+
+    protected override void Begin(SkillCharacter character)
+    {
+        if (config.invisibleStats && TargetEntity?.GetComponent<CharacterStats>() is { } stats && stats.TryGetStat(StatType.Invisible, out var invisible))
+            toggle = invisible.AddModifier(StatOperator.Toggle, 1);
+        creature = TargetEntity?.GetComponent<KV.Combat.World.CreatureSceneObject>();
+        if (creature is not null)
+        {
+            if (config.renderersName == InvisibleModifierConfig.ALL) creature.DisableAllRenderers();
+            else
+                foreach (var name in config.ListAffectedRenderersName()) creature.DisableRenderersNamed(name);
+        }
+        if (config.gameObjectsName == InvisibleModifierConfig.NONE || character.SceneObject() is not { } root) return;
+        foreach (var name in config.gameObjectsName.Split(' '))
+        {
+            try
+            {
+                var child = root.Transform.FindDescendant(name) ?? throw new InvalidOperationException("No child object named '" + name + "' to hide");
+                child.GameObject.SetActive(false);
+                deactivated.Add(child.GameObject);
+            }
+            catch (Exception e)
+            {
+                Kelvaron.Engine.Log.Exception(e);
+            }
+        }
+    }
+
+    protected override void End(SkillCharacter character)
+    {
+        if (toggle is not null && TargetEntity?.GetComponent<CharacterStats>() is { } stats) stats.RequireStat(StatType.Invisible).RemoveModifier(toggle);
+        toggle = null;
+        if (creature is not null)
+        {
+            if (config.renderersName == InvisibleModifierConfig.ALL) creature.EnableAllRenderers();
+            else
+                foreach (var name in config.ListAffectedRenderersName()) creature.EnableRenderersNamed(name);
+        }
+        creature = null;
+        foreach (var child in deactivated)
+            if (!child.IsDestroyed) child.SetActive(true);
+        deactivated.Clear();
+    }
+}
+
+/// <summary>Sets or grows the size of the target's model while it lasts and puts the size back at its end.</summary>
+public sealed class ScaleModifierLogic : BaseModifierLogic
+{
+    private readonly ScaleModifierConfig config;
+    private readonly System.Numerics.Vector3 initialScale;
+    private ScaleModifierConfig.Mode mode;
+
+    public ScaleModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment)
+        : base(info, caster, targetEntity, target, environment)
+    {
+        config = (ScaleModifierConfig)info.GetConfig();
+        initialScale = Model?.LocalScale ?? System.Numerics.Vector3.Zero;
+    }
+
+    public override ModifierKind Type() => ModifierKind.Scale;
+
+    public override bool IsStandaloneEffect() => true;
+
+    private Kelvaron.Engine.Transform? Model => Target.SceneObject()?.Transform;
+
+    protected override void Begin(SkillCharacter character)
+    {
+        mode = config.ShowMode();
+        if (Model is not { } model) return;
+        model.LocalScale = mode switch
+        {
+            ScaleModifierConfig.Mode.Assignment => config.scaleValue,
+            ScaleModifierConfig.Mode.Increment => model.LocalScale + config.scaleValue,
+            _ => throw new InvalidOperationException("Missing logic to handle scale mode of " + mode),
+        };
+    }
+
+    protected override void End(SkillCharacter character)
+    {
+        if (Model is not { } model) return;
+        model.LocalScale = mode switch
+        {
+            ScaleModifierConfig.Mode.Assignment => initialScale,
+            ScaleModifierConfig.Mode.Increment => model.LocalScale - config.scaleValue,
+            _ => throw new InvalidOperationException("Missing logic to handle scale mode of " + mode),
+        };
+    }
+}
+
+/// <summary>Plays one sound for the target, picked at random (a character's own clips first), at most once per interval for its skill.</summary>
+public sealed class SfxModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target,
+    IEnvironment? environment) : BaseModifierLogic(info, caster, targetEntity, target, environment)
+{
+    private static readonly Dictionary<Skill, long> LastPlayed = new(ReferenceEqualityComparer.Instance);
+    private readonly SfxModifierConfig config = (SfxModifierConfig)info.GetConfig();
+
+    public override ModifierKind Type() => ModifierKind.Sfx;
+
+    public override bool IsStandaloneEffect() => true;
+
+    /// <summary>The clip it asked for, once begun (none when it had nothing to play or its skill played one too recently).</summary>
+    public KV.Combat.Skills.SfxClip? Played { get; private set; }
+
+    protected override List<ILifetime> CreateLifetimes(IModifierInfo info) => [new DurationLifetime(0.1f)];
+
+    protected override void Begin(SkillCharacter character)
+    {
+        var clip = Pick(config, character.CharacterId().ToString());
+        if (clip is null || clip.audioPath.Length == 0 || Throttled()) return;
+        Played = clip;
+        Environment?.PlaySfx(clip.audioPath, clip.volume, false, clip.pitch, static (_, _) => { });
+    }
+
+    /// <summary>A clip of the last override for the character that has any, else one of the general clips.</summary>
+    public static KV.Combat.Skills.SfxClip? Pick(SfxModifierConfig config, string characterId)
+    {
+        KV.Combat.Skills.SfxClip? picked = null;
+        foreach (var entry in config.overrides)
+            if (entry.charId == characterId && entry.audioClips.Count > 0) picked = entry.PickClip();
+        if (picked is not null || config.audioClips.Count == 0) return picked;
+        return config.audioClips[Kelvaron.Engine.GameRandom.Range(0, config.audioClips.Count)];
+    }
+
+    private bool Throttled()
+    {
+        if (Info.GetParentSkill() is not { } skill) return false;
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        lock (LastPlayed)
+        {
+            if (LastPlayed.TryGetValue(skill, out var last) && System.Diagnostics.Stopwatch.GetElapsedTime(last, now).TotalSeconds < config.interval) return true;
+            LastPlayed[skill] = now;
+        }
+        return false;
+    }
+}
+
+/// <summary>Makes its parent skill fire one of its own events once the modifier's delay has passed.</summary>
+public sealed class ParentSkillEventDispatcherModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity,
+    SkillCharacter target, IEnvironment? environment) : BaseModifierLogic(info, caster, targetEntity, target, environment)
+{
+    public override ModifierKind Type() => ModifierKind.ParentSkillEventDispatcher;
+
+    public override bool IsStandaloneEffect() => true;
+
+    protected override List<ILifetime> CreateLifetimes(IModifierInfo info) => [new DurationLifetime(0.1f)];
+
+    protected override void Begin(SkillCharacter character) =>
+        Info.GetParentSkill()?.TriggerEventFrames(((ParentSkillEventDispatcherModifierConfig)((ConfigModifierInfo<BaseModifierConfig>)Info).GetConfig()).eventId, null);
+}
+
+/// <summary>
+/// Bleeding: once the target has walked a first stretch, every further stretch it walks sideways hurts it by a share
+/// of its hit points and shows the bleed effect on it, which follows it until its particles are done.
+/// </summary>
+public sealed class BleedModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target,
+    IEnvironment? environment) : BaseModifierLogic(info, caster, targetEntity, target, environment)
+{
+    private readonly BleedModifierConfig config = (BleedModifierConfig)info.GetConfig();
+    private readonly List<(Kelvaron.Engine.GameObject Effect, float Age)> followers = new();
+    private System.Numerics.Vector3 lastPosition;
+    private float movedDistance;
+    private float stretch;
+    private bool begun;
+
+    public override ModifierKind Type() => ModifierKind.Bleed;
+
+    public override bool IsPositive() => false;
+
+    public override bool IsStandaloneEffect() => true;
+
+    public int Hits { get; private set; }
+
+    protected override void Begin(SkillCharacter character)
+    {
+        begun = true;
+        lastPosition = character.Position();
+    }
+
+    protected override void Tick(float deltaTime)
+    {
+        if (!begun) return;
+        var at = Target.Position();
+        var d = MathF.Abs(at.X - lastPosition.X);
+        movedDistance += d;
+        if (movedDistance >= config.maxDistance)
+        {
+            stretch += d;
+            if (stretch >= config.triggerDistance && config.triggerDistance > 0f)
+            {
+                stretch -= config.triggerDistance;
+                Bleed(at);
+            }
+        }
+        lastPosition = at;
+        for (var i = followers.Count - 1; i >= 0; i--)
+        {
+            var (effect, age) = followers[i];
+            age += deltaTime;
+            if (effect.IsDestroyed || Spent(effect, age))
+            {
+                if (!effect.IsDestroyed) Kelvaron.Engine.EngineObject.Destroy(effect);
+                followers.RemoveAt(i);
+                continue;
+            }
+            effect.Transform.Position = at;
+            followers[i] = (effect, age);
+        }
+    }
+
+    /// <summary>An effect with particles goes once none is alive (at the latest after 5 s); one without, after 1 s.</summary>
+    private static bool Spent(Kelvaron.Engine.GameObject effect, float age)
+    {
+        var particles = effect.GetComponentsInChildren<Kelvaron.Engine.ParticleSystem>(true);
+        if (particles.Count == 0) return age >= 1f;
+        return age >= 5f || particles.All(p => !p.IsAlive());
+    }
+
+    private void Bleed(System.Numerics.Vector3 at)
+    {
+        if (TargetEntity?.GetComponent<HealthComponent>() is { } health && Caster?.GetComponent<CharacterStats>() is { } casterStats && config.distance > 0f)
+        {
+            var point = new System.Numerics.Vector2(at.X, at.Y);
+            health.AddDamage(new DamageInfo(new DamageSourceChain(DamageSource.FromModifier(this)), config.percent / config.distance * config.triggerDistance, true,
+                1f, 1f, Caster.Id, point, point, casterStats, false, KV.Combat.Skills.Events.Actions.CastProjectileAction.DeathBehavior.Neutral, true, true));
+            Hits++;
+        }
+        if (config.ShowStoredPrefab() is not { } template) return;
+        var made = Environment?.InstantiateObject(template) ?? template.Instantiate();
+        made.Transform.Position = at;
+        followers.Add((made, 0f));
+    }
+
+    protected override void End(SkillCharacter character)
+    {
+        foreach (var (effect, _) in followers)
+            if (!effect.IsDestroyed) Kelvaron.Engine.EngineObject.Destroy(effect);
+        followers.Clear();
+    }
+}
+
+/// <summary>
+/// Lets a stunned hero shake the stun off: every turn of the stick from one side to the other shortens the running
+/// stun by the reduction and shakes the hero; the shortening is taken back when the modifier ends.
+/// </summary>
+public sealed class StunBreakModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target,
+    IEnvironment? environment) : StatAdjustingModifierLogic(info, caster, targetEntity, target, environment)
+{
+    private readonly StunBreakModifierConfig config = (StunBreakModifierConfig)info.GetConfig();
+    private VibrateModifier? lastVibration;
+
+    public override ModifierKind Type() => ModifierKind.StunBreak;
+
+    public int Flips { get; private set; }
+
+    protected override void Begin(SkillCharacter character) { }
+
+    protected override void Tick(float deltaTime)
+    {
+        if (TargetEntity?.GetComponent<KV.Combat.Hero.HeroController>()?.Input is not { } input || !input.HasTurned()) return;
+        Flips++;
+        Add(StatType.ExtraStunDuration, StatOperator.Addition, -config.reduction);
+        if (ModifierInfoFactory.Create(config.vibrate, null) is not VibrateModifierInfo shake) return;
+        lastVibration = new VibrateModifier(shake, Caster, TargetEntity, Target, Environment);
+        Target.AddModifier(lastVibration);
+    }
+
+    protected override void End(SkillCharacter character)
+    {
+        base.End(character);
+        if (lastVibration is not null) Target.RemoveModifier(lastVibration);
+        lastVibration = null;
+    }
+}

@@ -188,4 +188,60 @@ public sealed class StatusModifiersInTheFightTests
         Assert.Equal(bonus, Value(monster, StatType.StatusModifier), 3);
         NoFaults(game);
     }
+
+    [Fact]
+    public void A_bleeding_hero_takes_no_damage_standing_still_and_a_share_of_its_health_for_each_stretch_walked_past_the_first()
+    {
+        using var game = Fight(out var logic);
+        var hero = logic.Hero!;
+        var monster = MeetMonster(game, logic);
+        var health = hero.GetComponent<HealthComponent>()!;
+        Hit(logic, monster, hero, new BleedModifierConfig { percent = 0.01f, distance = 1, triggerDistance = 1, maxDistance = 2, lifetimes = Seconds(20) });
+        var bleed = hero.CharacterOfOrNull()!.GetModifiers().OfType<BleedModifierLogic>().Single();
+        game.Step(30);
+        Assert.Equal(0, bleed.Hits);
+
+        var hp = health.Hp;
+        var from = hero.GetComponent<KV.Movement.CharacterMovement>()!.Position.X;
+        game.Hold(Kelvaron.Engine.Key.A);
+        game.Until(() => MathF.Abs(hero.GetComponent<KV.Movement.CharacterMovement>()!.Position.X - from) >= 4.5f, 600);
+        game.Release(Kelvaron.Engine.Key.A);
+        game.Step(2);
+
+        var walked = MathF.Abs(hero.GetComponent<KV.Movement.CharacterMovement>()!.Position.X - from);
+        Assert.InRange(walked, 4.5f, 6f);
+        // Past the first 2 units, one hit per unit walked.
+        Assert.InRange(bleed.Hits, (int)(walked - 2) - 1, (int)(walked - 2) + 1);
+        Assert.True(bleed.Hits >= 2);
+        Assert.True(health.Hp < hp);
+        NoFaults(game);
+    }
+
+    [Fact]
+    public void An_invisible_monster_has_its_renderers_off_and_a_grown_one_its_model_larger_until_both_end()
+    {
+        using var game = Fight(out var logic);
+        var monster = MeetMonster(game, logic);
+        var creature = monster.GetComponent<KV.Combat.World.CreatureSceneObject>()!;
+        var model = monster.CharacterOfOrNull()!.SceneObject()!.Transform;
+        var size = model.LocalScale;
+        var figures = creature.Renderer!.GetComponentsInChildren<Kelvaron.Engine.SkinnedMeshRenderer>(true);
+        int Shown() => creature.Renderers.Count(r => r.Enabled) + figures.Sum(f => Enumerable.Range(0, f.Bones.Length).Count(b => !f.IsBoneHidden(b)));
+        var shown = Shown();
+        Assert.True(shown > 0);
+
+        Hit(logic, logic.Hero!, monster, new InvisibleModifierConfig { lifetimes = Seconds(0.5f) });
+        Hit(logic, logic.Hero!, monster, new ScaleModifierConfig
+        {
+            mode = nameof(ScaleModifierConfig.Mode.Increment), scaleValue = new System.Numerics.Vector3(0.5f, 0.5f, 0), lifetimes = Seconds(0.5f),
+        });
+        game.Step();
+
+        Assert.Equal(0, Shown());
+        Assert.Equal(size + new System.Numerics.Vector3(0.5f, 0.5f, 0), model.LocalScale);
+        game.Step(40);
+        Assert.Equal(shown, Shown());
+        Assert.Equal(size, model.LocalScale);
+        NoFaults(game);
+    }
 }
