@@ -162,6 +162,7 @@ public sealed class MainHubView : View
         view.lb_inventory = UiKit.Label(root, "lb_inventory", string.Empty, TextSizes.Body, 2, 250, 164, 600, 30, UIStyle.Accent);
         view.btn_storage = UiKit.Button(root, "btn_storage", LocalizedTerms.Resolve("STORAGE_ALL_ITEMS"), 150, 40, 3, 490, 164, "btn_default");
         UiKit.OnClick(view.btn_storage.GameObject, _ => view.OpenStorage());
+        view.btn_storage.GameObject.AddComponent<KV.Feature.SW.StorageIconNotify>().icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(view.btn_storage.GameObject, 66, 14);
         for (var i = 0; i < InventoryCells; i++)
         {
             var index = i;
