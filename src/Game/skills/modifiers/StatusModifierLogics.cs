@@ -43,8 +43,8 @@ public abstract class StatAdjustingModifierLogic(IModifierInfo info, Entity? cas
 
     protected override void End(SkillCharacter character) => RemoveAdded();
 
-    /// <summary>A status effect runs beside crowd control; it never takes over the character's state.</summary>
-    public override bool IsStandaloneEffect() => true;
+    /// <summary>A status effect runs beside crowd control; a kind outside the stateless ones stands alone, so it never takes over the state.</summary>
+    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
 }
 
 /// <summary>Speeds up or slows down the target's movement by a share of its speed; a slow is harmful.</summary>
@@ -164,7 +164,7 @@ public sealed class StatsModifierLogic : BaseModifierLogic
 
     public override bool IsPositive() => config.statsModifierValue >= 0f;
 
-    public override bool IsStandaloneEffect() => true;
+    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
 
     public override string GetName() => Type() + ": " + StatType + ", Stack: " + StackCount;
 
@@ -303,7 +303,7 @@ public sealed class DamageOverTimeModifierLogic : BaseModifierLogic
 
     public override bool IsPositive() => false;
 
-    public override bool IsStandaloneEffect() => true;
+    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
 
     public override object[] GetArguments() => [Info];
 
@@ -385,7 +385,7 @@ public sealed class PauseModifierLogic : BaseModifierLogic
 
     public override bool IsPositive() => false;
 
-    public override bool IsStandaloneEffect() => true;
+    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
 
     public bool Paused => paused;
 
@@ -463,7 +463,7 @@ public sealed class AetherOnDamagedModifierLogic(ConfigModifierInfo<BaseModifier
 
     public override ModifierKind Type() => ModifierKind.AetherOnDamaged;
 
-    public override bool IsStandaloneEffect() => true;
+    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
 
     protected override void Begin(SkillCharacter character) { }
 
@@ -485,7 +485,7 @@ public sealed class AetherRecoveryModifierLogic(ConfigModifierInfo<BaseModifierC
 
     public override ModifierKind Type() => ModifierKind.AetherRecovery;
 
-    public override bool IsStandaloneEffect() => true;
+    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
 
     protected override void Begin(SkillCharacter character) { }
 
@@ -506,7 +506,7 @@ public sealed class MaxAetherModifierLogic(ConfigModifierInfo<BaseModifierConfig
 
     public override ModifierKind Type() => ModifierKind.MaxAether;
 
-    public override bool IsStandaloneEffect() => true;
+    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
 
     private int Value => ((MaxAetherModifierConfig)((ConfigModifierInfo<BaseModifierConfig>)Info).GetConfig()).value;
 
@@ -529,7 +529,7 @@ public sealed class DarkEnergyModifierLogic(ConfigModifierInfo<BaseModifierConfi
 {
     public override ModifierKind Type() => ModifierKind.DarkEnergy;
 
-    public override bool IsStandaloneEffect() => true;
+    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
 
     protected override void Begin(SkillCharacter character) { }
 }
@@ -542,7 +542,7 @@ public sealed class LifeStealModifierLogic(ConfigModifierInfo<BaseModifierConfig
 
     public override ModifierKind Type() => ModifierKind.LifeSteal;
 
-    public override bool IsStandaloneEffect() => true;
+    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
 
     protected override void Begin(SkillCharacter character) { }
 
@@ -571,7 +571,7 @@ public sealed class InvisibleModifierLogic : BaseModifierLogic
 
     public override ModifierKind Type() => ModifierKind.Invisible;
 
-    public override bool IsStandaloneEffect() => true;
+    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
 
     protected override void Begin(SkillCharacter character)
     {
@@ -633,7 +633,7 @@ public sealed class ScaleModifierLogic : BaseModifierLogic
 
     public override ModifierKind Type() => ModifierKind.Scale;
 
-    public override bool IsStandaloneEffect() => true;
+    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
 
     private Kelvaron.Engine.Transform? Model => Target.SceneObject()?.Transform;
 
@@ -670,7 +670,7 @@ public sealed class SfxModifierLogic(ConfigModifierInfo<BaseModifierConfig> info
 
     public override ModifierKind Type() => ModifierKind.Sfx;
 
-    public override bool IsStandaloneEffect() => true;
+    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
 
     /// <summary>The clip it asked for, once begun (none when it had nothing to play or its skill played one too recently).</summary>
     public KV.Combat.Skills.SfxClip? Played { get; private set; }
@@ -714,7 +714,7 @@ public sealed class ParentSkillEventDispatcherModifierLogic(ConfigModifierInfo<B
 {
     public override ModifierKind Type() => ModifierKind.ParentSkillEventDispatcher;
 
-    public override bool IsStandaloneEffect() => true;
+    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
 
     protected override List<ILifetime> CreateLifetimes(IModifierInfo info) => [new DurationLifetime(0.1f)];
 
@@ -740,7 +740,7 @@ public sealed class BleedModifierLogic(ConfigModifierInfo<BaseModifierConfig> in
 
     public override bool IsPositive() => false;
 
-    public override bool IsStandaloneEffect() => true;
+    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
 
     public int Hits { get; private set; }
 
