@@ -51,6 +51,10 @@ public class SkillLoopableElementFactory
                 return new SoundActionLogic(e, environment);
             case ActionType.Modifier:
                 return ModifierHolderLogic.Apply(e, caster, skill, skillId, environment);
+            case ActionType.Timer:
+                return new TimerActionLogic(e, skill);
+            case ActionType.PassiveSkillOnOff:
+                return new PassiveSkillOnOffActionLogic(e, caster);
             case ActionType.Camera:
                 var camera = (CameraAction)action;
                 return camera.fx switch
