@@ -55,6 +55,8 @@ public class SkillLoopableElementFactory
                 return new TimerActionLogic(e, skill);
             case ActionType.PassiveSkillOnOff:
                 return new PassiveSkillOnOffActionLogic(e, caster);
+            case ActionType.Rotation:
+                return new RotationActionLogic(e, caster, environment);
             case ActionType.Camera:
                 var camera = (CameraAction)action;
                 return camera.fx switch
