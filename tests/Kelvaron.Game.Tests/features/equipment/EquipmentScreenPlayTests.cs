@@ -70,6 +70,19 @@ public sealed class EquipmentScreenPlayTests : IDisposable
         var info = (EquipmentInfoPopup)_game.TopmostPopup!;
         Assert.Same(weapon, info.Item);
 
+        // Compare with the worn piece: the other side shows what wearing it changes.
+        if (worn is not null)
+        {
+            _game.Click(info.btn_compare!);
+            Assert.True(_game.Until(() => _game.TopmostPopup is ComparePopup, 60), "the comparison did not open");
+            var compare = (ComparePopup)_game.TopmostPopup!;
+            var expected = StatCalculator.GetItemStats(weapon, EquipmentUtilities.CharacterOf(hero), config).Total(StatType.AtkFlat)
+                           - StatCalculator.GetItemStats(worn, EquipmentUtilities.CharacterOf(hero), config).Total(StatType.AtkFlat);
+            Assert.Equal(expected, compare.Differences.GetValueOrDefault(StatType.AtkFlat), 3);
+            _game.Press(Key.Escape);
+            Assert.True(_game.Until(() => _game.TopmostPopup is EquipmentInfoPopup, 30), "Escape did not close the comparison");
+        }
+
         _game.Click(info.btn_equip!);
         _game.Step(2);
         Assert.Same(weapon, EquipmentUtilities.GetEquipped(hero, EquipmentSlot.Weapon));

@@ -95,6 +95,7 @@ public class EquipmentInfoPopup : BasePopup
     public UILabel? lb_cost;
     public UISprite? sp_icon;
     public UISprite? sp_rarity;
+    public UISprite? sp_setIcon;
     public UISprite? btn_equip;
     public UISprite? btn_lock;
     public UISprite? btn_levelUp;
@@ -166,6 +167,7 @@ public class EquipmentInfoPopup : BasePopup
         if (lb_cost is not null) lb_cost.Text = cost;
         if (sp_icon is not null) sp_icon.SpriteName = EquipmentUtilities.GetIconName(definition, character, ConfigManager);
         if (sp_rarity is not null) sp_rarity.Color = EquipmentUtilities.RarityColor(definition.Rarity);
+        EquipmentUtilities.ShowSetIcon(sp_setIcon, definition, character, ConfigManager);
 
         var owned = IsOwnedItem;
         var equipped = EquipmentUtilities.IsEquipped(item, hero);

@@ -285,19 +285,38 @@ public sealed class CharacterView : Behaviour
     public UILabel? lb_stats;
     public readonly EquipmentUI?[] slots = new EquipmentUI?[6];
 
-    /// <summary>The power the panel shows now.</summary>
+    public const float PowerCountSeconds = 0.6f;
+
+    /// <summary>The hero's power; the label counts to it from the power shown before.</summary>
     public int Power { get; private set; }
+
+    /// <summary>The power the label shows now.</summary>
+    public int ShownPower { get; private set; }
+
+    private NumberCounter? _counter;
+    private bool _shown;
+
+    protected override void Update() => _counter?.Step(EngineHost.Current?.Time.DeltaTime ?? 0f);
+
+    private void ShowPower(int value)
+    {
+        ShownPower = value;
+        if (lb_power is not null) lb_power.Text = LocalizedTerms.Resolve("POWER") + " [FFC857]" + value.ToString("#,0", CultureInfo.InvariantCulture) + "[-]";
+    }
 
     public void ShowCharacter(MainCharacterData hero, ConfigManager config)
     {
         var character = EquipmentUtilities.CharacterOf(hero);
-        Power = PowerRating.RatePlayer(hero, config);
+        var power = PowerRating.RatePlayer(hero, config);
+        // The first showing writes the power; a change counts from what was shown to the new power.
+        if (!_shown || power != Power) _counter = new NumberCounter(_shown ? ShownPower : power, power, null, _shown ? PowerCountSeconds : 0f, ShowPower);
+        _shown = true;
+        Power = power;
         if (lb_name is not null)
         {
             var name = hero.DisplayName.Length > 0 ? TextMarkup.Escape(hero.DisplayName) : KV.Core.GameUtils.CharacterName(character);
             lb_name.Text = name + "  " + LocalizedTerms.Resolve("LEVEL") + " " + ((int)hero.Level).ToString(CultureInfo.InvariantCulture);
         }
-        if (lb_power is not null) lb_power.Text = LocalizedTerms.Resolve("POWER") + " [FFC857]" + Power.ToString("#,0", CultureInfo.InvariantCulture) + "[-]";
         if (lb_stats is not null)
         {
             var sheet = StatCalculator.ComputeStats(hero, config, null);

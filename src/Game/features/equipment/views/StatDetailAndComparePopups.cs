@@ -154,10 +154,10 @@ public sealed class ComparePopup : BasePopup
     {
         if (parameter is not ShowComparePopupParameter p || ConfigManager is null) return;
         Parameter = Parameter is null ? p : Parameter.Merge(p);
-        Show(Parameter);
+        ShowSides(Parameter);
     }
 
-    public void Show(ShowComparePopupParameter p)
+    public void ShowSides(ShowComparePopupParameter p)
     {
         var hero = p.Hero;
         var character = EquipmentUtilities.CharacterOf(hero);
