@@ -13,15 +13,18 @@ public static class Executable
         return psi;
     }
 
-    public static (int Code, string Output) Run(params string[] args)
+    public static (int Code, string Output) Run(params string[] args) => RunFor(TimeSpan.FromSeconds(90), args);
+
+    /// <summary>Runs the executable and waits at most <paramref name="limit"/> for it to exit.</summary>
+    public static (int Code, string Output) RunFor(TimeSpan limit, params string[] args)
     {
         using var p = Process.Start(Start(args))!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        if (!p.WaitForExit(limit))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("Kelvaron did not exit within 90 s");
+            throw new TimeoutException($"Kelvaron did not exit within {limit.TotalSeconds:0} s");
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
     }

@@ -18,13 +18,16 @@ public sealed class RoadTourWindowTests
     private static readonly string[] Road =
     [
         "title", "character-selection", "name-entry", "first-fight", "first-fight-result", "hub", "world-map",
-        "node-info", "second-fight", "second-fight-result", "unlock-popup", "hub-return",
+        "node-info", "second-fight", "second-fight-result", "unlock-popup", "hub-return", "storage", "storage-other",
         "equipment-main", "equipment-info", "equipment-compare", "equipment-equipped", "equipment-stat-detail", "unlock-challenges",
         "tower-season", "tower-main", "tower-floor-info", "tower-fight", "tower-fight-result", "tower-return",
-        "tower-leaderboard", "tower-ranking", "tower-ranking-rewards", "tower-rewards", 
-        "banner-main", "banner-grand", "banner-out-of-cards", "banner-card-purchase", "banner-reveal", "banner-cards",
-        "banner-history", "banner-info", "banner-info-rates", "banner-info-history", "banner-store", "banner-store-subscriptions",
-        "quit-question",
+        "tower-leaderboard", "tower-ranking", "tower-ranking-rewards", "tower-rewards", "battlepass-main",
+        "battlepass-quests", "battlepass-levelup", "battlepass-claim", "battlepass-buylevel", "battlepass-premium",
+        "battlepass-videoad", "battlepass-videoad-reward", "battlepass-subscription",
+        "battlepass-subscription-bought", "battlepass-subscription-daily", "battlepass-storage",
+        "battlepass-bulletin", "banner-main", "banner-grand", "banner-out-of-cards", "banner-card-purchase",
+        "banner-reveal", "banner-cards", "banner-history", "banner-info", "banner-info-rates", "banner-info-history",
+        "banner-store", "banner-store-subscriptions", "quit-question",
     ];
 
     [SkippableFact]
@@ -34,7 +37,8 @@ public sealed class RoadTourWindowTests
         using var data = new TempDir();
         using var shots = new TempDir();
 
-        var (code, output) = Executable.Run("--developer", "--road-tour", shots.Path, "--data-dir", data.Path, "--width", "960", "--height", "540");
+        // The tour walks every screen of the hub's features: it takes a few minutes on a busy software rasteriser.
+        var (code, output) = Executable.RunFor(TimeSpan.FromMinutes(6), "--developer", "--road-tour", shots.Path, "--data-dir", data.Path, "--width", "960", "--height", "540");
 
         Assert.True(code == 0, $"exit code {code}\n{output}");
         var screens = Regex.Matches(output, "Road tour screen: (\\S+)").Select(m => m.Groups[1].Value).ToArray();
@@ -64,7 +68,7 @@ public sealed class RoadTourWindowTests
 
         // The card drawn in the card shop is in the inventory the hub shows.
         var shopped = Shown(output, "hub-after-shop");
-        Assert.Equal(after.Items + 1, shopped.Items);
+        Assert.Equal(Shown(output, "hub-before-shop").Items + 1, shopped.Items);
     }
 
     private static (int Gold, int Items) Shown(string output, string screen)

@@ -65,7 +65,9 @@ public class GalleryPiecesTests
     [InlineData(5, typeof(TooltipPowerChangePopup))]
     [InlineData(6, typeof(KV.Feature.BU.BulletinPopup))]
     [InlineData(7, typeof(KV.Feature.CM.CmPopup))]
-    [InlineData(10, typeof(KV.Feature.BP.BattlePassPopup))]
+    [InlineData(10, typeof(KV.Feature.FU.Popup))]
+    [InlineData(11, typeof(KV.Feature.SW.StorageWindow))]
+    [InlineData(12, typeof(KV.Feature.BP.BattlePassPopup))]
     public void Each_hub_button_of_the_gallery_opens_its_popup(int button, Type popup)
     {
         var dir = Path.Combine(Path.GetTempPath(), "kv-tests", Guid.NewGuid().ToString("N"));

@@ -84,6 +84,18 @@ public sealed class ProjectileCollisionTests : IDisposable
     }
 
     [Fact]
+    public void A_search_for_nearby_characters_never_returns_a_thing_of_the_stage()
+    {
+        var item = stage.Spawn(new CharacterConstantStat { groupId = 100, subId = 1, name = "Dropped Item", role = "Environment" }, "C", new Vector3(1, 0, 0), [],
+            null);
+
+        var found = stage.Environment.FindNearbyCharacters(hero, Vector3.Zero, 10f, [CharacterFilter.ExcludeMe]);
+
+        Assert.Contains(near, found);
+        Assert.DoesNotContain(item, found);
+    }
+
+    [Fact]
     public void A_swing_through_a_crowd_larger_than_the_query_buffer_hits_every_one_of_it()
     {
         var crowd = Enumerable.Range(0, 80).Select(i => stage.Spawn(Kind("Crowd"), "B", new Vector3(1f + i % 10 * 0.3f, 0, 0), [], null)).ToList();

@@ -214,6 +214,8 @@ public class DefaultKvSkill : Skill
                 hitPoints[j], CasterStats(), action is ImpactAction, config.ShowDeathBehavior(), IsCasterMustBeAliveForDamageCalculation(), false);
             AddModifierInfo(action, record, targets[j], projectile.Elapsed, hitIndex, j + 1);
             targets[j].ReceiveDamage(record);
+            // The target's count of hits received.
+            if ((targets[j] as DefaultSkillCharacter)?.Entity?.GetComponent<KV.Combat.Systems.CounterComponent>() is { } hits) hits.count++;
         }
     }
 

@@ -46,6 +46,7 @@ public sealed class DefaultEnvironment : IEnvironment
         {
             if (candidate.IsBeingDeleted || !candidate.IsEnabled) continue;
             if (candidate.GetComponent<SkillComponent>()?.CharacterOrNull() is not { } other) continue;
+            if (IsEnvironmentObject(candidate)) continue;
             var p = other.Position();
             var dx = p.X - centre.X;
             var dy = p.Y - centre.Y;
@@ -68,6 +69,10 @@ public sealed class DefaultEnvironment : IEnvironment
     }
 
     public MapColliderBoundaries? MapColliders() => mapColliders;
+
+    /// <summary>A breakable or droppable thing of the stage (a dropped item), which no search returns.</summary>
+    private static bool IsEnvironmentObject(Entity candidate) =>
+        string.Equals(candidate.GetComponent<KV.Combat.Stats.CharacterStats>()?.CharacterConfig.role, nameof(KV.Config.CharacterRole.Environment), StringComparison.Ordinal);
 
     private List<BoxCollider>? walls;
 

@@ -66,7 +66,7 @@ public sealed class Jump : ILandingAware
         // A jump of no distance stays where it is, also when it may travel.
         order = overDistance && distance > 0f
             ? character.JumpOverDistance(action.ShowHeight(), action.ShowTimeToPeak(), distance, action.ShowTimeToGround(), false, action.ShowTimeToFloat(),
-                false, action.preciseHeight, false, action.floatingMove)
+                false, action.preciseHeight, true, action.floatingMove)
             : character.Jump(action.ShowHeight(), action.ShowTimeToPeak(), distance, action.ShowTimeToGround(), false, action.ShowTimeToFloat(),
                 action.preciseHeight);
         endTime = action.ShowTimeToPeak() + action.ShowTimeToGround() + elapsed;

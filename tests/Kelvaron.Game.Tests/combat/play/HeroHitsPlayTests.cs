@@ -81,6 +81,10 @@ public sealed class HeroHitsPlayTests
         }
 
         private readonly HashSet<ReceivedDamageLog> logs = new();
+        private readonly HashSet<KV.Combat.Systems.CounterComponent> counters = new();
+
+        /// <summary>The hits the monsters met so far have counted as received.</summary>
+        public int Counted => counters.Sum(c => c.count);
 
         /// <summary>Steps frames, keeping the hit logs of every monster met (a killed monster leaves the world).</summary>
         public void Step(int frames = 1)
@@ -89,7 +93,10 @@ public sealed class HeroHitsPlayTests
             {
                 Game.Step();
                 foreach (var m in Monsters)
+                {
                     if (m.GetComponent<ReceivedDamageLog>() is { } log) logs.Add(log);
+                    if (m.GetComponent<KV.Combat.Systems.CounterComponent>() is { } counter) counters.Add(counter);
+                }
             }
         }
 
@@ -150,6 +157,7 @@ public sealed class HeroHitsPlayTests
         Assert.InRange(ratio, 1.15f, 1.45f);
 
         Assert.True(tracker!.BestCombo >= 3, $"best combo {tracker.BestCombo} after {hits.Count} hits");
+        Assert.True(fight.Counted >= hits.Count, $"the monsters counted {fight.Counted} hits received of {hits.Count}");
         Assert.True(comboSeen >= 1, "the fight's record never saw a running combo");
         Assert.True(int.TryParse(shownCount, out var count) && count >= 1, $"the combo counter showed '{shownCount}'");
         Assert.DoesNotContain(fight.Game.Log.Entries, e => e.Level == LogLevel.Exception);

@@ -96,7 +96,6 @@ public sealed class MainPopup : BasePopup
 
     public void OnVideoCoinsClicked() => Dispatch<KV.Feature.S.ShowWatchVideoAdsPopupSignal>();
 
-    public void OnStorageClicked() => Dispatch<KV.Feature.SW.ShowStorageSignal>();
 
     public void OnEquipmentClicked() => Dispatch<KV.Feature.E.ShowEquipmentPopupSignal>();
 
@@ -229,9 +228,6 @@ public static class MainPopupTemplates
             AddMarker(button.GameObject, feature);
             popup.featureButtons[i] = view;
         }
-        var storage = UiKit.Button(root, "btn_storage", LocalizedTerms.Resolve("STORAGE_INVENTORY"), 140, 44, 3, -520, -264);
-        storage.GameObject.AddComponent<KV.Feature.SW.StorageIconNotify>().icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(storage.GameObject, 62, 16);
-        UiKit.OnClick(storage.GameObject, _ => popup.OnStorageClicked());
         var equipment = UiKit.Button(root, "btn_equipment", LocalizedTerms.Resolve("BTN_INVENTORY"), 140, 44, 3, -370, -264);
         equipment.GameObject.AddComponent<KV.Feature.SW.IIconNotify>().icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(equipment.GameObject, 62, 16);
         UiKit.OnClick(equipment.GameObject, _ => popup.OnEquipmentClicked());
