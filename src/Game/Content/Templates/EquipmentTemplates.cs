@@ -105,6 +105,8 @@ public static class EquipmentTemplates
         popup.sortHeader = header;
         header.lb_capacity = UiKit.Label(headerRoot, "lb_capacity", string.Empty, TextSizes.Body, 3, -220, 0, 140, 30);
         header.lb_capacity.Alignment = UITextAlignment.Left;
+        header.btn_expand = UiKit.Button(headerRoot, "btn_expand", "+", 40, 40, 3, -110, 0);
+        UiKit.OnClick(header.btn_expand.GameObject, _ => header.OnExpand());
         header.btn_sort = UiKit.Button(headerRoot, "btn_sort", string.Empty, 170, 44, 3, 200, 0);
         header.lb_sort = header.btn_sort.GameObject.Transform.Find("Label")!.GameObject.GetComponent<UILabel>();
         UiKit.OnClick(header.btn_sort.GameObject, _ => header.ToggleMenu());
@@ -142,7 +144,7 @@ public static class EquipmentTemplates
     }
 
     /// <summary>A cell of the equipment grid: the shared item cell with its grade badge, new mark and lock mark.</summary>
-    [Template(UiPaths.EquipmentItemCell)]
+    [Template(EquipmentInventoryView.CellPath)]
     private static GameObject EquipmentCell()
     {
         var root = UiKit.Root("EquipmentItemCell");

@@ -213,11 +213,32 @@ public class EquipmentPopup : BasePopup
         && session.NewItems.Any(i => EquipmentTabUtils.SlotToTab(i.EquipmentConfigId.Slot) == tab && !EquipmentUtilities.IsEquipped(i, hero));
 }
 
-/// <summary>Opens the equipment screen on the first UI layer.</summary>
+/// <summary>
+/// Opens the equipment screen on the first UI layer, forgetting the recycle screen's stored filter first, and
+/// counts the account's first look at its inventory.
+/// </summary>
 public sealed class ShowEquipmentPopupCmd : ShowPopupCmd
 {
+    public const string FilterKey = "equipmentFilter";
+    public const string FirstTimeKey = ShowStoragePopupCmd.FirstTimeKey;
+
     public override string GetAssetPath() => UiPaths.CharacterEquipmentPopup;
-    public override void Execute() => GetOrCreatePopup<EquipmentPopup>().Show();
+
+    public override void Execute()
+    {
+        GamePrefs.DeleteKey(FilterKey);
+        GetOrCreatePopup<EquipmentPopup>().Show();
+        try
+        {
+            if (!InjectionBinder.TryGetInstance<UserData>(out var user) || !InjectionBinder.TryGetInstance<MainCharacterData>(out var hero)) return;
+            InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics);
+            OncePerAccount.Send(metrics, user.MetricData, FirstTimeKey, t => t.Track(FirstTimeKey, ProgressParameters.CommonParameters(hero)));
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
 }
 
 /// <summary>Rebuilds the open equipment screen whenever what the hero wears or owns changes.</summary>
@@ -379,6 +400,7 @@ public sealed class InventoryCommonContainer : View
     public UILabel? lb_capacity;
     public UILabel? lb_sort;
     public UISprite? btn_sort;
+    public UISprite? btn_expand;
     public GameObject? wg_sortMenu;
     public readonly UISprite?[] sortRows = new UISprite?[5];
 
@@ -424,6 +446,13 @@ public sealed class InventoryCommonContainer : View
 
     public void ToggleMenu() => wg_sortMenu?.SetActive(!wg_sortMenu.ActiveSelf);
 
+    /// <summary>The plus beside the count offers more room in the bag.</summary>
+    public void OnExpand()
+    {
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Scenes.ShowExpanseInventoryPopupSignal>(out var signal)) signal.Dispatch();
+        else Log.Warning("The inventory expansion has no command in this scene");
+    }
+
     public void OnRowSelected(EquipmentSortType type)
     {
         ShowSort(type);
@@ -432,10 +461,26 @@ public sealed class InventoryCommonContainer : View
     }
 }
 
+/// <summary>Shows the new capacity as soon as the bag was expanded.</summary>
+public sealed class InventoryCommonContainerMediator : Mediator
+{
+    [Inject] public InventoryCommonContainer View { get; set; } = null!;
+    [Inject] public InventorySlotsChangedSignal InventorySlotsChangedSignal { get; set; } = null!;
+
+    public override void OnRegister() => InventorySlotsChangedSignal.AddListener(OnExpanded);
+    public override void OnRemove() => InventorySlotsChangedSignal.RemoveListener(OnExpanded);
+
+    private void OnExpanded()
+    {
+        if (IsAlive(this) && IsAlive(View) && View.GameObject.ActiveInHierarchy) View.ShowCapacity();
+    }
+}
+
 /// <summary>The equipment grid: five columns of item cells.</summary>
 public sealed class EquipmentInventoryView : InventoryView
 {
     public const int Columns = 5, CellSize = 112;
+    public const string CellPath = "UIPrefabs/Equipment/EquipmentItemCell";
 
     private readonly EquipmentGridLayout _layout = new();
 
@@ -453,7 +498,7 @@ public sealed class EquipmentInventoryView : InventoryView
     {
         public override int Columns() => EquipmentInventoryView.Columns;
         public override int CellSize() => EquipmentInventoryView.CellSize;
-        public override string CellTemplatePath() => UiPaths.EquipmentItemCell;
+        public override string CellTemplatePath() => EquipmentInventoryView.CellPath;
 
         public override InventItemView CreateCellView(GameObject cell)
         {
