@@ -62,6 +62,7 @@ public sealed class EquipmentScreenPlayTests : IDisposable
 
         var screen = OpenScreen();
         Assert.Equal(EquipmentTab.Weapon, screen.CurrentTab);
+        Assert.Single(_game.Log.Messages, m => m.Contains("\"Coreloop_ViewInventoryFirstTime\"", StringComparison.Ordinal));
         Assert.Contains(weapon, screen.Listed);
         Assert.Equal(powerBefore, screen.characterView!.Power);
         var cell = screen.inventoryView!.ShownCells.Single(c => ReferenceEquals(c.Equipment, weapon));
@@ -79,6 +80,7 @@ public sealed class EquipmentScreenPlayTests : IDisposable
             var expected = StatCalculator.GetItemStats(weapon, EquipmentUtilities.CharacterOf(hero), config).Total(StatType.AtkFlat)
                            - StatCalculator.GetItemStats(worn, EquipmentUtilities.CharacterOf(hero), config).Total(StatType.AtkFlat);
             Assert.Equal(expected, compare.Differences.GetValueOrDefault(StatType.AtkFlat), 3);
+            Assert.Single(_game.Log.Messages, m => m.Contains("\"Coreloop_ViewEquipmentFirstTime\"", StringComparison.Ordinal) && m.Contains("\"Weapon\"", StringComparison.Ordinal));
             _game.Press(Key.Escape);
             Assert.True(_game.Until(() => _game.TopmostPopup is EquipmentInfoPopup, 30), "Escape did not close the comparison");
         }

@@ -228,16 +228,7 @@ public sealed class ShowEquipmentPopupCmd : ShowPopupCmd
     {
         GamePrefs.DeleteKey(FilterKey);
         GetOrCreatePopup<EquipmentPopup>().Show();
-        try
-        {
-            if (!InjectionBinder.TryGetInstance<UserData>(out var user) || !InjectionBinder.TryGetInstance<MainCharacterData>(out var hero)) return;
-            InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics);
-            OncePerAccount.Send(metrics, user.MetricData, FirstTimeKey, t => t.Track(FirstTimeKey, ProgressParameters.CommonParameters(hero)));
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
+        ShowStoragePopupCmd.ReportFirstLook(InjectionBinder);
     }
 }
 
