@@ -146,10 +146,21 @@ public sealed class EquipmentScreenPlayTests : IDisposable
         var levels = screen.Listed.Select(i => i.Level).ToList();
         Assert.Equal(levels.OrderByDescending(l => l), levels);
 
-        // The set tab with no set chosen lists nothing and shows no empty text.
+        // The set tab with no set chosen lists nothing and shows no empty text; choosing a set lists its unworn pieces.
+        var set = EquipmentUtilities.GetStatConfig(character, config).MultiPieceSets().First();
+        var (pieceSlot, pieceId) = set.Pieces().First();
+        var piece = hero.ItemStorage.AddNewEquipment(generator.Generate(pieceSlot, Rarity.Epic, EquipmentGrade.One, pieceId, character, config), config);
         _game.Click(_game.Object("btn_tab_Set")!);
         Assert.Empty(screen.Listed);
         Assert.False(screen.lb_empty!.GameObject.ActiveSelf);
         Assert.True(screen.btn_setFilter!.GameObject.ActiveSelf);
+        Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("SELECT_SET"), screen.lb_setFilter!.Text);
+        _game.Click(screen.btn_setFilter);
+        Assert.Same(set, screen.SelectedSet);
+        Assert.Contains(piece, screen.Listed);
+        Assert.All(screen.Listed, i => Assert.NotNull(EquipmentUtilities.FindSet(i.EquipmentConfigId, character, config)));
+        _game.Click(_game.Object("btn_tab_Ring")!);
+        Assert.Null(screen.SelectedSet);
+        Assert.False(screen.btn_setFilter.GameObject.ActiveSelf);
     }
 }
