@@ -2,6 +2,7 @@ using Kelvaron.Engine;
 using Kelvaron.Widgets;
 using KV.Config;
 using KV.ES;
+using KV.Events;
 using KV.Feature.E;
 
 namespace Kelvaron.Game.Tests.Features.Equipment;
@@ -60,6 +61,17 @@ public sealed class EquipmentScreenPieceTests
         Assert.Equal(0, comparer.Compare(Item(EquipmentSlot.Weapon, Rarity.Mythic, EquipmentGrade.One, 1, 30), Item(EquipmentSlot.Ring, Rarity.Common, EquipmentGrade.One, 1, 1)));
         Assert.Null(EquipmentSortComparers.CreateComparer((EquipmentSortType)9, Hero, Config));
     }
+
+    [Theory]
+    [InlineData(12.7, StatType.AtkFlat, "[7CE07CFF](+12)[-]")]
+    [InlineData(-3, StatType.HpFlat, "[EE5544FF](-3)[-]")]
+    [InlineData(0.6, StatType.DefFlat, "")]
+    [InlineData(0, StatType.CritChanceScale, "")]
+    [InlineData(0.00005, StatType.CritChanceScale, "")]
+    [InlineData(0.015, StatType.CritChanceScale, "[7CE07CFF](+1.5%)[-]")]
+    [InlineData(-0.02, StatType.CritDmgScale, "[EE5544FF](-2%)[-]")]
+    public void A_stat_change_shows_signed_and_coloured_and_a_change_below_one_step_shows_nothing(double delta, StatType type, string text) =>
+        Assert.Equal(text, EquipmentUtilities.GetStatDeltaText(delta, type));
 
     [Theory]
     [InlineData(119, 120, false)]

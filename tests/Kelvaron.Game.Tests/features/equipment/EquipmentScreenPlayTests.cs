@@ -74,6 +74,7 @@ public sealed class EquipmentScreenPlayTests : IDisposable
         // Compare with the worn piece: the other side shows what wearing it changes.
         if (worn is not null)
         {
+            Assert.Contains("(+", info.Text, StringComparison.Ordinal); // the information marks the gain beside the main stat
             _game.Click(info.btn_compare!);
             Assert.True(_game.Until(() => _game.TopmostPopup is ComparePopup, 60), "the comparison did not open");
             var compare = (ComparePopup)_game.TopmostPopup!;

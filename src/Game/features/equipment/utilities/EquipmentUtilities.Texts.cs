@@ -67,6 +67,22 @@ public static partial class EquipmentUtilities
             : slot.ToString().ToUpperInvariant());
 
     /// <summary>
+    /// The change of a stat as "(+12)" in green or "(-3)" in red; nothing for no change or one below the stat's
+    /// smallest step (1 for the flat attack, defence and health kinds, 0.0001 for the others).
+    /// </summary>
+    public static string GetStatDeltaText(double delta, StatType type)
+    {
+        var threshold = type is StatType.AtkFlat or StatType.DefFlat or StatType.HpFlat or StatType.HpPerHitFlat or StatType.FireAtkFlat
+            or StatType.LightningAtkFlat or StatType.PoisonAtkFlat or StatType.IceAtkFlat ? 1 : 0.0001;
+        if (delta == 0 || Math.Abs(delta) < threshold) return string.Empty;
+        var body = GetStatValueText(delta, type, true).Replace("-", string.Empty, StringComparison.Ordinal);
+        var colour = delta > 0 ? DeltaGain : DeltaLoss;
+        return "[" + colour + "](" + (delta > 0 ? "+" : "-") + body + ")[-]";
+    }
+
+    public const string DeltaGain = "7CE07CFF", DeltaLoss = "EE5544FF";
+
+    /// <summary>
     /// The set icon of an element: the element's icon, shown; the Invalid element hides the sprite.
     /// </summary>
     public static void ShowSetIcon(UISprite? sprite, EquipmentSetType element)
