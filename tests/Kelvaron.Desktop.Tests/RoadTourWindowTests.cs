@@ -19,7 +19,7 @@ public sealed class RoadTourWindowTests
     [
         "title", "character-selection", "name-entry", "first-fight", "first-fight-result", "hub", "world-map",
         "node-info", "second-fight", "second-fight-result", "unlock-popup", "hub-return", "storage", "storage-other",
-        "equipment-main", "equipment-info", "equipment-equipped", "equipment-stat-detail", "unlock-challenges",
+        "equipment-main", "equipment-info", "equipment-compare", "equipment-equipped", "equipment-stat-detail", "unlock-challenges",
         "tower-season", "tower-main", "tower-floor-info", "tower-fight", "tower-fight-result", "tower-return",
         "tower-leaderboard", "tower-ranking", "tower-ranking-rewards", "tower-rewards", "battlepass-main",
         "battlepass-quests", "battlepass-levelup", "battlepass-claim", "battlepass-buylevel", "battlepass-premium",

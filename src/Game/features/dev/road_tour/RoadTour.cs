@@ -456,7 +456,8 @@ public sealed partial class RoadTour
     }
 
     /// <summary>
-    /// The equipment screen from the hub: a slot tab holding an unworn item, that item's information, equipping it, and the hero's stat detail; Escape closes each, back to the hub.
+    /// The equipment screen from the hub: a slot tab holding an unworn item, that item's information, its
+    /// comparison with the worn piece, equipping it, and the hero's stat detail; Escape closes each, back to the hub.
     /// </summary>
     private IEnumerable<bool> EquipmentSteps()
     {
@@ -482,6 +483,14 @@ public sealed partial class RoadTour
         if (Failed) yield break;
         foreach (var _ in Frames(20)) yield return false;
         foreach (var _ in Shot("equipment-info")) yield return false;
+        foreach (var _ in Tap(Named("btn_compare"))) yield return false;
+        foreach (var _ in Until("equipment-compare", () => Topmost() is KV.Feature.E.ComparePopup)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("equipment-compare")) yield return false;
+        foreach (var _ in PressKey(Key.Escape)) yield return false;
+        foreach (var _ in Until("equipment-info", () => Topmost() is KV.Feature.E.EquipmentInfoPopup)) yield return false;
+        if (Failed) yield break;
         foreach (var _ in Tap(Named("btn_equip"))) yield return false;
         foreach (var _ in Frames(20)) yield return false;
         foreach (var _ in PressKey(Key.Escape)) yield return false;
