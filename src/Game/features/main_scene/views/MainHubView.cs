@@ -212,7 +212,7 @@ public sealed class MainHubView : View
         for (var i = 0; i < 2; i++)
         {
             var slot = i;
-            var button = UiKit.Button(root, "btn_potionSlot" + i, string.Empty, 200, 64, 3, -520 + i * 210, -250, "bg_card_frame");
+            var button = UiKit.Button(root, "btn_potionSlot" + i, string.Empty, 200, 64, 3, 280 + i * 210, -250, "bg_card_frame");
             view.potionSlotButtons[i] = button;
             UiKit.OnClick(button.GameObject, _ => view.OpenPotionSlot(slot));
         }
