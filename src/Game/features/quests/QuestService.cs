@@ -265,9 +265,9 @@ public sealed class QuestBindingConfig : BaseBindingConfig
     {
         if (commandBinder.GetBinding<ClaimQuestsSignal>() is null) commandBinder.Bind<ClaimQuestsSignal>().To<ClaimQuestsCmd>();
         if (!injectionBinder.HasBinding<QuestsChangedSignal>()) injectionBinder.Bind<QuestsChangedSignal>().ToSingleton();
-        commandBinder.Bind<ClaimQuestCompletionSignal>().To<ClaimQuestCompletionCmd>();
-        commandBinder.Bind<ShowQuestPopupSignal>().To<ShowQuestPopupCmd>();
-        commandBinder.Bind<ShowQuestUnlockNotifySignal>().To<ShowQuestUnlockNotifyCmd>();
+        if (commandBinder.GetBinding<ClaimQuestCompletionSignal>() is null) commandBinder.Bind<ClaimQuestCompletionSignal>().To<ClaimQuestCompletionCmd>();
+        if (commandBinder.GetBinding<ShowQuestPopupSignal>() is null) commandBinder.Bind<ShowQuestPopupSignal>().To<ShowQuestPopupCmd>();
+        if (commandBinder.GetBinding<ShowQuestUnlockNotifySignal>() is null) commandBinder.Bind<ShowQuestUnlockNotifySignal>().To<ShowQuestUnlockNotifyCmd>();
         mediationBinder.Bind<QuestPopup>().To<QuestPopupMediator>();
     }
 }
