@@ -70,4 +70,24 @@ public sealed class QuestRulesTests
         main[0].OnClaimed(new Kelvaron.Mvcs.InjectionBinder());
         Assert.Equal([12, 13], QuestPopup.Sorted(QuestUtils.GetEntries(QuestType.MainQuest, player, service, config), QuestType.MainQuest).Select(e => e.Id).Order());
     }
+
+    [Fact]
+    public void A_new_day_starts_the_daily_quests_and_chests_again_and_leaves_the_main_quests()
+    {
+        var (config, player, _) = World();
+        var table = config.Get<QuestConfig>();
+        var daily = new DailyQuestLogic(new QuestLogic(table.GetEnabledQuests((int)QuestType.Daily), player.QuestData.TableSave((int)QuestType.Daily)));
+        var main = new MainQuestLogic(new QuestLogic(table.GetEnabledQuests((int)QuestType.MainQuest), player.QuestData.TableSave((int)QuestType.MainQuest)));
+        foreach (var logic in new QuestProgressLogic[] { daily, main }) logic.ReportQuestEvent(QuestEvent.CLEAR_A_DUNGEON, 1);
+        player.QuestData.TableSave((int)QuestType.Daily).questClaimed.Add(1);
+        player.QuestData.MilestonesClaimed((int)QuestType.Daily).Add(10);
+
+        player.QuestData.ResetDaily();
+        daily.Reset();
+
+        Assert.Equal(0, daily.Logic!.GetProgress(daily.Logic.FindQuest(1)!));
+        Assert.Empty(player.QuestData.TableSave((int)QuestType.Daily).questClaimed);
+        Assert.Empty(player.QuestData.MilestonesClaimed((int)QuestType.Daily));
+        Assert.Equal(1, main.Logic!.GetProgress(main.Logic.FindQuest(11)!));
+    }
 }
