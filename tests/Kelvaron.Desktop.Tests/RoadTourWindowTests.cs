@@ -19,6 +19,7 @@ public sealed class RoadTourWindowTests
     [
         "title", "character-selection", "name-entry", "first-fight", "first-fight-result", "hub", "world-map",
         "node-info", "second-fight", "second-fight-result", "unlock-popup", "hub-return", "storage", "storage-other",
+        "quest-daily", "quest-main", "quest-potion-select",
         "equipment-main", "equipment-info", "equipment-compare", "equipment-equipped", "equipment-stat-detail", "unlock-challenges",
         "tower-season", "tower-main", "tower-floor-info", "tower-fight", "tower-fight-result", "tower-return",
         "tower-leaderboard", "tower-ranking", "tower-ranking-rewards", "tower-rewards", "battlepass-main",

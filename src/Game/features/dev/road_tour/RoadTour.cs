@@ -219,6 +219,9 @@ public sealed partial class RoadTour
         if (Failed) yield break;
         foreach (var _ in Frames(20)) yield return false;
 
+        foreach (var _ in QuestSteps()) yield return false;
+        if (Failed) yield break;
+
         foreach (var _ in EquipmentSteps()) yield return false;
         if (Failed) yield break;
 
@@ -459,6 +462,33 @@ public sealed partial class RoadTour
     /// The equipment screen from the hub: a slot tab holding an unworn item, that item's information, its
     /// comparison with the worn piece, equipping it, and the hero's stat detail; Escape closes each, back to the hub.
     /// </summary>
+    /// <summary>The quest screen's two tabs, then the potion slot's choice, each closed with Escape.</summary>
+    private IEnumerable<bool> QuestSteps()
+    {
+        foreach (var _ in Tap(Named("btn_quest"))) yield return false;
+        foreach (var _ in Until("quest-daily", () => Topmost() is KV.Feature.Q.QuestPopup)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(30)) yield return false;
+        foreach (var _ in Shot("quest-daily")) yield return false;
+        foreach (var _ in Tap(Named("btn_questTab_MainQuest"))) yield return false;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("quest-main")) yield return false;
+        foreach (var _ in PressKey(Key.Escape)) yield return false;
+        foreach (var _ in Until("hub-return", () => Topmost() is KV.Feature.MS.MainPopup)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
+
+        foreach (var _ in Tap(Named("btn_potionSlot0"))) yield return false;
+        foreach (var _ in Until("quest-potion-select", () => _host.FindObjectOfType<KV.Feature.PO.SelectConsumableItemPopup>() is { GameObject.ActiveInHierarchy: true })) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("quest-potion-select")) yield return false;
+        foreach (var _ in PressKey(Key.Escape)) yield return false;
+        foreach (var _ in Until("hub-return", () => _host.FindObjectOfType<KV.Feature.PO.SelectConsumableItemPopup>() is not { GameObject.ActiveInHierarchy: true })) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
+    }
+
     private IEnumerable<bool> EquipmentSteps()
     {
         foreach (var _ in Tap(Named("btn_equipment"))) yield return false;
