@@ -67,7 +67,7 @@ public sealed class RoadTourWindowTests
 
         // The card drawn in the card shop is in the inventory the hub shows.
         var shopped = Shown(output, "hub-after-shop");
-        Assert.Equal(after.Items + 1, shopped.Items);
+        Assert.Equal(Shown(output, "hub-before-shop").Items + 1, shopped.Items);
     }
 
     private static (int Gold, int Items) Shown(string output, string screen)

@@ -71,4 +71,16 @@ public sealed class LoseProtectionTests
         Assert.True(hero.PotionEquippedData.TryGet(UniversalSlot.Slot2, out var second));
         Assert.Equal((PotionType.Hp, PotionType.HpLarge), (first, second));
     }
+
+    [Fact]
+    public void The_lose_screens_video_button_opens_the_video_offer()
+    {
+        using var game = WinScreen.NewPlayerInDungeon();
+        game.LoseFight();
+        Assert.True(game.Until(() => game.TopmostPopup is ResurrectionPopup));
+        game.Click(game.Object("btn_give_up")!);
+        Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
+        game.Click(game.Object("btn_watch_video")!);
+        Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.VP.WatchVideoAdsPopup, 60), "on top: " + game.TopmostPopup?.GetType().Name);
+    }
 }

@@ -18,6 +18,7 @@ public sealed partial class RoadTour
 
     private IEnumerable<bool> CardShop()
     {
+        ReportHub("hub-before-shop");
         foreach (var _ in Tap(FeatureButton(FeatureId.ShopCard))) yield return false;
         foreach (var _ in Until("banner-main", () => ShownOf<DrawBannerPopup>() is { tabBar: not null })) yield return false;
         if (Failed) yield break;

@@ -91,6 +91,8 @@ public sealed class StartBindingConfig : BaseBindingConfig
         commandBinder.Bind<ShowSettingWindowSignal>().To<ShowSettingWindowCmd>();
         commandBinder.Bind<ShowDevToolPopupSignal>().To<ShowDevToolPopupCmd>();
         commandBinder.Bind<ShowExpanseInventoryPopupSignal>().To<ShowExpanseInventoryPopupCmd>();
+        commandBinder.Bind<KV.Feature.E.CheckInventorySpaceSignal>().To<KV.Feature.E.CheckInventorySpaceCmd>();
+        commandBinder.Bind<KV.Feature.E.CheckConsumableSpaceSignal>().To<KV.Feature.E.CheckConsumableSpaceCmd>();
         if (commandBinder.GetBinding<PlayDungeonSignal>() is null) commandBinder.Bind<PlayDungeonSignal>().To<KV.Feature.WM.PlayDungeonCmd>();
         if (commandBinder.GetBinding<KV.Feature.WM.EnterDungeonSignal>() is null) commandBinder.Bind<KV.Feature.WM.EnterDungeonSignal>().To<KV.Feature.WM.EnterDungeonCmd>();
 

@@ -358,6 +358,20 @@ public static class DrawResultTemplates
         return root;
     }
 
+    /// <summary>The chest's opening: the lid's light swells and pulses.</summary>
+    [Template(FxOpenChestPopup.ChestPath)]
+    private static GameObject ChestEffect()
+    {
+        var root = UiKit.Root("ShopCardOpenChest1");
+        var light = UiKit.Sprite(root, "Light", "bg_rarity4", 300, 300, 1);
+        light.Color = new Color(1f, 0.85f, 0.4f, 0.5f);
+        var pulse = TweenScale.Begin(light.GameObject, 0.6f, new Vector3(1.15f, 1.15f, 1));
+        pulse.From = new Vector3(0.6f, 0.6f, 1);
+        pulse.Style = UITweenStyle.PingPong;
+        pulse.Method = UITweenMethod.EaseInOut;
+        return root;
+    }
+
     [Template(UiPaths.ShopCardFxOpenPopup)]
     private static GameObject Chest()
     {
