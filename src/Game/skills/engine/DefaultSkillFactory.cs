@@ -111,6 +111,7 @@ public static class SkillClassTable
         [Namespace + ".JumpAttackKvSkill"] = d => new JumpAttackKvSkill(d),
         [Namespace + ".MovableJumpAttackSkill"] = d => new MovableJumpAttackSkill(d),
         [Namespace + ".MovableSkill"] = d => new MovableSkill(d),
+        [Namespace + ".HealingKvSkill"] = d => new HealingKvSkill(d),
     };
 
     /// <summary>Lets a catalogue class be made by its full name.</summary>
