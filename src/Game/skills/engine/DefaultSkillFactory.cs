@@ -112,6 +112,7 @@ public static class SkillClassTable
         [Namespace + ".MovableJumpAttackSkill"] = d => new MovableJumpAttackSkill(d),
         [Namespace + ".MovableSkill"] = d => new MovableSkill(d),
         [Namespace + ".HealingKvSkill"] = d => new HealingKvSkill(d),
+        [Namespace + ".SpreadEmitterSkill"] = d => new SpreadEmitterSkill(d),
     };
 
     /// <summary>Lets a catalogue class be made by its full name.</summary>
