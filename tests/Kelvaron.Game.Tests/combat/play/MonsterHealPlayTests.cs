@@ -19,22 +19,11 @@ public sealed class MonsterHealPlayTests
     [Fact]
     public void The_healer_monsters_heal_gives_it_fifteen_percent_of_its_health()
     {
-        DungeonSelectorLaunch.RequestFight(new DungeonId(1, 3, Difficulty.Normal), heroLevel: 1);
-        using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
-        game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 1);
-        Assert.True(game.Arrived("Dungeon"));
+        using var game = MonsterCast.Fight(3);
         var logic = game.Find<DungeonLogic>()!;
-        Kelvaron.Ecs.Entity? healer = null;
-        Assert.True(game.Until(() =>
-        {
-            healer = logic.WorldUpdatesOn
-                ? logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).FirstOrDefault(m =>
-                    m.CharacterOfOrNull() is { } c && c.CharacterId().GroupId == 105 && m.GetComponent<HealthComponent>() is { IsAlive: true })
-                : null;
-            return healer is not null && healer.CharacterOfOrNull()!.IsCastable(Heal);
-        }, 60 * 90), "no healer monster that could heal came into the fight");
+        var healer = MonsterCast.Await(game, 105, Heal);
 
-        var health = healer!.GetComponent<HealthComponent>()!;
+        var health = healer.GetComponent<HealthComponent>()!;
         var healed = 0;
         logic.World.World.SystemManager.GetSystem<DamageSystem>()!.Healed += (_, e) =>
         {

@@ -21,22 +21,10 @@ public sealed class MonsterSpreadEmitterPlayTests
     [Fact]
     public void The_bats_shot_launches_a_ring_of_six_bolts_around_it_that_fly_outward()
     {
-        DungeonSelectorLaunch.RequestFight(new DungeonId(1, 3, Difficulty.Normal), heroLevel: 1);
-        using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
-        game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 1);
-        Assert.True(game.Arrived("Dungeon"));
-        var logic = game.Find<DungeonLogic>()!;
-        Kelvaron.Ecs.Entity? bat = null;
-        Assert.True(game.Until(() =>
-        {
-            bat = logic.WorldUpdatesOn
-                ? logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).FirstOrDefault(m =>
-                    m.CharacterOfOrNull() is { } c && c.CharacterId().GroupId == 103 && m.GetComponent<HealthComponent>() is { IsAlive: true })
-                : null;
-            return bat is not null && bat.CharacterOfOrNull()!.IsCastable(Shot);
-        }, 60 * 90), "no bat that could shoot came into the fight");
+        using var game = MonsterCast.Fight(3);
+        var bat = MonsterCast.Await(game, 103, Shot);
 
-        var character = bat!.CharacterOfOrNull()!;
+        var character = bat.CharacterOfOrNull()!;
         character.InterruptAllSkills();
         var skill = Assert.IsType<SpreadEmitterSkill>(character.Cast(Shot, SkillCastingSource.EnemyDeath()));
         var from = character.Position();
