@@ -59,7 +59,9 @@ public sealed class LoseProtectionTests
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
         game.Click(game.Object("btn_protect")!);
         Assert.True(game.Until(() => game.TopmostPopup is not DungeonLosePopup, 60));
-        Assert.False(hero.PotionEquippedData.TryGet(UniversalSlot.Slot1, out _)); // not before the rewards were shown
+        // A kind granted while its own slot is empty fills it at once (the potion store does that for every reward).
+        Assert.True(hero.PotionEquippedData.TryGet(UniversalSlot.Slot1, out var filled) && filled == PotionType.Hp);
+        Assert.False(hero.PotionEquippedData.TryGet(UniversalSlot.Slot2, out _)); // the rest waits until the rewards were shown
         for (var i = 0; i < 4 && game.TopmostPopup is not DungeonLosePopup; i++)
         {
             game.Step(30);

@@ -24,6 +24,21 @@ public static class HubSteps
         game.Click(Shown<AdventureInfo>(game)!.startButton!);
     }
 
+    /// <summary>A new player's game: the first hero picked, its first fight won, and the hub shown.</summary>
+    public static KV.ES.MainCharacterData NewPlayerOnHub(GameDriver game)
+    {
+        Assert.True(game.UntilTitleReady());
+        game.Tap();
+        Assert.True(game.Arrived("CharacterSelection"));
+        CharacterSelectionSteps.Pick(game, KV.Config.SelectableHero.Vodire);
+        Assert.True(game.Arrived("Dungeon"));
+        game.WinFight();
+        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
+        Assert.True(game.Arrived("Main"));
+        Assert.True(game.Until(() => Shown<KV.Feature.MS.MainHubView>(game) is not null, 120));
+        return game.Get<KV.ES.MainCharacterData>();
+    }
+
     private static T? Shown<T>(GameDriver game) where T : Kelvaron.Engine.Behaviour =>
         game.Find<T>() is { GameObject.ActiveInHierarchy: true } shown ? shown : null;
 }
