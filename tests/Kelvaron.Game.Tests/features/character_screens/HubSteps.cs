@@ -1,4 +1,7 @@
+using Kelvaron.Engine;
 using Kelvaron.Game.Tests.Driver;
+using KV.Config;
+using KV.Feature.MS;
 using KV.Feature.WM;
 
 namespace Kelvaron.Game.Tests.Features.CharacterScreens;
@@ -22,6 +25,23 @@ public static class HubSteps
             Assert.True(game.Until(() => Shown<AdventureInfo>(game) is { Dungeon: not null }), "the node's information did not open");
         }
         game.Click(Shown<AdventureInfo>(game)!.startButton!);
+    }
+
+    /// <summary>The road of a new player to the hub: title, a new hero, the first fight won, back to the hub.</summary>
+    public static MainPopup Reach(GameDriver game)
+    {
+        using (var log = Log.Capture()) Assert.True(game.Until(() => log.Entries.Any(e => e.Message == "Enable tap to play")));
+        game.Tap();
+        Assert.True(game.Arrived("CharacterSelection"));
+        Assert.True(game.Until(() => game.Find<KV.Feature.CS.Popup>() is { } p && p.GameObject.ActiveInHierarchy));
+        CharacterSelectionSteps.CreateHero(game.Host, SelectableHero.Vodire);
+        Assert.True(game.Arrived("Dungeon"));
+        game.WinFight();
+        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
+        Assert.True(game.Arrived("Main"));
+        Assert.True(game.Until(() => game.Find<MainPopup>() is { } p && p.GameObject.ActiveInHierarchy, 120));
+        game.Step();
+        return game.Find<MainPopup>()!;
     }
 
     private static T? Shown<T>(GameDriver game) where T : Kelvaron.Engine.Behaviour =>
