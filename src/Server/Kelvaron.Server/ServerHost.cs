@@ -1,3 +1,4 @@
+using Kelvaron.Server.CloudSaves;
 using Kelvaron.Server.GiftCodes;
 using Kelvaron.Server.Profiles;
 using Kelvaron.Server.Storage;
@@ -42,12 +43,14 @@ public static class ServerHost
         builder.Services.AddSingleton<TowerStore>();
         builder.Services.AddSingleton<ProfileStore>();
         builder.Services.AddSingleton<GiftCodeStore>();
+        builder.Services.AddSingleton<CloudSaveStore>();
 
         var app = builder.Build();
-        database.Migrate(TowerStore.Schema, ProfileStore.Schema, GiftCodeStore.Schema);
+        database.Migrate(TowerStore.Schema, ProfileStore.Schema, GiftCodeStore.Schema, CloudSaveStore.Schema);
         app.MapTowerFunctions();
         app.MapProfiles();
         app.MapGiftCodes(app.Configuration);
+        app.MapCloudSaves();
         app.MapGet("/", () => Results.Text("Kelvaron server"));
         return app;
     }

@@ -11,8 +11,8 @@ namespace KV.Feature.ST;
 
 /// <summary>
 /// The account tab: the cloud user id (or the note that nobody is signed in), the game version, copy, save,
-/// load and log out. Save and load need a signed-in cloud user; no cloud sign-in exists on this desktop build,
-/// so the tab shows the player as not signed in and save and load say that a sign-in is needed.
+/// load. On this desktop build the signed-in user is the local profile (<see cref="CloudAccount"/>); save and
+/// load reach the game's server and say so when none is set. Logging out of the local profile is not offered.
 /// </summary>
 public sealed class UserData : AbsTab
 {
@@ -24,25 +24,24 @@ public sealed class UserData : AbsTab
     public GameObject? btnLogout;
     public bool signedIn;
 
-    /// <summary>The signed-in cloud user's id, or null; the desktop build has no cloud sign-in.</summary>
-    public static string? CloudUserId() => null;
-
     protected override void Awake()
     {
         base.Awake();
-        if (btnCopy is not null) ButtonDetector.GetOrAdd(btnCopy).onClick.Add(_ => { if (CloudUserId() is { } id) SystemShell.SetClipboard(id); });
-        if (btnSave is not null) ButtonDetector.GetOrAdd(btnSave).onClick.Add(_ => SaveOrLoad());
-        if (btnLoad is not null) ButtonDetector.GetOrAdd(btnLoad).onClick.Add(_ => SaveOrLoad());
+        if (btnCopy is not null) ButtonDetector.GetOrAdd(btnCopy).onClick.Add(_ => { if (CloudAccount.UserId() is { } id) SystemShell.SetClipboard(id); });
+        if (btnSave is not null) ButtonDetector.GetOrAdd(btnSave).onClick.Add(_ => SaveOrLoad(() => Optional<SaveToCloudSignal>()?.Dispatch(new SaveToCloudRequest())));
+        if (btnLoad is not null) ButtonDetector.GetOrAdd(btnLoad).onClick.Add(_ => SaveOrLoad(() => Optional<LoadCloudDataSignal>()?.Dispatch()));
     }
 
-    private void SaveOrLoad()
+    private void SaveOrLoad(Action send)
     {
         if (!signedIn) Tooltip("LOGIN_REQUIRED_TO_SAVE_LOAD");
+        else if (GiftCodeServer.Address() is null) Tooltip("NO_INTERNET");
+        else send();
     }
 
     public void Refresh()
     {
-        var id = CloudUserId();
+        var id = CloudAccount.UserId();
         signedIn = !string.IsNullOrEmpty(id);
         if (lbUserId is not null)
         {
@@ -51,7 +50,7 @@ public sealed class UserData : AbsTab
         }
         if (lbVersion is not null)
             lbVersion.Text = LocalizedTerms.Resolve("VERSION") + ": " + (typeof(UserData).Assembly.GetName().Version?.ToString() ?? "1.0.0.0");
-        btnLogout?.SetActive(signedIn);
+        btnLogout?.SetActive(false);
     }
 
     public override void OnShowPanel() => Refresh();

@@ -18,6 +18,10 @@ public static class SettingBindings
         if (commandBinder.GetBinding<KV.Feature.MS.ChangeLanguageSignal>() is null)
             commandBinder.Bind<KV.Feature.MS.ChangeLanguageSignal>().To<ChangeLanguageCmd>();
         commandBinder.Bind<GiftCodeResultSignal>().To<GiftCodeResultCmd>();
+        commandBinder.Bind<SaveToCloudSignal>().To<SaveToCloudCmd>();
+        commandBinder.Bind<LoadCloudDataSignal>().To<LoadCloudDataCmd>();
+        commandBinder.Bind<ApplyCloudDataSignal>().To<ApplyCloudDataCmd>();
+        commandBinder.Bind<ShowSaveDataCompareSignal>().To<ShowSaveDataCompareCmd>();
         mediationBinder.Bind<SettingWindow>().To<PopupMediator>();
         mediationBinder.Bind<Control>().To<ControlMediator>();
         mediationBinder.Bind<Language>().To<LanguageMediator>();
@@ -54,8 +58,8 @@ public static class SettingTemplates
         });
         popup.control = Panel<Control>(root, "Control", p =>
         {
-            p.grid = Grid(p.GameObject, "Grid", 180, 70);
-            p.previewParent = UiKit.Child(p.GameObject, "Preview", 0, -130);
+            p.grid = Grid(p.GameObject, "Grid", 205, 56);
+            p.previewParent = UiKit.Child(p.GameObject, "Preview", 0, -135);
         });
         popup.language = Panel<Language>(root, "Language", p => p.grid = Grid(p.GameObject, "Grid", 180, 70));
         popup.giftCode = Panel<GiftCode>(root, "GiftCode", p =>
@@ -133,13 +137,13 @@ public static class SettingTemplates
     {
         var root = UiKit.Root("UserInputPresetView");
         var view = root.AddComponent<InputPresetView>();
-        UiKit.Sprite(root, "Frame", "bg_4", 460, 200, 2);
-        view.btn_mainA = Disc(root, "Dash", "btn_dash_blue", "DASH", 150, 40);
-        view.btn_mainB = Disc(root, "Jump", "btn_jump_green", "JUMP", 60, -50);
+        UiKit.Sprite(root, "Frame", "bg_4", 460, 170, 2);
+        view.btn_mainA = Disc(root, "Dash", "btn_dash_blue", "DASH", 150, 35);
+        view.btn_mainB = Disc(root, "Jump", "btn_jump_green", "JUMP", 60, -45);
         view.mainAHome = view.btn_mainA.Transform.LocalPosition;
         view.mainBHome = view.btn_mainB.Transform.LocalPosition;
-        Disc(root, "Attack", "btn_attack_red", "ATK", 170, -50);
-        view.buttonsA = [Disc(root, "Skill1", "btn_default", "1", -40, 40), Disc(root, "Skill2", "btn_default", "2", 40, 60)];
+        Disc(root, "Attack", "btn_attack_red", "ATK", 170, -45);
+        view.buttonsA = [Disc(root, "Skill1", "btn_default", "1", -40, 20), Disc(root, "Skill2", "btn_default", "2", 40, 45)];
         view.wg_groupA = UiKit.Child(root, "GroupA", -150, 0);
         Disc(view.wg_groupA, "Joystick", "bg_4", "<  >", 0, 0);
         return root;
