@@ -238,7 +238,7 @@ public sealed class ApplyCloudDataCmd : Command
         LoadUserDataCmd.Bind(InjectionBinder, Data);
         Log.Info("Cloud data applied; back to the title");
         CloseSettings.Dispatch();
-        if (InjectionBinder.TryGetInstance<KV.Scenes.SceneLoader>(out var loader))
-            loader.LoadScene(new LoadSceneRequest(nameof(SceneKind.Title), null));
+        // The title starts the game as a start-up does, from the account now on the device.
+        EngineHost.Current?.Scenes.LoadScene(nameof(SceneKind.Title));
     }
 }

@@ -50,7 +50,9 @@ public sealed class SettingWindowTests : IDisposable
             window.tabBar!.Tabs.Select(t => t.value));
         Assert.True(window.account!.GameObject.ActiveSelf);
         Assert.All(window.Panels().Where(p => p.Item1 != SettingTab.Account), p => Assert.False(p.Item2!.GameObject.ActiveSelf));
-        Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("EMPTY_USER_ID_DESC"), ((UserData)window.account).lbUserId!.Text);
+        // The local profile is the signed-in user: its id is shown, and it stays the same id.
+        Assert.Equal(LocalProfile.UserId(), ((UserData)window.account).lbUserId!.Text);
+        Assert.StartsWith("local-", ((UserData)window.account).lbUserId!.Text, StringComparison.Ordinal);
         Assert.False(((UserData)window.account).btnLogout!.ActiveSelf);
 
         ClickTab(window, SettingTab.Control);
