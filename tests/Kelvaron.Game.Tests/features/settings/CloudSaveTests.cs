@@ -44,6 +44,10 @@ public sealed class CloudSaveTests : IDisposable
         return log.Entries.Any(e => e.Message.StartsWith(line, StringComparison.Ordinal));
     }, 3000);
 
+    /// <summary>The busy overlay stays up for its shortest showing and takes taps until it goes.</summary>
+    private void UntilIdle() =>
+        Assert.True(_game.Until(() => !_game.Host.FindObjectsOfType<WaitCallbackPopup>().Any(p => p.GameObject.ActiveInHierarchy), 240));
+
     private ComparePopup UntilCompare()
     {
         Assert.True(_game.Until(() =>
@@ -51,8 +55,7 @@ public sealed class CloudSaveTests : IDisposable
             Thread.Sleep(1);
             return _game.Find<ComparePopup>() is { GameObject.ActiveInHierarchy: true };
         }, 3000));
-        // The busy overlay stays up for its shortest showing.
-        Assert.True(_game.Until(() => !_game.Host.FindObjectsOfType<WaitCallbackPopup>().Any(p => p.GameObject.ActiveInHierarchy), 120));
+        UntilIdle();
         _game.Step(2);
         return _game.Find<ComparePopup>()!;
     }
@@ -82,7 +85,7 @@ public sealed class CloudSaveTests : IDisposable
             _game.Click(account.btnSave!);
             Assert.True(UntilLogged(log, "FirebaseSaveService:Save() success"));
         }
-        _game.Step(3);
+        UntilIdle();
 
         hero.AddGold(1234, RewardSource.Developer);
 
@@ -95,6 +98,7 @@ public sealed class CloudSaveTests : IDisposable
             Assert.Equal(gold.ToString("#,#", System.Globalization.CultureInfo.InvariantCulture), compare.right!.items[hero.GroupId - 1].lbGold!.Text);
             _game.Press(Key.Escape);
             _game.Step(5);
+            UntilIdle();
             Assert.DoesNotContain(log.Entries, e => e.Message.StartsWith("FirebaseSaveService:Save()", StringComparison.Ordinal));
         }
 

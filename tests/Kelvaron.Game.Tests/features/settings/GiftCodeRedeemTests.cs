@@ -44,6 +44,8 @@ public sealed class GiftCodeRedeemTests : IDisposable
 
     private void Redeem(GiftCode tab, string code)
     {
+        // The busy overlay of an earlier request takes taps until it goes.
+        Assert.True(_game.Until(() => !_game.Host.FindObjectsOfType<KV.Scenes.WaitCallbackPopup>().Any(p => p.GameObject.ActiveInHierarchy), 240));
         tab.input!.Value = code;
         _game.Click(tab.btnConfirm!);
     }
