@@ -1,7 +1,9 @@
 using Kelvaron.Engine;
 using Kelvaron.Widgets;
 using KV.Core.Resources;
+using KV.Core.Text;
 using KV.Feature.E;
+using KV.Feature.MS;
 
 namespace KV.Content.Templates;
 
@@ -34,6 +36,171 @@ public static class EquipmentTemplates
         UiKit.OnClick(popup.btn_equip.GameObject, _ => popup.OnEquipButton());
         UiKit.OnClick(popup.btn_lock.GameObject, _ => popup.OnLockButton());
         UiKit.OnClick(popup.btn_levelUp.GameObject, _ => popup.OnLevelUpButton());
+        popup.btn_compare = UiKit.Button(root, "btn_compare", "Compare", 150, 44, 3, 220, 60);
+        UiKit.OnClick(popup.btn_compare.GameObject, _ => popup.OnCompareButton());
+        return root;
+    }
+
+    /// <summary>The hero's equipment screen: the character panel on the left, the tabs, sort header and item grid on the right.</summary>
+    [Template(UiPaths.CharacterEquipmentPopup)]
+    private static GameObject EquipmentScreen()
+    {
+        var root = UiKit.Root("CharacterEquipmentPopup");
+        root.SetActive(false);
+        var popup = root.AddComponent<EquipmentPopup>();
+        PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("BTN_INVENTORY"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
+        var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
+        bar.Transform.LocalPosition = new System.Numerics.Vector3(0, 326, 0);
+        popup.resourcesView = bar.GetComponent<ResourcesView>();
+        if (popup.resourcesView is { } resources)
+        {
+            resources.ShowBackHeader();
+            resources.SetTitle(LocalizedTerms.Resolve("BTN_INVENTORY"));
+            resources.AddBackAction(popup.ExecuteBack);
+        }
+
+        // The character panel.
+        var characterRoot = UiKit.Child(root, "CharacterView", -330, 0);
+        var character = characterRoot.AddComponent<CharacterView>();
+        popup.characterView = character;
+        UiKit.Sprite(characterRoot, "Background", "bg_card_frame", 470, 540, 1, 0, -20);
+        character.lb_name = UiKit.Label(characterRoot, "lb_name", string.Empty, TextSizes.Subtitle, 3, 0, 218, 440, 34);
+        character.lb_power = UiKit.Label(characterRoot, "lb_power", string.Empty, TextSizes.Body, 3, 0, 184, 440, 28);
+        character.lb_stats = UiKit.Label(characterRoot, "lb_stats", string.Empty, TextSizes.Small, 3, 0, 154, 440, 26, UIStyle.TextDim);
+        var slots = EquipmentUtilities.GetSlots();
+        for (var i = 0; i < 6; i++)
+        {
+            var x = i % 2 == 0 ? -110 : 110;
+            var y = 70 - (i / 2) * 125;
+            var slotRoot = UiKit.Child(characterRoot, "slot_" + slots[i], x, y);
+            var slot = slotRoot.AddComponent<EquipmentUI>();
+            slot.sp_empty = UiKit.Sprite(slotRoot, "sp_empty", "icon_weaponSlot", 96, 96, 3, 0, 0);
+            slot.sp_empty.Color = new Color(1, 1, 1, 0.35f);
+            slot.item = ScenesTemplates.Cell(slotRoot, 96, 4, 0, 0);
+            slot.grade = Badge(slot.item.GameObject, 96, 8);
+            slot.lb_slot = UiKit.Label(slotRoot, "lb_slot", string.Empty, TextSizes.Small, 4, 0, -60, 200, 22, UIStyle.TextDim);
+            var button = slot.item.GameObject;
+            UiKit.OnClick(button, _ => popup.OnWornSlotTapped(slot));
+            character.slots[i] = slot;
+        }
+        popup.btn_statDetail = UiKit.Button(root, "btn_statDetail", LocalizedTerms.Resolve("STAT_DETAIL"), 220, 52, 3, -330, -262);
+        UiKit.OnClick(popup.btn_statDetail.GameObject, _ => popup.OnStatDetail());
+
+        // The tabs.
+        for (var i = 0; i < EquipmentPopup.TabOrder.Length; i++)
+        {
+            var tab = EquipmentPopup.TabOrder[i];
+            var button = UiKit.Button(root, "btn_tab_" + tab, string.Empty, 76, 56, 3, -40 + i * 84, 232);
+            UiKit.Sprite(button.GameObject, "sp_icon", tab == EquipmentTab.Set ? "icon_setTab" : EquipmentTabUtils.GetTabIconName(tab), 40, 40, 4, 0, 0, UISpriteType.Simple);
+            popup.tabButtons[i] = button;
+            popup.tabDots[i] = KV.Feature.BP.BattlePassTemplates.Dot(button.GameObject, 32, 22);
+            UiKit.OnClick(button.GameObject, _ => popup.OnTabSelected(tab));
+        }
+
+        // The sort header and the set filter.
+        var headerRoot = UiKit.Child(root, "InventoryCommonContainer", 220, 176);
+        headerRoot.SetActive(false);
+        var header = headerRoot.AddComponent<InventoryCommonContainer>();
+        popup.sortHeader = header;
+        header.lb_capacity = UiKit.Label(headerRoot, "lb_capacity", string.Empty, TextSizes.Body, 3, -220, 0, 140, 30);
+        header.lb_capacity.Alignment = UITextAlignment.Left;
+        header.btn_sort = UiKit.Button(headerRoot, "btn_sort", string.Empty, 170, 44, 3, 200, 0);
+        header.lb_sort = header.btn_sort.GameObject.Transform.Find("Label")!.GameObject.GetComponent<UILabel>();
+        UiKit.OnClick(header.btn_sort.GameObject, _ => header.ToggleMenu());
+        var menu = UiKit.Child(headerRoot, "wg_sortMenu", 200, -30);
+        UiKit.Panel(menu, 30);
+        UiKit.Sprite(menu, "sp_sortMenuBg", "bg_popup_frame", 186, 5 * 48 + 16, 0, 0, -5 * 24);
+        foreach (var type in Enum.GetValues<EquipmentSortType>())
+        {
+            var row = UiKit.Button(menu, "btn_sort_" + type, LocalizedTerms.Resolve(type.ToString().ToUpperInvariant()), 170, 42, 2, 0, -24 - (int)type * 48);
+            header.sortRows[(int)type] = row;
+            UiKit.OnClick(row.GameObject, _ => header.OnRowSelected(type));
+        }
+        menu.SetActive(false);
+        header.wg_sortMenu = menu;
+        headerRoot.SetActive(true);
+        popup.btn_setFilter = UiKit.Button(root, "btn_setFilter", string.Empty, 230, 44, 3, 200, 176);
+        popup.lb_setFilter = popup.btn_setFilter.GameObject.Transform.Find("Label")!.GameObject.GetComponent<UILabel>();
+        UiKit.OnClick(popup.btn_setFilter.GameObject, _ => popup.OnNextSet());
+
+        // The grid: four rows of five show at once; more scroll.
+        var scroll = UiKit.Child(root, "InventoryGrid", 225, -74);
+        var panel = UiKit.Panel(scroll, 2);
+        panel.Clipping = UIClipping.SoftClip;
+        panel.BaseClipRegion = new System.Numerics.Vector4(0, 0, EquipmentInventoryView.Columns * EquipmentInventoryView.CellSize, 4 * EquipmentInventoryView.CellSize);
+        var view = scroll.AddComponent<UIScrollView>();
+        view.Movement = UIScrollMovement.Vertical;
+        var holder = UiKit.Child(root, "Inventory");
+        holder.SetActive(false);
+        popup.inventoryView = holder.AddComponent<EquipmentInventoryView>();
+        popup.inventoryView.scrollView = view;
+        holder.SetActive(true);
+        popup.lb_empty = UiKit.Label(root, "lb_empty", LocalizedTerms.Resolve("NO_EQUIPMENT_OF_SLOT"), TextSizes.Body, 3, 225, -74, 500, 40, UIStyle.TextDim);
+        root.SetActive(true);
+        return root;
+    }
+
+    /// <summary>A cell of the equipment grid: the shared item cell with its grade badge, new mark and lock mark.</summary>
+    [Template(UiPaths.EquipmentItemCell)]
+    private static GameObject EquipmentCell()
+    {
+        var root = UiKit.Root("EquipmentItemCell");
+        var cell = ScenesTemplates.Cell(root, 102, 3, 0, 0);
+        Badge(cell.GameObject, 102, 8);
+        var mark = UiKit.Sprite(cell.GameObject, "NewMark", "icon_notify", 20, 20, 12, 42, 42, UISpriteType.Simple);
+        mark.Color = new Color(0.95f, 0.3f, 0.25f);
+        UiKit.Sprite(cell.GameObject, "LockMark", "icon_lock", 22, 22, 12, -38, -30, UISpriteType.Simple);
+        return root;
+    }
+
+    // The grade badge at a cell's top-right corner.
+    private static GradeView Badge(GameObject cell, int size, int depth)
+    {
+        var badge = UiKit.Sprite(cell, "GradeView", "bg_badge", 30, 24, depth, size / 2f - 18, size / 2f - 14);
+        badge.Color = new Color(0.2f, 0.22f, 0.3f);
+        var view = badge.GameObject.AddComponent<GradeView>();
+        view.lb_grade = UiKit.Label(badge.GameObject, "lb_grade", string.Empty, TextSizes.Small - 2, depth + 1, 0, 0, 30, 22, UIStyle.Accent);
+        return view;
+    }
+
+    /// <summary>The hero's full stat sheet and active set bonuses.</summary>
+    [Template(UiPaths.CharacterStatDetailPopup)]
+    private static GameObject StatDetail()
+    {
+        var root = UiKit.Root("CharacterStatDetailPopup");
+        var popup = root.AddComponent<DetailPopup>();
+        PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("STAT_DETAIL"), 1000, 560);
+        popup.lb_attack = Column(root, "lb_attack", -330);
+        popup.lb_defence = Column(root, "lb_defence", 0);
+        popup.lb_growth = Column(root, "lb_growth", 330);
+        popup.lb_growth.Height = 130;
+        popup.lb_growth.Transform.LocalPosition = new System.Numerics.Vector3(330, 120, 0);
+        popup.lb_sets = UiKit.Label(root, "lb_sets", string.Empty, TextSizes.Small, 3, 330, -80, 300, 240);
+        popup.lb_sets.Alignment = UITextAlignment.Left;
+        popup.lb_noSet = UiKit.Label(root, "lb_noSet", LocalizedTerms.Resolve("NO_SET"), TextSizes.Small, 3, 330, -20, 300, 26, UIStyle.TextDim);
+        return root;
+    }
+
+    private static UILabel Column(GameObject root, string name, float x)
+    {
+        var label = UiKit.Label(root, name, string.Empty, TextSizes.Small, 3, x, 0, 300, 400);
+        label.Alignment = UITextAlignment.Left;
+        return label;
+    }
+
+    /// <summary>The worn piece beside another, with the changes the other would bring.</summary>
+    [Template(UiPaths.EquipmentComparePopup)]
+    private static GameObject Compare()
+    {
+        var root = UiKit.Root("EquipmentComparePopup");
+        var popup = root.AddComponent<ComparePopup>();
+        PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("COMPARE"), 900, 480);
+        UiKit.Label(root, "lb_wornTitle", LocalizedTerms.Resolve("EQUIPPED"), TextSizes.Body, 3, -220, 150, 380, 30, UIStyle.Accent);
+        popup.lb_left = UiKit.Label(root, "lb_left", string.Empty, TextSizes.Small, 3, -220, 10, 380, 240);
+        popup.lb_left.Alignment = UITextAlignment.Left;
+        popup.lb_right = UiKit.Label(root, "lb_right", string.Empty, TextSizes.Small, 3, 220, 10, 380, 240);
+        popup.lb_right.Alignment = UITextAlignment.Left;
+        popup.lb_power = UiKit.Label(root, "lb_power", string.Empty, TextSizes.Subtitle, 3, 0, -180, 600, 36);
         return root;
     }
 }

@@ -64,7 +64,8 @@ public static class FightEndTemplates
         title.Color = new Color(0.95f, 0.35f, 0.3f);
         popup.lbCause = UiKit.Label(root, "Cause", string.Empty, UIStyle.BodySize, 3, -180, 170, 360, 34, new Color(0.95f, 0.55f, 0.5f));
         popup.lbTime = UiKit.Label(root, "Time", string.Empty, UIStyle.BodySize, 3, 180, 170, 240, 34);
-        popup.lbVideoCoin = UiKit.Label(root, "VideoCoin", "0", UIStyle.SmallSize, 3, 330, 170, 120, 30, UIStyle.TextDim);
+        popup.lbVideoCoin = UiKit.Label(root, "VideoCoin", "0", UIStyle.SmallSize, 3, 290, 170, 80, 30, UIStyle.TextDim);
+        ScenesTemplates.Button(root, "btn_watch_video", "+", "btn_default", 355, 170, _ => popup.OnWatchVideoClicked(), 44, 40);
         popup.lbAdvice = ScenesTemplates.Body(root, 700, 70, 115);
         var advice = UiKit.Child(root, "Advice", 0, 30);
         popup.adviceGroup = advice;

@@ -21,6 +21,18 @@ public static class TowerPopupTemplates
     private static UISprite Button(GameObject parent, string name, string caption, float x, float y, int width = 220, int height = 60, string sprite = "btn_primary") =>
         ScenesTemplates.Button(parent, name, caption, sprite, x, y, _ => { }, width, height);
 
+    /// <summary>A rank badge: the tier icon with the grade numeral over it.</summary>
+    private static TowerRankView RankBadge(GameObject parent, string name, float x, float y, int size)
+    {
+        var go = UiKit.Child(parent, name, x, y);
+        var view = go.AddComponent<TowerRankView>();
+        view.sp_tier = UiKit.Sprite(go, "sp_tier", TowerRankView.IconOf(TowerTier.Unranked), size, size, 6, type: UISpriteType.Simple);
+        view.lb_grade = UiKit.Label(go, "lb_grade", "--", UIStyle.BodySize, 7, 0, -size / 2f + 4, size, 26);
+        view.lb_grade.FontStyle = UIFontStyle.Bold;
+        view.lb_grade.Effect = UILabelEffect.Shadow;
+        return view;
+    }
+
     private static UILabel Text(GameObject parent, string name, float x, float y, int width, int height = 32, int size = UIStyle.BodySize, Color? color = null)
     {
         var label = UiKit.Label(parent, name, string.Empty, size, 4, x, y, width, height, color);
@@ -52,6 +64,7 @@ public static class TowerPopupTemplates
             view.sp_bg = bg;
             view.lb_floor = UiKit.Label(bg.GameObject, "lb_floor", string.Empty, UIStyle.BodySize, 5, 0, 14, 140, 28);
             view.lb_stars = UiKit.Label(bg.GameObject, "lb_stars", string.Empty, UIStyle.SmallSize, 5, 0, -16, 140, 26, UIStyle.Accent);
+            view.sp_stars = Enumerable.Range(0, 3).Select(s => UiKit.Sprite(bg.GameObject, "sp_star" + (s + 1), "icon_star", 26, 26, 5, -30 + s * 30, -16, UISpriteType.Simple)).ToArray();
             var selected = UiKit.Sprite(bg.GameObject, "wg_selected", "frame_select", 162, 92, 2);
             selected.Color = UIStyle.Accent;
             selected.GameObject.SetActive(false);
@@ -65,14 +78,16 @@ public static class TowerPopupTemplates
         var side = UiKit.Sprite(root, "RankingPanel", "bg_panel", 330, 470, 1, 395, -35);
         side.Color = Panel;
         var info = side.GameObject.AddComponent<TowerCurrentRankingInfoView>();
-        info.lb_rank = Text(side.GameObject, "lb_rank", 0, 190, 300, 34, UIStyle.BodySize + 2, UIStyle.Accent);
-        info.lb_score = Text(side.GameObject, "lb_score", 0, 150, 300);
-        info.lb_place = Text(side.GameObject, "lb_place", 0, 115, 300);
-        info.lb_floors = Text(side.GameObject, "lb_floors", 0, 80, 300, 32, UIStyle.BodySize, UIStyle.TextDim);
+        info.rankView = RankBadge(side.GameObject, "RankView", -110, 150, 72);
+        info.lb_rank = Text(side.GameObject, "lb_rank", 40, 190, 220, 34, UIStyle.BodySize + 2, UIStyle.Accent);
+        info.lb_score = Text(side.GameObject, "lb_score", 40, 150, 220);
+        info.lb_place = Text(side.GameObject, "lb_place", 40, 115, 220);
+        info.lb_floors = Text(side.GameObject, "lb_floors", 0, 75, 300, 32, UIStyle.BodySize, UIStyle.TextDim);
         popup.rankingInfoView = info;
         popup.btn_leaderboard = Button(side.GameObject, "btn_leaderboard", T("LEADERBOARD"), 0, 0).GameObject;
         popup.btn_ranking = Button(side.GameObject, "btn_ranking", T("TOWER_RANKING_BUTTON"), 0, -80).GameObject;
         popup.btn_rewards = Button(side.GameObject, "btn_rewards", T("TOWER_REWARDS"), 0, -160).GameObject;
+        popup.btn_shop = Button(root, "btn_shop", T("TOWER_SHOP"), -440, 232, 150, 40).GameObject;
 
         var mask = UiKit.Blocker(root, "btn_dragMask", new Color(0, 0, 0, 0.01f), 20);
         popup.btn_dragMask = mask.GameObject;
@@ -238,11 +253,13 @@ public static class TowerPopupTemplates
         title.Text = T("TOWER_REWARD_CLAIMED");
         var seasonal = UiKit.Child(body, "wg_seasonal", 0, 100);
         Text(seasonal, "Caption", 0, 22, 600, 28, UIStyle.SmallSize, UIStyle.TextDim).Text = T("TOWER_SEASONAL_REWARD");
-        popup.lb_seasonalRank = Text(seasonal, "lb_rankName", 0, -12, 600, 40, UIStyle.SubtitleSize);
+        popup.lb_seasonalRank = Text(seasonal, "lb_rankName", 40, -12, 500, 40, UIStyle.SubtitleSize);
+        popup.seasonalRankView = RankBadge(seasonal, "RankView", -150, -12, 56);
         popup.wg_seasonal = seasonal;
         var daily = UiKit.Child(body, "wg_daily", 0, 100);
         Text(daily, "Caption", 0, 22, 600, 28, UIStyle.SmallSize, UIStyle.TextDim).Text = T("TOWER_DAILY_REWARD");
-        popup.lb_dailyRank = Text(daily, "lb_rankName", 0, -12, 600, 40, UIStyle.SubtitleSize);
+        popup.lb_dailyRank = Text(daily, "lb_rankName", 40, -12, 500, 40, UIStyle.SubtitleSize);
+        popup.dailyRankView = RankBadge(daily, "RankView", -150, -12, 56);
         popup.wg_daily = daily;
         var board = UiKit.Child(body, "wg_leaderboard", 0, 100);
         Text(board, "Caption", 0, 22, 600, 28, UIStyle.SmallSize, UIStyle.TextDim).Text = T("TOWER_LEADERBOARD_REWARD");
@@ -311,7 +328,8 @@ public static class TowerPopupTemplates
         var popup = root.AddComponent<TowerRankUpPopup>();
         ScenesTemplates.Dialog(root, 600, 340, popup.Close).Text = T("TOWER_RANK_UP");
         ScenesTemplates.Glow(root, "Effect", 200, UIStyle.Accent with { A = 0.35f }, 1, 0, 20);
-        popup.lb_rank = Text(root, "lb_rank", 0, 20, 520, 50, UIStyle.TitleSize, UIStyle.Accent);
+        popup.RankView = RankBadge(root, "RankView", 0, 50, 96);
+        popup.lb_rank = Text(root, "lb_rank", 0, -30, 520, 50, UIStyle.TitleSize, UIStyle.Accent);
         UiKit.OnClick(Button(root, "btn_ok", T("BTN_OK"), 0, -110, 200, 56, "btn_confirm_green").GameObject, _ => popup.Close());
         return root;
     }

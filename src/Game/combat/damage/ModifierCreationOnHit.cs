@@ -154,6 +154,58 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
                 && (StatType)d.ShowSubType() is StatType.BurnWeight or StatType.PoisonWeight
                 && (int)WeightOf(targetStats, (StatType)d.ShowSubType()) >= (int)WeightLevel.Medium:
                 return Blocked();
+            case ModifierKind.MovementSpeed when info is ConfigModifierInfo<MoveSpeedModifierConfig> speed:
+                return new MovementSpeedModifierLogic(speed, attacker, target, character, Environment);
+            case ModifierKind.MovementSpeed2 when info is ConfigModifierInfo<MoveSpeedModifierConfig> speed2:
+                return new MovementSpeed2ModifierLogic(speed2, attacker, target, character, Environment);
+            case ModifierKind.DamageOverTime when info is ConfigModifierInfo<BaseModifierConfig> { } burn && burn.GetConfig() is DamageOverTimeModifierConfig:
+                return new DamageOverTimeModifierLogic(burn, attacker, target, character, Environment, skill, skillId);
+            case ModifierKind.KnockbackWeight or ModifierKind.KnockdownWeight when info is ConfigModifierInfo<BaseModifierConfig> weight:
+                return new WeightModifierLogic(weight, attacker, target, character, Environment);
+            case ModifierKind.SuperArmor when info is ConfigModifierInfo<BaseModifierConfig> { } armor && armor.GetConfig() is SuperArmorModifierConfig:
+                return new SuperArmorModifierLogic(armor, attacker, target, character, Environment);
+            case ModifierKind.SuperAtk when info is ConfigModifierInfo<BaseModifierConfig> { } superAtk && superAtk.GetConfig() is SuperAtkModifierConfig:
+                return new SuperAtkModifierLogic(superAtk, attacker, target, character, Environment);
+            case ModifierKind.Stats when info is ConfigModifierInfo<BaseModifierConfig> { } stats && stats.GetConfig() is StatsModifierConfig:
+                return new StatsModifierLogic(stats, attacker, target, character, Environment,
+                    skill?.GetCastingSource().GetSourceType() ?? SkillCastingSourceType.UserInput);
+            case ModifierKind.PauseAnimation or ModifierKind.PauseMovement when info is ConfigModifierInfo<BaseModifierConfig> pause:
+                return new PauseModifierLogic(pause, attacker, target, character, Environment);
+            case ModifierKind.Static when info is ConfigModifierInfo<BaseModifierConfig> { } shock && shock.GetConfig() is StaticModifierConfig:
+                return new StaticModifierLogic(shock, attacker, target, character, Environment);
+            case ModifierKind.AetherOnDamaged when info is ConfigModifierInfo<BaseModifierConfig> { } onDamaged && onDamaged.GetConfig() is AetherOnDamagedModifierConfig:
+                return new AetherOnDamagedModifierLogic(onDamaged, attacker, target, character, Environment);
+            case ModifierKind.AetherRecovery when info is ConfigModifierInfo<BaseModifierConfig> { } recovery && recovery.GetConfig() is AetherRecoveryModifierConfig:
+                return new AetherRecoveryModifierLogic(recovery, attacker, target, character, Environment);
+            case ModifierKind.MaxAether when info is ConfigModifierInfo<BaseModifierConfig> { } maxAether && maxAether.GetConfig() is MaxAetherModifierConfig:
+                return new MaxAetherModifierLogic(maxAether, attacker, target, character, Environment);
+            case ModifierKind.DarkEnergy when info is ConfigModifierInfo<BaseModifierConfig> dark:
+                return new DarkEnergyModifierLogic(dark, attacker, target, character, Environment);
+            case ModifierKind.LifeSteal when info is ConfigModifierInfo<BaseModifierConfig> { } steal && steal.GetConfig() is LifeStealModifierConfig:
+                return new LifeStealModifierLogic(steal, attacker, target, character, Environment);
+            case ModifierKind.Invisible when info is ConfigModifierInfo<BaseModifierConfig> { } hide && hide.GetConfig() is InvisibleModifierConfig:
+                return new InvisibleModifierLogic(hide, attacker, target, character, Environment);
+            case ModifierKind.Scale when info is ConfigModifierInfo<BaseModifierConfig> { } scale && scale.GetConfig() is ScaleModifierConfig:
+                return new ScaleModifierLogic(scale, attacker, target, character, Environment);
+            case ModifierKind.Sfx when info is ConfigModifierInfo<BaseModifierConfig> { } sound && sound.GetConfig() is SfxModifierConfig:
+                return new SfxModifierLogic(sound, attacker, target, character, Environment);
+            case ModifierKind.ParentSkillEventDispatcher when info is ConfigModifierInfo<BaseModifierConfig> { } dispatch
+                && dispatch.GetConfig() is ParentSkillEventDispatcherModifierConfig:
+                return new ParentSkillEventDispatcherModifierLogic(dispatch, attacker, target, character, Environment);
+            case ModifierKind.Bleed when info is ConfigModifierInfo<BaseModifierConfig> { } bleed && bleed.GetConfig() is BleedModifierConfig:
+                return new BleedModifierLogic(bleed, attacker, target, character, Environment);
+            case ModifierKind.StunBreak when info is ConfigModifierInfo<BaseModifierConfig> { } stunBreak && stunBreak.GetConfig() is StunBreakModifierConfig:
+                return new StunBreakModifierLogic(stunBreak, attacker, target, character, Environment);
+            case ModifierKind.CooldownBySecond when info is ConfigModifierInfo<BaseModifierConfig> { } cut && cut.GetConfig() is CooldownBySecondModifierConfig:
+                return new CooldownBySecondModifierLogic(cut, attacker, target, character, Environment, skillId);
+            case ModifierKind.CooldownBySecondUponHitTarget when info is ConfigModifierInfo<BaseModifierConfig> { } cutOnHit
+                && cutOnHit.GetConfig() is CooldownBySecondUponHitTargetModifierConfig:
+                return new CooldownBySecondUponHitTargetModifierLogic(cutOnHit, attacker, target, character, Environment);
+            case ModifierKind.HealByRawAtkUponEnemyHit when info is ConfigModifierInfo<BaseModifierConfig> { } healOnHit
+                && healOnHit.GetConfig() is HealByRawAtkUponEnemyHitModifierConfig:
+                return new HealByRawAtkUponEnemyHitModifierLogic(healOnHit, attacker, target, character, Environment);
+            case ModifierKind.Dash when info is ConfigModifierInfo<BaseModifierConfig> { } dashInfo && dashInfo.GetConfig() is DashModifierConfig dash:
+                return new DashModifierLogic(DashPush(dash, skill), dash.enableAnim, attacker, target, character, Environment, casterCharacter, sourcePosition);
             case ModifierKind.Vanish when info is ConfigModifierInfo<BaseModifierConfig> v:
                 return new VanishModifierLogic(v, attacker, target, character, Environment);
             case ModifierKind.Immune:
@@ -234,6 +286,12 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
         }
         return attachable;
     }
+
+    /// <summary>A dash's push as a stagger's: whatever the target stands on, no loop clip, a short cross-fade.</summary>
+    private static StaggerModifierInfo DashPush(DashModifierConfig d, Skill? skill) =>
+        new(ModifierTarget.Target, skill, d.distance, d.movementDuration, d.successRate, FrameTime.Default.ToSeconds(d.delayToApplyInFrames), d.ShowLevel(), [],
+            d.overrideAnimation, d.ListEnabledVfx(), d.ShowMovementBehavior(), d.ShowFacingBehavior(), Requirement.Any, d.lifetimes,
+            ModifierInfoFields.GeneralConfigsOf(d), null, 0.1f, 0, BaseModifierConfig.NO_ICON);
 
     private static List<LifetimeConfig> Duration(float seconds) => [new DurationInSecondsLifetimeConfig { duration = seconds }];
 

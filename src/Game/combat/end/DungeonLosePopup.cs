@@ -227,6 +227,12 @@ public sealed class DungeonLosePopup : BasePopup
         if (binder.TryGetInstance<LoadMainSceneSignal>(out var main)) main.Dispatch();
     }
 
+    /// <summary>The watch-video button: the offer of a video that earns video coins.</summary>
+    public void OnWatchVideoClicked(object? sender = null)
+    {
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.S.ShowWatchVideoAdsPopupSignal>(out var offer)) offer.Dispatch();
+    }
+
     public void OnProtectClicked(object? sender = null)
     {
         if (Context?.InjectionBinder is not { } binder) return;

@@ -15,14 +15,20 @@ public sealed class PotionRewardLogic : AmountRewardLogic
 
     public PotionRewardLogic(PotionType type, int count) : base(count) => potion = type;
 
+    public PotionType PotionType => potion;
+
     protected override (string Icon, Rarity Frame, string DescriptionKey) Look =>
-        ("icon_potion_" + potion.ToString().ToLowerInvariant(), Config.Rarity.Magic, potion.ToString().ToUpperInvariant() + "_POTION_FULL_DESC");
+        (KV.Feature.PO.PotionUtils.GetIconName(potion), Config.Rarity.Magic, potion.ToString().ToUpperInvariant() + "_POTION_FULL_DESC");
 
     public override bool IsSameInfo(AbsRewardLogic other, bool flag) => other is PotionRewardLogic p && p.potion == potion;
 
     public override AbsRewardLogic? AddRewardToInventory(MainCharacterData character, RewardSource source, IInjectionBinder binder)
     {
-        character.ItemStorage.GetPotion(potion).Add(value, source);
+        // A store already full refuses the potions: nothing was added, so nothing is reported as granted.
+        var config = binder.TryGetInstance<ConfigManager>(out var c) ? c : null;
+        if (KV.Feature.PO.PotionUtils.IsFull(character, config)) return null;
+        if (binder.TryGetInstance<KV.Feature.PO.AddPotionSignal>(out var add)) add.Dispatch(potion, value, source);
+        else character.ItemStorage.GetPotion(potion).Add(value, source);
         return this;
     }
 }

@@ -92,6 +92,7 @@ public sealed partial class Input : View, HeroInputSource
     public ConfigManager? ConfigManager { get; set; }
     public HeroInputHub? Hub { get; set; }
     public UniversalSkillUsedSignal? UniversalSkillUsed { get; set; }
+    public KV.Feature.PO.UsePotionSignal? UsePotion { get; set; }
 
     /// <summary>The running fight; the current one when none is given.</summary>
     public ICombatSystem? Fight { get; set; }
@@ -150,6 +151,7 @@ public sealed partial class Input : View, HeroInputSource
         if (ConfigManager is null && binder.TryGetInstance<ConfigManager>(out var config)) ConfigManager = config;
         if (Hub is null && binder.TryGetInstance<HeroInputHub>(out var hub)) Hub = hub;
         if (UniversalSkillUsed is null && binder.TryGetInstance<UniversalSkillUsedSignal>(out var used)) UniversalSkillUsed = used;
+        if (UsePotion is null && binder.TryGetInstance<KV.Feature.PO.UsePotionSignal>(out var usePotion)) UsePotion = usePotion;
     }
 
     private IFightLoadout CurrentLoadout => Loadout ??= new HeroFightLoadout(() => Hero, Player);
@@ -511,6 +513,11 @@ public sealed partial class Input : View, HeroInputSource
 
     public void UseUniversalSlot(int k)
     {
+        if (PotionSlotOf(k) is not null)
+        {
+            UsePotion?.Dispatch(new KV.Feature.PO.UsePotionParameter(k, () => ShowPotionSlot(k)));
+            return;
+        }
         if (!universalMap.TryGetValue((UniversalSlot)k, out var id)) return;
         HeroEntityParts.Buffer(Hero)?.RequestSkill(id);
         if (k < UniversalSlotButtons.Count && UniversalSlotButtons[k].RefusalReason() is { } reason) UniversalSlotButtons[k].ShowRefusal(reason);
@@ -581,7 +588,7 @@ public sealed partial class Input : View, HeroInputSource
             var slot = (UniversalSlot)i;
             if (loadout.UniversalSkill(slot) is not { } id)
             {
-                UniversalSlotButtons[i].ShowEmpty(false, SkillSlotKind.EquipmentSkillUniversal);
+                if (!ShowPotionSlot(i)) UniversalSlotButtons[i].ShowEmpty(false, SkillSlotKind.EquipmentSkillUniversal);
                 continue;
             }
             universalMap[slot] = id;
@@ -590,6 +597,20 @@ public sealed partial class Input : View, HeroInputSource
         WatchUniversalUses(character);
         SpecialSlotButton?.ShowEmpty(true, SkillSlotKind.EquipmentSkillActive);
         OfferFinisherPrompt();
+    }
+
+    /// <summary>The potion the fight loaded into universal slot k, with its uses left; null without one.</summary>
+    private (PotionType Type, int Remaining)? PotionSlotOf(int k) =>
+        KV.Core.Service.Get<KV.Combat.Record.DungeonDataManager>() is { } record && record.TryGetUniversalSlot((UniversalSlot)k, out var type, out var remaining)
+            ? (type, remaining)
+            : null;
+
+    /// <summary>Shows the potion of slot k on its button; false when the slot holds none.</summary>
+    private bool ShowPotionSlot(int k)
+    {
+        if (k >= UniversalSlotButtons.Count || PotionSlotOf(k) is not { } potion) return false;
+        UniversalSlotButtons[k].ShowConsumable(new ConsumableIconSource(potion.Type, ConfigManager), potion.Remaining);
+        return true;
     }
 
     private void WatchUniversalUses(SkillCharacter? character)

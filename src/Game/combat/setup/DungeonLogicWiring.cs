@@ -73,6 +73,12 @@ public sealed partial class SetupCombatCmd
             {
                 var bounds = new GateCameraBounds(camera, limits, new RunGates(RunBuilder.StageSpawnTracker), Run);
                 CameraObject.AddComponent<GateCameraBoundsDriver>().Bounds = bounds;
+                if (CameraObject.GetComponent<CameraRig2D>() is { } rig)
+                {
+                    var framing = CameraObject.AddComponent<ControlsClearFraming>();
+                    framing.Logic = Logic;
+                    framing.Rig = rig;
+                }
             }
             Run.Initialize();
             Run.Start();

@@ -74,11 +74,29 @@ public sealed class BossModeConfig : IConfig
     }
 }
 
+/// <summary>Each potion kind's slot and the size of its effect, in configuration order.</summary>
 public sealed class ConsumableItemConfig : IConfig
 {
+    public List<ConsumableItemEntry> potions = new();
+
     public void OnLoaded(string text)
     {
     }
+
+    /// <summary>The kind's first entry, or null.</summary>
+    public ConsumableItemEntry? Find(PotionType type) => potions.FirstOrDefault(p => p.ParsedType() == type);
+}
+
+/// <summary>One potion kind: the slot it goes into and its effect (a share of the hero's most health for a healing kind).</summary>
+public sealed class ConsumableItemEntry
+{
+    public string type = string.Empty;
+    public string slot = nameof(UniversalSlot.Slot1);
+    public double effect;
+
+    public PotionType? ParsedType() => Enum.TryParse<PotionType>(type, out var t) ? t : null;
+
+    public UniversalSlot ParsedSlot() => Enum.TryParse<UniversalSlot>(slot, out var s) ? s : UniversalSlot.Slot1;
 }
 
 public sealed class GemConfig : IConfig

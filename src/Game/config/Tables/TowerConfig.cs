@@ -15,6 +15,19 @@ public sealed class TowerConfig : IConfig
     public Dictionary<string, TowerTierRewardInfo> dailyRewards = new();
     public Dictionary<string, TowerRankInfo> ranks = new();
     public Dictionary<string, TowerLeaderboardRewardEntry> leaderboardRewards = new();
+    public Dictionary<string, TowerItemUnlockInfo> itemUnlockInfos = new();
+    public Dictionary<string, TowerRefreshInfo> refreshInfo = new();
+    public Dictionary<string, TowerConstants> constants = new();
+
+    /// <summary>The sections that are not item sheets (every other top-level key of the file is one).</summary>
+    public static readonly string[] SheetExcluded = ["floors", "starRewards", "refreshInfos", "itemUnlockInfos", "seasonRewards"];
+
+    private sealed class TowerProductFilter : RowFilter
+    {
+        public bool Accept(object row) => row is TowerShopProductInfo { weight: > 0 };
+    }
+
+    private Dictionary<string, List<TowerShopProductInfo>> _itemSheets = new(StringComparer.Ordinal);
 
     private List<TowerRankRewardInfo> _seasonRewardInfos = new();
     private List<TowerRankRewardInfo> _dailyRewardInfos = new();
@@ -22,6 +35,9 @@ public sealed class TowerConfig : IConfig
 
     public void OnLoaded(string text)
     {
+        _itemSheets = string.IsNullOrWhiteSpace(text)
+            ? new Dictionary<string, List<TowerShopProductInfo>>(StringComparer.Ordinal)
+            : ConfigParsing.ReadSheets<TowerShopProductInfo>(text, SheetExcluded, new TowerProductFilter());
         _seasonRewardInfos = GroupByRank(seasonRewards.Values);
         _dailyRewardInfos = GroupByRank(dailyRewards.Values);
         _leaderboardRewardInfos = leaderboardRewards.Values
@@ -66,6 +82,26 @@ public sealed class TowerConfig : IConfig
     /// <summary>The first leaderboard band whose range holds the position, or an empty band.</summary>
     public TowerLeaderboardRankingRewardInfo GetLeaderboardReward(int position) =>
         _leaderboardRewardInfos.FirstOrDefault(i => i.InRange(position)) ?? new TowerLeaderboardRankingRewardInfo(new());
+
+    /// <summary>An item sheet (shared), or a new empty list for a sheet the file lacks.</summary>
+    public List<TowerShopProductInfo> GetItemSheet(string? name) =>
+        name is not null && _itemSheets.TryGetValue(name, out var sheet) ? sheet : new List<TowerShopProductInfo>();
+
+    public List<TowerItemUnlockInfo> AllItemUnlockInfos() => itemUnlockInfos.Values.ToList();
+
+    /// <summary>The unlock row with the highest floor not above the given floor; none below every row.</summary>
+    public TowerItemUnlockInfo? GetItemUnlockInfo(int floor) =>
+        itemUnlockInfos.Values.OrderByDescending(r => r.floor).FirstOrDefault(r => r.floor <= floor);
+
+    /// <summary>The products the shop draws from at a floor; empty below every unlock row.</summary>
+    public List<TowerShopProductInfo> GetShopProducts(int floor) =>
+        GetItemUnlockInfo(floor) is { } row ? GetItemSheet(row.itemSheet) : new List<TowerShopProductInfo>();
+
+    /// <summary>The price of a manual refresh (row "1"); a file without it is a configuration fault.</summary>
+    public TowerRefreshInfo GetRefreshPrice() => refreshInfo["1"];
+
+    /// <summary>The tower's constants (row "1").</summary>
+    public TowerConstants GetConstant() => constants["1"];
 
     public TowerRankInfo? GetRankInfo(TowerTier tier, int grade) => ranks.GetValueOrDefault(tier + "_" + grade.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
@@ -184,4 +220,44 @@ public sealed class TowerRankRewardInfo(List<TowerTierRewardInfo> rewards)
     public TowerRank Rank { get; } = rewards.Count == 0 ? new TowerRank(TowerTier.Unranked, TowerTierGrade.I) : new TowerRank(rewards[0].Tier, rewards[0].Grade);
 
     public bool Matches(TowerRank rank) => Rank.EqualTo(rank);
+}
+
+/// <summary>From which floor on the shop draws from an item sheet.</summary>
+public sealed class TowerItemUnlockInfo
+{
+    public int floor;
+    public string? itemSheet;
+}
+
+/// <summary>One product of an item sheet: what it grants, its weight in the draw, its price and how often it may be bought.</summary>
+public sealed class TowerShopProductInfo
+{
+    public int productId;
+    [ConfigEnum(typeof(RewardType))] public string? itemType;
+    public int weight;
+    [ConfigEnum(typeof(CurrencyType))] public string? currency;
+    public int price;
+    public int maxPurchase;
+    public int quantity;
+    public int value;
+
+    public RewardType ParsedItemType() => ConfigParsing.ParseEnum<RewardType>(itemType);
+    public CurrencyType ParsedCurrency() => ConfigParsing.ParseEnum<CurrencyType>(currency);
+    public int MaxPurchase() => maxPurchase;
+
+    public KV.ES.AbsRewardLogic? CreateReward(ConfigManager config) =>
+        KV.Core.Gameplay.RewardUtils.CreateRewardLogic(ParsedItemType(), value, quantity, config, false);
+}
+
+/// <summary>The price of a manual shop refresh.</summary>
+public sealed class TowerRefreshInfo
+{
+    [ConfigEnum(typeof(CurrencyType))] public string? currency;
+    public int price;
+}
+
+/// <summary>The tower's constants: how many products the shop shows.</summary>
+public sealed class TowerConstants
+{
+    public int shopItemCount;
 }

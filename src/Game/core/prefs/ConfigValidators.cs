@@ -147,6 +147,32 @@ public sealed class RepeatTimer
     }
 }
 
+/// <summary>
+/// Every hero of the selection, in order, has its selection entry, its starting resources and its availability
+/// entry, and an availability's unlocking dungeon reads as a node; the first gap found fails the check.
+/// </summary>
+public sealed class CharacterSelectionConfigValidator : ConfigValidator
+{
+    public CharacterSelectionConfigValidator(MainCharacterData mainCharacterData, ConfigManager configManager)
+        : base(mainCharacterData, configManager)
+    {
+    }
+
+    protected override void Validate()
+    {
+        var selection = configManager.Get<CharacterSelectionConfig>();
+        var init = configManager.Get<CharacterInitConfig>();
+        foreach (var hero in Enum.GetValues<SelectableHero>())
+        {
+            var groupId = SelectableHeroes.GroupIdOf(hero);
+            if (selection.FindSelection(hero) is null) throw new InvalidOperationException("Not found character info in CharacterSelectionConfig " + hero);
+            if (init.GetStartRow(groupId) is null) throw new InvalidOperationException("Not found character init for " + hero);
+            if (init.FindInfo(groupId) is not { } available) throw new InvalidOperationException("Not found character available info for " + hero);
+            if (available.mapRequire is { } require && require != DungeonId.NULL) _ = new DungeonId(require);
+        }
+    }
+}
+
 /// <summary>Runs the configuration checks once the configuration has loaded, and logs what each finds.</summary>
 public static class ConfigValidation
 {
@@ -175,6 +201,7 @@ public static class ConfigValidation
         Run(nameof(KV.Feature.D.DailyLoginConfigValidator), () => _ = new KV.Feature.D.DailyLoginConfigValidator(player, configManager));
         Run(nameof(global::Tower.ValidateTowerConfigLogic), () => _ = new global::Tower.ValidateTowerConfigLogic(player, configManager));
         Run(nameof(KV.Feature.BP.ValidateBattlePassConfigLogic), () => _ = new KV.Feature.BP.ValidateBattlePassConfigLogic(player, configManager));
+        Run(nameof(CharacterSelectionConfigValidator), () => _ = new CharacterSelectionConfigValidator(player, configManager));
         return failures;
     }
 }

@@ -239,6 +239,9 @@ public sealed class ItemStorage
     // ---- stocks ----
 
     /// <summary>The stock of a potion type; the first lookup creates and keeps an empty one.</summary>
+    /// <summary>Every potion the character owns, of all kinds together.</summary>
+    public int TotalPotions() => potions.Values.Sum(p => Math.Max(0, p.GetQuantity()));
+
     public PotionItem GetPotion(PotionType type)
     {
         var key = PotionKeyPrefix + type;

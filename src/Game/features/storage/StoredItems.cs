@@ -115,7 +115,7 @@ public sealed class PotionItem : ICollectEntry
 
     public PotionItem(PotionType type) => potionType = type;
 
-    [JsonIgnoreMember] public int CollectId => (int)potionType;
+    [JsonIgnoreMember] public int CollectId => (int)potionType * 100 + 1;
     [JsonIgnoreMember] public CollectType CollectType => CollectType.Potion;
     [JsonIgnoreMember] public bool IsNew => isNew;
 

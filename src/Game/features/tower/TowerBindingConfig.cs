@@ -39,6 +39,7 @@ public sealed class TowerBindingConfig : BaseBindingConfig
         commandBinder.Bind<ReShowTowerPopupSignal>().To<ReShowTowerPopupCmd>();
         commandBinder.Bind<AddTowerTokenSignal>().To<AddTowerTokenCmd>();
         commandBinder.Bind<BuyTowerKeySignal>().To<BuyTowerKeyCmd>();
+        commandBinder.Bind<OnShowTowerShopSignal>().To<OnShowTowerShopCmd>();
         commandBinder.Bind<CheckShowTowerPopupSignal>().To<CheckShowTowerPopupCmd>();
         commandBinder.Bind<LoadAndShowTowerLeaderboardPopupSignal>().To<LoadAndShowTowerLeaderboardPopupCmd>();
         commandBinder.Bind<LoadAndShowTowerPreviousLeaderboardSignal>().To<LoadAndShowTowerPreviousLeaderboardCmd>();
@@ -197,11 +198,31 @@ public sealed class ValidateTowerConfigLogic : ConfigValidator
                 throw new InvalidOperationException($"Tower floor {key}: the three-star time {floor.time3Star} is above the two-star time {floor.time2Star}");
         }
         var character = new CharacterId(mainCharacterData.GroupId, mainCharacterData.SubId).Text;
+        ValidateShop(tower, character);
         foreach (var (key, row) in tower.starRewards)
             (row.CreateReward(configManager) ?? throw new InvalidOperationException("Tower star reward " + key + " makes no reward")).Generate(character, configManager);
         foreach (var (key, row) in tower.seasonRewards.Concat(tower.dailyRewards))
             (row.CreateReward(configManager, false) ?? throw new InvalidOperationException("Tower tier reward " + key + " makes no reward")).Generate(character, configManager);
         foreach (var (key, row) in tower.leaderboardRewards)
             (row.CreateReward(configManager, false) ?? throw new InvalidOperationException("Tower leaderboard reward " + key + " makes no reward")).Generate(character, configManager);
+    }
+
+    /// <summary>The shop opens from the first floor, every sheet offers at least as many products as the shop shows, and every product makes a reward.</summary>
+    private void ValidateShop(TowerConfig tower, string character)
+    {
+        if (tower.GetItemUnlockInfo(1) is null) throw new InvalidOperationException("The tower shop has no item sheet for floor 1");
+        var count = tower.GetConstant().shopItemCount;
+        foreach (var unlock in tower.AllItemUnlockInfos())
+        {
+            var products = tower.GetItemSheet(unlock.itemSheet);
+            if (products.Count < count) throw new InvalidOperationException("Reward sheet " + unlock.itemSheet + " reward count is " + products.Count + " < " + count);
+            foreach (var product in products)
+            {
+                _ = product.ParsedCurrency();
+                (product.CreateReward(configManager) ?? throw new InvalidOperationException("Tower shop product " + unlock.itemSheet + "." + product.productId + " makes no reward"))
+                    .Generate(character, configManager);
+            }
+        }
+        _ = tower.GetRefreshPrice();
     }
 }

@@ -35,6 +35,7 @@ namespace Tower.Signal
 {
     public sealed class AddTowerTokenSignal : Kelvaron.Mvcs.Signal<int, RewardSource>;
     public sealed class BuyTowerKeySignal : Kelvaron.Mvcs.Signal<int, Action>;
+    public sealed class OnShowTowerShopSignal : Kelvaron.Mvcs.Signal;
     public sealed class ClaimTowerDailyRewardSignal : Kelvaron.Mvcs.Signal;
     public sealed class ClaimTowerSeasonalRewardSignal : Kelvaron.Mvcs.Signal<Action>;
     public sealed class ClickStartTowerSignal : Kelvaron.Mvcs.Signal<DungeonId>;

@@ -58,6 +58,50 @@ public class ConfigValidatorTests
         Assert.Equal("Not found key config for Boss", error.Message);
     }
 
+    private static ConfigManager Heroes(Action<CharacterSelectionConfig, CharacterInitConfig> change)
+    {
+        var manager = Config();
+        var selection = new CharacterSelectionConfig();
+        var init = new CharacterInitConfig();
+        foreach (var hero in Enum.GetValues<SelectableHero>())
+        {
+            var group = SelectableHeroes.GroupIdOf(hero);
+            selection.infos[hero.ToString()] = new CharacterSelectionRow { groupId = group, subId = 1 };
+            init.config[hero.ToString()] = new CharacterStartRow { groupId = group };
+            init.infos[hero.ToString()] = new CharacterAvailabilityRow { groupId = group, status = "Available", mapRequire = DungeonId.NULL };
+        }
+        change(selection, init);
+        init.OnLoaded("");
+        manager.Register(selection, "");
+        manager.Register(init, "");
+        return manager;
+    }
+
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("selection", "Not found character info in CharacterSelectionConfig Vezivi")]
+    [InlineData("init", "Not found character init for Vezivi")]
+    [InlineData("available", "Not found character available info for Vezivi")]
+    [InlineData("require", "map")]
+    public void The_hero_selection_needs_every_heros_entries_and_a_readable_unlocking_node(string gap, string? message)
+    {
+        var config = Heroes((selection, init) =>
+        {
+            if (gap == "selection") selection.infos.Remove(nameof(SelectableHero.Vezivi));
+            if (gap == "init") init.config.Remove(nameof(SelectableHero.Vezivi));
+            if (gap == "available") init.infos.Remove(nameof(SelectableHero.Vezivi));
+            if (gap == "require") init.infos[nameof(SelectableHero.Vodire)].mapRequire = "1_x_Normal";
+        });
+        if (message is null)
+        {
+            _ = new CharacterSelectionConfigValidator(new MainCharacterData(), config);
+            return;
+        }
+        var error = Assert.ThrowsAny<Exception>(() => new CharacterSelectionConfigValidator(new MainCharacterData(), config));
+        if (gap != "require") Assert.Equal(message, error.Message);
+        Assert.Contains(nameof(CharacterSelectionConfigValidator), string.Join(" ", ConfigValidation.RunAll(config)));
+    }
+
     [Fact]
     public void An_event_date_not_in_month_day_year_form_fails_its_check()
     {

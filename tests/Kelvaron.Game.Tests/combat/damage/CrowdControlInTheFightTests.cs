@@ -20,7 +20,7 @@ namespace Kelvaron.Game.Tests.Combat.Damage;
 [Collection(GameDriver.Collection)]
 public sealed class CrowdControlInTheFightTests
 {
-    private static GameDriver Fight(out DungeonLogic logic)
+    internal static GameDriver Fight(out DungeonLogic logic)
     {
         DungeonSelectorLaunch.RequestFight(new DungeonId(1, 1, Difficulty.Normal));
         var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
@@ -40,7 +40,7 @@ public sealed class CrowdControlInTheFightTests
                 && machine.CurrentStateName() is HeroStateNames.Idle or HeroStateNames.Run);
 
     /// <summary>Walks the hero right until a monster has come and left its spawn state.</summary>
-    private static Entity MeetMonster(GameDriver game, DungeonLogic logic)
+    internal static Entity MeetMonster(GameDriver game, DungeonLogic logic)
     {
         Entity? monster = null;
         game.Hold(Kelvaron.Engine.Key.D);
@@ -57,7 +57,7 @@ public sealed class CrowdControlInTheFightTests
         rollDuration = 0.3f, timeToLie = 0.6f, lieToIdleDuration = 0.4f,
     };
 
-    private static void Hit(DungeonLogic logic, Entity attacker, Entity victim, BaseModifierConfig config)
+    internal static void Hit(DungeonLogic logic, Entity attacker, Entity victim, BaseModifierConfig config)
     {
         var damage = logic.World.World.SystemManager.GetSystem<DamageSystem>()!;
         var at = victim.GetComponent<CharacterMovement>()!.Position;

@@ -38,4 +38,31 @@ public sealed class GateFramingTests
         var onScreen = camera.WorldToViewportPoint(movement.Position).X;
         Assert.True(onScreen < 1f - GateCameraBounds.ControlsShare, $"the hero stands at {onScreen:0.00} of the screen, behind the controls");
     }
+
+    [Fact]
+    public void The_view_leans_so_that_an_enemy_to_the_heros_right_stands_left_of_the_controls()
+    {
+        using var game = Kelvaron.Game.Tests.Combat.End.WinScreen.NewPlayerInDungeon();
+        var logic = game.Find<DungeonLogic>()!;
+        Assert.True(game.Until(() => logic.Hero is { IsEnabled: true }, 600));
+        var camera = logic.CameraObject!.GetComponentInChildren<Camera>() ?? Camera.Main!;
+        var framing = logic.CameraObject.GetComponent<ControlsClearFraming>()!;
+        var hero = logic.Hero!.GetComponent<KV.Movement.CharacterMovement>()!;
+        var rig = logic.CameraObject.GetComponent<CameraRig2D>()!;
+        var width = rig.ViewHalfSize(rig.ZoomLevel).X * 2f;
+        System.Numerics.Vector3? Nearest() => logic.World.FindEntitiesByGroup(KV.Combat.World.TeamGroups.B, KV.Combat.World.EntityType.Creature)
+            .Where(e => e.GetComponent<KV.Combat.Damage.HealthComponent>() is { IsAlive: true })
+            .Select(e => (System.Numerics.Vector3?)e.GetComponent<KV.Movement.CharacterMovement>()!.Position)
+            .OrderBy(p => MathF.Abs(p!.Value.X - hero.Position.X)).FirstOrDefault();
+        bool UnderTheControlsIfCentred() => Nearest() is { } p && p.X - hero.Position.X is var dx && dx > 0.15f * width && dx < 0.4f * width;
+
+        // Walk right until a monster stands where a view centred on the hero would put it under the controls.
+        game.Host.Input.SetKey(Key.D, true);
+        Assert.True(game.Until(UnderTheControlsIfCentred, 60 * 20), "no monster came to the hero's right");
+        game.Host.Input.SetKey(Key.D, false);
+        Assert.True(game.Until(() => framing.Lean > 0.1f, 120), "the view never leaned");
+        Assert.True(game.Until(() => UnderTheControlsIfCentred() && camera.WorldToViewportPoint(Nearest()!.Value).X < ControlsClearFraming.OpenRight + 0.03f, 120),
+            $"the enemy stays at {camera.WorldToViewportPoint(Nearest() ?? default).X:0.00} of the screen, under the controls");
+        Assert.True(camera.WorldToViewportPoint(hero.Position).X > 0.15f, "the hero went under the left controls");
+    }
 }

@@ -59,7 +59,9 @@ public sealed class LoseProtectionTests
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
         game.Click(game.Object("btn_protect")!);
         Assert.True(game.Until(() => game.TopmostPopup is not DungeonLosePopup, 60));
-        Assert.False(hero.PotionEquippedData.TryGet(UniversalSlot.Slot1, out _)); // not before the rewards were shown
+        // A kind granted while its own slot is empty fills it at once (the potion store does that for every reward).
+        Assert.True(hero.PotionEquippedData.TryGet(UniversalSlot.Slot1, out var filled) && filled == PotionType.Hp);
+        Assert.False(hero.PotionEquippedData.TryGet(UniversalSlot.Slot2, out _)); // the rest waits until the rewards were shown
         for (var i = 0; i < 4 && game.TopmostPopup is not DungeonLosePopup; i++)
         {
             game.Step(30);
@@ -70,5 +72,17 @@ public sealed class LoseProtectionTests
         Assert.True(hero.PotionEquippedData.TryGet(UniversalSlot.Slot1, out var first));
         Assert.True(hero.PotionEquippedData.TryGet(UniversalSlot.Slot2, out var second));
         Assert.Equal((PotionType.Hp, PotionType.HpLarge), (first, second));
+    }
+
+    [Fact]
+    public void The_lose_screens_video_button_opens_the_video_offer()
+    {
+        using var game = WinScreen.NewPlayerInDungeon();
+        game.LoseFight();
+        Assert.True(game.Until(() => game.TopmostPopup is ResurrectionPopup));
+        game.Click(game.Object("btn_give_up")!);
+        Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
+        game.Click(game.Object("btn_watch_video")!);
+        Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.VP.WatchVideoAdsPopup, 60), "on top: " + game.TopmostPopup?.GetType().Name);
     }
 }

@@ -1,6 +1,4 @@
-using Kelvaron.Engine;
 using Kelvaron.Game.Tests.Driver;
-using KV.Config;
 using KV.Feature.MS;
 using KV.Feature.WM;
 
@@ -27,18 +25,25 @@ public static class HubSteps
         game.Click(Shown<AdventureInfo>(game)!.startButton!);
     }
 
-    /// <summary>The road of a new player to the hub: title, a new hero, the first fight won, back to the hub.</summary>
-    public static MainPopup Reach(GameDriver game)
+    /// <summary>A new player's game: the first hero picked, its first fight won, and the hub shown.</summary>
+    public static KV.ES.MainCharacterData NewPlayerOnHub(GameDriver game)
     {
-        using (var log = Log.Capture()) Assert.True(game.Until(() => log.Entries.Any(e => e.Message == "Enable tap to play")));
+        Assert.True(game.UntilTitleReady());
         game.Tap();
         Assert.True(game.Arrived("CharacterSelection"));
-        Assert.True(game.Until(() => game.Find<KV.Feature.CS.Popup>() is { } p && p.GameObject.ActiveInHierarchy));
-        CharacterSelectionSteps.CreateHero(game.Host, SelectableHero.Vodire);
+        CharacterSelectionSteps.Pick(game, KV.Config.SelectableHero.Vodire);
         Assert.True(game.Arrived("Dungeon"));
         game.WinFight();
         Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
         Assert.True(game.Arrived("Main"));
+        Assert.True(game.Until(() => Shown<KV.Feature.MS.MainHubView>(game) is not null, 120));
+        return game.Get<KV.ES.MainCharacterData>();
+    }
+
+    /// <summary>A new player on the hub with its popup taking taps.</summary>
+    public static MainPopup Reach(GameDriver game)
+    {
+        NewPlayerOnHub(game);
         Assert.True(game.Until(() => game.Find<MainPopup>() is { } p && p.GameObject.ActiveInHierarchy, 120));
         game.Step();
         return game.Find<MainPopup>()!;

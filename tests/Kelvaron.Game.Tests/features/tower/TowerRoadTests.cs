@@ -16,12 +16,8 @@ public sealed class TowerRoadTests
     public void A_new_player_joins_the_season_clears_two_floors_shows_on_the_leaderboard_and_claims_the_seasons_rewards()
     {
         using var server = new TowerServer();
-        using var game = TowerSteps.NewPlayerOnHub(server.Address);
-        var hero = game.Get<MainCharacterData>();
+        using var game = TowerSteps.NewPlayerInTower(server.Address, out var tower, out var hero);
         var id = TowerUtils.GetTowerCharacterId(hero).Id;
-
-        TowerSteps.OpenTower(game);
-        var tower = TowerSteps.TowerShown(game);
         var manager = game.Get<TowerSeasonManager>();
         var season = TowerUtils.FormatSeasonId(manager.SeasonId);
         Assert.True(hero.TowerModeData.IsJoinedCurrentSeason(season));
@@ -112,11 +108,8 @@ public sealed class TowerRoadTests
     public void Keys_are_bought_for_diamonds_from_the_tower_within_the_days_limit()
     {
         using var server = new TowerServer();
-        using var game = TowerSteps.NewPlayerOnHub(server.Address);
-        var hero = game.Get<MainCharacterData>();
+        using var game = TowerSteps.NewPlayerInTower(server.Address, out var tower, out var hero);
         hero.AddDiamond(1000, RewardSource.Developer);
-        TowerSteps.OpenTower(game);
-        var tower = TowerSteps.TowerShown(game);
         var (keys, diamonds) = ((int)hero.TowerKeys.CurrentKeys(), (int)hero.Diamond.Value);
         var row = game.Get<ConfigManager>().Get<KeyConfig>().GetPurchaseInfo(KeyType.Tower)!;
 
@@ -129,6 +122,55 @@ public sealed class TowerRoadTests
         Assert.Equal(diamonds - row.packPrice, (int)hero.Diamond.Value);
         Assert.Equal(1, hero.TowerKeys.PurchaseCount);
         Assert.Equal(row.maxPurchasePerDay - 1, new BuyTowerKeyLogic(hero, game.Get<ConfigManager>(), game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<global::Tower.Signal.BuyTowerKeySignal>()).MaxPurchase);
+    }
+
+    [Fact]
+    public void The_tower_shop_offers_the_seasons_draw_from_the_first_floors_sheet_for_tokens_and_keeps_it_across_a_restart()
+    {
+        using var server = new TowerServer();
+        using var game = TowerSteps.NewPlayerInTower(server.Address, out var tower, out var hero);
+        var config = game.Get<ConfigManager>().Get<TowerConfig>();
+        var count = config.GetConstant().shopItemCount;
+        // The join drew the season's offer: the products of the first floor's sheet.
+        Assert.Equal(count, hero.TowerModeData.ShopItems.Count);
+        Assert.All(hero.TowerModeData.ShopItems, i => Assert.Equal(config.GetItemUnlockInfo(1)!.itemSheet, i.Sheet));
+        Assert.Equal(count, hero.TowerModeData.ShopItems.Select(i => i.ProductId).Distinct().Count());
+
+        KV.Events.ResourceLedger.Add(hero, KV.Events.ResourceLedger.TowerToken, 500);
+        game.Click(tower.btn_shop!);
+        Assert.True(game.Until(() => TowerSteps.Shown<KV.Feature.MS.ShopItemPopup>(game) is { cells.Count: > 0 }), "no shop; " + TowerSteps.Problems(game));
+        var shop = TowerSteps.Shown<KV.Feature.MS.ShopItemPopup>(game)!;
+        var cell = shop.cells.First(c => c.Item is not null && c.GameObject.ActiveInHierarchy);
+        var item = (TowerShopItemData)cell.Item!;
+        game.Click(cell.GameObject);
+        Assert.True(game.Until(() => TowerSteps.Shown<KV.Feature.MS.ItemInfoPopup>(game) is not null));
+        game.Click(TowerSteps.Shown<KV.Feature.MS.ItemInfoPopup>(game)!.button!.GameObject);
+        Assert.True(game.Until(() => item.PurchaseCount == 1), "the offer was not bought; " + TowerSteps.Problems(game));
+        Assert.Equal(500 - item.Price, KV.Events.ResourceLedger.Get(hero, KV.Events.ResourceLedger.TowerToken));
+
+        game.Get<SaveAndLoadController>().Save(SaveLevel.Force);
+        using var again = game.Reboot();
+        Assert.True(again.UntilTitleReady());
+        again.Tap();
+        Assert.True(again.Arrived("Main"));
+        var reread = again.Get<MainCharacterData>().TowerModeData.ShopItems;
+        Assert.Equal(hero.TowerModeData.ShopItems.Select(i => (i.ProductId, i.PurchaseCount)), reread.Select(i => (i.ProductId, i.PurchaseCount)));
+    }
+
+    [Fact]
+    public void During_the_seasons_changeover_the_tower_says_so_and_stays_closed()
+    {
+        // Seasons of a day whose last 23 hours and 59 minutes are the changeover: now is in it.
+        var start = DateTimeOffset.UtcNow.AddMinutes(-30).ToString("O", System.Globalization.CultureInfo.InvariantCulture);
+        using var server = new TowerServer(new Dictionary<string, string?> { ["Tower:FirstSeasonStart"] = start, ["Tower:SeasonDays"] = "1", ["Tower:TransitionMinutes"] = "1439" });
+        using var game = TowerSteps.NewPlayerOnHub(server.Address);
+        TowerSteps.OpenTower(game);
+        // The server refuses the join during the changeover, and the player is told why.
+        var expected = TowerUtils.ErrorCodeFormat(105);
+        Assert.True(TowerSteps.UntilAnswered(game, () => game.Find<TooltipP>() is { GameObject.ActiveInHierarchy: true } t && t.Text.Contains(expected, StringComparison.Ordinal)),
+            "no changeover notice; log: " + TowerSteps.Problems(game));
+        Assert.Null(TowerSteps.Shown<TowerPopup>(game));
+        Assert.True(game.Get<TowerSeasonManager>().IsTransitioning);
     }
 
     [Theory]
@@ -144,7 +186,11 @@ public sealed class TowerRoadTests
         game.Step(30);
         Assert.Null(TowerSteps.Shown<TowerPopup>(game));
         Assert.False(game.Loading);
-        Assert.True(TowerSteps.Shown<KV.Feature.CM.CmPopup>(game) is not null);
+        var map = TowerSteps.Shown<KV.Feature.CM.CmPopup>(game);
+        Assert.NotNull(map);
+        // The tower button's dot: the player holds keys.
+        Assert.True(map!.towerButton!.Transform.Find("icon_notify")!.GameObject.ActiveSelf);
+        Assert.False(map.towerButton.Transform.Find("wg_time")!.GameObject.ActiveSelf);
     }
 }
 
@@ -164,10 +210,7 @@ public sealed class TowerFloorLossAndDailyTests : IDisposable
     public void A_lost_floor_takes_no_key_and_leads_back_to_the_tower_and_a_new_day_pays_the_daily_reward_of_the_rank_held()
     {
         using var server = new TowerServer();
-        using var game = TowerSteps.NewPlayerOnHub(server.Address);
-        var hero = game.Get<MainCharacterData>();
-        TowerSteps.OpenTower(game);
-        var tower = TowerSteps.TowerShown(game);
+        using var game = TowerSteps.NewPlayerInTower(server.Address, out var tower, out var hero);
         var keys = (int)hero.TowerKeys.CurrentKeys();
 
         TowerSteps.StartFloor(game, tower, 1);

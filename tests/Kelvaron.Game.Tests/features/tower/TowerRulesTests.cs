@@ -18,11 +18,23 @@ public sealed class TowerRulesTests
         for (int n = 1; n <= floors; n++)
             tower.floors[Floor(n).Text] = new TowerFloorInfo { mapId = 200, nodeId = n, time2Star = 60, time3Star = 40, maxTime = 90, minTime = 30, scoreScale = 1 };
         for (int i = 0; i < ranks.Length; i++) tower.ranks[ranks[i].tier + "_" + ranks[i].grade] = ranks[i];
-        tower.OnLoaded(string.Empty);
+        tower.itemUnlockInfos["1"] = new TowerItemUnlockInfo { floor = 1, itemSheet = "sheetA" };
+        tower.constants["1"] = new TowerConstants { shopItemCount = 2 };
+        tower.refreshInfo["1"] = new TowerRefreshInfo { currency = "Diamond", price = 50 };
+        tower.OnLoaded(Sheet);
         var config = new ConfigManager(new Kelvaron.Game.Tests.Config.FixtureLoader());
         config.Register(tower, string.Empty);
         return config;
     }
+
+    /// <summary>One item sheet of three products, one of them without weight (so left out).</summary>
+    private const string Sheet = """
+        {"sheetA": {
+          "1": {"productId": 1, "itemType": "Gold", "weight": 10, "currency": "TowerToken", "price": 30, "maxPurchase": 2, "quantity": 1, "value": 500},
+          "2": {"productId": 2, "itemType": "Diamond", "weight": 5, "currency": "TowerToken", "price": 60, "maxPurchase": 1, "quantity": 1, "value": 20},
+          "3": {"productId": 3, "itemType": "Gold", "weight": 0, "currency": "TowerToken", "price": 1, "maxPurchase": 1, "quantity": 1, "value": 1}
+        }}
+        """;
 
     private static void Clear(MainCharacterData hero, int floor, int seconds)
     {
@@ -173,6 +185,16 @@ public sealed class TowerRulesTests
         Assert.Equal(inRange, new RankingRange(from, to).InRange(rank));
 
     [Theory]
+    [InlineData(TowerTier.Unranked, TowerTierGrade.I, "icon_ranking_0", "--")]
+    [InlineData(TowerTier.Gold, TowerTierGrade.III, "icon_ranking_3", "III")]
+    [InlineData(TowerTier.Challenger, TowerTierGrade.I, "icon_ranking_6", "I")]
+    public void A_rank_badge_shows_the_tiers_icon_and_the_grades_numeral(TowerTier tier, TowerTierGrade grade, string icon, string numeral)
+    {
+        var rank = new TowerRank(tier, grade);
+        Assert.Equal((icon, numeral), (TowerRankView.IconOf(rank.Tier), TowerRankView.GradeText(rank)));
+    }
+
+    [Theory]
     [InlineData(1, 1, 1)]
     [InlineData(4, 1, 4)]
     [InlineData(5, 2, 1)]
@@ -215,6 +237,38 @@ public sealed class TowerRulesTests
         config.Get<TowerConfig>().floors[Floor(2).Text].maxTime = 30;
         var refused = Assert.Throws<InvalidOperationException>(() => new ValidateTowerConfigLogic(new MainCharacterData(), config));
         Assert.Contains("200_2_Normal", refused.Message);
+    }
+
+    [Fact]
+    public void The_shop_check_wants_a_sheet_from_the_first_floor_and_as_many_products_as_the_shop_shows()
+    {
+        var config = Config(1);
+        var tower = config.Get<TowerConfig>();
+        Assert.Equal([1, 2], tower.GetItemSheet("sheetA").Select(p => p.productId)); // a product without weight is left out
+        Assert.Empty(tower.GetShopProducts(0));
+        tower.constants["1"].shopItemCount = 3;
+        var refused = Assert.Throws<InvalidOperationException>(() => new ValidateTowerConfigLogic(new MainCharacterData(), config));
+        Assert.Equal("Reward sheet sheetA reward count is 2 < 3", refused.Message);
+        tower.constants["1"].shopItemCount = 2;
+        tower.itemUnlockInfos["1"].floor = 2;
+        Assert.Throws<InvalidOperationException>(() => new ValidateTowerConfigLogic(new MainCharacterData(), config));
+    }
+
+    [Fact]
+    public void The_shops_draw_is_the_same_for_every_character_of_a_season_and_changes_with_the_season()
+    {
+        var config = Config(1);
+        string Draw(long seasonStart)
+        {
+            var hero = new MainCharacterData();
+            hero.TowerModeData.JoinNewSeason("s1", seasonStart, 1);
+            new TowerShopItemLogic(hero, config, new TowerSeasonManager()).GenerateItems(hero, config);
+            Assert.Equal(2, hero.TowerModeData.ShopItems.Count);
+            return string.Join(",", hero.TowerModeData.ShopItems.Select(i => i.ProductId));
+        }
+        Assert.Equal(Draw(1_767_571_200_000), Draw(1_767_571_200_000));
+        var draws = Enumerable.Range(0, 12).Select(i => Draw(1_767_571_200_000 + i * 1_209_600_000L)).ToHashSet();
+        Assert.Equal(2, draws.Count); // both orders of the two products come up over the seasons
     }
 
     [Fact]

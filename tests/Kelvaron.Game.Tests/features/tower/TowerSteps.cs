@@ -13,11 +13,11 @@ public sealed class TowerServer : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kv-tower-server", Guid.NewGuid().ToString("N"));
 
-    public TowerServer()
+    public TowerServer(IReadOnlyDictionary<string, string?>? settings = null)
     {
         Directory.CreateDirectory(_folder);
         Time = new SettableTimeProvider(DateTimeOffset.UtcNow);
-        Server = RunningServer.Start(Path.Combine(_folder, "server.db"), Time);
+        Server = RunningServer.Start(Path.Combine(_folder, "server.db"), Time, settings);
         Http = new HttpClient { BaseAddress = Server.Address };
     }
 
@@ -103,6 +103,16 @@ public static class TowerSteps
         Assert.True(Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
         Assert.True(game.Arrived("Main"));
         CloseAllTo<KV.Feature.MS.MainPopup>(game);
+        return game;
+    }
+
+    /// <summary>A new player who cleared 1-1 and 1-2, has opened the tower from the hub and joined its season.</summary>
+    public static GameDriver NewPlayerInTower(string serverAddress, out TowerPopup tower, out MainCharacterData hero)
+    {
+        var game = NewPlayerOnHub(serverAddress);
+        hero = game.Get<MainCharacterData>();
+        OpenTower(game);
+        tower = TowerShown(game);
         return game;
     }
 

@@ -209,3 +209,53 @@ public sealed class GateCameraBoundsDriver : Behaviour
         if (Bounds is not null && EngineHost.Current is { } host) Bounds.LateTick(host.Time.DeltaTime);
     }
 }
+
+/// <summary>
+/// Keeps the hero's nearest enemy clear of the controls on the right of the screen: when that enemy stands far
+/// enough to the hero's right to be under them, the view leans right (up to a share of its width, easing in and
+/// out), so that both stay in the open part of the screen. The leaning is the camera rig's overall offset.
+/// </summary>
+public sealed class ControlsClearFraming : Behaviour
+{
+    /// <summary>Where the open part of the screen ends on the right (a share of the view's width).</summary>
+    public const float OpenRight = 1f - GateCameraBounds.ControlsShare;
+
+    /// <summary>The most the view leans, as a share of its width (the hero keeps clear of the left controls).</summary>
+    public const float MaxLean = 0.3f;
+
+    /// <summary>How fast the lean follows, per second.</summary>
+    public const float Ease = 3f;
+
+    private readonly List<Kelvaron.Ecs.Entity> enemies = new();
+
+    public KV.Combat.CC.DungeonLogic? Logic { get; set; }
+    public CameraRig2D? Rig { get; set; }
+
+    /// <summary>The lean now, in world units.</summary>
+    public float Lean { get; private set; }
+
+    protected override void Update()
+    {
+        if (Logic?.Hero is not { } hero || Rig is null || Logic.World?.World is not { } world) return;
+        var width = Rig.ViewHalfSize(Rig.ZoomLevel).X * 2f;
+        var wanted = 0f;
+        if (hero.GetComponent<KV.Movement.CharacterMovement>() is { } own)
+        {
+            world.GetEntitiesByGroup(KV.Combat.World.TeamGroups.B, enemies);
+            var nearest = float.MaxValue;
+            foreach (var enemy in enemies)
+            {
+                if (enemy.GetComponent<KV.Combat.Damage.HealthComponent>() is not { IsAlive: true }) continue;
+                if (enemy.GetComponent<KV.Movement.CharacterMovement>() is not { } movement) continue;
+                var dx = movement.Position.X - own.Position.X;
+                if (MathF.Abs(dx) < MathF.Abs(nearest)) nearest = dx;
+            }
+            enemies.Clear();
+            // Seen from a view centred on the hero, the enemy sits at 0.5 + dx / width of the screen.
+            if (nearest > 0f && nearest < width) wanted = Math.Clamp(nearest - (OpenRight - 0.5f) * width, 0f, MaxLean * width);
+        }
+        var dt = EngineHost.Current?.Time.DeltaTime ?? 0f;
+        Lean += (wanted - Lean) * MathF.Min(1f, dt * Ease);
+        Rig.OverallOffset = new System.Numerics.Vector2(Lean, Rig.OverallOffset.Y);
+    }
+}

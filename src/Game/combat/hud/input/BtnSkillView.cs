@@ -147,6 +147,27 @@ public sealed class BtnSkillView : View, IUIPressHandler
         MakeEffects(kind);
     }
 
+    /// <summary>A potion in the slot: its icon and the uses left for this fight; a slot used up shows dimmed.</summary>
+    public void ShowConsumable(SkillIconSource iconSource, int usesLeft)
+    {
+        ArgumentNullException.ThrowIfNull(iconSource);
+        IsEmpty = false;
+        if (!GameObject.ActiveSelf) GameObject.SetActive(true);
+        emptyMarker?.SetActive(false);
+        Charges?.GameObject.SetActive(false);
+        aetherHolder?.SetActive(false);
+        cooldownOverlay?.SetActive(usesLeft <= 0);
+        if (cooldownFill is not null) cooldownFill.GameObject.SetActive(false);
+        if (cooldownLabel is not null) cooldownLabel.Text = usesLeft.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (icon is not null)
+        {
+            var name = iconSource.SpriteName();
+            icon.Atlas = GameUtils.FindAtlasForSprite(name, iconSource.AtlasName(), icon.Atlas) ?? icon.Atlas;
+            icon.SpriteName = name;
+        }
+        SetBackground(iconSource.SlotKind());
+    }
+
     public void ShowEmpty(bool hide, SkillSlotKind kind)
     {
         IsEmpty = true;

@@ -29,7 +29,7 @@ public sealed class ConsumableIconSource(PotionType type, ConfigManager? configu
 {
     public ConfigManager? Configuration { get; } = configuration;
 
-    public override string SpriteName() => "icon_potion_" + type.ToString().ToLowerInvariant();
+    public override string SpriteName() => KV.Feature.PO.PotionUtils.GetIconName(type);
 
     public override SkillSlotKind SlotKind() => SkillSlotKind.EquipmentSkillUniversal;
 

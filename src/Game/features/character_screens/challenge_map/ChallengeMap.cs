@@ -154,10 +154,22 @@ public static class ChallengeMapTemplates
         popup.lbTitle = title;
         popup.backButton = UiKit.Button(root, "btn_back", "<", 64, 56, 4, -600, 322, "btn_close").GameObject;
         var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
-        bar.Transform.LocalPosition = new Vector3(268, 326, 0);
+        bar.Transform.LocalPosition = new Vector3(0, 326, 0); // the bar spans the screen's top
         popup.resources = bar.GetComponent<ResourcesView>();
+        // The screen's own back button and title stand where the bar's headers would.
+        popup.resources?.ShowBackHeader();
+        popup.resources?.backHeader?.SetActive(false);
         var tower = ScenesTemplates.Button(root, "btn_tower", LocalizedTerms.Resolve("TOWER_MODE"), "btn_primary", 0, 20, _ => { }, 360, 220);
         popup.towerButton = tower.GameObject;
+        // The season's changeover count-down and the dot of the keys held.
+        var time = UiKit.Child(tower.GameObject, "wg_time", 0, -70);
+        var towerView = tower.GameObject.AddComponent<global::Tower.ChallengeMapButtonTowerView>();
+        towerView.wg_time = time;
+        towerView.lb_time = UiKit.Label(time, "lb_time", string.Empty, TextSizes.Small, 6, 0, 0, 200, 28, UIStyle.Accent);
+        time.SetActive(false);
+        var dot = UiKit.Sprite(tower.GameObject, "icon_notify", "icon_notify", 28, 28, 7, 165, 95, UISpriteType.Simple);
+        dot.Color = new Color(0.92f, 0.26f, 0.24f);
+        tower.GameObject.AddComponent<global::Tower.ChallengeMapButtonTowerModeNotify>().icon_notify = dot.GameObject;
         popup.lbEmpty = UiKit.Label(root, "lb_empty", LocalizedTerms.Resolve("CHALLENGE_COMING"), TextSizes.Body, 3, 0, 20, 800, 40, UIStyle.TextDim);
         return root;
     }

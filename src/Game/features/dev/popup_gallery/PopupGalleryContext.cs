@@ -26,13 +26,6 @@ public sealed class ShowMainPopupCmd : ShowPopupCmd
     public override void Execute() => GetOrCreatePopup<MainPopup>().Show();
 }
 
-public sealed class ShowEquipmentPopupCmd : ShowPopupCmd
-{
-    public override UiLayer GetCamera() => UiLayer.UI_2;
-    public override string GetAssetPath() => UiPaths.CharacterEquipmentPopup;
-    public override void Execute() => GetOrCreatePopup<EquipmentPopup>().Show();
-}
-
 public sealed class ShowRecyclePopupCmd : ShowPopupCmd
 {
     public override UiLayer GetCamera() => UiLayer.UI_2;
@@ -79,7 +72,6 @@ public sealed class PopupGalleryContext : MVCSContext
         CommandBinder.Bind<ShowExpanseInventoryPopupSignal>().To<ShowExpanseInventoryPopupCmd>();
         CommandBinder.Bind<ExpanseInventorySignal>().To<GalleryExpanseCmd>();
         CommandBinder.Bind<ShowMainPopupSignal>().To<ShowMainPopupCmd>();
-        CommandBinder.Bind<ShowEquipmentPopupSignal>().To<ShowEquipmentPopupCmd>();
         CommandBinder.Bind<ShowRecyclePopupSignal>().To<ShowRecyclePopupCmd>();
         CommandBinder.Bind<ShowTooltipPopupSignal>().To<ShowTooltipPopupCmd>();
         CommandBinder.Bind<ShowGalleryListPopupSignal>().To<ShowGalleryListPopupCmd>();

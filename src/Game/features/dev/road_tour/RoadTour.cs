@@ -219,6 +219,9 @@ public sealed partial class RoadTour
         if (Failed) yield break;
         foreach (var _ in Frames(20)) yield return false;
 
+        foreach (var _ in EquipmentSteps()) yield return false;
+        if (Failed) yield break;
+
         // The challenges' button, locked until the second stage was cleared, now opens them.
         foreach (var _ in Tap(Named("btn_ChallengeMap"))) yield return false;
         foreach (var _ in Until("unlock-challenges", () => Topmost() is KV.Feature.CM.CmPopup)) yield return false;
@@ -452,6 +455,54 @@ public sealed partial class RoadTour
         if (_host.FindObjectOfType<KV.Combat.End.DungeonLosePopup>() is { GameObject.ActiveInHierarchy: true } lose) return lose;
         if (_host.FindObjectOfType<global::Tower.TowerWinPopup>() is { GameObject.ActiveInHierarchy: true } tower) return tower;
         return null;
+    }
+
+    /// <summary>
+    /// The equipment screen from the hub: a slot tab holding an unworn item, that item's information, equipping it, and the hero's stat detail; Escape closes each, back to the hub.
+    /// </summary>
+    private IEnumerable<bool> EquipmentSteps()
+    {
+        foreach (var _ in Tap(Named("btn_equipment"))) yield return false;
+        foreach (var _ in Until("equipment-main", () => Topmost() is KV.Feature.E.EquipmentPopup)) yield return false;
+        if (Failed) yield break;
+        var screen = (KV.Feature.E.EquipmentPopup)Topmost()!;
+        // The first tab, in the row's order, that lists an item the hero does not wear.
+        var tab = KV.Feature.E.EquipmentPopup.TabOrder.FirstOrDefault(t => t != KV.Feature.E.EquipmentTab.Set
+            && screen.MainCharacterData.InventoryData.Equipments.Any(i => KV.Feature.E.EquipmentTabUtils.SlotToTab(i.EquipmentConfigId.Slot) == t
+                && !KV.Feature.E.EquipmentUtilities.IsEquipped(i, screen.MainCharacterData)));
+        foreach (var _ in Tap(Named("btn_tab_" + tab))) yield return false;
+        foreach (var _ in Frames(30)) yield return false;
+        foreach (var _ in Shot("equipment-main")) yield return false;
+        var cell = screen.inventoryView?.ShownCells.FirstOrDefault();
+        if (cell?.item is null)
+        {
+            Fail("equipment-info", "the " + tab + " tab lists no item");
+            yield break;
+        }
+        foreach (var _ in Tap(cell.item.GameObject)) yield return false;
+        foreach (var _ in Until("equipment-info", () => Topmost() is KV.Feature.E.EquipmentInfoPopup)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("equipment-info")) yield return false;
+        foreach (var _ in Tap(Named("btn_equip"))) yield return false;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in PressKey(Key.Escape)) yield return false;
+        foreach (var _ in Until("equipment-equipped", () => Topmost() is KV.Feature.E.EquipmentPopup)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("equipment-equipped")) yield return false;
+        foreach (var _ in Tap(Named("btn_statDetail"))) yield return false;
+        foreach (var _ in Until("equipment-stat-detail", () => Topmost() is KV.Feature.E.DetailPopup)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("equipment-stat-detail")) yield return false;
+        foreach (var _ in PressKey(Key.Escape)) yield return false;
+        foreach (var _ in Until("equipment-main", () => Topmost() is KV.Feature.E.EquipmentPopup)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in PressKey(Key.Escape)) yield return false;
+        foreach (var _ in Until("hub-return", () => Topmost() is KV.Feature.MS.MainPopup)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
     }
 
     // ---- steps ----

@@ -87,6 +87,7 @@ public sealed class TowerGalleryContext : MVCSContext
         var data = player.TowerModeData;
         data.JoinNewSeason(TowerUtils.FormatSeasonId(7), 0, 7);
         data.OnNotifyNewSeasonStart();
+        data.OnNotifyJoinLeaderboard();
         var logic = new TowerModeLogic();
         foreach (var (floor, seconds, stars) in new[] { (1, 38, 3), (2, 52, 3), (3, 70, 2) })
         {

@@ -20,6 +20,34 @@ public sealed class PotionEquippedData
 
     public void Clear(UniversalSlot slot) => Slots()[(int)slot] = -1;
 
+    /// <summary>The first slot, in slot order, that holds the kind.</summary>
+    public bool TryGetSlotOf(PotionType type, out UniversalSlot slot)
+    {
+        foreach (var candidate in (ReadOnlySpan<UniversalSlot>)[UniversalSlot.Slot1, UniversalSlot.Slot2])
+        {
+            if (TryGet(candidate, out var held) && held == type)
+            {
+                slot = candidate;
+                return true;
+            }
+        }
+        slot = UniversalSlot.Slot1;
+        return false;
+    }
+
+    public bool IsEquipped(PotionType type) => TryGetSlotOf(type, out _);
+
+    /// <summary>The kinds of the filled slots, in slot order.</summary>
+    public List<PotionType> GetEquippedTypes()
+    {
+        var list = new List<PotionType>(2);
+        foreach (var slot in (ReadOnlySpan<UniversalSlot>)[UniversalSlot.Slot1, UniversalSlot.Slot2])
+        {
+            if (TryGet(slot, out var type)) list.Add(type);
+        }
+        return list;
+    }
+
     // A save written with a shorter list reads as empty slots.
     private int[] Slots()
     {

@@ -39,6 +39,9 @@ public sealed class EquipmentBindingConfig : BaseBindingConfig
         injectionBinder.Bind<FragmentChangedSignal>().ToSingleton();
 
         commandBinder.Bind<ShowEquipmentInfoPopupSignal>().To<ShowEquipmentInfoPopupCmd>();
+        commandBinder.Bind<ShowEquipmentPopupSignal>().To<ShowEquipmentPopupCmd>();
+        commandBinder.Bind<ShowCharacterStatDetailPopupSignal>().To<ShowCharacterStatDetailPopupCmd>();
+        commandBinder.Bind<ShowComparePopupSignal>().To<ShowComparePopupCmd>();
         commandBinder.Bind<EquipEquipmentSignal>().To<EquipEquipmentCmd>();
         commandBinder.Bind<UnequipEquipmentSignal>().To<UnequipEquipmentCmd>();
         commandBinder.Bind<LevelUpEquipmentSignal>().To<LevelUpEquipmentCmd>();
@@ -53,6 +56,7 @@ public sealed class EquipmentBindingConfig : BaseBindingConfig
         commandBinder.Bind<ConsumeFragmentSignal>().To<ConsumeFragmentCmd>();
 
         mediationBinder.Bind<EquipmentInfoPopup>().To<InfoPopupMediator>();
+        mediationBinder.Bind<EquipmentPopup>().To<EquipmentPopupMediator>();
 
     }
 }

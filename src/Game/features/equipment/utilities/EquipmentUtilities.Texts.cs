@@ -65,6 +65,13 @@ public static partial class EquipmentUtilities
             ? "WEAPON_CHAR" + character.GroupId.ToString(CultureInfo.InvariantCulture)
             : slot.ToString().ToUpperInvariant());
 
+    /// <summary>The colour of a rarity as six hexadecimal digits for the label markup.</summary>
+    public static string RarityHex(Rarity rarity)
+    {
+        var c = RarityColor(rarity);
+        return string.Create(CultureInfo.InvariantCulture, $"{(int)(c.R * 255):X2}{(int)(c.G * 255):X2}{(int)(c.B * 255):X2}");
+    }
+
     /// <summary>The colour of a rarity.</summary>
     public static Color RarityColor(Rarity rarity) => rarity switch
     {

@@ -98,6 +98,7 @@ public class EquipmentInfoPopup : BasePopup
     public UISprite? btn_equip;
     public UISprite? btn_lock;
     public UISprite? btn_levelUp;
+    public UISprite? btn_compare;
 
     public ShowEquipmentInfoPopupParameter? Parameter { get; private set; }
 
@@ -172,6 +173,7 @@ public class EquipmentInfoPopup : BasePopup
         SetButton(btn_equip, owned, KV.Core.Text.LocalizedTerms.Resolve(equipped ? "BTN_UNEQUIP" : "BTN_EQUIP"));
         SetButton(btn_lock, owned, KV.Core.Text.LocalizedTerms.Resolve(locked ? "BTN_UNLOCK" : "BTN_LOCK"));
         SetButton(btn_levelUp, owned && !EquipmentUtilities.IsMaxLevel(item, ConfigManager), KV.Core.Text.LocalizedTerms.Resolve("BTN_LEVEL_UP"));
+        SetButton(btn_compare, owned && !equipped && WornInSlot is not null, KV.Core.Text.LocalizedTerms.Resolve("COMPARE"));
 
         Text = string.Join("\n", name, type, level, main, subs.ToString(), setText, cost);
     }
@@ -210,6 +212,17 @@ public class EquipmentInfoPopup : BasePopup
         var p = Parameter!;
         if (EquipmentUtilities.IsEquipped(p.Item, p.CharacterData)) UnequipEquipmentSignal.Dispatch(p.Item);
         else EquipEquipmentSignal.Dispatch(new List<EquipmentCollectData> { p.Item });
+    }
+
+    /// <summary>The item the hero wears in the shown item's slot, when it is another one.</summary>
+    public EquipmentCollectData? WornInSlot =>
+        Parameter is { } p && EquipmentUtilities.GetEquipped(p.CharacterData, p.Item.EquipmentConfigId.Slot) is { } worn && !ReferenceEquals(worn, p.Item) ? worn : null;
+
+    public void OnCompareButton()
+    {
+        if (Parameter is not { } p || WornInSlot is not { } worn) return;
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<ShowComparePopupSignal>(out var signal))
+            signal.Dispatch(new ShowComparePopupParameter(worn, p.Item, p.CharacterData));
     }
 
     public void OnLockButton()

@@ -27,6 +27,7 @@ public static class SceneBindings
         new KV.Feature.VP.VideoPointBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.GameEvent.EventBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.SW.StorageBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
+        new KV.Feature.PO.PotionBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         // The shop's daily resets and save upgrade hold in every scene, so a new day met in a fight is not lost.
         KV.Feature.S.ShopBindingConfig.RegisterResets();
         SaveProgressChecks.Register();
@@ -91,6 +92,8 @@ public sealed class StartBindingConfig : BaseBindingConfig
         commandBinder.Bind<ShowSettingWindowSignal>().To<ShowSettingWindowCmd>();
         commandBinder.Bind<ShowDevToolPopupSignal>().To<ShowDevToolPopupCmd>();
         commandBinder.Bind<ShowExpanseInventoryPopupSignal>().To<ShowExpanseInventoryPopupCmd>();
+        commandBinder.Bind<KV.Feature.E.CheckInventorySpaceSignal>().To<KV.Feature.E.CheckInventorySpaceCmd>();
+        commandBinder.Bind<KV.Feature.E.CheckConsumableSpaceSignal>().To<KV.Feature.E.CheckConsumableSpaceCmd>();
         if (commandBinder.GetBinding<PlayDungeonSignal>() is null) commandBinder.Bind<PlayDungeonSignal>().To<KV.Feature.WM.PlayDungeonCmd>();
         if (commandBinder.GetBinding<KV.Feature.WM.EnterDungeonSignal>() is null) commandBinder.Bind<KV.Feature.WM.EnterDungeonSignal>().To<KV.Feature.WM.EnterDungeonCmd>();
 

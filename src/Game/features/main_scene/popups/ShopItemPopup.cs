@@ -377,8 +377,11 @@ public static class ShopItemTemplates
         popup.lbTitle = UiKit.Label(root, "Title", string.Empty, TextSizes.Title, 3, -420, 322, 400, 56, UIStyle.Accent);
         UiKit.OnClick(UiKit.Button(root, "btn_back", "<", 64, 56, 4, -600, 322, "btn_close").GameObject, _ => popup.Hide());
         var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
-        bar.Transform.LocalPosition = new Vector3(268, 326, 0);
+        bar.Transform.LocalPosition = new Vector3(0, 326, 0); // the bar spans the screen's top
         popup.resources = bar.GetComponent<ResourcesView>();
+        // The screen's own back button and title stand where the bar's headers would.
+        popup.resources?.ShowBackHeader();
+        popup.resources?.backHeader?.SetActive(false);
         popup.lbTip = UiKit.Label(root, "Tip", string.Empty, TextSizes.Small, 3, -380, 260, 400, 28, UIStyle.TextDim);
         popup.lbRefreshTimer = UiKit.Label(root, "RefreshTimer", string.Empty, TextSizes.Small, 3, -80, 260, 300, 28);
         var description = UiKit.Child(root, "Description", 300, 260);

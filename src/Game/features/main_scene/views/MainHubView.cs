@@ -32,6 +32,7 @@ public sealed class MainHubView : View
     public readonly UISprite[] inventoryButtons = new UISprite[InventoryCells];
     public UISprite? btn_adventure;
     public UISprite? btn_storage;
+    public readonly UISprite[] potionSlotButtons = new UISprite[2];
 
     private readonly EquipmentCollectData?[] _slotItems = new EquipmentCollectData?[6];
     private readonly EquipmentCollectData?[] _inventoryItems = new EquipmentCollectData?[InventoryCells];
@@ -101,6 +102,34 @@ public sealed class MainHubView : View
         var text = string.Create(CultureInfo.InvariantCulture,
             $"{(int)hero.Gold.Value:#,0} {LocalizedTerms.Resolve("GOLD")}   ·   {(int)hero.Diamond.Value:#,0} {LocalizedTerms.Resolve("DIAMONDS")}   ·   {inventory.DustStock.Amount:#,0} {LocalizedTerms.Resolve("DUST")}   ·   {inventory.FragmentStock.Amount:#,0} {LocalizedTerms.Resolve("FRAGMENT")}   ·   {inventory.GetCardStock(CardType.All).Count + inventory.GetCardStock(CardType.Specific).Count} {LocalizedTerms.Resolve("CARDS")}");
         if (lb_stocks.Text != text) lb_stocks.Text = text;
+        RefreshPotionSlots();
+    }
+
+    /// <summary>Each potion slot's kind and the number the hero takes into a fight (held, up to the per-fight limit).</summary>
+    public void RefreshPotionSlots()
+    {
+        if (MainCharacterData is not { } hero || ConfigManager is null) return;
+        int? limit = null;
+        for (var i = 0; i < potionSlotButtons.Length; i++)
+        {
+            var title = LocalizedTerms.Resolve(i == 0 ? "POTION_SLOT" : "BOMB_SLOT");
+            string line;
+            if (hero.PotionEquippedData.TryGet((UniversalSlot)i, out var type))
+            {
+                limit ??= KV.Feature.PO.PotionUtils.GetUseLimitPerRun(hero, ConfigManager);
+                var count = Math.Min(hero.ItemStorage.GetPotion(type).GetQuantity(), limit.Value);
+                line = KV.Feature.PO.PotionUtils.GetName(type) + " ×" + count.ToString(CultureInfo.InvariantCulture);
+            }
+            else line = "[888888]—[-]";
+            SetCaption(potionSlotButtons[i], title + "\n" + line);
+        }
+    }
+
+    /// <summary>The potion slot's button: the selection popup for that slot.</summary>
+    public void OpenPotionSlot(int slot)
+    {
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.PO.ShowSelectConsumableItemPopupSignal>(out var signal))
+            signal.Dispatch(new KV.Feature.PO.ShowSelectConsumableItemPopupParameter(slot));
     }
 
     private string ItemLine(EquipmentCollectData item, CharacterId character)
@@ -171,6 +200,14 @@ public sealed class MainHubView : View
             var button = UiKit.Button(root, "btn_item" + i, string.Empty, 142, 96, 3, x, y, "bg_card_frame");
             view.inventoryButtons[i] = button;
             UiKit.OnClick(button.GameObject, _ => view.OpenInventory(index));
+        }
+
+        for (var i = 0; i < 2; i++)
+        {
+            var slot = i;
+            var button = UiKit.Button(root, "btn_potionSlot" + i, string.Empty, 200, 64, 3, -520 + i * 210, -250, "bg_card_frame");
+            view.potionSlotButtons[i] = button;
+            UiKit.OnClick(button.GameObject, _ => view.OpenPotionSlot(slot));
         }
 
         view.btn_adventure = UiKit.Button(root, "btn_adventure", LocalizedTerms.Resolve("BTN_ADVENTURE"), 280, 64, 3, 0, -250, "btn_primary");

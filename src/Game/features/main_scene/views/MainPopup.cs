@@ -96,6 +96,9 @@ public sealed class MainPopup : BasePopup
 
     public void OnVideoCoinsClicked() => Dispatch<KV.Feature.S.ShowWatchVideoAdsPopupSignal>();
 
+
+    public void OnEquipmentClicked() => Dispatch<KV.Feature.E.ShowEquipmentPopupSignal>();
+
     private void Dispatch<TSignal>() where TSignal : Signal
     {
         if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<TSignal>(out var signal)) signal.Dispatch();
@@ -225,6 +228,9 @@ public static class MainPopupTemplates
             AddMarker(button.GameObject, feature);
             popup.featureButtons[i] = view;
         }
+        var equipment = UiKit.Button(root, "btn_equipment", LocalizedTerms.Resolve("BTN_INVENTORY"), 140, 44, 3, -370, -264);
+        equipment.GameObject.AddComponent<KV.Feature.SW.IIconNotify>().icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(equipment.GameObject, 62, 16);
+        UiKit.OnClick(equipment.GameObject, _ => popup.OnEquipmentClicked());
         var heroes = UiKit.Button(root, "btn_characterSelection", LocalizedTerms.Resolve("CHOOSE_YOUR_HERO"), 210, 48, 3, 520, -328);
         popup.btn_characterSelection = heroes.GameObject;
         UiKit.OnClick(heroes.GameObject, _ => popup.OnCharacterSelectionClicked());

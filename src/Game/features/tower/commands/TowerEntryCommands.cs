@@ -148,6 +148,7 @@ public sealed class CheckShowTowerPopupCmd : Command
                     {
                         data.JoinNewSeason(text, joined.seasonStartTime, TowerSeasonManager.SeasonCount);
                         data.GetPreviousSeasonalData().SetJoined(TowerSeasonManager.JoinedPreviousSeason);
+                        RefreshShop();
                         ResetTowerKey();
                         TowerSeasonManager.DeletePreviousRankInfos();
                         Save();
@@ -188,6 +189,19 @@ public sealed class CheckShowTowerPopupCmd : Command
     private void Save()
     {
         if (InjectionBinder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Lazy);
+    }
+
+    /// <summary>A new season's shop offer, drawn free of charge.</summary>
+    public void RefreshShop()
+    {
+        try
+        {
+            new TowerShopItemLogic(MainCharacterData, ConfigManager, TowerSeasonManager).GenerateItems(MainCharacterData, ConfigManager);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     /// <summary>Fills the tower keys to their maximum after a join when the key table refills them daily.</summary>

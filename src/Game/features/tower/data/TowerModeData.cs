@@ -23,6 +23,7 @@ public sealed class TowerModeData
     [JsonMember] private TowerSeasonalData previousSeasonData = new();
     // Saved as "keyData" since the keys came before the rest of the tower.
     [JsonMember] private KeyData keyData = new();
+    [JsonMember] private List<Tower.TowerShopItemData> itemDatas3 = new();
     [JsonMember] private RewardStatus seasonalRewardStatus = RewardStatus.Unchecked;
     [JsonMember] private RewardStatus dailyRewardStatus = RewardStatus.NotAvailable;
     [JsonMember] private RewardStatus leaderboardRewardStatus = RewardStatus.Unchecked;
@@ -35,6 +36,13 @@ public sealed class TowerModeData
     public TowerModeData() => ValidateProgress();
 
     public KeyData Keys => keyData ??= new();
+
+    /// <summary>The tower shop's current offer.</summary>
+    public IReadOnlyList<Tower.TowerShopItemData> ShopItems => itemDatas3 ??= new();
+
+    public void UpdateListItem(List<Tower.TowerShopItemData> items) => itemDatas3 = items;
+
+    public void ClearShopData() => itemDatas3 = new();
 
     /// <summary>The floors of the current season.</summary>
     public NodeProgressTable Nodes => GetCurrentSeasonalData().Nodes;

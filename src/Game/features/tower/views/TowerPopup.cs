@@ -45,6 +45,7 @@ public sealed class TowerPopup : BasePopup
     public GameObject? btn_ranking;
     public GameObject? btn_back;
     public GameObject? btn_buyKeys;
+    public GameObject? btn_shop;
     public UILabel? lb_title;
     public UILabel? lb_resources;
     public UILabel? lb_resetTime;
@@ -64,6 +65,7 @@ public sealed class TowerPopup : BasePopup
         if (btn_ranking is not null) UiKit(btn_ranking, ShowRanking);
         if (btn_back is not null) UiKit(btn_back, _ => Close());
         if (btn_buyKeys is not null) UiKit(btn_buyKeys, BuyKeys);
+        if (btn_shop is not null) UiKit(btn_shop, ShowShop);
         if (btn_dragMask is not null)
         {
             UiKit(btn_dragMask, HideFloorInfoPopup);
@@ -227,6 +229,16 @@ public sealed class TowerPopup : BasePopup
         else show.Dispatch(new ShowTowerLeaderboardParameter(league));
     }
 
+    /// <summary>The tower shop, in the shared shop popup; its first opening is counted.</summary>
+    public void ShowShop(GameObject? clicked)
+    {
+        var binder = Context!.InjectionBinder;
+        if (binder.TryGetInstance<KV.Feature.MS.ShowShopItemPopupSignal>(out var show))
+            show.Dispatch(new KV.Feature.MS.ShopPopupParameter(new TowerShopItemLogic(MainCharacterData, ConfigManager, TowerSeasonManager)));
+        HideFloorInfoPopup(null);
+        if (binder.TryGetInstance<OnShowTowerShopSignal>(out var shown)) shown.Dispatch();
+    }
+
     /// <summary>The shared buy popup for tower keys; the bar shows the new count once they are bought.</summary>
     public void BuyKeys(GameObject? clicked)
     {
@@ -372,6 +384,7 @@ public sealed class TowerFloorView : Behaviour
     public UISprite? sp_bg;
     public UILabel? lb_floor;
     public UILabel? lb_stars;
+    public UISprite[] sp_stars = Array.Empty<UISprite>();
     public GameObject? wg_selected;
 
     public DungeonId? Dungeon { get; private set; }
@@ -390,12 +403,15 @@ public sealed class TowerFloorView : Behaviour
         Status = status;
         if (lb_floor is not null) lb_floor.Text = TowerUtils.GetFloorName(id);
         if (lb_stars is not null)
-            lb_stars.Text = status switch
-            {
-                NodeStatus.Lock => LocalizedTerms.Resolve("TOWER_FLOOR_LOCKED"),
-                NodeStatus.Unlocked => LocalizedTerms.Resolve("TOWER_FLOOR_OPEN"),
-                _ => new string('*', (int)status),
-            };
+        {
+            lb_stars.GameObject.SetActive(status < NodeStatus.OneStar);
+            lb_stars.Text = LocalizedTerms.Resolve(status == NodeStatus.Lock ? "TOWER_FLOOR_LOCKED" : "TOWER_FLOOR_OPEN");
+        }
+        for (int i = 0; i < sp_stars.Length; i++)
+        {
+            sp_stars[i].GameObject.SetActive(status >= NodeStatus.OneStar);
+            sp_stars[i].Color = i < (int)status ? new Color(1f, 0.82f, 0.25f) : new Color(0.25f, 0.27f, 0.33f);
+        }
         if (sp_bg is not null) sp_bg.Color = status >= NodeStatus.OneStar ? ClearedColour : status == NodeStatus.Unlocked ? OpenColour : LockedColour;
         wg_selected?.SetActive(selected);
     }
@@ -411,6 +427,7 @@ public sealed class TowerCurrentRankingInfoView : View
     public UILabel? lb_score;
     public UILabel? lb_place;
     public UILabel? lb_floors;
+    public TowerRankView? rankView;
 
     public void Show(Difficulty difficulty)
     {
@@ -419,6 +436,7 @@ public sealed class TowerCurrentRankingInfoView : View
         var score = TowerFormula.GetParameter(MainCharacterData, ConfigManager, difficulty, data.GetCurrentSeasonalData());
         var rank = TowerUtils.GetCurrentSeasonalRank(MainCharacterData, ConfigManager, difficulty);
         if (lb_rank is not null) lb_rank.Text = string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("CURRENT_RANK_FORMAT"), TowerUtils.GetRankName(rank));
+        rankView?.Show(rank);
         if (lb_score is not null) lb_score.Text = LocalizedTerms.Resolve("TOWER_SCORE") + " " + score.Score.ToString(CultureInfo.InvariantCulture);
         if (lb_place is not null) lb_place.Text = LocalizedTerms.Resolve("TOWER_PLACE") + " " + TowerUtils.ShowLeaderboardRankLb(data.GetCurrentRank());
         if (lb_floors is not null)

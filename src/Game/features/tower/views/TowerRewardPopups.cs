@@ -33,6 +33,8 @@ public sealed class TowerClaimRewardPopup : BasePopup
     public UILabel? lb_seasonalRank;
     public UILabel? lb_dailyRank;
     public UILabel? lb_leaderboardRank;
+    public TowerRankView? seasonalRankView;
+    public TowerRankView? dailyRankView;
     public ItemView[] itemViews = Array.Empty<ItemView>();
     public GameObject? btn_mask;
     public float seasonFinishInSeconds = 1.2f;
@@ -73,6 +75,8 @@ public sealed class TowerClaimRewardPopup : BasePopup
         {
             if (lb_seasonalRank is not null) lb_seasonalRank.Text = TowerUtils.GetRankName(rank);
             if (lb_dailyRank is not null) lb_dailyRank.Text = TowerUtils.GetRankName(rank);
+            seasonalRankView?.Show(rank);
+            dailyRankView?.Show(rank);
         }
         if (p.TOWERRANK is not null && p.ISDAILY) ShowRewards();
         else
@@ -279,6 +283,7 @@ public sealed class TowerSeasonPopup : BasePopup
 public sealed class TowerRankUpPopup : BasePopup
 {
     public UILabel? lb_rank;
+    public TowerRankView? RankView;
 
     public TowerRank? Rank { get; private set; }
 
@@ -289,5 +294,39 @@ public sealed class TowerRankUpPopup : BasePopup
         if (parameter is not ShowTowerRankUpParameter p) return;
         Rank = p.TOWERRANK;
         if (lb_rank is not null) lb_rank.Text = TowerUtils.GetRankName(p.TOWERRANK);
+        RankView?.Show(p.TOWERRANK);
     }
+}
+
+/// <summary>A rank as its tier icon and grade numeral ("--" without a tier).</summary>
+public sealed class TowerRankView : Behaviour
+{
+    public UISprite? sp_tier;
+    public UILabel? lb_grade;
+
+    public static string IconOf(TowerTier tier) => "icon_ranking_" + ((int)tier).ToString(CultureInfo.InvariantCulture);
+
+    public static string GradeText(TowerRank rank) => rank.Tier < TowerTier.Bronze ? "--" : rank.Grade.ToString();
+
+    public void Show(TowerRank rank)
+    {
+        if (sp_tier is not null)
+        {
+            sp_tier.SpriteName = IconOf(rank.Tier);
+            sp_tier.Color = TierColour(rank.Tier);
+        }
+        if (lb_grade is not null) lb_grade.Text = GradeText(rank);
+    }
+
+    /// <summary>One colour per tier, from bronze to the challengers' red.</summary>
+    public static Color TierColour(TowerTier tier) => tier switch
+    {
+        TowerTier.Bronze => new Color(0.8f, 0.52f, 0.3f),
+        TowerTier.Silver => new Color(0.78f, 0.8f, 0.86f),
+        TowerTier.Gold => new Color(1f, 0.8f, 0.3f),
+        TowerTier.Platinum => new Color(0.5f, 0.9f, 0.86f),
+        TowerTier.Diamond => new Color(0.5f, 0.72f, 1f),
+        TowerTier.Challenger => new Color(1f, 0.38f, 0.34f),
+        _ => new Color(0.45f, 0.47f, 0.52f),
+    };
 }

@@ -38,8 +38,9 @@ public sealed class ClickAdventureSignal : Signal;
 public sealed class SelectAdventureSignal : Signal<Difficulty>;
 
 /// <summary>
-/// Starts a fight: checks the node exists and the player holds the mode's entry keys (without taking them — the win
-/// takes them), remembers the dungeon, stops the music and hands over to the dungeon entry.
+/// Starts a fight: checks there is room for new equipment, that the node exists and the player holds the mode's entry
+/// keys (without taking them — the win takes them), remembers the dungeon, stops the music and hands over to the
+/// dungeon entry.
 /// </summary>
 public sealed class EnterDungeonCmd : Command
 {
@@ -51,7 +52,25 @@ public sealed class EnterDungeonCmd : Command
 
     public override void Execute()
     {
-        // The equipment inventory, consumable and gem capacity checks come with their features; nothing blocks here yet.
+        // A full equipment inventory keeps the fight from starting: its check tells the player and answers no. A full
+        // potion stock asks whether to enter anyway.
+        if (InjectionBinder.TryGetInstance<KV.Feature.E.CheckInventorySpaceSignal>(out var inventory))
+            inventory.Dispatch(room =>
+            {
+                if (room) CheckConsumables();
+            });
+        else CheckConsumables();
+    }
+
+    private void CheckConsumables()
+    {
+        if (InjectionBinder.TryGetInstance<KV.Feature.E.CheckConsumableSpaceSignal>(out var consumables)) consumables.Dispatch(Enter);
+        else Enter();
+    }
+
+    // The gem capacity check comes with the gems.
+    private void Enter()
+    {
         var id = Parameter.DungeonId;
         if (Config.Get<DungeonConfig>().FindNode(id) is not { } node)
         {

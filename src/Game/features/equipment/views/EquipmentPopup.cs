@@ -1,0 +1,481 @@
+using System.Globalization;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Config;
+using KV.Core.Gameplay;
+using KV.Core.Popups;
+using KV.Core.Prefs;
+using KV.Core.Resources;
+using KV.Core.Text;
+using KV.ES;
+using KV.Events;
+using KV.Feature.MS;
+using KV.Feature.SW;
+
+namespace KV.Feature.E;
+
+public enum EquipmentSortType
+{
+    MainStat = 0,
+    Rarity = 1,
+    Grade = 2,
+    Level = 3,
+    Visual = 4,
+}
+
+/// <summary>The orders of the equipment lists; every one puts the larger value first.</summary>
+public static class EquipmentSortComparers
+{
+    public static ICollectComparer? CreateComparer(EquipmentSortType type, CharacterId character, ConfigManager config) => type switch
+    {
+        EquipmentSortType.MainStat => new By((a, b) => a.EquipmentConfigId.Slot != b.EquipmentConfigId.Slot
+            ? 0
+            : EquipmentUtilities.GetMainStat(b, character, config).CompareTo(EquipmentUtilities.GetMainStat(a, character, config))),
+        EquipmentSortType.Rarity => new By((a, b) => b.EquipmentConfigId.Rarity.CompareTo(a.EquipmentConfigId.Rarity)),
+        EquipmentSortType.Grade => new By((a, b) => b.EquipmentConfigId.Grade.CompareTo(a.EquipmentConfigId.Grade)),
+        EquipmentSortType.Level => new By((a, b) => b.Level.CompareTo(a.Level)),
+        EquipmentSortType.Visual => new By((a, b) => b.EquipmentConfigId.Id.CompareTo(a.EquipmentConfigId.Id)),
+        _ => null,
+    };
+
+    private sealed class By(Func<EquipmentCollectData, EquipmentCollectData, int> compare) : ICollectComparer
+    {
+        public int Compare(ICollectEntry a, ICollectEntry b) =>
+            a is EquipmentCollectData x && b is EquipmentCollectData y ? compare(x, y) : 0;
+    }
+
+    /// <summary>The stored name of a sort order: none or empty gives Rarity, an unknown name MainStat (logged).</summary>
+    public static EquipmentSortType Parse(string? stored)
+    {
+        if (string.IsNullOrEmpty(stored)) return EquipmentSortType.Rarity;
+        if (Enum.TryParse<EquipmentSortType>(stored, false, out var type) && Enum.IsDefined(type) && !char.IsDigit(stored[0])) return type;
+        Log.Error("The stored inventory sort order \"" + stored + "\" is no sort order; listing by MainStat");
+        return EquipmentSortType.MainStat;
+    }
+}
+
+/// <summary>
+/// The hero's equipment screen: the character panel with the six worn items, a row of seven tabs (the six slots
+/// and sets), the sort header with the item count, the grid of unworn items of the tab and the way to the hero's
+/// stat detail. Tapping a cell opens the item's information, where it is equipped.
+/// </summary>
+public class EquipmentPopup : BasePopup
+{
+    public const string SortKey = "inventorySorting";
+
+    /// <summary>The tab row, in its order.</summary>
+    public static readonly EquipmentTab[] TabOrder =
+        [EquipmentTab.Weapon, EquipmentTab.Amulet, EquipmentTab.Ring, EquipmentTab.Helm, EquipmentTab.Chest, EquipmentTab.Pant, EquipmentTab.Set];
+
+    // Looked up in the context rather than injected, so the popup also registers where no hero is bound.
+    public MainCharacterData MainCharacterData => Lookup<MainCharacterData>()!;
+    public ConfigManager ConfigManager => Lookup<ConfigManager>()!;
+    public GlobalData? GlobalData => Lookup<GlobalData>();
+
+    private T? Lookup<T>() where T : class =>
+        Context?.InjectionBinder is { } binder && binder.TryGetInstance<T>(out var value) ? value : null;
+
+    public CharacterView? characterView;
+    public EquipmentInventoryView? inventoryView;
+    public InventoryCommonContainer? sortHeader;
+    public ResourcesView? resourcesView;
+    public UISprite? btn_statDetail;
+    public UILabel? lb_empty;
+    public UILabel? lb_setFilter;
+    public UISprite? btn_setFilter;
+    public readonly UISprite?[] tabButtons = new UISprite?[TabOrder.Length];
+    public readonly GameObject?[] tabDots = new GameObject?[TabOrder.Length];
+
+    public EquipmentTab CurrentTab { get; private set; } = EquipmentTab.Weapon;
+    public EquipmentSortType SortType { get; private set; } = EquipmentSortType.Rarity;
+    public KV.Config.EquipmentSetInfo? SelectedSet { get; private set; }
+
+    /// <summary>The items the grid lists now, in order.</summary>
+    public IReadOnlyList<EquipmentCollectData> Listed { get; private set; } = Array.Empty<EquipmentCollectData>();
+
+    public override bool EnableBack() => true;
+
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        if (MainCharacterData is null || ConfigManager is null) return;
+        SortType = EquipmentSortComparers.Parse(GamePrefs.GetString(SortKey));
+        sortHeader?.SetSortListener(OnSortTypeChanged);
+        sortHeader?.ShowSort(SortType);
+        resourcesView?.ShowResources(MainCharacterData, [ResourceType.Dust, ResourceType.Gold, ResourceType.Diamond, ResourceType.VideoCoin]);
+        resourcesView?.GameObject.SetLayerRecursively(GameObject.Layer);
+        OnTabSelected(CurrentTab);
+        characterView?.ShowCharacter(MainCharacterData, ConfigManager);
+    }
+
+    public void Refresh()
+    {
+        if (!Registered || MainCharacterData is null) return;
+        characterView?.ShowCharacter(MainCharacterData, ConfigManager);
+        ShowTab(CurrentTab);
+    }
+
+    /// <summary>A tap on a worn slot shows that slot's tab, unless the set tab is shown.</summary>
+    public void OnSlotSelected(EquipmentSlot slot)
+    {
+        if (CurrentTab != EquipmentTab.Set) OnTabSelected(EquipmentTabUtils.SlotToTab(slot));
+    }
+
+    public void OnTabSelected(EquipmentTab tab)
+    {
+        CurrentTab = tab;
+        SelectedSet = null;
+        ShowTab(tab);
+    }
+
+    public void OnSetSelected(KV.Config.EquipmentSetInfo? set)
+    {
+        SelectedSet = set;
+        Refresh();
+    }
+
+    /// <summary>The set filter's button walks through the hero's sets, then back to none.</summary>
+    public void OnNextSet()
+    {
+        var sets = EquipmentUtilities.GetStatConfig(EquipmentUtilities.CharacterOf(MainCharacterData), ConfigManager).MultiPieceSets();
+        if (sets.Count == 0) return;
+        var at = SelectedSet is null ? -1 : sets.IndexOf(SelectedSet);
+        var next = at + 1 < sets.Count ? sets[at + 1] : null;
+        SelectedSet = next;
+        ShowTab(CurrentTab);
+    }
+
+    public void OnSortTypeChanged(EquipmentSortType type)
+    {
+        SortType = type;
+        GamePrefs.SetString(SortKey, type.ToString());
+        ShowTab(CurrentTab);
+    }
+
+    public void OnStatDetail()
+    {
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<ShowCharacterStatDetailPopupSignal>(out var signal))
+            signal.Dispatch(new ShowCharacterStatDetailPopupParameter(MainCharacterData));
+    }
+
+    public void OnItemTapped(EquipmentCollectData item)
+    {
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<ShowEquipmentInfoPopupSignal>(out var signal))
+            signal.Dispatch(new ShowEquipmentInfoPopupParameter(item, MainCharacterData, EquipmentInfoMode.Info));
+    }
+
+    /// <summary>A worn slot shows its tab and opens the worn item; an empty slot only shows its tab.</summary>
+    public void OnWornSlotTapped(EquipmentUI slot)
+    {
+        OnSlotSelected(slot.Slot);
+        if (slot.Item is { } worn && Context?.InjectionBinder is { } binder && binder.TryGetInstance<ShowEquipmentInfoPopupSignal>(out var signal))
+            signal.Dispatch(new ShowEquipmentInfoPopupParameter(worn, MainCharacterData, EquipmentInfoMode.CharacterEquip));
+    }
+
+    public void ShowTab(EquipmentTab tab)
+    {
+        if (!Registered || MainCharacterData is null || ConfigManager is null) return;
+        var hero = MainCharacterData;
+        var character = EquipmentUtilities.CharacterOf(hero);
+        ICollectFilter filter = tab == EquipmentTab.Set
+            ? new SetPieceFilter(SelectedSet, false, hero)
+            : new SlotMaterialFilter(EquipmentTabUtils.TabToSlot(tab), false, hero);
+        var order = EquipmentSortComparers.CreateComparer(SortType, character, ConfigManager);
+        var list = hero.ItemStorage.ListEquipment(order, filter);
+        Listed = list.OfType<EquipmentCollectData>().ToList();
+        sortHeader?.SetItemCount(EquipmentUtilities.CountUnequipped(hero));
+        inventoryView?.Show(list);
+        foreach (var item in Listed) GlobalData?.RemoveNewItem(item);
+        var setTab = tab == EquipmentTab.Set;
+        btn_setFilter?.GameObject.SetActive(setTab);
+        if (lb_setFilter is not null)
+        {
+            lb_setFilter.Text = SelectedSet is { } set
+                ? LocalizedTerms.Resolve("SET_FILTER") + " / " + LocalizedTerms.Resolve(set.Name)
+                : LocalizedTerms.Resolve("SELECT_SET");
+        }
+        lb_empty?.GameObject.SetActive(!setTab && list.Count == 0);
+        for (var i = 0; i < TabOrder.Length; i++)
+        {
+            var selected = TabOrder[i] == tab;
+            if (tabButtons[i] is { } button)
+            {
+                button.SpriteName = selected ? "btn_1" : "btn_default";
+                button.Color = selected ? Color.White : KV.Feature.BP.BattlePassTemplates.Unselected;
+            }
+            tabDots[i]?.SetActive(HasNewItem(TabOrder[i], selected));
+        }
+    }
+
+    /// <summary>A tab that is not shown carries a dot while a new unworn item of its slot waits to be seen.</summary>
+    public bool HasNewItem(EquipmentTab tab, bool selected) =>
+        !selected && tab != EquipmentTab.Set && GlobalData is { } session && MainCharacterData is { } hero
+        && session.NewItems.Any(i => EquipmentTabUtils.SlotToTab(i.EquipmentConfigId.Slot) == tab && !EquipmentUtilities.IsEquipped(i, hero));
+}
+
+/// <summary>Opens the equipment screen on the first UI layer.</summary>
+public sealed class ShowEquipmentPopupCmd : ShowPopupCmd
+{
+    public override string GetAssetPath() => UiPaths.CharacterEquipmentPopup;
+    public override void Execute() => GetOrCreatePopup<EquipmentPopup>().Show();
+}
+
+/// <summary>Rebuilds the open equipment screen whenever what the hero wears or owns changes.</summary>
+public sealed class EquipmentPopupMediator : Mediator
+{
+    [Inject] public EquipmentPopup View { get; set; } = null!;
+    [Inject] public EquipmentEquippedSignal EquipmentEquippedSignal { get; set; } = null!;
+    [Inject] public EquipmentUnequippedSignal EquipmentUnequippedSignal { get; set; } = null!;
+    [Inject] public EquipmentLevelUpSignal EquipmentLevelUpSignal { get; set; } = null!;
+    [Inject] public EquipmentCraftedSignal EquipmentCraftedSignal { get; set; } = null!;
+    [Inject] public EquipmentChangedSignal EquipmentChangedSignal { get; set; } = null!;
+    [Inject] public EquipmentListChangedSignal EquipmentListChangedSignal { get; set; } = null!;
+    [Inject] public SelectEquipmentSlotSignal SelectEquipmentSlotSignal { get; set; } = null!;
+    [Inject] public EquipmentRecycledSignal EquipmentRecycledSignal { get; set; } = null!;
+    [Inject] public EvolveDoneSignal EvolveDoneSignal { get; set; } = null!;
+    [Inject] public EquipmentLockChangedSignal EquipmentLockChangedSignal { get; set; } = null!;
+
+    public override void OnRegister()
+    {
+        EquipmentEquippedSignal.AddListener(OnItem);
+        EquipmentUnequippedSignal.AddListener(OnItem);
+        EquipmentLevelUpSignal.AddListener(OnLevelUp);
+        EquipmentCraftedSignal.AddListener(OnItem);
+        EquipmentChangedSignal.AddListener(Redraw);
+        EquipmentListChangedSignal.AddListener(Redraw);
+        SelectEquipmentSlotSignal.AddListener(OnSlot);
+        EquipmentRecycledSignal.AddListener(Redraw);
+        EvolveDoneSignal.AddListener(Redraw);
+        EquipmentLockChangedSignal.AddListener(Redraw);
+    }
+
+    public override void OnRemove()
+    {
+        EquipmentEquippedSignal.RemoveListener(OnItem);
+        EquipmentUnequippedSignal.RemoveListener(OnItem);
+        EquipmentLevelUpSignal.RemoveListener(OnLevelUp);
+        EquipmentCraftedSignal.RemoveListener(OnItem);
+        EquipmentChangedSignal.RemoveListener(Redraw);
+        EquipmentListChangedSignal.RemoveListener(Redraw);
+        SelectEquipmentSlotSignal.RemoveListener(OnSlot);
+        EquipmentRecycledSignal.RemoveListener(Redraw);
+        EvolveDoneSignal.RemoveListener(Redraw);
+        EquipmentLockChangedSignal.RemoveListener(Redraw);
+    }
+
+    private void OnItem(EquipmentCollectData item) => Redraw();
+    private void OnLevelUp(EquipmentCollectData item, bool milestone) => Redraw();
+
+    private void OnSlot(EquipmentSlot slot)
+    {
+        if (IsAlive(this) && IsAlive(View)) View.OnSlotSelected(slot);
+    }
+
+    private void Redraw()
+    {
+        if (IsAlive(this) && IsAlive(View) && View.GameObject.ActiveInHierarchy) View.Refresh();
+    }
+}
+
+/// <summary>The hero's side of the equipment screen: name, level and power, and the six worn slots.</summary>
+public sealed class CharacterView : Behaviour
+{
+    public UILabel? lb_name;
+    public UILabel? lb_power;
+    public UILabel? lb_stats;
+    public readonly EquipmentUI?[] slots = new EquipmentUI?[6];
+
+    /// <summary>The power the panel shows now.</summary>
+    public int Power { get; private set; }
+
+    public void ShowCharacter(MainCharacterData hero, ConfigManager config)
+    {
+        var character = EquipmentUtilities.CharacterOf(hero);
+        Power = PowerRating.RatePlayer(hero, config);
+        if (lb_name is not null)
+        {
+            var name = hero.DisplayName.Length > 0 ? TextMarkup.Escape(hero.DisplayName) : KV.Core.GameUtils.CharacterName(character);
+            lb_name.Text = name + "  " + LocalizedTerms.Resolve("LEVEL") + " " + ((int)hero.Level).ToString(CultureInfo.InvariantCulture);
+        }
+        if (lb_power is not null) lb_power.Text = LocalizedTerms.Resolve("POWER") + " [FFC857]" + Power.ToString("#,0", CultureInfo.InvariantCulture) + "[-]";
+        if (lb_stats is not null)
+        {
+            var sheet = StatCalculator.ComputeStats(hero, config, null);
+            lb_stats.Text = string.Join("   ", new[] { StatType.AtkFlat, StatType.DefFlat, StatType.HpFlat }.Select(t =>
+                EquipmentUtilities.GetStatName(t) + " " + EquipmentUtilities.GetStatValueText(sheet.Total(t), t, true)));
+        }
+        var order = EquipmentUtilities.GetSlots();
+        for (var i = 0; i < slots.Length && i < order.Length; i++) slots[i]?.Show(order[i], EquipmentUtilities.GetEquipped(hero, order[i]), hero, config);
+    }
+}
+
+/// <summary>One worn slot: the item's cell with its grade badge, or the slot's empty icon; a tap opens the worn item.</summary>
+public sealed class EquipmentUI : Behaviour
+{
+    public ItemView? item;
+    public GradeView? grade;
+    public UILabel? lb_slot;
+    public UISprite? sp_empty;
+
+    public EquipmentSlot Slot { get; private set; }
+    public EquipmentCollectData? Item { get; private set; }
+    public MainCharacterData? Hero { get; private set; }
+
+    public void Show(EquipmentSlot slot, EquipmentCollectData? worn, MainCharacterData hero, ConfigManager config)
+    {
+        Slot = slot;
+        Item = worn;
+        Hero = hero;
+        var character = EquipmentUtilities.CharacterOf(hero);
+        if (lb_slot is not null) lb_slot.Text = EquipmentUtilities.GetSlotText(slot, character);
+        item?.GameObject.SetActive(worn is not null);
+        sp_empty?.GameObject.SetActive(worn is null);
+        if (sp_empty is not null) sp_empty.SpriteName = EquipmentUtilities.GetEmptySlotIconName(slot);
+        if (worn is not null) item?.ShowReward(new EquipmentRewardLogic(worn), hero, config);
+        grade?.Show(worn?.EquipmentConfigId.Grade);
+    }
+}
+
+/// <summary>The grade badge of an item cell: the grade in numerals, hidden for none.</summary>
+public sealed class GradeView : Behaviour
+{
+    public UILabel? lb_grade;
+
+    public void Show(EquipmentGrade? grade)
+    {
+        GameObject.SetActive(grade is not null);
+        if (grade is { } g && lb_grade is not null) lb_grade.Text = GradeNumerals.Of(g);
+    }
+}
+
+/// <summary>
+/// The header over the equipment grid: the number of unworn items over the capacity (red when full) and the sort
+/// button with its menu of the five orders.
+/// </summary>
+public sealed class InventoryCommonContainer : View
+{
+    [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+
+    public UILabel? lb_capacity;
+    public UILabel? lb_sort;
+    public UISprite? btn_sort;
+    public GameObject? wg_sortMenu;
+    public readonly UISprite?[] sortRows = new UISprite?[5];
+
+    private Action<EquipmentSortType>? _onSortChanged;
+
+    public int Count { get; private set; }
+
+    public void SetSortListener(Action<EquipmentSortType> listener) => _onSortChanged = listener;
+
+    public void SetItemCount(int count)
+    {
+        Count = count;
+        this.RunWhenRegistered(ShowCapacity);
+    }
+
+    public void ShowCapacity()
+    {
+        if (lb_capacity is null || MainCharacterData is null || ConfigManager is null) return;
+        lb_capacity.Text = CapacityText(Count, EquipmentUtilities.GetInventoryCapacity(MainCharacterData, ConfigManager));
+    }
+
+    /// <summary>The count over the capacity, the count in red once the bag is full.</summary>
+    public static readonly Color FullColor = new(0.93f, 0.33f, 0.27f);
+
+    public static string CapacityText(int count, int capacity)
+    {
+        var normal = ColorHex(UIStyle.Text);
+        var shown = count < capacity ? normal : ColorHex(FullColor);
+        return string.Create(CultureInfo.InvariantCulture, $"[{normal}][{shown}]{count}[-]/{capacity}");
+    }
+
+    private static string ColorHex(Color c) =>
+        string.Create(CultureInfo.InvariantCulture, $"{(int)(c.R * 255):X2}{(int)(c.G * 255):X2}{(int)(c.B * 255):X2}{(int)(c.A * 255):X2}");
+
+    public void ShowSort(EquipmentSortType type)
+    {
+        for (var i = 0; i < sortRows.Length; i++)
+        {
+            if (sortRows[i] is { } row) row.SpriteName = (int)type == i ? "btn_1" : "btn_default";
+        }
+        if (lb_sort is not null) lb_sort.Text = LocalizedTerms.Resolve(type.ToString().ToUpperInvariant());
+    }
+
+    public void ToggleMenu() => wg_sortMenu?.SetActive(!wg_sortMenu.ActiveSelf);
+
+    public void OnRowSelected(EquipmentSortType type)
+    {
+        ShowSort(type);
+        _onSortChanged?.Invoke(type);
+        wg_sortMenu?.SetActive(false);
+    }
+}
+
+/// <summary>The equipment grid: five columns of item cells.</summary>
+public sealed class EquipmentInventoryView : InventoryView
+{
+    public const int Columns = 5, CellSize = 112;
+
+    private readonly EquipmentGridLayout _layout = new();
+
+    public override InventoryGridLayout Layout() => _layout;
+    public override int LeftInset() => CellSize / 2;
+    public override float Scale() => 1f;
+    public override void OnShown(List<ICollectEntry> list) { }
+
+    /// <summary>The cells that show an item now, in list order.</summary>
+    public IReadOnlyList<EquipmentItemCell> ShownCells =>
+        wrap?.Rows.Where(r => r.GameObject.ActiveSelf).OrderBy(r => r.RowIndex).SelectMany(r => r.Cells).OfType<EquipmentItemCell>()
+            .Where(c => c.GameObject.ActiveSelf && c.Item is not null).ToList() ?? [];
+
+    private sealed class EquipmentGridLayout : InventoryGridLayout
+    {
+        public override int Columns() => EquipmentInventoryView.Columns;
+        public override int CellSize() => EquipmentInventoryView.CellSize;
+        public override string CellTemplatePath() => UiPaths.EquipmentItemCell;
+
+        public override InventItemView CreateCellView(GameObject cell)
+        {
+            // A cell made after the screen was shown takes its row's layer, so the screen's camera delivers its taps.
+            if (cell.Transform.Parent?.GameObject is { } row) cell.SetLayerRecursively(row.Layer);
+            var view = (EquipmentItemCell)CachedWidgetTransfer.ApplyCachedWidgets(cell, typeof(EquipmentItemCell));
+            view.item = cell.GetComponentInChildren<ItemView>(true);
+            view.grade = cell.GetComponentInChildren<GradeView>(true);
+            view.newMark = cell.GetComponentsInChildren<UISprite>(true).FirstOrDefault(s => s.GameObject.Name == "NewMark")?.GameObject;
+            view.lockMark = cell.GetComponentsInChildren<UISprite>(true).FirstOrDefault(s => s.GameObject.Name == "LockMark")?.GameObject;
+            UIEventListener.Get(view.item?.GameObject ?? cell).OnClick += _ => view.OnTap();
+            return view;
+        }
+    }
+}
+
+/// <summary>One cell of the equipment grid: the item, its grade, its new and lock marks; a tap opens its information.</summary>
+public sealed class EquipmentItemCell : InventItemView
+{
+    public ItemView? item;
+    public GradeView? grade;
+    public GameObject? newMark;
+    public GameObject? lockMark;
+
+    public EquipmentCollectData? Equipment => Item as EquipmentCollectData;
+
+    public override void InitCell() { }
+
+    public override void ShowItem(ICollectEntry entry)
+    {
+        var popup = GameObject.GetComponentInParent<EquipmentPopup>(true);
+        if (entry is not EquipmentCollectData equipment || popup is null || item is null) return;
+        item.GameObject.SetActive(true);
+        item.ShowReward(new EquipmentRewardLogic(equipment), popup.MainCharacterData, popup.ConfigManager);
+        grade?.Show(equipment.EquipmentConfigId.Grade);
+        newMark?.SetActive(popup.GlobalData?.IsNewItem(equipment) == true);
+        lockMark?.SetActive(EquipmentUtilities.IsLocked(equipment, popup.MainCharacterData));
+    }
+
+    public void OnTap()
+    {
+        if (Equipment is { } equipment) GameObject.GetComponentInParent<EquipmentPopup>(true)?.OnItemTapped(equipment);
+    }
+}

@@ -1,0 +1,252 @@
+using System.Globalization;
+using Kelvaron.Ecs;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.Combat.Damage;
+using KV.Combat.Record;
+using KV.Config;
+using KV.Core.Popups;
+using KV.Core.Resources;
+using KV.Core.Text;
+using KV.ES;
+using KV.Feature.E;
+using KV.Scenes;
+
+namespace KV.Feature.PO;
+
+/// <summary>The argument of a potion use: the slot, and what runs after a use that went through.</summary>
+public sealed class UsePotionParameter(int slot, Action? callback = null)
+{
+    public int Slot { get; } = slot;
+    public Action? Callback { get; } = callback;
+}
+
+/// <summary>The slot whose kind the selection popup chooses.</summary>
+public sealed class ShowSelectConsumableItemPopupParameter(int slot) : PopupParameter
+{
+    public int Slot { get; } = slot;
+}
+
+public sealed class AddPotionSignal : Signal<PotionType, int, RewardSource>;
+public sealed class EquipPotionSignal : Signal<UniversalSlot, PotionType>;
+public sealed class UnequipPotionSignal : Signal<UniversalSlot>;
+public sealed class UsePotionSignal : Signal<UsePotionParameter>;
+public sealed class ShowSelectConsumableItemPopupSignal : Signal<ShowSelectConsumableItemPopupParameter>;
+public sealed class PotionEquippedSignal : Signal;
+public sealed class PotionUnequippedSignal : Signal;
+public sealed class SelectConsumableItemSignal : Signal<PotionItem>;
+
+/// <summary>The potion rules every screen shares: names, icons, slots, the per-fight limit and the stock totals.</summary>
+public static class PotionUtils
+{
+    public const int BaseUseLimitPerRun = 3;
+
+    public static string GetFullDesc(PotionType type) => LocalizedTerms.Resolve(type.ToString().ToUpperInvariant() + "_POTION_FULL_DESC");
+
+    /// <summary>The first line of the full description.</summary>
+    public static string GetName(PotionType type)
+    {
+        var full = GetFullDesc(type);
+        var end = full.IndexOf('\n', StringComparison.Ordinal);
+        return end < 0 ? full : full[..end];
+    }
+
+    /// <summary>"icon_potion_" and the kind's name with its first letter lowered.</summary>
+    public static string GetIconName(PotionType type)
+    {
+        var name = type.ToString();
+        return string.Format(CultureInfo.InvariantCulture, IconNames.ICON_POTION_FORMAT, char.ToLowerInvariant(name[0]) + name[1..]);
+    }
+
+    /// <summary>The slot the configuration gives the kind; a kind without an entry goes into the first slot.</summary>
+    public static UniversalSlot SlotOf(PotionType type, ConfigManager? config) =>
+        Table(config)?.Find(type)?.ParsedSlot() ?? UniversalSlot.Slot1;
+
+    /// <summary>The kinds the slot accepts, in configuration order.</summary>
+    public static List<PotionType> KindsOfSlot(UniversalSlot slot, ConfigManager? config)
+    {
+        var list = new List<PotionType>();
+        if (Table(config) is not { } table) return list;
+        foreach (var entry in table.potions)
+        {
+            if (entry.ParsedType() is { } type && !list.Contains(type) && SlotOf(type, config) == slot) list.Add(type);
+        }
+        return list;
+    }
+
+    /// <summary>The configured effect of the kind (for a healing kind: the share of the most health it gives back).</summary>
+    public static double EffectOf(PotionType type, ConfigManager? config) => Table(config)?.Find(type)?.effect ?? 0d;
+
+    /// <summary>How many of one kind the hero may take into a fight: 3 plus its potion quantity bonus, cut to a whole number.</summary>
+    public static int GetUseLimitPerRun(MainCharacterData player, ConfigManager config) =>
+        BaseUseLimitPerRun + (int)KV.Core.Gameplay.StatCalculator.ComputeStats(player, config, null).Total(KV.Events.StatType.PotionQuantityUpFlat);
+
+    /// <summary>The potions held of every kind.</summary>
+    public static int GetTotalQuantity(MainCharacterData player) =>
+        player.ItemStorage.List(CollectType.Potion, null, PotionQuantityFilter.Instance).Sum(e => ((PotionItem)e).GetQuantity());
+
+    public static bool HasNewPotion(MainCharacterData player) =>
+        player.ItemStorage.List(CollectType.Potion, null, PotionQuantityFilter.Instance).Any(e => ((PotionItem)e).IsNew);
+
+    /// <summary>The most potions the player may hold before rewards of more are refused.</summary>
+    public static int Capacity(ConfigManager? config) =>
+        config is not null && config.TryGet<GameConfigConstant>(out var constants) && constants.constant.maxConsumableStore > 0
+            ? constants.constant.maxConsumableStore
+            : int.MaxValue;
+
+    public static bool IsFull(MainCharacterData player, ConfigManager? config) => GetTotalQuantity(player) >= Capacity(config);
+
+    private static ConsumableItemConfig? Table(ConfigManager? config) =>
+        config is not null && config.TryGet<ConsumableItemConfig>(out var table) ? table : null;
+}
+
+/// <summary>Potion stocks holding at least one.</summary>
+public sealed class PotionQuantityFilter : ICollectFilter
+{
+    public static readonly PotionQuantityFilter Instance = new();
+
+    public bool IsSuitableConditions(ICollectEntry entry) => entry is PotionItem potion && potion.GetQuantity() > 0;
+}
+
+/// <summary>Potion stocks in kind order.</summary>
+public sealed class PotionTypeComparer : ICollectComparer
+{
+    public static readonly PotionTypeComparer Instance = new();
+
+    public int Compare(ICollectEntry a, ICollectEntry b) =>
+        ((int)((PotionItem)a).GetPotionType()).CompareTo((int)((PotionItem)b).GetPotionType());
+}
+
+/// <summary>
+/// Adds potions, unless the player already holds as many as the store takes (the test is made before the
+/// addition, so one reward may carry the total above it); a kind whose slot is empty goes into it.
+/// </summary>
+public sealed class AddPotionCmd : Command
+{
+    [Inject] public PotionType Type { get; set; }
+    [Inject] public int Quantity { get; set; }
+    [Inject] public RewardSource Source { get; set; }
+    [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public EquipPotionSignal EquipPotionSignal { get; set; } = null!;
+
+    public override void Execute()
+    {
+        if (PotionUtils.IsFull(MainCharacterData, ConfigManager)) return;
+        MainCharacterData.ItemStorage.GetPotion(Type).Add(Quantity, Source);
+        var slot = PotionUtils.SlotOf(Type, ConfigManager);
+        if (!MainCharacterData.PotionEquippedData.TryGet(slot, out _)) EquipPotionSignal.Dispatch(slot, Type);
+    }
+}
+
+/// <summary>Puts a kind into a slot; a kind standing in another slot leaves it first.</summary>
+public sealed class EquipPotionCmd : Command
+{
+    public const string CounterName = "Coreloop_EquipPotion";
+
+    [Inject] public UniversalSlot Slot { get; set; }
+    [Inject] public PotionType Type { get; set; }
+    [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
+    [Inject] public UnequipPotionSignal UnequipPotionSignal { get; set; } = null!;
+    [Inject] public PotionEquippedSignal PotionEquippedSignal { get; set; } = null!;
+
+    public override void Execute()
+    {
+        var equipped = MainCharacterData.PotionEquippedData;
+        if (equipped.TryGetSlotOf(Type, out var current)) UnequipPotionSignal.Dispatch(current);
+        equipped.Set(Slot, Type);
+        PotionEquippedSignal.Dispatch();
+        try
+        {
+            if (InjectionBinder.TryGetInstance<UserData>(out var user)) user.MetricData.CountMetric(CounterName);
+            EquipmentReports.Track(InjectionBinder, MainCharacterData, CounterName, extra: p => p.AddText("type", Type.ToString()));
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+}
+
+public sealed class UnequipPotionCmd : Command
+{
+    [Inject] public UniversalSlot Slot { get; set; }
+    [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
+    [Inject] public PotionUnequippedSignal PotionUnequippedSignal { get; set; } = null!;
+
+    public override void Execute()
+    {
+        MainCharacterData.PotionEquippedData.Clear(Slot);
+        PotionUnequippedSignal.Dispatch();
+    }
+}
+
+/// <summary>
+/// Drinks or throws the potion of a fight slot: a slot with a kind and uses left pays one potion, then the use
+/// is taken off the slot and the effect reaches the hero; a kind used up leaves its slot.
+/// </summary>
+public sealed class UsePotionCmd : Command
+{
+    [Inject] public UsePotionParameter Parameter { get; set; } = null!;
+    [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public CheckAndConsumeResourcesSignal CheckAndConsumeResourcesSignal { get; set; } = null!;
+    [Inject] public UnequipPotionSignal UnequipPotionSignal { get; set; } = null!;
+
+    public override void Execute()
+    {
+        if (!InjectionBinder.TryGetInstance<DungeonDataManager>(out var record)) return;
+        var slot = (UniversalSlot)Parameter.Slot;
+        if (!record.TryGetUniversalSlot(slot, out var type, out var remaining) || remaining <= 0) return;
+        if (!PotionEffects.HasEffect(type, ConfigManager)) return;
+        var callback = Parameter.Callback;
+        var hero = KV.Combat.CC.CombatSystem.Current?.Hero;
+        CheckAndConsumeResourcesSignal.Dispatch(new SpendResourceRequest(type, 1, SpendReason.UsePotion, () =>
+        {
+            record.ConsumeSlot(slot);
+            PotionEffects.Apply(type, hero, ConfigManager);
+            callback?.Invoke();
+            if (MainCharacterData.ItemStorage.GetPotion(type).GetQuantity() <= 0
+                && MainCharacterData.PotionEquippedData.TryGetSlotOf(type, out var held))
+                UnequipPotionSignal.Dispatch(held);
+        }));
+    }
+}
+
+/// <summary>What a potion does to the hero in a fight. Healing kinds give back their share of the most health.</summary>
+public static class PotionEffects
+{
+    /// <summary>Whether the kind does anything in a fight; the other kinds are refused before a potion is paid.</summary>
+    public static bool HasEffect(PotionType type, ConfigManager? config) => IsHealing(type) && PotionUtils.EffectOf(type, config) > 0d;
+
+    public static bool IsHealing(PotionType type) => type is PotionType.Hp or PotionType.HpLarge;
+
+    public static void Apply(PotionType type, Entity? hero, ConfigManager? config)
+    {
+        if (!IsHealing(type) || hero?.GetComponent<HealthComponent>() is not { } health) return;
+        health.HealFraction((float)PotionUtils.EffectOf(type, config), true);
+    }
+}
+
+public sealed class ShowSelectConsumableItemPopupCmd : ShowPopupCmd<SelectConsumableItemPopup, ShowSelectConsumableItemPopupParameter>
+{
+    public override string GetAssetPath() => UiPaths.SelectConsumableItemPopup;
+    public override UiLayer GetCamera() => UiLayer.UI_2;
+}
+
+/// <summary>The potion signals and their commands, bound in every scene.</summary>
+public sealed class PotionBindingConfig : BaseBindingConfig
+{
+    public override void MapBindings(IInjectionBinder injectionBinder, ICommandBinder commandBinder, IMediationBinder mediationBinder)
+    {
+        if (!injectionBinder.HasBinding<SelectConsumableItemSignal>()) injectionBinder.Bind<SelectConsumableItemSignal>().ToSingleton();
+        if (!injectionBinder.HasBinding<PotionEquippedSignal>()) injectionBinder.Bind<PotionEquippedSignal>().ToSingleton();
+        if (!injectionBinder.HasBinding<PotionUnequippedSignal>()) injectionBinder.Bind<PotionUnequippedSignal>().ToSingleton();
+        commandBinder.Bind<AddPotionSignal>().To<AddPotionCmd>();
+        commandBinder.Bind<EquipPotionSignal>().To<EquipPotionCmd>();
+        commandBinder.Bind<UnequipPotionSignal>().To<UnequipPotionCmd>();
+        commandBinder.Bind<UsePotionSignal>().To<UsePotionCmd>();
+        commandBinder.Bind<ShowSelectConsumableItemPopupSignal>().To<ShowSelectConsumableItemPopupCmd>();
+        mediationBinder.Bind<SelectConsumableItemPopup>().To<SelectConsumableItemPopupMediator>();
+    }
+}

@@ -1,0 +1,211 @@
+using System.Globalization;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Config;
+using KV.Content.Templates;
+using KV.Core.Popups;
+using KV.Core.Resources;
+using KV.Core.Text;
+using KV.ES;
+using KV.Feature.E;
+using KV.Feature.MS;
+
+namespace KV.Feature.PO;
+
+/// <summary>
+/// Chooses the potion kind of one slot: the held kinds the slot accepts, in kind order, the details of the
+/// selected one and Equip or Unequip. Equipping closes the popup; unequipping keeps it open.
+/// </summary>
+public sealed class SelectConsumableItemPopup : BasePopup
+{
+    public const int CellCount = 16;
+
+    [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public SelectConsumableItemSignal SelectConsumableItemSignal { get; set; } = null!;
+    [Inject] public EquipPotionSignal EquipPotionSignal { get; set; } = null!;
+    [Inject] public UnequipPotionSignal UnequipPotionSignal { get; set; } = null!;
+
+    public UILabel? lbTitle, lbName, lbSecond, lbDesc;
+    public GameObject? emptyMarker, infoPanel;
+    public ItemView? largeCell;
+    public readonly ItemView?[] cells = new ItemView?[CellCount];
+    public readonly GameObject?[] equippedMarks = new GameObject?[CellCount];
+    public UISprite? btnEquip, btnUnequip;
+
+    private readonly PotionItem?[] _cellItems = new PotionItem?[CellCount];
+    private List<PotionItem> _list = new();
+
+    public ShowSelectConsumableItemPopupParameter? Parameter { get; private set; }
+    public PotionItem? Selected { get; private set; }
+    public IReadOnlyList<PotionItem> Listed => _list;
+
+    private UniversalSlot Slot => (UniversalSlot)(Parameter?.Slot ?? 0);
+
+    public override bool EnableBack() => true;
+
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        infoPanel?.SetActive(false);
+        Selected = null;
+        Parameter = parameter as ShowSelectConsumableItemPopupParameter ?? new ShowSelectConsumableItemPopupParameter(0);
+        var kinds = PotionUtils.KindsOfSlot(Slot, ConfigManager);
+        _list = MainCharacterData.ItemStorage.List(CollectType.Potion, PotionTypeComparer.Instance, PotionQuantityFilter.Instance)
+            .Cast<PotionItem>().Where(p => kinds.Contains(p.GetPotionType())).ToList();
+        RefreshCells(true);
+        if (_list.Count > 0)
+        {
+            var choice = _list[0];
+            if (MainCharacterData.PotionEquippedData.TryGet(Slot, out var equipped) && MainCharacterData.ItemStorage.GetPotion(equipped).GetQuantity() >= 1)
+                choice = MainCharacterData.ItemStorage.GetPotion(equipped);
+            SelectConsumableItemSignal.Dispatch(choice);
+        }
+        emptyMarker?.SetActive(_list.Count == 0);
+        if (lbTitle is not null) lbTitle.Text = LocalizedTerms.Resolve(Slot != UniversalSlot.Slot1 ? "EQUIP_BOMB_TITLE" : "EQUIP_POTION_TITLE");
+    }
+
+    public void RefreshCells(bool resetHighlight)
+    {
+        for (var i = 0; i < CellCount; i++)
+        {
+            if (cells[i] is not { } cell) continue;
+            if (i >= _list.Count)
+            {
+                _cellItems[i] = null;
+                cell.GameObject.SetActive(false);
+                continue;
+            }
+            var item = _list[i];
+            _cellItems[i] = item;
+            cell.GameObject.SetActive(true);
+            cell.ShowPotion(item.GetPotionType(), item.GetQuantity(), MainCharacterData, ConfigManager);
+            equippedMarks[i]?.SetActive(MainCharacterData.PotionEquippedData.IsEquipped(item.GetPotionType()));
+            if (resetHighlight) cell.SetSelected(false);
+        }
+    }
+
+    /// <summary>A cell was tapped: its kind becomes the selection.</summary>
+    public void OnTapCell(int index)
+    {
+        if (index >= 0 && index < CellCount && _cellItems[index] is { } item) SelectConsumableItemSignal.Dispatch(item);
+    }
+
+    public void OnSelect(PotionItem item)
+    {
+        infoPanel?.SetActive(true);
+        Selected = item;
+        var type = item.GetPotionType();
+        var reward = new PotionRewardLogic(type, item.GetQuantity());
+        var info = reward.RewardVisualInfo(MainCharacterData, ConfigManager);
+        if (lbName is not null) lbName.Text = info.Name();
+        if (lbSecond is not null) lbSecond.Text = string.Empty;
+        if (lbDesc is not null)
+            lbDesc.Text = info.Desc() + "\n\n" + string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("LIMIT_PER_PLAY_FORMAT"),
+                PotionUtils.GetUseLimitPerRun(MainCharacterData, ConfigManager));
+        if (largeCell is not null)
+        {
+            largeCell.ShowReward(reward, MainCharacterData, ConfigManager);
+            largeCell.SetQuantityText(string.Empty);
+        }
+        var equipped = MainCharacterData.PotionEquippedData.IsEquipped(type);
+        btnEquip?.GameObject.SetActive(!equipped);
+        btnUnequip?.GameObject.SetActive(equipped);
+        for (var i = 0; i < CellCount; i++)
+        {
+            if (cells[i] is { } cell && _cellItems[i] is { } shown) cell.SetSelected(shown.CollectId == item.CollectId);
+        }
+    }
+
+    public void OnEquip()
+    {
+        if (Selected is { } item) EquipPotionSignal.Dispatch(Slot, item.GetPotionType());
+    }
+
+    public void OnUnequip()
+    {
+        if (Selected is { } item && MainCharacterData.PotionEquippedData.IsEquipped(item.GetPotionType())) UnequipPotionSignal.Dispatch(Slot);
+    }
+}
+
+/// <summary>Connects the selection popup to the potion signals while it is registered.</summary>
+public sealed class SelectConsumableItemPopupMediator : Mediator
+{
+    [Inject] public SelectConsumableItemPopup View { get; set; } = null!;
+    [Inject] public SelectConsumableItemSignal Select { get; set; } = null!;
+    [Inject] public PotionEquippedSignal Equipped { get; set; } = null!;
+    [Inject] public PotionUnequippedSignal Unequipped { get; set; } = null!;
+
+    public override void OnRegister()
+    {
+        Select.AddListener(OnSelect);
+        Equipped.AddListener(OnEquipped);
+        Unequipped.AddListener(OnUnequipped);
+    }
+
+    public override void OnRemove()
+    {
+        Select.RemoveListener(OnSelect);
+        Equipped.RemoveListener(OnEquipped);
+        Unequipped.RemoveListener(OnUnequipped);
+    }
+
+    private bool Shown => IsAlive(View) && View.GameObject.ActiveInHierarchy;
+
+    private void OnSelect(PotionItem item)
+    {
+        if (Shown) View.OnSelect(item);
+    }
+
+    private void OnEquipped()
+    {
+        if (IsAlive(View)) View.Hide();
+    }
+
+    private void OnUnequipped()
+    {
+        if (!Shown) return;
+        View.RefreshCells(false);
+        if (View.Selected is { } item) View.OnSelect(item);
+    }
+}
+
+public static class SelectConsumableItemTemplates
+{
+    [Template(UiPaths.SelectConsumableItemPopup)]
+    private static GameObject Build()
+    {
+        var root = UiKit.Root(nameof(SelectConsumableItemPopup));
+        var popup = root.AddComponent<SelectConsumableItemPopup>();
+        const int width = PopupTemplates.MainWidth, height = PopupTemplates.MainHeight;
+        var close = PopupTemplates.Frame(root, popup, string.Empty, width, height, closeRunsClose: false);
+        UiKit.OnClick(close.GameObject, _ => popup.OnCloseButton());
+        popup.lbTitle = root.Transform.Find("Title")?.GameObject.GetComponent<UILabel>();
+        for (var i = 0; i < SelectConsumableItemPopup.CellCount; i++)
+        {
+            var index = i;
+            var cell = ScenesTemplates.Cell(root, 100, 3, -480 + (i % 4) * 116, 150 - (i / 4) * 116);
+            cell.GameObject.Name = "cell" + i;
+            popup.cells[i] = cell;
+            var mark = UiKit.Sprite(cell.GameObject, "EquippedMark", "icon_check", 26, 26, 12, 34, -34, UISpriteType.Simple);
+            popup.equippedMarks[i] = mark.GameObject;
+            UiKit.OnClick(cell.GameObject, _ => popup.OnTapCell(index));
+            cell.GameObject.SetActive(false);
+        }
+        popup.emptyMarker = UiKit.Label(root, "lb_empty", LocalizedTerms.Resolve("CONSUMABLE_EMPTY"), TextSizes.Body, 3, -306, 0, 440, 40, UIStyle.TextDim).GameObject;
+        var info = UiKit.Child(root, "InfoPanel", 250, 0);
+        popup.infoPanel = info;
+        popup.largeCell = ScenesTemplates.Cell(info, 120, 3, -180, 150);
+        popup.lbName = UiKit.Label(info, "lb_name", string.Empty, TextSizes.Subtitle, 3, 60, 170, 360, 36);
+        popup.lbSecond = UiKit.Label(info, "lb_second", string.Empty, TextSizes.Small, 3, 60, 130, 360, 28, UIStyle.TextDim);
+        popup.lbDesc = UiKit.Label(info, "lb_desc", string.Empty, TextSizes.Small, 3, 0, -20, 500, 200);
+        popup.btnEquip = UiKit.Button(info, "btn_equip", LocalizedTerms.Resolve("BTN_EQUIP"), 200, 56, 3, 0, -220, "btn_primary");
+        popup.btnEquip.GameObject.AddSound(SfxType.ConsumableItemEquip);
+        UiKit.OnClick(popup.btnEquip.GameObject, _ => popup.OnEquip());
+        popup.btnUnequip = UiKit.Button(info, "btn_unequip", LocalizedTerms.Resolve("BTN_UNEQUIP"), 200, 56, 3, 0, -220, "btn_default");
+        popup.btnUnequip.GameObject.AddSound(SfxType.ConsumableItemUnEquip);
+        UiKit.OnClick(popup.btnUnequip.GameObject, _ => popup.OnUnequip());
+        info.SetActive(false);
+        return root;
+    }
+}

@@ -1,0 +1,140 @@
+using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Driver;
+using KV.Config;
+using KV.Core.Gameplay;
+using KV.Core.Prefs;
+using KV.ES;
+using KV.Events;
+using KV.Feature.E;
+using KV.Feature.MS;
+
+namespace Kelvaron.Game.Tests.Features.Equipment;
+
+/// <summary>The equipment screen from the hub: its list, an item's information, compare, equip, stat detail, and the save.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class EquipmentScreenPlayTests : IDisposable
+{
+    private GameDriver _game = GameDriver.Boot();
+
+    public void Dispose() => _game.Dispose();
+
+    private T? Shown<T>() where T : Behaviour => _game.Find<T>() is { GameObject.ActiveInHierarchy: true } shown ? shown : null;
+
+    private MainCharacterData ToHub()
+    {
+        Assert.True(_game.UntilTitleReady());
+        _game.Tap();
+        Assert.True(_game.Arrived("CharacterSelection"));
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(_game, SelectableHero.Vodire);
+        Assert.True(_game.Arrived("Dungeon"));
+        _game.WinFight();
+        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
+        Assert.True(_game.Arrived("Main"));
+        Assert.True(_game.Until(() => Shown<MainPopup>() is not null && _game.TopmostPopup is MainPopup, 240));
+        return _game.Get<MainCharacterData>();
+    }
+
+    // A stronger weapon than the one the hero starts with, put in the bag as a reward would.
+    private static EquipmentCollectData GiveWeapon(MainCharacterData hero, ConfigManager config)
+    {
+        GameRandom.InitState(7);
+        var definition = new EquipmentGenerator().Generate(EquipmentSlot.Weapon, Rarity.Legendary, EquipmentGrade.Two, 2, EquipmentUtilities.CharacterOf(hero), config);
+        return hero.ItemStorage.AddNewEquipment(definition, config);
+    }
+
+    private EquipmentPopup OpenScreen()
+    {
+        _game.Click(_game.Object("btn_equipment")!);
+        Assert.True(_game.Until(() => _game.TopmostPopup is EquipmentPopup, 120), "the equipment screen did not open");
+        _game.Step(2);
+        return (EquipmentPopup)_game.TopmostPopup!;
+    }
+
+    [Fact]
+    public void Hub_to_equipment_to_an_items_information_equips_it_and_the_save_keeps_it_after_a_restart()
+    {
+        var hero = ToHub();
+        var config = _game.Get<ConfigManager>();
+        var worn = EquipmentUtilities.GetEquipped(hero, EquipmentSlot.Weapon);
+        var weapon = GiveWeapon(hero, config);
+        var powerBefore = PowerRating.RatePlayer(hero, config);
+        var attackBefore = StatCalculator.ComputeStats(hero, config, null).Total(StatType.AtkFlat);
+
+        var screen = OpenScreen();
+        Assert.Equal(EquipmentTab.Weapon, screen.CurrentTab);
+        Assert.Contains(weapon, screen.Listed);
+        Assert.Equal(powerBefore, screen.characterView!.Power);
+        var cell = screen.inventoryView!.ShownCells.Single(c => ReferenceEquals(c.Equipment, weapon));
+        _game.Click(cell.item!);
+        Assert.True(_game.Until(() => _game.TopmostPopup is EquipmentInfoPopup, 60), "the item's information did not open");
+        var info = (EquipmentInfoPopup)_game.TopmostPopup!;
+        Assert.Same(weapon, info.Item);
+
+        _game.Click(info.btn_equip!);
+        _game.Step(2);
+        Assert.Same(weapon, EquipmentUtilities.GetEquipped(hero, EquipmentSlot.Weapon));
+        _game.Press(Key.Escape);
+        Assert.True(_game.Until(() => _game.TopmostPopup is EquipmentPopup, 30), "Escape did not close the information");
+        var weaponSlot = screen.characterView.slots.Single(s => s!.Slot == EquipmentSlot.Weapon)!;
+        Assert.Same(weapon, weaponSlot.Item);
+        Assert.DoesNotContain(weapon, screen.Listed);
+        if (worn is not null) Assert.Contains(worn, screen.Listed);
+        var attackAfter = StatCalculator.ComputeStats(hero, config, null).Total(StatType.AtkFlat);
+        Assert.NotEqual(attackBefore, attackAfter);
+        Assert.Equal(PowerRating.RatePlayer(hero, config), screen.characterView.Power);
+        Assert.NotEqual(powerBefore, screen.characterView.Power);
+
+        // The stat detail shows the new attack.
+        _game.Click(screen.btn_statDetail!);
+        Assert.True(_game.Until(() => _game.TopmostPopup is DetailPopup, 60), "the stat detail did not open");
+        Assert.Equal(attackAfter, ((DetailPopup)_game.TopmostPopup!).Values[StatType.AtkFlat], 3);
+        _game.Press(Key.Escape);
+        Assert.True(_game.Until(() => _game.TopmostPopup is EquipmentPopup, 30), "Escape did not close the stat detail");
+        _game.Press(Key.Escape);
+        Assert.True(_game.Until(() => _game.TopmostPopup is MainPopup, 30), "Escape did not close the equipment screen");
+
+        var collectId = weapon.collectId;
+        _game = _game.Reboot();
+        Assert.True(_game.UntilTitleReady());
+        _game.Tap();
+        Assert.True(_game.Arrived("Main"));
+        var saved = EquipmentUtilities.GetEquipped(_game.Get<MainCharacterData>(), EquipmentSlot.Weapon);
+        Assert.NotNull(saved);
+        Assert.Equal(collectId, saved.collectId);
+    }
+
+    [Fact]
+    public void The_sort_order_is_kept_and_orders_the_list_and_tabs_list_their_slot()
+    {
+        var hero = ToHub();
+        var config = _game.Get<ConfigManager>();
+        GameRandom.InitState(3);
+        var generator = new EquipmentGenerator();
+        var character = EquipmentUtilities.CharacterOf(hero);
+        foreach (var (rarity, level) in new[] { (Rarity.Common, 9), (Rarity.Mythic, 1), (Rarity.Magic, 4) })
+        {
+            hero.ItemStorage.AddNewEquipment(generator.Generate(EquipmentSlot.Ring, rarity, EquipmentGrade.One, 1, character, config), config).SetLevel(level);
+        }
+        var screen = OpenScreen();
+        Assert.Equal(EquipmentSortType.Rarity, screen.SortType); // nothing stored yet
+        _game.Click(_game.Object("btn_tab_Ring")!);
+        Assert.Equal(EquipmentTab.Ring, screen.CurrentTab);
+        Assert.All(screen.Listed, i => Assert.Equal(EquipmentSlot.Ring, i.EquipmentConfigId.Slot));
+        var rarities = screen.Listed.Select(i => i.EquipmentConfigId.Rarity).ToList();
+        Assert.Equal(rarities.OrderByDescending(r => r), rarities);
+
+        _game.Click(screen.sortHeader!.btn_sort!);
+        Assert.True(screen.sortHeader.wg_sortMenu!.ActiveSelf);
+        _game.Click(_game.Object("btn_sort_Level")!);
+        Assert.False(screen.sortHeader.wg_sortMenu.ActiveSelf);
+        Assert.Equal("Level", GamePrefs.GetString(EquipmentPopup.SortKey));
+        var levels = screen.Listed.Select(i => i.Level).ToList();
+        Assert.Equal(levels.OrderByDescending(l => l), levels);
+
+        // The set tab with no set chosen lists nothing and shows no empty text.
+        _game.Click(_game.Object("btn_tab_Set")!);
+        Assert.Empty(screen.Listed);
+        Assert.False(screen.lb_empty!.GameObject.ActiveSelf);
+        Assert.True(screen.btn_setFilter!.GameObject.ActiveSelf);
+    }
+}

@@ -1,0 +1,95 @@
+using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Driver;
+using KV.Combat.CC;
+using KV.Combat.Damage;
+using KV.Combat.Input;
+using KV.Config;
+using KV.ES;
+using KV.Feature.E;
+using KV.Feature.MS;
+using KV.Feature.PO;
+
+namespace Kelvaron.Game.Tests.Features.Potions;
+
+/// <summary>Potions from a reward, picked in the hub's slot popup, carried into a fight and drunk with G.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class PotionPlayTests : IDisposable
+{
+    private readonly GameDriver _game = GameDriver.Boot();
+
+    public void Dispose() => _game.Dispose();
+
+    private T? Shown<T>() where T : Behaviour => _game.Find<T>() is { GameObject.ActiveInHierarchy: true } shown ? shown : null;
+
+    private MainCharacterData OnTheHub() => Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.NewPlayerOnHub(_game);
+
+    private Kelvaron.Mvcs.IInjectionBinder Scene => _game.Find<MainHubView>()!.Context!.InjectionBinder;
+
+    [Fact]
+    public void A_potion_picked_on_the_hub_sits_in_the_fights_slot_and_G_drinks_it_and_heals()
+    {
+        var hero = OnTheHub();
+        var granted = new PotionRewardLogic(PotionType.Hp, 5).AddRewardToInventory(hero, RewardSource.Developer, Scene);
+        Assert.NotNull(granted);
+        Assert.Equal(5, hero.ItemStorage.GetPotion(PotionType.Hp).GetQuantity());
+        Assert.True(hero.PotionEquippedData.TryGet(UniversalSlot.Slot1, out var auto) && auto == PotionType.Hp); // an empty slot takes a new kind
+
+        _game.Click(_game.Object("btn_potionSlot0")!);
+        Assert.True(_game.Until(() => Shown<SelectConsumableItemPopup>() is not null));
+        var popup = Shown<SelectConsumableItemPopup>()!;
+        Assert.Equal(PotionType.Hp, popup.Selected!.GetPotionType());
+        Assert.True(popup.btnUnequip!.GameObject.ActiveSelf);
+        _game.Click(popup.btnUnequip);
+        Assert.False(hero.PotionEquippedData.TryGet(UniversalSlot.Slot1, out _));
+        Assert.Same(popup, Shown<SelectConsumableItemPopup>()); // unequipping keeps it open, with Equip offered
+        Assert.True(popup.btnEquip!.GameObject.ActiveSelf);
+        _game.Click(popup.btnEquip);
+        Assert.Null(Shown<SelectConsumableItemPopup>()); // equipping closes it
+        Assert.True(hero.PotionEquippedData.TryGet(UniversalSlot.Slot1, out var picked) && picked == PotionType.Hp);
+
+        Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.PlayCurrentNode(_game);
+        Assert.True(_game.Arrived("Dungeon"));
+        var logic = _game.Find<DungeonLogic>()!;
+        Assert.True(_game.Until(() => logic.Hero is { IsEnabled: true } && logic.WorldUpdatesOn, 900));
+        var input = _game.Find<KV.Combat.Input.Input>()!;
+        Assert.False(input.UniversalSlotButtons[0].IsEmpty); // the slot shows the potion
+        var health = logic.Hero!.GetComponent<HealthComponent>()!;
+        health.Heal(-health.MaxHp / 2, false);
+        var before = health.Hp;
+
+        _game.Press(Key.G);
+        _game.Step(2);
+        Assert.True(health.Hp > before, "G did not heal");
+        Assert.Equal(4, hero.ItemStorage.GetPotion(PotionType.Hp).GetQuantity());
+        Assert.True(KV.Core.Service.Get<KV.Combat.Record.DungeonDataManager>()!.TryGetUniversalSlot(UniversalSlot.Slot1, out _, out var left));
+        Assert.Equal(2, left); // three uses a fight, one taken
+        Assert.DoesNotContain(_game.Log.Entries, e => e.Level == LogLevel.Exception);
+    }
+
+    [Fact]
+    public void A_reward_of_potions_at_full_store_is_refused_and_not_reported()
+    {
+        var hero = OnTheHub();
+        var capacity = PotionUtils.Capacity(_game.Get<ConfigManager>());
+        hero.ItemStorage.GetPotion(PotionType.FireBomb).Add(capacity - 1, RewardSource.Developer);
+        Assert.NotNull(new PotionRewardLogic(PotionType.Hp, 3).AddRewardToInventory(hero, RewardSource.Developer, Scene)); // one below: it goes in
+        Assert.Equal(capacity + 2, PotionUtils.GetTotalQuantity(hero));
+        Assert.Null(new PotionRewardLogic(PotionType.Hp, 3).AddRewardToInventory(hero, RewardSource.Developer, Scene));
+        Assert.Equal(3, hero.ItemStorage.GetPotion(PotionType.Hp).GetQuantity());
+    }
+
+    [Fact]
+    public void Escape_closes_the_slot_popup_and_a_slot_without_fitting_potions_shows_its_empty_text()
+    {
+        OnTheHub();
+        _game.Click(_game.Object("btn_potionSlot1")!);
+        Assert.True(_game.Until(() => Shown<SelectConsumableItemPopup>() is not null));
+        var popup = Shown<SelectConsumableItemPopup>()!;
+        Assert.Empty(popup.Listed);
+        Assert.True(popup.emptyMarker!.ActiveSelf);
+        Assert.False(popup.infoPanel!.ActiveSelf);
+        _game.Press(Key.Escape);
+        _game.Step(2);
+        Assert.Null(Shown<SelectConsumableItemPopup>());
+    }
+}
