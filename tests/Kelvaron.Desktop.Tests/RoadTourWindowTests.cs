@@ -28,7 +28,8 @@ public sealed class RoadTourWindowTests
         "battlepass-subscription-bought", "battlepass-subscription-daily", "battlepass-storage",
         "battlepass-bulletin", "banner-main", "banner-grand", "banner-out-of-cards", "banner-card-purchase",
         "banner-reveal", "banner-cards", "banner-history", "banner-info", "banner-info-rates", "banner-info-history",
-        "banner-store", "banner-store-subscriptions", "quit-question",
+        "banner-store", "banner-store-subscriptions", "settings-account", "settings-game", "settings-control",
+        "settings-language", "settings-giftcode", "settings-support", "quit-question",
     ];
 
     [SkippableFact]

@@ -242,6 +242,8 @@ public sealed partial class RoadTour
         if (Failed) yield break;
         foreach (var _ in CardShop()) yield return false;
         if (Failed) yield break;
+        foreach (var _ in SettingsScreens()) yield return false;
+        if (Failed) yield break;
 
         // Escape on the hub asks whether to quit.
         foreach (var _ in PressKey(Key.Escape)) yield return false;

@@ -79,7 +79,7 @@ public sealed class StartBindingConfig : BaseBindingConfig
         commandBinder.Bind<RedeemGiftCodeSignal>().To<RedeemGiftCodeCmd>();
         commandBinder.Bind<ShowRewardsSignal>().To<ShowRewardInfoQueueCmd>();
         commandBinder.Bind<ShowRewardInfoPopupSignal>().To<ShowRewardInfoPopupCmd>();
-        commandBinder.Bind<SendGiftCodeSignal>();
+        commandBinder.Bind<SendGiftCodeSignal>().To<KV.Feature.ST.SendGiftCodeCmd>();
         commandBinder.Bind<DailyLoginCheckSignal>();
         commandBinder.Bind<NewDaySignal>().To<NewDayCmd>();
         commandBinder.Bind<ShowWaitCallbackPopupSignal>().To<ShowWaitCallbackPopupCmd>();
@@ -102,7 +102,7 @@ public sealed class StartBindingConfig : BaseBindingConfig
         mediationBinder.Bind<KV.Feature.FU.Popup>().To<KV.Feature.FU.PopupMediator>();
         mediationBinder.Bind<WaitCallbackPopup>().To<WaitingCallbackPopupMediator>();
         mediationBinder.Bind<KV.Feature.MS.MaskPopup>().To<KV.Feature.MS.MaskPopupMediator>();
-        mediationBinder.Bind<KV.Feature.ST.SettingWindow>().To<KV.Feature.ST.SettingWindowMediator>();
+        KV.Feature.ST.SettingBindings.Map(injectionBinder, commandBinder, mediationBinder);
     }
 }
 
