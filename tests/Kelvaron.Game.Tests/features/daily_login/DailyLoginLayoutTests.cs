@@ -34,6 +34,19 @@ public sealed class DailyLoginLayoutTests
             Assert.True(card.Bottom >= frame.Bottom && card.Top <= lowestLine && card.Left >= frame.Left && card.Right <= frame.Right,
                 $"{day.GameObject.Name} spans {card}, the popup {frame}, the date lines end at {lowestLine}");
         }
+
+        // The first day's claim shows what it gave on a panel of its own: its heading does not sit on the date lines.
+        var first = days.OrderBy(d => Corners(d.GameObject.Transform.Find("Background")!.GameObject.GetComponent<UIWidget>()!).Left)
+            .ThenByDescending(d => Corners(d.GameObject.Transform.Find("Background")!.GameObject.GetComponent<UIWidget>()!).Top).First();
+        game.Click(first.GameObject);
+        Assert.True(game.Until(() => game.Find<KV.Feature.MS.RewardInfoPopup>() is { GameObject.ActiveInHierarchy: true }), "the claim showed no reward");
+        var reward = game.Find<KV.Feature.MS.RewardInfoPopup>()!;
+        var panel = Corners(reward.GameObject.Transform.Find("Background")!.GameObject.GetComponent<UIWidget>()!);
+        foreach (var name in new[] { "Title", "Name", "TapToClose" })
+        {
+            var text = Corners(reward.GameObject.Transform.Find(name)!.GameObject.GetComponent<UIWidget>()!);
+            Assert.True(text.Bottom >= panel.Bottom && text.Top <= panel.Top && text.Left >= panel.Left && text.Right <= panel.Right, $"{name} spans {text}, its panel {panel}");
+        }
     }
 
     private static (float Left, float Bottom, float Right, float Top) Corners(UIWidget widget)

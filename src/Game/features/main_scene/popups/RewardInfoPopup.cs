@@ -126,6 +126,8 @@ public static class RewardInfoPopupTemplates
         UiKit.Panel(root);
         var dim = UiKit.Blocker(root, "Mask", new Color(0, 0, 0, 0.7f), -2);
         popup.tapArea = dim.GameObject;
+        // A panel behind the reward, so the screen below (a calendar's date lines) never reads through its texts.
+        UiKit.Sprite(root, "Background", "bg_popup_frame", 600, 420, -1, 0, 12);
         var title = UiKit.Label(root, "Title", ScenesTemplates.Term("OBTAINED", "Obtained"), UIStyle.TitleSize, 5, 0, 170, 500, 56, UIStyle.Accent);
         title.FontStyle = UIFontStyle.Bold;
         var effects = UiKit.Child(root, "Effects", 0, 20);
