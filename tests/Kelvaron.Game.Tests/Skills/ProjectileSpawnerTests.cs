@@ -25,21 +25,11 @@ public sealed class ProjectileSpawnerTests : IDisposable
     public ProjectileSpawnerTests()
     {
         stage = new SkillGalleryStage(null, visuals: false);
-        hero = stage.Spawn(Kind("Hero"), "A", new Vector3(3, 0, 0), [], null);
+        hero = stage.Spawn(ProjectileCollisionTests.Kind("Hero"), "A", new Vector3(3, 0, 0), [], null);
         stage.Step(Frame);
     }
 
     public void Dispose() => host.Dispose();
-
-    private static CharacterConstantStat Kind(string name) => new() { groupId = 1, subId = 1, name = name, moveSpeed = 0f };
-
-    private DefaultKvSkill SkillOf(DefaultSkillCharacter caster)
-    {
-        var frames = new SkillFrameConfig { lifetimeInSeconds = 5f };
-        var config = new DefaultConfig(frames, null, SkillCastingSource.System(), new SkillId("1_Skill1_1"), null, null);
-        return new DefaultKvSkill(new DefaultKvSkill.Dependencies(1, caster, stage.Environment, config, frames, stage.World,
-            new SkillLoopableElementFactory(stage.Environment), stage.Spawner));
-    }
 
     private static CP.MeleeProjectile Swing(CP.AnchorFollower anchor) => new()
     {
@@ -62,7 +52,7 @@ public sealed class ProjectileSpawnerTests : IDisposable
     {
         var cast = action ?? new CP();
         cast.projectile = projectile;
-        var entity = stage.Spawner.Spawn(new BaseEvent { action = cast }, hero, SkillOf(hero), args);
+        var entity = stage.Spawner.Spawn(new BaseEvent { action = cast }, hero, ProjectileCollisionTests.SkillOf(stage, hero), args);
         return Assert.IsType<Projectile>(entity?.GetComponent<Projectile>());
     }
 
