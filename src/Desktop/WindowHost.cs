@@ -116,6 +116,9 @@ public sealed class WindowHost : IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a quit key
         Raylib.SetWindowMinSize(320, 180);
+        SystemShell.ClipboardReader = () => Raylib.GetClipboardText_() ?? string.Empty;
+        SystemShell.ClipboardWriter = text => Raylib.SetClipboardText(text);
+        SystemShell.LinkOpener = url => Raylib.OpenURL(url);
         _targetFps = _host.Time.TargetFrameRate;
         Raylib.SetTargetFPS(_targetFps);
 
