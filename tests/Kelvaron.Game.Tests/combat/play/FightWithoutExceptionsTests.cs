@@ -17,11 +17,14 @@ public sealed class FightWithoutExceptionsTests
     public void A_fight_the_hero_plays_by_itself_throws_no_exception()
     {
         var thrown = new List<string>();
+        var thread = Environment.CurrentManagedThreadId;
         void Record(object? sender, FirstChanceExceptionEventArgs e)
         {
-            // Tests of other collections run alongside: only what this fight's frames throw counts.
+            // Tests of other collections run alongside: only what this test's own frames throw counts (the handler's
+            // own frame carries the test's name too, so the marker is the test method's frame itself).
+            if (Environment.CurrentManagedThreadId != thread) return;
             var stack = Environment.StackTrace;
-            if (!stack.Contains(nameof(A_fight_the_hero_plays_by_itself_throws_no_exception), StringComparison.Ordinal)) return;
+            if (!stack.Contains("FightWithoutExceptionsTests." + nameof(A_fight_the_hero_plays_by_itself_throws_no_exception) + "(", StringComparison.Ordinal)) return;
             lock (thrown) thrown.Add(e.Exception.GetType().Name + ": " + e.Exception.Message + "\n" + stack);
         }
 
