@@ -363,6 +363,8 @@ public sealed class EquipmentUI : Behaviour
         sp_empty?.GameObject.SetActive(worn is null);
         if (sp_empty is not null) sp_empty.SpriteName = EquipmentUtilities.GetEmptySlotIconName(slot);
         if (worn is not null) item?.ShowReward(new EquipmentRewardLogic(worn), hero, config);
+        // The grade shows on the badge, not as the cell's corner number.
+        item?.lb_grade?.GameObject.SetActive(false);
         grade?.Show(worn?.EquipmentConfigId.Grade);
     }
 }
@@ -524,6 +526,7 @@ public sealed class EquipmentItemCell : InventItemView
         if (entry is not EquipmentCollectData equipment || popup is null || item is null) return;
         item.GameObject.SetActive(true);
         item.ShowReward(new EquipmentRewardLogic(equipment), popup.MainCharacterData, popup.ConfigManager);
+        item.lb_grade?.GameObject.SetActive(false);
         grade?.Show(equipment.EquipmentConfigId.Grade);
         newMark?.SetActive(popup.GlobalData?.IsNewItem(equipment) == true);
         lockMark?.SetActive(EquipmentUtilities.IsLocked(equipment, popup.MainCharacterData));
