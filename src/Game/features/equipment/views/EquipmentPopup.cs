@@ -202,6 +202,8 @@ public class EquipmentPopup : BasePopup
             {
                 button.SpriteName = selected ? "btn_1" : "btn_default";
                 button.Color = selected ? Color.White : KV.Feature.BP.BattlePassTemplates.Unselected;
+                // The tab's icon is dimmed while another tab is shown.
+                if (button.GameObject.Transform.Find("sp_icon")?.GameObject.GetComponent<UISprite>() is { } icon) icon.Alpha = selected ? 1f : 125f / 255f;
             }
             tabDots[i]?.SetActive(HasNewItem(TabOrder[i], selected));
         }
