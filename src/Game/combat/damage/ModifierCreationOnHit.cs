@@ -196,6 +196,16 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
                 return new BleedModifierLogic(bleed, attacker, target, character, Environment);
             case ModifierKind.StunBreak when info is ConfigModifierInfo<BaseModifierConfig> { } stunBreak && stunBreak.GetConfig() is StunBreakModifierConfig:
                 return new StunBreakModifierLogic(stunBreak, attacker, target, character, Environment);
+            case ModifierKind.CooldownBySecond when info is ConfigModifierInfo<BaseModifierConfig> { } cut && cut.GetConfig() is CooldownBySecondModifierConfig:
+                return new CooldownBySecondModifierLogic(cut, attacker, target, character, Environment, skillId);
+            case ModifierKind.CooldownBySecondUponHitTarget when info is ConfigModifierInfo<BaseModifierConfig> { } cutOnHit
+                && cutOnHit.GetConfig() is CooldownBySecondUponHitTargetModifierConfig:
+                return new CooldownBySecondUponHitTargetModifierLogic(cutOnHit, attacker, target, character, Environment);
+            case ModifierKind.HealByRawAtkUponEnemyHit when info is ConfigModifierInfo<BaseModifierConfig> { } healOnHit
+                && healOnHit.GetConfig() is HealByRawAtkUponEnemyHitModifierConfig:
+                return new HealByRawAtkUponEnemyHitModifierLogic(healOnHit, attacker, target, character, Environment);
+            case ModifierKind.Dash when info is ConfigModifierInfo<BaseModifierConfig> { } dashInfo && dashInfo.GetConfig() is DashModifierConfig dash:
+                return new DashModifierLogic(DashPush(dash, skill), dash.enableAnim, attacker, target, character, Environment, casterCharacter, sourcePosition);
             case ModifierKind.Vanish when info is ConfigModifierInfo<BaseModifierConfig> v:
                 return new VanishModifierLogic(v, attacker, target, character, Environment);
             case ModifierKind.Immune:
@@ -276,6 +286,12 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
         }
         return attachable;
     }
+
+    /// <summary>A dash's push as a stagger's: whatever the target stands on, no loop clip, a short cross-fade.</summary>
+    private static StaggerModifierInfo DashPush(DashModifierConfig d, Skill? skill) =>
+        new(ModifierTarget.Target, skill, d.distance, d.movementDuration, d.successRate, FrameTime.Default.ToSeconds(d.delayToApplyInFrames), d.ShowLevel(), [],
+            d.overrideAnimation, d.ListEnabledVfx(), d.ShowMovementBehavior(), d.ShowFacingBehavior(), Requirement.Any, d.lifetimes,
+            ModifierInfoFields.GeneralConfigsOf(d), null, 0.1f, 0, BaseModifierConfig.NO_ICON);
 
     private static List<LifetimeConfig> Duration(float seconds) => [new DurationInSecondsLifetimeConfig { duration = seconds }];
 

@@ -845,3 +845,113 @@ public sealed class StunBreakModifierLogic(ConfigModifierInfo<BaseModifierConfig
         lastVibration = null;
     }
 }
+
+/// <summary>What the cooldown-cutting logics share: shortening the cooldowns and recharges of a holder's skills.</summary>
+public static class CooldownCuts
+{
+    /// <summary>Shortens every cooldown of the requirement by <paramref name="cooldown"/> and every current recharge by <paramref name="recharge"/> seconds.</summary>
+    public static void Cut(CastingRequirement requirement, float cooldown, float recharge)
+    {
+        foreach (var resource in requirement.Resources)
+        {
+            switch (resource)
+            {
+                case CooldownResource c: c.Timer.ReduceRemaining(cooldown); break;
+                case RechargingChargeResource r: r.Cooldown.ReduceCurrentRecharge(recharge); break;
+            }
+        }
+    }
+}
+
+/// <summary>Shortens at once the cooldowns of the holder's skills that are not passive: all of them, or only the applying skill's.</summary>
+public sealed class CooldownBySecondModifierLogic : BaseModifierLogic
+{
+    private readonly CooldownBySecondModifierConfig config;
+    private readonly SkillId? applyingSkill;
+    private readonly float factor;
+
+    public CooldownBySecondModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target,
+        IEnvironment? environment, SkillId? applyingSkill) : base(info, caster, targetEntity, target, environment)
+    {
+        config = (CooldownBySecondModifierConfig)info.GetConfig();
+        this.applyingSkill = applyingSkill;
+        factor = config.statsAffection && targetEntity?.GetComponent<CharacterStats>() is { } stats
+            ? StatRead.Value(stats, StatType.CooldownAndRechargeReductionScale)
+            : 1f;
+    }
+
+    public override ModifierKind Type() => ModifierKind.CooldownBySecond;
+
+    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+
+    protected override List<ILifetime> CreateLifetimes(IModifierInfo info) => [new DurationLifetime(0.1f)];
+
+    protected override void Begin(SkillCharacter character)
+    {
+        var local = config.ShowMode() == CooldownBySecondModifierConfig.Mode.Local;
+        foreach (var (id, requirement) in character.GetCastingRequirements())
+        {
+            if (SkillCategoryTable.GetGroup(id.Category) == SkillGroup.Passive || (local && id != applyingSkill)) continue;
+            CooldownCuts.Cut(requirement, config.cdReduction * factor, config.rcReduction * factor);
+        }
+    }
+}
+
+/// <summary>Each hit of one of the holder's own skills of a producing category shortens the cooldowns of its skills of the consuming categories.</summary>
+public sealed class CooldownBySecondUponHitTargetModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity,
+    SkillCharacter target, IEnvironment? environment) : BaseModifierLogic(info, caster, targetEntity, target, environment)
+{
+    private readonly CooldownBySecondUponHitTargetModifierConfig config = (CooldownBySecondUponHitTargetModifierConfig)info.GetConfig();
+
+    public override ModifierKind Type() => ModifierKind.CooldownBySecondUponHitTarget;
+
+    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+
+    protected override void Begin(SkillCharacter character) { }
+
+    public override void OnDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage)
+    {
+        base.OnDamageDealt(attacker, victim, skill, modifier, damage);
+        if (!IsApplied || skill is null || !ReferenceEquals(attacker, Target)) return;
+        var id = skill.GetSkillId();
+        if (!Target.GetCastingRequirements().ContainsKey(id) || !config.IsProducerInterested(id.Category)) return;
+        foreach (var (other, requirement) in Target.GetCastingRequirements())
+            if (config.IsConsumerInterested(other.Category)) CooldownCuts.Cut(requirement, config.cdReduction, config.rcReduction);
+    }
+}
+
+/// <summary>Heals the holder when one of its combo skills hits: the skill's power × the share × its attack.</summary>
+public sealed class HealByRawAtkUponEnemyHitModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity,
+    SkillCharacter target, IEnvironment? environment) : BaseModifierLogic(info, caster, targetEntity, target, environment)
+{
+    private readonly HealByRawAtkUponEnemyHitModifierConfig config = (HealByRawAtkUponEnemyHitModifierConfig)info.GetConfig();
+
+    public override ModifierKind Type() => ModifierKind.HealByRawAtkUponEnemyHit;
+
+    public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
+
+    protected override void Begin(SkillCharacter character) { }
+
+    public override void OnDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage)
+    {
+        base.OnDamageDealt(attacker, victim, skill, modifier, damage);
+        if (!IsApplied || skill is null || modifier is not null || !ReferenceEquals(attacker, Target)) return;
+        var id = skill.GetSkillId();
+        if (!Target.GetCastingRequirements().ContainsKey(id) || SkillCategoryTable.GetGroup(id.Category) != SkillGroup.Combo) return;
+        if (TargetEntity?.GetComponent<CharacterStats>() is not { } stats || TargetEntity.GetComponent<HealthComponent>() is not { } health) return;
+        var power = TargetEntity.GetComponent<EquippedSkillsComponent>()?.PowerScaleOf(id) ?? 1f;
+        health.Heal((int)(power * config.percentage * StatRead.Value(stats, StatType.RawAtk)), true);
+    }
+}
+
+/// <summary>A push like a stagger that leaves the target's running skill alone and plays its clip only when asked.</summary>
+public sealed class DashModifierLogic(StaggerModifierInfo info, bool enableAnimation, Entity? caster, Entity? targetEntity, SkillCharacter target,
+    IEnvironment? environment, SkillCharacter? casterCharacter, System.Numerics.Vector2 sourcePosition)
+    : StaggerModifierLogic(info, caster, targetEntity, target, environment, casterCharacter, sourcePosition)
+{
+    public override ModifierKind Type() => ModifierKind.Dash;
+
+    protected override bool InterruptsTargetSkill => false;
+
+    protected override bool PlaysAnimation => enableAnimation;
+}

@@ -64,6 +64,7 @@ public abstract class Skill
 
     public uint GetInstanceId() => instanceId;
     public SkillCharacter GetCaster() => caster;
+    public KV.Config.SkillId GetSkillId() => config.ShowSkillId();
     public SkillCastingSource GetCastingSource() => config.ShowSkillCastingSource();
     public Vector3 GetCastPosition() => castPosition;
     public Vector2 GetCastFacing() => castFacing;

@@ -51,6 +51,15 @@ public class SkillLoopableElementFactory
                 return new SoundActionLogic(e, environment);
             case ActionType.Modifier:
                 return ModifierHolderLogic.Apply(e, caster, skill, skillId, environment);
+            case ActionType.Timer:
+                return new TimerActionLogic(e, skill);
+            case ActionType.PassiveSkillOnOff:
+                return new PassiveSkillOnOffActionLogic(e, caster);
+            case ActionType.Rotation:
+                return new RotationActionLogic(e, caster, environment);
+            case ActionType.Teleport:
+                return TeleportActions.Create(e, caster, skill, environment)
+                       ?? Missing("teleport of mode " + ((KV.Combat.Skills.Events.Actions.TeleportAction)action).mode.ShowModeName());
             case ActionType.Camera:
                 var camera = (CameraAction)action;
                 return camera.fx switch

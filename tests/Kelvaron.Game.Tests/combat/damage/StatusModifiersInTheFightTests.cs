@@ -244,4 +244,43 @@ public sealed class StatusModifiersInTheFightTests
         Assert.Equal(size, model.LocalScale);
         NoFaults(game);
     }
+
+    [Fact]
+    public void The_heros_crowd_control_reduction_shortens_a_burn_on_it()
+    {
+        using var game = Fight(out var logic);
+        var hero = logic.Hero!;
+        var monster = MeetMonster(game, logic);
+        var reduction = hero.GetComponent<CharacterStats>()!.RequireStat(StatType.CcReductionScale).AddModifier(StatOperator.Addition, 0.5f);
+        Hit(logic, monster, hero, new DamageOverTimeModifierConfig { interval = 0.25f, damageScale = 0.01f, lifetimes = Seconds(2f) });
+        var burn = hero.CharacterOfOrNull()!.GetModifiers().OfType<DamageOverTimeModifierLogic>().Single();
+
+        game.Step(66);
+
+        Assert.True(burn.IsFinished(), "a 2 s burn halved by the reduction still runs after 1.1 s");
+        hero.GetComponent<CharacterStats>()!.RequireStat(StatType.CcReductionScale).RemoveModifier(reduction);
+        NoFaults(game);
+    }
+
+    [Fact]
+    public void A_dash_pushes_the_hero_away_from_the_hit_without_putting_it_in_a_crowd_control_state()
+    {
+        using var game = Fight(out var logic);
+        var monster = MeetMonster(game, logic);
+        var hero = logic.Hero!;
+        var movement = hero.GetComponent<KV.Movement.CharacterMovement>()!;
+        var from = movement.Position.X;
+        // Pushed away from the monster that dashed into it.
+        var away = MathF.Sign(from - monster.GetComponent<KV.Movement.CharacterMovement>()!.Position.X);
+
+        Hit(logic, monster, hero, new DashModifierConfig
+        {
+            weightLevel = nameof(WeightLevel.Ultimate), distance = 1.5f, movementDuration = 0.3f, lifetimes = Seconds(0.4f),
+        });
+        game.Step(30);
+
+        Assert.Equal(SkillCharacter.CharacterState.Default, hero.CharacterOfOrNull()!.State());
+        Assert.True((movement.Position.X - from) * away > 0.5f, "pushed " + (movement.Position.X - from));
+        NoFaults(game);
+    }
 }

@@ -65,6 +65,7 @@ public sealed class ModifierGalleryDriver : Behaviour
         new("Force level", () => new SuperAtkModifierConfig { forceIncrement = 1, lifetimes = Lasting() }),
         new("Knockdown weight", () => new KnockdownWeightModifierConfig { weight = nameof(WeightLevel.Heavy), lifetimes = Lasting() }),
         new("Shock", () => new StaticModifierConfig { bonusDmg = 0.5f, lifetimes = Lasting() }),
+        new("Dash push", () => new DashModifierConfig { weightLevel = nameof(WeightLevel.Ultimate), distance = 1.5f, movementDuration = 0.4f, lifetimes = Lasting() }),
         new("Pause movement", () => new PauseMovementModifierConfig { lifetimes = Lasting() }),
         new("Pause animation", () => new PauseAnimationModifierConfig { lifetimes = Lasting() }),
         new("Invisible", () => new InvisibleModifierConfig { lifetimes = Lasting() }),
