@@ -31,13 +31,7 @@ public sealed class MaterialEffectLogicTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private ChangeMaterialColorLogic Start(VfxAction.ChangeMaterialColorVfx change)
-    {
-        var e = new BaseEvent { action = new VfxAction { baseVfx = change, timeToLiveInSeconds = 1f, lifecycleDependOnParentSkill = true } };
-        var logic = new SkillLoopableElementFactory(stage.Environment).Produce(hero, ProjectileCollisionTests.SkillOf(stage, hero), new SkillId("1_Skill1_1"), e,
-            SkillCastingSource.System(), null);
-        return Assert.IsType<ChangeMaterialColorLogic>(Assert.IsType<VfxActionLogic>(logic).EffectLogic);
-    }
+    private ChangeMaterialColorLogic Start(VfxAction.ChangeMaterialColorVfx change) => StartEffect<ChangeMaterialColorLogic>(change);
 
     private static VfxAction.ChangeMaterialColorVfx Change(int flashFrame, int alphaFrame) => new()
     {
@@ -83,5 +77,69 @@ public sealed class MaterialEffectLogicTests : IDisposable
         logic.DestroyVfx();
         Assert.Equal(0f, body.GetFloat("_flashValue"), 2);
         Assert.Throws<NotImplementedException>(() => logic.IncreaseTimeToLiveBy(1f));
+    }
+
+    private T StartEffect<T>(VfxAction.BaseVfx vfx) where T : class, IVfxLogic
+    {
+        var e = new BaseEvent { action = new VfxAction { baseVfx = vfx, timeToLiveInSeconds = 1f, lifecycleDependOnParentSkill = true } };
+        var logic = new SkillLoopableElementFactory(stage.Environment).Produce(hero, ProjectileCollisionTests.SkillOf(stage, hero), new SkillId("1_Skill1_1"), e,
+            SkillCastingSource.System(), null);
+        return Assert.IsType<T>(Assert.IsType<VfxActionLogic>(logic).EffectLogic);
+    }
+
+    private static VfxAction.ChangeMaterialVfx Swap(string group, Material material)
+    {
+        var vfx = new VfxAction.ChangeMaterialVfx
+        {
+            parent = group,
+            materialPath = "Materials/Glow",
+            valueModifiers = [new VfxAction.MaterialValueModifier { name = "_Glow", duration = 0.5f, curve = AnimationCurve.Linear(0f, 0f, 1f, 2f) }],
+            colorModifiers = [new VfxAction.MaterialColorModifier { name = "_Tint", durationR = 0.5f, curveR = AnimationCurve.Constant(0f, 1f, 255f),
+                curveG = AnimationCurve.Constant(0f, 1f, 0f), curveB = AnimationCurve.Constant(0f, 1f, 0f), curveA = AnimationCurve.Constant(0f, 1f, 255f) }],
+        };
+        vfx.TemporarilyStoreMaterial("Materials/Glow", material);
+        return vfx;
+    }
+
+    [Fact]
+    public void A_swap_puts_the_material_on_its_group_only_animates_it_and_puts_the_earlier_material_back_at_its_end()
+    {
+        var headPart = new GameObject("Head");
+        headPart.Transform.SetParent(hero.SceneObject()!.Transform, false);
+        var head = headPart.AddComponent<MeshRenderer>();
+        var bodyRenderer = hero.SceneObject()!.GetComponentsInChildren<MeshRenderer>(true).First(r => r.GameObject.Name == "Body");
+        var before = bodyRenderer.SharedMaterial;
+        var glow = new Material();
+        glow.SetFloat("_Glow", 0f);
+        glow.SetColor("_Tint", Color.White);
+
+        var swap = StartEffect<ChangeMaterialLogic>(Swap("Body", glow));
+
+        Assert.NotSame(before, bodyRenderer.SharedMaterial);
+        Assert.NotSame(glow, bodyRenderer.SharedMaterial); // each use has its own copy
+        Assert.DoesNotContain(head, swap.AffectedRenderers);
+        for (var i = 0; i < 6; i++) swap.Update(Frame);
+        Assert.Equal(0.2f / 0.5f * 2f, bodyRenderer.SharedMaterial.GetFloat("_Glow"), 3);
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), bodyRenderer.SharedMaterial.GetColor("_Tint"));
+
+        for (var i = 0; i < 30 && !swap.IsFinish(); i++) swap.Update(Frame);
+        Assert.True(swap.IsFinish());
+        Assert.Same(before, bodyRenderer.SharedMaterial);
+    }
+
+    [Fact]
+    public void A_second_swap_on_the_same_group_ends_the_first_and_still_restores_the_original_material()
+    {
+        var bodyRenderer = hero.SceneObject()!.GetComponentsInChildren<MeshRenderer>(true).First(r => r.GameObject.Name == "Body");
+        var before = bodyRenderer.SharedMaterial;
+
+        var first = StartEffect<ChangeMaterialLogic>(Swap("Body", new Material()));
+        var second = StartEffect<ChangeMaterialLogic>(Swap("Body", new Material()));
+
+        Assert.True(first.IsFinish());
+        first.Update(Frame); // the ended swap never touches the group again
+        Assert.NotSame(before, bodyRenderer.SharedMaterial);
+        second.Interrupt();
+        Assert.Same(before, bodyRenderer.SharedMaterial);
     }
 }
