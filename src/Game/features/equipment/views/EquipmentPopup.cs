@@ -202,6 +202,8 @@ public class EquipmentPopup : BasePopup
             {
                 button.SpriteName = selected ? "btn_1" : "btn_default";
                 button.Color = selected ? Color.White : KV.Feature.BP.BattlePassTemplates.Unselected;
+                // The tab's icon is dimmed while another tab is shown.
+                if (button.GameObject.Transform.Find("sp_icon")?.GameObject.GetComponent<UISprite>() is { } icon) icon.Alpha = selected ? 1f : 125f / 255f;
             }
             tabDots[i]?.SetActive(HasNewItem(TabOrder[i], selected));
         }
@@ -363,6 +365,8 @@ public sealed class EquipmentUI : Behaviour
         sp_empty?.GameObject.SetActive(worn is null);
         if (sp_empty is not null) sp_empty.SpriteName = EquipmentUtilities.GetEmptySlotIconName(slot);
         if (worn is not null) item?.ShowReward(new EquipmentRewardLogic(worn), hero, config);
+        // The grade shows on the badge, not as the cell's corner number.
+        item?.lb_grade?.GameObject.SetActive(false);
         grade?.Show(worn?.EquipmentConfigId.Grade);
     }
 }
@@ -524,6 +528,7 @@ public sealed class EquipmentItemCell : InventItemView
         if (entry is not EquipmentCollectData equipment || popup is null || item is null) return;
         item.GameObject.SetActive(true);
         item.ShowReward(new EquipmentRewardLogic(equipment), popup.MainCharacterData, popup.ConfigManager);
+        item.lb_grade?.GameObject.SetActive(false);
         grade?.Show(equipment.EquipmentConfigId.Grade);
         newMark?.SetActive(popup.GlobalData?.IsNewItem(equipment) == true);
         lockMark?.SetActive(EquipmentUtilities.IsLocked(equipment, popup.MainCharacterData));
