@@ -94,7 +94,7 @@ public static class HubGalleryBar
         for (var i = 0; i < entries.Length; i++)
         {
             var run = entries[i].Run;
-            var button = UiKit.Button(root, "btn_hub_" + i, entries[i].Caption, 130, 38, 2, 0, 300 - i * 43);
+            var button = UiKit.Button(root, "btn_hub_" + i, entries[i].Caption, 130, 32, 2, 0, 305 - i * 35);
             UiKit.OnClick(button.GameObject, _ => run());
         }
         root.SetLayerRecursively(camera.Layer);
