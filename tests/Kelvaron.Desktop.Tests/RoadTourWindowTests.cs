@@ -19,9 +19,11 @@ public sealed class RoadTourWindowTests
     [
         "title", "character-selection", "name-entry", "first-fight", "first-fight-result", "hub", "world-map",
         "node-info", "second-fight", "second-fight-result", "unlock-popup", "hub-return", "storage", "storage-other",
-        "equipment-main", "equipment-info", "equipment-equipped", "equipment-stat-detail", "unlock-challenges",
+        "quest-daily", "quest-main", "quest-potion-select",
+        "equipment-main", "equipment-info", "equipment-compare", "equipment-equipped", "equipment-stat-detail", "unlock-challenges",
         "tower-season", "tower-main", "tower-floor-info", "tower-fight", "tower-fight-result", "tower-return",
-        "tower-leaderboard", "tower-ranking", "tower-ranking-rewards", "tower-rewards", "battlepass-main",
+        "tower-leaderboard", "tower-ranking", "tower-ranking-rewards", "tower-rewards", "boss-unlock", "boss-main",
+        "boss-node-info", "boss-fight", "boss-fight-result", "boss-return", "battlepass-main",
         "battlepass-quests", "battlepass-levelup", "battlepass-claim", "battlepass-buylevel", "battlepass-premium",
         "battlepass-videoad", "battlepass-videoad-reward", "battlepass-subscription",
         "battlepass-subscription-bought", "battlepass-subscription-daily", "battlepass-storage",

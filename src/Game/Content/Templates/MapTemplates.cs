@@ -84,6 +84,15 @@ public static class MapTemplates
     [Template("Maps/Map1/TerrainCollider/Arena")]
     private static GameObject ArenaCollider() => TerrainCollider("TerrainCollider_Arena", Map1Length);
 
+    [Template("Maps/Map100/Camera/Side_Boss")]
+    private static GameObject BossModeCamera() => Camera("Camera_Side_Boss", 19f, 40f, Map1Length);
+
+    [Template("Maps/Map100/Terrain/Arena")]
+    private static GameObject BossModeTerrain() => Terrain("Terrain_Arena", Arena, Map1Length);
+
+    [Template("Maps/Map100/TerrainCollider/Arena")]
+    private static GameObject BossModeCollider() => TerrainCollider("TerrainCollider_Arena", Map1Length);
+
     [Template("Maps/Map200/Camera/Side_Default")]
     private static GameObject TowerSideCamera() => Camera("Camera_Side_Default", 16f, 38f, Map1Length);
 

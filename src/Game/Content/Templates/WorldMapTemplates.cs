@@ -78,6 +78,12 @@ public static class WorldMapTemplates
         region.lbTitle.FontStyle = UIFontStyle.Bold;
         region.lbName = UiKit.Label(regionGo, "Name", string.Empty, TextSizes.Body, 20, -MapWidth / 2f + 130, MapHeight / 2f - 60, 240, 30);
 
+        // The boss mode's node strip, shown instead of the region on the boss map.
+        var bossStrip = AssetLoader.InstantiateFromPath(root, UiPaths.BossModeNodeContainer, keepTemplateScale: true);
+        bossStrip.Transform.LocalPosition = new Vector3(0, -10, 0);
+        popup.bossNodes = bossStrip.GetComponent<KV.Feature.BM.BmNodeContainer>();
+        bossStrip.SetActive(false);
+
         // The bottom bar: difficulty tabs, the keys held, the story button.
         string[] names = ["NORMAL", "HARD", "HELL"];
         string[] fallback = ["Normal", "Hard", "Hell"];

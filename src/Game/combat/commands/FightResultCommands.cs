@@ -116,10 +116,13 @@ public sealed class FightWonCmd : Command
             case DungeonMode.TowerMode:
                 InjectionBinder.GetInstance<global::Tower.OnTowerWinSignal>().Dispatch();
                 break;
+            case DungeonMode.BossMode:
+                InjectionBinder.GetInstance<KV.Feature.BM.BossModeWinSignal>().Dispatch();
+                break;
             case DungeonMode.Undefined:
                 break;
             default:
-                // The boss, tower, altar and secret-mission modes bring their own win commands.
+                // The altar and secret-mission modes bring their own win commands.
                 Log.Warning($"No win command for the mode {mode} of {DungeonId.Text}");
                 break;
         }
@@ -190,7 +193,7 @@ public sealed class FightLostCmd : Command
             FightOutcome.Detach(InjectionBinder);
             var dungeon = RunningFight.Dungeon(InjectionBinder);
             var mode = dungeon is null ? DungeonMode.Undefined : FightOutcome.ModeOf(dungeon);
-            if (mode is DungeonMode.BossMode or DungeonMode.AltarOfDarkness)
+            if (mode is DungeonMode.AltarOfDarkness)
             {
                 Log.Warning($"No lose command for the mode {mode} of {dungeon!.Text}");
                 // No lose screen follows in these modes: the loss ends the fight here.

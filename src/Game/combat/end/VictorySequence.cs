@@ -85,7 +85,8 @@ namespace KV.Combat.End
         {
             Signal<FightResult>? signal = mode switch
             {
-                DungeonMode.BossMode or DungeonMode.TowerMode => binder.TryGetInstance<ShowTowerWinSignal>(out var tower) ? tower : null,
+                DungeonMode.BossMode => binder.TryGetInstance<KV.Feature.BM.OpenBossModeWinPopupSignal>(out var boss) ? boss : null,
+                DungeonMode.TowerMode => binder.TryGetInstance<ShowTowerWinSignal>(out var tower) ? tower : null,
                 DungeonMode.AltarOfDarkness => binder.TryGetInstance<ShowAltarOfDarknessWinSignal>(out var altar) ? altar : null,
                 DungeonMode.SecretMission => binder.TryGetInstance<ShowSecretMissionWinPopupSignal>(out var secret) ? secret : null,
                 _ => binder.TryGetInstance<ShowDungeonWinPopupSignal>(out var adventure) ? adventure : null,

@@ -391,8 +391,11 @@ public sealed class DungeonDataManager
     }
 
     // The boss mode's table holds no entries yet: every boss fight's result names the missing entry.
+    /// <summary>The time limits of the boss node's three stars (−1 for star 1); a node the boss table lacks is a fault.</summary>
     private static IReadOnlyList<float> BossStarConditionValues(ConfigManager config, DungeonId dungeon) =>
-        throw new KeyNotFoundException("No boss-mode entry for " + dungeon.Text);
+        config.TryGet<BossModeConfig>(out var boss) && boss.FindNode(dungeon) is { } node
+            ? [node.GetStarRequirement(1), node.GetStarRequirement(2), node.GetStarRequirement(3)]
+            : throw new KeyNotFoundException("No boss-mode entry for " + dungeon.Text);
 
     private static TowerFloorInfo FloorOf(ConfigManager config, DungeonId dungeon) =>
         config.Get<TowerConfig>().floors.TryGetValue(dungeon.Text, out var floor)

@@ -90,13 +90,6 @@ public sealed class MasteryConfig : IConfig
     }
 }
 
-public sealed class BossModeConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
 /// <summary>Each potion kind's slot and the size of its effect, in configuration order.</summary>
 public sealed class ConsumableItemConfig : IConfig
 {

@@ -35,8 +35,8 @@ public static class RewardUtils
                 return new ObscureRewardLogic(value, quantity, allowShowRandom, level);
             case RewardType.TowerKey: return new global::Tower.TowerKeyRewardLogic(amount);
             case RewardType.TowerToken: return new global::Tower.TowerTokenRewardLogic(amount);
-            case RewardType.BossEntryKey:
-            case RewardType.BossToken:
+            case RewardType.BossEntryKey: return new KV.Feature.BM.BossKeyRewardLogic(amount);
+            case RewardType.BossToken: return new KV.Feature.BM.BossTokenRewardLogic(amount);
             case RewardType.SkillShard:
             case RewardType.AltarToken:
             case RewardType.AltarKey:

@@ -202,6 +202,7 @@ public static class ConfigValidation
         Run(nameof(global::Tower.ValidateTowerConfigLogic), () => _ = new global::Tower.ValidateTowerConfigLogic(player, configManager));
         Run(nameof(KV.Feature.BP.ValidateBattlePassConfigLogic), () => _ = new KV.Feature.BP.ValidateBattlePassConfigLogic(player, configManager));
         Run(nameof(CharacterSelectionConfigValidator), () => _ = new CharacterSelectionConfigValidator(player, configManager));
+        Run(nameof(KV.Feature.BM.BossModeConfigValidator), () => _ = new KV.Feature.BM.BossModeConfigValidator(player, configManager));
         return failures;
     }
 }

@@ -194,6 +194,7 @@ public static class WorldMapUtils
     public static void UnlockBossModeNodes(MainCharacterData player, ConfigManager config, Func<DungeonId, DungeonId?>? requiredAdventure = null)
     {
         if (!FeatureUnlockRules.IsFeatureUnlocked(FeatureId.BossMode, player, config)) return;
+        requiredAdventure ??= BossNodeRequirement(config);
         var logic = new BossModeLogic();
         for (var d = Difficulty.Normal; d <= logic.GetHighestDifficulty(config); d++)
         {
@@ -206,6 +207,10 @@ public static class WorldMapUtils
             }
         }
     }
+
+    /// <summary>The adventure stage each configured boss node needs cleared; none for a node the boss table lacks.</summary>
+    public static Func<DungeonId, DungeonId?> BossNodeRequirement(ConfigManager config) =>
+        id => config.TryGet<BossModeConfig>(out var boss) && boss.FindNode(id) is { } entry ? entry.GetRequiredStage() : null;
 
     /// <summary>
     /// Opens the altar nodes in order while each one's requirement is met: the previous altar node cleared (node 1

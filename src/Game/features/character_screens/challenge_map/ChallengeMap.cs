@@ -38,6 +38,7 @@ public class CmPopup : BasePopup
     [Inject] public CheckShowTowerPopupSignal CheckShowTowerPopupSignal { get; set; } = null!;
 
     public GameObject? towerButton;
+    public GameObject? bossButton;
     public ResourcesView? resources;
     public GameObject? backButton;
     public UILabel? lbTitle;
@@ -53,6 +54,11 @@ public class CmPopup : BasePopup
             towerButton.AddSound(SfxType.ClickTower);
             UiKit.OnClick(towerButton, _ => CheckShowTowerPopupSignal.Dispatch());
         }
+        if (bossButton is not null)
+        {
+            bossButton.AddSound(SfxType.ClickBossMode);
+            UiKit.OnClick(bossButton, _ => OpenBossMode());
+        }
     }
 
     protected override void OnShowPopup<T>(T parameter)
@@ -60,7 +66,16 @@ public class CmPopup : BasePopup
         resources?.ShowResources(MainCharacterData, BarResources);
         var tower = FeatureUnlockRules.IsFeatureUnlocked(FeatureId.TowerMode, MainCharacterData, ConfigManager);
         towerButton?.SetActive(tower);
-        lbEmpty?.GameObject.SetActive(!tower);
+        var boss = FeatureUnlockRules.IsFeatureUnlocked(FeatureId.BossMode, MainCharacterData, ConfigManager);
+        bossButton?.SetActive(boss);
+        lbEmpty?.GameObject.SetActive(!tower && !boss);
+    }
+
+    /// <summary>The world map on the boss mode, at the difficulty of the highest boss node open.</summary>
+    private void OpenBossMode()
+    {
+        if (Context?.InjectionBinder is not { } binder || !binder.TryGetInstance<ShowWorldMapPopupSignal>(out var show)) return;
+        show.Dispatch(new ShowWorldMapParameter(WorldMapFocus.HighestNode, DungeonMode.BossMode, false, binder, null));
     }
 
     public override bool EnableBack() => true;
@@ -159,7 +174,8 @@ public static class ChallengeMapTemplates
         // The screen's own back button and title stand where the bar's headers would.
         popup.resources?.ShowBackHeader();
         popup.resources?.backHeader?.SetActive(false);
-        var tower = ScenesTemplates.Button(root, "btn_tower", LocalizedTerms.Resolve("TOWER_MODE"), "btn_primary", 0, 20, _ => { }, 360, 220);
+        var tower = ScenesTemplates.Button(root, "btn_tower", LocalizedTerms.Resolve("TOWER_MODE"), "btn_primary", 200, 20, _ => { }, 360, 220);
+        popup.bossButton = ScenesTemplates.Button(root, "btn_bossMode", LocalizedTerms.Resolve("BOSS_MODE"), "btn_primary", -200, 20, _ => { }, 360, 220).GameObject;
         popup.towerButton = tower.GameObject;
         // The season's changeover count-down and the dot of the keys held.
         var time = UiKit.Child(tower.GameObject, "wg_time", 0, -70);

@@ -60,6 +60,10 @@ public static class HubGalleryBar
         new KV.Feature.BP.BattlePassBindingConfig().MapBindings(injection, commands, mediation);
         if (!injection.HasBinding<KV.Events.BattlePassQuestDataManager>())
             injection.Bind<KV.Events.BattlePassQuestDataManager>().ToValue(KV.Feature.Q.BattlePassQuests.Create(config, injection.GetInstance<MainCharacterData>()));
+        // The quest screen over the shipped quest table, and the potion slot's choice with a few potions held.
+        new KV.Feature.Q.QuestBindingConfig().MapBindings(injection, commands, mediation);
+        new KV.Feature.PO.PotionBindingConfig().MapBindings(injection, commands, mediation);
+        if (!injection.HasBinding<KV.Feature.Q.QuestService>()) KV.Feature.Q.QuestService.Start(injection, config, injection.GetInstance<MainCharacterData>());
     }
 
     public static void Build(GameObject camera, IInjectionBinder binder)
@@ -87,6 +91,14 @@ public static class HubGalleryBar
                 binder.TryGetInstance<ConfigManager>(out var config) ? config : null))),
             ("Storage", () => binder.GetInstance<KV.Feature.SW.ShowStorageSignal>().Dispatch()),
             ("Battle pass", () => binder.GetInstance<KV.Feature.BP.ShowBattlePassPopupSignal>().Dispatch()),
+            ("Quests", () => binder.GetInstance<KV.Feature.Q.ShowQuestPopupSignal>().Dispatch()),
+            ("Potions", () =>
+            {
+                var player = binder.GetInstance<MainCharacterData>();
+                foreach (var type in new[] { PotionType.Hp, PotionType.HpLarge, PotionType.FireBomb })
+                    if (player.ItemStorage.GetPotion(type).GetQuantity() == 0) player.ItemStorage.GetPotion(type).Add(3, RewardSource.Developer);
+                binder.GetInstance<KV.Feature.PO.ShowSelectConsumableItemPopupSignal>().Dispatch(new KV.Feature.PO.ShowSelectConsumableItemPopupParameter(0));
+            }),
             ("Settings", () => binder.GetInstance<ShowSettingWindowSignal>().Dispatch()),
             ("Compare", () => binder.GetInstance<KV.Feature.ST.ShowSaveDataCompareSignal>().Dispatch(new KV.Feature.ST.SaveDataCompareParameter(
                 binder.TryGetInstance<UserData>(out var account) ? account : new UserData(), new UserData(), static () => { }, true))),
@@ -94,7 +106,7 @@ public static class HubGalleryBar
         for (var i = 0; i < entries.Length; i++)
         {
             var run = entries[i].Run;
-            var button = UiKit.Button(root, "btn_hub_" + i, entries[i].Caption, 130, 32, 2, 0, 305 - i * 35);
+            var button = UiKit.Button(root, "btn_hub_" + i, entries[i].Caption, 130, 27, 2, 0, 305 - i * 30);
             UiKit.OnClick(button.GameObject, _ => run());
         }
         root.SetLayerRecursively(camera.Layer);

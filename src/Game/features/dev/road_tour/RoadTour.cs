@@ -15,7 +15,8 @@ namespace KV.Dev;
 /// A developer's walk along the main road in the real window, as a new player makes it: the title, the hero
 /// choice, the name, the first fight and its result, the hub, the world map and a node, a second fight and its
 /// result, back to the hub, the challenges and the tower (its season notice, floors, a floor's information,
-/// fight and win, its leaderboard, ranking and rewards, or its offline notice without a server), and the quit
+/// fight and win, its leaderboard, ranking and rewards, or its offline notice without a server), the rest of the
+/// first chapter and the boss mode it opens (its notice, the boss map, a boss's information, fight and win), and the quit
 /// question. At each screen it asks the window for a screenshot named
 /// after the screen and writes "Road tour screen: NAME"; it presses and releases the pointer through the
 /// engine's input like a hand would, one step a frame. It waits by frames, never by the clock, so a slow
@@ -219,6 +220,9 @@ public sealed partial class RoadTour
         if (Failed) yield break;
         foreach (var _ in Frames(20)) yield return false;
 
+        foreach (var _ in QuestSteps()) yield return false;
+        if (Failed) yield break;
+
         foreach (var _ in EquipmentSteps()) yield return false;
         if (Failed) yield break;
 
@@ -235,6 +239,8 @@ public sealed partial class RoadTour
         if (Failed) yield break;
         foreach (var _ in Frames(20)) yield return false;
 
+        foreach (var _ in BossModeSteps()) yield return false;
+        if (Failed) yield break;
         foreach (var _ in BattlePassSteps()) yield return false;
         if (Failed) yield break;
         foreach (var _ in CardShop()) yield return false;
@@ -413,7 +419,7 @@ public sealed partial class RoadTour
         foreach (var _ in Frames(40)) yield return false;
         foreach (var _ in Shot(name + "-result")) yield return false;
         // Leave by the result's own button; a tap that lands while the screen still settles is tried again.
-        var leave = ResultScreen() is KV.Combat.End.DungeonWinPopup or global::Tower.TowerWinPopup ? "btn_back" : "btn_exit";
+        var leave = ResultScreen() is KV.Combat.End.DungeonWinPopup or global::Tower.TowerWinPopup or KV.Feature.BM.BossModeWinPopup ? "btn_back" : "btn_exit";
         for (var i = 0; i < 10 && ResultScreen() is { } result && InScene("Dungeon"); i++)
         {
             var button = NamedUnder(result.GameObject, leave);
@@ -454,12 +460,41 @@ public sealed partial class RoadTour
         if (_host.FindObjectOfType<KV.Combat.End.DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true } win) return win;
         if (_host.FindObjectOfType<KV.Combat.End.DungeonLosePopup>() is { GameObject.ActiveInHierarchy: true } lose) return lose;
         if (_host.FindObjectOfType<global::Tower.TowerWinPopup>() is { GameObject.ActiveInHierarchy: true } tower) return tower;
+        if (_host.FindObjectOfType<KV.Feature.BM.BossModeWinPopup>() is { GameObject.ActiveInHierarchy: true } boss) return boss;
         return null;
     }
 
     /// <summary>
-    /// The equipment screen from the hub: a slot tab holding an unworn item, that item's information, equipping it, and the hero's stat detail; Escape closes each, back to the hub.
+    /// The equipment screen from the hub: a slot tab holding an unworn item, that item's information, its
+    /// comparison with the worn piece, equipping it, and the hero's stat detail; Escape closes each, back to the hub.
     /// </summary>
+    /// <summary>The quest screen's two tabs, then the potion slot's choice, each closed with Escape.</summary>
+    private IEnumerable<bool> QuestSteps()
+    {
+        foreach (var _ in Tap(Named("btn_quest"))) yield return false;
+        foreach (var _ in Until("quest-daily", () => Topmost() is KV.Feature.Q.QuestPopup)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(30)) yield return false;
+        foreach (var _ in Shot("quest-daily")) yield return false;
+        foreach (var _ in Tap(Named("btn_questTab_MainQuest"))) yield return false;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("quest-main")) yield return false;
+        foreach (var _ in PressKey(Key.Escape)) yield return false;
+        foreach (var _ in Until("hub-return", () => Topmost() is KV.Feature.MS.MainPopup)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
+
+        foreach (var _ in Tap(Named("btn_potionSlot0"))) yield return false;
+        foreach (var _ in Until("quest-potion-select", () => _host.FindObjectOfType<KV.Feature.PO.SelectConsumableItemPopup>() is { GameObject.ActiveInHierarchy: true })) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("quest-potion-select")) yield return false;
+        foreach (var _ in PressKey(Key.Escape)) yield return false;
+        foreach (var _ in Until("hub-return", () => _host.FindObjectOfType<KV.Feature.PO.SelectConsumableItemPopup>() is not { GameObject.ActiveInHierarchy: true })) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
+    }
+
     private IEnumerable<bool> EquipmentSteps()
     {
         foreach (var _ in Tap(Named("btn_equipment"))) yield return false;
@@ -484,6 +519,14 @@ public sealed partial class RoadTour
         if (Failed) yield break;
         foreach (var _ in Frames(20)) yield return false;
         foreach (var _ in Shot("equipment-info")) yield return false;
+        foreach (var _ in Tap(Named("btn_compare"))) yield return false;
+        foreach (var _ in Until("equipment-compare", () => Topmost() is KV.Feature.E.ComparePopup)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("equipment-compare")) yield return false;
+        foreach (var _ in PressKey(Key.Escape)) yield return false;
+        foreach (var _ in Until("equipment-info", () => Topmost() is KV.Feature.E.EquipmentInfoPopup)) yield return false;
+        if (Failed) yield break;
         foreach (var _ in Tap(Named("btn_equip"))) yield return false;
         foreach (var _ in Frames(20)) yield return false;
         foreach (var _ in PressKey(Key.Escape)) yield return false;

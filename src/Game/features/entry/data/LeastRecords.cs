@@ -34,11 +34,22 @@ public sealed class BossModeData
 {
     [JsonMember] private KeyData keyData = new();
     [JsonMember] private KV.Feature.WM.NodeProgressTable nodes = new();
+    [JsonMember] private bool newTokens;
 
     /// <summary>The mode's node records.</summary>
     public KV.Feature.WM.NodeProgressTable Nodes => nodes ??= new();
 
     public KeyData Keys => keyData;
+
+    /// <summary>The node's record, added locked when it is first asked for.</summary>
+    public KV.Feature.WM.NodeProgress GetOrCreateProgress(KV.Config.DungeonId dungeon) => Nodes.Get(dungeon);
+
+    /// <summary>Set when tokens arrive on an empty balance, until the storage shows them.</summary>
+    public bool NewTokens() => newTokens;
+
+    public void SetNewTokens() => newTokens = true;
+
+    public void ClearNewTokens() => newTokens = false;
 }
 
 public sealed class AltarOfDarknessData

@@ -22,11 +22,13 @@ public static class SceneBindings
         new KV.Feature.E.EquipmentBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.MS.MainSceneBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new global::Tower.TowerBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
+        new KV.Feature.BM.BossModeBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.BP.BattlePassBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.SUB.SubscriptionBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.VP.VideoPointBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.GameEvent.EventBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.SW.StorageBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
+        new KV.Feature.Q.QuestBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.PO.PotionBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         // The shop's daily resets and save upgrade hold in every scene, so a new day met in a fight is not lost.
         KV.Feature.S.ShopBindingConfig.RegisterResets();

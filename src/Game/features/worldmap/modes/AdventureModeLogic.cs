@@ -82,19 +82,38 @@ public sealed class PrologueModeLogic : AdventureModeLogic
     protected override int HighestMap => 0;
 }
 
-/// <summary>The boss mode, map 100: six nodes per difficulty up to Hell, records in the boss mode data.</summary>
+/// <summary>
+/// The boss mode, map 100: six nodes per difficulty up to Hell, records in the boss mode data. A win opens the next
+/// node of the difficulty (after the sixth, the first of the next difficulty once hard and hell are open) when
+/// that node is configured, its adventure requirement is cleared and it is within the highest playable boss node.
+/// </summary>
 public sealed class BossModeLogic : ModeLogic
 {
-    public override NodeProgress GetNodeProgress(DungeonId dungeon, MainCharacterData player) => player.BossModeData.Nodes.Get(dungeon);
+    public override NodeProgress GetNodeProgress(DungeonId dungeon, MainCharacterData player) => player.BossModeData.GetOrCreateProgress(dungeon);
 
-    public override void UpdateNodeProgress(DungeonId dungeon, MainCharacterData player, ConfigManager config, int stars, out DungeonId? newlyUnlocked) =>
-        UpdateInTable(this, player.BossModeData.Nodes.Get(dungeon), dungeon, player, config, stars, out newlyUnlocked);
+    public override void UpdateNodeProgress(DungeonId dungeon, MainCharacterData player, ConfigManager config, int stars, out DungeonId? newlyUnlocked)
+    {
+        newlyUnlocked = null;
+        if (!FeatureUnlockRules.IsFeatureUnlocked(FeatureId.BossMode, player, config)) return;
+        UpdateInTable(WorldMapUtils.GetModeLogic(dungeon), player.BossModeData.GetOrCreateProgress(dungeon), dungeon, player, config, stars, out newlyUnlocked);
+    }
 
     public override bool GetNextDungeonCanUnlock(DungeonId dungeon, MainCharacterData player, ConfigManager config, out DungeonId? next)
     {
-        // The boss nodes open by their adventure requirements (WorldMapUtils.UnlockBossModeNodes), not by order.
         next = null;
-        return false;
+        var candidate = new DungeonId(dungeon.Map, dungeon.Node + 1, dungeon.Difficulty);
+        var owner = WorldMapUtils.GetModeLogic(dungeon);
+        if (dungeon.Node == owner.GetNumOfNodeInDifficulty() && dungeon.Map == owner.GetHighestMapId()
+            && dungeon.Difficulty < owner.GetHighestDifficulty(config)
+            && FeatureUnlockRules.IsFeatureUnlocked(FeatureId.HardHellMode, player, config))
+        {
+            candidate = new DungeonId(dungeon.Map, 1, dungeon.Difficulty + 1);
+        }
+        if (!config.TryGet<BossModeConfig>(out var boss) || boss.FindNode(candidate) is not { } entry) return false;
+        if (player.AdventureModeData.GetProgress(entry.GetRequiredStage()).Status <= NodeStatus.Unlocked) return false;
+        if (candidate.Ordinal > config.GameConstants.HighestBossStage.Ordinal) return false;
+        next = candidate;
+        return true;
     }
 
     public override NodeProgress? GetHighestNodeUnlocked(MainCharacterData player, ConfigManager config) => player.BossModeData.Nodes.HighestUnlocked();

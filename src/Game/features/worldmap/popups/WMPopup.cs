@@ -16,6 +16,7 @@ namespace KV.Feature.WM;
 public class WMPopup : BasePopup
 {
     public RegionView? regionView;
+    public KV.Feature.BM.BmNodeContainer? bossNodes;
     public UILabel? lbKeys;
     public UISprite? storyButton;
     public GameObject? storyNewMarker;
@@ -65,6 +66,8 @@ public class WMPopup : BasePopup
         var region = MapRegion.For(map, difficulty, node, keepScroll, binder);
         var mode = WorldMapUtils.GetModeLogicByMap(map).GetDungeonMode();
         regionView?.Show(region, mode is not (DungeonMode.AltarOfDarkness or DungeonMode.BossMode));
+        if (mode == DungeonMode.BossMode) bossNodes?.Show(map, node, difficulty);
+        else bossNodes?.Hide();
         var highest = region.HighestDifficulty();
         for (int i = 0; i < difficultyButtons.Length; i++)
         {

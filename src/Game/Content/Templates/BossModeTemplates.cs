@@ -1,0 +1,70 @@
+using System.Numerics;
+using Kelvaron.Engine;
+using Kelvaron.Widgets;
+using KV.Core.Resources;
+using KV.Core.Popups;
+using KV.Core.Text;
+using KV.Core.UI;
+using KV.Feature.BM;
+
+namespace KV.Content.Templates;
+
+/// <summary>The boss mode's screens: the win popup.</summary>
+public static class BossModeTemplates
+{
+    private static string T(string key) => LocalizedTerms.Resolve(key);
+
+    [Template(UiPaths.BossModeWinPopup)]
+    private static GameObject Win()
+    {
+        var root = UiKit.Root("BossModeWinPopup");
+        var popup = root.AddComponent<BossModeWinPopup>();
+        ScenesTemplates.Dialog(root, 860, 560, _ => popup.OnBackClicked()).Text = T("BOSS_MODE_VICTORY");
+        popup.lb_title = UiKit.Label(root, "lb_title", string.Empty, UIStyle.SubtitleSize, 4, 0, 220, 760, 36, UIStyle.Accent);
+        popup.stars = Enumerable.Range(0, 3).Select(i => UiKit.Sprite(root, "Star" + (i + 1), "icon_star", 64, 64, 4, -90 + i * 90, 160, UISpriteType.Simple)).ToArray();
+        popup.starTexts = Enumerable.Range(0, 3).Select(i => UiKit.Label(root, "lb_starRule" + (i + 1), string.Empty, UIStyle.SmallSize, 4, 0, 100 - i * 32, 760, 30)).ToArray();
+        popup.lb_time = UiKit.Label(root, "lb_time", string.Empty, UIStyle.BodySize, 4, 0, -10, 400, 32);
+        popup.lb_rewards = UiKit.Label(root, "lb_rewards", string.Empty, UIStyle.BodySize, 4, 0, -70, 760, 32);
+        UiKit.OnClick(ScenesTemplates.Button(root, "btn_back", T("BTN_BACK"), "btn_secondary", -250, -200, _ => { }, 220, 60).GameObject, _ => popup.OnBackClicked());
+        UiKit.OnClick(ScenesTemplates.Button(root, "btn_retry", T("BTN_RETRY"), "btn_secondary", 0, -200, _ => { }, 220, 60).GameObject, _ => popup.OnRetryClicked());
+        var next = ScenesTemplates.Button(root, "btn_next", T("BTN_NEXT"), "btn_confirm_green", 250, -200, _ => { }, 220, 60);
+        UiKit.OnClick(next.GameObject, _ => popup.OnNextClicked());
+        popup.btn_next = next.GameObject;
+        return root;
+    }
+
+    [Template(UiPaths.BossModeNodeContainer)]
+    private static GameObject NodeContainer()
+    {
+        var root = UiKit.Root("BmNodeContainer");
+        var strip = root.AddComponent<BmNodeContainer>();
+        for (int i = 0; i < KV.Feature.WM.WorldMapUtils.BossNodesPerDifficulty; i++)
+        {
+            var node = AssetLoader.InstantiateFromPath(root, UiPaths.BossModeNodeView, keepTemplateScale: true);
+            node.Name = "BossModeNodeView" + (i + 1);
+            node.Transform.LocalPosition = new Vector3(-500 + i * 200, 0, 0);
+            strip.nodeViews.Add(node.GetComponent<BossModeNodeView>()!);
+        }
+        return root;
+    }
+
+    [Template(UiPaths.BossModeNodeView)]
+    private static GameObject NodeView()
+    {
+        var root = UiKit.Root("BossModeNodeView");
+        var view = root.AddComponent<BossModeNodeView>();
+        view.wg_selected = UiKit.Sprite(root, "wg_selected", "glow_select", 190, 290, 20).GameObject;
+        view.wg_selected.SetActive(false);
+        view.sp_frame = UiKit.Sprite(root, "sp_frame", "bg_1", 170, 270, 21);
+        view.sp_icon = UiKit.Sprite(root, "sp_icon", "icon_boss_107", 120, 120, 22, 0, 40, UISpriteType.Simple);
+        view.lb_name = UiKit.Label(root, "lb_name", string.Empty, UIStyle.SmallSize, 23, 0, -60, 160, 70);
+        var rank = UiKit.Child(root, "wg_rank", 0, -115);
+        view.wg_rank = rank;
+        view.lb_rank = UiKit.Label(rank, "lb_rank", string.Empty, UIStyle.BodySize, 24, 0, 0, 160, 30, UIStyle.Accent);
+        var locked = UiKit.Sprite(root, "wg_locked", "icon_lock", 56, 56, 25, 0, 40, UISpriteType.Simple);
+        view.wg_locked = locked.GameObject;
+        root.AddComponent<UIBoxCollider>().Size = new Vector3(170, 270, 0);
+        UiKit.OnClick(root, _ => view.OnClickNode());
+        return root;
+    }
+}

@@ -1,0 +1,107 @@
+using KV.Config;
+using KV.Core.Popups;
+using KV.Feature.WM;
+
+namespace KV.Dev;
+
+public sealed partial class RoadTour
+{
+    /// <summary>
+    /// The boss mode, reached as a player reaches it: the chapter's remaining stages are cleared from the world map
+    /// (each fight won at once, without shots), the boss mode's notice is shown, then from the challenges the boss
+    /// map, a boss's information, its fight and win, and the boss map again; back to the hub.
+    /// </summary>
+    private IEnumerable<bool> BossModeSteps()
+    {
+        for (var node = 3; node <= WorldMapUtils.BossNodesPerDifficulty; node++)
+        {
+            foreach (var _ in QuickAdventureWin(node)) yield return false;
+            if (Failed) yield break;
+        }
+        for (var i = 0; i < ScreenBudget && _host.FindObjectOfType<KV.Feature.FU.Popup>() is not { GameObject.ActiveInHierarchy: true }; i++)
+        {
+            if (Topmost() is { } top && top is not (KV.Feature.MS.MainPopup or KV.Feature.FU.Popup) && i % 30 == 29) top.ExecuteBack();
+            yield return false;
+        }
+        if (_host.FindObjectOfType<KV.Feature.FU.Popup>() is not { GameObject.ActiveInHierarchy: true } unlock)
+        {
+            Fail("boss-unlock", "the boss mode was not announced");
+            yield break;
+        }
+        foreach (var _ in Frames(30)) yield return false;
+        foreach (var _ in Shot("boss-unlock")) yield return false;
+        foreach (var _ in Tap(unlock.btnOk)) yield return false;
+        foreach (var _ in Until("hub-boss", () => Topmost() is KV.Feature.MS.MainPopup)) yield return false;
+        if (Failed) yield break;
+
+        foreach (var _ in Tap(Named("btn_ChallengeMap"))) yield return false;
+        foreach (var _ in Until("boss-challenges", () => Topmost() is KV.Feature.CM.CmPopup)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Tap(Named("btn_bossMode"))) yield return false;
+        foreach (var _ in BossMap("boss-main")) yield return false;
+        if (Failed) yield break;
+        var strip = _host.FindObjectOfType<WMPopup>()!.bossNodes!;
+        foreach (var _ in Tap(strip.nodeViews[0].GameObject)) yield return false;
+        foreach (var _ in Until("boss-node-info", () => _host.FindObjectOfType<AdventureInfo>() is { GameObject.ActiveInHierarchy: true, Dungeon.Map: 100 })) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("boss-node-info")) yield return false;
+        foreach (var _ in Tap(_host.FindObjectOfType<AdventureInfo>()!.startButton!.GameObject)) yield return false;
+        foreach (var _ in Fight("boss-fight")) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in BossMap("boss-return")) yield return false;
+        if (Failed) yield break;
+        _inFight = false;
+        for (var i = 0; i < 5 && Topmost() is { } top && top is not KV.Feature.MS.MainPopup; i++)
+        {
+            top.ExecuteBack();
+            foreach (var _ in Frames(20)) yield return false;
+        }
+        foreach (var _ in Until("hub-return", () => Topmost() is KV.Feature.MS.MainPopup)) yield return false;
+    }
+
+    private IEnumerable<bool> BossMap(string screen)
+    {
+        foreach (var _ in Until(screen, () => InScene("Main") && _host.FindObjectOfType<WMPopup>() is { GameObject.ActiveInHierarchy: true, CurrentMapId: 100, bossNodes.GameObject.ActiveInHierarchy: true })) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(30)) yield return false;
+        foreach (var _ in Shot(screen)) yield return false;
+    }
+
+    /// <summary>An adventure stage of the first chapter from the world map, won at once; back on the hub.</summary>
+    private IEnumerable<bool> QuickAdventureWin(int node)
+    {
+        var name = "chapter-1-" + node.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        for (var i = 0; i < 5 && Topmost() is { } top && top is not KV.Feature.MS.MainPopup; i++)
+        {
+            top.ExecuteBack();
+            foreach (var _ in Frames(20)) yield return false;
+        }
+        foreach (var _ in Tap(_host.FindObjectOfType<KV.Feature.MS.MainHubView>()?.btn_adventure?.GameObject)) yield return false;
+        foreach (var _ in Until(name, () => _host.FindObjectOfType<WMPopup>() is { GameObject.ActiveInHierarchy: true } m && m.regionView is { } r && r.Placed.ContainsKey(node))) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Tap(_host.FindObjectOfType<WMPopup>()!.regionView!.Placed[node].GameObject)) yield return false;
+        foreach (var _ in Until(name, () => _host.FindObjectOfType<AdventureInfo>() is { GameObject.ActiveInHierarchy: true, Dungeon: not null } info && info.Dungeon.Node == node)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(10)) yield return false;
+        foreach (var _ in Tap(_host.FindObjectOfType<AdventureInfo>()!.startButton!.GameObject)) yield return false;
+        _inFight = true;
+        foreach (var _ in Until(name, () => InScene("Dungeon"))) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(30)) yield return false;
+        FinishFight();
+        foreach (var _ in Until(name, () => ResultScreen() is KV.Combat.End.DungeonWinPopup)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(40)) yield return false;
+        for (var i = 0; i < 10 && ResultScreen() is { } result && InScene("Dungeon"); i++)
+        {
+            foreach (var _ in Tap(NamedUnder(result.GameObject, "btn_back"))) yield return false;
+            foreach (var _ in Frames(90)) yield return false;
+        }
+        foreach (var _ in Until(name, () => InScene("Main") && Topmost() is not null)) yield return false;
+        _inFight = false;
+        foreach (var _ in Frames(30)) yield return false;
+    }
+}

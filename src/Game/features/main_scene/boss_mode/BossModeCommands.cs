@@ -1,0 +1,128 @@
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.Combat.End;
+using KV.Combat.Record;
+using KV.Config;
+using KV.Core.Popups;
+using KV.Core.Resources;
+using KV.ES;
+using KV.Feature.WM;
+using KV.Scenes;
+
+namespace KV.Feature.BM;
+
+/// <summary>A boss fight was won.</summary>
+public sealed class BossModeWinSignal : Signal;
+
+/// <summary>Boss tokens arrive: the amount and where they come from.</summary>
+public sealed class CollectBossTokensSignal : Signal<int, RewardSource>;
+
+/// <summary>The boss mode's win popup opens with the fight's result.</summary>
+public sealed class OpenBossModeWinPopupSignal : Signal<FightResult>;
+
+/// <summary>The boss mode's signals and commands, bound in every scene context.</summary>
+public sealed class BossModeBindingConfig : BaseBindingConfig
+{
+    public override void MapBindings(IInjectionBinder injectionBinder, ICommandBinder commandBinder, IMediationBinder mediationBinder)
+    {
+        commandBinder.Bind<BossModeWinSignal>().To<BossModeWinCmd>();
+        commandBinder.Bind<CollectBossTokensSignal>().To<CollectBossTokensCmd>();
+        commandBinder.Bind<OpenBossModeWinPopupSignal>().To<OpenBossModeWinPopupCmd>();
+    }
+}
+
+/// <summary>
+/// A won boss fight: marks the stars met, raises the node's progress (which opens the next node), grants each met
+/// star's first-time rewards once and its completion rewards every time, takes the node's keys (the entry only
+/// checked them), plays the win effect that leads to the boss mode's win popup, and saves at once.
+/// </summary>
+public sealed class BossModeWinCmd : Command
+{
+    [Inject] public PlayDungeonWinEffectSignal PlayDungeonWinEffectSignal { get; set; } = null!;
+    [Inject] public DungeonDataManager DungeonDataManager { get; set; } = null!;
+    [Inject] public SaveAndLoadController SaveAndLoadController { get; set; } = null!;
+    [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public AddRewardFromItemInfoSignal AddRewardFromItemInfoSignal { get; set; } = null!;
+    [Inject] public CheckAndConsumeResourcesSignal CheckAndConsumeResourcesSignal { get; set; } = null!;
+
+    public override void Execute()
+    {
+        var dungeon = DungeonDataManager.Dungeon;
+        var progress = MainCharacterData.BossModeData.GetOrCreateProgress(dungeon);
+        var previous = progress.Status;
+
+        var result = DungeonDataManager.BuildBossModeResult();
+        for (int i = 0; i < result.starConditions.Length && i < 3; i++)
+            if (result.starConditions[i].IsAchieved()) progress.SetStarAchieved(i);
+        new BossModeLogic().UpdateNodeProgress(dungeon, MainCharacterData, ConfigManager, result.starCount, out _);
+        for (int i = 0; i < result.starConditions.Length && i < 3; i++)
+            if (result.starConditions[i].IsAchieved()) GrantStarRewards(progress, dungeon, i);
+
+        if (ConfigManager.TryGet<DungeonConfig>(out var dungeons) && dungeons.FindNode(dungeon) is { } row)
+            CheckAndConsumeResourcesSignal.Dispatch(new SpendResourceRequest(ResourceType.BossKey, row.entryCost, SpendReason.PlayBossMode, () => { }));
+
+        PlayDungeonWinEffectSignal.Dispatch(DungeonDataManager.BuildBossModeResult());
+        if (progress.Status > NodeStatus.Unlocked && previous == NodeStatus.Unlocked) Send("PlayerProgress_WinNodeFirstTime", dungeon);
+        Send("PlayerProgress_PassMap", dungeon);
+        SaveAndLoadController.Save(SaveLevel.Force);
+    }
+
+    /// <summary>The star's completion rewards, after its first-time ones when they were never granted; both kept for the win popup.</summary>
+    private void GrantStarRewards(NodeProgress progress, DungeonId dungeon, int index)
+    {
+        var character = new CharacterId(MainCharacterData.GroupId, MainCharacterData.SubId).Text;
+        var rows = ConfigManager.TryGet<BossModeConfig>(out var boss) ? boss.GetStarRewards(dungeon, index + 1) : new List<BossStarReward>();
+        var rewards = rows.Select(r => r.GetReward(ConfigManager, false)?.Generate(character, ConfigManager)).OfType<AbsRewardLogic>().ToList();
+        var record = DungeonDataManager;
+        var star = index + 1;
+        // The shipped star rows are completion rewards; the first-time list stays empty.
+        AddRewardFromItemInfoSignal.Dispatch(new AddRewardParameter(rewards, () => { }, false, RewardSource.BossCompletion).AddOnAdded(granted =>
+            record.SetStarReward(star, new StarRewardPair(new List<AbsRewardLogic>(), new List<AbsRewardLogic>(granted)))));
+        progress.SetStarRewardClaimed(index);
+    }
+
+    private void Send(string name, DungeonId dungeon)
+    {
+        try
+        {
+            if (InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics))
+                metrics.Track(name, new MetricParameters().AddLong("mapId", dungeon.Map).AddLong("stage", dungeon.Node)
+                    .AddText("difficulty", dungeon.Difficulty.ToString()).AddLong("level", (long)MainCharacterData.Level));
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+}
+
+/// <summary>Adds boss tokens and reports the collection to the quests; a failing report is logged and the tokens stay.</summary>
+public sealed class CollectBossTokensCmd : Command
+{
+    [Inject] public int Amount { get; set; }
+    [Inject] public RewardSource Source { get; set; }
+    [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
+
+    public override void Execute()
+    {
+        BossModeTokens.Add(MainCharacterData, Amount);
+        try
+        {
+            KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEvent.COLLECT_RESOURCE, Amount,
+                new KV.Events.QuestParam(KV.Events.QuestCookieName.ResourceType, "BossToken"));
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+}
+
+public sealed class OpenBossModeWinPopupCmd : ShowPopupCmd
+{
+    [Inject] public FightResult Result { get; set; } = null!;
+    public override string GetAssetPath() => UiPaths.BossModeWinPopup;
+    public override UiLayer GetCamera() => UiLayer.UI_2;
+    public override void Execute() => GetOrCreatePopup<BossModeWinPopup>().Show(Result);
+}

@@ -1,0 +1,100 @@
+using System.Globalization;
+using Kelvaron.Mvcs;
+using KV.Config;
+using KV.Core.Text;
+using KV.ES;
+
+namespace KV.Feature.BM;
+
+/// <summary>Boss keys as a reward: added to the boss key store, past its maximum when that many arrive; a negative amount adds none.</summary>
+public sealed class BossKeyRewardLogic(int value) : AbsRewardLogic
+{
+    public BossKeyRewardLogic() : this(0) { }
+
+    public int Value { get; private set; } = value;
+
+    public override AbsRewardLogic Generate(string characterConfigId, ConfigManager config) => this;
+
+    public override AbsRewardLogic? AddRewardToInventory(MainCharacterData character, RewardSource source, IInjectionBinder binder)
+    {
+        if (Value > 0) character.BossKeys.AddKeys(Value);
+        else Kelvaron.Engine.Log.Warning("A boss key reward of " + Value.ToString(CultureInfo.InvariantCulture) + " adds no keys");
+        return this;
+    }
+
+    public override int Quantity() => Value;
+    public override void IncreaseQuantity(int amount) => Value += amount;
+    public override bool IsSameInfo(AbsRewardLogic other, bool flag) => other is BossKeyRewardLogic;
+    public override AbsVisualInfo RewardVisualInfo(MainCharacterData character, ConfigManager config) =>
+        new BossCurrencyVisual("icon_bossKey", "BOSS_KEY_FULL_DESC", Rarity.Epic, Value);
+}
+
+/// <summary>Boss tokens as a reward: granted through <see cref="CollectBossTokensSignal"/>, so 0 or less changes nothing.</summary>
+public sealed class BossTokenRewardLogic(int value) : AbsRewardLogic
+{
+    public BossTokenRewardLogic() : this(0) { }
+
+    public int Value { get; private set; } = value;
+
+    public override AbsRewardLogic Generate(string characterConfigId, ConfigManager config) => this;
+
+    public override AbsRewardLogic? AddRewardToInventory(MainCharacterData character, RewardSource source, IInjectionBinder binder)
+    {
+        if (binder.TryGetInstance<CollectBossTokensSignal>(out var collect)) collect.Dispatch(Value, source);
+        else BossModeTokens.Add(character, Value);
+        return this;
+    }
+
+    public override int Quantity() => Value;
+    public override void IncreaseQuantity(int amount) => Value += amount;
+    public override bool IsSameInfo(AbsRewardLogic other, bool flag) => other is BossTokenRewardLogic;
+    public override AbsVisualInfo RewardVisualInfo(MainCharacterData character, ConfigManager config) =>
+        new BossCurrencyVisual("icon_bossToken", "BOSS_TOKEN_FULL_DESC", Rarity.Epic, Value);
+}
+
+/// <summary>Boss mode completion points: shown like a reward, they change nothing in the player's data.</summary>
+public sealed class BossModeCompletionPointLogic(int completionPoint) : AbsRewardLogic
+{
+    public BossModeCompletionPointLogic() : this(0) { }
+
+    public int CompletionPoint { get; private set; } = completionPoint;
+
+    public override AbsRewardLogic Generate(string characterConfigId, ConfigManager config) => this;
+    public override AbsRewardLogic? AddRewardToInventory(MainCharacterData character, RewardSource source, IInjectionBinder binder) => this;
+    public override int Quantity() => CompletionPoint;
+    public override void IncreaseQuantity(int amount) => CompletionPoint += amount;
+    public override bool IsSameInfo(AbsRewardLogic other, bool flag) => other is BossModeCompletionPointLogic;
+    public override AbsVisualInfo RewardVisualInfo(MainCharacterData character, ConfigManager config) =>
+        new BossCurrencyVisual("icon_bossModeMileagePoint", "BOSS_MODE_COMPLETION_POINT_FULL_DESC", Rarity.Common, CompletionPoint);
+}
+
+/// <summary>The look of a boss currency: its icon and frame, the lines of its description term and its amount.</summary>
+public sealed class BossCurrencyVisual(string icon, string term, Rarity rarity, int quantity) : AbsVisualInfo
+{
+    private string[] Lines => LocalizedTerms.Resolve(term).Split('\n');
+
+    public override string IconName() => icon;
+    public override string IconAtlasName() => "IconAtlas";
+    public override Rarity Rarity() => rarity;
+    public override string Name() => Lines[0];
+    public override string ItemType() => Lines.Length > 1 ? Lines[1] : Lines[0];
+    public override string Desc() => Lines.Length > 2 ? string.Join("\n", Lines[2..]) : string.Empty;
+
+    public override string BottomCenterText() => quantity < 1000
+        ? quantity.ToString(CultureInfo.InvariantCulture)
+        : quantity.ToString("#,#", CultureInfo.InvariantCulture);
+}
+
+/// <summary>The player's boss tokens, kept in the resource ledger.</summary>
+public static class BossModeTokens
+{
+    public static int Count(MainCharacterData character) => KV.Events.ResourceLedger.Get(character, KV.Events.ResourceLedger.BossToken);
+
+    /// <summary>Adds tokens; 0 or less changes nothing; tokens arriving on an empty balance are marked new.</summary>
+    public static void Add(MainCharacterData character, int amount)
+    {
+        if (amount <= 0) return;
+        if (Count(character) == 0) character.BossModeData.SetNewTokens();
+        KV.Events.ResourceLedger.Add(character, KV.Events.ResourceLedger.BossToken, amount);
+    }
+}

@@ -1,0 +1,100 @@
+using System.Globalization;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Combat.Record;
+using KV.Config;
+using KV.Core.Popups;
+using KV.Core.Resources;
+using KV.Core.Text;
+using KV.Core.UI;
+using KV.ES;
+using KV.Feature.WM;
+using KV.Scenes;
+
+namespace KV.Feature.BM;
+
+/// <summary>
+/// The boss mode's win screen: the stars reached with their conditions, the battle time, what each star paid, and
+/// the way on: the next boss when it is open, the same boss again, or back to the boss map.
+/// </summary>
+public sealed class BossModeWinPopup : BasePopup
+{
+    public UISprite[] stars = Array.Empty<UISprite>();
+    public UILabel[] starTexts = Array.Empty<UILabel>();
+    public UILabel? lb_title;
+    public UILabel? lb_time;
+    public UILabel? lb_rewards;
+    public GameObject? btn_next;
+
+    public FightResult? Result { get; private set; }
+
+    public override bool EnableBack() => false;
+
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        if (parameter is not FightResult result) return;
+        Result = result;
+        for (int i = 0; i < stars.Length; i++)
+        {
+            var got = i < result.starConditions.Length && result.starConditions[i].IsAchieved();
+            stars[i].Color = got ? new Color(1f, 0.82f, 0.25f) : new Color(0.25f, 0.27f, 0.33f);
+            if (i < starTexts.Length && i < result.starConditions.Length) starTexts[i].Text = result.starConditions[i].Description();
+        }
+        var binder = Context?.InjectionBinder;
+        MainCharacterData? hero = null;
+        ConfigManager? config = null;
+        DungeonDataManager? record = null;
+        binder?.TryGetInstance(out hero);
+        binder?.TryGetInstance(out config);
+        binder?.TryGetInstance(out record);
+        if (lb_title is not null && record is not null) lb_title.Text = WorldMapUtils.DungeonTitle(record.Dungeon);
+        if (lb_time is not null)
+            lb_time.Text = LocalizedTerms.Resolve("BOSS_MODE_TIME") + " " + (result.battleTime / 60).ToString("d2", CultureInfo.InvariantCulture)
+                + ":" + (result.battleTime % 60).ToString("d2", CultureInfo.InvariantCulture);
+        if (lb_rewards is not null && hero is not null && config is not null)
+            lb_rewards.Text = string.Join("   ", StarRewards(result).Select(r => r.RewardVisualInfo(hero, config).Name() + " x" + r.Quantity().ToString(CultureInfo.InvariantCulture)));
+        btn_next?.SetActive(NextNode() is not null);
+    }
+
+    /// <summary>Every reward the stars of this fight gave, star by star.</summary>
+    public static List<AbsRewardLogic> StarRewards(FightResult result) =>
+        result.starRewards.OrderBy(p => p.Key).SelectMany(p => p.Value.firstTime.Concat(p.Value.Completion)).ToList();
+
+    /// <summary>The boss after this one when the player has it open.</summary>
+    public DungeonId? NextNode()
+    {
+        if (Context?.InjectionBinder is not { } binder || !binder.TryGetInstance<DungeonDataManager>(out var record)) return null;
+        if (!binder.TryGetInstance<MainCharacterData>(out var hero)) return null;
+        var next = new DungeonId(record.Dungeon.Map, record.Dungeon.Node + 1, record.Dungeon.Difficulty);
+        return hero.BossModeData.Nodes.TryPeek(next, out var progress) && progress.Status >= NodeStatus.Unlocked ? next : null;
+    }
+
+    public void OnNextClicked(object? sender = null)
+    {
+        if (NextNode() is not { } next) return;
+        Leave(binder => KV.Combat.End.FightExits.Next(binder, next));
+    }
+
+    public void OnRetryClicked(object? sender = null)
+    {
+        if (Context?.InjectionBinder is not { } b || !b.TryGetInstance<DungeonDataManager>(out var record)) return;
+        var again = record.Dungeon;
+        Leave(binder => KV.Combat.End.FightExits.Retry(binder, again));
+    }
+
+    /// <summary>Back to the main scene, where the boss map opens again.</summary>
+    public void OnBackClicked(object? sender = null) => Leave(binder =>
+    {
+        if (binder.TryGetInstance<GlobalData>(out var global) && global.Selection != SelectionScreen.DungeonSelector) global.SetTargetScreen(ScreenId.BossMode);
+        KV.Combat.End.FightExits.Back(binder, this);
+    });
+
+    private void Leave(Action<IInjectionBinder> go)
+    {
+        if (Context?.InjectionBinder is not { } binder) return;
+        if (binder.TryGetInstance<KV.Scenes.SceneLoader>(out var loader) && loader.IsLoading) return;
+        Close();
+        go(binder);
+    }
+}

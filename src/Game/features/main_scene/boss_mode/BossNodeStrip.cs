@@ -1,0 +1,112 @@
+using System.Globalization;
+using System.Numerics;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Config;
+using KV.Core.Text;
+using KV.Core.UI;
+using KV.ES;
+using KV.Feature.WM;
+using KV.Flow;
+using KV.Feature.TT;
+
+namespace KV.Feature.BM;
+
+/// <summary>
+/// The boss node strip of the world map: the six boss nodes of one difficulty in a row, shown while the world map
+/// shows the boss map. Each node shows its boss, its star rank and whether it is locked.
+/// </summary>
+public sealed class BmNodeContainer : View
+{
+    public List<BossModeNodeView> nodeViews = new();
+
+    public void Show(int map, int node, Difficulty difficulty)
+    {
+        GameObject.SetActive(true);
+        for (int i = 0; i < nodeViews.Count; i++)
+        {
+            if (i < WorldMapUtils.BossNodesPerDifficulty) nodeViews[i].Show(new DungeonId(map, i + 1, difficulty));
+            else nodeViews[i].Hide();
+        }
+    }
+
+    public void Hide() => GameObject.SetActive(false);
+
+    public void UpdateSelected(DungeonId dungeon)
+    {
+        foreach (var view in nodeViews) view.UpdateSelected(dungeon);
+    }
+}
+
+/// <summary>One boss node of the strip: a tap on an open node opens its information, on a locked one says why it is locked.</summary>
+public sealed class BossModeNodeView : View
+{
+    public static readonly Color LockedColor = new(0.42f, 0.42f, 0.48f);
+
+    public UISprite? sp_frame;
+    public UISprite? sp_icon;
+    public UILabel? lb_name;
+    public UILabel? lb_rank;
+    public GameObject? wg_rank;
+    public GameObject? wg_locked;
+    public GameObject? wg_selected;
+
+    public DungeonId? Dungeon { get; private set; }
+
+    private MainCharacterData? Player => Context?.InjectionBinder is { } b && b.TryGetInstance<MainCharacterData>(out var p) ? p : null;
+    private ConfigManager? Config => Context?.InjectionBinder is { } b && b.TryGetInstance<ConfigManager>(out var c) ? c : null;
+
+    public NodeStatus Status => Dungeon is { } id && Player is { } player ? WorldMapUtils.GetModeLogic(id).GetNodeProgress(id, player).Status : NodeStatus.Lock;
+
+    public void Show(DungeonId dungeon)
+    {
+        GameObject.SetActive(true);
+        Dungeon = dungeon;
+        var status = Status;
+        if (lb_rank is not null) lb_rank.Text = new string('*', Math.Max(0, (int)status));
+        if (sp_icon is not null) sp_icon.SpriteName = "icon_rank_" + ((int)status).ToString(CultureInfo.InvariantCulture);
+        wg_rank?.SetActive(status > 0);
+        wg_locked?.SetActive(status == NodeStatus.Lock);
+        if (sp_frame is not null) sp_frame.Color = status == NodeStatus.Lock ? LockedColor : Color.White;
+        var entry = Config?.TryGet<BossModeConfig>(out var boss) == true ? boss.FindNode(dungeon) : null;
+        if (sp_icon is not null && entry is not null && entry.GetIcon().Length > 0) sp_icon.SpriteName = entry.GetIcon();
+        if (lb_name is not null)
+            lb_name.Text = dungeon.Node.ToString(CultureInfo.InvariantCulture) + "\n"
+                + (entry is null ? string.Empty : LocalizedTerms.Resolve(entry.localizeName).Replace("- ", "\n", StringComparison.Ordinal));
+    }
+
+    public void Hide() => GameObject.SetActive(false);
+
+    public bool IsCurrentNodeSelect(DungeonId dungeon) => GameObject.ActiveSelf && Equals(Dungeon, dungeon);
+
+    public void UpdateSelected(DungeonId dungeon) => wg_selected?.SetActive(IsCurrentNodeSelect(dungeon));
+
+    public void OnClickNode()
+    {
+        if (Dungeon is not { } id || Context?.InjectionBinder is not { } binder) return;
+        if (Status != NodeStatus.Lock)
+        {
+            binder.GetInstance<ShowAdventureNodeInfoSignal>().Dispatch(new ShowAdventureNodeInfoParameter(id));
+            return;
+        }
+        binder.GetInstance<ShowTooltipPopupSignal>().Dispatch(new ShowTooltipParameter(LockedText(id, Player, Config), false));
+    }
+
+    /// <summary>
+    /// Why a boss node is locked: beyond the latest playable boss node, content still to come; else the adventure
+    /// stage to clear when it is not cleared; else that it opens by winning the boss before it.
+    /// </summary>
+    public static string LockedText(DungeonId dungeon, MainCharacterData? player, ConfigManager? config)
+    {
+        if (config is null || player is null) return LocalizedTerms.Resolve("CLICK_NODE_LOCK");
+        if (dungeon.Ordinal > config.GameConstants.HighestBossStage.Ordinal) return LocalizedTerms.Resolve("CONTENT_IS_BEING_UPDATE");
+        if (config.TryGet<BossModeConfig>(out var boss) && boss.FindNode(dungeon) is { } entry)
+        {
+            var required = entry.GetRequiredStage();
+            if (player.AdventureModeData.GetProgress(required).Status < NodeStatus.OneStar)
+                return string.Format(CultureInfo.InvariantCulture, LocalizedTerms.CLEAR_NODE_TO_OPEN, DungeonNames.NameOf(required));
+        }
+        return LocalizedTerms.Resolve("CLICK_NODE_LOCK");
+    }
+}

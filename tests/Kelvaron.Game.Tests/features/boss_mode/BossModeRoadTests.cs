@@ -1,0 +1,107 @@
+using Kelvaron.Game.Tests.Driver;
+using Kelvaron.Game.Tests.Features.Tower;
+using KV.Config;
+using KV.ES;
+using KV.Feature.BM;
+using KV.Feature.WM;
+
+namespace Kelvaron.Game.Tests.Features.BossMode;
+
+/// <summary>The boss mode in the real game, headless: opened by clearing the chapter's boss, a boss node fought with a key and won.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class BossModeRoadTests
+{
+    private static readonly DungeonId Boss1 = new(100, 1, Difficulty.Normal);
+    private static readonly DungeonId Boss2 = new(100, 2, Difficulty.Normal);
+
+    [Fact]
+    public void Clearing_the_chapter_boss_opens_the_boss_mode_and_a_boss_node_is_won_with_a_key_for_stars_and_rewards()
+    {
+        using var game = TowerSteps.NewPlayerOnHub(null);
+        var hero = game.Get<MainCharacterData>();
+        // The player has come as far as the chapter's boss: 1-3 to 1-5 are cleared, 1-6 is open.
+        for (int n = 3; n <= 5; n++) hero.AdventureModeData.GetProgress(new DungeonId(1, n, Difficulty.Normal)).Status = NodeStatus.OneStar;
+        hero.AdventureModeData.GetProgress(new DungeonId(1, 6, Difficulty.Normal)).Status = NodeStatus.Unlocked;
+        Assert.False(BossButtonShown(game));
+
+        // 1-6 from the world map, won: the boss mode opens with its first node.
+        game.Click(game.Find<KV.Feature.MS.MainHubView>()!.btn_adventure!.GameObject);
+        Assert.True(game.Until(() => TowerSteps.Shown<WMPopup>(game) is { regionView.Placed.Count: > 5 }), "the world map did not open");
+        game.Click(TowerSteps.Shown<WMPopup>(game)!.regionView!.Placed[6].GameObject);
+        StartFromInfo(game);
+        game.WinFight();
+        Assert.True(Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
+        Assert.True(game.Arrived("Main"));
+        Assert.Equal(NodeStatus.Unlocked, hero.BossModeData.GetOrCreateProgress(Boss1).Status);
+        Assert.Equal(NodeStatus.Lock, hero.BossModeData.GetOrCreateProgress(Boss2).Status); // its requirement is 1-1 Hard
+        TowerSteps.CloseAllTo<KV.Feature.MS.MainPopup>(game);
+
+        // Hub, challenges, boss mode: the boss map, its first node, Start.
+        var keys = (int)hero.BossKeys.CurrentKeys();
+        Assert.True(keys >= 1, "the player holds no boss key");
+        var gold = hero.Gold.Value.Value;
+        Assert.True(BossButtonShown(game), "the boss mode is not on the challenge map");
+        game.Click(TowerSteps.Shown<KV.Feature.CM.CmPopup>(game)!.bossButton!);
+        var strip = BossStrip(game);
+        Assert.Equal([NodeStatus.Unlocked, NodeStatus.Lock], strip.nodeViews.Take(2).Select(v => v.Status));
+        Assert.False(strip.nodeViews[0].wg_locked!.ActiveSelf);
+        Assert.True(strip.nodeViews[1].wg_locked!.ActiveSelf);
+        // A locked boss says which adventure stage opens it.
+        game.Click(strip.nodeViews[1].GameObject);
+        Assert.True(game.Until(() => game.Find<KV.Feature.TT.TooltipP>() is { GameObject.ActiveInHierarchy: true } tip
+            && tip.Text == BossModeNodeView.LockedText(Boss2, hero, game.Get<ConfigManager>())));
+        Assert.NotEqual(KV.Core.Text.LocalizedTerms.Resolve("CLICK_NODE_LOCK"), game.Find<KV.Feature.TT.TooltipP>()!.Text);
+        game.Click(strip.nodeViews[0].GameObject);
+        StartFromInfo(game);
+        Assert.Equal(keys, (int)hero.BossKeys.CurrentKeys()); // the entry only checks the key
+        game.WinFight();
+
+        // The boss mode's own win popup: three stars, the stars' rewards, the key taken.
+        Assert.True(game.Until(() => TowerSteps.Shown<BossModeWinPopup>(game) is { Result: not null }, 1800), "no boss win popup; on top: " + game.TopmostPopup?.GetType().Name + "; log: " + TowerSteps.Problems(game));
+        Assert.Null(TowerSteps.Shown<global::Tower.TowerWinPopup>(game));
+        var win = TowerSteps.Shown<BossModeWinPopup>(game)!;
+        Assert.Equal(3, win.Result!.starCount);
+        var progress = hero.BossModeData.GetOrCreateProgress(Boss1);
+        Assert.Equal(NodeStatus.ThreeStar, progress.Status);
+        Assert.True(progress.IsStarAchieved(0) && progress.IsStarAchieved(1) && progress.IsStarAchieved(2));
+        Assert.Equal(keys - 1, (int)hero.BossKeys.CurrentKeys());
+        var config = game.Get<ConfigManager>().Get<BossModeConfig>();
+        Assert.Equal(gold + config.GetStarRewards(Boss1, 1).Sum(r => r.value * r.quantity), hero.Gold.Value.Value);
+        Assert.Equal(config.GetStarRewards(Boss1, 2).Sum(r => r.value * r.quantity), BossModeTokens.Count(hero));
+        Assert.Equal(3, BossModeWinPopup.StarRewards(win.Result).Count);
+        Assert.True(game.Log.Contains("Fight end: 100_1_Normal Completed"));
+
+        // Back: the main scene opens the boss map again.
+        game.Click(win.Transform.Find("btn_back")!.GameObject);
+        Assert.True(game.Arrived("Main"));
+        Assert.Equal(NodeStatus.ThreeStar, BossStrip(game).nodeViews[0].Status);
+    }
+
+    private static BmNodeContainer BossStrip(GameDriver game)
+    {
+        Assert.True(game.Until(() => TowerSteps.Shown<WMPopup>(game) is { CurrentMapId: 100, bossNodes.GameObject.ActiveInHierarchy: true }), "the boss map did not open");
+        var strip = TowerSteps.Shown<WMPopup>(game)!.bossNodes!;
+        Assert.False(TowerSteps.Shown<WMPopup>(game)!.regionView!.regionRoot!.ActiveSelf);
+        return strip;
+    }
+
+    private static bool BossButtonShown(GameDriver game)
+    {
+        if (TowerSteps.Shown<KV.Feature.CM.CmPopup>(game) is null)
+        {
+            var hub = TowerSteps.Shown<KV.Feature.MS.MainPopup>(game)!;
+            game.Click(hub.featureButtons[Array.IndexOf(KV.Feature.MS.MainPopup.Features, KV.Flow.FeatureId.ChallengeMap)].GameObject);
+            Assert.True(game.Until(() => TowerSteps.Shown<KV.Feature.CM.CmPopup>(game) is not null), "the challenge map did not open");
+        }
+        var shown = TowerSteps.Shown<KV.Feature.CM.CmPopup>(game)!.bossButton!.ActiveSelf;
+        if (!shown) TowerSteps.CloseAllTo<KV.Feature.MS.MainPopup>(game);
+        return shown;
+    }
+
+    private static void StartFromInfo(GameDriver game)
+    {
+        Assert.True(game.Until(() => TowerSteps.Shown<AdventureInfo>(game) is { Dungeon: not null }), "the node's information did not open; on top: " + game.TopmostPopup?.GetType().Name + "; log: " + TowerSteps.Problems(game));
+        game.Click(TowerSteps.Shown<AdventureInfo>(game)!.startButton!.GameObject);
+        Assert.True(game.Arrived("Dungeon"), "the fight did not start; log: " + TowerSteps.Problems(game));
+    }
+}
