@@ -91,6 +91,8 @@ public class ComboAttackState : IState, SkillCastListener
         if (moveSeen && userInput.IsDirectionAgainstFacing()) turnOnNext = true;
         if (userInput.IsMoveRequested() && character.IsMoveableWhileChanneling()) movement.Run(userInput.Direction(), false, false);
 
+        // Something this frame (a death, a throw) may have taken the machine out of this step: it moves on no more.
+        if (!string.Equals(machine.CurrentStateName, name, StringComparison.Ordinal)) return;
         if (attackQueued && cancelReady)
         {
             userInput.ConsumeAttackRequest();
