@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Running;
 
 // Run by hand: dotnet run -c Release --project bench/Kelvaron.Bench -- --filter '*'
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+BenchmarkSwitcher.FromAssembly(typeof(Kelvaron.Bench.ResourcesBarBenchmark).Assembly).Run(args);
 
-public partial class Program;

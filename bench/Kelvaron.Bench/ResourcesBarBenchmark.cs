@@ -7,8 +7,8 @@ using KV.Feature.MS;
 namespace Kelvaron.Bench;
 
 /// <summary>
-/// The hub's resources bar, one refresh (it runs every <see cref="ResourcesView.RefreshFrames"/> frames): the four
-/// balances read and compared with what the labels show, when nothing changed and when the gold changed.
+/// The hub's resources bar, one refresh (it runs every <see cref="ResourcesView.RefreshSeconds"/> seconds): every
+/// balance read and compared with what its entry shows, when nothing changed and when the gold changed.
 /// </summary>
 [MemoryDiagnoser]
 public class ResourcesBarBenchmark
@@ -21,15 +21,13 @@ public class ResourcesBarBenchmark
     public void Setup()
     {
         _host = new EngineHost(new EngineHostOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "kv-bench-bar") });
+        KV.Content.Templates.GameTemplates.Install(_host);
         var root = new GameObject("Bar");
-        _bar = root.AddComponent<ResourcesView>();
-        _bar.lb_videoCoin = new GameObject("a").AddComponent<UILabel>();
-        _bar.lb_stamina = new GameObject("b").AddComponent<UILabel>();
-        _bar.lb_gold = new GameObject("c").AddComponent<UILabel>();
-        _bar.lb_diamond = new GameObject("d").AddComponent<UILabel>();
+        _bar = KV.Core.Resources.AssetLoader.InstantiateFromPath(root, KV.Core.Resources.UiPaths.UserResourcesView, keepTemplateScale: true)
+            .GetComponent<ResourcesView>()!;
         _hero = new MainCharacterData(1, 1, 0, null);
         _hero.AddGold(1000, RewardSource.Developer);
-        _bar.ShowResources(_hero, ResourcesView.Order);
+        _bar.ShowResources(_hero, ResourcesView.EntryOrder);
     }
 
     [GlobalCleanup]
