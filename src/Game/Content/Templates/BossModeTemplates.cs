@@ -45,6 +45,8 @@ public static class BossModeTemplates
             node.Transform.LocalPosition = new Vector3(-500 + i * 200, 0, 0);
             strip.nodeViews.Add(node.GetComponent<BossModeNodeView>()!);
         }
+        var shop = ScenesTemplates.Button(root, "btn_bossShop", T("BOSS_SHOP"), "btn_primary", 480, -210, _ => { }, 220, 60);
+        UiKit.OnClick(shop.GameObject, _ => strip.OnClickShop());
         return root;
     }
 

@@ -75,6 +75,23 @@ public sealed class BossModeRoadTests
         game.Click(win.Transform.Find("btn_back")!.GameObject);
         Assert.True(game.Arrived("Main"));
         Assert.Equal(NodeStatus.ThreeStar, BossStrip(game).nodeViews[0].Status);
+
+        // The boss shop: the whole first sheet is on offer, bought with the tokens the stars gave.
+        Assert.True(game.Until(() => game.TopmostPopup is AdventureInfo)); // the boss map reopens on the boss just played
+        game.Press(Kelvaron.Engine.Key.Escape);
+        Assert.True(game.Until(() => game.TopmostPopup is WMPopup));
+        game.Click(BossStrip(game).Transform.Find("btn_bossShop")!.GameObject);
+        Assert.True(game.Until(() => TowerSteps.Shown<KV.Feature.MS.ShopItemPopup>(game) is { cells.Count: > 0 }), "no boss shop; on top: " + game.TopmostPopup?.GetType().Name + " " + TowerSteps.Problems(game));
+        var shop = TowerSteps.Shown<KV.Feature.MS.ShopItemPopup>(game)!;
+        var offers = shop.cells.Where(c => c.Item is not null && c.GameObject.ActiveInHierarchy).ToList();
+        Assert.Equal(config.GetSheet("BossShop_1").Select(p => p.productId).Order(), offers.Select(c => ((BossShopItemData)c.Item!).ProductId).Order());
+        var tokens = BossModeTokens.Count(hero);
+        var cell = offers.First(c => c.Item!.Price <= tokens);
+        game.Click(cell.GameObject);
+        Assert.True(game.Until(() => TowerSteps.Shown<KV.Feature.MS.ItemInfoPopup>(game) is not null));
+        game.Click(TowerSteps.Shown<KV.Feature.MS.ItemInfoPopup>(game)!.button!.GameObject);
+        Assert.True(game.Until(() => cell.Item!.PurchaseCount == 1), "the offer was not bought; " + TowerSteps.Problems(game));
+        Assert.Equal(tokens - cell.Item!.Price, BossModeTokens.Count(hero));
     }
 
     private static BmNodeContainer BossStrip(GameDriver game)

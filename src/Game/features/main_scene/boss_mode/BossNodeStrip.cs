@@ -33,6 +33,13 @@ public sealed class BmNodeContainer : View
 
     public void Hide() => GameObject.SetActive(false);
 
+    /// <summary>Opens the boss shop in the shared shop popup.</summary>
+    public void OnClickShop()
+    {
+        if (Context?.InjectionBinder is not { } binder || !binder.TryGetInstance<MainCharacterData>(out var player) || !binder.TryGetInstance<ConfigManager>(out var config)) return;
+        if (binder.TryGetInstance<KV.Feature.MS.ShowShopItemPopupSignal>(out var show)) show.Dispatch(new KV.Feature.MS.ShopPopupParameter(new BossShopItemLogic(player, config)));
+    }
+
     public void UpdateSelected(DungeonId dungeon)
     {
         foreach (var view in nodeViews) view.UpdateSelected(dungeon);
