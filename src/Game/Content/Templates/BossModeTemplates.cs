@@ -20,11 +20,11 @@ public static class BossModeTemplates
         var root = UiKit.Root("BossModeWinPopup");
         var popup = root.AddComponent<BossModeWinPopup>();
         ScenesTemplates.Dialog(root, 860, 560, _ => popup.OnBackClicked()).Text = T("BOSS_MODE_VICTORY");
-        popup.lb_title = UiKit.Label(root, "lb_title", string.Empty, UIStyle.SubtitleSize, 4, 0, 220, 760, 36, UIStyle.Accent);
-        popup.stars = Enumerable.Range(0, 3).Select(i => UiKit.Sprite(root, "Star" + (i + 1), "icon_star", 64, 64, 4, -90 + i * 90, 160, UISpriteType.Simple)).ToArray();
-        popup.starTexts = Enumerable.Range(0, 3).Select(i => UiKit.Label(root, "lb_starRule" + (i + 1), string.Empty, UIStyle.SmallSize, 4, 0, 100 - i * 32, 760, 30)).ToArray();
-        popup.lb_time = UiKit.Label(root, "lb_time", string.Empty, UIStyle.BodySize, 4, 0, -10, 400, 32);
-        popup.lb_rewards = UiKit.Label(root, "lb_rewards", string.Empty, UIStyle.BodySize, 4, 0, -70, 760, 32);
+        popup.lb_title = UiKit.Label(root, "lb_title", string.Empty, UIStyle.SubtitleSize, 4, 0, 190, 760, 36, UIStyle.Accent);
+        popup.stars = Enumerable.Range(0, 3).Select(i => UiKit.Sprite(root, "Star" + (i + 1), "icon_star", 64, 64, 4, -90 + i * 90, 130, UISpriteType.Simple)).ToArray();
+        popup.starTexts = Enumerable.Range(0, 3).Select(i => UiKit.Label(root, "lb_starRule" + (i + 1), string.Empty, UIStyle.SmallSize, 4, 0, 70 - i * 30, 760, 28)).ToArray();
+        popup.lb_time = UiKit.Label(root, "lb_time", string.Empty, UIStyle.BodySize, 4, 0, -30, 400, 32);
+        popup.lb_rewards = UiKit.Label(root, "lb_rewards", string.Empty, UIStyle.BodySize, 4, 0, -90, 760, 32);
         UiKit.OnClick(ScenesTemplates.Button(root, "btn_back", T("BTN_BACK"), "btn_secondary", -250, -200, _ => { }, 220, 60).GameObject, _ => popup.OnBackClicked());
         UiKit.OnClick(ScenesTemplates.Button(root, "btn_retry", T("BTN_RETRY"), "btn_secondary", 0, -200, _ => { }, 220, 60).GameObject, _ => popup.OnRetryClicked());
         var next = ScenesTemplates.Button(root, "btn_next", T("BTN_NEXT"), "btn_confirm_green", 250, -200, _ => { }, 220, 60);
@@ -47,6 +47,14 @@ public static class BossModeTemplates
         }
         var shop = ScenesTemplates.Button(root, "btn_bossShop", T("BOSS_SHOP"), "btn_primary", 480, -210, _ => { }, 220, 60);
         UiKit.OnClick(shop.GameObject, _ => strip.OnClickShop());
+        // The wallet: boss keys with their purchase, and boss tokens.
+        var keyIcon = UiKit.Sprite(root, "sp_bossKey", "icon_bossKey", 36, 36, 3, 130, -212, UISpriteType.Simple);
+        keyIcon.Color = UIStyle.Accent;
+        strip.lb_keys = UiKit.Label(root, "lb_bossKeys", "0", UIStyle.NumberSize, 3, 185, -212, 70, 34);
+        var plus = UiKit.Button(root, "btn_buyBossKeys", "+", 36, 36, 4, 235, -212, "btn_primary");
+        UiKit.OnClick(plus.GameObject, _ => strip.OnClickBuyKeys());
+        UiKit.Sprite(root, "sp_bossToken", "icon_bossToken", 36, 36, 3, 300, -212, UISpriteType.Simple);
+        strip.lb_tokens = UiKit.Label(root, "lb_bossTokens", "0", UIStyle.NumberSize, 3, 355, -212, 70, 34);
         return root;
     }
 

@@ -92,6 +92,20 @@ public sealed class BossModeRoadTests
         game.Click(TowerSteps.Shown<KV.Feature.MS.ItemInfoPopup>(game)!.button!.GameObject);
         Assert.True(game.Until(() => cell.Item!.PurchaseCount == 1), "the offer was not bought; " + TowerSteps.Problems(game));
         Assert.Equal(tokens - cell.Item!.Price, BossModeTokens.Count(hero));
+
+        // Boss keys bought for diamonds from the boss map, counted against the day's limit.
+        TowerSteps.CloseAllTo<WMPopup>(game);
+        hero.AddDiamond(1000, RewardSource.Developer);
+        var (keysNow, diamonds) = ((int)hero.BossKeys.CurrentKeys(), (int)hero.Diamond.Value);
+        var row = game.Get<ConfigManager>().Get<KeyConfig>().GetPurchaseInfo(KeyType.Boss)!;
+        game.Click(BossStrip(game).Transform.Find("btn_buyBossKeys")!.GameObject);
+        Assert.True(game.Until(() => TowerSteps.Shown<KV.Feature.MS.PurchaseCurrencyPopup>(game) is not null), "no key purchase; on top: " + game.TopmostPopup?.GetType().Name);
+        var buy = TowerSteps.Shown<KV.Feature.MS.PurchaseCurrencyPopup>(game)!;
+        Assert.Equal(row.maxPurchasePerDay, buy.Shown!.Logic.MaxPurchase);
+        game.Click(buy.priceButton!.GameObject);
+        Assert.True(game.Until(() => (int)hero.BossKeys.CurrentKeys() == keysNow + row.packValue), "the keys did not arrive; " + TowerSteps.Problems(game));
+        Assert.Equal(diamonds - row.packPrice, (int)hero.Diamond.Value);
+        Assert.Equal(1, hero.BossKeys.PurchaseCount);
     }
 
     private static BmNodeContainer BossStrip(GameDriver game)

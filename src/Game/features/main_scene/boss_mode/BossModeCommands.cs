@@ -28,6 +28,7 @@ public sealed class BossModeBindingConfig : BaseBindingConfig
         commandBinder.Bind<BossModeWinSignal>().To<BossModeWinCmd>();
         commandBinder.Bind<CollectBossTokensSignal>().To<CollectBossTokensCmd>();
         commandBinder.Bind<OpenBossModeWinPopupSignal>().To<OpenBossModeWinPopupCmd>();
+        commandBinder.Bind<BuyBossKeysSignal>().To<BuyBossKeysCmd>();
     }
 }
 

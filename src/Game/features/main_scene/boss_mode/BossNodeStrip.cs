@@ -20,6 +20,8 @@ namespace KV.Feature.BM;
 public sealed class BmNodeContainer : View
 {
     public List<BossModeNodeView> nodeViews = new();
+    public UILabel? lb_keys;
+    public UILabel? lb_tokens;
 
     public void Show(int map, int node, Difficulty difficulty)
     {
@@ -29,6 +31,31 @@ public sealed class BmNodeContainer : View
             if (i < WorldMapUtils.BossNodesPerDifficulty) nodeViews[i].Show(new DungeonId(map, i + 1, difficulty));
             else nodeViews[i].Hide();
         }
+        RefreshWallet();
+    }
+
+    /// <summary>The boss keys and tokens the player holds.</summary>
+    public void RefreshWallet()
+    {
+        if (Context?.InjectionBinder is not { } binder || !binder.TryGetInstance<MainCharacterData>(out var player)) return;
+        if (lb_keys is not null) lb_keys.Text = ((int)player.BossKeys.CurrentKeys()).ToString(CultureInfo.InvariantCulture);
+        if (lb_tokens is not null) lb_tokens.Text = BossModeTokens.Count(player).ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (Registered && EngineHost.Current is { } host && host.Time.FrameCount % 15 == 0) RefreshWallet();
+    }
+
+    /// <summary>The boss key purchase in the shared buy popup, or the day's limit reached.</summary>
+    public void OnClickBuyKeys()
+    {
+        if (Context?.InjectionBinder is not { } binder || !binder.TryGetInstance<MainCharacterData>(out var player) || !binder.TryGetInstance<ConfigManager>(out var config)
+            || !binder.TryGetInstance<BuyBossKeysSignal>(out var buy)) return;
+        var logic = new BossKeyPurchaseParameter(player, config, buy);
+        if (logic.MaxPurchase > 0) binder.GetInstance<KV.Feature.MS.ShowPurchaseCurrencyPopupSignal>().Dispatch(new KV.Feature.MS.PurchaseCurrencyPopupParameter(logic));
+        else binder.GetInstance<ShowTooltipPopupSignal>().Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve("REACH_MAX_KEY_CAN_PURCHASE_TO_DAY"), false));
     }
 
     public void Hide() => GameObject.SetActive(false);
