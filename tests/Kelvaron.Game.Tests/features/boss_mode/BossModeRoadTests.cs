@@ -41,6 +41,7 @@ public sealed class BossModeRoadTests
         Assert.True(keys >= 1, "the player holds no boss key");
         var gold = hero.Gold.Value.Value;
         Assert.True(BossButtonShown(game), "the boss mode is not on the challenge map");
+        Assert.True(game.Until(() => TowerSteps.Shown<KV.Feature.CM.CmPopup>(game)!.bossButton!.GetComponent<ButtonBossModeNotify>()!.icon_notify!.ActiveSelf), "no red dot for the keys held");
         game.Click(TowerSteps.Shown<KV.Feature.CM.CmPopup>(game)!.bossButton!);
         var strip = BossStrip(game);
         Assert.Equal([NodeStatus.Unlocked, NodeStatus.Lock], strip.nodeViews.Take(2).Select(v => v.Status));

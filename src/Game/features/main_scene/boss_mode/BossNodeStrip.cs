@@ -144,3 +144,23 @@ public sealed class BossModeNodeView : View
         return LocalizedTerms.Resolve("CLICK_NODE_LOCK");
     }
 }
+
+/// <summary>The red dot of a boss mode button: shown while the player holds a whole boss key.</summary>
+public sealed class ButtonBossModeNotify : KV.Core.UI.AbsNotify
+{
+    [Inject] public MainCharacterData? MainCharacterData { get; set; }
+
+    public override bool IsNotify() => MainCharacterData is not null && (int)MainCharacterData.BossKeys.CurrentKeys() > 0;
+}
+
+/// <summary>The red dot of the boss mode's icon: dark until the boss mode is unlocked, then shown while a whole boss key is held.</summary>
+public sealed class IconNotify : KV.Core.UI.AbsNotify
+{
+    [Inject] public MainCharacterData? MainCharacterData { get; set; }
+    [Inject] public ConfigManager? ConfigManager { get; set; }
+
+    public override bool IsNotify() =>
+        MainCharacterData is not null && ConfigManager is not null
+        && FeatureUnlockRules.IsFeatureUnlocked(FeatureId.BossMode, MainCharacterData, ConfigManager)
+        && (int)MainCharacterData.BossKeys.CurrentKeys() > 0;
+}
