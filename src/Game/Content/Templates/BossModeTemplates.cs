@@ -77,4 +77,31 @@ public static class BossModeTemplates
         UiKit.OnClick(root, _ => view.OnClickNode());
         return root;
     }
+
+    [Template(UiPaths.BossNodeInfoPopup)]
+    private static GameObject NodeInfo()
+    {
+        var root = UiKit.Root("BossNodeInfoPopup");
+        var popup = root.AddComponent<BossNodeInfoPopup>();
+        ScenesTemplates.Dialog(root, 820, 540, _ => popup.Close()).Text = T("BOSS_MODE");
+        popup.lb_title = UiKit.Label(root, "lb_title", string.Empty, UIStyle.SubtitleSize, 4, 0, 180, 760, 36, UIStyle.Accent);
+        popup.lb_power = UiKit.Label(root, "lb_power", string.Empty, UIStyle.BodySize, 4, 0, 140, 500, 30);
+        popup.starIcons = new UISprite[3];
+        popup.starRules = new UILabel[3];
+        popup.starRewards = new UILabel[3];
+        for (int d = 0; d < 3; d++)
+        {
+            var y = 80 - d * 70;
+            popup.starIcons[d] = UiKit.Sprite(root, "Star" + (3 - d), "icon_star", 44, 44, 4, -330, y, UISpriteType.Simple);
+            UiKit.Label(root, "lb_starCount" + (3 - d), (3 - d).ToString(System.Globalization.CultureInfo.InvariantCulture), UIStyle.SmallSize, 5, -330, y, 40, 24);
+            popup.starRules[d] = UiKit.Label(root, "lb_starRule" + (3 - d), string.Empty, UIStyle.BodySize, 4, 0, y + 14, 560, 28);
+            popup.starRewards[d] = UiKit.Label(root, "lb_starReward" + (3 - d), string.Empty, UIStyle.SmallSize, 4, 0, y - 14, 560, 26, UIStyle.TextDim);
+        }
+        UiKit.Sprite(root, "sp_bossKey", "icon_bossKey", 32, 32, 4, -60, -150, UISpriteType.Simple);
+        popup.lb_price = UiKit.Label(root, "lb_price", string.Empty, UIStyle.NumberSize, 4, 10, -150, 120, 32);
+        var start = ScenesTemplates.Button(root, "btn_start", T("BTN_START"), "btn_confirm_green", 0, -205, _ => { }, 240, 60);
+        UiKit.OnClick(start.GameObject, _ => popup.EnterDungeon());
+        popup.btn_start = start.GameObject;
+        return root;
+    }
 }

@@ -53,7 +53,12 @@ public sealed class BossModeRoadTests
             && tip.Text == BossModeNodeView.LockedText(Boss2, hero, game.Get<ConfigManager>())));
         Assert.NotEqual(KV.Core.Text.LocalizedTerms.Resolve("CLICK_NODE_LOCK"), game.Find<KV.Feature.TT.TooltipP>()!.Text);
         game.Click(strip.nodeViews[0].GameObject);
-        StartFromInfo(game);
+        Assert.True(game.Until(() => TowerSteps.Shown<BossNodeInfoPopup>(game) is { Dungeon.Map: 100 }), "the boss's information did not open");
+        var info = TowerSteps.Shown<BossNodeInfoPopup>(game)!;
+        Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("STAR_RULE_COMPLETE_ALL_OBJECTIVE"), info.starRules[2].Text); // star 1 at the bottom
+        Assert.Contains("150", info.starRules[0].Text, StringComparison.Ordinal);
+        game.Click(info.btn_start!);
+        Assert.True(game.Arrived("Dungeon"), "the boss fight did not start; log: " + TowerSteps.Problems(game));
         Assert.Equal(keys, (int)hero.BossKeys.CurrentKeys()); // the entry only checks the key
         game.WinFight();
 
@@ -78,9 +83,7 @@ public sealed class BossModeRoadTests
         Assert.Equal(NodeStatus.ThreeStar, BossStrip(game).nodeViews[0].Status);
 
         // The boss shop: the whole first sheet is on offer, bought with the tokens the stars gave.
-        Assert.True(game.Until(() => game.TopmostPopup is AdventureInfo)); // the boss map reopens on the boss just played
-        game.Press(Kelvaron.Engine.Key.Escape);
-        Assert.True(game.Until(() => game.TopmostPopup is WMPopup));
+        TowerSteps.CloseAllTo<WMPopup>(game);
         game.Click(BossStrip(game).Transform.Find("btn_bossShop")!.GameObject);
         Assert.True(game.Until(() => TowerSteps.Shown<KV.Feature.MS.ShopItemPopup>(game) is { cells.Count: > 0 }), "no boss shop; on top: " + game.TopmostPopup?.GetType().Name + " " + TowerSteps.Problems(game));
         var shop = TowerSteps.Shown<KV.Feature.MS.ShopItemPopup>(game)!;

@@ -56,11 +56,11 @@ public sealed partial class RoadTour
         if (Failed) yield break;
         var strip = _host.FindObjectOfType<WMPopup>()!.bossNodes!;
         foreach (var _ in Tap(strip.nodeViews[0].GameObject)) yield return false;
-        foreach (var _ in Until("boss-node-info", () => _host.FindObjectOfType<AdventureInfo>() is { GameObject.ActiveInHierarchy: true, Dungeon.Map: 100 })) yield return false;
+        foreach (var _ in Until("boss-node-info", () => _host.FindObjectOfType<KV.Feature.BM.BossNodeInfoPopup>() is { GameObject.ActiveInHierarchy: true, Dungeon.Map: 100 })) yield return false;
         if (Failed) yield break;
         foreach (var _ in Frames(20)) yield return false;
         foreach (var _ in Shot("boss-node-info")) yield return false;
-        foreach (var _ in Tap(_host.FindObjectOfType<AdventureInfo>()!.startButton!.GameObject)) yield return false;
+        foreach (var _ in Tap(_host.FindObjectOfType<KV.Feature.BM.BossNodeInfoPopup>()!.btn_start)) yield return false;
         foreach (var _ in Fight("boss-fight")) yield return false;
         if (Failed) yield break;
         foreach (var _ in BossMap("boss-return")) yield return false;

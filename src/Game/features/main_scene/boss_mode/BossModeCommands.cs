@@ -29,6 +29,7 @@ public sealed class BossModeBindingConfig : BaseBindingConfig
         commandBinder.Bind<CollectBossTokensSignal>().To<CollectBossTokensCmd>();
         commandBinder.Bind<OpenBossModeWinPopupSignal>().To<OpenBossModeWinPopupCmd>();
         commandBinder.Bind<BuyBossKeysSignal>().To<BuyBossKeysCmd>();
+        commandBinder.Bind<ShowBossNodeInfoPopupSignal>().To<OpenBossNodeInfoPopupCmd>();
     }
 }
 

@@ -121,7 +121,7 @@ public sealed class BossModeNodeView : View
         if (Dungeon is not { } id || Context?.InjectionBinder is not { } binder) return;
         if (Status != NodeStatus.Lock)
         {
-            binder.GetInstance<ShowAdventureNodeInfoSignal>().Dispatch(new ShowAdventureNodeInfoParameter(id));
+            binder.GetInstance<ShowBossNodeInfoPopupSignal>().Dispatch(new ShowAdventureNodeInfoParameter(id));
             return;
         }
         binder.GetInstance<ShowTooltipPopupSignal>().Dispatch(new ShowTooltipParameter(LockedText(id, Player, Config), false));
