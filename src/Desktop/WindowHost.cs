@@ -40,6 +40,7 @@ public sealed class WindowHost : IDisposable
     private int _screenshotFrame;
     private bool _screenshotFailed;
     private int _targetFps;
+    private FightFrameLog? _fightFrames;
 
     public WindowHost(EngineHost host, DesktopOptions options)
     {
@@ -115,6 +116,9 @@ public sealed class WindowHost : IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a quit key
         Raylib.SetWindowMinSize(320, 180);
+        SystemShell.ClipboardReader = () => Raylib.GetClipboardText_() ?? string.Empty;
+        SystemShell.ClipboardWriter = text => Raylib.SetClipboardText(text);
+        SystemShell.LinkOpener = url => Raylib.OpenURL(url);
         _targetFps = _host.Time.TargetFrameRate;
         Raylib.SetTargetFPS(_targetFps);
 
@@ -128,6 +132,7 @@ public sealed class WindowHost : IDisposable
         UpdateScreen();
         _host.InputPhase += PollInput;
         _host.RenderPhase += Render;
+        if (_options.Developer) _fightFrames = new FightFrameLog();
         if (_options.Screenshot is { } path)
         {
             _screenshotPath = Path.GetFullPath(path);
@@ -155,6 +160,7 @@ public sealed class WindowHost : IDisposable
             if (dt <= 0) dt = 1f / Math.Max(1, _host.Time.TargetFrameRate);
             _host.Step(dt);
         }
+        _fightFrames?.End();
         return _screenshotFailed ? 1 : 0;
     }
 
@@ -188,6 +194,7 @@ public sealed class WindowHost : IDisposable
             tour.ShotTaken();
         }
         Raylib.EndDrawing();
+        _fightFrames?.FrameShown();
         _audio?.Sync(_renderer.Scene.AudioSources, _renderer.Scene.Listeners);
         if (_host.Time.TargetFrameRate != _targetFps)
         {

@@ -19,7 +19,8 @@ public sealed class RoadTourWindowTests
     [
         "title", "character-selection", "name-entry", "first-fight", "first-fight-result", "hub", "world-map",
         "node-info", "second-fight", "second-fight-result", "unlock-popup", "hub-return", "storage", "storage-other",
-        "equipment-main", "equipment-info", "equipment-equipped", "equipment-stat-detail", "unlock-challenges",
+        "quest-daily", "quest-main", "quest-potion-select",
+        "equipment-main", "equipment-info", "equipment-compare", "equipment-equipped", "equipment-stat-detail", "unlock-challenges",
         "tower-season", "tower-main", "tower-floor-info", "tower-fight", "tower-fight-result", "tower-return",
         "tower-leaderboard", "tower-ranking", "tower-ranking-rewards", "tower-rewards", "boss-unlock", "boss-main",
         "boss-node-info", "boss-fight", "boss-fight-result", "boss-return", "boss-shop", "battlepass-main",
@@ -28,7 +29,8 @@ public sealed class RoadTourWindowTests
         "battlepass-subscription-bought", "battlepass-subscription-daily", "battlepass-storage",
         "battlepass-bulletin", "banner-main", "banner-grand", "banner-out-of-cards", "banner-card-purchase",
         "banner-reveal", "banner-cards", "banner-history", "banner-info", "banner-info-rates", "banner-info-history",
-        "banner-store", "banner-store-subscriptions", "quit-question",
+        "banner-store", "banner-store-subscriptions", "settings-account", "settings-game", "settings-control",
+        "settings-language", "settings-giftcode", "settings-support", "quit-question",
     ];
 
     [SkippableFact]

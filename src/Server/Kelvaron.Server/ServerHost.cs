@@ -1,3 +1,5 @@
+using Kelvaron.Server.CloudSaves;
+using Kelvaron.Server.GiftCodes;
 using Kelvaron.Server.Profiles;
 using Kelvaron.Server.Storage;
 using Kelvaron.Server.Tower;
@@ -40,11 +42,15 @@ public static class ServerHost
         builder.Services.AddSingleton(TowerSchedule.From(builder.Configuration.GetSection("Tower")));
         builder.Services.AddSingleton<TowerStore>();
         builder.Services.AddSingleton<ProfileStore>();
+        builder.Services.AddSingleton<GiftCodeStore>();
+        builder.Services.AddSingleton<CloudSaveStore>();
 
         var app = builder.Build();
-        database.Migrate(TowerStore.Schema, ProfileStore.Schema);
+        database.Migrate(TowerStore.Schema, ProfileStore.Schema, GiftCodeStore.Schema, CloudSaveStore.Schema);
         app.MapTowerFunctions();
         app.MapProfiles();
+        app.MapGiftCodes(app.Configuration);
+        app.MapCloudSaves();
         app.MapGet("/", () => Results.Text("Kelvaron server"));
         return app;
     }

@@ -17,12 +17,12 @@ public class BasePopupTests
     public void The_back_key_is_ignored_in_the_frame_the_popup_opened_and_closes_it_in_the_next()
     {
         using var w = World();
-        QuestUnlockNotifyPopup? popup = null;
+        KV.Dev.PopupGallery.GalleryListPopup? popup = null;
         // Opened inside the frame, before the back key is handled in it.
         void OpenNow()
         {
             w.Host.FrameStarted -= OpenNow;
-            popup = w.Open<QuestUnlockNotifyPopup>();
+            popup = w.Open<KV.Dev.PopupGallery.GalleryListPopup>();
         }
         w.Host.FrameStarted += OpenNow;
         w.Host.Input.SetKey(Key.Escape, true);
@@ -40,7 +40,7 @@ public class BasePopupTests
         using var w = World();
         var main = w.Open<MainPopup>();
         w.Step();
-        var dialog = w.Open<QuestUnlockNotifyPopup>();
+        var dialog = w.Open<KV.Dev.PopupGallery.GalleryListPopup>();
         w.Step(2);
 
         w.PressBack();
@@ -58,7 +58,7 @@ public class BasePopupTests
     {
         using var w = World();
         var tooltip = w.Open<TooltipP>();
-        var dialog = w.Open<QuestUnlockNotifyPopup>();
+        var dialog = w.Open<KV.Dev.PopupGallery.GalleryListPopup>();
         w.Step(2);
         w.PressBack();
         Assert.True(tooltip.GameObject.ActiveSelf);

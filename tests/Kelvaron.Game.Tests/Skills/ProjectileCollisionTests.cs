@@ -36,11 +36,14 @@ public sealed class ProjectileCollisionTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private static CharacterConstantStat Kind(string name) => new() { groupId = 1, subId = 1, name = name, moveSpeed = 0f };
+    internal static CharacterConstantStat Kind(string name) => new() { groupId = 1, subId = 1, name = name, moveSpeed = 0f };
 
     private static int Queued(DefaultSkillCharacter c) => c.Entity!.GetComponent<HealthComponent>()!.PendingDamage.Count;
 
-    private DefaultKvSkill SkillOf(DefaultSkillCharacter caster)
+    private DefaultKvSkill SkillOf(DefaultSkillCharacter caster) => SkillOf(stage, caster);
+
+    /// <summary>A plain skill of a gallery fighter, launching through the stage's own projectile spawner.</summary>
+    internal static DefaultKvSkill SkillOf(SkillGalleryStage stage, DefaultSkillCharacter caster)
     {
         var frames = new SkillFrameConfig { lifetimeInSeconds = 5f };
         var id = new SkillId("1_Skill1_1");

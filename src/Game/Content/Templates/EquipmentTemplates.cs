@@ -19,6 +19,7 @@ public static class EquipmentTemplates
         PopupTemplates.Frame(root, popup, "Equipment", 640, 560);
         popup.sp_rarity = UiKit.Sprite(root, "sp_rarity", "bg_rarity_frame", 112, 112, 2, -230, 140);
         popup.sp_icon = UiKit.Sprite(root, "sp_icon", "icon_equipment", 96, 96, 3, -230, 140, UISpriteType.Simple);
+        popup.sp_setIcon = UiKit.Sprite(root, "sp_setIcon", "icon_setTab", 30, 30, 4, -188, 182, UISpriteType.Simple);
         popup.lb_name = UiKit.Label(root, "lb_name", string.Empty, TextSizes.Subtitle, 3, 40, 170, 440, 36);
         popup.lb_name.Alignment = UITextAlignment.Left;
         popup.lb_type = UiKit.Label(root, "lb_type", string.Empty, TextSizes.Small, 3, 40, 136, 440, 26, UIStyle.TextDim);
@@ -71,7 +72,7 @@ public static class EquipmentTemplates
         for (var i = 0; i < 6; i++)
         {
             var x = i % 2 == 0 ? -110 : 110;
-            var y = 70 - (i / 2) * 125;
+            var y = 86 - (i / 2) * 122;
             var slotRoot = UiKit.Child(characterRoot, "slot_" + slots[i], x, y);
             var slot = slotRoot.AddComponent<EquipmentUI>();
             slot.sp_empty = UiKit.Sprite(slotRoot, "sp_empty", "icon_weaponSlot", 96, 96, 3, 0, 0);
@@ -83,7 +84,7 @@ public static class EquipmentTemplates
             UiKit.OnClick(button, _ => popup.OnWornSlotTapped(slot));
             character.slots[i] = slot;
         }
-        popup.btn_statDetail = UiKit.Button(root, "btn_statDetail", LocalizedTerms.Resolve("STAT_DETAIL"), 220, 52, 3, -330, -262);
+        popup.btn_statDetail = UiKit.Button(root, "btn_statDetail", LocalizedTerms.Resolve("STAT_DETAIL"), 220, 44, 3, -330, -266);
         UiKit.OnClick(popup.btn_statDetail.GameObject, _ => popup.OnStatDetail());
 
         // The tabs.
@@ -104,6 +105,8 @@ public static class EquipmentTemplates
         popup.sortHeader = header;
         header.lb_capacity = UiKit.Label(headerRoot, "lb_capacity", string.Empty, TextSizes.Body, 3, -220, 0, 140, 30);
         header.lb_capacity.Alignment = UITextAlignment.Left;
+        header.btn_expand = UiKit.Button(headerRoot, "btn_expand", "+", 40, 40, 3, -110, 0);
+        UiKit.OnClick(header.btn_expand.GameObject, _ => header.OnExpand());
         header.btn_sort = UiKit.Button(headerRoot, "btn_sort", string.Empty, 170, 44, 3, 200, 0);
         header.lb_sort = header.btn_sort.GameObject.Transform.Find("Label")!.GameObject.GetComponent<UILabel>();
         UiKit.OnClick(header.btn_sort.GameObject, _ => header.ToggleMenu());
@@ -141,13 +144,13 @@ public static class EquipmentTemplates
     }
 
     /// <summary>A cell of the equipment grid: the shared item cell with its grade badge, new mark and lock mark.</summary>
-    [Template(UiPaths.EquipmentItemCell)]
+    [Template(EquipmentInventoryView.CellPath)]
     private static GameObject EquipmentCell()
     {
         var root = UiKit.Root("EquipmentItemCell");
         var cell = ScenesTemplates.Cell(root, 102, 3, 0, 0);
         Badge(cell.GameObject, 102, 8);
-        var mark = UiKit.Sprite(cell.GameObject, "NewMark", "icon_notify", 20, 20, 12, 42, 42, UISpriteType.Simple);
+        var mark = UiKit.Sprite(cell.GameObject, "NewMark", "icon_notify", 20, 20, 12, 40, -30, UISpriteType.Simple);
         mark.Color = new Color(0.95f, 0.3f, 0.25f);
         UiKit.Sprite(cell.GameObject, "LockMark", "icon_lock", 22, 22, 12, -38, -30, UISpriteType.Simple);
         return root;

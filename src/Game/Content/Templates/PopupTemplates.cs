@@ -22,8 +22,6 @@ public static class PopupTemplates
     [Template(UiPaths.SkillPopup)] private static GameObject Skills() => Screen<KV.Feature.SK.SkillPopup>("Skills", true);
     [Template(UiPaths.PlayerProfilePopup)] private static GameObject Player() => Screen<KV.Feature.PP.PlayerProfilePopup>("Player profile", true);
     [Template(UiPaths.AccountProfilePopup)] private static GameObject Account() => Screen<KV.Feature.PP.AccountProfilePopup>("Account", true);
-    [Template(UiPaths.QuestPopup)] private static GameObject Quests() => Screen<KV.Feature.Q.QuestPopup>("Quests", true);
-    [Template(UiPaths.QuestUnlockNotifyPopup)] private static GameObject QuestUnlock() => Screen<KV.Feature.Q.QuestUnlockNotifyPopup>("Quest unlocked", false);
 
     /// <summary>A popup of class T: a frame with its title and a close button that runs <see cref="BasePopup.Close"/>.</summary>
     public static GameObject Screen<T>(string title, bool main) where T : BasePopup, new()

@@ -308,15 +308,6 @@ public static class ScenesTemplates
         return root;
     }
 
-    [Template(UiPaths.SettingPopup)]
-    private static GameObject Settings()
-    {
-        var root = UiKit.Root("SettingPopup");
-        var popup = root.AddComponent<KV.Feature.ST.SettingWindow>();
-        Dialog(root, 900, 560, popup.Close).Text = Term("SETTING", "Settings");
-        return root;
-    }
-
     [Template(UiPaths.DevToolPopup)]
     private static GameObject DevTool()
     {

@@ -19,31 +19,14 @@ public sealed class AnimationHolder
     {
         ArgumentNullException.ThrowIfNull(modelLoader);
         TimeSource = timeSource;
-        modelLoader.LoadingPromise.Then(() =>
-        {
-            try
-            {
-                Attach(modelLoader.SceneObject);
-            }
-            catch (Exception e)
-            {
-                ready.Reject(e);
-            }
-        }, e => ready.Reject(e));
+        modelLoader.LoadingPromise.Then(() => Attach(modelLoader.SceneObject), e => ready.Reject(e));
     }
 
     /// <summary>A holder of an already loaded model.</summary>
     public AnimationHolder(GameObject model, TimeScaleComponent? timeSource)
     {
         TimeSource = timeSource;
-        try
-        {
-            Attach(model);
-        }
-        catch (Exception e)
-        {
-            ready.Reject(e);
-        }
+        Attach(model);
     }
 
     public TimeScaleComponent? TimeSource { get; }
@@ -56,12 +39,30 @@ public sealed class AnimationHolder
     /// <summary>The player; absent before <see cref="Ready"/> resolves.</summary>
     public ICharacterAnimation? Player() => player;
 
+    // A model without clips (a pickup, a prop) is an ordinary case: the holder rejects without throwing, so a fight
+    // full of them pays no exception.
     private void Attach(GameObject? model)
     {
-        if (model is null) throw new InvalidOperationException("The character's model did not load a scene object");
-        Animation = model.GetComponentInChildren<EngineAnimation>(true)
-            ?? throw new InvalidOperationException($"{model.Name} contains no legacy animation component");
-        player = new CharacterAnimationPlayer(Animation, TimeSource);
+        if (model is null)
+        {
+            ready.Reject(new InvalidOperationException("The character's model did not load a scene object"));
+            return;
+        }
+        if (model.GetComponentInChildren<EngineAnimation>(true) is not { } animation)
+        {
+            ready.Reject(new InvalidOperationException($"{model.Name} contains no legacy animation component"));
+            return;
+        }
+        Animation = animation;
+        try
+        {
+            player = new CharacterAnimationPlayer(animation, TimeSource);
+        }
+        catch (Exception e)
+        {
+            ready.Reject(e);
+            return;
+        }
         ready.Resolve();
     }
 }

@@ -56,6 +56,7 @@ public sealed class HeroCharges : IHero
     public void ConsumeJumpCharge(int count) => jumpCharges = Math.Max(0, jumpCharges - count);
     public void ConsumeJumpAttackCharge(int count) => jumpAttackCharges = Math.Max(0, jumpAttackCharges - count);
     public bool HasJumpAttackCharge() => jumpAttackCharges > 0;
+    public int JumpAttackCharges => jumpAttackCharges;
     public void RefillJumpAttackCharges() => jumpAttackCharges = MaxJumpAttackCharges;
     public void RefillJumpCharges() => jumpCharges = MaxJumpCharges;
     public int JumpCount() => jumpCount;

@@ -303,9 +303,9 @@ public static class InputLayoutService
         GameObject? anchor1, GameObject? anchor2)
     {
         if (dash is null || jump is null) return;
-        if (GamePrefs.GetInt("SwapDashJump", 0) != 0)
+        if (GamePrefs.GetBool(GamePrefs.SETTING_SWAP_DASH_JUMP, false))
             (dash.Transform.LocalPosition, jump.Transform.LocalPosition) = (jump.Transform.LocalPosition, dash.Transform.LocalPosition);
-        var size = GamePrefs.GetInt("BigButton", 1) != 0 ? 1f : 0.85f;
+        var size = GamePrefs.GetBool(GamePrefs.SETTING_BIG_BUTTON, true) ? 1f : 0.85f;
         dash.Transform.LocalScale = new Vector3(size, size, 1f);
         jump.Transform.LocalScale = new Vector3(size, size, 1f);
     }

@@ -75,10 +75,44 @@ public static class GameEventUtils
 public sealed class QuestConfig : IConfig
 {
     public Dictionary<string, QuestConstant> constant = new();
+    public Dictionary<string, QuestInfo> daily = new();
+    public Dictionary<string, QuestInfo> weekly = new();
+    public Dictionary<string, QuestInfo> main = new();
+    public Dictionary<string, QuestCompletionReward> dailyCompletionRewardInfos = new();
+    public Dictionary<string, QuestCompletionReward> weeklyCompletionRewardInfos = new();
+
+    private List<QuestInfo> _daily = new(), _weekly = new(), _main = new();
+    private List<(int Require, List<QuestCompletionReward> Rewards)> _dailyTiers = new(), _weeklyTiers = new();
 
     public void OnLoaded(string text)
     {
+        _daily = daily.Values.Where(q => q.enable).ToList();
+        _weekly = weekly.Values.Where(q => q.enable).ToList();
+        _main = main.Values.Where(q => q.enable).ToList();
+        _dailyTiers = Tiers(dailyCompletionRewardInfos);
+        _weeklyTiers = Tiers(weeklyCompletionRewardInfos);
     }
+
+    // The reward rows grouped by the points they need, fewest points first.
+    private static List<(int, List<QuestCompletionReward>)> Tiers(Dictionary<string, QuestCompletionReward> rows) =>
+        rows.Values.GroupBy(r => r.require).OrderBy(g => g.Key).Select(g => (g.Key, g.ToList())).ToList();
+
+    /// <summary>A new list of the enabled quests of the kind, in file order (0 daily, 1 weekly, 2 main).</summary>
+    public List<QuestInfo> GetEnabledQuests(int questType) => questType switch
+    {
+        0 => new List<QuestInfo>(_daily),
+        1 => new List<QuestInfo>(_weekly),
+        2 => new List<QuestInfo>(_main),
+        _ => new List<QuestInfo>(),
+    };
+
+    /// <summary>The completion-point milestones of daily (0) or weekly (1) quests; none for another kind.</summary>
+    public List<(int Require, List<QuestCompletionReward> Rewards)> GetCompletionRewards(int questType) => questType switch
+    {
+        0 => _dailyTiers,
+        1 => _weeklyTiers,
+        _ => new(),
+    };
 
     /// <summary>The constants row "1"; a table without it throws the map's missing-key error.</summary>
     public QuestConstant Constant => constant["1"];
@@ -90,4 +124,44 @@ public sealed class QuestConstant
 
     /// <summary>The weekday weekly quests reset on; a text that names no weekday gives Sunday and a log line.</summary>
     public DayOfWeek ResetDay() => ConfigParsing.ParseEnum<DayOfWeek>(dayResetWeeklyQuest);
+}
+
+/// <summary>One quest of the quest table: the counting rule, its completion points and up to three rewards.</summary>
+public sealed class QuestInfo : KV.Feature.Q.QuestDefinition
+{
+    public int completionPoint;
+    public string desc = string.Empty;
+    public bool enable;
+    public string icon = string.Empty;
+    public string name = string.Empty;
+    public string rewardType1 = string.Empty, rewardType2 = string.Empty, rewardType3 = string.Empty;
+    public int rewardValue1, rewardValue2, rewardValue3;
+    public int rewardQuantity1, rewardQuantity2, rewardQuantity3;
+
+    public int CompletionPoint => completionPoint;
+    public int Group => group;
+
+    /// <summary>The quest's own rewards; a slot without a reward type, or one the factory cannot make, gives none.</summary>
+    public List<KV.ES.AbsRewardLogic> CreateRewards(ConfigManager? config)
+    {
+        var list = new List<KV.ES.AbsRewardLogic>();
+        foreach (var (type, value, quantity) in new[] { (rewardType1, rewardValue1, rewardQuantity1), (rewardType2, rewardValue2, rewardQuantity2), (rewardType3, rewardValue3, rewardQuantity3) })
+        {
+            if (string.IsNullOrEmpty(type)) continue;
+            if (KV.Core.Gameplay.RewardUtils.CreateRewardLogic(ConfigParsing.ParseEnum<RewardType>(type), value, quantity, config, false) is { } reward) list.Add(reward);
+        }
+        return list;
+    }
+}
+
+/// <summary>What a number of daily or weekly completion points opens.</summary>
+public sealed class QuestCompletionReward
+{
+    public int require;
+    public string rewardType = string.Empty;
+    public int rewardValue;
+    public int rewardQuantity;
+
+    public int Require => require;
+    public RewardType ParsedRewardType() => ConfigParsing.ParseEnum<RewardType>(rewardType);
 }

@@ -123,7 +123,6 @@ public static class UiPaths
     public const string BonusStatView = "UIPrefabs/Equipment/BonusStatView";
     public const string CharacterStatDetailRowView = "UIPrefabs/Equipment/CharacterStatDetailRowView";
     public const string EquipmentInfoPopup = "UIPrefabs/Equipment/EquipmentInfoPopup";
-    public const string EquipmentItemCell = "UIPrefabs/Equipment/EquipmentItemCell";
     public const string CraftingPopup = "UIPrefabs/Equipment/CraftingPopup";
     public const string CraftingConfirmPopup = "UIPrefabs/Equipment/CraftingConfirmPopup";
     public const string RecycleEquipmentPopup = "UIPrefabs/Equipment/RecycleEquipmentPopup";
@@ -441,7 +440,6 @@ public static class UiPaths
         BonusStatView,
         CharacterStatDetailRowView,
         EquipmentInfoPopup,
-        EquipmentItemCell,
         CraftingPopup,
         CraftingConfirmPopup,
         RecycleEquipmentPopup,

@@ -242,11 +242,11 @@ public sealed class PotionBindingConfig : BaseBindingConfig
         if (!injectionBinder.HasBinding<SelectConsumableItemSignal>()) injectionBinder.Bind<SelectConsumableItemSignal>().ToSingleton();
         if (!injectionBinder.HasBinding<PotionEquippedSignal>()) injectionBinder.Bind<PotionEquippedSignal>().ToSingleton();
         if (!injectionBinder.HasBinding<PotionUnequippedSignal>()) injectionBinder.Bind<PotionUnequippedSignal>().ToSingleton();
-        commandBinder.Bind<AddPotionSignal>().To<AddPotionCmd>();
-        commandBinder.Bind<EquipPotionSignal>().To<EquipPotionCmd>();
-        commandBinder.Bind<UnequipPotionSignal>().To<UnequipPotionCmd>();
-        commandBinder.Bind<UsePotionSignal>().To<UsePotionCmd>();
-        commandBinder.Bind<ShowSelectConsumableItemPopupSignal>().To<ShowSelectConsumableItemPopupCmd>();
+        if (commandBinder.GetBinding<AddPotionSignal>() is null) commandBinder.Bind<AddPotionSignal>().To<AddPotionCmd>();
+        if (commandBinder.GetBinding<EquipPotionSignal>() is null) commandBinder.Bind<EquipPotionSignal>().To<EquipPotionCmd>();
+        if (commandBinder.GetBinding<UnequipPotionSignal>() is null) commandBinder.Bind<UnequipPotionSignal>().To<UnequipPotionCmd>();
+        if (commandBinder.GetBinding<UsePotionSignal>() is null) commandBinder.Bind<UsePotionSignal>().To<UsePotionCmd>();
+        if (commandBinder.GetBinding<ShowSelectConsumableItemPopupSignal>() is null) commandBinder.Bind<ShowSelectConsumableItemPopupSignal>().To<ShowSelectConsumableItemPopupCmd>();
         mediationBinder.Bind<SelectConsumableItemPopup>().To<SelectConsumableItemPopupMediator>();
     }
 }

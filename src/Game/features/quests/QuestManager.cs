@@ -24,6 +24,9 @@ public sealed class QuestUnlockQueue
     public void EnqueueReward(KV.ES.AbsRewardLogic reward, KV.ES.MainCharacterData player, KV.Config.ConfigManager config) =>
         Enqueue(new ShowQuestUnlockParameter(reward, player, config));
 
+    /// <summary>Drops every notice still waiting.</summary>
+    public void Clear() => _pending.Clear();
+
     public ShowQuestUnlockParameter? TakeNext()
     {
         if (_pending.Count == 0) return null;

@@ -1,31 +1,166 @@
-using System.Text;
+using System.Globalization;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
 using Kelvaron.Widgets;
+using KV.Config;
+using KV.Content.Templates;
 using KV.Core.Popups;
-using KV.Events;
+using KV.Core.Resources;
+using KV.Core.Text;
+using KV.ES;
+using KV.Feature.MS;
 
 namespace KV.Feature.Q;
 
 /// <summary>
-/// The quest screen: every battle pass quest of each group with its text, progress and target, and whether it is
-/// complete or claimed.
+/// The quest screen: the daily and main tabs, the rows of the tab (claimable first, then by how far along, claimed
+/// last; one open row per main quest group), the daily completion-point track with its chests, Claim all and the
+/// time left until the next daily reset.
 /// </summary>
 public class QuestPopup : BasePopup
 {
-    public UILabel? lbQuests;
+    public const int RowCount = 6;
+    public static readonly QuestType[] Tabs = [QuestType.Daily, QuestType.MainQuest];
+
+    [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public ClaimQuestsSignal ClaimQuestsSignal { get; set; } = null!;
+    [Inject] public ClaimQuestCompletionSignal ClaimQuestCompletionSignal { get; set; } = null!;
+
+    public readonly UISprite?[] tabButtons = new UISprite?[2];
+    public readonly GameObject?[] tabDots = new GameObject?[2];
+    public readonly QuestRowView?[] rows = new QuestRowView?[RowCount];
+    public GameObject? track;
+    public UILabel? lbPoints;
+    public UISprite? trackBar;
+    public readonly UISprite?[] milestoneButtons = new UISprite?[5];
+    public UISprite? btnClaimAll;
+    public UILabel? lbCountdown;
+    public UILabel? lbEmpty;
+
+    private readonly List<(int Require, List<QuestCompletionReward> Rewards)> _milestones = new();
+    private float _tick;
+
+    public QuestType CurrentTab { get; private set; } = QuestType.Daily;
+    public IReadOnlyList<QuestEntry> Shown { get; private set; } = [];
+
+    private QuestService? Service => Context?.InjectionBinder is { } b && b.TryGetInstance<QuestService>(out var s) ? s : null;
 
     public override bool EnableBack() => true;
 
-    protected override void OnShowPopup<T>(T parameter)
+    protected override void OnShowPopup<T>(T parameter) => SelectTab(QuestType.Daily);
+
+    public void SelectTab(QuestType tab)
     {
-        if (Context?.InjectionBinder.TryGetInstance<BattlePassQuestDataManager>(out var pass) != true || pass.Manager is not { } manager) return;
-        lbQuests ??= KV.Content.Templates.UiKit.Label(GameObject, "Quests", string.Empty, KV.Content.Templates.TextSizes.Body, 3, 0, -20, 1000, 520);
-        lbQuests.Text = Rows(manager);
+        CurrentTab = tab;
+        Refresh();
     }
 
+    public void Refresh()
+    {
+        if (!Registered || Service is not { } service) return;
+        for (var i = 0; i < Tabs.Length; i++)
+        {
+            var selected = Tabs[i] == CurrentTab;
+            if (tabButtons[i] is { } button)
+            {
+                button.SpriteName = selected ? "btn_1" : "btn_default";
+                button.Color = selected ? Color.White : KV.Feature.BP.BattlePassTemplates.Unselected;
+            }
+            tabDots[i]?.SetActive(QuestUtils.HasClaimableOfType(Tabs[i], MainCharacterData, service, ConfigManager));
+        }
+        FillRows(service);
+        RefreshTrack(service);
+        _tick = 0f;
+        RefreshCountdown();
+    }
+
+    /// <summary>Claimable rows first (key -1), then by decreasing share done, claimed rows last; ties by quest id.</summary>
+    public static List<QuestEntry> Sorted(IEnumerable<QuestEntry> entries, QuestType tab)
+    {
+        var sorted = entries.OrderBy(e => e.IsClaimed() ? 1d : -(double)e.GetProgress() / Math.Max(1, e.GetTarget())).ThenBy(e => e.Id).ToList();
+        if (tab != QuestType.MainQuest) return sorted;
+        // One row per main quest group: its first one not yet claimed.
+        return sorted.Where(e => !e.IsClaimed()).GroupBy(e => e.Group).Select(g => g.First()).ToList();
+    }
+
+    private void FillRows(QuestService service)
+    {
+        Shown = Sorted(QuestUtils.GetEntries(CurrentTab, MainCharacterData, service, ConfigManager), CurrentTab);
+        var used = CurrentTab == QuestType.MainQuest ? RowCount : RowCount - 1;
+        for (var i = 0; i < RowCount; i++)
+        {
+            if (rows[i] is not { } row) continue;
+            if (i < used && i < Shown.Count) row.Show(Shown[i]);
+            else row.Hide();
+        }
+        lbEmpty?.GameObject.SetActive(Shown.Count == 0);
+    }
+
+    private void RefreshTrack(QuestService service)
+    {
+        var shown = CurrentTab != QuestType.MainQuest;
+        track?.SetActive(shown);
+        if (!shown) return;
+        _milestones.Clear();
+        if (ConfigManager.TryGet<QuestConfig>(out var table)) _milestones.AddRange(table.GetCompletionRewards((int)CurrentTab));
+        var points = QuestUtils.GetEarnedPoints(MainCharacterData, service, CurrentTab, ConfigManager);
+        var maximum = _milestones.Count > 0 ? _milestones[^1].Require : 1;
+        if (lbPoints is not null) lbPoints.Text = points.ToString(CultureInfo.InvariantCulture) + "/" + maximum.ToString(CultureInfo.InvariantCulture);
+        if (trackBar is not null) trackBar.FillAmount = Math.Clamp(points / (float)maximum, 0f, 1f);
+        for (var i = 0; i < milestoneButtons.Length; i++)
+        {
+            if (milestoneButtons[i] is not { } button) continue;
+            var has = i < _milestones.Count;
+            button.GameObject.SetActive(has);
+            if (!has) continue;
+            var require = _milestones[i].Require;
+            var claimed = QuestUtils.IsMilestoneClaimed(MainCharacterData, CurrentTab, require);
+            var claimable = QuestUtils.IsMilestoneClaimable(CurrentTab, require, MainCharacterData, service, ConfigManager);
+            button.SpriteName = claimable ? "btn_primary" : "btn_default";
+            var state = claimed ? LocalizedTerms.Resolve("CLAIMED") : require.ToString(CultureInfo.InvariantCulture);
+            if (button.GameObject.Transform.Find("Label")?.GameObject.GetComponent<UILabel>() is { } label) label.Text = state;
+        }
+    }
+
+    public void OnMilestone(int index)
+    {
+        if (index >= 0 && index < _milestones.Count) ClaimQuestCompletionSignal.Dispatch(CurrentTab, _milestones[index].Require);
+    }
+
+    /// <summary>Claims every claimable row of the tab in one grant; nothing happens when none can be claimed.</summary>
+    public void ClaimAll()
+    {
+        if (Service is not { } service) return;
+        var claimable = QuestUtils.GetEntries(CurrentTab, MainCharacterData, service, ConfigManager).Where(e => e.IsClaimable()).Cast<IQuest>().ToList();
+        if (claimable.Count > 0) ClaimQuestsSignal.Dispatch(claimable);
+    }
+
+    protected override void Update()
+    {
+        _tick -= EngineHost.Current?.Time.UnscaledDeltaTime ?? 0f;
+        if (_tick > 0f) return;
+        _tick = 1f;
+        RefreshCountdown();
+    }
+
+    private void RefreshCountdown()
+    {
+        var daily = CurrentTab == QuestType.Daily;
+        lbCountdown?.GameObject.SetActive(daily);
+        if (!daily || lbCountdown is null) return;
+        var left = (int)KV.Core.Mathematics.TimeUtils.SecondsToNextDay();
+        lbCountdown.Text = string.Format(CultureInfo.InvariantCulture, "{0:d2}:{1:d2}:{2:d2}", left / 3600, left / 60 % 60, left % 60);
+    }
+}
+
+/// <summary>The battle pass quests as text lines, for the developer panels.</summary>
+public static class BattlePassQuestText
+{
     /// <summary>One line per quest: "[group] text  progress/target" with its state.</summary>
     public static string Rows(QuestManager manager)
     {
-        var text = new StringBuilder();
+        var text = new System.Text.StringBuilder();
         foreach (var group in Enum.GetValues<QuestGroup>())
         {
             if (manager.LogicOf(group) is not { } logic) continue;
@@ -41,5 +176,177 @@ public class QuestPopup : BasePopup
             }
         }
         return text.ToString().TrimEnd('\n');
+    }
+}
+
+/// <summary>Refreshes the quest screen after claims.</summary>
+public sealed class QuestPopupMediator : Mediator
+{
+    [Inject] public QuestPopup View { get; set; } = null!;
+    [Inject] public QuestsChangedSignal QuestsChanged { get; set; } = null!;
+
+    public override void OnRegister() => QuestsChanged.AddListener(OnChanged);
+    public override void OnRemove() => QuestsChanged.RemoveListener(OnChanged);
+
+    private void OnChanged()
+    {
+        if (IsAlive(View) && View.GameObject.ActiveInHierarchy) View.Refresh();
+    }
+}
+
+/// <summary>
+/// The short notice of a quest completed (or an item obtained): an icon, a title and a line; it closes itself
+/// after its time on screen and the queue shows the next one.
+/// </summary>
+public class QuestUnlockNotifyPopup : BasePopup
+{
+    public const float ShownSeconds = 2f;
+
+    public ItemView? cell;
+    public UILabel? lbTitle, lbDesc;
+
+    private Action _onClose = static () => { };
+    private float _left;
+    private bool _finished = true;
+
+    public bool Finished => _finished;
+
+    public override bool EnableBack() => false;
+
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        if (parameter is not ShowQuestUnlockParameter notice) return;
+        _finished = false;
+        _left = ShownSeconds;
+        if (cell is not null)
+        {
+            var binder = Context?.InjectionBinder;
+            var player = binder is not null && binder.TryGetInstance<MainCharacterData>(out var p) ? p : null;
+            var config = notice.ConfigManager ?? (binder is not null && binder.TryGetInstance<ConfigManager>(out var c) ? c : null);
+            if (notice.absRewardLogic is { } reward) cell.ShowReward(reward, player, config);
+            else
+            {
+                cell.Show(new ItemCellData(notice.iconName, notice.atlasName, notice.Rarity));
+                cell.SetQuantityText(notice.lbQuantity);
+            }
+        }
+        _onClose = notice.OnClose;
+        if (lbDesc is not null) lbDesc.Text = notice.desc;
+        if (lbTitle is not null) lbTitle.Text = notice.title;
+    }
+
+    protected override void Update()
+    {
+        if (_finished) return;
+        _left -= EngineHost.Current?.Time.UnscaledDeltaTime ?? 0f;
+        if (_left <= 0f) OnAnimationFinished();
+    }
+
+    public void OnAnimationFinished()
+    {
+        _finished = true;
+        Hide();
+        _onClose();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        // Hidden before its time (a scene change): the notices still waiting are dropped.
+        if (!_finished && Context?.InjectionBinder is { } binder && binder.TryGetInstance<QuestUnlockQueue>(out var queue)) queue.Clear();
+    }
+}
+
+/// <summary>Shows the waiting notices one after another while the hub is on screen.</summary>
+public sealed class QuestNoticeShower : View
+{
+    private bool _showing;
+
+    protected override void Update()
+    {
+        if (_showing || !Registered || Context?.InjectionBinder is not { } binder) return;
+        if (!binder.TryGetInstance<QuestUnlockQueue>(out var queue) || queue.TakeNext() is not { } next) return;
+        if (!binder.TryGetInstance<ShowQuestUnlockNotifySignal>(out var show)) return;
+        _showing = true;
+        next.OnClose = () => _showing = false;
+        show.Dispatch(next);
+    }
+}
+
+public static class QuestTemplates
+{
+    public const string RowPath = "UIPrefabs/Quest/QuestRowView";
+
+    [Template(UiPaths.QuestPopup)]
+    private static GameObject Build()
+    {
+        var root = UiKit.Root(nameof(QuestPopup));
+        var popup = root.AddComponent<QuestPopup>();
+        PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("QUEST"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
+        for (var i = 0; i < QuestPopup.Tabs.Length; i++)
+        {
+            var tab = QuestPopup.Tabs[i];
+            var button = UiKit.Button(root, "btn_questTab_" + tab, LocalizedTerms.Resolve("QUEST_TAB_" + tab.ToString().ToUpperInvariant()), 180, 52, 3, -480 + i * 190, 240);
+            popup.tabButtons[i] = button;
+            popup.tabDots[i] = KV.Feature.BP.BattlePassTemplates.Dot(button.GameObject, 76, 16);
+            UiKit.OnClick(button.GameObject, _ => popup.SelectTab(tab));
+        }
+        popup.lbCountdown = UiKit.Label(root, "lb_countdown", string.Empty, TextSizes.Body, 3, 380, 240, 260, 36, UIStyle.TextDim);
+
+        var track = UiKit.Child(root, "Track", 0, 170);
+        popup.track = track;
+        UiKit.Sprite(track, "TrackBack", "white", 700, 16, 2, -120, 0, UISpriteType.Simple).Color = new Color(0.15f, 0.15f, 0.2f);
+        popup.trackBar = UiKit.Sprite(track, "TrackFill", "white", 700, 16, 3, -120, 0, UISpriteType.Filled);
+        popup.trackBar.Color = new Color(0.95f, 0.75f, 0.3f);
+        popup.lbPoints = UiKit.Label(track, "lb_points", string.Empty, TextSizes.Body, 3, -520, 0, 120, 32);
+        for (var i = 0; i < popup.milestoneButtons.Length; i++)
+        {
+            var index = i;
+            var button = UiKit.Button(track, "btn_milestone" + i, string.Empty, 96, 44, 4, -400 + i * 140, 0, "btn_default");
+            popup.milestoneButtons[i] = button;
+            UiKit.OnClick(button.GameObject, _ => popup.OnMilestone(index));
+        }
+        popup.btnClaimAll = UiKit.Button(track, "btn_claimAll", LocalizedTerms.Resolve("CLAIM ALL"), 216, 52, 4, 420, 0, "btn_primary");
+        UiKit.OnClick(popup.btnClaimAll.GameObject, _ => popup.ClaimAll());
+
+        for (var i = 0; i < QuestPopup.RowCount; i++) popup.rows[i] = Row(root, i, 110 - i * 66);
+        popup.lbEmpty = UiKit.Label(root, "lb_empty", LocalizedTerms.Resolve("QUEST_EMPTY"), TextSizes.Body, 3, 0, 0, 800, 40, UIStyle.TextDim);
+        return root;
+    }
+
+    private static QuestRowView Row(GameObject parent, int index, float y)
+    {
+        var go = UiKit.Child(parent, "QuestRow" + index, 0, y);
+        go.SetActive(false);
+        var row = go.AddComponent<QuestRowView>();
+        row.background = UiKit.Sprite(go, "Background", "bg_17", 1080, 60, 2);
+        row.lbDescription = UiKit.Label(go, "lb_description", string.Empty, TextSizes.Body, 3, -250, 0, 520, 40);
+        UiKit.Sprite(go, "BarBack", "white", 180, 12, 3, 150, 0, UISpriteType.Simple).Color = new Color(0.15f, 0.15f, 0.2f);
+        row.bar = UiKit.Sprite(go, "Bar", "white", 180, 12, 4, 150, 0, UISpriteType.Filled);
+        row.bar.Color = new Color(0.4f, 0.8f, 0.4f);
+        row.lbProgress = UiKit.Label(go, "lb_progress", string.Empty, TextSizes.Small, 5, 150, 18, 180, 24);
+        row.lbReward = UiKit.Label(go, "lb_reward", string.Empty, TextSizes.Small, 3, 310, 0, 140, 40, UIStyle.Accent);
+        row.btnClaim = UiKit.Button(go, "btn_claim", LocalizedTerms.Resolve("CLAIM"), 120, 48, 4, 460, 0, "btn_primary");
+        UiKit.OnClick(row.btnClaim.GameObject, _ => row.OnClaim());
+        row.goMark = UiKit.Label(go, "lb_go", "…", TextSizes.Body, 4, 460, 0, 120, 40, UIStyle.TextDim).GameObject;
+        row.claimedMark = UiKit.Label(go, "lb_claimed", LocalizedTerms.Resolve("CLAIMED"), TextSizes.Small, 4, 460, 0, 120, 40, UIStyle.TextDim).GameObject;
+        go.SetActive(true);
+        go.SetActive(false);
+        return row;
+    }
+
+    [Template(UiPaths.QuestUnlockNotifyPopup)]
+    private static GameObject Notice()
+    {
+        var root = UiKit.Root(nameof(QuestUnlockNotifyPopup));
+        var popup = root.AddComponent<QuestUnlockNotifyPopup>();
+        UiKit.Panel(root, 20);
+        UiKit.Sprite(root, "Background", "bg_popup_frame", 560, 110, 0, 0, 270);
+        popup.cell = ScenesTemplates.Cell(root, 80, 2, -220, 270);
+        popup.lbTitle = UiKit.Label(root, "lb_title", string.Empty, TextSizes.Body, 2, 40, 290, 420, 32, UIStyle.Accent);
+        popup.lbDesc = UiKit.Label(root, "lb_desc", string.Empty, TextSizes.Small, 2, 40, 250, 420, 40);
+        // The notice takes no taps: what lies under it stays usable while it shows.
+        foreach (var collider in root.GetComponentsInChildren<UIBoxCollider>(true)) collider.Enabled = false;
+        return root;
     }
 }

@@ -169,10 +169,16 @@ public sealed class ShowStoragePopupCmd : ShowPopupCmd
     public override void Execute()
     {
         GetOrCreatePopup<StorageWindow>().Show(new EmptyPopupParameter());
+        ReportFirstLook(InjectionBinder);
+    }
+
+    /// <summary>The account's first look at its inventory, once per account; a failure is logged and nothing else.</summary>
+    public static void ReportFirstLook(IInjectionBinder binder)
+    {
         try
         {
-            if (!InjectionBinder.TryGetInstance<UserData>(out var user) || !InjectionBinder.TryGetInstance<MainCharacterData>(out var hero)) return;
-            InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics);
+            if (!binder.TryGetInstance<UserData>(out var user) || !binder.TryGetInstance<MainCharacterData>(out var hero)) return;
+            binder.TryGetInstance<MetricsTracker>(out var metrics);
             OncePerAccount.Send(metrics, user.MetricData, FirstTimeKey, t => t.Track(FirstTimeKey, ProgressParameters.CommonParameters(hero)));
         }
         catch (Exception e)

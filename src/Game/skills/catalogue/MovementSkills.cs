@@ -85,7 +85,7 @@ public sealed class MoveKvSkill : DefaultKvSkill
     }
 
     /// <summary>The mover's input: a fighter's own buffer (heroes and monsters of a fight), else its hero controller's.</summary>
-    private static IHeroInput? InputOf(Kelvaron.Ecs.Entity? entity) =>
+    internal static IHeroInput? InputOf(Kelvaron.Ecs.Entity? entity) =>
         (IHeroInput?)entity?.GetComponent<KV.Combat.World.FighterInput>()?.Buffer ?? entity?.GetComponent<HeroController>()?.Input;
 
     public override void AddEventFrame(int phaseIndex, BaseEvent? e)

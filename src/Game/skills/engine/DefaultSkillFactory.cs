@@ -107,6 +107,12 @@ public static class SkillClassTable
         [Namespace + ".ExplosiveDieKvSkill"] = d => new ExplosiveDieKvSkill(d),
         [Namespace + ".EmitterKvSkill"] = d => new EmitterKvSkill(d),
         [Namespace + ".ItemDropSkill"] = d => new ItemDropSkill(d),
+        [Namespace + ".JumpKvSkill"] = d => new JumpKvSkill(d),
+        [Namespace + ".JumpAttackKvSkill"] = d => new JumpAttackKvSkill(d),
+        [Namespace + ".MovableJumpAttackSkill"] = d => new MovableJumpAttackSkill(d),
+        [Namespace + ".MovableSkill"] = d => new MovableSkill(d),
+        [Namespace + ".HealingKvSkill"] = d => new HealingKvSkill(d),
+        [Namespace + ".SpreadEmitterSkill"] = d => new SpreadEmitterSkill(d),
     };
 
     /// <summary>Lets a catalogue class be made by its full name.</summary>

@@ -106,50 +106,62 @@ public sealed class ProjectileSpawner
         var config = action.ShowProjectile();
         var facing = caster.FacingDirection();
         var origin = caster.Position();
-        var bag = new BuildParameters()
-            .Set(BuildKey.EntityType, EntityType.Projectile)
-            .Set(BuildKey.Group, caster.Group())
-            .Set(BuildKey.MapColliderBoundaries, boundaries)
-            .Set(BuildKey.Projectile_ParentCharacter, caster)
-            .Set(BuildKey.Projectile_ParentSkill, skill)
-            .Set(BuildKey.Projectile_ParentEntity_TimeScaleComponent, TimeScaleOf(caster))
-            .Set(BuildKey.Projectile_Lifetime, config.lifetimes)
-            .Set(BuildKey.Projectile_DamageTicker, config.damageTickerConfig)
-            .Set(BuildKey.Projectile_BlockDirection, BlockDirection.Front)
-            .Set(BuildKey.Projectile_BlockSource, BlockSource.PlainValue)
-            .Set(BuildKey.Projectile_BlockCount, 0)
-            .Set(BuildKey.Projectile_Blockable, config.blockable)
-            .Set(BuildKey.Projectile_UsageGoal, UsageGoal.DamageDealing)
-            .Set(BuildKey.Projectile_CollisionEvaluator, config.ShowCollisionGroupEvaluator())
-            .Set(BuildKey.Projectile_SleepTime, config.sleep)
-            .Set(BuildKey.Projectile_PivotCharacter, caster)
-            .Set(BuildKey.Projectile_Environment, environment);
+        var pivot = new Vector2(origin.X, origin.Y);
+        var offset = Vector2.Zero;
+        var prefabPath = "";
+        var hitBoxes = new List<CP.HitBoxShape>();
+        CP.TrajectoryConfig? trajectory = null;
+        var (lockDuration, lockEvent, clampY) = (0, -1, false);
         switch (config)
         {
             case CP.MeleeProjectile melee:
-                var first = melee.hitBoxes.OrderBy(h => h.frame).FirstOrDefault();
-                var offset = first is null ? Vector2.Zero : Facing.Mirror(first.ShowRelativePositionOfCenterPivot(), facing);
-                bag.Set(BuildKey.Position, new Vector2(origin.X, origin.Y) + offset)
-                    .Set(BuildKey.Projectile_PrefabPath, "")
-                    .Set(BuildKey.Projectile_HitBoxes, melee.hitBoxes)
-                    .Set<CP.TrajectoryConfig>(BuildKey.Projectile_Trajectory, new CP.StationaryTrajectoryConfig
-                    {
-                        followCaster = melee.anchor.ShowFollowerMode() == CP.FollowerMode.Caster,
-                        directionReverse = melee.anchor is CP.NoneAnchorFollower { directionReverse: true },
-                    });
+                // The first hit box places the swing, always on the caster's facing side.
+                if (melee.hitBoxes.Count > 0) offset = Facing.Mirror(melee.hitBoxes[0].ShowRelativePositionOfCenterPivot(), facing);
+                hitBoxes = melee.hitBoxes;
+                trajectory = MeleeTrajectory(melee.anchor);
                 break;
             case CP.RangerProjectile ranger:
-                var pivot = ranger.flipRelativePositionTowardCasterFacingDirection ? Facing.Mirror(ranger.pivotPosition, facing) : ranger.pivotPosition;
-                var at = args is not null && args.Has(BuildKey.Position) ? args.Get<Vector2>(BuildKey.Position) : new Vector2(origin.X, origin.Y) + pivot;
-                bag.Set(BuildKey.Position, at)
-                    .Set(BuildKey.Projectile_PrefabPath, ranger.prefabPath)
-                    .Set(BuildKey.Projectile_HitBoxes, new List<CP.HitBoxShape> { ranger.hitBox })
-                    .Set(BuildKey.Projectile_Trajectory, ranger.trajectoryConfig)
-                    .Set(BuildKey.Projectile_TargetLockingDuration, ranger.lockDuration)
-                    .Set(BuildKey.Projectile_TargetLockingEventId, ranger.lockEid)
-                    .Set(BuildKey.Projectile_TargetLockingClampY, ranger.clampY);
+                // The own pivot is a point beside the caster, on its facing side when the shot flips with it.
+                if (ranger.useOwnPivotPosition)
+                    pivot += ranger.flipRelativePositionTowardCasterFacingDirection ? Facing.Mirror(ranger.pivotPosition, facing) : ranger.pivotPosition;
+                var center = ranger.hitBox.ShowRelativePositionOfCenterPivot();
+                offset = ranger.flipRelativePositionTowardCasterFacingDirection ? Facing.Mirror(center, facing) : center;
+                prefabPath = ranger.prefabPath;
+                hitBoxes = [ranger.hitBox];
+                trajectory = ranger.trajectoryConfig;
+                (lockDuration, lockEvent, clampY) = (ranger.lockDuration, ranger.lockEid, ranger.clampY);
+                break;
+            default:
+                Log.Error($"Cannot create projectile of type '{config.projectileType}'");
                 break;
         }
+        // A caller's point replaces the pivot; the hit box's offset stays.
+        if (args is not null && args.Has(BuildKey.Position)) pivot = args.Get<Vector2>(BuildKey.Position);
+        var bag = new BuildParameters()
+            .Set(BuildKey.Position, pivot + offset)
+            .Set(BuildKey.EntityType, EntityType.Projectile)
+            .Set(BuildKey.Group, caster.Group())
+            .Set(BuildKey.Projectile_PrefabPath, prefabPath)
+            .Set(BuildKey.Projectile_ParentCharacter, caster)
+            .Set(BuildKey.Projectile_ParentSkill, skill)
+            .Set(BuildKey.Projectile_HitBoxes, hitBoxes)
+            .Set(BuildKey.Projectile_ParentEntity_TimeScaleComponent, TimeScaleOf(caster))
+            .Set(BuildKey.Projectile_Lifetime, config.lifetimes)
+            .Set(BuildKey.Projectile_DamageTicker, config.damageTickerConfig)
+            .Set(BuildKey.Projectile_Blockable, config.blockable)
+            .Set(BuildKey.Projectile_BlockDirection, BlockDirection.Front)
+            .Set(BuildKey.Projectile_BlockSource, BlockSource.PlainValue)
+            .Set(BuildKey.Projectile_BlockCount, 0)
+            .Set(BuildKey.Projectile_UsageGoal, action is KV.Combat.Skills.Events.Actions.ImpactAction ? UsageGoal.CollisionDetection : UsageGoal.DamageDealing)
+            .Set(BuildKey.MapColliderBoundaries, boundaries)
+            .Set(BuildKey.Projectile_CollisionEvaluator, config.ShowCollisionGroupEvaluator())
+            .Set(BuildKey.Projectile_SleepTime, config.sleep)
+            .Set(BuildKey.Projectile_TargetLockingDuration, lockDuration)
+            .Set(BuildKey.Projectile_TargetLockingEventId, lockEvent)
+            .Set(BuildKey.Projectile_TargetLockingClampY, clampY)
+            .Set(BuildKey.Projectile_PivotCharacter, caster)
+            .Set(BuildKey.Projectile_Environment, environment);
+        if (trajectory is not null) bag.Set(BuildKey.Projectile_Trajectory, trajectory);
         // A caller may name the pivot character and the shield block of its projectile.
         if (args is not null)
         {
@@ -161,7 +173,9 @@ public sealed class ProjectileSpawner
         var nextId = world.NextUniqueId;
         try
         {
-            return world.CreateEntityNow(null, KV.Combat.World.TemplateKind.Projectile, bag);
+            var entity = world.CreateEntityNow(null, KV.Combat.World.TemplateKind.Projectile, bag);
+            CheckView(entity, caster, skill);
+            return entity;
         }
         catch (Exception error)
         {
@@ -171,6 +185,37 @@ public sealed class ProjectileSpawner
             if (world.World.GetEntityByUniqueId(nextId) is { IsRemoved: false } left) left.Delete();
             return null;
         }
+    }
+
+    /// <summary>How a swing follows its caster: along a joint of its model, with the caster, or standing where it was cast.</summary>
+    private static CP.TrajectoryConfig MeleeTrajectory(CP.AnchorFollower anchor) => anchor switch
+    {
+        CP.JointAnchorFollower joint => new CP.JointFollowerTrajectoryConfig
+        {
+            joint = joint.joint, rotation = joint.rotation, rotationDirection = joint.rotationDirection, axis = joint.axis,
+        },
+        _ when anchor.ShowFollowerMode() == CP.FollowerMode.Caster => new CP.StationaryTrajectoryConfig { followCaster = true },
+        CP.NoneAnchorFollower none => new CP.StationaryTrajectoryConfig { directionReverse = none.directionReverse },
+        _ => throw new InvalidOperationException($"Missing logic to create config of FollowerMode '{anchor.ShowFollowerMode()}'"),
+    };
+
+    /// <summary>Says which skill's projectile came without its scene object once the entity is ready.</summary>
+    private static void CheckView(Entity? entity, SkillCharacter caster, Skill skill)
+    {
+        if (entity?.GetComponent<EntitySceneObject>() is not { } view) return;
+        view.LoadingPromise.Then(() =>
+        {
+            try
+            {
+                if (view.SceneObject is not null) return;
+                caster.TryGetSkillId(skill, out var id);
+                Log.Error($"Cannot create GameObject for projectile of skill '{id}'. Maybe prefab path hasn't been configured properly");
+            }
+            catch (Exception error)
+            {
+                Log.Exception(error);
+            }
+        });
     }
 
     private static readonly BuildKey[] CallerKeys =

@@ -65,7 +65,7 @@ public sealed class FightEndPlayTests
             Assert.Equal(goldBeforeRestart, hero.Gold.Value.Value);
             Assert.True(new WorldMapAdventureProgress(null!).IsFirstClearRewarded(new KV.Config.DungeonId(1, 2, KV.Config.Difficulty.Normal), hero));
             Assert.True(KV.Feature.BP.BattlePassUtils.GetSeasonData(hero, game.Get<KV.Config.ConfigManager>()).QuestStore(KV.Feature.BP.BattlePassQuestType.Daily).FindProgress(102)!.Value >= 3);
-            var rows = KV.Feature.Q.QuestPopup.Rows(game.Get<KV.Events.BattlePassQuestDataManager>().Manager!);
+            var rows = KV.Feature.Q.BattlePassQuestText.Rows(game.Get<KV.Events.BattlePassQuestDataManager>().Manager!);
             Assert.Contains("Clear 1 dungeon  1/1  complete", rows); // the quest screen's rows, after the restart
         }
         finally

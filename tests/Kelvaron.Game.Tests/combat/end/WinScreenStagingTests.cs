@@ -75,6 +75,21 @@ public sealed class WinScreenStagingTests
         Assert.Equal(KV.Core.Text.LocalizedTerms.REACHED_HIGHEST_ADVENTURE_NODE, game.Label("NextMessage"));
     }
 
+    [Fact]
+    public void At_the_last_level_the_bar_ends_full_and_reads_max()
+    {
+        DungeonSelectorLaunch.RequestFight(new DungeonId(1, 1, Difficulty.Normal), heroLevel: 40);
+        using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
+        Assert.True(game.Arrived("Dungeon"));
+        game.Step(30);
+        game.WinFight();
+        Assert.True(game.Until(() => Open(game) is { ButtonsShown: true }, 1800));
+        var bar = Open(game)!.expBar!;
+        Assert.Equal("MAX", bar.lbPercent!.Text);
+        Assert.Equal(1f, bar.Fill);
+        Assert.Equal(0, bar.LevelUps);
+    }
+
     [Theory]
     [InlineData(0.45f, "45%")]
     [InlineData(0.456f, "45.6%")]

@@ -1,4 +1,5 @@
 using Kelvaron.Game.Tests.Driver;
+using KV.Feature.MS;
 using KV.Feature.WM;
 
 namespace Kelvaron.Game.Tests.Features.CharacterScreens;
@@ -37,6 +38,15 @@ public static class HubSteps
         Assert.True(game.Arrived("Main"));
         Assert.True(game.Until(() => Shown<KV.Feature.MS.MainHubView>(game) is not null, 120));
         return game.Get<KV.ES.MainCharacterData>();
+    }
+
+    /// <summary>A new player on the hub with its popup taking taps.</summary>
+    public static MainPopup Reach(GameDriver game)
+    {
+        NewPlayerOnHub(game);
+        Assert.True(game.Until(() => game.Find<MainPopup>() is { } p && p.GameObject.ActiveInHierarchy, 120));
+        game.Step();
+        return game.Find<MainPopup>()!;
     }
 
     private static T? Shown<T>(GameDriver game) where T : Kelvaron.Engine.Behaviour =>

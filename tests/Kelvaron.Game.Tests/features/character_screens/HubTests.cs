@@ -16,21 +16,7 @@ public sealed class HubTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private MainPopup ReachHub()
-    {
-        using (var log = Log.Capture()) Assert.True(_game.Until(() => log.Entries.Any(e => e.Message == "Enable tap to play")));
-        _game.Tap();
-        Assert.True(_game.Arrived("CharacterSelection"));
-        Assert.True(_game.Until(() => _game.Find<KV.Feature.CS.Popup>() is { } p && p.GameObject.ActiveInHierarchy));
-        CharacterSelectionSteps.CreateHero(_game.Host, SelectableHero.Vodire);
-        Assert.True(_game.Arrived("Dungeon"));
-        _game.WinFight();
-        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
-        Assert.True(_game.Arrived("Main"));
-        Assert.True(_game.Until(() => _game.Find<MainPopup>() is { } p && p.GameObject.ActiveInHierarchy, 120));
-        _game.Step();
-        return _game.Find<MainPopup>()!;
-    }
+    private MainPopup ReachHub() => HubSteps.Reach(_game);
 
     [Fact]
     public void The_resources_bar_shows_the_heros_stocks_and_follows_a_reward()

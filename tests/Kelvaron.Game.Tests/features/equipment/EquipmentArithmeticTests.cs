@@ -201,7 +201,7 @@ public sealed class EquipmentArithmeticTests
     {
         var filter = new EquipmentFilter().ResetToAll(Config);
         Assert.True(filter.AcceptsRarity(Rarity.Ultimate));
-        Assert.False(filter.AcceptsRarity(Rarity.Ultimate2));
+        Assert.True(filter.AcceptsRarity(Rarity.Ultimate2)); // "all" leaves no rarity out
         Assert.False(filter.AcceptsRarity(Rarity.Empty));
         var hero = new MainCharacterData(1, 1, 0, null);
         var locked = hero.ItemStorage.AddNewEquipment(Item(EquipmentSlot.Ring, Rarity.Epic).EquipmentConfigId, null);

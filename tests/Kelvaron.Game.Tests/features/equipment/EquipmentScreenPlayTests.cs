@@ -62,6 +62,7 @@ public sealed class EquipmentScreenPlayTests : IDisposable
 
         var screen = OpenScreen();
         Assert.Equal(EquipmentTab.Weapon, screen.CurrentTab);
+        Assert.Single(_game.Log.Messages, m => m.Contains("\"Coreloop_ViewInventoryFirstTime\"", StringComparison.Ordinal));
         Assert.Contains(weapon, screen.Listed);
         Assert.Equal(powerBefore, screen.characterView!.Power);
         var cell = screen.inventoryView!.ShownCells.Single(c => ReferenceEquals(c.Equipment, weapon));
@@ -69,6 +70,21 @@ public sealed class EquipmentScreenPlayTests : IDisposable
         Assert.True(_game.Until(() => _game.TopmostPopup is EquipmentInfoPopup, 60), "the item's information did not open");
         var info = (EquipmentInfoPopup)_game.TopmostPopup!;
         Assert.Same(weapon, info.Item);
+
+        // Compare with the worn piece: the other side shows what wearing it changes.
+        if (worn is not null)
+        {
+            Assert.Contains("(+", info.Text, StringComparison.Ordinal); // the information marks the gain beside the main stat
+            _game.Click(info.btn_compare!);
+            Assert.True(_game.Until(() => _game.TopmostPopup is ComparePopup, 60), "the comparison did not open");
+            var compare = (ComparePopup)_game.TopmostPopup!;
+            var expected = StatCalculator.GetItemStats(weapon, EquipmentUtilities.CharacterOf(hero), config).Total(StatType.AtkFlat)
+                           - StatCalculator.GetItemStats(worn, EquipmentUtilities.CharacterOf(hero), config).Total(StatType.AtkFlat);
+            Assert.Equal(expected, compare.Differences.GetValueOrDefault(StatType.AtkFlat), 3);
+            Assert.Single(_game.Log.Messages, m => m.Contains("\"Coreloop_ViewEquipmentFirstTime\"", StringComparison.Ordinal) && m.Contains("\"Weapon\"", StringComparison.Ordinal));
+            _game.Press(Key.Escape);
+            Assert.True(_game.Until(() => _game.TopmostPopup is EquipmentInfoPopup, 30), "Escape did not close the comparison");
+        }
 
         _game.Click(info.btn_equip!);
         _game.Step(2);
@@ -131,10 +147,21 @@ public sealed class EquipmentScreenPlayTests : IDisposable
         var levels = screen.Listed.Select(i => i.Level).ToList();
         Assert.Equal(levels.OrderByDescending(l => l), levels);
 
-        // The set tab with no set chosen lists nothing and shows no empty text.
+        // The set tab with no set chosen lists nothing and shows no empty text; choosing a set lists its unworn pieces.
+        var set = EquipmentUtilities.GetStatConfig(character, config).MultiPieceSets().First();
+        var (pieceSlot, pieceId) = set.Pieces().First();
+        var piece = hero.ItemStorage.AddNewEquipment(generator.Generate(pieceSlot, Rarity.Epic, EquipmentGrade.One, pieceId, character, config), config);
         _game.Click(_game.Object("btn_tab_Set")!);
         Assert.Empty(screen.Listed);
         Assert.False(screen.lb_empty!.GameObject.ActiveSelf);
         Assert.True(screen.btn_setFilter!.GameObject.ActiveSelf);
+        Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("SELECT_SET"), screen.lb_setFilter!.Text);
+        _game.Click(screen.btn_setFilter);
+        Assert.Same(set, screen.SelectedSet);
+        Assert.Contains(piece, screen.Listed);
+        Assert.All(screen.Listed, i => Assert.NotNull(EquipmentUtilities.FindSet(i.EquipmentConfigId, character, config)));
+        _game.Click(_game.Object("btn_tab_Ring")!);
+        Assert.Null(screen.SelectedSet);
+        Assert.False(screen.btn_setFilter.GameObject.ActiveSelf);
     }
 }

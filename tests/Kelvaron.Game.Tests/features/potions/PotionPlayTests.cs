@@ -67,6 +67,35 @@ public sealed class PotionPlayTests : IDisposable
     }
 
     [Fact]
+    public void Drinking_the_last_potion_heals_and_then_empties_its_slot_and_a_bomb_fills_the_other_slot_by_itself()
+    {
+        var hero = OnTheHub();
+        Assert.NotNull(new PotionRewardLogic(PotionType.HpLarge, 1).AddRewardToInventory(hero, RewardSource.Developer, Scene));
+        Assert.NotNull(new PotionRewardLogic(PotionType.FireBomb, 2).AddRewardToInventory(hero, RewardSource.Developer, Scene));
+        Assert.Equal([PotionType.HpLarge, PotionType.FireBomb], hero.PotionEquippedData.GetEquippedTypes());
+
+        Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.PlayCurrentNode(_game);
+        Assert.True(_game.Arrived("Dungeon"));
+        var logic = _game.Find<DungeonLogic>()!;
+        Assert.True(_game.Until(() => logic.Hero is { IsEnabled: true } && logic.WorldUpdatesOn, 900));
+        var health = logic.Hero!.GetComponent<HealthComponent>()!;
+        health.Heal(-health.MaxHp / 2, false);
+        var before = health.Hp;
+        _game.Press(Key.G);
+        _game.Step(2);
+        Assert.True(health.Hp > before);
+        Assert.Equal(0, hero.ItemStorage.GetPotion(PotionType.HpLarge).GetQuantity());
+        Assert.False(hero.PotionEquippedData.TryGet(UniversalSlot.Slot1, out _)); // used up: it left its slot
+        _game.Press(Key.G);
+        _game.Step(2);
+        Assert.Equal(0, hero.ItemStorage.GetPotion(PotionType.HpLarge).GetQuantity()); // the fight's slot has nothing left to give
+
+        _game.Press(Key.H); // bombs do nothing in a fight yet: refused, not spent
+        _game.Step(2);
+        Assert.Equal(2, hero.ItemStorage.GetPotion(PotionType.FireBomb).GetQuantity());
+    }
+
+    [Fact]
     public void A_reward_of_potions_at_full_store_is_refused_and_not_reported()
     {
         var hero = OnTheHub();

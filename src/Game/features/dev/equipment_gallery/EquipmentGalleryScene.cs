@@ -13,8 +13,9 @@ using KV.Feature.SFX;
 namespace KV.Dev.EquipmentGallery;
 
 /// <summary>
-/// Developer scene: the main scene's hub over a new hero of group 1 with a bag of items of every rarity, a stock of
-/// gold and dust, and the real equipment commands; nothing it does reaches the player's save.
+/// Developer scene: the equipment screen over the main scene's hub, for a new hero of group 1 with a bag of items
+/// of every rarity, a stock of gold and dust, and the real equipment commands; nothing it does reaches the
+/// player's save.
 /// </summary>
 public static class EquipmentGalleryScene
 {
@@ -67,6 +68,8 @@ public sealed class EquipmentGalleryContext(EquipmentGalleryContextView view) : 
     {
         base.Launch();
         MainHubView.Create(UiCameras.Get(UiLayer.UI_1));
+        // The equipment screen over the hub, on the gallery's bag; Escape goes back to the hub.
+        InjectionBinder.GetInstance<ShowEquipmentPopupSignal>().Dispatch();
     }
 
     public override void OnRemove()

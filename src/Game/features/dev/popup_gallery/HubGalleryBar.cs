@@ -55,6 +55,10 @@ public static class HubGalleryBar
         new KV.Feature.BP.BattlePassBindingConfig().MapBindings(injection, commands, mediation);
         if (!injection.HasBinding<KV.Events.BattlePassQuestDataManager>())
             injection.Bind<KV.Events.BattlePassQuestDataManager>().ToValue(KV.Feature.Q.BattlePassQuests.Create(config, injection.GetInstance<MainCharacterData>()));
+        // The quest screen over the shipped quest table, and the potion slot's choice with a few potions held.
+        new KV.Feature.Q.QuestBindingConfig().MapBindings(injection, commands, mediation);
+        new KV.Feature.PO.PotionBindingConfig().MapBindings(injection, commands, mediation);
+        if (!injection.HasBinding<KV.Feature.Q.QuestService>()) KV.Feature.Q.QuestService.Start(injection, config, injection.GetInstance<MainCharacterData>());
     }
 
     public static void Build(GameObject camera, IInjectionBinder binder)
@@ -82,6 +86,14 @@ public static class HubGalleryBar
                 binder.TryGetInstance<ConfigManager>(out var config) ? config : null))),
             ("Storage", () => binder.GetInstance<KV.Feature.SW.ShowStorageSignal>().Dispatch()),
             ("Battle pass", () => binder.GetInstance<KV.Feature.BP.ShowBattlePassPopupSignal>().Dispatch()),
+            ("Quests", () => binder.GetInstance<KV.Feature.Q.ShowQuestPopupSignal>().Dispatch()),
+            ("Potions", () =>
+            {
+                var player = binder.GetInstance<MainCharacterData>();
+                foreach (var type in new[] { PotionType.Hp, PotionType.HpLarge, PotionType.FireBomb })
+                    if (player.ItemStorage.GetPotion(type).GetQuantity() == 0) player.ItemStorage.GetPotion(type).Add(3, RewardSource.Developer);
+                binder.GetInstance<KV.Feature.PO.ShowSelectConsumableItemPopupSignal>().Dispatch(new KV.Feature.PO.ShowSelectConsumableItemPopupParameter(0));
+            }),
         ];
         for (var i = 0; i < entries.Length; i++)
         {

@@ -220,6 +220,9 @@ public sealed partial class RoadTour
         if (Failed) yield break;
         foreach (var _ in Frames(20)) yield return false;
 
+        foreach (var _ in QuestSteps()) yield return false;
+        if (Failed) yield break;
+
         foreach (var _ in EquipmentSteps()) yield return false;
         if (Failed) yield break;
 
@@ -241,6 +244,8 @@ public sealed partial class RoadTour
         foreach (var _ in BattlePassSteps()) yield return false;
         if (Failed) yield break;
         foreach (var _ in CardShop()) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in SettingsScreens()) yield return false;
         if (Failed) yield break;
 
         // Escape on the hub asks whether to quit.
@@ -460,8 +465,36 @@ public sealed partial class RoadTour
     }
 
     /// <summary>
-    /// The equipment screen from the hub: a slot tab holding an unworn item, that item's information, equipping it, and the hero's stat detail; Escape closes each, back to the hub.
+    /// The equipment screen from the hub: a slot tab holding an unworn item, that item's information, its
+    /// comparison with the worn piece, equipping it, and the hero's stat detail; Escape closes each, back to the hub.
     /// </summary>
+    /// <summary>The quest screen's two tabs, then the potion slot's choice, each closed with Escape.</summary>
+    private IEnumerable<bool> QuestSteps()
+    {
+        foreach (var _ in Tap(Named("btn_quest"))) yield return false;
+        foreach (var _ in Until("quest-daily", () => Topmost() is KV.Feature.Q.QuestPopup)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(30)) yield return false;
+        foreach (var _ in Shot("quest-daily")) yield return false;
+        foreach (var _ in Tap(Named("btn_questTab_MainQuest"))) yield return false;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("quest-main")) yield return false;
+        foreach (var _ in PressKey(Key.Escape)) yield return false;
+        foreach (var _ in Until("hub-return", () => Topmost() is KV.Feature.MS.MainPopup)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
+
+        foreach (var _ in Tap(Named("btn_potionSlot0"))) yield return false;
+        foreach (var _ in Until("quest-potion-select", () => _host.FindObjectOfType<KV.Feature.PO.SelectConsumableItemPopup>() is { GameObject.ActiveInHierarchy: true })) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("quest-potion-select")) yield return false;
+        foreach (var _ in PressKey(Key.Escape)) yield return false;
+        foreach (var _ in Until("hub-return", () => _host.FindObjectOfType<KV.Feature.PO.SelectConsumableItemPopup>() is not { GameObject.ActiveInHierarchy: true })) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
+    }
+
     private IEnumerable<bool> EquipmentSteps()
     {
         foreach (var _ in Tap(Named("btn_equipment"))) yield return false;
@@ -486,6 +519,14 @@ public sealed partial class RoadTour
         if (Failed) yield break;
         foreach (var _ in Frames(20)) yield return false;
         foreach (var _ in Shot("equipment-info")) yield return false;
+        foreach (var _ in Tap(Named("btn_compare"))) yield return false;
+        foreach (var _ in Until("equipment-compare", () => Topmost() is KV.Feature.E.ComparePopup)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("equipment-compare")) yield return false;
+        foreach (var _ in PressKey(Key.Escape)) yield return false;
+        foreach (var _ in Until("equipment-info", () => Topmost() is KV.Feature.E.EquipmentInfoPopup)) yield return false;
+        if (Failed) yield break;
         foreach (var _ in Tap(Named("btn_equip"))) yield return false;
         foreach (var _ in Frames(20)) yield return false;
         foreach (var _ in PressKey(Key.Escape)) yield return false;

@@ -49,6 +49,9 @@ public sealed class GlobalData
     public bool FlagA { get; private set; }
     public bool TimeSynced { get; private set; }
     public string? PendingTooltip { get; set; }
+
+    /// <summary>Raised when a quest or a completion chest was claimed, so the quest markers look again.</summary>
+    public bool QuestChanged { get; set; }
     public CountryInfo CountryInfo { get; set; } = new();
     public Vector3 SavedPosition { get; set; }
 

@@ -57,6 +57,7 @@ public sealed class EquipmentBindingConfig : BaseBindingConfig
 
         mediationBinder.Bind<EquipmentInfoPopup>().To<InfoPopupMediator>();
         mediationBinder.Bind<EquipmentPopup>().To<EquipmentPopupMediator>();
+        mediationBinder.Bind<InventoryCommonContainer>().To<InventoryCommonContainerMediator>();
 
     }
 }

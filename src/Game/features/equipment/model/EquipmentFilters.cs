@@ -10,11 +10,14 @@ public sealed class EquipmentFilter
     public List<Rarity> rarities = new();
     public List<SetElementFilter> elements = new();
 
-    /// <summary>Appends every category, the rarities Common to Ultimate and the element All (does not clear first).</summary>
+    /// <summary>
+    /// Appends every category, every rarity from Common up (the second ultimate rarity too, so "all" lists every
+    /// item) and the element All; it does not clear first.
+    /// </summary>
     public EquipmentFilter ResetToAll(ConfigManager? config)
     {
         categories.AddRange([EquipmentCategory.Weapon, EquipmentCategory.Armor, EquipmentCategory.Accessory]);
-        for (var r = Rarity.Common; r <= Rarity.Ultimate; r++) rarities.Add(r);
+        for (var r = Rarity.Common; r <= Rarity.Ultimate2; r++) rarities.Add(r);
         elements.Add(SetElementFilter.All);
         return this;
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kelvaron.Engine;
+using Kelvaron.Widgets;
 using KV.Config;
 using KV.Core.Text;
 using KV.Events;
@@ -64,6 +65,49 @@ public static partial class EquipmentUtilities
         LocalizedTerms.Resolve(slot == EquipmentSlot.Weapon
             ? "WEAPON_CHAR" + character.GroupId.ToString(CultureInfo.InvariantCulture)
             : slot.ToString().ToUpperInvariant());
+
+    /// <summary>
+    /// The change of a stat as "(+12)" in green or "(-3)" in red; nothing for no change or one below the stat's
+    /// smallest step (1 for the flat attack, defence and health kinds, 0.0001 for the others).
+    /// </summary>
+    public static string GetStatDeltaText(double delta, StatType type)
+    {
+        var threshold = type is StatType.AtkFlat or StatType.DefFlat or StatType.HpFlat or StatType.HpPerHitFlat or StatType.FireAtkFlat
+            or StatType.LightningAtkFlat or StatType.PoisonAtkFlat or StatType.IceAtkFlat ? 1 : 0.0001;
+        if (delta == 0 || Math.Abs(delta) < threshold) return string.Empty;
+        var body = GetStatValueText(delta, type, true).Replace("-", string.Empty, StringComparison.Ordinal);
+        var colour = delta > 0 ? DeltaGain : DeltaLoss;
+        return "[" + colour + "](" + (delta > 0 ? "+" : "-") + body + ")[-]";
+    }
+
+    public const string DeltaGain = "7CE07CFF", DeltaLoss = "EE5544FF";
+
+    /// <summary>
+    /// The set icon of an element: the element's icon, shown; the Invalid element hides the sprite.
+    /// </summary>
+    public static void ShowSetIcon(UISprite? sprite, EquipmentSetType element)
+    {
+        if (sprite is null) return;
+        if (element != EquipmentSetType.Invalid) sprite.SpriteName = "icon_set_" + element.ToString().ToLowerInvariant();
+        sprite.GameObject.SetActive(element != EquipmentSetType.Invalid);
+    }
+
+    /// <summary>The set icon of an item's design: its set's element icon, 30 high, while the design belongs to a set; else hidden.</summary>
+    public static void ShowSetIcon(UISprite? sprite, EquipmentConfigId definition, CharacterId character, ConfigManager config)
+    {
+        if (sprite is null) return;
+        if (FindSet(definition, character, config) is not { } set)
+        {
+            sprite.GameObject.SetActive(false);
+            return;
+        }
+        var element = set.GetSetType();
+        // A set piece always shows its mark, the plain set mark where the set names no element.
+        ShowSetIcon(sprite, element);
+        if (element == EquipmentSetType.Invalid) sprite.SpriteName = "icon_setTab";
+        sprite.GameObject.SetActive(true);
+        KV.Feature.MS.ItemView.SizeByHeight(sprite, 30);
+    }
 
     /// <summary>The colour of a rarity as six hexadecimal digits for the label markup.</summary>
     public static string RarityHex(Rarity rarity)

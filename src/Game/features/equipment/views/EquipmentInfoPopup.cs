@@ -8,6 +8,7 @@ using KV.Core.Gameplay;
 using KV.Core.Popups;
 using KV.Core.Resources;
 using KV.ES;
+using KV.Events;
 
 namespace KV.Feature.E;
 
@@ -95,6 +96,7 @@ public class EquipmentInfoPopup : BasePopup
     public UILabel? lb_cost;
     public UISprite? sp_icon;
     public UISprite? sp_rarity;
+    public UISprite? sp_setIcon;
     public UISprite? btn_equip;
     public UISprite? btn_lock;
     public UISprite? btn_levelUp;
@@ -135,8 +137,12 @@ public class EquipmentInfoPopup : BasePopup
                    + "  ·  " + KV.Core.Text.LocalizedTerms.Resolve("GRADE") + " " + GradeNumerals.Of(definition.Grade);
         var level = "Lv." + EquipmentUtilities.GetLevel(item, ConfigManager).ToString(CultureInfo.InvariantCulture) + " / " + maxLevel.ToString(CultureInfo.InvariantCulture);
         var mainType = EquipmentUtilities.GetMainStatType(definition, ConfigManager);
+        // Beside each stat, what wearing this item instead of the worn one changes.
+        var worn = EquipmentUtilities.IsEquipped(item, hero) ? null : WornInSlot;
+        var delta = worn is null ? null : StatDelta(item, worn, character);
         var main = EquipmentUtilities.GetStatName(mainType) + "  " +
-                   EquipmentUtilities.GetStatValueText(EquipmentUtilities.GetMainStat(item, character, ConfigManager), mainType, true);
+                   EquipmentUtilities.GetStatValueText(EquipmentUtilities.GetMainStat(item, character, ConfigManager), mainType, true)
+                   + DeltaSuffix(delta, mainType);
 
         var subs = new StringBuilder();
         foreach (var sub in definition.SubStats)
@@ -144,7 +150,7 @@ public class EquipmentInfoPopup : BasePopup
             var value = EquipmentUtilities.GetSubStatValue(sub, definition.Rarity, character, ConfigManager);
             if (subs.Length > 0) subs.Append('\n');
             subs.Append("• ").Append(EquipmentUtilities.GetStatName(sub.StatType)).Append("  ")
-                .Append(EquipmentUtilities.GetStatValueText(value, sub.StatType, true));
+                .Append(EquipmentUtilities.GetStatValueText(value, sub.StatType, true)).Append(DeltaSuffix(delta, sub.StatType));
             if (sub.Level > 0) subs.Append("  [AAAAAA](+").Append(sub.Level.ToString(CultureInfo.InvariantCulture)).Append(")[-]");
         }
         if (subs.Length == 0) subs.Append("[AAAAAA]").Append(KV.Core.Text.LocalizedTerms.Resolve("NO_SUB_STATS")).Append("[-]");
@@ -166,6 +172,7 @@ public class EquipmentInfoPopup : BasePopup
         if (lb_cost is not null) lb_cost.Text = cost;
         if (sp_icon is not null) sp_icon.SpriteName = EquipmentUtilities.GetIconName(definition, character, ConfigManager);
         if (sp_rarity is not null) sp_rarity.Color = EquipmentUtilities.RarityColor(definition.Rarity);
+        EquipmentUtilities.ShowSetIcon(sp_setIcon, definition, character, ConfigManager);
 
         var owned = IsOwnedItem;
         var equipped = EquipmentUtilities.IsEquipped(item, hero);
@@ -177,6 +184,19 @@ public class EquipmentInfoPopup : BasePopup
 
         Text = string.Join("\n", name, type, level, main, subs.ToString(), setText, cost);
     }
+
+    /// <summary>Per stat type, this item's total less the worn item's.</summary>
+    private Dictionary<StatType, double> StatDelta(EquipmentCollectData item, EquipmentCollectData worn, CharacterId character)
+    {
+        var mine = StatCalculator.GetItemStats(item, character, ConfigManager);
+        var theirs = StatCalculator.GetItemStats(worn, character, ConfigManager);
+        var delta = new Dictionary<StatType, double>();
+        foreach (var type in Enum.GetValues<StatType>()) delta[type] = (double)mine.Total(type) - theirs.Total(type);
+        return delta;
+    }
+
+    private static string DeltaSuffix(Dictionary<StatType, double>? delta, StatType type) =>
+        delta is not null && delta.TryGetValue(type, out var d) && EquipmentUtilities.GetStatDeltaText(d, type) is { Length: > 0 } text ? "  " + text : string.Empty;
 
     private string CostText(EquipmentCollectData item, MainCharacterData hero)
     {

@@ -202,6 +202,8 @@ public class EquipmentPopup : BasePopup
             {
                 button.SpriteName = selected ? "btn_1" : "btn_default";
                 button.Color = selected ? Color.White : KV.Feature.BP.BattlePassTemplates.Unselected;
+                // The tab's icon is dimmed while another tab is shown.
+                if (button.GameObject.Transform.Find("sp_icon")?.GameObject.GetComponent<UISprite>() is { } icon) icon.Alpha = selected ? 1f : 125f / 255f;
             }
             tabDots[i]?.SetActive(HasNewItem(TabOrder[i], selected));
         }
@@ -213,11 +215,23 @@ public class EquipmentPopup : BasePopup
         && session.NewItems.Any(i => EquipmentTabUtils.SlotToTab(i.EquipmentConfigId.Slot) == tab && !EquipmentUtilities.IsEquipped(i, hero));
 }
 
-/// <summary>Opens the equipment screen on the first UI layer.</summary>
+/// <summary>
+/// Opens the equipment screen on the first UI layer, forgetting the recycle screen's stored filter first, and
+/// counts the account's first look at its inventory.
+/// </summary>
 public sealed class ShowEquipmentPopupCmd : ShowPopupCmd
 {
+    public const string FilterKey = "equipmentFilter";
+    public const string FirstTimeKey = ShowStoragePopupCmd.FirstTimeKey;
+
     public override string GetAssetPath() => UiPaths.CharacterEquipmentPopup;
-    public override void Execute() => GetOrCreatePopup<EquipmentPopup>().Show();
+
+    public override void Execute()
+    {
+        GamePrefs.DeleteKey(FilterKey);
+        GetOrCreatePopup<EquipmentPopup>().Show();
+        ShowStoragePopupCmd.ReportFirstLook(InjectionBinder);
+    }
 }
 
 /// <summary>Rebuilds the open equipment screen whenever what the hero wears or owns changes.</summary>
@@ -285,19 +299,38 @@ public sealed class CharacterView : Behaviour
     public UILabel? lb_stats;
     public readonly EquipmentUI?[] slots = new EquipmentUI?[6];
 
-    /// <summary>The power the panel shows now.</summary>
+    public const float PowerCountSeconds = 0.6f;
+
+    /// <summary>The hero's power; the label counts to it from the power shown before.</summary>
     public int Power { get; private set; }
+
+    /// <summary>The power the label shows now.</summary>
+    public int ShownPower { get; private set; }
+
+    private NumberCounter? _counter;
+    private bool _shown;
+
+    protected override void Update() => _counter?.Step(EngineHost.Current?.Time.DeltaTime ?? 0f);
+
+    private void ShowPower(int value)
+    {
+        ShownPower = value;
+        if (lb_power is not null) lb_power.Text = LocalizedTerms.Resolve("POWER") + " [FFC857]" + value.ToString("#,0", CultureInfo.InvariantCulture) + "[-]";
+    }
 
     public void ShowCharacter(MainCharacterData hero, ConfigManager config)
     {
         var character = EquipmentUtilities.CharacterOf(hero);
-        Power = PowerRating.RatePlayer(hero, config);
+        var power = PowerRating.RatePlayer(hero, config);
+        // The first showing writes the power; a change counts from what was shown to the new power.
+        if (!_shown || power != Power) _counter = new NumberCounter(_shown ? ShownPower : power, power, null, _shown ? PowerCountSeconds : 0f, ShowPower);
+        _shown = true;
+        Power = power;
         if (lb_name is not null)
         {
             var name = hero.DisplayName.Length > 0 ? TextMarkup.Escape(hero.DisplayName) : KV.Core.GameUtils.CharacterName(character);
             lb_name.Text = name + "  " + LocalizedTerms.Resolve("LEVEL") + " " + ((int)hero.Level).ToString(CultureInfo.InvariantCulture);
         }
-        if (lb_power is not null) lb_power.Text = LocalizedTerms.Resolve("POWER") + " [FFC857]" + Power.ToString("#,0", CultureInfo.InvariantCulture) + "[-]";
         if (lb_stats is not null)
         {
             var sheet = StatCalculator.ComputeStats(hero, config, null);
@@ -332,6 +365,8 @@ public sealed class EquipmentUI : Behaviour
         sp_empty?.GameObject.SetActive(worn is null);
         if (sp_empty is not null) sp_empty.SpriteName = EquipmentUtilities.GetEmptySlotIconName(slot);
         if (worn is not null) item?.ShowReward(new EquipmentRewardLogic(worn), hero, config);
+        // The grade shows on the badge, not as the cell's corner number.
+        item?.lb_grade?.GameObject.SetActive(false);
         grade?.Show(worn?.EquipmentConfigId.Grade);
     }
 }
@@ -360,6 +395,7 @@ public sealed class InventoryCommonContainer : View
     public UILabel? lb_capacity;
     public UILabel? lb_sort;
     public UISprite? btn_sort;
+    public UISprite? btn_expand;
     public GameObject? wg_sortMenu;
     public readonly UISprite?[] sortRows = new UISprite?[5];
 
@@ -405,6 +441,13 @@ public sealed class InventoryCommonContainer : View
 
     public void ToggleMenu() => wg_sortMenu?.SetActive(!wg_sortMenu.ActiveSelf);
 
+    /// <summary>The plus beside the count offers more room in the bag.</summary>
+    public void OnExpand()
+    {
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Scenes.ShowExpanseInventoryPopupSignal>(out var signal)) signal.Dispatch();
+        else Log.Warning("The inventory expansion has no command in this scene");
+    }
+
     public void OnRowSelected(EquipmentSortType type)
     {
         ShowSort(type);
@@ -413,10 +456,26 @@ public sealed class InventoryCommonContainer : View
     }
 }
 
+/// <summary>Shows the new capacity as soon as the bag was expanded.</summary>
+public sealed class InventoryCommonContainerMediator : Mediator
+{
+    [Inject] public InventoryCommonContainer View { get; set; } = null!;
+    [Inject] public InventorySlotsChangedSignal InventorySlotsChangedSignal { get; set; } = null!;
+
+    public override void OnRegister() => InventorySlotsChangedSignal.AddListener(OnExpanded);
+    public override void OnRemove() => InventorySlotsChangedSignal.RemoveListener(OnExpanded);
+
+    private void OnExpanded()
+    {
+        if (IsAlive(this) && IsAlive(View) && View.GameObject.ActiveInHierarchy) View.ShowCapacity();
+    }
+}
+
 /// <summary>The equipment grid: five columns of item cells.</summary>
 public sealed class EquipmentInventoryView : InventoryView
 {
     public const int Columns = 5, CellSize = 112;
+    public const string CellPath = "UIPrefabs/Equipment/EquipmentItemCell";
 
     private readonly EquipmentGridLayout _layout = new();
 
@@ -434,7 +493,7 @@ public sealed class EquipmentInventoryView : InventoryView
     {
         public override int Columns() => EquipmentInventoryView.Columns;
         public override int CellSize() => EquipmentInventoryView.CellSize;
-        public override string CellTemplatePath() => UiPaths.EquipmentItemCell;
+        public override string CellTemplatePath() => EquipmentInventoryView.CellPath;
 
         public override InventItemView CreateCellView(GameObject cell)
         {
@@ -469,6 +528,7 @@ public sealed class EquipmentItemCell : InventItemView
         if (entry is not EquipmentCollectData equipment || popup is null || item is null) return;
         item.GameObject.SetActive(true);
         item.ShowReward(new EquipmentRewardLogic(equipment), popup.MainCharacterData, popup.ConfigManager);
+        item.lb_grade?.GameObject.SetActive(false);
         grade?.Show(equipment.EquipmentConfigId.Grade);
         newMark?.SetActive(popup.GlobalData?.IsNewItem(equipment) == true);
         lockMark?.SetActive(EquipmentUtilities.IsLocked(equipment, popup.MainCharacterData));

@@ -30,13 +30,34 @@ public sealed class ShowCharacterStatDetailPopupCmd : ShowPopupCmd
     public override void Execute() => GetOrCreatePopup<DetailPopup>().Show(Parameter);
 }
 
-/// <summary>Opens the comparison of a worn item with another on the second UI layer.</summary>
+/// <summary>
+/// Opens the comparison of a worn item with another over the item's information, and counts the character's first
+/// comparison with the slot compared.
+/// </summary>
 public sealed class ShowComparePopupCmd : ShowPopupCmd
 {
+    public const string FirstTimeKey = "Coreloop_ViewEquipmentFirstTime";
+
     [Inject] public ShowComparePopupParameter Parameter { get; set; } = null!;
     public override UiLayer GetCamera() => UiLayer.UI_2;
     public override string GetAssetPath() => UiPaths.EquipmentComparePopup;
-    public override void Execute() => GetOrCreatePopup<ComparePopup>().Show(Parameter);
+
+    public override void Execute()
+    {
+        GetOrCreatePopup<ComparePopup>().Show(Parameter);
+        try
+        {
+            var hero = Parameter.Hero;
+            if ((Parameter.Equipped ?? Parameter.Other) is not { } item) return;
+            InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics);
+            OncePerAccount.SendForCharacter(metrics, hero.MetricData, FirstTimeKey,
+                t => t.Track(FirstTimeKey, ProgressParameters.CommonParameters(hero).AddText("type", item.EquipmentConfigId.Slot.ToString())));
+        }
+        catch (Exception e)
+        {
+            Kelvaron.Engine.Log.Exception(e);
+        }
+    }
 }
 
 /// <summary>
@@ -154,10 +175,10 @@ public sealed class ComparePopup : BasePopup
     {
         if (parameter is not ShowComparePopupParameter p || ConfigManager is null) return;
         Parameter = Parameter is null ? p : Parameter.Merge(p);
-        Show(Parameter);
+        ShowSides(Parameter);
     }
 
-    public void Show(ShowComparePopupParameter p)
+    public void ShowSides(ShowComparePopupParameter p)
     {
         var hero = p.Hero;
         var character = EquipmentUtilities.CharacterOf(hero);

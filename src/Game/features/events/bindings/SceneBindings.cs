@@ -28,6 +28,7 @@ public static class SceneBindings
         new KV.Feature.VP.VideoPointBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.GameEvent.EventBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.SW.StorageBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
+        new KV.Feature.Q.QuestBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.PO.PotionBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         // The shop's daily resets and save upgrade hold in every scene, so a new day met in a fight is not lost.
         KV.Feature.S.ShopBindingConfig.RegisterResets();
@@ -79,7 +80,7 @@ public sealed class StartBindingConfig : BaseBindingConfig
         commandBinder.Bind<RedeemGiftCodeSignal>().To<RedeemGiftCodeCmd>();
         commandBinder.Bind<ShowRewardsSignal>().To<ShowRewardInfoQueueCmd>();
         commandBinder.Bind<ShowRewardInfoPopupSignal>().To<ShowRewardInfoPopupCmd>();
-        commandBinder.Bind<SendGiftCodeSignal>();
+        commandBinder.Bind<SendGiftCodeSignal>().To<KV.Feature.ST.SendGiftCodeCmd>();
         commandBinder.Bind<DailyLoginCheckSignal>();
         commandBinder.Bind<NewDaySignal>().To<NewDayCmd>();
         commandBinder.Bind<ShowWaitCallbackPopupSignal>().To<ShowWaitCallbackPopupCmd>();
@@ -102,7 +103,7 @@ public sealed class StartBindingConfig : BaseBindingConfig
         mediationBinder.Bind<KV.Feature.FU.Popup>().To<KV.Feature.FU.PopupMediator>();
         mediationBinder.Bind<WaitCallbackPopup>().To<WaitingCallbackPopupMediator>();
         mediationBinder.Bind<KV.Feature.MS.MaskPopup>().To<KV.Feature.MS.MaskPopupMediator>();
-        mediationBinder.Bind<KV.Feature.ST.SettingWindow>().To<KV.Feature.ST.SettingWindowMediator>();
+        KV.Feature.ST.SettingBindings.Map(injectionBinder, commandBinder, mediationBinder);
     }
 }
 

@@ -81,9 +81,42 @@ public abstract class QuestProgressLogic
     public virtual void Reset() { }
 }
 
-public class MainQuestLogic : QuestProgressLogic;
-public class DailyQuestLogic : QuestProgressLogic;
-public class WeeklyQuestLogic : QuestProgressLogic;
+/// <summary>A tracker over one group of the quest table: every event is also counted by its quest logic.</summary>
+public abstract class TableQuestLogic : QuestProgressLogic
+{
+    protected TableQuestLogic() { }
+
+    protected TableQuestLogic(KV.Feature.Q.QuestLogic logic) => Logic = logic;
+
+    /// <summary>The quests and their saved progress; none without a quest table.</summary>
+    public KV.Feature.Q.QuestLogic? Logic { get; }
+
+    public override void ReportQuestEvent(QuestEvent questEvent, int count, params QuestParam[] parameters)
+    {
+        base.ReportQuestEvent(questEvent, count, parameters);
+        Logic?.ReportEvent(questEvent, count, parameters);
+    }
+
+    public override void Reset() => Logic?.Reset();
+}
+
+public class MainQuestLogic : TableQuestLogic
+{
+    public MainQuestLogic() { }
+    public MainQuestLogic(KV.Feature.Q.QuestLogic logic) : base(logic) { }
+}
+
+public class DailyQuestLogic : TableQuestLogic
+{
+    public DailyQuestLogic() { }
+    public DailyQuestLogic(KV.Feature.Q.QuestLogic logic) : base(logic) { }
+}
+
+public class WeeklyQuestLogic : TableQuestLogic
+{
+    public WeeklyQuestLogic() { }
+    public WeeklyQuestLogic(KV.Feature.Q.QuestLogic logic) : base(logic) { }
+}
 /// <summary>The battle pass quests as the shared commands reach them: each event also goes to the quest manager.</summary>
 public class BattlePassQuestDataManager : QuestProgressLogic
 {
@@ -143,6 +176,22 @@ public sealed class QuestData
     [Kelvaron.Engine.Json.JsonMember] private KV.Feature.Q.QuestSaveData? battlePassMain;
     [Kelvaron.Engine.Json.JsonMember] private KV.Feature.Q.QuestSaveData? battlePassDaily;
     [Kelvaron.Engine.Json.JsonMember] private KV.Feature.Q.QuestSaveData? battlePassWeekly;
+    [Kelvaron.Engine.Json.JsonMember] private KV.Feature.Q.QuestSaveData? daily;
+    [Kelvaron.Engine.Json.JsonMember] private KV.Feature.Q.QuestSaveData? weekly;
+    [Kelvaron.Engine.Json.JsonMember] private KV.Feature.Q.QuestSaveData? main;
+    [Kelvaron.Engine.Json.JsonMember] private List<int>? dailyMilestonesClaimed;
+    [Kelvaron.Engine.Json.JsonMember] private List<int>? weeklyMilestonesClaimed;
+
+    /// <summary>The saved progress of the quest table's daily (0), weekly (1) or main (2) quests.</summary>
+    public KV.Feature.Q.QuestSaveData TableSave(int questType) => questType switch
+    {
+        0 => daily ??= new(),
+        1 => weekly ??= new(),
+        _ => main ??= new(),
+    };
+
+    /// <summary>The completion-point thresholds whose chest was opened, of daily (0) or weekly (1) quests.</summary>
+    public List<int> MilestonesClaimed(int questType) => questType == 0 ? dailyMilestonesClaimed ??= new() : weeklyMilestonesClaimed ??= new();
 
     /// <summary>The saved progress of a battle pass group.</summary>
     public KV.Feature.Q.QuestSaveData SaveOf(KV.Feature.Q.QuestGroup group) => group switch
@@ -155,7 +204,13 @@ public sealed class QuestData
     /// <summary>The last weekly reset, in whole seconds since 1970-01-01 00:00 of the game clock.</summary>
     public int WeekMarker => weekMarker;
 
-    public void ResetWeekly(int marker) => weekMarker = marker;
+    /// <summary>A new week: the weekly quests and their chests start again.</summary>
+    public void ResetWeekly(int marker)
+    {
+        weekMarker = marker;
+        weeklyMilestonesClaimed?.Clear();
+    }
 
-    public void ResetDaily() { }
+    /// <summary>A new day: the daily chests start again (the daily logic clears the quests' own progress).</summary>
+    public void ResetDaily() => dailyMilestonesClaimed?.Clear();
 }

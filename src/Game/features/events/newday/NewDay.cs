@@ -222,9 +222,9 @@ public sealed class InitQuestLogicsCmd : Command
 {
     public override void Execute()
     {
-        Rebind(new MainQuestLogic());
-        Rebind(new DailyQuestLogic());
-        Rebind(new WeeklyQuestLogic());
+        KV.Feature.Q.QuestService.Start(InjectionBinder,
+            InjectionBinder.TryGetInstance<KV.Config.ConfigManager>(out var tables) ? tables : null,
+            InjectionBinder.TryGetInstance<MainCharacterData>(out var player) ? player : null);
         Rebind(KV.Feature.Q.BattlePassQuests.Create(
             InjectionBinder.TryGetInstance<KV.Config.ConfigManager>(out var config) ? config : null,
             InjectionBinder.TryGetInstance<MainCharacterData>(out var character) ? character : null));

@@ -33,6 +33,7 @@ public sealed class MainHubView : View
     public UISprite? btn_adventure;
     public UISprite? btn_storage;
     public readonly UISprite[] potionSlotButtons = new UISprite[2];
+    public UISprite? btn_quest;
 
     private readonly EquipmentCollectData?[] _slotItems = new EquipmentCollectData?[6];
     private readonly EquipmentCollectData?[] _inventoryItems = new EquipmentCollectData?[InventoryCells];
@@ -125,6 +126,12 @@ public sealed class MainHubView : View
         }
     }
 
+    /// <summary>The daily and main quests.</summary>
+    public void OpenQuests()
+    {
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.Q.ShowQuestPopupSignal>(out var signal)) signal.Dispatch();
+    }
+
     /// <summary>The potion slot's button: the selection popup for that slot.</summary>
     public void OpenPotionSlot(int slot)
     {
@@ -205,10 +212,15 @@ public sealed class MainHubView : View
         for (var i = 0; i < 2; i++)
         {
             var slot = i;
-            var button = UiKit.Button(root, "btn_potionSlot" + i, string.Empty, 200, 64, 3, -520 + i * 210, -250, "bg_card_frame");
+            var button = UiKit.Button(root, "btn_potionSlot" + i, string.Empty, 200, 64, 3, 280 + i * 210, -250, "bg_card_frame");
             view.potionSlotButtons[i] = button;
             UiKit.OnClick(button.GameObject, _ => view.OpenPotionSlot(slot));
         }
+
+        view.btn_quest = UiKit.Button(root, "btn_quest", LocalizedTerms.Resolve("QUEST"), 150, 48, 3, 520, 250, "btn_default");
+        UiKit.OnClick(view.btn_quest.GameObject, _ => view.OpenQuests());
+        view.btn_quest.GameObject.AddComponent<KV.Feature.Q.MainSceneQuestIconNotify>().icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(view.btn_quest.GameObject, 66, 16);
+        root.AddComponent<KV.Feature.Q.QuestNoticeShower>();
 
         view.btn_adventure = UiKit.Button(root, "btn_adventure", LocalizedTerms.Resolve("BTN_ADVENTURE"), 280, 64, 3, 0, -250, "btn_primary");
         UiKit.OnClick(view.btn_adventure.GameObject, _ => view.OpenAdventure());

@@ -228,8 +228,8 @@ public static class MainPopupTemplates
             AddMarker(button.GameObject, feature);
             popup.featureButtons[i] = view;
         }
-        var equipment = UiKit.Button(root, "btn_equipment", LocalizedTerms.Resolve("BTN_INVENTORY"), 140, 44, 3, -370, -264);
-        equipment.GameObject.AddComponent<KV.Feature.SW.IIconNotify>().icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(equipment.GameObject, 62, 16);
+        var equipment = UiKit.Button(root, "btn_equipment", LocalizedTerms.Resolve("BTN_INVENTORY"), 200, 56, 3, -300, -250);
+        equipment.GameObject.AddComponent<KV.Feature.SW.IIconNotify>().icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(equipment.GameObject, 92, 22);
         UiKit.OnClick(equipment.GameObject, _ => popup.OnEquipmentClicked());
         var heroes = UiKit.Button(root, "btn_characterSelection", LocalizedTerms.Resolve("CHOOSE_YOUR_HERO"), 210, 48, 3, 520, -328);
         popup.btn_characterSelection = heroes.GameObject;

@@ -147,32 +147,6 @@ namespace KV.Feature.MS
     }
 }
 
-namespace KV.Feature.ST
-{
-    /// <summary>The settings window; its tabs come with the settings feature.</summary>
-    public sealed class SettingWindow : BasePopup
-    {
-        public override bool EnableBack() => true;
-
-        protected override void OnShowPopup<T>(T parameter) { }
-    }
-
-    public sealed class SettingWindowMediator : Mediator
-    {
-        [Inject] public SettingWindow View { get; set; } = null!;
-        [Inject] public CloseSettingsSignal CloseSettings { get; set; } = null!;
-
-        public override void OnRegister() => CloseSettings.AddListener(OnClose);
-
-        public override void OnRemove() => CloseSettings.RemoveListener(OnClose);
-
-        private void OnClose()
-        {
-            if (View.GameObject.ActiveSelf) View.Close();
-        }
-    }
-}
-
 namespace KV.Feature.DE
 {
     /// <summary>The developer tool popup; its tools come with the developer feature.</summary>

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Kelvaron.Engine;
+using Kelvaron.Widgets;
+using KV.Combat.Damage;
+using KV.Combat.Skills;
+using KV.Combat.Skills.Logics;
+using KV.Config;
+using KV.Content.Characters;
+using KV.Dev.SkillGallery;
+using KV.Skills;
+
+namespace KV.Dev.SkillCatalogueGallery;
+
+/// <summary>
+/// A developer scene for the skill classes: the hero, a cave bat and a healer stand on the training stage, and
+/// each step casts one shipped skill of a catalogue class (the hero's jump attack, the bat's ring of
+/// bolts, the healer's heal). The board names the skill, its class and what it did. Right arrow casts the next
+/// step, left arrow the one before, space casts the current one again.
+/// </summary>
+public static class SkillCatalogueGalleryScene
+{
+    public const string Name = "SkillCatalogueGallery";
+
+    [SceneBuilder(Name, developerOnly: true)]
+    public static void Build(Scene scene)
+    {
+        var set = SkillGalleryScene.BuildSet(scene, "Skill Catalogue Gallery UI", new Color(0.32f, 0.3f, 0.45f), new Vector3(-1f, 3.2f, -24f), 300);
+        var driver = set.Camera.AddComponent<SkillCatalogueGalleryDriver>();
+        driver.Stage = set.Stage;
+        driver.Board = set.Board;
+        SkillGalleryScene.BeginWhenTablesLoaded(Name, driver.Begin);
+    }
+}
+
+/// <summary>Builds the casters, casts the current step's skill and shows what it did.</summary>
+public sealed class SkillCatalogueGalleryDriver : Behaviour
+{
+    /// <summary>One step: who casts which shipped skill, and what the board reads of the running cast.</summary>
+    public sealed record Step(string Family, int GroupId, string Skill, Func<SkillCatalogueGalleryDriver, Skill, string> Reading);
+
+    public static readonly Step[] Steps =
+    [
+        new("jump attack", 1, "1_AirAttack1_1", (_, s) => $"takes {((JumpAttackKvSkill)s).Info.charge} jump-attack charge at cast (the fight's hero spends it)"),
+        new("spread emitter", 103, "103_Skill1_1", (_, s) => $"waves {((SpreadEmitterSkill)s).WavesFired}, bolts {s.GetLaunchedProjectiles().Count}"),
+        new("healing", 105, "105_Skill2_1", (d, _) => $"healer hp {d.HealerHealth?.Hp}/{d.HealerHealth?.MaxHp}"),
+    ];
+
+    private readonly Dictionary<int, DefaultSkillCharacter> casters = new();
+    private Skill? cast;
+    private string reading = "";
+
+    public SkillGalleryStage Stage { get; set; } = null!;
+    public UILabel? Board { get; set; }
+    public int Current { get; private set; }
+    public string State { get; private set; } = "loading";
+    public HealthComponent? HealerHealth => casters.GetValueOrDefault(105)?.Entity?.GetComponent<HealthComponent>();
+    public DefaultSkillCharacter? CasterOf(int groupId) => casters.GetValueOrDefault(groupId);
+
+    public void Begin(HeroAndMonsterConfig config)
+    {
+        var resources = EngineHost.RequireCurrent().Resources;
+        var x = -3f;
+        foreach (var group in Steps.Select(s => s.GroupId).Distinct())
+        {
+            var skills = new List<(SkillId, SkillFrameConfig)>();
+            foreach (var step in Steps.Where(s => s.GroupId == group))
+            {
+                var id = new SkillId(step.Skill);
+                var path = SkillConfigAssets.SkillConfigPath(group, id);
+                if (resources.Load<SkillFrameConfig>(path) is { } frames) skills.Add((id, frames));
+                else Log.Error(SkillCatalogueGalleryScene.Name + ": no skill configuration at " + path);
+            }
+            var kind = config.GetConstantStat(new CharacterId(group, 1));
+            var character = Stage.Spawn(kind, group == 1 ? "A" : "B", new Vector3(x, group == 103 ? 2f : 0f, 0), skills, config,
+                modelPath: CharacterModels.ModelPath(group, 1));
+            casters[group] = character;
+            x += 2.5f;
+        }
+        Cast();
+    }
+
+    /// <summary>Casts the current step's skill (a hurt healer first loses three quarters of its health).</summary>
+    public void Cast()
+    {
+        var step = Steps[Current];
+        if (!casters.TryGetValue(step.GroupId, out var caster)) return;
+        caster.InterruptAllSkills();
+        if (step.GroupId == 105 && HealerHealth is { } health) health.SetHp(Math.Max(1, health.MaxHp / 4));
+        if (step.GroupId == 1) caster.Movement?.Teleport(new Vector3(-3f, 2.5f, 0f));
+        try
+        {
+            cast = caster.Cast(new SkillId(step.Skill), SkillCastingSource.UserInput());
+            State = "cast as " + cast.GetType().Name;
+        }
+        catch (SkillNotCastableException refused)
+        {
+            cast = null;
+            State = "refused: " + refused.Message;
+        }
+        Show();
+    }
+
+    protected override void Update()
+    {
+        var host = EngineHost.RequireCurrent();
+        Stage.Step(host.Time.DeltaTime);
+        if (casters.Count == 0) return;
+        var input = host.Input;
+        if (input.GetKeyDown(Key.RightArrow)) Move(1);
+        else if (input.GetKeyDown(Key.LeftArrow)) Move(-1);
+        else if (input.GetKeyDown(Key.Space)) Cast();
+        var now = cast is null ? "" : Steps[Current].Reading(this, cast) + (cast.IsFinish() ? ", finished" : ", running");
+        if (now == reading) return;
+        reading = now;
+        Show();
+    }
+
+    public void Move(int by)
+    {
+        Current = (Current + by + Steps.Length) % Steps.Length;
+        Cast();
+    }
+
+    private void Show()
+    {
+        if (Board is null) return;
+        var step = Steps[Current];
+        Board.Text = $"[b]Skill catalogue[/b]   {Current + 1}/{Steps.Length}   ← → step, space casts again\n" +
+                     $"[b]{step.Family}[/b]: {step.Skill} by group {step.GroupId}, {State}\n{reading}";
+    }
+}

@@ -1,0 +1,203 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.Config;
+using KV.Core;
+using KV.Core.Gameplay;
+using KV.Core.Prefs;
+using KV.Core.Text;
+using KV.ES;
+using KV.Feature.TT;
+using KV.Scenes;
+using Tower.Cloud;
+
+namespace KV.Feature.ST;
+
+/// <summary>The outcomes of a redemption; the names are the texts the player reads.</summary>
+public enum GiftCodeError
+{
+    SUCCESS = 0,
+    UNKNOWN = 100,
+    UNDEFINED_GIFT_CODE = 101,
+    UNDEFINED_USER_ID = 102,
+    INCOMPLETED_TASK = 103,
+    FAULTED_TASK = 104,
+    NOT_EXISTED_GIFT_CODE = 105,
+    EXPIRED_GIFT_CODE = 106,
+    USAGE_LIMIT_REACHED = 107,
+    ALREADY_USED = 108,
+    UNABLE_TO_READ_GIFT_CODE_USAGE = 109,
+    SAME_GROUP_USED = 110,
+    INSUFFICIENT_LEVEL = 111,
+}
+
+public sealed record GiftCodeReward(string itemType, int itemId, int quantity);
+
+/// <summary>What one redemption came to; the code itself stays out of the log.</summary>
+public sealed class GiftCodeResult(bool success, string code, List<GiftCodeReward> rewards, string error, GiftCodeError errorCode)
+{
+    public bool success { get; } = success;
+    public string Code { get; } = code;
+    public List<GiftCodeReward> rewards { get; } = rewards;
+    public string Error { get; } = error;
+    public GiftCodeError ErrorCode { get; } = errorCode;
+}
+
+public sealed class GiftCodeResultSignal : Signal<GiftCodeResult>;
+
+/// <summary>The address of the game's server: "KELVARON_SERVER", else the setting "settings.serverAddress", else the shipped configuration.</summary>
+public static class GiftCodeServer
+{
+    public static string? Address()
+    {
+        var address = Environment.GetEnvironmentVariable(EnvironmentConfig.AddressVariable);
+        if (string.IsNullOrWhiteSpace(address)) address = EngineHost.Current?.Preferences.GetString(EnvironmentConfig.AddressSetting, string.Empty);
+        if (string.IsNullOrWhiteSpace(address))
+        {
+            var config = EnvironmentConfig.Current();
+            var host = config.GetConfigValue(EnvironmentConfigKeys.HOST);
+            if (string.IsNullOrEmpty(host)) return null;
+            var port = config.GetConfigValue(EnvironmentConfigKeys.PORT);
+            address = (config.GetConfigValue(EnvironmentConfigKeys.PROTOCOL) ?? "https") + "://" + host + (string.IsNullOrEmpty(port) ? string.Empty : ":" + port);
+        }
+        return Uri.TryCreate(address.Trim(), UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            ? uri.GetLeftPart(UriPartial.Authority)
+            : null;
+    }
+}
+
+/// <summary>The player's local profile id, made once on this device and kept in the settings.</summary>
+public static class LocalProfile
+{
+    public const string UserIdKey = "settings.localUserId";
+
+    public static string UserId()
+    {
+        var id = GamePrefs.GetString(UserIdKey, string.Empty);
+        if (id.Length > 0) return id;
+        id = "local-" + Guid.NewGuid().ToString("N");
+        GamePrefs.SetString(UserIdKey, id);
+        return id;
+    }
+}
+
+/// <summary>One redemption sent to the server, which checks and records it; the callback runs once on the main thread.</summary>
+public sealed class GiftCodeService(string clientVersion)
+{
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(15);
+
+    public void Redeem(string? userId, int level, string? code, Action<bool, string, List<GiftCodeReward>, string, GiftCodeError> callback)
+    {
+        if (string.IsNullOrEmpty(code))
+        {
+            callback(false, code ?? string.Empty, [], "Code is null or empty", GiftCodeError.UNDEFINED_GIFT_CODE);
+            return;
+        }
+        if (string.IsNullOrEmpty(userId))
+        {
+            callback(false, code, [], "User id is null or empty", GiftCodeError.UNDEFINED_USER_ID);
+            return;
+        }
+        if (GiftCodeServer.Address() is not { } server)
+        {
+            callback(false, code, [], "No server", GiftCodeError.INCOMPLETED_TASK);
+            return;
+        }
+        var body = new JsonObject { ["userId"] = userId, ["code"] = code, ["level"] = level, ["version"] = clientVersion }.ToJsonString();
+        HttpTextRequest.Post(server + "/giftCode/redeem", body, Timeout, outcome =>
+        {
+            if (!outcome.Ok)
+            {
+                callback(false, code, [], outcome.Error ?? "Faulted task", GiftCodeError.FAULTED_TASK);
+                return;
+            }
+            try
+            {
+                using var answer = JsonDocument.Parse(outcome.Body);
+                var root = answer.RootElement;
+                var error = (GiftCodeError)root.GetProperty("error").GetInt32();
+                var message = root.TryGetProperty("message", out var m) && m.ValueKind == JsonValueKind.String ? m.GetString()! : string.Empty;
+                var rewards = new List<GiftCodeReward>();
+                if (error == GiftCodeError.SUCCESS && root.TryGetProperty("rewards", out var list) && list.ValueKind == JsonValueKind.Array)
+                    foreach (var r in list.EnumerateArray())
+                        if (r.ValueKind == JsonValueKind.Object)
+                            rewards.Add(new GiftCodeReward(r.GetProperty("itemType").GetString() ?? string.Empty,
+                                unchecked((int)r.GetProperty("itemId").GetInt64()), unchecked((int)r.GetProperty("quantity").GetInt64())));
+                callback(error == GiftCodeError.SUCCESS, code, rewards, message, error);
+            }
+            catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+            {
+                callback(false, code, [], "Unreadable answer", GiftCodeError.UNKNOWN);
+            }
+        });
+    }
+}
+
+/// <summary>Sends the typed code for the current character, with the waiting indicator up until the server answers.</summary>
+public sealed class SendGiftCodeCmd : Command
+{
+    [Inject] public string code { get; set; } = string.Empty;
+    [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
+    [Inject] public GiftCodeResultSignal GiftCodeResult { get; set; } = null!;
+
+    public override void Execute()
+    {
+        var busy = InjectionBinder.TryGetInstance<BusyIndicator>(out var indicator) ? indicator : null;
+        busy?.ShowBusy(BusyIndicator.GIFT_CODE, null);
+        var version = typeof(GiftCodeService).Assembly.GetName().Version?.ToString() ?? "1.0.0.0";
+        var userId = MainCharacterData.UserId.Length > 0 ? MainCharacterData.UserId : LocalProfile.UserId();
+        new GiftCodeService(version).Redeem(userId, (int)MainCharacterData.Level, code, (success, c, rewards, message, error) =>
+        {
+            busy?.HideBusy(BusyIndicator.GIFT_CODE);
+            GiftCodeResult.Dispatch(new GiftCodeResult(success, c, rewards, message, error));
+        });
+    }
+}
+
+/// <summary>Grants and shows the rewards of a redeemed code (after the server recorded the use), or tells why it failed.</summary>
+public sealed class GiftCodeResultCmd : Command
+{
+    [Inject] public GiftCodeResult Result { get; set; } = null!;
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public AddRewardFromItemInfoSignal AddReward { get; set; } = null!;
+    [Inject] public ShowTooltipPopupSignal ShowTooltip { get; set; } = null!;
+
+    public override void Execute()
+    {
+        Log.Info("Gift code result: " + (Result.success ? "success, " + Result.rewards.Count + " rewards" : Result.ErrorCode.ToString()));
+        if (!Result.success)
+        {
+            ShowTooltip.Dispatch(new ShowTooltipParameter(ErrorText(Result), false));
+            return;
+        }
+        var list = new List<AbsRewardLogic>();
+        var rewardConfig = ConfigManager.Get<RewardConfig>();
+        foreach (var reward in Result.rewards)
+        {
+            Log.Info("Gift code reward: " + reward.itemType);
+            if (!Enum.TryParse<RewardType>(reward.itemType, false, out var type))
+            {
+                Log.Error("A gift code reward names no reward kind: " + reward.itemType);
+                continue;
+            }
+            if (rewardConfig.GetEquipmentReward(reward.itemId) is not null)
+            {
+                for (int i = 0; i < reward.quantity; i++)
+                    if (RewardUtils.CreateRewardLogic(type, reward.itemId, 1, ConfigManager, true) is { } one) list.Add(one);
+            }
+            else if (RewardUtils.CreateRewardLogic(type, reward.itemId, reward.quantity, ConfigManager, true) is { } logic) list.Add(logic);
+        }
+        AddReward.Dispatch(new AddRewardParameter(list, null, true, RewardSource.GiftCode));
+    }
+
+    /// <summary>The localized text of the error's name; the level shortfall carries the required level.</summary>
+    public static string ErrorText(GiftCodeResult result)
+    {
+        var text = LocalizedTerms.Resolve(result.ErrorCode.ToString());
+        if (result.ErrorCode != GiftCodeError.INSUFFICIENT_LEVEL) return text;
+        if (int.TryParse(result.Error, out var level)) return text.Replace("{0}", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log.Error("The required level of a gift code is not a number");
+        return text;
+    }
+}

@@ -1,0 +1,273 @@
+using System.Numerics;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Combat.Input;
+using KV.Config;
+using KV.Content.Templates;
+using KV.Core.Prefs;
+using KV.Core.Resources;
+using KV.Core.Text;
+using KV.Feature.MS;
+using KV.Feature.SFX;
+using KV.Feature.TT;
+using KV.Core.Popups;
+using KV.Scenes;
+
+namespace KV.Feature.ST;
+
+/// <summary>The game panel: sound and music in the first group; damage numbers, frame rate and resume countdown in the second.</summary>
+public sealed class GameTab : AbsTab
+{
+    public GameObject? grid1;
+    public GameObject? grid2;
+
+    public static SettingToggleItem SoundSettingItem() => new(GamePrefs.SOUND_CONFIG, "SOUND", true,
+        on => { if (SoundController.Instance is { } s) s.soundMuted = !on; }, nameof(SoundSettingItem));
+
+    public static SettingToggleItem MusicSettingItem() => new(GamePrefs.MUSIC_CONFIG, "MUSIC", true,
+        on => SoundController.Instance?.SetMusicMuted(!on), nameof(MusicSettingItem));
+
+    public static SettingToggleItem ShowDamageSettingItem() => new(GamePrefs.SHOW_DAMAGE, "SHOW_DAMAGE", true, null, nameof(ShowDamageSettingItem));
+    public static SettingToggleItem FpsSettingItem() => new(GamePrefs.FPS_CONFIG, "FPS", true, null, nameof(FpsSettingItem));
+    public static SettingToggleItem ResumeCountdownSettingItem() => new(GamePrefs.RESUME_COUNTDOWN, "RESUME_COUNTDOWN", false, null, nameof(ResumeCountdownSettingItem));
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (grid1 is null || grid2 is null) return;
+        AddItem(grid1, SoundSettingItem(), 444);
+        AddItem(grid1, MusicSettingItem(), 444);
+        AddItem(grid2, ShowDamageSettingItem(), 444);
+        AddItem(grid2, FpsSettingItem(), 444);
+        AddItem(grid2, ResumeCountdownSettingItem(), 444);
+        grid1.GetComponent<UIGrid>()?.Reposition();
+        grid2.GetComponent<UIGrid>()?.Reposition();
+    }
+
+    public override void OnShowPanel() { }
+}
+
+/// <summary>The control panel: the four layout switches and a preview of the fight's buttons placed as the fight places them.</summary>
+public sealed class Control : AbsTab
+{
+    public GameObject? grid;
+    public GameObject? previewParent;
+    public InputPresetView? preview;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (previewParent is not null)
+            preview = AssetLoader.InstantiateFromPath(previewParent, UiPaths.UserInputPresetView, keepTemplateScale: true).GetComponent<InputPresetView>();
+        if (grid is null) return;
+        Action<bool> changed = _ => Optional<InputLayoutChangedSignal>()?.Dispatch();
+        AddItem(grid, new SettingToggleItem(GamePrefs.SETTING_CHANGE_LAYOUT, "SETTING_CHANGE_LAYOUT", false, changed, "ChangeLayoutSettingItem"), -1);
+        AddItem(grid, new SettingToggleItem(GamePrefs.SETTING_BIG_BUTTON, "SETTING_BIG_BUTTON", true, changed, "BigButtonSettingItem"), -1);
+        AddItem(grid, new SwapDashJumpSettingItem(changed), -1);
+        AddItem(grid, new SettingToggleItem(GamePrefs.SETTING_TIGHT_LAYOUT, "SETTING_TIGHT_LAYOUT", false, changed, "TightLayoutSettingItem"), -1);
+        grid.GetComponent<UIGrid>()?.Reposition();
+    }
+
+    public override void OnShowPanel() => preview?.ShowPreset();
+}
+
+/// <summary>The row that swaps the dash and jump buttons.</summary>
+public sealed class SwapDashJumpSettingItem(Action<bool> changed)
+    : SettingToggleItem(GamePrefs.SETTING_SWAP_DASH_JUMP, "SETTING_SWAP_DASH_JUMP", false, changed);
+
+/// <summary>Lays the preview out again whenever a layout switch changes while the control panel is open.</summary>
+public sealed class ControlMediator : Mediator
+{
+    [Inject] public Control View { get; set; } = null!;
+    [Inject] public InputLayoutChangedSignal InputLayoutChanged { get; set; } = null!;
+
+    public override void OnRegister() => InputLayoutChanged.AddListener(OnChanged);
+    public override void OnRemove() => InputLayoutChanged.RemoveListener(OnChanged);
+
+    private void OnChanged()
+    {
+        if (View.GameObject.ActiveInHierarchy) View.preview?.ShowPreset();
+    }
+}
+
+/// <summary>The preview of the fight's buttons; <see cref="ShowPreset"/> places them with the fight's own layout routine.</summary>
+public sealed class InputPresetView : View
+{
+    public GameObject? btn_mainA;
+    public GameObject? btn_mainB;
+    public GameObject? btn_extra;
+    public GameObject[] buttonsA = [];
+    public GameObject[] buttonsB = [];
+    public GameObject? wg_groupA;
+    public GameObject? wg_groupB;
+    public Vector3 mainAHome;
+    public Vector3 mainBHome;
+
+    public void ShowPreset()
+    {
+        if (btn_mainA is null || btn_mainB is null) return;
+        // The routine swaps from where the buttons stand, so the preview starts from its unswapped places.
+        btn_mainA.Transform.LocalPosition = mainAHome;
+        btn_mainB.Transform.LocalPosition = mainBHome;
+        InputLayoutService.Apply(btn_mainA, btn_mainB, btn_extra, buttonsA, buttonsB, wg_groupA, wg_groupB);
+    }
+}
+
+/// <summary>Every language that ships a text file, English first; "category" is never a language.</summary>
+public static class Languages
+{
+    public const string PrefKey = "settings.language";
+
+    public static IReadOnlyList<string> All()
+    {
+        var folder = Path.GetDirectoryName(Localization.TextFilePath(Localization.DefaultLanguage))!;
+        var names = Directory.Exists(folder)
+            ? Directory.GetFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).OfType<string>()
+                .Where(n => !n.Equals("category", StringComparison.OrdinalIgnoreCase))
+                .OrderBy(n => n == Localization.DefaultLanguage ? 0 : 1).ThenBy(n => n, StringComparer.Ordinal).ToList()
+            : new List<string>();
+        if (!names.Contains(Localization.DefaultLanguage)) names.Insert(0, Localization.DefaultLanguage);
+        return names;
+    }
+
+    /// <summary>Makes <paramref name="language"/> current; false when it is current already or ships no texts.</summary>
+    public static bool Switch(string language)
+    {
+        if (language == Localization.Source.Language) return false;
+        if (!All().Contains(language))
+        {
+            Log.Warning("No texts for the language: " + language);
+            return false;
+        }
+        Localization.SetShared(new TermTable(Localization.TextFilePath(language), language));
+        return true;
+    }
+
+    /// <summary>At start-up: the language the player chose last time, when it still ships.</summary>
+    public static void ApplyStored()
+    {
+        var stored = GamePrefs.GetString(PrefKey, Localization.DefaultLanguage);
+        if (stored != Localization.Source.Language && All().Contains(stored)) Switch(stored);
+    }
+}
+
+public sealed class LanguageChangedSignal : Signal;
+
+/// <summary>Switches the current language when it differs, keeps the choice, and announces the change.</summary>
+public sealed class ChangeLanguageCmd : Command
+{
+    [Inject] public string language { get; set; } = string.Empty;
+    [Inject] public LanguageChangedSignal LanguageChanged { get; set; } = null!;
+
+    public override void Execute()
+    {
+        if (!Languages.Switch(language)) return;
+        GamePrefs.SetString(Languages.PrefKey, language);
+        Log.Info("Language changed to " + language);
+        LanguageChanged.Dispatch();
+    }
+}
+
+/// <summary>The language panel: one row per shipped language, the current one marked.</summary>
+public sealed class Language : AbsTab
+{
+    public GameObject? grid;
+    public List<LanguageItemView> rows = new();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (grid is null) return;
+        foreach (var _ in Languages.All())
+            rows.Add(AssetLoader.InstantiateFromPath(grid, UiPaths.LanguageItemView, keepTemplateScale: true).GetComponent<LanguageItemView>()!);
+        grid.GetComponent<UIGrid>()?.Reposition();
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        var all = Languages.All();
+        for (int i = 0; i < rows.Count && i < all.Count; i++) rows[i].Show(all[i], all[i] == Localization.Source.Language);
+    }
+
+    public override void OnShowPanel() => Refresh();
+}
+
+public sealed class LanguageMediator : Mediator
+{
+    [Inject] public Language View { get; set; } = null!;
+    [Inject] public LanguageChangedSignal LanguageChanged { get; set; } = null!;
+
+    public override void OnRegister() => LanguageChanged.AddListener(OnChanged);
+    public override void OnRemove() => LanguageChanged.RemoveListener(OnChanged);
+
+    private void OnChanged()
+    {
+        if (View.GameObject.ActiveInHierarchy) View.Refresh();
+    }
+}
+
+/// <summary>The gift-code panel: a text input, paste and confirm; confirm sends the text as it stands.</summary>
+public sealed class GiftCode : AbsTab
+{
+    public UIInput? input;
+    public GameObject? btnConfirm;
+    public GameObject? btnPaste;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (btnConfirm is not null) ButtonDetector.GetOrAdd(btnConfirm).onClick.Add(_ => Confirm());
+        if (btnPaste is not null) ButtonDetector.GetOrAdd(btnPaste).onClick.Add(_ => Paste());
+    }
+
+    public void Paste()
+    {
+        if (input is not null) input.Value = SystemShell.GetClipboard();
+    }
+
+    public void Confirm()
+    {
+        if (GiftCodeServer.Address() is null)
+        {
+            Tooltip("NO_INTERNET");
+            return;
+        }
+        Optional<RedeemGiftCodeSignal>()?.Dispatch(input?.Value ?? string.Empty);
+    }
+
+    public override void OnShowPanel()
+    {
+        if (input is not null) input.Value = string.Empty;
+    }
+}
+
+/// <summary>The support panel: feedback, chat server, fan page and player group, each opening its configured link.</summary>
+public sealed class Support : AbsTab
+{
+    public GameObject? btnFeedback;
+    public GameObject? btnDiscord;
+    public GameObject? btnFanPage;
+    public GameObject? btnGroup;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Wire(btnFeedback, c => c.feedbackUrl);
+        Wire(btnDiscord, c => c.discordUrl);
+        Wire(btnFanPage, c => c.fanpageUrl);
+        Wire(btnGroup, c => c.fbGroupUrl);
+    }
+
+    private void Wire(GameObject? button, Func<GameConstantRecord, string?> link)
+    {
+        if (button is null) return;
+        ButtonDetector.GetOrAdd(button).onClick.Add(_ =>
+        {
+            if (Optional<ConfigManager>() is { } config) SystemShell.OpenLink(link(config.GameConstants));
+        });
+    }
+
+    public override void OnShowPanel() { }
+}

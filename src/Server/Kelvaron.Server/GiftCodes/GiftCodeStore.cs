@@ -1,0 +1,171 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using Kelvaron.Server.Storage;
+
+namespace Kelvaron.Server.GiftCodes;
+
+/// <summary>The outcomes of a redemption; the numbers are what the game shows through its texts.</summary>
+public enum GiftCodeError
+{
+    SUCCESS = 0,
+    UNKNOWN = 100,
+    UNDEFINED_GIFT_CODE = 101,
+    UNDEFINED_USER_ID = 102,
+    NOT_EXISTED_GIFT_CODE = 105,
+    EXPIRED_GIFT_CODE = 106,
+    USAGE_LIMIT_REACHED = 107,
+    ALREADY_USED = 108,
+    UNABLE_TO_READ_GIFT_CODE_USAGE = 109,
+    SAME_GROUP_USED = 110,
+    INSUFFICIENT_LEVEL = 111,
+}
+
+/// <summary>One reward of a code.</summary>
+public sealed record GiftCodeReward(string itemType, int itemId, int quantity);
+
+/// <summary>
+/// Gift codes: each code's rewards, expiry, use limit, group and level requirement, and who used it. A
+/// redemption checks everything and records the use and the new count in one immediate transaction, so two
+/// players redeeming at once each count once and one player never redeems a code (or its group) twice.
+/// </summary>
+public sealed partial class GiftCodeStore
+{
+    public const string Schema = """
+        CREATE TABLE IF NOT EXISTS gift_codes (
+            code TEXT PRIMARY KEY,
+            rewards TEXT NOT NULL,
+            expire_s INTEGER NOT NULL,
+            usage_limit INTEGER NOT NULL,
+            usage_count INTEGER NOT NULL DEFAULT 0,
+            code_group INTEGER NOT NULL,
+            level_requirement INTEGER NOT NULL
+        );
+        CREATE TABLE IF NOT EXISTS gift_code_users (
+            code TEXT NOT NULL,
+            user_id TEXT NOT NULL,
+            code_group INTEGER NOT NULL,
+            redeemed_s INTEGER NOT NULL,
+            PRIMARY KEY (code, user_id)
+        );
+        CREATE INDEX IF NOT EXISTS gift_code_users_group ON gift_code_users (user_id, code_group);
+        """;
+
+    private readonly Database _database;
+
+    public GiftCodeStore(Database database) => _database = database;
+
+    [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
+    private static partial Regex CodePattern();
+
+    [GeneratedRegex("^[A-Za-z0-9_-]{1,128}$")]
+    private static partial Regex UserPattern();
+
+    public static bool IsCode(string? code) => code is not null && CodePattern().IsMatch(code);
+    public static bool IsUserId(string? id) => id is not null && UserPattern().IsMatch(id);
+
+    /// <summary>Creates or replaces a code.</summary>
+    public void Create(string code, IReadOnlyList<GiftCodeReward> rewards, long expireSeconds, int usageLimit, int group, int levelRequirement)
+    {
+        using var connection = _database.Open();
+        using var command = Database.Command(connection, """
+            INSERT INTO gift_codes (code, rewards, expire_s, usage_limit, usage_count, code_group, level_requirement)
+            VALUES ($c, $r, $e, $u, 0, $g, $l)
+            ON CONFLICT (code) DO UPDATE SET rewards = excluded.rewards, expire_s = excluded.expire_s,
+                usage_limit = excluded.usage_limit, code_group = excluded.code_group, level_requirement = excluded.level_requirement
+            """, ("$c", code), ("$r", JsonSerializer.Serialize(rewards)), ("$e", expireSeconds), ("$u", usageLimit), ("$g", group), ("$l", levelRequirement));
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>Checks and records one redemption; the rewards only on success. The message carries the required level when the level is short.</summary>
+    public (GiftCodeError Error, IReadOnlyList<GiftCodeReward> Rewards, string Message) Redeem(string? code, string? userId, int level, long nowSeconds)
+    {
+        if (string.IsNullOrEmpty(code)) return (GiftCodeError.UNDEFINED_GIFT_CODE, [], "Code is null or empty");
+        if (string.IsNullOrEmpty(userId)) return (GiftCodeError.UNDEFINED_USER_ID, [], "User id is null or empty");
+        if (!IsCode(code)) return (GiftCodeError.NOT_EXISTED_GIFT_CODE, [], "Code not existed");
+        if (!IsUserId(userId)) return (GiftCodeError.UNDEFINED_USER_ID, [], "User id is not valid");
+        using var connection = _database.Open();
+        using var transaction = connection.BeginTransaction(deferred: false);
+        string rewardsJson;
+        long expire, limit, count, group, required;
+        using (var read = Database.Command(connection, transaction,
+                   "SELECT rewards, expire_s, usage_limit, usage_count, code_group, level_requirement FROM gift_codes WHERE code = $c", ("$c", code)))
+        using (var row = read.ExecuteReader())
+        {
+            if (!row.Read()) return (GiftCodeError.NOT_EXISTED_GIFT_CODE, [], "Code not existed");
+            rewardsJson = row.GetString(0);
+            expire = row.GetInt64(1);
+            limit = row.GetInt64(2);
+            count = row.GetInt64(3);
+            group = row.GetInt64(4);
+            required = row.GetInt64(5);
+        }
+        if (expire > 0 && nowSeconds > expire) return (GiftCodeError.EXPIRED_GIFT_CODE, [], "Code expired");
+        if (level < required) return (GiftCodeError.INSUFFICIENT_LEVEL, [], required.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (limit > 0 && count >= limit) return (GiftCodeError.USAGE_LIMIT_REACHED, [], "Code depleted");
+        using (var used = Database.Command(connection, transaction,
+                   "SELECT COUNT(*) FROM gift_code_users WHERE code = $c AND user_id = $u", ("$c", code), ("$u", userId)))
+            if ((long)used.ExecuteScalar()! > 0) return (GiftCodeError.ALREADY_USED, [], "Code already used");
+        if (group != 0)
+            using (var sameGroup = Database.Command(connection, transaction,
+                       "SELECT COUNT(*) FROM gift_code_users WHERE user_id = $u AND code_group = $g", ("$u", userId), ("$g", group)))
+                if ((long)sameGroup.ExecuteScalar()! > 0) return (GiftCodeError.SAME_GROUP_USED, [], "A code of this group was used");
+        var rewards = JsonSerializer.Deserialize<List<GiftCodeReward>>(rewardsJson) ?? [];
+        using (var mark = Database.Command(connection, transaction,
+                   "INSERT INTO gift_code_users (code, user_id, code_group, redeemed_s) VALUES ($c, $u, $g, $t)",
+                   ("$c", code), ("$u", userId), ("$g", group), ("$t", nowSeconds)))
+            mark.ExecuteNonQuery();
+        using (var bump = Database.Command(connection, transaction, "UPDATE gift_codes SET usage_count = usage_count + 1 WHERE code = $c", ("$c", code)))
+            bump.ExecuteNonQuery();
+        transaction.Commit();
+        return (GiftCodeError.SUCCESS, rewards, string.Empty);
+    }
+}
+
+/// <summary>
+/// "/giftCode/redeem" (POST {"userId","code","level","version"}) answers {"error", "message", "rewards"}.
+/// "/giftCode/codes/{code}" (PUT, header "X-Admin-Key" equal to the setting "GiftCodes:AdminKey") makes a code;
+/// without that setting no code can be made over HTTP.
+/// </summary>
+public static class GiftCodeEndpoints
+{
+    public const string AdminKeySetting = "GiftCodes:AdminKey";
+
+    public static void MapGiftCodes(this IEndpointRouteBuilder app, IConfiguration configuration)
+    {
+        app.MapPost("/giftCode/redeem", async (HttpRequest request, GiftCodeStore store, TimeProvider time) =>
+        {
+            JsonObject? body;
+            try
+            {
+                body = await JsonNode.ParseAsync(request.Body, cancellationToken: request.HttpContext.RequestAborted) as JsonObject;
+            }
+            catch (JsonException)
+            {
+                return Results.BadRequest();
+            }
+            if (body is null) return Results.BadRequest();
+            var code = body["code"]?.GetValueKind() == JsonValueKind.String ? body["code"]!.GetValue<string>() : null;
+            var user = body["userId"]?.GetValueKind() == JsonValueKind.String ? body["userId"]!.GetValue<string>() : null;
+            var level = body["level"]?.GetValueKind() == JsonValueKind.Number ? body["level"]!.GetValue<int>() : 0;
+            var (error, rewards, message) = store.Redeem(code, user, level, time.GetUtcNow().ToUnixTimeSeconds());
+            return Results.Json(new { error = (int)error, message, rewards });
+        });
+        app.MapPut("/giftCode/codes/{code}", async (string code, HttpRequest request, GiftCodeStore store) =>
+        {
+            var key = configuration[AdminKeySetting];
+            if (string.IsNullOrEmpty(key)) return Results.NotFound();
+            if (!request.Headers.TryGetValue("X-Admin-Key", out var given) ||
+                !System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
+                    System.Text.Encoding.UTF8.GetBytes(given.ToString()), System.Text.Encoding.UTF8.GetBytes(key)))
+                return Results.Unauthorized();
+            if (!GiftCodeStore.IsCode(code)) return Results.BadRequest();
+            var spec = await JsonSerializer.DeserializeAsync<CodeSpec>(request.Body, cancellationToken: request.HttpContext.RequestAborted);
+            if (spec?.rewards is not { Count: > 0 } list) return Results.BadRequest();
+            store.Create(code, list, spec.expireTimeInSeconds, spec.usageCount, spec.group, spec.levelRequirement);
+            return Results.NoContent();
+        });
+    }
+
+    private sealed record CodeSpec(List<GiftCodeReward>? rewards, long expireTimeInSeconds, int usageCount, int group, int levelRequirement);
+}

@@ -1,0 +1,135 @@
+using Kelvaron.Engine;
+using Kelvaron.Widgets;
+using KV.Config;
+using KV.ES;
+using KV.Events;
+using KV.Feature.E;
+
+namespace Kelvaron.Game.Tests.Features.Equipment;
+
+/// <summary>The equipment screen's pieces: sort orders and their stored names, the capacity text, the counted power, the set icon.</summary>
+public sealed class EquipmentScreenPieceTests
+{
+    private static ConfigManager Config => ShippedConfig.Manager;
+    private static readonly CharacterId Hero = new(1, 1);
+
+    private static EquipmentCollectData Item(EquipmentSlot slot, Rarity rarity, EquipmentGrade grade, int id, int level, float roll = 0.05f)
+    {
+        var item = new EquipmentCollectData(new EquipmentConfigId(slot, rarity, grade, id, roll, new List<EquipmentSubStat>()), id * 100 + level);
+        item.SetLevel(level);
+        return item;
+    }
+
+    [Theory]
+    [InlineData(null, EquipmentSortType.Rarity)]
+    [InlineData("", EquipmentSortType.Rarity)]
+    [InlineData("Level", EquipmentSortType.Level)]
+    [InlineData("Visual", EquipmentSortType.Visual)]
+    [InlineData("Bogus", EquipmentSortType.MainStat)]
+    [InlineData("3", EquipmentSortType.MainStat)]
+    [InlineData("level", EquipmentSortType.MainStat)]
+    public void A_stored_sort_name_gives_its_order_and_anything_else_a_fallback(string? stored, EquipmentSortType expected) =>
+        Assert.Equal(expected, EquipmentSortComparers.Parse(stored));
+
+    [Theory]
+    [InlineData(EquipmentSortType.Rarity)]
+    [InlineData(EquipmentSortType.Grade)]
+    [InlineData(EquipmentSortType.Level)]
+    [InlineData(EquipmentSortType.Visual)]
+    [InlineData(EquipmentSortType.MainStat)]
+    public void Every_order_puts_the_larger_value_first(EquipmentSortType type)
+    {
+        // "big" is larger than "small" in exactly the compared value; everything else is equal.
+        var (small, big) = type switch
+        {
+            EquipmentSortType.Rarity => (Item(EquipmentSlot.Ring, Rarity.Magic, EquipmentGrade.One, 1, 1), Item(EquipmentSlot.Ring, Rarity.Mythic, EquipmentGrade.One, 1, 1)),
+            EquipmentSortType.Grade => (Item(EquipmentSlot.Ring, Rarity.Epic, EquipmentGrade.One, 1, 1), Item(EquipmentSlot.Ring, Rarity.Epic, EquipmentGrade.Three, 1, 1)),
+            EquipmentSortType.Level => (Item(EquipmentSlot.Ring, Rarity.Epic, EquipmentGrade.One, 1, 2), Item(EquipmentSlot.Ring, Rarity.Epic, EquipmentGrade.One, 1, 9)),
+            EquipmentSortType.Visual => (Item(EquipmentSlot.Ring, Rarity.Epic, EquipmentGrade.One, 1, 1), Item(EquipmentSlot.Ring, Rarity.Epic, EquipmentGrade.One, 3, 1)),
+            _ => (Item(EquipmentSlot.Weapon, Rarity.Epic, EquipmentGrade.One, 1, 1), Item(EquipmentSlot.Weapon, Rarity.Epic, EquipmentGrade.One, 1, 20)),
+        };
+        var comparer = EquipmentSortComparers.CreateComparer(type, Hero, Config)!;
+        Assert.True(comparer.Compare(big, small) < 0);
+        Assert.True(comparer.Compare(small, big) > 0);
+        Assert.Equal(0, comparer.Compare(small, small));
+    }
+
+    [Fact]
+    public void Main_stats_of_different_slots_compare_equal()
+    {
+        var comparer = EquipmentSortComparers.CreateComparer(EquipmentSortType.MainStat, Hero, Config)!;
+        Assert.Equal(0, comparer.Compare(Item(EquipmentSlot.Weapon, Rarity.Mythic, EquipmentGrade.One, 1, 30), Item(EquipmentSlot.Ring, Rarity.Common, EquipmentGrade.One, 1, 1)));
+        Assert.Null(EquipmentSortComparers.CreateComparer((EquipmentSortType)9, Hero, Config));
+    }
+
+    [Theory]
+    [InlineData(12.7, StatType.AtkFlat, "[7CE07CFF](+12)[-]")]
+    [InlineData(-3, StatType.HpFlat, "[EE5544FF](-3)[-]")]
+    [InlineData(0.6, StatType.DefFlat, "")]
+    [InlineData(0, StatType.CritChanceScale, "")]
+    [InlineData(0.00005, StatType.CritChanceScale, "")]
+    [InlineData(0.015, StatType.CritChanceScale, "[7CE07CFF](+1.5%)[-]")]
+    [InlineData(-0.02, StatType.CritDmgScale, "[EE5544FF](-2%)[-]")]
+    public void A_stat_change_shows_signed_and_coloured_and_a_change_below_one_step_shows_nothing(double delta, StatType type, string text) =>
+        Assert.Equal(text, EquipmentUtilities.GetStatDeltaText(delta, type));
+
+    [Theory]
+    [InlineData(119, 120, false)]
+    [InlineData(120, 120, true)]
+    [InlineData(121, 120, true)]
+    public void A_full_bag_shows_its_count_in_red(int count, int capacity, bool red)
+    {
+        var text = InventoryCommonContainer.CapacityText(count, capacity);
+        Assert.EndsWith(count + "[-]/" + capacity, text);
+        Assert.Equal(red, text.Contains("[ED5444FF]", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_counter_runs_to_its_end_value_without_jumps_and_a_zero_duration_reports_the_end_at_once()
+    {
+        var heard = new List<int>();
+        var counter = new NumberCounter(1000, 1600, null, 0.6f, heard.Add);
+        Assert.Equal([1000], heard);
+        for (var i = 0; i < 60 && !counter.Done; i++) counter.Step(1f / 60f);
+        Assert.True(counter.Done);
+        Assert.Equal(1600, heard[^1]);
+        Assert.True(heard.Count > 10, "it counted in " + heard.Count + " steps");
+        for (var i = 1; i < heard.Count; i++)
+        {
+            Assert.True(heard[i] > heard[i - 1]);
+            Assert.True(heard[i] - heard[i - 1] <= 100, heard[i - 1] + " to " + heard[i]);
+        }
+
+        var once = new List<int>();
+        var instant = new NumberCounter(0, 250, null, 0f, once.Add);
+        instant.Step(0.1f);
+        Assert.Equal([250], once);
+
+        var down = new List<int>();
+        var falling = new NumberCounter(500, 200, null, 0.3f, down.Add);
+        for (var i = 0; i < 30; i++) falling.Step(1f / 60f);
+        Assert.Equal(200, down[^1]);
+        Assert.True(down.Zip(down.Skip(1)).All(p => p.Second < p.First));
+    }
+
+    [Fact]
+    public void The_set_icon_shows_for_a_set_piece_and_hides_otherwise()
+    {
+        using var host = new EngineHost(new EngineHostOptions());
+        var sprite = new GameObject("sp_setIcon").AddComponent<UISprite>();
+        EquipmentUtilities.ShowSetIcon(sprite, EquipmentSetType.Fire);
+        Assert.True(sprite.GameObject.ActiveSelf);
+        Assert.Equal("icon_set_fire", sprite.SpriteName);
+        EquipmentUtilities.ShowSetIcon(sprite, EquipmentSetType.Invalid);
+        Assert.False(sprite.GameObject.ActiveSelf);
+
+        var set = EquipmentUtilities.GetStatConfig(Hero, Config).MultiPieceSets().First();
+        var (slot, id) = set.Pieces().First();
+        EquipmentUtilities.ShowSetIcon(sprite, new EquipmentConfigId(slot, Rarity.Epic, EquipmentGrade.One, id, 0.05f, new List<EquipmentSubStat>()), Hero, Config);
+        Assert.True(sprite.GameObject.ActiveSelf);
+        Assert.Equal(30, sprite.Height);
+        var plain = Enumerable.Range(1, 50).First(i => EquipmentUtilities.FindSet(EquipmentSlot.Weapon, i, Hero, Config) is null);
+        EquipmentUtilities.ShowSetIcon(sprite, new EquipmentConfigId(EquipmentSlot.Weapon, Rarity.Epic, EquipmentGrade.One, plain, 0.05f, new List<EquipmentSubStat>()), Hero, Config);
+        Assert.False(sprite.GameObject.ActiveSelf);
+    }
+}

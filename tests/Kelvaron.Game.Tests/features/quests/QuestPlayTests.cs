@@ -1,0 +1,103 @@
+using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Driver;
+using KV.ES;
+using KV.Feature.MS;
+using KV.Feature.Q;
+
+namespace Kelvaron.Game.Tests.Features.Quests;
+
+/// <summary>The daily quests: counted in the fights, claimed from the hub's quest screen, their points opening the track's chest.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class QuestPlayTests : IDisposable
+{
+    private const int ClearTwoDungeons = 1001;
+    private readonly GameDriver _game = GameDriver.Boot();
+
+    public void Dispose() => _game.Dispose();
+
+    private T? Shown<T>() where T : Behaviour => _game.Find<T>() is { GameObject.ActiveInHierarchy: true } shown ? shown : null;
+
+    private QuestPopup OpenQuests()
+    {
+        // The map reopens after a won fight: the player closes its node and the map first.
+        if (Shown<KV.Feature.WM.AdventureInfo>() is not null)
+        {
+            _game.Press(Key.Escape);
+            _game.Step(10);
+        }
+        if (Shown<KV.Feature.WM.WMPopup>() is { } map)
+        {
+            _game.Click(map.GameObject.Transform.Find("btn_close")!.GameObject);
+            _game.Step(10);
+        }
+        Assert.True(_game.Until(() => !_game.InputSwallowed && _game.Object("btn_quest") is { ActiveInHierarchy: true }, 120));
+        _game.Click(_game.Object("btn_quest")!);
+        Assert.True(_game.Until(() => Shown<QuestPopup>() is not null), "on top: " + _game.TopmostPopup?.GetType().Name + "; log: " + string.Join(" / ", _game.Log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).TakeLast(6)));
+        return Shown<QuestPopup>()!;
+    }
+
+    private static QuestRowView RowOf(QuestPopup popup, int id) => popup.rows.First(r => r is { GameObject.ActiveSelf: true } && ((QuestEntry)r.Quest!).Id == id)!;
+
+    [Fact]
+    public void A_daily_quest_completes_in_a_fight_and_its_reward_and_points_are_claimed_from_the_quest_screen()
+    {
+        var hero = Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.NewPlayerOnHub(_game);
+        var popup = OpenQuests();
+        Assert.Equal(QuestType.Daily, popup.CurrentTab);
+        var row = RowOf(popup, ClearTwoDungeons);
+        Assert.Equal("1/2", row.lbProgress!.Text); // the first fight counted
+        Assert.False(row.btnClaim!.GameObject.ActiveSelf);
+        _game.Press(Key.Escape);
+        _game.Step(2);
+        Assert.Null(Shown<QuestPopup>());
+
+        Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.PlayCurrentNode(_game);
+        Assert.True(_game.Arrived("Dungeon"));
+        _game.WinFight();
+        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
+        Assert.True(_game.Arrived("Main"));
+        Assert.True(_game.Until(() => Shown<MainHubView>() is not null, 120));
+        var dot = _game.Find<MainSceneQuestIconNotify>()!;
+        Assert.True(_game.Until(() => dot.icon_notify!.ActiveSelf, 30)); // something to claim
+        Assert.True(_game.Until(() => Shown<QuestUnlockNotifyPopup>() is not null, 60), "no notice of the completed quest");
+        Assert.True(_game.Until(() => Shown<QuestUnlockNotifyPopup>() is null, 300)); // it leaves by itself
+
+        popup = OpenQuests();
+        row = RowOf(popup, ClearTwoDungeons);
+        Assert.Same(row, popup.rows[0]); // claimable rows come first
+        Assert.True(row.btnClaim!.GameObject.ActiveSelf);
+        var gold = hero.Gold.Value;
+        _game.Click(row.btnClaim);
+        _game.Step(2);
+        Assert.Equal(gold + 500, hero.Gold.Value);
+        Assert.Contains(ClearTwoDungeons, hero.QuestData.TableSave((int)QuestType.Daily).questClaimed);
+        for (var i = 0; i < 4 && Shown<QuestPopup>() is { } && _game.TopmostPopup is not QuestPopup; i++)
+        {
+            _game.Step(30);
+            _game.Tap(); // the reward popup is seen and closed
+        }
+        Assert.Equal("20/80", popup.lbPoints!.Text);
+        Assert.Equal(ClearTwoDungeons, ((QuestEntry)popup.rows.Last(r => r is { GameObject.ActiveSelf: true })!.Quest!).Id); // claimed rows go last
+
+        _game.Click(popup.milestoneButtons[0]!); // 20 points open the first chest
+        _game.Step(2);
+        Assert.Equal(gold + 1500, hero.Gold.Value);
+        Assert.Contains(20, hero.QuestData.MilestonesClaimed((int)QuestType.Daily));
+        Assert.DoesNotContain(_game.Log.Entries, e => e.Level == LogLevel.Exception);
+    }
+
+    [Fact]
+    public void The_main_tab_shows_one_open_quest_per_group_and_no_points_track()
+    {
+        var hero = Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.NewPlayerOnHub(_game);
+        var popup = OpenQuests();
+        _game.Click(popup.tabButtons[1]!);
+        Assert.Equal(QuestType.MainQuest, popup.CurrentTab);
+        var groups = popup.Shown.Select(e => e.Group).ToList();
+        Assert.Equal(groups.Distinct().Count(), groups.Count);
+        Assert.Contains(popup.Shown, e => e.Id == 3001);
+        Assert.DoesNotContain(popup.Shown, e => e.Id == 3002); // the same group's next quest waits
+        Assert.False(popup.track!.ActiveSelf);
+        Assert.Empty(hero.QuestData.TableSave((int)QuestType.MainQuest).questClaimed);
+    }
+}

@@ -1,0 +1,93 @@
+using Kelvaron.Game.Tests.Config;
+using KV.Config;
+using KV.ES;
+using KV.Events;
+using KV.Feature.Q;
+
+namespace Kelvaron.Game.Tests.Features.Quests;
+
+/// <summary>The quest table's rows, their order on the screen and the points and chests of claimed daily quests.</summary>
+public sealed class QuestRulesTests
+{
+    private static string Quest(int id, int group, string metric, int count, int points, bool enable = true) =>
+        $"\"{id}\": {{ \"id\": {id}, \"group\": {group}, \"localizeKey\": \"q{id}\", \"metricId\": \"{metric}\", \"count\": {count}, \"completionPoint\": {points}, \"enable\": {(enable ? "true" : "false")}, \"rewardType1\": \"Gold\", \"rewardValue1\": 100, \"rewardQuantity1\": 1 }}";
+
+    private static (ConfigManager Config, MainCharacterData Player, QuestService Service) World()
+    {
+        var loader = ConfigFixtures.Complete();
+        loader.Files["QuestConfig"] = "{ \"constant\": { \"1\": { \"dayResetWeeklyQuest\": \"Monday\" } }, " +
+            "\"daily\": { " + Quest(1, 0, "CLEAR_A_DUNGEON", 1, 10) + ", " + Quest(2, 0, "KILL_A_MONSTER", 4, 10) + ", " + Quest(3, 0, "KILL_A_MONSTER", 1, 10, enable: false) + " }, " +
+            "\"main\": { " + Quest(11, 1, "CLEAR_A_DUNGEON", 1, 0) + ", " + Quest(12, 1, "CLEAR_A_DUNGEON", 3, 0) + ", " + Quest(13, 2, "KILL_A_MONSTER", 9, 0) + " }, " +
+            "\"dailyCompletionRewardInfos\": { \"b\": { \"require\": 20, \"rewardType\": \"Diamond\", \"rewardValue\": 5, \"rewardQuantity\": 1 }, " +
+            "\"a\": { \"require\": 10, \"rewardType\": \"Gold\", \"rewardValue\": 50, \"rewardQuantity\": 1 } } }";
+        var config = ConfigFixtures.LoadReady(loader);
+        var player = new MainCharacterData();
+        var table = config.Get<QuestConfig>();
+        QuestLogic Logic(QuestType type) => new(table.GetEnabledQuests((int)type), player.QuestData.TableSave((int)type));
+        var service = new QuestService(new MainQuestLogic(Logic(QuestType.MainQuest)), new DailyQuestLogic(Logic(QuestType.Daily)), new WeeklyQuestLogic(Logic(QuestType.Weekly)), player);
+        return (config, player, service);
+    }
+
+    [Fact]
+    public void Claimed_daily_quests_earn_their_points_and_a_milestone_with_enough_points_is_claimable_on_its_own()
+    {
+        var (config, player, service) = World();
+        var entries = QuestUtils.GetEntries(QuestType.Daily, player, service, config);
+        Assert.Equal([1, 2], entries.Select(e => e.Id)); // the disabled quest is not offered
+        Assert.Equal([10, 20], config.Get<QuestConfig>().GetCompletionRewards((int)QuestType.Daily).Select(m => m.Require)); // fewest points first
+
+        service.GetLogic(QuestType.Daily)!.ReportEvent(QuestEventId.CLEAR_A_DUNGEON, 1, []);
+        var done = entries[0];
+        Assert.True(done.IsClaimable());
+        Assert.Equal(0, QuestUtils.GetEarnedPoints(player, service, QuestType.Daily, config)); // complete but unclaimed: no points yet
+        Assert.IsType<DailyQuestCompletionPointRewardLogic>(done.GetRewards()[0]);
+        Assert.Equal(2, done.GetRewards().Count);
+
+        done.OnClaimed(new Kelvaron.Mvcs.InjectionBinder());
+        Assert.False(done.IsClaimable());
+        Assert.Equal(10, QuestUtils.GetEarnedPoints(player, service, QuestType.Daily, config));
+        Assert.True(QuestUtils.IsMilestoneClaimable(QuestType.Daily, 10, player, service, config));
+        Assert.False(QuestUtils.IsMilestoneClaimable(QuestType.Daily, 20, player, service, config));
+        Assert.True(QuestUtils.HasClaimable(player, service, config)); // the chest alone lights the marker
+        player.QuestData.MilestonesClaimed((int)QuestType.Daily).Add(10);
+        Assert.False(QuestUtils.HasClaimable(player, service, config));
+    }
+
+    [Fact]
+    public void Rows_sort_claimable_first_then_by_share_done_claimed_last_and_main_quests_show_one_open_row_per_group()
+    {
+        var (config, player, service) = World();
+        var daily = service.GetLogic(QuestType.Daily)!;
+        daily.ReportEvent(QuestEventId.KILL_A_MONSTER, 2, []);
+        Assert.Equal([2, 1], QuestPopup.Sorted(QuestUtils.GetEntries(QuestType.Daily, player, service, config), QuestType.Daily).Select(e => e.Id));
+        daily.ReportEvent(QuestEventId.CLEAR_A_DUNGEON, 1, []);
+        Assert.Equal([1, 2], QuestPopup.Sorted(QuestUtils.GetEntries(QuestType.Daily, player, service, config), QuestType.Daily).Select(e => e.Id));
+        QuestUtils.GetEntries(QuestType.Daily, player, service, config)[0].OnClaimed(new Kelvaron.Mvcs.InjectionBinder());
+        Assert.Equal([2, 1], QuestPopup.Sorted(QuestUtils.GetEntries(QuestType.Daily, player, service, config), QuestType.Daily).Select(e => e.Id));
+
+        var main = QuestUtils.GetEntries(QuestType.MainQuest, player, service, config);
+        Assert.Equal([11, 13], QuestPopup.Sorted(main, QuestType.MainQuest).Select(e => e.Id));
+        main[0].OnClaimed(new Kelvaron.Mvcs.InjectionBinder());
+        Assert.Equal([12, 13], QuestPopup.Sorted(QuestUtils.GetEntries(QuestType.MainQuest, player, service, config), QuestType.MainQuest).Select(e => e.Id).Order());
+    }
+
+    [Fact]
+    public void A_new_day_starts_the_daily_quests_and_chests_again_and_leaves_the_main_quests()
+    {
+        var (config, player, _) = World();
+        var table = config.Get<QuestConfig>();
+        var daily = new DailyQuestLogic(new QuestLogic(table.GetEnabledQuests((int)QuestType.Daily), player.QuestData.TableSave((int)QuestType.Daily)));
+        var main = new MainQuestLogic(new QuestLogic(table.GetEnabledQuests((int)QuestType.MainQuest), player.QuestData.TableSave((int)QuestType.MainQuest)));
+        foreach (var logic in new QuestProgressLogic[] { daily, main }) logic.ReportQuestEvent(QuestEvent.CLEAR_A_DUNGEON, 1);
+        player.QuestData.TableSave((int)QuestType.Daily).questClaimed.Add(1);
+        player.QuestData.MilestonesClaimed((int)QuestType.Daily).Add(10);
+
+        player.QuestData.ResetDaily();
+        daily.Reset();
+
+        Assert.Equal(0, daily.Logic!.GetProgress(daily.Logic.FindQuest(1)!));
+        Assert.Empty(player.QuestData.TableSave((int)QuestType.Daily).questClaimed);
+        Assert.Empty(player.QuestData.MilestonesClaimed((int)QuestType.Daily));
+        Assert.Equal(1, main.Logic!.GetProgress(main.Logic.FindQuest(11)!));
+    }
+}

@@ -1,0 +1,119 @@
+using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Driver;
+using Kelvaron.Game.Tests.Features.CharacterScreens;
+using Kelvaron.Server;
+using KV.ES;
+using KV.Feature.MS;
+using KV.Feature.ST;
+using KV.Scenes;
+
+namespace Kelvaron.Game.Tests.Features.Settings;
+
+/// <summary>Upload the account, change it, restore it from the cloud through the comparison: against the real local server.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class CloudSaveTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "kv-cloud-tests", Guid.NewGuid().ToString("N"));
+    private readonly RunningServer _server;
+    private readonly GameDriver _game = GameDriver.Boot();
+
+    public CloudSaveTests()
+    {
+        Directory.CreateDirectory(_folder);
+        _server = RunningServer.Start(Path.Combine(_folder, "server.db"));
+    }
+
+    public void Dispose()
+    {
+        _game.Dispose();
+        _server.Dispose();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+
+    private KV.Feature.ST.UserData OpenAccountTab()
+    {
+        _game.Click(_game.Find<MainPopup>()!.resources!.btn_settings!);
+        Assert.True(_game.Until(() => _game.TopmostPopup is SettingWindow, 60));
+        _game.Step(2);
+        return (KV.Feature.ST.UserData)((SettingWindow)_game.TopmostPopup!).account!;
+    }
+
+    private bool UntilLogged(LogCapture log, string line) => _game.Until(() =>
+    {
+        Thread.Sleep(1);
+        return log.Entries.Any(e => e.Message.StartsWith(line, StringComparison.Ordinal));
+    }, 3000);
+
+    /// <summary>The busy overlay stays up for its shortest showing and takes taps until it goes.</summary>
+    private void UntilIdle() =>
+        Assert.True(_game.Until(() => !_game.Host.FindObjectsOfType<WaitCallbackPopup>().Any(p => p.GameObject.ActiveInHierarchy), 240));
+
+    private ComparePopup UntilCompare()
+    {
+        Assert.True(_game.Until(() =>
+        {
+            Thread.Sleep(1);
+            return _game.Find<ComparePopup>() is { GameObject.ActiveInHierarchy: true };
+        }, 3000));
+        UntilIdle();
+        _game.Step(2);
+        return _game.Find<ComparePopup>()!;
+    }
+
+    private void ConfirmTwice(ComparePopup compare)
+    {
+        _game.Click(compare.btnOk!);
+        _game.Step(3);
+        var confirm = _game.Host.FindObjectsOfType<TwoButtonPopup>().Single(p => p.GameObject.ActiveInHierarchy);
+        Assert.Equal(compare.Title, confirm.Shown!.Title);
+        _game.Click(confirm.btnConfirm!);
+        _game.Step(2);
+    }
+
+    [Fact]
+    public void An_uploaded_account_is_restored_after_a_change_through_the_comparison()
+    {
+        HubSteps.Reach(_game);
+        _game.Host.Preferences.SetString(global::Tower.Cloud.EnvironmentConfig.AddressSetting, _server.Address.ToString());
+        var hero = _game.Cross.GetInstance<MainCharacterData>();
+        var gold = (int)hero.Gold.Value;
+        var account = OpenAccountTab();
+
+        // First upload: nothing in the cloud yet, so it goes up without a comparison.
+        using (var log = Log.Capture())
+        {
+            _game.Click(account.btnSave!);
+            Assert.True(UntilLogged(log, "FirebaseSaveService:Save() success"));
+        }
+        UntilIdle();
+
+        hero.AddGold(1234, RewardSource.Developer);
+
+        // Second upload: the comparison opens; cancelling it sends nothing.
+        using (var log = Log.Capture())
+        {
+            _game.Click(account.btnSave!);
+            var compare = UntilCompare();
+            Assert.Equal(((int)hero.Gold.Value).ToString("#,#", System.Globalization.CultureInfo.InvariantCulture), compare.left!.items[hero.GroupId - 1].lbGold!.Text);
+            Assert.Equal(gold.ToString("#,#", System.Globalization.CultureInfo.InvariantCulture), compare.right!.items[hero.GroupId - 1].lbGold!.Text);
+            _game.Press(Key.Escape);
+            _game.Step(5);
+            UntilIdle();
+            Assert.DoesNotContain(log.Entries, e => e.Message.StartsWith("FirebaseSaveService:Save()", StringComparison.Ordinal));
+        }
+
+        // Restore: the cloud copy (without the extra gold) replaces the device's account and the game starts at the title.
+        var saveTimeBefore = _game.Get<SaveAndLoadController>().Target!.LastSaveTime;
+        _game.Click(account.btnLoad!);
+        var restore = UntilCompare();
+        Assert.Equal(saveTimeBefore, _game.Get<SaveAndLoadController>().Target!.LastSaveTime);
+        ConfirmTwice(restore);
+        Assert.True(_game.Arrived("Title"));
+        var restored = _game.Get<SaveAndLoadController>().Target!;
+        Assert.Equal(gold, (int)restored.Characters.Single(c => c.GroupId == hero.GroupId).Gold.Value);
+
+        // The restored account is what the save file holds after a restart.
+        var reloaded = _game.Get<SaveAndLoadController>().LoadWithFallback();
+        Assert.Equal(gold, (int)reloaded.Characters.Single(c => c.GroupId == hero.GroupId).Gold.Value);
+    }
+}

@@ -1,0 +1,94 @@
+using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Driver;
+using Kelvaron.Game.Tests.Features.CharacterScreens;
+using Kelvaron.Server;
+using Kelvaron.Server.GiftCodes;
+using KV.ES;
+using KV.Feature.MS;
+using KV.Feature.ST;
+using GiftCodeReward = Kelvaron.Server.GiftCodes.GiftCodeReward;
+
+namespace Kelvaron.Game.Tests.Features.Settings;
+
+/// <summary>A gift code made on the real local server, typed into the settings' gift-code tab by the player.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class GiftCodeRedeemTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "kv-giftcode-tests", Guid.NewGuid().ToString("N"));
+    private readonly RunningServer _server;
+    private readonly GameDriver _game = GameDriver.Boot();
+
+    public GiftCodeRedeemTests()
+    {
+        Directory.CreateDirectory(_folder);
+        _server = RunningServer.Start(Path.Combine(_folder, "server.db"));
+    }
+
+    public void Dispose()
+    {
+        _game.Dispose();
+        _server.Dispose();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+
+    private GiftCode OpenGiftCodeTab()
+    {
+        _game.Click(_game.Find<MainPopup>()!.resources!.btn_settings!);
+        Assert.True(_game.Until(() => _game.TopmostPopup is SettingWindow, 60));
+        var window = (SettingWindow)_game.TopmostPopup!;
+        _game.Step(2);
+        _game.Click(window.tabBar!.Tabs.Single(t => t.value == SettingTab.GiftCode).GameObject);
+        _game.Step(2);
+        return (GiftCode)window.giftCode!;
+    }
+
+    private void Redeem(GiftCode tab, string code)
+    {
+        // The busy overlay of an earlier request takes taps until it goes.
+        Assert.True(_game.Until(() => !_game.Host.FindObjectsOfType<KV.Scenes.WaitCallbackPopup>().Any(p => p.GameObject.ActiveInHierarchy), 240));
+        tab.input!.Value = code;
+        _game.Click(tab.btnConfirm!);
+    }
+
+    private bool UntilResult(LogCapture log) => _game.Until(() =>
+    {
+        Thread.Sleep(1);
+        return log.Entries.Any(e => e.Message.StartsWith("Gift code result", StringComparison.Ordinal));
+    }, 3000);
+
+    [Fact]
+    public void A_code_made_on_the_server_grants_its_gold_once_and_a_second_try_is_refused_without_logging_the_code()
+    {
+        HubSteps.Reach(_game);
+        _game.Host.Preferences.SetString(global::Tower.Cloud.EnvironmentConfig.AddressSetting, _server.Address.ToString());
+        ((GiftCodeStore)_server.Services.GetService(typeof(GiftCodeStore))!).Create("WELCOME7", [new GiftCodeReward("Gold", 250, 2)], 0, 0, 0, 0);
+        var hero = _game.Cross.GetInstance<MainCharacterData>();
+        var gold = (int)hero.Gold.Value;
+
+        var tab = OpenGiftCodeTab();
+        using (var log = Log.Capture())
+        {
+            Redeem(tab, "WELCOME7");
+            Assert.True(UntilResult(log));
+            _game.Step(5);
+            Assert.Equal(gold + 500, (int)hero.Gold.Value);
+            Assert.Contains(log.Entries, e => e.Message == "Gift code result: success, 1 rewards");
+            Assert.DoesNotContain(log.Entries, e => e.Message.Contains("WELCOME7", StringComparison.Ordinal));
+        }
+        for (int i = 0; i < 5 && _game.Find<KV.Feature.MS.RewardInfoPopup>() is { GameObject.ActiveInHierarchy: true } popup; i++)
+        {
+            popup.Close();
+            _game.Step(2);
+        }
+
+        using (var log = Log.Capture())
+        {
+            Redeem(tab, "WELCOME7");
+            Assert.True(UntilResult(log));
+            _game.Step(5);
+            Assert.Contains(log.Entries, e => e.Message == "Gift code result: ALREADY_USED");
+        }
+        Assert.Equal(gold + 500, (int)hero.Gold.Value);
+        Assert.Contains(_game.Labels(), l => l.Contains(KV.Core.Text.LocalizedTerms.Resolve("ALREADY_USED"), StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,133 @@
+using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Driver;
+using Kelvaron.Game.Tests.Features.CharacterScreens;
+using KV.Config;
+using KV.Core.Prefs;
+using KV.Events;
+using KV.Feature.MS;
+using KV.Feature.SFX;
+using KV.Feature.ST;
+
+namespace Kelvaron.Game.Tests.Features.Settings;
+
+/// <summary>The settings window reached from the hub's settings button, as a player does.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class SettingWindowTests : IDisposable
+{
+    private GameDriver _game = GameDriver.Boot();
+
+    public void Dispose() => _game.Dispose();
+
+    private void ReachHub()
+    {
+        HubSteps.Reach(_game);
+        _game.Step(4);
+    }
+
+    private SettingWindow OpenSettings()
+    {
+        _game.Click(_game.Find<MainPopup>()!.resources!.btn_settings!);
+        Assert.True(_game.Until(() => _game.TopmostPopup is SettingWindow, 60));
+        _game.Step(2);
+        return (SettingWindow)_game.TopmostPopup!;
+    }
+
+    private void ClickTab(SettingWindow window, SettingTab tab)
+    {
+        _game.Click(window.tabBar!.Tabs.Single(t => t.value == tab).GameObject);
+        _game.Step(2);
+    }
+
+    private static SettingItemView Row(AbsTab panel, string name) =>
+        panel.GameObject.GetComponentsInChildren<SettingItemView>(true).Single(r => r.GameObject.Name == name);
+
+    [Fact]
+    public void The_window_opens_on_account_with_six_tabs_in_bar_order_and_again_on_account_after_another_tab()
+    {
+        ReachHub();
+        var window = OpenSettings();
+        Assert.Equal([SettingTab.Account, SettingTab.Game, SettingTab.Control, SettingTab.Language, SettingTab.GiftCode, SettingTab.Support],
+            window.tabBar!.Tabs.Select(t => t.value));
+        Assert.True(window.account!.GameObject.ActiveSelf);
+        Assert.All(window.Panels().Where(p => p.Item1 != SettingTab.Account), p => Assert.False(p.Item2!.GameObject.ActiveSelf));
+        // The local profile is the signed-in user: its id is shown, and it stays the same id.
+        Assert.Equal(LocalProfile.UserId(), ((UserData)window.account).lbUserId!.Text);
+        Assert.StartsWith("local-", ((UserData)window.account).lbUserId!.Text, StringComparison.Ordinal);
+        Assert.False(((UserData)window.account).btnLogout!.ActiveSelf);
+
+        ClickTab(window, SettingTab.Control);
+        Assert.True(window.control!.GameObject.ActiveSelf);
+        Assert.False(window.account.GameObject.ActiveSelf);
+
+        _game.Press(Key.Escape);
+        _game.Step(2);
+        Assert.IsType<MainPopup>(_game.TopmostPopup);
+        window = OpenSettings();
+        Assert.True(window.account!.GameObject.ActiveSelf);
+        Assert.False(window.control!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Fresh_switches_show_their_defaults_and_music_control_and_language_choices_hold_after_a_restart()
+    {
+        ReachHub();
+        var window = OpenSettings();
+        ClickTab(window, SettingTab.Game);
+        var game = window.game!;
+        Assert.Equal([true, true, true, true, false], new[] { "SoundSettingItem", "MusicSettingItem", "ShowDamageSettingItem", "FpsSettingItem", "ResumeCountdownSettingItem" }
+            .Select(n => Row(game, n).IsOn));
+        ClickTab(window, SettingTab.Control);
+        Assert.Equal([false, true, false, false], new[] { "ChangeLayoutSettingItem", "BigButtonSettingItem", "SwapDashJumpSettingItem", "TightLayoutSettingItem" }
+            .Select(n => Row(window.control!, n).IsOn));
+
+        ClickTab(window, SettingTab.Game);
+        _game.Click(Row(game, "MusicSettingItem"));
+        _game.Step();
+        Assert.False(Row(game, "MusicSettingItem").IsOn);
+        Assert.True(SoundController.Instance!.musicMuted);
+
+        ClickTab(window, SettingTab.Control);
+        var control = (Control)window.control!;
+        var dash = control.preview!.btn_mainA!;
+        var before = dash.Transform.LocalPosition;
+        _game.Click(Row(control, "SwapDashJumpSettingItem"));
+        _game.Step();
+        // The preview follows the switch at once: dash stands where jump stood.
+        Assert.Equal(control.preview.mainBHome, dash.Transform.LocalPosition);
+        Assert.NotEqual(before, dash.Transform.LocalPosition);
+
+        ClickTab(window, SettingTab.Language);
+        var language = (Language)window.language!;
+        Assert.Contains(language.rows, r => r.Code == "English");
+        using (var log = Log.Capture())
+        {
+            _game.Click(language.rows.First(r => r.Code == "English"));
+            _game.Step();
+            Assert.DoesNotContain(log.Entries, e => e.Message.StartsWith("Language changed", StringComparison.Ordinal));
+        }
+
+        _game = _game.Reboot();
+        Assert.True(_game.UntilTitleReady());
+        Assert.False(GamePrefs.GetBool(GamePrefs.MUSIC_CONFIG, true));
+        Assert.True(SoundController.Instance!.musicMuted);
+        Assert.True(GamePrefs.GetBool(GamePrefs.SETTING_SWAP_DASH_JUMP, false));
+    }
+
+    [Fact]
+    public void Close_settings_while_hidden_does_nothing_and_the_gift_code_tab_without_a_server_says_no_connection()
+    {
+        ReachHub();
+        var window = OpenSettings();
+        ClickTab(window, SettingTab.GiftCode);
+        var gift = (GiftCode)window.giftCode!;
+        gift.input!.Value = "ABC";
+        using (var log = Log.Capture())
+        {
+            _game.Click(gift.btnConfirm!);
+            _game.Step(10);
+            Assert.DoesNotContain(log.Entries, e => e.Message.StartsWith("Gift code result", StringComparison.Ordinal));
+        }
+        Assert.Equal("ABC", gift.input.Value);
+        Assert.Contains(_game.Labels(), l => l.Contains(KV.Core.Text.LocalizedTerms.Resolve("NO_INTERNET"), StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,124 @@
+using System.Net;
+using System.Net.Http.Json;
+using System.Text.Json;
+using Kelvaron.Server.GiftCodes;
+
+namespace Kelvaron.Server.Tests;
+
+/// <summary>Gift codes on the real server: made with the admin key, checked and recorded by the server alone.</summary>
+public sealed class GiftCodeTests : IDisposable
+{
+    private const string AdminKey = "test-admin-key";
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "kv-server-tests", Guid.NewGuid().ToString("N"));
+    private readonly SettableTimeProvider _time = new(new DateTimeOffset(2026, 3, 1, 0, 0, 0, TimeSpan.Zero));
+    private readonly RunningServer _server;
+    private readonly HttpClient _http;
+
+    public GiftCodeTests()
+    {
+        Directory.CreateDirectory(_folder);
+        _server = RunningServer.Start(Path.Combine(_folder, "server.db"), _time, new Dictionary<string, string?> { [GiftCodeEndpoints.AdminKeySetting] = AdminKey });
+        _http = new HttpClient { BaseAddress = _server.Address };
+    }
+
+    public void Dispose()
+    {
+        _http.Dispose();
+        _server.Dispose();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+
+    private HttpStatusCode Make(string code, object spec, string? key = AdminKey)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Put, "giftCode/codes/" + Uri.EscapeDataString(code)) { Content = JsonContent.Create(spec) };
+        if (key is not null) request.Headers.Add("X-Admin-Key", key);
+        return _http.Send(request).StatusCode;
+    }
+
+    private static object Spec(int usageCount = 0, int group = 0, int level = 0, long expire = 0) => new
+    {
+        rewards = new[] { new { itemType = "Gold", itemId = 500, quantity = 2 } },
+        expireTimeInSeconds = expire, usageCount, group, levelRequirement = level,
+    };
+
+    private (GiftCodeError Error, JsonElement Answer) Redeem(object body)
+    {
+        var response = _http.PostAsJsonAsync("giftCode/redeem", body).GetAwaiter().GetResult();
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        var answer = JsonDocument.Parse(response.Content.ReadAsStringAsync().GetAwaiter().GetResult()).RootElement.Clone();
+        return ((GiftCodeError)answer.GetProperty("error").GetInt32(), answer);
+    }
+
+    private GiftCodeError Redeem(string code, string user, int level = 10) => Redeem(new { userId = user, code, level, version = "1.0.0.0" }).Error;
+
+    [Fact]
+    public void A_code_gives_its_rewards_once_per_player_and_a_second_try_is_refused()
+    {
+        Assert.Equal(HttpStatusCode.NoContent, Make("SPRING", Spec()));
+        var (error, answer) = Redeem(new { userId = "ada", code = "SPRING", level = 3, version = "1.0.0.0" });
+        Assert.Equal(GiftCodeError.SUCCESS, error);
+        var reward = Assert.Single(answer.GetProperty("rewards").EnumerateArray().ToList());
+        Assert.Equal("Gold", reward.GetProperty("itemType").GetString());
+        Assert.Equal(500, reward.GetProperty("itemId").GetInt32());
+        Assert.Equal(2, reward.GetProperty("quantity").GetInt32());
+
+        var (again, refused) = Redeem(new { userId = "ada", code = "SPRING", level = 3, version = "1.0.0.0" });
+        Assert.Equal(GiftCodeError.ALREADY_USED, again);
+        Assert.Empty(refused.GetProperty("rewards").EnumerateArray());
+        Assert.Equal(GiftCodeError.SUCCESS, Redeem("SPRING", "bob"));
+    }
+
+    [Theory]
+    [InlineData("", "ada", GiftCodeError.UNDEFINED_GIFT_CODE)]
+    [InlineData("SPRING", "", GiftCodeError.UNDEFINED_USER_ID)]
+    [InlineData("NOPE", "ada", GiftCodeError.NOT_EXISTED_GIFT_CODE)]
+    [InlineData("SPRING'; DROP TABLE gift_codes; --", "ada", GiftCodeError.NOT_EXISTED_GIFT_CODE)]
+    [InlineData("SPRING", "../../etc", GiftCodeError.UNDEFINED_USER_ID)]
+    public void Empty_unknown_and_malformed_codes_or_ids_are_refused_without_a_grant(string code, string user, GiftCodeError expected)
+    {
+        Make("SPRING", Spec());
+        Assert.Equal(expected, Redeem(code, user));
+        Assert.Equal(GiftCodeError.SUCCESS, Redeem("SPRING", "ada"));
+    }
+
+    [Fact]
+    public void Limits_expiry_level_and_group_are_checked_by_the_server()
+    {
+        Make("ONCE", Spec(usageCount: 1));
+        Assert.Equal(GiftCodeError.SUCCESS, Redeem("ONCE", "ada"));
+        Assert.Equal(GiftCodeError.USAGE_LIMIT_REACHED, Redeem("ONCE", "bob"));
+
+        Make("OLD", Spec(expire: _time.Now.ToUnixTimeSeconds() - 1));
+        Assert.Equal(GiftCodeError.EXPIRED_GIFT_CODE, Redeem("OLD", "ada"));
+
+        Make("HIGH", Spec(level: 20));
+        var (error, answer) = Redeem(new { userId = "ada", code = "HIGH", level = 19, version = "1" });
+        Assert.Equal(GiftCodeError.INSUFFICIENT_LEVEL, error);
+        Assert.Equal("20", answer.GetProperty("message").GetString());
+
+        Make("EVENT_A", Spec(group: 7));
+        Make("EVENT_B", Spec(group: 7));
+        Assert.Equal(GiftCodeError.SUCCESS, Redeem("EVENT_A", "ada"));
+        Assert.Equal(GiftCodeError.SAME_GROUP_USED, Redeem("EVENT_B", "ada"));
+        Assert.Equal(GiftCodeError.SUCCESS, Redeem("EVENT_B", "bob"));
+    }
+
+    [Fact]
+    public void Players_redeeming_at_once_each_count_once_against_the_limit()
+    {
+        Make("RUSH", Spec(usageCount: 5));
+        var outcomes = Enumerable.Range(0, 12).AsParallel().Select(i => Redeem("RUSH", "p" + i)).ToList();
+        Assert.Equal(5, outcomes.Count(e => e == GiftCodeError.SUCCESS));
+        Assert.Equal(7, outcomes.Count(e => e == GiftCodeError.USAGE_LIMIT_REACHED));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("wrong")]
+    public void Codes_are_made_only_with_the_admin_key(string? key)
+    {
+        Assert.Equal(HttpStatusCode.Unauthorized, Make("FREE", Spec(), key));
+        Assert.Equal(GiftCodeError.NOT_EXISTED_GIFT_CODE, Redeem("FREE", "ada"));
+    }
+}
