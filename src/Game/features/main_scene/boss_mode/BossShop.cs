@@ -98,17 +98,11 @@ public sealed class BossShopItemLogic(MainCharacterData mainCharacterData, Confi
     {
         var boss = config.Get<BossModeConfig>();
         var unlock = boss.GetUnlockInfo(ReferenceStage());
-        var pool = unlock is null ? new List<BossShopItemInfo>() : boss.GetSheet(unlock.GetItemSheet()).ToList();
+        var pool = unlock is null ? new List<BossShopItemInfo>() : boss.GetSheet(unlock.GetItemSheet());
         var key = new CharacterId(player.GroupId, player.SubId).Text;
         var offer = new List<BossShopItemData>();
-        while (offer.Count < OfferSize && pool.Count > 0)
+        foreach (var product in ShopOffer.PickProducts(pool, p => p.weight, OfferSize, total => Kelvaron.Engine.GameRandom.Range(0, total)))
         {
-            var total = pool.Sum(p => p.weight);
-            var pick = Kelvaron.Engine.GameRandom.Range(0, total);
-            var index = 0;
-            for (; index < pool.Count - 1 && pick >= pool[index].weight; index++) pick -= pool[index].weight;
-            var product = pool[index];
-            pool.RemoveAt(index);
             if (KV.Core.Gameplay.RewardUtils.CreateRewardLogic(product.ParsedItemType(), product.value, product.quantity, config, false)?.Generate(key, config) is { } reward)
                 offer.Add(new BossShopItemData(unlock!.GetItemSheet()!, product, reward));
         }
