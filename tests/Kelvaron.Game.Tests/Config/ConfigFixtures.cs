@@ -118,6 +118,7 @@ public static class ConfigFixtures
     {
         var loader = new FixtureLoader { Deferred = deferred };
         foreach (var file in ConfigFiles.All) loader.Files[file.ResourceName] = "{}";
+        loader.Files["RandomDisplayNameConfig"] = """{"firstNames":{}}""";
         loader.Files["HeroConfig"] = Hero;
         loader.Files["MonsterConfig"] = Monster;
         loader.Files["StaticMonsterConfig"] = StaticMonster;

@@ -70,6 +70,8 @@ public class GalleryPiecesTests
     [InlineData(12, typeof(KV.Feature.BP.BattlePassPopup))]
     [InlineData(13, typeof(KV.Feature.Q.QuestPopup))]
     [InlineData(14, typeof(KV.Feature.PO.SelectConsumableItemPopup))]
+    [InlineData(15, typeof(KV.Feature.ST.SettingWindow))]
+    [InlineData(16, typeof(KV.Feature.ST.ComparePopup))]
     public void Each_hub_button_of_the_gallery_opens_its_popup(int button, Type popup)
     {
         var dir = Path.Combine(Path.GetTempPath(), "kv-tests", Guid.NewGuid().ToString("N"));

@@ -135,6 +135,28 @@ internal static class Frames
         return (character, factory);
     }
 
+    /// <summary>A cast skill with one tagged marker event waiting for each of the given event ids; raising an id launches its marker.</summary>
+    public static RecordingSkill Listening(params (int Id, string Tag)[] waits)
+    {
+        var id = new SkillId(1, SkillCategory.Skill, 1, 1);
+        var config = new SkillFrameConfig
+        {
+            lifetimeInSeconds = 10,
+            channelingExitFrame = int.MaxValue,
+            eventCollection = [new EventCollection
+            {
+                events = [.. waits.Select(w => new BaseEvent { trigger = new EventBasedTrigger { id = w.Id }, action = new CastProjectileAction(), tag = w.Tag })],
+            }],
+        };
+        config.SerializeEventCollection();
+        var factory = new FrameConfigSkillFactory();
+        factory.Add(id, config);
+        var caster = new StandingCharacter(factory);
+        caster.SetCastingRequirement(id, CastingRequirement.None());
+        caster.Cast(id, SkillCastingSource.AI());
+        return factory.Last!;
+    }
+
     public static BaseEvent At(float frame, BaseAction action, string tag, bool relative = false) =>
         new() { trigger = new TimelineTrigger { frame = frame, relative = relative }, action = action, tag = tag };
 }

@@ -11,26 +11,7 @@ namespace Kelvaron.Game.Tests.Skills;
 public sealed class TimerAndSwitchLogicTests
 {
     /// <summary>A cast skill with one event that waits for event id 7.</summary>
-    private static RecordingSkill Listening()
-    {
-        var id = new SkillId(1, SkillCategory.Skill, 1, 1);
-        var config = new KV.Combat.Skills.SkillFrameConfig
-        {
-            lifetimeInSeconds = 10,
-            channelingExitFrame = int.MaxValue,
-            eventCollection = [new EventCollection
-            {
-                events = [new BaseEvent { trigger = new EventBasedTrigger { id = 7 }, action = new CastProjectileAction(), tag = "ping" }],
-            }],
-        };
-        config.SerializeEventCollection();
-        var factory = new FrameConfigSkillFactory();
-        factory.Add(id, config);
-        var caster = new StandingCharacter(factory);
-        caster.SetCastingRequirement(id, CastingRequirement.None());
-        caster.Cast(id, SkillCastingSource.AI());
-        return factory.Last!;
-    }
+    private static RecordingSkill Listening() => Frames.Listening((7, "ping"));
 
     private static List<int> Run(TimerActionLogic timer, int frames)
     {

@@ -60,6 +60,7 @@ public sealed partial class SetupCombatCmd
                 GateObjects.Add((gates[i].Id, gate));
             }
             Spawner = CreateSpawner();
+            Environment.CharacterSpawner = Spawner;
             Rebind(Spawner);
             Logic.entitySpawner = Spawner;
             Logic.dungeonConfig = StageConfig;

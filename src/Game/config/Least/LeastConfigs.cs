@@ -3,13 +3,36 @@ namespace KV.Config;
 // Tables whose rows and lookups come with the features that read them. Each reads its file (keys it does
 // not know are skipped) and takes part in loading like every other model.
 
-/// <summary>The first names a new display name is proposed from.</summary>
+/// <summary>One first name of the random display names.</summary>
+public sealed class RandomFirstName(string firstName)
+{
+    public string firstName { get; } = firstName;
+}
+
+/// <summary>
+/// The first names a new display name is proposed from: the rows of "firstNames", each with its "firstName",
+/// in file order. It reads its own text and never fails the load: a malformed file keeps the names read
+/// before the fault and logs it.
+/// </summary>
 public sealed class RandomDisplayNameConfig : IConfig
 {
-    public List<string> m_firstName = new();
+    private List<RandomFirstName> _firstNames = new();
+
+    public List<RandomFirstName> FirstNames => _firstNames;
 
     public void OnLoaded(string text)
     {
+        _firstNames = new List<RandomFirstName>();
+        try
+        {
+            using var document = System.Text.Json.JsonDocument.Parse(text);
+            foreach (var row in document.RootElement.GetProperty("firstNames").EnumerateObject())
+                _firstNames.Add(new RandomFirstName(row.Value.GetProperty("firstName").GetString() ?? string.Empty));
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            Kelvaron.Engine.Log.Error("parse random name config error: " + e.Message);
+        }
     }
 }
 

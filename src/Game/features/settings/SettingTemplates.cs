@@ -64,14 +64,15 @@ public static class SettingTemplates
         popup.language = Panel<Language>(root, "Language", p => p.grid = Grid(p.GameObject, "Grid", 180, 70));
         popup.giftCode = Panel<GiftCode>(root, "GiftCode", p =>
         {
-            var field = UiKit.Sprite(p.GameObject, "InputField", "bg_input_frame", 460, 70, 2, 0, 60);
-            field.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(460, 70, 0);
+            UiKit.Label(p.GameObject, "lb_title", LocalizedTerms.Resolve("GIFT_CODE"), UIStyle.BodySize, 3, 0, 130, 460, 36, UIStyle.Accent);
+            var field = UiKit.Sprite(p.GameObject, "InputField", "bg_input_frame", 380, 70, 2, -60, 60);
+            field.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(380, 70, 0);
             var input = field.GameObject.AddComponent<UIInput>();
-            input.Label = UiKit.Label(field.GameObject, "Label", string.Empty, UIStyle.BodySize, 3, 0, 0, 430, 56);
+            input.Label = UiKit.Label(field.GameObject, "Label", string.Empty, UIStyle.BodySize, 3, 0, 0, 350, 56);
             input.CharacterLimit = 64;
             p.input = input;
             p.btnConfirm = PanelButton(p.GameObject, "btn_confirm", LocalizedTerms.Resolve("BTN_CONFIRM"), 0, -60, 240, "btn_primary");
-            p.btnPaste = PanelButton(p.GameObject, "btn_paste", LocalizedTerms.Resolve("PASTE"), 300, 60, 100);
+            p.btnPaste = PanelButton(p.GameObject, "btn_paste", LocalizedTerms.Resolve("PASTE"), 195, 60, 110);
         });
         popup.support = Panel<Support>(root, "Support", p =>
         {

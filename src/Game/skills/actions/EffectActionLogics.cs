@@ -44,6 +44,9 @@ public sealed class VfxActionLogic : IVisualEffectElement
             VfxAction.VfxType.SpawnPrefab => new SpawnPrefabLogic(vfx.ShowTimeToLiveInSeconds(), (VfxAction.SpawnPrefabVfx)vfx.baseVfx, environment, caster,
                 parentSkill, args as BuildParameters),
             VfxAction.VfxType.DashShadow => new DashShadowLogic(),
+            VfxAction.VfxType.ChangeMaterial => new ChangeMaterialLogic((VfxAction.ChangeMaterialVfx)vfx.baseVfx, vfx.ShowTimeToLiveInSeconds(), caster),
+            VfxAction.VfxType.ChangeMaterialColor => new ChangeMaterialColorLogic((VfxAction.ChangeMaterialColorVfx)vfx.baseVfx, vfx.ShowTimeToLiveInSeconds(),
+                caster),
             var other => throw new InvalidOperationException("Missing logic to create vfx of type " + other),
         };
         if (vfx.lifecycleDependOnParentSkill || caster.SceneObject() is not { } owner) return;

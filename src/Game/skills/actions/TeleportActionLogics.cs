@@ -21,6 +21,10 @@ public static class TeleportActions
                 return CompletedLoopableElement.Instance;
             case TeleportAction.KeepDistanceMode keep:
                 return new KeepDistanceTeleportLogic(keep, skill, environment, caster);
+            case TeleportAction.AroundTeamMateMode mate:
+                return new AroundTeamMateTeleportLogic(mate, caster, environment, skill);
+            case TeleportAction.AroundTargetMode around:
+                return new AroundTargetTeleportLogic(around, caster, environment, skill);
             default:
                 return null;
         }

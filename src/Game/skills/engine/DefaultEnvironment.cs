@@ -82,6 +82,9 @@ public sealed class DefaultEnvironment : IEnvironment
     /// </summary>
     public (float Left, float Right)? MostLeftAndMostRightOfCurrentStage { get; private set; }
 
+    /// <summary>The fight's character spawner, which skills summon through; none outside a fight.</summary>
+    public KV.Combat.Spawns.EntitySpawner? CharacterSpawner { get; set; }
+
     /// <summary>
     /// A stage of the fight starts, clears or ends: on the first call the walls are gathered (the map's left wall,
     /// the first box collider of each gate in order, the map's right wall); for stage 1 and later the span between

@@ -57,6 +57,10 @@ public class SkillLoopableElementFactory
                 return new PassiveSkillOnOffActionLogic(e, caster);
             case ActionType.Rotation:
                 return new RotationActionLogic(e, caster, environment);
+            case ActionType.SpawnCharacter:
+                if ((environment as DefaultEnvironment)?.CharacterSpawner is not { } spawner) return Missing("character spawn outside a fight");
+                return new SpawnCharacterActionLogic((SpawnCharacterAction)action, spawner, caster, args as KV.Combat.World.BuildParameters, environment, skillId,
+                    spawner.ConfigManager.Get<HeroAndMonsterConfig>());
             case ActionType.Teleport:
                 return TeleportActions.Create(e, caster, skill, environment)
                        ?? Missing("teleport of mode " + ((KV.Combat.Skills.Events.Actions.TeleportAction)action).mode.ShowModeName());

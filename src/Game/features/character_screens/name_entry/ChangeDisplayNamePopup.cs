@@ -96,7 +96,7 @@ public sealed class Popup : BasePopup
         btn_confirmPrice?.GameObject.SetActive(p.Price > 0);
         if (p.Price > 0) btn_confirmPrice?.SetPrice(p.Price);
         firstNames.Clear();
-        if (ConfigManager.TryGet<RandomDisplayNameConfig>(out var names)) firstNames.AddRange(names.m_firstName);
+        if (ConfigManager.TryGet<RandomDisplayNameConfig>(out var names)) firstNames.AddRange(names.FirstNames.Select(n => n.firstName));
         if (lb_hint is not null)
             lb_hint.Text = string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("CHANGE_DISPLAYNAME_LENGHT_FORMAT"), MinLength, MaxLength);
         if (input is not null) input.CharacterLimit = MaxLength;

@@ -43,6 +43,11 @@ public static class HubGalleryBar
         if (!injection.HasBinding<HideWaitCallbackPopupSignal>()) injection.Bind<HideWaitCallbackPopupSignal>().ToSingleton();
         mediation.Bind<WaitCallbackPopup>().To<WaitingCallbackPopupMediator>();
         mediation.Bind<MaskPopup>().To<MaskPopupMediator>();
+        if (commands.GetBinding<ShowSettingWindowSignal>() is null) commands.Bind<ShowSettingWindowSignal>().To<ShowSettingWindowCmd>();
+        if (!injection.HasBinding<CloseSettingsSignal>()) injection.Bind<CloseSettingsSignal>().ToSingleton();
+        if (!injection.HasBinding<InputLayoutChangedSignal>()) injection.Bind<InputLayoutChangedSignal>().ToSingleton();
+        if (!injection.HasBinding<LoginStateChangedSignal>()) injection.Bind<LoginStateChangedSignal>().ToSingleton();
+        KV.Feature.ST.SettingBindings.Map(injection, commands, mediation);
         commands.Bind<KV.Feature.BU.ShowBulletinPopupSignal>().To<KV.Feature.BU.ShowBulletinPopupCmd>();
         if (commands.GetBinding<KV.Feature.FU.ShowFeatureUnlockSignal>() is null)
             commands.Bind<KV.Feature.FU.ShowFeatureUnlockSignal>().To<KV.Feature.FU.ShowFeatureUnlockCmd>();
@@ -94,11 +99,14 @@ public static class HubGalleryBar
                     if (player.ItemStorage.GetPotion(type).GetQuantity() == 0) player.ItemStorage.GetPotion(type).Add(3, RewardSource.Developer);
                 binder.GetInstance<KV.Feature.PO.ShowSelectConsumableItemPopupSignal>().Dispatch(new KV.Feature.PO.ShowSelectConsumableItemPopupParameter(0));
             }),
+            ("Settings", () => binder.GetInstance<ShowSettingWindowSignal>().Dispatch()),
+            ("Compare", () => binder.GetInstance<KV.Feature.ST.ShowSaveDataCompareSignal>().Dispatch(new KV.Feature.ST.SaveDataCompareParameter(
+                binder.TryGetInstance<UserData>(out var account) ? account : new UserData(), new UserData(), static () => { }, true))),
         ];
         for (var i = 0; i < entries.Length; i++)
         {
             var run = entries[i].Run;
-            var button = UiKit.Button(root, "btn_hub_" + i, entries[i].Caption, 130, 44, 2, 0, 296 - i * 52);
+            var button = UiKit.Button(root, "btn_hub_" + i, entries[i].Caption, 130, 27, 2, 0, 305 - i * 30);
             UiKit.OnClick(button.GameObject, _ => run());
         }
         root.SetLayerRecursively(camera.Layer);

@@ -1,0 +1,199 @@
+using Kelvaron.Engine;
+using KV.Combat.Damage;
+using KV.Combat.Skills.Events.Actions;
+
+namespace KV.Skills;
+
+/// <summary>
+/// Drives the flash colour and alpha and the main colour's alpha of every material of the caster's model over time.
+/// Each phase starts at its own frame; a hit flash running when the flash phase starts is stopped so the two do not
+/// fight over the colours. The last colours stay on the materials when the effect ends.
+/// </summary>
+public sealed class ChangeMaterialColorLogic : IVfxLogic
+{
+    private readonly VfxAction.ChangeMaterialColorVfx config;
+    private readonly float timeToLive;
+    private readonly List<Material> materials = new();
+    private readonly HitFlashComponent? hitFlash;
+    private readonly float flashStart;
+    private readonly float alphaStart;
+    private float elapsed;
+    private bool interrupted;
+
+    public ChangeMaterialColorLogic(VfxAction.ChangeMaterialColorVfx config, float timeToLive, SkillCharacter caster)
+    {
+        this.config = config;
+        this.timeToLive = timeToLive;
+        if (caster.SceneObject() is { } model)
+        {
+            foreach (var renderer in model.GetComponentsInChildren<SurfaceRenderer>(true)) materials.Add(renderer.Material);
+        }
+        hitFlash = (caster as DefaultSkillCharacter)?.Entity?.GetComponent<HitFlashComponent>();
+        flashStart = FrameTime.Default.ToSeconds(config.flashAlphaStartFrame);
+        alphaStart = FrameTime.Default.ToSeconds(config.materialAlphaStartFrame);
+        if (config.flashAlphaStartFrame == 0)
+            foreach (var m in materials) m.SetFloat(config.flashAlphaKey, config.flashAlphaCurve.Evaluate(0f));
+        if (config.materialAlphaStartFrame == 0) SetAlpha(config.materialAlphaCurve.Evaluate(0f));
+    }
+
+    public IReadOnlyList<Material> Materials => materials;
+
+    public void Update(float deltaTime)
+    {
+        elapsed += deltaTime;
+        if (elapsed >= flashStart)
+        {
+            hitFlash?.StopFlash();
+            var value = config.flashAlphaCurve.Evaluate(Fraction(elapsed - flashStart, config.flashAlphaDuration));
+            foreach (var m in materials)
+            {
+                m.SetColor(config.flashColorKey, config.flashColor);
+                m.SetFloat(config.flashAlphaKey, value);
+            }
+        }
+        if (elapsed >= alphaStart) SetAlpha(config.materialAlphaCurve.Evaluate(Fraction(elapsed - alphaStart, config.materialAlphaDuration)));
+    }
+
+    /// <summary>Where along its curve a phase is; a phase of no duration stands at its end.</summary>
+    private static float Fraction(float time, float duration) => duration > 0f ? time / duration : 1f;
+
+    private void SetAlpha(float alpha)
+    {
+        foreach (var m in materials) m.SetColor(config.materialColorKey, m.GetColor(config.materialColorKey) with { A = alpha });
+    }
+
+    public void DestroyVfx() { }
+    public bool IsFinish() => elapsed >= timeToLive || interrupted;
+    public void Interrupt() => interrupted = true;
+    public void LateUpdate(float deltaTime) { }
+    public void IncreaseTimeToLiveBy(float seconds) => throw new NotImplementedException("A material colour change keeps its time to live");
+}
+
+/// <summary>Animates one float property of a list of materials along a curve over its duration.</summary>
+public sealed class MaterialValueModifierLogic
+{
+    private readonly VfxAction.MaterialValueModifier config;
+    private readonly IReadOnlyList<Material> materials;
+    private float elapsed;
+
+    public MaterialValueModifierLogic(VfxAction.MaterialValueModifier config, IReadOnlyList<Material> materials)
+    {
+        this.config = config;
+        this.materials = materials;
+        Apply(config.curve.Evaluate(0f));
+    }
+
+    public void Update(float deltaTime)
+    {
+        elapsed += deltaTime;
+        Apply(config.curve.Evaluate(config.duration > 0f ? elapsed / config.duration : 1f));
+    }
+
+    private void Apply(float value)
+    {
+        foreach (var m in materials)
+            if (m.HasProperty(config.name)) m.SetFloat(config.name, value);
+    }
+}
+
+/// <summary>Animates one colour property of a list of materials, its four channels along curves valued 0..255.</summary>
+public sealed class MaterialColorModifierLogic(VfxAction.MaterialColorModifier config, IReadOnlyList<Material> materials)
+{
+    private float elapsed;
+
+    public void Update(float deltaTime)
+    {
+        elapsed += deltaTime;
+        // All four channels follow the red channel's duration.
+        var t = config.durationR > 0f ? elapsed / config.durationR : 1f;
+        var colour = new Color(config.curveR.Evaluate(t) / 255f, config.curveG.Evaluate(t) / 255f, config.curveB.Evaluate(t) / 255f, config.curveA.Evaluate(t) / 255f);
+        foreach (var m in materials)
+            if (m.HasProperty(config.name)) m.SetColor(config.name, colour);
+    }
+}
+
+/// <summary>The material swap running on each renderer group of a character: at most one per group.</summary>
+public sealed class ChangeMaterialTracker : Component
+{
+    public Dictionary<string, ChangeMaterialLogic?> Running { get; } = new(StringComparer.Ordinal);
+}
+
+/// <summary>
+/// Puts a copy of a material on the caster's renderers of one group (or all of them) and animates its properties,
+/// then puts the earlier materials back. A new swap on the same group first ends the running one.
+/// </summary>
+public sealed class ChangeMaterialLogic : IVfxLogic
+{
+    public const string All = "_All";
+
+    private readonly float timeToLive;
+    private readonly string group;
+    private readonly ChangeMaterialTracker? tracker;
+    private readonly List<(SurfaceRenderer Renderer, Material Before)> saved = new();
+    private readonly List<MaterialValueModifierLogic> valueModifiers = new();
+    private readonly List<MaterialColorModifierLogic> colorModifiers = new();
+    private float elapsed;
+    private bool interrupted;
+    private bool restored;
+
+    public ChangeMaterialLogic(VfxAction.ChangeMaterialVfx config, float timeToLive, SkillCharacter caster)
+    {
+        this.timeToLive = timeToLive;
+        group = config.parent ?? All;
+        var swap = config.ShowMaterial();
+        if (caster.SceneObject() is { } model)
+        {
+            tracker = model.GetComponent<ChangeMaterialTracker>() ?? model.AddComponent<ChangeMaterialTracker>();
+            if (tracker.Running.GetValueOrDefault(group) is { } running) running.Interrupt();
+            tracker.Running[group] = this;
+            foreach (var renderer in model.GetComponentsInChildren<SurfaceRenderer>(true))
+            {
+                if (group != All && !string.Equals(renderer.GameObject.Name, group, StringComparison.Ordinal)) continue;
+                saved.Add((renderer, renderer.SharedMaterial));
+                renderer.SharedMaterial = swap;
+            }
+        }
+        var swapped = new List<Material> { swap };
+        foreach (var modifier in config.valueModifiers) valueModifiers.Add(new MaterialValueModifierLogic(modifier, swapped));
+        foreach (var modifier in config.colorModifiers) colorModifiers.Add(new MaterialColorModifierLogic(modifier, swapped));
+    }
+
+    public IReadOnlyList<SurfaceRenderer> AffectedRenderers => saved.Select(s => s.Renderer).ToList();
+
+    public void Update(float deltaTime)
+    {
+        elapsed += deltaTime;
+        foreach (var runner in valueModifiers) runner.Update(deltaTime);
+        foreach (var runner in colorModifiers) runner.Update(deltaTime);
+        if (elapsed < timeToLive && !interrupted) return;
+        Restore();
+        Release();
+    }
+
+    /// <summary>Puts the earlier materials back, once.</summary>
+    private void Restore()
+    {
+        if (restored) return;
+        restored = true;
+        foreach (var (renderer, before) in saved)
+            if (!renderer.IsDestroyed) renderer.SharedMaterial = before;
+    }
+
+    private void Release()
+    {
+        if (tracker is not null && ReferenceEquals(tracker.Running.GetValueOrDefault(group), this)) tracker.Running[group] = null;
+    }
+
+    public void DestroyVfx() => Restore();
+    public bool IsFinish() => elapsed >= timeToLive || interrupted;
+
+    public void Interrupt()
+    {
+        interrupted = true;
+        Restore();
+        Release();
+    }
+
+    public void LateUpdate(float deltaTime) { }
+    public void IncreaseTimeToLiveBy(float seconds) => throw new NotImplementedException("A material swap keeps its time to live");
+}
