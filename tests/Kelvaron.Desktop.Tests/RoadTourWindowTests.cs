@@ -23,7 +23,7 @@ public sealed class RoadTourWindowTests
         "equipment-main", "equipment-info", "equipment-compare", "equipment-equipped", "equipment-stat-detail", "unlock-challenges",
         "tower-season", "tower-main", "tower-floor-info", "tower-fight", "tower-fight-result", "tower-return",
         "tower-leaderboard", "tower-ranking", "tower-ranking-rewards", "tower-rewards", "boss-unlock", "boss-main",
-        "boss-node-info", "boss-fight", "boss-fight-result", "boss-return", "battlepass-main",
+        "boss-node-info", "boss-fight", "boss-fight-result", "boss-return", "boss-shop", "battlepass-main",
         "battlepass-quests", "battlepass-levelup", "battlepass-claim", "battlepass-buylevel", "battlepass-premium",
         "battlepass-videoad", "battlepass-videoad-reward", "battlepass-subscription",
         "battlepass-subscription-bought", "battlepass-subscription-daily", "battlepass-storage",

@@ -97,18 +97,12 @@ public sealed class TowerShopItemLogic(MainCharacterData mainCharacterData, Conf
     {
         var tower = config.Get<TowerConfig>();
         var unlock = tower.GetItemUnlockInfo(ShopFloor);
-        var pool = unlock is null ? new List<TowerShopProductInfo>() : tower.GetItemSheet(unlock.itemSheet).ToList();
+        var pool = unlock is null ? new List<TowerShopProductInfo>() : tower.GetItemSheet(unlock.itemSheet);
         var random = new Random(RandomSeed);
         var key = new CharacterId(player.GroupId, player.SubId).Text;
         var offer = new List<TowerShopItemData>();
-        while (offer.Count < ItemCount && pool.Count > 0)
+        foreach (var product in ShopOffer.PickProducts(pool, p => p.weight, ItemCount, random.Next))
         {
-            var total = pool.Sum(p => p.weight);
-            var pick = random.Next(total);
-            var index = 0;
-            for (; index < pool.Count - 1 && pick >= pool[index].weight; index++) pick -= pool[index].weight;
-            var product = pool[index];
-            pool.RemoveAt(index);
             if (product.CreateReward(config)?.Generate(key, config) is { } reward) offer.Add(new TowerShopItemData(unlock!.itemSheet!, product, reward));
         }
         player.TowerModeData.UpdateListItem(offer);

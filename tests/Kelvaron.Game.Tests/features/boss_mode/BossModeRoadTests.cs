@@ -41,6 +41,7 @@ public sealed class BossModeRoadTests
         Assert.True(keys >= 1, "the player holds no boss key");
         var gold = hero.Gold.Value.Value;
         Assert.True(BossButtonShown(game), "the boss mode is not on the challenge map");
+        Assert.True(game.Until(() => TowerSteps.Shown<KV.Feature.CM.CmPopup>(game)!.bossButton!.GetComponent<ButtonBossModeNotify>()!.icon_notify!.ActiveSelf), "no red dot for the keys held");
         game.Click(TowerSteps.Shown<KV.Feature.CM.CmPopup>(game)!.bossButton!);
         var strip = BossStrip(game);
         Assert.Equal([NodeStatus.Unlocked, NodeStatus.Lock], strip.nodeViews.Take(2).Select(v => v.Status));
@@ -52,7 +53,12 @@ public sealed class BossModeRoadTests
             && tip.Text == BossModeNodeView.LockedText(Boss2, hero, game.Get<ConfigManager>())));
         Assert.NotEqual(KV.Core.Text.LocalizedTerms.Resolve("CLICK_NODE_LOCK"), game.Find<KV.Feature.TT.TooltipP>()!.Text);
         game.Click(strip.nodeViews[0].GameObject);
-        StartFromInfo(game);
+        Assert.True(game.Until(() => TowerSteps.Shown<BossNodeInfoPopup>(game) is { Dungeon.Map: 100 }), "the boss's information did not open");
+        var info = TowerSteps.Shown<BossNodeInfoPopup>(game)!;
+        Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("STAR_RULE_COMPLETE_ALL_OBJECTIVE"), info.starRules[2].Text); // star 1 at the bottom
+        Assert.Contains("150", info.starRules[0].Text, StringComparison.Ordinal);
+        game.Click(info.btn_start!);
+        Assert.True(game.Arrived("Dungeon"), "the boss fight did not start; log: " + TowerSteps.Problems(game));
         Assert.Equal(keys, (int)hero.BossKeys.CurrentKeys()); // the entry only checks the key
         game.WinFight();
 
@@ -75,6 +81,35 @@ public sealed class BossModeRoadTests
         game.Click(win.Transform.Find("btn_back")!.GameObject);
         Assert.True(game.Arrived("Main"));
         Assert.Equal(NodeStatus.ThreeStar, BossStrip(game).nodeViews[0].Status);
+
+        // The boss shop: the whole first sheet is on offer, bought with the tokens the stars gave.
+        TowerSteps.CloseAllTo<WMPopup>(game);
+        game.Click(BossStrip(game).Transform.Find("btn_bossShop")!.GameObject);
+        Assert.True(game.Until(() => TowerSteps.Shown<KV.Feature.MS.ShopItemPopup>(game) is { cells.Count: > 0 }), "no boss shop; on top: " + game.TopmostPopup?.GetType().Name + " " + TowerSteps.Problems(game));
+        var shop = TowerSteps.Shown<KV.Feature.MS.ShopItemPopup>(game)!;
+        var offers = shop.cells.Where(c => c.Item is not null && c.GameObject.ActiveInHierarchy).ToList();
+        Assert.Equal(config.GetSheet("BossShop_1").Select(p => p.productId).Order(), offers.Select(c => ((BossShopItemData)c.Item!).ProductId).Order());
+        var tokens = BossModeTokens.Count(hero);
+        var cell = offers.First(c => c.Item!.Price <= tokens);
+        game.Click(cell.GameObject);
+        Assert.True(game.Until(() => TowerSteps.Shown<KV.Feature.MS.ItemInfoPopup>(game) is not null));
+        game.Click(TowerSteps.Shown<KV.Feature.MS.ItemInfoPopup>(game)!.button!.GameObject);
+        Assert.True(game.Until(() => cell.Item!.PurchaseCount == 1), "the offer was not bought; " + TowerSteps.Problems(game));
+        Assert.Equal(tokens - cell.Item!.Price, BossModeTokens.Count(hero));
+
+        // Boss keys bought for diamonds from the boss map, counted against the day's limit.
+        TowerSteps.CloseAllTo<WMPopup>(game);
+        hero.AddDiamond(1000, RewardSource.Developer);
+        var (keysNow, diamonds) = ((int)hero.BossKeys.CurrentKeys(), (int)hero.Diamond.Value);
+        var row = game.Get<ConfigManager>().Get<KeyConfig>().GetPurchaseInfo(KeyType.Boss)!;
+        game.Click(BossStrip(game).Transform.Find("btn_buyBossKeys")!.GameObject);
+        Assert.True(game.Until(() => TowerSteps.Shown<KV.Feature.MS.PurchaseCurrencyPopup>(game) is not null), "no key purchase; on top: " + game.TopmostPopup?.GetType().Name);
+        var buy = TowerSteps.Shown<KV.Feature.MS.PurchaseCurrencyPopup>(game)!;
+        Assert.Equal(row.maxPurchasePerDay, buy.Shown!.Logic.MaxPurchase);
+        game.Click(buy.priceButton!.GameObject);
+        Assert.True(game.Until(() => (int)hero.BossKeys.CurrentKeys() == keysNow + row.packValue), "the keys did not arrive; " + TowerSteps.Problems(game));
+        Assert.Equal(diamonds - row.packPrice, (int)hero.Diamond.Value);
+        Assert.Equal(1, hero.BossKeys.PurchaseCount);
     }
 
     private static BmNodeContainer BossStrip(GameDriver game)

@@ -176,4 +176,20 @@ public sealed class BossModeRulesTests
         Assert.True(new BossKeyRewardLogic(2).IsSameInfo(new BossKeyRewardLogic(3), false));
         Assert.Equal("1,000", new BossTokenRewardLogic(1000).RewardVisualInfo(hero, Config()).BottomCenterText());
     }
+
+    [Fact]
+    public void An_offer_draws_each_product_at_most_once_and_a_weightless_one_only_after_every_weighted_one()
+    {
+        var products = new[] { ("a", 5), ("none", 0), ("b", 1), ("c", 3) };
+        var random = new System.Random(7);
+        for (int run = 0; run < 50; run++)
+        {
+            var all = KV.Feature.MS.ShopOffer.PickProducts(products, p => p.Item2, 10, random.Next);
+            Assert.Equal(4, all.Distinct().Count());
+            Assert.Equal("none", all[^1].Item1);
+            Assert.DoesNotContain(KV.Feature.MS.ShopOffer.PickProducts(products, p => p.Item2, 3, random.Next), p => p.Item1 == "none");
+        }
+        var seeded = () => KV.Feature.MS.ShopOffer.PickProducts(products, p => p.Item2, 2, new System.Random(42).Next);
+        Assert.Equal(seeded(), seeded());
+    }
 }

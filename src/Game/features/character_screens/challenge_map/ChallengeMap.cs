@@ -176,6 +176,9 @@ public static class ChallengeMapTemplates
         popup.resources?.backHeader?.SetActive(false);
         var tower = ScenesTemplates.Button(root, "btn_tower", LocalizedTerms.Resolve("TOWER_MODE"), "btn_primary", 200, 20, _ => { }, 360, 220);
         popup.bossButton = ScenesTemplates.Button(root, "btn_bossMode", LocalizedTerms.Resolve("BOSS_MODE"), "btn_primary", -200, 20, _ => { }, 360, 220).GameObject;
+        var bossDot = UiKit.Sprite(popup.bossButton, "icon_notify", "icon_notify", 28, 28, 7, 165, 95, UISpriteType.Simple);
+        bossDot.Color = new Color(0.92f, 0.26f, 0.24f);
+        popup.bossButton.AddComponent<KV.Feature.BM.ButtonBossModeNotify>().icon_notify = bossDot.GameObject;
         popup.towerButton = tower.GameObject;
         // The season's changeover count-down and the dot of the keys held.
         var time = UiKit.Child(tower.GameObject, "wg_time", 0, -70);

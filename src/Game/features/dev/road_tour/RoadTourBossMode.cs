@@ -9,7 +9,7 @@ public sealed partial class RoadTour
     /// <summary>
     /// The boss mode, reached as a player reaches it: the chapter's remaining stages are cleared from the world map
     /// (each fight won at once, without shots), the boss mode's notice is shown, then from the challenges the boss
-    /// map, a boss's information, its fight and win, and the boss map again; back to the hub.
+    /// map, a boss's information, its fight and win, the boss map again and the boss shop; back to the hub.
     /// </summary>
     private IEnumerable<bool> BossModeSteps()
     {
@@ -18,19 +18,32 @@ public sealed partial class RoadTour
             foreach (var _ in QuickAdventureWin(node)) yield return false;
             if (Failed) yield break;
         }
-        for (var i = 0; i < ScreenBudget && _host.FindObjectOfType<KV.Feature.FU.Popup>() is not { GameObject.ActiveInHierarchy: true }; i++)
+        // The chapter's boss opens hard and hell and the boss mode: their notices come one after another.
+        var bossName = KV.Core.Text.LocalizedTerms.Resolve("BOSS_MODE");
+        var announced = false;
+        for (var i = 0; i < ScreenBudget && !announced; i++)
         {
-            if (Topmost() is { } top && top is not (KV.Feature.MS.MainPopup or KV.Feature.FU.Popup) && i % 30 == 29) top.ExecuteBack();
+            if (_host.FindObjectOfType<KV.Feature.FU.Popup>() is { GameObject.ActiveInHierarchy: true } unlock)
+            {
+                foreach (var _ in Frames(30)) yield return false;
+                announced = unlock.lbDesc?.Text.Contains(bossName, StringComparison.OrdinalIgnoreCase) == true;
+                if (announced) foreach (var _ in Shot("boss-unlock")) yield return false;
+                foreach (var _ in Tap(unlock.btnOk)) yield return false;
+                foreach (var _ in Frames(20)) yield return false;
+            }
+            else if (Topmost() is { } top && top is not KV.Feature.MS.MainPopup && i % 30 == 29) top.ExecuteBack();
             yield return false;
         }
-        if (_host.FindObjectOfType<KV.Feature.FU.Popup>() is not { GameObject.ActiveInHierarchy: true } unlock)
+        if (!announced)
         {
             Fail("boss-unlock", "the boss mode was not announced");
             yield break;
         }
-        foreach (var _ in Frames(30)) yield return false;
-        foreach (var _ in Shot("boss-unlock")) yield return false;
-        foreach (var _ in Tap(unlock.btnOk)) yield return false;
+        for (var i = 0; i < 5 && Topmost() is { } top && top is not KV.Feature.MS.MainPopup; i++)
+        {
+            top.ExecuteBack();
+            foreach (var _ in Frames(20)) yield return false;
+        }
         foreach (var _ in Until("hub-boss", () => Topmost() is KV.Feature.MS.MainPopup)) yield return false;
         if (Failed) yield break;
 
@@ -43,16 +56,27 @@ public sealed partial class RoadTour
         if (Failed) yield break;
         var strip = _host.FindObjectOfType<WMPopup>()!.bossNodes!;
         foreach (var _ in Tap(strip.nodeViews[0].GameObject)) yield return false;
-        foreach (var _ in Until("boss-node-info", () => _host.FindObjectOfType<AdventureInfo>() is { GameObject.ActiveInHierarchy: true, Dungeon.Map: 100 })) yield return false;
+        foreach (var _ in Until("boss-node-info", () => _host.FindObjectOfType<KV.Feature.BM.BossNodeInfoPopup>() is { GameObject.ActiveInHierarchy: true, Dungeon.Map: 100 })) yield return false;
         if (Failed) yield break;
         foreach (var _ in Frames(20)) yield return false;
         foreach (var _ in Shot("boss-node-info")) yield return false;
-        foreach (var _ in Tap(_host.FindObjectOfType<AdventureInfo>()!.startButton!.GameObject)) yield return false;
+        foreach (var _ in Tap(_host.FindObjectOfType<KV.Feature.BM.BossNodeInfoPopup>()!.btn_start)) yield return false;
         foreach (var _ in Fight("boss-fight")) yield return false;
         if (Failed) yield break;
         foreach (var _ in BossMap("boss-return")) yield return false;
         if (Failed) yield break;
         _inFight = false;
+        // The boss just played shows its information again over the map; the back key closes it, then the shop.
+        for (var i = 0; i < 3 && Topmost() is { } info && info is not WMPopup; i++)
+        {
+            info.ExecuteBack();
+            foreach (var _ in Frames(20)) yield return false;
+        }
+        foreach (var _ in Tap(Named("btn_bossShop"))) yield return false;
+        foreach (var _ in Until("boss-shop", () => _host.FindObjectOfType<KV.Feature.MS.ShopItemPopup>() is { GameObject.ActiveInHierarchy: true, cells.Count: > 0 })) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(30)) yield return false;
+        foreach (var _ in Shot("boss-shop")) yield return false;
         for (var i = 0; i < 5 && Topmost() is { } top && top is not KV.Feature.MS.MainPopup; i++)
         {
             top.ExecuteBack();

@@ -35,6 +35,7 @@ public sealed class BossModeData
     [JsonMember] private KeyData keyData = new();
     [JsonMember] private KV.Feature.WM.NodeProgressTable nodes = new();
     [JsonMember] private bool newTokens;
+    [JsonMember] private List<KV.Feature.BM.BossShopItemData> shopItems = new();
 
     /// <summary>The mode's node records.</summary>
     public KV.Feature.WM.NodeProgressTable Nodes => nodes ??= new();
@@ -50,6 +51,13 @@ public sealed class BossModeData
     public void SetNewTokens() => newTokens = true;
 
     public void ClearNewTokens() => newTokens = false;
+
+    /// <summary>The boss shop's current offer.</summary>
+    public IReadOnlyList<KV.Feature.BM.BossShopItemData> ShopItems => shopItems ??= new();
+
+    public void SetShopItems(List<KV.Feature.BM.BossShopItemData> items) => shopItems = items;
+
+    public void ResetShopItems() => shopItems = new();
 }
 
 public sealed class AltarOfDarknessData

@@ -28,6 +28,10 @@ public sealed class BossModeBindingConfig : BaseBindingConfig
         commandBinder.Bind<BossModeWinSignal>().To<BossModeWinCmd>();
         commandBinder.Bind<CollectBossTokensSignal>().To<CollectBossTokensCmd>();
         commandBinder.Bind<OpenBossModeWinPopupSignal>().To<OpenBossModeWinPopupCmd>();
+        commandBinder.Bind<BuyBossKeysSignal>().To<BuyBossKeysCmd>();
+        commandBinder.Bind<ShowBossNodeInfoPopupSignal>().To<OpenBossNodeInfoPopupCmd>();
+        // A new day brings a new boss shop offer, drawn when the shop is next opened.
+        KV.Events.NewDayResets.Register("boss shop", static (player, _) => player.BossModeData.ResetShopItems());
     }
 }
 

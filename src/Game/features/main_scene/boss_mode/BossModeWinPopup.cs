@@ -35,12 +35,7 @@ public sealed class BossModeWinPopup : BasePopup
     {
         if (parameter is not FightResult result) return;
         Result = result;
-        for (int i = 0; i < stars.Length; i++)
-        {
-            var got = i < result.starConditions.Length && result.starConditions[i].IsAchieved();
-            stars[i].Color = got ? new Color(1f, 0.82f, 0.25f) : new Color(0.25f, 0.27f, 0.33f);
-            if (i < starTexts.Length && i < result.starConditions.Length) starTexts[i].Text = result.starConditions[i].Description();
-        }
+        KV.Combat.End.WinStars.Paint(stars, starTexts, result);
         var binder = Context?.InjectionBinder;
         MainCharacterData? hero = null;
         ConfigManager? config = null;
@@ -90,11 +85,5 @@ public sealed class BossModeWinPopup : BasePopup
         KV.Combat.End.FightExits.Back(binder, this);
     });
 
-    private void Leave(Action<IInjectionBinder> go)
-    {
-        if (Context?.InjectionBinder is not { } binder) return;
-        if (binder.TryGetInstance<KV.Scenes.SceneLoader>(out var loader) && loader.IsLoading) return;
-        Close();
-        go(binder);
-    }
+    private void Leave(Action<IInjectionBinder> go) => KV.Combat.End.WinStars.Leave(this, go);
 }

@@ -20,6 +20,8 @@ namespace KV.Feature.BM;
 public sealed class BmNodeContainer : View
 {
     public List<BossModeNodeView> nodeViews = new();
+    public UILabel? lb_keys;
+    public UILabel? lb_tokens;
 
     public void Show(int map, int node, Difficulty difficulty)
     {
@@ -29,9 +31,41 @@ public sealed class BmNodeContainer : View
             if (i < WorldMapUtils.BossNodesPerDifficulty) nodeViews[i].Show(new DungeonId(map, i + 1, difficulty));
             else nodeViews[i].Hide();
         }
+        RefreshWallet();
+    }
+
+    /// <summary>The boss keys and tokens the player holds.</summary>
+    public void RefreshWallet()
+    {
+        if (Context?.InjectionBinder is not { } binder || !binder.TryGetInstance<MainCharacterData>(out var player)) return;
+        if (lb_keys is not null) lb_keys.Text = ((int)player.BossKeys.CurrentKeys()).ToString(CultureInfo.InvariantCulture);
+        if (lb_tokens is not null) lb_tokens.Text = BossModeTokens.Count(player).ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (Registered && EngineHost.Current is { } host && host.Time.FrameCount % 15 == 0) RefreshWallet();
+    }
+
+    /// <summary>The boss key purchase in the shared buy popup, or the day's limit reached.</summary>
+    public void OnClickBuyKeys()
+    {
+        if (Context?.InjectionBinder is not { } binder || !binder.TryGetInstance<MainCharacterData>(out var player) || !binder.TryGetInstance<ConfigManager>(out var config)
+            || !binder.TryGetInstance<BuyBossKeysSignal>(out var buy)) return;
+        var logic = new BossKeyPurchaseParameter(player, config, buy);
+        if (logic.MaxPurchase > 0) binder.GetInstance<KV.Feature.MS.ShowPurchaseCurrencyPopupSignal>().Dispatch(new KV.Feature.MS.PurchaseCurrencyPopupParameter(logic));
+        else binder.GetInstance<ShowTooltipPopupSignal>().Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve("REACH_MAX_KEY_CAN_PURCHASE_TO_DAY"), false));
     }
 
     public void Hide() => GameObject.SetActive(false);
+
+    /// <summary>Opens the boss shop in the shared shop popup.</summary>
+    public void OnClickShop()
+    {
+        if (Context?.InjectionBinder is not { } binder || !binder.TryGetInstance<MainCharacterData>(out var player) || !binder.TryGetInstance<ConfigManager>(out var config)) return;
+        if (binder.TryGetInstance<KV.Feature.MS.ShowShopItemPopupSignal>(out var show)) show.Dispatch(new KV.Feature.MS.ShopPopupParameter(new BossShopItemLogic(player, config)));
+    }
 
     public void UpdateSelected(DungeonId dungeon)
     {
@@ -87,7 +121,7 @@ public sealed class BossModeNodeView : View
         if (Dungeon is not { } id || Context?.InjectionBinder is not { } binder) return;
         if (Status != NodeStatus.Lock)
         {
-            binder.GetInstance<ShowAdventureNodeInfoSignal>().Dispatch(new ShowAdventureNodeInfoParameter(id));
+            binder.GetInstance<ShowBossNodeInfoPopupSignal>().Dispatch(new ShowAdventureNodeInfoParameter(id));
             return;
         }
         binder.GetInstance<ShowTooltipPopupSignal>().Dispatch(new ShowTooltipParameter(LockedText(id, Player, Config), false));
@@ -109,4 +143,24 @@ public sealed class BossModeNodeView : View
         }
         return LocalizedTerms.Resolve("CLICK_NODE_LOCK");
     }
+}
+
+/// <summary>The red dot of a boss mode button: shown while the player holds a whole boss key.</summary>
+public sealed class ButtonBossModeNotify : KV.Core.UI.AbsNotify
+{
+    [Inject] public MainCharacterData? MainCharacterData { get; set; }
+
+    public override bool IsNotify() => MainCharacterData is not null && (int)MainCharacterData.BossKeys.CurrentKeys() > 0;
+}
+
+/// <summary>The red dot of the boss mode's icon: dark until the boss mode is unlocked, then shown while a whole boss key is held.</summary>
+public sealed class IconNotify : KV.Core.UI.AbsNotify
+{
+    [Inject] public MainCharacterData? MainCharacterData { get; set; }
+    [Inject] public ConfigManager? ConfigManager { get; set; }
+
+    public override bool IsNotify() =>
+        MainCharacterData is not null && ConfigManager is not null
+        && FeatureUnlockRules.IsFeatureUnlocked(FeatureId.BossMode, MainCharacterData, ConfigManager)
+        && (int)MainCharacterData.BossKeys.CurrentKeys() > 0;
 }

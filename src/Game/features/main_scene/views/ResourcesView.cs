@@ -339,6 +339,7 @@ public class ResourcesView : View
     {
         ResourceType.Stamina when Optional<KV.Feature.WM.BuyAdventureKeySignal>() is { } buy =>
             new AdventureKeyPurchaseLogic(new KV.Feature.WM.BuyAdventureKeyLogic(hero, config, buy)),
+        ResourceType.BossKey when Optional<KV.Feature.BM.BuyBossKeysSignal>() is { } buy => new KV.Feature.BM.BossKeyPurchaseParameter(hero, config, buy),
         ResourceType.CardAll when Optional<BuyCardAllSignal>() is { } buy => new BuyCardAllData(hero, config, buy),
         ResourceType.CardSpecific when Optional<BuyCardSpecificSignal>() is { } buy => new BuyCardSpecificData(hero, config, buy),
         _ => null,
