@@ -99,6 +99,32 @@ public sealed class CrowdControlInTheFightTests
     }
 
     [Fact]
+    public void The_heros_attack_on_a_real_monster_stops_both_for_a_moment_and_lets_both_go()
+    {
+        using var game = Fight(out var logic);
+        var monster = MeetMonster(game, logic);
+        var hero = logic.Hero!;
+        var heroClock = hero.GetComponent<TimeScaleComponent>()!;
+        var monsterClock = monster.GetComponent<TimeScaleComponent>()!;
+        var stopped = false;
+        for (var attack = 0; attack < 20 && !stopped; attack++)
+        {
+            var at = hero.GetComponent<CharacterMovement>()!.Position.X;
+            var right = monster.GetComponent<CharacterMovement>()!.Position.X > at;
+            if ((hero.GetComponent<CharacterMovement>()!.Facing == KV.Skills.Direction.Right) != right) game.Press(right ? Kelvaron.Engine.Key.D : Kelvaron.Engine.Key.A);
+            game.Press(Kelvaron.Engine.Key.J);
+            for (var f = 0; f < 20 && !stopped; f++)
+            {
+                game.Step();
+                stopped = heroClock.IsPaused && monsterClock.IsPaused;
+            }
+        }
+        Assert.True(stopped, "no hit of the hero froze it and the monster");
+        Assert.True(game.Until(() => !heroClock.IsPaused, 30));
+        Assert.DoesNotContain(game.Log.Entries, e => e.Message.Contains("No runtime modifier for kind LockFrame", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_stunned_hero_goes_into_its_modifier_state_and_takes_no_attack_key_until_the_stun_ends()
     {
         using var game = Fight(out var logic);
