@@ -152,7 +152,19 @@ public static class FightHudTemplates
     private static GameObject WinCondition()
     {
         var root = UiKit.Root("DungeonWinConditionView");
-        root.AddComponent<WinConditionView>();
+        var host = root.AddComponent<WinConditionView>();
+        var tower = UiKit.Child(root, "TowerKills");
+        var kills = tower.AddComponent<global::Tower.TowerWinConditionView>();
+        var box = UiKit.Child(tower, "Container", 0, 272);
+        var container = box.AddComponent<UIWidget>();
+        container.SetDimensions(200, 48);
+        UiKit.Sprite(box, "Back", "panel_timer", 200, 48, 50);
+        var count = UiKit.Label(box, "Count", "0/0", UIStyle.TitleSize, 51, 0, 0, 180, 44);
+        count.Effect = UILabelEffect.Outline;
+        kills.container = container;
+        kills.lb_count = count;
+        box.SetActive(false);
+        host.WinConditionViews = [kills];
         return root;
     }
 

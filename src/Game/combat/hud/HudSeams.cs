@@ -21,6 +21,12 @@ public interface IFightHudSource
     IDungeonStageConfig? DungeonConfig { get; }
     void AddStageStartedListener(Action<int, int> listener);
     void AddStageClearedListener(Action<int, int> listener);
+
+    /// <summary>The units the dungeon's spawner placed that died so far, environment objects left out.</summary>
+    IReadOnlyList<KV.Combat.Dungeon.Run.IDeadMonsterRecord> KilledMonsters => [];
+
+    /// <summary>The monsters stage <paramref name="stage"/> (from 1) spawns, environment objects left out.</summary>
+    int CountMonsters(int stage) => 0;
 }
 
 /// <summary>A modifier whose icon carries a marker (a resistance wiped to 0, for example).</summary>

@@ -14,6 +14,9 @@ public abstract class AbsWinConditionView : View
 {
     public UIWidget? container;
 
+    /// <summary>The stage (from 1) whose win conditions the row was last handed.</summary>
+    public int Stage { get; set; }
+
     public abstract void Init();
     public abstract void Update_(float seconds);
     public abstract void UpdateCondition(IReadOnlyList<IWinConditionDescription> entries);
@@ -46,6 +49,7 @@ public sealed class WinConditionView : View
     {
         var stages = DungeonLogicMonoBehaviour?.DungeonConfig?.Stages;
         if (stages is null || stage < 1 || stage > stages.Count) return;
+        foreach (var row in WinConditionViews) row.Stage = stage;
         UpdateCondition(stages[stage - 1].WinConditions);
     }
 
