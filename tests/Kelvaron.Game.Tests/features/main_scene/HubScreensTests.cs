@@ -115,7 +115,7 @@ public sealed class HubScreensTests : IDisposable
         hero.AddGold(gold, RewardSource.Developer);
         var offer = new Offer(10, ResourceType.Gold, 1, 0, Rarity.Common);
         _hub.Get<ShopItemClickSignal>().Dispatch(offer, ShopKind.Vendor, RewardSource.BuyShopVendor, SpendReason.BuyWorkshop);
-        _hub.Popup<ItemInfoPopup>().OnClickButton();
+        _hub.Popup<KV.Feature.S.ShopItemItemInfoPopup>().Buy();
         Assert.Equal(bought ? 1 : 0, offer.Purchases);
         Assert.Equal(bought ? 1 : 0, grants.Count);
         Assert.Equal(bought ? gold - 10 : gold, (int)hero.Gold.Value);
