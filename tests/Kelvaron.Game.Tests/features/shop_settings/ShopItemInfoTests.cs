@@ -46,10 +46,17 @@ public sealed class ShopItemInfoTests : IDisposable
         var grants = new List<AddRewardParameter>();
         _game.Find<MainSceneRoot>()!.Context!.InjectionBinder.GetInstance<AddRewardFromItemInfoSignal>().AddListener(grants.Add);
         var before = Balance(hero, offer.PriceType);
-        var equipment = hero.InventoryData.Equipments.Count;
+        int Bag() => hero.InventoryData.Equipments.Count + Balance(hero, ResourceType.Fragment);
+        var bag = Bag();
 
+        // Escape closes the information and leaves the shop open; the offer opens again.
         _game.Click(cell.GameObject);
         Assert.True(_game.Until(() => Shown<ShopItemItemInfoPopup>() is not null, 30), "the offer's information did not open; on top: " + _game.TopmostPopup?.GetType().Name);
+        _game.Press(Key.Escape);
+        Assert.True(_game.Until(() => Shown<ShopItemItemInfoPopup>() is null, 30), "Escape left the information open");
+        Assert.NotNull(Shown<ShopItemPopup>());
+        _game.Click(cell.GameObject);
+        Assert.True(_game.Until(() => Shown<ShopItemItemInfoPopup>() is not null, 30), "the offer's information did not open again");
         var info = Shown<ShopItemItemInfoPopup>()!;
         Assert.Null(Shown<ItemInfoPopup>());
         Assert.Same(offer, info.Parameter!.Item);
@@ -65,7 +72,7 @@ public sealed class ShopItemInfoTests : IDisposable
         Assert.Equal(before - offer.Price, Balance(hero, offer.PriceType));
         Assert.Single(grants);
         Assert.Equal(shop.Logic!.AddReason, grants[0].Source);
-        if (isEquipment) Assert.True(_game.Until(() => hero.InventoryData.Equipments.Count == equipment + 1, 30), "the bought item is not in the bag");
+        Assert.True(_game.Until(() => Bag() > bag, 30), "the bought " + offer.ItemInfo.GetType().Name + " is not in the bag");
 
         // Bought up, the offer no longer opens.
         var sold = shop.Logic.ShopItemDatas.First(i => i.IsSoldOut);
