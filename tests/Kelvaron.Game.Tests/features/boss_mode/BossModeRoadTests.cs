@@ -92,8 +92,8 @@ public sealed class BossModeRoadTests
         var tokens = BossModeTokens.Count(hero);
         var cell = offers.First(c => c.Item!.Price <= tokens);
         game.Click(cell.GameObject);
-        Assert.True(game.Until(() => TowerSteps.Shown<KV.Feature.MS.ItemInfoPopup>(game) is not null));
-        game.Click(TowerSteps.Shown<KV.Feature.MS.ItemInfoPopup>(game)!.button!.GameObject);
+        Assert.True(game.Until(() => TowerSteps.Shown<KV.Feature.S.ShopItemItemInfoPopup>(game) is not null));
+        game.Click(TowerSteps.Shown<KV.Feature.S.ShopItemItemInfoPopup>(game)!.priceButton!.GameObject);
         Assert.True(game.Until(() => cell.Item!.PurchaseCount == 1), "the offer was not bought; " + TowerSteps.Problems(game));
         Assert.Equal(tokens - cell.Item!.Price, BossModeTokens.Count(hero));
 

@@ -18,7 +18,7 @@ public sealed class HubScreensTests : IDisposable
 
     // ---- item shop ----
 
-    private sealed class Offer(int price, ResourceType currency, int max, int bought, Rarity rarity, float discount = 0, int full = 0) : ShopItem
+    private sealed class Offer(int price, ResourceType currency, int max, int bought, Rarity rarity, float discount = 0, int full = 0, bool gold = false) : ShopItem
     {
         public override int PurchaseCount => bought;
         public override int MaxPurchase => max;
@@ -26,7 +26,7 @@ public sealed class HubScreensTests : IDisposable
         public override int Price => price;
         public override float Discount => discount;
         public override int FullPrice => full > 0 ? full : price;
-        public override AbsRewardLogic ItemInfo => new EquipmentRewardLogic(new EquipmentConfigId(EquipmentSlot.Helm, rarity, EquipmentGrade.One, 1, 0.5f, new()));
+        public override AbsRewardLogic ItemInfo => gold ? new GoldRewardLogic(50) : new EquipmentRewardLogic(new EquipmentConfigId(EquipmentSlot.Helm, rarity, EquipmentGrade.One, 1, 0.5f, new()));
         public int Purchases { get; private set; }
         public override void MarkPurchased() => Purchases++;
     }
@@ -115,11 +115,44 @@ public sealed class HubScreensTests : IDisposable
         hero.AddGold(gold, RewardSource.Developer);
         var offer = new Offer(10, ResourceType.Gold, 1, 0, Rarity.Common);
         _hub.Get<ShopItemClickSignal>().Dispatch(offer, ShopKind.Vendor, RewardSource.BuyShopVendor, SpendReason.BuyWorkshop);
-        _hub.Popup<ItemInfoPopup>().OnClickButton();
+        _hub.Popup<KV.Feature.S.ShopItemItemInfoPopup>().Buy();
         Assert.Equal(bought ? 1 : 0, offer.Purchases);
         Assert.Equal(bought ? 1 : 0, grants.Count);
         Assert.Equal(bought ? gold - 10 : gold, (int)hero.Gold.Value);
         if (bought) Assert.Equal(RewardSource.BuyShopVendor, grants[0].Source);
+    }
+
+    [Theory]
+    [InlineData(0, false, true)]
+    [InlineData(10, false, false)]
+    [InlineData(10, true, false)]
+    public void An_offers_information_shows_its_panel_and_price_and_its_button_sends_the_purchase(int price, bool gold, bool claim)
+    {
+        var sent = new List<(ShopItem, ShopKind, RewardSource, SpendReason)>();
+        _hub.Get<KV.Feature.S.BuyShopItemSignal>().AddListener((item, kind, source, reason) => sent.Add((item, kind, source, reason)));
+        var offer = new Offer(price, ResourceType.Diamond, 2, 0, Rarity.Epic, gold: gold);
+        _hub.Get<KV.Feature.S.ShowShopItemInfoPopupSignal>().Dispatch(offer, ShopKind.Workshop, RewardSource.BuyShopVendor, SpendReason.BuyWorkshop);
+        var info = _hub.Popup<KV.Feature.S.ShopItemItemInfoPopup>();
+        Assert.Equal(claim, info.IsClaim);
+        Assert.Equal(claim, info.priceButton!.label!.Text.Contains("CLAIM", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal(!claim, info.priceButton.lb_price!.GameObject.ActiveSelf);
+        Assert.Equal(!gold, info.equipmentPanel!.ActiveSelf);
+        Assert.Equal(gold, info.itemPanel!.ActiveSelf);
+        Assert.Equal(-285f, info.priceButton.Transform.LocalPosition.Y);
+        info.Buy();
+        Assert.Equal([(offer, ShopKind.Workshop, RewardSource.BuyShopVendor, SpendReason.BuyWorkshop)], sent);
+    }
+
+    [Fact]
+    public void A_sale_hides_the_shown_information_and_a_later_sale_does_not_bring_it_back()
+    {
+        _hub.Get<KV.Feature.S.ShowShopItemInfoPopupSignal>().Dispatch(new Offer(10, ResourceType.Gold, 3, 0, Rarity.Common), ShopKind.Vendor, RewardSource.BuyShopVendor, SpendReason.BuyWorkshop);
+        var info = _hub.Popup<KV.Feature.S.ShopItemItemInfoPopup>();
+        Assert.True(info.GameObject.ActiveSelf);
+        _hub.Get<KV.Feature.S.ShopItemBoughtSignal>().Dispatch();
+        Assert.False(info.GameObject.ActiveSelf);
+        _hub.Get<KV.Feature.S.ShopItemBoughtSignal>().Dispatch();
+        Assert.False(info.GameObject.ActiveSelf);
     }
 
     // ---- mileage ----

@@ -143,8 +143,8 @@ public sealed class TowerRoadTests
         var cell = shop.cells.First(c => c.Item is not null && c.GameObject.ActiveInHierarchy);
         var item = (TowerShopItemData)cell.Item!;
         game.Click(cell.GameObject);
-        Assert.True(game.Until(() => TowerSteps.Shown<KV.Feature.MS.ItemInfoPopup>(game) is not null));
-        game.Click(TowerSteps.Shown<KV.Feature.MS.ItemInfoPopup>(game)!.button!.GameObject);
+        Assert.True(game.Until(() => TowerSteps.Shown<KV.Feature.S.ShopItemItemInfoPopup>(game) is not null));
+        game.Click(TowerSteps.Shown<KV.Feature.S.ShopItemItemInfoPopup>(game)!.priceButton!.GameObject);
         Assert.True(game.Until(() => item.PurchaseCount == 1), "the offer was not bought; " + TowerSteps.Problems(game));
         Assert.Equal(500 - item.Price, KV.Events.ResourceLedger.Get(hero, KV.Events.ResourceLedger.TowerToken));
 

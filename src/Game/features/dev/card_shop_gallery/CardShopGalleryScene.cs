@@ -15,7 +15,7 @@ namespace KV.Dev.CardShopGallery;
 /// <summary>
 /// Developer scene: the card shop over a new hero of group 1 with diamonds and a few draw cards of each kind, the
 /// real shop commands and screens (banners, draws and their presentation, history, banner details, the store);
-/// C plays the chest opening and S opens the store. Nothing it does reaches the player's save.
+/// C plays the chest opening, S opens the store and W the workshop. Nothing it does reaches the player's save.
 /// </summary>
 public static class CardShopGalleryScene
 {
@@ -43,6 +43,7 @@ public static class CardShopGalleryScene
             if (input.GetKeyDown(Key.C) && binder.TryGetInstance<ShowFxOpenChestPopupSignal>(out var chest))
                 chest.Dispatch(new FxOpenChestParameter(static () => Log.Info("Chest opened"), static () => Log.Info("Chest closed")));
             if (input.GetKeyDown(Key.S) && binder.TryGetInstance<ShowDirectShopPopupSignal>(out var store)) store.Dispatch(DirectShopTab.Diamond);
+            if (input.GetKeyDown(Key.W) && binder.TryGetInstance<OpenWorkshopSignal>(out var workshop)) workshop.Dispatch();
         }
     }
 }

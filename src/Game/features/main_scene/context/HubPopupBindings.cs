@@ -31,8 +31,12 @@ public sealed class HubPopupBindings : BaseBindingConfig
         if (!injectionBinder.HasBinding<ShopRefreshSignal>()) injectionBinder.Bind<ShopRefreshSignal>().ToSingleton();
         Bind<ShopItemClickSignal, ShopItemClickCmd>(commandBinder);
         Bind<ShowShopItemPopupSignal, ShowShopItemPopupCmd>(commandBinder);
+        if (!injectionBinder.HasBinding<ShopItemBoughtSignal>()) injectionBinder.Bind<ShopItemBoughtSignal>().ToSingleton();
+        Bind<ShowShopItemInfoPopupSignal, ShowShopItemInfoPopupCmd>(commandBinder);
+        Bind<BuyShopItemSignal, BuyShopItemCmd>(commandBinder);
         mediationBinder.Bind<LoadingPopup>().To<LoadingPopupMediator>();
         mediationBinder.Bind<ShopItemPopup>().To<ShopItemPopupMediator>();
+        mediationBinder.Bind<ShopItemItemInfoPopup>().To<ShopItemItemInfoPopupMediator>();
     }
 
     private static void Bind<TSignal, TCommand>(ICommandBinder commandBinder) where TSignal : class, IBaseSignal where TCommand : Command

@@ -324,38 +324,18 @@ public sealed class ShopItemPopupMediator : Mediator
     }
 }
 
-/// <summary>
-/// A tapped offer that is not sold out opens its information with a buy button. Buying pays the price (a
-/// shortfall shows its own message and buys nothing), grants the item with the reward popup, counts the purchase,
-/// saves lazily and refreshes the shop.
-/// </summary>
+/// <summary>A tapped offer that is not sold out opens its information with its price button.</summary>
 public sealed class ShopItemClickCmd : Command
 {
     [Inject] public ShopItem Item { get; set; } = null!;
     [Inject] public ShopKind Kind { get; set; }
     [Inject] public RewardSource Source { get; set; }
     [Inject] public SpendReason Reason { get; set; }
-    [Inject] public ShowItemInfoPopupSignal ShowItemInfoPopupSignal { get; set; } = null!;
-    [Inject] public CheckAndConsumeResourcesSignal CheckAndConsumeResourcesSignal { get; set; } = null!;
-    [Inject] public ShopRefreshSignal ShopRefreshSignal { get; set; } = null!;
+    [Inject] public KV.Feature.S.ShowShopItemInfoPopupSignal ShowShopItemInfoPopupSignal { get; set; } = null!;
 
     public override void Execute()
     {
-        if (Item.IsSoldOut) return;
-        var item = Item;
-        var source = Source;
-        var binder = InjectionBinder;
-        var refresh = ShopRefreshSignal;
-        void Grant()
-        {
-            item.MarkPurchased();
-            if (binder.TryGetInstance<AddRewardFromItemInfoSignal>(out var grant)) grant.Dispatch(new AddRewardParameter(item.ItemInfo, null, true, source));
-            if (binder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Lazy);
-            refresh.Dispatch();
-        }
-        var info = new ShowItemInfoPopupParameter(item.ItemInfo) { Label = LocalizedTerms.Resolve("BTN_BUY"), Highlight = true };
-        info.Action = item.Price <= 0 ? Grant : () => CheckAndConsumeResourcesSignal.Dispatch(new SpendResourceRequest(item.PriceType, item.Price, Reason, Grant));
-        ShowItemInfoPopupSignal.Dispatch(info);
+        if (!Item.IsSoldOut) ShowShopItemInfoPopupSignal.Dispatch(Item, Kind, Source, Reason);
     }
 }
 

@@ -1,0 +1,262 @@
+using System.Globalization;
+using System.Numerics;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Config;
+using KV.Content.Templates;
+using KV.Core.Popups;
+using KV.Core.Resources;
+using KV.Core.Text;
+using KV.ES;
+using KV.Feature.E;
+using KV.Feature.MS;
+using KV.Feature.TT;
+using KV.Scenes;
+
+namespace KV.Feature.S;
+
+/// <summary>One item-shop offer to look at and buy: the offer, its shop, and how its grant and payment are logged.</summary>
+public sealed class ShopItemInfoParameter(ShopItem item, ShopKind kind, RewardSource earnReason, SpendReason spendReason) : PopupParameter
+{
+    public ShopItem Item { get; } = item;
+    public ShopKind Kind { get; } = kind;
+    public RewardSource EarnReason { get; } = earnReason;
+    public SpendReason SpendReason { get; } = spendReason;
+}
+
+public sealed class ShowShopItemInfoPopupSignal : Signal<ShopItem, ShopKind, RewardSource, SpendReason>;
+
+/// <summary>Asks the shop to sell an offer: the offer, its shop, and how its grant and payment are logged.</summary>
+public sealed class BuyShopItemSignal : Signal<ShopItem, ShopKind, RewardSource, SpendReason>;
+
+/// <summary>An item-shop sale has completed.</summary>
+public sealed class ShopItemBoughtSignal : Signal;
+
+/// <summary>Opens the offer's information with its price, unless the offer is sold out.</summary>
+public sealed class ShowShopItemInfoPopupCmd : ShowPopupCmd
+{
+    [Inject] public ShopItem Item { get; set; } = null!;
+    [Inject] public ShopKind Kind { get; set; }
+    [Inject] public RewardSource EarnReason { get; set; }
+    [Inject] public SpendReason SpendReason { get; set; }
+
+    public override UiLayer GetCamera() => UiLayer.UI_2;
+    public override string GetAssetPath() => UiPaths.ShopItemItemInfoPopup;
+
+    public override void Execute()
+    {
+        if (Item.IsSoldOut) return;
+        GetOrCreatePopup<ShopItemItemInfoPopup>().Show(new ShopItemInfoParameter(Item, Kind, EarnReason, SpendReason));
+    }
+}
+
+/// <summary>
+/// Sells one offer: a sold-out offer shows "ITEM_WAS_SOLD"; otherwise the price is spent (a shortfall shows its own
+/// message and sells nothing), then the offer counts the purchase, its reward is granted with the reward popup,
+/// the game saves lazily, the shop refreshes and the sale is announced.
+/// </summary>
+public sealed class BuyShopItemCmd : Command
+{
+    [Inject] public ShopItem Item { get; set; } = null!;
+    [Inject] public ShopKind Kind { get; set; }
+    [Inject] public RewardSource EarnReason { get; set; }
+    [Inject] public SpendReason SpendReason { get; set; }
+    [Inject] public CheckAndConsumeResourcesSignal CheckAndConsumeResourcesSignal { get; set; } = null!;
+    [Inject] public ShopRefreshSignal ShopRefreshSignal { get; set; } = null!;
+    [Inject] public ShopItemBoughtSignal ShopItemBoughtSignal { get; set; } = null!;
+
+    public override void Execute()
+    {
+        var item = Item;
+        var binder = InjectionBinder;
+        if (item.IsSoldOut)
+        {
+            if (binder.TryGetInstance<ShowTooltipPopupSignal>(out var tooltip))
+                tooltip.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve("ITEM_WAS_SOLD"), false));
+            return;
+        }
+        var source = EarnReason;
+        var refresh = ShopRefreshSignal;
+        var bought = ShopItemBoughtSignal;
+        void Grant()
+        {
+            item.MarkPurchased();
+            if (binder.TryGetInstance<AddRewardFromItemInfoSignal>(out var grant)) grant.Dispatch(new AddRewardParameter(item.ItemInfo, null, true, source));
+            if (binder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Lazy);
+            refresh.Dispatch();
+            bought.Dispatch();
+        }
+        if (item.Price <= 0) Grant();
+        else CheckAndConsumeResourcesSignal.Dispatch(new SpendResourceRequest(item.PriceType, item.Price, SpendReason, Grant));
+    }
+}
+
+/// <summary>
+/// One shop offer's details over its price button: equipment in the equipment panel (name in its rarity's colour,
+/// rarity and slot, grade, level, main stat), anything else in the item panel (cell, rarity, type, name,
+/// description). The button sends the purchase; a free offer's button reads "CLAIM" without a price.
+/// </summary>
+public sealed class ShopItemItemInfoPopup : BasePopup
+{
+    public static readonly Vector3 EquipmentButtonPosition = new(0, -285, 0);
+    public static readonly Vector3 ItemButtonPosition = new(0, -285, 0);
+
+    [Inject] public MainCharacterData PlayerData { get; set; } = null!;
+    [Inject] public BuyShopItemSignal BuyShopItemSignal { get; set; } = null!;
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+
+    public GameObject? content;
+    public GameObject? btn_close;
+
+    public GameObject? equipmentPanel;
+    public UILabel? lb_equipmentName;
+    public UILabel? lb_equipmentText;
+    public UISprite? sp_equipmentIcon;
+
+    public GameObject? itemPanel;
+    public ItemView? itemCell;
+    public UILabel? lb_itemRarity;
+    public UILabel? lb_itemType;
+    public UILabel? lb_itemName;
+    public UILabel? lb_itemDesc;
+
+    public ButtonPrice? priceButton;
+
+    public ShopItemInfoParameter? Parameter { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (content is not null && priceButton is null)
+            priceButton = AssetLoader.InstantiateFromPath(content, UiPaths.ButtonWithPrice, keepTemplateScale: true).GetComponent<ButtonPrice>();
+        if (priceButton is not null) ButtonDetector.GetOrAdd(priceButton.GameObject).onClick.Add(_ => Buy());
+    }
+
+    public override bool EnableBack() => true;
+
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        if (parameter is not ShopItemInfoParameter p) return;
+        Parameter = p;
+        equipmentPanel?.SetActive(false);
+        itemPanel?.SetActive(false);
+        ShowPrice(p.Item);
+        if (p.Item.ItemInfo is EquipmentRewardLogic equipment)
+        {
+            ShowEquipment(equipment);
+            if (priceButton is not null) priceButton.Transform.LocalPosition = EquipmentButtonPosition;
+        }
+        else
+        {
+            ShowItem(p.Item.ItemInfo);
+            if (priceButton is not null) priceButton.Transform.LocalPosition = ItemButtonPosition;
+        }
+    }
+
+    /// <summary>True while the button is in its claim state (a free offer).</summary>
+    public bool IsClaim { get; private set; }
+
+    private void ShowPrice(ShopItem item)
+    {
+        if (priceButton is null) return;
+        IsClaim = item.Price < 1;
+        priceButton.SetLabel(IsClaim ? "[" + KV.Feature.Skills.SkillSetRules.ColourCode(TextStyleId.TextOrange) + "]" + LocalizedTerms.Resolve("CLAIM") + "[-]" : LocalizedTerms.Resolve("BTN_BUY"));
+        priceButton.sp_currency?.GameObject.SetActive(!IsClaim);
+        priceButton.lb_price?.GameObject.SetActive(!IsClaim);
+        priceButton.SetPrice(item.PriceType, item.Price);
+    }
+
+    private void ShowEquipment(EquipmentRewardLogic reward)
+    {
+        equipmentPanel?.SetActive(true);
+        var item = new EquipmentCollectData(reward.EquipmentConfigId, -1);
+        if (reward.EquipmentCollectData is { } own) item.SetLevel(own.Level);
+        var definition = item.EquipmentConfigId;
+        var character = EquipmentUtilities.CharacterOf(PlayerData);
+        if (lb_equipmentName is not null)
+        {
+            lb_equipmentName.Text = EquipmentUtilities.GetName(definition, character, ConfigManager);
+            lb_equipmentName.Color = EquipmentUtilities.RarityColor(definition.Rarity);
+        }
+        var mainType = EquipmentUtilities.GetMainStatType(definition, ConfigManager);
+        if (lb_equipmentText is not null)
+            lb_equipmentText.Text = string.Join("\n",
+                EquipmentUtilities.GetRarityName(definition.Rarity) + " " + EquipmentUtilities.GetSlotText(definition.Slot, character)
+                + "  ·  " + LocalizedTerms.Resolve("GRADE") + " " + GradeNumerals.Of(definition.Grade),
+                "Lv." + EquipmentUtilities.GetLevel(item, ConfigManager).ToString(CultureInfo.InvariantCulture),
+                EquipmentUtilities.GetStatName(mainType) + "  "
+                + EquipmentUtilities.GetStatValueText(EquipmentUtilities.GetMainStat(item, character, ConfigManager), mainType, true));
+        if (sp_equipmentIcon is not null) sp_equipmentIcon.SpriteName = EquipmentUtilities.GetIconName(definition, character, ConfigManager);
+    }
+
+    private void ShowItem(AbsRewardLogic reward)
+    {
+        itemPanel?.SetActive(true);
+        itemCell?.ShowReward(reward, PlayerData, ConfigManager);
+        itemCell?.DisableClick();
+        var info = ItemView.VisualOf(reward, PlayerData, ConfigManager);
+        var rarity = info?.Rarity() ?? Rarity.Empty;
+        if (lb_itemRarity is not null)
+        {
+            lb_itemRarity.Text = rarity == Rarity.Empty ? string.Empty : EquipmentUtilities.GetRarityName(rarity);
+            lb_itemRarity.Color = EquipmentUtilities.RarityColor(rarity);
+        }
+        if (lb_itemType is not null) lb_itemType.Text = info?.ItemType() ?? string.Empty;
+        if (lb_itemName is not null) lb_itemName.Text = info?.Name() ?? string.Empty;
+        if (lb_itemDesc is not null) lb_itemDesc.Text = info?.Desc() ?? string.Empty;
+    }
+
+    /// <summary>The price button: ask the shop to sell the shown offer.</summary>
+    public void Buy()
+    {
+        if (Parameter is { } p) BuyShopItemSignal.Dispatch(p.Item, p.Kind, p.EarnReason, p.SpendReason);
+    }
+}
+
+/// <summary>Hides the offer's information once its sale is done.</summary>
+public sealed class ShopItemItemInfoPopupMediator : Mediator
+{
+    [Inject] public ShopItemItemInfoPopup View { get; set; } = null!;
+    [Inject] public ShopItemBoughtSignal ShopItemBoughtSignal { get; set; } = null!;
+
+    public override void OnRegister() => ShopItemBoughtSignal.AddListener(OnBought);
+    public override void OnRemove() => ShopItemBoughtSignal.RemoveListener(OnBought);
+
+    private void OnBought()
+    {
+        if (IsAlive(View) && View.GameObject.ActiveSelf) View.Hide();
+    }
+}
+
+public static class ShopItemInfoTemplates
+{
+    [Template(UiPaths.ShopItemItemInfoPopup)]
+    private static GameObject Popup()
+    {
+        var root = UiKit.Root("ShopItemItemInfoPopup");
+        var popup = root.AddComponent<ShopItemItemInfoPopup>();
+        var title = ScenesTemplates.Dialog(root, 640, 700, _ => popup.HideWithSound());
+        title.Text = ScenesTemplates.Term("ITEM_INFO", "Item");
+        popup.btn_close = root.Transform.Find("btn_close")?.GameObject;
+        var content = UiKit.Child(root, "Content");
+        popup.content = content;
+
+        var equipment = UiKit.Child(content, "EquipmentInfoContainer");
+        popup.equipmentPanel = equipment;
+        popup.sp_equipmentIcon = UiKit.Sprite(equipment, "Icon", string.Empty, 140, 140, 4, 0, 150, UISpriteType.Simple);
+        popup.lb_equipmentName = UiKit.Label(equipment, "Name", string.Empty, TextSizes.Subtitle, 4, 0, 50, 560, 40);
+        popup.lb_equipmentText = UiKit.Label(equipment, "Text", string.Empty, TextSizes.Body, 4, 0, -80, 560, 200);
+
+        var item = UiKit.Child(content, "ItemInfoContainer");
+        popup.itemPanel = item;
+        popup.itemCell = ScenesTemplates.Cell(item, 120, 4, 0, 150);
+        popup.lb_itemRarity = UiKit.Label(item, "Rarity", string.Empty, TextSizes.Small, 4, 0, 70, 560, 28);
+        popup.lb_itemType = UiKit.Label(item, "Type", string.Empty, TextSizes.Small, 4, 0, 40, 560, 28, UIStyle.TextDim);
+        popup.lb_itemName = UiKit.Label(item, "Name", string.Empty, TextSizes.Subtitle, 4, 0, 0, 560, 40, UIStyle.Accent);
+        var desc = UiKit.Label(item, "Desc", string.Empty, TextSizes.Body, 4, 0, -120, 560, 160);
+        desc.Overflow = UILabelOverflow.ShrinkContent;
+        popup.lb_itemDesc = desc;
+        return root;
+    }
+}
