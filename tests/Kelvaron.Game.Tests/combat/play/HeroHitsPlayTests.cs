@@ -103,6 +103,10 @@ public sealed class HeroHitsPlayTests
         /// <summary>Every skill hit the monsters received from the hero so far.</summary>
         public List<ReceivedDamageEntry> HeroHits() => logs.SelectMany(l => l.Entries).Where(e => e.Attacker.GroupId == 1).ToList();
 
+        /// <summary>The hero's skill hits, monster by monster.</summary>
+        public List<List<ReceivedDamageEntry>> HeroHitsByMonster() =>
+            logs.Select(l => l.Entries.Where(e => e.Attacker.GroupId == 1).ToList()).Where(h => h.Count > 0).ToList();
+
         /// <summary>Taps the attack key, turning to face the nearest monster first.</summary>
         public void Attack(int taps, int framesBetween = 20)
         {
@@ -149,10 +153,14 @@ public sealed class HeroHitsPlayTests
         }
 
         var hits = fight.HeroHits();
-        float Lowest(int step) => hits.Where(h => h.SkillId.Category == SkillCategory.NormalAttack && h.SkillId.Index == step).Min(h => (float)h.Amount);
+        static bool IsStep(ReceivedDamageEntry h, int step) => h.SkillId.Category == SkillCategory.NormalAttack && h.SkillId.Index == step;
+        static float Lowest(List<ReceivedDamageEntry> of, int step) => of.Where(h => IsStep(h, step)).Min(h => (float)h.Amount);
         var summary = string.Join(", ", hits.Select(h => h.SkillId.Text + "=" + h.Amount));
-        Assert.True(hits.Any(h => h.SkillId.Index == 3) && hits.Any(h => h.SkillId.Index == 1), summary);
-        var ratio = Lowest(3) / Lowest(1);
+        Assert.True(hits.Any(h => IsStep(h, 3)) && hits.Any(h => IsStep(h, 1)), summary);
+        // Monsters differ in defence: the steps are compared on one monster that took both, where there is one.
+        var sameTarget = fight.HeroHitsByMonster().Where(m => m.Any(h => IsStep(h, 1)) && m.Any(h => IsStep(h, 3)))
+            .OrderByDescending(m => m.Count).FirstOrDefault() ?? hits;
+        var ratio = Lowest(sameTarget, 3) / Lowest(sameTarget, 1);
         // 1.3 against 1.0, each hit within ±5 %.
         Assert.InRange(ratio, 1.15f, 1.45f);
 
