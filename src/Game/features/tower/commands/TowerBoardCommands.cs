@@ -48,11 +48,7 @@ public sealed class LoadAndShowTowerLeaderboardPopupCmd : Command
                 TowerScreens.HideLoading(binder);
                 Log.Exception(e);
             }
-        }, e =>
-        {
-            TowerScreens.HideLoading(binder);
-            Log.Exception(e);
-        });
+        }, TowerScreens.LoadingFailed(binder));
     }
 }
 
@@ -98,11 +94,7 @@ public sealed class LoadAndShowTowerPreviousLeaderboardCmd : Command
             {
                 Log.Exception(e);
             }
-        }, e =>
-        {
-            TowerScreens.HideLoading(binder);
-            Log.Exception(e);
-        });
+        }, TowerScreens.LoadingFailed(binder));
     }
 }
 
@@ -190,11 +182,7 @@ public sealed class TowerCheckLeaderboardRewardStatusCmd : Command
             {
                 Log.Exception(e);
             }
-        }, e =>
-        {
-            TowerScreens.HideLoading(binder);
-            Log.Exception(e);
-        });
+        }, TowerScreens.LoadingFailed(binder));
     }
 }
 
@@ -305,11 +293,7 @@ public sealed class ClaimTowerLeaderboardRewardCmd : Command
             {
                 TowerScreens.HideLoading(binder);
             }
-        }, e =>
-        {
-            TowerScreens.HideLoading(binder);
-            Log.Exception(e);
-        });
+        }, TowerScreens.LoadingFailed(binder));
     }
 
     internal static void Save(IInjectionBinder binder)

@@ -28,6 +28,13 @@ public static class TowerScreens
         if (binder.TryGetInstance<ReleaseLoadingSignal>(out var release)) release.Dispatch();
     }
 
+    /// <summary>A failed request's handler: closes the loading popup and logs the fault.</summary>
+    public static Action<Exception> LoadingFailed(IInjectionBinder binder) => e =>
+    {
+        HideLoading(binder);
+        Log.Exception(e);
+    };
+
     public static void Tooltip(IInjectionBinder binder, string text)
     {
         if (binder.TryGetInstance<ShowTooltipPopupSignal>(out var tooltip)) tooltip.Dispatch(new ShowTooltipParameter(text, false));
@@ -123,11 +130,7 @@ public sealed class CheckShowTowerPopupCmd : Command
                 TowerScreens.HideLoading(binder);
                 Log.Exception(e);
             }
-        }, e =>
-        {
-            TowerScreens.HideLoading(binder);
-            Log.Exception(e);
-        });
+        }, TowerScreens.LoadingFailed(binder));
     }
 
     private void JoinSeason(DefaultHttpEndPoints endPoints, TowerCharacterId id)
@@ -178,12 +181,7 @@ public sealed class CheckShowTowerPopupCmd : Command
             {
                 TowerScreens.HideLoading(binder);
             }
-        }, e =>
-        {
-            // An answer that cannot be read closes the loading popup at once.
-            TowerScreens.HideLoading(binder);
-            Log.Exception(e);
-        });
+        }, TowerScreens.LoadingFailed(binder)); // an answer that cannot be read closes the loading popup at once
     }
 
     private void Save()
