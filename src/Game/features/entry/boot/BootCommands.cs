@@ -47,7 +47,7 @@ public sealed class StartServicesCmd : Command
             ("analytics", analytics),
             ("sign-in", new SignInService(binder)),
             ("video ads", new AdsController(binder, new OfflineRewardedVideoSdk(settings.OfflineAdSeconds), settings.AdsAppKey)),
-            ("local notifications", new LocalNotificationService(binder)),
+            ("local notifications", new KV.Notification.ScheduleNotificationController(binder)),
             ("push messaging", new PushMessagingService(binder)),
         };
 

@@ -182,30 +182,6 @@ public sealed class SignInService : IStartupService
     public IPromise StartOffline() => Promise.Resolved();
 }
 
-/// <summary>Local notifications; on the desktop scheduled notifications are written to the log.</summary>
-public sealed class LocalNotificationService : IStartupService
-{
-    public LocalNotificationService(IInjectionBinder binder)
-    {
-        binder.Bind<LocalNotificationService>().ToValue(this).CrossContext();
-    }
-
-    public List<(int Id, string Title, string Body, DateTime Time)> Scheduled { get; } = new();
-
-    public IPromise Start() => Promise.Resolved();
-
-    public IPromise StartOffline() => Promise.Resolved();
-
-    public void Schedule(int id, string title, string body, DateTime time)
-    {
-        Scheduled.RemoveAll(n => n.Id == id);
-        Scheduled.Add((id, title, body, time));
-        Log.Info($"Schedule notification {id} at {time:O}: {title}");
-    }
-
-    public void CancelAll() => Scheduled.Clear();
-}
-
 /// <summary>Push messages; the desktop has none, so the service starts at once as unavailable.</summary>
 public sealed class PushMessagingService : IStartupService
 {
