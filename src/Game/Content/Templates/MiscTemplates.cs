@@ -44,7 +44,8 @@ public static class MiscTemplates
         var fill = UiKit.Sprite(root, "sp_fill", "progress_fill_blue", 300, 20, 3, 0, -24);
         fill.Type = UISpriteType.Filled;
         fill.FillDirection = UIFillDirection.Horizontal;
-        var bar = root.AddComponent<UIProgressBar>();
+        var bar = back.GameObject.AddComponent<UISlider>();
+        back.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(300, 40, 0);
         bar.BackgroundWidget = back;
         bar.ForegroundWidget = fill;
         picker.progress = bar;

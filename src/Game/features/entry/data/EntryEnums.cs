@@ -26,7 +26,7 @@ public enum SpendReason
     UseAltarChest = 17, BuyTowerKey = 18, RefreshTowerShop = 19, RefreshWorkshop = 20, BuyShopCardX10 = 21,
     DungeonLoseProtect = 22, BuyVideoShop = 23, ChangeName = 24, PurchaseBattlePassLevel = 25, BuyCardAll = 26,
     BuyCardSpecific = 27, PlayAltar = 28, BuyAltarKey = 29, UpgradeSkillShard = 30, BuyAltarShop = 31,
-    RefreshAltarShop = 32,
+    RefreshAltarShop = 32, BuyInventorySlot = 33,
 }
 
 /// <summary>How urgently the account must reach the disk.</summary>

@@ -5,7 +5,9 @@ using KV.Config;
 using KV.Core.Popups;
 using KV.Core.Resources;
 using KV.Core.Text;
+using KV.Core.UI;
 using KV.ES;
+using KV.Flow;
 
 namespace KV.Feature.WM;
 
@@ -20,6 +22,7 @@ public class WMPopup : BasePopup
     public UILabel? lbKeys;
     public UISprite? storyButton;
     public GameObject? storyNewMarker;
+    public FeatureButtonView? workshopButton;
     public UISprite[] difficultyButtons = Array.Empty<UISprite>();
 
     // Read from the context when shown: the map needs a player, the tables and the game state.
@@ -78,6 +81,12 @@ public class WMPopup : BasePopup
             button.Alpha = reached ? 1f : 0.45f;
         }
         storyButton?.GameObject.SetActive(mode == DungeonMode.Adventure);
+        // The workshop sells what the campaign's progress has opened: its button shows on the campaign's maps.
+        if (workshopButton is not null)
+        {
+            workshopButton.Show(FeatureId.Workshop);
+            if (mode != DungeonMode.Adventure) workshopButton.GameObject.SetActive(false);
+        }
         storyNewMarker?.SetActive(Player.AdventureModeData.GetPendingChapters().Count > 0);
         RefreshKeys();
     }
@@ -144,6 +153,8 @@ public class WMPopup : BasePopup
     {
         Context!.InjectionBinder.GetInstance<ShowAdventureStoryPopupSignal>().Dispatch(new AdventureStoryParameter(CurrentDifficulty, CurrentMapId));
     }
+
+    public void OnClickWorkshop() => Context?.InjectionBinder.GetInstance<KV.Feature.S.OpenWorkshopSignal>().Dispatch();
 
     public override void Close(object? sender = null)
     {
