@@ -157,13 +157,6 @@ public sealed class VideoShopConfig : IConfig
     }
 }
 
-public sealed class SkillShardConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
 /// <summary>The altar of darkness shop; its node and reward sections are not product sheets.</summary>
 public sealed class AltarOfDarknessConfig : ItemSheetConfig
 {

@@ -52,6 +52,9 @@ public sealed class GlobalData
 
     /// <summary>Raised when a quest or a completion chest was claimed, so the quest markers look again.</summary>
     public bool QuestChanged { get; set; }
+
+    /// <summary>Set when a shard was added; opening the shard slot clears it.</summary>
+    public bool NewSkillShard { get; set; }
     public CountryInfo CountryInfo { get; set; } = new();
     public Vector3 SavedPosition { get; set; }
 
@@ -103,6 +106,9 @@ public sealed class GlobalData
     }
 
     public void ClearNewSkills() => newSkills.Clear();
+
+    /// <summary>A skill a skill screen has shown is no longer new.</summary>
+    public void RemoveNewSkill(SkillId skill) => newSkills.Remove(skill);
 
     public void SetFirstFlag(bool value) => FirstFlag = value;
     public void SetFlagA(bool value) => FlagA = value;
