@@ -122,13 +122,6 @@ public sealed class GemConfig : IConfig
     }
 }
 
-public sealed class SecretMissionConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
 /// <summary>The seven days of the login calendar, in order.</summary>
 public sealed class DailyLoginConfig : IConfig
 {

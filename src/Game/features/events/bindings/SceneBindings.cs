@@ -32,6 +32,7 @@ public static class SceneBindings
         new KV.Feature.PO.PotionBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.SK.SkillBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.S.SkillShardBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
+        new KV.Feature.SM.SecretMissionBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         // The shop's daily resets and save upgrade hold in every scene, so a new day met in a fight is not lost.
         KV.Feature.S.ShopBindingConfig.RegisterResets();
         SaveProgressChecks.Register();
@@ -53,7 +54,7 @@ public sealed class StartBindingConfig : BaseBindingConfig
     {
         GameServices.Ensure(injectionBinder);
 
-        commandBinder.Bind<QuestLogicInitSignal>().To<InitQuestLogicsCmd>().InSequence();
+        commandBinder.Bind<QuestLogicInitSignal>().To<InitQuestLogicsCmd>().To<KV.Feature.SM.InitSecretMissionTaskLogicCommand>().InSequence();
         commandBinder.Bind<PlayGameWithCharacterSignal>()
             .To<SelectCharacterCmd>().To<SaveDataValidationCmd>().To<EntryKeyConfigCmd>().To<GameStartInitCmd>().To<FirstPlayRoutingCmd>()
             .InSequence();
