@@ -65,6 +65,7 @@ public sealed class MainCharacterData
         this.timeCreateCharacter = timeCreateCharacter;
         // The altar and secret-mission records built from the configuration come with their features.
         if (config is not null) adventureModeData = new KV.Feature.WM.AdventureModeData(config);
+        altarOfDarknessData.UnlockFirstNode(config);
     }
 
     public void AddDiamond(int amount, RewardSource source)
