@@ -66,6 +66,9 @@ public sealed class EventBasedKvSkill : DefaultKvSkill
     public IReadOnlyDictionary<int, int> EventCounters => eventCounters;
     public float RemainingCooldown(EventBasedSkill_Event entry) => cooldownByEvent.GetValueOrDefault(entry);
 
+    /// <summary>How many times an entry has run its actions (the gallery's board shows it).</summary>
+    public int Acts { get; private set; }
+
     private float HpFraction => casterHealth is { MaxHp: > 0 } h ? (float)h.Hp / h.MaxHp : 1f;
 
     private void Subscribe(SkillCharacter character)
@@ -445,6 +448,7 @@ public sealed class EventBasedKvSkill : DefaultKvSkill
     {
         var timed = entry.cooldown.ShowCooldownType() == EventBasedSkill_CooldownType.TimeCooldown;
         if (timed && cooldownByEvent.GetValueOrDefault(entry) > 0f) return null;
+        Acts++;
         object? result = null;
         var all = true;
         foreach (var action in entry.actions)
