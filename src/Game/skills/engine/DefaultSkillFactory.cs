@@ -122,6 +122,7 @@ public static class SkillClassTable
         [Namespace + ".DeactivateStatsModifierUponBeHitSkill"] = d => new DeactivateStatsModifierUponBeHitSkill(d),
         [Namespace + ".ModifySkillResourceSkill"] = d => new ModifySkillResourceSkill(d),
         [Namespace + ".OnOffTogglePassiveSkill"] = d => new OnOffTogglePassiveSkill(d),
+        [Namespace + ".ParryKvSkill"] = d => new ParryKvSkill(d),
     };
 
     /// <summary>Lets a catalogue class be made by its full name.</summary>
