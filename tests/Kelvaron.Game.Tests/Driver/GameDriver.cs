@@ -51,6 +51,8 @@ public sealed class GameDriver : IDisposable
         Host = new EngineHost(new EngineHostOptions { DataDirectory = dataDirectory, Clock = Clock });
         Host.Screen.Width = width;
         Host.Screen.Height = height;
+        // A developer boot is a run with "--developer": its tools act, as they do in the window.
+        KV.Dev.DeveloperMode.Set(developer);
         EntryClock.Reset();
         SceneCatalog.RegisterAll(Host.Scenes, developer, typeof(SceneLoader).Assembly);
         EntryScenes.Install(Host);

@@ -159,4 +159,16 @@ public sealed class DungeonSelectorPanelTests
         Assert.Equal(held, item.Level);
         Assert.Equal(held, DungeonSelectorState.Load().Loadout(0).GetEquipment(EquipmentSlot.Ring)!.Level);
     }
+
+    [Fact]
+    public void The_fight_speed_chosen_on_the_developer_panel_holds_in_a_developer_fight()
+    {
+        DungeonSelectorLaunch.RequestFight(new DungeonId(1, 1, Difficulty.Normal));
+        using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
+        KV.Core.Prefs.GamePrefs.SetInt(KV.Feature.DE.Popup.SpeedPreference, 2);
+        Assert.True(game.Arrived("Dungeon"));
+        var logic = game.Find<DungeonLogic>()!;
+        Assert.True(game.Until(() => logic.WorldUpdatesOn, 900));
+        Assert.Equal(2f, game.Host.Time.TimeScale);
+    }
 }
