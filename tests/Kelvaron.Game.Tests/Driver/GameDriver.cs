@@ -57,6 +57,8 @@ public sealed class GameDriver : IDisposable
         // Fights draw from the shared random source: a fixed seed makes every boot's fights draw alike, so a test
         // that plays sees the same fight on every run (a test may set its own seed after the boot).
         KV.Combat.Setup.RunSeed.Set(DefaultSeed);
+        // A developer boot is a run with "--developer": its tools act, as they do in the window.
+        KV.Dev.DeveloperMode.Set(developer);
         EntryClock.Reset();
         SceneCatalog.RegisterAll(Host.Scenes, developer, typeof(SceneLoader).Assembly);
         EntryScenes.Install(Host);
