@@ -50,6 +50,9 @@ public sealed class GlobalData
     public bool TimeSynced { get; private set; }
     public string? PendingTooltip { get; set; }
 
+    /// <summary>What the equipment comparison was shown with last (the worn piece and the other one), or none.</summary>
+    public KV.Feature.E.ShowComparePopupParameter? LastComparePopupParameter { get; set; }
+
     /// <summary>Raised when a quest or a completion chest was claimed, so the quest markers look again.</summary>
     public bool QuestChanged { get; set; }
 
