@@ -52,6 +52,9 @@ public sealed class GlobalData
 
     /// <summary>Raised when a quest or a completion chest was claimed, so the quest markers look again.</summary>
     public bool QuestChanged { get; set; }
+
+    /// <summary>Raised when a new gem would fill or better a mastery slot; the mastery popup clears it, and it lights the mastery button.</summary>
+    public bool NewEquippableGem { get; set; }
     public CountryInfo CountryInfo { get; set; } = new();
     public Vector3 SavedPosition { get; set; }
 
