@@ -503,6 +503,8 @@ public sealed class MasteryInventoryView : InventoryView
         public override string CellTemplatePath() => UiPaths.MasteryInventoryItemView;
         public override InventItemView CreateCellView(GameObject cell)
         {
+            // The row's own pieces take the list's layer, so its camera sends them their taps.
+            if (cell.Transform.Parent is { } row) cell.SetLayerRecursively(row.GameObject.Layer);
             var view = cell.GetComponent<MasteryInventoryItemView>() ?? cell.AddComponent<MasteryInventoryItemView>();
             view.InitCell();
             return view;
@@ -517,6 +519,7 @@ public sealed class MasteryInventoryItemView : InventItemView
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
     [Inject] public MasteryModel MasteryModel { get; set; } = null!;
     [Inject] public ToggleUpgradeMaterialSignal ToggleUpgradeMaterialSignal { get; set; } = null!;
+    [Inject] public ShowGemComparePopupSignal ShowGemComparePopupSignal { get; set; } = null!;
 
     public UISprite? background;
     public GameObject? actionArea, emptySlotGroup, equippedSlotGroup, upgradeGroup, selectedMarker;
@@ -533,11 +536,24 @@ public sealed class MasteryInventoryItemView : InventItemView
     {
         if (btnEquip is not null) UiKit2.OnClick(btnEquip, EquipRow);
         if (btnReplace is not null) UiKit2.OnClick(btnReplace, EquipRow);
-        foreach (var tap in tapObjects)
-            UiKit2.OnClick(tap, () =>
-            {
-                if (SlotAction == MasterySlotAction.Upgrade && Item is { } item) ToggleUpgradeMaterialSignal.Dispatch(new ToggleUpgradeMaterialRequest(item));
-            });
+        foreach (var tap in tapObjects) UiKit2.OnClick(tap, OnTap);
+    }
+
+    /// <summary>
+    /// In an upgrade list a tap selects or drops the material; in an equip list it compares the row's gem with the
+    /// gem in the slot, side by side.
+    /// </summary>
+    public void OnTap()
+    {
+        if (Item is not { } item) return;
+        if (SlotAction == MasterySlotAction.Upgrade)
+        {
+            ToggleUpgradeMaterialSignal.Dispatch(new ToggleUpgradeMaterialRequest(item));
+            return;
+        }
+        if (item is not GemCollectData gem || MasteryModel.ItemKind is not GemItemKind kind) return;
+        var inSlot = MasteryUtils.GetGemInSlot(kind.SlotKey, PlayerData, CombatMode);
+        ShowGemComparePopupSignal.Dispatch(new ShowGemCompareParameter(kind.SlotKey, inSlot, gem, CombatMode, clearLeft: true));
     }
 
     private void EquipRow()

@@ -305,6 +305,8 @@ public sealed class UpgradeItemMaterialInventoryView : InventoryView
 
         public override InventItemView CreateCellView(GameObject cell)
         {
+            // The row's own pieces take the list's layer, so its camera sends them their taps.
+            if (cell.Transform.Parent is { } row) cell.SetLayerRecursively(row.GameObject.Layer);
             var view = cell.GetComponent<UpgradeMaterialInventoryItemView>() ?? cell.AddComponent<UpgradeMaterialInventoryItemView>();
             view.InitCell();
             return view;
