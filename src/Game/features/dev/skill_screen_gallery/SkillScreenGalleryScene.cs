@@ -19,10 +19,21 @@ namespace KV.Dev.SkillScreenGallery;
 public static class SkillScreenGalleryScene
 {
     public const string SceneName = "SkillScreenGallery";
+    public const string ShardSceneName = "SkillShardGallery";
+
+    /// <summary>Whether the scene opens the shard panel over the skill screen.</summary>
+    public static bool OpenShards { get; private set; }
 
     [SceneBuilder(SceneName, developerOnly: true)]
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(false);
+
+    /// <summary>The same hero, with the Pve shard panel open over the skill screen.</summary>
+    [SceneBuilder(ShardSceneName, developerOnly: true)]
+    public static void BuildShards(Scene scene) => Build(true);
+
+    private static void Build(bool shards)
     {
+        OpenShards = shards;
         var host = EngineHost.RequireCurrent();
         GameTemplates.Install(host);
         if (AppEventListener.Instance is null) new GameObject("AppEventListener").AddComponent<AppEventListener>();
@@ -65,6 +76,7 @@ public sealed class SkillScreenGalleryContext(SkillScreenGalleryContextView view
         base.Launch();
         MainHubView.Create(UiCameras.Get(UiLayer.UI_1));
         InjectionBinder.GetInstance<KV.Feature.SK.ShowSkillPopupSignal>().Dispatch();
+        if (SkillScreenGalleryScene.OpenShards) InjectionBinder.GetInstance<ShowSkillShardPopupSignal>().Dispatch(new SkillShardPopupParameter(PresetMode.Pve));
     }
 
     public override void OnRemove()
