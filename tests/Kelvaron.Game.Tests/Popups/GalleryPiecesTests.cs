@@ -37,7 +37,7 @@ public class GalleryPiecesTests
         host.Step(1f / 60f);
         var equipment = host.FindObjectOfType<EquipmentInfoPopup>()!;
         Assert.Equal((-1, 12), (equipment.Parameter!.Item.collectId, equipment.Parameter.Item.Level));
-        Assert.Equal("Shard_Fireball", host.FindObjectOfType<SkillShardInfoPopup>()!.Parameter!.Item.skillShardId);
+        Assert.Equal(1003, host.FindObjectOfType<SkillShardInfoPopup>()!.Parameter!.Shard.Shard.MainCode);
         var tooltip = host.FindObjectOfType<TextTooltip>()!;
         Assert.True(tooltip.GameObject.ActiveSelf);
         Assert.DoesNotContain(tooltip, tooltip.Manager.OpenPopups);

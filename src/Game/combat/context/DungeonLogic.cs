@@ -154,7 +154,8 @@ public sealed class DungeonLogic : Behaviour, ICombatSystem, IFightDriver, KV.Co
     public void StartFight()
     {
         var host = EngineHost.RequireCurrent();
-        host.Time.TimeScale = 1f;
+        // The developer panel's fight speed holds in developer mode only.
+        host.Time.TimeScale = KV.Dev.DeveloperMode.Enabled ? KV.Core.Prefs.GamePrefs.PlaySpeed() : 1f;
         CombatSystem.Current = this;
         LoadingStepsStarted = 0;
         LoadingStepsCompleted = 0;

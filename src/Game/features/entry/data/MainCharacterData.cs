@@ -67,6 +67,7 @@ public sealed class MainCharacterData
         // The altar records built from the configuration come with their feature.
         if (config is not null) adventureModeData = new KV.Feature.WM.AdventureModeData(config);
         if (config is not null) secretMissionData.ValidateProgress(config);
+        altarOfDarknessData.UnlockFirstNode(config);
     }
 
     public void AddDiamond(int amount, RewardSource source)
