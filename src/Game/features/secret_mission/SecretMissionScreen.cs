@@ -395,7 +395,12 @@ public sealed class SecretMissionInfoView : View
     {
         if (dungeonId is null || SecretMissionUtils.Config(ConfigManager) is not { } missions) return;
         if (missions.GetMission(dungeonId) is { } mission && lb_task is not null)
-            lb_task.Text = LocalizedTerms.Resolve(mission.Desc) + (mission.Count > 0 ? "  0/" + mission.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) : string.Empty);
+        {
+            // The task with its target: still to do (0/n), or done (n/n) once the mission is won.
+            var done = MainCharacterData?.SecretMissionData.IsCompleted(dungeonId) == true ? mission.Count : 0;
+            var count = SecretMissionWinConditionView.CountText(done, mission.Count);
+            lb_task.Text = LocalizedTerms.Resolve(mission.Desc) + (count.Length > 0 ? "  " + count : string.Empty);
+        }
         if (missions.GetIntro(dungeonId) is not { } intro) return;
         if (lb_title is not null) lb_title.Text = LocalizedTerms.Resolve(intro.Title);
         if (lb_desc is not null) lb_desc.Text = LocalizedTerms.Resolve(intro.Desc);
