@@ -246,6 +246,8 @@ public sealed partial class RoadTour
         if (Failed) yield break;
         foreach (var _ in BattlePassSteps()) yield return false;
         if (Failed) yield break;
+        foreach (var _ in SecretMissionSteps()) yield return false;
+        if (Failed) yield break;
         foreach (var _ in CardShop()) yield return false;
         if (Failed) yield break;
         foreach (var _ in SettingsScreens()) yield return false;
