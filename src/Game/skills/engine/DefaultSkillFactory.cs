@@ -123,6 +123,11 @@ public static class SkillClassTable
         [Namespace + ".ModifySkillResourceSkill"] = d => new ModifySkillResourceSkill(d),
         [Namespace + ".OnOffTogglePassiveSkill"] = d => new OnOffTogglePassiveSkill(d),
         [Namespace + ".ParryKvSkill"] = d => new ParryKvSkill(d),
+        [Namespace + ".KillAllAlliesExplosiveDieSkill"] = d => new KillAllAlliesExplosiveDieSkill(d),
+        [Namespace + ".KillAllSlavesDieSkill"] = d => new KillAllSlavesDieSkill(d),
+        [Namespace + ".KillAllSlavesExplosiveDieSkill"] = d => new KillAllSlavesExplosiveDieSkill(d),
+        [Namespace + ".TimerSuicideKvSkill"] = d => new TimerSuicideKvSkill(d),
+        [Namespace + ".SuicideKvSkill"] = d => new SuicideKvSkill(d),
     };
 
     /// <summary>Lets a catalogue class be made by its full name.</summary>
