@@ -51,8 +51,10 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         Assert.True(_game.Arrived("CharacterSelection"));
         Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(_game, SelectableHero.Vodire);
         Assert.True(_game.Arrived("Dungeon"));
-        _game.WinFight();
+        // Whatever slot the first clear's random piece is for, nothing is worn there, so it is better.
         var hero = _game.Get<MainCharacterData>();
+        foreach (var slot in EquipmentUtilities.GetSlots()) hero.GetPreset(PresetMode.Pve).UnequipIfSame(slot, EquipmentUtilities.GetEquippedId(hero, slot));
+        _game.WinFight();
         Assert.True(_game.Until(() => Shown<AutoPopup>() is not null, 1800), "the first clear's piece was not offered");
         var win = Shown<KV.Combat.End.DungeonWinPopup>()!;
         Assert.False(win.ButtonsShown); // the buttons wait for the offer

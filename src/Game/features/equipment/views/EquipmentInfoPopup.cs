@@ -214,10 +214,17 @@ public class EquipmentInfoPopup : BasePopup
             .Append(Owned(gold, hero.Gold.Value)).Append(' ').Append(KV.Core.Text.LocalizedTerms.Resolve("GOLD"));
         foreach (var material in EquipmentUtilities.GetLevelUpMaterials(item.EquipmentConfigId, item.Level + 1, ConfigManager))
         {
-            text.Append(", ").Append(Owned(material.quantity, EquipmentUtilities.GetOwnedMaterial(material.Type, hero)))
+            text.Append(", ").Append(HeldOfNeeded(material.quantity, EquipmentUtilities.GetOwnedMaterial(material.Type, hero)))
                 .Append(' ').Append(KV.Core.Text.LocalizedTerms.Resolve(material.Type.ToString().ToUpperInvariant()));
         }
         return text.ToString();
+    }
+
+    /// <summary>A material as the amount held over the amount needed, the held amount in red when it is short.</summary>
+    public static string HeldOfNeeded(int needed, int held)
+    {
+        var have = held.ToString("#,0", CultureInfo.InvariantCulture);
+        return (held < needed ? "[EE5544]" + have + "[-]" : have) + "/" + needed.ToString("#,0", CultureInfo.InvariantCulture);
     }
 
     // The amount in red when the hero holds less.
