@@ -556,6 +556,7 @@ public static class FightExits
     {
         DungeonMode.BossMode => ScreenId.BossMode,
         DungeonMode.TowerMode => ScreenId.Tower,
+        DungeonMode.AltarOfDarkness => ScreenId.AltarOfDarkness,
         DungeonMode.SecretMission => ScreenId.SecretMission,
         _ => ScreenId.Adventure,
     };
