@@ -18,7 +18,7 @@ public sealed class PowerUpScreenPlayTests : IDisposable
 
     private T? Shown<T>() where T : Behaviour => _game.Find<T>() is { GameObject.ActiveInHierarchy: true } shown ? shown : null;
 
-    /// <summary>A new player after the first fight, on the hub; the first win's offer of a better piece is accepted.</summary>
+    /// <summary>A new player after the first fight, on the hub, still in the starting gear (the first win's offer is declined).</summary>
     private MainCharacterData ToHub()
     {
         Assert.True(_game.UntilTitleReady());
@@ -27,20 +27,11 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(_game, SelectableHero.Vodire);
         Assert.True(_game.Arrived("Dungeon"));
         _game.WinFight();
-        var hero = _game.Get<MainCharacterData>();
-        Assert.True(_game.Until(() => Shown<AutoPopup>() is not null || Shown<KV.Combat.End.DungeonWinPopup>() is { ButtonsShown: true }, 1800));
-        if (Shown<AutoPopup>() is { } offer)
-        {
-            var offered = offer.Parameter!.Items.ToList();
-            _game.Click(offer.btn_equip!);
-            _game.Step(2);
-            Assert.All(offered, i => Assert.True(EquipmentUtilities.IsEquipped(i, hero)));
-        }
-        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.UntilButtons(_game));
+        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.UntilButtons(_game, 1800));
         Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
         Assert.True(_game.Arrived("Main"));
         Assert.True(_game.Until(() => Shown<MainPopup>() is not null && _game.TopmostPopup is MainPopup, 240));
-        return hero;
+        return _game.Get<MainCharacterData>();
     }
 
     [Fact]
@@ -113,19 +104,21 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         var popup = (PowerUpPopup)_game.TopmostPopup!;
         _game.Step(3);
         var list = popup.right!.inventory!;
-        Assert.Equal([twin], list.Listed);
+        Assert.Contains(twin, list.Listed); // (a piece of the same design won in the fight would be listed too)
+        Assert.All(list.Listed, i => Assert.True(EquipmentUtilities.IsAscendMaterial(i, worn, hero)));
         Assert.Equal(price, popup.left!.Cost!.AmountInt);
 
         // Choosing the twin marks it and fills the slot; choosing it again takes it back.
-        var cell = list.ShownCells.Single();
+        EquipmentPickCell TwinCell() => list.ShownCells.Single(c => ReferenceEquals(c.Equipment, twin));
+        var cell = TwinCell();
         _game.Click(cell.item!);
         _game.Step(2);
         Assert.Equal([twin], popup.Chosen);
         Assert.True(cell.chosenMark!.ActiveSelf);
-        _game.Click(list.ShownCells.Single().item!);
+        _game.Click(TwinCell().item!);
         _game.Step(2);
         Assert.Empty(popup.Chosen);
-        _game.Click(list.ShownCells.Single().item!);
+        _game.Click(TwinCell().item!);
         _game.Step(2);
 
         _game.Click(popup.left.btn_price!);
