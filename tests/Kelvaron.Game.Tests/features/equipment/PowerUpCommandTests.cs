@@ -107,7 +107,7 @@ public sealed class PowerUpCommandTests : IDisposable
         {
             Fault.NoMaterial => Text("NOT_ENOUGH_MATERIAL_TO_ASCEND"),
             Fault.NoGold => Text("NOT_ENOUGH_ITEM_FORMAT").Split('{')[0], // the spending command names what is short
-            _ => Text("EVOLVE_MATERIAL_INVALID"),
+            _ => Text("ASCEND_MATERIAL_INVALID"), // its own text, not the evolve one
         };
         Assert.Contains(_tooltips, t => t.StartsWith(expected, StringComparison.Ordinal));
     }

@@ -90,6 +90,7 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         var config = _game.Get<ConfigManager>();
         var worn = EquipmentUtilities.GetEquipped(hero, EquipmentSlot.Weapon)!;
         var twin = hero.ItemStorage.AddNewEquipment(Kelvaron.Engine.Json.JsonMapper.Default.DeepCopy(worn.EquipmentConfigId), config);
+        var spare = hero.ItemStorage.AddNewEquipment(Kelvaron.Engine.Json.JsonMapper.Default.DeepCopy(worn.EquipmentConfigId), config);
         hero.AddGold(10_000, RewardSource.Developer);
         var gold = hero.Gold.Value;
         var price = EquipmentUtilities.GetAscendGold(worn, config);
@@ -118,8 +119,15 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         _game.Click(TwinCell().item!);
         _game.Step(2);
         Assert.Empty(popup.Chosen);
+        // One material is needed: choosing another replaces the first; choosing the chosen one again redraws nothing.
+        _game.Click(list.ShownCells.Single(c => ReferenceEquals(c.Equipment, spare)).item!);
+        _game.Step(2);
         _game.Click(TwinCell().item!);
         _game.Step(2);
+        Assert.Equal([twin], popup.Chosen);
+        var refreshes = popup.Refreshes;
+        popup.Context!.InjectionBinder.GetInstance<SelectPowerUpMaterialSignal>().Dispatch(twin);
+        Assert.Equal(refreshes, popup.Refreshes);
 
         _game.Click(popup.left.btn_price!);
         Confirm();
@@ -127,6 +135,7 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         Assert.Equal(EquipmentGrade.Two, worn.EquipmentConfigId.Grade);
         Assert.Equal(gold - price, hero.Gold.Value);
         Assert.Null(hero.InventoryData.GetEquipment(twin.collectId));
+        Assert.NotNull(hero.InventoryData.GetEquipment(spare.collectId));
         Assert.True(_game.Until(() => Shown<PowerUpResultPopup>() is null && _game.TopmostPopup is EquipmentInfoPopup, 240), "the result did not end on the information");
         Assert.Same(worn, ((EquipmentInfoPopup)_game.TopmostPopup!).Item);
         Assert.Contains(_game.Log.Messages, m => m.Contains("\"Coreloop_AscendEquipment\"", StringComparison.Ordinal));
