@@ -93,11 +93,12 @@ public class ItemInfoTests
     {
         var (w, seen) = CommandWorld();
         using var _ = w;
-        Tap(w, null, new SkillShardRewardLogic { skillShardId = "Shard_3" });
+        var shard = new SkillShardId(KV.Config.Rarity.Epic, new SkillShardSkill(KV.Config.SkillType.Skill3, 2), []);
+        Tap(w, null, new SkillShardRewardLogic(shard));
         var p = Assert.IsType<SkillShardInfoParameter>(Assert.Single(seen.Shards));
-        Assert.Equal((-1, "Shard_3"), (p.Item.collectId, p.Item.skillShardId));
-        Assert.Equal(GameMode.Pve, p.Mode);
-        Assert.False(p.Flag);
+        Assert.Equal((-1, 3002), (p.Shard.CollectId, p.Shard.Shard.MainCode));
+        Assert.Equal(KV.ES.PresetMode.Pve, p.Mode);
+        Assert.False(p.ShowActions);
         Assert.Empty(seen.Equipment);
     }
 

@@ -83,6 +83,10 @@ public static class WorldMapTemplates
         bossStrip.Transform.LocalPosition = new Vector3(0, -10, 0);
         popup.bossNodes = bossStrip.GetComponent<KV.Feature.BM.BmNodeContainer>();
         bossStrip.SetActive(false);
+        var altarStrip = AssetLoader.InstantiateFromPath(root, UiPaths.AltarOfDarknessNodeContainer, keepTemplateScale: true);
+        altarStrip.Transform.LocalPosition = new Vector3(0, -10, 0);
+        popup.altarNodes = altarStrip.GetComponent<global::AltarOfDarkness.AltarOfDarknessNodeContainer>();
+        altarStrip.SetActive(false);
 
         // The bottom bar: difficulty tabs, the keys held, the story button.
         string[] names = ["NORMAL", "HARD", "HELL"];

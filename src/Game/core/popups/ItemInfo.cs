@@ -49,8 +49,8 @@ public sealed class ShowItemInfoCmd : Command
                 choices.Dispatch(new SelectionRewardPopupParameter(options, static _ => { }, static () => { }, viewOnly: true));
                 break;
             case SkillShardRewardLogic shard:
-                var item = new SkillShardItem(-1, shard.skillShardId);
-                ShowSkillShardInfoPopupSignal.Dispatch(new SkillShardInfoParameter(item, MainCharacterData, GameMode.Pve, false));
+                var item = new KV.Feature.E.SkillShardData(-1, shard.GetSkillShardId());
+                ShowSkillShardInfoPopupSignal.Dispatch(new SkillShardInfoParameter(item, MainCharacterData, PresetMode.Pve, false));
                 break;
             default:
                 // A reward without visual info fails here with a null reference, which ends the command.

@@ -38,7 +38,8 @@ public enum SaveLevel
     Force = 1,
 }
 
-public enum LoginMethod
+/// <summary>A sign-in provider; stored as its number.</summary>
+public enum LoginType
 {
     Google = 0,
     Facebook = 1,

@@ -340,6 +340,7 @@ public class ResourcesView : View
         ResourceType.Stamina when Optional<KV.Feature.WM.BuyAdventureKeySignal>() is { } buy =>
             new AdventureKeyPurchaseLogic(new KV.Feature.WM.BuyAdventureKeyLogic(hero, config, buy)),
         ResourceType.BossKey when Optional<KV.Feature.BM.BuyBossKeysSignal>() is { } buy => new KV.Feature.BM.BossKeyPurchaseParameter(hero, config, buy),
+        ResourceType.AltarKey when Optional<global::AltarOfDarkness.BuyAltarKeySignal>() is { } buy => new global::AltarOfDarkness.BuyAltarKeyPurchaseData(hero, config, buy),
         ResourceType.CardAll when Optional<BuyCardAllSignal>() is { } buy => new BuyCardAllData(hero, config, buy),
         ResourceType.CardSpecific when Optional<BuyCardSpecificSignal>() is { } buy => new BuyCardSpecificData(hero, config, buy),
         _ => null,
@@ -389,6 +390,8 @@ public class ResourcesView : View
         ResourceType.CardSpecific => new CardRewardLogic(CardType.Specific, 1),
         ResourceType.Fragment => new FragmentRewardLogic(1),
         ResourceType.Dust => new DustRewardLogic(1),
+        ResourceType.AltarKey => new global::AltarOfDarkness.AltarKeyRewardLogic(1),
+        ResourceType.AltarToken => new global::AltarOfDarkness.AltarCoinRewardLogic(1),
         _ => null,
     };
 }

@@ -19,6 +19,7 @@ public class WMPopup : BasePopup
 {
     public RegionView? regionView;
     public KV.Feature.BM.BmNodeContainer? bossNodes;
+    public global::AltarOfDarkness.AltarOfDarknessNodeContainer? altarNodes;
     public UILabel? lbKeys;
     public UISprite? storyButton;
     public GameObject? storyNewMarker;
@@ -74,6 +75,8 @@ public class WMPopup : BasePopup
         regionView?.Show(region, mode is not (DungeonMode.AltarOfDarkness or DungeonMode.BossMode));
         if (mode == DungeonMode.BossMode) bossNodes?.Show(map, node, difficulty);
         else bossNodes?.Hide();
+        if (mode == DungeonMode.AltarOfDarkness) altarNodes?.Show(map, node, difficulty);
+        else altarNodes?.Hide();
         var highest = region.HighestDifficulty();
         for (int i = 0; i < difficultyButtons.Length; i++)
         {
@@ -143,6 +146,12 @@ public class WMPopup : BasePopup
     {
         GameState?.SetSelectedDungeon(dungeon);
         regionView?.FocusNode(dungeon);
+        if (WorldMapUtils.ModeOf(dungeon) == DungeonMode.AltarOfDarkness)
+        {
+            altarNodes?.Select(dungeon);
+            Context!.InjectionBinder.GetInstance<global::AltarOfDarkness.ShowAltarOfDarknessNodeInfoPopupSignal>().Dispatch(new ShowAdventureNodeInfoParameter(dungeon));
+            return;
+        }
         Context!.InjectionBinder.GetInstance<ShowAdventureNodeInfoSignal>().Dispatch(new ShowAdventureNodeInfoParameter(dungeon));
     }
 
