@@ -101,4 +101,17 @@ public sealed class ConsumableSlotTests : IDisposable
         hero.AddLevel(0.3f);
         Assert.True(PotionSlotUtils.IsPotionSlotUnlocked(UniversalSlot.Slot2, hero, config));
     }
+
+    [Fact]
+    public void A_tap_on_an_open_slot_chooses_its_potion_over_the_node_information_and_escape_returns_to_it()
+    {
+        var slots = OpenNodeInfo();
+        _game.Get<MainCharacterData>().ItemStorage.GetPotion(PotionType.Hp).Add(2, RewardSource.Developer);
+        slots.Refresh();
+        Assert.True(slots.slotDots[0].ActiveSelf, "an owned potion that fits the empty slot lights its dot");
+        _game.Click(slots.slotViews[0].GameObject);
+        Assert.True(_game.Until(() => _game.TopmostPopup is SelectConsumableItemPopup, 30), "the choice did not open on top; on top: " + _game.TopmostPopup?.GetType().Name);
+        _game.Press(Key.Escape);
+        Assert.True(_game.Until(() => _game.TopmostPopup is AdventureInfo, 30), "Escape did not return to the node information");
+    }
 }
