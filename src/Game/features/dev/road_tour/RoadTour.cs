@@ -429,11 +429,9 @@ public sealed partial class RoadTour
         var leave = ResultScreen() is KV.Combat.End.DungeonWinPopup or global::Tower.TowerWinPopup or KV.Feature.BM.BossModeWinPopup ? "btn_back" : "btn_exit";
         for (var i = 0; i < 10 && ResultScreen() is { } result && InScene("Dungeon"); i++)
         {
-            // An offer over the result (a better piece to wear) is declined first: the buttons come after it.
-            if (Topmost() is { } over && over != result && over is not KV.Feature.LU.Popup)
+            if (OfferOver(result))
             {
-                foreach (var _ in PressKey(Key.Escape)) yield return false;
-                foreach (var _ in Frames(45)) yield return false;
+                foreach (var _ in DeclineOffer()) yield return false;
                 continue;
             }
             var button = NamedUnder(result.GameObject, leave);
@@ -441,6 +439,15 @@ public sealed partial class RoadTour
             foreach (var _ in Tap(button)) yield return false;
             foreach (var _ in Frames(90)) yield return false;
         }
+    }
+
+    /// <summary>An offer stands over the result (a better piece to wear): the result's buttons come after it.</summary>
+    private bool OfferOver(BasePopup result) => Topmost() is { } over && over != result && over is not KV.Feature.LU.Popup;
+
+    private IEnumerable<bool> DeclineOffer()
+    {
+        foreach (var _ in PressKey(Key.Escape)) yield return false;
+        foreach (var _ in Frames(45)) yield return false;
     }
 
     /// <summary>What the hub shows of the player's stocks: the bar's gold and the inventory's count.</summary>
