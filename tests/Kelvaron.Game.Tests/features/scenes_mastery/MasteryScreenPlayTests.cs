@@ -129,9 +129,25 @@ public sealed class MasteryScreenPlayTests : IDisposable
         var level = legendary.Level;
         var percent = legendary.Percent;
         _game.Press(Key.Escape);
-        _game.Step(5);
+        Assert.True(_game.Until(() => _game.TopmostPopup is GemInfoPopup, 60), "Escape did not close the upgrade");
         _game.Press(Key.Escape);
-        _game.Step(5);
+        Assert.True(_game.Until(() => _game.TopmostPopup is Popup, 60), "Escape did not close the gem's information");
+
+        // The star bar's page icon opens the page's bonus rows; the stat detail sums the gems by shape.
+        _game.Click(page.starBar!.pageIcon!);
+        var tooltip = Top<PageTooltipPopup>("the page tooltip");
+        Assert.True(tooltip.rows[0]!.Reached);
+        Assert.False(tooltip.rows[1]!.Reached);
+        _game.Press(Key.Escape);
+        Assert.True(_game.Until(() => _game.TopmostPopup is Popup, 60), "Escape did not close the page tooltip");
+        _game.Click(page.btnStatDetail!);
+        var detail = Top<StatDetailPopup>("the stat detail");
+        var attackRow = detail.gemSummary!.blocks[0]!.rows.First(r => r!.lbStatName!.Text == EquipmentUtilities.GetStatName(SheetStat.AtkFlat))!;
+        Assert.Equal(EquipmentUtilities.GetStatValueText(GemUtils.GetValue(legendary, config), SheetStat.AtkFlat, true), attackRow.lbValue!.Text);
+        _game.Press(Key.Escape);
+        Assert.True(_game.Until(() => _game.TopmostPopup is Popup, 60), "Escape did not close the stat detail");
+        _game.Press(Key.Escape);
+        Assert.True(_game.Until(() => _game.TopmostPopup is MainPopup, 60), "Escape did not close the mastery screen");
 
         // The fight's hero carries the gem.
         var expected = StatCalculator.ComputeStats(hero, config, null).Total(SheetStat.AtkFlat);

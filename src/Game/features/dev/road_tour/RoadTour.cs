@@ -225,6 +225,8 @@ public sealed partial class RoadTour
 
         foreach (var _ in EquipmentSteps()) yield return false;
         if (Failed) yield break;
+        foreach (var _ in MasterySteps()) yield return false;
+        if (Failed) yield break;
 
         // The challenges' button, locked until the second stage was cleared, now opens them.
         foreach (var _ in Tap(Named("btn_ChallengeMap"))) yield return false;
