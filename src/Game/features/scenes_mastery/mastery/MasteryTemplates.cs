@@ -29,7 +29,7 @@ public static class MasteryTemplates
         var go = AssetLoader.InstantiateFromPath(parent, UiPaths.ButtonWithPrice, true);
         go.Name = name;
         go.Transform.LocalPosition = new Vector3(x, y, 0);
-        go.Transform.LocalScale = new Vector3(0.62f, 0.62f, 1f);
+        go.Transform.LocalScale = new Vector3(0.55f, 0.55f, 1f);
         var price = go.GetComponent<ButtonPrice>()!;
         price.SetLabel(LocalizedTerms.Resolve(key));
         return price;
