@@ -96,4 +96,18 @@ public sealed class GemRulesTests : IDisposable
         Assert.Equal(GemShape.Triangle, GemUtils.GetGemShape(ItemStatType.BossDmgScale, _kit.Config));
         Assert.Equal("GEM_AtkScale_Epic", new GemId(ItemStatType.AtkScale, Rarity.Epic, GemShape.Triangle).ToString());
     }
+
+    [Fact]
+    public void The_storage_shows_gems_as_stacks_of_one_stat_and_rarity_new_while_any_gem_is()
+    {
+        var a = Owned(ItemStatType.AtkScale, Rarity.Epic);
+        Owned(ItemStatType.HpFlat, Rarity.Common).RemoveIsNew();
+        var b = Owned(ItemStatType.AtkScale, Rarity.Epic);
+        a.RemoveIsNew();
+        var packs = GemUtils.GetGemPacks(_kit.Hero);
+        Assert.Equal([(303, 2, true), (100 + 700 + 1, 1, false)], packs.Select(p => (p.CollectId, p.Quantity, p.IsNew)));
+        Assert.Equal(CollectType.GemPack, packs[0].CollectType);
+        b.RemoveIsNew();
+        Assert.False(GemUtils.HasNewGem(_kit.Hero));
+    }
 }

@@ -172,3 +172,22 @@ public sealed class MasteryIconNotify : AbsNotify
 
     protected override float CheckInterval() => 0.5f;
 }
+
+/// <summary>A tab bar over the gem shape filters, each bar a toggle group of its own.</summary>
+public sealed class GemShapeTabBar(GameObject parent, List<TabEntry<GemShapeFilter>> entries) : AbsTabGroup<GemShapeFilter, InventoryTabView>(parent, entries)
+{
+    public override int OffsetY => 27;
+    public override float OffsetX => 0;
+    public override int ItemWidth => 136;
+    public override int TooggleGroup => GetHashCode();
+    public override bool AttachPanel => false;
+    public override float Scale => 1;
+}
+
+/// <summary>A gem shape tab: the filter's name.</summary>
+public sealed class InventoryTabView : AbsTab<GemShapeFilter>
+{
+    public override string GetTabName(GemShapeFilter tabValue) => tabValue.ToString();
+
+    public override void OnMapValue() { }
+}
