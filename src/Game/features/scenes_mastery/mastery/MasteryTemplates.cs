@@ -112,8 +112,6 @@ public static class MasteryTemplates
 
         var shard = UiKit.Child(root, "ShardPanel", 0, -20);
         popup.shardParent = shard;
-        popup.lbShardPending = Text(shard, "lb_shard_pending", TextSizes.Body, 0, 0, 700, 40, UIStyle.TextDim);
-        popup.lbShardPending.Text = LocalizedTerms.Resolve("MASTERY_SKILL_SHARD_EMPTY");
         shard.SetActive(false);
         return root;
     }
