@@ -42,7 +42,7 @@ public class Popup : BasePopup
     {
         base.Awake();
         if (shardParent is not null)
-            shardPanel = AssetLoader.InstantiateFromPath(shardParent, UiPaths.SkillShardManagerContainer, true).GetComponent<KV.Feature.S.SkillShardManagerContainer>();
+            shardPanel = AssetLoader.InstantiateFromPath(shardParent, UiPaths.SkillShardManagerContainer, true).GetComponentInChildren<KV.Feature.S.SkillShardManagerContainer>(true);
         if (tabWidget is not null)
         {
             tabBar = new MasteryTabBar(tabWidget, [new TabEntry<MasteryItemKind>(MasteryItemKind.Rune, SelectTab), new TabEntry<MasteryItemKind>(MasteryItemKind.Shard, SelectTab)]);
