@@ -22,6 +22,8 @@ public sealed class RoadTourWindowTests
         "quest-daily", "quest-main", "quest-potion-select",
         "equipment-main", "equipment-info", "equipment-compare", "equipment-equipped", "equipment-stat-detail",
         "powerup-main", "powerup-recycle", "powerup-recycle-selected", "powerup-recycle-reward",
+        "mastery-main", "mastery-equip-list", "mastery-compare", "mastery-equipped", "mastery-gem-info", "mastery-upgrade",
+        "mastery-upgraded", "mastery-page-tooltip", "mastery-stat-detail",
         "skills-active", "skills-swap", "skills-passive", "skills-basic", "skills-preset", "unlock-challenges",
         "tower-season", "tower-main", "tower-floor-info", "tower-fight", "tower-fight-result", "tower-return",
         "tower-leaderboard", "tower-ranking", "tower-ranking-rewards", "tower-rewards", "boss-unlock", "boss-main",

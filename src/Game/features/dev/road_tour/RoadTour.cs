@@ -226,6 +226,7 @@ public sealed partial class RoadTour
         foreach (var _ in EquipmentSteps()) yield return false;
         if (Failed) yield break;
         foreach (var _ in PowerUpSteps()) yield return false;
+        foreach (var _ in MasterySteps()) yield return false;
         if (Failed) yield break;
 
         foreach (var _ in SkillSteps()) yield return false;
