@@ -43,6 +43,7 @@ public sealed class SkillShardManagerContainer : View
         base.Awake();
         if (btnAutoEquip is not null) UIEventListener.Get(btnAutoEquip.GameObject).OnClick += _ => AutoEquipSkillShardSignal?.Dispatch(Mode);
         foreach (var cell in cells) cell?.Init(OpenInfo);
+        if (slotView is not null) slotView.onOpenInfo = OpenInfo;
     }
 
     public void Show(PresetMode mode)
