@@ -21,7 +21,7 @@ public sealed class RoadTourWindowTests
         "node-info", "second-fight", "second-fight-result", "unlock-popup", "hub-return", "storage", "storage-other",
         "quest-daily", "quest-main", "quest-potion-select",
         "equipment-main", "equipment-info", "equipment-compare", "equipment-equipped", "equipment-stat-detail",
-        "skills-active", "skills-swap", "skills-passive", "skills-basic", "skills-preset", "unlock-challenges",
+        "skills-active", "skills-swap", "skills-passive", "skills-basic", "skills-preset", "skills-shards", "unlock-challenges",
         "tower-season", "tower-main", "tower-floor-info", "tower-fight", "tower-fight-result", "tower-return",
         "tower-leaderboard", "tower-ranking", "tower-ranking-rewards", "tower-rewards", "boss-unlock", "boss-main",
         "boss-node-info", "boss-fight", "boss-fight-result", "boss-return", "boss-shop", "battlepass-main",

@@ -209,4 +209,36 @@ public sealed class SkillScreenPlayTests
         Assert.Contains(granted.GetSkillShardId().MainSkill.Slot, new[] { SkillType.Skill1, SkillType.Skill2, SkillType.Skill3, SkillType.Skill4 });
         Assert.NotNull(hero.InventoryData.FindSkillShard(limit + 1));
     }
+
+    [Fact]
+    public void A_level_up_that_unlocks_a_skill_puts_it_into_an_empty_slot_of_both_presets_and_announces_it_on_the_hub()
+    {
+        using var game = TowerSteps.NewPlayerOnHub(null);
+        var hero = game.Get<MainCharacterData>();
+        Assert.True(hero.Level < 3);
+        Assert.Null(hero.GetPreset(PresetMode.Pve).GetActiveSkill(SkillSlot.Slot2));
+        var binder = game.Find<KV.Feature.MS.MainHubView>()!.Context!.InjectionBinder;
+        // Enough experience for level 3, where skill 2 unlocks.
+        var add = binder.GetInstance<KV.Account.AddHeroExpSignal>();
+        for (var i = 0; i < 50 && hero.Level < 3; i++) add.Dispatch(1000, hero);
+        Assert.True(hero.Level >= 3);
+        Assert.True(hero.Level < 6, "level " + hero.Level + " also unlocks skill 3");
+        foreach (var preset in new[] { PresetMode.Pve, PresetMode.Pvp })
+        {
+            Assert.Equal(Skill1, hero.GetPreset(preset).GetActiveSkill(SkillSlot.Slot1));
+            Assert.Equal(Skill2, hero.GetPreset(preset).GetActiveSkill(SkillSlot.Slot2));
+            Assert.Null(hero.GetPreset(preset).GetActiveSkill(SkillSlot.Slot3));
+        }
+        // The hub's skill button lights while the new skills wait to be seen.
+        Assert.Contains(Skill2, game.Get<GlobalData>().NewSkills);
+        Assert.True(game.Until(() => game.Find<MainSceneSkillIconNotify>()?.icon_notify?.ActiveSelf == true), "the skill button shows no red dot");
+        var queue = binder.GetInstance<AutoShowPopupQueue>();
+        queue.StartQueue(MainBackgroundKind.Main, static () => { });
+        // The level-up comes first; closing it brings the unlocked skill's notice.
+        Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.LU.Popup), "no level-up; on top: " + game.TopmostPopup?.GetType().Name);
+        game.Step(5);
+        game.Find<KV.Feature.LU.Popup>()!.Close();
+        Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.FU.Popup), "no notice of the unlocked skill; on top: " + game.TopmostPopup?.GetType().FullName);
+        Assert.Empty(game.Get<GlobalData>().UnlockedSkills);
+    }
 }
