@@ -160,6 +160,9 @@ public sealed class SkillScreenPlayTests
         Assert.True(game.Until(() => Shown<SkillShardInfoPopup>(game) is not null), "the equipped shard's information did not open");
         game.Step(3);
         var info = Shown<SkillShardInfoPopup>(game)!;
+        // The preview counts the next material in: a common shard's 60 of the 250 an epic's second level asks.
+        Assert.Equal("60/250", info.preview!.expLabel!.Text);
+        Assert.Equal(("1", "2"), (info.preview.levelNowLabel!.Text, info.preview.levelNextLabel!.Text));
         for (var i = 0; i < 6 && SkillShardUtils.GetEffectiveMainLevel(info.Parameter!.Shard.Shard, game.Get<ConfigManager>()) < 2; i++)
         {
             game.Click(info.btnUpgrade!);
@@ -169,6 +172,16 @@ public sealed class SkillScreenPlayTests
         Assert.Equal(2, equipped.Shard.MainSkill.Level);
         var bonus = SkillShardUtils.GetSkillBonuses(hero, game.Get<ConfigManager>(), PresetMode.Pve, ownedOnly: true).Single(b => b.Skill.Equals(Skill2)).Bonus;
         Assert.True(bonus > 0f);
+
+        // The summary lists what the shard adds to each slot: skill 2 only.
+        game.Press(Key.Escape);
+        Assert.True(game.Until(() => game.TopmostPopup is SkillShardPopup));
+        game.Click(panel.btnSummary!);
+        Assert.True(game.Until(() => panel.summary!.GameObject.ActiveSelf));
+        var rows = panel.summary!.items.Select(r => r.valueLabel!.Text).ToList();
+        Assert.Equal(14, rows.Count);
+        Assert.Equal("Earthsplitter +10 %", rows[(int)SkillType.Skill2]);
+        Assert.All(rows.Where((_, i) => i != (int)SkillType.Skill2), r => Assert.Equal("-", r));
 
         for (var i = 0; i < 3 && game.TopmostPopup is not KV.Feature.MS.MainPopup; i++)
         {
