@@ -28,10 +28,12 @@ public sealed class RoadTourWindowTests
         "battlepass-quests", "battlepass-levelup", "battlepass-claim", "battlepass-buylevel", "battlepass-premium",
         "battlepass-videoad", "battlepass-videoad-reward", "battlepass-subscription",
         "battlepass-subscription-bought", "battlepass-subscription-daily", "battlepass-storage",
-        "battlepass-bulletin", "banner-main", "banner-grand", "banner-out-of-cards", "banner-card-purchase",
+        "battlepass-bulletin", "secret-challenges", "secret-intro", "secret-intro-tutorial", "secret-fight", "secret-win",
+        "secret-return", "banner-main", "banner-grand", "banner-out-of-cards", "banner-card-purchase",
         "banner-reveal", "banner-cards", "banner-history", "banner-info", "banner-info-rates", "banner-info-history",
         "banner-store", "banner-store-subscriptions", "settings-account", "settings-game", "settings-control",
-        "settings-language", "settings-giftcode", "settings-support", "quit-question",
+        "settings-language", "settings-giftcode", "settings-support", "shop-workshop", "shop-workshop-offer",
+        "shop-workshop-bought", "shop-keys", "shop-keys-bar", "shop-expand-inventory", "shop-direct", "quit-question",
     ];
 
     [SkippableFact]

@@ -173,17 +173,16 @@ public class ItemInfoTests
     }
 
     [Fact]
-    public void With_every_expansion_bought_the_picker_has_maximum_zero_and_starts_at_one()
+    public void With_every_expansion_bought_the_dialog_stays_shut_and_says_so()
     {
         using var w = ExpansionWorld(bought: 10);
-        var popup = OpenExpansion(w);
-        var picker = popup.currencyModifierContainer!;
-        Assert.Equal(0, popup.MaxValue());
-        Assert.Equal((1, 0), (picker.Value, picker.Maximum));
-        Assert.Equal(0f, picker.progress!.Value);
-        Assert.Equal("160", popup.lb_current!.Text);
-        ButtonDetector.GetOrAdd(picker.btn_plus!).Click(picker.btn_plus!);
-        Assert.Equal(1, popup.currentValue);
+        w.Context.InjectionBinder.Bind<KV.Feature.TT.ShowTooltipPopupSignal>().ToSingleton();
+        var said = new List<string>();
+        w.Context.InjectionBinder.GetInstance<KV.Feature.TT.ShowTooltipPopupSignal>().AddListener(p => said.Add(p.Text));
+        w.Dispatch<ShowExpanseInventoryPopupSignal>();
+        w.Step(2);
+        Assert.Null(w.Host.FindObjectOfType<ExpanseInventoryPopup>());
+        Assert.Equal([KV.Core.Text.LocalizedTerms.Resolve("REACH_MAX_TIME_CAN_PURCHASE_SLOT")], said);
     }
 
     [Fact]

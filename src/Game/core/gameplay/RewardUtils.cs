@@ -38,10 +38,8 @@ public static class RewardUtils
             case RewardType.BossEntryKey: return new KV.Feature.BM.BossKeyRewardLogic(amount);
             case RewardType.BossToken: return new KV.Feature.BM.BossTokenRewardLogic(amount);
             case RewardType.SkillShard: return new KV.Feature.S.RandomSkillShardRewardLogic(value, allowShowRandom);
-            case RewardType.AltarToken:
-            case RewardType.AltarKey:
-                Log.Warning("No reward logic for " + kind + " rewards yet; the reward is not granted");
-                return null;
+            case RewardType.AltarToken: return new global::AltarOfDarkness.AltarCoinRewardLogic(amount);
+            case RewardType.AltarKey: return new global::AltarOfDarkness.AltarKeyRewardLogic(amount);
             default:
                 return null;
         }

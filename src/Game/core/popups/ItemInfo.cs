@@ -107,8 +107,14 @@ public class ExpanseInventoryPopup : BasePopup
         if (btn_confirm?.label is { } label) label.Text = LocalizedTerms.EXPANSE;
     }
 
-    protected override void OnShowPopup<T>(T parameter) =>
+    protected override void OnShowPopup<T>(T parameter) => Refresh();
+
+    /// <summary>The picker again from 1 up to the expansions left, with the capacity and price for it.</summary>
+    public void Refresh()
+    {
         currencyModifierContainer?.Setup(InitValue(), MaxValue(), Constants.inventorySlotPerPurchase);
+        if (currencyModifierContainer is null) OnChangeValue(InitValue());
+    }
 
     public override bool EnableBack() => true;
 
@@ -146,5 +152,12 @@ public sealed class ShowExpanseInventoryPopupCmd : ShowPopupCmd
 {
     public override UiLayer GetCamera() => UiLayer.UI_2;
     public override string GetAssetPath() => UiPaths.ExpanseInventoryPopup;
-    public override void Execute() => GetOrCreatePopup<ExpanseInventoryPopup>().Show();
+    public override void Execute()
+    {
+        var player = InjectionBinder.GetInstance<MainCharacterData>();
+        var constants = InjectionBinder.GetInstance<ConfigManager>().Get<GameConfigConstant>().constant;
+        if (player.InventorySlotPurchases < constants.inventorySlotMaxTimesPurchase) GetOrCreatePopup<ExpanseInventoryPopup>().Show();
+        else if (InjectionBinder.TryGetInstance<KV.Feature.TT.ShowTooltipPopupSignal>(out var tooltip))
+            tooltip.Dispatch(new KV.Feature.TT.ShowTooltipParameter(LocalizedTerms.Resolve("REACH_MAX_TIME_CAN_PURCHASE_SLOT"), false));
+    }
 }

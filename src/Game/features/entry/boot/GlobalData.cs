@@ -50,11 +50,17 @@ public sealed class GlobalData
     public bool TimeSynced { get; private set; }
     public string? PendingTooltip { get; set; }
 
+    /// <summary>What the equipment comparison was shown with last (the worn piece and the other one), or none.</summary>
+    public KV.Feature.E.ShowComparePopupParameter? LastComparePopupParameter { get; set; }
+
     /// <summary>Raised when a quest or a completion chest was claimed, so the quest markers look again.</summary>
     public bool QuestChanged { get; set; }
 
     /// <summary>Set when a shard was added; opening the shard slot clears it.</summary>
     public bool NewSkillShard { get; set; }
+
+    /// <summary>Raised when a new gem would fill or better a mastery slot; the mastery popup clears it, and it lights the mastery button.</summary>
+    public bool NewEquippableGem { get; set; }
     public CountryInfo CountryInfo { get; set; } = new();
     public Vector3 SavedPosition { get; set; }
 
