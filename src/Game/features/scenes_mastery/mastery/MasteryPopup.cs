@@ -68,6 +68,7 @@ public class Popup : BasePopup
             shardParent?.SetActive(true);
             // The skill-shard panel comes with the skill-shard feature; until then the tab says so.
             lbShardPending?.GameObject.SetActive(shardPanel is null);
+            shardPanel?.GetComponentInChildren<KV.Feature.S.SkillShardManagerContainer>(true)?.Show(CombatMode);
             pageView?.Hide();
         }
         else
@@ -154,11 +155,9 @@ public sealed class MasteryTabMediator : Mediator
 /// <summary>The notices of the mastery button and tabs.</summary>
 public static class MasteryNotices
 {
-    /// <summary>
-    /// The skill-shard notice: no shard in the Pve set while the shard notice flag is set. The flag comes with the
-    /// skill-shard feature, so until then the notice never holds.
-    /// </summary>
-    public static bool SkillShardNotice(MainCharacterData? player, GlobalData? global) => false;
+    /// <summary>The skill-shard notice: no shard in the Pve set while the shard notice flag is set.</summary>
+    public static bool SkillShardNotice(MainCharacterData? player, GlobalData? global) =>
+        player is not null && global is not null && KV.Feature.S.SkillShardUtils.SkillShardNotice(player, global);
 }
 
 /// <summary>The red dot of the button that opens the mastery screen.</summary>
