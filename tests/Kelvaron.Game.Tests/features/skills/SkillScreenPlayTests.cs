@@ -254,4 +254,30 @@ public sealed class SkillScreenPlayTests
         Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.FU.Popup), "no notice of the unlocked skill; on top: " + game.TopmostPopup?.GetType().FullName);
         Assert.Empty(game.Get<GlobalData>().UnlockedSkills);
     }
+
+    [Fact]
+    public void The_mastery_screens_shard_tab_shows_the_shard_panel_of_its_combat_mode()
+    {
+        using var game = TowerSteps.NewPlayerOnHub(null);
+        var hero = game.Get<MainCharacterData>();
+        var binder = game.Find<KV.Feature.MS.MainHubView>()!.Context!.InjectionBinder;
+        new SkillShardRewardLogic(new SkillShardId(Rarity.Magic, new SkillShardSkill(SkillType.Skill1, 2), [])).AddRewardToInventory(hero, RewardSource.Developer, binder);
+        game.Click(game.Object("btn_mastery")!);
+        Assert.True(game.Until(() => Shown<KV.Feature.MT.Popup>(game) is not null), "the mastery screen did not open");
+        var mastery = Shown<KV.Feature.MT.Popup>(game)!;
+        game.Step(5);
+        // A new shard and none worn: the shard tab carries the notice.
+        var tab = mastery.tabBar!.Tabs.Single(t => t.value == KV.Feature.MT.MasteryItemKind.Shard);
+        game.Click(tab.GameObject);
+        Assert.True(game.Until(() => mastery.CurrentTab == KV.Feature.MT.MasteryItemKind.Shard));
+        var panel = game.Find<SkillShardManagerContainer>()!;
+        Assert.True(game.Until(() => panel.GameObject.ActiveInHierarchy && panel.Listed.Count == 1), "the shard panel did not list the shard");
+        Assert.True(panel.slotView!.emptyState!.ActiveSelf);
+        Assert.True(panel.slotView.noticeDot!.ActiveSelf);
+        game.Click(panel.btnAutoEquip!);
+        Assert.True(game.Until(() => SkillShardUtils.GetEquippedShard(hero, PresetMode.Pve) is not null), "auto-equip equipped nothing");
+        Assert.True(game.Until(() => panel.slotView.Shown is not null));
+        Assert.False(panel.slotView.noticeDot.ActiveSelf);
+        Assert.Null(SkillShardUtils.GetEquippedShard(hero, PresetMode.Pvp));
+    }
 }
