@@ -24,7 +24,7 @@ public sealed class RoadTourWindowTests
         "powerup-main", "powerup-recycle", "powerup-recycle-selected", "powerup-recycle-reward",
         "mastery-main", "mastery-equip-list", "mastery-compare", "mastery-equipped", "mastery-gem-info", "mastery-upgrade",
         "mastery-upgraded", "mastery-page-tooltip", "mastery-stat-detail",
-        "skills-active", "skills-swap", "skills-passive", "skills-basic", "skills-preset", "unlock-challenges",
+        "skills-active", "skills-swap", "skills-passive", "skills-basic", "skills-preset", "skills-shards", "unlock-challenges",
         "tower-season", "tower-main", "tower-floor-info", "tower-fight", "tower-fight-result", "tower-return",
         "tower-leaderboard", "tower-ranking", "tower-ranking-rewards", "tower-rewards", "boss-unlock", "boss-main",
         "boss-node-info", "boss-fight", "boss-fight-result", "boss-return", "boss-shop", "battlepass-main",
