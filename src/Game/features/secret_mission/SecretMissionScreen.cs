@@ -37,10 +37,11 @@ public static class MissionSkillCell
 /// </summary>
 public sealed class SecretMissionContainer : View
 {
-    [Inject] public ConfigManager? ConfigManager { get; set; }
-    [Inject] public MainCharacterData? MainCharacterData { get; set; }
-    [Inject] public GlobalData? GlobalData { get; set; }
-    [Inject] public OnViewSecretMissionSignal? OnViewSecretMissionSignal { get; set; }
+    // What the page reads is looked up in its context, so the bulletin opens in scenes that bind only part of it.
+    public ConfigManager? ConfigManager => ItemView.Optional<ConfigManager>(this);
+    public MainCharacterData? MainCharacterData => ItemView.Optional<MainCharacterData>(this);
+    public GlobalData? GlobalData => ItemView.Optional<GlobalData>(this);
+    public OnViewSecretMissionSignal? OnViewSecretMissionSignal => ItemView.Optional<OnViewSecretMissionSignal>(this);
 
     public UIWidget? container;
     public GameObject? table_categories;
@@ -341,9 +342,9 @@ public sealed class SecretMissionInfoView : View
 {
     public const int MAX_REWARDS = 5;
 
-    [Inject] public ConfigManager? ConfigManager { get; set; }
-    [Inject] public MainCharacterData? MainCharacterData { get; set; }
-    [Inject] public EnterDungeonSignal? EnterDungeonSignal { get; set; }
+    public ConfigManager? ConfigManager => ItemView.Optional<ConfigManager>(this);
+    public MainCharacterData? MainCharacterData => ItemView.Optional<MainCharacterData>(this);
+    public EnterDungeonSignal? EnterDungeonSignal => ItemView.Optional<EnterDungeonSignal>(this);
 
     public UILabel? lb_title;
     public UILabel? lb_desc;
