@@ -295,6 +295,8 @@ public sealed class SecretMissionTabView : AbsTab<SecretMissionTabType>
         if (background is null) return;
         spActive = UiKit.Sprite(background.GameObject, "bg_45", "bg_45", 300, 60, background.Depth + 1);
         spActive.AtlasName = "AtlasElement";
+        spActive.Color = UIStyle.Accent with { A = 0.35f };
+        spActive.GameObject.SetActive(false);
         UiKit.Child(background.GameObject, "wg_gap", -150, -30);
         // The marker of a mission not yet won sits in the tab's top right corner.
         if (notify is not null) notify.Transform.LocalPosition = new System.Numerics.Vector3(136, 18, 0);
