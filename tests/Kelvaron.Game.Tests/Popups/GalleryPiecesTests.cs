@@ -72,6 +72,7 @@ public class GalleryPiecesTests
     [InlineData(14, typeof(KV.Feature.PO.SelectConsumableItemPopup))]
     [InlineData(15, typeof(KV.Feature.ST.SettingWindow))]
     [InlineData(16, typeof(KV.Feature.ST.ComparePopup))]
+    [InlineData(17, typeof(KV.Feature.LI.Popup))]
     public void Each_hub_button_of_the_gallery_opens_its_popup(int button, Type popup)
     {
         var dir = Path.Combine(Path.GetTempPath(), "kv-tests", Guid.NewGuid().ToString("N"));

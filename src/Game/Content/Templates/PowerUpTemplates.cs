@@ -178,7 +178,7 @@ public static class PowerUpTemplates
         left.popup = popup;
         UiKit.Sprite(leftRoot, "Background", "bg_card_frame", 460, 560, 1, 0, 0);
         left.lb_count = UiKit.Label(leftRoot, "lb_count", string.Empty, TextSizes.Body, 3, 0, 250, 400, 30, UIStyle.Accent);
-        left.chosen = Grid<RecycleItemSelectedInventoryView>(root, "RecycleSelected", -340, 80, 4, 3, 96);
+        left.chosen = Grid<RecycleItemSelectedInventoryView>(root, "RecycleSelected", -340, 80, 4, 3, 104);
         for (var i = 0; i < 3; i++)
         {
             left.rewardRows[i] = UiKit.Label(leftRoot, "lb_reward" + i, string.Empty, TextSizes.Body, 3, 0, -110 - i * 34, 400, 30);

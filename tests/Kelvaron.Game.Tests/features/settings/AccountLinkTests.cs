@@ -119,4 +119,27 @@ public sealed class AccountLinkTests : IDisposable
         Assert.True(File.Exists(store.MainPath));
         Assert.Equal("Main", _game.ActiveScene);
     }
+
+    [Fact]
+    public void The_sign_in_popup_hands_a_failed_sign_in_to_its_opener_and_stays_open_until_closed()
+    {
+        var tab = OpenAccountTab();
+        var binder = tab.GameObject.GetComponentInParent<SettingWindow>()!.Context!.InjectionBinder;
+        var results = new List<SignInResult>();
+        // The opener hides the sign-in's busy overlay, as the popup leaves it up for whoever asked.
+        binder.GetInstance<KV.Feature.LI.ShowLoginPopupSignal>().Dispatch(new KV.Feature.LI.ShowLoginPopupParameter(r =>
+        {
+            results.Add(r);
+            _game.Get<BusyIndicator>().HideBusy(BusyIndicator.LOGIN);
+        }));
+        Assert.True(_game.Until(() => _game.TopmostPopup is KV.Feature.LI.Popup, 30));
+        var popup = (KV.Feature.LI.Popup)_game.TopmostPopup!;
+        _game.Click(popup.btnGoogle!);
+        Assert.True(_game.Until(() => results.Count > 0, 30));
+        Assert.Equal((CloudErrorCode.SERVICE_NOT_INITIALIZED_G, "", LoginType.Google), (results[0].resultCode, results[0].userId, results[0].loginType));
+        Assert.True(_game.Until(() => _game.TopmostPopup == popup, 120), "the sign-in popup closed on a failure");
+        _game.Press(Key.Escape);
+        _game.Step(2);
+        Assert.IsType<SettingWindow>(_game.TopmostPopup);
+    }
 }

@@ -69,8 +69,21 @@ public abstract class MaterialEntry(Action closeAction)
     }
 }
 
+/// <summary>A page of a kind list and a rarity list only: no extra input, no preview, nothing done on a change.</summary>
+public abstract class KindAndRarityEntry(Action closeAction) : MaterialEntry(closeAction)
+{
+    public override void OnRarityChanged() { }
+    public override void OnTypeChanged() { }
+    public override void OnExtraChanged() { }
+    public override void UpdatePreview(KV.Feature.MS.ItemView preview) { }
+    public override bool ShowsRarity => true;
+    public override bool ShowsType => true;
+    public override bool ShowsPreview => false;
+    public override bool ShowsExtraInput => false;
+}
+
 /// <summary>The skill-shard page: a kind, a rarity from Common to Ultimate; a grant adds one shard.</summary>
-public sealed class SkillShardMaterialEntry(Action<(SkillType Slot, Rarity Rarity), int> grantOne, Action grantAll, Action closeAction) : MaterialEntry(closeAction)
+public sealed class SkillShardMaterialEntry(Action<(SkillType Slot, Rarity Rarity), int> grantOne, Action grantAll, Action closeAction) : KindAndRarityEntry(closeAction)
 {
     public const Rarity LowestShardRarity = Rarity.Common, HighestShardRarity = Rarity.Ultimate;
 
@@ -89,14 +102,6 @@ public sealed class SkillShardMaterialEntry(Action<(SkillType Slot, Rarity Rarit
     }
 
     public override void GrantAll() => grantAll();
-    public override void OnRarityChanged() { }
-    public override void OnTypeChanged() { }
-    public override void OnExtraChanged() { }
-    public override void UpdatePreview(KV.Feature.MS.ItemView preview) { }
-    public override bool ShowsRarity => true;
-    public override bool ShowsType => true;
-    public override bool ShowsPreview => false;
-    public override bool ShowsExtraInput => false;
     public override Rarity LowestRarity => LowestShardRarity;
     public override Rarity HighestRarity(ConfigManager config) => HighestShardRarity;
     public override int DefaultQuantity => 10;
@@ -106,7 +111,7 @@ public sealed class SkillShardMaterialEntry(Action<(SkillType Slot, Rarity Rarit
 /// The gem page of the developer panel: a gem stat, a rarity and a quantity; a grant adds that many gems of the
 /// kind, grant-all two of every kind at every rarity.
 /// </summary>
-public sealed class DevGemAdder(Action<GemId, int> add, Action addAll, Action closeAction) : MaterialEntry(closeAction)
+public sealed class DevGemAdder(Action<GemId, int> add, Action addAll, Action closeAction) : KindAndRarityEntry(closeAction)
 {
     public const Rarity LowestGemRarity = Rarity.Common, HighestGemRarity = Rarity.Ultimate;
 
@@ -131,14 +136,6 @@ public sealed class DevGemAdder(Action<GemId, int> add, Action addAll, Action cl
     }
 
     public override void GrantAll() => addAll();
-    public override void OnRarityChanged() { }
-    public override void OnTypeChanged() { }
-    public override void OnExtraChanged() { }
-    public override void UpdatePreview(KV.Feature.MS.ItemView preview) { }
-    public override bool ShowsRarity => true;
-    public override bool ShowsType => true;
-    public override bool ShowsPreview => false;
-    public override bool ShowsExtraInput => false;
     public override Rarity LowestRarity => LowestGemRarity;
     public override Rarity HighestRarity(ConfigManager config) => HighestGemRarity;
     public override int DefaultQuantity => 10;

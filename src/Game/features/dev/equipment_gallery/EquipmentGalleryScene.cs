@@ -67,7 +67,11 @@ public sealed class EquipmentGalleryContext(EquipmentGalleryContextView view) : 
                          (EquipmentSlot.Helm, Rarity.Epic, EquipmentGrade.Two, 2), (EquipmentSlot.Helm, Rarity.Epic, EquipmentGrade.Two, 2),
                          (EquipmentSlot.Ring, Rarity.Common, EquipmentGrade.One, 1), (EquipmentSlot.Pant, Rarity.Common, EquipmentGrade.One, 1),
                      })
-                hero.ItemStorage.AddNewEquipment(generator.Generate(slot, rarity, grade, id, character, config), config);
+            {
+                var definition = generator.Generate(slot, rarity, grade, id, character, config);
+                definition.SetGrade(grade);
+                hero.ItemStorage.AddNewEquipment(definition, config);
+            }
         });
         CommandBinder.Bind<OpenAdventureSignal>();
         MediationBinder.Bind<MainHubView>().To<MainHubMediator>();

@@ -171,5 +171,5 @@ public sealed class RecycleInventoryView : EquipmentPickView
 public sealed class RecycleItemSelectedInventoryView : EquipmentPickView
 {
     public override int Columns => 4;
-    public override int CellSize => 96;
+    public override int CellSize => 104;
 }

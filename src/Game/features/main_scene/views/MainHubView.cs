@@ -197,7 +197,8 @@ public sealed class MainHubView : View
         var view = root.AddComponent<MainHubView>();
         UiKit.Panel(root);
         var back = UiKit.Sprite(root, "Backdrop", "white", 2600, 1600, 0, type: UISpriteType.Simple);
-        back.Color = new Color(0.05f, 0.06f, 0.11f);
+        // A dark veil over the scene's backdrop picture keeps the hub's texts readable.
+        back.Color = new Color(0.05f, 0.06f, 0.11f, 0.6f);
         view.lb_hero = UiKit.Label(root, "lb_hero", string.Empty, TextSizes.Subtitle, 2, 0, 250, 1000, 36);
         view.lb_stocks = UiKit.Label(root, "lb_stocks", string.Empty, TextSizes.Small, 2, 0, 216, 1100, 28, UIStyle.TextDim);
 

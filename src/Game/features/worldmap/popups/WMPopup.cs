@@ -53,7 +53,10 @@ public class WMPopup : BasePopup
         }
         var show = parameter as ShowWorldMapParameter;
         var focus = show?.GetFocusNode() ?? new DungeonId(1, 1, Difficulty.Normal);
-        if (show is null || show.Focus != WorldMapFocus.CurrentNode || CurrentMapId < 1 || CurrentNodeId <= 0)
+        // The map stays where the player was only within the mode asked for: the adventure button after a boss
+        // fight opens the campaign, not the boss map shown last.
+        var sameMode = CurrentMapId >= 1 && WorldMapUtils.GetModeLogicByMap(CurrentMapId).GetDungeonMode() == (show?.Mode ?? DungeonMode.Adventure);
+        if (show is null || show.Focus != WorldMapFocus.CurrentNode || CurrentMapId < 1 || CurrentNodeId <= 0 || !sameMode)
             OpenMap(focus.Map, focus.Difficulty, focus.Node, keepScroll: false);
         else
             OpenMap(CurrentMapId, CurrentDifficulty, CurrentNodeId, keepScroll: true);
