@@ -153,11 +153,22 @@ public sealed class SecretMissionWinPopup : BasePopup
         }
     }
 
-    /// <summary>Once the popup is registered, the notices waiting at a win are shown; the buttons come after them.</summary>
+    /// <summary>
+    /// Once the popup is registered, the notices waiting at a win are shown, then a piece won that beats the worn one
+    /// is offered; the buttons come after both.
+    /// </summary>
     private IEnumerator RunNotices()
     {
         while (Context is null) yield return null;
-        if (Context.InjectionBinder.TryGetInstance<KV.ES.AutoShowPopupQueue>(out var queue)) queue.StartQueue(MainBackgroundKind.DungeonWin, () => ShowButtons(true));
+        if (Context.InjectionBinder.TryGetInstance<KV.ES.AutoShowPopupQueue>(out var queue)) queue.StartQueue(MainBackgroundKind.DungeonWin, CheckBetterEquipment);
+        else CheckBetterEquipment();
+    }
+
+    private void CheckBetterEquipment()
+    {
+        var rewards = winParameter is null ? new List<AbsRewardLogic>() : winParameter.firstTimeRewards.Concat(winParameter.rewards).ToList();
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.E.CheckObtainedBetterEquipmentSignal>(out var check))
+            check.Dispatch(rewards, () => ShowButtons(true));
         else ShowButtons(true);
     }
 
