@@ -40,13 +40,14 @@ public static class StorageEntries
         DustStock dust => new StockAdapter(dust, () => new DustRewardLogic(dust.Amount)),
         FragmentStock fragment => new StockAdapter(fragment, () => new FragmentRewardLogic(fragment.Amount)),
         PotionItem potion => new PotionAdapter(potion),
+        global::AltarOfDarkness.AltarCoinCollectData coins => new AltarCoinAdapter(coins),
         _ => null,
     };
 
     /// <summary>
     /// The holdings of a tab. The potion page lists the potion stocks that hold any; gems and skill shards come
     /// with their features and show their empty text; the other page lists the card stocks (specific, then all),
-    /// the fragments and the dust, each while above 0.
+    /// the fragments, the dust and the altar coins, each while above 0.
     /// </summary>
     public static List<ICollectEntry> Of(StorageTabType tab, MainCharacterData player)
     {
@@ -60,6 +61,7 @@ public static class StorageEntries
         }
         if (inventory.FragmentStock.Amount > 0) list.Add(inventory.FragmentStock);
         if (inventory.DustStock.Amount > 0) list.Add(inventory.DustStock);
+        if (global::AltarOfDarkness.AltarCoinCollectData.Of(player) is { } coins) list.Add(coins);
         return list;
     }
 
@@ -75,6 +77,13 @@ public static class StorageEntries
         public AbsRewardLogic CreateRewardLogic() => new CardRewardLogic(card.CardType, card.Count);
         public bool IsNew() => card.IsNew;
         public void OnShown(MainCharacterData player, ConfigManager config) => card.ClearNew();
+    }
+
+    private sealed class AltarCoinAdapter(global::AltarOfDarkness.AltarCoinCollectData coins) : IStorageEntryAdapter
+    {
+        public AbsRewardLogic CreateRewardLogic() => new global::AltarOfDarkness.AltarCoinRewardLogic(coins.Quantity);
+        public bool IsNew() => false;
+        public void OnShown(MainCharacterData player, ConfigManager config) { }
     }
 
     private sealed class PotionAdapter(PotionItem potion) : IStorageEntryAdapter
