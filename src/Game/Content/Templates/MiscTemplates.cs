@@ -44,7 +44,8 @@ public static class MiscTemplates
         var fill = UiKit.Sprite(root, "sp_fill", "progress_fill_blue", 300, 20, 3, 0, -24);
         fill.Type = UISpriteType.Filled;
         fill.FillDirection = UIFillDirection.Horizontal;
-        var bar = root.AddComponent<UIProgressBar>();
+        var bar = back.GameObject.AddComponent<UISlider>();
+        back.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(300, 40, 0);
         bar.BackgroundWidget = back;
         bar.ForegroundWidget = fill;
         picker.progress = bar;
@@ -158,17 +159,6 @@ public static class MiscTemplates
         var block = mask.GameObject.AddComponent<UIBoxCollider>();
         block.Size = new Vector3(4000, 4000, 0);
         popup.mask = mask;
-        return root;
-    }
-
-    /// <summary>The skill shard information dialog in its least form: the shard's id.</summary>
-    [Template(UiPaths.SkillShardInfoPopup)]
-    private static GameObject SkillShardInfo()
-    {
-        var root = UiKit.Root("SkillShardInfoPopup");
-        var popup = root.AddComponent<SkillShardInfoPopup>();
-        var text = IconInfoDialog(root, popup, "Skill shard", "icon_skillShard");
-        popup.onText = t => text.Text = t;
         return root;
     }
 

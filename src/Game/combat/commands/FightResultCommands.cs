@@ -119,6 +119,9 @@ public sealed class FightWonCmd : Command
             case DungeonMode.BossMode:
                 InjectionBinder.GetInstance<KV.Feature.BM.BossModeWinSignal>().Dispatch();
                 break;
+            case DungeonMode.SecretMission:
+                InjectionBinder.GetInstance<KV.Feature.SM.OnSecretMissionWinSignal>().Dispatch();
+                break;
             case DungeonMode.AltarOfDarkness:
                 InjectionBinder.GetInstance<global::AltarOfDarkness.OnAltarWinSignal>().Dispatch();
                 break;

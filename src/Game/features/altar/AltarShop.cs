@@ -69,7 +69,7 @@ public sealed class AltarShopConfig(MainCharacterData mainCharacterData, ConfigM
     public override string Tip => LocalizedTerms.Resolve("ALTAR_SHOP_ITEM_WILL_REFRESH_IN");
     public override RewardSource AddReason => RewardSource.BuyAltarShop;
     public override SpendReason ConsumeReason => SpendReason.BuyAltarShop;
-    public SpendReason RefreshReason => SpendReason.RefreshAltarShop;
+    public override SpendReason RefreshReason => SpendReason.RefreshAltarShop;
     public override bool EnableManualRefresh => true;
     public override (ResourceType Type, int Amount) RefreshPriceInfo => (ResourceType.Diamond, Altar.GetConstant().refreshPrice);
     public override string Description => HintText();

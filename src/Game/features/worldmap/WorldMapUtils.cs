@@ -29,7 +29,8 @@ public static class WorldMapUtils
         new BossModeLogic(),
         new global::Tower.TowerModeLogic(),
         new global::AltarOfDarkness.AltarOfDarknessModeLogic(),
-        new SecretMissionModeLogic(),
+        new KV.Feature.SM.SecretMissionModeLogic(),
+        new CharacterTrialModeLogic(),
     ];
 
     public static ModeLogic GetModeLogicByMap(int map)
@@ -168,6 +169,7 @@ public static class WorldMapUtils
             DungeonMode.BossMode => player.BossModeData.Nodes.TryPeek(dungeon, out var b) ? b : null,
             DungeonMode.TowerMode => player.TowerModeData.Nodes.TryPeek(dungeon, out var t) ? t : null,
             DungeonMode.AltarOfDarkness => player.AltarOfDarknessData.Nodes.TryPeek(dungeon, out var a) ? a : null,
+            DungeonMode.SecretMission => player.SecretMissionData.TryPeek(dungeon, out var m) ? m : null,
             _ => null,
         };
         return found is { IsCleared: true };

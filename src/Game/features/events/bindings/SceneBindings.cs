@@ -29,8 +29,12 @@ public static class SceneBindings
         new KV.Feature.VP.VideoPointBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.GameEvent.EventBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.SW.StorageBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
+        new KV.Feature.MT.MasteryBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.Q.QuestBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.PO.PotionBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
+        new KV.Feature.SK.SkillBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
+        new KV.Feature.S.SkillShardBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
+        new KV.Feature.SM.SecretMissionBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         // The shop's daily resets and save upgrade hold in every scene, so a new day met in a fight is not lost.
         KV.Feature.S.ShopBindingConfig.RegisterResets();
         SaveProgressChecks.Register();
@@ -52,7 +56,7 @@ public sealed class StartBindingConfig : BaseBindingConfig
     {
         GameServices.Ensure(injectionBinder);
 
-        commandBinder.Bind<QuestLogicInitSignal>().To<InitQuestLogicsCmd>().InSequence();
+        commandBinder.Bind<QuestLogicInitSignal>().To<InitQuestLogicsCmd>().To<KV.Feature.SM.InitSecretMissionTaskLogicCommand>().InSequence();
         commandBinder.Bind<PlayGameWithCharacterSignal>()
             .To<SelectCharacterCmd>().To<SaveDataValidationCmd>().To<EntryKeyConfigCmd>().To<GameStartInitCmd>().To<FirstPlayRoutingCmd>()
             .InSequence();

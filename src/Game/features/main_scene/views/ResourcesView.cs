@@ -348,16 +348,16 @@ public class ResourcesView : View
 
     private void RequestPurchase(CurrencyPurchaseLogic logic)
     {
-        if (logic.MaxPurchase > 0) Optional<ShowPurchaseCurrencyPopupSignal>()?.Dispatch(new PurchaseCurrencyPopupParameter(logic));
-        else Optional<ShowTooltipPopupSignal>()?.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve("REACH_MAX_KEY_CAN_PURCHASE_TO_DAY"), false));
+        // The purchase command opens the popup or says the day's limit is reached.
+        Optional<ShowPurchaseCurrencyPopupSignal>()?.Dispatch(new PurchaseCurrencyPopupParameter(logic));
     }
 
     private void OnDiamondPlus(MainCharacterData hero, ConfigManager config)
     {
         if (FeatureUnlockRules.IsFeatureUnlocked(FeatureId.ShopIAP, hero, config))
         {
-            // The diamond packs' screen belongs to the shop; until it opens from here the tap says so.
-            Log.Info("The diamond shop opens from the shop's own screen");
+            if (Optional<ShowDirectShopPopupSignal>() is { } store) store.Dispatch(DirectShopTab.Diamond);
+            else Log.Info("The diamond shop opens from the hub");
             return;
         }
         var entry = FeatureUnlockRules.FindFeature(FeatureId.ShopIAP, config);
