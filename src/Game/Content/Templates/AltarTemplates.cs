@@ -38,8 +38,10 @@ public static class AltarTemplates
         view.Movement = UIScrollMovement.Horizontal;
         strip.scrollView = view;
         strip.scrollPanel = panel;
-        strip.leftAnchorOffset = -(StripWidth - 20) / 2f + RowSize / 2f;
-        var grid = UiKit.Child(scroll, "Grid", strip.leftAnchorOffset, 0);
+        // The panel's left anchor stands two rows and a margin in: the node the strip opens on is its second row,
+        // after the node cleared before it.
+        strip.leftAnchorOffset = -(2 * RowSize + 40);
+        var grid = UiKit.Child(scroll, "Grid", -(StripWidth - 20) / 2f + RowSize / 2f, 0);
         var list = grid.AddComponent<BaseWrapContent2>();
         list.itemSize = RowSize;
         strip.wrapContent = list;
