@@ -19,6 +19,7 @@ public static class CombatConfigPreload
         public ModifierConfigList? ImmuneFallback;
         public CcBreakByInputModifierEventConfig? CcBreak;
         public KV.Combat.Skills.FlashColor? FlashColor;
+        public KV.Combat.Skills.CombatConfigDatabase? Database;
         public IPromise? DropItems;
     }
 
@@ -28,6 +29,9 @@ public static class CombatConfigPreload
     public static WallHitConfig? WallHit => State.WallHit;
     public static ModifierConfigList? ImmuneFallback => State.ImmuneFallback;
     public static CcBreakByInputModifierEventConfig? CcBreak => State.CcBreak;
+
+    /// <summary>The shared combat configuration entries, once the fight's preload has read them.</summary>
+    public static KV.Combat.Skills.CombatConfigDatabase? Database => State.Database;
 
     /// <summary>The characters' colour flashes, once the fight's preload has read them.</summary>
     public static KV.Combat.Skills.FlashColor? FlashColor => State.FlashColor;
@@ -42,6 +46,7 @@ public static class CombatConfigPreload
         "ImmuneFallback" => LoadImmuneFallbackConfig,
         "CcBreak" => LoadCcBreakConfig,
         "FlashColors" => LoadFlashColors,
+        "CombatConfigDatabase" => LoadCombatConfigDatabase,
         "DropItems" => LoadDropItemConfig,
         _ => null,
     };
@@ -93,6 +98,13 @@ public static class CombatConfigPreload
         var state = State;
         if (state.FlashColor is not null) return Promise.Resolved();
         return Load<KV.Combat.Skills.FlashColor>(KV.Combat.Skills.FlashColor.ResourcePath).Then(config => state.FlashColor = config);
+    }
+
+    public static IPromise LoadCombatConfigDatabase()
+    {
+        var state = State;
+        if (state.Database is not null) return Promise.Resolved();
+        return Load<KV.Combat.Skills.CombatConfigDatabase>(KV.Combat.Skills.CombatConfigDatabase.ResourcePath).Then(database => state.Database = database);
     }
 
     public static IPromise LoadCcBreakConfig()

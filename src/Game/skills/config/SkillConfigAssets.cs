@@ -36,6 +36,7 @@ public static class SkillConfigAssets
         Register<CcBreakByInputModifierEventConfig>(resources, "crowd-control break configuration");
         Register<DropItemConfig>(resources, "drop-item configuration");
         Register<FlashColor>(resources, "flash colour configuration");
+        Register<CombatConfigDatabase>(resources, "combat configuration database");
         Register<KV.Combat.Sfx.SfxConfigContainer>(resources, "combat sound configuration");
     }
 
