@@ -20,9 +20,10 @@ public static class Program
         var fight = new Option<string?>("--fight") { Description = "Start the test fight of a dungeon node (for example 1_1_Normal; needs --developer)" };
         var heroLevel = new Option<int?>("--hero-level") { Description = "The test hero's level in the --fight test fight (a level of its level table)", CustomParser = r => Count(r, "--hero-level") };
         var roadTour = new Option<string?>("--road-tour") { Description = "Developer: walk the main road as a new player and save a screenshot of each screen in this folder" };
+        var damageBench = new Option<string?>("--damage-bench") { Description = "Developer: print the damage formula's table for the given stats (for example \"RawAtk=500,RawDef=200\") and exit" };
         var crowd = new Option<int>("--crowd") { Description = "Fighters in the CrowdBench developer scene", DefaultValueFactory = _ => Galleries.CrowdBench.DefaultCrowd, CustomParser = r => Count(r, "--crowd", Galleries.CrowdBench.MaxCrowd) ?? 0 };
 
-        var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir, width, height, screenshot, crowd, seed, fight, heroLevel, roadTour };
+        var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir, width, height, screenshot, crowd, seed, fight, heroLevel, roadTour, damageBench };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0 && !parsed.Tokens.Any(t => t.Value is "--help" or "-h" or "-?"))
         {
@@ -48,6 +49,7 @@ public static class Program
                 Fight = result.GetValue(fight),
                 HeroLevel = result.GetValue(heroLevel),
                 RoadTour = result.GetValue(roadTour),
+                DamageBench = result.GetValue(damageBench),
             };
             exitCode = Run(options);
         });
@@ -133,6 +135,7 @@ public static class Program
             SceneCatalog.RegisterAll(host.Scenes, options.Developer, assemblies);
             KV.Dev.DeveloperMode.Set(options.Developer);
             KV.Combat.Setup.RunSeed.Set(options.Seed);
+            if (options.DamageBench is { } benchInputs) return DamageBench(options, benchInputs);
             if (testFight is not null && !KV.Feature.DS.DungeonSelectorLaunch.DataHasNode(host.Resources, testFight))
             {
                 Log.Error($"--fight needs a node of the game's data; there is no {testFight.Text}");
@@ -242,6 +245,26 @@ public static class Program
     }
 
     /// <summary>Whether a scene name belongs to a builder marked developer-only.</summary>
+    /// <summary>The damage formula bench of the command line: its table on the standard output, or one line for bad inputs.</summary>
+    private static int DamageBench(DesktopOptions options, string inputs)
+    {
+        if (!options.Developer)
+        {
+            Log.Error("--damage-bench needs --developer");
+            return 2;
+        }
+        try
+        {
+            Console.Out.Write(KV.Dev.Test.Parse(inputs).Table());
+            return 0;
+        }
+        catch (ArgumentException e)
+        {
+            Log.Error(e.Message);
+            return 2;
+        }
+    }
+
     public static bool IsDeveloperScene(string name, IEnumerable<Assembly> assemblies)
     {
         foreach (var asm in assemblies)
@@ -288,6 +311,9 @@ public sealed class DesktopOptions
 
     /// <summary>The seed of every fight's random draws; none: unseeded.</summary>
     public int? Seed { get; init; }
+    /// <summary>The inputs of the damage formula bench to print; null: no bench.</summary>
+    public string? DamageBench { get; init; }
+
     /// <summary>The folder of the road tour's screenshots; null: no tour.</summary>
     public string? RoadTour { get; init; }
 

@@ -20,17 +20,20 @@ public sealed class RoadTourWindowTests
         "title", "character-selection", "name-entry", "first-fight", "first-fight-result", "hub", "world-map",
         "node-info", "second-fight", "second-fight-result", "unlock-popup", "hub-return", "storage", "storage-other",
         "quest-daily", "quest-main", "quest-potion-select",
-        "equipment-main", "equipment-info", "equipment-compare", "equipment-equipped", "equipment-stat-detail", "unlock-challenges",
+        "equipment-main", "equipment-info", "equipment-compare", "equipment-equipped", "equipment-stat-detail",
+        "skills-active", "skills-swap", "skills-passive", "skills-basic", "skills-preset", "unlock-challenges",
         "tower-season", "tower-main", "tower-floor-info", "tower-fight", "tower-fight-result", "tower-return",
         "tower-leaderboard", "tower-ranking", "tower-ranking-rewards", "tower-rewards", "boss-unlock", "boss-main",
         "boss-node-info", "boss-fight", "boss-fight-result", "boss-return", "boss-shop", "battlepass-main",
         "battlepass-quests", "battlepass-levelup", "battlepass-claim", "battlepass-buylevel", "battlepass-premium",
         "battlepass-videoad", "battlepass-videoad-reward", "battlepass-subscription",
         "battlepass-subscription-bought", "battlepass-subscription-daily", "battlepass-storage",
-        "battlepass-bulletin", "banner-main", "banner-grand", "banner-out-of-cards", "banner-card-purchase",
+        "battlepass-bulletin", "secret-challenges", "secret-intro", "secret-intro-tutorial", "secret-fight", "secret-win",
+        "secret-return", "banner-main", "banner-grand", "banner-out-of-cards", "banner-card-purchase",
         "banner-reveal", "banner-cards", "banner-history", "banner-info", "banner-info-rates", "banner-info-history",
         "banner-store", "banner-store-subscriptions", "settings-account", "settings-game", "settings-control",
-        "settings-language", "settings-giftcode", "settings-support", "quit-question",
+        "settings-language", "settings-giftcode", "settings-support", "shop-workshop", "shop-workshop-offer",
+        "shop-workshop-bought", "shop-keys", "shop-keys-bar", "shop-expand-inventory", "shop-direct", "quit-question",
     ];
 
     [SkippableFact]

@@ -308,15 +308,6 @@ public static class ScenesTemplates
         return root;
     }
 
-    [Template(UiPaths.DevToolPopup)]
-    private static GameObject DevTool()
-    {
-        var root = UiKit.Root("DevToolPopup");
-        var popup = root.AddComponent<KV.Feature.DE.Popup>();
-        Dialog(root, 720, 480, popup.Close).Text = "Developer tools";
-        return root;
-    }
-
     // ---- pieces ----
 
     /// <summary>The dialog look: a dimmed, input-blocking backdrop, a framed panel, the title and a close button; returns the title label.</summary>

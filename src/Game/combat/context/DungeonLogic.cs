@@ -154,7 +154,8 @@ public sealed class DungeonLogic : Behaviour, ICombatSystem, IFightDriver, KV.Co
     public void StartFight()
     {
         var host = EngineHost.RequireCurrent();
-        host.Time.TimeScale = 1f;
+        // The developer panel's fight speed holds in developer mode only.
+        host.Time.TimeScale = KV.Dev.DeveloperMode.Enabled ? KV.Core.Prefs.GamePrefs.PlaySpeed() : 1f;
         CombatSystem.Current = this;
         LoadingStepsStarted = 0;
         LoadingStepsCompleted = 0;
@@ -217,6 +218,7 @@ public sealed class DungeonLogic : Behaviour, ICombatSystem, IFightDriver, KV.Co
     {
         yield return new WaitForSeconds(0.1f);
         foreach (var e in world.World.Entities.ToList()) e.Delete();
+        (secretMissionTaskLogic as KV.Feature.SM.SecretMissionTaskLogic)?.Restart();
     }
 
     /// <summary>Leaves the fight for the dungeon selector.</summary>

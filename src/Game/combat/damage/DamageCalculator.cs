@@ -209,7 +209,8 @@ public sealed class DamageCalculator
                             + (1 - activeF) * (1 + normalUp) * atk * (crit ? buffCritDmg + critDmg : 1f));
         phys += phys * (bossTarget ? bossDmg : heroDmg) * physicalHit;
 
-        var reduction = DefenceToReduction(CalculateDefence(attacker, victim).Total);
+        var defence = CalculateDefence(attacker, victim).Total;
+        var reduction = DefenceToReduction(defence);
         var expose = StatRead.Value(victim, StatType.ExposeScale);
         var resAll = ResAllScale.Read(victim);
         // A physical resistance at or above full (with the defence reduction) blocks the channel; it never turns it negative.
@@ -224,6 +225,20 @@ public sealed class DamageCalculator
         var afterShield = Math.Max(0f, total - shieldLeft * shield * shieldGain);
         var damage = GameRandom.Range(afterShield * 0.95f, afterShield * 1.05f);
         var isCritical = (crit && !active) || (active && skillCrit);
+        if (log is not null)
+        {
+            log.Add("crit", crit);
+            log.Add("skillCrit", skillCrit);
+            log.Add("atk", atk);
+            log.Add("skillAtk", skillAtk);
+            log.Add("physical", phys);
+            log.Add("elements", elementTotal);
+            log.Add("defence", defence);
+            log.Add("defenceReduction", reduction);
+            log.Add("physicalFactor", physicalFactor);
+            log.Add("total", total);
+            log.Add("afterShield", afterShield);
+        }
         // A shield that is fully pierced (or scaled to nothing) absorbs nothing, so it consumes no shield points.
         var shieldDamage = shieldLeft > 0 && shieldGain > 0 ? total / shieldLeft / shieldGain : 0f;
         return new DamageResult(damage, isCritical, shieldDamage);

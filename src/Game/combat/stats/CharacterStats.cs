@@ -24,6 +24,15 @@ public sealed class CharacterStats
         Stats = Build(sheet, config);
     }
 
+    /// <summary>Stats given one by one (the damage formula bench), for a character of <paramref name="config"/>.</summary>
+    public CharacterStats(StatCollection stats, CharacterConstantStat config)
+    {
+        ArgumentNullException.ThrowIfNull(stats);
+        ArgumentNullException.ThrowIfNull(config);
+        CharacterConfig = config;
+        Stats = stats;
+    }
+
     public StatCollection Stats { get; }
 
     /// <summary>The character configuration record of this character's kind.</summary>

@@ -44,9 +44,10 @@ public static class AssetLoader
             free.SetActive(true);
             return free;
         }
-        var go = UiTree.AddChild(parent, template, out var templateScale);
+        var go = UiTree.AddChild(parent, template, out var templateScale, out var templateLayer);
         if (keepTemplateScale) go.Transform.LocalScale = templateScale;
-        if (go.Layer != parent.Layer) go.SetLayerRecursively(parent.Layer);
+        // The copy's root already took the parent's layer; what the template built under it follows.
+        if (templateLayer != parent.Layer) go.SetLayerRecursively(parent.Layer);
         return go;
     }
 

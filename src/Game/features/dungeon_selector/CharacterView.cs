@@ -1,72 +1,216 @@
 using System.Globalization;
-using System.Text;
 using Kelvaron.Engine;
 using Kelvaron.Mvcs;
 using Kelvaron.Widgets;
 using KV.Config;
-using KV.Content.Templates;
-using KV.Core.Resources;
+using KV.Core.Gameplay;
+using KV.Core.Popups;
+using KV.ES;
+using KV.Events;
+using KV.Feature.E;
 
 namespace KV.Feature.DS;
 
 /// <summary>
-/// One test character's panel in the dungeon selector: shows the loadout it is bound to (class, variant, level,
-/// items, skills and potions). The save action is kept for the edits the panel makes.
+/// One test character's panel in the dungeon selector: class, variant and level inputs, the built character's
+/// level, name and three stats, a stat detail button, the six equipment cells and the skill, passive and potion
+/// pickers. Every accepted change goes into the bound loadout, runs the screen's save action and redraws.
 /// </summary>
 public sealed class CharacterView : View
 {
     public const string TemplatePath = "UIPrefabs/DungeonSelector/DeveloperCharacterView";
 
-    public UILabel? lb_title;
-    public UILabel? lb_details;
+    [Inject] public ConfigManager configManager { get; set; } = null!;
+    [Inject] public ShowCharacterStatDetailPopupSignal showStatDetailSignal { get; set; } = null!;
+
+    public DsEquipmentView? equipmentView;
+    public CharacterSkill? skillPanel;
+    public UILabel? levelLabel, nameLabel, attackLabel, defenseLabel, hpLabel;
+    public UIInput? groupInput, subIdInput, levelInput;
+    public GameObject? statDetailButton;
 
     public TestLoadout? Loadout { get; private set; }
-    public Action? SaveAction { get; private set; }
 
-    /// <summary>Where the panel's character model is shown.</summary>
+    /// <summary>Where the panel's character model is shown (the stage draws no model preview in this screen).</summary>
     public GameObject? ModelAnchor { get; set; }
+
+    private Action _save = () => { };
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (equipmentView is not null)
+        {
+            equipmentView.equipAction = (item, _) => OnEquip(item);
+            equipmentView.levelUpAction = OnLevelUp;
+            equipmentView.clearAction = (slot, _) => OnClear(slot);
+        }
+        groupInput?.OnChange.Add(new EventDelegate(OnGroupChanged));
+        subIdInput?.OnChange.Add(new EventDelegate(OnSubIdChanged));
+        levelInput?.OnChange.Add(new EventDelegate(OnLevelChanged));
+        if (statDetailButton is not null) Content.Templates.UiKit.OnClick(statDetailButton, _ => ShowStatDetail());
+    }
 
     public void Bind(TestLoadout loadout, Action save)
     {
-        Loadout = loadout ?? throw new ArgumentNullException(nameof(loadout));
-        SaveAction = save;
-        Refresh();
+        ArgumentNullException.ThrowIfNull(loadout);
+        _save += save;
+        Loadout = loadout;
+        // The inputs show the loadout; their change callbacks wait for the registration, so this changes nothing.
+        SetQuietly(groupInput, loadout.groupId);
+        SetQuietly(subIdInput, loadout.subId);
+        SetQuietly(levelInput, loadout.level);
+        this.RunWhenRegistered(() =>
+        {
+            Refresh();
+            equipmentView?.Bind(loadout);
+            skillPanel?.AddSaveAction(save);
+        });
+    }
+
+    private bool _quiet;
+
+    private void SetQuietly(UIInput? input, int value)
+    {
+        if (input is null) return;
+        _quiet = true;
+        try
+        {
+            input.Value = value.ToString(CultureInfo.InvariantCulture);
+        }
+        finally
+        {
+            _quiet = false;
+        }
     }
 
     public void Refresh()
     {
-        if (Loadout is not { } l) return;
-        var inv = CultureInfo.InvariantCulture;
-        if (lb_title is not null)
-            lb_title.Text = string.Format(inv, "Hero {0}_{1}  ·  level {2}", l.groupId, l.subId, l.level);
-        if (lb_details is null) return;
-        var text = new StringBuilder();
-        foreach (var slot in TestLoadout.EquipmentSlotOrder)
-        {
-            var item = l.GetEquipment(slot);
-            text.Append(slot).Append(": ").Append(item is null ? "—" : item.EquipmentConfigId.Rarity + " +" + item.Level.ToString(inv)).Append('\n');
-        }
-        text.Append("Skills: ").Append(l.activeSkills.Count == 0 ? "—" : string.Join(", ", l.activeSkills.Values)).Append('\n');
-        text.Append("Passives: ").Append(l.passiveSkills.Count == 0 ? "—" : string.Join(", ", l.passiveSkills.Values)).Append('\n');
-        text.Append("Potions: ").Append(PotionText(l, UniversalSlot.Slot1)).Append(", ").Append(PotionText(l, UniversalSlot.Slot2));
-        lb_details.Text = Kelvaron.Widgets.TextMarkup.Escape(text.ToString());
+        if (Loadout is null || !Registered) return;
+        ShowStats();
+        skillPanel?.Bind(Loadout);
     }
 
-    private static string PotionText(TestLoadout l, UniversalSlot slot) => l.TryGetPotion(slot, out var type) ? type.ToString() : "—";
-}
-
-public static class DungeonSelectorTemplates
-{
-    [Template(CharacterView.TemplatePath)]
-    private static GameObject DeveloperCharacterView()
+    /// <summary>The character the two id inputs name, or none while one is empty or not a number.</summary>
+    private CharacterId? InputId()
     {
-        var root = UiKit.Root("DeveloperCharacterView");
-        var view = root.AddComponent<CharacterView>();
-        UiKit.Sprite(root, "bg", "bg_popup_frame", 420, 360, 1);
-        view.lb_title = UiKit.Label(root, "lb_title", "", TextSizes.Subtitle, 2, 0, 145, 380, 36, UIStyle.Accent);
-        view.lb_details = UiKit.Label(root, "lb_details", "", TextSizes.Small, 2, 0, -20, 380, 270);
-        view.lb_details.Alignment = UITextAlignment.Left;
-        view.lb_details.Overflow = UILabelOverflow.ShrinkContent;
-        return root;
+        if (string.IsNullOrEmpty(groupInput?.Value) || string.IsNullOrEmpty(subIdInput?.Value)) return null;
+        if (!int.TryParse(groupInput.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var group)
+            || !int.TryParse(subIdInput.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var sub)) return null;
+        return new CharacterId(group, sub);
     }
+
+    private bool Ready(out CharacterId id)
+    {
+        id = default!;
+        if (_quiet || !Registered || Loadout is null || InputId() is not { } parsed) return false;
+        id = parsed;
+        return true;
+    }
+
+    private bool HasStats(CharacterId id) => configManager.Get<HeroAndMonsterConfig>().TryGetConstantStat(id, out _);
+
+    public void OnGroupChanged()
+    {
+        if (!Ready(out var id)) return;
+        if (!HasStats(id))
+        {
+            Log.Error("Not found basic stats: " + id.Text);
+            return;
+        }
+        Loadout!.groupId = id.GroupId;
+        _save();
+        Refresh();
+    }
+
+    /// <summary>A new variant redraws the panel; it is written with the next saved change.</summary>
+    public void OnSubIdChanged()
+    {
+        if (!Ready(out var id)) return;
+        if (!HasStats(id))
+        {
+            Log.Error("Not found basic stats: " + id.Text);
+            return;
+        }
+        Loadout!.subId = id.SubId;
+        Refresh();
+    }
+
+    public void OnLevelChanged()
+    {
+        if (!Ready(out var id)) return;
+        if (!int.TryParse(levelInput?.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var level)) return;
+        if (!HasStats(id))
+        {
+            Log.Error("Cannot find stats of character id " + id.Text);
+            return;
+        }
+        Loadout!.level = level;
+        _save();
+        Refresh();
+    }
+
+    public void ShowStatDetail()
+    {
+        if (Loadout is null || !Registered) return;
+        showStatDetailSignal.Dispatch(new ShowCharacterStatDetailPopupParameter(Loadout.BuildPlayerData(configManager)));
+    }
+
+    public void OnEquip(EquipmentCollectData item)
+    {
+        if (Loadout is null || !Registered) return;
+        Loadout.SetEquipment(item);
+        AfterEquipmentChange();
+    }
+
+    /// <summary>Raises the loadout's own item one level, with the milestones of each level.</summary>
+    public void OnLevelUp(EquipmentCollectData item)
+    {
+        if (Loadout is null || !Registered) return;
+        if (EquipmentUtilities.IsMaxLevel(item, configManager)) return;
+        new EquipmentLevelUpLogic().LevelUpTo(item, item.Level + 1, new CharacterId(Loadout.groupId, Loadout.subId), configManager, null);
+        AfterEquipmentChange();
+    }
+
+    public void OnClear(EquipmentSlot slot)
+    {
+        if (Loadout is null || !Registered) return;
+        Loadout.ClearEquipment(slot);
+        AfterEquipmentChange();
+    }
+
+    private void AfterEquipmentChange()
+    {
+        _save();
+        Refresh();
+        equipmentView?.Bind(Loadout!);
+    }
+
+    private void ShowStats()
+    {
+        var record = Loadout!.BuildPlayerData(configManager);
+        var inv = CultureInfo.InvariantCulture;
+        if (levelLabel is not null) levelLabel.Text = "lv" + ((int)record.Level).ToString(inv);
+        if (nameLabel is not null) nameLabel.Text = TextMarkup.Escape(record.DisplayName.Length > 0 ? record.DisplayName : "Guest");
+        StatSheet stats;
+        try
+        {
+            stats = StatCalculator.ComputeStats(record, configManager, null);
+        }
+        catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or ArgumentException)
+        {
+            // A level outside the hero's table has no stats; the start refuses such a loadout with its own line.
+            Log.Warning("Dungeon selector: no stats for " + record.GroupId + "_" + record.SubId + " at level " + Loadout.level + ": " + e.Message);
+            foreach (var label in new[] { attackLabel, defenseLabel, hpLabel })
+                if (label is not null) label.Text = "—";
+            return;
+        }
+        if (attackLabel is not null) attackLabel.Text = "ATK " + FormatNumber((int)stats.Total(StatType.AtkFlat));
+        if (defenseLabel is not null) defenseLabel.Text = "DEF " + FormatNumber((int)stats.Total(StatType.DefFlat));
+        if (hpLabel is not null) hpLabel.Text = "HP " + FormatNumber((int)stats.Total(StatType.HpFlat));
+    }
+
+    /// <summary>Plain below 1000, grouped in thousands from 1000 on.</summary>
+    public static string FormatNumber(int value) =>
+        value < 1000 ? value.ToString(CultureInfo.InvariantCulture) : value.ToString("#,#", CultureInfo.InvariantCulture);
 }

@@ -29,6 +29,9 @@ public sealed class DungeonSelectorContext(ContextView view) : MVCSContext(view,
         KV.Events.SceneBindings.MapScene(this);
         CommandBinder.Bind<SetupPlayerWithCharacterSignal>().To<SetupPlayerWithCharacterCmd>().To<KV.Events.GameStartInitCmd>().InSequence();
         MediationBinder.Bind<CharacterView>().To<CharacterMediator>();
+        MediationBinder.Bind<DsEquipmentView>().To<DsEquipmentMediator>();
+        MediationBinder.Bind<Popup>().To<PopupMediator>();
+        CommandBinder.Bind<OpenGenerateEquipmentPopupSignal>().To<OpenGenerateEquipmentPopupCmd>();
     }
 
     public override void Launch()
@@ -43,6 +46,12 @@ public sealed class DungeonSelectorContext(ContextView view) : MVCSContext(view,
         KV.Events.SceneBindings.UnmapScene(this);
         base.OnRemove();
     }
+}
+
+/// <summary>The mediator of a selector panel's equipment cells: holds its view.</summary>
+public sealed class DsEquipmentMediator : Mediator
+{
+    [Inject] public DsEquipmentView View { get; set; } = null!;
 }
 
 /// <summary>The mediator of a selector character panel: holds its view.</summary>

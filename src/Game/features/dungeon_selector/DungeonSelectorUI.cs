@@ -177,30 +177,30 @@ public class DungeonSelectorUI : View
     /// The screen's widgets under <paramref name="camera"/>: the chapter list offers <paramref name="chapters"/>,
     /// with <paramref name="panels"/> character panels.
     /// </summary>
-    public static DungeonSelectorUI Create(GameObject camera, string[] chapters, int panels = 1)
+    public static DungeonSelectorUI Create(GameObject camera, string[] chapters, int panels = 2)
     {
         var root = UiKit.Child(camera, "DungeonSelector");
         root.SetActive(false);
         UiKit.Panel(root);
         var back = UiKit.Sprite(root, "Backdrop", "white", 2600, 1600, 0, type: UISpriteType.Simple);
         back.Color = new Color(0.05f, 0.06f, 0.11f);
-        var title = UiKit.Label(root, "Title", "Dungeon selector", TextSizes.Title, 2, 0, 310, 700, 50, UIStyle.Accent);
+        var title = UiKit.Label(root, "Title", "Dungeon selector", TextSizes.Title, 2, -460, 300, 320, 44, UIStyle.Accent);
         title.FontStyle = UIFontStyle.Bold;
-        UiKit.Label(root, "Hint", "Pick a dungeon, then START or Return: the test character fights it", TextSizes.Small, 2, 0, 270, 900, 28, UIStyle.TextDim);
+        UiKit.Label(root, "Hint", "START or Return: the first test character fights the node shown", TextSizes.Small, 2, 300, -318, 600, 26, UIStyle.TextDim);
 
-        var chapter = List(root, "chapterList", "Chapter", -360, 200, chapters);
-        var node = List(root, "nodeList", "Node", 0, 200, []);
-        var difficulty = List(root, "difficultyList", "Difficulty", 360, 200, ["Normal", "Hard", "Hell"]);
+        var chapter = List(root, "chapterList", "Chapter", -90, 300, chapters);
+        var node = List(root, "nodeList", "Node", 170, 300, []);
+        var difficulty = List(root, "difficultyList", "Difficulty", 430, 300, ["Normal", "Hard", "Hell"]);
 
         var anchors = new GameObject[panels];
         var models = new GameObject[panels];
         for (int i = 0; i < panels; i++)
         {
-            var x = panels == 1 ? 0 : -230 + 460 * i;
-            anchors[i] = UiKit.Child(root, "CharacterAnchor" + i, x, -40);
-            models[i] = UiKit.Child(root, "ModelAnchor" + i, x, -40);
+            var x = panels == 1 ? 0 : (i - (panels - 1) / 2f) * (DungeonSelectorTemplates.PanelWidth + 12);
+            anchors[i] = UiKit.Child(root, "CharacterAnchor" + i, x, -14);
+            models[i] = UiKit.Child(root, "ModelAnchor" + i, x, -14);
         }
-        var start = UiKit.Button(root, "btn_start", "START", 280, 72, 3, 0, -290, "btn_primary");
+        var start = UiKit.Button(root, "btn_start", "START", 240, 52, 3, -120, -318, "btn_primary");
 
         var view = root.AddComponent<DungeonSelectorUI>();
         view.chapterList = chapter;
@@ -215,12 +215,12 @@ public class DungeonSelectorUI : View
 
     private static UIPopupList List(GameObject root, string name, string caption, float x, float y, string[] items)
     {
-        UiKit.Label(root, name + "Caption", caption, TextSizes.Small, 2, x, y + 40, 300, 28, UIStyle.TextDim);
-        var bg = UiKit.Sprite(root, name, "input_field", 300, 48, 3, x, y);
+        UiKit.Label(root, name + "Caption", caption, TextSizes.Small, 2, x - 130, y, 100, 28, UIStyle.TextDim).Alignment = UITextAlignment.Right;
+        var bg = UiKit.Sprite(root, name, "input_field", 140, 40, 3, x, y);
         UITools.AddWidgetCollider(bg.GameObject);
         var list = bg.GameObject.AddComponent<UIPopupList>();
         foreach (var item in items) list.AddItem(item);
-        list.TextLabel = UiKit.Label(bg.GameObject, "Value", "", TextSizes.Body, 4, 0, 0, 280, 40);
+        list.TextLabel = UiKit.Label(bg.GameObject, "Value", "", TextSizes.Body, 4, 0, 0, 130, 34);
         return list;
     }
 }

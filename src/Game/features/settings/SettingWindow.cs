@@ -14,7 +14,7 @@ using KV.Scenes;
 
 namespace KV.Feature.ST;
 
-/// <summary>The tabs of the settings window; the numbers are fixed. <see cref="Developer"/> has no tab.</summary>
+/// <summary>The tabs of the settings window; the numbers are fixed. <see cref="Developer"/> shows only in developer mode.</summary>
 public enum SettingTab
 {
     Game = 0,
@@ -68,7 +68,15 @@ public sealed class SettingWindow : BasePopup
         };
         if (EngineHost.Current?.Scenes.ActiveScene?.Name != TitleScene) entries.Add(new(SettingTab.GiftCode, ShowPanel));
         entries.Add(new(SettingTab.Support, ShowPanel));
+        if (KV.Dev.DeveloperMode.Enabled) entries.Add(new(SettingTab.Developer, OpenDeveloperPanel));
         return entries;
+    }
+
+    /// <summary>The developer tab opens the developer panel over the settings.</summary>
+    public void OpenDeveloperPanel(SettingTab tab)
+    {
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<ShowDevToolPopupSignal>(out var signal)) signal.Dispatch();
+        else Log.Warning("The developer panel has no command in this scene");
     }
 
     /// <summary>Shows the tab's panel and hides every other one.</summary>

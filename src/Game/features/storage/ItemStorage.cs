@@ -199,8 +199,16 @@ public sealed class ItemStorage
         return same;
     }
 
+    /// <summary>
+    /// A new gem under the next collect id, in the first bucket with room. The id is above every stored gem's, so
+    /// a save whose counter fell behind its gems (an older save, a restored gem) never hands out an id twice.
+    /// </summary>
     public GemCollectData AddNewGem(GemId gemId, ConfigManager? config)
     {
+        foreach (var bucket in GemBuckets)
+        {
+            foreach (var stored in bucket.Values) lastGemId = Math.Max(lastGemId, stored.CollectId);
+        }
         var id = lastGemId + 1;
         var gem = new GemCollectData(id, gemId);
         ChooseBucket(GemBuckets, Capacities.Of(config).Gem).Add(GemKey(id), gem);
@@ -218,8 +226,14 @@ public sealed class ItemStorage
 
     public SkillShardData? FindSkillShard(int collectId) => FindIn(SkillShardBuckets, SkillShardKey(collectId));
 
-    public SkillShardData AddNewSkillShard(SkillShardDefinition definition, ConfigManager? config)
+    /// <summary>
+    /// A new shard under the highest id given so far + 1 (a stored shard above the saved counter counts too, so a
+    /// new id never meets an old one), in the first bucket with room.
+    /// </summary>
+    public SkillShardData AddNewSkillShard(KV.Feature.S.SkillShardId definition, ConfigManager? config)
     {
+        foreach (var bucket in SkillShardBuckets)
+            foreach (var stored in bucket.Values) lastSkillShardId = Math.Max(lastSkillShardId, stored.CollectId);
         var id = lastSkillShardId + 1;
         var shard = new SkillShardData(id, definition);
         ChooseBucket(SkillShardBuckets, Capacities.Of(config).SkillShard).Add(SkillShardKey(id), shard);

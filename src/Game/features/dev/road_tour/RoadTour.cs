@@ -226,6 +226,9 @@ public sealed partial class RoadTour
         foreach (var _ in EquipmentSteps()) yield return false;
         if (Failed) yield break;
 
+        foreach (var _ in SkillSteps()) yield return false;
+        if (Failed) yield break;
+
         // The challenges' button, locked until the second stage was cleared, now opens them.
         foreach (var _ in Tap(Named("btn_ChallengeMap"))) yield return false;
         foreach (var _ in Until("unlock-challenges", () => Topmost() is KV.Feature.CM.CmPopup)) yield return false;
@@ -243,9 +246,13 @@ public sealed partial class RoadTour
         if (Failed) yield break;
         foreach (var _ in BattlePassSteps()) yield return false;
         if (Failed) yield break;
+        foreach (var _ in SecretMissionSteps()) yield return false;
+        if (Failed) yield break;
         foreach (var _ in CardShop()) yield return false;
         if (Failed) yield break;
         foreach (var _ in SettingsScreens()) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in HubShopSteps()) yield return false;
         if (Failed) yield break;
 
         // Escape on the hub asks whether to quit.

@@ -125,7 +125,16 @@ namespace KV.Scenes
     {
         public override string GetAssetPath() => UiPaths.DevToolPopup;
         public override UiLayer GetCamera() => UiLayer.UI_2;
-        public override void Execute() => GetOrCreatePopup<KV.Feature.DE.Popup>().Show();
+        public override void Execute()
+        {
+            // The developer panel grants anything: it opens only in developer mode.
+            if (!KV.Dev.DeveloperMode.Enabled)
+            {
+                Log.Warning("The developer panel opens only in developer mode");
+                return;
+            }
+            GetOrCreatePopup<KV.Feature.DE.Popup>().Show();
+        }
     }
 }
 
@@ -144,16 +153,5 @@ namespace KV.Feature.MS
         {
             if (View.GameObject.ActiveSelf) View.Close();
         }
-    }
-}
-
-namespace KV.Feature.DE
-{
-    /// <summary>The developer tool popup; its tools come with the developer feature.</summary>
-    public sealed class Popup : BasePopup
-    {
-        public override bool EnableBack() => true;
-
-        protected override void OnShowPopup<T>(T parameter) { }
     }
 }

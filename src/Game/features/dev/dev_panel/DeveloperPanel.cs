@@ -1,0 +1,322 @@
+using System.Globalization;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Config;
+using KV.Content.Templates;
+using KV.Core.Popups;
+using KV.Core.Prefs;
+using KV.Dev;
+using KV.ES;
+using KV.Feature.E;
+using KV.Feature.MS;
+
+namespace KV.Feature.DE;
+
+/// <summary>
+/// The developer panel: a grid of buttons that grant currencies, keys, tokens, cards, potions, gems, skill shards
+/// and equipment to the current character through the ordinary reward path (source Developer), unlock the premium
+/// battle pass and the second character, open the map, and cycle the fight speed and the hero's automatic mode.
+/// It acts only in developer mode; amounts are capped at <see cref="MaxAmount"/>.
+/// </summary>
+public sealed class Popup : BasePopup
+{
+    /// <summary>The most one press grants of anything counted.</summary>
+    public const int MaxAmount = 100_000_000;
+    public const int DefaultAmount = 100000;
+    public static readonly string SpeedPreference = GamePrefs.SPEED_UP;
+    public static readonly string AiPreference = GamePrefs.CHARACTER_AI_CONFIG;
+
+    public static readonly string[] ButtonLabels =
+    [
+        "Add Diamond", "Add Gold", "Add Exp", "Add Dust", "Add Fragment", "Add Equipment", "All Equipment Max", "Add Potion",
+        "Add Tower Key", "Add Boss Key", "Add Boss Token", "Add Gem", "Add Tower Token", "Add Card All", "Add Card Specific",
+        "Open All Map", "Spd X", "Disable Skill", "Unlock Battle Pass", "Unlock Char2", "Add Shard",
+    ];
+
+    [Inject] public AddRewardFromItemInfoSignal addReward { get; set; } = null!;
+    [Inject] public ConfigManager configManager { get; set; } = null!;
+    [Inject] public MainCharacterData mainCharacterData { get; set; } = null!;
+    [Inject] public AddEquipmentSignal addEquipment { get; set; } = null!;
+    [Inject] public SaveAndLoadController saveAndLoad { get; set; } = null!;
+
+    public GameObject? ButtonTable;
+    public GameObject? ButtonGrid;
+    public AddResource? amountRow;
+    public MaterialContainer? materialRow;
+    public readonly Dictionary<string, UILabel> buttons = new(StringComparer.Ordinal);
+
+    public override bool EnableBack() => true;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        CreateButtons();
+    }
+
+    private void CreateButtons()
+    {
+        if (ButtonTable is null || buttons.Count > 0) return;
+        const int columns = 4;
+        for (var i = 0; i < ButtonLabels.Length; i++)
+        {
+            var label = ButtonLabels[i];
+            var button = UiKit.Button(ButtonTable, label.Replace(' ', '_'), label, 170, 44, 3,
+                (i % columns - (columns - 1) / 2f) * 180, -(i / columns) * 52);
+            UiKit.OnClick(button.GameObject, _ => OnButton(label));
+            buttons[label] = button.GameObject.Transform.Find("Label")!.GameObject.GetComponent<UILabel>()!;
+        }
+    }
+
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        amountRow?.CancelRow();
+        materialRow?.Close();
+        RefreshSpeedLabel();
+        RefreshAiLabel();
+    }
+
+    public void OnButton(string label)
+    {
+        if (!DeveloperMode.Enabled)
+        {
+            Log.Warning("Developer panel: '" + label + "' acts only in developer mode");
+            return;
+        }
+        switch (label)
+        {
+            case "Add Diamond": OpenAmountRow(label, n => new DiamondRewardLogic(n)); break;
+            case "Add Gold": OpenAmountRow(label, n => new GoldRewardLogic(n)); break;
+            case "Add Exp": OpenAmountRow(label, n => new ExpRewardLogic(n)); break;
+            case "Add Dust": OpenAmountRow(label, n => new DustRewardLogic(n)); break;
+            case "Add Fragment": OpenAmountRow(label, n => new FragmentRewardLogic(n)); break;
+            case "Add Equipment": AddAllEquipment(max: false); break;
+            case "All Equipment Max": AddAllEquipment(max: true); break;
+            case "Add Potion": OpenAmountRow(label, null, GrantPotions); break;
+            case "Add Tower Key": OpenAmountRow(label, n => new Tower.TowerKeyRewardLogic(n)); break;
+            case "Add Boss Key": OpenAmountRow(label, n => new KV.Feature.BM.BossKeyRewardLogic(n)); break;
+            case "Add Boss Token": OpenAmountRow(label, n => new KV.Feature.BM.BossTokenRewardLogic(n)); break;
+            case "Add Gem": OpenGemRow(); break;
+            case "Add Tower Token": OpenAmountRow(label, n => new Tower.TowerTokenRewardLogic(n)); break;
+            case "Add Card All": OpenAmountRow(label, n => new CardRewardLogic(CardType.All, n)); break;
+            case "Add Card Specific": OpenAmountRow(label, n => new CardRewardLogic(CardType.Specific, n)); break;
+            case "Open All Map": OpenAllMap(); break;
+            case "Spd X": CycleSpeed(); break;
+            case "Disable Skill": CycleAiMode(); break;
+            case "Unlock Battle Pass": Apply(new UnlockPremiumBattlePassLogic()); break;
+            case "Unlock Char2": Apply(new UnlockCharacterLogic(2)); break;
+            case "Add Shard": OpenShardRow(); break;
+        }
+    }
+
+    // ---- amounts ----
+
+    private void OpenAmountRow(string title, Func<int, AbsRewardLogic>? factory, Action<int>? confirm = null)
+    {
+        ButtonGrid?.SetActive(false);
+        confirm ??= n => Grant([factory!(n)], multi: false);
+        amountRow?.ShowRow(title, confirm, () => ButtonGrid?.SetActive(true), DefaultAmount);
+    }
+
+    /// <summary>Grants through the reward command, shown and counted as rewards from the developer.</summary>
+    public void Grant(List<AbsRewardLogic> rewards, bool multi)
+    {
+        var request = new AddRewardParameter(rewards, () => { }, true, RewardSource.Developer);
+        if (multi) request.UseMultiRewardPopup();
+        addReward.Dispatch(request);
+    }
+
+    private void Apply(AbsRewardLogic logic)
+    {
+        if (Context?.InjectionBinder is not { } binder) return;
+        logic.AddRewardToInventory(mainCharacterData, RewardSource.Developer, binder);
+        Log.Info("Developer panel: " + logic.GetType().Name + " applied");
+    }
+
+    /// <summary>The potion kinds of the game (not the ones kept for tests or not used yet), <paramref name="n"/> each.</summary>
+    public void GrantPotions(int n)
+    {
+        var skipped = new[] { PotionType.ElementPower, PotionType.ElementResist, PotionType.Haste, PotionType.Test1, PotionType.Test2,
+            PotionType.Test3, PotionType.Test4, PotionType.Test5 };
+        var rewards = Enum.GetValues<PotionType>().Where(t => !skipped.Contains(t)).Select(t => (AbsRewardLogic)new PotionRewardLogic(t, n)).ToList();
+        Grant(rewards, multi: true);
+    }
+
+    // ---- equipment ----
+
+    /// <summary>
+    /// One Common item of every design in no set; with <paramref name="max"/> also one Magic item of those and one item
+    /// of every set design at each rarity from Epic to the highest.
+    /// </summary>
+    public void AddAllEquipment(bool max)
+    {
+        var top = max ? EquipmentUtilities.GetMaxRarity(configManager) : Rarity.Common;
+        var character = new CharacterId(mainCharacterData.GroupId, mainCharacterData.SubId);
+        var generator = new EquipmentGenerator();
+        var count = 0;
+        foreach (var slot in Enum.GetValues<EquipmentSlot>())
+        {
+            for (var r = Rarity.Common; r <= top; r++)
+            {
+                foreach (var id in configManager.Get<EquipmentVisualConfig>().VisualIds(slot))
+                {
+                    var inSet = EquipmentUtilities.FindSet(slot, id, character, configManager) is not null;
+                    if (!(r >= Rarity.Epic && inSet) && !(r <= Rarity.Magic && !inSet)) continue;
+                    addEquipment.Dispatch(new AddEquipmentRequest(mainCharacterData, generator.Generate(slot, r, EquipmentGrade.One, id, character, configManager), null));
+                    count++;
+                }
+            }
+        }
+        Log.Info("Developer panel: " + count.ToString(CultureInfo.InvariantCulture) + " items added");
+    }
+
+    // ---- gems and shards ----
+
+    private void OpenGemRow()
+    {
+        ButtonGrid?.SetActive(false);
+        materialRow?.Open(new DevGemAdder(GrantGem, GrantAllGems, () => ButtonGrid?.SetActive(true)));
+    }
+
+    private void OpenShardRow()
+    {
+        ButtonGrid?.SetActive(false);
+        materialRow?.Open(new SkillShardMaterialEntry(GrantShard, GrantAllShards, () => ButtonGrid?.SetActive(true)));
+    }
+
+    /// <summary>Puts <paramref name="quantity"/> gems of a kind into the storage's gem bucket and saves.</summary>
+    public void GrantGem(GemId gem, int quantity)
+    {
+        for (var i = 0; i < quantity; i++) mainCharacterData.ItemStorage.AddNewGem(gem, configManager);
+        saveAndLoad.Save(SaveLevel.Lazy);
+        Log.Info("Developer panel: " + quantity.ToString(CultureInfo.InvariantCulture) + " × " + gem + " added");
+    }
+
+    public void GrantAllGems()
+    {
+        foreach (var type in DevGemAdder.GemTypes)
+            for (var r = DevGemAdder.LowestGemRarity; r <= DevGemAdder.HighestGemRarity; r++)
+                GrantGem(new GemId(type, r, DevGemAdder.ShapeOf(type)), 2);
+    }
+
+    /// <summary>One shard per press, whatever the quantity, into the storage's shard bucket; saved.</summary>
+    public void GrantShard((SkillType Slot, Rarity Rarity) shard, int quantity)
+    {
+        mainCharacterData.ItemStorage.AddNewSkillShard(KV.Feature.S.SkillShardGenerator.RollFixed(shard.Slot, shard.Rarity, configManager), configManager);
+        saveAndLoad.Save(SaveLevel.Lazy);
+        Log.Info("Developer panel: a " + shard.Rarity + " " + shard.Slot + " skill shard added");
+    }
+
+    public void GrantAllShards()
+    {
+        foreach (var kind in Enum.GetValues<SkillType>())
+            for (var r = SkillShardMaterialEntry.LowestShardRarity; r <= SkillShardMaterialEntry.HighestShardRarity; r++)
+                mainCharacterData.ItemStorage.AddNewSkillShard(KV.Feature.S.SkillShardGenerator.RollFixed(kind, r, configManager), configManager);
+        saveAndLoad.Save(SaveLevel.Lazy);
+        Log.Info("Developer panel: a skill shard of every kind and rarity added");
+    }
+
+    // ---- map ----
+
+    /// <summary>Every adventure node gets at least one star, the highest reached gets three, the boss and altar nodes open; saved at once.</summary>
+    public void OpenAllMap()
+    {
+        var adventure = mainCharacterData.AdventureModeData;
+        DungeonId? highest = null;
+        foreach (var node in configManager.Get<DungeonConfig>().GetSortedNodes())
+        {
+            var id = node.Id;
+            if (KV.Feature.WM.WorldMapUtils.ModeOf(id) != DungeonMode.Adventure) continue;
+            var record = adventure.GetProgress(id);
+            if (record.Status < KV.Feature.WM.NodeStatus.OneStar) record.Status = KV.Feature.WM.NodeStatus.OneStar;
+            highest = id;
+        }
+        if (highest is { } last) KV.Feature.WM.WorldMapUtils.ApplyStars(adventure.GetProgress(last), 3);
+        KV.Feature.WM.WorldMapUtils.UnlockBossModeNodes(mainCharacterData, configManager);
+        KV.Feature.WM.WorldMapUtils.UnlockAltarNodes(mainCharacterData, configManager);
+        saveAndLoad.Save(SaveLevel.Force);
+        Log.Info("Developer panel: the whole map is open");
+    }
+
+    // ---- switches ----
+
+    public static float CurrentGameSpeed => GamePrefs.PlaySpeed();
+
+    public void CycleSpeed()
+    {
+        var next = GamePrefs.GetInt(SpeedPreference, 0) + 1;
+        GamePrefs.SetInt(SpeedPreference, next < GamePrefs.SPEED_UP_VALUES.Count ? next : 0);
+        RefreshSpeedLabel();
+    }
+
+    public void RefreshSpeedLabel()
+    {
+        if (buttons.TryGetValue("Spd X", out var label)) label.Text = "Speed X" + CurrentGameSpeed.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void CycleAiMode()
+    {
+        var next = GamePrefs.GetInt(AiPreference, 0) + 1;
+        GamePrefs.SetInt(AiPreference, next < 3 ? next : 0);
+        RefreshAiLabel();
+    }
+
+    public void RefreshAiLabel()
+    {
+        if (!buttons.TryGetValue("Disable Skill", out var label)) return;
+        label.Text = GamePrefs.GetInt(AiPreference, 0) switch
+        {
+            0 => "AI(Disable)",
+            1 => "AI(Skill)",
+            _ => "AI(Normal)",
+        };
+    }
+}
+
+/// <summary>The amount row: a title, a number and confirm and cancel; a confirm grants and keeps the row open.</summary>
+public sealed class AddResource : Behaviour
+{
+    public UIInput? InputField;
+    public UILabel? title;
+    public GameObject? cancelButton, confirmButton;
+
+    private Action<int> _confirm = _ => { };
+    private Action _cancel = () => { };
+
+    protected override void Awake()
+    {
+        if (cancelButton is not null) UiKit.OnClick(cancelButton, _ => CancelRow());
+        if (confirmButton is not null) UiKit.OnClick(confirmButton, _ => ConfirmRow());
+    }
+
+    public void ShowRow(string rowTitle, Action<int> confirm, Action cancel, int amount)
+    {
+        GameObject.SetActive(true);
+        if (InputField is not null) InputField.Value = amount.ToString(CultureInfo.InvariantCulture);
+        if (title is not null) title.Text = rowTitle;
+        _confirm = confirm;
+        _cancel = cancel;
+    }
+
+    public void CancelRow()
+    {
+        GameObject.SetActive(false);
+        _cancel();
+    }
+
+    public void ConfirmRow()
+    {
+        if (!int.TryParse(InputField?.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var amount))
+        {
+            Log.Error("Developer panel: not a whole number: '" + InputField?.Value + "'");
+            return;
+        }
+        if (amount <= 0) return;
+        if (amount > Popup.MaxAmount)
+        {
+            Log.Warning("Developer panel: " + amount.ToString(CultureInfo.InvariantCulture) + " is more than one grant gives; granting " + Popup.MaxAmount.ToString(CultureInfo.InvariantCulture));
+            amount = Popup.MaxAmount;
+        }
+        _confirm(amount);
+    }
+}

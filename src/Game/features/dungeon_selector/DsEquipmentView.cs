@@ -1,0 +1,166 @@
+using System.Numerics;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Config;
+using KV.Content.Templates;
+using KV.Core.Popups;
+using KV.ES;
+using KV.Feature.E;
+
+namespace KV.Feature.DS;
+
+/// <summary>
+/// The six equipment cells of a selector character panel, in the screens' slot order. A cell's plus button opens
+/// the equipment generator for its slot, its minus button empties the slot, a tap on a filled cell opens the
+/// item's information with a level-up button that also repeats while held.
+/// </summary>
+public sealed class DsEquipmentView : View
+{
+    [Inject] public OpenGenerateEquipmentPopupSignal openGenerateSignal { get; set; } = null!;
+    [Inject] public ShowEquipmentInfoPopupSignal showInfoSignal { get; set; } = null!;
+    [Inject] public ConfigManager configManager { get; set; } = null!;
+
+    /// <summary>Where the cells are made; each cell is placed by its index.</summary>
+    public GameObject? cellTable;
+    public readonly List<EquipmentUI> cells = new();
+
+    public Action<EquipmentCollectData, int> equipAction = (_, _) => { };
+    public Action<EquipmentCollectData> levelUpAction = _ => { };
+    public Action<EquipmentSlot, int> clearAction = (_, _) => { };
+
+    public TestLoadout? Loadout { get; private set; }
+    public GameObject? levelUpButton;
+
+    public const int CellSize = 80;
+    public const float CellSpacing = 102;
+
+    public void Bind(TestLoadout loadout)
+    {
+        Loadout = loadout;
+        this.RunWhenRegistered(RefreshCells);
+    }
+
+    /// <summary>Makes the six cells with their plus and minus buttons under <see cref="cellTable"/> (once, as the panel is built).</summary>
+    public void CreateCells()
+    {
+        if (cellTable is null || cells.Count > 0) return;
+        for (var i = 0; i < TestLoadout.EquipmentSlotOrder.Length; i++)
+        {
+            var index = i;
+            var root = UiKit.Child(cellTable, "Cell" + i, (i - 2.5f) * CellSpacing - 12, 0);
+            var cell = root.AddComponent<EquipmentUI>();
+            cell.sp_empty = UiKit.Sprite(root, "sp_empty", "icon_weaponSlot", CellSize, CellSize, 3);
+            cell.sp_empty.Color = new Color(1, 1, 1, 0.35f);
+            cell.item = ScenesTemplates.Cell(root, CellSize, 4, 0, 0);
+            UiKit.OnClick(cell.item.GameObject, _ => OnCellClicked(index));
+            SmallButton(root, "btn_plus", "icon_plus", 20, () => OpenGenerate(index));
+            SmallButton(root, "btn_minus", "bg_progress_2", -20, () => Clear(index));
+            cells.Add(cell);
+        }
+    }
+
+    private static void SmallButton(GameObject cell, string name, string icon, float y, Action onClick)
+    {
+        var bg = UiKit.Sprite(cell, name, "bg_3", 28, 28, 6, CellSize / 2f + 6, y);
+        if (icon == "icon_plus") UiKit.Sprite(bg.GameObject, "Icon", icon, 28, 28, 7, type: UISpriteType.Simple);
+        else UiKit.Sprite(bg.GameObject, "Icon", icon, 20, 6, 7, type: UISpriteType.Simple);
+        bg.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(28, 28, 0);
+        UiKit.OnClick(bg.GameObject, _ => onClick());
+    }
+
+    public void OpenGenerate(int index)
+    {
+        if (Loadout is null || !Registered) return;
+        openGenerateSignal.Dispatch(new GenerateEquipmentParameter(TestLoadout.EquipmentSlotOrder[index],
+            new CharacterId(Loadout.groupId, Loadout.subId), OnGenerated));
+    }
+
+    private void OnGenerated(EquipmentConfigId data) => equipAction(new EquipmentCollectData(data, 1), 1);
+
+    public void Clear(int index) => clearAction(TestLoadout.EquipmentSlotOrder[index], 1);
+
+    public void RefreshCells()
+    {
+        if (Loadout is null) return;
+        var hero = Loadout.BuildPlayerData(configManager);
+        for (var i = 0; i < cells.Count; i++)
+        {
+            var slot = TestLoadout.EquipmentSlotOrder[i];
+            cells[i].Show(slot, Loadout.GetEquipment(slot), hero, configManager);
+        }
+    }
+
+    public void OnCellClicked(int index)
+    {
+        if (Loadout is null || !Registered) return;
+        if (Loadout.GetEquipment(TestLoadout.EquipmentSlotOrder[index]) is not { } item) return;
+        showInfoSignal.Dispatch(new ShowEquipmentInfoPopupParameter(item, Loadout.BuildPlayerData(configManager)));
+        if (!Context!.InjectionBinder.TryGetInstance<EquipmentInfoPopup>(out var popup) || popup is null) return;
+        if (levelUpButton is null || !EngineObject.IsAlive(levelUpButton))
+        {
+            var button = UiKit.Button(popup.GameObject, "btn_devLevelUp", KV.Core.Text.LocalizedTerms.Resolve("BTN_LEVEL_UP"), 220, 56, 6, 0, -285, "btn_primary");
+            levelUpButton = button.GameObject;
+        }
+        var repeat = levelUpButton.GetComponent<HoldRepeat>() ?? levelUpButton.AddComponent<HoldRepeat>();
+        repeat.action = () => LevelUp(item, popup);
+        ShowLevelUp(item);
+    }
+
+    private void LevelUp(EquipmentCollectData item, EquipmentInfoPopup popup)
+    {
+        if (Loadout is null || EquipmentUtilities.IsMaxLevel(item, configManager)) return;
+        levelUpAction(item);
+        showInfoSignal.Dispatch(new ShowEquipmentInfoPopupParameter(item, Loadout.BuildPlayerData(configManager)));
+        ShowLevelUp(item);
+    }
+
+    private void ShowLevelUp(EquipmentCollectData item) => levelUpButton?.SetActive(!EquipmentUtilities.IsMaxLevel(item, configManager));
+}
+
+/// <summary>
+/// A button's click and its hold: a click runs the action once; held, it runs again 0.3 s after the press and
+/// then every 0.1 s until released.
+/// </summary>
+public sealed class HoldRepeat : Behaviour
+{
+    public const float FirstRepeat = 0.3f, NextRepeat = 0.1f;
+
+    public Action action = () => { };
+    private bool _held;
+    private bool _repeated;
+    private float _wait;
+
+    protected override void Awake()
+    {
+        var listener = UIEventListener.Get(GameObject);
+        listener.OnPress += (_, pressed) =>
+        {
+            _held = pressed;
+            if (pressed)
+            {
+                _repeated = false;
+                _wait = FirstRepeat;
+            }
+        };
+        // A click that followed repeats does not add one more level.
+        listener.OnClick += _ =>
+        {
+            if (!_repeated) action();
+        };
+    }
+
+    protected override void Update()
+    {
+        if (!_held || EngineHost.Current is not { } host) return;
+        _wait -= host.Time.UnscaledDeltaTime;
+        while (_held && _wait <= 0)
+        {
+            _repeated = true;
+            _wait += NextRepeat;
+            action();
+        }
+    }
+
+    protected override void OnDisable() => _held = false;
+}

@@ -1,0 +1,155 @@
+using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Driver;
+using KV.Config;
+using KV.ES;
+using KV.Feature.ST;
+using KV.Feature.MS;
+
+namespace Kelvaron.Game.Tests.Features.Dev;
+
+/// <summary>The developer panel, reached from the settings' developer tab of the hub as a developer does.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class DeveloperPanelTests
+{
+    private static GameDriver NewPlayerOnHub(bool developer)
+    {
+        var game = GameDriver.Boot(developer: developer);
+        Assert.True(game.UntilTitleReady());
+        game.Tap();
+        Assert.True(game.Arrived("CharacterSelection"));
+        CharacterScreens.CharacterSelectionSteps.Pick(game, SelectableHero.Vodire);
+        Assert.True(game.Arrived("Dungeon"));
+        game.WinFight();
+        Assert.True(Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
+        Assert.True(game.Arrived("Main"));
+        Tower.TowerSteps.CloseAllTo<MainPopup>(game);
+        return game;
+    }
+
+    private static SettingWindow OpenSettings(GameDriver game)
+    {
+        game.Click(game.Find<MainPopup>()!.resources!.btn_settings!);
+        Assert.True(game.Until(() => game.TopmostPopup is SettingWindow, 60));
+        game.Step(2);
+        return (SettingWindow)game.TopmostPopup!;
+    }
+
+    private static KV.Feature.DE.Popup OpenPanel(GameDriver game)
+    {
+        var window = OpenSettings(game);
+        game.Click(window.tabBar!.Tabs.Single(t => t.value == SettingTab.Developer).GameObject);
+        Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.DE.Popup, 60));
+        game.Step(2);
+        return (KV.Feature.DE.Popup)game.TopmostPopup!;
+    }
+
+    /// <summary>A grant shows its rewards over the panel; Escape closes them and the panel is on top again.</summary>
+    private static void CloseRewardPopup(GameDriver game)
+    {
+        Assert.True(game.Until(() => game.TopmostPopup is not KV.Feature.DE.Popup, 30), "no reward popup showed");
+        game.Press(Key.Escape);
+        Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.DE.Popup, 60));
+    }
+
+    private static GameObject Button(KV.Feature.DE.Popup panel, string label) => panel.buttons[label].Transform.Parent!.GameObject;
+
+    [Fact]
+    public void Gold_is_granted_from_the_amount_row_as_a_developer_reward_and_a_huge_amount_is_capped()
+    {
+        using var game = NewPlayerOnHub(developer: true);
+        var panel = OpenPanel(game);
+        var hero = game.Get<MainCharacterData>();
+        var gold = hero.Gold.Value;
+
+        game.Click(Button(panel, "Add Gold"));
+        Assert.False(panel.ButtonGrid!.ActiveSelf);
+        Assert.Equal(("Add Gold", "100000"), (panel.amountRow!.title!.Text, panel.amountRow.InputField!.Value));
+        game.Click(panel.amountRow.confirmButton!);
+        game.Step(5);
+        Assert.Equal(gold + 100000, hero.Gold.Value);
+        CloseRewardPopup(game);
+
+        // The row stays open: a second confirm grants again, capped at the panel's most.
+        panel.amountRow.InputField.Value = "2000000000";
+        game.Click(panel.amountRow.confirmButton!);
+        game.Step(5);
+        Assert.Equal(gold + 100000 + KV.Feature.DE.Popup.MaxAmount, hero.Gold.Value);
+        panel.amountRow.InputField.Value = "abc";
+        game.Click(panel.amountRow.confirmButton!);
+        Assert.Equal(gold + 100000 + KV.Feature.DE.Popup.MaxAmount, hero.Gold.Value);
+
+        game.Click(panel.amountRow.cancelButton!);
+        Assert.True(panel.ButtonGrid.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_speed_and_automatic_mode_buttons_cycle_their_settings_and_labels()
+    {
+        using var game = NewPlayerOnHub(developer: true);
+        var panel = OpenPanel(game);
+        var speeds = new List<string>();
+        for (var i = 0; i < 4; i++)
+        {
+            game.Click(Button(panel, "Spd X"));
+            speeds.Add(panel.buttons["Spd X"].Text);
+        }
+        Assert.Equal(["Speed X1.5", "Speed X2", "Speed X3", "Speed X1"], speeds);
+
+        KV.Core.Prefs.GamePrefs.SetInt(KV.Feature.DE.Popup.AiPreference, 0);
+        var modes = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            game.Click(Button(panel, "Disable Skill"));
+            modes.Add(panel.buttons["Disable Skill"].Text);
+        }
+        Assert.Equal(["AI(Skill)", "AI(Normal)", "AI(Disable)"], modes);
+    }
+
+    [Fact]
+    public void Gems_and_equipment_reach_the_storage_and_potions_come_in_eight_kinds()
+    {
+        using var game = NewPlayerOnHub(developer: true);
+        var panel = OpenPanel(game);
+        var hero = game.Get<MainCharacterData>();
+
+        game.Click(Button(panel, "Add Gem"));
+        Assert.True(game.Until(() => panel.materialRow!.typeList!.Items.Count > 0, 10));
+        var row = panel.materialRow!;
+        Assert.Equal("10", row.InputField!.Value);
+        Assert.Equal(Rarity.Common.ToString(), row.rarityList!.Value);
+        Assert.Equal(Rarity.Ultimate.ToString(), row.rarityList.Items[0]);
+        row.rarityList.Set("Epic");
+        row.InputField.Value = "3";
+        game.Click(row.addButton!);
+        var stat = Enum.Parse<KV.Events.StatType>(row.typeList!.Value!);
+        Assert.Equal(3, hero.ItemStorage.GemsOf(new KV.Feature.E.GemId(stat, Rarity.Epic, KV.Feature.E.GemShape.Triangle)).Count);
+        game.Click(row.closeButton!);
+        Assert.True(panel.ButtonGrid!.ActiveSelf);
+
+        var before = hero.ItemStorage.AllEquipment().Select(i => i.collectId).ToHashSet();
+        game.Click(Button(panel, "Add Equipment"));
+        game.Step(2);
+        var added = hero.ItemStorage.AllEquipment().Where(i => !before.Contains(i.collectId)).ToList();
+        Assert.NotEmpty(added);
+        Assert.All(added, i => Assert.Equal(Rarity.Common, i.EquipmentConfigId.Rarity));
+
+        game.Click(Button(panel, "Add Potion"));
+        panel.amountRow!.InputField!.Value = "5";
+        game.Click(panel.amountRow.confirmButton!);
+        game.Step(5);
+        Assert.Equal(5 + 0, hero.ItemStorage.GetPotion(PotionType.FireBomb).GetQuantity());
+        Assert.Equal(0, hero.ItemStorage.GetPotion(PotionType.Haste).GetQuantity());
+    }
+
+    [Fact]
+    public void A_normal_run_has_no_developer_tab_and_the_panel_command_opens_nothing()
+    {
+        using var game = NewPlayerOnHub(developer: false);
+        var window = OpenSettings(game);
+        Assert.DoesNotContain(window.tabBar!.Tabs, t => t.value == SettingTab.Developer);
+        game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<KV.Scenes.ShowDevToolPopupSignal>().Dispatch();
+        game.Step(2);
+        Assert.IsNotType<KV.Feature.DE.Popup>(game.TopmostPopup);
+        Assert.True(game.Log.Contains("The developer panel opens only in developer mode"));
+    }
+}
