@@ -136,6 +136,10 @@ public static class SkillClassTable
         [Namespace + ".AoeBuffKvSkill"] = d => new AoeBuffKvSkill(d),
         [Namespace + ".ApplyModifierOnHitKvSkill"] = d => new ApplyModifierOnHitKvSkill(d),
         [Namespace + ".BossTraitPassiveKvSkill"] = d => new BossTraitPassiveKvSkill(d),
+        [Namespace + ".ZOffsetSpawnSkill"] = d => new ZOffsetSpawnSkill(d),
+        [Namespace + ".NegativeYOffsetSpawnSkill"] = d => new NegativeYOffsetSpawnSkill(d),
+        [Namespace + ".SpawnPetKvSkill"] = d => new SpawnPetKvSkill(d),
+        [Namespace + ".AlliesSkillInvocation"] = d => new AlliesSkillInvocation(d),
     };
 
     /// <summary>Lets a catalogue class be made by its full name.</summary>
