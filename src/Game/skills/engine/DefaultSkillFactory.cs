@@ -140,6 +140,14 @@ public static class SkillClassTable
         [Namespace + ".NegativeYOffsetSpawnSkill"] = d => new NegativeYOffsetSpawnSkill(d),
         [Namespace + ".SpawnPetKvSkill"] = d => new SpawnPetKvSkill(d),
         [Namespace + ".AlliesSkillInvocation"] = d => new AlliesSkillInvocation(d),
+        [Namespace + ".SpawnProjectileUponObstacleCollisionSkill"] = d => new SpawnProjectileUponObstacleCollisionSkill(d),
+        [Namespace + ".ProjectileReflectionSkill"] = d => new ProjectileReflectionSkill(d),
+        [Namespace + ".ProjectileCollisionIgnoration"] = d => new ProjectileCollisionIgnoration(d),
+        [Namespace + ".BloodParticleKvSkill"] = d => new BloodParticleKvSkill(d),
+        [Namespace + ".RecoveryKvSkill"] = d => new RecoveryKvSkill(d),
+        [Namespace + ".CcBreakByInputSkill"] = d => new CcBreakByInputSkill(d),
+        [Namespace + ".ResurrectionKvSkill"] = d => new ResurrectionKvSkill(d),
+        [Namespace + ".HealWhenHitEnemySkill"] = d => new HealWhenHitEnemySkill(d),
     };
 
     /// <summary>Lets a catalogue class be made by its full name.</summary>
