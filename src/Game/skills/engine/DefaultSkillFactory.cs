@@ -148,6 +148,12 @@ public static class SkillClassTable
         [Namespace + ".CcBreakByInputSkill"] = d => new CcBreakByInputSkill(d),
         [Namespace + ".ResurrectionKvSkill"] = d => new ResurrectionKvSkill(d),
         [Namespace + ".HealWhenHitEnemySkill"] = d => new HealWhenHitEnemySkill(d),
+        [Namespace + ".ScaleDamageSkill"] = d => new ScaleDamageSkill(d),
+        [Namespace + ".ScaleImmuneModifierSkill"] = d => new ScaleImmuneModifierSkill(d),
+        [Namespace + ".ComboChainingSkill"] = d => new ComboChainingSkill(d),
+        [Namespace + ".AirComboChainingSkill"] = d => new AirComboChainingSkill(d),
+        [Namespace + ".ComboChargedAttackSkill"] = d => new ComboChargedAttackSkill(d),
+        [Namespace + ".InterruptibleByDashOrJumpSkill"] = d => new InterruptibleByDashOrJumpSkill(d),
     };
 
     /// <summary>Lets a catalogue class be made by its full name.</summary>
