@@ -154,6 +154,12 @@ public static class SkillClassTable
         [Namespace + ".AirComboChainingSkill"] = d => new AirComboChainingSkill(d),
         [Namespace + ".ComboChargedAttackSkill"] = d => new ComboChargedAttackSkill(d),
         [Namespace + ".InterruptibleByDashOrJumpSkill"] = d => new InterruptibleByDashOrJumpSkill(d),
+        [Namespace + ".DirectionMoveSkill"] = d => new DirectionMoveSkill(d),
+        [Namespace + ".AirDashKvSkill"] = d => new AirDashKvSkill(d),
+        [Namespace + ".FallKvSkill"] = d => new FallKvSkill(d),
+        [Namespace + ".TeleportAroundTeamMateKvSkill"] = d => new TeleportAroundTeamMateKvSkill(d),
+        [Namespace + ".RendererCustomizationSkill"] = d => new RendererCustomizationSkill(d),
+        [Namespace + ".SyncMultipleWindowsWithPhaseSkill"] = d => new SyncMultipleWindowsWithPhaseSkill(d),
     };
 
     /// <summary>Lets a catalogue class be made by its full name.</summary>
