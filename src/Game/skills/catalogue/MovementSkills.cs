@@ -36,6 +36,14 @@ internal static class CatalogueSettings
     public static T Parse<T>(string? text) where T : new() =>
         string.IsNullOrWhiteSpace(text) ? new T() : JsonSerializer.Deserialize<T>(text, Options) ?? new T();
 
+    /// <summary>The character's model object: its child named "Renderer", else its first child.</summary>
+    public static Kelvaron.Engine.Transform? ModelOf(SkillCharacter character)
+    {
+        var root = character.SceneObject()?.Transform;
+        if (root is null) return null;
+        return root.Find("Renderer") ?? (root.ChildCount > 0 ? root.GetChild(0) : null);
+    }
+
     /// <summary>The settings of a frame configuration: its parsed extras when they are of that type, else its extras text.</summary>
     public static T Of<T>(KV.Combat.Skills.SkillFrameConfig frames, Func<string?, T> parse) where T : class =>
         frames.extrasObject switch

@@ -110,7 +110,7 @@ public sealed class NegativeYOffsetSpawnSkill(DefaultKvSkill.Dependencies depend
     public override void OnCast(SkillCharacter character)
     {
         base.OnCast(character);
-        var model = character.SceneObject()?.Transform.Find("Renderer")
+        var model = CatalogueSettings.ModelOf(character)
                     ?? throw new InvalidOperationException("A rise from below the ground needs the character's model");
         model.LocalPosition += new Vector3(0f, character.Position().Y, 0f);
         (character as DefaultSkillCharacter)?.Movement?.Move(Vector3.Zero);

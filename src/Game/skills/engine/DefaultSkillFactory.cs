@@ -160,6 +160,7 @@ public static class SkillClassTable
         [Namespace + ".TeleportAroundTeamMateKvSkill"] = d => new TeleportAroundTeamMateKvSkill(d),
         [Namespace + ".RendererCustomizationSkill"] = d => new RendererCustomizationSkill(d),
         [Namespace + ".SyncMultipleWindowsWithPhaseSkill"] = d => new SyncMultipleWindowsWithPhaseSkill(d),
+        [Namespace + ".ReanimateSkill"] = d => new ReanimateSkill(d),
     };
 
     /// <summary>Lets a catalogue class be made by its full name.</summary>
