@@ -235,7 +235,7 @@ public static class MainPopupTemplates
         var equipment = UiKit.Button(root, "btn_equipment", LocalizedTerms.Resolve("BTN_INVENTORY"), 200, 56, 3, -300, -250);
         equipment.GameObject.AddComponent<KV.Feature.SW.IIconNotify>().icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(equipment.GameObject, 92, 22);
         UiKit.OnClick(equipment.GameObject, _ => popup.OnEquipmentClicked());
-        var mastery = UiKit.Button(root, "btn_mastery", LocalizedTerms.Resolve("MASTERY"), 200, 56, 3, -80, -250);
+        var mastery = UiKit.Button(root, "btn_mastery", LocalizedTerms.Resolve("MASTERY"), 170, 56, 3, -520, -250);
         mastery.GameObject.AddComponent<KV.Feature.MT.MasteryIconNotify>().icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(mastery.GameObject, 92, 22);
         popup.btn_mastery = mastery.GameObject;
         UiKit.OnClick(mastery.GameObject, _ => popup.OnMasteryClicked());
