@@ -55,11 +55,12 @@ public class ReanimateSkill : DefaultKvSkill
     public override void OnCast(SkillCharacter character)
     {
         base.OnCast(character);
-        model = CatalogueSettings.ModelOf(character) ?? throw new InvalidOperationException("A reanimation needs the character's model");
+        // A character whose model is not there yet still rises; only the model's own height is left alone.
+        model = CatalogueSettings.ModelOf(character);
         translateDuration = GetTranslationDuration();
         speedZ = translateDuration > 0f ? -character.Position().Z / translateDuration : 0f;
         speedY = translateDuration > 0f ? -character.GetSpawnPosition().Y / translateDuration : 0f;
-        originalRendererPos = model.LocalPosition;
+        originalRendererPos = model?.LocalPosition ?? Vector3.Zero;
     }
 
     /// <summary>Stops the seal effects running on the given skill.</summary>
