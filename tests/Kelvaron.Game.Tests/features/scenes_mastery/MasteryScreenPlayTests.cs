@@ -140,7 +140,8 @@ public sealed class MasteryScreenPlayTests : IDisposable
         var logic = _game.Find<KV.Combat.CC.DungeonLogic>()!;
         Assert.True(_game.Until(() => logic.Hero is not null));
         var stats = logic.Hero!.GetComponent<CharacterStats>()!;
-        Assert.Equal(expected, stats.RequireStat(StatType.RawAtk).FloatValue, 1);
+        // The sheet's attack; the hero's attack passive adds its share on top in the fight.
+        Assert.Equal(expected, stats.RequireStat(StatType.RawAtk).FloatBase, 1);
 
         var collectId = legendary.CollectId;
         var key = triangle.SlotKey!.ToKey();
