@@ -161,6 +161,7 @@ public static class SkillClassTable
         [Namespace + ".RendererCustomizationSkill"] = d => new RendererCustomizationSkill(d),
         [Namespace + ".SyncMultipleWindowsWithPhaseSkill"] = d => new SyncMultipleWindowsWithPhaseSkill(d),
         [Namespace + ".ReanimateSkill"] = d => new ReanimateSkill(d),
+        [Namespace + ".VerticalEmitterSkill"] = d => new VerticalEmitterSkill(d),
     };
 
     /// <summary>Lets a catalogue class be made by its full name.</summary>
