@@ -30,7 +30,8 @@ public sealed class RoadTourWindowTests
         "battlepass-bulletin", "banner-main", "banner-grand", "banner-out-of-cards", "banner-card-purchase",
         "banner-reveal", "banner-cards", "banner-history", "banner-info", "banner-info-rates", "banner-info-history",
         "banner-store", "banner-store-subscriptions", "settings-account", "settings-game", "settings-control",
-        "settings-language", "settings-giftcode", "settings-support", "quit-question",
+        "settings-language", "settings-giftcode", "settings-support", "shop-workshop", "shop-workshop-offer",
+        "shop-workshop-bought", "shop-keys", "shop-keys-bar", "shop-expand-inventory", "shop-direct", "quit-question",
     ];
 
     [SkippableFact]

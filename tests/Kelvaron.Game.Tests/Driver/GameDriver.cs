@@ -35,6 +35,9 @@ public sealed class GameDriver : IDisposable
 
     public const float FrameSeconds = 1f / 60f;
 
+    /// <summary>The seed every boot's fights start from (see <see cref="KV.Combat.Setup.RunSeed"/>).</summary>
+    public const int DefaultSeed = 1;
+
     private readonly string _startScene;
     private readonly bool _developer;
     private bool _ownsDirectory;
@@ -51,6 +54,9 @@ public sealed class GameDriver : IDisposable
         Host = new EngineHost(new EngineHostOptions { DataDirectory = dataDirectory, Clock = Clock });
         Host.Screen.Width = width;
         Host.Screen.Height = height;
+        // Fights draw from the shared random source: a fixed seed makes every boot's fights draw alike, so a test
+        // that plays sees the same fight on every run (a test may set its own seed after the boot).
+        KV.Combat.Setup.RunSeed.Set(DefaultSeed);
         // A developer boot is a run with "--developer": its tools act, as they do in the window.
         KV.Dev.DeveloperMode.Set(developer);
         EntryClock.Reset();

@@ -37,7 +37,7 @@ public class GalleryPiecesTests
         host.Step(1f / 60f);
         var equipment = host.FindObjectOfType<EquipmentInfoPopup>()!;
         Assert.Equal((-1, 12), (equipment.Parameter!.Item.collectId, equipment.Parameter.Item.Level));
-        Assert.Equal("Shard_Fireball", host.FindObjectOfType<SkillShardInfoPopup>()!.Parameter!.Item.skillShardId);
+        Assert.Equal(1003, host.FindObjectOfType<SkillShardInfoPopup>()!.Parameter!.Shard.Shard.MainCode);
         var tooltip = host.FindObjectOfType<TextTooltip>()!;
         Assert.True(tooltip.GameObject.ActiveSelf);
         Assert.DoesNotContain(tooltip, tooltip.Manager.OpenPopups);
@@ -72,6 +72,7 @@ public class GalleryPiecesTests
     [InlineData(14, typeof(KV.Feature.PO.SelectConsumableItemPopup))]
     [InlineData(15, typeof(KV.Feature.ST.SettingWindow))]
     [InlineData(16, typeof(KV.Feature.ST.ComparePopup))]
+    [InlineData(17, typeof(KV.Feature.LI.Popup))]
     public void Each_hub_button_of_the_gallery_opens_its_popup(int button, Type popup)
     {
         var dir = Path.Combine(Path.GetTempPath(), "kv-tests", Guid.NewGuid().ToString("N"));

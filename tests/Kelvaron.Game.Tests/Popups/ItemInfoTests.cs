@@ -93,11 +93,12 @@ public class ItemInfoTests
     {
         var (w, seen) = CommandWorld();
         using var _ = w;
-        Tap(w, null, new SkillShardRewardLogic { skillShardId = "Shard_3" });
+        var shard = new SkillShardId(KV.Config.Rarity.Epic, new SkillShardSkill(KV.Config.SkillType.Skill3, 2), []);
+        Tap(w, null, new SkillShardRewardLogic(shard));
         var p = Assert.IsType<SkillShardInfoParameter>(Assert.Single(seen.Shards));
-        Assert.Equal((-1, "Shard_3"), (p.Item.collectId, p.Item.skillShardId));
-        Assert.Equal(GameMode.Pve, p.Mode);
-        Assert.False(p.Flag);
+        Assert.Equal((-1, 3002), (p.Shard.CollectId, p.Shard.Shard.MainCode));
+        Assert.Equal(KV.ES.PresetMode.Pve, p.Mode);
+        Assert.False(p.ShowActions);
         Assert.Empty(seen.Equipment);
     }
 
@@ -172,17 +173,16 @@ public class ItemInfoTests
     }
 
     [Fact]
-    public void With_every_expansion_bought_the_picker_has_maximum_zero_and_starts_at_one()
+    public void With_every_expansion_bought_the_dialog_stays_shut_and_says_so()
     {
         using var w = ExpansionWorld(bought: 10);
-        var popup = OpenExpansion(w);
-        var picker = popup.currencyModifierContainer!;
-        Assert.Equal(0, popup.MaxValue());
-        Assert.Equal((1, 0), (picker.Value, picker.Maximum));
-        Assert.Equal(0f, picker.progress!.Value);
-        Assert.Equal("160", popup.lb_current!.Text);
-        ButtonDetector.GetOrAdd(picker.btn_plus!).Click(picker.btn_plus!);
-        Assert.Equal(1, popup.currentValue);
+        w.Context.InjectionBinder.Bind<KV.Feature.TT.ShowTooltipPopupSignal>().ToSingleton();
+        var said = new List<string>();
+        w.Context.InjectionBinder.GetInstance<KV.Feature.TT.ShowTooltipPopupSignal>().AddListener(p => said.Add(p.Text));
+        w.Dispatch<ShowExpanseInventoryPopupSignal>();
+        w.Step(2);
+        Assert.Null(w.Host.FindObjectOfType<ExpanseInventoryPopup>());
+        Assert.Equal([KV.Core.Text.LocalizedTerms.Resolve("REACH_MAX_TIME_CAN_PURCHASE_SLOT")], said);
     }
 
     [Fact]

@@ -35,8 +35,8 @@ public sealed class ShippedMapsTests : IDisposable
         using var log = Log.Capture();
         var tables = Tables();
         var characters = tables.Get<HeroAndMonsterConfig>();
-        var nodes = tables.Get<DungeonConfig>().dungeons.Values.Where(n => n.mapId is 1 or 400).ToList();
-        Assert.Equal(20, nodes.Count);
+        var nodes = tables.Get<DungeonConfig>().dungeons.Values.Where(n => n.mapId is 1 or 400 or 401).ToList();
+        Assert.Equal(24, nodes.Count); // 18 adventure nodes, 4 secret missions, 2 hero trials
 
         foreach (var node in nodes)
         {

@@ -16,7 +16,7 @@ public static class EquipmentTemplates
     {
         var root = UiKit.Root("EquipmentInfoPopup");
         var popup = root.AddComponent<EquipmentInfoPopup>();
-        PopupTemplates.Frame(root, popup, "Equipment", 640, 560);
+        PopupTemplates.Frame(root, popup, "Equipment", 640, 620);
         popup.sp_rarity = UiKit.Sprite(root, "sp_rarity", "bg_rarity_frame", 112, 112, 2, -230, 140);
         popup.sp_icon = UiKit.Sprite(root, "sp_icon", "icon_equipment", 96, 96, 3, -230, 140, UISpriteType.Simple);
         popup.sp_setIcon = UiKit.Sprite(root, "sp_setIcon", "icon_setTab", 30, 30, 4, -188, 182, UISpriteType.Simple);
@@ -36,7 +36,13 @@ public static class EquipmentTemplates
         popup.btn_levelUp = UiKit.Button(root, "btn_levelUp", "Level up", 170, 60, 3, 190, -210, "btn_primary");
         UiKit.OnClick(popup.btn_equip.GameObject, _ => popup.OnEquipButton());
         UiKit.OnClick(popup.btn_lock.GameObject, _ => popup.OnLockButton());
-        UiKit.OnClick(popup.btn_levelUp.GameObject, _ => popup.OnLevelUpButton());
+        HoldRepeat.Attach(popup.btn_levelUp.GameObject, popup.OnLevelUpPress);
+        popup.btn_ascend = UiKit.Button(root, "btn_ascend", LocalizedTerms.Resolve("ASCEND"), 200, 56, 3, -110, -272);
+        popup.btn_evolve = UiKit.Button(root, "btn_evolve", LocalizedTerms.Resolve("EVOLVE"), 200, 56, 3, 110, -272, "btn_primary");
+        KV.Feature.BP.BattlePassTemplates.Dot(popup.btn_ascend.GameObject, 88, 20);
+        KV.Feature.BP.BattlePassTemplates.Dot(popup.btn_evolve.GameObject, 88, 20);
+        UiKit.OnClick(popup.btn_ascend.GameObject, _ => popup.OnAscendButton());
+        UiKit.OnClick(popup.btn_evolve.GameObject, _ => popup.OnEvolveButton());
         popup.btn_compare = UiKit.Button(root, "btn_compare", "Compare", 150, 44, 3, 220, 60);
         UiKit.OnClick(popup.btn_compare.GameObject, _ => popup.OnCompareButton());
         return root;
@@ -84,8 +90,12 @@ public static class EquipmentTemplates
             UiKit.OnClick(button, _ => popup.OnWornSlotTapped(slot));
             character.slots[i] = slot;
         }
-        popup.btn_statDetail = UiKit.Button(root, "btn_statDetail", LocalizedTerms.Resolve("STAT_DETAIL"), 220, 44, 3, -330, -266);
+        popup.btn_statDetail = UiKit.Button(root, "btn_statDetail", LocalizedTerms.Resolve("STAT_DETAIL"), 150, 44, 3, -480, -266);
         UiKit.OnClick(popup.btn_statDetail.GameObject, _ => popup.OnStatDetail());
+        popup.btn_auto = UiKit.Button(root, "btn_auto", LocalizedTerms.Resolve("BTN_AUTO_EQUIP"), 140, 44, 3, -330, -266);
+        UiKit.OnClick(popup.btn_auto.GameObject, _ => popup.OnAutoButton());
+        popup.btn_recycle = UiKit.Button(root, "btn_recycle", LocalizedTerms.Resolve("RECYCLE"), 150, 44, 3, -180, -266, "btn_primary");
+        UiKit.OnClick(popup.btn_recycle.GameObject, _ => popup.OnRecycleButton());
 
         // The tabs.
         for (var i = 0; i < EquipmentPopup.TabOrder.Length; i++)
@@ -157,7 +167,7 @@ public static class EquipmentTemplates
     }
 
     // The grade badge at a cell's top-right corner.
-    private static GradeView Badge(GameObject cell, int size, int depth)
+    internal static GradeView Badge(GameObject cell, int size, int depth)
     {
         var badge = UiKit.Sprite(cell, "GradeView", "bg_badge", 30, 24, depth, size / 2f - 18, size / 2f - 14);
         badge.Color = new Color(0.2f, 0.22f, 0.3f);

@@ -164,7 +164,7 @@ public static class FightHudTemplates
         kills.container = container;
         kills.lb_count = count;
         box.SetActive(false);
-        host.WinConditionViews = [kills];
+        host.WinConditionViews = [kills, KV.Feature.SM.SecretMissionTemplates.WinConditionRow(root)];
         return root;
     }
 

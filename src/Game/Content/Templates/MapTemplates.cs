@@ -32,7 +32,10 @@ public static class MapTemplates
     private static readonly Palette Tower = new(new(0.3f, 0.3f, 0.46f), new(0.28f, 0.26f, 0.4f), new(0.2f, 0.19f, 0.3f),
         new(0.3f, 0.28f, 0.34f), new(0.56f, 0.5f, 0.7f));
 
-    // Map 1 holds up to three stages of 30 units, the trial map two.
+    private static readonly Palette Altar = new(new(0.22f, 0.16f, 0.32f), new(0.26f, 0.16f, 0.34f), new(0.17f, 0.11f, 0.24f),
+        new(0.24f, 0.2f, 0.28f), new(0.58f, 0.36f, 0.8f));
+
+    // Map 1 holds up to three stages of 30 units, the secret missions' and the trial map two.
     private const float Map1Length = 92f;
     private const float Map400Length = 62f;
 
@@ -40,6 +43,9 @@ public static class MapTemplates
     private static GameObject SideCamera() => Camera("Camera_Side_Default", 16f, 38f, Map1Length);
 
     [Template("Maps/Map400/Camera/Side_Default")]
+    private static GameObject MissionSideCamera() => Camera("Camera_Side_Default", 16f, 38f, Map400Length);
+
+    [Template("Maps/Map401/Camera/Side_Default")]
     private static GameObject TrialSideCamera() => Camera("Camera_Side_Default", 16f, 38f, Map400Length);
 
     /// <summary>The boss stage's camera stands farther back, so the larger boss and its adds stay in view.</summary>
@@ -102,13 +108,28 @@ public static class MapTemplates
     [Template("Maps/Map200/TerrainCollider/Tower")]
     private static GameObject TowerCollider() => TerrainCollider("TerrainCollider_Tower", Map1Length);
 
+    [Template("Maps/Map301/Camera/Side_Default")]
+    private static GameObject AltarSideCamera() => Camera("Camera_Side_Default", 16f, 38f, Map1Length);
+
+    [Template("Maps/Map301/Terrain/Altar")]
+    private static GameObject AltarTerrain() => Terrain("Terrain_Altar", Altar, Map1Length);
+
+    [Template("Maps/Map301/TerrainCollider/Altar")]
+    private static GameObject AltarCollider() => TerrainCollider("TerrainCollider_Altar", Map1Length);
+
     [Template("Maps/Map400/Terrain/Ruins")]
+    private static GameObject MissionRuinsTerrain() => Terrain("Terrain_Ruins", Ruins, Map400Length);
+
+    [Template("Maps/Map401/Terrain/Ruins")]
     private static GameObject RuinsTerrain() => Terrain("Terrain_Ruins", Ruins, Map400Length);
 
     [Template("Maps/Map1/TerrainCollider/Forest")]
     private static GameObject ForestCollider() => TerrainCollider("TerrainCollider_Forest", Map1Length);
 
     [Template("Maps/Map400/TerrainCollider/Ruins")]
+    private static GameObject MissionRuinsCollider() => TerrainCollider("TerrainCollider_Ruins", Map400Length);
+
+    [Template("Maps/Map401/TerrainCollider/Ruins")]
     private static GameObject RuinsCollider() => TerrainCollider("TerrainCollider_Ruins", Map400Length);
 
     /// <summary>A stage gate: a stone slab that blocks the way until its stage is cleared.</summary>

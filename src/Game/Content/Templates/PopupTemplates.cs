@@ -16,10 +16,7 @@ public static class PopupTemplates
     public const int MainWidth = 1180, MainHeight = 640;
     public const int DialogWidth = 720, DialogHeight = 420;
 
-    [Template(UiPaths.RecycleEquipmentPopup)] private static GameObject Recycle() => Screen<KV.Feature.E.RecyclePopup>("Recycle equipment", true);
-    [Template(UiPaths.PowerUpEquipmentPopup)] private static GameObject PowerUp() => Screen<KV.Feature.E.PowerUpPopup>("Power up", true);
     [Template(UiPaths.MasteryPopup)] private static GameObject Mastery() => Screen<KV.Feature.MT.Popup>("Mastery", true);
-    [Template(UiPaths.SkillPopup)] private static GameObject Skills() => Screen<KV.Feature.SK.SkillPopup>("Skills", true);
     [Template(UiPaths.PlayerProfilePopup)] private static GameObject Player() => Screen<KV.Feature.PP.PlayerProfilePopup>("Player profile", true);
     [Template(UiPaths.AccountProfilePopup)] private static GameObject Account() => Screen<KV.Feature.PP.AccountProfilePopup>("Account", true);
 

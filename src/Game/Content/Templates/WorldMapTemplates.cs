@@ -83,6 +83,10 @@ public static class WorldMapTemplates
         bossStrip.Transform.LocalPosition = new Vector3(0, -10, 0);
         popup.bossNodes = bossStrip.GetComponent<KV.Feature.BM.BmNodeContainer>();
         bossStrip.SetActive(false);
+        var altarStrip = AssetLoader.InstantiateFromPath(root, UiPaths.AltarOfDarknessNodeContainer, keepTemplateScale: true);
+        altarStrip.Transform.LocalPosition = new Vector3(0, -10, 0);
+        popup.altarNodes = altarStrip.GetComponent<global::AltarOfDarkness.AltarOfDarknessNodeContainer>();
+        altarStrip.SetActive(false);
 
         // The bottom bar: difficulty tabs, the keys held, the story button.
         string[] names = ["NORMAL", "HARD", "HELL"];
@@ -104,6 +108,15 @@ public static class WorldMapTemplates
         var marker = UiKit.Sprite(story.GameObject, "NewMarker", "icon_new_red", 22, 22, 12, 76, 20, UISpriteType.Simple);
         marker.Color = new Color(0.95f, 0.25f, 0.2f);
         popup.storyNewMarker = marker.GameObject;
+        var workshop = UiKit.Button(root, "btn_workshop", Term("FEATURE_WORKSHOP", "Workshop"), 170, 52, 10, -PopupTemplates.MainWidth / 2f + 130, PopupTemplates.MainHeight / 2f - 46, "btn_blue");
+        var workshopView = workshop.GameObject.AddComponent<KV.Core.UI.FeatureButtonView>();
+        workshopView.lb_name = workshop.GameObject.Transform.Find("Label")?.GameObject.GetComponent<UILabel>();
+        workshopView.iconLockSize = 26;
+        workshopView.onClick = _ => popup.OnClickWorkshop();
+        var workshopDot = UiKit.Sprite(workshop.GameObject, "icon_notify", "icon_notify", 22, 22, 12, 76, 20, UISpriteType.Simple);
+        workshopDot.GameObject.SetActive(false);
+        workshop.GameObject.AddComponent<KV.Feature.S.MainSceneWorkShopIconNotify>().icon_notify = workshopDot.GameObject;
+        popup.workshopButton = workshopView;
         return root;
     }
 

@@ -74,7 +74,10 @@ public sealed class EntitySpawnedCmd : Command
         character.ModifierAdded += applied.modifiers.Add;
     }
 
-    /// <summary>Casts at once the passives the character's table allows, then every passive trait; one that fails is logged.</summary>
+    /// <summary>
+    /// Casts at once the passives the character's table allows (every category of the passive kind: stat, event,
+    /// recovery, equipment and crowd-control-break passives), then every passive trait; one that fails is logged.
+    /// </summary>
     public static void CastPassives(SkillCharacter character, HeroAndMonsterConfig tables)
     {
         var allowed = tables.PassivePreferences(character.CharacterId());
@@ -83,7 +86,10 @@ public sealed class EntitySpawnedCmd : Command
         {
             foreach (var id in registered)
             {
-                if (id.Category != SkillCategory.Passive || !allowed.Contains(id)) continue;
+                if (SkillCategoryTable.GetPassiveKind(id.Category) != PassiveSkillKind.Passive || !allowed.Contains(id)) continue;
+                // A recovery or crowd-control-break passive may be cast only under the crowd control it answers; it is
+                // cast by the player then, not at the character's creation.
+                if (!character.IsCastable(id)) continue;
                 CastGuarded(character, id);
             }
             foreach (var id in registered)

@@ -119,10 +119,16 @@ public sealed class FightWonCmd : Command
             case DungeonMode.BossMode:
                 InjectionBinder.GetInstance<KV.Feature.BM.BossModeWinSignal>().Dispatch();
                 break;
+            case DungeonMode.SecretMission:
+                InjectionBinder.GetInstance<KV.Feature.SM.OnSecretMissionWinSignal>().Dispatch();
+                break;
+            case DungeonMode.AltarOfDarkness:
+                InjectionBinder.GetInstance<global::AltarOfDarkness.OnAltarWinSignal>().Dispatch();
+                break;
             case DungeonMode.Undefined:
                 break;
             default:
-                // The altar and secret-mission modes bring their own win commands.
+                // The secret missions bring their own win command.
                 Log.Warning($"No win command for the mode {mode} of {DungeonId.Text}");
                 break;
         }
@@ -193,12 +199,7 @@ public sealed class FightLostCmd : Command
             FightOutcome.Detach(InjectionBinder);
             var dungeon = RunningFight.Dungeon(InjectionBinder);
             var mode = dungeon is null ? DungeonMode.Undefined : FightOutcome.ModeOf(dungeon);
-            if (mode is DungeonMode.AltarOfDarkness)
-            {
-                Log.Warning($"No lose command for the mode {mode} of {dungeon!.Text}");
-                // No lose screen follows in these modes: the loss ends the fight here.
-                if (InjectionBinder.TryGetInstance<KV.Combat.Record.DungeonDataManager>(out var record)) KV.Combat.Record.FightEndLog.Write(record, won: false);
-            }
+            if (mode is DungeonMode.AltarOfDarkness) InjectionBinder.GetInstance<global::AltarOfDarkness.OnAltarLoseSignal>().Dispatch();
             else InjectionBinder.GetInstance<AdventureHeroDiedSignal>().Dispatch();
             FightOutcome.RemoveEnvironmentCreatures(RunningFight.World(InjectionBinder), ConfigManager);
         }
@@ -218,10 +219,9 @@ public sealed class NextDungeonCmd : Command
     public override void Execute()
     {
         var mode = FightOutcome.ModeOf(Request.dungeonId);
-        if (mode is not (DungeonMode.Adventure or DungeonMode.BossMode or DungeonMode.TowerMode))
+        if (mode is not (DungeonMode.Adventure or DungeonMode.BossMode or DungeonMode.TowerMode or DungeonMode.AltarOfDarkness))
         {
             Log.Error(string.Format(CultureInfo.InvariantCulture, "Cannot found logic to next dungeon in mode {0}", mode));
-            if (mode == DungeonMode.AltarOfDarkness) LeaveAltar();
             return;
         }
         var dungeon = Request.dungeonId;
@@ -232,13 +232,6 @@ public sealed class NextDungeonCmd : Command
             var player = binder.TryGetInstance<MainCharacterData>(out var entered, InjectionName.MainCharacterDataEnterDungeon) ? entered : binder.GetInstance<MainCharacterData>();
             _ = new KV.Combat.Dungeon.DungeonEntry(dungeon, player, origin, enterNow: true);
         }));
-    }
-
-    /// <summary>The altar has no screen of its own to go on from: its next leads back to the main scene.</summary>
-    private void LeaveAltar()
-    {
-        Log.Info("Next from the altar of darkness: back to the main scene");
-        if (InjectionBinder.TryGetInstance<KV.ES.LoadMainSceneSignal>(out var main)) main.Dispatch();
     }
 }
 

@@ -218,6 +218,7 @@ public sealed class DungeonLogic : Behaviour, ICombatSystem, IFightDriver, KV.Co
     {
         yield return new WaitForSeconds(0.1f);
         foreach (var e in world.World.Entities.ToList()) e.Delete();
+        (secretMissionTaskLogic as KV.Feature.SM.SecretMissionTaskLogic)?.Restart();
     }
 
     /// <summary>Leaves the fight for the dungeon selector.</summary>

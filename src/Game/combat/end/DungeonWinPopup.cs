@@ -283,11 +283,19 @@ public sealed class DungeonWinPopup : BasePopup
         StartReveal(result);
         if (expBar is null)
         {
-            ShowButtons(true);
+            OfferBetterEquipment(result);
             return;
         }
         expBar.GameObject.SetActive(true);
-        expBar.Play(result.levelBefore, result.levelAfter, MaxLevel(), () => ShowButtons(true));
+        expBar.Play(result.levelBefore, result.levelAfter, MaxLevel(), () => OfferBetterEquipment(result));
+    }
+
+    /// <summary>A piece won here that beats the worn one is offered for wearing; the buttons come once the offer is over.</summary>
+    private void OfferBetterEquipment(FightResult result)
+    {
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.E.CheckObtainedBetterEquipmentSignal>(out var check))
+            check.Dispatch(result.firstTimeRewards.Concat(result.rewards).ToList(), () => ShowButtons(true));
+        else ShowButtons(true);
     }
 
     private int MaxLevel()
@@ -548,6 +556,7 @@ public static class FightExits
     {
         DungeonMode.BossMode => ScreenId.BossMode,
         DungeonMode.TowerMode => ScreenId.Tower,
+        DungeonMode.AltarOfDarkness => ScreenId.AltarOfDarkness,
         DungeonMode.SecretMission => ScreenId.SecretMission,
         _ => ScreenId.Adventure,
     };

@@ -59,7 +59,7 @@ public sealed class HeroCombatEventRelay : DeathInterceptor
     public void OnKill(DeathEventArgs e)
     {
         if (e.Killer.CharacterOfOrNull() is not { } killer || e.Victim.CharacterOfOrNull() is not { } killed) return;
-        killer.NotifyKillEnemy(killed, e.HitPoints);
+        killer.NotifyKillEnemy(killed, e.HitPoints, e.SkillSources);
     }
 
     /// <summary>A hit is about to be calculated: the attacker's skills hear it first.</summary>

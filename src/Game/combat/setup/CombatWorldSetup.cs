@@ -38,6 +38,8 @@ public sealed partial class SetupCombatCmd
         InjectionBinder.Unbind<IEnvironment>();
         InjectionBinder.Bind<IEnvironment>().ToValue(Environment).ToInject(false);
         Damage = CombatSystemSchedule.Register(World, Environment);
+        KV.Feature.SM.SecretMissionMetricSystems.Install(World.World, dungeonId, Damage, configManager);
+        KV.Feature.SM.SecretMissionFlagSystems.Install(World.World.SystemManager, dungeonId, configManager);
         InjectionBinder.Unbind<PromiseWorld>();
         InjectionBinder.Bind<PromiseWorld>().ToValue(World).ToInject(false);
         return Damage.Ready;

@@ -67,6 +67,8 @@ public sealed partial class SetupCombatCmd
             RunBuilder = new DungeonRunBuilder(StageConfig, Spawner, new KV.Config.CharacterConfigId(HeroCharacterId.Text), GateObjects, Damage, World,
                 configManager);
             Logic.stageSpawnTracker = RunBuilder.StageSpawnTracker;
+            RunBuilder.Environment.SecretMissionTaskLogic = KV.Feature.SM.SecretMissionTaskLogic.Current;
+            Logic.SetSecretMissionTaskLogic(KV.Feature.SM.SecretMissionTaskLogic.Current);
             Run = RunBuilder.Build(dungeonId.Node);
             var gatePairs = GateObjects.ToList();
             Run.StageChanged += (stage, phase) => Environment.OnStageCycle(stage, (int)phase, gatePairs);

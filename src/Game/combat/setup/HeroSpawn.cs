@@ -36,7 +36,10 @@ public sealed partial class SetupCombatCmd
     {
         try
         {
-            return KV.Feature.E.EquipmentUtilities.GetEquipmentSkills(MainCharacter, configManager);
+            var bonuses = KV.Feature.E.EquipmentUtilities.GetEquipmentSkills(MainCharacter, configManager);
+            // The Pve shard's bonuses join the equipment's, each only for the skill level the hero holds.
+            bonuses.AddRange(KV.Feature.S.SkillShardUtils.GetSkillBonuses(MainCharacter, configManager, PresetMode.Pve, ownedOnly: true));
+            return bonuses;
         }
         catch (Exception e)
         {

@@ -184,7 +184,7 @@ public sealed partial class SetupCombatCmd : Command
         var seed = PresetSeed();
         return DungeonMapLoader.LoadSpawnConfig(dungeonId.Map, Node.spawner, seed).Then(spawn =>
         {
-            SpawnConfig = new SpawnConfigAdjuster().AdjustSpawnConfig(spawn, dungeonId, configManager);
+            SpawnConfig = new SpawnConfigAdjuster { HasSecretMission = KV.Feature.SM.SecretMissionUtils.HasMission }.AdjustSpawnConfig(spawn, dungeonId, configManager);
             InjectionBinder.Unbind<DungeonSpawnConfig>();
             InjectionBinder.Bind<DungeonSpawnConfig>().ToValue(SpawnConfig).ToInject(false);
             Template? c = null, t = null, tc = null;

@@ -28,6 +28,7 @@ public static class DungeonModes
         (200, 200, DungeonMode.TowerMode),
         (301, 301, DungeonMode.AltarOfDarkness),
         (400, 400, DungeonMode.SecretMission),
+        (401, 401, DungeonMode.SecretMission),
     ];
 
     /// <summary>The mode of a map; a map that no mode owns throws "Not found mode logic for map " and the id.</summary>

@@ -122,13 +122,6 @@ public sealed class GemConfig : IConfig
     }
 }
 
-public sealed class SecretMissionConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
 /// <summary>The seven days of the login calendar, in order.</summary>
 public sealed class DailyLoginConfig : IConfig
 {
@@ -157,21 +150,3 @@ public sealed class VideoShopConfig : IConfig
     }
 }
 
-public sealed class SkillShardConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
-/// <summary>The altar of darkness shop; its node and reward sections are not product sheets.</summary>
-public sealed class AltarOfDarknessConfig : ItemSheetConfig
-{
-    private static readonly string[] Sections = ["constant", "nodeInfos", "firstTimeRewards", "obtainableRewards"];
-
-    public override IReadOnlyCollection<string> SectionKeys() => Sections;
-
-    protected override void OnSheetsLoaded(string text)
-    {
-    }
-}

@@ -102,6 +102,8 @@ public class SkillConfigEntry
     public bool useUpResourcesAtBattleStart;
     public bool variation;
     public int variationCharacterSubId;
+    /// <summary>How strongly a skill shard's levels raise this skill's power scale.</summary>
+    public float skillShardCoefficient = 1f;
 
     private EquipSource _equipSource;
     private int _variationNumber;

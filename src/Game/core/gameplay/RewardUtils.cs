@@ -37,11 +37,9 @@ public static class RewardUtils
             case RewardType.TowerToken: return new global::Tower.TowerTokenRewardLogic(amount);
             case RewardType.BossEntryKey: return new KV.Feature.BM.BossKeyRewardLogic(amount);
             case RewardType.BossToken: return new KV.Feature.BM.BossTokenRewardLogic(amount);
-            case RewardType.SkillShard:
-            case RewardType.AltarToken:
-            case RewardType.AltarKey:
-                Log.Warning("No reward logic for " + kind + " rewards yet; the reward is not granted");
-                return null;
+            case RewardType.SkillShard: return new KV.Feature.S.RandomSkillShardRewardLogic(value, allowShowRandom);
+            case RewardType.AltarToken: return new global::AltarOfDarkness.AltarCoinRewardLogic(amount);
+            case RewardType.AltarKey: return new global::AltarOfDarkness.AltarKeyRewardLogic(amount);
             default:
                 return null;
         }

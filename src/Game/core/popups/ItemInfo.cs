@@ -49,8 +49,8 @@ public sealed class ShowItemInfoCmd : Command
                 choices.Dispatch(new SelectionRewardPopupParameter(options, static _ => { }, static () => { }, viewOnly: true));
                 break;
             case SkillShardRewardLogic shard:
-                var item = new SkillShardItem(-1, shard.skillShardId);
-                ShowSkillShardInfoPopupSignal.Dispatch(new SkillShardInfoParameter(item, MainCharacterData, GameMode.Pve, false));
+                var item = new KV.Feature.E.SkillShardData(-1, shard.GetSkillShardId());
+                ShowSkillShardInfoPopupSignal.Dispatch(new SkillShardInfoParameter(item, MainCharacterData, PresetMode.Pve, false));
                 break;
             default:
                 // A reward without visual info fails here with a null reference, which ends the command.
@@ -107,8 +107,14 @@ public class ExpanseInventoryPopup : BasePopup
         if (btn_confirm?.label is { } label) label.Text = LocalizedTerms.EXPANSE;
     }
 
-    protected override void OnShowPopup<T>(T parameter) =>
+    protected override void OnShowPopup<T>(T parameter) => Refresh();
+
+    /// <summary>The picker again from 1 up to the expansions left, with the capacity and price for it.</summary>
+    public void Refresh()
+    {
         currencyModifierContainer?.Setup(InitValue(), MaxValue(), Constants.inventorySlotPerPurchase);
+        if (currencyModifierContainer is null) OnChangeValue(InitValue());
+    }
 
     public override bool EnableBack() => true;
 
@@ -146,5 +152,12 @@ public sealed class ShowExpanseInventoryPopupCmd : ShowPopupCmd
 {
     public override UiLayer GetCamera() => UiLayer.UI_2;
     public override string GetAssetPath() => UiPaths.ExpanseInventoryPopup;
-    public override void Execute() => GetOrCreatePopup<ExpanseInventoryPopup>().Show();
+    public override void Execute()
+    {
+        var player = InjectionBinder.GetInstance<MainCharacterData>();
+        var constants = InjectionBinder.GetInstance<ConfigManager>().Get<GameConfigConstant>().constant;
+        if (player.InventorySlotPurchases < constants.inventorySlotMaxTimesPurchase) GetOrCreatePopup<ExpanseInventoryPopup>().Show();
+        else if (InjectionBinder.TryGetInstance<KV.Feature.TT.ShowTooltipPopupSignal>(out var tooltip))
+            tooltip.Dispatch(new KV.Feature.TT.ShowTooltipParameter(LocalizedTerms.Resolve("REACH_MAX_TIME_CAN_PURCHASE_SLOT"), false));
+    }
 }

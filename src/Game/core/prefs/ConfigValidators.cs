@@ -203,6 +203,8 @@ public static class ConfigValidation
         Run(nameof(KV.Feature.BP.ValidateBattlePassConfigLogic), () => _ = new KV.Feature.BP.ValidateBattlePassConfigLogic(player, configManager));
         Run(nameof(CharacterSelectionConfigValidator), () => _ = new CharacterSelectionConfigValidator(player, configManager));
         Run(nameof(KV.Feature.BM.BossModeConfigValidator), () => _ = new KV.Feature.BM.BossModeConfigValidator(player, configManager));
+        Run(nameof(KV.Feature.S.ValidateSkillShardConfigLogic), () => _ = new KV.Feature.S.ValidateSkillShardConfigLogic(player, configManager));
+        Run(nameof(global::AltarOfDarkness.AltarOfDarknessConfigValidator), () => _ = new global::AltarOfDarkness.AltarOfDarknessConfigValidator(player, configManager));
         return failures;
     }
 }

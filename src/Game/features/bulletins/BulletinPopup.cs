@@ -42,6 +42,7 @@ public sealed class BulletinPopup : BasePopup
 
     public KV.Feature.GameEvent.EventContainer? eventContainer;
     public GameObject? challengePage;
+    public KV.Feature.SM.SecretMissionContainer? secretMissionContainer;
     public readonly UISprite?[] tabButtons = new UISprite?[2];
     public readonly GameObject?[] tabDots = new GameObject?[2];
     public readonly GameObject?[] tabLocks = new GameObject?[2];
@@ -74,8 +75,13 @@ public sealed class BulletinPopup : BasePopup
     {
         CurrentTab = tab;
         challengePage?.SetActive(false);
+        secretMissionContainer?.Hide();
         eventContainer?.HidePage();
-        if (tab == BulletinTabType.Challenge) challengePage?.SetActive(true);
+        if (tab == BulletinTabType.Challenge)
+        {
+            challengePage?.SetActive(true);
+            secretMissionContainer?.Show();
+        }
         else if (tab == BulletinTabType.Event) eventContainer?.ShowPage();
         RefreshTabs();
     }
@@ -97,9 +103,14 @@ public sealed class BulletinPopup : BasePopup
         }
     }
 
-    /// <summary>Event: a daily-login day to claim. Challenge: none open yet (secret missions come with their feature).</summary>
+    /// <summary>Event: a daily-login day to claim. Challenge: a secret mission open and not yet won.</summary>
     public static bool HasNotice(BulletinTabType tab, MainCharacterData? player, ConfigManager? config) =>
-        tab == BulletinTabType.Event && player is not null && config is not null && KV.Feature.D.DailyLoginService.AnyClaimable(player, config, TimeUtils.UtcNow());
+        player is not null && config is not null && tab switch
+        {
+            BulletinTabType.Event => KV.Feature.D.DailyLoginService.AnyClaimable(player, config, TimeUtils.UtcNow()),
+            BulletinTabType.Challenge => KV.Feature.SM.SecretMissionUtils.HasChallengeUnCompleted(player, config),
+            _ => false,
+        };
 }
 
 public sealed class ShowBulletinPopupCmd : ShowPopupCmd
@@ -119,7 +130,7 @@ public sealed class MainSceneBulletinIconNotify : AbsNotify
 
     public override bool IsNotify() =>
         MainCharacterData is { } player && ConfigManager is { } config && KV.Flow.FeatureUnlockRules.IsFeatureUnlocked(FeatureId.Bulletin, player, config)
-        && BulletinPopup.HasNotice(BulletinTabType.Event, player, config);
+        && (BulletinPopup.HasNotice(BulletinTabType.Event, player, config) || BulletinPopup.HasNotice(BulletinTabType.Challenge, player, config));
 
     protected override float CheckInterval() => 1f;
 }
@@ -149,7 +160,12 @@ public static class BulletinTemplates
         events.AnchorTo(eventArea.GetComponent<UIWidget>()!);
         popup.eventContainer = events;
         var challenge = UiKit.Child(root, "wg_challenge", 0, -30);
-        UiKit.Label(challenge, "lb_empty", LocalizedTerms.Resolve("CHALLENGE_EMPTY"), TextSizes.Body, 3, 0, 0, 800, 40, UIStyle.TextDim);
+        var challengeArea = challenge.AddComponent<UIWidget>();
+        challengeArea.SetDimensions(1100, 560);
+        var missions = AssetLoader.InstantiateFromPath(challenge, UiPaths.SecretMissionContainer, keepTemplateScale: true).GetComponent<KV.Feature.SM.SecretMissionContainer>()!;
+        missions.AttachTo(challengeArea);
+        missions.emptyLabel = UiKit.Label(challenge, "lb_empty", LocalizedTerms.Resolve("CHALLENGE_EMPTY"), TextSizes.Body, 3, 0, 0, 800, 40, UIStyle.TextDim).GameObject;
+        popup.secretMissionContainer = missions;
         challenge.SetActive(false);
         popup.challengePage = challenge;
         return root;

@@ -64,6 +64,20 @@ public static class DailyLoginService
         return config.TryGet<DailyLoginConfig>(out var table) && table.days.Any(d => CanClaim(d, player, config));
     }
 
+    /// <summary>
+    /// Whether a day will be waiting tomorrow: a daily-login event runs, the bulletin is open to the player, a day is
+    /// left to reach, and the next calendar day (of <paramref name="utcNow"/>) starts before the event ends.
+    /// </summary>
+    public static bool HasRewardTomorrow(MainCharacterData player, ConfigManager config, DateTime utcNow)
+    {
+        if (!config.TryGet<EventConfig>(out var events)) return false;
+        var active = GameEventUtils.FindEvent(GameEventUtils.GetActiveEvents(events, utcNow, GameEventType.DailyLogin), GameEventType.DailyLogin);
+        if (active is null || !KV.Flow.FeatureUnlockRules.IsFeatureUnlocked(KV.Flow.FeatureId.Bulletin, player, config)) return false;
+        var days = config.TryGet<DailyLoginConfig>(out var table) ? table.days.Count : 0;
+        if (days < player.DailyLoginRecords.RecordFor(active.EventId).unlockedDays + 1) return false;
+        return utcNow.Date.AddDays(1) < active.EndDate;
+    }
+
     /// <summary>The daily reset: one more calendar day unlocks while the event runs.</summary>
     public static void UnlockNextDay(MainCharacterData player, ConfigManager config, DateTime utcNow)
     {

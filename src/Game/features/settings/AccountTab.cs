@@ -5,14 +5,16 @@ using KV.Core.Text;
 using KV.Feature.TT;
 using KV.Core.Popups;
 using KV.Feature.MS;
+using KV.Content.Templates;
+using KV.Core.Resources;
 using KV.Scenes;
 
 namespace KV.Feature.ST;
 
 /// <summary>
-/// The account tab: the cloud user id (or the note that nobody is signed in), the game version, copy, save,
-/// load. On this desktop build the signed-in user is the local profile (<see cref="CloudAccount"/>); save and
-/// load reach the game's server and say so when none is set. Logging out of the local profile is not offered.
+/// The account tab: the cloud user id (or the note that nobody is signed in), the game version, copy, save, load,
+/// one row per sign-in provider with its link state, and log out. On this desktop build the signed-in user is the
+/// local profile (<see cref="SignInService"/>); save and load reach the game's server and say so when none is set.
 /// </summary>
 public sealed class UserData : AbsTab
 {
@@ -22,15 +24,34 @@ public sealed class UserData : AbsTab
     public GameObject? btnSave;
     public GameObject? btnLoad;
     public GameObject? btnLogout;
+    public GameObject? btnTest;
+    public UIGrid? linkGrid;
     public bool signedIn;
+    public readonly Dictionary<KV.ES.LoginType, LinkAuthItemView> rows = new();
 
     protected override void Awake()
     {
         base.Awake();
-        if (btnCopy is not null) ButtonDetector.GetOrAdd(btnCopy).onClick.Add(_ => { if (CloudAccount.UserId() is { } id) SystemShell.SetClipboard(id); });
+        if (btnCopy is not null) ButtonDetector.GetOrAdd(btnCopy).onClick.Add(_ => { if (Account()?.UserId is { Length: > 0 } id) SystemShell.SetClipboard(id); });
         if (btnSave is not null) ButtonDetector.GetOrAdd(btnSave).onClick.Add(_ => SaveOrLoad(() => Optional<SaveToCloudSignal>()?.Dispatch(new SaveToCloudRequest())));
         if (btnLoad is not null) ButtonDetector.GetOrAdd(btnLoad).onClick.Add(_ => SaveOrLoad(() => Optional<LoadCloudDataSignal>()?.Dispatch()));
+        if (btnTest is not null) ButtonDetector.GetOrAdd(btnTest).onClick.Add(_ => Optional<LinkAccountSignal>()?.Dispatch(KV.ES.LoginType.Test));
+        if (btnLogout is not null) ButtonDetector.GetOrAdd(btnLogout).onClick.Add(_ => ConfirmLogout());
+        if (linkGrid is not null)
+        {
+            foreach (var type in new[] { KV.ES.LoginType.Google, KV.ES.LoginType.Facebook, KV.ES.LoginType.iTunes })
+            {
+                var row = AssetLoader.InstantiateFromPath(linkGrid.GameObject, UiPaths.LinkAuthItemView, keepTemplateScale: true).GetComponent<LinkAuthItemView>()!;
+                row.GameObject.Name = "Link_" + type;
+                row.GameObject.SetLayerRecursively(GameObject.Layer);
+                row.Setup(type, () => Optional<LinkAccountSignal>()?.Dispatch(type));
+                rows[type] = row;
+            }
+            linkGrid.Reposition();
+        }
     }
+
+    private KV.ES.UserData? Account() => Optional<KV.ES.SaveAndLoadController>()?.Target;
 
     private void SaveOrLoad(Action send)
     {
@@ -39,10 +60,34 @@ public sealed class UserData : AbsTab
         else send();
     }
 
+    /// <summary>Two questions: log out at all, then whether to save to the cloud first (the logout follows the upload attempt).</summary>
+    private void ConfirmLogout()
+    {
+        if (Optional<ShowConfirmPopupSignal>() is not { } confirm) return;
+        confirm.Dispatch(new ShowConfirmPopupParameter(LocalizedTerms.Resolve("WARNING"), LocalizedTerms.Resolve("LOGOUT_WARNING"),
+            LocalizedTerms.Resolve("LOGOUT"), LocalizedTerms.Resolve("CANCEL"), () =>
+                confirm.Dispatch(new ShowConfirmPopupParameter(LocalizedTerms.Resolve("LOGOUT"), LocalizedTerms.Resolve("LOGOUT_SUGGEST_SAVE"),
+                    LocalizedTerms.Resolve("SAVE"), LocalizedTerms.Resolve("LOGOUT"),
+                    SaveThenLogout, () => Optional<LogoutSignal>()?.Dispatch())), null));
+    }
+
+    private void SaveThenLogout()
+    {
+        if (GiftCodeServer.Address() is null)
+        {
+            // No server to upload to: logging out now would lose what only this device holds.
+            Tooltip("NO_INTERNET");
+            return;
+        }
+        Optional<SaveToCloudSignal>()?.Dispatch(new SaveToCloudRequest(() => Optional<LogoutSignal>()?.Dispatch()));
+    }
+
     public void Refresh()
     {
-        var id = CloudAccount.UserId();
-        signedIn = !string.IsNullOrEmpty(id);
+        var auth = Optional<KV.ES.SignInService>();
+        var account = Account();
+        var id = auth?.CurrentUserId;
+        signedIn = !string.IsNullOrEmpty(id) && account is not null;
         if (lbUserId is not null)
         {
             lbUserId.Text = signedIn ? id! : LocalizedTerms.Resolve("EMPTY_USER_ID_DESC");
@@ -50,7 +95,15 @@ public sealed class UserData : AbsTab
         }
         if (lbVersion is not null)
             lbVersion.Text = LocalizedTerms.Resolve("VERSION") + ": " + (typeof(UserData).Assembly.GetName().Version?.ToString() ?? "1.0.0.0");
-        btnLogout?.SetActive(false);
+        foreach (var (type, row) in rows)
+        {
+            row.SetLinked(CloudServices.IsLinked(type, auth, account));
+            row.RefreshLabel();
+            row.GameObject.SetActive(type != KV.ES.LoginType.iTunes);
+        }
+        btnTest?.SetActive(false);
+        btnLogout?.SetActive(signedIn);
+        linkGrid?.Reposition();
     }
 
     public override void OnShowPanel() => Refresh();
@@ -78,5 +131,56 @@ public sealed class UserDataMediator : Mediator
     private void OnChanged()
     {
         if (View.GameObject.ActiveInHierarchy) View.Refresh();
+    }
+}
+
+/// <summary>One sign-in provider of the account tab: its look, whether the account is linked with it, and a link button.</summary>
+public sealed class LinkAuthItemView : View
+{
+    public UISprite? icon;
+    public UILabel? lbName;
+    public GameObject? buttonAnchor;
+    public GameObject? linked;
+    public GameObject? notLinked;
+    public UILabel? buttonLabel;
+    private Action? onLink;
+
+    protected override void Start()
+    {
+        base.Start();
+        if (buttonAnchor is null || buttonLabel is not null) return;
+        var button = UiKit.Button(buttonAnchor, "btn_link", LocalizedTerms.Resolve("BTN_LINK"), 100, 44, 4);
+        button.GameObject.SetLayerRecursively(buttonAnchor.Layer);
+        buttonLabel = button.GameObject.GetComponentInChildren<UILabel>();
+        ButtonDetector.GetOrAdd(button.GameObject).onClick.Add(_ => onLink?.Invoke());
+    }
+
+    public void Setup(KV.ES.LoginType type, Action action)
+    {
+        onLink = action;
+        var (sprite, key) = type switch
+        {
+            KV.ES.LoginType.Google => ("icon_google", "GOOGLE_PLAY"),
+            KV.ES.LoginType.Facebook => ("icon_facebook", "FACEBOOK"),
+            KV.ES.LoginType.iTunes => ("icon_itunes", "ITUNES"),
+            _ => (string.Empty, string.Empty),
+        };
+        if (icon is not null)
+        {
+            icon.SpriteName = sprite;
+            icon.MakePixelPerfect();
+        }
+        if (lbName is not null) lbName.Text = key.Length > 0 ? LocalizedTerms.Resolve(key) : string.Empty;
+    }
+
+    public void SetLinked(bool value)
+    {
+        linked?.SetActive(value);
+        notLinked?.SetActive(!value);
+    }
+
+    public void RefreshLabel()
+    {
+        if (buttonLabel is not null) buttonLabel.Text = LocalizedTerms.Resolve("BTN_LINK");
     }
 }

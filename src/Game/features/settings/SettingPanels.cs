@@ -256,7 +256,13 @@ public sealed class Support : AbsTab
         base.Awake();
         Wire(btnFeedback, c => c.feedbackUrl);
         Wire(btnDiscord, c => c.discordUrl);
-        Wire(btnFanPage, c => c.fanpageUrl);
+        // The fan page goes through its command, which also counts the first visit.
+        if (btnFanPage is not null)
+            ButtonDetector.GetOrAdd(btnFanPage).onClick.Add(_ =>
+            {
+                if (Optional<OpenFanpageSignal>() is { } open) open.Dispatch();
+                else if (Optional<ConfigManager>() is { } config) SystemShell.OpenLink(config.GameConstants.fanpageUrl);
+            });
         Wire(btnGroup, c => c.fbGroupUrl);
     }
 

@@ -26,6 +26,7 @@ public static class SettingBindings
         mediationBinder.Bind<Control>().To<ControlMediator>();
         mediationBinder.Bind<Language>().To<LanguageMediator>();
         mediationBinder.Bind<UserData>().To<UserDataMediator>();
+        AccountBindingConfig.Map(injectionBinder, commandBinder, mediationBinder);
     }
 }
 
@@ -44,12 +45,14 @@ public static class SettingTemplates
         popup.tabWidget = UiKit.Child(root, "Tabs", -Width / 2f + 150, 0);
         popup.account = Panel<UserData>(root, "Account", p =>
         {
-            p.lbUserId = UiKit.Label(p.GameObject, "lb_userId", string.Empty, UIStyle.BodySize, 3, 0, 150, 600, 40);
-            p.lbVersion = UiKit.Label(p.GameObject, "lb_version", string.Empty, UIStyle.SmallSize, 3, 0, -200, 600, 30, UIStyle.TextDim);
-            p.btnCopy = PanelButton(p.GameObject, "btn_copy", LocalizedTerms.Resolve("COPY_UID"), 0, 90, 200);
-            p.btnSave = PanelButton(p.GameObject, "btn_save", LocalizedTerms.Resolve("SAVE"), -130, 0, 220);
-            p.btnLoad = PanelButton(p.GameObject, "btn_load", LocalizedTerms.Resolve("LOAD"), 130, 0, 220);
-            p.btnLogout = PanelButton(p.GameObject, "btn_logout", LocalizedTerms.Resolve("LOGOUT"), 0, -100, 220);
+            p.lbUserId = UiKit.Label(p.GameObject, "lb_userId", string.Empty, UIStyle.BodySize, 3, 0, 175, 600, 40);
+            p.btnCopy = PanelButton(p.GameObject, "btn_copy", LocalizedTerms.Resolve("COPY_UID"), 0, 120, 200);
+            p.btnSave = PanelButton(p.GameObject, "btn_save", LocalizedTerms.Resolve("SAVE"), -130, 50, 220);
+            p.btnLoad = PanelButton(p.GameObject, "btn_load", LocalizedTerms.Resolve("LOAD"), 130, 50, 220);
+            p.linkGrid = Grid(p.GameObject, "LinkGrid", 0, 60).GetComponent<UIGrid>();
+            p.btnLogout = PanelButton(p.GameObject, "btn_logout", LocalizedTerms.Resolve("LOGOUT"), -120, -185, 200);
+            p.btnTest = PanelButton(p.GameObject, "btn_test", "EDITOR", 120, -185, 200);
+            p.lbVersion = UiKit.Label(p.GameObject, "lb_version", string.Empty, UIStyle.SmallSize, 3, 0, -240, 600, 30, UIStyle.TextDim);
         });
         popup.game = Panel<GameTab>(root, "Game", p =>
         {

@@ -218,8 +218,14 @@ public sealed class ItemStorage
 
     public SkillShardData? FindSkillShard(int collectId) => FindIn(SkillShardBuckets, SkillShardKey(collectId));
 
-    public SkillShardData AddNewSkillShard(SkillShardDefinition definition, ConfigManager? config)
+    /// <summary>
+    /// A new shard under the highest id given so far + 1 (a stored shard above the saved counter counts too, so a
+    /// new id never meets an old one), in the first bucket with room.
+    /// </summary>
+    public SkillShardData AddNewSkillShard(KV.Feature.S.SkillShardId definition, ConfigManager? config)
     {
+        foreach (var bucket in SkillShardBuckets)
+            foreach (var stored in bucket.Values) lastSkillShardId = Math.Max(lastSkillShardId, stored.CollectId);
         var id = lastSkillShardId + 1;
         var shard = new SkillShardData(id, definition);
         ChooseBucket(SkillShardBuckets, Capacities.Of(config).SkillShard).Add(SkillShardKey(id), shard);

@@ -67,41 +67,31 @@ public sealed class GemCollectData : ICollectEntry
     public void RemoveIsNew() => isNew = false;
 }
 
-/// <summary>What a skill shard is: the skill slot it strengthens and its rarity.</summary>
-public sealed class SkillShardDefinition
-{
-    [JsonMember, JsonEnumAsNumber] private SkillType skillType;
-    [JsonMember, JsonEnumAsNumber] private Rarity rarity;
-
-    public SkillShardDefinition() { }
-
-    public SkillShardDefinition(SkillType skillType, Rarity rarity)
-    {
-        this.skillType = skillType;
-        this.rarity = rarity;
-    }
-
-    [JsonIgnoreMember] public SkillType SkillType => skillType;
-    [JsonIgnoreMember] public Rarity Rarity => rarity;
-}
-
-/// <summary>One owned skill shard under its number in the storage.</summary>
+/// <summary>One owned skill shard under its number in the storage: its content, its progress to the next level and its new mark.</summary>
 public sealed class SkillShardData : ICollectEntry
 {
     [JsonMember] private int collectId;
-    [JsonMember] private SkillShardDefinition definition = new();
+    [JsonMember] private KV.Feature.S.SkillShardId shard = new();
+    [JsonMember] private float percent;
+    [JsonMember] private bool isNew = true;
 
     public SkillShardData() { }
 
-    public SkillShardData(int collectId, SkillShardDefinition definition)
+    public SkillShardData(int collectId, KV.Feature.S.SkillShardId shard)
     {
         this.collectId = collectId;
-        this.definition = definition;
+        this.shard = shard;
     }
 
     [JsonIgnoreMember] public int CollectId => collectId;
     [JsonIgnoreMember] public CollectType CollectType => CollectType.SkillShard;
-    [JsonIgnoreMember] public SkillShardDefinition Definition => definition;
+    [JsonIgnoreMember] public KV.Feature.S.SkillShardId Shard => shard;
+    /// <summary>Progress towards the next main level, 0 to 1.</summary>
+    [JsonIgnoreMember] public float Percent => percent;
+    [JsonIgnoreMember] public bool IsNew => isNew;
+
+    public void SetPercent(float value) => percent = value;
+    public void MarkSeen() => isNew = false;
 }
 
 /// <summary>The stock of one potion type: every addition under its source, every use under its reason.</summary>

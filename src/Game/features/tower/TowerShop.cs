@@ -66,6 +66,7 @@ public sealed class TowerShopItemLogic(MainCharacterData mainCharacterData, Conf
     public override string Tip => KV.Core.Text.LocalizedTerms.Resolve("TOWER_SHOP_WIL_REFRESH");
     public override RewardSource AddReason => RewardSource.BuyTowerShop;
     public override SpendReason ConsumeReason => SpendReason.BuyTowerShop;
+    public override SpendReason RefreshReason => SpendReason.RefreshTowerShop;
     public override bool EnableManualRefresh => false;
 
     public override (ResourceType Type, int Amount) RefreshPriceInfo =>

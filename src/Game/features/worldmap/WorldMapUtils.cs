@@ -28,8 +28,9 @@ public static class WorldMapUtils
         new AdventureModeLogic(),
         new BossModeLogic(),
         new global::Tower.TowerModeLogic(),
-        new AltarModeLogic(),
-        new SecretMissionModeLogic(),
+        new global::AltarOfDarkness.AltarOfDarknessModeLogic(),
+        new KV.Feature.SM.SecretMissionModeLogic(),
+        new CharacterTrialModeLogic(),
     ];
 
     public static ModeLogic GetModeLogicByMap(int map)
@@ -168,6 +169,7 @@ public static class WorldMapUtils
             DungeonMode.BossMode => player.BossModeData.Nodes.TryPeek(dungeon, out var b) ? b : null,
             DungeonMode.TowerMode => player.TowerModeData.Nodes.TryPeek(dungeon, out var t) ? t : null,
             DungeonMode.AltarOfDarkness => player.AltarOfDarknessData.Nodes.TryPeek(dungeon, out var a) ? a : null,
+            DungeonMode.SecretMission => player.SecretMissionData.TryPeek(dungeon, out var m) ? m : null,
             _ => null,
         };
         return found is { IsCleared: true };
@@ -214,25 +216,22 @@ public static class WorldMapUtils
 
     /// <summary>
     /// Opens the altar nodes in order while each one's requirement is met: the previous altar node cleared (node 1
-    /// needs none) and its required adventure dungeon, when it names one, cleared. The altar's node requirements
-    /// come with the altar's table; a node without an entry is skipped.
+    /// needs none) and its required adventure dungeon, when it names one, cleared. A node the altar's table lacks
+    /// is skipped; the first node whose requirement fails ends the pass.
     /// </summary>
-    public static void UnlockAltarNodes(MainCharacterData player, ConfigManager config, Func<DungeonId, string?>? altarRequirement = null)
+    public static void UnlockAltarNodes(MainCharacterData player, ConfigManager config)
     {
         if (!FeatureUnlockRules.IsFeatureUnlocked(FeatureId.AltarOfDarkness, player, config)) return;
-        var logic = new AltarModeLogic();
+        if (!config.TryGet<AltarOfDarknessConfig>(out var altar)) return;
+        var logic = new global::AltarOfDarkness.AltarOfDarknessModeLogic();
         for (var d = Difficulty.Normal; d <= logic.GetHighestDifficulty(config); d++)
         {
             for (int n = 1; n <= AltarNodes; n++)
             {
-                var id = new DungeonId(301, n, d);
-                if (altarRequirement is null) return;
-                var required = altarRequirement(id);
-                if (required is null) continue;
-                bool previous = n == 1 || player.AltarOfDarknessData.Nodes.Get(new DungeonId(301, n - 1, d)).Status >= NodeStatus.OneStar;
-                bool adventure = required == DungeonId.NULL || player.AdventureModeData.GetProgress(new DungeonId(required)).Status > 0;
-                if (!previous || !adventure) return;
-                var record = player.AltarOfDarknessData.Nodes.Get(id);
+                var id = new DungeonId(global::AltarOfDarkness.AltarOfDarknessModeLogic.Map, n, d);
+                if (altar.GetNodeInfo(id) is not { } info) continue;
+                if (!global::AltarOfDarkness.AltarOfDarknessModeLogic.MeetsUnlockRule(id, info, player)) return;
+                var record = player.AltarOfDarknessData.GetOrCreateProgress(id);
                 if (record.Status == NodeStatus.Lock) record.Status = NodeStatus.Unlocked;
             }
         }

@@ -271,6 +271,9 @@ public class DefaultKvSkill : Skill
 
     private ISkillConfig config_ => config;
 
+    /// <summary>The build arguments the projectiles of <paramref name="e"/> are launched with.</summary>
+    protected void SetLaunchArguments(BaseEvent e, BuildParameters bag) => eventArgsByEvent[e] = bag;
+
     private void TriggerWithPosition(int eventId, Vector2 position)
     {
         var bag = new BuildParameters().Set(BuildKey.Position, position);

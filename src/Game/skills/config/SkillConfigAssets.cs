@@ -78,5 +78,7 @@ public static class SkillConfigAliases
         typeof(RotationAction.BaseRotationMode),
         typeof(TeleportAction.BaseMode),
         typeof(KV.Combat.Sfx.SfxCombatEvent),
+        typeof(KV.Combat.Skills.Logics.EventBasedSkill_Cooldown),
+        typeof(KV.Combat.Skills.Logics.EventBasedSkill_Action),
     ];
 }

@@ -113,6 +113,16 @@ public static class SkillClassTable
         [Namespace + ".MovableSkill"] = d => new MovableSkill(d),
         [Namespace + ".HealingKvSkill"] = d => new HealingKvSkill(d),
         [Namespace + ".SpreadEmitterSkill"] = d => new SpreadEmitterSkill(d),
+        [Namespace + ".EventBasedKvSkill"] = d => new EventBasedKvSkill(d),
+        [Namespace + ".PowerScaleChangeStatsModifierSkill"] = d => new PowerScaleChangeStatsModifierSkill(d),
+        [Namespace + ".FinalDefChangeStatsModifierSkill"] = d => new FinalDefChangeStatsModifierSkill(d),
+        [Namespace + ".MaxHpChangeStatsModifierAndTrackShieldSkill"] = d => new MaxHpChangeStatsModifierAndTrackShieldSkill(d),
+        [Namespace + ".ScaleAStatsByOtherStatsSkill"] = d => new ScaleAStatsByOtherStatsSkill(d),
+        [Namespace + ".ScaleAetherOnDamagedModifierSkill"] = d => new ScaleAetherOnDamagedModifierSkill(d),
+        [Namespace + ".DeactivateStatsModifierUponBeHitSkill"] = d => new DeactivateStatsModifierUponBeHitSkill(d),
+        [Namespace + ".ModifySkillResourceSkill"] = d => new ModifySkillResourceSkill(d),
+        [Namespace + ".OnOffTogglePassiveSkill"] = d => new OnOffTogglePassiveSkill(d),
+        [Namespace + ".ParryKvSkill"] = d => new ParryKvSkill(d),
     };
 
     /// <summary>Lets a catalogue class be made by its full name.</summary>

@@ -205,10 +205,17 @@ public sealed class StatsModifierLogic : BaseModifierLogic
         var newcomer = (StatsModifierLogic)arriving;
         if (mainStat is not null)
         {
-            var handle = mainStat.AddModifier(newcomer.config.ShowStatsModifierOperator(), newcomer.config.statsModifierValue * newcomer.Multiplier);
+            var handle = mainStat.AddModifier(newcomer.config.ShowStatsModifierOperator(), newcomer.MainValue * newcomer.Multiplier);
             mainHandles.Add(handle);
         }
         AddExtras(newcomer.config.extras);
+    }
+
+    /// <summary>Counts one more stack carrying the changes of <paramref name="arriving"/>, which is not applied itself.</summary>
+    public void AddStack(Modifier arriving)
+    {
+        AbsorbStack(arriving);
+        StackCount++;
     }
 
     /// <summary>Takes off the newest stack's changes.</summary>
@@ -229,6 +236,21 @@ public sealed class StatsModifierLogic : BaseModifierLogic
         StackCount--;
     }
 
+    /// <summary>The main stat's change in place of the configured one; the running changes are made again at once.</summary>
+    public void SetValue(float value)
+    {
+        valueOverride = value;
+        if (!IsApplied) return;
+        RemoveAll();
+        Apply();
+        if (StatType == StatType.HpScale) TargetHealth?.Update();
+    }
+
+    private float? valueOverride;
+
+    /// <summary>The main stat's change before the multiplier.</summary>
+    public float MainValue => valueOverride ?? config.statsModifierValue;
+
     /// <summary>Scales every change the logic adds; with <paramref name="reapply"/> the running changes are made again at once.</summary>
     public void SetMultiplier(float value, bool reapply)
     {
@@ -243,7 +265,7 @@ public sealed class StatsModifierLogic : BaseModifierLogic
     {
         if (TargetStats is not { } stats) return;
         mainStat = stats.TryGetStat(StatType, out var stat) ? stat : null;
-        if (mainStat is not null) mainHandles.Add(mainStat.AddModifier(config.ShowStatsModifierOperator(), config.statsModifierValue * Multiplier));
+        if (mainStat is not null) mainHandles.Add(mainStat.AddModifier(config.ShowStatsModifierOperator(), MainValue * Multiplier));
         AddExtras(config.extras);
     }
 
@@ -461,6 +483,9 @@ public sealed class AetherOnDamagedModifierLogic(ConfigModifierInfo<BaseModifier
 {
     private readonly AetherOnDamagedModifierConfig config = (AetherOnDamagedModifierConfig)info.GetConfig();
 
+    /// <summary>Scales the aether of each hit (a passive sets it to its power scale).</summary>
+    public float Scale { get; set; } = 1f;
+
     public override ModifierKind Type() => ModifierKind.AetherOnDamaged;
 
     public override bool IsStandaloneEffect() => !CharacterModifiers.IsStatelessKind(Type());
@@ -472,7 +497,7 @@ public sealed class AetherOnDamagedModifierLogic(ConfigModifierInfo<BaseModifier
     public override void OnDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage)
     {
         base.OnDamageDealt(attacker, victim, skill, modifier, damage);
-        if (IsApplied && ReferenceEquals(victim, Target)) TargetEntity?.GetComponent<AetherComponent>()?.Gain(config.aether);
+        if (IsApplied && ReferenceEquals(victim, Target)) TargetEntity?.GetComponent<AetherComponent>()?.Gain((int)(config.aether * Scale));
     }
 }
 

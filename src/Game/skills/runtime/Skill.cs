@@ -230,6 +230,10 @@ public abstract class Skill
     /// <summary>The caster killed <paramref name="killed"/>; <paramref name="hits"/> are the hit points of the killing pass.</summary>
     public virtual void OnKillEnemy(SkillCharacter killed, IReadOnlyList<System.Numerics.Vector2> hits) { }
 
+    /// <summary>The kill with the skill damage sources of the killing blow; by default the plain kill hook.</summary>
+    public virtual void OnKillEnemy(SkillCharacter killed, IReadOnlyList<System.Numerics.Vector2> hits, IReadOnlyList<DamageSource>? sources) =>
+        OnKillEnemy(killed, hits);
+
     /// <summary>A hit of the caster on <paramref name="target"/> is about to be calculated; <paramref name="sources"/> tell where it came from.</summary>
     public virtual void OnPreDamageCalculation(SkillCharacter attacker, SkillCharacter target, DamageSourceChain sources) { }
     public virtual void OnLoopableElementProduction(BaseEvent e, ILoopableElement? logic) { }

@@ -386,9 +386,9 @@ public abstract class SkillCharacter
         for (var i = 0; i < n; i++) ongoingSkills[i].OnComboCount(count);
     }
 
-    public void NotifyKillEnemy(SkillCharacter killed, IReadOnlyList<System.Numerics.Vector2> hits)
+    public void NotifyKillEnemy(SkillCharacter killed, IReadOnlyList<System.Numerics.Vector2> hits, IReadOnlyList<DamageSource>? sources = null)
     {
-        for (var i = 0; i < ongoingSkills.Count; i++) ongoingSkills[i].OnKillEnemy(killed, hits);
+        for (var i = 0; i < ongoingSkills.Count; i++) ongoingSkills[i].OnKillEnemy(killed, hits, sources);
     }
 
     public void NotifyPreDamageCalculation(SkillCharacter target, DamageSourceChain sources)

@@ -28,7 +28,7 @@ public sealed class ShippedDungeonRunTests : IDisposable
         var ready = tables.LoadAll(ResourceGroup.Dungeon, LoadMode.Async);
         Assert.True(_test.StepUntil(() => ready.State != PromiseState.Pending, 30));
         var characters = tables.Get<HeroAndMonsterConfig>();
-        var nodes = tables.Get<DungeonConfig>().dungeons.Values.Where(n => n.mapId is 1 or 400).ToList();
+        var nodes = tables.Get<DungeonConfig>().dungeons.Values.Where(n => n.mapId is 1 or 400 or 401).ToList();
         Assert.NotEmpty(nodes);
 
         foreach (var node in nodes)

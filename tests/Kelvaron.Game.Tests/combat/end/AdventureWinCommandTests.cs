@@ -94,7 +94,7 @@ public sealed class AdventureWinQuestTests
         Assert.Equal(1, MapEvents());
         Assert.Contains(pass.Reports, r => r.Event == KV.Events.QuestEvent.CLEAR_A_DUNGEON_3_STARS);
 
-        Assert.True(game.Until(() => game.Host.FindObjectOfType<DungeonWinPopup>() is { ButtonsShown: true })); // the buttons come last
+        Assert.True(WinScreen.UntilButtons(game)); // the buttons come last
         game.Click(game.Object("btn_retry")!);
         Assert.True(game.Arrived("Dungeon"));
         game.WinFight();

@@ -37,13 +37,14 @@ public sealed class FightEndPlayTests
             game.Tap(); // a click behind the win screen pays nothing again
             Assert.Equal(gold + clear, hero.Gold.Value.Value);
             Assert.True(game.Until(() => win.expBar!.Finished));
+            Assert.True(WinScreen.UntilButtons(game)); // after the offer of the first clear's better item
 
             game.Click(game.Object("btn_retry")!);
             Assert.True(game.Arrived("Dungeon"));
             game.WinFight();
             Assert.True(game.Until(() => OpenWin(game) is not null));
             Assert.Equal(gold + 2 * clear, hero.Gold.Value.Value);
-            Assert.True(game.Until(() => OpenWin(game)!.ButtonsShown)); // the buttons come once the screen has been shown
+            Assert.True(WinScreen.UntilButtons(game)); // the buttons come once the screen has been shown
             Assert.Equal(items + 1, hero.InventoryData.Equipments.Count); // no second first clear
             Assert.Empty(OpenWin(game)!.Result!.firstTimeRewards);
 
@@ -51,7 +52,7 @@ public sealed class FightEndPlayTests
             Assert.True(game.Arrived("Dungeon"));
             Assert.Equal(new KV.Config.DungeonId(1, 2, KV.Config.Difficulty.Normal), game.Get<GlobalData>().TargetDungeon);
             game.WinFight();
-            Assert.True(game.Until(() => OpenWin(game) is { ButtonsShown: true }));
+            Assert.True(WinScreen.UntilButtons(game));
             game.Click(game.Object("btn_back")!);
             Assert.True(game.Arrived("Main"));
             var goldBeforeRestart = hero.Gold.Value.Value; // the clears' gold, and the level-up's own reward

@@ -31,6 +31,13 @@ public static class WinScreen
         return (int)(amount * (1f + KV.Combat.Damage.StatRead.Value(stats, scale)));
     }
 
+    /// <summary>Steps until the win screen's buttons are up, declining an offer of better equipment on the way.</summary>
+    public static bool UntilButtons(GameDriver game, int frames = 600) => game.Until(() =>
+    {
+        if (game.Host.FindObjectOfType<KV.Feature.E.AutoPopup>() is { GameObject.ActiveInHierarchy: true } offer) offer.OnCloseButtonClicked();
+        return game.Host.FindObjectOfType<DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true, ButtonsShown: true };
+    }, frames);
+
     public static bool Back(EngineHost host, Func<Func<bool>, bool> until)
     {
         DungeonWinPopup? popup = null;

@@ -46,7 +46,7 @@ public sealed class WinScreenStagingTests
 
         // The bar fills to the level the clear's experience gives, through each level-up; only then the buttons show.
         Assert.True(win.Result.levelAfter > win.Result.levelBefore);
-        Assert.True(game.Until(() => win.ButtonsShown, 600));
+        Assert.True(WinScreen.UntilButtons(game, 600));
         Assert.True(win.expBar.Finished);
         Assert.Equal((int)win.Result.levelAfter - (int)win.Result.levelBefore, win.expBar.LevelUps);
         Assert.Equal(ExpBarView.FractionOf(win.Result.levelAfter), win.expBar.Fill, 3);
@@ -62,7 +62,7 @@ public sealed class WinScreenStagingTests
         Assert.True(game.Arrived("Dungeon"));
         game.Step(30);
         game.WinFight();
-        Assert.True(game.Until(() => Open(game) is { ButtonsShown: true }, 1800));
+        Assert.True(WinScreen.UntilButtons(game, 1800));
         var win = Open(game)!;
         Assert.Null(win.NextDungeon());
         var next = game.Object("btn_next")!;
@@ -83,7 +83,7 @@ public sealed class WinScreenStagingTests
         Assert.True(game.Arrived("Dungeon"));
         game.Step(30);
         game.WinFight();
-        Assert.True(game.Until(() => Open(game) is { ButtonsShown: true }, 1800));
+        Assert.True(WinScreen.UntilButtons(game, 1800));
         var bar = Open(game)!.expBar!;
         Assert.Equal("MAX", bar.lbPercent!.Text);
         Assert.Equal(1f, bar.Fill);

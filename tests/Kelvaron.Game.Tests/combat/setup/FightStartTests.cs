@@ -18,7 +18,7 @@ public sealed class FightStartTests
         Assert.Equal(1, Count(game, "play: Map1"));
 
         game.WinFight();
-        Assert.True(game.Until(() => game.TopmostPopup is DungeonWinPopup { ButtonsShown: true }));
+        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.UntilButtons(game));
         game.Click(game.Object("btn_retry")!);
         Assert.True(game.Arrived("Dungeon"));
         game.Step(60);

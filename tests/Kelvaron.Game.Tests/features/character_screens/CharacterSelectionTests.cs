@@ -97,7 +97,7 @@ public sealed class CharacterSelectionTests : IDisposable
         Assert.Equal(2, trial.GroupId);
         Assert.DoesNotContain(trial, account.Characters);
         Assert.Empty(account.Characters);
-        Assert.Equal(new DungeonId(400, 102, Difficulty.Normal), _game.Cross.GetInstance<GlobalData>().TargetDungeon);
+        Assert.Equal(new DungeonId(401, 102, Difficulty.Normal), _game.Cross.GetInstance<GlobalData>().TargetDungeon);
         trial.AddGold(1000, RewardSource.AdventureWin);
         save.Save(SaveLevel.Force);
         Assert.Equal(before.Length, File.ReadAllBytes(save.MainPath).Length);

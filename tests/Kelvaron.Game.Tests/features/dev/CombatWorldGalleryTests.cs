@@ -34,7 +34,7 @@ public sealed class CombatWorldGalleryTests : IDisposable
         _test.Host.Input.SetKey(Key.T, true);
         _test.Step();
         _test.Host.Input.SetKey(Key.T, false);
-        Assert.True(_test.StepUntil(() => log.Entries.Any(e => e.Message.StartsWith("Combat world gallery: 400_101_Normal", StringComparison.Ordinal)), 120));
+        Assert.True(_test.StepUntil(() => log.Entries.Any(e => e.Message.StartsWith("Combat world gallery: 401_101_Normal", StringComparison.Ordinal)), 120));
         Assert.Empty(log.Errors);
     }
 }

@@ -67,9 +67,9 @@ public sealed class DungeonSelectorScreenTests
         Assert.Equal("4", ui.nodeList.Value);
         Assert.Equal(Difficulty.Hard, DungeonSelectorState.Load().difficulty);
 
-        // Map 400 has nodes 101 and 102 only: its first node is shown.
+        // Map 401 (the heroes' trials) has nodes 101 and 102 only: its first node is shown.
         ui.difficultyList.Set("Normal");
-        ui.chapterList!.Set("400");
+        ui.chapterList!.Set("401");
         Assert.Equal(["101", "102"], ui.nodeList.Items);
         Assert.Equal("101", ui.nodeList.Value);
 
@@ -77,7 +77,7 @@ public sealed class DungeonSelectorScreenTests
         ui.nodeList.AddItem("7");
         ui.nodeList.Set("102");
         Assert.Contains("7", ui.nodeList.Items);
-        Assert.Equal((400, 102), (DungeonSelectorState.Load().mapId, DungeonSelectorState.Load().node));
+        Assert.Equal((401, 102), (DungeonSelectorState.Load().mapId, DungeonSelectorState.Load().node));
     }
 
     [Fact]

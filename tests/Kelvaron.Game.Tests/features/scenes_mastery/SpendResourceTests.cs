@@ -55,7 +55,7 @@ public sealed class SpendResourceTests : IDisposable
             case ResourceType.Potion: hero.ItemStorage.GetPotion(PotionType.HpLarge).Add(amount, KV.ES.RewardSource.Developer); break;
             case ResourceType.BossToken: ResourceLedger.Add(hero, ResourceLedger.BossToken, amount); break;
             case ResourceType.TowerToken: ResourceLedger.Add(hero, ResourceLedger.TowerToken, amount); break;
-            case ResourceType.AltarToken: ResourceLedger.Add(hero, ResourceLedger.AltarToken, amount); break;
+            case ResourceType.AltarToken: hero.AltarOfDarknessData.CoinLedger.Add(amount, RewardSource.Developer); break;
             case ResourceType.CardAll: hero.InventoryData.GetCardStock(CardType.All).Add(amount, RewardSource.Developer); break;
             case ResourceType.CardSpecific: hero.InventoryData.GetCardStock(CardType.Specific).Add(amount, RewardSource.Developer); break;
         }

@@ -53,7 +53,11 @@ public sealed class SettingWindowTests : IDisposable
         // The local profile is the signed-in user: its id is shown, and it stays the same id.
         Assert.Equal(LocalProfile.UserId(), ((UserData)window.account).lbUserId!.Text);
         Assert.StartsWith("local-", ((UserData)window.account).lbUserId!.Text, StringComparison.Ordinal);
-        Assert.False(((UserData)window.account).btnLogout!.ActiveSelf);
+        var tab = (UserData)window.account;
+        Assert.True(tab.btnLogout!.ActiveSelf);
+        Assert.False(tab.btnTest!.ActiveSelf);
+        Assert.Equal([true, true, false], new[] { KV.ES.LoginType.Google, KV.ES.LoginType.Facebook, KV.ES.LoginType.iTunes }.Select(t => tab.rows[t].GameObject.ActiveSelf));
+        Assert.All(tab.rows.Values, r => Assert.True(r.notLinked!.ActiveSelf));
 
         ClickTab(window, SettingTab.Control);
         Assert.True(window.control!.GameObject.ActiveSelf);

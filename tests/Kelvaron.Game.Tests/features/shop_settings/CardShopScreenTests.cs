@@ -52,8 +52,8 @@ public sealed class CardShopScreenTests : IDisposable
         Assert.Null(Shown<RewardInfoPopup>());
     }
 
-    /// <summary>The number the hub shows beside its inventory.</summary>
-    private int InventoryShown() => int.Parse(_game.Find<MainHubView>()!.lb_inventory!.Text.Split(' ', StringSplitOptions.RemoveEmptyEntries)[^1], System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>The number the hub shows beside its inventory (before the capacity).</summary>
+    private int InventoryShown() => int.Parse(_game.Find<MainHubView>()!.lb_inventory!.Text.Split(' ', StringSplitOptions.RemoveEmptyEntries)[^1].Split('/')[0], System.Globalization.CultureInfo.InvariantCulture);
 
     private DrawBannerPopup OpenShop()
     {

@@ -48,7 +48,7 @@ public sealed class ItemStorageTests
         {
             storage.AddNewEquipment(Sword(), config);
             storage.AddNewGem(new GemId(ItemStatType.AtkScale, Rarity.Epic, GemShape.Square), config);
-            storage.AddNewSkillShard(new SkillShardDefinition(SkillType.Skill1, Rarity.Magic), config);
+            storage.AddNewSkillShard(new KV.Feature.S.SkillShardId(Rarity.Magic, new KV.Feature.S.SkillShardSkill(SkillType.Skill1, 1), []), config);
         }
         Assert.Equal(perBucket, storage.EquipmentBuckets.Select(b => b.Count));
         Assert.Equal(perBucket, storage.GemBuckets.Select(b => b.Count));
@@ -75,12 +75,12 @@ public sealed class ItemStorageTests
     {
         var storage = new ItemStorage();
         storage.RestoreGem(new GemCollectData(5, new GemId(ItemStatType.AtkScale, Rarity.Epic, GemShape.Square)));
-        storage.RestoreSkillShard(new SkillShardData(5, new SkillShardDefinition(SkillType.Skill2, Rarity.Common)));
+        storage.RestoreSkillShard(new SkillShardData(5, new KV.Feature.S.SkillShardId(Rarity.Common, new KV.Feature.S.SkillShardSkill(SkillType.Skill2, 1), [])));
         Assert.True(storage.GemBuckets[0].ContainsKey("gem_5"));
         Assert.True(storage.SkillShardBuckets[0].ContainsKey("gem_5"));
         Assert.Equal(5, storage.LastSkillShardId); // a restored shard raises the counter, a gem does not
         Assert.Equal(0, storage.LastGemId);
-        Assert.Equal(6, storage.AddNewSkillShard(new SkillShardDefinition(SkillType.Skill1, Rarity.Magic), null).CollectId);
+        Assert.Equal(6, storage.AddNewSkillShard(new KV.Feature.S.SkillShardId(Rarity.Magic, new KV.Feature.S.SkillShardSkill(SkillType.Skill1, 1), []), null).CollectId);
 
         Assert.False(storage.RemoveGem(9));
         Assert.True(storage.RemoveGem(5));

@@ -132,7 +132,8 @@ public static class CombatQuery
         world.World.GetEntities(CreatureAspect, Candidates);
         foreach (var e in Candidates)
         {
-            if (!e.IsEnabled) continue;
+            // The searcher is never its own target, also when it looks for its own team.
+            if (!e.IsEnabled || ReferenceEquals(e, self)) continue;
             var sameTeam = e.Group == self.Group;
             if (team == TeamFilter.TEAM ? !sameTeam : sameTeam) continue;
             if (!IsTargetable(e)) continue;

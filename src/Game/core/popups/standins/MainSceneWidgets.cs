@@ -8,8 +8,10 @@ namespace KV.Feature.MS;
 // scene gives them their full behaviour.
 
 /// <summary>
-/// A quantity picker: set up with a value, a maximum and a unit; its minus and plus buttons change the value
-/// within 1..maximum and tell the listeners; its bar shows value ÷ maximum (0 below a maximum of 1).
+/// The quantity selector: a slider with a minus and a plus button and a value label. The slider is the source of
+/// truth: every change of it recomputes the count (slider × maximum, rounded half away from zero, within
+/// 0..maximum), shows count × unit on the label and tells the listeners. The buttons step the slider by one;
+/// the minus button never goes below 1 (only dragging the slider reaches 0); holding a button does not repeat.
 /// </summary>
 public class CurrencyModifier : Behaviour
 {
@@ -17,38 +19,85 @@ public class CurrencyModifier : Behaviour
     public UIProgressBar? progress;
     public GameObject? btn_minus;
     public GameObject? btn_plus;
+    public GameObject? wg_optional;
     public readonly List<Action<int>> onValueChange = new();
 
+    private float _slider;
+
+    /// <summary>The chosen count.</summary>
     public int Value { get; private set; }
+
     public int Maximum { get; private set; }
-    public int Unit { get; private set; }
+
+    /// <summary>What one step is worth on the label.</summary>
+    public int Unit { get; private set; } = 1;
+
+    public float SliderValue => progress?.Value ?? _slider;
 
     protected override void Awake()
     {
-        if (btn_minus is not null) ButtonDetector.GetOrAdd(btn_minus).onClick.Add(_ => Change(Value - 1));
-        if (btn_plus is not null) ButtonDetector.GetOrAdd(btn_plus).onClick.Add(_ => Change(Value + 1));
+        if (btn_minus is not null) ButtonDetector.GetOrAdd(btn_minus).onClick.Add(_ => Decrease());
+        if (btn_plus is not null) ButtonDetector.GetOrAdd(btn_plus).onClick.Add(_ => Increase());
+        progress?.OnChange.Add(new EventDelegate(Refresh));
     }
 
-    public void Setup(int value, int maximum, int unit)
+    public void Setup(int current, int max, int unit)
     {
-        Maximum = maximum;
+        Maximum = max;
         Unit = unit;
-        SetValue(value);
+        SetSlider(max < 1 ? 0f : (float)current / max, notify: false);
+        Refresh();
     }
 
-    /// <summary>Step the value within 1..maximum; nothing when it would leave that range.</summary>
-    public void Change(int value)
+    public void AddCountListener(Action<int> listener) => onValueChange.Add(listener);
+
+    public int GetMaxCount() => Maximum;
+
+    public void HideOptional() => wg_optional?.SetActive(false);
+
+    /// <summary>The count of a slider value: computed in single precision, then rounded half away from zero.</summary>
+    public static int CountOf(float slider, int max)
     {
-        if (value < 1 || value > Maximum || value == Value) return;
-        SetValue(value);
+        float product = slider * max;
+        return Math.Clamp((int)Math.Round((double)product, MidpointRounding.AwayFromZero), 0, Math.Max(0, max));
     }
 
-    private void SetValue(int value)
+    public void Refresh()
     {
-        Value = value;
-        if (lb_value is not null) lb_value.Text = value.ToString(CultureInfo.InvariantCulture);
-        if (progress is not null) progress.Value = Maximum < 1 ? 0f : Math.Clamp((float)value / Maximum, 0f, 1f);
-        foreach (var listener in onValueChange.ToArray()) listener(value);
+        Value = CountOf(SliderValue, Maximum);
+        if (lb_value is not null) lb_value.Text = ((long)Value * Unit).ToString(CultureInfo.InvariantCulture);
+        foreach (var listener in onValueChange.ToArray()) listener(Value);
+    }
+
+    public void Increase()
+    {
+        if (Value < Maximum) SetSlider((float)(Value + 1) / Maximum, notify: true);
+    }
+
+    public void Decrease()
+    {
+        if (Value > 0) SetSlider((float)Math.Clamp(Value - 1, 1, Maximum) / Maximum, notify: true);
+    }
+
+    /// <summary>Moves the slider to the count (1..maximum); nothing outside that range.</summary>
+    public void Change(int count)
+    {
+        if (count < 1 || count > Maximum || count == Value) return;
+        SetSlider((float)count / Maximum, notify: true);
+    }
+
+    private void SetSlider(float value, bool notify)
+    {
+        _slider = Math.Clamp(value, 0f, 1f);
+        if (progress is null)
+        {
+            if (notify) Refresh();
+            return;
+        }
+        var before = progress.Value;
+        progress.Set(_slider, notify);
+        // The bar tells its listeners only of a change; the count follows every step asked for.
+        if (notify && MathF.Abs(before - progress.Value) <= 1e-6f) Refresh();
     }
 }
 

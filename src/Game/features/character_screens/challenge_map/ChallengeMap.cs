@@ -39,6 +39,7 @@ public class CmPopup : BasePopup
 
     public GameObject? towerButton;
     public GameObject? bossButton;
+    public GameObject? altarButton;
     public ResourcesView? resources;
     public GameObject? backButton;
     public UILabel? lbTitle;
@@ -59,6 +60,11 @@ public class CmPopup : BasePopup
             bossButton.AddSound(SfxType.ClickBossMode);
             UiKit.OnClick(bossButton, _ => OpenBossMode());
         }
+        if (altarButton is not null)
+        {
+            altarButton.AddSound(SfxType.ClickAltar);
+            UiKit.OnClick(altarButton, _ => OpenMode(DungeonMode.AltarOfDarkness));
+        }
     }
 
     protected override void OnShowPopup<T>(T parameter)
@@ -68,14 +74,19 @@ public class CmPopup : BasePopup
         towerButton?.SetActive(tower);
         var boss = FeatureUnlockRules.IsFeatureUnlocked(FeatureId.BossMode, MainCharacterData, ConfigManager);
         bossButton?.SetActive(boss);
-        lbEmpty?.GameObject.SetActive(!tower && !boss);
+        var altar = FeatureUnlockRules.IsFeatureUnlocked(FeatureId.AltarOfDarkness, MainCharacterData, ConfigManager);
+        altarButton?.SetActive(altar);
+        lbEmpty?.GameObject.SetActive(!tower && !boss && !altar);
     }
 
     /// <summary>The world map on the boss mode, at the difficulty of the highest boss node open.</summary>
-    private void OpenBossMode()
+    private void OpenBossMode() => OpenMode(DungeonMode.BossMode);
+
+    /// <summary>The world map on a challenge mode's map, at its highest node open.</summary>
+    private void OpenMode(DungeonMode mode)
     {
         if (Context?.InjectionBinder is not { } binder || !binder.TryGetInstance<ShowWorldMapPopupSignal>(out var show)) return;
-        show.Dispatch(new ShowWorldMapParameter(WorldMapFocus.HighestNode, DungeonMode.BossMode, false, binder, null));
+        show.Dispatch(new ShowWorldMapParameter(WorldMapFocus.HighestNode, mode, false, binder, null));
     }
 
     public override bool EnableBack() => true;
@@ -180,6 +191,7 @@ public static class ChallengeMapTemplates
         bossDot.Color = new Color(0.92f, 0.26f, 0.24f);
         popup.bossButton.AddComponent<KV.Feature.BM.ButtonBossModeNotify>().icon_notify = bossDot.GameObject;
         popup.towerButton = tower.GameObject;
+        popup.altarButton = ScenesTemplates.Button(root, "btn_altarOfDarkness", LocalizedTerms.Resolve("ALTAR_OF_DARKNESS"), "btn_primary", 0, -220, _ => { }, 360, 160).GameObject;
         // The season's changeover count-down and the dot of the keys held.
         var time = UiKit.Child(tower.GameObject, "wg_time", 0, -70);
         var towerView = tower.GameObject.AddComponent<global::Tower.ChallengeMapButtonTowerView>();

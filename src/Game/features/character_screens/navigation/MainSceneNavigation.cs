@@ -52,6 +52,11 @@ public sealed class MainSceneNavigateCmd : Command
                 break;
             case ScreenId.BossMode: OpenWorldMap(target, DungeonMode.BossMode); break;
             case ScreenId.AltarOfDarkness: OpenWorldMap(target, DungeonMode.AltarOfDarkness); break;
+            case ScreenId.SecretMission:
+                // The bulletin's challenges, on the mission just played (the page takes it as its focus).
+                ShowMainScreenSignal.Dispatch();
+                if (InjectionBinder.TryGetInstance<KV.Feature.BU.ShowBulletinPopupSignal>(out var bulletin)) bulletin.Dispatch(KV.Feature.BU.BulletinTabType.Challenge);
+                break;
             case ScreenId.Tower:
                 ShowMainScreenSignal.Dispatch();
                 Dispatch<KV.Feature.CM.CheckShowTowerPopupSignal>();

@@ -121,7 +121,7 @@ public sealed class SelectCharacterCmd : Command
 /// </summary>
 public sealed class TryCharacterCmd : Command
 {
-    public const int TrialMap = 400;
+    public const int TrialMap = 401;
 
     [Inject] public SelectableHero Hero { get; set; }
     [Inject] public UserData UserData { get; set; } = null!;

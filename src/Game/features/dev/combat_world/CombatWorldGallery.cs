@@ -71,7 +71,7 @@ public static class CombatWorldGallery
             }
             if (input.GetKeyDown(Key.H)) Reload(host, new DungeonId(1, Math.Max(1, Node.Map == 1 ? Node.Node : 1), Difficulty.Hard));
             if (input.GetKeyDown(Key.N)) Reload(host, new DungeonId(1, Math.Max(1, Node.Map == 1 ? Node.Node : 1), Difficulty.Normal));
-            if (input.GetKeyDown(Key.T)) Reload(host, new DungeonId(400, 101, Difficulty.Normal));
+            if (input.GetKeyDown(Key.T)) Reload(host, new DungeonId(401, 101, Difficulty.Normal));
             var pan = (input.GetKey(Key.RightArrow) ? 1f : 0f) - (input.GetKey(Key.LeftArrow) ? 1f : 0f);
             if (pan != 0 && Camera.Main is { } camera) camera.Transform.Position += new Vector3(pan * 20f * host.Time.DeltaTime, 0, 0);
         }

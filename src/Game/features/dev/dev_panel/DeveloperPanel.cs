@@ -200,18 +200,18 @@ public sealed class Popup : BasePopup
     }
 
     /// <summary>One shard per press, whatever the quantity, into the storage's shard bucket; saved.</summary>
-    public void GrantShard(SkillShardDefinition shard, int quantity)
+    public void GrantShard((SkillType Slot, Rarity Rarity) shard, int quantity)
     {
-        mainCharacterData.ItemStorage.AddNewSkillShard(shard, configManager);
+        mainCharacterData.ItemStorage.AddNewSkillShard(KV.Feature.S.SkillShardGenerator.RollFixed(shard.Slot, shard.Rarity, configManager), configManager);
         saveAndLoad.Save(SaveLevel.Lazy);
-        Log.Info("Developer panel: a " + shard.Rarity + " " + shard.SkillType + " skill shard added");
+        Log.Info("Developer panel: a " + shard.Rarity + " " + shard.Slot + " skill shard added");
     }
 
     public void GrantAllShards()
     {
         foreach (var kind in Enum.GetValues<SkillType>())
             for (var r = SkillShardMaterialEntry.LowestShardRarity; r <= SkillShardMaterialEntry.HighestShardRarity; r++)
-                mainCharacterData.ItemStorage.AddNewSkillShard(new SkillShardDefinition(kind, r), configManager);
+                mainCharacterData.ItemStorage.AddNewSkillShard(KV.Feature.S.SkillShardGenerator.RollFixed(kind, r, configManager), configManager);
         saveAndLoad.Save(SaveLevel.Lazy);
         Log.Info("Developer panel: a skill shard of every kind and rarity added");
     }

@@ -83,7 +83,7 @@ public abstract class KindAndRarityEntry(Action closeAction) : MaterialEntry(clo
 }
 
 /// <summary>The skill-shard page: a kind, a rarity from Common to Ultimate; a grant adds one shard.</summary>
-public sealed class SkillShardMaterialEntry(Action<SkillShardDefinition, int> grantOne, Action grantAll, Action closeAction) : KindAndRarityEntry(closeAction)
+public sealed class SkillShardMaterialEntry(Action<(SkillType Slot, Rarity Rarity), int> grantOne, Action grantAll, Action closeAction) : KindAndRarityEntry(closeAction)
 {
     public const Rarity LowestShardRarity = Rarity.Common, HighestShardRarity = Rarity.Ultimate;
 
@@ -98,7 +98,7 @@ public sealed class SkillShardMaterialEntry(Action<SkillShardDefinition, int> gr
         if (Quantity() is not { } n) return;
         var r = ConfigParsing.ParseStrict<Rarity>(rarity?.Value ?? "");
         var kind = ConfigParsing.ParseStrict<SkillType>(type?.Value ?? "");
-        grantOne(new SkillShardDefinition(kind, r), n);
+        grantOne((kind, r), n);
     }
 
     public override void GrantAll() => grantAll();

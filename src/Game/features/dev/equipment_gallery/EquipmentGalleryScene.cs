@@ -14,7 +14,7 @@ namespace KV.Dev.EquipmentGallery;
 
 /// <summary>
 /// Developer scene: the equipment screen over the main scene's hub, for a new hero of group 1 with a bag of items
-/// of every rarity, a stock of gold and dust, and the real equipment commands; nothing it does reaches the
+/// of every rarity (with pairs of one design to ascend and evolve), a stock of gold and dust, and the real equipment commands; nothing it does reaches the
 /// player's save.
 /// </summary>
 public static class EquipmentGalleryScene
@@ -58,6 +58,19 @@ public sealed class EquipmentGalleryContext(EquipmentGalleryContextView view) : 
                      })
             {
                 if (config.IsReady) hero.ItemStorage.AddNewEquipment(generator.Generate(slot, rarity, EquipmentGrade.One, id, character, config), config);
+            }
+            if (!config.IsReady) return;
+            // Pairs of one design to ascend and evolve with (an Epic helm of grade Two evolves), and Common pieces to recycle.
+            foreach (var (slot, rarity, grade, id) in new[]
+                     {
+                         (EquipmentSlot.Weapon, Rarity.Magic, EquipmentGrade.One, 2), (EquipmentSlot.Weapon, Rarity.Magic, EquipmentGrade.One, 2),
+                         (EquipmentSlot.Helm, Rarity.Epic, EquipmentGrade.Two, 2), (EquipmentSlot.Helm, Rarity.Epic, EquipmentGrade.Two, 2),
+                         (EquipmentSlot.Ring, Rarity.Common, EquipmentGrade.One, 1), (EquipmentSlot.Pant, Rarity.Common, EquipmentGrade.One, 1),
+                     })
+            {
+                var definition = generator.Generate(slot, rarity, grade, id, character, config);
+                definition.SetGrade(grade);
+                hero.ItemStorage.AddNewEquipment(definition, config);
             }
         });
         CommandBinder.Bind<OpenAdventureSignal>();

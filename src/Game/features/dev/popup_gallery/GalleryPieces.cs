@@ -56,7 +56,7 @@ public sealed class GalleryPieces : View
     public static readonly AbsRewardLogic[] Rewards =
     [
         new EquipmentRewardLogic(Owned(7, 12)),
-        new SkillShardRewardLogic { skillShardId = "Shard_Fireball", quantity = 5 },
+        new SkillShardRewardLogic(new SkillShardId(Rarity.Epic, new SkillShardSkill(SkillType.Skill1, 3), [new SkillShardSkill(SkillType.GroundCombo, 2)])),
         new GoldRewardLogic(1500),
     ];
 

@@ -102,6 +102,11 @@ public static class HubGalleryBar
             ("Settings", () => binder.GetInstance<ShowSettingWindowSignal>().Dispatch()),
             ("Compare", () => binder.GetInstance<KV.Feature.ST.ShowSaveDataCompareSignal>().Dispatch(new KV.Feature.ST.SaveDataCompareParameter(
                 binder.TryGetInstance<UserData>(out var account) ? account : new UserData(), new UserData(), static () => { }, true))),
+            ("Sign in", () => binder.GetInstance<KV.Feature.LI.ShowLoginPopupSignal>().Dispatch(new KV.Feature.LI.ShowLoginPopupParameter(result =>
+            {
+                Log.Info("Gallery sign-in: " + result);
+                if (binder.TryGetInstance<BusyIndicator>(out var busy)) busy.HideBusy(BusyIndicator.LOGIN);
+            }))),
         ];
         for (var i = 0; i < entries.Length; i++)
         {

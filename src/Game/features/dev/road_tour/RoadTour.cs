@@ -247,6 +247,8 @@ public sealed partial class RoadTour
         if (Failed) yield break;
         foreach (var _ in SettingsScreens()) yield return false;
         if (Failed) yield break;
+        foreach (var _ in HubShopSteps()) yield return false;
+        if (Failed) yield break;
 
         // Escape on the hub asks whether to quit.
         foreach (var _ in PressKey(Key.Escape)) yield return false;

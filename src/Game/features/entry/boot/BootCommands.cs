@@ -46,8 +46,9 @@ public sealed class StartServicesCmd : Command
             ("social login", social),
             ("analytics", analytics),
             ("sign-in", new SignInService(binder)),
+            ("game-services sign-in", new KV.Feature.ST.GoogleService(binder)),
             ("video ads", new AdsController(binder, new OfflineRewardedVideoSdk(settings.OfflineAdSeconds), settings.AdsAppKey)),
-            ("local notifications", new LocalNotificationService(binder)),
+            ("local notifications", new KV.Notification.ScheduleNotificationController(binder)),
             ("push messaging", new PushMessagingService(binder)),
         };
 

@@ -50,8 +50,14 @@ public sealed class GlobalData
     public bool TimeSynced { get; private set; }
     public string? PendingTooltip { get; set; }
 
+    /// <summary>What the equipment comparison was shown with last (the worn piece and the other one), or none.</summary>
+    public KV.Feature.E.ShowComparePopupParameter? LastComparePopupParameter { get; set; }
+
     /// <summary>Raised when a quest or a completion chest was claimed, so the quest markers look again.</summary>
     public bool QuestChanged { get; set; }
+
+    /// <summary>Set when a shard was added; opening the shard slot clears it.</summary>
+    public bool NewSkillShard { get; set; }
     public CountryInfo CountryInfo { get; set; } = new();
     public Vector3 SavedPosition { get; set; }
 
@@ -103,6 +109,9 @@ public sealed class GlobalData
     }
 
     public void ClearNewSkills() => newSkills.Clear();
+
+    /// <summary>A skill a skill screen has shown is no longer new.</summary>
+    public void RemoveNewSkill(SkillId skill) => newSkills.Remove(skill);
 
     public void SetFirstFlag(bool value) => FirstFlag = value;
     public void SetFlagA(bool value) => FlagA = value;

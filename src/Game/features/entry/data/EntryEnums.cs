@@ -26,7 +26,7 @@ public enum SpendReason
     UseAltarChest = 17, BuyTowerKey = 18, RefreshTowerShop = 19, RefreshWorkshop = 20, BuyShopCardX10 = 21,
     DungeonLoseProtect = 22, BuyVideoShop = 23, ChangeName = 24, PurchaseBattlePassLevel = 25, BuyCardAll = 26,
     BuyCardSpecific = 27, PlayAltar = 28, BuyAltarKey = 29, UpgradeSkillShard = 30, BuyAltarShop = 31,
-    RefreshAltarShop = 32,
+    RefreshAltarShop = 32, BuyInventorySlot = 33,
 }
 
 /// <summary>How urgently the account must reach the disk.</summary>
@@ -38,7 +38,8 @@ public enum SaveLevel
     Force = 1,
 }
 
-public enum LoginMethod
+/// <summary>A sign-in provider; stored as its number.</summary>
+public enum LoginType
 {
     Google = 0,
     Facebook = 1,

@@ -59,14 +59,3 @@ public sealed class BossModeData
 
     public void ResetShopItems() => shopItems = new();
 }
-
-public sealed class AltarOfDarknessData
-{
-    [JsonMember] private KeyData KeyData = new();
-    [JsonMember] private KV.Feature.WM.NodeProgressTable nodes = new();
-
-    /// <summary>The mode's node records.</summary>
-    public KV.Feature.WM.NodeProgressTable Nodes => nodes ??= new();
-
-    public KeyData Keys => KeyData;
-}

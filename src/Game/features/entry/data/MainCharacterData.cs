@@ -49,6 +49,7 @@ public sealed class MainCharacterData
     [JsonMember] private KV.Flow.UnlockedFeatureSet featureUnlockedData = new();
     [JsonMember] private KV.Feature.BP.BattlePassCollectData battlePassCollectData = new();
     [JsonMember] private KV.Feature.SUB.SubscriptionData subscriptionData = new();
+    [JsonMember] private KV.Feature.SM.SecretMissionData secretMissionData = new();
 
     // Balances whose own records come with later features (fragments, dust, potions, tokens, cards, altar
     // coins, video points spent); a save written before they existed reads as all zero.
@@ -63,8 +64,10 @@ public sealed class MainCharacterData
         this.groupId = groupId;
         this.subId = subId;
         this.timeCreateCharacter = timeCreateCharacter;
-        // The altar and secret-mission records built from the configuration come with their features.
+        // The altar records built from the configuration come with their feature.
         if (config is not null) adventureModeData = new KV.Feature.WM.AdventureModeData(config);
+        if (config is not null) secretMissionData.ValidateProgress(config);
+        altarOfDarknessData.UnlockFirstNode(config);
     }
 
     public void AddDiamond(int amount, RewardSource source)
@@ -86,6 +89,9 @@ public sealed class MainCharacterData
 
     /// <summary>The saved balances by name that have no record of their own yet.</summary>
     public Dictionary<string, int> ResourceBalances => resourceBalances ??= new(StringComparer.Ordinal);
+
+    /// <summary>The character's secret mission records.</summary>
+    public KV.Feature.SM.SecretMissionData SecretMissionData => secretMissionData ??= new();
 
     public CurrencyData Gold => goldData;
     public CurrencyData Diamond => diamondData;

@@ -16,7 +16,7 @@ public sealed class UserData
     [JsonMember] private int creationTime;
     [JsonMember] private string? userId;
     [JsonMember] private int playTime;
-    [JsonMember] private List<LoginMethod> loginMethods = new();
+    [JsonMember] private List<LoginType> loginMethods = new();
     [JsonMember] private bool firstTimeEnterGame = true;
     [JsonMember] private int lastSaveTime;
 
@@ -55,12 +55,12 @@ public sealed class UserData
 
     public string? UserId => userId;
 
-    public void AddLoginMethod(LoginMethod method)
+    public void AddLoginType(LoginType method)
     {
         if (!loginMethods.Contains(method)) loginMethods.Add(method);
     }
 
-    public bool HasLoginMethod(LoginMethod method) => loginMethods.Contains(method);
+    public bool HasLoginType(LoginType method) => loginMethods.Contains(method);
 
     public void RaiseLastTimePlayed(int seconds)
     {

@@ -145,11 +145,13 @@ public sealed class AnalyticsStartupService : IStartupService
     }
 }
 
-/// <summary>The platform sign-in. On the desktop it is a local profile, ready at once.</summary>
+/// <summary>
+/// The cloud sign-in. On the desktop its signed-in user is the device's local profile, ready at once and kept across
+/// runs; no platform provider gives it a token to sign in with, so a token sign-in answers "failed" (301), and a
+/// sign-out leaves the device's profile in place (a logout removes the save on the device, not the profile).
+/// </summary>
 public sealed class SignInService : IStartupService
 {
-    public const string ProfileKey = "settings.localProfileId";
-
     private readonly Promise<bool> _ready = new();
 
     public SignInService(IInjectionBinder binder)
@@ -157,53 +159,33 @@ public sealed class SignInService : IStartupService
         binder.Bind<SignInService>().ToValue(this).CrossContext();
     }
 
-    public string? ProfileId { get; private set; }
-
     public IPromise<bool> Ready => _ready;
+
+    /// <summary>The signed-in user's id, or null before the start-up.</summary>
+    public string? CurrentUserId { get; private set; }
+
+    /// <summary>The sign-in providers linked to the current user (the local profile has none).</summary>
+    public IReadOnlyList<string> CurrentUserProviders { get; } = [];
 
     public IPromise Start()
     {
-        if (EngineHost.Current is { } host)
-        {
-            var id = host.Preferences.GetString(ProfileKey, string.Empty);
-            if (string.IsNullOrEmpty(id))
-            {
-                id = Guid.NewGuid().ToString("N");
-                host.Preferences.SetString(ProfileKey, id);
-                host.Preferences.Save();
-            }
-            ProfileId = id;
-        }
+        CurrentUserId = KV.Feature.ST.LocalProfile.UserId();
         Log.Info("Sign-in: local profile");
         _ready.Resolve(true);
         return Promise.Resolved();
     }
 
     public IPromise StartOffline() => Promise.Resolved();
-}
 
-/// <summary>Local notifications; on the desktop scheduled notifications are written to the log.</summary>
-public sealed class LocalNotificationService : IStartupService
-{
-    public LocalNotificationService(IInjectionBinder binder)
+    /// <summary>A provider's token sign-in: none reaches this platform, so it always fails.</summary>
+    public IPromise<(bool Ok, string UserId, string Message, KV.Feature.ST.CloudErrorCode Code)> SignInWithToken(string provider, string token)
     {
-        binder.Bind<LocalNotificationService>().ToValue(this).CrossContext();
+        _ = token;
+        return Promise.Resolved<(bool, string, string, KV.Feature.ST.CloudErrorCode)>(
+            (false, string.Empty, "No " + provider + " sign-in on this platform", KV.Feature.ST.CloudErrorCode.UNKNOWN_FA));
     }
 
-    public List<(int Id, string Title, string Body, DateTime Time)> Scheduled { get; } = new();
-
-    public IPromise Start() => Promise.Resolved();
-
-    public IPromise StartOffline() => Promise.Resolved();
-
-    public void Schedule(int id, string title, string body, DateTime time)
-    {
-        Scheduled.RemoveAll(n => n.Id == id);
-        Scheduled.Add((id, title, body, time));
-        Log.Info($"Schedule notification {id} at {time:O}: {title}");
-    }
-
-    public void CancelAll() => Scheduled.Clear();
+    public void SignOut() => Log.Info("Sign-in: signed out; the device's local profile stays");
 }
 
 /// <summary>Push messages; the desktop has none, so the service starts at once as unavailable.</summary>

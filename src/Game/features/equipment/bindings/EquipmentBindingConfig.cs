@@ -8,8 +8,8 @@ namespace KV.Feature.E;
 
 /// <summary>
 /// The equipment module's part of every scene context: its shared signals, its commands and its popup. The
-/// equipment screens and their mediators join it as they come; crafting, drawing, recycling, ascending and
-/// evolving have no screen that dispatches them yet and are not bound.
+/// equipment screens and their mediators join it as they come; crafting and drawing have no screen that
+/// dispatches them yet and are not bound.
 /// </summary>
 public sealed class EquipmentBindingConfig : BaseBindingConfig
 {
@@ -37,6 +37,7 @@ public sealed class EquipmentBindingConfig : BaseBindingConfig
         injectionBinder.Bind<AscendDoneSignal>().ToSingleton();
         injectionBinder.Bind<DustChangedSignal>().ToSingleton();
         injectionBinder.Bind<FragmentChangedSignal>().ToSingleton();
+        injectionBinder.Bind<RecycleSelection>().ToSingleton();
 
         commandBinder.Bind<ShowEquipmentInfoPopupSignal>().To<ShowEquipmentInfoPopupCmd>();
         commandBinder.Bind<ShowEquipmentPopupSignal>().To<ShowEquipmentPopupCmd>();
@@ -49,6 +50,16 @@ public sealed class EquipmentBindingConfig : BaseBindingConfig
         commandBinder.Bind<AddEquipmentSignal>().To<AddEquipmentCmd>();
         commandBinder.Bind<ToggleLockEquipmentSignal>().To<ToggleLockEquipmentCmd>();
         commandBinder.Bind<AutoEquipSignal>().To<AutoEquipCmd>();
+        commandBinder.Bind<AscendEquipmentSignal>().To<AscendEquipmentCmd>();
+        commandBinder.Bind<EvolveEquipmentSignal>().To<EvolveEquipmentCmd>();
+        commandBinder.Bind<ShowPowerUpPopupSignal>().To<ShowPowerUpPopupCmd>();
+        commandBinder.Bind<ShowPowerUpResultPopupSignal>().To<ShowPowerUpResultPopupCmd>();
+        commandBinder.Bind<SelectRecycleItemSignal>().To<SelectRecycleItemCmd>();
+        commandBinder.Bind<DeselectRecycleItemSignal>().To<DeselectRecycleItemCmd>();
+        commandBinder.Bind<RecycleSignal>().To<RecycleEquipmentCmd>();
+        commandBinder.Bind<ShowRecyclePopupSignal>().To<ShowRecyclePopupCmd>();
+        commandBinder.Bind<CheckObtainedBetterEquipmentSignal>().To<CheckObtainedBetterEquipmentCmd>();
+        commandBinder.Bind<ShowAutoPopupSignal>().To<ShowAutoPopupCmd>();
 
         commandBinder.Bind<AddDustSignal>().To<AddDustCmd>();
         commandBinder.Bind<AddFragmentSignal>().To<AddFragmentCmd>();
@@ -58,6 +69,8 @@ public sealed class EquipmentBindingConfig : BaseBindingConfig
         mediationBinder.Bind<EquipmentInfoPopup>().To<InfoPopupMediator>();
         mediationBinder.Bind<EquipmentPopup>().To<EquipmentPopupMediator>();
         mediationBinder.Bind<InventoryCommonContainer>().To<InventoryCommonContainerMediator>();
+        mediationBinder.Bind<PowerUpPopup>().To<PowerUpPopupMediator>();
+        mediationBinder.Bind<RecyclePopup>().To<RecyclePopupMediator>();
 
     }
 }

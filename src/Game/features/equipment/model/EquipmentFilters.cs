@@ -148,8 +148,13 @@ public sealed class ShowComparePopupParameter(EquipmentCollectData? equipped, Eq
         if (!ReferenceEquals(other.Hero, Hero)) return other;
         if (other.Equipped is not null) Equipped = other.Equipped;
         if (other.Other is not null) Other = other.Other;
+        // A piece kept from before that has left the bag (spent as a material, recycled) is no longer shown.
+        if (Gone(Equipped)) Equipped = null;
+        if (Gone(Other)) Other = null;
         return this;
     }
+
+    private bool Gone(EquipmentCollectData? item) => item is { collectId: > 0 } && Hero.InventoryData.GetEquipment(item.collectId) is null;
 
     public ShowComparePopupParameter SetStartEffect(KV.Core.Resources.EffectType effect)
     {

@@ -101,6 +101,8 @@ public class EquipmentInfoPopup : BasePopup
     public UISprite? btn_lock;
     public UISprite? btn_levelUp;
     public UISprite? btn_compare;
+    public UISprite? btn_ascend;
+    public UISprite? btn_evolve;
 
     public ShowEquipmentInfoPopupParameter? Parameter { get; private set; }
 
@@ -181,6 +183,12 @@ public class EquipmentInfoPopup : BasePopup
         SetButton(btn_lock, owned, KV.Core.Text.LocalizedTerms.Resolve(locked ? "BTN_UNLOCK" : "BTN_LOCK"));
         SetButton(btn_levelUp, owned && !EquipmentUtilities.IsMaxLevel(item, ConfigManager), KV.Core.Text.LocalizedTerms.Resolve("BTN_LEVEL_UP"));
         SetButton(btn_compare, owned && !equipped && WornInSlot is not null, KV.Core.Text.LocalizedTerms.Resolve("COMPARE"));
+        var powerUps = owned && p.Mode is EquipmentInfoMode.CharacterEquip or EquipmentInfoMode.InfoAfterLevelUp or EquipmentInfoMode.Info
+            or EquipmentInfoMode.InfoAfterEvolve;
+        SetButton(btn_ascend, powerUps && IsAscendAvailable(item), KV.Core.Text.LocalizedTerms.Resolve("ASCEND"));
+        SetButton(btn_evolve, powerUps && EquipmentUtilities.CanEvolve(item, ConfigManager), KV.Core.Text.LocalizedTerms.Resolve("EVOLVE"));
+        SetDot(btn_ascend, EquipmentUtilities.IsAscendReady(item, hero, ConfigManager));
+        SetDot(btn_evolve, EquipmentUtilities.IsEvolveReady(item, hero, ConfigManager));
 
         Text = string.Join("\n", name, type, level, main, subs.ToString(), setText, cost);
     }
@@ -223,6 +231,35 @@ public class EquipmentInfoPopup : BasePopup
         if (button.GameObject.Transform.Find("Label")?.GameObject.GetComponent<UILabel>() is { } label) label.Text = caption;
     }
 
+    private static void SetDot(UISprite? button, bool shown) => button?.GameObject.Transform.Find("Notify")?.GameObject.SetActive(shown);
+
+    /// <summary>The ascend button shows for an item that may ascend, and for one of a rarity above the highest that may.</summary>
+    public bool IsAscendAvailable(EquipmentCollectData item) =>
+        EquipmentUtilities.CanAscend(item, ConfigManager) || IsAboveGradeUpRarity(item);
+
+    private bool IsAboveGradeUpRarity(EquipmentCollectData item) =>
+        item.EquipmentConfigId.Rarity > ConfigManager.Get<EquipmentEvolveConfig>().GetConstants().GetHighestRarity();
+
+    /// <summary>Opens the ascend screen; an item of a rarity above the highest that may ascend only says why not.</summary>
+    public void OnAscendButton()
+    {
+        if (!IsOwnedItem || Context?.InjectionBinder is not { } binder) return;
+        var item = Parameter!.Item;
+        if (IsAboveGradeUpRarity(item))
+        {
+            binder.GetInstance<KV.Feature.TT.ShowTooltipPopupSignal>().Dispatch(
+                new KV.Feature.TT.ShowTooltipParameter(KV.Core.Text.LocalizedTerms.Resolve("NEED_UNLOCK_DIFFICULTY_TO_ENABLE_ASCEND"), false));
+            return;
+        }
+        binder.GetInstance<ShowPowerUpPopupSignal>().Dispatch(new ShowPowerUpPopupParameter(new AscendLogic(item)));
+    }
+
+    public void OnEvolveButton()
+    {
+        if (IsOwnedItem && Context?.InjectionBinder is { } binder)
+            binder.GetInstance<ShowPowerUpPopupSignal>().Dispatch(new ShowPowerUpPopupParameter(new EvolveLogic(Parameter!.Item)));
+    }
+
     private static string Hex(Color c) =>
         string.Create(CultureInfo.InvariantCulture, $"{(int)(c.R * 255):X2}{(int)(c.G * 255):X2}{(int)(c.B * 255):X2}");
 
@@ -250,9 +287,31 @@ public class EquipmentInfoPopup : BasePopup
         if (IsOwnedItem) ToggleLockEquipmentSignal.Dispatch(Parameter!.Item);
     }
 
-    public void OnLevelUpButton()
+    public void OnLevelUpButton() => OnLevelUpPress(false);
+
+    /// <summary>
+    /// A tap or each repeat of a hold levels the item once; at the cap the press says why it cannot, and three
+    /// taps within five seconds suggest holding the button.
+    /// </summary>
+    public void OnLevelUpPress(bool held)
     {
-        if (IsOwnedItem) LevelUpEquipmentSignal.Dispatch(Parameter!.Item);
+        if (!IsOwnedItem) return;
+        var item = Parameter!.Item;
+        if (EquipmentUtilities.IsMaxLevel(item, ConfigManager))
+        {
+            Tooltip(EquipmentUtilities.CanAscend(item, ConfigManager) ? "ASCEND_TO_INCREASE_MAX_LEVEL" : "EQUIPMENT_REACHED_MAX_LEVEL");
+            return;
+        }
+        LevelUpEquipmentSignal.Dispatch(item);
+        if (!held && _tapHint.Tap(KV.ES.EntryClock.NowSeconds)) Tooltip("TOOLTIP_HOLD_BUTTON_TO_LEVEL_UP");
+    }
+
+    private readonly TapHint _tapHint = new();
+
+    private void Tooltip(string key)
+    {
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.TT.ShowTooltipPopupSignal>(out var tooltip))
+            tooltip.Dispatch(new KV.Feature.TT.ShowTooltipParameter(KV.Core.Text.LocalizedTerms.Resolve(key), false));
     }
 }
 
@@ -297,5 +356,31 @@ public sealed class InfoPopupMediator : Mediator
     private void OnClose()
     {
         if (Showing) View.Close();
+    }
+}
+
+/// <summary>Counts taps of the level-up button: three within five seconds call for the hold hint, at most every five seconds.</summary>
+public sealed class TapHint
+{
+    public const int Window = 5, Spacing = 5, Count = 3;
+
+    private List<long> _taps = new();
+    private long _lastHint;
+
+    /// <summary>Counts a tap at the time (whole seconds); true when the hint should show now.</summary>
+    public bool Tap(long now)
+    {
+        _taps.Add(now);
+        var reference = _taps[^1];
+        var recent = new List<long>();
+        for (var i = _taps.Count - 1; i >= 0; i--)
+        {
+            if (reference - _taps[i] <= Window && recent.Count < Count) recent.Insert(0, _taps[i]);
+        }
+        _taps = recent.Count == Count ? new List<long>() : recent;
+        if (recent.Count < Count) return false;
+        if (now - _lastHint <= Spacing) return false;
+        _lastHint = now;
+        return true;
     }
 }

@@ -81,6 +81,8 @@ public class EquipmentPopup : BasePopup
     public InventoryCommonContainer? sortHeader;
     public ResourcesView? resourcesView;
     public UISprite? btn_statDetail;
+    public UISprite? btn_auto;
+    public UISprite? btn_recycle;
     public UILabel? lb_empty;
     public UILabel? lb_setFilter;
     public UISprite? btn_setFilter;
@@ -156,6 +158,25 @@ public class EquipmentPopup : BasePopup
     {
         if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<ShowCharacterStatDetailPopupSignal>(out var signal))
             signal.Dispatch(new ShowCharacterStatDetailPopupParameter(MainCharacterData));
+    }
+
+    /// <summary>Offers the strongest piece the hero owns for every slot where it is not worn yet.</summary>
+    public void OnAutoButton()
+    {
+        if (Context?.InjectionBinder is not { } binder || MainCharacterData is not { } hero) return;
+        var offer = EquipmentUtilities.GetBestEquipments(hero, ConfigManager).Where(i => !EquipmentUtilities.IsEquipped(i, hero)).ToList();
+        if (offer.Count == 0 || !ShowAutoPopupCmd.IsBetter(new ShowAutoPopupParameter(offer, () => { }), hero, ConfigManager))
+        {
+            if (binder.TryGetInstance<KV.Feature.TT.ShowTooltipPopupSignal>(out var tooltip))
+                tooltip.Dispatch(new KV.Feature.TT.ShowTooltipParameter(LocalizedTerms.Resolve("EQUIPPED_STRONGEST_EQUIPMENT"), false));
+            return;
+        }
+        binder.GetInstance<ShowAutoPopupSignal>().Dispatch(new ShowAutoPopupParameter(offer, () => { }));
+    }
+
+    public void OnRecycleButton()
+    {
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<ShowRecyclePopupSignal>(out var signal)) signal.Dispatch();
     }
 
     public void OnItemTapped(EquipmentCollectData item)

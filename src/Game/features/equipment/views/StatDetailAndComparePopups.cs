@@ -44,6 +44,7 @@ public sealed class ShowComparePopupCmd : ShowPopupCmd
 
     public override void Execute()
     {
+        if (InjectionBinder.TryGetInstance<GlobalData>(out var session)) session.LastComparePopupParameter = Parameter;
         GetOrCreatePopup<ComparePopup>().Show(Parameter);
         try
         {

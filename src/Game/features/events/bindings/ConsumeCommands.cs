@@ -107,9 +107,3 @@ public sealed class ConsumeVideoPointCmd : ConsumeCmd
     }
 }
 
-public sealed class ConsumeAltarTokenCmd : ConsumeCmd
-{
-    [Inject] public int Amount { get; set; }
-    public override void Execute() => ResourceLedger.Add(Hero, ResourceLedger.AltarToken, -Amount);
-}
-

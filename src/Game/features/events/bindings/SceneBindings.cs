@@ -23,6 +23,7 @@ public static class SceneBindings
         new KV.Feature.MS.MainSceneBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new global::Tower.TowerBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.BM.BossModeBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
+        new global::AltarOfDarkness.AltarOfDarknessBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.BP.BattlePassBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.SUB.SubscriptionBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.VP.VideoPointBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
@@ -30,6 +31,9 @@ public static class SceneBindings
         new KV.Feature.SW.StorageBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.Q.QuestBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.PO.PotionBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
+        new KV.Feature.SK.SkillBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
+        new KV.Feature.S.SkillShardBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
+        new KV.Feature.SM.SecretMissionBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         // The shop's daily resets and save upgrade hold in every scene, so a new day met in a fight is not lost.
         KV.Feature.S.ShopBindingConfig.RegisterResets();
         SaveProgressChecks.Register();
@@ -51,7 +55,7 @@ public sealed class StartBindingConfig : BaseBindingConfig
     {
         GameServices.Ensure(injectionBinder);
 
-        commandBinder.Bind<QuestLogicInitSignal>().To<InitQuestLogicsCmd>().InSequence();
+        commandBinder.Bind<QuestLogicInitSignal>().To<InitQuestLogicsCmd>().To<KV.Feature.SM.InitSecretMissionTaskLogicCommand>().InSequence();
         commandBinder.Bind<PlayGameWithCharacterSignal>()
             .To<SelectCharacterCmd>().To<SaveDataValidationCmd>().To<EntryKeyConfigCmd>().To<GameStartInitCmd>().To<FirstPlayRoutingCmd>()
             .InSequence();
@@ -69,7 +73,7 @@ public sealed class StartBindingConfig : BaseBindingConfig
         commandBinder.Bind<ConsumeBossTokenSignal>().To<ConsumeBossTokenCmd>();
         commandBinder.Bind<ConsumeTowerTokenSignal>().To<ConsumeTowerTokenCmd>();
         commandBinder.Bind<ConsumeVideoPointSignal>().To<ConsumeVideoPointCmd>();
-        commandBinder.Bind<ConsumeAltarTokenSignal>().To<ConsumeAltarTokenCmd>();
+        commandBinder.Bind<global::AltarOfDarkness.SpendAltarCoinSignal>().To<global::AltarOfDarkness.SpendAltarCoinCmd>();
         commandBinder.Bind<AddHeroExpSignal>().To<AddHeroExpCmd>();
         commandBinder.Bind<HeroLevelUpSignal>().To<HeroLevelUpCmd>();
         commandBinder.Bind<SkillsUnlockedSignal>();

@@ -21,7 +21,6 @@ public static class ResourceLedger
     }
     public const string BossToken = "bossToken";
     public const string TowerToken = "towerToken";
-    public const string AltarToken = "altarToken";
 
     /// <summary>Video points spent this run (zero or below), taken off the saved quantity.</summary>
     public const string VideoCoinSpent = "videoCoinSpent";

@@ -239,7 +239,7 @@ public sealed class InitQuestLogicsCmd : Command
 
 /// <summary>
 /// Rebuilds the services that depend on the character at every start of play: resets the game state, creates
-/// the quest trackers, and replaces the play-time tracker and the new-day watcher on the game loop.
+/// the quest trackers, and replaces the play-time tracker and the new-day watcher on the game loop and the reminder manager.
 /// </summary>
 public sealed class GameStartInitCmd : Command
 {
@@ -279,6 +279,23 @@ public sealed class GameStartInitCmd : Command
         loop?.AddUpdatable(watcher);
 
         if (character is not null) RecordRetentionDays(character, loop);
+        ReplaceNotificationManager();
+    }
+
+    /// <summary>A new reminder manager for this start of play, listening to the application's pause and resume.</summary>
+    private void ReplaceNotificationManager()
+    {
+        if (InjectionBinder.TryGetInstance<KV.Notification.NotificationManager>(out var old))
+        {
+            old.Dispose();
+            InjectionBinder.Unbind<KV.Notification.NotificationManager>();
+        }
+        if (!InjectionBinder.TryGetInstance<ConfigManager>(out var config)) return;
+        InjectionBinder.TryGetInstance<KV.Notification.ScheduleNotificationController>(out var controller);
+        var manager = new KV.Notification.NotificationManager(config);
+        manager.UpdateUserData(UserData, controller);
+        InjectionBinder.Bind<KV.Notification.NotificationManager>().ToValue(manager).CrossContext().ToInject(false);
+        manager.OnMapValue(EngineHost.RequireCurrent().Application);
     }
 
     /// <summary>Asks the daily-login event to check the player in while one is running.</summary>

@@ -35,8 +35,8 @@ public sealed class BossKeyPurchaseParameter(MainCharacterData mainCharacterData
 }
 
 /// <summary>
-/// Buys boss keys: asks for the packs' price in diamonds (or shows the shortage), then tells the caller, counts
-/// today's purchases and grants the keys with the reward popup; they may pass the store's maximum.
+/// Buys boss keys: asks for the packs' price in diamonds (or shows the shortage), then counts today's purchases,
+/// grants the keys with the reward popup (they may pass the store's maximum), and only then tells the caller.
 /// </summary>
 public sealed class BuyBossKeysCmd : Command
 {
@@ -62,9 +62,9 @@ public sealed class BuyBossKeysCmd : Command
         var add = AddRewardFromItemInfoSignal;
         CheckAndConsumeResourcesSignal.Dispatch(new SpendResourceRequest(ResourceType.Diamond, (int)price, SpendReason.BuyBossKey, () =>
         {
-            done?.Invoke();
             keys.AddPurchaseCount(count);
             add.Dispatch(new AddRewardParameter(new BossKeyRewardLogic(count * info.packValue), static () => { }, true, RewardSource.BuyBossKey));
+            done?.Invoke();
         }));
     }
 }

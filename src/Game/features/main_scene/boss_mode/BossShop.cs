@@ -65,6 +65,7 @@ public sealed class BossShopItemLogic(MainCharacterData mainCharacterData, Confi
     public override string Tip => LocalizedTerms.Resolve("BOSS_SHOP_WIL_REFRESH");
     public override RewardSource AddReason => RewardSource.BuyBossShop;
     public override SpendReason ConsumeReason => SpendReason.BuyBossShop;
+    public override SpendReason RefreshReason => SpendReason.RefreshBossShop;
     public override bool EnableManualRefresh => true;
 
     public override (ResourceType Type, int Amount) RefreshPriceInfo

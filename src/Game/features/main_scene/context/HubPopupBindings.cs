@@ -22,12 +22,13 @@ public sealed class HubPopupBindings : BaseBindingConfig
         Bind<ShowSelectionRewardPopupSignal, ShowSelectionRewardPopupCmd>(commandBinder);
         Bind<ShowItemInfoPopupSignal, ShowItemInfoPopupCmd>(commandBinder);
         Bind<ShowPurchaseCurrencyPopupSignal, ShowPurchaseCurrencyPopupCmd>(commandBinder);
+        Bind<LogPurchaseKeySignal, LogPurchaseKeyCmd>(commandBinder);
         Bind<KV.Feature.PP.ShowAccountProfilePopupSignal, KV.Feature.PP.ShowAccountProfilePopupCmd>(commandBinder);
         Bind<ShowItemInfoSignal, ShowItemInfoCmd>(commandBinder);
         Bind<ShowItemTooltipPopupSignal, ShowItemTooltipPopupCmd>(commandBinder);
         Bind<ShowSkillShardInfoPopupSignal, ShowSkillShardInfoPopupCmd>(commandBinder);
         Bind<ShowSkillInfoPopupSignal, ShowSkillInfoPopupCmd>(commandBinder);
-        if (!injectionBinder.HasBinding<RefreshShopSignal>()) injectionBinder.Bind<RefreshShopSignal>().ToSingleton();
+        Bind<RefreshShopSignal, RefreshShopItemCmd>(commandBinder);
         if (!injectionBinder.HasBinding<ShopRefreshSignal>()) injectionBinder.Bind<ShopRefreshSignal>().ToSingleton();
         Bind<ShopItemClickSignal, ShopItemClickCmd>(commandBinder);
         Bind<ShowShopItemPopupSignal, ShowShopItemPopupCmd>(commandBinder);

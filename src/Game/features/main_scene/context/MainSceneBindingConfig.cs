@@ -1,5 +1,6 @@
 using Kelvaron.Mvcs;
 using KV.Config;
+using KV.Core.Popups;
 using KV.ES;
 using KV.Scenes;
 
@@ -25,5 +26,9 @@ public sealed class MainSceneBindingConfig : BaseBindingConfig
         commandBinder.Bind<ConsumeCardSignal>().To<ConsumeCardCmd>();
         commandBinder.Bind<PowerChangedSignal>().To<PowerChangedCmd>();
         commandBinder.Bind<ShowTooltipPowerChangePopupSignal>().To<ShowTooltipPowerChangePopupCmd>();
+        commandBinder.Bind<OpenFanpageSignal>().To<OpenFanpageCmd>();
+        commandBinder.Bind<GiveFeedbackSignal>().To<GiveFeedbackCmd>();
+        if (commandBinder.GetBinding<ExpanseInventorySignal>() is null) commandBinder.Bind<ExpanseInventorySignal>().To<ExpanseInventoryCmd>();
+        mediationBinder.Bind<ExpanseInventoryPopup>().To<ExpanseInventoryPopupMediator>();
     }
 }

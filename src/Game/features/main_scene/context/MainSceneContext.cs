@@ -34,6 +34,7 @@ public sealed class MainSceneContext : MVCSContext
         CommandBinder.Bind<OpenAdventureSignal>().To<KV.Feature.CM.OpenAdventureCmd>();
         CommandBinder.Bind<ShowMainPopupSignal>().To<ShowMainScreenCmd>();
         CommandBinder.Bind<OpenCardBannerSignal>().To<OpenCardBannerCmd>();
+        CommandBinder.Bind<ShowMainBackgroundViewSignal>().To<ShowMainBackgroundViewCmd>();
         MediationBinder.Bind<MainHubView>().To<MainHubMediator>();
     }
 
@@ -47,6 +48,9 @@ public sealed class MainSceneContext : MVCSContext
         }
         // The back key reaches popups through the application event listener; a scene opened without one makes its own.
         if (KV.Core.Prefs.AppEventListener.Instance is null) new GameObject("AppEventListener").AddComponent<KV.Core.Prefs.AppEventListener>();
+        // The backdrop's picture stands behind the hub.
+        Background.Create(UiCameras.Get(UiLayer.UI_1));
+        InjectionBinder.GetInstance<ShowMainBackgroundViewSignal>().Dispatch(new BackgroundParameter(KV.ES.MainBackgroundKind.Main));
         MainHubView.Create(UiCameras.Get(UiLayer.UI_1));
         // The navigation shows the hub or the screen the previous scene asked for.
         InjectionBinder.GetInstance<MainSceneStartSignal>().Dispatch();

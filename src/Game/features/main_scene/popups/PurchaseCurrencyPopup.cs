@@ -23,6 +23,9 @@ public sealed class ShowPurchaseCurrencyPopupSignal : Signal<PurchaseCurrencyPop
 /// <summary>A purchase of the quantity popup completed.</summary>
 public sealed class PurchaseDoneSignal : Signal<CurrencyPurchaseLogic>;
 
+/// <summary>A purchase of the quantity popup completed: its key purchase event is due.</summary>
+public sealed class LogPurchaseKeySignal : Signal<CurrencyPurchaseLogic>;
+
 /// <summary>
 /// Buys a number of keys, cards or similar stock: the slider picks the count, the price button shows the total
 /// and buys, the cell previews what is bought, and two texts tell today's purchases and when the limit resets.
@@ -31,6 +34,7 @@ public sealed class PurchaseDoneSignal : Signal<CurrencyPurchaseLogic>;
 public sealed class PurchaseCurrencyPopup : BasePopup
 {
     [Inject] public PurchaseDoneSignal PurchaseDoneSignal { get; set; } = null!;
+    [Inject] public LogPurchaseKeySignal LogPurchaseKeySignal { get; set; } = null!;
 
     public UILabel? lbTitle;
     public UILabel? lbTip;
@@ -109,25 +113,74 @@ public sealed class PurchaseCurrencyPopup : BasePopup
         var logic = p.Logic;
         logic.Purchase(Count, () =>
         {
+            LogPurchaseKeySignal.Dispatch(logic);
             PurchaseDoneSignal.Dispatch(logic);
             Hide();
         });
     }
 }
 
-/// <summary>Opens the quantity purchase while today's limit allows one; otherwise tells the player the limit is reached.</summary>
+/// <summary>
+/// Opens the quantity purchase while today's limit allows one, and the first time an account opens it for a key
+/// sends "Coreloop_OpenKeyPopUpFirstTime"; otherwise the tooltip says the limit is reached, in the words of the
+/// resource (boss entries, keys, or anything else).
+/// </summary>
 public sealed class ShowPurchaseCurrencyPopupCmd : ShowPopupCmd
 {
+    public const string FirstOpenEvent = "Coreloop_OpenKeyPopUpFirstTime";
+
     [Inject] public PurchaseCurrencyPopupParameter Parameter { get; set; } = null!;
     [Inject] public ShowTooltipPopupSignal ShowTooltipPopupSignal { get; set; } = null!;
 
     public override string GetAssetPath() => UiPaths.PurchaseCurrencyPopup;
     public override UiLayer GetCamera() => UiLayer.UI_2;
 
+    /// <summary>The resources whose purchases count as key purchases.</summary>
+    public static bool IsKey(ResourceType type) => type is ResourceType.Stamina or ResourceType.BossKey or ResourceType.TowerKey;
+
+    /// <summary>The tooltip term of a reached limit for the resource.</summary>
+    public static string LimitTerm(ResourceType type) => type switch
+    {
+        ResourceType.BossKey => "REACHED_LIMIT_BOSS_ENTRY_CAN_PURCHASE",
+        ResourceType.Stamina or ResourceType.TowerKey or ResourceType.AltarKey => "REACH_MAX_KEY_CAN_PURCHASE_TO_DAY",
+        _ => "REACHED_LIMIT_CAN_PURCHASE",
+    };
+
     public override void Execute()
     {
-        if (Parameter.Logic.MaxPurchase > 0) GetOrCreatePopup<PurchaseCurrencyPopup>().Show(Parameter);
-        else ShowTooltipPopupSignal.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve("REACHED_LIMIT_BOSS_ENTRY_CAN_PURCHASE"), false));
+        var logic = Parameter.Logic;
+        if (logic.MaxPurchase <= 0)
+        {
+            ShowTooltipPopupSignal.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve(LimitTerm(logic.ResourcesType)), false));
+            return;
+        }
+        GetOrCreatePopup<PurchaseCurrencyPopup>().Show(Parameter);
+        try
+        {
+            if (!IsKey(logic.ResourcesType) || !InjectionBinder.TryGetInstance<KV.ES.UserData>(out var account) || account.MetricData.MetricCount(FirstOpenEvent) > 0) return;
+            account.MetricData.CountMetric(FirstOpenEvent);
+            if (InjectionBinder.TryGetInstance<KV.ES.MainCharacterData>(out var player))
+                KV.Feature.E.EquipmentReports.Track(InjectionBinder, player, FirstOpenEvent, extra: p => p.AddText("type", logic.ResourcesType.ToString()));
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+}
+
+/// <summary>Sends "Coreloop_PurchaseKey" for a purchase of keys; other resources send nothing.</summary>
+public sealed class LogPurchaseKeyCmd : Command
+{
+    public const string Event = "Coreloop_PurchaseKey";
+
+    [Inject] public CurrencyPurchaseLogic Logic { get; set; } = null!;
+    [Inject] public KV.ES.MainCharacterData MainCharacterData { get; set; } = null!;
+
+    public override void Execute()
+    {
+        if (ShowPurchaseCurrencyPopupCmd.IsKey(Logic.ResourcesType))
+            KV.Feature.E.EquipmentReports.Track(InjectionBinder, MainCharacterData, Event, extra: p => p.AddText("type", Logic.ResourcesType.ToString()));
     }
 }
 

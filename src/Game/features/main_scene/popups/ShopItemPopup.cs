@@ -47,12 +47,20 @@ public abstract class ShopModeLogic
     public virtual string Description => string.Empty;
     public abstract RewardSource AddReason { get; }
     public abstract SpendReason ConsumeReason { get; }
+
+    /// <summary>The reason a paid refresh is spent under.</summary>
+    public virtual SpendReason RefreshReason => ConsumeReason;
+
     public virtual (ResourceType Type, int Amount) RefreshPriceInfo => (ResourceType.Diamond, 0);
     public virtual bool EnableManualRefresh => false;
     public abstract int TimeToRefreshItem { get; }
 
-    /// <summary>Draws the shop's goods for the character.</summary>
+    /// <summary>Draws the shop's goods for the character with the shared generator as it stands.</summary>
     public abstract void GenerateItems(MainCharacterData player, ConfigManager config);
+
+    /// <summary>Draws new goods seeded from the character's seeds of this shop, so the n-th refresh always draws alike.</summary>
+    public void Refresh(MainCharacterData player, ConfigManager config) =>
+        ShopRewards.RunSeeded(player, ShopItemType, () => GenerateItems(player, config));
 }
 
 public sealed class ShopPopupParameter(ShopModeLogic logic) : PopupParameter
@@ -250,7 +258,7 @@ public sealed class ShopItemPopup : BasePopup
         if (lbTitle is not null) lbTitle.Text = p.Logic.ShopName;
         if (lbDescription is not null) lbDescription.Text = p.Logic.Description;
         descriptionFrame?.SetActive(p.Logic.Description.Length > 0);
-        if (p.Logic.ShopItemDatas.Count == 0) p.Logic.GenerateItems(MainCharacterData, ConfigManager);
+        if (p.Logic.ShopItemDatas.Count == 0) p.Logic.Refresh(MainCharacterData, ConfigManager);
         Refresh();
         foreach (var label in shopNameLabels) label.Text = p.Logic.ShopName;
         var kind = p.Logic.ShopItemType;

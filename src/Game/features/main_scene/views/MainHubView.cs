@@ -32,8 +32,10 @@ public sealed class MainHubView : View
     public readonly UISprite[] inventoryButtons = new UISprite[InventoryCells];
     public UISprite? btn_adventure;
     public UISprite? btn_storage;
+    public UISprite? btn_expand;
     public readonly UISprite[] potionSlotButtons = new UISprite[2];
     public UISprite? btn_quest;
+    public UISprite? btn_skill;
 
     private readonly EquipmentCollectData?[] _slotItems = new EquipmentCollectData?[6];
     private readonly EquipmentCollectData?[] _inventoryItems = new EquipmentCollectData?[InventoryCells];
@@ -80,7 +82,11 @@ public sealed class MainHubView : View
             if (item is not null) SetCaption(button, ItemLine(item, character) + (EquipmentUtilities.IsLocked(item, hero) ? "\n[AAAAAA]" + LocalizedTerms.Resolve("LOCKED") + "[-]" : string.Empty));
         }
         if (lb_inventory is not null)
-            lb_inventory.Text = LocalizedTerms.Resolve("INVENTORY") + "  " + unequipped.Count.ToString(CultureInfo.InvariantCulture);
+        {
+            var capacity = EquipmentUtilities.GetInventoryCapacity(hero, ConfigManager);
+            lb_inventory.Text = LocalizedTerms.Resolve("INVENTORY") + "  " + unequipped.Count.ToString(CultureInfo.InvariantCulture)
+                                + (capacity > 0 ? "/" + capacity.ToString(CultureInfo.InvariantCulture) : string.Empty);
+        }
     }
 
     private float _stocksIn;
@@ -127,6 +133,13 @@ public sealed class MainHubView : View
     }
 
     /// <summary>The daily and main quests.</summary>
+    /// <summary>The skill screen.</summary>
+    public void OpenSkills()
+    {
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.SK.ShowSkillPopupSignal>(out var signal)) signal.Dispatch();
+        else Log.Warning("ShowSkillPopupSignal has no command in this scene");
+    }
+
     public void OpenQuests()
     {
         if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.Q.ShowQuestPopupSignal>(out var signal)) signal.Dispatch();
@@ -164,6 +177,12 @@ public sealed class MainHubView : View
 
     public void OpenAdventure() => OpenAdventureSignal.Dispatch();
 
+    /// <summary>The plus beside the bag's count: more room for sale.</summary>
+    public void OpenExpansion()
+    {
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Scenes.ShowExpanseInventoryPopupSignal>(out var signal)) signal.Dispatch();
+    }
+
     /// <summary>The whole bag, page by page.</summary>
     public void OpenStorage()
     {
@@ -178,7 +197,8 @@ public sealed class MainHubView : View
         var view = root.AddComponent<MainHubView>();
         UiKit.Panel(root);
         var back = UiKit.Sprite(root, "Backdrop", "white", 2600, 1600, 0, type: UISpriteType.Simple);
-        back.Color = new Color(0.05f, 0.06f, 0.11f);
+        // A dark veil over the scene's backdrop picture keeps the hub's texts readable.
+        back.Color = new Color(0.05f, 0.06f, 0.11f, 0.6f);
         view.lb_hero = UiKit.Label(root, "lb_hero", string.Empty, TextSizes.Subtitle, 2, 0, 250, 1000, 36);
         view.lb_stocks = UiKit.Label(root, "lb_stocks", string.Empty, TextSizes.Small, 2, 0, 216, 1100, 28, UIStyle.TextDim);
 
@@ -196,6 +216,8 @@ public sealed class MainHubView : View
 
         UiKit.Sprite(root, "InventoryPanel", "bg_popup_frame", 640, 400, 1, 250, -8);
         view.lb_inventory = UiKit.Label(root, "lb_inventory", string.Empty, TextSizes.Body, 2, 250, 164, 600, 30, UIStyle.Accent);
+        view.btn_expand = UiKit.Button(root, "btn_expand", "+", 40, 40, 3, 370, 164, "btn_green");
+        UiKit.OnClick(view.btn_expand.GameObject, _ => view.OpenExpansion());
         view.btn_storage = UiKit.Button(root, "btn_storage", LocalizedTerms.Resolve("STORAGE_ALL_ITEMS"), 150, 40, 3, 490, 164, "btn_default");
         UiKit.OnClick(view.btn_storage.GameObject, _ => view.OpenStorage());
         view.btn_storage.GameObject.AddComponent<KV.Feature.SW.StorageIconNotify>().icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(view.btn_storage.GameObject, 66, 14);
@@ -221,6 +243,9 @@ public sealed class MainHubView : View
         UiKit.OnClick(view.btn_quest.GameObject, _ => view.OpenQuests());
         view.btn_quest.GameObject.AddComponent<KV.Feature.Q.MainSceneQuestIconNotify>().icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(view.btn_quest.GameObject, 66, 16);
         root.AddComponent<KV.Feature.Q.QuestNoticeShower>();
+        view.btn_skill = UiKit.Button(root, "btn_skill", LocalizedTerms.Resolve("SKILL"), 150, 48, 3, 360, 250, "btn_default");
+        UiKit.OnClick(view.btn_skill.GameObject, _ => view.OpenSkills());
+        view.btn_skill.GameObject.AddComponent<KV.Feature.SK.MainSceneSkillIconNotify>().icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(view.btn_skill.GameObject, 66, 16);
 
         view.btn_adventure = UiKit.Button(root, "btn_adventure", LocalizedTerms.Resolve("BTN_ADVENTURE"), 280, 64, 3, 0, -250, "btn_primary");
         UiKit.OnClick(view.btn_adventure.GameObject, _ => view.OpenAdventure());
@@ -240,9 +265,11 @@ public sealed class MainHubMediator : Mediator
     [Inject] public EquipmentChangedSignal EquipmentChangedSignal { get; set; } = null!;
     [Inject] public DustChangedSignal DustChangedSignal { get; set; } = null!;
     [Inject] public FragmentChangedSignal FragmentChangedSignal { get; set; } = null!;
+    [Inject] public InventorySlotsChangedSignal InventorySlotsChangedSignal { get; set; } = null!;
 
     public override void OnRegister()
     {
+        InventorySlotsChangedSignal.AddListener(Redraw);
         EquipmentEquippedSignal.AddListener(OnItem);
         EquipmentUnequippedSignal.AddListener(OnItem);
         EquipmentLevelUpSignal.AddListener(OnLevelUp);
@@ -262,6 +289,7 @@ public sealed class MainHubMediator : Mediator
 
     public override void OnRemove()
     {
+        InventorySlotsChangedSignal.RemoveListener(Redraw);
         EquipmentEquippedSignal.RemoveListener(OnItem);
         EquipmentUnequippedSignal.RemoveListener(OnItem);
         EquipmentLevelUpSignal.RemoveListener(OnLevelUp);

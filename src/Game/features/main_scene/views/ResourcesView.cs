@@ -340,6 +340,7 @@ public class ResourcesView : View
         ResourceType.Stamina when Optional<KV.Feature.WM.BuyAdventureKeySignal>() is { } buy =>
             new AdventureKeyPurchaseLogic(new KV.Feature.WM.BuyAdventureKeyLogic(hero, config, buy)),
         ResourceType.BossKey when Optional<KV.Feature.BM.BuyBossKeysSignal>() is { } buy => new KV.Feature.BM.BossKeyPurchaseParameter(hero, config, buy),
+        ResourceType.AltarKey when Optional<global::AltarOfDarkness.BuyAltarKeySignal>() is { } buy => new global::AltarOfDarkness.BuyAltarKeyPurchaseData(hero, config, buy),
         ResourceType.CardAll when Optional<BuyCardAllSignal>() is { } buy => new BuyCardAllData(hero, config, buy),
         ResourceType.CardSpecific when Optional<BuyCardSpecificSignal>() is { } buy => new BuyCardSpecificData(hero, config, buy),
         _ => null,
@@ -347,16 +348,16 @@ public class ResourcesView : View
 
     private void RequestPurchase(CurrencyPurchaseLogic logic)
     {
-        if (logic.MaxPurchase > 0) Optional<ShowPurchaseCurrencyPopupSignal>()?.Dispatch(new PurchaseCurrencyPopupParameter(logic));
-        else Optional<ShowTooltipPopupSignal>()?.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve("REACH_MAX_KEY_CAN_PURCHASE_TO_DAY"), false));
+        // The purchase command opens the popup or says the day's limit is reached.
+        Optional<ShowPurchaseCurrencyPopupSignal>()?.Dispatch(new PurchaseCurrencyPopupParameter(logic));
     }
 
     private void OnDiamondPlus(MainCharacterData hero, ConfigManager config)
     {
         if (FeatureUnlockRules.IsFeatureUnlocked(FeatureId.ShopIAP, hero, config))
         {
-            // The diamond packs' screen belongs to the shop; until it opens from here the tap says so.
-            Log.Info("The diamond shop opens from the shop's own screen");
+            if (Optional<ShowDirectShopPopupSignal>() is { } store) store.Dispatch(DirectShopTab.Diamond);
+            else Log.Info("The diamond shop opens from the hub");
             return;
         }
         var entry = FeatureUnlockRules.FindFeature(FeatureId.ShopIAP, config);
@@ -389,6 +390,8 @@ public class ResourcesView : View
         ResourceType.CardSpecific => new CardRewardLogic(CardType.Specific, 1),
         ResourceType.Fragment => new FragmentRewardLogic(1),
         ResourceType.Dust => new DustRewardLogic(1),
+        ResourceType.AltarKey => new global::AltarOfDarkness.AltarKeyRewardLogic(1),
+        ResourceType.AltarToken => new global::AltarOfDarkness.AltarCoinRewardLogic(1),
         _ => null,
     };
 }

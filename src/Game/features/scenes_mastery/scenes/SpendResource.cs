@@ -64,7 +64,6 @@ public sealed class ConsumePotionSignal : Signal<PotionType, int, SpendReason>;
 public sealed class ConsumeBossTokenSignal : Signal<int, SpendReason>;
 public sealed class ConsumeTowerTokenSignal : Signal<int, SpendReason>;
 public sealed class ConsumeVideoPointSignal : Signal<int, SpendReason>;
-public sealed class ConsumeAltarTokenSignal : Signal<int, SpendReason>;
 public sealed class ConsumeCardSignal : Signal<CardType, int, SpendReason>;
 
 /// <summary>The balances of the hero by resource, and the text key that names a resource the hero lacks.</summary>
@@ -86,7 +85,7 @@ public static class ResourceBalances
         ResourceType.CardSpecific => hero.InventoryData.GetCardStock(CardType.Specific).Count,
         ResourceType.VideoCoin => Math.Max(0, hero.VideoPointData.Quantity + ResourceLedger.Get(hero, ResourceLedger.VideoCoinSpent)),
         ResourceType.AltarKey => (int)hero.AltarOfDarknessData.Keys.CurrentKeys(),
-        ResourceType.AltarToken => ResourceLedger.Get(hero, ResourceLedger.AltarToken),
+        ResourceType.AltarToken => global::AltarOfDarkness.AltarCoins.Balance(hero),
         _ => 0,
     };
 
@@ -137,7 +136,7 @@ public sealed class CheckAndConsumeResourcesCmd : Command
     [Inject] public ConsumeBossTokenSignal ConsumeBossToken { get; set; } = null!;
     [Inject] public ConsumeTowerTokenSignal ConsumeTowerToken { get; set; } = null!;
     [Inject] public ConsumeVideoPointSignal ConsumeVideoPoint { get; set; } = null!;
-    [Inject] public ConsumeAltarTokenSignal ConsumeAltarToken { get; set; } = null!;
+    [Inject] public global::AltarOfDarkness.SpendAltarCoinSignal SpendAltarCoin { get; set; } = null!;
     [Inject] public ConsumeCardSignal ConsumeCard { get; set; } = null!;
     [Inject] public ShowTooltipPopupSignal ShowTooltip { get; set; } = null!;
     [Inject] public SaveAndLoadController Save { get; set; } = null!;
@@ -205,7 +204,7 @@ public sealed class CheckAndConsumeResourcesCmd : Command
             case ResourceType.BossToken: ConsumeBossToken.Dispatch(amount, reason); break;
             case ResourceType.TowerToken: ConsumeTowerToken.Dispatch(amount, reason); break;
             case ResourceType.VideoCoin: ConsumeVideoPoint.Dispatch(amount, reason); break;
-            case ResourceType.AltarToken: ConsumeAltarToken.Dispatch(amount, reason); break;
+            case ResourceType.AltarToken: SpendAltarCoin.Dispatch(amount, reason); break;
         }
     }
 

@@ -52,47 +52,6 @@ public sealed class ShowShopItemInfoPopupCmd : ShowPopupCmd
 }
 
 /// <summary>
-/// Sells one offer: a sold-out offer shows "ITEM_WAS_SOLD"; otherwise the price is spent (a shortfall shows its own
-/// message and sells nothing), then the offer counts the purchase, its reward is granted with the reward popup,
-/// the game saves lazily, the shop refreshes and the sale is announced.
-/// </summary>
-public sealed class BuyShopItemCmd : Command
-{
-    [Inject] public ShopItem Item { get; set; } = null!;
-    [Inject] public ShopKind Kind { get; set; }
-    [Inject] public RewardSource EarnReason { get; set; }
-    [Inject] public SpendReason SpendReason { get; set; }
-    [Inject] public CheckAndConsumeResourcesSignal CheckAndConsumeResourcesSignal { get; set; } = null!;
-    [Inject] public ShopRefreshSignal ShopRefreshSignal { get; set; } = null!;
-    [Inject] public ShopItemBoughtSignal ShopItemBoughtSignal { get; set; } = null!;
-
-    public override void Execute()
-    {
-        var item = Item;
-        var binder = InjectionBinder;
-        if (item.IsSoldOut)
-        {
-            if (binder.TryGetInstance<ShowTooltipPopupSignal>(out var tooltip))
-                tooltip.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve("ITEM_WAS_SOLD"), false));
-            return;
-        }
-        var source = EarnReason;
-        var refresh = ShopRefreshSignal;
-        var bought = ShopItemBoughtSignal;
-        void Grant()
-        {
-            item.MarkPurchased();
-            if (binder.TryGetInstance<AddRewardFromItemInfoSignal>(out var grant)) grant.Dispatch(new AddRewardParameter(item.ItemInfo, null, true, source));
-            if (binder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Lazy);
-            refresh.Dispatch();
-            bought.Dispatch();
-        }
-        if (item.Price <= 0) Grant();
-        else CheckAndConsumeResourcesSignal.Dispatch(new SpendResourceRequest(item.PriceType, item.Price, SpendReason, Grant));
-    }
-}
-
-/// <summary>
 /// One shop offer's details over its price button: equipment in the equipment panel (name in its rarity's colour,
 /// rarity and slot, grade, level, main stat), anything else in the item panel (cell, rarity, type, name,
 /// description). The button sends the purchase; a free offer's button reads "CLAIM" without a price.

@@ -253,18 +253,7 @@ public static class WorkshopRoll
 {
     public static void Run(MainCharacterData player, WorkshopShopLogic logic)
     {
-        var record = player.GetRandomSeedData().ShopItem;
-        var sequence = new KV.Events.SeedSequence<KV.Events.SeedDraw>(record.MutableSeeds);
-        sequence.SetBase(record.Owner);
-        GameRandom.InitState(sequence.NextSeed(new KV.Events.SeedDraw(ShopKind.Workshop.ToString(), (int)ShopKind.Workshop * 100), true));
-        try
-        {
-            logic.Roll();
-        }
-        finally
-        {
-            GameRandom.InitState(EntryClock.NowSeconds + DateTime.UtcNow.Millisecond);
-        }
+        KV.Feature.MS.ShopRewards.RunSeeded(player, ShopKind.Workshop, logic.Roll);
     }
 }
 
@@ -313,9 +302,10 @@ public sealed class WorkshopShopModeLogic(WorkshopShopLogic logic, MainCharacter
     public override SpendReason ConsumeReason => Logic.ConsumeReason;
     public override (ResourceType Type, int Amount) RefreshPriceInfo =>
         (Logic.RefreshPriceInfo.Type, int.TryParse(Logic.RefreshPriceInfo.Amount, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0);
+    public override SpendReason RefreshReason => Logic.RefreshReason;
     public override bool EnableManualRefresh => true;
     public override int TimeToRefreshItem => KV.Core.Mathematics.TimeUtils.SecondsToNextDay();
-    public override void GenerateItems(MainCharacterData character, ConfigManager config) => WorkshopRoll.Run(player, Logic);
+    public override void GenerateItems(MainCharacterData character, ConfigManager config) => new WorkshopShopLogic(player, config).Roll();
 }
 
 /// <summary>Shows the workshop's offers in the shared item-shop popup.</summary>

@@ -79,11 +79,12 @@ public sealed class EnterDungeonCmd : Command
         }
         GameState.SetTargetDungeon(id);
         var mode = WorldMapUtils.ModeOf(id);
-        if (EntryKey(mode) is not { } key)
+        if (mode == DungeonMode.SecretMission)
         {
-            if (mode == DungeonMode.SecretMission) Log.Warning("Secret missions are entered from their own screen: " + id.Text);
+            EnterSecretMission(id, mode);
             return;
         }
+        if (EntryKey(mode) is not { } key) return;
         // A shortage shows its own message and never calls back.
         SpendResource.Dispatch(new SpendResourceRequest(key.Resource, node.entryCost, key.Reason, () => StartFight(id, mode)).CheckOnly());
     }
@@ -98,18 +99,42 @@ public sealed class EnterDungeonCmd : Command
         _ => null,
     };
 
-    private void StartFight(DungeonId id, DungeonMode mode)
+    /// <summary>A secret mission: its task is assigned, its preset character (if any) fights, and the start is reported.</summary>
+    private void EnterSecretMission(DungeonId id, DungeonMode mode)
+    {
+        var task = InjectionBinder.TryGetInstance<KV.Feature.SM.SecretMissionTaskLogic>(out var bound) ? bound : KV.Feature.SM.SecretMissionTaskLogic.EnsureCurrent(Config);
+        task?.AssignNewTask(id);
+        var preset = KV.Feature.SM.SecretMissionCharacterLoader.LoadPreset(id, Config);
+        GameState.SetSelectedDungeon(id);
+        StartFight(id, mode, preset);
+        try
+        {
+            if (InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics))
+                metrics.Track("Coreloop_PlaySecretMission", ProgressParameters.CommonParameters(Player).AddLong("mapId", id.Map)
+                    .AddLong("stage", id.Node).AddText("difficulty", id.Difficulty.ToString()));
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    private void StartFight(DungeonId id, DungeonMode mode, MainCharacterData? preset = null)
     {
         KV.Feature.SFX.SoundController.Instance?.StopMusic();
-        Player.SetLastDungeonPlayed(id);
-        GameState.SetLastDungeon(id);
+        // A secret mission is no step of the player's way: the last dungeon played stays as it was.
+        if (mode != DungeonMode.SecretMission)
+        {
+            Player.SetLastDungeonPlayed(id);
+            GameState.SetLastDungeon(id);
+        }
         if (Parameter.OnReady is { } ready) ready();
         else
         {
             // Entered from an open world map: the main scene opens it again on return.
             if (InjectionBinder.HasBinding<WMPopup>() && InjectionBinder.GetInstance<WMPopup>() is { } map && EngineObject.IsAlive(map) && map.GameObject.ActiveSelf)
                 GameState.SetTargetScreen(ScreenId.Adventure);
-            _ = new KV.Combat.Dungeon.DungeonEntry(id, Player, Parameter.Origin, enterNow: true);
+            _ = new KV.Combat.Dungeon.DungeonEntry(id, preset ?? Player, Parameter.Origin, enterNow: true);
         }
         try
         {

@@ -54,7 +54,7 @@ public abstract class MapRegion
         WorldMapUtils.GetModeLogicByMap(map).GetDungeonMode() switch
         {
             DungeonMode.BossMode => new BossModeMapRegion(map, difficulty, focusNode, reshown, binder),
-            // The altar's own region comes with the altar.
+            DungeonMode.AltarOfDarkness => new global::AltarOfDarkness.AltarOfDarknessMapInfo(map, difficulty, focusNode, reshown, binder),
             _ => new AdventureMapRegion(map, difficulty, focusNode, reshown, binder),
         };
 }

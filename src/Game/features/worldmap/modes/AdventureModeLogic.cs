@@ -125,52 +125,31 @@ public sealed class BossModeLogic : ModeLogic
     public override DungeonMode GetDungeonMode() => DungeonMode.BossMode;
 }
 
-/// <summary>The altar of darkness, map 301: forty nodes at Normal, records in the altar data.</summary>
-public sealed class AltarModeLogic : ModeLogic
+/// <summary>
+/// The heroes' trial dungeons, map 401 (one node per hero, 100 + the hero's group): fought on a copy of the hero's
+/// record and ended as a secret mission's fight is, so a trial keeps no records (a fresh open record each time) and
+/// lies outside the secret missions' own map 400.
+/// </summary>
+public sealed class CharacterTrialModeLogic : ModeLogic
 {
-    public override NodeProgress GetNodeProgress(DungeonId dungeon, MainCharacterData player) => player.AltarOfDarknessData.Nodes.Get(dungeon);
+    public const int MapId = 401;
 
-    public override void UpdateNodeProgress(DungeonId dungeon, MainCharacterData player, ConfigManager config, int stars, out DungeonId? newlyUnlocked)
-    {
-        // The altar nodes open by their requirements (WorldMapUtils.UnlockAltarNodes).
-        newlyUnlocked = null;
-        WorldMapUtils.ApplyStars(player.AltarOfDarknessData.Nodes.Get(dungeon), stars);
-    }
-
-    public override bool GetNextDungeonCanUnlock(DungeonId dungeon, MainCharacterData player, ConfigManager config, out DungeonId? next)
-    {
-        next = null;
-        return false;
-    }
-
-    public override NodeProgress? GetHighestNodeUnlocked(MainCharacterData player, ConfigManager config) => player.AltarOfDarknessData.Nodes.HighestUnlocked();
-
-    public override int GetNumOfNodeInDifficulty() => WorldMapUtils.AltarNodes;
-    public override int GetLowestMapId() => 301;
-    public override int GetHighestMapId() => 301;
-    public override Difficulty GetHighestDifficulty(ConfigManager config) => Difficulty.Normal;
-    public override DungeonMode GetDungeonMode() => DungeonMode.AltarOfDarkness;
-}
-
-/// <summary>The secret missions, map 400: one node, no lasting records yet (a fresh locked record each time).</summary>
-public sealed class SecretMissionModeLogic : ModeLogic
-{
-    public override NodeProgress GetNodeProgress(DungeonId dungeon, MainCharacterData player) => new(dungeon);
+    public override NodeProgress GetNodeProgress(DungeonId dungeon, MainCharacterData player) => new(dungeon) { Status = NodeStatus.Unlocked };
 
     public override void UpdateNodeProgress(DungeonId dungeon, MainCharacterData player, ConfigManager config, int stars, out DungeonId? newlyUnlocked) =>
-        newlyUnlocked = null;
+        newlyUnlocked = dungeon;
 
     public override bool GetNextDungeonCanUnlock(DungeonId dungeon, MainCharacterData player, ConfigManager config, out DungeonId? next)
     {
-        next = null;
+        next = dungeon;
         return false;
     }
 
     public override NodeProgress? GetHighestNodeUnlocked(MainCharacterData player, ConfigManager config) => null;
 
     public override int GetNumOfNodeInDifficulty() => 1;
-    public override int GetLowestMapId() => 400;
-    public override int GetHighestMapId() => 400;
+    public override int GetLowestMapId() => MapId;
+    public override int GetHighestMapId() => MapId;
     public override Difficulty GetHighestDifficulty(ConfigManager config) => Difficulty.Normal;
     public override DungeonMode GetDungeonMode() => DungeonMode.SecretMission;
 }

@@ -5,7 +5,9 @@ using KV.Config;
 using KV.Core.Popups;
 using KV.Core.Resources;
 using KV.Core.Text;
+using KV.Core.UI;
 using KV.ES;
+using KV.Flow;
 
 namespace KV.Feature.WM;
 
@@ -17,9 +19,11 @@ public class WMPopup : BasePopup
 {
     public RegionView? regionView;
     public KV.Feature.BM.BmNodeContainer? bossNodes;
+    public global::AltarOfDarkness.AltarOfDarknessNodeContainer? altarNodes;
     public UILabel? lbKeys;
     public UISprite? storyButton;
     public GameObject? storyNewMarker;
+    public FeatureButtonView? workshopButton;
     public UISprite[] difficultyButtons = Array.Empty<UISprite>();
 
     // Read from the context when shown: the map needs a player, the tables and the game state.
@@ -49,7 +53,10 @@ public class WMPopup : BasePopup
         }
         var show = parameter as ShowWorldMapParameter;
         var focus = show?.GetFocusNode() ?? new DungeonId(1, 1, Difficulty.Normal);
-        if (show is null || show.Focus != WorldMapFocus.CurrentNode || CurrentMapId < 1 || CurrentNodeId <= 0)
+        // The map stays where the player was only within the mode asked for: the adventure button after a boss
+        // fight opens the campaign, not the boss map shown last.
+        var sameMode = CurrentMapId >= 1 && WorldMapUtils.GetModeLogicByMap(CurrentMapId).GetDungeonMode() == (show?.Mode ?? DungeonMode.Adventure);
+        if (show is null || show.Focus != WorldMapFocus.CurrentNode || CurrentMapId < 1 || CurrentNodeId <= 0 || !sameMode)
             OpenMap(focus.Map, focus.Difficulty, focus.Node, keepScroll: false);
         else
             OpenMap(CurrentMapId, CurrentDifficulty, CurrentNodeId, keepScroll: true);
@@ -68,6 +75,8 @@ public class WMPopup : BasePopup
         regionView?.Show(region, mode is not (DungeonMode.AltarOfDarkness or DungeonMode.BossMode));
         if (mode == DungeonMode.BossMode) bossNodes?.Show(map, node, difficulty);
         else bossNodes?.Hide();
+        if (mode == DungeonMode.AltarOfDarkness) altarNodes?.Show(map, node, difficulty);
+        else altarNodes?.Hide();
         var highest = region.HighestDifficulty();
         for (int i = 0; i < difficultyButtons.Length; i++)
         {
@@ -78,6 +87,12 @@ public class WMPopup : BasePopup
             button.Alpha = reached ? 1f : 0.45f;
         }
         storyButton?.GameObject.SetActive(mode == DungeonMode.Adventure);
+        // The workshop sells what the campaign's progress has opened: its button shows on the campaign's maps.
+        if (workshopButton is not null)
+        {
+            workshopButton.Show(FeatureId.Workshop);
+            if (mode != DungeonMode.Adventure) workshopButton.GameObject.SetActive(false);
+        }
         storyNewMarker?.SetActive(Player.AdventureModeData.GetPendingChapters().Count > 0);
         RefreshKeys();
     }
@@ -131,6 +146,12 @@ public class WMPopup : BasePopup
     {
         GameState?.SetSelectedDungeon(dungeon);
         regionView?.FocusNode(dungeon);
+        if (WorldMapUtils.ModeOf(dungeon) == DungeonMode.AltarOfDarkness)
+        {
+            altarNodes?.Select(dungeon);
+            Context!.InjectionBinder.GetInstance<global::AltarOfDarkness.ShowAltarOfDarknessNodeInfoPopupSignal>().Dispatch(new ShowAdventureNodeInfoParameter(dungeon));
+            return;
+        }
         Context!.InjectionBinder.GetInstance<ShowAdventureNodeInfoSignal>().Dispatch(new ShowAdventureNodeInfoParameter(dungeon));
     }
 
@@ -144,6 +165,8 @@ public class WMPopup : BasePopup
     {
         Context!.InjectionBinder.GetInstance<ShowAdventureStoryPopupSignal>().Dispatch(new AdventureStoryParameter(CurrentDifficulty, CurrentMapId));
     }
+
+    public void OnClickWorkshop() => Context?.InjectionBinder.GetInstance<KV.Feature.S.OpenWorkshopSignal>().Dispatch();
 
     public override void Close(object? sender = null)
     {

@@ -1,0 +1,226 @@
+using System.Numerics;
+using Kelvaron.Engine;
+using Kelvaron.Widgets;
+using KV.Core.Resources;
+using KV.Core.Text;
+using KV.Feature.E;
+using KV.Feature.MS;
+using Color = Kelvaron.Engine.Color;
+
+namespace KV.Content.Templates;
+
+/// <summary>The screens that make equipment better: power-up, its result, recycling and the auto-equip offer.</summary>
+public static class PowerUpTemplates
+{
+    [Template(EquipmentPickView.CellPath)]
+    private static GameObject PickCell()
+    {
+        var root = UiKit.Root("EquipmentPickCell");
+        var cell = ScenesTemplates.Cell(root, 100, 3, 0, 0);
+        EquipmentTemplates.Badge(cell.GameObject, 100, 8);
+        var mark = UiKit.Sprite(cell.GameObject, "NewMark", "icon_notify", 20, 20, 12, 38, -30, UISpriteType.Simple);
+        mark.Color = new Color(0.95f, 0.3f, 0.25f);
+        mark.GameObject.SetActive(false);
+        var locked = UiKit.Sprite(cell.GameObject, "LockMark", "dim", 100, 100, 13, 0, 0, UISpriteType.Simple);
+        locked.Color = new Color(0, 0, 0, 0.55f);
+        locked.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(100, 100, 0);
+        UiKit.Sprite(locked.GameObject, "sp_lock", "icon_lock", 34, 34, 14, 0, 8, UISpriteType.Simple);
+        UiKit.Label(locked.GameObject, "lb_locked", LocalizedTerms.Resolve("LOCKED"), TextSizes.Small, 14, 0, -24, 96, 22);
+        locked.GameObject.SetActive(false);
+        var chosen = UiKit.Sprite(cell.GameObject, "ChosenMark", "dim", 100, 100, 13, 0, 0, UISpriteType.Simple);
+        chosen.Color = new Color(0.2f, 0.75f, 0.35f, 0.45f);
+        UiKit.Label(chosen.GameObject, "lb_check", "✓", TextSizes.Title, 14, 0, 0, 60, 60);
+        chosen.GameObject.SetActive(false);
+        var arrow = UiKit.Label(cell.GameObject, "UpgradeArrow", "▲", TextSizes.Body, 14, 36, -28, 24, 24, AutoPopup.Green);
+        arrow.GameObject.SetActive(false);
+        return root;
+    }
+
+    /// <summary>A scrolled pick grid of the view class, <paramref name="rows"/> rows visible.</summary>
+    private static T Grid<T>(GameObject root, string name, float x, float y, int columns, int rows, int cell) where T : EquipmentPickView, new()
+    {
+        var scroll = UiKit.Child(root, name + "Scroll", x, y);
+        var panel = UiKit.Panel(scroll, 2);
+        panel.Clipping = UIClipping.SoftClip;
+        panel.BaseClipRegion = new Vector4(0, 0, columns * cell, rows * cell);
+        var view = scroll.AddComponent<UIScrollView>();
+        view.Movement = UIScrollMovement.Vertical;
+        var holder = UiKit.Child(root, name);
+        holder.SetActive(false);
+        var grid = holder.AddComponent<T>();
+        grid.scrollView = view;
+        holder.SetActive(true);
+        return grid;
+    }
+
+    private static ResourcesView? TopBar(GameObject root, string title, Action back)
+    {
+        var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
+        bar.Transform.LocalPosition = new Vector3(0, 326, 0);
+        var view = bar.GetComponent<ResourcesView>();
+        if (view is null) return null;
+        view.ShowBackHeader();
+        view.SetTitle(title);
+        view.AddBackAction(back);
+        return view;
+    }
+
+    [Template(UiPaths.PowerUpEquipmentPopup)]
+    private static GameObject PowerUp()
+    {
+        var root = UiKit.Root("PowerUpEquipmentPopup");
+        var popup = root.AddComponent<PowerUpPopup>();
+        var close = PopupTemplates.Frame(root, popup, string.Empty, PopupTemplates.MainWidth, PopupTemplates.MainHeight, closeRunsClose: false);
+        UiKit.OnClick(close.GameObject, _ => popup.OnBack());
+        popup.resourcesView = TopBar(root, LocalizedTerms.Resolve("BTN_INVENTORY"), popup.OnBack);
+
+        // The preview on the left.
+        var leftRoot = UiKit.Child(root, "PowerUpEquipmentLeftContainer", -280, -10);
+        var left = leftRoot.AddComponent<PowerUpLeftContainer>();
+        popup.left = left;
+        UiKit.Sprite(leftRoot, "Background", "bg_card_frame", 560, 560, 1, 0, 0);
+        left.lb_header = UiKit.Label(leftRoot, "lb_header", string.Empty, TextSizes.Body, 3, 0, 250, 300, 30, UIStyle.Accent);
+        left.lb_currentValue = UiKit.Label(leftRoot, "lb_currentValue", string.Empty, TextSizes.Subtitle, 3, -130, 212, 200, 34);
+        UiKit.Label(leftRoot, "lb_arrow", "→", TextSizes.Subtitle, 3, 0, 212, 60, 34, UIStyle.TextDim);
+        left.lb_newValue = UiKit.Label(leftRoot, "lb_newValue", string.Empty, TextSizes.Subtitle, 3, 130, 212, 200, 34);
+        left.currentItem = ScenesTemplates.Cell(leftRoot, 100, 4, -130, 130);
+        left.newItem = ScenesTemplates.Cell(leftRoot, 100, 4, 130, 130);
+        UiKit.Label(leftRoot, "lb_itemArrow", "→", TextSizes.Title, 3, 0, 130, 60, 50, UIStyle.Accent);
+        var flash = UiKit.Sprite(leftRoot, "Effect", "glow", 320, 160, 20, 0, 130, UISpriteType.Simple);
+        flash.Color = new Color(1f, 0.85f, 0.4f, 1f);
+        flash.GameObject.SetActive(false);
+        left.effect = flash.GameObject;
+        left.lb_mainStatName = UiKit.Label(leftRoot, "lb_mainStatName", string.Empty, TextSizes.Body, 3, -190, 56, 160, 30, UIStyle.TextDim);
+        left.lb_mainStatBefore = UiKit.Label(leftRoot, "lb_mainStatBefore", string.Empty, TextSizes.Body, 3, -40, 56, 130, 30);
+        left.lb_mainStatAfter = UiKit.Label(leftRoot, "lb_mainStatAfter", string.Empty, TextSizes.Body, 3, 140, 56, 130, 30, AutoPopup.Green);
+        UiKit.Label(leftRoot, "lb_powerName", LocalizedTerms.Resolve("POWER"), TextSizes.Body, 3, -190, 22, 160, 30, UIStyle.TextDim);
+        left.lb_powerBefore = UiKit.Label(leftRoot, "lb_powerBefore", string.Empty, TextSizes.Body, 3, -40, 22, 130, 30);
+        left.lb_powerAfter = UiKit.Label(leftRoot, "lb_powerAfter", string.Empty, TextSizes.Body, 3, 140, 22, 130, 30, AutoPopup.Green);
+        for (var i = 0; i < PowerUpLeftContainer.StatRows; i++)
+        {
+            left.statRows[i] = UiKit.Label(leftRoot, "lb_statRow" + i, string.Empty, TextSizes.Small, 3, 0, -14 - i * 26, 500, 24);
+        }
+        for (var i = 0; i < PowerUpLeftContainer.MaterialSlots; i++)
+        {
+            left.materialCells[i] = ScenesTemplates.Cell(leftRoot, 80, 4, -200 + i * 100, -160);
+        }
+        left.btn_price = UiKit.Button(leftRoot, "btn_price", LocalizedTerms.Resolve("ASCEND"), 240, 64, 3, 0, -240, "btn_primary");
+        left.lb_price = UiKit.Label(left.btn_price.GameObject, "lb_price", string.Empty, TextSizes.Small, 5, 0, -20, 220, 22, UIStyle.Accent);
+        left.btn_price.GameObject.Transform.Find("Label")!.LocalPosition = new Vector3(0, 10, 0);
+        left.btn_text = UiKit.Button(leftRoot, "btn_text", LocalizedTerms.Resolve("ASCEND"), 240, 64, 3, 0, -240, "btn_primary");
+        UiKit.OnClick(left.btn_price.GameObject, _ => popup.Submit());
+        UiKit.OnClick(left.btn_text.GameObject, _ => popup.Submit());
+
+        // The materials on the right.
+        var rightRoot = UiKit.Child(root, "PowerUpEquipmentRightContainer", 290, -10);
+        var right = rightRoot.AddComponent<PowerUpRightContainer>();
+        popup.right = right;
+        UiKit.Sprite(rightRoot, "Background", "bg_card_frame", 540, 560, 1, 0, 0);
+        right.lb_caption = UiKit.Label(rightRoot, "lb_caption", string.Empty, TextSizes.Body, 3, 0, 250, 500, 30, UIStyle.Accent);
+        right.inventory = Grid<PowerUpInventoryView>(root, "PowerUpInventory", 290, 0, 4, 4, 110);
+        right.lb_tip = UiKit.Label(rightRoot, "lb_tip", string.Empty, TextSizes.Small, 3, 0, -250, 500, 26);
+        var empty = UiKit.Label(rightRoot, "wg_empty", LocalizedTerms.Resolve("NO_POWER_UP_MATERIAL"), TextSizes.Body, 3, 0, 20, 460, 60, UIStyle.TextDim);
+        right.wg_empty = empty.GameObject;
+        return root;
+    }
+
+    [Template(UiPaths.PowerUpEquipmentResultPopup)]
+    private static GameObject PowerUpResult()
+    {
+        var root = UiKit.Root("PowerUpEquipmentResultPopup");
+        var popup = root.AddComponent<PowerUpResultPopup>();
+        UiKit.Panel(root);
+        var tap = UiKit.Blocker(root, "TapArea", new Color(0, 0, 0, 0.8f), 0);
+        popup.tapArea = tap.GameObject;
+        UiKit.OnClick(tap.GameObject, _ => popup.OnTap());
+        popup.ascendLayout = Layout(root, "AscendLayout", LocalizedTerms.Resolve("ASCEND"));
+        popup.evolveLayout = Layout(root, "EvolveLayout", LocalizedTerms.Resolve("EVOLVE"));
+        return root;
+    }
+
+    private static PowerUpResultLayout Layout(GameObject root, string name, string title)
+    {
+        var go = UiKit.Child(root, name);
+        var layout = go.AddComponent<PowerUpResultLayout>();
+        UiKit.Label(go, "Title", title, TextSizes.Title, 2, 0, 200, 600, 60, UIStyle.Accent);
+        UIWidget Slot(string slotName, float x, float y, out ItemView cell)
+        {
+            var slot = UiKit.Child(go, slotName, x, y);
+            var widget = slot.AddComponent<UIWidget>();
+            widget.SetDimensions(140, 140);
+            cell = ScenesTemplates.Cell(slot, 120, 3, 0, 0);
+            cell.DisableClick();
+            return widget;
+        }
+        layout.beforeSlot = Slot("BeforeSlot", -140, 40, out var before);
+        layout.materialSlot = Slot("MaterialSlot", 140, 40, out var material);
+        layout.afterSlot = Slot("AfterSlot", 0, 40, out var after);
+        layout.beforeCell = before;
+        layout.materialCell = material;
+        layout.afterCell = after;
+        UiKit.Label(go, "Hint", "Tap to continue", TextSizes.Small, 2, 0, -160, 400, 28, UIStyle.TextDim);
+        go.SetActive(false);
+        return layout;
+    }
+
+    [Template(UiPaths.RecycleEquipmentPopup)]
+    private static GameObject Recycle()
+    {
+        var root = UiKit.Root("RecycleEquipmentPopup");
+        var popup = root.AddComponent<RecyclePopup>();
+        PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("RECYCLE"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
+        popup.resourcesView = TopBar(root, LocalizedTerms.Resolve("RECYCLE"), popup.ExecuteBack);
+
+        var leftRoot = UiKit.Child(root, "RecycleLeftContainer", -340, -10);
+        leftRoot.SetActive(false);
+        var left = leftRoot.AddComponent<RecycleLeftContainer>();
+        popup.left = left;
+        left.popup = popup;
+        UiKit.Sprite(leftRoot, "Background", "bg_card_frame", 460, 560, 1, 0, 0);
+        left.lb_count = UiKit.Label(leftRoot, "lb_count", string.Empty, TextSizes.Body, 3, 0, 250, 400, 30, UIStyle.Accent);
+        left.chosen = Grid<RecycleItemSelectedInventoryView>(root, "RecycleSelected", -340, 80, 4, 3, 104);
+        for (var i = 0; i < 3; i++)
+        {
+            left.rewardRows[i] = UiKit.Label(leftRoot, "lb_reward" + i, string.Empty, TextSizes.Body, 3, 0, -110 - i * 34, 400, 30);
+        }
+        left.btn_selectAll = UiKit.Button(leftRoot, "btn_selectAll", LocalizedTerms.Resolve("SELECT_ALL"), 190, 60, 3, -105, -240);
+        left.btn_recycle = UiKit.Button(leftRoot, "btn_recycleSelection", LocalizedTerms.Resolve("RECYCLE"), 190, 60, 3, 105, -240, "btn_primary");
+        UiKit.OnClick(left.btn_selectAll.GameObject, _ => left.OnSelectAll());
+        UiKit.OnClick(left.btn_recycle.GameObject, _ => left.OnRecycle());
+        leftRoot.SetActive(true);
+
+        UiKit.Sprite(root, "RightBackground", "bg_card_frame", 640, 560, 1, 230, -10);
+        popup.inventory = Grid<RecycleInventoryView>(root, "RecycleInventory", 230, -10, 5, 4, 118);
+        var empty = UiKit.Label(root, "wg_empty", LocalizedTerms.Resolve("NOTHING_TO_RECYCLE"), TextSizes.Body, 3, 230, 0, 500, 40, UIStyle.TextDim);
+        popup.wg_empty = empty.GameObject;
+        return root;
+    }
+
+    [Template(UiPaths.AutoEquipBetterEquipmentPopup)]
+    private static GameObject AutoEquip()
+    {
+        var root = UiKit.Root("AutoEquipBetterEquipmentPopup");
+        var popup = root.AddComponent<AutoPopup>();
+        var close = PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("BTN_AUTO_EQUIP"), 760, 560, closeRunsClose: false);
+        UiKit.OnClick(close.GameObject, _ => popup.OnCloseButtonClicked());
+        UILabel Row(string key, int index, out UILabel after)
+        {
+            var y = 170 - index * 44;
+            UiKit.Label(root, "lb_name" + index, LocalizedTerms.Resolve(key), TextSizes.Body, 3, -200, y, 200, 34, UIStyle.TextDim);
+            var now = UiKit.Label(root, "lb_now" + index, string.Empty, TextSizes.Body, 3, 0, y, 160, 34);
+            UiKit.Label(root, "lb_arrow" + index, "→", TextSizes.Body, 3, 100, y, 40, 34, UIStyle.TextDim);
+            after = UiKit.Label(root, "lb_after" + index, string.Empty, TextSizes.Body, 3, 200, y, 160, 34);
+            return now;
+        }
+        popup.lb_powerNow = Row("POWER", 0, out popup.lb_powerAfter);
+        popup.lb_atkNow = Row("STAT_AtkFlat", 1, out popup.lb_atkAfter);
+        popup.lb_defNow = Row("STAT_DefFlat", 2, out popup.lb_defAfter);
+        popup.lb_hpNow = Row("STAT_HpFlat", 3, out popup.lb_hpAfter);
+        popup.lb_elementNow = Row("STAT_FireAtkFlat", 4, out popup.lb_elementAfter);
+        popup.lb_elementCaption = root.Transform.Find("lb_name4")!.GameObject.GetComponent<UILabel>();
+        for (var i = 0; i < popup.cells.Length; i++) popup.cells[i] = ScenesTemplates.Cell(root, 96, 4, -275 + i * 110, -90);
+        popup.btn_equip = UiKit.Button(root, "btn_equip", LocalizedTerms.Resolve("BTN_EQUIP"), 220, 64, 3, 0, -210, "btn_primary");
+        UiKit.OnClick(popup.btn_equip.GameObject, _ => popup.OnEquip());
+        return root;
+    }
+}

@@ -1,0 +1,171 @@
+using System.Globalization;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Combat.CC;
+using KV.Combat.End;
+using KV.Combat.Record;
+using KV.Config;
+using KV.Core.Popups;
+using KV.Core.Text;
+using KV.ES;
+using KV.Feature.WM;
+using KV.Scenes;
+
+namespace AltarOfDarkness;
+
+/// <summary>
+/// The altar's win screen: the node's name, the stars, the battle time and the rewards paid, with next (greyed
+/// when the win opens no next node), exit and retry, whose effect <see cref="AltarWinLayoutActions"/> decides.
+/// </summary>
+public sealed class AltarOfDarknessWinPopup : BasePopup
+{
+    public UILabel? lb_title;
+    public UISprite[] stars = Array.Empty<UISprite>();
+    public UILabel[] starTexts = Array.Empty<UILabel>();
+    public UILabel? lb_time;
+    public UILabel? lb_rewards;
+    public UISprite? btn_next;
+
+    public FightResult? Result { get; private set; }
+    public AltarWinLayoutActions? Actions { get; private set; }
+
+    public override bool EnableBack() => true;
+
+    /// <summary>The back key does what exit does.</summary>
+    public override void ExecuteBack() => OnExitClicked();
+
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        if (parameter is not FightResult result || Context?.InjectionBinder is not { } binder) return;
+        Result = result;
+        var dungeon = binder.TryGetInstance<DungeonDataManager>(out var record) ? record.Dungeon : null;
+        Actions = dungeon is null ? null : new AltarWinLayoutActions(dungeon, binder);
+        WinStars.Paint(stars, starTexts, result);
+        if (lb_title is not null && dungeon is not null) lb_title.Text = WorldMapUtils.DungeonTitle(dungeon);
+        if (lb_time is not null)
+            lb_time.Text = LocalizedTerms.Resolve("ALTAR_TIME") + " " + (result.battleTime / 60).ToString("d2", CultureInfo.InvariantCulture)
+                + ":" + (result.battleTime % 60).ToString("d2", CultureInfo.InvariantCulture);
+        if (lb_rewards is not null && binder.TryGetInstance<MainCharacterData>(out var hero) && binder.TryGetInstance<ConfigManager>(out var config))
+            lb_rewards.Text = string.Join("   ", result.firstTimeRewards.Concat(result.rewards)
+                .Select(r => r.RewardVisualInfo(hero, config).Name() + " x" + r.Quantity().ToString(CultureInfo.InvariantCulture)));
+        if (btn_next is not null) btn_next.Alpha = Actions?.HasNext() == true ? 1f : 0.45f;
+    }
+
+    public void OnNextClicked() => Leave(a => a.Next());
+
+    public void OnExitClicked() => Leave(a => a.Exit(this));
+
+    public void OnRetryClicked() => Leave(a => a.Retry(this));
+
+    private void Leave(Func<AltarWinLayoutActions, bool> go)
+    {
+        if (Actions is not { } actions) return;
+        if (Context?.InjectionBinder is { } b && b.TryGetInstance<SceneLoader>(out var loader) && loader.IsLoading) return;
+        if (go(actions)) Close();
+    }
+}
+
+/// <summary>
+/// What the altar's win buttons do, decided by where the fight was entered from. From the world map: next plays
+/// the next open altar node at once (or leaves why it is locked as the main scene's message); exit and retry go
+/// back to the main scene with the altar open on the won node. From the dungeon selector they go on, leave or
+/// replay there.
+/// </summary>
+public sealed class AltarWinLayoutActions(DungeonId dungeon, IInjectionBinder binder)
+{
+    public DungeonId Dungeon { get; } = dungeon;
+
+    private SelectionScreen Origin => binder.TryGetInstance<GlobalData>(out var g) ? g.Selection : SelectionScreen.WorldMap;
+
+    /// <summary>The next altar node this win can open (it shows next greyed out without one).</summary>
+    public bool HasNext() => NextNode() is not null;
+
+    private DungeonId? NextNode() =>
+        binder.TryGetInstance<MainCharacterData>(out var hero) && binder.TryGetInstance<ConfigManager>(out var config)
+            ? WorldMapUtils.NextUnlockable(Dungeon, hero, config)
+            : null;
+
+    /// <summary>Goes on; true when the popup should close (a scene change or a fight was started).</summary>
+    public bool Next()
+    {
+        switch (Origin)
+        {
+            case SelectionScreen.DungeonSelector:
+                binder.GetInstance<NextDungeonSignal>().Dispatch(new NextDungeonRequest(Dungeon, SelectionScreen.DungeonSelector));
+                return true;
+            case SelectionScreen.WorldMap:
+                var next = NextNode();
+                var global = binder.GetInstance<GlobalData>();
+                global.SetTargetScreen(ScreenId.AltarOfDarkness);
+                global.SetTargetDungeon(next);
+                if (next is not null)
+                {
+                    binder.GetInstance<EnterDungeonSignal>().Dispatch(new EnterDungeonParameter(next, SelectionScreen.WorldMap));
+                    return true;
+                }
+                var logic = WorldMapUtils.GetModeLogic(Dungeon);
+                var following = logic.ListIds(Dungeon.Difficulty).SkipWhile(id => !id.Equals(Dungeon)).Skip(1).FirstOrDefault();
+                global.PendingTooltip = following is null
+                    ? LocalizedTerms.Resolve("REACHED_HIGHEST_ALTAR_NODE")
+                    : AltarLockReason.Of(following, binder.GetInstance<MainCharacterData>(), binder.GetInstance<ConfigManager>());
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    public bool Exit(View from)
+    {
+        switch (Origin)
+        {
+            case SelectionScreen.DungeonSelector:
+                FightExits.Back(binder, from);
+                return true;
+            case SelectionScreen.WorldMap:
+                BackToAltar();
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    public bool Retry(View from)
+    {
+        switch (Origin)
+        {
+            case SelectionScreen.DungeonSelector:
+                binder.GetInstance<RetryDungeonSignal>().Dispatch(new ReplayDungeonRequest(Dungeon, SelectionScreen.DungeonSelector));
+                return true;
+            case SelectionScreen.WorldMap:
+                BackToAltar();
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>The main scene, opening on the altar with the won node selected.</summary>
+    private void BackToAltar()
+    {
+        var global = binder.GetInstance<GlobalData>();
+        global.SetTargetScreen(ScreenId.AltarOfDarkness);
+        global.SetTargetDungeon(Dungeon);
+        binder.GetInstance<LoadMainSceneSignal>().Dispatch();
+    }
+}
+
+/// <summary>Why an altar node is locked, as the win screen's next tells it; empty for a node that is not locked.</summary>
+public static class AltarLockReason
+{
+    public static string Of(DungeonId node, MainCharacterData player, ConfigManager config)
+    {
+        if (WorldMapUtils.GetModeLogic(node).GetNodeProgress(node, player).Status != NodeStatus.Lock) return string.Empty;
+        if (config.Get<DungeonConfig>().FindNode(node) is null) return LocalizedTerms.Resolve("REACHED_HIGHEST_ADVENTURE_NODE");
+        if (config.Get<AltarOfDarknessConfig>().GetNodeInfo(node) is not { } info) return LocalizedTerms.Resolve("REACHED_HIGHEST_ALTAR_NODE");
+        if (node.Ordinal > config.GameConstants.HighestAltarStage.Ordinal) return LocalizedTerms.Resolve("CONTENT_IS_BEING_UPDATE");
+        if (info.GetRequiredStage() is { } required && player.AdventureModeData.GetProgress(required).Status < NodeStatus.OneStar)
+            return string.Format(CultureInfo.InvariantCulture, LocalizedTerms.CLEAR_NODE_TO_OPEN, KV.Flow.DungeonNames.NameOf(required));
+        return LocalizedTerms.Resolve("CLICK_NODE_LOCK");
+    }
+}

@@ -1,0 +1,231 @@
+using Kelvaron.Engine;
+using Kelvaron.Engine.Json;
+using Kelvaron.Mvcs;
+using KV.Config;
+using KV.Core.Popups;
+using KV.Core.Resources;
+using KV.Core.Text;
+using KV.ES;
+using KV.Feature.MS;
+using KV.Feature.TT;
+using KV.Scenes;
+
+namespace KV.Feature.E;
+
+public sealed class AscendEquipmentSignal : Signal<EquipmentCollectData, List<EquipmentCollectData>>;
+public sealed class EvolveEquipmentSignal : Signal<EquipmentCollectData, List<EquipmentCollectData>>;
+public sealed class ShowPowerUpPopupSignal : Signal<ShowPowerUpPopupParameter>;
+public sealed class ShowPowerUpResultPopupSignal : Signal<ShowPowerUpResultPopupParameter>;
+
+/// <summary>
+/// Ascending and evolving: check the materials, ask, pay, change the item in place, spend the materials, rebuild
+/// the equipment screens and show the result; the power change shows when the result popup is done.
+/// </summary>
+public abstract class PowerUpEquipmentCmd : Command
+{
+    [Inject] public EquipmentCollectData Item { get; set; } = null!;
+    [Inject] public List<EquipmentCollectData> Materials { get; set; } = null!;
+    [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public ShowTooltipPopupSignal ShowTooltipPopupSignal { get; set; } = null!;
+    [Inject] public CheckAndConsumeResourcesSignal CheckAndConsumeResourcesSignal { get; set; } = null!;
+    [Inject] public RemoveEquipmentSignal RemoveEquipmentSignal { get; set; } = null!;
+    [Inject] public PowerChangedSignal PowerChangedSignal { get; set; } = null!;
+    [Inject] public ShowConfirmPopupSignal ShowConfirmPopupSignal { get; set; } = null!;
+    [Inject] public ShowEquipmentPopupSignal ShowEquipmentPopupSignal { get; set; } = null!;
+    [Inject] public ShowComparePopupSignal ShowComparePopupSignal { get; set; } = null!;
+    [Inject] public GlobalData GlobalData { get; set; } = null!;
+    [Inject] public ShowMaskPopupSignal ShowMaskPopupSignal { get; set; } = null!;
+    [Inject] public HideMaskPopupSignal HideMaskPopupSignal { get; set; } = null!;
+    [Inject] public ShowPowerUpResultPopupSignal ShowPowerUpResultPopupSignal { get; set; } = null!;
+
+    /// <summary>The item as it was before the change (kept while the command runs).</summary>
+    public EquipmentCollectData? Before { get; private set; }
+
+    protected abstract int RequiredCount();
+    protected abstract bool IsMaterial(EquipmentCollectData candidate);
+    protected abstract string TooFewKey { get; }
+    protected abstract string TitleKey { get; }
+    protected abstract string MessageKey { get; }
+    protected abstract SfxType Sound { get; }
+    protected abstract void Change(EquipmentGenerator generator, CharacterId character);
+    protected abstract void DispatchDone();
+    protected abstract string ResultEffectPath { get; }
+    protected abstract bool IsEvolution { get; }
+    protected abstract string EventName { get; }
+
+    /// <summary>Dispatches the spend request, or runs <paramref name="apply"/> at once for a free power-up.</summary>
+    protected abstract void Pay(Action apply);
+
+    public override void Execute()
+    {
+        var n = RequiredCount();
+        foreach (var material in Materials)
+        {
+            if (IsMaterial(material)) continue;
+            Tooltip("EVOLVE_MATERIAL_INVALID");
+            return;
+        }
+        if (Materials.Count < n)
+        {
+            Tooltip(TooFewKey);
+            return;
+        }
+        ShowConfirmPopupSignal.Dispatch(new ShowConfirmPopupParameter(LocalizedTerms.Resolve(TitleKey), LocalizedTerms.Resolve(MessageKey),
+            LocalizedTerms.Resolve("BTN_YES"), LocalizedTerms.Resolve("BTN_NO"), () => Pay(Apply), () => { }));
+    }
+
+    private void Tooltip(string key) => ShowTooltipPopupSignal.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve(key), false));
+
+    private void Apply()
+    {
+        EquipmentReports.PlaySound(Sound);
+        var character = EquipmentUtilities.CharacterOf(MainCharacterData);
+        Before = new EquipmentCollectData(JsonMapper.Default.DeepCopy(Item.EquipmentConfigId), Item.collectId);
+        Before.SetLevel(Item.Level);
+        var power = EquipmentReports.TotalPower(MainCharacterData, ConfigManager);
+        Change(new EquipmentGenerator(), character);
+        foreach (var material in Materials.ToList()) RemoveEquipmentSignal.Dispatch(material);
+        DispatchDone();
+        ShowMaskPopupSignal.Dispatch(new ShowMaskParameter(0f, 0f, 0f, 0, null));
+
+        ShowEquipmentPopupSignal.Dispatch();
+        var last = GlobalData.LastComparePopupParameter;
+        EquipmentCollectData? equipped, other;
+        if (EquipmentUtilities.IsEquipped(Item, MainCharacterData))
+        {
+            equipped = Item;
+            other = last?.Other is { } o && !Materials.Contains(o) ? o : null;
+        }
+        else
+        {
+            // With no comparison shown before, the piece worn in the slot stands beside the changed one.
+            equipped = last?.Equipped ?? EquipmentUtilities.GetEquipped(MainCharacterData, Item.EquipmentConfigId.Slot);
+            other = Item;
+        }
+        ShowComparePopupSignal.Dispatch(new ShowComparePopupParameter(equipped, other, MainCharacterData));
+
+        var info = new ShowEquipmentInfoPopupParameter(Item, MainCharacterData, EquipmentInfoMode.InfoAfterEvolve).HighlightMain().ShowExtra();
+        if (IsEvolution) info.HighlightSubStats(Enumerable.Range(0, Item.EquipmentConfigId.SubStats.Count).ToList(), false, false);
+        ShowPowerUpResultPopupSignal.Dispatch(new ShowPowerUpResultPopupParameter(IsEvolution, Before, Materials.FirstOrDefault(), Item,
+            PowerUpResultEffectConfig.Load(ResultEffectPath), info, () => PowerChangedSignal.Dispatch(new PowerChangedParameter(power))));
+        HideMaskPopupSignal.Dispatch();
+        EquipmentReports.Track(InjectionBinder, MainCharacterData, EventName, Item.EquipmentConfigId.Slot);
+    }
+}
+
+/// <summary>Raises the item's grade from One to Two, paid in gold.</summary>
+public sealed class AscendEquipmentCmd : PowerUpEquipmentCmd
+{
+    [Inject] public AscendDoneSignal AscendDoneSignal { get; set; } = null!;
+
+    protected override int RequiredCount() =>
+        ConfigManager.Get<EquipmentAscendConfig>().GetAscendInfo(Item.EquipmentConfigId.Rarity)?.materialCount ?? 99;
+
+    protected override bool IsMaterial(EquipmentCollectData candidate) => EquipmentUtilities.IsAscendMaterial(candidate, Item, MainCharacterData);
+    protected override string TooFewKey => "NOT_ENOUGH_MATERIAL_TO_ASCEND";
+    protected override string TitleKey => "SELECT_MATERIAL_TO_ASCEND";
+    protected override string MessageKey => "ASCEND_EQUIPMENT_WARNING";
+    protected override SfxType Sound => SfxType.AscendEquipment;
+    protected override void Change(EquipmentGenerator generator, CharacterId character) => generator.Ascend(Item, character, ConfigManager, copy: false);
+    protected override void DispatchDone() => AscendDoneSignal.Dispatch();
+    protected override string ResultEffectPath => UiPaths.AscendResultEffectConfig;
+    protected override bool IsEvolution => false;
+    protected override string EventName => "Coreloop_AscendEquipment";
+
+    protected override void Pay(Action apply) =>
+        CheckAndConsumeResourcesSignal.Dispatch(new SpendResourceRequest(CurrencyType.Gold, EquipmentUtilities.GetAscendGold(Item, ConfigManager),
+            SpendReason.AscendEquipment, apply));
+}
+
+/// <summary>Raises the item's rarity by one and sets its grade back to One, paid with the evolve price.</summary>
+public sealed class EvolveEquipmentCmd : PowerUpEquipmentCmd
+{
+    [Inject] public EvolveDoneSignal EvolveDoneSignal { get; set; } = null!;
+
+    protected override int RequiredCount() =>
+        ConfigManager.Get<EquipmentEvolveConfig>().GetEvolveInfo(Item.EquipmentConfigId.Rarity)?.materialCount ?? 99;
+
+    protected override bool IsMaterial(EquipmentCollectData candidate) => EquipmentUtilities.IsEvolveMaterial(candidate, Item, MainCharacterData);
+    protected override string TooFewKey => "NOT_ENOUGH_MATERIAL_TO_EVOLVE";
+    protected override string TitleKey => "SELECT_MATERIAL_TO_EVOLVE";
+    protected override string MessageKey => "EVOLVE_EQUIPMENT_WARNING";
+    protected override SfxType Sound => SfxType.EvolveEquipment;
+    protected override void Change(EquipmentGenerator generator, CharacterId character) => generator.Evolve(Item, character, ConfigManager, copy: false);
+    protected override void DispatchDone() => EvolveDoneSignal.Dispatch();
+    protected override string ResultEffectPath => UiPaths.EvolveResultEffectConfig;
+    protected override bool IsEvolution => true;
+    protected override string EventName => "Coreloop_EvolveEquipment";
+
+    protected override void Pay(Action apply)
+    {
+        if (EquipmentUtilities.GetEvolveCost(Item, ConfigManager) is not { } price)
+        {
+            apply();
+            return;
+        }
+        CheckAndConsumeResourcesSignal.Dispatch(new SpendResourceRequest(price.Currency, price.AmountInt, SpendReason.EvolveEquipment, apply));
+    }
+}
+
+/// <summary>The timings of the result popup and its timed effects.</summary>
+public sealed class PowerUpResultEffectConfig
+{
+    public float finishDelay = 2f;
+    public float fadeDelay = 0.5f;
+    public float revealDelay = 1f;
+    public List<PowerUpResultEffect> effects = new();
+
+    /// <summary>The asset at the path; a missing or unreadable asset gives the default timings and says so in the log.</summary>
+    public static PowerUpResultEffectConfig Load(string path)
+    {
+        var text = EngineHost.Current?.Resources.LoadText(path);
+        if (text is null)
+        {
+            Log.Error("Not found power-up result effect config: " + path);
+            return new PowerUpResultEffectConfig();
+        }
+        try
+        {
+            return JsonMapper.Default.Deserialize<PowerUpResultEffectConfig>(text);
+        }
+        catch (Exception e) when (e is FormatException or System.Text.Json.JsonException or InvalidOperationException)
+        {
+            Log.Error("The power-up result effect config " + path + " is malformed: " + e.Message);
+            return new PowerUpResultEffectConfig();
+        }
+    }
+}
+
+/// <summary>One timed effect of the result popup: after the delay, the effect plays (none: nothing plays).</summary>
+public sealed class PowerUpResultEffect
+{
+    public float delay;
+    [JsonEnumAsNumber] public EffectType effect = EffectType.None;
+}
+
+/// <summary>What the result popup shows and what runs when it is done.</summary>
+public sealed class ShowPowerUpResultPopupParameter(bool isEvolution, EquipmentCollectData before, EquipmentCollectData? material,
+    EquipmentCollectData after, PowerUpResultEffectConfig effects, ShowEquipmentInfoPopupParameter info, Action completion) : PopupParameter
+{
+    public bool IsEvolution { get; } = isEvolution;
+    public EquipmentCollectData Before { get; } = before;
+    public EquipmentCollectData? Material { get; } = material;
+    public EquipmentCollectData After { get; } = after;
+    public PowerUpResultEffectConfig Effects { get; } = effects;
+    public ShowEquipmentInfoPopupParameter Info { get; } = info;
+    public Action Completion { get; set; } = completion;
+}
+
+/// <summary>Opens the power-up popup over the equipment screen.</summary>
+public sealed class ShowPowerUpPopupCmd : ShowPopupCmd<PowerUpPopup, ShowPowerUpPopupParameter>
+{
+    public override string GetAssetPath() => UiPaths.PowerUpEquipmentPopup;
+}
+
+/// <summary>Opens the result of an ascend or evolve above everything.</summary>
+public sealed class ShowPowerUpResultPopupCmd : ShowPopupCmd<PowerUpResultPopup, ShowPowerUpResultPopupParameter>
+{
+    public override UiLayer GetCamera() => UiLayer.UI_3;
+    public override string GetAssetPath() => UiPaths.PowerUpEquipmentResultPopup;
+}

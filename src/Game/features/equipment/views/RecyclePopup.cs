@@ -1,0 +1,210 @@
+using System.Globalization;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Config;
+using KV.Core.Popups;
+using KV.Core.Text;
+using KV.ES;
+using KV.Feature.MS;
+using KV.Feature.TT;
+
+namespace KV.Feature.E;
+
+/// <summary>
+/// The recycle screen: on the right every piece that may be recycled (locked ones shown with their lock), on the
+/// left the chosen pieces, what recycling them yields and the recycle and select-all buttons.
+/// </summary>
+public class RecyclePopup : BasePopup
+{
+    public RecycleInventoryView? inventory;
+    public GameObject? wg_empty;
+    public RecycleLeftContainer? left;
+    public ResourcesView? resourcesView;
+
+    public MainCharacterData? MainCharacterData => Lookup<MainCharacterData>();
+    public ConfigManager? ConfigManager => Lookup<ConfigManager>();
+
+    private T? Lookup<T>() where T : class =>
+        Context?.InjectionBinder is { } binder && binder.TryGetInstance<T>(out var value) ? value : null;
+
+    /// <summary>The filter of this show: everything is accepted.</summary>
+    public EquipmentFilter Filter { get; private set; } = new();
+
+    public override bool EnableBack() => true;
+
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        GameObject.SetActive(true);
+        Filter = new EquipmentFilter().ResetToAll(ConfigManager);
+        if (MainCharacterData is { } hero) resourcesView?.ShowResources(hero, [ResourceType.Fragment, ResourceType.Dust, ResourceType.Gold]);
+        resourcesView?.GameObject.SetLayerRecursively(GameObject.Layer);
+        if (inventory is not null)
+        {
+            inventory.OnPick = OnPieceTapped;
+            inventory.OnLockedTap = _ => Dispatch<ShowTooltipPopupSignal>()?.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve("RECYCLE_CLICK_EQUIPMENT_LOCKED"), false));
+        }
+        left?.Show();
+        RefreshList();
+    }
+
+    private TSignal? Dispatch<TSignal>() where TSignal : class => Lookup<TSignal>();
+
+    /// <summary>The pieces that may be recycled: unlocked before locked, lower rarities first, then the default order.</summary>
+    public void RefreshList()
+    {
+        if (MainCharacterData is not { } hero || ConfigManager is not { } config || inventory is null) return;
+        var selection = Lookup<RecycleSelection>();
+        var list = hero.InventoryData.Query(CollectType.Equipment,
+            new EquipmentComparer(EquipmentUtilities.CharacterOf(hero), config, new RecycleOrder(hero)),
+            new RecycleFilter(Filter, hero, config, includeLocked: true));
+        inventory.Hero = hero;
+        inventory.Config = config;
+        inventory.IsMarked = piece => selection?.IsSelected(piece) == true;
+        inventory.Show(list);
+        wg_empty?.SetActive(list.Count == 0);
+    }
+
+    /// <summary>A tap chooses an unchosen piece and takes back a chosen one; a locked piece does nothing.</summary>
+    public void OnPieceTapped(EquipmentCollectData piece)
+    {
+        if (MainCharacterData is not { } hero || EquipmentUtilities.IsLocked(piece, hero)) return;
+        if (Lookup<RecycleSelection>()?.IsSelected(piece) == true) Lookup<DeselectRecycleItemSignal>()?.Dispatch(piece);
+        else Lookup<SelectRecycleItemSignal>()?.Dispatch(piece);
+    }
+
+    public void OnSelectionChanged()
+    {
+        left?.ShowRecycleSummary();
+        inventory?.RefreshMarks();
+    }
+
+    /// <summary>Unlocked pieces (key 1) before locked ones (key 99), then the lower rarity.</summary>
+    private sealed class RecycleOrder(MainCharacterData hero) : ICollectComparer
+    {
+        public int Compare(ICollectEntry a, ICollectEntry b)
+        {
+            if (a is not EquipmentCollectData x || b is not EquipmentCollectData y) return 0;
+            var r = Key(x).CompareTo(Key(y));
+            return r != 0 ? r : x.EquipmentConfigId.Rarity.CompareTo(y.EquipmentConfigId.Rarity);
+        }
+
+        private int Key(EquipmentCollectData item) => EquipmentUtilities.IsLocked(item, hero) ? 99 : 1;
+    }
+}
+
+/// <summary>The recycle screen's left side: the count, the chosen pieces, the yield and the two buttons.</summary>
+public sealed class RecycleLeftContainer : Behaviour
+{
+    public RecyclePopup? popup;
+
+    public UILabel? lb_count;
+    public RecycleItemSelectedInventoryView? chosen;
+    public readonly UILabel?[] rewardRows = new UILabel?[3];
+    public UISprite? btn_recycle;
+    public UISprite? btn_selectAll;
+
+    /// <summary>The yield of the selection now: fragments, dust, gold.</summary>
+    public RecycleRewardAmounts Yield { get; private set; } = new();
+
+    private T? Lookup<T>() where T : class =>
+        popup?.Context?.InjectionBinder is { } binder && binder.TryGetInstance<T>(out var value) ? value : null;
+
+    public void Show()
+    {
+        GameObject.SetActive(true);
+        ShowRecycleSummary();
+    }
+
+    public void ShowRecycleSummary()
+    {
+        if (Lookup<RecycleSelection>() is not { } selection || Lookup<MainCharacterData>() is not { } hero || Lookup<ConfigManager>() is not { } config) return;
+        selection.CharacterData ??= hero;
+        if (lb_count is not null)
+            lb_count.Text = string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("RECYCLE_SELECTION"), selection.Count);
+        if (chosen is not null)
+        {
+            chosen.Hero = hero;
+            chosen.Config = config;
+            chosen.OnPick = piece =>
+            {
+                if (selection.IsSelected(piece)) Lookup<DeselectRecycleItemSignal>()?.Dispatch(piece);
+            };
+            chosen.ShowItems(selection.Items);
+        }
+        Yield = selection.GetRecycleReward(EquipmentUtilities.CharacterOf(hero), config);
+        Row(0, new FragmentRewardLogic(Yield.Fragment), hero, config);
+        Row(1, new DustRewardLogic(Yield.Dust), hero, config);
+        Row(2, new GoldRewardLogic(Yield.Gold), hero, config);
+    }
+
+    private void Row(int index, AbsRewardLogic reward, MainCharacterData hero, ConfigManager config)
+    {
+        if (rewardRows[index] is not { } label) return;
+        var quantity = reward.Quantity();
+        label.Text = reward.RewardVisualInfo(hero, config).Name() + "   " + (quantity < 1 ? "- -" : RewardTexts.FormatAmount(quantity));
+    }
+
+    public void OnRecycle() => Lookup<RecycleSignal>()?.Dispatch();
+
+    /// <summary>
+    /// Chooses every piece the filter accepts that is neither worn nor locked, in place of the choice so far.
+    /// </summary>
+    public void SelectAllMatching(EquipmentFilter filter)
+    {
+        if (Lookup<RecycleSelection>() is not { } selection || Lookup<MainCharacterData>() is not { } hero || Lookup<ConfigManager>() is not { } config) return;
+        selection.Reset();
+        foreach (var entry in hero.InventoryData.Query(CollectType.Equipment, new EquipmentComparer(EquipmentUtilities.CharacterOf(hero), config, null),
+                     new RecycleFilter(filter, hero, config, includeLocked: false)))
+            selection.Select((EquipmentCollectData)entry);
+        Lookup<RecycleSelectionChangedSignal>()?.Dispatch();
+    }
+
+    /// <summary>The select-all button: every piece below Epic (the rarities recycled without a question).</summary>
+    public void OnSelectAll()
+    {
+        var filter = new EquipmentFilter();
+        filter.categories.AddRange([EquipmentCategory.Weapon, EquipmentCategory.Armor, EquipmentCategory.Accessory]);
+        filter.rarities.AddRange([Rarity.Common, Rarity.Magic]);
+        filter.elements.Add(SetElementFilter.All);
+        SelectAllMatching(filter);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        Lookup<RecycleSelection>()?.Reset();
+    }
+}
+
+/// <summary>Redraws the recycle screen when the choice changes and rebuilds its list after a recycle.</summary>
+public sealed class RecyclePopupMediator : Mediator
+{
+    [Inject] public RecyclePopup View { get; set; } = null!;
+    [Inject] public RecycleSelectionChangedSignal RecycleSelectionChangedSignal { get; set; } = null!;
+    [Inject] public EquipmentRecycledSignal EquipmentRecycledSignal { get; set; } = null!;
+
+    public override void OnRegister()
+    {
+        RecycleSelectionChangedSignal.AddListener(OnChanged);
+        EquipmentRecycledSignal.AddListener(OnRecycled);
+    }
+
+    public override void OnRemove()
+    {
+        RecycleSelectionChangedSignal.RemoveListener(OnChanged);
+        EquipmentRecycledSignal.RemoveListener(OnRecycled);
+    }
+
+    private bool Showing => IsAlive(this) && IsAlive(View) && View.GameObject.ActiveSelf;
+
+    private void OnChanged()
+    {
+        if (Showing) View.OnSelectionChanged();
+    }
+
+    private void OnRecycled()
+    {
+        if (Showing) View.RefreshList();
+    }
+}

@@ -1,0 +1,105 @@
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Content.Templates;
+using KV.ES;
+
+namespace KV.Feature.MS;
+
+/// <summary>What the main scene's backdrop shows: the place it stands behind, and the character (the chosen one when none).</summary>
+public sealed class BackgroundParameter(MainBackgroundKind mode, MainCharacterData? character = null) : KV.Core.Popups.PopupParameter
+{
+    public MainBackgroundKind Mode { get; } = mode;
+    public MainCharacterData? Character { get; } = character;
+}
+
+public sealed class ShowMainBackgroundViewSignal : Signal<BackgroundParameter>;
+
+/// <summary>The backdrop pictures the game ships, by name under "Textures/BG/".</summary>
+public static class BackgroundPictures
+{
+    public const string Folder = "Textures/BG/";
+
+    private static readonly HashSet<string> Shipped = new(StringComparer.Ordinal) { "bg_main", "bg_inventory", "bg_characterSelection", "bg_accountProfile" };
+
+    /// <summary>The picture of a place: the inventory's for the inventory and the pet screen, the selection's, the profile's, else the main one.</summary>
+    public static string NameOf(MainBackgroundKind mode) => mode switch
+    {
+        MainBackgroundKind.Inventory or MainBackgroundKind.PetPopup => "bg_inventory",
+        MainBackgroundKind.CharacterSelection => "bg_characterSelection",
+        MainBackgroundKind.AccountProfile => "bg_accountProfile",
+        _ => "bg_main",
+    };
+
+    public static bool Exists(string name) => Shipped.Contains(name);
+}
+
+/// <summary>
+/// The main scene's backdrop: a full-screen picture behind the hub, chosen by the place shown. The picture is
+/// loaded again only when the place needs another one; a picture that is missing leaves the old one in place and
+/// is tried again at the next showing.
+/// </summary>
+public sealed class Background : View
+{
+    public UITexture? tex_bg;
+
+    /// <summary>Looks a picture up by name; the shipped pictures unless a test gives its own.</summary>
+    public Func<string, bool> pictureExists = BackgroundPictures.Exists;
+
+    public BackgroundParameter? Parameter { get; private set; }
+    public MainBackgroundKind TextureMode { get; private set; }
+    public bool TextureLoaded { get; private set; }
+
+    /// <summary>How many pictures were loaded (a show that keeps the picture loads none).</summary>
+    public int PictureLoads { get; private set; }
+
+    public void Show(BackgroundParameter parameter)
+    {
+        Parameter = parameter;
+        GameObject.SetActive(true);
+        if (TextureLoaded && TextureMode == parameter.Mode) return;
+        var name = BackgroundPictures.NameOf(parameter.Mode);
+        // Two places that share a picture do not load it again.
+        if (TextureLoaded && BackgroundPictures.NameOf(TextureMode) == name)
+        {
+            TextureMode = parameter.Mode;
+            return;
+        }
+        if (!pictureExists(name))
+        {
+            Log.Warning("The backdrop picture " + BackgroundPictures.Folder + name + " is missing; the old one stays");
+            return;
+        }
+        if (tex_bg is not null) tex_bg.MainTexture = BackgroundPictures.Folder + name;
+        PictureLoads++;
+        TextureMode = parameter.Mode;
+        TextureLoaded = true;
+    }
+
+    /// <summary>The backdrop under <paramref name="camera"/>, below everything the camera shows.</summary>
+    public static Background Create(GameObject camera)
+    {
+        var root = UiKit.Child(camera, "MainBackground");
+        root.SetActive(false);
+        var view = root.AddComponent<Background>();
+        var panel = UiKit.Panel(root);
+        panel.Depth = -100;
+        var picture = root.AddComponent<UITexture>();
+        picture.Depth = -100;
+        picture.SetDimensions(2600, 1600);
+        view.tex_bg = picture;
+        root.SetActive(true);
+        return view;
+    }
+}
+
+/// <summary>Shows the backdrop the signal asks for, when the scene has one.</summary>
+public sealed class ShowMainBackgroundViewCmd : Command
+{
+    [Inject] public BackgroundParameter Parameter { get; set; } = null!;
+
+    public override void Execute()
+    {
+        if (EngineHost.Current?.FindObjectOfType<Background>(includeInactive: true) is { } view) view.Show(Parameter);
+    }
+}

@@ -1,0 +1,99 @@
+using Kelvaron.Engine;
+using KV.Config;
+using KV.ES;
+
+namespace KV.Notification;
+
+/// <summary>The reminder kinds; the value is also the platform's notification id.</summary>
+public enum NotificationId
+{
+    OnNewDay = 1,
+    EventDailyLoginNewDay = 2,
+}
+
+/// <summary>A reminder kind: whether it applies now, and the reminder to schedule.</summary>
+public interface INotification
+{
+    bool IsNotification(UserData userData, ConfigManager config);
+
+    NotificationInfo GetNotificationInfo();
+}
+
+/// <summary>The new-day reminder: always scheduled.</summary>
+public sealed class OnNewDayNotification : INotification
+{
+    public bool IsNotification(UserData userData, ConfigManager config) => true;
+
+    public NotificationInfo GetNotificationInfo() => new(NotificationId.OnNewDay, NotificationManager.ReminderTime());
+}
+
+/// <summary>The daily-login reminder: only while the current character will find a day to claim tomorrow.</summary>
+public sealed class DailyLoginEventNotification : INotification
+{
+    public bool IsNotification(UserData userData, ConfigManager config) =>
+        userData.CurrentCharacter is { } character &&
+        KV.Feature.D.DailyLoginService.HasRewardTomorrow(character, config, KV.Core.Mathematics.TimeUtils.UtcNow());
+
+    public NotificationInfo GetNotificationInfo() => new(NotificationId.EventDailyLoginNewDay, NotificationManager.ReminderTime());
+}
+
+/// <summary>
+/// Schedules the reminders that apply when the game goes to the background, and cancels every scheduled one when
+/// it comes back. Made anew at every start of play; the newest replaces the previous one.
+/// </summary>
+public sealed class NotificationManager : IDisposable
+{
+    private readonly ConfigManager config;
+    private readonly List<INotification> notifications = new();
+    private ApplicationEvents? events;
+    private UserData? userData;
+    private ScheduleNotificationController? controller;
+
+    public NotificationManager(ConfigManager config) => this.config = config;
+
+    public IReadOnlyList<INotification> Notifications => notifications;
+
+    public void UpdateUserData(UserData? data, ScheduleNotificationController? scheduleController)
+    {
+        userData = data;
+        controller = scheduleController;
+    }
+
+    /// <summary>Fills the kinds and listens to the application's pause and resume.</summary>
+    public void OnMapValue(ApplicationEvents application)
+    {
+        notifications.Add(new OnNewDayNotification());
+        notifications.Add(new DailyLoginEventNotification());
+        events = application;
+        events.Paused += OnPauseChanged;
+    }
+
+    private void OnPauseChanged(bool paused)
+    {
+        if (paused) OnPause();
+        else OnResume();
+    }
+
+    public void OnPause()
+    {
+        if (userData is null || controller is null) return;
+        foreach (var kind in notifications)
+        {
+            if (kind.IsNotification(userData, config)) controller.Schedule(kind.GetNotificationInfo());
+        }
+    }
+
+    public void OnResume() => controller?.CancelAll();
+
+    /// <summary>08:00 on the next calendar day of the game clock.</summary>
+    public static DateTime ReminderTime() => ReminderTime(KV.Core.Mathematics.TimeUtils.Now());
+
+    public static DateTime ReminderTime(DateTime now) => now.Date.AddDays(1).AddHours(8);
+
+    /// <summary>Stops listening (a newer manager takes over).</summary>
+    public void Dispose()
+    {
+        if (events is not null) events.Paused -= OnPauseChanged;
+        events = null;
+    }
+}

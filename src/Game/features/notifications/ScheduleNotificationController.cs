@@ -1,0 +1,109 @@
+using System.Text.Json;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.ES;
+
+namespace KV.Notification;
+
+/// <summary>A place that shows reminders while the game is not running.</summary>
+public interface ILocalNotifier
+{
+    void Schedule(int id, string title, string body, DateTime time);
+
+    void CancelAll();
+}
+
+/// <summary>
+/// Schedules and cancels the game's reminders on every notifier it holds, in order. Started at boot; from then on the
+/// notification manager schedules at a pause and cancels everything at a resume.
+/// </summary>
+public sealed class ScheduleNotificationController : IStartupService
+{
+    private readonly List<IStartupService> services = new();
+    private readonly List<ILocalNotifier> notifiers = new();
+
+    public ScheduleNotificationController(IInjectionBinder binder) : this(binder, new DesktopLocalNotifier()) { }
+
+    public ScheduleNotificationController(IInjectionBinder binder, DesktopLocalNotifier notifier)
+    {
+        binder.Bind<ScheduleNotificationController>().ToValue(this).CrossContext();
+        Desktop = notifier;
+        services.Add(notifier);
+        notifiers.Add(notifier);
+    }
+
+    /// <summary>The desktop's own notifier (the only one): what is pending now.</summary>
+    public DesktopLocalNotifier Desktop { get; }
+
+    public IPromise Start() => Promise.All(services.Select(s => s.Start()));
+
+    public IPromise StartOffline() => Promise.All(services.Select(s => s.StartOffline()));
+
+    public void Schedule(NotificationInfo info)
+    {
+        Log.Info("Schedule notification " + info.ToJson());
+        foreach (var notifier in notifiers) notifier.Schedule(info.id, info.title, info.body, info.time);
+    }
+
+    public void CancelAll()
+    {
+        foreach (var notifier in notifiers) notifier.CancelAll();
+    }
+}
+
+/// <summary>
+/// The desktop's notification centre: the desktop has no scheduler that outlives the game, so a reminder is kept
+/// (one per id: scheduling an id again updates it) and written to the log; nothing pops up.
+/// </summary>
+public sealed class DesktopLocalNotifier : ILocalNotifier, IStartupService
+{
+    public const string ChannelId = "notification_cn";
+
+    private readonly List<(int Id, string Title, string Body, DateTime Time)> pending = new();
+
+    public IReadOnlyList<(int Id, string Title, string Body, DateTime Time)> Pending => pending;
+
+    /// <summary>The channel is ready and whatever an earlier run left pending is cancelled.</summary>
+    public IPromise Start()
+    {
+        CancelAll();
+        return Promise.Resolved();
+    }
+
+    public IPromise StartOffline() => Promise.Resolved();
+
+    public void Schedule(int id, string title, string body, DateTime time)
+    {
+        var at = pending.FindIndex(n => n.Id == id);
+        if (at >= 0) pending[at] = (id, title, body, time);
+        else pending.Add((id, title, body, time));
+    }
+
+    public void CancelAll() => pending.Clear();
+}
+
+/// <summary>One reminder: its id (also the platform's id, so a kind has at most one), texts and firing time.</summary>
+public sealed class NotificationInfo
+{
+    public readonly int id;
+    public readonly string title;
+    public readonly string body;
+    public readonly DateTime time;
+
+    public NotificationInfo(NotificationId id, DateTime time)
+    {
+        this.id = (int)id;
+        this.time = time;
+        var key = "NOTIFICATION_" + id.ToString().ToUpperInvariant();
+        title = Text(key + "_TITLE");
+        body = Text(key + "_BODY");
+    }
+
+    private static string Text(string key) =>
+        KV.Core.Text.Localization.Source.HasTerm(key) ? KV.Core.Text.LocalizedTerms.Resolve(key) : key;
+
+    public string ToJson() => JsonSerializer.Serialize(new Dictionary<string, object>
+    {
+        ["id"] = id, ["title"] = title, ["body"] = body, ["time"] = time.ToString("yyyy-MM-dd'T'HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture),
+    });
+}

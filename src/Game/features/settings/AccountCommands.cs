@@ -1,0 +1,111 @@
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.Core.Popups;
+using KV.Core.Text;
+using KV.ES;
+using KV.Feature.TT;
+using KV.Core.Resources;
+using KV.Scenes;
+
+namespace KV.Feature.ST;
+
+public sealed class LinkAccountSignal : Signal<LoginType>;
+public sealed class LogoutSignal : Signal;
+public sealed class RequestDeviceIdSignal : Signal<Action<string>>;
+
+/// <summary>Signs in with a provider and keeps the cloud user id and the provider in the account.</summary>
+public sealed class LinkAccountCmd : Command
+{
+    [Inject] public LoginType Type { get; set; }
+    [Inject] public SaveAndLoadController SaveAndLoadController { get; set; } = null!;
+    [Inject] public LoginStateChangedSignal LoginStateChanged { get; set; } = null!;
+    [Inject] public ShowTooltipPopupSignal ShowTooltip { get; set; } = null!;
+
+    public override void Execute()
+    {
+        var busy = InjectionBinder.TryGetInstance<BusyIndicator>(out var b) ? b : null;
+        busy?.ShowBusy(BusyIndicator.LOGIN, null);
+        ISignInService service;
+        try
+        {
+            service = CloudServices.CreateSignInService(Type, InjectionBinder);
+        }
+        catch (ArgumentException e)
+        {
+            // No screen offers such a provider; the overlay must not stay up for it.
+            Log.Error("Link account: " + e.Message);
+            busy?.HideBusy(BusyIndicator.LOGIN);
+            return;
+        }
+        Retain();
+        service.SignIn(result =>
+        {
+            if (result.resultCode != CloudErrorCode.NONE) Tooltip(CloudStorage.ErrorText(result.resultCode));
+            else if (result.userId.Length == 0) Tooltip(LocalizedTerms.Resolve("INVALID_USER_ID"));
+            else if (SaveAndLoadController.Target is { } account)
+            {
+                account.SetUserId(result.userId);
+                account.AddLoginType(result.loginType);
+                SaveAndLoadController.Save(SaveLevel.Lazy);
+                Log.Info("Account linked with " + result.loginType);
+            }
+            LoginStateChanged.Dispatch();
+            busy?.HideBusy(BusyIndicator.LOGIN);
+            Release();
+        });
+    }
+
+    private void Tooltip(string text) => ShowTooltip.Dispatch(new ShowTooltipParameter(text, false));
+}
+
+/// <summary>
+/// Signs out of the providers, closes the settings, removes the save on the device (the cloud copy stays) and
+/// starts again at the title with a new account.
+/// </summary>
+public sealed class LogoutCmd : Command
+{
+    [Inject] public SaveAndLoadController SaveAndLoadController { get; set; } = null!;
+    [Inject] public CloseSettingsSignal CloseSettings { get; set; } = null!;
+
+    public override void Execute()
+    {
+        new GoogleSignInService(InjectionBinder).SignOut();
+        new FacebookSignInService(InjectionBinder).SignOut();
+        CloseSettings.Dispatch();
+        SaveAndLoadController.Delete();
+        Log.Info("Logged out; back to the title");
+        RestartAtTitle();
+    }
+
+    /// <summary>
+    /// The title is loaded again even when it is the active scene: its restart signal alone would keep the old
+    /// account's objects in memory.
+    /// </summary>
+    public static void RestartAtTitle()
+    {
+        if (EngineHost.Current is not { } host) return;
+        host.Scenes.LoadScene(nameof(SceneKind.Title));
+    }
+}
+
+/// <summary>Hands the device's identifier to the caller.</summary>
+public sealed class RequestDeviceIdCmd : Command
+{
+    [Inject] public Action<string> Callback { get; set; } = null!;
+
+    public override void Execute() => Callback(CloudServices.DeviceId());
+}
+
+/// <summary>The account feature's signals and commands, bound in every scene context.</summary>
+public static class AccountBindingConfig
+{
+    public static void Map(IInjectionBinder injectionBinder, ICommandBinder commandBinder, IMediationBinder mediationBinder)
+    {
+        if (!injectionBinder.HasBinding<LoginStateChangedSignal>()) injectionBinder.Bind<LoginStateChangedSignal>().ToSingleton();
+        commandBinder.Bind<KV.Feature.LI.ShowLoginPopupSignal>().To<KV.Feature.LI.ShowLoginPopupCmd>();
+        commandBinder.Bind<RequestDeviceIdSignal>().To<RequestDeviceIdCmd>();
+        commandBinder.Bind<LogoutSignal>().To<LogoutCmd>();
+        commandBinder.Bind<LinkAccountSignal>().To<LinkAccountCmd>();
+        mediationBinder.Bind<KV.Feature.LI.Popup>().To<KV.Feature.LI.PopupMediator>();
+    }
+}

@@ -1,0 +1,198 @@
+using System.Text.Json;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.ES;
+
+namespace KV.Feature.ST;
+
+/// <summary>What a sign-in ended with: the code (1 on success), the cloud user id (empty on every failure), the provider.</summary>
+public sealed class SignInResult(CloudErrorCode resultCode, string userId, LoginType loginType)
+{
+    public CloudErrorCode resultCode { get; } = resultCode;
+    public string userId { get; } = userId;
+    public LoginType loginType { get; } = loginType;
+
+    public override string ToString() =>
+        JsonSerializer.Serialize(new Dictionary<string, object> { ["resultCode"] = (int)resultCode, ["userId"] = userId, ["loginType"] = (int)loginType });
+}
+
+/// <summary>One sign-in provider. <see cref="SignIn"/> calls back exactly once, on the main thread, and never throws.</summary>
+public interface ISignInService
+{
+    void SignIn(Action<SignInResult> callback);
+
+    void SignOut();
+
+    LoginType LoginType();
+}
+
+/// <summary>
+/// The game-services sign-in that yields an id token for the cloud sign-in. The desktop has no game-services
+/// client, so its start-up makes it unavailable and the Google provider answers 202.
+/// </summary>
+public sealed class GoogleService : IStartupService
+{
+    private IPromise<bool>? initializedPromise;
+
+    public GoogleService(IInjectionBinder binder)
+    {
+        binder.Bind<GoogleService>().ToValue(this).CrossContext();
+    }
+
+    public float tokenTimeout { get; } = 10f;
+
+    public IPromise Start()
+    {
+        Log.Info("Google sign-in: no game-services client on this platform");
+        initializedPromise = Promise.Resolved(false);
+        return Promise.Resolved();
+    }
+
+    public IPromise StartOffline()
+    {
+        initializedPromise = Promise.Resolved(false);
+        return Promise.Resolved();
+    }
+
+    /// <summary>The start-up's answer; before any start-up there is none, and asking then throws (a provider turns that into 201).</summary>
+    public IPromise<bool> Initialized() => initializedPromise ?? throw new InvalidOperationException("GoogleService was not started");
+}
+
+/// <summary>Shared steps of the two token providers: wait for the cloud sign-in, then for the provider's own token.</summary>
+public abstract class TokenSignInService(IInjectionBinder binder) : ISignInService
+{
+    protected IInjectionBinder Binder { get; } = binder;
+
+    public abstract LoginType LoginType();
+
+    /// <summary>The provider's token, or the failure's text and code.</summary>
+    protected abstract IPromise<(bool Ok, string Token, string Message, CloudErrorCode Code)> ProviderToken();
+
+    protected abstract CloudErrorCode UnknownCode { get; }
+
+    public void SignIn(Action<SignInResult> callback)
+    {
+        try
+        {
+            if (!Binder.TryGetInstance<SignInService>(out var auth))
+            {
+                Deliver(callback, new SignInResult(CloudErrorCode.AUTH_NOT_INITIALIZED, string.Empty, LoginType()));
+                return;
+            }
+            auth.Ready.Then(ready =>
+            {
+                if (!ready)
+                {
+                    Deliver(callback, new SignInResult(CloudErrorCode.AUTH_NOT_INITIALIZED, string.Empty, LoginType()));
+                    return;
+                }
+                ProviderToken().Then(token =>
+                {
+                    var signedIn = token.Ok
+                        ? auth.SignInWithToken(LoginType().ToString(), token.Token)
+                        : Promise.Resolved<(bool Ok, string UserId, string Message, CloudErrorCode Code)>((false, string.Empty, token.Message, token.Code));
+                    signedIn.Then(result =>
+                    {
+                        if (!result.Ok && result.Message.Length > 0) Log.Error(LoginType() + " sign-in: " + result.Message);
+                        Deliver(callback, result.Ok
+                            ? new SignInResult(CloudErrorCode.NONE, result.UserId, LoginType())
+                            : new SignInResult(result.Code, string.Empty, LoginType()));
+                    }, e => Failed(callback, e));
+                }, e => Failed(callback, e));
+            }, e => Failed(callback, e));
+        }
+        catch (Exception e)
+        {
+            Failed(callback, e);
+        }
+    }
+
+    private void Failed(Action<SignInResult> callback, Exception e)
+    {
+        Log.Exception(e);
+        Deliver(callback, new SignInResult(UnknownCode, string.Empty, LoginType()));
+    }
+
+    /// <summary>Results always reach the caller on the main thread, in a later frame.</summary>
+    private static void Deliver(Action<SignInResult> callback, SignInResult result)
+    {
+        if (MainThreadDispatch() is { } dispatcher) dispatcher.Enqueue(() => callback(result));
+        else callback(result);
+    }
+
+    private static Kelvaron.Engine.Threading.MainThreadDispatcher? MainThreadDispatch() => EngineHost.Current?.Dispatcher;
+
+    public void SignOut()
+    {
+        if (Binder.TryGetInstance<SignInService>(out var auth)) auth.SignOut();
+    }
+}
+
+public sealed class GoogleSignInService(IInjectionBinder binder) : TokenSignInService(binder)
+{
+    public override LoginType LoginType() => ES.LoginType.Google;
+
+    protected override CloudErrorCode UnknownCode => CloudErrorCode.UNKNOWN_G;
+
+    protected override IPromise<(bool Ok, string Token, string Message, CloudErrorCode Code)> ProviderToken()
+    {
+        var google = Binder.GetInstance<GoogleService>();
+        return google.Initialized().Then(ready => Promise.Resolved<(bool, string, string, CloudErrorCode)>(ready
+            ? (false, string.Empty, "Unsuccessfully authenticated", CloudErrorCode.UNKNOWN_G)
+            : (false, string.Empty, "Google is unavailable", CloudErrorCode.SERVICE_NOT_INITIALIZED_G)));
+    }
+}
+
+public sealed class FacebookSignInService(IInjectionBinder binder) : TokenSignInService(binder)
+{
+    public override LoginType LoginType() => ES.LoginType.Facebook;
+
+    protected override CloudErrorCode UnknownCode => CloudErrorCode.UNKNOWN_F;
+
+    protected override IPromise<(bool Ok, string Token, string Message, CloudErrorCode Code)> ProviderToken()
+    {
+        var social = Binder.GetInstance<SocialLoginService>();
+        return social.Ready.Then(ready => Promise.Resolved<(bool, string, string, CloudErrorCode)>(ready
+            ? (false, string.Empty, "Facebook login gave no access token", CloudErrorCode.UNKNOWN_F)
+            : (false, string.Empty, "Facebook is unavailable", CloudErrorCode.SERVICE_NOT_INITIALIZED_F)));
+    }
+}
+
+/// <summary>The testing provider: the device's identifier is the user id, with no outside service.</summary>
+public sealed class TestSignInService : ISignInService
+{
+    public void SignIn(Action<SignInResult> callback) => callback(new SignInResult(CloudErrorCode.NONE, CloudServices.DeviceId(), ES.LoginType.Test));
+
+    public void SignOut() { }
+
+    public LoginType LoginType() => ES.LoginType.Test;
+}
+
+/// <summary>The sign-in providers by type, and whether an account is linked with one.</summary>
+public static class CloudServices
+{
+    public static ISignInService CreateSignInService(LoginType type, IInjectionBinder binder) => type switch
+    {
+        ES.LoginType.Test => new TestSignInService(),
+        ES.LoginType.Facebook => new FacebookSignInService(binder),
+        ES.LoginType.Google => new GoogleSignInService(binder),
+        _ => throw new ArgumentException("Undefined " + type),
+    };
+
+    /// <summary>The cloud sign-in's identifier of a provider ("google.com", "facebook.com"); empty for the others.</summary>
+    public static string ProviderId(LoginType type) => type switch
+    {
+        ES.LoginType.Google => "google.com",
+        ES.LoginType.Facebook => "facebook.com",
+        _ => string.Empty,
+    };
+
+    public static bool IsLinked(LoginType type, SignInService? auth, KV.ES.UserData? account)
+    {
+        if (account is { UserId.Length: > 0 } && account.HasLoginType(type)) return true;
+        if (auth is null || string.IsNullOrEmpty(auth.CurrentUserId) || auth.CurrentUserProviders.Count == 0) return false;
+        return auth.CurrentUserProviders.Contains(ProviderId(type));
+    }
+
+    public static string DeviceId() => KV.ES.CharacterFactory.DeviceId();
+}

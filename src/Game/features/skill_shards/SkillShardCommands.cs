@@ -1,0 +1,274 @@
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.Config;
+using KV.Core.Popups;
+using KV.Core.Resources;
+using KV.Core.Text;
+using KV.ES;
+using KV.Scenes;
+using KV.Feature.E;
+using KV.Feature.MS;
+using KV.Feature.TT;
+
+namespace KV.Feature.S;
+
+/// <summary>The input of the shard information popup: the shard, the player, the preset and whether the slot's actions show.</summary>
+public sealed class SkillShardInfoParameter(SkillShardData shard, MainCharacterData player, PresetMode mode, bool showActions) : PopupParameter
+{
+    public SkillShardData Shard { get; } = shard;
+    public MainCharacterData Player { get; } = player;
+    public PresetMode Mode { get; } = mode;
+    public bool ShowActions { get; } = showActions;
+}
+
+/// <summary>An upgrade of a shard by other shards.</summary>
+public sealed record UpgradeSkillShardRequest(SkillShardData Target, IReadOnlyList<SkillShardData> Materials);
+
+public sealed class EquipSkillShardSignal : Signal<SkillShardData, PresetMode>;
+public sealed class UnequipSkillShardSignal : Signal<PresetMode>;
+public sealed class AddSkillShardSignal : Signal<SkillShardId, int>;
+public sealed class UpgradeSkillShardSignal : Signal<UpgradeSkillShardRequest>;
+public sealed class AutoEquipSkillShardSignal : Signal<PresetMode>;
+public sealed class SkillShardTabOpenedSignal : Signal;
+/// <summary>An upgrade finished with this outcome.</summary>
+public sealed class SkillShardUpgradedSignal : Signal<SkillShardUpgradeKind>;
+/// <summary>A preset's equipped shard changed.</summary>
+public sealed class LoadoutChangedSignal : Signal;
+
+/// <summary>
+/// Stores new shards while the storage has room (the whole quantity when there is room for one), and marks that
+/// a shard is new. A full storage refuses them with a notice.
+/// </summary>
+public sealed class AddSkillShardCmd : Command
+{
+    [Inject] public SkillShardId Shard { get; set; } = null!;
+    [Inject] public int Quantity { get; set; }
+    [Inject] public MainCharacterData Player { get; set; } = null!;
+    [Inject] public ConfigManager Config { get; set; } = null!;
+
+    public override void Execute()
+    {
+        if (!HasRoom(Player, Config))
+        {
+            Refuse(InjectionBinder);
+            return;
+        }
+        for (var i = 0; i < Quantity; i++) Player.InventoryData.AddNewSkillShard(i == 0 ? Shard : Shard.Copy(), Config);
+        if (InjectionBinder.TryGetInstance<GlobalData>(out var global)) global.NewSkillShard = true;
+    }
+
+    /// <summary>Room while the stored shards are fewer than the per-page limit × the three pages.</summary>
+    public static bool HasRoom(MainCharacterData player, ConfigManager config) =>
+        SkillShardUtils.CountStoredShards(player) < config.Get<GameConfigConstant>().constant.maxSkillShardPerPage * SkillShardUtils.ShardPageCount;
+
+    /// <summary>The player hears of a refused shard; it is never counted as granted.</summary>
+    public static void Refuse(IInjectionBinder binder)
+    {
+        Log.Warning("The skill shard storage is full; the shard is not added");
+        if (binder.TryGetInstance<ShowTooltipPopupSignal>(out var tooltip))
+            tooltip.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve("SKILL_SHARD_STORAGE_FULL"), false));
+    }
+}
+
+/// <summary>What the equip commands share: the power before the change, the save and the announcements.</summary>
+public abstract class SkillShardLoadoutCmd : Command
+{
+    [Inject] public MainCharacterData Player { get; set; } = null!;
+    [Inject] public ConfigManager Config { get; set; } = null!;
+    [Inject] public SaveAndLoadController Save { get; set; } = null!;
+
+    protected int PowerBefore() => KV.Core.Gameplay.PowerRating.RatePlayer(Player, Config);
+
+    protected void Announce(int before)
+    {
+        if (InjectionBinder.TryGetInstance<LoadoutChangedSignal>(out var changed)) changed.Dispatch();
+        if (InjectionBinder.TryGetInstance<PowerChangedSignal>(out var power)) power.Dispatch(new PowerChangedParameter(before));
+        Save.Save(SaveLevel.Lazy);
+    }
+}
+
+/// <summary>Equips a shard in a preset (unequipping the one there first).</summary>
+public sealed class EquipSkillShardCmd : SkillShardLoadoutCmd
+{
+    [Inject] public SkillShardData Shard { get; set; } = null!;
+    [Inject] public PresetMode Preset { get; set; }
+    [Inject] public UnequipSkillShardSignal Unequip { get; set; } = null!;
+
+    public override void Execute()
+    {
+        if (SkillShardUtils.GetEquippedShard(Player, Preset) is not null) Unequip.Dispatch(Preset);
+        SfxType.EquipSkillShard.Play();
+        var before = PowerBefore();
+        Player.GetPreset(Preset).SetSkillShard(Shard.CollectId);
+        Shard.MarkSeen();
+        Announce(before);
+    }
+}
+
+public sealed class UnequipSkillShardCmd : SkillShardLoadoutCmd
+{
+    [Inject] public PresetMode Preset { get; set; }
+
+    public override void Execute()
+    {
+        var before = PowerBefore();
+        Player.GetPreset(Preset).ClearSkillShard();
+        Announce(before);
+    }
+}
+
+/// <summary>Equips the strongest shard (rarity, then effective level) unless the preset already has it; otherwise says why not.</summary>
+public sealed class AutoEquipSkillShardCmd : Command
+{
+    [Inject] public PresetMode Preset { get; set; }
+    [Inject] public MainCharacterData Player { get; set; } = null!;
+    [Inject] public ConfigManager Config { get; set; } = null!;
+    [Inject] public ShowTooltipPopupSignal Tooltip { get; set; } = null!;
+    [Inject] public EquipSkillShardSignal Equip { get; set; } = null!;
+
+    public override void Execute()
+    {
+        var equipped = SkillShardUtils.GetEquippedShard(Player, Preset);
+        var best = Strongest(Player, Config, Preset);
+        if (best is null) Tooltip.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve("NO_SKILL_SHARD_TO_EQUIP"), false));
+        else if (ReferenceEquals(best, equipped)) Tooltip.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve("EQUIPPED_STRONGEST_SKILL_SHARD"), false));
+        else Equip.Dispatch(best, Preset);
+    }
+
+    /// <summary>The equipped shard unless a candidate (in list order) beats it by rarity, or by effective level at equal rarity.</summary>
+    public static SkillShardData? Strongest(MainCharacterData player, ConfigManager config, PresetMode preset)
+    {
+        var best = SkillShardUtils.GetEquippedShard(player, preset);
+        var candidates = SkillShardUtils.AllShards(player).Where(s => !ReferenceEquals(s, best)).ToList();
+        candidates.Sort(new SkillShardComparer(config));
+        foreach (var c in candidates)
+        {
+            if (best is null || c.Shard.Rarity > best.Shard.Rarity
+                || (c.Shard.Rarity == best.Shard.Rarity && SkillShardUtils.GetEffectiveMainLevel(c.Shard, config) > SkillShardUtils.GetEffectiveMainLevel(best.Shard, config)))
+                best = c;
+        }
+        return best;
+    }
+}
+
+/// <summary>
+/// Feeds shards to a shard: their experience (and its gold price) goes into the target, which gains as many
+/// levels as it can; each level-up rolls from the target's seed for that level, so repeating it from the same save
+/// gives the same sub skill. Materials are consumed; the outcome is announced.
+/// </summary>
+public sealed class UpgradeSkillShardCmd : Command
+{
+    [Inject] public UpgradeSkillShardRequest Request { get; set; } = null!;
+    [Inject] public MainCharacterData Player { get; set; } = null!;
+    [Inject] public ConfigManager Config { get; set; } = null!;
+    [Inject] public SaveAndLoadController Save { get; set; } = null!;
+    [Inject] public ShowTooltipPopupSignal Tooltip { get; set; } = null!;
+    [Inject] public SkillShardUpgradedSignal Upgraded { get; set; } = null!;
+
+    public override void Execute()
+    {
+        var target = Request.Target;
+        var materials = Request.Materials.Where(m => !ReferenceEquals(m, target)).ToList();
+        if (materials.Count == 0)
+        {
+            Tooltip.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve("NEED_ADD_AT_LEAST_ONE_MATERIAL"), false));
+            return;
+        }
+        var exp = materials.Sum(m => SkillShardUtils.GetMaterialExp(m, Config));
+        var price = exp * SkillShardUtils.Config(Config).Constant().costPerExp;
+        if (!Player.Gold.Spend(price, SpendReason.UpgradeSkillShard))
+        {
+            Tooltip.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve("NOT_ENOUGH_GOLD"), false));
+            return;
+        }
+        var levelBefore = SkillShardUtils.GetEffectiveMainLevel(target.Shard, Config);
+        var subsBefore = target.Shard.SubCodes.Count;
+        var progress = target.Percent * Required(target) + exp;
+        while (!SkillShardUtils.IsMaxLevel(target.Shard, Config) && progress >= Required(target))
+        {
+            progress -= Required(target);
+            LevelUp(target);
+        }
+        target.SetPercent(SkillShardUtils.IsMaxLevel(target.Shard, Config) ? 0f : Math.Clamp(progress / Math.Max(1, Required(target)), 0f, 1f));
+        foreach (var material in materials)
+        {
+            foreach (var mode in Enum.GetValues<PresetMode>())
+                if (Player.GetPreset(mode).SkillShard == material.CollectId) Player.GetPreset(mode).ClearSkillShard();
+            Player.InventoryData.RemoveSkillShard(material.CollectId);
+        }
+        GameRandom.InitState(EntryClock.NowSeconds);
+        Save.Save(SaveLevel.Lazy);
+        var kind = SkillShardUpgradeKind.Default;
+        if (SkillShardUtils.GetEffectiveMainLevel(target.Shard, Config) > levelBefore)
+            kind = target.Shard.SubCodes.Count > subsBefore ? SkillShardUpgradeKind.UnlockNewSlot : SkillShardUpgradeKind.IncreaseLevel;
+        Upgraded.Dispatch(kind);
+    }
+
+    private float Required(SkillShardData shard) =>
+        SkillShardUtils.GetExpToReach(SkillShardUtils.GetEffectiveMainLevel(shard.Shard, Config) + 1, shard.Shard.Rarity, Config);
+
+    private void LevelUp(SkillShardData target)
+    {
+        var level = SkillShardUtils.GetEffectiveMainLevel(target.Shard, Config);
+        var record = Player.GetRandomSeedData().SkillShardLevelUp;
+        GameRandom.InitState(SeedOf(record, new SkillShardSeed(target.CollectId, level)));
+        SkillShardGenerator.LevelUp(target.Shard, Config);
+    }
+
+    /// <summary>The next seed of the key, taken from the player's saved shard seeds.</summary>
+    private static int SeedOf(SkillShardLevelUpSeed record, SkillShardSeed key)
+    {
+        var sequence = new KV.Events.SeedSequence<SkillShardSeed>(record.MutableSeeds);
+        sequence.SetBase(record.Owner);
+        return sequence.NextSeed(key, consume: true);
+    }
+}
+
+/// <summary>The shard screens' bindings: the upgrade announcement and the shard commands.</summary>
+public sealed class SkillShardBindingConfig : BaseBindingConfig
+{
+    public override void MapBindings(IInjectionBinder injectionBinder, ICommandBinder commandBinder, IMediationBinder mediationBinder)
+    {
+        if (!injectionBinder.HasBinding<SkillShardUpgradedSignal>()) injectionBinder.Bind<SkillShardUpgradedSignal>().ToSingleton();
+        if (!injectionBinder.HasBinding<LoadoutChangedSignal>()) injectionBinder.Bind<LoadoutChangedSignal>().ToSingleton();
+        Bind<EquipSkillShardSignal, EquipSkillShardCmd>(commandBinder);
+        Bind<UnequipSkillShardSignal, UnequipSkillShardCmd>(commandBinder);
+        Bind<AddSkillShardSignal, AddSkillShardCmd>(commandBinder);
+        Bind<UpgradeSkillShardSignal, UpgradeSkillShardCmd>(commandBinder);
+        Bind<AutoEquipSkillShardSignal, AutoEquipSkillShardCmd>(commandBinder);
+    }
+
+    private static void Bind<TSignal, TCommand>(ICommandBinder commandBinder) where TSignal : class, IBaseSignal where TCommand : Command
+    {
+        if (commandBinder.GetBinding<TSignal>() is null) commandBinder.Bind<TSignal>().To<TCommand>();
+    }
+}
+
+/// <summary>One shard in words: its name, rarity, main level and sub skills, as the information dialog shows them.</summary>
+public class SkillShardInfoPopup : BasePopup
+{
+    public Action<string> onText = static _ => { };
+
+    public SkillShardInfoParameter? Parameter { get; private set; }
+
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        Parameter = parameter as SkillShardInfoParameter;
+        if (Parameter is null || Context?.InjectionBinder is not { } binder || !binder.TryGetInstance<ConfigManager>(out var config)) return;
+        onText(Describe(Parameter.Shard, Parameter.Player, config));
+    }
+
+    /// <summary>"Name · Rarity · Lv.3" and one line per sub skill.</summary>
+    public static string Describe(SkillShardData data, MainCharacterData player, ConfigManager config)
+    {
+        var shard = data.Shard;
+        var text = "[" + EquipmentUtilities.RarityHex(shard.Rarity) + "]" + SkillShardUtils.GetShardName(shard, player.GroupId) + "[-]  ·  "
+                   + LocalizedTerms.Resolve(shard.Rarity.ToString().ToUpperInvariant()) + "  ·  "
+                   + SkillShardUtils.GetLevelText(shard, SkillShardUtils.GetEffectiveMainLevel(shard, config), true, config);
+        foreach (var sub in shard.SubSkills)
+            text += "\n" + SkillShardUtils.GetSlotName(sub.Slot, player.GroupId) + " +" + SkillShardUtils.LevelLabel(sub.Level);
+        return text;
+    }
+
+    public override bool EnableBack() => true;
+}

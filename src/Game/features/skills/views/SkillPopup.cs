@@ -1,0 +1,347 @@
+using System.Globalization;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Config;
+using KV.Core.Popups;
+using KV.Core.Text;
+using KV.Core.Resources;
+using KV.ES;
+using KV.Scenes;
+using KV.Feature.Skills;
+using KV.Feature.TT;
+using KV.Skills;
+
+namespace KV.Feature.SK;
+
+/// <summary>
+/// The skill screen: the Active, Passive and Basic tabs (each with a red dot while it holds skills not looked at
+/// yet), the preset selector over the active and passive tabs, and one content area per tab.
+/// </summary>
+public class SkillPopup : BasePopup
+{
+    public static readonly SkillTab[] Tabs = [SkillTab.Active, SkillTab.Passive, SkillTab.Basic];
+
+    [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public GlobalData GlobalData { get; set; } = null!;
+
+    public readonly SkillPopupTabView?[] tabs = new SkillPopupTabView?[Tabs.Length];
+    public ActiveSkillContainer? activeContainer;
+    public PassiveSkillContainer? passiveContainer;
+    public BasicSkillContainer? basicContainer;
+    public PresetSelectionView? presetSelection;
+    public GameObject? presetCompanion;
+
+    public SkillTab CurrentTab { get; private set; } = SkillTab.Active;
+    public PresetMode CurrentPreset { get; private set; } = PresetMode.Pve;
+
+    private bool _built;
+
+    public override bool EnableBack() => true;
+
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        Build();
+        Refresh();
+    }
+
+    private void Build()
+    {
+        if (_built) return;
+        _built = true;
+        for (var i = 0; i < tabs.Length; i++)
+        {
+            var tab = Tabs[i];
+            tabs[i]?.Init(tab, () => SelectTab(tab));
+        }
+        presetSelection?.Init(SelectPreset, CurrentPreset);
+        activeContainer?.Build();
+    }
+
+    public void SelectTab(SkillTab tab)
+    {
+        CurrentTab = tab;
+        Refresh();
+    }
+
+    public void SelectPreset(PresetMode preset)
+    {
+        CurrentPreset = preset;
+        Refresh();
+    }
+
+    /// <summary>Shows the current tab's content for the current preset; the basic attacks are the same in both presets, so their tab hides the selector.</summary>
+    public void Refresh()
+    {
+        if (!Registered) return;
+        var active = CurrentTab == SkillTab.Active;
+        var passive = CurrentTab == SkillTab.Passive;
+        if (active) activeContainer?.Show(CurrentPreset); else activeContainer?.Hide();
+        if (passive) passiveContainer?.Show(CurrentPreset); else passiveContainer?.Hide();
+        if (CurrentTab == SkillTab.Basic) basicContainer?.Show(CurrentPreset); else basicContainer?.Hide();
+        var selectorShown = CurrentTab != SkillTab.Basic;
+        presetSelection?.GameObject.SetActive(selectorShown);
+        presetCompanion?.SetActive(selectorShown);
+        foreach (var tab in tabs) tab?.UpdateData(CurrentTab, GlobalData);
+    }
+
+    /// <summary>A tab lights while the new-skills list holds an active skill (Active) or a passive event or recovery skill (Passive).</summary>
+    public static bool HasNewSkill(SkillTab tab, IEnumerable<SkillId> newSkills) => newSkills.Any(s => tab switch
+    {
+        SkillTab.Active => s.Category == SkillCategory.Skill,
+        SkillTab.Passive => s.Category is SkillCategory.PassiveEvent or SkillCategory.PassiveRecovery,
+        _ => false,
+    });
+}
+
+/// <summary>One tab of the skill screen: its name, its selected look and its red dot.</summary>
+public sealed class SkillPopupTabView : Behaviour
+{
+    public UISprite? button;
+    public UILabel? label;
+    public GameObject? redDot;
+
+    public SkillTab Tab { get; private set; }
+
+    private Action _onSelect = static () => { };
+
+    public void Init(SkillTab tab, Action onSelect)
+    {
+        Tab = tab;
+        _onSelect = onSelect;
+        if (label is not null) label.Text = GetTabName(tab);
+        if (button is not null) UIEventListener.Get(button.GameObject).OnClick += _ => _onSelect();
+    }
+
+    public static string GetTabName(SkillTab tab) => LocalizedTerms.Resolve("TITLE_" + tab.ToString().ToUpperInvariant());
+
+    /// <summary>The selected tab shows highlighted and never shows its dot.</summary>
+    public void UpdateData(SkillTab selected, GlobalData? global)
+    {
+        var isSelected = selected == Tab;
+        if (button is not null)
+        {
+            button.SpriteName = isSelected ? "btn_1" : "btn_default";
+            button.Color = isSelected ? Color.White : KV.Feature.BP.BattlePassTemplates.Unselected;
+        }
+        redDot?.SetActive(!isSelected && global is not null && SkillPopup.HasNewSkill(Tab, global.NewSkills));
+    }
+}
+
+/// <summary>
+/// The skill icon used by every skill screen: icon, name, level tag, lock overlay, the skill-shard badge and a tap
+/// that opens the skill's information.
+/// </summary>
+public sealed class SkillView : View
+{
+    [Inject] public ShowSkillInfoPopupSignal ShowSkillInfoPopupSignal { get; set; } = null!;
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+
+    public UISprite? icon;
+    public UILabel? nameLabel;
+    public UILabel? levelTag;
+    public GameObject? lockOverlay;
+    public GameObject? shardBadge;
+    public UILabel? shardLabel;
+    public GameObject? extra;
+    public GameObject? box;
+    public UIBoxCollider? tapCollider;
+
+    public ISkillPresenter? Presenter { get; private set; }
+    public bool Unlocked { get; private set; }
+    public MainCharacterData? Player { get; private set; }
+    public PresetMode Preset { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (tapCollider is not null) UIEventListener.Get(tapCollider.GameObject).OnClick += _ => OnTap();
+    }
+
+    /// <summary>The surrounding item view takes the tap instead.</summary>
+    public void DisableTaps()
+    {
+        if (tapCollider is not null) tapCollider.Enabled = false;
+    }
+
+    public void Show(ISkillPresenter presenter, bool unlocked, MainCharacterData player, ConfigManager config, PresetMode preset, bool showExtra)
+    {
+        GameObject.SetActive(true);
+        Preset = preset;
+        Player = player;
+        Presenter = presenter;
+        Unlocked = unlocked;
+        var key = SkillSetRules.KeyOf(player);
+        if (icon is not null)
+        {
+            icon.SpriteName = presenter.IconName(key, config);
+            icon.Color = unlocked ? Color.White : new Color(0.45f, 0.45f, 0.5f);
+        }
+        if (nameLabel is not null)
+        {
+            nameLabel.Color = Color.White;
+            nameLabel.Text = "[" + SkillSetRules.ColourCode(unlocked ? TextStyleId.TextOrange : TextStyleId.TextDisable) + "]" + presenter.Name(key, config) + "[-]";
+        }
+        if (levelTag is not null) levelTag.Text = presenter.LevelTag();
+        extra?.SetActive(showExtra);
+        lockOverlay?.SetActive(!unlocked);
+        var level = presenter.ShardLevel(player, config, preset);
+        shardBadge?.SetActive(unlocked && level > 0);
+        if (shardLabel is not null) shardLabel.Text = LevelLabel(level);
+    }
+
+    /// <summary>"Lv." and the level.</summary>
+    public static string LevelLabel(int level) =>
+        KV.Skills.Utilities.TextUtils.ToTitleCase(LocalizedTerms.Resolve("lv")) + "." + level.ToString(CultureInfo.InvariantCulture);
+
+    public void ShowEmpty()
+    {
+        GameObject.SetActive(true);
+        Presenter = null;
+        Unlocked = false;
+        if (icon is not null)
+        {
+            icon.SpriteName = "empty";
+            icon.Color = Color.White;
+        }
+        if (nameLabel is not null) nameLabel.Text = string.Empty;
+        if (levelTag is not null) levelTag.Text = string.Empty;
+        extra?.SetActive(false);
+        lockOverlay?.SetActive(true);
+        shardBadge?.SetActive(false);
+    }
+
+    public void Hide() => GameObject.SetActive(false);
+
+    public void ShowBox(bool shown) => box?.SetActive(shown);
+
+    public void OnTap()
+    {
+        if (Presenter is null || Player is null || ConfigManager is null) return;
+        if (!ConfigManager.Get<HeroAndMonsterConfig>().TryGetSkill(Player.SubId, Presenter.Skill(), out var entry)) return;
+        ShowSkillInfoPopupSignal?.Dispatch(new SkillInfoParameter(GameObject, entry, Unlocked, Player, entry.level, false));
+    }
+}
+
+/// <summary>The drop-down that chooses the preset (Pve or Pvp) whose loadout the screen shows and edits.</summary>
+public sealed class PresetSelectionView : View
+{
+    public UILabel? label;
+    public UISprite? background;
+    public GameObject? toggleButton;
+    public GameObject? dropDown;
+    public readonly List<PresetSelectionItemView> entries = new();
+
+    public PresetMode Current { get; private set; } = PresetMode.Pve;
+
+    private Action<PresetMode> _onSelect = static _ => { };
+    private bool _closeNextFrame;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        foreach (var entry in entries)
+        {
+            entry.SetCallback(Select);
+            entry.SetState(false);
+        }
+        OpenOrClose(false);
+        if (toggleButton is not null) UIEventListener.Get(toggleButton).OnClick += _ => Toggle();
+        UICamera.OnClick += OnGlobalTap;
+    }
+
+    protected override void OnDestroy()
+    {
+        UICamera.OnClick -= OnGlobalTap;
+        base.OnDestroy();
+    }
+
+    public void Init(Action<PresetMode> onSelect, PresetMode preset)
+    {
+        _onSelect = onSelect;
+        ShowPreset(preset);
+    }
+
+    public void ShowPreset(PresetMode preset)
+    {
+        foreach (var entry in entries) entry.Mark(preset);
+        Current = preset;
+        if (label is not null) label.Text = preset.ToString();
+    }
+
+    public bool IsOpen => dropDown?.ActiveSelf == true;
+
+    public void OpenOrClose(bool open)
+    {
+        dropDown?.SetActive(open);
+        if (background is not null) background.Color = open ? new Color(0.6f, 0.6f, 0.6f) : Color.White;
+    }
+
+    public void Toggle()
+    {
+        _closeNextFrame = false;
+        OpenOrClose(!IsOpen);
+    }
+
+    public void Select(PresetMode preset)
+    {
+        OpenOrClose(false);
+        _onSelect(preset);
+        ShowPreset(preset);
+    }
+
+    // A tap anywhere else closes the open drop-down one frame later, so a tap on an entry still reaches it first.
+    private void OnGlobalTap(GameObject tapped)
+    {
+        if (!IsAlive(this) || !GameObject.ActiveInHierarchy || tapped == toggleButton) return;
+        _closeNextFrame = IsOpen;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!_closeNextFrame) return;
+        _closeNextFrame = false;
+        OpenOrClose(false);
+    }
+}
+
+/// <summary>One entry of the preset drop-down.</summary>
+public sealed class PresetSelectionItemView : View
+{
+    public PresetMode preset;
+    public GameObject? tapTarget;
+    public GameObject? checkMark;
+    public GameObject? normalState;
+    public GameObject? alternateState;
+    public UISprite? sprite;
+
+    private Action<PresetMode> _onSelect = static _ => { };
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (tapTarget is not null) UIEventListener.Get(tapTarget).OnClick += _ => _onSelect(preset);
+    }
+
+    public void SetCallback(Action<PresetMode> onSelect) => _onSelect = onSelect;
+
+    public void SetState(bool alternate)
+    {
+        alternateState?.SetActive(alternate);
+        normalState?.SetActive(!alternate);
+        if (sprite is not null) sprite.Color = alternate ? new Color(0.6f, 0.6f, 0.6f) : Color.White;
+    }
+
+    public void Mark(PresetMode current) => checkMark?.SetActive(current == preset);
+}
+
+/// <summary>The red dot of the hub's skill button: lit while unlocked skills wait to be shown by a skill screen.</summary>
+public sealed class MainSceneSkillIconNotify : KV.Core.UI.AbsNotify
+{
+    [Inject] public GlobalData? GlobalData { get; set; }
+
+    public override bool IsNotify() => GlobalData is { NewSkills.Count: > 0 };
+
+    protected override float CheckInterval() => 1f;
+}

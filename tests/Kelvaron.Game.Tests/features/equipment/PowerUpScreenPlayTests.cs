@@ -1,0 +1,187 @@
+using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Driver;
+using KV.Config;
+using KV.ES;
+using KV.Feature.E;
+using KV.Feature.MS;
+using KV.Scenes;
+
+namespace Kelvaron.Game.Tests.Features.Equipment;
+
+/// <summary>The power-up, recycle and auto-equip screens as a player reaches them from the hub, and the save after them.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class PowerUpScreenPlayTests : IDisposable
+{
+    private GameDriver _game = GameDriver.Boot();
+
+    public void Dispose() => _game.Dispose();
+
+    private T? Shown<T>() where T : Behaviour => _game.Find<T>() is { GameObject.ActiveInHierarchy: true } shown ? shown : null;
+
+    /// <summary>A new player after the first fight, on the hub; the first win's offer of a better piece is accepted.</summary>
+    private MainCharacterData ToHub()
+    {
+        Assert.True(_game.UntilTitleReady());
+        _game.Tap();
+        Assert.True(_game.Arrived("CharacterSelection"));
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(_game, SelectableHero.Vodire);
+        Assert.True(_game.Arrived("Dungeon"));
+        _game.WinFight();
+        var hero = _game.Get<MainCharacterData>();
+        Assert.True(_game.Until(() => Shown<AutoPopup>() is not null || Shown<KV.Combat.End.DungeonWinPopup>() is { ButtonsShown: true }, 1800));
+        if (Shown<AutoPopup>() is { } offer)
+        {
+            var offered = offer.Parameter!.Items.ToList();
+            _game.Click(offer.btn_equip!);
+            _game.Step(2);
+            Assert.All(offered, i => Assert.True(EquipmentUtilities.IsEquipped(i, hero)));
+        }
+        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.UntilButtons(_game));
+        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
+        Assert.True(_game.Arrived("Main"));
+        Assert.True(_game.Until(() => Shown<MainPopup>() is not null && _game.TopmostPopup is MainPopup, 240));
+        return hero;
+    }
+
+    [Fact]
+    public void The_first_win_offers_its_better_piece_over_the_win_screen_and_equip_wears_it_for_good()
+    {
+        Assert.True(_game.UntilTitleReady());
+        _game.Tap();
+        Assert.True(_game.Arrived("CharacterSelection"));
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(_game, SelectableHero.Vodire);
+        Assert.True(_game.Arrived("Dungeon"));
+        _game.WinFight();
+        var hero = _game.Get<MainCharacterData>();
+        Assert.True(_game.Until(() => Shown<AutoPopup>() is not null, 1800), "the first clear's piece was not offered");
+        var win = Shown<KV.Combat.End.DungeonWinPopup>()!;
+        Assert.False(win.ButtonsShown); // the buttons wait for the offer
+        var offer = Shown<AutoPopup>()!;
+        var offered = offer.Parameter!.Items.ToList();
+        Assert.NotEmpty(offered);
+        Assert.All(offered, i => Assert.False(EquipmentUtilities.IsEquipped(i, hero)));
+        Assert.Contains(win.Result!.firstTimeRewards, r => r is EquipmentRewardLogic e && offered.Contains(e.EquipmentCollectData!));
+        _game.Click(offer.btn_equip!);
+        Assert.True(_game.Until(() => win.ButtonsShown, 60));
+        Assert.All(offered, i => Assert.True(EquipmentUtilities.IsEquipped(i, hero)));
+        _game.Click(_game.Object("btn_back")!);
+        Assert.True(_game.Arrived("Main"));
+
+        var ids = offered.Select(i => i.collectId).ToList();
+        _game = _game.Reboot();
+        Assert.True(_game.UntilTitleReady());
+        _game.Tap();
+        Assert.True(_game.Arrived("Main"));
+        var saved = _game.Get<MainCharacterData>();
+        Assert.All(ids, id => Assert.True(EquipmentUtilities.IsEquipped(saved.InventoryData.GetEquipment(id)!, saved)));
+    }
+
+    private EquipmentPopup OpenScreen()
+    {
+        _game.Click(_game.Object("btn_equipment")!);
+        Assert.True(_game.Until(() => _game.TopmostPopup is EquipmentPopup, 120), "the equipment screen did not open");
+        _game.Step(2);
+        return (EquipmentPopup)_game.TopmostPopup!;
+    }
+
+    private void Confirm()
+    {
+        Assert.True(_game.Until(() => Shown<TwoButtonPopup>() is not null, 60), "no question came");
+        _game.Click(Shown<TwoButtonPopup>()!.btnConfirm!);
+    }
+
+    [Fact]
+    public void A_piece_is_ascended_from_its_information_with_a_twin_as_material_and_the_save_keeps_it()
+    {
+        var hero = ToHub();
+        var config = _game.Get<ConfigManager>();
+        var worn = EquipmentUtilities.GetEquipped(hero, EquipmentSlot.Weapon)!;
+        var twin = hero.ItemStorage.AddNewEquipment(Kelvaron.Engine.Json.JsonMapper.Default.DeepCopy(worn.EquipmentConfigId), config);
+        hero.AddGold(10_000, RewardSource.Developer);
+        var gold = hero.Gold.Value;
+        var price = EquipmentUtilities.GetAscendGold(worn, config);
+
+        var screen = OpenScreen();
+        _game.Click(screen.characterView!.slots.Single(s => s!.Slot == EquipmentSlot.Weapon)!.item!);
+        Assert.True(_game.Until(() => _game.TopmostPopup is EquipmentInfoPopup, 60), "the worn piece's information did not open");
+        var info = (EquipmentInfoPopup)_game.TopmostPopup!;
+        Assert.True(info.btn_ascend!.GameObject.ActiveSelf);
+        _game.Click(info.btn_ascend);
+        Assert.True(_game.Until(() => _game.TopmostPopup is PowerUpPopup, 60), "the power-up screen did not open");
+        var popup = (PowerUpPopup)_game.TopmostPopup!;
+        _game.Step(3);
+        var list = popup.right!.inventory!;
+        Assert.Equal([twin], list.Listed);
+        Assert.Equal(price, popup.left!.Cost!.AmountInt);
+
+        // Choosing the twin marks it and fills the slot; choosing it again takes it back.
+        var cell = list.ShownCells.Single();
+        _game.Click(cell.item!);
+        _game.Step(2);
+        Assert.Equal([twin], popup.Chosen);
+        Assert.True(cell.chosenMark!.ActiveSelf);
+        _game.Click(list.ShownCells.Single().item!);
+        _game.Step(2);
+        Assert.Empty(popup.Chosen);
+        _game.Click(list.ShownCells.Single().item!);
+        _game.Step(2);
+
+        _game.Click(popup.left.btn_price!);
+        Confirm();
+        Assert.True(_game.Until(() => Shown<PowerUpResultPopup>() is not null, 60), "the result did not show");
+        Assert.Equal(EquipmentGrade.Two, worn.EquipmentConfigId.Grade);
+        Assert.Equal(gold - price, hero.Gold.Value);
+        Assert.Null(hero.InventoryData.GetEquipment(twin.collectId));
+        Assert.True(_game.Until(() => Shown<PowerUpResultPopup>() is null && _game.TopmostPopup is EquipmentInfoPopup, 240), "the result did not end on the information");
+        Assert.Same(worn, ((EquipmentInfoPopup)_game.TopmostPopup!).Item);
+        Assert.Contains(_game.Log.Messages, m => m.Contains("\"Coreloop_AscendEquipment\"", StringComparison.Ordinal));
+
+        var id = worn.collectId;
+        _game = _game.Reboot();
+        Assert.True(_game.UntilTitleReady());
+        _game.Tap();
+        Assert.True(_game.Arrived("Main"));
+        var saved = _game.Get<MainCharacterData>();
+        Assert.Equal(EquipmentGrade.Two, saved.InventoryData.GetEquipment(id)!.EquipmentConfigId.Grade);
+        Assert.Null(saved.InventoryData.GetEquipment(twin.collectId));
+    }
+
+    [Fact]
+    public void Two_pieces_are_recycled_into_dust_and_gold_from_the_recycle_screen_and_the_save_keeps_the_change()
+    {
+        var hero = ToHub();
+        var a = hero.ItemStorage.AddNewEquipment(new EquipmentConfigId(EquipmentSlot.Ring, Rarity.Common, EquipmentGrade.One, 1, 0.05f, new()), null);
+        var b = hero.ItemStorage.AddNewEquipment(new EquipmentConfigId(EquipmentSlot.Pant, Rarity.Magic, EquipmentGrade.One, 1, 0.05f, new()), null);
+        var dust = hero.InventoryData.DustStock.Amount;
+        var gold = hero.Gold.Value;
+
+        var screen = OpenScreen();
+        _game.Click(screen.btn_recycle!);
+        Assert.True(_game.Until(() => _game.TopmostPopup is RecyclePopup, 60), "the recycle screen did not open");
+        var recycle = (RecyclePopup)_game.TopmostPopup!;
+        _game.Step(3);
+        Assert.DoesNotContain(recycle.inventory!.Listed, i => EquipmentUtilities.IsEquipped(i, hero));
+        foreach (var piece in new[] { a, b })
+        {
+            _game.Click(recycle.inventory.ShownCells.Single(c => ReferenceEquals(c.Equipment, piece)).item!);
+            _game.Step(2);
+        }
+        var yield = recycle.left!.Yield;
+        Assert.Equal(2, recycle.left.chosen!.Listed.Count);
+        Assert.True(yield.Dust > 0 && yield.Gold > 0);
+        _game.Click(recycle.left.btn_recycle!);
+        _game.Step(3);
+        Assert.Equal(dust + yield.Dust, hero.InventoryData.DustStock.Amount);
+        Assert.Equal(gold + yield.Gold, hero.Gold.Value);
+        Assert.DoesNotContain(a, recycle.inventory.Listed);
+        Assert.Empty(recycle.left.chosen.Listed);
+
+        _game = _game.Reboot();
+        Assert.True(_game.UntilTitleReady());
+        _game.Tap();
+        Assert.True(_game.Arrived("Main"));
+        var saved = _game.Get<MainCharacterData>();
+        Assert.Null(saved.InventoryData.GetEquipment(a.collectId));
+        Assert.Equal(dust + yield.Dust, saved.InventoryData.DustStock.Amount);
+    }
+}

@@ -1,0 +1,97 @@
+using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Driver;
+using KV.Config;
+using KV.ES;
+using KV.Feature.BU;
+using KV.Feature.MS;
+using KV.Feature.SM;
+
+namespace Kelvaron.Game.Tests.Features.SecretMissions;
+
+/// <summary>A secret mission played from the hub: the bulletin's challenges, the intro, the counted task, the win and its exit.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class SecretMissionPlayTests : IDisposable
+{
+    private readonly GameDriver _game = GameDriver.Boot();
+
+    public void Dispose() => _game.Dispose();
+
+    private T? Shown<T>() where T : Behaviour => _game.Find<T>() is { GameObject.ActiveInHierarchy: true } shown ? shown : null;
+
+    private void ReachHub()
+    {
+        Assert.True(_game.UntilTitleReady());
+        _game.Tap();
+        Assert.True(_game.Arrived("CharacterSelection"));
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(_game, SelectableHero.Vodire);
+        Assert.True(_game.Arrived("Dungeon"));
+        _game.WinFight();
+        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
+        Assert.True(_game.Arrived("Main"));
+        Assert.True(_game.Until(() => Shown<MainPopup>() is not null, 120));
+        _game.Step(5);
+    }
+
+    private SecretMissionContainer OpenChallenges()
+    {
+        _game.Click(_game.Object("btn_Bulletin")!);
+        Assert.True(_game.Until(() => Shown<BulletinPopup>() is not null));
+        _game.Step(2);
+        _game.Click(_game.Object("btn_tab_Challenge")!);
+        Assert.True(_game.Until(() => Shown<SecretMissionInfoView>() is { dungeonId: not null }));
+        return Shown<SecretMissionContainer>()!;
+    }
+
+    [Fact]
+    public void A_mission_started_from_the_challenges_counts_its_task_in_the_fight_pays_once_and_exits_to_its_page()
+    {
+        ReachHub();
+        var hero = _game.Get<MainCharacterData>();
+        var first = new DungeonId(400, 1, Difficulty.Normal);
+        var page = OpenChallenges();
+        Assert.True(Shown<BulletinPopup>()!.tabDots[1] is { } dot && !dot.ActiveSelf); // never on the selected tab
+        // The first two missions are open (the first needs nothing, the second the first stage cleared); both basic.
+        Assert.Equal(["400_1_Normal", "400_2_Normal"], page.tabDict.Keys.Order().ToArray());
+        Assert.False(page.categoryViews.Single(c => c.GetCategory() == SecretMissionCategory.Advance).GameObject.ActiveSelf);
+        var info = Shown<SecretMissionInfoView>()!;
+        Assert.Equal(first.Text, info.dungeonId!.Text);
+        Assert.Equal("Swift blade", info.lb_title!.Text);
+        Assert.Equal(2, info.itemViews.Count(c => c.GameObject.ActiveSelf));
+        Assert.Equal(1, _game.Get<UserData>().MetricData.MetricCount(OnViewSecretMissionCmd.FirstTimeKey));
+        var gold = hero.Gold.Value;
+        var diamonds = hero.Diamond.Value;
+
+        _game.Click(info.btn_start!);
+        Assert.True(_game.Arrived("Dungeon"));
+        Assert.True(_game.Until(() => Shown<SecretMissionIntroPopup>() is not null, 300));
+        _game.Step(2);
+        Assert.Equal(0f, _game.Host.Time.TimeScale); // the fight waits while the intro is open
+        _game.Click(Shown<SecretMissionIntroPopup>()!.btn_close!);
+        Assert.True(_game.Until(() => Shown<SecretMissionIntroPopup>() is null));
+        Assert.True(_game.Host.Time.TimeScale > 0f);
+
+        var row = _game.Find<SecretMissionWinConditionView>()!;
+        Assert.True(_game.Until(() => row.container!.GameObject.ActiveInHierarchy && row.lb_count!.Text == "0/10", 300));
+        Assert.Equal("Use the normal attack", row.lb_desc!.Text);
+        for (var i = 0; i < 200 && Shown<SecretMissionWinPopup>() is null; i++)
+        {
+            _game.Press(Key.J);
+            _game.Step(12);
+        }
+        Assert.Contains(_game.Log.Messages, m => m == "Secret Mission Progress: 10/10");
+        Assert.True(_game.Until(() => Shown<SecretMissionWinPopup>() is { ButtonsShown: true }, 900));
+        var win = Shown<SecretMissionWinPopup>()!;
+        Assert.Equal("10/10", win.lb_challengeValue!.Text);
+        Assert.Equal("Swift blade", win.lb_nodeName!.Text);
+        Assert.Equal(gold + 500, hero.Gold.Value);
+        Assert.Equal(diamonds + 10, hero.Diamond.Value);
+        Assert.True(hero.SecretMissionData.IsCompleted(first));
+        Assert.True(hero.SecretMissionData.GetNodeProgress(first).FirstRewardsClaimed());
+
+        _game.Click(win.btn_exit!);
+        Assert.True(_game.Arrived("Main"));
+        Assert.True(_game.Until(() => Shown<SecretMissionInfoView>() is { dungeonId: not null }, 300));
+        Assert.Equal(first.Text, Shown<SecretMissionInfoView>()!.dungeonId!.Text);
+        Assert.Equal(BulletinTabType.Challenge, Shown<BulletinPopup>()!.CurrentTab);
+    }
+}
