@@ -24,15 +24,8 @@ public static class DungeonTestScene
     [SceneBuilder(SceneName, developerOnly: true)]
     public static void Build(Scene scene)
     {
-        var host = EngineHost.RequireCurrent();
-        if (host.Find(DungeonEntry.EntryContextObject) is null)
-        {
-            EntryScenes.Install(host);
-            EntryScenes.OpenAfterBoot(SceneName);
-            EntryScenes.Build(scene);
-            return;
-        }
-        GameTemplates.Install(host);
+        if (DungeonSelectorScene.BootFirst(scene, SceneName)) return;
+        GameTemplates.Install(EngineHost.RequireCurrent());
         var root = new GameObject("DungeonTestContext");
         root.SetActive(false);
         root.AddComponent<DungeonTestContextView>();
@@ -55,9 +48,7 @@ public sealed class DungeonTestContext(DungeonTestContextView view) : MVCSContex
     protected override void MapBindings()
     {
         base.MapBindings();
-        TestFightSaves.Isolate(InjectionBinder);
-        KV.Events.SceneBindings.MapScene(this);
-        CommandBinder.Bind<SetupPlayerWithCharacterSignal>().To<SetupPlayerWithCharacterCmd>().To<KV.Events.GameStartInitCmd>().InSequence();
+        DungeonSelectorScene.MapTestFightBindings(this);
     }
 
     public override void Launch()
