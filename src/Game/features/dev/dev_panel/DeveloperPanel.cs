@@ -34,11 +34,13 @@ public sealed class Popup : BasePopup
         "Open All Map", "Spd X", "Disable Skill", "Unlock Battle Pass", "Unlock Char2", "Add Shard",
     ];
 
-    [Inject] public AddRewardFromItemInfoSignal addReward { get; set; } = null!;
-    [Inject] public ConfigManager configManager { get; set; } = null!;
-    [Inject] public MainCharacterData mainCharacterData { get; set; } = null!;
-    [Inject] public AddEquipmentSignal addEquipment { get; set; } = null!;
-    [Inject] public SaveAndLoadController saveAndLoad { get; set; } = null!;
+    // Read from the context when used: the panel also opens over screens (the title's settings) that bind no player.
+    private T From<T>() => (Context ?? throw new InvalidOperationException("The developer panel is in no context")).InjectionBinder.GetInstance<T>();
+    public AddRewardFromItemInfoSignal addReward => From<AddRewardFromItemInfoSignal>();
+    public ConfigManager configManager => From<ConfigManager>();
+    public MainCharacterData mainCharacterData => From<MainCharacterData>();
+    public AddEquipmentSignal addEquipment => From<AddEquipmentSignal>();
+    public SaveAndLoadController saveAndLoad => From<SaveAndLoadController>();
 
     public GameObject? ButtonTable;
     public GameObject? ButtonGrid;
@@ -81,6 +83,11 @@ public sealed class Popup : BasePopup
         if (!DeveloperMode.Enabled)
         {
             Log.Warning("Developer panel: '" + label + "' acts only in developer mode");
+            return;
+        }
+        if (Context?.InjectionBinder is not { } binder || !binder.HasBinding<MainCharacterData>())
+        {
+            Log.Warning("Developer panel: there is no character here to give '" + label + "' to");
             return;
         }
         switch (label)
