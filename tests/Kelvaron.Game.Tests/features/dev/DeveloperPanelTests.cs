@@ -11,7 +11,7 @@ namespace Kelvaron.Game.Tests.Features.Dev;
 [Collection(GameDriver.Collection)]
 public sealed class DeveloperPanelTests
 {
-    private static GameDriver NewPlayerOnHub(bool developer)
+    internal static GameDriver NewPlayerOnHub(bool developer)
     {
         var game = GameDriver.Boot(developer: developer);
         Assert.True(game.UntilTitleReady());
@@ -34,7 +34,7 @@ public sealed class DeveloperPanelTests
         return (SettingWindow)game.TopmostPopup!;
     }
 
-    private static KV.Feature.DE.Popup OpenPanel(GameDriver game)
+    internal static KV.Feature.DE.Popup OpenPanel(GameDriver game)
     {
         var window = OpenSettings(game);
         game.Click(window.tabBar!.Tabs.Single(t => t.value == SettingTab.Developer).GameObject);
@@ -51,7 +51,7 @@ public sealed class DeveloperPanelTests
         Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.DE.Popup, 60));
     }
 
-    private static GameObject Button(KV.Feature.DE.Popup panel, string label) => panel.buttons[label].Transform.Parent!.GameObject;
+    internal static GameObject Button(KV.Feature.DE.Popup panel, string label) => panel.buttons[label].Transform.Parent!.GameObject;
 
     [Fact]
     public void Gold_is_granted_from_the_amount_row_as_a_developer_reward_and_a_huge_amount_is_capped()
