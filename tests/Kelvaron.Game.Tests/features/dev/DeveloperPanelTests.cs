@@ -37,7 +37,9 @@ public sealed class DeveloperPanelTests
     internal static KV.Feature.DE.Popup OpenPanel(GameDriver game)
     {
         var window = OpenSettings(game);
-        game.Click(window.tabBar!.Tabs.Single(t => t.value == SettingTab.Developer).GameObject);
+        var tab = window.tabBar!.Tabs.Single(t => t.value == SettingTab.Developer).GameObject;
+        Assert.InRange(game.ScreenPositionOf(tab).Y, 40, game.Host.Screen.Height - 40);
+        game.Click(tab);
         Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.DE.Popup, 60));
         game.Step(2);
         return (KV.Feature.DE.Popup)game.TopmostPopup!;

@@ -79,6 +79,11 @@ public sealed class DungeonSelectorPanelTests
         Assert.Single(panel.skillPanel.potionRows[0].typeList!.OnChange);
         panel.skillPanel.potionRows[0].typeList!.Set(nameof(PotionType.Hp));
         Assert.True(loadout.TryGetPotion(UniversalSlot.Slot1, out var potion) && potion == PotionType.Hp);
+        var passiveRow = panel.skillPanel.passiveRows[0];
+        Assert.True(passiveRow.GameObject.ActiveSelf, "the first hero has a passive skill to pick");
+        var passive = passiveRow.current!;
+        passiveRow.slotList!.Set("1");
+        Assert.Equal(passive.Text, loadout.passiveSkills["Slot1"]);
 
         var saved = DungeonSelectorState.Load().Loadout(0);
         Assert.Equal((12, skill.Text, (int)PotionType.Hp, true), (saved.level, saved.activeSkills["Slot1"], saved.potions[0], saved.showSecondPanel));
@@ -94,6 +99,7 @@ public sealed class DungeonSelectorPanelTests
 
         var hero = game.Get<MainCharacterData>();
         Assert.Equal(12f, hero.Level);
+        Assert.Equal(SkillSlot.Slot1, hero.GetPreset(PresetMode.Pve).FindPassiveSkillSlot(passive));
         var worn = EquipmentUtilities.GetEquipped(hero, EquipmentSlot.Weapon)!;
         Assert.Equal((Rarity.Epic, weapon.EquipmentConfigId.Id), (worn.EquipmentConfigId.Rarity, worn.EquipmentConfigId.Id));
 
@@ -107,6 +113,28 @@ public sealed class DungeonSelectorPanelTests
         var bare = new TestLoadout { level = 12 }.BuildPlayerData(game.Get<ConfigManager>());
         var stats = logic.Hero!.GetComponent<CharacterStats>()!;
         Assert.True(stats.Get(StatType.RawAtk)!.FloatValue > KV.Core.Gameplay.StatCalculator.ComputeStats(bare, game.Get<ConfigManager>(), null).Total(KV.Events.StatType.AtkFlat));
+    }
+
+    [Fact]
+    public void A_class_change_keeps_the_active_skills_whose_number_the_new_class_has_and_refills_the_rows()
+    {
+        using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
+        var (_, panel) = Ready(game);
+        var loadout = panel.Loadout!;
+        var skills = panel.skillPanel!;
+        skills.familyRows[0].slotList!.Set("1");
+        skills.familyRows[1].slotList!.Set("2");
+        var kept = skills.familyRows[0].current!;
+
+        panel.groupInput!.Value = "2";
+        Assert.Equal(2, loadout.groupId);
+        var secondFamilies = skills.SkillFamilies([SkillCategory.Skill]);
+        Assert.All(loadout.activeSkills.Values, text => Assert.StartsWith("2_Skill", text));
+        Assert.Contains(secondFamilies, f => f.Number == kept.Index);
+        Assert.Equal(new SkillId(2, SkillCategory.Skill, kept.Index, 1).Text, loadout.activeSkills["Slot1"]);
+        Assert.Equal(secondFamilies.Count, skills.familyRows.Count(r => r.GameObject.ActiveSelf));
+        Assert.All(skills.familyRows.Where(r => r.GameObject.ActiveSelf), r => Assert.Equal(2, r.current!.CharacterId));
+        Assert.Equal(2, DungeonSelectorState.Load().Loadout(0).groupId);
     }
 
     [Fact]
