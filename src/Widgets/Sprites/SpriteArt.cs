@@ -177,6 +177,9 @@ public static class SpriteStyle
         if (Has(n, "video")) return SpriteShape.Triangle; // a play button, not a coin
         if (Has(n, "setting", "option", "gear")) return SpriteShape.Hexagon;
         if (Has(n, "gold", "coin", "token", "mileage", "point")) return SpriteShape.Coin;
+        if (Has(n, "triangle")) return SpriteShape.Triangle;
+        if (Has(n, "square")) return SpriteShape.RoundedSquare;
+        if (Has(n, "pentagon")) return SpriteShape.Hexagon;
         if (Has(n, "diamond", "gem", "crystal")) return SpriteShape.Gem;
         if (Has(n, "shard", "dust", "fragment")) return SpriteShape.Diamond;
         if (Has(n, "key")) return SpriteShape.Key;

@@ -47,8 +47,7 @@ public static class AltarTemplates
         var shop = ScenesTemplates.Button(root, "btn_altarShop", T("ALTAR_OF_DARKNESS_SHOP"), "btn_primary", 440, -200, _ => { }, 260, 60);
         UiKit.OnClick(shop.GameObject, _ => strip.OnClickShop());
         strip.btn_shop = shop.GameObject;
-        var keyIcon = UiKit.Sprite(root, "sp_altarKey", "icon_altarKey", 36, 36, 3, 0, -202, UISpriteType.Simple);
-        keyIcon.Color = Violet;
+        UiKit.Sprite(root, "sp_altarKey", "icon_altarKey", 36, 36, 3, 0, -202, UISpriteType.Simple);
         strip.lb_keys = UiKit.Label(root, "lb_altarKeys", "0", UIStyle.NumberSize, 3, 62, -202, 90, 34);
         var plus = UiKit.Button(root, "btn_buyAltarKeys", "+", 36, 36, 4, 125, -202, "btn_primary");
         UiKit.OnClick(plus.GameObject, _ => strip.OnClickBuyKeys());
@@ -71,7 +70,10 @@ public static class AltarTemplates
         view.HideEffects();
         view.sp_background = UiKit.Sprite(root, "sp_background", "bg_lock", RowSize - 24, 260, 7, 0, 0, UISpriteType.Sliced);
         view.sp_background.AtlasName = AltarOfDarknessNodeViewData.Atlas;
-        view.lb_number = UiKit.Label(root, "lb_number", string.Empty, UIStyle.TitleSize, 8, 0, 0, RowSize - 40, 60);
+        // The state's colour shows on a plate inside the frame.
+        view.sp_fill = UiKit.Sprite(root, "sp_fill", "white", RowSize - 40, 244, 8, 0, 0, UISpriteType.Simple);
+        UiKit.Sprite(root, "sp_sigil", "icon_altarOfDarkness", 64, 64, 9, 0, 70, UISpriteType.Simple).Alpha = 0.35f;
+        view.lb_number = UiKit.Label(root, "lb_number", string.Empty, UIStyle.TitleSize, 10, 0, -20, RowSize - 40, 60);
         view.lb_number.Effect = UILabelEffect.Outline;
         root.AddComponent<UIBoxCollider>().Size = new Vector3(RowSize - 24, 260, 0);
         root.AddComponent<UIDragScrollView>();
@@ -111,8 +113,7 @@ public static class AltarTemplates
             popup.obtainableCells.Add(ScenesTemplates.Cell(obtainable, 84, 5, 0, 0));
         }
 
-        var keyIcon = UiKit.Sprite(root, "sp_altarKeys", "icon_altarKey", 32, 32, 4, -w / 2f + 60, -h / 2f + 50, UISpriteType.Simple);
-        keyIcon.Color = Violet;
+        UiKit.Sprite(root, "sp_altarKeys", "icon_altarKey", 32, 32, 4, -w / 2f + 60, -h / 2f + 50, UISpriteType.Simple);
         popup.lb_keys = UiKit.Label(root, "lb_keys", string.Empty, UIStyle.NumberSize, 4, -w / 2f + 130, -h / 2f + 50, 110, 32);
         var start = ScenesTemplates.Button(root, "btn_start", T("BTN_START").ToUpperInvariant(), "btn_confirm_green", w / 2f - 150, -h / 2f + 52, _ => { }, 240, 60);
         var caption = start.GameObject.Transform.Find("Label")?.GameObject.GetComponent<UILabel>();
@@ -121,8 +122,7 @@ public static class AltarTemplates
             caption.Transform.LocalPosition = new Vector3(-34, 0, 0);
             caption.SetDimensions(130, 50);
         }
-        var priceIcon = UiKit.Sprite(start.GameObject, "sp_priceIcon", "icon_altarKey", 28, 28, 6, 54, 0, UISpriteType.Simple);
-        priceIcon.Color = Violet;
+        UiKit.Sprite(start.GameObject, "sp_priceIcon", "icon_altarKey", 28, 28, 6, 54, 0, UISpriteType.Simple);
         popup.lb_price = UiKit.Label(start.GameObject, "lb_price", string.Empty, UIStyle.NumberSize, 6, 90, 0, 44, 36);
         UiKit.OnClick(start.GameObject, _ => popup.OnClickStart());
         popup.btn_start = start.GameObject;

@@ -162,17 +162,6 @@ public static class MiscTemplates
         return root;
     }
 
-    /// <summary>The skill shard information dialog in its least form: the shard's id.</summary>
-    [Template(UiPaths.SkillShardInfoPopup)]
-    private static GameObject SkillShardInfo()
-    {
-        var root = UiKit.Root("SkillShardInfoPopup");
-        var popup = root.AddComponent<SkillShardInfoPopup>();
-        var text = IconInfoDialog(root, popup, "Skill shard", "icon_skillShard");
-        popup.onText = t => text.Text = t;
-        return root;
-    }
-
     /// <summary>A framed dialog with a large icon and one line of information under it; returns that line.</summary>
     private static UILabel IconInfoDialog(GameObject root, BasePopup popup, string title, string icon)
     {

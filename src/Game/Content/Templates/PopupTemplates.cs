@@ -16,7 +16,6 @@ public static class PopupTemplates
     public const int MainWidth = 1180, MainHeight = 640;
     public const int DialogWidth = 720, DialogHeight = 420;
 
-    [Template(UiPaths.MasteryPopup)] private static GameObject Mastery() => Screen<KV.Feature.MT.Popup>("Mastery", true);
     [Template(UiPaths.PlayerProfilePopup)] private static GameObject Player() => Screen<KV.Feature.PP.PlayerProfilePopup>("Player profile", true);
     [Template(UiPaths.AccountProfilePopup)] private static GameObject Account() => Screen<KV.Feature.PP.AccountProfilePopup>("Account", true);
 

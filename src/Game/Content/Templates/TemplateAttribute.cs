@@ -37,6 +37,7 @@ public static class GameTemplates
         KV.Combat.Spawns.ConfigAssetLoader.RegisterReaders(host.Resources);
         KV.Combat.ResourcePreload2.RegisterReaders(host.Resources);
         KV.Combat.Input.ControllerConfig.RegisterReader(host.Resources);
+        KV.Feature.MT.MasteryBookLayoutConfig.RegisterReader(host.Resources);
         KV.AI.Utils.RegisterReaders(host.Resources);
         KV.AI.Utils.Init();
         KV.Content.Characters.CharacterModels.Install(host.Resources);

@@ -83,13 +83,6 @@ public sealed class KeyPurchaseInfo
     public KeyType ParsedKeyType() => ConfigParsing.ParseEnum<KeyType>(keyType);
 }
 
-public sealed class MasteryConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
-
 /// <summary>Each potion kind's slot and the size of its effect, in configuration order.</summary>
 public sealed class ConsumableItemConfig : IConfig
 {
@@ -113,13 +106,6 @@ public sealed class ConsumableItemEntry
     public PotionType? ParsedType() => Enum.TryParse<PotionType>(type, out var t) ? t : null;
 
     public UniversalSlot ParsedSlot() => Enum.TryParse<UniversalSlot>(slot, out var s) ? s : UniversalSlot.Slot1;
-}
-
-public sealed class GemConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
 }
 
 /// <summary>The seven days of the login calendar, in order.</summary>

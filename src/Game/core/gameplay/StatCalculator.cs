@@ -7,7 +7,7 @@ namespace KV.Core.Gameplay;
 
 /// <summary>
 /// Adds up what makes a hero's total stats: the level stats, the equipped items (or candidates in their
-/// slots) and the active set bonuses. Gems and mastery add nothing until those features give their stats.
+/// slots), the active set bonuses, and the Pve gem set with the mastery page bonuses it reaches.
 /// </summary>
 public static class StatCalculator
 {
@@ -34,6 +34,7 @@ public static class StatCalculator
         // Adding into the one sheet gives the totals a merge of per-source sheets would, without a sheet per source.
         if (candidates is null) AddSetBonuses(sheet, player, config);
         else StatSheet.Merge(sheet, GetSetBonusStats(player, config, candidates));
+        KV.Feature.MT.MasteryUtils.AddMasteryStats(sheet, player, config, PresetMode.Pve);
         return sheet;
     }
 

@@ -71,8 +71,9 @@ public sealed class OnAltarWinCmd : Command
     {
         try
         {
-            return entry.CreateRewardLogic(ConfigManager, 0)?.Generate(character, ConfigManager)
-                .AddRewardToInventory(MainCharacterData, RewardSource.AltarOfDarknessWin, InjectionBinder);
+            // A reward that resolves to nothing (an unknown random reward, say) is skipped like one that makes none.
+            AbsRewardLogic? reward = entry.CreateRewardLogic(ConfigManager, 0)?.Generate(character, ConfigManager);
+            return reward?.AddRewardToInventory(MainCharacterData, RewardSource.AltarOfDarknessWin, InjectionBinder);
         }
         catch (Exception e)
         {

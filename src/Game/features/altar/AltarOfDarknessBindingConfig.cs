@@ -57,5 +57,10 @@ public sealed class ShowAltarOfDarknessWinPopupCmd : ShowPopupCmd
 
     public override string GetAssetPath() => UiPaths.AltarOfDarknessWinPopup;
     public override UiLayer GetCamera() => UiLayer.UI_2;
-    public override void Execute() => GetOrCreatePopup<AltarOfDarknessWinPopup>().Show(Result);
+    public override void Execute()
+    {
+        var popup = GetOrCreatePopup<AltarOfDarknessWinPopup>();
+        popup.Prepare(InjectionBinder, InjectionBinder.TryGetInstance<DungeonDataManager>(out var record) ? record.Dungeon : null);
+        popup.Show(Result);
+    }
 }

@@ -30,6 +30,16 @@ public sealed class AltarOfDarknessWinPopup : BasePopup
     public FightResult? Result { get; private set; }
     public AltarWinLayoutActions? Actions { get; private set; }
 
+    private IInjectionBinder? _binder;
+    private DungeonId? _dungeon;
+
+    /// <summary>The context and the fight's node the next show is for (the popup may not be registered yet when it first shows).</summary>
+    public void Prepare(IInjectionBinder binder, DungeonId? dungeon)
+    {
+        _binder = binder;
+        _dungeon = dungeon;
+    }
+
     public override bool EnableBack() => true;
 
     /// <summary>The back key does what exit does.</summary>
@@ -37,9 +47,9 @@ public sealed class AltarOfDarknessWinPopup : BasePopup
 
     protected override void OnShowPopup<T>(T parameter)
     {
-        if (parameter is not FightResult result || Context?.InjectionBinder is not { } binder) return;
+        if (parameter is not FightResult result || (_binder ?? Context?.InjectionBinder) is not { } binder) return;
         Result = result;
-        var dungeon = binder.TryGetInstance<DungeonDataManager>(out var record) ? record.Dungeon : null;
+        var dungeon = _dungeon ?? (binder.TryGetInstance<DungeonDataManager>(out var record) ? record.Dungeon : null);
         Actions = dungeon is null ? null : new AltarWinLayoutActions(dungeon, binder);
         WinStars.Paint(stars, starTexts, result);
         if (lb_title is not null && dungeon is not null) lb_title.Text = WorldMapUtils.DungeonTitle(dungeon);
@@ -61,7 +71,7 @@ public sealed class AltarOfDarknessWinPopup : BasePopup
     private void Leave(Func<AltarWinLayoutActions, bool> go)
     {
         if (Actions is not { } actions) return;
-        if (Context?.InjectionBinder is { } b && b.TryGetInstance<SceneLoader>(out var loader) && loader.IsLoading) return;
+        if ((_binder ?? Context?.InjectionBinder) is { } b && b.TryGetInstance<SceneLoader>(out var loader) && loader.IsLoading) return;
         if (go(actions)) Close();
     }
 }

@@ -169,6 +169,9 @@ public sealed class SecretMissionCategoryView : View
     public Action<SecretMissionCategory> callbackToggle = static _ => { };
     public Action<SecretMissionTabType> callbackSelectTab = static _ => { };
 
+    /// <summary>Where the header ends below the block's origin, and the gap to its tabs.</summary>
+    public const float HeaderFoot = -38;
+
     private MainCharacterData? player;
 
     protected override void Awake()
@@ -200,6 +203,9 @@ public sealed class SecretMissionCategoryView : View
         }
         if (wg_tabs is not null)
         {
+            // The strip hangs below the block's header: its centre is half the strip's height under the header's foot.
+            var strip = entries.Count * (60 + 4);
+            wg_tabs.Transform.LocalPosition = new System.Numerics.Vector3(0, HeaderFoot - strip / 2f + 35, 0);
             tabController = new SecretMissionTabController(wg_tabs, entries);
             foreach (var tab in tabController.Tabs)
             {
@@ -289,6 +295,8 @@ public sealed class SecretMissionTabView : AbsTab<SecretMissionTabType>
         spActive = UiKit.Sprite(background.GameObject, "bg_45", "bg_45", 300, 60, background.Depth + 1);
         spActive.AtlasName = "AtlasElement";
         UiKit.Child(background.GameObject, "wg_gap", -150, -30);
+        // The marker of a mission not yet won sits in the tab's top right corner.
+        if (notify is not null) notify.Transform.LocalPosition = new System.Numerics.Vector3(136, 18, 0);
         foreach (var label in labels) label.Transform.LocalPosition = new System.Numerics.Vector3(-70, 0, 0) + new System.Numerics.Vector3(60, 0, 0);
     }
 
@@ -387,7 +395,12 @@ public sealed class SecretMissionInfoView : View
     {
         if (dungeonId is null || SecretMissionUtils.Config(ConfigManager) is not { } missions) return;
         if (missions.GetMission(dungeonId) is { } mission && lb_task is not null)
-            lb_task.Text = LocalizedTerms.Resolve(mission.Desc) + (mission.Count > 0 ? "  0/" + mission.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) : string.Empty);
+        {
+            // The task with its target: still to do (0/n), or done (n/n) once the mission is won.
+            var done = MainCharacterData?.SecretMissionData.IsCompleted(dungeonId) == true ? mission.Count : 0;
+            var count = SecretMissionWinConditionView.CountText(done, mission.Count);
+            lb_task.Text = LocalizedTerms.Resolve(mission.Desc) + (count.Length > 0 ? "  " + count : string.Empty);
+        }
         if (missions.GetIntro(dungeonId) is not { } intro) return;
         if (lb_title is not null) lb_title.Text = LocalizedTerms.Resolve(intro.Title);
         if (lb_desc is not null) lb_desc.Text = LocalizedTerms.Resolve(intro.Desc);

@@ -236,39 +236,14 @@ public sealed class SkillShardBindingConfig : BaseBindingConfig
         Bind<AddSkillShardSignal, AddSkillShardCmd>(commandBinder);
         Bind<UpgradeSkillShardSignal, UpgradeSkillShardCmd>(commandBinder);
         Bind<AutoEquipSkillShardSignal, AutoEquipSkillShardCmd>(commandBinder);
+        Bind<ShowSkillShardPopupSignal, ShowSkillShardPopupCmd>(commandBinder);
+        if (commandBinder.GetBinding<SkillShardTabOpenedSignal>() is null) commandBinder.Bind<SkillShardTabOpenedSignal>();
+        mediationBinder.Bind<SkillShardManagerContainer>().To<SkillShardManagerContainerMediator>();
+        mediationBinder.Bind<KV.Feature.SK.SkillPopup>().To<KV.Feature.SK.SkillPopupMediator>();
     }
 
     private static void Bind<TSignal, TCommand>(ICommandBinder commandBinder) where TSignal : class, IBaseSignal where TCommand : Command
     {
         if (commandBinder.GetBinding<TSignal>() is null) commandBinder.Bind<TSignal>().To<TCommand>();
     }
-}
-
-/// <summary>One shard in words: its name, rarity, main level and sub skills, as the information dialog shows them.</summary>
-public class SkillShardInfoPopup : BasePopup
-{
-    public Action<string> onText = static _ => { };
-
-    public SkillShardInfoParameter? Parameter { get; private set; }
-
-    protected override void OnShowPopup<T>(T parameter)
-    {
-        Parameter = parameter as SkillShardInfoParameter;
-        if (Parameter is null || Context?.InjectionBinder is not { } binder || !binder.TryGetInstance<ConfigManager>(out var config)) return;
-        onText(Describe(Parameter.Shard, Parameter.Player, config));
-    }
-
-    /// <summary>"Name · Rarity · Lv.3" and one line per sub skill.</summary>
-    public static string Describe(SkillShardData data, MainCharacterData player, ConfigManager config)
-    {
-        var shard = data.Shard;
-        var text = "[" + EquipmentUtilities.RarityHex(shard.Rarity) + "]" + SkillShardUtils.GetShardName(shard, player.GroupId) + "[-]  ·  "
-                   + LocalizedTerms.Resolve(shard.Rarity.ToString().ToUpperInvariant()) + "  ·  "
-                   + SkillShardUtils.GetLevelText(shard, SkillShardUtils.GetEffectiveMainLevel(shard, config), true, config);
-        foreach (var sub in shard.SubSkills)
-            text += "\n" + SkillShardUtils.GetSlotName(sub.Slot, player.GroupId) + " +" + SkillShardUtils.LevelLabel(sub.Level);
-        return text;
-    }
-
-    public override bool EnableBack() => true;
 }

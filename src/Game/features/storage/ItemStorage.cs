@@ -199,8 +199,16 @@ public sealed class ItemStorage
         return same;
     }
 
+    /// <summary>
+    /// A new gem under the next collect id, in the first bucket with room. The id is above every stored gem's, so
+    /// a save whose counter fell behind its gems (an older save, a restored gem) never hands out an id twice.
+    /// </summary>
     public GemCollectData AddNewGem(GemId gemId, ConfigManager? config)
     {
+        foreach (var bucket in GemBuckets)
+        {
+            foreach (var stored in bucket.Values) lastGemId = Math.Max(lastGemId, stored.CollectId);
+        }
         var id = lastGemId + 1;
         var gem = new GemCollectData(id, gemId);
         ChooseBucket(GemBuckets, Capacities.Of(config).Gem).Add(GemKey(id), gem);

@@ -3,6 +3,7 @@ using Kelvaron.Engine;
 using KV.Combat.Skills.Events;
 using KV.Combat.Skills.Events.Actions;
 using KV.Combat.Skills.Events.Triggers;
+using KV.Combat.Skills.Projectiles;
 using KV.Combat.Stats;
 using KV.Skills;
 using KV.Combat.Skills.Modifiers;
@@ -97,7 +98,8 @@ public sealed class DeathRemovalDeadline(DefaultSkillCharacter character, float 
 public static class DeathSkillClasses
 {
     /// <summary>By the class a frame configuration names, before any cast.</summary>
-    public static bool Removes(string? skillClassName) => skillClassName is nameof(DieKvSkill) or nameof(ExplosiveDieKvSkill);
+    public static bool Removes(string? skillClassName) => skillClassName is nameof(DieKvSkill) or nameof(ExplosiveDieKvSkill) or nameof(KillAllAlliesExplosiveDieSkill)
+        or nameof(KillAllSlavesDieSkill) or nameof(KillAllSlavesExplosiveDieSkill);
 
     /// <summary>By the skill a death cast.</summary>
     public static bool Removes(Skill? cast) => cast is DieKvSkill or ExplosiveDieKvSkill;
@@ -231,5 +233,167 @@ public class ExplosiveDieKvSkill(DefaultKvSkill.Dependencies dependencies) : Def
             charge.AddModifier(StatOperator.Addition, -KV.Combat.Damage.StatRead.Value(charge));
         }
         Removal = DeathSkillClasses.StartRemoval(character, this, duration, Removal);
+    }
+}
+
+/// <summary>The whole-health explosive hit a dying leader deals to the allies it takes along, shown on no fighter's HUD.</summary>
+internal static class KillingDamage
+{
+    public static void Queue(Skill skill, SkillCharacter victim, CastProjectileAction.DeathBehavior behavior)
+    {
+        if (victim is not DefaultSkillCharacter { Entity: { } entity }) return;
+        var at = new Vector2(victim.Position().X, victim.Position().Y);
+        var chain = new DamageSourceChain(new SkillDamageSource(skill, skill.GetSkillId(), null));
+        var record = new DamageInfo(chain, 1f, true, 1f, 1f, victim.Id(), at, at, entity.GetComponent<CharacterStats>(), false,
+            behavior, true, false).SetShowOnHud(false);
+        entity.GetComponent<KV.Combat.Damage.HealthComponent>()?.AddDamage(record);
+    }
+
+    /// <summary>The living allies around <paramref name="caster"/>, itself left out.</summary>
+    public static IReadOnlyList<SkillCharacter> LivingAllies(IEnvironment environment, SkillCharacter caster) =>
+        environment.FindNearbyCharacters(caster, Vector3.Zero, 999f, [CharacterFilter.ExcludeDead, CharacterFilter.ExcludeEnemies, CharacterFilter.ExcludeMe]);
+
+    /// <summary>Whether <paramref name="ally"/> was summoned by a skill of <paramref name="caster"/>.</summary>
+    public static bool IsSlaveOf(SkillCharacter ally, SkillCharacter caster)
+    {
+        var parameters = (ally as DefaultSkillCharacter)?.Entity?.GetComponent<KV.Combat.World.BuildParametersComponent>()?.Parameters;
+        var casterId = (caster as DefaultSkillCharacter)?.Entity?.UniqueId;
+        return parameters is not null && casterId is not null
+               && parameters.TryGet<object>(KV.Combat.World.BuildKey.SpawnSource, out var source)
+               && source is KV.Combat.Dungeon.Run.SkillSpawnSource spawned && spawned.CasterId == (long)casterId;
+    }
+}
+
+/// <summary>An explosive death that takes every living ally along.</summary>
+public sealed class KillAllAlliesExplosiveDieSkill(DefaultKvSkill.Dependencies dependencies) : ExplosiveDieKvSkill(dependencies)
+{
+    public override void OnCast(SkillCharacter character)
+    {
+        base.OnCast(character);
+        foreach (var ally in KillingDamage.LivingAllies(environment, caster)) KillingDamage.Queue(this, ally, CastProjectileAction.DeathBehavior.Explosive);
+    }
+}
+
+/// <summary>An ordinary death that takes along the creatures the character summoned.</summary>
+public sealed class KillAllSlavesDieSkill(DefaultKvSkill.Dependencies dependencies) : DieKvSkill(dependencies)
+{
+    public override void OnCast(SkillCharacter character)
+    {
+        base.OnCast(character);
+        foreach (var ally in KillingDamage.LivingAllies(environment, caster))
+            if (KillingDamage.IsSlaveOf(ally, caster)) KillingDamage.Queue(this, ally, CastProjectileAction.DeathBehavior.Explosive);
+    }
+}
+
+/// <summary>An explosive death that takes along the creatures the character summoned.</summary>
+public sealed class KillAllSlavesExplosiveDieSkill(DefaultKvSkill.Dependencies dependencies) : ExplosiveDieKvSkill(dependencies)
+{
+    public override void OnCast(SkillCharacter character)
+    {
+        base.OnCast(character);
+        foreach (var ally in KillingDamage.LivingAllies(environment, caster))
+            if (KillingDamage.IsSlaveOf(ally, caster)) KillingDamage.Queue(this, ally, CastProjectileAction.DeathBehavior.Explosive);
+    }
+}
+
+public sealed class TimerSuicideInfo
+{
+    public float time;
+
+    public static TimerSuicideInfo ParseFromJson(string? text) => CatalogueSettings.Parse<TimerSuicideInfo>(text);
+}
+
+/// <summary>A creature that kills itself, with a plain death, after its time scaled by the skill's power scale.</summary>
+public sealed class TimerSuicideKvSkill(DefaultKvSkill.Dependencies dependencies) : DefaultKvSkill(dependencies)
+{
+    private readonly TimerSuicideInfo info = CatalogueSettings.Of(dependencies.SkillConfig, TimerSuicideInfo.ParseFromJson);
+    private bool done;
+    private float killAt;
+
+    public bool Done => done;
+
+    public override void OnCast(SkillCharacter character)
+    {
+        base.OnCast(character);
+        killAt = info.time * GetFinalValueOfPowerScale();
+    }
+
+    public override void OnUpdate(float deltaTime)
+    {
+        base.OnUpdate(deltaTime);
+        if (done || Elapsed < killAt) return;
+        done = true;
+        KillingDamage.Queue(this, caster, CastProjectileAction.DeathBehavior.Neutral);
+    }
+}
+
+public sealed class SuicideInfo
+{
+    public float moveSpeed;
+    public float deltaAngle;
+    public float extraDistance;
+    public float upwardFlightDistance;
+    public float upwardFlightDuration;
+    public int lockTargetAt;
+
+    public static SuicideInfo ParseFromJson(string? text) => CatalogueSettings.Parse<SuicideInfo>(text);
+}
+
+/// <summary>
+/// A creature that picks the nearest enemy, rushes at where it stood and flies a short arc beyond; its events (the
+/// blast it launches, the damage it deals itself) do the rest. With no enemy to pick it does not rush.
+/// </summary>
+public sealed class SuicideKvSkill : DefaultKvSkill
+{
+    private readonly SuicideInfo info;
+    private readonly float lockAt;
+    private bool rushStarted;
+    private float rushAt = float.MaxValue;
+    private SkillCharacter? target;
+    private bool targetLocked;
+    private Vector2 targetPosition;
+
+    public SuicideKvSkill(Dependencies dependencies) : base(dependencies)
+    {
+        info = CatalogueSettings.Of(dependencies.SkillConfig, SuicideInfo.ParseFromJson);
+        lockAt = FrameTime.Default.ToSeconds(info.lockTargetAt);
+    }
+
+    public RushElement? Rush { get; private set; }
+    public Projectile? LastProjectile { get; private set; }
+
+    public override void AddEventFrame(int phaseIndex, BaseEvent? e)
+    {
+        base.AddEventFrame(phaseIndex, e);
+        if (e is null || e.Action().ShowActionType() != ActionType.CastProjectile || e.Trigger().ShowTriggerType() != TriggerType.Frame) return;
+        var timeline = e.Trigger() as TimelineTrigger ?? throw new InvalidCastException("A frame trigger of the suicide is not a timeline trigger");
+        rushAt = timeline.TimeInSeconds();
+    }
+
+    public override void OnUpdate(float deltaTime)
+    {
+        base.OnUpdate(deltaTime);
+        if (!targetLocked && Elapsed >= lockAt)
+        {
+            targetLocked = true;
+            var found = environment.FindNearbyCharacters(caster, Vector3.Zero, 999f, [CharacterFilter.ExcludeAllies, CharacterFilter.ExcludeMe]);
+            target = found.Count > 0 ? found[0] : null;
+            if (target is not null) targetPosition = new Vector2(target.Position().X, target.Position().Y);
+        }
+        if (rushStarted || Elapsed < rushAt) return;
+        rushStarted = true;
+        if (target is null || (caster as DefaultSkillCharacter)?.Movement is not { } movement) return;
+        var torso = target.TorsoPosition() - target.Position();
+        var body = new Vector2(torso.X, torso.Y);
+        Rush = new RushElement(movement, targetPosition + body, info.moveSpeed, info.deltaAngle, info.upwardFlightDistance, info.upwardFlightDuration,
+            info.extraDistance);
+        caster.AddLoopableElement(Rush);
+    }
+
+    public override List<Projectile> LaunchProjectiles(BaseEvent e)
+    {
+        var launched = base.LaunchProjectiles(e);
+        LastProjectile = launched.Count > 0 ? launched[0] : null;
+        return launched;
     }
 }

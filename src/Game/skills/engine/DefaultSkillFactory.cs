@@ -123,6 +123,19 @@ public static class SkillClassTable
         [Namespace + ".ModifySkillResourceSkill"] = d => new ModifySkillResourceSkill(d),
         [Namespace + ".OnOffTogglePassiveSkill"] = d => new OnOffTogglePassiveSkill(d),
         [Namespace + ".ParryKvSkill"] = d => new ParryKvSkill(d),
+        [Namespace + ".KillAllAlliesExplosiveDieSkill"] = d => new KillAllAlliesExplosiveDieSkill(d),
+        [Namespace + ".KillAllSlavesDieSkill"] = d => new KillAllSlavesDieSkill(d),
+        [Namespace + ".KillAllSlavesExplosiveDieSkill"] = d => new KillAllSlavesExplosiveDieSkill(d),
+        [Namespace + ".TimerSuicideKvSkill"] = d => new TimerSuicideKvSkill(d),
+        [Namespace + ".SuicideKvSkill"] = d => new SuicideKvSkill(d),
+        [Namespace + ".BonusHitKvSkill"] = d => new BonusHitKvSkill(d),
+        [Namespace + ".FirstBloodKvSkill"] = d => new FirstBloodKvSkill(d),
+        [Namespace + ".PunisherKvSkill"] = d => new PunisherKvSkill(d),
+        [Namespace + ".DominanceKvSkill"] = d => new DominanceKvSkill(d),
+        [Namespace + ".Dominance2KvSkill"] = d => new Dominance2KvSkill(d),
+        [Namespace + ".AoeBuffKvSkill"] = d => new AoeBuffKvSkill(d),
+        [Namespace + ".ApplyModifierOnHitKvSkill"] = d => new ApplyModifierOnHitKvSkill(d),
+        [Namespace + ".BossTraitPassiveKvSkill"] = d => new BossTraitPassiveKvSkill(d),
     };
 
     /// <summary>Lets a catalogue class be made by its full name.</summary>

@@ -94,4 +94,28 @@ public sealed class SecretMissionPlayTests : IDisposable
         Assert.Equal(first.Text, Shown<SecretMissionInfoView>()!.dungeonId!.Text);
         Assert.Equal(BulletinTabType.Challenge, Shown<BulletinPopup>()!.CurrentTab);
     }
+
+    [Fact]
+    public void A_heroes_trial_on_its_own_map_ends_with_the_mission_result_whose_exit_leads_back_to_the_hero_choice()
+    {
+        Assert.True(_game.UntilTitleReady());
+        _game.Tap();
+        Assert.True(_game.Arrived("CharacterSelection"));
+        Assert.True(_game.Until(() => _game.Find<KV.Feature.CS.Popup>() is { GameObject.ActiveInHierarchy: true }));
+        var selection = _game.Find<KV.Feature.CS.Popup>()!;
+        selection.OnSelect(SelectableHero.Vezivi);
+        selection.OnTryClicked();
+        Assert.True(_game.Arrived("Dungeon"));
+        var trial = _game.Get<GlobalData>().TargetDungeon!;
+        Assert.Equal((401, 102), (trial.Map, trial.Node));
+        _game.Step(60);
+        Assert.Null(Shown<SecretMissionIntroPopup>()); // a trial is no mission: no introduction, no task row
+        Assert.False(_game.Find<SecretMissionWinConditionView>()!.container!.GameObject.ActiveInHierarchy);
+
+        _game.WinFight();
+        Assert.True(_game.Until(() => Shown<SecretMissionWinPopup>() is { ButtonsShown: true }, 900));
+        Assert.DoesNotContain(_game.Get<MainCharacterData>().SecretMissionData.NodeProgresses.Keys, k => k.StartsWith("401_", StringComparison.Ordinal));
+        _game.Click(Shown<SecretMissionWinPopup>()!.btn_exit!);
+        Assert.True(_game.Arrived("CharacterSelection"));
+    }
 }

@@ -139,11 +139,13 @@ public sealed class ItemStorageTests
     }
 
     [Fact]
-    public void Adding_under_a_key_the_chosen_bucket_holds_fails()
+    public void A_new_gem_takes_an_id_past_every_stored_one_so_a_restored_gem_keeps_its_own()
     {
         var storage = new ItemStorage();
         storage.RestoreGem(new GemCollectData(1, new GemId()));
-        Assert.Throws<ArgumentException>(() => storage.AddNewGem(new GemId(), null));
+        var added = storage.AddNewGem(new GemId(), null);
+        Assert.Equal(2, added.CollectId);
+        Assert.NotNull(storage.FindGem(1));
     }
 
     [Fact]

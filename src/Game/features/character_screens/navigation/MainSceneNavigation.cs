@@ -57,15 +57,18 @@ public sealed class MainSceneNavigateCmd : Command
                 ShowMainScreenSignal.Dispatch();
                 if (InjectionBinder.TryGetInstance<KV.Feature.BU.ShowBulletinPopupSignal>(out var bulletin)) bulletin.Dispatch(KV.Feature.BU.BulletinTabType.Challenge);
                 break;
+            case ScreenId.Mastery:
+                ShowMainScreenSignal.Dispatch();
+                Dispatch<KV.Feature.MT.ShowMasteryPopupSignal>();
+                break;
             case ScreenId.Tower:
                 ShowMainScreenSignal.Dispatch();
                 Dispatch<KV.Feature.CM.CheckShowTowerPopupSignal>();
                 break;
             default:
-                // The quest, mastery, skill, tower and bulletin screens come with their features.
+                // The quest, skill, tower and bulletin screens come with their features.
                 Log.Info("Main scene opened for " + GlobalData.TargetScreen + "; that screen comes with its feature");
-                if (GlobalData.TargetScreen is ScreenId.Mastery) OpenWorldMap(target, DungeonMode.Adventure);
-                else if (GlobalData.TargetScreen is ScreenId.Achievement or ScreenId.Skill) ReturnToDungeon(target);
+                if (GlobalData.TargetScreen is ScreenId.Achievement or ScreenId.Skill) ReturnToDungeon(target);
                 if (!IsAnyScreenShown()) ShowMainScreenSignal.Dispatch();
                 break;
         }

@@ -58,6 +58,9 @@ public sealed class GlobalData
 
     /// <summary>Set when a shard was added; opening the shard slot clears it.</summary>
     public bool NewSkillShard { get; set; }
+
+    /// <summary>Raised when a new gem would fill or better a mastery slot; the mastery popup clears it, and it lights the mastery button.</summary>
+    public bool NewEquippableGem { get; set; }
     public CountryInfo CountryInfo { get; set; } = new();
     public Vector3 SavedPosition { get; set; }
 

@@ -125,6 +125,9 @@ public sealed class PresetData
 
     public List<int> EquippedGems => equippedGems.Values.ToList();
 
+    /// <summary>The gem slots that hold a record: slot key and gem collect id.</summary>
+    public IReadOnlyDictionary<string, int> EquippedGemEntries => equippedGems;
+
     public void SetSkillShard(int shardId) => equippedSkillShard = shardId;
 
     public void ClearSkillShard() => equippedSkillShard = -1;

@@ -56,13 +56,8 @@ public sealed class ObscureRewardLogic : AbsRewardLogic
         return null;
     }
 
-    /// <summary>Random gems come with the gem feature; until then a gem table is reported and grants nothing.</summary>
-    public AbsRewardLogic? GemReward(ConfigManager config)
-    {
-        if (config.Get<RewardConfig>().GetGemReward(id) is null) return null;
-        Log.Warning("Reward " + id + " is a random gem reward, which this game cannot grant yet");
-        return null;
-    }
+    public AbsRewardLogic? GemReward(ConfigManager config) =>
+        config.Get<RewardConfig>().GetGemReward(id) is { } info ? new Gem.RandomGemRewardLogic(info, quantity) : null;
 
     public AbsRewardLogic? CardReward(ConfigManager config) =>
         config.Get<RewardConfig>().GetCardReward(id) is { } info ? new CardRewardLogic(info.ParsedCardType(), quantity) : null;

@@ -29,6 +29,7 @@ public static class SceneBindings
         new KV.Feature.VP.VideoPointBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.GameEvent.EventBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.SW.StorageBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
+        new KV.Feature.MT.MasteryBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.Q.QuestBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.PO.PotionBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);
         new KV.Feature.SK.SkillBindingConfig().MapBindings(context.InjectionBinder, context.CommandBinder, context.MediationBinder);

@@ -34,6 +34,7 @@ public sealed class MainPopup : BasePopup
     public ResourcesView? resources;
     public readonly FeatureButtonView[] featureButtons = new FeatureButtonView[Features.Length];
     public GameObject? btn_characterSelection;
+    public GameObject? btn_mastery;
 
     public override bool EnableBack() => false;
 
@@ -46,6 +47,7 @@ public sealed class MainPopup : BasePopup
         var config = Context?.InjectionBinder is { } b && b.TryGetInstance<ConfigManager>(out var c) ? c : null;
         var character = Context?.InjectionBinder is { } b2 && b2.TryGetInstance<MainCharacterData>(out var h) ? h : null;
         FeatureUnlockRules.SetActiveByFeature(btn_characterSelection, FeatureId.CharacterSelection, null, character, config);
+        FeatureUnlockRules.SetActiveByFeature(btn_mastery, FeatureId.Mastery, null, character, config);
         // The notices due on arrival at the hub (a level-up, …) show one after another over it.
         if (Context?.InjectionBinder is { } q && q.TryGetInstance<AutoShowPopupQueue>(out var queue)) queue.StartQueue(MainBackgroundKind.Main, static () => { });
     }
@@ -98,6 +100,8 @@ public sealed class MainPopup : BasePopup
 
 
     public void OnEquipmentClicked() => Dispatch<KV.Feature.E.ShowEquipmentPopupSignal>();
+
+    public void OnMasteryClicked() => Dispatch<KV.Feature.MT.ShowMasteryPopupSignal>();
 
     private void Dispatch<TSignal>() where TSignal : Signal
     {
@@ -231,6 +235,10 @@ public static class MainPopupTemplates
         var equipment = UiKit.Button(root, "btn_equipment", LocalizedTerms.Resolve("BTN_INVENTORY"), 200, 56, 3, -300, -250);
         equipment.GameObject.AddComponent<KV.Feature.SW.IIconNotify>().icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(equipment.GameObject, 92, 22);
         UiKit.OnClick(equipment.GameObject, _ => popup.OnEquipmentClicked());
+        var mastery = UiKit.Button(root, "btn_mastery", LocalizedTerms.Resolve("MASTERY"), 170, 56, 3, -520, -250);
+        mastery.GameObject.AddComponent<KV.Feature.MT.MasteryIconNotify>().icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(mastery.GameObject, 92, 22);
+        popup.btn_mastery = mastery.GameObject;
+        UiKit.OnClick(mastery.GameObject, _ => popup.OnMasteryClicked());
         var heroes = UiKit.Button(root, "btn_characterSelection", LocalizedTerms.Resolve("CHOOSE_YOUR_HERO"), 210, 48, 3, 520, -328);
         popup.btn_characterSelection = heroes.GameObject;
         UiKit.OnClick(heroes.GameObject, _ => popup.OnCharacterSelectionClicked());

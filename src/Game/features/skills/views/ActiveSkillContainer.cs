@@ -469,7 +469,7 @@ public sealed class ActiveSkillDetailDescriptionView : View
         if (ConfigManager is null) return;
         var table = ConfigManager.Get<HeroAndMonsterConfig>();
         if (table.TryGetSkill(player.SubId, skill, out var entry) && valueLabel is not null)
-            valueLabel.Text = SkillSetRules.StatValueText(skill, entry.powerScale, KV.Feature.S.SkillShardUtils.GetSkillBonus(skill, player, ConfigManager, preset),
+            valueLabel.Text = SkillSetRules.StatValueText(skill, (double)(decimal)entry.powerScale, (double)(decimal)KV.Feature.S.SkillShardUtils.GetSkillBonus(skill, player, ConfigManager, preset),
                 ConfigManager, TextStyleId.TextDefault);
         if (!table.TryGetDescription(skill, out var description))
         {

@@ -128,6 +128,8 @@ public sealed class SkillListView : View
 {
     public const int ItemCount = 15;
 
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+
     public readonly PassiveSkillItemView?[] items = new PassiveSkillItemView?[ItemCount];
     public readonly UILabel?[] columnTitles = new UILabel?[3];
 
@@ -162,9 +164,9 @@ public sealed class SkillListView : View
                 item.Hide();
                 continue;
             }
-            var column = ColumnOf(SkillSetRules.SkillGroupOf(entries[i].GetSkillId(), item.ConfigManager));
+            var column = ColumnOf(SkillSetRules.SkillGroupOf(entries[i].GetSkillId(), ConfigManager));
             var row = perColumn[column]++;
-            var x = column < 3 ? columnX[column] : columnX[0] + row * 120;
+            var x = column < 3 ? columnX[column] : columnX[0] + row * 160;
             var y = column < 3 ? topY - row * rowHeight : topY - 3 * rowHeight;
             item.GameObject.Transform.LocalPosition = new System.Numerics.Vector3(x, y, 0);
             item.Show(entries[i], source, preset);

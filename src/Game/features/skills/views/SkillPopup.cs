@@ -32,6 +32,7 @@ public class SkillPopup : BasePopup
     public BasicSkillContainer? basicContainer;
     public PresetSelectionView? presetSelection;
     public GameObject? presetCompanion;
+    public UISprite? btnSkillShard;
 
     public SkillTab CurrentTab { get; private set; } = SkillTab.Active;
     public PresetMode CurrentPreset { get; private set; } = PresetMode.Pve;
@@ -57,6 +58,14 @@ public class SkillPopup : BasePopup
         }
         presetSelection?.Init(SelectPreset, CurrentPreset);
         activeContainer?.Build();
+        if (btnSkillShard is not null) UIEventListener.Get(btnSkillShard.GameObject).OnClick += _ => OpenSkillShards();
+    }
+
+    /// <summary>The shard slot of the shown preset.</summary>
+    public void OpenSkillShards()
+    {
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.S.ShowSkillShardPopupSignal>(out var signal))
+            signal.Dispatch(new KV.Feature.S.SkillShardPopupParameter(CurrentPreset));
     }
 
     public void SelectTab(SkillTab tab)
@@ -93,6 +102,33 @@ public class SkillPopup : BasePopup
         SkillTab.Passive => s.Category is SkillCategory.PassiveEvent or SkillCategory.PassiveRecovery,
         _ => false,
     });
+}
+
+/// <summary>Redraws the skill screen when a preset's shard changes or is upgraded, so its shard badges and values follow.</summary>
+public sealed class SkillPopupMediator : Mediator
+{
+    [Inject] public SkillPopup View { get; set; } = null!;
+    [Inject] public KV.Feature.S.LoadoutChangedSignal LoadoutChanged { get; set; } = null!;
+    [Inject] public KV.Feature.S.SkillShardUpgradedSignal Upgraded { get; set; } = null!;
+
+    public override void OnRegister()
+    {
+        LoadoutChanged.AddListener(OnChanged);
+        Upgraded.AddListener(OnUpgraded);
+    }
+
+    public override void OnRemove()
+    {
+        LoadoutChanged.RemoveListener(OnChanged);
+        Upgraded.RemoveListener(OnUpgraded);
+    }
+
+    private void OnUpgraded(KV.Feature.S.SkillShardUpgradeKind kind) => OnChanged();
+
+    private void OnChanged()
+    {
+        if (IsAlive(View) && View.GameObject.ActiveInHierarchy) View.Refresh();
+    }
 }
 
 /// <summary>One tab of the skill screen: its name, its selected look and its red dot.</summary>

@@ -64,8 +64,8 @@ public sealed class SkillPresenter(SkillId skill) : ISkillPresenter
         var kind = SkillCategoryTable.GetGroup(skill.Category);
         if (kind is not (SkillGroup.Passive or SkillGroup.Combo)) return format;
         if (!config.Get<HeroAndMonsterConfig>().TryGetSkill(player.SubId, skill, out var entry)) return format;
-        var bonus = SkillShardUtils.GetSkillBonus(skill, player, config, preset);
-        return format.Replace("{0}", SkillSetRules.StatValueText(skill, entry.powerScale, bonus, config, TextStyleId.TextDefault), StringComparison.Ordinal);
+        var bonus = (double)(decimal)SkillShardUtils.GetSkillBonus(skill, player, config, preset);
+        return format.Replace("{0}", SkillSetRules.StatValueText(skill, (double)(decimal)entry.powerScale, bonus, config, TextStyleId.TextDefault), StringComparison.Ordinal);
     }
 
     public string CharmDescription(CharacterId key, ConfigManager config)

@@ -65,6 +65,7 @@ public static class SkillTemplates
             tab.redDot = KV.Feature.BP.BattlePassTemplates.Dot(button.GameObject, 66, 16);
             popup.tabs[i] = tab;
         }
+        popup.btnSkillShard = UiKit.Button(root, "btn_skillShard", LocalizedTerms.Resolve("SKILL_SHARDS"), 170, 48, 3, 70, 232);
         popup.presetCompanion = UiKit.Label(root, "lb_preset", LocalizedTerms.Resolve("PRESET"), TextSizes.Small, 3, 290, 232, 120, 30, UIStyle.TextDim).GameObject;
         popup.presetSelection = PresetSelection(root, 420, 232);
 

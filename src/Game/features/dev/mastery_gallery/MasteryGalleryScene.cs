@@ -1,0 +1,96 @@
+using Gem;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.Config;
+using KV.Content.Templates;
+using KV.Core.Prefs;
+using KV.Core.Resources;
+using KV.ES;
+using KV.Events;
+using KV.Feature.E;
+using KV.Feature.MS;
+using KV.Feature.MT;
+using KV.Feature.SFX;
+
+namespace KV.Dev.MasteryGallery;
+
+/// <summary>
+/// Developer scene: the mastery screen over the main scene's hub, for a new hero of group 1 with a bag of gems of
+/// every shape and several rarities, two of them already socketed, a stock of gold and diamonds, and the real
+/// mastery commands; nothing it does reaches the player's save.
+/// </summary>
+public static class MasteryGalleryScene
+{
+    [SceneBuilder("MasteryGallery", developerOnly: true)]
+    public static void Build(Scene scene)
+    {
+        var host = EngineHost.RequireCurrent();
+        GameTemplates.Install(host);
+        if (AppEventListener.Instance is null) new GameObject("AppEventListener").AddComponent<AppEventListener>();
+        new GameObject("SoundController").AddComponent<SoundController>();
+        new GameObject("MasteryGallery").AddComponent<MasteryGalleryContextView>();
+    }
+
+    /// <summary>The gallery's bag: gems of the three shapes at several rarities and levels.</summary>
+    public static void FillBag(MainCharacterData hero, ConfigManager config)
+    {
+        hero.AddGold(50_000, RewardSource.Developer);
+        hero.AddDiamond(500, RewardSource.Developer);
+        if (!config.IsReady) return;
+        (ItemStatType Stat, Rarity Rarity, int Level)[] gems =
+        [
+            (ItemStatType.AtkFlat, Rarity.Legendary, 2), (ItemStatType.AtkFlat, Rarity.Epic, 0), (ItemStatType.AtkScale, Rarity.Magic, 1),
+            (ItemStatType.CritChanceScale, Rarity.Common, 0), (ItemStatType.DefFlat, Rarity.Mythic, 3), (ItemStatType.DefScale, Rarity.Epic, 0),
+            (ItemStatType.CritDmgScale, Rarity.Magic, 0), (ItemStatType.HpFlat, Rarity.Epic, 1), (ItemStatType.HpScale, Rarity.Common, 0),
+            (ItemStatType.BossDmgScale, Rarity.Legendary, 0), (ItemStatType.AtkFlat, Rarity.Common, 0), (ItemStatType.HpFlat, Rarity.Common, 0),
+        ];
+        var owned = new List<GemCollectData>();
+        foreach (var (stat, rarity, level) in gems)
+        {
+            var gem = hero.ItemStorage.AddNewGem(new GemId(stat, rarity, GemUtils.GetGemShape(stat, config)), config);
+            gem.SetLevel(level);
+            owned.Add(gem);
+        }
+        // Two slots of the first page already hold a gem.
+        var slots = config.Get<MasteryConfig>().GetSlotsOfPage(1);
+        if (slots.Count > 2)
+        {
+            hero.GetPreset(PresetMode.Pve).SetGem(slots[0].SlotId.ToKey(), owned[1].CollectId);
+            hero.GetPreset(PresetMode.Pve).SetGem(slots[2].SlotId.ToKey(), owned[4].CollectId);
+        }
+    }
+}
+
+public sealed class MasteryGalleryContextView : Kelvaron.Mvcs.ContextView
+{
+    protected override void CreateAndStartContext()
+    {
+        Context = new MasteryGalleryContext(this);
+        Context.Start();
+    }
+}
+
+public sealed class MasteryGalleryContext(MasteryGalleryContextView view) : MVCSContext(view, ContextStartupFlags.ManualMapping)
+{
+    protected override void MapBindings()
+    {
+        base.MapBindings();
+        GalleryGame.Bind(this, "kelvaron-mastery-gallery", MasteryGalleryScene.FillBag);
+        CommandBinder.Bind<OpenAdventureSignal>();
+        MediationBinder.Bind<MainHubView>().To<MainHubMediator>();
+    }
+
+    public override void Launch()
+    {
+        base.Launch();
+        MainHubView.Create(UiCameras.Get(UiLayer.UI_1));
+        // The mastery screen over the hub, on the gallery's bag; Escape goes back to the hub.
+        InjectionBinder.GetInstance<ShowMasteryPopupSignal>().Dispatch();
+    }
+
+    public override void OnRemove()
+    {
+        base.OnRemove();
+        SceneBindings.UnmapScene(this);
+    }
+}

@@ -1,0 +1,87 @@
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.Config;
+using KV.Content.Templates;
+using KV.Core.Prefs;
+using KV.Core.Resources;
+using KV.ES;
+using KV.Events;
+using KV.Feature.MS;
+using KV.Feature.S;
+using KV.Feature.SFX;
+
+namespace KV.Dev.SkillScreenGallery;
+
+/// <summary>
+/// Developer scene: the skill screen over the hub for a level 12 hero of group 1, every skill unlocked, with three
+/// skill shards (an epic one on skill 2 equipped for Pve); nothing it does reaches the player's save.
+/// </summary>
+public static class SkillScreenGalleryScene
+{
+    public const string SceneName = "SkillScreenGallery";
+    public const string ShardSceneName = "SkillShardGallery";
+
+    /// <summary>Whether the scene opens the shard panel over the skill screen.</summary>
+    public static bool OpenShards { get; private set; }
+
+    [SceneBuilder(SceneName, developerOnly: true)]
+    public static void Build(Scene scene) => Build(false);
+
+    /// <summary>The same hero, with the Pve shard panel open over the skill screen.</summary>
+    [SceneBuilder(ShardSceneName, developerOnly: true)]
+    public static void BuildShards(Scene scene) => Build(true);
+
+    private static void Build(bool shards)
+    {
+        OpenShards = shards;
+        var host = EngineHost.RequireCurrent();
+        GameTemplates.Install(host);
+        if (AppEventListener.Instance is null) new GameObject("AppEventListener").AddComponent<AppEventListener>();
+        new GameObject("SoundController").AddComponent<SoundController>();
+        new GameObject(SceneName).AddComponent<SkillScreenGalleryContextView>();
+    }
+}
+
+public sealed class SkillScreenGalleryContextView : Kelvaron.Mvcs.ContextView
+{
+    protected override void CreateAndStartContext()
+    {
+        Context = new SkillScreenGalleryContext(this);
+        Context.Start();
+    }
+}
+
+public sealed class SkillScreenGalleryContext(SkillScreenGalleryContextView view) : MVCSContext(view, ContextStartupFlags.ManualMapping)
+{
+    protected override void MapBindings()
+    {
+        base.MapBindings();
+        GalleryGame.Bind(this, "kelvaron-skill-screen-gallery", static (hero, config) =>
+        {
+            hero.SetLevel(12);
+            hero.AddGold(50_000, RewardSource.Developer);
+            if (!config.IsReady) return;
+            var equipped = hero.InventoryData.AddNewSkillShard(
+                new SkillShardId(Rarity.Epic, new SkillShardSkill(SkillType.Skill2, 4), [new SkillShardSkill(SkillType.GroundCombo, 2)]), config);
+            hero.InventoryData.AddNewSkillShard(new SkillShardId(Rarity.Magic, new SkillShardSkill(SkillType.Skill1, 2), []), config);
+            hero.InventoryData.AddNewSkillShard(new SkillShardId(Rarity.Common, new SkillShardSkill(SkillType.Skill3, 1), []), config);
+            hero.GetPreset(PresetMode.Pve).SetSkillShard(equipped.CollectId);
+        });
+        CommandBinder.Bind<OpenAdventureSignal>();
+        MediationBinder.Bind<MainHubView>().To<MainHubMediator>();
+    }
+
+    public override void Launch()
+    {
+        base.Launch();
+        MainHubView.Create(UiCameras.Get(UiLayer.UI_1));
+        InjectionBinder.GetInstance<KV.Feature.SK.ShowSkillPopupSignal>().Dispatch();
+        if (SkillScreenGalleryScene.OpenShards) InjectionBinder.GetInstance<ShowSkillShardPopupSignal>().Dispatch(new SkillShardPopupParameter(PresetMode.Pve));
+    }
+
+    public override void OnRemove()
+    {
+        base.OnRemove();
+        SceneBindings.UnmapScene(this);
+    }
+}

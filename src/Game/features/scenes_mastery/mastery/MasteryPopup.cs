@@ -1,0 +1,174 @@
+using System.Numerics;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Config;
+using KV.Core.Effects;
+using KV.Core.UI;
+using KV.Feature.MS;
+using KV.Feature.SW;
+using KV.Core.Popups;
+using KV.Core.Resources;
+using KV.Core.Text;
+using KV.ES;
+using KV.Feature.IT;
+using KV.Feature.TT;
+
+namespace KV.Feature.MT;
+
+/// <summary>
+/// The mastery screen: a combat preset selector (the Pve or the Pvp gem set) and two tabs, Rune with the mastery
+/// page and Shard with the skill-shard panel. It reopens on the last tab and mode.
+/// </summary>
+public class Popup : BasePopup
+{
+    [Inject] public MasteryModel MasteryModel { get; set; } = null!;
+    [Inject] public CloseGemPopupsSignal CloseGemPopupsSignal { get; set; } = null!;
+    [Inject] public MainCharacterData PlayerData { get; set; } = null!;
+
+    public GameObject? shardParent;
+    public GameObject? shardPanel;
+    public UILabel? lbShardPending;
+    public GameObject? tabWidget;
+    public PageView? pageView;
+    public MasteryTabBar? tabBar;
+    public readonly UISprite?[] presetButtons = new UISprite?[2];
+
+    public PresetMode CombatMode { get; private set; } = PresetMode.Pve;
+    public MasteryItemKind CurrentTab { get; private set; } = MasteryItemKind.Rune;
+
+    public override bool EnableBack() => true;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        // The skill-shard panel joins once its feature gives it a template.
+        if (shardParent is not null && EngineHost.Current?.Resources.GetTemplate(UiPaths.SkillShardManagerContainer) is { } shard)
+            shardPanel = AssetLoader.Instantiate(shardParent, shard, false);
+        if (tabWidget is not null)
+        {
+            tabBar = new MasteryTabBar(tabWidget, [new TabEntry<MasteryItemKind>(MasteryItemKind.Rune, SelectTab), new TabEntry<MasteryItemKind>(MasteryItemKind.Shard, SelectTab)]);
+            tabBar.SetCurrent(CurrentTab);
+        }
+    }
+
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        ShowPreset();
+        if (tabBar is not null) tabBar.Refresh();
+        else SelectTab(CurrentTab);
+    }
+
+    public void SelectTab(MasteryItemKind kind)
+    {
+        MasteryModel?.Reset();
+        CurrentTab = kind;
+        if (kind == MasteryItemKind.Shard)
+        {
+            shardParent?.SetActive(true);
+            // The skill-shard panel comes with the skill-shard feature; until then the tab says so.
+            lbShardPending?.GameObject.SetActive(shardPanel is null);
+            pageView?.Hide();
+        }
+        else
+        {
+            pageView?.Show(CombatMode);
+            shardParent?.SetActive(false);
+        }
+    }
+
+    public void SetCombatMode(PresetMode mode)
+    {
+        CombatMode = mode;
+        ShowPreset();
+        SelectTab(CurrentTab);
+    }
+
+    private void ShowPreset()
+    {
+        for (var i = 0; i < presetButtons.Length; i++)
+        {
+            if (presetButtons[i] is not { } button) continue;
+            button.SpriteName = (int)CombatMode == i ? "btn_1" : "btn_default";
+        }
+    }
+}
+
+public sealed class PopupMediator : Mediator;
+
+/// <summary>The mastery popup's two tabs.</summary>
+public sealed class MasteryTabBar(GameObject parent, List<TabEntry<MasteryItemKind>> entries) : AbsTabGroup<MasteryItemKind, MasteryTabView>(parent, entries)
+{
+    public override int OffsetY => 27;
+    public override float OffsetX => 0;
+    public override int ItemWidth => 155;
+    public override int TooggleGroup => 1;
+    public override bool AttachPanel => false;
+    public override float Scale => 1;
+}
+
+/// <summary>A mastery tab; the Shard tab carries a red dot while the shard notice holds.</summary>
+public sealed class MasteryTabView : AbsTab<MasteryItemKind>
+{
+    [Inject] public GlobalData? GlobalData { get; set; }
+    [Inject] public MainCharacterData? PlayerData { get; set; }
+
+    public GameObject? dot;
+
+    public override string GetTabName(MasteryItemKind tabValue) => LocalizedTerms.Resolve("MASTERY_TAB_" + tabValue.ToString().ToUpperInvariant());
+
+    public override void OnMapValue()
+    {
+        dot = KV.Feature.BP.BattlePassTemplates.Dot(GameObject, 148 - 80, 21);
+        dot.SetActive(false);
+    }
+
+    public override void OnUpdateData()
+    {
+        base.OnUpdateData();
+        dot?.SetActive(value == MasteryItemKind.Shard && MasteryNotices.SkillShardNotice(PlayerData, GlobalData));
+    }
+}
+
+public sealed class MasteryTabMediator : Mediator
+{
+    [Inject] public MasteryTabView View { get; set; } = null!;
+    [Inject] public MasteryNoticeChangedSignal MasteryNoticeChangedSignal { get; set; } = null!;
+
+    public override void OnRegister() => MasteryNoticeChangedSignal.AddListener(OnNotice);
+
+    public override void OnRemove() => MasteryNoticeChangedSignal.RemoveListener(OnNotice);
+
+    protected override void OnDestroy()
+    {
+        if (MasteryNoticeChangedSignal is not null) OnRemove();
+        base.OnDestroy();
+    }
+
+    private void OnNotice()
+    {
+        if (EngineObject.IsAlive(View) && View.GameObject.ActiveInHierarchy) View.OnUpdateData();
+    }
+}
+
+/// <summary>The notices of the mastery button and tabs.</summary>
+public static class MasteryNotices
+{
+    /// <summary>
+    /// The skill-shard notice: no shard in the Pve set while the shard notice flag is set. The flag comes with the
+    /// skill-shard feature, so until then the notice never holds.
+    /// </summary>
+    public static bool SkillShardNotice(MainCharacterData? player, GlobalData? global) => false;
+}
+
+/// <summary>The red dot of the button that opens the mastery screen.</summary>
+public sealed class MasteryIconNotify : AbsNotify
+{
+    [Inject] public MainCharacterData? PlayerData { get; set; }
+    [Inject] public ConfigManager? ConfigManager { get; set; }
+    [Inject] public GlobalData? GlobalData { get; set; }
+
+    public override bool IsNotify() => GlobalData is { NewEquippableGem: true } || MasteryNotices.SkillShardNotice(PlayerData, GlobalData);
+
+    protected override float CheckInterval() => 0.5f;
+}

@@ -1,0 +1,342 @@
+using System.Globalization;
+using Gem;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Config;
+using KV.Core.Effects;
+using KV.Core.UI;
+using KV.Feature.MS;
+using KV.Feature.SW;
+using KV.Core.Popups;
+using KV.Core.Resources;
+using KV.Core.Text;
+using KV.ES;
+using KV.Feature.E;
+using KV.Feature.TT;
+using KV.Skills.Utilities;
+
+namespace KV.Feature.MT;
+
+/// <summary>
+/// Feeds other items (materials) into one item: the list of free items on one side (a tap selects or drops a
+/// material), on the other the preview of the target, the strip of chosen materials, auto-select and the upgrade
+/// button with its gold price.
+/// </summary>
+public sealed class UpgradeGemPopup : BasePopup
+{
+    [Inject] public MainCharacterData PlayerData { get; set; } = null!;
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public MasteryModel MasteryModel { get; set; } = null!;
+
+    public MasteryInventoryContainer? gemList;
+    public UpgradeItemContainer? upgradeContainer;
+    public readonly List<GameObject> closeObjects = new();
+    public UILabel? lbTitle;
+
+    public ShowUpgradeGemParameter? Parameter { get; private set; }
+
+    public override bool EnableBack() => true;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        gemList?.Create();
+        upgradeContainer?.Create();
+        foreach (var close in closeObjects) UiKit2.OnClick(close, CloseAndReset);
+    }
+
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        if (parameter is not ShowUpgradeGemParameter p) return;
+        Parameter = p;
+        MasteryModel.UpgradeTarget = p.Item;
+        MasteryModel.ItemKind ??= new GemItemKind(null);
+        if (lbTitle is not null) lbTitle.Text = MasteryModel.ItemKind.ItemTitle(p.Item, PlayerData, ConfigManager);
+        RefreshAll(false);
+    }
+
+    public void CloseAndReset()
+    {
+        MasteryModel.Reset();
+        Close();
+    }
+
+    public void RefreshUpgrade()
+    {
+        if (Parameter is { } p && GameObject.ActiveInHierarchy) upgradeContainer?.Show(p.Item);
+    }
+
+    public void RefreshAll(bool levelGained)
+    {
+        if (Parameter is not { } p || MasteryModel.ItemKind is not { } kind) return;
+        gemList?.ShowForUpgrade(kind);
+        upgradeContainer?.Show(p.Item);
+    }
+}
+
+public sealed class UpgradeGemPopupMediator : Mediator
+{
+    [Inject] public UpgradeGemPopup View { get; set; } = null!;
+    [Inject] public UpgradeMaterialsChangedSignal UpgradeMaterialsChangedSignal { get; set; } = null!;
+    [Inject] public GemUpgradedSignal GemUpgradedSignal { get; set; } = null!;
+
+    public override void OnRegister()
+    {
+        UpgradeMaterialsChangedSignal.AddListener(View.RefreshUpgrade);
+        GemUpgradedSignal.AddListener(View.RefreshAll);
+    }
+
+    public override void OnRemove()
+    {
+        UpgradeMaterialsChangedSignal.RemoveListener(View.RefreshUpgrade);
+        GemUpgradedSignal.RemoveListener(View.RefreshAll);
+    }
+}
+
+/// <summary>The upgrade half: the target's preview, the chosen materials, auto-select and the priced upgrade button.</summary>
+public sealed class UpgradeItemContainer : View
+{
+    [Inject] public MainCharacterData PlayerData { get; set; } = null!;
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public MasteryModel MasteryModel { get; set; } = null!;
+    [Inject] public ShowTooltipPopupSignal ShowTooltipPopupSignal { get; set; } = null!;
+    [Inject] public AutoSelectUpgradeMaterialsSignal AutoSelectUpgradeMaterialsSignal { get; set; } = null!;
+
+    public GameObject? layoutParent;
+    public UIGrid? buttonGrid;
+    public UIWidget? panelWidget;
+    public UpgradeItemMaterialInventoryView? materialList;
+    public GameObject? btnAutoSelect;
+    public ButtonPrice? btnUpgrade;
+
+    private readonly Dictionary<Type, UpgradeItemMainInfoLayout> _layouts = new();
+
+    public UpgradeCalculator? Calculator { get; private set; }
+
+    public void Create()
+    {
+        if (btnAutoSelect is not null) UiKit2.OnClick(btnAutoSelect, () => AutoSelectUpgradeMaterialsSignal.Dispatch());
+        if (btnUpgrade is not null)
+        {
+            btnUpgrade.SetLabel(LocalizedTerms.Resolve("BTN_UPGRADE"));
+            UiKit2.OnClick(btnUpgrade.GameObject, OnUpgrade);
+        }
+        buttonGrid?.Reposition();
+    }
+
+    public void Show(ICollectEntry item)
+    {
+        this.RunWhenRegistered(() =>
+        {
+            if (MasteryModel.ItemKind is not { } kind) return;
+            var part = kind.UpgradePart();
+            if (!_layouts.ContainsKey(kind.GetType()) && layoutParent is not null) _layouts[kind.GetType()] = part.CreateMainInfoLayout(layoutParent);
+            foreach (var (type, layout) in _layouts)
+            {
+                if (type != kind.GetType()) layout.Hide();
+            }
+            if (panelWidget is not null) panelWidget.Height = part.PanelHeight();
+            Calculator = part.CreateCalculator(item, ConfigManager).SetMaterials(MasteryModel.SelectedMaterials);
+            if (_layouts.TryGetValue(kind.GetType(), out var current)) current.ShowItem(item);
+            var strip = MasteryModel.SelectedMaterials.ToList();
+            var order = part.MaterialSort(EquipmentUtilities.CharacterOf(PlayerData), ConfigManager);
+            strip.Sort(order.Compare);
+            materialList?.Show(strip);
+            btnUpgrade?.SetPrice(ResourceType.Gold, Calculator.TotalGold);
+            btnUpgrade?.GameObject.SetActive(!Calculator.IsMaxLevel);
+            btnAutoSelect?.SetActive(!Calculator.IsMaxLevel);
+            buttonGrid?.Reposition();
+        });
+    }
+
+    public void OnUpgrade()
+    {
+        EquipmentReports.PlaySound(SfxType.MasteryUpgradeGem);
+        if (Calculator is null || Calculator.MaterialExpTotal < 1)
+        {
+            MasteryToasts.Show(ShowTooltipPopupSignal, "NEED_ADD_AT_LEAST_ONE_MATERIAL");
+            return;
+        }
+        if (MasteryModel.ItemKind is not { } kind || MasteryModel.UpgradeTarget is not { } target || Context?.InjectionBinder is not { } binder) return;
+        kind.UpgradePart().DispatchUpgrade(target, MasteryModel.SelectedMaterials.ToList(), binder);
+    }
+
+    protected override void OnDisable()
+    {
+        foreach (var layout in _layouts.Values)
+        {
+            if (EngineObject.IsAlive(layout)) layout.Hide();
+        }
+        base.OnDisable();
+    }
+}
+
+/// <summary>The preview of the item being upgraded; its show step is guarded (a failure is logged and the layout hidden).</summary>
+public abstract class UpgradeItemMainInfoLayout : View
+{
+    public void ShowItem(ICollectEntry item)
+    {
+        GameObject.SetActive(true);
+        try
+        {
+            Show(item);
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.ToString());
+            Hide();
+        }
+    }
+
+    public virtual void Hide() => GameObject.SetActive(false);
+
+    public abstract void Show(ICollectEntry item);
+}
+
+/// <summary>
+/// The gem being upgraded: its stat now and at the next level, its level now and next, and a bar that previews the
+/// experience the chosen materials add.
+/// </summary>
+public sealed class UpgradeGemMainInfoLayout : UpgradeItemMainInfoLayout
+{
+    [Inject] public MainCharacterData PlayerData { get; set; } = null!;
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public MasteryModel MasteryModel { get; set; } = null!;
+
+    public ItemView? itemView;
+    public UILabel? lbStatName, lbValueNow, lbValueNext, lbExp, lbLevelNow, lbLevelNext;
+    public UISprite? spExpBar;
+    public GameObject? itemEffect, barEffect;
+
+    private int _fullWidth;
+
+    public GemCollectData? Gem { get; private set; }
+    public UpgradeCalculator? Calculator { get; private set; }
+    public float Fill { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _fullWidth = spExpBar?.Width ?? 0;
+        if (itemView is not null) itemEffect ??= EffectType.MasteryUpgradeGemItem.Instantiate(itemView.GameObject, 3, true, true);
+        if (spExpBar is not null) barEffect ??= EffectType.MasteryUpgradeGemExpBar.Instantiate(spExpBar.GameObject, 3, true, true);
+    }
+
+    public override void Show(ICollectEntry item)
+    {
+        var gem = (GemCollectData)item;
+        Gem = gem;
+        var part = (MasteryModel.ItemKind ?? new GemItemKind(null)).UpgradePart();
+        Calculator = part.CreateCalculator(gem, ConfigManager).SetMaterials(MasteryModel.SelectedMaterials);
+        GemLook.Show(itemView, gem, PlayerData, ConfigManager);
+        if (lbStatName is not null) lbStatName.Text = EquipmentUtilities.GetStatName(gem.GemId.StatType);
+        if (lbValueNow is not null) lbValueNow.Text = GemUtils.GetStatValueText(gem.GemId, gem.Level, ConfigManager);
+        var atMax = part.CreateCalculator(gem, ConfigManager).IsMaxLevel;
+        var nextLevel = atMax ? gem.Level : gem.Level + 1;
+        if (lbValueNext is not null) lbValueNext.Text = GemUtils.GetStatValueText(gem.GemId, nextLevel, ConfigManager);
+
+        Fill = Math.Min(Calculator.IsMaxLevel ? 1f : Calculator.ProgressAfter, 1f);
+        if (spExpBar is not null)
+        {
+            spExpBar.FillAmount = Fill;
+            spExpBar.Width = Math.Max(1, (int)(Fill * _fullWidth));
+            spExpBar.Enabled = Fill > 0;
+        }
+        if (lbExp is not null)
+            lbExp.Text = Calculator.IsMaxLevel ? LocalizedTerms.Resolve("MAX")
+                : NumberUtils.FormatThousands(Calculator.ExpAfter) + "/" + NumberUtils.FormatThousands(Calculator.Required);
+        if (lbLevelNow is not null) lbLevelNow.Text = GemUtils.GetLevelText(gem.GemId, gem.Level, ConfigManager, true, false, true);
+        if (lbLevelNext is not null)
+        {
+            lbLevelNext.Text = GemUtils.GetLevelText(gem.GemId, nextLevel, ConfigManager, true, false, true);
+            var style = GameEnumUtils.GetTextStyle(Calculator.WillLevelUp ? TextStyleId.TextGreen : TextStyleId.TextDefault);
+            if (style is not null) lbLevelNext.Color = style.color.ToColor();
+        }
+    }
+
+    public void PlayUpgradeEffects(bool levelGained)
+    {
+        Replay(barEffect);
+        if (levelGained) Replay(itemEffect);
+    }
+
+    private static void Replay(GameObject? effect)
+    {
+        if (effect is null) return;
+        effect.SetActive(false);
+        effect.SetActive(true);
+    }
+}
+
+public sealed class UpgradeGemMainInfoLayoutMediator : Mediator
+{
+    [Inject] public UpgradeGemMainInfoLayout View { get; set; } = null!;
+    [Inject] public GemUpgradedSignal GemUpgradedSignal { get; set; } = null!;
+
+    public override void OnRegister() => GemUpgradedSignal.AddListener(OnUpgraded);
+
+    public override void OnRemove() => GemUpgradedSignal.RemoveListener(OnUpgraded);
+
+    private void OnUpgraded(bool levelGained)
+    {
+        if (EngineObject.IsAlive(View) && View.GameObject.ActiveInHierarchy) View.PlayUpgradeEffects(levelGained);
+    }
+}
+
+/// <summary>The strip of chosen materials, five a line.</summary>
+public sealed class UpgradeItemMaterialInventoryView : InventoryView
+{
+    public const int Cell = 97;
+    private readonly MaterialLayout _layout = new();
+
+    public override InventoryGridLayout Layout() => _layout;
+    public override int LeftInset() => 52;
+    public override int TopInset() => -52 + Cell / 2;
+    public override float Scale() => 1f;
+
+    public override void OnShown(List<ICollectEntry> list) { }
+
+    private sealed class MaterialLayout : InventoryGridLayout
+    {
+        public override int Columns() => 5;
+        public override int CellSize() => Cell;
+        public override string CellTemplatePath() => UiPaths.MasteryUpgradeMaterialInventoryItemView;
+
+        public override InventItemView CreateCellView(GameObject cell)
+        {
+            // The row's own pieces take the list's layer, so its camera sends them their taps.
+            if (cell.Transform.Parent is { } row) cell.SetLayerRecursively(row.GameObject.Layer);
+            var view = cell.GetComponent<UpgradeMaterialInventoryItemView>() ?? cell.AddComponent<UpgradeMaterialInventoryItemView>();
+            view.InitCell();
+            return view;
+        }
+    }
+}
+
+/// <summary>One chosen material; a tap drops it from the selection.</summary>
+public sealed class UpgradeMaterialInventoryItemView : InventItemView
+{
+    [Inject] public MainCharacterData PlayerData { get; set; } = null!;
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public MasteryModel MasteryModel { get; set; } = null!;
+    [Inject] public ToggleUpgradeMaterialSignal ToggleUpgradeMaterialSignal { get; set; } = null!;
+
+    public ItemView? itemView;
+    public GameObject? tapObject;
+
+    public override void InitCell()
+    {
+        if (tapObject is not null) UiKit2.OnClick(tapObject, OnTap);
+    }
+
+    public override void ShowItem(ICollectEntry item)
+    {
+        if (item is GemCollectData gem && PlayerData is not null) GemLook.Show(itemView, gem, PlayerData, ConfigManager);
+    }
+
+    public void OnTap()
+    {
+        if (Item is { } item && MasteryModel.IsSelected(item)) ToggleUpgradeMaterialSignal.Dispatch(new ToggleUpgradeMaterialRequest(item));
+    }
+}

@@ -1,0 +1,506 @@
+using System.Numerics;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Config;
+using KV.Content.Templates;
+using KV.Core.Popups;
+using KV.Core.Resources;
+using KV.Core.Text;
+using KV.ES;
+using KV.Feature.E;
+using KV.Feature.MS;
+using KV.Feature.TT;
+using KV.Scenes;
+using KV.Skills;
+
+namespace KV.Feature.S;
+
+/// <summary>
+/// The hero's skill shard of a preset: one large slot (an empty socket with its notice dot, or the equipped shard's
+/// main skill enlarged with its stat line and four sub skill sockets), the auto-equip button, and the shards the
+/// player owns, each opening its information.
+/// </summary>
+public sealed class SkillShardManagerContainer : View
+{
+    public const int ListCells = 8;
+
+    [Inject] public MainCharacterData PlayerData { get; set; } = null!;
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public AutoEquipSkillShardSignal AutoEquipSkillShardSignal { get; set; } = null!;
+    [Inject] public ShowSkillShardInfoPopupSignal ShowSkillShardInfoPopupSignal { get; set; } = null!;
+
+    public SkillShardSlotView? slotView;
+    public UISprite? btnAutoEquip;
+    public readonly SkillShardCell?[] cells = new SkillShardCell?[ListCells];
+    public UILabel? lbEmpty;
+
+    public PresetMode Mode { get; private set; }
+    public IReadOnlyList<SkillShardData> Listed { get; private set; } = [];
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (btnAutoEquip is not null) UIEventListener.Get(btnAutoEquip.GameObject).OnClick += _ => AutoEquipSkillShardSignal?.Dispatch(Mode);
+        foreach (var cell in cells) cell?.Init(OpenInfo);
+    }
+
+    public void Show(PresetMode mode)
+    {
+        GameObject.SetActive(true);
+        Mode = mode;
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        if (!Registered || PlayerData is null) return;
+        if (SkillShardUtils.GetEquippedShard(PlayerData, Mode) is { } shard) slotView?.ShowShard(shard, Mode);
+        else slotView?.ShowEmpty(Mode);
+        // The shards other than the one equipped in this preset, strongest first.
+        var equipped = SkillShardUtils.GetEquippedShard(PlayerData, Mode);
+        var list = SkillShardUtils.AllShards(PlayerData).Where(s => !ReferenceEquals(s, equipped)).ToList();
+        list.Sort(new SkillShardComparer(ConfigManager));
+        Listed = list;
+        for (var i = 0; i < cells.Length; i++)
+        {
+            if (cells[i] is not { } cell) continue;
+            if (i < list.Count) cell.Show(list[i], PlayerData, ConfigManager);
+            else cell.Hide();
+        }
+        if (lbEmpty is not null) lbEmpty.GameObject.SetActive(list.Count == 0);
+    }
+
+    public void OpenInfo(SkillShardData shard) => ShowSkillShardInfoPopupSignal.Dispatch(new SkillShardInfoParameter(shard, PlayerData, Mode, true));
+
+    public void Hide() => GameObject.SetActive(false);
+}
+
+/// <summary>Redraws the shard panel when a shard is equipped, removed or upgraded.</summary>
+public sealed class SkillShardManagerContainerMediator : Mediator
+{
+    [Inject] public SkillShardManagerContainer View { get; set; } = null!;
+    [Inject] public LoadoutChangedSignal LoadoutChanged { get; set; } = null!;
+    [Inject] public SkillShardUpgradedSignal Upgraded { get; set; } = null!;
+
+    public override void OnRegister()
+    {
+        LoadoutChanged.AddListener(OnChanged);
+        Upgraded.AddListener(OnUpgraded);
+    }
+
+    public override void OnRemove()
+    {
+        LoadoutChanged.RemoveListener(OnChanged);
+        Upgraded.RemoveListener(OnUpgraded);
+    }
+
+    private void OnUpgraded(SkillShardUpgradeKind kind) => OnChanged();
+
+    private void OnChanged()
+    {
+        if (IsAlive(View) && View.GameObject.ActiveInHierarchy) View.Refresh();
+    }
+}
+
+/// <summary>The large shard slot: the empty socket, or the shard's main skill with its stat line and four sub skill sockets.</summary>
+public sealed class SkillShardSlotView : View
+{
+    public const int SubSockets = 4;
+
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public MainCharacterData PlayerData { get; set; } = null!;
+    [Inject] public GlobalData GlobalData { get; set; } = null!;
+    [Inject] public ShowTooltipPopupSignal ShowTooltipPopupSignal { get; set; } = null!;
+
+    public GameObject? emptyState;
+    public GameObject? equippedState;
+    public GameObject? mainAnchor;
+    public SkillShardSkillView? mainSkill;
+    public UILabel? mainStat;
+    public readonly GameObject?[] subAnchors = new GameObject?[SubSockets];
+    public readonly SkillShardSkillView?[] subSkills = new SkillShardSkillView?[SubSockets];
+    public readonly UILabel?[] subStats = new UILabel?[SubSockets];
+    public GameObject? noticeDot;
+
+    public Action<SkillShardData> onOpenInfo = static _ => { };
+    public Action onOpenList = static () => { };
+
+    public SkillShardData? Shown { get; private set; }
+    public PresetMode Mode { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (emptyState is not null) UIEventListener.Get(emptyState).OnClick += _ => OpenList();
+        if (mainAnchor is not null) UIEventListener.Get(mainAnchor).OnClick += _ => { if (Shown is { } s) onOpenInfo(s); };
+        foreach (var anchor in subAnchors)
+            if (anchor is not null) UIEventListener.Get(anchor).OnClick += _ => Hint();
+    }
+
+    public void ShowEmpty(PresetMode mode)
+    {
+        equippedState?.SetActive(false);
+        emptyState?.SetActive(true);
+        Shown = null;
+        Mode = mode;
+        mainStat?.GameObject.SetActive(false);
+        foreach (var stat in subStats) stat?.GameObject.SetActive(false);
+        RefreshNotice();
+    }
+
+    public void ShowShard(SkillShardData shard, PresetMode mode)
+    {
+        emptyState?.SetActive(false);
+        equippedState?.SetActive(true);
+        Shown = shard;
+        Mode = mode;
+        var rarity = shard.Shard.Rarity;
+        mainSkill?.Show(shard.Shard.MainSkill, rarity, PlayerData, ConfigManager, capped: true);
+        if (mainStat is not null)
+        {
+            mainStat.GameObject.SetActive(true);
+            mainStat.Text = SkillShardUtils.GetStatLine(shard.Shard.MainSkill, PlayerData, ConfigManager, mode);
+        }
+        var subs = shard.Shard.SubSkills;
+        for (var i = 0; i < SubSockets; i++)
+        {
+            var has = i < subs.Count;
+            if (has) subSkills[i]?.Show(subs[i], rarity, PlayerData, ConfigManager, capped: false);
+            else subSkills[i]?.Hide();
+            if (subStats[i] is { } stat)
+            {
+                stat.GameObject.SetActive(has);
+                if (has) stat.Text = SkillShardUtils.GetStatLine(subs[i], PlayerData, ConfigManager, mode);
+            }
+        }
+        RefreshNotice();
+    }
+
+    /// <summary>The empty socket: the list of shards; seeing it clears the new-shard notice.</summary>
+    public void OpenList()
+    {
+        if (GlobalData is not null) GlobalData.NewSkillShard = false;
+        RefreshNotice();
+        onOpenList();
+    }
+
+    public void Hint() => ShowTooltipPopupSignal?.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve("UPGRADE_SKILL_SHARD_TO_UNLOCK_SLOT"), false));
+
+    public void RefreshNotice()
+    {
+        if (PlayerData is not null && GlobalData is not null) noticeDot?.SetActive(SkillShardUtils.SkillShardNotice(PlayerData, GlobalData));
+    }
+}
+
+/// <summary>One skill of a shard: the icon of the slot's first skill on the rarity's background, and its level.</summary>
+public sealed class SkillShardSkillView : View
+{
+    public UISprite? background;
+    public UISprite? icon;
+    public UILabel? levelLabel;
+
+    public SkillShardSkill Entry { get; private set; }
+    public Rarity Rarity { get; private set; }
+
+    public void Show(SkillShardSkill entry, Rarity rarity, MainCharacterData player, ConfigManager config, bool capped)
+    {
+        GameObject.SetActive(true);
+        Entry = entry;
+        Rarity = rarity;
+        if (background is not null)
+        {
+            var c = EquipmentUtilities.RarityColor(rarity);
+            background.Color = new Color(c.R * 0.6f, c.G * 0.6f, c.B * 0.6f);
+        }
+        var skills = SkillShardUtils.GetSlotSkills(entry.Slot, SkillShardUtils.CharacterOf(player), config);
+        if (icon is not null) icon.SpriteName = skills.Count > 0 ? new KV.Combat.Hud.SkillIdIconSource(skills[0]).SpriteName() : "empty";
+        if (levelLabel is not null) levelLabel.Text = SkillShardUtils.LevelLabel(SkillShardUtils.GetEffectiveLevel(entry, rarity, capped, config));
+    }
+
+    /// <summary>A socket the next upgrade fills: no icon and a question mark.</summary>
+    public void ShowLocked()
+    {
+        GameObject.SetActive(true);
+        if (icon is not null) icon.SpriteName = "empty";
+        if (levelLabel is not null) levelLabel.Text = "?";
+    }
+
+    public void Hide() => GameObject.SetActive(false);
+}
+
+/// <summary>One owned shard in the panel's list: its main skill icon, rarity and level.</summary>
+public sealed class SkillShardCell : Behaviour
+{
+    public UISprite? button;
+    public SkillShardSkillView? skill;
+    public UILabel? nameLabel;
+    public GameObject? equippedMark;
+
+    private Action<SkillShardData> _onTap = static _ => { };
+
+    public SkillShardData? Shard { get; private set; }
+
+    public void Init(Action<SkillShardData> onTap)
+    {
+        _onTap = onTap;
+        if (button is not null) UIEventListener.Get(button.GameObject).OnClick += _ => { if (Shard is { } s) _onTap(s); };
+    }
+
+    public void Show(SkillShardData shard, MainCharacterData player, ConfigManager config)
+    {
+        Shard = shard;
+        GameObject.SetActive(true);
+        skill?.Show(shard.Shard.MainSkill, shard.Shard.Rarity, player, config, capped: true);
+        if (nameLabel is not null)
+            nameLabel.Text = "[" + EquipmentUtilities.RarityHex(shard.Shard.Rarity) + "]" + SkillShardUtils.GetShardName(shard.Shard, player.GroupId) + "[-]";
+        equippedMark?.SetActive(!SkillShardUtils.IsUnequipped(shard, player));
+    }
+
+    public void Hide() => GameObject.SetActive(false);
+}
+
+/// <summary>The screen of the shard panel, opened from the skill screen.</summary>
+public sealed class SkillShardPopup : BasePopup
+{
+    public SkillShardManagerContainer? container;
+
+    public override bool EnableBack() => true;
+
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        var mode = parameter is SkillShardPopupParameter p ? p.Mode : PresetMode.Pve;
+        container?.Show(mode);
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<SkillShardTabOpenedSignal>(out var opened)) opened.Dispatch();
+    }
+}
+
+/// <summary>Which preset's shard the shard screen shows.</summary>
+public sealed class SkillShardPopupParameter(PresetMode mode) : PopupParameter
+{
+    public PresetMode Mode { get; } = mode;
+}
+
+public sealed class ShowSkillShardPopupSignal : Signal<SkillShardPopupParameter>;
+
+public sealed class ShowSkillShardPopupCmd : ShowPopupCmd<SkillShardPopup, SkillShardPopupParameter>
+{
+    public override string GetAssetPath() => SkillShardTemplates.PopupPath;
+    public override UiLayer GetCamera() => UiLayer.UI_2;
+}
+
+/// <summary>
+/// One shard in detail: its name in the rarity's colour, rarity, kind and description, its skills with their
+/// stat lines, and the slot's actions: unequip, equip in place of the preset's shard, upgrade, or OK.
+/// </summary>
+public sealed class SkillShardInfoPopup : BasePopup
+{
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public EquipSkillShardSignal EquipSkillShardSignal { get; set; } = null!;
+    [Inject] public UnequipSkillShardSignal UnequipSkillShardSignal { get; set; } = null!;
+    [Inject] public UpgradeSkillShardSignal UpgradeSkillShardSignal { get; set; } = null!;
+
+    public UILabel? lbName;
+    public UILabel? lbRarity;
+    public UILabel? lbDesc;
+    public UILabel? lbSkills;
+    public SkillShardSkillView? mainSkill;
+    public UISprite? btnUnequip;
+    public UISprite? btnChange;
+    public UISprite? btnUpgrade;
+    public UISprite? btnOk;
+    public GameObject? buttonRow;
+
+    public SkillShardInfoParameter? Parameter { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (btnUnequip is not null) UIEventListener.Get(btnUnequip.GameObject).OnClick += _ => Unequip();
+        if (btnChange is not null) UIEventListener.Get(btnChange.GameObject).OnClick += _ => Change();
+        if (btnUpgrade is not null) UIEventListener.Get(btnUpgrade.GameObject).OnClick += _ => Upgrade();
+        if (btnOk is not null) UIEventListener.Get(btnOk.GameObject).OnClick += _ => Close(null);
+    }
+
+    public override bool EnableBack() => true;
+
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        Parameter = parameter as SkillShardInfoParameter;
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        if (Parameter is not { } p || ConfigManager is null) return;
+        var shard = p.Shard.Shard;
+        var player = p.Player;
+        if (lbName is not null) lbName.Text = "[" + EquipmentUtilities.RarityHex(shard.Rarity) + "]" + SkillShardUtils.GetShardName(shard, player.GroupId) + "[-]";
+        if (lbRarity is not null)
+            lbRarity.Text = "[" + EquipmentUtilities.RarityHex(shard.Rarity) + "]" + LocalizedTerms.Resolve(shard.Rarity.ToString().ToUpperInvariant()) + "[-]  ·  "
+                            + SkillShardUtils.GetShardTypeText() + "  ·  " + SkillShardUtils.GetLevelText(shard, SkillShardUtils.GetEffectiveMainLevel(shard, ConfigManager), true, ConfigManager);
+        if (lbDesc is not null) lbDesc.Text = SkillShardUtils.GetShardDesc(shard);
+        mainSkill?.Show(shard.MainSkill, shard.Rarity, player, ConfigManager, capped: true);
+        if (lbSkills is not null)
+        {
+            var lines = new List<string> { Line(shard.MainSkill, player, shard, true) };
+            lines.AddRange(shard.SubSkills.Select(s => Line(s, player, shard, false)));
+            lbSkills.Text = string.Join("\n", lines);
+        }
+        UpdateButtons();
+    }
+
+    // A skill of the shard: its slot's skill name and the level the shard gives it.
+    private string Line(SkillShardSkill entry, MainCharacterData player, SkillShardId shard, bool capped) =>
+        SkillShardUtils.GetSkillName(entry, SkillShardUtils.CharacterOf(player), ConfigManager) + "  "
+        + SkillShardUtils.LevelLabel(SkillShardUtils.GetEffectiveLevel(entry, shard.Rarity, capped, ConfigManager));
+
+    /// <summary>Change shows while the preset holds a shard, unequip for that very shard, upgrade below the cap, OK without actions.</summary>
+    public void UpdateButtons()
+    {
+        if (Parameter is not { } p) return;
+        var equipped = SkillShardUtils.GetEquippedShard(p.Player, p.Mode);
+        var isThis = equipped is not null && equipped.CollectId == p.Shard.CollectId;
+        var max = SkillShardUtils.IsMaxLevel(p.Shard.Shard, ConfigManager);
+        var owned = p.Player.InventoryData.FindSkillShard(p.Shard.CollectId) is not null;
+        btnChange?.GameObject.SetActive(p.ShowActions && owned && !isThis);
+        btnUnequip?.GameObject.SetActive(p.ShowActions && isThis);
+        btnUpgrade?.GameObject.SetActive(p.ShowActions && owned && !max);
+        btnOk?.GameObject.SetActive(!p.ShowActions);
+        LayOut();
+    }
+
+    private void LayOut()
+    {
+        var shown = new[] { btnUnequip, btnChange, btnUpgrade, btnOk }.Where(b => b is not null && b.GameObject.ActiveSelf).ToList();
+        for (var i = 0; i < shown.Count; i++) shown[i]!.Transform.LocalPosition = new Vector3((i - (shown.Count - 1) / 2f) * 190, 0, 0);
+    }
+
+    public void Unequip()
+    {
+        if (Parameter is { } p) UnequipSkillShardSignal.Dispatch(p.Mode);
+        Close(null);
+    }
+
+    /// <summary>This shard into the preset's slot, in place of the one there.</summary>
+    public void Change()
+    {
+        if (Parameter is { } p) EquipSkillShardSignal.Dispatch(p.Shard, p.Mode);
+        Close(null);
+    }
+
+    /// <summary>Feeds the weakest shard equipped nowhere to this one.</summary>
+    public void Upgrade()
+    {
+        if (Parameter is not { } p) return;
+        var materials = SkillShardUtils.AllShards(p.Player).Where(s => s.CollectId != p.Shard.CollectId && SkillShardUtils.IsUnequipped(s, p.Player)).ToList();
+        materials.Sort(new SkillShardReverseComparer(ConfigManager));
+        UpgradeSkillShardSignal.Dispatch(new UpgradeSkillShardRequest(p.Shard, materials.Take(1).ToList()));
+        Refresh();
+    }
+}
+
+/// <summary>The looks of the shard screens.</summary>
+public static class SkillShardTemplates
+{
+    public const string PopupPath = "UIPrefabs/SkillShard/SkillShardPopup";
+
+    private static readonly Color Panel = new(0.11f, 0.13f, 0.2f);
+
+    [Template(PopupPath)]
+    private static GameObject PopupTemplate()
+    {
+        var root = UiKit.Root("SkillShardPopup");
+        var popup = root.AddComponent<SkillShardPopup>();
+        PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("SKILL_SHARDS"), 1000, 600);
+        popup.container = Container(root, 0, -20);
+        return root;
+    }
+
+    [Template(UiPaths.SkillShardManagerContainer)]
+    private static GameObject ContainerTemplate()
+    {
+        var root = UiKit.Root("SkillShardManagerContainer");
+        Container(root, 0, 0);
+        return root;
+    }
+
+    private static SkillShardManagerContainer Container(GameObject parent, float x, float y)
+    {
+        var go = UiKit.Child(parent, "SkillShardManagerContainer", x, y);
+        var view = go.AddComponent<SkillShardManagerContainer>();
+        view.slotView = Slot(go, -240, 20);
+        view.btnAutoEquip = UiKit.Button(go, "btn_autoEquip", LocalizedTerms.Resolve("BTN_AUTO_EQUIP"), 200, 50, 3, -240, -226, "btn_primary");
+        UiKit.Sprite(go, "ListPanel", "bg_popup_frame", 440, 470, 1, 240, -10).Color = Panel;
+        for (var i = 0; i < SkillShardManagerContainer.ListCells; i++) view.cells[i] = Cell(go, 140 + (i % 2) * 200, 170 - (i / 2) * 112);
+        view.lbEmpty = UiKit.Label(go, "lb_empty", LocalizedTerms.Resolve("MASTERY_SKILL_SHARD_EMPTY"), TextSizes.Body, 3, 240, 0, 400, 40, UIStyle.TextDim);
+        return view;
+    }
+
+    private static SkillShardSlotView Slot(GameObject parent, float x, float y)
+    {
+        var go = UiKit.Child(parent, "SkillShardSlotView", x, y);
+        var view = go.AddComponent<SkillShardSlotView>();
+        UiKit.Sprite(go, "bg", "bg_popup_frame", 440, 440, 1).Color = Panel;
+        var empty = UiKit.Button(go, "EmptyState", LocalizedTerms.Resolve("SKILL_SHARD_SLOT_EMPTY"), 200, 200, 3, 0, 60, "bg_card_frame");
+        view.emptyState = empty.GameObject;
+        view.noticeDot = KV.Feature.BP.BattlePassTemplates.Dot(empty.GameObject, 90, 90);
+        var equipped = UiKit.Child(go, "EquippedState");
+        view.equippedState = equipped;
+        var main = UiKit.Button(equipped, "MainAnchor", string.Empty, 150, 150, 3, 0, 100, "bg_card_frame");
+        view.mainAnchor = main.GameObject;
+        view.mainSkill = SkillView(main.GameObject, 0, 8, 110);
+        view.mainStat = UiKit.Label(equipped, "lb_mainStat", string.Empty, TextSizes.Small, 4, 0, 10, 420, 28);
+        for (var i = 0; i < SkillShardSlotView.SubSockets; i++)
+        {
+            var sub = UiKit.Button(equipped, "SubAnchor" + i, string.Empty, 90, 90, 3, -150 + i * 100, -80, "bg_card_frame");
+            view.subAnchors[i] = sub.GameObject;
+            view.subSkills[i] = SkillView(sub.GameObject, 0, 8, 60);
+            view.subStats[i] = UiKit.Label(equipped, "lb_subStat" + i, string.Empty, TextSizes.Small - 4, 4, -150 + i * 100, -140, 98, 40);
+        }
+        return view;
+    }
+
+    private static SkillShardSkillView SkillView(GameObject parent, float x, float y, int size)
+    {
+        var go = UiKit.Child(parent, "SkillShardSkillView", x, y);
+        var view = go.AddComponent<SkillShardSkillView>();
+        view.background = UiKit.Sprite(go, "bg_rarity", "bg_card_frame", size, size, 4);
+        view.icon = UiKit.Sprite(go, "sp_icon", "empty", size - 12, size - 12, 5, type: UISpriteType.Simple);
+        view.icon.AtlasName = "SkillIcon";
+        view.levelLabel = UiKit.Label(go, "lb_level", string.Empty, TextSizes.Small - 2, 6, 0, -size / 2f - 2, size, 22, UIStyle.Accent);
+        return view;
+    }
+
+    private static SkillShardCell Cell(GameObject parent, float x, float y)
+    {
+        var button = UiKit.Button(parent, "SkillShardCell", string.Empty, 190, 104, 3, x, y, "bg_card_frame");
+        var cell = button.GameObject.AddComponent<SkillShardCell>();
+        cell.button = button;
+        cell.skill = SkillView(button.GameObject, -55, 8, 64);
+        cell.nameLabel = UiKit.Label(button.GameObject, "lb_name", string.Empty, TextSizes.Small - 2, 6, 38, 10, 104, 60);
+        cell.equippedMark = UiKit.Label(button.GameObject, "lb_equipped", LocalizedTerms.Resolve("EQUIPPED"), TextSizes.Small - 4, 6, 38, -34, 104, 20, new Color(0.35f, 0.85f, 0.45f)).GameObject;
+        button.GameObject.SetActive(false);
+        return cell;
+    }
+
+    [Template(UiPaths.SkillShardInfoPopup)]
+    private static GameObject InfoTemplate()
+    {
+        var root = UiKit.Root("SkillShardInfoPopup");
+        var popup = root.AddComponent<SkillShardInfoPopup>();
+        PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("SKILL_SHARD_TITLE"), 720, 460);
+        popup.lbName = UiKit.Label(root, "lb_name", string.Empty, TextSizes.Subtitle, 3, 60, 140, 520, 34);
+        popup.lbRarity = UiKit.Label(root, "lb_rarity", string.Empty, TextSizes.Small, 3, 60, 104, 520, 26, UIStyle.TextDim);
+        popup.lbDesc = UiKit.Label(root, "lb_desc", string.Empty, TextSizes.Small, 3, 60, 70, 520, 30);
+        popup.mainSkill = SkillView(root, -250, 100, 96);
+        popup.lbSkills = UiKit.Label(root, "lb_skills", string.Empty, TextSizes.Small, 3, 0, -40, 600, 150);
+        var row = UiKit.Child(root, "ButtonRow", 0, -170);
+        popup.buttonRow = row;
+        popup.btnUnequip = UiKit.Button(row, "btn_unequip", LocalizedTerms.Resolve("BTN_UNEQUIP"), 170, 50, 3);
+        popup.btnChange = UiKit.Button(row, "btn_change", LocalizedTerms.Resolve("BTN_EQUIP"), 170, 50, 3);
+        popup.btnUpgrade = UiKit.Button(row, "btn_upgrade", LocalizedTerms.Resolve("BTN_UPGRADE"), 170, 50, 3, 0, 0, "btn_primary");
+        popup.btnOk = UiKit.Button(row, "btn_ok", LocalizedTerms.Resolve("BTN_OK"), 170, 50, 3);
+        return root;
+    }
+}

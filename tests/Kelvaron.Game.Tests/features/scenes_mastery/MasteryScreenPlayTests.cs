@@ -1,0 +1,157 @@
+using Gem;
+using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Driver;
+using KV.Combat.Stats;
+using KV.Config;
+using KV.Core.Gameplay;
+using KV.ES;
+using KV.Feature.E;
+using KV.Feature.MS;
+using KV.Feature.MT;
+using KV.Flow;
+using KV.Scenes;
+using SheetStat = KV.Events.StatType;
+
+namespace Kelvaron.Game.Tests.Features.ScenesMastery;
+
+/// <summary>The mastery screen from the hub, played: socket a gem, see the page and the hero change, upgrade, compare, restart.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class MasteryScreenPlayTests : IDisposable
+{
+    private GameDriver _game = GameDriver.Boot();
+
+    public void Dispose() => _game.Dispose();
+
+    private MainCharacterData ToHub()
+    {
+        Assert.True(_game.UntilTitleReady());
+        _game.Tap();
+        Assert.True(_game.Arrived("CharacterSelection"));
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(_game, SelectableHero.Vodire);
+        Assert.True(_game.Arrived("Dungeon"));
+        _game.WinFight();
+        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
+        Assert.True(_game.Arrived("Main"));
+        Assert.True(_game.Until(() => _game.TopmostPopup is MainPopup, 240));
+        return _game.Get<MainCharacterData>();
+    }
+
+    // Gems arrive as a reward would bring them: through the gem command.
+    private void Grant(ItemStatType stat, Rarity rarity, int count = 1)
+    {
+        var config = _game.Get<ConfigManager>();
+        var binder = _game.Get<GlobalData>().TopContext.InjectionBinder;
+        binder.GetInstance<AddGemSignal>().Dispatch(new GemId(stat, rarity, GemUtils.GetGemShape(stat, config)), count);
+    }
+
+    private T Top<T>(string what) where T : class
+    {
+        Assert.True(_game.Until(() => _game.TopmostPopup is T, 120), what + " did not open");
+        _game.Step(3);
+        return (_game.TopmostPopup as T)!;
+    }
+
+    [Fact]
+    public void A_socketed_gem_raises_the_page_and_the_heros_stats_in_the_fight_and_survives_a_restart_after_an_upgrade()
+    {
+        var hero = ToHub();
+        var config = _game.Get<ConfigManager>();
+        hero.AddGold(100_000, RewardSource.Developer);
+        Grant(ItemStatType.AtkFlat, Rarity.Legendary);
+        Grant(ItemStatType.AtkFlat, Rarity.Common, 2);
+        Grant(ItemStatType.HpFlat, Rarity.Epic);
+        Assert.True(_game.Get<GlobalData>().NewEquippableGem, "a gem that fills an empty slot lights the mastery button");
+        var attackBefore = StatCalculator.ComputeStats(hero, config, null).Total(SheetStat.AtkFlat);
+
+        _game.Click(_game.Object("btn_mastery")!);
+        var mastery = Top<Popup>("the mastery screen");
+        Assert.False(_game.Get<GlobalData>().NewEquippableGem);
+        Assert.Single(_game.Log.Messages, m => m.Contains("\"Coreloop_ViewMasteryFirstTime\"", StringComparison.Ordinal));
+        var page = mastery.pageView!;
+        Assert.Equal(1, page.CurrentPageId);
+        var slots = page.ShownSlots.ToList();
+        Assert.Equal(6, slots.Count);
+        var triangle = slots.First(s => s.SlotKey!.Shape == MasterySlotShape.Triangle);
+
+        // An empty triangle slot offers the free triangle gems, the strongest first.
+        _game.Click(triangle.tapObject!);
+        var equip = Top<EquipItemInventoryPopup>("the gem list of the slot");
+        Assert.True(_game.Until(() => equip.container!.listView!.Shown.Count == 3, 30));
+        var legendary = (GemCollectData)equip.container!.listView!.Shown[0];
+        Assert.Equal(Rarity.Legendary, legendary.GemId.Rarity);
+        var row = equip.container.listView.wrap!.Rows.SelectMany(r => r.Cells).OfType<MasteryInventoryItemView>().First(c => ReferenceEquals(c.Item, legendary));
+        Assert.True(row.btnEquip!.ActiveInHierarchy, "an empty slot's rows offer Equip");
+
+        // Comparing the row's gem (the slot is empty, so one side) opens side by side.
+        _game.Click(row.background!);
+        var compare = Top<GemComparePopup>("the comparison");
+        Assert.Same(legendary, compare.Parameter!.Right);
+        _game.Press(Key.Escape);
+        Assert.True(_game.Until(() => _game.TopmostPopup is EquipItemInventoryPopup, 60), "Escape did not close the comparison");
+
+        _game.Click(row.btnEquip!);
+        Assert.True(_game.Until(() => _game.TopmostPopup is Popup, 60), "equipping did not close the gem list");
+        Assert.Same(legendary, triangle.Gem);
+        Assert.Equal((int)Rarity.Legendary, MasteryUtils.GetPagePoints(1, hero, config, PresetMode.Pve));
+        Assert.Equal("4", page.starBar!.lbPoints!.Text);
+        Assert.Equal(1, MasteryUtils.GetPageStars(1, hero, config, PresetMode.Pve));
+        var gemValue = GemUtils.GetValue(legendary, config);
+        var pageBonus = config.Get<MasteryConfig>().GetStarBonuses(1).Where(r => r.star <= 4 && r.StatType == SheetStat.AtkFlat).Sum(r => r.StatValue);
+        var attackAfter = StatCalculator.ComputeStats(hero, config, null).Total(SheetStat.AtkFlat);
+        Assert.Equal(attackBefore + gemValue + pageBonus, attackAfter, 2);
+        Assert.Equal(PowerRating.RatePlayer(hero, config).ToString("#,#", System.Globalization.CultureInfo.CurrentCulture), page.lbPower!.Text);
+
+        // The socketed gem's information upgrades it with the two common gems.
+        _game.Click(triangle.tapObject!);
+        var info = Top<GemInfoPopup>("the gem's information");
+        Assert.True(info.container!.btnUpgrade!.ActiveInHierarchy);
+        Assert.False(info.container.btnEquip!.ActiveInHierarchy);
+        _game.Click(info.container.btnUpgrade!);
+        var upgrade = Top<UpgradeGemPopup>("the upgrade");
+        Assert.True(_game.Until(() => upgrade.gemList!.listView!.Shown.Count == 3, 30));
+        Assert.DoesNotContain(legendary, upgrade.gemList!.listView!.Shown);
+        var goldBefore = hero.Gold.Value;
+        var levelBefore = legendary.Level;
+        _game.Click(upgrade.upgradeContainer!.btnAutoSelect!);
+        _game.Step(3);
+        var model = _game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<MasteryModel>();
+        Assert.NotEmpty(model.SelectedMaterials);
+        var calculator = new GemUpgradeCalculator(legendary, config).SetMaterials(model.SelectedMaterials);
+        var cost = calculator.TotalGold;
+        var materials = model.SelectedMaterials.ToList();
+        _game.Click(upgrade.upgradeContainer.btnUpgrade!.GameObject);
+        _game.Step(3);
+        // Materials worth more than the next level ask first; confirming pays.
+        if (_game.Find<TwoButtonPopup>() is { GameObject.ActiveInHierarchy: true } confirm) _game.Click(confirm.btnConfirm!);
+        Assert.True(_game.Until(() => hero.Gold.Value == goldBefore - cost, 60), "the upgrade did not spend its gold");
+        foreach (var material in materials) Assert.Null(hero.ItemStorage.FindGem(material.CollectId));
+        Assert.True(legendary.Level > levelBefore || legendary.Percent > 0);
+        var level = legendary.Level;
+        var percent = legendary.Percent;
+        _game.Press(Key.Escape);
+        _game.Step(5);
+        _game.Press(Key.Escape);
+        _game.Step(5);
+
+        // The fight's hero carries the gem.
+        var expected = StatCalculator.ComputeStats(hero, config, null).Total(SheetStat.AtkFlat);
+        _game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<PlayDungeonSignal>().Dispatch(new DungeonId(1, 1, Difficulty.Normal));
+        Assert.True(_game.Arrived("Dungeon"));
+        var logic = _game.Find<KV.Combat.CC.DungeonLogic>()!;
+        Assert.True(_game.Until(() => logic.Hero is not null));
+        var stats = logic.Hero!.GetComponent<CharacterStats>()!;
+        // The sheet's attack is the fight's base; the hero's passives add their changes on top of it.
+        Assert.Equal(expected, stats.RequireStat(StatType.RawAtk).FloatBase, 1);
+
+        var collectId = legendary.CollectId;
+        var key = triangle.SlotKey!.ToKey();
+        _game = _game.Reboot();
+        Assert.True(_game.UntilTitleReady());
+        _game.Tap();
+        Assert.True(_game.Until(() => _game.ActiveScene is "Main" or "Dungeon" && !_game.Loading, 1200));
+        var saved = _game.Get<MainCharacterData>();
+        Assert.Equal(collectId, saved.GetPreset(PresetMode.Pve).GetGem(key));
+        var gem = saved.ItemStorage.FindGem(collectId)!;
+        Assert.Equal((level, percent), (gem.Level, gem.Percent));
+    }
+}
