@@ -162,6 +162,40 @@ public sealed class DungeonSelectorPanelTests
     }
 
     [Fact]
+    public void The_generator_remembers_its_last_rarity_a_closed_popup_gives_nothing_and_stats_opens_the_built_character()
+    {
+        using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
+        var (_, panel) = Ready(game);
+        var loadout = panel.Loadout!;
+        var chest = Array.IndexOf(TestLoadout.EquipmentSlotOrder, EquipmentSlot.Chest);
+
+        game.Click(Child(panel.equipmentView!.cells[chest], "btn_plus"));
+        Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.DS.Popup, 60));
+        var popup = (KV.Feature.DS.Popup)game.TopmostPopup!;
+        Assert.Equal(("Common", "One"), (popup.rarityList!.Value, popup.gradeList!.Value));
+        popup.rarityList.Set("Legendary");
+        popup.gradeList.Set("Two");
+        Assert.Equal((Rarity.Legendary, EquipmentGrade.Two), (popup.generated!.Rarity, popup.generated.Grade));
+        game.Press(Key.Escape);
+        game.Step(2);
+        Assert.Null(game.TopmostPopup);
+        Assert.Null(loadout.GetEquipment(EquipmentSlot.Chest));
+
+        game.Click(Child(panel.equipmentView.cells[chest], "btn_plus"));
+        Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.DS.Popup, 60));
+        Assert.Equal(("Legendary", "Two"), (popup.rarityList.Value, popup.gradeList.Value));
+        game.Click(popup.randomButton!);
+        Assert.Equal(Rarity.Legendary, popup.generated.Rarity);
+        Assert.StartsWith("(", popup.templateList!.Value);
+        game.Click(popup.confirmButton!);
+        game.Step(2);
+        Assert.Equal(Rarity.Legendary, loadout.GetEquipment(EquipmentSlot.Chest)!.EquipmentConfigId.Rarity);
+
+        game.Click(panel.statDetailButton!);
+        Assert.True(game.Until(() => game.TopmostPopup is DetailPopup, 60));
+    }
+
+    [Fact]
     public void A_filled_cell_opens_the_items_information_whose_held_level_up_button_repeats_until_released()
     {
         using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
