@@ -135,6 +135,10 @@ public sealed class DungeonSelectorPanelTests
         Assert.Equal(secondFamilies.Count, skills.familyRows.Count(r => r.GameObject.ActiveSelf));
         Assert.All(skills.familyRows.Where(r => r.GameObject.ActiveSelf), r => Assert.Equal(2, r.current!.CharacterId));
         Assert.Equal(2, DungeonSelectorState.Load().Loadout(0).groupId);
+
+        // A family's icon explains its skill.
+        game.Click(skills.familyRows[0].icon!);
+        Assert.True(game.Until(() => game.Find<KV.Feature.TT.SkillInfoPopup>() is { GameObject.ActiveInHierarchy: true }, 60));
     }
 
     [Fact]
