@@ -21,6 +21,7 @@ public sealed class RoadTourWindowTests
         "node-info", "second-fight", "second-fight-result", "unlock-popup", "hub-return", "storage", "storage-other",
         "quest-daily", "quest-main", "quest-potion-select",
         "equipment-main", "equipment-info", "equipment-compare", "equipment-equipped", "equipment-stat-detail",
+        "powerup-main", "powerup-recycle", "powerup-recycle-selected", "powerup-recycle-reward",
         "skills-active", "skills-swap", "skills-passive", "skills-basic", "skills-preset", "unlock-challenges",
         "tower-season", "tower-main", "tower-floor-info", "tower-fight", "tower-fight-result", "tower-return",
         "tower-leaderboard", "tower-ranking", "tower-ranking-rewards", "tower-rewards", "boss-unlock", "boss-main",

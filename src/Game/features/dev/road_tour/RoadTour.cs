@@ -225,6 +225,8 @@ public sealed partial class RoadTour
 
         foreach (var _ in EquipmentSteps()) yield return false;
         if (Failed) yield break;
+        foreach (var _ in PowerUpSteps()) yield return false;
+        if (Failed) yield break;
 
         foreach (var _ in SkillSteps()) yield return false;
         if (Failed) yield break;
@@ -429,12 +431,7 @@ public sealed partial class RoadTour
         var leave = ResultScreen() is KV.Combat.End.DungeonWinPopup or global::Tower.TowerWinPopup or KV.Feature.BM.BossModeWinPopup ? "btn_back" : "btn_exit";
         for (var i = 0; i < 10 && ResultScreen() is { } result && InScene("Dungeon"); i++)
         {
-            // A better piece won here is offered before the buttons come: the tour wears it, as a player would.
-            if (_host.FindObjectOfType<KV.Feature.E.AutoPopup>() is { GameObject.ActiveInHierarchy: true } offer && offer.btn_equip is { } equip)
-            {
-                foreach (var _ in Tap(equip.GameObject)) yield return false;
-                foreach (var _ in Frames(60)) yield return false;
-            }
+            foreach (var _ in AcceptOffer()) yield return false;
             var button = NamedUnder(result.GameObject, leave);
             if (button is null || KV.Core.UI.ScreenPoints.Of(button) is null) Log.Warning("Road tour: no " + leave + " to tap on " + result.GetType().Name + (button is null ? " (no button)" : " (no camera for layer " + button.Layer + " under " + result.Transform.Parent?.GameObject.Name + "/" + result.Transform.Parent?.GameObject.Layer + " popup layer " + result.GameObject.Layer + ": " + string.Join(",", Kelvaron.Widgets.UICamera.List.Select(c => c.GameObject.Name + "/" + c.IsActiveAndEnabled + "/" + c.EventReceiverMask)) + ")"));
             foreach (var _ in Tap(button)) yield return false;
