@@ -85,6 +85,21 @@ public sealed class DeveloperPanelTests
     }
 
     [Fact]
+    public void Each_amount_button_opens_the_row_under_its_title_and_cancel_brings_the_grid_back()
+    {
+        using var game = NewPlayerOnHub(developer: true);
+        var panel = OpenPanel(game);
+        foreach (var (button, title) in new[] { ("Add Altar Coin", "Add Altar coin"), ("Add Altar Key", "Add Altar Key"), ("Add Boss Key", "Add Boss Key"),
+                     ("Add Card Specific", "Add Card Specific"), ("Add Tower Token", "Add Tower Token") })
+        {
+            game.Click(Button(panel, button));
+            Assert.Equal((title, "100000"), (panel.amountRow!.title!.Text, panel.amountRow.InputField!.Value));
+            game.Click(panel.amountRow.cancelButton!);
+            Assert.True(panel.ButtonGrid!.ActiveSelf);
+        }
+    }
+
+    [Fact]
     public void The_speed_and_automatic_mode_buttons_cycle_their_settings_and_labels()
     {
         using var game = NewPlayerOnHub(developer: true);
@@ -122,9 +137,12 @@ public sealed class DeveloperPanelTests
         Assert.Equal(Rarity.Ultimate.ToString(), row.rarityList.Items[0]);
         row.rarityList.Set("Epic");
         row.InputField.Value = "3";
+        Assert.Equal(global::Gem.GemUtils.GetListGem(game.Get<ConfigManager>()).Select(t => t.ToString()), row.typeList!.Items);
         game.Click(row.addButton!);
-        var stat = Enum.Parse<KV.Events.StatType>(row.typeList!.Value!);
+        game.Step(5);
+        var stat = Enum.Parse<KV.Events.StatType>(row.typeList.Value!);
         Assert.Equal(3, hero.ItemStorage.GemsOf(new KV.Feature.E.GemId(stat, Rarity.Epic, KV.Feature.E.GemShape.Triangle)).Count);
+        CloseRewardPopup(game);
         game.Click(row.closeButton!);
         Assert.True(panel.ButtonGrid!.ActiveSelf);
 
