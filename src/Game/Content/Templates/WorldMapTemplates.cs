@@ -168,6 +168,12 @@ public static class WorldMapTemplates
             popup.starRules[i] = rule;
         }
 
+        // The consumables taken into the fight, beside the star rules.
+        UiKit.Label(root, "ConsumablesTitle", Term("CONSUMABLE_ITEMS", "Consumables"), TextSizes.Body, 3, 230, 130, 240, 30, UIStyle.Accent);
+        var consumables = AssetLoader.InstantiateFromPath(root, UiPaths.ConsumableSelectContainer, keepTemplateScale: true);
+        consumables.Transform.LocalPosition = new Vector3(230, 60, 0);
+        popup.consumables = consumables.GetComponent<KV.Feature.MS.ConsumableSelectContainer>();
+
         UiKit.Label(root, "FirstClearTitle", Term("FIRST_CLEAR_REWARDS", "First clear"), TextSizes.Body, 3, -180, -40, 300, 30, UIStyle.Accent);
         UiKit.Label(root, "ClearTitle", Term("CLEAR_REWARDS", "Clear rewards"), TextSizes.Body, 3, 180, -40, 300, 30, UIStyle.Accent);
         for (int i = 0; i < 3; i++)
