@@ -90,7 +90,9 @@ public sealed class StatusModifiersInTheFightTests
             game.Step(10);
         }
 
-        var stats = hero.CharacterOfOrNull()!.GetModifiers().OfType<StatsModifierLogic>().Single();
+        // The hero's own attack passive stays beside the stacks.
+        var stats = hero.CharacterOfOrNull()!.GetModifiers().OfType<StatsModifierLogic>()
+            .Single(m => m.Info.GetParentSkill() is not KV.Combat.Skills.Logics.PowerScaleChangeStatsModifierSkill);
         Assert.Equal(3, stats.GetStackCount());
         Assert.Equal("Stats: RawAtk, Stack: 3", stats.GetName());
         Assert.Equal(before + 30, Value(hero, StatType.RawAtk), 3);

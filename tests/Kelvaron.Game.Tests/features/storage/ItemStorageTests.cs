@@ -139,13 +139,15 @@ public sealed class ItemStorageTests
     }
 
     [Fact]
-    public void A_new_gem_takes_an_id_past_every_stored_one_so_a_restored_gem_keeps_its_own()
+    public void A_new_gem_never_takes_the_key_of_a_gem_put_back_so_nothing_is_overwritten()
     {
         var storage = new ItemStorage();
-        storage.RestoreGem(new GemCollectData(1, new GemId()));
+        var restored = new GemCollectData(1, new GemId());
+        storage.RestoreGem(restored);
         var added = storage.AddNewGem(new GemId(), null);
         Assert.Equal(2, added.CollectId);
-        Assert.NotNull(storage.FindGem(1));
+        Assert.Same(restored, storage.FindGem(1));
+        Assert.Same(added, storage.FindGem(2));
     }
 
     [Fact]
