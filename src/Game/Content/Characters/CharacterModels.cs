@@ -68,6 +68,9 @@ public static class CharacterModels
             : null;
     }
 
+    /// <summary>The template of a model's afterimage: the same figure and clips, without the fighter's body.</summary>
+    public static string ShadowPath(string modelPath) => modelPath + "_Shadow";
+
     /// <summary>Register every model of <see cref="Catalog"/> at its path.</summary>
     public static void Install(Resources resources)
     {
@@ -75,6 +78,7 @@ public static class CharacterModels
         {
             var s = spec;
             resources.RegisterTemplate(PathOf(s), () => WithBody(CharacterRigBuilder.Build(s), s.Scale));
+            resources.RegisterTemplate(ShadowPath(PathOf(s)), () => CharacterRigBuilder.Build(s));
         }
     }
 

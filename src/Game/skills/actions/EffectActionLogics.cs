@@ -6,6 +6,7 @@ using KV.Combat.Skills.Events;
 using KV.Combat.Skills.Events.Actions;
 using KV.Combat.World;
 using KV.Config;
+using KV.Core.Effects;
 using KV.Movement;
 using KV.Skills.Modifiers;
 using AttachType = KV.Combat.Skills.Events.Actions.VfxAction.AttachType;
@@ -43,7 +44,7 @@ public sealed class VfxActionLogic : IVisualEffectElement
         {
             VfxAction.VfxType.SpawnPrefab => new SpawnPrefabLogic(vfx.ShowTimeToLiveInSeconds(), (VfxAction.SpawnPrefabVfx)vfx.baseVfx, environment, caster,
                 parentSkill, args as BuildParameters),
-            VfxAction.VfxType.DashShadow => new DashShadowLogic(),
+            VfxAction.VfxType.DashShadow => new DashShadowLogic((VfxAction.DashShadowVfx)vfx.baseVfx, caster),
             VfxAction.VfxType.ChangeMaterial => new ChangeMaterialLogic((VfxAction.ChangeMaterialVfx)vfx.baseVfx, vfx.ShowTimeToLiveInSeconds(), caster),
             VfxAction.VfxType.ChangeMaterialColor => new ChangeMaterialColorLogic((VfxAction.ChangeMaterialColorVfx)vfx.baseVfx, vfx.ShowTimeToLiveInSeconds(),
                 caster),
@@ -275,9 +276,66 @@ public sealed class SpawnPrefabLogic : IVfxLogic
     }
 }
 
-/// <summary>A dash shadow: the rig has no trail of copies to draw, so the effect only holds its place and never ends by itself.</summary>
+/// <summary>
+/// Starts the caster's afterimages: replaces any <see cref="DashShadow"/> on the caster's object (taking over its
+/// pool of copies) with one configured from the action, and lets it spawn; the component then decides by itself,
+/// from the caster's animation, when the caster is inside a dash window. The effect holds its place and never ends.
+/// </summary>
 public sealed class DashShadowLogic : IVfxLogic
 {
+    public DashShadowLogic(VfxAction.DashShadowVfx config, SkillCharacter caster)
+    {
+        if (caster.SceneObject() is not { } owner) return;
+        Shadow = Attach(owner, config);
+    }
+
+    /// <summary>The afterimage component this effect configured; none without a caster object.</summary>
+    public DashShadow? Shadow { get; }
+
+    /// <summary>Frames at 30 a second as seconds, to three decimals, halves to even.</summary>
+    public static float FramesToSeconds(int frames) => (float)Math.Round(frames / 30.0, 3, MidpointRounding.ToEven);
+
+    public static DashShadow Attach(GameObject owner, VfxAction.DashShadowVfx config)
+    {
+        List<DashShadow.Afterimage>? pool = null;
+        if (owner.GetComponent<DashShadow>() is { } previous)
+        {
+            pool = previous.FreeList;
+            Kelvaron.Engine.EngineObject.DestroyImmediate(previous);
+        }
+        var shadow = owner.AddComponent<DashShadow>();
+        if (pool is not null) shadow.FreeList = pool;
+        shadow.shadowTemplate = config.ShowShadowPrefab()
+            ?? (string.IsNullOrEmpty(config.shadowPrefab) ? null : EngineHost.Current?.Resources.GetTemplate(config.shadowPrefab));
+        if (shadow.shadowTemplate is null) Kelvaron.Engine.Log.Error("No dash shadow template at '" + config.shadowPrefab + "'");
+        shadow.maxShadow = config.maxShadow;
+        shadow.spawnRate = config.spawnRate;
+        shadow.shadowTtl = FramesToSeconds(config.shadowTtl);
+        shadow.reservedTime = FramesToSeconds(config.reservedTime);
+        shadow.material = config.ShowShadowMaterial() ?? DefaultShadowMaterial();
+        shadow.alphaName = config.alphaName;
+        shadow.alphaOverLifetime = config.alphaOverLifetime.Length > 0 ? config.alphaOverLifetime : AnimationCurve.Linear(0f, 1f, 1f, 0f);
+        shadow.frameDatas = config.frameDatas.Select(f => new ShadowFrameWindow { clip = f.anim, start = f.start, end = f.end }).ToArray();
+        shadow.bodyMat = config.bodyMat;
+        shadow.headMat = config.headMat;
+        shadow.weaponMat = config.weaponMat;
+        shadow.bodyRendererName = config.bodyRendererName;
+        shadow.headRendererName = config.headRendererName;
+        shadow.weaponRendererName = config.weaponRendererName;
+        shadow.Setup(owner.GetComponentInChildren<Animation>());
+        shadow.SetSpawning(true);
+        return shadow;
+    }
+
+    /// <summary>The game's shadow material where a skill names none: a see-through cool tint that fades by "_Alpha".</summary>
+    public static Material DefaultShadowMaterial()
+    {
+        var m = new Material("Transparent") { Name = "DashShadow", RenderQueue = Material.TransparentQueue + 10 };
+        m.SetColor("_Color", new Color(0.55f, 0.78f, 1f, 0.6f));
+        m.SetFloat("_Alpha", 1f);
+        return m;
+    }
+
     public void Update(float deltaTime) { }
     public void DestroyVfx() { }
     public bool IsFinish() => false;
