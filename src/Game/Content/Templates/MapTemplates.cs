@@ -179,24 +179,48 @@ public static class MapTemplates
         return go;
     }
 
+    /// <summary>The share of the camera's movement each backdrop layer follows: the sky stays, far hills drift.</summary>
+    public const float SkyParallax = 1f, FarParallax = 0.6f, NearParallax = 0.3f;
+
     private static GameObject Terrain(string name, Palette palette, float length)
     {
         var root = new GameObject(name);
         var mid = length / 2f - 4f;
-        // Ground strip with a lighter edge, then the backdrops from far to near.
+        // Ground strip with a lighter edge, then the backdrops from far to near, each a layer that follows the camera
+        // by its share. A layer starts at the camera's place, so its blocks are laid out around it, wide enough that
+        // the lag behind the camera over the whole map never shows an edge.
         Block(root, "Ground", new Vector3(mid, -0.5f, 0f), new Vector3(length + 16f, 1f, 4f), palette.Ground);
         Block(root, "GroundEdge", new Vector3(mid, -0.02f, 0f), new Vector3(length + 16f, 0.06f, 4.02f), palette.Edge);
-        Block(root, "Sky", new Vector3(mid, 6f, 14f), new Vector3(length + 60f, 20f, 0.2f), palette.Sky).Tag = "Background";
-        for (var i = 0; i < (int)(length / 9f) + 2; i++)
+        var sky = Layer(root, "SkyLayer", SkyParallax, 14f);
+        Block(sky, "Sky", new Vector3(0f, 2.8f, 0f), new Vector3(80f, 20f, 0.2f), palette.Sky).Tag = "Background";
+        var far = Layer(root, "FarLayer", FarParallax, 10f);
+        var near = Layer(root, "NearLayer", NearParallax, 5f);
+        var reach = length * (1f - NearParallax) + 30f;
+        for (var i = 0; i < (int)(2f * reach / 9f) + 2; i++)
         {
-            var x = -6f + i * 9f;
+            var x = -reach + i * 9f;
             var h = 4f + (i * 37 % 5);
-            Block(root, "Far" + i, new Vector3(x, h / 2f, 10f), new Vector3(7f, h, 0.4f), palette.Far).Tag = "Background";
+            Block(far, "Far" + i, new Vector3(x, h / 2f - 3.2f, 0f), new Vector3(7f, h, 0.4f), palette.Far).Tag = "Background";
             var n = 2f + (i * 23 % 3);
-            Block(root, "Near" + i, new Vector3(x + 4f, n / 2f, 5f), new Vector3(3f, n, 0.6f), palette.Near).Tag = "Background";
+            Block(near, "Near" + i, new Vector3(x + 4f, n / 2f - 3.2f, 0f), new Vector3(3f, n, 0.6f), palette.Near).Tag = "Background";
         }
         return root;
     }
+
+    /// <summary>A backdrop layer at world depth <paramref name="z"/> that follows the camera by <paramref name="factor"/>.</summary>
+    private static GameObject Layer(GameObject root, string name, float factor, float z)
+    {
+        var layer = new GameObject(name);
+        layer.Transform.SetParent(root.Transform, false);
+        var follow = layer.AddComponent<CameraFollowTarget>();
+        follow.parallaxFactor = factor;
+        // The map cameras stand 3.2 units up; the layer's blocks sit on the ground line below that.
+        follow.offset = new Vector3(0f, 0f, z + CameraDistance);
+        return layer;
+    }
+
+    /// <summary>How far in front of a default map camera the stage's plane lies.</summary>
+    private const float CameraDistance = 16f;
 
     private static GameObject TerrainCollider(string name, float length)
     {
