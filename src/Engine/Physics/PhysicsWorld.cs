@@ -560,15 +560,18 @@ public sealed class PhysicsWorld
 
     private void Send(ContactPair pair, Phase phase)
     {
+        // A handler may disable or destroy one of the colliders, which ends the pair and hands it back to the pool
+        // in the middle of this call: read the pair once.
+        var (a, b, ofA, ofB) = (pair.A, pair.B, pair.OfA, pair.OfB);
         if (pair.IsTrigger)
         {
-            SendTrigger(pair.A, pair.B, phase);
-            SendTrigger(pair.B, pair.A, phase);
+            SendTrigger(a, b, phase);
+            SendTrigger(b, a, phase);
         }
         else
         {
-            SendCollision(pair.A, pair.B, pair.OfA, phase);
-            SendCollision(pair.B, pair.A, pair.OfB, phase);
+            SendCollision(a, b, ofA, phase);
+            SendCollision(b, a, ofB, phase);
         }
     }
 

@@ -52,6 +52,23 @@ public sealed class TriggerTests : IDisposable
         Assert.Equal(["enter zone", "stay zone", "exit zone"], moverRec.Events);
     }
 
+    private sealed class SelfDisabler : Behaviour, ITriggerHandler
+    {
+        public void OnTriggerEnter(Collider other) => GameObject.GetComponent<BoxCollider>()!.Enabled = false;
+    }
+
+    [Fact]
+    public void A_handler_that_disables_its_own_collider_on_enter_still_lets_the_other_side_hear_it()
+    {
+        var (rec, mover) = Scene();
+        rec.GameObject.AddComponent<SelfDisabler>();
+        var moverRec = mover.AddComponent<Recorder>();
+        mover.Transform.Position = Vector3.Zero;
+        _t.Step(0.02f);
+        _t.Step(0.02f);
+        Assert.Contains("enter zone", moverRec.Events);
+    }
+
     [Fact]
     public void Disabling_a_collider_inside_a_trigger_sends_exit_once()
     {

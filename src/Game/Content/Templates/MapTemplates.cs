@@ -18,7 +18,7 @@ public static class MapTemplates
 
     public const string GatePath = "Maps/Gates/StoneGate";
 
-    private sealed record Palette(Color Sky, Color Far, Color Near, Color Ground, Color Edge);
+    internal sealed record Palette(Color Sky, Color Far, Color Near, Color Ground, Color Edge);
 
     private static readonly Palette Forest = new(new(0.55f, 0.72f, 0.82f), new(0.32f, 0.46f, 0.42f), new(0.2f, 0.34f, 0.24f),
         new(0.36f, 0.27f, 0.18f), new(0.3f, 0.5f, 0.22f));
@@ -82,7 +82,7 @@ public static class MapTemplates
     private const float WallInnerLeft = -4f;
 
     [Template("Maps/Map1/Terrain/Forest")]
-    private static GameObject ForestTerrain() => Terrain("Terrain_Forest", Forest, Map1Length);
+    private static GameObject ForestTerrain() => GrassTemplates.WithGrass(Terrain("Terrain_Forest", Forest, Map1Length), Forest.Edge, Map1Length);
 
     [Template("Maps/Map1/Terrain/Arena")]
     private static GameObject ArenaTerrain() => Terrain("Terrain_Arena", Arena, Map1Length);

@@ -386,6 +386,10 @@ public sealed class ProjectileCollisionSystem : EntityProcessingSystem
         var rot = position.Rotation();
         var group = entity.Group;
         Query(shape, pos, rot, group, p.UsageGoal == UsageGoal.CollisionDetection);
+        // Scenery that can be cut is cut by every hit shape that sweeps over it.
+        var scenery = collector.InteractiveObjects;
+        for (var i = 0; i < scenery.Count; i++)
+            if (scenery[i].GetComponent<KV.Core.Effects.Mowing>() is { } mowing) mowing.Mow();
 
         var contacts = collector.Characters;
         for (var i = 0; i < contacts.Count; i++)
