@@ -560,9 +560,11 @@ public sealed class PhysicsWorld
 
     private void Send(ContactPair pair, Phase phase)
     {
-        // A handler may disable or destroy one of the colliders, which ends the pair and hands it back to the pool
-        // in the middle of this call: read the pair once.
+        // A handler may disable or destroy a collider, which ends its pairs and hands them back to the pool while
+        // they wait in this step's lists or in the middle of this call: an ended pair says nothing more, and a
+        // pair is read once.
         var (a, b, ofA, ofB) = (pair.A, pair.B, pair.OfA, pair.OfB);
+        if (a is null || b is null) return;
         if (pair.IsTrigger)
         {
             SendTrigger(a, b, phase);

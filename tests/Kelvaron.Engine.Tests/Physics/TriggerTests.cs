@@ -70,6 +70,23 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void A_handler_that_disables_its_collider_silences_the_other_pairs_it_began_in_the_same_step()
+    {
+        var (rec, mover) = Scene();
+        rec.GameObject.AddComponent<SelfDisabler>();
+        var second = new GameObject("second");
+        second.AddComponent<SphereCollider>().Radius = 0.5f;
+        var secondRec = second.AddComponent<Recorder>();
+        mover.Transform.Position = Vector3.Zero;
+        second.Transform.Position = new Vector3(0.5f, 0, 0);
+        using var log = Log.Capture();
+        _t.Step(0.02f);
+        _t.Step(0.02f);
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Exception);
+        Assert.DoesNotContain("stay zone", secondRec.Events);
+    }
+
+    [Fact]
     public void Disabling_a_collider_inside_a_trigger_sends_exit_once()
     {
         var (rec, mover) = Scene();

@@ -24,7 +24,21 @@ public static class FightHudTemplates
     {
         var root = UiKit.Root("HUDContainer");
         UiKit.Panel(root, 2);
+        FrameRateReadout(root);
         return root;
+    }
+
+    /// <summary>The frame-rate readout in the lower left corner: highest, average and lowest of the last second.</summary>
+    public static GameObject FrameRateReadout(GameObject parent, float x = -560f, float y = -340f)
+    {
+        var go = UiKit.Child(parent, "FPS", x, y);
+        go.AddComponent<KV.Core.Text.FPSLogic>();
+        var ui = go.AddComponent<KV.Core.Text.FPSUI>();
+        ui.highestLabel = UiKit.Label(go, "Highest", "00", 18, 40, -36f, 0f, 34, 22);
+        ui.averageLabel = UiKit.Label(go, "Average", "00", 18, 40, 0f, 0f, 34, 22);
+        ui.lowestLabel = UiKit.Label(go, "Lowest", "00", 18, 40, 36f, 0f, 34, 22);
+        ui.colorSteps = [new(HpGreen, 50), new(new Color(1f, 0.82f, 0.3f), 30), new(HpRed, 0)];
+        return go;
     }
 
     [Template(UiPaths.HUDParent)]
