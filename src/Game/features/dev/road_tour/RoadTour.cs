@@ -431,12 +431,9 @@ public sealed partial class RoadTour
         var leave = ResultScreen() is KV.Combat.End.DungeonWinPopup or global::Tower.TowerWinPopup or KV.Feature.BM.BossModeWinPopup ? "btn_back" : "btn_exit";
         for (var i = 0; i < 10 && ResultScreen() is { } result && InScene("Dungeon"); i++)
         {
-            // A won piece that beats the worn one is offered first; the player wears it.
-            if (ShownOf<KV.Feature.E.AutoPopup>() is { } offer)
+            if (OfferedEquipment() is { } offer)
             {
-                Log.Info("Road tour: the better equipment offered after the fight is worn");
-                foreach (var _ in Tap(offer.btn_equip?.GameObject)) yield return false;
-                foreach (var _ in Frames(60)) yield return false;
+                foreach (var _ in WearOffered(offer)) yield return false;
                 continue;
             }
             var button = NamedUnder(result.GameObject, leave);
@@ -444,6 +441,17 @@ public sealed partial class RoadTour
             foreach (var _ in Tap(button)) yield return false;
             foreach (var _ in Frames(90)) yield return false;
         }
+    }
+
+    /// <summary>The offer of a won piece that beats the worn one, shown before the result's buttons; none without one.</summary>
+    private KV.Feature.E.AutoPopup? OfferedEquipment() => ShownOf<KV.Feature.E.AutoPopup>();
+
+    /// <summary>The player wears the offered piece.</summary>
+    private IEnumerable<bool> WearOffered(KV.Feature.E.AutoPopup offer)
+    {
+        Log.Info("Road tour: the better equipment offered after the fight is worn");
+        foreach (var _ in Tap(offer.btn_equip?.GameObject)) yield return false;
+        foreach (var _ in Frames(60)) yield return false;
     }
 
     /// <summary>What the hub shows of the player's stocks: the bar's gold and the inventory's count.</summary>
