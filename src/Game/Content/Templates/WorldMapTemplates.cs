@@ -88,17 +88,8 @@ public static class WorldMapTemplates
         popup.altarNodes = altarStrip.GetComponent<global::AltarOfDarkness.AltarOfDarknessNodeContainer>();
         altarStrip.SetActive(false);
 
-        // The bottom bar: difficulty tabs, the keys held, the story button.
-        string[] names = ["NORMAL", "HARD", "HELL"];
-        string[] fallback = ["Normal", "Hard", "Hell"];
-        popup.difficultyButtons = new UISprite[3];
-        for (int i = 0; i < 3; i++)
-        {
-            var tab = UiKit.Button(root, "btn_difficulty_" + fallback[i], Term(names[i], fallback[i]), 150, 52, 10, -470 + i * 160, -PopupTemplates.MainHeight / 2f + 46, "btn_tab");
-            var difficulty = (KV.Config.Difficulty)i;
-            UiKit.OnClick(tab.GameObject, _ => popup.Context?.InjectionBinder.GetInstance<SelectDifficultySignal>().Dispatch(difficulty));
-            popup.difficultyButtons[i] = tab;
-        }
+        // The bottom bar: the difficulty drop-down, the keys held, the story button.
+        popup.difficultySelection = KV.Feature.WM.DiffSelectionTemplate.Build(root, -390, -PopupTemplates.MainHeight / 2f + 46, 10);
         var keyIcon = UiKit.Sprite(root, "KeyIcon", "icon_key_adventure", 40, 40, 10, 120, -PopupTemplates.MainHeight / 2f + 46, UISpriteType.Simple);
         keyIcon.Color = UIStyle.Accent;
         popup.lbKeys = UiKit.Label(root, "Keys", string.Empty, UIStyle.NumberSize, 10, 200, -PopupTemplates.MainHeight / 2f + 46, 120, 36);
@@ -176,6 +167,12 @@ public static class WorldMapTemplates
             rule.Alignment = UITextAlignment.Left;
             popup.starRules[i] = rule;
         }
+
+        // The consumables taken into the fight, beside the star rules.
+        UiKit.Label(root, "ConsumablesTitle", Term("CONSUMABLE_ITEMS", "Consumables"), TextSizes.Body, 3, 230, 130, 240, 30, UIStyle.Accent);
+        var consumables = AssetLoader.InstantiateFromPath(root, UiPaths.ConsumableSelectContainer, keepTemplateScale: true);
+        consumables.Transform.LocalPosition = new Vector3(230, 60, 0);
+        popup.consumables = consumables.GetComponent<KV.Feature.MS.ConsumableSelectContainer>();
 
         UiKit.Label(root, "FirstClearTitle", Term("FIRST_CLEAR_REWARDS", "First clear"), TextSizes.Body, 3, -180, -40, 300, 30, UIStyle.Accent);
         UiKit.Label(root, "ClearTitle", Term("CLEAR_REWARDS", "Clear rewards"), TextSizes.Body, 3, 180, -40, 300, 30, UIStyle.Accent);

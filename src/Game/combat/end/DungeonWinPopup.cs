@@ -456,13 +456,18 @@ public sealed class DungeonWinPopup : BasePopup
         }
     }
 
-    /// <summary>What NEXT says when there is no node to go on to.</summary>
+    /// <summary>What NEXT says when there is no node to go on to: why the next node of the mode cannot be played.</summary>
     public string NoNextMessage()
     {
         if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<DungeonDataManager>(out var record)
-            && binder.TryGetInstance<ConfigManager>(out var config) && config.TryGet<DungeonConfig>(out var dungeons)
-            && dungeons.FindNode(new DungeonId(record.Dungeon.Map, record.Dungeon.Node + 1, record.Dungeon.Difficulty)) is not null)
-            return "Earn a star on " + record.Dungeon.Map + "-" + record.Dungeon.Node + " to open the next node";
+            && binder.TryGetInstance<ConfigManager>(out var config) && binder.TryGetInstance<MainCharacterData>(out var player))
+        {
+            var played = record.Dungeon;
+            var nodes = KV.Feature.WM.NodeLockUtils.GetNodesOfDifficulty(KV.Feature.WM.WorldMapUtils.GetModeLogic(played), played.Difficulty);
+            if (KV.Feature.WM.NodeLockUtils.GetNextNode(nodes, played) is { } next
+                && KV.Feature.WM.NodeLockUtils.GetLockReason(next, player, config) is { Length: > 0 } reason)
+                return reason;
+        }
         return KV.Core.Text.LocalizedTerms.REACHED_HIGHEST_ADVENTURE_NODE;
     }
 

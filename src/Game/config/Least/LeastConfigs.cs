@@ -86,14 +86,108 @@ public sealed class KeyPurchaseInfo
 /// <summary>Each potion kind's slot and the size of its effect, in configuration order.</summary>
 public sealed class ConsumableItemConfig : IConfig
 {
+    /// <summary>The feature's constants; only the row "1" is read.</summary>
+    public Dictionary<string, ConsumableConstantRow> constant = new();
+
+    /// <summary>The consumables' skills, keyed by the kind's name.</summary>
+    public Dictionary<string, ConsumableSkillRow> skills = new();
+
+    /// <summary>What each kind does in a fight.</summary>
     public List<ConsumableItemEntry> potions = new();
+
+    private readonly Dictionary<UniversalSlot, List<PotionType>> _kindsBySlot = new();
+    private readonly Dictionary<PotionType, UniversalSlot> _slotByKind = new();
 
     public void OnLoaded(string text)
     {
+        foreach (var row in skills.Values)
+        {
+            if (!row.ParseKind() || row.SkillCategory != SkillCategory.Undefined) continue;
+            var parts = System.Text.RegularExpressions.Regex.Replace(System.Text.RegularExpressions.Regex.Replace(row.category ?? string.Empty, "(\\d)([^\\d])", "$1 $2"), "([^\\d])(\\d)", "$1 $2")
+                .Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length < 2 || !Enum.TryParse<SkillCategory>(parts[0], out var category) || !int.TryParse(parts[1], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var number))
+                throw new FormatException("Consumable skill category cannot be parsed: '" + row.category + "'");
+            if (category == SkillCategory.Undefined) throw new FormatException("Incorrect skill name or cannot parse skill category");
+            row.SkillCategory = category;
+            row.CategoryNumber = number;
+        }
+        _kindsBySlot.Clear();
+        _slotByKind.Clear();
+        foreach (var row in skills.Values)
+        {
+            var slot = row.GetSlot();
+            if (!_kindsBySlot.TryGetValue(slot, out var list)) _kindsBySlot[slot] = list = new List<PotionType>();
+            list.Add(row.Kind);
+            _slotByKind.TryAdd(row.Kind, slot);
+        }
     }
+
+    /// <summary>The constant row "1"; a table without it is a fault.</summary>
+    public ConsumableConstantRow GetConstant() => constant["1"];
+
+    public ConsumableSkillRow? GetItem(PotionType kind) => skills.GetValueOrDefault(kind.ToString());
+
+    /// <summary>The first row whose skill category, number and level are the skill's.</summary>
+    public ConsumableSkillRow? FindItem(SkillId skill) =>
+        skills.Values.FirstOrDefault(r => r.SkillCategory == skill.Category && r.CategoryNumber == skill.Index && r.level == skill.Level);
+
+    /// <summary>The slot of the kind's first row; Slot1 for a kind without one.</summary>
+    public UniversalSlot GetSlotOf(PotionType kind) => _slotByKind.TryGetValue(kind, out var slot) ? slot : UniversalSlot.Slot1;
+
+    public List<PotionType> GetKindsOfSlot(UniversalSlot slot) => _kindsBySlot.TryGetValue(slot, out var list) ? list : new List<PotionType>();
 
     /// <summary>The kind's first entry, or null.</summary>
     public ConsumableItemEntry? Find(PotionType type) => potions.FirstOrDefault(p => p.ParsedType() == type);
+}
+
+/// <summary>The consumables' constants: their rarity and the hero levels at which the two slots open.</summary>
+public sealed class ConsumableConstantRow
+{
+    public string consumableItemRarity = nameof(Rarity.Magic);
+    public int slot1UnlockLevel;
+    public int slot2UnlockLevel;
+
+    public Rarity GetRarity() => ConfigParsing.ParseEnum<Rarity>(consumableItemRarity);
+
+    /// <summary>The first slot's level for 0, the second's for any other slot.</summary>
+    public int GetUnlockLevel(int slot) => slot == 0 ? slot1UnlockLevel : slot2UnlockLevel;
+}
+
+/// <summary>A consumable's skill: its category text (a category name and a number), level, slot and kind.</summary>
+public sealed class ConsumableSkillRow
+{
+    public string category = string.Empty;
+    public int level;
+    public string slot = nameof(UniversalSlot.Slot1);
+    public string type = string.Empty;
+
+    [Kelvaron.Engine.Json.JsonIgnoreMember] public PotionType Kind { get; private set; }
+    [Kelvaron.Engine.Json.JsonIgnoreMember] public SkillCategory SkillCategory { get; internal set; } = SkillCategory.Undefined;
+    [Kelvaron.Engine.Json.JsonIgnoreMember] public int CategoryNumber { get; internal set; }
+
+    /// <summary>Parses the kind; a name that is no kind is logged and leaves the first kind.</summary>
+    internal bool ParseKind()
+    {
+        if (Enum.TryParse<PotionType>(type, out var kind) && Enum.IsDefined(kind))
+        {
+            Kind = kind;
+            return true;
+        }
+        Kelvaron.Engine.Log.Error("Cannot parse consumable kind '" + type + "'");
+        Kind = default;
+        return false;
+    }
+
+    public int GetLevel() => level;
+    public PotionType GetKind() => Kind;
+    public SkillCategory GetSkillCategory() => SkillCategory;
+
+    public UniversalSlot GetSlot()
+    {
+        if (Enum.TryParse<UniversalSlot>(slot, out var parsed) && Enum.IsDefined(parsed)) return parsed;
+        Kelvaron.Engine.Log.Error("Cannot parse consumable slot '" + slot + "'");
+        return UniversalSlot.Slot1;
+    }
 }
 
 /// <summary>One potion kind: the slot it goes into and its effect (a share of the hero's most health for a healing kind).</summary>

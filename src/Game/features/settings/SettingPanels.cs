@@ -182,8 +182,18 @@ public sealed class Language : AbsTab
         foreach (var _ in Languages.All())
             rows.Add(AssetLoader.InstantiateFromPath(grid, UiPaths.LanguageItemView, keepTemplateScale: true).GetComponent<LanguageItemView>()!);
         grid.GetComponent<UIGrid>()?.Reposition();
+        // With one language shipped the panel says so under its only row.
+        if (Languages.All().Count < 2)
+        {
+            var note = UiKit.Label(GameObject, "lb_onlyLanguage", LocalizedTerms.Resolve("ONLY_ONE_LANGUAGE"), TextSizes.Body, 5, 180, -10, 560, 60, UIStyle.TextDim);
+            note.Overflow = UILabelOverflow.ShrinkContent;
+            OnlyLanguageNote = note;
+        }
         Refresh();
     }
+
+    /// <summary>The note shown when only one language ships; null otherwise.</summary>
+    public UILabel? OnlyLanguageNote { get; private set; }
 
     public void Refresh()
     {

@@ -41,13 +41,14 @@ public static class StorageEntries
         FragmentStock fragment => new StockAdapter(fragment, () => new FragmentRewardLogic(fragment.Amount)),
         PotionItem potion => new PotionAdapter(potion),
         Gem.GemPackCollectData pack => new GemPackAdapter(pack),
+        global::AltarOfDarkness.AltarCoinCollectData coins => new AltarCoinAdapter(coins),
         _ => null,
     };
 
     /// <summary>
     /// The holdings of a tab. The gem page lists the gems as stacks of one stat and rarity; the potion page lists
     /// the potion stocks that hold any; skill shards come with their feature and show their empty text; the other
-    /// page lists the card stocks (specific, then all), the fragments and the dust, each while above 0.
+    /// page lists the card stocks (specific, then all), the fragments, the dust and the altar coins, each while above 0.
     /// </summary>
     public static List<ICollectEntry> Of(StorageTabType tab, MainCharacterData player)
     {
@@ -62,6 +63,7 @@ public static class StorageEntries
         }
         if (inventory.FragmentStock.Amount > 0) list.Add(inventory.FragmentStock);
         if (inventory.DustStock.Amount > 0) list.Add(inventory.DustStock);
+        if (global::AltarOfDarkness.AltarCoinCollectData.Of(player) is { } coins) list.Add(coins);
         return list;
     }
 
@@ -77,6 +79,13 @@ public static class StorageEntries
         public AbsRewardLogic CreateRewardLogic() => new CardRewardLogic(card.CardType, card.Count);
         public bool IsNew() => card.IsNew;
         public void OnShown(MainCharacterData player, ConfigManager config) => card.ClearNew();
+    }
+
+    private sealed class AltarCoinAdapter(global::AltarOfDarkness.AltarCoinCollectData coins) : IStorageEntryAdapter
+    {
+        public AbsRewardLogic CreateRewardLogic() => new global::AltarOfDarkness.AltarCoinRewardLogic(coins.Quantity);
+        public bool IsNew() => false;
+        public void OnShown(MainCharacterData player, ConfigManager config) { }
     }
 
     private sealed class PotionAdapter(PotionItem potion) : IStorageEntryAdapter

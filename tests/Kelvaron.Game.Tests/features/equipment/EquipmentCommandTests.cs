@@ -70,7 +70,7 @@ public sealed class EquipmentCommandTests : IDisposable
         Assert.Equal(weapon.collectId, Pve.GetEquipped(EquipmentSlot.Weapon));
         Assert.Equal([weapon], announced);
         Assert.True(Power > before);
-        Assert.Equal((Power - before, true), (_powerTips.Single().Power, _powerTips.Single().Rose));
+        Assert.Equal((Power, true), (_powerTips.Single().Power, _powerTips.Single().Rose));
         Assert.True(_kit.Save.LazyCountdown > 0);
         Assert.Contains("Coreloop_EquipEquipment:Weapon", _kit.Events);
         var power = Power;

@@ -192,6 +192,23 @@ public sealed class HubShopTests : IDisposable
     }
 
     [Fact]
+    public void The_days_free_refresh_spends_nothing_and_renews_the_offer()
+    {
+        OnHub();
+        var shop = OpenWorkshopByClicks();
+        var hero = Hero;
+        var refreshed = 0;
+        Scene.GetInstance<ShopRefreshSignal>().AddListener(() => refreshed++);
+        var first = hero.WorkshopData.Items.ToList();
+        var diamonds = Balance(hero, ResourceType.Diamond);
+        Scene.GetInstance<RefreshShopSignal>().Dispatch(shop.Logic!, false);
+        Assert.Equal(diamonds, Balance(hero, ResourceType.Diamond));
+        Assert.Equal(1, refreshed);
+        Assert.NotEqual(first, hero.WorkshopData.Items);
+        Assert.Equal("Workshop", Parameter(RefreshShopItemCmd.ResetEvent, "type"));
+    }
+
+    [Fact]
     public void The_nth_refresh_of_a_character_draws_alike()
     {
         OnHub();

@@ -110,7 +110,9 @@ public sealed class PotionPlayTests : IDisposable
     [Fact]
     public void Escape_closes_the_slot_popup_and_a_slot_without_fitting_potions_shows_its_empty_text()
     {
-        OnTheHub();
+        var hero = OnTheHub();
+        // The bomb slot opens at its level.
+        hero.AddLevel(KV.Feature.MS.PotionSlotUtils.GetPotionSlotRequiredLevel(UniversalSlot.Slot2, _game.Get<ConfigManager>()) - (int)hero.Level);
         _game.Click(_game.Object("btn_potionSlot1")!);
         Assert.True(_game.Until(() => Shown<SelectConsumableItemPopup>() is not null));
         var popup = Shown<SelectConsumableItemPopup>()!;

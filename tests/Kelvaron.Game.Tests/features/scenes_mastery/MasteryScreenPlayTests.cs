@@ -161,6 +161,7 @@ public sealed class MasteryScreenPlayTests : IDisposable
         var logic = _game.Find<KV.Combat.CC.DungeonLogic>()!;
         Assert.True(_game.Until(() => logic.Hero is not null));
         var stats = logic.Hero!.GetComponent<CharacterStats>()!;
+        // The sheet's attack is the fight's base; the hero's passives add their changes on top of it.
         Assert.Equal(expected, stats.RequireStat(StatType.RawAtk).FloatBase, 1);
 
         var collectId = legendary.CollectId;

@@ -30,5 +30,6 @@ public sealed class MainSceneBindingConfig : BaseBindingConfig
         commandBinder.Bind<GiveFeedbackSignal>().To<GiveFeedbackCmd>();
         if (commandBinder.GetBinding<ExpanseInventorySignal>() is null) commandBinder.Bind<ExpanseInventorySignal>().To<ExpanseInventoryCmd>();
         mediationBinder.Bind<ExpanseInventoryPopup>().To<ExpanseInventoryPopupMediator>();
+        mediationBinder.Bind<ConsumableSelectContainer>().To<ConsumableSelectContainerMediator>();
     }
 }

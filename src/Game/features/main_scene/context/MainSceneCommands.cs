@@ -87,8 +87,8 @@ public sealed class PowerChangedCmd : Command
     {
         var power = PowerRating.RatePlayer(MainCharacterData, ConfigManager);
         if (power == Parameter.OldPower) return;
-        // The tooltip shows the change itself, up or down.
-        ShowTooltipPowerChangePopupSignal.Dispatch(new ShowTooltipPowerChangePopupParameter(Math.Abs(power - Parameter.OldPower), power > Parameter.OldPower));
+        // The tooltip shows the power reached, with an arrow up or down.
+        ShowTooltipPowerChangePopupSignal.Dispatch(new ShowTooltipPowerChangePopupParameter(power, power > Parameter.OldPower));
     }
 }
 

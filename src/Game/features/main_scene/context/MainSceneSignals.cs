@@ -26,7 +26,7 @@ public sealed class PowerChangedParameter(int oldPower)
     public int OldPower { get; } = oldPower;
 }
 
-/// <summary>How much the power changed and whether it rose.</summary>
+/// <summary>The power after a change and whether it rose.</summary>
 public sealed class ShowTooltipPowerChangePopupParameter(int power, bool rose) : KV.Core.Popups.PopupParameter
 {
     public int Power { get; } = power;

@@ -127,6 +127,8 @@ public sealed class MainHubView : View
                 var count = Math.Min(hero.ItemStorage.GetPotion(type).GetQuantity(), limit.Value);
                 line = KV.Feature.PO.PotionUtils.GetName(type) + " ×" + count.ToString(CultureInfo.InvariantCulture);
             }
+            else if (!PotionSlotUtils.IsPotionSlotUnlocked((UniversalSlot)i, hero, ConfigManager))
+                line = "[888888]" + LocalizedTerms.Resolve("LEVEL") + " " + PotionSlotUtils.GetPotionSlotRequiredLevel((UniversalSlot)i, ConfigManager).ToString(CultureInfo.InvariantCulture) + "[-]";
             else line = "[888888]—[-]";
             SetCaption(potionSlotButtons[i], title + "\n" + line);
         }
@@ -148,7 +150,15 @@ public sealed class MainHubView : View
     /// <summary>The potion slot's button: the selection popup for that slot.</summary>
     public void OpenPotionSlot(int slot)
     {
-        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.PO.ShowSelectConsumableItemPopupSignal>(out var signal))
+        if (Context?.InjectionBinder is not { } binder) return;
+        // A slot below its level says which level opens it.
+        if (!PotionSlotUtils.IsPotionSlotUnlocked((UniversalSlot)slot, MainCharacterData, ConfigManager))
+        {
+            if (binder.TryGetInstance<KV.Feature.TT.ShowTooltipPopupSignal>(out var tooltip))
+                tooltip.Dispatch(new KV.Feature.TT.ShowTooltipParameter(PotionSlotUtils.LockedText((UniversalSlot)slot, ConfigManager), false));
+            return;
+        }
+        if (binder.TryGetInstance<KV.Feature.PO.ShowSelectConsumableItemPopupSignal>(out var signal))
             signal.Dispatch(new KV.Feature.PO.ShowSelectConsumableItemPopupParameter(slot));
     }
 

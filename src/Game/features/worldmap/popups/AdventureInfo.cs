@@ -29,6 +29,7 @@ public sealed class AdventureInfo : BasePopup
     public UISprite? startButton;
     public UISprite? buyKeysButton;
     public KV.Feature.MS.MapPowerView? powerView;
+    public KV.Feature.MS.ConsumableSelectContainer? consumables;
 
     [Inject] public MainCharacterData Player { get; set; } = null!;
     [Inject] public ConfigManager Config { get; set; } = null!;
@@ -72,6 +73,7 @@ public sealed class AdventureInfo : BasePopup
         Price = node.entryCost;
         if (lbPrice is not null) lbPrice.Text = Price.ToString(CultureInfo.InvariantCulture);
         RefreshKeys();
+        consumables?.Refresh();
     }
 
     /// <summary>The three star rules: clearing it, within the time limit, and taking little damage.</summary>
