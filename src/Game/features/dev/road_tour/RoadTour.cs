@@ -593,7 +593,7 @@ public sealed partial class RoadTour
     {
         _shots++;
         _screens.Add(screen);
-        PendingShot = Path.Combine(_directory, _shots.ToString("00", CultureInfo.InvariantCulture) + "-" + screen + ".png");
+        PendingShot = Path.Combine(_directory, _shots.ToString("000", CultureInfo.InvariantCulture) + "-" + screen + ".png");
         Log.Info("Road tour screen: " + screen);
         yield return false;
     }
