@@ -15,6 +15,17 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void The_damage_bench_prints_its_table_for_the_stats_given_and_exits_0()
+    {
+        using var dir = new TempDir();
+        var (code, output) = Executable.Run("--developer", "--damage-bench", "RawAtk=500,RawDef=200", "--data-dir", dir.Path);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        Assert.Matches(@"attacker RawAtk +\| 500", output);
+        Assert.Matches(@"trace defence +\| 200", output);
+        Assert.Matches(@"damage +\| [0-9.]+", output);
+    }
+
+    [Fact]
     public void Headless_run_exits_0()
     {
         using var dir = new TempDir();
@@ -45,6 +56,9 @@ public class CommandLineTests
     [InlineData("--headless --developer --hero-level 5", "--hero-level sets the level of the --fight test hero; give --fight NODE with it")]
     [InlineData("--headless --developer --fight 1_1_Normal --hero-level 0", "--hero-level must be a whole number of at least 1, not '0'")]
     [InlineData("--headless --developer --fight 1_1_Normal --hero-level 999", "Test fight refused: hero 1_1 has no level 999 in its level table (levels 1 to 40)")]
+    [InlineData("--damage-bench RawAtk=500", "--damage-bench needs --developer")]
+    [InlineData("--developer --damage-bench RawAtk=much", "The damage bench input 'RawAtk' needs a number, not 'much'")]
+    [InlineData("--developer --damage-bench Speed=2", "The damage bench has no input named 'Speed'")]
     public void A_bad_value_gives_one_clear_line_and_exit_code_2(string args, string line)
     {
         using var dir = new TempDir();

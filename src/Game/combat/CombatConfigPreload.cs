@@ -18,6 +18,8 @@ public static class CombatConfigPreload
         public WallHitConfig? WallHit;
         public ModifierConfigList? ImmuneFallback;
         public CcBreakByInputModifierEventConfig? CcBreak;
+        public KV.Combat.Skills.FlashColor? FlashColor;
+        public KV.Combat.Skills.CombatConfigDatabase? Database;
         public IPromise? DropItems;
     }
 
@@ -28,6 +30,12 @@ public static class CombatConfigPreload
     public static ModifierConfigList? ImmuneFallback => State.ImmuneFallback;
     public static CcBreakByInputModifierEventConfig? CcBreak => State.CcBreak;
 
+    /// <summary>The shared combat configuration entries, once the fight's preload has read them.</summary>
+    public static KV.Combat.Skills.CombatConfigDatabase? Database => State.Database;
+
+    /// <summary>The characters' colour flashes, once the fight's preload has read them.</summary>
+    public static KV.Combat.Skills.FlashColor? FlashColor => State.FlashColor;
+
     public static void ClearCache() => PerHost<Caches>.Reset();
 
     /// <summary>The loader of a step of <see cref="ResourcePreload2.ConfigStepNames"/> that lives here, or null.</summary>
@@ -37,6 +45,8 @@ public static class CombatConfigPreload
         "WallHit" => LoadWallHitConfig,
         "ImmuneFallback" => LoadImmuneFallbackConfig,
         "CcBreak" => LoadCcBreakConfig,
+        "FlashColors" => LoadFlashColors,
+        "CombatConfigDatabase" => LoadCombatConfigDatabase,
         "DropItems" => LoadDropItemConfig,
         _ => null,
     };
@@ -81,6 +91,20 @@ public static class CombatConfigPreload
             state.ImmuneFallback = config;
             return StoreEffectTemplates(config.modifiers);
         });
+    }
+
+    public static IPromise LoadFlashColors()
+    {
+        var state = State;
+        if (state.FlashColor is not null) return Promise.Resolved();
+        return Load<KV.Combat.Skills.FlashColor>(KV.Combat.Skills.FlashColor.ResourcePath).Then(config => state.FlashColor = config);
+    }
+
+    public static IPromise LoadCombatConfigDatabase()
+    {
+        var state = State;
+        if (state.Database is not null) return Promise.Resolved();
+        return Load<KV.Combat.Skills.CombatConfigDatabase>(KV.Combat.Skills.CombatConfigDatabase.ResourcePath).Then(database => state.Database = database);
     }
 
     public static IPromise LoadCcBreakConfig()

@@ -73,6 +73,7 @@ public class GalleryPiecesTests
     [InlineData(15, typeof(KV.Feature.ST.SettingWindow))]
     [InlineData(16, typeof(KV.Feature.ST.ComparePopup))]
     [InlineData(17, typeof(KV.Feature.LI.Popup))]
+    [InlineData(18, typeof(KV.Feature.PP.AccountProfilePopup))]
     public void Each_hub_button_of_the_gallery_opens_its_popup(int button, Type popup)
     {
         var dir = Path.Combine(Path.GetTempPath(), "kv-tests", Guid.NewGuid().ToString("N"));

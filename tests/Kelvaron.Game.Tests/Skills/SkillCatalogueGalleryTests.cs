@@ -9,7 +9,7 @@ namespace Kelvaron.Game.Tests.Skills;
 public sealed class SkillCatalogueGalleryTests
 {
     [Fact]
-    public void The_right_arrow_steps_through_the_jump_attack_the_ring_of_bolts_and_the_heal()
+    public void The_right_arrow_steps_through_every_family_and_each_is_cast_as_its_class()
     {
         using var game = GameDriver.Boot(startScene: SkillCatalogueGalleryScene.Name, developer: true);
         SkillCatalogueGalleryDriver? driver = null;
@@ -25,6 +25,18 @@ public sealed class SkillCatalogueGalleryTests
         var health = driver.HealerHealth!;
         var hurt = health.Hp;
         Assert.True(game.Until(() => health.Hp > hurt, 60), "the healer did not heal");
+
+        foreach (var (family, type) in new[]
+                 {
+                     ("event passive", "EventBasedKvSkill"), ("stat passive", "PowerScaleChangeStatsModifierSkill"), ("parry", "ParryKvSkill"),
+                     ("close-range trait", "DominanceKvSkill"), ("spawn hop", "ZOffsetSpawnSkill"), ("renderer look", "RendererCustomizationSkill"),
+                 })
+        {
+            game.Press(Key.RightArrow);
+            Assert.Equal(family, SkillCatalogueGalleryDriver.Steps[driver.Current].Family);
+            Assert.Equal("cast as " + type, driver.State);
+            game.Step(30);
+        }
 
         game.Press(Key.RightArrow);
         Assert.Equal(0, driver.Current);

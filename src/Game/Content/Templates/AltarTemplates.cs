@@ -38,8 +38,10 @@ public static class AltarTemplates
         view.Movement = UIScrollMovement.Horizontal;
         strip.scrollView = view;
         strip.scrollPanel = panel;
-        strip.leftAnchorOffset = -(StripWidth - 20) / 2f + RowSize / 2f;
-        var grid = UiKit.Child(scroll, "Grid", strip.leftAnchorOffset, 0);
+        // The panel's left anchor stands two rows and a margin in: the node the strip opens on is its second row,
+        // after the node cleared before it.
+        strip.leftAnchorOffset = -(2 * RowSize + 40);
+        var grid = UiKit.Child(scroll, "Grid", -(StripWidth - 20) / 2f + RowSize / 2f, 0);
         var list = grid.AddComponent<BaseWrapContent2>();
         list.itemSize = RowSize;
         strip.wrapContent = list;
@@ -142,9 +144,15 @@ public static class AltarTemplates
         popup.lb_title = UiKit.Label(root, "lb_title", string.Empty, UIStyle.SubtitleSize, 4, 0, 190, 760, 36, UIStyle.Accent);
         popup.stars = Enumerable.Range(0, 3).Select(i => UiKit.Sprite(root, "Star" + (i + 1), "icon_star", 64, 64, 4, -90 + i * 90, 130, UISpriteType.Simple)).ToArray();
         popup.starTexts = Enumerable.Range(0, 3).Select(i => UiKit.Label(root, "lb_starRule" + (i + 1), string.Empty, UIStyle.SmallSize, 4, 0, 70 - i * 30, 760, 28)).ToArray();
-        popup.lb_time = UiKit.Label(root, "lb_time", string.Empty, UIStyle.BodySize, 4, 0, -30, 400, 32);
-        popup.lb_rewards = UiKit.Label(root, "lb_rewards", string.Empty, UIStyle.BodySize, 4, 0, -90, 780, 60);
-        popup.lb_rewards.Overflow = UILabelOverflow.ShrinkContent;
+        popup.lb_time = UiKit.Label(root, "lb_time", string.Empty, UIStyle.BodySize, 4, 0, -20, 400, 32);
+        for (int i = 0; i < 8; i++)
+        {
+            var cell = ScenesTemplates.Cell(root, 84, 5, 0, -95);
+            popup.rewardCells.Add(cell);
+            var badge = UiKit.Label(cell.GameObject, "lb_firstTime", T("FIRST_CLEAR_REWARDS"), UIStyle.SmallSize, 12, 0, 50, 96, 22, UIStyle.Accent);
+            badge.Overflow = UILabelOverflow.ShrinkContent;
+            popup.firstTimeBadges.Add(badge.GameObject);
+        }
         UiKit.OnClick(ScenesTemplates.Button(root, "btn_exit", T("BTN_EXIT"), "btn_secondary", -250, -200, _ => { }, 220, 60).GameObject, _ => popup.OnExitClicked());
         UiKit.OnClick(ScenesTemplates.Button(root, "btn_retry", T("BTN_RETRY"), "btn_secondary", 0, -200, _ => { }, 220, 60).GameObject, _ => popup.OnRetryClicked());
         var next = ScenesTemplates.Button(root, "btn_next", T("BTN_NEXT"), "btn_confirm_green", 250, -200, _ => { }, 220, 60);

@@ -17,7 +17,6 @@ public static class PopupTemplates
     public const int DialogWidth = 720, DialogHeight = 420;
 
     [Template(UiPaths.PlayerProfilePopup)] private static GameObject Player() => Screen<KV.Feature.PP.PlayerProfilePopup>("Player profile", true);
-    [Template(UiPaths.AccountProfilePopup)] private static GameObject Account() => Screen<KV.Feature.PP.AccountProfilePopup>("Account", true);
 
     /// <summary>A popup of class T: a frame with its title and a close button that runs <see cref="BasePopup.Close"/>.</summary>
     public static GameObject Screen<T>(string title, bool main) where T : BasePopup, new()

@@ -130,7 +130,7 @@ public static class PowerUpTemplates
         var root = UiKit.Root("PowerUpEquipmentResultPopup");
         var popup = root.AddComponent<PowerUpResultPopup>();
         UiKit.Panel(root);
-        var tap = UiKit.Blocker(root, "TapArea", new Color(0, 0, 0, 0.8f), 0);
+        var tap = UiKit.Blocker(root, "TapArea", new Color(0.03f, 0.04f, 0.08f, 0.94f), 0);
         popup.tapArea = tap.GameObject;
         UiKit.OnClick(tap.GameObject, _ => popup.OnTap());
         popup.ascendLayout = Layout(root, "AscendLayout", LocalizedTerms.Resolve("ASCEND"));
@@ -158,7 +158,7 @@ public static class PowerUpTemplates
         layout.beforeCell = before;
         layout.materialCell = material;
         layout.afterCell = after;
-        UiKit.Label(go, "Hint", "Tap to continue", TextSizes.Small, 2, 0, -160, 400, 28, UIStyle.TextDim);
+        UiKit.Label(go, "Hint", LocalizedTerms.Resolve("TAP_TO_CONTINUE"), TextSizes.Small, 2, 0, -160, 400, 28, UIStyle.TextDim);
         go.SetActive(false);
         return layout;
     }

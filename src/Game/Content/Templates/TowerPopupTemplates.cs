@@ -22,7 +22,7 @@ public static class TowerPopupTemplates
         ScenesTemplates.Button(parent, name, caption, sprite, x, y, _ => { }, width, height);
 
     /// <summary>A rank badge: the tier icon with the grade numeral over it.</summary>
-    private static TowerRankView RankBadge(GameObject parent, string name, float x, float y, int size)
+    internal static TowerRankView RankBadge(GameObject parent, string name, float x, float y, int size)
     {
         var go = UiKit.Child(parent, name, x, y);
         var view = go.AddComponent<TowerRankView>();

@@ -88,17 +88,8 @@ public static class WorldMapTemplates
         popup.altarNodes = altarStrip.GetComponent<global::AltarOfDarkness.AltarOfDarknessNodeContainer>();
         altarStrip.SetActive(false);
 
-        // The bottom bar: difficulty tabs, the keys held, the story button.
-        string[] names = ["NORMAL", "HARD", "HELL"];
-        string[] fallback = ["Normal", "Hard", "Hell"];
-        popup.difficultyButtons = new UISprite[3];
-        for (int i = 0; i < 3; i++)
-        {
-            var tab = UiKit.Button(root, "btn_difficulty_" + fallback[i], Term(names[i], fallback[i]), 150, 52, 10, -470 + i * 160, -PopupTemplates.MainHeight / 2f + 46, "btn_tab");
-            var difficulty = (KV.Config.Difficulty)i;
-            UiKit.OnClick(tab.GameObject, _ => popup.Context?.InjectionBinder.GetInstance<SelectDifficultySignal>().Dispatch(difficulty));
-            popup.difficultyButtons[i] = tab;
-        }
+        // The bottom bar: the difficulty drop-down, the keys held, the story button.
+        popup.difficultySelection = KV.Feature.WM.DiffSelectionTemplate.Build(root, -390, -PopupTemplates.MainHeight / 2f + 46, 10);
         var keyIcon = UiKit.Sprite(root, "KeyIcon", "icon_key_adventure", 40, 40, 10, 120, -PopupTemplates.MainHeight / 2f + 46, UISpriteType.Simple);
         keyIcon.Color = UIStyle.Accent;
         popup.lbKeys = UiKit.Label(root, "Keys", string.Empty, UIStyle.NumberSize, 10, 200, -PopupTemplates.MainHeight / 2f + 46, 120, 36);

@@ -9,6 +9,8 @@ using KV.Skills.Modifiers;
 using CharacterKind = KV.Config.CharacterRole;
 using CP = KV.Combat.Skills.Events.Actions.CastProjectileAction;
 
+using KV.Combat.Skills;
+
 namespace KV.Combat.Damage;
 
 /// <summary>
@@ -391,19 +393,49 @@ public sealed class DamageSystem : QueueProcessingSystem
     }
 }
 
-/// <summary>The white flash of a character that lost hit points.</summary>
-public sealed class HitFlashComponent
+/// <summary>
+/// The flash of a character that lost hit points, by the fight's on-hit flash settings. The flash player is made over
+/// the character's model at its first flash, once the settings are loaded and the model is there; without an on-hit
+/// entry nothing flashes.
+/// </summary>
+public sealed class HitFlashComponent(Func<GameObject?>? model = null, Func<FlashColor?>? settings = null)
 {
+    private readonly Func<GameObject?> model = model ?? (static () => null);
+    private readonly Func<FlashColor?> settings = settings ?? (static () => KV.Combat.CombatConfigPreload.FlashColor);
+    private HitFlashPlayer? player;
+
     public int FlashCount { get; private set; }
-    public bool IsFlashing { get; private set; }
+    public bool IsFlashing => player is { Finished: false, Stopped: false };
+    public HitFlashPlayer? Player => player ?? TryMakePlayer();
+    public FlashColor? ShowFlashColor() => settings();
+
+    private HitFlashPlayer? TryMakePlayer()
+    {
+        if (player is not null) return player;
+        if (model() is not { } view || !(settings()?.FindConfig(FlashColor.FlashType.OnHit, out var info) ?? false) || info is null) return null;
+        HitFlashPlayer.PrepareMaterials(view, info);
+        player = new HitFlashPlayer(view, info);
+        (view.GetComponent<HitFlashRunner>() ?? view.AddComponent<HitFlashRunner>()).Player = player;
+        return player;
+    }
 
     public void Flash()
     {
         FlashCount++;
-        IsFlashing = true;
+        Player?.PlayFlash();
     }
 
-    public void StopFlash() => IsFlashing = false;
+    public void StopFlash() => player?.StopFlash();
+
+    /// <summary>Flashes another effect's materials (given the flash properties) until it pops them.</summary>
+    public void PushMaterials(IReadOnlyList<Material> materials)
+    {
+        if (Player is not { } running) return;
+        foreach (var material in materials) HitFlashPlayer.Prepare(material, running.Info);
+        running.PushMaterials(materials);
+    }
+
+    public void PopMaterials() => player?.PopMaterials();
 }
 
 /// <summary>How the damage pipeline finds the fighting character of an entity.</summary>

@@ -45,6 +45,11 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
     /// <summary>Whether the last information that made no modifier was held off by the target's weight (not by a rule or a kind without effect).</summary>
     public bool LastBlockedByWeight { get; private set; }
 
+    /// <summary>The shared combat configuration entries; the fight's loaded database unless set.</summary>
+    public KV.Combat.Skills.CombatConfigDatabase? Database { get => database ?? KV.Combat.CombatConfigPreload.Database; set => database = value; }
+
+    private KV.Combat.Skills.CombatConfigDatabase? database;
+
     /// <summary>The rules by which a modifier arriving under a stronger one behaves.</summary>
     public CollectionOfInteractions? Interactions { get; set; }
 

@@ -114,6 +114,8 @@ public sealed partial class Input : View, HeroInputSource
         base.Awake();
         // Every control takes the layer the view was hung on, so the UI camera of that layer sends it its touches.
         GameObject.SetLayerRecursively(GameObject.Layer);
+        // The layout tool of the developer mode rides beside the view.
+        if (KV.Dev.DeveloperMode.Enabled && GetComponent<SaveInputLayoutTool>() is null) GameObject.AddComponent<SaveInputLayoutTool>();
         BuildButtons(activeSlotHolders, 3, ActiveSlotButtons);
         BuildButtons(recoverySlotHolders, 3, RecoverySlotButtons);
         BuildButtons(universalSlotHolders, 2, UniversalSlotButtons);

@@ -65,11 +65,11 @@ public sealed class FighterAssembly : LoadingComponent
         entity.AddComponent(new SharedDamageTickerComponent());
         entity.AddComponent(new ReceivedDamageLog());
         entity.AddComponent(new ReceivedDamageReport());
-        entity.AddComponent(new HitFlashComponent());
-        if (AetherComponent.TryCreate(stats, out var aether) && basic.aether > 0) entity.AddComponent(aether!);
-
         var set = entity.AddComponent(new SkillSetComponent());
         var view = entity.AddComponent(new CharacterViewComponent());
+        entity.AddComponent(new HitFlashComponent(() => view.GameObject));
+        if (AetherComponent.TryCreate(stats, out var aether) && basic.aether > 0) entity.AddComponent(aether!);
+
         var movement = entity.AddComponent(new CharacterMovement(stats, view, set, null, build.Boundaries));
         assembly.Movement = movement;
         var equipped = entity.AddComponent(new EquippedSkillsComponent(build.World.World, entity, build.CharacterId, build.Config, build.SpawnSkillLevelPool,

@@ -44,4 +44,44 @@ public static class RewardUtils
                 return null;
         }
     }
+
+    /// <summary>
+    /// One entry per kind of reward and mergeable set, kinds in the order they first come: within a kind, the first
+    /// reward takes in the quantity of every later one it says is the same (<paramref name="mergeAlike"/> is handed
+    /// to that test). A merged entry is a copy, so the caller's rewards keep their quantities.
+    /// </summary>
+    public static List<AbsRewardLogic> MergeRewards(IReadOnlyList<AbsRewardLogic> rewards, bool mergeAlike)
+    {
+        var groups = new List<List<AbsRewardLogic>>();
+        foreach (var reward in rewards)
+        {
+            var group = groups.Find(g => g[0].GetType() == reward.GetType());
+            if (group is null) groups.Add(group = new List<AbsRewardLogic>());
+            group.Add(reward);
+        }
+        var result = new List<AbsRewardLogic>();
+        foreach (var group in groups)
+        {
+            var left = new List<AbsRewardLogic>(group);
+            while (left.Count > 0)
+            {
+                var first = left[0];
+                left.RemoveAt(0);
+                var same = left.Where(e => first.IsSameInfo(e, mergeAlike)).ToList();
+                if (same.Count == 0)
+                {
+                    result.Add(first);
+                    continue;
+                }
+                var merged = Kelvaron.Engine.Json.JsonMapper.Default.DeepCopy(first);
+                foreach (var e in same)
+                {
+                    merged.IncreaseQuantity(e.Quantity());
+                    left.Remove(e);
+                }
+                result.Add(merged);
+            }
+        }
+        return result;
+    }
 }

@@ -194,10 +194,12 @@ public class AvatarCont : Behaviour
 
     public UISprite? avatar;
     public GameObject? notifyDot;
+    private bool clickable;
 
+    // Awake may come after a SetClickable (an avatar made under an inactive parent wakes when shown): it keeps that choice.
     protected override void Awake()
     {
-        if (GetComponent<UIBoxCollider>() is { } box) box.Enabled = false;
+        if (GetComponent<UIBoxCollider>() is { } box) box.Enabled = clickable;
     }
 
     public void SetAvatar(int id)
@@ -207,9 +209,10 @@ public class AvatarCont : Behaviour
 
     public void SetNotify(bool show) => notifyDot?.SetActive(show);
 
-    public void SetClickable(bool clickable)
+    public void SetClickable(bool value)
     {
-        if (GetComponent<UIBoxCollider>() is { } box) box.Enabled = clickable;
+        clickable = value;
+        if (GetComponent<UIBoxCollider>() is { } box) box.Enabled = value;
     }
 }
 

@@ -12,25 +12,14 @@ public sealed class BuyAltarKeySignal : Signal<int, Action>;
 
 /// <summary>The purchase of altar keys for diamonds, limited per day, as the shared buy popup shows it.</summary>
 public sealed class BuyAltarKeyPurchaseData(MainCharacterData mainCharacterData, ConfigManager configManager, BuyAltarKeySignal buyAltarKeySignal)
-    : CurrencyPurchaseLogic
+    : KeyPackPurchaseLogic(mainCharacterData.AltarOfDarknessData.Keys, KeyType.Altar, configManager)
 {
     public override string TitlePopup => LocalizedTerms.Resolve("BUY_ALTAR_KEY");
     public override string Tip => LocalizedTerms.Resolve("BUY_ALTAR_KEY_TIP1");
-    public override int MaxPurchase => (Info(configManager)?.maxPurchasePerDay ?? 0) - PurchaseCount;
-    public override int PurchaseCount => mainCharacterData.AltarOfDarknessData.Keys.PurchaseCount;
-    public override bool IsShowPurchaseCount => true;
     public override bool IsShowResetDaily => false;
-
-    public override ResourceAmount PricePerPurchase =>
-        new(ResourceType.Diamond, (Info(configManager)?.packPrice ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
-
     public override ResourceType ResourcesType => ResourceType.AltarKey;
-
-    public override AbsRewardLogic RewardFor(int count) => new AltarKeyRewardLogic(count * (Info(configManager)?.packValue ?? 0));
-
+    protected override AbsRewardLogic KeyReward(int keys) => new AltarKeyRewardLogic(keys);
     public override void Purchase(int count, Action onDone) => buyAltarKeySignal.Dispatch(count, onDone);
-
-    public static KeyPurchaseInfo? Info(ConfigManager config) => config.TryGet<KeyConfig>(out var keys) ? keys.GetPurchaseInfo(KeyType.Altar) : null;
 }
 
 /// <summary>
@@ -46,26 +35,10 @@ public sealed class BuyAltarKeyCmd : Command
     [Inject] public CheckAndConsumeResourcesSignal CheckAndConsumeResourcesSignal { get; set; } = null!;
     [Inject] public AddRewardFromItemInfoSignal AddRewardFromItemInfoSignal { get; set; } = null!;
 
-    private static readonly Action NoClose = static () => { };
-
     public override void Execute()
     {
-        if (BuyAltarKeyPurchaseData.Info(ConfigManager) is not { } info) return;
-        long price = (long)info.packPrice * Count;
-        if (Count <= 0 || price > int.MaxValue)
-        {
-            Kelvaron.Engine.Log.Warning("Altar key purchase of " + Count + " refused");
-            return;
-        }
-        var count = Count;
-        var done = OnPurchase;
-        var keys = MainCharacterData.AltarOfDarknessData.Keys;
-        var add = AddRewardFromItemInfoSignal;
-        CheckAndConsumeResourcesSignal.Dispatch(new SpendResourceRequest(ResourceType.Diamond, (int)price, SpendReason.BuyAltarKey, () =>
-        {
-            done?.Invoke();
-            keys.AddPurchaseCount(count);
-            add.Dispatch(new AddRewardParameter(new AltarKeyRewardLogic(count * info.packValue), NoClose, true, RewardSource.BuyAltarKey));
-        }));
+        if (KeyPacks.Info(ConfigManager, KeyType.Altar) is not { } info) return;
+        KeyPacks.Buy(Count, OnPurchase, MainCharacterData.AltarOfDarknessData.Keys, info, SpendReason.BuyAltarKey, RewardSource.BuyAltarKey,
+            static keys => new AltarKeyRewardLogic(keys), CheckAndConsumeResourcesSignal, AddRewardFromItemInfoSignal);
     }
 }

@@ -24,7 +24,9 @@ public sealed class AltarOfDarknessWinPopup : BasePopup
     public UISprite[] stars = Array.Empty<UISprite>();
     public UILabel[] starTexts = Array.Empty<UILabel>();
     public UILabel? lb_time;
-    public UILabel? lb_rewards;
+    public List<KV.Feature.MS.ItemView> rewardCells = new();
+    public List<GameObject> firstTimeBadges = new();
+    public float cellSpacing = 96f;
     public UISprite? btn_next;
 
     public FightResult? Result { get; private set; }
@@ -56,10 +58,29 @@ public sealed class AltarOfDarknessWinPopup : BasePopup
         if (lb_time is not null)
             lb_time.Text = LocalizedTerms.Resolve("ALTAR_TIME") + " " + (result.battleTime / 60).ToString("d2", CultureInfo.InvariantCulture)
                 + ":" + (result.battleTime % 60).ToString("d2", CultureInfo.InvariantCulture);
-        if (lb_rewards is not null && binder.TryGetInstance<MainCharacterData>(out var hero) && binder.TryGetInstance<ConfigManager>(out var config))
-            lb_rewards.Text = string.Join("   ", result.firstTimeRewards.Concat(result.rewards)
-                .Select(r => r.RewardVisualInfo(hero, config).Name() + " x" + r.Quantity().ToString(CultureInfo.InvariantCulture)));
+        if (binder.TryGetInstance<MainCharacterData>(out var hero) && binder.TryGetInstance<ConfigManager>(out var config))
+            ShowRewards(result, hero, config);
         if (btn_next is not null) btn_next.Alpha = Actions?.HasNext() == true ? 1f : 0.45f;
+        // A piece won here that beats the worn one is offered for wearing.
+        if (binder.TryGetInstance<KV.Feature.E.CheckObtainedBetterEquipmentSignal>(out var check))
+            check.Dispatch(result.firstTimeRewards.Concat(result.rewards).ToList(), () => { });
+    }
+
+    /// <summary>The rewards paid, first-time ones first with their badge, in a centred row of cells; the cells left over hide.</summary>
+    private void ShowRewards(FightResult result, MainCharacterData hero, ConfigManager config)
+    {
+        var rewards = result.firstTimeRewards.Select(r => (Reward: r, First: true)).Concat(result.rewards.Select(r => (Reward: r, First: false))).ToList();
+        var shown = Math.Min(rewards.Count, rewardCells.Count);
+        for (int i = 0; i < rewardCells.Count; i++)
+        {
+            var cell = rewardCells[i];
+            cell.GameObject.SetActive(i < shown);
+            if (i < firstTimeBadges.Count) firstTimeBadges[i].SetActive(i < shown && rewards[i].First);
+            if (i >= shown) continue;
+            cell.Show(rewards[i].Reward, hero, config);
+            var p = cell.Transform.LocalPosition;
+            cell.Transform.LocalPosition = new System.Numerics.Vector3((i - (shown - 1) / 2f) * cellSpacing, p.Y, p.Z);
+        }
     }
 
     public void OnNextClicked() => Leave(a => a.Next());

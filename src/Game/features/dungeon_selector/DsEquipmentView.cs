@@ -91,76 +91,44 @@ public sealed class DsEquipmentView : View
         }
     }
 
+    private EquipmentCollectData? _levelUpItem;
+
     public void OnCellClicked(int index)
     {
         if (Loadout is null || !Registered) return;
         if (Loadout.GetEquipment(TestLoadout.EquipmentSlotOrder[index]) is not { } item) return;
-        showInfoSignal.Dispatch(new ShowEquipmentInfoPopupParameter(item, Loadout.BuildPlayerData(configManager)));
-        if (!Context!.InjectionBinder.TryGetInstance<EquipmentInfoPopup>(out var popup) || popup is null) return;
+        if (ShowInfo(item) is not { } popup) return;
         if (levelUpButton is null || !EngineObject.IsAlive(levelUpButton))
         {
-            var button = UiKit.Button(popup.GameObject, "btn_devLevelUp", KV.Core.Text.LocalizedTerms.Resolve("BTN_LEVEL_UP"), 220, 56, 6, 0, -285, "btn_primary");
+            var button = UiKit.Button(popup.GameObject, "btn_devLevelUp", KV.Core.Text.LocalizedTerms.Resolve("BTN_LEVEL_UP"), 220, 56, 6, 0, -210, "btn_primary");
             levelUpButton = button.GameObject;
+            // A tap raises one level; held, one more 0.3 s after the press and then every 0.1 s.
+            HoldRepeat.Attach(levelUpButton, _ => LevelUp());
         }
-        var repeat = levelUpButton.GetComponent<HoldRepeat>() ?? levelUpButton.AddComponent<HoldRepeat>();
-        repeat.action = () => LevelUp(item, popup);
+        _levelUpItem = item;
         ShowLevelUp(item);
     }
 
-    private void LevelUp(EquipmentCollectData item, EquipmentInfoPopup popup)
+    /// <summary>
+    /// The item's information for the test character; its own buttons act on the player's items, so they are hidden
+    /// and the panel's level-up button stands in their place.
+    /// </summary>
+    private EquipmentInfoPopup? ShowInfo(EquipmentCollectData item)
     {
-        if (Loadout is null || EquipmentUtilities.IsMaxLevel(item, configManager)) return;
+        showInfoSignal.Dispatch(new ShowEquipmentInfoPopupParameter(item, Loadout!.BuildPlayerData(configManager)));
+        if (!Context!.InjectionBinder.TryGetInstance<EquipmentInfoPopup>(out var popup) || popup is null) return null;
+        foreach (var button in new[] { popup.btn_equip, popup.btn_lock, popup.btn_levelUp, popup.btn_ascend, popup.btn_evolve, popup.btn_compare })
+            button?.GameObject.SetActive(false);
+        return popup;
+    }
+
+    private void LevelUp()
+    {
+        if (Loadout is null || _levelUpItem is not { } item || EquipmentUtilities.IsMaxLevel(item, configManager)) return;
         levelUpAction(item);
-        showInfoSignal.Dispatch(new ShowEquipmentInfoPopupParameter(item, Loadout.BuildPlayerData(configManager)));
+        ShowInfo(item);
         ShowLevelUp(item);
     }
 
     private void ShowLevelUp(EquipmentCollectData item) => levelUpButton?.SetActive(!EquipmentUtilities.IsMaxLevel(item, configManager));
-}
-
-/// <summary>
-/// A button's click and its hold: a click runs the action once; held, it runs again 0.3 s after the press and
-/// then every 0.1 s until released.
-/// </summary>
-public sealed class HoldRepeat : Behaviour
-{
-    public const float FirstRepeat = 0.3f, NextRepeat = 0.1f;
-
-    public Action action = () => { };
-    private bool _held;
-    private bool _repeated;
-    private float _wait;
-
-    protected override void Awake()
-    {
-        var listener = UIEventListener.Get(GameObject);
-        listener.OnPress += (_, pressed) =>
-        {
-            _held = pressed;
-            if (pressed)
-            {
-                _repeated = false;
-                _wait = FirstRepeat;
-            }
-        };
-        // A click that followed repeats does not add one more level.
-        listener.OnClick += _ =>
-        {
-            if (!_repeated) action();
-        };
-    }
-
-    protected override void Update()
-    {
-        if (!_held || EngineHost.Current is not { } host) return;
-        _wait -= host.Time.UnscaledDeltaTime;
-        while (_held && _wait <= 0)
-        {
-            _repeated = true;
-            _wait += NextRepeat;
-            action();
-        }
-    }
-
-    protected override void OnDisable() => _held = false;
 }

@@ -24,10 +24,7 @@ public sealed class DungeonSelectorContext(ContextView view) : MVCSContext(view,
     protected override void MapBindings()
     {
         base.MapBindings();
-        TestFightSaves.Isolate(InjectionBinder);
-        // The game-wide bindings also put this context on the game state's list of live contexts.
-        KV.Events.SceneBindings.MapScene(this);
-        CommandBinder.Bind<SetupPlayerWithCharacterSignal>().To<SetupPlayerWithCharacterCmd>().To<KV.Events.GameStartInitCmd>().InSequence();
+        DungeonSelectorScene.MapTestFightBindings(this);
         MediationBinder.Bind<CharacterView>().To<CharacterMediator>();
         MediationBinder.Bind<DsEquipmentView>().To<DsEquipmentMediator>();
         MediationBinder.Bind<Popup>().To<PopupMediator>();

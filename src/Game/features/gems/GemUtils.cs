@@ -63,6 +63,29 @@ public static class GemUtils
     public static bool HasNewGem(MainCharacterData player) =>
         player.ItemStorage.Query(CollectType.Gem, null, GetGemRule.Instance).FirstOrDefault() is GemCollectData { IsNew: true };
 
+    /// <summary>
+    /// The player's gems as stacks of one stat and rarity each, in the order their first gem is listed; a stack is
+    /// new while any of its gems is.
+    /// </summary>
+    public static List<GemPackCollectData> GetGemPacks(MainCharacterData player)
+    {
+        var packs = new Dictionary<(ItemStatType, Rarity), GemPackCollectData>();
+        var order = new List<GemPackCollectData>();
+        foreach (var entry in player.ItemStorage.Query(CollectType.Gem, null, GetGemRule.Instance))
+        {
+            var gem = (GemCollectData)entry;
+            var key = (gem.GemId.StatType, gem.GemId.Rarity);
+            if (!packs.TryGetValue(key, out var pack))
+            {
+                packs[key] = pack = new GemPackCollectData(gem.GemId);
+                order.Add(pack);
+            }
+            pack.Add(1);
+            if (gem.IsNew) pack.SetIsNew();
+        }
+        return order;
+    }
+
     // ---- table lookups ----
 
     public static List<ItemStatType> GetListGem(ConfigManager config) => config.Get<GemConfig>().GemStatTypes();

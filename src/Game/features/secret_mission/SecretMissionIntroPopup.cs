@@ -16,8 +16,8 @@ namespace KV.Feature.SM;
 /// </summary>
 public sealed class SecretMissionIntroPopup : BasePopup
 {
-    [Inject] public DungeonId? DungeonId { get; set; }
-    [Inject] public ConfigManager? ConfigManager { get; set; }
+    public DungeonId? DungeonId => KV.Feature.MS.ItemView.Optional<DungeonId>(this);
+    public ConfigManager? ConfigManager => KV.Feature.MS.ItemView.Optional<ConfigManager>(this);
 
     public SecretMissionIntroReqView? ReqView;
     public SecretMissionIntroTutView? TutView;
@@ -97,7 +97,7 @@ public sealed class SecretMissionIntroPopup : BasePopup
 /// <summary>The requirement page: the mission's skill, title and description, and NEXT to the tutorial.</summary>
 public sealed class SecretMissionIntroReqView : View
 {
-    [Inject] public MainCharacterData? MainCharacterData { get; set; }
+    public MainCharacterData? MainCharacterData => KV.Feature.MS.ItemView.Optional<MainCharacterData>(this);
 
     public UILabel? lb_title;
     public UILabel? lb_desc;

@@ -37,10 +37,11 @@ public static class MissionSkillCell
 /// </summary>
 public sealed class SecretMissionContainer : View
 {
-    [Inject] public ConfigManager? ConfigManager { get; set; }
-    [Inject] public MainCharacterData? MainCharacterData { get; set; }
-    [Inject] public GlobalData? GlobalData { get; set; }
-    [Inject] public OnViewSecretMissionSignal? OnViewSecretMissionSignal { get; set; }
+    // What the page reads is looked up in its context, so the bulletin opens in scenes that bind only part of it.
+    public ConfigManager? ConfigManager => ItemView.Optional<ConfigManager>(this);
+    public MainCharacterData? MainCharacterData => ItemView.Optional<MainCharacterData>(this);
+    public GlobalData? GlobalData => ItemView.Optional<GlobalData>(this);
+    public OnViewSecretMissionSignal? OnViewSecretMissionSignal => ItemView.Optional<OnViewSecretMissionSignal>(this);
 
     public UIWidget? container;
     public GameObject? table_categories;
@@ -294,6 +295,8 @@ public sealed class SecretMissionTabView : AbsTab<SecretMissionTabType>
         if (background is null) return;
         spActive = UiKit.Sprite(background.GameObject, "bg_45", "bg_45", 300, 60, background.Depth + 1);
         spActive.AtlasName = "AtlasElement";
+        spActive.Color = UIStyle.Accent with { A = 0.35f };
+        spActive.GameObject.SetActive(false);
         UiKit.Child(background.GameObject, "wg_gap", -150, -30);
         // The marker of a mission not yet won sits in the tab's top right corner.
         if (notify is not null) notify.Transform.LocalPosition = new System.Numerics.Vector3(136, 18, 0);
@@ -341,9 +344,9 @@ public sealed class SecretMissionInfoView : View
 {
     public const int MAX_REWARDS = 5;
 
-    [Inject] public ConfigManager? ConfigManager { get; set; }
-    [Inject] public MainCharacterData? MainCharacterData { get; set; }
-    [Inject] public EnterDungeonSignal? EnterDungeonSignal { get; set; }
+    public ConfigManager? ConfigManager => ItemView.Optional<ConfigManager>(this);
+    public MainCharacterData? MainCharacterData => ItemView.Optional<MainCharacterData>(this);
+    public EnterDungeonSignal? EnterDungeonSignal => ItemView.Optional<EnterDungeonSignal>(this);
 
     public UILabel? lb_title;
     public UILabel? lb_desc;

@@ -84,7 +84,8 @@ public sealed class InitSecretMissionTaskLogicCommand : Command
 
     public override void Execute()
     {
-        var logic = new SecretMissionTaskLogic(ConfigManager.Get<SecretMissionConfig>());
+        if (!ConfigManager.TryGet<SecretMissionConfig>(out var missions)) return;
+        var logic = new SecretMissionTaskLogic(missions);
         if (!InjectionBinder.HasBinding<SecretMissionTaskLogic>()) InjectionBinder.Bind<SecretMissionTaskLogic>().ToValue(logic).CrossContext().ToInject(false);
         if (!KV.Core.Service.Has<SecretMissionTaskLogic>()) KV.Core.Service.Set(logic);
     }

@@ -22,10 +22,12 @@ namespace KV.Feature.SM;
 /// </summary>
 public sealed class SecretMissionWinConditionView : AbsWinConditionView
 {
-    [Inject] public ConfigManager? ConfigManager { get; set; }
-    [Inject] public MainCharacterData? MainCharacterData { get; set; }
-    [Inject] public DungeonId? DungeonId { get; set; }
-    [Inject] public ShowSecretMissionIntroPopupSignal? ShowSecretMissionIntroPopupSignal { get; set; }
+    // Read from the fight's context when the row starts: the row stands in every fight's HUD, also where a
+    // scene binds none of these (the HUD gallery).
+    public ConfigManager? ConfigManager { get; set; }
+    public MainCharacterData? MainCharacterData { get; set; }
+    public DungeonId? DungeonId { get; set; }
+    public ShowSecretMissionIntroPopupSignal? ShowSecretMissionIntroPopupSignal { get; set; }
 
     public UILabel? lb_desc;
     public UILabel? lb_count;
@@ -42,6 +44,13 @@ public sealed class SecretMissionWinConditionView : AbsWinConditionView
 
     public override void Init()
     {
+        if (Context?.InjectionBinder is { } binder)
+        {
+            ConfigManager ??= binder.TryGetInstance<ConfigManager>(out var config) ? config : null;
+            MainCharacterData ??= binder.TryGetInstance<MainCharacterData>(out var hero) ? hero : null;
+            DungeonId ??= binder.TryGetInstance<DungeonId>(out var dungeon) ? dungeon : null;
+            ShowSecretMissionIntroPopupSignal ??= binder.TryGetInstance<ShowSecretMissionIntroPopupSignal>(out var signal) ? signal : null;
+        }
         var missions = SecretMissionUtils.Config(ConfigManager);
         missionInfo = DungeonId is null ? null : missions?.GetMission(DungeonId);
         if (missionInfo is null)
@@ -144,11 +153,22 @@ public sealed class SecretMissionWinPopup : BasePopup
         }
     }
 
-    /// <summary>Once the popup is registered, the notices waiting at a win are shown; the buttons come after them.</summary>
+    /// <summary>
+    /// Once the popup is registered, the notices waiting at a win are shown, then a piece won that beats the worn one
+    /// is offered; the buttons come after both.
+    /// </summary>
     private IEnumerator RunNotices()
     {
         while (Context is null) yield return null;
-        if (Context.InjectionBinder.TryGetInstance<KV.ES.AutoShowPopupQueue>(out var queue)) queue.StartQueue(MainBackgroundKind.DungeonWin, () => ShowButtons(true));
+        if (Context.InjectionBinder.TryGetInstance<KV.ES.AutoShowPopupQueue>(out var queue)) queue.StartQueue(MainBackgroundKind.DungeonWin, CheckBetterEquipment);
+        else CheckBetterEquipment();
+    }
+
+    private void CheckBetterEquipment()
+    {
+        var rewards = winParameter is null ? new List<AbsRewardLogic>() : winParameter.firstTimeRewards.Concat(winParameter.rewards).ToList();
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.E.CheckObtainedBetterEquipmentSignal>(out var check))
+            check.Dispatch(rewards, () => ShowButtons(true));
         else ShowButtons(true);
     }
 

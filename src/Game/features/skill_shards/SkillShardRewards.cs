@@ -18,12 +18,20 @@ public sealed class SkillShardRewardLogic(SkillShardId skillShardId) : AbsReward
 
     public override AbsRewardLogic Generate(string characterConfigId, ConfigManager config) => this;
 
-    /// <summary>Stores the shard through the add-shard command; the command says when the storage is full.</summary>
+    /// <summary>
+    /// Stores the shard through the add-shard command. A full storage refuses it with a notice, and the reward is
+    /// then not reported as granted (null), so no list shows a shard the player never got.
+    /// </summary>
     public override AbsRewardLogic? AddRewardToInventory(MainCharacterData character, RewardSource source, IInjectionBinder binder)
     {
         if (!binder.TryGetInstance<AddSkillShardSignal>(out var add))
         {
             Log.Error("No command adds skill shards in this scene; the shard reward is not granted");
+            return null;
+        }
+        if (binder.TryGetInstance<ConfigManager>(out var config) && !AddSkillShardCmd.HasRoom(character, config))
+        {
+            AddSkillShardCmd.Refuse(binder);
             return null;
         }
         add.Dispatch(skillShardId.Copy(), 1);

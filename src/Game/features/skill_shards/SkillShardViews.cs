@@ -34,6 +34,12 @@ public sealed class SkillShardManagerContainer : View
     public UISprite? btnAutoEquip;
     public readonly SkillShardCell?[] cells = new SkillShardCell?[ListCells];
     public UILabel? lbEmpty;
+    public GameObject? list;
+    public SkillShardSummaryContainer? summary;
+    public UISprite? btnSummary;
+
+    /// <summary>Whether the summary of every slot shows in place of the owned shards.</summary>
+    public bool SummaryShown { get; private set; }
 
     public PresetMode Mode { get; private set; }
     public IReadOnlyList<SkillShardData> Listed { get; private set; } = [];
@@ -43,6 +49,14 @@ public sealed class SkillShardManagerContainer : View
         base.Awake();
         if (btnAutoEquip is not null) UIEventListener.Get(btnAutoEquip.GameObject).OnClick += _ => AutoEquipSkillShardSignal?.Dispatch(Mode);
         foreach (var cell in cells) cell?.Init(OpenInfo);
+        if (slotView is not null) slotView.onOpenInfo = OpenInfo;
+        if (btnSummary is not null) UIEventListener.Get(btnSummary.GameObject).OnClick += _ => ToggleSummary();
+    }
+
+    public void ToggleSummary()
+    {
+        SummaryShown = !SummaryShown;
+        Refresh();
     }
 
     public void Show(PresetMode mode)
@@ -68,7 +82,10 @@ public sealed class SkillShardManagerContainer : View
             if (i < list.Count) cell.Show(list[i], PlayerData, ConfigManager);
             else cell.Hide();
         }
-        if (lbEmpty is not null) lbEmpty.GameObject.SetActive(list.Count == 0);
+        if (lbEmpty is not null) lbEmpty.GameObject.SetActive(list.Count == 0 && !SummaryShown);
+        this.list?.SetActive(!SummaryShown);
+        if (SummaryShown) summary?.Show(PlayerData, Mode);
+        else summary?.Hide();
     }
 
     public void OpenInfo(SkillShardData shard) => ShowSkillShardInfoPopupSignal.Dispatch(new SkillShardInfoParameter(shard, PlayerData, Mode, true));
@@ -295,10 +312,14 @@ public sealed class ShowSkillShardPopupCmd : ShowPopupCmd<SkillShardPopup, Skill
 /// </summary>
 public sealed class SkillShardInfoPopup : BasePopup
 {
-    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
-    [Inject] public EquipSkillShardSignal EquipSkillShardSignal { get; set; } = null!;
-    [Inject] public UnequipSkillShardSignal UnequipSkillShardSignal { get; set; } = null!;
-    [Inject] public UpgradeSkillShardSignal UpgradeSkillShardSignal { get; set; } = null!;
+    // Looked up, not injected: screens that only show a reward's shard bind no shard commands.
+    private ConfigManager? ConfigManager => Context?.InjectionBinder is { } b && b.TryGetInstance<ConfigManager>(out var c) ? c : null;
+
+    private void Dispatch<TSignal, TArg>(TArg argument) where TSignal : Signal<TArg>
+    {
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<TSignal>(out var signal)) signal.Dispatch(argument);
+        else Log.Warning(typeof(TSignal).Name + " has no command in this scene");
+    }
 
     public UILabel? lbName;
     public UILabel? lbRarity;
@@ -310,6 +331,7 @@ public sealed class SkillShardInfoPopup : BasePopup
     public UISprite? btnUpgrade;
     public UISprite? btnOk;
     public GameObject? buttonRow;
+    public UpgradeSkillShardPreview? preview;
 
     public SkillShardInfoParameter? Parameter { get; private set; }
 
@@ -332,36 +354,42 @@ public sealed class SkillShardInfoPopup : BasePopup
 
     public void Refresh()
     {
-        if (Parameter is not { } p || ConfigManager is null) return;
+        if (Parameter is not { } p || ConfigManager is not { } config) return;
         var shard = p.Shard.Shard;
         var player = p.Player;
         if (lbName is not null) lbName.Text = "[" + EquipmentUtilities.RarityHex(shard.Rarity) + "]" + SkillShardUtils.GetShardName(shard, player.GroupId) + "[-]";
         if (lbRarity is not null)
             lbRarity.Text = "[" + EquipmentUtilities.RarityHex(shard.Rarity) + "]" + LocalizedTerms.Resolve(shard.Rarity.ToString().ToUpperInvariant()) + "[-]  ·  "
-                            + SkillShardUtils.GetShardTypeText() + "  ·  " + SkillShardUtils.GetLevelText(shard, SkillShardUtils.GetEffectiveMainLevel(shard, ConfigManager), true, ConfigManager);
+                            + SkillShardUtils.GetShardTypeText() + "  ·  " + SkillShardUtils.GetLevelText(shard, SkillShardUtils.GetEffectiveMainLevel(shard, config), true, config);
         if (lbDesc is not null) lbDesc.Text = SkillShardUtils.GetShardDesc(shard);
-        mainSkill?.Show(shard.MainSkill, shard.Rarity, player, ConfigManager, capped: true);
+        mainSkill?.Show(shard.MainSkill, shard.Rarity, player, config, capped: true);
         if (lbSkills is not null)
         {
-            var lines = new List<string> { Line(shard.MainSkill, player, shard, true) };
-            lines.AddRange(shard.SubSkills.Select(s => Line(s, player, shard, false)));
+            var lines = new List<string> { Line(shard.MainSkill, player, shard, true, config) };
+            lines.AddRange(shard.SubSkills.Select(s => Line(s, player, shard, false, config)));
             lbSkills.Text = string.Join("\n", lines);
+        }
+        if (preview is not null)
+        {
+            var owned = p.Player.InventoryData.FindSkillShard(p.Shard.CollectId) is not null;
+            preview.GameObject.SetActive(p.ShowActions && owned);
+            if (p.ShowActions && owned) preview.Show(p.Shard, NextMaterials(p, config), config);
         }
         UpdateButtons();
     }
 
     // A skill of the shard: its slot's skill name and the level the shard gives it.
-    private string Line(SkillShardSkill entry, MainCharacterData player, SkillShardId shard, bool capped) =>
-        SkillShardUtils.GetSkillName(entry, SkillShardUtils.CharacterOf(player), ConfigManager) + "  "
-        + SkillShardUtils.LevelLabel(SkillShardUtils.GetEffectiveLevel(entry, shard.Rarity, capped, ConfigManager));
+    private static string Line(SkillShardSkill entry, MainCharacterData player, SkillShardId shard, bool capped, ConfigManager config) =>
+        SkillShardUtils.GetSkillName(entry, SkillShardUtils.CharacterOf(player), config) + "  "
+        + SkillShardUtils.LevelLabel(SkillShardUtils.GetEffectiveLevel(entry, shard.Rarity, capped, config));
 
     /// <summary>Change shows while the preset holds a shard, unequip for that very shard, upgrade below the cap, OK without actions.</summary>
     public void UpdateButtons()
     {
-        if (Parameter is not { } p) return;
+        if (Parameter is not { } p || ConfigManager is not { } config) return;
         var equipped = SkillShardUtils.GetEquippedShard(p.Player, p.Mode);
         var isThis = equipped is not null && equipped.CollectId == p.Shard.CollectId;
-        var max = SkillShardUtils.IsMaxLevel(p.Shard.Shard, ConfigManager);
+        var max = SkillShardUtils.IsMaxLevel(p.Shard.Shard, config);
         var owned = p.Player.InventoryData.FindSkillShard(p.Shard.CollectId) is not null;
         btnChange?.GameObject.SetActive(p.ShowActions && owned && !isThis);
         btnUnequip?.GameObject.SetActive(p.ShowActions && isThis);
@@ -378,14 +406,14 @@ public sealed class SkillShardInfoPopup : BasePopup
 
     public void Unequip()
     {
-        if (Parameter is { } p) UnequipSkillShardSignal.Dispatch(p.Mode);
+        if (Parameter is { } p) Dispatch<UnequipSkillShardSignal, PresetMode>(p.Mode);
         Close(null);
     }
 
     /// <summary>This shard into the preset's slot, in place of the one there.</summary>
     public void Change()
     {
-        if (Parameter is { } p) EquipSkillShardSignal.Dispatch(p.Shard, p.Mode);
+        if (Parameter is { } p && Context?.InjectionBinder is { } binder && binder.TryGetInstance<EquipSkillShardSignal>(out var equip)) equip.Dispatch(p.Shard, p.Mode);
         Close(null);
     }
 
@@ -393,10 +421,17 @@ public sealed class SkillShardInfoPopup : BasePopup
     public void Upgrade()
     {
         if (Parameter is not { } p) return;
-        var materials = SkillShardUtils.AllShards(p.Player).Where(s => s.CollectId != p.Shard.CollectId && SkillShardUtils.IsUnequipped(s, p.Player)).ToList();
-        materials.Sort(new SkillShardReverseComparer(ConfigManager));
-        UpgradeSkillShardSignal.Dispatch(new UpgradeSkillShardRequest(p.Shard, materials.Take(1).ToList()));
+        if (ConfigManager is not { } config) return;
+        Dispatch<UpgradeSkillShardSignal, UpgradeSkillShardRequest>(new UpgradeSkillShardRequest(p.Shard, NextMaterials(p, config)));
         Refresh();
+    }
+
+    /// <summary>The material the next upgrade tap feeds: the weakest shard no preset wears.</summary>
+    private static List<SkillShardData> NextMaterials(SkillShardInfoParameter p, ConfigManager config)
+    {
+        var materials = SkillShardUtils.AllShards(p.Player).Where(s => s.CollectId != p.Shard.CollectId && SkillShardUtils.IsUnequipped(s, p.Player)).ToList();
+        materials.Sort(new SkillShardReverseComparer(config));
+        return materials.Take(1).ToList();
     }
 }
 
@@ -432,8 +467,25 @@ public static class SkillShardTemplates
         view.slotView = Slot(go, -240, 20);
         view.btnAutoEquip = UiKit.Button(go, "btn_autoEquip", LocalizedTerms.Resolve("BTN_AUTO_EQUIP"), 200, 50, 3, -240, -226, "btn_primary");
         UiKit.Sprite(go, "ListPanel", "bg_popup_frame", 440, 470, 1, 240, -10).Color = Panel;
-        for (var i = 0; i < SkillShardManagerContainer.ListCells; i++) view.cells[i] = Cell(go, 140 + (i % 2) * 200, 170 - (i / 2) * 112);
+        var list = UiKit.Child(go, "List");
+        view.list = list;
+        for (var i = 0; i < SkillShardManagerContainer.ListCells; i++) view.cells[i] = Cell(list, 140 + (i % 2) * 200, 170 - (i / 2) * 112);
         view.lbEmpty = UiKit.Label(go, "lb_empty", LocalizedTerms.Resolve("MASTERY_SKILL_SHARD_EMPTY"), TextSizes.Body, 3, 240, 0, 400, 40, UIStyle.TextDim);
+        view.btnSummary = UiKit.Button(go, "btn_summary", LocalizedTerms.Resolve("SKILL_SHARD_SUMMARY"), 170, 44, 3, 240, -226);
+        var summaryGo = UiKit.Child(go, "SkillShardSummaryContainer", 240, 0);
+        var summary = summaryGo.AddComponent<SkillShardSummaryContainer>();
+        foreach (var slot in SkillShardUtils.GetAllSlots())
+        {
+            var i = (int)slot;
+            var row = UiKit.Child(summaryGo, "SkillShardSummaryItemView", -105 + (i % 2) * 210, 190 - (i / 2) * 58);
+            var item = row.AddComponent<SkillShardSummaryItemView>();
+            item.skill = SkillView(row, -80, 0, 40);
+            item.nameLabel = UiKit.Label(row, "lb_name", string.Empty, TextSizes.Small - 4, 4, 30, 10, 150, 20);
+            item.valueLabel = UiKit.Label(row, "lb_value", string.Empty, TextSizes.Small - 4, 4, 30, -10, 150, 20, UIStyle.TextDim);
+            summary.items.Add(item);
+        }
+        summaryGo.SetActive(false);
+        view.summary = summary;
         return view;
     }
 
@@ -494,7 +546,19 @@ public static class SkillShardTemplates
         popup.lbRarity = UiKit.Label(root, "lb_rarity", string.Empty, TextSizes.Small, 3, 60, 104, 520, 26, UIStyle.TextDim);
         popup.lbDesc = UiKit.Label(root, "lb_desc", string.Empty, TextSizes.Small, 3, 60, 70, 520, 30);
         popup.mainSkill = SkillView(root, -250, 100, 96);
-        popup.lbSkills = UiKit.Label(root, "lb_skills", string.Empty, TextSizes.Small, 3, 0, -40, 600, 150);
+        popup.lbSkills = UiKit.Label(root, "lb_skills", string.Empty, TextSizes.Small, 3, -140, -30, 360, 140);
+        var preview = UiKit.Child(root, "UpgradeSkillShardPreview", 200, -30);
+        popup.preview = preview.AddComponent<UpgradeSkillShardPreview>();
+        popup.preview.levelNowLabel = UiKit.Label(preview, "lb_levelNow", string.Empty, TextSizes.Body, 4, -60, 50, 100, 30);
+        UiKit.Label(preview, "lb_arrow", "→", TextSizes.Body, 4, 0, 50, 40, 30, UIStyle.TextDim);
+        popup.preview.levelNextLabel = UiKit.Label(preview, "lb_levelNext", string.Empty, TextSizes.Body, 4, 60, 50, 100, 30);
+        UiKit.Sprite(preview, "bar_bg", "white", 300, 18, 3, 0, 12, UISpriteType.Simple).Color = new Color(0.15f, 0.17f, 0.25f);
+        var bar = UiKit.Sprite(preview, "bar", "white", 300, 18, 4, -150, 12, UISpriteType.Simple);
+        bar.Pivot = UIPivot.Left;
+        bar.Color = new Color(0.35f, 0.6f, 1f);
+        popup.preview.expBar = bar;
+        popup.preview.expLabel = UiKit.Label(preview, "lb_exp", string.Empty, TextSizes.Small - 2, 5, 0, 12, 300, 20);
+        popup.preview.hintLabel = UiKit.Label(preview, "lb_hint", string.Empty, TextSizes.Small - 2, 4, 0, -26, 300, 40, UIStyle.TextDim);
         var row = UiKit.Child(root, "ButtonRow", 0, -170);
         popup.buttonRow = row;
         popup.btnUnequip = UiKit.Button(row, "btn_unequip", LocalizedTerms.Resolve("BTN_UNEQUIP"), 170, 50, 3);
@@ -502,5 +566,109 @@ public static class SkillShardTemplates
         popup.btnUpgrade = UiKit.Button(row, "btn_upgrade", LocalizedTerms.Resolve("BTN_UPGRADE"), 170, 50, 3, 0, 0, "btn_primary");
         popup.btnOk = UiKit.Button(row, "btn_ok", LocalizedTerms.Resolve("BTN_OK"), 170, 50, 3);
         return root;
+    }
+}
+
+/// <summary>What the preset's shard adds to every slot: the slot's icon and name, and its bonus or "-".</summary>
+public sealed class SkillShardSummaryContainer : View
+{
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+
+    public readonly List<SkillShardSummaryItemView> items = new();
+
+    public void Show(MainCharacterData player, PresetMode mode)
+    {
+        GameObject.SetActive(true);
+        if (ConfigManager is null) return;
+        var slots = SkillShardUtils.GetAllSlots();
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (i < slots.Count) items[i].Show(slots[i], BonusOf(slots[i], player, mode), player, ConfigManager);
+            else items[i].Hide();
+        }
+    }
+
+    /// <summary>The first bonus of the slot at the level the shard gives it; 0 when it gives none or anything fails.</summary>
+    public float BonusOf(SkillType slot, MainCharacterData player, PresetMode mode)
+    {
+        try
+        {
+            var levels = SkillShardUtils.GetSlotLevels(player, ConfigManager, mode);
+            if (!levels.TryGetValue(slot, out var level)) return 0f;
+            var bonuses = SkillShardUtils.GetSlotBonuses(slot, level, SkillShardUtils.CharacterOf(player), ConfigManager);
+            return bonuses.Count == 0 ? 0f : bonuses.First().Value;
+        }
+        catch (Exception)
+        {
+            return 0f;
+        }
+    }
+
+    public void Hide() => GameObject.SetActive(false);
+}
+
+/// <summary>One slot of the summary: its skill icon, its name and what the shard adds there.</summary>
+public sealed class SkillShardSummaryItemView : Behaviour
+{
+    public SkillShardSkillView? skill;
+    public UILabel? nameLabel;
+    public UILabel? valueLabel;
+
+    public void Show(SkillType slot, float bonus, MainCharacterData player, ConfigManager config)
+    {
+        GameObject.SetActive(true);
+        skill?.Show(new SkillShardSkill(slot, 1), Rarity.Ultimate2, player, config, capped: false);
+        if (skill?.levelLabel is { } level) level.Text = string.Empty;
+        if (nameLabel is not null) nameLabel.Text = SkillShardUtils.GetSlotName(slot, player.GroupId);
+        if (valueLabel is not null)
+            valueLabel.Text = bonus > 0
+                ? SkillShardUtils.GetSkillName(new SkillShardSkill(slot, 1), SkillShardUtils.CharacterOf(player), config) + " +" + KV.Skills.Utilities.NumberUtils.FormatPercent(bonus)
+                : "-";
+    }
+
+    public void Hide() => GameObject.SetActive(false);
+}
+
+/// <summary>
+/// What the next upgrade of a shard brings: the experience bar with the material counted in, the level now and
+/// next, and whether the next level adds a sub skill or raises one.
+/// </summary>
+public sealed class UpgradeSkillShardPreview : Behaviour
+{
+    public UILabel? hintLabel;
+    public UILabel? levelNowLabel;
+    public UILabel? levelNextLabel;
+    public UILabel? expLabel;
+    public UISprite? expBar;
+    public int fullWidth = 300;
+
+    public float Fill { get; private set; }
+
+    public void Show(SkillShardData target, IReadOnlyList<SkillShardData> materials, ConfigManager config)
+    {
+        var shard = target.Shard;
+        var max = SkillShardUtils.IsMaxLevel(shard, config);
+        var level = SkillShardUtils.GetEffectiveMainLevel(shard, config);
+        var required = max ? -1 : SkillShardUtils.GetExpToReach(level + 1, shard.Rarity, config);
+        var after = (int)(target.Percent * Math.Max(required, 0)) + materials.Sum(m => SkillShardUtils.GetMaterialExp(m, config));
+        var levelsUp = !max && after >= required;
+        var key = "UPGRADE_SKILL_SHARD_NONE";
+        if (levelsUp && SkillShardUtils.IsMilestoneLevel(level + 1, config))
+            key = SkillShardUtils.HasAllSubSkills(shard, config) ? "INCREASE_SUB_SKILL_LEVEL" : "GAIN_ADDITIONAL_SUB_SKILL";
+        if (hintLabel is not null) hintLabel.Text = LocalizedTerms.Resolve(key);
+        Fill = max ? 1f : Math.Min(1f, required <= 0 ? 0f : after / (float)required);
+        if (expBar is not null)
+        {
+            expBar.GameObject.SetActive(Fill > 0);
+            expBar.SetDimensions(Math.Max(1, (int)(Fill * fullWidth)), expBar.Height);
+        }
+        if (expLabel is not null)
+            expLabel.Text = max ? LocalizedTerms.Resolve("MAX") : after.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture) + "/" + required.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture);
+        if (levelNowLabel is not null) levelNowLabel.Text = SkillShardUtils.GetLevelText(shard, level, false, config);
+        if (levelNextLabel is not null)
+        {
+            levelNextLabel.Text = SkillShardUtils.GetLevelText(shard, max ? level : level + 1, false, config);
+            levelNextLabel.Color = levelsUp ? new Color(0.35f, 0.85f, 0.45f) : UIStyle.Text;
+        }
     }
 }

@@ -40,18 +40,21 @@ public static class StorageEntries
         DustStock dust => new StockAdapter(dust, () => new DustRewardLogic(dust.Amount)),
         FragmentStock fragment => new StockAdapter(fragment, () => new FragmentRewardLogic(fragment.Amount)),
         PotionItem potion => new PotionAdapter(potion),
+        Gem.GemPackCollectData pack => new GemPackAdapter(pack),
+        global::AltarOfDarkness.AltarCoinCollectData coins => new AltarCoinAdapter(coins),
         _ => null,
     };
 
     /// <summary>
-    /// The holdings of a tab. The potion page lists the potion stocks that hold any; gems and skill shards come
-    /// with their features and show their empty text; the other page lists the card stocks (specific, then all),
-    /// the fragments and the dust, each while above 0.
+    /// The holdings of a tab. The gem page lists the gems as stacks of one stat and rarity; the potion page lists
+    /// the potion stocks that hold any; skill shards come with their feature and show their empty text; the other
+    /// page lists the card stocks (specific, then all), the fragments, the dust and the altar coins, each while above 0.
     /// </summary>
     public static List<ICollectEntry> Of(StorageTabType tab, MainCharacterData player)
     {
         var list = new List<ICollectEntry>();
         if (tab == StorageTabType.Potion) return player.ItemStorage.List(CollectType.Potion, null, HeldPotions.Instance);
+        if (tab == StorageTabType.Gem) return Gem.GemUtils.GetGemPacks(player).Cast<ICollectEntry>().ToList();
         if (tab != StorageTabType.Other) return list;
         var inventory = player.InventoryData;
         foreach (var type in new[] { CardType.Specific, CardType.All })
@@ -60,6 +63,7 @@ public static class StorageEntries
         }
         if (inventory.FragmentStock.Amount > 0) list.Add(inventory.FragmentStock);
         if (inventory.DustStock.Amount > 0) list.Add(inventory.DustStock);
+        if (global::AltarOfDarkness.AltarCoinCollectData.Of(player) is { } coins) list.Add(coins);
         return list;
     }
 
@@ -77,11 +81,30 @@ public static class StorageEntries
         public void OnShown(MainCharacterData player, ConfigManager config) => card.ClearNew();
     }
 
+    private sealed class AltarCoinAdapter(global::AltarOfDarkness.AltarCoinCollectData coins) : IStorageEntryAdapter
+    {
+        public AbsRewardLogic CreateRewardLogic() => new global::AltarOfDarkness.AltarCoinRewardLogic(coins.Quantity);
+        public bool IsNew() => false;
+        public void OnShown(MainCharacterData player, ConfigManager config) { }
+    }
+
     private sealed class PotionAdapter(PotionItem potion) : IStorageEntryAdapter
     {
         public AbsRewardLogic CreateRewardLogic() => new PotionRewardLogic(potion.GetPotionType(), potion.GetQuantity());
         public bool IsNew() => potion.IsNew;
         public void OnShown(MainCharacterData player, ConfigManager config) => potion.ClearNew();
+    }
+
+    // Seeing a stack marks every gem of it seen.
+    private sealed class GemPackAdapter(Gem.GemPackCollectData pack) : IStorageEntryAdapter
+    {
+        public AbsRewardLogic CreateRewardLogic() => new Gem.GemRewardLogic(pack.GemId, pack.Quantity);
+        public bool IsNew() => pack.IsNew;
+
+        public void OnShown(MainCharacterData player, ConfigManager config)
+        {
+            foreach (var gem in player.ItemStorage.GemsOf(pack.GemId)) gem.RemoveIsNew();
+        }
     }
 
     private sealed class HeldPotions : ICollectFilter

@@ -135,6 +135,7 @@ public sealed class ChangeMaterialLogic : IVfxLogic
     private float elapsed;
     private bool interrupted;
     private bool restored;
+    private readonly HitFlashComponent? hitFlash;
 
     public ChangeMaterialLogic(VfxAction.ChangeMaterialVfx config, float timeToLive, SkillCharacter caster)
     {
@@ -154,6 +155,9 @@ public sealed class ChangeMaterialLogic : IVfxLogic
             }
         }
         var swapped = new List<Material> { swap };
+        // A hit flash during the swap flashes the swapped material, and the character's own again afterwards.
+        hitFlash = saved.Count > 0 ? (caster as DefaultSkillCharacter)?.Entity?.GetComponent<HitFlashComponent>() : null;
+        hitFlash?.PushMaterials(swapped);
         foreach (var modifier in config.valueModifiers) valueModifiers.Add(new MaterialValueModifierLogic(modifier, swapped));
         foreach (var modifier in config.colorModifiers) colorModifiers.Add(new MaterialColorModifierLogic(modifier, swapped));
     }
@@ -177,6 +181,7 @@ public sealed class ChangeMaterialLogic : IVfxLogic
         restored = true;
         foreach (var (renderer, before) in saved)
             if (!renderer.IsDestroyed) renderer.SharedMaterial = before;
+        hitFlash?.PopMaterials();
     }
 
     private void Release()

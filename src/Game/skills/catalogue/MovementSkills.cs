@@ -36,6 +36,14 @@ internal static class CatalogueSettings
     public static T Parse<T>(string? text) where T : new() =>
         string.IsNullOrWhiteSpace(text) ? new T() : JsonSerializer.Deserialize<T>(text, Options) ?? new T();
 
+    /// <summary>The character's model object: its child named "Renderer", else its first child.</summary>
+    public static Kelvaron.Engine.Transform? ModelOf(SkillCharacter character)
+    {
+        var root = character.SceneObject()?.Transform;
+        if (root is null) return null;
+        return root.Find("Renderer") ?? (root.ChildCount > 0 ? root.GetChild(0) : null);
+    }
+
     /// <summary>The settings of a frame configuration: its parsed extras when they are of that type, else its extras text.</summary>
     public static T Of<T>(KV.Combat.Skills.SkillFrameConfig frames, Func<string?, T> parse) where T : class =>
         frames.extrasObject switch
@@ -150,4 +158,159 @@ public sealed class MoveKvSkill : DefaultKvSkill
 public sealed class FinishMoveKvSkill(DefaultKvSkill.Dependencies dependencies) : DefaultKvSkill(dependencies)
 {
     public FinishMoveInfo Info { get; } = CatalogueSettings.Of(dependencies.SkillConfig, FinishMoveInfo.ParseFromJson);
+}
+
+public sealed class DirectionMoveInfo
+{
+    public float frame;
+    public float speed;
+    public float duration = 1f;
+    public System.Numerics.Vector2 direction;
+
+    public static DirectionMoveInfo ParseFromJson(string? text) => CatalogueSettings.Parse<DirectionMoveInfo>(text);
+}
+
+public sealed class AirDashInfo
+{
+    public int eventId = -1;
+
+    public static AirDashInfo ParseFromJson(string? text) => CatalogueSettings.Parse<AirDashInfo>(text);
+}
+
+public sealed class FallInfo
+{
+    public int eventId = -1;
+
+    public static FallInfo ParseFromJson(string? text) => CatalogueSettings.Parse<FallInfo>(text);
+}
+
+public sealed class TeleportAroundTeamMateInfo
+{
+    public float distance = 13f;
+    public float time;
+
+    public static TeleportAroundTeamMateInfo ParseFromJson(string? text) => CatalogueSettings.Parse<TeleportAroundTeamMateInfo>(text);
+}
+
+/// <summary>A scripted straight move from its frame, at its speed for its duration; the caster ends exactly at the planned point.</summary>
+public sealed class DirectionMoveSkill : DefaultKvSkill
+{
+    private readonly DirectionMoveInfo moveInfo;
+    private readonly float activeAt;
+    private bool activated;
+    private System.Numerics.Vector3 startPos;
+    private LinearMoveElement? move;
+    private float moved;
+
+    public DirectionMoveSkill(Dependencies dependencies) : base(dependencies)
+    {
+        moveInfo = CatalogueSettings.Of(dependencies.SkillConfig, DirectionMoveInfo.ParseFromJson);
+        activeAt = moveInfo.frame / 30f;
+    }
+
+    public override void OnUpdate(float deltaTime)
+    {
+        base.OnUpdate(deltaTime);
+        var movement = (caster as DefaultSkillCharacter)?.Movement;
+        if (movement is null) return;
+        if (!activated && Elapsed >= activeAt)
+        {
+            activated = true;
+            startPos = movement.Position;
+            var direction = moveInfo.direction.LengthSquared() > 0f ? System.Numerics.Vector2.Normalize(moveInfo.direction) : System.Numerics.Vector2.Zero;
+            move = new LinearMoveElement(moveInfo.speed, direction, movement);
+            return;
+        }
+        if (move is null || moved >= moveInfo.duration) return;
+        var step = MathF.Min(deltaTime, moveInfo.duration - moved);
+        moved += step;
+        move.Update(step);
+    }
+
+    public override void OnFinish(SkillCharacter character)
+    {
+        base.OnFinish(character);
+        if (!activated || (character as DefaultSkillCharacter)?.Movement is not { } movement) return;
+        var end = startPos + new System.Numerics.Vector3(moveInfo.direction, 0f) * moveInfo.speed * moveInfo.duration;
+        movement.Move(end - movement.Position);
+    }
+}
+
+/// <summary>A dash in the air: once its dash has ended the caster falls, and its landing raises the skill's event.</summary>
+public class AirDashKvSkill : DefaultKvSkill
+{
+    private readonly int eventId;
+    private Dash? dash;
+    private bool falling;
+    private bool landingTriggered;
+
+    public AirDashKvSkill(Dependencies dependencies) : this(dependencies, CatalogueSettings.Of(dependencies.SkillConfig, AirDashInfo.ParseFromJson).eventId) { }
+
+    protected AirDashKvSkill(Dependencies dependencies, int eventId) : base(dependencies) => this.eventId = eventId;
+
+    public bool Landed => landingTriggered;
+
+    public override void OnLoopableElementProduction(BaseEvent e, ILoopableElement? logic)
+    {
+        base.OnLoopableElementProduction(e, logic);
+        if (e.Action().ShowActionType() != ActionType.Dash) return;
+        dash = logic as Dash ?? throw new InvalidCastException("A dash event of the skill made no dash");
+    }
+
+    /// <summary>The fall starts once the dash is done (a fall skill falls from its cast).</summary>
+    protected virtual bool FallStarts() => dash is not null && dash.IsFinished();
+
+    public override void Update(float deltaTime)
+    {
+        base.Update(deltaTime);
+        if (!falling && FallStarts()) falling = true;
+        if (!falling || landingTriggered || !caster.IsOnGround()) return;
+        landingTriggered = true;
+        TriggerEventFrames(eventId, null);
+    }
+}
+
+/// <summary>A fall from the air with an event on landing; its dashes do not matter.</summary>
+public sealed class FallKvSkill(DefaultKvSkill.Dependencies dependencies)
+    : AirDashKvSkill(dependencies, CatalogueSettings.Of(dependencies.SkillConfig, FallInfo.ParseFromJson).eventId)
+{
+    protected override bool FallStarts() => true;
+}
+
+/// <summary>A monster that keeps near its partner: after enough time farther than its distance it fires its teleport event.</summary>
+public sealed class TeleportAroundTeamMateKvSkill : DefaultKvSkill
+{
+    private readonly TeleportAroundTeamMateInfo info;
+    private readonly SkillCharacter? teamMate;
+    private BaseEvent? teleportEvent;
+    private float farTime;
+
+    public TeleportAroundTeamMateKvSkill(Dependencies dependencies) : base(dependencies)
+    {
+        info = CatalogueSettings.Of(dependencies.SkillConfig, TeleportAroundTeamMateInfo.ParseFromJson);
+        var found = dependencies.Environment.FindNearbyCharacters(dependencies.Caster, System.Numerics.Vector3.Zero, 999f,
+            [CharacterFilter.ExcludeMe, CharacterFilter.ExcludeEnemies]);
+        teamMate = found.Count > 0 ? found[0] : null;
+    }
+
+    public SkillCharacter? TeamMate => teamMate;
+    public int Teleports { get; private set; }
+
+    public override void AddEventFrame(int phaseIndex, BaseEvent? e)
+    {
+        base.AddEventFrame(phaseIndex, e);
+        if (e?.Action().ShowActionType() == ActionType.Teleport) teleportEvent = e;
+    }
+
+    public override void OnUpdate(float deltaTime)
+    {
+        base.OnUpdate(deltaTime);
+        if (teamMate is null) return;
+        if (MathF.Abs(caster.Position().X - teamMate.Position().X) <= info.distance) return;
+        farTime += deltaTime;
+        if (farTime < info.time) return;
+        farTime = 0f;
+        Teleports++;
+        if (teleportEvent is not null) TriggerEvent(teleportEvent, null);
+    }
 }

@@ -299,3 +299,15 @@ public sealed class OnOffTogglePassiveSkill(DefaultKvSkill.Dependencies dependen
         if (isActivated) base.OnProjectileHitTargets(projectile, targets, factors, hitPoints);
     }
 }
+
+/// <summary>A recovery whose hits deal damage by its own power scale.</summary>
+public sealed class ScaleDamageSkill(DefaultKvSkill.Dependencies dependencies) : RecoveryKvSkill(dependencies)
+{
+    public override float GetSkillPowerScaleForDamage() => GetFinalValueOfPowerScale();
+}
+
+/// <summary>A recovery whose immunity lasts its power scale times the configured time.</summary>
+public sealed class ScaleImmuneModifierSkill(DefaultKvSkill.Dependencies dependencies) : RecoveryKvSkill(dependencies)
+{
+    public override float GetImmuneModifierScaleFactor() => GetFinalValueOfPowerScale();
+}

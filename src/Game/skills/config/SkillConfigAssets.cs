@@ -35,6 +35,8 @@ public static class SkillConfigAssets
         Register<ImmuneFallbackConfigContainer>(resources, "immune fallback configuration");
         Register<CcBreakByInputModifierEventConfig>(resources, "crowd-control break configuration");
         Register<DropItemConfig>(resources, "drop-item configuration");
+        Register<FlashColor>(resources, "flash colour configuration");
+        Register<CombatConfigDatabase>(resources, "combat configuration database");
         Register<KV.Combat.Sfx.SfxConfigContainer>(resources, "combat sound configuration");
     }
 

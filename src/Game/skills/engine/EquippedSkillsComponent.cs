@@ -50,6 +50,9 @@ public sealed class EquippedSkillsComponent
     private readonly CharacterStats? stats;
 
     public CharacterId CharacterId => characterId;
+
+    /// <summary>The hero and monster tables the skills were read from.</summary>
+    public HeroAndMonsterConfig Tables => heroAndMonsterConfig;
     public IReadOnlyList<(SkillId Id, string ConfigName, bool UsesOther)> SkillEntries => skillEntries;
     public IPromise GetCreationPromise() => ready;
     public CollectionOfInteractions? Interactions() => interactions;

@@ -501,20 +501,29 @@ public abstract class SkillCharacter
     private void AddEffectModifier(Modifier modifier)
     {
         List<Modifier>? replaced = null;
-        foreach (var existing in modifiers)
+        var beside = false;
+        // An existing one that lets the newcomer stay beside it does not end the search: a later one of the same
+        // kind may still take the newcomer in as a stack of its own (a passive's lasting bonus beside a stacking buff).
+        for (var i = 0; i < modifiers.Count; i++)
         {
+            var existing = modifiers[i];
             if (existing.Type() != modifier.Type() || existing.GetVariant() != modifier.GetVariant()) continue;
             switch (existing.GetStackPolicy(modifier))
             {
                 case StackPolicy.Manual:
                     return;
                 case StackPolicy.Stack:
-                    StackModifier(modifier);
-                    return;
+                    beside = true;
+                    break;
                 default:
                     (replaced ??= new List<Modifier>()).Add(existing);
                     break;
             }
+        }
+        if (beside && replaced is null)
+        {
+            StackModifier(modifier);
+            return;
         }
         if (replaced is not null)
         {

@@ -38,6 +38,9 @@ public sealed class StateMachine
     public StateMachine(IState startState, bool debugEnabled) : this(startState) => this.debugEnabled = debugEnabled;
 
     public IState Current => current;
+
+    /// <summary>The state of a name, or none.</summary>
+    public IState? FindState(string stateName) => states.GetValueOrDefault(stateName);
     public string CurrentStateName => current.Name;
     public int StackDepth => stateStack.Count;
 

@@ -72,6 +72,11 @@ public sealed class StatusModifiersInTheFightTests
     {
         using var game = Fight(out var logic);
         var hero = logic.Hero!;
+        // A passive of the hero may hold an attack change of its own, which a newcomer of the same stat would take
+        // the place of: it is taken off first, so the attack seen here is the hero's own.
+        foreach (var running in hero.CharacterOfOrNull()!.GetModifiers().OfType<StatsModifierLogic>().ToList())
+            hero.CharacterOfOrNull()!.RemoveModifier(running);
+        game.Step();
         var before = Value(hero, StatType.RawAtk);
         StatsModifierConfig Stack() => new()
         {
@@ -85,7 +90,9 @@ public sealed class StatusModifiersInTheFightTests
             game.Step(10);
         }
 
-        var stats = hero.CharacterOfOrNull()!.GetModifiers().OfType<StatsModifierLogic>().Single();
+        // The hero's own attack passive stays beside the stacks.
+        var stats = hero.CharacterOfOrNull()!.GetModifiers().OfType<StatsModifierLogic>()
+            .Single(m => m.Info.GetParentSkill() is not KV.Combat.Skills.Logics.PowerScaleChangeStatsModifierSkill);
         Assert.Equal(3, stats.GetStackCount());
         Assert.Equal("Stats: RawAtk, Stack: 3", stats.GetName());
         Assert.Equal(before + 30, Value(hero, StatType.RawAtk), 3);

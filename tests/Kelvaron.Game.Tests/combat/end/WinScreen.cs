@@ -38,10 +38,15 @@ public static class WinScreen
         return game.Host.FindObjectOfType<DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true, ButtonsShown: true };
     }, frames);
 
+    /// <summary>Waits for the win screen's buttons (declining an offer of better equipment on the way) and takes BACK.</summary>
     public static bool Back(EngineHost host, Func<Func<bool>, bool> until)
     {
         DungeonWinPopup? popup = null;
-        if (!until(() => (popup = host.FindObjectOfType<DungeonWinPopup>()) is { GameObject.ActiveInHierarchy: true })) return false;
+        if (!until(() =>
+            {
+                if (host.FindObjectOfType<KV.Feature.E.AutoPopup>() is { GameObject.ActiveInHierarchy: true } offer) offer.OnCloseButtonClicked();
+                return (popup = host.FindObjectOfType<DungeonWinPopup>()) is { GameObject.ActiveInHierarchy: true, ButtonsShown: true };
+            })) return false;
         popup!.OnBackClicked();
         return true;
     }

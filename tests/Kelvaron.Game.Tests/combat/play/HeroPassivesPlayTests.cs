@@ -58,7 +58,7 @@ public sealed class HeroPassivesPlayTests
 
         // The event passive watches the kills: the hero playing itself kills a monster and runs faster for a while.
         Assert.IsType<EventBasedKvSkill>(character.FindOngoingSkills(EventPassive).Single());
-        // A speed-up (the passive's 3-second buff) lands in the very frame of each of the hero's kills.
+        // A speed-up (the passive's 3-second buff) lands in the very frame of a kill of the hero.
         var frame = 0;
         var killFrames = new List<int>();
         var speedUpFrames = new List<int>();
@@ -71,7 +71,10 @@ public sealed class HeroPassivesPlayTests
             if (ReferenceEquals(e.Killer, hero)) killFrames.Add(frame);
         };
         Assert.True(game.Until(() => ++frame > 0 && killFrames.Count >= 2, 60 * 90), "the hero playing itself killed no two monsters");
-        Assert.All(killFrames, f => Assert.Contains(f, speedUpFrames));
+        // The first kill speeds the hero up; every speed-up comes with a kill (a kill within the entry's 0.7 s
+        // cooldown of the last one gives none).
+        Assert.Contains(killFrames[0], speedUpFrames);
+        Assert.All(speedUpFrames, f => Assert.Contains(f, killFrames));
         // Passive-kind skills held back by their casting conditions (the crowd-control break) are not tried at the start.
         Assert.DoesNotContain(game.Log.Entries, e => e.Message.Contains("is not castable"));
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Exception);

@@ -168,11 +168,13 @@ public sealed class AltarRulesTests
     {
         using var kit = new AltarKit();
         KV.Core.Gameplay.RewardUtils.CreateRewardLogic(RewardType.AltarToken, 1, 7, kit.Config, false)!.AddRewardToInventory(kit.Hero, RewardSource.AltarOfDarknessWin, kit.Binder);
-        Assert.Equal(7, AltarCoinCollectData.Of(kit.Hero)!.Quantity);
+        var listed = Assert.Single(KV.Feature.SW.StorageEntries.Of(KV.Feature.SW.StorageTabType.Other, kit.Hero).OfType<AltarCoinCollectData>());
+        Assert.Equal(7, listed.Quantity);
+        Assert.Equal(7, KV.Feature.SW.StorageEntries.AdapterOf(listed)!.CreateRewardLogic().Quantity());
         var ran = 0;
         kit.Get<CheckAndConsumeResourcesSignal>().Dispatch(new SpendResourceRequest(ResourceType.AltarToken, 7, SpendReason.BuyAltarShop, () => ran++));
         Assert.Equal((1, 0), (ran, AltarCoins.Balance(kit.Hero)));
-        Assert.Null(AltarCoinCollectData.Of(kit.Hero));
+        Assert.Empty(KV.Feature.SW.StorageEntries.Of(KV.Feature.SW.StorageTabType.Other, kit.Hero).OfType<AltarCoinCollectData>());
         Assert.Equal(7, (int)kit.Hero.AltarOfDarknessData.CoinLedger.GetConsumed(SpendReason.BuyAltarShop));
     }
 

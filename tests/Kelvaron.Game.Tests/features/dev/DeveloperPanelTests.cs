@@ -11,7 +11,7 @@ namespace Kelvaron.Game.Tests.Features.Dev;
 [Collection(GameDriver.Collection)]
 public sealed class DeveloperPanelTests
 {
-    private static GameDriver NewPlayerOnHub(bool developer)
+    internal static GameDriver NewPlayerOnHub(bool developer)
     {
         var game = GameDriver.Boot(developer: developer);
         Assert.True(game.UntilTitleReady());
@@ -34,10 +34,12 @@ public sealed class DeveloperPanelTests
         return (SettingWindow)game.TopmostPopup!;
     }
 
-    private static KV.Feature.DE.Popup OpenPanel(GameDriver game)
+    internal static KV.Feature.DE.Popup OpenPanel(GameDriver game)
     {
         var window = OpenSettings(game);
-        game.Click(window.tabBar!.Tabs.Single(t => t.value == SettingTab.Developer).GameObject);
+        var tab = window.tabBar!.Tabs.Single(t => t.value == SettingTab.Developer).GameObject;
+        Assert.InRange(game.ScreenPositionOf(tab).Y, 40, game.Host.Screen.Height - 40);
+        game.Click(tab);
         Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.DE.Popup, 60));
         game.Step(2);
         return (KV.Feature.DE.Popup)game.TopmostPopup!;
@@ -51,7 +53,7 @@ public sealed class DeveloperPanelTests
         Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.DE.Popup, 60));
     }
 
-    private static GameObject Button(KV.Feature.DE.Popup panel, string label) => panel.buttons[label].Transform.Parent!.GameObject;
+    internal static GameObject Button(KV.Feature.DE.Popup panel, string label) => panel.buttons[label].Transform.Parent!.GameObject;
 
     [Fact]
     public void Gold_is_granted_from_the_amount_row_as_a_developer_reward_and_a_huge_amount_is_capped()
@@ -80,6 +82,21 @@ public sealed class DeveloperPanelTests
 
         game.Click(panel.amountRow.cancelButton!);
         Assert.True(panel.ButtonGrid.ActiveSelf);
+    }
+
+    [Fact]
+    public void Each_amount_button_opens_the_row_under_its_title_and_cancel_brings_the_grid_back()
+    {
+        using var game = NewPlayerOnHub(developer: true);
+        var panel = OpenPanel(game);
+        foreach (var (button, title) in new[] { ("Add Altar Coin", "Add Altar coin"), ("Add Altar Key", "Add Altar Key"), ("Add Boss Key", "Add Boss Key"),
+                     ("Add Card Specific", "Add Card Specific"), ("Add Tower Token", "Add Tower Token") })
+        {
+            game.Click(Button(panel, button));
+            Assert.Equal((title, "100000"), (panel.amountRow!.title!.Text, panel.amountRow.InputField!.Value));
+            game.Click(panel.amountRow.cancelButton!);
+            Assert.True(panel.ButtonGrid!.ActiveSelf);
+        }
     }
 
     [Fact]
@@ -120,9 +137,12 @@ public sealed class DeveloperPanelTests
         Assert.Equal(Rarity.Ultimate.ToString(), row.rarityList.Items[0]);
         row.rarityList.Set("Epic");
         row.InputField.Value = "3";
+        Assert.Equal(global::Gem.GemUtils.GetListGem(game.Get<ConfigManager>()).Select(t => t.ToString()), row.typeList!.Items);
         game.Click(row.addButton!);
-        var stat = Enum.Parse<KV.Events.StatType>(row.typeList!.Value!);
+        game.Step(5);
+        var stat = Enum.Parse<KV.Events.StatType>(row.typeList.Value!);
         Assert.Equal(3, hero.ItemStorage.GemsOf(new KV.Feature.E.GemId(stat, Rarity.Epic, KV.Feature.E.GemShape.Triangle)).Count);
+        CloseRewardPopup(game);
         game.Click(row.closeButton!);
         Assert.True(panel.ButtonGrid!.ActiveSelf);
 

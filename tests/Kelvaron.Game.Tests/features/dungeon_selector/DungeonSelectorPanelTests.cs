@@ -79,6 +79,11 @@ public sealed class DungeonSelectorPanelTests
         Assert.Single(panel.skillPanel.potionRows[0].typeList!.OnChange);
         panel.skillPanel.potionRows[0].typeList!.Set(nameof(PotionType.Hp));
         Assert.True(loadout.TryGetPotion(UniversalSlot.Slot1, out var potion) && potion == PotionType.Hp);
+        var passiveRow = panel.skillPanel.passiveRows[0];
+        Assert.True(passiveRow.GameObject.ActiveSelf, "the first hero has a passive skill to pick");
+        var passive = passiveRow.current!;
+        passiveRow.slotList!.Set("1");
+        Assert.Equal(passive.Text, loadout.passiveSkills["Slot1"]);
 
         var saved = DungeonSelectorState.Load().Loadout(0);
         Assert.Equal((12, skill.Text, (int)PotionType.Hp, true), (saved.level, saved.activeSkills["Slot1"], saved.potions[0], saved.showSecondPanel));
@@ -94,6 +99,7 @@ public sealed class DungeonSelectorPanelTests
 
         var hero = game.Get<MainCharacterData>();
         Assert.Equal(12f, hero.Level);
+        Assert.Equal(SkillSlot.Slot1, hero.GetPreset(PresetMode.Pve).FindPassiveSkillSlot(passive));
         var worn = EquipmentUtilities.GetEquipped(hero, EquipmentSlot.Weapon)!;
         Assert.Equal((Rarity.Epic, weapon.EquipmentConfigId.Id), (worn.EquipmentConfigId.Rarity, worn.EquipmentConfigId.Id));
 
@@ -107,6 +113,32 @@ public sealed class DungeonSelectorPanelTests
         var bare = new TestLoadout { level = 12 }.BuildPlayerData(game.Get<ConfigManager>());
         var stats = logic.Hero!.GetComponent<CharacterStats>()!;
         Assert.True(stats.Get(StatType.RawAtk)!.FloatValue > KV.Core.Gameplay.StatCalculator.ComputeStats(bare, game.Get<ConfigManager>(), null).Total(KV.Events.StatType.AtkFlat));
+    }
+
+    [Fact]
+    public void A_class_change_keeps_the_active_skills_whose_number_the_new_class_has_and_refills_the_rows()
+    {
+        using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
+        var (_, panel) = Ready(game);
+        var loadout = panel.Loadout!;
+        var skills = panel.skillPanel!;
+        skills.familyRows[0].slotList!.Set("1");
+        skills.familyRows[1].slotList!.Set("2");
+        var kept = skills.familyRows[0].current!;
+
+        panel.groupInput!.Value = "2";
+        Assert.Equal(2, loadout.groupId);
+        var secondFamilies = skills.SkillFamilies([SkillCategory.Skill]);
+        Assert.All(loadout.activeSkills.Values, text => Assert.StartsWith("2_Skill", text));
+        Assert.Contains(secondFamilies, f => f.Number == kept.Index);
+        Assert.Equal(new SkillId(2, SkillCategory.Skill, kept.Index, 1).Text, loadout.activeSkills["Slot1"]);
+        Assert.Equal(secondFamilies.Count, skills.familyRows.Count(r => r.GameObject.ActiveSelf));
+        Assert.All(skills.familyRows.Where(r => r.GameObject.ActiveSelf), r => Assert.Equal(2, r.current!.CharacterId));
+        Assert.Equal(2, DungeonSelectorState.Load().Loadout(0).groupId);
+
+        // A family's icon explains its skill.
+        game.Click(skills.familyRows[0].icon!);
+        Assert.True(game.Until(() => game.Find<KV.Feature.TT.SkillInfoPopup>() is { GameObject.ActiveInHierarchy: true }, 60));
     }
 
     [Fact]
@@ -131,6 +163,40 @@ public sealed class DungeonSelectorPanelTests
         game.Click(panel.equipmentView.cells[0].sp_empty!);
         game.Step(2);
         Assert.Null(game.TopmostPopup);
+    }
+
+    [Fact]
+    public void The_generator_remembers_its_last_rarity_a_closed_popup_gives_nothing_and_stats_opens_the_built_character()
+    {
+        using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
+        var (_, panel) = Ready(game);
+        var loadout = panel.Loadout!;
+        var chest = Array.IndexOf(TestLoadout.EquipmentSlotOrder, EquipmentSlot.Chest);
+
+        game.Click(Child(panel.equipmentView!.cells[chest], "btn_plus"));
+        Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.DS.Popup, 60));
+        var popup = (KV.Feature.DS.Popup)game.TopmostPopup!;
+        Assert.Equal(("Common", "One"), (popup.rarityList!.Value, popup.gradeList!.Value));
+        popup.rarityList.Set("Legendary");
+        popup.gradeList.Set("Two");
+        Assert.Equal((Rarity.Legendary, EquipmentGrade.Two), (popup.generated!.Rarity, popup.generated.Grade));
+        game.Press(Key.Escape);
+        game.Step(2);
+        Assert.Null(game.TopmostPopup);
+        Assert.Null(loadout.GetEquipment(EquipmentSlot.Chest));
+
+        game.Click(Child(panel.equipmentView.cells[chest], "btn_plus"));
+        Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.DS.Popup, 60));
+        Assert.Equal(("Legendary", "Two"), (popup.rarityList.Value, popup.gradeList.Value));
+        game.Click(popup.randomButton!);
+        Assert.Equal(Rarity.Legendary, popup.generated.Rarity);
+        Assert.StartsWith("(", popup.templateList!.Value);
+        game.Click(popup.confirmButton!);
+        game.Step(2);
+        Assert.Equal(Rarity.Legendary, loadout.GetEquipment(EquipmentSlot.Chest)!.EquipmentConfigId.Rarity);
+
+        game.Click(panel.statDetailButton!);
+        Assert.True(game.Until(() => game.TopmostPopup is DetailPopup, 60));
     }
 
     [Fact]

@@ -107,7 +107,7 @@ public sealed class PowerUpCommandTests : IDisposable
         {
             Fault.NoMaterial => Text("NOT_ENOUGH_MATERIAL_TO_ASCEND"),
             Fault.NoGold => Text("NOT_ENOUGH_ITEM_FORMAT").Split('{')[0], // the spending command names what is short
-            _ => Text("EVOLVE_MATERIAL_INVALID"),
+            _ => Text("ASCEND_MATERIAL_INVALID"), // its own text, not the evolve one
         };
         Assert.Contains(_tooltips, t => t.StartsWith(expected, StringComparison.Ordinal));
     }
@@ -175,5 +175,40 @@ public sealed class PowerUpCommandTests : IDisposable
         Assert.Empty(tips);
         _results.Single().Completion();
         Assert.True(Assert.Single(tips).Rose);
+    }
+}
+
+/// <summary>The level-up button of an owned item's information at a limit-break level.</summary>
+public sealed class LimitBreakButtonTests : IDisposable
+{
+    private readonly EquipmentKit _kit = new();
+
+    public void Dispose()
+    {
+        _kit.Dispose();
+        _kit.DeleteData();
+    }
+
+    [Fact]
+    public void At_the_limit_break_a_tap_opens_the_limit_break_view_a_hold_stops_and_its_button_breaks_the_limit()
+    {
+        var item = _kit.Give(EquipmentSlot.Ring, Rarity.Epic, 2);
+        var breakLevel = EquipmentUtilities.GetLimitBreakLevel(0, _kit.Config);
+        item.SetLevel(breakLevel);
+        _kit.Hero.AddGold(100_000, RewardSource.Developer);
+        _kit.Hero.InventoryData.DustStock.AddAmount(10_000, RewardSource.Developer);
+        _kit.Get<ShowEquipmentInfoPopupSignal>().Dispatch(new ShowEquipmentInfoPopupParameter(item, _kit.Hero, EquipmentInfoMode.CharacterEquip));
+        _kit.Step(2);
+        var popup = _kit.Host.FindObjectOfType<EquipmentInfoPopup>()!;
+        Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("BTN_LIMIT_BREAK"), popup.btn_levelUp!.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Kelvaron.Widgets.UILabel>()!.Text);
+
+        popup.OnLevelUpPress(true);
+        Assert.Equal((breakLevel, EquipmentInfoMode.CharacterEquip), (item.Level, popup.Parameter!.Mode));
+        popup.OnLevelUpPress(false);
+        Assert.Equal((breakLevel, EquipmentInfoMode.LimitBreak), (item.Level, popup.Parameter!.Mode));
+        Assert.False(popup.btn_equip!.GameObject.ActiveSelf);
+        popup.OnLevelUpPress(false);
+        Assert.Equal((breakLevel + 1, EquipmentInfoMode.InfoAfterBreak), (item.Level, popup.Parameter!.Mode));
+        Assert.True(popup.btn_equip.GameObject.ActiveSelf);
     }
 }

@@ -18,7 +18,7 @@ public sealed class PowerUpScreenPlayTests : IDisposable
 
     private T? Shown<T>() where T : Behaviour => _game.Find<T>() is { GameObject.ActiveInHierarchy: true } shown ? shown : null;
 
-    /// <summary>A new player after the first fight, on the hub; the first win's offer of a better piece is accepted.</summary>
+    /// <summary>A new player after the first fight, on the hub, still in the starting gear (the first win's offer is declined).</summary>
     private MainCharacterData ToHub()
     {
         Assert.True(_game.UntilTitleReady());
@@ -27,20 +27,11 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(_game, SelectableHero.Vodire);
         Assert.True(_game.Arrived("Dungeon"));
         _game.WinFight();
-        var hero = _game.Get<MainCharacterData>();
-        Assert.True(_game.Until(() => Shown<AutoPopup>() is not null || Shown<KV.Combat.End.DungeonWinPopup>() is { ButtonsShown: true }, 1800));
-        if (Shown<AutoPopup>() is { } offer)
-        {
-            var offered = offer.Parameter!.Items.ToList();
-            _game.Click(offer.btn_equip!);
-            _game.Step(2);
-            Assert.All(offered, i => Assert.True(EquipmentUtilities.IsEquipped(i, hero)));
-        }
-        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.UntilButtons(_game));
+        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.UntilButtons(_game, 1800));
         Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
         Assert.True(_game.Arrived("Main"));
         Assert.True(_game.Until(() => Shown<MainPopup>() is not null && _game.TopmostPopup is MainPopup, 240));
-        return hero;
+        return _game.Get<MainCharacterData>();
     }
 
     [Fact]
@@ -51,8 +42,10 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         Assert.True(_game.Arrived("CharacterSelection"));
         Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(_game, SelectableHero.Vodire);
         Assert.True(_game.Arrived("Dungeon"));
-        _game.WinFight();
+        // Whatever slot the first clear's random piece is for, nothing is worn there, so it is better.
         var hero = _game.Get<MainCharacterData>();
+        foreach (var slot in EquipmentUtilities.GetSlots()) hero.GetPreset(PresetMode.Pve).UnequipIfSame(slot, EquipmentUtilities.GetEquippedId(hero, slot));
+        _game.WinFight();
         Assert.True(_game.Until(() => Shown<AutoPopup>() is not null, 1800), "the first clear's piece was not offered");
         var win = Shown<KV.Combat.End.DungeonWinPopup>()!;
         Assert.False(win.ButtonsShown); // the buttons wait for the offer
@@ -97,6 +90,7 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         var config = _game.Get<ConfigManager>();
         var worn = EquipmentUtilities.GetEquipped(hero, EquipmentSlot.Weapon)!;
         var twin = hero.ItemStorage.AddNewEquipment(Kelvaron.Engine.Json.JsonMapper.Default.DeepCopy(worn.EquipmentConfigId), config);
+        var spare = hero.ItemStorage.AddNewEquipment(Kelvaron.Engine.Json.JsonMapper.Default.DeepCopy(worn.EquipmentConfigId), config);
         hero.AddGold(10_000, RewardSource.Developer);
         var gold = hero.Gold.Value;
         var price = EquipmentUtilities.GetAscendGold(worn, config);
@@ -111,20 +105,29 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         var popup = (PowerUpPopup)_game.TopmostPopup!;
         _game.Step(3);
         var list = popup.right!.inventory!;
-        Assert.Equal([twin], list.Listed);
+        Assert.Contains(twin, list.Listed); // (a piece of the same design won in the fight would be listed too)
+        Assert.All(list.Listed, i => Assert.True(EquipmentUtilities.IsAscendMaterial(i, worn, hero)));
         Assert.Equal(price, popup.left!.Cost!.AmountInt);
 
         // Choosing the twin marks it and fills the slot; choosing it again takes it back.
-        var cell = list.ShownCells.Single();
+        EquipmentPickCell TwinCell() => list.ShownCells.Single(c => ReferenceEquals(c.Equipment, twin));
+        var cell = TwinCell();
         _game.Click(cell.item!);
         _game.Step(2);
         Assert.Equal([twin], popup.Chosen);
         Assert.True(cell.chosenMark!.ActiveSelf);
-        _game.Click(list.ShownCells.Single().item!);
+        _game.Click(TwinCell().item!);
         _game.Step(2);
         Assert.Empty(popup.Chosen);
-        _game.Click(list.ShownCells.Single().item!);
+        // One material is needed: choosing another replaces the first; choosing the chosen one again redraws nothing.
+        _game.Click(list.ShownCells.Single(c => ReferenceEquals(c.Equipment, spare)).item!);
         _game.Step(2);
+        _game.Click(TwinCell().item!);
+        _game.Step(2);
+        Assert.Equal([twin], popup.Chosen);
+        var refreshes = popup.Refreshes;
+        popup.Context!.InjectionBinder.GetInstance<SelectPowerUpMaterialSignal>().Dispatch(twin);
+        Assert.Equal(refreshes, popup.Refreshes);
 
         _game.Click(popup.left.btn_price!);
         Confirm();
@@ -132,6 +135,7 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         Assert.Equal(EquipmentGrade.Two, worn.EquipmentConfigId.Grade);
         Assert.Equal(gold - price, hero.Gold.Value);
         Assert.Null(hero.InventoryData.GetEquipment(twin.collectId));
+        Assert.NotNull(hero.InventoryData.GetEquipment(spare.collectId));
         Assert.True(_game.Until(() => Shown<PowerUpResultPopup>() is null && _game.TopmostPopup is EquipmentInfoPopup, 240), "the result did not end on the information");
         Assert.Same(worn, ((EquipmentInfoPopup)_game.TopmostPopup!).Item);
         Assert.Contains(_game.Log.Messages, m => m.Contains("\"Coreloop_AscendEquipment\"", StringComparison.Ordinal));

@@ -199,3 +199,42 @@ public sealed class RecycleAndOfferTests : IDisposable
         Assert.Equal(expected, comparer.Compare(_kit.Give(sa, ra, 2), _kit.Give(sb, rb, 2)));
     }
 }
+
+/// <summary>What the auto-equip offer shows of the two stat sheets.</summary>
+public sealed class AutoPopupRowTests
+{
+    private static KV.Events.StatSheet Sheet(params (StatType Type, double Value)[] stats)
+    {
+        var sheet = new KV.Events.StatSheet();
+        foreach (var (type, value) in stats) KV.Core.Gameplay.StatCalculator.AddStat(sheet, type, value);
+        return sheet;
+    }
+
+    [Theory]
+    [InlineData(100.9, 100.2, "plain")] // equal once truncated
+    [InlineData(100, 90, "red")]
+    [InlineData(100, 120, "green")]
+    public void The_after_value_is_red_when_lower_green_when_higher_and_plain_when_equal(double now, double after, string colour)
+    {
+        var root = new Kelvaron.Engine.GameObject("Row");
+        var a = root.AddComponent<Kelvaron.Widgets.UILabel>();
+        var b = new Kelvaron.Engine.GameObject("After").AddComponent<Kelvaron.Widgets.UILabel>();
+        AutoPopup.ShowStatComparison(a, b, now, after);
+        Assert.Equal(((int)now).ToString(System.Globalization.CultureInfo.InvariantCulture) + "[-]", a.Text);
+        var expected = colour switch { "red" => AutoPopup.Red, "green" => AutoPopup.Green, _ => Kelvaron.Widgets.UIStyle.Text };
+        Assert.Equal(expected, b.Color);
+    }
+
+    [Fact]
+    public void The_elemental_row_hides_when_nothing_changes_and_otherwise_names_the_element_shown()
+    {
+        Assert.False(AutoPopup.ElementRow(Sheet(), Sheet()).Shown);
+        Assert.False(AutoPopup.ElementRow(Sheet((StatType.FireAtkFlat, 12)), Sheet((StatType.FireAtkFlat, 12))).Shown);
+        // Fire to ice: the ice caption, from 0.
+        Assert.Equal((true, StatType.IceAtkFlat, 0.0, 9.0), AutoPopup.ElementRow(Sheet((StatType.FireAtkFlat, 12)), Sheet((StatType.IceAtkFlat, 9))));
+        // Losing the only element: its caption, its old value, then 0.
+        Assert.Equal((true, StatType.PoisonAtkFlat, 5.0, 0.0), AutoPopup.ElementRow(Sheet((StatType.PoisonAtkFlat, 5)), Sheet()));
+        // Fire is looked at before ice.
+        Assert.Equal((StatType.FireAtkFlat, 3.0), ((StatType?, double))AutoPopup.FindElementAttack(Sheet((StatType.IceAtkFlat, 8), (StatType.FireAtkFlat, 3))));
+    }
+}

@@ -206,4 +206,21 @@ public sealed class RewardLogicTests : IDisposable
         var original = ((EquipmentRewardLogic)obscure.Resolved!).EquipmentConfigId;
         Assert.Equal((original.Slot, original.Rarity, original.Id, original.MainStatRoll), (drawn.Slot, drawn.Rarity, drawn.Id, drawn.MainStatRoll));
     }
+
+    [Fact]
+    public void Merging_adds_up_rewards_of_a_kind_in_first_seen_order_and_leaves_the_callers_rewards_as_they_were()
+    {
+        var gold10 = new GoldRewardLogic(10);
+        var diamond = new DiamondRewardLogic(5);
+        var gold20 = new GoldRewardLogic(20);
+        var itemA = new EquipmentRewardLogic(new EquipmentConfigId());
+        var itemB = new EquipmentRewardLogic(new EquipmentConfigId());
+        var merged = RewardUtils.MergeRewards([gold10, diamond, gold20, itemA, itemB], false);
+        Assert.Equal([typeof(GoldRewardLogic), typeof(DiamondRewardLogic), typeof(EquipmentRewardLogic), typeof(EquipmentRewardLogic)], merged.Select(r => r.GetType()));
+        Assert.Equal([30, 5, 1, 1], merged.Select(r => r.Quantity()));
+        Assert.Equal((10, 20), (gold10.Quantity(), gold20.Quantity()));
+        Assert.Same(diamond, merged[1]); // a reward nothing joined is the caller's own
+        Assert.Equal([itemA, itemB], merged.Skip(2));
+        Assert.Empty(RewardUtils.MergeRewards([], true));
+    }
 }

@@ -61,7 +61,7 @@ public sealed class MasteryScreenPlayTests : IDisposable
         Grant(ItemStatType.AtkFlat, Rarity.Common, 2);
         Grant(ItemStatType.HpFlat, Rarity.Epic);
         Assert.True(_game.Get<GlobalData>().NewEquippableGem, "a gem that fills an empty slot lights the mastery button");
-        var attackBefore = StatCalculator.ComputeStats(hero, config, null).Total(SheetStat.AtkFlat);
+        var attackBefore = StatCalculator.ComputeStats(hero, config, null).GetEntry(SheetStat.AtkFlat).Flat;
 
         _game.Click(_game.Object("btn_mastery")!);
         var mastery = Top<Popup>("the mastery screen");
@@ -97,7 +97,7 @@ public sealed class MasteryScreenPlayTests : IDisposable
         Assert.Equal(1, MasteryUtils.GetPageStars(1, hero, config, PresetMode.Pve));
         var gemValue = GemUtils.GetValue(legendary, config);
         var pageBonus = config.Get<MasteryConfig>().GetStarBonuses(1).Where(r => r.star <= 4 && r.StatType == SheetStat.AtkFlat).Sum(r => r.StatValue);
-        var attackAfter = StatCalculator.ComputeStats(hero, config, null).Total(SheetStat.AtkFlat);
+        var attackAfter = StatCalculator.ComputeStats(hero, config, null).GetEntry(SheetStat.AtkFlat).Flat;
         Assert.Equal(attackBefore + gemValue + pageBonus, attackAfter, 2);
         Assert.Equal(PowerRating.RatePlayer(hero, config).ToString("#,#", System.Globalization.CultureInfo.CurrentCulture), page.lbPower!.Text);
 
@@ -129,18 +129,40 @@ public sealed class MasteryScreenPlayTests : IDisposable
         var level = legendary.Level;
         var percent = legendary.Percent;
         _game.Press(Key.Escape);
-        _game.Step(5);
+        Assert.True(_game.Until(() => _game.TopmostPopup is GemInfoPopup, 60), "Escape did not close the upgrade");
         _game.Press(Key.Escape);
-        _game.Step(5);
+        Assert.True(_game.Until(() => _game.TopmostPopup is Popup, 60), "Escape did not close the gem's information");
 
-        // The fight's hero carries the gem.
+        // The star bar's page icon opens the page's bonus rows; the stat detail sums the gems by shape.
+        _game.Click(page.starBar!.pageIcon!);
+        var tooltip = Top<PageTooltipPopup>("the page tooltip");
+        Assert.True(tooltip.rows[0]!.Reached);
+        Assert.False(tooltip.rows[1]!.Reached);
+        _game.Press(Key.Escape);
+        Assert.True(_game.Until(() => _game.TopmostPopup is Popup, 60), "Escape did not close the page tooltip");
+        _game.Click(page.btnStatDetail!);
+        var detail = Top<StatDetailPopup>("the stat detail");
+        var attackRow = detail.gemSummary!.blocks[0]!.rows.First(r => r!.lbStatName!.Text == EquipmentUtilities.GetStatName(SheetStat.AtkFlat))!;
+        Assert.Equal(EquipmentUtilities.GetStatValueText(GemUtils.GetValue(legendary, config), SheetStat.AtkFlat, true), attackRow.lbValue!.Text);
+        _game.Press(Key.Escape);
+        Assert.True(_game.Until(() => _game.TopmostPopup is Popup, 60), "Escape did not close the stat detail");
+        // The Shard tab shows the skill-shard panel of the same preset, and the Rune tab the page again.
+        _game.Click(mastery.tabBar!.Tabs[1]);
+        Assert.True(_game.Until(() => mastery.shardPanel is { GameObject.ActiveInHierarchy: true } && !page.GameObject.ActiveSelf, 30), $"the Shard tab did not show the shards: tab {mastery.CurrentTab}, panel {mastery.shardPanel?.GameObject.ActiveInHierarchy}, page {page.GameObject.ActiveSelf}");
+        _game.Click(mastery.tabBar.Tabs[0]);
+        Assert.True(_game.Until(() => page.GameObject.ActiveInHierarchy && !mastery.shardPanel!.GameObject.ActiveInHierarchy, 30), "the Rune tab did not show the page");
+        _game.Press(Key.Escape);
+        Assert.True(_game.Until(() => _game.TopmostPopup is MainPopup, 60), "Escape did not close the mastery screen");
+
+        // The fight's hero carries the gem (its passive skills may add to the attack on top).
         var expected = StatCalculator.ComputeStats(hero, config, null).Total(SheetStat.AtkFlat);
         _game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<PlayDungeonSignal>().Dispatch(new DungeonId(1, 1, Difficulty.Normal));
         Assert.True(_game.Arrived("Dungeon"));
         var logic = _game.Find<KV.Combat.CC.DungeonLogic>()!;
         Assert.True(_game.Until(() => logic.Hero is not null));
         var stats = logic.Hero!.GetComponent<CharacterStats>()!;
-        Assert.Equal(expected, stats.RequireStat(StatType.RawAtk).FloatValue, 1);
+        // The sheet's attack is the fight's base; the hero's passives add their changes on top of it.
+        Assert.Equal(expected, stats.RequireStat(StatType.RawAtk).FloatBase, 1);
 
         var collectId = legendary.CollectId;
         var key = triangle.SlotKey!.ToKey();

@@ -111,7 +111,12 @@ public class SharedPopupTests : IDisposable
         { typeof(KV.Feature.MS.RewardInfoPopup), b => b.GetInstance<ShowRewardInfoPopupSignal>().Dispatch(new ShowRewardInfoParameter(new GoldRewardLogic(5), () => { })) },
         { typeof(KV.Feature.MS.MaskPopup), b => b.GetInstance<ShowMaskPopupSignal>().Dispatch(new ShowMaskParameter(0.2f, 0f, 1f, 0, null)) },
         { typeof(KV.Feature.ST.SettingWindow), b => b.GetInstance<ShowSettingWindowSignal>().Dispatch() },
-        { typeof(KV.Feature.DE.Popup), b => b.GetInstance<ShowDevToolPopupSignal>().Dispatch() },
+        { typeof(KV.Feature.DE.Popup), b =>
+            {
+                // The developer panel opens in developer mode only.
+                KV.Dev.DeveloperMode.Set(true);
+                b.GetInstance<ShowDevToolPopupSignal>().Dispatch();
+            } },
         { typeof(KV.Feature.LU.Popup), b => b.GetInstance<KV.Feature.LU.ShowLevelUpPopupSignal>().Dispatch(new KV.Feature.LU.LevelUpPopupParameter(1, 2, () => { })) },
         { typeof(WaitCallbackPopup), b => b.GetInstance<ShowWaitCallbackPopupSignal>().Dispatch(new ShowWaitCallbackParameter(true, 0.2f, 30f, null)) },
     };

@@ -93,6 +93,7 @@ public sealed class SecretMissionPlayTests : IDisposable
         Assert.True(_game.Until(() => Shown<SecretMissionInfoView>() is { dungeonId: not null }, 300));
         Assert.Equal(first.Text, Shown<SecretMissionInfoView>()!.dungeonId!.Text);
         Assert.Equal(BulletinTabType.Challenge, Shown<BulletinPopup>()!.CurrentTab);
+        Assert.DoesNotContain(_game.Log.Entries, e => e.Level == LogLevel.Exception);
     }
 
     [Fact]

@@ -226,4 +226,34 @@ public sealed class SecretMissionRulesTests
     [InlineData(SkillCategory.NormalAttack, 1, false)]
     public void Free_cast_frees_the_equipped_actives_and_the_recovery_passives(SkillCategory category, int index, bool freed) =>
         Assert.Equal(freed, FreeCastSystem.IsFreed(new SkillId(1, category, index, 1)));
+
+    [Fact]
+    public void A_cast_that_hits_three_foes_in_one_pass_counts_once_and_a_monsters_hits_never_count()
+    {
+        var fight = new DamageWorld();
+        var task = new SecretMissionTaskLogic(Missions());
+        task.AssignNewTask(Mission(10));
+        fight.World.SystemManager.SetSystem(new SecretMissionCastSkillAndHitMetricRecognitionSystem(task, Mission(10), fight.System), GameLoopType.Update, SecretMissionMetricSystems.Layer);
+        Entity Caster(string group)
+        {
+            var entity = fight.Fighter(1000);
+            entity.Group = group;
+            entity.AddComponent(new KV.Combat.Systems.CastSkillIdsComponent()).Record(new SkillId(1, SkillCategory.NormalAttack, 1, 1));
+            entity.Refresh();
+            return entity;
+        }
+        var hero = Caster("A");
+        var monster = Caster("B");
+        var foes = Enumerable.Range(0, 3).Select(_ => fight.Fighter(100_000)).ToList();
+
+        foreach (var foe in foes) DamageWorld.Health(foe).AddDamage(DamageWorld.Hit(hero));
+        fight.Step();
+        Assert.Equal(1, task.GetCurrentProgress());
+        fight.Step(); // no hit in this pass
+        Assert.Equal(1, task.GetCurrentProgress());
+        DamageWorld.Health(foes[0]).AddDamage(DamageWorld.Hit(hero));
+        DamageWorld.Health(hero).AddDamage(DamageWorld.Hit(monster));
+        fight.Step();
+        Assert.Equal(2, task.GetCurrentProgress());
+    }
 }

@@ -124,4 +124,160 @@ public sealed class SkillScreenPlayTests
         Assert.True(game.Until(() => selector.GameObject.ActiveSelf));
         Assert.Equal(PresetMode.Pvp, popup.CurrentPreset);
     }
+
+    [Fact]
+    public void A_shard_equipped_and_upgraded_on_the_screens_raises_the_power_of_the_skill_the_fight_casts()
+    {
+        using var game = TowerSteps.NewPlayerOnHub(null);
+        var hero = game.Get<MainCharacterData>();
+        hero.SetLevel(6);
+        hero.AddGold(10_000, RewardSource.Developer);
+        // The shards come as rewards: an epic one on skill 2, and six common ones to feed it.
+        var binder = game.Find<KV.Feature.MS.MainHubView>()!.Context!.InjectionBinder;
+        var epic = new SkillShardRewardLogic(new SkillShardId(Rarity.Epic, new SkillShardSkill(SkillType.Skill2, 1), []));
+        Assert.Same(epic, epic.AddRewardToInventory(hero, RewardSource.Developer, binder));
+        for (var i = 0; i < 6; i++)
+            Assert.NotNull(new SkillShardRewardLogic(new SkillShardId(Rarity.Common, new SkillShardSkill(SkillType.Skill1, 1), [])).AddRewardToInventory(hero, RewardSource.Developer, binder));
+        Assert.Equal(7, SkillShardUtils.CountStoredShards(hero));
+
+        var popup = OpenSkills(game);
+        SwapSecondSkillIntoSlot1(game, popup);
+        game.Click(popup.btnSkillShard!);
+        Assert.True(game.Until(() => Shown<SkillShardPopup>(game) is not null), "the shard panel did not open");
+        var panel = Shown<SkillShardPopup>(game)!.container!;
+        game.Step(3);
+        Assert.Equal(Rarity.Epic, panel.Listed[0].Shard.Rarity);
+        game.Click(panel.cells[0]!.button!);
+        Assert.True(game.Until(() => Shown<SkillShardInfoPopup>(game) is not null), "the shard information did not open");
+        game.Step(3);
+        game.Click(Shown<SkillShardInfoPopup>(game)!.btnChange!);
+        Assert.True(game.Until(() => SkillShardUtils.GetEquippedShard(hero, PresetMode.Pve)?.Shard.Rarity == Rarity.Epic), "the shard was not equipped");
+        Assert.True(game.Until(() => Shown<SkillShardInfoPopup>(game) is null));
+        Assert.True(game.Until(() => panel.slotView!.Shown is not null), "the slot still shows no shard; top: " + game.TopmostPopup?.GetType().Name);
+        game.Step(10);
+
+        game.Click(panel.slotView!.mainAnchor!);
+        Assert.True(game.Until(() => Shown<SkillShardInfoPopup>(game) is not null), "the equipped shard's information did not open");
+        game.Step(3);
+        var info = Shown<SkillShardInfoPopup>(game)!;
+        // The preview counts the next material in: a common shard's 60 of the 250 an epic's second level asks.
+        Assert.Equal("60/250", info.preview!.expLabel!.Text);
+        Assert.Equal(("1", "2"), (info.preview.levelNowLabel!.Text, info.preview.levelNextLabel!.Text));
+        for (var i = 0; i < 6 && SkillShardUtils.GetEffectiveMainLevel(info.Parameter!.Shard.Shard, game.Get<ConfigManager>()) < 2; i++)
+        {
+            game.Click(info.btnUpgrade!);
+            game.Step(3);
+        }
+        var equipped = SkillShardUtils.GetEquippedShard(hero, PresetMode.Pve)!;
+        Assert.Equal(2, equipped.Shard.MainSkill.Level);
+        var bonus = SkillShardUtils.GetSkillBonuses(hero, game.Get<ConfigManager>(), PresetMode.Pve, ownedOnly: true).Single(b => b.Skill.Equals(Skill2)).Bonus;
+        Assert.True(bonus > 0f);
+
+        // The summary lists what the shard adds to each slot: skill 2 only.
+        game.Press(Key.Escape);
+        Assert.True(game.Until(() => game.TopmostPopup is SkillShardPopup));
+        game.Click(panel.btnSummary!);
+        Assert.True(game.Until(() => panel.summary!.GameObject.ActiveSelf));
+        var rows = panel.summary!.items.Select(r => r.valueLabel!.Text).ToList();
+        Assert.Equal(14, rows.Count);
+        Assert.Equal("Earthsplitter +10 %", rows[(int)SkillType.Skill2]);
+        Assert.All(rows.Where((_, i) => i != (int)SkillType.Skill2), r => Assert.Equal("-", r));
+
+        for (var i = 0; i < 3 && game.TopmostPopup is not KV.Feature.MS.MainPopup; i++)
+        {
+            game.Step(2);
+            game.Press(Key.Escape);
+            game.Step(10);
+        }
+        FightNode2(game);
+        var logic = game.Find<DungeonLogic>()!;
+        Assert.True(game.Until(() => logic.Hero?.GetComponent<EquippedSkillsComponent>() is { Configs.Count: > 0 }, 900));
+        var skills = logic.Hero!.GetComponent<EquippedSkillsComponent>()!;
+        Assert.Equal(skills.BasePowerScale(Skill2) + bonus, skills.PowerScaleOf(Skill2), 4);
+        // Skill 1 is no longer held, so its shard entries do not reach the fight.
+        Assert.Equal(0f, skills.EquipmentPowerScaleBonus(Skill1));
+    }
+
+    [Fact]
+    public void A_shard_reward_at_full_storage_is_refused_with_a_notice_and_not_reported_as_granted()
+    {
+        using var game = TowerSteps.NewPlayerOnHub(null);
+        var hero = game.Get<MainCharacterData>();
+        var config = game.Get<ConfigManager>();
+        var limit = config.Get<GameConfigConstant>().constant.maxSkillShardPerPage * SkillShardUtils.ShardPageCount;
+        // A player whose three shard pages are full.
+        for (var i = 0; i < limit; i++) hero.InventoryData.AddNewSkillShard(new SkillShardId(Rarity.Common, new SkillShardSkill(SkillType.Skill1, 1), []), config);
+        var binder = game.Find<KV.Feature.MS.MainHubView>()!.Context!.InjectionBinder;
+        var reward = KV.Core.Gameplay.RewardUtils.CreateRewardLogic(RewardType.SkillShard, 1, 1, config, allowShowRandom: false);
+        Assert.IsType<RandomSkillShardRewardLogic>(reward);
+        Assert.Null(reward!.AddRewardToInventory(hero, RewardSource.Developer, binder));
+        Assert.Equal(limit, SkillShardUtils.CountStoredShards(hero));
+        Assert.Contains(game.Log.Entries, e => e.Message.Contains("skill shard storage is full", StringComparison.Ordinal));
+        Assert.True(game.Until(() => game.Find<KV.Feature.TT.TooltipP>() is { GameObject.ActiveInHierarchy: true }), "no notice of the refused shard");
+
+        // One place free: the reward rolls a shard of its row and stores it under a new id.
+        hero.InventoryData.RemoveSkillShard(1);
+        var granted = Assert.IsType<SkillShardRewardLogic>(reward.AddRewardToInventory(hero, RewardSource.Developer, binder));
+        Assert.Equal(limit, SkillShardUtils.CountStoredShards(hero));
+        Assert.Contains(granted.GetSkillShardId().MainSkill.Slot, new[] { SkillType.Skill1, SkillType.Skill2, SkillType.Skill3, SkillType.Skill4 });
+        Assert.NotNull(hero.InventoryData.FindSkillShard(limit + 1));
+    }
+
+    [Fact]
+    public void A_level_up_that_unlocks_a_skill_puts_it_into_an_empty_slot_of_both_presets_and_announces_it_on_the_hub()
+    {
+        using var game = TowerSteps.NewPlayerOnHub(null);
+        var hero = game.Get<MainCharacterData>();
+        Assert.True(hero.Level < 3);
+        Assert.Null(hero.GetPreset(PresetMode.Pve).GetActiveSkill(SkillSlot.Slot2));
+        var binder = game.Find<KV.Feature.MS.MainHubView>()!.Context!.InjectionBinder;
+        // Enough experience for level 3, where skill 2 unlocks.
+        var add = binder.GetInstance<KV.Account.AddHeroExpSignal>();
+        for (var i = 0; i < 50 && hero.Level < 3; i++) add.Dispatch(1000, hero);
+        Assert.True(hero.Level >= 3);
+        Assert.True(hero.Level < 6, "level " + hero.Level + " also unlocks skill 3");
+        foreach (var preset in new[] { PresetMode.Pve, PresetMode.Pvp })
+        {
+            Assert.Equal(Skill1, hero.GetPreset(preset).GetActiveSkill(SkillSlot.Slot1));
+            Assert.Equal(Skill2, hero.GetPreset(preset).GetActiveSkill(SkillSlot.Slot2));
+            Assert.Null(hero.GetPreset(preset).GetActiveSkill(SkillSlot.Slot3));
+        }
+        // The hub's skill button lights while the new skills wait to be seen.
+        Assert.Contains(Skill2, game.Get<GlobalData>().NewSkills);
+        Assert.True(game.Until(() => game.Find<MainSceneSkillIconNotify>()?.icon_notify?.ActiveSelf == true), "the skill button shows no red dot");
+        var queue = binder.GetInstance<AutoShowPopupQueue>();
+        queue.StartQueue(MainBackgroundKind.Main, static () => { });
+        // The level-up comes first; closing it brings the unlocked skill's notice.
+        Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.LU.Popup), "no level-up; on top: " + game.TopmostPopup?.GetType().Name);
+        game.Step(5);
+        game.Find<KV.Feature.LU.Popup>()!.Close();
+        Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.FU.Popup), "no notice of the unlocked skill; on top: " + game.TopmostPopup?.GetType().FullName);
+        Assert.Empty(game.Get<GlobalData>().UnlockedSkills);
+    }
+
+    [Fact]
+    public void The_mastery_screens_shard_tab_shows_the_shard_panel_of_its_combat_mode()
+    {
+        using var game = TowerSteps.NewPlayerOnHub(null);
+        var hero = game.Get<MainCharacterData>();
+        var binder = game.Find<KV.Feature.MS.MainHubView>()!.Context!.InjectionBinder;
+        new SkillShardRewardLogic(new SkillShardId(Rarity.Magic, new SkillShardSkill(SkillType.Skill1, 2), [])).AddRewardToInventory(hero, RewardSource.Developer, binder);
+        game.Click(game.Object("btn_mastery")!);
+        Assert.True(game.Until(() => Shown<KV.Feature.MT.Popup>(game) is not null), "the mastery screen did not open");
+        var mastery = Shown<KV.Feature.MT.Popup>(game)!;
+        game.Step(5);
+        // A new shard and none worn: the shard tab carries the notice.
+        var tab = mastery.tabBar!.Tabs.Single(t => t.value == KV.Feature.MT.MasteryItemKind.Shard);
+        game.Click(tab.GameObject);
+        Assert.True(game.Until(() => mastery.CurrentTab == KV.Feature.MT.MasteryItemKind.Shard));
+        var panel = game.Find<SkillShardManagerContainer>()!;
+        Assert.True(game.Until(() => panel.GameObject.ActiveInHierarchy && panel.Listed.Count == 1), "the shard panel did not list the shard");
+        Assert.True(panel.slotView!.emptyState!.ActiveSelf);
+        Assert.True(panel.slotView.noticeDot!.ActiveSelf);
+        game.Click(panel.btnAutoEquip!);
+        Assert.True(game.Until(() => SkillShardUtils.GetEquippedShard(hero, PresetMode.Pve) is not null), "auto-equip equipped nothing");
+        Assert.True(game.Until(() => panel.slotView.Shown is not null));
+        Assert.False(panel.slotView.noticeDot.ActiveSelf);
+        Assert.Null(SkillShardUtils.GetEquippedShard(hero, PresetMode.Pvp));
+    }
 }

@@ -139,11 +139,15 @@ public sealed class ItemStorageTests
     }
 
     [Fact]
-    public void Adding_under_a_key_the_chosen_bucket_holds_fails()
+    public void A_new_gem_never_takes_the_key_of_a_gem_put_back_so_nothing_is_overwritten()
     {
         var storage = new ItemStorage();
-        storage.RestoreGem(new GemCollectData(1, new GemId()));
-        Assert.Throws<ArgumentException>(() => storage.AddNewGem(new GemId(), null));
+        var restored = new GemCollectData(1, new GemId());
+        storage.RestoreGem(restored);
+        var added = storage.AddNewGem(new GemId(), null);
+        Assert.Equal(2, added.CollectId);
+        Assert.Same(restored, storage.FindGem(1));
+        Assert.Same(added, storage.FindGem(2));
     }
 
     [Fact]

@@ -94,6 +94,7 @@ public sealed class AltarGalleryContext : MVCSContext
         var altar = config.Get<AltarOfDarknessConfig>();
         var result = new FightResult(DungeonMode.AltarOfDarkness,
             [new AllObjectivesStarCondition(true), new ClearTimeStarCondition(150, 64), new DamageTakenStarCondition(0.3f, 0.42f)], 64, 120, 1, 1, 0);
+        result.AddFirstTimeRewards(altar.GetFirstTimeRewards(record.Dungeon).Select(r => r.CreateRewardLogic(config, 0)).OfType<AbsRewardLogic>());
         result.AddRewards(altar.GetCompletionRewards(record.Dungeon).Select(r => r.CreateRewardLogic(config, 0)).OfType<AbsRewardLogic>());
         return result;
     }

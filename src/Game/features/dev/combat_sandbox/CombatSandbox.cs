@@ -39,14 +39,7 @@ public static class CombatSandboxScene
             GameObject.DontDestroyOnLoad(panel);
             panel.AddComponent<CombatSandbox>();
         }
-        if (host.Find(DungeonEntry.EntryContextObject) is null)
-        {
-            Log.Info("Combat sandbox: booting the game first");
-            EntryScenes.Install(host);
-            EntryScenes.OpenAfterBoot(SceneName);
-            EntryScenes.Build(scene);
-            return;
-        }
+        if (DungeonSelectorScene.BootFirst(scene, SceneName)) return;
         // The selector builds the test character and starts the sandbox's node at once.
         DungeonSelectorLaunch.RequestFight(SandboxNode);
         DungeonSelectorScene.Build(scene);

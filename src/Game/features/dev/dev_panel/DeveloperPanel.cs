@@ -31,14 +31,16 @@ public sealed class Popup : BasePopup
     [
         "Add Diamond", "Add Gold", "Add Exp", "Add Dust", "Add Fragment", "Add Equipment", "All Equipment Max", "Add Potion",
         "Add Tower Key", "Add Boss Key", "Add Boss Token", "Add Gem", "Add Tower Token", "Add Card All", "Add Card Specific",
-        "Open All Map", "Spd X", "Disable Skill", "Unlock Battle Pass", "Unlock Char2", "Add Shard",
+        "Open All Map", "Spd X", "Disable Skill", "Unlock Battle Pass", "Unlock Char2", "Add Shard", "Add Altar Coin", "Add Altar Key",
     ];
 
-    [Inject] public AddRewardFromItemInfoSignal addReward { get; set; } = null!;
-    [Inject] public ConfigManager configManager { get; set; } = null!;
-    [Inject] public MainCharacterData mainCharacterData { get; set; } = null!;
-    [Inject] public AddEquipmentSignal addEquipment { get; set; } = null!;
-    [Inject] public SaveAndLoadController saveAndLoad { get; set; } = null!;
+    // Read from the context when used: the panel also opens over screens (the title's settings) that bind no player.
+    private T From<T>() => (Context ?? throw new InvalidOperationException("The developer panel is in no context")).InjectionBinder.GetInstance<T>();
+    public AddRewardFromItemInfoSignal addReward => From<AddRewardFromItemInfoSignal>();
+    public ConfigManager configManager => From<ConfigManager>();
+    public MainCharacterData mainCharacterData => From<MainCharacterData>();
+    public AddEquipmentSignal addEquipment => From<AddEquipmentSignal>();
+    public SaveAndLoadController saveAndLoad => From<SaveAndLoadController>();
 
     public GameObject? ButtonTable;
     public GameObject? ButtonGrid;
@@ -83,6 +85,11 @@ public sealed class Popup : BasePopup
             Log.Warning("Developer panel: '" + label + "' acts only in developer mode");
             return;
         }
+        if (Context?.InjectionBinder is not { } binder || !binder.HasBinding<MainCharacterData>())
+        {
+            Log.Warning("Developer panel: there is no character here to give '" + label + "' to");
+            return;
+        }
         switch (label)
         {
             case "Add Diamond": OpenAmountRow(label, n => new DiamondRewardLogic(n)); break;
@@ -106,6 +113,8 @@ public sealed class Popup : BasePopup
             case "Unlock Battle Pass": Apply(new UnlockPremiumBattlePassLogic()); break;
             case "Unlock Char2": Apply(new UnlockCharacterLogic(2)); break;
             case "Add Shard": OpenShardRow(); break;
+            case "Add Altar Coin": OpenAmountRow("Add Altar coin", n => new global::AltarOfDarkness.AltarCoinRewardLogic(n)); break;
+            case "Add Altar Key": OpenAmountRow(label, n => new global::AltarOfDarkness.AltarKeyRewardLogic(n)); break;
         }
     }
 
@@ -184,19 +193,17 @@ public sealed class Popup : BasePopup
         materialRow?.Open(new SkillShardMaterialEntry(GrantShard, GrantAllShards, () => ButtonGrid?.SetActive(true)));
     }
 
-    /// <summary>Puts <paramref name="quantity"/> gems of a kind into the storage's gem bucket and saves.</summary>
-    public void GrantGem(GemId gem, int quantity)
-    {
-        for (var i = 0; i < quantity; i++) mainCharacterData.ItemStorage.AddNewGem(gem, configManager);
-        saveAndLoad.Save(SaveLevel.Lazy);
-        Log.Info("Developer panel: " + quantity.ToString(CultureInfo.InvariantCulture) + " × " + gem + " added");
-    }
+    /// <summary><paramref name="quantity"/> gems of a kind, as a developer reward with its popup.</summary>
+    public void GrantGem(GemId gem, int quantity) => Grant([new global::Gem.GemRewardLogic(gem, quantity)], multi: false);
 
+    /// <summary>Two of every gem of the gem table at every rarity, in one reward popup.</summary>
     public void GrantAllGems()
     {
-        foreach (var type in DevGemAdder.GemTypes)
+        var rewards = new List<AbsRewardLogic>();
+        foreach (var type in global::Gem.GemUtils.GetListGem(configManager))
             for (var r = DevGemAdder.LowestGemRarity; r <= DevGemAdder.HighestGemRarity; r++)
-                GrantGem(new GemId(type, r, DevGemAdder.ShapeOf(type)), 2);
+                rewards.Add(new global::Gem.GemRewardLogic(new GemId(type, r, global::Gem.GemUtils.GetGemShape(type, configManager)), 2));
+        Grant(rewards, multi: true);
     }
 
     /// <summary>One shard per press, whatever the quantity, into the storage's shard bucket; saved.</summary>

@@ -108,31 +108,25 @@ public sealed class SkillShardMaterialEntry(Action<(SkillType Slot, Rarity Rarit
 }
 
 /// <summary>
-/// The gem page of the developer panel: a gem stat, a rarity and a quantity; a grant adds that many gems of the
-/// kind, grant-all two of every kind at every rarity.
+/// The gem page of the developer panel: a gem stat of the gem table, a rarity and a quantity; a grant adds that
+/// many gems of the kind, grant-all two of every kind at every rarity.
 /// </summary>
 public sealed class DevGemAdder(Action<GemId, int> add, Action addAll, Action closeAction) : KindAndRarityEntry(closeAction)
 {
     public const Rarity LowestGemRarity = Rarity.Common, HighestGemRarity = Rarity.Ultimate;
 
-    /// <summary>The gem stats the page offers, each with the shape of its gems.</summary>
-    public static readonly ItemStatType[] GemTypes =
-        [ItemStatType.AtkFlat, ItemStatType.DefFlat, ItemStatType.HpFlat, ItemStatType.AtkScale, ItemStatType.DefScale, ItemStatType.HpScale, ItemStatType.CritChanceScale, ItemStatType.CritDmgScale];
-
-    public static GemShape ShapeOf(ItemStatType stat) => (GemShape)(Array.IndexOf(GemTypes, stat) % 3 is var i && i >= 0 ? i : 0);
-
     public override void Bind(UIPopupList? typeList, UIPopupList? rarityList, UIInput? extra, UIInput? quantityInput, MainCharacterData record, ConfigManager config)
     {
         base.Bind(typeList, rarityList, extra, quantityInput, record, config);
-        FillType(GemTypes.Select(t => t.ToString()));
+        FillType(global::Gem.GemUtils.GetListGem(config).Select(t => t.ToString()));
     }
 
     public override void Grant()
     {
-        if (Quantity() is not { } n) return;
+        if (Quantity() is not { } n || configManager is null) return;
         var r = ConfigParsing.ParseStrict<Rarity>(rarity?.Value ?? "");
         var stat = ConfigParsing.ParseStrict<ItemStatType>(type?.Value ?? "");
-        add(new GemId(stat, r, ShapeOf(stat)), n);
+        add(new GemId(stat, r, global::Gem.GemUtils.GetGemShape(stat, configManager)), n);
     }
 
     public override void GrantAll() => addAll();

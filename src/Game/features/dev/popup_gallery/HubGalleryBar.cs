@@ -107,6 +107,7 @@ public static class HubGalleryBar
                 Log.Info("Gallery sign-in: " + result);
                 if (binder.TryGetInstance<BusyIndicator>(out var busy)) busy.HideBusy(BusyIndicator.LOGIN);
             }))),
+            ("Account", () => binder.GetInstance<KV.Feature.PP.ShowAccountProfilePopupSignal>().Dispatch(new KV.Feature.PP.ShowAccountProfilePopupParameter())),
         ];
         for (var i = 0; i < entries.Length; i++)
         {

@@ -16,7 +16,8 @@ namespace KV.Dev;
 /// choice, the name, the first fight and its result, the hub, the world map and a node, a second fight and its
 /// result, back to the hub, the challenges and the tower (its season notice, floors, a floor's information,
 /// fight and win, its leaderboard, ranking and rewards, or its offline notice without a server), the rest of the
-/// first chapter and the boss mode it opens (its notice, the boss map, a boss's information, fight and win), and the quit
+/// first chapter and the boss mode it opens (its notice, the boss map, a boss's information, fight and win), the altar
+/// it opens too (the altar map, a node's information, fight and win, the altar shop), and the quit
 /// question. At each screen it asks the window for a screenshot named
 /// after the screen and writes "Road tour screen: NAME"; it presses and releases the pointer through the
 /// engine's input like a hand would, one step a frame. It waits by frames, never by the clock, so a slow
@@ -225,6 +226,9 @@ public sealed partial class RoadTour
 
         foreach (var _ in EquipmentSteps()) yield return false;
         if (Failed) yield break;
+        foreach (var _ in PowerUpSteps()) yield return false;
+        foreach (var _ in MasterySteps()) yield return false;
+        if (Failed) yield break;
 
         foreach (var _ in SkillSteps()) yield return false;
         if (Failed) yield break;
@@ -243,6 +247,8 @@ public sealed partial class RoadTour
         foreach (var _ in Frames(20)) yield return false;
 
         foreach (var _ in BossModeSteps()) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in AltarSteps()) yield return false;
         if (Failed) yield break;
         foreach (var _ in BattlePassSteps()) yield return false;
         if (Failed) yield break;
@@ -429,11 +435,7 @@ public sealed partial class RoadTour
         var leave = ResultScreen() is KV.Combat.End.DungeonWinPopup or global::Tower.TowerWinPopup or KV.Feature.BM.BossModeWinPopup ? "btn_back" : "btn_exit";
         for (var i = 0; i < 10 && ResultScreen() is { } result && InScene("Dungeon"); i++)
         {
-            if (OfferOver(result))
-            {
-                foreach (var _ in DeclineOffer()) yield return false;
-                continue;
-            }
+            foreach (var _ in AcceptOffer()) yield return false;
             var button = NamedUnder(result.GameObject, leave);
             if (button is null || KV.Core.UI.ScreenPoints.Of(button) is null) Log.Warning("Road tour: no " + leave + " to tap on " + result.GetType().Name + (button is null ? " (no button)" : " (no camera for layer " + button.Layer + " under " + result.Transform.Parent?.GameObject.Name + "/" + result.Transform.Parent?.GameObject.Layer + " popup layer " + result.GameObject.Layer + ": " + string.Join(",", Kelvaron.Widgets.UICamera.List.Select(c => c.GameObject.Name + "/" + c.IsActiveAndEnabled + "/" + c.EventReceiverMask)) + ")"));
             foreach (var _ in Tap(button)) yield return false;
@@ -482,6 +484,7 @@ public sealed partial class RoadTour
         if (_host.FindObjectOfType<KV.Combat.End.DungeonLosePopup>() is { GameObject.ActiveInHierarchy: true } lose) return lose;
         if (_host.FindObjectOfType<global::Tower.TowerWinPopup>() is { GameObject.ActiveInHierarchy: true } tower) return tower;
         if (_host.FindObjectOfType<KV.Feature.BM.BossModeWinPopup>() is { GameObject.ActiveInHierarchy: true } boss) return boss;
+        if (_host.FindObjectOfType<global::AltarOfDarkness.AltarOfDarknessWinPopup>() is { GameObject.ActiveInHierarchy: true } altar) return altar;
         return null;
     }
 

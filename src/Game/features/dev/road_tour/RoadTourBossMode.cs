@@ -121,11 +121,7 @@ public sealed partial class RoadTour
         foreach (var _ in Frames(40)) yield return false;
         for (var i = 0; i < 10 && ResultScreen() is { } result && InScene("Dungeon"); i++)
         {
-            if (OfferOver(result))
-            {
-                foreach (var _ in DeclineOffer()) yield return false;
-                continue;
-            }
+            foreach (var _ in AcceptOffer()) yield return false;
             foreach (var _ in Tap(NamedUnder(result.GameObject, "btn_back"))) yield return false;
             foreach (var _ in Frames(90)) yield return false;
         }

@@ -6,7 +6,7 @@ namespace KV.Dev;
 
 /// <summary>
 /// The skill screen on the road tour: the hub's skill button, the active tab, the swap popup of the first skill,
-/// the passive and basic tabs and the preset drop-down, then back to the hub.
+/// the passive and basic tabs, the preset drop-down and the shard panel, then back to the hub.
 /// </summary>
 public sealed partial class RoadTour
 {
@@ -43,6 +43,16 @@ public sealed partial class RoadTour
         foreach (var _ in Shot("skills-preset")) yield return false;
         foreach (var _ in Tap(popup.presetSelection?.entries.FirstOrDefault(e => e.preset == KV.ES.PresetMode.Pvp)?.tapTarget)) yield return false;
         foreach (var _ in Frames(10)) yield return false;
+
+        // The shard panel of the shown preset.
+        foreach (var _ in Tap(popup.btnSkillShard?.GameObject)) yield return false;
+        foreach (var _ in Until("skills-shards", () => Topmost() is KV.Feature.S.SkillShardPopup)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("skills-shards")) yield return false;
+        foreach (var _ in PressKey(Key.Escape)) yield return false;
+        foreach (var _ in Until("skills-active", () => Topmost() is SkillPopup)) yield return false;
+        if (Failed) yield break;
 
         foreach (var _ in PressKey(Key.Escape)) yield return false;
         foreach (var _ in Until("hub-return", () => Topmost() is MainPopup)) yield return false;

@@ -72,10 +72,9 @@ public sealed class SecretMissionGalleryContext : MVCSContext
     {
         base.MapBindings();
         InjectionBinder.Bind<GlobalData>().ToValue(new GlobalData(this)).CrossContext();
-        new StartBindingConfig().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
+        // The game-wide bindings of every scene: the bulletin's event page and the mission's commands among them.
+        SceneBindings.MapScene(this);
         new KV.Feature.MS.HubPopupBindings().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
-        new SecretMissionBindingConfig().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
-        CommandBinder.Bind<KV.Feature.BU.ShowBulletinPopupSignal>().To<KV.Feature.BU.ShowBulletinPopupCmd>();
         // The intro and the win popup read the fight's dungeon; here it is the first mission.
         InjectionBinder.Bind<DungeonId>().ToValue(SecretMissionGalleryScene.FirstMission);
     }
@@ -100,10 +99,11 @@ public sealed class SecretMissionGalleryContext : MVCSContext
     private static void Buttons(IInjectionBinder binder, ConfigManager config)
     {
         var camera = UiCameras.Get(UiLayer.UI_4);
-        var root = UiKit.Child(camera, "SecretMissionGalleryBar", -560, 0);
+        // Along the bottom edge, below the bulletin.
+        var root = UiKit.Child(camera, "SecretMissionGalleryBar", 0, -335);
         root.SetActive(false);
         UiKit.Panel(root, 200);
-        UiKit.Sprite(root, "Background", "bg_bar_frame", 150, 200, 0);
+        UiKit.Sprite(root, "Background", "bg_bar_frame", 460, 52, 0);
         (string Caption, Action Run)[] entries =
         [
             ("Challenges", () => binder.GetInstance<KV.Feature.BU.ShowBulletinPopupSignal>().Dispatch(KV.Feature.BU.BulletinTabType.Challenge)),
@@ -113,7 +113,7 @@ public sealed class SecretMissionGalleryContext : MVCSContext
         for (var i = 0; i < entries.Length; i++)
         {
             var run = entries[i].Run;
-            var button = UiKit.Button(root, "btn_secret_" + i, entries[i].Caption, 136, 42, 2, 0, 60 - i * 48);
+            var button = UiKit.Button(root, "btn_secret_" + i, entries[i].Caption, 136, 42, 2, -148 + i * 148, 0);
             UiKit.OnClick(button.GameObject, _ => run());
         }
         root.SetLayerRecursively(camera.Layer);

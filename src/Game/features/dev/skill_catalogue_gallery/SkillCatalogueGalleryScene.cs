@@ -12,9 +12,9 @@ using KV.Skills;
 namespace KV.Dev.SkillCatalogueGallery;
 
 /// <summary>
-/// A developer scene for the skill classes: the hero, a cave bat and a healer stand on the training stage, and
-/// each step casts one shipped skill of a catalogue class (the hero's jump attack, the bat's ring of
-/// bolts, the healer's heal). The board names the skill, its class and what it did. Right arrow casts the next
+/// A developer scene for the skill classes: the hero and a monster of each kind stand on the training stage, and
+/// each step casts one shipped skill of a catalogue class (the hero's jump attack and passives, the bat's ring of
+/// bolts, the healer's heal, the sentinel's parry, the brute's trait, the slime's hop, the bat's look). The board names the skill, its class and what it did. Right arrow casts the next
 /// step, left arrow the one before, space casts the current one again.
 /// </summary>
 public static class SkillCatalogueGalleryScene
@@ -43,6 +43,13 @@ public sealed class SkillCatalogueGalleryDriver : Behaviour
         new("jump attack", 1, "1_AirAttack1_1", (_, s) => $"takes {((JumpAttackKvSkill)s).Info.charge} jump-attack charge at cast (the fight's hero spends it)"),
         new("spread emitter", 103, "103_Skill1_1", (_, s) => $"waves {((SpreadEmitterSkill)s).WavesFired}, bolts {s.GetLaunchedProjectiles().Count}"),
         new("healing", 105, "105_Skill2_1", (d, _) => $"healer hp {d.HealerHealth?.Hp}/{d.HealerHealth?.MaxHp}"),
+        new("event passive", 1, "1_PassiveEvent1_1", (_, s) => $"watches {((EventBasedKvSkill)s).Config.events.Count} event(s), acted {((EventBasedKvSkill)s).Acts} time(s)"),
+        new("stat passive", 1, "1_PassiveStat1_1", (d, _) => $"hero attack {d.CasterOf(1)?.StatValue(KV.Combat.Stats.StatType.RawAtk):0.#}"),
+        new("parry", 106, "106_Skill1_1", (_, s) => ((ParryKvSkill)s) is var p && p.Parried ? $"parried {p.ParriedCharacters.Count}" :
+            p.BlockProjectile is null ? "shield not up yet" : $"shield up, {p.BlockProjectile.ShieldBlock.Count()} block(s) left"),
+        new("close-range trait", 104, "104_Passive1_1", (_, s) => $"bonus scale {((DominanceKvSkill)s).PowerScale}, bonuses given {((DominanceKvSkill)s).Bonuses}"),
+        new("spawn hop", 101, "101_Spawn1_1", (d, s) => $"hop {((ZOffsetSpawnSkill)s).JumpHeight:0.00} high, size {((ZOffsetSpawnSkill)s).ScaleChange:+0.00;-0.00}, y {d.CasterOf(101)?.Position().Y:0.00}"),
+        new("renderer look", 103, "103_Spawn1_1", (_, s) => $"size {((RendererCustomizationSkill)s).ScaleChange:+0.00;-0.00}"),
     ];
 
     private readonly Dictionary<int, DefaultSkillCharacter> casters = new();
@@ -74,7 +81,7 @@ public sealed class SkillCatalogueGalleryDriver : Behaviour
             var character = Stage.Spawn(kind, group == 1 ? "A" : "B", new Vector3(x, group == 103 ? 2f : 0f, 0), skills, config,
                 modelPath: CharacterModels.ModelPath(group, 1));
             casters[group] = character;
-            x += 2.5f;
+            x += 1.8f;
         }
         Cast();
     }

@@ -22,6 +22,9 @@ namespace KV.Dev.SkillGallery;
 /// </summary>
 public sealed class SkillGalleryStage
 {
+    /// <summary>The hit flash of a stage that the fight's preload has not set up: a white flash fading over 0.2 s.</summary>
+    private static readonly FlashColor StageFlash = new() { configs = [new FlashColor.FlashInfo { curve = AnimationCurve.Linear(0f, 1f, 1f, 0f) }] };
+
     public const float Left = -10f;
     public const float Right = 10f;
     private readonly float left;
@@ -97,7 +100,7 @@ public sealed class SkillGalleryStage
         entity.AddComponent(new ShieldDropHistory());
         entity.AddComponent(new KillList());
         entity.AddComponent(new LandedHits());
-        entity.AddComponent(new HitFlashComponent());
+        entity.AddComponent(new HitFlashComponent(() => go, () => KV.Combat.CombatConfigPreload.FlashColor ?? StageFlash));
         if (AetherComponent.TryCreate(stats, out var aether) && kind.aether > 0) entity.AddComponent(aether!);
         go.AddComponent(new KV.C.E.Reference { Entity = entity });
 

@@ -113,6 +113,9 @@ public sealed class GlobalData
 
     public void ClearNewSkills() => newSkills.Clear();
 
+    /// <summary>The unlocked skills have been announced.</summary>
+    public void ClearSkillsToAnnounce() => unlockedSkills.Clear();
+
     /// <summary>A skill a skill screen has shown is no longer new.</summary>
     public void RemoveNewSkill(SkillId skill) => newSkills.Remove(skill);
 

@@ -43,6 +43,7 @@ public sealed class AutoShowPopupQueue
     {
         _entries.Clear();
         RegisterEntry(new KV.Account.LevelUpAutoShowPopup());
+        RegisterEntry(new KV.Feature.SK.SkillUnlockNotifyProcessor());
         RegisterEntry(new KV.Feature.SUB.SubscriptionDailyRewardNotify());
         _config = config;
         _featureNotices = false;

@@ -74,7 +74,7 @@ public static class ProgressParameters
     {
         var bag = new MetricParameters().AddLong("playTime", player.PlayTimeMinutes).AddLevel((int)player.Level);
         if (HighestAdventure(player) is { } adventure) bag.AddText("adventureHighestNode", MetricParameters.NodeCode(adventure));
-        if (player.AltarOfDarknessData.Nodes.HighestUnlocked() is { } altar) bag.AddText("altarHighestNode", MetricParameters.NodeCode(altar.DungeonId));
+        if (player.AltarOfDarknessData.GetHighestUnlockedNode() is { } altar) bag.AddText("altarHighestNode", MetricParameters.NodeCode(altar.DungeonId));
         return bag;
     }
 
@@ -103,7 +103,7 @@ public static class ProgressParameters
     {
         if (HighestAdventure(player) is { } adventure) bag.AddText("adventureHighestNode", MetricParameters.NodeCode(adventure));
         if (tower && player.TowerModeData.Nodes.HighestUnlocked() is { } highestTower) bag.AddText("towerHighestNode", MetricParameters.NodeCode(highestTower.DungeonId));
-        if (player.AltarOfDarknessData.Nodes.HighestUnlocked() is { } altar) bag.AddText("altarHighestNode", MetricParameters.NodeCode(altar.DungeonId));
+        if (player.AltarOfDarknessData.GetHighestUnlockedNode() is { } altar) bag.AddText("altarHighestNode", MetricParameters.NodeCode(altar.DungeonId));
     }
 
     private static void AddRetention(MetricParameters bag, MainCharacterData player)

@@ -44,6 +44,7 @@ public abstract class PowerUpEquipmentCmd : Command
 
     protected abstract int RequiredCount();
     protected abstract bool IsMaterial(EquipmentCollectData candidate);
+    protected abstract string InvalidKey { get; }
     protected abstract string TooFewKey { get; }
     protected abstract string TitleKey { get; }
     protected abstract string MessageKey { get; }
@@ -63,7 +64,7 @@ public abstract class PowerUpEquipmentCmd : Command
         foreach (var material in Materials)
         {
             if (IsMaterial(material)) continue;
-            Tooltip("EVOLVE_MATERIAL_INVALID");
+            Tooltip(InvalidKey);
             return;
         }
         if (Materials.Count < n)
@@ -123,6 +124,7 @@ public sealed class AscendEquipmentCmd : PowerUpEquipmentCmd
         ConfigManager.Get<EquipmentAscendConfig>().GetAscendInfo(Item.EquipmentConfigId.Rarity)?.materialCount ?? 99;
 
     protected override bool IsMaterial(EquipmentCollectData candidate) => EquipmentUtilities.IsAscendMaterial(candidate, Item, MainCharacterData);
+    protected override string InvalidKey => "ASCEND_MATERIAL_INVALID";
     protected override string TooFewKey => "NOT_ENOUGH_MATERIAL_TO_ASCEND";
     protected override string TitleKey => "SELECT_MATERIAL_TO_ASCEND";
     protected override string MessageKey => "ASCEND_EQUIPMENT_WARNING";
@@ -147,6 +149,7 @@ public sealed class EvolveEquipmentCmd : PowerUpEquipmentCmd
         ConfigManager.Get<EquipmentEvolveConfig>().GetEvolveInfo(Item.EquipmentConfigId.Rarity)?.materialCount ?? 99;
 
     protected override bool IsMaterial(EquipmentCollectData candidate) => EquipmentUtilities.IsEvolveMaterial(candidate, Item, MainCharacterData);
+    protected override string InvalidKey => "EVOLVE_MATERIAL_INVALID";
     protected override string TooFewKey => "NOT_ENOUGH_MATERIAL_TO_EVOLVE";
     protected override string TitleKey => "SELECT_MATERIAL_TO_EVOLVE";
     protected override string MessageKey => "EVOLVE_EQUIPMENT_WARNING";

@@ -48,12 +48,12 @@ public sealed class ObscureRewardLogic : AbsRewardLogic
     public AbsRewardLogic? EquipmentReward(ConfigManager config) =>
         config.Get<RewardConfig>().GetEquipmentReward(id) is { } info ? new RandomEquipmentRewardLogic(info, level) : null;
 
-    /// <summary>Random potions come with the potion feature; until then a potion table is reported and grants nothing.</summary>
+    /// <summary>Random potions of the definition with this id; a definition of one kind is drawn at once.</summary>
     public AbsRewardLogic? PotionReward(ConfigManager config)
     {
-        if (config.Get<RewardConfig>().GetPotionReward(id) is null) return null;
-        Log.Warning("Reward " + id + " is a random potion reward, which this game cannot grant yet");
-        return null;
+        if (config.Get<RewardConfig>().GetPotionReward(id) is not { } info) return null;
+        var reward = new KV.Feature.PO.RandomPotionRewardLogic(info, quantity);
+        return info.TypeRates().Length == 1 ? reward.Generate(string.Empty, config) : reward;
     }
 
     public AbsRewardLogic? GemReward(ConfigManager config) =>

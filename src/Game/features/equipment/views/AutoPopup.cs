@@ -80,22 +80,34 @@ public sealed class AutoPopup : BasePopup
         return (null, 0);
     }
 
+    /// <summary>
+    /// The elemental row of two sheets: hidden when both have the same element (or none) at the same value; else
+    /// captioned with the new element (the old one when the new sheet has none), the old value 0 when the element
+    /// changes to another one.
+    /// </summary>
+    public static (bool Shown, StatType? Caption, double Old, double New) ElementRow(StatSheet now, StatSheet after)
+    {
+        var (oldStat, oldValue) = FindElementAttack(now);
+        var (newStat, newValue) = FindElementAttack(after);
+        if (oldStat == newStat && Math.Abs(oldValue - newValue) <= 0.00001) return (false, null, 0, 0);
+        return (true, newStat ?? oldStat, oldStat != newStat && newStat is not null ? 0 : oldValue, newValue);
+    }
+
     private void ShowElementRow(StatSheet now, StatSheet after)
     {
         lb_elementCaption?.GameObject.SetActive(false);
-        var (oldStat, oldValue) = FindElementAttack(now);
-        var (newStat, newValue) = FindElementAttack(after);
-        ElementShown = !(oldStat == newStat && Math.Abs(oldValue - newValue) <= 0.00001);
+        var row = ElementRow(now, after);
+        ElementShown = row.Shown;
         lb_elementNow?.GameObject.SetActive(ElementShown);
         lb_elementAfter?.GameObject.SetActive(ElementShown);
-        if (!ElementShown) return;
+        if (!row.Shown) return;
         if (lb_elementCaption is not null)
         {
-            lb_elementCaption.Text = EquipmentUtilities.GetStatName((newStat ?? oldStat)!.Value);
+            lb_elementCaption.Text = EquipmentUtilities.GetStatName(row.Caption!.Value);
             lb_elementCaption.Alpha = 1f;
             lb_elementCaption.GameObject.SetActive(true);
         }
-        ShowStatComparison(lb_elementNow, lb_elementAfter, oldStat != newStat && newStat is not null ? 0 : oldValue, newValue);
+        ShowStatComparison(lb_elementNow, lb_elementAfter, row.Old, row.New);
     }
 
     /// <summary>Wears the offered pieces.</summary>

@@ -179,12 +179,16 @@ public class EquipmentInfoPopup : BasePopup
         var owned = IsOwnedItem;
         var equipped = EquipmentUtilities.IsEquipped(item, hero);
         var locked = EquipmentUtilities.IsLocked(item, hero);
-        SetButton(btn_equip, owned, KV.Core.Text.LocalizedTerms.Resolve(equipped ? "BTN_UNEQUIP" : "BTN_EQUIP"));
-        SetButton(btn_lock, owned, KV.Core.Text.LocalizedTerms.Resolve(locked ? "BTN_UNLOCK" : "BTN_LOCK"));
-        SetButton(btn_levelUp, owned && !EquipmentUtilities.IsMaxLevel(item, ConfigManager), KV.Core.Text.LocalizedTerms.Resolve("BTN_LEVEL_UP"));
-        SetButton(btn_compare, owned && !equipped && WornInSlot is not null, KV.Core.Text.LocalizedTerms.Resolve("COMPARE"));
+        // The limit-break view offers the limit break alone; elsewhere the level-up button leads to it at a limit-break level.
+        var inBreak = p.Mode == EquipmentInfoMode.LimitBreak;
+        var breakLevel = AtLimitBreak(item);
+        SetButton(btn_equip, owned && !inBreak, KV.Core.Text.LocalizedTerms.Resolve(equipped ? "BTN_UNEQUIP" : "BTN_EQUIP"));
+        SetButton(btn_lock, owned && !inBreak, KV.Core.Text.LocalizedTerms.Resolve(locked ? "BTN_UNLOCK" : "BTN_LOCK"));
+        SetButton(btn_levelUp, owned && !EquipmentUtilities.IsMaxLevel(item, ConfigManager) && (!inBreak || breakLevel),
+            KV.Core.Text.LocalizedTerms.Resolve(breakLevel ? "BTN_LIMIT_BREAK" : "BTN_LEVEL_UP"));
+        SetButton(btn_compare, owned && !inBreak && !equipped && WornInSlot is not null, KV.Core.Text.LocalizedTerms.Resolve("COMPARE"));
         var powerUps = owned && p.Mode is EquipmentInfoMode.CharacterEquip or EquipmentInfoMode.InfoAfterLevelUp or EquipmentInfoMode.Info
-            or EquipmentInfoMode.InfoAfterEvolve;
+            or EquipmentInfoMode.InfoAfterEvolve or EquipmentInfoMode.InfoAfterBreak;
         SetButton(btn_ascend, powerUps && IsAscendAvailable(item), KV.Core.Text.LocalizedTerms.Resolve("ASCEND"));
         SetButton(btn_evolve, powerUps && EquipmentUtilities.CanEvolve(item, ConfigManager), KV.Core.Text.LocalizedTerms.Resolve("EVOLVE"));
         SetDot(btn_ascend, EquipmentUtilities.IsAscendReady(item, hero, ConfigManager));
@@ -214,10 +218,17 @@ public class EquipmentInfoPopup : BasePopup
             .Append(Owned(gold, hero.Gold.Value)).Append(' ').Append(KV.Core.Text.LocalizedTerms.Resolve("GOLD"));
         foreach (var material in EquipmentUtilities.GetLevelUpMaterials(item.EquipmentConfigId, item.Level + 1, ConfigManager))
         {
-            text.Append(", ").Append(Owned(material.quantity, EquipmentUtilities.GetOwnedMaterial(material.Type, hero)))
+            text.Append(", ").Append(HeldOfNeeded(material.quantity, EquipmentUtilities.GetOwnedMaterial(material.Type, hero)))
                 .Append(' ').Append(KV.Core.Text.LocalizedTerms.Resolve(material.Type.ToString().ToUpperInvariant()));
         }
         return text.ToString();
+    }
+
+    /// <summary>A material as the amount held over the amount needed, the held amount in red when it is short.</summary>
+    public static string HeldOfNeeded(int needed, int held)
+    {
+        var have = held.ToString("#,0", CultureInfo.InvariantCulture);
+        return (held < needed ? "[EE5544]" + have + "[-]" : have) + "/" + needed.ToString("#,0", CultureInfo.InvariantCulture);
     }
 
     // The amount in red when the hero holds less.
@@ -302,8 +313,31 @@ public class EquipmentInfoPopup : BasePopup
             Tooltip(EquipmentUtilities.CanAscend(item, ConfigManager) ? "ASCEND_TO_INCREASE_MAX_LEVEL" : "EQUIPMENT_REACHED_MAX_LEVEL");
             return;
         }
+        if (AtLimitBreak(item))
+        {
+            // A hold stops at the limit break; a tap opens the limit-break view, whose button breaks the limit.
+            if (held) return;
+            if (Parameter!.Mode != EquipmentInfoMode.LimitBreak)
+            {
+                ShowMode(EquipmentInfoMode.LimitBreak);
+                return;
+            }
+            var before = item.Level;
+            LevelUpEquipmentSignal.Dispatch(item);
+            if (item.Level > before) ShowMode(EquipmentInfoMode.InfoAfterBreak);
+            return;
+        }
         LevelUpEquipmentSignal.Dispatch(item);
         if (!held && _tapHint.Tap(KV.ES.EntryClock.NowSeconds)) Tooltip("TOOLTIP_HOLD_BUTTON_TO_LEVEL_UP");
+    }
+
+    private bool AtLimitBreak(EquipmentCollectData item) =>
+        EquipmentUtilities.IsAtLimitBreakLevel(item, ConfigManager) && !EquipmentUtilities.IsMaxLevel(item, ConfigManager);
+
+    private void ShowMode(EquipmentInfoMode mode)
+    {
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<ShowEquipmentInfoPopupSignal>(out var show))
+            show.Dispatch(new ShowEquipmentInfoPopupParameter(Parameter!.Item, Parameter.CharacterData, mode));
     }
 
     private readonly TapHint _tapHint = new();

@@ -29,7 +29,7 @@ public static class SaveProgressChecks
         if (binder?.TryGetInstance<ConfigManager>(out var config) != true) return;
         var global = binder.TryGetInstance<GlobalData>(out var g) ? g : null;
         // An account saved before a mode existed has no record of it.
-        foreach (var record in new[] { character.AdventureModeData.HighestUnlockedNode(), character.AltarOfDarknessData?.Nodes.HighestUnlocked() })
+        foreach (var record in new[] { character.AdventureModeData.HighestUnlockedNode(), character.AltarOfDarknessData?.GetHighestUnlockedNode() })
         {
             if (record is null || record.Status <= NodeStatus.Unlocked) continue;
             var id = record.DungeonId;

@@ -13,30 +13,19 @@ public sealed class BuyBossKeysSignal : Signal<int, Action>;
 
 /// <summary>The purchase of boss keys for diamonds, limited per day, as the shared buy popup shows it.</summary>
 public sealed class BossKeyPurchaseParameter(MainCharacterData mainCharacterData, ConfigManager configManager, BuyBossKeysSignal buyBossKeysSignal)
-    : CurrencyPurchaseLogic
+    : KeyPackPurchaseLogic(mainCharacterData.BossKeys, KeyType.Boss, configManager)
 {
     public override string TitlePopup => LocalizedTerms.Resolve("BUY_BOSS_KEY");
     public override string Tip => LocalizedTerms.Resolve("BUY_BOSS_KEY_TIP1");
-    public override int MaxPurchase => (Info(configManager)?.maxPurchasePerDay ?? 0) - PurchaseCount;
-    public override int PurchaseCount => mainCharacterData.BossKeys.PurchaseCount;
-    public override bool IsShowPurchaseCount => true;
     public override bool IsShowResetDaily => true;
-
-    public override ResourceAmount PricePerPurchase =>
-        new(ResourceType.Diamond, (Info(configManager)?.packPrice ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
-
     public override ResourceType ResourcesType => ResourceType.BossKey;
-
-    public override AbsRewardLogic RewardFor(int count) => new BossKeyRewardLogic(count * (Info(configManager)?.packValue ?? 0));
-
+    protected override AbsRewardLogic KeyReward(int keys) => new BossKeyRewardLogic(keys);
     public override void Purchase(int count, Action onDone) => buyBossKeysSignal.Dispatch(count, onDone);
-
-    public static KeyPurchaseInfo? Info(ConfigManager config) => config.TryGet<KeyConfig>(out var keys) ? keys.GetPurchaseInfo(KeyType.Boss) : null;
 }
 
 /// <summary>
-/// Buys boss keys: asks for the packs' price in diamonds (or shows the shortage), then counts today's purchases,
-/// grants the keys with the reward popup (they may pass the store's maximum), and only then tells the caller.
+/// Buys boss keys: asks for the packs' price in diamonds (or shows the shortage), then tells the caller, counts
+/// today's purchases and grants the keys with the reward popup; they may pass the store's maximum.
 /// </summary>
 public sealed class BuyBossKeysCmd : Command
 {
@@ -49,22 +38,8 @@ public sealed class BuyBossKeysCmd : Command
 
     public override void Execute()
     {
-        if (BossKeyPurchaseParameter.Info(ConfigManager) is not { } info || Count <= 0) return;
-        long price = (long)info.packPrice * Count;
-        if (price > int.MaxValue)
-        {
-            Log.Warning($"Boss key purchase of {Count} refused: the price overflows");
-            return;
-        }
-        var count = Count;
-        var done = OnPurchase;
-        var keys = MainCharacterData.BossKeys;
-        var add = AddRewardFromItemInfoSignal;
-        CheckAndConsumeResourcesSignal.Dispatch(new SpendResourceRequest(ResourceType.Diamond, (int)price, SpendReason.BuyBossKey, () =>
-        {
-            keys.AddPurchaseCount(count);
-            add.Dispatch(new AddRewardParameter(new BossKeyRewardLogic(count * info.packValue), static () => { }, true, RewardSource.BuyBossKey));
-            done?.Invoke();
-        }));
+        if (KeyPacks.Info(ConfigManager, KeyType.Boss) is not { } info) return;
+        KeyPacks.Buy(Count, OnPurchase, MainCharacterData.BossKeys, info, SpendReason.BuyBossKey, RewardSource.BuyBossKey,
+            static keys => new BossKeyRewardLogic(keys), CheckAndConsumeResourcesSignal, AddRewardFromItemInfoSignal);
     }
 }

@@ -48,7 +48,7 @@ public sealed class BossModeWinPopup : BasePopup
             lb_time.Text = LocalizedTerms.Resolve("BOSS_MODE_TIME") + " " + (result.battleTime / 60).ToString("d2", CultureInfo.InvariantCulture)
                 + ":" + (result.battleTime % 60).ToString("d2", CultureInfo.InvariantCulture);
         if (lb_rewards is not null && hero is not null && config is not null)
-            lb_rewards.Text = string.Join("   ", StarRewards(result).Select(r => r.RewardVisualInfo(hero, config).Name() + " x" + r.Quantity().ToString(CultureInfo.InvariantCulture)));
+            lb_rewards.Text = string.Join("   ", KV.Core.Gameplay.RewardUtils.MergeRewards(StarRewards(result), false).Select(r => r.RewardVisualInfo(hero, config).Name() + " x" + r.Quantity().ToString(CultureInfo.InvariantCulture)));
         btn_next?.SetActive(NextNode() is not null);
         // A piece won here that beats the worn one is offered for wearing.
         if (binder is not null && binder.TryGetInstance<KV.Feature.E.CheckObtainedBetterEquipmentSignal>(out var check)) check.Dispatch(StarRewards(result), () => { });

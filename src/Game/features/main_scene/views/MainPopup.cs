@@ -235,9 +235,8 @@ public static class MainPopupTemplates
         var equipment = UiKit.Button(root, "btn_equipment", LocalizedTerms.Resolve("BTN_INVENTORY"), 200, 56, 3, -300, -250);
         equipment.GameObject.AddComponent<KV.Feature.SW.IIconNotify>().icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(equipment.GameObject, 92, 22);
         UiKit.OnClick(equipment.GameObject, _ => popup.OnEquipmentClicked());
-        // Left of the inventory button: the adventure button holds the middle of the row.
-        var mastery = UiKit.Button(root, "btn_mastery", LocalizedTerms.Resolve("MASTERY"), 170, 56, 3, -510, -250);
-        mastery.GameObject.AddComponent<KV.Feature.MT.MasteryIconNotify>().icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(mastery.GameObject, 77, 22);
+        var mastery = UiKit.Button(root, "btn_mastery", LocalizedTerms.Resolve("MASTERY"), 170, 52, 3, -470, 250);
+        mastery.GameObject.AddComponent<KV.Feature.MT.MasteryIconNotify>().icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(mastery.GameObject, 78, 20);
         popup.btn_mastery = mastery.GameObject;
         UiKit.OnClick(mastery.GameObject, _ => popup.OnMasteryClicked());
         var heroes = UiKit.Button(root, "btn_characterSelection", LocalizedTerms.Resolve("CHOOSE_YOUR_HERO"), 210, 48, 3, 520, -328);

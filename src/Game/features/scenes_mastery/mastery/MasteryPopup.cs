@@ -27,8 +27,7 @@ public class Popup : BasePopup
     [Inject] public MainCharacterData PlayerData { get; set; } = null!;
 
     public GameObject? shardParent;
-    public GameObject? shardPanel;
-    public UILabel? lbShardPending;
+    public KV.Feature.S.SkillShardManagerContainer? shardPanel;
     public GameObject? tabWidget;
     public PageView? pageView;
     public MasteryTabBar? tabBar;
@@ -42,9 +41,8 @@ public class Popup : BasePopup
     protected override void Awake()
     {
         base.Awake();
-        // The skill-shard panel joins once its feature gives it a template.
-        if (shardParent is not null && EngineHost.Current?.Resources.GetTemplate(UiPaths.SkillShardManagerContainer) is { } shard)
-            shardPanel = AssetLoader.Instantiate(shardParent, shard, false);
+        if (shardParent is not null)
+            shardPanel = AssetLoader.InstantiateFromPath(shardParent, UiPaths.SkillShardManagerContainer, true).GetComponentInChildren<KV.Feature.S.SkillShardManagerContainer>(true);
         if (tabWidget is not null)
         {
             tabBar = new MasteryTabBar(tabWidget, [new TabEntry<MasteryItemKind>(MasteryItemKind.Rune, SelectTab), new TabEntry<MasteryItemKind>(MasteryItemKind.Shard, SelectTab)]);
@@ -66,13 +64,14 @@ public class Popup : BasePopup
         if (kind == MasteryItemKind.Shard)
         {
             shardParent?.SetActive(true);
-            // The skill-shard panel comes with the skill-shard feature; until then the tab says so.
-            lbShardPending?.GameObject.SetActive(shardPanel is null);
+            shardPanel?.Show(CombatMode);
+            if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.S.SkillShardTabOpenedSignal>(out var opened)) opened.Dispatch();
             pageView?.Hide();
         }
         else
         {
             pageView?.Show(CombatMode);
+            shardPanel?.Hide();
             shardParent?.SetActive(false);
         }
     }
@@ -154,11 +153,9 @@ public sealed class MasteryTabMediator : Mediator
 /// <summary>The notices of the mastery button and tabs.</summary>
 public static class MasteryNotices
 {
-    /// <summary>
-    /// The skill-shard notice: no shard in the Pve set while the shard notice flag is set. The flag comes with the
-    /// skill-shard feature, so until then the notice never holds.
-    /// </summary>
-    public static bool SkillShardNotice(MainCharacterData? player, GlobalData? global) => false;
+    /// <summary>The skill-shard notice: no shard in the Pve set while the shard notice flag is set.</summary>
+    public static bool SkillShardNotice(MainCharacterData? player, GlobalData? global) =>
+        player is not null && global is not null && KV.Feature.S.SkillShardUtils.SkillShardNotice(player, global);
 }
 
 /// <summary>The red dot of the button that opens the mastery screen.</summary>
@@ -171,4 +168,23 @@ public sealed class MasteryIconNotify : AbsNotify
     public override bool IsNotify() => GlobalData is { NewEquippableGem: true } || MasteryNotices.SkillShardNotice(PlayerData, GlobalData);
 
     protected override float CheckInterval() => 0.5f;
+}
+
+/// <summary>A tab bar over the gem shape filters, each bar a toggle group of its own.</summary>
+public sealed class GemShapeTabBar(GameObject parent, List<TabEntry<GemShapeFilter>> entries) : AbsTabGroup<GemShapeFilter, InventoryTabView>(parent, entries)
+{
+    public override int OffsetY => 27;
+    public override float OffsetX => 0;
+    public override int ItemWidth => 136;
+    public override int TooggleGroup => GetHashCode();
+    public override bool AttachPanel => false;
+    public override float Scale => 1;
+}
+
+/// <summary>A gem shape tab: the filter's name.</summary>
+public sealed class InventoryTabView : AbsTab<GemShapeFilter>
+{
+    public override string GetTabName(GemShapeFilter tabValue) => tabValue.ToString();
+
+    public override void OnMapValue() { }
 }

@@ -314,13 +314,20 @@ public sealed class PageTooltipPopup : BasePopup
         PageStatItemView.ShowRows(rows, p.Page.id, p.Player, p.CombatMode, ConfigManager, rowGrid);
     }
 
-    /// <summary>Beside the target's right edge; a target in the right 35% of the screen pushes the frame left by the overflow.</summary>
+    /// <summary>
+    /// Beside the target: the frame's left edge 70 inside the target's right edge and its bottom on the target's;
+    /// a target in the right 35% of the screen pushes the frame left by the overflow.
+    /// </summary>
     private void Position(GameObject? target)
     {
         if (frame is null || target is null) return;
+        var local = Transform.InverseTransformPoint(target.Transform.Position);
+        var size = target.GetComponent<UIBoxCollider>()?.Size ?? new Vector3(64, 64, 0);
         var screenWidth = EngineHost.Current?.Screen.Width ?? 1280;
-        var viewportX = (target.Transform.Position.X - Transform.Position.X + 640f) / 1280f;
-        frame.Transform.Position = target.Transform.Position + new Vector3(TooltipOffset(viewportX, screenWidth) + 140, 0, 0);
+        var viewportX = Math.Clamp((local.X + 640f) / 1280f, 0f, 1f);
+        var left = local.X + size.X / 2f + TooltipOffset(viewportX, screenWidth);
+        var bottom = local.Y - size.Y / 2f;
+        frame.Transform.LocalPosition = new Vector3(left + frame.Width / 2f, bottom + frame.Height / 2f, 0);
     }
 
     /// <summary>The left offset of the frame against the target's right edge.</summary>

@@ -29,7 +29,7 @@ public static class MasteryTemplates
         var go = AssetLoader.InstantiateFromPath(parent, UiPaths.ButtonWithPrice, true);
         go.Name = name;
         go.Transform.LocalPosition = new Vector3(x, y, 0);
-        go.Transform.LocalScale = new Vector3(0.62f, 0.62f, 1f);
+        go.Transform.LocalScale = new Vector3(0.55f, 0.55f, 1f);
         var price = go.GetComponent<ButtonPrice>()!;
         price.SetLabel(LocalizedTerms.Resolve(key));
         return price;
@@ -112,8 +112,6 @@ public static class MasteryTemplates
 
         var shard = UiKit.Child(root, "ShardPanel", 0, -20);
         popup.shardParent = shard;
-        popup.lbShardPending = Text(shard, "lb_shard_pending", TextSizes.Body, 0, 0, 700, 40, UIStyle.TextDim);
-        popup.lbShardPending.Text = LocalizedTerms.Resolve("MASTERY_SKILL_SHARD_EMPTY");
         shard.SetActive(false);
         return root;
     }

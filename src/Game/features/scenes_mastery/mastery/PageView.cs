@@ -477,11 +477,13 @@ public sealed class PageItemView : View
     private MasteryPageInfo? _page;
     private PresetMode _mode;
     private bool _showLevel;
+    private bool _tapEnabled;
 
     protected override void Awake()
     {
         base.Awake();
-        if (GameObject.GetComponent<UIBoxCollider>() is { } box) box.Enabled = false;
+        // Not tappable unless enabled (the star bar's icon), also when enabled before this view woke.
+        if (GameObject.GetComponent<UIBoxCollider>() is { } box) box.Enabled = _tapEnabled;
         UiKit2.OnClick(GameObject, OnTap);
     }
 
@@ -509,6 +511,7 @@ public sealed class PageItemView : View
 
     public void EnableTap()
     {
+        _tapEnabled = true;
         if (GameObject.GetComponent<UIBoxCollider>() is { } box) box.Enabled = true;
     }
 

@@ -362,3 +362,32 @@ public sealed class SkillBindingConfig : KV.ES.BaseBindingConfig
         if (commandBinder.GetBinding<TSignal>() is null) commandBinder.Bind<TSignal>().To<TCommand>();
     }
 }
+
+/// <summary>
+/// The notice of newly unlocked skills in the auto-show queue: on the hub, the win screen and the world map, while
+/// skills wait to be announced, it shows them one after another.
+/// </summary>
+public sealed class SkillUnlockNotifyProcessor : AbsAutoShowPopup
+{
+    private static readonly MainBackgroundKind[] Places = [MainBackgroundKind.Main, MainBackgroundKind.DungeonWin, MainBackgroundKind.WorldMap];
+
+    public override MainBackgroundKind[] SceneActive() => Places;
+
+    public override bool IsNotify(IContext context, MainBackgroundKind place) =>
+        context.InjectionBinder.TryGetInstance<GlobalData>(out var global) && global.UnlockedSkills.Count > 0;
+
+    public override void Process(IContext context, Action onNext, Action onStop)
+    {
+        if (!context.InjectionBinder.TryGetInstance<GlobalData>(out var global) || !context.InjectionBinder.TryGetInstance<ShowUnlockedSkillsSignal>(out var signal))
+        {
+            onNext();
+            return;
+        }
+        signal.Dispatch(global.UnlockedSkills.ToList(), onNext);
+    }
+
+    public override void OnShow(IContext context)
+    {
+        if (context.InjectionBinder.TryGetInstance<GlobalData>(out var global)) global.ClearSkillsToAnnounce();
+    }
+}

@@ -64,11 +64,17 @@ public sealed class EnterDungeonCmd : Command
 
     private void CheckConsumables()
     {
-        if (InjectionBinder.TryGetInstance<KV.Feature.E.CheckConsumableSpaceSignal>(out var consumables)) consumables.Dispatch(Enter);
+        if (InjectionBinder.TryGetInstance<KV.Feature.E.CheckConsumableSpaceSignal>(out var consumables)) consumables.Dispatch(CheckGems);
+        else CheckGems();
+    }
+
+    // A full gem bag asks whether to enter anyway.
+    private void CheckGems()
+    {
+        if (InjectionBinder.TryGetInstance<Gem.CheckGemQuantitySignal>(out var gems)) gems.Dispatch(Enter);
         else Enter();
     }
 
-    // The gem capacity check comes with the gems.
     private void Enter()
     {
         var id = Parameter.DungeonId;

@@ -24,7 +24,7 @@ public class WMPopup : BasePopup
     public UISprite? storyButton;
     public GameObject? storyNewMarker;
     public FeatureButtonView? workshopButton;
-    public UISprite[] difficultyButtons = Array.Empty<UISprite>();
+    public DiffSelection? difficultySelection;
 
     // Read from the context when shown: the map needs a player, the tables and the game state.
     public MainCharacterData Player => Context!.InjectionBinder.GetInstance<MainCharacterData>();
@@ -77,15 +77,12 @@ public class WMPopup : BasePopup
         else bossNodes?.Hide();
         if (mode == DungeonMode.AltarOfDarkness) altarNodes?.Show(map, node, difficulty);
         else altarNodes?.Hide();
+        // The drop-down offers the map's difficulties; those the player has not reached show locked.
         var highest = region.HighestDifficulty();
-        for (int i = 0; i < difficultyButtons.Length; i++)
-        {
-            var button = difficultyButtons[i];
-            button.GameObject.SetActive(i <= (int)highest);
-            bool reached = Player.AdventureModeData.HighestUnlockedNodeOfDifficulty((Difficulty)i) is { Status: not NodeStatus.Lock };
-            button.SpriteName = i == (int)difficulty ? "btn_tab_active" : "btn_tab";
-            button.Alpha = reached ? 1f : 0.45f;
-        }
+        var reached = Difficulty.Normal;
+        for (var d = Difficulty.Normal; d <= highest; d++)
+            if (Player.AdventureModeData.HighestUnlockedNodeOfDifficulty(d) is { Status: not NodeStatus.Lock }) reached = d;
+        difficultySelection?.SetMaxDifficulty(difficulty, reached);
         storyButton?.GameObject.SetActive(mode == DungeonMode.Adventure);
         // The workshop sells what the campaign's progress has opened: its button shows on the campaign's maps.
         if (workshopButton is not null)

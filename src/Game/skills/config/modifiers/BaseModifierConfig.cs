@@ -100,9 +100,12 @@ public abstract class BaseDbEntry
     protected BaseDbEntry(EntryType type) => this.type = (ushort)type;
 
     [JsonIgnoreMember] public ushort type;
-    [JsonIgnoreMember] public ushort id;
+    public ushort id;
 
     public EntryType ShowEntryType() => (EntryType)type;
+    public ushort ShowId() => id;
+    public uint ShowUid() => KV.Combat.Skills.Uid.Compose(ShowEntryType(), id);
+    public void SetId(ushort value) => id = value;
 
     public int Uid => (type << 16) | id;
 }

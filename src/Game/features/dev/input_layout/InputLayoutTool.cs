@@ -1,0 +1,110 @@
+using System.Numerics;
+using Kelvaron.Engine;
+using Kelvaron.Engine.Json;
+using Kelvaron.Widgets;
+
+namespace KV.Combat.Input;
+
+/// <summary>
+/// One stored layout of the fight's controls (local positions as x, y, z): the two layout anchors, the dash and jump
+/// buttons with their touch boxes, and the active, special and universal slot holders.
+/// </summary>
+public sealed class InputLayoutConfig
+{
+    public float[] anchor1 = [0, 0, 0];
+    public float[] anchor2 = [0, 0, 0];
+    public float[] dashButton = [0, 0, 0];
+    public float[] jumpButton = [0, 0, 0];
+    public List<float[]> activeSlots = new();
+    public float[] specialSlot = [0, 0, 0];
+    public List<float[]> universalSlots = new();
+    public TouchBox dashBox = new();
+    public TouchBox jumpBox = new();
+
+    /// <summary>A touch box: its centre and size.</summary>
+    public sealed class TouchBox
+    {
+        public float[] center = [0, 0, 0];
+        public float[] size = [0, 0, 0];
+    }
+
+    public static Vector3 Point(float[]? xyz) =>
+        xyz is { Length: >= 2 } p ? new Vector3(p[0], p[1], p.Length > 2 ? p[2] : 0) : throw new FormatException("A layout position needs x and y");
+}
+
+/// <summary>
+/// A developer component beside the fight's input view: applies one of the two stored layouts to the controls, so
+/// the fight's buttons can be tried in either arrangement. In developer mode F7 applies layout 1 and F8 layout 2.
+/// It stores nothing: saving a layout leaves both resources as they are.
+/// </summary>
+public sealed class SaveInputLayoutTool : Behaviour
+{
+    public static readonly string[] LayoutPaths = ["Config/InputLayout/InputLayout1", "Config/InputLayout/InputLayout2"];
+
+    /// <summary>The layout applied last (1 or 2), none before the first.</summary>
+    public int? Applied { get; private set; }
+
+    protected override void Update()
+    {
+        if (!KV.Dev.DeveloperMode.Enabled || EngineHost.Current is not { } host) return;
+        if (host.Input.GetKeyDown(Key.F7)) LoadLayout(1);
+        else if (host.Input.GetKeyDown(Key.F8)) LoadLayout(2);
+    }
+
+    public void LoadLayout(int number)
+    {
+        if (Layout(number) is not { } layout) return;
+        Load(layout);
+        Applied = number;
+        Log.Info("Input layout " + number + " applied");
+    }
+
+    public void SaveLayout(int number)
+    {
+        if (Layout(number) is { } layout) Save(layout);
+    }
+
+    /// <summary>Saving is not kept: the layouts are shipped resources.</summary>
+    public void Save(InputLayoutConfig layout) { }
+
+    private static InputLayoutConfig? Layout(int number)
+    {
+        var path = LayoutPaths[Math.Clamp(number, 1, 2) - 1];
+        if (EngineHost.RequireCurrent().Resources.Load<TextAsset>(path) is not { } text)
+        {
+            Log.Error("Not found input layout: " + path);
+            return null;
+        }
+        try
+        {
+            return JsonMapper.Default.Deserialize<InputLayoutConfig>(text.Text);
+        }
+        catch (Exception e) when (e is FormatException or JsonMappingException or System.Text.Json.JsonException)
+        {
+            Log.Error("Input layout " + path + " cannot be read: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Moves the view's controls to the layout; holders beyond the layout's lists keep their places.</summary>
+    public void Load(InputLayoutConfig layout)
+    {
+        if (GetComponent<Input>() is not { } view) return;
+        Place(view.layoutAnchor1, layout.anchor1);
+        Place(view.layoutAnchor2, layout.anchor2);
+        Place(view.dashButton, layout.dashButton, layout.dashBox);
+        Place(view.jumpButton, layout.jumpButton, layout.jumpBox);
+        for (var i = 0; i < view.activeSlotHolders.Length && i < layout.activeSlots.Count; i++) Place(view.activeSlotHolders[i], layout.activeSlots[i]);
+        Place(view.specialSlotHolder, layout.specialSlot);
+        for (var i = 0; i < view.universalSlotHolders.Length && i < layout.universalSlots.Count; i++) Place(view.universalSlotHolders[i], layout.universalSlots[i]);
+    }
+
+    private static void Place(GameObject? target, float[] position, InputLayoutConfig.TouchBox? box = null)
+    {
+        if (target is null) return;
+        target.Transform.LocalPosition = InputLayoutConfig.Point(position);
+        if (box is null || target.GetComponent<UIBoxCollider>() is not { } collider) return;
+        collider.Center = InputLayoutConfig.Point(box.center);
+        collider.Size = InputLayoutConfig.Point(box.size);
+    }
+}

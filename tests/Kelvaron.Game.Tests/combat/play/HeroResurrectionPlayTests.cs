@@ -1,0 +1,46 @@
+using System.Numerics;
+using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Driver;
+using KV.Combat.CC;
+using KV.Combat.Damage;
+using KV.Combat.End;
+using KV.Combat.Skills.Events.Actions;
+using KV.Combat.Skills.Logics;
+using KV.Combat.Stats;
+using KV.Config;
+using KV.Skills;
+using KV.Skills.Modifiers;
+
+namespace Kelvaron.Game.Tests.Combat.Play;
+
+/// <summary>The hero falls in its first fight and is brought back: it rises with health, its modifiers gone and its passives running.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class HeroResurrectionPlayTests
+{
+    [Fact]
+    public void A_revived_hero_rises_with_health_and_its_attack_passive_acting_again()
+    {
+        using var game = Kelvaron.Game.Tests.Combat.End.WinScreen.NewPlayerInDungeon();
+        var logic = game.Find<DungeonLogic>()!;
+        Assert.True(game.Until(() => logic.Hero is { IsEnabled: true } && logic.WorldUpdatesOn, 900));
+        var hero = logic.Hero!;
+        var character = hero.CharacterOfOrNull()!;
+        var attack = hero.GetComponent<CharacterStats>()!.RequireStat(StatType.RawAtk);
+        var boosted = attack.FloatValue;
+        Assert.True(boosted > attack.FloatBase, "the attack passive did not act at the start");
+
+        var at = new Vector2(character.Position().X, character.Position().Y);
+        var skill = character.FindOngoingSkills(new SkillId("1_PassiveStat1_1")).Single();
+        hero.GetComponent<HealthComponent>()!.AddDamage(new DamageInfo(new DamageSourceChain(new SkillDamageSource(skill, skill.GetSkillId(), null)), 1f, true,
+            1f, 1f, character.Id(), at, at, hero.GetComponent<CharacterStats>(), false, CastProjectileAction.DeathBehavior.Neutral, false, false));
+        Assert.True(game.Until(() => game.TopmostPopup is ResurrectionPopup, 600), "no resurrection was offered");
+        game.Click(game.Object("btn_revive")!);
+
+        Assert.True(game.Until(() => character.GetOngoingSkillIds().Any(id => id.Category == SkillCategory.Resurrect), 120), "the hero cast no resurrection");
+        Assert.IsType<ResurrectionKvSkill>(character.FindOngoingSkills(character.GetOngoingSkillIds().First(id => id.Category == SkillCategory.Resurrect)).Single());
+        Assert.True(game.Until(() => hero.GetComponent<HealthComponent>()!.Hp > 0, 120), "the hero rose without health");
+        game.Step(60);
+        Assert.Equal(boosted, attack.FloatValue, 1);
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Exception);
+    }
+}

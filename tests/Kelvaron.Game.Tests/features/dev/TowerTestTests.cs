@@ -1,0 +1,36 @@
+using Kelvaron.Game.Tests.Driver;
+using Kelvaron.Game.Tests.Features.Tower;
+using KV.Config;
+using KV.Dev.TowerTest;
+
+namespace Kelvaron.Game.Tests.Features.Dev;
+
+/// <summary>The tower record's save and load buttons of the developer scene, against a real game server.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class TowerTestTests
+{
+    [Fact]
+    public void Save_publishes_the_first_characters_record_and_load_reads_its_profile_back()
+    {
+        using var server = new TowerServer();
+        using var game = GameDriver.Boot(developer: true);
+        game.Host.Preferences.SetString(global::Tower.Cloud.EnvironmentConfig.AddressSetting, server.Address);
+        Assert.True(game.UntilTitleReady());
+        game.Tap();
+        Assert.True(game.Arrived("CharacterSelection"));
+        CharacterScreens.CharacterSelectionSteps.Pick(game, SelectableHero.Vodire);
+        Assert.True(game.Arrived("Dungeon"));
+        game.Host.Scenes.LoadScene(TowerTestScene.SceneName);
+        TowerTest? test = null;
+        Assert.True(game.Until(() => (test = game.Find<TowerTest>()) is not null, 300));
+        game.Step(2);
+
+        game.Click(test!.saveButton!);
+        // The server answers on its own thread: the frames wait for it in real time.
+        Assert.True(game.Until(() => { Thread.Sleep(1); return game.Log.Contains("TowerTest: saved"); }, 3000), "the record was not saved");
+        game.Click(test.loadButton!);
+        Assert.True(game.Until(() => { Thread.Sleep(1); return game.Log.Messages.Any(m => m.StartsWith("TowerTest: {", StringComparison.Ordinal)); }, 3000),
+            "the record was not read back");
+        Assert.Contains(game.Log.Messages, m => m.StartsWith("TowerTest: {", StringComparison.Ordinal) && m.Contains("\n  ", StringComparison.Ordinal));
+    }
+}
