@@ -71,6 +71,13 @@ public static class CharacterModels
     /// <summary>The template of a model's afterimage: the same figure and clips, without the fighter's body.</summary>
     public static string ShadowPath(string modelPath) => modelPath + "_Shadow";
 
+    /// <summary>An afterimage is a see-through copy: it throws no shadow blob of its own.</summary>
+    private static GameObject Afterimage(GameObject figure)
+    {
+        foreach (var skin in figure.GetComponentsInChildren<SkinnedMeshRenderer>(includeInactive: true)) skin.CastsBlobShadow = false;
+        return figure;
+    }
+
     /// <summary>Register every model of <see cref="Catalog"/> at its path.</summary>
     public static void Install(Resources resources)
     {
@@ -78,7 +85,7 @@ public static class CharacterModels
         {
             var s = spec;
             resources.RegisterTemplate(PathOf(s), () => WithBody(CharacterRigBuilder.Build(s), s.Scale));
-            resources.RegisterTemplate(ShadowPath(PathOf(s)), () => CharacterRigBuilder.Build(s));
+            resources.RegisterTemplate(ShadowPath(PathOf(s)), () => Afterimage(CharacterRigBuilder.Build(s)));
         }
     }
 

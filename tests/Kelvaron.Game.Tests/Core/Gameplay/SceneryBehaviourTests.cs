@@ -131,3 +131,35 @@ public sealed class SceneryBehaviourTests : IDisposable
         Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Identity, go.Transform.Rotation)) > 0.9999f);
     }
 }
+
+public sealed class TransformUtilsTests : IDisposable
+{
+    private readonly CoreTestHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private static GameObject Under(GameObject parent, string name)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        return go;
+    }
+
+    [Fact]
+    public void A_direct_child_wins_over_a_deeper_match_and_an_earlier_branch_over_a_later_one()
+    {
+        var root = new GameObject("root");
+        var first = Under(root, "first");
+        var deep = Under(first, "body");
+        var direct = Under(root, "body");
+        Assert.Same(direct.Transform, TransformUtils.FindDeep(root.Transform, "body"));
+
+        var second = Under(root, "second");
+        var early = Under(first, "weapon");
+        Under(second, "weapon");
+        Assert.Same(early.Transform, TransformUtils.FindDeep(root.Transform, "weapon"));
+        Assert.Same(deep.Transform, TransformUtils.FindDeep(root.Transform, "first/body"));
+        Assert.Null(TransformUtils.FindDeep(root.Transform, "missing"));
+        Assert.Null(TransformUtils.FindDeep(root.Transform, ""));
+    }
+}
