@@ -305,9 +305,9 @@ public sealed class DashShadowLogic : IVfxLogic
         }
         var shadow = owner.AddComponent<DashShadow>();
         if (pool is not null) shadow.FreeList = pool;
-        shadow.shadowTemplate = config.ShowShadowPrefab()
-            ?? (string.IsNullOrEmpty(config.shadowPrefab) ? null : EngineHost.Current?.Resources.GetTemplate(config.shadowPrefab));
-        if (shadow.shadowTemplate is null) Kelvaron.Engine.Log.Error("No dash shadow template at '" + config.shadowPrefab + "'");
+        var path = string.IsNullOrEmpty(config.shadowPrefab) ? OwnFigurePath(owner) : config.shadowPrefab;
+        shadow.shadowTemplate = config.ShowShadowPrefab() ?? (path is null ? null : EngineHost.Current?.Resources.GetTemplate(path));
+        if (shadow.shadowTemplate is null) Kelvaron.Engine.Log.Error("No dash shadow template at '" + (path ?? owner.Name) + "'");
         shadow.maxShadow = config.maxShadow;
         shadow.spawnRate = config.spawnRate;
         shadow.shadowTtl = FramesToSeconds(config.shadowTtl);
@@ -326,6 +326,13 @@ public sealed class DashShadowLogic : IVfxLogic
         shadow.SetSpawning(true);
         return shadow;
     }
+
+    /// <summary>
+    /// Where a skill names no afterimage, the caster's own figure: the afterimage of the model its object was built
+    /// from (a model's object carries the model's "{group}_{index}" name).
+    /// </summary>
+    private static string? OwnFigurePath(GameObject owner) =>
+        KV.Content.Characters.CharacterModels.PathOf(owner.Name) is { } model ? KV.Content.Characters.CharacterModels.ShadowPath(model) : null;
 
     /// <summary>The game's shadow material where a skill names none: a see-through cool tint that fades by "_Alpha".</summary>
     public static Material DefaultShadowMaterial()

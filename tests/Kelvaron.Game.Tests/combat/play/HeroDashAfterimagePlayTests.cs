@@ -12,10 +12,12 @@ namespace Kelvaron.Game.Tests.Combat.Play;
 [Collection(GameDriver.Collection)]
 public sealed class HeroDashAfterimagePlayTests
 {
-    [Fact]
-    public void A_dash_on_the_ground_leaves_fading_afterimages_behind_the_hero()
+    [Theory]
+    [InlineData(SelectableHero.Vodire)]
+    [InlineData(SelectableHero.Vezivi)]
+    public void A_dash_on_the_ground_leaves_fading_afterimages_of_the_hero_behind_it(SelectableHero hero)
     {
-        using var game = Kelvaron.Game.Tests.Combat.End.WinScreen.NewPlayerInDungeon();
+        using var game = Kelvaron.Game.Tests.Combat.End.WinScreen.NewPlayerInDungeon(hero);
         var logic = game.Find<DungeonLogic>()!;
         Assert.True(game.Until(() => logic.Hero is { IsEnabled: true } && logic.WorldUpdatesOn, 900));
         var character = logic.Hero!.CharacterOfOrNull()!;
@@ -30,6 +32,7 @@ public sealed class HeroDashAfterimagePlayTests
         var copy = shadow.Active[0];
         Assert.True(copy.Object.ActiveSelf);
         Assert.NotEqual(owner, copy.Object);
+        Assert.Equal(owner.Name, copy.Object.Name); // the hero's own figure (the dash names no afterimage)
         Assert.True(MathF.Abs(copy.Object.Transform.Position.X - start.X) < MathF.Abs(owner.Transform.Position.X - start.X) + 0.01f,
             "the first afterimage is not behind the hero");
         var faded = Assert.Single(copy.materials);
