@@ -305,9 +305,18 @@ public sealed class DashShadowLogic : IVfxLogic
         }
         var shadow = owner.AddComponent<DashShadow>();
         if (pool is not null) shadow.FreeList = pool;
-        var path = string.IsNullOrEmpty(config.shadowPrefab) ? OwnFigurePath(owner) : config.shadowPrefab;
-        shadow.shadowTemplate = config.ShowShadowPrefab() ?? (path is null ? null : EngineHost.Current?.Resources.GetTemplate(path));
-        if (shadow.shadowTemplate is null) Kelvaron.Engine.Log.Error("No dash shadow template at '" + (path ?? owner.Name) + "'");
+        if (string.IsNullOrEmpty(config.shadowPrefab))
+        {
+            var own = OwnFigurePath(owner);
+            shadow.shadowTemplate = own is null ? null : EngineHost.Current?.Resources.GetTemplate(own);
+            // A character drawn without a model figure has nothing to copy: its dash leaves no afterimages.
+            if (shadow.shadowTemplate is null) Kelvaron.Engine.Log.Info("No afterimage figure for '" + owner.Name + "': its dash leaves none");
+        }
+        else
+        {
+            shadow.shadowTemplate = config.ShowShadowPrefab() ?? EngineHost.Current?.Resources.GetTemplate(config.shadowPrefab);
+            if (shadow.shadowTemplate is null) Kelvaron.Engine.Log.Error("No dash shadow template at '" + config.shadowPrefab + "'");
+        }
         shadow.maxShadow = config.maxShadow;
         shadow.spawnRate = config.spawnRate;
         shadow.shadowTtl = FramesToSeconds(config.shadowTtl);
@@ -328,11 +337,14 @@ public sealed class DashShadowLogic : IVfxLogic
     }
 
     /// <summary>
-    /// Where a skill names no afterimage, the caster's own figure: the afterimage of the model its object was built
-    /// from (a model's object carries the model's "{group}_{index}" name).
+    /// Where a skill names no afterimage, the caster's own figure: the afterimage of the model its object shows (a
+    /// model's figure mesh carries the model's "{group}_{index}" name).
     /// </summary>
     private static string? OwnFigurePath(GameObject owner) =>
-        KV.Content.Characters.CharacterModels.PathOf(owner.Name) is { } model ? KV.Content.Characters.CharacterModels.ShadowPath(model) : null;
+        owner.GetComponentInChildren<SkinnedMeshRenderer>(includeInactive: true)?.SharedMesh?.Name is { } figure
+        && KV.Content.Characters.CharacterModels.PathOf(figure) is { } model
+            ? KV.Content.Characters.CharacterModels.ShadowPath(model)
+            : null;
 
     /// <summary>The game's shadow material where a skill names none: a see-through cool tint that fades by "_Alpha".</summary>
     public static Material DefaultShadowMaterial()
