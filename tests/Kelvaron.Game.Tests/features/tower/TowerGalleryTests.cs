@@ -26,7 +26,7 @@ public sealed class TowerGalleryTests
             ("Season start", () => TowerSteps.Shown<TowerSeasonPopup>(game)),
             ("Rank up", () => TowerSteps.Shown<TowerRankUpPopup>(game)),
             ("Board notice", () => TowerSteps.Shown<TowerJoinLeaderboardNotifyPopup>(game)),
-            ("Profile", () => TowerSteps.Shown<TowerPlayerProfilePopup>(game)),
+            ("Profile", () => TowerSteps.Shown<KV.Feature.PP.PlayerProfilePopup>(game)),
         };
         for (var i = 0; i < expected.Length; i++)
         {
