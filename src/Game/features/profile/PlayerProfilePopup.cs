@@ -166,7 +166,7 @@ public sealed class PlayerProfilePopupTabView : Behaviour
     public void OnChangeValue(bool selected)
     {
         if (sp_icon is not null) sp_icon.Alpha = selected ? 1f : 0.5f;
-        if (GameObject.GetComponent<UISprite>() is { } background) background.SpriteName = selected ? "btn_tab_on" : "btn_tab_off";
+        if (GameObject.GetComponent<UISprite>() is { } background) background.Color = selected ? Color.White : new Color(0.6f, 0.6f, 0.65f);
     }
 }
 

@@ -72,7 +72,7 @@ public static class ProfileTemplates
         for (var i = 0; i < 3; i++)
         {
             var tab = (PlayerProfileTabType)i;
-            var button = UiKit.Sprite(right, "tab_" + tab, "btn_tab_off", 208, 54, 3, -220 + i * 220, 230);
+            var button = UiKit.Button(right, "tab_" + tab, string.Empty, 208, 54, 3, -220 + i * 220, 230, "btn_tab");
             var view = button.GameObject.AddComponent<PlayerProfilePopupTabView>();
             view.sp_icon = UiKit.Sprite(button.GameObject, "sp_icon", string.Empty, 34, 34, 10, -67, 0, UISpriteType.Simple);
             view.lb_name = UiKit.Label(button.GameObject, "lb_name", string.Empty, UIStyle.BodySize, 10, 18, 0, 140, 30);
