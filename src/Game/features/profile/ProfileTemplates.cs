@@ -41,8 +41,8 @@ public static class ProfileTemplates
         PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("PLAYER_PROFILE"), 1180, 660);
 
         // The character: name, level and play time over the six worn slots, the main stats below.
-        var left = UiKit.Child(root, "CharacterContainer", -370, 0);
-        UiKit.Sprite(left, "Background", "bg_4", 400, 540, 1, 0, -20);
+        var left = UiKit.Child(root, "CharacterContainer", -385, 0);
+        UiKit.Sprite(left, "Background", "bg_4", 380, 540, 1, 0, -20);
         var stats = left.AddComponent<PlayerProfileStatContainer>();
         stats.lb_name = UiKit.Label(left, "lb_name", string.Empty, UIStyle.TitleSize, 3, 0, 220, 380, 40, UIStyle.Accent);
         stats.lb_level = UiKit.Label(left, "lb_level", string.Empty, UIStyle.BodySize, 3, -100, 182, 160, 30);
@@ -80,6 +80,7 @@ public static class ProfileTemplates
             popup.tabs[i] = view;
         }
         popup.ProgressContainer = ProgressBlock(right, 0);
+        popup.ProgressContainer.Transform.LocalScale = new System.Numerics.Vector3(0.9f, 0.9f, 1f);
 
         var skills = UiKit.Child(right, "SkillContainer", 0, 0).AddComponent<PlayerProfileSkillContainer>();
         UiKit.Label(skills.GameObject, "lb_active", LocalizedTerms.Resolve("SKILL"), UIStyle.BodySize, 4, 0, 170, 600, 30, UIStyle.Accent);
@@ -94,7 +95,7 @@ public static class ProfileTemplates
         mastery.lb_stat = UiKit.Label(mastery.GameObject, "lb_stat", string.Empty, UIStyle.SmallSize, 4, 0, 140, 360, 26);
         UiKit.Sprite(mastery.GameObject, "sp_star", "icon_star", 26, 26, 4, 220, 140, UISpriteType.Simple);
         mastery.lb_star = UiKit.Label(mastery.GameObject, "lb_star", "0", UIStyle.SmallSize, 4, 262, 140, 60, 26);
-        var gems = UiKit.Child(mastery.GameObject, "GemStatSummaryContainer", 0, 110);
+        var gems = UiKit.Child(mastery.GameObject, "GemStatSummaryContainer", -300, 110);
         mastery.GemStatSummaryContainer = gems.AddComponent<KV.Feature.MT.GemStatSummaryContainer>();
         mastery.GemStatSummaryContainer.table = gems.AddComponent<UITable>();
         var shard = UiKit.Child(mastery.GameObject, "SkillShardSummaryContainer", 0, -200).AddComponent<PlayerProfileSkillShardSummaryContainer>();

@@ -134,3 +134,28 @@ public sealed class PlayerProfilePackTests
         Assert.Equal(TowerPlayerProfilePackLogic.MaxItemsPerSection, other.InventoryData.Equipments.Count);
     }
 }
+
+public sealed class PlayerProfilePageTests
+{
+    [Theory]
+    [InlineData(1234.9f, 1234)]
+    [InlineData(999.5f, 999)]
+    [InlineData(0f, 0)]
+    public void A_stat_total_is_cut_to_an_integer_before_it_is_written(float total, int written) =>
+        Assert.Equal(KV.Skills.Utilities.NumberUtils.FormatThousands(written), PlayerProfileStatContainer.StatText(total));
+
+    private static readonly MasteryConfig Mastery = Kelvaron.Game.Tests.Config.ConfigFixtures.Read<MasteryConfig>("""
+        { "pages": { "1": { "groupId": 1, "id": 1, "unlockLv": 1 } }, "slots": {},
+          "starBonus": {
+            "x": { "page": 1, "star": 5, "level": 1, "statType": "AtkFlat", "statValue": 10 },
+            "y": { "page": 1, "star": 10, "level": 2, "statType": "HpFlat", "statValue": 20 },
+            "z": { "page": 1, "star": 20, "level": 3, "statType": "DefFlat", "statValue": 40 } } }
+        """);
+
+    [Theory]
+    [InlineData(0, KV.Events.StatType.AtkScale, 0f, 0)]
+    [InlineData(5, KV.Events.StatType.AtkFlat, 10f, 1)]
+    [InlineData(12, KV.Events.StatType.HpFlat, 30f, 2)]
+    public void A_mastery_page_sums_the_reached_rows_keeping_the_last_stat_and_the_highest_level(int stars, KV.Events.StatType stat, float sum, int level) =>
+        Assert.Equal((stat, sum, level), PlayerProfileMasteryContainer.ReachedBonus(Mastery.GetStarBonuses(1), stars));
+}

@@ -17,7 +17,7 @@ public sealed class PlayerProfileRoadTests
 {
     private const string RivalId = "rival77_1700000000";
 
-    /// <summary>The rival's character: level 12, wearing an epic weapon, with a shard worn and stage 1-1 cleared with three stars.</summary>
+    /// <summary>The rival's character: level 12, wearing an epic weapon, with a shard and two active skills and stage 1-1 cleared with three stars.</summary>
     private static MainCharacterData Rival(ConfigManager config)
     {
         var rival = new MainCharacterData(1, 1, 1_700_000_000, null);
@@ -28,6 +28,8 @@ public sealed class PlayerProfileRoadTests
         rival.GetPreset(PresetMode.Pve).Equip(EquipmentSlot.Weapon, weapon.collectId);
         var shard = rival.InventoryData.AddNewSkillShard(new SkillShardId(Rarity.Epic, new SkillShardSkill(SkillType.Skill1, 2), []), config);
         rival.GetPreset(PresetMode.Pve).SetSkillShard(shard.CollectId);
+        rival.GetPreset(PresetMode.Pve).SetActiveSkill(SkillSlot.Slot1, new SkillId("1_Skill1_1"));
+        rival.GetPreset(PresetMode.Pve).SetActiveSkill(SkillSlot.Slot2, new SkillId("1_Skill2_1"));
         rival.AdventureModeData.GetProgress(new DungeonId(1, 1, Difficulty.Normal)).SetStatus(KV.Feature.WM.NodeStatus.ThreeStar);
         return rival;
     }
@@ -86,12 +88,12 @@ public sealed class PlayerProfileRoadTests
         Assert.Contains(SkillShardUtils.GetShardName(SkillShardUtils.GetEquippedShard(other, PresetMode.Pve)!.Shard, 1), shard.lb_shard!.Text, StringComparison.Ordinal);
         Assert.Equal([0.5f, 0.5f, 1f], popup.tabs.Select(t => t!.sp_icon!.Alpha));
 
-        // The skill tab: one view per skill of the rival's preset.
+        // The skill tab: the rival's two active skills with their names, the third view hidden.
         game.Click(popup.tabs[(int)PlayerProfileTabType.Skill]!);
         Assert.True(popup.SkillContainer.GameObject.ActiveSelf);
-        var preset = other.GetPreset(PresetMode.Pve);
-        Assert.Equal(Math.Min(3, preset.ActiveSkills.Count), popup.SkillContainer.activeSkillItemViews.Count(v => v!.GameObject.ActiveSelf));
-        Assert.Equal(preset.ActiveSkills.Take(3), popup.SkillContainer.activeSkillItemViews.Where(v => v!.GameObject.ActiveSelf).Select(v => v!.Skill!));
+        Assert.Equal([true, true, false], popup.SkillContainer.activeSkillItemViews.Select(v => v!.GameObject.ActiveSelf));
+        Assert.Equal(["1_Skill1_1", "1_Skill2_1"], popup.SkillContainer.activeSkillItemViews.Take(2).Select(v => v!.Skill!.Text));
+        Assert.All(popup.SkillContainer.activeSkillItemViews.Take(2), v => Assert.False(string.IsNullOrEmpty(v!.lb_name!.Text)));
 
         // Escape closes it back to the ranking; opening again starts on progress and reads the cached profile.
         game.Press(Key.Escape);
