@@ -62,6 +62,8 @@ public sealed class GameDriver : IDisposable
         EntryClock.Reset();
         SceneCatalog.RegisterAll(Host.Scenes, developer, typeof(SceneLoader).Assembly);
         EntryScenes.Install(Host);
+        // A scene an earlier run asked to open after its boot (a developer scene it left mid-boot) is not this run's.
+        EntryScenes.OpenAfterBoot(null);
         Host.Scenes.LoadScene(startScene);
     }
 

@@ -17,7 +17,7 @@ public static class DungeonSelectorScene
     [SceneBuilder(SceneName, developerOnly: true)]
     public static void Build(Scene scene)
     {
-        if (BootFirst(scene, SceneName)) return;
+        if (BootFirst(scene, SceneName, "Dungeon selector")) return;
         GameTemplates.Install(EngineHost.RequireCurrent());
         var root = new GameObject("DungeonSelectorContext");
         root.SetActive(false);
@@ -29,11 +29,11 @@ public static class DungeonSelectorScene
     /// A developer scene opened on its own boots the game first and comes back as <paramref name="sceneName"/> once
     /// the start-up is done; true when it booted (the scene then builds nothing of its own yet).
     /// </summary>
-    public static bool BootFirst(Scene scene, string sceneName)
+    public static bool BootFirst(Scene scene, string sceneName, string? shownName = null)
     {
         var host = EngineHost.RequireCurrent();
         if (host.Find(DungeonEntry.EntryContextObject) is not null) return false;
-        Log.Info(sceneName + ": booting the game first");
+        Log.Info((shownName ?? sceneName) + ": booting the game first");
         EntryScenes.Install(host);
         EntryScenes.OpenAfterBoot(sceneName);
         EntryScenes.Build(scene);

@@ -49,7 +49,11 @@ public sealed class SkillShardManagerContainer : View
         base.Awake();
         if (btnAutoEquip is not null) UIEventListener.Get(btnAutoEquip.GameObject).OnClick += _ => AutoEquipSkillShardSignal?.Dispatch(Mode);
         foreach (var cell in cells) cell?.Init(OpenInfo);
-        if (slotView is not null) slotView.onOpenInfo = OpenInfo;
+        if (slotView is not null)
+        {
+            slotView.onOpenInfo = OpenInfo;
+            slotView.onOpenList = OpenList;
+        }
         if (btnSummary is not null) UIEventListener.Get(btnSummary.GameObject).OnClick += _ => ToggleSummary();
     }
 
@@ -89,6 +93,15 @@ public sealed class SkillShardManagerContainer : View
     }
 
     public void OpenInfo(SkillShardData shard) => ShowSkillShardInfoPopupSignal.Dispatch(new SkillShardInfoParameter(shard, PlayerData, Mode, true));
+
+    /// <summary>The mastery equip list of the shards that fit the slot.</summary>
+    public void OpenList()
+    {
+        if (Context?.InjectionBinder is not { } binder || !binder.TryGetInstance<KV.Feature.MT.ShowEquipGemInventoryPopupSignal>(out var show)) return;
+        var kind = new SkillShardItemKind();
+        if (binder.TryGetInstance<KV.Feature.MT.MasteryModel>(out var model)) model.ItemKind = kind;
+        show.Dispatch(new KV.Feature.MT.ShowEquipGemInventoryParameter(kind, Mode));
+    }
 
     public void Hide() => GameObject.SetActive(false);
 }
@@ -513,6 +526,21 @@ public static class SkillShardTemplates
         return view;
     }
 
+    /// <summary>A shard skill icon under a parent (for the layouts of other screens).</summary>
+    public static SkillShardSkillView SkillViewUnder(GameObject parent, float x, float y, int size) => SkillView(parent, x, y, size);
+
+    /// <summary>One line per skill of a shard: the slot's skill name and the level the shard gives it.</summary>
+    public static string SkillLines(SkillShardId shard, MainCharacterData player, ConfigManager config)
+    {
+        var character = SkillShardUtils.CharacterOf(player);
+        var lines = new List<string>();
+        var skills = new List<(SkillShardSkill Skill, bool Capped)> { (shard.MainSkill, true) };
+        skills.AddRange(shard.SubSkills.Select(s => (s, false)));
+        foreach (var (skill, capped) in skills)
+            lines.Add(SkillShardUtils.GetSkillName(skill, character, config) + "  " + SkillShardUtils.LevelLabel(SkillShardUtils.GetEffectiveLevel(skill, shard.Rarity, capped, config)));
+        return string.Join("\n", lines);
+    }
+
     private static SkillShardSkillView SkillView(GameObject parent, float x, float y, int size)
     {
         var go = UiKit.Child(parent, "SkillShardSkillView", x, y);
@@ -536,6 +564,24 @@ public static class SkillShardTemplates
         return cell;
     }
 
+    /// <summary>The upgrade preview: level now and next, the experience bar and the hint.</summary>
+    public static UpgradeSkillShardPreview PreviewUnder(GameObject parent, float x, float y)
+    {
+        var go = UiKit.Child(parent, "UpgradeSkillShardPreview", x, y);
+        var preview = go.AddComponent<UpgradeSkillShardPreview>();
+        preview.levelNowLabel = UiKit.Label(go, "lb_levelNow", string.Empty, TextSizes.Body, 4, -60, 50, 100, 30);
+        UiKit.Label(go, "lb_arrow", "→", TextSizes.Body, 4, 0, 50, 40, 30, UIStyle.TextDim);
+        preview.levelNextLabel = UiKit.Label(go, "lb_levelNext", string.Empty, TextSizes.Body, 4, 60, 50, 100, 30);
+        UiKit.Sprite(go, "bar_bg", "white", 300, 18, 3, 0, 12, UISpriteType.Simple).Color = new Color(0.15f, 0.17f, 0.25f);
+        var bar = UiKit.Sprite(go, "bar", "white", 300, 18, 4, -150, 12, UISpriteType.Simple);
+        bar.Pivot = UIPivot.Left;
+        bar.Color = new Color(0.35f, 0.6f, 1f);
+        preview.expBar = bar;
+        preview.expLabel = UiKit.Label(go, "lb_exp", string.Empty, TextSizes.Small - 2, 5, 0, 12, 300, 20);
+        preview.hintLabel = UiKit.Label(go, "lb_hint", string.Empty, TextSizes.Small - 2, 4, 0, -26, 300, 40, UIStyle.TextDim);
+        return preview;
+    }
+
     [Template(UiPaths.SkillShardInfoPopup)]
     private static GameObject InfoTemplate()
     {
@@ -547,18 +593,7 @@ public static class SkillShardTemplates
         popup.lbDesc = UiKit.Label(root, "lb_desc", string.Empty, TextSizes.Small, 3, 60, 70, 520, 30);
         popup.mainSkill = SkillView(root, -250, 100, 96);
         popup.lbSkills = UiKit.Label(root, "lb_skills", string.Empty, TextSizes.Small, 3, -140, -30, 360, 140);
-        var preview = UiKit.Child(root, "UpgradeSkillShardPreview", 200, -30);
-        popup.preview = preview.AddComponent<UpgradeSkillShardPreview>();
-        popup.preview.levelNowLabel = UiKit.Label(preview, "lb_levelNow", string.Empty, TextSizes.Body, 4, -60, 50, 100, 30);
-        UiKit.Label(preview, "lb_arrow", "→", TextSizes.Body, 4, 0, 50, 40, 30, UIStyle.TextDim);
-        popup.preview.levelNextLabel = UiKit.Label(preview, "lb_levelNext", string.Empty, TextSizes.Body, 4, 60, 50, 100, 30);
-        UiKit.Sprite(preview, "bar_bg", "white", 300, 18, 3, 0, 12, UISpriteType.Simple).Color = new Color(0.15f, 0.17f, 0.25f);
-        var bar = UiKit.Sprite(preview, "bar", "white", 300, 18, 4, -150, 12, UISpriteType.Simple);
-        bar.Pivot = UIPivot.Left;
-        bar.Color = new Color(0.35f, 0.6f, 1f);
-        popup.preview.expBar = bar;
-        popup.preview.expLabel = UiKit.Label(preview, "lb_exp", string.Empty, TextSizes.Small - 2, 5, 0, 12, 300, 20);
-        popup.preview.hintLabel = UiKit.Label(preview, "lb_hint", string.Empty, TextSizes.Small - 2, 4, 0, -26, 300, 40, UIStyle.TextDim);
+        popup.preview = PreviewUnder(root, 200, -30);
         var row = UiKit.Child(root, "ButtonRow", 0, -170);
         popup.buttonRow = row;
         popup.btnUnequip = UiKit.Button(row, "btn_unequip", LocalizedTerms.Resolve("BTN_UNEQUIP"), 170, 50, 3);

@@ -162,6 +162,27 @@ public sealed class DeveloperPanelTests
     }
 
     [Fact]
+    public void Open_all_map_stars_every_adventure_node_and_opens_the_seasons_tower_floors()
+    {
+        using var game = NewPlayerOnHub(developer: true);
+        var panel = OpenPanel(game);
+        var hero = game.Get<MainCharacterData>();
+        var config = game.Get<ConfigManager>();
+        hero.TowerModeData.GetCurrentSeasonalData().SetSeasonId("7");
+
+        game.Click(Button(panel, "Open All Map"));
+        var nodes = config.Get<DungeonConfig>().GetSortedNodes().Select(n => n.Id).ToList();
+        var adventure = nodes.Where(id => KV.Feature.WM.WorldMapUtils.ModeOf(id) == DungeonMode.Adventure).ToList();
+        Assert.NotEmpty(adventure);
+        Assert.All(adventure, id => Assert.True(hero.AdventureModeData.GetProgress(id).Status >= KV.Feature.WM.NodeStatus.OneStar, id.Text));
+        Assert.Equal(KV.Feature.WM.NodeStatus.ThreeStar, hero.AdventureModeData.GetProgress(adventure[^1]).Status);
+        var floors = nodes.Where(id => id.Map == global::Tower.TowerUtils.FLOOR_UNLOCKED_WHEN_INIT.Map).ToList();
+        Assert.NotEmpty(floors);
+        Assert.All(floors, id => Assert.True(hero.TowerModeData.GetNodeProgress(id).Status >= KV.Feature.WM.NodeStatus.Unlocked, id.Text));
+        Assert.True(game.Log.Contains("Developer panel: the whole map is open"));
+    }
+
+    [Fact]
     public void A_normal_run_has_no_developer_tab_and_the_panel_command_opens_nothing()
     {
         using var game = NewPlayerOnHub(developer: false);

@@ -256,7 +256,7 @@ public sealed class SkillScreenPlayTests
     }
 
     [Fact]
-    public void The_mastery_screens_shard_tab_shows_the_shard_panel_of_its_combat_mode()
+    public void The_mastery_screens_shard_tab_shows_the_shard_panel_and_its_empty_socket_lists_the_shards_to_equip()
     {
         using var game = TowerSteps.NewPlayerOnHub(null);
         var hero = game.Get<MainCharacterData>();
@@ -274,10 +274,27 @@ public sealed class SkillScreenPlayTests
         Assert.True(game.Until(() => panel.GameObject.ActiveInHierarchy && panel.Listed.Count == 1), "the shard panel did not list the shard");
         Assert.True(panel.slotView!.emptyState!.ActiveSelf);
         Assert.True(panel.slotView.noticeDot!.ActiveSelf);
-        game.Click(panel.btnAutoEquip!);
-        Assert.True(game.Until(() => SkillShardUtils.GetEquippedShard(hero, PresetMode.Pve) is not null), "auto-equip equipped nothing");
-        Assert.True(game.Until(() => panel.slotView.Shown is not null));
+        // The empty socket opens the mastery equip list with the shard's row; its Equip puts it into the slot.
+        game.Click(panel.slotView.emptyState!);
+        Assert.True(game.Until(() => Shown<KV.Feature.MT.EquipItemInventoryPopup>(game) is not null), "the equip list did not open");
         Assert.False(panel.slotView.noticeDot.ActiveSelf);
+        var row = default(KV.Feature.MT.MasteryInventoryItemView);
+        Assert.True(game.Until(() => (row = game.Host.FindObjectsOfType<KV.Feature.MT.MasteryInventoryItemView>()
+            .FirstOrDefault(r => r.GameObject.ActiveInHierarchy && r.btnEquip is { ActiveInHierarchy: true })) is not null), "no shard row to equip");
+        Assert.IsType<KV.Feature.E.SkillShardData>(row!.Item);
+        game.Click(row.btnEquip!);
+        Assert.True(game.Until(() => SkillShardUtils.GetEquippedShard(hero, PresetMode.Pve) is not null), "the row's Equip equipped nothing");
         Assert.Null(SkillShardUtils.GetEquippedShard(hero, PresetMode.Pvp));
+        for (var i = 0; i < 3 && game.TopmostPopup is not KV.Feature.MT.Popup; i++)
+        {
+            game.Step(2);
+            game.Press(Key.Escape);
+            game.Step(10);
+        }
+        Assert.True(game.Until(() => panel.slotView.Shown is not null), "the slot does not show the equipped shard");
+        // Auto-equip with the strongest already worn says so and changes nothing.
+        game.Click(panel.btnAutoEquip!);
+        game.Step(5);
+        Assert.Equal(2, SkillShardUtils.GetEquippedShard(hero, PresetMode.Pve)!.Shard.MainSkill.Level);
     }
 }

@@ -39,7 +39,7 @@ public static class CombatSandboxScene
             GameObject.DontDestroyOnLoad(panel);
             panel.AddComponent<CombatSandbox>();
         }
-        if (DungeonSelectorScene.BootFirst(scene, SceneName)) return;
+        if (DungeonSelectorScene.BootFirst(scene, SceneName, "Combat sandbox")) return;
         // The selector builds the test character and starts the sandbox's node at once.
         DungeonSelectorLaunch.RequestFight(SandboxNode);
         DungeonSelectorScene.Build(scene);

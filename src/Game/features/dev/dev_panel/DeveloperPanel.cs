@@ -225,7 +225,10 @@ public sealed class Popup : BasePopup
 
     // ---- map ----
 
-    /// <summary>Every adventure node gets at least one star, the highest reached gets three, the boss and altar nodes open; saved at once.</summary>
+    /// <summary>
+    /// Every adventure node gets at least one star, the current tower season's floors open, the last adventure node
+    /// gets three stars, the boss and altar nodes open; saved at once.
+    /// </summary>
     public void OpenAllMap()
     {
         var adventure = mainCharacterData.AdventureModeData;
@@ -238,6 +241,10 @@ public sealed class Popup : BasePopup
             if (record.Status < KV.Feature.WM.NodeStatus.OneStar) record.Status = KV.Feature.WM.NodeStatus.OneStar;
             highest = id;
         }
+        // The tower's floors open in the season the player is in, when there is one.
+        var season = mainCharacterData.TowerModeData.GetCurrentSeasonalData();
+        if (!string.IsNullOrEmpty(season.SeasonId))
+            season.OpenAllFloor(configManager.Get<DungeonConfig>().GetSortedNodes().Select(n => n.Id).Where(id => id.Map == Tower.TowerUtils.FLOOR_UNLOCKED_WHEN_INIT.Map));
         if (highest is { } last) KV.Feature.WM.WorldMapUtils.ApplyStars(adventure.GetProgress(last), 3);
         KV.Feature.WM.WorldMapUtils.UnlockBossModeNodes(mainCharacterData, configManager);
         KV.Feature.WM.WorldMapUtils.UnlockAltarNodes(mainCharacterData, configManager);

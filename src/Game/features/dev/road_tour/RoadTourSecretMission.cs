@@ -66,12 +66,4 @@ public sealed partial class RoadTour
         foreach (var _ in Shot("secret-return")) yield return false;
         foreach (var _ in CloseTopmostUntil<KV.Feature.MS.MainPopup>()) yield return false;
     }
-
-    /// <summary>A better piece won is offered before a win screen's buttons come: the tour wears it, as a player would.</summary>
-    private IEnumerable<bool> WearOfferedPiece()
-    {
-        if (_host.FindObjectOfType<KV.Feature.E.AutoPopup>() is not { GameObject.ActiveInHierarchy: true } offer || offer.btn_equip is not { } equip) yield break;
-        foreach (var _ in Tap(equip.GameObject)) yield return false;
-        foreach (var _ in Frames(60)) yield return false;
-    }
 }

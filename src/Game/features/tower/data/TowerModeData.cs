@@ -196,6 +196,17 @@ public sealed class TowerSeasonalData
         Nodes.Progress.Values.Where(e => e.Status >= NodeStatus.OneStar).OrderBy(e => e.DungeonId.Ordinal).ToArray();
 
     public int GetTotalNodeCount() => Nodes.Progress.Count;
+
+    /// <summary>Every floor of <paramref name="floors"/> that is still locked opens (the developer panel's open map).</summary>
+    public void OpenAllFloor(IEnumerable<DungeonId> floors)
+    {
+        foreach (var floor in floors)
+        {
+            var record = Nodes.Get(floor);
+            if (record.Status == NodeStatus.Lock) record.Status = NodeStatus.Unlocked;
+        }
+    }
+
     public int GetClearedNodeCount() => Nodes.Progress.Values.Count(e => e.Status >= NodeStatus.OneStar);
 }
 

@@ -1,0 +1,224 @@
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Config;
+using KV.Content.Templates;
+using KV.Core.Resources;
+using KV.Core.Text;
+using KV.ES;
+using KV.Feature.E;
+using KV.Feature.MT;
+
+namespace KV.Feature.S;
+
+/// <summary>
+/// Skill shards as an item kind of the mastery screens: the equip list of the shard slot, its rows and the shard
+/// upgrade. Its parts are made anew on every request and hold nothing.
+/// </summary>
+public sealed class SkillShardItemKind : IMasteryItemKind
+{
+    public IMasterySlotKind SlotPart() => new SkillShardSlotKind();
+
+    public IItemShortInfoKind ShortInfoPart() => new SkillShardShortInfoKind();
+
+    /// <summary>A shard goes into the mode's slot; any other item is ignored.</summary>
+    public void Equip(ICollectEntry item, IInjectionBinder binder, PresetMode mode)
+    {
+        if (item is SkillShardData shard && binder.TryGetInstance<EquipSkillShardSignal>(out var equip)) equip.Dispatch(shard, mode);
+    }
+
+    public string ItemTitle(ICollectEntry? item, MainCharacterData player, ConfigManager config) =>
+        item is SkillShardData shard
+            ? "[" + EquipmentUtilities.RarityHex(shard.Shard.Rarity) + "]" + SkillShardUtils.GetShardName(shard.Shard, player.GroupId) + "[-]"
+            : string.Empty;
+
+    public IUpgradeItemKind UpgradePart() => new SkillShardUpgradeItemKind();
+}
+
+public sealed class SkillShardSlotKind : IMasterySlotKind
+{
+    public EquipItemMainInfoLayout CreateMainInfoLayout(GameObject parent) =>
+        AssetLoader.InstantiateFromPath(parent, UiPaths.SkillShardFullInfoLayout, true).GetComponent<SkillShardFullInfoLayout>()!;
+
+    public ICollectEntry? ItemInSlot(MainCharacterData player, PresetMode mode) => SkillShardUtils.GetEquippedShard(player, mode);
+
+    public bool IsOccupied(MainCharacterData player, PresetMode mode) => SkillShardUtils.GetEquippedShard(player, mode) is not null;
+
+    /// <summary>Every shard but the one this mode wears, strongest first; one worn in the other mode is a candidate.</summary>
+    public List<ICollectEntry> Candidates(MainCharacterData player, ConfigManager config, PresetMode mode)
+    {
+        var equipped = SkillShardUtils.GetEquippedShard(player, mode);
+        var list = SkillShardUtils.AllShards(player).Where(s => !ReferenceEquals(s, equipped)).ToList();
+        list.Sort(new SkillShardComparer(config));
+        return list.Cast<ICollectEntry>().ToList();
+    }
+
+    public string EmptySlotText() => LocalizedTerms.Resolve("SKILL_SHARD_SLOT_EMPTY");
+
+    public string EmptyListText() => LocalizedTerms.Resolve("MASTERY_SKILL_SHARD_EMPTY");
+
+    public string Title => LocalizedTerms.Resolve("SKILL_SHARD_TITLE");
+}
+
+public sealed class SkillShardShortInfoKind : IItemShortInfoKind
+{
+    public AbsItemShortInfoLayout CreateShortInfoLayout(GameObject parent) =>
+        AssetLoader.InstantiateFromPath(parent, UiPaths.SkillShardShortInfoLayout, true).GetComponent<SkillShardShortInfoLayout>()!;
+
+    public int RowHeight() => 120;
+}
+
+public sealed class SkillShardUpgradeItemKind : IUpgradeItemKind
+{
+    public UpgradeItemMainInfoLayout CreateMainInfoLayout(GameObject parent) =>
+        AssetLoader.InstantiateFromPath(parent, UiPaths.UpgradeSkillShardMainInfoLayout, true).GetComponent<UpgradeSkillShardMainInfoLayout>()!;
+
+    public UpgradeCalculator CreateCalculator(ICollectEntry target, ConfigManager config) => new SkillShardUpgradeCalculator(target, config);
+
+    public int PanelHeight() => 266;
+
+    public string DescriptionText() => LocalizedTerms.Resolve("SKILL_SHARD_UPGRADE_DESC");
+
+    public string EmptyListText() => LocalizedTerms.Resolve("MASTERY_SKILL_SHARD_EMPTY");
+
+    public ICollectComparer MaterialSort(CharacterId character, ConfigManager config) => new SkillShardCollectComparer(config, reverse: false);
+
+    /// <summary>The shards no mode wears, weakest first.</summary>
+    public List<ICollectEntry> MaterialCandidates(MainCharacterData player, ConfigManager config)
+    {
+        var list = SkillShardUtils.AllShards(player).Where(s => SkillShardUtils.IsUnequipped(s, player)).ToList();
+        list.Sort(new SkillShardReverseComparer(config));
+        return list.Cast<ICollectEntry>().ToList();
+    }
+
+    public void DispatchUpgrade(ICollectEntry target, List<ICollectEntry> materials, IInjectionBinder binder)
+    {
+        if (target is not SkillShardData shard || !binder.TryGetInstance<UpgradeSkillShardSignal>(out var upgrade)) return;
+        upgrade.Dispatch(new UpgradeSkillShardRequest(shard, materials.OfType<SkillShardData>().ToList()));
+    }
+}
+
+/// <summary>The shard order for the mastery lists.</summary>
+public sealed class SkillShardCollectComparer(ConfigManager config, bool reverse) : ICollectComparer
+{
+    private readonly IComparer<SkillShardData> _order = reverse ? new SkillShardReverseComparer(config) : new SkillShardComparer(config);
+
+    public int Compare(ICollectEntry a, ICollectEntry b) => _order.Compare(a as SkillShardData, b as SkillShardData);
+}
+
+/// <summary>The shard answers of the upgrade arithmetic: capped levels, rarity and level scaled experience, the gold per point.</summary>
+public sealed class SkillShardUpgradeCalculator(ICollectEntry target, ConfigManager configManager) : UpgradeCalculator(target, configManager)
+{
+    public override void LevelUp(ICollectEntry item)
+    {
+        if (item is SkillShardData shard) SkillShardGenerator.LevelUp(shard.Shard, configManager);
+    }
+
+    public override void SetProgress(ICollectEntry item, float fraction) => (item as SkillShardData)?.SetPercent(fraction);
+
+    public override void Consume(MainCharacterData player, ICollectEntry item) => player.InventoryData.RemoveSkillShard(item.CollectId);
+
+    public override int MaterialExp(ICollectEntry? item) => item is SkillShardData shard ? SkillShardUtils.GetMaterialExp(shard, configManager) : 0;
+
+    public override int MaterialGold(ICollectEntry? item) => MaterialExp(item) * SkillShardUtils.Config(configManager).Constant().costPerExp;
+
+    public override int RequiredExp(ICollectEntry? item) =>
+        item is not SkillShardData shard || SkillShardUtils.IsMaxLevel(shard.Shard, configManager)
+            ? -1
+            : SkillShardUtils.GetExpToReach(SkillShardUtils.GetEffectiveMainLevel(shard.Shard, configManager) + 1, shard.Shard.Rarity, configManager);
+
+    public override float Progress(ICollectEntry? item) => (item as SkillShardData)?.Percent ?? 0f;
+}
+
+/// <summary>A shard over the mastery equip list: its skills, rarity and kind.</summary>
+public sealed class SkillShardFullInfoLayout : EquipItemMainInfoLayout
+{
+    public SkillShardSkillView? mainSkill;
+    public UILabel? lbRarity;
+    public UILabel? lbType;
+    public UILabel? lbSkills;
+
+    protected override void Fill(ICollectEntry item, MainCharacterData player, ConfigManager config)
+    {
+        var shard = ((SkillShardData)item).Shard;
+        mainSkill?.Show(shard.MainSkill, shard.Rarity, player, config, capped: true);
+        if (lbRarity is not null)
+            lbRarity.Text = "[" + EquipmentUtilities.RarityHex(shard.Rarity) + "]" + LocalizedTerms.Resolve(shard.Rarity.ToString().ToUpperInvariant()) + "[-]";
+        if (lbType is not null) lbType.Text = SkillShardUtils.GetShardTypeText();
+        if (lbSkills is not null) lbSkills.Text = SkillShardTemplates.SkillLines(shard, player, config);
+    }
+}
+
+/// <summary>A shard in a mastery list row: its name in the rarity's colour, its main skill and its sub skills.</summary>
+public sealed class SkillShardShortInfoLayout : AbsItemShortInfoLayout
+{
+    [Inject] public MainCharacterData PlayerData { get; set; } = null!;
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+
+    public SkillShardSkillView? mainSkill;
+    public UILabel? lbName;
+    public UILabel? lbSkills;
+
+    protected override void Fill(ICollectEntry item)
+    {
+        var shard = ((SkillShardData)item).Shard;
+        if (lbName is not null) lbName.Text = new SkillShardItemKind().ItemTitle(item, PlayerData, ConfigManager);
+        mainSkill?.Show(shard.MainSkill, shard.Rarity, PlayerData, ConfigManager, capped: true);
+        if (lbSkills is not null) lbSkills.Text = SkillShardTemplates.SkillLines(shard, PlayerData, ConfigManager);
+    }
+}
+
+/// <summary>The shard being upgraded on the mastery upgrade screen, with the chosen materials counted in.</summary>
+public sealed class UpgradeSkillShardMainInfoLayout : UpgradeItemMainInfoLayout
+{
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public MasteryModel MasteryModel { get; set; } = null!;
+
+    public SkillShardSkillView? mainSkill;
+    public UpgradeSkillShardPreview? preview;
+
+    public override void Show(ICollectEntry item)
+    {
+        var shard = (SkillShardData)item;
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<MainCharacterData>(out var player))
+            mainSkill?.Show(shard.Shard.MainSkill, shard.Shard.Rarity, player, ConfigManager, capped: true);
+        preview?.Show(shard, MasteryModel.SelectedMaterials.OfType<SkillShardData>().ToList(), ConfigManager);
+    }
+}
+
+/// <summary>The looks of the shard's mastery layouts.</summary>
+public static class SkillShardMasteryTemplates
+{
+    [Template(UiPaths.SkillShardFullInfoLayout)]
+    private static GameObject Full()
+    {
+        var root = UiKit.Root("SkillShardFullInfoLayout");
+        var layout = root.AddComponent<SkillShardFullInfoLayout>();
+        layout.mainSkill = SkillShardTemplates.SkillViewUnder(root, -200, 0, 90);
+        layout.lbRarity = UiKit.Label(root, "lb_rarity", string.Empty, TextSizes.Small, 4, -200, -64, 160, 24);
+        layout.lbType = UiKit.Label(root, "lb_type", string.Empty, TextSizes.Small - 2, 4, -200, -88, 160, 22, UIStyle.TextDim);
+        layout.lbSkills = UiKit.Label(root, "lb_skills", string.Empty, TextSizes.Small, 4, 80, 0, 360, 130);
+        return root;
+    }
+
+    [Template(UiPaths.SkillShardShortInfoLayout)]
+    private static GameObject Short()
+    {
+        var root = UiKit.Root("SkillShardShortInfoLayout");
+        var layout = root.AddComponent<SkillShardShortInfoLayout>();
+        layout.mainSkill = SkillShardTemplates.SkillViewUnder(root, -180, 4, 70);
+        layout.lbName = UiKit.Label(root, "lb_name", string.Empty, TextSizes.Small, 4, 30, 30, 320, 26);
+        layout.lbSkills = UiKit.Label(root, "lb_skills", string.Empty, TextSizes.Small - 4, 4, 30, -14, 320, 60, UIStyle.TextDim);
+        return root;
+    }
+
+    [Template(UiPaths.UpgradeSkillShardMainInfoLayout)]
+    private static GameObject Upgrade()
+    {
+        var root = UiKit.Root("UpgradeSkillShardMainInfoLayout");
+        var layout = root.AddComponent<UpgradeSkillShardMainInfoLayout>();
+        layout.mainSkill = SkillShardTemplates.SkillViewUnder(root, -220, 10, 90);
+        layout.preview = SkillShardTemplates.PreviewUnder(root, 60, 10);
+        return root;
+    }
+}
