@@ -380,11 +380,24 @@ public sealed class PlayerProfileMasteryContainer : View
 /// <summary>The shard worn in the preset with its description in its rarity's colour, or the text that none is worn.</summary>
 public sealed class PlayerProfileSkillShardSummaryContainer : View
 {
+    public GameObject? wg_item;
     public UILabel? lb_empty, lb_shard, lb_desc;
+    public SkillShardFullInfoLayout? skillShardFullInfoLayout;
+
+    public void InitInfo()
+    {
+        if (wg_item is null || skillShardFullInfoLayout is not null) return;
+        var go = AssetLoader.InstantiateFromPath(wg_item, UiPaths.SkillShardFullInfoLayout, keepTemplateScale: true);
+        go.SetLayerRecursively(wg_item.Layer);
+        skillShardFullInfoLayout = go.GetComponent<SkillShardFullInfoLayout>();
+    }
 
     public void Show(MainCharacterData character, PresetMode preset, ConfigManager config)
     {
+        InitInfo();
         var shard = SkillShardUtils.GetEquippedShard(character, preset);
+        if (shard is null) skillShardFullInfoLayout?.Hide();
+        else skillShardFullInfoLayout?.Show(shard, character, config);
         lb_empty?.GameObject.SetActive(shard is null);
         lb_shard?.GameObject.SetActive(shard is not null);
         lb_desc?.GameObject.SetActive(shard is not null);

@@ -98,11 +98,12 @@ public static class ProfileTemplates
         var gems = UiKit.Child(mastery.GameObject, "GemStatSummaryContainer", -300, 110);
         mastery.GemStatSummaryContainer = gems.AddComponent<KV.Feature.MT.GemStatSummaryContainer>();
         mastery.GemStatSummaryContainer.table = gems.AddComponent<UITable>();
-        var shard = UiKit.Child(mastery.GameObject, "SkillShardSummaryContainer", 0, -200).AddComponent<PlayerProfileSkillShardSummaryContainer>();
-        UiKit.Sprite(shard.GameObject, "Background", "bg_4", 640, 100, 2);
+        var shard = UiKit.Child(mastery.GameObject, "SkillShardSummaryContainer", 0, -170).AddComponent<PlayerProfileSkillShardSummaryContainer>();
+        UiKit.Sprite(shard.GameObject, "Background", "bg_4", 660, 170, 2);
         shard.lb_empty = UiKit.Label(shard.GameObject, "lb_empty", string.Empty, UIStyle.BodySize, 4, 0, 0, 600, 30, UIStyle.TextDim);
-        shard.lb_shard = UiKit.Label(shard.GameObject, "lb_shard", string.Empty, UIStyle.BodySize, 4, 0, 22, 600, 30);
-        shard.lb_desc = UiKit.Label(shard.GameObject, "lb_desc", string.Empty, UIStyle.SmallSize, 4, 0, -18, 600, 40);
+        shard.wg_item = UiKit.Child(shard.GameObject, "wg_item", -60, -5);
+        shard.lb_shard = UiKit.Label(shard.GameObject, "lb_shard", string.Empty, UIStyle.BodySize, 4, 170, 50, 300, 30);
+        shard.lb_desc = UiKit.Label(shard.GameObject, "lb_desc", string.Empty, UIStyle.SmallSize, 4, 170, -40, 300, 60);
         mastery.SkillShardSummaryContainer = shard;
         popup.MasteryContainer = mastery;
 

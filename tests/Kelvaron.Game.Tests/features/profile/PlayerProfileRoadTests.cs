@@ -85,6 +85,7 @@ public sealed class PlayerProfileRoadTests
         Assert.False(popup.ProgressContainer.GameObject.ActiveSelf);
         var shard = popup.MasteryContainer.SkillShardSummaryContainer!;
         Assert.False(shard.lb_empty!.GameObject.ActiveSelf);
+        Assert.True(shard.skillShardFullInfoLayout!.GameObject.ActiveSelf);
         Assert.Contains(SkillShardUtils.GetShardName(SkillShardUtils.GetEquippedShard(other, PresetMode.Pve)!.Shard, 1), shard.lb_shard!.Text, StringComparison.Ordinal);
         Assert.Equal([0.5f, 0.5f, 1f], popup.tabs.Select(t => t!.sp_icon!.Alpha));
 
