@@ -68,6 +68,12 @@ public sealed class TowerTest : Behaviour
     {
         if (Lookups() is not { } found) return;
         found.Storage.Load().Then(profile =>
-            Log.Info("TowerTest: " + profile.MainCharacterData?.DisplayName + " " + JsonSerializer.Serialize(profile.BakedValues, new JsonSerializerOptions { WriteIndented = true })), Log.Exception);
+            Log.Info("TowerTest: " + JsonSerializer.Serialize(new
+            {
+                displayName = profile.MainCharacterData?.DisplayName,
+                level = profile.MainCharacterData?.Level,
+                equipment = profile.MainCharacterData?.InventoryData.Equipments.Count,
+                values = profile.BakedValues,
+            }, new JsonSerializerOptions { WriteIndented = true })), Log.Exception);
     }
 }
