@@ -62,6 +62,14 @@ public sealed class PlayerProfileRoadTests
         var weaponSlot = Array.IndexOf(PlayerProfileEquipmentContainer.EquipmentTypes, EquipmentSlot.Weapon);
         Assert.Equal(Rarity.Epic, slots[weaponSlot]!.Item!.EquipmentConfigId.Rarity);
         Assert.All(slots.Where((_, i) => i != weaponSlot), s => Assert.Null(s!.Item));
+        // Tapping an empty slot opens nothing; the weapon opens its information.
+        game.Click(slots[(weaponSlot + 1) % 6]!.item!);
+        game.Step(3);
+        Assert.Same(popup, game.TopmostPopup);
+        game.Click(slots[weaponSlot]!.item!);
+        Assert.True(game.Until(() => game.TopmostPopup is EquipmentInfoPopup, 60), "the weapon opened " + game.TopmostPopup?.GetType().Name);
+        game.Press(Key.Escape);
+        Assert.True(game.Until(() => game.TopmostPopup == popup, 60));
         var stats = popup.StatContainer!;
         Assert.Equal(("Rival", "lv12", "2h 5m"), (stats.lb_name!.Text, stats.lb_level!.Text, stats.lb_playTime!.Text));
         Assert.Equal(PlayerProfileStatContainer.StatText(KV.Core.Gameplay.StatCalculator.ComputeStats(other, config, null).Total(KV.Events.StatType.AtkFlat)), stats.lb_attack!.Text);
