@@ -63,6 +63,7 @@ public sealed class PlayerProfilePopup : BasePopup
     public ProfileProgressInfoContainer? ProgressContainer;
     public PlayerProfileEditorView? EditorView;
     public GameObject? btn_detail;
+    public KV.Feature.MS.ResourcesView? resourcesView;
     public readonly PlayerProfilePopupTabView?[] tabs = new PlayerProfilePopupTabView?[3];
 
     public ShowPlayerProfilePopupParameter? Parameter { get; private set; }
@@ -71,6 +72,7 @@ public sealed class PlayerProfilePopup : BasePopup
     protected override void Awake()
     {
         base.Awake();
+        InitResourcesBar();
         if (btn_detail is not null) KV.Feature.MS.ButtonDetector.GetOrAdd(btn_detail).onClick.Add(_ => ShowDetail());
         foreach (var tab in tabs)
             if (tab is not null) KV.Feature.MS.ButtonDetector.GetOrAdd(tab.GameObject).onClick.Add(_ => OnSelectTab(tab.TabType));
@@ -80,6 +82,15 @@ public sealed class PlayerProfilePopup : BasePopup
 
     private T? Lookup<T>() where T : class =>
         Context?.InjectionBinder is { } binder && binder.TryGetInstance<T>(out var value) ? value : null;
+
+    private void InitResourcesBar()
+    {
+        if (resourcesView is null) return;
+        resourcesView.ShowBackHeader();
+        resourcesView.AddBackAction(() => Close());
+        resourcesView.SetTitle(LocalizedTerms.Resolve("BACK"));
+        resourcesView.ShowResources([]);
+    }
 
     protected override void OnShowPopup<T>(T parameter)
     {

@@ -38,7 +38,11 @@ public static class ProfileTemplates
     {
         var root = UiKit.Root("PlayerProfilePopup");
         var popup = root.AddComponent<PlayerProfilePopup>();
-        PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("PLAYER_PROFILE"), 1180, 660);
+        PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("PLAYER_PROFILE"), PopupTemplates.MainWidth, 660);
+        // The popup's own header bar: back closes it, and it lists no resources.
+        var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
+        bar.Transform.LocalPosition = new System.Numerics.Vector3(0, 336, 0);
+        popup.resourcesView = bar.GetComponent<KV.Feature.MS.ResourcesView>();
 
         // The character: name, level and play time over the six worn slots, the main stats below.
         var left = UiKit.Child(root, "CharacterContainer", -385, 0);
