@@ -119,6 +119,25 @@ public sealed class PlayerProfilePackTests
     }
 
     [Fact]
+    public void An_item_this_game_cannot_show_is_left_out_and_an_unknown_hero_kind_is_refused()
+    {
+        var record = TowerMainCharacterDataStorage.Pack(Hero(), 10, Config);
+        // A worn ring of a rarity the tables do not have would leave the stats unknown: it is dropped, the rest kept.
+        var mixed = JsonNode.Parse(record.ToJsonString())!.AsObject();
+        var ring = mixed["equipments_"]!["equippedEquipments"]!.AsArray().Select(i => i!["equipmentConfigId"]!)
+            .First(c => c["slot"]!.GetValue<int>() == (int)EquipmentSlot.Ring);
+        ring["rarity"] = 77;
+        using var log = Log.Capture();
+        var other = Download(mixed).MainCharacterData!;
+        Assert.Equal([EquipmentSlot.Weapon], other.InventoryData.Equipments.Select(e => e.EquipmentConfigId.Slot));
+        Assert.NotNull(SkillShardUtils.GetEquippedShard(other, PresetMode.Pve));
+        Assert.Contains(log.Entries, e => e.Message.Contains("1 do not match", StringComparison.Ordinal));
+
+        mixed["groupId"] = 99;
+        Assert.Throws<FormatException>(() => Download(mixed));
+    }
+
+    [Fact]
     public void A_flood_of_items_in_a_download_is_cut_to_the_section_bound()
     {
         var record = TowerMainCharacterDataStorage.Pack(Hero(), 10, Config);

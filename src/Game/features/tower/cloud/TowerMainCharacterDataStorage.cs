@@ -134,6 +134,48 @@ public sealed class TowerMainCharacterDataStorage
         var character = mapper.Deserialize<MainCharacterData>(kept.ToJsonString());
         if (character.DisplayName.Length > MaxDisplayNameLength) character.SetDisplayName(character.DisplayName[..MaxDisplayNameLength]);
         if (!float.IsFinite(character.Level) || character.Level < 1) character.SetLevel(1);
-        return new KV.Feature.PP.TowerPlayerProfilePackLogic(config).Unpack(character, root);
+        // A hero kind this game does not have cannot be shown (its stats are unknown).
+        if (config is not null && (!config.TryGet<HeroConfig>(out var heroes) || !heroes.TryGetConstantStat(new CharacterId(character.GroupId, character.SubId), out _)))
+            throw new FormatException("A profile record names an unknown hero kind");
+        var profile = new KV.Feature.PP.TowerPlayerProfilePackLogic(config).Unpack(character, root);
+        if (config is not null && !Shows(character, config)) KeepShowableItems(character, config);
+        return profile;
+    }
+
+    /// <summary>Whether the character's stats and power can be worked out from the configuration.</summary>
+    private static bool Shows(MainCharacterData character, ConfigManager config)
+    {
+        try
+        {
+            KV.Core.Gameplay.StatCalculator.ComputeStats(character, config, null);
+            KV.Feature.E.EquipmentReports.TotalPower(character, config);
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Takes out every downloaded item, then puts back one by one those the character can still be shown with.</summary>
+    private static void KeepShowableItems(MainCharacterData character, ConfigManager config)
+    {
+        var bag = character.InventoryData;
+        var items = new List<(Action Add, Action Remove)>();
+        foreach (var item in bag.Equipments.ToList()) items.Add((() => bag.RestoreEquipment(item), () => bag.RemoveEquipment(item)));
+        foreach (var gem in bag.GemBuckets.SelectMany(b => b.Values).ToList()) items.Add((() => bag.RestoreGem(gem), () => bag.RemoveGem(gem.CollectId)));
+        foreach (var shard in KV.Feature.S.SkillShardUtils.AllShards(character)) items.Add((() => bag.RestoreSkillShard(shard), () => bag.RemoveSkillShard(shard.CollectId)));
+        foreach (var (_, remove) in items) remove();
+        if (!Shows(character, config)) throw new FormatException("A profile record cannot be shown even without its items");
+        var dropped = 0;
+        foreach (var (add, remove) in items)
+        {
+            add();
+            if (Shows(character, config)) continue;
+            remove();
+            dropped++;
+        }
+        Log.Warning("A downloaded profile kept " + (items.Count - dropped).ToString(CultureInfo.InvariantCulture) + " of its items; "
+            + dropped.ToString(CultureInfo.InvariantCulture) + " do not match this game's tables");
     }
 }
