@@ -243,8 +243,12 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
                 or ModifierKind.SkillCritDamage or ModifierKind.SkillCritRate or ModifierKind.ArenaRuneAttack or ModifierKind.ArenaRuneArcane
                 or ModifierKind.ArenaRuneHealth or ModifierKind.ArenaRuneHaste or ModifierKind.ActiveSkillCooldown or ModifierKind.Warcry
                 or ModifierKind.Bless or ModifierKind.WildHowl or ModifierKind.DisableJump or ModifierKind.DarkArcane or ModifierKind.CcImmune
-                or ModifierKind.DamageImmune or ModifierKind.CcBreakByInput or ModifierKind.ReduceDamageByDistance or ModifierKind.ReduceDamagePercentage:
+                or ModifierKind.DamageImmune or ModifierKind.ReduceDamageByDistance or ModifierKind.ReduceDamagePercentage:
                 Log.Error("Cannot add modifier of type " + info.GetKind());
+                return null;
+            case ModifierKind.CcBreakByInput:
+                // Made only by the crowd-control break system, bound to the crowd control it breaks; the break skill's
+                // own marker of the same kind has nothing to hold and makes none.
                 return null;
             default:
                 // The effect logics of the remaining kinds come with the status modifiers; until then such a hit carries no effect.
