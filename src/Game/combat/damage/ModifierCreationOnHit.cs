@@ -190,6 +190,10 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
                 return new LifeStealModifierLogic(steal, attacker, target, character, Environment);
             case ModifierKind.Invisible when info is ConfigModifierInfo<BaseModifierConfig> { } hide && hide.GetConfig() is InvisibleModifierConfig:
                 return new InvisibleModifierLogic(hide, attacker, target, character, Environment);
+            case ModifierKind.HitboxTransform when info is ConfigModifierInfo<BaseModifierConfig> { } box && box.GetConfig() is HitboxTransformModifierConfig:
+                return new HitboxTransformModifierLogic(box, attacker, target, character, Environment);
+            case ModifierKind.ColliderConfig when info is ConfigModifierInfo<BaseModifierConfig> { } shape && shape.GetConfig() is ColliderConfigModifierConfig:
+                return new ColliderConfigModifierLogic(shape, attacker, target, character, Environment);
             case ModifierKind.Scale when info is ConfigModifierInfo<BaseModifierConfig> { } scale && scale.GetConfig() is ScaleModifierConfig:
                 return new ScaleModifierLogic(scale, attacker, target, character, Environment);
             case ModifierKind.Sfx when info is ConfigModifierInfo<BaseModifierConfig> { } sound && sound.GetConfig() is SfxModifierConfig:
