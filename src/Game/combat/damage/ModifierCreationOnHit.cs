@@ -190,6 +190,8 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
                 return new LifeStealModifierLogic(steal, attacker, target, character, Environment);
             case ModifierKind.Invisible when info is ConfigModifierInfo<BaseModifierConfig> { } hide && hide.GetConfig() is InvisibleModifierConfig:
                 return new InvisibleModifierLogic(hide, attacker, target, character, Environment);
+            case ModifierKind.Recast when info is ConfigModifierInfo<BaseModifierConfig> { } recast && recast.GetConfig() is RecastModifierConfig:
+                return new RecastModifierLogic(recast, attacker, target, character, Environment, skillId);
             case ModifierKind.HitboxTransform when info is ConfigModifierInfo<BaseModifierConfig> { } box && box.GetConfig() is HitboxTransformModifierConfig:
                 return new HitboxTransformModifierLogic(box, attacker, target, character, Environment);
             case ModifierKind.ColliderConfig when info is ConfigModifierInfo<BaseModifierConfig> { } shape && shape.GetConfig() is ColliderConfigModifierConfig:
