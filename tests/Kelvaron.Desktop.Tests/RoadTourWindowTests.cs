@@ -48,7 +48,7 @@ public sealed class RoadTourWindowTests
         using var shots = new TempDir();
 
         // The tour walks every screen of the hub's features: it takes a few minutes on a busy software rasteriser.
-        var (code, output) = Executable.RunFor(TimeSpan.FromMinutes(6), "--developer", "--road-tour", shots.Path, "--data-dir", data.Path, "--width", "960", "--height", "540");
+        var (code, output) = Executable.RunFor(TimeSpan.FromMinutes(8), "--developer", "--road-tour", shots.Path, "--data-dir", data.Path, "--width", "960", "--height", "540");
 
         Assert.True(code == 0, $"exit code {code}\n{output}");
         var screens = Regex.Matches(output, "Road tour screen: (\\S+)").Select(m => m.Groups[1].Value).ToArray();
@@ -56,7 +56,9 @@ public sealed class RoadTourWindowTests
         // Nothing throws on the screens around the fights; what a fight itself logs is for the fight's own tests.
         Assert.Contains("Road tour done: " + Road.Length + " screens, 0 exceptions outside the fights", output);
 
-        var files = Directory.GetFiles(shots.Path, "*.png").Order(StringComparer.Ordinal).ToArray();
+        // The shots are numbered in order; past 99 the number grows a digit, so they sort by their number.
+        var files = Directory.GetFiles(shots.Path, "*.png")
+            .OrderBy(f => int.Parse(Path.GetFileName(f).Split('-')[0], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
         Assert.Equal(Road.Length, files.Length);
         byte[]? previous = null;
         for (var i = 0; i < files.Length; i++)

@@ -83,6 +83,21 @@ public sealed class DefaultDataSetTests : IDisposable
         Assert.Equal(skills, string.Join(" ", KV.Account.SkillUnlocks.Between(manager, hero, from, to).Select(s => s.Text)));
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_first_clear_of_the_second_and_third_stages_gives_random_gems(int node)
+    {
+        using var log = Log.Capture();
+        var manager = LoadShipped(log);
+        var obscure = manager.Get<DungeonRewardConfig>().GetFirstTimeRewards(new DungeonId(1, node, Difficulty.Normal))
+            .Where(r => r.RewardTypeName == nameof(RewardType.Obscure)).ToList();
+        Assert.NotEmpty(obscure);
+        // An obscure id is looked up in the equipment, potion and gem tables in that order: a gem id no other table holds.
+        foreach (var reward in obscure)
+            Assert.IsType<Gem.RandomGemRewardLogic>(new KV.Feature.E.ObscureRewardLogic(reward.Value, reward.Quantity, true, 0).Generate("1_1", manager));
+    }
+
     [Fact]
     public void Every_feature_has_a_record_and_the_switched_on_ones_unlock_at_stages_the_dungeons_have()
     {

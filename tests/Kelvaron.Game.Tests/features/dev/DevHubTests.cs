@@ -23,6 +23,7 @@ public sealed class DevHubTests : IDisposable
 
         _game.Press(Key.Return);
         Assert.True(_game.Until(() => _game.Find<KV.Dev.DevHub>() is null, 120), "Return left the hub");
-        Assert.True(_game.Until(() => _game.Log.Entries.Any(e => e.Message.Contains("Dungeon selector", StringComparison.Ordinal)), 600));
+        // The selector boots the game first when it is opened on its own, then comes back.
+        Assert.True(_game.Until(() => _game.ActiveScene == "DungeonSelector", 1200), "the dungeon selector did not open: " + _game.ActiveScene);
     }
 }

@@ -294,6 +294,8 @@ public sealed class HubShopTests : IDisposable
         Assert.Equal(diamonds - price, Balance(hero, ResourceType.Diamond));
         Assert.True((int)hero.AdventureKeys.CurrentKeys() > keys);
         Assert.Equal("Stamina", Parameter(LogPurchaseKeyCmd.Event, "type"));
+        // The keys shown in the cells find their icon.
+        Assert.DoesNotContain(_game.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("icon_key_adventure", StringComparison.Ordinal));
         Assert.True(_game.Until(() => popup.resources.TextOf(ResourceType.Stamina).StartsWith(((int)hero.AdventureKeys.CurrentKeys()).ToString(System.Globalization.CultureInfo.InvariantCulture) + "/", StringComparison.Ordinal), 60), "the bar shows " + popup.resources.TextOf(ResourceType.Stamina) + " for " + hero.AdventureKeys.CurrentKeys() + "; " + popup.resources.GameObject.ActiveInHierarchy);
 
         // The reward shown closes, and the key purchase opens a second time.

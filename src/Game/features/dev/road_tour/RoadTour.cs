@@ -443,15 +443,6 @@ public sealed partial class RoadTour
         }
     }
 
-    /// <summary>An offer stands over the result (a better piece to wear): the result's buttons come after it.</summary>
-    private bool OfferOver(BasePopup result) => Topmost() is { } over && over != result && over is not KV.Feature.LU.Popup;
-
-    private IEnumerable<bool> DeclineOffer()
-    {
-        foreach (var _ in PressKey(Key.Escape)) yield return false;
-        foreach (var _ in Frames(45)) yield return false;
-    }
-
     /// <summary>What the hub shows of the player's stocks: the bar's gold and the inventory's count.</summary>
     private void ReportHub(string screen)
     {
@@ -593,7 +584,7 @@ public sealed partial class RoadTour
     {
         _shots++;
         _screens.Add(screen);
-        PendingShot = Path.Combine(_directory, _shots.ToString("00", CultureInfo.InvariantCulture) + "-" + screen + ".png");
+        PendingShot = Path.Combine(_directory, _shots.ToString("000", CultureInfo.InvariantCulture) + "-" + screen + ".png");
         Log.Info("Road tour screen: " + screen);
         yield return false;
     }

@@ -24,7 +24,7 @@ public abstract class FixedAmountReward : AbsRewardLogic
     private sealed class AmountVisual(string name, string icon, int amount) : AbsVisualInfo
     {
         public override string IconName() => icon;
-        public override string IconAtlasName() => "AtlasItem";
+        public override string IconAtlasName() => KV.Core.Resources.AtlasNames.ICON_ATLAS;
         public override Rarity Rarity() => Config.Rarity.Common;
         public override string Name() => name;
         public override string ItemType() => name;
