@@ -166,12 +166,12 @@ public sealed class ProfileStoreTests : IDisposable
     [Fact]
     public async Task A_profile_keeps_its_allowed_members_only_and_reads_back()
     {
-        var record = """{"level":7,"displayName":"Ada","power_":1234,"userId":"u-1","CountryInfo":{"CountryName":"Freedonia"},"diamondData":{"v":5},"purchaseInfos":[1],"profileEquipment":{"a":1}}""";
+        var record = """{"level":7,"displayName":"Ada","power_":1234,"userId":"u-1","CountryInfo":{"CountryName":"Freedonia"},"diamondData":{"v":5},"purchaseInfos":[1],"profileEquipment":{"a":1},"equipments_":{"equippedEquipments":[]}}""";
         var put = await _server.Http.PutAsync(ProfilePath("dev1_100"), new StringContent(record, Encoding.UTF8, "application/json"));
         Assert.Equal(HttpStatusCode.NoContent, put.StatusCode);
 
         using var read = JsonDocument.Parse(await _server.Http.GetStringAsync(ProfilePath("dev1_100")));
-        Assert.Equal(["level", "displayName", "power_", "profileEquipment"], read.RootElement.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(["level", "displayName", "power_", "profileEquipment", "equipments_"], read.RootElement.EnumerateObject().Select(p => p.Name));
     }
 
     [Theory]

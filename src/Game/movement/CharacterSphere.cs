@@ -16,7 +16,8 @@ public sealed class CharacterSphere
         this.isTop = isTop;
     }
 
-    public Vector2 offset { get; }
+    /// <summary>Where the sphere sits; a collider modifier moves it while it lasts.</summary>
+    public Vector2 offset { get; set; }
     public bool isBottom { get; }
     public bool isTop { get; }
 

@@ -16,7 +16,6 @@ public static class PopupTemplates
     public const int MainWidth = 1180, MainHeight = 640;
     public const int DialogWidth = 720, DialogHeight = 420;
 
-    [Template(UiPaths.PlayerProfilePopup)] private static GameObject Player() => Screen<KV.Feature.PP.PlayerProfilePopup>("Player profile", true);
 
     /// <summary>A popup of class T: a frame with its title and a close button that runs <see cref="BasePopup.Close"/>.</summary>
     public static GameObject Screen<T>(string title, bool main) where T : BasePopup, new()

@@ -216,17 +216,6 @@ public static class TowerPopupTemplates
         return root;
     }
 
-    [Template(ShowTowerPlayerProfilePopupCmd.Path)]
-    private static GameObject Profile()
-    {
-        var root = UiKit.Root("TowerPlayerProfilePopup");
-        var popup = root.AddComponent<TowerPlayerProfilePopup>();
-        ScenesTemplates.Dialog(root, 600, 320, popup.Close).Text = T("PLAYER_PROFILE");
-        popup.lb_name = Text(root, "lb_name", 0, 40, 520, 40, UIStyle.SubtitleSize, UIStyle.Accent);
-        popup.lb_info = Text(root, "lb_info", 0, -20, 520, 60);
-        return root;
-    }
-
     [Template(UiPaths.TowerJoinLeaderboardNotifyPopup)]
     private static GameObject JoinNotice()
     {

@@ -190,6 +190,12 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
                 return new LifeStealModifierLogic(steal, attacker, target, character, Environment);
             case ModifierKind.Invisible when info is ConfigModifierInfo<BaseModifierConfig> { } hide && hide.GetConfig() is InvisibleModifierConfig:
                 return new InvisibleModifierLogic(hide, attacker, target, character, Environment);
+            case ModifierKind.Recast when info is ConfigModifierInfo<BaseModifierConfig> { } recast && recast.GetConfig() is RecastModifierConfig:
+                return new RecastModifierLogic(recast, attacker, target, character, Environment, skillId);
+            case ModifierKind.HitboxTransform when info is ConfigModifierInfo<BaseModifierConfig> { } box && box.GetConfig() is HitboxTransformModifierConfig:
+                return new HitboxTransformModifierLogic(box, attacker, target, character, Environment);
+            case ModifierKind.ColliderConfig when info is ConfigModifierInfo<BaseModifierConfig> { } shape && shape.GetConfig() is ColliderConfigModifierConfig:
+                return new ColliderConfigModifierLogic(shape, attacker, target, character, Environment);
             case ModifierKind.Scale when info is ConfigModifierInfo<BaseModifierConfig> { } scale && scale.GetConfig() is ScaleModifierConfig:
                 return new ScaleModifierLogic(scale, attacker, target, character, Environment);
             case ModifierKind.Sfx when info is ConfigModifierInfo<BaseModifierConfig> { } sound && sound.GetConfig() is SfxModifierConfig:
@@ -243,8 +249,12 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
                 or ModifierKind.SkillCritDamage or ModifierKind.SkillCritRate or ModifierKind.ArenaRuneAttack or ModifierKind.ArenaRuneArcane
                 or ModifierKind.ArenaRuneHealth or ModifierKind.ArenaRuneHaste or ModifierKind.ActiveSkillCooldown or ModifierKind.Warcry
                 or ModifierKind.Bless or ModifierKind.WildHowl or ModifierKind.DisableJump or ModifierKind.DarkArcane or ModifierKind.CcImmune
-                or ModifierKind.DamageImmune or ModifierKind.CcBreakByInput or ModifierKind.ReduceDamageByDistance or ModifierKind.ReduceDamagePercentage:
+                or ModifierKind.DamageImmune or ModifierKind.ReduceDamageByDistance or ModifierKind.ReduceDamagePercentage:
                 Log.Error("Cannot add modifier of type " + info.GetKind());
+                return null;
+            case ModifierKind.CcBreakByInput:
+                // Made only by the crowd-control break system, bound to the crowd control it breaks; the break skill's
+                // own marker of the same kind has nothing to hold and makes none.
                 return null;
             default:
                 // The effect logics of the remaining kinds come with the status modifiers; until then such a hit carries no effect.

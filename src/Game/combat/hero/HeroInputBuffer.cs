@@ -60,6 +60,7 @@ public sealed class HeroInputBuffer : IHeroInput
     private int releaseGeneration, generationAtPress;
     private bool turned;
     private bool skillTwoClicked;
+    private bool breakPressed;
     private float skipTime = -1f;
 
     /// <param name="facing">Where the hero faces now (its movement).</param>
@@ -238,10 +239,22 @@ public sealed class HeroInputBuffer : IHeroInput
 
     public void MarkTurn() => turned = true;
 
+    /// <summary>Set for the frame of a press of the break input (the attack key or button) while input is enabled.</summary>
+    public bool IsBreakPressed() => breakPressed;
+
+    /// <summary>A press of the break input: a hero held by crowd control counts it towards breaking free.</summary>
+    public void PressBreak()
+    {
+        if (Enabled) breakPressed = true;
+    }
+
+    public void ClearBreak() => breakPressed = false;
+
     public void EndFrame()
     {
         attackPressMark = Math.Max(0, attackPressMark - 1);
         turned = false;
+        breakPressed = false;
     }
 
     public void MarkSkillTwoClick() => skillTwoClicked = true;

@@ -246,6 +246,7 @@ public sealed partial class Input : View, HeroInputSource
             {
                 EffectPlay.Replay(attackClickEffect);
                 buffer?.PressAttack();
+                buffer?.PressBreak();
             }
             else buffer?.ReleaseAttack();
         });
@@ -451,6 +452,8 @@ public sealed partial class Input : View, HeroInputSource
         if (recoveryClick[2])
         {
             recoveryClick[2] = false;
+            // Under crowd control the attack key and the button in its place count towards breaking free.
+            buffer?.PressBreak();
             if (Shown(attackButton) || attackButton is null) buffer?.PressAttack();
             else UseRecoverySlot(2);
         }

@@ -197,6 +197,7 @@ public sealed class GamepadInputSource : HeroInputSource
         ReadStick(buffer);
         if (Manager.WasPressed(config.JumpControl)) buffer.PressJump();
         if (Manager.IsHeld(config.AttackHoldControl)) buffer.HoldAttack();
+        if (Manager.WasPressed(config.AttackHoldControl)) buffer.PressBreak();
         if (Manager.IsHeld(config.DashControl)) buffer.PressDash();
         Skill(buffer, config.SkillSlot1Control, SkillSlot.Slot1);
         Skill(buffer, config.SkillSlot2Control, SkillSlot.Slot2);

@@ -51,7 +51,13 @@ public sealed class HeroKeyboardAndPadInput
         }
 
         var attack = input.GetKey(Key.J) || pad && input.GetGamepadButton(GamepadButton.West);
-        if (attack && !attackDown) buffer.PressAttack();
+        // A press of the break input lasts the frame it was made in.
+        buffer.ClearBreak();
+        if (attack && !attackDown)
+        {
+            buffer.PressAttack();
+            buffer.PressBreak();
+        }
         if (attack) buffer.HoldAttack();
         if (!attack && attackDown)
         {

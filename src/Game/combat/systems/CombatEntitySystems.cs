@@ -108,6 +108,7 @@ public static class CrowdControlSystemGroup
         if (systems.GetSystem<CcReductionScaleSystem>() is not null) return;
         systems.SetSystem(new LyingColliderSystem(), GameLoopType.Update, CombatEntitySystems.LyingColliderLayer);
         systems.SetSystem(new CcReductionScaleSystem(), GameLoopType.Update, CombatEntitySystems.CcReductionLayer);
+        systems.SetSystem(new CcBreakSystem(), GameLoopType.Update, CombatEntitySystems.CcReductionLayer);
         systems.SetSystem(new AddedModifiersCleanupSystem(), GameLoopType.LateUpdate, CombatEntitySystems.CleanupLayer);
         systems.SetSystem(new RemovedModifiersCleanupSystem(), GameLoopType.LateUpdate, CombatEntitySystems.CleanupLayer);
     }

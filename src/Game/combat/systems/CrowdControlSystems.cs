@@ -181,3 +181,47 @@ public sealed class RemovedModifiersCleanupSystem() : EntityProcessingSystem(Asp
 {
     public override void Process(Entity entity) => entity.GetComponent<RemovedModifiersComponent>()!.modifiers.Clear();
 }
+
+/// <summary>
+/// Gives a hero who has just been stunned, frozen, put to sleep, shackled or thrown into a ragdoll, and who owns a
+/// crowd-control-break skill, the logic that counts its presses of the break input towards breaking free. The
+/// interaction table and the break configuration come through the fight's preload; until they are in, nothing is given.
+/// </summary>
+public sealed class CcBreakSystem(IEnvironment? environment = null)
+    : GuardedProcessingSystem(CharacterHolders(typeof(AddedModifiersComponent), typeof(CharacterStats), typeof(KV.Combat.Hero.HeroController)))
+{
+    private IPromise? ready;
+    private CcBreakByInputModifierEventConfig? eventConfig;
+    private CcBreakByInputModifierConfig? breakConfig;
+    private CollectionOfInteractions? interactions;
+
+    /// <summary>Resolved once the interaction table and the break configuration are loaded (the load starts on first use).</summary>
+    public IPromise Ready => ready ??= KV.Combat.CombatConfigPreload.LoadInteractions()
+        .Then(KV.Combat.CombatConfigPreload.LoadCcBreakConfig)
+        .Then(() =>
+        {
+            interactions = KV.Combat.CombatConfigPreload.Interactions;
+            eventConfig = KV.Combat.CombatConfigPreload.CcBreak;
+            breakConfig = eventConfig?.ShowConfig();
+            if (eventConfig is not null && breakConfig is null) Log.Error("The crowd-control break configuration holds no gauge; no break by input");
+        });
+
+    protected override void ProcessEntity(Entity entity, float deltaTime)
+    {
+        _ = Ready;
+        if (eventConfig is not { enable: true } events || breakConfig is null) return;
+        if (!IsHero(entity.GetComponent<CharacterStats>()!)) return;
+        var added = entity.GetComponent<AddedModifiersComponent>()!.modifiers;
+        Modifier? held = null;
+        for (var i = 0; i < added.Count && held is null; i++)
+            if (CcBreakByInputModifierLogic.BreakableTypes.Contains(added[i].Type()) && !added[i].IsFinished()) held = added[i];
+        if (held is null || entity.CharacterOfOrNull() is not { } character) return;
+        if (CcBreakByInputModifierLogic.BreakSkillOf(character) is null) return;
+        var env = environment ?? World.SystemManager.GetSystem<KV.Combat.Damage.DamageSystem>()?.Creation.Environment;
+        var logic = new CcBreakByInputModifierLogic(new CcBreakByInputModifierInfo(breakConfig), entity, entity, character, held, events, env, interactions);
+        character.AddModifier(logic);
+    }
+
+    private static bool IsHero(CharacterStats stats) =>
+        Enum.TryParse<KV.Config.CharacterRole>(stats.CharacterConfig.role, out var kind) && kind == KV.Config.CharacterRole.Hero;
+}

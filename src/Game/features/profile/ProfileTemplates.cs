@@ -33,6 +33,111 @@ public static class ProfileTemplates
         return root;
     }
 
+    [Template(UiPaths.PlayerProfilePopup)]
+    private static GameObject PlayerPopup()
+    {
+        var root = UiKit.Root("PlayerProfilePopup");
+        var popup = root.AddComponent<PlayerProfilePopup>();
+        PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("PLAYER_PROFILE"), PopupTemplates.MainWidth, 660);
+        // The popup's own header bar: back closes it, and it lists no resources.
+        var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
+        bar.Transform.LocalPosition = new System.Numerics.Vector3(0, 336, 0);
+        popup.resourcesView = bar.GetComponent<KV.Feature.MS.ResourcesView>();
+
+        // The character: name, level and play time over the six worn slots, the main stats below.
+        var left = UiKit.Child(root, "CharacterContainer", -385, 0);
+        UiKit.Sprite(left, "Background", "bg_4", 380, 540, 1, 0, -20);
+        var stats = left.AddComponent<PlayerProfileStatContainer>();
+        stats.lb_name = UiKit.Label(left, "lb_name", string.Empty, UIStyle.TitleSize, 3, 0, 220, 380, 40, UIStyle.Accent);
+        stats.lb_level = UiKit.Label(left, "lb_level", string.Empty, UIStyle.BodySize, 3, -100, 182, 160, 30);
+        stats.lb_playTime = UiKit.Label(left, "lb_playTime", string.Empty, UIStyle.BodySize, 3, 100, 182, 180, 30, UIStyle.TextDim);
+        stats.lb_power = UiKit.Label(left, "lb_power", string.Empty, UIStyle.BodySize, 3, 0, -190, 380, 30, UIStyle.Accent);
+        stats.lb_attack = UiKit.Label(left, "lb_attack", string.Empty, UIStyle.SmallSize, 3, -125, -228, 120, 28);
+        stats.lb_hp = UiKit.Label(left, "lb_hp", string.Empty, UIStyle.SmallSize, 3, 0, -228, 120, 28);
+        stats.lb_def = UiKit.Label(left, "lb_def", string.Empty, UIStyle.SmallSize, 3, 125, -228, 120, 28);
+        popup.StatContainer = stats;
+        var equipment = UiKit.Child(left, "EquipmentContainer", 0, 0).AddComponent<PlayerProfileEquipmentContainer>();
+        for (var i = 0; i < 6; i++)
+        {
+            var slotRoot = UiKit.Child(equipment.GameObject, "slot_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), i % 2 == 0 ? -95 : 95, 100 - (i / 2) * 115);
+            var slot = slotRoot.AddComponent<KV.Feature.E.EquipmentUI>();
+            slot.sp_empty = UiKit.Sprite(slotRoot, "sp_empty", "icon_weaponSlot", 90, 90, 3);
+            slot.sp_empty.Color = new Color(1, 1, 1, 0.35f);
+            slot.item = ScenesTemplates.Cell(slotRoot, 90, 4, 0, 0);
+            slot.lb_slot = UiKit.Label(slotRoot, "lb_slot", string.Empty, UIStyle.SmallSize, 4, 0, -54, 180, 22, UIStyle.TextDim);
+            UiKit.OnClick(slot.item.GameObject, _ => equipment.OnClickEquipment(slot));
+            equipment.equipmentViews[i] = slot;
+        }
+        popup.EquipmentContainer = equipment;
+        popup.btn_detail = UiKit.Button(left, "btn_detail", LocalizedTerms.Resolve("STAT_DETAIL"), 150, 44, 4, 0, -268).GameObject;
+
+        // The tabs and their pages.
+        var right = UiKit.Child(root, "TabContainer", 200, 0);
+        for (var i = 0; i < 3; i++)
+        {
+            var tab = (PlayerProfileTabType)i;
+            var button = UiKit.Button(right, "tab_" + tab, string.Empty, 208, 54, 3, -220 + i * 220, 230, "btn_tab");
+            var view = button.GameObject.AddComponent<PlayerProfilePopupTabView>();
+            view.sp_icon = UiKit.Sprite(button.GameObject, "sp_icon", string.Empty, 34, 34, 10, -67, 0, UISpriteType.Simple);
+            view.lb_name = UiKit.Label(button.GameObject, "lb_name", string.Empty, UIStyle.BodySize, 10, 18, 0, 140, 30);
+            view.Init(tab);
+            popup.tabs[i] = view;
+        }
+        popup.ProgressContainer = ProgressBlock(right, 0);
+        popup.ProgressContainer.Transform.LocalScale = new System.Numerics.Vector3(0.9f, 0.9f, 1f);
+
+        var skills = UiKit.Child(right, "SkillContainer", 0, 0).AddComponent<PlayerProfileSkillContainer>();
+        UiKit.Label(skills.GameObject, "lb_active", LocalizedTerms.Resolve("SKILL"), UIStyle.BodySize, 4, 0, 170, 600, 30, UIStyle.Accent);
+        skills.grid_active = SkillGrid(skills.GameObject, "grid_active", 80);
+        UiKit.Label(skills.GameObject, "lb_passive", LocalizedTerms.Resolve("PASSIVES"), UIStyle.BodySize, 4, 0, -30, 600, 30, UIStyle.Accent);
+        skills.grid_passive = SkillGrid(skills.GameObject, "grid_passive", -120);
+        popup.SkillContainer = skills;
+
+        var mastery = UiKit.Child(right, "MasteryContainer", 0, 0).AddComponent<PlayerProfileMasteryContainer>();
+        mastery.lb_name = UiKit.Label(mastery.GameObject, "lb_name", string.Empty, UIStyle.BodySize, 4, 0, 175, 640, 30);
+        mastery.lb_level = UiKit.Label(mastery.GameObject, "lb_level", string.Empty, UIStyle.SmallSize, 4, -250, 140, 120, 26, UIStyle.Accent);
+        mastery.lb_stat = UiKit.Label(mastery.GameObject, "lb_stat", string.Empty, UIStyle.SmallSize, 4, 0, 140, 360, 26);
+        UiKit.Sprite(mastery.GameObject, "sp_star", "icon_star", 26, 26, 4, 220, 140, UISpriteType.Simple);
+        mastery.lb_star = UiKit.Label(mastery.GameObject, "lb_star", "0", UIStyle.SmallSize, 4, 262, 140, 60, 26);
+        var gems = UiKit.Child(mastery.GameObject, "GemStatSummaryContainer", -300, 110);
+        mastery.GemStatSummaryContainer = gems.AddComponent<KV.Feature.MT.GemStatSummaryContainer>();
+        mastery.GemStatSummaryContainer.table = gems.AddComponent<UITable>();
+        var shard = UiKit.Child(mastery.GameObject, "SkillShardSummaryContainer", 0, -170).AddComponent<PlayerProfileSkillShardSummaryContainer>();
+        UiKit.Sprite(shard.GameObject, "Background", "bg_4", 660, 170, 2);
+        shard.lb_empty = UiKit.Label(shard.GameObject, "lb_empty", string.Empty, UIStyle.BodySize, 4, 0, 0, 600, 30, UIStyle.TextDim);
+        shard.wg_item = UiKit.Child(shard.GameObject, "wg_item", -60, -5);
+        shard.lb_shard = UiKit.Label(shard.GameObject, "lb_shard", string.Empty, UIStyle.BodySize, 4, 170, 50, 300, 30);
+        shard.lb_desc = UiKit.Label(shard.GameObject, "lb_desc", string.Empty, UIStyle.SmallSize, 4, 170, -40, 300, 60);
+        mastery.SkillShardSummaryContainer = shard;
+        popup.MasteryContainer = mastery;
+
+        popup.EditorView = UiKit.Child(root, "EditorView", 0, -300).AddComponent<PlayerProfileEditorView>();
+        popup.EditorView.grid_buttons = UiKit.Child(popup.EditorView.GameObject, "grid_buttons");
+        return root;
+    }
+
+    private static UIGrid SkillGrid(GameObject parent, string name, float y)
+    {
+        var grid = UiKit.Child(parent, name, -240, y).AddComponent<UIGrid>();
+        grid.Arrangement = UIGridArrangement.Horizontal;
+        grid.CellWidth = 160;
+        grid.CellHeight = 170;
+        return grid;
+    }
+
+    [Template(UiPaths.PlayerProfileSkillItemView)]
+    private static GameObject SkillItem()
+    {
+        var root = UiKit.Root("PlayerProfileSkillItemView");
+        var view = root.AddComponent<PlayerProfileSkillItemView>();
+        view.sp_bg = UiKit.Sprite(root, "sp_bg", "bg_9", 150, 160, 1);
+        view.wg_skill = UiKit.Child(root, "wg_skill", 0, 14);
+        view.lb_name = UiKit.Label(root, "lb_name", string.Empty, UIStyle.SmallSize, 4, 0, -62, 146, 26);
+        view.wg_charm = UiKit.Child(root, "wg_charm", 52, 58);
+        view.sp_charm = UiKit.Sprite(view.wg_charm, "sp_charm", "icon_skillCharm_1", 32, 32, 6, type: UISpriteType.Simple);
+        return root;
+    }
+
     /// <summary>The world rank line over a row of the three progress panels.</summary>
     public static ProfileProgressInfoContainer ProgressBlock(GameObject parent, float y)
     {

@@ -34,7 +34,6 @@ public sealed class TowerBindingConfig : BaseBindingConfig
         commandBinder.Bind<ShowTowerClaimRewardPopupSignal>().To<ShowTowerClaimRewardPopupCmd>();
         commandBinder.Bind<ShowTowerJoinLeaderboardNotifyPopupSignal>().To<ShowTowerJoinLeaderboardNotifyPopupCmd>();
         commandBinder.Bind<ShowTowerSeasonPopupSignal>().To<ShowTowerSeasonPopupCmd>();
-        commandBinder.Bind<ShowTowerPlayerProfileSignal>().To<ShowTowerPlayerProfilePopupCmd>();
         commandBinder.Bind<OnTowerWinSignal>().To<OnTowerWinCmd>();
         commandBinder.Bind<ReShowTowerPopupSignal>().To<ReShowTowerPopupCmd>();
         commandBinder.Bind<AddTowerTokenSignal>().To<AddTowerTokenCmd>();
@@ -152,13 +151,6 @@ public sealed class ShowTowerJoinLeaderboardNotifyPopupCmd : ShowPopupCmd
     public override string GetAssetPath() => UiPaths.TowerJoinLeaderboardNotifyPopup;
     public override UiLayer GetCamera() => UiLayer.UI_2;
     public override void Execute() => GetOrCreatePopup<TowerJoinLeaderboardNotifyPopup>().Show();
-}
-
-public sealed class ShowTowerPlayerProfilePopupCmd : ShowPopupCmd<TowerPlayerProfilePopup, ShowTowerPlayerProfileParameter>
-{
-    public const string Path = "UIPrefabs/TowerMode/TowerPlayerProfilePopup";
-    public override string GetAssetPath() => Path;
-    public override UiLayer GetCamera() => UiLayer.UI_2;
 }
 
 /// <summary>The season's start or end notice; the notice is marked shown once the popup is up.</summary>

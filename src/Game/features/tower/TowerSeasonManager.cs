@@ -14,7 +14,7 @@ public sealed class TowerSeasonManager
 {
     private readonly Dictionary<LeagueId, List<RankInfo>> _rankInfos = new();
     private readonly Dictionary<LeagueId, DateTime> _lastTimeUpdateLeaderboard = new();
-    private readonly Dictionary<string, TowerPlayerProfile> _cachedPlayerProfile = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, KV.Feature.PP.PlayerProfileData> _cachedPlayerProfile = new(StringComparer.Ordinal);
     private List<RankInfo>? _previousRankInfos;
 
     public TowerSeasonManager() => Log.Info("TowerSeasonManager");
@@ -65,9 +65,9 @@ public sealed class TowerSeasonManager
 
     public void DeletePreviousRankInfos() => _previousRankInfos = null;
 
-    public TowerPlayerProfile? GetPlayerProfile(string id) => _cachedPlayerProfile.GetValueOrDefault(id);
+    public KV.Feature.PP.PlayerProfileData? GetPlayerProfile(string id) => _cachedPlayerProfile.GetValueOrDefault(id);
 
-    public void SetPlayerProfile(string id, TowerPlayerProfile profile) => _cachedPlayerProfile[id] = profile;
+    public void SetPlayerProfile(string id, KV.Feature.PP.PlayerProfileData profile) => _cachedPlayerProfile[id] = profile;
 
     public void SetTowerRank(TowerRank rank) => LastTowerRank = rank;
 

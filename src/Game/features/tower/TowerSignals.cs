@@ -57,14 +57,6 @@ namespace Tower.Signal
     public sealed class TowerMainCharacterDataStorageSignal : Kelvaron.Mvcs.Signal;
     public sealed class ShowTowerJoinLeaderboardNotifyPopupSignal : Kelvaron.Mvcs.Signal;
     public sealed class ShowTowerSeasonalRewardPopupSignal : Kelvaron.Mvcs.Signal;
-    public sealed class ShowTowerPlayerProfileSignal : Kelvaron.Mvcs.Signal<ShowTowerPlayerProfileParameter>;
-
-    /// <summary>Another character's published profile, shown over the leaderboard.</summary>
-    public sealed class ShowTowerPlayerProfileParameter(string profileId, Tower.Cloud.TowerPlayerProfile profile) : PopupParameter
-    {
-        public string PROFILEID { get; } = profileId;
-        public Tower.Cloud.TowerPlayerProfile PROFILE { get; } = profile;
-    }
 
     /// <summary>A leaderboard to load (the league; the previous season's ignores it) and what to run once it is stored.</summary>
     public sealed class LoadLeaderboardRequest(LeagueId league, Action? callback)

@@ -102,7 +102,7 @@ public class RecoveryKvSkill(DefaultKvSkill.Dependencies dependencies) : Default
 /// <summary>The recovery the player triggers under crowd control: it breaks only what the break by input can break.</summary>
 public sealed class CcBreakByInputSkill(DefaultKvSkill.Dependencies dependencies) : RecoveryKvSkill(dependencies)
 {
-    public static readonly HashSet<ModifierKind> Breakable = [ModifierKind.Stun, ModifierKind.Freeze, ModifierKind.Sleep, ModifierKind.Shackle, ModifierKind.Ragdoll];
+    public static readonly IReadOnlySet<ModifierKind> Breakable = CcBreakByInputModifierLogic.BreakableTypes;
 
     public override bool IsInterestedInModifierOfType(ModifierKind type) => Breakable.Contains(type);
     public override bool ShouldConsumeResourcesOfOtherRecoverySkills() => false;

@@ -616,6 +616,8 @@ public abstract class SkillCharacter
         else if (State() != CharacterState.Default) ChangeToState(CharacterState.Default);
     }
 
+    private readonly List<Modifier> updatingModifiers = new();
+
     public virtual void Update(float deltaTime)
     {
         updates++;
@@ -635,11 +637,18 @@ public abstract class SkillCharacter
 
         if (isChanneling && channelingSkill!.IsChannelingFinish()) isChanneling = false;
 
-        for (var i = modifiers.Count - 1; i >= 0; i--)
+        // A modifier's update may take others off (a break that casts the skill removing the crowd control): the
+        // frame walks the modifiers it started with and skips those gone by their turn.
+        updatingModifiers.Clear();
+        updatingModifiers.AddRange(modifiers);
+        for (var i = updatingModifiers.Count - 1; i >= 0; i--)
         {
-            modifiers[i].Update(deltaTime);
-            if (modifiers[i].IsFinished()) RemoveModifierAt(i);
+            var modifier = updatingModifiers[i];
+            if (!modifiers.Contains(modifier)) continue;
+            modifier.Update(deltaTime);
+            if (modifier.IsFinished()) RemoveModifier(modifier);
         }
+        updatingModifiers.Clear();
 
         if (State() != CharacterState.Default && !AnyModifierHoldsState()) ChangeToState(CharacterState.Default);
 

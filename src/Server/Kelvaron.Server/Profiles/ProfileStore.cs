@@ -22,10 +22,14 @@ public sealed class ProfileStore
     /// <summary>Most bytes one record may hold.</summary>
     public const int MaxRecordBytes = 256 * 1024;
 
-    /// <summary>The top-level members a profile keeps; the pack sections the game adds start with "profile".</summary>
+    /// <summary>
+    /// The top-level members a profile keeps: the character's listed members and the profile sections the game
+    /// adds (worn items, gems, shard, progress and quantities); members starting with "profile" are kept too.
+    /// </summary>
     public static readonly IReadOnlySet<string> Allowed = new HashSet<string>(StringComparer.Ordinal)
     {
         "level", "groupId", "subId", "displayName", "pvePresetData", "power_", "playTime", "shopCardData",
+        "equipments_", "gems_", "campaign_progress_", "altar_progress_", "tower_progress_", "towerToken_", "card_", "fragment_", "skillShard_",
     };
 
     private readonly Database _database;

@@ -16,20 +16,28 @@ public sealed class HeroSkillInterruptPlayTests
 {
     private static readonly SkillId Third = new("1_Skill3_1");
 
-    [Fact]
-    public void A_dash_pressed_inside_the_window_cuts_the_skill_short_and_the_hero_dashes()
+    /// <summary>The developer's fight of 1-1 with <paramref name="active"/> in the hero's first slot (U), once the hero is in.</summary>
+    internal static GameDriver FightWithActive(SkillId active, out DungeonLogic logic)
     {
-        using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
+        var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
         Assert.True(game.Arrived(DungeonSelectorScene.SceneName));
         var state = DungeonSelectorState.Load();
         state.Loadout(0).level = 6;
-        state.Loadout(0).SetActiveSkill((KV.ES.SkillSlot)0, Third);
+        state.Loadout(0).SetActiveSkill((KV.ES.SkillSlot)0, active);
         state.Save();
         DungeonSelectorLaunch.RequestFight(new DungeonId(1, 1, Difficulty.Normal));
         game.Host.Scenes.LoadScene(DungeonSelectorScene.SceneName);
         Assert.True(game.Arrived("Dungeon"));
-        var logic = game.Find<DungeonLogic>()!;
-        Assert.True(game.Until(() => logic.Hero is { IsEnabled: true } && logic.WorldUpdatesOn, 900));
+        logic = game.Find<DungeonLogic>()!;
+        var found = logic;
+        Assert.True(game.Until(() => found.Hero is { IsEnabled: true } && found.WorldUpdatesOn, 900));
+        return game;
+    }
+
+    [Fact]
+    public void A_dash_pressed_inside_the_window_cuts_the_skill_short_and_the_hero_dashes()
+    {
+        using var game = FightWithActive(Third, out var logic);
         var character = logic.Hero!.CharacterOfOrNull()!;
         var machine = logic.Hero!.GetComponent<HeroController>()!.HeroStateMachine!.Machine();
         // The skill costs aether, which the hits of a fight would fill.

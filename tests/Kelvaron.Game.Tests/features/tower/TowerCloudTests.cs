@@ -82,7 +82,7 @@ public sealed class TowerCloudTests
     }
 
     [Fact]
-    public void A_published_profile_leaves_out_account_data_and_is_read_back_as_plain_values()
+    public void A_published_profile_leaves_out_account_data()
     {
         var hero = new MainCharacterData();
         hero.SetDisplayName("Ada");
@@ -90,9 +90,5 @@ public sealed class TowerCloudTests
         Assert.Equal(1234, packed["power_"]!.GetValue<long>());
         foreach (var personal in new[] { "userId", "CountryInfo", "diamondData", "purchaseInfos", "inventoryData", "towerModeData" })
             Assert.False(packed.ContainsKey(personal), personal);
-
-        var profile = TowerMainCharacterDataStorage.Read("""{"displayName":"Ada","level":{"__type__":"Evil","__value__":{}},"power_":1234,"playTime":"7200","groupId":2}""");
-        Assert.Equal(new TowerPlayerProfile("Ada", 0, 2, 0, 1234, 0), profile);
-        Assert.Throws<FormatException>(() => TowerMainCharacterDataStorage.Read("[1]"));
     }
 }

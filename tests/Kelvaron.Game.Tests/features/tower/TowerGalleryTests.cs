@@ -26,7 +26,7 @@ public sealed class TowerGalleryTests
             ("Season start", () => TowerSteps.Shown<TowerSeasonPopup>(game)),
             ("Rank up", () => TowerSteps.Shown<TowerRankUpPopup>(game)),
             ("Board notice", () => TowerSteps.Shown<TowerJoinLeaderboardNotifyPopup>(game)),
-            ("Profile", () => TowerSteps.Shown<TowerPlayerProfilePopup>(game)),
+            ("Profile", () => TowerSteps.Shown<KV.Feature.PP.PlayerProfilePopup>(game)),
         };
         for (var i = 0; i < expected.Length; i++)
         {
@@ -42,6 +42,12 @@ public sealed class TowerGalleryTests
             game.Step(5);
             game.Press(Key.Escape);
             Assert.True(game.Until(() => screen() is null, 120), caption + " stayed open on Escape");
+            if (caption == "Profile")
+            {
+                // A profile goes back to the ranking it is opened from.
+                Assert.True(game.Until(() => TowerSteps.Shown<TowerRankingPopup>(game) is not null, 60), "the ranking did not come back after the profile");
+                game.Press(Key.Escape);
+            }
             Assert.True(game.Until(() => TowerSteps.Shown<TowerPopup>(game) is not null, 60), "the tower did not come back after " + caption);
         }
         Assert.DoesNotContain(game.Log.Entries, e => e.Exception is not null);

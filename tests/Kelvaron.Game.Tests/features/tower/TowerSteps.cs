@@ -43,6 +43,13 @@ public sealed class TowerServer : IDisposable
         Assert.Equal(-1, upload.GetProperty("error").GetInt32());
     }
 
+    /// <summary>Stores a published character record as the game would; true when the server took it.</summary>
+    public bool PublishProfile(string id, string record)
+    {
+        using var body = new StringContent(record, System.Text.Encoding.UTF8, "application/json");
+        return Http.PutAsync("tower/mainCharacterData/data/" + Uri.EscapeDataString(id), body).GetAwaiter().GetResult().IsSuccessStatusCode;
+    }
+
     public void Dispose()
     {
         Http.Dispose();

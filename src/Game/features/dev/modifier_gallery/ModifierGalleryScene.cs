@@ -69,6 +69,11 @@ public sealed class ModifierGalleryDriver : Behaviour
         new("Pause movement", () => new PauseMovementModifierConfig { lifetimes = Lasting() }),
         new("Pause animation", () => new PauseAnimationModifierConfig { lifetimes = Lasting() }),
         new("Invisible", () => new InvisibleModifierConfig { lifetimes = Lasting() }),
+        new("Collider (head up)", () => new ColliderConfigModifierConfig { headOffset = new Vector2(0, 0.5f), modifier = true, lifetimes = Lasting() }),
+        new("Hitbox keyframes", () => new HitboxTransformModifierConfig
+        {
+            hitboxes = [new Hitbox { frame = 0, size = new Vector2(2, 1) }, new Hitbox { frame = 30, size = new Vector2(1, 3) }], lifetimes = Lasting(),
+        }),
         new("Scale", () => new ScaleModifierConfig { mode = nameof(ScaleModifierConfig.Mode.Increment), scaleValue = new Vector3(0.5f, 0.5f, 0), lifetimes = Lasting() }),
         new("Aether per hit taken", () => new AetherOnDamagedModifierConfig { aether = 5, lifetimes = Lasting() }),
         new("Aether over time", () => new AetherRecoveryModifierConfig { amount = 5, period = 0.5f, lifetimes = Lasting() }),

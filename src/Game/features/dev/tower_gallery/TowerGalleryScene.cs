@@ -129,6 +129,10 @@ public sealed class TowerGalleryContext : MVCSContext
         return result;
     }
 
+    /// <summary>The player as another player reads it: published and read back through the tower's record.</summary>
+    private static KV.Feature.PP.PlayerProfileData PublishedCopy(MainCharacterData player, ConfigManager config) =>
+        TowerMainCharacterDataStorage.Read(TowerMainCharacterDataStorage.Pack(player, KV.Feature.E.EquipmentReports.TotalPower(player, config), config).ToJsonString(), config);
+
     private static void Buttons(IInjectionBinder binder, MainCharacterData player, ConfigManager config)
     {
         var camera = UiCameras.Get(UiLayer.UI_4);
@@ -157,8 +161,8 @@ public sealed class TowerGalleryContext : MVCSContext
             ("Season end", () => binder.GetInstance<ShowTowerSeasonPopupSignal>().Dispatch(new ShowTowerSeasonPopupParameter(SeasonState.SeasonEnd, 6, null))),
             ("Rank up", () => binder.GetInstance<ShowTowerRankUpPopupSignal>().Dispatch(new ShowTowerRankUpParameter(rank))),
             ("Board notice", () => binder.GetInstance<ShowTowerJoinLeaderboardNotifyPopupSignal>().Dispatch()),
-            ("Profile", () => binder.GetInstance<ShowTowerPlayerProfileSignal>().Dispatch(new ShowTowerPlayerProfileParameter("mirela_1700000001",
-                new TowerPlayerProfile("Mirela", 9, 2, 1, 2300, 30 * 3600)))),
+            ("Profile", () => binder.GetInstance<KV.Feature.PP.ShowPlayerProfilePopupSignal>().Dispatch(new KV.Feature.PP.ShowPlayerProfilePopupParameter(
+                TowerUtils.GetTowerCharacterId(player).Id, PublishedCopy(player, config), (int)PresetMode.Pve))),
         ];
         for (var i = 0; i < entries.Length; i++)
         {

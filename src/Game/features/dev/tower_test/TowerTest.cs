@@ -53,7 +53,7 @@ public sealed class TowerTest : Behaviour
         if (user.Characters.Count == 0) throw new ArgumentOutOfRangeException(nameof(user), "The user record has no main character");
         var character = user.Characters[0];
         if (TowerScreens.EndPointsOrOffline(binder, character, tell: false) is not { } endPoints) return null;
-        return (character, new TowerMainCharacterDataStorage(TowerUtils.GetTowerCharacterId(character), endPoints), binder.GetInstance<KV.Config.ConfigManager>());
+        return (character, new TowerMainCharacterDataStorage(TowerUtils.GetTowerCharacterId(character), endPoints, binder.GetInstance<KV.Config.ConfigManager>()), binder.GetInstance<KV.Config.ConfigManager>());
     }
 
     public void Save()
@@ -68,6 +68,12 @@ public sealed class TowerTest : Behaviour
     {
         if (Lookups() is not { } found) return;
         found.Storage.Load().Then(profile =>
-            Log.Info("TowerTest: " + JsonSerializer.Serialize(profile, new JsonSerializerOptions { WriteIndented = true, IncludeFields = true })), Log.Exception);
+            Log.Info("TowerTest: " + JsonSerializer.Serialize(new
+            {
+                displayName = profile.MainCharacterData?.DisplayName,
+                level = profile.MainCharacterData?.Level,
+                equipment = profile.MainCharacterData?.InventoryData.Equipments.Count,
+                values = profile.BakedValues,
+            }, new JsonSerializerOptions { WriteIndented = true })), Log.Exception);
     }
 }

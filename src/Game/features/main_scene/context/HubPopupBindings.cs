@@ -23,6 +23,7 @@ public sealed class HubPopupBindings : BaseBindingConfig
         Bind<ShowItemInfoPopupSignal, ShowItemInfoPopupCmd>(commandBinder);
         Bind<ShowPurchaseCurrencyPopupSignal, ShowPurchaseCurrencyPopupCmd>(commandBinder);
         Bind<LogPurchaseKeySignal, LogPurchaseKeyCmd>(commandBinder);
+        Bind<KV.Feature.PP.ShowPlayerProfilePopupSignal, KV.Feature.PP.ShowPlayerProfilePopupCmd>(commandBinder);
         Bind<KV.Feature.PP.ShowAccountProfilePopupSignal, KV.Feature.PP.ShowAccountProfilePopupCmd>(commandBinder);
         Bind<ShowItemInfoSignal, ShowItemInfoCmd>(commandBinder);
         Bind<ShowItemTooltipPopupSignal, ShowItemTooltipPopupCmd>(commandBinder);

@@ -104,6 +104,7 @@ public sealed class LoadAndShowTowerPlayerProfileCmd : Command
     [Inject] public TowerProfileRequest Request { get; set; } = null!;
     [Inject] public TowerSeasonManager TowerSeasonManager { get; set; } = null!;
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
 
     public override void Execute()
     {
@@ -125,7 +126,7 @@ public sealed class LoadAndShowTowerPlayerProfileCmd : Command
         }
         if (TowerScreens.EndPointsOrOffline(binder, MainCharacterData) is not { } endPoints) return;
         TowerScreens.ShowLoading(binder);
-        new TowerMainCharacterDataStorage(new TowerCharacterId(id), endPoints).Load().Then(profile =>
+        new TowerMainCharacterDataStorage(new TowerCharacterId(id), endPoints, ConfigManager).Load().Then(profile =>
         {
             manager.SetPlayerProfile(id, profile);
             TowerScreens.HideLoading(binder);
@@ -138,9 +139,10 @@ public sealed class LoadAndShowTowerPlayerProfileCmd : Command
         });
     }
 
-    private static void Show(IInjectionBinder binder, string id, TowerPlayerProfile profile)
+    private static void Show(IInjectionBinder binder, string id, KV.Feature.PP.PlayerProfileData profile)
     {
-        if (binder.TryGetInstance<ShowTowerPlayerProfileSignal>(out var show)) show.Dispatch(new ShowTowerPlayerProfileParameter(id, profile));
+        if (binder.TryGetInstance<KV.Feature.PP.ShowPlayerProfilePopupSignal>(out var show))
+            show.Dispatch(new KV.Feature.PP.ShowPlayerProfilePopupParameter(id, profile, (int)PresetMode.Pve));
     }
 }
 

@@ -157,7 +157,7 @@ public sealed class TowerMainCharacterDataStorageCmd : Command
         if (TowerScreens.EndPointsOrOffline(InjectionBinder, MainCharacterData, tell: false) is not { } endPoints) return;
         var power = KV.Feature.E.EquipmentReports.TotalPower(MainCharacterData, ConfigManager);
         var manager = TowerSeasonManager;
-        new TowerMainCharacterDataStorage(TowerUtils.GetTowerCharacterId(MainCharacterData), endPoints)
+        new TowerMainCharacterDataStorage(TowerUtils.GetTowerCharacterId(MainCharacterData), endPoints, ConfigManager)
             .Save(MainCharacterData, power, KV.Core.Mathematics.TimeUtils.UtcNowSeconds())
             .Then(manager.OnUpdateCharacterData, e => Log.Warning("The tower profile was not published: " + e.Message));
     }

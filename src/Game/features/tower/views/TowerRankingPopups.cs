@@ -367,23 +367,3 @@ public sealed class TowerJoinLeaderboardNotifyPopup : BasePopup
             lb_desc.Text = string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("TOWER_JOIN_LEADERBOARD_DESC"), TowerUtils.ShowLeaderboardRankLb(MainCharacterData.TowerModeData.GetCurrentRank()));
     }
 }
-
-/// <summary>Another character's published profile: name, level, power and play time.</summary>
-public sealed class TowerPlayerProfilePopup : BasePopup
-{
-    public UILabel? lb_name;
-    public UILabel? lb_info;
-
-    public string? ProfileId { get; private set; }
-
-    public override bool EnableBack() => true;
-
-    protected override void OnShowPopup<T>(T parameter)
-    {
-        if (parameter is not ShowTowerPlayerProfileParameter p) return;
-        ProfileId = p.PROFILEID;
-        if (lb_name is not null) lb_name.Text = p.PROFILE.DisplayName.Length > 0 ? p.PROFILE.DisplayName : "—";
-        if (lb_info is not null)
-            lb_info.Text = string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("TOWER_PROFILE_INFO"), p.PROFILE.Level, p.PROFILE.Power, p.PROFILE.PlayTime / 3600);
-    }
-}
