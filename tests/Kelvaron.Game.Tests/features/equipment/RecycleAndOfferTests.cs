@@ -105,6 +105,8 @@ public sealed class RecycleAndOfferTests : IDisposable
     [Fact]
     public void The_offer_holds_only_the_better_piece_of_each_slot_and_never_a_weaker_one()
     {
+        // The generated pieces roll their stats from the shared random source: a fixed start makes them alike every run.
+        Kelvaron.Engine.GameRandom.InitState(1234);
         var character = _kit.Character;
         EquipmentCollectData Won(EquipmentSlot slot, Rarity rarity, int id)
         {
