@@ -150,6 +150,7 @@ public sealed class SavedEquipmentFilterTests : IDisposable
     public void A_written_filter_reads_back_in_its_order()
     {
         SavedEquipmentFilter.Write(new EquipmentFilter { rarities = [Rarity.Mythic, Rarity.Magic] });
+        Assert.Contains("\"rarities\":[5,2]", GamePrefs.GetString(GamePrefs.EQUIPMENT_FILTER).Replace(" ", string.Empty));
         Assert.Equal([Rarity.Mythic, Rarity.Magic], SavedEquipmentFilter.Read().rarities);
         Assert.Empty(SavedEquipmentFilter.Read().categories);
     }
