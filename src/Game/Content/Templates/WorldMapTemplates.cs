@@ -108,6 +108,10 @@ public static class WorldMapTemplates
         workshopDot.GameObject.SetActive(false);
         workshop.GameObject.AddComponent<KV.Feature.S.MainSceneWorkShopIconNotify>().icon_notify = workshopDot.GameObject;
         popup.workshopButton = workshopView;
+        // The shortcuts to the hero's screens, in the top row between the title and the close button.
+        var shortcuts = AssetLoader.InstantiateFromPath(root, UiPaths.FoldableCommonButtonContainer, keepTemplateScale: true);
+        shortcuts.Transform.LocalPosition = new Vector3(PopupTemplates.MainWidth / 2f - 200, PopupTemplates.MainHeight / 2f - 44, 0);
+        popup.shortcuts = shortcuts.GetComponent<KV.Feature.MS.FoldableCommonButtonContainer>();
         return root;
     }
 

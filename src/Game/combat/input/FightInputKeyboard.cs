@@ -292,21 +292,3 @@ public static class FightDebugSwitches
         Log.Info("Fight debug switch 2: " + (second ? "on" : "off"));
     }
 }
-
-/// <summary>
-/// Places the fight's buttons from the layout preferences: "SwapDashJump" swaps the dash and jump buttons,
-/// "BigButton" (on by default) keeps them large, smaller when off.
-/// </summary>
-public static class InputLayoutService
-{
-    public static void Apply(GameObject? dash, GameObject? jump, GameObject? special, GameObject[] activeSlots, GameObject[] universalSlots,
-        GameObject? anchor1, GameObject? anchor2)
-    {
-        if (dash is null || jump is null) return;
-        if (GamePrefs.GetBool(GamePrefs.SETTING_SWAP_DASH_JUMP, false))
-            (dash.Transform.LocalPosition, jump.Transform.LocalPosition) = (jump.Transform.LocalPosition, dash.Transform.LocalPosition);
-        var size = GamePrefs.GetBool(GamePrefs.SETTING_BIG_BUTTON, true) ? 1f : 0.85f;
-        dash.Transform.LocalScale = new Vector3(size, size, 1f);
-        jump.Transform.LocalScale = new Vector3(size, size, 1f);
-    }
-}

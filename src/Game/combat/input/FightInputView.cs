@@ -136,7 +136,7 @@ public sealed partial class Input : View, HeroInputSource
     {
         base.Start();
         TakeServicesFromContext();
-        InputLayoutService.Apply(dashButton, jumpButton, specialSlotHolder, activeSlotHolders, universalSlotHolders, layoutAnchor1, layoutAnchor2);
+        InputLayoutService.Apply(this);
         Hub?.AddSource(this);
     }
 

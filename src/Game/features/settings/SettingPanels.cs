@@ -91,9 +91,15 @@ public sealed class ControlMediator : Mediator
     }
 }
 
-/// <summary>The preview of the fight's buttons; <see cref="ShowPreset"/> places them with the fight's own layout routine.</summary>
+/// <summary>
+/// The preview of the fight's buttons, small and in its own frame: <see cref="ShowPreset"/> lays it out from the
+/// layout switches relative to its own places (swap, big buttons, the tight move scaled to the frame).
+/// </summary>
 public sealed class InputPresetView : View
 {
+    /// <summary>The preview's width over the fight screen's width: the tight move shrinks by it.</summary>
+    public const float FightScale = 460f / 1280f;
+
     public GameObject? btn_mainA;
     public GameObject? btn_mainB;
     public GameObject? btn_extra;
@@ -103,14 +109,35 @@ public sealed class InputPresetView : View
     public GameObject? wg_groupB;
     public Vector3 mainAHome;
     public Vector3 mainBHome;
+    private readonly Dictionary<GameObject, Vector3> homes = new();
 
     public void ShowPreset()
     {
         if (btn_mainA is null || btn_mainB is null) return;
-        // The routine swaps from where the buttons stand, so the preview starts from its unswapped places.
-        btn_mainA.Transform.LocalPosition = mainAHome;
-        btn_mainB.Transform.LocalPosition = mainBHome;
-        InputLayoutService.Apply(btn_mainA, btn_mainB, btn_extra, buttonsA, buttonsB, wg_groupA, wg_groupB);
+        var swap = GamePrefs.GetBool(GamePrefs.SETTING_SWAP_DASH_JUMP, false);
+        var big = GamePrefs.GetBool(GamePrefs.SETTING_BIG_BUTTON, true);
+        var tight = GamePrefs.GetBool(GamePrefs.SETTING_TIGHT_LAYOUT, false);
+        var scale = Vector3.One * (big ? InputLayoutPlacement.BigButtonScale : 1f);
+        var move = (tight ? InputLayoutPlacement.TightOffset : Vector3.Zero) * FightScale;
+
+        btn_mainA.Transform.LocalPosition = (swap ? mainBHome : mainAHome) - move;
+        btn_mainB.Transform.LocalPosition = (swap ? mainAHome : mainBHome) - move;
+        btn_mainA.Transform.LocalScale = scale;
+        btn_mainB.Transform.LocalScale = scale;
+        foreach (var button in new[] { btn_extra }.OfType<GameObject>().Concat(buttonsA).Concat(buttonsB))
+        {
+            button.Transform.LocalPosition = Home(button) - move;
+            button.Transform.LocalScale = scale;
+        }
+        // Group A holds the left-hand controls, group B the right-hand ones.
+        if (wg_groupA is not null) wg_groupA.Transform.LocalPosition = Home(wg_groupA) + move;
+        if (wg_groupB is not null) wg_groupB.Transform.LocalPosition = Home(wg_groupB) - move;
+    }
+
+    private Vector3 Home(GameObject widget)
+    {
+        if (!homes.TryGetValue(widget, out var home)) homes[widget] = home = widget.Transform.LocalPosition;
+        return home;
     }
 }
 

@@ -146,7 +146,7 @@ public static class SettingTemplates
         view.btn_mainB = Disc(root, "Jump", "btn_jump_green", "JUMP", 60, -45);
         view.mainAHome = view.btn_mainA.Transform.LocalPosition;
         view.mainBHome = view.btn_mainB.Transform.LocalPosition;
-        Disc(root, "Attack", "btn_attack_red", "ATK", 170, -45);
+        view.btn_extra = Disc(root, "Attack", "btn_attack_red", "ATK", 170, -45);
         view.buttonsA = [Disc(root, "Skill1", "btn_default", "1", -40, 20), Disc(root, "Skill2", "btn_default", "2", 40, 45)];
         view.wg_groupA = UiKit.Child(root, "GroupA", -150, 0);
         Disc(view.wg_groupA, "Joystick", "bg_4", "<  >", 0, 0);

@@ -11,21 +11,18 @@ namespace Kelvaron.Game.Tests.Features.Dev;
 public sealed class InputLayoutToolTests
 {
     [Fact]
-    public void F8_applies_the_second_layout_moving_only_the_holders_it_names_and_F7_brings_the_first_back()
+    public void F8_applies_the_second_layout_to_every_holder_and_F7_brings_the_first_back()
     {
         using var f = new FightInputGalleryFixture(developer: true);
         var tool = f.View.GetComponent<SaveInputLayoutTool>()!;
-        var third = f.View.activeSlotHolders[2].Transform.LocalPosition;
-        var secondUniversal = f.View.universalSlotHolders[1].Transform.LocalPosition;
 
         f.Game.Press(Key.F8);
         Assert.Equal(2, tool.Applied);
         Assert.Equal(new Vector3(370, -275, 0), f.View.dashButton!.Transform.LocalPosition);
         Assert.Equal(new Vector3(130, 130, 0), f.View.dashButton.GetComponent<UIBoxCollider>()!.Size);
         Assert.Equal(new Vector3(300, -150, 0), f.View.activeSlotHolders[0].Transform.LocalPosition);
-        // The second layout names two active and one universal holder: the others stay.
-        Assert.Equal(third, f.View.activeSlotHolders[2].Transform.LocalPosition);
-        Assert.Equal(secondUniversal, f.View.universalSlotHolders[1].Transform.LocalPosition);
+        Assert.Equal(new Vector3(450, 60, 0), f.View.activeSlotHolders[2].Transform.LocalPosition);
+        Assert.Equal(new Vector3(150, -170, 0), f.View.universalSlotHolders[1].Transform.LocalPosition);
 
         f.Game.Press(Key.F7);
         Assert.Equal(1, tool.Applied);

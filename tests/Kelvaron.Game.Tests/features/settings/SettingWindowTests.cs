@@ -99,6 +99,17 @@ public sealed class SettingWindowTests : IDisposable
         // The preview follows the switch at once: dash stands where jump stood.
         Assert.Equal(control.preview.mainBHome, dash.Transform.LocalPosition);
         Assert.NotEqual(before, dash.Transform.LocalPosition);
+        // The tight layout moves the preview's hands toward its middle by the fight's move shrunk to the preview.
+        var joystickGroup = control.preview.wg_groupA!.Transform.LocalPosition;
+        _game.Click(Row(control, "TightLayoutSettingItem"));
+        _game.Step();
+        var move = 40 * InputPresetView.FightScale;
+        Assert.Equal(control.preview.mainBHome.X - move, dash.Transform.LocalPosition.X, 3);
+        Assert.Equal(joystickGroup.X + move, control.preview.wg_groupA.Transform.LocalPosition.X, 3);
+        Assert.Equal(System.Numerics.Vector3.One * 1.1f, dash.Transform.LocalScale);
+        _game.Click(Row(control, "TightLayoutSettingItem"));
+        _game.Step();
+        Assert.Equal(control.preview.mainBHome, dash.Transform.LocalPosition);
 
         ClickTab(window, SettingTab.Language);
         var language = (Language)window.language!;

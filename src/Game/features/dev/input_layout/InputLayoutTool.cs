@@ -28,8 +28,39 @@ public sealed class InputLayoutConfig
         public float[] size = [0, 0, 0];
     }
 
+    public static readonly string[] Paths = ["Config/InputLayout/InputLayout1", "Config/InputLayout/InputLayout2"];
+
     public static Vector3 Point(float[]? xyz) =>
         xyz is { Length: >= 2 } p ? new Vector3(p[0], p[1], p.Length > 2 ? p[2] : 0) : throw new FormatException("A layout position needs x and y");
+
+    /// <summary>Stored layout 1 or 2; none, with an error logged, when it is missing or unreadable.</summary>
+    public static InputLayoutConfig? Load(int number)
+    {
+        var path = Paths[Math.Clamp(number, 1, 2) - 1];
+        if (EngineHost.RequireCurrent().Resources.Load<TextAsset>(path) is not { } text)
+        {
+            Log.Error("Not found input layout: " + path);
+            return null;
+        }
+        try
+        {
+            var layout = JsonMapper.Default.Deserialize<InputLayoutConfig>(text.Text)
+                ?? throw new FormatException("The layout is empty");
+            if (layout.dashBox is null || layout.jumpBox is null || layout.activeSlots is null || layout.universalSlots is null)
+                throw new FormatException("The layout lacks a touch box or a slot list");
+            // Every place is read once here, so a bad one is found before any control moves.
+            foreach (var p in new[] { layout.anchor1, layout.anchor2, layout.dashButton, layout.jumpButton, layout.specialSlot,
+                         layout.dashBox.center, layout.dashBox.size, layout.jumpBox.center, layout.jumpBox.size }
+                         .Concat(layout.activeSlots).Concat(layout.universalSlots))
+                Point(p);
+            return layout;
+        }
+        catch (Exception e) when (e is FormatException or JsonMappingException or System.Text.Json.JsonException)
+        {
+            Log.Error("Input layout " + path + " cannot be read: " + e.Message);
+            return null;
+        }
+    }
 }
 
 /// <summary>
@@ -39,7 +70,7 @@ public sealed class InputLayoutConfig
 /// </summary>
 public sealed class SaveInputLayoutTool : Behaviour
 {
-    public static readonly string[] LayoutPaths = ["Config/InputLayout/InputLayout1", "Config/InputLayout/InputLayout2"];
+    public static readonly string[] LayoutPaths = InputLayoutConfig.Paths;
 
     /// <summary>The layout applied last (1 or 2), none before the first.</summary>
     public int? Applied { get; private set; }
@@ -67,24 +98,7 @@ public sealed class SaveInputLayoutTool : Behaviour
     /// <summary>Saving is not kept: the layouts are shipped resources.</summary>
     public void Save(InputLayoutConfig layout) { }
 
-    private static InputLayoutConfig? Layout(int number)
-    {
-        var path = LayoutPaths[Math.Clamp(number, 1, 2) - 1];
-        if (EngineHost.RequireCurrent().Resources.Load<TextAsset>(path) is not { } text)
-        {
-            Log.Error("Not found input layout: " + path);
-            return null;
-        }
-        try
-        {
-            return JsonMapper.Default.Deserialize<InputLayoutConfig>(text.Text);
-        }
-        catch (Exception e) when (e is FormatException or JsonMappingException or System.Text.Json.JsonException)
-        {
-            Log.Error("Input layout " + path + " cannot be read: " + e.Message);
-            return null;
-        }
-    }
+    private static InputLayoutConfig? Layout(int number) => InputLayoutConfig.Load(number);
 
     /// <summary>Moves the view's controls to the layout; holders beyond the layout's lists keep their places.</summary>
     public void Load(InputLayoutConfig layout)

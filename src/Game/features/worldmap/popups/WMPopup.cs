@@ -24,6 +24,7 @@ public class WMPopup : BasePopup
     public UISprite? storyButton;
     public GameObject? storyNewMarker;
     public FeatureButtonView? workshopButton;
+    public KV.Feature.MS.FoldableCommonButtonContainer? shortcuts;
     public DiffSelection? difficultySelection;
 
     // Read from the context when shown: the map needs a player, the tables and the game state.
@@ -62,6 +63,7 @@ public class WMPopup : BasePopup
             OpenMap(CurrentMapId, CurrentDifficulty, CurrentNodeId, keepScroll: true);
         if (show is { OpenNodeInfo: true }) SelectNode(focus);
         KV.Feature.SFX.SoundController.Instance?.PlayMusic(KV.Core.Resources.BgmType.Main);
+        shortcuts?.Show();
     }
 
     public void OpenMap(int map, Difficulty difficulty, int node, bool keepScroll)

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Kelvaron.Game.Tests.Driver;
+using Kelvaron.Widgets;
+using KV.Combat.Input;
+using KV.Core.Prefs;
+using KV.Dev.FightInputGallery;
+using Xunit;
+
+namespace Kelvaron.Game.Tests.Combat.Input;
+
+/// <summary>Where the layout switches put the fight's controls.</summary>
+public sealed class InputLayoutPlacementTests
+{
+    private static InputLayoutConfig Layout() => new()
+    {
+        anchor1 = [470, -170, 0],
+        anchor2 = [300, -230, 0],
+        dashButton = [560, -75, 0],
+        jumpButton = [370, -275, 0],
+        activeSlots = [[395, -140, 0], [420, -10, 0]],
+        specialSlot = [290, 60, 0],
+        universalSlots = [[240, -290, 0]],
+        dashBox = new() { center = [1, 2, 0], size = [104, 104, 0] },
+        jumpBox = new() { center = [3, 4, 0], size = [130, 130, 0] },
+    };
+
+    [Theory]
+    // swap, big, tight -> dash x, jump x, dash box width, right scale, left move x, right move x
+    [InlineData(false, true, false, 560, 370, 104, 1.1f, 0, 0)]
+    [InlineData(true, true, false, 370, 560, 130, 1.1f, 0, 0)]
+    [InlineData(false, false, false, 560, 370, 104, 1f, 0, 0)]
+    [InlineData(false, true, true, 560, 370, 104, 1.1f, 40, -40)]
+    [InlineData(true, false, true, 370, 560, 130, 1f, 40, -40)]
+    public void The_switches_give_the_buttons_places_boxes_scale_and_moves(bool swap, bool big, bool tight,
+        float dashX, float jumpX, float dashBoxWidth, float scale, float leftMove, float rightMove)
+    {
+        var p = new InputLayoutPlacement(swap, big, tight, Layout());
+
+        Assert.Equal(dashX, p.DashPosition.X);
+        Assert.Equal(jumpX, p.JumpPosition.X);
+        Assert.Equal(dashBoxWidth, InputLayoutConfig.Point(p.DashBox.size).X);
+        Assert.Equal(Vector3.One * scale, p.RightGroupScale);
+        Assert.Equal(new Vector3(leftMove, 0, 0), p.LeftGroupOffset);
+        Assert.Equal(new Vector3(rightMove, 0, 0), p.RightGroupOffset);
+    }
+
+    [Fact]
+    public void Swapping_exchanges_both_places_and_both_touch_boxes()
+    {
+        var layout = Layout();
+        var plain = new InputLayoutPlacement(false, true, false, layout);
+        var swapped = new InputLayoutPlacement(true, true, false, layout);
+
+        Assert.Equal(plain.DashPosition, swapped.JumpPosition);
+        Assert.Equal(plain.JumpPosition, swapped.DashPosition);
+        Assert.Same(plain.DashBox, swapped.JumpBox);
+        Assert.Same(plain.JumpBox, swapped.DashBox);
+        Assert.Equal(new Vector3(3, 4, 0), InputLayoutConfig.Point(swapped.DashBox.center));
+    }
+
+    [Fact]
+    public void Slot_lists_give_places_by_index_and_none_past_their_end()
+    {
+        var p = new InputLayoutPlacement(false, true, false, Layout());
+
+        Assert.Equal(new Vector3(420, -10, 0), p.ActiveSlotPosition(1));
+        Assert.Null(p.ActiveSlotPosition(2));
+        Assert.Equal(new Vector3(240, -290, 0), p.UniversalSlotPosition(0));
+        Assert.Null(p.UniversalSlotPosition(1));
+        Assert.Null(p.ActiveSlotPosition(-1));
+        Assert.Equal(new Vector3(290, 60, 0), p.SpecialSlotPosition);
+        Assert.Equal(new Vector3(470, -170, 0), p.Anchor1Position);
+    }
+}
+
+/// <summary>The layout switches as the fight's controls show them, set before the fight opens.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class FightInputLayoutTests
+{
+    private static KV.Combat.Input.Input FightWith(ref GameDriver game, bool swap, bool big, bool tight, bool change)
+    {
+        GamePrefs.SetBool(GamePrefs.SETTING_SWAP_DASH_JUMP, swap);
+        GamePrefs.SetBool(GamePrefs.SETTING_BIG_BUTTON, big);
+        GamePrefs.SetBool(GamePrefs.SETTING_TIGHT_LAYOUT, tight);
+        GamePrefs.SetBool(GamePrefs.SETTING_CHANGE_LAYOUT, change);
+        game = game.Reboot();
+        var g = game;
+        Assert.True(g.Until(() => g.Find<FightInputGalleryDriver>() is { Hero: not null }, 600));
+        g.Step(2);
+        return g.Find<FightInputGalleryDriver>()!.View;
+    }
+
+    [Theory]
+    // swap, big, tight, alternative -> dash place, dash box side, right-hand scale
+    [InlineData(false, true, false, false, 560, -75, 104, 1.1f)]
+    [InlineData(true, true, false, false, 370, -275, 104, 1.1f)]
+    [InlineData(false, false, true, false, 520, -75, 104, 1f)]
+    [InlineData(false, true, false, true, 370, -275, 130, 1.1f)]
+    [InlineData(true, true, true, true, 520, -75, 130, 1.1f)]
+    public void The_fight_places_its_dash_button_from_the_stored_switches(bool swap, bool big, bool tight, bool change,
+        float x, float y, float box, float scale)
+    {
+        var game = GameDriver.Boot(startScene: FightInputGalleryScene.Name, developer: true);
+        try
+        {
+            var view = FightWith(ref game, swap, big, tight, change);
+            var dash = view.dashButton!;
+            Assert.Equal(new Vector3(x, y, 0), dash.Transform.LocalPosition);
+            Assert.Equal(new Vector3(box, box, 0), dash.GetComponent<UIBoxCollider>()!.Size);
+            Assert.Equal(Vector3.One * scale, dash.Transform.LocalScale);
+            Assert.Equal(Vector3.One * scale, view.attackButton!.Transform.LocalScale);
+            // The left hand moves toward the middle in the tight layout; the recovery slot over dash follows it.
+            Assert.Equal(-590 + (tight ? 40 : 0), view.leftArea!.Transform.LocalPosition.X);
+            Assert.Equal(dash.Transform.LocalPosition, view.recoverySlotHolders[0].Transform.LocalPosition);
+            // The whole button stays on the 1280 x 720 screen.
+            var onScreen = game.ScreenPositionOf(dash);
+            var half = box / 2 * scale;
+            Assert.InRange(onScreen.X, half, 1280 - half);
+            Assert.InRange(onScreen.Y, half, 720 - half);
+        }
+        finally
+        {
+            game.Dispose();
+        }
+    }
+}

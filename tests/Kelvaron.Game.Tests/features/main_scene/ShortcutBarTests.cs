@@ -1,0 +1,123 @@
+using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Driver;
+using Kelvaron.Game.Tests.Features.CharacterScreens;
+using KV.Config;
+using KV.Feature.MS;
+using KV.Feature.WM;
+using KV.Flow;
+
+namespace Kelvaron.Game.Tests.Features.MainScene;
+
+/// <summary>The real game, headless: the shortcut bar on the world map.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class ShortcutBarTests : IDisposable
+{
+    private readonly GameDriver _game = GameDriver.Boot();
+
+    private readonly List<(FeatureUnlockInfo Entry, bool Enable)> _switched = new();
+
+    public void Dispose()
+    {
+        // The table may be shared with later boots: it is left as shipped.
+        foreach (var (entry, enable) in _switched) entry.enable = enable;
+        _game.Dispose();
+    }
+
+    private T? Shown<T>() where T : Behaviour => _game.Find<T>() is { GameObject.ActiveInHierarchy: true } shown ? shown : null;
+
+    /// <summary>Switches the quest and mastery features on or off in the running game's table, then opens the map.</summary>
+    private FoldableCommonButtonContainer OpenMap(bool questAndMastery)
+    {
+        HubSteps.Reach(_game);
+        var config = _game.Get<ConfigManager>();
+        foreach (var feature in new[] { FeatureId.Quest, FeatureId.Mastery })
+        {
+            var entry = FeatureUnlockRules.FindFeature(feature, config)!;
+            _switched.Add((entry, entry.enable));
+            entry.enable = questAndMastery;
+        }
+        _game.Click(_game.Find<MainHubView>()!.btn_adventure!.GameObject);
+        Assert.True(_game.Until(() => Shown<WMPopup>() is { regionView.Placed.Count: > 0 }));
+        _game.Step(2);
+        return Shown<WMPopup>()!.shortcuts!;
+    }
+
+    private static bool On(Kelvaron.Widgets.UISprite? button) => button is { GameObject.ActiveInHierarchy: true };
+
+    private static void AssertButtons(FoldableCommonButtonContainer bar, FoldState state, bool blocker, bool extend, bool collapse)
+    {
+        Assert.Equal(state, bar.State);
+        Assert.Equal((blocker, extend, collapse), (bar.wg_blocker!.ActiveInHierarchy, On(bar.btn_extend), On(bar.btn_collapse)));
+    }
+
+    private void Extend(FoldableCommonButtonContainer bar)
+    {
+        _game.Click(bar.btn_extend!.GameObject);
+        _game.Step((int)(bar.duration / GameDriver.FrameSeconds) + 3);
+    }
+
+    [Fact]
+    public void The_full_bar_folds_out_with_extend_and_back_with_collapse_and_a_blocker_stands_during_each_fold()
+    {
+        var bar = OpenMap(questAndMastery: true);
+        AssertButtons(bar, FoldState.Collapsed, blocker: false, extend: true, collapse: false);
+        Assert.False(bar.fullBar!.GameObject.ActiveInHierarchy);
+
+        _game.Click(bar.btn_extend!.GameObject);
+        _game.Step();
+        AssertButtons(bar, FoldState.Extending, blocker: true, extend: true, collapse: false);
+        _game.Step((int)(bar.duration / GameDriver.FrameSeconds) + 2);
+        AssertButtons(bar, FoldState.Extend, blocker: false, extend: false, collapse: true);
+        Assert.True(bar.fullBar!.GameObject.ActiveInHierarchy);
+
+        _game.Click(bar.btn_collapse!.GameObject);
+        _game.Step();
+        AssertButtons(bar, FoldState.Collapsing, blocker: true, extend: false, collapse: true);
+        _game.Step((int)(bar.duration / GameDriver.FrameSeconds) + 2);
+        AssertButtons(bar, FoldState.Collapsed, blocker: false, extend: true, collapse: false);
+        Assert.False(bar.fullBar!.GameObject.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_quest_and_mastery_buttons_show_only_while_their_features_are_unlocked_and_the_short_bar_never_has_them(bool unlocked)
+    {
+        var bar = OpenMap(unlocked);
+        Extend(bar);
+        var full = bar.fullBar!;
+        Assert.Equal((true, unlocked, unlocked, true), (On(full.btn_inventory), On(full.btn_quest), On(full.btn_mastery), On(full.btn_skill)));
+        var reduced = bar.reducedBar!;
+        Assert.Equal((true, false, false, false), (On(reduced.btn_inventory), On(reduced.btn_quest), On(reduced.btn_mastery), On(reduced.btn_skill)));
+        // Crafting has no screen to open: its button stays away on both bars.
+        Assert.False(On(full.btn_craft) || On(reduced.btn_craft));
+        // The grid closes the gap: the shown buttons stand one cell apart, top down.
+        var ys = full.grid_buttons!.GameObject.Transform.Children.Where(c => c.GameObject.ActiveSelf).Select(c => c.LocalPosition.Y).ToList();
+        Assert.Equal(unlocked ? 4 : 2, ys.Count);
+        for (var i = 1; i < ys.Count; i++) Assert.Equal(-full.grid_buttons.CellHeight, ys[i] - ys[i - 1], 0.01f);
+    }
+
+    [Theory]
+    [InlineData("inventory", "EquipmentPopup")]
+    [InlineData("reduced_inventory", "EquipmentPopup")]
+    [InlineData("quest", "QuestPopup")]
+    [InlineData("mastery", "Popup")]
+    [InlineData("skill", "SkillPopup")]
+    public void Each_shortcut_opens_its_screen_over_the_map(string button, string popup)
+    {
+        var bar = OpenMap(questAndMastery: true);
+        if (button != "reduced_inventory") Extend(bar);
+        var full = bar.fullBar!;
+        var target = button switch
+        {
+            "inventory" => full.btn_inventory,
+            "reduced_inventory" => bar.reducedBar!.btn_inventory,
+            "quest" => full.btn_quest,
+            "mastery" => full.btn_mastery,
+            _ => full.btn_skill,
+        };
+        _game.Click(target!.GameObject);
+        Assert.True(_game.Until(() => _game.TopmostPopup?.GetType().Name == popup, 120),
+            button + " opened " + _game.TopmostPopup?.GetType().FullName + "; log: " + string.Join(" / ", _game.Log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).TakeLast(4)));
+    }
+}
