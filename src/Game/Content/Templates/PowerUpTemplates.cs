@@ -220,6 +220,18 @@ public static class PowerUpTemplates
     [Template(UiPaths.EquipmentFilterRarityBox)]
     private static GameObject RarityBox() => FilterBox<EquipmentFilterRarityBox>("EquipmentFilterRarityBox");
 
+    [Template(UiPaths.EquipmentFilterSetBox)]
+    private static GameObject SetBox()
+    {
+        var root = FilterBox<EquipmentFilterSetBox>("EquipmentFilterSetBox");
+        var box = root.GetComponent<EquipmentFilterSetBox>()!;
+        box.table_box = root.AddComponent<UITable>();
+        var icon = UiKit.Sprite(root, "sp_element", "icon_set_fire", 30, 30, 5, -30, 0, UISpriteType.Simple);
+        icon.GameObject.SetActive(false);
+        box.sp_element = icon;
+        return root;
+    }
+
     [Template(UiPaths.EquipmentFilterCategoryBox)]
     private static GameObject CategoryBox() => FilterBox<EquipmentFilterCategoryBox>("EquipmentFilterCategoryBox");
 
@@ -237,6 +249,7 @@ public static class PowerUpTemplates
         {
             case EquipmentFilterRarityBox r: (r.btn_box, r.sp_check, r.lb_name) = (tap.GameObject, check, label); break;
             case EquipmentFilterCategoryBox c: (c.btn_box, c.sp_check, c.lb_name) = (tap.GameObject, check, label); break;
+            case EquipmentFilterSetBox e: (e.btn_box, e.sp_check, e.lb_name) = (tap.GameObject, check, label); break;
         }
         return root;
     }

@@ -155,3 +155,14 @@ public sealed class SavedEquipmentFilterTests : IDisposable
         Assert.Empty(SavedEquipmentFilter.Read().categories);
     }
 }
+
+public sealed class EquipmentFilterSetBoxTests
+{
+    [Theory]
+    [InlineData(SetElementFilter.All, EquipmentSetType.Invalid)]
+    [InlineData(SetElementFilter.Fire, EquipmentSetType.Fire)]
+    [InlineData(SetElementFilter.Ice, EquipmentSetType.Ice)]
+    [InlineData(SetElementFilter.Physic, EquipmentSetType.Physic)]
+    public void An_element_maps_to_the_set_element_of_its_name_and_all_to_none(SetElementFilter value, EquipmentSetType expected) =>
+        Assert.Equal(expected, EquipmentFilterSetBox.ElementOf(value));
+}

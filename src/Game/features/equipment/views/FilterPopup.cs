@@ -68,6 +68,31 @@ public sealed class EquipmentFilterCategoryBox : AbsBox<EquipmentCategory>
     public override string GetText(EquipmentCategory v) => LocalizedTerms.Resolve(v.ToString().ToUpperInvariant());
 }
 
+/// <summary>A set element's box: its localised name and the element's set icon (none for every element at once).</summary>
+public sealed class EquipmentFilterSetBox : AbsBox<SetElementFilter>
+{
+    public UISprite? sp_element;
+    public UITable? table_box;
+
+    public override string GetText(SetElementFilter v) => LocalizedTerms.Resolve(v.ToString().ToUpperInvariant());
+
+    public override void SetValue(SetElementFilter v)
+    {
+        base.SetValue(v);
+        var element = ElementOf(v);
+        if (sp_element is not null)
+        {
+            sp_element.GameObject.SetActive(element != EquipmentSetType.Invalid);
+            if (element != EquipmentSetType.Invalid) EquipmentUtilities.ShowSetIcon(sp_element, element);
+        }
+        table_box?.Reposition();
+    }
+
+    /// <summary>The set element of the same name; every element at once has none.</summary>
+    public static EquipmentSetType ElementOf(SetElementFilter v) =>
+        v != SetElementFilter.All && Enum.TryParse<EquipmentSetType>(v.ToString(), out var element) ? element : EquipmentSetType.Invalid;
+}
+
 /// <summary>What a selection popup opens with: its title and what to do with the chosen filter.</summary>
 public sealed class ShowSelectionPopupParameter(string title, Action<EquipmentFilter>? onSelect) : PopupParameter
 {
