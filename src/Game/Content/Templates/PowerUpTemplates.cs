@@ -196,6 +196,64 @@ public static class PowerUpTemplates
         return root;
     }
 
+    [Template(UiPaths.EquipmentFilterPopup)]
+    private static GameObject Filter()
+    {
+        var root = UiKit.Root("EquipmentFilterPopup");
+        var popup = root.AddComponent<FilterPopup>();
+        var close = PopupTemplates.Frame(root, popup, string.Empty, PopupTemplates.DialogWidth, PopupTemplates.DialogHeight, closeRunsClose: false);
+        popup.btn_close = close.GameObject;
+        popup.lb_title = root.Transform.Find("Title")?.GameObject.GetComponent<UILabel>();
+        var grid = UiKit.Child(root, "grid_rarities", -240, 90).AddComponent<UIGrid>();
+        grid.MaxPerLine = 3;
+        grid.CellWidth = 240;
+        grid.CellHeight = 64;
+        popup.grid_rarities = grid;
+        var holder = UiKit.Child(root, "wg_confirm", 90, -150);
+        popup.wg_confirm = holder;
+        popup.btn_confirm = UiKit.Button(holder, "btn_confirm", LocalizedTerms.Resolve("BTN_CONFIRM"), 220, 64, 3, 0, 0, "btn_primary").GameObject;
+        popup.btn_back = UiKit.Button(root, "btn_back", LocalizedTerms.Resolve("CANCEL"), 220, 64, 3, -150, -150).GameObject;
+        popup.Wire();
+        return root;
+    }
+
+    [Template(UiPaths.EquipmentFilterRarityBox)]
+    private static GameObject RarityBox() => FilterBox<EquipmentFilterRarityBox>("EquipmentFilterRarityBox");
+
+    [Template(UiPaths.EquipmentFilterSetBox)]
+    private static GameObject SetBox()
+    {
+        var root = FilterBox<EquipmentFilterSetBox>("EquipmentFilterSetBox");
+        var box = root.GetComponent<EquipmentFilterSetBox>()!;
+        box.table_box = root.AddComponent<UITable>();
+        var icon = UiKit.Sprite(root, "sp_element", "icon_set_fire", 30, 30, 5, -30, 0, UISpriteType.Simple);
+        icon.GameObject.SetActive(false);
+        box.sp_element = icon;
+        return root;
+    }
+
+    [Template(UiPaths.EquipmentFilterCategoryBox)]
+    private static GameObject CategoryBox() => FilterBox<EquipmentFilterCategoryBox>("EquipmentFilterCategoryBox");
+
+    /// <summary>A check box: a frame to tap, its mark (hidden) and the value's name beside it.</summary>
+    private static GameObject FilterBox<TBox>(string name) where TBox : Behaviour, new()
+    {
+        var root = UiKit.Root(name);
+        var tap = UiKit.Sprite(root, "btn_box", "bg_card_frame", 44, 44, 4, -80, 0);
+        tap.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(220, 56, 0);
+        var check = UiKit.Sprite(tap.GameObject, "sp_check", "icon_check", 32, 32, 5, 0, 0, UISpriteType.Simple);
+        check.GameObject.SetActive(false);
+        var label = UiKit.Label(root, "lb_name", string.Empty, TextSizes.Body, 4, 30, 0, 160, 40);
+        var box = root.AddComponent<TBox>();
+        switch (box)
+        {
+            case EquipmentFilterRarityBox r: (r.btn_box, r.sp_check, r.lb_name) = (tap.GameObject, check, label); break;
+            case EquipmentFilterCategoryBox c: (c.btn_box, c.sp_check, c.lb_name) = (tap.GameObject, check, label); break;
+            case EquipmentFilterSetBox e: (e.btn_box, e.sp_check, e.lb_name) = (tap.GameObject, check, label); break;
+        }
+        return root;
+    }
+
     [Template(UiPaths.AutoEquipBetterEquipmentPopup)]
     private static GameObject AutoEquip()
     {

@@ -44,6 +44,15 @@ public sealed partial class RoadTour
         var recycle = (RecyclePopup)Topmost()!;
         foreach (var _ in Frames(30)) yield return false;
         foreach (var _ in Shot("powerup-recycle")) yield return false;
+        // Select all asks which rarities first; Escape leaves the choice as it was.
+        foreach (var _ in Tap(recycle.left?.btn_selectAll?.GameObject)) yield return false;
+        foreach (var _ in Until("equipment-recycle-filter", () => Topmost() is FilterPopup)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("equipment-recycle-filter")) yield return false;
+        foreach (var _ in PressKey(Key.Escape)) yield return false;
+        foreach (var _ in Until("equipment-recycle-filter", () => Topmost() is RecyclePopup)) yield return false;
+        if (Failed) yield break;
         var hero = recycle.MainCharacterData!;
         var cell = recycle.inventory?.ShownCells.FirstOrDefault(c => c.Equipment is { } piece && !EquipmentUtilities.IsLocked(piece, hero));
         if (cell?.item is null)

@@ -58,6 +58,7 @@ public sealed class EquipmentBindingConfig : BaseBindingConfig
         commandBinder.Bind<DeselectRecycleItemSignal>().To<DeselectRecycleItemCmd>();
         commandBinder.Bind<RecycleSignal>().To<RecycleEquipmentCmd>();
         commandBinder.Bind<ShowRecyclePopupSignal>().To<ShowRecyclePopupCmd>();
+        commandBinder.Bind<ShowFilterPopupSignal>().To<ShowFilterPopupCmd>();
         commandBinder.Bind<CheckObtainedBetterEquipmentSignal>().To<CheckObtainedBetterEquipmentCmd>();
         commandBinder.Bind<ShowAutoPopupSignal>().To<ShowAutoPopupCmd>();
 

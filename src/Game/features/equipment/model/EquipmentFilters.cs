@@ -1,3 +1,4 @@
+using Kelvaron.Engine.Json;
 using KV.Config;
 using KV.ES;
 
@@ -6,9 +7,9 @@ namespace KV.Feature.E;
 /// <summary>The player's filter settings: accepted categories, rarities and set elements.</summary>
 public sealed class EquipmentFilter
 {
-    public List<EquipmentCategory> categories = new();
-    public List<Rarity> rarities = new();
-    public List<SetElementFilter> elements = new();
+    [JsonEnumAsNumber] public List<EquipmentCategory> categories = new();
+    [JsonEnumAsNumber] public List<Rarity> rarities = new();
+    [JsonEnumAsNumber] public List<SetElementFilter> elements = new();
 
     /// <summary>
     /// Appends every category, every rarity from Common up (the second ultimate rarity too, so "all" lists every

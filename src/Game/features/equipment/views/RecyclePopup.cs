@@ -160,15 +160,11 @@ public sealed class RecycleLeftContainer : Behaviour
         Lookup<RecycleSelectionChangedSignal>()?.Dispatch();
     }
 
-    /// <summary>The select-all button: every piece below Epic (the rarities recycled without a question).</summary>
-    public void OnSelectAll()
-    {
-        var filter = new EquipmentFilter();
-        filter.categories.AddRange([EquipmentCategory.Weapon, EquipmentCategory.Armor, EquipmentCategory.Accessory]);
-        filter.rarities.AddRange([Rarity.Common, Rarity.Magic]);
-        filter.elements.Add(SetElementFilter.All);
-        SelectAllMatching(filter);
-    }
+    /// <summary>
+    /// The select-all button: opens the rarity filter; its confirm chooses every unworn, unlocked piece of a ticked rarity.
+    /// </summary>
+    public void OnSelectAll() =>
+        Lookup<ShowFilterPopupSignal>()?.Dispatch(new ShowSelectionPopupParameter(LocalizedTerms.Resolve("SELECT_ALL"), SelectAllMatching));
 
     protected override void OnDisable()
     {
