@@ -21,7 +21,7 @@ public sealed class RoadTourWindowTests
         "node-info", "second-fight", "second-fight-result", "unlock-popup", "hub-return", "storage", "storage-other",
         "quest-daily", "quest-main", "quest-potion-select",
         "equipment-main", "equipment-info", "equipment-compare", "equipment-equipped", "equipment-stat-detail",
-        "powerup-main", "powerup-recycle", "powerup-recycle-selected", "powerup-recycle-reward",
+        "powerup-main", "powerup-recycle", "equipment-recycle-filter", "powerup-recycle-selected", "powerup-recycle-reward",
         "mastery-main", "mastery-equip-list", "mastery-compare", "mastery-equipped", "mastery-gem-info", "mastery-upgrade",
         "mastery-upgraded", "mastery-page-tooltip", "mastery-stat-detail",
         "skills-active", "skills-swap", "skills-passive", "skills-basic", "skills-preset", "skills-shards", "unlock-challenges",
