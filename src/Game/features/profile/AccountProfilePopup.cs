@@ -61,8 +61,7 @@ public sealed class AccountProfilePopup : BasePopup
 
     public override bool EnableBack() => true;
 
-    private T? Lookup<T>() where T : class =>
-        Context?.InjectionBinder is { } binder && binder.TryGetInstance<T>(out var value) ? value : null;
+    private T? Lookup<T>() where T : class => ItemView.Optional<T>(this);
 
     protected override void OnShowPopup<T>(T parameter)
     {
