@@ -47,7 +47,7 @@ public sealed class ShopBindingConfig : BaseBindingConfig
             ShopConfigState.Check(player, config);
     }
 
-    /// <summary>The new day empties today's card packs and video offers and rolls a new workshop; the 0.22 upgrade empties it.</summary>
+    /// <summary>The new day empties today's card packs and video offers and rolls a new workshop.</summary>
     public static void RegisterResets()
     {
         NewDayResets.Register("shop", static (player, binder) =>
@@ -60,9 +60,5 @@ public sealed class ShopBindingConfig : BaseBindingConfig
             if (binder.TryGetInstance<KV.Feature.MS.RefreshShopSignal>(out var refresh)) refresh.Dispatch(new WorkshopShopModeLogic(logic, player), false);
             else WorkshopRoll.Run(player, logic);
         });
-        SaveDataValidationCmd.ClearShopItems -= ClearWorkshop;
-        SaveDataValidationCmd.ClearShopItems += ClearWorkshop;
     }
-
-    private static void ClearWorkshop(MainCharacterData player) => player.WorkshopData.Clear();
 }
