@@ -49,7 +49,7 @@ public sealed class MainPopup : BasePopup
         FeatureUnlockRules.SetActiveByFeature(btn_characterSelection, FeatureId.CharacterSelection, null, character, config);
         FeatureUnlockRules.SetActiveByFeature(btn_mastery, FeatureId.Mastery, null, character, config);
         // The notices due on arrival at the hub (a level-up, …) show one after another over it.
-        if (Context?.InjectionBinder is { } q && q.TryGetInstance<AutoShowPopupQueue>(out var queue)) queue.StartQueue(MainBackgroundKind.Main, static () => { });
+        AutoShowPopupQueue.StartIn(Context?.InjectionBinder, MainBackgroundKind.Main, static () => { });
     }
 
     protected override void onEnable()
