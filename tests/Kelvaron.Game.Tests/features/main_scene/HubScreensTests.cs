@@ -149,9 +149,9 @@ public sealed class HubScreensTests : IDisposable
         _hub.Get<KV.Feature.S.ShowShopItemInfoPopupSignal>().Dispatch(new Offer(10, ResourceType.Gold, 3, 0, Rarity.Common), ShopKind.Vendor, RewardSource.BuyShopVendor, SpendReason.BuyWorkshop);
         var info = _hub.Popup<KV.Feature.S.ShopItemItemInfoPopup>();
         Assert.True(info.GameObject.ActiveSelf);
-        _hub.Get<KV.Feature.S.ShopItemBoughtSignal>().Dispatch();
+        _hub.Get<KV.Feature.S.ShopItemPurchasedSignal>().Dispatch();
         Assert.False(info.GameObject.ActiveSelf);
-        _hub.Get<KV.Feature.S.ShopItemBoughtSignal>().Dispatch();
+        _hub.Get<KV.Feature.S.ShopItemPurchasedSignal>().Dispatch();
         Assert.False(info.GameObject.ActiveSelf);
     }
 
@@ -178,8 +178,8 @@ public sealed class HubScreensTests : IDisposable
     [Fact]
     public void A_chest_whose_points_are_reached_is_claimed_once_and_a_claimed_one_previews_its_rewards()
     {
-        var previews = new List<ChestRewardPreviewParameter>();
-        _hub.Get<ShowChestRewardPreviewSignal>().AddListener(previews.Add);
+        var previews = new List<ShowChestRewardPreviewPopupParameter>();
+        _hub.Get<ShowChestRewardPreviewPopupSignal>().AddListener(previews.Add);
         var track = AssetLoader.InstantiateFromPath(UiCameras.Get(UiLayer.UI_1), UiPaths.MileageContainer, keepTemplateScale: true).GetComponent<MileageContainer>()!;
         var reached = new Chest(40, false);
         var claimed = new Chest(20, true, kind: 1);

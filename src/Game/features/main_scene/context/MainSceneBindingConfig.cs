@@ -26,7 +26,7 @@ public sealed class MainSceneBindingConfig : BaseBindingConfig
         commandBinder.Bind<ConsumeCardSignal>().To<ConsumeCardCmd>();
         commandBinder.Bind<PowerChangedSignal>().To<PowerChangedCmd>();
         commandBinder.Bind<ShowTooltipPowerChangePopupSignal>().To<ShowTooltipPowerChangePopupCmd>();
-        commandBinder.Bind<OpenFanpageSignal>().To<OpenFanpageCmd>();
+        commandBinder.Bind<OpenFanpageUrlSignal>().To<OpenFanpageCmd>();
         commandBinder.Bind<GiveFeedbackSignal>().To<GiveFeedbackCmd>();
         if (commandBinder.GetBinding<ExpanseInventorySignal>() is null) commandBinder.Bind<ExpanseInventorySignal>().To<ExpanseInventoryCmd>();
         mediationBinder.Bind<ExpanseInventoryPopup>().To<ExpanseInventoryPopupMediator>();
