@@ -199,6 +199,28 @@ public sealed class HubScreensTests : IDisposable
         Assert.Equal(-6f, MileageContainer.ChestX(10, 0, 600));
     }
 
+    [Fact]
+    public void A_claimed_chest_opens_a_bubble_of_its_rewards_that_any_later_press_closes()
+    {
+        var track = AssetLoader.InstantiateFromPath(UiCameras.Get(UiLayer.UI_1), UiPaths.MileageContainer, keepTemplateScale: true).GetComponent<MileageContainer>()!;
+        track.Show(new Track(40, new Chest(20, true)));
+        track.chests[0].OnTap();
+        _hub.Step(3);
+        var bubble = _hub.Popup<ChestRewardPreviewPopup>();
+        Assert.Equal(5, Assert.Single(bubble.Shown).Quantity());
+        Assert.Equal(1, bubble.Items.Count(i => i.GameObject.ActiveSelf));
+        Assert.Equal(1f, bubble.GetComponent<Kelvaron.Widgets.UIPanel>()!.Alpha); // shown once laid out
+        Assert.True(bubble.bubble!.Transform.Position.Y > track.chests[0].Transform.Position.Y);
+
+        // A press anywhere closes it.
+        _hub.Kit.Host.Input.SetPointer(new System.Numerics.Vector2(5, 5));
+        _hub.Kit.Host.Input.SetPointerButton(0, true);
+        _hub.Step();
+        _hub.Kit.Host.Input.SetPointerButton(0, false);
+        _hub.Step();
+        Assert.False(bubble.GameObject.ActiveSelf);
+    }
+
     // ---- popups made ahead ----
 
     [Fact]

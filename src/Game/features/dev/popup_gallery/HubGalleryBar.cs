@@ -108,6 +108,8 @@ public static class HubGalleryBar
                 if (binder.TryGetInstance<BusyIndicator>(out var busy)) busy.HideBusy(BusyIndicator.LOGIN);
             }))),
             ("Account", () => binder.GetInstance<KV.Feature.PP.ShowAccountProfilePopupSignal>().Dispatch(new KV.Feature.PP.ShowAccountProfilePopupParameter())),
+            ("Chest", () => binder.GetInstance<ShowChestRewardPreviewPopupSignal>().Dispatch(new ShowChestRewardPreviewPopupParameter(root,
+                [new KV.Feature.E.GoldRewardLogic(500), new KV.Feature.E.DiamondRewardLogic(20), new KV.ES.DustRewardLogic(40)]))),
         ];
         for (var i = 0; i < entries.Length; i++)
         {

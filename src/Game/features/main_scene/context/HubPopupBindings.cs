@@ -7,7 +7,7 @@ using KV.Feature.TT;
 namespace KV.Feature.MS;
 
 /// <summary>
-/// The shared popups any screen opens by signal: loading, rewards and their choices, an item's details and
+/// The shared popups any screen opens by signal: loading, rewards and their choices, a chest's preview, an item's details and
 /// tooltip, a skill's information, the quantity purchase. Bound in every scene context (and in the popup
 /// gallery), each at most once.
 /// </summary>
@@ -17,7 +17,7 @@ public sealed class HubPopupBindings : BaseBindingConfig
     {
         if (!injectionBinder.HasBinding<HideLoadingPopupSignal>()) injectionBinder.Bind<HideLoadingPopupSignal>().ToSingleton();
         if (!injectionBinder.HasBinding<PurchaseDoneSignal>()) injectionBinder.Bind<PurchaseDoneSignal>().ToSingleton();
-        if (!injectionBinder.HasBinding<ShowChestRewardPreviewPopupSignal>()) injectionBinder.Bind<ShowChestRewardPreviewPopupSignal>().ToSingleton();
+        Bind<ShowChestRewardPreviewPopupSignal, ShowChestRewardPreviewPopupCmd>(commandBinder);
         Bind<ShowLoadingPopupSignal, ShowLoadingPopupCmd>(commandBinder);
         Bind<ShowSelectionRewardPopupSignal, ShowSelectionRewardPopupCmd>(commandBinder);
         Bind<ShowItemInfoPopupSignal, ShowItemInfoPopupCmd>(commandBinder);

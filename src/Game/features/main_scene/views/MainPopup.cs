@@ -280,3 +280,25 @@ public static class MainPopupTemplates
         _ => feature.ToString().ToUpperInvariant(),
     };
 }
+
+/// <summary>The hub's main screen: <see cref="MainPopupSignal"/> asks it to redraw its resources bar.</summary>
+public sealed class PopupMediator : Mediator
+{
+    [Inject] public MainPopup View { get; set; } = null!;
+    [Inject] public MainPopupSignal MainPopupSignal { get; set; } = null!;
+
+    private Action? _redraw;
+
+    public override void OnRegister() => MainPopupSignal.AddListener(_redraw ??= Redraw);
+
+    public override void OnRemove()
+    {
+        if (_redraw is not null) MainPopupSignal.RemoveListener(_redraw);
+    }
+
+    private void Redraw()
+    {
+        if (View.Context?.InjectionBinder is { } binder && binder.TryGetInstance<MainCharacterData>(out var hero))
+            View.resources?.ShowResources(hero, MainPopup.BarResources);
+    }
+}
