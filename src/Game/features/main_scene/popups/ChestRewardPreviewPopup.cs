@@ -28,8 +28,7 @@ public sealed class ChestRewardPreviewPopup : BasePopup
     public GameObject? edgeProbe;
 
     private readonly List<ItemView> _items = new();
-    private Action<GameObject?, bool>? _anyPress;
-    private int _shownFrame = -1;
+    private KV.Feature.TT.PressAnywhere? _anyPress;
 
     public IReadOnlyList<ItemView> Items => _items;
 
@@ -50,22 +49,13 @@ public sealed class ChestRewardPreviewPopup : BasePopup
             }
             table.Reposition();
         }
-        _anyPress = OnAnyPress;
-        UICamera.OnPress += _anyPress;
+        _anyPress = new KV.Feature.TT.PressAnywhere(this, () => Close());
     }
 
     protected override void OnDestroy()
     {
-        if (_anyPress is not null) UICamera.OnPress -= _anyPress;
+        _anyPress?.Dispose();
         base.OnDestroy();
-    }
-
-    private void OnAnyPress(GameObject? pressed, bool down)
-    {
-        // The press that opened the bubble is still going on in the frame it shows; only a later one closes it.
-        if (!down || !IsAlive(this) || !GameObject.ActiveSelf) return;
-        if ((EngineHost.Current?.Time.FrameCount ?? 0) <= _shownFrame) return;
-        Close();
     }
 
     public override bool EnableBack() => true;
@@ -73,7 +63,7 @@ public sealed class ChestRewardPreviewPopup : BasePopup
     protected override void OnShowPopup<T>(T parameter)
     {
         if (parameter is not ShowChestRewardPreviewPopupParameter p) return;
-        _shownFrame = EngineHost.Current?.Time.FrameCount ?? 0;
+        _anyPress?.Shown();
         if (GetComponent<UIPanel>() is { } faded) faded.Alpha = 0f;
         PlaceBubble(p.Anchor);
         ShowRewards(p.Rewards);
