@@ -87,12 +87,19 @@ public sealed class MainPopup : BasePopup
         {
             case FeatureId.ChallengeMap: Dispatch<KV.Feature.CM.OpenChallengeMapSignal>(); break;
             case FeatureId.ShopCard: Dispatch<OpenCardBannerSignal>(); break;
-            case FeatureId.ShopIAP: Dispatch<KV.Feature.S.ShowDirectShopPopupSignal, KV.Feature.S.DirectShopTab>(KV.Feature.S.DirectShopTab.Diamond); break;
+            case FeatureId.ShopIAP: Dispatch<KV.Feature.S.ShowDirectShopPopupSignal, KV.Feature.S.DirectShopTab>(DirectShopTab()); break;
             case FeatureId.Bulletin: Dispatch<KV.Feature.BU.ShowBulletinPopupSignal, KV.Feature.BU.BulletinTabType>(KV.Feature.BU.BulletinTabType.Event); break;
             case FeatureId.BattlePass: Dispatch<KV.Feature.BP.ShowBattlePassPopupSignal>(); break;
             default: Log.Info("The " + feature + " screen comes with its feature"); break;
         }
     }
+
+    /// <summary>The direct shop opens on the subscription once that is unlocked, decided at the tap; on the diamonds before.</summary>
+    public KV.Feature.S.DirectShopTab DirectShopTab() =>
+        Context?.InjectionBinder is { } binder && binder.TryGetInstance<MainCharacterData>(out var hero) && binder.TryGetInstance<ConfigManager>(out var config)
+        && FeatureUnlockRules.IsFeatureUnlocked(FeatureId.Subscription, hero, config)
+            ? KV.Feature.S.DirectShopTab.Subscription
+            : KV.Feature.S.DirectShopTab.Diamond;
 
     public void OnCharacterSelectionClicked() => Dispatch<LoadCharacterSelectionSceneSignal>();
 
@@ -281,24 +288,9 @@ public static class MainPopupTemplates
     };
 }
 
-/// <summary>The hub's main screen: <see cref="MainPopupSignal"/> asks it to redraw its resources bar.</summary>
+/// <summary>The hub's main screen's mediator: it holds the screen and its signal and listens to nothing.</summary>
 public sealed class PopupMediator : Mediator
 {
     [Inject] public MainPopup View { get; set; } = null!;
     [Inject] public MainPopupSignal MainPopupSignal { get; set; } = null!;
-
-    private Action? _redraw;
-
-    public override void OnRegister() => MainPopupSignal.AddListener(_redraw ??= Redraw);
-
-    public override void OnRemove()
-    {
-        if (_redraw is not null) MainPopupSignal.RemoveListener(_redraw);
-    }
-
-    private void Redraw()
-    {
-        if (View.Context?.InjectionBinder is { } binder && binder.TryGetInstance<MainCharacterData>(out var hero))
-            View.resources?.ShowResources(hero, MainPopup.BarResources);
-    }
 }
