@@ -438,7 +438,6 @@ public sealed partial class RoadTour
         var leave = ResultScreen() is KV.Combat.End.DungeonWinPopup or global::Tower.TowerWinPopup or KV.Feature.BM.BossModeWinPopup ? "btn_back" : "btn_exit";
         for (var i = 0; i < 10 && ResultScreen() is { } result && InScene("Dungeon"); i++)
         {
-            foreach (var _ in WinNotices()) yield return false;
             foreach (var _ in AcceptOffer()) yield return false;
             var button = NamedUnder(result.GameObject, leave);
             if (button is null || KV.Core.UI.ScreenPoints.Of(button) is null) Log.Warning("Road tour: no " + leave + " to tap on " + result.GetType().Name + (button is null ? " (no button)" : " (no camera for layer " + button.Layer + " under " + result.Transform.Parent?.GameObject.Name + "/" + result.Transform.Parent?.GameObject.Layer + " popup layer " + result.GameObject.Layer + ": " + string.Join(",", Kelvaron.Widgets.UICamera.List.Select(c => c.GameObject.Name + "/" + c.IsActiveAndEnabled + "/" + c.EventReceiverMask)) + ")"));
