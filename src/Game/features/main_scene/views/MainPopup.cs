@@ -38,6 +38,18 @@ public sealed class MainPopup : BasePopup
 
     public override bool EnableBack() => false;
 
+    private readonly List<GameObject?> _effects = new();
+
+    /// <summary>The looping effects of the challenge and card shop buttons (an effect without a template is none).</summary>
+    public IReadOnlyList<GameObject?> Effects => _effects;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _effects.Add(ButtonEffects.Add(featureButtons[Array.IndexOf(Features, FeatureId.ChallengeMap)]?.GameObject, EffectType.ButtonChallenges));
+        _effects.Add(ButtonEffects.Add(featureButtons[Array.IndexOf(Features, FeatureId.ShopCard)]?.GameObject, EffectType.ButtonCardShop));
+    }
+
     protected override void OnShowPopup<T>(T parameter)
     {
         if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<MainCharacterData>(out var hero)) resources?.ShowResources(hero, BarResources);
@@ -56,6 +68,7 @@ public sealed class MainPopup : BasePopup
     {
         base.onEnable();
         AppEventListener.Instance?.AddBackListener(OnBackKey);
+        ButtonEffects.Restart(_effects);
     }
 
     protected override void OnDisable()
@@ -120,6 +133,27 @@ public sealed class MainPopup : BasePopup
     {
         if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<TSignal>(out var signal)) signal.Dispatch(argument);
         else Log.Warning(typeof(TSignal).Name + " has no command in this scene");
+    }
+}
+
+/// <summary>The looping effects that draw the eye to the hub's main buttons.</summary>
+public static class ButtonEffects
+{
+    /// <summary>The effect under the button, not yet playing; none without a button or a template.</summary>
+    public static GameObject? Add(GameObject? button, EffectType effect) =>
+        button is null ? null : KV.Core.Effects.EffectTypeExtension.Instantiate(effect, button, 3, addRenderQueueController: true, disablePlayOnAwake: true);
+
+    /// <summary>Each effect shows and plays again from its start.</summary>
+    public static void Restart(IEnumerable<GameObject?> effects)
+    {
+        foreach (var effect in effects)
+        {
+            if (effect is null || !EngineObject.IsAlive(effect)) continue;
+            effect.SetActive(true);
+            if (effect.GetComponent<ParticleSystem>() is not { } particles) continue;
+            particles.Stop();
+            particles.Play();
+        }
     }
 }
 
