@@ -64,6 +64,8 @@ public class WMPopup : BasePopup
         if (show is { OpenNodeInfo: true }) SelectNode(focus);
         KV.Feature.SFX.SoundController.Instance?.PlayMusic(KV.Core.Resources.BgmType.Main);
         shortcuts?.Show();
+        // The notices due on the map show over it (the boss map has its own place, where none waits today).
+        AutoShowPopupQueue.StartIn(binder, show?.Mode == DungeonMode.BossMode ? MainBackgroundKind.BossMode : MainBackgroundKind.WorldMap, static () => { });
     }
 
     public void OpenMap(int map, Difficulty difficulty, int node, bool keepScroll)
