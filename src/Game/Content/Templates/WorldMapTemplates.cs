@@ -198,10 +198,8 @@ public static class WorldMapTemplates
     {
         var go = UiKit.Child(parent, "WorldMapNodeView" + index);
         var view = go.AddComponent<WorldMapNodeView>();
-        var select = UiKit.Sprite(go, "Selected", "glow_select", 104, 104, 6);
-        select.Color = UIStyle.Accent;
-        select.GameObject.SetActive(false);
-        view.selectMarker = select;
+        view.selectEffect = SelectGlow.Build(go, "AdventureNodeSelect", 108, 108, 6, UIStyle.Accent);
+        view.selectMarker = view.selectEffect.glow;
         var current = UiKit.Sprite(go, "Current", "glow_current", 92, 92, 6);
         current.Color = new Color(0.45f, 0.85f, 1f);
         current.GameObject.SetActive(false);
@@ -347,6 +345,18 @@ public static class WorldMapTemplates
         var marker = UiKit.Sprite(card.GameObject, "NewMarker", "icon_new_red", 26, 26, 7, 140, 180, UISpriteType.Simple);
         marker.Color = new Color(0.95f, 0.25f, 0.2f);
         view.newMarker = marker.GameObject;
+        var dim = UiKit.Sprite(card.GameObject, "NotCurrent", "white", 300, 380, 4, type: UISpriteType.Simple);
+        dim.Color = new Color(0.05f, 0.06f, 0.1f, 0.25f);
+        view.notCurrent = dim.GameObject;
+        // The road to the next card: an arrow of dots between the two.
+        var connector = UiKit.Child(card.GameObject, "Connector", 180, 40);
+        for (int i = 0; i < 3; i++)
+        {
+            var dot = UiKit.Sprite(connector, "Dot" + i, "white", 8, 8, 2, -12 + i * 12, 0, UISpriteType.Simple);
+            dot.Color = new Color(0.98f, 0.92f, 0.7f, 0.9f);
+        }
+        view.connector = connector;
+        view.selectEffect = SelectGlow.Build(card.GameObject, "AdventureChapterSelect", 340, 420, 0, UIStyle.Accent);
         var box = card.GameObject.AddComponent<UIBoxCollider>();
         box.Size = new Vector3(320, 400, 0);
         UiKit.OnClick(card.GameObject, _ =>

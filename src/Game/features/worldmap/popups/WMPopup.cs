@@ -313,6 +313,16 @@ public class WMPopup : BasePopup
         Context!.InjectionBinder.GetInstance<ShowAdventureNodeInfoSignal>().Dispatch(new ShowAdventureNodeInfoParameter(dungeon));
     }
 
+    /// <summary>A node was chosen (its information opens): it becomes the focus, the map centres on it and marks it.</summary>
+    public void OnNodeSelected(ShowAdventureNodeInfoParameter parameter)
+    {
+        if (!GameObject.ActiveInHierarchy) return;
+        var dungeon = parameter.DungeonId;
+        GameState?.SetSelectedDungeon(dungeon);
+        regionView?.FocusNode(dungeon);
+        if (altarNodes is { GameObject.ActiveInHierarchy: true }) altarNodes.Select(dungeon);
+    }
+
     public void ClearSelection()
     {
         GameState?.SetSelectedDungeon(null);
@@ -364,6 +374,7 @@ public sealed class WMPopupMediator : Mediator
     [Inject] public CloseWorldMapSignal CloseWorldMap { get; set; } = null!;
     [Inject] public CloseNodeInfoSignal CloseNodeInfo { get; set; } = null!;
     [Inject] public ReShowWorldMapSignal ReShowWorldMap { get; set; } = null!;
+    [Inject] public ShowAdventureNodeInfoSignal NodeSelected { get; set; } = null!;
 
     private Action? _close;
 
@@ -374,6 +385,7 @@ public sealed class WMPopupMediator : Mediator
         CloseWorldMap.AddListener(_close ??= () => View.Close());
         CloseNodeInfo.AddListener(View.ClearSelection);
         ReShowWorldMap.AddListener(View.ReShow);
+        NodeSelected.AddListener(View.OnNodeSelected);
     }
 
     public override void OnRemove()
@@ -383,6 +395,7 @@ public sealed class WMPopupMediator : Mediator
         if (_close is not null) CloseWorldMap.RemoveListener(_close);
         CloseNodeInfo.RemoveListener(View.ClearSelection);
         ReShowWorldMap.RemoveListener(View.ReShow);
+        NodeSelected.RemoveListener(View.OnNodeSelected);
     }
 }
 
