@@ -73,6 +73,7 @@ public sealed class FeatureUnlockRoadTests
         Assert.True(game.Until(() => ShownUnlock(game) is null));
 
         // The hub does not announce it again.
+        Tower.TowerSteps.CloseAllTo<KV.Feature.MS.MainPopup>(game);
         game.Step(60);
         Assert.Null(ShownUnlock(game));
         game.Click(game.Object("btn_ChallengeMap")!);

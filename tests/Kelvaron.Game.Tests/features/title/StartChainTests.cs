@@ -75,8 +75,7 @@ public sealed class StartChainTests
             }
         }
         Assert.Equal(2, (int)hero.Level);
-        // Back on the map the fight was started from; the notice waits for the hub.
-        Assert.Null(game.Find<KV.Feature.LU.Popup>());
+        // Back on the map the fight was started from, the notice shows over the map (or, once it is closed, the hub).
         for (var i = 0; i < 3 && game.TopmostPopup is { } top && top is not KV.Feature.MS.MainPopup and not KV.Feature.LU.Popup; i++)
         {
             game.Press(Key.Escape);
