@@ -203,6 +203,12 @@ public sealed partial class RoadTour
         }
         foreach (var _ in UnlockedChallenges()) yield return false;
         if (Failed) yield break;
+        // The notice may come over the map: the back key closes what is left over the hub.
+        for (var i = 0; i < 5 && Topmost() is { } top && top is not KV.Feature.MS.MainPopup; i++)
+        {
+            top.ExecuteBack();
+            foreach (var _ in Frames(20)) yield return false;
+        }
         foreach (var _ in Until("hub-return", () => _host.FindObjectOfType<KV.Feature.MS.MainPopup>() is { GameObject.ActiveInHierarchy: true })) yield return false;
         if (Failed) yield break;
         foreach (var _ in Shot("hub-return")) yield return false;
