@@ -217,6 +217,21 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
                 return new HealByRawAtkUponEnemyHitModifierLogic(healOnHit, attacker, target, character, Environment);
             case ModifierKind.Dash when info is ConfigModifierInfo<BaseModifierConfig> { } dashInfo && dashInfo.GetConfig() is DashModifierConfig dash:
                 return new DashModifierLogic(DashPush(dash, skill), dash.enableAnim, attacker, target, character, Environment, casterCharacter, sourcePosition);
+            case ModifierKind.MaxCooldown when info is ConfigModifierInfo<BaseModifierConfig> { } longer && longer.GetConfig() is MaxCooldownModifierConfig:
+                return new MaxCooldownModifierLogic(longer, attacker, target, character, Environment);
+            case ModifierKind.ComboDamageType when info is ConfigModifierInfo<BaseModifierConfig> { } combo && combo.GetConfig() is ComboDamageTypeModifierConfig:
+                return new ComboDamageTypeModifierLogic(combo, attacker, target, character, Environment);
+            case ModifierKind.DamageTypeOverride when info is ConfigModifierInfo<BaseModifierConfig> { } typed && typed.GetConfig() is DamageTypeOverrideModifierConfig:
+                return new DamageTypeOverrideModifierLogic(typed, attacker, target, character, Environment);
+            case ModifierKind.AdvancedFrame when info is ConfigModifierInfo<BaseModifierConfig> { } quicker && quicker.GetConfig() is AdvancedFrameModifierConfig:
+                return new AdvancedFrameModifierLogic(quicker, attacker, target, character, Environment);
+            case ModifierKind.AttachedVfx when info is ConfigModifierInfo<BaseModifierConfig> attached:
+            {
+                // The hit travels from where its projectile was towards the point it hit; without a way, along the attacker's facing.
+                var travel = hitPoint - sourcePosition;
+                if (travel.X == 0f && casterCharacter is not null) travel = new Vector2(casterCharacter.FacingDirection() == Direction.Left ? -1f : 1f, 0f);
+                return new AttachedVfxModifierLogic(attached, attacker, target, character, Environment, travel);
+            }
             case ModifierKind.Vanish when info is ConfigModifierInfo<BaseModifierConfig> v:
                 return new VanishModifierLogic(v, attacker, target, character, Environment);
             case ModifierKind.Immune:
