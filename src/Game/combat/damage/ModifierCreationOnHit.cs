@@ -24,6 +24,7 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
 
     private static readonly List<ModifierVfx> NoEffects = new();
     private readonly HashSet<ModifierKind> reportedMissing = new();
+    private readonly HashSet<string> reportedNoAim = new(StringComparer.Ordinal);
 
     /// <summary>The level of a weight number: the heaviest level not above it, <see cref="WeightLevel.Light"/> below 100.</summary>
     public static WeightLevel LevelOf(float weight) => WeightLevels.LevelFor(weight);
@@ -232,6 +233,17 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
                 if (travel.X == 0f && casterCharacter is not null) travel = new Vector2(casterCharacter.FacingDirection() == Direction.Left ? -1f : 1f, 0f);
                 return new AttachedVfxModifierLogic(attached, attacker, target, character, Environment, travel);
             }
+            case ModifierKind.IkAnimation when info is ConfigModifierInfo<BaseModifierConfig> { } aim && aim.GetConfig() is IkModifierConfig:
+                try
+                {
+                    return new IkModifierLogic(aim, attacker, target, character, Environment);
+                }
+                catch (InvalidOperationException e)
+                {
+                    // No one to aim at (or nothing to aim with): the move plays without its aim.
+                    if (reportedNoAim.Add(e.Message)) Log.Info("No aim for this move: " + e.Message);
+                    return null;
+                }
             case ModifierKind.Vanish when info is ConfigModifierInfo<BaseModifierConfig> v:
                 return new VanishModifierLogic(v, attacker, target, character, Environment);
             case ModifierKind.Immune:
