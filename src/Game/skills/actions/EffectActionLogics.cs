@@ -49,6 +49,8 @@ public sealed class VfxActionLogic : IVisualEffectElement
             VfxAction.VfxType.ChangeMaterialColor => new ChangeMaterialColorLogic((VfxAction.ChangeMaterialColorVfx)vfx.baseVfx, vfx.ShowTimeToLiveInSeconds(),
                 caster),
             VfxAction.VfxType.AddMaterial => new AddMaterialLogic((VfxAction.AddMaterialVfx)vfx.baseVfx, vfx.ShowTimeToLiveInSeconds(), caster),
+            VfxAction.VfxType.SpawnLightningPrefab => new SpawnLightningPrefabLogic((VfxAction.SpawnLightningPrefabVfx)vfx.baseVfx, caster, vfx.ShowTimeToLiveInSeconds(),
+                environment),
             VfxAction.VfxType.ChangeWeaponMaterial => new ChangeWeaponMaterialLogic((VfxAction.ChangeWeaponMaterialVfx)vfx.baseVfx, vfx.ShowTimeToLiveInSeconds(),
                 caster, environment),
             var other => throw new InvalidOperationException("Missing logic to create vfx of type " + other),
