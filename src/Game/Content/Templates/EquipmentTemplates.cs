@@ -187,8 +187,9 @@ public static class EquipmentTemplates
         var popup = root.AddComponent<ComparePopup>();
         // No mask: the screen's inventory stays tappable beside the worn piece's panel.
         UiKit.Panel(root);
-        popup.wg_left = UiKit.Child(root, "wg_left", -(EquipmentInfoTemplates.PanelWidth / 2f + 10), 0);
-        popup.wg_right = UiKit.Child(root, "wg_right", EquipmentInfoTemplates.PanelWidth / 2f + 10, 0);
+        // Each panel over its half of the equipment screen: the worn piece over the character, the other over the bag.
+        popup.wg_left = UiKit.Child(root, "wg_left", -330, 0);
+        popup.wg_right = UiKit.Child(root, "wg_right", 225, 0);
         popup.btn_closeLeft = UiKit.Child(root, "btn_closeLeft");
         return root;
     }

@@ -73,6 +73,7 @@ public static class HubGalleryBar
         UiKit.Panel(root, 200);
         UiKit.Sprite(root, "Background", "bg_bar_frame", 150, 660, 0);
         var rewards = new List<AbsRewardLogic> { new GoldRewardLogic(500), new DustRewardLogic(40), new FragmentRewardLogic(12), new GoldRewardLogic(2000) };
+        GameObject? chest = null;
         (string Caption, Action Run)[] entries =
         [
             ("Loading", () => binder.GetInstance<ShowLoadingSignal>().Dispatch(new LoadingParameter(3))),
@@ -108,12 +109,15 @@ public static class HubGalleryBar
                 if (binder.TryGetInstance<BusyIndicator>(out var busy)) busy.HideBusy(BusyIndicator.LOGIN);
             }))),
             ("Account", () => binder.GetInstance<KV.Feature.PP.ShowAccountProfilePopupSignal>().Dispatch(new KV.Feature.PP.ShowAccountProfilePopupParameter())),
+            // A chest's preview, beside this very button.
+            ("Chest", () => binder.GetInstance<ShowChestRewardPreviewSignal>().Dispatch(new ChestRewardPreviewParameter(chest!, rewards))),
         ];
         for (var i = 0; i < entries.Length; i++)
         {
             var run = entries[i].Run;
             var button = UiKit.Button(root, "btn_hub_" + i, entries[i].Caption, 130, 27, 2, 0, 305 - i * 30);
             UiKit.OnClick(button.GameObject, _ => run());
+            if (entries[i].Caption == "Chest") chest = button.GameObject;
         }
         root.SetLayerRecursively(camera.Layer);
         root.SetActive(true);

@@ -491,6 +491,16 @@ public sealed partial class RoadTour
         if (Failed) yield break;
         foreach (var _ in Frames(30)) yield return false;
         foreach (var _ in Shot("quest-daily")) yield return false;
+        // The last chest of the points track, far from reached: a tap shows what it holds; Escape puts it away.
+        var quests = (KV.Feature.Q.QuestPopup)Topmost()!;
+        foreach (var _ in Tap(quests.milestoneButtons.LastOrDefault(b => b is { GameObject.ActiveSelf: true })?.GameObject)) yield return false;
+        foreach (var _ in Until("quest-chest-preview", () => Topmost() is KV.Feature.MS.ChestRewardPreviewPopup { Laid: true })) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(10)) yield return false;
+        foreach (var _ in Shot("quest-chest-preview")) yield return false;
+        foreach (var _ in PressKey(Key.Escape)) yield return false;
+        foreach (var _ in Until("quest-chest-preview", () => Topmost() is KV.Feature.Q.QuestPopup)) yield return false;
+        if (Failed) yield break;
         foreach (var _ in Tap(Named("btn_questTab_MainQuest"))) yield return false;
         foreach (var _ in Frames(20)) yield return false;
         foreach (var _ in Shot("quest-main")) yield return false;

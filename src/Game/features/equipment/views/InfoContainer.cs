@@ -114,7 +114,12 @@ public sealed class InfoContainer : View
             foreach (var factory in factories) buttons.Add(factory.CreateButton(grid_buttons));
         }
         if (table_lock is not null) buttons.Add(new LockButtonFactory().CreateButton(table_lock));
-        foreach (var button in buttons) button.GameObject.SetActive(true);
+        foreach (var button in buttons)
+        {
+            // The priced buttons are larger than the labelled ones; they share the grid's cells.
+            if (button.GameObject.GetComponent<KV.Feature.MS.ButtonPrice>() is not null) button.Transform.LocalScale = new System.Numerics.Vector3(0.75f, 0.75f, 1f);
+            button.GameObject.SetActive(true);
+        }
         grid_buttons?.GetComponent<UIGrid>()?.Reposition();
         if (btn_close is not null) UIEventListener.Get(btn_close).OnClick += _ => OnCloseButton();
     }

@@ -19,6 +19,7 @@ public sealed class HubPopupBindings : BaseBindingConfig
         if (!injectionBinder.HasBinding<PurchaseDoneSignal>()) injectionBinder.Bind<PurchaseDoneSignal>().ToSingleton();
         if (!injectionBinder.HasBinding<ShowChestRewardPreviewSignal>()) injectionBinder.Bind<ShowChestRewardPreviewSignal>().ToSingleton();
         Bind<ShowLoadingSignal, ShowLoadingPopupCmd>(commandBinder);
+        Bind<ShowChestRewardPreviewSignal, ShowChestRewardPreviewPopupCmd>(commandBinder);
         Bind<ShowSelectionRewardPopupSignal, ShowSelectionRewardPopupCmd>(commandBinder);
         Bind<ShowItemInfoPopupSignal, ShowItemInfoPopupCmd>(commandBinder);
         Bind<ShowPurchaseCurrencyPopupSignal, ShowPurchaseCurrencyPopupCmd>(commandBinder);
