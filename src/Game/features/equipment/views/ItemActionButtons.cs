@@ -157,6 +157,7 @@ public sealed class Lock : AbsButton
     public UISprite? sp_lock;
 
     private EquipmentCollectData? _item;
+    private MainCharacterData? _characterData;
 
     public override List<EquipmentInfoMode> Modes() => [EquipmentInfoMode.CharacterEquip, EquipmentInfoMode.InfoAfterCraft, EquipmentInfoMode.InfoAfterLevelUp];
     public override bool IsAvailable(EquipmentCollectData item, MainCharacterData characterData) => item.collectId > 0;
@@ -164,6 +165,7 @@ public sealed class Lock : AbsButton
     public override void Show(EquipmentCollectData item, MainCharacterData characterData)
     {
         _item = item;
+        _characterData = characterData;
         if (sp_lock is null) return;
         sp_lock.SpriteName = EquipmentUtilities.IsLocked(item, characterData) ? "icon_lock" : "icon_unlock";
         sp_lock.Atlas = GameUtils.FindAtlasForSprite(sp_lock.SpriteName, "IconAtlas", sp_lock.Atlas);
@@ -172,7 +174,10 @@ public sealed class Lock : AbsButton
 
     public override void OnClick(GameObject tapped)
     {
-        if (_item is not null) Signal<ToggleLockEquipmentSignal>()?.Dispatch(_item);
+        if (_item is null) return;
+        Signal<ToggleLockEquipmentSignal>()?.Dispatch(_item);
+        // The padlock follows the new state in every panel, also where no screen redraws the panel.
+        if (_characterData is not null) Show(_item, _characterData);
     }
 }
 
