@@ -162,11 +162,16 @@ public sealed class Renderer : IDisposable
     private void DrawInto(EngineHost host, Camera camera, RenderTexture2D target, EColor background)
     {
         int w = target.Texture.Width, h = target.Texture.Height;
+        // A texture pass takes over the framebuffer size rlgl reports; the window's comes back after it.
+        int fbw = Rlgl.GetFramebufferWidth(), fbh = Rlgl.GetFramebufferHeight();
         Raylib.BeginTextureMode(target);
         GraphicsDevice.Clear(UiPainter.ToRaylib(background));
         Rlgl.Viewport(0, 0, w, h);
         _stage.Draw(host, camera, _walker, WorldDrawers, (float)w / h, h);
         Raylib.EndTextureMode();
+        SetFramebufferWidth(fbw);
+        SetFramebufferHeight(fbh);
+        Rlgl.Viewport(0, 0, fbw, fbh);
     }
 
     private void DrawCamera(EngineHost host, Camera camera, int width, int height)
@@ -229,6 +234,13 @@ public sealed class Renderer : IDisposable
         _reduced[camera] = made;
         return made;
     }
+
+    // rlgl's own setters (the binding leaves them out): a texture pass leaves its size behind in rlgl.
+    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlSetFramebufferWidth")]
+    private static extern void SetFramebufferWidth(int width);
+
+    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlSetFramebufferHeight")]
+    private static extern void SetFramebufferHeight(int height);
 
     private static int Clamp(float v, int max) => Math.Clamp((int)MathF.Round(v), 0, max);
 
