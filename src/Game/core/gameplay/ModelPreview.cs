@@ -204,3 +204,36 @@ public sealed class ModelPreviewStage : Behaviour, IUIClickHandler, IUIDragHandl
         if (rig is { IsDestroyed: false }) Destroy(rig);
     }
 }
+
+/// <summary>Shows the player's current hero in a <see cref="ModelPreviewStage"/> whenever the screen is shown.</summary>
+public sealed class CurrentHeroPreview : View
+{
+    [Inject] public KV.ES.UserData? UserData { get; set; }
+
+    public ModelPreviewStage? stage;
+
+    public static CurrentHeroPreview Create(GameObject parent, int width, int height, int depth, float x, float y)
+    {
+        var stage = ModelPreviewStage.Create(parent, width, height, depth, x, y);
+        var view = stage.GameObject.AddComponent<CurrentHeroPreview>();
+        view.stage = stage;
+        return view;
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Refresh();
+    }
+
+    protected override void Update()
+    {
+        if (stage?.Shown is null) Refresh();
+    }
+
+    public void Refresh()
+    {
+        if (stage is null || UserData?.CurrentCharacter is not { } hero) return;
+        stage.Show(new CharacterId(hero.GroupId, hero.SubId));
+    }
+}
