@@ -61,6 +61,18 @@ public sealed class ModifierPresetsTests
     public void The_shipped_library_reads_from_its_resource_path()
     {
         var data = Path.Combine(Path.GetTempPath(), "kv-game-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            ReadShipped(data);
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
+
+    private static void ReadShipped(string data)
+    {
         using var host = new EngineHost(new EngineHostOptions { DataDirectory = data, ContentDirectory = Path.Combine(AppContext.BaseDirectory, "Content") });
         KV.Content.Templates.GameTemplates.Install(host);
         Assert.Equal("Config/Combat/Modifiers/Editor/Presets", ModifierPresetConfig.ResourcePath());

@@ -19,11 +19,7 @@ public sealed class HeroPreviewPlayTests : IDisposable
     [Fact]
     public void The_equipment_screen_shows_the_current_heros_model_and_stops_drawing_it_when_closed()
     {
-        Assert.True(_game.UntilTitleReady());
-        _game.Tap();
-        Assert.True(_game.Arrived("CharacterSelection"));
-        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(_game, SelectableHero.Vodire);
-        Assert.True(_game.Arrived("Dungeon"));
+        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.NewHeroIntoFirstFight(_game);
         _game.WinFight();
         Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
         Assert.True(_game.Arrived("Main"));
