@@ -39,6 +39,7 @@ public sealed class Renderer : IDisposable
     private readonly StageShader _shader;
     private readonly StageRenderer _stage;
     private readonly UiPainter _ui;
+    private readonly ImageEffectPass _imageEffects = new();
 
     /// <param name="perVertexLighting">Light per vertex instead of per pixel: what a software rasteriser can afford.</param>
     public Renderer(FontSet fonts, bool perVertexLighting = false)
@@ -98,6 +99,8 @@ public sealed class Renderer : IDisposable
         int vw = x1 - x0, vh = y1 - y0;
         if (vw <= 0 || vh <= 0) return;
 
+        int fbw = Rlgl.GetFramebufferWidth(), fbh = Rlgl.GetFramebufferHeight();
+        bool offScreen = _imageEffects.Begin(camera, fbw, fbh);
         // Viewport rectangles are bottom-left based like GL's; the scissor call wants a top-left corner.
         Raylib.BeginScissorMode(x0, height - y1, vw, vh);
         switch (camera.ClearFlags)
@@ -112,12 +115,12 @@ public sealed class Renderer : IDisposable
                 break;
         }
         // GL viewports count framebuffer pixels, which outnumber window pixels on high-density screens.
-        int fbw = Rlgl.GetFramebufferWidth(), fbh = Rlgl.GetFramebufferHeight();
         float sx = width > 0 ? (float)fbw / width : 1f, sy = height > 0 ? (float)fbh / height : 1f;
         Rlgl.Viewport((int)(x0 * sx), (int)(y0 * sy), (int)(vw * sx), (int)(vh * sy));
         _stage.Draw(host, camera, _walker, WorldDrawers, (float)vw / vh, vh * sy);
         Rlgl.Viewport(0, 0, fbw, fbh);
         Raylib.EndScissorMode();
+        if (offScreen) _imageEffects.End(camera, x0, y0, vw, vh, height);
     }
 
     private static int Clamp(float v, int max) => Math.Clamp((int)MathF.Round(v), 0, max);
@@ -132,6 +135,7 @@ public sealed class Renderer : IDisposable
     public void Dispose()
     {
         _stage.Dispose();
+        _imageEffects.Dispose();
         _shader.Dispose();
         Textures.Dispose();
     }

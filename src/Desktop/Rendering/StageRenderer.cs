@@ -126,7 +126,7 @@ public sealed unsafe class StageRenderer : IDisposable
             int level = PrimitiveMeshes.IsRound(r.Mesh) ? LevelOf(radius, depth) : 0;
             if (mat.IsTransparent)
             {
-                AddTransparent(new Item(r, null, 0, false, mat.RenderQueue, depth, level));
+                AddTransparent(new Item(r, null, 0, false, mat.RenderQueue, depth, level, r.SortingOrder));
                 continue;
             }
             Add(ref _opaque, ref _opaqueCount, new Item(r, null, 0, false, mat.RenderQueue, depth, level));
@@ -284,7 +284,7 @@ public sealed unsafe class StageRenderer : IDisposable
         gpu = Gpu(mesh, level);
         if (gpu.Opaque is not null)
         {
-            if (mat.IsTransparent) AddTransparent(new Item(null, s, rows, false, Math.Max(mat.RenderQueue, TransparentQueue), depth, level));
+            if (mat.IsTransparent) AddTransparent(new Item(null, s, rows, false, Math.Max(mat.RenderQueue, TransparentQueue), depth, level, s.SortingOrder));
             else Add(ref _opaque, ref _opaqueCount, new Item(null, s, rows, false, mat.RenderQueue, depth, level));
         }
         if (gpu.Transparent is not null) AddTransparent(new Item(null, s, rows, true, Math.Max(mat.RenderQueue, TransparentQueue), depth, level));
@@ -446,10 +446,10 @@ public sealed unsafe class StageRenderer : IDisposable
     }
 
     /// <summary>A surface of the transparent pass: a mesh renderer, or a figure's opaque or see-through mesh.</summary>
-    private readonly record struct Item(MeshRenderer? Static, SkinnedMeshRenderer? Skinned, int Rows, bool TransparentPart, int Queue, float Depth, int Level);
+    private readonly record struct Item(MeshRenderer? Static, SkinnedMeshRenderer? Skinned, int Rows, bool TransparentPart, int Queue, float Depth, int Level, int Order = 0);
 
     /// <summary>
-    /// Render queue ascending, then farthest first (back to front) or nearest first. An insertion sort: the order
+    /// Render queue ascending, then sorting order ascending, then farthest first (back to front) or nearest first. An insertion sort: the order
     /// barely changes frame to frame, and no comparer is boxed.
     /// </summary>
     private static void Sort(Item[] items, int count, bool backToFront)
@@ -468,5 +468,5 @@ public sealed unsafe class StageRenderer : IDisposable
     }
 
     private static bool Before(in Item a, in Item b, bool backToFront) =>
-        a.Queue != b.Queue ? a.Queue < b.Queue : backToFront ? a.Depth > b.Depth : a.Depth < b.Depth;
+        a.Queue != b.Queue ? a.Queue < b.Queue : a.Order != b.Order ? a.Order < b.Order : backToFront ? a.Depth > b.Depth : a.Depth < b.Depth;
 }

@@ -50,6 +50,12 @@ public sealed class Camera : Behaviour
     /// <summary>Normalized part of the screen the camera draws to.</summary>
     public Rect ViewportRect { get; set; } = new(0, 0, 1, 1);
 
+    /// <summary>
+    /// Materials the camera's finished image passes through, in order, before it reaches the screen. The window
+    /// knows the shader "Grayscale", which blends the image towards grey by its float "_W" (0 none, 1 all grey).
+    /// </summary>
+    public List<Material> ImageEffects { get; } = new();
+
     private EngineHost HostOrCurrent => Host ?? EngineHost.RequireCurrent();
 
     public float PixelWidth => HostOrCurrent.Screen.Width * ViewportRect.Width;
