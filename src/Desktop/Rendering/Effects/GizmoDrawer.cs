@@ -28,6 +28,8 @@ public sealed class GizmoDrawer : IWorldDrawer
         var commands = gizmos.Commands;
         if (commands.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
         for (int i = 0; i < commands.Count; i++)
         {

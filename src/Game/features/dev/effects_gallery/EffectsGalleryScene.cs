@@ -51,6 +51,7 @@ public static class EffectsGalleryScene
         driver.Readout = readout.GetComponent<FPSUI>();
         driver.Layers = terrain.GetComponentsInChildren<CameraFollowTarget>();
         driver.Shadow = DashShadowLogic.Attach(hero, DashConfig());
+        EffectsGalleryTools.Attach(hero, ui.GameObject);
     }
 
     /// <summary>The afterimages of the game's own dash: its copies, rate and window.</summary>
