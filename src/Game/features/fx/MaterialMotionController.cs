@@ -57,8 +57,11 @@ public sealed class MaterialMotionController : Behaviour
     public List<List<MaterialMotion>> groups = new();
     public int materialCount;
 
-    /// <summary>A renderer carries one material here.</summary>
-    private static int MaterialCountOf(SurfaceRenderer renderer) => 1;
+    private static int MaterialCountOf(SurfaceRenderer renderer) => 1 + renderer.ExtraMaterials.Count;
+
+    /// <summary>The renderer's shared material at a slot: the shared one first, then the stacked ones.</summary>
+    private static Material? MaterialAt(SurfaceRenderer renderer, int index) =>
+        index == 0 ? renderer.SharedMaterial : index > 0 && index <= renderer.ExtraMaterials.Count ? renderer.ExtraMaterials[index - 1] : null;
 
     public void AddMotion()
     {
@@ -144,8 +147,7 @@ public sealed class MaterialMotionController : Behaviour
         foreach (var group in groups)
         {
             var first = group[0];
-            if (first.materialIndex != 0) continue;
-            var material = renderer.SharedMaterial;
+            if (MaterialAt(renderer, first.materialIndex) is not { } material) continue;
             switch (first.propertyType)
             {
                 case MaterialPropertyType.Float:

@@ -69,12 +69,17 @@ public sealed class MaterialMotionTests : IDisposable
     [Fact]
     public void A_material_slot_past_the_renderers_materials_is_clamped_to_the_last()
     {
-        var far = new MaterialMotion { materialIndex = 5 };
-        var (controller, _) = Controlled(far);
+        var far = new MaterialMotion { materialIndex = 5, propertyName = "_Alpha", propertyType = MaterialPropertyType.Float };
+        var (controller, renderer) = Controlled(far);
+        var glow = new Material("Additive");
+        renderer.SharedMaterials = [renderer.SharedMaterial, glow];
         controller.Regroup();
         Assert.True(controller.Validate());
-        Assert.Equal(0, far.materialIndex);
-        Assert.Equal(1, controller.materialCount);
+        Assert.Equal(1, far.materialIndex);
+        Assert.Equal(2, controller.materialCount);
+        controller.Apply(renderer, 0.25f);
+        Assert.Equal(0.25f, glow.GetFloat("_Alpha"), 4);
+        Assert.False(renderer.SharedMaterial.HasProperty("_Alpha"));
     }
 
     [Fact]
