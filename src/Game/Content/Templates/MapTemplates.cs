@@ -101,7 +101,8 @@ public static class MapTemplates
     private const float WallInnerLeft = -4f;
 
     [Template("Maps/Map1/Terrain/Forest")]
-    private static GameObject ForestTerrain() => GrassTemplates.WithGrass(Terrain("Terrain_Forest", Forest, Map1Length), Forest.Edge, Map1Length);
+    private static GameObject ForestTerrain() =>
+        PresentationTemplates.WithWisps(GrassTemplates.WithGrass(Terrain("Terrain_Forest", Forest, Map1Length), Forest.Edge, Map1Length));
 
     [Template("Maps/Map1/Terrain/Arena")]
     private static GameObject ArenaTerrain() => Terrain("Terrain_Arena", Arena, Map1Length);
