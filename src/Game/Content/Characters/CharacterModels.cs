@@ -95,9 +95,34 @@ public static class CharacterModels
         foreach (var spec in Catalog)
         {
             var s = spec;
-            resources.RegisterTemplate(PathOf(s), () => WithBody(CharacterRigBuilder.Build(s), s.Scale));
+            resources.RegisterTemplate(PathOf(s), () => HeroFrameEffects.Attach(WithAim(WithBody(CharacterRigBuilder.Build(s), s.Scale)), s));
             resources.RegisterTemplate(ShadowPath(PathOf(s)), () => Afterimage(CharacterRigBuilder.Build(s)));
         }
+    }
+
+    /// <summary>The tip of the weapon arm's aim chain, along the weapon from the weapon bone.</summary>
+    public const string AimTipName = "Weapon_Tip";
+
+    /// <summary>
+    /// A humanoid's aim chain: shoulder, elbow and hand of the weapon arm, with a tip along the weapon, which a skill
+    /// can bend towards a target. Switched off until a skill aims; a body without a weapon arm has none.
+    /// </summary>
+    private static GameObject WithAim(GameObject model)
+    {
+        var root = model.Transform;
+        if (root.FindDescendant("Shoulder_R") is not { } shoulder || shoulder.FindDescendant("Elbow_R") is not { } elbow
+            || elbow.FindDescendant("Hand_R") is not { } hand || hand.FindDescendant("Weapon_M") is not { } weapon) return model;
+        var tip = new GameObject(AimTipName).Transform;
+        tip.SetParent(weapon, false);
+        tip.LocalPosition = new System.Numerics.Vector3(0.6f, 0f, 0f);
+        tip.GameObject.AddComponent<IkRotationLimit>().Axis = System.Numerics.Vector3.UnitX;
+        shoulder.GameObject.AddComponent<IkRotationLimit>().MaxAngle = 110f;
+        elbow.GameObject.AddComponent<IkRotationLimit>().MaxAngle = 120f;
+        hand.GameObject.AddComponent<IkRotationLimit>().MaxAngle = 150f;
+        var chain = model.AddComponent<IkChain>();
+        chain.Bones = [shoulder, elbow, hand, tip];
+        chain.Enabled = false;
+        return model;
     }
 
     /// <summary>
