@@ -190,8 +190,16 @@ public sealed class ModelPreviewStage : Behaviour, IUIClickHandler, IUIDragHandl
 
     protected override void OnEnable()
     {
+        // A screen kept across a scene load finds its stage gone with the old scene: it is made again.
+        if (rig is { IsDestroyed: true })
+        {
+            Build();
+            var shown = Shown;
+            Shown = null;
+            if (shown is not null) Show(shown);
+            return;
+        }
         rig?.SetActive(true);
-        Model?.SetActive(true);
     }
 
     protected override void OnDisable()
