@@ -161,4 +161,23 @@ public sealed class SkillShapingModifiersInTheFightTests
         Assert.True(effect.IsDestroyed, string.Join(",", Character(monster).GetModifiers().Select(m => m.GetName() + m.GetElapsed())));
         NoFaults(game);
     }
+
+    [Fact]
+    public void An_impact_effect_plays_at_the_hit_point_and_goes_after_its_duration_leaving_no_modifier()
+    {
+        using var game = Fight(out var logic);
+        var monster = MeetMonster(game, logic);
+        var before = game.Host.FindObjectsOfType<Transform>().Count(t => t.GameObject.Name == "hitSpark");
+        var at = monster.GetComponent<KV.Movement.CharacterMovement>()!.Position;
+
+        Hit(logic, logic.Hero!, monster, new ImpactVfxModifierConfig { vfxPrefabPath = "Effect/Common/hitSpark", p = new Vector3(0, 0.5f, 0), lifetimes = Seconds(0.5f) });
+        var sparks = game.Host.FindObjectsOfType<Transform>().Where(t => t.GameObject.Name == "hitSpark").ToList();
+        Assert.Equal(before + 1, sparks.Count);
+        // The test hit lands one unit above the monster's feet.
+        Assert.Equal(at.Y + 1.5f, sparks[^1].Position.Y, 3);
+        Assert.DoesNotContain(Character(monster).GetModifiers(), m => m.Type() == ModifierKind.PlayImpactVfx);
+        game.Step(40);
+        Assert.Equal(before, game.Host.FindObjectsOfType<Transform>().Count(t => t.GameObject.Name == "hitSpark"));
+        NoFaults(game);
+    }
 }
