@@ -164,6 +164,8 @@ public static class SkillClassTable
         [Namespace + ".SyncMultipleWindowsWithPhaseSkill"] = d => new SyncMultipleWindowsWithPhaseSkill(d),
         [Namespace + ".ReanimateSkill"] = d => new ReanimateSkill(d),
         [Namespace + ".VerticalEmitterSkill"] = d => new VerticalEmitterSkill(d),
+        [Namespace + ".ChargeKvSkill"] = d => new ChargeKvSkill(d),
+        [Namespace + ".AltarTranscendReanimateSkill"] = d => new AltarTranscendReanimateSkill(d),
     };
 
     /// <summary>Lets a catalogue class be made by its full name.</summary>
