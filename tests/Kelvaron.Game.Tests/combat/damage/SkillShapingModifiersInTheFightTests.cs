@@ -180,4 +180,28 @@ public sealed class SkillShapingModifiersInTheFightTests
         Assert.Equal(before, game.Host.FindObjectsOfType<Transform>().Count(t => t.GameObject.Name == "hitSpark"));
         NoFaults(game);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_dash_push_leaves_the_monsters_running_skill_going_where_an_interrupting_stagger_cuts_it(bool dash)
+    {
+        using var game = Fight(out var logic);
+        var monster = MeetMonster(game, logic);
+        var character = Character(monster);
+        var attack = character.GetCastingRequirements().Keys.First(k => k.Category == SkillCategory.NormalAttack);
+        Assert.True(game.Until(() => character.IsCastable(attack), 300));
+        var skill = character.Cast(attack, SkillCastingSource.System());
+        game.Step();
+
+        BaseModifierConfig push = dash
+            ? new DashModifierConfig { weightLevel = nameof(WeightLevel.Ultimate), distance = 1f, movementDuration = 0.2f, lifetimes = Seconds(0.3f) }
+            : new StaggerModifierConfig { weightLevel = nameof(WeightLevel.Ultimate), distance = 1f, movementDuration = 0.2f, interruptTargetSkill = true,
+                lifetimes = Seconds(0.3f) };
+        Hit(logic, logic.Hero!, monster, push);
+        game.Step(2);
+
+        Assert.Equal(dash, !skill.IsInterrupted());
+        NoFaults(game);
+    }
 }
