@@ -4,6 +4,7 @@ using Kelvaron.Game.Tests.Core;
 using KV.Combat.Damage;
 using KV.Combat.Skills.Modifiers;
 using KV.Dev.SkillGallery;
+using KV.Skills;
 using KV.Skills.Modifiers;
 using Xunit;
 
@@ -37,5 +38,18 @@ public sealed class AimModifierCreationTests : IDisposable
     {
         var hit = IkModifierLogic.PlaneIntersection(new Vector3(px, py, pz), new Vector3(dx, dy, dz));
         Assert.Equal((x, y, 0f), (hit.X, hit.Y, hit.Z));
+    }
+
+    [Theory]
+    // A target straight above a right-facing caster with a sector from -30 to 30: 30 degrees below the horizontal.
+    [InlineData(0f, 1f, Direction.Right, -30f, 30f, 0.866f, -0.5f)]
+    [InlineData(0f, 1f, Direction.Left, -30f, 30f, -0.866f, -0.5f)]
+    // Inside the sector the aim stays.
+    [InlineData(0.9659f, 0.2588f, Direction.Right, -30f, 30f, 0.9659f, 0.2588f)]
+    public void An_aim_outside_its_sector_is_turned_back_to_the_sectors_edge(float x, float y, Direction facing, float from, float to, float ax, float ay)
+    {
+        var aim = IkModifierLogic.ClampDirection(new Vector3(x, y, 0f), facing, from, to);
+        Assert.Equal(ax, aim.X, 3);
+        Assert.Equal(ay, aim.Y, 3);
     }
 }
