@@ -204,4 +204,28 @@ public sealed class SkillShapingModifiersInTheFightTests
         Assert.Equal(dash, !skill.IsInterrupted());
         NoFaults(game);
     }
+
+    [Fact]
+    public void A_quicker_chain_begun_in_a_jump_attack_opens_the_jump_attack_windows_earlier_and_leaves_the_combo_alone()
+    {
+        using var game = Fight(out var logic);
+        var hero = logic.Hero!;
+        var machine = hero.GetComponent<HeroController>()!.HeroStateMachine!;
+        var set = machine.SkillSet;
+        var combo = set.Combo.Select(c => c.InputWindow.Window.Start()).ToList();
+        var jumps = set.JumpAttacks.Select(c => c.InputWindow.Window.Start()).ToList();
+        Assert.NotEmpty(jumps);
+        game.Press(Key.K);
+        game.Step(8);
+        game.Press(Key.J);
+        Assert.True(game.Until(() => machine.CurrentStateName() == HeroStateNames.JumpAttack + 1, 30), machine.CurrentStateName());
+
+        Hit(logic, hero, hero, new AdvancedFrameModifierConfig { valueInFrame = 6, lifetimes = Seconds(5f) });
+        for (var i = 0; i < jumps.Count; i++) Assert.Equal(jumps[i] - 0.2f, set.JumpAttacks[i].InputWindow.Window.Start(), 3);
+        for (var i = 0; i < combo.Count; i++) Assert.Equal(combo[i], set.Combo[i].InputWindow.Window.Start(), 3);
+        Assert.True(game.Until(() => machine.CurrentStateName() != HeroStateNames.JumpAttack + 1, 120));
+        game.Step(2);
+        for (var i = 0; i < jumps.Count; i++) Assert.Equal(jumps[i], set.JumpAttacks[i].InputWindow.Window.Start(), 3);
+        NoFaults(game);
+    }
 }
