@@ -55,6 +55,13 @@ public sealed class Renderer : IDisposable
     }
 
     public FontSet Fonts { get; }
+
+    /// <summary>Rounded UI corners as tessellated arcs rather than atlas quads (for measuring one against the other).</summary>
+    public bool TessellatedCorners
+    {
+        get => _ui.TessellatedCorners;
+        set => _ui.TessellatedCorners = value;
+    }
     public TextureCache Textures { get; }
 
     /// <summary>Extra world drawing (particles, lines, trails), run inside every camera's 3D pass.</summary>
@@ -261,6 +268,7 @@ public sealed class Renderer : IDisposable
         foreach (var target in _reduced.Values) Raylib.UnloadRenderTexture(target);
         _targets.Clear();
         _reduced.Clear();
+        _ui.Dispose();
         _stage.Dispose();
         _imageEffects.Dispose();
         _shader.Dispose();
