@@ -93,8 +93,8 @@ public sealed class SkinnedMeshRenderer : SurfaceRenderer
         }
     }
 
-    /// <summary>Whether the parts on a bone are left out of the drawing.</summary>
-    public bool IsBoneHidden(int bone) => (uint)bone < (uint)_hidden.Length && _hidden[bone];
+    /// <summary>Whether the parts on a bone are left out of the drawing: hidden, or their bone slot is empty.</summary>
+    public bool IsBoneHidden(int bone) => (uint)bone < (uint)_hidden.Length && (_hidden[bone] || _bones[bone] is null);
 
     private Material?[] _partMaterials = [];
     private int _partMaterialCount;
@@ -134,7 +134,7 @@ public sealed class SkinnedMeshRenderer : SurfaceRenderer
         int matched = 0;
         for (int i = 0; i < _bones.Length; i++)
         {
-            if (name is not null && !string.Equals(_bones[i].GameObject.Name, name, StringComparison.Ordinal)) continue;
+            if (name is not null && (_bones[i] is null || !string.Equals(_bones[i].GameObject.Name, name, StringComparison.Ordinal))) continue;
             _hidden[i] = !visible;
             matched++;
         }

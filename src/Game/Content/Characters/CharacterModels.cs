@@ -9,11 +9,22 @@ namespace KV.Content.Characters;
 /// </summary>
 public static class CharacterModels
 {
-    public const string ModelPathFormat = "Characters/Group_{0}/{1}/{0}_{1}";
+    /// <summary>Group, variation, group, variation: "Characters/Group_2/1/2_1".</summary>
+    public const string MODEL_PATH_FORMAT = "Characters/Group_{0}/{1}/{2}_{3}";
 
     /// <summary>The template path of the model of group <paramref name="group"/>, variation <paramref name="index"/>.</summary>
     public static string ModelPath(int group, int index) =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, ModelPathFormat, group, index);
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, MODEL_PATH_FORMAT, group, index, group, index);
+
+    /// <summary>The template path of a character's model.</summary>
+    public static string ModelPath(KV.Config.CharacterId character) => ModelPath(character.GroupId, character.SubId);
+
+    /// <summary>
+    /// A character's model template through the shared promise loader: every request of one character shares one
+    /// load, filed under the fight's group; a character without a model rejects with the loader's "does not exist".
+    /// </summary>
+    public static IPromise<Template> LoadModel(KV.Config.CharacterId character) =>
+        KV.Core.Resources.ResourceLoaderPromise2.Load<Template>(ModelPath(character), KV.Config.ResourceGroup.Dungeon, KV.Config.LoadMode.Async);
 
     /// <summary>The template path a spec's model is registered at.</summary>
     public static string PathOf(CharacterRigSpec spec) => ModelPath(spec.Group, spec.Index);
