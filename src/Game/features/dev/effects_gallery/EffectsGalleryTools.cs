@@ -60,17 +60,17 @@ public sealed class EffectsGalleryTools : Behaviour
         return tools;
     }
 
-    /// <summary>A small diamond over the hero's head: it follows the head's place but keeps its own turn.</summary>
+    /// <summary>A small diamond over the hero's head: it follows the hero's place but keeps its own turn.</summary>
     private static WorldPositionView MakeMarker(GameObject hero)
     {
         var marker = new GameObject("HeroMarker");
         var view = marker.AddComponent<WorldPositionView>();
-        view.target = TransformUtils.FindDeep(hero.Transform, "Head") ?? hero.Transform;
-        marker.AddComponent<CacheRotation>().rotation = new Vector3(0f, 0f, MathF.PI / 4f);
+        view.target = hero.Transform;
         var gem = new GameObject("Gem");
         gem.Transform.SetParent(marker.Transform, false);
-        gem.Transform.LocalPosition = new Vector3(0f, 0.75f, 0f);
+        gem.Transform.LocalPosition = new Vector3(0f, 2.35f, 0f);
         gem.Transform.LocalScale = new Vector3(0.16f, 0.16f, 0.05f);
+        gem.AddComponent<CacheRotation>().rotation = new Vector3(0f, 0f, MathF.PI / 4f);
         var renderer = gem.AddComponent<MeshRenderer>();
         renderer.Mesh = PrimitiveMesh.Box;
         renderer.SharedMaterial = new Material("Additive") { Color = new Color(1f, 0.85f, 0.3f, 0.8f) };
