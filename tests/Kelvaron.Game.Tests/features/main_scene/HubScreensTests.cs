@@ -134,7 +134,7 @@ public sealed class HubScreensTests : IDisposable
         _hub.Get<KV.Feature.S.ShowShopItemInfoPopupSignal>().Dispatch(offer, ShopKind.Workshop, RewardSource.BuyShopVendor, SpendReason.BuyWorkshop);
         var info = _hub.Popup<KV.Feature.S.ShopItemItemInfoPopup>();
         Assert.Equal(claim, info.IsClaim);
-        Assert.Equal(claim, info.priceButton!.label!.Text.Contains("CLAIM", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal(claim, info.priceButton!.lb_title!.Text.Contains("CLAIM", StringComparison.OrdinalIgnoreCase));
         Assert.Equal(!claim, info.priceButton.lb_price!.GameObject.ActiveSelf);
         Assert.Equal(!gold, info.equipmentPanel!.ActiveSelf);
         Assert.Equal(gold, info.itemPanel!.ActiveSelf);

@@ -218,7 +218,7 @@ public sealed class CardShopScreenTests : IDisposable
         _game.Click(store.tabBar!.Tabs.First(t => t.value == DirectShopTab.Diamond).GameObject);
         Assert.True(_game.Until(() => store.ShownTab == DirectShopTab.Diamond && store.offers!.tiles.Any(t => t.GameObject.ActiveSelf), 60), "the diamonds tab did not open");
         var tiles = store.offers!.tiles.Where(t => t.GameObject.ActiveSelf).ToList();
-        Assert.Equal(Math.Min(6, _game.Cross.GetInstance<ConfigManager>().Get<DirectShopConfig>().DiamondPacks().Count), tiles.Count);
+        Assert.Equal(Math.Min(6, _game.Cross.GetInstance<ConfigManager>().Get<DirectShopConfig>().GetPacks().Count), tiles.Count);
 
         var diamonds = (int)hero.Diamond.Value;
         _game.Click(tiles[0].GameObject);
@@ -236,7 +236,7 @@ public sealed class CardShopScreenTests : IDisposable
 
         _game.Click(store.tabBar!.Tabs.First(t => t.value == DirectShopTab.Video).GameObject);
         Assert.True(DirectShopTab.Video == store.ShownTab, "tab " + store.ShownTab + " at " + _game.ScreenPositionOf(store.tabBar.Tabs[1].GameObject) + " top " + _game.TopmostPopup?.GetType().Name + " " + string.Join(",", store.tabBar.Tabs.Select(t => t.value + ":" + t.toggle?.Value + ":" + t.toggle?.Group)));
-        Assert.Equal(_game.Cross.GetInstance<ConfigManager>().Get<DirectShopConfig>().VideoShopItems().Count > 0,
+        Assert.Equal(_game.Cross.GetInstance<ConfigManager>().Get<VideoShopConfig>().GetDiamondPacks().Count > 0,
             store.offers.tiles.Any(t => t.GameObject.ActiveSelf));
 
         // The subscriptions' tab (their feature is unlocked from the start) shows the packs instead of the grid.

@@ -150,7 +150,7 @@ public sealed class ShopItemItemView : View
         var config = ItemView.Optional<ConfigManager>(this);
         if (lbName is not null) lbName.Text = ItemView.VisualOf(item.ItemInfo, player, config)?.Name() ?? string.Empty;
         cell?.ShowReward(item.ItemInfo, player, config);
-        priceButton?.SetPrice(item.PriceType, item.Price);
+        priceButton?.ShowPrice(item.PriceType, item.Price);
         priceButton?.GameObject.SetActive(item.Price > 0 && !sold);
         freePrice?.SetActive(item.Price == 0 && !sold);
         if (background is not null)
@@ -219,7 +219,7 @@ public sealed class ShopItemPopup : BasePopup
         grid?.Reposition();
         if (refreshAnchor is not null && refreshButton is null)
             refreshButton = AssetLoader.InstantiateFromPath(refreshAnchor, UiPaths.ButtonWithPrice, keepTemplateScale: true).GetComponent<ButtonPrice>();
-        refreshButton?.SetLabel(LocalizedTerms.Resolve("REFRESH"));
+        refreshButton?.SetTitle(LocalizedTerms.Resolve("REFRESH"));
         if (refreshButton is not null) ButtonDetector.GetOrAdd(refreshButton.GameObject).onClick.Add(_ =>
         {
             if (Logic is { } logic) RefreshShopItemSignal.Dispatch(logic, true);
@@ -284,7 +284,7 @@ public sealed class ShopItemPopup : BasePopup
         grid?.Reposition();
         if (refreshButton is not null)
         {
-            refreshButton.SetPrice(logic.RefreshPriceInfo.Type, logic.RefreshPriceInfo.Amount);
+            refreshButton.ShowPrice(logic.RefreshPriceInfo.Type, logic.RefreshPriceInfo.Amount);
             refreshButton.GameObject.SetActive(logic.EnableManualRefresh);
         }
         if (pages is null) return;

@@ -120,10 +120,10 @@ public sealed class ShopItemItemInfoPopup : BasePopup
     {
         if (priceButton is null) return;
         IsClaim = item.Price < 1;
-        priceButton.SetLabel(IsClaim ? "[" + KV.Feature.Skills.SkillSetRules.ColourCode(TextStyleId.TextOrange) + "]" + LocalizedTerms.Resolve("CLAIM") + "[-]" : LocalizedTerms.Resolve("BTN_BUY"));
+        priceButton.SetTitle(IsClaim ? "[" + KV.Feature.Skills.SkillSetRules.ColourCode(TextStyleId.TextOrange) + "]" + LocalizedTerms.Resolve("CLAIM") + "[-]" : LocalizedTerms.Resolve("BTN_BUY"));
         priceButton.sp_currency?.GameObject.SetActive(!IsClaim);
         priceButton.lb_price?.GameObject.SetActive(!IsClaim);
-        priceButton.SetPrice(item.PriceType, item.Price);
+        priceButton.ShowPrice(item.PriceType, item.Price);
     }
 
     private void ShowEquipment(EquipmentRewardLogic reward)
