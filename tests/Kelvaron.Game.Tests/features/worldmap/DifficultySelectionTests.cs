@@ -16,7 +16,8 @@ public sealed class DifficultySelectionTests
         game.Click(game.Find<MainHubView>()!.btn_adventure!.GameObject);
         WMPopup? map = null;
         Assert.True(game.Until(() => (map = game.Find<WMPopup>()) is { GameObject.ActiveInHierarchy: true, regionView.Placed.Count: > 0 }, 300));
-        game.Step(3);
+        // The notices due on the map (a feature the developer panel opened) are tapped away first.
+        Combat.End.WinScreen.CloseArrivalNotices(game);
         return map!;
     }
 

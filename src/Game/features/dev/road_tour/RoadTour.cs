@@ -70,6 +70,7 @@ public sealed partial class RoadTour
     private readonly List<string> _screens = new();
     private bool _inFight;
     private bool _unlockShot;
+    private bool _bossAnnounced;
     private IDisposable? _listener;
 
     /// <summary>Exceptions logged on the screens around the fights (a fight's own are its tests' business).</summary>
@@ -466,6 +467,12 @@ public sealed partial class RoadTour
                     foreach (var _ in Frames(30)) yield return false;
                     foreach (var _ in Shot("unlock-popup")) yield return false;
                     _unlockShot = true;
+                }
+                else if (!_bossAnnounced && unlock.lbDesc?.Text.Contains(KV.Core.Text.LocalizedTerms.Resolve("BOSS_MODE"), StringComparison.OrdinalIgnoreCase) == true)
+                {
+                    foreach (var _ in Frames(30)) yield return false;
+                    foreach (var _ in Shot("boss-unlock")) yield return false;
+                    _bossAnnounced = true;
                 }
                 foreach (var _ in Tap(unlock.btnOk)) yield return false;
                 foreach (var _ in Frames(20)) yield return false;

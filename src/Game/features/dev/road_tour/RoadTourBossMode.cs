@@ -20,7 +20,8 @@ public sealed partial class RoadTour
         }
         // The chapter's boss opens hard and hell and the boss mode: their notices come one after another.
         var bossName = KV.Core.Text.LocalizedTerms.Resolve("BOSS_MODE");
-        var announced = false;
+        // The win that opened it may have announced it over its result screen already.
+        var announced = _bossAnnounced;
         for (var i = 0; i < ScreenBudget && !announced; i++)
         {
             if (_host.FindObjectOfType<KV.Feature.FU.Popup>() is { GameObject.ActiveInHierarchy: true } unlock)
