@@ -120,6 +120,7 @@ public sealed class AltarRoadTests
         // The notices due on the map (the features the cleared chapter opened) are tapped away first.
         Kelvaron.Game.Tests.Combat.End.WinScreen.CloseArrivalNotices(game);
         Assert.False(TowerSteps.Shown<WMPopup>(game)!.regionView!.regionRoot!.ActiveSelf);
+        WorldMap.WorldMapSteps.DismissNotices(game);
         return TowerSteps.Shown<WMPopup>(game)!.altarNodes!;
     }
 

@@ -71,6 +71,7 @@ public sealed class FeatureUnlockRoadTests
         }
 
         // The hub does not announce it again.
+        Tower.TowerSteps.CloseAllTo<KV.Feature.MS.MainPopup>(game);
         game.Step(60);
         Assert.Null(ShownUnlock(game));
         game.Click(game.Object("btn_ChallengeMap")!);

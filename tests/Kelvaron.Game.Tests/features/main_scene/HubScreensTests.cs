@@ -208,7 +208,7 @@ public sealed class HubScreensTests : IDisposable
         _hub.Step(3);
         var bubble = _hub.Popup<ChestRewardPreviewPopup>();
         Assert.Equal(5, Assert.Single(bubble.Shown).Quantity());
-        Assert.Equal(1, bubble.Items.Count(i => i.GameObject.ActiveSelf));
+        Assert.Equal(1, bubble.itemViews.Count(i => i.GameObject.ActiveSelf));
         Assert.Equal(1f, bubble.GetComponent<Kelvaron.Widgets.UIPanel>()!.Alpha); // shown once laid out
         Assert.True(bubble.bubble!.Transform.Position.Y > track.chests[0].Transform.Position.Y);
 

@@ -16,8 +16,8 @@ public sealed class DifficultySelectionTests
         game.Click(game.Find<MainHubView>()!.btn_adventure!.GameObject);
         WMPopup? map = null;
         Assert.True(game.Until(() => (map = game.Find<WMPopup>()) is { GameObject.ActiveInHierarchy: true, regionView.Placed.Count: > 0 }, 300));
-        // The notices due on the map (a feature the developer panel opened) are tapped away first.
-        Combat.End.WinScreen.CloseArrivalNotices(game);
+        WorldMapSteps.DismissNotices(game);
+        game.Step(3);
         return map!;
     }
 

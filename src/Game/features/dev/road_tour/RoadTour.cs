@@ -204,6 +204,12 @@ public sealed partial class RoadTour
         }
         foreach (var _ in UnlockedChallenges()) yield return false;
         if (Failed) yield break;
+        // The notice may come over the map: the back key closes what is left over the hub.
+        for (var i = 0; i < 5 && Topmost() is { } top && top is not KV.Feature.MS.MainPopup; i++)
+        {
+            top.ExecuteBack();
+            foreach (var _ in Frames(20)) yield return false;
+        }
         foreach (var _ in Until("hub-return", () => _host.FindObjectOfType<KV.Feature.MS.MainPopup>() is { GameObject.ActiveInHierarchy: true })) yield return false;
         if (Failed) yield break;
         foreach (var _ in Shot("hub-return")) yield return false;
@@ -529,6 +535,16 @@ public sealed partial class RoadTour
         if (Failed) yield break;
         foreach (var _ in Frames(30)) yield return false;
         foreach (var _ in Shot("quest-daily")) yield return false;
+        // The last chest of the points track, far from reached: a tap shows what it holds; Escape puts it away.
+        var quests = (KV.Feature.Q.QuestPopup)Topmost()!;
+        foreach (var _ in Tap(quests.milestoneButtons.LastOrDefault(b => b is { GameObject.ActiveSelf: true })?.GameObject)) yield return false;
+        foreach (var _ in Until("quest-chest-preview", () => Topmost() is KV.Feature.MS.ChestRewardPreviewPopup { Laid: true })) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(10)) yield return false;
+        foreach (var _ in Shot("quest-chest-preview")) yield return false;
+        foreach (var _ in PressKey(Key.Escape)) yield return false;
+        foreach (var _ in Until("quest-chest-preview", () => Topmost() is KV.Feature.Q.QuestPopup)) yield return false;
+        if (Failed) yield break;
         foreach (var _ in Tap(Named("btn_questTab_MainQuest"))) yield return false;
         foreach (var _ in Frames(20)) yield return false;
         foreach (var _ in Shot("quest-main")) yield return false;
@@ -567,22 +583,29 @@ public sealed partial class RoadTour
             Fail("equipment-info", "the " + tab + " tab lists no item");
             yield break;
         }
+        // The piece alone: its panel on the right side of the comparison.
         foreach (var _ in Tap(cell.item.GameObject)) yield return false;
-        foreach (var _ in Until("equipment-info", () => Topmost() is KV.Feature.E.EquipmentInfoPopup)) yield return false;
+        foreach (var _ in Until("equipment-info", () => Topmost() is KV.Feature.E.ComparePopup { rightSide.GameObject.ActiveSelf: true })) yield return false;
         if (Failed) yield break;
         foreach (var _ in Frames(20)) yield return false;
         foreach (var _ in Shot("equipment-info")) yield return false;
-        foreach (var _ in Tap(Named("btn_compare"))) yield return false;
-        foreach (var _ in Until("equipment-compare", () => Topmost() is KV.Feature.E.ComparePopup)) yield return false;
+        foreach (var _ in PressKey(Key.Escape)) yield return false;
+        foreach (var _ in Until("equipment-info", () => Topmost() is KV.Feature.E.EquipmentPopup)) yield return false;
+        if (Failed) yield break;
+        // The worn piece of the slot on the left, then the piece on the right, compared against it.
+        var compared = cell.Equipment!;
+        var worn = screen.characterView?.slots.FirstOrDefault(s => s?.Slot == compared.EquipmentConfigId.Slot && s.Item is not null);
+        foreach (var _ in Tap(worn?.item?.GameObject)) yield return false;
+        foreach (var _ in Until("equipment-compare", () => Topmost() is KV.Feature.E.ComparePopup { leftSide.GameObject.ActiveSelf: true })) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(10)) yield return false;
+        foreach (var _ in Tap(cell.item.GameObject)) yield return false;
+        var compare = Topmost() as KV.Feature.E.ComparePopup;
+        foreach (var _ in Until("equipment-compare", () => compare?.rightSide is { GameObject.ActiveSelf: true } right && right.Item == compared)) yield return false;
         if (Failed) yield break;
         foreach (var _ in Frames(20)) yield return false;
         foreach (var _ in Shot("equipment-compare")) yield return false;
-        foreach (var _ in PressKey(Key.Escape)) yield return false;
-        foreach (var _ in Until("equipment-info", () => Topmost() is KV.Feature.E.EquipmentInfoPopup)) yield return false;
-        if (Failed) yield break;
-        foreach (var _ in Tap(Named("btn_equip"))) yield return false;
-        foreach (var _ in Frames(20)) yield return false;
-        foreach (var _ in PressKey(Key.Escape)) yield return false;
+        foreach (var _ in Tap(compare!.rightSide!.Button<KV.Feature.E.Equip>()?.GameObject)) yield return false;
         foreach (var _ in Until("equipment-equipped", () => Topmost() is KV.Feature.E.EquipmentPopup)) yield return false;
         if (Failed) yield break;
         foreach (var _ in Frames(20)) yield return false;
