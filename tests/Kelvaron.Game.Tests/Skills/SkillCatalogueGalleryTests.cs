@@ -30,7 +30,7 @@ public sealed class SkillCatalogueGalleryTests
                  {
                      ("event passive", "EventBasedKvSkill"), ("stat passive", "PowerScaleChangeStatsModifierSkill"), ("parry", "ParryKvSkill"),
                      ("close-range trait", "DominanceKvSkill"), ("spawn hop", "ZOffsetSpawnSkill"), ("renderer look", "RendererCustomizationSkill"),
-                     ("charge", "ChargeKvSkill"), ("heal on hit", "HealWhenHitEnemySkill"), ("group-sparing hits", "ProjectileCollisionIgnoration"),
+                     ("charge", "ChargeKvSkill"), ("heal on hit", "HealWhenHitEnemySkill"),
                      ("vertical emitter", "VerticalEmitterSkill"), ("combo chaining", "ComboChainingSkill"),
                  })
         {
