@@ -31,7 +31,8 @@ public sealed class SkillCatalogueGalleryTests
                      ("event passive", "EventBasedKvSkill"), ("stat passive", "PowerScaleChangeStatsModifierSkill"), ("parry", "ParryKvSkill"),
                      ("close-range trait", "DominanceKvSkill"), ("spawn hop", "ZOffsetSpawnSkill"), ("renderer look", "RendererCustomizationSkill"),
                      ("charge", "ChargeKvSkill"), ("heal on hit", "HealWhenHitEnemySkill"),
-                     ("vertical emitter", "VerticalEmitterSkill"), ("combo chaining", "ComboChainingSkill"),
+                     ("vertical emitter", "VerticalEmitterSkill"), ("team-mate teleport", "TeleportAroundTeamMateKvSkill"),
+                     ("combo chaining", "ComboChainingSkill"),
                  })
         {
             game.Press(Key.RightArrow);
