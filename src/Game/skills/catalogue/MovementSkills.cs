@@ -282,6 +282,7 @@ public sealed class FallKvSkill(DefaultKvSkill.Dependencies dependencies)
 public sealed class TeleportAroundTeamMateKvSkill : DefaultKvSkill
 {
     private static readonly CharacterFilter[] Mates = [CharacterFilter.ExcludeMe, CharacterFilter.ExcludeEnemies];
+    private static readonly CharacterFilter[] LivingMates = [CharacterFilter.ExcludeMe, CharacterFilter.ExcludeEnemies, CharacterFilter.ExcludeDead];
 
     private readonly TeleportAroundTeamMateInfo info;
     private SkillCharacter? teamMate;
@@ -297,6 +298,9 @@ public sealed class TeleportAroundTeamMateKvSkill : DefaultKvSkill
     private static SkillCharacter? FindPartner(IEnvironment environment, SkillCharacter caster) =>
         environment.FindNearbyCharacters(caster, System.Numerics.Vector3.Zero, 999f, Mates) is { Count: > 0 } found ? found[0] : null;
 
+    private static bool IsDead(SkillCharacter character) =>
+        (character as DefaultSkillCharacter)?.Entity?.GetComponent<KV.Combat.Damage.HealthComponent>() is { IsAlive: false };
+
     public TeleportAroundTeamMateInfo Info => info;
     public SkillCharacter? TeamMate => teamMate;
     public int Teleports { get; private set; }
@@ -310,8 +314,10 @@ public sealed class TeleportAroundTeamMateKvSkill : DefaultKvSkill
     public override void OnUpdate(float deltaTime)
     {
         base.OnUpdate(deltaTime);
-        // A caster that came into the fight before its pack keeps looking for a partner until one is there.
-        teamMate ??= FindPartner(environment, caster);
+        // A caster that came into the fight before its pack keeps looking for a partner until one is there, and one
+        // whose partner fell takes a living one: a jump back to a fallen partner would find nobody to land by.
+        if (teamMate is null || IsDead(teamMate))
+            teamMate = environment.FindNearbyCharacters(caster, System.Numerics.Vector3.Zero, 999f, LivingMates) is { Count: > 0 } living ? living[0] : null;
         if (teamMate is null) return;
         if (MathF.Abs(caster.Position().X - teamMate.Position().X) <= info.distance) return;
         farTime += deltaTime;
