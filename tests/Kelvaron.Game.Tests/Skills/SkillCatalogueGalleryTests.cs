@@ -32,7 +32,7 @@ public sealed class SkillCatalogueGalleryTests
                      ("close-range trait", "DominanceKvSkill"), ("spawn hop", "ZOffsetSpawnSkill"), ("renderer look", "RendererCustomizationSkill"),
                      ("charge", "ChargeKvSkill"), ("heal on hit", "HealWhenHitEnemySkill"),
                      ("vertical emitter", "VerticalEmitterSkill"), ("team-mate teleport", "TeleportAroundTeamMateKvSkill"),
-                     ("combo chaining", "ComboChainingSkill"),
+                     ("phase windows", "SyncMultipleWindowsWithPhaseSkill"), ("combo chaining", "ComboChainingSkill"),
                  })
         {
             game.Press(Key.RightArrow);
