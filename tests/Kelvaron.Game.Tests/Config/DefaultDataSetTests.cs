@@ -51,7 +51,8 @@ public sealed class DefaultDataSetTests : IDisposable
         Assert.Empty(log.Errors);
         foreach (var file in ConfigFiles.All) Assert.NotNull(manager.Get(file.ModelType));
         Assert.NotNull(manager.Get<HeroAndMonsterConfig>());
-        Assert.Empty(KV.Core.Prefs.ConfigValidation.RunAll(manager));
+        var failures = KV.Core.Prefs.ConfigValidation.RunAll(manager);
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
     [Fact]

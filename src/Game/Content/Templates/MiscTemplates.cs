@@ -152,8 +152,8 @@ public static class MiscTemplates
             var count = UiKit.Label(pill.GameObject, "lb_value", "0", TextSizes.Body, 2, 4, 0, 80, 34);
             var key = type is ResourceType.Stamina or ResourceType.BossKey or ResourceType.TowerKey or ResourceType.AltarKey;
             var timer = key ? UiKit.Label(pill.GameObject, "lb_timer", string.Empty, TextSizes.Small, 2, 0, -34, 200, 24, UIStyle.TextDim) : null;
-            var sold = type is ResourceType.Diamond or ResourceType.VideoCoin or ResourceType.Stamina or ResourceType.BossKey or ResourceType.AltarKey
-                or ResourceType.CardAll or ResourceType.CardSpecific;
+            var sold = type is ResourceType.Diamond or ResourceType.VideoCoin or ResourceType.Stamina or ResourceType.BossKey or ResourceType.TowerKey
+                or ResourceType.AltarKey or ResourceType.CardAll or ResourceType.CardSpecific;
             GameObject? plus = null;
             if (sold)
             {

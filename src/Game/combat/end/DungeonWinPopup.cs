@@ -270,12 +270,14 @@ public sealed class DungeonWinPopup : BasePopup
     }
 
     /// <summary>A piece won here that beats the worn one is offered for wearing; the buttons come once the offer is over.</summary>
-    private void OfferBetterEquipment(FightResult result)
-    {
-        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.E.CheckObtainedBetterEquipmentSignal>(out var check))
-            check.Dispatch(result.firstTimeRewards.Concat(result.rewards).ToList(), () => ShowButtons(true));
-        else ShowButtons(true);
-    }
+    private void OfferBetterEquipment(FightResult result) =>
+        // The notices waiting at a win (a level-up, skills unlocked, …) come first.
+        AutoShowPopupQueue.StartIn(Context?.InjectionBinder, MainBackgroundKind.DungeonWin, () =>
+        {
+            if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.E.CheckObtainedBetterEquipmentSignal>(out var check))
+                check.Dispatch(result.firstTimeRewards.Concat(result.rewards).ToList(), () => ShowButtons(true));
+            else ShowButtons(true);
+        });
 
     private int MaxLevel()
     {

@@ -206,7 +206,7 @@ public sealed class HubShopTests : IDisposable
         var price = logic.RefreshPriceInfo;
         Assert.True(price.Amount > 0, "the workshop's refresh has a price");
         var refreshed = 0;
-        Scene.GetInstance<ShopRefreshSignal>().AddListener(() => refreshed++);
+        Scene.GetInstance<ShopItemsRefreshedSignal>().AddListener(() => refreshed++);
         var first = hero.WorkshopData.Items.ToList();
 
         // Without the diamonds: the offer stays.
@@ -234,10 +234,10 @@ public sealed class HubShopTests : IDisposable
         var shop = OpenWorkshopByClicks();
         var hero = Hero;
         var refreshed = 0;
-        Scene.GetInstance<ShopRefreshSignal>().AddListener(() => refreshed++);
+        Scene.GetInstance<ShopItemsRefreshedSignal>().AddListener(() => refreshed++);
         var first = hero.WorkshopData.Items.ToList();
         var diamonds = Balance(hero, ResourceType.Diamond);
-        Scene.GetInstance<RefreshShopSignal>().Dispatch(shop.Logic!, false);
+        Scene.GetInstance<RefreshShopItemSignal>().Dispatch(shop.Logic!, false);
         Assert.Equal(diamonds, Balance(hero, ResourceType.Diamond));
         Assert.Equal(1, refreshed);
         Assert.NotEqual(first, hero.WorkshopData.Items);

@@ -71,10 +71,10 @@ public sealed class ShopPopupParameter(ShopModeLogic logic) : PopupParameter
 public sealed class ShowShopItemPopupSignal : Signal<ShopPopupParameter>;
 
 /// <summary>A refresh of a shop's goods: the shop and whether the player asked for it.</summary>
-public sealed class RefreshShopSignal : Signal<ShopModeLogic, bool>;
+public sealed class RefreshShopItemSignal : Signal<ShopModeLogic, bool>;
 
 /// <summary>A shop's goods changed (a refresh, a new day).</summary>
-public sealed class ShopRefreshSignal : Signal;
+public sealed class ShopItemsRefreshedSignal : Signal;
 
 /// <summary>An offer was tapped: the offer, its shop's kind, and how its grant and payment are logged.</summary>
 public sealed class ShopItemClickSignal : Signal<ShopItem, ShopKind, RewardSource, SpendReason>;
@@ -188,7 +188,7 @@ public sealed class ShopItemPopup : BasePopup
 {
     public const int CellsPerPage = 8;
 
-    [Inject] public RefreshShopSignal RefreshShopSignal { get; set; } = null!;
+    [Inject] public RefreshShopItemSignal RefreshShopItemSignal { get; set; } = null!;
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
 
@@ -222,7 +222,7 @@ public sealed class ShopItemPopup : BasePopup
         refreshButton?.SetTitle(LocalizedTerms.Resolve("REFRESH"));
         if (refreshButton is not null) ButtonDetector.GetOrAdd(refreshButton.GameObject).onClick.Add(_ =>
         {
-            if (Logic is { } logic) RefreshShopSignal.Dispatch(logic, true);
+            if (Logic is { } logic) RefreshShopItemSignal.Dispatch(logic, true);
         });
         if (lbTitle is not null) lbTitle.Text = LocalizedTerms.Resolve("SHOP");
         pages?.Init(page =>
@@ -309,18 +309,18 @@ public sealed class ShopItemPopup : BasePopup
 public sealed class ShopItemPopupMediator : Mediator
 {
     [Inject] public ShopItemPopup View { get; set; } = null!;
-    [Inject] public ShopRefreshSignal ShopRefreshSignal { get; set; } = null!;
+    [Inject] public ShopItemsRefreshedSignal ShopItemsRefreshedSignal { get; set; } = null!;
     [Inject] public PurchaseDoneSignal PurchaseDoneSignal { get; set; } = null!;
 
     public override void OnRegister()
     {
-        ShopRefreshSignal.AddListener(Refresh);
+        ShopItemsRefreshedSignal.AddListener(Refresh);
         PurchaseDoneSignal.AddListener(OnPurchase);
     }
 
     public override void OnRemove()
     {
-        ShopRefreshSignal.RemoveListener(Refresh);
+        ShopItemsRefreshedSignal.RemoveListener(Refresh);
         PurchaseDoneSignal.RemoveListener(OnPurchase);
     }
 

@@ -29,8 +29,8 @@ public sealed class BuyShopItemCmd : Command
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
     [Inject] public CheckAndConsumeResourcesSignal CheckAndConsumeResourcesSignal { get; set; } = null!;
-    [Inject] public ShopRefreshSignal ShopRefreshSignal { get; set; } = null!;
-    [Inject] public ShopItemBoughtSignal ShopItemBoughtSignal { get; set; } = null!;
+    [Inject] public ShopItemsRefreshedSignal ShopItemsRefreshedSignal { get; set; } = null!;
+    [Inject] public ShopItemPurchasedSignal ShopItemPurchasedSignal { get; set; } = null!;
 
     public override void Execute()
     {
@@ -56,8 +56,8 @@ public sealed class BuyShopItemCmd : Command
         var source = EarnReason;
         var reason = SpendReason;
         var spend = CheckAndConsumeResourcesSignal;
-        var refresh = ShopRefreshSignal;
-        var bought = ShopItemBoughtSignal;
+        var refresh = ShopItemsRefreshedSignal;
+        var bought = ShopItemPurchasedSignal;
         AbsRewardLogic copy = item.ItemInfo;
         void Grant()
         {
@@ -103,7 +103,7 @@ public sealed class RefreshShopItemCmd : Command
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
     [Inject] public CheckAndConsumeResourcesSignal CheckAndConsumeResourcesSignal { get; set; } = null!;
-    [Inject] public ShopRefreshSignal ShopRefreshSignal { get; set; } = null!;
+    [Inject] public ShopItemsRefreshedSignal ShopItemsRefreshedSignal { get; set; } = null!;
 
     public override void Execute()
     {
@@ -111,7 +111,7 @@ public sealed class RefreshShopItemCmd : Command
         var paid = Paid;
         var player = MainCharacterData;
         var config = ConfigManager;
-        var refreshed = ShopRefreshSignal;
+        var refreshed = ShopItemsRefreshedSignal;
         var binder = InjectionBinder;
         void Refresh()
         {
