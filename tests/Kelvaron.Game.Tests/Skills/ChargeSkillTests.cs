@@ -10,7 +10,7 @@ using KV.Skills;
 
 namespace Kelvaron.Game.Tests.Skills;
 
-/// <summary>The hold-to-charge skill's release modes and its held input, on a gallery stage with a real input buffer.</summary>
+/// <summary>The hold-to-charge skill's release modes and its held input, and a scripted skill press, on a gallery stage with a real input buffer.</summary>
 public sealed class ChargeSkillTests : IDisposable
 {
     private static readonly SkillId Id = new("1_Skill4_1");
@@ -88,5 +88,22 @@ public sealed class ChargeSkillTests : IDisposable
         var (skill, _) = Charge(new ChargeInfo { inputType = "Undefined" });
         var failed = Assert.Throws<InvalidOperationException>(() => skill.Update(1f / 30f));
         Assert.Equal("Missing logic to handle input of type Undefined", failed.Message);
+    }
+
+    [Fact]
+    public void A_scripted_press_of_a_skill_holds_it_on_the_casters_input_for_its_frames_then_lets_it_go()
+    {
+        var (skill, input) = Charge(new ChargeInfo());
+        input.ClearSkillRequest();
+        var press = new BaseEvent { action = new KV.Combat.Skills.Events.Actions.InputAction { id = "1_Skill2_1", duration = 6, skipTime = 0.2f } };
+        var logic = Assert.IsType<KV.Skills.HeroInput.InputSimulation>(
+            new SkillLoopableElementFactory(stage.Environment).Produce(skill.GetCaster(), skill, Id, press, SkillCastingSource.System(), null));
+        Assert.Equal(new SkillId("1_Skill2_1"), input.HeldSkillId());
+        Assert.True(input.TryGetSkipTime(out var skip) && skip == 0.2f);
+        for (var i = 0; i < 5; i++) logic.Update(1f / 30f);
+        Assert.True(input.IsSkillHeld());
+        logic.Update(1f / 30f);
+        Assert.True(logic.IsFinished());
+        Assert.False(input.IsSkillHeld());
     }
 }
