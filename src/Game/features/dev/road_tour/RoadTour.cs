@@ -70,6 +70,7 @@ public sealed partial class RoadTour
     private readonly List<string> _screens = new();
     private bool _inFight;
     private bool _unlockShot;
+    private bool _bossAnnounced;
     private IDisposable? _listener;
 
     /// <summary>Exceptions logged on the screens around the fights (a fight's own are its tests' business).</summary>
@@ -467,18 +468,17 @@ public sealed partial class RoadTour
             }
             else if (_host.FindObjectOfType<KV.Feature.FU.Popup>() is { GameObject.ActiveInHierarchy: true } unlock)
             {
-                if (!_bossAnnounced && unlock.lbDesc?.Text.Contains(KV.Core.Text.LocalizedTerms.Resolve("BOSS_MODE"), StringComparison.OrdinalIgnoreCase) == true)
-                {
-                    // The chapter's boss opens the boss mode: its notice is met on that win's result.
-                    foreach (var _ in Frames(30)) yield return false;
-                    foreach (var _ in Shot("boss-unlock")) yield return false;
-                    _bossAnnounced = true;
-                }
-                else if (!_unlockShot)
+                if (!_unlockShot)
                 {
                     foreach (var _ in Frames(30)) yield return false;
                     foreach (var _ in Shot("unlock-popup")) yield return false;
                     _unlockShot = true;
+                }
+                else if (!_bossAnnounced && unlock.lbDesc?.Text.Contains(KV.Core.Text.LocalizedTerms.Resolve("BOSS_MODE"), StringComparison.OrdinalIgnoreCase) == true)
+                {
+                    foreach (var _ in Frames(30)) yield return false;
+                    foreach (var _ in Shot("boss-unlock")) yield return false;
+                    _bossAnnounced = true;
                 }
                 foreach (var _ in Tap(unlock.btnOk)) yield return false;
                 foreach (var _ in Frames(20)) yield return false;
