@@ -200,6 +200,31 @@ public sealed class SharedHubPopupTests : IDisposable
     }
 
     [Fact]
+    public void A_piece_of_equipment_shows_in_the_equipment_panel_without_its_buttons_and_a_gold_reward_after_it_in_the_plain_details()
+    {
+        var piece = new EquipmentRewardLogic(new EquipmentConfigId(EquipmentSlot.Ring, Rarity.Epic, EquipmentGrade.One, 1, 0.5f, new()));
+        var options = new List<AbsRewardLogic> { piece, new GoldRewardLogic(30) };
+        _hub.Get<ShowSelectionRewardPopupSignal>().Dispatch(new SelectionRewardPopupParameter(options, _ => { }, () => { }));
+        var popup = _hub.Popup<SelectionRewardPopup>();
+        popup.rows[0].OnTap();
+        _hub.Step(2);
+        var info = _hub.Popup<ItemInfoPopup>();
+        var panel = info.equipmentInfo!;
+        Assert.True(panel.GameObject.ActiveSelf);
+        Assert.False(info.wg_plain!.ActiveSelf);
+        Assert.False(panel.grid_buttons!.ActiveSelf);
+        Assert.Equal((-1, EquipmentInfoMode.Info), (panel.Item!.collectId, panel.Options!.Mode));
+        Assert.Equal(ItemInfoPopup.EquipmentButtonPosition, info.button!.Transform.LocalPosition);
+
+        info.Close();
+        popup.rows[1].OnTap();
+        _hub.Step(2);
+        Assert.False(panel.GameObject.ActiveSelf);
+        Assert.True(info.wg_plain.ActiveSelf);
+        Assert.NotEqual(ItemInfoPopup.EquipmentButtonPosition, info.button.Transform.LocalPosition);
+    }
+
+    [Fact]
     public void Choosing_runs_only_the_select_action_and_closing_runs_only_the_close_action()
     {
         var picked = new List<AbsRewardLogic>();
