@@ -232,7 +232,7 @@ public sealed class PowerUpLeftContainer : Behaviour
                 cell.ShowReward(new EquipmentRewardLogic(chosen[i]), hero, config);
                 continue;
             }
-            cell.Show(new ItemCellData(emptyIcon, "EquipmentIcon", Rarity.Common) { IconColor = new Color(0, 0, 0, 0.6f) });
+            cell.Show(new ItemVisualInfo(emptyIcon, "EquipmentIcon", Rarity.Common) { IconColor = new Color(0, 0, 0, 0.6f) });
         }
     }
 
