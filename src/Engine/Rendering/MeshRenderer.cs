@@ -111,6 +111,34 @@ public abstract class SurfaceRenderer : Behaviour
 
     public bool OwnsMaterial { get; private set; }
 
+    private Material[] _extra = [];
+
+    /// <summary>
+    /// The materials the renderer draws with, as a new array: its shared material first, then the extra materials
+    /// stacked over it in order (each drawn again over the surface, a tint or a glow). Setting it replaces them all.
+    /// </summary>
+    public Material[] SharedMaterials
+    {
+        get
+        {
+            var all = new Material[1 + _extra.Length];
+            all[0] = SharedMaterial;
+            Array.Copy(_extra, 0, all, 1, _extra.Length);
+            return all;
+        }
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value.Length == 0) throw new ArgumentException("A renderer draws with at least one material", nameof(value));
+            foreach (var m in value) ArgumentNullException.ThrowIfNull(m, nameof(value));
+            SharedMaterial = value[0];
+            _extra = value.Length == 1 ? [] : value[1..];
+        }
+    }
+
+    /// <summary>The materials stacked over the shared one, in drawing order.</summary>
+    public IReadOnlyList<Material> ExtraMaterials => _extra;
+
     /// <summary>Draw a soft shadow blob on the ground under this renderer.</summary>
     public bool CastsBlobShadow { get; set; }
 

@@ -67,7 +67,7 @@ public sealed class DefaultDataSetTests : IDisposable
             var progression = new KV.Account.HeroLevelProgression(hero, manager);
             var need = progression.ExpToNextLevel(1, out var found);
             Assert.True(found && need > 0);
-            KV.Account.LevelProgressionExtensions.AddExp(progression, need);
+            progression.AddExp(need);
             Assert.Equal(2f, hero.Level, 3);
         }
     }

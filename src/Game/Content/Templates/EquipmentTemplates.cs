@@ -70,6 +70,7 @@ public static class EquipmentTemplates
             UiKit.OnClick(button, _ => popup.OnWornSlotTapped(slot));
             character.slots[i] = slot;
         }
+        KV.Core.Gameplay.CurrentHeroPreview.Create(characterRoot, 120, 330, 2, 0, -40); // the hero, between the two columns of cells
         popup.btn_statDetail = UiKit.Button(root, "btn_statDetail", LocalizedTerms.Resolve("STAT_DETAIL"), 150, 44, 3, -480, -266);
         UiKit.OnClick(popup.btn_statDetail.GameObject, _ => popup.OnStatDetail());
         popup.btn_auto = UiKit.Button(root, "btn_auto", LocalizedTerms.Resolve("BTN_AUTO_EQUIP"), 140, 44, 3, -330, -266);

@@ -56,7 +56,7 @@ public sealed class ValidateKeyConfigLogic : ConfigValidator
     protected override void Validate()
     {
         var keyConfig = configManager.Get<KeyConfig>();
-        foreach (var type in KeyTypes.KeyTypesFromNames(Enum.GetNames<KeyType>()))
+        foreach (var type in KeyModeParser.Parse(Enum.GetNames<KeyMode>()))
         {
             if (keyConfig.GetKeyInfo(type) is null) throw new InvalidOperationException("Not found key config for " + type);
             if (keyConfig.GetPurchaseInfo(type) is null) throw new InvalidOperationException("Not found key purchase info " + type);

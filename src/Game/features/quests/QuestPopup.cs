@@ -134,11 +134,11 @@ public class QuestPopup : BasePopup
             return;
         }
         if (milestoneButtons[index] is not { } chest || Context?.InjectionBinder is not { } binder
-            || !binder.TryGetInstance<KV.Feature.MS.ShowChestRewardPreviewSignal>(out var preview)) return;
+            || !binder.TryGetInstance<KV.Feature.MS.ShowChestRewardPreviewPopupSignal>(out var preview)) return;
         var logics = rewards
             .Select(r => KV.Core.Gameplay.RewardUtils.CreateRewardLogic(r.ParsedRewardType(), r.rewardValue, r.rewardQuantity, ConfigManager, false))
             .OfType<KV.ES.AbsRewardLogic>().ToList();
-        preview.Dispatch(new KV.Feature.MS.ChestRewardPreviewParameter(chest.GameObject, logics));
+        preview.Dispatch(new KV.Feature.MS.ShowChestRewardPreviewPopupParameter(chest.GameObject, logics));
     }
 
     /// <summary>Claims every claimable row of the tab in one grant; nothing happens when none can be claimed.</summary>

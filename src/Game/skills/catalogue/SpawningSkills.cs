@@ -180,7 +180,7 @@ public sealed class AlliesSkillInvocation : DefaultKvSkill
             if (distance > info.radius) continue;
             var input = entity.GetComponent<FighterInput>()?.Buffer
                         ?? throw new InvalidCastException($"The ally {kind.Text} takes no skill requests");
-            if (input.IsSkillRequested() && Equals(input.RequestedSkill(), id)) continue;
+            if (input.IsSkillHeld() && Equals(input.HeldSkillId(), id)) continue;
             candidates.Add((ally, new HeroInputBufferRef(input), distance));
         }
         candidates.Sort((a, b) => ((int)a.Distance).CompareTo((int)b.Distance));

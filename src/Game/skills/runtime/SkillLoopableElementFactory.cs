@@ -75,6 +75,11 @@ public class SkillLoopableElementFactory
                     CameraAction.AddTargetFx target => new CameraAddTargetLogic(environment, caster, target),
                     _ => Missing("camera fx of type " + camera.fx.ShowFxType()),
                 };
+            case ActionType.Input:
+                // A scripted press goes into the caster's own input; a character without one has no buttons to press.
+                return KV.Combat.Skills.Logics.MoveKvSkill.InputOf((caster as DefaultSkillCharacter)?.Entity) is KV.Combat.Hero.HeroInputBuffer buffer
+                    ? new KV.Skills.HeroInput.InputSimulation((InputAction)action, buffer)
+                    : null;
             default:
                 return Missing("action of type " + action.ShowActionType());
         }

@@ -28,7 +28,7 @@ public sealed class ChestRewardPreviewPopupTests : IDisposable
 
     private ChestRewardPreviewPopup Preview(GameObject chest, List<AbsRewardLogic> rewards)
     {
-        _hub.Get<ShowChestRewardPreviewSignal>().Dispatch(new ChestRewardPreviewParameter(chest, rewards));
+        _hub.Get<ShowChestRewardPreviewPopupSignal>().Dispatch(new ShowChestRewardPreviewPopupParameter(chest, rewards));
         _hub.Step(4);
         var popup = _hub.Kit.Host.FindObjectOfType<ChestRewardPreviewPopup>()!;
         Assert.True(popup.GameObject.ActiveSelf);

@@ -69,6 +69,7 @@ public sealed partial class RoadTour
 
     private readonly List<string> _screens = new();
     private bool _inFight;
+    private bool _unlockShot;
     private IDisposable? _listener;
 
     /// <summary>Exceptions logged on the screens around the fights (a fight's own are its tests' business).</summary>
@@ -202,6 +203,12 @@ public sealed partial class RoadTour
         }
         foreach (var _ in UnlockedChallenges()) yield return false;
         if (Failed) yield break;
+        // The notice may come over the map: the back key closes what is left over the hub.
+        for (var i = 0; i < 5 && Topmost() is { } top && top is not KV.Feature.MS.MainPopup; i++)
+        {
+            top.ExecuteBack();
+            foreach (var _ in Frames(20)) yield return false;
+        }
         foreach (var _ in Until("hub-return", () => _host.FindObjectOfType<KV.Feature.MS.MainPopup>() is { GameObject.ActiveInHierarchy: true })) yield return false;
         if (Failed) yield break;
         foreach (var _ in Shot("hub-return")) yield return false;
@@ -380,6 +387,8 @@ public sealed partial class RoadTour
     /// <summary>The second clear unlocks the challenges: the level-up goes first, then their announcement, closed by its button.</summary>
     private IEnumerable<bool> UnlockedChallenges()
     {
+        // The win that unlocked them may have announced them on its result screen already.
+        if (_unlockShot) yield break;
         for (var i = 0; i < ScreenBudget && _host.FindObjectOfType<KV.Feature.FU.Popup>() is not { GameObject.ActiveInHierarchy: true }; i++)
         {
             if (Topmost() is KV.Feature.LU.Popup levelUp)
@@ -440,6 +449,34 @@ public sealed partial class RoadTour
             if (button is null || KV.Core.UI.ScreenPoints.Of(button) is null) Log.Warning("Road tour: no " + leave + " to tap on " + result.GetType().Name + (button is null ? " (no button)" : " (no camera for layer " + button.Layer + " under " + result.Transform.Parent?.GameObject.Name + "/" + result.Transform.Parent?.GameObject.Layer + " popup layer " + result.GameObject.Layer + ": " + string.Join(",", Kelvaron.Widgets.UICamera.List.Select(c => c.GameObject.Name + "/" + c.IsActiveAndEnabled + "/" + c.EventReceiverMask)) + ")"));
             foreach (var _ in Tap(button)) yield return false;
             foreach (var _ in Frames(90)) yield return false;
+        }
+    }
+
+    /// <summary>
+    /// The notices a win shows over its result before the buttons: a level-up is taken with its button, a feature
+    /// unlock is shot the first time and taken with its button.
+    /// </summary>
+    private IEnumerable<bool> WinNotices()
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            if (Topmost() is KV.Feature.LU.Popup levelUp)
+            {
+                foreach (var _ in Tap(NamedUnder(levelUp.GameObject, "btn_ok"))) yield return false;
+                foreach (var _ in Frames(20)) yield return false;
+            }
+            else if (_host.FindObjectOfType<KV.Feature.FU.Popup>() is { GameObject.ActiveInHierarchy: true } unlock)
+            {
+                if (!_unlockShot)
+                {
+                    foreach (var _ in Frames(30)) yield return false;
+                    foreach (var _ in Shot("unlock-popup")) yield return false;
+                    _unlockShot = true;
+                }
+                foreach (var _ in Tap(unlock.btnOk)) yield return false;
+                foreach (var _ in Frames(20)) yield return false;
+            }
+            else yield break;
         }
     }
 

@@ -96,6 +96,8 @@ public sealed partial class RoadTour
     /// <summary>A win's offer of a better piece over the result screen is accepted, as a player would.</summary>
     private IEnumerable<bool> AcceptOffer()
     {
+        // The notices a win shows come before its offer.
+        foreach (var _ in WinNotices()) yield return false;
         if (ShownOf<AutoPopup>() is not { } offer) yield break;
         foreach (var _ in Tap(offer.btn_equip?.GameObject)) yield return false;
         foreach (var _ in Frames(30)) yield return false;

@@ -84,7 +84,7 @@ public static partial class EquipmentUtilities
     public static void ShowPrice(KV.Feature.MS.ButtonPrice? button, CurrencyAmount? cost)
     {
         if (button is null || cost is null) return;
-        if (cost.Currency is CurrencyType.Gold or CurrencyType.Diamond) button.SetPrice(cost.Currency, cost.AmountInt);
+        if (cost.Currency is CurrencyType.Gold or CurrencyType.Diamond) button.ShowPrice(cost.Currency, cost.AmountInt);
     }
 
     public const string DeltaGain = "7CE07CFF", DeltaLoss = "EE5544FF";

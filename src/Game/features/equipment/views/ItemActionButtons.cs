@@ -76,7 +76,7 @@ public abstract class AbsButton : View
     protected void SetCaption(string key)
     {
         if (GameObject.GetComponent<BtnHighLight>() is { } highlight) highlight.SetText(LocalizedTerms.Resolve(key));
-        else if (GameObject.GetComponent<ButtonPrice>() is { } price) price.SetLabel(LocalizedTerms.Resolve(key));
+        else if (GameObject.GetComponent<ButtonPrice>() is { } price) price.SetTitle(LocalizedTerms.Resolve(key));
         else if (GameObject.Transform.Find("Label")?.GameObject.GetComponent<UILabel>() is { } label) label.Text = LocalizedTerms.Resolve(key);
     }
 
@@ -209,7 +209,7 @@ public sealed class LevelUp : AbsButton
     {
         AddNotifyIcon();
         SetCaption("BTN_LEVEL_UP");
-        if (Price?.label is { } label) _labelPosition = label.Transform.LocalPosition;
+        if (Price?.lb_title is { } label) _labelPosition = label.Transform.LocalPosition;
     }
 
     private ButtonPrice? Price => GameObject.GetComponent<ButtonPrice>();
@@ -239,12 +239,12 @@ public sealed class LevelUp : AbsButton
             price.lb_price?.GameObject.SetActive(true);
             ShowDot(EquipmentUtilities.IsLevelUpReady(item, characterData, config));
             EquipmentUtilities.ShowPrice(price, EquipmentUtilities.GetNextLevelGold(item, config));
-            if (price.label is { } label) label.Transform.LocalPosition = _labelPosition;
-            price.SetLabel(caption);
+            if (price.lb_title is { } label) label.Transform.LocalPosition = _labelPosition;
+            price.SetTitle(caption);
             return;
         }
-        if (price.label is { } centred) centred.Transform.LocalPosition = System.Numerics.Vector3.Zero;
-        price.SetLabel(caption + "\n" + LocalizedTerms.Resolve("MAX").ToUpperInvariant());
+        if (price.lb_title is { } centred) centred.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        price.SetTitle(caption + "\n" + LocalizedTerms.Resolve("MAX").ToUpperInvariant());
         price.sp_currency?.GameObject.SetActive(false);
         price.lb_price?.GameObject.SetActive(false);
     }

@@ -83,7 +83,7 @@ public sealed class ChestRewardPreviewPopup : BasePopup
 
     protected override void OnShowPopup<T>(T parameter)
     {
-        if (parameter is not ChestRewardPreviewParameter p) return;
+        if (parameter is not ShowChestRewardPreviewPopupParameter p) return;
         PlaceBubble(p.Anchor);
         ShowRewards(p.Rewards);
         LayoutTable(p.Rewards.Count);
@@ -166,7 +166,7 @@ public sealed class ChestRewardPreviewPopup : BasePopup
 }
 
 /// <summary>Opens the chest preview on the tooltip layer.</summary>
-public sealed class ShowChestRewardPreviewPopupCmd : ShowPopupCmd<ChestRewardPreviewPopup, ChestRewardPreviewParameter>
+public sealed class ShowChestRewardPreviewPopupCmd : ShowPopupCmd<ChestRewardPreviewPopup, ShowChestRewardPreviewPopupParameter>
 {
     public override string GetAssetPath() => UiPaths.ChestRewardPreviewPopup;
     public override UiLayer GetCamera() => UiLayer.UI_2;

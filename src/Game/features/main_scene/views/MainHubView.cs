@@ -42,9 +42,16 @@ public sealed class MainHubView : View
     /// <summary>The slots in the order the hub shows them.</summary>
     public static readonly EquipmentSlot[] SlotOrder = EquipmentUtilities.GetSlots();
 
+    private GameObject? _adventureEffect;
+
+    /// <summary>The looping effect of the adventure button, or none without its template.</summary>
+    public GameObject? AdventureEffect => _adventureEffect;
+
     protected override void Start()
     {
         base.Start();
+        _adventureEffect = ButtonEffects.Add(btn_adventure?.GameObject, KV.Core.Resources.EffectType.ButtonAdventure);
+        ButtonEffects.Restart([_adventureEffect]);
         this.RunWhenRegistered(Refresh);
     }
 
