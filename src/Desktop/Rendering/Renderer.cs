@@ -41,6 +41,7 @@ public sealed class Renderer : IDisposable
     private readonly UiPainter _ui;
     private readonly Dictionary<string, RenderTexture2D> _targets = new(StringComparer.Ordinal);
     private readonly Dictionary<Camera, RenderTexture2D> _reduced = new();
+    private readonly ImageEffectPass _imageEffects = new();
 
     /// <param name="perVertexLighting">Light per vertex instead of per pixel: what a software rasteriser can afford.</param>
     public Renderer(FontSet fonts, bool perVertexLighting = false)
@@ -54,6 +55,13 @@ public sealed class Renderer : IDisposable
     }
 
     public FontSet Fonts { get; }
+
+    /// <summary>Rounded UI corners as tessellated arcs rather than atlas quads (for measuring one against the other).</summary>
+    public bool TessellatedCorners
+    {
+        get => _ui.TessellatedCorners;
+        set => _ui.TessellatedCorners = value;
+    }
     public TextureCache Textures { get; }
 
     /// <summary>Extra world drawing (particles, lines, trails), run inside every camera's 3D pass.</summary>
@@ -182,6 +190,9 @@ public sealed class Renderer : IDisposable
         int vw = x1 - x0, vh = y1 - y0;
         if (vw <= 0 || vh <= 0) return;
 
+        int fbw = Rlgl.GetFramebufferWidth(), fbh = Rlgl.GetFramebufferHeight();
+        // A reduced-resolution camera already draws through a texture of its own; image effects apply at full size only.
+        bool offScreen = camera.RenderScale >= 0.999f && _imageEffects.Begin(camera, fbw, fbh);
         // Viewport rectangles are bottom-left based like GL's; the scissor call wants a top-left corner.
         Raylib.BeginScissorMode(x0, height - y1, vw, vh);
         switch (camera.ClearFlags)
@@ -196,7 +207,6 @@ public sealed class Renderer : IDisposable
                 break;
         }
         // GL viewports count framebuffer pixels, which outnumber window pixels on high-density screens.
-        int fbw = Rlgl.GetFramebufferWidth(), fbh = Rlgl.GetFramebufferHeight();
         float sx = width > 0 ? (float)fbw / width : 1f, sy = height > 0 ? (float)fbh / height : 1f;
         if (camera.RenderScale < 0.999f)
         {
@@ -208,6 +218,7 @@ public sealed class Renderer : IDisposable
         _stage.Draw(host, camera, _walker, WorldDrawers, (float)vw / vh, vh * sy);
         Rlgl.Viewport(0, 0, fbw, fbh);
         Raylib.EndScissorMode();
+        if (offScreen) _imageEffects.End(camera, x0, y0, vw, vh, height);
     }
 
     /// <summary>A camera drawn at a share of its viewport's pixels, then stretched over the viewport (top-left x, y).</summary>
@@ -257,7 +268,9 @@ public sealed class Renderer : IDisposable
         foreach (var target in _reduced.Values) Raylib.UnloadRenderTexture(target);
         _targets.Clear();
         _reduced.Clear();
+        _ui.Dispose();
         _stage.Dispose();
+        _imageEffects.Dispose();
         _shader.Dispose();
         Textures.Dispose();
     }

@@ -75,6 +75,10 @@ public sealed class Camera : Behaviour
 
     public int TargetWidth { get; set; } = 512;
     public int TargetHeight { get; set; } = 512;
+    /// Materials the camera's finished image passes through, in order, before it reaches the screen. The window
+    /// knows the shader "Grayscale", which blends the image towards grey by its float "_W" (0 none, 1 all grey).
+    /// </summary>
+    public List<Material> ImageEffects { get; } = new();
 
     private EngineHost HostOrCurrent => Host ?? EngineHost.RequireCurrent();
 

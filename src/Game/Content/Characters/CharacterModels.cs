@@ -95,7 +95,7 @@ public static class CharacterModels
         foreach (var spec in Catalog)
         {
             var s = spec;
-            resources.RegisterTemplate(PathOf(s), () => WithAim(WithBody(CharacterRigBuilder.Build(s), s.Scale)));
+            resources.RegisterTemplate(PathOf(s), () => HeroFrameEffects.Attach(WithAim(WithBody(CharacterRigBuilder.Build(s), s.Scale)), s));
             resources.RegisterTemplate(ShadowPath(PathOf(s)), () => Afterimage(CharacterRigBuilder.Build(s)));
         }
     }

@@ -101,7 +101,8 @@ public static class MapTemplates
     private const float WallInnerLeft = -4f;
 
     [Template("Maps/Map1/Terrain/Forest")]
-    private static GameObject ForestTerrain() => GrassTemplates.WithGrass(Terrain("Terrain_Forest", Forest, Map1Length), Forest.Edge, Map1Length);
+    private static GameObject ForestTerrain() =>
+        PresentationTemplates.WithWisps(GrassTemplates.WithGrass(Terrain("Terrain_Forest", Forest, Map1Length), Forest.Edge, Map1Length));
 
     [Template("Maps/Map1/Terrain/Arena")]
     private static GameObject ArenaTerrain() => Terrain("Terrain_Arena", Arena, Map1Length);
@@ -210,8 +211,10 @@ public static class MapTemplates
         // the lag behind the camera over the whole map never shows an edge.
         Block(root, "Ground", new Vector3(mid, -0.5f, 0f), new Vector3(length + 16f, 1f, 4f), palette.Ground);
         Block(root, "GroundEdge", new Vector3(mid, -0.02f, 0f), new Vector3(length + 16f, 0.06f, 4.02f), palette.Edge);
+        // The sky layer follows the camera across and in depth but not up and down, so its sky is tall enough for
+        // every height the camera reaches and wide enough for any window shape: drawn, it only ever covers the view.
         var sky = Layer(root, "SkyLayer", SkyParallax, 14f);
-        Block(sky, "Sky", new Vector3(0f, 2.8f, 0f), new Vector3(80f, 20f, 0.2f), palette.Sky).Tag = "Background";
+        Block(sky, "Sky", new Vector3(0f, 10f, 0f), new Vector3(300f, 160f, 0.2f), palette.Sky).Tag = "Background";
         var far = Layer(root, "FarLayer", FarParallax, 10f);
         var near = Layer(root, "NearLayer", NearParallax, 5f);
         var reach = length * (1f - NearParallax) + 30f;

@@ -163,6 +163,7 @@ public sealed class AlliesSkillInvocation : DefaultKvSkill
     {
         base.OnUpdate(deltaTime);
         if (isActivated || Elapsed < activateAt) return;
+        KV.SceneTools.GizmosDisplay.Show(new KV.SceneTools.SphereShape(info.radius, caster.Position(), Color.Green, 1f), 1f);
         isActivated = true;
         var id = new SkillId(info.skillId);
         var group = int.Parse(info.gId, NumberStyles.Integer, CultureInfo.InvariantCulture);
