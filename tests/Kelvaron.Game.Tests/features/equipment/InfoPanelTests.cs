@@ -169,3 +169,36 @@ public sealed class InfoPanelTests : IDisposable
         Assert.False(compare.GameObject.ActiveSelf);
     }
 }
+
+/// <summary>The power-up preview's two layouts.</summary>
+public sealed class PowerUpLayoutTests : IDisposable
+{
+    private readonly EquipmentKit _kit = new();
+
+    public void Dispose() => _kit.Dispose();
+
+    private PowerUpLeftContainer Preview(PowerUpLogic logic)
+    {
+        _kit.Get<ShowPowerUpPopupSignal>().Dispatch(new ShowPowerUpPopupParameter(logic));
+        _kit.Step(3);
+        return _kit.Host.FindObjectOfType<PowerUpPopup>()!.left!;
+    }
+
+    [Fact]
+    public void An_ascension_uses_the_same_rarity_layout_and_an_evolution_the_rarity_change_layout_and_a_layout_may_hide_the_stat_rows()
+    {
+        var item = _kit.Give(EquipmentSlot.Ring, Rarity.Epic, 1, (StatType.AtkFlat, 0.5f));
+        var left = Preview(new AscendLogic(item));
+        Assert.Same(left.sameRarityLayout, left.Layout);
+        Assert.Equal(left.sameRarityLayout!.newItemPosition, left.newItem!.Transform.LocalPosition);
+        Assert.True(left.statRows[0]!.GameObject.ActiveSelf);
+
+        item.EquipmentConfigId.SetGrade(EquipmentGrade.Two);
+        left.rarityChangeLayout!.showStatRows = false;
+        left = Preview(new EvolveLogic(item));
+        Assert.Same(left.rarityChangeLayout, left.Layout);
+        Assert.Equal((left.rarityChangeLayout!.background, left.rarityChangeLayout.currentItemPosition),
+            (left.sp_background!.SpriteName, left.currentItem!.Transform.LocalPosition));
+        Assert.All(left.statRows, r => Assert.False(r!.GameObject.ActiveSelf));
+    }
+}
