@@ -16,6 +16,7 @@ public static class EquipmentTemplates
     {
         var root = UiKit.Root("EquipmentInfoPopup");
         var popup = root.AddComponent<EquipmentInfoPopup>();
+        UiKit.Panel(root);
         var mask = UiKit.Blocker(root, "Mask", new Color(0, 0, 0, 0.6f), 0);
         popup.btn_close = mask.GameObject;
         popup.wg_container = UiKit.Child(root, "wg_container");
@@ -52,8 +53,6 @@ public static class EquipmentTemplates
         character.lb_name = UiKit.Label(characterRoot, "lb_name", string.Empty, TextSizes.Subtitle, 3, 0, 218, 440, 34);
         character.lb_power = UiKit.Label(characterRoot, "lb_power", string.Empty, TextSizes.Body, 3, 0, 184, 440, 28);
         character.lb_stats = UiKit.Label(characterRoot, "lb_stats", string.Empty, TextSizes.Small, 3, 0, 154, 440, 26, UIStyle.TextDim);
-        // The middle column between the slots is kept free for the hero's model.
-        character.wg_modelPreview = UiKit.Child(characterRoot, "wg_modelPreview", 0, -36);
         var slots = EquipmentUtilities.GetSlots();
         for (var i = 0; i < 6; i++)
         {

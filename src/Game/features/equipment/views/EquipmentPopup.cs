@@ -321,9 +321,6 @@ public sealed class CharacterView : Behaviour
     public UILabel? lb_stats;
     public readonly EquipmentUI?[] slots = new EquipmentUI?[6];
 
-    /// <summary>The holder, between the two columns of slots, for a picture of the hero wearing its pieces.</summary>
-    public GameObject? wg_modelPreview;
-
     public const float PowerCountSeconds = 0.6f;
 
     /// <summary>The hero's power; the label counts to it from the power shown before.</summary>
