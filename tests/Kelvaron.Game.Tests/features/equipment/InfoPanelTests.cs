@@ -129,6 +129,21 @@ public sealed class InfoPanelTests : IDisposable
     }
 
     [Fact]
+    public void The_limit_break_view_opened_from_a_comparison_panel_draws_over_the_comparison()
+    {
+        var item = _kit.Give(EquipmentSlot.Ring, Rarity.Epic, 2);
+        item.SetLevel(EquipmentUtilities.GetLimitBreakLevel(0, _kit.Config));
+        _kit.Get<ShowComparePopupSignal>().Dispatch(new ShowComparePopupParameter(null, item, _kit.Hero));
+        _kit.Step(2);
+        var compare = _kit.Host.FindObjectOfType<ComparePopup>()!;
+        compare.rightSide!.Button<ShowLimitBreakButton>()!.Tap(compare.GameObject);
+        _kit.Step(3);
+        var info = _kit.Host.FindObjectOfType<EquipmentInfoPopup>()!;
+        Assert.Equal(EquipmentInfoMode.LimitBreak, info.Parameter!.Mode);
+        Assert.True(info.GetComponent<Kelvaron.Widgets.UIPanel>()!.Depth > compare.GetComponent<Kelvaron.Widgets.UIPanel>()!.Depth);
+    }
+
+    [Fact]
     public void The_comparison_keeps_the_worn_piece_for_the_next_tap_until_the_left_half_of_the_background_is_tapped()
     {
         var worn = _kit.Give(EquipmentSlot.Helm, Rarity.Common, 1);
