@@ -65,7 +65,7 @@ public static class WorldMapTemplates
         var boss = ModeButton(modes, popup, 1, "btn_bossMode", Term("BOSS_MODE", "Boss mode"), "icon_mode_boss", new Color(0.92f, 0.45f, 0.35f));
         popup.bossButton = FeatureButton(boss, 30);
         var bossDot = Dot(boss.GameObject);
-        boss.GameObject.AddComponent<KV.Feature.BM.ButtonBossModeNotify>().icon_notify = bossDot;
+        boss.GameObject.AddComponent<KV.Feature.BM.IconNotify>().icon_notify = bossDot;
         var altar = ModeButton(modes, popup, 2, "btn_altar", Term("ALTAR_OF_DARKNESS", "Altar"), "icon_mode_altar", new Color(0.62f, 0.45f, 0.92f));
         popup.altarButton = FeatureButton(altar, 30);
         var altarDot = Dot(altar.GameObject);

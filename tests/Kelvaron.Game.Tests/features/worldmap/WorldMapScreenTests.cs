@@ -121,5 +121,12 @@ public sealed class WorldMapScreenTests
         Assert.All(cards.Where(v => v != current), v => Assert.False(v.selectEffect!.Playing));
         Assert.Equal(cards.Select(v => !v.Entry!.IsLastChapter), cards.Select(v => v.connector!.ActiveSelf));
         Assert.False(cards[^1].connector!.ActiveSelf);
+
+        // The back key closes the story onto the map, and then the map onto the hub.
+        game.Press(Kelvaron.Engine.Key.Escape);
+        Assert.True(game.Until(() => game.TopmostPopup == map && !story.GameObject.ActiveInHierarchy), "on top: " + game.TopmostPopup?.GetType().Name);
+        game.Step(2);
+        game.Press(Kelvaron.Engine.Key.Escape);
+        Assert.True(game.Until(() => game.TopmostPopup is MainPopup), "on top: " + game.TopmostPopup?.GetType().Name);
     }
 }
