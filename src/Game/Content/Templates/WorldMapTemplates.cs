@@ -98,22 +98,22 @@ public static class WorldMapTemplates
         // A row of trees along the ground, so the picture reads as land.
         for (int i = 0; i < 11; i++)
         {
-            var tree = UiKit.Sprite(scroll, "Tree" + i, "icon_tree", 34, 46, 5, -MapWidth / 2f + 50 + i * 125 + (i % 2) * 40, -190 + (i % 3) * 8, UISpriteType.Simple);
+            var tree = UiKit.Sprite(scroll, "Tree" + i, "icon_tree", 34, 46, 5, -MapWidth / 2f + 40 + i * 110 + (i % 2) * 30, -190 + (i % 3) * 8, UISpriteType.Simple);
             tree.Color = new Color(0.30f, 0.52f, 0.32f);
         }
-        for (int i = 0; i < (WorldMapUtils.AdventureNodesPerMap - 1) * RegionView.DotsPerSegment; i++)
+        for (int i = 0; i < WorldMapUtils.AdventureNodesPerMap - 1; i++)
         {
-            var dot = UiKit.Sprite(scroll, "PathDot" + i, "white", 10, 10, 6, type: UISpriteType.Simple);
-            dot.Color = new Color(0.98f, 0.92f, 0.7f, 0.9f);
-            dot.GameObject.SetActive(false);
-            region.pathDots.Add(dot);
+            var line = UiKit.Sprite(scroll, "PathLine" + i, "white", RegionView.MinLineWidth, 8, 6, type: UISpriteType.Simple);
+            line.Color = new Color(0.98f, 0.92f, 0.7f, 0.85f);
+            line.GameObject.SetActive(false);
+            region.pathLines.Add(line);
         }
-        for (int i = 0; i < 4 * RegionView.DotsPerSegment; i++)
+        for (int i = 0; i < 4; i++)
         {
-            var dot = UiKit.Sprite(scroll, "BonusDot" + i, "white", 8, 8, 6, type: UISpriteType.Simple);
-            dot.Color = new Color(0.75f, 0.85f, 1f, 0.85f);
-            dot.GameObject.SetActive(false);
-            region.bonusDots.Add(dot);
+            var line = UiKit.Sprite(scroll, "BonusLine" + i, "white", RegionView.MinLineWidth, 6, 6, type: UISpriteType.Simple);
+            line.Color = new Color(0.75f, 0.85f, 1f, 0.8f);
+            line.GameObject.SetActive(false);
+            region.bonusLines.Add(line);
         }
         region.NodeFactory = parent => Node(parent, region.nodeViews.Count + region.bonusViews.Count);
         var labels = UiKit.Child(map, "Labels");

@@ -105,6 +105,31 @@ public sealed class WorldMapScreenTests
     }
 
     [Fact]
+    public void A_locked_node_after_a_cleared_one_stays_off_the_map_and_a_chosen_node_is_brought_towards_the_middle()
+    {
+        using var game = DeveloperPanelTests.NewPlayerOnHub(developer: true);
+        var hero = game.Get<MainCharacterData>();
+        // 1-2 cleared while 1-3 is still locked.
+        hero.AdventureModeData.GetProgress(new DungeonId(1, 2, Difficulty.Normal)).Status = NodeStatus.OneStar;
+        Assert.Equal(NodeStatus.Lock, hero.AdventureModeData.GetProgress(new DungeonId(1, 3, Difficulty.Normal)).Status);
+        var map = OpenMap(game);
+        var region = map.regionView!;
+        Assert.Equal([1, 2], region.Placed.Keys.Order().ToArray());
+        Assert.False(region.nodeViews[2].GameObject.ActiveSelf);
+        Assert.True(region.pathLines[0].GameObject.ActiveSelf);
+        Assert.False(region.pathLines[1].GameObject.ActiveSelf);
+
+        // Dragged to its right end, the map springs back towards node 2 once it is chosen.
+        WorldMapSteps.DragMap(game, map, -400);
+        Assert.Equal(-region.ScrollRange(), region.ScrollPosition.X, 1);
+        game.Click(region.Placed[2].GameObject);
+        Assert.True(game.Until(() => game.Find<AdventureInfo>() is { GameObject.ActiveInHierarchy: true }));
+        Assert.True(game.Until(() => !region.Centring, 240));
+        // Node 2 stands at x -260: the picture lets it come no closer to the middle than the scroll range allows.
+        Assert.Equal(Math.Min(260f, region.ScrollRange()), region.ScrollPosition.X, 1);
+    }
+
+    [Fact]
     public void The_story_cards_mark_the_current_chapter_and_join_every_chapter_but_the_last_to_the_next()
     {
         var (game, map) = OpenedMap();
