@@ -21,7 +21,7 @@ public sealed class WorldMapScreenTests
         return map!;
     }
 
-    /// <summary>A new player whose whole campaign the developer panel opened, on the world map.</summary>
+    /// <summary>A new player whose whole campaign the developer panel opened, on the world map (the hub running at 30 frames a second).</summary>
     private static (GameDriver Game, WMPopup Map) OpenedMap()
     {
         var game = DeveloperPanelTests.NewPlayerOnHub(developer: true);
@@ -29,6 +29,7 @@ public sealed class WorldMapScreenTests
         game.Click(DeveloperPanelTests.Button(panel, "Open All Map"));
         game.Press(Kelvaron.Engine.Key.Escape);
         Tower.TowerSteps.CloseAllTo<MainPopup>(game);
+        game.Host.Time.TargetFrameRate = 30;
         return (game, OpenMap(game));
     }
 
@@ -69,9 +70,11 @@ public sealed class WorldMapScreenTests
         Assert.Equal((mapId, nodeId), (map.CurrentMapId, map.CurrentNodeId));
         Assert.Equal(scrolled.X, map.regionView.ScrollPosition.X, 1);
 
-        // The back button of the bar closes the map.
+        // The map runs at 60 frames a second; the back button of the bar closes it and puts the hub's rate back.
+        Assert.Equal(60, game.Host.Time.TargetFrameRate);
         game.Click(map.resources.btn_back!);
         Assert.True(game.Until(() => !map.GameObject.ActiveInHierarchy));
+        Assert.Equal(30, game.Host.Time.TargetFrameRate);
     }
 
     [Fact]
