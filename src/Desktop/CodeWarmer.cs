@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime;
 using System.Runtime.CompilerServices;
 using Kelvaron.Engine;
 
@@ -8,10 +10,17 @@ namespace Kelvaron.Desktop;
 /// <summary>
 /// Compiles the game's own methods on a background thread while the game boots and the fight loads, so the frame
 /// thread does not stop to compile them the first time a fight calls them. Methods that are already compiled ahead
-/// of time cost next to nothing. Open generic code, abstract members and native calls are left to their first call.
+/// of time cost next to nothing. Besides every method of the given assemblies it compiles the generic code those
+/// methods call with concrete type arguments (a dictionary keyed by one of our enums, a generic parse over one of
+/// our enums): the methods' bodies are read for the calls they make, and each closed generic type found is compiled
+/// whole. Open generic code, abstract members and native calls are left to their first call, and so are type
+/// initializers, which run where the game first needs them.
 /// </summary>
 public static class CodeWarmer
 {
+    /// <summary>How many levels of generic code reached from generic code are followed.</summary>
+    private const int MaxDepth = 3;
+
     /// <summary>Starts compiling every method of <paramref name="assemblies"/>, in their order, on a background thread.</summary>
     public static Thread Start(IReadOnlyList<Assembly> assemblies)
     {
@@ -20,38 +29,131 @@ public static class CodeWarmer
         return thread;
     }
 
-    /// <summary>Compiles the methods of <paramref name="assemblies"/>; returns how many were compiled and how many refused.</summary>
-    public static (int Prepared, int Refused) Warm(IReadOnlyList<Assembly> assemblies)
+    /// <summary>
+    /// Compiles the methods of <paramref name="assemblies"/> and the closed generic code they call; returns how many
+    /// methods were compiled (on this thread, so counting none compiled elsewhere first) and how many refused.
+    /// </summary>
+    public static (int Prepared, int Refused) Warm(IReadOnlyList<Assembly> assemblies) =>
+        Warm(assemblies.SelectMany(a => a.GetTypes()), assemblies.SelectMany(a => a.GetModules()));
+
+    /// <summary>
+    /// Compiles the methods of <paramref name="types"/> and the closed generic code they call, reading the bodies of
+    /// the methods in <paramref name="ours"/> (code of other modules is compiled but not followed).
+    /// </summary>
+    public static (int Prepared, int Refused) Warm(IEnumerable<Type> types, IEnumerable<Module> ours)
     {
         var watch = Stopwatch.StartNew();
-        int prepared = 0, refused = 0;
-        const BindingFlags All = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
-        foreach (var assembly in assemblies)
+        long compiledBefore = JitInfo.GetCompiledMethodCount(currentThread: true);
+        var warmer = new Walk(ours.ToHashSet());
+        foreach (var type in types)
         {
-            foreach (var type in assembly.GetTypes())
+            if (type.ContainsGenericParameters) continue;
+            foreach (var method in type.GetMethods(Walk.All)) warmer.Method(method, 0);
+            foreach (var constructor in type.GetConstructors(Walk.All))
             {
-                if (type.ContainsGenericParameters) continue;
-                foreach (var method in type.GetMethods(All)) Prepare(method);
-                foreach (var constructor in type.GetConstructors(All))
-                {
-                    if (!constructor.IsStatic) Prepare(constructor); // a type initializer runs when the game first needs it
-                }
+                if (!constructor.IsStatic) warmer.Method(constructor, 0); // a type initializer runs when the game first needs it
             }
         }
-        Log.Info($"Code warmed: {prepared} methods compiled in {watch.Elapsed.TotalSeconds:0.00} s" + (refused > 0 ? $", {refused} refused" : string.Empty));
-        return (prepared, refused);
+        int prepared = (int)(JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore);
+        Log.Info($"Code warmed: {prepared} methods compiled ({warmer.GenericTypes} generic types) in {watch.Elapsed.TotalSeconds:0.00} s"
+            + (warmer.Refused > 0 ? $", {warmer.Refused} refused" : string.Empty));
+        return (prepared, warmer.Refused);
+    }
 
-        void Prepare(MethodBase method)
+    /// <summary>One warming pass: what was already compiled or read, so nothing is done twice.</summary>
+    private sealed class Walk(HashSet<Module> ourModules)
+    {
+        public const BindingFlags All = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
+        private readonly HashSet<Module> _ourModules = ourModules;
+        private readonly HashSet<Type> _types = new();
+        private readonly HashSet<MethodBase> _methods = new();
+
+        public int Refused { get; private set; }
+        public int GenericTypes => _types.Count;
+
+        /// <summary>Compiles <paramref name="method"/> and follows the closed generic calls in its body.</summary>
+        public void Method(MethodBase method, int depth)
         {
             if (!Compilable(method)) return;
+            Prepare(method);
+            if (_ourModules.Contains(method.Module)) Calls(method, depth);
+        }
+
+        private void Prepare(MethodBase method)
+        {
             try
             {
+                // A virtual method has no entry point of its own until one is asked for, and without one there is
+                // nothing for the compile to fill in.
+                if (method.IsVirtual) method.MethodHandle.GetFunctionPointer();
                 RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                prepared++;
             }
-            catch (Exception e) when (e is ArgumentException or TypeLoadException or IOException or BadImageFormatException or InvalidProgramException or MissingMemberException)
+            catch (Exception e) when (e is ArgumentException or TypeLoadException or IOException or BadImageFormatException or InvalidProgramException or MissingMemberException or NotSupportedException)
             {
-                refused++;
+                Refused++;
+            }
+        }
+
+        /// <summary>The calls in <paramref name="method"/>'s body that name closed generic code.</summary>
+        private void Calls(MethodBase method, int depth)
+        {
+            if (depth >= MaxDepth) return;
+            byte[]? il;
+            try
+            {
+                il = method.GetMethodBody()?.GetILAsByteArray();
+            }
+            catch (Exception e) when (e is InvalidOperationException or BadImageFormatException or NotSupportedException)
+            {
+                return;
+            }
+            if (il is null) return;
+            var typeArguments = method.DeclaringType is { IsGenericType: true } t ? t.GetGenericArguments() : null;
+            var methodArguments = method is MethodInfo { IsGenericMethod: true } m ? m.GetGenericArguments() : null;
+            foreach (int token in IlReader.CalledTokens(il))
+            {
+                MethodBase? called;
+                try
+                {
+                    called = method.Module.ResolveMethod(token, typeArguments, methodArguments);
+                }
+                catch (Exception e) when (e is ArgumentException or TypeLoadException or IOException or BadImageFormatException or MissingMemberException)
+                {
+                    continue;
+                }
+                if (called is null || called.ContainsGenericParameters) continue;
+                if (called is MethodInfo { IsGenericMethod: true } generic && OwnCode(generic.GetGenericArguments()) && _methods.Add(called))
+                    Method(called, depth + 1);
+                if (called.DeclaringType is { IsConstructedGenericType: true } declaring && OwnCode(declaring.GetGenericArguments()))
+                    GenericType(declaring, depth + 1);
+            }
+        }
+
+        /// <summary>
+        /// Whether generic code over these arguments is compiled apart: reference types share one compiled body,
+        /// which the first call of any of them has already made; a value type gets its own.
+        /// </summary>
+        private static bool OwnCode(Type[] arguments)
+        {
+            foreach (var argument in arguments)
+            {
+                if (argument.IsValueType) return true;
+                if (argument.IsConstructedGenericType && OwnCode(argument.GetGenericArguments())) return true;
+            }
+            return false;
+        }
+
+        /// <summary>Every method of a closed generic type (its code over these arguments is its own).</summary>
+        private void GenericType(Type type, int depth)
+        {
+            if (type.ContainsGenericParameters || !_types.Add(type)) return;
+            foreach (var method in type.GetMethods(All))
+            {
+                if (!method.IsGenericMethodDefinition) Method(method, depth);
+            }
+            foreach (var constructor in type.GetConstructors(All))
+            {
+                if (!constructor.IsStatic) Method(constructor, depth);
             }
         }
     }
@@ -63,4 +165,55 @@ public static class CodeWarmer
         var impl = method.MethodImplementationFlags;
         return (impl & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime | MethodImplAttributes.Native)) == 0;
     }
+}
+
+/// <summary>Reads a method body's instructions far enough to find the methods it calls, creates or takes the address of.</summary>
+public static class IlReader
+{
+    private static readonly OpCode[] OneByte = new OpCode[256];
+    private static readonly OpCode[] TwoByte = new OpCode[256];
+
+    static IlReader()
+    {
+        foreach (var field in typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (field.GetValue(null) is not OpCode op) continue;
+            ushort value = (ushort)op.Value;
+            if (op.Size == 1) OneByte[value] = op;
+            else if ((value >> 8) == 0xFE) TwoByte[value & 0xFF] = op;
+        }
+    }
+
+    /// <summary>The method tokens of the body's call, callvirt, newobj, jmp, ldftn and ldvirtftn instructions, in order.</summary>
+    public static IEnumerable<int> CalledTokens(byte[] il)
+    {
+        int i = 0;
+        while (i < il.Length)
+        {
+            OpCode op;
+            if (il[i] == 0xFE)
+            {
+                if (i + 1 >= il.Length) yield break;
+                op = TwoByte[il[i + 1]];
+                i += 2;
+            }
+            else op = OneByte[il[i++]];
+            int size = OperandSize(op.OperandType, il, i);
+            if (size < 0 || i + size > il.Length) yield break; // not an instruction this reader knows: stop here
+            if (op.OperandType == OperandType.InlineMethod) yield return BitConverter.ToInt32(il, i);
+            i += size;
+        }
+    }
+
+    private static int OperandSize(OperandType type, byte[] il, int at) => type switch
+    {
+        OperandType.InlineNone => 0,
+        OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
+        OperandType.InlineVar => 2,
+        OperandType.InlineI8 or OperandType.InlineR => 8,
+        OperandType.InlineSwitch => at + 4 <= il.Length ? 4 + 4 * BitConverter.ToInt32(il, at) : -1,
+        OperandType.InlineBrTarget or OperandType.InlineField or OperandType.InlineI or OperandType.InlineMethod or OperandType.InlineSig
+            or OperandType.InlineString or OperandType.InlineTok or OperandType.InlineType or OperandType.ShortInlineR => 4,
+        _ => -1,
+    };
 }

@@ -164,8 +164,9 @@ public static class Program
                 return HeadlessRunner.Run(host, options, shutdown);
             }
             // Compile the game's code off the frame thread while the window opens and the first scene loads.
-            CodeWarmer.Start([typeof(Kelvaron.Ecs.EntityWorld).Assembly, typeof(EngineHost).Assembly, typeof(KV.Combat.CC.CombatSystem).Assembly,
+            var warmer = CodeWarmer.Start([typeof(Kelvaron.Ecs.EntityWorld).Assembly, typeof(EngineHost).Assembly, typeof(KV.Combat.CC.CombatSystem).Assembly,
                 typeof(Kelvaron.Widgets.UIButton).Assembly, typeof(Kelvaron.Mvcs.CommandBinder).Assembly, typeof(Program).Assembly]);
+            host.WarmingUp = () => warmer.IsAlive;
             using var tourServer = options.RoadTour is not null ? TourServer.StartIfNoneSet(host) : null;
             using var window = new WindowHost(host, options) { Shutdown = shutdown };
             if (!window.Open()) return 1;

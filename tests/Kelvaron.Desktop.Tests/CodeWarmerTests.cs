@@ -31,3 +31,59 @@ public sealed class CodeWarmerTests
         Assert.True(result.Prepared > 10_000, $"only {result.Prepared} methods compiled");
     }
 }
+
+/// <summary>What the warmer must compile beyond plain methods: virtual and interface methods, and generic code over our own value types.</summary>
+public sealed class CodeWarmerReachTests
+{
+    public interface IWarmedStep
+    {
+        int Step(int value);
+    }
+
+    public struct WarmedPoint
+    {
+        public int X;
+    }
+
+    public class WarmedBase
+    {
+        public virtual int Twice(int value) => value * 2;
+    }
+
+    public sealed class WarmedDerived : WarmedBase, IWarmedStep
+    {
+        private readonly List<WarmedPoint> _points = new();
+
+        public override int Twice(int value) => value * 2 + 1;
+
+        public int Step(int value) => value + 1;
+
+        public int Gather(int n)
+        {
+            for (int i = 0; i < n; i++) _points.Add(new WarmedPoint { X = i });
+            int sum = 0;
+            foreach (var point in _points) sum += point.X;
+            return sum + Pick<WarmedPoint>(_points[0]).X;
+        }
+
+        private static T Pick<T>(T value) => value;
+    }
+
+    [Fact]
+    public void After_warming_a_type_calling_its_virtual_interface_and_generic_code_compiles_nothing_more()
+    {
+        var thread = new Thread(() => CodeWarmer.Warm([typeof(WarmedBase), typeof(WarmedDerived)], [typeof(WarmedDerived).Module]));
+        thread.Start();
+        thread.Join(); // warmed elsewhere, as in the game: this thread then only runs the code
+
+        var derived = new WarmedDerived();
+        WarmedBase asBase = derived;
+        IWarmedStep asStep = derived;
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        int result = asBase.Twice(3) + asStep.Step(1) + derived.Gather(20);
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+
+        Assert.Equal(7 + 2 + 190, result);
+        Assert.Equal(0, compiled);
+    }
+}

@@ -13,15 +13,19 @@ public static class FigurePose
     /// <summary>Rows the pose of a mesh takes.</summary>
     public static int RowCount(SkinnedMesh mesh) => mesh.BoneCount * 3;
 
-    /// <summary>Write the bones' rows into <paramref name="rows"/> and return the sphere that holds every part.</summary>
-    public static (Vector3 Centre, float Radius) Write(SkinnedMeshRenderer figure, Span<Vector4> rows)
+    /// <summary>
+    /// Write the bones' rows into <paramref name="rows"/> and return the sphere that holds every part. With
+    /// <paramref name="onlyBone"/> only that bone's parts are posed (a part drawn with its own material); with
+    /// <paramref name="skipOwnMaterials"/> the parts that draw with their own material are left out.
+    /// </summary>
+    public static (Vector3 Centre, float Radius) Write(SkinnedMeshRenderer figure, Span<Vector4> rows, int onlyBone = -1, bool skipOwnMaterials = false)
     {
         var mesh = figure.SharedMesh!;
         var bones = figure.Bones;
         for (int b = 0; b < mesh.BoneCount; b++)
         {
             int at = b * 3;
-            if (figure.IsBoneHidden(b))
+            if (figure.IsBoneHidden(b) || (onlyBone >= 0 && b != onlyBone) || (skipOwnMaterials && figure.PartMaterialOf(b) is not null))
             {
                 rows[at] = rows[at + 1] = rows[at + 2] = Vector4.Zero;
                 continue;
@@ -38,9 +42,10 @@ public static class FigurePose
         for (int i = 0; i < parts.Count; i++)
         {
             var part = parts[i];
-            if (figure.IsBoneHidden(part.Bone)) continue;
-            any = true;
             int at = part.Bone * 3;
+            // A bone left out has zero rows.
+            if (rows[at] == Vector4.Zero && rows[at + 1] == Vector4.Zero && rows[at + 2] == Vector4.Zero) continue;
+            any = true;
             var r0 = rows[at];
             var r1 = rows[at + 1];
             var r2 = rows[at + 2];

@@ -12,12 +12,14 @@ namespace Kelvaron.Desktop.Rendering;
 /// Draws the UI layers' draw lists (top-left pixel coordinates) with Raylib's 2D calls. Clip rectangles form a
 /// stack: each push intersects with the one below it, and each list starts and ends unclipped.
 /// </summary>
-public sealed class UiPainter
+public sealed class UiPainter : IDisposable
 {
     private readonly FontSet _fonts;
     private readonly TextureCache _textures;
     private readonly List<IUiDrawSource> _ordered = new();
     private readonly ClipStack _clips = new();
+    private readonly UiShapeAtlas _shapes = new();
+
 
     // The texture of the last command: Raylib's 2D batch flushes (one more draw call) when it changes.
     private uint _batchTexture = uint.MaxValue;
@@ -53,6 +55,9 @@ public sealed class UiPainter
         _ordered.Clear();
     }
 
+    /// <summary>Draw rounded corners as Raylib's tessellated arcs instead of from the shape atlas (the benchmark's comparison).</summary>
+    public bool TessellatedCorners { get; set; }
+
     /// <summary>A clip under every other (top-left pixels): nothing of the UI is drawn outside it. Null: the window.</summary>
     public Rect? Frame { get; set; }
 
@@ -65,7 +70,6 @@ public sealed class UiPainter
             switch (c.Kind)
             {
                 case DrawKind.Rect:
-                    Count(ShapesTexture, 2);
                     DrawRect(in c);
                     break;
                 case DrawKind.Sprite:
@@ -79,7 +83,7 @@ public sealed class UiPainter
                     if (_textures.TryGetTexture(c.Atlas, out var tex))
                     {
                         Count(tex.Id, 2);
-                        DrawTexture(tex, in c);
+                        DrawTexture(tex, in c, flipRows: _textures.IsRenderTarget(c.Atlas));
                     }
                     break;
                 case DrawKind.SlicedSprite:
@@ -123,24 +127,80 @@ public sealed class UiPainter
         _batchTexture = texture;
     }
 
-    private static void DrawRect(in DrawCommand c)
+    private void DrawRect(in DrawCommand c)
     {
         var r = c.Rect;
         if (r.Width <= 0 || r.Height <= 0) return;
-        var rect = new RRect(r.X, r.Y, r.Width, r.Height);
         float radius = Math.Min(c.Radius, Math.Min(r.Width, r.Height) / 2);
-        if (c.Color.A > 0)
-        {
-            if (radius <= 0.5f) Raylib.DrawRectangleRec(rect, ToRaylib(c.Color));
-            else Raylib.DrawRectangleRounded(rect, Roundness(radius, r.Width, r.Height), Segments(radius), ToRaylib(c.Color));
-        }
-        if (c.BorderWidth <= 0 || c.BorderColor.A <= 0) return;
-        float bw = Math.Min(c.BorderWidth, Math.Min(r.Width, r.Height) / 2);
+        bool fill = c.Color.A > 0, border = c.BorderWidth > 0 && c.BorderColor.A > 0;
+        float bw = border ? Math.Min(c.BorderWidth, Math.Min(r.Width, r.Height) / 2) : 0;
         if (radius <= 0.5f)
         {
-            Raylib.DrawRectangleLinesEx(rect, bw, ToRaylib(c.BorderColor));
+            var texture = _shapes.Texture;
+            if (fill) Strip(texture, r.X, r.Y, r.Width, r.Height, c.Color);
+            if (border) Border(texture, in r, bw, 0, bw, c.BorderColor);
             return;
         }
+        if (!TessellatedCorners && radius <= UiShapeAtlas.MaxRadius && _shapes.TryGet(radius, bw, out var corner))
+        {
+            // Four mirrored corners from the atlas and straight strips between them: no tessellated arcs, and
+            // everything from one texture.
+            var texture = _shapes.Texture;
+            float cw = Math.Min(corner.Slice, r.Width / 2), ch = Math.Min(corner.Slice, r.Height / 2);
+            if (fill)
+            {
+                Corners(texture, in r, corner.FillX, corner.FillY, cw, ch, c.Color);
+                Strip(texture, r.X + cw, r.Y, r.Width - 2 * cw, ch, c.Color);
+                Strip(texture, r.X + cw, r.YMax - ch, r.Width - 2 * cw, ch, c.Color);
+                Strip(texture, r.X, r.Y + ch, r.Width, r.Height - 2 * ch, c.Color);
+            }
+            if (border)
+            {
+                Corners(texture, in r, corner.RingX, corner.RingY, cw, ch, c.BorderColor);
+                Border(texture, in r, bw, cw, ch, c.BorderColor);
+            }
+            return;
+        }
+        Count(ShapesTexture, 2);
+        DrawShape(in c, radius, fill, border, bw);
+    }
+
+    /// <summary>The four corners of <paramref name="r"/>, each a mirror of the atlas's top-left corner at (u, v).</summary>
+    private void Corners(Texture2D texture, in Rect r, int u, int v, float cw, float ch, EColor colour)
+    {
+        Count(texture.Id, 8);
+        var tint = ToRaylib(colour);
+        float right = r.XMax - cw, bottom = r.YMax - ch;
+        Raylib.DrawTexturePro(texture, new RRect(u, v, cw, ch), new RRect(r.X, r.Y, cw, ch), Vector2.Zero, 0, tint);
+        Raylib.DrawTexturePro(texture, new RRect(u, v, -cw, ch), new RRect(right, r.Y, cw, ch), Vector2.Zero, 0, tint);
+        Raylib.DrawTexturePro(texture, new RRect(u, v, cw, -ch), new RRect(r.X, bottom, cw, ch), Vector2.Zero, 0, tint);
+        Raylib.DrawTexturePro(texture, new RRect(u, v, -cw, -ch), new RRect(right, bottom, cw, ch), Vector2.Zero, 0, tint);
+    }
+
+    /// <summary>A border of width <paramref name="bw"/> along the sides of <paramref name="r"/>, between corners of cw × ch.</summary>
+    private void Border(Texture2D texture, in Rect r, float bw, float cw, float ch, EColor colour)
+    {
+        Strip(texture, r.X + cw, r.Y, r.Width - 2 * cw, bw, colour);
+        Strip(texture, r.X + cw, r.YMax - bw, r.Width - 2 * cw, bw, colour);
+        Strip(texture, r.X, r.Y + ch, bw, r.Height - 2 * ch, colour);
+        Strip(texture, r.XMax - bw, r.Y + ch, bw, r.Height - 2 * ch, colour);
+    }
+
+    /// <summary>A flat rectangle from the atlas's white block; nothing when it is empty.</summary>
+    private void Strip(Texture2D texture, float x, float y, float w, float h, EColor colour)
+    {
+        if (w <= 0 || h <= 0) return;
+        Count(texture.Id, 2);
+        Raylib.DrawTexturePro(texture, UiShapeAtlas.White, new RRect(x, y, w, h), Vector2.Zero, 0, ToRaylib(colour));
+    }
+
+    /// <summary>A rounded rectangle too large for the atlas, from Raylib's tessellated shapes.</summary>
+    private static void DrawShape(in DrawCommand c, float radius, bool fill, bool border, float bw)
+    {
+        var r = c.Rect;
+        var rect = new RRect(r.X, r.Y, r.Width, r.Height);
+        if (fill) Raylib.DrawRectangleRounded(rect, Roundness(radius, r.Width, r.Height), Segments(radius), ToRaylib(c.Color));
+        if (!border) return;
         // Raylib strokes rounded outlines outwards from the rectangle; inset it so the border stays inside.
         var inner = new RRect(r.X + bw, r.Y + bw, r.Width - 2 * bw, r.Height - 2 * bw);
         float innerRadius = Math.Max(0.5f, radius - bw);
@@ -156,7 +216,7 @@ public sealed class UiPainter
 
     private static int Segments(float radius) => Math.Clamp((int)(radius / 2f) + 4, 4, 16);
 
-    private static void DrawTexture(Texture2D tex, in DrawCommand c)
+    private static void DrawTexture(Texture2D tex, in DrawCommand c, bool flipRows = false)
     {
         var r = c.Rect;
         if (r.Width == 0 || r.Height == 0) return;
@@ -165,6 +225,7 @@ public sealed class UiPainter
         float w = MathF.Abs(r.Width), h = MathF.Abs(r.Height);
         if (r.Width < 0) src.Width = -src.Width;
         if (r.Height < 0) src.Height = -src.Height;
+        if (flipRows) src.Height = -src.Height;
         float x = Math.Min(r.X, r.X + r.Width), y = Math.Min(r.Y, r.Y + r.Height);
         var dest = new RRect(x + w / 2, y + h / 2, w, h);
         Raylib.DrawTexturePro(tex, src, dest, new Vector2(w / 2, h / 2), c.Rotation, ToRaylib(c.Color));
@@ -187,6 +248,8 @@ public sealed class UiPainter
         };
         Raylib.DrawTextureNPatch(tex, info, new RRect(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0, ToRaylib(c.Color));
     }
+
+    public void Dispose() => _shapes.Dispose();
 
     private void PushClip(Rect rect) => ApplyClip(_clips.Push(rect));
 

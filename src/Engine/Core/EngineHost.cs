@@ -82,6 +82,17 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>Where the renderer finds generated sprite and texture images.</summary>
     public Rendering.IImageProvider? Images { get; set; }
+
+    /// <summary>
+    /// True while the platform still prepares, beside the frame thread, what play will need (code compiled ahead
+    /// of its first call); a loading screen holds its last step until it is false or it has waited
+    /// <see cref="WarmupWaitSeconds"/>. Null: nothing to wait for.
+    /// </summary>
+    public Func<bool>? WarmingUp { get; set; }
+
+    /// <summary>The longest a load waits for <see cref="WarmingUp"/>, in real seconds.</summary>
+    public const double WarmupWaitSeconds = 15;
+
     public string DataDirectory { get; }
     public string ContentDirectory { get; }
 

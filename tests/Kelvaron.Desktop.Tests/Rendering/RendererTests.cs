@@ -92,6 +92,42 @@ public class RendererTests(WindowFixture window, ITestOutputHelper output)
         AssertNotPixel(img, 5, 5, Red);
     }
 
+    /// <summary>
+    /// Rounded panels: the corner outside the arc shows what lies behind, the border runs along every side and
+    /// round the corners, the fill sits inside it, whichever way the corners are drawn.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(12f, 3f, false)]
+    [InlineData(12f, 3f, true)]
+    [InlineData(4f, 6f, false)] // a border wider than the radius
+    [InlineData(20.5f, 2f, false)] // a pill: the corners meet in the middle
+    [InlineData(120f, 4f, false)] // past the atlas's largest radius: tessellated
+    public void Rounded_rects_show_their_corner_border_and_fill(float radius, float border, bool tessellated)
+    {
+        window.Require();
+        var layer = new Layer(0);
+        var box = radius > 100 ? new Rect(40, 40, 300, 260) : new Rect(40, 40, 160, 41);
+        layer.DrawList.AddRect(new Rect(0, 0, 640, 360), Blue);
+        layer.DrawList.AddRect(box, Green, radius, border, Red);
+
+        var img = window.Invoke(() =>
+        {
+            window.Window.Renderer!.TessellatedCorners = tessellated;
+            try { return CaptureWith(layer); }
+            finally { window.Window.Renderer!.TessellatedCorners = false; }
+        });
+
+        int x0 = (int)box.X, y0 = (int)box.Y, x1 = (int)box.XMax - 1, y1 = (int)box.YMax - 1, midX = (int)(box.X + box.Width / 2);
+        int inset = (int)MathF.Floor(border / 2);
+        foreach (var (x, y) in new[] { (x0, y0), (x1, y0), (x0, y1), (x1, y1) }) AssertPixel(img, x, y, Blue);
+        AssertPixel(img, midX, y0 + inset, Red);
+        AssertPixel(img, midX, y1 - inset, Red);
+        AssertPixel(img, midX, (int)(box.Y + box.Height / 2), Green);
+        // Round the corner at 45°, within the border's width of the arc.
+        float r = Math.Min(radius, Math.Min(box.Width, box.Height) / 2), d = r * (1 - MathF.Sqrt(0.5f)) + Math.Min(border, r) * 0.5f * MathF.Sqrt(0.5f);
+        if (border <= r) AssertPixel(img, (int)(box.X + d), (int)(box.Y + d), Red);
+    }
+
     [SkippableFact]
     public void Layers_draw_in_order_and_hidden_layers_not_at_all()
     {

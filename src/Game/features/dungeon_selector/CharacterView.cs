@@ -31,8 +31,11 @@ public sealed class CharacterView : View
 
     public TestLoadout? Loadout { get; private set; }
 
-    /// <summary>Where the panel's character model is shown (the stage draws no model preview in this screen).</summary>
+    /// <summary>Where the panel's character model is shown: at the centre of the panel.</summary>
     public GameObject? ModelAnchor { get; set; }
+
+    /// <summary>The test character's model, in the free corner below the skill switch.</summary>
+    public KV.Core.Gameplay.ModelPreviewStage? ModelPreview { get; private set; }
 
     private Action _save = () => { };
 
@@ -89,6 +92,8 @@ public sealed class CharacterView : View
         if (Loadout is null || !Registered) return;
         ShowStats();
         skillPanel?.Bind(Loadout);
+        if (ModelAnchor is not null) ModelPreview ??= KV.Core.Gameplay.ModelPreviewStage.Create(ModelAnchor, 270, 220, 5, 156, -126);
+        ModelPreview?.Show(new CharacterId(Loadout.groupId, Loadout.subId));
     }
 
     /// <summary>The character the two id inputs name, or none while one is empty or not a number.</summary>

@@ -1,5 +1,6 @@
 using Kelvaron.Engine;
 using KV.Feature.LS;
+using SceneKind = KV.Core.Resources.SceneKind;
 using KV.Scenes;
 
 namespace Kelvaron.Game.Tests.Features.Scenes;
@@ -43,6 +44,48 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.False(_loader.IsLoading);
         Assert.Equal(1, loaded);
         Assert.Equal(new[] { "report", "first", "second" }, continued);
+    }
+
+    [Fact]
+    public void A_fight_load_holds_its_full_bar_while_the_platform_warms_up_and_other_loads_do_not()
+    {
+        _kit.Host.Scenes.Register(nameof(SceneKind.Dungeon), _ => new GameObject("fight root"));
+        bool warming = true;
+        _kit.Host.WarmingUp = () => warming;
+        var loaded = new List<string>();
+
+        _loader.LoadScene(new LoadSceneRequest("Target", () => loaded.Add("Target")));
+        Seconds(1f);
+        _loader.FinishLoading(null);
+        Seconds(1f);
+        Assert.Equal(new[] { "Target" }, loaded); // not a fight: no wait
+
+        _loader.LoadScene(new LoadSceneRequest(nameof(SceneKind.Dungeon), () => loaded.Add("Dungeon")));
+        Seconds(1f);
+        _loader.FinishLoading(null);
+        Seconds(3f);
+        Assert.True(_loader.IsLoading);
+        Assert.Equal(1f, _loader.DisplayedProgress, 4);
+
+        warming = false;
+        _kit.Step();
+        Assert.False(_loader.IsLoading);
+        Assert.Equal(new[] { "Target", "Dungeon" }, loaded);
+    }
+
+    [Fact]
+    public void A_warm_up_that_never_ends_holds_a_fight_load_only_for_its_longest_wait()
+    {
+        _kit.Host.Scenes.Register(nameof(SceneKind.Dungeon), _ => new GameObject("fight root"));
+        _kit.Host.WarmingUp = () => true;
+        _loader.LoadScene(new LoadSceneRequest(nameof(SceneKind.Dungeon)));
+        Seconds(1f);
+        _loader.FinishLoading(null);
+        Seconds((float)EngineHost.WarmupWaitSeconds - 2f);
+        Assert.True(_loader.IsLoading);
+        Seconds(3f);
+        Assert.False(_loader.IsLoading);
+        Assert.Null(_kit.Host.WarmingUp); // later fights do not wait again
     }
 
     [Fact]

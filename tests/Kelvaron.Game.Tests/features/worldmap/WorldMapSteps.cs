@@ -9,11 +9,11 @@ public static class WorldMapSteps
 {
     /// <summary>
     /// The notices the map shows as it opens (a feature unlocked, a level reached) are read and closed with their
-    /// buttons, one after another, until none is left on top.
+    /// buttons, one after another, until none is left on top; a quest's unlock toast is waited out.
     /// </summary>
     public static void DismissNotices(GameDriver game)
     {
-        for (var i = 0; i < 8; i++)
+        for (var i = 0; i < 12; i++)
         {
             game.Step(2);
             switch (game.TopmostPopup)
@@ -23,6 +23,9 @@ public static class WorldMapSteps
                     break;
                 case KV.Feature.LU.Popup:
                     game.Press(Kelvaron.Engine.Key.Escape);
+                    break;
+                case KV.Feature.Q.QuestUnlockNotifyPopup toast:
+                    game.Until(() => toast.Finished, 240);
                     break;
                 default:
                     return;

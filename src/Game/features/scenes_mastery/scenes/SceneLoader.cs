@@ -99,6 +99,12 @@ public sealed class SceneLoader
             // A second finish of the same load only runs its own continuation: the load ends once.
             if (!_completed && _request is { } request)
             {
+                // A fight stutters when its code compiles as it first runs: its load waits for the warm-up.
+                if (request.SceneName == nameof(SceneKind.Dungeon) && EngineHost.Current is { WarmingUp: { } warming } host && warming())
+                {
+                    Runner().StartRoutine(AfterWarmup(host, warming, Finish));
+                    return;
+                }
                 _completed = true;
                 IsLoading = false;
                 Log.Info("Scene ready: " + request.SceneName);
@@ -132,6 +138,15 @@ public sealed class SceneLoader
         // Without a loading screen there is nothing to animate; the bar's value moves at once.
         DisplayedProgress += amount;
         continuation();
+    }
+
+    /// <summary>Holds the full bar until the platform's warm-up is done (or has had its time), then finishes.</summary>
+    private static IEnumerator AfterWarmup(EngineHost host, Func<bool> warming, Action finish)
+    {
+        double until = host.Time.RealtimeSinceStartup + EngineHost.WarmupWaitSeconds;
+        while (warming() && host.Time.RealtimeSinceStartup < until) yield return null;
+        host.WarmingUp = null; // done, or waited for long enough: later loads do not wait
+        finish();
     }
 
     private IEnumerator ShowLoadingScene(LoadSceneRequest request)
