@@ -108,6 +108,28 @@ public sealed class WorldMapScreenTests
     }
 
     [Fact]
+    public void A_node_information_flashes_while_it_fills_and_shows_the_drawn_first_clear_item_and_the_possible_drops()
+    {
+        using var game = DeveloperPanelTests.NewPlayerOnHub(developer: true);
+        var map = OpenMap(game);
+        game.Click(map.regionView!.Placed[2].GameObject);
+        AdventureInfo? info = null;
+        Assert.True(game.Until(() => (info = game.Find<AdventureInfo>()) is { GameObject.ActiveInHierarchy: true, Dungeon: not null }));
+        Assert.True(info!.Loading);
+        game.Step((int)(AdventureInfo.LoadingSeconds / GameDriver.FrameSeconds) + 3);
+        Assert.False(info.Loading);
+
+        // 1-2's first clear holds a random item of the equipment table: the view shows the item drawn for this hero.
+        var first = info.firstClearViews.Where(v => v.GameObject.ActiveSelf).Select(v => v.Reward).ToList();
+        var item = Assert.Single(first.OfType<KV.Feature.E.EquipmentRewardLogic>());
+        Assert.False(string.IsNullOrEmpty(game.Find<AdventureInfo>()!.firstClearViews[first.IndexOf(item)].sp_icon!.SpriteName));
+        // Its drops: the kinds of item the node may drop (gold drops are not listed).
+        var drops = info.dropViews.Where(v => v.GameObject.ActiveSelf).Select(v => v.Reward).ToList();
+        Assert.NotEmpty(drops);
+        Assert.All(drops, d => Assert.IsType<KV.Feature.E.RandomEquipmentRewardLogic>(d));
+    }
+
+    [Fact]
     public void A_locked_node_after_a_cleared_one_stays_off_the_map_and_a_chosen_node_is_brought_towards_the_middle()
     {
         using var game = DeveloperPanelTests.NewPlayerOnHub(developer: true);
