@@ -325,9 +325,15 @@ public static class WorldMapTemplates
     {
         var root = UiKit.Root(nameof(AdventureStoryPopup));
         var popup = root.AddComponent<AdventureStoryPopup>();
-        PopupTemplates.Frame(root, popup, Term("TITLE_STORY", "Story"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
-        popup.lbTitle = root.Transform.Find("Title")?.GameObject.GetComponent<UILabel>();
-        for (int i = 0; i < 3; i++) popup.chapterViews.Add(Chapter(root, popup, i, -360 + i * 360, -10));
+        UiKit.Panel(root, 10);
+        UiKit.Blocker(root, "Backdrop", new Color(0.07f, 0.08f, 0.13f), 0, 2600);
+        var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
+        bar.Transform.LocalPosition = new Vector3(0, 326, 0); // the bar spans the screen's top
+        popup.resources = bar.GetComponent<KV.Feature.MS.ResourcesView>();
+        popup.lbTitle = UiKit.Label(root, "Title", Term("TITLE_STORY", "Story"), TextSizes.Title, 3, 0, 250, 600, 56, UIStyle.Accent);
+        popup.lbTitle.FontStyle = UIFontStyle.Bold;
+        for (int i = 0; i < 3; i++) popup.chapterViews.Add(Chapter(root, popup, i, -360 + i * 360, -20));
+        popup.difficultySelection = KV.Feature.WM.DiffSelectionTemplate.Build(root, 0, -306, 10);
         return root;
     }
 

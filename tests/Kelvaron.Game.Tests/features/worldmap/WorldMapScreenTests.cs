@@ -172,8 +172,9 @@ public sealed class WorldMapScreenTests
         Assert.Equal(cards.Select(v => !v.Entry!.IsLastChapter), cards.Select(v => v.connector!.ActiveSelf));
         Assert.False(cards[^1].connector!.ActiveSelf);
 
-        // The back key closes the story onto the map, and then the map onto the hub.
-        game.Press(Kelvaron.Engine.Key.Escape);
+        // The bar's back button closes the story onto the map, and then the back key closes the map onto the hub.
+        Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("BACK"), story.resources!.lb_title!.Text);
+        game.Click(story.resources.btn_back!);
         Assert.True(game.Until(() => game.TopmostPopup == map && !story.GameObject.ActiveInHierarchy), "on top: " + game.TopmostPopup?.GetType().Name);
         game.Step(2);
         game.Press(Kelvaron.Engine.Key.Escape);
