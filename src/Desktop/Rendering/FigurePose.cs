@@ -53,7 +53,15 @@ public static class FigurePose
             // The longest of the bone's axes (the matrix's columns here) scales the primitive's own sphere.
             float axis = MathF.Sqrt(MathF.Max(r0.X * r0.X + r1.X * r1.X + r2.X * r2.X,
                 MathF.Max(r0.Y * r0.Y + r1.Y * r1.Y + r2.Y * r2.Y, r0.Z * r0.Z + r1.Z * r1.Z + r2.Z * r2.Z)));
-            var reach = new Vector3(PrimitiveMeshes.BoundingRadius(part.Mesh) * axis);
+            var own = PrimitiveMeshes.BoundingRadius(part.Mesh);
+            // A shaped part lies off its bone's origin by its shape's offset, and is sized by it.
+            if (part.Shape is { } shape)
+            {
+                float sx = new Vector3(shape.M11, shape.M12, shape.M13).Length(), sy = new Vector3(shape.M21, shape.M22, shape.M23).Length();
+                float sz = new Vector3(shape.M31, shape.M32, shape.M33).Length();
+                own = own * MathF.Max(sx, MathF.Max(sy, sz)) + shape.Translation.Length();
+            }
+            var reach = new Vector3(own * axis);
             min = Vector3.Min(min, centre - reach);
             max = Vector3.Max(max, centre + reach);
         }

@@ -23,9 +23,12 @@ public enum MeshDetail
 
 /// <summary>
 /// One primitive of a <see cref="SkinnedMesh"/>: its vertices are bound, at weight 1, to bone <see cref="Bone"/>,
-/// whose transform places, turns and sizes the primitive (the shapes of <see cref="PrimitiveMesh"/>).
+/// whose transform places, turns and sizes the primitive (the shapes of <see cref="PrimitiveMesh"/>). A part with a
+/// <see cref="Shape"/> is first placed and sized by it inside the bone, so one bone can carry several shaped parts
+/// (a weapon's blade, guard and grip on its one weapon joint).
 /// </summary>
-public readonly record struct SkinnedMeshPart(int Bone, PrimitiveMesh Mesh, MeshDetail Detail, Color Color, MeshSurface Surface, bool CastsBlobShadow = false)
+public readonly record struct SkinnedMeshPart(int Bone, PrimitiveMesh Mesh, MeshDetail Detail, Color Color, MeshSurface Surface, bool CastsBlobShadow = false,
+    Matrix4x4? Shape = null)
 {
     /// <summary>The detail a primitive of this size (in model units) needs: its girth decides, not its length.</summary>
     public static MeshDetail DetailFor(PrimitiveMesh mesh, Vector3 size)

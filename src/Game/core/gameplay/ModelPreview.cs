@@ -190,8 +190,16 @@ public sealed class ModelPreviewStage : Behaviour, IUIClickHandler, IUIDragHandl
 
     protected override void OnEnable()
     {
+        // A screen kept across a scene load finds its stage gone with the old scene: it is made again.
+        if (rig is { IsDestroyed: true })
+        {
+            Build();
+            var shown = Shown;
+            Shown = null;
+            if (shown is not null) Show(shown);
+            return;
+        }
         rig?.SetActive(true);
-        Model?.SetActive(true);
     }
 
     protected override void OnDisable()
@@ -205,12 +213,19 @@ public sealed class ModelPreviewStage : Behaviour, IUIClickHandler, IUIDragHandl
     }
 }
 
-/// <summary>Shows the player's current hero in a <see cref="ModelPreviewStage"/> whenever the screen is shown.</summary>
+/// <summary>
+/// Shows the player's current hero in a <see cref="ModelPreviewStage"/> whenever the screen is shown, wearing the look
+/// of the weapon it has equipped (with its extra effects); a change of weapon changes the look at once.
+/// </summary>
 public sealed class CurrentHeroPreview : View
 {
     [Inject] public KV.ES.UserData? UserData { get; set; }
+    [Inject] public ConfigManager? Config { get; set; }
 
     public ModelPreviewStage? stage;
+
+    /// <summary>The weapon look the model wears, or null before one was put on.</summary>
+    public EquipmentLook? Worn { get; private set; }
 
     public static CurrentHeroPreview Create(GameObject parent, int width, int height, int depth, float x, float y)
     {
@@ -229,11 +244,22 @@ public sealed class CurrentHeroPreview : View
     protected override void Update()
     {
         if (stage?.Shown is null) Refresh();
+        else if (UserData?.CurrentCharacter is { } hero && Worn is { } worn && EquipmentLook.LookOfSlot(hero, EquipmentSlot.Weapon) != worn) Wear(hero);
     }
 
     public void Refresh()
     {
         if (stage is null || UserData?.CurrentCharacter is not { } hero) return;
+        var model = stage.Model;
         stage.Show(new CharacterId(hero.GroupId, hero.SubId));
+        if (!ReferenceEquals(model, stage.Model)) Worn = null;
+        if (Worn is null || EquipmentLook.LookOfSlot(hero, EquipmentSlot.Weapon) != Worn) Wear(hero);
+    }
+
+    private void Wear(KV.ES.MainCharacterData hero)
+    {
+        Worn = EquipmentLook.LookOfSlot(hero, EquipmentSlot.Weapon);
+        if (stage?.Model is not { } model || Config is null || !KV.Content.Templates.WeaponLookTemplates.PrepareWeaponSurface(model)) return;
+        GameUtils.ApplyWeaponLook(model, hero, withExtraEffects: true, Config);
     }
 }

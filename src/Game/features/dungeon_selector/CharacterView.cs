@@ -93,7 +93,18 @@ public sealed class CharacterView : View
         ShowStats();
         skillPanel?.Bind(Loadout);
         if (ModelAnchor is not null) ModelPreview ??= KV.Core.Gameplay.ModelPreviewStage.Create(ModelAnchor, 270, 220, 5, 156, -126);
-        ModelPreview?.Show(new CharacterId(Loadout.groupId, Loadout.subId));
+        var id = new CharacterId(Loadout.groupId, Loadout.subId);
+        ModelPreview?.Show(id);
+        WearWeapon(id);
+    }
+
+    /// <summary>A hero's model wears the look of the loadout's weapon; monsters have no looks.</summary>
+    private void WearWeapon(CharacterId id)
+    {
+        if (ModelPreview?.Model is not { } model || Loadout is null) return;
+        if (!KV.Content.Characters.CharacterModels.Catalog.Any(s => s.Group == id.GroupId && s.Index == id.SubId && s.Team == RigTeam.Hero)) return;
+        if (!KV.Content.Templates.WeaponLookTemplates.PrepareWeaponSurface(model)) return;
+        KV.Core.GameUtils.ApplyLook(model, id, KV.Core.EquipmentLook.LookOfItem(Loadout.GetEquipment(EquipmentSlot.Weapon)), true, configManager);
     }
 
     /// <summary>The character the two id inputs name, or none while one is empty or not a number.</summary>

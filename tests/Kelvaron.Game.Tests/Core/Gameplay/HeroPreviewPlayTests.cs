@@ -1,6 +1,7 @@
 using Kelvaron.Engine;
 using Kelvaron.Game.Tests.Driver;
 using KV.Config;
+using KV.Core;
 using KV.Core.Gameplay;
 using KV.ES;
 using KV.Feature.E;
@@ -17,7 +18,7 @@ public sealed class HeroPreviewPlayTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     [Fact]
-    public void The_equipment_screen_shows_the_current_heros_model_and_stops_drawing_it_when_closed()
+    public void The_equipment_screen_shows_the_current_hero_wearing_its_weapons_look_and_stops_drawing_it_when_closed()
     {
         Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.NewHeroIntoFirstFight(_game);
         _game.WinFight();
@@ -34,6 +35,12 @@ public sealed class HeroPreviewPlayTests : IDisposable
         Assert.Equal(new CharacterId(hero.GroupId, hero.SubId), preview.stage!.Shown);
         Assert.True(preview.stage.PreviewCamera!.IsActiveAndEnabled);
         Assert.True(preview.stage.Preview!.animation!.IsPlayingAny);
+
+        // It wears the look of the weapon it has equipped.
+        var weapon = EquipmentUtilities.GetEquipped(hero, EquipmentSlot.Weapon)!;
+        var surface = preview.stage.Model!.Transform.FindDescendant(KV.Content.Templates.WeaponLookTemplates.SurfaceName)!;
+        Assert.Equal("Weapon_" + weapon.EquipmentConfigId.Id, surface.GameObject.GetComponent<SkinnedMeshRenderer>()!.SharedMesh!.Name);
+        Assert.Equal(EquipmentLook.LookOfItem(weapon), preview.Worn);
 
         screen.Close();
         Assert.True(_game.Until(() => !screen.GameObject.ActiveInHierarchy, 60));

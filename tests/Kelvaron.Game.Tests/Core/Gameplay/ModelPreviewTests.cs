@@ -98,4 +98,44 @@ public sealed class ModelPreviewTests : IDisposable
         preview.Enabled = true;
         Assert.Equal(0, preview.count);
     }
+
+    [Fact]
+    public void A_stage_draws_its_model_off_the_stage_into_its_widgets_texture_only_while_shown_and_is_made_again_after_a_scene_load()
+    {
+        var ui = Kelvaron.Widgets.UITools.CreateUI(1, "Preview");
+        var stage = ModelPreviewStage.Create(ui.Transform.Parent!.GameObject, 200, 300, 1, 0, 0);
+        stage.Show(new KV.Config.CharacterId(1, 1));
+        _test.Step();
+        var camera = stage.PreviewCamera!;
+        Assert.Equal(stage.Texture!.MainTexture, camera.TargetTexture);
+        Assert.Equal((400, 600), (camera.TargetWidth, camera.TargetHeight));
+        Assert.Equal(1 << ModelPreviewStage.PreviewLayer, camera.CullingMask);
+        Assert.Equal(ModelPreviewStage.PreviewLayer, stage.Model!.Layer);
+        Assert.True(stage.Model.Transform.Position.X < -10000f, "far from every stage camera");
+
+        stage.GameObject.SetActive(false);
+        Assert.False(camera.IsActiveAndEnabled);
+        stage.GameObject.SetActive(true);
+        Assert.True(camera.IsActiveAndEnabled);
+
+        EngineObject.Destroy(camera.Transform.Parent!.GameObject); // the scene that held the stage unloads
+        _test.Step();
+        stage.GameObject.SetActive(false);
+        stage.GameObject.SetActive(true);
+        Assert.NotSame(camera, stage.PreviewCamera);
+        Assert.True(stage.PreviewCamera!.IsActiveAndEnabled);
+        Assert.Equal("1_1", stage.Shown!.Text);
+        Assert.False(stage.Model!.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_character_without_a_model_is_logged_and_shows_nothing()
+    {
+        var ui = Kelvaron.Widgets.UITools.CreateUI(1, "Preview");
+        var stage = ModelPreviewStage.Create(ui.Transform.Parent!.GameObject, 200, 300, 1, 0, 0);
+        using var log = Log.Capture();
+        Assert.Null(stage.Show(new KV.Config.CharacterId(77, 7)));
+        Assert.Null(stage.Model);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message == "Model preview: no model for character 77_7");
+    }
 }

@@ -19,7 +19,8 @@ namespace KV.Dev.ModelGallery;
 /// switches hero), its transparent capture (C or the Capture button; the PNG goes to the data folder's
 /// "screenshots"), the joint adjuster (J holds the weapon on the chest), the screen-shape adapters' picks for this
 /// window, the stage camera at a reduced resolution (R), the character presets (P writes the three kinds of a
-/// sample hero, I reads the tower one back) and the modifier preset library (M pages it).
+/// sample hero, I reads the tower one back), the modifier preset library (M pages it) and the weapon looks (W puts
+/// the next one on the preview).
 /// </summary>
 public static class ModelGalleryScene
 {
@@ -41,7 +42,7 @@ public static class ModelGalleryScene
         help.SetDimensions(1100, 60);
         help.Effect = UILabelEffect.Shadow;
         help.Text = "Model gallery: Space tap, Left / Right drag, Tab hero, C capture, J joints, R camera resolution,\n" +
-                    "P write character presets, I read the tower preset back, M modifier presets";
+                    "W weapon look, P write character presets, I read the tower preset back, M modifier presets";
         var info = UITools.AddLabel(root, "", UIStyle.SmallSize, 1);
         info.Pivot = UIPivot.TopLeft;
         info.Transform.LocalPosition = new Vector3(40, 250, 0);
@@ -83,6 +84,7 @@ public sealed class ModelGalleryDriver : Behaviour
     public void ShowHero(int index)
     {
         hero = index % Heroes.Length;
+        weaponLook = 0;
         Stage?.Show(Heroes[hero]);
         joints = null;
         if (Stage?.Model is not { } model) return;
@@ -107,8 +109,24 @@ public sealed class ModelGalleryDriver : Behaviour
         if (input.GetKeyDown(Key.P)) WritePresets();
         if (input.GetKeyDown(Key.I)) ReadTowerPreset();
         if (input.GetKeyDown(Key.M)) PageLibrary();
+        if (input.GetKeyDown(Key.W)) NextWeaponLook();
         ShowInfo(host);
     }
+
+    private int weaponLook;
+
+    /// <summary>Puts the next weapon look of the hero's group on the preview (the default one, then each design).</summary>
+    private void NextWeaponLook()
+    {
+        if (Stage?.Model is not { } model || !KV.Content.Templates.WeaponLookTemplates.PrepareWeaponSurface(model)) return;
+        weaponLook = (weaponLook + 1) % 5;
+        var path = "Equipment/Group_" + Heroes[hero].GroupId.ToString(CultureInfo.InvariantCulture) + "/Weapon_"
+                   + (weaponLook == 0 ? "Default" : weaponLook.ToString(CultureInfo.InvariantCulture));
+        GameUtils.TransplantFromPath(path, GameUtils.WeaponPartName, withExtraEffects: true, model);
+        lookLine = "weapon look " + path;
+    }
+
+    private string lookLine = "W puts on the next weapon look";
 
     private void CycleResolution()
     {
@@ -205,6 +223,7 @@ public sealed class ModelGalleryDriver : Behaviour
         text.Append(CultureInfo.InvariantCulture, $"hero {Heroes[hero].Text}, playing {Playing()}\n");
         text.Append(CultureInfo.InvariantCulture, $"taps {Stage?.Preview?.count ?? 0}, weapon held on the chest: {(joints?.Active == true ? "yes" : "no")}\n");
         text.Append(Capture?.LastPath is { } shot ? "last capture: " + shot : "no capture yet").Append("\n\n");
+        text.Append(lookLine).Append('\n');
         text.Append(presetsLine).Append('\n').Append(libraryLine);
         Info.Text = text.ToString();
     }

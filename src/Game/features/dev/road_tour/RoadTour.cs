@@ -477,7 +477,14 @@ public sealed partial class RoadTour
             }
             else if (_host.FindObjectOfType<KV.Feature.FU.Popup>() is { GameObject.ActiveInHierarchy: true } unlock)
             {
-                if (!_unlockShot)
+                if (!_bossAnnounced && unlock.lbDesc?.Text.Contains(KV.Core.Text.LocalizedTerms.Resolve("BOSS_MODE"), StringComparison.OrdinalIgnoreCase) == true)
+                {
+                    // The chapter's boss opens the boss mode: its notice is met on that win's result.
+                    foreach (var _ in Frames(30)) yield return false;
+                    foreach (var _ in Shot("boss-unlock")) yield return false;
+                    _bossAnnounced = true;
+                }
+                else if (!_unlockShot)
                 {
                     foreach (var _ in Frames(30)) yield return false;
                     foreach (var _ in Shot("unlock-popup")) yield return false;
