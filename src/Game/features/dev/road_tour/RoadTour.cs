@@ -182,6 +182,16 @@ public sealed partial class RoadTour
         foreach (var _ in Frames(30)) yield return false;
         foreach (var _ in Shot("world-map")) yield return false;
         var map = _host.FindObjectOfType<KV.Feature.WM.WMPopup>()!;
+        // The chapters of the story, and back to the map with the back key.
+        foreach (var _ in Tap(map.storyButton?.GameObject)) yield return false;
+        foreach (var _ in Until("world-map-story", () => Topmost() is KV.Feature.WM.AdventureStoryPopup)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("world-map-story")) yield return false;
+        foreach (var _ in PressKey(Key.Escape)) yield return false;
+        foreach (var _ in Until("world-map", () => Topmost() is KV.Feature.WM.WMPopup)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
         foreach (var _ in Tap(map.regionView!.Placed[map.regionView.Placed.Keys.Max()].GameObject)) yield return false;
         foreach (var _ in Until("node-info", () => _host.FindObjectOfType<KV.Feature.WM.AdventureInfo>() is { GameObject.ActiveInHierarchy: true, Dungeon: not null })) yield return false;
         if (Failed) yield break;
