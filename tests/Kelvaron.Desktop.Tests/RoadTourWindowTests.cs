@@ -19,7 +19,7 @@ public sealed class RoadTourWindowTests
     [
         "title", "character-selection", "name-entry", "first-fight", "first-fight-result", "hub", "world-map",
         "node-info", "second-fight", "second-fight-result", "unlock-popup", "hub-return", "storage", "storage-other",
-        "quest-daily", "quest-main", "quest-potion-select",
+        "quest-daily", "quest-chest-preview", "quest-main", "quest-potion-select",
         "equipment-main", "equipment-info", "equipment-compare", "equipment-equipped", "equipment-stat-detail",
         "powerup-main", "powerup-recycle", "equipment-recycle-filter", "powerup-recycle-selected", "powerup-recycle-reward",
         "mastery-main", "mastery-equip-list", "mastery-compare", "mastery-equipped", "mastery-gem-info", "mastery-upgrade",

@@ -36,6 +36,7 @@ public static class CrowdBench
     {
         var host = EngineHost.RequireCurrent();
         host.Time.TargetFrameRate = 0; // measure the frame, not the pacing
+        KV.Content.Templates.GameTemplates.Install(host); // the heroes' models take their effects from the templates
         CharacterModels.Install(host.Resources);
         int count = Math.Max(1, Crowd);
         int rows = count <= 12 ? 2 : count <= 40 ? 3 : 5;

@@ -67,5 +67,6 @@ public static class WorldDrawers
     public static void AddDefaults(Renderer renderer)
     {
         renderer.WorldDrawers.Add(new Effects.EffectsDrawer());
+        renderer.WorldDrawers.Add(new Effects.GizmoDrawer());
     }
 }

@@ -39,6 +39,9 @@ public sealed class Renderer : IDisposable
     private readonly StageShader _shader;
     private readonly StageRenderer _stage;
     private readonly UiPainter _ui;
+    private readonly Dictionary<string, RenderTexture2D> _targets = new(StringComparer.Ordinal);
+    private readonly Dictionary<Camera, RenderTexture2D> _reduced = new();
+    private readonly ImageEffectPass _imageEffects = new();
 
     /// <param name="perVertexLighting">Light per vertex instead of per pixel: what a software rasteriser can afford.</param>
     public Renderer(FontSet fonts, bool perVertexLighting = false)
@@ -83,18 +86,100 @@ public sealed class Renderer : IDisposable
         _ui.Stats = stats;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
 
+        DrawOffscreen(host);
         var content = Letterbox.Content(width, height);
         bool boxed = content.Width < width - 0.5f || content.Height < height - 0.5f;
-        var first = _walker.Cameras.Count > 0 ? _walker.Cameras[0] : null;
+        var first = FirstWindowCamera();
         var clear = first is { ClearFlags: CameraClearFlags.SolidColor } ? first.BackgroundColor : EmptyBackground;
         GraphicsDevice.Clear(UiPainter.ToRaylib(first is null && boxed ? Letterbox.BarColour : clear));
         if (first is null) DrawEmptyBackdrop(content);
 
         // The stage fills the window; the UI is laid out for the content area and stays inside it.
-        foreach (var camera in _walker.Cameras) DrawCamera(host, camera, width, height);
+        foreach (var camera in _walker.Cameras)
+            if (camera.TargetTexture is null) DrawCamera(host, camera, width, height);
         _ui.Frame = boxed ? content : null;
         _ui.DrawLayers(host.UiLayers);
         stats.EndFrame();
+    }
+
+    private Camera? FirstWindowCamera()
+    {
+        foreach (var camera in _walker.Cameras)
+            if (camera.TargetTexture is null) return camera;
+        return null;
+    }
+
+    /// <summary>The cameras that draw into images: the ones with a target texture, then the captures asked for.</summary>
+    private void DrawOffscreen(EngineHost host)
+    {
+        foreach (var camera in _walker.Cameras)
+        {
+            if (camera.TargetTexture is not { } key) continue;
+            var target = TargetOf(key, Math.Clamp(camera.TargetWidth, 1, 4096), Math.Clamp(camera.TargetHeight, 1, 4096));
+            DrawInto(host, camera, target, camera.ClearFlags == CameraClearFlags.SolidColor ? camera.BackgroundColor : new EColor(0, 0, 0, 0));
+        }
+        var captures = CameraCaptures.Of(host);
+        captures.Supported = true;
+        if (captures.PendingCount == 0) return;
+        foreach (var request in captures.TakePending()) Capture(host, request);
+    }
+
+    private unsafe void Capture(EngineHost host, CameraCaptureRequest request)
+    {
+        ImageRgba? result = null;
+        var target = Raylib.LoadRenderTexture(request.Width, request.Height);
+        try
+        {
+            if (target.Id != 0 && !request.Camera.IsDestroyed)
+            {
+                DrawInto(host, request.Camera, target, request.Background);
+                var image = Raylib.LoadImageFromTexture(target.Texture);
+                try
+                {
+                    Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                    Raylib.ImageFlipVertical(ref image); // a render texture's rows run bottom-up
+                    result = new ImageRgba(image.Width, image.Height);
+                    new ReadOnlySpan<byte>(image.Data, result.Pixels.Length).CopyTo(result.Pixels);
+                }
+                finally
+                {
+                    Raylib.UnloadImage(image);
+                }
+            }
+        }
+        finally
+        {
+            if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        }
+        try { request.Done(result); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    private RenderTexture2D TargetOf(string key, int width, int height)
+    {
+        if (_targets.TryGetValue(key, out var target) && target.Texture.Width == width && target.Texture.Height == height) return target;
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        _targets[key] = target;
+        Textures.SetRenderTarget(key, target.Texture);
+        return target;
+    }
+
+    /// <summary>Draw a camera's world into a render texture over a background (its alpha kept).</summary>
+    private void DrawInto(EngineHost host, Camera camera, RenderTexture2D target, EColor background)
+    {
+        int w = target.Texture.Width, h = target.Texture.Height;
+        // A texture pass takes over the framebuffer size rlgl reports; the window's comes back after it.
+        int fbw = Rlgl.GetFramebufferWidth(), fbh = Rlgl.GetFramebufferHeight();
+        Raylib.BeginTextureMode(target);
+        GraphicsDevice.Clear(UiPainter.ToRaylib(background));
+        Rlgl.Viewport(0, 0, w, h);
+        _stage.Draw(host, camera, _walker, WorldDrawers, (float)w / h, h);
+        Raylib.EndTextureMode();
+        SetFramebufferWidth(fbw);
+        SetFramebufferHeight(fbh);
+        Rlgl.Viewport(0, 0, fbw, fbh);
     }
 
     private void DrawCamera(EngineHost host, Camera camera, int width, int height)
@@ -105,6 +190,9 @@ public sealed class Renderer : IDisposable
         int vw = x1 - x0, vh = y1 - y0;
         if (vw <= 0 || vh <= 0) return;
 
+        int fbw = Rlgl.GetFramebufferWidth(), fbh = Rlgl.GetFramebufferHeight();
+        // A reduced-resolution camera already draws through a texture of its own; image effects apply at full size only.
+        bool offScreen = camera.RenderScale >= 0.999f && _imageEffects.Begin(camera, fbw, fbh);
         // Viewport rectangles are bottom-left based like GL's; the scissor call wants a top-left corner.
         Raylib.BeginScissorMode(x0, height - y1, vw, vh);
         switch (camera.ClearFlags)
@@ -119,13 +207,51 @@ public sealed class Renderer : IDisposable
                 break;
         }
         // GL viewports count framebuffer pixels, which outnumber window pixels on high-density screens.
-        int fbw = Rlgl.GetFramebufferWidth(), fbh = Rlgl.GetFramebufferHeight();
         float sx = width > 0 ? (float)fbw / width : 1f, sy = height > 0 ? (float)fbh / height : 1f;
+        if (camera.RenderScale < 0.999f)
+        {
+            Raylib.EndScissorMode();
+            DrawReduced(host, camera, x0, height - y1, vw, vh);
+            return;
+        }
         Rlgl.Viewport((int)(x0 * sx), (int)(y0 * sy), (int)(vw * sx), (int)(vh * sy));
         _stage.Draw(host, camera, _walker, WorldDrawers, (float)vw / vh, vh * sy);
         Rlgl.Viewport(0, 0, fbw, fbh);
         Raylib.EndScissorMode();
+        if (offScreen) _imageEffects.End(camera, x0, y0, vw, vh, height);
     }
+
+    /// <summary>A camera drawn at a share of its viewport's pixels, then stretched over the viewport (top-left x, y).</summary>
+    private void DrawReduced(EngineHost host, Camera camera, int x, int y, int vw, int vh)
+    {
+        float share = Math.Clamp(camera.RenderScale, 0.01f, 1f);
+        int w = Math.Max(1, (int)MathF.Round(vw * share)), h = Math.Max(1, (int)MathF.Round(vh * share));
+        var target = _reduced.TryGetValue(camera, out var kept) && kept.Texture.Width == w && kept.Texture.Height == h ? kept : Remake(camera, kept, w, h);
+        Raylib.SetTextureFilter(target.Texture, camera.RenderFilter switch
+        {
+            RenderFilterMode.Point => TextureFilter.Point,
+            RenderFilterMode.Trilinear => TextureFilter.Trilinear,
+            _ => TextureFilter.Bilinear,
+        });
+        DrawInto(host, camera, target, camera.ClearFlags == CameraClearFlags.SolidColor ? camera.BackgroundColor : new EColor(0, 0, 0, 0));
+        Raylib.DrawTexturePro(target.Texture, new Raylib_cs.Rectangle(0, 0, w, -h), new Raylib_cs.Rectangle(x, y, vw, vh), System.Numerics.Vector2.Zero, 0,
+            Raylib_cs.Color.White);
+    }
+
+    private RenderTexture2D Remake(Camera camera, RenderTexture2D old, int w, int h)
+    {
+        if (old.Id != 0) Raylib.UnloadRenderTexture(old);
+        var made = Raylib.LoadRenderTexture(w, h);
+        _reduced[camera] = made;
+        return made;
+    }
+
+    // rlgl's own setters (the binding leaves them out): a texture pass leaves its size behind in rlgl.
+    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlSetFramebufferWidth")]
+    private static extern void SetFramebufferWidth(int width);
+
+    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlSetFramebufferHeight")]
+    private static extern void SetFramebufferHeight(int height);
 
     private static int Clamp(float v, int max) => Math.Clamp((int)MathF.Round(v), 0, max);
 
@@ -138,8 +264,13 @@ public sealed class Renderer : IDisposable
 
     public void Dispose()
     {
+        foreach (var target in _targets.Values) Raylib.UnloadRenderTexture(target);
+        foreach (var target in _reduced.Values) Raylib.UnloadRenderTexture(target);
+        _targets.Clear();
+        _reduced.Clear();
         _ui.Dispose();
         _stage.Dispose();
+        _imageEffects.Dispose();
         _shader.Dispose();
         Textures.Dispose();
     }

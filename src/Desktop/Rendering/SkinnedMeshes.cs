@@ -39,9 +39,14 @@ public static class SkinnedMeshes
         if (first + shape.Positions.Count > ushort.MaxValue)
             throw new InvalidOperationException("A skinned mesh has more vertices than 16-bit indices reach");
         var skin = new Vector2(part.Bone, part.Surface == MeshSurface.Unlit ? 0f : 1f);
+        var placed = part.Shape is { } m;
+        var placing = part.Shape ?? Matrix4x4.Identity;
+        var turning = placed && Matrix4x4.Invert(placing, out var inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity;
         for (int i = 0; i < shape.Positions.Count; i++)
         {
-            into.Add(shape.Positions[i], shape.Normals[i], shape.Uvs[i]);
+            if (placed)
+                into.Add(Vector3.Transform(shape.Positions[i], placing), Vector3.Normalize(Vector3.TransformNormal(shape.Normals[i], turning)), shape.Uvs[i]);
+            else into.Add(shape.Positions[i], shape.Normals[i], shape.Uvs[i]);
             into.Colors.Add(part.Color);
             into.Skin.Add(skin);
         }

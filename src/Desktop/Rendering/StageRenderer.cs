@@ -124,9 +124,11 @@ public sealed unsafe class StageRenderer : IDisposable
             var mat = r.SharedMaterial;
             float depth = Vector3.Dot(m.Translation - cameraPos, forward);
             int level = PrimitiveMeshes.IsRound(r.Mesh) ? LevelOf(radius, depth) : 0;
+            var extra = r.ExtraMaterials;
+            for (int e = 0; e < extra.Count; e++) AddTransparent(new Item(r, null, 0, false, Math.Max(extra[e].RenderQueue, TransparentQueue), depth, level, extra[e]));
             if (mat.IsTransparent)
             {
-                AddTransparent(new Item(r, null, 0, false, mat.RenderQueue, depth, level));
+                AddTransparent(new Item(r, null, 0, false, mat.RenderQueue, depth, level, Order: r.SortingOrder));
                 continue;
             }
             Add(ref _opaque, ref _opaqueCount, new Item(r, null, 0, false, mat.RenderQueue, depth, level));
@@ -151,7 +153,7 @@ public sealed unsafe class StageRenderer : IDisposable
         {
             ref readonly var item = ref _opaque[i];
             if (item.Static is { } r) DrawStatic(r, r.SharedMaterial, r.Transform.LocalToWorldMatrix, item.Level);
-            else if (item.Skinned is { } s && Gpu(s.SharedMesh!, item.Level) is { Opaque: { } mesh } gpu) DrawSkin(s, mesh, gpu.OpaqueTriangles, item.Rows);
+            else if (item.Skinned is { } s && Gpu(s.SharedMesh!, item.Level) is { Opaque: { } mesh } gpu) DrawSkin(s, mesh, gpu.OpaqueTriangles, item.Rows, item.Overlay ?? s.SharedMaterial);
         }
         Array.Clear(_opaque, 0, _opaqueCount);
         Rlgl.EnableColorBlend();
@@ -168,7 +170,7 @@ public sealed unsafe class StageRenderer : IDisposable
                 ref readonly var item = ref _transparent[i];
                 if (item.Static is { } r)
                 {
-                    var mat = r.SharedMaterial;
+                    var mat = item.Overlay ?? r.SharedMaterial;
                     bool additive = mat.Shader == "Additive";
                     if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
                     DrawStatic(r, mat, r.Transform.LocalToWorldMatrix, item.Level);
@@ -179,9 +181,13 @@ public sealed unsafe class StageRenderer : IDisposable
                     // A see-through or fading figure shows its near side only, as a solid body would.
                     var gpu = Gpu(s.SharedMesh!, item.Level);
                     var part = item.TransparentPart ? gpu.Transparent : gpu.Opaque;
+                    bool additive = item.Overlay is { Shader: "Additive" };
+                    if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
                     CullFarFaces(true);
-                    if (part is { } mesh) DrawSkin(s, mesh, item.TransparentPart ? gpu.TransparentTriangles : gpu.OpaqueTriangles, item.Rows);
+                    if (part is { } mesh)
+                        DrawSkin(s, mesh, item.TransparentPart ? gpu.TransparentTriangles : gpu.OpaqueTriangles, item.Rows, item.Overlay ?? s.SharedMaterial);
                     CullFarFaces(false);
+                    if (additive) Raylib.EndBlendMode();
                 }
             }
             Rlgl.EnableDepthMask();
@@ -265,7 +271,7 @@ public sealed unsafe class StageRenderer : IDisposable
         var gpu = Gpu(mesh, 0); // every level is uploaded when first met, in view or not
         int rows = _rowCount, count = FigurePose.RowCount(mesh);
         if (rows + count > _rows.Length) Array.Resize(ref _rows, Math.Max(_rows.Length * 2, rows + count));
-        var (centre, radius) = FigurePose.Write(s, _rows.AsSpan(rows, count));
+        var (centre, radius) = FigurePose.Write(s, _rows.AsSpan(rows, count), skipOwnMaterials: s.HasPartMaterials);
         if (s.CastsBlobShadow)
         {
             var parts = mesh.Parts;
@@ -284,15 +290,36 @@ public sealed unsafe class StageRenderer : IDisposable
         gpu = Gpu(mesh, level);
         if (gpu.Opaque is not null)
         {
-            if (mat.IsTransparent) AddTransparent(new Item(null, s, rows, false, Math.Max(mat.RenderQueue, TransparentQueue), depth, level));
+            if (mat.IsTransparent) AddTransparent(new Item(null, s, rows, false, Math.Max(mat.RenderQueue, TransparentQueue), depth, level, Order: s.SortingOrder));
             else Add(ref _opaque, ref _opaqueCount, new Item(null, s, rows, false, mat.RenderQueue, depth, level));
         }
         if (gpu.Transparent is not null) AddTransparent(new Item(null, s, rows, true, Math.Max(mat.RenderQueue, TransparentQueue), depth, level));
+        if (gpu.Opaque is null) return;
+        var extra = s.ExtraMaterials;
+        for (int e = 0; e < extra.Count; e++) AddTransparent(new Item(null, s, rows, false, Math.Max(extra[e].RenderQueue, TransparentQueue), depth, level, extra[e]));
+        if (s.HasPartMaterials) QueueOwnMaterialParts(s, mesh, depth, level);
     }
 
-    private void DrawSkin(SkinnedMeshRenderer s, Mesh mesh, int triangles, int rows)
+    /// <summary>Each part that draws with a material of its own (a glowing weapon): posed alone, drawn with that material.</summary>
+    private void QueueOwnMaterialParts(SkinnedMeshRenderer s, SkinnedMesh mesh, float depth, int level)
     {
-        var color = s.SharedMaterial.EffectiveColor;
+        int count = FigurePose.RowCount(mesh);
+        for (int b = 0; b < mesh.BoneCount; b++)
+        {
+            if (s.PartMaterialOf(b) is not { } own || s.IsBoneHidden(b)) continue;
+            int rows = _rowCount;
+            if (rows + count > _rows.Length) Array.Resize(ref _rows, Math.Max(_rows.Length * 2, rows + count));
+            FigurePose.Write(s, _rows.AsSpan(rows, count), onlyBone: b);
+            _rowCount = rows + count;
+            var item = new Item(null, s, rows, false, own.IsTransparent ? Math.Max(own.RenderQueue, TransparentQueue) : own.RenderQueue, depth, level, own);
+            if (own.IsTransparent) AddTransparent(item);
+            else Add(ref _opaque, ref _opaqueCount, item);
+        }
+    }
+
+    private void DrawSkin(SkinnedMeshRenderer s, Mesh mesh, int triangles, int rows, Engine.Material material)
+    {
+        var color = material.EffectiveColor;
         if (color.A <= 0.001f) return;
         _skinShader.SetBones(new ReadOnlySpan<Vector4>(_rows, rows, s.SharedMesh!.BoneCount * 3));
         if (s.Flash > 0) _skinShader.SetFlash(s.Flash);
@@ -446,10 +473,12 @@ public sealed unsafe class StageRenderer : IDisposable
     }
 
     /// <summary>A surface of the transparent pass: a mesh renderer, or a figure's opaque or see-through mesh.</summary>
-    private readonly record struct Item(MeshRenderer? Static, SkinnedMeshRenderer? Skinned, int Rows, bool TransparentPart, int Queue, float Depth, int Level);
+    /// <remarks>An item with an <c>Overlay</c> draws its surface again with that stacked material, over the surface itself.</remarks>
+    private readonly record struct Item(MeshRenderer? Static, SkinnedMeshRenderer? Skinned, int Rows, bool TransparentPart, int Queue, float Depth, int Level,
+        Engine.Material? Overlay = null, int Order = 0);
 
     /// <summary>
-    /// Render queue ascending, then farthest first (back to front) or nearest first. An insertion sort: the order
+    /// Render queue ascending, then sorting order ascending, then farthest first (back to front) or nearest first. An insertion sort: the order
     /// barely changes frame to frame, and no comparer is boxed.
     /// </summary>
     private static void Sort(Item[] items, int count, bool backToFront)
@@ -468,5 +497,5 @@ public sealed unsafe class StageRenderer : IDisposable
     }
 
     private static bool Before(in Item a, in Item b, bool backToFront) =>
-        a.Queue != b.Queue ? a.Queue < b.Queue : backToFront ? a.Depth > b.Depth : a.Depth < b.Depth;
+        a.Queue != b.Queue ? a.Queue < b.Queue : a.Order != b.Order ? a.Order < b.Order : backToFront ? a.Depth > b.Depth : a.Depth < b.Depth;
 }

@@ -12,7 +12,14 @@ public sealed unsafe class TextureCache : IDisposable
 {
     private readonly Dictionary<(string Atlas, string Sprite), Texture2D> _sprites = new();
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture2D> _renderTargets = new(StringComparer.Ordinal);
     private IImageProvider? _provider;
+
+    /// <summary>Whether a key names a camera's render texture (drawn upside down: its rows run bottom-up).</summary>
+    public bool IsRenderTarget(string? key) => key is not null && _renderTargets.ContainsKey(key);
+
+    /// <summary>Show a camera's render texture under a texture key (owned by the renderer, not unloaded here).</summary>
+    public void SetRenderTarget(string key, Texture2D texture) => _renderTargets[key] = texture;
 
     public int Count => _sprites.Count + _textures.Count;
 
@@ -43,6 +50,7 @@ public sealed unsafe class TextureCache : IDisposable
     public bool TryGetTexture(string? key, out Texture2D texture)
     {
         texture = default;
+        if (key is not null && _renderTargets.TryGetValue(key, out texture)) return true;
         if (_provider is null || key is null) return false;
         if (_textures.TryGetValue(key, out texture)) return true;
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -83,7 +83,7 @@ public sealed class UiPainter : IDisposable
                     if (_textures.TryGetTexture(c.Atlas, out var tex))
                     {
                         Count(tex.Id, 2);
-                        DrawTexture(tex, in c);
+                        DrawTexture(tex, in c, flipRows: _textures.IsRenderTarget(c.Atlas));
                     }
                     break;
                 case DrawKind.SlicedSprite:
@@ -216,7 +216,7 @@ public sealed class UiPainter : IDisposable
 
     private static int Segments(float radius) => Math.Clamp((int)(radius / 2f) + 4, 4, 16);
 
-    private static void DrawTexture(Texture2D tex, in DrawCommand c)
+    private static void DrawTexture(Texture2D tex, in DrawCommand c, bool flipRows = false)
     {
         var r = c.Rect;
         if (r.Width == 0 || r.Height == 0) return;
@@ -225,6 +225,7 @@ public sealed class UiPainter : IDisposable
         float w = MathF.Abs(r.Width), h = MathF.Abs(r.Height);
         if (r.Width < 0) src.Width = -src.Width;
         if (r.Height < 0) src.Height = -src.Height;
+        if (flipRows) src.Height = -src.Height;
         float x = Math.Min(r.X, r.X + r.Width), y = Math.Min(r.Y, r.Y + r.Height);
         var dest = new RRect(x + w / 2, y + h / 2, w, h);
         Raylib.DrawTexturePro(tex, src, dest, new Vector2(w / 2, h / 2), c.Rotation, ToRaylib(c.Color));

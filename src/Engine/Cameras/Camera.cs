@@ -9,6 +9,14 @@ public enum CameraClearFlags
     Nothing,
 }
 
+/// <summary>How an image drawn at another size is sampled when it is stretched.</summary>
+public enum RenderFilterMode
+{
+    Point,
+    Bilinear,
+    Trilinear,
+}
+
 /// <summary>
 /// A camera looking along its object's forward (+z). Viewport points run from (0,0) bottom-left to (1,1)
 /// top-right with z the distance in front of the camera; screen points are viewport points in pixels
@@ -50,10 +58,32 @@ public sealed class Camera : Behaviour
     /// <summary>Normalized part of the screen the camera draws to.</summary>
     public Rect ViewportRect { get; set; } = new(0, 0, 1, 1);
 
+    /// <summary>
+    /// The share of its viewport's resolution the camera draws at (0.01 to 1); the image is stretched back over
+    /// the viewport with <see cref="RenderFilter"/>.
+    /// </summary>
+    public float RenderScale { get; set; } = 1f;
+
+    public RenderFilterMode RenderFilter { get; set; } = RenderFilterMode.Bilinear;
+
+    /// <summary>
+    /// When set, the camera draws into an image of <see cref="TargetWidth"/> × <see cref="TargetHeight"/> under this
+    /// texture key (a UI texture shows it) instead of the window; its clear colour's alpha is kept, so a see-through
+    /// background stays see-through.
+    /// </summary>
+    public string? TargetTexture { get; set; }
+
+    public int TargetWidth { get; set; } = 512;
+    public int TargetHeight { get; set; } = 512;
+    /// Materials the camera's finished image passes through, in order, before it reaches the screen. The window
+    /// knows the shader "Grayscale", which blends the image towards grey by its float "_W" (0 none, 1 all grey).
+    /// </summary>
+    public List<Material> ImageEffects { get; } = new();
+
     private EngineHost HostOrCurrent => Host ?? EngineHost.RequireCurrent();
 
-    public float PixelWidth => HostOrCurrent.Screen.Width * ViewportRect.Width;
-    public float PixelHeight => HostOrCurrent.Screen.Height * ViewportRect.Height;
+    public float PixelWidth => TargetTexture is null ? HostOrCurrent.Screen.Width * ViewportRect.Width : TargetWidth;
+    public float PixelHeight => TargetTexture is null ? HostOrCurrent.Screen.Height * ViewportRect.Height : TargetHeight;
     public float Aspect => PixelHeight <= 0 ? 1f : PixelWidth / PixelHeight;
 
     /// <summary>

@@ -29,6 +29,8 @@ public sealed class Material
         foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
         foreach (var kv in source._colors) _colors[kv.Key] = kv.Value;
         foreach (var kv in source._textures) _textures[kv.Key] = kv.Value;
+        foreach (var kv in source._offsets) _offsets[kv.Key] = kv.Value;
+        foreach (var kv in source._scales) _scales[kv.Key] = kv.Value;
     }
 
     public string Name { get; set; } = "Material";
@@ -69,6 +71,17 @@ public sealed class Material
 
     public Color GetColor(string name) => _colors.TryGetValue(name, out var v) ? v : Color.White;
     public void SetColor(string name, Color value) => _colors[name] = value;
+
+    private readonly Dictionary<string, System.Numerics.Vector2> _offsets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, System.Numerics.Vector2> _scales = new(StringComparer.Ordinal);
+
+    /// <summary>Where the texture of a property starts (its coordinate offset); (0, 0) when never set.</summary>
+    public System.Numerics.Vector2 GetTextureOffset(string name) => _offsets.TryGetValue(name, out var v) ? v : System.Numerics.Vector2.Zero;
+    public void SetTextureOffset(string name, System.Numerics.Vector2 value) => _offsets[name] = value;
+
+    /// <summary>How often the texture of a property repeats; (1, 1) when never set.</summary>
+    public System.Numerics.Vector2 GetTextureScale(string name) => _scales.TryGetValue(name, out var v) ? v : System.Numerics.Vector2.One;
+    public void SetTextureScale(string name, System.Numerics.Vector2 value) => _scales[name] = value;
 
     public string? GetTexture(string name) => _textures.TryGetValue(name, out var v) ? v : null;
     public void SetTexture(string name, string? key)
@@ -111,11 +124,45 @@ public abstract class SurfaceRenderer : Behaviour
 
     public bool OwnsMaterial { get; private set; }
 
+    private Material[] _extra = [];
+
+    /// <summary>
+    /// The materials the renderer draws with, as a new array: its shared material first, then the extra materials
+    /// stacked over it in order (each drawn again over the surface, a tint or a glow). Setting it replaces them all.
+    /// </summary>
+    public Material[] SharedMaterials
+    {
+        get
+        {
+            var all = new Material[1 + _extra.Length];
+            all[0] = SharedMaterial;
+            Array.Copy(_extra, 0, all, 1, _extra.Length);
+            return all;
+        }
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value.Length == 0) throw new ArgumentException("A renderer draws with at least one material", nameof(value));
+            foreach (var m in value) ArgumentNullException.ThrowIfNull(m, nameof(value));
+            SharedMaterial = value[0];
+            _extra = value.Length == 1 ? [] : value[1..];
+        }
+    }
+
+    /// <summary>The materials stacked over the shared one, in drawing order.</summary>
+    public IReadOnlyList<Material> ExtraMaterials => _extra;
+
     /// <summary>Draw a soft shadow blob on the ground under this renderer.</summary>
     public bool CastsBlobShadow { get; set; }
 
     /// <summary>Flash to white for hit feedback: 0 none, 1 full white.</summary>
     public float Flash { get; set; }
+
+    /// <summary>The sorting layer this surface belongs to (only "Default" is defined).</summary>
+    public string SortingLayerName { get; set; } = "Default";
+
+    /// <summary>Among see-through surfaces of one render queue, a higher order draws later (over the others).</summary>
+    public int SortingOrder { get; set; }
 }
 
 /// <summary>Draws a primitive mesh with a material at its object's transform.</summary>

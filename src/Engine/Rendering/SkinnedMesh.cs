@@ -23,9 +23,12 @@ public enum MeshDetail
 
 /// <summary>
 /// One primitive of a <see cref="SkinnedMesh"/>: its vertices are bound, at weight 1, to bone <see cref="Bone"/>,
-/// whose transform places, turns and sizes the primitive (the shapes of <see cref="PrimitiveMesh"/>).
+/// whose transform places, turns and sizes the primitive (the shapes of <see cref="PrimitiveMesh"/>). A part with a
+/// <see cref="Shape"/> is first placed and sized by it inside the bone, so one bone can carry several shaped parts
+/// (a weapon's blade, guard and grip on its one weapon joint).
 /// </summary>
-public readonly record struct SkinnedMeshPart(int Bone, PrimitiveMesh Mesh, MeshDetail Detail, Color Color, MeshSurface Surface, bool CastsBlobShadow = false)
+public readonly record struct SkinnedMeshPart(int Bone, PrimitiveMesh Mesh, MeshDetail Detail, Color Color, MeshSurface Surface, bool CastsBlobShadow = false,
+    Matrix4x4? Shape = null)
 {
     /// <summary>The detail a primitive of this size (in model units) needs: its girth decides, not its length.</summary>
     public static MeshDetail DetailFor(PrimitiveMesh mesh, Vector3 size)
@@ -88,11 +91,42 @@ public sealed class SkinnedMeshRenderer : SurfaceRenderer
         {
             _bones = value ?? [];
             _hidden = new bool[_bones.Length];
+            _partMaterials = new Material?[_bones.Length];
+            _partMaterialCount = 0;
         }
     }
 
-    /// <summary>Whether the parts on a bone are left out of the drawing.</summary>
-    public bool IsBoneHidden(int bone) => (uint)bone < (uint)_hidden.Length && _hidden[bone];
+    /// <summary>Whether the parts on a bone are left out of the drawing: hidden, or their bone slot is empty.</summary>
+    public bool IsBoneHidden(int bone) => (uint)bone < (uint)_hidden.Length && (_hidden[bone] || _bones[bone] is null);
+
+    private Material?[] _partMaterials = [];
+    private int _partMaterialCount;
+
+    /// <summary>The material the parts on a bone draw with instead of the figure's; none: the figure's own.</summary>
+    public Material? PartMaterialOf(int bone) => (uint)bone < (uint)_partMaterials.Length ? _partMaterials[bone] : null;
+
+    /// <summary>Whether any part draws with a material of its own.</summary>
+    public bool HasPartMaterials => _partMaterialCount > 0;
+
+    /// <summary>
+    /// Lets the parts whose bone object is named <paramref name="name"/> draw with <paramref name="material"/> (a
+    /// weapon glowing while a skill runs), or with the figure's own again when it is null. Returns how many bones it matched.
+    /// </summary>
+    public int SetPartMaterial(string name, Material? material)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (_partMaterials.Length != _bones.Length) Array.Resize(ref _partMaterials, _bones.Length);
+        int matched = 0;
+        for (int i = 0; i < _bones.Length; i++)
+        {
+            if (!string.Equals(_bones[i].GameObject.Name, name, StringComparison.Ordinal)) continue;
+            if (_partMaterials[i] is null && material is not null) _partMaterialCount++;
+            else if (_partMaterials[i] is not null && material is null) _partMaterialCount--;
+            _partMaterials[i] = material;
+            matched++;
+        }
+        return matched;
+    }
 
     /// <summary>
     /// Show or hide the parts whose bone object is named <paramref name="name"/> (every part when null). Returns
@@ -103,7 +137,7 @@ public sealed class SkinnedMeshRenderer : SurfaceRenderer
         int matched = 0;
         for (int i = 0; i < _bones.Length; i++)
         {
-            if (name is not null && !string.Equals(_bones[i].GameObject.Name, name, StringComparison.Ordinal)) continue;
+            if (name is not null && (_bones[i] is null || !string.Equals(_bones[i].GameObject.Name, name, StringComparison.Ordinal))) continue;
             _hidden[i] = !visible;
             matched++;
         }

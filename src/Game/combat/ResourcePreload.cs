@@ -40,7 +40,6 @@ public interface ISkillConfigSource
 /// </summary>
 public static class ResourcePreload2
 {
-    public const string CharacterTemplateFormat = "Characters/Group_{0}/{1}/{2}_{3}";
     public const string SharedSkillFormat = "Characters/Group_{0}/SkillConfig/{1}/{2}";
     public const string CharacterSkillFormat = "Characters/Group_{0}/{1}/SkillConfig/{2}/{3}";
     public const string UniversalSkillFormat = "Characters/UniversalSkillConfig/{0}/{1}";
@@ -124,9 +123,7 @@ public static class ResourcePreload2
 
     public static IPromise<Template> LoadCharacterTemplate(PreloadRequest request)
     {
-        var id = request.CharacterId;
-        return ResourceLoaderPromise2.Load<Template>(Format(CharacterTemplateFormat, id.GroupId, id.SubId, id.GroupId, id.SubId),
-            ResourceGroup.Dungeon, LoadMode.Async);
+        return KV.Content.Characters.CharacterModels.LoadModel(request.CharacterId);
     }
 
     public static IPromise LoadUniversalSkillConfigs(PreloadRequest request)

@@ -202,6 +202,7 @@ public static class SpriteStyle
         if (Has(n, "notify", "red", "fire", "hp", "heal", "heart")) return new Color(0.94f, 0.30f, 0.26f);
         if (Has(n, "video")) return new Color(0.96f, 0.38f, 0.55f);
         if (Has(n, "setting", "option", "gear")) return new Color(0.70f, 0.74f, 0.82f);
+        if (Has(n, "altar")) return new Color(0.66f, 0.45f, 0.96f); // the altar's violet, never the gold of coins
         if (Has(n, "gold", "coin", "star", "mileage")) return n.Contains("dark", StringComparison.Ordinal) ? new Color(0.40f, 0.40f, 0.45f) : new Color(1f, 0.78f, 0.22f);
         if (Has(n, "diamond", "gem", "crystal", "ice")) return new Color(0.38f, 0.82f, 1f);
         if (Has(n, "plus", "green", "poison", "unlock", "select", "check")) return new Color(0.36f, 0.85f, 0.42f);

@@ -51,7 +51,8 @@ public sealed class DefaultDataSetTests : IDisposable
         Assert.Empty(log.Errors);
         foreach (var file in ConfigFiles.All) Assert.NotNull(manager.Get(file.ModelType));
         Assert.NotNull(manager.Get<HeroAndMonsterConfig>());
-        Assert.Empty(KV.Core.Prefs.ConfigValidation.RunAll(manager));
+        var failures = KV.Core.Prefs.ConfigValidation.RunAll(manager);
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
     [Fact]
@@ -66,7 +67,7 @@ public sealed class DefaultDataSetTests : IDisposable
             var progression = new KV.Account.HeroLevelProgression(hero, manager);
             var need = progression.ExpToNextLevel(1, out var found);
             Assert.True(found && need > 0);
-            KV.Account.LevelProgressionExtensions.AddExp(progression, need);
+            progression.AddExp(need);
             Assert.Equal(2f, hero.Level, 3);
         }
     }

@@ -74,6 +74,7 @@ public class GalleryPiecesTests
     [InlineData(16, typeof(KV.Feature.ST.ComparePopup))]
     [InlineData(17, typeof(KV.Feature.LI.Popup))]
     [InlineData(18, typeof(KV.Feature.PP.AccountProfilePopup))]
+    [InlineData(19, typeof(ChestRewardPreviewPopup))]
     public void Each_hub_button_of_the_gallery_opens_its_popup(int button, Type popup)
     {
         var dir = Path.Combine(Path.GetTempPath(), "kv-tests", Guid.NewGuid().ToString("N"));

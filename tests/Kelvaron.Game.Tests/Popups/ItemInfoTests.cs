@@ -161,7 +161,7 @@ public class ItemInfoTests
         Assert.Equal("90", popup.lb_current!.Text);
         Assert.Equal("100", popup.lb_nextValue!.Text);
         Assert.Equal(50, popup.btn_confirm!.Price);
-        Assert.Equal(KV.Core.Text.LocalizedTerms.EXPANSE, popup.btn_confirm.label!.Text);
+        Assert.Equal(KV.Core.Text.LocalizedTerms.EXPANSE, popup.btn_confirm.lb_title!.Text);
 
         ButtonDetector.GetOrAdd(picker.btn_plus!).Click(picker.btn_plus!);
         ButtonDetector.GetOrAdd(picker.btn_plus!).Click(picker.btn_plus!);

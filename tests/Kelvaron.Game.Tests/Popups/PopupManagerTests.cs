@@ -189,4 +189,19 @@ public class PopupManagerTests
         Assert.True(w.Manager.IsTopmost(dialog));
         Assert.DoesNotContain(tooltip, w.Manager.OpenPopups);
     }
+
+    [Fact]
+    public void A_popup_shown_again_while_open_is_listed_once_so_the_one_beneath_is_topmost_after_it_closes()
+    {
+        using var w = WorldWithSignals();
+        var screen = w.Open<EquipmentPopup>();
+        w.Step();
+        var dialog = w.Open<QuestUnlockNotifyPopup>();
+        w.Step();
+        w.Open<QuestUnlockNotifyPopup>();
+        w.Step();
+        Assert.Single(w.Manager.OpenPopups, p => p == dialog);
+        dialog.Close();
+        Assert.True(w.Manager.IsTopmost(screen));
+    }
 }

@@ -53,7 +53,7 @@ public class MiscTemplatesTests
         var looks = ResourcesView.EntryOrder.Select(t => ButtonPrice.IconOf(t)).Select(SpriteStyle.Describe)
             .Select(d => (d.Shape, d.Color)).ToList();
         Assert.Equal(looks.Count, looks.Distinct().Count());
-        Assert.NotEqual(SpriteStyle.Describe("icon_gold").Shape, SpriteStyle.Describe("icon_videoCoin").Shape);
+        Assert.NotEqual(SpriteStyle.Describe("icon_gold").Shape, SpriteStyle.Describe(ButtonPrice.IconOf(ResourceType.VideoCoin)).Shape);
     }
 
     [Fact]

@@ -151,6 +151,34 @@ public sealed class RagdollAndWindModifierTests : IDisposable
     }
 
     [Fact]
+    public void A_grabbed_models_joint_set_up_holds_while_it_is_dragged_and_is_given_back_at_the_release()
+    {
+        var caster = Fighter("A", 0f);
+        var target = Fighter("B", 1f);
+        var model = target.SceneObject()!;
+        var arm = new GameObject("Arm_L");
+        arm.Transform.SetParent(model.Transform, false);
+        var chest = new GameObject("Chest_M");
+        chest.Transform.SetParent(model.Transform, false);
+        var joints = model.AddComponent<KV.Core.Effects.JointHierarchyAdjustment>();
+        joints.joints.Add(new KV.Core.Effects.JointReparent { joint = arm.Transform, newParent = chest.Transform });
+        var logic = Ragdoll(caster, target, Grab(0.2f));
+
+        target.Update(Frame);
+        logic.LateUpdate(Frame);
+        Assert.True(joints.Active);
+        Assert.Same(chest.Transform, arm.Transform.Parent);
+        for (var i = 0; i < 10 && logic.State == MainModifierState.Grab; i++)
+        {
+            target.Update(Frame);
+            logic.LateUpdate(Frame);
+        }
+        Assert.Equal(MainModifierState.Air, logic.State);
+        Assert.False(joints.Active);
+        Assert.Same(model.Transform, arm.Transform.Parent);
+    }
+
+    [Fact]
     public void A_wall_struck_while_grabbed_deals_its_damage_once_and_ends_the_grab()
     {
         var swing = new SkillId("1_Skill1_1");

@@ -30,6 +30,8 @@ public sealed class SkillCatalogueGalleryTests
                  {
                      ("event passive", "EventBasedKvSkill"), ("stat passive", "PowerScaleChangeStatsModifierSkill"), ("parry", "ParryKvSkill"),
                      ("close-range trait", "DominanceKvSkill"), ("spawn hop", "ZOffsetSpawnSkill"), ("renderer look", "RendererCustomizationSkill"),
+                     ("charge", "ChargeKvSkill"), ("heal on hit", "HealWhenHitEnemySkill"), ("group-sparing hits", "ProjectileCollisionIgnoration"),
+                     ("vertical emitter", "VerticalEmitterSkill"), ("combo chaining", "ComboChainingSkill"),
                  })
         {
             game.Press(Key.RightArrow);

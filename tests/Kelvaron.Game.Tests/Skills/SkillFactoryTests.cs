@@ -24,7 +24,7 @@ public sealed class SkillFactoryTests
     {
         var error = Assert.Throws<InvalidOperationException>(() => SkillClassTable.Resolve("GhostKvSkill"));
         Assert.Equal("GhostKvSkill", error.Message);
-        Assert.Contains("UseProjectileLockedTargetAsIkTargetSkill", Assert.Throws<InvalidOperationException>(() => SkillClassTable.Make("UseProjectileLockedTargetAsIkTargetSkill", null!)).Message);
+        Assert.Contains("No skill class", Assert.Throws<InvalidOperationException>(() => SkillClassTable.Make("Skill", null!)).Message);
     }
 
     [Fact]
@@ -33,7 +33,7 @@ public sealed class SkillFactoryTests
         using var host = new CoreTestHost();
         var stage = new SkillGalleryStage(null, visuals: false);
         var frames = new SkillFrameConfig { lifetimeInSeconds = 1f, skillClassName = "DefaultSkill" };
-        var broken = new SkillFrameConfig { lifetimeInSeconds = 1f, skillClassName = "UseProjectileLockedTargetAsIkTargetSkill" };
+        var broken = new SkillFrameConfig { lifetimeInSeconds = 1f, skillClassName = "Skill" };
         var id = new SkillId("1_Skill1_1");
         var bad = new SkillId("1_Skill2_1");
         var hero = stage.Spawn(new CharacterConstantStat { groupId = 1, subId = 1, name = "Hero" }, "A", Vector3.Zero, [(id, frames), (bad, broken)], null);

@@ -9,11 +9,22 @@ namespace KV.Content.Characters;
 /// </summary>
 public static class CharacterModels
 {
-    public const string ModelPathFormat = "Characters/Group_{0}/{1}/{0}_{1}";
+    /// <summary>Group, variation, group, variation: "Characters/Group_2/1/2_1".</summary>
+    public const string MODEL_PATH_FORMAT = "Characters/Group_{0}/{1}/{2}_{3}";
 
     /// <summary>The template path of the model of group <paramref name="group"/>, variation <paramref name="index"/>.</summary>
     public static string ModelPath(int group, int index) =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, ModelPathFormat, group, index);
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, MODEL_PATH_FORMAT, group, index, group, index);
+
+    /// <summary>The template path of a character's model.</summary>
+    public static string ModelPath(KV.Config.CharacterId character) => ModelPath(character.GroupId, character.SubId);
+
+    /// <summary>
+    /// A character's model template through the shared promise loader: every request of one character shares one
+    /// load, filed under the fight's group; a character without a model rejects with the loader's "does not exist".
+    /// </summary>
+    public static IPromise<Template> LoadModel(KV.Config.CharacterId character) =>
+        KV.Core.Resources.ResourceLoaderPromise2.Load<Template>(ModelPath(character), KV.Config.ResourceGroup.Dungeon, KV.Config.LoadMode.Async);
 
     /// <summary>The template path a spec's model is registered at.</summary>
     public static string PathOf(CharacterRigSpec spec) => ModelPath(spec.Group, spec.Index);
@@ -84,9 +95,34 @@ public static class CharacterModels
         foreach (var spec in Catalog)
         {
             var s = spec;
-            resources.RegisterTemplate(PathOf(s), () => WithBody(CharacterRigBuilder.Build(s), s.Scale));
+            resources.RegisterTemplate(PathOf(s), () => HeroFrameEffects.Attach(WithAim(WithBody(CharacterRigBuilder.Build(s), s.Scale)), s));
             resources.RegisterTemplate(ShadowPath(PathOf(s)), () => Afterimage(CharacterRigBuilder.Build(s)));
         }
+    }
+
+    /// <summary>The tip of the weapon arm's aim chain, along the weapon from the weapon bone.</summary>
+    public const string AimTipName = "Weapon_Tip";
+
+    /// <summary>
+    /// A humanoid's aim chain: shoulder, elbow and hand of the weapon arm, with a tip along the weapon, which a skill
+    /// can bend towards a target. Switched off until a skill aims; a body without a weapon arm has none.
+    /// </summary>
+    private static GameObject WithAim(GameObject model)
+    {
+        var root = model.Transform;
+        if (root.FindDescendant("Shoulder_R") is not { } shoulder || shoulder.FindDescendant("Elbow_R") is not { } elbow
+            || elbow.FindDescendant("Hand_R") is not { } hand || hand.FindDescendant("Weapon_M") is not { } weapon) return model;
+        var tip = new GameObject(AimTipName).Transform;
+        tip.SetParent(weapon, false);
+        tip.LocalPosition = new System.Numerics.Vector3(0.6f, 0f, 0f);
+        tip.GameObject.AddComponent<IkRotationLimit>().Axis = System.Numerics.Vector3.UnitX;
+        shoulder.GameObject.AddComponent<IkRotationLimit>().MaxAngle = 110f;
+        elbow.GameObject.AddComponent<IkRotationLimit>().MaxAngle = 120f;
+        hand.GameObject.AddComponent<IkRotationLimit>().MaxAngle = 150f;
+        var chain = model.AddComponent<IkChain>();
+        chain.Bones = [shoulder, elbow, hand, tip];
+        chain.Enabled = false;
+        return model;
     }
 
     /// <summary>

@@ -10,41 +10,17 @@ namespace KV.Content.Templates;
 /// <summary>The equipment screens.</summary>
 public static class EquipmentTemplates
 {
-    /// <summary>The full information of one item, with the buttons that act on an owned item.</summary>
+    /// <summary>One item in its information panel, over a dimmed screen.</summary>
     [Template(UiPaths.EquipmentInfoPopup)]
     private static GameObject EquipmentInfo()
     {
         var root = UiKit.Root("EquipmentInfoPopup");
         var popup = root.AddComponent<EquipmentInfoPopup>();
-        PopupTemplates.Frame(root, popup, "Equipment", 640, 620);
-        popup.sp_rarity = UiKit.Sprite(root, "sp_rarity", "bg_rarity_frame", 112, 112, 2, -230, 140);
-        popup.sp_icon = UiKit.Sprite(root, "sp_icon", "icon_equipment", 96, 96, 3, -230, 140, UISpriteType.Simple);
-        popup.sp_setIcon = UiKit.Sprite(root, "sp_setIcon", "icon_setTab", 30, 30, 4, -188, 182, UISpriteType.Simple);
-        popup.lb_name = UiKit.Label(root, "lb_name", string.Empty, TextSizes.Subtitle, 3, 40, 170, 440, 36);
-        popup.lb_name.Alignment = UITextAlignment.Left;
-        popup.lb_type = UiKit.Label(root, "lb_type", string.Empty, TextSizes.Small, 3, 40, 136, 440, 26, UIStyle.TextDim);
-        popup.lb_type.Alignment = UITextAlignment.Left;
-        popup.lb_level = UiKit.Label(root, "lb_level", string.Empty, TextSizes.Body, 3, 40, 106, 440, 28, UIStyle.Accent);
-        popup.lb_level.Alignment = UITextAlignment.Left;
-        popup.lb_mainStat = UiKit.Label(root, "lb_mainStat", string.Empty, TextSizes.Subtitle, 3, 0, 50, 560, 36);
-        popup.lb_subStats = UiKit.Label(root, "lb_subStats", string.Empty, TextSizes.Body, 3, 0, -36, 520, 120);
-        popup.lb_subStats.Alignment = UITextAlignment.Left;
-        popup.lb_set = UiKit.Label(root, "lb_set", string.Empty, TextSizes.Small, 3, 0, -112, 520, 26, UIStyle.Accent);
-        popup.lb_cost = UiKit.Label(root, "lb_cost", string.Empty, TextSizes.Small, 3, 0, -146, 560, 26, UIStyle.TextDim);
-        popup.btn_equip = UiKit.Button(root, "btn_equip", "Equip", 170, 60, 3, -190, -210);
-        popup.btn_lock = UiKit.Button(root, "btn_lock", "Lock", 170, 60, 3, 0, -210);
-        popup.btn_levelUp = UiKit.Button(root, "btn_levelUp", "Level up", 170, 60, 3, 190, -210, "btn_primary");
-        UiKit.OnClick(popup.btn_equip.GameObject, _ => popup.OnEquipButton());
-        UiKit.OnClick(popup.btn_lock.GameObject, _ => popup.OnLockButton());
-        HoldRepeat.Attach(popup.btn_levelUp.GameObject, popup.OnLevelUpPress);
-        popup.btn_ascend = UiKit.Button(root, "btn_ascend", LocalizedTerms.Resolve("ASCEND"), 200, 56, 3, -110, -272);
-        popup.btn_evolve = UiKit.Button(root, "btn_evolve", LocalizedTerms.Resolve("EVOLVE"), 200, 56, 3, 110, -272, "btn_primary");
-        KV.Feature.BP.BattlePassTemplates.Dot(popup.btn_ascend.GameObject, 88, 20);
-        KV.Feature.BP.BattlePassTemplates.Dot(popup.btn_evolve.GameObject, 88, 20);
-        UiKit.OnClick(popup.btn_ascend.GameObject, _ => popup.OnAscendButton());
-        UiKit.OnClick(popup.btn_evolve.GameObject, _ => popup.OnEvolveButton());
-        popup.btn_compare = UiKit.Button(root, "btn_compare", "Compare", 150, 44, 3, 220, 60);
-        UiKit.OnClick(popup.btn_compare.GameObject, _ => popup.OnCompareButton());
+        var mask = UiKit.Blocker(root, "Mask", new Color(0, 0, 0, 0.6f), 0);
+        popup.btn_close = mask.GameObject;
+        popup.wg_container = UiKit.Child(root, "wg_container");
+        popup.wg_extra = UiKit.Label(root, "wg_extra", LocalizedTerms.Resolve("EVOLVE"), TextSizes.Subtitle, 8, 0, 360, 400, 40, UIStyle.Accent).GameObject;
+        popup.wg_extra.SetActive(false);
         return root;
     }
 
@@ -56,6 +32,8 @@ public static class EquipmentTemplates
         root.SetActive(false);
         var popup = root.AddComponent<EquipmentPopup>();
         PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("BTN_INVENTORY"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
+        // A tap on the screen's background in its left half puts away the worn piece the comparison shows.
+        root.Transform.Find("Mask")!.GameObject.Tag = "Background";
         var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
         bar.Transform.LocalPosition = new System.Numerics.Vector3(0, 326, 0);
         popup.resourcesView = bar.GetComponent<ResourcesView>();
@@ -90,6 +68,7 @@ public static class EquipmentTemplates
             UiKit.OnClick(button, _ => popup.OnWornSlotTapped(slot));
             character.slots[i] = slot;
         }
+        KV.Core.Gameplay.CurrentHeroPreview.Create(characterRoot, 120, 330, 2, 0, -40); // the hero, between the two columns of cells
         popup.btn_statDetail = UiKit.Button(root, "btn_statDetail", LocalizedTerms.Resolve("STAT_DETAIL"), 150, 44, 3, -480, -266);
         UiKit.OnClick(popup.btn_statDetail.GameObject, _ => popup.OnStatDetail());
         popup.btn_auto = UiKit.Button(root, "btn_auto", LocalizedTerms.Resolve("BTN_AUTO_EQUIP"), 140, 44, 3, -330, -266);
@@ -201,19 +180,18 @@ public static class EquipmentTemplates
         return label;
     }
 
-    /// <summary>The worn piece beside another, with the changes the other would bring.</summary>
+    /// <summary>The worn piece's panel on the left and another piece's on the right, over a dimmed screen.</summary>
     [Template(UiPaths.EquipmentComparePopup)]
     private static GameObject Compare()
     {
         var root = UiKit.Root("EquipmentComparePopup");
         var popup = root.AddComponent<ComparePopup>();
-        PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("COMPARE"), 900, 480);
-        UiKit.Label(root, "lb_wornTitle", LocalizedTerms.Resolve("EQUIPPED"), TextSizes.Body, 3, -220, 150, 380, 30, UIStyle.Accent);
-        popup.lb_left = UiKit.Label(root, "lb_left", string.Empty, TextSizes.Small, 3, -220, 10, 380, 240);
-        popup.lb_left.Alignment = UITextAlignment.Left;
-        popup.lb_right = UiKit.Label(root, "lb_right", string.Empty, TextSizes.Small, 3, 220, 10, 380, 240);
-        popup.lb_right.Alignment = UITextAlignment.Left;
-        popup.lb_power = UiKit.Label(root, "lb_power", string.Empty, TextSizes.Subtitle, 3, 0, -180, 600, 36);
+        // No mask: the screen's inventory stays tappable beside the worn piece's panel.
+        UiKit.Panel(root);
+        // Each panel over its half of the equipment screen: the worn piece over the character, the other over the bag.
+        popup.wg_left = UiKit.Child(root, "wg_left", -330, 0);
+        popup.wg_right = UiKit.Child(root, "wg_right", 225, 0);
+        popup.btn_closeLeft = UiKit.Child(root, "btn_closeLeft");
         return root;
     }
 }

@@ -65,11 +65,30 @@ public static class MapTemplates
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = fieldOfView;
         cam.BackgroundColor = new Color(0.1f, 0.12f, 0.16f);
+        FitScreen(camera, distance);
         root.AddComponent<CameraRig2D>();
         var limits = root.AddComponent<CameraRig2DNumericBoundaries>();
         limits.LeftBoundary = WallInnerLeft;
         limits.RightBoundary = length;
         return root;
+    }
+
+    /// <summary>
+    /// On a screen narrower than 16:9 the camera stands back so the fight shows as much of the stage across as it
+    /// does at 16:9; wider screens see more of it. On a notched phone screen the view keeps out of the notch.
+    /// </summary>
+    private static void FitScreen(GameObject camera, float distance)
+    {
+        var fit = camera.AddComponent<KV.Core.Gameplay.PositionByScreen>();
+        Vector3 At(float aspect) => new(0f, 3.2f, -distance * MathF.Max(1f, KV.Core.Gameplay.ScreenAspects.A16x9 / aspect));
+        fit.position4x3 = At(KV.Core.Gameplay.ScreenAspects.A4x3);
+        fit.position3x2 = At(KV.Core.Gameplay.ScreenAspects.A3x2);
+        fit.position16x10 = At(KV.Core.Gameplay.ScreenAspects.A16x10);
+        fit.position5x3 = At(KV.Core.Gameplay.ScreenAspects.A5x3);
+        fit.position17x10 = At(KV.Core.Gameplay.ScreenAspects.A17x10);
+        fit.position16x9 = fit.position17x9 = fit.position18x9 = fit.position18p5x9 = fit.position19x9 = fit.position19p5x9 = fit.position20x9 = At(2f);
+        fit.Apply();
+        camera.AddComponent<KV.Core.Gameplay.SafeArea>().mode = KV.Core.Gameplay.SafeArea.Mode.Camera;
     }
 
     /// <summary>How far past a closed gate the camera may show, in world units.</summary>
@@ -82,7 +101,8 @@ public static class MapTemplates
     private const float WallInnerLeft = -4f;
 
     [Template("Maps/Map1/Terrain/Forest")]
-    private static GameObject ForestTerrain() => GrassTemplates.WithGrass(Terrain("Terrain_Forest", Forest, Map1Length), Forest.Edge, Map1Length);
+    private static GameObject ForestTerrain() =>
+        PresentationTemplates.WithWisps(GrassTemplates.WithGrass(Terrain("Terrain_Forest", Forest, Map1Length), Forest.Edge, Map1Length));
 
     [Template("Maps/Map1/Terrain/Arena")]
     private static GameObject ArenaTerrain() => Terrain("Terrain_Arena", Arena, Map1Length);

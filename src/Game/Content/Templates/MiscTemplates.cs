@@ -70,15 +70,34 @@ public static class MiscTemplates
         var box = root.AddComponent<UIBoxCollider>();
         box.Size = new Vector3(260, 84, 0);
         UIEventListener.Get(root);
-        price.label = UiKit.Label(root, "Label", string.Empty, TextSizes.Body, 5, 0, 16, 230, 32);
-        price.sp_currency = UiKit.Sprite(root, "sp_currency", "icon_diamond", 28, 28, 5, -26, -18, UISpriteType.Simple);
-        price.lb_price = UiKit.Label(root, "lb_price", "0", TextSizes.Body, 5, 42, -18, 100, 30);
-        price.lb_price.Alignment = UITextAlignment.Left;
+        price.sp_bg = bg;
+        price.lb_title = UiKit.Label(root, "Label", string.Empty, TextSizes.Body, 5, 0, 16, 230, 32);
+        PriceRow(price, root, 0, -18);
         var highlight = root.AddComponent<BtnHighLight>();
         highlight.background = bg;
-        highlight.label = price.label;
+        highlight.label = price.lb_title;
         root.AddComponent<PressDetector>().pressedScale = new Vector3(0.94f, 0.94f, 1f);
         return root;
+    }
+
+    /// <summary>
+    /// The price row of a price button: a widget holding the currency icon and the amount, laid out side by side
+    /// and centred on (<paramref name="x"/>, <paramref name="y"/>).
+    /// </summary>
+    public static void PriceRow(ButtonPrice price, GameObject parent, float x, float y, int depth = 5)
+    {
+        var row = UiKit.Child(parent, "wg_price", x, y);
+        price.wg_price = row.AddComponent<UIWidget>();
+        price.wg_price.SetDimensions(140, 60);
+        price.wg_price.Depth = depth - 1;
+        var table = UiKit.Child(row, "table_price");
+        price.table_price = table.AddComponent<UITable>();
+        price.table_price.Pivot = UIPivot.Center;
+        price.table_price.CellAlignment = UIPivot.Center;
+        price.table_price.Padding = new Vector2(3, 0);
+        price.sp_currency = UiKit.Sprite(table, "sp_currency", "icon_diamond", 28, 28, depth, 0, 0, UISpriteType.Simple);
+        price.lb_price = UiKit.Label(table, "lb_price", "0", TextSizes.Body, depth, 0, 0, 100, 30);
+        price.lb_price.Overflow = UILabelOverflow.ResizeFreely;
     }
 
     /// <summary>
@@ -133,8 +152,8 @@ public static class MiscTemplates
             var count = UiKit.Label(pill.GameObject, "lb_value", "0", TextSizes.Body, 2, 4, 0, 80, 34);
             var key = type is ResourceType.Stamina or ResourceType.BossKey or ResourceType.TowerKey or ResourceType.AltarKey;
             var timer = key ? UiKit.Label(pill.GameObject, "lb_timer", string.Empty, TextSizes.Small, 2, 0, -34, 200, 24, UIStyle.TextDim) : null;
-            var sold = type is ResourceType.Diamond or ResourceType.VideoCoin or ResourceType.Stamina or ResourceType.BossKey or ResourceType.AltarKey
-                or ResourceType.CardAll or ResourceType.CardSpecific;
+            var sold = type is ResourceType.Diamond or ResourceType.VideoCoin or ResourceType.Stamina or ResourceType.BossKey or ResourceType.TowerKey
+                or ResourceType.AltarKey or ResourceType.CardAll or ResourceType.CardSpecific;
             GameObject? plus = null;
             if (sold)
             {

@@ -227,7 +227,8 @@ public static class ScenesTemplates
         var popup = root.AddComponent<FeedBackPopup>();
         Dialog(root, 640, 360, popup.Close).Text = Term("FEEDBACK", "Enjoying the game?");
         Body(root, 560, 150, 10).Text = Term("ASK_FOR_FEEDBACK", "Tell us what you think.");
-        Button(root, "btn_confirm", Term("BTN_OK", "OK"), "btn_confirm_green", 0, -120, popup.OnConfirmClicked);
+        Button(root, "btn_notNow", Term("NOT_NOW", "Not now"), "btn_cancel_grey", -130, -120, popup.Close);
+        Button(root, "btn_feedback", Term("FEEDBACK", "Feedback"), "btn_confirm_green", 130, -120, popup.OnClickFeedback);
         return root;
     }
 

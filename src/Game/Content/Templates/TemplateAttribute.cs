@@ -41,6 +41,7 @@ public static class GameTemplates
         KV.AI.Utils.RegisterReaders(host.Resources);
         KV.AI.Utils.Init();
         KV.Content.Characters.CharacterModels.Install(host.Resources);
+        KV.Content.Materials.SkillMaterials.Install(host.Resources);
         KV.Core.Effects.InteractiveEnvironmentConfig.RegisterReader(host.Resources);
     }
 

@@ -14,7 +14,7 @@ namespace KV.Content.Templates;
 public static class WorldMapTemplates
 {
     public const string LayoutFolder = "Config/Map/Adventure";
-    private const int MapWidth = 1100, MapHeight = 440;
+    private const int MapWidth = 1240, MapHeight = 440;
 
     public static void RegisterLayouts(Kelvaron.Engine.Resources resources)
     {
@@ -37,69 +37,112 @@ public static class WorldMapTemplates
         return go;
     }
 
+    /// <summary>Width of the map's window; the picture behind it is wider and scrolls sideways.</summary>
+    public const int ViewWidth = 1000;
+
+    // The node strips are drawn a little smaller, so they fit beside the mode buttons.
+    private const float StripScale = 0.88f;
+
     [Template(UiPaths.WorldMapPopup)]
     private static GameObject WorldMap()
     {
         var root = UiKit.Root(nameof(WMPopup));
         var popup = root.AddComponent<WMPopup>();
-        PopupTemplates.Frame(root, popup, Term("WORLD_MAP", "World map"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
+        UiKit.Panel(root, 10);
+        UiKit.Blocker(root, "Backdrop", new Color(0.07f, 0.08f, 0.13f), 0, 2600);
+        var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
+        bar.Transform.LocalPosition = new Vector3(0, 326, 0); // the bar spans the screen's top
+        popup.resources = bar.GetComponent<KV.Feature.MS.ResourcesView>();
 
-        var regionGo = UiKit.Child(root, "RegionView", 0, -20);
+        // The mode buttons, one above the other on the left.
+        var modes = UiKit.Child(root, "ModeButtons", -548, 190);
+        var grid = modes.AddComponent<UIGrid>();
+        grid.Arrangement = UIGridArrangement.Vertical;
+        grid.CellWidth = 170;
+        grid.CellHeight = 132;
+        popup.modeGrid = grid;
+        popup.campaignButton = ModeButton(modes, popup, 0, "btn_campaign", Term("BTN_ADVENTURE", "Adventure"), "icon_mode_campaign", new Color(0.45f, 0.78f, 0.45f));
+        var boss = ModeButton(modes, popup, 1, "btn_bossMode", Term("BOSS_MODE", "Boss mode"), "icon_mode_boss", new Color(0.92f, 0.45f, 0.35f));
+        popup.bossButton = FeatureButton(boss, 30);
+        var bossDot = Dot(boss.GameObject);
+        boss.GameObject.AddComponent<KV.Feature.BM.ButtonBossModeNotify>().icon_notify = bossDot;
+        var altar = ModeButton(modes, popup, 2, "btn_altar", Term("ALTAR_OF_DARKNESS", "Altar"), "icon_mode_altar", new Color(0.62f, 0.45f, 0.92f));
+        popup.altarButton = FeatureButton(altar, 30);
+        var altarDot = Dot(altar.GameObject);
+        altar.GameObject.AddComponent<AltarNotify>().icon_notify = altarDot;
+
+        var regionGo = UiKit.Child(root, "RegionView", 80, 10);
         var region = regionGo.AddComponent<RegionView>();
         popup.regionView = region;
         var map = UiKit.Child(regionGo, "Region");
         region.regionRoot = map;
-        UiKit.Sprite(map, "Border", "frame_map_gold", MapWidth + 12, MapHeight + 12, 1);
-        region.sky = UiKit.Sprite(map, "Sky", "white", MapWidth, MapHeight, 2, type: UISpriteType.Simple);
-        region.far = UiKit.Sprite(map, "Hills", "white", MapWidth, MapHeight / 2, 3, 0, -MapHeight / 4f + 20, UISpriteType.Simple);
-        region.near = UiKit.Sprite(map, "Ground", "white", MapWidth, MapHeight / 4, 4, 0, -MapHeight * 3 / 8f, UISpriteType.Simple);
+        UiKit.Sprite(map, "Border", "frame_map_gold", ViewWidth + 12, MapHeight + 12, 1);
+        // The picture and its nodes are the content of a clipped window that scrolls sideways.
+        var scroll = UiKit.Child(map, "Scroll");
+        var clip = UiKit.Panel(scroll, 12);
+        clip.Clipping = UIClipping.SoftClip;
+        clip.BaseClipRegion = new System.Numerics.Vector4(0, 0, ViewWidth, MapHeight);
+        clip.ClipSoftness = new System.Numerics.Vector2(4, 4);
+        var view = scroll.AddComponent<UIScrollView>();
+        view.Movement = UIScrollMovement.Horizontal;
+        view.DisableDragIfFits = true;
+        region.scrollView = view;
+        region.nodeRoot = scroll;
+        region.sky = UiKit.Sprite(scroll, "Sky", "white", MapWidth, MapHeight, 2, type: UISpriteType.Simple);
+        region.far = UiKit.Sprite(scroll, "Hills", "white", MapWidth, MapHeight / 2, 3, 0, -MapHeight / 4f + 20, UISpriteType.Simple);
+        region.near = UiKit.Sprite(scroll, "Ground", "white", MapWidth, MapHeight / 4, 4, 0, -MapHeight * 3 / 8f, UISpriteType.Simple);
+        // A tap on the picture ends a node selection; a drag on it scrolls.
+        region.sky.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(MapWidth, MapHeight, 0);
+        region.sky.GameObject.AddComponent<UIDragScrollView>().ScrollView = view;
+        region.tapDetector = region.sky.GameObject;
         // A row of trees along the ground, so the picture reads as land.
-        for (int i = 0; i < 9; i++)
+        for (int i = 0; i < 11; i++)
         {
-            var tree = UiKit.Sprite(map, "Tree" + i, "icon_tree", 34, 46, 5, -500 + i * 125 + (i % 2) * 40, -190 + (i % 3) * 8, UISpriteType.Simple);
+            var tree = UiKit.Sprite(scroll, "Tree" + i, "icon_tree", 34, 46, 5, -MapWidth / 2f + 50 + i * 125 + (i % 2) * 40, -190 + (i % 3) * 8, UISpriteType.Simple);
             tree.Color = new Color(0.30f, 0.52f, 0.32f);
         }
         for (int i = 0; i < (WorldMapUtils.AdventureNodesPerMap - 1) * RegionView.DotsPerSegment; i++)
         {
-            var dot = UiKit.Sprite(map, "PathDot" + i, "white", 10, 10, 6, type: UISpriteType.Simple);
+            var dot = UiKit.Sprite(scroll, "PathDot" + i, "white", 10, 10, 6, type: UISpriteType.Simple);
             dot.Color = new Color(0.98f, 0.92f, 0.7f, 0.9f);
             dot.GameObject.SetActive(false);
             region.pathDots.Add(dot);
         }
         for (int i = 0; i < 4 * RegionView.DotsPerSegment; i++)
         {
-            var dot = UiKit.Sprite(map, "BonusDot" + i, "white", 8, 8, 6, type: UISpriteType.Simple);
+            var dot = UiKit.Sprite(scroll, "BonusDot" + i, "white", 8, 8, 6, type: UISpriteType.Simple);
             dot.Color = new Color(0.75f, 0.85f, 1f, 0.85f);
             dot.GameObject.SetActive(false);
             region.bonusDots.Add(dot);
         }
         region.NodeFactory = parent => Node(parent, region.nodeViews.Count + region.bonusViews.Count);
-        region.lbTitle = UiKit.Label(regionGo, "Title", string.Empty, TextSizes.Subtitle, 20, -MapWidth / 2f + 130, MapHeight / 2f - 28, 240, 36, UIStyle.Accent);
+        var labels = UiKit.Child(map, "Labels");
+        UiKit.Panel(labels, 14);
+        var plate = UiKit.Sprite(labels, "Plate", "bg_pill_frame", 260, 76, 0, -ViewWidth / 2f + 150, MapHeight / 2f - 44);
+        plate.Color = new Color(0.1f, 0.12f, 0.18f, 0.8f);
+        region.lbTitle = UiKit.Label(labels, "Title", string.Empty, TextSizes.Subtitle, 2, -ViewWidth / 2f + 150, MapHeight / 2f - 28, 240, 36, UIStyle.Accent);
         region.lbTitle.FontStyle = UIFontStyle.Bold;
-        region.lbName = UiKit.Label(regionGo, "Name", string.Empty, TextSizes.Body, 20, -MapWidth / 2f + 130, MapHeight / 2f - 60, 240, 30);
+        region.lbName = UiKit.Label(labels, "Name", string.Empty, TextSizes.Body, 2, -ViewWidth / 2f + 150, MapHeight / 2f - 60, 240, 30);
 
-        // The boss mode's node strip, shown instead of the region on the boss map.
+        // The boss mode's and the altar's node strips, shown instead of the region on their maps.
         var bossStrip = AssetLoader.InstantiateFromPath(root, UiPaths.BossModeNodeContainer, keepTemplateScale: true);
-        bossStrip.Transform.LocalPosition = new Vector3(0, -10, 0);
+        bossStrip.Transform.LocalPosition = new Vector3(80, 0, 0);
+        bossStrip.Transform.LocalScale *= StripScale;
         popup.bossNodes = bossStrip.GetComponent<KV.Feature.BM.BmNodeContainer>();
         bossStrip.SetActive(false);
         var altarStrip = AssetLoader.InstantiateFromPath(root, UiPaths.AltarOfDarknessNodeContainer, keepTemplateScale: true);
-        altarStrip.Transform.LocalPosition = new Vector3(0, -10, 0);
+        altarStrip.Transform.LocalPosition = new Vector3(80, 0, 0);
+        altarStrip.Transform.LocalScale *= StripScale;
         popup.altarNodes = altarStrip.GetComponent<global::AltarOfDarkness.AltarOfDarknessNodeContainer>();
         altarStrip.SetActive(false);
 
-        // The bottom bar: the difficulty drop-down, the keys held, the story button.
-        popup.difficultySelection = KV.Feature.WM.DiffSelectionTemplate.Build(root, -390, -PopupTemplates.MainHeight / 2f + 46, 10);
-        var keyIcon = UiKit.Sprite(root, "KeyIcon", "icon_key_adventure", 40, 40, 10, 120, -PopupTemplates.MainHeight / 2f + 46, UISpriteType.Simple);
-        keyIcon.Color = UIStyle.Accent;
-        popup.lbKeys = UiKit.Label(root, "Keys", string.Empty, UIStyle.NumberSize, 10, 200, -PopupTemplates.MainHeight / 2f + 46, 120, 36);
-        var story = UiKit.Button(root, "btn_story", Term("BTN_STORY", "Story"), 170, 52, 10, 460, -PopupTemplates.MainHeight / 2f + 46, "btn_blue");
-        UiKit.OnClick(story.GameObject, _ => popup.OnClickStory());
-        popup.storyButton = story;
-        var marker = UiKit.Sprite(story.GameObject, "NewMarker", "icon_new_red", 22, 22, 12, 76, 20, UISpriteType.Simple);
-        marker.Color = new Color(0.95f, 0.25f, 0.2f);
-        popup.storyNewMarker = marker.GameObject;
-        var workshop = UiKit.Button(root, "btn_workshop", Term("FEATURE_WORKSHOP", "Workshop"), 170, 52, 10, -PopupTemplates.MainWidth / 2f + 130, PopupTemplates.MainHeight / 2f - 46, "btn_blue");
+        // The bottom row: the shortcuts, the difficulty drop-down, the workshop and the story.
+        const float bottom = -306;
+        var shortcuts = AssetLoader.InstantiateFromPath(root, UiPaths.FoldableCommonButtonContainer, keepTemplateScale: true);
+        shortcuts.Transform.LocalPosition = new Vector3(-470, bottom, 0);
+        popup.shortcuts = shortcuts.GetComponent<KV.Feature.MS.FoldableCommonButtonContainer>();
+        popup.difficultySelection = KV.Feature.WM.DiffSelectionTemplate.Build(root, -60, bottom, 10);
+        var workshop = UiKit.Button(root, "btn_workshop", Term("FEATURE_WORKSHOP", "Workshop"), 170, 52, 10, 280, bottom, "btn_blue");
         var workshopView = workshop.GameObject.AddComponent<KV.Core.UI.FeatureButtonView>();
         workshopView.lb_name = workshop.GameObject.Transform.Find("Label")?.GameObject.GetComponent<UILabel>();
         workshopView.iconLockSize = 26;
@@ -108,22 +151,55 @@ public static class WorldMapTemplates
         workshopDot.GameObject.SetActive(false);
         workshop.GameObject.AddComponent<KV.Feature.S.MainSceneWorkShopIconNotify>().icon_notify = workshopDot.GameObject;
         popup.workshopButton = workshopView;
-        // The shortcuts to the hero's screens, in the top row between the title and the close button.
-        var shortcuts = AssetLoader.InstantiateFromPath(root, UiPaths.FoldableCommonButtonContainer, keepTemplateScale: true);
-        shortcuts.Transform.LocalPosition = new Vector3(PopupTemplates.MainWidth / 2f - 200, PopupTemplates.MainHeight / 2f - 44, 0);
-        popup.shortcuts = shortcuts.GetComponent<KV.Feature.MS.FoldableCommonButtonContainer>();
+        var story = UiKit.Button(root, "btn_story", Capitalised(Term("BTN_STORY", "Story")), 170, 52, 10, 490, bottom, "btn_blue");
+        UiKit.OnClick(story.GameObject, _ => popup.OnClickStory());
+        popup.storyButton = story;
+        var marker = UiKit.Sprite(story.GameObject, "NewMarker", "icon_new_red", 22, 22, 12, 73, 21, UISpriteType.Simple);
+        marker.Color = new Color(0.95f, 0.25f, 0.2f);
+        popup.storyNewMarker = marker.GameObject;
         return root;
     }
+
+    // One mode button: a card with the mode's icon and name, its select effect behind it.
+    private static UISprite ModeButton(GameObject parent, WMPopup popup, int index, string name, string caption, string icon, Color tint)
+    {
+        var button = UiKit.Sprite(parent, name, "bg_card_frame", 160, 118, 4);
+        button.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(160, 118, 0);
+        UIEventListener.Get(button.GameObject);
+        var picture = UiKit.Sprite(button.GameObject, "sp_icon", icon, 58, 58, 6, 0, 16, UISpriteType.Simple);
+        picture.Color = tint;
+        var label = UiKit.Label(button.GameObject, "Label", caption, TextSizes.Small, 6, 0, -36, 150, 30);
+        label.FontStyle = UIFontStyle.Bold;
+        popup.modeEffects[index] = SelectGlow.Build(button.GameObject, "WorldMapSelectMode", 184, 142, 3, UIStyle.Accent);
+        return button;
+    }
+
+    private static KV.Core.UI.FeatureButtonView FeatureButton(UISprite button, int lockSize)
+    {
+        var view = button.GameObject.AddComponent<KV.Core.UI.FeatureButtonView>();
+        view.sp_icon = button.GameObject.Transform.Find("sp_icon")?.GameObject.GetComponent<UISprite>();
+        view.lb_name = button.GameObject.Transform.Find("Label")?.GameObject.GetComponent<UILabel>();
+        view.iconLockSize = lockSize;
+        return view;
+    }
+
+    private static GameObject Dot(GameObject button)
+    {
+        var dot = UiKit.Sprite(button, "icon_notify", "icon_notify", 24, 24, 8, 68, 47, UISpriteType.Simple);
+        dot.Color = new Color(0.92f, 0.26f, 0.24f);
+        dot.GameObject.SetActive(false);
+        return dot.GameObject;
+    }
+
+    private static string Capitalised(string text) => text.Length == 0 ? text : char.ToUpperInvariant(text[0]) + text[1..];
 
     /// <summary>A node: a round frame with the label, a picture (boss nodes), three stars, a lock and the markers.</summary>
     public static WorldMapNodeView Node(GameObject parent, int index)
     {
         var go = UiKit.Child(parent, "WorldMapNodeView" + index);
         var view = go.AddComponent<WorldMapNodeView>();
-        var select = UiKit.Sprite(go, "Selected", "glow_select", 104, 104, 6);
-        select.Color = UIStyle.Accent;
-        select.GameObject.SetActive(false);
-        view.selectMarker = select;
+        view.selectEffect = SelectGlow.Build(go, "AdventureNodeSelect", 108, 108, 6, UIStyle.Accent);
+        view.selectMarker = view.selectEffect.glow;
         var current = UiKit.Sprite(go, "Current", "glow_current", 92, 92, 6);
         current.Color = new Color(0.45f, 0.85f, 1f);
         current.GameObject.SetActive(false);
@@ -151,45 +227,63 @@ public static class WorldMapTemplates
     [Template(UiPaths.AdventureNodeInfoPopup)]
     private static GameObject NodeInfo()
     {
-        const int w = 760, h = 520;
+        const int w = 900, h = 600;
         var root = UiKit.Root(nameof(AdventureInfo));
         var popup = root.AddComponent<AdventureInfo>();
         PopupTemplates.Frame(root, popup, string.Empty, w, h);
         popup.lbTitle = root.Transform.Find("Title")?.GameObject.GetComponent<UILabel>();
+        // A tap beside the information is a tap on the map: the node's selection ends.
+        if (root.Transform.Find("Mask")?.GameObject is { } mask) UiKit.OnClick(mask, _ => popup.OnTapOutside());
         var power = AssetLoader.InstantiateFromPath(root, UiPaths.MapPowerView, keepTemplateScale: true);
         power.Transform.LocalPosition = new System.Numerics.Vector3(-120, h / 2f - 78, 0);
         popup.powerView = power.GetComponent<KV.Feature.MS.MapPowerView>();
 
-        UiKit.Label(root, "StarsTitle", Term("STAR_RULES", "Stars"), TextSizes.Subtitle, 3, -w / 2f + 110, 130, 200, 34, UIStyle.Accent);
+        UiKit.Label(root, "StarsTitle", Term("STAR_RULES", "Stars"), TextSizes.Subtitle, 3, -w / 2f + 110, 170, 200, 34, UIStyle.Accent);
         popup.starRules = new UILabel[3];
         popup.starIcons = new UISprite[3];
         for (int i = 0; i < 3; i++)
         {
-            float y = 90 - i * 40;
+            float y = 130 - i * 38;
             popup.starIcons[i] = UiKit.Sprite(root, "StarIcon" + i, "icon_star_dark", 30, 30, 3, -w / 2f + 50, y, UISpriteType.Simple);
-            var rule = UiKit.Label(root, "StarRule" + i, string.Empty, TextSizes.Body, 3, -w / 2f + 50 + 16 + 200, y, 400, 32);
+            var rule = UiKit.Label(root, "StarRule" + i, string.Empty, TextSizes.Body, 3, -w / 2f + 50 + 16 + 220, y, 440, 32);
             rule.Alignment = UITextAlignment.Left;
             popup.starRules[i] = rule;
         }
 
         // The consumables taken into the fight, beside the star rules.
-        UiKit.Label(root, "ConsumablesTitle", Term("CONSUMABLE_ITEMS", "Consumables"), TextSizes.Body, 3, 230, 130, 240, 30, UIStyle.Accent);
+        UiKit.Label(root, "ConsumablesTitle", Term("CONSUMABLE_ITEMS", "Consumables"), TextSizes.Body, 3, 260, 170, 240, 30, UIStyle.Accent);
         var consumables = AssetLoader.InstantiateFromPath(root, UiPaths.ConsumableSelectContainer, keepTemplateScale: true);
-        consumables.Transform.LocalPosition = new Vector3(230, 60, 0);
+        consumables.Transform.LocalPosition = new Vector3(260, 100, 0);
         popup.consumables = consumables.GetComponent<KV.Feature.MS.ConsumableSelectContainer>();
 
-        UiKit.Label(root, "FirstClearTitle", Term("FIRST_CLEAR_REWARDS", "First clear"), TextSizes.Body, 3, -180, -40, 300, 30, UIStyle.Accent);
-        UiKit.Label(root, "ClearTitle", Term("CLEAR_REWARDS", "Clear rewards"), TextSizes.Body, 3, 180, -40, 300, 30, UIStyle.Accent);
-        for (int i = 0; i < 3; i++)
+        const int cell = 76, step = 86;
+        UiKit.Label(root, "FirstClearTitle", Term("FIRST_CLEAR_REWARDS", "First clear"), TextSizes.Body, 3, -w / 2f + 130, 22, 220, 30, UIStyle.Accent);
+        for (int i = 0; i < 5; i++)
         {
-            var cell = ScenesTemplates.Cell(root, 84, 4, -280 + i * 96, -110);
-            popup.firstClearViews.Add(cell);
-            var tick = UiKit.Sprite(cell.GameObject, "Tick", "icon_select", 36, 36, 8, 26, 26, UISpriteType.Simple);
+            var view = ScenesTemplates.Cell(root, cell, 4, -w / 2f + 80 + i * step, -36);
+            popup.firstClearViews.Add(view);
+            var tick = UiKit.Sprite(view.GameObject, "Tick", "icon_select", 32, 32, 8, 24, 24, UISpriteType.Simple);
             tick.Color = new Color(0.4f, 0.9f, 0.45f);
             tick.GameObject.SetActive(false);
             popup.firstClearTicks.Add(tick.GameObject);
-            popup.clearViews.Add(ScenesTemplates.Cell(root, 84, 4, 84 + i * 96, -110));
         }
+
+        // The clear rewards and then what the node may drop, in one row that scrolls when it is long.
+        UiKit.Label(root, "ClearTitle", Term("CLEAR_REWARDS", "Rewards"), TextSizes.Body, 3, -w / 2f + 130, -98, 220, 30, UIStyle.Accent);
+        var rewardScroll = UiKit.Child(root, "RewardScroll", 0, -160);
+        var clip = UiKit.Panel(rewardScroll, 3);
+        clip.Clipping = UIClipping.SoftClip;
+        clip.BaseClipRegion = new System.Numerics.Vector4(0, 0, w - 60, cell + 12);
+        var scroll = rewardScroll.AddComponent<UIScrollView>();
+        scroll.Movement = UIScrollMovement.Horizontal;
+        scroll.DisableDragIfFits = true;
+        var row = UiKit.Child(rewardScroll, "Grid", -w / 2f + 80, 0);
+        var grid = row.AddComponent<UIGrid>();
+        grid.CellWidth = step;
+        grid.CellHeight = cell;
+        popup.rewardGrid = grid;
+        for (int i = 0; i < 2; i++) popup.clearViews.Add(Dragging(ScenesTemplates.Cell(row, cell, 4, 0, 0), scroll));
+        for (int i = 0; i < 10; i++) popup.dropViews.Add(Dragging(ScenesTemplates.Cell(row, cell, 4, 0, 0), scroll));
 
         var keyIcon = UiKit.Sprite(root, "KeysIcon", "icon_key_adventure", 32, 32, 4, -w / 2f + 60, -h / 2f + 50, UISpriteType.Simple);
         keyIcon.Color = UIStyle.Accent;
@@ -206,7 +300,24 @@ public static class WorldMapTemplates
         popup.lbPrice = UiKit.Label(start.GameObject, "Price", string.Empty, UIStyle.NumberSize, 6, 84, 0, 44, 36);
         popup.startButton = start;
         UiKit.OnClick(start.GameObject, _ => popup.OnClickStart());
+
+        // The loading flash over the rewards while they are filled in.
+        var loading = UiKit.Child(root, "LoadingHolder", 0, -110);
+        UiKit.Panel(loading, 6);
+        popup.loadingEffect = SelectGlow.Build(loading, "EffectLoading", w - 40, 190, 0, new Color(0.55f, 0.75f, 1f, 0.6f));
+        popup.loadingEffect.period = AdventureInfo.LoadingSeconds * 2;
+        popup.loadingEffect.minAlpha = 0.1f;
+        popup.loadingEffect.maxAlpha = 0.5f;
+        loading.SetActive(false);
+        popup.loadingHolder = loading;
         return root;
+    }
+
+    // An item view in a scrolling row: dragging it drags the row.
+    private static KV.Feature.MS.ItemView Dragging(KV.Feature.MS.ItemView view, UIScrollView scroll)
+    {
+        view.GameObject.AddComponent<UIDragScrollView>().ScrollView = scroll;
+        return view;
     }
 
     [Template(UiPaths.AdventureStoryPopup)]
@@ -234,6 +345,18 @@ public static class WorldMapTemplates
         var marker = UiKit.Sprite(card.GameObject, "NewMarker", "icon_new_red", 26, 26, 7, 140, 180, UISpriteType.Simple);
         marker.Color = new Color(0.95f, 0.25f, 0.2f);
         view.newMarker = marker.GameObject;
+        var dim = UiKit.Sprite(card.GameObject, "NotCurrent", "white", 300, 380, 4, type: UISpriteType.Simple);
+        dim.Color = new Color(0.05f, 0.06f, 0.1f, 0.25f);
+        view.notCurrent = dim.GameObject;
+        // The road to the next card: an arrow of dots between the two.
+        var connector = UiKit.Child(card.GameObject, "Connector", 180, 40);
+        for (int i = 0; i < 3; i++)
+        {
+            var dot = UiKit.Sprite(connector, "Dot" + i, "white", 8, 8, 2, -12 + i * 12, 0, UISpriteType.Simple);
+            dot.Color = new Color(0.98f, 0.92f, 0.7f, 0.9f);
+        }
+        view.connector = connector;
+        view.selectEffect = SelectGlow.Build(card.GameObject, "AdventureChapterSelect", 340, 420, 0, UIStyle.Accent);
         var box = card.GameObject.AddComponent<UIBoxCollider>();
         box.Size = new Vector3(320, 400, 0);
         UiKit.OnClick(card.GameObject, _ =>

@@ -236,7 +236,11 @@ public sealed class BossFinisherController
         var input = Hero.GetComponent<HeroController>()?.Input;
         if (input is not HeroInputBuffer buffer)
             throw new InvalidOperationException("The finisher needs the hero's own input, not " + (input?.GetType().Name ?? "none"));
-        if (heroFinisherEntry is not null) buffer.RequestSkill(heroFinisherEntry.ShowSkillId());
+        if (heroFinisherEntry is not null)
+        {
+            buffer.RequestSkill(heroFinisherEntry.ShowSkillId());
+            if (Boss.CharacterOfOrNull() is { } boss) KV.Core.Effects.FinishBlowPresentation.Play(boss.Position());
+        }
         if (character is null) return;
         foreach (var id in character.GetOngoingSkillIds())
         {

@@ -24,6 +24,7 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
 
     private static readonly List<ModifierVfx> NoEffects = new();
     private readonly HashSet<ModifierKind> reportedMissing = new();
+    private readonly HashSet<string> reportedNoAim = new(StringComparer.Ordinal);
 
     /// <summary>The level of a weight number: the heaviest level not above it, <see cref="WeightLevel.Light"/> below 100.</summary>
     public static WeightLevel LevelOf(float weight) => WeightLevels.LevelFor(weight);
@@ -217,6 +218,32 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
                 return new HealByRawAtkUponEnemyHitModifierLogic(healOnHit, attacker, target, character, Environment);
             case ModifierKind.Dash when info is ConfigModifierInfo<BaseModifierConfig> { } dashInfo && dashInfo.GetConfig() is DashModifierConfig dash:
                 return new DashModifierLogic(DashPush(dash, skill), dash.enableAnim, attacker, target, character, Environment, casterCharacter, sourcePosition);
+            case ModifierKind.MaxCooldown when info is ConfigModifierInfo<BaseModifierConfig> { } longer && longer.GetConfig() is MaxCooldownModifierConfig:
+                return new MaxCooldownModifierLogic(longer, attacker, target, character, Environment);
+            case ModifierKind.ComboDamageType when info is ConfigModifierInfo<BaseModifierConfig> { } combo && combo.GetConfig() is ComboDamageTypeModifierConfig:
+                return new ComboDamageTypeModifierLogic(combo, attacker, target, character, Environment);
+            case ModifierKind.DamageTypeOverride when info is ConfigModifierInfo<BaseModifierConfig> { } typed && typed.GetConfig() is DamageTypeOverrideModifierConfig:
+                return new DamageTypeOverrideModifierLogic(typed, attacker, target, character, Environment);
+            case ModifierKind.AdvancedFrame when info is ConfigModifierInfo<BaseModifierConfig> { } quicker && quicker.GetConfig() is AdvancedFrameModifierConfig:
+                return new AdvancedFrameModifierLogic(quicker, attacker, target, character, Environment);
+            case ModifierKind.AttachedVfx when info is ConfigModifierInfo<BaseModifierConfig> attached:
+            {
+                // The hit travels from where its projectile was towards the point it hit; without a way, along the attacker's facing.
+                var travel = hitPoint - sourcePosition;
+                if (travel.X == 0f && casterCharacter is not null) travel = new Vector2(casterCharacter.FacingDirection() == Direction.Left ? -1f : 1f, 0f);
+                return new AttachedVfxModifierLogic(attached, attacker, target, character, Environment, travel);
+            }
+            case ModifierKind.IkAnimation when info is ConfigModifierInfo<BaseModifierConfig> { } aim && aim.GetConfig() is IkModifierConfig:
+                try
+                {
+                    return new IkModifierLogic(aim, attacker, target, character, Environment);
+                }
+                catch (InvalidOperationException e)
+                {
+                    // No one to aim at (or nothing to aim with): the move plays without its aim.
+                    if (reportedNoAim.Add(e.Message)) Log.Info("No aim for this move: " + e.Message);
+                    return null;
+                }
             case ModifierKind.Vanish when info is ConfigModifierInfo<BaseModifierConfig> v:
                 return new VanishModifierLogic(v, attacker, target, character, Environment);
             case ModifierKind.Immune:

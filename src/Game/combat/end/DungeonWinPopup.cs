@@ -9,15 +9,14 @@ using KV.Scenes;
 namespace KV.Combat.End;
 
 /// <summary>
-/// The experience bar of the result: it fills from the level before the fight to the level after it, 0.04 of a
-/// level every 0.02 s, passing through each level-up on the way (the level label, its tween and sound), then waits
-/// 0.2 s and says it is done. The whole part of a level is the level, its fraction the bar; the percent label shows
-/// the fill, "MAX" at the character's last level, where the bar ends full.
+/// The experience bar of the result, played by two passes of a <see cref="KV.Feature.MS.LevelBarAnimator"/>: the
+/// first fills from the level before the fight to the level after it, 0.04 of a level every 0.02 s, passing
+/// through each level-up on the way (the level label, its tween and sound); the second waits 0.2 s and says it is
+/// done. The whole part of a level is the level, its fraction the bar; the percent label shows the fill, "MAX" at
+/// the character's last level, where the bar ends full.
 /// </summary>
 public sealed class ExpBarView : Behaviour
 {
-    public const float Step = 0.04f;
-    public const float StepSeconds = 0.02f;
     public const float EndDelay = 0.2f;
 
     public UISprite? fill;
@@ -31,9 +30,7 @@ public sealed class ExpBarView : Behaviour
     private int _endLevel;
     private float _endFill;
     private int _maxLevel = int.MaxValue;
-    private float _clock;
-    private float _endWait;
-    private bool _running;
+    private KV.Feature.MS.LevelBarAnimator? _pass;
     private Action? _done;
 
     public bool Finished { get; private set; } = true;
@@ -46,6 +43,7 @@ public sealed class ExpBarView : Behaviour
 
     public void Play(float before, float after, int maxLevel = int.MaxValue, Action? done = null)
     {
+        _pass?.Stop();
         _maxLevel = Math.Max(1, maxLevel);
         _level = (int)before;
         _fill = FractionOf(before);
@@ -53,8 +51,6 @@ public sealed class ExpBarView : Behaviour
         _endFill = after > before ? FractionOf(after) : _fill;
         if (_endLevel >= _maxLevel) _endFill = 1f;
         LevelUps = 0;
-        _clock = 0f;
-        _endWait = EndDelay;
         _done = done;
         if (lbLevelUp is not null) lbLevelUp.GameObject.SetActive(false);
         Finished = false;
@@ -67,8 +63,12 @@ public sealed class ExpBarView : Behaviour
             Finish();
             return;
         }
-        _running = true;
-        KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SfxType.DungeonWinExpProgress, loop: true);
+        var endFraction = FractionOf(after);
+        _pass = new KV.Feature.MS.LevelBarAnimator(this, _maxLevel, OnLevel, OnProgress,
+            () => KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SfxType.DungeonWinExpProgress, loop: true),
+            () => _pass = new KV.Feature.MS.LevelBarAnimator(this, _maxLevel, OnLevel, OnProgress, null, Finish,
+                _endLevel, _endLevel, endFraction, endFraction, EndDelay),
+            _level, _endLevel, _fill, endFraction, 0f);
     }
 
     /// <summary>The bar waits for its turn: it is not finished until it has played.</summary>
@@ -78,53 +78,32 @@ public sealed class ExpBarView : Behaviour
     public void Skip()
     {
         if (Finished) return;
+        _pass?.Stop();
         _level = _endLevel;
         _fill = _endFill;
         Draw();
         Finish();
     }
 
-    protected override void Update()
+    private void OnLevel(int level)
     {
-        if (!_running) return;
-        _clock += EngineHost.RequireCurrent().Time.UnscaledDeltaTime;
-        while (_running && _clock >= StepSeconds)
-        {
-            _clock -= StepSeconds;
-            Advance();
-        }
+        _level = level;
+        _fill = 0f;
+        LevelUps++;
+        if (lbLevelUp is not null) lbLevelUp.GameObject.SetActive(true);
+        KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SfxType.CharacterLevelUp);
+        Draw();
     }
 
-    private void Advance()
+    private void OnProgress(float value)
     {
-        if (_level < _endLevel)
-        {
-            _fill = Math.Min(1f, _fill + Step);
-            if (_fill >= 1f)
-            {
-                _level++;
-                _fill = 0f;
-                LevelUps++;
-                if (lbLevelUp is not null) lbLevelUp.GameObject.SetActive(true);
-                KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SfxType.CharacterLevelUp);
-                if (_level >= _maxLevel) _fill = 1f;
-            }
-            Draw();
-            return;
-        }
-        if (_fill < _endFill)
-        {
-            _fill = Math.Min(_endFill, _fill + Step);
-            Draw();
-            return;
-        }
-        _endWait -= StepSeconds;
-        if (_endWait <= 0f) Finish();
+        _fill = value;
+        Draw();
     }
 
     private void Finish()
     {
-        _running = false;
+        _pass = null;
         Finished = true;
         KV.Feature.SFX.SoundController.Instance?.StopSound(KV.Core.Resources.SfxType.DungeonWinExpProgress);
         var done = _done;
@@ -291,12 +270,14 @@ public sealed class DungeonWinPopup : BasePopup
     }
 
     /// <summary>A piece won here that beats the worn one is offered for wearing; the buttons come once the offer is over.</summary>
-    private void OfferBetterEquipment(FightResult result)
-    {
-        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.E.CheckObtainedBetterEquipmentSignal>(out var check))
-            check.Dispatch(result.firstTimeRewards.Concat(result.rewards).ToList(), () => ShowButtons(true));
-        else ShowButtons(true);
-    }
+    private void OfferBetterEquipment(FightResult result) =>
+        // The notices waiting at a win (a level-up, skills unlocked, …) come first.
+        AutoShowPopupQueue.StartIn(Context?.InjectionBinder, MainBackgroundKind.DungeonWin, () =>
+        {
+            if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.E.CheckObtainedBetterEquipmentSignal>(out var check))
+                check.Dispatch(result.firstTimeRewards.Concat(result.rewards).ToList(), () => ShowButtons(true));
+            else ShowButtons(true);
+        });
 
     private int MaxLevel()
     {

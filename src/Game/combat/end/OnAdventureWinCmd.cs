@@ -76,6 +76,8 @@ public sealed class OnAdventureWinCmd : Command
             var opened = Progress.RecordWin(key, result.starCount, MainCharacterData, ConfigManager);
             if (opened is { } next && InjectionBinder.TryGetInstance<GlobalData>(out var global)) global.SetSelectedDungeon(next);
             steps.ProgressRecorded = true;
+            if (KV.Feature.MS.FeedbackPromptState.IsFeedbackNode(key) && InjectionBinder.TryGetInstance<KV.Feature.MS.FeedbackPromptState>(out var feedback))
+                feedback.MarkPending();
             ReportQuests(key, steps.StarsBefore, Progress.StarsOf(key, MainCharacterData));
         }
         if (!steps.FightRecorded)

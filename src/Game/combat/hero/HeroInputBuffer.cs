@@ -137,6 +137,19 @@ public sealed class HeroInputBuffer : IHeroInput
     }
 
     public bool IsAttackHeld() => attackPressCount >= 1 && attackPressCount == attackPressMark;
+
+    /// <summary>The attack button is down now (pressed and not let go yet).</summary>
+    public bool IsNormalAttackHeld() => attackPressCount >= 1;
+
+    /// <summary>
+    /// A skill request is held: from the press that made it until the button is let go, every held input is
+    /// dropped or a cast takes it (a charging skill leaves it, so its button stays held). The short buffer a
+    /// request leaves after its release does not count.
+    /// </summary>
+    public bool IsSkillHeld() => skillRequested && requestedSkill is not null;
+
+    /// <summary>The skill of the held request; none when no skill request is held.</summary>
+    public SkillId? HeldSkillId() => IsSkillHeld() ? requestedSkill : null;
     public bool HasTurned() => turned;
     public bool IsSkillBindingSet() => SkillBinding;
 
@@ -224,6 +237,7 @@ public sealed class HeroInputBuffer : IHeroInput
         slots[SkillSlot].Value = id;
     }
 
+    /// <summary>The skill button is let go: the request and the held skill end.</summary>
     public void ClearSkillRequest()
     {
         requestedSkill = null;

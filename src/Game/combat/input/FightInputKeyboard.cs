@@ -15,7 +15,7 @@ namespace KV.Combat.Input;
 /// Left Shift walks backward, J attacks (hold to charge), K jumps, L dashes, U / I / O cast the three active slots,
 /// G / H the universal slots, Y releases a skill request. With <c>--developer</c> also: the digits request the
 /// hero's skills, F1–F4 make the boss cast, Home / Page Up spawn monsters, Alpha0 / Minus toggle the fight's debug
-/// switches, and the arrows, keypad, Right Control, comma, period and slash drive the second player (the first
+/// switches, F9 shows the debug shapes of hit areas, dashes and teleport grids, F10 adds the finish move test, and the arrows, keypad, Right Control, comma, period and slash drive the second player (the first
 /// opponent with a skill character).
 /// </summary>
 public sealed partial class Input
@@ -126,6 +126,8 @@ public sealed partial class Input
             buffer.RequestSkill(skill);
         if (Down(EngineKey.Alpha0)) FightDebugSwitches.ToggleFirst();
         if (Down(EngineKey.Minus)) FightDebugSwitches.ToggleSecond();
+        if (Down(EngineKey.F9)) KV.SceneTools.DebugShapeSwitch.Toggle();
+        if (Down(EngineKey.F10)) ToggleFinishMoveTest();
 
         var bossKey = Down(EngineKey.F1) ? 1 : Down(EngineKey.F2) ? 2 : Down(EngineKey.F3) ? 3 : Down(EngineKey.F4) ? 4 : 0;
         if (bossKey > 0)
@@ -135,6 +137,17 @@ public sealed partial class Input
         }
         if (Down(EngineKey.Home)) SpawnNextToHero(new CharacterId(102, 1));
         if (Down(EngineKey.PageUp)) SpawnNextToHero(new CharacterId(100, 3));
+    }
+
+    /// <summary>Puts the finish move test (its "Finish" button) into the fight, or takes it away again.</summary>
+    private static void ToggleFinishMoveTest()
+    {
+        if (EngineHost.Current?.FindObjectOfType<KV.Core.Effects.KvFinishMoveScript>() is { } running)
+        {
+            Destroy(running.GameObject);
+            return;
+        }
+        new GameObject("FinishMoveTest").AddComponent<KV.Core.Effects.KvFinishMoveScript>();
     }
 
     /// <summary>Level 1, 2 with the first level key, 3 with the second, 4 with both.</summary>

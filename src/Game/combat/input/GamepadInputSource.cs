@@ -52,6 +52,9 @@ public sealed class GamepadManager : Behaviour
 
     public bool WasPressed(GamepadControl control) => SlotOf(control) is var s && s >= 0 && held[s] && !before[s];
 
+    /// <summary>The control was let go at this update.</summary>
+    public bool WasReleased(GamepadControl control) => SlotOf(control) is var s && s >= 0 && !held[s] && before[s];
+
     private static readonly GamepadControl[] Order =
     [
         GamepadControl.LeftStickUp, GamepadControl.LeftStickDown, GamepadControl.LeftStickLeft, GamepadControl.LeftStickRight,
@@ -204,11 +207,14 @@ public sealed class GamepadInputSource : HeroInputSource
         Skill(buffer, config.SkillSlot3Control, SkillSlot.Slot3);
         Skill(buffer, config.SkillSlot4Control, SkillSlot.Slot4);
         if (Manager.WasPressed(config.UniversalSlot1Control) && loadout.UniversalSkill(UniversalSlot.Slot1) is { } universal) buffer.RequestSkill(universal);
+        if (Manager.WasReleased(config.UniversalSlot1Control)) buffer.ClearSkillRequest();
     }
 
+    // A skill button requests its skill when pressed and lets the held skill go when released.
     private void Skill(KV.Combat.Hero.HeroInputBuffer buffer, GamepadControl control, SkillSlot slot)
     {
         if (Manager.WasPressed(control) && loadout.ActiveSkill(slot) is { } id) buffer.RequestSkill(id);
+        if (Manager.WasReleased(control)) buffer.ClearSkillRequest();
     }
 
     // The stick's left and right as buttons: a turn to the left from anything else, and a turn to the right after a

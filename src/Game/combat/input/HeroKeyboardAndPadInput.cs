@@ -72,6 +72,11 @@ public sealed class HeroKeyboardAndPadInput
         Skill(input.GetKeyDown(Key.U) || pad && input.GetGamepadButtonDown(GamepadButton.North), 0);
         Skill(input.GetKeyDown(Key.I) || pad && input.GetGamepadButtonDown(GamepadButton.RightShoulder), 1);
         Skill(input.GetKeyDown(Key.O) || pad && input.GetGamepadButtonDown(GamepadButton.LeftShoulder), 2);
+        // Letting a skill key go releases the held skill (a charging skill then lets its attack out).
+        if (input.GetKeyUp(Key.U) || input.GetKeyUp(Key.I) || input.GetKeyUp(Key.O) ||
+            pad && (input.GetGamepadButtonUp(GamepadButton.North) || input.GetGamepadButtonUp(GamepadButton.RightShoulder) ||
+                    input.GetGamepadButtonUp(GamepadButton.LeftShoulder)))
+            buffer.ClearSkillRequest();
     }
 
     private void Skill(bool pressed, int slot)

@@ -100,7 +100,7 @@ public sealed partial class SetupCombatCmd
         InjectionBinder.Bind<Pool2>().ToValue(pool).ToName(CombatBindingName.CharacterGameObjectPool).ToInject(false);
         var loads = new List<IPromise<Template>>();
         foreach (var (key, _) in PreloadList)
-            loads.Add(ResourceLoaderPromise2.Load<Template>(CreatureSceneObject.ModelPath(CharacterOfKey(key)), ResourceGroup.Dungeon, LoadMode.Async));
+            loads.Add(KV.Content.Characters.CharacterModels.LoadModel(CharacterOfKey(key)));
         return Promise.All(loads).Then(templates =>
         {
             for (var i = 0; i < templates.Count; i++)

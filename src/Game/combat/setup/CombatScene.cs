@@ -20,6 +20,7 @@ public static class CombatScene
         KV.Content.Templates.GameTemplates.Install(EngineHost.RequireCurrent());
         var logic = new GameObject(DungeonLogic.LogicObjectName, scene);
         logic.AddComponent<DungeonLogic>().Enabled = false;
+        if (KV.Dev.DeveloperMode.Enabled) logic.AddComponent<KV.Core.Gameplay.EntityDebug>();
         var root = new GameObject(ContextObjectName, scene);
         root.AddComponent<DContextView>();
     }

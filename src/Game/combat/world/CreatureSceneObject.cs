@@ -68,7 +68,7 @@ public sealed class CreatureSceneObject : EntitySceneObject
     private bool Loaded => _loading.State == PromiseState.Resolved;
 
     /// <summary>The model template of a character id: "Characters/Group_{g}/{i}/{g}_{i}".</summary>
-    public static string ModelPath(CharacterId id) => KV.Content.Characters.CharacterModels.ModelPath(id.GroupId, id.SubId);
+    public static string ModelPath(CharacterId id) => KV.Content.Characters.CharacterModels.ModelPath(id);
 
     private void Begin()
     {
@@ -94,7 +94,7 @@ public sealed class CreatureSceneObject : EntitySceneObject
             Place(pooled);
             return;
         }
-        ResourceLoaderPromise2.Load<Template>(ModelPath(CharacterId), ResourceGroup.Dungeon, LoadMode.Async).Then(template =>
+        KV.Content.Characters.CharacterModels.LoadModel(CharacterId).Then(template =>
         {
             var copy = template.Instantiate();
             if (copy.GetComponent<KV.C.E.Reference>() is { } link) link.Entity = null;

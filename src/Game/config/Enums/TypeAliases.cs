@@ -8,3 +8,6 @@ global using SetElement = KV.Config.EquipmentSetType;
 global using ItemStatType = KV.Events.StatType;
 global using DrawOptionType = KV.Config.RecipeType;
 global using CurrencyAmount = KV.Config.PriceInfo;
+
+// The modes that have entry keys are the key types.
+global using KeyMode = KV.Config.KeyType;

@@ -202,14 +202,21 @@ public sealed class ConsumableItemEntry
     public UniversalSlot ParsedSlot() => Enum.TryParse<UniversalSlot>(slot, out var s) ? s : UniversalSlot.Slot1;
 }
 
-/// <summary>The seven days of the login calendar, in order.</summary>
+/// <summary>The days of the login calendar: one row per day, listed by day number once loaded.</summary>
 public sealed class DailyLoginConfig : IConfig
 {
-    public List<DailyLoginDay> days = new();
+    public Dictionary<string, DailyLoginDay> days = new();
+
+    private readonly List<DailyLoginDay> _days = new();
 
     public void OnLoaded(string text)
     {
+        _days.Clear();
+        _days.AddRange(days.Values.OrderBy(d => d.day));
     }
+
+    /// <summary>The days by number, as a new list each call.</summary>
+    public List<DailyLoginDay> GetDays() => [.. _days];
 }
 
 /// <summary>One calendar day: its number (1 to 7) and the reward it gives.</summary>
@@ -220,13 +227,10 @@ public sealed class DailyLoginDay
     public int value;
     public int quantity;
 
-    public RewardType GetRewardType() => ConfigParsing.ParseEnum<RewardType>(rewardType);
+    public int GetDay() => day;
+
+    public RewardType GetRewardKind() => ConfigParsing.ParseEnum<RewardType>(rewardType);
+
 }
 
-public sealed class VideoShopConfig : IConfig
-{
-    public void OnLoaded(string text)
-    {
-    }
-}
 

@@ -142,61 +142,93 @@ public sealed class ShopCardConfig : IConfig
         bannerWindows.Values.FirstOrDefault(r => ConfigParsing.TryParseName<KV.ES.CardDrawType>(r.type, out var t) && t == category);
 }
 
-/// <summary>A diamond pack sold for real money; its bonus moves along bonusPercents with every purchase of the sku.</summary>
+/// <summary>
+/// A diamond pack of the direct shop: its diamonds, and a bonus in percent per purchase number (the last entry
+/// holds from there on); the store also reads its product id and its price in US dollars.
+/// </summary>
 public sealed class DiamondPackProduct
 {
     public int id;
     public string sku = string.Empty;
     public string icon = string.Empty;
-    public int diamonds;
+    public int diamondValue;
     public float price;
-    public List<int> bonusPercents = new();
+    public List<int> bonus = new();
 
-    private int PercentAt(int count) =>
-        count >= 0 && count < bonusPercents.Count ? bonusPercents[count] : bonusPercents[^1];
+    private int PercentAt(int count) => count >= 0 && count < bonus.Count ? bonus[count] : bonus[^1];
 
     /// <summary>The bonus fraction of the purchase after <paramref name="count"/> earlier ones.</summary>
-    public float BonusRate(int count) => bonusPercents.Count == 0 ? 0f : PercentAt(count) / 100f;
+    public float GetBonusPercent(int count) => bonus.Count == 0 ? 0f : PercentAt(count) / 100f;
 
     /// <summary>-1 no bonus; 1 a bonus a later purchase changes; 0 a bonus every further purchase keeps.</summary>
-    public int BonusState(int count)
+    public int GetBonusState(int count)
     {
-        if (bonusPercents.Count == 0) return -1;
+        if (bonus.Count == 0) return -1;
         if (PercentAt(count) <= 0) return -1;
-        return count < bonusPercents.Count - 1 ? 1 : 0;
+        return count < bonus.Count - 1 ? 1 : 0;
     }
 }
 
-/// <summary>A diamond offer paid with video coins, once a day.</summary>
-public sealed class VideoShopItem
-{
-    public int id;
-    public string icon = string.Empty;
-    public int diamonds;
-    public int price;
-}
-
-/// <summary>The direct shop table: the diamond packs and the video-coin offers, in file order.</summary>
+/// <summary>The direct shop table: the diamond packs, sorted by id once loaded.</summary>
 public sealed class DirectShopConfig : IConfig
 {
-    public Dictionary<string, DiamondPackProduct> diamondPacks = new();
-    public Dictionary<string, VideoShopItem> videoShopItems = new();
+    public Dictionary<string, DiamondPackProduct> diamonds = new();
+
+    private readonly List<DiamondPackProduct> _packs = new();
 
     public void OnLoaded(string text)
     {
+        _packs.Clear();
+        _packs.AddRange(diamonds.Values.OrderBy(p => p.id));
     }
 
-    public List<DiamondPackProduct> DiamondPacks() => diamondPacks.Values.ToList();
-    public List<VideoShopItem> VideoShopItems() => videoShopItems.Values.ToList();
+    /// <summary>The packs by id (the table's own list).</summary>
+    public List<DiamondPackProduct> GetPacks() => _packs;
+}
+
+/// <summary>A diamond pack of the video shop, paid with video coins, once a day.</summary>
+public sealed class VideoShopDiamondInfo
+{
+    public int id;
+    public string icon = string.Empty;
+    public int diamondValue;
+    public int videoCoinPrice;
+
+    public int Id => id;
+    public string Icon => icon;
+    public int DiamondValue => diamondValue;
+    public int VideoCoinPrice => videoCoinPrice;
+}
+
+/// <summary>The video shop table: its diamond packs, sorted by id once loaded.</summary>
+public sealed class VideoShopConfig : IConfig
+{
+    public Dictionary<string, VideoShopDiamondInfo> diamonds = new();
+
+    private readonly List<VideoShopDiamondInfo> _diamondList = new();
+
+    public void OnLoaded(string text)
+    {
+        _diamondList.Clear();
+        _diamondList.AddRange(diamonds.Values);
+        _diamondList.Sort((x, y) => x.id.CompareTo(y.id));
+    }
+
+    public List<VideoShopDiamondInfo> GetDiamondPacks() => _diamondList;
 }
 
 /// <summary>The workshop's constants (the row "1" of "constant").</summary>
-public sealed class WorkshopConstants
+public sealed class WorkshopConstant
 {
-    public List<float> discounts = new();
-    public int maxDiscounted;
-    public int minDiscounted;
+    public List<double> discountValue = new();
+    public int numOfItemDiscountMin;
+    public int numOfItemDiscountMax;
     public int refreshPrice;
+
+    public List<double> DiscountValues => discountValue;
+    public int MinDiscountedItems => numOfItemDiscountMin;
+    public int MaxDiscountedItems => numOfItemDiscountMax;
+    public int RefreshPrice => refreshPrice;
 }
 
 /// <summary>The workshop shop: its constants, its unlock tiers and one product sheet per tier.</summary>
@@ -204,12 +236,16 @@ public sealed class WorkshopConfig : ItemSheetConfig
 {
     private static readonly string[] Sections = ["constant", "itemUnlockInfos"];
 
-    public Dictionary<string, WorkshopConstants> constant = new();
+    public Dictionary<string, WorkshopConstant> constant = new();
 
-    public override IReadOnlyCollection<string> SectionKeys() => Sections;
+    public override IReadOnlyCollection<string> SectionKeys() => [.. Sections];
 
     /// <summary>The row "1" of "constant", or null.</summary>
-    public WorkshopConstants? Constants => constant.GetValueOrDefault(ShopCardConfig.ConstantKey);
+    public WorkshopConstant? Constants => constant.GetValueOrDefault(ShopCardConfig.ConstantKey);
+
+    /// <summary>The row "1" of "constant"; a table without it is an error.</summary>
+    public WorkshopConstant GetConstant() =>
+        constant.TryGetValue(ShopCardConfig.ConstantKey, out var row) ? row : throw new KeyNotFoundException("The workshop table has no constant row \"1\"");
 
     protected override void OnSheetsLoaded(string text)
     {

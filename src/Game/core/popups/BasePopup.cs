@@ -150,6 +150,13 @@ public abstract class BasePopup : View
 
     private void RegisterWithManager() => Manager?.OnPopupShown(this, TrackInStack());
 
+    /// <summary>Activates the popup again and raises it above what was shown meanwhile, without filling it anew.</summary>
+    public void Reopen()
+    {
+        GameObject.SetActive(true);
+        BringToFront();
+    }
+
     /// <summary>
     /// Raises the popup's panels above every other shown panel of its layer, keeping their order among themselves,
     /// so what lies under the popup never draws through it, whenever the screen below was built.

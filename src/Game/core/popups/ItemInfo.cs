@@ -104,7 +104,7 @@ public class ExpanseInventoryPopup : BasePopup
     {
         var go = AssetLoader.InstantiateFromPath(wg_button ?? GameObject, UiPaths.ButtonWithPrice, keepTemplateScale: true);
         btn_confirm = go.GetComponent<ButtonPrice>();
-        if (btn_confirm?.label is { } label) label.Text = LocalizedTerms.EXPANSE;
+        if (btn_confirm is not null) btn_confirm.SetTitle(LocalizedTerms.EXPANSE);
     }
 
     protected override void OnShowPopup<T>(T parameter) => Refresh();
@@ -132,7 +132,7 @@ public class ExpanseInventoryPopup : BasePopup
         UpdateSlot();
     }
 
-    private void UpdatePrice() => btn_confirm?.SetPrice(Constants.inventorySlotDiamondPricePerPurchase * currentValue);
+    private void UpdatePrice() => btn_confirm?.ShowDiamond(Constants.inventorySlotDiamondPricePerPurchase * currentValue);
 
     private void UpdateSlot()
     {

@@ -86,7 +86,10 @@ public class PopupManager
             var sound = popup.GetComponent<ManualSound>();
             SoundController.Instance?.PlaySound(sound is not null ? sound.sfx : SfxType.ShowPopup, false, false, null);
         }
-        if (track) openPopups.Add(popup);
+        if (!track) return;
+        // A popup shown again while open moves to the top; listed twice, it would stay listed after it closes.
+        openPopups.Remove(popup);
+        openPopups.Add(popup);
     }
 
     public void OnPopupClosing(BasePopup popup)

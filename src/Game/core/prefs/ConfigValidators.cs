@@ -56,7 +56,7 @@ public sealed class ValidateKeyConfigLogic : ConfigValidator
     protected override void Validate()
     {
         var keyConfig = configManager.Get<KeyConfig>();
-        foreach (var type in KeyTypes.KeyTypesFromNames(Enum.GetNames<KeyType>()))
+        foreach (var type in KeyModeParser.Parse(Enum.GetNames<KeyMode>()))
         {
             if (keyConfig.GetKeyInfo(type) is null) throw new InvalidOperationException("Not found key config for " + type);
             if (keyConfig.GetPurchaseInfo(type) is null) throw new InvalidOperationException("Not found key purchase info " + type);
@@ -202,6 +202,13 @@ public static class ConfigValidation
         Run(nameof(global::Tower.ValidateTowerConfigLogic), () => _ = new global::Tower.ValidateTowerConfigLogic(player, configManager));
         Run(nameof(KV.Feature.BP.ValidateBattlePassConfigLogic), () => _ = new KV.Feature.BP.ValidateBattlePassConfigLogic(player, configManager));
         Run(nameof(CharacterSelectionConfigValidator), () => _ = new CharacterSelectionConfigValidator(player, configManager));
+        Run(nameof(KV.Feature.E.AscendConfigValidator), () => _ = new KV.Feature.E.AscendConfigValidator(player, configManager));
+        Run(nameof(KV.Feature.E.EvolveConfigValidator), () => _ = new KV.Feature.E.EvolveConfigValidator(player, configManager));
+        Run(nameof(KV.Feature.E.DrawConfigValidator), () => _ = new KV.Feature.E.DrawConfigValidator(player, configManager));
+        Run(nameof(KV.Feature.E.CharacterEquipmentConfigValidator), () => _ = new KV.Feature.E.CharacterEquipmentConfigValidator(player, configManager));
+        Run(nameof(KV.Feature.E.RecycleConfigValidator), () => _ = new KV.Feature.E.RecycleConfigValidator(player, configManager));
+        Run(nameof(KV.Feature.E.EquipmentConfigValidator), () => _ = new KV.Feature.E.EquipmentConfigValidator(player, configManager));
+        Run(nameof(KV.Feature.E.ItemConfigValidator), () => _ = new KV.Feature.E.ItemConfigValidator(player, configManager));
         Run(nameof(KV.Feature.BM.BossModeConfigValidator), () => _ = new KV.Feature.BM.BossModeConfigValidator(player, configManager));
         Run(nameof(KV.Feature.S.ValidateSkillShardConfigLogic), () => _ = new KV.Feature.S.ValidateSkillShardConfigLogic(player, configManager));
         Run(nameof(global::AltarOfDarkness.AltarOfDarknessConfigValidator), () => _ = new global::AltarOfDarkness.AltarOfDarknessConfigValidator(player, configManager));

@@ -26,13 +26,9 @@ public sealed class AltarOfDarknessBindingConfig : BaseBindingConfig
         // The spend command pays coins through this signal in every context; the shared rows may have bound it already.
         if (commandBinder.GetBinding<SpendAltarCoinSignal>() is null) commandBinder.Bind<SpendAltarCoinSignal>().To<SpendAltarCoinCmd>();
         mediationBinder.Bind<AltarOfDarknessNodeInfoPopup>().To<AltarOfDarknessNodeInfoPopupMediator>();
-        // A new day brings a new altar shop offer, drawn when the shop is next opened; so does the 0.22 upgrade.
+        // A new day brings a new altar shop offer, drawn when the shop is next opened.
         KV.Events.NewDayResets.Register("altar shop", static (player, _) => player.AltarOfDarknessData.ClearShopItems());
-        KV.Events.SaveDataValidationCmd.ClearShopItems -= ClearShop;
-        KV.Events.SaveDataValidationCmd.ClearShopItems += ClearShop;
     }
-
-    private static void ClearShop(MainCharacterData player) => player.AltarOfDarknessData.ClearShopItems();
 }
 
 /// <summary>Opens the altar node's information and remembers the node as the altar's selected one.</summary>

@@ -35,8 +35,8 @@ public static class EventTime
             then();
             return;
         }
-        binder.TryGetInstance<ShowLoadingSignal>(out var showLoading);
-        binder.TryGetInstance<ReleaseLoadingSignal>(out var hideLoading);
+        binder.TryGetInstance<ShowLoadingPopupSignal>(out var showLoading);
+        binder.TryGetInstance<HideLoadingPopupSignal>(out var hideLoading);
         showLoading?.Dispatch(new LoadingParameter());
         binder.GetInstance<LookupCountrySignal>().Dispatch(ok =>
         {

@@ -58,7 +58,7 @@ public sealed class ClaimDailyLoginCmd : Command
             ShowTooltipPopupSignal.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve(key), false));
             return;
         }
-        var reward = RewardUtils.CreateRewardLogic(Day.GetRewardType(), Day.value, Day.quantity, ConfigManager, false)
+        var reward = RewardUtils.CreateRewardLogic(Day.GetRewardKind(), Day.value, Day.quantity, ConfigManager, false)
             ?? throw new InvalidOperationException("The reward of daily login day " + Day.day + " cannot be built");
         AddRewardFromItemInfoSignal.Dispatch(new AddRewardParameter(reward, static () => { }, true, RewardSource.DailyLogin));
         record.Claim(Day.day);
@@ -99,7 +99,7 @@ public sealed class DailyLoginConfigValidator : ConfigValidator
     protected override void Validate()
     {
         if (DailyLoginService.CurrentEvent(configManager) is null) throw new InvalidOperationException("Not found event info for daily login");
-        var days = configManager.Get<DailyLoginConfig>().days;
+        var days = configManager.Get<DailyLoginConfig>().GetDays();
         if (days.Count != 7) throw new InvalidOperationException("Daily Login config require 7 day " + days.Count);
         for (var i = 0; i < 7; i++)
         {
@@ -108,7 +108,7 @@ public sealed class DailyLoginConfigValidator : ConfigValidator
         var character = mainCharacterData.GroupId.ToString(CultureInfo.InvariantCulture);
         foreach (var day in days)
         {
-            var reward = RewardUtils.CreateRewardLogic(day.GetRewardType(), day.value, day.quantity, configManager, false)
+            var reward = RewardUtils.CreateRewardLogic(day.GetRewardKind(), day.value, day.quantity, configManager, false)
                 ?? throw new InvalidOperationException("Not found reward for day " + day.day);
             reward.Generate(character, configManager);
         }
@@ -171,7 +171,8 @@ public sealed class Container : View
     public void Refresh()
     {
         if (!Registered || !ConfigManager.TryGet<DailyLoginConfig>(out var table)) return;
-        for (var i = 0; i < table.days.Count && i < days.Count; i++) days[i].Bind(table.days[i]);
+        var rows = table.GetDays();
+        for (var i = 0; i < rows.Count && i < days.Count; i++) days[i].Bind(rows[i]);
     }
 
     public void ShowDateRange()
@@ -263,7 +264,7 @@ public sealed class Day : View
     public void Bind(DailyLoginDay day)
     {
         Bound = day;
-        var reward = RewardUtils.CreateRewardLogic(day.GetRewardType(), day.value, day.quantity, ConfigManager, true)?
+        var reward = RewardUtils.CreateRewardLogic(day.GetRewardKind(), day.value, day.quantity, ConfigManager, true)?
             .Generate(MainCharacterData.GroupId.ToString(CultureInfo.InvariantCulture), ConfigManager);
         if (reward is not null)
         {

@@ -61,7 +61,7 @@ public static class DailyLoginService
     public static bool AnyClaimable(MainCharacterData player, ConfigManager config, DateTime utcNow)
     {
         if (CurrentEvent(config) is not { } info || !GameEventUtils.IsActive(info, utcNow)) return false;
-        return config.TryGet<DailyLoginConfig>(out var table) && table.days.Any(d => CanClaim(d, player, config));
+        return config.TryGet<DailyLoginConfig>(out var table) && table.GetDays().Any(d => CanClaim(d, player, config));
     }
 
     /// <summary>

@@ -31,8 +31,11 @@ public sealed class CharacterView : View
 
     public TestLoadout? Loadout { get; private set; }
 
-    /// <summary>Where the panel's character model is shown (the stage draws no model preview in this screen).</summary>
+    /// <summary>Where the panel's character model is shown: at the centre of the panel.</summary>
     public GameObject? ModelAnchor { get; set; }
+
+    /// <summary>The test character's model, in the free corner below the skill switch.</summary>
+    public KV.Core.Gameplay.ModelPreviewStage? ModelPreview { get; private set; }
 
     private Action _save = () => { };
 
@@ -89,6 +92,19 @@ public sealed class CharacterView : View
         if (Loadout is null || !Registered) return;
         ShowStats();
         skillPanel?.Bind(Loadout);
+        if (ModelAnchor is not null) ModelPreview ??= KV.Core.Gameplay.ModelPreviewStage.Create(ModelAnchor, 270, 220, 5, 156, -126);
+        var id = new CharacterId(Loadout.groupId, Loadout.subId);
+        ModelPreview?.Show(id);
+        WearWeapon(id);
+    }
+
+    /// <summary>A hero's model wears the look of the loadout's weapon; monsters have no looks.</summary>
+    private void WearWeapon(CharacterId id)
+    {
+        if (ModelPreview?.Model is not { } model || Loadout is null) return;
+        if (!KV.Content.Characters.CharacterModels.Catalog.Any(s => s.Group == id.GroupId && s.Index == id.SubId && s.Team == RigTeam.Hero)) return;
+        if (!KV.Content.Templates.WeaponLookTemplates.PrepareWeaponSurface(model)) return;
+        KV.Core.GameUtils.ApplyLook(model, id, KV.Core.EquipmentLook.LookOfItem(Loadout.GetEquipment(EquipmentSlot.Weapon)), true, configManager);
     }
 
     /// <summary>The character the two id inputs name, or none while one is empty or not a number.</summary>

@@ -110,15 +110,13 @@ public sealed class DsEquipmentView : View
     }
 
     /// <summary>
-    /// The item's information for the test character; its own buttons act on the player's items, so they are hidden
-    /// and the panel's level-up button stands in their place.
+    /// The item's information for the test character, in the information mode, which offers no button that acts on
+    /// the player's items; the panel's level-up button stands in their place.
     /// </summary>
     private EquipmentInfoPopup? ShowInfo(EquipmentCollectData item)
     {
         showInfoSignal.Dispatch(new ShowEquipmentInfoPopupParameter(item, Loadout!.BuildPlayerData(configManager)));
         if (!Context!.InjectionBinder.TryGetInstance<EquipmentInfoPopup>(out var popup) || popup is null) return null;
-        foreach (var button in new[] { popup.btn_equip, popup.btn_lock, popup.btn_levelUp, popup.btn_ascend, popup.btn_evolve, popup.btn_compare })
-            button?.GameObject.SetActive(false);
         return popup;
     }
 

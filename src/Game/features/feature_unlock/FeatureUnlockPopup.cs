@@ -177,6 +177,9 @@ namespace KV.Feature.FU
             }
         }
 
+        /// <summary>The back key answers as the button does, so whoever waits on the notice goes on.</summary>
+        public override void ExecuteBack() => OnButton();
+
         /// <summary>The button: closes the popup, then runs the caller's callback.</summary>
         public void OnButton()
         {

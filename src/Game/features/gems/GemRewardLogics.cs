@@ -33,6 +33,7 @@ public sealed class PentagonVisualInfo() : FullDescVisualInfo("icon_gemShape_pen
 public sealed class DefaultVisualInfo() : FullDescVisualInfo("icon_gemShape_all", "RANDOM_GEM_FULL_DESC");
 
 /// <summary>A fixed gem reward: its kind, how many, and the level its look shows.</summary>
+[ClassAlias("GemRewardLogic")]
 public sealed class GemRewardLogic : AbsRewardLogic
 {
     [JsonMember] private GemId gemId = new();

@@ -32,7 +32,8 @@ public sealed class QuestsChangedSignal : Signal;
 
 /// <summary>
 /// Keeps the claimable quests; with none, says the reward was claimed already. Otherwise marks them claimed,
-/// grants all their rewards in one grant with the first quest's source, and tells the quest screens.
+/// grants all their rewards in one grant with the first quest's source (the notices they bring follow), and tells
+/// the quest screens.
 /// </summary>
 public sealed class ClaimQuestsCmd : Command
 {
@@ -59,7 +60,10 @@ public sealed class ClaimQuestsCmd : Command
         }
         // Battle-pass experience alone is shown by the battle pass itself, not by the reward popup.
         var shown = rewards.Any(r => r is not IUnreportedReward);
-        Grant.Dispatch(new AddRewardParameter(rewards, null, shown, claimable[0].GetRewardSource()));
+        // Once the rewards are shown, the notices they brought (a level-up, …) follow.
+        var binder = InjectionBinder;
+        Grant.Dispatch(new AddRewardParameter(rewards, () => AutoShowPopupQueue.StartIn(binder, MainBackgroundKind.AfterObtainReward, static () => { }),
+            shown, claimable[0].GetRewardSource()));
         QuestsChanged.Dispatch();
         if (InjectionBinder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Force);
         Log.Info("Quests claimed: " + claimable.Count);

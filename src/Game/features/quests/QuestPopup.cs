@@ -123,9 +123,22 @@ public class QuestPopup : BasePopup
         }
     }
 
+    /// <summary>A chest of the track: claimed when its points are reached, else its rewards shown beside it.</summary>
     public void OnMilestone(int index)
     {
-        if (index >= 0 && index < _milestones.Count) ClaimQuestCompletionSignal.Dispatch(CurrentTab, _milestones[index].Require);
+        if (index < 0 || index >= _milestones.Count) return;
+        var (require, rewards) = _milestones[index];
+        if (Service is { } service && QuestUtils.IsMilestoneClaimable(CurrentTab, require, MainCharacterData, service, ConfigManager))
+        {
+            ClaimQuestCompletionSignal.Dispatch(CurrentTab, require);
+            return;
+        }
+        if (milestoneButtons[index] is not { } chest || Context?.InjectionBinder is not { } binder
+            || !binder.TryGetInstance<KV.Feature.MS.ShowChestRewardPreviewPopupSignal>(out var preview)) return;
+        var logics = rewards
+            .Select(r => KV.Core.Gameplay.RewardUtils.CreateRewardLogic(r.ParsedRewardType(), r.rewardValue, r.rewardQuantity, ConfigManager, false))
+            .OfType<KV.ES.AbsRewardLogic>().ToList();
+        preview.Dispatch(new KV.Feature.MS.ShowChestRewardPreviewPopupParameter(chest.GameObject, logics));
     }
 
     /// <summary>Claims every claimable row of the tab in one grant; nothing happens when none can be claimed.</summary>

@@ -26,11 +26,6 @@ public sealed class SecretMissionBindingConfig : BaseBindingConfig
         commandBinder.Bind<ShowSecretMissionIntroPopupSignal>().To<ShowSecretMissionIntroPopupCmd>();
         commandBinder.Bind<ShowSecretMissionWinPopupSignal>().To<ShowSecretMissionWinPopupCmd>();
         commandBinder.Bind<OnViewSecretMissionSignal>().To<OnViewSecretMissionCmd>();
-        // Stored characters get a record for every configured mission when play starts.
-        KV.Events.SaveDataValidationSteps.Register("secret missions", static (character, binder) =>
-        {
-            if (binder.TryGetInstance<ConfigManager>(out var config)) character.SecretMissionData.ValidateProgress(config);
-        });
     }
 }
 

@@ -160,8 +160,7 @@ public sealed class SecretMissionWinPopup : BasePopup
     private IEnumerator RunNotices()
     {
         while (Context is null) yield return null;
-        if (Context.InjectionBinder.TryGetInstance<KV.ES.AutoShowPopupQueue>(out var queue)) queue.StartQueue(MainBackgroundKind.DungeonWin, CheckBetterEquipment);
-        else CheckBetterEquipment();
+        KV.ES.AutoShowPopupQueue.StartIn(Context.InjectionBinder, MainBackgroundKind.DungeonWin, CheckBetterEquipment);
     }
 
     private void CheckBetterEquipment()

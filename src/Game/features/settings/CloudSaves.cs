@@ -151,7 +151,7 @@ public abstract class CloudCommand : Command
 {
     [Inject] public SaveAndLoadController SaveAndLoadController { get; set; } = null!;
     [Inject] public ShowTooltipPopupSignal ShowTooltip { get; set; } = null!;
-    [Inject] public ShowSaveDataCompareSignal ShowCompare { get; set; } = null!;
+    [Inject] public ShowUserDataComparePopupSignal ShowCompare { get; set; } = null!;
 
     protected BusyIndicator? Busy => InjectionBinder.TryGetInstance<BusyIndicator>(out var busy) ? busy : null;
 
@@ -188,7 +188,7 @@ public sealed class SaveToCloudCmd : CloudCommand
                 Release();
                 return;
             }
-            ShowCompare.Dispatch(new SaveDataCompareParameter(local, cloud ?? new AccountRecord(), () => Upload(userId, local), true) { Cancelled = Release });
+            ShowCompare.Dispatch(new ShowUserDataComparePopupParameter(local, cloud ?? new AccountRecord(), () => Upload(userId, local), true) { Cancelled = Release });
         });
     }
 
@@ -230,7 +230,7 @@ public sealed class LoadCloudDataCmd : CloudCommand
                 return;
             }
             var local = SaveAndLoadController.Target ?? new AccountRecord();
-            ShowCompare.Dispatch(new SaveDataCompareParameter(local, cloud, () => ApplyCloudData.Dispatch(cloud), false));
+            ShowCompare.Dispatch(new ShowUserDataComparePopupParameter(local, cloud, () => ApplyCloudData.Dispatch(cloud), false));
         });
     }
 }

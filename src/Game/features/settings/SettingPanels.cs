@@ -297,7 +297,7 @@ public sealed class Support : AbsTab
         if (btnFanPage is not null)
             ButtonDetector.GetOrAdd(btnFanPage).onClick.Add(_ =>
             {
-                if (Optional<OpenFanpageSignal>() is { } open) open.Dispatch();
+                if (Optional<OpenFanpageUrlSignal>() is { } open) open.Dispatch();
                 else if (Optional<ConfigManager>() is { } config) SystemShell.OpenLink(config.GameConstants.fanpageUrl);
             });
         Wire(btnGroup, c => c.fbGroupUrl);

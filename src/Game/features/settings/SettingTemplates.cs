@@ -21,7 +21,7 @@ public static class SettingBindings
         commandBinder.Bind<SaveToCloudSignal>().To<SaveToCloudCmd>();
         commandBinder.Bind<LoadCloudDataSignal>().To<LoadCloudDataCmd>();
         commandBinder.Bind<ApplyCloudDataSignal>().To<ApplyCloudDataCmd>();
-        commandBinder.Bind<ShowSaveDataCompareSignal>().To<ShowSaveDataCompareCmd>();
+        commandBinder.Bind<ShowUserDataComparePopupSignal>().To<ShowUserDataComparePopupCmd>();
         mediationBinder.Bind<SettingWindow>().To<PopupMediator>();
         mediationBinder.Bind<Control>().To<ControlMediator>();
         mediationBinder.Bind<Language>().To<LanguageMediator>();

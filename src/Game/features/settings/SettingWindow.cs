@@ -261,8 +261,7 @@ public sealed class SettingItemView : View
     public void Bind(AbsSettingItem bound)
     {
         item = bound;
-        if (lbTitle is not null) lbTitle.Text = bound.Title;
-        if (lbTitleOn is not null) lbTitleOn.Text = bound.Title;
+        RefreshTitle();
         waiting?.SetActive(true);
         state?.SetActive(false);
         bound.BindView(this);
@@ -277,7 +276,31 @@ public sealed class SettingItemView : View
 
     public bool IsOn => onMark?.ActiveSelf ?? false;
 
+    /// <summary>The row's title in the current language.</summary>
+    public void RefreshTitle()
+    {
+        if (item is null) return;
+        if (lbTitle is not null) lbTitle.Text = item.Title;
+        if (lbTitleOn is not null) lbTitleOn.Text = item.Title;
+    }
+
     public void OnClickItem(GameObject? clicked) => item?.OnClick(clicked);
+}
+
+/// <summary>A settings row follows a change of language: its title is drawn again in the new one.</summary>
+public sealed class ItemMediator : Mediator
+{
+    [Inject] public SettingItemView View { get; set; } = null!;
+    [Inject] public LanguageChangedSignal LanguageChanged { get; set; } = null!;
+
+    private Action? _refresh;
+
+    public override void OnRegister() => LanguageChanged.AddListener(_refresh ??= View.RefreshTitle);
+
+    public override void OnRemove()
+    {
+        if (_refresh is not null) LanguageChanged.RemoveListener(_refresh);
+    }
 }
 
 /// <summary>Hides the settings window when <see cref="CloseSettingsSignal"/> fires while it is open.</summary>

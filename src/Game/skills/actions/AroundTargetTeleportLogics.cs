@@ -306,6 +306,7 @@ public sealed class TeleportCellGrid
         attempts++;
         Build(centre);
         avoidPoint = avoid;
+        KV.SceneTools.GizmosDisplay.Show(new KV.SceneTools.SphereShape(MathF.Sqrt(minDistanceSquared), new Vector3(avoid, 0f), Color.Green, 0.7f), 0.7f);
         return Pick(Candidates(c => Far(c.Centre, avoid)));
     }
 
@@ -334,6 +335,8 @@ public sealed class TeleportCellGrid
         }
         if (c.X + halfWidth > maxX) left += maxX - (c.X + halfWidth);
         var bottom = c.Y - halfHeight;
+        KV.SceneTools.GizmosDisplay.Show(
+            new KV.SceneTools.GridShape(Color.Red, new Vector3(left, bottom, 0f), new Vector2(halfWidth * 2f, halfHeight * 2f), new Vector2(rows, columns)), 2f);
         Cells.Clear();
         for (var i = 1; i <= rows; i++)
         for (var j = 1; j <= columns; j++)
@@ -366,6 +369,7 @@ public sealed class TeleportCellGrid
         if (candidates.Count == 0) return null;
         var cell = candidates[GameRandom.Range(0, candidates.Count)];
         history.Enqueue(cell);
+        KV.SceneTools.GizmosDisplay.Show(new KV.SceneTools.SphereShape(MathF.Min(cellWidth, cellHeight) / 2f, new Vector3(cell.Centre, 0f), Color.Green, 0.7f), 0.7f);
         return cell.Centre;
     }
 }

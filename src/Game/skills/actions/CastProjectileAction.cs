@@ -328,7 +328,7 @@ public class CastProjectileAction : BaseAction
 
         public PivotType ShowPivotType() => ConfigParsing.ParseStrict<PivotType>(pivot);
 
-        public override Vector2 ShowRelativePositionOfCenterPivot() => PivotGeometry.Center(ShowPivotType(), pivotRelativePosition, size);
+        public override Vector2 ShowRelativePositionOfCenterPivot() => new KV.Core.Mathematics.PivotBox(ShowPivotType(), pivotRelativePosition, size).center;
     }
 
     [ClassAlias("KV.Combat.Skills.Events.Actions.CastProjectileAction+CircleShape")]

@@ -48,6 +48,11 @@ public sealed class VfxActionLogic : IVisualEffectElement
             VfxAction.VfxType.ChangeMaterial => new ChangeMaterialLogic((VfxAction.ChangeMaterialVfx)vfx.baseVfx, vfx.ShowTimeToLiveInSeconds(), caster),
             VfxAction.VfxType.ChangeMaterialColor => new ChangeMaterialColorLogic((VfxAction.ChangeMaterialColorVfx)vfx.baseVfx, vfx.ShowTimeToLiveInSeconds(),
                 caster),
+            VfxAction.VfxType.AddMaterial => new AddMaterialLogic((VfxAction.AddMaterialVfx)vfx.baseVfx, vfx.ShowTimeToLiveInSeconds(), caster),
+            VfxAction.VfxType.SpawnLightningPrefab => new SpawnLightningPrefabLogic((VfxAction.SpawnLightningPrefabVfx)vfx.baseVfx, caster, vfx.ShowTimeToLiveInSeconds(),
+                environment),
+            VfxAction.VfxType.ChangeWeaponMaterial => new ChangeWeaponMaterialLogic((VfxAction.ChangeWeaponMaterialVfx)vfx.baseVfx, vfx.ShowTimeToLiveInSeconds(),
+                caster, environment),
             var other => throw new InvalidOperationException("Missing logic to create vfx of type " + other),
         };
         if (vfx.lifecycleDependOnParentSkill || caster.SceneObject() is not { } owner) return;
@@ -196,6 +201,10 @@ public sealed class SpawnPrefabLogic : IVfxLogic
     }
 
     public Transform? Spawned { get; }
+
+    /// <summary>The joint a joint-attached effect follows; none for the other attachments or a joint not found.</summary>
+    public Transform? Joint => joint;
+
     public AttachType AttachType { get; }
     public Direction Facing { get; private set; }
 

@@ -202,3 +202,184 @@ public sealed class ChangeMaterialLogic : IVfxLogic
     public void LateUpdate(float deltaTime) { }
     public void IncreaseTimeToLiveBy(float seconds) => throw new NotImplementedException("A material swap keeps its time to live");
 }
+
+/// <summary>
+/// Stacks one extra material over the chosen renderers of the character's model (a frozen look, a burning glow) and
+/// animates its properties, then takes it off again when its time is up or it is interrupted. Every entry of that
+/// material goes at once; materials other effects stacked stay.
+/// </summary>
+public sealed class AddMaterialLogic : IVfxLogic
+{
+    public const string ALL = "_All";
+
+    private readonly Material material;
+    private readonly List<SurfaceRenderer> affectedRenderers = new();
+    private readonly List<MaterialValueModifierLogic> valueModifiers = new();
+    private readonly List<MaterialColorModifierLogic> colorModifiers = new();
+    private float timeToLive;
+    private float elapsed;
+    private bool interrupted;
+
+    public AddMaterialLogic(VfxAction.AddMaterialVfx config, float timeToLive, SkillCharacter character)
+    {
+        this.timeToLive = timeToLive;
+        material = config.ShowMaterial();
+        var model = character.SceneObject() ?? throw new InvalidOperationException("An added material needs the character's model, and " + character + " has none");
+        var parent = config.parent ?? ALL;
+        foreach (var renderer in model.GetComponentsInChildren<SurfaceRenderer>(true))
+        {
+            if (parent != ALL && !string.Equals(renderer.GameObject.Name, parent, StringComparison.Ordinal)) continue;
+            affectedRenderers.Add(renderer);
+            renderer.SharedMaterials = [.. renderer.SharedMaterials, material];
+        }
+        var only = new List<Material> { material };
+        foreach (var modifier in config.valueModifiers) valueModifiers.Add(new MaterialValueModifierLogic(modifier, only));
+        foreach (var modifier in config.colorModifiers) colorModifiers.Add(new MaterialColorModifierLogic(modifier, only));
+    }
+
+    /// <summary>The material it stacked (one instance, shared by every affected renderer).</summary>
+    public Material Material => material;
+
+    public IReadOnlyList<SurfaceRenderer> AffectedRenderers => affectedRenderers;
+
+    public void Update(float deltaTime)
+    {
+        elapsed += deltaTime;
+        if (IsFinish()) DestroyVfx();
+        foreach (var runner in valueModifiers) runner.Update(deltaTime);
+        foreach (var runner in colorModifiers) runner.Update(deltaTime);
+    }
+
+    /// <summary>Takes every entry of its material off the affected renderers; the other entries keep their order.</summary>
+    public void DestroyVfx()
+    {
+        foreach (var renderer in affectedRenderers)
+        {
+            if (renderer.IsDestroyed) continue;
+            var current = renderer.SharedMaterials;
+            if (Array.IndexOf(current, material) < 0) continue;
+            var kept = current.Where(m => !ReferenceEquals(m, material)).ToArray();
+            // The surface itself never goes: a renderer keeps one material to draw with.
+            renderer.SharedMaterials = kept.Length > 0 ? kept : [current[0]];
+        }
+    }
+
+    public bool IsFinish() => elapsed >= timeToLive || interrupted;
+    public void Interrupt() => interrupted = true;
+    public void LateUpdate(float deltaTime) { }
+    public void IncreaseTimeToLiveBy(float seconds) => timeToLive += seconds;
+}
+
+/// <summary>
+/// The weapon a character's model draws: a renderer of its own named "weapon", or the weapon parts of its figure.
+/// Its material can be swapped and given back.
+/// </summary>
+public sealed class WeaponRendererView
+{
+    public const string WeaponName = "weapon";
+
+    private readonly SurfaceRenderer? renderer;
+    private readonly SkinnedMeshRenderer? figure;
+
+    private WeaponRendererView(SurfaceRenderer? renderer, SkinnedMeshRenderer? figure)
+    {
+        this.renderer = renderer;
+        this.figure = figure;
+    }
+
+    /// <summary>The weapon of a model; none when it draws no weapon.</summary>
+    public static WeaponRendererView? Of(GameObject? model)
+    {
+        if (model is null) return null;
+        foreach (var r in model.GetComponentsInChildren<SurfaceRenderer>(true))
+            if (r is not SkinnedMeshRenderer && string.Equals(r.GameObject.Name, WeaponName, StringComparison.Ordinal)) return new WeaponRendererView(r, null);
+        foreach (var f in model.GetComponentsInChildren<SkinnedMeshRenderer>(true))
+        {
+            foreach (var bone in f.Bones)
+                if (string.Equals(bone.GameObject.Name, WeaponName, StringComparison.Ordinal)) return new WeaponRendererView(null, f);
+        }
+        return null;
+    }
+
+    /// <summary>The material the weapon draws with of its own; none for a figure's weapon that draws as the figure.</summary>
+    public (Material? Material, Material[]? Materials) Save()
+    {
+        if (renderer is not null) return (renderer.SharedMaterial, renderer.SharedMaterials);
+        for (var b = 0; b < figure!.Bones.Length; b++)
+            if (string.Equals(figure.Bones[b].GameObject.Name, WeaponName, StringComparison.Ordinal)) return (figure.PartMaterialOf(b), null);
+        return (null, null);
+    }
+
+    public void Put(Material material)
+    {
+        if (renderer is not null) renderer.SharedMaterial = material;
+        else figure!.SetPartMaterial(WeaponName, material);
+    }
+
+    public void Restore((Material? Material, Material[]? Materials) saved)
+    {
+        if (renderer is not null)
+        {
+            if (renderer.IsDestroyed) return;
+            if (saved.Material is not null) renderer.SharedMaterial = saved.Material;
+            if (saved.Materials is { Length: > 0 } all) renderer.SharedMaterials = all;
+            return;
+        }
+        if (!figure!.IsDestroyed) figure.SetPartMaterial(WeaponName, saved.Material);
+    }
+}
+
+/// <summary>
+/// Gives the caster's weapon the material its weapon set names for an id (the equipped weapon's own entry, else the
+/// character's default) and animates the material while the effect lasts; then the weapon's own look comes back.
+/// Without such a material the effect ends at once and changes nothing.
+/// </summary>
+public sealed class ChangeWeaponMaterialLogic : IVfxLogic
+{
+    private readonly WeaponRendererView? renderer;
+    private readonly (Material? Material, Material[]? Materials) saved;
+    private readonly List<MaterialValueModifierLogic> valueModifiers = new();
+    private readonly List<MaterialColorModifierLogic> colorModifiers = new();
+    private float timeToLive;
+    private float elapsed;
+    private bool interrupted;
+
+    public ChangeWeaponMaterialLogic(VfxAction.ChangeWeaponMaterialVfx config, float timeToLive, SkillCharacter caster, IEnvironment? environment)
+    {
+        this.timeToLive = timeToLive;
+        var weapon = (caster as DefaultSkillCharacter)?.Entity?.GetComponent<KV.Combat.Hero.HeroWeaponLook>()?.CurrentWeapon();
+        Material = environment is null ? null
+            : weapon is not null ? environment.FindMaterialById(caster.CharacterId(), weapon.EquipmentConfigId.Id, config.id)
+            : environment.FindDefaultMaterialById(caster.CharacterId(), config.id);
+        if (Material is null || WeaponRendererView.Of(caster.SceneObject()) is not { } view)
+        {
+            interrupted = true;
+            return;
+        }
+        renderer = view;
+        saved = view.Save();
+        view.Put(Material);
+        var only = new List<Material> { Material };
+        foreach (var modifier in config.valueModifiers) valueModifiers.Add(new MaterialValueModifierLogic(modifier, only));
+        foreach (var modifier in config.colorModifiers) colorModifiers.Add(new MaterialColorModifierLogic(modifier, only));
+    }
+
+    /// <summary>The weapon's material while the effect runs; none when no material was found.</summary>
+    public Material? Material { get; }
+
+    public void Update(float deltaTime)
+    {
+        if (IsFinish()) Restore();
+        elapsed += deltaTime;
+        foreach (var runner in valueModifiers) runner.Update(deltaTime);
+        foreach (var runner in colorModifiers) runner.Update(deltaTime);
+    }
+
+    private void Restore() => renderer?.Restore(saved);
+
+    public void DestroyVfx() => Restore();
+    public bool IsFinish() => interrupted || elapsed >= timeToLive;
+    public void Interrupt() => interrupted = true;
+    public void LateUpdate(float deltaTime) { }
+    public void IncreaseTimeToLiveBy(float seconds) => timeToLive += seconds;
+}

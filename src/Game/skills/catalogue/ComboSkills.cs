@@ -50,7 +50,9 @@ public sealed class ComboChainingSkill(DefaultKvSkill.Dependencies dependencies)
         var machine = (caster as DefaultSkillCharacter)?.Entity?.GetComponent<HeroController>()?.HeroStateMachine?.Machine();
         if (machine is null) return "";
         var name = "ComboAttack" + Info.combo.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // The states the hero stands in are wrapped by its guards: look at the state they wrap.
         var current = machine.Current;
+        while (current is StateDecorator decorator) current = decorator.Inner();
         return machine.FindState(name) is not null && current is SkillState or ComboAttackState ? name : "";
     }
 }

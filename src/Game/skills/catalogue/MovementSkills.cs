@@ -31,7 +31,8 @@ public sealed class FinishMoveInfo
 /// <summary>Reads a catalogue skill's settings from its extras JSON; absent keys keep the defaults.</summary>
 internal static class CatalogueSettings
 {
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
+    // Vectors are written with lowercase components ("x", "y", "z") over fields named X, Y, Z: names match whatever their case.
+    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true, PropertyNameCaseInsensitive = true };
 
     public static T Parse<T>(string? text) where T : new() =>
         string.IsNullOrWhiteSpace(text) ? new T() : JsonSerializer.Deserialize<T>(text, Options) ?? new T();
@@ -187,7 +188,7 @@ public sealed class FallInfo
 public sealed class TeleportAroundTeamMateInfo
 {
     public float distance = 13f;
-    public float time;
+    public float time = 3f;
 
     public static TeleportAroundTeamMateInfo ParseFromJson(string? text) => CatalogueSettings.Parse<TeleportAroundTeamMateInfo>(text);
 }

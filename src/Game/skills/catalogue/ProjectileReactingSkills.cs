@@ -13,10 +13,10 @@ namespace KV.Combat.Skills.Logics;
 
 public sealed class SpawnProjectileUponObstacleCollisionInfo
 {
-    public float duration;
-    public int eId;
-    public Vector3 axis;
-    public float length;
+    public float duration = 13f;
+    public int eId = -1;
+    public Vector3 axis = new(0f, 0f, 1f);
+    public float length = 1f;
 
     public static SpawnProjectileUponObstacleCollisionInfo ParseFromJson(string? text) => CatalogueSettings.Parse<SpawnProjectileUponObstacleCollisionInfo>(text);
 }
@@ -35,14 +35,14 @@ public sealed class ProjectileCollisionIgnorationInfo
 
 public sealed class BloodParticleInfo
 {
-    public int startAngleRandomness;
-    public int count;
-    public int angleRandomness;
-    public float maxSpeed;
-    public float mass;
-    public float maxSteeringForce;
-    public float initialSpeed;
-    public float initialSpeedRandomness;
+    public int startAngleRandomness = 10;
+    public int count = 3;
+    public int angleRandomness = 10;
+    public float maxSpeed = 10f;
+    public float mass = 2f;
+    public float maxSteeringForce = 1f;
+    public float initialSpeed = 5f;
+    public float initialSpeedRandomness = 1f;
 
     public static BloodParticleInfo ParseFromJson(string? text) => CatalogueSettings.Parse<BloodParticleInfo>(text);
 }
@@ -214,6 +214,9 @@ public sealed class ProjectileReflectionSkill : DefaultKvSkill
 public sealed class ProjectileCollisionIgnoration(DefaultKvSkill.Dependencies dependencies) : DefaultKvSkill(dependencies)
 {
     private readonly ProjectileCollisionIgnorationInfo info = CatalogueSettings.Of(dependencies.SkillConfig, ProjectileCollisionIgnorationInfo.ParseFromJson);
+
+    /// <summary>The entity group the caster's hits pass over.</summary>
+    public string Group => info.group;
 
     public override void OnProjectileHitTargets(Projectile projectile, List<SkillCharacter> targets, List<float> factors, List<Vector2> hitPoints)
     {

@@ -8,18 +8,18 @@ namespace KV.Combat.Skills.Logics;
 
 public sealed class RendererCustomizationInfo
 {
-    public float scale;
+    public float scale = 0.1f;
 
     public static RendererCustomizationInfo ParseFromJson(string? text) => CatalogueSettings.Parse<RendererCustomizationInfo>(text);
 }
 
 public sealed class PhaseWindow
 {
-    public int phase;
+    public int phase = 2;
     public int acceptFrom;
-    public int acceptTo;
+    public int acceptTo = 30;
     public int atkStateFrom;
-    public int atkStateTo;
+    public int atkStateTo = 30;
 }
 
 public sealed class SyncMultipleWindowsWithPhaseInfo

@@ -81,18 +81,11 @@ public sealed class RushElement : LinearMoveElement
         }
         arcElapsed += deltaTime;
         var t = arcDuration > 0f ? arcElapsed / arcDuration : 1f;
-        var point = QuadraticBezier(arcPoints[0], arcPoints[1], arcPoints[2], t);
+        var point = KV.Core.Gameplay.BezierUtils.QuadraticPoint(new Vector3(arcPoints[0], 0f), new Vector3(arcPoints[1], 0f), new Vector3(arcPoints[2], 0f), t);
         var at = new Vector2(movement.Position.X, movement.Position.Y);
-        movement.Move(new Vector3(point - at, 0f));
+        movement.Move(new Vector3(point.X - at.X, point.Y - at.Y, 0f));
         finished = t >= 1f;
     }
 
     public override bool IsFinished() => finished;
-
-    public static Vector2 QuadraticBezier(Vector2 p0, Vector2 p1, Vector2 p2, float t)
-    {
-        t = Math.Clamp(t, 0f, 1f);
-        var u = 1f - t;
-        return u * u * p0 + 2f * u * t * p1 + t * t * p2;
-    }
 }

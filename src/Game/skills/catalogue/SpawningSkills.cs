@@ -163,6 +163,7 @@ public sealed class AlliesSkillInvocation : DefaultKvSkill
     {
         base.OnUpdate(deltaTime);
         if (isActivated || Elapsed < activateAt) return;
+        KV.SceneTools.GizmosDisplay.Show(new KV.SceneTools.SphereShape(info.radius, caster.Position(), Color.Green, 1f), 1f);
         isActivated = true;
         var id = new SkillId(info.skillId);
         var group = int.Parse(info.gId, NumberStyles.Integer, CultureInfo.InvariantCulture);
@@ -180,7 +181,7 @@ public sealed class AlliesSkillInvocation : DefaultKvSkill
             if (distance > info.radius) continue;
             var input = entity.GetComponent<FighterInput>()?.Buffer
                         ?? throw new InvalidCastException($"The ally {kind.Text} takes no skill requests");
-            if (input.IsSkillRequested() && Equals(input.RequestedSkill(), id)) continue;
+            if (input.IsSkillHeld() && Equals(input.HeldSkillId(), id)) continue;
             candidates.Add((ally, new HeroInputBufferRef(input), distance));
         }
         candidates.Sort((a, b) => ((int)a.Distance).CompareTo((int)b.Distance));

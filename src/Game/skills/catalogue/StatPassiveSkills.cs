@@ -19,18 +19,18 @@ public sealed class TaggedStatsInfo
 public sealed class MaxHpChangeStatsModifierAndTrackShieldInfo
 {
     public string? tag;
-    public float percent;
+    public float percent = 0.5f;
     public int zeroShieldEid = -1;
-    public int shieldDropEid;
+    public int shieldDropEid = -1;
 
     public static MaxHpChangeStatsModifierAndTrackShieldInfo ParseFromJson(string? text) => CatalogueSettings.Parse<MaxHpChangeStatsModifierAndTrackShieldInfo>(text);
 }
 
 public sealed class ScaleAStatsByOtherStatsInfo
 {
-    public int influencerStatsType;
+    public int influencerStatsType = 1;
     public string? tag;
-    public float percent;
+    public float percent = 0.5f;
     public bool update;
 
     public static ScaleAStatsByOtherStatsInfo ParseFromJson(string? text) => CatalogueSettings.Parse<ScaleAStatsByOtherStatsInfo>(text);
@@ -38,21 +38,21 @@ public sealed class ScaleAStatsByOtherStatsInfo
 
 public sealed class DeactivateStatsModifierUponBeHitInfo
 {
-    public float cooldown;
+    public float cooldown = 3f;
     public bool cooldownAtCast;
-    public string? tag;
-    public int beHitEid;
-    public int activateEdi;
+    public string? tag = "toBeAffected";
+    public int beHitEid = -1;
+    public int activateEdi = -1;
 
     public static DeactivateStatsModifierUponBeHitInfo ParseFromJson(string? text) => CatalogueSettings.Parse<DeactivateStatsModifierUponBeHitInfo>(text);
 }
 
 public sealed class ModifySkillResourceInfo
 {
-    public int category;
+    public int category = 100;
     public int minorId = -1;
     public int level = -1;
-    public int extraMaxChargeCount;
+    public int extraMaxChargeCount = 1;
     public bool affectedByPowerScale;
 
     public static ModifySkillResourceInfo ParseFromJson(string? text) => CatalogueSettings.Parse<ModifySkillResourceInfo>(text);

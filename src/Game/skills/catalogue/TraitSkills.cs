@@ -13,7 +13,7 @@ namespace KV.Combat.Skills.Logics;
 
 public sealed class BonusHitInfo
 {
-    public float damageScale;
+    public float damageScale = 1f;
 
     public static BonusHitInfo ParseFromJson(string? text) => CatalogueSettings.Parse<BonusHitInfo>(text);
 }
@@ -34,14 +34,14 @@ public sealed class PunisherInfo
 
 public sealed class DominanceInfo
 {
-    public float distance;
+    public float distance = 5f;
 
     public static DominanceInfo ParseFromJson(string? text) => CatalogueSettings.Parse<DominanceInfo>(text);
 }
 
 public sealed class Dominance2Info
 {
-    public float value;
+    public float value = 5f;
 
     public static Dominance2Info ParseFromJson(string? text) => CatalogueSettings.Parse<Dominance2Info>(text);
 }
@@ -59,7 +59,7 @@ public sealed class ApplyModifierOnHitInfo
     public int eventIdOfModifier;
     public float cooldown;
     public float targetCd;
-    public int targetStack;
+    public int targetStack = 5;
     public bool filter;
     public string[] skillIds = [];
 
@@ -68,9 +68,9 @@ public sealed class ApplyModifierOnHitInfo
 
 public sealed class BossTraitPassiveInfo
 {
-    public int stackCount;
-    public int eventId1;
-    public int eventId2;
+    public int stackCount = 4;
+    public int eventId1 = -1;
+    public int eventId2 = -1;
 
     public static BossTraitPassiveInfo ParseFromJson(string? text) => CatalogueSettings.Parse<BossTraitPassiveInfo>(text);
 }

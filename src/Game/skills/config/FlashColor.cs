@@ -9,6 +9,16 @@ public sealed class FlashColor
     public const string FileName = "OnHitFlashingColor";
     public const string ResourcePath = Dir + "/" + FileName;
 
+    /// <summary>Where the flash colours are kept among the game's resources.</summary>
+    public static class ConfigPath
+    {
+        public const string dir = Dir;
+        public const string fileName = FileName;
+        public const string extension = ".asset";
+        public const string ResourcePath = FlashColor.ResourcePath;
+        public const string ResourcePathWithExtension = ResourcePath + extension;
+    }
+
     public enum FlashType
     {
         OnHit = 0,
@@ -39,5 +49,24 @@ public sealed class FlashColor
             if (entry.enable && entry.flashType == type.ToString()) info = entry;
         }
         return info is not null;
+    }
+
+    /// <summary>Adds a default entry for every kind of flash that has none.</summary>
+    public void AddMissingColorConfigs()
+    {
+        foreach (var type in Enum.GetValues<FlashType>())
+        {
+            var name = type.ToString();
+            if (!configs.Exists(c => c.flashType == name)) configs.Add(new FlashInfo { flashType = name });
+        }
+    }
+
+    /// <summary>Drops every entry whose kind names no flash kind.</summary>
+    public void RemoveUnusedColorConfigs()
+    {
+        for (var i = configs.Count - 1; i >= 0; i--)
+        {
+            if (!Enum.GetNames<FlashType>().Contains(configs[i].flashType, StringComparer.Ordinal)) configs.RemoveAt(i);
+        }
     }
 }

@@ -38,6 +38,7 @@ public static class SkillConfigAssets
         Register<FlashColor>(resources, "flash colour configuration");
         Register<CombatConfigDatabase>(resources, "combat configuration database");
         Register<KV.Combat.Sfx.SfxConfigContainer>(resources, "combat sound configuration");
+        Register<KV.Core.Effects.ModifierPresetConfig>(resources, "modifier preset library");
     }
 
     private static void Register<T>(Kelvaron.Engine.Resources resources, string what) where T : class =>

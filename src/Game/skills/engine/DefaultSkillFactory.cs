@@ -115,6 +115,8 @@ public static class SkillClassTable
         [Namespace + ".SpreadEmitterSkill"] = d => new SpreadEmitterSkill(d),
         [Namespace + ".EventBasedKvSkill"] = d => new EventBasedKvSkill(d),
         [Namespace + ".PowerScaleChangeStatsModifierSkill"] = d => new PowerScaleChangeStatsModifierSkill(d),
+        [Namespace + ".PowerScaleChangeDamageTypeOverrideModifierSkill"] = d => new PowerScaleChangeDamageTypeOverrideModifierSkill(d),
+        [Namespace + ".UseProjectileLockedTargetAsIkTargetSkill"] = d => new UseProjectileLockedTargetAsIkTargetSkill(d),
         [Namespace + ".FinalDefChangeStatsModifierSkill"] = d => new FinalDefChangeStatsModifierSkill(d),
         [Namespace + ".MaxHpChangeStatsModifierAndTrackShieldSkill"] = d => new MaxHpChangeStatsModifierAndTrackShieldSkill(d),
         [Namespace + ".ScaleAStatsByOtherStatsSkill"] = d => new ScaleAStatsByOtherStatsSkill(d),
@@ -162,6 +164,8 @@ public static class SkillClassTable
         [Namespace + ".SyncMultipleWindowsWithPhaseSkill"] = d => new SyncMultipleWindowsWithPhaseSkill(d),
         [Namespace + ".ReanimateSkill"] = d => new ReanimateSkill(d),
         [Namespace + ".VerticalEmitterSkill"] = d => new VerticalEmitterSkill(d),
+        [Namespace + ".ChargeKvSkill"] = d => new ChargeKvSkill(d),
+        [Namespace + ".AltarTranscendReanimateSkill"] = d => new AltarTranscendReanimateSkill(d),
     };
 
     /// <summary>Lets a catalogue class be made by its full name.</summary>

@@ -21,6 +21,8 @@ public abstract class BaseModifierLogic : Modifier
     private bool removed;
     private bool replaced;
     private bool endEventsFired;
+    private readonly List<ModifierVfx> pendingEffects;
+    private readonly List<IVfxLogic> effects = new();
 
     protected BaseModifierLogic(IModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment)
     {
@@ -29,6 +31,7 @@ public abstract class BaseModifierLogic : Modifier
         TargetEntity = targetEntity;
         Target = target ?? throw new ArgumentNullException(nameof(target), "target is null");
         Environment = environment;
+        pendingEffects = new List<ModifierVfx>(info.ListEnabledVfx());
         lifetimes = CreateLifetimes(info);
         foreach (var lifetime in lifetimes)
             if (lifetime is DurationLifetime duration) duration.SetDelay(info.GetDelay());
@@ -51,6 +54,69 @@ public abstract class BaseModifierLogic : Modifier
 
     /// <summary>Undoes what <see cref="Begin"/> did; called once when the modifier is removed or replaced.</summary>
     protected virtual void End(SkillCharacter character) { }
+
+    /// <summary>Told of every ordinary effect object the modifier spawns on its holder.</summary>
+    protected virtual void OnVfxSpawned(SpawnPrefabLogic logic) { }
+
+    /// <summary>The modifier's effects running on its holder.</summary>
+    public IReadOnlyList<IVfxLogic> RunningEffects => effects;
+
+    /// <summary>
+    /// Starts the timed effects that are due (an entry at frame f is due once the modifier's age reaches f at 30 a
+    /// second), then steps the running ones and lets go of those that are over. An effect that cannot be made is
+    /// logged and the others still start.
+    /// </summary>
+    private void UpdateEffects(float deltaTime)
+    {
+        for (var i = pendingEffects.Count - 1; i >= 0; i--)
+        {
+            var entry = pendingEffects[i];
+            if (age < FrameTime.Default.ToSeconds(entry.frame)) continue;
+            pendingEffects.RemoveAt(i);
+            try
+            {
+                effects.Add(MakeEffect(entry));
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+        for (var i = effects.Count - 1; i >= 0; i--)
+        {
+            effects[i].Update(deltaTime);
+            if (effects[i].IsFinish()) effects.RemoveAt(i);
+        }
+    }
+
+    private IVfxLogic MakeEffect(ModifierVfx entry)
+    {
+        switch (entry.vfx)
+        {
+            case KV.Combat.Skills.Events.Actions.VfxAction.SpawnPrefabVfx spawn:
+                var logic = new SpawnPrefabLogic(entry.ttl, spawn, Environment, Target, null, null);
+                OnVfxSpawned(logic);
+                return logic;
+            case KV.Combat.Skills.Events.Actions.VfxAction.ChangeMaterialColorVfx colour:
+                return new ChangeMaterialColorLogic(colour, entry.ttl, Target);
+            case KV.Combat.Skills.Events.Actions.VfxAction.ChangeMaterialVfx swap:
+                return new ChangeMaterialLogic(swap, entry.ttl, Target);
+            case KV.Combat.Skills.Events.Actions.VfxAction.AddMaterialVfx add:
+                return new AddMaterialLogic(add, entry.ttl, Target);
+            default:
+                throw new InvalidOperationException("Missing logic to create vfx logic of type " + entry.vfx.ShowVfxType());
+        }
+    }
+
+    /// <summary>Interrupts and removes every running effect; they stay listed.</summary>
+    private void StopEffects()
+    {
+        foreach (var effect in effects)
+        {
+            effect.Interrupt();
+            effect.DestroyVfx();
+        }
+    }
 
     protected virtual List<ILifetime> CreateLifetimes(IModifierInfo info)
     {
@@ -88,6 +154,7 @@ public abstract class BaseModifierLogic : Modifier
         role = ModifierRole.Main;
         Target = character;
         if (Info.GetDelay() <= 0) Apply();
+        UpdateEffects(0f);
     }
 
     /// <summary>The rules of how a modifier arriving under another one behaves; without them a sub modifier is refused.</summary>
@@ -228,6 +295,7 @@ public abstract class BaseModifierLogic : Modifier
         if (!applied) Apply();
         Tick(deltaTime);
         foreach (var lifetime in lifetimes) lifetime.Update(deltaTime);
+        UpdateEffects(deltaTime);
         if (role == ModifierRole.Main && !endEventsFired) FireEndEvents();
     }
 
@@ -288,6 +356,7 @@ public abstract class BaseModifierLogic : Modifier
         if (replaced || removed) return;
         replaced = true;
         ReleaseLying();
+        StopEffects();
         if (applied) End(character);
     }
 
@@ -296,6 +365,7 @@ public abstract class BaseModifierLogic : Modifier
         if (replaced || removed) return;
         removed = true;
         ReleaseLying();
+        StopEffects();
         if (applied) End(character);
     }
 

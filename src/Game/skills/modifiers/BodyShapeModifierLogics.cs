@@ -54,7 +54,7 @@ public sealed class HitboxTransformModifierLogic : BaseModifierLogic
             reportedMissing = true;
             return;
         }
-        var center = current.ShowPivotType() == PivotType.Center ? current.pivotRelativePosition : current.pivotRelativePosition + current.size / 2f;
+        var center = new KV.Core.Mathematics.PivotBox(current.ShowPivotType(), current.pivotRelativePosition, current.size).center;
         hitbox.Center = new Vector3(center, 0f);
         hitbox.Size = new Vector3(current.size, 0f);
         hitbox.Enabled = hitbox.Size != Vector3.Zero;

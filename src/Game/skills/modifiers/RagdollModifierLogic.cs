@@ -42,6 +42,8 @@ public sealed class RagdollModifierLogic : BaseModifierLogic
     private bool landed;
     private bool gettingUp;
     private bool eventsFired;
+    private bool jointsAdjusted;
+    private KV.Core.Effects.JointHierarchyAdjustment? joints;
     private SpawnPrefabLogic? eventVfx;
 
     public RagdollModifierLogic(RagdollModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment,
@@ -147,6 +149,7 @@ public sealed class RagdollModifierLogic : BaseModifierLogic
     private void Release(SkillCharacter character)
     {
         released = true;
+        RestoreJoints();
         ChangeState(MainModifierState.Air);
         character.PlayAnimation(Animations.FallLoop, 1f, false, false);
         if (targetMovement is null) return;
@@ -167,6 +170,13 @@ public sealed class RagdollModifierLogic : BaseModifierLogic
     public override void LateUpdate(float deltaTime)
     {
         base.LateUpdate(deltaTime);
+        if (IsApplied && !jointsAdjusted && !released)
+        {
+            // The grabbed model's own joint set-up (a limb that must hang from another) holds while it is dragged.
+            jointsAdjusted = true;
+            joints = KV.Core.Effects.JointHierarchyAdjustment.Of(Target.SceneObject());
+            joints?.Adjust();
+        }
         if (!IsApplied || IsFinished() || released || anchor is null || anchor.IsDestroyed || targetMovement is null) return;
         var model = Target.SceneObject();
         if (model is null) return;
@@ -236,6 +246,11 @@ public sealed class RagdollModifierLogic : BaseModifierLogic
         health.AddDamage(damage);
     }
 
+    private void RestoreJoints()
+    {
+        if (joints is { Active: true, IsDestroyed: false }) joints.Restore();
+    }
+
     private void FireLandingEvents()
     {
         var effect = LandingEvents.Fire(config.eventCollection.events, firedEvents, Environment, Target);
@@ -245,6 +260,7 @@ public sealed class RagdollModifierLogic : BaseModifierLogic
     protected override void End(SkillCharacter character)
     {
         eventVfx?.DestroyVfx();
+        RestoreJoints();
         if (targetMovement is not null) targetMovement.BoundaryHit -= OnBoundaryHit;
         if (!released) character.SetAnimationSpeed(1f);
     }

@@ -42,9 +42,7 @@ public sealed class ItemTrackTrajectory : TrajectoryLogic
     public void Update(float deltaTime)
     {
         elapsed += deltaTime;
-        var wanted = SeekDirection() * speed;
-        var steer = ClampLength(wanted - velocity, speed) / mass;
-        velocity = ClampLength(velocity + steer, speed);
+        velocity = AltarHomingTrajectory.Steer(velocity, SeekDirection(), speed, mass);
         position.Translate(velocity * deltaTime);
         speed = MathF.Min(speed + acceleration * deltaTime, maxSpeed);
     }
@@ -59,10 +57,4 @@ public sealed class ItemTrackTrajectory : TrajectoryLogic
     }
 
     private Vector2 SeekDirection() => Facing.SafeNormalize(AimPoint() - position.Position);
-
-    private static Vector2 ClampLength(Vector2 v, float max)
-    {
-        var length = v.Length();
-        return length > max && length > 0f ? v * (max / length) : v;
-    }
 }

@@ -520,14 +520,14 @@ public sealed class ProjectileCollisionSystem : EntityProcessingSystem
             case CP.ShapeType.Cone:
                 var cone = (CP.ConeShape)shape;
                 var d = Vector3.Transform(Vector3.UnitX, rot);
+                var slices = new KV.Core.Mathematics.ConeBoxes(cone.widthTop, cone.widthBottom, cone.height, cone.n, new Vector2(d.X, d.Y), new Vector2(pos.X, pos.Y));
                 var seen = 0;
                 for (var i = 0; i < cone.n; i++)
                 {
-                    var step = cone.height / cone.n;
-                    var size = new Vector2(step, cone.widthTop + (cone.widthBottom - cone.widthTop) / cone.n * i);
-                    var centre = pos + d * (step * i) + d * (step * 0.5f);
+                    var slice = slices.BoxAt(i);
+                    var centre = new Vector3(slice.worldCenter, pos.Z);
                     int n;
-                    while ((n = Physics.OverlapBoxNonAlloc(centre, new Vector3(size / 2f, 0f), sliceFound, rot, layerMask, ref filter)) == sliceFound.Length)
+                    while ((n = Physics.OverlapBoxNonAlloc(centre, new Vector3(slice.size / 2f, 0f), sliceFound, rot, layerMask, ref filter)) == sliceFound.Length)
                         Grow(ref sliceFound);
                     for (var j = 0; j < n; j++)
                     {

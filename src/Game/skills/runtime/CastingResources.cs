@@ -245,6 +245,9 @@ public sealed class ChargeCooldown : ICooldownTracker
     }
 
     public void ReduceCurrentRecharge(float seconds) => current?.ReduceRemaining(seconds);
+
+    /// <summary>The factor of the recharges started from now on; those under way keep theirs.</summary>
+    public void SetNextRechargeMultiplier(float m) => durationMultiplier = MathF.Max(0f, m);
 }
 
 /// <summary>A skill that waits for its cooldown after each cast.</summary>

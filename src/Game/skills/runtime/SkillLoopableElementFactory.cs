@@ -75,6 +75,11 @@ public class SkillLoopableElementFactory
                     CameraAction.AddTargetFx target => new CameraAddTargetLogic(environment, caster, target),
                     _ => Missing("camera fx of type " + camera.fx.ShowFxType()),
                 };
+            case ActionType.Input:
+                // A scripted press goes into the caster's own input; a character without one has no buttons to press.
+                return KV.Combat.Skills.Logics.MoveKvSkill.InputOf((caster as DefaultSkillCharacter)?.Entity) is KV.Combat.Hero.HeroInputBuffer buffer
+                    ? new KV.Skills.HeroInput.InputSimulation((InputAction)action, buffer)
+                    : null;
             default:
                 return Missing("action of type " + action.ShowActionType());
         }
@@ -163,6 +168,21 @@ public sealed class Dash : ILoopableElement
         if (action.distance < 0f) direction = -direction;
         character.SetMovingDirection(direction);
         order = character.Dash(MathF.Abs(action.distance), duration, action.blendTime, true, true, false, action.uniform);
+        if (KV.SceneTools.DebugShapeSwitch.Visible) ShowDashBox(direction, MathF.Abs(action.distance));
+    }
+
+    /// <summary>The box the dash sweeps (the body's height along its path), shown while it lasts.</summary>
+    private void ShowDashBox(Vector2 direction, float distance)
+    {
+        var body = character.SceneObject();
+        var collider = body?.GetComponent<BoxCollider>() ?? body?.GetComponentInChildren<BoxCollider>(true);
+        var height = collider?.Size.Y ?? 2f;
+        var start = character.Position() + (collider?.Center ?? new Vector3(0f, height / 2f, 0f));
+        var centre = start + new Vector3(direction * (distance / 2f), 0f);
+        var turn = MathF.Atan2(direction.Y, direction.X);
+        var box = new KV.SceneTools.BoxShape(centre, new Vector3(MathF.Max(distance, 0.05f), height, 0f), [(Color.Yellow, duration)])
+            .SetRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn));
+        KV.SceneTools.GizmosDisplay.Show(box, MathF.Max(duration, 0.1f));
     }
 
     public float Elapsed => elapsed;

@@ -72,6 +72,14 @@ public interface IEnvironment
 
     /// <summary>Stops a sound effect that is playing.</summary>
     void StopSfx(AudioClip clip) => KV.Feature.SFX.SoundController.Instance?.StopClip(clip);
+
+    /// <summary>A copy of the weapon material of an id for a character holding the weapon of a visual id; none when its weapon set has none.</summary>
+    Material? FindMaterialById(KV.Config.CharacterId character, int weaponVisualId, int id) =>
+        KV.Combat.ResourcePreload2.WeaponMaterials?.FindMaterial(character, weaponVisualId, id) is { } found ? new Material(found) : null;
+
+    /// <summary>A copy of the character's default weapon material of an id; none when its weapon set has none.</summary>
+    Material? FindDefaultMaterialById(KV.Config.CharacterId character, int id) =>
+        KV.Combat.ResourcePreload2.WeaponMaterials?.FindDefaultMaterial(character, id) is { } found ? new Material(found) : null;
 }
 
 /// <summary>A cast refused by the skill's casting requirement.</summary>

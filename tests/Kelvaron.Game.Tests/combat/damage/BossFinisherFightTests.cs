@@ -16,7 +16,7 @@ namespace Kelvaron.Game.Tests.Combat.Damage;
 public sealed class BossFinisherFightTests
 {
     /// <summary>The test fight of 1-6 with a level-40 hero on the keys, its controls up.</summary>
-    private static (GameDriver Game, DungeonLogic Logic, KV.Combat.Input.Input Controls) BossNode()
+    internal static (GameDriver Game, DungeonLogic Logic, KV.Combat.Input.Input Controls) BossNode()
     {
         DungeonSelectorLaunch.RequestFight(new DungeonId(1, 6, Difficulty.Normal), heroLevel: 40);
         var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
@@ -27,7 +27,7 @@ public sealed class BossFinisherFightTests
     }
 
     /// <summary>The node's boss, met beside the hero (as the node's last stage brings it).</summary>
-    private static Entity MeetBoss(GameDriver game, DungeonLogic logic)
+    internal static Entity MeetBoss(GameDriver game, DungeonLogic logic)
     {
         var at = logic.Hero!.GetComponent<KV.Movement.CharacterMovement>()!.Position;
         Entity? boss = null;

@@ -14,11 +14,11 @@ namespace Kelvaron.Game.Tests.Combat.Damage;
 [Collection(GameDriver.Collection)]
 public sealed class StatusModifiersInTheFightTests
 {
-    private static List<LifetimeConfig> Seconds(float s) => [new DurationInSecondsLifetimeConfig { duration = s }];
+    internal static List<LifetimeConfig> Seconds(float s) => [new DurationInSecondsLifetimeConfig { duration = s }];
 
     private static float Value(Entity e, StatType type) => StatRead.Value(e.GetComponent<CharacterStats>()!, type);
 
-    private static void NoFaults(GameDriver game) =>
+    internal static void NoFaults(GameDriver game) =>
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == Kelvaron.Engine.LogLevel.Exception || e.Message.Contains("No runtime modifier", StringComparison.Ordinal));
 
     [Theory]

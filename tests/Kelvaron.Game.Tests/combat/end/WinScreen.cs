@@ -31,20 +31,31 @@ public static class WinScreen
         return (int)(amount * (1f + KV.Combat.Damage.StatRead.Value(stats, scale)));
     }
 
-    /// <summary>Steps until the win screen's buttons are up, declining an offer of better equipment on the way.</summary>
+    /// <summary>
+    /// Closes what the win screen shows before its buttons, as a player taps them away: the notices waiting at a win
+    /// (a level-up, a skill or feature unlocked) and an offer of better equipment.
+    /// </summary>
+    public static void CloseNotices(EngineHost host)
+    {
+        if (host.FindObjectOfType<KV.Feature.LU.Popup>() is { GameObject.ActiveInHierarchy: true } levelUp) levelUp.ExecuteBack();
+        if (host.FindObjectOfType<KV.Feature.FU.Popup>() is { GameObject.ActiveInHierarchy: true } unlock) unlock.ExecuteBack();
+        if (host.FindObjectOfType<KV.Feature.E.AutoPopup>() is { GameObject.ActiveInHierarchy: true } offer) offer.OnCloseButtonClicked();
+    }
+
+    /// <summary>Steps until the win screen's buttons are up, closing the notices and offers on the way.</summary>
     public static bool UntilButtons(GameDriver game, int frames = 600) => game.Until(() =>
     {
-        if (game.Host.FindObjectOfType<KV.Feature.E.AutoPopup>() is { GameObject.ActiveInHierarchy: true } offer) offer.OnCloseButtonClicked();
+        CloseNotices(game.Host);
         return game.Host.FindObjectOfType<DungeonWinPopup>() is { GameObject.ActiveInHierarchy: true, ButtonsShown: true };
     }, frames);
 
-    /// <summary>Waits for the win screen's buttons (declining an offer of better equipment on the way) and takes BACK.</summary>
+    /// <summary>Waits for the win screen's buttons (closing the notices and offers on the way) and takes BACK.</summary>
     public static bool Back(EngineHost host, Func<Func<bool>, bool> until)
     {
         DungeonWinPopup? popup = null;
         if (!until(() =>
             {
-                if (host.FindObjectOfType<KV.Feature.E.AutoPopup>() is { GameObject.ActiveInHierarchy: true } offer) offer.OnCloseButtonClicked();
+                CloseNotices(host);
                 return (popup = host.FindObjectOfType<DungeonWinPopup>()) is { GameObject.ActiveInHierarchy: true, ButtonsShown: true };
             })) return false;
         popup!.OnBackClicked();

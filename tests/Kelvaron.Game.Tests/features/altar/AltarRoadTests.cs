@@ -118,6 +118,7 @@ public sealed class AltarRoadTests
     {
         Assert.True(game.Until(() => TowerSteps.Shown<WMPopup>(game) is { CurrentMapId: 301, altarNodes.GameObject.ActiveInHierarchy: true }), "the altar map did not open; on top: " + game.TopmostPopup?.GetType().Name);
         Assert.False(TowerSteps.Shown<WMPopup>(game)!.regionView!.regionRoot!.ActiveSelf);
+        WorldMap.WorldMapSteps.DismissNotices(game);
         return TowerSteps.Shown<WMPopup>(game)!.altarNodes!;
     }
 

@@ -27,6 +27,8 @@ public sealed class BossModeRoadTests
         // 1-6 from the world map, won: the boss mode opens with its first node.
         game.Click(game.Find<KV.Feature.MS.MainHubView>()!.btn_adventure!.GameObject);
         Assert.True(game.Until(() => TowerSteps.Shown<WMPopup>(game) is { regionView.Placed.Count: > 5 }), "the world map did not open");
+        WorldMap.WorldMapSteps.DismissNotices(game);
+        WorldMap.WorldMapSteps.ScrollToNode(game, TowerSteps.Shown<WMPopup>(game)!, 6);
         game.Click(TowerSteps.Shown<WMPopup>(game)!.regionView!.Placed[6].GameObject);
         StartFromInfo(game);
         game.WinFight();
@@ -117,6 +119,7 @@ public sealed class BossModeRoadTests
         Assert.True(game.Until(() => TowerSteps.Shown<WMPopup>(game) is { CurrentMapId: 100, bossNodes.GameObject.ActiveInHierarchy: true }), "the boss map did not open");
         var strip = TowerSteps.Shown<WMPopup>(game)!.bossNodes!;
         Assert.False(TowerSteps.Shown<WMPopup>(game)!.regionView!.regionRoot!.ActiveSelf);
+        WorldMap.WorldMapSteps.DismissNotices(game);
         return strip;
     }
 

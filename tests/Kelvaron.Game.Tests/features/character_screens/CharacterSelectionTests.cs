@@ -31,6 +31,41 @@ public sealed class CharacterSelectionTests : IDisposable
     private static bool Shown(UIWidget? widget) => widget is not null && widget.GameObject.ActiveInHierarchy;
 
     [Fact]
+    public void The_hero_choice_shows_the_selected_heros_model_which_attacks_on_a_tap_and_turns_on_a_drag()
+    {
+        var selection = OpenSelection();
+        var stage = selection.modelPreview!;
+        Assert.True(stage.GameObject.ActiveInHierarchy);
+        Assert.Equal("1_1", stage.Shown!.Text);
+        var camera = stage.PreviewCamera!;
+        Assert.Equal(stage.Texture!.MainTexture, camera.TargetTexture);
+        Assert.True(camera.IsActiveAndEnabled);
+        _game.Step(2);
+        var preview = stage.Preview!;
+        Assert.True(preview.animation!.IsPlaying("Idle_Relax"));
+
+        _game.Click(stage.GameObject);
+        _game.Step(3);
+        Assert.Equal(1, preview.count);
+        Assert.True(preview.animation.IsPlaying("Attack1"));
+
+        var facing = preview.animation.Transform.Rotation;
+        _game.Hold(_game.ScreenPositionOf(stage.GameObject));
+        _game.Step();
+        _game.MoveTo(_game.ScreenPositionOf(stage.GameObject) + new System.Numerics.Vector2(60, 0));
+        _game.Step(2);
+        _game.Release();
+        _game.Step();
+        Assert.NotEqual(facing, preview.animation.Transform.Rotation);
+
+        selection.OnSelect(SelectableHero.Vezivi);
+        _game.Step(2);
+        Assert.Equal("2_1", stage.Shown!.Text);
+        Assert.True(preview.IsDestroyed);
+        Assert.NotNull(stage.Preview);
+    }
+
+    [Fact]
     public void A_new_player_sees_the_first_hero_and_can_only_leave_by_creating_it_with_a_name_of_the_right_length()
     {
         var selection = OpenSelection();

@@ -19,7 +19,7 @@ public sealed class DailyLoginTests : IDisposable
     public void Dispose() => _hub.Dispose();
 
     private MainCharacterData Hero => _hub.Kit.Hero;
-    private List<DailyLoginDay> Days => _hub.Config.Get<DailyLoginConfig>().days;
+    private List<DailyLoginDay> Days => _hub.Config.Get<DailyLoginConfig>().GetDays();
     private DailyLoginRecord Record => DailyLoginService.CurrentRecord(Hero, _hub.Config)!;
 
     [Fact]
@@ -107,7 +107,8 @@ public sealed class DailyLoginTests : IDisposable
     public void The_validator_names_the_first_fault_of_the_calendar(int count, int misnumbered, string message)
     {
         var table = new DailyLoginConfig();
-        for (var i = 1; i <= count; i++) table.days.Add(new DailyLoginDay { day = i == misnumbered && count == 7 ? 9 : i, rewardType = "Gold", value = 10, quantity = 1 });
+        for (var i = 1; i <= count; i++) table.days.Add(i.ToString(System.Globalization.CultureInfo.InvariantCulture), new DailyLoginDay { day = i == misnumbered && count == 7 ? 9 : i, rewardType = "Gold", value = 10, quantity = 1 });
+        table.OnLoaded(string.Empty);
         _hub.Config.Register(table, string.Empty);
         var e = Assert.Throws<InvalidOperationException>(() => new DailyLoginConfigValidator(Hero, _hub.Config));
         Assert.Equal(message, e.Message);

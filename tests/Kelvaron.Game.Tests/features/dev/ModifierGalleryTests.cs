@@ -49,4 +49,26 @@ public sealed class ModifierGalleryTests
         Assert.True(dummy.GetComponent<HealthComponent>()!.Hp < hp);
         Assert.Equal(2f, StatRead.Value(dummy.GetComponent<CharacterStats>()!, StatType.MoveSpeed), 3);
     }
+
+    [Fact]
+    public void The_frost_tint_stacks_over_the_dummys_figure_while_it_lasts_and_the_fire_combo_turns_its_attacks_to_fire()
+    {
+        using var game = GameDriver.Boot(startScene: ModifierGalleryScene.Name, developer: true);
+        ModifierGalleryDriver? driver = null;
+        Assert.True(game.Until(() => (driver = game.Host.FindObjectOfType<ModifierGalleryDriver>()) is { Dummy: not null }));
+        var figure = driver!.Dummy!.SceneObject()!.GetComponentInChildren<SkinnedMeshRenderer>()!;
+        Assert.Single(figure.SharedMaterials);
+
+        while (!ModifierGalleryDriver.Entries[driver.Current].Name.StartsWith("Frost", StringComparison.Ordinal)) game.Press(Key.RightArrow);
+        game.Step();
+        Assert.Equal(2, figure.SharedMaterials.Length);
+        Assert.Equal("FrostOverlay", figure.SharedMaterials[1].Name);
+        game.Step((int)(ModifierGalleryDriver.Duration * 60) + 10);
+        Assert.Single(figure.SharedMaterials);
+
+        while (driver.Applied?.Type() != ModifierKind.ComboDamageType) game.Press(Key.RightArrow);
+        game.Step();
+        Assert.Equal(KV.Config.SkillDamageType.Fire,
+            driver.Dummy.Entity!.GetComponent<SkillDamageTypeComponent>()!.GetDamageType(new KV.Config.SkillId("101_NormalAttack1_1")));
+    }
 }

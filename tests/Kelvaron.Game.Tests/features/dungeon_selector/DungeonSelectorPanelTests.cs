@@ -44,6 +44,26 @@ public sealed class DungeonSelectorPanelTests
     }
 
     [Fact]
+    public void A_panel_shows_its_characters_model_which_wears_the_generated_weapons_look_and_a_monster_keeps_its_own()
+    {
+        using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
+        var (_, panel) = Ready(game);
+        var preview = panel.ModelPreview!;
+        Assert.Equal("1_1", preview.Shown!.Text);
+
+        var weapon = Generate(game, panel, EquipmentSlot.Weapon, Rarity.Epic);
+        var surface = preview.Model!.Transform.FindDescendant(KV.Content.Templates.WeaponLookTemplates.SurfaceName)!.GameObject.GetComponent<SkinnedMeshRenderer>()!;
+        Assert.Equal("Weapon_" + weapon.EquipmentConfigId.Id, surface.SharedMesh!.Name);
+
+        using var log = Log.Capture();
+        panel.groupInput!.Value = "101";
+        game.Step(2);
+        Assert.Equal("101_1", preview.Shown!.Text);
+        Assert.Null(preview.Model!.Transform.FindDescendant(KV.Content.Templates.WeaponLookTemplates.SurfaceName));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void Level_gear_skills_and_potions_set_on_the_screen_are_saved_and_the_fight_shows_them()
     {
         using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);

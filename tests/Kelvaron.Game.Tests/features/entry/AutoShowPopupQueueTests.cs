@@ -27,19 +27,6 @@ public sealed class AutoShowPopupQueueTests : IDisposable
 
     public void Dispose() => _kit.Dispose();
 
-    private sealed class Feedback(List<string> log) : AbsAutoShowPopup
-    {
-        public Action? Next { get; private set; }
-        public override MainBackgroundKind[] SceneActive() => [MainBackgroundKind.Main, MainBackgroundKind.WorldMap];
-        public override bool IsNotify(IContext context, MainBackgroundKind place) => true;
-        public override void Process(IContext context, Action onNext, Action onStop)
-        {
-            log.Add("feedback");
-            Next = onNext;
-        }
-        public override void OnShow(IContext context) => log.Add("feedback shown");
-    }
-
     [Fact]
     public void A_place_with_nothing_to_show_is_done_at_once()
     {
@@ -49,24 +36,57 @@ public sealed class AutoShowPopupQueueTests : IDisposable
     }
 
     [Fact]
-    public void The_level_up_shows_first_and_the_next_notice_only_after_it_closed()
+    public void The_level_up_shows_first_and_the_feedback_request_only_after_it_closed()
     {
-        var feedback = new Feedback(_log);
-        _queue.RegisterEntry(feedback);
+        var feedback = new KV.Feature.MS.FeedbackPromptState();
+        _kit.Binder.Bind<KV.Feature.MS.FeedbackPromptState>().ToValue(feedback).ToInject(false);
+        feedback.MarkPending();
         _global.PendingLevelUp.Record(1, 3);
 
         _queue.StartQueue(MainBackgroundKind.Main, () => _log.Add("done"));
         _kit.Step(3);
         var popup = _kit.Popup<KV.Feature.LU.Popup>();
         Assert.Equal("3", popup.NewLevelText);
-        Assert.Empty(_log); // the feedback waits for the level-up popup
+        Assert.Null(_kit.Host.FindObjectOfType<KV.Scenes.FeedBackPopup>()); // the feedback waits for the level-up popup
         Assert.False(_global.PendingLevelUp.IsPending);
 
         popup.Close();
         _kit.Step(2);
-        Assert.Equal(["feedback", "feedback shown"], _log);
-        feedback.Next!();
-        Assert.Equal(["feedback", "feedback shown", "done"], _log);
+        var ask = _kit.Popup<KV.Scenes.FeedBackPopup>();
+        Assert.False(feedback.Pending);
+        Assert.Empty(_log);
+        // Closed in any way, the request stops for good and the queue goes on.
+        ask.ExecuteBack();
+        Assert.Equal(["done"], _log);
+        Assert.False(KV.Core.Prefs.GamePrefs.GetBool(KV.Core.Prefs.GamePrefs.NOTIFY_FEEDBACK_POPUP, true));
+        feedback.MarkPending();
+        Assert.False(feedback.IsPromptDue);
+    }
+
+    [Fact]
+    public void The_hub_registers_its_notices_in_their_order_and_the_map_only_its_own()
+    {
+        var feedback = new KV.Feature.MS.FeedbackPromptState();
+        _kit.Binder.Bind<KV.Feature.MS.FeedbackPromptState>().ToValue(feedback).ToInject(false);
+        feedback.MarkPending();
+        _global.PendingLevelUp.Record(1, 2);
+        Assert.Equal([typeof(LevelUpAutoShowPopup), typeof(KV.Feature.MS.FeedbackAutoShowPopup)],
+            _queue.GetShowableEntries(MainBackgroundKind.Main).Select(e => e.GetType()));
+        Assert.Equal([typeof(LevelUpAutoShowPopup), typeof(KV.Feature.MS.FeedbackAutoShowPopup)],
+            _queue.GetShowableEntries(MainBackgroundKind.WorldMap).Select(e => e.GetType()));
+        // The win screen shows the level-up but never asks for feedback.
+        Assert.Equal([typeof(LevelUpAutoShowPopup)], _queue.GetShowableEntries(MainBackgroundKind.DungeonWin).Select(e => e.GetType()));
+    }
+
+    [Theory]
+    [InlineData(1, 13, true)]
+    [InlineData(3, 20, true)]
+    [InlineData(2, 12, false)]
+    [InlineData(4, 13, false)]
+    public void Only_stages_13_and_20_of_the_first_three_maps_ask_for_feedback(int map, int node, bool asks)
+    {
+        foreach (var difficulty in new[] { KV.Config.Difficulty.Normal, KV.Config.Difficulty.Hard })
+            Assert.Equal(asks, KV.Feature.MS.FeedbackPromptState.IsFeedbackNode(new KV.Config.DungeonId(map, node, difficulty)));
     }
 
     [Fact]

@@ -65,33 +65,51 @@ public sealed class EquipmentScreenPlayTests : IDisposable
         Assert.Single(_game.Log.Messages, m => m.Contains("\"Coreloop_ViewInventoryFirstTime\"", StringComparison.Ordinal));
         Assert.Contains(weapon, screen.Listed);
         Assert.Equal(powerBefore, screen.characterView!.Power);
+        var weaponSlot = screen.characterView.slots.Single(s => s!.Slot == EquipmentSlot.Weapon)!;
         var cell = screen.inventoryView!.ShownCells.Single(c => ReferenceEquals(c.Equipment, weapon));
-        _game.Click(cell.item!);
-        Assert.True(_game.Until(() => _game.TopmostPopup is EquipmentInfoPopup, 60), "the item's information did not open");
-        var info = (EquipmentInfoPopup)_game.TopmostPopup!;
-        Assert.Same(weapon, info.Item);
-
-        // Compare with the worn piece: the other side shows what wearing it changes.
+        ComparePopup compare;
         if (worn is not null)
         {
-            Assert.Contains("(+", info.Text, StringComparison.Ordinal); // the information marks the gain beside the main stat
-            _game.Click(info.btn_compare!);
-            Assert.True(_game.Until(() => _game.TopmostPopup is ComparePopup, 60), "the comparison did not open");
-            var compare = (ComparePopup)_game.TopmostPopup!;
-            var expected = StatCalculator.GetItemStats(weapon, EquipmentUtilities.CharacterOf(hero), config).Total(StatType.AtkFlat)
-                           - StatCalculator.GetItemStats(worn, EquipmentUtilities.CharacterOf(hero), config).Total(StatType.AtkFlat);
+            // The worn weapon on the left, then the new one on the right, compared against it.
+            _game.Click(weaponSlot.item!);
+            Assert.True(_game.Until(() => _game.TopmostPopup is ComparePopup, 60), "the worn piece did not open");
+            compare = (ComparePopup)_game.TopmostPopup!;
+            Assert.Same(worn, compare.Parameter!.Equipped);
+            Assert.True(compare.leftSide!.GameObject.ActiveSelf);
+            Assert.False(compare.rightSide!.GameObject.ActiveSelf);
+            Assert.False(compare.leftSide.Button<Equip>()!.GameObject.ActiveSelf); // worn already: unequip and lock instead
+            Assert.True(compare.leftSide.Button<Unequip>()!.GameObject.ActiveSelf);
+            _game.Click(cell.item!);
+            Assert.True(_game.Until(() => compare.rightSide.GameObject.ActiveSelf && compare.rightSide.Item == weapon, 60), "the new piece did not join the comparison");
+            Assert.Same(worn, compare.Parameter!.Equipped);
+            var character = EquipmentUtilities.CharacterOf(hero);
+            var expected = StatCalculator.GetItemStats(weapon, character, config).Total(StatType.AtkFlat)
+                           - StatCalculator.GetItemStats(worn, character, config).Total(StatType.AtkFlat);
             Assert.Equal(expected, compare.Differences.GetValueOrDefault(StatType.AtkFlat), 3);
+            // The right panel marks the gain of the main stat beside it.
+            var mainDelta = (int)EquipmentUtilities.GetMainStat(weapon, character, config) - (int)EquipmentUtilities.GetMainStat(worn, character, config);
+            Assert.Equal(EquipmentUtilities.GetStatDeltaText(mainDelta, StatType.AtkFlat), compare.rightSide.lb_mainStatDelta!.Text);
+            Assert.NotEqual(string.Empty, compare.rightSide.lb_mainStatDelta.Text);
             Assert.Single(_game.Log.Messages, m => m.Contains("\"Coreloop_ViewEquipmentFirstTime\"", StringComparison.Ordinal) && m.Contains("\"Weapon\"", StringComparison.Ordinal));
-            _game.Press(Key.Escape);
-            Assert.True(_game.Until(() => _game.TopmostPopup is EquipmentInfoPopup, 30), "Escape did not close the comparison");
         }
+        else
+        {
+            _game.Click(cell.item!);
+            Assert.True(_game.Until(() => _game.TopmostPopup is ComparePopup, 60), "the item did not open");
+            compare = (ComparePopup)_game.TopmostPopup!;
+        }
+        Assert.Same(weapon, compare.rightSide!.Item);
+        Assert.Contains(EquipmentUtilities.GetName(weapon.EquipmentConfigId, EquipmentUtilities.CharacterOf(hero), config), compare.rightSide.lb_name!.Text);
 
-        _game.Click(info.btn_equip!);
+        // Equip from the right panel: the slot shows it and the comparison closes.
+        var equip = compare.rightSide.Button<Equip>()!;
+        Assert.True(equip.GameObject.ActiveSelf);
+        _game.Step(12); // past the moment after showing in which taps are ignored
+        _game.Click(equip.GameObject);
         _game.Step(2);
         Assert.Same(weapon, EquipmentUtilities.GetEquipped(hero, EquipmentSlot.Weapon));
-        _game.Press(Key.Escape);
-        Assert.True(_game.Until(() => _game.TopmostPopup is EquipmentPopup, 30), "Escape did not close the information");
-        var weaponSlot = screen.characterView.slots.Single(s => s!.Slot == EquipmentSlot.Weapon)!;
+        Assert.True(_game.Until(() => _game.TopmostPopup is EquipmentPopup, 30), "equipping did not close the comparison");
+
         Assert.Same(weapon, weaponSlot.Item);
         Assert.DoesNotContain(weapon, screen.Listed);
         if (worn is not null) Assert.Contains(worn, screen.Listed);
@@ -107,7 +125,7 @@ public sealed class EquipmentScreenPlayTests : IDisposable
         _game.Press(Key.Escape);
         Assert.True(_game.Until(() => _game.TopmostPopup is EquipmentPopup, 30), "Escape did not close the stat detail");
         _game.Press(Key.Escape);
-        Assert.True(_game.Until(() => _game.TopmostPopup is MainPopup, 30), "Escape did not close the equipment screen");
+        Assert.True(_game.Until(() => _game.TopmostPopup is MainPopup, 30), "Escape did not close the equipment screen: " + string.Join(",", _game.Get<KV.Core.Popups.PopupManager>().OpenPopups.Select(p => p.GetType().Name + ":" + p.GameObject.ActiveInHierarchy)));
 
         var collectId = weapon.collectId;
         _game = _game.Reboot();

@@ -30,6 +30,18 @@ public sealed class MainSceneHubTests : IDisposable
         return hub;
     }
 
+    /// <summary>A hub button's piece in the comparison: its panel, once shown and past the moment taps are ignored.</summary>
+    private InfoContainer Compared(Kelvaron.Engine.GameObject button, EquipmentCollectData item)
+    {
+        _game.Click(button);
+        Assert.True(_game.Until(() => _game.TopmostPopup is ComparePopup, 60), "the comparison did not open");
+        var compare = (ComparePopup)_game.TopmostPopup!;
+        var side = EquipmentUtilities.IsEquipped(item, Hero) ? compare.leftSide! : compare.rightSide!;
+        Assert.True(_game.Until(() => side.GameObject.ActiveSelf && side.Item == item, 30));
+        _game.Step(12);
+        return side;
+    }
+
     /// <summary>A new player's title tap and new hero, into the first fight.</summary>
     private void IntoFirstFight()
     {
@@ -54,14 +66,12 @@ public sealed class MainSceneHubTests : IDisposable
 
         var hub = _game.Find<MainHubView>()!;
         var item = hub.InventoryItem(0)!;
-        _game.Click(hub.inventoryButtons[0].GameObject);
-        var popup = _game.Find<EquipmentInfoPopup>()!;
-        Assert.True(_game.Until(() => popup.GameObject.ActiveSelf && popup.Item == item));
-        _game.Click(popup.btn_equip!.GameObject);
+        var panel = Compared(hub.inventoryButtons[0].GameObject, item);
+        _game.Click(panel.Button<Equip>()!.GameObject);
         Assert.True(_game.Get<SaveAndLoadController>().LazyCountdown > 0); // changed, not yet written
         var power = EquipmentReports.TotalPower(Hero, _game.Get<ConfigManager>());
         var playTime = Hero.PlayTime;
-        _game.Press(Kelvaron.Engine.Key.Escape);
+        Assert.True(_game.Until(() => _game.TopmostPopup is not ComparePopup, 30), "equipping did not close the comparison");
 
         var main = _game.Find<MainPopup>()!;
         Assert.True(_game.Until(() => main.btn_characterSelection is { ActiveInHierarchy: true }), "the hero choice button is not shown");
@@ -102,20 +112,24 @@ public sealed class MainSceneHubTests : IDisposable
             var slot = item.EquipmentConfigId.Slot;
             var worn = EquipmentUtilities.GetEquipped(Hero, slot)!;
 
-            _game.Click(hub.inventoryButtons[0].GameObject);
-            var popup = _game.Find<EquipmentInfoPopup>()!;
-            Assert.True(_game.Until(() => popup.GameObject.ActiveSelf && popup.Item == item));
-            Assert.Contains(EquipmentUtilities.GetName(item.EquipmentConfigId, new CharacterId(1, 1), config), popup.Text);
+            var panel = Compared(hub.inventoryButtons[0].GameObject, item);
+            Assert.Contains(EquipmentUtilities.GetName(item.EquipmentConfigId, new CharacterId(1, 1), config), panel.lb_name!.Text);
 
-            _game.Click(popup.btn_equip!.GameObject);
+            _game.Click(panel.Button<Equip>()!.GameObject);
             Assert.Equal(chosen, Hero.GetPreset(PresetMode.Pve).GetEquipped(slot));
             Assert.Same(worn, hub.InventoryItem(0)); // the piece taken off is back in the inventory list
-            _game.Click(popup.btn_lock!.GameObject);
+            Assert.True(_game.Until(() => _game.TopmostPopup is not ComparePopup, 30), "equipping did not close the comparison");
+
+            // Worn now: its slot on the hub shows it on the left, with the padlock and the level-up button.
+            var slotIndex = Enumerable.Range(0, 6).Single(i => hub.SlotItem(i) == item);
+            panel = Compared(hub.slotButtons[slotIndex].GameObject, item);
+            _game.Click(panel.Button<KV.Feature.E.Lock>()!.GameObject);
             Assert.True(Hero.LockedEquipmentList.IsLocked(chosen));
             var level = item.Level;
-            _game.Click(popup.btn_levelUp!.GameObject);
+            _game.Step(12);
+            _game.Click(panel.Button<LevelUp>()!.GameObject);
             Assert.Equal(level + 1, item.Level);
-            Assert.Contains("Lv." + item.Level + " / ", popup.Text);
+            Assert.True(_game.Until(() => panel.lb_level!.Text.Contains(item.Level + "/", StringComparison.Ordinal), 30));
             Assert.True(_game.Get<SaveAndLoadController>().LazyCountdown > 0);
             _game.Get<SaveAndLoadController>().Save(SaveLevel.Force);
         }

@@ -1,3 +1,4 @@
+using KV.Core.Resources;
 using KV.Config;
 using KV.ES;
 using KV.Feature.E;
@@ -190,25 +191,39 @@ public sealed class LimitBreakButtonTests : IDisposable
     }
 
     [Fact]
-    public void At_the_limit_break_a_tap_opens_the_limit_break_view_a_hold_stops_and_its_button_breaks_the_limit()
+    public void At_the_limit_break_the_panel_leads_through_the_limit_break_view_and_shows_the_item_again_after_the_break()
     {
         var item = _kit.Give(EquipmentSlot.Ring, Rarity.Epic, 2);
         var breakLevel = EquipmentUtilities.GetLimitBreakLevel(0, _kit.Config);
         item.SetLevel(breakLevel);
+        var subsBefore = item.EquipmentConfigId.SubStats.Count;
         _kit.Hero.AddGold(100_000, RewardSource.Developer);
         _kit.Hero.InventoryData.DustStock.AddAmount(10_000, RewardSource.Developer);
         _kit.Get<ShowEquipmentInfoPopupSignal>().Dispatch(new ShowEquipmentInfoPopupParameter(item, _kit.Hero, EquipmentInfoMode.CharacterEquip));
         _kit.Step(2);
         var popup = _kit.Host.FindObjectOfType<EquipmentInfoPopup>()!;
-        Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("BTN_LIMIT_BREAK"), popup.btn_levelUp!.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Kelvaron.Widgets.UILabel>()!.Text);
+        var panel = popup.GetContainer()!;
+        Assert.False(panel.Button<LevelUp>()!.GameObject.ActiveSelf);
+        Assert.True(panel.Button<ShowLimitBreakButton>()!.GameObject.ActiveSelf);
 
-        popup.OnLevelUpPress(true);
-        Assert.Equal((breakLevel, EquipmentInfoMode.CharacterEquip), (item.Level, popup.Parameter!.Mode));
-        popup.OnLevelUpPress(false);
+        panel.Button<ShowLimitBreakButton>()!.Tap(panel.GameObject);
+        _kit.Step(2);
         Assert.Equal((breakLevel, EquipmentInfoMode.LimitBreak), (item.Level, popup.Parameter!.Mode));
-        Assert.False(popup.btn_equip!.GameObject.ActiveSelf);
-        popup.OnLevelUpPress(false);
+        Assert.Equal([typeof(LimitBreakButton)], panel.buttons.Where(b => b.GameObject.ActiveSelf).Select(b => b.GetType()));
+        Assert.False(panel.setView!.GameObject.ActiveSelf);
+        // The row after the sub stats tells what the break brings.
+        Assert.Contains(KV.Core.Text.LocalizedTerms.Resolve(subsBefore >= EquipmentUtilities.GetMaxSubStatCount() ? "INCREASE_SUB_STAT_VALUE" : "GAIN_ADDITIONAL_SUB_STAT"),
+            panel.subStatRows[subsBefore].lb_name!.Text);
+
+        panel.Button<LimitBreakButton>()!.Tap(panel.GameObject);
+        _kit.Step(2);
         Assert.Equal((breakLevel + 1, EquipmentInfoMode.InfoAfterBreak), (item.Level, popup.Parameter!.Mode));
-        Assert.True(popup.btn_equip.GameObject.ActiveSelf);
+        Assert.True(popup.Parameter.HighlightMainFlag);
+        Assert.Equal(EffectType.LimitBreakBg, popup.Parameter.PopupEffect);
+        Assert.True(panel.Button<ButtonOk>()!.GameObject.ActiveSelf);
+        // A sub stat gained or raised by the break is the one highlighted.
+        var subs = item.EquipmentConfigId.SubStats;
+        Assert.NotEmpty(popup.Parameter.HighlightedSubStats);
+        Assert.All(popup.Parameter.HighlightedSubStats, i => Assert.True(i >= subsBefore || subs[i].Level > 0));
     }
 }

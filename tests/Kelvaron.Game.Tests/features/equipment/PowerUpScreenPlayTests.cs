@@ -97,10 +97,10 @@ public sealed class PowerUpScreenPlayTests : IDisposable
 
         var screen = OpenScreen();
         _game.Click(screen.characterView!.slots.Single(s => s!.Slot == EquipmentSlot.Weapon)!.item!);
-        Assert.True(_game.Until(() => _game.TopmostPopup is EquipmentInfoPopup, 60), "the worn piece's information did not open");
-        var info = (EquipmentInfoPopup)_game.TopmostPopup!;
-        Assert.True(info.btn_ascend!.GameObject.ActiveSelf);
-        _game.Click(info.btn_ascend);
+        Assert.True(_game.Until(() => _game.TopmostPopup is ComparePopup, 60), "the worn piece did not open");
+        var ascend = ((ComparePopup)_game.TopmostPopup!).leftSide!.Button<AscendButton>()!;
+        Assert.True(ascend.GameObject.ActiveSelf);
+        _game.Click(ascend.GameObject);
         Assert.True(_game.Until(() => _game.TopmostPopup is PowerUpPopup, 60), "the power-up screen did not open");
         var popup = (PowerUpPopup)_game.TopmostPopup!;
         _game.Step(3);

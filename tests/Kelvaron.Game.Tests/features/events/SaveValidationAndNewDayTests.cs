@@ -27,31 +27,41 @@ public sealed class SaveValidationAndNewDayTests : IDisposable
     public void Version_test(string stored, bool older) => Assert.Equal(older, SaveDataValidationCmd.IsOlder(stored, "0.22.0.0"));
 
     [Fact]
-    public void Data_of_an_old_version_is_migrated_once_then_stamped_with_the_running_version()
+    public void Data_of_an_old_version_has_every_shop_cleared_once_then_is_stamped_with_the_running_version()
     {
         var user = new UserData();
         user.AddCharacter(new MainCharacterData(1, 1, 5, null));
         user.AddCharacter(new MainCharacterData(2, 1, 6, null));
         user.SetLastVersionPlayed("0.21.5.3");
         _kit.Binder.Bind<UserData>().ToValue(user).ToInject(false);
-        var cleared = new List<MainCharacterData>();
-        void OnClear(MainCharacterData c) => cleared.Add(c);
-        SaveDataValidationCmd.ClearShopItems += OnClear;
-        try
+        void Stock()
         {
-            _kit.Context.CommandBinder.Bind(typeof(ValidateSignal)).To<SaveDataValidationCmd>();
-            _kit.Get<ValidateSignal>().Dispatch();
-            Assert.Equal(2, cleared.Count);
-            Assert.Equal(AppVersion.Current, user.LastVersionPlayed);
-            Assert.True(user.LastTimePlayed > 0);
+            foreach (var c in user.Characters)
+            {
+                c.TowerModeData.UpdateListItem([new global::Tower.TowerShopItemData()]);
+                c.BossModeData.SetShopItems([new KV.Feature.BM.BossShopItemData()]);
+                c.AltarOfDarknessData.ShopItems = [new global::AltarOfDarkness.AltarShopItem()];
+                c.WorkshopData.Items.Add(new KV.Feature.S.WorkshopItem());
+            }
+        }
+        Stock();
+        _kit.Context.CommandBinder.Bind(typeof(ValidateSignal)).To<SaveDataValidationCmd>();
+        _kit.Get<ValidateSignal>().Dispatch();
+        foreach (var c in user.Characters)
+        {
+            Assert.Empty(c.TowerModeData.ShopItems);
+            Assert.Empty(c.BossModeData.ShopItems);
+            Assert.Empty(c.AltarOfDarknessData.ShopItems);
+            Assert.Empty(c.WorkshopData.Items);
+        }
+        Assert.Equal(AppVersion.Current, user.LastVersionPlayed);
+        Assert.True(user.LastTimePlayed > 0);
 
-            _kit.Get<ValidateSignal>().Dispatch();
-            Assert.Equal(2, cleared.Count);
-        }
-        finally
-        {
-            SaveDataValidationCmd.ClearShopItems -= OnClear;
-        }
+        // The stored version is now the running one: the next start leaves the shops alone.
+        Stock();
+        _kit.Get<ValidateSignal>().Dispatch();
+        Assert.All(user.Characters, c => Assert.Single(c.TowerModeData.ShopItems));
+        Assert.All(user.Characters, c => Assert.Single(c.WorkshopData.Items));
     }
 
     [Fact]

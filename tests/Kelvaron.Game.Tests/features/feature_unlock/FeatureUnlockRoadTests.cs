@@ -20,8 +20,8 @@ public sealed class FeatureUnlockRoadTests
     private static KV.Feature.FU.Popup? ShownUnlock(GameDriver game) =>
         game.Find<KV.Feature.FU.Popup>() is { GameObject.ActiveInHierarchy: true } popup ? popup : null;
 
-    /// <summary>Wins the second stage from the hub's world map, as a player does.</summary>
-    private static void WinSecondStage(GameDriver game)
+    /// <summary>Starts the second stage from the hub's world map, as a player does.</summary>
+    private static void StartSecondStage(GameDriver game)
     {
         game.Click(game.Object("btn_adventure")!);
         var map = Top(game).GetInstance<KV.Feature.WM.WMPopup>();
@@ -31,9 +31,6 @@ public sealed class FeatureUnlockRoadTests
         Assert.True(game.Until(() => info.GameObject.ActiveSelf && info.Dungeon is not null));
         game.Click(info.startButton!);
         Assert.True(game.Arrived("Dungeon"));
-        game.WinFight();
-        Assert.True(WinScreen.Back(game.Host, c => game.Until(c)));
-        Assert.True(game.Arrived("Main"));
     }
 
     [Fact]
@@ -48,22 +45,16 @@ public sealed class FeatureUnlockRoadTests
         var hero = game.Get<MainCharacterData>();
         Assert.False(FeatureUnlockRules.IsFeatureUnlocked(FeatureId.ChallengeMap, hero, game.Get<ConfigManager>()));
 
-        WinSecondStage(game);
-        // Back on the map the fight was started from; the notices wait for the hub.
-        game.Step(30);
-        Assert.Null(ShownUnlock(game));
-        while (game.TopmostPopup is KV.Feature.WM.WMPopup or KV.Feature.WM.AdventureInfo)
-        {
-            game.Press(Key.Escape);
-            game.Step(10);
-        }
+        StartSecondStage(game);
+        game.WinFight();
         KV.Feature.FU.Popup? popup = null;
-        // The level-up the same win brought comes first in the queue; the announcement follows once it closed.
+        // The win screen shows the notices the win brought: the level-up first, the announcement once it closed.
         Assert.True(game.Until(() =>
         {
             if (game.Find<KV.Feature.LU.Popup>() is { GameObject.ActiveInHierarchy: true } levelUp) levelUp.Close();
             return (popup = ShownUnlock(game)) is not null;
         }));
+        Assert.NotNull(game.Find<KV.Combat.End.DungeonWinPopup>());
         Assert.Equal("NEW", popup!.lbTitle!.Text);
         Assert.Contains("Challenges", popup.lbDesc!.Text, StringComparison.Ordinal);
         Assert.Equal("icon_challengeMap", popup.spIcon!.SpriteName);
@@ -71,8 +62,16 @@ public sealed class FeatureUnlockRoadTests
         Assert.True(hero.UnlockedFeatures.Contains(FeatureId.ChallengeMap));
         game.Click(popup.btnOk!);
         Assert.True(game.Until(() => ShownUnlock(game) is null));
+        Assert.True(WinScreen.Back(game.Host, c => game.Until(c)));
+        Assert.True(game.Arrived("Main"));
+        while (game.TopmostPopup is KV.Feature.WM.WMPopup or KV.Feature.WM.AdventureInfo)
+        {
+            game.Press(Key.Escape);
+            game.Step(10);
+        }
 
         // The hub does not announce it again.
+        Tower.TowerSteps.CloseAllTo<KV.Feature.MS.MainPopup>(game);
         game.Step(60);
         Assert.Null(ShownUnlock(game));
         game.Click(game.Object("btn_ChallengeMap")!);

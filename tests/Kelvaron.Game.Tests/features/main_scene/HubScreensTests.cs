@@ -134,7 +134,7 @@ public sealed class HubScreensTests : IDisposable
         _hub.Get<KV.Feature.S.ShowShopItemInfoPopupSignal>().Dispatch(offer, ShopKind.Workshop, RewardSource.BuyShopVendor, SpendReason.BuyWorkshop);
         var info = _hub.Popup<KV.Feature.S.ShopItemItemInfoPopup>();
         Assert.Equal(claim, info.IsClaim);
-        Assert.Equal(claim, info.priceButton!.label!.Text.Contains("CLAIM", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal(claim, info.priceButton!.lb_title!.Text.Contains("CLAIM", StringComparison.OrdinalIgnoreCase));
         Assert.Equal(!claim, info.priceButton.lb_price!.GameObject.ActiveSelf);
         Assert.Equal(!gold, info.equipmentPanel!.ActiveSelf);
         Assert.Equal(gold, info.itemPanel!.ActiveSelf);
@@ -149,9 +149,9 @@ public sealed class HubScreensTests : IDisposable
         _hub.Get<KV.Feature.S.ShowShopItemInfoPopupSignal>().Dispatch(new Offer(10, ResourceType.Gold, 3, 0, Rarity.Common), ShopKind.Vendor, RewardSource.BuyShopVendor, SpendReason.BuyWorkshop);
         var info = _hub.Popup<KV.Feature.S.ShopItemItemInfoPopup>();
         Assert.True(info.GameObject.ActiveSelf);
-        _hub.Get<KV.Feature.S.ShopItemBoughtSignal>().Dispatch();
+        _hub.Get<KV.Feature.S.ShopItemPurchasedSignal>().Dispatch();
         Assert.False(info.GameObject.ActiveSelf);
-        _hub.Get<KV.Feature.S.ShopItemBoughtSignal>().Dispatch();
+        _hub.Get<KV.Feature.S.ShopItemPurchasedSignal>().Dispatch();
         Assert.False(info.GameObject.ActiveSelf);
     }
 
@@ -178,8 +178,8 @@ public sealed class HubScreensTests : IDisposable
     [Fact]
     public void A_chest_whose_points_are_reached_is_claimed_once_and_a_claimed_one_previews_its_rewards()
     {
-        var previews = new List<ChestRewardPreviewParameter>();
-        _hub.Get<ShowChestRewardPreviewSignal>().AddListener(previews.Add);
+        var previews = new List<ShowChestRewardPreviewPopupParameter>();
+        _hub.Get<ShowChestRewardPreviewPopupSignal>().AddListener(previews.Add);
         var track = AssetLoader.InstantiateFromPath(UiCameras.Get(UiLayer.UI_1), UiPaths.MileageContainer, keepTemplateScale: true).GetComponent<MileageContainer>()!;
         var reached = new Chest(40, false);
         var claimed = new Chest(20, true, kind: 1);
@@ -197,6 +197,28 @@ public sealed class HubScreensTests : IDisposable
         Assert.Equal(1, reached.Claims);
         Assert.Same(claimed.Rewards, Assert.Single(previews).Rewards);
         Assert.Equal(-6f, MileageContainer.ChestX(10, 0, 600));
+    }
+
+    [Fact]
+    public void A_claimed_chest_opens_a_bubble_of_its_rewards_that_any_later_press_closes()
+    {
+        var track = AssetLoader.InstantiateFromPath(UiCameras.Get(UiLayer.UI_1), UiPaths.MileageContainer, keepTemplateScale: true).GetComponent<MileageContainer>()!;
+        track.Show(new Track(40, new Chest(20, true)));
+        track.chests[0].OnTap();
+        _hub.Step(3);
+        var bubble = _hub.Popup<ChestRewardPreviewPopup>();
+        Assert.Equal(5, Assert.Single(bubble.Shown).Quantity());
+        Assert.Equal(1, bubble.itemViews.Count(i => i.GameObject.ActiveSelf));
+        Assert.Equal(1f, bubble.GetComponent<Kelvaron.Widgets.UIPanel>()!.Alpha); // shown once laid out
+        Assert.True(bubble.bubble!.Transform.Position.Y > track.chests[0].Transform.Position.Y);
+
+        // A press anywhere closes it.
+        _hub.Kit.Host.Input.SetPointer(new System.Numerics.Vector2(5, 5));
+        _hub.Kit.Host.Input.SetPointerButton(0, true);
+        _hub.Step();
+        _hub.Kit.Host.Input.SetPointerButton(0, false);
+        _hub.Step();
+        Assert.False(bubble.GameObject.ActiveSelf);
     }
 
     // ---- popups made ahead ----

@@ -149,14 +149,50 @@ public sealed class HubShopTests : IDisposable
         Assert.DoesNotContain(_events, e => e.Name.StartsWith("Coreloop_Purchase", StringComparison.Ordinal));
     }
 
-    private sealed class PotionOffer : ShopItem
+    [Fact]
+    public void A_gem_offer_at_a_full_gem_storage_warns_and_spends_nothing_one_below_buys()
+    {
+        OnHub();
+        var hero = Hero;
+        var cap = Gem.GemUtils.GetCapacity(Config);
+        Assert.True(cap < 2000, "the shipped tables set a gem capacity");
+        var gem = new KV.Feature.E.GemId(ItemStatType.AtkFlat, Rarity.Magic, Gem.GemUtils.GetGemShape(ItemStatType.AtkFlat, Config));
+        while (Gem.GemUtils.GetTotalGemCount(hero) < cap) hero.ItemStorage.AddNewGem(gem, Config);
+        hero.AddGold(1000, RewardSource.Developer);
+        var offer = new PotionOffer(new Gem.GemRewardLogic(gem, 1));
+        var gold = Balance(hero, ResourceType.Gold);
+        Scene.GetInstance<BuyShopItemSignal>().Dispatch(offer, ShopKind.Vendor, RewardSource.Developer, SpendReason.BuyWorkshop);
+        _game.Step(2);
+        Assert.Equal((gold, 0, cap), (Balance(hero, ResourceType.Gold), offer.Purchases, Gem.GemUtils.GetTotalGemCount(hero)));
+        Assert.Contains(_game.Labels(), l => l.Contains(cap.ToString(System.Globalization.CultureInfo.InvariantCulture)) && l.Contains("[-]/"));
+
+        var spare = hero.ItemStorage.Query(KV.ES.CollectType.Gem, null, Gem.GetGemRule.Instance).First();
+        hero.ItemStorage.RemoveGem(spare.CollectId);
+        Scene.GetInstance<BuyShopItemSignal>().Dispatch(offer, ShopKind.Vendor, RewardSource.Developer, SpendReason.BuyWorkshop);
+        Assert.Equal((gold - offer.Price, 1, cap), (Balance(hero, ResourceType.Gold), offer.Purchases, Gem.GemUtils.GetTotalGemCount(hero)));
+    }
+
+    [Fact]
+    public void A_key_offer_whose_reward_has_no_stored_form_still_grants_what_it_charged_for()
+    {
+        OnHub();
+        var hero = Hero;
+        hero.AddGold(1000, RewardSource.Developer);
+        var offer = new PotionOffer(new KV.Feature.BM.BossKeyRewardLogic(2));
+        var (gold, keys) = (Balance(hero, ResourceType.Gold), hero.BossKeys.CurrentKeys());
+        Scene.GetInstance<BuyShopItemSignal>().Dispatch(offer, ShopKind.Vendor, RewardSource.Developer, SpendReason.BuyWorkshop);
+        _game.Step(2);
+        Assert.Equal((gold - offer.Price, keys + 2, 1), (Balance(hero, ResourceType.Gold), hero.BossKeys.CurrentKeys(), offer.Purchases));
+    }
+
+    private sealed class PotionOffer(AbsRewardLogic? reward = null) : ShopItem
     {
         public int Purchases { get; private set; }
         public override int PurchaseCount => Purchases;
         public override int MaxPurchase => 5;
         public override ResourceType PriceType => ResourceType.Gold;
         public override int Price => 10;
-        public override AbsRewardLogic ItemInfo { get; } = new PotionRewardLogic(PotionType.Hp, 1);
+        public override AbsRewardLogic ItemInfo { get; } = reward ?? new PotionRewardLogic(PotionType.Hp, 1);
         public override void MarkPurchased() => Purchases++;
     }
 
@@ -170,7 +206,7 @@ public sealed class HubShopTests : IDisposable
         var price = logic.RefreshPriceInfo;
         Assert.True(price.Amount > 0, "the workshop's refresh has a price");
         var refreshed = 0;
-        Scene.GetInstance<ShopRefreshSignal>().AddListener(() => refreshed++);
+        Scene.GetInstance<ShopItemsRefreshedSignal>().AddListener(() => refreshed++);
         var first = hero.WorkshopData.Items.ToList();
 
         // Without the diamonds: the offer stays.
@@ -198,10 +234,10 @@ public sealed class HubShopTests : IDisposable
         var shop = OpenWorkshopByClicks();
         var hero = Hero;
         var refreshed = 0;
-        Scene.GetInstance<ShopRefreshSignal>().AddListener(() => refreshed++);
+        Scene.GetInstance<ShopItemsRefreshedSignal>().AddListener(() => refreshed++);
         var first = hero.WorkshopData.Items.ToList();
         var diamonds = Balance(hero, ResourceType.Diamond);
-        Scene.GetInstance<RefreshShopSignal>().Dispatch(shop.Logic!, false);
+        Scene.GetInstance<RefreshShopItemSignal>().Dispatch(shop.Logic!, false);
         Assert.Equal(diamonds, Balance(hero, ResourceType.Diamond));
         Assert.Equal(1, refreshed);
         Assert.NotEqual(first, hero.WorkshopData.Items);

@@ -124,8 +124,8 @@ public sealed class SharedHubPopupTests : IDisposable
     [Fact]
     public void Nested_loading_requests_keep_the_popup_until_the_last_release_and_their_time_outs_add_up()
     {
-        var show = _hub.Get<ShowLoadingSignal>();
-        var release = _hub.Get<ReleaseLoadingSignal>();
+        var show = _hub.Get<ShowLoadingPopupSignal>();
+        var release = _hub.Get<HideLoadingPopupSignal>();
         show.Dispatch(new LoadingParameter());
         show.Dispatch(new LoadingParameter());
         var popup = _hub.Popup<LoadingPopup>();

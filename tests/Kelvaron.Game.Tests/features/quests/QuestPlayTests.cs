@@ -27,7 +27,7 @@ public sealed class QuestPlayTests : IDisposable
         }
         if (Shown<KV.Feature.WM.WMPopup>() is { } map)
         {
-            _game.Click(map.GameObject.Transform.Find("btn_close")!.GameObject);
+            _game.Click(map.resources!.btn_back!);
             _game.Step(10);
         }
         Assert.True(_game.Until(() => !_game.InputSwallowed && _game.Object("btn_quest") is { ActiveInHierarchy: true }, 120));

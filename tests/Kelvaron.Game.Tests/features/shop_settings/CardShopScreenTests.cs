@@ -206,16 +206,19 @@ public sealed class CardShopScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_store_button_opens_the_diamond_offers_and_a_pack_is_granted_only_after_the_offline_confirmation()
+    public void The_store_button_opens_on_the_subscription_its_diamond_offers_are_a_tab_away_and_a_pack_is_granted_only_after_the_offline_confirmation()
     {
         ReachHub();
         var hero = Hero;
         var hub = Shown<MainPopup>()!;
         _game.Click(hub.featureButtons[Array.IndexOf(MainPopup.Features, FeatureId.ShopIAP)]!.GameObject);
-        Assert.True(_game.Until(() => Shown<DirectShopPopup>() is { ShownTab: DirectShopTab.Diamond }, 60), "the store did not open on its diamonds");
+        // The subscription is open from the start, so the store opens on it; its diamonds are one tab away.
+        Assert.True(_game.Until(() => Shown<DirectShopPopup>() is { ShownTab: DirectShopTab.Subscription, tabBar: not null }, 60), "the store did not open on its subscription");
         var store = Shown<DirectShopPopup>()!;
+        _game.Click(store.tabBar!.Tabs.First(t => t.value == DirectShopTab.Diamond).GameObject);
+        Assert.True(_game.Until(() => store.ShownTab == DirectShopTab.Diamond && store.offers!.tiles.Any(t => t.GameObject.ActiveSelf), 60), "the diamonds tab did not open");
         var tiles = store.offers!.tiles.Where(t => t.GameObject.ActiveSelf).ToList();
-        Assert.Equal(Math.Min(6, _game.Cross.GetInstance<ConfigManager>().Get<DirectShopConfig>().DiamondPacks().Count), tiles.Count);
+        Assert.Equal(Math.Min(6, _game.Cross.GetInstance<ConfigManager>().Get<DirectShopConfig>().GetPacks().Count), tiles.Count);
 
         var diamonds = (int)hero.Diamond.Value;
         _game.Click(tiles[0].GameObject);
@@ -233,7 +236,7 @@ public sealed class CardShopScreenTests : IDisposable
 
         _game.Click(store.tabBar!.Tabs.First(t => t.value == DirectShopTab.Video).GameObject);
         Assert.True(DirectShopTab.Video == store.ShownTab, "tab " + store.ShownTab + " at " + _game.ScreenPositionOf(store.tabBar.Tabs[1].GameObject) + " top " + _game.TopmostPopup?.GetType().Name + " " + string.Join(",", store.tabBar.Tabs.Select(t => t.value + ":" + t.toggle?.Value + ":" + t.toggle?.Group)));
-        Assert.Equal(_game.Cross.GetInstance<ConfigManager>().Get<DirectShopConfig>().VideoShopItems().Count > 0,
+        Assert.Equal(_game.Cross.GetInstance<ConfigManager>().Get<VideoShopConfig>().GetDiamondPacks().Count > 0,
             store.offers.tiles.Any(t => t.GameObject.ActiveSelf));
 
         // The subscriptions' tab (their feature is unlocked from the start) shows the packs instead of the grid.

@@ -137,7 +137,7 @@ public sealed class ShopCommandTests : IDisposable
     }
 
     private static DiamondPackProduct Pack(int diamonds, params int[] bonus) =>
-        new() { id = 9, sku = "kv.test." + diamonds, diamonds = diamonds, price = 1.99f, bonusPercents = bonus.ToList() };
+        new() { id = 9, sku = "kv.test." + diamonds, diamondValue = diamonds, price = 1.99f, bonus = bonus.ToList() };
 
     [Theory]
     [InlineData(new[] { 100, 0 }, 60, new[] { 120, 60, 60 })]
@@ -220,35 +220,35 @@ public sealed class ShopCommandTests : IDisposable
         Hero.SetLastTimeCheckNewDay(now);
         Hero.VideoPointData.Add(10, RewardSource.Developer);
         var coins = KV.Scenes.ResourceBalances.Balance(Hero, ResourceType.VideoCoin, default);
-        var item = _kit.Config.Get<DirectShopConfig>().VideoShopItems()[0];
+        var item = _kit.Config.Get<VideoShopConfig>().GetDiamondPacks()[0];
 
         var diamonds = Diamonds;
         _kit.Get<BuyVideoShopItemSignal>().Dispatch(item);
-        Assert.Equal(diamonds + item.diamonds, Diamonds);
+        Assert.Equal(diamonds + item.DiamondValue, Diamonds);
         Assert.NotEqual(string.Empty, new VideoShopItemLogic(item).LbLock(_kit.Binder));
 
         _kit.Get<BuyVideoShopItemSignal>().Dispatch(item);
-        Assert.Equal(diamonds + item.diamonds, Diamonds);
+        Assert.Equal(diamonds + item.DiamondValue, Diamonds);
         Assert.Equal(new[] { "Once a day." }, _tooltips);
 
         // An hour later is still the same day; the next day lifts the lock.
         now += 3600;
         watcher.Tick(2f);
         _kit.Get<BuyVideoShopItemSignal>().Dispatch(item);
-        Assert.Equal(diamonds + item.diamonds, Diamonds);
+        Assert.Equal(diamonds + item.DiamondValue, Diamonds);
 
         now = (now / NewDayWatcher.SecondsPerDay + 1) * NewDayWatcher.SecondsPerDay + 5;
         watcher.Tick(2f);
         Assert.Equal(string.Empty, new VideoShopItemLogic(item).LbLock(_kit.Binder));
         _kit.Get<BuyVideoShopItemSignal>().Dispatch(item);
-        Assert.Equal(diamonds + 2 * item.diamonds, Diamonds);
-        Assert.Equal(coins - 2 * item.price, KV.Scenes.ResourceBalances.Balance(Hero, ResourceType.VideoCoin, default));
+        Assert.Equal(diamonds + 2 * item.DiamondValue, Diamonds);
+        Assert.Equal(coins - 2 * item.VideoCoinPrice, KV.Scenes.ResourceBalances.Balance(Hero, ResourceType.VideoCoin, default));
     }
 
     [Fact]
     public void Too_few_video_coins_without_an_ad_reports_the_shortage()
     {
-        var item = _kit.Config.Get<DirectShopConfig>().VideoShopItems()[^1];
+        var item = _kit.Config.Get<VideoShopConfig>().GetDiamondPacks()[^1];
         var offered = 0;
         _kit.Get<ShowWatchVideoAdsPopupSignal>().AddListener(() => offered++);
         var diamonds = Diamonds;

@@ -137,8 +137,8 @@ public sealed class ShopConfigCheckTests
             var constant = w["constant"]!["1"]!;
             switch (fault)
             {
-                case "minmax": constant["maxDiscounted"] = 2; constant["minDiscounted"] = 3; break;
-                case "discounts": constant["discounts"] = new JsonArray(); break;
+                case "minmax": constant["numOfItemDiscountMax"] = 2; constant["numOfItemDiscountMin"] = 3; break;
+                case "discounts": constant["discountValue"] = new JsonArray(); break;
                 case "unlock":
                     foreach (var (_, info) in w["itemUnlockInfos"]!.AsObject()) info!["nodeRequire"] = "3_9_Hard";
                     break;

@@ -34,7 +34,7 @@ public sealed class WorkshopTests : IDisposable
             Assert.Equal(8, offers.Select(o => o.Row!.productId).Distinct().Count());
             Assert.All(offers, o => Assert.NotNull(o.ItemInfo()));
             var discounted = offers.Count(o => o.Discount > 0);
-            Assert.InRange(discounted, constants.minDiscounted, constants.maxDiscounted);
+            Assert.InRange(discounted, constants.MinDiscountedItems, constants.MaxDiscountedItems);
             Assert.Equal(0, offers[0].Discount);
         }
     }
@@ -48,8 +48,8 @@ public sealed class WorkshopTests : IDisposable
             workshop[sheet]!.AsObject().Remove(sheet == "workshop1" ? "101" : "201");
             workshop[sheet]!.AsObject().Remove(sheet == "workshop1" ? "102" : "202");
         }
-        workshop["constant"]!["1"]!["minDiscounted"] = 2;
-        workshop["constant"]!["1"]!["maxDiscounted"] = 2;
+        workshop["constant"]!["1"]!["numOfItemDiscountMin"] = 2;
+        workshop["constant"]!["1"]!["numOfItemDiscountMax"] = 2;
         var config = ShopKit.WithFile("WorkshopConfig", workshop.ToJsonString());
         var logic = new WorkshopShopLogic(Hero, config);
         Assert.Equal(8, logic.ItemCount);

@@ -52,7 +52,7 @@ public sealed class StartChainTests
     }
 
     [Fact]
-    public void Clearing_dungeons_levels_the_hero_and_the_main_scene_shows_the_level_up_while_analytics_go_to_the_file()
+    public void Clearing_dungeons_levels_the_hero_and_the_win_screen_shows_the_level_up_while_analytics_go_to_the_file()
     {
         using var game = GameDriver.Boot();
         Assert.True(game.UntilTitleReady());
@@ -66,6 +66,15 @@ public sealed class StartChainTests
         {
             Assert.True(game.Arrived("Dungeon"));
             game.WinFight();
+            if (clear == 3)
+            {
+                // The win screen shows the level-up as the topmost popup, before its buttons; Escape closes it.
+                Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.LU.Popup));
+                Assert.False(game.Find<KV.Combat.End.DungeonWinPopup>()!.ButtonsShown);
+                Assert.False(game.Get<GlobalData>().PendingLevelUp.IsPending);
+                game.Press(Key.Escape);
+                Assert.True(game.Until(() => game.TopmostPopup is not KV.Feature.LU.Popup));
+            }
             Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
             Assert.True(game.Arrived("Main"));
             if (clear < 3)
@@ -75,20 +84,9 @@ public sealed class StartChainTests
             }
         }
         Assert.Equal(2, (int)hero.Level);
-        // Back on the map the fight was started from; the notice waits for the hub.
-        Assert.Null(game.Find<KV.Feature.LU.Popup>());
-        for (var i = 0; i < 3 && game.TopmostPopup is { } top && top is not KV.Feature.MS.MainPopup and not KV.Feature.LU.Popup; i++)
-        {
-            game.Press(Key.Escape);
-            game.Step(2);
-        }
-        Assert.True(game.Until(() => game.Find<KV.Feature.LU.Popup>() is { IsActiveAndEnabled: true }, 120), "top: " + game.TopmostPopup?.GetType().Name + " lu: " + (game.Host.FindObjectOfType<KV.Feature.LU.Popup>(true) is { } lu ? lu.GameObject.ActiveSelf.ToString() : "none"));
-        Assert.False(game.Get<GlobalData>().PendingLevelUp.IsPending);
-
-        // The level-up notice is the topmost popup of the main scene, and Escape closes it.
-        Assert.IsType<KV.Feature.LU.Popup>(game.TopmostPopup);
-        game.Press(Key.Escape);
-        Assert.Null(game.TopmostPopup as KV.Feature.LU.Popup);
+        // Shown once: the hub does not show it again.
+        game.Step(60);
+        Assert.Null(game.Find<KV.Feature.LU.Popup>() is { IsActiveAndEnabled: true } p ? p : null);
 
         var lines = File.ReadAllLines(Path.Combine(game.DataDirectory, "analytics", KV.Platform.JsonLinesAnalytics.FileName));
         Assert.Single(lines, l => l.Contains("\"event\":\"PlayerProgress_TapTapToPlayFirstTime\"", StringComparison.Ordinal));

@@ -100,38 +100,3 @@ public class CurrencyModifier : Behaviour
         if (notify && MathF.Abs(before - progress.Value) <= 1e-6f) Refresh();
     }
 }
-
-/// <summary>A button with a price: its caption and an amount shown beside the icon of the resource it costs.</summary>
-public class ButtonPrice : Behaviour
-{
-    public UILabel? label;
-    public UILabel? lb_price;
-    public UISprite? sp_currency;
-
-    public int Price { get; private set; }
-
-    public ResourceType Currency { get; private set; } = ResourceType.Diamond;
-
-    public void SetPrice(int amount) => SetPrice(ResourceType.Diamond, amount);
-
-    /// <summary>The amount beside the icon of the resource it is paid in.</summary>
-    public void SetPrice(ResourceType type, int amount)
-    {
-        Price = amount;
-        Currency = type;
-        if (lb_price is not null) lb_price.Text = amount.ToString("N0", CultureInfo.InvariantCulture);
-        if (sp_currency is not null) sp_currency.SpriteName = IconOf(type);
-    }
-
-    /// <summary>"icon_" and the resource's name with a lower-case first letter (icon_gold, icon_videoCoin).</summary>
-    public static string IconOf(ResourceType type)
-    {
-        var name = type.ToString();
-        return "icon_" + char.ToLowerInvariant(name[0]) + name[1..];
-    }
-
-    public void SetLabel(string text)
-    {
-        if (label is not null) label.Text = text;
-    }
-}

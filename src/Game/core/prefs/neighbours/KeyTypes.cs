@@ -18,3 +18,9 @@ public static class KeyTypes
             ? t
             : throw new ArgumentException($"'{n}' is not a key type")).ToList();
 }
+
+/// <summary>Reads the names of the modes that have entry keys, in order (the key validator's list).</summary>
+public static class KeyModeParser
+{
+    public static List<KeyMode> Parse(IEnumerable<string> names) => KeyTypes.KeyTypesFromNames(names);
+}

@@ -94,7 +94,7 @@ public sealed class Popup : BasePopup
         btn_close?.SetActive(p.Closable);
         btn_confirm?.SetActive(p.Price < 1);
         btn_confirmPrice?.GameObject.SetActive(p.Price > 0);
-        if (p.Price > 0) btn_confirmPrice?.SetPrice(p.Price);
+        if (p.Price > 0) btn_confirmPrice?.ShowDiamond(p.Price);
         firstNames.Clear();
         if (ConfigManager.TryGet<RandomDisplayNameConfig>(out var names)) firstNames.AddRange(names.FirstNames.Select(n => n.firstName));
         if (lb_hint is not null)
@@ -179,7 +179,7 @@ public static class ChangeDisplayNameTemplates
         {
             priced.Transform.LocalPosition = new System.Numerics.Vector3(0, -120, 0);
             popup.btn_confirmPrice = priced.GetComponent<KV.Feature.MS.ButtonPrice>();
-            if (popup.btn_confirmPrice?.label is { } caption) caption.Text = LocalizedTerms.Resolve("BTN_CONFIRM");
+            popup.btn_confirmPrice?.SetTitle(LocalizedTerms.Resolve("BTN_CONFIRM"));
             UiKit.OnClick(priced, _ => popup.Confirm());
             priced.SetActive(false);
         }

@@ -60,6 +60,9 @@ public sealed class Popup : BasePopup
     public UISprite? btn_try;
     public UISprite? btn_locked;
 
+    /// <summary>The selected hero's model, idling; a tap plays an attack, a drag turns it.</summary>
+    public KV.Core.Gameplay.ModelPreviewStage? modelPreview;
+
     /// <summary>The hero's first three skills; a tap explains one.</summary>
     public readonly (UISprite Icon, UILabel Name)[] skillViews = new (UISprite, UILabel)[3];
     public readonly SkillConfigEntry?[] shownSkills = new SkillConfigEntry?[3];
@@ -80,6 +83,7 @@ public sealed class Popup : BasePopup
             RefreshTab(tab.Hero, tab.Name, tab.Info);
         }
         ShowInfo(hero);
+        modelPreview?.Show(new CharacterId(CharacterSelectionUtils.GroupIdOf(hero), 1));
         CharacterSelectedSignal.Dispatch(hero);
     }
 
@@ -236,6 +240,8 @@ public static class CharacterSelectionTemplates
             popup.tabs.Add((hero, tab, name, info, selected));
             UiKit.OnClick(tab.GameObject, _ => popup.OnSelect(hero));
         }
+        // Below the tabs: the selected hero's model.
+        popup.modelPreview = KV.Core.Gameplay.ModelPreviewStage.Create(root, 380, 190, 3, -360, -185);
         UiKit.Sprite(root, "InfoPanel", "bg_popup_frame", 700, 500, 1, 200, -20);
         popup.lb_heroName = UiKit.Label(root, "lb_heroName", string.Empty, TextSizes.Title, 3, 200, 190, 640, 48, UIStyle.Accent);
         popup.lb_role = UiKit.Label(root, "lb_role", string.Empty, TextSizes.Body, 3, 200, 148, 640, 30, UIStyle.TextDim);

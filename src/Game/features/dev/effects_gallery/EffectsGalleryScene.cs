@@ -51,6 +51,7 @@ public static class EffectsGalleryScene
         driver.Readout = readout.GetComponent<FPSUI>();
         driver.Layers = terrain.GetComponentsInChildren<CameraFollowTarget>();
         driver.Shadow = DashShadowLogic.Attach(hero, DashConfig());
+        EffectsGalleryTools.Attach(hero, ui.GameObject);
     }
 
     /// <summary>The afterimages of the game's own dash: its copies, rate and window.</summary>
@@ -113,7 +114,7 @@ public sealed class EffectsGalleryDriver : Behaviour
         dashLeft -= dt;
         var p = Transform.Position;
         Transform.Position = p with { X = Math.Clamp(p.X + speed * dt, -3f, 90f) };
-        if (dashLeft <= 0f && anim is not null && !anim.IsPlaying("Attack1"))
+        if (dashLeft <= 0f && anim is not null && !anim.IsPlaying("Attack1") && !anim.IsPlaying("Skill1"))
         {
             var clip = dx != 0 ? "Move" : "Idle";
             if (!anim.IsPlaying(clip)) anim.CrossFade(clip, 0.1f);

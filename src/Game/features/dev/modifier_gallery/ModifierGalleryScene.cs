@@ -83,7 +83,28 @@ public sealed class ModifierGalleryDriver : Behaviour
         new("HP shield", () => new HpShieldModifierConfig { percent = 0.3f, lifetimes = Lasting() }),
         new("Healing", () => new HealingModifierConfig { interval = 0.5f, percent = 0.02f, lifetimes = Lasting() }),
         new("Immune", () => new ImmuneModifierConfig { lifetimes = Lasting() }),
+        new("Shorter cooldowns", () => new MaxCooldownModifierConfig { cdReduction = 0.4f, rcReduction = 0.4f, lifetimes = Lasting() }),
+        new("Fire combo", () => new ComboDamageTypeModifierConfig { type = nameof(SkillDamageType.Fire), lifetimes = Lasting() }),
+        new("Lightning skills", () => new DamageTypeOverrideModifierConfig { type = nameof(SkillDamageType.Lightning), category = 1 | 4, lifetimes = Lasting() }),
+        new("Quicker chain", () => new AdvancedFrameModifierConfig { valueInFrame = 3, lifetimes = Lasting() }),
+        new("Attached effect", () => new AttachedVfxModifierConfig
+        {
+            lifetimes = Lasting(),
+            vfx = [new ModifierVfx { ttl = Duration, vfx = new KV.Combat.Skills.Events.Actions.VfxAction.SpawnPrefabVfx
+            {
+                vfxPath = "Effect/Monster/castCircle", attachment = new KV.Combat.Skills.Events.Actions.VfxAction.JointAttachment { jointName = "Chest_M" },
+            } }],
+        }),
+        new("Frost tint (stacked material)", () => FrostSlow()),
     ];
+
+    /// <summary>A slow that stacks the frost tint over the dummy's body while it lasts.</summary>
+    private static MoveSpeedModifierConfig FrostSlow()
+    {
+        var tint = new KV.Combat.Skills.Events.Actions.VfxAction.AddMaterialVfx { parent = "_All", materialPath = KV.Content.Materials.SkillMaterials.FrostOverlay };
+        if (EngineHost.Current?.Resources.Load<Material>(tint.materialPath) is { } frost) tint.TemporarilyStoreMaterial(tint.materialPath, frost);
+        return new MoveSpeedModifierConfig { percentage = -0.4f, lifetimes = Lasting(), vfx = [new ModifierVfx { ttl = Duration, vfx = tint }] };
+    }
 
     public void Begin(HeroAndMonsterConfig config)
     {
@@ -92,6 +113,9 @@ public sealed class ModifierGalleryDriver : Behaviour
         Caster = Stage.Spawn(casterKind, "A", new Vector3(-2.5f, 0, 0), [], config, modelPath: CharacterModels.ModelPath(1, 1));
         var dummyKind = new CharacterConstantStat { groupId = 101, subId = 1, name = "Training dummy", moveSpeed = 2f, aether = 100 };
         Dummy = Stage.Spawn(dummyKind, "B", new Vector3(0.8f, 0, 0), [], config, hp: 100000, modelPath: CharacterModels.ModelPath(101, 1));
+        // Its attacks deal physical damage unless an override says otherwise.
+        if (Dummy.Entity is { } entity && entity.GetComponent<SkillDamageTypeComponent>() is null)
+            entity.AddComponent(new SkillDamageTypeComponent(new CharacterConfigId(101, 1), static _ => SkillDamageType.Physic));
         Apply();
     }
 
@@ -152,7 +176,8 @@ public sealed class ModifierGalleryDriver : Behaviour
                      $"remaining {remaining:0.0} s   Right / Left: next / previous kind, Space: again\n" +
                      $"hp {health?.Hp}/{health?.MaxHp}   move speed {Stat(StatType.MoveSpeed):0.##}   attack {Stat(StatType.RawAtk):0}   " +
                      $"knockback weight {Stat(StatType.KnockbackWeight):0}   knockdown weight {Stat(StatType.KnockdownWeight):0}   force {Stat(StatType.ForceLevel):0}   " +
-                     $"shock bonus {Stat(StatType.StatusModifier):0.##}   immune {Stat(StatType.Immune):0}   aether {aether?.GetCurrent()}/{aether?.GetMaximum()}\n" +
+                     $"shock bonus {Stat(StatType.StatusModifier):0.##}   immune {Stat(StatType.Immune):0}   aether {aether?.GetCurrent()}/{aether?.GetMaximum()}   " +
+                     $"normal attack {dummy.GetComponent<SkillDamageTypeComponent>()?.GetDamageType(new SkillId("101_NormalAttack1_1"))}\n" +
                      "modifiers: " + string.Join(", ", Dummy.GetModifiers().Select(m => m.GetName() + (m.IsFinished() ? " (over)" : "")));
     }
 }

@@ -25,6 +25,7 @@ public static class MovementGalleryScene
     public static void Build(Scene scene)
     {
         var host = EngineHost.RequireCurrent();
+        KV.Content.Templates.GameTemplates.Install(host); // the heroes' models take their effects from the templates
         CharacterModels.Install(host.Resources);
 
         var cam = new GameObject("Main Camera", scene) { Tag = "MainCamera" };

@@ -75,7 +75,7 @@ public static class HubGalleryBar
         var rewards = new List<AbsRewardLogic> { new GoldRewardLogic(500), new DustRewardLogic(40), new FragmentRewardLogic(12), new GoldRewardLogic(2000) };
         (string Caption, Action Run)[] entries =
         [
-            ("Loading", () => binder.GetInstance<ShowLoadingSignal>().Dispatch(new LoadingParameter(3))),
+            ("Loading", () => binder.GetInstance<ShowLoadingPopupSignal>().Dispatch(new LoadingParameter(3))),
             ("Reward", () => binder.GetInstance<ShowRewardInfoPopupSignal>().Dispatch(new ShowRewardInfoParameter(
                 new EquipmentRewardLogic(new EquipmentConfigId(EquipmentSlot.Weapon, Rarity.Legendary, EquipmentGrade.One, 1, 0.5f, new())), static () => { }))),
             ("Selection", () => binder.GetInstance<ShowSelectionRewardPopupSignal>().Dispatch(new SelectionRewardPopupParameter(rewards, _ => { }, static () => { }))),
@@ -100,7 +100,7 @@ public static class HubGalleryBar
                 binder.GetInstance<KV.Feature.PO.ShowSelectConsumableItemPopupSignal>().Dispatch(new KV.Feature.PO.ShowSelectConsumableItemPopupParameter(0));
             }),
             ("Settings", () => binder.GetInstance<ShowSettingWindowSignal>().Dispatch()),
-            ("Compare", () => binder.GetInstance<KV.Feature.ST.ShowSaveDataCompareSignal>().Dispatch(new KV.Feature.ST.SaveDataCompareParameter(
+            ("Compare", () => binder.GetInstance<KV.Feature.ST.ShowUserDataComparePopupSignal>().Dispatch(new KV.Feature.ST.ShowUserDataComparePopupParameter(
                 binder.TryGetInstance<UserData>(out var account) ? account : new UserData(), new UserData(), static () => { }, true))),
             ("Sign in", () => binder.GetInstance<KV.Feature.LI.ShowLoginPopupSignal>().Dispatch(new KV.Feature.LI.ShowLoginPopupParameter(result =>
             {
@@ -108,6 +108,8 @@ public static class HubGalleryBar
                 if (binder.TryGetInstance<BusyIndicator>(out var busy)) busy.HideBusy(BusyIndicator.LOGIN);
             }))),
             ("Account", () => binder.GetInstance<KV.Feature.PP.ShowAccountProfilePopupSignal>().Dispatch(new KV.Feature.PP.ShowAccountProfilePopupParameter())),
+            ("Chest", () => binder.GetInstance<ShowChestRewardPreviewPopupSignal>().Dispatch(new ShowChestRewardPreviewPopupParameter(root,
+                [new KV.Feature.E.GoldRewardLogic(500), new KV.Feature.E.DiamondRewardLogic(20), new KV.ES.DustRewardLogic(40)]))),
         ];
         for (var i = 0; i < entries.Length; i++)
         {

@@ -16,21 +16,11 @@ namespace KV.Dev.PopupGallery;
 /// <summary>Opens the gallery's list popup (a dialog over whatever is open).</summary>
 public sealed class ShowGalleryListPopupSignal : Signal;
 
-/// <summary>Opens the recycle screen (a main popup whose close brings the equipment screen back).</summary>
-public sealed class ShowRecyclePopupSignal : Signal;
-
 public sealed class ShowMainPopupCmd : ShowPopupCmd
 {
     public override UiLayer GetCamera() => UiLayer.UI_2;
     public override string GetAssetPath() => UiPaths.MainScenePopup;
     public override void Execute() => GetOrCreatePopup<MainPopup>().Show();
-}
-
-public sealed class ShowRecyclePopupCmd : ShowPopupCmd
-{
-    public override UiLayer GetCamera() => UiLayer.UI_2;
-    public override string GetAssetPath() => UiPaths.RecycleEquipmentPopup;
-    public override void Execute() => GetOrCreatePopup<RecyclePopup>().Show();
 }
 
 public sealed class ShowGalleryListPopupCmd : ShowPopupCmd
@@ -72,7 +62,6 @@ public sealed class PopupGalleryContext : MVCSContext
         CommandBinder.Bind<ShowExpanseInventoryPopupSignal>().To<ShowExpanseInventoryPopupCmd>();
         CommandBinder.Bind<ExpanseInventorySignal>().To<GalleryExpanseCmd>();
         CommandBinder.Bind<ShowMainPopupSignal>().To<ShowMainPopupCmd>();
-        CommandBinder.Bind<ShowRecyclePopupSignal>().To<ShowRecyclePopupCmd>();
         CommandBinder.Bind<ShowTooltipPopupSignal>().To<ShowTooltipPopupCmd>();
         CommandBinder.Bind<ShowGalleryListPopupSignal>().To<ShowGalleryListPopupCmd>();
         CommandBinder.Bind<ShowConfirmPopupSignal>().To<ShowConfirmPopupCmd>();

@@ -69,6 +69,7 @@ public sealed partial class RoadTour
 
     private readonly List<string> _screens = new();
     private bool _inFight;
+    private bool _unlockShot;
     private IDisposable? _listener;
 
     /// <summary>Exceptions logged on the screens around the fights (a fight's own are its tests' business).</summary>
@@ -202,6 +203,12 @@ public sealed partial class RoadTour
         }
         foreach (var _ in UnlockedChallenges()) yield return false;
         if (Failed) yield break;
+        // The notice may come over the map: the back key closes what is left over the hub.
+        for (var i = 0; i < 5 && Topmost() is { } top && top is not KV.Feature.MS.MainPopup; i++)
+        {
+            top.ExecuteBack();
+            foreach (var _ in Frames(20)) yield return false;
+        }
         foreach (var _ in Until("hub-return", () => _host.FindObjectOfType<KV.Feature.MS.MainPopup>() is { GameObject.ActiveInHierarchy: true })) yield return false;
         if (Failed) yield break;
         foreach (var _ in Shot("hub-return")) yield return false;
@@ -380,6 +387,8 @@ public sealed partial class RoadTour
     /// <summary>The second clear unlocks the challenges: the level-up goes first, then their announcement, closed by its button.</summary>
     private IEnumerable<bool> UnlockedChallenges()
     {
+        // The win that unlocked them may have announced them on its result screen already.
+        if (_unlockShot) yield break;
         for (var i = 0; i < ScreenBudget && _host.FindObjectOfType<KV.Feature.FU.Popup>() is not { GameObject.ActiveInHierarchy: true }; i++)
         {
             if (Topmost() is KV.Feature.LU.Popup levelUp)
@@ -443,6 +452,41 @@ public sealed partial class RoadTour
         }
     }
 
+    /// <summary>
+    /// The notices a win shows over its result before the buttons: a level-up is taken with its button, a feature
+    /// unlock is shot the first time and taken with its button.
+    /// </summary>
+    private IEnumerable<bool> WinNotices()
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            if (Topmost() is KV.Feature.LU.Popup levelUp)
+            {
+                foreach (var _ in Tap(NamedUnder(levelUp.GameObject, "btn_ok"))) yield return false;
+                foreach (var _ in Frames(20)) yield return false;
+            }
+            else if (_host.FindObjectOfType<KV.Feature.FU.Popup>() is { GameObject.ActiveInHierarchy: true } unlock)
+            {
+                if (!_bossAnnounced && unlock.lbDesc?.Text.Contains(KV.Core.Text.LocalizedTerms.Resolve("BOSS_MODE"), StringComparison.OrdinalIgnoreCase) == true)
+                {
+                    // The chapter's boss opens the boss mode: its notice is met on that win's result.
+                    foreach (var _ in Frames(30)) yield return false;
+                    foreach (var _ in Shot("boss-unlock")) yield return false;
+                    _bossAnnounced = true;
+                }
+                else if (!_unlockShot)
+                {
+                    foreach (var _ in Frames(30)) yield return false;
+                    foreach (var _ in Shot("unlock-popup")) yield return false;
+                    _unlockShot = true;
+                }
+                foreach (var _ in Tap(unlock.btnOk)) yield return false;
+                foreach (var _ in Frames(20)) yield return false;
+            }
+            else yield break;
+        }
+    }
+
     /// <summary>What the hub shows of the player's stocks: the bar's gold and the inventory's count.</summary>
     private void ReportHub(string screen)
     {
@@ -491,6 +535,16 @@ public sealed partial class RoadTour
         if (Failed) yield break;
         foreach (var _ in Frames(30)) yield return false;
         foreach (var _ in Shot("quest-daily")) yield return false;
+        // The last chest of the points track, far from reached: a tap shows what it holds; Escape puts it away.
+        var quests = (KV.Feature.Q.QuestPopup)Topmost()!;
+        foreach (var _ in Tap(quests.milestoneButtons.LastOrDefault(b => b is { GameObject.ActiveSelf: true })?.GameObject)) yield return false;
+        foreach (var _ in Until("quest-chest-preview", () => Topmost() is KV.Feature.MS.ChestRewardPreviewPopup { Laid: true })) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(10)) yield return false;
+        foreach (var _ in Shot("quest-chest-preview")) yield return false;
+        foreach (var _ in PressKey(Key.Escape)) yield return false;
+        foreach (var _ in Until("quest-chest-preview", () => Topmost() is KV.Feature.Q.QuestPopup)) yield return false;
+        if (Failed) yield break;
         foreach (var _ in Tap(Named("btn_questTab_MainQuest"))) yield return false;
         foreach (var _ in Frames(20)) yield return false;
         foreach (var _ in Shot("quest-main")) yield return false;
@@ -529,22 +583,29 @@ public sealed partial class RoadTour
             Fail("equipment-info", "the " + tab + " tab lists no item");
             yield break;
         }
+        // The piece alone: its panel on the right side of the comparison.
         foreach (var _ in Tap(cell.item.GameObject)) yield return false;
-        foreach (var _ in Until("equipment-info", () => Topmost() is KV.Feature.E.EquipmentInfoPopup)) yield return false;
+        foreach (var _ in Until("equipment-info", () => Topmost() is KV.Feature.E.ComparePopup { rightSide.GameObject.ActiveSelf: true })) yield return false;
         if (Failed) yield break;
         foreach (var _ in Frames(20)) yield return false;
         foreach (var _ in Shot("equipment-info")) yield return false;
-        foreach (var _ in Tap(Named("btn_compare"))) yield return false;
-        foreach (var _ in Until("equipment-compare", () => Topmost() is KV.Feature.E.ComparePopup)) yield return false;
+        foreach (var _ in PressKey(Key.Escape)) yield return false;
+        foreach (var _ in Until("equipment-info", () => Topmost() is KV.Feature.E.EquipmentPopup)) yield return false;
+        if (Failed) yield break;
+        // The worn piece of the slot on the left, then the piece on the right, compared against it.
+        var compared = cell.Equipment!;
+        var worn = screen.characterView?.slots.FirstOrDefault(s => s?.Slot == compared.EquipmentConfigId.Slot && s.Item is not null);
+        foreach (var _ in Tap(worn?.item?.GameObject)) yield return false;
+        foreach (var _ in Until("equipment-compare", () => Topmost() is KV.Feature.E.ComparePopup { leftSide.GameObject.ActiveSelf: true })) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(10)) yield return false;
+        foreach (var _ in Tap(cell.item.GameObject)) yield return false;
+        var compare = Topmost() as KV.Feature.E.ComparePopup;
+        foreach (var _ in Until("equipment-compare", () => compare?.rightSide is { GameObject.ActiveSelf: true } right && right.Item == compared)) yield return false;
         if (Failed) yield break;
         foreach (var _ in Frames(20)) yield return false;
         foreach (var _ in Shot("equipment-compare")) yield return false;
-        foreach (var _ in PressKey(Key.Escape)) yield return false;
-        foreach (var _ in Until("equipment-info", () => Topmost() is KV.Feature.E.EquipmentInfoPopup)) yield return false;
-        if (Failed) yield break;
-        foreach (var _ in Tap(Named("btn_equip"))) yield return false;
-        foreach (var _ in Frames(20)) yield return false;
-        foreach (var _ in PressKey(Key.Escape)) yield return false;
+        foreach (var _ in Tap(compare!.rightSide!.Button<KV.Feature.E.Equip>()?.GameObject)) yield return false;
         foreach (var _ in Until("equipment-equipped", () => Topmost() is KV.Feature.E.EquipmentPopup)) yield return false;
         if (Failed) yield break;
         foreach (var _ in Frames(20)) yield return false;

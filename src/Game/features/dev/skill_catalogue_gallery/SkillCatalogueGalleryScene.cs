@@ -14,7 +14,7 @@ namespace KV.Dev.SkillCatalogueGallery;
 /// <summary>
 /// A developer scene for the skill classes: the hero and a monster of each kind stand on the training stage, and
 /// each step casts one shipped skill of a catalogue class (the hero's jump attack and passives, the bat's ring of
-/// bolts, the healer's heal, the sentinel's parry, the brute's trait, the slime's hop, the bat's look). The board names the skill, its class and what it did. Right arrow casts the next
+/// bolts, the healer's heal, the sentinel's parry and group-sparing hits, the brute's trait and heal on hit, the slime's hop, the bat's look, the hero's charge, the second hero's combo chain, the boss's rain of bolts). The board names the skill, its class and what it did. Right arrow casts the next
 /// step, left arrow the one before, space casts the current one again.
 /// </summary>
 public static class SkillCatalogueGalleryScene
@@ -50,6 +50,12 @@ public sealed class SkillCatalogueGalleryDriver : Behaviour
         new("close-range trait", 104, "104_Passive1_1", (_, s) => $"bonus scale {((DominanceKvSkill)s).PowerScale}, bonuses given {((DominanceKvSkill)s).Bonuses}"),
         new("spawn hop", 101, "101_Spawn1_1", (d, s) => $"hop {((ZOffsetSpawnSkill)s).JumpHeight:0.00} high, size {((ZOffsetSpawnSkill)s).ScaleChange:+0.00;-0.00}, y {d.CasterOf(101)?.Position().Y:0.00}"),
         new("renderer look", 103, "103_Spawn1_1", (_, s) => $"size {((RendererCustomizationSkill)s).ScaleChange:+0.00;-0.00}"),
+        new("charge", 1, "1_Skill4_1", (_, s) => ((ChargeKvSkill)s) is var c && c.Released
+            ? $"{c.CurrentMode} attack let out after {c.ChargeTime:0.00} s (no button here holds it)" : $"charging, {c.CurrentMode}"),
+        new("heal on hit", 104, "104_Passive2_1", (_, s) => $"heals {((HealWhenHitEnemySkill)s).Heals} (a landed combo hit heals the brute)"),
+        new("group-sparing hits", 106, "106_Passive1_1", (_, s) => "the sentinel's hits pass over group " + ((ProjectileCollisionIgnoration)s).Group),
+        new("vertical emitter", 107, "107_Skill3_1", (_, s) => $"rows {((VerticalEmitterSkill)s).Spawners[0].RowsSpawned}, bolts {((VerticalEmitterSkill)s).ScheduledProjectiles.Count}"),
+        new("combo chaining", 2, "2_Skill3_1", (_, s) => $"chains into ComboAttack{((ComboChainingSkill)s).Info.combo} when the attack comes in its window"),
     ];
 
     private readonly Dictionary<int, DefaultSkillCharacter> casters = new();
@@ -78,7 +84,7 @@ public sealed class SkillCatalogueGalleryDriver : Behaviour
                 else Log.Error(SkillCatalogueGalleryScene.Name + ": no skill configuration at " + path);
             }
             var kind = config.GetConstantStat(new CharacterId(group, 1));
-            var character = Stage.Spawn(kind, group == 1 ? "A" : "B", new Vector3(x, group == 103 ? 2f : 0f, 0), skills, config,
+            var character = Stage.Spawn(kind, group is 1 or 2 ? "A" : "B", new Vector3(x, group == 103 ? 2f : 0f, 0), skills, config,
                 modelPath: CharacterModels.ModelPath(group, 1));
             casters[group] = character;
             x += 1.8f;
@@ -94,6 +100,8 @@ public sealed class SkillCatalogueGalleryDriver : Behaviour
         caster.InterruptAllSkills();
         if (step.GroupId == 105 && HealerHealth is { } health) health.SetHp(Math.Max(1, health.MaxHp / 4));
         if (step.GroupId == 1) caster.Movement?.Teleport(new Vector3(-3f, 2.5f, 0f));
+        // A skill that costs aether finds the gauge full, as after a fight's hits.
+        caster.Entity?.GetComponent<AetherComponent>()?.Gain(1000);
         try
         {
             cast = caster.Cast(new SkillId(step.Skill), SkillCastingSource.UserInput());

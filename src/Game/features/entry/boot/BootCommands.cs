@@ -129,6 +129,7 @@ public sealed class InitSystemsCmd : Command
         binder.Bind<AutoShowPopupQueue>().ToValue(queue).CrossContext();
         binder.InjectInto(queue);
         queue.BuildQueueEntries(binder.TryGetInstance<ConfigManager>(out var config) ? config : null);
+        KV.Feature.MS.FeedbackPromptState.Create(binder, GameLoop);
 
         var save = new SaveAndLoadController();
         Service.Set(save);

@@ -35,15 +35,16 @@ public sealed class AutoShowPopupQueue
     public MainBackgroundKind Place { get; private set; }
 
     /// <summary>
-    /// Clears the entries and registers the notices in their order of showing: the level-up, then one notice for
-    /// each feature whose record asks to be announced. The unlock notices, the feedback request and the
-    /// subscription reward join between them once those features keep the records they announce.
+    /// Clears the entries and registers the notices in their order of showing: the level-up, the skills waiting to
+    /// be announced, the feedback request, the subscription's daily reward, then one notice for each feature whose
+    /// record asks to be announced.
     /// </summary>
     public void BuildQueueEntries(KV.Config.ConfigManager? config)
     {
         _entries.Clear();
         RegisterEntry(new KV.Account.LevelUpAutoShowPopup());
         RegisterEntry(new KV.Feature.SK.SkillUnlockNotifyProcessor());
+        RegisterEntry(new KV.Feature.MS.FeedbackAutoShowPopup());
         RegisterEntry(new KV.Feature.SUB.SubscriptionDailyRewardNotify());
         _config = config;
         _featureNotices = false;
@@ -76,6 +77,13 @@ public sealed class AutoShowPopupQueue
         if (!_entries.TryGetValue(place, out var list)) return new List<AbsAutoShowPopup>();
         var context = GlobalData.TopContext;
         return list.Where(e => e.IsNotify(context, place)).ToList();
+    }
+
+    /// <summary>Runs the game's queue for <paramref name="place"/> from a screen's context; without one, goes straight on.</summary>
+    public static void StartIn(IInjectionBinder? binder, MainBackgroundKind place, Action onDone)
+    {
+        if (binder is not null && binder.TryGetInstance<AutoShowPopupQueue>(out var queue)) queue.StartQueue(place, onDone);
+        else onDone();
     }
 
     public void StartQueue(MainBackgroundKind place, Action onDone)

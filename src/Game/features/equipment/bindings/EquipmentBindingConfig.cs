@@ -68,6 +68,7 @@ public sealed class EquipmentBindingConfig : BaseBindingConfig
         commandBinder.Bind<ConsumeFragmentSignal>().To<ConsumeFragmentCmd>();
 
         mediationBinder.Bind<EquipmentInfoPopup>().To<InfoPopupMediator>();
+        mediationBinder.Bind<ComparePopup>().To<ComparerPopupMediator>();
         mediationBinder.Bind<EquipmentPopup>().To<EquipmentPopupMediator>();
         mediationBinder.Bind<InventoryCommonContainer>().To<InventoryCommonContainerMediator>();
         mediationBinder.Bind<PowerUpPopup>().To<PowerUpPopupMediator>();

@@ -80,6 +80,13 @@ public static partial class EquipmentUtilities
         return "[" + colour + "](" + (delta > 0 ? "+" : "-") + body + ")[-]";
     }
 
+    /// <summary>Writes a gold or diamond cost into a price button; other currencies leave it as it is.</summary>
+    public static void ShowPrice(KV.Feature.MS.ButtonPrice? button, CurrencyAmount? cost)
+    {
+        if (button is null || cost is null) return;
+        if (cost.Currency is CurrencyType.Gold or CurrencyType.Diamond) button.ShowPrice(cost.Currency, cost.AmountInt);
+    }
+
     public const string DeltaGain = "7CE07CFF", DeltaLoss = "EE5544FF";
 
     /// <summary>

@@ -76,152 +76,75 @@ public sealed class ShowEquipmentInfoPopupCmd : ShowPopupCmd
 }
 
 /// <summary>
-/// The full information of one item: name, rarity and slot, grade and level, main stat, sub stats, set, the next
-/// level's price, and (for an owned item) the equip or unequip, lock and level-up buttons.
+/// One item in an information panel: item information, reward previews, the limit-break step and the results of
+/// an ascend or an evolve. A limit break done while it is open shows the item again with the gained sub stats
+/// highlighted.
 /// </summary>
 public class EquipmentInfoPopup : BasePopup
 {
-    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
-    [Inject] public EquipEquipmentSignal EquipEquipmentSignal { get; set; } = null!;
-    [Inject] public UnequipEquipmentSignal UnequipEquipmentSignal { get; set; } = null!;
-    [Inject] public ToggleLockEquipmentSignal ToggleLockEquipmentSignal { get; set; } = null!;
-    [Inject] public LevelUpEquipmentSignal LevelUpEquipmentSignal { get; set; } = null!;
+    public GameObject? btn_close;
+    public GameObject? wg_container;
+    public GameObject? wg_extra;
 
-    public UILabel? lb_name;
-    public UILabel? lb_type;
-    public UILabel? lb_level;
-    public UILabel? lb_mainStat;
-    public UILabel? lb_subStats;
-    public UILabel? lb_set;
-    public UILabel? lb_cost;
-    public UISprite? sp_icon;
-    public UISprite? sp_rarity;
-    public UISprite? sp_setIcon;
-    public UISprite? btn_equip;
-    public UISprite? btn_lock;
-    public UISprite? btn_levelUp;
-    public UISprite? btn_compare;
-    public UISprite? btn_ascend;
-    public UISprite? btn_evolve;
+    public InfoContainer? container;
+
+    private GameObject? _effectInstance;
 
     public ShowEquipmentInfoPopupParameter? Parameter { get; private set; }
 
     public EquipmentCollectData? Item => Parameter?.Item;
 
-    /// <summary>Every text the popup shows, in order (what a test or a developer reads back).</summary>
-    public string Text { get; private set; } = string.Empty;
+    /// <summary>The sub-stat levels of the shown item when it was shown, to see what a limit break improved.</summary>
+    public List<int> Snapshot { get; private set; } = new();
 
+    public GameObject? EffectInstance => _effectInstance;
+
+    public InfoContainer? GetContainer() => container;
+
+    // Escape closes the information like every other popup of the equipment screens.
     public override bool EnableBack() => true;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (wg_container is not null && container is null)
+        {
+            container = AssetLoader.InstantiateFromPath(wg_container, UiPaths.EquipmentInfoContainer, keepTemplateScale: true).GetComponent<InfoContainer>();
+            container?.AddCloseListener(() => Close());
+        }
+        if (btn_close is not null) UIEventListener.Get(btn_close).OnClick += _ => OnCloseButton();
+    }
 
     protected override void OnShowPopup<T>(T parameter)
     {
-        Parameter = parameter as ShowEquipmentInfoPopupParameter;
-        Refresh();
-    }
-
-    /// <summary>True when the shown item is one the hero owns (not a preview), so its buttons apply.</summary>
-    public bool IsOwnedItem =>
-        Parameter is { } p && p.Item.collectId != -1 && p.Mode != EquipmentInfoMode.Preview
-        && p.CharacterData.InventoryData.GetEquipment(p.Item.collectId) is not null;
-
-    public void Refresh()
-    {
-        if (Parameter is not { } p || ConfigManager is null) return;
-        var item = p.Item;
-        var hero = p.CharacterData;
-        var definition = item.EquipmentConfigId;
-        var character = EquipmentUtilities.CharacterOf(hero);
-        var colour = Hex(EquipmentUtilities.RarityColor(definition.Rarity));
-        var maxLevel = EquipmentUtilities.GetMaxLevel(definition.Rarity, definition.Grade, ConfigManager);
-
-        var name = EquipmentUtilities.GetName(definition, character, ConfigManager);
-        var type = EquipmentUtilities.GetRarityName(definition.Rarity) + " " + EquipmentUtilities.GetSlotText(definition.Slot, character)
-                   + "  ·  " + KV.Core.Text.LocalizedTerms.Resolve("GRADE") + " " + GradeNumerals.Of(definition.Grade);
-        var level = "Lv." + EquipmentUtilities.GetLevel(item, ConfigManager).ToString(CultureInfo.InvariantCulture) + " / " + maxLevel.ToString(CultureInfo.InvariantCulture);
-        var mainType = EquipmentUtilities.GetMainStatType(definition, ConfigManager);
-        // Beside each stat, what wearing this item instead of the worn one changes.
-        var worn = EquipmentUtilities.IsEquipped(item, hero) ? null : WornInSlot;
-        var delta = worn is null ? null : StatDelta(item, worn, character);
-        var main = EquipmentUtilities.GetStatName(mainType) + "  " +
-                   EquipmentUtilities.GetStatValueText(EquipmentUtilities.GetMainStat(item, character, ConfigManager), mainType, true)
-                   + DeltaSuffix(delta, mainType);
-
-        var subs = new StringBuilder();
-        foreach (var sub in definition.SubStats)
+        if (parameter is not ShowEquipmentInfoPopupParameter p) return;
+        Parameter = p;
+        Snapshot = p.Item.EquipmentConfigId.SubStats.Select(sub => sub.Level).ToList();
+        var options = new EquipmentInfoOptions(p.Mode).SetHighlightMain(p.HighlightMainFlag)
+            .SetHighlights(p.HighlightedSubStats, p.SubStatHighlightFlag, p.SubStatEffectFlag);
+        container?.Show(p.Item, p.CharacterData, options, p.PanelEffect);
+        if (_effectInstance is not null) EngineObject.Destroy(_effectInstance);
+        _effectInstance = null;
+        if (p.PopupEffect != EffectType.None && wg_container is not null)
         {
-            var value = EquipmentUtilities.GetSubStatValue(sub, definition.Rarity, character, ConfigManager);
-            if (subs.Length > 0) subs.Append('\n');
-            subs.Append("• ").Append(EquipmentUtilities.GetStatName(sub.StatType)).Append("  ")
-                .Append(EquipmentUtilities.GetStatValueText(value, sub.StatType, true)).Append(DeltaSuffix(delta, sub.StatType));
-            if (sub.Level > 0) subs.Append("  [AAAAAA](+").Append(sub.Level.ToString(CultureInfo.InvariantCulture)).Append(")[-]");
+            _effectInstance = KV.Core.Effects.EffectTypeExtension.Instantiate(p.PopupEffect, wg_container, 0, true, true);
+            _effectInstance?.SetActive(true);
         }
-        if (subs.Length == 0) subs.Append("[AAAAAA]").Append(KV.Core.Text.LocalizedTerms.Resolve("NO_SUB_STATS")).Append("[-]");
-
-        var set = EquipmentUtilities.FindSet(definition, character, ConfigManager);
-        var setText = set is null
-            ? string.Empty
-            : KV.Core.Text.LocalizedTerms.Resolve(set.Name) + "  " + EquipmentUtilities.CountSetPieces(hero, set).ToString(CultureInfo.InvariantCulture)
-              + "/" + set.Pieces().Count.ToString(CultureInfo.InvariantCulture);
-
-        var cost = CostText(item, hero);
-
-        if (lb_name is not null) lb_name.Text = "[" + colour + "]" + name + "[-]";
-        if (lb_type is not null) lb_type.Text = type;
-        if (lb_level is not null) lb_level.Text = level;
-        if (lb_mainStat is not null) lb_mainStat.Text = main;
-        if (lb_subStats is not null) lb_subStats.Text = subs.ToString();
-        if (lb_set is not null) lb_set.Text = setText;
-        if (lb_cost is not null) lb_cost.Text = cost;
-        if (sp_icon is not null) sp_icon.SpriteName = EquipmentUtilities.GetIconName(definition, character, ConfigManager);
-        if (sp_rarity is not null) sp_rarity.Color = EquipmentUtilities.RarityColor(definition.Rarity);
-        EquipmentUtilities.ShowSetIcon(sp_setIcon, definition, character, ConfigManager);
-
-        var owned = IsOwnedItem;
-        var equipped = EquipmentUtilities.IsEquipped(item, hero);
-        var locked = EquipmentUtilities.IsLocked(item, hero);
-        // The limit-break view offers the limit break alone; elsewhere the level-up button leads to it at a limit-break level.
-        var inBreak = p.Mode == EquipmentInfoMode.LimitBreak;
-        var breakLevel = AtLimitBreak(item);
-        SetButton(btn_equip, owned && !inBreak, KV.Core.Text.LocalizedTerms.Resolve(equipped ? "BTN_UNEQUIP" : "BTN_EQUIP"));
-        SetButton(btn_lock, owned && !inBreak, KV.Core.Text.LocalizedTerms.Resolve(locked ? "BTN_UNLOCK" : "BTN_LOCK"));
-        SetButton(btn_levelUp, owned && !EquipmentUtilities.IsMaxLevel(item, ConfigManager) && (!inBreak || breakLevel),
-            KV.Core.Text.LocalizedTerms.Resolve(breakLevel ? "BTN_LIMIT_BREAK" : "BTN_LEVEL_UP"));
-        SetButton(btn_compare, owned && !inBreak && !equipped && WornInSlot is not null, KV.Core.Text.LocalizedTerms.Resolve("COMPARE"));
-        var powerUps = owned && p.Mode is EquipmentInfoMode.CharacterEquip or EquipmentInfoMode.InfoAfterLevelUp or EquipmentInfoMode.Info
-            or EquipmentInfoMode.InfoAfterEvolve or EquipmentInfoMode.InfoAfterBreak;
-        SetButton(btn_ascend, powerUps && IsAscendAvailable(item), KV.Core.Text.LocalizedTerms.Resolve("ASCEND"));
-        SetButton(btn_evolve, powerUps && EquipmentUtilities.CanEvolve(item, ConfigManager), KV.Core.Text.LocalizedTerms.Resolve("EVOLVE"));
-        SetDot(btn_ascend, EquipmentUtilities.IsAscendReady(item, hero, ConfigManager));
-        SetDot(btn_evolve, EquipmentUtilities.IsEvolveReady(item, hero, ConfigManager));
-
-        Text = string.Join("\n", name, type, level, main, subs.ToString(), setText, cost);
+        wg_extra?.SetActive(p.ExtraFlag);
     }
 
-    /// <summary>Per stat type, this item's total less the worn item's.</summary>
-    private Dictionary<StatType, double> StatDelta(EquipmentCollectData item, EquipmentCollectData worn, CharacterId character)
+    /// <summary>After a level step: the item again after its break, the main stat and every improved sub stat highlighted.</summary>
+    public void OnLevelStep()
     {
-        var mine = StatCalculator.GetItemStats(item, character, ConfigManager);
-        var theirs = StatCalculator.GetItemStats(worn, character, ConfigManager);
-        var delta = new Dictionary<StatType, double>();
-        foreach (var type in Enum.GetValues<StatType>()) delta[type] = (double)mine.Total(type) - theirs.Total(type);
-        return delta;
-    }
-
-    private static string DeltaSuffix(Dictionary<StatType, double>? delta, StatType type) =>
-        delta is not null && delta.TryGetValue(type, out var d) && EquipmentUtilities.GetStatDeltaText(d, type) is { Length: > 0 } text ? "  " + text : string.Empty;
-
-    private string CostText(EquipmentCollectData item, MainCharacterData hero)
-    {
-        if (EquipmentUtilities.IsMaxLevel(item, ConfigManager)) return KV.Core.Text.LocalizedTerms.Resolve("MAX_LEVEL");
-        var gold = EquipmentUtilities.GetNextLevelGold(item, ConfigManager).AmountInt;
-        var text = new StringBuilder(KV.Core.Text.LocalizedTerms.Resolve("NEXT_LEVEL")).Append(": ")
-            .Append(Owned(gold, hero.Gold.Value)).Append(' ').Append(KV.Core.Text.LocalizedTerms.Resolve("GOLD"));
-        foreach (var material in EquipmentUtilities.GetLevelUpMaterials(item.EquipmentConfigId, item.Level + 1, ConfigManager))
+        if (Parameter is not { } p) return;
+        var subs = p.Item.EquipmentConfigId.SubStats;
+        var improved = new List<int>();
+        for (var i = 0; i < subs.Count; i++)
         {
-            text.Append(", ").Append(HeldOfNeeded(material.quantity, EquipmentUtilities.GetOwnedMaterial(material.Type, hero)))
-                .Append(' ').Append(KV.Core.Text.LocalizedTerms.Resolve(material.Type.ToString().ToUpperInvariant()));
+            if (i >= Snapshot.Count || subs[i].Level > Snapshot[i]) improved.Add(i);
         }
-        return text.ToString();
+        Show(new ShowEquipmentInfoPopupParameter(p.Item, p.CharacterData, EquipmentInfoMode.InfoAfterBreak).HighlightMain()
+            .HighlightSubStats(improved, true, true).SetPopupEffect(EffectType.LimitBreakBg).SetPanelEffect(EffectType.LimitBreakItem));
     }
 
     /// <summary>A material as the amount held over the amount needed, the held amount in red when it is short.</summary>
@@ -230,161 +153,32 @@ public class EquipmentInfoPopup : BasePopup
         var have = held.ToString("#,0", CultureInfo.InvariantCulture);
         return (held < needed ? "[EE5544]" + have + "[-]" : have) + "/" + needed.ToString("#,0", CultureInfo.InvariantCulture);
     }
-
-    // The amount in red when the hero holds less.
-    private static string Owned(int needed, int owned) =>
-        owned < needed ? "[EE5544]" + needed.ToString("#,0", CultureInfo.InvariantCulture) + "[-]" : needed.ToString("#,0", CultureInfo.InvariantCulture);
-
-    private static void SetButton(UISprite? button, bool shown, string caption)
-    {
-        if (button is null) return;
-        button.GameObject.SetActive(shown);
-        if (button.GameObject.Transform.Find("Label")?.GameObject.GetComponent<UILabel>() is { } label) label.Text = caption;
-    }
-
-    private static void SetDot(UISprite? button, bool shown) => button?.GameObject.Transform.Find("Notify")?.GameObject.SetActive(shown);
-
-    /// <summary>The ascend button shows for an item that may ascend, and for one of a rarity above the highest that may.</summary>
-    public bool IsAscendAvailable(EquipmentCollectData item) =>
-        EquipmentUtilities.CanAscend(item, ConfigManager) || IsAboveGradeUpRarity(item);
-
-    private bool IsAboveGradeUpRarity(EquipmentCollectData item) =>
-        item.EquipmentConfigId.Rarity > ConfigManager.Get<EquipmentEvolveConfig>().GetConstants().GetHighestRarity();
-
-    /// <summary>Opens the ascend screen; an item of a rarity above the highest that may ascend only says why not.</summary>
-    public void OnAscendButton()
-    {
-        if (!IsOwnedItem || Context?.InjectionBinder is not { } binder) return;
-        var item = Parameter!.Item;
-        if (IsAboveGradeUpRarity(item))
-        {
-            binder.GetInstance<KV.Feature.TT.ShowTooltipPopupSignal>().Dispatch(
-                new KV.Feature.TT.ShowTooltipParameter(KV.Core.Text.LocalizedTerms.Resolve("NEED_UNLOCK_DIFFICULTY_TO_ENABLE_ASCEND"), false));
-            return;
-        }
-        binder.GetInstance<ShowPowerUpPopupSignal>().Dispatch(new ShowPowerUpPopupParameter(new AscendLogic(item)));
-    }
-
-    public void OnEvolveButton()
-    {
-        if (IsOwnedItem && Context?.InjectionBinder is { } binder)
-            binder.GetInstance<ShowPowerUpPopupSignal>().Dispatch(new ShowPowerUpPopupParameter(new EvolveLogic(Parameter!.Item)));
-    }
-
-    private static string Hex(Color c) =>
-        string.Create(CultureInfo.InvariantCulture, $"{(int)(c.R * 255):X2}{(int)(c.G * 255):X2}{(int)(c.B * 255):X2}");
-
-    public void OnEquipButton()
-    {
-        if (!IsOwnedItem) return;
-        var p = Parameter!;
-        if (EquipmentUtilities.IsEquipped(p.Item, p.CharacterData)) UnequipEquipmentSignal.Dispatch(p.Item);
-        else EquipEquipmentSignal.Dispatch(new List<EquipmentCollectData> { p.Item });
-    }
-
-    /// <summary>The item the hero wears in the shown item's slot, when it is another one.</summary>
-    public EquipmentCollectData? WornInSlot =>
-        Parameter is { } p && EquipmentUtilities.GetEquipped(p.CharacterData, p.Item.EquipmentConfigId.Slot) is { } worn && !ReferenceEquals(worn, p.Item) ? worn : null;
-
-    public void OnCompareButton()
-    {
-        if (Parameter is not { } p || WornInSlot is not { } worn) return;
-        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<ShowComparePopupSignal>(out var signal))
-            signal.Dispatch(new ShowComparePopupParameter(worn, p.Item, p.CharacterData));
-    }
-
-    public void OnLockButton()
-    {
-        if (IsOwnedItem) ToggleLockEquipmentSignal.Dispatch(Parameter!.Item);
-    }
-
-    public void OnLevelUpButton() => OnLevelUpPress(false);
-
-    /// <summary>
-    /// A tap or each repeat of a hold levels the item once; at the cap the press says why it cannot, and three
-    /// taps within five seconds suggest holding the button.
-    /// </summary>
-    public void OnLevelUpPress(bool held)
-    {
-        if (!IsOwnedItem) return;
-        var item = Parameter!.Item;
-        if (EquipmentUtilities.IsMaxLevel(item, ConfigManager))
-        {
-            Tooltip(EquipmentUtilities.CanAscend(item, ConfigManager) ? "ASCEND_TO_INCREASE_MAX_LEVEL" : "EQUIPMENT_REACHED_MAX_LEVEL");
-            return;
-        }
-        if (AtLimitBreak(item))
-        {
-            // A hold stops at the limit break; a tap opens the limit-break view, whose button breaks the limit.
-            if (held) return;
-            if (Parameter!.Mode != EquipmentInfoMode.LimitBreak)
-            {
-                ShowMode(EquipmentInfoMode.LimitBreak);
-                return;
-            }
-            var before = item.Level;
-            LevelUpEquipmentSignal.Dispatch(item);
-            if (item.Level > before) ShowMode(EquipmentInfoMode.InfoAfterBreak);
-            return;
-        }
-        LevelUpEquipmentSignal.Dispatch(item);
-        if (!held && _tapHint.Tap(KV.ES.EntryClock.NowSeconds)) Tooltip("TOOLTIP_HOLD_BUTTON_TO_LEVEL_UP");
-    }
-
-    private bool AtLimitBreak(EquipmentCollectData item) =>
-        EquipmentUtilities.IsAtLimitBreakLevel(item, ConfigManager) && !EquipmentUtilities.IsMaxLevel(item, ConfigManager);
-
-    private void ShowMode(EquipmentInfoMode mode)
-    {
-        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<ShowEquipmentInfoPopupSignal>(out var show))
-            show.Dispatch(new ShowEquipmentInfoPopupParameter(Parameter!.Item, Parameter.CharacterData, mode));
-    }
-
-    private readonly TapHint _tapHint = new();
-
-    private void Tooltip(string key)
-    {
-        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.TT.ShowTooltipPopupSignal>(out var tooltip))
-            tooltip.Dispatch(new KV.Feature.TT.ShowTooltipParameter(KV.Core.Text.LocalizedTerms.Resolve(key), false));
-    }
 }
 
-/// <summary>Redraws the information popup when its item changes, and closes it on request.</summary>
+/// <summary>Closes the information on request and shows the item again after a level step.</summary>
 public sealed class InfoPopupMediator : Mediator
 {
     [Inject] public EquipmentInfoPopup View { get; set; } = null!;
     [Inject] public EquipmentLevelUpSignal EquipmentLevelUpSignal { get; set; } = null!;
-    [Inject] public EquipmentLockChangedSignal EquipmentLockChangedSignal { get; set; } = null!;
-    [Inject] public EquipmentEquippedSignal EquipmentEquippedSignal { get; set; } = null!;
-    [Inject] public EquipmentUnequippedSignal EquipmentUnequippedSignal { get; set; } = null!;
     [Inject] public CloseEquipmentInfoPopupSignal CloseEquipmentInfoPopupSignal { get; set; } = null!;
 
     public override void OnRegister()
     {
         EquipmentLevelUpSignal.AddListener(OnLevelUp);
-        EquipmentLockChangedSignal.AddListener(Redraw);
-        EquipmentEquippedSignal.AddListener(OnItemChanged);
-        EquipmentUnequippedSignal.AddListener(OnItemChanged);
         CloseEquipmentInfoPopupSignal.AddListener(OnClose);
     }
 
     public override void OnRemove()
     {
         EquipmentLevelUpSignal.RemoveListener(OnLevelUp);
-        EquipmentLockChangedSignal.RemoveListener(Redraw);
-        EquipmentEquippedSignal.RemoveListener(OnItemChanged);
-        EquipmentUnequippedSignal.RemoveListener(OnItemChanged);
         CloseEquipmentInfoPopupSignal.RemoveListener(OnClose);
     }
 
     private bool Showing => IsAlive(this) && IsAlive(View) && View.GameObject.ActiveSelf;
 
-    private void OnLevelUp(EquipmentCollectData item, bool milestone) => Redraw();
-    private void OnItemChanged(EquipmentCollectData item) => Redraw();
-
-    private void Redraw()
+    private void OnLevelUp(EquipmentCollectData item, bool milestone)
     {
-        if (Showing) View.Refresh();
+        if (Showing) View.OnLevelStep();
     }
 
     private void OnClose()

@@ -179,18 +179,19 @@ public class EquipmentPopup : BasePopup
         if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<ShowRecyclePopupSignal>(out var signal)) signal.Dispatch();
     }
 
-    public void OnItemTapped(EquipmentCollectData item)
-    {
-        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<ShowEquipmentInfoPopupSignal>(out var signal))
-            signal.Dispatch(new ShowEquipmentInfoPopupParameter(item, MainCharacterData, EquipmentInfoMode.Info));
-    }
+    /// <summary>An inventory cell: the item on the right side of the comparison, next to the worn piece it shows.</summary>
+    public void OnItemTapped(EquipmentCollectData item) => Compare(new ShowComparePopupParameter(null, item, MainCharacterData));
 
-    /// <summary>A worn slot shows its tab and opens the worn item; an empty slot only shows its tab.</summary>
+    /// <summary>A worn slot shows its tab and the worn item on the left side of the comparison; an empty slot only shows its tab.</summary>
     public void OnWornSlotTapped(EquipmentUI slot)
     {
         OnSlotSelected(slot.Slot);
-        if (slot.Item is { } worn && Context?.InjectionBinder is { } binder && binder.TryGetInstance<ShowEquipmentInfoPopupSignal>(out var signal))
-            signal.Dispatch(new ShowEquipmentInfoPopupParameter(worn, MainCharacterData, EquipmentInfoMode.CharacterEquip));
+        if (slot.Item is { } worn) Compare(new ShowComparePopupParameter(worn, null, MainCharacterData));
+    }
+
+    private void Compare(ShowComparePopupParameter parameter)
+    {
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<ShowComparePopupSignal>(out var signal)) signal.Dispatch(parameter);
     }
 
     public void ShowTab(EquipmentTab tab)
@@ -374,6 +375,12 @@ public sealed class EquipmentUI : Behaviour
     public EquipmentSlot Slot { get; private set; }
     public EquipmentCollectData? Item { get; private set; }
     public MainCharacterData? Hero { get; private set; }
+
+    /// <summary>A picture that only shows: taps on it pass to what lies under it.</summary>
+    public void DisableClick()
+    {
+        if (item?.GameObject.GetComponent<UIBoxCollider>() is { } box) box.Enabled = false;
+    }
 
     public void Show(EquipmentSlot slot, EquipmentCollectData? worn, MainCharacterData hero, ConfigManager config)
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kelvaron.Engine;
 using System.Text;
 using Kelvaron.Mvcs;
 using Kelvaron.Widgets;
@@ -152,39 +153,102 @@ public sealed class DetailPopup : BasePopup
 }
 
 /// <summary>
-/// The worn piece and another piece side by side: each side lists its main and sub stats; the other side shows
-/// how each stat and the hero's power would change if it were worn instead.
+/// Two information panels side by side: on the left the piece the hero wears, on the right another piece compared
+/// against it. A worn slot fills the left side, an inventory cell the right side (keeping the left side while the
+/// popup is open). The panels carry the action buttons; the popup follows equips, unequips, level steps and lock
+/// changes.
 /// </summary>
 public sealed class ComparePopup : BasePopup
 {
-    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    public GameObject? wg_left;
+    public GameObject? wg_right;
+    public GameObject? btn_closeLeft;
 
-    public UILabel? lb_left;
-    public UILabel? lb_right;
-    public UILabel? lb_power;
+    public InfoContainer? leftSide;
+    public InfoContainer? rightSide;
 
     public ShowComparePopupParameter? Parameter { get; private set; }
 
-    /// <summary>Per stat, the other piece's value less the worn one's.</summary>
+    /// <summary>Per stat, the other piece's value less the worn one's (what wearing it instead would change).</summary>
     public Dictionary<StatType, double> Differences { get; } = new();
 
     public int PowerChange { get; private set; }
 
+    private ConfigManager? Config => Lookup<ConfigManager>();
+    private T? Lookup<T>() where T : class =>
+        Context?.InjectionBinder is { } binder && binder.TryGetInstance<T>(out var value) ? value : null;
+
     public override bool EnableBack() => true;
+
+    // The back key closes only this popup.
+    public override void ExecuteBack() => Close();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (wg_left is not null && leftSide is null)
+        {
+            leftSide = AssetLoader.InstantiateFromPath(wg_left, UiPaths.EquipmentInfoContainer, keepTemplateScale: true).GetComponent<InfoContainer>();
+            leftSide?.AddCloseListener(OnLeftClosed);
+        }
+        if (wg_right is not null && rightSide is null)
+        {
+            rightSide = AssetLoader.InstantiateFromPath(wg_right, UiPaths.EquipmentInfoContainer, keepTemplateScale: true).GetComponent<InfoContainer>();
+            rightSide?.AddCloseListener(OnRightClosed);
+        }
+        if (btn_closeLeft is not null) UIEventListener.Get(btn_closeLeft).OnClick += _ => CloseLeft();
+        UICamera.OnClick += OnAnyTap;
+        _listening = true;
+    }
+
+    private bool _listening;
+
+    protected override void OnDestroy()
+    {
+        if (_listening) UICamera.OnClick -= OnAnyTap;
+        _listening = false;
+        base.OnDestroy();
+    }
+
+    // Any tap of the screen: one on the screen's background in its left half puts the worn piece away.
+    private void OnAnyTap(GameObject tapped)
+    {
+        if (IsAlive(GameObject) && GameObject.ActiveInHierarchy && tapped.Tag == "Background") OnBackgroundTap(UICamera.CurrentTouch.Position.X);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        Parameter = null;
+    }
 
     protected override void OnShowPopup<T>(T parameter)
     {
-        if (parameter is not ShowComparePopupParameter p || ConfigManager is null) return;
-        Parameter = Parameter is null ? p : Parameter.Merge(p);
-        ShowSides(Parameter);
+        if (parameter is not ShowComparePopupParameter p) return;
+        Show(Parameter is null ? p : Parameter.Merge(p), EquipmentInfoMode.CharacterEquip);
     }
 
-    public void ShowSides(ShowComparePopupParameter p)
+    public void Show(ShowComparePopupParameter? parameter, EquipmentInfoMode mode)
     {
-        var hero = p.Hero;
-        var character = EquipmentUtilities.CharacterOf(hero);
-        var left = p.Equipped is null ? new StatSheet() : StatCalculator.GetItemStats(p.Equipped, character, ConfigManager);
-        var right = p.Other is null ? new StatSheet() : StatCalculator.GetItemStats(p.Other, character, ConfigManager);
+        Parameter = parameter;
+        if (parameter is null || Config is not { } config) return;
+        if (Lookup<GlobalData>() is { } session) session.LastComparePopupParameter = parameter;
+        var hero = parameter.Hero;
+        if (parameter.Equipped is { } equipped) leftSide?.Show(equipped, hero, new EquipmentInfoOptions(new EquipmentCompareResult(), mode), parameter.StartEffect);
+        else leftSide?.Hide();
+        btn_closeLeft?.SetActive(parameter.Equipped is not null);
+        var compare = EquipmentUtilities.CompareStats(parameter.Other, parameter.Equipped, hero, config);
+        if (parameter.Other is { } other) rightSide?.Show(other, hero, new EquipmentInfoOptions(compare, mode), parameter.SecondEffect);
+        else rightSide?.Hide();
+        Measure(parameter, config);
+    }
+
+    // What wearing the right piece instead of the left one changes, stat by stat and in power.
+    private void Measure(ShowComparePopupParameter p, ConfigManager config)
+    {
+        var character = EquipmentUtilities.CharacterOf(p.Hero);
+        var left = p.Equipped is null ? new StatSheet() : StatCalculator.GetItemStats(p.Equipped, character, config);
+        var right = p.Other is null ? new StatSheet() : StatCalculator.GetItemStats(p.Other, character, config);
         Differences.Clear();
         foreach (var type in Enum.GetValues<StatType>())
         {
@@ -192,32 +256,66 @@ public sealed class ComparePopup : BasePopup
             var diff = (double)right.Total(type) - left.Total(type);
             if (diff != 0) Differences[type] = diff;
         }
-        var now = PowerRating.RatePlayer(hero, ConfigManager);
-        PowerChange = p.Other is null ? 0 : PowerRating.Rate(StatCalculator.ComputeStats(hero, ConfigManager, [p.Other]), ConfigManager) - now;
-        if (lb_left is not null) lb_left.Text = Side(p.Equipped, character, null);
-        if (lb_right is not null) lb_right.Text = Side(p.Other, character, Differences);
-        if (lb_power is not null) lb_power.Text = LocalizedTerms.Resolve("POWER") + " " + Signed(PowerChange, StatType.Invalid);
+        PowerChange = p.Other is null ? 0 : PowerRating.Rate(StatCalculator.ComputeStats(p.Hero, config, [p.Other]), config) - PowerRating.RatePlayer(p.Hero, config);
     }
 
-    private string Side(EquipmentCollectData? item, CharacterId character, Dictionary<StatType, double>? differences)
+    public void OnEquipped()
     {
-        if (item is null) return "[888888]" + LocalizedTerms.Resolve("EMPTY") + "[-]";
-        var definition = item.EquipmentConfigId;
-        var colour = EquipmentUtilities.RarityHex(definition.Rarity);
-        var text = new StringBuilder("[").Append(colour).Append(']').Append(EquipmentUtilities.GetName(definition, character, ConfigManager)).Append("[-] ")
-            .Append(EquipmentUtilities.GetLevelText(item.Level)).Append('\n');
-        var main = EquipmentUtilities.GetMainStatType(definition, ConfigManager);
-        text.Append(Line(main, EquipmentUtilities.GetMainStat(item, character, ConfigManager), differences));
-        foreach (var sub in definition.SubStats)
-            text.Append('\n').Append(Line(sub.StatType, EquipmentUtilities.GetSubStatValue(sub, definition.Rarity, character, ConfigManager), differences));
-        return text.ToString();
+        if (GameObject.ActiveSelf) OnCloseButton();
     }
 
-    private static string Line(StatType type, double value, Dictionary<StatType, double>? differences)
+    public void OnUnequipped()
     {
-        var line = EquipmentUtilities.GetStatName(type) + "  " + EquipmentUtilities.GetStatValueText(value, type, true);
-        if (differences is not null && differences.TryGetValue(type, out var diff)) line += "  " + Signed(diff, type);
-        return line;
+        if (!GameObject.ActiveSelf || Parameter is not { } held) return;
+        var next = new ShowComparePopupParameter(null, held.Other, held.Hero);
+        if (next.Other is not null) Show(next, EquipmentInfoMode.CharacterEquip);
+        else Close();
+    }
+
+    public void OnLevelUp(EquipmentCollectData levelled, bool milestone)
+    {
+        if (!GameObject.ActiveSelf || Parameter is not { } held) return;
+        var effect = milestone ? EffectType.None : EffectType.UpgradeSuccess;
+        (EquipmentCollectData? Item, EffectType Effect) Side(EquipmentCollectData? item) =>
+            item is null ? (null, EffectType.None) : item.collectId == levelled.collectId ? (levelled, effect) : (item, EffectType.None);
+        var left = Side(held.Equipped);
+        var right = Side(held.Other);
+        Show(new ShowComparePopupParameter(left.Item, right.Item, held.Hero).SetStartEffect(left.Effect).SetSecondEffect(right.Effect),
+            EquipmentInfoMode.InfoAfterLevelUp);
+        // A later showing does not replay the effect.
+        Parameter?.SetStartEffect(EffectType.None).SetSecondEffect(EffectType.None);
+    }
+
+    public void OnCrafted()
+    {
+        if (!GameObject.ActiveSelf || Parameter is not { } held) return;
+        var next = new ShowComparePopupParameter(held.Equipped, null, held.Hero);
+        if (next.Equipped is not null) Show(next, EquipmentInfoMode.CharacterEquip);
+        else Close();
+    }
+
+    public void OnLeftClosed()
+    {
+        if (Parameter is { Equipped: not null } held) Parameter = new ShowComparePopupParameter(null, held.Other, held.Hero);
+        btn_closeLeft?.SetActive(false);
+    }
+
+    public void OnRightClosed()
+    {
+        if (Parameter is { Other: not null } held) Parameter = new ShowComparePopupParameter(held.Equipped, null, held.Hero);
+    }
+
+    private void CloseLeft()
+    {
+        OnLeftClosed();
+        leftSide?.Hide();
+    }
+
+    /// <summary>A tap on the background in the left half of the screen puts the worn piece away.</summary>
+    public void OnBackgroundTap(float screenX)
+    {
+        var width = EngineHost.Current?.Screen.Width ?? 0;
+        if (width > 0 && screenX / width <= 0.5f) CloseLeft();
     }
 
     /// <summary>A gain in green with its plus sign, a loss in red.</summary>
@@ -227,5 +325,70 @@ public sealed class ComparePopup : BasePopup
             ? Math.Abs(value).ToString("#,0", CultureInfo.InvariantCulture)
             : EquipmentUtilities.GetStatValueText(Math.Abs(value), type, true);
         return value >= 0 ? "[7CE07C]+" + magnitude + "[-]" : "[EE5544]-" + magnitude + "[-]";
+    }
+}
+
+/// <summary>Keeps the comparison in step with what the hero wears and owns.</summary>
+public sealed class ComparerPopupMediator : Mediator
+{
+    [Inject] public ComparePopup View { get; set; } = null!;
+    [Inject] public EquipmentEquippedSignal EquipmentEquippedSignal { get; set; } = null!;
+    [Inject] public EquipmentUnequippedSignal EquipmentUnequippedSignal { get; set; } = null!;
+    [Inject] public EquipmentLevelUpSignal EquipmentLevelUpSignal { get; set; } = null!;
+    [Inject] public EquipmentCraftedSignal EquipmentCraftedSignal { get; set; } = null!;
+    [Inject] public EquipmentChangedSignal EquipmentChangedSignal { get; set; } = null!;
+    [Inject] public EquipmentLockChangedSignal EquipmentLockChangedSignal { get; set; } = null!;
+
+    public override void OnRegister()
+    {
+        EquipmentEquippedSignal.AddListener(OnEquipped);
+        EquipmentUnequippedSignal.AddListener(OnUnequipped);
+        EquipmentLevelUpSignal.AddListener(OnLevelUp);
+        EquipmentCraftedSignal.AddListener(OnCrafted);
+        EquipmentChangedSignal.AddListener(OnChanged);
+        EquipmentLockChangedSignal.AddListener(OnLockChanged);
+    }
+
+    public override void OnRemove()
+    {
+        EquipmentEquippedSignal.RemoveListener(OnEquipped);
+        EquipmentUnequippedSignal.RemoveListener(OnUnequipped);
+        EquipmentLevelUpSignal.RemoveListener(OnLevelUp);
+        EquipmentCraftedSignal.RemoveListener(OnCrafted);
+        EquipmentChangedSignal.RemoveListener(OnChanged);
+        EquipmentLockChangedSignal.RemoveListener(OnLockChanged);
+    }
+
+    private bool Alive => IsAlive(this) && IsAlive(View);
+    private bool Active => Alive && View.GameObject.ActiveSelf;
+
+    private void OnEquipped(EquipmentCollectData item)
+    {
+        if (Alive) View.OnEquipped();
+    }
+
+    private void OnUnequipped(EquipmentCollectData item)
+    {
+        if (Alive) View.OnUnequipped();
+    }
+
+    private void OnLevelUp(EquipmentCollectData item, bool milestone)
+    {
+        if (Alive) View.OnLevelUp(item, milestone);
+    }
+
+    private void OnCrafted(EquipmentCollectData item)
+    {
+        if (Alive) View.OnCrafted();
+    }
+
+    private void OnChanged()
+    {
+        if (Active) View.Close();
+    }
+
+    private void OnLockChanged()
+    {
+        if (Active) View.Show(View.Parameter, EquipmentInfoMode.CharacterEquip);
     }
 }

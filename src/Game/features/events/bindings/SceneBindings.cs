@@ -67,6 +67,7 @@ public sealed class StartBindingConfig : BaseBindingConfig
         injectionBinder.Bind<HideWaitCallbackPopupSignal>().ToSingleton();
         injectionBinder.Bind<InputLayoutChangedSignal>().ToSingleton();
         injectionBinder.Bind<LoginStateChangedSignal>().ToSingleton();
+        if (!injectionBinder.HasBinding<KV.Core.Popups.ZoomCharacterSignal>()) injectionBinder.Bind<KV.Core.Popups.ZoomCharacterSignal>().ToSingleton();
 
         commandBinder.Bind<ConsumeGoldSignal>().To<ConsumeGoldCmd>();
         commandBinder.Bind<ConsumeDiamondSignal>().To<ConsumeDiamondCmd>();

@@ -14,9 +14,6 @@ public sealed class SaveDataValidationCmd : Command
 
     [Inject] public UserData UserData { get; set; } = null!;
 
-    /// <summary>Clears a character's shop records (tower, workshop, boss, altar); the shop features hook their data here.</summary>
-    public static event Action<MainCharacterData>? ClearShopItems;
-
     public override void Execute()
     {
         foreach (var character in UserData.Characters)
@@ -28,12 +25,21 @@ public sealed class SaveDataValidationCmd : Command
         var migrate = IsOlder(stored, ShopResetVersion);
         foreach (var character in UserData.Characters)
         {
-            if (migrate) ClearShopItems?.Invoke(character);
+            if (migrate) ClearShopItems(character);
             if (migrate && UserData.LastTimeCheckNewDay > 0) character.SetLastTimeCheckNewDay(UserData.LastTimeCheckNewDay);
         }
         var now = EntryClock.NowSeconds;
         if (UserData.LastTimePlayed < now) UserData.RaiseLastTimePlayed(now);
         UserData.SetLastVersionPlayed(AppVersion.Current);
+    }
+
+    /// <summary>Empties the character's tower, workshop, boss and altar shop offers (each is drawn again when opened).</summary>
+    public static void ClearShopItems(MainCharacterData character)
+    {
+        character.TowerModeData.ClearShopData();
+        character.WorkshopData.Clear();
+        character.BossModeData.ResetShopItems();
+        character.AltarOfDarknessData.ClearShopItems();
     }
 
     /// <summary>

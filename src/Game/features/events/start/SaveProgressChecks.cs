@@ -7,9 +7,9 @@ using KV.Feature.WM;
 namespace KV.Events;
 
 /// <summary>
-/// The checks of a character's saved progress that the world map and the equipment keep: the progress of the
-/// furthest nodes applied again (a run killed between the stars and the unlock they open), the boss and altar
-/// unlocks repaired, and equipped items that are no longer the character's taken off.
+/// The checks of a character's saved progress, in their order: the progress of the furthest nodes applied again
+/// (a run killed between the stars and the unlock they open), the boss and altar unlocks repaired, the tower's
+/// and the secret missions' records opened, and equipped items that are no longer valid for the character taken off.
 /// </summary>
 public static class SaveProgressChecks
 {
@@ -17,6 +17,11 @@ public static class SaveProgressChecks
     {
         SaveDataValidationSteps.Register("nodes", ApplyPendingNodeProgress);
         SaveDataValidationSteps.Register("unlocks", RepairUnlocks);
+        SaveDataValidationSteps.Register("tower", static (character, _) => character.TowerModeData.ValidateProgress());
+        SaveDataValidationSteps.Register("secret missions", static (character, binder) =>
+        {
+            if (binder.TryGetInstance<ConfigManager>(out var config)) character.SecretMissionData.ValidateProgress(config);
+        });
         SaveDataValidationSteps.Register("equipment", RemoveInvalidEquipment);
     }
 
@@ -50,21 +55,26 @@ public static class SaveProgressChecks
     }
 
     /// <summary>
-    /// In the PvE and then the PvP loadout, a slot whose item the character no longer owns, or owns for another
-    /// slot, is emptied.
+    /// In the PvE and then the PvP loadout, a slot is emptied whose item is no longer valid for the character:
+    /// not owned, owned for another slot, or of a design the equipment tables no longer offer.
     /// </summary>
     public static void RemoveInvalidEquipment(MainCharacterData character, IInjectionBinder binder)
     {
+        var visuals = binder?.TryGetInstance<ConfigManager>(out var config) == true && config.TryGet<EquipmentVisualConfig>(out var v) ? v : null;
         foreach (var mode in new[] { PresetMode.Pve, PresetMode.Pvp })
         {
             var preset = character.GetPreset(mode);
             foreach (var (slot, itemId) in preset.EquippedItems())
             {
                 var item = character.InventoryData.Equipments.FirstOrDefault(e => e.collectId == itemId);
-                if (item is not null && item.EquipmentConfigId.Slot == slot) continue;
-                Log.Warning($"Save check: item {itemId} in the {mode} {slot} slot is not the character's; taken off");
+                if (item is not null && IsEquipmentValid(item, slot, visuals)) continue;
+                Log.Warning($"Save check: item {itemId} in the {mode} {slot} slot is no longer valid for the character; taken off");
                 preset.Unequip(slot);
             }
         }
     }
+
+    /// <summary>Whether an owned item may stay in <paramref name="slot"/>: its own slot, and a design the tables still offer.</summary>
+    public static bool IsEquipmentValid(KV.Feature.E.EquipmentCollectData item, EquipmentSlot slot, EquipmentVisualConfig? visuals) =>
+        item.EquipmentConfigId.Slot == slot && (visuals is null || visuals.HasVisual(slot, item.EquipmentConfigId.Id));
 }

@@ -50,8 +50,11 @@ public sealed class BossModeWinPopup : BasePopup
         if (lb_rewards is not null && hero is not null && config is not null)
             lb_rewards.Text = string.Join("   ", KV.Core.Gameplay.RewardUtils.MergeRewards(StarRewards(result), false).Select(r => r.RewardVisualInfo(hero, config).Name() + " x" + r.Quantity().ToString(CultureInfo.InvariantCulture)));
         btn_next?.SetActive(NextNode() is not null);
-        // A piece won here that beats the worn one is offered for wearing.
-        if (binder is not null && binder.TryGetInstance<KV.Feature.E.CheckObtainedBetterEquipmentSignal>(out var check)) check.Dispatch(StarRewards(result), () => { });
+        // The notices waiting at a win come first; then a piece won here that beats the worn one is offered for wearing.
+        AutoShowPopupQueue.StartIn(binder, MainBackgroundKind.DungeonWin, () =>
+        {
+            if (binder is not null && binder.TryGetInstance<KV.Feature.E.CheckObtainedBetterEquipmentSignal>(out var check)) check.Dispatch(StarRewards(result), () => { });
+        });
     }
 
     /// <summary>Every reward the stars of this fight gave, star by star.</summary>

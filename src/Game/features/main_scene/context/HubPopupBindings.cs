@@ -7,7 +7,7 @@ using KV.Feature.TT;
 namespace KV.Feature.MS;
 
 /// <summary>
-/// The shared popups any screen opens by signal: loading, rewards and their choices, an item's details and
+/// The shared popups any screen opens by signal: loading, rewards and their choices, a chest's preview, an item's details and
 /// tooltip, a skill's information, the quantity purchase. Bound in every scene context (and in the popup
 /// gallery), each at most once.
 /// </summary>
@@ -15,10 +15,10 @@ public sealed class HubPopupBindings : BaseBindingConfig
 {
     public override void MapBindings(IInjectionBinder injectionBinder, ICommandBinder commandBinder, IMediationBinder mediationBinder)
     {
-        if (!injectionBinder.HasBinding<ReleaseLoadingSignal>()) injectionBinder.Bind<ReleaseLoadingSignal>().ToSingleton();
+        if (!injectionBinder.HasBinding<HideLoadingPopupSignal>()) injectionBinder.Bind<HideLoadingPopupSignal>().ToSingleton();
         if (!injectionBinder.HasBinding<PurchaseDoneSignal>()) injectionBinder.Bind<PurchaseDoneSignal>().ToSingleton();
-        if (!injectionBinder.HasBinding<ShowChestRewardPreviewSignal>()) injectionBinder.Bind<ShowChestRewardPreviewSignal>().ToSingleton();
-        Bind<ShowLoadingSignal, ShowLoadingPopupCmd>(commandBinder);
+        Bind<ShowChestRewardPreviewPopupSignal, ShowChestRewardPreviewPopupCmd>(commandBinder);
+        Bind<ShowLoadingPopupSignal, ShowLoadingPopupCmd>(commandBinder);
         Bind<ShowSelectionRewardPopupSignal, ShowSelectionRewardPopupCmd>(commandBinder);
         Bind<ShowItemInfoPopupSignal, ShowItemInfoPopupCmd>(commandBinder);
         Bind<ShowPurchaseCurrencyPopupSignal, ShowPurchaseCurrencyPopupCmd>(commandBinder);
@@ -29,11 +29,11 @@ public sealed class HubPopupBindings : BaseBindingConfig
         Bind<ShowItemTooltipPopupSignal, ShowItemTooltipPopupCmd>(commandBinder);
         Bind<ShowSkillShardInfoPopupSignal, ShowSkillShardInfoPopupCmd>(commandBinder);
         Bind<ShowSkillInfoPopupSignal, ShowSkillInfoPopupCmd>(commandBinder);
-        Bind<RefreshShopSignal, RefreshShopItemCmd>(commandBinder);
-        if (!injectionBinder.HasBinding<ShopRefreshSignal>()) injectionBinder.Bind<ShopRefreshSignal>().ToSingleton();
+        Bind<RefreshShopItemSignal, RefreshShopItemCmd>(commandBinder);
+        if (!injectionBinder.HasBinding<ShopItemsRefreshedSignal>()) injectionBinder.Bind<ShopItemsRefreshedSignal>().ToSingleton();
         Bind<ShopItemClickSignal, ShopItemClickCmd>(commandBinder);
         Bind<ShowShopItemPopupSignal, ShowShopItemPopupCmd>(commandBinder);
-        if (!injectionBinder.HasBinding<ShopItemBoughtSignal>()) injectionBinder.Bind<ShopItemBoughtSignal>().ToSingleton();
+        if (!injectionBinder.HasBinding<ShopItemPurchasedSignal>()) injectionBinder.Bind<ShopItemPurchasedSignal>().ToSingleton();
         Bind<ShowShopItemInfoPopupSignal, ShowShopItemInfoPopupCmd>(commandBinder);
         Bind<BuyShopItemSignal, BuyShopItemCmd>(commandBinder);
         mediationBinder.Bind<LoadingPopup>().To<LoadingPopupMediator>();

@@ -6,7 +6,7 @@ using KV.Events;
 
 namespace KV.Feature.MS;
 
-public sealed class OpenFanpageSignal : Signal;
+public sealed class OpenFanpageUrlSignal : Signal;
 
 public sealed class GiveFeedbackSignal : Signal;
 

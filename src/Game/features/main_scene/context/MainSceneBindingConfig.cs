@@ -14,6 +14,9 @@ public sealed class MainSceneBindingConfig : BaseBindingConfig
         injectionBinder.Bind<MainPopupSignal>().ToSingleton();
         injectionBinder.Bind<InventorySlotsChangedSignal>().ToSingleton();
         commandBinder.Bind<ChangeDisplayNameSignal>().To<ChangeDisplayNameCmd>();
+        // Any scene may ask for the hub's backdrop or its main screen; a scene without them shows nothing.
+        if (commandBinder.GetBinding<ShowMainBackgroundViewSignal>() is null) commandBinder.Bind<ShowMainBackgroundViewSignal>().To<ShowMainBackgroundViewCmd>();
+        if (commandBinder.GetBinding<ShowMainPopupSignal>() is null) commandBinder.Bind<ShowMainPopupSignal>().To<ShowMainScreenCmd>();
         new KV.Feature.CDM.NameEntryBindings().MapBindings(injectionBinder, commandBinder, mediationBinder);
         new HubPopupBindings().MapBindings(injectionBinder, commandBinder, mediationBinder);
         new KV.Feature.CM.ChallengeMapBindings().MapBindings(injectionBinder, commandBinder, mediationBinder);
@@ -26,10 +29,12 @@ public sealed class MainSceneBindingConfig : BaseBindingConfig
         commandBinder.Bind<ConsumeCardSignal>().To<ConsumeCardCmd>();
         commandBinder.Bind<PowerChangedSignal>().To<PowerChangedCmd>();
         commandBinder.Bind<ShowTooltipPowerChangePopupSignal>().To<ShowTooltipPowerChangePopupCmd>();
-        commandBinder.Bind<OpenFanpageSignal>().To<OpenFanpageCmd>();
+        commandBinder.Bind<OpenFanpageUrlSignal>().To<OpenFanpageCmd>();
         commandBinder.Bind<GiveFeedbackSignal>().To<GiveFeedbackCmd>();
         if (commandBinder.GetBinding<ExpanseInventorySignal>() is null) commandBinder.Bind<ExpanseInventorySignal>().To<ExpanseInventoryCmd>();
         mediationBinder.Bind<ExpanseInventoryPopup>().To<ExpanseInventoryPopupMediator>();
+        mediationBinder.Bind<MainPopup>().To<PopupMediator>();
+        mediationBinder.Bind<KV.Feature.ST.SettingItemView>().To<KV.Feature.ST.ItemMediator>();
         mediationBinder.Bind<ConsumableSelectContainer>().To<ConsumableSelectContainerMediator>();
     }
 }

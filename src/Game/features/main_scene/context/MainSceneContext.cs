@@ -32,9 +32,7 @@ public sealed class MainSceneContext : MVCSContext
         new KV.Feature.S.ShopBindingConfig().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
         CommandBinder.Bind<MainSceneStartSignal>().To<KV.Feature.NAV.MainSceneNavigateCmd>().To<KV.Feature.NAV.PreloadMainPopupsCmd>();
         CommandBinder.Bind<OpenAdventureSignal>().To<KV.Feature.CM.OpenAdventureCmd>();
-        CommandBinder.Bind<ShowMainPopupSignal>().To<ShowMainScreenCmd>();
         CommandBinder.Bind<OpenCardBannerSignal>().To<OpenCardBannerCmd>();
-        CommandBinder.Bind<ShowMainBackgroundViewSignal>().To<ShowMainBackgroundViewCmd>();
         MediationBinder.Bind<MainHubView>().To<MainHubMediator>();
     }
 

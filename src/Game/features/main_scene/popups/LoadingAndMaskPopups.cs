@@ -19,10 +19,10 @@ public sealed class LoadingParameter : PopupParameter
     public float TimeOut { get; }
 }
 
-public sealed class ShowLoadingSignal : Signal<LoadingParameter>;
+public sealed class ShowLoadingPopupSignal : Signal<LoadingParameter>;
 
 /// <summary>Ends one loading request.</summary>
-public sealed class ReleaseLoadingSignal : Signal;
+public sealed class HideLoadingPopupSignal : Signal;
 
 /// <summary>
 /// A spinner over the screen while loading requests are pending. Requests are counted, so nested ones keep it
@@ -90,11 +90,11 @@ public sealed class LoadingPopup : BasePopup
 public sealed class LoadingPopupMediator : Mediator
 {
     [Inject] public LoadingPopup View { get; set; } = null!;
-    [Inject] public ReleaseLoadingSignal ReleaseLoadingSignal { get; set; } = null!;
+    [Inject] public HideLoadingPopupSignal HideLoadingPopupSignal { get; set; } = null!;
 
-    public override void OnRegister() => ReleaseLoadingSignal.AddListener(View.Release);
+    public override void OnRegister() => HideLoadingPopupSignal.AddListener(View.Release);
 
-    public override void OnRemove() => ReleaseLoadingSignal.RemoveListener(View.Release);
+    public override void OnRemove() => HideLoadingPopupSignal.RemoveListener(View.Release);
 }
 
 public sealed class ShowLoadingPopupCmd : ShowPopupCmd<LoadingPopup, LoadingParameter>

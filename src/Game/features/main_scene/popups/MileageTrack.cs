@@ -31,13 +31,13 @@ public interface MileageMilestone
 }
 
 /// <summary>A chest's rewards shown beside the tapped chest.</summary>
-public sealed class ChestRewardPreviewParameter(GameObject anchor, IReadOnlyList<AbsRewardLogic> rewards) : PopupParameter
+public sealed class ShowChestRewardPreviewPopupParameter(GameObject anchor, IReadOnlyList<AbsRewardLogic> rewards) : PopupParameter
 {
     public GameObject Anchor { get; } = anchor;
     public IReadOnlyList<AbsRewardLogic> Rewards { get; } = rewards;
 }
 
-public sealed class ShowChestRewardPreviewSignal : Signal<ChestRewardPreviewParameter>;
+public sealed class ShowChestRewardPreviewPopupSignal : Signal<ShowChestRewardPreviewPopupParameter>;
 
 /// <summary>A progress bar of points with up to ten chests placed along it by the points they ask.</summary>
 public sealed class MileageContainer : View
@@ -88,7 +88,7 @@ public sealed class MileageContainer : View
 /// <summary>One chest: locked, open to claim (with a dot) or claimed; a tap claims it or previews its rewards.</summary>
 public sealed class MileageView : View
 {
-    [Inject] public ShowChestRewardPreviewSignal ShowChestRewardPreviewSignal { get; set; } = null!;
+    [Inject] public ShowChestRewardPreviewPopupSignal ShowChestRewardPreviewPopupSignal { get; set; } = null!;
 
     public UILabel? lbRequired;
     public UISprite? sp_chest;
@@ -139,7 +139,7 @@ public sealed class MileageView : View
     {
         if (Milestone is not { } milestone) return;
         if (Claimable && Context?.InjectionBinder is { } binder) milestone.Claim(binder);
-        else ShowChestRewardPreviewSignal?.Dispatch(new ChestRewardPreviewParameter(GameObject, milestone.Rewards));
+        else ShowChestRewardPreviewPopupSignal?.Dispatch(new ShowChestRewardPreviewPopupParameter(GameObject, milestone.Rewards));
     }
 }
 

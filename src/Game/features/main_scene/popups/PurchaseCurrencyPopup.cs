@@ -56,7 +56,7 @@ public sealed class PurchaseCurrencyPopup : BasePopup
         base.Awake();
         if (priceAnchor is not null && priceButton is null)
             priceButton = AssetLoader.InstantiateFromPath(priceAnchor, UiPaths.ButtonWithPrice, keepTemplateScale: true).GetComponent<ButtonPrice>();
-        priceButton?.SetLabel(LocalizedTerms.Resolve("BTN_BUY"));
+        priceButton?.SetTitle(LocalizedTerms.Resolve("BTN_BUY"));
         if (itemAnchor is not null && cell is null)
             cell = AssetLoader.InstantiateFromPath(itemAnchor, UiPaths.ItemView, keepTemplateScale: true).GetComponent<ItemView>();
         if (modifierAnchor is not null && modifier is null)
@@ -103,7 +103,7 @@ public sealed class PurchaseCurrencyPopup : BasePopup
         if (Shown is not { } p) return;
         var price = p.Logic.PricePerPurchase;
         var each = int.TryParse(price.Amount, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
-        priceButton?.SetPrice(price.Type, count * each);
+        priceButton?.ShowPrice(price.Type, count * each);
         if (cell is not null) p.Logic.UpdateView(cell, count);
     }
 

@@ -71,10 +71,10 @@ public sealed class ShopPopupParameter(ShopModeLogic logic) : PopupParameter
 public sealed class ShowShopItemPopupSignal : Signal<ShopPopupParameter>;
 
 /// <summary>A refresh of a shop's goods: the shop and whether the player asked for it.</summary>
-public sealed class RefreshShopSignal : Signal<ShopModeLogic, bool>;
+public sealed class RefreshShopItemSignal : Signal<ShopModeLogic, bool>;
 
 /// <summary>A shop's goods changed (a refresh, a new day).</summary>
-public sealed class ShopRefreshSignal : Signal;
+public sealed class ShopItemsRefreshedSignal : Signal;
 
 /// <summary>An offer was tapped: the offer, its shop's kind, and how its grant and payment are logged.</summary>
 public sealed class ShopItemClickSignal : Signal<ShopItem, ShopKind, RewardSource, SpendReason>;
@@ -150,7 +150,7 @@ public sealed class ShopItemItemView : View
         var config = ItemView.Optional<ConfigManager>(this);
         if (lbName is not null) lbName.Text = ItemView.VisualOf(item.ItemInfo, player, config)?.Name() ?? string.Empty;
         cell?.ShowReward(item.ItemInfo, player, config);
-        priceButton?.SetPrice(item.PriceType, item.Price);
+        priceButton?.ShowPrice(item.PriceType, item.Price);
         priceButton?.GameObject.SetActive(item.Price > 0 && !sold);
         freePrice?.SetActive(item.Price == 0 && !sold);
         if (background is not null)
@@ -188,7 +188,7 @@ public sealed class ShopItemPopup : BasePopup
 {
     public const int CellsPerPage = 8;
 
-    [Inject] public RefreshShopSignal RefreshShopSignal { get; set; } = null!;
+    [Inject] public RefreshShopItemSignal RefreshShopItemSignal { get; set; } = null!;
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
 
@@ -219,10 +219,10 @@ public sealed class ShopItemPopup : BasePopup
         grid?.Reposition();
         if (refreshAnchor is not null && refreshButton is null)
             refreshButton = AssetLoader.InstantiateFromPath(refreshAnchor, UiPaths.ButtonWithPrice, keepTemplateScale: true).GetComponent<ButtonPrice>();
-        refreshButton?.SetLabel(LocalizedTerms.Resolve("REFRESH"));
+        refreshButton?.SetTitle(LocalizedTerms.Resolve("REFRESH"));
         if (refreshButton is not null) ButtonDetector.GetOrAdd(refreshButton.GameObject).onClick.Add(_ =>
         {
-            if (Logic is { } logic) RefreshShopSignal.Dispatch(logic, true);
+            if (Logic is { } logic) RefreshShopItemSignal.Dispatch(logic, true);
         });
         if (lbTitle is not null) lbTitle.Text = LocalizedTerms.Resolve("SHOP");
         pages?.Init(page =>
@@ -284,7 +284,7 @@ public sealed class ShopItemPopup : BasePopup
         grid?.Reposition();
         if (refreshButton is not null)
         {
-            refreshButton.SetPrice(logic.RefreshPriceInfo.Type, logic.RefreshPriceInfo.Amount);
+            refreshButton.ShowPrice(logic.RefreshPriceInfo.Type, logic.RefreshPriceInfo.Amount);
             refreshButton.GameObject.SetActive(logic.EnableManualRefresh);
         }
         if (pages is null) return;
@@ -309,18 +309,18 @@ public sealed class ShopItemPopup : BasePopup
 public sealed class ShopItemPopupMediator : Mediator
 {
     [Inject] public ShopItemPopup View { get; set; } = null!;
-    [Inject] public ShopRefreshSignal ShopRefreshSignal { get; set; } = null!;
+    [Inject] public ShopItemsRefreshedSignal ShopItemsRefreshedSignal { get; set; } = null!;
     [Inject] public PurchaseDoneSignal PurchaseDoneSignal { get; set; } = null!;
 
     public override void OnRegister()
     {
-        ShopRefreshSignal.AddListener(Refresh);
+        ShopItemsRefreshedSignal.AddListener(Refresh);
         PurchaseDoneSignal.AddListener(OnPurchase);
     }
 
     public override void OnRemove()
     {
-        ShopRefreshSignal.RemoveListener(Refresh);
+        ShopItemsRefreshedSignal.RemoveListener(Refresh);
         PurchaseDoneSignal.RemoveListener(OnPurchase);
     }
 

@@ -75,8 +75,7 @@ public sealed class TextTooltip : BasePopup
     public UIWidget? edgeProbe;
 
     public ItemView? cell;
-    private Action<GameObject?, bool>? _anyPress;
-    private int _shownFrame = -1;
+    private PressAnywhere? _anyPress;
 
     public ItemTooltipParameter? Parameter { get; private set; }
 
@@ -86,22 +85,13 @@ public sealed class TextTooltip : BasePopup
         if (iconAnchor is not null && cell is null)
             cell = AssetLoader.InstantiateFromPath(iconAnchor, UiPaths.ItemView, keepTemplateScale: true).GetComponent<ItemView>();
         cell?.DisableClick();
-        _anyPress = OnAnyPress;
-        UICamera.OnPress += _anyPress;
+        _anyPress = new PressAnywhere(this, Hide);
     }
 
     protected override void OnDestroy()
     {
-        if (_anyPress is not null) UICamera.OnPress -= _anyPress;
+        _anyPress?.Dispose();
         base.OnDestroy();
-    }
-
-    private void OnAnyPress(GameObject? pressed, bool down)
-    {
-        // The press that opened the tooltip is still going on in the frame it shows; only a later one hides it.
-        if (!down || !IsAlive(this) || !GameObject.ActiveSelf) return;
-        if ((EngineHost.Current?.Time.FrameCount ?? 0) <= _shownFrame) return;
-        Hide();
     }
 
     public override bool EnableBack() => true;
@@ -119,7 +109,7 @@ public sealed class TextTooltip : BasePopup
     {
         if (parameter is not ItemTooltipParameter p) return;
         Parameter = p;
-        _shownFrame = EngineHost.Current?.Time.FrameCount ?? 0;
+        _anyPress?.Shown();
         var player = p.Data ?? ItemView.Optional<MainCharacterData>(this);
         var config = p.Config ?? ItemView.Optional<ConfigManager>(this);
         string name = p.Name ?? string.Empty, type = p.Type ?? string.Empty, description = p.Description ?? string.Empty;
@@ -169,6 +159,38 @@ public sealed class TextTooltip : BasePopup
         var shift = new Vector3(local.X < 10 ? local.X - 10 : 0, local.Y < 10 ? local.Y - 10 : 0, 0);
         if (shift != Vector3.Zero) frame.Transform.LocalPosition -= shift;
     }
+}
+
+/// <summary>
+/// Runs an action on any press anywhere while its popup is shown, except the press that opened it (still going on
+/// in the frame it shows).
+/// </summary>
+public sealed class PressAnywhere : IDisposable
+{
+    private readonly BasePopup _popup;
+    private readonly Action _onPress;
+    private readonly Action<GameObject?, bool> _handler;
+    private int _shownFrame = -1;
+
+    public PressAnywhere(BasePopup popup, Action onPress)
+    {
+        _popup = popup;
+        _onPress = onPress;
+        _handler = OnPress;
+        UICamera.OnPress += _handler;
+    }
+
+    /// <summary>The popup has just been shown: presses of this frame do not count.</summary>
+    public void Shown() => _shownFrame = EngineHost.Current?.Time.FrameCount ?? 0;
+
+    private void OnPress(GameObject? pressed, bool down)
+    {
+        if (!down || !EngineObject.IsAlive(_popup) || !_popup.GameObject.ActiveSelf) return;
+        if ((EngineHost.Current?.Time.FrameCount ?? 0) <= _shownFrame) return;
+        _onPress();
+    }
+
+    public void Dispose() => UICamera.OnPress -= _handler;
 }
 
 public sealed class ShowItemTooltipPopupCmd : ShowPopupCmd<TextTooltip, PopupParameter>

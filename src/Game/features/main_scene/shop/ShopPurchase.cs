@@ -29,8 +29,8 @@ public sealed class BuyShopItemCmd : Command
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
     [Inject] public CheckAndConsumeResourcesSignal CheckAndConsumeResourcesSignal { get; set; } = null!;
-    [Inject] public ShopRefreshSignal ShopRefreshSignal { get; set; } = null!;
-    [Inject] public ShopItemBoughtSignal ShopItemBoughtSignal { get; set; } = null!;
+    [Inject] public ShopItemsRefreshedSignal ShopItemsRefreshedSignal { get; set; } = null!;
+    [Inject] public ShopItemPurchasedSignal ShopItemPurchasedSignal { get; set; } = null!;
 
     public override void Execute()
     {
@@ -56,13 +56,13 @@ public sealed class BuyShopItemCmd : Command
         var source = EarnReason;
         var reason = SpendReason;
         var spend = CheckAndConsumeResourcesSignal;
-        var refresh = ShopRefreshSignal;
-        var bought = ShopItemBoughtSignal;
+        var refresh = ShopItemsRefreshedSignal;
+        var bought = ShopItemPurchasedSignal;
+        AbsRewardLogic copy = item.ItemInfo;
         void Grant()
         {
             KV.Feature.SFX.SoundController.Instance?.PlaySound(SfxType.BuyShop);
             item.MarkPurchased();
-            var copy = ShopRewards.Copy(item.ItemInfo);
             if (binder.TryGetInstance<AddRewardFromItemInfoSignal>(out var grant)) grant.Dispatch(new AddRewardParameter(copy, static () => { }, true, source));
             if (binder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Lazy);
             refresh.Dispatch();
@@ -78,6 +78,8 @@ public sealed class BuyShopItemCmd : Command
                     confirm.Dispatch(new ShowConfirmPopupParameter(LocalizedTerms.Resolve("WARNING"), warning, LocalizedTerms.BTN_OK, LocalizedTerms.CANCEL, static () => { }, static () => { }));
                 return;
             }
+            // Copied before anything is spent, so a reward that cannot be copied never costs the player.
+            copy = ShopRewards.Copy(item.ItemInfo);
             if (item.Price <= 0) Grant();
             else spend.Dispatch(new SpendResourceRequest(item.PriceType, item.Price, reason, Grant));
         }
@@ -101,7 +103,7 @@ public sealed class RefreshShopItemCmd : Command
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
     [Inject] public CheckAndConsumeResourcesSignal CheckAndConsumeResourcesSignal { get; set; } = null!;
-    [Inject] public ShopRefreshSignal ShopRefreshSignal { get; set; } = null!;
+    [Inject] public ShopItemsRefreshedSignal ShopItemsRefreshedSignal { get; set; } = null!;
 
     public override void Execute()
     {
@@ -109,7 +111,7 @@ public sealed class RefreshShopItemCmd : Command
         var paid = Paid;
         var player = MainCharacterData;
         var config = ConfigManager;
-        var refreshed = ShopRefreshSignal;
+        var refreshed = ShopItemsRefreshedSignal;
         var binder = InjectionBinder;
         void Refresh()
         {
@@ -159,20 +161,48 @@ public static class ShopRewards
         [JsonMember] public AbsRewardLogic? reward;
     }
 
-    /// <summary>A copy of the reward through its typed JSON, so that the offer's own reward is never handed out.</summary>
+    /// <summary>
+    /// A copy of the reward through its typed JSON, so that the offer's own reward is never handed out. A reward
+    /// kind that has no stored form (the fixed-amount keys and tokens, which never change once made) is handed out
+    /// as it is, with a warning.
+    /// </summary>
     public static AbsRewardLogic Copy(AbsRewardLogic reward)
     {
-        var text = new KV.Combat.Skills.JsonExport(new Holder { reward = reward }, typeHinting: true).ToJson();
-        return new KV.Combat.Skills.JsonImport(text).ToObject<Holder>().reward ?? reward;
+        try
+        {
+            var text = new KV.Combat.Skills.JsonExport(new Holder { reward = reward }, typeHinting: true).ToJson();
+            return new KV.Combat.Skills.JsonImport(text).ToObject<Holder>().reward ?? reward;
+        }
+        catch (Kelvaron.Engine.Json.JsonMappingException e)
+        {
+            Kelvaron.Engine.Log.Warning("Shop reward " + reward.GetType().Name + " has no stored form; granting the offer's own: " + e.Message);
+            return reward;
+        }
     }
 
-    /// <summary>The warning when a potion reward would not fit the potion stock; empty when it fits or is no potion.</summary>
+    /// <summary>
+    /// The warning when a potion or gem reward would not fit the character's potion stock or gem storage; empty
+    /// when it fits or is neither.
+    /// </summary>
     public static string CapacityWarning(AbsRewardLogic reward, MainCharacterData player, ConfigManager config)
     {
-        if (reward is not PotionRewardLogic) return string.Empty;
-        var cap = KV.Feature.PO.PotionUtils.Capacity(config);
-        var count = KV.Feature.PO.PotionUtils.GetTotalQuantity(player);
-        return count < cap ? string.Empty : CheckInventorySpaceCmd.FullWarning("CONSUMABLE_FULL_WARNING", count, cap);
+        switch (reward)
+        {
+            case PotionRewardLogic:
+            {
+                var cap = KV.Feature.PO.PotionUtils.Capacity(config);
+                var count = KV.Feature.PO.PotionUtils.GetTotalQuantity(player);
+                return count < cap ? string.Empty : CheckInventorySpaceCmd.FullWarning("CONSUMABLE_FULL_WARNING", count, cap);
+            }
+            case global::Gem.GemRewardLogic:
+            {
+                var cap = global::Gem.GemUtils.GetCapacity(config);
+                var count = global::Gem.GemUtils.GetTotalGemCount(player);
+                return count < cap ? string.Empty : CheckInventorySpaceCmd.FullWarning("GEM_FULL_WARNING", count, cap);
+            }
+            default:
+                return string.Empty;
+        }
     }
 
     /// <summary>The purchase event of the boss, tower and workshop shops, with the bought item's key as "id"; the other shops send none.</summary>

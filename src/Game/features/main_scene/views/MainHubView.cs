@@ -22,7 +22,6 @@ public sealed class MainHubView : View
 
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
-    [Inject] public ShowEquipmentInfoPopupSignal ShowEquipmentInfoPopupSignal { get; set; } = null!;
     [Inject] public OpenAdventureSignal OpenAdventureSignal { get; set; } = null!;
 
     public UILabel? lb_hero;
@@ -43,9 +42,16 @@ public sealed class MainHubView : View
     /// <summary>The slots in the order the hub shows them.</summary>
     public static readonly EquipmentSlot[] SlotOrder = EquipmentUtilities.GetSlots();
 
+    private GameObject? _adventureEffect;
+
+    /// <summary>The looping effect of the adventure button, or none without its template.</summary>
+    public GameObject? AdventureEffect => _adventureEffect;
+
     protected override void Start()
     {
         base.Start();
+        _adventureEffect = ButtonEffects.Add(btn_adventure?.GameObject, KV.Core.Resources.EffectType.ButtonAdventure);
+        ButtonEffects.Restart([_adventureEffect]);
         this.RunWhenRegistered(Refresh);
     }
 
@@ -177,12 +183,18 @@ public sealed class MainHubView : View
 
     public void OpenSlot(int index)
     {
-        if (_slotItems[index] is { } item) ShowEquipmentInfoPopupSignal.Dispatch(new ShowEquipmentInfoPopupParameter(item, MainCharacterData, EquipmentInfoMode.CharacterEquip));
+        if (_slotItems[index] is { } item) Compare(new ShowComparePopupParameter(item, null, MainCharacterData));
     }
 
     public void OpenInventory(int index)
     {
-        if (_inventoryItems[index] is { } item) ShowEquipmentInfoPopupSignal.Dispatch(new ShowEquipmentInfoPopupParameter(item, MainCharacterData, EquipmentInfoMode.Info));
+        if (_inventoryItems[index] is { } item) Compare(new ShowComparePopupParameter(null, item, MainCharacterData));
+    }
+
+    // A worn piece opens on the left side of the comparison, a piece of the bag on the right, as on the equipment screen.
+    private void Compare(ShowComparePopupParameter parameter)
+    {
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<ShowComparePopupSignal>(out var signal)) signal.Dispatch(parameter);
     }
 
     public void OpenAdventure() => OpenAdventureSignal.Dispatch();

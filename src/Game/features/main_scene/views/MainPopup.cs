@@ -38,6 +38,18 @@ public sealed class MainPopup : BasePopup
 
     public override bool EnableBack() => false;
 
+    private readonly List<GameObject?> _effects = new();
+
+    /// <summary>The looping effects of the challenge and card shop buttons (an effect without a template is none).</summary>
+    public IReadOnlyList<GameObject?> Effects => _effects;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _effects.Add(ButtonEffects.Add(featureButtons[Array.IndexOf(Features, FeatureId.ChallengeMap)]?.GameObject, EffectType.ButtonChallenges));
+        _effects.Add(ButtonEffects.Add(featureButtons[Array.IndexOf(Features, FeatureId.ShopCard)]?.GameObject, EffectType.ButtonCardShop));
+    }
+
     protected override void OnShowPopup<T>(T parameter)
     {
         if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<MainCharacterData>(out var hero)) resources?.ShowResources(hero, BarResources);
@@ -49,13 +61,14 @@ public sealed class MainPopup : BasePopup
         FeatureUnlockRules.SetActiveByFeature(btn_characterSelection, FeatureId.CharacterSelection, null, character, config);
         FeatureUnlockRules.SetActiveByFeature(btn_mastery, FeatureId.Mastery, null, character, config);
         // The notices due on arrival at the hub (a level-up, …) show one after another over it.
-        if (Context?.InjectionBinder is { } q && q.TryGetInstance<AutoShowPopupQueue>(out var queue)) queue.StartQueue(MainBackgroundKind.Main, static () => { });
+        AutoShowPopupQueue.StartIn(Context?.InjectionBinder, MainBackgroundKind.Main, static () => { });
     }
 
     protected override void onEnable()
     {
         base.onEnable();
         AppEventListener.Instance?.AddBackListener(OnBackKey);
+        ButtonEffects.Restart(_effects);
     }
 
     protected override void OnDisable()
@@ -87,12 +100,19 @@ public sealed class MainPopup : BasePopup
         {
             case FeatureId.ChallengeMap: Dispatch<KV.Feature.CM.OpenChallengeMapSignal>(); break;
             case FeatureId.ShopCard: Dispatch<OpenCardBannerSignal>(); break;
-            case FeatureId.ShopIAP: Dispatch<KV.Feature.S.ShowDirectShopPopupSignal, KV.Feature.S.DirectShopTab>(KV.Feature.S.DirectShopTab.Diamond); break;
+            case FeatureId.ShopIAP: Dispatch<KV.Feature.S.ShowDirectShopPopupSignal, KV.Feature.S.DirectShopTab>(DirectShopTab()); break;
             case FeatureId.Bulletin: Dispatch<KV.Feature.BU.ShowBulletinPopupSignal, KV.Feature.BU.BulletinTabType>(KV.Feature.BU.BulletinTabType.Event); break;
             case FeatureId.BattlePass: Dispatch<KV.Feature.BP.ShowBattlePassPopupSignal>(); break;
             default: Log.Info("The " + feature + " screen comes with its feature"); break;
         }
     }
+
+    /// <summary>The direct shop opens on the subscription once that is unlocked, decided at the tap; on the diamonds before.</summary>
+    public KV.Feature.S.DirectShopTab DirectShopTab() =>
+        Context?.InjectionBinder is { } binder && binder.TryGetInstance<MainCharacterData>(out var hero) && binder.TryGetInstance<ConfigManager>(out var config)
+        && FeatureUnlockRules.IsFeatureUnlocked(FeatureId.Subscription, hero, config)
+            ? KV.Feature.S.DirectShopTab.Subscription
+            : KV.Feature.S.DirectShopTab.Diamond;
 
     public void OnCharacterSelectionClicked() => Dispatch<LoadCharacterSelectionSceneSignal>();
 
@@ -113,6 +133,27 @@ public sealed class MainPopup : BasePopup
     {
         if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<TSignal>(out var signal)) signal.Dispatch(argument);
         else Log.Warning(typeof(TSignal).Name + " has no command in this scene");
+    }
+}
+
+/// <summary>The looping effects that draw the eye to the hub's main buttons.</summary>
+public static class ButtonEffects
+{
+    /// <summary>The effect under the button, not yet playing; none without a button or a template.</summary>
+    public static GameObject? Add(GameObject? button, EffectType effect) =>
+        button is null ? null : KV.Core.Effects.EffectTypeExtension.Instantiate(effect, button, 3, addRenderQueueController: true, disablePlayOnAwake: true);
+
+    /// <summary>Each effect shows and plays again from its start.</summary>
+    public static void Restart(IEnumerable<GameObject?> effects)
+    {
+        foreach (var effect in effects)
+        {
+            if (effect is null || !EngineObject.IsAlive(effect)) continue;
+            effect.SetActive(true);
+            if (effect.GetComponent<ParticleSystem>() is not { } particles) continue;
+            particles.Stop();
+            particles.Play();
+        }
     }
 }
 
@@ -279,4 +320,11 @@ public static class MainPopupTemplates
         FeatureId.BattlePass => "BATTLE_PASS",
         _ => feature.ToString().ToUpperInvariant(),
     };
+}
+
+/// <summary>The hub's main screen's mediator: it holds the screen and its signal and listens to nothing.</summary>
+public sealed class PopupMediator : Mediator
+{
+    [Inject] public MainPopup View { get; set; } = null!;
+    [Inject] public MainPopupSignal MainPopupSignal { get; set; } = null!;
 }

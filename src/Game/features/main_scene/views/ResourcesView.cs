@@ -340,6 +340,7 @@ public class ResourcesView : View
         ResourceType.Stamina when Optional<KV.Feature.WM.BuyAdventureKeySignal>() is { } buy =>
             new AdventureKeyPurchaseLogic(new KV.Feature.WM.BuyAdventureKeyLogic(hero, config, buy)),
         ResourceType.BossKey when Optional<KV.Feature.BM.BuyBossKeysSignal>() is { } buy => new KV.Feature.BM.BossKeyPurchaseParameter(hero, config, buy),
+        ResourceType.TowerKey when Optional<global::Tower.Signal.BuyTowerKeySignal>() is { } buy => new global::Tower.BuyTowerKeyLogic(hero, config, buy),
         ResourceType.AltarKey when Optional<global::AltarOfDarkness.BuyAltarKeySignal>() is { } buy => new global::AltarOfDarkness.BuyAltarKeyPurchaseData(hero, config, buy),
         ResourceType.CardAll when Optional<BuyCardAllSignal>() is { } buy => new BuyCardAllData(hero, config, buy),
         ResourceType.CardSpecific when Optional<BuyCardSpecificSignal>() is { } buy => new BuyCardSpecificData(hero, config, buy),
@@ -380,12 +381,17 @@ public class ResourcesView : View
         Optional<ShowItemTooltipPopupSignal>()?.Dispatch(new ItemTooltipParameter(entry.Root, reward, hero, config));
     }
 
-    /// <summary>The reward a tap on an entry describes; null for the resources whose rewards come with their modes.</summary>
+    /// <summary>The reward a tap on an entry describes.</summary>
     public static AbsRewardLogic? RewardOf(ResourceType type) => type switch
     {
         ResourceType.Gold => new GoldRewardLogic(1),
         ResourceType.Diamond => new DiamondRewardLogic(1),
         ResourceType.Stamina => new KV.Account.AdventureKeyRewardLogic(1),
+        ResourceType.BossKey => new KV.Feature.BM.BossKeyRewardLogic(1),
+        ResourceType.BossToken => new KV.Feature.BM.BossTokenRewardLogic(1),
+        ResourceType.TowerKey => new global::Tower.TowerKeyRewardLogic(1),
+        ResourceType.TowerToken => new global::Tower.TowerTokenRewardLogic(1),
+        ResourceType.VideoCoin => new KV.Feature.VP.VideoPointRewardLogic(),
         ResourceType.CardAll => new CardRewardLogic(CardType.All, 1),
         ResourceType.CardSpecific => new CardRewardLogic(CardType.Specific, 1),
         ResourceType.Fragment => new FragmentRewardLogic(1),

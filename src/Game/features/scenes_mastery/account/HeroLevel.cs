@@ -7,36 +7,47 @@ using KV.Feature.E;
 
 namespace KV.Account;
 
-/// <summary>A hero's levels: the whole part of its level is the level, the fraction the way to the next.</summary>
-public interface ILevelProgression
+/// <summary>
+/// Turns an amount of experience into level progress: the whole part of a level is the level, the fraction the
+/// way to the next.
+/// </summary>
+public abstract class LevelExpFeeder
 {
-    int CurrentLevel();
-    void AddProgress(float amount);
-    int MaxLevel(out bool found);
-    int ExpToNextLevel(int level, out bool found);
-}
+    public abstract int CurrentLevel();
 
-public static class LevelProgressionExtensions
-{
+    /// <summary>Adds a fraction of a level (values of 0 or less are ignored by the feeders).</summary>
+    public abstract void AddProgress(float amount);
+
+    public abstract int MaxLevel(out bool found);
+
+    /// <summary>The experience needed to go from <paramref name="level"/> to the next.</summary>
+    public abstract int ExpToNextLevel(int level, out bool found);
+
     /// <summary>
-    /// Adds experience level by level. Each step costs the whole requirement of the current level to the next,
-    /// whatever fraction of that level is already filled: a full requirement adds one level, less adds its share
-    /// of one. Stops once the whole level reaches the maximum; nothing happens without a maximum.
+    /// Adds experience level by level. Each pass costs the whole requirement of the current level, whatever
+    /// fraction of it is already filled: a full requirement adds one level, less adds its share of one. Stops
+    /// once the level reaches the maximum; nothing happens without a maximum or for less than 1 experience.
     /// </summary>
-    public static void AddExp(this ILevelProgression progression, int exp)
+    public void AddExp(int amount)
     {
-        var max = progression.MaxLevel(out var found);
-        if (!found || progression.CurrentLevel() >= max) return;
-        long remaining = exp;
-        while (remaining > 0)
+        var level = CurrentLevel();
+        var max = MaxLevel(out var found);
+        if (!found || level >= max || amount < 1) return;
+        long remaining = amount;
+        do
         {
-            var need = progression.ExpToNextLevel(progression.CurrentLevel(), out var known);
+            var cost = ExpToNextLevel(level, out var known);
             if (!known) break;
-            var step = need > 0 && remaining < need ? (float)remaining / need : 1f;
-            progression.AddProgress(step);
-            if (progression.CurrentLevel() >= max) break;
-            remaining -= (long)Math.Ceiling(step * (double)need);
+            var step = 1f;
+            var need = (long)Math.Ceiling(step * (double)cost);
+            if (remaining < need) step = (float)remaining / cost;
+            step = Math.Min(1f, step);
+            AddProgress(step);
+            level = CurrentLevel();
+            if (level >= max) break;
+            remaining -= (long)Math.Ceiling(step * (double)cost);
         }
+        while (remaining > 0);
     }
 }
 
@@ -44,7 +55,7 @@ public static class LevelProgressionExtensions
 /// A hero's levels over the hero table: its group's level table (groups 1, 2 and 3) gives the number of levels and,
 /// in the row of each level, the experience needed to reach it.
 /// </summary>
-public sealed class HeroLevelProgression : ILevelProgression
+public sealed class HeroLevelProgression : LevelExpFeeder
 {
     private readonly MainCharacterData _hero;
     private readonly HeroConfig? _table;
@@ -60,14 +71,14 @@ public sealed class HeroLevelProgression : ILevelProgression
 
     private CharacterId Id => new(_hero.GroupId, _hero.SubId);
 
-    public int CurrentLevel() => (int)_hero.Level;
+    public override int CurrentLevel() => (int)_hero.Level;
 
-    public void AddProgress(float amount)
+    public override void AddProgress(float amount)
     {
         if (amount > 0) _hero.AddLevel(amount);
     }
 
-    public int MaxLevel(out bool found)
+    public override int MaxLevel(out bool found)
     {
         if (_table is null)
         {
@@ -78,7 +89,7 @@ public sealed class HeroLevelProgression : ILevelProgression
         return max;
     }
 
-    public int ExpToNextLevel(int level, out bool found)
+    public override int ExpToNextLevel(int level, out bool found)
     {
         if (_table is null)
         {

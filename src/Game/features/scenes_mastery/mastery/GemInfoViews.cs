@@ -104,7 +104,7 @@ public sealed class GemInfoContainer : View
             var cost = MasteryUtils.GetRemoveCost(inSlot.GemId, ConfigManager);
             if (cost > 0)
             {
-                btnUnequipPrice?.SetPrice(ResourceType.Diamond, cost);
+                btnUnequipPrice?.ShowPrice(ResourceType.Diamond, cost);
                 // The plain button stands for a free removal only.
                 btnUnequip?.SetActive(false);
             }

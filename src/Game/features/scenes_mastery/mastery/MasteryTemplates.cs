@@ -31,7 +31,7 @@ public static class MasteryTemplates
         go.Transform.LocalPosition = new Vector3(x, y, 0);
         go.Transform.LocalScale = new Vector3(0.55f, 0.55f, 1f);
         var price = go.GetComponent<ButtonPrice>()!;
-        price.SetLabel(LocalizedTerms.Resolve(key));
+        price.SetTitle(LocalizedTerms.Resolve(key));
         return price;
     }
 

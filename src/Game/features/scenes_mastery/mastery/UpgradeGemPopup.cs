@@ -119,7 +119,7 @@ public sealed class UpgradeItemContainer : View
         if (btnAutoSelect is not null) UiKit2.OnClick(btnAutoSelect, () => AutoSelectUpgradeMaterialsSignal.Dispatch());
         if (btnUpgrade is not null)
         {
-            btnUpgrade.SetLabel(LocalizedTerms.Resolve("BTN_UPGRADE"));
+            btnUpgrade.SetTitle(LocalizedTerms.Resolve("BTN_UPGRADE"));
             UiKit2.OnClick(btnUpgrade.GameObject, OnUpgrade);
         }
         buttonGrid?.Reposition();
@@ -143,7 +143,7 @@ public sealed class UpgradeItemContainer : View
             var order = part.MaterialSort(EquipmentUtilities.CharacterOf(PlayerData), ConfigManager);
             strip.Sort(order.Compare);
             materialList?.Show(strip);
-            btnUpgrade?.SetPrice(ResourceType.Gold, Calculator.TotalGold);
+            btnUpgrade?.ShowPrice(ResourceType.Gold, Calculator.TotalGold);
             btnUpgrade?.GameObject.SetActive(!Calculator.IsMaxLevel);
             btnAutoSelect?.SetActive(!Calculator.IsMaxLevel);
             buttonGrid?.Reposition();

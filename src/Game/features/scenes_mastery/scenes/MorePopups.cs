@@ -64,7 +64,10 @@ namespace KV.Scenes
         public override void Execute() => GetOrCreatePopup<TwoButtonPopup>().Show(Parameter);
     }
 
-    /// <summary>Asks the player for feedback; the parameter's action runs when the player agrees.</summary>
+    /// <summary>
+    /// Asks the player to leave feedback in the store. Closed in any way, it stops asking for good and runs the
+    /// parameter's callback; the feedback button closes it the same way, then opens the store page.
+    /// </summary>
     public sealed class FeedBackPopup : BasePopup
     {
         public ShowFeedBackParameter? Shown { get; private set; }
@@ -73,11 +76,19 @@ namespace KV.Scenes
 
         protected override void OnShowPopup<T>(T parameter) => Shown = parameter as ShowFeedBackParameter;
 
-        public void OnConfirmClicked(object? sender = null)
+        public override void Close(object? sender = null)
         {
-            var p = Shown;
+            var shown = Shown;
+            Shown = null;
+            base.Close(sender);
+            KV.Core.Prefs.GamePrefs.SetBool(KV.Core.Prefs.GamePrefs.NOTIFY_FEEDBACK_POPUP, false);
+            shown?.Action();
+        }
+
+        public void OnClickFeedback(object? sender = null)
+        {
             Close(sender);
-            p?.Action();
+            if (Context?.InjectionBinder.TryGetInstance<KV.Feature.MS.GiveFeedbackSignal>(out var give) == true) give.Dispatch();
         }
     }
 

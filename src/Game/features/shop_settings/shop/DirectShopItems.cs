@@ -42,14 +42,14 @@ public sealed class DiamondPackItemLogic(DiamondPackProduct pack) : AbsDirectSho
     public DiamondPackProduct Pack { get; } = pack;
 
     public override string Icon() => Pack.icon.Replace(" ", string.Empty, StringComparison.Ordinal);
-    public override string Name(IInjectionBinder binder) => DiamondName(Pack.diamonds, binder);
+    public override string Name(IInjectionBinder binder) => DiamondName(Pack.diamondValue, binder);
     public override string Price(IInjectionBinder binder) => ShopUtils.PriceText(Pack.price, Pack.sku, binder.GetInstance<IStorePurchases>());
 
     public override void BonusValue(IInjectionBinder binder, out int bonus, out bool limitedBonus, out bool permanentBonus)
     {
         var count = binder.GetInstance<MainCharacterData>().DiamondPackHistory.CountOf(Pack.sku);
         bonus = DiamondPacks.Bonus(Pack, count);
-        var state = Pack.BonusState(count);
+        var state = Pack.GetBonusState(count);
         limitedBonus = state > 0;
         permanentBonus = state == 0;
     }
@@ -58,15 +58,15 @@ public sealed class DiamondPackItemLogic(DiamondPackProduct pack) : AbsDirectSho
 }
 
 /// <summary>A diamond offer paid with video coins, once a day.</summary>
-public sealed class VideoShopItemLogic(VideoShopItem item) : AbsDirectShopItemLogic
+public sealed class VideoShopItemLogic(VideoShopDiamondInfo item) : AbsDirectShopItemLogic
 {
     public const string AvailableInKey = "VIDEO_SHOP_ITEM_AVAILABLE_IN";
 
-    public VideoShopItem Item { get; } = item;
+    public VideoShopDiamondInfo Item { get; } = item;
 
-    public override string Icon() => Item.icon;
-    public override string Name(IInjectionBinder binder) => DiamondName(Item.diamonds, binder);
-    public override string Price(IInjectionBinder binder) => Item.price.ToString(CultureInfo.InvariantCulture);
+    public override string Icon() => Item.Icon;
+    public override string Name(IInjectionBinder binder) => DiamondName(Item.DiamondValue, binder);
+    public override string Price(IInjectionBinder binder) => Item.VideoCoinPrice.ToString(CultureInfo.InvariantCulture);
 
     public override void BonusValue(IInjectionBinder binder, out int bonus, out bool limitedBonus, out bool permanentBonus)
     {
@@ -80,7 +80,7 @@ public sealed class VideoShopItemLogic(VideoShopItem item) : AbsDirectShopItemLo
     /// <summary>After today's purchase: the time left until the next game day.</summary>
     public override string LbLock(IInjectionBinder binder)
     {
-        if (!binder.GetInstance<MainCharacterData>().VideoShopData.Contains(Item.id)) return base.LbLock(binder);
+        if (!binder.GetInstance<MainCharacterData>().VideoShopData.Contains(Item.Id)) return base.LbLock(binder);
         return LocalizedTerms.Resolve(AvailableInKey) + " " + KV.Core.Mathematics.TimeUtils.FormatLongDuration(SecondsToNextDay(), true, true);
     }
 
@@ -98,8 +98,8 @@ public static class DiamondPacks
     /// <summary>The bonus diamonds of the purchase after <paramref name="count"/> earlier ones; fractions are dropped.</summary>
     public static int Bonus(DiamondPackProduct pack, int count)
     {
-        var rate = pack.BonusRate(count);
-        return rate > 0 ? (int)(rate * pack.diamonds) : 0;
+        var rate = pack.GetBonusPercent(count);
+        return rate > 0 ? (int)(rate * pack.diamondValue) : 0;
     }
 }
 
@@ -133,7 +133,7 @@ public sealed class DiamondPackBoughtCmd : Command
         var history = PlayerData.DiamondPackHistory;
         var bonus = DiamondPacks.Bonus(pack, history.CountOf(pack.sku));
         history.Add(pack.sku);
-        Grant.Dispatch(new AddRewardParameter(new DiamondRewardLogic(pack.diamonds + bonus), null, true, RewardSource.BuyDiamondPack));
+        Grant.Dispatch(new AddRewardParameter(new DiamondRewardLogic(pack.diamondValue + bonus), null, true, RewardSource.BuyDiamondPack));
         DirectShopChanged.Dispatch();
         Save.Save(SaveLevel.Force);
     }
@@ -144,7 +144,7 @@ public sealed class BuyVideoShopItemCmd : Command
 {
     public const string OncePerDayKey = "VIDEO_SHOP_ITEM_PURCHASE_ONCE_TIME_PER_DAY";
 
-    [Inject] public VideoShopItem Item { get; set; } = null!;
+    [Inject] public VideoShopDiamondInfo Item { get; set; } = null!;
     [Inject] public MainCharacterData PlayerData { get; set; } = null!;
     [Inject] public CheckAndConsumeResourcesSignal Spend { get; set; } = null!;
     [Inject] public AddRewardFromItemInfoSignal Grant { get; set; } = null!;
@@ -156,22 +156,22 @@ public sealed class BuyVideoShopItemCmd : Command
     {
         var item = Item;
         var player = PlayerData;
-        if (player.VideoShopData.Contains(item.id))
+        if (player.VideoShopData.Contains(item.Id))
         {
             ShowTooltip.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve(OncePerDayKey), false) { Sfx = KV.Core.Resources.SfxType.ShowPopup });
             return;
         }
-        if (ResourceBalances.Balance(player, ResourceType.VideoCoin, default) < item.price && VideoAds.CanWatch(InjectionBinder))
+        if (ResourceBalances.Balance(player, ResourceType.VideoCoin, default) < item.VideoCoinPrice && VideoAds.CanWatch(InjectionBinder))
         {
             ShowWatchVideoAds.Dispatch();
             return;
         }
         var grant = Grant;
         var changed = DirectShopChanged;
-        Spend.Dispatch(new SpendResourceRequest(ResourceType.VideoCoin, item.price, SpendReason.BuyVideoShop, () =>
+        Spend.Dispatch(new SpendResourceRequest(ResourceType.VideoCoin, item.VideoCoinPrice, SpendReason.BuyVideoShop, () =>
         {
-            grant.Dispatch(new AddRewardParameter(new DiamondRewardLogic(item.diamonds), null, true, RewardSource.BuyVideoShop));
-            player.VideoShopData.Add(item.id);
+            grant.Dispatch(new AddRewardParameter(new DiamondRewardLogic(item.DiamondValue), null, true, RewardSource.BuyVideoShop));
+            player.VideoShopData.Add(item.Id);
             changed.Dispatch();
         }));
     }

@@ -76,9 +76,10 @@ public sealed class DirectShopPopup : BasePopup
             return;
         }
         var list = new List<AbsDirectShopItemLogic>();
-        if (!ConfigManager.TryGet<DirectShopConfig>(out var direct)) return;
-        if (tab == DirectShopTab.Video) foreach (var item in direct.VideoShopItems()) list.Add(new VideoShopItemLogic(item));
-        else if (tab == DirectShopTab.Diamond) foreach (var pack in direct.DiamondPacks()) list.Add(new DiamondPackItemLogic(pack));
+        if (tab == DirectShopTab.Video && ConfigManager.TryGet<VideoShopConfig>(out var video))
+            foreach (var item in video.GetDiamondPacks()) list.Add(new VideoShopItemLogic(item));
+        else if (tab == DirectShopTab.Diamond && ConfigManager.TryGet<DirectShopConfig>(out var direct))
+            foreach (var pack in direct.GetPacks()) list.Add(new DiamondPackItemLogic(pack));
         else return;
         offers?.Show(list);
     }

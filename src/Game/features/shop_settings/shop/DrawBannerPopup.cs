@@ -296,13 +296,13 @@ public sealed class BannerBuyButtonContainer : View
         // A button hidden for a negative price stays hidden.
         if (amount < 0 || !button.GameObject.ActiveSelf && button.Price < 0)
         {
-            button.SetPrice(price.Type, -1);
+            button.ShowPrice(price.Type, -1);
             button.GameObject.SetActive(false);
             return;
         }
         button.GameObject.SetActive(true);
-        button.SetPrice(price.Type, amount);
-        button.SetLabel(ShopLook.Format("SHOP_CARD_DRAW_X", quantity));
+        button.ShowPrice(price.Type, amount);
+        button.SetTitle(ShopLook.Format("SHOP_CARD_DRAW_X", quantity));
     }
 
     private void ShowTip(bool show, Rarity rarity)
@@ -638,9 +638,9 @@ public static class DrawBannerTemplates
         bg.SetDimensions(226, 58);
         root.AddComponent<UIBoxCollider>().Size = new Vector3(226, 58, 0);
         UIEventListener.Get(root);
-        price.label = UiKit.Label(root, "Label", string.Empty, TextSizes.Body, 5, -40, 0, 120, 40);
-        price.sp_currency = UiKit.Sprite(root, "sp_currency", "icon_diamond", 28, 28, 5, 40, 0, UISpriteType.Simple);
-        price.lb_price = UiKit.Label(root, "lb_price", "0", TextSizes.Body, 5, 84, 0, 60, 30);
+        price.sp_bg = bg;
+        price.lb_title = UiKit.Label(root, "Label", string.Empty, TextSizes.Body, 5, -40, 0, 120, 40);
+        KV.Content.Templates.MiscTemplates.PriceRow(price, root, 60, 0);
         root.AddComponent<PressDetector>().pressedScale = new Vector3(0.94f, 0.94f, 1f);
         return root;
     }

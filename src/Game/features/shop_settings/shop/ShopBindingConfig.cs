@@ -47,7 +47,7 @@ public sealed class ShopBindingConfig : BaseBindingConfig
             ShopConfigState.Check(player, config);
     }
 
-    /// <summary>The new day empties today's card packs and video offers and rolls a new workshop; the 0.22 upgrade empties it.</summary>
+    /// <summary>The new day empties today's card packs and video offers and rolls a new workshop.</summary>
     public static void RegisterResets()
     {
         NewDayResets.Register("shop", static (player, binder) =>
@@ -57,12 +57,8 @@ public sealed class ShopBindingConfig : BaseBindingConfig
             if (!binder.TryGetInstance<ConfigManager>(out var config) || !config.TryGet<WorkshopConfig>(out _)) return;
             var logic = new WorkshopShopLogic(player, config);
             // The day's free refresh: the offer is drawn again, the open shop reloads and the reset is reported.
-            if (binder.TryGetInstance<KV.Feature.MS.RefreshShopSignal>(out var refresh)) refresh.Dispatch(new WorkshopShopModeLogic(logic, player), false);
+            if (binder.TryGetInstance<KV.Feature.MS.RefreshShopItemSignal>(out var refresh)) refresh.Dispatch(new WorkshopShopModeLogic(logic, player), false);
             else WorkshopRoll.Run(player, logic);
         });
-        SaveDataValidationCmd.ClearShopItems -= ClearWorkshop;
-        SaveDataValidationCmd.ClearShopItems += ClearWorkshop;
     }
-
-    private static void ClearWorkshop(MainCharacterData player) => player.WorkshopData.Clear();
 }

@@ -93,9 +93,9 @@ public sealed class ValidateWorkshopConfigLogic(MainCharacterData playerData, Co
         _ = new ValidateShopSheetLogic(table, node, mainCharacterData, configManager);
 
         var constants = table.Constants ?? throw new ShopConfigException("Not found workshop constant");
-        if (constants.maxDiscounted < constants.minDiscounted)
-            throw new ShopConfigException("NumOfItemDiscountMax is " + constants.maxDiscounted + " < NumOfItemDiscountMin");
-        if (constants.discounts.Count == 0) throw new ShopConfigException("Config discount is empty");
+        if (constants.MaxDiscountedItems < constants.MinDiscountedItems)
+            throw new ShopConfigException("NumOfItemDiscountMax is " + constants.MaxDiscountedItems + " < NumOfItemDiscountMin");
+        if (constants.DiscountValues.Count == 0) throw new ShopConfigException("Config discount is empty");
     }
 }
 

@@ -31,7 +31,7 @@ public sealed class ShowShopItemInfoPopupSignal : Signal<ShopItem, ShopKind, Rew
 public sealed class BuyShopItemSignal : Signal<ShopItem, ShopKind, RewardSource, SpendReason>;
 
 /// <summary>An item-shop sale has completed.</summary>
-public sealed class ShopItemBoughtSignal : Signal;
+public sealed class ShopItemPurchasedSignal : Signal;
 
 /// <summary>Opens the offer's information with its price, unless the offer is sold out.</summary>
 public sealed class ShowShopItemInfoPopupCmd : ShowPopupCmd
@@ -120,10 +120,10 @@ public sealed class ShopItemItemInfoPopup : BasePopup
     {
         if (priceButton is null) return;
         IsClaim = item.Price < 1;
-        priceButton.SetLabel(IsClaim ? "[" + KV.Feature.Skills.SkillSetRules.ColourCode(TextStyleId.TextOrange) + "]" + LocalizedTerms.Resolve("CLAIM") + "[-]" : LocalizedTerms.Resolve("BTN_BUY"));
+        priceButton.SetTitle(IsClaim ? "[" + KV.Feature.Skills.SkillSetRules.ColourCode(TextStyleId.TextOrange) + "]" + LocalizedTerms.Resolve("CLAIM") + "[-]" : LocalizedTerms.Resolve("BTN_BUY"));
         priceButton.sp_currency?.GameObject.SetActive(!IsClaim);
         priceButton.lb_price?.GameObject.SetActive(!IsClaim);
-        priceButton.SetPrice(item.PriceType, item.Price);
+        priceButton.ShowPrice(item.PriceType, item.Price);
     }
 
     private void ShowEquipment(EquipmentRewardLogic reward)
@@ -177,10 +177,10 @@ public sealed class ShopItemItemInfoPopup : BasePopup
 public sealed class ShopItemItemInfoPopupMediator : Mediator
 {
     [Inject] public ShopItemItemInfoPopup View { get; set; } = null!;
-    [Inject] public ShopItemBoughtSignal ShopItemBoughtSignal { get; set; } = null!;
+    [Inject] public ShopItemPurchasedSignal ShopItemPurchasedSignal { get; set; } = null!;
 
-    public override void OnRegister() => ShopItemBoughtSignal.AddListener(OnBought);
-    public override void OnRemove() => ShopItemBoughtSignal.RemoveListener(OnBought);
+    public override void OnRegister() => ShopItemPurchasedSignal.AddListener(OnBought);
+    public override void OnRemove() => ShopItemPurchasedSignal.RemoveListener(OnBought);
 
     private void OnBought()
     {

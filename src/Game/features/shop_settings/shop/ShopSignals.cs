@@ -23,7 +23,7 @@ public sealed class BoughtPopupParameter(List<AbsRewardLogic> rewards, DrawCardR
 public sealed class DrawCardSignal : Signal<DrawCardRequest>;
 public sealed class BuyCardAllSignal : Signal<int, Action>;
 public sealed class BuyCardSpecificSignal : Signal<int, Action>;
-public sealed class BuyVideoShopItemSignal : Signal<VideoShopItem>;
+public sealed class BuyVideoShopItemSignal : Signal<VideoShopDiamondInfo>;
 public sealed class BuyDiamondPackSignal : Signal<DiamondPackProduct>;
 public sealed class DiamondPackBoughtSignal : Signal<DiamondPackProduct>;
 public sealed class OpenWorkshopSignal : Signal;

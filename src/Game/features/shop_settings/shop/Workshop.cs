@@ -131,7 +131,7 @@ public sealed class WorkshopShopLogic(MainCharacterData player, ConfigManager co
     private string CharacterId => EquipmentUtilities.CharacterOf(player).Text;
 
     public List<WorkshopItem> ShopItemDatas => player.WorkshopData.Items;
-    public ResourceAmount RefreshPriceInfo => ShopUtils.Amount(ResourceType.Diamond, Table.Constants?.refreshPrice ?? 0);
+    public ResourceAmount RefreshPriceInfo => ShopUtils.Amount(ResourceType.Diamond, Table.Constants?.RefreshPrice ?? 0);
     public SpendReason RefreshReason => SpendReason.RefreshWorkshop;
     public SpendReason ConsumeReason => SpendReason.BuyWorkshop;
     public RewardSource AddReason => RewardSource.BuyWorkshop;
@@ -182,19 +182,19 @@ public sealed class WorkshopShopLogic(MainCharacterData player, ConfigManager co
     public void UpdateListItem(List<(ShopItemProductInfo Row, AbsRewardLogic? Reward)> pairs)
     {
         var offers = pairs.Select(p => new WorkshopItem(p.Row, p.Reward)).ToList();
-        if (Table.Constants is { } constants && constants.discounts.Count > 0)
+        if (Table.Constants is { } constants && constants.DiscountValues.Count > 0)
         {
             var candidates = new List<int>();
             for (var i = 0; i < offers.Count; i++)
             {
                 if (offers[i].PriceAmount > 0) candidates.Add(i);
             }
-            var count = GameRandom.Range(constants.minDiscounted, constants.maxDiscounted + 1);
+            var count = GameRandom.Range(constants.MinDiscountedItems, constants.MaxDiscountedItems + 1);
             for (var k = 0; k < count && candidates.Count > 0; k++)
             {
                 var position = GameRandom.Range(0, candidates.Count);
-                var discount = constants.discounts[GameRandom.Range(0, constants.discounts.Count)];
-                offers[candidates[position]].SetDiscount(discount);
+                var discount = constants.DiscountValues[GameRandom.Range(0, constants.DiscountValues.Count)];
+                offers[candidates[position]].SetDiscount((float)discount);
                 candidates.RemoveAt(position);
             }
         }

@@ -20,12 +20,12 @@ public static class TowerScreens
 {
     public static void ShowLoading(IInjectionBinder binder)
     {
-        if (binder.TryGetInstance<ShowLoadingSignal>(out var show)) show.Dispatch(new LoadingParameter());
+        if (binder.TryGetInstance<ShowLoadingPopupSignal>(out var show)) show.Dispatch(new LoadingParameter());
     }
 
     public static void HideLoading(IInjectionBinder binder)
     {
-        if (binder.TryGetInstance<ReleaseLoadingSignal>(out var release)) release.Dispatch();
+        if (binder.TryGetInstance<HideLoadingPopupSignal>(out var release)) release.Dispatch();
     }
 
     /// <summary>A failed request's handler: closes the loading popup and logs the fault.</summary>

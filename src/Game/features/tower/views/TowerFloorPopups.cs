@@ -150,6 +150,8 @@ public sealed class TowerWinPopup : BasePopup
             lb_rewards.Text = string.Join("   ", result.rewards.Select(r => hero is null || config is null ? string.Empty
                 : r.RewardVisualInfo(hero, config).Name() + " x" + r.Quantity().ToString(CultureInfo.InvariantCulture)));
         btn_next?.SetActive(NextFloor() is not null);
+        // The notices waiting at a win show over it.
+        AutoShowPopupQueue.StartIn(binder, MainBackgroundKind.DungeonWin, static () => { });
     }
 
     /// <summary>The floor after this one when the player has it open.</summary>

@@ -8,6 +8,7 @@ using KV.Core.Popups;
 using KV.Core.Text;
 using KV.ES;
 using KV.Events;
+using KV.Feature.E;
 using KV.Scenes;
 
 namespace KV.Feature.WM;
@@ -24,6 +25,16 @@ public sealed class AdventureInfo : BasePopup
     public List<KV.Feature.MS.ItemView> firstClearViews = new();
     public List<GameObject> firstClearTicks = new();
     public List<KV.Feature.MS.ItemView> clearViews = new();
+
+    /// <summary>What the node may drop: equipment, then one dust and one fragment view with their ranges.</summary>
+    public List<KV.Feature.MS.ItemView> dropViews = new();
+
+    /// <summary>The reward row (clear rewards, then drops), laid out again after each fill.</summary>
+    public UIGrid? rewardGrid;
+
+    /// <summary>The short flash shown while the node's information is filled in.</summary>
+    public GameObject? loadingHolder;
+    public SelectGlow? loadingEffect;
     public UILabel? lbPrice;
     public UILabel? lbKeys;
     public UISprite? startButton;
@@ -37,12 +48,18 @@ public sealed class AdventureInfo : BasePopup
     public DungeonId? Dungeon { get; private set; }
     public int Price { get; private set; }
 
+    /// <summary>How long the loading flash shows at each opening.</summary>
+    public const float LoadingSeconds = 0.25f;
+
+    private Routine? _loading;
+
     public override bool EnableBack() => true;
 
     protected override void OnShowPopup<T>(T parameter)
     {
         if (parameter is not ShowAdventureNodeInfoParameter p) return;
         Dungeon = p.DungeonId;
+        FlashLoading();
         var id = p.DungeonId;
         var node = Config.Get<DungeonConfig>().FindNode(id);
         if (node is null)
@@ -92,8 +109,8 @@ public sealed class AdventureInfo : BasePopup
         {
             foreach (var row in rewards.GetFirstTimeRewards(id))
             {
-                // A random reward shows what it draws for this hero (a design of the table), not a blank.
-                if (KV.Core.Gameplay.RewardUtils.CreateRewardLogic(row.GetRewardType(), row.value, row.quantity, Config, allowShowRandom: true) is { } logic)
+                // A random reward shows what it draws for this hero: an item of the table, in its own look.
+                if (row.CreateRewardLogic(Config, 0) is { } logic)
                     first.Add(logic.Generate(KV.Feature.E.EquipmentUtilities.CharacterOf(Player).Text, Config));
             }
             clear = DungeonClearRewards.Of(rewards, id);
@@ -101,7 +118,66 @@ public sealed class AdventureInfo : BasePopup
         Fill(firstClearViews, first);
         for (int i = 0; i < firstClearTicks.Count; i++) firstClearTicks[i].SetActive(i < first.Count && record.FirstRewardsClaimed());
         Fill(clearViews, clear);
+        var drops = Drops(Config, id, dropViews.Count);
+        Fill(dropViews, drops.Logics);
+        for (int i = 0; i < drops.Ranges.Count && i < dropViews.Count; i++)
+            if (drops.Ranges[i] is { } range) dropViews[i].SetQuantityText(range);
+        rewardGrid?.Reposition();
     }
+
+    /// <summary>
+    /// What a node may drop, as the drop views show it: each equipment row (as many as there are views), then the
+    /// largest dust and the largest fragment quantity as one view each, reading "1 ~ n".
+    /// </summary>
+    public static (List<AbsRewardLogic> Logics, List<string?> Ranges) Drops(ConfigManager config, DungeonId id, int views)
+    {
+        var logics = new List<AbsRewardLogic>();
+        var ranges = new List<string?>();
+        var rows = config.TryGet<DungeonRewardConfig>(out var rewards) ? rewards.GetObtainableRewards(id) : new List<ObtainableReward>();
+        var tables = config.TryGet<RewardConfig>(out var t) ? t : null;
+        if (rows.Count == 0) return (logics, ranges);
+        foreach (var row in rows)
+        {
+            if (logics.Count >= views) break;
+            // A row naming an equipment table shows the kinds of item it may give.
+            if (row.GetRewardType() is not (RewardType.RandomEquipment or RewardType.Obscure) || tables?.GetEquipmentReward(row.value) is not { } table) continue;
+            logics.Add(new RandomEquipmentRewardLogic(table));
+            ranges.Add(null);
+        }
+        AddRange(RewardType.Dust, n => new DustRewardLogic(n));
+        AddRange(RewardType.Fragment, n => new FragmentRewardLogic(n));
+        return (logics, ranges);
+
+        void AddRange(RewardType kind, Func<int, AbsRewardLogic> make)
+        {
+            var most = 0;
+            foreach (var row in rows)
+                if (row.GetRewardType() == kind) most = Math.Max(most, unchecked(row.value * row.quantity));
+            if (most <= 0 || logics.Count >= views) return;
+            logics.Add(make(most));
+            ranges.Add(KV.Feature.MS.ItemView.RangeText(1, most));
+        }
+    }
+
+    // The loading flash: shown and played at once, hidden a quarter of a second later.
+    private void FlashLoading()
+    {
+        if (loadingHolder is null) return;
+        if (_loading is not null) StopRoutine(_loading);
+        loadingHolder.SetActive(true);
+        loadingEffect?.Restart();
+        _loading = StartRoutine(HideLoading());
+    }
+
+    private System.Collections.IEnumerator HideLoading()
+    {
+        yield return new WaitForSeconds(LoadingSeconds);
+        loadingHolder?.SetActive(false);
+        _loading = null;
+    }
+
+    /// <summary>True while the loading flash shows.</summary>
+    public bool Loading => loadingHolder is { ActiveSelf: true };
 
     private void Fill(List<KV.Feature.MS.ItemView> views, List<AbsRewardLogic> logics)
     {
@@ -117,6 +193,13 @@ public sealed class AdventureInfo : BasePopup
         int held = (int)Player.AdventureKeys.CurrentKeys();
         if (lbKeys is not null) lbKeys.Text = held.ToString(CultureInfo.InvariantCulture) + "/" + Player.AdventureKeys.MaxKey.ToString(CultureInfo.InvariantCulture);
         buyKeysButton?.GameObject.SetActive(held < Price);
+    }
+
+    /// <summary>A tap beside the information: the node's selection on the map ends, and with it this popup.</summary>
+    public void OnTapOutside()
+    {
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<CloseNodeInfoSignal>(out var hide)) hide.Dispatch();
+        else Hide();
     }
 
     public void OnClickStart()

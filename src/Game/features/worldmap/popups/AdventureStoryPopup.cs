@@ -69,6 +69,15 @@ public sealed class ChapterView : Kelvaron.Engine.Behaviour
     public UISprite? currentMarker;
     public Kelvaron.Engine.GameObject? newMarker;
 
+    /// <summary>Shown on every chapter but the current one.</summary>
+    public Kelvaron.Engine.GameObject? notCurrent;
+
+    /// <summary>The path to the next chapter; the mode's last chapter has none.</summary>
+    public Kelvaron.Engine.GameObject? connector;
+
+    /// <summary>The glow that plays around the current chapter.</summary>
+    public SelectGlow? selectEffect;
+
     public ChapterEntry? Entry { get; private set; }
 
     public void Show(ChapterEntry entry, bool isNew)
@@ -85,6 +94,13 @@ public sealed class ChapterView : Kelvaron.Engine.Behaviour
         }
         lockIcon?.GameObject.SetActive(!open);
         currentMarker?.GameObject.SetActive(entry.IsCurrentChapter);
+        notCurrent?.SetActive(!entry.IsCurrentChapter);
+        connector?.SetActive(!entry.IsLastChapter);
+        if (selectEffect is not null)
+        {
+            if (entry.IsCurrentChapter) selectEffect.Restart();
+            else selectEffect.Stop();
+        }
         newMarker?.SetActive(isNew && open);
     }
 }

@@ -14,6 +14,9 @@ namespace KV.Feature.WM;
 public sealed class RegionView : View
 {
     public GameObject? regionRoot;
+
+    /// <summary>Where node views are made: the scrolling content.</summary>
+    public GameObject? nodeRoot;
     public UILabel? lbTitle;
     public UILabel? lbName;
     public UISprite? sky;
@@ -25,7 +28,25 @@ public sealed class RegionView : View
     public List<UISprite> pathDots = new();
     public List<UISprite> bonusDots = new();
 
+    /// <summary>The map picture and its nodes scroll sideways in this view; the content is the view's own object.</summary>
+    public UIScrollView? scrollView;
+
+    /// <summary>Where a focused node is brought: its x in the viewport's space.</summary>
+    public float referenceX;
+
+    /// <summary>The map picture: a tap on it ends a node selection, a drag on it scrolls.</summary>
+    public GameObject? tapDetector;
+
+    /// <summary>Places locked nodes too (with their locks) instead of hiding them.</summary>
+    public bool showAllNodes;
+
     public const int DotsPerSegment = 5;
+
+    /// <summary>How long a smooth centring may run before it is given up.</summary>
+    public const float CentringSeconds = 3f;
+
+    /// <summary>Strength of the spring that centres a node.</summary>
+    public const float CentringStrength = 8f;
 
     /// <summary>Builds one more node view under the region (the template's node builder).</summary>
     public Func<GameObject, WorldMapNodeView>? NodeFactory { get; set; }
@@ -37,6 +58,35 @@ public sealed class RegionView : View
 
     /// <summary>The node views placed on the map by the last layout, by node id.</summary>
     public Dictionary<int, WorldMapNodeView> Placed { get; } = new();
+
+    /// <summary>True while a smooth centring runs.</summary>
+    public bool Centring { get; private set; }
+
+    /// <summary>True between a node's selection and the tap on the map that ends it.</summary>
+    public bool ListeningForTap { get; private set; }
+
+    private float _centringLeft;
+    private bool _tapWired;
+
+    /// <summary>The scroll content's local position (the view state the world map keeps per map).</summary>
+    public Vector3 ScrollPosition => scrollView?.Transform.LocalPosition ?? Vector3.Zero;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (tapDetector is not null && !_tapWired)
+        {
+            _tapWired = true;
+            UIEventListener.Get(tapDetector).OnClick += _ => OnTapOutside();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!Centring) return;
+        _centringLeft -= EngineHost.Current?.Time.DeltaTime ?? 0f;
+        if (_centringLeft <= 0f) StopCentring();
+    }
 
     public void Show(MapRegion region, bool visible)
     {
@@ -62,15 +112,17 @@ public sealed class RegionView : View
 
     private void EnsureViews(List<WorldMapNodeView> views, int count)
     {
-        while (views.Count < count && NodeFactory is not null && regionRoot is not null) views.Add(NodeFactory(regionRoot));
+        var parent = nodeRoot ?? regionRoot;
+        while (views.Count < count && NodeFactory is not null && parent is not null) views.Add(NodeFactory(parent));
     }
 
     private void LoadLayout(MapRegion region)
     {
         var key = AdventureMapConfig.PathOf(region.Map, region.Difficulty);
+        var centre = !region.Reshown;
         if (Layouts.TryGetValue(key, out var cached))
         {
-            ApplyLayout(cached);
+            ApplyLayout(cached, centre);
             return;
         }
         AdventureMapConfigLoader.Load(region.Map, region.Difficulty).Then(component =>
@@ -78,23 +130,31 @@ public sealed class RegionView : View
             var layout = component.ConfigObject!;
             Layouts[key] = layout;
             if (IsAlive(component.GameObject)) Destroy(component.GameObject);
-            if (IsAlive(this) && Region == region) ApplyLayout(layout);
+            if (IsAlive(this) && Region == region) ApplyLayout(layout, centre);
         }, e =>
         {
             Log.Error($"The map layout '{key}' could not be read: {e.Message}");
-            if (IsAlive(this) && Region == region) ApplyLayout(new AdventureMapConfig.Config());
+            if (IsAlive(this) && Region == region) ApplyLayout(new AdventureMapConfig.Config(), false);
         });
     }
 
-    /// <summary>Places the open nodes at their layout positions, hides the rest, and draws the path.</summary>
-    public void ApplyLayout(AdventureMapConfig.Config layout)
+    /// <summary>
+    /// Places the open nodes at their layout positions, hides the rest (locked ones too, unless every node is
+    /// shown), draws the path and, when <paramref name="centre"/> is set, brings the focus node (or else the
+    /// furthest open one) to the middle.
+    /// </summary>
+    public void ApplyLayout(AdventureMapConfig.Config layout, bool centre = false)
     {
         Layout = layout;
         Placed.Clear();
+        WorldMapNodeView? focus = null;
+        var lastOpen = 0;
+        var focusNode = Region?.FocusNode ?? 0;
         for (int d = 0; d < nodeViews.Count; d++)
         {
             var view = nodeViews[d];
-            if (d >= layout.nodes.Count || view.Info is null || view.Info.GetNodeStatus() == NodeStatus.Lock && !IsNextToOpen(d))
+            var locked = view.Info is null || view.Info.GetNodeStatus() == NodeStatus.Lock;
+            if (d >= layout.nodes.Count || view.Info is null || locked && !showAllNodes)
             {
                 view.GameObject.SetActive(false);
                 continue;
@@ -104,12 +164,14 @@ public sealed class RegionView : View
             view.Transform.LocalPosition = new Vector3(entry.position.x, entry.position.y, 0);
             view.SetIcon(entry.nodeIcon, entry.iconAtlas, entry.IconHeight);
             Placed[d + 1] = view;
+            if (!locked && d > lastOpen) lastOpen = d;
+            if (d + 1 == focusNode) focus = view;
         }
         for (int i = 0; i < bonusViews.Count; i++)
         {
             var view = bonusViews[i];
             var entry = view.Info is { } info && i < layout.bonusNodes.Count ? layout.GetBonusNode(info.DungeonId().Node) : null;
-            if (entry is null || view.Info!.GetNodeStatus() == NodeStatus.Lock)
+            if (entry is null || view.Info!.GetNodeStatus() == NodeStatus.Lock && !showAllNodes)
             {
                 view.GameObject.SetActive(false);
                 continue;
@@ -118,13 +180,69 @@ public sealed class RegionView : View
             view.Transform.LocalPosition = new Vector3(entry.position.x, entry.position.y, 0);
             view.SetIcon(entry.nodeIcon, entry.iconAtlas, entry.IconHeight);
             Placed[entry.nodeId] = view;
+            if (entry.nodeId == focusNode) focus = view;
         }
         DrawPaths();
+        if (!centre) return;
+        var target = focus ?? (lastOpen < nodeViews.Count && nodeViews[lastOpen].GameObject.ActiveSelf ? nodeViews[lastOpen] : null);
+        if (target is null) return;
+        JumpTo(target);
+        CentreOn(target);
     }
 
-    // A locked node right after the furthest open one is shown with its lock, so the player sees where the path goes.
-    private bool IsNextToOpen(int index) =>
-        index > 0 && nodeViews[index - 1].Info is { } previous && previous.GetNodeStatus() > 0;
+    // Scrolling ------------------------------------------------------------------------------------------------
+
+    /// <summary>How far the content may move either way before the picture's edge would show.</summary>
+    public float ScrollRange()
+    {
+        if (scrollView is null || regionRoot is null) return 0f;
+        var picture = sky?.Width ?? 0;
+        var clip = scrollView.GetComponent<UIPanel>()?.BaseClipRegion.Z ?? picture;
+        return Math.Max(0f, (picture - clip) / 2f);
+    }
+
+    // The content x that brings a node to the reference marker, kept within the picture.
+    private float TargetX(WorldMapNodeView node)
+    {
+        var range = ScrollRange();
+        return Math.Clamp(referenceX - node.Transform.LocalPosition.X, -range, range);
+    }
+
+    /// <summary>Moves the content at once so that the node stands at the reference marker.</summary>
+    public void JumpTo(WorldMapNodeView node)
+    {
+        if (scrollView is null) return;
+        scrollView.DisableSpring();
+        scrollView.CurrentMomentum = Vector3.Zero;
+        scrollView.MoveRelative(new Vector3(TargetX(node) - ScrollPosition.X, 0, 0));
+    }
+
+    /// <summary>Springs the content so that the node stands at the reference marker; gives up after three seconds.</summary>
+    public void CentreOn(WorldMapNodeView node)
+    {
+        if (scrollView is null) return;
+        Centring = true;
+        _centringLeft = CentringSeconds;
+        var spring = SpringPanel.Begin(scrollView.GameObject, new Vector3(TargetX(node), ScrollPosition.Y, ScrollPosition.Z), CentringStrength);
+        spring.OnFinished = StopCentring;
+    }
+
+    public void StopCentring()
+    {
+        if (!Centring) return;
+        Centring = false;
+        scrollView?.DisableSpring();
+    }
+
+    /// <summary>Moves the content to a position kept earlier (the map the player comes back to).</summary>
+    public void RestoreScroll(Vector3 position)
+    {
+        if (scrollView is null) return;
+        StopCentring();
+        scrollView.DisableSpring();
+        scrollView.CurrentMomentum = Vector3.Zero;
+        scrollView.MoveRelative(position - ScrollPosition);
+    }
 
     private void DrawPaths()
     {
@@ -165,18 +283,34 @@ public sealed class RegionView : View
         }
     }
 
-    /// <summary>Marks the node selected on every view.</summary>
+    /// <summary>Centres on the node, marks it selected on every view, and waits for a tap on the map to end the selection.</summary>
     public void FocusNode(DungeonId dungeon)
     {
         if (regionRoot is { ActiveSelf: false }) return;
+        var anchor = WorldMapUtils.IsSideNode(dungeon)
+            ? bonusViews.FirstOrDefault(v => v.GameObject.ActiveSelf && v.Info is not null && v.Info.DungeonId().Equals(dungeon))
+            : dungeon.Node - 1 >= 0 && dungeon.Node - 1 < nodeViews.Count ? nodeViews[dungeon.Node - 1] : null;
+        if (anchor is { GameObject.ActiveSelf: true }) CentreOn(anchor);
         foreach (var view in nodeViews) view.SetSelected(dungeon);
         foreach (var view in bonusViews) view.SetSelected(dungeon);
+        ListeningForTap = true;
     }
 
+    /// <summary>Clears the highlight on every node and stops the centring.</summary>
     public void ClearSelection()
     {
         foreach (var view in nodeViews) view.SetSelected(null);
         foreach (var view in bonusViews) view.SetSelected(null);
+        ListeningForTap = false;
+        StopCentring();
+    }
+
+    // A tap on the map (not on a node) while a node is selected: the selection ends and the node's info closes.
+    private void OnTapOutside()
+    {
+        if (!ListeningForTap) return;
+        ClearSelection();
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<CloseNodeInfoSignal>(out var hide)) hide.Dispatch();
     }
 
     /// <summary>Each chapter has its own sky, hills and ground.</summary>

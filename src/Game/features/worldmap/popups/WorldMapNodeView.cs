@@ -68,8 +68,21 @@ public sealed class WorldMapNodeView : Behaviour
         picture.SetDimensions(height, height);
     }
 
-    public void SetSelected(KV.Config.DungeonId? dungeon) =>
-        selectMarker?.GameObject.SetActive(dungeon is not null && Info is not null && dungeon.Equals(Info.DungeonId()));
+    /// <summary>The glow that plays while the node is selected.</summary>
+    public SelectGlow? selectEffect;
+
+    public bool Selected { get; private set; }
+
+    /// <summary>Marks the node selected when it shows <paramref name="dungeon"/>; a node not on the map keeps its state.</summary>
+    public void SetSelected(KV.Config.DungeonId? dungeon)
+    {
+        if (!GameObject.ActiveInHierarchy) return;
+        Selected = dungeon is not null && Info is not null && dungeon.Equals(Info.DungeonId());
+        selectMarker?.GameObject.SetActive(Selected);
+        if (selectEffect is null) return;
+        if (Selected) selectEffect.Restart();
+        else selectEffect.Stop();
+    }
 
     public void OnClick() => Info?.OnClickNode();
 }

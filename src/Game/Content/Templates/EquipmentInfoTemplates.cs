@@ -1,0 +1,183 @@
+using System.Numerics;
+using Kelvaron.Engine;
+using Kelvaron.Widgets;
+using KV.Core.Resources;
+using KV.Core.Text;
+using KV.Core.UI;
+using KV.Feature.E;
+
+namespace KV.Content.Templates;
+
+/// <summary>The equipment information panel, its rows, its set view and the buttons it is made of.</summary>
+public static class EquipmentInfoTemplates
+{
+    public const int PanelWidth = 460, PanelHeight = 680;
+    public const int ButtonWidth = 196, ButtonHeight = 60;
+
+    private static UISprite LabelButton(string name, string sprite)
+    {
+        var root = UiKit.Root(name);
+        var bg = root.AddComponent<UISprite>();
+        bg.AtlasName = "IconAtlas";
+        bg.SpriteName = sprite;
+        bg.Type = UISpriteType.Sliced;
+        bg.Depth = 4;
+        bg.SetDimensions(ButtonWidth, ButtonHeight);
+        root.AddComponent<UIBoxCollider>().Size = new Vector3(ButtonWidth, ButtonHeight, 0);
+        UIEventListener.Get(root);
+        UiKit.Label(root, "Label", string.Empty, TextSizes.Body, 5, 0, 0, ButtonWidth - 20, ButtonHeight - 10);
+        root.AddComponent<PressDetector>().pressedScale = new Vector3(0.94f, 0.94f, 1f);
+        return bg;
+    }
+
+    /// <summary>A plain button with a caption.</summary>
+    [Template(UiPaths.ButtonWithLabel)]
+    private static GameObject ButtonWithLabel() => LabelButton("ButtonWithLabel", "btn_default").GameObject;
+
+    /// <summary>A button with a caption whose look follows its highlight state.</summary>
+    [Template(UiPaths.ButtonWithLabelActive)]
+    private static GameObject ButtonWithLabelActive()
+    {
+        var bg = LabelButton("ButtonWithLabelActive", "btn_primary");
+        var highlight = bg.GameObject.AddComponent<BtnHighLight>();
+        highlight.background = bg;
+        highlight.label = bg.GameObject.Transform.Find("Label")!.GameObject.GetComponent<UILabel>();
+        return bg.GameObject;
+    }
+
+    /// <summary>The padlock of an owned item.</summary>
+    [Template(UiPaths.ButtonLockEquipment)]
+    private static GameObject ButtonLockEquipment()
+    {
+        var root = UiKit.Root("ButtonLockEquipment");
+        var frame = root.AddComponent<UISprite>();
+        frame.AtlasName = "IconAtlas";
+        frame.SpriteName = "bg_badge";
+        frame.Type = UISpriteType.Sliced;
+        frame.Color = new Color(0.2f, 0.22f, 0.3f);
+        frame.Depth = 4;
+        frame.SetDimensions(60, 60);
+        root.AddComponent<UIBoxCollider>().Size = new Vector3(60, 60, 0);
+        UIEventListener.Get(root);
+        var button = root.AddComponent<KV.Feature.E.Lock>();
+        button.sp_lock = UiKit.Sprite(root, "sp_lock", "icon_unlock", 42, 42, 5, 0, 0, UISpriteType.Simple);
+        root.AddComponent<PressDetector>().pressedScale = new Vector3(0.9f, 0.9f, 1f);
+        return root;
+    }
+
+    /// <summary>A picture of one slot: the item's cell with its grade badge, or the slot's empty icon.</summary>
+    [Template(UiPaths.EquipmentView)]
+    private static GameObject EquipmentView()
+    {
+        var root = UiKit.Root("EquipmentView");
+        var slot = root.AddComponent<EquipmentUI>();
+        slot.sp_empty = UiKit.Sprite(root, "sp_empty", "icon_weaponSlot", 112, 112, 3, 0, 0);
+        slot.sp_empty.Color = new Color(1, 1, 1, 0.35f);
+        slot.item = ScenesTemplates.Cell(root, 112, 4, 0, 0);
+        slot.grade = EquipmentTemplates.Badge(slot.item.GameObject, 112, 8);
+        return root;
+    }
+
+    /// <summary>One sub-stat line: a bullet, the name on the left, the value on the right, the pieces-needed badge.</summary>
+    [Template(UiPaths.BonusStatView)]
+    private static GameObject BonusStatView()
+    {
+        var root = UiKit.Root("BonusStatView");
+        var row = root.AddComponent<SubStat>();
+        row.sp_bullet = UiKit.Sprite(root, "sp_bullet", "icon_notify", 10, 10, 4, -196, 0, UISpriteType.Simple);
+        row.sp_bullet.Color = new Color(0.8f, 0.84f, 0.9f);
+        row.lb_name = UiKit.Label(root, "lb_name", string.Empty, TextSizes.Small, 4, -184, 0, 230, 26);
+        row.lb_name.Pivot = UIPivot.Left;
+        row.lb_name.Alignment = UITextAlignment.Left;
+        row.lb_value = UiKit.Label(root, "lb_value", string.Empty, TextSizes.Small, 4, 110, 0, 180, 26);
+        row.lb_value.Alignment = UITextAlignment.Right;
+        var badge = UiKit.Child(root, "SetSlotUnlockView", -196, 0);
+        row.setSlotUnlock = badge.AddComponent<SetSlotUnlockView>();
+        row.setSlotUnlock.lb_count = UiKit.Label(badge, "lb_count", string.Empty, TextSizes.Small, 4, 0, 0, 40, 26);
+        badge.SetActive(false);
+        return root;
+    }
+
+    /// <summary>One set: title, a mark per piece, the bonus rows.</summary>
+    [Template(UiPaths.EquipmentSetView)]
+    private static GameObject EquipmentSetView()
+    {
+        var root = UiKit.Root("EquipmentSetView");
+        var view = root.AddComponent<EquipmentSetView>();
+        view.sp_divider = UiKit.Sprite(root, "sp_divider", "white", 400, 2, 2, 0, 16, UISpriteType.Simple);
+        view.sp_divider.Color = new Color(1, 1, 1, 0.15f);
+        view.lb_name = UiKit.Label(root, "lb_name", string.Empty, TextSizes.Small, 4, -40, 0, 300, 26, UIStyle.Accent);
+        view.lb_name.Alignment = UITextAlignment.Left;
+        view.table_pieces = UiKit.Child(root, "table_pieces", 120, 0);
+        var pieces = view.table_pieces.AddComponent<UIGrid>();
+        pieces.CellWidth = 30;
+        pieces.CellHeight = 30;
+        pieces.Pivot = UIPivot.Left;
+        for (var i = 0; i < KV.Feature.E.EquipmentSetView.PieceViews; i++)
+            view.pieceViews.Add(UiKit.Sprite(view.table_pieces, "piece_" + i, "icon_weaponSlot", 26, 26, 4, 0, 0, UISpriteType.Simple));
+        view.table_bonuses = UiKit.Child(root, "table_bonuses", 0, -26);
+        var table = view.table_bonuses.AddComponent<UITable>();
+        table.Columns = 1;
+        table.Pivot = UIPivot.Top;
+        table.CellAlignment = UIPivot.Top;
+        for (var i = 0; i < KV.Feature.E.EquipmentSetView.BonusRows; i++)
+        {
+            var row = AssetLoader.InstantiateFromPath(view.table_bonuses, UiPaths.BonusStatView, keepTemplateScale: true);
+            row.Name = "bonus_" + i;
+            view.bonusRows.Add(row.GetComponent<SubStat>()!);
+        }
+        return root;
+    }
+
+    /// <summary>
+    /// The panel of one item: picture and titles at the top, the main stat, the sub-stat rows, the set, the
+    /// limit-break materials, the action buttons in two rows at the bottom and the padlock by the titles.
+    /// </summary>
+    [Template(UiPaths.EquipmentInfoContainer)]
+    private static GameObject EquipmentInfoContainer()
+    {
+        var root = UiKit.Root("EquipmentInfoContainer");
+        var panel = root.AddComponent<InfoContainer>();
+        var frame = UiKit.Sprite(root, "Background", "bg_popup_frame", PanelWidth, PanelHeight, 1);
+        // The frame takes taps, so a tap on the panel does not reach what lies under it.
+        frame.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(PanelWidth, PanelHeight, 0);
+        panel.btn_close = UiKit.Button(root, "btn_close", "X", 44, 44, 6, PanelWidth / 2f - 30, PanelHeight / 2f - 30).GameObject;
+
+        panel.wg_itemView = UiKit.Child(root, "wg_itemView", -150, 250);
+        panel.lb_name = UiKit.Label(root, "lb_name", string.Empty, TextSizes.Subtitle, 4, 70, 290, 250, 34);
+        panel.lb_name.Alignment = UITextAlignment.Left;
+        panel.lb_slotName = UiKit.Label(root, "lb_slotName", string.Empty, TextSizes.Small, 4, 70, 258, 250, 26);
+        panel.lb_slotName.Alignment = UITextAlignment.Left;
+        panel.lb_level = UiKit.Label(root, "lb_level", string.Empty, TextSizes.Body, 4, 40, 228, 190, 28);
+        panel.lb_level.Alignment = UITextAlignment.Left;
+        panel.lb_group = UiKit.Label(root, "lb_group", string.Empty, TextSizes.Small, 4, 40, 200, 190, 24, UIStyle.TextDim);
+        panel.lb_group.Alignment = UITextAlignment.Left;
+        panel.table_lock = UiKit.Child(root, "table_lock", 150, 262);
+        panel.table_lock.AddComponent<UITable>().Columns = 1;
+
+        UiKit.Sprite(root, "bg_mainStat", "bg_row_frame", PanelWidth - 40, 48, 2, 0, 150);
+        panel.lb_mainStatName = UiKit.Label(root, "lb_mainStatName", string.Empty, TextSizes.Body, 4, -110, 150, 180, 32);
+        panel.lb_mainStatName.Alignment = UITextAlignment.Left;
+        panel.lb_mainStat = UiKit.Label(root, "lb_mainStat", string.Empty, TextSizes.Subtitle, 4, 60, 150, 140, 36);
+        panel.lb_mainStatDelta = UiKit.Label(root, "lb_mainStatDelta", string.Empty, TextSizes.Small, 4, 170, 150, 90, 28);
+
+        panel.table_subStats = UiKit.Child(root, "table_subStats", 0, 100);
+        var subs = panel.table_subStats.AddComponent<UITable>();
+        subs.Columns = 1;
+        subs.Pivot = UIPivot.Top;
+        subs.CellAlignment = UIPivot.Top;
+        subs.Padding = new Vector2(0, 1);
+
+        panel.wg_setView = UiKit.Child(root, "wg_setView", 0, -46);
+        panel.lb_materials = UiKit.Label(root, "lb_materials", string.Empty, TextSizes.Small, 4, 0, -170, PanelWidth - 40, 28, UIStyle.TextDim);
+
+        panel.grid_buttons = UiKit.Child(root, "grid_buttons", -ButtonWidth / 2f - 6, -224);
+        var grid = panel.grid_buttons.AddComponent<UIGrid>();
+        grid.CellWidth = ButtonWidth + 12;
+        grid.CellHeight = ButtonHeight + 10;
+        grid.MaxPerLine = 2;
+        grid.Pivot = UIPivot.TopLeft;
+        panel.countUpCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
+        return root;
+    }
+}

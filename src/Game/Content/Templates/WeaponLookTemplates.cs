@@ -1,0 +1,127 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Kelvaron.Engine;
+using KV.Core;
+
+namespace KV.Content.Templates;
+
+/// <summary>
+/// The weapon looks the heroes wear outside fights, at "Equipment/Group_{g}/Weapon_Default" and "Weapon_{design}":
+/// a "weapon_mesh" surface on the look's own "Weapon_M" joint (the transplant moves it onto the model's joint of that
+/// name), and for the finer designs a glow (a main effect) and a spark (an extra effect) hung on that joint.
+/// </summary>
+public static class WeaponLookTemplates
+{
+    public const string SurfaceName = "weapon_mesh";
+    public const string JointName = "Weapon_M";
+
+    private static readonly ConcurrentDictionary<string, SkinnedMesh> Meshes = new(StringComparer.Ordinal);
+
+    private sealed record Design(bool Spear, float Length, float Width, Color Blade, Color Accent, bool Glow, bool Spark);
+
+    private static readonly Color Steel = new(0.82f, 0.85f, 0.9f), Wood = new(0.45f, 0.3f, 0.18f), Grip = new(0.25f, 0.18f, 0.14f);
+
+    private static Design Of(int group, int design) => (group, design) switch
+    {
+        (1, 1) => new(false, 0.8f, 0.08f, Steel, new Color(0.6f, 0.45f, 0.25f), false, false),
+        (1, 2) => new(false, 0.95f, 0.1f, new Color(0.7f, 0.78f, 0.9f), new Color(0.3f, 0.45f, 0.9f), false, false),
+        (1, 3) => new(false, 1.05f, 0.12f, new Color(0.95f, 0.75f, 0.35f), new Color(1f, 0.55f, 0.15f), true, false),
+        (1, 4) => new(false, 1.15f, 0.14f, new Color(0.55f, 0.3f, 0.75f), new Color(0.85f, 0.4f, 1f), true, true),
+        (1, _) => new(false, 0.72f, 0.075f, Steel, new Color(1f, 0.78f, 0.25f), false, false),
+        (_, 1) => new(true, 1.5f, 0.09f, Steel, new Color(0.6f, 0.45f, 0.25f), false, false),
+        (_, 2) => new(true, 1.6f, 0.1f, new Color(0.7f, 0.78f, 0.9f), new Color(0.3f, 0.45f, 0.9f), false, false),
+        (_, 3) => new(true, 1.7f, 0.12f, new Color(0.95f, 0.75f, 0.35f), new Color(1f, 0.55f, 0.15f), true, false),
+        (_, 4) => new(true, 1.8f, 0.13f, new Color(0.55f, 0.3f, 0.75f), new Color(0.85f, 0.4f, 1f), true, true),
+        _ => new(true, 1.5f, 0.09f, Steel, new Color(0.95f, 0.9f, 0.75f), false, false),
+    };
+
+    [Template("Equipment/Group_1/Weapon_Default")] private static GameObject Default1() => Build(1, 0, "Weapon_Default");
+    [Template("Equipment/Group_1/Weapon_1")] private static GameObject Sword1() => Build(1, 1, "Weapon_1");
+    [Template("Equipment/Group_1/Weapon_2")] private static GameObject Sword2() => Build(1, 2, "Weapon_2");
+    [Template("Equipment/Group_1/Weapon_3")] private static GameObject Sword3() => Build(1, 3, "Weapon_3");
+    [Template("Equipment/Group_1/Weapon_4")] private static GameObject Sword4() => Build(1, 4, "Weapon_4");
+    [Template("Equipment/Group_2/Weapon_Default")] private static GameObject Default2() => Build(2, 0, "Weapon_Default");
+    [Template("Equipment/Group_2/Weapon_1")] private static GameObject Spear1() => Build(2, 1, "Weapon_1");
+    [Template("Equipment/Group_2/Weapon_2")] private static GameObject Spear2() => Build(2, 2, "Weapon_2");
+    [Template("Equipment/Group_2/Weapon_3")] private static GameObject Spear3() => Build(2, 3, "Weapon_3");
+    [Template("Equipment/Group_2/Weapon_4")] private static GameObject Spear4() => Build(2, 4, "Weapon_4");
+
+    private static GameObject Build(int group, int design, string name)
+    {
+        var look = Of(group, design);
+        var root = new GameObject(name);
+        var joints = new GameObject("All_joint");
+        joints.Transform.SetParent(root.Transform, false);
+        var joint = new GameObject(JointName);
+        joint.Transform.SetParent(joints.Transform, false);
+        var surface = new GameObject(SurfaceName);
+        surface.Transform.SetParent(root.Transform, false);
+        var skin = surface.AddComponent<SkinnedMeshRenderer>();
+        skin.SharedMesh = Meshes.GetOrAdd(group + "/" + name, _ => new SkinnedMesh(name, Parts(look), 1));
+        skin.Bones = [joint.Transform];
+        skin.SharedMaterial = new Material("Lit") { Name = name };
+
+        var effects = root.AddComponent<EquipmentEffectConfig>();
+        var middle = new Vector3(look.Spear ? look.Length * 0.75f : 0.12f + look.Length / 2f, 0, 0);
+        if (look.Glow) effects.mainEffects.Add(Effect(joint, "glow", PrimitiveMesh.Sphere, middle, new Vector3(look.Width * 2.6f), look.Accent with { A = 0.35f }));
+        if (look.Spark) effects.extraEffects.Add(Effect(joint, "spark", PrimitiveMesh.Sphere, middle * 1.6f, new Vector3(0.07f), look.Accent));
+        return root;
+    }
+
+    private static GameObject Effect(GameObject joint, string name, PrimitiveMesh mesh, Vector3 at, Vector3 size, Color color)
+    {
+        var effect = new GameObject(name);
+        effect.Transform.SetParent(joint.Transform, false);
+        effect.Transform.LocalPosition = at;
+        effect.Transform.LocalScale = size;
+        var renderer = effect.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = new Material(color.A < 1f ? "Additive" : "Unlit") { Color = color };
+        return effect;
+    }
+
+    private static SkinnedMeshPart[] Parts(Design look) => look.Spear
+        ?
+        [
+            Part(PrimitiveMesh.Cylinder, new Vector3(0.3f, 0, 0), new Vector3(0.045f, look.Length, 0.045f), Wood, -90),
+            Part(PrimitiveMesh.Box, new Vector3(0.3f + look.Length / 2f + 0.08f, 0, 0), new Vector3(0.24f, look.Width, 0.03f), look.Blade),
+            Part(PrimitiveMesh.Sphere, new Vector3(0.3f + look.Length / 2f - 0.06f, -0.02f, 0), new Vector3(0.08f), look.Accent),
+        ]
+        :
+        [
+            Part(PrimitiveMesh.Cylinder, new Vector3(0.02f, 0, 0), new Vector3(0.04f, 0.18f, 0.04f), Grip, -90),
+            Part(PrimitiveMesh.Box, new Vector3(0.1f, 0, 0), new Vector3(0.04f, look.Width * 2.4f, 0.06f), look.Accent),
+            Part(PrimitiveMesh.Box, new Vector3(0.12f + look.Length / 2f, 0, 0), new Vector3(look.Length, look.Width, 0.025f), look.Blade),
+        ];
+
+    /// <summary>A primitive placed on the weapon joint; capsules and cylinders are two units tall, so sizes are overall lengths.</summary>
+    private static SkinnedMeshPart Part(PrimitiveMesh mesh, Vector3 at, Vector3 size, Color color, float rotationZ = 0)
+    {
+        var detail = SkinnedMeshPart.DetailFor(mesh, size);
+        if (mesh is PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder) size.Y *= 0.5f;
+        var shape = Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationZ(rotationZ * MathF.PI / 180f) * Matrix4x4.CreateTranslation(at);
+        return new SkinnedMeshPart(0, mesh, detail, color, MeshSurface.Lit, Shape: shape);
+    }
+
+    /// <summary>
+    /// Readies a figure of the model catalogue to wear a weapon look: its own weapon parts are hidden and an empty
+    /// weapon surface on its weapon joint waits for the look. False when the figure has no weapon joint.
+    /// </summary>
+    public static bool PrepareWeaponSurface(GameObject model)
+    {
+        if (model.Transform.FindDescendant(SurfaceName) is not null) return true;
+        var figure = model.GetComponentInChildren<SkinnedMeshRenderer>();
+        var joint = model.Transform.FindDescendant(JointName);
+        if (figure is null || joint is null) return false;
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var bone in figure.Bones)
+            if (bone is not null && bone.IsChildOf(joint) && bone != joint) names.Add(bone.GameObject.Name);
+        foreach (var name in names) figure.SetPartsVisible(name, false);
+        var surface = new GameObject(SurfaceName) { Layer = figure.GameObject.Layer };
+        surface.Transform.SetParent(figure.Transform, false);
+        var skin = surface.AddComponent<SkinnedMeshRenderer>();
+        skin.Bones = [joint];
+        skin.SharedMaterial = new Material("Lit") { Name = SurfaceName };
+        return true;
+    }
+}

@@ -1,0 +1,265 @@
+using System.Numerics;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Config;
+using KV.Content.Characters;
+
+namespace KV.Core.Gameplay;
+
+/// <summary>
+/// Animates a hero model shown on a menu screen: it idles, a tap plays the next attack (now and then going back to
+/// idle by itself) and a drag across it turns it about the vertical.
+/// </summary>
+public class ModelPreview2 : View, IUIClickHandler, IUIDragHandler
+{
+    public Animation? animation;
+
+    /// <summary>The pointer area of the model on its own object, when it has one.</summary>
+    public UIBoxCollider? dragCollider;
+
+    public string idleClip = "Idle_Relax";
+    public float fadeTime = 0.3f;
+    public string[] clickClips = [];
+    public int count;
+    public float idleTimer;
+
+    /// <summary>A clip name kept with the model's settings; nothing plays it.</summary>
+    public string spawnClip = "Spawn";
+
+    protected override void Awake()
+    {
+        base.Awake();
+        dragCollider = GetComponent<UIBoxCollider>();
+        clickClips = [idleClip, "Attack1", "Attack2", "Attack3", "Attack4"];
+        FindAnimation();
+        if (animation is not null && animation.GetClip(idleClip) is null) idleClip = "Idle";
+        animation?.Play(idleClip);
+    }
+
+    public void FindAnimation() => animation ??= GetComponentInChildren<Animation>();
+
+    public void SetIdleClip(string name)
+    {
+        idleClip = name;
+        animation?.Play(idleClip);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        count = 0;
+    }
+
+    protected override void Update()
+    {
+        idleTimer -= EngineHost.Current?.Time.DeltaTime ?? 0f;
+        if (idleTimer >= 0f) return;
+        idleTimer = GameRandom.Range(5, 8);
+        if (animation is not null && !animation.IsPlaying(idleClip)) animation.CrossFadeQueued(idleClip, fadeTime);
+    }
+
+    /// <summary>A drag of <paramref name="delta"/> screen units turns the model by delta.x degrees about the downward axis.</summary>
+    public void OnDrag(Vector2 delta)
+    {
+        if (animation is null) return;
+        var t = animation.Transform;
+        t.Rotation = Quaternion.CreateFromAxisAngle(-Vector3.UnitY, delta.X * MathF.PI / 180f) * t.Rotation;
+    }
+
+    /// <summary>A tap plays the next clip of the list unless an attack is still running.</summary>
+    public void OnClick()
+    {
+        if (animation is null || (!animation.IsPlaying(idleClip) && animation.IsPlayingAny)) return;
+        count++;
+        if (count >= clickClips.Length) count = 0;
+        var clip = clickClips[count];
+        if (animation.GetClip(clip) is null) return;
+        animation.CrossFade(clip, fadeTime);
+        if (clip != idleClip && GameRandom.Range(0, 2) == 0) animation.CrossFadeQueued(idleClip, fadeTime);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (dragCollider is { IsDestroyed: false }) Destroy(dragCollider);
+        base.OnDestroy();
+    }
+}
+
+/// <summary>
+/// A hero model shown inside a screen: a camera far off the stage draws the model (and nothing else) into a
+/// see-through texture that a widget of the screen shows; taps and drags on the widget reach the model's
+/// <see cref="ModelPreview2"/>. The camera and the model live while the widget does, and draw only while it is shown.
+/// </summary>
+public sealed class ModelPreviewStage : Behaviour, IUIClickHandler, IUIDragHandler
+{
+    public const int PreviewLayer = 30;
+    public const string PreviewLayerName = "ModelPreview";
+
+    /// <summary>Far enough along x that no stage camera ever sees a preview, and apart from each other.</summary>
+    public const float StageX = -20000f;
+    public const float Spacing = 100f;
+
+    [ThreadStatic] private static int made;
+
+    private GameObject? rig;
+    private Camera? camera;
+
+    public UITexture? Texture { get; private set; }
+    public GameObject? Model { get; private set; }
+    public ModelPreview2? Preview { get; private set; }
+    public CharacterId? Shown { get; private set; }
+
+    /// <summary>The camera that draws the model (a capture tool can sit on its object).</summary>
+    public Camera? PreviewCamera => camera;
+
+    /// <summary>A preview widget of <paramref name="width"/> × <paramref name="height"/> under <paramref name="parent"/>.</summary>
+    public static ModelPreviewStage Create(GameObject parent, int width, int height, int depth, float x, float y)
+    {
+        if (Layers.LayerToName(PreviewLayer).Length == 0) Layers.Define(PreviewLayer, PreviewLayerName);
+        var go = new GameObject("ModelPreview");
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = new Vector3(x, y, 0);
+        go.Layer = parent.Layer;
+        var texture = go.AddComponent<UITexture>();
+        texture.Depth = depth;
+        texture.SetDimensions(width, height);
+        var box = go.AddComponent<UIBoxCollider>();
+        box.Size = new Vector3(width, height, 0);
+        var stage = go.AddComponent<ModelPreviewStage>();
+        stage.Texture = texture;
+        stage.size = (width, height);
+        stage.Build();
+        return stage;
+    }
+
+    private (int Width, int Height) size = (256, 256);
+
+    private void Build()
+    {
+        var (width, height) = size;
+        var slot = made++;
+        var key = "ModelPreview/" + slot.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        rig = new GameObject("ModelPreviewRig " + key) { Layer = PreviewLayer };
+        rig.SetActive(GameObject.ActiveInHierarchy);
+        rig.Transform.Position = new Vector3(StageX - slot * Spacing, 0, 0);
+        var eye = new GameObject("PreviewCamera") { Layer = PreviewLayer };
+        eye.Transform.SetParent(rig.Transform, false);
+        eye.Transform.LocalPosition = new Vector3(0, 1.15f, -6.2f);
+        camera = eye.AddComponent<Camera>();
+        camera.FieldOfView = 27f;
+        camera.CullingMask = 1 << PreviewLayer;
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = new Color(0, 0, 0, 0);
+        camera.TargetTexture = key;
+        // Twice the widget's size: the image stays sharp on a large window.
+        camera.TargetWidth = width * 2;
+        camera.TargetHeight = height * 2;
+        camera.Depth = -100;
+        if (Texture is not null) Texture.MainTexture = key;
+    }
+
+    /// <summary>Shows the model of <paramref name="character"/> (a character of the model catalogue), idling.</summary>
+    public ModelPreview2? Show(CharacterId character)
+    {
+        if (character.Equals(Shown) && Model is { IsDestroyed: false }) return Preview;
+        if (rig is null || rig.IsDestroyed) Build();
+        if (Model is not null) Destroy(Model);
+        Model = null;
+        Preview = null;
+        Shown = character;
+        var spec = CharacterModels.Catalog.FirstOrDefault(s => s.Group == character.GroupId && s.Index == character.SubId);
+        if (spec is null || rig is null)
+        {
+            Log.Warning("Model preview: no model for character " + character.Text);
+            return null;
+        }
+        var model = CharacterRigBuilder.Build(spec);
+        model.Name = "Preview " + character.Text;
+        model.Transform.SetParent(rig.Transform, false);
+        model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.15f);
+        model.SetLayerRecursively(PreviewLayer);
+        Model = model;
+        Preview = model.AddComponent<ModelPreview2>();
+        return Preview;
+    }
+
+    public void OnClick() => Preview?.OnClick();
+
+    public void OnDrag(Vector2 delta) => Preview?.OnDrag(delta);
+
+    protected override void OnEnable()
+    {
+        // A screen kept across a scene load finds its stage gone with the old scene: it is made again.
+        if (rig is { IsDestroyed: true })
+        {
+            Build();
+            var shown = Shown;
+            Shown = null;
+            if (shown is not null) Show(shown);
+            return;
+        }
+        rig?.SetActive(true);
+    }
+
+    protected override void OnDisable()
+    {
+        if (rig is { IsDestroyed: false }) rig.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (rig is { IsDestroyed: false }) Destroy(rig);
+    }
+}
+
+/// <summary>
+/// Shows the player's current hero in a <see cref="ModelPreviewStage"/> whenever the screen is shown, wearing the look
+/// of the weapon it has equipped (with its extra effects); a change of weapon changes the look at once.
+/// </summary>
+public sealed class CurrentHeroPreview : View
+{
+    [Inject] public KV.ES.UserData? UserData { get; set; }
+    [Inject] public ConfigManager? Config { get; set; }
+
+    public ModelPreviewStage? stage;
+
+    /// <summary>The weapon look the model wears, or null before one was put on.</summary>
+    public EquipmentLook? Worn { get; private set; }
+
+    public static CurrentHeroPreview Create(GameObject parent, int width, int height, int depth, float x, float y)
+    {
+        var stage = ModelPreviewStage.Create(parent, width, height, depth, x, y);
+        var view = stage.GameObject.AddComponent<CurrentHeroPreview>();
+        view.stage = stage;
+        return view;
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Refresh();
+    }
+
+    protected override void Update()
+    {
+        if (stage?.Shown is null) Refresh();
+        else if (UserData?.CurrentCharacter is { } hero && Worn is { } worn && EquipmentLook.LookOfSlot(hero, EquipmentSlot.Weapon) != worn) Wear(hero);
+    }
+
+    public void Refresh()
+    {
+        if (stage is null || UserData?.CurrentCharacter is not { } hero) return;
+        var model = stage.Model;
+        stage.Show(new CharacterId(hero.GroupId, hero.SubId));
+        if (!ReferenceEquals(model, stage.Model)) Worn = null;
+        if (Worn is null || EquipmentLook.LookOfSlot(hero, EquipmentSlot.Weapon) != Worn) Wear(hero);
+    }
+
+    private void Wear(KV.ES.MainCharacterData hero)
+    {
+        Worn = EquipmentLook.LookOfSlot(hero, EquipmentSlot.Weapon);
+        if (stage?.Model is not { } model || Config is null || !KV.Content.Templates.WeaponLookTemplates.PrepareWeaponSurface(model)) return;
+        GameUtils.ApplyWeaponLook(model, hero, withExtraEffects: true, Config);
+    }
+}

@@ -1,0 +1,80 @@
+using Kelvaron.Game.Tests.Combat.End;
+using Kelvaron.Game.Tests.Driver;
+using Kelvaron.Mvcs;
+using KV.ES;
+
+namespace Kelvaron.Game.Tests.Features.Events;
+
+/// <summary>
+/// Every signal the shared tables name resolves in the real hub's and the real fight's contexts: to its command,
+/// or to the one instance its mediators listen to.
+/// </summary>
+[Collection(GameDriver.Collection)]
+public sealed class SharedBindingTableTests
+{
+    /// <summary>
+    /// The signals every scene binds (the hub's, the equipment's and the game-wide ones). The crafting screens, the
+    /// evolve-material choice and the hero pre-order do not exist yet, and neither do their signals.
+    /// </summary>
+    private static readonly string[] Shared =
+    [
+        "AddCardSignal", "AddDiamondSignal", "AddDustSignal", "AddEquipmentSignal", "AddFragmentSignal", "AddGoldSignal",
+        "AddRewardFromItemInfoSignal", "AscendDoneSignal", "AscendEquipmentSignal", "AutoEquipSignal", "BuyShopItemSignal",
+        "ChangeDisplayNameSignal", "ChangeLanguageSignal", "CheckAndConsumeResourcesSignal", "CheckConsumableSpaceSignal",
+        "CheckInventorySpaceSignal", "CheckObtainedBetterEquipmentSignal", "CloseEquipmentInfoPopupSignal",
+        "ConsumeCardSignal", "ConsumeDiamondSignal", "ConsumeDustSignal", "ConsumeFragmentSignal",
+        "ConsumeGoldSignal", "DeselectEvolveMaterialSignal", "DeselectPowerUpMaterialSignal",
+        "DeselectRecycleItemSignal", "DustChangedSignal", "EquipEquipmentSignal", "EquipmentChangedSignal",
+        "EquipmentCraftedSignal", "EquipmentEquippedSignal", "EquipmentLevelUpSignal", "EquipmentListChangedSignal",
+        "EquipmentLockChangedSignal", "EquipmentRecycledSignal", "EquipmentUnequippedSignal", "EvolveDoneSignal",
+        "EvolveEquipmentSignal", "EvolveMaterialsChangedSignal", "ExpanseInventorySignal", "FragmentChangedSignal",
+        "GiveFeedbackSignal", "HideLoadingPopupSignal", "InventorySlotsChangedSignal", "LanguageChangedSignal",
+        "LevelUpEquipmentSignal", "LoadCharacterSelectionSceneSignal", "LoadMainSceneSignal", "LogPurchaseKeySignal",
+        "MainPopupSignal", "OpenFanpageUrlSignal",
+        "PlayGameWithCharacterSignal", "PowerChangedSignal", "RecycleSelectionChangedSignal", "RecycleSignal",
+        "RefreshShopItemSignal", "RemoveEquipmentSignal", "SelectEquipmentSlotSignal", "SelectEvolveMaterialSignal",
+        "SelectPowerUpMaterialSignal", "SelectRecycleItemSignal", "ShopItemPurchasedSignal", "ShopItemsRefreshedSignal",
+        "ShowAutoPopupSignal", "ShowCharacterStatDetailPopupSignal", "ShowChestRewardPreviewPopupSignal", "ShowComparePopupSignal",
+        "ShowConfirmPopupSignal", "ShowEquipmentInfoPopupSignal",
+        "ShowEquipmentPopupSignal", "ShowExpanseInventoryPopupSignal", "ShowFilterPopupSignal", "ShowInfoPopupSignal",
+        "ShowItemInfoPopupSignal", "ShowItemInfoSignal", "ShowItemTooltipPopupSignal", "ShowLoadingPopupSignal",
+        "ShowMainBackgroundViewSignal", "ShowMainPopupSignal", "ShowMultiRewardPopupSignal", "ShowPowerUpPopupSignal",
+        "ShowPowerUpResultPopupSignal", "ShowPurchaseCurrencyPopupSignal", "ShowRecyclePopupSignal",
+        "ShowSelectionRewardPopupSignal", "ShowShopItemPopupSignal",
+        "ShowTooltipPopupSignal", "ShowTooltipPowerChangePopupSignal", "ShowUserDataComparePopupSignal",
+        "StorageItemClickedSignal", "StorageItemRefreshSignal", "ToggleLockEquipmentSignal", "UnequipEquipmentSignal",
+        "ZoomCharacterSignal",
+    ];
+
+    /// <summary>Bound by the hub's own context alone.</summary>
+    private static readonly string[] HubOnly = ["MainSceneStartSignal", "OpenAdventureSignal"];
+
+    private static readonly Type[] GameTypes = typeof(GlobalData).Assembly.GetTypes();
+
+    /// <summary>The one signal class of that name, or null when there is none or more than one.</summary>
+    private static Type? SignalType(string name)
+    {
+        var found = GameTypes.Where(t => t.Name == name && typeof(IBaseSignal).IsAssignableFrom(t)).ToList();
+        return found.Count == 1 ? found[0] : null;
+    }
+
+    private static bool Resolves(IContext context, string name) =>
+        SignalType(name) is { } signal && (context.CommandBinder.GetBinding(signal) is not null || context.InjectionBinder.HasBinding(signal));
+
+    private static IContext ContextOf(GameDriver game, string scene) =>
+        game.Get<GlobalData>().Contexts.Last(c => c.ContextView?.GameObject.Scene?.Name == scene);
+
+    [Fact]
+    public void Every_signal_of_the_tables_resolves_in_the_hub_and_the_game_wide_ones_in_a_fight()
+    {
+        using var game = WinScreen.NewPlayerInDungeon();
+        var fight = ContextOf(game, "Dungeon");
+        var unbound = Shared.Where(n => !Resolves(fight, n)).ToList();
+        game.WinFight();
+        Assert.True(WinScreen.Back(game.Host, c => game.Until(c)));
+        Assert.True(game.Arrived("Main"));
+        var hub = ContextOf(game, "Main");
+        unbound.AddRange(Shared.Concat(HubOnly).Where(n => !Resolves(hub, n)).Select(n => n + " (hub)"));
+        Assert.True(unbound.Count == 0, "unbound: " + string.Join(", ", unbound));
+    }
+}

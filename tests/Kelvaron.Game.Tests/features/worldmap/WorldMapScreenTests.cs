@@ -1,0 +1,125 @@
+using Kelvaron.Game.Tests.Driver;
+using Kelvaron.Game.Tests.Features.Dev;
+using KV.Config;
+using KV.ES;
+using KV.Feature.MS;
+using KV.Feature.WM;
+
+namespace Kelvaron.Game.Tests.Features.WorldMap;
+
+/// <summary>The real game, headless: the world map's mode buttons, resources, scrolling, selection and story cards.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class WorldMapScreenTests
+{
+    private static WMPopup OpenMap(GameDriver game)
+    {
+        game.Click(game.Find<MainHubView>()!.btn_adventure!.GameObject);
+        WMPopup? map = null;
+        Assert.True(game.Until(() => (map = game.Find<WMPopup>()) is { GameObject.ActiveInHierarchy: true, regionView.Placed.Count: > 0 }, 300));
+        WorldMapSteps.DismissNotices(game);
+        game.Step(10);
+        return map!;
+    }
+
+    /// <summary>A new player whose whole campaign the developer panel opened, on the world map.</summary>
+    private static (GameDriver Game, WMPopup Map) OpenedMap()
+    {
+        var game = DeveloperPanelTests.NewPlayerOnHub(developer: true);
+        var panel = DeveloperPanelTests.OpenPanel(game);
+        game.Click(DeveloperPanelTests.Button(panel, "Open All Map"));
+        game.Press(Kelvaron.Engine.Key.Escape);
+        Tower.TowerSteps.CloseAllTo<MainPopup>(game);
+        return (game, OpenMap(game));
+    }
+
+    private static ResourceType[] Counters(WMPopup map) =>
+        map.resources!.entries.Values.Where(e => e.Root.ActiveSelf).Select(e => e.Type).Order().ToArray();
+
+    [Fact]
+    public void A_mode_button_shows_its_mode_with_its_counters_and_the_campaign_comes_back_where_it_was_scrolled()
+    {
+        var (game, map) = OpenedMap();
+        using var _ = game;
+        Assert.Equal(DungeonMode.Adventure, map.CurrentMode);
+        Assert.Equal(WMPopup.ResourcesOf(DungeonMode.Adventure).Order(), Counters(map));
+        Assert.Equal("Adventure", map.resources!.lb_title!.Text);
+        Assert.True(map.modeEffects[0]!.Playing);
+        Assert.Equal(1f, map.campaignButton!.Transform.LocalScale.X);
+        Assert.Equal(0.8f, map.bossButton!.Transform.LocalScale.X, 3);
+
+        WorldMapSteps.DragMap(game, map, 300);
+        var scrolled = map.regionView!.ScrollPosition;
+        var (mapId, nodeId) = (map.CurrentMapId, map.CurrentNodeId);
+
+        game.Click(map.bossButton.GameObject);
+        WorldMapSteps.DismissNotices(game);
+        Assert.True(game.Until(() => map.CurrentMode == DungeonMode.BossMode && map.bossNodes!.GameObject.ActiveInHierarchy));
+        Assert.False(map.regionView.regionRoot!.ActiveSelf);
+        Assert.False(map.storyButton!.GameObject.ActiveSelf);
+        Assert.False(map.workshopButton!.GameObject.ActiveSelf);
+        Assert.Equal(WMPopup.ResourcesOf(DungeonMode.BossMode).Order(), Counters(map));
+        Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("BOSS_MODE"), map.resources.lb_title.Text);
+        Assert.True(map.modeEffects[1]!.Playing);
+        Assert.False(map.modeEffects[0]!.Playing);
+
+        game.Click(map.campaignButton.GameObject);
+        WorldMapSteps.DismissNotices(game);
+        Assert.True(game.Until(() => map.CurrentMode == DungeonMode.Adventure && map.regionView.regionRoot.ActiveSelf));
+        game.Step(10);
+        Assert.Equal((mapId, nodeId), (map.CurrentMapId, map.CurrentNodeId));
+        Assert.Equal(scrolled.X, map.regionView.ScrollPosition.X, 1);
+
+        // The back button of the bar closes the map.
+        game.Click(map.resources.btn_back!);
+        Assert.True(game.Until(() => !map.GameObject.ActiveInHierarchy));
+    }
+
+    [Fact]
+    public void A_tap_beside_a_selected_node_ends_its_selection_and_closes_its_information()
+    {
+        using var game = DeveloperPanelTests.NewPlayerOnHub(developer: true);
+        var map = OpenMap(game);
+        var node = map.regionView!.Placed[2];
+        game.Click(node.GameObject);
+        var info = game.Find<AdventureInfo>()!;
+        Assert.True(game.Until(() => info is { GameObject.ActiveInHierarchy: true, Dungeon: not null }));
+        Assert.True(node.Selected);
+        Assert.True(node.selectEffect!.Playing);
+
+        // The information's close button leaves the node selected; a tap on the map's picture ends it.
+        game.Click(game.Find<AdventureInfo>()!.GameObject.Transform.Find("btn_close")!.GameObject);
+        game.Step(5);
+        Assert.True(node.Selected);
+        game.ClickAt(game.ScreenPositionOf(map.regionView.tapDetector!) + new System.Numerics.Vector2(200, 170));
+        game.Step(3);
+        Assert.False(node.Selected);
+        Assert.Null(game.Get<GlobalData>().SelectedDungeon);
+
+        // With the information open, a tap beside it is a tap on the map.
+        game.Click(node.GameObject);
+        Assert.True(game.Until(() => info.GameObject.ActiveInHierarchy && node.Selected));
+        game.ClickAt(new System.Numerics.Vector2(60, 360));
+        Assert.True(game.Until(() => !info.GameObject.ActiveInHierarchy));
+        Assert.False(node.Selected);
+        Assert.Same(map, game.TopmostPopup);
+    }
+
+    [Fact]
+    public void The_story_cards_mark_the_current_chapter_and_join_every_chapter_but_the_last_to_the_next()
+    {
+        var (game, map) = OpenedMap();
+        using var _ = game;
+        game.Click(map.storyButton!);
+        AdventureStoryPopup? story = null;
+        Assert.True(game.Until(() => (story = game.Find<AdventureStoryPopup>()) is { GameObject.ActiveInHierarchy: true }));
+        game.Step(3);
+        var cards = story!.chapterViews.Where(v => v.GameObject.ActiveSelf).ToList();
+        var current = cards.Single(v => v.Entry!.IsCurrentChapter);
+        Assert.Equal(map.CurrentMapId, current.Entry!.Id);
+        Assert.True(current.selectEffect!.Playing);
+        Assert.False(current.notCurrent!.ActiveSelf);
+        Assert.All(cards.Where(v => v != current), v => Assert.False(v.selectEffect!.Playing));
+        Assert.Equal(cards.Select(v => !v.Entry!.IsLastChapter), cards.Select(v => v.connector!.ActiveSelf));
+        Assert.False(cards[^1].connector!.ActiveSelf);
+    }
+}
