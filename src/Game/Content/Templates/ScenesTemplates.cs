@@ -357,8 +357,8 @@ public static class ScenesTemplates
         frame.SpriteName = "bg_rarity1";
         frame.Type = UISpriteType.Sliced;
         frame.Depth = 3;
-        frame.SetDimensions(110, 110);
-        Dress(frame, 110, 3, withBonus: false);
+        frame.SetDimensions(ItemView.DesignSize, ItemView.DesignSize);
+        Dress(frame, ItemView.DesignSize, 3, withBonus: false);
         return root;
     }
 
@@ -380,7 +380,7 @@ public static class ScenesTemplates
         go.AddComponent<UIDragScrollView>();
         var cell = go.AddComponent<ItemView>();
         cell.sp_frame = frame;
-        cell.sp_icon = UiKit.Sprite(go, "Icon", "icon_reward", size * 2 / 3, size * 2 / 3, depth + 1, 0, 6, UISpriteType.Simple);
+        cell.sp_icon = UiKit.Sprite(go, "Icon", "icon_reward", size * 2 / 3, size * 2 / 3, depth + 1, 0, ItemView.IconLift, UISpriteType.Simple);
         var quantity = UiKit.Label(go, "Quantity", string.Empty, UIStyle.SmallSize, depth + 2, 0, -size / 2f + 16, size - 12, 24);
         quantity.Effect = UILabelEffect.Outline;
         quantity.Alignment = UITextAlignment.Right;
