@@ -373,6 +373,9 @@ public static class ScenesTemplates
         return Dress(frame, size, depth, withBonus);
     }
 
+    /// <summary>How far the cell's bottom-left text starts inside its frame.</summary>
+    public const int BottomLeftInset = 8;
+
     private static ItemView Dress(UISprite frame, int size, int depth, bool withBonus)
     {
         var go = frame.GameObject;
@@ -385,7 +388,8 @@ public static class ScenesTemplates
         quantity.Effect = UILabelEffect.Outline;
         quantity.Alignment = UITextAlignment.Right;
         cell.lb_bottomCenter = quantity;
-        var left = UiKit.Label(go, "BottomLeft", string.Empty, UIStyle.SmallSize, depth + 2, -size / 4f, -size / 2f + 16, size / 2, 22);
+        // Inset from the frame's edge, so the outlined text stays inside the border.
+        var left = UiKit.Label(go, "BottomLeft", string.Empty, UIStyle.SmallSize, depth + 2, -size / 4f + BottomLeftInset / 2f, -size / 2f + 16, size / 2 - BottomLeftInset, 22);
         left.Effect = UILabelEffect.Outline;
         left.Alignment = UITextAlignment.Left;
         cell.lb_bottomLeft = left;
