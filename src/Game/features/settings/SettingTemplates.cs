@@ -62,7 +62,7 @@ public static class SettingTemplates
         });
         popup.control = Panel<Control>(root, "Control", p =>
         {
-            p.grid = Grid(p.GameObject, "Grid", 205, 56);
+            p.grid = Grid(p.GameObject, "Grid", 200, 64); // a little more than a row, so no two rows share a seam
             p.previewParent = UiKit.Child(p.GameObject, "Preview", 0, -135);
         });
         popup.language = Panel<Language>(root, "Language", p => p.grid = Grid(p.GameObject, "Grid", 180, 70));
