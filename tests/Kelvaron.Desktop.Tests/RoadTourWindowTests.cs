@@ -18,7 +18,7 @@ public sealed class RoadTourWindowTests
     private static readonly string[] Road =
     [
         "title", "character-selection", "name-entry", "first-fight", "first-fight-result", "hub", "world-map",
-        "node-info", "second-fight", "second-fight-result", "unlock-popup", "hub-return", "storage", "storage-other",
+        "world-map-story", "node-info", "second-fight", "second-fight-result", "unlock-popup", "hub-return", "storage", "storage-other",
         "quest-daily", "quest-chest-preview", "quest-main", "quest-potion-select",
         "equipment-main", "equipment-info", "equipment-compare", "equipment-equipped", "equipment-stat-detail",
         "powerup-main", "powerup-recycle", "equipment-recycle-filter", "powerup-recycle-selected", "powerup-recycle-reward",
@@ -35,7 +35,7 @@ public sealed class RoadTourWindowTests
         "battlepass-bulletin", "secret-challenges", "secret-intro", "secret-intro-tutorial", "secret-fight", "secret-win",
         "secret-return", "banner-main", "banner-grand", "banner-out-of-cards", "banner-card-purchase",
         "banner-reveal", "banner-cards", "banner-history", "banner-info", "banner-info-rates", "banner-info-history",
-        "banner-store", "banner-store-subscriptions", "settings-account", "settings-game", "settings-control",
+        "banner-store", "banner-store-diamonds", "settings-account", "settings-game", "settings-control",
         "settings-language", "settings-giftcode", "settings-support", "shop-workshop", "shop-workshop-offer",
         "shop-workshop-bought", "shop-keys", "shop-keys-bar", "shop-expand-inventory", "shop-direct", "quit-question",
     ];

@@ -296,8 +296,37 @@ public sealed unsafe class StageRenderer : IDisposable
         if (gpu.Transparent is not null) AddTransparent(new Item(null, s, rows, true, Math.Max(mat.RenderQueue, TransparentQueue), depth, level));
         if (gpu.Opaque is null) return;
         var extra = s.ExtraMaterials;
-        for (int e = 0; e < extra.Count; e++) AddTransparent(new Item(null, s, rows, false, Math.Max(extra[e].RenderQueue, TransparentQueue), depth, level, extra[e]));
+        if (extra.Count > 0)
+        {
+            int shell = InflatedCopy(rows, count);
+            for (int e = 0; e < extra.Count; e++)
+            {
+                int queue = Math.Max(extra[e].RenderQueue, TransparentQueue);
+                AddTransparent(new Item(null, s, shell, false, queue, depth, level, extra[e]));
+                if (gpu.Transparent is not null) AddTransparent(new Item(null, s, shell, true, queue, depth, level, extra[e]));
+            }
+        }
         if (s.HasPartMaterials) QueueOwnMaterialParts(s, mesh, depth, level);
+    }
+
+    /// <summary>How much larger a stacked material's shell is than the parts it covers.</summary>
+    private const float ShellScale = 1.04f;
+
+    /// <summary>
+    /// A copy of a pose with every part a little larger about its own bone, so that a material stacked over the
+    /// figure draws as a shell just outside it rather than fighting the surface for the same depth.
+    /// </summary>
+    private int InflatedCopy(int rows, int count)
+    {
+        int at = _rowCount;
+        if (at + count > _rows.Length) Array.Resize(ref _rows, Math.Max(_rows.Length * 2, at + count));
+        for (int i = 0; i < count; i++)
+        {
+            var r = _rows[rows + i];
+            _rows[at + i] = new Vector4(r.X * ShellScale, r.Y * ShellScale, r.Z * ShellScale, r.W);
+        }
+        _rowCount = at + count;
+        return at;
     }
 
     /// <summary>Each part that draws with a material of its own (a glowing weapon): posed alone, drawn with that material.</summary>
@@ -323,10 +352,14 @@ public sealed unsafe class StageRenderer : IDisposable
         if (color.A <= 0.001f) return;
         _skinShader.SetBones(new ReadOnlySpan<Vector4>(_rows, rows, s.SharedMesh!.BoneCount * 3));
         if (s.Flash > 0) _skinShader.SetFlash(s.Flash);
+        // A stacked or swapped material shows its own colour over the figure's parts.
+        bool paint = !ReferenceEquals(material, s.SharedMaterial);
+        if (paint) _skinShader.SetPaint(1f);
         _skinMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = UiPainter.ToRaylib(color);
         Raylib.DrawMesh(mesh, _skinMaterial, Matrix4x4.Identity);
         Stats.Add(1, triangles);
         if (s.Flash > 0) _skinShader.SetFlash(0);
+        if (paint) _skinShader.SetPaint(0f);
     }
 
     /// <summary>

@@ -89,10 +89,12 @@ public sealed unsafe class StageShader : IDisposable
         uniform float fogDensity;
         uniform float flash;
         uniform float lit;
+        uniform float paint;
         vec4 shadePoint(vec4 vertexTint, vec3 n, vec3 position, float litFlag)
         {
             // Surfaces are coloured, not textured: no texture read per pixel (it is a software rasteriser's dearest step).
-            vec4 base = colDiffuse * vertexTint;
+            // A painted surface (a material stacked over it) takes the material's colour in place of its own.
+            vec4 base = colDiffuse * mix(vertexTint, vec4(1.0, 1.0, 1.0, vertexTint.a), clamp(paint, 0.0, 1.0));
             float shade = lit * litFlag;
             vec3 toEye = viewPos - position;
             float dist = length(toEye);
@@ -164,7 +166,7 @@ public sealed unsafe class StageShader : IDisposable
         """;
 
     private readonly int _lightDir, _lightColor, _ambientSky, _ambientGround, _viewPos, _fogColor, _fogStart, _fogDensity,
-        _flash, _lit, _bones;
+        _flash, _paint, _lit, _bones;
 
     /// <param name="skinned">The form that draws a <see cref="Kelvaron.Engine.SkinnedMesh"/>.</param>
     /// <param name="unlit">The cheap form for unlit surfaces of plain meshes.</param>
@@ -187,6 +189,7 @@ public sealed unsafe class StageShader : IDisposable
         _fogStart = Raylib.GetShaderLocation(Shader, "fogStart");
         _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
         _flash = Raylib.GetShaderLocation(Shader, "flash");
+        _paint = Raylib.GetShaderLocation(Shader, "paint");
         _lit = Raylib.GetShaderLocation(Shader, "lit");
         _bones = skinned ? Raylib.GetShaderLocation(Shader, "bones") : -1;
         // Raylib binds the model and normal matrices only when their locations are known.
@@ -201,6 +204,7 @@ public sealed unsafe class StageShader : IDisposable
         SetFloat(_fogDensity, Lighting.FogDensity);
         SetLit(true);
         SetFlash(0);
+        SetPaint(0);
     }
 
     public Shader Shader { get; }
@@ -217,6 +221,9 @@ public sealed unsafe class StageShader : IDisposable
     }
 
     public void SetFlash(float value) => SetFloat(_flash, value);
+
+    /// <summary>1: surfaces take the material's colour alone (a stacked tint, a swapped weapon); 0: the material tints their own.</summary>
+    public void SetPaint(float value) => SetFloat(_paint, value);
 
     public void SetLit(bool lit) => SetFloat(_lit, lit ? 1f : 0f);
 

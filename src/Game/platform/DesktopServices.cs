@@ -111,6 +111,8 @@ public interface IRewardedVideoSdk
     event Action<string>? Rewarded;
     event Action<int, string>? ShowFailed;
     void Initialise(string applicationKey);
+    /// <summary>The service's own check that it is wired in; it reports what it finds to the log.</summary>
+    void ValidateIntegration();
     void SetPaused(bool paused);
     bool IsRewardedVideoAvailable();
     void ShowRewardedVideo();
@@ -133,6 +135,10 @@ public sealed class OfflineRewardedVideoSdk : IRewardedVideoSdk
     public bool Initialised { get; private set; }
 
     public void Initialise(string applicationKey) => Initialised = true;
+
+    public void ValidateIntegration() =>
+        Log.Info(Initialised ? "Video ads integration: the offline service is ready (no outside service on the desktop)"
+            : "Video ads integration: the offline service is not initialised");
 
     public void SetPaused(bool paused) => Paused = paused;
 

@@ -32,6 +32,8 @@ public sealed class UISystem
     private readonly List<UIPanel> _framePanels = new();
     private readonly List<DrawItem> _items = new();
     private readonly UIDrawContext _context = new();
+    // The particle systems of the camera being filled, each with the panel it draws in.
+    private readonly List<(UIPanel Panel, ParticleSystem System)> _frameParticles = new();
     private GameObject? _lastDragOver;
     private int _sequence;
 
@@ -368,6 +370,7 @@ public sealed class UISystem
 
         var ctx = _context;
         ctx.Begin(cam, list);
+        CollectParticles(cam);
         foreach (var panel in _framePanels)
         {
             float alpha = panel.FinalAlpha;
@@ -381,7 +384,7 @@ public sealed class UISystem
                 alpha *= own.Color.A;
             }
             Collect(panel.Transform, alpha, ref order);
-            if (_items.Count == 0) continue;
+            if (_items.Count == 0 && !HasParticles(panel)) continue;
             _items.Sort(ItemOrder);
 
             bool clipped = panel.TryGetScreenClip(cam, out var clip, out var softness);
@@ -401,7 +404,60 @@ public sealed class UISystem
                 ctx.Alpha = it.Alpha;
                 it.Widget.Fill(ctx);
             }
+            FillParticles(panel, alpha);
             if (clipped) list.PopClip();
+        }
+    }
+
+    /// <summary>The live particle systems on this camera's layers, each with the nearest enabled panel above it.</summary>
+    private void CollectParticles(UICamera cam)
+    {
+        _frameParticles.Clear();
+        var systems = EffectsSystem.Of(Host).Systems;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0 || !Layers.Contains(cam.CullingMask, ps.GameObject.Layer)) continue;
+            for (var t = ps.Transform; t is not null; t = t.Parent)
+            {
+                if (t.GameObject.GetComponent<UIPanel>() is { Enabled: true } owner)
+                {
+                    _frameParticles.Add((owner, ps));
+                    break;
+                }
+            }
+        }
+    }
+
+    private bool HasParticles(UIPanel panel)
+    {
+        for (int i = 0; i < _frameParticles.Count; i++)
+            if (_frameParticles[i].Panel == panel) return true;
+        return false;
+    }
+
+    /// <summary>The particles that draw in <paramref name="panel"/>: soft round dots over its widgets.</summary>
+    private void FillParticles(UIPanel panel, float alpha)
+    {
+        if (_frameParticles.Count == 0) return;
+        var ctx = _context;
+        for (int i = 0; i < _frameParticles.Count; i++)
+        {
+            if (_frameParticles[i].Panel != panel) continue;
+            var ps = _frameParticles[i].System;
+            bool local = ps.Main.SimulationSpace == ParticleSystemSimulationSpace.Local;
+            var m = ps.Transform.LocalToWorldMatrix;
+            var tint = ps.GetComponent<ParticleSystemRenderer>()?.Material.Color ?? Color.White;
+            foreach (ref readonly var p in ps.Particles)
+            {
+                var at = ctx.ToScreen(local ? Vector3.Transform(p.Position, m) : p.Position);
+                float size = p.Size * ctx.PixelScale;
+                if (size < 0.5f) continue;
+                var c = p.Color * tint;
+                c = c with { A = c.A * alpha };
+                if (c.A <= 0.001f) continue;
+                ctx.DrawList.AddRect(new Rect(at.X - size * 0.5f, at.Y - size * 0.5f, size, size), c, size * 0.5f);
+            }
         }
     }
 

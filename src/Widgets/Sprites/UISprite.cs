@@ -189,6 +189,15 @@ public class UISprite : UIWidget
         var list = ctx.DrawList;
         switch (data.Kind)
         {
+            case UISpriteKind.Plain when rotation != 0f:
+            {
+                // A turned plain sprite: a band as thick as its height along its turned width.
+                var radians = rotation * (MathF.PI / 180f);
+                var half = new System.Numerics.Vector2(MathF.Cos(radians), MathF.Sin(radians)) * (r.Width * 0.5f);
+                var centre = new System.Numerics.Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+                list.AddLine(centre - half, centre + half, r.Height, data.Color * tint);
+                break;
+            }
             case UISpriteKind.Plain:
                 list.AddRect(r, data.Color * tint);
                 break;

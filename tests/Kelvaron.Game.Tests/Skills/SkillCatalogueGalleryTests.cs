@@ -30,8 +30,9 @@ public sealed class SkillCatalogueGalleryTests
                  {
                      ("event passive", "EventBasedKvSkill"), ("stat passive", "PowerScaleChangeStatsModifierSkill"), ("parry", "ParryKvSkill"),
                      ("close-range trait", "DominanceKvSkill"), ("spawn hop", "ZOffsetSpawnSkill"), ("renderer look", "RendererCustomizationSkill"),
-                     ("charge", "ChargeKvSkill"), ("heal on hit", "HealWhenHitEnemySkill"), ("group-sparing hits", "ProjectileCollisionIgnoration"),
-                     ("vertical emitter", "VerticalEmitterSkill"), ("combo chaining", "ComboChainingSkill"),
+                     ("charge", "ChargeKvSkill"), ("heal on hit", "HealWhenHitEnemySkill"),
+                     ("vertical emitter", "VerticalEmitterSkill"), ("team-mate teleport", "TeleportAroundTeamMateKvSkill"),
+                     ("phase windows", "SyncMultipleWindowsWithPhaseSkill"), ("combo chaining", "ComboChainingSkill"),
                  })
         {
             game.Press(Key.RightArrow);

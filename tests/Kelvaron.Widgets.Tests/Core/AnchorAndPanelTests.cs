@@ -111,6 +111,32 @@ public class AnchorAndPanelTests
     }
 
     [Fact]
+    public void A_turned_plain_sprite_draws_as_a_band_along_its_turned_width()
+    {
+        using var ui = new TestUi();
+        var band = UITools.AddSprite(ui.CameraObject, null, "white", 1);
+        band.SetDimensions(100, 8);
+        ui.Step();
+        Assert.Single(ui.Commands(DrawKind.Rect));
+        Assert.Empty(ui.Commands(DrawKind.Line));
+
+        // A quarter turn up: on screen (y down) the band runs from 50 below the centre to 50 above it.
+        band.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        ui.Step();
+        var line = Assert.Single(ui.Commands(DrawKind.Line));
+        Assert.Empty(ui.Commands(DrawKind.Rect));
+        Assert.Equal(8f, line.BorderWidth, 3);
+        Assert.Equal((640f, 410f), (line.Rect.X, line.Rect.Y), new ToleranceComparer());
+        Assert.Equal((640f, 310f), (line.Rect.XMax, line.Rect.YMax), new ToleranceComparer());
+    }
+
+    private sealed class ToleranceComparer : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 0.01f && MathF.Abs(a.Item2 - b.Item2) < 0.01f;
+        public int GetHashCode((float, float) v) => 0;
+    }
+
+    [Fact]
     public void Panel_and_parent_alpha_multiply_into_widgets()
     {
         using var ui = new TestUi();

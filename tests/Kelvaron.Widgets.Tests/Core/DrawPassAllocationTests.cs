@@ -28,6 +28,13 @@ public class DrawPassAllocationTests
             icon.Transform.LocalPosition = new Vector3(-160, 0, 0);
             UITools.AddWidgetCollider(row.GameObject);
         }
+        // A looping spark effect in the list's panel draws its particles in the same pass.
+        var sparks = UITools.AddChild(list, "sparks").AddComponent<ParticleSystem>();
+        sparks.Main.Loop = true;
+        sparks.Emission.RateOverTime = 50f;
+        sparks.Play();
+        ui.Frames(30);
+        Assert.True(sparks.ParticleCount > 0);
         var sys = ui.System;
         for (int i = 0; i < 5; i++) sys.RunDrawPass();
         long before = GC.GetAllocatedBytesForCurrentThread();

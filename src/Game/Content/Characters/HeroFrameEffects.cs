@@ -1,6 +1,5 @@
 using Kelvaron.Engine;
 using KV.Core.Effects;
-using KV.Core.Resources;
 
 namespace KV.Content.Characters;
 
@@ -13,6 +12,8 @@ public static class HeroFrameEffects
     public const string GlintPath = "Effect/Hero/weaponGlint";
     public const string Anchor = "Weapon_M";
 
+    private static readonly Template Glint = new(GlintPath, KV.Content.Templates.PresentationTemplates.WeaponGlint);
+
     /// <summary>The clips and the frames (at 30 a second) at which the glint shows.</summary>
     public static readonly (string Clip, int Frame)[] Moments = [("Attack3", 4), ("Skill1", 6), ("Skill2", 6), ("Skill3", 6), ("Skill4", 6)];
 
@@ -20,7 +21,8 @@ public static class HeroFrameEffects
     public static GameObject Attach(GameObject model, CharacterRigSpec spec)
     {
         if (spec.Team != RigTeam.Hero || model.Transform.Find("Renderer") is not { } renderer) return model;
-        var glint = AssetLoader.GetTemplate(GlintPath);
+        // The glint is the model's own part: built straight from its builder, whichever templates a scene installed.
+        var glint = Glint;
         var config = new EffectSyncConfig
         {
             effects = Moments.Select(m => new EffectSyncClip

@@ -8,22 +8,26 @@ public static class EffectTemplates
     [Template("Effect/Effect_UI/Tap")] private static GameObject Tap() => Burst("Tap", new Color(1f, 0.9f, 0.6f));
     [Template("Effect/Effect_UI/UnlockNewFeature")] private static GameObject Unlock() => Burst("UnlockNewFeature", new Color(0.6f, 0.9f, 1f));
 
-    [Template("Effect/Effect_UI/ButtonAdventure")] private static GameObject AdventureGlow() => Glow("ButtonAdventure", new Color(0.75f, 0.8f, 1f), 140f);
-    [Template("Effect/Effect_UI/ButtonChallenges")] private static GameObject ChallengesGlow() => Glow("ButtonChallenges", new Color(1f, 0.75f, 0.45f), 70f);
-    [Template("Effect/Effect_UI/ButtonCardShop")] private static GameObject CardShopGlow() => Glow("ButtonCardShop", new Color(0.7f, 1f, 0.85f), 70f);
+    [Template("Effect/Effect_UI/ButtonAdventure")] private static GameObject AdventureGlow() => Glow("ButtonAdventure", new Color(0.8f, 0.85f, 1f), 260f);
+    [Template("Effect/Effect_UI/ButtonChallenges")] private static GameObject ChallengesGlow() => Glow("ButtonChallenges", new Color(1f, 0.8f, 0.5f), 130f);
+    [Template("Effect/Effect_UI/ButtonCardShop")] private static GameObject CardShopGlow() => Glow("ButtonCardShop", new Color(0.7f, 1f, 0.85f), 130f);
 
-    /// <summary>A slow loop of soft sparks drifting off a button, inviting a tap.</summary>
-    private static GameObject Glow(string name, Color color, float spread)
+    /// <summary>A slow loop of soft sparks rising off a button's top edge and fading, inviting a tap.</summary>
+    private static GameObject Glow(string name, Color color, float width)
     {
         var root = UiKit.Root(name);
         var ps = root.AddComponent<ParticleSystem>();
         ps.Main.Loop = true;
         ps.Main.Duration = 2f;
-        ps.Main.StartLifetime = 1.4f;
-        ps.Main.StartSize = 7f;
-        ps.Main.StartSpeed = spread * 0.25f;
-        ps.Main.StartColor = new Color(color.R, color.G, color.B, 0.8f);
-        ps.Emission.RateOverTime = 6f;
+        ps.Main.StartLifetime = 1.2f;
+        ps.Main.StartSize = 5f;
+        ps.Main.StartSpeed = 22f;
+        ps.Main.StartColor = new Color(color.R, color.G, color.B, 0.85f);
+        ps.Shape.ShapeType = ParticleSystemShapeType.Edge;
+        ps.Shape.Radius = width / 2f;
+        ps.ColorOverLifetime.Enabled = true;
+        ps.ColorOverLifetime.Color = Gradient.Of(Color.White, new Color(1f, 1f, 1f, 0f));
+        ps.Emission.RateOverTime = width / 20f;
         root.AddComponent<ParticleSystemRenderer>();
         return root;
     }

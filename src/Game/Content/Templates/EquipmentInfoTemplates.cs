@@ -84,16 +84,16 @@ public static class EquipmentInfoTemplates
     {
         var root = UiKit.Root("BonusStatView");
         var row = root.AddComponent<SubStat>();
-        row.sp_bullet = UiKit.Sprite(root, "sp_bullet", "icon_notify", 10, 10, 4, -196, 0, UISpriteType.Simple);
+        row.sp_bullet = UiKit.Sprite(root, "sp_bullet", "icon_notify", 10, 10, 4, -190, 0, UISpriteType.Simple);
         row.sp_bullet.Color = new Color(0.8f, 0.84f, 0.9f);
-        row.lb_name = UiKit.Label(root, "lb_name", string.Empty, TextSizes.Small, 4, -184, 0, 230, 26);
+        row.lb_name = UiKit.Label(root, "lb_name", string.Empty, TextSizes.Small, 4, -174, 0, 230, 26);
         row.lb_name.Pivot = UIPivot.Left;
         row.lb_name.Alignment = UITextAlignment.Left;
         row.lb_value = UiKit.Label(root, "lb_value", string.Empty, TextSizes.Small, 4, 110, 0, 180, 26);
         row.lb_value.Alignment = UITextAlignment.Right;
-        var badge = UiKit.Child(root, "SetSlotUnlockView", -196, 0);
+        var badge = UiKit.Child(root, "SetSlotUnlockView", -198, 0);
         row.setSlotUnlock = badge.AddComponent<SetSlotUnlockView>();
-        row.setSlotUnlock.lb_count = UiKit.Label(badge, "lb_count", string.Empty, TextSizes.Small, 4, 0, 0, 40, 26);
+        row.setSlotUnlock.lb_count = UiKit.Label(badge, "lb_count", string.Empty, TextSizes.Small, 4, 0, 0, 36, 26);
         badge.SetActive(false);
         return root;
     }
@@ -152,7 +152,7 @@ public static class EquipmentInfoTemplates
         panel.lb_level.Alignment = UITextAlignment.Left;
         panel.lb_group = UiKit.Label(root, "lb_group", string.Empty, TextSizes.Small, 4, 40, 200, 190, 24, UIStyle.TextDim);
         panel.lb_group.Alignment = UITextAlignment.Left;
-        panel.table_lock = UiKit.Child(root, "table_lock", 150, 262);
+        panel.table_lock = UiKit.Child(root, "table_lock", 155, 238);
         panel.table_lock.AddComponent<UITable>().Columns = 1;
 
         UiKit.Sprite(root, "bg_mainStat", "bg_row_frame", PanelWidth - 40, 48, 2, 0, 150);

@@ -16,6 +16,7 @@ public static class EquipmentTemplates
     {
         var root = UiKit.Root("EquipmentInfoPopup");
         var popup = root.AddComponent<EquipmentInfoPopup>();
+        UiKit.Panel(root);
         var mask = UiKit.Blocker(root, "Mask", new Color(0, 0, 0, 0.6f), 0);
         popup.btn_close = mask.GameObject;
         popup.wg_container = UiKit.Child(root, "wg_container");

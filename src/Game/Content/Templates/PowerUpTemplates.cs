@@ -78,14 +78,14 @@ public static class PowerUpTemplates
         var leftRoot = UiKit.Child(root, "PowerUpEquipmentLeftContainer", -280, -10);
         var left = leftRoot.AddComponent<PowerUpLeftContainer>();
         popup.left = left;
-        UiKit.Sprite(leftRoot, "Background", "bg_card_frame", 560, 560, 1, 0, 0);
+        left.sp_background = UiKit.Sprite(leftRoot, "Background", "bg_card_frame", 560, 560, 1, 0, 0);
         left.lb_header = UiKit.Label(leftRoot, "lb_header", string.Empty, TextSizes.Body, 3, 0, 250, 300, 30, UIStyle.Accent);
         left.lb_currentValue = UiKit.Label(leftRoot, "lb_currentValue", string.Empty, TextSizes.Subtitle, 3, -130, 212, 200, 34);
         UiKit.Label(leftRoot, "lb_arrow", "→", TextSizes.Subtitle, 3, 0, 212, 60, 34, UIStyle.TextDim);
         left.lb_newValue = UiKit.Label(leftRoot, "lb_newValue", string.Empty, TextSizes.Subtitle, 3, 130, 212, 200, 34);
         left.currentItem = ScenesTemplates.Cell(leftRoot, 100, 4, -130, 130);
         left.newItem = ScenesTemplates.Cell(leftRoot, 100, 4, 130, 130);
-        UiKit.Label(leftRoot, "lb_itemArrow", "→", TextSizes.Title, 3, 0, 130, 60, 50, UIStyle.Accent);
+        left.wg_marker = UiKit.Label(leftRoot, "lb_itemArrow", "→", TextSizes.Title, 3, 0, 130, 60, 50, UIStyle.Accent).GameObject;
         var flash = UiKit.Sprite(leftRoot, "Effect", "glow", 320, 160, 20, 0, 130, UISpriteType.Simple);
         flash.Color = new Color(1f, 0.85f, 0.4f, 1f);
         flash.GameObject.SetActive(false);
@@ -96,10 +96,22 @@ public static class PowerUpTemplates
         UiKit.Label(leftRoot, "lb_powerName", LocalizedTerms.Resolve("POWER"), TextSizes.Body, 3, -190, 22, 160, 30, UIStyle.TextDim);
         left.lb_powerBefore = UiKit.Label(leftRoot, "lb_powerBefore", string.Empty, TextSizes.Body, 3, -40, 22, 130, 30);
         left.lb_powerAfter = UiKit.Label(leftRoot, "lb_powerAfter", string.Empty, TextSizes.Body, 3, 140, 22, 130, 30, AutoPopup.Green);
+        left.wg_statGrid = UiKit.Child(leftRoot, "wg_statGrid", 0, -14);
         for (var i = 0; i < PowerUpLeftContainer.StatRows; i++)
         {
-            left.statRows[i] = UiKit.Label(leftRoot, "lb_statRow" + i, string.Empty, TextSizes.Small, 3, 0, -14 - i * 26, 500, 24);
+            left.statRows[i] = UiKit.Label(left.wg_statGrid, "lb_statRow" + i, string.Empty, TextSizes.Small, 3, 0, -i * 26, 500, 24);
         }
+        // An ascension keeps the pieces where they are; an evolution sets them further apart on a brighter card.
+        left.sameRarityLayout = new PowerUpLayoutConfig
+        {
+            background = "bg_card_frame", currentItemPosition = new Vector3(-130, 130, 0), markerPosition = new Vector3(0, 130, 0),
+            newItemPosition = new Vector3(130, 130, 0), statGridPosition = new Vector3(0, -14, 0),
+        };
+        left.rarityChangeLayout = new PowerUpLayoutConfig
+        {
+            background = "bg_card_frame_evolve", currentItemPosition = new Vector3(-160, 130, 0), markerPosition = new Vector3(0, 130, 0),
+            newItemPosition = new Vector3(160, 130, 0), statGridPosition = new Vector3(0, -14, 0),
+        };
         for (var i = 0; i < PowerUpLeftContainer.MaterialSlots; i++)
         {
             left.materialCells[i] = ScenesTemplates.Cell(leftRoot, 80, 4, -200 + i * 100, -160);

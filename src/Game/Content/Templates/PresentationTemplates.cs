@@ -13,7 +13,7 @@ public static class PresentationTemplates
 
     /// <summary>A bright streak along a hero's weapon with a few sparks; it goes by itself if nothing hides it first.</summary>
     [Template(KV.Content.Characters.HeroFrameEffects.GlintPath)]
-    private static GameObject WeaponGlint()
+    internal static GameObject WeaponGlint()
     {
         var root = new GameObject("weaponGlint");
         var body = new GameObject("Streak");

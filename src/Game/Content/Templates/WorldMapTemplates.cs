@@ -65,7 +65,7 @@ public static class WorldMapTemplates
         var boss = ModeButton(modes, popup, 1, "btn_bossMode", Term("BOSS_MODE", "Boss mode"), "icon_mode_boss", new Color(0.92f, 0.45f, 0.35f));
         popup.bossButton = FeatureButton(boss, 30);
         var bossDot = Dot(boss.GameObject);
-        boss.GameObject.AddComponent<KV.Feature.BM.ButtonBossModeNotify>().icon_notify = bossDot;
+        boss.GameObject.AddComponent<KV.Feature.BM.IconNotify>().icon_notify = bossDot;
         var altar = ModeButton(modes, popup, 2, "btn_altar", Term("ALTAR_OF_DARKNESS", "Altar"), "icon_mode_altar", new Color(0.62f, 0.45f, 0.92f));
         popup.altarButton = FeatureButton(altar, 30);
         var altarDot = Dot(altar.GameObject);
@@ -98,22 +98,22 @@ public static class WorldMapTemplates
         // A row of trees along the ground, so the picture reads as land.
         for (int i = 0; i < 11; i++)
         {
-            var tree = UiKit.Sprite(scroll, "Tree" + i, "icon_tree", 34, 46, 5, -MapWidth / 2f + 50 + i * 125 + (i % 2) * 40, -190 + (i % 3) * 8, UISpriteType.Simple);
+            var tree = UiKit.Sprite(scroll, "Tree" + i, "icon_tree", 34, 46, 5, -MapWidth / 2f + 40 + i * 110 + (i % 2) * 30, -190 + (i % 3) * 8, UISpriteType.Simple);
             tree.Color = new Color(0.30f, 0.52f, 0.32f);
         }
-        for (int i = 0; i < (WorldMapUtils.AdventureNodesPerMap - 1) * RegionView.DotsPerSegment; i++)
+        for (int i = 0; i < WorldMapUtils.AdventureNodesPerMap - 1; i++)
         {
-            var dot = UiKit.Sprite(scroll, "PathDot" + i, "white", 10, 10, 6, type: UISpriteType.Simple);
-            dot.Color = new Color(0.98f, 0.92f, 0.7f, 0.9f);
-            dot.GameObject.SetActive(false);
-            region.pathDots.Add(dot);
+            var line = UiKit.Sprite(scroll, "PathLine" + i, "white", RegionView.MinLineWidth, 8, 6, type: UISpriteType.Simple);
+            line.Color = new Color(0.98f, 0.92f, 0.7f, 0.85f);
+            line.GameObject.SetActive(false);
+            region.pathLines.Add(line);
         }
-        for (int i = 0; i < 4 * RegionView.DotsPerSegment; i++)
+        for (int i = 0; i < 4; i++)
         {
-            var dot = UiKit.Sprite(scroll, "BonusDot" + i, "white", 8, 8, 6, type: UISpriteType.Simple);
-            dot.Color = new Color(0.75f, 0.85f, 1f, 0.85f);
-            dot.GameObject.SetActive(false);
-            region.bonusDots.Add(dot);
+            var line = UiKit.Sprite(scroll, "BonusLine" + i, "white", RegionView.MinLineWidth, 6, 6, type: UISpriteType.Simple);
+            line.Color = new Color(0.75f, 0.85f, 1f, 0.8f);
+            line.GameObject.SetActive(false);
+            region.bonusLines.Add(line);
         }
         region.NodeFactory = parent => Node(parent, region.nodeViews.Count + region.bonusViews.Count);
         var labels = UiKit.Child(map, "Labels");
@@ -325,9 +325,15 @@ public static class WorldMapTemplates
     {
         var root = UiKit.Root(nameof(AdventureStoryPopup));
         var popup = root.AddComponent<AdventureStoryPopup>();
-        PopupTemplates.Frame(root, popup, Term("TITLE_STORY", "Story"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
-        popup.lbTitle = root.Transform.Find("Title")?.GameObject.GetComponent<UILabel>();
-        for (int i = 0; i < 3; i++) popup.chapterViews.Add(Chapter(root, popup, i, -360 + i * 360, -10));
+        UiKit.Panel(root, 10);
+        UiKit.Blocker(root, "Backdrop", new Color(0.07f, 0.08f, 0.13f), 0, 2600);
+        var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
+        bar.Transform.LocalPosition = new Vector3(0, 326, 0); // the bar spans the screen's top
+        popup.resources = bar.GetComponent<KV.Feature.MS.ResourcesView>();
+        popup.lbTitle = UiKit.Label(root, "Title", Term("TITLE_STORY", "Story"), TextSizes.Title, 3, 0, 250, 600, 56, UIStyle.Accent);
+        popup.lbTitle.FontStyle = UIFontStyle.Bold;
+        for (int i = 0; i < 3; i++) popup.chapterViews.Add(Chapter(root, popup, i, -360 + i * 360, -20));
+        popup.difficultySelection = KV.Feature.WM.DiffSelectionTemplate.Build(root, 0, -306, 10);
         return root;
     }
 

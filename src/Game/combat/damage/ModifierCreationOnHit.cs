@@ -266,6 +266,11 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
                     Environment?.ShakeCamera(shake.strength, shake.duration, shake.vibrato, shake.smoothness, shake.randomness, shake.useRandomInitialAngel,
                         shake.rotation);
                 return null;
+            case ModifierKind.PlayImpactVfx:
+                // Instant: the effect plays where the hit landed, no modifier stays.
+                if (info is ConfigModifierInfo<BaseModifierConfig> { } impactInfo && impactInfo.GetConfig() is ImpactVfxModifierConfig impact)
+                    PlayImpact(impact, attacker, target, character, hitPoint);
+                return null;
             case ModifierKind.PlayAnimation:
                 if (info is ConfigModifierInfo<BaseModifierConfig> { } playInfo && playInfo.GetConfig() is PlayAnimationModifierConfig { name.Length: > 0 } play)
                     PlayOn(character, play);
@@ -288,6 +293,37 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
                 if (reportedMissing.Add(info.GetKind())) Log.Warning("No runtime modifier for kind " + info.GetKind() + " yet; the effect is skipped");
                 return null;
         }
+    }
+
+    /// <summary>The hit effects impact proxies stand for; the fight's own unless set.</summary>
+    public Func<ImpactProxyConfig?>? ImpactProxy { get; set; }
+
+    /// <summary>
+    /// The effect of an instant impact, or in proxy mode the one its proxy picks for the target, the kinds it holds and
+    /// the attacker's weapon: made at the hit point plus its offset, turned round for a target facing left, and gone
+    /// after its duration (1 s without one).
+    /// </summary>
+    private void PlayImpact(ImpactVfxModifierConfig impact, Entity? attacker, Entity target, SkillCharacter character, Vector2 hitPoint)
+    {
+        Template? template;
+        if (impact.proxyMode)
+        {
+            var kinds = character.GetModifiers().Select(m => (int)m.Type()).ToArray();
+            var weapon = attacker?.GetComponent<KV.Combat.Hero.HeroWeaponLook>()?.CurrentWeapon();
+            int[] weapons = weapon is null ? [] : [weapon.EquipmentConfigId.Id];
+            var id = character.CharacterId();
+            template = ImpactProxy?.Invoke()?.FindPrefab(impact.proxyId, new CharacterConfigId(id.GroupId, id.SubId), kinds, weapons);
+        }
+        else template = impact.ShowStoredPrefab() ?? (string.IsNullOrEmpty(impact.vfxPrefabPath) ? null : EngineHost.Current?.Resources.GetTemplate(impact.vfxPrefabPath));
+        if (template is null) return;
+        var made = Environment?.InstantiateObject(template) ?? template.Instantiate();
+        made.Transform.Position = new Vector3(hitPoint, 0f) + impact.p;
+        if (impact.sEnable) made.Transform.LocalScale = impact.s;
+        if (character.FacingDirection() == Direction.Left) made.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        var seconds = impact.lifetimes.Any(l => l is DurationInSecondsLifetimeConfig or DurationInFramesLifetimeConfig)
+            ? ModifierInfoFields.DurationOf(impact.lifetimes)
+            : 1f;
+        EngineObject.Destroy(made, seconds);
     }
 
     /// <summary>The clip an instant play-animation asks for, in its way; a plain play then jumps to its start frame.</summary>
@@ -356,7 +392,7 @@ public sealed class OnHitModifierApplication
     public OnHitModifierApplication(DamageSystem system)
     {
         this.system = system;
-        Creation = new ModifierCreationOnHit(system.Environment);
+        Creation = new ModifierCreationOnHit(system.Environment) { ImpactProxy = () => system.ImpactProxy };
     }
 
     public ModifierCreationOnHit Creation { get; }

@@ -57,6 +57,18 @@ public sealed class CharacterAvailabilityRow
     public int groupId;
     public string? status;
     public string? mapRequire;
+
+    /// <summary>The store products of the pre-order and of the purchase; "NULL" means none.</summary>
+    public string? preorderSku = "NULL";
+    public string? productionSku = "NULL";
+
+    /// <summary>The prices in the store's base currency, shown when the store gives none of its own.</summary>
+    public float preorderPrice;
+    public float productionPrice;
+
+    public bool IsPreorder => string.Equals(status, "Preorder", StringComparison.Ordinal);
+    public bool HasPreorder => preorderSku is { Length: > 0 } sku && sku != "NULL";
+    public bool HasPurchase => productionSku is { Length: > 0 } sku && sku != "NULL";
 }
 
 public sealed class CharacterInitConfig : IConfig

@@ -42,10 +42,8 @@ public abstract class ImageEffectBaseLogic : Behaviour
     public string shader = "";
     private Material? material;
 
-    protected Material material_ => material ??= new Material(shader) { Name = shader + " (image effect)" };
-
     /// <summary>The effect's material (made on first use).</summary>
-    public Material Material => material_;
+    public Material Material => material ??= new Material(shader) { Name = shader + " (image effect)" };
 
     protected override void Awake()
     {
@@ -55,10 +53,10 @@ public abstract class ImageEffectBaseLogic : Behaviour
     protected override void OnEnable()
     {
         var effects = GameObject.GetComponent<Camera>()?.ImageEffects;
-        if (effects is not null && !effects.Contains(material_)) effects.Add(material_);
+        if (effects is not null && !effects.Contains(Material)) effects.Add(Material);
     }
 
-    protected override void OnDisable() => GameObject.GetComponent<Camera>()?.ImageEffects.Remove(material_);
+    protected override void OnDisable() => GameObject.GetComponent<Camera>()?.ImageEffects.Remove(Material);
 
     /// <summary>Prepares the material for this frame's image (the engine hands the image to it afterwards).</summary>
     protected abstract void OnRenderImage();
@@ -182,6 +180,7 @@ public sealed class KvFinishMoveScript : Behaviour
     private bool guardBreakIssued;
     private bool finished;
     private Entity? target;
+    private GameObject? ownUi;
 
     public bool Started => started;
     public bool GuardBreakIssued => guardBreakIssued;
@@ -194,7 +193,8 @@ public sealed class KvFinishMoveScript : Behaviour
 
     protected override void Start()
     {
-        var parent = UiParent ?? UITools.CreateUI(4, "Finish Move Test UI").GameObject;
+        if (UiParent is null) ownUi = UITools.CreateUI(4, "Finish Move Test UI").GameObject;
+        var parent = UiParent ?? ownUi!;
         // A 100-pixel square in the screen's top-left corner (the UI is laid out at 1280 × 720 about its centre).
         var button = UiKit.Button(parent, "FinishButton", ButtonCaption, 100, 100, 200, -640 + 50, 360 - 50);
         UiKit.OnClick(button.GameObject, _ => Press());
@@ -204,6 +204,7 @@ public sealed class KvFinishMoveScript : Behaviour
     protected override void OnDestroy()
     {
         if (Button is { IsDestroyed: false }) Destroy(Button);
+        if (ownUi is { IsDestroyed: false }) Destroy(ownUi);
     }
 
     /// <summary>The button: the test starts and the fight runs fast.</summary>

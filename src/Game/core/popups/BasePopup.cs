@@ -150,11 +150,15 @@ public abstract class BasePopup : View
 
     private void RegisterWithManager() => Manager?.OnPopupShown(this, TrackInStack());
 
-    /// <summary>Activates the popup again and raises it above what was shown meanwhile, without filling it anew.</summary>
+    /// <summary>
+    /// Activates the popup again, raises it above what was shown meanwhile and tells the manager it is shown (so the
+    /// back key reaches it), without filling it anew.
+    /// </summary>
     public void Reopen()
     {
         GameObject.SetActive(true);
         BringToFront();
+        RegisterWithManager();
     }
 
     /// <summary>

@@ -239,7 +239,7 @@ public class QuestUnlockNotifyPopup : BasePopup
             if (notice.absRewardLogic is { } reward) cell.ShowReward(reward, player, config);
             else
             {
-                cell.Show(new ItemCellData(notice.iconName, notice.atlasName, notice.Rarity));
+                cell.Show(new ItemVisualInfo(notice.iconName, notice.atlasName, notice.Rarity));
                 cell.SetQuantityText(notice.lbQuantity);
             }
         }

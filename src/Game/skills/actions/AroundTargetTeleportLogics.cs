@@ -147,7 +147,7 @@ public class AroundTargetTeleportLogic : ILoopableElement
         jumpCount++;
         if (target is null)
         {
-            Once("Nobody to teleport around for the skill " + parentSkill.GetCastingSource());
+            Once("Nobody to teleport around for the skill " + parentSkill.GetSkillId());
             EndAtOnce();
             return;
         }

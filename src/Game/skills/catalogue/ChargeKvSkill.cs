@@ -130,6 +130,7 @@ public sealed class ChargeKvSkill : DefaultKvSkill
     public override void Update(float deltaTime)
     {
         base.Update(deltaTime);
+        if (IsInterrupted()) return;
         foreach (var element in chargeVfxElements)
         {
             // The charging effect lasts as long as the hold, and goes once the button is let go.

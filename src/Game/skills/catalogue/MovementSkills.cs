@@ -281,19 +281,27 @@ public sealed class FallKvSkill(DefaultKvSkill.Dependencies dependencies)
 /// <summary>A monster that keeps near its partner: after enough time farther than its distance it fires its teleport event.</summary>
 public sealed class TeleportAroundTeamMateKvSkill : DefaultKvSkill
 {
+    private static readonly CharacterFilter[] Mates = [CharacterFilter.ExcludeMe, CharacterFilter.ExcludeEnemies];
+    private static readonly CharacterFilter[] LivingMates = [CharacterFilter.ExcludeMe, CharacterFilter.ExcludeEnemies, CharacterFilter.ExcludeDead];
+
     private readonly TeleportAroundTeamMateInfo info;
-    private readonly SkillCharacter? teamMate;
+    private SkillCharacter? teamMate;
     private BaseEvent? teleportEvent;
     private float farTime;
 
     public TeleportAroundTeamMateKvSkill(Dependencies dependencies) : base(dependencies)
     {
         info = CatalogueSettings.Of(dependencies.SkillConfig, TeleportAroundTeamMateInfo.ParseFromJson);
-        var found = dependencies.Environment.FindNearbyCharacters(dependencies.Caster, System.Numerics.Vector3.Zero, 999f,
-            [CharacterFilter.ExcludeMe, CharacterFilter.ExcludeEnemies]);
-        teamMate = found.Count > 0 ? found[0] : null;
+        teamMate = FindPartner(dependencies.Environment, dependencies.Caster);
     }
 
+    private static SkillCharacter? FindPartner(IEnvironment environment, SkillCharacter caster) =>
+        environment.FindNearbyCharacters(caster, System.Numerics.Vector3.Zero, 999f, Mates) is { Count: > 0 } found ? found[0] : null;
+
+    private static bool IsDead(SkillCharacter character) =>
+        (character as DefaultSkillCharacter)?.Entity?.GetComponent<KV.Combat.Damage.HealthComponent>() is { IsAlive: false };
+
+    public TeleportAroundTeamMateInfo Info => info;
     public SkillCharacter? TeamMate => teamMate;
     public int Teleports { get; private set; }
 
@@ -306,6 +314,10 @@ public sealed class TeleportAroundTeamMateKvSkill : DefaultKvSkill
     public override void OnUpdate(float deltaTime)
     {
         base.OnUpdate(deltaTime);
+        // A caster that came into the fight before its pack keeps looking for a partner until one is there, and one
+        // whose partner fell takes a living one: a jump back to a fallen partner would find nobody to land by.
+        if (teamMate is null || IsDead(teamMate))
+            teamMate = environment.FindNearbyCharacters(caster, System.Numerics.Vector3.Zero, 999f, LivingMates) is { Count: > 0 } living ? living[0] : null;
         if (teamMate is null) return;
         if (MathF.Abs(caster.Position().X - teamMate.Position().X) <= info.distance) return;
         farTime += deltaTime;

@@ -215,9 +215,6 @@ public sealed class ProjectileCollisionIgnoration(DefaultKvSkill.Dependencies de
 {
     private readonly ProjectileCollisionIgnorationInfo info = CatalogueSettings.Of(dependencies.SkillConfig, ProjectileCollisionIgnorationInfo.ParseFromJson);
 
-    /// <summary>The entity group the caster's hits pass over.</summary>
-    public string Group => info.group;
-
     public override void OnProjectileHitTargets(Projectile projectile, List<SkillCharacter> targets, List<float> factors, List<Vector2> hitPoints)
     {
         var keptTargets = new List<SkillCharacter>(targets.Count);

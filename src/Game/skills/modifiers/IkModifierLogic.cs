@@ -115,17 +115,27 @@ public sealed class IkModifierLogic : BaseModifierLogic
     /// <summary>The aim turned back into the sector between the configured angles, on the caster's facing side.</summary>
     private Vector3 Clamped(Vector3 dir, float reach)
     {
-        var half = (config.to - config.from) * 0.5f;
-        var centreAngle = (config.to - half) * MathF.PI / 180f;
-        var left = casterCharacter.FacingDirection() == Direction.Left;
+        var turned = ClampDirection(dir, casterCharacter.FacingDirection(), config.from, config.to);
+        if (turned != dir) aimPoint = endBone.Position + turned * reach;
+        return turned;
+    }
+
+    /// <summary>
+    /// <paramref name="dir"/> when it lies within half the sector's width of the sector's centre (the direction
+    /// half-way between <paramref name="from"/> and <paramref name="to"/>, mirrored for a caster facing left);
+    /// otherwise the centre turned by that half about the backward axis (the forward one when facing left).
+    /// </summary>
+    public static Vector3 ClampDirection(Vector3 dir, Direction facing, float from, float to)
+    {
+        var half = (to - from) * 0.5f;
+        var centreAngle = (to - half) * MathF.PI / 180f;
+        var left = facing == Direction.Left;
         var centre = new Vector3(MathF.Cos(centreAngle) * (left ? -1f : 1f), MathF.Sin(centreAngle), 0f);
         var limit = MathF.Abs(half);
         var between = MathF.Acos(Math.Clamp(Vector3.Dot(centre, dir), -1f, 1f)) * 180f / MathF.PI;
         if (between <= limit) return dir;
         var axis = left ? Vector3.UnitZ : -Vector3.UnitZ;
-        var turned = Vector3.Transform(centre, Quaternion.CreateFromAxisAngle(axis, limit * MathF.PI / 180f));
-        aimPoint = endBone.Position + turned * reach;
-        return turned;
+        return Vector3.Transform(centre, Quaternion.CreateFromAxisAngle(axis, limit * MathF.PI / 180f));
     }
 
     public override void LateUpdate(float deltaTime)

@@ -139,14 +139,26 @@ public sealed class AnimationLogic : IAnimationElement
 }
 
 /// <summary>
-/// A dash of the action: along its angle (mirrored when the caster faces left, reversed for a negative distance),
-/// through the caster's collision-tested movement, so a wall stops it. Finished when the movement is.
+/// A dash of the action: along its angle (mirrored when the caster faces left, reversed for a negative distance).
+/// A plain dash goes through the caster's collision-tested movement, so a wall stops it. A dash that ignores
+/// obstacles runs its own eased motion straight through them; a colliding one runs the same motion through the
+/// collision-tested movement, sweeps the caster's body box along each step against the blocking layers, and on
+/// contact stops against the obstacle and raises its event. Finished when the movement is, or its time is up.
 /// </summary>
 public sealed class Dash : ILoopableElement
 {
+    private static readonly string[] BlockingLayers = ["SoftBlock", "HardBlock", "Gate"];
+    [ThreadStatic] private static RaycastHit[]? sweepHits;
+
     private readonly SkillCharacter character;
+    private readonly Skill skill;
+    private readonly DashAction action;
     private readonly IMovementOrder? order;
     private readonly float duration;
+    private readonly bool ownMotion;
+    private readonly Vector2 direction;
+    private readonly Vector2 start;
+    private readonly int blockingMask;
     private float elapsed;
     private int pauseCount;
     private bool finished;
@@ -154,7 +166,8 @@ public sealed class Dash : ILoopableElement
     public Dash(BaseEvent e, SkillCharacter character, Skill skill)
     {
         this.character = character;
-        var action = (DashAction)e.Action();
+        this.skill = skill;
+        action = (DashAction)e.Action();
         var speed = e.Trigger() is TimelineTrigger timeline ? timeline.TimeScale() : 1f;
         duration = FrameTime.Default.ToSeconds(action.endFrame) / (speed > 0f ? speed : 1f);
         var requirement = action.ShowRequirement();
@@ -163,21 +176,34 @@ public sealed class Dash : ILoopableElement
             finished = true;
             return;
         }
-        var direction = action.ShowDirectionAsNormalizedVector();
+        direction = action.ShowDirectionAsNormalizedVector();
         if (character.FacingDirection() == Direction.Left) direction.X = -direction.X;
         if (action.distance < 0f) direction = -direction;
         character.SetMovingDirection(direction);
-        order = character.Dash(MathF.Abs(action.distance), duration, action.blendTime, true, true, false, action.uniform);
+        ownMotion = action.ignoreObstacles || action.collision;
+        if (action.collision) blockingMask = Layers.GetMask(BlockingLayers);
+        var at = character.Position();
+        start = new Vector2(at.X, at.Y);
+        if (!ownMotion) order = character.Dash(MathF.Abs(action.distance), duration, action.blendTime, true, true, false, action.uniform);
         if (KV.SceneTools.DebugShapeSwitch.Visible) ShowDashBox(direction, MathF.Abs(action.distance));
+    }
+
+    // The caster's body box: its collider's centre (from its position) and size; a 1 by 2 box standing on the
+    // position when the body has none.
+    private (Vector3 Centre, Vector3 Size) BodyBox()
+    {
+        var body = character.SceneObject();
+        var collider = body?.GetComponent<BoxCollider>() ?? body?.GetComponentInChildren<BoxCollider>(true);
+        var size = collider?.Size ?? new Vector3(1f, 2f, 1f);
+        return (collider?.Center ?? new Vector3(0f, size.Y / 2f, 0f), size);
     }
 
     /// <summary>The box the dash sweeps (the body's height along its path), shown while it lasts.</summary>
     private void ShowDashBox(Vector2 direction, float distance)
     {
-        var body = character.SceneObject();
-        var collider = body?.GetComponent<BoxCollider>() ?? body?.GetComponentInChildren<BoxCollider>(true);
-        var height = collider?.Size.Y ?? 2f;
-        var start = character.Position() + (collider?.Center ?? new Vector3(0f, height / 2f, 0f));
+        var (bodyCentre, size) = BodyBox();
+        var height = size.Y;
+        var start = character.Position() + bodyCentre;
         var centre = start + new Vector3(direction * (distance / 2f), 0f);
         var turn = MathF.Atan2(direction.Y, direction.X);
         var box = new KV.SceneTools.BoxShape(centre, new Vector3(MathF.Max(distance, 0.05f), height, 0f), [(Color.Yellow, duration)])
@@ -186,6 +212,9 @@ public sealed class Dash : ILoopableElement
     }
 
     public float Elapsed => elapsed;
+
+    /// <summary>The dash ran into an obstacle and raised its event.</summary>
+    public bool HitObstacle { get; private set; }
 
     public void Pause() => pauseCount++;
 
@@ -198,7 +227,67 @@ public sealed class Dash : ILoopableElement
     {
         if (pauseCount > 0 || finished) return;
         elapsed += deltaTime;
+        if (ownMotion)
+        {
+            Step();
+            if (elapsed >= duration) finished = true;
+            return;
+        }
         if (order is null || order.IsCompleted) finished = true;
+    }
+
+    // The eased motion's step: where the dash should be now, from where the caster is.
+    private void Step()
+    {
+        var t = duration > 0f ? Math.Clamp(elapsed / duration, 0f, 1f) : 1f;
+        var progress = action.uniform ? t : KV.Core.Prefs.Easing.EaseOutQuad(0f, 1f, t);
+        var at = character.Position();
+        var wanted = start + direction * (MathF.Abs(action.distance) * progress);
+        var delta = wanted - new Vector2(at.X, at.Y);
+        var movement = (character as DefaultSkillCharacter)?.Movement;
+        if (movement is null || delta == Vector2.Zero) return;
+        if (action.ignoreObstacles)
+        {
+            movement.Teleport(new Vector3(wanted, at.Z));
+            return;
+        }
+        if (Obstacle(at, delta) is { } travel)
+        {
+            movement.Move(new Vector3(Vector2.Normalize(delta) * travel, 0f));
+            HitObstacle = true;
+            finished = true;
+            skill.TriggerEventFrames(action.eventId, null);
+            return;
+        }
+        movement.Move(new Vector3(delta, 0f));
+    }
+
+    // How far the caster's body box, moved by the action's offset (mirrored by facing), travels along the step
+    // before it meets a blocking collider; none when the way is clear. The map's top and bottom do not count.
+    private float? Obstacle(Vector3 at, Vector2 delta)
+    {
+        var (centre, size) = BodyBox();
+        var offset = action.offset;
+        if (character.FacingDirection() == Direction.Left) offset.X = -offset.X;
+        var from = at + centre + new Vector3(offset, 0f);
+        var length = delta.Length();
+        var hits = sweepHits ??= new RaycastHit[16];
+        var count = Physics.BoxCastNonAlloc(from, size / 2f, new Vector3(delta / length, 0f), hits, Quaternion.Identity, length, blockingMask);
+        float? nearest = null;
+        for (var i = 0; i < count; i++)
+        {
+            var hit = hits[i];
+            if (hit.Collider is null || IsMapEdge(hit.Collider.GameObject)) continue;
+            if (nearest is null || hit.Distance < nearest) nearest = hit.Distance;
+        }
+        return nearest;
+    }
+
+    private static bool IsMapEdge(GameObject obstacle)
+    {
+        for (var t = obstacle.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.Name is "top" or "bottom") return true;
+        return false;
     }
 
     public void LateUpdate(float deltaTime) { }
@@ -207,7 +296,7 @@ public sealed class Dash : ILoopableElement
     {
         if (finished) return;
         finished = true;
-        character.StopDash();
+        if (!ownMotion) character.StopDash();
     }
 
     public bool IsFinished() => finished;

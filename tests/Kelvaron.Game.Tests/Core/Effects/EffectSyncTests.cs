@@ -125,15 +125,29 @@ public sealed class EffectSyncTests : IDisposable
         Assert.Equal(2, seen.Count);
     }
 
-    [Fact]
-    public void Disabling_the_model_destroys_its_effects()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Disabling_the_model_destroys_its_effects_unless_it_is_told_to_leave_them(bool destroy)
     {
         Configure(("Attack1", 0, false));
         var seen = Spawned();
         _host.Step();
+        var (spark, config) = (seen[0], new EffectSyncConfig { disableAllFxWhenParentDisable = destroy });
+        config.effects = [];
+        _sync.SetConfig(config);
         _sync.Enabled = false;
         _host.Step();
-        Assert.True(seen[0].IsDestroyed);
+        Assert.Equal(destroy, spark.IsDestroyed);
+        if (destroy) return;
+
+        // Enabled again, it plays anew: the old effect stays where it was and follows nothing.
+        _sync.Enabled = true;
+        var at = spark.Transform.Position;
+        _hand.Parent!.LocalPosition = new Vector3(3f, 0f, 0f);
+        _host.Frames(2);
+        Assert.Equal(at, spark.Transform.Position);
+        Assert.Empty(_sync.Tracked);
     }
 
     [Fact]

@@ -161,4 +161,71 @@ public sealed class SkillShapingModifiersInTheFightTests
         Assert.True(effect.IsDestroyed, string.Join(",", Character(monster).GetModifiers().Select(m => m.GetName() + m.GetElapsed())));
         NoFaults(game);
     }
+
+    [Fact]
+    public void An_impact_effect_plays_at_the_hit_point_and_goes_after_its_duration_leaving_no_modifier()
+    {
+        using var game = Fight(out var logic);
+        var monster = MeetMonster(game, logic);
+        var before = game.Host.FindObjectsOfType<Transform>().Count(t => t.GameObject.Name == "hitSpark");
+        var at = monster.GetComponent<KV.Movement.CharacterMovement>()!.Position;
+
+        Hit(logic, logic.Hero!, monster, new ImpactVfxModifierConfig { vfxPrefabPath = "Effect/Common/hitSpark", p = new Vector3(0, 0.5f, 0), lifetimes = Seconds(0.5f) });
+        var sparks = game.Host.FindObjectsOfType<Transform>().Where(t => t.GameObject.Name == "hitSpark").ToList();
+        Assert.Equal(before + 1, sparks.Count);
+        // The test hit lands one unit above the monster's feet.
+        Assert.Equal(at.Y + 1.5f, sparks[^1].Position.Y, 3);
+        Assert.DoesNotContain(Character(monster).GetModifiers(), m => m.Type() == ModifierKind.PlayImpactVfx);
+        game.Step(40);
+        Assert.Equal(before, game.Host.FindObjectsOfType<Transform>().Count(t => t.GameObject.Name == "hitSpark"));
+        NoFaults(game);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_dash_push_leaves_the_monsters_running_skill_going_where_an_interrupting_stagger_cuts_it(bool dash)
+    {
+        using var game = Fight(out var logic);
+        var monster = MeetMonster(game, logic);
+        var character = Character(monster);
+        var attack = character.GetCastingRequirements().Keys.First(k => k.Category == SkillCategory.NormalAttack);
+        Assert.True(game.Until(() => character.IsCastable(attack), 300));
+        var skill = character.Cast(attack, SkillCastingSource.System());
+        game.Step();
+
+        BaseModifierConfig push = dash
+            ? new DashModifierConfig { weightLevel = nameof(WeightLevel.Ultimate), distance = 1f, movementDuration = 0.2f, lifetimes = Seconds(0.3f) }
+            : new StaggerModifierConfig { weightLevel = nameof(WeightLevel.Ultimate), distance = 1f, movementDuration = 0.2f, interruptTargetSkill = true,
+                lifetimes = Seconds(0.3f) };
+        Hit(logic, logic.Hero!, monster, push);
+        game.Step(2);
+
+        Assert.Equal(dash, !skill.IsInterrupted());
+        NoFaults(game);
+    }
+
+    [Fact]
+    public void A_quicker_chain_begun_in_a_jump_attack_opens_the_jump_attack_windows_earlier_and_leaves_the_combo_alone()
+    {
+        using var game = Fight(out var logic);
+        var hero = logic.Hero!;
+        var machine = hero.GetComponent<HeroController>()!.HeroStateMachine!;
+        var set = machine.SkillSet;
+        var combo = set.Combo.Select(c => c.InputWindow.Window.Start()).ToList();
+        var jumps = set.JumpAttacks.Select(c => c.InputWindow.Window.Start()).ToList();
+        Assert.NotEmpty(jumps);
+        game.Press(Key.K);
+        game.Step(8);
+        game.Press(Key.J);
+        Assert.True(game.Until(() => machine.CurrentStateName() == HeroStateNames.JumpAttack + 1, 30), machine.CurrentStateName());
+
+        Hit(logic, hero, hero, new AdvancedFrameModifierConfig { valueInFrame = 6, lifetimes = Seconds(5f) });
+        for (var i = 0; i < jumps.Count; i++) Assert.Equal(jumps[i] - 0.2f, set.JumpAttacks[i].InputWindow.Window.Start(), 3);
+        for (var i = 0; i < combo.Count; i++) Assert.Equal(combo[i], set.Combo[i].InputWindow.Window.Start(), 3);
+        Assert.True(game.Until(() => machine.CurrentStateName() != HeroStateNames.JumpAttack + 1, 120));
+        game.Step(2);
+        for (var i = 0; i < jumps.Count; i++) Assert.Equal(jumps[i], set.JumpAttacks[i].InputWindow.Window.Start(), 3);
+        NoFaults(game);
+    }
 }

@@ -42,6 +42,23 @@ public static class WinScreen
         if (host.FindObjectOfType<KV.Feature.E.AutoPopup>() is { GameObject.ActiveInHierarchy: true } offer) offer.OnCloseButtonClicked();
     }
 
+    /// <summary>
+    /// Steps while the notices a screen shows on arrival come one after another, closing each as a player taps it
+    /// away, until none has shown for ten frames.
+    /// </summary>
+    public static void CloseArrivalNotices(GameDriver game)
+    {
+        var quiet = 0;
+        for (var i = 0; i < 300 && quiet < 10; i++)
+        {
+            var shown = game.Host.FindObjectOfType<KV.Feature.LU.Popup>() is { GameObject.ActiveInHierarchy: true }
+                || game.Host.FindObjectOfType<KV.Feature.FU.Popup>() is { GameObject.ActiveInHierarchy: true };
+            CloseNotices(game.Host);
+            quiet = shown ? 0 : quiet + 1;
+            game.Step();
+        }
+    }
+
     /// <summary>Steps until the win screen's buttons are up, closing the notices and offers on the way.</summary>
     public static bool UntilButtons(GameDriver game, int frames = 600) => game.Until(() =>
     {

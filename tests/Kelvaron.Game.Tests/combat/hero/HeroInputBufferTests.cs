@@ -104,6 +104,32 @@ public class HeroInputBufferTests
     }
 
     [Fact]
+    public void A_skill_request_is_held_until_its_button_is_let_go_or_a_cast_takes_it_and_its_short_buffer_does_not_count()
+    {
+        var b = Buffer();
+        var id = new SkillId("1_Skill4_1");
+        b.RequestSkill(id);
+        Advance(b, 1f);
+        Assert.True(b.IsSkillHeld());
+        Assert.Equal(id, b.HeldSkillId());
+
+        b.ClearSkillRequest();
+        Assert.False(b.IsSkillHeld());
+        Assert.Null(b.HeldSkillId());
+        b.RequestSkill(id);
+        b.ClearSkillRequest();
+        Assert.True(b.IsSkillRequested(), "a release keeps the request's short buffer");
+        Assert.False(b.IsSkillHeld());
+
+        b.RequestSkill(id);
+        b.ConsumeSkillRequest();
+        Assert.False(b.IsSkillHeld());
+        b.RequestSkill(id);
+        b.ResetHeldInputs();
+        Assert.False(b.IsSkillHeld());
+    }
+
+    [Fact]
     public void Disabled_buffer_ignores_presses_but_still_refuses_an_empty_skill()
     {
         var b = Buffer();

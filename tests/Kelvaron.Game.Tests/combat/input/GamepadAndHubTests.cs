@@ -89,6 +89,25 @@ public sealed class GamepadAndHubTests : IDisposable
     }
 
     [Fact]
+    public void A_skill_button_holds_its_skill_while_down_and_lets_it_go_when_released()
+    {
+        pad.SetGamepadConnected(true);
+        foreach (var down in new[] { true, true, true })
+        {
+            pad.SetGamepadButton(GamepadButton.South, down);
+            pad.BeginFrame();
+            foreach (var step in frameSteps) step(1 / 60f);
+        }
+        Assert.True(buffer.IsSkillHeld());
+        Assert.Equal(new SkillId(1, SkillCategory.Skill, 1, 1), buffer.HeldSkillId());
+
+        pad.SetGamepadButton(GamepadButton.South, false);
+        pad.BeginFrame();
+        foreach (var step in frameSteps) step(1 / 60f);
+        Assert.False(buffer.IsSkillHeld());
+    }
+
+    [Fact]
     public void Without_a_pad_or_before_the_controls_load_nothing_is_given()
     {
         pad.SetGamepadButton(GamepadButton.South, true);

@@ -9,7 +9,7 @@ using KV.Skills;
 
 namespace Kelvaron.Game.Tests.Combat.Play;
 
-/// <summary>The chapter-1 boss's great skill rains dark bolts from above in rows around it, and they hit the hero.</summary>
+/// <summary>The chapter-1 boss's great skill rains dark bolts from above in rows around it (none right beside it), and they hit the hero.</summary>
 [Collection(GameDriver.Collection)]
 public sealed class BossRainPlayTests
 {
@@ -34,10 +34,10 @@ public sealed class BossRainPlayTests
         Assert.True(game.Until(() => skill.Spawners[0].RowsSpawned == 2, 90), "the wave did not lay its two rows");
         Assert.Equal(12, skill.ScheduledProjectiles.Count);
         var xs = skill.ScheduledProjectiles.Values.Select(p => MathF.Round(p.X - caster.Position().X, 1)).Distinct().OrderBy(x => x).ToList();
-        Assert.Equal([-4.4f, -3.2f, -2f, 2f, 3.2f, 4.4f], xs);
+        Assert.Equal([-5.4f, -4.2f, -3f, 3f, 4.2f, 5.4f], xs);
         Assert.All(skill.ScheduledProjectiles.Values, p => Assert.Equal(caster.Position().Y + 6f, p.Y, 2));
         // The hero (playing itself) is held under the bolt while the rain falls.
-        var under = caster.Position().X + 3.2f;
+        var under = caster.Position().X + 4.2f;
         Assert.True(game.Until(() =>
         {
             hero.SetPosition(new Vector3(under, hero.Position().Y, hero.Position().Z));

@@ -5,7 +5,6 @@ using KV.Combat.Damage;
 using KV.Combat.Hero;
 using KV.Combat.Skills.Logics;
 using KV.Config;
-using KV.Feature.DS;
 using KV.Skills;
 
 namespace Kelvaron.Game.Tests.Combat.Play;
@@ -19,18 +18,7 @@ public sealed class HeroComboChainPlayTests
     [Fact]
     public void An_attack_pressed_in_the_skills_window_chains_into_the_second_combo_attack()
     {
-        using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
-        Assert.True(game.Arrived(DungeonSelectorScene.SceneName));
-        var state = DungeonSelectorState.Load();
-        state.Loadout(0).groupId = 2;
-        state.Loadout(0).level = 6;
-        state.Loadout(0).SetActiveSkill((KV.ES.SkillSlot)0, Third);
-        state.Save();
-        DungeonSelectorLaunch.RequestFight(new DungeonId(1, 1, Difficulty.Normal));
-        game.Host.Scenes.LoadScene(DungeonSelectorScene.SceneName);
-        Assert.True(game.Arrived("Dungeon"));
-        var logic = game.Find<DungeonLogic>()!;
-        Assert.True(game.Until(() => logic.Hero is { IsEnabled: true } && logic.WorldUpdatesOn, 900));
+        using var game = HeroSkillInterruptPlayTests.FightWithActive(Third, out var logic, heroGroup: 2);
         var character = logic.Hero!.CharacterOfOrNull()!;
         var machine = logic.Hero!.GetComponent<HeroController>()!.HeroStateMachine!.Machine();
         logic.Hero!.GetComponent<AetherComponent>()!.Gain(1000);

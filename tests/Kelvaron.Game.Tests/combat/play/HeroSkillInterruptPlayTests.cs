@@ -16,14 +16,16 @@ public sealed class HeroSkillInterruptPlayTests
 {
     private static readonly SkillId Third = new("1_Skill3_1");
 
-    /// <summary>The developer's fight of 1-1 with <paramref name="active"/> in the hero's first slot (U), once the hero is in.</summary>
-    internal static GameDriver FightWithActive(SkillId active, out DungeonLogic logic)
+    /// <summary>The developer's fight of 1-1 with <paramref name="active"/> in the first slot (U) of the hero of <paramref name="heroGroup"/>, once the hero is in.</summary>
+    internal static GameDriver FightWithActive(SkillId active, out DungeonLogic logic, int heroGroup = 1, SkillId? second = null)
     {
         var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
         Assert.True(game.Arrived(DungeonSelectorScene.SceneName));
         var state = DungeonSelectorState.Load();
+        state.Loadout(0).groupId = heroGroup;
         state.Loadout(0).level = 6;
         state.Loadout(0).SetActiveSkill((KV.ES.SkillSlot)0, active);
+        if (second is not null) state.Loadout(0).SetActiveSkill((KV.ES.SkillSlot)1, second);
         state.Save();
         DungeonSelectorLaunch.RequestFight(new DungeonId(1, 1, Difficulty.Normal));
         game.Host.Scenes.LoadScene(DungeonSelectorScene.SceneName);

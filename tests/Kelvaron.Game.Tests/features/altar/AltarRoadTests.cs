@@ -117,6 +117,8 @@ public sealed class AltarRoadTests
     private static AltarOfDarknessNodeContainer AltarStrip(GameDriver game)
     {
         Assert.True(game.Until(() => TowerSteps.Shown<WMPopup>(game) is { CurrentMapId: 301, altarNodes.GameObject.ActiveInHierarchy: true }), "the altar map did not open; on top: " + game.TopmostPopup?.GetType().Name);
+        // The notices due on the map (the features the cleared chapter opened) are tapped away first.
+        Kelvaron.Game.Tests.Combat.End.WinScreen.CloseArrivalNotices(game);
         Assert.False(TowerSteps.Shown<WMPopup>(game)!.regionView!.regionRoot!.ActiveSelf);
         WorldMap.WorldMapSteps.DismissNotices(game);
         return TowerSteps.Shown<WMPopup>(game)!.altarNodes!;

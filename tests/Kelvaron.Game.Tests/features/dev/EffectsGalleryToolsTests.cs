@@ -48,6 +48,14 @@ public sealed class EffectsGalleryToolsTests
         game.Press(Key.M);
         Assert.NotEqual(speed, tools.Crystal.speed);
 
+        var head = tools.Marker!.target!;
+        game.Hold(Key.D);
+        game.Step(20);
+        game.Release(Key.D);
+        game.Step();
+        Assert.Equal(head.Position, tools.Marker.Transform.Position);
+        Assert.Equal(MathF.PI / 4f, 2f * MathF.Asin(tools.Marker.Transform.GetChild(0).Rotation.Z), 3);
+
         game.Press(Key.P);
         Assert.True(game.Until(() => Vector3.Distance(tools.Wisp!.Transform.Position, tools.WispStops[^1].Position) < 0.01f, 4 * 60), "the wisp never reached its last stop");
         Assert.DoesNotContain(game.Log.Entries, e => e.Level is LogLevel.Exception or LogLevel.Error);

@@ -78,7 +78,9 @@ public sealed class VideoAdTests : IDisposable
         public event Action<int, string>? ShowFailed;
         public bool Available { get; set; } = true;
         public List<bool> PausedCalls { get; } = new();
-        public void Initialise(string applicationKey) { }
+        public List<string> Calls { get; } = new();
+        public void Initialise(string applicationKey) => Calls.Add("initialise " + applicationKey);
+        public void ValidateIntegration() => Calls.Add("validate");
         public void SetPaused(bool paused) => PausedCalls.Add(paused);
         public bool IsRewardedVideoAvailable() => Available;
         public void ShowRewardedVideo() { }
@@ -87,11 +89,13 @@ public sealed class VideoAdTests : IDisposable
     }
 
     [Fact]
-    public void OneAdGrantsOnceAndTheCallbackRunsOnTheMainThread()
+    public void TheServiceIsSetUpAndCheckedOnceAndOneAdGrantsOnceWithTheCallbackOnTheMainThread()
     {
         var sdk = new ScriptedSdk();
         var ads = new AdsController(new InjectionBinder(), sdk, "appkey");
         ads.Start();
+        ads.Start();
+        Assert.Equal(["initialise appkey", "validate"], sdk.Calls); // once, the check right after the set-up
         var results = new List<(bool, string)>();
         ads.Show((ok, message) => results.Add((ok, message)));
         sdk.RaiseRewarded();
@@ -113,10 +117,12 @@ public sealed class VideoAdTests : IDisposable
     [Fact]
     public void TheOfflineAdCompletesAfterItsWait()
     {
+        using var log = Log.Capture();
         var ads = new AdsController(new InjectionBinder(), new OfflineRewardedVideoSdk(0.05f), "");
         Assert.False(ads.IsReady());
         ads.Start();
         Assert.True(ads.IsReady());
+        Assert.Contains(log.Entries, e => e.Message.StartsWith("Video ads integration: the offline service is ready", StringComparison.Ordinal));
         (bool Ok, string Message)? result = null;
         ads.Show((ok, message) => result = (ok, message));
         var deadline = DateTime.UtcNow.AddSeconds(5);

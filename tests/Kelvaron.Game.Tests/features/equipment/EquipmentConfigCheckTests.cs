@@ -37,6 +37,8 @@ public sealed class EquipmentConfigCheckTests
     {
         var config = ShippedConfig.Manager;
         var hero = new MainCharacterData();
+        Kelvaron.Engine.GameRandom.InitState(5);
+        var random = Kelvaron.Engine.GameRandom.State;
         _ = new AscendConfigValidator(hero, config);
         _ = new EvolveConfigValidator(hero, config);
         _ = new DrawConfigValidator(hero, config);
@@ -44,6 +46,8 @@ public sealed class EquipmentConfigCheckTests
         _ = new RecycleConfigValidator(hero, config);
         _ = new EquipmentConfigValidator(hero, config);
         _ = new ItemConfigValidator(hero, config);
+        // The checks change nothing, not even the shared random source the draw check rolls rewards from.
+        Assert.Equal(random, Kelvaron.Engine.GameRandom.State);
     }
 
     public static TheoryData<string, string, string> Gaps => new()

@@ -129,6 +129,21 @@ public sealed class InfoPanelTests : IDisposable
     }
 
     [Fact]
+    public void The_limit_break_view_opened_from_a_comparison_panel_draws_over_the_comparison()
+    {
+        var item = _kit.Give(EquipmentSlot.Ring, Rarity.Epic, 2);
+        item.SetLevel(EquipmentUtilities.GetLimitBreakLevel(0, _kit.Config));
+        _kit.Get<ShowComparePopupSignal>().Dispatch(new ShowComparePopupParameter(null, item, _kit.Hero));
+        _kit.Step(2);
+        var compare = _kit.Host.FindObjectOfType<ComparePopup>()!;
+        compare.rightSide!.Button<ShowLimitBreakButton>()!.Tap(compare.GameObject);
+        _kit.Step(3);
+        var info = _kit.Host.FindObjectOfType<EquipmentInfoPopup>()!;
+        Assert.Equal(EquipmentInfoMode.LimitBreak, info.Parameter!.Mode);
+        Assert.True(info.GetComponent<Kelvaron.Widgets.UIPanel>()!.Depth > compare.GetComponent<Kelvaron.Widgets.UIPanel>()!.Depth);
+    }
+
+    [Fact]
     public void The_comparison_keeps_the_worn_piece_for_the_next_tap_until_the_left_half_of_the_background_is_tapped()
     {
         var worn = _kit.Give(EquipmentSlot.Helm, Rarity.Common, 1);
@@ -167,5 +182,38 @@ public sealed class InfoPanelTests : IDisposable
         _kit.Get<EquipEquipmentSignal>().Dispatch([other]);
         _kit.Step();
         Assert.False(compare.GameObject.ActiveSelf);
+    }
+}
+
+/// <summary>The power-up preview's two layouts.</summary>
+public sealed class PowerUpLayoutTests : IDisposable
+{
+    private readonly EquipmentKit _kit = new();
+
+    public void Dispose() => _kit.Dispose();
+
+    private PowerUpLeftContainer Preview(PowerUpLogic logic)
+    {
+        _kit.Get<ShowPowerUpPopupSignal>().Dispatch(new ShowPowerUpPopupParameter(logic));
+        _kit.Step(3);
+        return _kit.Host.FindObjectOfType<PowerUpPopup>()!.left!;
+    }
+
+    [Fact]
+    public void An_ascension_uses_the_same_rarity_layout_and_an_evolution_the_rarity_change_layout_and_a_layout_may_hide_the_stat_rows()
+    {
+        var item = _kit.Give(EquipmentSlot.Ring, Rarity.Epic, 1, (StatType.AtkFlat, 0.5f));
+        var left = Preview(new AscendLogic(item));
+        Assert.Same(left.sameRarityLayout, left.Layout);
+        Assert.Equal(left.sameRarityLayout!.newItemPosition, left.newItem!.Transform.LocalPosition);
+        Assert.True(left.statRows[0]!.GameObject.ActiveSelf);
+
+        item.EquipmentConfigId.SetGrade(EquipmentGrade.Two);
+        left.rarityChangeLayout!.showStatRows = false;
+        left = Preview(new EvolveLogic(item));
+        Assert.Same(left.rarityChangeLayout, left.Layout);
+        Assert.Equal((left.rarityChangeLayout!.background, left.rarityChangeLayout.currentItemPosition),
+            (left.sp_background!.SpriteName, left.currentItem!.Transform.LocalPosition));
+        Assert.All(left.statRows, r => Assert.False(r!.GameObject.ActiveSelf));
     }
 }

@@ -1,6 +1,7 @@
 using Kelvaron.Engine;
 using Kelvaron.Widgets;
 using KV.Config;
+using KV.Content.Templates;
 using KV.Core.Popups;
 using KV.Core.Resources;
 using KV.Core.Text;
@@ -49,12 +50,12 @@ public sealed class SharedHubPopupTests : IDisposable
     public void A_record_without_bottom_texts_hides_both_labels_and_a_reuse_forgets_the_earlier_item()
     {
         var cell = NewCell();
-        cell.Show(new ItemCellData("icon_gold", "IconAtlas", Rarity.Epic) { BottomCenterText = "12", TopLeftText = "B", Stars = 2 });
+        cell.Show(new ItemVisualInfo("icon_gold", "IconAtlas", Rarity.Epic) { BottomCenterText = "12", TopLeftText = "B", Stars = 2 });
         Assert.True(cell.lb_bottomCenter!.GameObject.ActiveSelf);
         Assert.Equal("bg_rarity3", cell.sp_frame!.SpriteName);
         Assert.True(cell.lb_grade!.GameObject.ActiveSelf);
 
-        cell.Show(new ItemCellData("icon_dust", "IconAtlas", Rarity.Common));
+        cell.Show(new ItemVisualInfo("icon_dust", "IconAtlas", Rarity.Common));
         Assert.False(cell.lb_bottomCenter.GameObject.ActiveSelf);
         Assert.False(cell.lb_bottomLeft!.GameObject.ActiveSelf);
         Assert.False(cell.lb_grade.GameObject.ActiveSelf);
@@ -197,6 +198,52 @@ public sealed class SharedHubPopupTests : IDisposable
         var popup = _hub.Popup<SelectionRewardPopup>();
         Assert.Equal(shown, popup.rows.Count(r => r.GameObject.ActiveSelf));
         Assert.Equal(6, popup.rows.Count);
+    }
+
+    [Theory]
+    [InlineData(0, 64)]
+    [InlineData(30, 30)]
+    public void An_icon_spec_sets_the_sprite_and_a_height_above_zero_only(int height, int expected)
+    {
+        var sprite = UiKit.Sprite(UiCameras.Get(UiLayer.UI_1), "Icon", "icon_gold", 64, 64, 1, type: UISpriteType.Simple);
+        AtlasIconSpec.ApplyIcon(sprite, new AtlasIconSpec("icon_lock", "IconAtlas", height));
+        Assert.Equal(("icon_lock", expected), (sprite.SpriteName, sprite.Height));
+        AtlasIconSpec.ApplyIcon(sprite, null);
+        Assert.Equal("icon_lock", sprite.SpriteName);
+    }
+
+    [Fact]
+    public void A_slot_or_a_group_in_a_rarity_reads_as_its_icon_in_that_frame()
+    {
+        var slot = new ItemVisualInfo(EquipmentSlot.Ring, Rarity.Epic);
+        Assert.Equal((EquipmentUtilities.GetEmptySlotIconName(EquipmentSlot.Ring), "EquipmentIcon", Rarity.Epic), (slot.IconName, slot.IconAtlas, slot.Rarity));
+        var group = new ItemVisualInfo(EquipmentGroup.Accessory, Rarity.Magic).SetTint(Color.Black);
+        Assert.Equal((EquipmentUtilities.GetGroupIconName(EquipmentGroup.Accessory), Color.Black), (group.IconName, group.IconColor));
+    }
+
+    [Fact]
+    public void A_piece_of_equipment_shows_in_the_equipment_panel_without_its_buttons_and_a_gold_reward_after_it_in_the_plain_details()
+    {
+        var piece = new EquipmentRewardLogic(new EquipmentConfigId(EquipmentSlot.Ring, Rarity.Epic, EquipmentGrade.One, 1, 0.5f, new()));
+        var options = new List<AbsRewardLogic> { piece, new GoldRewardLogic(30) };
+        _hub.Get<ShowSelectionRewardPopupSignal>().Dispatch(new SelectionRewardPopupParameter(options, _ => { }, () => { }));
+        var popup = _hub.Popup<SelectionRewardPopup>();
+        popup.rows[0].OnTap();
+        _hub.Step(2);
+        var info = _hub.Popup<ItemInfoPopup>();
+        var panel = info.equipmentInfo!;
+        Assert.True(panel.GameObject.ActiveSelf);
+        Assert.False(info.wg_plain!.ActiveSelf);
+        Assert.False(panel.grid_buttons!.ActiveSelf);
+        Assert.Equal((-1, EquipmentInfoMode.Info), (panel.Item!.collectId, panel.Options!.Mode));
+        Assert.Equal(ItemInfoPopup.EquipmentButtonPosition, info.button!.Transform.LocalPosition);
+
+        info.Close();
+        popup.rows[1].OnTap();
+        _hub.Step(2);
+        Assert.False(panel.GameObject.ActiveSelf);
+        Assert.True(info.wg_plain.ActiveSelf);
+        Assert.NotEqual(ItemInfoPopup.EquipmentButtonPosition, info.button.Transform.LocalPosition);
     }
 
     [Fact]

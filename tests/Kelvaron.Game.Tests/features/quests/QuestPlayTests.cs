@@ -67,15 +67,21 @@ public sealed class QuestPlayTests : IDisposable
         Assert.Same(row, popup.rows[0]); // claimable rows come first
         Assert.True(row.btnClaim!.GameObject.ActiveSelf);
         var gold = hero.Gold.Value;
+        // A level-up waiting to be shown follows the claimed rewards on the hub.
+        _game.Get<GlobalData>().PendingLevelUp.Record(1, 2);
         _game.Click(row.btnClaim);
         _game.Step(2);
         Assert.Equal(gold + 500, hero.Gold.Value);
         Assert.Contains(ClearTwoDungeons, hero.QuestData.TableSave((int)QuestType.Daily).questClaimed);
-        for (var i = 0; i < 4 && Shown<QuestPopup>() is { } && _game.TopmostPopup is not QuestPopup; i++)
+        Assert.Null(Shown<KV.Feature.LU.Popup>()); // not before the rewards are seen
+        for (var i = 0; i < 4 && Shown<QuestPopup>() is { } && _game.TopmostPopup is not (QuestPopup or KV.Feature.LU.Popup); i++)
         {
             _game.Step(30);
             _game.Tap(); // the reward popup is seen and closed
         }
+        Assert.True(_game.Until(() => _game.TopmostPopup is KV.Feature.LU.Popup, 60), "the level-up did not follow the rewards");
+        _game.Press(Key.Escape);
+        Assert.True(_game.Until(() => _game.TopmostPopup is QuestPopup, 60));
         Assert.Equal("20/80", popup.lbPoints!.Text);
         Assert.Equal(ClearTwoDungeons, ((QuestEntry)popup.rows.Last(r => r is { GameObject.ActiveSelf: true })!.Quest!).Id); // claimed rows go last
 

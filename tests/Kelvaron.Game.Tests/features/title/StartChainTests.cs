@@ -20,6 +20,8 @@ public sealed class StartChainTests
             game.Tap(); // before the gate: ignored
             Assert.Equal("Title", game.ActiveScene);
             Assert.True(game.Until(() => game.Log.Entries.Any(e => e.Message == "Enable tap to play")));
+            // The outside services started with the boot; the video ads checked their wiring once.
+            Assert.Single(game.Log.Entries, e => e.Message.StartsWith("Video ads integration: the offline service is ready", StringComparison.Ordinal));
             game.Tap();
             Assert.True(game.Arrived("CharacterSelection"));
             var account = game.Get<UserData>();

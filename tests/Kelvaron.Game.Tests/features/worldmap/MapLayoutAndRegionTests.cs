@@ -66,6 +66,13 @@ public sealed class MapLayoutAndRegionTests : IDisposable
         Assert.Null(back.GetBonusNode(502));
     }
 
+    [Theory]
+    [InlineData(80f, 20)]
+    [InlineData(300f, 210)]
+    [InlineData(110f, 20)]
+    public void A_path_line_is_ninety_pixels_shorter_than_its_stretch_and_at_least_twenty_wide(float distance, int width) =>
+        Assert.Equal(width, RegionView.LineWidth(distance));
+
     [Fact]
     public void A_layout_that_is_not_json_fails_with_the_reader_error() =>
         Assert.ThrowsAny<Exception>(() => AdventureMapConfig.Deserialize(["{ \"nodes\": [", "oops"]));

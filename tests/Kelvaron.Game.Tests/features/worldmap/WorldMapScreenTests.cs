@@ -21,7 +21,7 @@ public sealed class WorldMapScreenTests
         return map!;
     }
 
-    /// <summary>A new player whose whole campaign the developer panel opened, on the world map.</summary>
+    /// <summary>A new player whose whole campaign the developer panel opened, on the world map (the hub running at 30 frames a second).</summary>
     private static (GameDriver Game, WMPopup Map) OpenedMap()
     {
         var game = DeveloperPanelTests.NewPlayerOnHub(developer: true);
@@ -29,6 +29,7 @@ public sealed class WorldMapScreenTests
         game.Click(DeveloperPanelTests.Button(panel, "Open All Map"));
         game.Press(Kelvaron.Engine.Key.Escape);
         Tower.TowerSteps.CloseAllTo<MainPopup>(game);
+        game.Host.Time.TargetFrameRate = 30;
         return (game, OpenMap(game));
     }
 
@@ -69,9 +70,11 @@ public sealed class WorldMapScreenTests
         Assert.Equal((mapId, nodeId), (map.CurrentMapId, map.CurrentNodeId));
         Assert.Equal(scrolled.X, map.regionView.ScrollPosition.X, 1);
 
-        // The back button of the bar closes the map.
+        // The map runs at 60 frames a second; the back button of the bar closes it and puts the hub's rate back.
+        Assert.Equal(60, game.Host.Time.TargetFrameRate);
         game.Click(map.resources.btn_back!);
         Assert.True(game.Until(() => !map.GameObject.ActiveInHierarchy));
+        Assert.Equal(30, game.Host.Time.TargetFrameRate);
     }
 
     [Fact]
@@ -105,6 +108,53 @@ public sealed class WorldMapScreenTests
     }
 
     [Fact]
+    public void A_node_information_flashes_while_it_fills_and_shows_the_drawn_first_clear_item_and_the_possible_drops()
+    {
+        using var game = DeveloperPanelTests.NewPlayerOnHub(developer: true);
+        var map = OpenMap(game);
+        game.Click(map.regionView!.Placed[2].GameObject);
+        AdventureInfo? info = null;
+        Assert.True(game.Until(() => (info = game.Find<AdventureInfo>()) is { GameObject.ActiveInHierarchy: true, Dungeon: not null }));
+        Assert.True(info!.Loading);
+        game.Step((int)(AdventureInfo.LoadingSeconds / GameDriver.FrameSeconds) + 3);
+        Assert.False(info.Loading);
+
+        // 1-2's first clear holds a random item of the equipment table: the view shows the item drawn for this hero.
+        var first = info.firstClearViews.Where(v => v.GameObject.ActiveSelf).Select(v => v.Reward).ToList();
+        var item = Assert.Single(first.OfType<KV.Feature.E.EquipmentRewardLogic>());
+        Assert.False(string.IsNullOrEmpty(game.Find<AdventureInfo>()!.firstClearViews[first.IndexOf(item)].sp_icon!.SpriteName));
+        // Its drops: the kinds of item the node may drop (gold drops are not listed).
+        var drops = info.dropViews.Where(v => v.GameObject.ActiveSelf).Select(v => v.Reward).ToList();
+        Assert.NotEmpty(drops);
+        Assert.All(drops, d => Assert.IsType<KV.Feature.E.RandomEquipmentRewardLogic>(d));
+    }
+
+    [Fact]
+    public void A_locked_node_after_a_cleared_one_stays_off_the_map_and_a_chosen_node_is_brought_towards_the_middle()
+    {
+        using var game = DeveloperPanelTests.NewPlayerOnHub(developer: true);
+        var hero = game.Get<MainCharacterData>();
+        // 1-2 cleared while 1-3 is still locked.
+        hero.AdventureModeData.GetProgress(new DungeonId(1, 2, Difficulty.Normal)).Status = NodeStatus.OneStar;
+        Assert.Equal(NodeStatus.Lock, hero.AdventureModeData.GetProgress(new DungeonId(1, 3, Difficulty.Normal)).Status);
+        var map = OpenMap(game);
+        var region = map.regionView!;
+        Assert.Equal([1, 2], region.Placed.Keys.Order().ToArray());
+        Assert.False(region.nodeViews[2].GameObject.ActiveSelf);
+        Assert.True(region.pathLines[0].GameObject.ActiveSelf);
+        Assert.False(region.pathLines[1].GameObject.ActiveSelf);
+
+        // Dragged to its right end, the map springs back towards node 2 once it is chosen.
+        WorldMapSteps.DragMap(game, map, -400);
+        Assert.Equal(-region.ScrollRange(), region.ScrollPosition.X, 1);
+        game.Click(region.Placed[2].GameObject);
+        Assert.True(game.Until(() => game.Find<AdventureInfo>() is { GameObject.ActiveInHierarchy: true }));
+        Assert.True(game.Until(() => !region.Centring, 240));
+        // Node 2 stands at x -260: the picture lets it come no closer to the middle than the scroll range allows.
+        Assert.Equal(Math.Min(260f, region.ScrollRange()), region.ScrollPosition.X, 1);
+    }
+
+    [Fact]
     public void The_story_cards_mark_the_current_chapter_and_join_every_chapter_but_the_last_to_the_next()
     {
         var (game, map) = OpenedMap();
@@ -121,5 +171,13 @@ public sealed class WorldMapScreenTests
         Assert.All(cards.Where(v => v != current), v => Assert.False(v.selectEffect!.Playing));
         Assert.Equal(cards.Select(v => !v.Entry!.IsLastChapter), cards.Select(v => v.connector!.ActiveSelf));
         Assert.False(cards[^1].connector!.ActiveSelf);
+
+        // The bar's back button closes the story onto the map, and then the back key closes the map onto the hub.
+        Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("BACK"), story.resources!.lb_title!.Text);
+        game.Click(story.resources.btn_back!);
+        Assert.True(game.Until(() => game.TopmostPopup == map && !story.GameObject.ActiveInHierarchy), "on top: " + game.TopmostPopup?.GetType().Name);
+        game.Step(2);
+        game.Press(Kelvaron.Engine.Key.Escape);
+        Assert.True(game.Until(() => game.TopmostPopup is MainPopup), "on top: " + game.TopmostPopup?.GetType().Name);
     }
 }

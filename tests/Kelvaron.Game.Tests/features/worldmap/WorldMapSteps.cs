@@ -9,16 +9,19 @@ public static class WorldMapSteps
 {
     /// <summary>
     /// The notices the map shows as it opens (a feature unlocked, a level reached) are read and closed with their
-    /// buttons, one after another, until none is left on top; a quest's unlock toast is waited out.
+    /// buttons, one after another, until none is left on top; a quest's unlock toast is waited out. Returns the texts
+    /// of the feature notices read.
     /// </summary>
-    public static void DismissNotices(GameDriver game)
+    public static List<string> DismissNotices(GameDriver game)
     {
+        var announced = new List<string>();
         for (var i = 0; i < 12; i++)
         {
             game.Step(2);
             switch (game.TopmostPopup)
             {
-                case KV.Feature.FU.Popup { btnOk: { } ok }:
+                case KV.Feature.FU.Popup { btnOk: { } ok } unlock:
+                    announced.Add(unlock.lbDesc?.Text ?? string.Empty);
                     game.Click(ok);
                     break;
                 case KV.Feature.LU.Popup:
@@ -28,10 +31,11 @@ public static class WorldMapSteps
                     game.Until(() => toast.Finished, 240);
                     break;
                 default:
-                    return;
+                    return announced;
             }
             game.Step(20);
         }
+        return announced;
     }
 
     /// <summary>Drags the map's picture sideways by <paramref name="dx"/> screen pixels, in ten moves, and lets it settle.</summary>

@@ -53,6 +53,67 @@ public sealed class StartCharacterSelectionSignal : Signal;
 public sealed class CreateCharacterSignal : Signal<SelectableHero, string>;
 public sealed class CharacterSelectedSignal : Signal<SelectableHero>;
 public sealed class TryCharacterSignal : Signal<SelectableHero>;
+public sealed class PreorderCharacterSignal : Signal<CharacterAvailabilityRow>;
+public sealed class PurchaseCharacterSignal : Signal<CharacterAvailabilityRow>;
+public sealed class OnPreorderCharacterSuccessSignal : Signal;
+public sealed class OnPurchaseCharacterSuccessSignal : Signal;
+
+/// <summary>
+/// Buys a hero's store product: nothing when there is no product or the hero is already the account's; once the
+/// store confirms, the hero joins the account's unlocked heroes, the success is announced and the game saved.
+/// </summary>
+public abstract class BuyCharacterCmd : Command
+{
+    [Inject] public CharacterAvailabilityRow Info { get; set; } = null!;
+    [Inject] public UserData UserData { get; set; } = null!;
+    [Inject] public KV.Feature.S.IStorePurchases Store { get; set; } = null!;
+
+    protected abstract string? Sku { get; }
+    protected abstract float Price { get; }
+
+    protected abstract void Succeeded();
+
+    public override void Execute()
+    {
+        var sku = Sku;
+        if (sku is null or "" or "NULL" || UserData.UnlockedCharacters.Contains(Info.groupId)) return;
+        var groupId = Info.groupId;
+        var price = Price;
+        var user = UserData;
+        var binder = InjectionBinder;
+        Retain();
+        Store.Buy(sku, () =>
+        {
+            user.UnlockCharacter(groupId);
+            Log.Info("Character purchase: " + sku + " for " + price.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " (hero " + groupId + ")");
+            Succeeded();
+            if (binder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Force);
+            Release();
+        }, error =>
+        {
+            Log.Error("Failed to purchase " + error);
+            Release();
+        });
+    }
+}
+
+public sealed class PreorderCharacterCmd : BuyCharacterCmd
+{
+    [Inject] public OnPreorderCharacterSuccessSignal Success { get; set; } = null!;
+
+    protected override string? Sku => Info.HasPreorder ? Info.preorderSku : null;
+    protected override float Price => Info.preorderPrice;
+    protected override void Succeeded() => Success.Dispatch();
+}
+
+public sealed class PurchaseCharacterCmd : BuyCharacterCmd
+{
+    [Inject] public OnPurchaseCharacterSuccessSignal Success { get; set; } = null!;
+
+    protected override string? Sku => Info.HasPurchase ? Info.productionSku : null;
+    protected override float Price => Info.productionPrice;
+    protected override void Succeeded() => Success.Dispatch();
+}
 
 /// <summary>Opens the selection popup and counts the first visit of the scene.</summary>
 public sealed class OpenCharacterSelectionCmd : ShowPopupCmd
@@ -160,6 +221,12 @@ public sealed class CharacterSelectionBindings : BaseBindingConfig
         commandBinder.Bind<CreateCharacterSignal>().To<CreateCharacterCmd>().To<PlayCreatedCharacterCmd>().InSequence();
         commandBinder.Bind<CharacterSelectedSignal>().To<SelectCharacterCmd>();
         commandBinder.Bind<TryCharacterSignal>().To<TryCharacterCmd>();
+        if (!injectionBinder.HasBinding<OnPreorderCharacterSuccessSignal>()) injectionBinder.Bind<OnPreorderCharacterSuccessSignal>().ToSingleton();
+        if (!injectionBinder.HasBinding<OnPurchaseCharacterSuccessSignal>()) injectionBinder.Bind<OnPurchaseCharacterSuccessSignal>().ToSingleton();
+        if (!injectionBinder.HasBinding<KV.Feature.S.IStorePurchases>())
+            injectionBinder.Bind<KV.Feature.S.IStorePurchases>().ToValue(new KV.Feature.S.OfflineStorePurchases()).CrossContext().ToInject(false);
+        commandBinder.Bind<PreorderCharacterSignal>().To<PreorderCharacterCmd>();
+        commandBinder.Bind<PurchaseCharacterSignal>().To<PurchaseCharacterCmd>();
         mediationBinder.Bind<Popup>().To<PopupMediator>();
     }
 }

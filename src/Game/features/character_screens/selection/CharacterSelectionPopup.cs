@@ -23,6 +23,10 @@ public enum HeroOffer
     TryOnly,
     Unlocked,
     Locked,
+    PreOrdered,
+    PreorderOffer,
+    ComingSoon,
+    LockedForSale,
 }
 
 /// <summary>The role texts and icons of the selection screen.</summary>
@@ -48,6 +52,9 @@ public sealed class Popup : BasePopup
     [Inject] public ShowTooltipPopupSignal ShowTooltipPopupSignal { get; set; } = null!;
     [Inject] public UserData UserData { get; set; } = null!;
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Inject] public PreorderCharacterSignal PreorderCharacterSignal { get; set; } = null!;
+    [Inject] public PurchaseCharacterSignal PurchaseCharacterSignal { get; set; } = null!;
+    [Inject] public KV.Feature.S.IStorePurchases? Store { get; set; }
 
     public readonly List<(SelectableHero Hero, UISprite Tab, UILabel Name, UILabel Info, UISprite Selected)> tabs = new();
     public UILabel? lb_heroName;
@@ -59,6 +66,13 @@ public sealed class Popup : BasePopup
     public UISprite? btn_create;
     public UISprite? btn_try;
     public UISprite? btn_locked;
+    public UISprite? btn_preorder;
+    public UILabel? lb_preorderPrice;
+    public GameObject? wg_preorderInfo;
+    public GameObject? wg_preordered;
+    public UISprite? btn_buy;
+    public UILabel? lb_buyPrice;
+    public UIGrid? buttonTable;
 
     /// <summary>The selected hero's model, idling; a tap plays an attack, a drag turns it.</summary>
     public KV.Core.Gameplay.ModelPreviewStage? modelPreview;
@@ -94,10 +108,32 @@ public sealed class Popup : BasePopup
     {
         var groupId = CharacterSelectionUtils.GroupIdOf(hero);
         if (UserData.Characters.Any(c => c.GroupId == groupId)) return HeroOffer.Owned;
-        if (!ConfigManager.TryGet<CharacterInitConfig>(out var init) || init.FindInfo(groupId) is not { } info) return HeroOffer.TryOnly;
+        if (InfoOf(hero) is not { } info) return HeroOffer.TryOnly;
+        var listed = UserData.UnlockedCharacters.Contains(groupId);
+        if (info.IsPreorder) return listed ? HeroOffer.PreOrdered : info.HasPreorder ? HeroOffer.PreorderOffer : HeroOffer.ComingSoon;
         if (!string.Equals(info.status, "Available", StringComparison.Ordinal)) return HeroOffer.TryOnly;
-        var unlocked = UserData.UnlockedCharacters.Contains(groupId) || info.mapRequire is null or "NULL";
-        return unlocked ? HeroOffer.Unlocked : HeroOffer.Locked;
+        if (listed || info.mapRequire is null or "NULL") return HeroOffer.Unlocked;
+        return info.HasPurchase ? HeroOffer.LockedForSale : HeroOffer.Locked;
+    }
+
+    public CharacterAvailabilityRow? InfoOf(SelectableHero hero) =>
+        ConfigManager.TryGet<CharacterInitConfig>(out var init) ? init.FindInfo(CharacterSelectionUtils.GroupIdOf(hero)) : null;
+
+    /// <summary>The store's price of the product, or "$" and the configured price when the store gives none (said in the log).</summary>
+    public string PriceText(float price, string? sku)
+    {
+        if (Store is not null && sku is not null)
+        {
+            try
+            {
+                return Store.LocalizedPrice(sku);
+            }
+            catch (InvalidOperationException e)
+            {
+                Log.Error("No store price for " + sku + ": " + e.Message);
+            }
+        }
+        return "$" + price.ToString("0.00", CultureInfo.InvariantCulture);
     }
 
     private void RefreshTab(SelectableHero hero, UILabel name, UILabel info)
@@ -128,18 +164,40 @@ public sealed class Popup : BasePopup
         }
         ShowSkills(groupId);
         var offer = OfferOf(hero);
+        var locked = offer is HeroOffer.Locked or HeroOffer.LockedForSale;
         btn_play?.GameObject.SetActive(offer == HeroOffer.Owned);
         btn_create?.GameObject.SetActive(offer == HeroOffer.Unlocked);
-        btn_locked?.GameObject.SetActive(offer == HeroOffer.Locked);
-        lb_locked?.GameObject.SetActive(offer == HeroOffer.Locked);
+        btn_locked?.GameObject.SetActive(locked);
+        lb_locked?.GameObject.SetActive(locked);
+        wg_preordered?.SetActive(offer == HeroOffer.PreOrdered);
+        btn_preorder?.GameObject.SetActive(offer == HeroOffer.PreorderOffer);
+        wg_preorderInfo?.SetActive(offer == HeroOffer.PreorderOffer);
+        btn_buy?.GameObject.SetActive(offer == HeroOffer.LockedForSale);
+        var info = InfoOf(hero);
+        if (offer == HeroOffer.PreorderOffer && lb_preorderPrice is not null) lb_preorderPrice.Text = PriceText(info!.preorderPrice, info.preorderSku);
+        if (offer == HeroOffer.LockedForSale && lb_buyPrice is not null) lb_buyPrice.Text = PriceText(info!.productionPrice, info.productionSku);
         btn_try?.GameObject.SetActive(true);
+        buttonTable?.Reposition();
     }
 
-    /// <summary>The first three skills of the hero's own kit, in the table's order.</summary>
+    /// <summary>Pre-orders the shown hero; nothing when it has no availability entry.</summary>
+    public void OnPreorderClicked()
+    {
+        if (InfoOf(Selected) is { } info) PreorderCharacterSignal.Dispatch(info);
+    }
+
+    /// <summary>Buys the shown hero; nothing when it has no availability entry.</summary>
+    public void OnBuyClicked()
+    {
+        if (InfoOf(Selected) is { } info) PurchaseCharacterSignal.Dispatch(info);
+    }
+
+    /// <summary>The first three skills of the hero's own kit, in the order of <see cref="SortSkills"/>.</summary>
     private void ShowSkills(int groupId)
     {
+        var record = UserData.Characters.FirstOrDefault(c => c.GroupId == groupId);
         var skills = ConfigManager.TryGet<HeroAndMonsterConfig>(out var table)
-            ? table.SortedOwnSkills(new CharacterId(groupId, 1)).Where(s => s.GetCategory() == SkillCategory.Skill && s.level == 1).Take(3)
+            ? SortSkills(table.SortedOwnSkills(new CharacterId(groupId, 1)).Where(s => s.GetCategory() == SkillCategory.Skill && s.level == 1), record).Take(3)
                 .Select(s => ConfigManager.TryGet<HeroConfig>(out var heroes) && heroes.TryGetDescription(s.GetSkillId(), out var d) ? d : s).ToList()
             : new List<SkillConfigEntry>();
         for (var i = 0; i < skillViews.Length; i++)
@@ -150,6 +208,39 @@ public sealed class Popup : BasePopup
             icon.GameObject.SetActive(shownSkills[i] is not null);
             if (shownSkills[i] is { } skill) name.Text = SkillInfoPopup.Texts(skill, 0, false).Name;
         }
+    }
+
+    /// <summary>
+    /// The skills (their first levels) in the order the screen shows them, on a copy: with a record, the skills
+    /// its level already reaches first, then those not worn in the record's fight preset ahead of those worn (by
+    /// slot), then by skill number; without one by skill number only.
+    /// </summary>
+    public static List<SkillConfigEntry> SortSkills(IEnumerable<SkillConfigEntry> skills, MainCharacterData? record)
+    {
+        var copy = skills.ToList();
+        var preset = record?.GetPreset(PresetMode.Pve);
+        int PresetKey(SkillConfigEntry s)
+        {
+            var slot = preset?.FindActiveSkillSlot(s.GetSkillId()) ?? SkillSlot.None;
+            return slot is >= SkillSlot.Slot1 and <= SkillSlot.Slot3 ? -((int)slot + 1) : 1;
+        }
+        int ById(SkillConfigEntry a, SkillConfigEntry b)
+        {
+            var x = a.GetSkillId();
+            var y = b.GetSkillId();
+            var byIndex = x.Index.CompareTo(y.Index);
+            return byIndex != 0 ? byIndex : string.CompareOrdinal(x.Text, y.Text);
+        }
+        copy.Sort((a, b) =>
+        {
+            if (record is null) return ById(a, b);
+            var reachedA = a.unlockLevel <= record.Level;
+            var reachedB = b.unlockLevel <= record.Level;
+            if (reachedA != reachedB) return reachedA ? -1 : 1;
+            var byPreset = PresetKey(b).CompareTo(PresetKey(a));
+            return byPreset != 0 ? byPreset : ById(a, b);
+        });
+        return copy;
     }
 
     public void OnSkillClicked(int index)
@@ -198,15 +289,32 @@ public sealed class Popup : BasePopup
     }
 }
 
-/// <summary>Hides the selection screen once a hero is played.</summary>
+/// <summary>Hides the selection screen once a hero is played, and shows the hero's new state after a pre-order or purchase.</summary>
 public sealed class PopupMediator : Mediator
 {
     [Inject] public Popup View { get; set; } = null!;
     [Inject] public PlayGameWithCharacterSignal PlayGameWithCharacterSignal { get; set; } = null!;
+    [Inject] public OnPreorderCharacterSuccessSignal OnPreorderCharacterSuccessSignal { get; set; } = null!;
+    [Inject] public OnPurchaseCharacterSuccessSignal OnPurchaseCharacterSuccessSignal { get; set; } = null!;
 
-    public override void OnRegister() => PlayGameWithCharacterSignal.AddListener(OnPlay);
+    public override void OnRegister()
+    {
+        PlayGameWithCharacterSignal.AddListener(OnPlay);
+        OnPreorderCharacterSuccessSignal.AddListener(OnBought);
+        OnPurchaseCharacterSuccessSignal.AddListener(OnBought);
+    }
 
-    public override void OnRemove() => PlayGameWithCharacterSignal.RemoveListener(OnPlay);
+    public override void OnRemove()
+    {
+        PlayGameWithCharacterSignal.RemoveListener(OnPlay);
+        OnPreorderCharacterSuccessSignal.RemoveListener(OnBought);
+        OnPurchaseCharacterSuccessSignal.RemoveListener(OnBought);
+    }
+
+    private void OnBought()
+    {
+        if (IsAlive(View) && View.GameObject.ActiveInHierarchy) View.Refresh();
+    }
 
     private void OnPlay(SelectableHero hero)
     {
@@ -275,6 +383,26 @@ public static class CharacterSelectionTemplates
         popup.btn_create = UiKit.Button(root, "btn_create", LocalizedTerms.Resolve("BTN_CREATE"), 220, 68, 3, 90, -205, "btn_primary");
         popup.btn_locked = UiKit.Button(root, "btn_locked", LocalizedTerms.Resolve("LOCKED"), 220, 68, 3, 90, -205);
         popup.btn_try = UiKit.Button(root, "btn_try", LocalizedTerms.Resolve("BTN_TRY"), 220, 68, 3, 330, -205);
+        // The store's offers: a pre-order with its price and a note, the mark of a hero pre-ordered, a purchase.
+        popup.btn_preorder = UiKit.Button(root, "btn_preorder", LocalizedTerms.Resolve("BTN_PREORDER"), 220, 68, 3, 90, -205, "btn_primary");
+        popup.lb_preorderPrice = UiKit.Label(popup.btn_preorder.GameObject, "lb_price", string.Empty, TextSizes.Small, 5, 0, -46, 200, 26, UIStyle.Accent);
+        popup.wg_preorderInfo = UiKit.Label(root, "lb_preorderInfo", LocalizedTerms.Resolve("PREORDER_INFO"), TextSizes.Small, 3, 200, -130, 640, 30, UIStyle.TextDim).GameObject;
+        popup.wg_preordered = UiKit.Label(root, "lb_preordered", LocalizedTerms.Resolve("PREORDERED"), TextSizes.Body, 3, 90, -205, 220, 40, UIStyle.Accent).GameObject;
+        popup.btn_buy = UiKit.Button(root, "btn_buy", LocalizedTerms.Resolve("BTN_BUY"), 220, 68, 3, 330, -205, "btn_primary");
+        popup.lb_buyPrice = UiKit.Label(popup.btn_buy.GameObject, "lb_price", string.Empty, TextSizes.Small, 5, 0, -46, 200, 26, UIStyle.Accent);
+        foreach (var hidden in new[] { popup.btn_preorder.GameObject, popup.wg_preorderInfo, popup.wg_preordered, popup.btn_buy.GameObject }) hidden.SetActive(false);
+        // The buttons a hero's state shows stand side by side under the information.
+        var table = UiKit.Child(root, "ButtonTable", 200, -205);
+        var grid = table.AddComponent<UIGrid>();
+        grid.CellWidth = 232;
+        grid.CellHeight = 80;
+        grid.Pivot = UIPivot.Center;
+        popup.buttonTable = grid;
+        foreach (var button in new[] { popup.btn_play.GameObject, popup.btn_create.GameObject, popup.btn_preorder.GameObject, popup.wg_preordered,
+                     popup.btn_locked.GameObject, popup.btn_buy.GameObject, popup.btn_try.GameObject })
+            button.Transform.SetParent(table.Transform, false);
+        UiKit.OnClick(popup.btn_preorder.GameObject, _ => popup.OnPreorderClicked());
+        UiKit.OnClick(popup.btn_buy.GameObject, _ => popup.OnBuyClicked());
         UiKit.OnClick(popup.btn_play.GameObject, _ => popup.OnPlayClicked());
         UiKit.OnClick(popup.btn_create.GameObject, _ => popup.OnCreateClicked());
         UiKit.OnClick(popup.btn_locked.GameObject, _ => popup.OnLockedClicked());

@@ -15,7 +15,7 @@ namespace KV.Dev.EffectsGallery;
 /// <summary>
 /// The gallery's debug and effect tools beside the hero: F9 debug shapes (the cone split, the hero's
 /// skeleton), C cone or boxes, X the finishing blow's shockwave and grey screen, E a skill with its frame-synchronised
-/// weapon glint, M the crystal's material motion speed, P a wisp flown point to point.
+/// weapon glint, M the crystal's material motion speed, P a wisp flown point to point; a marker rides over the hero's head.
 /// </summary>
 public sealed class EffectsGalleryTools : Behaviour
 {
@@ -31,6 +31,7 @@ public sealed class EffectsGalleryTools : Behaviour
     public MateriaMotionModifier? Crystal { get; private set; }
     public EffectSyncWithFrameLogic? FrameEffects { get; private set; }
     public GameObject? Wisp { get; private set; }
+    public WorldPositionView? Marker { get; private set; }
     public Transform[] WispStops { get; private set; } = [];
     public int Shockwaves { get; private set; }
 
@@ -55,7 +56,25 @@ public sealed class EffectsGalleryTools : Behaviour
         tools.ConeTest = cone.AddComponent<Cone>();
         tools.Crystal = MakeCrystal(at + new Vector3(6f, 2.6f, 1f));
         tools.MakeWisp(at);
+        tools.Marker = MakeMarker(hero);
         return tools;
+    }
+
+    /// <summary>A small diamond over the hero's head: it follows the hero's place but keeps its own turn.</summary>
+    private static WorldPositionView MakeMarker(GameObject hero)
+    {
+        var marker = new GameObject("HeroMarker");
+        var view = marker.AddComponent<WorldPositionView>();
+        view.target = hero.Transform;
+        var gem = new GameObject("Gem");
+        gem.Transform.SetParent(marker.Transform, false);
+        gem.Transform.LocalPosition = new Vector3(0f, 2.35f, 0f);
+        gem.Transform.LocalScale = new Vector3(0.16f, 0.16f, 0.05f);
+        gem.AddComponent<CacheRotation>().rotation = new Vector3(0f, 0f, MathF.PI / 4f);
+        var renderer = gem.AddComponent<MeshRenderer>();
+        renderer.Mesh = PrimitiveMesh.Box;
+        renderer.SharedMaterial = new Material("Additive") { Color = new Color(1f, 0.85f, 0.3f, 0.8f) };
+        return view;
     }
 
     /// <summary>A floating crystal whose colour and glow run on a material motion.</summary>
@@ -68,6 +87,7 @@ public sealed class EffectsGalleryTools : Behaviour
         var renderer = crystal.AddComponent<MeshRenderer>();
         renderer.Mesh = PrimitiveMesh.Box;
         renderer.SharedMaterial = new Material("Lit") { Color = new Color(0.5f, 0.9f, 1f) };
+        crystal.AddComponent<UV>().randomU = true;
         var controller = crystal.AddComponent<MaterialMotionController>();
         var tint = new MaterialMotion { propertyName = "_Color", propertyType = MaterialPropertyType.Color, speed = 0.5f };
         tint.gradient.ColorKeys.Add((0f, new Color(0.5f, 0.9f, 1f)));
@@ -93,6 +113,8 @@ public sealed class EffectsGalleryTools : Behaviour
         var renderer = glow.AddComponent<MeshRenderer>();
         renderer.Mesh = PrimitiveMesh.Sphere;
         renderer.SharedMaterial = new Material("Additive") { Color = new Color(1f, 0.85f, 0.5f, 0.9f) };
+        // The glow draws over the other see-through surfaces it passes.
+        glow.AddComponent<SortingLayerTool>().sortingOrder = 5;
         var trail = Wisp.AddComponent<TrailRenderer>();
         trail.Time = 0.6f;
         trail.StartWidth = 0.15f;

@@ -59,6 +59,10 @@ public sealed class EquipmentGalleryContext(EquipmentGalleryContextView view) : 
             {
                 if (config.IsReady) hero.ItemStorage.AddNewEquipment(generator.Generate(slot, rarity, EquipmentGrade.One, id, character, config), config);
             }
+            // A piece at its first limit-break level, whose panel leads to the limit-break view.
+            if (config.IsReady)
+                hero.ItemStorage.AddNewEquipment(generator.Generate(EquipmentSlot.Ring, Rarity.Legendary, EquipmentGrade.One, 2, character, config), config)
+                    .SetLevel(EquipmentUtilities.GetLimitBreakLevel(0, config));
             if (!config.IsReady) return;
             // Pairs of one design to ascend and evolve with (an Epic helm of grade Two evolves), and Common pieces to recycle.
             foreach (var (slot, rarity, grade, id) in new[]

@@ -32,7 +32,8 @@ public static class ModifierGalleryScene
 }
 
 /// <summary>One kind of the gallery: its name and the configuration it applies (to the dummy, or to the caster for a self kind).</summary>
-public sealed record ModifierGalleryEntry(string Name, Func<BaseModifierConfig> Make);
+/// <remarks>An entry <paramref name="OnCaster"/> goes on the caster itself (an aim needs an enemy to aim at: the dummy).</remarks>
+public sealed record ModifierGalleryEntry(string Name, Func<BaseModifierConfig> Make, bool OnCaster = false);
 
 /// <summary>Applies the kinds in turn and shows their effect on the dummy.</summary>
 public sealed class ModifierGalleryDriver : Behaviour
@@ -96,6 +97,11 @@ public sealed class ModifierGalleryDriver : Behaviour
             } }],
         }),
         new("Frost tint (stacked material)", () => FrostSlow()),
+        new("Aim at the dummy (caster's arm)", () => new IkModifierConfig
+        {
+            aimDuration = 15, aimLogicDuration = 15, aimInterpolationDuration = 15, startupDuration = 15, activeDuration = 45, recoveryDuration = 15,
+            startupMaxDistance = 4f, offset = new Vector3(0, 0.6f, 0),
+        }, OnCaster: true),
     ];
 
     /// <summary>A slow that stacks the frost tint over the dummy's body while it lasts.</summary>
@@ -124,12 +130,16 @@ public sealed class ModifierGalleryDriver : Behaviour
     {
         if (damage is null || Caster?.Entity is not { } caster || Dummy?.Entity is not { } dummy) return;
         Dummy.RemoveAllModifiers();
-        var info = ModifierInfoFactory.Create(Entries[current].Make(), null);
+        Caster.RemoveAllModifiers();
+        var entry = Entries[current];
+        var info = ModifierInfoFactory.Create(entry.Make(), null);
         var at = new Vector2(Caster.Position().X, Caster.Position().Y);
-        damage.OnHit.ApplyPhaseModifiers(dummy, at, at, null, null, info.GetTarget() == ModifierTarget.Self ? dummy : caster, [info], 1f);
+        var holder = entry.OnCaster ? Caster : Dummy;
+        if (entry.OnCaster) damage.OnHit.ApplyPhaseModifiers(caster, at, at, null, null, caster, [info], 1f);
         // A self kind goes on its applier: the dummy applies those to itself.
-        Applied = Dummy.GetModifiers().LastOrDefault(m => m.Type() == info.GetKind());
-        if (Applied is null) Log.Warning("ModifierGallery: " + Entries[current].Name + " made no modifier on the dummy");
+        else damage.OnHit.ApplyPhaseModifiers(dummy, at, at, null, null, info.GetTarget() == ModifierTarget.Self ? dummy : caster, [info], 1f);
+        Applied = holder.GetModifiers().LastOrDefault(m => m.Type() == info.GetKind());
+        if (Applied is null) Log.Warning("ModifierGallery: " + entry.Name + " made no modifier");
     }
 
     public void Step(int by)

@@ -70,6 +70,7 @@ public sealed partial class RoadTour
     private readonly List<string> _screens = new();
     private bool _inFight;
     private bool _unlockShot;
+    private bool _bossAnnounced;
     private IDisposable? _listener;
 
     /// <summary>Exceptions logged on the screens around the fights (a fight's own are its tests' business).</summary>
@@ -181,6 +182,16 @@ public sealed partial class RoadTour
         foreach (var _ in Frames(30)) yield return false;
         foreach (var _ in Shot("world-map")) yield return false;
         var map = _host.FindObjectOfType<KV.Feature.WM.WMPopup>()!;
+        // The chapters of the story, and back to the map with the back key.
+        foreach (var _ in Tap(map.storyButton?.GameObject)) yield return false;
+        foreach (var _ in Until("world-map-story", () => Topmost() is KV.Feature.WM.AdventureStoryPopup)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
+        foreach (var _ in Shot("world-map-story")) yield return false;
+        foreach (var _ in PressKey(Key.Escape)) yield return false;
+        foreach (var _ in Until("world-map", () => Topmost() is KV.Feature.WM.WMPopup)) yield return false;
+        if (Failed) yield break;
+        foreach (var _ in Frames(20)) yield return false;
         foreach (var _ in Tap(map.regionView!.Placed[map.regionView.Placed.Keys.Max()].GameObject)) yield return false;
         foreach (var _ in Until("node-info", () => _host.FindObjectOfType<KV.Feature.WM.AdventureInfo>() is { GameObject.ActiveInHierarchy: true, Dungeon: not null })) yield return false;
         if (Failed) yield break;
@@ -467,18 +478,17 @@ public sealed partial class RoadTour
             }
             else if (_host.FindObjectOfType<KV.Feature.FU.Popup>() is { GameObject.ActiveInHierarchy: true } unlock)
             {
-                if (!_bossAnnounced && unlock.lbDesc?.Text.Contains(KV.Core.Text.LocalizedTerms.Resolve("BOSS_MODE"), StringComparison.OrdinalIgnoreCase) == true)
-                {
-                    // The chapter's boss opens the boss mode: its notice is met on that win's result.
-                    foreach (var _ in Frames(30)) yield return false;
-                    foreach (var _ in Shot("boss-unlock")) yield return false;
-                    _bossAnnounced = true;
-                }
-                else if (!_unlockShot)
+                if (!_unlockShot)
                 {
                     foreach (var _ in Frames(30)) yield return false;
                     foreach (var _ in Shot("unlock-popup")) yield return false;
                     _unlockShot = true;
+                }
+                else if (!_bossAnnounced && unlock.lbDesc?.Text.Contains(KV.Core.Text.LocalizedTerms.Resolve("BOSS_MODE"), StringComparison.OrdinalIgnoreCase) == true)
+                {
+                    foreach (var _ in Frames(30)) yield return false;
+                    foreach (var _ in Shot("boss-unlock")) yield return false;
+                    _bossAnnounced = true;
                 }
                 foreach (var _ in Tap(unlock.btnOk)) yield return false;
                 foreach (var _ in Frames(20)) yield return false;

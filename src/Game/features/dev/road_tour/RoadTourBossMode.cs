@@ -11,8 +11,6 @@ public sealed partial class RoadTour
     /// (each fight won at once, without shots), the boss mode's notice is shown, then from the challenges the boss
     /// map, a boss's information, its fight and win, the boss map again and the boss shop; back to the hub.
     /// </summary>
-    private bool _bossAnnounced;
-
     private IEnumerable<bool> BossModeSteps()
     {
         for (var node = 3; node <= WorldMapUtils.BossNodesPerDifficulty; node++)
@@ -22,6 +20,7 @@ public sealed partial class RoadTour
         }
         // The chapter's boss opens hard and hell and the boss mode: their notices come one after another.
         var bossName = KV.Core.Text.LocalizedTerms.Resolve("BOSS_MODE");
+        // The win that opened it may have announced it over its result screen already.
         var announced = _bossAnnounced;
         for (var i = 0; i < ScreenBudget && !announced; i++)
         {

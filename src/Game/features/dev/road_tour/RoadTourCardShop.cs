@@ -103,11 +103,12 @@ public sealed partial class RoadTour
         if (Failed) yield break;
         foreach (var _ in Frames(30)) yield return false;
         foreach (var _ in Shot("banner-store")) yield return false;
-        if (ShownOf<DirectShopPopup>()?.tabBar?.Tabs.FirstOrDefault(t => t.value == DirectShopTab.Subscription) is { } packs)
+        // The store opens on its subscriptions once they are unlocked; the diamonds' tab is one tap away.
+        if (ShownOf<DirectShopPopup>()?.tabBar?.Tabs.FirstOrDefault(t => t.value == DirectShopTab.Diamond) is { } diamonds)
         {
-            foreach (var _ in Tap(packs.GameObject)) yield return false;
+            foreach (var _ in Tap(diamonds.GameObject)) yield return false;
             foreach (var _ in Frames(30)) yield return false;
-            foreach (var _ in Shot("banner-store-subscriptions")) yield return false;
+            foreach (var _ in Shot("banner-store-diamonds")) yield return false;
         }
         foreach (var _ in PressKey(Key.Escape)) yield return false;
         foreach (var _ in Until("hub-after-shop", () => ShownOf<DirectShopPopup>() is null && ShownOf<MainPopup>() is not null)) yield return false;

@@ -14,7 +14,7 @@ namespace KV.Dev.SkillCatalogueGallery;
 /// <summary>
 /// A developer scene for the skill classes: the hero and a monster of each kind stand on the training stage, and
 /// each step casts one shipped skill of a catalogue class (the hero's jump attack and passives, the bat's ring of
-/// bolts, the healer's heal, the sentinel's parry and group-sparing hits, the brute's trait and heal on hit, the slime's hop, the bat's look, the hero's charge, the second hero's combo chain, the boss's rain of bolts). The board names the skill, its class and what it did. Right arrow casts the next
+/// bolts, the healer's heal, the sentinel's parry, the brute's trait and heal on hit, the slime's hop, the bat's look, the hero's charge, the second hero's phase windows and combo chain, the boss's rain of bolts, the healer's jump back to its pack). The board names the skill, its class and what it did. Right arrow casts the next
 /// step, left arrow the one before, space casts the current one again.
 /// </summary>
 public static class SkillCatalogueGalleryScene
@@ -53,8 +53,10 @@ public sealed class SkillCatalogueGalleryDriver : Behaviour
         new("charge", 1, "1_Skill4_1", (_, s) => ((ChargeKvSkill)s) is var c && c.Released
             ? $"{c.CurrentMode} attack let out after {c.ChargeTime:0.00} s (no button here holds it)" : $"charging, {c.CurrentMode}"),
         new("heal on hit", 104, "104_Passive2_1", (_, s) => $"heals {((HealWhenHitEnemySkill)s).Heals} (a landed combo hit heals the brute)"),
-        new("group-sparing hits", 106, "106_Passive1_1", (_, s) => "the sentinel's hits pass over group " + ((ProjectileCollisionIgnoration)s).Group),
         new("vertical emitter", 107, "107_Skill3_1", (_, s) => $"rows {((VerticalEmitterSkill)s).Spawners[0].RowsSpawned}, bolts {((VerticalEmitterSkill)s).ScheduledProjectiles.Count}"),
+        new("team-mate teleport", 105, "105_Passive1_1", (_, s) => ((TeleportAroundTeamMateKvSkill)s) is var t && t.TeamMate is { } mate
+            ? $"keeps within {t.Info.distance} of {mate.CharacterId().Text}, teleports {t.Teleports}" : "no partner on the stage"),
+        new("phase windows", 2, "2_Skill1_1", (_, s) => $"phase {s.GetPhaseNumber()}, next input from {s.InputAcceptWindow().Start():0.00} to {s.InputAcceptWindow().End():0.00} s"),
         new("combo chaining", 2, "2_Skill3_1", (_, s) => $"chains into ComboAttack{((ComboChainingSkill)s).Info.combo} when the attack comes in its window"),
     ];
 

@@ -8,12 +8,14 @@ using KV.ES;
 using KV.Events;
 using KV.Feature.SFX;
 using KV.Feature.WM;
+using KV.Core.Popups;
 
 namespace KV.Dev.WorldMapGallery;
 
 /// <summary>
 /// Developer scenes: the world map of a player who cleared 1-1 with three stars and 1-2 with two, so 1-3 is the
-/// current node. "WorldMapGallery" opens the map; "WorldMapNodeInfoGallery" opens it with the current node's info.
+/// current node. "WorldMapGallery" opens the map; "WorldMapNodeInfoGallery" opens it with the current node's info;
+/// "WorldMapStoryGallery" opens the story chapters over it.
 /// Starting a node enters the real dungeon entry, so it needs the whole game; here the start button shows the
 /// key check only.
 /// </summary>
@@ -25,7 +27,10 @@ public static class WorldMapGalleryScene
     [SceneBuilder("WorldMapNodeInfoGallery", developerOnly: true)]
     public static void BuildWithNodeInfo(Scene scene) => Make(openNodeInfo: true);
 
-    private static void Make(bool openNodeInfo)
+    [SceneBuilder("WorldMapStoryGallery", developerOnly: true)]
+    public static void BuildWithStory(Scene scene) => Make(openNodeInfo: false, openStory: true);
+
+    private static void Make(bool openNodeInfo, bool openStory = false)
     {
         var host = EngineHost.RequireCurrent();
         GameTemplates.Install(host);
@@ -33,7 +38,9 @@ public static class WorldMapGalleryScene
         SoundController.Create(null, GamePrefs.GetBool(GamePrefs.MUSIC_CONFIG, true), GamePrefs.GetBool(GamePrefs.SOUND_CONFIG, true));
         var root = new GameObject("WorldMapGallery");
         root.SetActive(false);
-        root.AddComponent<WorldMapGalleryContextView>().OpenNodeInfo = openNodeInfo;
+        var view = root.AddComponent<WorldMapGalleryContextView>();
+        view.OpenNodeInfo = openNodeInfo;
+        view.OpenStory = openStory;
         root.SetActive(true);
     }
 }
@@ -41,16 +48,21 @@ public static class WorldMapGalleryScene
 public sealed class WorldMapGalleryContextView : Kelvaron.Mvcs.ContextView
 {
     public bool OpenNodeInfo { get; set; }
+    public bool OpenStory { get; set; }
 
-    protected override void CreateAndStartContext() => new WorldMapGalleryContext(this, OpenNodeInfo).Start();
+    protected override void CreateAndStartContext() => new WorldMapGalleryContext(this, OpenNodeInfo, OpenStory).Start();
 }
 
 public sealed class WorldMapGalleryContext : MVCSContext
 {
     private readonly bool _openNodeInfo;
+    private readonly bool _openStory;
 
-    public WorldMapGalleryContext(Kelvaron.Mvcs.ContextView view, bool openNodeInfo) : base(view, ContextStartupFlags.ManualMapping) =>
+    public WorldMapGalleryContext(Kelvaron.Mvcs.ContextView view, bool openNodeInfo, bool openStory) : base(view, ContextStartupFlags.ManualMapping)
+    {
         _openNodeInfo = openNodeInfo;
+        _openStory = openStory;
+    }
 
     protected override void MapBindings()
     {
@@ -79,6 +91,7 @@ public sealed class WorldMapGalleryContext : MVCSContext
             InjectionBinder.Bind<MainCharacterData>().ToValue(player).CrossContext();
             InjectionBinder.GetInstance<ShowWorldMapPopupSignal>()
                 .Dispatch(new ShowWorldMapParameter(WorldMapFocus.HighestNode, DungeonMode.Adventure, _openNodeInfo, InjectionBinder, null));
+            if (_openStory) InjectionBinder.GetInstance<WMPopup>().RunWhenRegistered(() => InjectionBinder.GetInstance<WMPopup>().OnClickStory());
         }, e => Log.Exception(e));
     }
 

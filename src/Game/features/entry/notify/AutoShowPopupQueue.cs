@@ -86,12 +86,23 @@ public sealed class AutoShowPopupQueue
         else onDone();
     }
 
+    /// <summary>True from a start until that run's notices are all shown (or it was stopped).</summary>
+    public bool IsRunning { get; private set; }
+
     public void StartQueue(MainBackgroundKind place, Action onDone)
     {
         Place = place;
         _next = true;
         var timing = GameLoop.Timing ?? throw new InvalidOperationException("The game loop is not started");
-        timing.StartRoutine(Run(place, onDone));
+        IsRunning = true;
+        var finished = false;
+        timing.StartRoutine(Run(place, () =>
+        {
+            if (finished) return;
+            finished = true;
+            IsRunning = false;
+            onDone();
+        }));
     }
 
     private IEnumerator Run(MainBackgroundKind place, Action onDone)

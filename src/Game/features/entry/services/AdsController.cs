@@ -131,6 +131,7 @@ public sealed class RewardedVideoAdProvider : IVideoAdProvider, IStartupService
             host.Application.Paused += paused => _sdk.SetPaused(paused);
         }
         _sdk.Initialise(_applicationKey);
+        _sdk.ValidateIntegration();
         _sdk.Rewarded += _ => InvokePending(true, string.Empty);
         _sdk.ShowFailed += (code, description) => InvokePending(false, $"Error code: {code} error desc: {description}");
         return Promise.Resolved();

@@ -60,6 +60,20 @@ public sealed class DrawConfigValidator : ConfigValidator
     {
         var draw = EquipmentUtilities.GetDrawConfig(configManager);
         var character = EquipmentUtilities.CharacterOf(mainCharacterData).Text;
+        // Generating a reward draws from the shared random source; the check leaves it as it found it.
+        var random = Kelvaron.Engine.GameRandom.State;
+        try
+        {
+            CheckOptions(draw, character);
+        }
+        finally
+        {
+            Kelvaron.Engine.GameRandom.State = random;
+        }
+    }
+
+    private void CheckOptions(EquipmentCraftConfig draw, string character)
+    {
         foreach (var option in draw.EnabledRecipes)
         {
             var type = option.GetRecipeType();

@@ -187,7 +187,7 @@ public sealed class InfoContainer : View
             foreach (var material in EquipmentUtilities.GetLevelUpMaterials(definition, item.Level + 1, config))
             {
                 if (text.Length > 0) text.Append("   ");
-                text.Append(LocalizedTerms.Resolve(material.Type.ToString().ToUpperInvariant())).Append(' ')
+                text.Append(TextUtils.ToTitleCase(LocalizedTerms.Resolve(material.Type.ToString().ToUpperInvariant()))).Append(' ')
                     .Append(EquipmentInfoPopup.HeldOfNeeded(material.quantity, EquipmentUtilities.GetOwnedMaterial(material.Type, characterData)));
             }
             lb_materials.Text = text.ToString();

@@ -142,6 +142,14 @@ public sealed class PowerUpLeftContainer : Behaviour
     public UISprite? btn_text;
     public UILabel? lb_price;
     public GameObject? effect;
+    public UISprite? sp_background;
+    public GameObject? wg_marker;
+    public GameObject? wg_statGrid;
+    public PowerUpLayoutConfig? sameRarityLayout;
+    public PowerUpLayoutConfig? rarityChangeLayout;
+
+    /// <summary>The layout in use: the same-rarity one for an ascension, the rarity-change one for an evolution.</summary>
+    public PowerUpLayoutConfig? Layout { get; private set; }
 
     public EquipmentCollectData? After { get; private set; }
     public CurrencyAmount? Cost { get; private set; }
@@ -170,6 +178,7 @@ public sealed class PowerUpLeftContainer : Behaviour
             Set(lb_currentValue, RarityText(a.Rarity));
             Set(lb_newValue, RarityText(b.Rarity));
         }
+        ApplyLayout(a.Rarity == b.Rarity ? sameRarityLayout : rarityChangeLayout);
 
         currentItem?.ShowReward(new EquipmentRewardLogic(item), hero, config);
         newItem?.ShowReward(new EquipmentRewardLogic(after), hero, config);
@@ -202,6 +211,11 @@ public sealed class PowerUpLeftContainer : Behaviour
                 continue;
             }
             var sub = a.SubStats[i];
+            if (Layout is { showStatRows: false })
+            {
+                row?.GameObject.SetActive(false);
+                continue;
+            }
             var now = EquipmentUtilities.GetSubStatValue(sub, a.Rarity, character, config);
             var same = b.SubStats.FirstOrDefault(s => s.StatType == sub.StatType);
             var then = same is null ? 0 : EquipmentUtilities.GetSubStatValue(same, b.Rarity, character, config);
@@ -232,8 +246,20 @@ public sealed class PowerUpLeftContainer : Behaviour
                 cell.ShowReward(new EquipmentRewardLogic(chosen[i]), hero, config);
                 continue;
             }
-            cell.Show(new ItemCellData(emptyIcon, "EquipmentIcon", Rarity.Common) { IconColor = new Color(0, 0, 0, 0.6f) });
+            cell.Show(new ItemVisualInfo(emptyIcon, "EquipmentIcon", Rarity.Common) { IconColor = new Color(0, 0, 0, 0.6f) });
         }
+    }
+
+    /// <summary>Puts the background and the four anchors where the layout says; none keeps the template's places.</summary>
+    public void ApplyLayout(PowerUpLayoutConfig? layout)
+    {
+        Layout = layout;
+        if (layout is null) return;
+        if (sp_background is not null && layout.background is { Length: > 0 } background) sp_background.SpriteName = background;
+        if (currentItem is not null) currentItem.Transform.LocalPosition = layout.currentItemPosition;
+        if (newItem is not null) newItem.Transform.LocalPosition = layout.newItemPosition;
+        if (wg_marker is not null) wg_marker.Transform.LocalPosition = layout.markerPosition;
+        if (wg_statGrid is not null) wg_statGrid.Transform.LocalPosition = layout.statGridPosition;
     }
 
     /// <summary>The success flash over the preview.</summary>
@@ -329,4 +355,15 @@ public sealed class PowerUpPopupMediator : Mediator
     {
         if (Showing) View.PlayPowerUpEffect();
     }
+}
+
+/// <summary>One layout of the power-up preview: its background and where the pieces, the marker and the stat rows sit.</summary>
+public sealed class PowerUpLayoutConfig
+{
+    public string? background;
+    public System.Numerics.Vector3 currentItemPosition;
+    public System.Numerics.Vector3 markerPosition;
+    public System.Numerics.Vector3 newItemPosition;
+    public System.Numerics.Vector3 statGridPosition;
+    public bool showStatRows = true;
 }

@@ -14,9 +14,9 @@ using KV.Feature.TT;
 namespace KV.Feature.MS;
 
 /// <summary>A small icon drawn over a cell (a plus sign, a lock): sprite, atlas, height and how the atlas is found.</summary>
-public sealed class OverlayIcon
+public sealed class AtlasIconSpec
 {
-    public OverlayIcon(string spriteName, string atlasName, int size, bool loadDirectly = false)
+    public AtlasIconSpec(string spriteName, string atlasName, int size, bool loadDirectly = false)
     {
         SpriteName = spriteName;
         AtlasName = atlasName;
@@ -29,6 +29,12 @@ public sealed class OverlayIcon
     public int Size { get; }
     public bool LoadDirectly { get; }
 
+    /// <summary>Applies a spec to a sprite; a missing spec or sprite changes nothing.</summary>
+    public static void ApplyIcon(UISprite? sprite, AtlasIconSpec? spec)
+    {
+        if (sprite is not null) spec?.Apply(sprite);
+    }
+
     /// <summary>Sets the sprite, its atlas (loaded by name or found by sprite) and, for a size above 0, its height.</summary>
     public void Apply(UISprite sprite)
     {
@@ -39,7 +45,7 @@ public sealed class OverlayIcon
 }
 
 /// <summary>What an item cell draws: icon, frame, texts, badges, stars and overlay.</summary>
-public sealed class ItemCellData
+public sealed class ItemVisualInfo
 {
     public string? IconName;
     public string? IconAtlas;
@@ -53,20 +59,38 @@ public sealed class ItemCellData
     public string TopLeftText = string.Empty;
     public int Stars;
     public Color IconColor = Color.White;
-    public OverlayIcon? Overlay;
+    public AtlasIconSpec? Overlay;
     public string ExtraText = string.Empty;
     public (SkillId Skill, Rarity Rarity)? SkillInfo;
 
-    public ItemCellData() { }
+    public ItemVisualInfo() { }
 
-    public ItemCellData(string iconName, string iconAtlas, Rarity rarity)
+    public ItemVisualInfo(string iconName, string iconAtlas, Rarity rarity)
     {
         IconName = iconName;
         IconAtlas = iconAtlas;
         Rarity = rarity;
     }
 
-    public ItemCellData(AbsVisualInfo info)
+    /// <summary>The icon of an equipment slot in a rarity's frame.</summary>
+    public ItemVisualInfo(EquipmentSlot slot, Rarity rarity) : this(EquipmentUtilities.GetEmptySlotIconName(slot), "EquipmentIcon", rarity) { }
+
+    /// <summary>The icon of an equipment group in a rarity's frame.</summary>
+    public ItemVisualInfo(EquipmentGroup group, Rarity rarity) : this(EquipmentUtilities.GetGroupIconName(group), "EquipmentIcon", rarity) { }
+
+    public ItemVisualInfo SetTint(Color tint)
+    {
+        IconColor = tint;
+        return this;
+    }
+
+    public ItemVisualInfo SetCustomIcon(AtlasIconSpec? icon)
+    {
+        Overlay = icon;
+        return this;
+    }
+
+    public ItemVisualInfo(AbsVisualInfo info)
     {
         IconName = info.IconName();
         IconAtlas = info.IconAtlasName();
@@ -82,7 +106,7 @@ public sealed class ItemCellData
         SkillInfo = info.SkillInfo();
     }
 
-    public static ItemCellData FromReward(AbsRewardLogic reward, MainCharacterData player, ConfigManager config) =>
+    public static ItemVisualInfo FromReward(AbsRewardLogic reward, MainCharacterData player, ConfigManager config) =>
         new(reward.RewardVisualInfo(player, config));
 }
 
@@ -167,7 +191,7 @@ public sealed class ItemView : View
 
     // ---- show operations ----
 
-    public void Show(ItemCellData data)
+    public void Show(ItemVisualInfo data)
     {
         GameObject.SetActive(true);
         Clear();
@@ -206,8 +230,8 @@ public sealed class ItemView : View
     public void ShowReward(AbsRewardLogic reward, MainCharacterData? player, ConfigManager? config)
     {
         var info = VisualOf(reward, player, config);
-        if (info is not null) Show(new ItemCellData(info));
-        else Show(new ItemCellData("icon_reward", AtlasNames.ICON_ATLAS, Rarity.Common) { BottomCenterText = NumberText(reward.Quantity()) });
+        if (info is not null) Show(new ItemVisualInfo(info));
+        else Show(new ItemVisualInfo("icon_reward", AtlasNames.ICON_ATLAS, Rarity.Common) { BottomCenterText = NumberText(reward.Quantity()) });
         Reward = reward;
         if (lb_skill is not null)
         {
@@ -239,16 +263,16 @@ public sealed class ItemView : View
         ShowReward(new PotionRewardLogic(type, quantity), player, config);
 
     public void ShowEmptySlot(bool bombSlot) =>
-        Show(new ItemCellData(bombSlot ? "icon_bombSlot" : "icon_potionSlot", AtlasNames.ICON_ATLAS, Rarity.Empty)
+        Show(new ItemVisualInfo(bombSlot ? "icon_bombSlot" : "icon_potionSlot", AtlasNames.ICON_ATLAS, Rarity.Empty)
         {
-            Overlay = new OverlayIcon("icon_plus", AtlasNames.ICON_ATLAS, 25),
+            Overlay = new AtlasIconSpec("icon_plus", AtlasNames.ICON_ATLAS, 25),
         });
 
     public void ShowLockedSlot(int slot, int unlockLevel)
     {
-        Show(new ItemCellData(slot == 0 ? "icon_potionSlot" : "icon_bombSlot", AtlasNames.ICON_ATLAS, Rarity.Empty)
+        Show(new ItemVisualInfo(slot == 0 ? "icon_potionSlot" : "icon_bombSlot", AtlasNames.ICON_ATLAS, Rarity.Empty)
         {
-            Overlay = new OverlayIcon("icon_lock", AtlasNames.ATLAS_ELEMENT, 40),
+            Overlay = new AtlasIconSpec("icon_lock", AtlasNames.ATLAS_ELEMENT, 40),
             BottomCenterText = LocalizedTerms.Resolve("LEVEL") + " " + unlockLevel.ToString(CultureInfo.InvariantCulture),
         });
         if (lb_bottomCenter is not null) lb_bottomCenter.Color = StyleColor(TextStyleId.TextDisable, lb_bottomCenter.Color);

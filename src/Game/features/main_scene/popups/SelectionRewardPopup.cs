@@ -8,6 +8,7 @@ using KV.Core.Popups;
 using KV.Core.Resources;
 using KV.Core.Text;
 using KV.ES;
+using KV.Feature.E;
 using KV.Scenes;
 
 namespace KV.Feature.MS;
@@ -36,16 +37,38 @@ public sealed class ShowItemInfoPopupSignal : Signal<ShowItemInfoPopupParameter>
 /// </summary>
 public sealed class ItemInfoPopup : BasePopup
 {
+    public static readonly System.Numerics.Vector3 EquipmentButtonPosition = new(0, -285, 0);
+
     public ItemView? cell;
     public UILabel? lbName;
     public UILabel? lbType;
     public UILabel? lbDesc;
     public UISprite? button;
     public UILabel? lbButton;
+    public GameObject? wg_plain;
+    public GameObject? wg_content;
+
+    /// <summary>The equipment panel, for a piece of equipment; its own action buttons stay hidden.</summary>
+    public InfoContainer? equipmentInfo;
+
+    private System.Numerics.Vector3 _buttonPosition;
 
     public ShowItemInfoPopupParameter? Shown { get; private set; }
 
     public override bool EnableBack() => true;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (button is not null) _buttonPosition = button.Transform.LocalPosition;
+        if (wg_content is null || equipmentInfo is not null) return;
+        equipmentInfo = AssetLoader.InstantiateFromPath(wg_content, UiPaths.EquipmentInfoContainer, keepTemplateScale: true).GetComponent<InfoContainer>();
+        if (equipmentInfo is null) return;
+        equipmentInfo.AddCloseListener(() => Close());
+        equipmentInfo.grid_buttons?.SetActive(false);
+        equipmentInfo.table_lock?.SetActive(false);
+        equipmentInfo.Hide();
+    }
 
     protected override void OnShowPopup<T>(T parameter)
     {
@@ -53,18 +76,31 @@ public sealed class ItemInfoPopup : BasePopup
         Shown = p;
         var player = ItemView.Optional<MainCharacterData>(this);
         var config = ItemView.Optional<ConfigManager>(this);
-        cell?.ShowReward(p.Reward, player, config);
-        cell?.DisableClick();
-        var info = ItemView.VisualOf(p.Reward, player, config);
-        if (lbName is not null) lbName.Text = info?.Name() ?? string.Empty;
-        if (lbType is not null) lbType.Text = info?.ItemType() ?? string.Empty;
-        if (lbDesc is not null) lbDesc.Text = info?.Desc() ?? string.Empty;
         if (lbButton is not null) lbButton.Text = p.Label;
         if (button is not null)
         {
             button.GameObject.SetActive(p.ShowButton);
             button.SpriteName = p.Highlight ? "btn_confirm_green" : "btn_default";
         }
+        // A piece of equipment shows in full in the equipment panel, as it will be once owned.
+        if (p.Reward is EquipmentRewardLogic equipment && equipmentInfo is not null && player is not null)
+        {
+            wg_plain?.SetActive(false);
+            var shown = new EquipmentCollectData(equipment.EquipmentConfigId, -1);
+            if (equipment.EquipmentCollectData is { } owned) shown.SetLevel(owned.Level);
+            equipmentInfo.Show(shown, player, new EquipmentInfoOptions(EquipmentInfoMode.Info), KV.Core.Resources.EffectType.None);
+            if (button is not null) button.Transform.LocalPosition = EquipmentButtonPosition;
+            return;
+        }
+        equipmentInfo?.Hide();
+        wg_plain?.SetActive(true);
+        if (button is not null) button.Transform.LocalPosition = _buttonPosition;
+        cell?.ShowReward(p.Reward, player, config);
+        cell?.DisableClick();
+        var info = ItemView.VisualOf(p.Reward, player, config);
+        if (lbName is not null) lbName.Text = info?.Name() ?? string.Empty;
+        if (lbType is not null) lbType.Text = info?.ItemType() ?? string.Empty;
+        if (lbDesc is not null) lbDesc.Text = info?.Desc() ?? string.Empty;
     }
 
     public void OnClickButton()
@@ -259,13 +295,19 @@ public static class SelectionRewardTemplates
     {
         var root = UiKit.Root("ItemInfoPopup");
         var popup = root.AddComponent<ItemInfoPopup>();
+        // The plain details: a dialog with the cell, the name, the kind and the description.
         ScenesTemplates.Dialog(root, 620, 460, _ => popup.OnCloseButton()).Text = ScenesTemplates.Term("ITEM_INFO", "Item");
-        popup.cell = ScenesTemplates.Cell(root, 120, 3, -200, 60);
-        popup.lbName = UiKit.Label(root, "Name", string.Empty, UIStyle.SubtitleSize, 4, 70, 100, 380, 40, UIStyle.Accent);
-        popup.lbType = UiKit.Label(root, "Type", string.Empty, UIStyle.SmallSize, 4, 70, 62, 380, 28, UIStyle.TextDim);
-        var desc = UiKit.Label(root, "Desc", string.Empty, UIStyle.BodySize, 4, 0, -40, 540, 110);
+        var plain = UiKit.Child(root, "wg_plain");
+        popup.wg_plain = plain;
+        foreach (var part in new[] { "Background", "Header", "Title", "btn_close" }) root.Transform.Find(part)!.SetParent(plain.Transform, false);
+        popup.cell = ScenesTemplates.Cell(plain, 120, 3, -200, 60);
+        popup.lbName = UiKit.Label(plain, "Name", string.Empty, UIStyle.SubtitleSize, 4, 70, 100, 380, 40, UIStyle.Accent);
+        popup.lbType = UiKit.Label(plain, "Type", string.Empty, UIStyle.SmallSize, 4, 70, 62, 380, 28, UIStyle.TextDim);
+        var desc = UiKit.Label(plain, "Desc", string.Empty, UIStyle.BodySize, 4, 0, -40, 540, 110);
         desc.Overflow = UILabelOverflow.ShrinkContent;
         popup.lbDesc = desc;
+        // A piece of equipment shows in the equipment panel instead.
+        popup.wg_content = UiKit.Child(root, "wg_content");
         popup.button = ScenesTemplates.Button(root, "btn_action", string.Empty, "btn_default", 0, -165, _ => popup.OnClickButton());
         popup.lbButton = popup.button.GameObject.Transform.Find("Label")!.GameObject.GetComponent<UILabel>();
         return root;

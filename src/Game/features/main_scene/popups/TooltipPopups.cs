@@ -125,7 +125,7 @@ public sealed class TextTooltip : BasePopup
                 nameColour = ItemView.StyleHex(Enum.Parse<TextStyleId>(info.RarityTextColor().ToString()), UIStyle.Accent);
             }
         }
-        else cell?.Show(new ItemCellData(p.IconSprite, p.IconAtlas, Rarity.Empty));
+        else cell?.Show(new ItemVisualInfo(p.IconSprite, p.IconAtlas, Rarity.Empty));
         if (p.Reward is null && cell?.sp_frame is { } frameSprite) frameSprite.SpriteName = p.IconFrame;
         cell?.SetQuantityVisible(false);
         if (lbType is not null) lbType.Text = type;

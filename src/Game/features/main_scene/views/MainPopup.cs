@@ -139,9 +139,13 @@ public sealed class MainPopup : BasePopup
 /// <summary>The looping effects that draw the eye to the hub's main buttons.</summary>
 public static class ButtonEffects
 {
-    /// <summary>The effect under the button, not yet playing; none without a button or a template.</summary>
-    public static GameObject? Add(GameObject? button, EffectType effect) =>
-        button is null ? null : KV.Core.Effects.EffectTypeExtension.Instantiate(effect, button, 3, addRenderQueueController: true, disablePlayOnAwake: true);
+    /// <summary>The effect on the button's top edge, not yet playing; none without a button or a template.</summary>
+    public static GameObject? Add(GameObject? button, EffectType effect)
+    {
+        if (button is null || KV.Core.Effects.EffectTypeExtension.Instantiate(effect, button, 3, addRenderQueueController: true, disablePlayOnAwake: true) is not { } made) return null;
+        if (button.GetComponent<UIWidget>() is { } widget) made.Transform.LocalPosition = new System.Numerics.Vector3(0, widget.Height / 2f, 0);
+        return made;
+    }
 
     /// <summary>Each effect shows and plays again from its start.</summary>
     public static void Restart(IEnumerable<GameObject?> effects)

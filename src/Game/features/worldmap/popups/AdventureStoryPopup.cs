@@ -12,6 +12,9 @@ public class AdventureStoryPopup : BasePopup
 {
     public UILabel? lbTitle;
     public List<ChapterView> chapterViews = new();
+    public KV.Feature.MS.ResourcesView? resources;
+    public DiffSelection? difficultySelection;
+    private bool _wired;
 
     [Inject] public MainCharacterData Player { get; set; } = null!;
     [Inject] public ConfigManager Config { get; set; } = null!;
@@ -22,8 +25,19 @@ public class AdventureStoryPopup : BasePopup
 
     public override bool EnableBack() => true;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        if (_wired) return;
+        _wired = true;
+        resources?.ShowBackHeader();
+        resources?.AddBackAction(() => Close());
+        resources?.SetTitle(LocalizedTerms.Resolve("BACK"));
+    }
+
     protected override void OnShowPopup<T>(T parameter)
     {
+        resources?.ShowResources(Player, WMPopup.ResourcesOf(DungeonMode.Adventure));
         if (parameter is AdventureStoryParameter p)
         {
             CurrentDifficulty = p.Difficulty;
@@ -38,6 +52,11 @@ public class AdventureStoryPopup : BasePopup
         CurrentDifficulty = difficulty;
         var binder = Context!.InjectionBinder;
         var logic = new AdventureModeLogic();
+        // The difficulties the player has reached can be chosen here too.
+        var reached = Difficulty.Normal;
+        for (var d = Difficulty.Normal; d <= logic.GetHighestDifficulty(Config); d++)
+            if (Player.AdventureModeData.HighestUnlockedNodeOfDifficulty(d) is { Status: not NodeStatus.Lock }) reached = d;
+        difficultySelection?.SetMaxDifficulty(difficulty, reached);
         Chapters.Clear();
         for (int map = logic.GetLowestMapId(); map <= logic.GetHighestMapId(); map++)
         {

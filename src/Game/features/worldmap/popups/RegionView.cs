@@ -24,9 +24,9 @@ public sealed class RegionView : View
     public UISprite? near;
     public List<WorldMapNodeView> nodeViews = new();
     public List<WorldMapNodeView> bonusViews = new();
-    /// <summary>The dots of the path, <see cref="DotsPerSegment"/> per stretch between two nodes.</summary>
-    public List<UISprite> pathDots = new();
-    public List<UISprite> bonusDots = new();
+    /// <summary>The path: line i joins normal nodes i + 1 and i + 2; bonus line i joins bonus node i to its parent.</summary>
+    public List<UISprite> pathLines = new();
+    public List<UISprite> bonusLines = new();
 
     /// <summary>The map picture and its nodes scroll sideways in this view; the content is the view's own object.</summary>
     public UIScrollView? scrollView;
@@ -40,7 +40,9 @@ public sealed class RegionView : View
     /// <summary>Places locked nodes too (with their locks) instead of hiding them.</summary>
     public bool showAllNodes;
 
-    public const int DotsPerSegment = 5;
+    /// <summary>A path line is this much shorter than the distance between its nodes, and never shorter than <see cref="MinLineWidth"/>.</summary>
+    public const int LineInset = 90;
+    public const int MinLineWidth = 20;
 
     /// <summary>How long a smooth centring may run before it is given up.</summary>
     public const float CentringSeconds = 3f;
@@ -197,7 +199,9 @@ public sealed class RegionView : View
     {
         if (scrollView is null || regionRoot is null) return 0f;
         var picture = sky?.Width ?? 0;
-        var clip = scrollView.GetComponent<UIPanel>()?.BaseClipRegion.Z ?? picture;
+        // The view's soft edge is not counted as inside, as the scroll view's own restriction does.
+        var panel = scrollView.GetComponent<UIPanel>();
+        var clip = panel is null ? picture : panel.BaseClipRegion.Z - (panel.Clipping == UIClipping.SoftClip ? panel.ClipSoftness.X * 2 : 0);
         return Math.Max(0f, (picture - clip) / 2f);
     }
 
@@ -244,43 +248,46 @@ public sealed class RegionView : View
         scrollView.MoveRelative(position - ScrollPosition);
     }
 
+    // The lines between the placed nodes: none at all on a layout of fewer than two nodes.
     private void DrawPaths()
     {
-        for (int i = 0; i * DotsPerSegment < pathDots.Count; i++)
+        var count = Math.Min(nodeViews.Count, Layout?.nodes.Count ?? 0);
+        if (count < 2)
         {
-            if (Placed.TryGetValue(i + 1, out var a) && Placed.TryGetValue(i + 2, out var b)) Dots(pathDots, i, a, b);
-            else Dots(pathDots, i, null, null);
+            foreach (var line in pathLines) line.GameObject.SetActive(false);
+            foreach (var line in bonusLines) line.GameObject.SetActive(false);
+            return;
         }
-        for (int i = 0; i * DotsPerSegment < bonusDots.Count; i++)
+        for (int i = 0; i < pathLines.Count; i++)
+        {
+            if (i < count - 1 && nodeViews[i].GameObject.ActiveSelf && nodeViews[i + 1].GameObject.ActiveSelf)
+                DrawLine(pathLines[i], nodeViews[i].Transform.LocalPosition, nodeViews[i + 1].Transform.LocalPosition);
+            else pathLines[i].GameObject.SetActive(false);
+        }
+        for (int i = 0; i < bonusLines.Count; i++)
         {
             var view = i < bonusViews.Count ? bonusViews[i] : null;
             if (view is null || !view.GameObject.ActiveSelf || view.Info is null
                 || !Placed.TryGetValue(WorldMapUtils.ParentNodeId(view.Info.DungeonId().Node), out var parent))
             {
-                Dots(bonusDots, i, null, null);
+                bonusLines[i].GameObject.SetActive(false);
                 continue;
             }
-            Dots(bonusDots, i, parent, view);
+            DrawLine(bonusLines[i], parent.Transform.LocalPosition, view.Transform.LocalPosition);
         }
     }
 
-    // The stretch between two nodes as evenly spaced dots, clear of the nodes themselves; none hides it.
-    private static void Dots(List<UISprite> dots, int segment, WorldMapNodeView? from, WorldMapNodeView? to)
+    /// <summary>The width of the line between two nodes <paramref name="distance"/> apart.</summary>
+    public static int LineWidth(float distance) => Math.Max((int)distance - LineInset, MinLineWidth);
+
+    // A line from a to b: at their midpoint, turned along b - a, a little shorter than the distance.
+    private static void DrawLine(UISprite line, Vector3 a, Vector3 b)
     {
-        for (int k = 0; k < DotsPerSegment; k++)
-        {
-            var dot = dots[segment * DotsPerSegment + k];
-            if (from is null || to is null)
-            {
-                dot.GameObject.SetActive(false);
-                continue;
-            }
-            var a = from.Transform.LocalPosition;
-            var b = to.Transform.LocalPosition;
-            float t = 0.2f + 0.6f * k / (DotsPerSegment - 1);
-            dot.GameObject.SetActive(true);
-            dot.Transform.LocalPosition = new Vector3(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t, 0);
-        }
+        line.GameObject.SetActive(true);
+        var delta = new Vector2(b.X - a.X, b.Y - a.Y);
+        line.Transform.LocalPosition = new Vector3((a.X + b.X) / 2f, (a.Y + b.Y) / 2f, 0);
+        line.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(delta.Y, delta.X));
+        line.Width = LineWidth(delta.Length());
     }
 
     /// <summary>Centres on the node, marks it selected on every view, and waits for a tap on the map to end the selection.</summary>

@@ -139,10 +139,14 @@ public class WMPopup : BasePopup
         ShowPendingNotices(show?.Mode ?? CurrentMode, binder);
     }
 
-    /// <summary>The notices waiting for the world map, then (on the boss mode) those of the boss mode.</summary>
+    /// <summary>
+    /// The notices waiting for the world map, then (on the boss mode) those of the boss mode. While another screen's
+    /// notices are still being shown (the hub's, as the map opens over it on the way back from a fight) they are left
+    /// to that run: two runs at once would show one notice over another and lose the first.
+    /// </summary>
     private static void ShowPendingNotices(DungeonMode mode, IInjectionBinder binder)
     {
-        if (!binder.TryGetInstance<AutoShowPopupQueue>(out var queue)) return;
+        if (!binder.TryGetInstance<AutoShowPopupQueue>(out var queue) || queue.IsRunning) return;
         queue.StartQueue(MainBackgroundKind.WorldMap, () =>
         {
             if (mode == DungeonMode.BossMode) queue.StartQueue(MainBackgroundKind.BossMode, static () => { });
