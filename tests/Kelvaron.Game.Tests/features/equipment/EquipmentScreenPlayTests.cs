@@ -51,17 +51,19 @@ public sealed class EquipmentScreenPlayTests : IDisposable
     }
 
     [Fact]
-    public void The_auto_equip_offer_hides_the_arrow_of_its_hidden_elemental_row_and_shows_the_pieces_level_inside_its_cell()
+    public void The_better_equipment_offer_hides_the_arrow_of_its_hidden_elemental_row_and_shows_the_pieces_level_inside_its_cell()
     {
         var hero = ToHub();
         var config = _game.Get<ConfigManager>();
-        // Plain trousers a few levels up: more health, no elemental attack, as a first fight's drop brings them.
+        // Plain trousers a few levels up, arriving as a reward does: the better-equipment check offers them alone.
         GameRandom.InitState(7);
-        var trousers = hero.ItemStorage.AddNewEquipment(new EquipmentGenerator().Generate(EquipmentSlot.Pant, Rarity.Common, EquipmentGrade.One, 3, EquipmentUtilities.CharacterOf(hero), config), config);
-        trousers.SetLevel(3);
-        var screen = OpenScreen();
-        _game.Click(screen.btn_auto!);
-        Assert.True(_game.Until(() => _game.TopmostPopup is AutoPopup, 120), "the auto-equip button offered nothing");
+        var trousers = new EquipmentGenerator().Generate(EquipmentSlot.Pant, Rarity.Common, EquipmentGrade.One, 3, EquipmentUtilities.CharacterOf(hero), config);
+        var reward = new EquipmentRewardLogic(trousers);
+        var binder = _game.Get<GlobalData>().TopContext.InjectionBinder;
+        reward.AddRewardToInventory(hero, RewardSource.AdventureWin, binder);
+        reward.EquipmentCollectData!.SetLevel(3);
+        binder.GetInstance<CheckObtainedBetterEquipmentSignal>().Dispatch([reward], () => { });
+        Assert.True(_game.Until(() => _game.TopmostPopup is AutoPopup, 120), "the better trousers were not offered");
         _game.Step(3);
         var offer = (AutoPopup)_game.TopmostPopup!;
         foreach (var part in new[] { "lb_now4", "lb_arrow4", "lb_after4", "lb_name4" })
