@@ -102,4 +102,23 @@ public sealed class PausePopupTests
         var popup = Assert.IsType<Popup>(f.Game.TopmostPopup);
         Assert.Contains("Developer", popup.keysLabel!.Text);
     }
+
+    [Theory]
+    [InlineData("retry")]
+    [InlineData("exit")]
+    public void Leaving_a_fight_that_collected_a_reward_asks_in_words_not_by_the_texts_key(string which)
+    {
+        using var game = Kelvaron.Game.Tests.Combat.End.WinScreen.NewPlayerInDungeon();
+        Assert.True(game.Until(() => game.Find<KV.Combat.CC.DungeonLogic>()?.Hero is not null));
+        // A drop picked up in this fight: leaving now would lose it, so the pause asks first.
+        game.Get<KV.ES.GlobalData>().TopContext.InjectionBinder.GetInstance<KV.Combat.Record.DungeonDataManager>().AddReward(new KV.Feature.E.GoldRewardLogic(10));
+        game.Press(Key.Escape);
+        var pause = Assert.IsType<Popup>(game.TopmostPopup);
+        game.Click(which == "retry" ? pause.retryButton! : pause.exitButton!);
+        Assert.True(game.Until(() => game.TopmostPopup is not Popup, 60), "leaving asked nothing");
+        game.Step(3);
+        var texts = game.TopmostPopup!.GameObject.GetComponentsInChildren<Kelvaron.Widgets.UILabel>().Select(l => l.Text).ToList();
+        Assert.DoesNotContain(texts, t => t.Contains("WARNING_DESC", StringComparison.Ordinal));
+        Assert.Contains(texts, t => t.Contains("lost", StringComparison.Ordinal));
+    }
 }

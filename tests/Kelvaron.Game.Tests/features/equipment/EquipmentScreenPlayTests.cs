@@ -51,6 +51,34 @@ public sealed class EquipmentScreenPlayTests : IDisposable
     }
 
     [Fact]
+    public void The_better_equipment_offer_hides_the_arrow_of_its_hidden_elemental_row_and_shows_the_pieces_level_inside_its_cell()
+    {
+        var hero = ToHub();
+        var config = _game.Get<ConfigManager>();
+        // Plain trousers a few levels up, arriving as a reward does: the better-equipment check offers them alone.
+        GameRandom.InitState(7);
+        var trousers = new EquipmentGenerator().Generate(EquipmentSlot.Pant, Rarity.Common, EquipmentGrade.One, 3, EquipmentUtilities.CharacterOf(hero), config);
+        var reward = new EquipmentRewardLogic(trousers);
+        var binder = _game.Get<GlobalData>().TopContext.InjectionBinder;
+        reward.AddRewardToInventory(hero, RewardSource.AdventureWin, binder);
+        reward.EquipmentCollectData!.SetLevel(3);
+        binder.GetInstance<CheckObtainedBetterEquipmentSignal>().Dispatch([reward], () => { });
+        Assert.True(_game.Until(() => _game.TopmostPopup is AutoPopup, 120), "the better trousers were not offered");
+        _game.Step(3);
+        var offer = (AutoPopup)_game.TopmostPopup!;
+        foreach (var part in new[] { "lb_now4", "lb_arrow4", "lb_after4", "lb_name4" })
+            Assert.Equal(offer.ElementShown, offer.Transform.Find(part)!.GameObject.ActiveInHierarchy);
+        Assert.False(offer.ElementShown, "the offered trousers change the elemental attack; the hidden row is not shown here");
+        Assert.True(offer.Transform.Find("lb_arrow0")!.GameObject.ActiveInHierarchy); // the power row keeps its arrow
+        // The offered piece's level ("Lv.3") starts inside its cell's border, not on it.
+        var cell = offer.cells.First(c => c is { GameObject.ActiveInHierarchy: true })!;
+        Assert.StartsWith("Lv.", cell.lb_bottomLeft!.Text, StringComparison.Ordinal);
+        Assert.True(cell.lb_bottomLeft.GameObject.ActiveInHierarchy);
+        Assert.True(cell.lb_bottomLeft.WorldCorners[0].X >= cell.sp_frame!.WorldCorners[0].X + 4,
+            $"the level text starts at {cell.lb_bottomLeft.WorldCorners[0].X}, the frame at {cell.sp_frame.WorldCorners[0].X}");
+    }
+
+    [Fact]
     public void Hub_to_equipment_to_an_items_information_equips_it_and_the_save_keeps_it_after_a_restart()
     {
         var hero = ToHub();

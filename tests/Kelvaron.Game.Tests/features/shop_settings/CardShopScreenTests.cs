@@ -89,6 +89,25 @@ public sealed class CardShopScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_banner_tab_stays_selected_after_the_history_opened_over_it_and_closed()
+    {
+        ReachHub();
+        var shop = OpenShop();
+        SelectTab(shop, BannerCategory.Weapon);
+        var weapon = shop.tabBar!.Tabs.First(t => t.value == BannerCategory.Weapon);
+        Assert.True(weapon.toggle!.Value);
+        _game.Click(shop.bannerInfoView!.btn_history!);
+        Assert.True(_game.Until(() => Shown<HistoryPopup>() is { tabBar: not null }, 120), "the history did not open");
+        _game.Step(3);
+        Assert.True(weapon.toggle.Value, "the history's own tabs switched the banner's tab off");
+        _game.Press(Key.Escape);
+        Assert.True(_game.Until(() => Shown<HistoryPopup>() is null, 60));
+        _game.Step(2);
+        Assert.True(weapon.toggle.Value);
+        Assert.Single(shop.tabBar.Tabs, t => t.toggle!.Value);
+    }
+
+    [Fact]
     public void A_new_player_buys_a_card_with_diamonds_draws_one_and_ten_and_finds_them_in_the_inventory_and_the_history()
     {
         ReachHub();

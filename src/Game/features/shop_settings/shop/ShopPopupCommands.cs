@@ -195,7 +195,8 @@ public sealed class HistoryTabBar : AbsTabGroup<BannerCategory, HistoryTab>
     public override int OffsetY => -30;
     public override float OffsetX => 10;
     public override int ItemWidth => 200;
-    public override int TooggleGroup => 1;
+    // Its own group: the history opens over the card shop, whose banner tabs must stay as they are.
+    public override int TooggleGroup => GetHashCode();
     public override bool AttachPanel => false;
     public override float Scale => 1;
     public override bool EnableWgDeactive => false;
@@ -211,7 +212,8 @@ public sealed class DirectShopTabBar : AbsTabGroup<DirectShopTab, ShopDirectTabV
     public override int ItemWidth => 290;
     public override int ItemHeight => 74;
     public override int GridItemHeightOffset => 18;
-    public override int TooggleGroup => 1;
+    // Its own group: the store opens over the card shop (from the diamonds' plus) without switching its tabs.
+    public override int TooggleGroup => GetHashCode();
     public override bool AttachPanel => false;
     public override float Scale => 1;
     public override bool EnableWgDeactive => false;
