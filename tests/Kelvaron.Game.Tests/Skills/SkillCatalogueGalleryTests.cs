@@ -33,6 +33,7 @@ public sealed class SkillCatalogueGalleryTests
                      ("charge", "ChargeKvSkill"), ("heal on hit", "HealWhenHitEnemySkill"),
                      ("vertical emitter", "VerticalEmitterSkill"), ("team-mate teleport", "TeleportAroundTeamMateKvSkill"),
                      ("phase windows", "SyncMultipleWindowsWithPhaseSkill"), ("combo chaining", "ComboChainingSkill"),
+                     ("ground-hit bomb", "SpawnProjectileUponObstacleCollisionSkill"), ("reanimation", "ReanimateSkill"),
                  })
         {
             game.Press(Key.RightArrow);

@@ -120,7 +120,7 @@ public sealed class SpawnProjectileUponObstacleCollisionSkill : DefaultKvSkill
                 if (projectile.IsDeleted || projectile.Entity?.GetComponent<DamageTicker>() is not { } ticker) continue;
                 foreach (var obstacle in ticker.TouchedObstacles)
                 {
-                    if (obstacle.Name != bottomObstacleName) continue;
+                    if (!IsBottom(obstacle)) continue;
                     Bomb();
                     triggering = other;
                 }
@@ -129,6 +129,14 @@ public sealed class SpawnProjectileUponObstacleCollisionSkill : DefaultKvSkill
         }
         if (finished is not null) otherOngoingSkills.Remove(finished);
         if (triggering is not null) otherOngoingSkills.Remove(triggering);
+    }
+
+    /// <summary>The ground: the "bottom" object itself or a collider box under it (the map's floor is a box below it).</summary>
+    private static bool IsBottom(GameObject obstacle)
+    {
+        for (var t = obstacle.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.Name == bottomObstacleName) return true;
+        return false;
     }
 
     private void Bomb()

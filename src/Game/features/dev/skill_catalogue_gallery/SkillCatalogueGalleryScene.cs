@@ -14,7 +14,7 @@ namespace KV.Dev.SkillCatalogueGallery;
 /// <summary>
 /// A developer scene for the skill classes: the hero and a monster of each kind stand on the training stage, and
 /// each step casts one shipped skill of a catalogue class (the hero's jump attack and passives, the bat's ring of
-/// bolts, the healer's heal, the sentinel's parry, the brute's trait and heal on hit, the slime's hop, the bat's look, the hero's charge, the second hero's phase windows and combo chain, the boss's rain of bolts, the healer's jump back to its pack). The board names the skill, its class and what it did. Right arrow casts the next
+/// bolts, the healer's heal, the sentinel's parry, the brute's trait and heal on hit, the slime's hop, the bat's look, the hero's charge, the second hero's phase windows and combo chain, the boss's rain of bolts, the healer's jump back to its pack, the boss's ground-hit burst, the brute's reanimation). The board names the skill, its class and what it did. Right arrow casts the next
 /// step, left arrow the one before, space casts the current one again.
 /// </summary>
 public static class SkillCatalogueGalleryScene
@@ -58,6 +58,9 @@ public sealed class SkillCatalogueGalleryDriver : Behaviour
             ? $"keeps within {t.Info.distance} of {mate.CharacterId().Text}, teleports {t.Teleports}" : "no partner on the stage"),
         new("phase windows", 2, "2_Skill1_1", (_, s) => $"phase {s.GetPhaseNumber()}, next input from {s.InputAcceptWindow().Start():0.00} to {s.InputAcceptWindow().End():0.00} s"),
         new("combo chaining", 2, "2_Skill3_1", (_, s) => $"chains into ComboAttack{((ComboChainingSkill)s).Info.combo} when the attack comes in its window"),
+        new("ground-hit bomb", 107, "107_Passive2_1", (_, s) => $"watches the boss's other skills for a projectile on the ground, bursts {((SpawnProjectileUponObstacleCollisionSkill)s).Bombs}"),
+        new("reanimation", 104, "104_Passive3_1", (_, s) => ((ReanimateSkill)s) is var r
+            ? $"seal {(r.SealBroken ? "broken" : "whole")}, entry {(r.Reanimated ? "cast again" : "waiting")}, depth {r.GetTranslateAt():0.00}+{r.GetTranslationDuration():0.00} s" : ""),
     ];
 
     private readonly Dictionary<int, DefaultSkillCharacter> casters = new();
