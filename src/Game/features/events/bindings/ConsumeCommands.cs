@@ -37,7 +37,7 @@ public static class CurrencySpending
             var parameters = new MetricParameters().AddSource(reason.ToString()).AddQuantity(amount).AddLevel((int)hero.Level)
                 .AddGold((int)hero.Gold.Value).AddDiamond((int)hero.Diamond.Value).AddPlayTime(hero.PlayTime);
             metrics.Track("SPEND_" + currency.ToUpperInvariant(), parameters);
-            if (purchaseEvent) metrics.Track("Mkt_PlayerPurchase", new MetricParameters().AddSource(reason.ToString()).AddQuantity(amount));
+            if (purchaseEvent) metrics.Marketing.PlayerPurchase(reason, amount);
         });
     }
 

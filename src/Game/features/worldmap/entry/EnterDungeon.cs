@@ -165,7 +165,7 @@ public sealed class PlayDungeonCmd : Command
         {
             try
             {
-                if (InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics)) metrics.Track("PlayerProgress_TapStartButton1_1", new MetricParameters());
+                if (InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics)) metrics.PlayerProgress.TapStartButton1_1();
             }
             catch (Exception e)
             {
