@@ -13,6 +13,15 @@ public sealed class CoreloopMetrics
     public const string PopUpEquipEquipmentEvent = "Coreloop_PopUpEquipEquipment";
     public const string UpgradeEquipmentEvent = "Coreloop_UpgradeEquipment";
     public const string LimitBreakEquipmentEvent = "Coreloop_LimitBreakEquipment";
+    public const string AscendEquipmentEvent = "Coreloop_AscendEquipment";
+    public const string EvolveEquipmentEvent = "Coreloop_EvolveEquipment";
+    public const string ClaimDailyLoginEvent = "Coreloop_ClaimDailyLogin";
+    public const string ViewEventFirstTimeEvent = "Coreloop_ViewEventFirstTime";
+    public const string OpenKeyPopUpFirstTimeEvent = "Coreloop_OpenKeyPopUpFirstTime";
+    public const string PurchaseKeyEvent = "Coreloop_PurchaseKey";
+    public const string PurchaseBossShopEvent = "Coreloop_PurchaseBossShop";
+    public const string PurchaseTowerShopEvent = "Coreloop_PurchaseTowerShop";
+    public const string PurchaseWorkShopEvent = "Coreloop_PurchaseWorkShop";
     public const string RecycleEquipmentEvent = "Coreloop_RecycleEquipment";
     public const string EquipMasteryEvent = "Coreloop_EquipMastery";
     public const string UpgradeMasteryEvent = "Coreloop_UpgradeMastery";
@@ -24,6 +33,9 @@ public sealed class CoreloopMetrics
     public const string ViewSecretMissionFirstTimeEvent = "Coreloop_ViewSecretMissionFirstTime";
     public const string ViewMasteryFirstTimeEvent = "Coreloop_ViewMasteryFirstTime";
     public const string ViewGemFirstTimeEvent = "Coreloop_ViewGemFirstTime";
+    public const string BuyPremiumBattlePassEvent = "Coreloop_BuyPremiumBattlePass";
+    public const string FirstTimeBuyLevelBattlePassEvent = "Coreloop_FirstTimeBuyLevelBattlePass";
+    public const string LevelUpBattlePassEvent = "Coreloop_LevelUpBattlePass";
     public const string PlaySecretMissionEvent = "Coreloop_PlaySecretMission";
     public const string CompleteSecretMissionEvent = "Coreloop_CompleteSecretMission";
 
@@ -56,6 +68,29 @@ public sealed class CoreloopMetrics
 
     public void LimitBreakEquipment(MetricParameters bag, EquipmentSlot slot) => Send(LimitBreakEquipmentEvent, WithType(bag, slot));
 
+    public void AscendEquipment(MetricParameters bag, EquipmentSlot slot) => Send(AscendEquipmentEvent, WithType(bag, slot));
+
+    public void EvolveEquipment(MetricParameters bag, EquipmentSlot slot) => Send(EvolveEquipmentEvent, WithType(bag, slot));
+
+    /// <summary>A daily login reward claimed.</summary>
+    public void ClaimDailyLogin(MetricParameters bag) => Send(ClaimDailyLoginEvent, bag);
+
+    /// <summary>The account's first look at the event screen.</summary>
+    public void ViewEventFirstTime(MetricParameters bag) => Send(ViewEventFirstTimeEvent, bag);
+
+    /// <summary>The account's first key purchase popup; "type" is the resource's name.</summary>
+    public void OpenKeyPopUpFirstTime(MetricParameters bag, string resource) => Send(OpenKeyPopUpFirstTimeEvent, bag.AddText("type", resource));
+
+    /// <summary>Stamina, tower keys or boss keys bought; "type" is the resource's name.</summary>
+    public void PurchaseKey(MetricParameters bag, string resource) => Send(PurchaseKeyEvent, bag.AddText("type", resource));
+
+    /// <summary>A purchase in the boss shop; "id" is the bought item's key.</summary>
+    public void PurchaseBossShop(MetricParameters bag, string id) => Send(PurchaseBossShopEvent, bag.AddText("id", id));
+
+    public void PurchaseTowerShop(MetricParameters bag, string id) => Send(PurchaseTowerShopEvent, bag.AddText("id", id));
+
+    public void PurchaseWorkShop(MetricParameters bag, string id) => Send(PurchaseWorkShopEvent, bag.AddText("id", id));
+
     public void RecycleEquipment(MetricParameters bag) => Send(RecycleEquipmentEvent, bag);
 
     /// <summary>Placing a gem; "type" is the name of the gem's stat.</summary>
@@ -68,6 +103,16 @@ public sealed class CoreloopMetrics
 
     /// <summary>Drawing a card pack; its kind goes out as "category".</summary>
     public void OpenShopCard(MetricParameters bag, string packKind) => Send(OpenShopCardEvent, bag.AddText("category", packKind));
+
+    /// <summary>The premium pass bought; "remainingDays" is -1 when no battle-pass event runs.</summary>
+    public void BuyPremiumBattlePass(MetricParameters bag, long remainingDays) =>
+        Send(BuyPremiumBattlePassEvent, bag.AddLong("remainingDays", remainingDays));
+
+    public void FirstTimeBuyLevelBattlePass(MetricParameters bag, long remainingDays) =>
+        Send(FirstTimeBuyLevelBattlePassEvent, bag.AddLong("remainingDays", remainingDays));
+
+    /// <summary>A battle-pass level reached.</summary>
+    public void LevelUpBattlePass(MetricParameters bag) => Send(LevelUpBattlePassEvent, bag);
 
     public void PlaySecretMission(MetricParameters bag, DungeonId node) => Send(PlaySecretMissionEvent, WithNode(bag, node));
 
