@@ -62,4 +62,21 @@ public sealed class CategoryMetricsPlayTests
         Assert.Contains("\"key\":\"quantity\",\"value\":1", line, StringComparison.Ordinal);
         Assert.Contains("\"key\":\"reason\",\"value\":\"DungeonLoseProtect\"", line, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Every_written_save_is_reported_with_its_status_and_duration()
+    {
+        using var game = WinScreen.NewPlayerInDungeon();
+        game.WinFight();
+        Assert.True(WinScreen.Back(game.Host, c => game.Until(c)));
+        Assert.True(game.Arrived("Main"));
+        var before = Events(game, SystemMetrics.SaveEvent).Count;
+
+        game.Get<KV.ES.SaveAndLoadController>().Save(KV.ES.SaveLevel.Force);
+
+        var lines = Events(game, SystemMetrics.SaveEvent);
+        Assert.True(before > 0, "the win's own save was not reported");
+        Assert.Equal(before + 1, lines.Count);
+        Assert.Contains("{\"key\":\"status\",\"value\":\"Successful\"},{\"key\":\"elapsedTime\",\"value\":", lines[^1], StringComparison.Ordinal);
+    }
 }

@@ -158,13 +158,18 @@ public sealed class ShopAndIapMetrics
     private static MetricParameters VideoBag(long level, long watchCount) => new MetricParameters().AddLevel(level).AddLong("watchCount", watchCount);
 }
 
-/// <summary>
-/// Events about the game's own machinery ("Sys_…"). The save reports no step timings yet, so nothing is sent
-/// through it today.
-/// </summary>
+/// <summary>Events about the game's own machinery ("Sys_…"): how each write of the player's save went.</summary>
 public sealed class SystemMetrics
 {
-    public SystemMetrics(MetricsTracker tracker) => Tracker = tracker;
+    public const string SaveEvent = "Sys_Save";
+    public const string Successful = "Successful";
+    public const string Failed = "Failed";
 
-    public MetricsTracker Tracker { get; }
+    private readonly MetricsTracker _tracker;
+
+    public SystemMetrics(MetricsTracker tracker) => _tracker = tracker;
+
+    /// <summary>A save written or not: "Successful" or "Failed", and the milliseconds the whole save took.</summary>
+    public void Save(bool succeeded, long elapsedMilliseconds) =>
+        _tracker.Track(SaveEvent, new MetricParameters().AddText("status", succeeded ? Successful : Failed).AddLong("elapsedTime", elapsedMilliseconds));
 }
