@@ -14,6 +14,7 @@ namespace Kelvaron.Bench;
 /// One steady frame of the real fight: the game booted headless with a manual clock, the first dungeon entered
 /// through its set-up, and the stage filled up to the given number of monsters, each with its movement, skills,
 /// state machine and behaviour tree; the frame is the engine step with the fight's clock, world and late loop.
+/// The cost per monster should stay flat as the crowd grows.
 /// </summary>
 [MemoryDiagnoser]
 public class DungeonFightFrameBenchmark
@@ -22,7 +23,7 @@ public class DungeonFightFrameBenchmark
     private string _data = "";
     private EngineHost _host = null!;
 
-    [Params(30, 100)]
+    [Params(10, 30, 100, 300, 600)]
     public int Monsters { get; set; }
 
     [GlobalSetup]

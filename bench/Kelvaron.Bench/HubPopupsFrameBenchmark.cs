@@ -35,7 +35,7 @@ public class HubPopupsFrameBenchmark
         _context.InjectionBinder.Bind<MainCharacterData>().ToValue(new MainCharacterData(1, 1, 0, null)).CrossContext().ToInject(false);
         if (PopupsUp)
         {
-            _context.InjectionBinder.GetInstance<ShowLoadingSignal>().Dispatch(new LoadingParameter(1e9f));
+            _context.InjectionBinder.GetInstance<ShowLoadingPopupSignal>().Dispatch(new LoadingParameter(1e9f));
             _context.InjectionBinder.GetInstance<ShowWaitCallbackPopupSignal>().Dispatch(new ShowWaitCallbackParameter(true, 0.2f, 1e9f, new BusyMessage("Saving")));
             _context.InjectionBinder.GetInstance<ShowTooltipPowerChangePopupSignal>().Dispatch(new ShowTooltipPowerChangePopupParameter(1200, true));
         }

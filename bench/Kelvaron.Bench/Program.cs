@@ -1,5 +1,18 @@
 using BenchmarkDotNet.Running;
 
 // Run by hand: dotnet run -c Release --project bench/Kelvaron.Bench -- --filter '*'
+// For a profiler to attach to: "-- --loop-fight 600" fills the first stage with that many monsters and runs the
+// fight's frames for 40 s, then prints the mean frame time.
+if (args.Length == 2 && args[0] == "--loop-fight" && int.TryParse(args[1], out int monsters) && monsters > 0)
+{
+    var fight = new Kelvaron.Bench.DungeonFightFrameBenchmark { Monsters = monsters };
+    fight.Setup();
+    Console.WriteLine("Fight ready: " + monsters + " monsters");
+    var watch = System.Diagnostics.Stopwatch.StartNew();
+    int frames = 0;
+    for (; watch.Elapsed.TotalSeconds < 40; frames++) fight.Frame();
+    Console.WriteLine($"{frames} frames, {watch.Elapsed.TotalMilliseconds / frames:0.000} ms a frame");
+    fight.Cleanup();
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Kelvaron.Bench.ResourcesBarBenchmark).Assembly).Run(args);
-

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kelvaron.Ecs;
 
 /// <summary>
@@ -9,6 +11,9 @@ public sealed class Entity
 {
     private readonly List<object> _components = new();
     private object?[] _byType = new object?[16];
+    // What a look-up by a base type or interface found, by that type's index: the next look-up skips the scan.
+    // Cleared whenever a component comes or goes.
+    private object?[] _found = new object?[16];
     private string? _tag;
 
     internal Entity(EntityWorld world, int id, long uniqueId, long sequence)
@@ -76,6 +81,7 @@ public sealed class Entity
         if (exact >= _byType.Length) Array.Resize(ref _byType, Math.Max(exact + 1, _byType.Length * 2));
         _byType[exact] = component;
         _components.Add(component);
+        Array.Clear(_found);
         foreach (var index in closure) ComponentBits.Set(index);
         World.OnComponentsChanged(this);
         return component;
@@ -84,12 +90,20 @@ public sealed class Entity
     /// <summary>The component that is a <typeparamref name="T"/> (its exact type first), or null.</summary>
     public T? GetComponent<T>() where T : class
     {
+        // A component in T's own slot is exactly a T, and one remembered under T's index was found as a T: neither
+        // needs testing again.
         var index = ComponentType<T>.Index;
-        if (index < _byType.Length && _byType[index] is T exact) return exact;
+        if (index < _byType.Length && _byType[index] is { } exact) return Unsafe.As<T>(exact);
         if (!ComponentBits.Get(index)) return null;
+        if (index < _found.Length && _found[index] is { } found) return Unsafe.As<T>(found);
         for (var i = 0; i < _components.Count; i++)
         {
-            if (_components[i] is T match) return match;
+            if (_components[i] is T match)
+            {
+                if (index >= _found.Length) Array.Resize(ref _found, Math.Max(index + 1, _found.Length * 2));
+                _found[index] = match;
+                return match;
+            }
         }
         return null;
     }
@@ -192,6 +206,7 @@ public sealed class Entity
     {
         var component = _components[i];
         _components.RemoveAt(i);
+        Array.Clear(_found);
         var exact = ComponentTypes.ClosureOf(component.GetType())[0];
         if (exact < _byType.Length) _byType[exact] = null;
 

@@ -23,6 +23,33 @@ public class ComponentTests
     }
 
     [Fact]
+    public void A_look_up_by_base_type_follows_the_components_as_they_come_and_go()
+    {
+        var world = new EntityWorld();
+        var e = world.CreateEntity();
+        var character = e.AddComponent(new CharacterView());
+        var projectile = e.AddComponent(new ProjectileView());
+        Assert.Same(character, e.GetComponent<ILoading>());
+        Assert.Same(character, e.GetComponent<View>()); // asked twice: the same answer as the first scan
+
+        e.RemoveComponent(character);
+        Assert.Same(projectile, e.GetComponent<ILoading>());
+        Assert.Same(projectile, e.GetComponent<View>());
+
+        var again = e.AddComponent(new CharacterView());
+        Assert.Same(projectile, e.GetComponent<View>()); // first in attach order
+        Assert.Same(again, e.GetComponent<CharacterView>());
+
+        var replacement = e.AddComponent(new ProjectileView()); // replaces its type's component
+        Assert.Same(again, e.GetComponent<ILoading>());
+        Assert.Same(replacement, e.GetComponent<ProjectileView>());
+        e.RemoveComponent(again);
+        Assert.Same(replacement, e.GetComponent<View>());
+        e.RemoveComponent(replacement);
+        Assert.Null(e.GetComponent<ILoading>());
+    }
+
+    [Fact]
     public void Every_component_that_is_a_type_comes_back_in_attach_order()
     {
         var world = new EntityWorld();

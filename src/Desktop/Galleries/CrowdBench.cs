@@ -99,9 +99,11 @@ public static class CrowdBench
 
     private static void Stage(Scene scene, float width, float depth)
     {
-        Block(scene, "Sky", PrimitiveMesh.Quad, new Vector3(0, 8, depth + 26), new Vector3(width * 3, 30, 1), new Color(0.55f, 0.66f, 0.82f), "Unlit", collide: false);
+        // The camera backs away as the crowd widens: the sky grows with it so it always reaches the top.
+        Block(scene, "Sky", PrimitiveMesh.Quad, new Vector3(0, 8, depth + 26), new Vector3(width * 3, 30 + width * 1.5f, 1), new Color(0.55f, 0.66f, 0.82f), "Unlit", collide: false);
         Block(scene, "Ground", PrimitiveMesh.Box, new Vector3(0, -0.1f, depth / 2), new Vector3(width + 20, 0.2f, depth + 10), new Color(0.42f, 0.56f, 0.34f));
-        Block(scene, "Soil", PrimitiveMesh.Box, new Vector3(0, -6.2f, depth / 2 + 0.05f), new Vector3(width + 20, 12f, depth + 9.8f), new Color(0.38f, 0.29f, 0.24f));
+        float soil = 12f + width;
+        Block(scene, "Soil", PrimitiveMesh.Box, new Vector3(0, -0.2f - soil / 2, depth / 2 + 0.05f), new Vector3(width + 20, soil, depth + 9.8f), new Color(0.38f, 0.29f, 0.24f));
         Block(scene, "Back wall", PrimitiveMesh.Box, new Vector3(0, 1.5f, depth + 4), new Vector3(width + 20, 3f, 0.5f), new Color(0.46f, 0.44f, 0.5f));
         for (int i = 0; i < 16; i++)
         {

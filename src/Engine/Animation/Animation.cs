@@ -293,9 +293,15 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
     public void Advance(float dt)
     {
         if (_states.Count == 0) return;
+        // A rig holds every clip as a state and plays one or two: only those (and a stopped one still marked to
+        // stop once faded) take part, so the frame's work follows what plays, not how many clips there are.
         var snapshot = _snapshot;
         snapshot.Clear();
-        snapshot.AddRange(_states);
+        for (int i = 0; i < _states.Count; i++)
+        {
+            var s = _states[i];
+            if ((s.Enabled && !s.Queued) || (s.StopWhenFaded && s.Weight <= 0 && s.FadeSpeed == 0)) snapshot.Add(s);
+        }
         foreach (var s in snapshot)
         {
             s.EndedThisFrame = false;

@@ -22,6 +22,8 @@ public sealed class JsonLinesAnalytics : IAnalyticsSdk
 
     public string FilePath { get; }
 
+    private bool _writeFailureReported;
+
     public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, object>> parameters)
     {
         var buffer = new MemoryStream();
@@ -52,9 +54,12 @@ public sealed class JsonLinesAnalytics : IAnalyticsSdk
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
             File.AppendAllText(FilePath, line + "\n");
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Analytics file {FilePath} cannot be written: {e.Message}");
+            // A data folder that cannot be written (read-only, full, a folder in the file's place) is said once;
+            // the events still reach the log below.
+            if (!_writeFailureReported) Log.Warning($"Analytics file {FilePath} cannot be written: {e.Message}");
+            _writeFailureReported = true;
         }
         Log.Info("Analytics: " + line);
     }

@@ -41,11 +41,15 @@ public static class FightHudTemplates
         return go;
     }
 
+    /// <summary>How far from the camera an overhead HUD keeps its full size (the fight cameras stand 16 to 19 away).</summary>
+    public const float OverheadFullSizeDistance = 20f;
+
     [Template(UiPaths.HUDParent)]
     private static GameObject HudParent()
     {
         var root = UiKit.Root("HUDParent");
-        root.AddComponent<Follow>();
+        // Full size at the fight cameras' distances; over a crowd seen from far away, the size of its character.
+        root.AddComponent<Follow>().scaleDistance = OverheadFullSizeDistance;
         root.AddComponent<HUDLayout>();
         return root;
     }

@@ -288,6 +288,7 @@ public static class PowerUpTemplates
         popup.lb_hpNow = Row("STAT_HpFlat", 3, out popup.lb_hpAfter);
         popup.lb_elementNow = Row("STAT_FireAtkFlat", 4, out popup.lb_elementAfter);
         popup.lb_elementCaption = root.Transform.Find("lb_name4")!.GameObject.GetComponent<UILabel>();
+        popup.lb_elementArrow = root.Transform.Find("lb_arrow4")!.GameObject.GetComponent<UILabel>();
         for (var i = 0; i < popup.cells.Length; i++) popup.cells[i] = ScenesTemplates.Cell(root, 96, 4, -275 + i * 110, -90);
         popup.btn_equip = UiKit.Button(root, "btn_equip", LocalizedTerms.Resolve("BTN_EQUIP"), 220, 64, 3, 0, -210, "btn_primary");
         UiKit.OnClick(popup.btn_equip.GameObject, _ => popup.OnEquip());

@@ -357,8 +357,8 @@ public static class ScenesTemplates
         frame.SpriteName = "bg_rarity1";
         frame.Type = UISpriteType.Sliced;
         frame.Depth = 3;
-        frame.SetDimensions(110, 110);
-        Dress(frame, 110, 3, withBonus: false);
+        frame.SetDimensions(ItemView.DesignSize, ItemView.DesignSize);
+        Dress(frame, ItemView.DesignSize, 3, withBonus: false);
         return root;
     }
 
@@ -373,6 +373,9 @@ public static class ScenesTemplates
         return Dress(frame, size, depth, withBonus);
     }
 
+    /// <summary>How far the cell's bottom-left text starts inside its frame.</summary>
+    public const int BottomLeftInset = 8;
+
     private static ItemView Dress(UISprite frame, int size, int depth, bool withBonus)
     {
         var go = frame.GameObject;
@@ -380,12 +383,13 @@ public static class ScenesTemplates
         go.AddComponent<UIDragScrollView>();
         var cell = go.AddComponent<ItemView>();
         cell.sp_frame = frame;
-        cell.sp_icon = UiKit.Sprite(go, "Icon", "icon_reward", size * 2 / 3, size * 2 / 3, depth + 1, 0, 6, UISpriteType.Simple);
+        cell.sp_icon = UiKit.Sprite(go, "Icon", "icon_reward", size * 2 / 3, size * 2 / 3, depth + 1, 0, ItemView.IconLift, UISpriteType.Simple);
         var quantity = UiKit.Label(go, "Quantity", string.Empty, UIStyle.SmallSize, depth + 2, 0, -size / 2f + 16, size - 12, 24);
         quantity.Effect = UILabelEffect.Outline;
         quantity.Alignment = UITextAlignment.Right;
         cell.lb_bottomCenter = quantity;
-        var left = UiKit.Label(go, "BottomLeft", string.Empty, UIStyle.SmallSize, depth + 2, -size / 4f, -size / 2f + 16, size / 2, 22);
+        // Inset from the frame's edge, so the outlined text stays inside the border.
+        var left = UiKit.Label(go, "BottomLeft", string.Empty, UIStyle.SmallSize, depth + 2, -size / 4f + BottomLeftInset / 2f, -size / 2f + 16, size / 2 - BottomLeftInset, 22);
         left.Effect = UILabelEffect.Outline;
         left.Alignment = UITextAlignment.Left;
         cell.lb_bottomLeft = left;

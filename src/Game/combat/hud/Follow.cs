@@ -7,7 +7,9 @@ namespace KV.Combat.Hud;
 /// <summary>
 /// Keeps a screen object over a point of the 3D world: every frame it projects its target through the world
 /// camera and sits at the same viewport point of its UI camera, snapped to whole units, and hides its children
-/// while the target is off screen.
+/// while the target is off screen. With <see cref="scaleDistance"/> set it also shrinks with its target on screen:
+/// past that distance from a perspective camera it is drawn at scaleDistance / distance of its size (never under
+/// <see cref="minScale"/>), so overhead bars and numbers over a far crowd keep to their own characters.
 /// </summary>
 public class Follow : Behaviour
 {
@@ -20,6 +22,12 @@ public class Follow : Behaviour
     public bool leaveChildrenAlone;
     public Vector3 offset = Vector3.Zero;
     public Vector3 worldOffset = Vector3.Zero;
+
+    /// <summary>The target's distance from the camera up to which the object keeps its full size (0: always full size).</summary>
+    public float scaleDistance;
+
+    /// <summary>The smallest share of its size the object shrinks to with <see cref="scaleDistance"/>.</summary>
+    public float minScale = 0.3f;
 
     public bool ChildrenShown => childrenShown;
 
@@ -86,6 +94,11 @@ public class Follow : Behaviour
         {
             OnPlaced(false);
             return;
+        }
+        if (scaleDistance > 0 && !worldCamera.Orthographic)
+        {
+            float scale = Math.Clamp(scaleDistance / v.Z, minScale, 1f);
+            if (Transform.LocalScale.X != scale) Transform.LocalScale = new Vector3(scale, scale, 1f);
         }
         Transform.Position = uiCamera.ViewportToWorldPoint(v);
         var local = Transform.LocalPosition;

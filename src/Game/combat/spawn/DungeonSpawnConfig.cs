@@ -63,7 +63,7 @@ public static class SpawnConfigJson
 
     public static JsonMapper Mapper => LazyMapper.Value;
 
-    public static ClassAliasRegistry BuildRegistry() => ClassAliasTable.Build(typeof(SpawnConfigJson).Assembly, PolymorphicBases);
+    public static ClassAliasRegistry BuildRegistry() => KV.Core.Gameplay.TypeAliasRegistry.RegistryOf(PolymorphicBases);
 
     public static DungeonSpawnConfig.DungeonSpawnData ReadData(IEnumerable<string> lines) =>
         Mapper.FromLines<DungeonSpawnConfig.DungeonSpawnData>(lines);

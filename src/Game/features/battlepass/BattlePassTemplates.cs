@@ -166,7 +166,8 @@ public static class BattlePassTemplates
         view.cell = ScenesTemplates.Cell(root, 62, 3, 0, 0);
         var lockOverlay = UiKit.Sprite(root, "Lock", "white", 62, 62, 8, type: UISpriteType.Simple);
         lockOverlay.Color = new Color(0, 0, 0, 0.5f);
-        UiKit.Sprite(lockOverlay.GameObject, "LockIcon", "icon_lock", 24, 24, 9, 18, -18, UISpriteType.Simple);
+        // The lock sits in the top corner: the bottom one holds the reward's quantity.
+        UiKit.Sprite(lockOverlay.GameObject, "LockIcon", "icon_lock", 24, 24, 9, 18, 18, UISpriteType.Simple);
         view.lockOverlay = lockOverlay.GameObject;
         var claimed = UiKit.Sprite(root, "Claimed", "white", 62, 62, 8, type: UISpriteType.Simple);
         claimed.Color = new Color(0, 0, 0, 0.55f);

@@ -49,7 +49,8 @@ public static class SettingTemplates
             p.btnCopy = PanelButton(p.GameObject, "btn_copy", LocalizedTerms.Resolve("COPY_UID"), 0, 120, 200);
             p.btnSave = PanelButton(p.GameObject, "btn_save", LocalizedTerms.Resolve("SAVE"), -130, 50, 220);
             p.btnLoad = PanelButton(p.GameObject, "btn_load", LocalizedTerms.Resolve("LOAD"), 130, 50, 220);
-            p.linkGrid = Grid(p.GameObject, "LinkGrid", 0, 60).GetComponent<UIGrid>();
+            // The link rows start below the save and load buttons (their icons stand taller than the rows).
+            p.linkGrid = Grid(p.GameObject, "LinkGrid", -24, 60).GetComponent<UIGrid>();
             p.btnLogout = PanelButton(p.GameObject, "btn_logout", LocalizedTerms.Resolve("LOGOUT"), -120, -185, 200);
             p.btnTest = PanelButton(p.GameObject, "btn_test", "EDITOR", 120, -185, 200);
             p.lbVersion = UiKit.Label(p.GameObject, "lb_version", string.Empty, UIStyle.SmallSize, 3, 0, -240, 600, 30, UIStyle.TextDim);
@@ -61,7 +62,7 @@ public static class SettingTemplates
         });
         popup.control = Panel<Control>(root, "Control", p =>
         {
-            p.grid = Grid(p.GameObject, "Grid", 205, 56);
+            p.grid = Grid(p.GameObject, "Grid", 200, 64); // a little more than a row, so no two rows share a seam
             p.previewParent = UiKit.Child(p.GameObject, "Preview", 0, -135);
         });
         popup.language = Panel<Language>(root, "Language", p => p.grid = Grid(p.GameObject, "Grid", 180, 70));

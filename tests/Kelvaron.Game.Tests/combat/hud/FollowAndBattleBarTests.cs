@@ -60,6 +60,22 @@ public sealed class FollowAndBattleBarTests
         Assert.Equal(shown, f.Follow.ChildrenShown);
     }
 
+    [Theory]
+    [InlineData(20f, 10f, 1f)]
+    [InlineData(20f, 20f, 1f)]
+    [InlineData(20f, 40f, 0.5f)]
+    [InlineData(20f, 400f, 0.3f)] // never under its smallest share
+    [InlineData(0f, 40f, 1f)] // without a scale distance: always full size
+    public void Past_its_scale_distance_it_shrinks_with_its_target(float scaleDistance, float targetDistance, float scale)
+    {
+        using var f = new FollowFixture();
+        f.Follow.scaleDistance = scaleDistance;
+        f.Target.Transform.Position = f.Camera.ViewportToWorldPoint(new Vector3(0.5f, 0.5f, targetDistance));
+        f.Hud.Step();
+        Assert.Equal(scale, f.Follow.Transform.LocalScale.X, 3);
+        Assert.Equal(scale, f.Follow.Transform.LocalScale.Y, 3);
+    }
+
     [Fact]
     public void Without_hiding_it_keeps_following_a_target_off_screen()
     {

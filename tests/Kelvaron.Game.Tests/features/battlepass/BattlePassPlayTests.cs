@@ -67,6 +67,39 @@ public sealed class BattlePassPlayTests : IDisposable
         return toasts;
     }
 
+    /// <summary>A widget's drawn rectangle in world units: left, bottom, right, top.</summary>
+    private static (float L, float B, float R, float T) Rect(Kelvaron.Widgets.UIWidget widget)
+    {
+        var c = widget.WorldCorners;
+        return (c[0].X, c[0].Y, c[2].X, c[2].Y);
+    }
+
+    [Fact]
+    public void Every_reward_cell_of_the_track_keeps_its_picture_inside_its_frame_and_its_lock_off_its_quantity()
+    {
+        ReachHub();
+        var popup = OpenBattlePass();
+        var cells = popup.GameObject.GetComponentsInChildren<BattlePassRewardView>()
+            .Where(v => v.GameObject.ActiveInHierarchy && v.cell is not null).ToList();
+        Assert.NotEmpty(cells);
+        var locked = 0;
+        foreach (var view in cells)
+        {
+            var frame = Rect(view.cell!.sp_frame!);
+            var icon = Rect(view.cell.sp_icon!);
+            Assert.True(icon.L >= frame.L - 0.5f && icon.R <= frame.R + 0.5f && icon.B >= frame.B - 0.5f && icon.T <= frame.T + 0.5f,
+                $"the picture of {view.Track} {view.Entry?.level} spills out of its frame: {icon} in {frame}");
+            if (view.lockOverlay is not { ActiveInHierarchy: true } overlay
+                || view.cell.lb_bottomCenter is not { GameObject.ActiveInHierarchy: true } quantity) continue;
+            locked++;
+            var lockIcon = Rect(overlay.Transform.Find("LockIcon")!.GameObject.GetComponent<Kelvaron.Widgets.UISprite>()!);
+            var text = Rect(quantity);
+            var meets = lockIcon.L < text.R && text.L < lockIcon.R && lockIcon.B < text.T && text.B < lockIcon.T;
+            Assert.False(meets, $"the lock of {view.Track} {view.Entry?.level} lies over its quantity \"{quantity.Text}\"");
+        }
+        Assert.True(locked > 0, "no locked reward with a quantity was shown");
+    }
+
     [Fact]
     public void The_first_fight_fills_a_season_quest_whose_claim_levels_the_pass_and_the_level_reward_is_claimed_once()
     {

@@ -52,6 +52,24 @@ public sealed class MasteryScreenPlayTests : IDisposable
     }
 
     [Fact]
+    public void The_gem_tabs_divider_stands_between_the_two_tabs_not_over_the_skill_shard_tabs_caption()
+    {
+        ToHub();
+        _game.Click(_game.Object("btn_mastery")!);
+        var mastery = Top<Popup>("the mastery screen");
+        var shards = mastery.tabBar!.Tabs.Single(t => t.value == MasteryItemKind.Shard);
+        _game.Click(shards.GameObject);
+        _game.Step(3);
+        var gems = mastery.tabBar.Tabs.Single(t => t.value == MasteryItemKind.Rune);
+        var divider = gems.wgDeactive!;
+        Assert.True(divider.ActiveInHierarchy, "the tab that is off shows its divider");
+        var x = divider.GetComponent<Kelvaron.Widgets.UIWidget>()!.WorldCorners[0].X;
+        var gemsRight = gems.background!.WorldCorners[2].X;
+        var shardsLeft = shards.background!.WorldCorners[0].X;
+        Assert.InRange(x, Math.Min(gemsRight, shardsLeft) - 2, Math.Max(gemsRight, shardsLeft) + 2);
+    }
+
+    [Fact]
     public void A_socketed_gem_raises_the_page_and_the_heros_stats_in_the_fight_and_survives_a_restart_after_an_upgrade()
     {
         var hero = ToHub();

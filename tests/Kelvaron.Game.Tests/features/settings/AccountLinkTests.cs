@@ -54,6 +54,25 @@ public sealed class AccountLinkTests : IDisposable
         return (KV.Feature.ST.UserData)window.account!;
     }
 
+    [Fact]
+    public void The_cloud_save_buttons_stand_clear_of_the_link_rows_below_them()
+    {
+        var tab = OpenAccountTab();
+        var rows = tab.linkGrid!.GameObject.GetComponentsInChildren<LinkAuthItemView>()
+            .Where(r => r.GameObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(rows);
+        foreach (var button in new[] { tab.btnSave!, tab.btnLoad! })
+        {
+            var bottom = button.GetComponent<Kelvaron.Widgets.UIWidget>()!.WorldCorners[0].Y;
+            foreach (var row in rows)
+            {
+                // The top of everything the row draws: its background and its icon.
+                var top = row.GameObject.GetComponentsInChildren<Kelvaron.Widgets.UIWidget>().Max(w => w.WorldCorners[1].Y);
+                Assert.True(top < bottom, $"{row.lbName?.Text} reaches {top}, above the bottom of {button.Name} at {bottom}");
+            }
+        }
+    }
+
     [Theory]
     [InlineData(LoginType.Google, "SERVICE_NOT_INITIALIZED_G", 202)]
     [InlineData(LoginType.Facebook, "SERVICE_NOT_INITIALIZED_F", 100)]

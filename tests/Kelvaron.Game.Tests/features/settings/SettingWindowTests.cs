@@ -71,6 +71,28 @@ public sealed class SettingWindowTests : IDisposable
         Assert.False(window.control!.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(SettingTab.Game)]
+    [InlineData(SettingTab.Control)]
+    public void A_tabs_switch_rows_do_not_overlap_so_a_tap_on_one_row_never_lands_on_its_neighbour(SettingTab which)
+    {
+        ReachHub();
+        var window = OpenSettings();
+        ClickTab(window, which);
+        var panel = window.Panels().Single(p => p.Item1 == which).Item2!;
+        var rows = panel.GameObject.GetComponentsInChildren<SettingItemView>()
+            .Where(r => r.GameObject.ActiveInHierarchy).Select(r => r.background!.WorldCorners).Select(c => (c[0].Y, c[1].Y, c[0].X, c[2].X)).ToList();
+        Assert.True(rows.Count > 1);
+        for (var i = 0; i < rows.Count; i++)
+            for (var j = i + 1; j < rows.Count; j++)
+            {
+                var (b1, t1, l1, r1) = rows[i];
+                var (b2, t2, l2, r2) = rows[j];
+                var meets = b1 < t2 && b2 < t1 && l1 < r2 && l2 < r1;
+                Assert.False(meets, $"rows {i} ({b1}..{t1}) and {j} ({b2}..{t2}) overlap");
+            }
+    }
+
     [Fact]
     public void Fresh_switches_show_their_defaults_and_music_control_and_language_choices_hold_after_a_restart()
     {

@@ -176,4 +176,21 @@ public sealed class UnreadableSaveTests
         Assert.Single(game.Log.Entries, e => e.Message.StartsWith("Progress will not be kept", StringComparison.Ordinal));
         Assert.Equal(2, game.Get<MainCharacterData>().GroupId);
     }
+
+    [Fact]
+    public void An_analytics_file_that_cannot_be_written_is_said_once_and_the_hero_choice_opens()
+    {
+        using var game = GameDriver.Boot();
+        // A folder where the analytics file should be: opening it to append is refused, as in a read-only folder.
+        Directory.CreateDirectory(Path.Combine(game.DataDirectory, "analytics", KV.Platform.JsonLinesAnalytics.FileName));
+        Assert.True(game.UntilTitleReady());
+        game.Tap();
+        Assert.True(game.Arrived("CharacterSelection"));
+        game.Step(5);
+        Assert.IsType<KV.Feature.CS.Popup>(game.TopmostPopup);
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Exception);
+        Assert.Single(game.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Analytics file ", StringComparison.Ordinal));
+        // Later events are still logged, without a warning each.
+        Assert.True(game.Log.Entries.Count(e => e.Message.StartsWith("Analytics: ", StringComparison.Ordinal)) > 1);
+    }
 }

@@ -19,7 +19,7 @@ public sealed class AutoPopup : BasePopup
         [EquipmentSlot.Weapon, EquipmentSlot.Helm, EquipmentSlot.Chest, EquipmentSlot.Pant, EquipmentSlot.Amulet, EquipmentSlot.Ring];
 
     public UILabel? lb_powerNow, lb_powerAfter, lb_atkNow, lb_atkAfter, lb_defNow, lb_defAfter, lb_hpNow, lb_hpAfter;
-    public UILabel? lb_elementCaption, lb_elementNow, lb_elementAfter;
+    public UILabel? lb_elementCaption, lb_elementNow, lb_elementArrow, lb_elementAfter;
     public UISprite? btn_equip;
     public readonly ItemView?[] cells = new ItemView?[6];
 
@@ -99,6 +99,7 @@ public sealed class AutoPopup : BasePopup
         var row = ElementRow(now, after);
         ElementShown = row.Shown;
         lb_elementNow?.GameObject.SetActive(ElementShown);
+        lb_elementArrow?.GameObject.SetActive(ElementShown);
         lb_elementAfter?.GameObject.SetActive(ElementShown);
         if (!row.Shown) return;
         if (lb_elementCaption is not null)

@@ -145,6 +145,12 @@ public sealed class ItemView : View
 {
     public const string RequirementFormat = "[{0}]{1}[-][{2}]/{3}";
 
+    /// <summary>The cell's own size, for which the rewards' icon heights are given.</summary>
+    public const int DesignSize = 110;
+
+    /// <summary>How far the icon sits above the cell's centre, leaving room for the quantity below it.</summary>
+    public const int IconLift = 6;
+
     public UISprite? sp_icon;
     public UISprite? sp_frame;
     public UILabel? lb_bottomCenter;
@@ -200,7 +206,7 @@ public sealed class ItemView : View
                     icon.Atlas = GameUtils.FindAtlasForSprite(data.IconName, data.IconAtlas, icon.Atlas);
             }
             else if (!string.IsNullOrEmpty(data.IconAtlas)) icon.Atlas = GameUtils.GetAtlas(data.IconAtlas) ?? icon.Atlas;
-            SizeByHeight(icon, data.IconHeight);
+            SizeByHeight(icon, FittedIconHeight(data.IconHeight));
         }
         SetText(lb_bottomCenter, data.BottomCenterText);
         SetText(lb_bottomLeft, data.BottomLeftText);
@@ -393,6 +399,17 @@ public sealed class ItemView : View
         if (label is null) return;
         label.Text = text;
         label.GameObject.SetActive(!string.IsNullOrEmpty(text));
+    }
+
+    /// <summary>
+    /// An icon height given for a cell of <see cref="DesignSize"/>, shrunk with a smaller cell so the picture stays
+    /// inside its frame and clear of the corner texts.
+    /// </summary>
+    private int FittedIconHeight(int height)
+    {
+        var size = sp_frame?.Height ?? DesignSize;
+        if (size is <= 2 * IconLift or >= DesignSize) return height;
+        return Math.Max(1, (int)Math.Floor(height * (size - 2 * IconLift) / (double)(DesignSize - 2 * IconLift)));
     }
 
     /// <summary>Sizes a sprite to a height, the width following the sprite's own aspect.</summary>

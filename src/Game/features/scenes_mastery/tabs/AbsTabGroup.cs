@@ -77,6 +77,9 @@ public abstract class AbsTabGroup<T, TTab> where TTab : AbsTab<T>, new()
         tab.SetLock(entry.Lock);
         tab.background?.SetDimensions(ItemWidth, ItemHeight);
         if (go.GetComponent<UIBoxCollider>() is { } box) box.Size = new Vector3(ItemWidth, ItemHeight, 0);
+        // The divider and the marker keep to the tab's edge at the bar's own width, not the template's.
+        if (tab.wgDeactive is { } divider) divider.Transform.LocalPosition = new Vector3(ItemWidth / 2f, divider.Transform.LocalPosition.Y, 0);
+        if (tab.notify is { } marker) marker.Transform.LocalPosition = new Vector3(ItemWidth / 2f - 14, marker.Transform.LocalPosition.Y, 0);
         tab.OnCreated();
         _tabs.Add(tab);
     }
