@@ -22,6 +22,9 @@ public sealed class CoreloopMetrics
     public const string PurchaseBossShopEvent = "Coreloop_PurchaseBossShop";
     public const string PurchaseTowerShopEvent = "Coreloop_PurchaseTowerShop";
     public const string PurchaseWorkShopEvent = "Coreloop_PurchaseWorkShop";
+    public const string OpenWorkShopFirstTimeEvent = "Coreloop_OpenWorkShopFirstTime";
+    public const string OpenIapShopFirstTimeEvent = "Coreloop_OpenIapShopFirstTime";
+    public const string ViewShopCardFirstTimeEvent = "Coreloop_ViewShopCardFirstTime";
     public const string RecycleEquipmentEvent = "Coreloop_RecycleEquipment";
     public const string EquipMasteryEvent = "Coreloop_EquipMastery";
     public const string UpgradeMasteryEvent = "Coreloop_UpgradeMastery";
@@ -90,6 +93,15 @@ public sealed class CoreloopMetrics
     public void PurchaseTowerShop(MetricParameters bag, string id) => Send(PurchaseTowerShopEvent, bag.AddText("id", id));
 
     public void PurchaseWorkShop(MetricParameters bag, string id) => Send(PurchaseWorkShopEvent, bag.AddText("id", id));
+
+    /// <summary>The account's first look at the workshop.</summary>
+    public void OpenWorkShopFirstTime(MetricParameters bag) => Send(OpenWorkShopFirstTimeEvent, bag);
+
+    /// <summary>The account's first look at the store of real-money packs.</summary>
+    public void OpenIapShopFirstTime(MetricParameters bag) => Send(OpenIapShopFirstTimeEvent, bag);
+
+    /// <summary>The account's first look at the card shop.</summary>
+    public void ViewShopCardFirstTime(MetricParameters bag) => Send(ViewShopCardFirstTimeEvent, bag);
 
     public void RecycleEquipment(MetricParameters bag) => Send(RecycleEquipmentEvent, bag);
 

@@ -14,7 +14,7 @@ public static class TowerAnalytics
         {
             if (character.MetricData.MetricCount(key) >= 1) return;
             character.MetricData.CountMetric(key);
-            Send(binder, key);
+            Send(binder, m => m.Track(key, new MetricParameters()));
         }
         catch (Exception e)
         {
@@ -22,11 +22,12 @@ public static class TowerAnalytics
         }
     }
 
-    public static void Send(IInjectionBinder binder, string key)
+    /// <summary>Hands the tracker to <paramref name="send"/>, when analytics run.</summary>
+    public static void Send(IInjectionBinder binder, Action<MetricsTracker> send)
     {
         try
         {
-            if (binder.TryGetInstance<MetricsTracker>(out var metrics)) metrics.Track(key, new MetricParameters());
+            if (binder.TryGetInstance<MetricsTracker>(out var metrics)) send(metrics);
         }
         catch (Exception e)
         {

@@ -81,8 +81,9 @@ public sealed class OnTowerWinCmd : Command
 
         PlayDungeonWinEffectSignal.Dispatch(DungeonDataManager.BuildTowerResult());
 
-        if (progress.Status > NodeStatus.Unlocked && nodeStatusBeforeProcess == NodeStatus.Unlocked) TowerAnalytics.Send(InjectionBinder, "PlayerProgress_PassMapFirstTime");
-        TowerAnalytics.Send(InjectionBinder, "PlayerProgress_PassMap");
+        if (progress.Status > NodeStatus.Unlocked && nodeStatusBeforeProcess == NodeStatus.Unlocked)
+            TowerAnalytics.Send(InjectionBinder, static m => m.PlayerProgress.PassMapFirstTime(new MetricParameters()));
+        TowerAnalytics.Send(InjectionBinder, static m => m.PlayerProgress.PassMap(new MetricParameters()));
 
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEvent.COMPLETE_TOWER_FLOOR, 1,
