@@ -25,6 +25,7 @@ public sealed class CoreloopMetrics
     public const string OpenWorkShopFirstTimeEvent = "Coreloop_OpenWorkShopFirstTime";
     public const string OpenIapShopFirstTimeEvent = "Coreloop_OpenIapShopFirstTime";
     public const string ViewShopCardFirstTimeEvent = "Coreloop_ViewShopCardFirstTime";
+    public const string OpenTowerShopFirstTimeEvent = "Coreloop_OpenTowerShopFirstTime";
     public const string RecycleEquipmentEvent = "Coreloop_RecycleEquipment";
     public const string EquipMasteryEvent = "Coreloop_EquipMastery";
     public const string UpgradeMasteryEvent = "Coreloop_UpgradeMastery";
@@ -102,6 +103,9 @@ public sealed class CoreloopMetrics
 
     /// <summary>The account's first look at the card shop.</summary>
     public void ViewShopCardFirstTime(MetricParameters bag) => Send(ViewShopCardFirstTimeEvent, bag);
+
+    /// <summary>The account's first look at the tower shop.</summary>
+    public void OpenTowerShopFirstTime(MetricParameters bag) => Send(OpenTowerShopFirstTimeEvent, bag);
 
     public void RecycleEquipment(MetricParameters bag) => Send(RecycleEquipmentEvent, bag);
 

@@ -9,6 +9,13 @@ public sealed class PlayerProgressMetrics
 {
     public const string TapTapToPlayFirstTimeEvent = "PlayerProgress_TapTapToPlayFirstTime";
     public const string LevelUpEvent = "PlayerProgress_LevelUp";
+    public const string SelectionSceneFirstTimeEvent = "PlayerProgress_SelectionSceneFirstTime";
+    public const string CreateNameFirstTimeEvent = "PlayerProgress_CreateNameFirstTime";
+    public const string CreateCharFirstTimeEvent = "PlayerProgress_CreateCharFirstTime";
+    public const string TapAdventureFirstTimeEvent = "PlayerProgress_TapAdventureFirstTime";
+    public const string TapChallengeFirstTimeEvent = "PlayerProgress_TapChallengeFirstTime";
+    public const string TapTowerFirstTimeEvent = "PlayerProgress_TapTowerFirstTime";
+    public const string TapStartButton200_1Event = "PlayerProgress_TapStartButton200_1";
     public const string ShowMainFirstTimeEvent = "PlayerProgress_ShowMainFirstTime";
     public const string TapStartButton1_1Event = "PlayerProgress_TapStartButton1_1";
     public const string StartMapFirstTimeEvent = "PlayerProgress_StartMapFirstTime";
@@ -26,6 +33,21 @@ public sealed class PlayerProgressMetrics
 
     /// <summary>The title's first tap of the account, sent at once with no parameters.</summary>
     public void TapTapToPlayFirstTime() => _tracker.Track(TapTapToPlayFirstTimeEvent, new MetricParameters());
+
+    public void SelectionSceneFirstTime() => _tracker.Track(SelectionSceneFirstTimeEvent, new MetricParameters());
+
+    public void CreateNameFirstTime() => _tracker.Track(CreateNameFirstTimeEvent, new MetricParameters());
+
+    public void CreateCharFirstTime() => _tracker.Track(CreateCharFirstTimeEvent, new MetricParameters());
+
+    public void TapAdventureFirstTime() => _tracker.Track(TapAdventureFirstTimeEvent, new MetricParameters());
+
+    /// <summary>The character's first tap on the challenges, with the tap set.</summary>
+    public void TapChallengeFirstTime(MetricParameters tapSet) => _tracker.Track(TapChallengeFirstTimeEvent, tapSet);
+
+    public void TapTowerFirstTime(MetricParameters bag) => _tracker.Track(TapTowerFirstTimeEvent, bag);
+
+    public void TapStartButton200_1(MetricParameters bag) => _tracker.Track(TapStartButton200_1Event, bag);
 
     /// <summary>The account's first showing of the main scene, with the hero.</summary>
     public void ShowMainFirstTime(long heroId) => _tracker.Track(ShowMainFirstTimeEvent, new MetricParameters().AddHeroId(heroId));
@@ -122,14 +144,13 @@ public static class ProgressParameters
     /// A character's first tap on a button of the hub, once per character, with the tap set or without parameters;
     /// a failure is logged and the tap goes on.
     /// </summary>
-    public static void SendFirstTap(Kelvaron.Mvcs.IInjectionBinder binder, string eventName, bool withTapSet)
+    public static void SendFirstTap(Kelvaron.Mvcs.IInjectionBinder binder, string eventName, Action<PlayerProgressMetrics, MainCharacterData> send)
     {
         try
         {
             if (!binder.TryGetInstance<MainCharacterData>(out var player)) return;
             binder.TryGetInstance<MetricsTracker>(out var metrics);
-            OncePerAccount.SendForCharacter(metrics, player.MetricData, eventName,
-                t => t.Track(eventName, withTapSet ? TapSet(player) : new MetricParameters()));
+            OncePerAccount.SendForCharacter(metrics, player.MetricData, eventName, t => send(t.PlayerProgress, player));
         }
         catch (Exception e)
         {
