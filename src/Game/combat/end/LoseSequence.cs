@@ -43,10 +43,8 @@ namespace KV.Combat.End
                 if (dungeon is not null && InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics))
                 {
                     var seconds = InjectionBinder.TryGetInstance<DungeonDataManager>(out var record) ? (long)record.BattleTime() : 0;
-                    metrics.Track("PlayerProgress_DieNode", new MetricParameters()
-                        .AddLong("mapId", dungeon.Map).AddLong("stage", dungeon.Node).AddText("difficulty", dungeon.Difficulty.ToString())
-                        .AddLong("battleTime", seconds).AddLong("heroId", MainCharacterData.GroupId).AddLong("level", (long)MainCharacterData.Level)
-                        .AddLong("gold", (long)MainCharacterData.Gold.Value.Value).AddLong("diamond", (long)MainCharacterData.Diamond.Value.Value));
+                    metrics.PlayerProgress.DieNode(dungeon, seconds, MainCharacterData.GroupId, (long)MainCharacterData.Level,
+                        (long)MainCharacterData.Gold.Value.Value, (long)MainCharacterData.Diamond.Value.Value);
                 }
             }
             catch (Exception e)

@@ -43,23 +43,28 @@ public sealed class BattlePassLevelUpPopupParameter(int level) : PopupParameter
 /// <summary>Analytics of the battle pass: a failure is logged and never stops the command.</summary>
 public static class BattlePassReports
 {
-    public static void Send(IInjectionBinder binder, string name, MainCharacterData player, ConfigManager config, Action<MetricParameters>? extra = null)
+    /// <summary>Hands the hero's level, the season and the pass level to one of the core-loop operations.</summary>
+    public static void Send(IInjectionBinder binder, MainCharacterData player, ConfigManager config, Action<CoreloopMetrics, MetricParameters> send)
     {
         try
         {
             if (!binder.TryGetInstance<MetricsTracker>(out var metrics)) return;
-            var parameters = new MetricParameters()
-                .AddLevel((long)player.Level)
-                .AddLong("seasonId", BattlePassUtils.SeasonId(config))
-                .AddLong("battlePassLevel", BattlePassUtils.GetLevel(player, config));
-            extra?.Invoke(parameters);
-            metrics.Track(name, parameters);
+            send(metrics.Coreloop, Parameters(player, config, BattlePassUtils.GetLevel(player, config)));
         }
         catch (Exception e)
         {
             Log.Exception(e);
         }
     }
+
+    public static MetricParameters Parameters(MainCharacterData player, ConfigManager config, long battlePassLevel) => new MetricParameters()
+        .AddLevel((long)player.Level)
+        .AddLong("seasonId", BattlePassUtils.SeasonId(config))
+        .AddLong("battlePassLevel", battlePassLevel);
+
+    /// <summary>Whole days until the running battle-pass event ends, -1 when none runs.</summary>
+    public static long RemainingDays(ConfigManager config) =>
+        BattlePassUtils.RunningEvent(config) is { } info ? (long)((info.EndDate - KV.Core.Mathematics.TimeUtils.UtcNow()).TotalSeconds / 86400) : -1;
 }
 
 /// <summary>
@@ -174,7 +179,7 @@ public sealed class ClaimBattlePassRewardCmd : Command
 /// </summary>
 public sealed class BuyBattlePassLevelCmd : Command
 {
-    public const string FirstBuyCounter = "Coreloop_FirstTimeBuyLevelBattlePass";
+    public const string FirstBuyCounter = CoreloopMetrics.FirstTimeBuyLevelBattlePassEvent;
 
     [Inject] public int Count { get; set; }
     [Inject] public MainCharacterData PlayerData { get; set; } = null!;
@@ -210,9 +215,8 @@ public sealed class BuyBattlePassLevelCmd : Command
         {
             if (!InjectionBinder.TryGetInstance<UserData>(out var account)) return;
             InjectionBinder.TryGetInstance<MetricsTracker>(out var tracker);
-            var days = BattlePassUtils.RunningEvent(config) is { } info ? (long)((info.EndDate - KV.Core.Mathematics.TimeUtils.UtcNow()).TotalSeconds / 86400) : -1;
-            OncePerAccount.Send(tracker, account.MetricData, FirstBuyCounter, t => t.Track(FirstBuyCounter, new MetricParameters()
-                .AddLevel((long)player.Level).AddLong("seasonId", BattlePassUtils.SeasonId(config)).AddLong("battlePassLevel", level).AddLong("daysLeft", days)));
+            OncePerAccount.Send(tracker, account.MetricData, FirstBuyCounter,
+                t => t.Coreloop.FirstTimeBuyLevelBattlePass(BattlePassReports.Parameters(player, config, level), BattlePassReports.RemainingDays(config)));
         }
         catch (Exception e)
         {
@@ -265,7 +269,8 @@ public sealed class UnlockBattlePassPremiumCmd : Command
         Log.Info("Battle pass: premium unlocked for season " + season.SeasonId);
         PremiumChanged.Dispatch();
         ShowTooltip.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve("BATTLE_PASS_PREMIUM_UNLOCKED"), false));
-        BattlePassReports.Send(InjectionBinder, "Coreloop_UnlockPremiumBattlePass", PlayerData, ConfigManager);
+        var config = ConfigManager;
+        BattlePassReports.Send(InjectionBinder, PlayerData, config, (m, bag) => m.BuyPremiumBattlePass(bag, BattlePassReports.RemainingDays(config)));
     }
 }
 
@@ -315,7 +320,7 @@ public sealed class ShowBattlePassLevelUpPopupCmd : ShowPopupCmd
 
     public override void Execute()
     {
-        BattlePassReports.Send(InjectionBinder, "Coreloop_LevelUpBattlePass", PlayerData, ConfigManager);
+        BattlePassReports.Send(InjectionBinder, PlayerData, ConfigManager, static (m, bag) => m.LevelUpBattlePass(bag));
         KV.Feature.SFX.SoundController.Instance?.PlaySound(SfxType.BattlePassLevelUpPopup);
         GetOrCreatePopup<BattlePassLevelUpPopup>().Show(new BattlePassLevelUpPopupParameter(Level));
     }

@@ -41,7 +41,7 @@ public sealed class StartDailyLoginCmd : Command
 /// </summary>
 public sealed class ClaimDailyLoginCmd : Command
 {
-    public const string MetricName = "Coreloop_ClaimDailyLogin";
+    public const string MetricName = CoreloopMetrics.ClaimDailyLoginEvent;
 
     [Inject] public DailyLoginDay Day { get; set; } = null!;
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
@@ -65,7 +65,7 @@ public sealed class ClaimDailyLoginCmd : Command
         DailyLoginChangedSignal.Dispatch();
         try
         {
-            if (InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics)) metrics.Track(MetricName, new MetricParameters());
+            if (InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics)) metrics.Coreloop.ClaimDailyLogin(new MetricParameters());
         }
         catch (Exception e)
         {

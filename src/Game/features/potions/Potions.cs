@@ -142,7 +142,7 @@ public sealed class AddPotionCmd : Command
 /// <summary>Puts a kind into a slot; a kind standing in another slot leaves it first.</summary>
 public sealed class EquipPotionCmd : Command
 {
-    public const string CounterName = "Coreloop_EquipPotion";
+    public const string CounterName = CoreloopMetrics.EquipPotionEvent;
 
     [Inject] public UniversalSlot Slot { get; set; }
     [Inject] public PotionType Type { get; set; }
@@ -159,7 +159,7 @@ public sealed class EquipPotionCmd : Command
         try
         {
             if (InjectionBinder.TryGetInstance<UserData>(out var user)) user.MetricData.CountMetric(CounterName);
-            EquipmentReports.Track(InjectionBinder, MainCharacterData, CounterName, extra: p => p.AddText("type", Type.ToString()));
+            EquipmentReports.Send(InjectionBinder, MainCharacterData, (t, p) => t.Coreloop.EquipPotion(p, Type.ToString()));
         }
         catch (Exception e)
         {

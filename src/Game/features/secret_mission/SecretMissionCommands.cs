@@ -72,7 +72,7 @@ public sealed class OnEnterSecretMissionCmd : Command
 /// <summary>The account's first look at the secret missions is reported once; nothing here ever fails the page.</summary>
 public sealed class OnViewSecretMissionCmd : Command
 {
-    public const string FirstTimeKey = "Coreloop_ViewSecretMissionFirstTime";
+    public const string FirstTimeKey = CoreloopMetrics.ViewSecretMissionFirstTimeEvent;
 
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
     [Inject] public UserData UserData { get; set; } = null!;
@@ -83,7 +83,7 @@ public sealed class OnViewSecretMissionCmd : Command
         {
             InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics);
             var hero = MainCharacterData;
-            OncePerAccount.Send(metrics, UserData.MetricData, FirstTimeKey, t => t.Track(FirstTimeKey, ProgressParameters.CommonParameters(hero)));
+            OncePerAccount.Send(metrics, UserData.MetricData, FirstTimeKey, t => t.Coreloop.ViewSecretMissionFirstTime(t.Coreloop.CommonParameters(hero)));
         }
         catch (Exception e)
         {
@@ -98,7 +98,7 @@ public sealed class OnViewSecretMissionCmd : Command
 /// </summary>
 public sealed class OnSecretMissionWinCmd : Command
 {
-    public const string CompleteEvent = "Coreloop_CompleteSecretMission";
+    public const string CompleteEvent = CoreloopMetrics.CompleteSecretMissionEvent;
 
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
@@ -148,8 +148,7 @@ public sealed class OnSecretMissionWinCmd : Command
         try
         {
             if (InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics))
-                metrics.Track(CompleteEvent, ProgressParameters.CommonParameters(MainCharacterData).AddLong("mapId", DungeonId.Map)
-                    .AddLong("stage", DungeonId.Node).AddText("difficulty", DungeonId.Difficulty.ToString()));
+                metrics.Coreloop.CompleteSecretMission(metrics.Coreloop.CommonParameters(MainCharacterData), DungeonId);
         }
         catch (Exception e)
         {

@@ -184,7 +184,7 @@ public sealed class StorageWindow : BasePopup
 /// <summary>Opens the storage window and counts the account's first look at its inventory.</summary>
 public sealed class ShowStoragePopupCmd : ShowPopupCmd
 {
-    public const string FirstTimeKey = "Coreloop_ViewInventoryFirstTime";
+    public const string FirstTimeKey = CoreloopMetrics.ViewInventoryFirstTimeEvent;
 
     public override string GetAssetPath() => UiPaths.StoragePopup;
     public override UiLayer GetCamera() => UiLayer.UI_1;
@@ -202,7 +202,7 @@ public sealed class ShowStoragePopupCmd : ShowPopupCmd
         {
             if (!binder.TryGetInstance<UserData>(out var user) || !binder.TryGetInstance<MainCharacterData>(out var hero)) return;
             binder.TryGetInstance<MetricsTracker>(out var metrics);
-            OncePerAccount.Send(metrics, user.MetricData, FirstTimeKey, t => t.Track(FirstTimeKey, ProgressParameters.CommonParameters(hero)));
+            OncePerAccount.Send(metrics, user.MetricData, FirstTimeKey, t => t.Coreloop.ViewInventoryFirstTime(t.Coreloop.CommonParameters(hero)));
         }
         catch (Exception e)
         {

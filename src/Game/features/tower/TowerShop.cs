@@ -113,5 +113,6 @@ public sealed class TowerShopItemLogic(MainCharacterData mainCharacterData, Conf
 /// <summary>The first opening of the tower shop is counted once per account.</summary>
 public sealed class OnShowTowerShopCmd : Command
 {
-    public override void Execute() => KV.Feature.CS.CharacterSelectionUtils.FirstTimeFlag(InjectionBinder, "Coreloop_OpenTowerShopFirstTime");
+    public override void Execute() => KV.Feature.CS.CharacterSelectionUtils.FirstTimeFlag(InjectionBinder, KV.ES.CoreloopMetrics.OpenTowerShopFirstTimeEvent,
+        static m => m.Coreloop.OpenTowerShopFirstTime(new KV.ES.MetricParameters()));
 }

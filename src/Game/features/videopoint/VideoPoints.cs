@@ -127,7 +127,7 @@ public sealed class WatchAdCmd : Command
             ShowTooltip.Dispatch(new ShowTooltipParameter(reason, false));
             return;
         }
-        Report("ShopAndIap_WatchVideo");
+        Report(static (m, level, count) => m.WatchVideo(level, count));
         var tooltip = ShowTooltip;
         var success = WatchSuccess;
         var grant = Grant;
@@ -146,7 +146,7 @@ public sealed class WatchAdCmd : Command
                     tooltip.Dispatch(new ShowTooltipParameter(message, false));
                     return;
                 }
-                Report("ShopAndIap_CompleteVideo");
+                Report(static (m, level, count) => m.CompleteVideo(level, count));
                 player.VideoPointData.OnWatch();
                 success.Dispatch();
                 var range = VideoPointUtils.GetVideoCoinCanObtainWhenWatchAd(config);
@@ -161,12 +161,12 @@ public sealed class WatchAdCmd : Command
         });
     }
 
-    private void Report(string name)
+    private void Report(Action<ShopAndIapMetrics, long, long> send)
     {
         try
         {
             if (InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics))
-                metrics.Track(name, new MetricParameters().AddLevel((long)PlayerData.Level).AddLong("watchCount", PlayerData.VideoPointData.WatchCount));
+                send(metrics.ShopAndIap, (long)PlayerData.Level, PlayerData.VideoPointData.WatchCount);
         }
         catch (Exception e)
         {

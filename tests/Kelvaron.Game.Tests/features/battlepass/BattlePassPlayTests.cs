@@ -196,6 +196,12 @@ public sealed class BattlePassPlayTests : IDisposable
         purchased.Dispatch("t2");
         Assert.True(Season.PremiumUnlocked);
         Assert.Equal(1, changes);
+        // The purchase is reported once, as the premium pass bought, with the days the season has left.
+        var reports = File.ReadAllLines(Path.Combine(_game.DataDirectory, "analytics", KV.Platform.JsonLinesAnalytics.FileName))
+            .Where(l => l.Contains("\"event\":\"" + CoreloopMetrics.BuyPremiumBattlePassEvent + "\"", StringComparison.Ordinal)).ToList();
+        var report = Assert.Single(reports);
+        Assert.Contains("\"key\":\"seasonId\"", report, StringComparison.Ordinal);
+        Assert.Contains("\"key\":\"remainingDays\"", report, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -243,6 +243,34 @@ public sealed class SaveStoreTests : IDisposable
         Assert.Single(reports);
     }
 
+    private sealed class StatusSink(List<string> statuses) : IMetricSink
+    {
+        public void LogEvent(string name, MetricParameters parameters)
+        {
+            if (name == SystemMetrics.SaveEvent) statuses.Add(parameters.Entries.Single(e => e.Key == "status").ValueText);
+        }
+    }
+
+    [Fact]
+    public void EachWriteOfTheMainSaveIsReportedAsFailedOrSuccessful()
+    {
+        var statuses = new List<string>();
+        var tracker = new MetricsTracker();
+        tracker.AddSink(new StatusSink(statuses));
+        var binder = new InjectionBinder();
+        binder.Bind<MetricsTracker>().ToValue(tracker);
+        _store.ReportTo(binder);
+        _store.SetTarget(new UserData());
+        _storage.FailingPaths.Add(_store.MainPath);
+        using var log = Log.Capture();
+
+        _store.Save(SaveLevel.Force);
+        _storage.FailingPaths.Clear();
+        _store.Save(SaveLevel.Force);
+
+        Assert.Equal(new[] { SystemMetrics.Failed, SystemMetrics.Successful }, statuses);
+    }
+
     [Fact]
     public void ADifferentPasswordCannotReadTheSave()
     {

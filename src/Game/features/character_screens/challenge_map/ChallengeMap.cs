@@ -117,7 +117,7 @@ public sealed class CmPopupMediator : Mediator
 /// <summary>Opens the challenge map and counts the first tap on it.</summary>
 public sealed class ShowChallengeMapPopupCmd : ShowPopupCmd
 {
-    public const string FirstTimeKey = "PlayerProgress_TapChallengeFirstTime";
+    public const string FirstTimeKey = KV.ES.PlayerProgressMetrics.TapChallengeFirstTimeEvent;
 
     public override UiLayer GetCamera() => UiLayer.UI_1;
     public override string GetAssetPath() => UiPaths.ChallengeMapPopup;
@@ -125,7 +125,7 @@ public sealed class ShowChallengeMapPopupCmd : ShowPopupCmd
     public override void Execute()
     {
         GetOrCreatePopup<CmPopup>().Show();
-        ProgressParameters.SendFirstTap(InjectionBinder, FirstTimeKey, withTapSet: true);
+        ProgressParameters.SendFirstTap(InjectionBinder, FirstTimeKey, static (m, player) => m.TapChallengeFirstTime(ProgressParameters.TapSet(player)));
     }
 }
 
@@ -142,7 +142,7 @@ public sealed class ReopenChallengeMapCmd : Command
 /// <summary>Opens the world map at the current adventure node and counts the first tap on the adventure.</summary>
 public sealed class OpenAdventureCmd : Command
 {
-    public const string FirstTimeKey = "PlayerProgress_TapAdventureFirstTime";
+    public const string FirstTimeKey = KV.ES.PlayerProgressMetrics.TapAdventureFirstTimeEvent;
 
     [Inject] public ShowWorldMapPopupSignal ShowWorldMapPopupSignal { get; set; } = null!;
 
@@ -150,7 +150,7 @@ public sealed class OpenAdventureCmd : Command
     {
         KV.Feature.SFX.SoundController.Instance?.PlaySound(SfxType.ClickAdventure);
         ShowWorldMapPopupSignal.Dispatch(new ShowWorldMapParameter(WorldMapFocus.CurrentNode, DungeonMode.Adventure, false, InjectionBinder, null));
-        ProgressParameters.SendFirstTap(InjectionBinder, FirstTimeKey, withTapSet: false);
+        ProgressParameters.SendFirstTap(InjectionBinder, FirstTimeKey, static (m, _) => m.TapAdventureFirstTime());
     }
 }
 

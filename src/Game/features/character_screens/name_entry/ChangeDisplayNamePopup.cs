@@ -35,7 +35,7 @@ public sealed class ShowChangeDisplayNamePopupSignal : Signal<ChangeDisplayNameP
 /// <summary>Opens the name entry one layer above the screen that asked, and counts its first opening.</summary>
 public sealed class OpenChangeDisplayNamePopupCmd : ShowPopupCmd
 {
-    public const string FirstTimeKey = "PlayerProgress_CreateNameFirstTime";
+    public const string FirstTimeKey = KV.ES.PlayerProgressMetrics.CreateNameFirstTimeEvent;
 
     [Inject] public ChangeDisplayNamePopupParameter Parameter { get; set; } = null!;
 
@@ -45,7 +45,7 @@ public sealed class OpenChangeDisplayNamePopupCmd : ShowPopupCmd
 
     public override void Execute()
     {
-        KV.Feature.CS.CharacterSelectionUtils.FirstTimeFlag(InjectionBinder, FirstTimeKey);
+        KV.Feature.CS.CharacterSelectionUtils.FirstTimeFlag(InjectionBinder, FirstTimeKey, static m => m.PlayerProgress.CreateNameFirstTime());
         GetOrCreatePopup<Popup>().Show(Parameter);
     }
 }

@@ -34,13 +34,13 @@ public static class CharacterSelectionUtils
     /// Counts a first-time progress flag once per account and sends its event the first time. A failure is
     /// logged and the caller goes on.
     /// </summary>
-    public static void FirstTimeFlag(IInjectionBinder binder, string key)
+    public static void FirstTimeFlag(IInjectionBinder binder, string key, Action<MetricsTracker> send)
     {
         try
         {
             if (!binder.TryGetInstance<UserData>(out var account) || account.MetricData.MetricCount(key) >= 1) return;
             account.MetricData.CountMetric(key);
-            if (binder.TryGetInstance<MetricsTracker>(out var metrics)) metrics.Track(key, new MetricParameters());
+            if (binder.TryGetInstance<MetricsTracker>(out var metrics)) send(metrics);
         }
         catch (Exception e)
         {
@@ -118,7 +118,7 @@ public sealed class PurchaseCharacterCmd : BuyCharacterCmd
 /// <summary>Opens the selection popup and counts the first visit of the scene.</summary>
 public sealed class OpenCharacterSelectionCmd : ShowPopupCmd
 {
-    public const string FirstTimeKey = "PlayerProgress_SelectionSceneFirstTime";
+    public const string FirstTimeKey = PlayerProgressMetrics.SelectionSceneFirstTimeEvent;
 
     public override string GetAssetPath() => UiPaths.CharacterSelectionPopup;
 
@@ -126,7 +126,7 @@ public sealed class OpenCharacterSelectionCmd : ShowPopupCmd
     {
         // The sound controller has no music yet, so the main theme does not start here.
         GetOrCreatePopup<Popup>().Show(new EmptyPopupParameter());
-        CharacterSelectionUtils.FirstTimeFlag(InjectionBinder, FirstTimeKey);
+        CharacterSelectionUtils.FirstTimeFlag(InjectionBinder, FirstTimeKey, static m => m.PlayerProgress.SelectionSceneFirstTime());
     }
 }
 
@@ -137,7 +137,7 @@ public sealed class OpenCharacterSelectionCmd : ShowPopupCmd
 /// </summary>
 public sealed class CreateCharacterCmd : Command
 {
-    public const string FirstTimeKey = "PlayerProgress_CreateCharFirstTime";
+    public const string FirstTimeKey = PlayerProgressMetrics.CreateCharFirstTimeEvent;
 
     [Inject] public SelectableHero Hero { get; set; }
     [Inject] public string Name { get; set; } = string.Empty;
@@ -147,7 +147,7 @@ public sealed class CreateCharacterCmd : Command
 
     public override void Execute()
     {
-        CharacterSelectionUtils.FirstTimeFlag(InjectionBinder, FirstTimeKey);
+        CharacterSelectionUtils.FirstTimeFlag(InjectionBinder, FirstTimeKey, static m => m.PlayerProgress.CreateCharFirstTime());
         var groupId = CharacterSelectionUtils.GroupIdOf(Hero);
         if (UserData.Characters.Any(c => c.GroupId == groupId)) return;
         var character = CharacterFactory.CreateCharacter(groupId, 1, ConfigManager);

@@ -132,6 +132,7 @@ public sealed class InitSystemsCmd : Command
         KV.Feature.MS.FeedbackPromptState.Create(binder, GameLoop);
 
         var save = new SaveAndLoadController();
+        save.ReportTo(binder);
         Service.Set(save);
         binder.Bind<SaveAndLoadController>().ToValue(save).CrossContext();
         GameLoop.AddUpdatable(save);

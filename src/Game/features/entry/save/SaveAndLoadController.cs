@@ -267,17 +267,27 @@ public sealed class SaveAndLoadController : IGameLoopUpdatable
 
     public bool AppEventsSubscribed => _appEventsSubscribed;
 
+    /// <summary>Where each write of the main save is reported, when analytics run.</summary>
+    public Func<MetricsTracker?>? Metrics { get; set; }
+
+    /// <summary>Reports each write of the main save to the tracker bound in <paramref name="binder"/> at that moment.</summary>
+    public void ReportTo(Kelvaron.Mvcs.IInjectionBinder binder) =>
+        Metrics = () => binder.TryGetInstance<MetricsTracker>(out var tracker) ? tracker : null;
+
     private void SaveNow()
     {
         if (Target is null) return;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         try
         {
             Write(MainPath, isMain: true);
             LastMainWriteRealtime = EngineHost.Current?.Time.RealtimeSinceStartup ?? 0;
             _retryDelay = WriteRetryDelay;
+            ReportSave(true, watch);
         }
         catch (Exception e)
         {
+            ReportSave(false, watch);
             // The account stays in memory and the save stays requested: it is tried again, less often each time.
             Log.Error($"Cannot write save file {MainPath}: {e.Message}");
             _lazyCountdown = _retryDelay;
@@ -292,6 +302,18 @@ public sealed class SaveAndLoadController : IGameLoopUpdatable
             {
                 Log.Exception(handler);
             }
+        }
+    }
+
+    private void ReportSave(bool succeeded, System.Diagnostics.Stopwatch watch)
+    {
+        try
+        {
+            Metrics?.Invoke()?.System.Save(succeeded, watch.ElapsedMilliseconds);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
         }
     }
 

@@ -93,11 +93,17 @@ public sealed class MetricsTracker
     public MetricsTracker()
     {
         PlayerProgress = new PlayerProgressMetrics(this);
+        Coreloop = new CoreloopMetrics(this);
+        ShopAndIap = new ShopAndIapMetrics(this);
         Marketing = new MarketingMetrics(this);
+        System = new SystemMetrics(this);
     }
 
     public PlayerProgressMetrics PlayerProgress { get; }
+    public CoreloopMetrics Coreloop { get; }
+    public ShopAndIapMetrics ShopAndIap { get; }
     public MarketingMetrics Marketing { get; }
+    public SystemMetrics System { get; }
 
     public IReadOnlyList<IMetricSink> Sinks => _sinks;
     public int KeptCount => _kept.Count;

@@ -9,6 +9,23 @@ public sealed class PlayerProgressMetrics
 {
     public const string TapTapToPlayFirstTimeEvent = "PlayerProgress_TapTapToPlayFirstTime";
     public const string LevelUpEvent = "PlayerProgress_LevelUp";
+    public const string SelectionSceneFirstTimeEvent = "PlayerProgress_SelectionSceneFirstTime";
+    public const string CreateNameFirstTimeEvent = "PlayerProgress_CreateNameFirstTime";
+    public const string CreateCharFirstTimeEvent = "PlayerProgress_CreateCharFirstTime";
+    public const string TapAdventureFirstTimeEvent = "PlayerProgress_TapAdventureFirstTime";
+    public const string TapChallengeFirstTimeEvent = "PlayerProgress_TapChallengeFirstTime";
+    public const string TapTowerFirstTimeEvent = "PlayerProgress_TapTowerFirstTime";
+    public const string TapStartButton200_1Event = "PlayerProgress_TapStartButton200_1";
+    public const string ShowMainFirstTimeEvent = "PlayerProgress_ShowMainFirstTime";
+    public const string TapStartButton1_1Event = "PlayerProgress_TapStartButton1_1";
+    public const string StartMapFirstTimeEvent = "PlayerProgress_StartMapFirstTime";
+    public const string StartMapEvent = "PlayerProgress_StartMap";
+    public const string StartAdventureFirstTimeEvent = "PlayerProgress_StartAdventureFirstTime";
+    public const string StartTowerFirstTimeEvent = "PlayerProgress_StartTowerFirstTime";
+    public const string WinNodeFirstTimeEvent = "PlayerProgress_WinNodeFirstTime";
+    public const string PassMapFirstTimeEvent = "PlayerProgress_PassMapFirstTime";
+    public const string PassMapEvent = "PlayerProgress_PassMap";
+    public const string DieNodeEvent = "PlayerProgress_DieNode";
 
     private readonly MetricsTracker _tracker;
 
@@ -16,6 +33,51 @@ public sealed class PlayerProgressMetrics
 
     /// <summary>The title's first tap of the account, sent at once with no parameters.</summary>
     public void TapTapToPlayFirstTime() => _tracker.Track(TapTapToPlayFirstTimeEvent, new MetricParameters());
+
+    public void SelectionSceneFirstTime() => _tracker.Track(SelectionSceneFirstTimeEvent, new MetricParameters());
+
+    public void CreateNameFirstTime() => _tracker.Track(CreateNameFirstTimeEvent, new MetricParameters());
+
+    public void CreateCharFirstTime() => _tracker.Track(CreateCharFirstTimeEvent, new MetricParameters());
+
+    public void TapAdventureFirstTime() => _tracker.Track(TapAdventureFirstTimeEvent, new MetricParameters());
+
+    /// <summary>The character's first tap on the challenges, with the tap set.</summary>
+    public void TapChallengeFirstTime(MetricParameters tapSet) => _tracker.Track(TapChallengeFirstTimeEvent, tapSet);
+
+    public void TapTowerFirstTime(MetricParameters bag) => _tracker.Track(TapTowerFirstTimeEvent, bag);
+
+    public void TapStartButton200_1(MetricParameters bag) => _tracker.Track(TapStartButton200_1Event, bag);
+
+    /// <summary>The account's first showing of the main scene, with the hero.</summary>
+    public void ShowMainFirstTime(long heroId) => _tracker.Track(ShowMainFirstTimeEvent, new MetricParameters().AddHeroId(heroId));
+
+    /// <summary>A start of the first adventure node, every time.</summary>
+    public void TapStartButton1_1() => _tracker.Track(TapStartButton1_1Event, new MetricParameters());
+
+    public void StartMapFirstTime(MetricParameters locationSet) => _tracker.Track(StartMapFirstTimeEvent, locationSet);
+
+    public void StartMap(MetricParameters locationSet) => _tracker.Track(StartMapEvent, locationSet);
+
+    public void StartAdventureFirstTime() => _tracker.Track(StartAdventureFirstTimeEvent, new MetricParameters());
+
+    public void StartTowerFirstTime() => _tracker.Track(StartTowerFirstTimeEvent, new MetricParameters());
+
+    /// <summary>A first clear of a node, kept until the win flushes the tracker.</summary>
+    public void WinNodeFirstTime(MetricParameters bag) => _tracker.Enqueue(WinNodeFirstTimeEvent, bag);
+
+    public void PassMapFirstTime(MetricParameters locationSet) => _tracker.Track(PassMapFirstTimeEvent, locationSet);
+
+    /// <summary>A campaign milestone: the event is named after the node cleared.</summary>
+    public void PassCampaign(string eventName, MetricParameters bag) => _tracker.Track(eventName, bag);
+
+    public void PassMap(MetricParameters locationSet) => _tracker.Track(PassMapEvent, locationSet);
+
+    /// <summary>The hero died in a node: where, how long the fight ran and the hero's snapshot.</summary>
+    public void DieNode(DungeonId node, long battleTime, long heroId, long level, long gold, long diamond) =>
+        _tracker.Track(DieNodeEvent, new MetricParameters()
+            .AddLong("mapId", node.Map).AddLong("stage", node.Node).AddText("difficulty", node.Difficulty.ToString())
+            .AddLong("battleTime", battleTime).AddLong("heroId", heroId).AddLevel(level).AddGold(gold).AddDiamond(diamond));
 
     /// <summary>
     /// One level gained: the character snapshot with the level reached, the node played and the highest node;
@@ -82,14 +144,13 @@ public static class ProgressParameters
     /// A character's first tap on a button of the hub, once per character, with the tap set or without parameters;
     /// a failure is logged and the tap goes on.
     /// </summary>
-    public static void SendFirstTap(Kelvaron.Mvcs.IInjectionBinder binder, string eventName, bool withTapSet)
+    public static void SendFirstTap(Kelvaron.Mvcs.IInjectionBinder binder, string eventName, Action<PlayerProgressMetrics, MainCharacterData> send)
     {
         try
         {
             if (!binder.TryGetInstance<MainCharacterData>(out var player)) return;
             binder.TryGetInstance<MetricsTracker>(out var metrics);
-            OncePerAccount.SendForCharacter(metrics, player.MetricData, eventName,
-                t => t.Track(eventName, withTapSet ? TapSet(player) : new MetricParameters()));
+            OncePerAccount.SendForCharacter(metrics, player.MetricData, eventName, t => send(t.PlayerProgress, player));
         }
         catch (Exception e)
         {
@@ -120,9 +181,9 @@ public static class ProgressParameters
 /// </summary>
 public static class WinMetrics
 {
-    public const string WinNodeFirstTime = "PlayerProgress_WinNodeFirstTime";
-    public const string PassMapFirstTime = "PlayerProgress_PassMapFirstTime";
-    public const string PassMap = "PlayerProgress_PassMap";
+    public const string WinNodeFirstTime = PlayerProgressMetrics.WinNodeFirstTimeEvent;
+    public const string PassMapFirstTime = PlayerProgressMetrics.PassMapFirstTimeEvent;
+    public const string PassMap = PlayerProgressMetrics.PassMapEvent;
 
     private static readonly (EquipmentSlot Slot, string Key, string Name)[] SlotCodes =
     [
@@ -151,18 +212,18 @@ public static class WinMetrics
     {
         if (firstClear)
         {
-            Guard(() => metrics.Enqueue(WinNodeFirstTime, WinNodeParameters(player, node, battleTime)));
-            Guard(() => metrics.Track(PassMapFirstTime, ProgressParameters.LocationSet(player, node)));
+            Guard(() => metrics.PlayerProgress.WinNodeFirstTime(WinNodeParameters(player, node, battleTime)));
+            Guard(() => metrics.PlayerProgress.PassMapFirstTime(ProgressParameters.LocationSet(player, node)));
             Guard(() =>
             {
                 if (CampaignMilestone(node.Map, node.Node) is not { } milestone) return;
                 var bag = new MetricParameters().AddHeroId(player.GroupId).AddLong("playTime", player.PlayTimeMinutes);
                 if (player.MetricData.TryGetLocalDaySpan(out var local)) bag.AddRetentionLocal(local);
                 if (player.MetricData.TryGetServiceDaySpan(out var server)) bag.AddRetentionServer(server);
-                metrics.Track(milestone, bag);
+                metrics.PlayerProgress.PassCampaign(milestone, bag);
             });
         }
-        Guard(() => metrics.Track(PassMap, ProgressParameters.LocationSet(player, node)));
+        Guard(() => metrics.PlayerProgress.PassMap(ProgressParameters.LocationSet(player, node)));
     }
 
     private static MetricParameters WinNodeParameters(MainCharacterData player, DungeonId node, int battleTime)
@@ -198,6 +259,9 @@ public static class WinMetrics
 /// <summary>Marketing events ("Mkt_…"): here the play-time milestones.</summary>
 public sealed class MarketingMetrics
 {
+    public const string PlayerPropertiesEvent = "Mkt_PlayerProperties";
+    public const string PlayerPurchaseEvent = "Mkt_PlayerPurchase";
+
     /// <summary>Whole hours of account play time and the event of each milestone, lowest first.</summary>
     public static readonly IReadOnlyList<(int Hours, string Event)> PlaytimeMilestones =
     [
@@ -258,6 +322,14 @@ public sealed class MarketingMetrics
         return pairs;
     }
 
-    /// <summary>A milestone event, sent at once with no parameters.</summary>
+    /// <summary>The player properties of the account and its character, with the real money spent so far.</summary>
+    public void SendPlayerProperties(UserData account, MainCharacterData? player, double spentTotal) =>
+        _tracker.Track(PlayerPropertiesEvent, PlayerProperties(account, player).AddDouble("spentTotal", spentTotal));
+
+    /// <summary>Diamonds spent: the spend reason's name as "source" and the amount.</summary>
+    public void PlayerPurchase(SpendReason reason, long amount) =>
+        _tracker.Track(PlayerPurchaseEvent, new MetricParameters().AddSource(reason.ToString()).AddQuantity(amount));
+
+    /// <summary>A marketing event without parameters (a milestone, a feedback or fan-page tap), sent at once.</summary>
     public void Milestone(string eventName) => _tracker.Track(eventName, new MetricParameters());
 }

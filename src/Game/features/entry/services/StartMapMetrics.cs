@@ -11,10 +11,10 @@ namespace KV.ES;
 /// </summary>
 public sealed class SendStartMapMetricsCmd : Command
 {
-    public const string StartMapFirstTime = "PlayerProgress_StartMapFirstTime";
-    public const string StartMap = "PlayerProgress_StartMap";
-    public const string StartAdventureFirstTime = "PlayerProgress_StartAdventureFirstTime";
-    public const string StartTowerFirstTime = "PlayerProgress_StartTowerFirstTime";
+    public const string StartMapFirstTime = PlayerProgressMetrics.StartMapFirstTimeEvent;
+    public const string StartMap = PlayerProgressMetrics.StartMapEvent;
+    public const string StartAdventureFirstTime = PlayerProgressMetrics.StartAdventureFirstTimeEvent;
+    public const string StartTowerFirstTime = PlayerProgressMetrics.StartTowerFirstTimeEvent;
 
     [Inject] public DungeonId DungeonId { get; set; } = null!;
 
@@ -28,12 +28,12 @@ public sealed class SendStartMapMetricsCmd : Command
             {
                 if (!progress.IsFirstStart(DungeonId.Text)) return;
                 progress.MarkDungeonStarted(DungeonId.Text);
-                metrics.Track(StartMapFirstTime, ProgressParameters.LocationSet(player, DungeonId));
+                metrics.PlayerProgress.StartMapFirstTime(ProgressParameters.LocationSet(player, DungeonId));
             });
-            Guard(() => metrics.Track(StartMap, ProgressParameters.LocationSet(player, DungeonId)));
+            Guard(() => metrics.PlayerProgress.StartMap(ProgressParameters.LocationSet(player, DungeonId)));
             var mode = DungeonModes.TryOf(DungeonId.Map, out var m) ? m : (DungeonMode?)null;
-            Guard(() => OnceFor(metrics, progress, mode == DungeonMode.Adventure, StartAdventureFirstTime));
-            Guard(() => OnceFor(metrics, progress, mode == DungeonMode.TowerMode, StartTowerFirstTime));
+            Guard(() => OnceFor(progress, mode == DungeonMode.Adventure, StartAdventureFirstTime, metrics.PlayerProgress.StartAdventureFirstTime));
+            Guard(() => OnceFor(progress, mode == DungeonMode.TowerMode, StartTowerFirstTime, metrics.PlayerProgress.StartTowerFirstTime));
         }
         catch (Exception e)
         {
@@ -41,11 +41,11 @@ public sealed class SendStartMapMetricsCmd : Command
         }
     }
 
-    private static void OnceFor(MetricsTracker metrics, CharacterMetricData progress, bool applies, string name)
+    private static void OnceFor(CharacterMetricData progress, bool applies, string name, Action send)
     {
         if (!applies || progress.MetricCount(name) != 0) return;
         progress.CountMetric(name);
-        metrics.Track(name, new MetricParameters());
+        send();
     }
 
     private static void Guard(Action step)

@@ -30,7 +30,7 @@ public sealed class EquipEquipmentCmd : Command
             var item = Items[i];
             var slot = item.EquipmentConfigId.Slot;
             preset.Equip(slot, item.collectId);
-            EquipmentReports.Track(InjectionBinder, hero, "Coreloop_EquipEquipment", slot);
+            EquipmentReports.Send(InjectionBinder, hero, (t, p) => t.Coreloop.EquipEquipment(p, slot));
             GlobalData.RemoveNewItem(item);
             if (i != Items.Count - 1) continue;
             EquipmentEquippedSignal.Dispatch(item);
@@ -79,7 +79,7 @@ public sealed class AutoEquipCmd : Command
         try
         {
             if (EngineHost.Current?.Scenes is { } scenes && scenes.LoadedScenes.Any(s => s.Name == "Dungeon"))
-                EquipmentReports.Track(InjectionBinder, MainCharacterData, "Coreloop_PopUpEquipEquipment");
+                EquipmentReports.Send(InjectionBinder, MainCharacterData, (t, p) => t.Coreloop.PopUpEquipEquipment(p));
         }
         catch (Exception e)
         {

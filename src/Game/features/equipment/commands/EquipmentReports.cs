@@ -14,15 +14,24 @@ public static class EquipmentReports
 {
     /// <summary>Sends the event with the player's common context (and the slot as "type"), when the account is bound.</summary>
     public static void Track(IInjectionBinder binder, MainCharacterData hero, string name, EquipmentSlot? slot = null,
-        Action<MetricParameters>? extra = null)
+        Action<MetricParameters>? extra = null) =>
+        Send(binder, hero, (tracker, parameters) =>
+        {
+            if (slot is { } s) parameters.AddText("type", s.ToString());
+            extra?.Invoke(parameters);
+            tracker.Track(name, parameters);
+        });
+
+    /// <summary>
+    /// Hands the player's snapshot bag (hero, level, gold, diamonds, play time) to <paramref name="send"/>, which
+    /// passes it to one of the tracker's event operations, when the account is bound; a failure is logged.
+    /// </summary>
+    public static void Send(IInjectionBinder binder, MainCharacterData hero, Action<MetricsTracker, MetricParameters> send)
     {
         try
         {
             if (!binder.TryGetInstance<UserData>(out _) || !binder.TryGetInstance<MetricsTracker>(out var tracker)) return;
-            var parameters = new MetricParameters(hero.GroupId, (long)hero.Level, hero.Gold.Value, hero.Diamond.Value, hero.PlayTime);
-            if (slot is { } s) parameters.AddText("type", s.ToString());
-            extra?.Invoke(parameters);
-            tracker.Track(name, parameters);
+            send(tracker, new MetricParameters(hero.GroupId, (long)hero.Level, hero.Gold.Value, hero.Diamond.Value, hero.PlayTime));
         }
         catch (Exception e)
         {

@@ -91,8 +91,8 @@ public sealed class LevelUpEquipmentCmd : ConsumeResourcesCmd
         new EquipmentLevelUpLogic().LevelUpTo(Item, Item.Level + 1, EquipmentUtilities.CharacterOf(hero), ConfigManager, milestone =>
         {
             EquipmentLevelUpSignal.Dispatch(Item, milestone);
-            EquipmentReports.Track(InjectionBinder, hero, "Coreloop_UpgradeEquipment", definition.Slot);
-            if (milestone) EquipmentReports.Track(InjectionBinder, hero, "Coreloop_LimitBreakEquipment", definition.Slot);
+            EquipmentReports.Send(InjectionBinder, hero, (t, p) => t.Coreloop.UpgradeEquipment(p, definition.Slot));
+            if (milestone) EquipmentReports.Send(InjectionBinder, hero, (t, p) => t.Coreloop.LimitBreakEquipment(p, definition.Slot));
         });
         GameRandom.InitState(EntryClock.NowSeconds);
         PowerChangedSignal.Dispatch(new PowerChangedParameter(oldPower));

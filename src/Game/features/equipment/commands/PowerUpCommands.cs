@@ -53,7 +53,8 @@ public abstract class PowerUpEquipmentCmd : Command
     protected abstract void DispatchDone();
     protected abstract string ResultEffectPath { get; }
     protected abstract bool IsEvolution { get; }
-    protected abstract string EventName { get; }
+    /// <summary>Sends the power-up's own core-loop event for the item's slot.</summary>
+    protected abstract void Report(CoreloopMetrics metrics, MetricParameters bag, EquipmentSlot slot);
 
     /// <summary>Dispatches the spend request, or runs <paramref name="apply"/> at once for a free power-up.</summary>
     protected abstract void Pay(Action apply);
@@ -111,7 +112,8 @@ public abstract class PowerUpEquipmentCmd : Command
         ShowPowerUpResultPopupSignal.Dispatch(new ShowPowerUpResultPopupParameter(IsEvolution, Before, Materials.FirstOrDefault(), Item,
             PowerUpResultEffectConfig.Load(ResultEffectPath), info, () => PowerChangedSignal.Dispatch(new PowerChangedParameter(power))));
         HideMaskPopupSignal.Dispatch();
-        EquipmentReports.Track(InjectionBinder, MainCharacterData, EventName, Item.EquipmentConfigId.Slot);
+        var slot = Item.EquipmentConfigId.Slot;
+        EquipmentReports.Send(InjectionBinder, MainCharacterData, (t, p) => Report(t.Coreloop, p, slot));
     }
 }
 
@@ -133,7 +135,7 @@ public sealed class AscendEquipmentCmd : PowerUpEquipmentCmd
     protected override void DispatchDone() => AscendDoneSignal.Dispatch();
     protected override string ResultEffectPath => UiPaths.AscendResultEffectConfig;
     protected override bool IsEvolution => false;
-    protected override string EventName => "Coreloop_AscendEquipment";
+    protected override void Report(CoreloopMetrics metrics, MetricParameters bag, EquipmentSlot slot) => metrics.AscendEquipment(bag, slot);
 
     protected override void Pay(Action apply) =>
         CheckAndConsumeResourcesSignal.Dispatch(new SpendResourceRequest(CurrencyType.Gold, EquipmentUtilities.GetAscendGold(Item, ConfigManager),
@@ -158,7 +160,7 @@ public sealed class EvolveEquipmentCmd : PowerUpEquipmentCmd
     protected override void DispatchDone() => EvolveDoneSignal.Dispatch();
     protected override string ResultEffectPath => UiPaths.EvolveResultEffectConfig;
     protected override bool IsEvolution => true;
-    protected override string EventName => "Coreloop_EvolveEquipment";
+    protected override void Report(CoreloopMetrics metrics, MetricParameters bag, EquipmentSlot slot) => metrics.EvolveEquipment(bag, slot);
 
     protected override void Pay(Action apply)
     {

@@ -87,7 +87,7 @@ public sealed class RecycleEquipmentCmd : Command
     private void Recycle()
     {
         EquipmentReports.PlaySound(SfxType.RecycleEquipment);
-        EquipmentReports.Track(InjectionBinder, MainCharacterData, "Coreloop_RecycleEquipment");
+        EquipmentReports.Send(InjectionBinder, MainCharacterData, (t, p) => t.Coreloop.RecycleEquipment(p));
         RecycleSelection.CharacterData ??= MainCharacterData;
         var amounts = RecycleSelection.GetRecycleReward(EquipmentUtilities.CharacterOf(MainCharacterData), ConfigManager);
         var rewards = new List<AbsRewardLogic>();

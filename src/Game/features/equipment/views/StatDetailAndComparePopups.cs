@@ -37,7 +37,7 @@ public sealed class ShowCharacterStatDetailPopupCmd : ShowPopupCmd
 /// </summary>
 public sealed class ShowComparePopupCmd : ShowPopupCmd
 {
-    public const string FirstTimeKey = "Coreloop_ViewEquipmentFirstTime";
+    public const string FirstTimeKey = CoreloopMetrics.ViewEquipmentFirstTimeEvent;
 
     [Inject] public ShowComparePopupParameter Parameter { get; set; } = null!;
     public override UiLayer GetCamera() => UiLayer.UI_2;
@@ -53,7 +53,7 @@ public sealed class ShowComparePopupCmd : ShowPopupCmd
             if ((Parameter.Equipped ?? Parameter.Other) is not { } item) return;
             InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics);
             OncePerAccount.SendForCharacter(metrics, hero.MetricData, FirstTimeKey,
-                t => t.Track(FirstTimeKey, ProgressParameters.CommonParameters(hero).AddText("type", item.EquipmentConfigId.Slot.ToString())));
+                t => t.Coreloop.ViewEquipmentFirstTime(t.Coreloop.CommonParameters(hero), item.EquipmentConfigId.Slot));
         }
         catch (Exception e)
         {

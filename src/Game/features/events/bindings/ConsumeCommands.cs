@@ -37,7 +37,7 @@ public static class CurrencySpending
             var parameters = new MetricParameters().AddSource(reason.ToString()).AddQuantity(amount).AddLevel((int)hero.Level)
                 .AddGold((int)hero.Gold.Value).AddDiamond((int)hero.Diamond.Value).AddPlayTime(hero.PlayTime);
             metrics.Track("SPEND_" + currency.ToUpperInvariant(), parameters);
-            if (purchaseEvent) metrics.Track("Mkt_PlayerPurchase", new MetricParameters().AddSource(reason.ToString()).AddQuantity(amount));
+            if (purchaseEvent) metrics.Marketing.PlayerPurchase(reason, amount);
         });
     }
 
@@ -87,7 +87,7 @@ public sealed class ConsumeTowerTokenCmd : ConsumeCmd
 /// <summary>Spends video coins (the caller checked the balance) and reports the spending; a failing report is logged.</summary>
 public sealed class ConsumeVideoPointCmd : ConsumeCmd
 {
-    public const string SpentEvent = "ShopAndIap_VideoCoinSpent";
+    public const string SpentEvent = ShopAndIapMetrics.VideoCoinSpentEvent;
 
     [Inject] public int Amount { get; set; }
     [Inject] public SpendReason Reason { get; set; }
@@ -98,7 +98,7 @@ public sealed class ConsumeVideoPointCmd : ConsumeCmd
         try
         {
             if (InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics))
-                metrics.Track(SpentEvent, new MetricParameters().AddLevel((long)Hero.Level).AddQuantity(Amount).AddReason(Reason));
+                metrics.ShopAndIap.VideoCoinSpent((long)Hero.Level, Amount, Reason);
         }
         catch (Exception e)
         {

@@ -128,6 +128,10 @@ public static class GameServices
             binder.Bind<BusyIndicator>().ToValue(busy).CrossContext().ToInject(false);
         }
         if (!binder.HasBinding<SaveAndLoadController>())
-            binder.Bind<SaveAndLoadController>().ToValue(new SaveAndLoadController()).CrossContext().ToInject(false);
+        {
+            var save = new SaveAndLoadController();
+            save.ReportTo(binder);
+            binder.Bind<SaveAndLoadController>().ToValue(save).CrossContext().ToInject(false);
+        }
     }
 }

@@ -16,7 +16,7 @@ public sealed class ViewEventSignal : Signal;
 
 public sealed class ViewEventFirstTimeCmd : Command
 {
-    public const string Key = "Coreloop_ViewEventFirstTime";
+    public const string Key = CoreloopMetrics.ViewEventFirstTimeEvent;
 
     [Inject] public UserData UserData { get; set; } = null!;
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
@@ -26,7 +26,7 @@ public sealed class ViewEventFirstTimeCmd : Command
         try
         {
             InjectionBinder.TryGetInstance<MetricsTracker>(out var tracker);
-            OncePerAccount.Send(tracker, UserData.MetricData, Key, t => t.Track(Key, new MetricParameters().AddLevel((long)MainCharacterData.Level)));
+            OncePerAccount.Send(tracker, UserData.MetricData, Key, t => t.Coreloop.ViewEventFirstTime(new MetricParameters().AddLevel((long)MainCharacterData.Level)));
         }
         catch (Exception e)
         {

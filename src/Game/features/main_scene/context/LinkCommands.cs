@@ -64,7 +64,7 @@ public static class LinkReports
         {
             if (!binder.TryGetInstance<UserData>(out var account) || account.MetricData.MetricCount(name) >= 1) return;
             account.MetricData.CountMetric(name);
-            if (binder.TryGetInstance<MetricsTracker>(out var tracker)) tracker.Track(name, new MetricParameters());
+            if (binder.TryGetInstance<MetricsTracker>(out var tracker)) tracker.Marketing.Milestone(name);
         }
         catch (Exception e)
         {

@@ -127,7 +127,7 @@ public sealed class PurchaseCurrencyPopup : BasePopup
 /// </summary>
 public sealed class ShowPurchaseCurrencyPopupCmd : ShowPopupCmd
 {
-    public const string FirstOpenEvent = "Coreloop_OpenKeyPopUpFirstTime";
+    public const string FirstOpenEvent = KV.ES.CoreloopMetrics.OpenKeyPopUpFirstTimeEvent;
 
     [Inject] public PurchaseCurrencyPopupParameter Parameter { get; set; } = null!;
     [Inject] public ShowTooltipPopupSignal ShowTooltipPopupSignal { get; set; } = null!;
@@ -160,7 +160,7 @@ public sealed class ShowPurchaseCurrencyPopupCmd : ShowPopupCmd
             if (!IsKey(logic.ResourcesType) || !InjectionBinder.TryGetInstance<KV.ES.UserData>(out var account) || account.MetricData.MetricCount(FirstOpenEvent) > 0) return;
             account.MetricData.CountMetric(FirstOpenEvent);
             if (InjectionBinder.TryGetInstance<KV.ES.MainCharacterData>(out var player))
-                KV.Feature.E.EquipmentReports.Track(InjectionBinder, player, FirstOpenEvent, extra: p => p.AddText("type", logic.ResourcesType.ToString()));
+                KV.Feature.E.EquipmentReports.Send(InjectionBinder, player, (t, p) => t.Coreloop.OpenKeyPopUpFirstTime(p, logic.ResourcesType.ToString()));
         }
         catch (Exception e)
         {
@@ -172,7 +172,7 @@ public sealed class ShowPurchaseCurrencyPopupCmd : ShowPopupCmd
 /// <summary>Sends "Coreloop_PurchaseKey" for a purchase of keys; other resources send nothing.</summary>
 public sealed class LogPurchaseKeyCmd : Command
 {
-    public const string Event = "Coreloop_PurchaseKey";
+    public const string Event = KV.ES.CoreloopMetrics.PurchaseKeyEvent;
 
     [Inject] public CurrencyPurchaseLogic Logic { get; set; } = null!;
     [Inject] public KV.ES.MainCharacterData MainCharacterData { get; set; } = null!;
@@ -180,7 +180,7 @@ public sealed class LogPurchaseKeyCmd : Command
     public override void Execute()
     {
         if (ShowPurchaseCurrencyPopupCmd.IsKey(Logic.ResourcesType))
-            KV.Feature.E.EquipmentReports.Track(InjectionBinder, MainCharacterData, Event, extra: p => p.AddText("type", Logic.ResourcesType.ToString()));
+            KV.Feature.E.EquipmentReports.Send(InjectionBinder, MainCharacterData, (t, p) => t.Coreloop.PurchaseKey(p, Logic.ResourcesType.ToString()));
     }
 }
 

@@ -209,14 +209,14 @@ public static class ShopRewards
     public static void TrackPurchase(IInjectionBinder binder, MainCharacterData player, ConfigManager config, ShopKind kind, AbsRewardLogic reward)
     {
         Log.Info("Shop purchase in " + kind);
-        var name = kind switch
+        Action<CoreloopMetrics, MetricParameters, string>? send = kind switch
         {
-            ShopKind.BossShop => "Coreloop_PurchaseBossShop",
-            ShopKind.TowerShop => "Coreloop_PurchaseTowerShop",
-            ShopKind.Workshop => "Coreloop_PurchaseWorkShop",
+            ShopKind.BossShop => static (m, p, id) => m.PurchaseBossShop(p, id),
+            ShopKind.TowerShop => static (m, p, id) => m.PurchaseTowerShop(p, id),
+            ShopKind.Workshop => static (m, p, id) => m.PurchaseWorkShop(p, id),
             _ => null,
         };
-        if (name is null) return;
+        if (send is null) return;
         string? key = null;
         try
         {
@@ -226,7 +226,7 @@ public static class ShopRewards
         {
             Log.Exception(e);
         }
-        EquipmentReports.Track(binder, player, name, extra: p => p.AddText("id", key ?? string.Empty));
+        EquipmentReports.Send(binder, player, (t, p) => send(t.Coreloop, p, key ?? string.Empty));
     }
 
     /// <summary>The analytics key of a bought reward by its kind; null for kinds that have none.</summary>

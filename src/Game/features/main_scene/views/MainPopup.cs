@@ -168,8 +168,8 @@ public static class ButtonEffects
 /// </summary>
 public sealed class ShowMainScreenCmd : ShowPopupCmd
 {
-    public const string FirstTimeKey = "PlayerProgress_ShowMainFirstTime";
-    public const string PropertiesEvent = "Mkt_PlayerProperties";
+    public const string FirstTimeKey = PlayerProgressMetrics.ShowMainFirstTimeEvent;
+    public const string PropertiesEvent = MarketingMetrics.PlayerPropertiesEvent;
 
     private static readonly (int Days, string Event)[] Retention =
         [(30, "Mkt_Retention30Day"), (14, "Mkt_Retention14Day"), (7, "Mkt_Retention7Day"), (3, "Mkt_Retention3Day")];
@@ -201,12 +201,12 @@ public sealed class ShowMainScreenCmd : ShowPopupCmd
         {
             if (account.MetricCount(FirstTimeKey) >= 1) return;
             account.CountMetric(FirstTimeKey);
-            metrics?.Track(FirstTimeKey, new MetricParameters().AddHeroId(MainCharacterData.GroupId));
+            metrics?.PlayerProgress.ShowMainFirstTime(MainCharacterData.GroupId);
         });
         Guard(() =>
         {
             if (count % 5 != 0) return;
-            metrics?.Track(PropertiesEvent, MarketingMetrics.PlayerProperties(UserData, MainCharacterData).AddDouble("spentTotal", account.TotalCashSpent));
+            metrics?.Marketing.SendPlayerProperties(UserData, MainCharacterData, account.TotalCashSpent);
         });
         Guard(() =>
         {
@@ -214,7 +214,7 @@ public sealed class ShowMainScreenCmd : ShowPopupCmd
             account.SetLocalDayCalculated(true);
             if (!account.TryGetLocalDaySpan(out var span) || RetentionMilestone(span) is not { } milestone || account.MetricCount(milestone) >= 1) return;
             account.CountMetric(milestone);
-            metrics?.Track(milestone, new MetricParameters());
+            metrics?.Marketing.Milestone(milestone);
         });
         _ = UiCameras.Get(UiLayer.UI_3);
         _ = UiCameras.Get(UiLayer.UI_2);

@@ -107,7 +107,7 @@ public sealed class EquipGemCmd : Command
         power.Dispatch(new PowerChangedParameter(before));
         save.Save(SaveLevel.Lazy);
         equipped.Dispatch(slot);
-        EquipmentReports.Track(binder, hero, "Coreloop_EquipMastery", extra: p => p.AddText("type", gem.GemId.StatType.ToString()));
+        EquipmentReports.Send(binder, hero, (t, p) => t.Coreloop.EquipMastery(p, gem.GemId.StatType));
     }
 }
 

@@ -152,14 +152,15 @@ public sealed class ShowGemComparePopupCmd : ShowPopupCmd<GemComparePopup, ShowG
 /// <summary>Opens a gem's information and counts the account's first look at a gem.</summary>
 public sealed class ShowGemInfoPopupCmd : ShowPopupCmd<GemInfoPopup, ShowGemInfoParameter>
 {
-    public const string FirstTimeKey = "Coreloop_ViewGemFirstTime";
+    public const string FirstTimeKey = CoreloopMetrics.ViewGemFirstTimeEvent;
 
     public override string GetAssetPath() => UiPaths.MasteryGemInfoPopup;
 
     public override void Execute()
     {
         base.Execute();
-        MasteryFirstLooks.Report(InjectionBinder, FirstTimeKey, Parameter.Gem.GemId.StatType.ToString());
+        var stat = Parameter.Gem.GemId.StatType;
+        MasteryFirstLooks.Report(InjectionBinder, FirstTimeKey, (m, bag) => m.ViewGemFirstTime(bag, stat));
     }
 }
 
@@ -171,14 +172,14 @@ public sealed class ShowPageTooltipPopupCmd : ShowPopupCmd<PageTooltipPopup, Sho
 /// <summary>Opens the mastery screen, counts the account's first look at it and clears the mastery button's dot.</summary>
 public sealed class ShowMasteryPopupCmd : ShowPopupCmd
 {
-    public const string FirstTimeKey = "Coreloop_ViewMasteryFirstTime";
+    public const string FirstTimeKey = CoreloopMetrics.ViewMasteryFirstTimeEvent;
 
     public override string GetAssetPath() => UiPaths.MasteryPopup;
 
     public override void Execute()
     {
         GetOrCreatePopup<Popup>().Show(new EmptyPopupParameter());
-        MasteryFirstLooks.Report(InjectionBinder, FirstTimeKey, null);
+        MasteryFirstLooks.Report(InjectionBinder, FirstTimeKey, static (m, bag) => m.ViewMasteryFirstTime(bag));
         if (InjectionBinder.TryGetInstance<GlobalData>(out var global)) global.NewEquippableGem = false;
     }
 }
@@ -196,18 +197,13 @@ public sealed class ShowUpgradeGemPopupCmd : ShowPopupCmd<UpgradeGemPopup, ShowU
 /// <summary>The account's first looks at the mastery screens, once per account; a failure is logged and nothing else.</summary>
 public static class MasteryFirstLooks
 {
-    public static void Report(IInjectionBinder binder, string eventName, string? type)
+    public static void Report(IInjectionBinder binder, string eventName, Action<CoreloopMetrics, MetricParameters> send)
     {
         try
         {
             if (!binder.TryGetInstance<UserData>(out var user) || !binder.TryGetInstance<MainCharacterData>(out var hero)) return;
             binder.TryGetInstance<MetricsTracker>(out var metrics);
-            OncePerAccount.Send(metrics, user.MetricData, eventName, t =>
-            {
-                var parameters = ProgressParameters.CommonParameters(hero);
-                if (type is not null) parameters.AddText("type", type);
-                t.Track(eventName, parameters);
-            });
+            OncePerAccount.Send(metrics, user.MetricData, eventName, t => send(t.Coreloop, t.Coreloop.CommonParameters(hero)));
         }
         catch (Exception e)
         {

@@ -283,7 +283,7 @@ public sealed class UpgradeGemCmd : AbsUpgradeItemCmd
     public override void FinishUpgrade()
     {
         if (Target is not GemCollectData gem) return;
-        EquipmentReports.Track(InjectionBinder, MainCharacterData, "Coreloop_UpgradeMastery", extra: p => p.AddText("type", gem.GemId.StatType.ToString()));
+        EquipmentReports.Send(InjectionBinder, MainCharacterData, (t, p) => t.Coreloop.UpgradeMastery(p, gem.GemId.StatType));
         QuestReports.Report(InjectionBinder, QuestEvent.UPGRADE_A_GEM, 1,
             new QuestParam(QuestCookieName.GemShape, GemUtils.GetGemShape(gem.GemId, ConfigManager).ToString()),
             new QuestParam(QuestCookieName.Rarity, gem.GemId.Rarity.ToString()));

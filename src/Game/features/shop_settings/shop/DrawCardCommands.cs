@@ -18,8 +18,8 @@ namespace KV.Feature.S;
 /// </summary>
 public sealed class DrawCardCmd : Command
 {
-    public const string OpenShopCardEvent = "Coreloop_OpenShopCard";
-    public const string FirstActionAfterTopUpEvent = "ShopAndIap_FirstActionAfterTopUpDiamond";
+    public const string OpenShopCardEvent = CoreloopMetrics.OpenShopCardEvent;
+    public const string FirstActionAfterTopUpEvent = ShopAndIapMetrics.FirstActionAfterTopUpDiamondEvent;
 
     [Inject] public DrawCardRequest Request { get; set; } = null!;
     [Inject] public CheckAndConsumeResourcesSignal Spend { get; set; } = null!;
@@ -96,7 +96,7 @@ public sealed class DrawCardCmd : Command
                 {
                     var action = "drawCard_" + Request.Category;
                     tracking.SetFirstActionAfterTopUp(action);
-                    EquipmentReports.Track(InjectionBinder, PlayerData, FirstActionAfterTopUpEvent, extra: p => p.AddText("action", action));
+                    EquipmentReports.Send(InjectionBinder, PlayerData, (t, p) => t.ShopAndIap.FirstActionAfterTopUpDiamond(p, action));
                 }
             }
         }
@@ -104,7 +104,7 @@ public sealed class DrawCardCmd : Command
         {
             Log.Exception(e);
         }
-        EquipmentReports.Track(InjectionBinder, PlayerData, OpenShopCardEvent, extra: p => p.AddText("category", Request.Category.ToString()));
+        EquipmentReports.Send(InjectionBinder, PlayerData, (t, p) => t.Coreloop.OpenShopCard(p, Request.Category.ToString()));
     }
 }
 

@@ -64,22 +64,11 @@ public sealed class SelectBannerCmd : Command
     public override void Execute() { }
 }
 
-/// <summary>Counts and sends a one-off analytics event the first time, each step guarded on its own.</summary>
+/// <summary>Counts and sends a one-off analytics event the first time, with the hero bound in the scene.</summary>
 internal static class FirstTimeEvents
 {
-    public static void Send(IInjectionBinder binder, string name)
-    {
-        try
-        {
-            if (!binder.TryGetInstance<UserData>(out var account) || account.MetricData.MetricCount(name) > 0) return;
-            account.MetricData.CountMetric(name);
-            if (binder.TryGetInstance<MainCharacterData>(out var hero)) EquipmentReports.Track(binder, hero, name);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
-    }
+    public static void Send(IInjectionBinder binder, string name, Action<CoreloopMetrics, MetricParameters> send) =>
+        ShopFirstTime.Send(binder, binder.TryGetInstance<MainCharacterData>(out var hero) ? hero : null, name, send);
 }
 
 public sealed class ShowBannerInfoPopupCmd : ShowPopupCmd<BannerInfoPopup, BannerInfoParameter>
@@ -90,7 +79,7 @@ public sealed class ShowBannerInfoPopupCmd : ShowPopupCmd<BannerInfoPopup, Banne
 
 public sealed class ShowDirectShopPopupCmd : ShowPopupCmd
 {
-    public const string FirstTimeEvent = "Coreloop_OpenIapShopFirstTime";
+    public const string FirstTimeEvent = CoreloopMetrics.OpenIapShopFirstTimeEvent;
 
     [Inject] public DirectShopTab Tab { get; set; }
 
@@ -100,13 +89,13 @@ public sealed class ShowDirectShopPopupCmd : ShowPopupCmd
     public override void Execute()
     {
         GetOrCreatePopup<DirectShopPopup>().Show(new DirectShopParameter(Tab));
-        FirstTimeEvents.Send(InjectionBinder, FirstTimeEvent);
+        FirstTimeEvents.Send(InjectionBinder, FirstTimeEvent, static (m, p) => m.OpenIapShopFirstTime(p));
     }
 }
 
 public sealed class ShowDrawBannerPopupCmd : ShowPopupCmd
 {
-    public const string FirstTimeEvent = "Coreloop_ViewShopCardFirstTime";
+    public const string FirstTimeEvent = CoreloopMetrics.ViewShopCardFirstTimeEvent;
 
     public override UiLayer GetCamera() => UiLayer.UI_1;
     public override string GetAssetPath() => UiPaths.ShopCardBannerPopup;
@@ -114,7 +103,7 @@ public sealed class ShowDrawBannerPopupCmd : ShowPopupCmd
     public override void Execute()
     {
         GetOrCreatePopup<DrawBannerPopup>().Show();
-        FirstTimeEvents.Send(InjectionBinder, FirstTimeEvent);
+        FirstTimeEvents.Send(InjectionBinder, FirstTimeEvent, static (m, p) => m.ViewShopCardFirstTime(p));
     }
 }
 

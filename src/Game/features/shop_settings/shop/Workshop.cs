@@ -228,7 +228,7 @@ public static class WorkshopProgress
 /// <summary>Opens the workshop: rolls the offers when there are none yet, then asks for the item-shop popup.</summary>
 public sealed class OpenWorkshopCmd : Command
 {
-    public const string FirstTimeEvent = "Coreloop_OpenWorkShopFirstTime";
+    public const string FirstTimeEvent = CoreloopMetrics.OpenWorkShopFirstTimeEvent;
 
     [Inject] public MainCharacterData PlayerData { get; set; } = null!;
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
@@ -244,7 +244,7 @@ public sealed class OpenWorkshopCmd : Command
             Save.Save(SaveLevel.Lazy);
         }
         ShowItemShop.Dispatch(logic);
-        ShopFirstTime.Send(InjectionBinder, PlayerData, FirstTimeEvent);
+        ShopFirstTime.Send(InjectionBinder, PlayerData, FirstTimeEvent, static (m, p) => m.OpenWorkShopFirstTime(p));
     }
 }
 
@@ -260,13 +260,17 @@ public static class WorkshopRoll
 /// <summary>A one-off analytics event: sent while the account's counter of it is 0 or less, then counted.</summary>
 public static class ShopFirstTime
 {
-    public static void Send(IInjectionBinder binder, MainCharacterData player, string name)
+    /// <summary>
+    /// Counts <paramref name="name"/> on the account the first time and hands the player's snapshot to
+    /// <paramref name="send"/>, the event's core-loop operation; without a player the look is counted only.
+    /// </summary>
+    public static void Send(IInjectionBinder binder, MainCharacterData? player, string name, Action<CoreloopMetrics, MetricParameters> send)
     {
         try
         {
             if (!binder.TryGetInstance<UserData>(out var account) || account.MetricData.MetricCount(name) > 0) return;
             account.MetricData.CountMetric(name);
-            EquipmentReports.Track(binder, player, name);
+            if (player is not null) EquipmentReports.Send(binder, player, (t, p) => send(t.Coreloop, p));
         }
         catch (Exception e)
         {

@@ -244,7 +244,7 @@ public sealed class AutoEquipUnlockedSkillsCmd : Command
 /// <summary>Opens the skill screen, then counts the player's first look at it.</summary>
 public sealed class ShowSkillPopupCmd : ShowPopupCmd
 {
-    public const string FirstTimeKey = "Coreloop_ViewSkillFirstTime";
+    public const string FirstTimeKey = CoreloopMetrics.ViewSkillFirstTimeEvent;
 
     public override string GetAssetPath() => UiPaths.SkillPopup;
     public override UiLayer GetCamera() => UiLayer.UI_2;
@@ -256,7 +256,7 @@ public sealed class ShowSkillPopupCmd : ShowPopupCmd
         {
             if (!InjectionBinder.TryGetInstance<UserData>(out var user) || !InjectionBinder.TryGetInstance<MainCharacterData>(out var hero)) return;
             InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics);
-            OncePerAccount.Send(metrics, user.MetricData, FirstTimeKey, t => t.Track(FirstTimeKey, ProgressParameters.CommonParameters(hero)));
+            OncePerAccount.Send(metrics, user.MetricData, FirstTimeKey, t => t.Coreloop.ViewSkillFirstTime(t.Coreloop.CommonParameters(hero)));
         }
         catch (Exception e)
         {

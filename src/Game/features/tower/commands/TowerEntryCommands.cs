@@ -250,7 +250,7 @@ public sealed class ShowTowerPopupCmd : ShowPopupCmd
     public override void Execute()
     {
         GetOrCreatePopup<TowerPopup>().Show();
-        TowerAnalytics.FirstTime(InjectionBinder, MainCharacterData, "PlayerProgress_TapTowerFirstTime");
+        TowerAnalytics.FirstTime(InjectionBinder, MainCharacterData, KV.ES.PlayerProgressMetrics.TapTowerFirstTimeEvent, static m => m.TapTowerFirstTime(new KV.ES.MetricParameters()));
     }
 }
 

@@ -22,7 +22,7 @@ public sealed class ClickStarTowerCmd : Command
     public override void Execute()
     {
         if (DungeonId.Map == TowerUtils.GetTowerMapId() && DungeonId.Node == 1)
-            TowerAnalytics.FirstTime(InjectionBinder, MainCharacterData, "PlayerProgress_TapStartButton200_1");
+            TowerAnalytics.FirstTime(InjectionBinder, MainCharacterData, PlayerProgressMetrics.TapStartButton200_1Event, static m => m.TapStartButton200_1(new MetricParameters()));
         var enter = EnterDungeonSignal;
         var floor = DungeonId;
         CheckSeasonValidSignal.Dispatch(new CheckSeasonValidParameter(() => enter.Dispatch(new EnterDungeonParameter(floor, SelectionScreen.WorldMap)), null));
@@ -81,8 +81,9 @@ public sealed class OnTowerWinCmd : Command
 
         PlayDungeonWinEffectSignal.Dispatch(DungeonDataManager.BuildTowerResult());
 
-        if (progress.Status > NodeStatus.Unlocked && nodeStatusBeforeProcess == NodeStatus.Unlocked) TowerAnalytics.Send(InjectionBinder, "PlayerProgress_PassMapFirstTime");
-        TowerAnalytics.Send(InjectionBinder, "PlayerProgress_PassMap");
+        if (progress.Status > NodeStatus.Unlocked && nodeStatusBeforeProcess == NodeStatus.Unlocked)
+            TowerAnalytics.Send(InjectionBinder, static m => m.PlayerProgress.PassMapFirstTime(new MetricParameters()));
+        TowerAnalytics.Send(InjectionBinder, static m => m.PlayerProgress.PassMap(new MetricParameters()));
 
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEvent.COMPLETE_TOWER_FLOOR, 1,

@@ -116,8 +116,7 @@ public sealed class EnterDungeonCmd : Command
         try
         {
             if (InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics))
-                metrics.Track("Coreloop_PlaySecretMission", ProgressParameters.CommonParameters(Player).AddLong("mapId", id.Map)
-                    .AddLong("stage", id.Node).AddText("difficulty", id.Difficulty.ToString()));
+                metrics.Coreloop.PlaySecretMission(metrics.Coreloop.CommonParameters(Player), id);
         }
         catch (Exception e)
         {
@@ -166,7 +165,7 @@ public sealed class PlayDungeonCmd : Command
         {
             try
             {
-                if (InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics)) metrics.Track("PlayerProgress_TapStartButton1_1", new MetricParameters());
+                if (InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics)) metrics.PlayerProgress.TapStartButton1_1();
             }
             catch (Exception e)
             {

@@ -1,0 +1,191 @@
+using KV.Config;
+
+namespace KV.ES;
+
+/// <summary>
+/// The player's use of the game's systems between fights: events named "Coreloop_…", each sent at once. The sender
+/// builds the bag it starts from (the common parameter set or the character snapshot) and the operation appends the
+/// event's own keys.
+/// </summary>
+public sealed class CoreloopMetrics
+{
+    public const string EquipEquipmentEvent = "Coreloop_EquipEquipment";
+    public const string PopUpEquipEquipmentEvent = "Coreloop_PopUpEquipEquipment";
+    public const string UpgradeEquipmentEvent = "Coreloop_UpgradeEquipment";
+    public const string LimitBreakEquipmentEvent = "Coreloop_LimitBreakEquipment";
+    public const string AscendEquipmentEvent = "Coreloop_AscendEquipment";
+    public const string EvolveEquipmentEvent = "Coreloop_EvolveEquipment";
+    public const string ClaimDailyLoginEvent = "Coreloop_ClaimDailyLogin";
+    public const string ViewEventFirstTimeEvent = "Coreloop_ViewEventFirstTime";
+    public const string OpenKeyPopUpFirstTimeEvent = "Coreloop_OpenKeyPopUpFirstTime";
+    public const string PurchaseKeyEvent = "Coreloop_PurchaseKey";
+    public const string PurchaseBossShopEvent = "Coreloop_PurchaseBossShop";
+    public const string PurchaseTowerShopEvent = "Coreloop_PurchaseTowerShop";
+    public const string PurchaseWorkShopEvent = "Coreloop_PurchaseWorkShop";
+    public const string OpenWorkShopFirstTimeEvent = "Coreloop_OpenWorkShopFirstTime";
+    public const string OpenIapShopFirstTimeEvent = "Coreloop_OpenIapShopFirstTime";
+    public const string ViewShopCardFirstTimeEvent = "Coreloop_ViewShopCardFirstTime";
+    public const string OpenTowerShopFirstTimeEvent = "Coreloop_OpenTowerShopFirstTime";
+    public const string RecycleEquipmentEvent = "Coreloop_RecycleEquipment";
+    public const string EquipMasteryEvent = "Coreloop_EquipMastery";
+    public const string UpgradeMasteryEvent = "Coreloop_UpgradeMastery";
+    public const string EquipPotionEvent = "Coreloop_EquipPotion";
+    public const string OpenShopCardEvent = "Coreloop_OpenShopCard";
+    public const string ViewInventoryFirstTimeEvent = "Coreloop_ViewInventoryFirstTime";
+    public const string ViewEquipmentFirstTimeEvent = "Coreloop_ViewEquipmentFirstTime";
+    public const string ViewSkillFirstTimeEvent = "Coreloop_ViewSkillFirstTime";
+    public const string ViewSecretMissionFirstTimeEvent = "Coreloop_ViewSecretMissionFirstTime";
+    public const string ViewMasteryFirstTimeEvent = "Coreloop_ViewMasteryFirstTime";
+    public const string ViewGemFirstTimeEvent = "Coreloop_ViewGemFirstTime";
+    public const string BuyPremiumBattlePassEvent = "Coreloop_BuyPremiumBattlePass";
+    public const string FirstTimeBuyLevelBattlePassEvent = "Coreloop_FirstTimeBuyLevelBattlePass";
+    public const string LevelUpBattlePassEvent = "Coreloop_LevelUpBattlePass";
+    public const string PlaySecretMissionEvent = "Coreloop_PlaySecretMission";
+    public const string CompleteSecretMissionEvent = "Coreloop_CompleteSecretMission";
+
+    private readonly MetricsTracker _tracker;
+
+    public CoreloopMetrics(MetricsTracker tracker) => _tracker = tracker;
+
+    /// <summary>The hero, play time in whole minutes, level, highest nodes and the known retention codes.</summary>
+    public MetricParameters CommonParameters(MainCharacterData player) => ProgressParameters.CommonParameters(player);
+
+    public void ViewInventoryFirstTime(MetricParameters bag) => Send(ViewInventoryFirstTimeEvent, bag);
+
+    /// <summary>The first look at an item's details; "type" is the item's slot.</summary>
+    public void ViewEquipmentFirstTime(MetricParameters bag, EquipmentSlot slot) => Send(ViewEquipmentFirstTimeEvent, WithType(bag, slot));
+
+    public void ViewSkillFirstTime(MetricParameters bag) => Send(ViewSkillFirstTimeEvent, bag);
+
+    public void ViewSecretMissionFirstTime(MetricParameters bag) => Send(ViewSecretMissionFirstTimeEvent, bag);
+
+    public void ViewMasteryFirstTime(MetricParameters bag) => Send(ViewMasteryFirstTimeEvent, bag);
+
+    /// <summary>The first look at a gem; "type" is the name of the gem's stat.</summary>
+    public void ViewGemFirstTime(MetricParameters bag, ItemStatType gemStat) => Send(ViewGemFirstTimeEvent, bag.AddText("type", gemStat.ToString()));
+
+    public void EquipEquipment(MetricParameters bag, EquipmentSlot slot) => Send(EquipEquipmentEvent, WithType(bag, slot));
+
+    public void PopUpEquipEquipment(MetricParameters bag) => Send(PopUpEquipEquipmentEvent, bag);
+
+    public void UpgradeEquipment(MetricParameters bag, EquipmentSlot slot) => Send(UpgradeEquipmentEvent, WithType(bag, slot));
+
+    public void LimitBreakEquipment(MetricParameters bag, EquipmentSlot slot) => Send(LimitBreakEquipmentEvent, WithType(bag, slot));
+
+    public void AscendEquipment(MetricParameters bag, EquipmentSlot slot) => Send(AscendEquipmentEvent, WithType(bag, slot));
+
+    public void EvolveEquipment(MetricParameters bag, EquipmentSlot slot) => Send(EvolveEquipmentEvent, WithType(bag, slot));
+
+    /// <summary>A daily login reward claimed.</summary>
+    public void ClaimDailyLogin(MetricParameters bag) => Send(ClaimDailyLoginEvent, bag);
+
+    /// <summary>The account's first look at the event screen.</summary>
+    public void ViewEventFirstTime(MetricParameters bag) => Send(ViewEventFirstTimeEvent, bag);
+
+    /// <summary>The account's first key purchase popup; "type" is the resource's name.</summary>
+    public void OpenKeyPopUpFirstTime(MetricParameters bag, string resource) => Send(OpenKeyPopUpFirstTimeEvent, bag.AddText("type", resource));
+
+    /// <summary>Stamina, tower keys or boss keys bought; "type" is the resource's name.</summary>
+    public void PurchaseKey(MetricParameters bag, string resource) => Send(PurchaseKeyEvent, bag.AddText("type", resource));
+
+    /// <summary>A purchase in the boss shop; "id" is the bought item's key.</summary>
+    public void PurchaseBossShop(MetricParameters bag, string id) => Send(PurchaseBossShopEvent, bag.AddText("id", id));
+
+    public void PurchaseTowerShop(MetricParameters bag, string id) => Send(PurchaseTowerShopEvent, bag.AddText("id", id));
+
+    public void PurchaseWorkShop(MetricParameters bag, string id) => Send(PurchaseWorkShopEvent, bag.AddText("id", id));
+
+    /// <summary>The account's first look at the workshop.</summary>
+    public void OpenWorkShopFirstTime(MetricParameters bag) => Send(OpenWorkShopFirstTimeEvent, bag);
+
+    /// <summary>The account's first look at the store of real-money packs.</summary>
+    public void OpenIapShopFirstTime(MetricParameters bag) => Send(OpenIapShopFirstTimeEvent, bag);
+
+    /// <summary>The account's first look at the card shop.</summary>
+    public void ViewShopCardFirstTime(MetricParameters bag) => Send(ViewShopCardFirstTimeEvent, bag);
+
+    /// <summary>The account's first look at the tower shop.</summary>
+    public void OpenTowerShopFirstTime(MetricParameters bag) => Send(OpenTowerShopFirstTimeEvent, bag);
+
+    public void RecycleEquipment(MetricParameters bag) => Send(RecycleEquipmentEvent, bag);
+
+    /// <summary>Placing a gem; "type" is the name of the gem's stat.</summary>
+    public void EquipMastery(MetricParameters bag, ItemStatType gemStat) => Send(EquipMasteryEvent, bag.AddText("type", gemStat.ToString()));
+
+    public void UpgradeMastery(MetricParameters bag, ItemStatType gemStat) => Send(UpgradeMasteryEvent, bag.AddText("type", gemStat.ToString()));
+
+    /// <summary>Equipping a potion; "type" is the potion's name.</summary>
+    public void EquipPotion(MetricParameters bag, string potionType) => Send(EquipPotionEvent, bag.AddText("type", potionType));
+
+    /// <summary>Drawing a card pack; its kind goes out as "category".</summary>
+    public void OpenShopCard(MetricParameters bag, string packKind) => Send(OpenShopCardEvent, bag.AddText("category", packKind));
+
+    /// <summary>The premium pass bought; "remainingDays" is -1 when no battle-pass event runs.</summary>
+    public void BuyPremiumBattlePass(MetricParameters bag, long remainingDays) =>
+        Send(BuyPremiumBattlePassEvent, bag.AddLong("remainingDays", remainingDays));
+
+    public void FirstTimeBuyLevelBattlePass(MetricParameters bag, long remainingDays) =>
+        Send(FirstTimeBuyLevelBattlePassEvent, bag.AddLong("remainingDays", remainingDays));
+
+    /// <summary>A battle-pass level reached.</summary>
+    public void LevelUpBattlePass(MetricParameters bag) => Send(LevelUpBattlePassEvent, bag);
+
+    public void PlaySecretMission(MetricParameters bag, DungeonId node) => Send(PlaySecretMissionEvent, WithNode(bag, node));
+
+    public void CompleteSecretMission(MetricParameters bag, DungeonId node) => Send(CompleteSecretMissionEvent, WithNode(bag, node));
+
+    private static MetricParameters WithType(MetricParameters bag, EquipmentSlot slot) => bag.AddText("type", slot.ToString());
+
+    private static MetricParameters WithNode(MetricParameters bag, DungeonId node) =>
+        bag.AddLong("mapId", node.Map).AddLong("stage", node.Node).AddText("difficulty", node.Difficulty.ToString());
+
+    private void Send(string name, MetricParameters bag) => _tracker.Track(name, bag);
+}
+
+/// <summary>Rewarded videos and what follows a top-up: events named "ShopAndIap_…", each sent at once.</summary>
+public sealed class ShopAndIapMetrics
+{
+    public const string WatchVideoEvent = "ShopAndIap_WatchVideo";
+    public const string CompleteVideoEvent = "ShopAndIap_CompleteVideo";
+    public const string VideoCoinSpentEvent = "ShopAndIap_VideoCoinSpent";
+    public const string FirstActionAfterTopUpDiamondEvent = "ShopAndIap_FirstActionAfterTopUpDiamond";
+
+    private readonly MetricsTracker _tracker;
+
+    public ShopAndIapMetrics(MetricsTracker tracker) => _tracker = tracker;
+
+    /// <summary>The same common parameter set the core-loop events start from.</summary>
+    public MetricParameters CommonParameters(MainCharacterData player) => _tracker.Coreloop.CommonParameters(player);
+
+    /// <summary>An ad about to be asked for: the level and the videos watched so far.</summary>
+    public void WatchVideo(long level, long watchCount) => _tracker.Track(WatchVideoEvent, VideoBag(level, watchCount));
+
+    /// <summary>A rewarded video that played to its end.</summary>
+    public void CompleteVideo(long level, long watchCount) => _tracker.Track(CompleteVideoEvent, VideoBag(level, watchCount));
+
+    /// <summary>Video coins spent: the level, the amount and the spend reason's name.</summary>
+    public void VideoCoinSpent(long level, long amount, SpendReason reason) =>
+        _tracker.Track(VideoCoinSpentEvent, new MetricParameters().AddLevel(level).AddQuantity(amount).AddReason(reason));
+
+    /// <summary>The account's first action after topping up diamonds, appended to the sender's bag as "action".</summary>
+    public void FirstActionAfterTopUpDiamond(MetricParameters bag, string action) =>
+        _tracker.Track(FirstActionAfterTopUpDiamondEvent, bag.AddText("action", action));
+
+    private static MetricParameters VideoBag(long level, long watchCount) => new MetricParameters().AddLevel(level).AddLong("watchCount", watchCount);
+}
+
+/// <summary>Events about the game's own machinery ("Sys_…"): how each write of the player's save went.</summary>
+public sealed class SystemMetrics
+{
+    public const string SaveEvent = "Sys_Save";
+    public const string Successful = "Successful";
+    public const string Failed = "Failed";
+
+    private readonly MetricsTracker _tracker;
+
+    public SystemMetrics(MetricsTracker tracker) => _tracker = tracker;
+
+    /// <summary>A save written or not: "Successful" or "Failed", and the milliseconds the whole save took.</summary>
+    public void Save(bool succeeded, long elapsedMilliseconds) =>
+        _tracker.Track(SaveEvent, new MetricParameters().AddText("status", succeeded ? Successful : Failed).AddLong("elapsedTime", elapsedMilliseconds));
+}
