@@ -40,6 +40,8 @@ public abstract class Skill
     private readonly List<List<BaseEvent>> allPhases = new();
     private float savedChannelingDuration;
     private float savedStateBindingDuration;
+    private int channelingShortenings;
+    private int stateBindingShortenings;
     private readonly Dictionary<BaseEvent, float> eventDelays = new(ReferenceEqualityComparer.Instance);
     private Vector3 castPosition;
     private Vector2 castFacing;
@@ -116,6 +118,7 @@ public abstract class Skill
         channelingDuration = config.ChannelingDuration;
         stateBindingDuration = config.StateBindingDuration;
         savedChannelingDuration = savedStateBindingDuration = 0f;
+        channelingShortenings = stateBindingShortenings = 0;
         jumps.Clear();
         logics.Clear();
         interrupted = false;
@@ -275,21 +278,31 @@ public abstract class Skill
 
     public void SetEventDelay(BaseEvent e, float seconds) => eventDelays[e] = seconds;
 
+    // A shortening is undone once: the first one keeps the former time, the last undo puts it back. An undo with
+    // nothing outstanding (a modifier that outlived the cast it shortened, the skill reused since) changes nothing.
     public void ShortenChannelingDuration(float amount)
     {
-        savedChannelingDuration = channelingDuration;
+        if (channelingShortenings++ == 0) savedChannelingDuration = channelingDuration;
         channelingDuration -= amount;
     }
 
-    public void RestoreChannelingDuration() => channelingDuration = savedChannelingDuration;
+    public void RestoreChannelingDuration()
+    {
+        if (channelingShortenings == 0) return;
+        if (--channelingShortenings == 0) channelingDuration = savedChannelingDuration;
+    }
 
     public void ShortenStateBindingDuration(float amount)
     {
-        savedStateBindingDuration = stateBindingDuration;
+        if (stateBindingShortenings++ == 0) savedStateBindingDuration = stateBindingDuration;
         stateBindingDuration -= amount;
     }
 
-    public void RestoreStateBindingDuration() => stateBindingDuration = savedStateBindingDuration;
+    public void RestoreStateBindingDuration()
+    {
+        if (stateBindingShortenings == 0) return;
+        if (--stateBindingShortenings == 0) stateBindingDuration = savedStateBindingDuration;
+    }
 
     public void ShortenDuration(float amount) => duration = MathF.Max(0f, duration - MathF.Max(0f, amount));
 
