@@ -29,7 +29,7 @@ public sealed class ChestRewardPreviewPopup : BasePopup
 
     private int _backgroundWidth;
     private float _tableX, _backgroundX, _probeX;
-    private bool _listening;
+    private KV.Feature.TT.PressAnywhere? _anyPress;
 
     /// <summary>The rewards shown now, in order.</summary>
     public IReadOnlyList<AbsRewardLogic> Shown { get; private set; } = Array.Empty<AbsRewardLogic>();
@@ -59,25 +59,23 @@ public sealed class ChestRewardPreviewPopup : BasePopup
             }
             table.Reposition();
         }
-        UICamera.OnPress += OnAnyPress;
-        _listening = true;
+        // Any press closes it once it has been laid out and shown.
+        _anyPress = new KV.Feature.TT.PressAnywhere(this, () =>
+        {
+            if (Laid) Close();
+        });
     }
 
     protected override void OnDestroy()
     {
-        if (_listening) UICamera.OnPress -= OnAnyPress;
-        _listening = false;
+        _anyPress?.Dispose();
         base.OnDestroy();
-    }
-
-    private void OnAnyPress(GameObject? pressed, bool down)
-    {
-        if (down && IsAlive(GameObject) && GameObject.ActiveInHierarchy && Laid) Close();
     }
 
     protected override void BeforeShow<T>(T parameter)
     {
         Laid = false;
+        _anyPress?.Shown();
         SetAlpha(0f);
     }
 
