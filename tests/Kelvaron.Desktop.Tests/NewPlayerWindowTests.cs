@@ -38,6 +38,8 @@ public sealed class NewPlayerWindowTests
     /// <summary>A click at a point of the window (top-left pixels), the button held as long as a hand holds it.</summary>
     private static void Click(string window, int x, int y)
     {
+        // Another window on the display (a window test's own) may stand over the game's: raise the game's first.
+        Xdotool("windowraise", window);
         Xdotool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
         Xdotool("mousedown", "1");
         Thread.Sleep(60);
