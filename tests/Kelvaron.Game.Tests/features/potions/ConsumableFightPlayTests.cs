@@ -123,9 +123,11 @@ public sealed class ConsumableFightPlayTests : IDisposable
         _game.Step(90);
         Assert.Equal(0, UsesLeft(UniversalSlot.Slot1));
         Assert.Equal(2, Held(PotionType.Power));
+        var casts = 0;
+        Hero.CharacterOfOrNull()!.SkillCast += (_, _) => casts++;
         _game.Press(Key.G);
         _game.Step(90);
-        Assert.Equal(2, Held(PotionType.Power));
+        Assert.Equal((0, 2), (casts, Held(PotionType.Power)));
         Assert.True(_player.PotionEquippedData.TryGet(UniversalSlot.Slot1, out var still) && still == PotionType.Power); // some are left: it stays
         AssertCleanFight();
     }
