@@ -111,7 +111,7 @@ public sealed class EquippedSkillsComponent
         {
             if (!filter.Accepts(entry)) continue;
             var id = entry.GetSkillId();
-            skillEntries.Add((id, ConfigNameOf(null, id), false));
+            skillEntries.Add((id, ConfigNameOf(entry.overrideLogic, id), false));
         }
         var universal = new List<SkillId>();
         foreach (var entry in heroAndMonsterConfig.SortedUniversalSkills(characterId))
