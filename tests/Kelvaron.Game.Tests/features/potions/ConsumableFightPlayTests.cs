@@ -64,11 +64,17 @@ public sealed class ConsumableFightPlayTests : IDisposable
         Assert.DoesNotContain(_game.Log.Entries.Skip(_logStart), e => e.Level >= LogLevel.Error);
 
     /// <summary>Presses a potion key and waits until the fight has taken one use of its slot.</summary>
-    private void Use(Key key, UniversalSlot slot)
+    private void Use(Key key, UniversalSlot slot) => Use(slot, () => _game.Press(key), key.ToString());
+
+    /// <summary>Taps the slot's button on the fight screen and waits until the fight has taken one use of the slot.</summary>
+    private void Tap(UniversalSlot slot) =>
+        Use(slot, () => _game.Click(_game.Find<KV.Combat.Input.Input>()!.UniversalSlotButtons[(int)slot].GameObject), "the button of " + slot);
+
+    private void Use(UniversalSlot slot, Action press, string what)
     {
         var before = UsesLeft(slot);
-        _game.Press(key);
-        Assert.True(_game.Until(() => UsesLeft(slot) < before, 60), key + " used nothing");
+        press();
+        Assert.True(_game.Until(() => UsesLeft(slot) < before, 60), what + " used nothing");
     }
 
     private IReadOnlyList<Entity> LivingMonsters =>
@@ -117,7 +123,7 @@ public sealed class ConsumableFightPlayTests : IDisposable
         Assert.True(_game.Until(() => Stat(StatType.BuffAtkScale) == 0f, 3 * 60), "the potion's change never ended");
 
         // Three a fight: the fourth press casts nothing and spends nothing.
-        Use(Key.G, UniversalSlot.Slot1);
+        Tap(UniversalSlot.Slot1);
         _game.Step(90);
         Use(Key.G, UniversalSlot.Slot1);
         _game.Step(90);
@@ -163,7 +169,7 @@ public sealed class ConsumableFightPlayTests : IDisposable
 
         // The last bomb thrown empties its slot once paid for.
         _game.Step(60);
-        Use(Key.H, UniversalSlot.Slot2);
+        Tap(UniversalSlot.Slot2); // the bomb button on the fight screen throws too
         Assert.Equal(0, Held(PotionType.FireBomb));
         Assert.False(_player.PotionEquippedData.TryGet(UniversalSlot.Slot2, out _));
         AssertCleanFight();
