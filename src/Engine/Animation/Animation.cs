@@ -230,12 +230,13 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
             PlayState(s, mode);
             return;
         }
-        // Backwards: fading a state out may remove a queued copy from the list.
-        for (int i = _states.Count - 1; i >= 0; i--)
+        // Backwards, over the live states (every playing one is among them): fading a state out may remove a
+        // queued copy.
+        for (int i = _live.Count - 1; i >= 0; i--)
         {
-            if (i >= _states.Count) continue;
-            var other = _states[i];
-            if (other == s || !other.Enabled || other.Queued) continue;
+            if (i >= _live.Count) continue;
+            var other = _live[i];
+            if (other.Removed || other == s || !other.Enabled || other.Queued) continue;
             if (mode == PlayMode.StopSameLayer && other.Layer != s.Layer) continue;
             StartFade(other, 0f, fadeLength, stopWhenFaded: true);
         }
@@ -265,10 +266,11 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
 
     private void StopOthers(AnimationState s, PlayMode mode)
     {
-        for (int i = _states.Count - 1; i >= 0; i--)
+        // Only a playing state is stopped, and every playing state is live.
+        for (int i = _live.Count - 1; i >= 0; i--)
         {
-            var other = _states[i];
-            if (other == s || other.Queued) continue;
+            var other = _live[i];
+            if (other.Removed || other == s || other.Queued) continue;
             if (mode == PlayMode.StopSameLayer && other.Layer != s.Layer) continue;
             if (other.Enabled) StopState(other);
         }
