@@ -52,7 +52,13 @@ public sealed class GameObject : EngineObject
         set
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "Layers are 0 to 31");
+            if (_layer == value) return;
             _layer = value;
+            // The broad phase keeps colliders apart by layer.
+            if (Transform.Colliders is { } colliders)
+            {
+                for (int i = 0; i < colliders.Count; i++) colliders[i].World?.LayerChanged(colliders[i]);
+            }
         }
     }
 
