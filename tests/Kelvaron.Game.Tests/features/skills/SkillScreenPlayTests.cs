@@ -160,14 +160,27 @@ public sealed class SkillScreenPlayTests
         Assert.True(game.Until(() => Shown<SkillShardInfoPopup>(game) is not null), "the equipped shard's information did not open");
         game.Step(3);
         var info = Shown<SkillShardInfoPopup>(game)!;
-        // The preview counts the next material in: a common shard's 60 of the 250 an epic's second level asks.
-        Assert.Equal("60/250", info.preview!.expLabel!.Text);
-        Assert.Equal(("1", "2"), (info.preview.levelNowLabel!.Text, info.preview.levelNextLabel!.Text));
-        for (var i = 0; i < 6 && SkillShardUtils.GetEffectiveMainLevel(info.Parameter!.Shard.Shard, game.Get<ConfigManager>()) < 2; i++)
-        {
-            game.Click(info.btnUpgrade!);
-            game.Step(3);
-        }
+        // Upgrade opens the mastery upgrade on the shard: its list offers the six common shards (never the worn one);
+        // auto-select picks the weakest until the 250 an epic's second level asks are reached.
+        game.Click(info.btnUpgrade!);
+        Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.MT.UpgradeGemPopup, 120), "the upgrade did not open; top: " + game.TopmostPopup?.GetType().Name);
+        var upgrade = (KV.Feature.MT.UpgradeGemPopup)game.TopmostPopup!;
+        Assert.True(game.Until(() => upgrade.gemList!.listView!.Shown.Count == 6, 30));
+        Assert.All(upgrade.gemList!.listView!.Shown, s => Assert.Equal(Rarity.Common, ((KV.Feature.E.SkillShardData)s).Shard.Rarity));
+        var shardPreview = upgrade.GetComponentInChildren<UpgradeSkillShardMainInfoLayout>()!.preview!;
+        Assert.Equal(("1", "2"), (shardPreview.levelNowLabel!.Text, shardPreview.levelNextLabel!.Text));
+        Assert.Equal("0/250", shardPreview.expLabel!.Text);
+        game.Click(upgrade.upgradeContainer!.btnAutoSelect!);
+        game.Step(3);
+        Assert.Equal("300/250", shardPreview.expLabel.Text); // five commons of 60 each
+        var goldBefore = hero.Gold.Value;
+        game.Click(upgrade.upgradeContainer.btnUpgrade!.GameObject);
+        game.Step(3);
+        // The 50 beyond the next level are lost: the upgrade asks first.
+        Assert.True(game.Until(() => game.Find<KV.Scenes.TwoButtonPopup>() is { GameObject.ActiveInHierarchy: true }, 60), "no warning of the lost experience");
+        game.Click(game.Find<KV.Scenes.TwoButtonPopup>()!.btnConfirm!);
+        Assert.True(game.Until(() => hero.Gold.Value < goldBefore, 60), "the upgrade did not spend its gold");
+        Assert.Equal(2, SkillShardUtils.CountStoredShards(hero)); // the epic and the one common left over
         var equipped = SkillShardUtils.GetEquippedShard(hero, PresetMode.Pve)!;
         Assert.Equal(2, equipped.Shard.MainSkill.Level);
         var bonus = SkillShardUtils.GetSkillBonuses(hero, game.Get<ConfigManager>(), PresetMode.Pve, ownedOnly: true).Single(b => b.Skill.Equals(Skill2)).Bonus;

@@ -332,7 +332,15 @@ public sealed class UpgradeMaterialInventoryItemView : InventItemView
 
     public override void ShowItem(ICollectEntry item)
     {
-        if (item is GemCollectData gem && PlayerData is not null) GemLook.Show(itemView, gem, PlayerData, ConfigManager);
+        if (PlayerData is null) return;
+        if (item is GemCollectData gem) GemLook.Show(itemView, gem, PlayerData, ConfigManager);
+        // A shard fed to a shard shows as the shard it is.
+        else if (item is SkillShardData shard && itemView is not null)
+        {
+            itemView.ShowReward(new KV.Feature.S.SkillShardRewardLogic(shard.Shard), PlayerData, ConfigManager);
+            // The strip's small cells show the shard's icon and level only.
+            itemView.lb_skill?.GameObject.SetActive(false);
+        }
     }
 
     public void OnTap()
