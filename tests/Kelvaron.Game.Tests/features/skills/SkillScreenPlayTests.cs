@@ -58,6 +58,42 @@ public sealed class SkillScreenPlayTests
     }
 
     [Fact]
+    public void The_skill_screen_has_a_resources_bar_whose_back_closes_it_and_the_basic_columns_are_joined_by_lines()
+    {
+        using var game = TowerSteps.NewPlayerOnHub(null);
+        var hero = game.Get<MainCharacterData>();
+        var popup = OpenSkills(game);
+        var bar = popup.resourcesView!;
+        Assert.True(bar.GameObject.ActiveInHierarchy);
+        Assert.True(game.Until(() => bar.Entry(ResourceType.Gold)!.Count.Text == KV.Skills.Utilities.NumberUtils.FormatThousands(hero.Gold.Value), 60));
+        Assert.True(bar.Entry(ResourceType.Diamond)!.Root.ActiveSelf);
+
+        // The basic tab: the ground and the air columns are joined item to item, the charged attacks are not.
+        game.Click(popup.tabs[2]!.button!);
+        Assert.True(game.Until(() => popup.basicContainer!.GameObject.ActiveSelf));
+        game.Step(2);
+        var list = popup.basicContainer!.GetComponentsInChildren<SkillListView>().Single(l => l.GameObject.ActiveInHierarchy);
+        var shown = list.items.Where(i => i is { GameObject.ActiveSelf: true }).Select(i => i!.Transform.LocalPosition).ToList();
+        var lines = list.lines.Where(l => l is { GameObject.ActiveSelf: true }).Select(l => l!).ToList();
+        var joined = 0;
+        for (var c = 0; c < 3; c++)
+        {
+            var column = shown.Where(p => Math.Abs(p.X - list.columnX[c]) < 1).OrderByDescending(p => p.Y).ToList();
+            var inColumn = lines.Where(l => Math.Abs(l.Transform.LocalPosition.X - list.columnX[c]) < 1).ToList();
+            Assert.Equal(c < 2 ? Math.Max(0, column.Count - 1) : 0, inColumn.Count);
+            for (var k = 0; k + 1 < column.Count && c < 2; k++)
+                Assert.Contains(inColumn, l => l.Transform.LocalPosition.Y < column[k].Y && l.Transform.LocalPosition.Y > column[k + 1].Y);
+            if (c < 2) joined += Math.Max(0, column.Count - 1);
+        }
+        Assert.True(joined > 0, "no column of the basic tab holds two attacks");
+        Assert.Equal(joined, lines.Count);
+
+        // The bar's back button closes the screen.
+        game.Click(bar.btn_back!);
+        Assert.True(game.Until(() => Shown<SkillPopup>(game) is null, 60), "the bar's back did not close the skill screen");
+    }
+
+    [Fact]
     public void A_skill_swapped_on_the_skill_screen_is_the_one_the_fight_casts_and_it_survives_a_restart()
     {
         var game = TowerSteps.NewPlayerOnHub(null);
