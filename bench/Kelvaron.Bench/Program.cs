@@ -7,7 +7,7 @@ if (args.Length is 2 or 3 && args[0] == "--loop-fight" && int.TryParse(args[1], 
 {
     var fight = new Kelvaron.Bench.DungeonFightFrameBenchmark { Monsters = monsters, Spread = args.Length == 3 };
     fight.Setup();
-    Console.WriteLine("Fight ready: " + monsters + " monsters");
+    Console.WriteLine($"Fight ready: {monsters} monsters, managed heap {GC.GetTotalMemory(true) / (1024 * 1024)} MB");
     var watch = System.Diagnostics.Stopwatch.StartNew();
     int frames = 0;
     for (; watch.Elapsed.TotalSeconds < 40; frames++) fight.Frame();
