@@ -127,13 +127,16 @@ public static class Program
             return 2;
         }
         using var thrown = options.Developer ? new ThrownExceptions() : null;
+        var code = 1;
         try
         {
-            return RunGame(options, testFight, thrown);
+            code = RunGame(options, testFight, thrown);
+            return code;
         }
         finally
         {
-            if (thrown is not null) Log.Info("Exceptions in this run: " + thrown.Summary());
+            // A refused command line (exit code 2) says its one line and nothing more.
+            if (thrown is not null && code != 2) Log.Info("Exceptions in this run: " + thrown.Summary());
         }
     }
 
