@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
+using System.Runtime.InteropServices;
+using System.Text;
 using Kelvaron.Engine;
 using KV.Combat.CC;
 
@@ -78,22 +81,179 @@ public sealed class FrameTimes
 }
 
 /// <summary>
+/// Where the time of one frame went: the frame thread marks the end of each phase (engine phases, drawing, the
+/// swap), and each mark keeps the time, the count of methods the frame thread had compiled by then and, where the
+/// system says, the frame thread's own processor time and how often it had waited or been put off its core.
+/// Marking allocates nothing; <see cref="Describe"/> writes the frame's phases, then <see cref="Restart"/> begins
+/// the next frame where the last mark left off.
+/// </summary>
+public sealed class FramePhases
+{
+    public const int MaxMarks = 32;
+
+    /// <summary>Phases at least this long (ms) also say how much of them the frame thread spent running.</summary>
+    public const double LongPhaseMilliseconds = 2;
+
+    private readonly Func<long> _now;
+    private readonly Func<ThreadUsage> _usage;
+    private readonly Func<long> _compiledMethods;
+    private readonly string[] _names = new string[MaxMarks];
+    private readonly long[] _times = new long[MaxMarks];
+    private readonly long[] _compiled = new long[MaxMarks];
+    private readonly ThreadUsage[] _usages = new ThreadUsage[MaxMarks];
+    private int _marks;
+    private long _start, _startCompiled;
+    private ThreadUsage _startUsage;
+    private TimeSpan _startCompileTime;
+    private int _startGen0, _startGen1, _startGen2;
+
+    public FramePhases() : this(Stopwatch.GetTimestamp, ThreadUsage.OfThisThread, () => JitInfo.GetCompiledMethodCount(currentThread: true)) { }
+
+    /// <summary>
+    /// Phases timed by <paramref name="now"/> (in <see cref="Stopwatch"/> ticks), with the thread's usage from
+    /// <paramref name="usage"/> and its count of compiled methods from <paramref name="compiledMethods"/>.
+    /// </summary>
+    public FramePhases(Func<long> now, Func<ThreadUsage> usage, Func<long> compiledMethods)
+    {
+        _now = now;
+        _usage = usage;
+        _compiledMethods = compiledMethods;
+        Restart();
+    }
+
+    /// <summary>The phase named <paramref name="phase"/> has just ended (marks past <see cref="MaxMarks"/> are dropped).</summary>
+    public void Mark(string phase)
+    {
+        if (_marks == MaxMarks) return;
+        _names[_marks] = phase;
+        _times[_marks] = _now();
+        _compiled[_marks] = _compiledMethods();
+        _usages[_marks] = _usage();
+        _marks++;
+    }
+
+    /// <summary>
+    /// Starts the next frame at the last mark (so the time between it and now, such as writing this frame's line,
+    /// counts towards the next frame's first phase), or now when nothing was marked.
+    /// </summary>
+    public void Restart()
+    {
+        if (_marks > 0)
+        {
+            _start = _times[_marks - 1];
+            _startCompiled = _compiled[_marks - 1];
+            _startUsage = _usages[_marks - 1];
+        }
+        else
+        {
+            _start = _now();
+            _startCompiled = _compiledMethods();
+            _startUsage = _usage();
+        }
+        _marks = 0;
+        _startCompileTime = JitInfo.GetCompilationTime(currentThread: true);
+        (_startGen0, _startGen1, _startGen2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+    }
+
+    /// <summary>
+    /// The frame since the last restart, for example "input 0.1, fixed 0.2, …, late 30.1 (running 0.3, waited 1,
+    /// put off 0), draw 1.2, swap 10.2 ms; compiled 3 (0.4 ms), collections 0/0/0"; a phase that compiled shows
+    /// its count in brackets.
+    /// </summary>
+    public string Describe()
+    {
+        var text = new StringBuilder();
+        long previous = _start, previousCompiled = _startCompiled;
+        var previousUsage = _startUsage;
+        for (int i = 0; i < _marks; i++)
+        {
+            if (i > 0) text.Append(", ");
+            double ms = (_times[i] - previous) * 1000.0 / Stopwatch.Frequency;
+            text.Append(_names[i]).Append(' ').Append(ms.ToString("0.0", CultureInfo.InvariantCulture));
+            if (ms >= LongPhaseMilliseconds && _usages[i].Known && previousUsage.Known)
+            {
+                var usage = _usages[i];
+                text.Append(string.Create(CultureInfo.InvariantCulture,
+                    $" (running {(usage.RunningNanoseconds - previousUsage.RunningNanoseconds) / 1e6:0.0}, waited {usage.Waits - previousUsage.Waits}, put off {usage.PutOff - previousUsage.PutOff})"));
+            }
+            if (_compiled[i] > previousCompiled) text.Append(" [").Append(_compiled[i] - previousCompiled).Append(" compiled]");
+            previous = _times[i];
+            previousCompiled = _compiled[i];
+            previousUsage = _usages[i];
+        }
+        long compiled = _compiledMethods() - _startCompiled;
+        var compileTime = JitInfo.GetCompilationTime(currentThread: true) - _startCompileTime;
+        text.Append(string.Create(CultureInfo.InvariantCulture, $" ms; compiled {compiled} ({compileTime.TotalMilliseconds:0.0} ms)"));
+        text.Append(", collections ").Append(GC.CollectionCount(0) - _startGen0).Append('/')
+            .Append(GC.CollectionCount(1) - _startGen1).Append('/').Append(GC.CollectionCount(2) - _startGen2);
+        return text.ToString();
+    }
+}
+
+/// <summary>
+/// What the system says of a thread's time: how long it ran, how often it waited (blocked on a lock, a file, the
+/// display) and how often it was put off its core for another thread. Unknown where the system does not say.
+/// </summary>
+public readonly record struct ThreadUsage(bool Known, long RunningNanoseconds, long Waits, long PutOff)
+{
+    /// <summary>The calling thread's usage (Linux; elsewhere unknown).</summary>
+    public static ThreadUsage OfThisThread()
+    {
+        if (!OperatingSystem.IsLinux() || getrusage(RusageThread, out var u) != 0) return default;
+        long micros = (u.UserSeconds + u.SystemSeconds) * 1_000_000 + u.UserMicros + u.SystemMicros;
+        return new ThreadUsage(true, micros * 1000, u.Voluntary, u.Involuntary);
+    }
+
+    private const int RusageThread = 1;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Rusage
+    {
+        public long UserSeconds, UserMicros, SystemSeconds, SystemMicros;
+        public long MaxResident, SharedText, SharedData, SharedStack, MinorFaults, MajorFaults, Swaps, BlocksIn, BlocksOut,
+            MessagesSent, MessagesReceived, Signals;
+        public long Voluntary, Involuntary;
+    }
+
+    [DllImport("libc", SetLastError = false)]
+    private static extern int getrusage(int who, out Rusage usage);
+}
+
+/// <summary>
 /// Developer mode in the window: the times of a fight's frames, from the first frame it draws with its loading
 /// done to its end. Every 120 frames and when the fight ends (or the game quits) it logs
 /// "Fight frames 120 frames: mean 16.7 ms p95 17.0 ms worst 18.2 ms, 0 over 33 ms"; the end line covers the whole
-/// fight, and the count of slow frames always runs from the fight's first frame.
+/// fight, and the count of slow frames always runs from the fight's first frame. The first
+/// <see cref="DetailedFrames"/> frames of a fight and every slow frame after them also get a line of where their
+/// time went (see <see cref="FramePhases"/>), when the log is given the frame's phases.
 /// </summary>
 public sealed class FightFrameLog
 {
+    /// <summary>How many of a fight's first frames are described phase by phase.</summary>
+    public const int DetailedFrames = 30;
+
     private readonly Func<double> _nowMilliseconds;
+    private readonly FramePhases? _phases;
     private double _last;
     private object? _fight;
     private FrameTimes? _times;
+    private int _thrownAtStart;
 
-    public FightFrameLog() : this(MonotonicMilliseconds) { }
+    /// <summary>
+    /// The run's count of thrown exceptions (null: not counted); the end of a fight then also logs
+    /// "Fight exceptions: 0 thrown from its first frame".
+    /// </summary>
+    public Func<int>? ThrownCount { get; init; }
+
+    /// <summary>A log of frame times that also describes frames phase by phase from <paramref name="phases"/> (null: not).</summary>
+    public FightFrameLog(FramePhases? phases = null) : this(MonotonicMilliseconds, phases) { }
 
     /// <summary>A log reading the time from <paramref name="nowMilliseconds"/> (tests step it by hand).</summary>
-    public FightFrameLog(Func<double> nowMilliseconds) => _nowMilliseconds = nowMilliseconds;
+    public FightFrameLog(Func<double> nowMilliseconds, FramePhases? phases = null)
+    {
+        _nowMilliseconds = nowMilliseconds;
+        _phases = phases;
+    }
 
     private static double MonotonicMilliseconds() => Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
 
@@ -104,24 +264,42 @@ public sealed class FightFrameLog
     public void FrameShown(object? fight)
     {
         if (!ReferenceEquals(fight, _fight)) End();
-        if (fight is null) return;
+        if (fight is null)
+        {
+            _phases?.Restart();
+            return;
+        }
         if (_times is null)
         {
             _fight = fight;
             _times = new FrameTimes();
+            _thrownAtStart = ThrownCount?.Invoke() ?? 0;
             _last = _nowMilliseconds();
+            if (_phases is not null) Log.Info("Fight frame 0 (first drawn): " + _phases.Describe());
+            _phases?.Restart();
             return;
         }
         double now = _nowMilliseconds();
         float ms = (float)(now - _last);
         _last = now;
-        if (_times.Add(ms)) Log.Info("Fight frames " + _times.WindowLine());
+        bool completed = _times.Add(ms);
+        if (_phases is not null)
+        {
+            if (_times.Count <= DetailedFrames || ms > FrameTimes.SlowMilliseconds)
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"Fight frame {_times.Count}: {ms:0.0} ms = ") + _phases.Describe());
+            _phases.Restart();
+        }
+        if (completed) Log.Info("Fight frames " + _times.WindowLine());
     }
 
     /// <summary>Logs the whole fight's line, once, if one was being measured.</summary>
     public void End()
     {
-        if (_times is { Count: > 0 } times) Log.Info("Fight frames at the end, " + times.TotalLine());
+        if (_times is { Count: > 0 } times)
+        {
+            Log.Info("Fight frames at the end, " + times.TotalLine());
+            if (ThrownCount is { } thrown) Log.Info($"Fight exceptions: {thrown() - _thrownAtStart} thrown from its first frame");
+        }
         _times = null;
         _fight = null;
     }

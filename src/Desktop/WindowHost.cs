@@ -41,6 +41,7 @@ public sealed class WindowHost : IDisposable
     private bool _screenshotFailed;
     private int _targetFps;
     private FightFrameLog? _fightFrames;
+    private FramePhases? _phases;
 
     public WindowHost(EngineHost host, DesktopOptions options)
     {
@@ -50,6 +51,9 @@ public sealed class WindowHost : IDisposable
     }
 
     public Renderer? Renderer => _renderer;
+
+    /// <summary>Developer mode: the run's count of thrown exceptions, which the fight frame log reports per fight.</summary>
+    public ThrownExceptions? Thrown { get; init; }
 
     /// <summary>Quit signals taken at the start of each frame (null: none).</summary>
     public ShutdownSignals? Shutdown { get; set; }
@@ -132,7 +136,12 @@ public sealed class WindowHost : IDisposable
         UpdateScreen();
         _host.InputPhase += PollInput;
         _host.RenderPhase += Render;
-        if (_options.Developer) _fightFrames = new FightFrameLog();
+        if (_options.Developer)
+        {
+            _phases = new FramePhases();
+            _host.PhaseEnded = _phases.Mark;
+            _fightFrames = new FightFrameLog(_phases) { ThrownCount = Thrown is { } thrown ? () => thrown.Count : null };
+        }
         if (_options.Screenshot is { } path)
         {
             _screenshotPath = Path.GetFullPath(path);
@@ -158,6 +167,7 @@ public sealed class WindowHost : IDisposable
             WindowLifecycle.Apply(_host.Application, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             float dt = Raylib.GetFrameTime();
             if (dt <= 0) dt = 1f / Math.Max(1, _host.Time.TargetFrameRate);
+            _phases?.Mark("loop");
             _host.Step(dt);
         }
         _fightFrames?.End();
@@ -176,11 +186,13 @@ public sealed class WindowHost : IDisposable
     {
         if (_renderer is null) return;
         Raylib.BeginDrawing();
+        _phases?.Mark("begin drawing");
         long before = GC.GetAllocatedBytesForCurrentThread(), uploads = _renderer.Textures.UploadAllocatedBytes;
         _renderer.Draw(_host);
         long uploaded = _renderer.Textures.UploadAllocatedBytes - uploads;
         DrawAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before - uploaded;
         UploadAllocatedBytes += uploaded;
+        _phases?.Mark("draw");
         _framesDrawn++;
         if (CaptureNextFrame)
         {
@@ -193,9 +205,13 @@ public sealed class WindowHost : IDisposable
             SaveScreenshot(shot);
             tour.ShotTaken();
         }
+        _phases?.Mark("read back");
         Raylib.EndDrawing();
+        _phases?.Mark("swap");
         _fightFrames?.FrameShown();
+        _phases?.Mark("frame log");
         _audio?.Sync(_renderer.Scene.AudioSources, _renderer.Scene.Listeners);
+        _phases?.Mark("audio");
         if (_host.Time.TargetFrameRate != _targetFps)
         {
             _targetFps = _host.Time.TargetFrameRate;
@@ -249,6 +265,7 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        if (_phases is not null) _host.PhaseEnded = null;
         _host.InputPhase -= PollInput;
         _host.RenderPhase -= Render;
         _audio?.StopAll();

@@ -76,3 +76,69 @@ public sealed class FightFrameLogTests
             "Fight frames at the end, 1 frames: mean 20.0 ms p95 20.0 ms worst 20.0 ms, 0 over 33 ms"], lines);
     }
 }
+
+/// <summary>Where a frame's time went: phases from mark to mark, the frame thread's running time in long ones.</summary>
+public sealed class FramePhasesTests
+{
+    private static long Ticks(double milliseconds) => (long)(milliseconds * System.Diagnostics.Stopwatch.Frequency / 1000.0);
+
+    [Fact]
+    public void Phases_run_mark_to_mark_long_ones_say_how_much_the_thread_ran_and_the_next_frame_starts_at_the_last_mark()
+    {
+        long now = 0, compiled = 0;
+        var usage = new ThreadUsage(true, 0, 0, 0);
+        var phases = new FramePhases(() => now, () => usage, () => compiled);
+        now += Ticks(1);
+        compiled += 3;
+        phases.Mark("update");
+        now += Ticks(30);
+        usage = usage with { RunningNanoseconds = 500_000, Waits = 1 };
+        phases.Mark("late");
+        now += Ticks(3);
+        usage = usage with { RunningNanoseconds = 3_500_000, PutOff = 2 };
+        phases.Mark("swap");
+        Assert.StartsWith("update 1.0 [3 compiled], late 30.0 (running 0.5, waited 1, put off 0), swap 3.0 (running 3.0, waited 0, put off 2) ms; compiled 3 ",
+            phases.Describe());
+
+        now += Ticks(5); // writing the line: counted in the next frame's first phase
+        phases.Restart();
+        now += Ticks(1);
+        phases.Mark("input");
+        Assert.StartsWith("input 6.0 (running 0.0, waited 0, put off 0) ms; compiled 0 ", phases.Describe());
+    }
+
+    [Fact]
+    public void Without_the_system_saying_a_long_phase_gives_its_time_alone()
+    {
+        long now = 0;
+        var phases = new FramePhases(() => now, () => default, () => 0);
+        now += Ticks(40);
+        phases.Mark("draw");
+        Assert.StartsWith("draw 40.0 ms; compiled ", phases.Describe());
+    }
+
+    [Fact]
+    public void A_fight_describes_its_first_frames_and_after_them_only_the_slow_ones()
+    {
+        using var log = Log.Capture();
+        double now = 0;
+        long ticks = 0;
+        var phases = new FramePhases(() => ticks, () => default, () => 0);
+        var frames = new FightFrameLog(() => now, phases);
+        var fight = new object();
+        frames.FrameShown(fight);
+        for (var i = 1; i <= FightFrameLog.DetailedFrames + 20; i++)
+        {
+            double ms = i == FightFrameLog.DetailedFrames + 10 ? 40 : 16;
+            now += ms;
+            ticks += Ticks(ms);
+            phases.Mark("swap");
+            frames.FrameShown(fight);
+        }
+        var described = log.Entries.Select(e => e.Message).Where(m => m.StartsWith("Fight frame ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(FightFrameLog.DetailedFrames + 2, described.Count);
+        Assert.StartsWith("Fight frame 0 (first drawn): ", described[0]);
+        Assert.StartsWith("Fight frame 1: 16.0 ms = swap 16.0 ms", described[1]);
+        Assert.StartsWith($"Fight frame {FightFrameLog.DetailedFrames + 10}: 40.0 ms = swap 40.0 ms", described[^1]);
+    }
+}

@@ -116,6 +116,12 @@ public sealed class EngineHost : IDisposable
     /// <summary>Runs after the late update of behaviours (cameras, UI layout).</summary>
     public event Action<float>? LateUpdated;
 
+    /// <summary>
+    /// Called as each phase of a frame ends, with the phase's name ("input", "queued", "fixed", "update", "scenes",
+    /// "routines", "late", "render", "end of frame"); the desktop's developer frame log times the phases with it.
+    /// </summary>
+    public Action<string>? PhaseEnded { get; set; }
+
     public int BehaviourCount => _behaviours.Count;
 
     public bool IsQuitRequested { get; private set; }
@@ -135,27 +141,37 @@ public sealed class EngineHost : IDisposable
         Time.UnscaledTime += clamped;
         Time.Time += Time.DeltaTime;
 
+        var phaseEnded = PhaseEnded;
         InputPhase?.Invoke();
         Input.BeginFrame();
         if (Input.GetKeyDown(Key.Escape)) Application.RaiseBackKey();
+        phaseEnded?.Invoke("input");
         Dispatcher.RunPending();
         FrameStarted?.Invoke();
+        phaseEnded?.Invoke("queued");
 
         RunFixedSteps();
+        phaseEnded?.Invoke("fixed");
 
         RunStarts();
         Walk(_updates, 1);
         Updated?.Invoke(Time.DeltaTime);
+        phaseEnded?.Invoke("update");
         Scenes.StepOperations();
+        phaseEnded?.Invoke("scenes");
         Scheduler.Resume(RoutinePhase.Update);
+        phaseEnded?.Invoke("routines");
 
         Walk(_lateUpdates, 2);
         LateUpdated?.Invoke(Time.DeltaTime);
+        phaseEnded?.Invoke("late");
 
         RenderPhase?.Invoke();
+        phaseEnded?.Invoke("render");
         Scheduler.Resume(RoutinePhase.EndOfFrame);
 
         RunDestruction();
+        phaseEnded?.Invoke("end of frame");
     }
 
     public void RunFrames(int frames, float? deltaSeconds = null)

@@ -20,7 +20,15 @@ public abstract class Collider : Behaviour
     internal bool InOversized;
     internal bool Binned;
     internal int CellX0, CellY0, CellX1, CellY1;
+    /// <summary>The layer the broad phase filed the collider under (its object's layer, kept up to date).</summary>
+    internal int FiledLayer;
+    /// <summary>The collider's place in each cell it is filed in, column by column.</summary>
+    internal int[] CellSlots = [];
     internal int RegistryIndex = -1;
+
+    /// <summary>Whether the object has trigger or contact handlers, as of its component list's version.</summary>
+    internal bool HasHandlers;
+    internal int HandlersVersion = -1;
 
     /// <summary>In its world's list of colliders to refresh before the next query.</summary>
     internal bool Moved;

@@ -7,6 +7,9 @@ namespace Kelvaron.Engine;
 /// collision matrix, and the trigger and contact bookkeeping run after every fixed step.
 /// A transform that changes puts its colliders on a list of moved colliders; every query first refreshes those,
 /// and only those, so a collider is found where it is at the moment of the query and a still one costs nothing.
+/// Each cell keeps its colliders apart by layer, so a query looks only at the layers of its mask: the walls and
+/// floors a character's move asks about are found without walking through the crowd that stands in front of them.
+/// A collider knows its place in each of its cells, so leaving a cell costs the same in a crowded one.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -15,7 +18,7 @@ public sealed class PhysicsWorld
 
     private readonly EngineHost _host;
     private readonly List<Collider> _colliders = new();
-    private readonly Dictionary<long, List<Collider>> _cells = new();
+    private readonly Dictionary<long, Cell> _cells = new();
     private readonly List<Collider> _oversized = new();
     private readonly uint[] _ignoreMatrix = new uint[32];
     private readonly Dictionary<(long, long), ContactPair> _pairs = new();
@@ -162,10 +165,13 @@ public sealed class PhysicsWorld
         CellRange(b.Min, b.Max, out int x0, out int y0, out int x1, out int y1);
         long count = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
         bool oversized = count > MaxCellsPerCollider || count <= 0;
-        if (c.Binned && c.InOversized == oversized && (oversized || (c.CellX0 == x0 && c.CellY0 == y0 && c.CellX1 == x1 && c.CellY1 == y1)))
-            return; // same cells as before: nothing to move
+        int layer = c.GameObject.Layer;
+        if (c.Binned && c.FiledLayer == layer && c.InOversized == oversized &&
+            (oversized || (c.CellX0 == x0 && c.CellY0 == y0 && c.CellX1 == x1 && c.CellY1 == y1)))
+            return; // same cells and layer as before: nothing to move
         Unbin(c);
         c.Binned = true;
+        c.FiledLayer = layer;
         c.CellX0 = x0; c.CellY0 = y0; c.CellX1 = x1; c.CellY1 = y1;
         if (oversized)
         {
@@ -173,13 +179,15 @@ public sealed class PhysicsWorld
             _oversized.Add(c);
             return;
         }
+        if (c.CellSlots.Length < count) c.CellSlots = new int[count];
+        int slot = 0;
         for (int x = x0; x <= x1; x++)
         for (int y = y0; y <= y1; y++)
         {
             long key = Key(x, y);
-            // Emptied cells keep their list, so a collider walking through the stage allocates nothing.
-            if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = new List<Collider>(4);
-            list.Add(c);
+            // Emptied cells keep their buckets, so a collider walking through the stage allocates nothing.
+            if (!_cells.TryGetValue(key, out var cell)) _cells[key] = cell = new Cell();
+            c.CellSlots[slot++] = cell.Add(layer, c);
         }
     }
 
@@ -193,11 +201,26 @@ public sealed class PhysicsWorld
             c.InOversized = false;
             return;
         }
+        int slot = 0;
         for (int x = c.CellX0; x <= c.CellX1; x++)
         for (int y = c.CellY0; y <= c.CellY1; y++)
         {
-            if (_cells.TryGetValue(Key(x, y), out var list)) list.Remove(c);
+            int at = c.CellSlots[slot++];
+            if (!_cells.TryGetValue(Key(x, y), out var cell)) continue;
+            // The last collider of the bucket takes the place that was freed; it learns its new place in this cell.
+            var moved = cell.RemoveAt(c.FiledLayer, at);
+            if (moved is not null) moved.CellSlots[SlotOf(moved, x, y)] = at;
         }
+    }
+
+    /// <summary>A collider's slot for one of its cells: its cells are numbered column by column.</summary>
+    private static int SlotOf(Collider c, int x, int y) => (x - c.CellX0) * (c.CellY1 - c.CellY0 + 1) + (y - c.CellY0);
+
+    /// <summary>A collider whose object moved to another layer is filed again under that layer.</summary>
+    internal void LayerChanged(Collider c)
+    {
+        if (c.World != this || !c.Binned || c.FiledLayer == c.GameObject.Layer) return;
+        Bin(c);
     }
 
     private void CellRange(Vector3 min, Vector3 max, out int x0, out int y0, out int x1, out int y1)
@@ -216,25 +239,26 @@ public sealed class PhysicsWorld
     private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
 
     /// <summary>Colliders whose bounds touch a world box (broad phase only), each once.</summary>
-    internal void Candidates(Bounds area, ColliderBuffer into)
+    internal void Candidates(Bounds area, int layerMask, ColliderBuffer into)
     {
         SyncTransforms();
         into.Clear();
-        Gather(area, into, ++_stamp);
+        Gather(area, layerMask, into, ++_stamp);
     }
 
-    /// <summary>Adds the colliders touching the box that this query (stamp) has not yet seen.</summary>
-    private void Gather(Bounds area, ColliderBuffer into, int stamp)
+    /// <summary>Adds the colliders on the masked layers touching the box that this query (stamp) has not yet seen.</summary>
+    private void Gather(Bounds area, int layerMask, ColliderBuffer into, int stamp)
     {
         var min = area.Min;
         var max = area.Max;
+        uint layers = (uint)layerMask;
         CellRange(min, max, out int x0, out int y0, out int x1, out int y1);
         long count = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
         if (count > MaxCellsPerQuery || count <= 0)
         {
             foreach (var c in _colliders)
             {
-                if (c.QueryStamp == stamp || !c.Touches(min, max)) continue;
+                if (c.QueryStamp == stamp || (layers & (1u << c.FiledLayer)) == 0 || !c.Touches(min, max)) continue;
                 c.QueryStamp = stamp;
                 into.Add(c);
             }
@@ -242,20 +266,29 @@ public sealed class PhysicsWorld
         }
         foreach (var c in _oversized)
         {
-            if (c.QueryStamp == stamp || !c.Touches(min, max)) continue;
+            if (c.QueryStamp == stamp || (layers & (1u << c.FiledLayer)) == 0 || !c.Touches(min, max)) continue;
             c.QueryStamp = stamp;
             into.Add(c);
         }
         for (int x = x0; x <= x1; x++)
         for (int y = y0; y <= y1; y++)
         {
-            if (!_cells.TryGetValue(Key(x, y), out var list)) continue;
-            for (int i = 0; i < list.Count; i++)
+            if (!_cells.TryGetValue(Key(x, y), out var cell)) continue;
+            uint present = cell.Layers & layers;
+            while (present != 0)
             {
-                var c = list[i];
-                if (c.QueryStamp == stamp) continue;
-                c.QueryStamp = stamp;
-                if (c.Touches(min, max)) into.Add(c);
+                int layer = System.Numerics.BitOperations.TrailingZeroCount(present);
+                present &= present - 1;
+                var bucket = cell.Bucket(layer);
+                for (int i = 0; i < bucket.Count; i++)
+                {
+                    // Only a collider that touches is marked as seen: a cast gathers section after section with
+                    // one stamp, and a collider of a shared cell that lies past this section belongs to the next.
+                    var c = bucket[i];
+                    if (c.QueryStamp == stamp || !c.Touches(min, max)) continue;
+                    c.QueryStamp = stamp;
+                    into.Add(c);
+                }
             }
         }
     }
@@ -278,7 +311,12 @@ public sealed class PhysicsWorld
 
     // ------------------------------------------------------------------ queries
 
-    private static readonly Comparison<RaycastHit> ByDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
+    /// <summary>Nearest first; hits at the same distance in registration order, whatever order the grid gave them in.</summary>
+    private static readonly Comparison<RaycastHit> ByDistance = static (a, b) =>
+    {
+        int byDistance = a.Distance.CompareTo(b.Distance);
+        return byDistance != 0 ? byDistance : a.Collider!.RegistryIndex.CompareTo(b.Collider!.RegistryIndex);
+    };
 
     internal int Overlap(in WorldShape shape, int layerMask, QueryTriggerInteraction triggers, ColliderBuffer results)
     {
@@ -295,7 +333,7 @@ public sealed class PhysicsWorld
         where TFilter : struct, IOverlapFilter
     {
         results.Clear();
-        Candidates(shape.Bounds, _scratch);
+        Candidates(shape.Bounds, layerMask, _scratch);
         var candidates = _scratch;
         for (int i = 0; i < candidates.Count; i++)
         {
@@ -346,7 +384,7 @@ public sealed class PhysicsWorld
             end.Center = start.Center + d * e;
             area.Encapsulate(end);
             _scratch.Clear();
-            Gather(area, _scratch, stamp);
+            Gather(area, layerMask, _scratch, stamp);
             for (int i = 0; i < _scratch.Count; i++)
             {
                 var c = _scratch[i];
@@ -455,14 +493,17 @@ public sealed class PhysicsWorld
 
     private bool LayersCollide(Collider a, Collider b) => !GetIgnoreLayerCollision(a.GameObject.Layer, b.GameObject.Layer);
 
+    /// <summary>Whether the collider's object has handlers; looked for again only when its components change.</summary>
     private static bool Listens(Collider c)
     {
-        var components = c.GameObject.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is ITriggerHandler or ICollisionHandler) return true;
-        }
-        return false;
+        var go = c.GameObject;
+        if (c.HandlersVersion == go.ComponentsVersion) return c.HasHandlers;
+        bool listens = false;
+        var components = go.Components;
+        for (int i = 0; i < components.Count && !listens; i++) listens = components[i] is ITriggerHandler or ICollisionHandler;
+        c.HasHandlers = listens;
+        c.HandlersVersion = go.ComponentsVersion;
+        return listens;
     }
 
     private ContactPair RentPair(Collider a, Collider b)
@@ -503,7 +544,8 @@ public sealed class PhysicsWorld
         foreach (var a in listeners)
         {
             if (a.World != this) continue;
-            Candidates(a.CachedBounds, found);
+            // Only the layers this collider's layer meets in the collision matrix.
+            Candidates(a.CachedBounds, GetLayerCollisionMask(a.GameObject.Layer), found);
             for (int i = 0; i < found.Count; i++)
             {
                 var b = found[i];
@@ -646,6 +688,35 @@ public sealed class PhysicsWorld
     }
 }
 
+/// <summary>One cell of the grid: its colliders by layer, and the layers that have any.</summary>
+internal sealed class Cell
+{
+    private readonly ColliderBuffer?[] _byLayer = new ColliderBuffer?[32];
+
+    /// <summary>One bit for each layer with at least one collider in the cell.</summary>
+    public uint Layers { get; private set; }
+
+    public ColliderBuffer Bucket(int layer) => _byLayer[layer]!;
+
+    /// <summary>Files a collider under its layer; returns its place in that layer's bucket.</summary>
+    public int Add(int layer, Collider c)
+    {
+        var bucket = _byLayer[layer] ??= new ColliderBuffer(4);
+        bucket.Add(c);
+        Layers |= 1u << layer;
+        return bucket.Count - 1;
+    }
+
+    /// <summary>Takes out the collider at a place of a layer's bucket; returns the collider moved into that place, if any.</summary>
+    public Collider? RemoveAt(int layer, int index)
+    {
+        var bucket = _byLayer[layer]!;
+        var moved = bucket.RemoveAtSwap(index);
+        if (bucket.Count == 0) Layers &= ~(1u << layer);
+        return moved;
+    }
+}
+
 /// <summary>
 /// A growable list of colliders kept in structs: storing into it needs none of the type checks that an array of a
 /// class with subclasses asks for on every write, which the grid's candidate lists do thousands of times a frame.
@@ -657,7 +728,9 @@ internal sealed class ColliderBuffer
         public Collider Collider;
     }
 
-    private Slot[] _items = new Slot[32];
+    private Slot[] _items;
+
+    public ColliderBuffer(int capacity = 32) => _items = new Slot[Math.Max(1, capacity)];
 
     public int Count { get; private set; }
 
@@ -673,6 +746,20 @@ internal sealed class ColliderBuffer
     {
         Array.Clear(_items, 0, Count);
         Count = 0;
+    }
+
+    /// <summary>Removes the collider at a place, moving the last one into it; returns the one moved (null when the last was removed).</summary>
+    public Collider? RemoveAtSwap(int index)
+    {
+        int last = --Count;
+        Collider? moved = null;
+        if (index != last)
+        {
+            moved = _items[last].Collider;
+            _items[index].Collider = moved;
+        }
+        _items[last].Collider = null!;
+        return moved;
     }
 
     /// <summary>Insertion sort: a query finds a handful of colliders, often nearly in order already.</summary>

@@ -14,12 +14,19 @@ internal static class Pushback
         return transform.Position + new Vector3(s * sphere.offset.X, sphere.offset.Y, 0);
     }
 
-    /// <summary>Moves the character's own colliders to the temporary layer, keeping their layers in the stack.</summary>
-    public static void MoveAside(List<EngineCollider> ignored, List<IgnoredCollider> stack, int temporaryLayer)
+    /// <summary>
+    /// Moves the character's own colliders that the coming queries could meet (those on the layers of
+    /// <paramref name="mask"/>) to the temporary layer, keeping their layers in the stack. The others stay where they
+    /// are: no query of the mask finds them on either layer, and a collider that changes layer is filed anew.
+    /// </summary>
+    public static void MoveAside(List<EngineCollider> ignored, List<IgnoredCollider> stack, int temporaryLayer, int mask)
     {
         stack.Clear();
-        foreach (var c in ignored) stack.Add(new IgnoredCollider(c, c.GameObject.Layer));
-        foreach (var c in ignored) c.GameObject.Layer = temporaryLayer;
+        foreach (var c in ignored)
+        {
+            if (Layers.Contains(mask, c.GameObject.Layer)) stack.Add(new IgnoredCollider(c, c.GameObject.Layer));
+        }
+        foreach (var saved in stack) saved.collider.GameObject.Layer = temporaryLayer;
     }
 
     /// <summary>Gives the colliders moved aside their layers back, in stack order.</summary>

@@ -63,7 +63,7 @@ public sealed class SnapPushbackController
         bool contact;
         do
         {
-            Pushback.MoveAside(ignoredColliders, ignoredColliderStack, TemporaryLayerIndex);
+            Pushback.MoveAside(ignoredColliders, ignoredColliderStack, TemporaryLayerIndex, Mask);
             contact = false;
             _pass.Clear();
             try

@@ -258,7 +258,7 @@ public sealed class SuperCharacterController
     private bool PushOut(CharacterSphere sphere, List<CollisionData> pass, List<CollisionData> first, bool ignoreY) =>
         Pushback.PushOut(transform, sphere, radius, Walkable, _overlaps, pass, first, ignoreY, _defaultType);
 
-    private void PushIgnoredColliders() => Pushback.MoveAside(ignoredColliders, ignoredColliderStack, TemporaryLayerIndex);
+    private void PushIgnoredColliders() => Pushback.MoveAside(ignoredColliders, ignoredColliderStack, TemporaryLayerIndex, Walkable);
 
     private void PopIgnoredColliders() => Pushback.Restore(ignoredColliderStack);
 }

@@ -171,6 +171,8 @@ public static class UIMath
         var w = t.GameObject.GetComponent<UIWidget>();
         if (w is not null && (considerInactive || w.Enabled))
         {
+            // A label whose text changed since it was last drawn (a hidden one too) takes its new size before it is measured.
+            w.PrepareLayout();
             var d = w.DrawingDimensions;
             var m = t.LocalToWorldMatrix * inv;
             b.Encapsulate(Vector3.Transform(new Vector3(d.X, d.Y, 0), m));

@@ -44,6 +44,23 @@ public sealed class FrameStepTests : IDisposable
     private static T Add<T>(string name) where T : Behaviour, new() => new GameObject(name).AddComponent<T>();
 
     [Fact]
+    public void Each_phase_of_a_frame_is_reported_as_it_ends_after_its_own_work()
+    {
+        var seen = new List<string>();
+        Add<Mover>("a");
+        _t.Host.RenderPhase += () => seen.Add("drawing");
+        _t.Host.PhaseEnded = phase =>
+        {
+            if (phase == "update") seen.Add(string.Join(" ", Journal));
+            seen.Add(phase);
+        };
+        _t.Step(1f / 30f); // two fixed steps, one frame
+        Journal.Clear();
+
+        Assert.Equal(["input", "queued", "fixed", "a.Update", "update", "scenes", "routines", "late", "drawing", "render", "end of frame"], seen);
+    }
+
+    [Fact]
     public void Late_updates_run_by_execution_order_then_in_the_order_added()
     {
         Add<Follower>("number");

@@ -93,4 +93,27 @@ public sealed class ColliderSurfaceTests : IDisposable
         Assert.Equal(0f, after.Y);
         Assert.True(after.X > 10.7f, after.ToString());
     }
+
+    [Fact]
+    public void The_snap_pushback_is_not_pushed_by_its_own_blocker_which_keeps_its_layer()
+    {
+        int entityBlock = LayerUtils.ToEngineLayer(GameLayer.EntityBlock);
+        var (snapper, t) = Snapper(new Vector3(0.2f, 0, 0));
+        var own = Make<BoxCollider>(new Vector3(0.2f, 0, 0), layer: entityBlock);
+        // The character's own body on the creature layer, which the snap pushback never asks about.
+        var body = Make<SphereCollider>(new Vector3(0.2f, 0, 0), layer: LayerUtils.ToEngineLayer(GameLayer.CreatureEntity));
+        snapper.IgnoreCollider(own);
+        snapper.IgnoreCollider(body);
+
+        Assert.Empty(snapper.Resolve());
+        Assert.Equal(0.2f, t.Position.X);
+        Assert.Equal(entityBlock, own.GameObject.Layer);
+        Assert.Equal(LayerUtils.ToEngineLayer(GameLayer.CreatureEntity), body.GameObject.Layer);
+
+        // Another character's blocker beside it pushes it out.
+        Make<BoxCollider>(new Vector3(1, 0, 0), layer: entityBlock);
+        Assert.NotEmpty(snapper.Resolve());
+        Assert.True(t.Position.X <= 1e-3f, t.Position.ToString());
+        Assert.Equal(entityBlock, own.GameObject.Layer);
+    }
 }

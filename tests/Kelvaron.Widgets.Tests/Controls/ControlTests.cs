@@ -174,4 +174,29 @@ public class ControlTests
         Assert.Equal(new Vector3(25, -10, 0), a.Transform.LocalPosition);
         Assert.Equal(new Vector3(50 + 5 + 30, -15, 0), b.Transform.LocalPosition);
     }
+
+    [Fact]
+    public void A_table_measures_a_resizing_label_at_its_new_text_even_when_filled_while_hidden()
+    {
+        using var ui = new TestUi();
+        var tableGo = UITools.AddChild(ui.CameraObject, "table");
+        var table = tableGo.AddComponent<UITable>();
+        table.Padding = new Vector2(3, 0);
+        var icon = UITools.AddWidget<UIWidget>(tableGo);
+        icon.SetDimensions(28, 28);
+        var label = UITools.AddWidget<UILabel>(tableGo);
+        label.Overflow = UILabelOverflow.ResizeFreely;
+        label.SetDimensions(100, 30);
+        // Filled and laid out while its screen is still hidden, then shown: the first frame shows it.
+        tableGo.SetActive(false);
+        label.Text = "110";
+        table.Reposition();
+        tableGo.SetActive(true);
+        ui.Step();
+        var first = (icon.Transform.LocalPosition, label.Transform.LocalPosition);
+
+        table.Reposition();
+        Assert.True(label.Width < 100);
+        Assert.Equal((icon.Transform.LocalPosition, label.Transform.LocalPosition), first);
+    }
 }

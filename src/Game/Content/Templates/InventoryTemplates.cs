@@ -54,7 +54,9 @@ public static class InventoryTemplates
         cache.background = UiKit.Sprite(root, "sp_background", "empty", 186, 50, 2);
         cache.background.AtlasName = "AtlasElement";
         UiKit.Label(root, "lb_name", string.Empty, TextSizes.Body, 4, 0, 0, 170, 40);
-        cache.wgDeactive = UiKit.Sprite(root, "wg_deactive", "line_separator", 2, 36, 3, 96, 0, UISpriteType.Simple).GameObject;
+        var separator = UiKit.Sprite(root, "wg_deactive", "line_separator", 2, 36, 3, 96, 0, UISpriteType.Simple);
+        separator.Color = new Color(1, 1, 1, 0.2f);
+        cache.wgDeactive = separator.GameObject;
         cache.toggle = root.AddComponent<UIToggle>();
         root.AddComponent<UIBoxCollider>().Size = new Vector3(190, 54, 0);
         cache.notify = KV.Core.GameUtils.AddNotifyMarker(root, atCorner: true).GameObject;

@@ -12,6 +12,12 @@ public static class SkillEffectTemplates
     [Template("Effect/Monster/boneArrow")] private static GameObject BoneArrow() => Missile("boneArrow", PrimitiveMesh.Box, new Vector3(0.7f, 0.12f, 0.12f), new Color(0.92f, 0.88f, 0.78f));
     [Template("Effect/Monster/fireBolt")] private static GameObject FireBolt() => Missile("fireBolt", PrimitiveMesh.Sphere, new Vector3(0.45f), new Color(1f, 0.45f, 0.15f));
     [Template("Effect/Monster/soundRing")] private static GameObject SoundRing() => Missile("soundRing", PrimitiveMesh.Sphere, new Vector3(0.8f, 0.8f, 0.1f), new Color(0.7f, 0.6f, 1f));
+    // The thrown consumables: a bomb of its element's colour, and the burst it ends in.
+    [Template("Effect/Common/fireBomb")] private static GameObject FireBomb() => Missile("fireBomb", PrimitiveMesh.Sphere, new Vector3(0.4f), new Color(1f, 0.4f, 0.1f));
+    [Template("Effect/Common/lightningBomb")] private static GameObject LightningBomb() => Missile("lightningBomb", PrimitiveMesh.Sphere, new Vector3(0.4f), new Color(1f, 0.95f, 0.35f));
+    [Template("Effect/Common/poisonBomb")] private static GameObject PoisonBomb() => Missile("poisonBomb", PrimitiveMesh.Sphere, new Vector3(0.4f), new Color(0.55f, 0.9f, 0.25f));
+    [Template("Effect/Common/iceBomb")] private static GameObject IceBomb() => Missile("iceBomb", PrimitiveMesh.Sphere, new Vector3(0.4f), new Color(0.6f, 0.9f, 1f));
+    [Template("Effect/Common/bombBlast")] private static GameObject BombBlast() => Spark("bombBlast", new Color(1f, 0.75f, 0.4f), 1.4f);
     [Template("Effect/Boss/darkWave")] private static GameObject DarkWave() => Missile("darkWave", PrimitiveMesh.Box, new Vector3(0.4f, 1.6f, 0.3f), new Color(0.45f, 0.2f, 0.65f));
 
     // The effects skills show on their casters: slashes and thrusts are flat blades of light, the rest glowing bursts.

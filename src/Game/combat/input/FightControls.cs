@@ -54,7 +54,9 @@ public sealed class HeroFightLoadout(Func<Entity?> hero, MainCharacterData? play
         return null;
     }
 
-    public SkillId? UniversalSkill(UniversalSlot slot) => fallback.UniversalSkill(slot);
+    /// <summary>The hero's skill of the consumable the fight loaded into the slot.</summary>
+    public SkillId? UniversalSkill(UniversalSlot slot) =>
+        Equipped() is { } loadout ? KV.Feature.PO.PotionUtils.FightSlotSkill(slot, loadout) : fallback.UniversalSkill(slot);
 
     public IReadOnlyList<SkillId> RecoverySkills()
     {

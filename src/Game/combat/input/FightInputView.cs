@@ -516,13 +516,12 @@ public sealed partial class Input : View, HeroInputSource
         else buffer?.RequestSkill(id);
     }
 
+    /// <summary>
+    /// Universal slot k (0 or 1): requests the skill of its consumable, and shows on its button why a cast is refused.
+    /// The consumable is paid for when the hero casts it (see <see cref="OnSkillCast"/>).
+    /// </summary>
     public void UseUniversalSlot(int k)
     {
-        if (PotionSlotOf(k) is not null)
-        {
-            UsePotion?.Dispatch(new KV.Feature.PO.UsePotionParameter(k, () => ShowPotionSlot(k)));
-            return;
-        }
         if (!universalMap.TryGetValue((UniversalSlot)k, out var id)) return;
         HeroEntityParts.Buffer(Hero)?.RequestSkill(id);
         if (k < UniversalSlotButtons.Count && UniversalSlotButtons[k].RefusalReason() is { } reason) UniversalSlotButtons[k].ShowRefusal(reason);
@@ -593,11 +592,14 @@ public sealed partial class Input : View, HeroInputSource
             var slot = (UniversalSlot)i;
             if (loadout.UniversalSkill(slot) is not { } id)
             {
-                if (!ShowPotionSlot(i)) UniversalSlotButtons[i].ShowEmpty(false, SkillSlotKind.EquipmentSkillUniversal);
+                if (ShowPotionSlot(i)) Log.Error("The consumable of universal slot " + slot + " has no skill in the hero's loadout: it cannot be used");
+                else UniversalSlotButtons[i].ShowEmpty(false, SkillSlotKind.EquipmentSkillUniversal);
                 continue;
             }
             universalMap[slot] = id;
-            UniversalSlotButtons[i].SetUp(hero, character, id, new SkillIdIconSource(id), null, [new SkillReadyCondition(id, character)], false);
+            // The consumable's own icon; the charges shown are the fight's uses left of it.
+            SkillIconSource icon = PotionSlotOf(i) is { } potion ? new ConsumableIconSource(potion.Type, ConfigManager) : new SkillIdIconSource(id);
+            UniversalSlotButtons[i].SetUp(hero, character, id, icon, null, [new SkillReadyCondition(id, character)], true);
         }
         WatchUniversalUses(character);
         SpecialSlotButton?.ShowEmpty(true, SkillSlotKind.EquipmentSkillActive);
@@ -625,11 +627,15 @@ public sealed partial class Input : View, HeroInputSource
         if (universalWatched is not null) universalWatched.SkillCast += OnSkillCast;
     }
 
+    /// <summary>The hero cast the consumable of a universal slot: the slot is told, and the consumable is paid for.</summary>
     private void OnSkillCast(object? sender, SkillCastEventArgs e)
     {
         foreach (var (slot, id) in universalMap)
         {
-            if (id.Equals(e.skillId)) UniversalSkillUsed?.Dispatch(slot);
+            if (!id.Equals(e.skillId)) continue;
+            UniversalSkillUsed?.Dispatch(slot);
+            UsePotion?.Dispatch(new KV.Feature.PO.UsePotionParameter((int)slot));
+            return;
         }
     }
 

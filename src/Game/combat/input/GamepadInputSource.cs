@@ -134,7 +134,7 @@ public sealed class PlayerFightLoadout(MainCharacterData? player) : IFightLoadou
 {
     public SkillId? ActiveSkill(SkillSlot slot) => slot == SkillSlot.None ? null : player?.GetPreset(PresetMode.Pve).GetActiveSkill(slot);
 
-    // The character data keeps no consumables in the universal slots yet: they are empty.
+    // A consumable is cast by the hero's own skill of it: without a hero there is none to cast.
     public SkillId? UniversalSkill(UniversalSlot slot) => null;
 
     public IReadOnlyList<SkillId> RecoverySkills()

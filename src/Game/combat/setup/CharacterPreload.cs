@@ -69,7 +69,7 @@ public sealed partial class SetupCombatCmd
         foreach (var entry in characters.SortedOwnSkills(id))
         {
             var skill = entry.GetSkillId();
-            request.Skills.Add((skill, skill.Text, false));
+            request.Skills.Add((skill, KV.Skills.EquippedSkillsComponent.ConfigNameOf(entry.overrideLogic, skill), false));
         }
         foreach (var entry in characters.SortedUniversalSkills(id))
         {

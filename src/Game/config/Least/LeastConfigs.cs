@@ -195,7 +195,6 @@ public sealed class ConsumableItemEntry
 {
     public string type = string.Empty;
     public string slot = nameof(UniversalSlot.Slot1);
-    public double effect;
 
     public PotionType? ParsedType() => Enum.TryParse<PotionType>(type, out var t) ? t : null;
 

@@ -1,8 +1,6 @@
 using System.Globalization;
-using Kelvaron.Ecs;
 using Kelvaron.Engine;
 using Kelvaron.Mvcs;
-using KV.Combat.Damage;
 using KV.Combat.Record;
 using KV.Config;
 using KV.Core.Popups;
@@ -74,8 +72,55 @@ public static class PotionUtils
         return list;
     }
 
-    /// <summary>The configured effect of the kind (for a healing kind: the share of the most health it gives back).</summary>
-    public static double EffectOf(PotionType type, ConfigManager? config) => Table(config)?.Find(type)?.effect ?? 0d;
+    /// <summary>
+    /// The skill a kind casts for a hero of <paramref name="characterGroupId"/>: its configured category, number and level;
+    /// none for a kind without a row.
+    /// </summary>
+    public static SkillId? SkillIdOf(PotionType type, int characterGroupId, ConfigManager? config) =>
+        Table(config)?.GetItem(type) is { SkillCategory: not SkillCategory.Undefined } row
+            ? new SkillId(characterGroupId, row.SkillCategory, row.CategoryNumber, row.level)
+            : null;
+
+    /// <summary>The kind whose configured skill (category, number and level) a skill is, whatever hero casts it.</summary>
+    public static bool TryGetKindOfSkill(SkillId skill, ConfigManager? config, out PotionType type)
+    {
+        type = default;
+        if (skill.Category != SkillCategory.ConsumableItem || Table(config)?.FindItem(skill) is not { } row) return false;
+        type = row.Kind;
+        return true;
+    }
+
+    /// <summary>
+    /// The effect value of a kind for a hero: the power scale of the skill it casts (a share of the most health for a
+    /// healing kind, the stat change of a stat potion, the power of a bomb's hit); 0 when the hero has no such skill.
+    /// </summary>
+    public static double GetEffectValue(PotionType type, CharacterId hero, ConfigManager? config) =>
+        config is not null && SkillIdOf(type, hero.GroupId, config) is { } id && config.TryGet<HeroAndMonsterConfig>(out var tables)
+        && tables.TryGetSkill(hero.SubId, id, out var entry)
+            ? entry.powerScale
+            : 0d;
+
+    /// <summary>
+    /// The skill of the hero's loadout that the kind loaded into the fight's slot casts; none outside a fight, for an
+    /// empty slot, or when the hero carries no skill of that kind.
+    /// </summary>
+    public static SkillId? FightSlotSkill(UniversalSlot slot, KV.Skills.SkillLoadout loadout)
+    {
+        if (KV.Core.Service.Get<DungeonDataManager>() is not { } record || !record.TryGetUniversalSlot(slot, out var type, out _)) return null;
+        foreach (var entry in loadout.Actives)
+        {
+            var id = entry.ShowSkillId();
+            if (TryGetKindOfSkill(id, record.configManager, out var kind) && kind == type) return id;
+        }
+        return null;
+    }
+
+    /// <summary>The fight's uses left of the kind a consumable skill casts; none outside a fight or for a kind not loaded.</summary>
+    public static int? FightUsesLeft(SkillId skill)
+    {
+        if (KV.Core.Service.Get<DungeonDataManager>() is not { } record || !TryGetKindOfSkill(skill, record.configManager, out var type)) return null;
+        return record.TryGetRemaining(type, out var left) ? left : null;
+    }
 
     /// <summary>How many of one kind the hero may take into a fight: 3 plus its potion quantity bonus, cut to a whole number.</summary>
     public static int GetUseLimitPerRun(MainCharacterData player, ConfigManager config) =>
@@ -182,14 +227,14 @@ public sealed class UnequipPotionCmd : Command
 }
 
 /// <summary>
-/// Drinks or throws the potion of a fight slot: a slot with a kind and uses left pays one potion, then the use
-/// is taken off the slot and the effect reaches the hero; a kind used up leaves its slot.
+/// Pays for a consumable the hero has just cast from a fight slot: a slot with a kind and uses left spends one
+/// potion of it, then the use is taken off the slot; a kind used up leaves its slot. The consumable's skill (its
+/// heal, stat change or thrown bomb) is the effect, cast before this runs, so a cast the hero cannot make costs nothing.
 /// </summary>
 public sealed class UsePotionCmd : Command
 {
     [Inject] public UsePotionParameter Parameter { get; set; } = null!;
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
-    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
     [Inject] public CheckAndConsumeResourcesSignal CheckAndConsumeResourcesSignal { get; set; } = null!;
     [Inject] public UnequipPotionSignal UnequipPotionSignal { get; set; } = null!;
 
@@ -198,33 +243,15 @@ public sealed class UsePotionCmd : Command
         if (!InjectionBinder.TryGetInstance<DungeonDataManager>(out var record)) return;
         var slot = (UniversalSlot)Parameter.Slot;
         if (!record.TryGetUniversalSlot(slot, out var type, out var remaining) || remaining <= 0) return;
-        if (!PotionEffects.HasEffect(type, ConfigManager)) return;
         var callback = Parameter.Callback;
-        var hero = KV.Combat.CC.CombatSystem.Current?.Hero;
         CheckAndConsumeResourcesSignal.Dispatch(new SpendResourceRequest(type, 1, SpendReason.UsePotion, () =>
         {
             record.ConsumeSlot(slot);
-            PotionEffects.Apply(type, hero, ConfigManager);
             callback?.Invoke();
             if (MainCharacterData.ItemStorage.GetPotion(type).GetQuantity() <= 0
                 && MainCharacterData.PotionEquippedData.TryGetSlotOf(type, out var held))
                 UnequipPotionSignal.Dispatch(held);
         }));
-    }
-}
-
-/// <summary>What a potion does to the hero in a fight. Healing kinds give back their share of the most health.</summary>
-public static class PotionEffects
-{
-    /// <summary>Whether the kind does anything in a fight; the other kinds are refused before a potion is paid.</summary>
-    public static bool HasEffect(PotionType type, ConfigManager? config) => IsHealing(type) && PotionUtils.EffectOf(type, config) > 0d;
-
-    public static bool IsHealing(PotionType type) => type is PotionType.Hp or PotionType.HpLarge;
-
-    public static void Apply(PotionType type, Entity? hero, ConfigManager? config)
-    {
-        if (!IsHealing(type) || hero?.GetComponent<HealthComponent>() is not { } health) return;
-        health.HealFraction((float)PotionUtils.EffectOf(type, config), true);
     }
 }
 

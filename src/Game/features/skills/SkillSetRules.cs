@@ -175,12 +175,14 @@ public static class SkillSetRules
     // ---- Loadout and combat ----
 
     /// <summary>
-    /// The skills a fight starts with: the preset's active slots, then its passive slots. A skill that the
-    /// skill system does not equip is reported in the log and still handed to the fight.
+    /// The skills a fight starts with: the preset's active slots, then its passive slots, then the skills of the
+    /// consumables in the two potion slots. A skill that the skill system does not equip is reported in the log and
+    /// still handed to the fight.
     /// </summary>
     public static List<SkillId> GetCombatSkillSet(MainCharacterData player, ConfigManager config, PresetMode preset)
     {
-        var skills = player.GetPreset(preset).AllSkills;
+        var skills = new List<SkillId>(player.GetPreset(preset).AllSkills);
+        skills.AddRange(GetPotionSkills(player, config));
         var tables = config.Get<HeroAndMonsterConfig>();
         foreach (var skill in skills)
         {
@@ -190,6 +192,17 @@ public static class SkillSetRules
             {
                 Log.Error("Skill " + skill + " with EquipSource of '" + source + "' appears in skill set of " + nameof(EquipSource.SkillSystem));
             }
+        }
+        return skills;
+    }
+
+    /// <summary>The skills of the consumables in the potion slots, in slot order; an empty slot or a kind without a row adds none.</summary>
+    public static List<SkillId> GetPotionSkills(MainCharacterData player, ConfigManager config)
+    {
+        var skills = new List<SkillId>(2);
+        foreach (var type in player.PotionEquippedData.GetEquippedTypes())
+        {
+            if (KV.Feature.PO.PotionUtils.SkillIdOf(type, player.GroupId, config) is { } id) skills.Add(id);
         }
         return skills;
     }

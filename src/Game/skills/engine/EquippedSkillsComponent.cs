@@ -77,9 +77,12 @@ public sealed class EquippedSkillsComponent
         return scale;
     }
 
+    /// <summary>The power scale of the skill's entry, its own or one of the universal skills it shares (a consumable's effect).</summary>
     public float BasePowerScale(SkillId id)
     {
         foreach (var entry in heroAndMonsterConfig.OwnSkills(characterId))
+            if (entry.GetSkillId().Equals(id)) return (float)entry.powerScale;
+        foreach (var entry in heroAndMonsterConfig.UniversalSkills(characterId))
             if (entry.GetSkillId().Equals(id)) return (float)entry.powerScale;
         return 0f;
     }
@@ -108,7 +111,7 @@ public sealed class EquippedSkillsComponent
         {
             if (!filter.Accepts(entry)) continue;
             var id = entry.GetSkillId();
-            skillEntries.Add((id, ConfigNameOf(null, id), false));
+            skillEntries.Add((id, ConfigNameOf(entry.overrideLogic, id), false));
         }
         var universal = new List<SkillId>();
         foreach (var entry in heroAndMonsterConfig.SortedUniversalSkills(characterId))

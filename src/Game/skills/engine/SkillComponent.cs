@@ -104,6 +104,8 @@ public sealed class SkillComponent
         }
         var cooldown = resources.cooldown;
         var charges = resources.chargeCount;
+        // A consumable can be cast as often as the fight has uses of it left.
+        if (id.Category == SkillCategory.ConsumableItem && KV.Feature.PO.PotionUtils.FightUsesLeft(id) is { } usesLeft) charges = usesLeft;
         var chargeCooldown = resources.chargeReloadTime;
         var reduction = cdReductionStat?.FloatValue ?? 0f;
         foreach (var c in chosen)

@@ -21,6 +21,10 @@ public sealed class PotionPlayTests : IDisposable
 
     private T? Shown<T>() where T : Behaviour => _game.Find<T>() is { GameObject.ActiveInHierarchy: true } shown ? shown : null;
 
+    /// <summary>Steps until the hero has landed from its entrance and stands idle, taking skill presses.</summary>
+    public static bool UntilHeroTakesSkills(GameDriver game, Kelvaron.Ecs.Entity hero) =>
+        game.Until(() => hero.GetComponent<KV.Combat.Hero.HeroController>()?.HeroStateMachine?.CurrentStateName() == KV.Combat.Hero.HeroStateNames.Idle, 600);
+
     private MainCharacterData OnTheHub() => Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.NewPlayerOnHub(_game);
 
     private Kelvaron.Mvcs.IInjectionBinder Scene => _game.Find<MainHubView>()!.Context!.InjectionBinder;
@@ -53,13 +57,13 @@ public sealed class PotionPlayTests : IDisposable
         Assert.True(_game.Until(() => logic.Hero is { IsEnabled: true } && logic.WorldUpdatesOn, 900));
         var input = _game.Find<KV.Combat.Input.Input>()!;
         Assert.False(input.UniversalSlotButtons[0].IsEmpty); // the slot shows the potion
+        Assert.True(UntilHeroTakesSkills(_game, logic.Hero!));
         var health = logic.Hero!.GetComponent<HealthComponent>()!;
         health.Heal(-health.MaxHp / 2, false);
         var before = health.Hp;
 
         _game.Press(Key.G);
-        _game.Step(2);
-        Assert.True(health.Hp > before, "G did not heal");
+        Assert.True(_game.Until(() => health.Hp > before, 60), "G did not heal");
         Assert.Equal(4, hero.ItemStorage.GetPotion(PotionType.Hp).GetQuantity());
         Assert.True(KV.Core.Service.Get<KV.Combat.Record.DungeonDataManager>()!.TryGetUniversalSlot(UniversalSlot.Slot1, out _, out var left));
         Assert.Equal(2, left); // three uses a fight, one taken
@@ -67,7 +71,7 @@ public sealed class PotionPlayTests : IDisposable
     }
 
     [Fact]
-    public void Drinking_the_last_potion_heals_and_then_empties_its_slot_and_a_bomb_fills_the_other_slot_by_itself()
+    public void Drinking_the_last_potion_heals_and_then_empties_its_slot_and_a_bomb_fills_the_other_slot_by_itself_and_is_thrown()
     {
         var hero = OnTheHub();
         Assert.NotNull(new PotionRewardLogic(PotionType.HpLarge, 1).AddRewardToInventory(hero, RewardSource.Developer, Scene));
@@ -78,21 +82,21 @@ public sealed class PotionPlayTests : IDisposable
         Assert.True(_game.Arrived("Dungeon"));
         var logic = _game.Find<DungeonLogic>()!;
         Assert.True(_game.Until(() => logic.Hero is { IsEnabled: true } && logic.WorldUpdatesOn, 900));
+        Assert.True(UntilHeroTakesSkills(_game, logic.Hero!));
         var health = logic.Hero!.GetComponent<HealthComponent>()!;
         health.Heal(-health.MaxHp / 2, false);
         var before = health.Hp;
         _game.Press(Key.G);
-        _game.Step(2);
-        Assert.True(health.Hp > before);
+        Assert.True(_game.Until(() => health.Hp > before, 60));
         Assert.Equal(0, hero.ItemStorage.GetPotion(PotionType.HpLarge).GetQuantity());
         Assert.False(hero.PotionEquippedData.TryGet(UniversalSlot.Slot1, out _)); // used up: it left its slot
+        _game.Step(60);
         _game.Press(Key.G);
-        _game.Step(2);
+        _game.Step(30);
         Assert.Equal(0, hero.ItemStorage.GetPotion(PotionType.HpLarge).GetQuantity()); // the fight's slot has nothing left to give
 
-        _game.Press(Key.H); // bombs do nothing in a fight yet: refused, not spent
-        _game.Step(2);
-        Assert.Equal(2, hero.ItemStorage.GetPotion(PotionType.FireBomb).GetQuantity());
+        _game.Press(Key.H); // the bomb slot throws its bomb
+        Assert.True(_game.Until(() => hero.ItemStorage.GetPotion(PotionType.FireBomb).GetQuantity() == 1, 60));
     }
 
     [Fact]

@@ -261,11 +261,12 @@ public sealed class MainHubView : View
             UiKit.OnClick(button.GameObject, _ => view.OpenPotionSlot(slot));
         }
 
-        view.btn_quest = UiKit.Button(root, "btn_quest", LocalizedTerms.Resolve("QUEST"), 150, 48, 3, 520, 250, "btn_default");
+        // The top row ends with the inventory panel below it, inside the frame of a full-size screen opened over the hub.
+        view.btn_quest = UiKit.Button(root, "btn_quest", LocalizedTerms.Resolve("QUEST"), 150, 48, 3, 495, 250, "btn_default");
         UiKit.OnClick(view.btn_quest.GameObject, _ => view.OpenQuests());
         view.btn_quest.GameObject.AddComponent<KV.Feature.Q.MainSceneQuestIconNotify>().icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(view.btn_quest.GameObject, 66, 16);
         root.AddComponent<KV.Feature.Q.QuestNoticeShower>();
-        view.btn_skill = UiKit.Button(root, "btn_skill", LocalizedTerms.Resolve("SKILL"), 150, 48, 3, 360, 250, "btn_default");
+        view.btn_skill = UiKit.Button(root, "btn_skill", LocalizedTerms.Resolve("SKILL"), 150, 48, 3, 335, 250, "btn_default");
         UiKit.OnClick(view.btn_skill.GameObject, _ => view.OpenSkills());
         view.btn_skill.GameObject.AddComponent<KV.Feature.SK.MainSceneSkillIconNotify>().icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(view.btn_skill.GameObject, 66, 16);
 

@@ -122,9 +122,6 @@ public abstract class AbsTabGroup<T, TTab> where TTab : AbsTab<T>, new()
 public static class TabTemplates
 {
     /// <summary>A tab button: background, a divider shown while off, a toggle, a marker and the caption.</summary>
-    [Template(UiPaths.BaseTabView)]
-    private static GameObject Build() => TabButton("BaseTabView", 200, 54);
-
     public static GameObject TabButton(string name, int width, int height)
     {
         var root = UiKit.Root(name);

@@ -508,10 +508,13 @@ public static class DrawBannerTemplates
         return root;
     }
 
-    /// <summary>A main screen of the shop hides what lies under it behind an almost opaque backdrop.</summary>
+    /// <summary>
+    /// A main screen of the shop hides what lies under it behind an opaque backdrop: the hub's own header and
+    /// buttons would otherwise show through beside the shop's.
+    /// </summary>
     public static void Opaque(GameObject root)
     {
-        if (root.Transform.Find("Mask")?.GameObject.GetComponent<UISprite>() is { } mask) mask.Color = new Color(0.03f, 0.04f, 0.07f, 0.94f);
+        if (root.Transform.Find("Mask")?.GameObject.GetComponent<UISprite>() is { } mask) mask.Color = new Color(0.03f, 0.04f, 0.07f, 1f);
     }
 
     /// <summary>
