@@ -126,14 +126,15 @@ public static class Program
             Log.Error(fightError);
             return 2;
         }
-        using var thrown = options.Developer ? new ThrownExceptions() : null;
+        // A developer run of the game counts what it throws (the damage bench only prints its table).
+        using var thrown = options.Developer && options.DamageBench is null ? new ThrownExceptions() : null;
         try
         {
             return RunGame(options, testFight, thrown);
         }
         finally
         {
-            if (thrown is not null) Log.Info("Exceptions in this run: " + thrown.Summary());
+            if (thrown is not null) Log.Info("Thrown exceptions in this run: " + thrown.Summary());
         }
     }
 
