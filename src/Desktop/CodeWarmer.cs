@@ -13,8 +13,9 @@ namespace Kelvaron.Desktop;
 /// of time cost next to nothing. Besides every method of the given assemblies it compiles the generic code those
 /// methods call with concrete type arguments (a dictionary keyed by one of our enums, a generic parse over one of
 /// our enums): the methods' bodies are read for the calls they make, and each closed generic type found is compiled
-/// whole. Open generic code, abstract members and native calls are left to their first call, and so are type
-/// initializers, which run where the game first needs them.
+/// whole. Each of our enums has the runtime's comparers and parse over it run once. Open generic code, abstract
+/// members and native calls are left to their first call, and so are type initializers, which run where the game
+/// first needs them.
 /// </summary>
 public static class CodeWarmer
 {
@@ -48,6 +49,7 @@ public static class CodeWarmer
         foreach (var type in types)
         {
             if (type.ContainsGenericParameters) continue;
+            if (type.IsEnum) warmer.Enum(type);
             foreach (var method in type.GetMethods(Walk.All)) warmer.Method(method, 0);
             foreach (var constructor in type.GetConstructors(Walk.All))
             {
@@ -70,6 +72,33 @@ public static class CodeWarmer
 
         public int Refused { get; private set; }
         public int GenericTypes => _types.Count;
+
+        /// <summary>
+        /// Runs the runtime's own generic code over <paramref name="type"/> once: its equality comparer and
+        /// comparer (made the first time a dictionary keyed by it or a sort over it needs them) and its parse.
+        /// They read nothing of the game, so running them early changes nothing but when they are compiled.
+        /// </summary>
+        public void Enum(Type type)
+        {
+            try
+            {
+                object zero = Activator.CreateInstance(type)!;
+                var equality = typeof(EqualityComparer<>).MakeGenericType(type).GetProperty(nameof(EqualityComparer<int>.Default))!.GetValue(null)!;
+                equality.GetType().GetMethod(nameof(Equals), [type, type])?.Invoke(equality, [zero, zero]);
+                equality.GetType().GetMethod(nameof(GetHashCode), [type])?.Invoke(equality, [zero]);
+                var order = typeof(Comparer<>).MakeGenericType(type).GetProperty(nameof(Comparer<int>.Default))!.GetValue(null)!;
+                order.GetType().GetMethod(nameof(Comparer<int>.Compare), [type, type])?.Invoke(order, [zero, zero]);
+                var names = System.Enum.GetNames(type);
+                object?[] parse = [names.Length > 0 ? names[0] : string.Empty, true, null];
+                typeof(System.Enum).GetMethods(BindingFlags.Public | BindingFlags.Static)
+                    .Single(m => m is { Name: nameof(System.Enum.TryParse), IsGenericMethodDefinition: true } && m.GetParameters() is [{ ParameterType.Name: "String" }, { ParameterType.Name: "Boolean" }, _])
+                    .MakeGenericMethod(type).Invoke(null, parse);
+            }
+            catch (Exception e) when (e is TargetInvocationException or ArgumentException or NotSupportedException or MissingMethodException or TypeLoadException)
+            {
+                Refused++;
+            }
+        }
 
         /// <summary>Compiles <paramref name="method"/> and follows the closed generic calls in its body.</summary>
         public void Method(MethodBase method, int depth)

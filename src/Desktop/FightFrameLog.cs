@@ -237,6 +237,13 @@ public sealed class FightFrameLog
     private double _last;
     private object? _fight;
     private FrameTimes? _times;
+    private int _thrownAtStart;
+
+    /// <summary>
+    /// The run's count of thrown exceptions (null: not counted); the end of a fight then also logs
+    /// "Fight exceptions: 0 thrown from its first frame".
+    /// </summary>
+    public Func<int>? ThrownCount { get; init; }
 
     /// <summary>A log of frame times that also describes frames phase by phase from <paramref name="phases"/> (null: not).</summary>
     public FightFrameLog(FramePhases? phases = null) : this(MonotonicMilliseconds, phases) { }
@@ -266,6 +273,7 @@ public sealed class FightFrameLog
         {
             _fight = fight;
             _times = new FrameTimes();
+            _thrownAtStart = ThrownCount?.Invoke() ?? 0;
             _last = _nowMilliseconds();
             if (_phases is not null) Log.Info("Fight frame 0 (first drawn): " + _phases.Describe());
             _phases?.Restart();
@@ -287,7 +295,11 @@ public sealed class FightFrameLog
     /// <summary>Logs the whole fight's line, once, if one was being measured.</summary>
     public void End()
     {
-        if (_times is { Count: > 0 } times) Log.Info("Fight frames at the end, " + times.TotalLine());
+        if (_times is { Count: > 0 } times)
+        {
+            Log.Info("Fight frames at the end, " + times.TotalLine());
+            if (ThrownCount is { } thrown) Log.Info($"Fight exceptions: {thrown() - _thrownAtStart} thrown from its first frame");
+        }
         _times = null;
         _fight = null;
     }

@@ -126,6 +126,22 @@ public static class Program
             Log.Error(fightError);
             return 2;
         }
+        using var thrown = options.Developer ? new ThrownExceptions() : null;
+        var code = 1;
+        try
+        {
+            code = RunGame(options, testFight, thrown);
+            return code;
+        }
+        finally
+        {
+            // A refused command line (exit code 2) says its one line and nothing more.
+            if (thrown is not null && code != 2) Log.Info("Exceptions in this run: " + thrown.Summary());
+        }
+    }
+
+    private static int RunGame(DesktopOptions options, KV.Config.DungeonId? testFight, ThrownExceptions? thrown)
+    {
         try
         {
             using var host = new EngineHost(new EngineHostOptions { DataDirectory = options.DataDirectory });
@@ -168,7 +184,7 @@ public static class Program
                 typeof(Kelvaron.Widgets.UIButton).Assembly, typeof(Kelvaron.Mvcs.CommandBinder).Assembly, typeof(Program).Assembly]);
             host.WarmingUp = () => warmer.IsAlive;
             using var tourServer = options.RoadTour is not null ? TourServer.StartIfNoneSet(host) : null;
-            using var window = new WindowHost(host, options) { Shutdown = shutdown };
+            using var window = new WindowHost(host, options) { Shutdown = shutdown, Thrown = thrown };
             if (!window.Open()) return 1;
             // Scenes are built once the window's font measures text, so layout matches what is drawn.
             if (!LoadStartScene(host, options)) return 2;

@@ -52,6 +52,9 @@ public sealed class WindowHost : IDisposable
 
     public Renderer? Renderer => _renderer;
 
+    /// <summary>Developer mode: the run's count of thrown exceptions, which the fight frame log reports per fight.</summary>
+    public ThrownExceptions? Thrown { get; init; }
+
     /// <summary>Quit signals taken at the start of each frame (null: none).</summary>
     public ShutdownSignals? Shutdown { get; set; }
 
@@ -137,7 +140,7 @@ public sealed class WindowHost : IDisposable
         {
             _phases = new FramePhases();
             _host.PhaseEnded = _phases.Mark;
-            _fightFrames = new FightFrameLog(_phases);
+            _fightFrames = new FightFrameLog(_phases) { ThrownCount = Thrown is { } thrown ? () => thrown.Count : null };
         }
         if (_options.Screenshot is { } path)
         {

@@ -86,4 +86,32 @@ public sealed class CodeWarmerReachTests
         Assert.Equal(7 + 2 + 190, result);
         Assert.Equal(0, compiled);
     }
+
+    public enum WarmedKind
+    {
+        First,
+        Second,
+    }
+
+    [Fact]
+    public void After_warming_an_enum_its_comparers_and_parse_compile_nothing_more()
+    {
+        var thread = new Thread(() => CodeWarmer.Warm([typeof(WarmedKind)], [typeof(WarmedKind).Module]));
+        thread.Start();
+        thread.Join();
+
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        bool same = EqualityComparer<WarmedKind>.Default.Equals(WarmedKind.First, WarmedKind.Second);
+        int hash = EqualityComparer<WarmedKind>.Default.GetHashCode(WarmedKind.Second);
+        int order = Comparer<WarmedKind>.Default.Compare(WarmedKind.Second, WarmedKind.First);
+        bool parsed = Enum.TryParse("second", true, out WarmedKind kind);
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+
+        Assert.False(same);
+        Assert.Equal(1, hash);
+        Assert.True(order > 0);
+        Assert.True(parsed);
+        Assert.Equal(WarmedKind.Second, kind);
+        Assert.Equal(0, compiled);
+    }
 }
