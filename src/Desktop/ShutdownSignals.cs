@@ -4,7 +4,7 @@ using Kelvaron.Engine;
 namespace Kelvaron.Desktop;
 
 /// <summary>
-/// Turns SIGTERM and SIGINT (Ctrl+C) into a quit request that the frame loop takes at its next frame, so the game
+/// Turns SIGTERM, SIGINT (Ctrl+C) and SIGHUP (the terminal that started the game closing) into a quit request that the frame loop takes at its next frame, so the game
 /// quits the normal way: the quit event runs (the account is saved) and the process exits 0. A second signal
 /// while the first is pending ends the process at once, as without this handler. A frame loop that does not take
 /// the request within <see cref="TakeOver"/> (five seconds; a scene still building) no longer holds the process: it ends
@@ -30,7 +30,7 @@ public sealed class ShutdownSignals : IDisposable
         TakeOver = takeOver;
         _exit = exit;
         RestoreIgnoredInterrupt();
-        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
         {
             try
             {
@@ -86,7 +86,7 @@ public sealed class ShutdownSignals : IDisposable
     {
         if (Volatile.Read(ref _taken) != 0) return;
         Log.Warning($"{Name((int)signal)}: the game did not reach its next frame within {TakeOver.TotalSeconds:0.#} s; quitting without saving");
-        _exit(128 + (signal == PosixSignal.SIGINT ? 2 : 15));
+        _exit(128 + signal switch { PosixSignal.SIGINT => 2, PosixSignal.SIGHUP => 1, _ => 15 });
     }
 
     private const int SigInt = 2;
@@ -119,6 +119,7 @@ public sealed class ShutdownSignals : IDisposable
     {
         PosixSignal.SIGTERM => "SIGTERM",
         PosixSignal.SIGINT => "SIGINT",
+        PosixSignal.SIGHUP => "SIGHUP",
         var other => other.ToString(),
     };
 

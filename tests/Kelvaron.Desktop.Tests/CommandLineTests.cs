@@ -138,6 +138,7 @@ public class CommandLineTests
     [InlineData("INT", false)]
     [InlineData("INT", true)] // started as a shell's background job
     [InlineData("TERM", true)]
+    [InlineData("HUP", false)] // the terminal that started the game closed
     public void A_quit_signal_quits_the_normal_way_with_exit_code_0(string signal, bool interruptIgnoredAtStart)
     {
         using var dir = new TempDir();

@@ -20,6 +20,7 @@ public sealed class ShutdownSignalsTests : IDisposable
     [Theory]
     [InlineData(PosixSignal.SIGTERM, 143)]
     [InlineData(PosixSignal.SIGINT, 130)]
+    [InlineData(PosixSignal.SIGHUP, 129)]
     public void A_signal_the_frame_loop_does_not_take_in_time_ends_the_process_with_the_signals_code(PosixSignal signal, int code)
     {
         using var ended = new ManualResetEventSlim();

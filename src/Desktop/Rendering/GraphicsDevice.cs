@@ -60,6 +60,26 @@ public static unsafe class GraphicsDevice
         else Raylib_cs.Rlgl.ClearScreenBuffers();
     }
 
+    private static delegate* unmanaged<void> _glFlush;
+    private static bool _glFlushLooked;
+
+    /// <summary>
+    /// Send what is drawn so far to the rasteriser now rather than at the swap. A software rasteriser sets up and
+    /// sorts triangles on the drawing thread but fills them on its own threads only once they are sent: sending
+    /// the stage's solid surfaces before the rest of the frame lets those threads fill them while this thread goes
+    /// on, where at the swap it would wait for the whole frame's fill. On a graphics card it costs next to nothing.
+    /// </summary>
+    public static void Flush()
+    {
+        if (!_glFlushLooked)
+        {
+            _glFlushLooked = true;
+            if (Export("glFlush") is { } fn) _glFlush = (delegate* unmanaged<void>)fn;
+        }
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        if (_glFlush is not null) _glFlush();
+    }
+
     private static IntPtr? Export(string function)
     {
         string[] libraries = OperatingSystem.IsWindows() ? ["opengl32.dll"]

@@ -6,7 +6,9 @@ namespace Kelvaron.Desktop.Rendering;
 /// <summary>
 /// Builds the vertices of a <see cref="SkinnedMesh"/>: every part's primitive at its detail, in the part's own
 /// unit space, with the part's colour and a (bone, lit) pair per vertex, at its own detail or coarser. Opaque and unlit parts make one mesh,
-/// see-through parts a second, so a figure is at most two draw calls.
+/// see-through parts a second, so a figure is at most two draw calls. A figure is coloured, not textured: a
+/// primitive's vertices that differ only in their texture coordinate (a round shape's seam, the rings of points
+/// at its poles) are one vertex here, so each corner is moved and lit once.
 /// </summary>
 public static class SkinnedMeshes
 {
@@ -20,7 +22,7 @@ public static class SkinnedMeshes
         {
             var detail = ScreenDetail.Coarser(part.Detail, level);
             if (!cache.TryGetValue((part.Mesh, detail), out var shape))
-                cache[(part.Mesh, detail)] = shape = PrimitiveMeshes.Build(part.Mesh, detail);
+                cache[(part.Mesh, detail)] = shape = Welded(PrimitiveMeshes.Build(part.Mesh, detail));
             Append(part.Surface == MeshSurface.Transparent ? transparent : opaque, shape, part);
         }
         return (opaque, transparent);
@@ -31,6 +33,27 @@ public static class SkinnedMeshes
     {
         var (o, t) = Build(mesh);
         return o.TriangleCount + t.TriangleCount;
+    }
+
+    /// <summary>The shape with each group of vertices at one place and with one normal merged into its first.</summary>
+    public static MeshData Welded(MeshData shape)
+    {
+        const float Near = 1e-10f; // squared: far below a part's size, far above the seam's rounding
+        var welded = new MeshData();
+        var into = new int[shape.Positions.Count];
+        for (int i = 0; i < shape.Positions.Count; i++)
+        {
+            var p = shape.Positions[i];
+            var n = shape.Normals[i];
+            int found = -1;
+            for (int j = 0; j < welded.Positions.Count && found < 0; j++)
+            {
+                if (Vector3.DistanceSquared(welded.Positions[j], p) < Near && Vector3.DistanceSquared(welded.Normals[j], n) < Near) found = j;
+            }
+            into[i] = found >= 0 ? found : welded.Add(p, n, shape.Uvs[i]);
+        }
+        foreach (var index in shape.Indices) welded.Indices.Add((ushort)into[index]);
+        return welded;
     }
 
     private static void Append(MeshData into, MeshData shape, in SkinnedMeshPart part)

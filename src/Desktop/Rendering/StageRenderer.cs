@@ -14,6 +14,12 @@ namespace Kelvaron.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class StageRenderer : IDisposable
 {
+    /// <summary>
+    /// Triangles of the solid pass sent to the rasteriser at a time: a crowd's figures are filled while the next
+    /// ones are set up, not all at the end (see <see cref="GraphicsDevice.Flush"/>).
+    /// </summary>
+    public const int FlushTriangles = 32_000;
+
     /// <summary>Materials at or above this render queue draw in the transparent pass.</summary>
     public const int TransparentQueue = Engine.Material.TransparentQueue;
 
@@ -149,15 +155,23 @@ public sealed unsafe class StageRenderer : IDisposable
         Sort(_opaque, _opaqueCount, backToFront: false);
         CullFarFaces(true);
         Rlgl.DisableColorBlend();
+        _unsent = 0;
         for (int i = 0; i < _opaqueCount; i++)
         {
             ref readonly var item = ref _opaque[i];
             if (item.Static is { } r) DrawStatic(r, r.SharedMaterial, r.Transform.LocalToWorldMatrix, item.Level);
             else if (item.Skinned is { } s && Gpu(s.SharedMesh!, item.Level) is { Opaque: { } mesh } gpu) DrawSkin(s, mesh, gpu.OpaqueTriangles, item.Rows, item.Overlay ?? s.SharedMaterial);
+            if (_unsent >= FlushTriangles)
+            {
+                GraphicsDevice.Flush();
+                _unsent = 0;
+            }
         }
         Array.Clear(_opaque, 0, _opaqueCount);
         Rlgl.EnableColorBlend();
         CullFarFaces(false);
+        // The rasteriser fills the solid surfaces while the shadows, see-through surfaces and screens are drawn.
+        GraphicsDevice.Flush();
 
         DrawShadows();
 
@@ -239,6 +253,15 @@ public sealed unsafe class StageRenderer : IDisposable
     private int LevelOf(float radius, float depth) => ForcedLevel >= 0 ? ForcedLevel :
         ScreenDetail.For(ScreenDetail.Pixels(in _projection, _orthographic, _viewportHeight, radius, depth));
 
+    // Triangles drawn since the rasteriser was last sent what was drawn.
+    private int _unsent;
+
+    private void Counted(int triangles)
+    {
+        Stats.Add(1, triangles);
+        _unsent += triangles;
+    }
+
     private void DrawStatic(MeshRenderer r, Engine.Material mat, in Matrix4x4 world, int level)
     {
         var color = mat.EffectiveColor;
@@ -252,7 +275,7 @@ public sealed unsafe class StageRenderer : IDisposable
         if (r.Flash > 0) shader.SetFlash(r.Flash);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = UiPainter.ToRaylib(color);
         Raylib.DrawMesh(_meshes[MeshIndex(r.Mesh, level)], material, WorldMatrices.ToRaylib(world));
-        Stats.Add(1, _meshTriangles[MeshIndex(r.Mesh, level)]);
+        Counted(_meshTriangles[MeshIndex(r.Mesh, level)]);
         if (r.Flash > 0) shader.SetFlash(0);
         if (!lit && !cheap) _shader.SetLit(true);
     }
@@ -357,7 +380,7 @@ public sealed unsafe class StageRenderer : IDisposable
         if (paint) _skinShader.SetPaint(1f);
         _skinMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = UiPainter.ToRaylib(color);
         Raylib.DrawMesh(mesh, _skinMaterial, Matrix4x4.Identity);
-        Stats.Add(1, triangles);
+        Counted(triangles);
         if (s.Flash > 0) _skinShader.SetFlash(0);
         if (paint) _skinShader.SetPaint(0f);
     }

@@ -20,8 +20,20 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
     private float[] _bind = Array.Empty<float>();
     private float[] _acc = Array.Empty<float>();
     private float[] _weight = Array.Empty<float>();
+    // Per bone, the angles its rotation was last made from and that rotation (as made and normalised), so a bone
+    // held at the same angles costs no trigonometry.
+    private float[] _lastAngles = Array.Empty<float>();
+    private Quaternion[] _lastRotation = Array.Empty<Quaternion>();
+    private Quaternion[] _lastRotationNormalized = Array.Empty<Quaternion>();
     private readonly List<AnimationEvent> _firing = new();
     private readonly List<AnimationState> _snapshot = new();
+    private readonly List<AnimationState> _posing = new();
+    // The states that play or may need a look this frame, in the component's order: a rig holds every clip as a
+    // state and plays one or two, so the frame walks these instead of every state.
+    private readonly List<AnimationState> _live = new();
+    private int _nextOrder;
+    private int _queuedCount;
+    private readonly List<int[]> _posingSlots = new();
     private AnimationClip? _clip;
 
     /// <summary>The default clip, played by <see cref="Play()"/> and on enable when <see cref="PlayAutomatically"/>.</summary>
@@ -69,13 +81,44 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
     {
         ArgumentNullException.ThrowIfNull(clip);
         var existing = GetState(newName);
-        if (existing is not null) _states.Remove(existing);
-        _states.Add(new AnimationState(this, clip, newName) { OriginName = newName });
+        if (existing is not null) RemoveState(existing);
+        AddState(new AnimationState(this, clip, newName) { OriginName = newName });
     }
 
     public void RemoveClip(string name)
     {
-        _states.RemoveAll(s => s.Name == name || (s.IsQueuedCopy && s.OriginName == name));
+        for (int i = _states.Count - 1; i >= 0; i--)
+        {
+            var s = _states[i];
+            if (s.Name == name || (s.IsQueuedCopy && s.OriginName == name)) RemoveState(s);
+        }
+    }
+
+    private void AddState(AnimationState s)
+    {
+        s.Order = _nextOrder++;
+        _states.Add(s);
+        if (s.Enabled) MarkLive(s);
+    }
+
+    private void RemoveState(AnimationState s)
+    {
+        if (!_states.Remove(s)) return;
+        s.Removed = true;
+        if (s.Queued) _queuedCount--;
+    }
+
+    /// <summary>
+    /// Puts a state on the list the frame walks, in the component's order. Every change that can make a state play
+    /// (enabled, out of the queue, fading to a stop) comes here; the frame drops the states that no longer need it.
+    /// </summary>
+    internal void MarkLive(AnimationState s)
+    {
+        if (s.Live || s.Removed || s.Owner != this) return;
+        s.Live = true;
+        int at = _live.Count;
+        while (at > 0 && _live[at - 1].Order > s.Order) at--;
+        _live.Insert(at, s);
     }
 
     public AnimationClip? GetClip(string name) => GetState(name)?.Clip;
@@ -192,12 +235,13 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
             PlayState(s, mode);
             return;
         }
-        // Backwards: fading a state out may remove a queued copy from the list.
-        for (int i = _states.Count - 1; i >= 0; i--)
+        // Backwards, over the live states (every playing one is among them): fading a state out may remove a
+        // queued copy.
+        for (int i = _live.Count - 1; i >= 0; i--)
         {
-            if (i >= _states.Count) continue;
-            var other = _states[i];
-            if (other == s || !other.Enabled || other.Queued) continue;
+            if (i >= _live.Count) continue;
+            var other = _live[i];
+            if (other.Removed || other == s || !other.Enabled || other.Queued) continue;
             if (mode == PlayMode.StopSameLayer && other.Layer != s.Layer) continue;
             StartFade(other, 0f, fadeLength, stopWhenFaded: true);
         }
@@ -213,6 +257,7 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
     {
         s.TargetWeight = target;
         s.StopWhenFaded = stopWhenFaded;
+        if (stopWhenFaded) s.Owner.MarkLive(s);
         float distance = MathF.Abs(target - s.Weight);
         if (fadeLength <= 0 || distance <= 0)
         {
@@ -226,10 +271,11 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
 
     private void StopOthers(AnimationState s, PlayMode mode)
     {
-        for (int i = _states.Count - 1; i >= 0; i--)
+        // Only a playing state is stopped, and every playing state is live.
+        for (int i = _live.Count - 1; i >= 0; i--)
         {
-            var other = _states[i];
-            if (other == s || other.Queued) continue;
+            var other = _live[i];
+            if (other.Removed || other == s || other.Queued) continue;
             if (mode == PlayMode.StopSameLayer && other.Layer != s.Layer) continue;
             if (other.Enabled) StopState(other);
         }
@@ -250,15 +296,21 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
             QueuePlayMode = mode,
             QueueFade = fade,
         };
-        _states.Add(copy);
+        AddState(copy);
         if (queue == QueueMode.PlayNow) StartQueued(copy);
-        else copy.Queued = true;
+        else
+        {
+            copy.Queued = true;
+            _queuedCount++;
+        }
         return copy;
     }
 
     private void StartQueued(AnimationState copy)
     {
+        if (copy.Queued) _queuedCount--;
         copy.Queued = false;
+        MarkLive(copy);
         copy.QueuedStarted = true;
         if (copy.QueueFade > 0) CrossFadeState(copy, copy.QueueFade, copy.QueuePlayMode);
         else PlayState(copy, copy.QueuePlayMode);
@@ -271,7 +323,7 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
         s.Weight = 0;
         s.FadeSpeed = 0;
         s.StopWhenFaded = false;
-        if (s.IsQueuedCopy) _states.Remove(s);
+        if (s.IsQueuedCopy) RemoveState(s);
     }
 
     // ------------------------------------------------------------------ frame
@@ -293,15 +345,25 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
     public void Advance(float dt)
     {
         if (_states.Count == 0) return;
-        // A rig holds every clip as a state and plays one or two: only those (and a stopped one still marked to
-        // stop once faded) take part, so the frame's work follows what plays, not how many clips there are.
+        // Only the states that play (and a stopped one still marked to stop once faded) take part, so the frame's
+        // work follows what plays, not how many clips there are. The live list keeps just those.
         var snapshot = _snapshot;
         snapshot.Clear();
-        for (int i = 0; i < _states.Count; i++)
+        int kept = 0;
+        for (int i = 0; i < _live.Count; i++)
         {
-            var s = _states[i];
-            if ((s.Enabled && !s.Queued) || (s.StopWhenFaded && s.Weight <= 0 && s.FadeSpeed == 0)) snapshot.Add(s);
+            var s = _live[i];
+            if (!s.Removed && ((s.Enabled && !s.Queued) || (s.StopWhenFaded && s.Weight <= 0 && s.FadeSpeed == 0)))
+            {
+                _live[kept++] = s;
+                snapshot.Add(s);
+            }
+            else
+            {
+                s.Live = false;
+            }
         }
+        _live.RemoveRange(kept, _live.Count - kept);
         foreach (var s in snapshot)
         {
             s.EndedThisFrame = false;
@@ -333,7 +395,7 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
 
         foreach (var s in snapshot)
         {
-            if (!_states.Contains(s)) continue;
+            if (s.Removed) continue;
             if (s.EndedThisFrame || (s.StopWhenFaded && s.Weight <= 0 && s.FadeSpeed == 0)) StopState(s);
         }
         StartReadyQueued();
@@ -341,6 +403,7 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
 
     private void StartReadyQueued()
     {
+        if (_queuedCount == 0) return;
         for (int i = 0; i < _states.Count; i++)
         {
             var q = _states[i];
@@ -465,6 +528,10 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
         Array.Resize(ref _bind, n);
         Array.Resize(ref _acc, n);
         Array.Resize(ref _weight, n);
+        Array.Resize(ref _lastAngles, _bones.Count * 3);
+        Array.Resize(ref _lastRotation, _bones.Count);
+        Array.Resize(ref _lastRotationNormalized, _bones.Count);
+        _lastAngles[i * 3] = float.NaN; // nothing made yet
         var p = bone.LocalPosition;
         var e = EulerMath.ToEuler(bone.LocalRotation);
         var s = bone.LocalScale;
@@ -479,42 +546,42 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
 
     private void ApplyPose()
     {
-        // Bind every playing clip first (binding can grow the bone arrays).
-        bool any = false;
-        foreach (var s in _states)
+        // The states that pose, in the component's order, each bound once (binding can grow the bone arrays).
+        var posing = _posing;
+        var slotsOf = _posingSlots;
+        posing.Clear();
+        slotsOf.Clear();
+        int maxLayer = int.MinValue, minLayer = int.MaxValue;
+        foreach (var s in _live)
         {
-            if (!s.Enabled || s.Queued || s.Weight <= 0) continue;
-            Bind(s.Clip);
-            any = true;
+            if (s.Removed || !s.Enabled || s.Queued || s.Weight <= 0) continue;
+            posing.Add(s);
+            slotsOf.Add(Bind(s.Clip));
+            maxLayer = Math.Max(maxLayer, s.Layer);
+            minLayer = Math.Min(minLayer, s.Layer);
         }
-        if (!any) return;
+        if (posing.Count == 0) return;
         Array.Clear(_acc);
         Array.Clear(_weight);
 
         // Higher layers take their weight first; lower layers share what is left.
-        int maxLayer = int.MinValue, minLayer = int.MaxValue;
-        foreach (var s in _states)
-        {
-            if (!s.Enabled || s.Queued || s.Weight <= 0) continue;
-            maxLayer = Math.Max(maxLayer, s.Layer);
-            minLayer = Math.Min(minLayer, s.Layer);
-        }
         float remaining = 1f;
         for (int layer = maxLayer; layer >= minLayer && remaining > 0; layer--)
         {
             float total = 0;
-            foreach (var s in _states)
+            foreach (var s in posing)
             {
-                if (s.Enabled && !s.Queued && s.Weight > 0 && s.Layer == layer) total += s.Weight;
+                if (s.Layer == layer) total += s.Weight;
             }
             if (total <= 0) continue;
             float scale = total > remaining ? remaining / total : 1f;
-            foreach (var s in _states)
+            for (int k = 0; k < posing.Count; k++)
             {
-                if (!s.Enabled || s.Queued || s.Weight <= 0 || s.Layer != layer) continue;
+                var s = posing[k];
+                if (s.Layer != layer) continue;
                 float w = s.Weight * scale;
                 float t = s.SampleTime;
-                var slots = Bind(s.Clip);
+                var slots = slotsOf[k];
                 var curves = s.Clip.Curves;
                 for (int i = 0; i < slots.Length; i++)
                 {
@@ -528,6 +595,7 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
             if (layer == int.MinValue) break;
         }
 
+        // A bone already where its pose puts it is left alone: it and what hangs below it stay clean.
         for (int b = 0; b < _bones.Count; b++)
         {
             int o = b * PropsPerBone;
@@ -536,16 +604,26 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
             if (_weight[o] > 0 || _weight[o + 1] > 0 || _weight[o + 2] > 0)
             {
                 var cur = bone.LocalPosition;
-                bone.LocalPosition = new Vector3(Blend(o, cur.X), Blend(o + 1, cur.Y), Blend(o + 2, cur.Z));
+                var to = new Vector3(Blend(o, cur.X), Blend(o + 1, cur.Y), Blend(o + 2, cur.Z));
+                if (to != cur) bone.LocalPosition = to;
             }
             if (_weight[o + 3] > 0 || _weight[o + 4] > 0 || _weight[o + 5] > 0)
             {
-                bone.LocalRotation = EulerMath.FromEuler(Blend(o + 3, _bind[o + 3]), Blend(o + 4, _bind[o + 4]), Blend(o + 5, _bind[o + 5]));
+                float ax = Blend(o + 3, _bind[o + 3]), ay = Blend(o + 4, _bind[o + 4]), az = Blend(o + 5, _bind[o + 5]);
+                int a = b * 3;
+                if (ax != _lastAngles[a] || ay != _lastAngles[a + 1] || az != _lastAngles[a + 2])
+                {
+                    _lastAngles[a] = ax; _lastAngles[a + 1] = ay; _lastAngles[a + 2] = az;
+                    _lastRotation[b] = EulerMath.FromEuler(ax, ay, az);
+                    _lastRotationNormalized[b] = Quaternion.Normalize(_lastRotation[b]);
+                }
+                if (_lastRotationNormalized[b] != bone.LocalRotation) bone.LocalRotation = _lastRotation[b];
             }
             if (_weight[o + 6] > 0 || _weight[o + 7] > 0 || _weight[o + 8] > 0)
             {
                 var cur = bone.LocalScale;
-                bone.LocalScale = new Vector3(Blend(o + 6, cur.X), Blend(o + 7, cur.Y), Blend(o + 8, cur.Z));
+                var to = new Vector3(Blend(o + 6, cur.X), Blend(o + 7, cur.Y), Blend(o + 8, cur.Z));
+                if (to != cur) bone.LocalScale = to;
             }
         }
     }

@@ -35,6 +35,11 @@ public sealed class AnimationState
     internal float QueueFade;
     internal float PreviousTime;
     internal bool EndedThisFrame;
+    internal int Order;              // place in the owner's order of states
+    internal bool Live;              // on the owner's list of states the frame walks
+    internal bool Removed;           // taken out of the owner's states
+    private bool _enabled;
+    private float _weight;
 
     internal AnimationState(Animation owner, AnimationClip clip, string name)
     {
@@ -72,10 +77,26 @@ public sealed class AnimationState
         set => Speed = value * Length;
     }
 
-    public float Weight { get; set; }
+    public float Weight
+    {
+        get => _weight;
+        set
+        {
+            _weight = value;
+            if (value <= 0 && StopWhenFaded) Owner.MarkLive(this);
+        }
+    }
 
     /// <summary>Playing: the time advances and the clip poses its bones.</summary>
-    public bool Enabled { get; set; }
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            _enabled = value;
+            if (value) Owner.MarkLive(this);
+        }
+    }
 
     public float Length => Clip.Length;
 

@@ -147,6 +147,7 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'");
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
         component.OnAttached();
         if (component is Behaviour b)
         {
@@ -239,7 +240,13 @@ public sealed class GameObject : EngineObject
         for (int i = 0; i < children.Count; i++) children[i].GameObject.CollectInChildren(list, includeInactive);
     }
 
-    internal void RemoveComponentInternal(Component c) => _components.Remove(c);
+    internal void RemoveComponentInternal(Component c)
+    {
+        if (_components.Remove(c)) ComponentsVersion++;
+    }
+
+    /// <summary>Bumped whenever a component is added or removed (systems cache what they learn of the list by it).</summary>
+    internal int ComponentsVersion { get; private set; }
 
     /// <summary>Keep this root object alive across single scene loads.</summary>
     public static void DontDestroyOnLoad(GameObject go)

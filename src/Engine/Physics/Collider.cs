@@ -26,6 +26,10 @@ public abstract class Collider : Behaviour
     internal int[] CellSlots = [];
     internal int RegistryIndex = -1;
 
+    /// <summary>Whether the object has trigger or contact handlers, as of its component list's version.</summary>
+    internal bool HasHandlers;
+    internal int HandlersVersion = -1;
+
     /// <summary>In its world's list of colliders to refresh before the next query.</summary>
     internal bool Moved;
 

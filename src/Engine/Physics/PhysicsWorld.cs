@@ -493,14 +493,17 @@ public sealed class PhysicsWorld
 
     private bool LayersCollide(Collider a, Collider b) => !GetIgnoreLayerCollision(a.GameObject.Layer, b.GameObject.Layer);
 
+    /// <summary>Whether the collider's object has handlers; looked for again only when its components change.</summary>
     private static bool Listens(Collider c)
     {
-        var components = c.GameObject.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is ITriggerHandler or ICollisionHandler) return true;
-        }
-        return false;
+        var go = c.GameObject;
+        if (c.HandlersVersion == go.ComponentsVersion) return c.HasHandlers;
+        bool listens = false;
+        var components = go.Components;
+        for (int i = 0; i < components.Count && !listens; i++) listens = components[i] is ITriggerHandler or ICollisionHandler;
+        c.HasHandlers = listens;
+        c.HandlersVersion = go.ComponentsVersion;
+        return listens;
     }
 
     private ContactPair RentPair(Collider a, Collider b)

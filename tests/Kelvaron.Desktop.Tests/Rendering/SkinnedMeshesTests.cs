@@ -41,6 +41,33 @@ public class SkinnedMeshesTests(ITestOutputHelper output)
         }
     }
 
+    [Theory]
+    [InlineData(PrimitiveMesh.Sphere)]
+    [InlineData(PrimitiveMesh.Capsule)]
+    [InlineData(PrimitiveMesh.Cylinder)]
+    [InlineData(PrimitiveMesh.Box)]
+    public void Welding_keeps_every_triangle_and_merges_only_corners_at_one_place_with_one_normal(PrimitiveMesh kind)
+    {
+        foreach (var detail in new[] { MeshDetail.Low, MeshDetail.Medium, MeshDetail.High })
+        {
+            var shape = PrimitiveMeshes.Build(kind, detail);
+            var welded = SkinnedMeshes.Welded(shape);
+
+            Assert.Equal(shape.Indices.Count, welded.Indices.Count);
+            for (int i = 0; i < shape.Indices.Count; i++)
+            {
+                Assert.True(Vector3.Distance(shape.Positions[shape.Indices[i]], welded.Positions[welded.Indices[i]]) < 1e-4f);
+                Assert.True(Vector3.Distance(shape.Normals[shape.Indices[i]], welded.Normals[welded.Indices[i]]) < 1e-4f);
+            }
+            // No two corners left at one place with one normal; a box keeps its hard edges' separate normals.
+            for (int a = 0; a < welded.Positions.Count; a++)
+                for (int b = a + 1; b < welded.Positions.Count; b++)
+                    Assert.False(Vector3.Distance(welded.Positions[a], welded.Positions[b]) < 1e-4f && Vector3.Distance(welded.Normals[a], welded.Normals[b]) < 1e-4f);
+            if (kind == PrimitiveMesh.Box) Assert.Equal(24, welded.Positions.Count);
+            else Assert.True(welded.Positions.Count < shape.Positions.Count);
+        }
+    }
+
     [Fact]
     public void Parts_keep_their_colour_surface_and_bone_in_the_combined_mesh()
     {

@@ -83,6 +83,63 @@ public sealed class AnimationPlaybackTests : IDisposable
     }
 
     [Fact]
+    public void A_state_switched_on_through_its_own_properties_plays_and_one_faded_to_nothing_by_hand_stops()
+    {
+        // Not through Play: the state's own switches.
+        var wave = _anim["Wave"]!;
+        wave.Enabled = true;
+        wave.Weight = 1f;
+        _t.Step(0.1f);
+        Assert.Equal(2f, _arm.LocalPosition.Y, 4);
+        Assert.Equal(0.1f, wave.Time, 4);
+
+        // Fading out towards a stop, then set to no weight by hand: the next frame stops it.
+        _anim.Play("Idle");
+        _anim.CrossFade("Attack1", 1f);
+        var idle = _anim["Idle"]!;
+        _t.Step(0.1f);
+        idle.Enabled = false;
+        idle.Weight = 0f;
+        idle.Enabled = true;
+        _t.Step(0.1f);
+        Assert.False(idle.Enabled);
+        Assert.Equal(0f, idle.Time);
+
+        // A clip removed while it plays poses nothing more and is not stepped.
+        _anim.RemoveClip("Attack1");
+        _arm.LocalPosition = new Vector3(5f, 0, 0);
+        _t.Step(0.1f);
+        Assert.Equal(5f, _arm.LocalPosition.X);
+        Assert.Null(_anim["Attack1"]);
+    }
+
+    [Theory]
+    [InlineData(AnimatedProperty.LocalPositionY)]
+    [InlineData(AnimatedProperty.LocalEulerZ)]
+    public void A_bone_that_its_clip_holds_still_is_not_touched_again_until_something_else_moves_it(AnimatedProperty property)
+    {
+        var clip = new AnimationClip("Hold") { WrapMode = WrapMode.Loop };
+        clip.SetCurve("Arm_L", property, AnimationCurve.Linear(0f, 0f, 1f, 90f));
+        _anim.AddClip(clip, "Hold");
+        _anim.Play("Hold");
+        _t.Step(0.25f);
+        // Paused a quarter of the way in: the same pose every frame.
+        _anim["Hold"]!.Speed = 0f;
+        _t.Step(0.1f);
+        var posed = (_arm.LocalPosition, _arm.LocalRotation);
+        int version = _arm.Version;
+        _t.Frames(3, 0.1f);
+        Assert.Equal(version, _arm.Version);
+        Assert.Equal(posed, (_arm.LocalPosition, _arm.LocalRotation));
+        // Moved by something else, the clip puts it back exactly where it was.
+        _arm.LocalPosition = Vector3.Zero;
+        _arm.LocalRotation = Quaternion.Identity;
+        _t.Step(0.1f);
+        Assert.Equal(posed, (_arm.LocalPosition, _arm.LocalRotation));
+        Assert.NotEqual((Vector3.Zero, Quaternion.Identity), posed);
+    }
+
+    [Fact]
     public void Queued_plays_wait_for_the_others_and_run_in_order()
     {
         _anim.Play("Attack1");

@@ -112,9 +112,6 @@ public static class EquipmentTemplates
         menu.SetActive(false);
         header.wg_sortMenu = menu;
         headerRoot.SetActive(true);
-        popup.btn_setFilter = UiKit.Button(root, "btn_setFilter", string.Empty, 230, 44, 3, 200, 176);
-        popup.lb_setFilter = popup.btn_setFilter.GameObject.Transform.Find("Label")!.GameObject.GetComponent<UILabel>();
-        UiKit.OnClick(popup.btn_setFilter.GameObject, _ => popup.OnNextSet());
 
         // The grid: four rows of five show at once; more scroll.
         var scroll = UiKit.Child(root, "InventoryGrid", 225, -74);

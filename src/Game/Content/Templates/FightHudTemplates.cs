@@ -44,12 +44,19 @@ public static class FightHudTemplates
     /// <summary>How far from the camera an overhead HUD keeps its full size (the fight cameras stand 16 to 19 away).</summary>
     public const float OverheadFullSizeDistance = 20f;
 
+    /// <summary>How far behind the nearest character a far crowd's overhead HUDs fade to their least opacity.</summary>
+    public const float OverheadFadeDepth = 10f;
+
     [Template(UiPaths.HUDParent)]
     private static GameObject HudParent()
     {
         var root = UiKit.Root("HUDParent");
         // Full size at the fight cameras' distances; over a crowd seen from far away, the size of its character.
-        root.AddComponent<Follow>().scaleDistance = OverheadFullSizeDistance;
+        var follow = root.AddComponent<Follow>();
+        follow.scaleDistance = OverheadFullSizeDistance;
+        // Past that distance, the rows behind the nearest fade, so the front rows' bars read over theirs.
+        follow.fadeDepth = OverheadFadeDepth;
+        follow.fadeWidget = root.AddComponent<UIWidget>();
         root.AddComponent<HUDLayout>();
         return root;
     }

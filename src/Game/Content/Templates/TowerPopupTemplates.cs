@@ -152,11 +152,13 @@ public static class TowerPopupTemplates
         bg.Color = TowerLeaderboardRowView.RowColour;
         var row = bg.GameObject.AddComponent<TowerLeaderboardRowView>();
         row.sp_bg = bg;
+        // Side by side, each in its own box (a long text shrinks): place, name, level and power, tier and score, floor and time.
         row.lb_rank = UiKit.Label(bg.GameObject, "lb_rank", string.Empty, UIStyle.BodySize, 5, -width / 2f + 45, 0, 70, 36, UIStyle.Accent);
         row.lb_name = UiKit.Label(bg.GameObject, "lb_name", string.Empty, UIStyle.BodySize, 5, -width / 2f + 220, 0, 260, 36);
-        row.lb_info = UiKit.Label(bg.GameObject, "lb_info", string.Empty, UIStyle.SmallSize, 5, -width / 2f + 450, 0, 220, 36, UIStyle.TextDim);
-        row.lb_score = UiKit.Label(bg.GameObject, "lb_score", string.Empty, UIStyle.SmallSize, 5, width / 2f - 330, 0, 200, 36, UIStyle.Accent);
-        row.lb_floor = UiKit.Label(bg.GameObject, "lb_floor", string.Empty, UIStyle.SmallSize, 5, width / 2f - 110, 0, 200, 36);
+        row.lb_info = UiKit.Label(bg.GameObject, "lb_info", string.Empty, UIStyle.SmallSize, 5, -width / 2f + 470, 0, 220, 36, UIStyle.TextDim);
+        row.lb_score = UiKit.Label(bg.GameObject, "lb_score", string.Empty, UIStyle.SmallSize, 5, width / 2f - 200, 0, 150, 36, UIStyle.Accent);
+        row.lb_floor = UiKit.Label(bg.GameObject, "lb_floor", string.Empty, UIStyle.SmallSize, 5, width / 2f - 65, 0, 120, 36);
+        foreach (var label in new[] { row.lb_rank, row.lb_name, row.lb_info, row.lb_score, row.lb_floor }) label.Overflow = UILabelOverflow.ShrinkContent;
         if (clickable)
         {
             bg.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(width, 44, 0);

@@ -100,6 +100,7 @@ public static class WorldMapTemplates
         {
             var tree = UiKit.Sprite(scroll, "Tree" + i, "icon_tree", 34, 46, 5, -MapWidth / 2f + 40 + i * 110 + (i % 2) * 30, -190 + (i % 3) * 8, UISpriteType.Simple);
             tree.Color = new Color(0.30f, 0.52f, 0.32f);
+            region.decorations.Add(tree);
         }
         for (int i = 0; i < WorldMapUtils.AdventureNodesPerMap - 1; i++)
         {

@@ -9,7 +9,10 @@ namespace KV.Combat.Hud;
 /// camera and sits at the same viewport point of its UI camera, snapped to whole units, and hides its children
 /// while the target is off screen. With <see cref="scaleDistance"/> set it also shrinks with its target on screen:
 /// past that distance from a perspective camera it is drawn at scaleDistance / distance of its size (never under
-/// <see cref="minScale"/>), so overhead bars and numbers over a far crowd keep to their own characters.
+/// <see cref="minScale"/>), so overhead bars and numbers over a far crowd keep to their own characters. With
+/// <see cref="fadeDepth"/> set as well, an object whose target stands past that distance and behind the nearest
+/// target of the same camera fades with how far behind it stands, so the front rows' bars read over the rows
+/// behind them.
 /// </summary>
 public class Follow : Behaviour
 {
@@ -28,6 +31,15 @@ public class Follow : Behaviour
 
     /// <summary>The smallest share of its size the object shrinks to with <see cref="scaleDistance"/>.</summary>
     public float minScale = 0.3f;
+
+    /// <summary>How far behind the nearest target an object fades to <see cref="minAlpha"/> (0: never fades).</summary>
+    public float fadeDepth;
+
+    /// <summary>The least opacity of an object fading with <see cref="fadeDepth"/>.</summary>
+    public float minAlpha = 0.3f;
+
+    /// <summary>The widget whose opacity the fading sets (a group over the object's widgets).</summary>
+    public UIWidget? fadeWidget;
 
     public bool ChildrenShown => childrenShown;
 
@@ -99,10 +111,47 @@ public class Follow : Behaviour
         {
             float scale = Math.Clamp(scaleDistance / v.Z, minScale, 1f);
             if (Transform.LocalScale.X != scale) Transform.LocalScale = new Vector3(scale, scale, 1f);
+            if (fadeDepth > 0 && fadeWidget is not null)
+            {
+                float behind = v.Z - MathF.Max(NearestDepths.Nearest(worldCamera, v.Z), scaleDistance);
+                float alpha = Math.Clamp(1f - behind / fadeDepth, minAlpha, 1f);
+                if (fadeWidget.Alpha != alpha) fadeWidget.Alpha = alpha;
+            }
         }
         Transform.Position = uiCamera.ViewportToWorldPoint(v);
         var local = Transform.LocalPosition;
         Transform.LocalPosition = new Vector3(MathF.Floor(local.X), MathF.Floor(local.Y), 0) + offset;
         OnPlaced(true);
+    }
+}
+
+/// <summary>
+/// The nearest depth at which a fading <see cref="Follow"/> of each camera placed its object: the least of the
+/// last frame's, so every object of a frame measures against the same front, and of this frame's so far.
+/// </summary>
+internal static class NearestDepths
+{
+    private sealed class Front
+    {
+        public int Frame = -1;
+        public float Current = float.MaxValue;
+        public float Previous = float.MaxValue;
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Camera, Front> Fronts = new();
+
+    /// <summary>Note <paramref name="depth"/> for this frame and return the nearest depth to measure against.</summary>
+    public static float Nearest(Camera camera, float depth)
+    {
+        var front = Fronts.GetValue(camera, _ => new Front());
+        int frame = EngineHost.Current?.Time.FrameCount ?? 0;
+        if (front.Frame != frame)
+        {
+            front.Previous = front.Current;
+            front.Current = float.MaxValue;
+            front.Frame = frame;
+        }
+        front.Current = MathF.Min(front.Current, depth);
+        return MathF.Min(front.Previous, front.Current);
     }
 }

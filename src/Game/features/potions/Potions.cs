@@ -1,8 +1,6 @@
 using System.Globalization;
-using Kelvaron.Ecs;
 using Kelvaron.Engine;
 using Kelvaron.Mvcs;
-using KV.Combat.Damage;
 using KV.Combat.Record;
 using KV.Config;
 using KV.Core.Popups;

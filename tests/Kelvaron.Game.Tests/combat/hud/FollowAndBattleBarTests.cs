@@ -21,12 +21,29 @@ public sealed class FollowAndBattleBarTests
         public readonly GameObject Child;
         public readonly GameObject Target = new("target");
         public readonly Camera Camera;
+        public readonly GameObject Ui;
+
+        /// <summary>Another fading follower on the same screen, its target at a distance straight ahead.</summary>
+        public Follow Fading(float distance, float scaleDistance = 20f)
+        {
+            var target = new GameObject("other target");
+            target.Transform.Position = Camera.ViewportToWorldPoint(new Vector3(0.5f, 0.5f, distance));
+            var go = UITools.AddChild(Ui, "other hud");
+            UITools.AddChild(go, "part");
+            var follow = go.AddComponent<Follow>();
+            follow.target = target.Transform;
+            follow.scaleDistance = scaleDistance;
+            follow.fadeDepth = 10f;
+            follow.fadeWidget = go.AddComponent<UIWidget>();
+            return follow;
+        }
 
         public FollowFixture(bool hideWhenOffScreen = true, bool leaveChildrenAlone = false)
         {
             Camera = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
             Camera.Transform.Position = new Vector3(0, 0, -10);
             var ui = UITools.CreateUI(1, "ui");
+            Ui = ui.GameObject;
             var go = UITools.AddChild(ui.GameObject, "hud");
             Child = UITools.AddChild(go, "part");
             Follow = go.AddComponent<Follow>();
@@ -74,6 +91,21 @@ public sealed class FollowAndBattleBarTests
         f.Hud.Step();
         Assert.Equal(scale, f.Follow.Transform.LocalScale.X, 3);
         Assert.Equal(scale, f.Follow.Transform.LocalScale.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(20f, new[] { 30f, 35f, 45f, 90f }, new[] { 1f, 0.5f, 0.3f, 0.3f })] // a far crowd: the rows behind the front fade
+    [InlineData(20f, new[] { 12f, 16f, 19f }, new[] { 1f, 1f, 1f })] // within the fight cameras' distance nothing fades
+    [InlineData(20f, new[] { 10f, 25f }, new[] { 1f, 0.5f })] // behind the full-size distance, not behind a near front
+    [InlineData(0f, new[] { 30f, 60f }, new[] { 1f, 1f })] // without a scale distance: never fades
+    public void Past_its_scale_distance_it_fades_with_how_far_behind_the_nearest_it_stands(float scaleDistance, float[] distances, float[] alphas)
+    {
+        using var f = new FollowFixture();
+        f.Follow.Enabled = false;
+        var follows = distances.Select(d => f.Fading(d, scaleDistance)).ToList();
+        f.Hud.Step();
+        f.Hud.Step(); // the front is the nearest of the frame before
+        for (int i = 0; i < follows.Count; i++) Assert.Equal(alphas[i], follows[i].fadeWidget!.Alpha, 3);
     }
 
     [Fact]

@@ -8,12 +8,12 @@ using KV.Feature.DS;
 
 namespace Kelvaron.Game.Tests.Combat.Hud;
 
-/// <summary>In the real fight the overhead HUDs keep their full size: only a far crowd shrinks them.</summary>
+/// <summary>In the real fight the overhead HUDs keep their full size and opacity: only a far crowd shrinks and fades them.</summary>
 [Collection(GameDriver.Collection)]
 public sealed class OverheadHudSizeTests
 {
     [Fact]
-    public void The_fights_overhead_huds_are_drawn_at_full_size()
+    public void The_fights_overhead_huds_are_drawn_at_full_size_and_opacity()
     {
         DungeonSelectorLaunch.RequestFight(new DungeonId(1, 1, Difficulty.Normal), heroLevel: 5);
         using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
@@ -29,6 +29,8 @@ public sealed class OverheadHudSizeTests
             var follow = hud.GetComponent<Follow>()!;
             Assert.True(follow.scaleDistance > 0);
             Assert.Equal(1f, follow.Transform.LocalScale.X, 3);
+            Assert.True(follow.fadeDepth > 0);
+            Assert.Equal(1f, follow.fadeWidget!.Alpha, 3);
         }
     }
 }

@@ -193,21 +193,70 @@ public sealed class EquipmentScreenPlayTests : IDisposable
         var levels = screen.Listed.Select(i => i.Level).ToList();
         Assert.Equal(levels.OrderByDescending(l => l), levels);
 
-        // The set tab with no set chosen lists nothing and shows no empty text; choosing a set lists its unworn pieces.
-        var set = EquipmentUtilities.GetStatConfig(character, config).MultiPieceSets().First();
+    }
+
+    [Fact]
+    public void The_set_tab_opens_the_set_filter_whose_rows_count_unworn_pieces_and_choosing_one_lists_its_pieces()
+    {
+        var hero = ToHub();
+        var config = _game.Get<ConfigManager>();
+        var character = EquipmentUtilities.CharacterOf(hero);
+        var set = EquipmentUtilities.GetStatConfig(character, config).MultiPieceSets().Single();
+        // Nothing of the set in the bag yet: its row reads 0, greyed, and tells the player so.
+        foreach (var owned in hero.ItemStorage.Equipments.Where(i => EquipmentUtilities.FindSet(i.EquipmentConfigId, character, config) == set
+                     && !EquipmentUtilities.IsEquipped(i, hero)).ToList())
+            hero.ItemStorage.RemoveEquipment(owned);
+        var screen = OpenScreen();
+        _game.Click(_game.Object("btn_tab_Set")!);
+        var filter = screen.setFilter!;
+        Assert.True(filter.GameObject.ActiveSelf);
+        Assert.True(filter.ListOpen);
+        Assert.False(screen.inventoryView!.wrap!.GameObject.ActiveSelf);
+        Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("SELECT_SET"), filter.title!.Text);
+        var row = Assert.Single(filter.Rows, r => r.GameObject.ActiveSelf);
+        Assert.Equal("0", row.lb_count!.Text);
+        Assert.Equal(KV.Core.UI.TextColorStyle.Disable, row.lb_name!.GameObject.GetComponent<KV.Core.UI.TextColor>()!.style);
+        _game.Click(row);
+        Assert.True(_game.Until(() => Shown<KV.Feature.TT.TooltipP>() is not null, 60), "no tooltip for a set the player has none of");
+        Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("DONT_HAVE_ANY_EQUIPMENT_OF_SET"), Shown<KV.Feature.TT.TooltipP>()!.Text);
+        Assert.Null(screen.SelectedSet);
+        Assert.True(filter.ListOpen);
+
+        // Two pieces arrive, one of them worn: the row counts the other and choosing it lists it.
+        GameRandom.InitState(5);
+        var generator = new EquipmentGenerator();
         var (pieceSlot, pieceId) = set.Pieces().First();
         var piece = hero.ItemStorage.AddNewEquipment(generator.Generate(pieceSlot, Rarity.Epic, EquipmentGrade.One, pieceId, character, config), config);
+        var (wornSlot, wornId) = set.Pieces().Last();
+        var worn = hero.ItemStorage.AddNewEquipment(generator.Generate(wornSlot, Rarity.Epic, EquipmentGrade.One, wornId, character, config), config);
+        hero.GetPreset(PresetMode.Pve).Equip(wornSlot, worn.collectId);
+        _game.Click(_game.Object("btn_tab_Ring")!);
+        Assert.False(filter.GameObject.ActiveSelf);
         _game.Click(_game.Object("btn_tab_Set")!);
-        Assert.Empty(screen.Listed);
-        Assert.False(screen.lb_empty!.GameObject.ActiveSelf);
-        Assert.True(screen.btn_setFilter!.GameObject.ActiveSelf);
-        Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("SELECT_SET"), screen.lb_setFilter!.Text);
-        _game.Click(screen.btn_setFilter);
+        Assert.True(filter.ListOpen);
+        Assert.Equal("1", row.lb_count.Text);
+        Assert.Equal(KV.Core.UI.TextColorStyle.Default, row.lb_count.GameObject.GetComponent<KV.Core.UI.TextColor>()!.style);
+        Assert.False(row.selectedMark!.ActiveSelf);
+        _game.Click(row);
         Assert.Same(set, screen.SelectedSet);
-        Assert.Contains(piece, screen.Listed);
-        Assert.All(screen.Listed, i => Assert.NotNull(EquipmentUtilities.FindSet(i.EquipmentConfigId, character, config)));
+        Assert.False(filter.ListOpen);
+        Assert.True(screen.inventoryView.wrap.GameObject.ActiveSelf);
+        Assert.Equal([piece], screen.Listed);
+        Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("SET_FILTER") + " / " + KV.Core.Text.LocalizedTerms.Resolve(set.Name), filter.title.Text);
+
+        // The caption opens the list again with the chosen set marked; a second tap while it is open does nothing.
+        _game.Click(filter.btn_filter!);
+        Assert.True(filter.ListOpen);
+        Assert.True(row.selectedMark.ActiveSelf);
+        _game.Click(filter.btn_filter!);
+        Assert.True(filter.ListOpen);
+
+        // Another tab forgets the choice; the set tab asks again.
         _game.Click(_game.Object("btn_tab_Ring")!);
         Assert.Null(screen.SelectedSet);
-        Assert.False(screen.btn_setFilter.GameObject.ActiveSelf);
+        Assert.False(filter.GameObject.ActiveSelf);
+        _game.Click(_game.Object("btn_tab_Set")!);
+        Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("SELECT_SET"), filter.title.Text);
+        Assert.Empty(screen.Listed);
     }
 }

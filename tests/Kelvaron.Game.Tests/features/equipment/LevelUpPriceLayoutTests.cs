@@ -46,4 +46,29 @@ public sealed class LevelUpPriceLayoutTests : IDisposable
         Assert.Equal(shown[1].IconX, shown[0].IconX, 0.01f);
         Assert.Equal(shown[1].AmountX, shown[0].AmountX, 0.01f);
     }
+
+    [Fact]
+    public void The_power_change_note_after_a_level_up_shows_its_caption_amount_and_arrow_inside_its_frame()
+    {
+        HubSteps.Reach(_game);
+        _game.Click(_game.Object("btn_equipment")!);
+        Assert.True(_game.Until(() => _game.TopmostPopup is EquipmentPopup));
+        _game.Step(10);
+        // The first worn piece: levelling it up raises the hero's power.
+        var slot = _game.Object("slot_" + EquipmentUtilities.GetSlots()[0])!.GetComponent<EquipmentUI>()!;
+        _game.Click(slot.item!.GameObject);
+        Assert.True(_game.Until(() => _game.TopmostPopup is ComparePopup));
+        _game.Step(10);
+        var note = (KV.Feature.MS.TooltipPowerChangePopup?)null;
+        _game.Click(_game.TopmostPopup!.GameObject.GetComponentsInChildren<LevelUp>().First(b => b.GameObject.ActiveInHierarchy).GameObject);
+        Assert.True(_game.Until(() => (note = _game.Find<KV.Feature.MS.TooltipPowerChangePopup>()) is { GameObject.ActiveInHierarchy: true }, 120), "no power note");
+        _game.Step(5);
+        static (float X0, float X1) Span(Kelvaron.Widgets.UIWidget w) => (w.WorldCorners.Min(p => p.X), w.WorldCorners.Max(p => p.X));
+        var frame = Span(note!.faded!);
+        foreach (var part in note.table!.GetComponentsInChildren<Kelvaron.Widgets.UIWidget>())
+        {
+            var (x0, x1) = Span(part);
+            Assert.True(x0 >= frame.X0 && x1 <= frame.X1, $"{part.GameObject.Name} spans {x0:0}..{x1:0} outside the frame's {frame.X0:0}..{frame.X1:0}");
+        }
+    }
 }

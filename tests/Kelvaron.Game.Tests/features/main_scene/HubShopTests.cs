@@ -374,4 +374,47 @@ public sealed class HubShopTests : IDisposable
             Assert.Null(Shown<DirectShopPopup>());
         }
     }
+
+    private static (float X0, float X1, float Y0, float Y1) Box(Kelvaron.Widgets.UIWidget w)
+    {
+        var c = w.WorldCorners;
+        return (c.Min(p => p.X), c.Max(p => p.X), c.Min(p => p.Y), c.Max(p => p.Y));
+    }
+
+    private static bool Meet((float X0, float X1, float Y0, float Y1) a, (float X0, float X1, float Y0, float Y1) b) =>
+        a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1;
+
+    [Fact]
+    public void A_workshop_offer_shows_its_name_clear_of_the_discount_its_full_price_clear_of_the_buy_button_and_refresh_inside_the_window()
+    {
+        OnHub();
+        var shop = OpenWorkshopByClicks();
+        // Every paid offer on sale: each shows its discount and its full price.
+        foreach (var cell in shop.cells.Where(c => c.GameObject.ActiveInHierarchy && c.Item is WorkshopShopItem { Price: > 0 }))
+        {
+            ((WorkshopShopItem)cell.Item!).Item.SetDiscount(0.2f);
+            cell.Show(cell.Item!, shop.Logic!.AddReason, shop.Logic.ConsumeReason, ShopKind.Workshop);
+        }
+        _game.Step(30);
+        var clashes = new List<string>();
+        foreach (var cell in shop.cells.Where(c => c.GameObject.ActiveInHierarchy))
+        {
+            // The name's box: a long name fills it (and shrinks to it).
+            var name = cell.lbName!;
+            if (cell.discountFrame is { ActiveInHierarchy: true } badge && Meet(Box(name), Box(badge.GetComponent<Kelvaron.Widgets.UIWidget>()!)))
+                clashes.Add(name.Text + ": name under the discount");
+            if (cell.fullPriceFrame is { ActiveInHierarchy: true } && cell.priceButton is { GameObject.ActiveInHierarchy: true } buy
+                && Meet(Box(cell.lbFullPrice!), Box(buy.sp_bg!)))
+                clashes.Add(name.Text + ": full price under the buy button");
+        }
+        Assert.Empty(clashes);
+        var refresh = shop.refreshButton!.sp_bg!;
+        var camera = Kelvaron.Widgets.UICamera.List.First(c => c.IsActiveAndEnabled && Kelvaron.Engine.Layers.Contains(c.EventReceiverMask, refresh.GameObject.Layer));
+        foreach (var corner in refresh.WorldCorners)
+        {
+            var at = camera.WorldToScreenPoint(corner);
+            Assert.InRange(at.X, 0, _game.Host.Screen.Width);
+            Assert.InRange(at.Y, 0, _game.Host.Screen.Height);
+        }
+    }
 }

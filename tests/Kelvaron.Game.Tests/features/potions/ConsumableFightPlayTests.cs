@@ -64,11 +64,17 @@ public sealed class ConsumableFightPlayTests : IDisposable
         Assert.DoesNotContain(_game.Log.Entries.Skip(_logStart), e => e.Level >= LogLevel.Error);
 
     /// <summary>Presses a potion key and waits until the fight has taken one use of its slot.</summary>
-    private void Use(Key key, UniversalSlot slot)
+    private void Use(Key key, UniversalSlot slot) => Use(slot, () => _game.Press(key), key.ToString());
+
+    /// <summary>Taps the slot's button on the fight screen and waits until the fight has taken one use of the slot.</summary>
+    private void Tap(UniversalSlot slot) =>
+        Use(slot, () => _game.Click(_game.Find<KV.Combat.Input.Input>()!.UniversalSlotButtons[(int)slot].GameObject), "the button of " + slot);
+
+    private void Use(UniversalSlot slot, Action press, string what)
     {
         var before = UsesLeft(slot);
-        _game.Press(key);
-        Assert.True(_game.Until(() => UsesLeft(slot) < before, 60), key + " used nothing");
+        press();
+        Assert.True(_game.Until(() => UsesLeft(slot) < before, 60), what + " used nothing");
     }
 
     private IReadOnlyList<Entity> LivingMonsters =>
@@ -117,15 +123,17 @@ public sealed class ConsumableFightPlayTests : IDisposable
         Assert.True(_game.Until(() => Stat(StatType.BuffAtkScale) == 0f, 3 * 60), "the potion's change never ended");
 
         // Three a fight: the fourth press casts nothing and spends nothing.
-        Use(Key.G, UniversalSlot.Slot1);
+        Tap(UniversalSlot.Slot1);
         _game.Step(90);
         Use(Key.G, UniversalSlot.Slot1);
         _game.Step(90);
         Assert.Equal(0, UsesLeft(UniversalSlot.Slot1));
         Assert.Equal(2, Held(PotionType.Power));
+        var casts = 0;
+        Hero.CharacterOfOrNull()!.SkillCast += (_, _) => casts++;
         _game.Press(Key.G);
         _game.Step(90);
-        Assert.Equal(2, Held(PotionType.Power));
+        Assert.Equal((0, 2), (casts, Held(PotionType.Power)));
         Assert.True(_player.PotionEquippedData.TryGet(UniversalSlot.Slot1, out var still) && still == PotionType.Power); // some are left: it stays
         AssertCleanFight();
     }
@@ -161,9 +169,80 @@ public sealed class ConsumableFightPlayTests : IDisposable
 
         // The last bomb thrown empties its slot once paid for.
         _game.Step(60);
-        Use(Key.H, UniversalSlot.Slot2);
+        Tap(UniversalSlot.Slot2); // the bomb button on the fight screen throws too
         Assert.Equal(0, Held(PotionType.FireBomb));
         Assert.False(_player.PotionEquippedData.TryGet(UniversalSlot.Slot2, out _));
+        AssertCleanFight();
+    }
+
+    /// <summary>The stats each stat potion changes, by its effect value for the hero.</summary>
+    public static TheoryData<PotionType, StatType[]> StatPotions => new()
+    {
+        { PotionType.Power, [StatType.BuffAtkScale] },
+        { PotionType.PowerSuper, [StatType.BuffAtkScale] },
+        { PotionType.Haste, [StatType.MoveSpeed, StatType.AtkSpeed] },
+        { PotionType.ElementPower, [StatType.FireBuffAtkScale, StatType.LightningBuffAtkScale, StatType.PoisonBuffAtkScale, StatType.IceBuffAtkScale] },
+        { PotionType.ElementResist, [StatType.FireBuffRes, StatType.LightningBuffRes, StatType.PoisonBuffRes, StatType.IceBuffRes] },
+    };
+
+    [Theory]
+    [MemberData(nameof(StatPotions))]
+    public void Every_stat_potion_changes_its_stats_by_its_effect_value(PotionType type, StatType[] changed)
+    {
+        IntoFightHolding((type, 2));
+        var effect = (float)PotionUtils.GetEffectValue(type, new CharacterId(_player.GroupId, _player.SubId), Config);
+        Assert.True(effect > 0f, type + " has no effect value");
+        var before = changed.ToDictionary(t => t, Stat);
+
+        Use(Key.G, UniversalSlot.Slot1);
+        Assert.True(_game.Until(() => Stat(changed[0]) != before[changed[0]], 30), type + " changed nothing");
+        foreach (var stat in changed)
+        {
+            // An added change raises the stat by the value; a share raises it by that share of its base.
+            var expected = stat == StatType.MoveSpeed ? before[stat] * (1 + effect) : before[stat] + effect;
+            Assert.Equal(expected, Stat(stat), 3);
+        }
+        Assert.Equal(1, Held(type));
+        AssertCleanFight();
+    }
+
+    [Theory]
+    [InlineData(PotionType.Hp)]
+    [InlineData(PotionType.HpLarge)]
+    public void A_healing_potion_gives_back_its_effect_value_of_the_most_health(PotionType type)
+    {
+        IntoFightHolding((type, 1));
+        var health = Hero.GetComponent<HealthComponent>()!;
+        health.Heal(-(health.MaxHp - 1), false);
+        var effect = PotionUtils.GetEffectValue(type, new CharacterId(_player.GroupId, _player.SubId), Config);
+
+        Use(Key.G, UniversalSlot.Slot1);
+        _game.Step(90); // the heal is given over a second
+        Assert.InRange(health.Hp - 1, (int)(effect * health.MaxHp) - 2, (int)MathF.Ceiling((float)effect * health.MaxHp) + 2);
+        AssertCleanFight();
+    }
+
+    [Theory]
+    [InlineData(PotionType.FireBomb, SkillDamageType.Fire, ModifierKind.DamageOverTime)]
+    [InlineData(PotionType.LightningBomb, SkillDamageType.Lightning, ModifierKind.Static)]
+    [InlineData(PotionType.PoisonBomb, SkillDamageType.Poison, ModifierKind.DamageOverTime)]
+    [InlineData(PotionType.IceBomb, SkillDamageType.Ice, ModifierKind.Freeze)]
+    public void Every_bomb_hits_with_its_element_and_leaves_its_status(PotionType type, SkillDamageType element, ModifierKind status)
+    {
+        IntoFightHolding((type, 1));
+        WalkToAMonster(4f);
+        // Monsters tough enough to live through the bomb, so that its status can be seen on them.
+        foreach (var monster in LivingMonsters) monster.GetComponent<HealthComponent>()!.ChangeMaxHp(1_000_000);
+        foreach (var monster in LivingMonsters) monster.GetComponent<HealthComponent>()!.Heal(1_000_000, false);
+        var hits = new List<Entity>();
+        _logic.World.World.SystemManager.GetSystem<DamageSystem>()!.DamageDealt += (_, e) =>
+        {
+            if (ReferenceEquals(e.Attacker, Hero) && e.DamageType == element) hits.Add(e.target);
+        };
+
+        Use(Key.H, UniversalSlot.Slot2);
+        Assert.True(_game.Until(() => hits.Count > 0, 60), type + " dealt no " + element + " damage");
+        Assert.True(_game.Until(() => hits[0].CharacterOfOrNull()!.HasModifierOfKind(status), 10), "the monster " + type + " hit has no " + status);
         AssertCleanFight();
     }
 }

@@ -257,6 +257,27 @@ public sealed class SkillSetRulesTests : IDisposable
     }
 
     [Fact]
+    public void A_fight_adds_the_skills_of_the_equipped_consumables_in_slot_order_and_skips_empty_slots_and_kinds_without_a_row()
+    {
+        var consumables = new ConsumableItemConfig();
+        consumables.skills["Power"] = new ConsumableSkillRow { category = "ConsumableItem2", level = 1, slot = "Slot1", type = "Power" };
+        consumables.skills["IceBomb"] = new ConsumableSkillRow { category = "ConsumableItem3", level = 4, slot = "Slot2", type = "IceBomb" };
+        consumables.OnLoaded("");
+        _config.Register(consumables, "");
+        var player = Player(20);
+        player.GetPreset(PresetMode.Pve).SetActiveSkill(SkillSlot.Slot1, Id("1_Skill1_1"));
+
+        player.PotionEquippedData.Set(UniversalSlot.Slot2, PotionType.IceBomb);
+        Assert.Equal(["1_Skill1_1", "1_ConsumableItem3_4"], Texts(SkillSetRules.GetCombatSkillSet(player, _config, PresetMode.Pve)));
+
+        player.PotionEquippedData.Set(UniversalSlot.Slot1, PotionType.Power);
+        Assert.Equal(["1_ConsumableItem2_1", "1_ConsumableItem3_4"], Texts(SkillSetRules.GetPotionSkills(player, _config)));
+
+        player.PotionEquippedData.Set(UniversalSlot.Slot1, PotionType.Haste); // no row: no skill
+        Assert.Equal(["1_ConsumableItem3_4"], Texts(SkillSetRules.GetPotionSkills(player, _config)));
+    }
+
+    [Fact]
     public void A_new_character_starts_with_its_unlocked_active_skills_in_their_first_variants_in_both_presets()
     {
         var init = new CharacterInitConfig();

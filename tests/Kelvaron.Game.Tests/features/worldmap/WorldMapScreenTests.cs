@@ -180,4 +180,31 @@ public sealed class WorldMapScreenTests
         game.Press(Kelvaron.Engine.Key.Escape);
         Assert.True(game.Until(() => game.TopmostPopup is MainPopup), "on top: " + game.TopmostPopup?.GetType().Name);
     }
+
+    [Fact]
+    public void No_tree_of_the_ground_shows_among_a_nodes_stars()
+    {
+        var (game, map) = OpenedMap();
+        using var _ = game;
+        var region = map.regionView!;
+        Assert.True(region.Placed.Count >= 6);
+        static (float X0, float X1, float Y0, float Y1) Box(Kelvaron.Widgets.UIWidget w)
+        {
+            var c = w.WorldCorners;
+            return (c.Min(p => p.X), c.Max(p => p.X), c.Min(p => p.Y), c.Max(p => p.Y));
+        }
+        var overlaps = new List<string>();
+        foreach (var tree in region.decorations.Where(t => t.GameObject.ActiveInHierarchy))
+        {
+            var t = Box(tree);
+            foreach (var (id, node) in region.Placed)
+                foreach (var star in node.stars.Where(s => s.GameObject.ActiveInHierarchy))
+                {
+                    var s = Box(star);
+                    if (t.X0 < s.X1 && s.X0 < t.X1 && t.Y0 < s.Y1 && s.Y0 < t.Y1) overlaps.Add(tree.GameObject.Name + " under node " + id);
+                }
+        }
+        Assert.Empty(overlaps.Distinct());
+        Assert.Contains(region.decorations, t => t.GameObject.ActiveInHierarchy); // the ground keeps its other trees
+    }
 }

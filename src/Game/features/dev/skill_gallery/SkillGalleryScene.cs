@@ -13,7 +13,8 @@ namespace KV.Dev.SkillGallery;
 /// <summary>
 /// A developer scene for the skill runtime: the first hero of the default data casts its skills in turn at a
 /// training dummy through the fight's own casting gates. Swings and missiles fly, hit and queue damage records,
-/// which the screen lists with every refused cast and its reason; the reel ends with a dash into a wall.
+/// which the screen lists with every refused cast and its reason; a power potion is drunk and the four bombs are
+/// thrown; the reel ends with a dash into a wall.
 /// </summary>
 public static class SkillGalleryScene
 {
@@ -102,15 +103,19 @@ public sealed class SkillGalleryDriver : Behaviour
     /// <summary>A universal skill with one charge that never comes back.</summary>
     public const string ChargeSkill = "1_Resurrect1_1";
 
+    /// <summary>The consumables as the hero holds them: a power potion drunk, then the four bombs thrown from afar.</summary>
+    public static readonly string[] ConsumableSkills =
+        ["1_ConsumableItem2_1", "1_ConsumableItem3_1", "1_ConsumableItem3_2", "1_ConsumableItem3_3", "1_ConsumableItem3_4"];
+
     /// <summary>Builds the hero, the dummy and the reel once the tables are in.</summary>
     public void Begin(HeroAndMonsterConfig config)
     {
         var resources = EngineHost.RequireCurrent().Resources;
         var skills = new List<(SkillId, SkillFrameConfig)>();
-        foreach (var text in HeroSkills.Append(DashSkill).Append(ChargeSkill))
+        foreach (var text in HeroSkills.Append(DashSkill).Append(ChargeSkill).Concat(ConsumableSkills))
         {
             var id = new SkillId(text);
-            var path = text is DashSkill or ChargeSkill
+            var path = text is DashSkill or ChargeSkill || ConsumableSkills.Contains(text)
                 ? SkillConfigAssets.UniversalSkillConfigPath(new SkillId(0, id.Category, id.Index, id.Level))
                 : SkillConfigAssets.SkillConfigPath(1, id);
             if (resources.Load<SkillFrameConfig>(path) is { } frames) skills.Add((id, frames));
@@ -128,6 +133,8 @@ public sealed class SkillGalleryDriver : Behaviour
         foreach (var text in HeroSkills.Skip(6)) Reel.Add(new ReelStep("active skill", new SkillId(text), d => d.FillAether()));
         Reel.Add(new ReelStep("a second cast in the same frame: its only charge is spent", new SkillId(ChargeSkill),
             d => d.TryCast(new ReelStep("one charge", new SkillId(ChargeSkill)))));
+        Reel.Add(new ReelStep("power potion", new SkillId(ConsumableSkills[0])));
+        foreach (var text in ConsumableSkills.Skip(1)) Reel.Add(new ReelStep("bomb thrown from afar", new SkillId(text), d => d.PlaceHero(HeroHome - 2.5f, Direction.Right)));
         Reel.Add(new ReelStep("dash into the wall", new SkillId(DashSkill), d => d.PlaceHero(SkillGalleryStage.Left + 2f, Direction.Left)));
         reading = true;
         Show();

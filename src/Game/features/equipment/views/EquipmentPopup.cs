@@ -84,8 +84,7 @@ public class EquipmentPopup : BasePopup
     public UISprite? btn_auto;
     public UISprite? btn_recycle;
     public UILabel? lb_empty;
-    public UILabel? lb_setFilter;
-    public UISprite? btn_setFilter;
+    public KV.Feature.IF.Filter? setFilter;
     public readonly UISprite?[] tabButtons = new UISprite?[TabOrder.Length];
     public readonly GameObject?[] tabDots = new GameObject?[TabOrder.Length];
 
@@ -101,6 +100,8 @@ public class EquipmentPopup : BasePopup
     protected override void OnShowPopup<T>(T parameter)
     {
         if (MainCharacterData is null || ConfigManager is null) return;
+        LoadSetFilter();
+        SelectedSet = null;
         SortType = EquipmentSortComparers.Parse(GamePrefs.GetString(SortKey));
         sortHeader?.SetSortListener(OnSortTypeChanged);
         sortHeader?.ShowSort(SortType);
@@ -136,15 +137,13 @@ public class EquipmentPopup : BasePopup
         Refresh();
     }
 
-    /// <summary>The set filter's button walks through the hero's sets, then back to none.</summary>
-    public void OnNextSet()
+    // The set filter sits over the list, loaded once with the screen.
+    private void LoadSetFilter()
     {
-        var sets = EquipmentUtilities.GetStatConfig(EquipmentUtilities.CharacterOf(MainCharacterData), ConfigManager).MultiPieceSets();
-        if (sets.Count == 0) return;
-        var at = SelectedSet is null ? -1 : sets.IndexOf(SelectedSet);
-        var next = at + 1 < sets.Count ? sets[at + 1] : null;
-        SelectedSet = next;
-        ShowTab(CurrentTab);
+        if (setFilter is not null || inventoryView is null || AssetLoader.GetTemplate(UiPaths.InventoryFilterView) is null) return;
+        setFilter = AssetLoader.InstantiateFromPath(GameObject, UiPaths.InventoryFilterView, keepTemplateScale: true).GetComponent<KV.Feature.IF.Filter>();
+        setFilter?.Setup(inventoryView, set => OnSetSelected(set));
+        setFilter?.Hide();
     }
 
     public void OnSortTypeChanged(EquipmentSortType type)
@@ -209,13 +208,8 @@ public class EquipmentPopup : BasePopup
         inventoryView?.Show(list);
         foreach (var item in Listed) GlobalData?.RemoveNewItem(item);
         var setTab = tab == EquipmentTab.Set;
-        btn_setFilter?.GameObject.SetActive(setTab);
-        if (lb_setFilter is not null)
-        {
-            lb_setFilter.Text = SelectedSet is { } set
-                ? LocalizedTerms.Resolve("SET_FILTER") + " / " + LocalizedTerms.Resolve(set.Name)
-                : LocalizedTerms.Resolve("SELECT_SET");
-        }
+        if (setTab) setFilter?.Show();
+        else setFilter?.Hide();
         lb_empty?.GameObject.SetActive(!setTab && list.Count == 0);
         for (var i = 0; i < TabOrder.Length; i++)
         {

@@ -82,6 +82,9 @@ public sealed class ShopItemClickSignal : Signal<ShopItem, ShopKind, RewardSourc
 /// <summary>One offer's cell: its item, name, price or "FREE", discount, remaining purchases and sold-out look.</summary>
 public sealed class ShopItemItemView : View
 {
+    /// <summary>The name's width across the top of the cell, and its place and width beside the discount badge.</summary>
+    public const int NameWidth = 260, NameBesideBadgeWidth = 170, NameBesideBadgeX = 45;
+
     public static readonly Color SoldOutTint = new(0.45f, 0.45f, 0.45f);
 
     public UILabel? lbName;
@@ -160,6 +163,13 @@ public sealed class ShopItemItemView : View
         }
         if (lbDiscount is not null) lbDiscount.Text = item.Price < 1 ? "FREE" : DiscountText(item.Discount);
         discountFrame?.SetActive(!sold && (item.Discount > 0 || item.Price == 0));
+        // Beside the discount badge the name keeps to the rest of the top row.
+        if (lbName is not null)
+        {
+            var beside = discountFrame is { ActiveSelf: true };
+            lbName.Transform.LocalPosition = new Vector3(beside ? NameBesideBadgeX : 0, lbName.Transform.LocalPosition.Y, 0);
+            lbName.Width = beside ? NameBesideBadgeWidth : NameWidth;
+        }
         if (lbFullPrice is not null) lbFullPrice.Text = PriceText(item.FullPrice);
         fullPriceFrame?.SetActive(item.Discount > 0);
         freeBadge?.SetActive(item.Price < 1);
@@ -395,7 +405,7 @@ public static class ShopItemTemplates
         popup.grid = grid;
         for (var i = 0; i < ShopItemPopup.CellsPerPage; i++)
             popup.cells.Add(AssetLoader.InstantiateFromPath(cells, UiPaths.ShopItemItemView, keepTemplateScale: true).GetComponent<ShopItemItemView>()!);
-        popup.refreshAnchor = UiKit.Child(root, "RefreshAnchor", 480, -320);
+        popup.refreshAnchor = UiKit.Child(root, "RefreshAnchor", 480, -306); // the whole button above the window's bottom edge
         popup.pages = AssetLoader.InstantiateFromPath(root, UiPaths.PageContainer, keepTemplateScale: true).GetComponent<PageContainer>();
         if (popup.pages is not null) popup.pages.Transform.LocalPosition = new Vector3(0, -320, 0);
         return root;
@@ -420,7 +430,8 @@ public static class ShopItemTemplates
         view.background = UiKit.Sprite(root, "Background", "bg_23", 280, 226, 2);
         root.AddComponent<UIBoxCollider>().Size = new Vector3(280, 226, 0);
         view.tinted = view.background;
-        view.lbName = UiKit.Label(root, "Name", string.Empty, TextSizes.Small, 4, 0, 90, 260, 28);
+        view.lbName = UiKit.Label(root, "Name", string.Empty, TextSizes.Small, 4, 0, 90, ShopItemItemView.NameWidth, 28);
+        view.lbName.Overflow = UILabelOverflow.ShrinkContent;
         view.itemAnchor = UiKit.Child(root, "ItemAnchor", 0, 20);
         view.priceAnchor = UiKit.Child(root, "PriceAnchor", 0, -75);
         var free = UiKit.Label(root, "FreePrice", "FREE", TextSizes.Body, 5, 0, -75, 200, 36, UIStyle.Accent);
@@ -428,7 +439,8 @@ public static class ShopItemTemplates
         var discount = UiKit.Sprite(root, "Discount", "bg_badge_orange", 90, 30, 6, -90, 95);
         view.discountFrame = discount.GameObject;
         view.lbDiscount = UiKit.Label(discount.GameObject, "Label", string.Empty, TextSizes.Small, 7, 0, 0, 84, 26);
-        var full = UiKit.Child(root, "FullPrice", 90, -40);
+        // The price before the discount: under the item's corner, above the buy button.
+        var full = UiKit.Child(root, "FullPrice", 100, -20);
         view.fullPriceFrame = full;
         view.lbFullPrice = UiKit.Label(full, "Label", string.Empty, TextSizes.Small, 6, 0, 0, 90, 24, UIStyle.TextDim);
         view.lbPurchaseCount = UiKit.Label(root, "PurchaseCount", string.Empty, TextSizes.Small, 6, 100, 60, 70, 24);

@@ -204,9 +204,13 @@ public static class SmallHubViewTemplates
         table.Columns = 3;
         table.Padding = new Vector2(6, 0);
         table.CellAlignment = UIPivot.Center;
+        // The row is centred in the pill, each text as wide as it is.
+        table.Pivot = UIPivot.Center;
         popup.table = table;
-        UiKit.Label(row, "Caption", LocalizedTerms.Resolve("POWER"), TextSizes.Body, 2, 0, 0, 110, 36, UIStyle.TextDim);
+        var caption = UiKit.Label(row, "Caption", LocalizedTerms.Resolve("POWER"), TextSizes.Body, 2, 0, 0, 110, 36, UIStyle.TextDim);
+        caption.Overflow = UILabelOverflow.ResizeFreely;
         popup.lbAmount = UiKit.Label(row, "Amount", string.Empty, TextSizes.Subtitle, 2, 0, 0, 110, 40, UIStyle.Accent);
+        popup.lbAmount.Overflow = UILabelOverflow.ResizeFreely;
         popup.arrow = UiKit.Sprite(row, "Arrow", "icon_arrow_next", 30, 30, 2, 0, 0, UISpriteType.Simple);
         var fadeIn = TweenAlpha.Begin(pill.GameObject, 0.25f, 1f);
         fadeIn.From = 0f;

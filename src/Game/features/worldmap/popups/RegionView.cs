@@ -27,6 +27,11 @@ public sealed class RegionView : View
     /// <summary>The path: line i joins normal nodes i + 1 and i + 2; bonus line i joins bonus node i to its parent.</summary>
     public List<UISprite> pathLines = new();
     public List<UISprite> bonusLines = new();
+    /// <summary>Things drawn on the ground of the picture (trees); one that a placed node would stand on is not shown.</summary>
+    public List<UISprite> decorations = new();
+
+    /// <summary>Half the width of a node's footprint, and how far its stars reach above and below its middle.</summary>
+    public const float NodeHalfWidth = 42f, NodeTop = 42f, NodeBottom = 66f;
 
     /// <summary>The map picture and its nodes scroll sideways in this view; the content is the view's own object.</summary>
     public UIScrollView? scrollView;
@@ -185,6 +190,7 @@ public sealed class RegionView : View
             if (entry.nodeId == focusNode) focus = view;
         }
         DrawPaths();
+        ClearGroundUnderNodes();
         if (!centre) return;
         var target = focus ?? (lastOpen < nodeViews.Count && nodeViews[lastOpen].GameObject.ActiveSelf ? nodeViews[lastOpen] : null);
         if (target is null) return;
@@ -249,6 +255,27 @@ public sealed class RegionView : View
     }
 
     // The lines between the placed nodes: none at all on a layout of fewer than two nodes.
+    // A tree under a node would sit among its stars: it gives way to the node.
+    private void ClearGroundUnderNodes()
+    {
+        foreach (var decoration in decorations)
+        {
+            var at = decoration.Transform.LocalPosition;
+            float halfW = decoration.Width / 2f, halfH = decoration.Height / 2f;
+            var free = true;
+            foreach (var node in Placed.Values)
+            {
+                var p = node.Transform.LocalPosition;
+                if (MathF.Abs(at.X - p.X) < halfW + NodeHalfWidth && at.Y + halfH > p.Y - NodeBottom && at.Y - halfH < p.Y + NodeTop)
+                {
+                    free = false;
+                    break;
+                }
+            }
+            decoration.GameObject.SetActive(free);
+        }
+    }
+
     private void DrawPaths()
     {
         var count = Math.Min(nodeViews.Count, Layout?.nodes.Count ?? 0);
