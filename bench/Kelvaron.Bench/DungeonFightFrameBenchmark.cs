@@ -14,7 +14,8 @@ namespace Kelvaron.Bench;
 /// One steady frame of the real fight: the game booted headless with a manual clock, the first dungeon entered
 /// through its set-up, and the stage filled up to the given number of monsters, each with its movement, skills,
 /// state machine and behaviour tree; the frame is the engine step with the fight's clock, world and late loop.
-/// The cost per monster should stay flat as the crowd grows.
+/// The cost per monster should stay flat as the crowd grows. Packed, the monsters stand at 12 places 0.8 apart (50 to a
+/// place at 600); spread, at 100 places over the first room before its gate, as a stage's own packs stand.
 /// </summary>
 [MemoryDiagnoser]
 public class DungeonFightFrameBenchmark
@@ -25,6 +26,9 @@ public class DungeonFightFrameBenchmark
 
     [Params(10, 30, 100, 300, 600)]
     public int Monsters { get; set; }
+
+    [Params(false, true)]
+    public bool Spread { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -44,7 +48,8 @@ public class DungeonFightFrameBenchmark
         var have = logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).Count;
         for (var i = have; i < Monsters; i++)
         {
-            logic.Spawner!.Spawn(new CharacterId(i % 2 == 0 ? 101 : 103, 1), 2, 8f + i % 12 * 0.8f, 0, 0, new DungeonSystemSpawnSource(), Direction.Left, [1],
+            float x = Spread ? -2f + i % 100 * 0.26f : 8f + i % 12 * 0.8f;
+            logic.Spawner!.Spawn(new CharacterId(i % 2 == 0 ? 101 : 103, 1), 2, x, 0, 0, new DungeonSystemSpawnSource(), Direction.Left, [1],
                 TeamGroups.B);
         }
         Until(() => logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).Count >= Monsters, "the monsters");

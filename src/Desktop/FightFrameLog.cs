@@ -241,7 +241,7 @@ public sealed class FightFrameLog
 
     /// <summary>
     /// The run's count of thrown exceptions (null: not counted); the end of a fight then also logs
-    /// "Fight exceptions: 0 thrown from its first frame".
+    /// "Fight thrown exceptions: 0 from its first frame".
     /// </summary>
     public Func<int>? ThrownCount { get; init; }
 
@@ -298,7 +298,7 @@ public sealed class FightFrameLog
         if (_times is { Count: > 0 } times)
         {
             Log.Info("Fight frames at the end, " + times.TotalLine());
-            if (ThrownCount is { } thrown) Log.Info($"Fight exceptions: {thrown() - _thrownAtStart} thrown from its first frame");
+            if (ThrownCount is { } thrown) Log.Info($"Fight thrown exceptions: {thrown() - _thrownAtStart} from its first frame");
         }
         _times = null;
         _fight = null;

@@ -126,14 +126,18 @@ public static class Program
             Log.Error(fightError);
             return 2;
         }
-        using var thrown = options.Developer ? new ThrownExceptions() : null;
+        // A developer run of the game counts what it throws (the damage bench only prints its table).
+        using var thrown = options.Developer && options.DamageBench is null ? new ThrownExceptions() : null;
+        var code = 1;
         try
         {
-            return RunGame(options, testFight, thrown);
+            code = RunGame(options, testFight, thrown);
+            return code;
         }
         finally
         {
-            if (thrown is not null) Log.Info("Exceptions in this run: " + thrown.Summary());
+            // A refused command line (exit code 2) says its one line and nothing more.
+            if (thrown is not null && code != 2) Log.Info("Thrown exceptions in this run: " + thrown.Summary());
         }
     }
 

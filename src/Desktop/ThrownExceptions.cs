@@ -41,12 +41,12 @@ public sealed class ThrownExceptions : IDisposable
         }
     }
 
-    /// <summary>"0 thrown", or "3 thrown: 2 × InvalidOperationException "…" from Type.Method; 1 × …", most frequent first.</summary>
+    /// <summary>"0", or "3: 2 × InvalidOperationException "…" from Type.Method; 1 × …", most frequent first.</summary>
     public string Summary()
     {
         lock (_lock)
         {
-            var text = new StringBuilder().Append(_count).Append(" thrown");
+            var text = new StringBuilder().Append(_count);
             string separator = ": ";
             foreach (var (kind, n) in _kinds.OrderByDescending(k => k.Value).ThenBy(k => k.Key, StringComparer.Ordinal))
             {

@@ -49,8 +49,8 @@ public sealed class ThrownExceptionsTests
         ThrowAndCatch("after");
 
         Assert.Equal(after, thrown.Count);
-        var line = Assert.Single(log.Entries, e => e.Message.StartsWith("Fight exceptions: ", StringComparison.Ordinal)).Message;
-        var match = System.Text.RegularExpressions.Regex.Match(line, @"^Fight exceptions: (\d+) thrown from its first frame$");
+        var line = Assert.Single(log.Entries, e => e.Message.StartsWith("Fight thrown exceptions: ", StringComparison.Ordinal)).Message;
+        var match = System.Text.RegularExpressions.Regex.Match(line, @"^Fight thrown exceptions: (\d+) from its first frame$");
         Assert.True(match.Success, line);
         // The one thrown in the fight, not the one thrown while loading (other tests' threads may add theirs).
         Assert.InRange(int.Parse(match.Groups[1].Value), 1, after - 1);

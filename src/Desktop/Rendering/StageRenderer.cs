@@ -18,7 +18,7 @@ public sealed unsafe class StageRenderer : IDisposable
     /// Triangles of the solid pass sent to the rasteriser at a time: a crowd's figures are filled while the next
     /// ones are set up, not all at the end (see <see cref="GraphicsDevice.Flush"/>).
     /// </summary>
-    public const int FlushTriangles = 16_000;
+    public const int FlushTriangles = 32_000;
 
     /// <summary>Materials at or above this render queue draw in the transparent pass.</summary>
     public const int TransparentQueue = Engine.Material.TransparentQueue;

@@ -20,6 +20,11 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
     private float[] _bind = Array.Empty<float>();
     private float[] _acc = Array.Empty<float>();
     private float[] _weight = Array.Empty<float>();
+    // Per bone, the angles its rotation was last made from and that rotation (as made and normalised), so a bone
+    // held at the same angles costs no trigonometry.
+    private float[] _lastAngles = Array.Empty<float>();
+    private Quaternion[] _lastRotation = Array.Empty<Quaternion>();
+    private Quaternion[] _lastRotationNormalized = Array.Empty<Quaternion>();
     private readonly List<AnimationEvent> _firing = new();
     private readonly List<AnimationState> _snapshot = new();
     private readonly List<AnimationState> _posing = new();
@@ -523,6 +528,10 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
         Array.Resize(ref _bind, n);
         Array.Resize(ref _acc, n);
         Array.Resize(ref _weight, n);
+        Array.Resize(ref _lastAngles, _bones.Count * 3);
+        Array.Resize(ref _lastRotation, _bones.Count);
+        Array.Resize(ref _lastRotationNormalized, _bones.Count);
+        _lastAngles[i * 3] = float.NaN; // nothing made yet
         var p = bone.LocalPosition;
         var e = EulerMath.ToEuler(bone.LocalRotation);
         var s = bone.LocalScale;
@@ -600,8 +609,15 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
             }
             if (_weight[o + 3] > 0 || _weight[o + 4] > 0 || _weight[o + 5] > 0)
             {
-                var to = EulerMath.FromEuler(Blend(o + 3, _bind[o + 3]), Blend(o + 4, _bind[o + 4]), Blend(o + 5, _bind[o + 5]));
-                if (Quaternion.Normalize(to) != bone.LocalRotation) bone.LocalRotation = to;
+                float ax = Blend(o + 3, _bind[o + 3]), ay = Blend(o + 4, _bind[o + 4]), az = Blend(o + 5, _bind[o + 5]);
+                int a = b * 3;
+                if (ax != _lastAngles[a] || ay != _lastAngles[a + 1] || az != _lastAngles[a + 2])
+                {
+                    _lastAngles[a] = ax; _lastAngles[a + 1] = ay; _lastAngles[a + 2] = az;
+                    _lastRotation[b] = EulerMath.FromEuler(ax, ay, az);
+                    _lastRotationNormalized[b] = Quaternion.Normalize(_lastRotation[b]);
+                }
+                if (_lastRotationNormalized[b] != bone.LocalRotation) bone.LocalRotation = _lastRotation[b];
             }
             if (_weight[o + 6] > 0 || _weight[o + 7] > 0 || _weight[o + 8] > 0)
             {

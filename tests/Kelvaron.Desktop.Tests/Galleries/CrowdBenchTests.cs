@@ -38,4 +38,37 @@ public class CrowdBenchTests
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }
+
+    [Fact]
+    public void Over_a_crowd_seen_from_far_the_rows_behind_the_front_fade_with_their_depth()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "kv-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            using var host = new EngineHost(new EngineHostOptions { DataDirectory = data });
+            SceneCatalog.RegisterAll(host.Scenes, true, Program.SceneAssemblies());
+            int previous = CrowdBench.Crowd;
+            CrowdBench.Crowd = 60; // five rows, seen from past the fight cameras' distance
+            try { host.Scenes.LoadScene(CrowdBench.SceneName); }
+            finally { CrowdBench.Crowd = previous; }
+            for (int i = 0; i < 10; i++) host.Step(1f / 60f);
+
+            var follows = host.FindObjectsOfType<KV.Combat.Hud.HUDLayout>(includeInactive: true)
+                .Select(h => h.GetComponent<KV.Combat.Hud.Follow>()!)
+                .Where(f => f.target is not null)
+                .ToList();
+            Assert.Equal(60, follows.Count);
+            var byRow = follows.GroupBy(f => MathF.Round(f.target!.Position.Z / 2.2f)).OrderBy(g => g.Key)
+                .Select(g => g.Select(f => f.fadeWidget!.Alpha).ToList()).ToList();
+            Assert.Equal(5, byRow.Count);
+            Assert.All(byRow[0], a => Assert.Equal(1f, a, 3));
+            for (int row = 1; row < byRow.Count; row++) Assert.True(byRow[row].Max() < byRow[row - 1].Min(), $"row {row} is not fainter than the row before it");
+            Assert.All(byRow[^1], a => Assert.Equal(0.3f, a, 3));
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
 }

@@ -113,19 +113,30 @@ public sealed class AnimationPlaybackTests : IDisposable
         Assert.Null(_anim["Attack1"]);
     }
 
-    [Fact]
-    public void A_bone_that_its_clip_holds_still_is_not_touched_again()
+    [Theory]
+    [InlineData(AnimatedProperty.LocalPositionY)]
+    [InlineData(AnimatedProperty.LocalEulerZ)]
+    public void A_bone_that_its_clip_holds_still_is_not_touched_again_until_something_else_moves_it(AnimatedProperty property)
     {
-        _anim.Play("Wave");
+        var clip = new AnimationClip("Hold") { WrapMode = WrapMode.Loop };
+        clip.SetCurve("Arm_L", property, AnimationCurve.Linear(0f, 0f, 1f, 90f));
+        _anim.AddClip(clip, "Hold");
+        _anim.Play("Hold");
+        _t.Step(0.25f);
+        // Paused a quarter of the way in: the same pose every frame.
+        _anim["Hold"]!.Speed = 0f;
         _t.Step(0.1f);
+        var posed = (_arm.LocalPosition, _arm.LocalRotation);
         int version = _arm.Version;
         _t.Frames(3, 0.1f);
         Assert.Equal(version, _arm.Version);
-        Assert.Equal(2f, _arm.LocalPosition.Y, 4);
-        // Moved by something else, the clip puts it back.
+        Assert.Equal(posed, (_arm.LocalPosition, _arm.LocalRotation));
+        // Moved by something else, the clip puts it back exactly where it was.
         _arm.LocalPosition = Vector3.Zero;
+        _arm.LocalRotation = Quaternion.Identity;
         _t.Step(0.1f);
-        Assert.Equal(2f, _arm.LocalPosition.Y, 4);
+        Assert.Equal(posed, (_arm.LocalPosition, _arm.LocalRotation));
+        Assert.NotEqual((Vector3.Zero, Quaternion.Identity), posed);
     }
 
     [Fact]

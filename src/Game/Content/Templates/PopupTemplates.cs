@@ -26,6 +26,15 @@ public static class PopupTemplates
         return root;
     }
 
+    /// <summary>
+    /// A screen that stands alone hides what lies under it behind an opaque backdrop (its mask made opaque): the
+    /// hub's own header and buttons would otherwise show beside it, cut by its frame.
+    /// </summary>
+    public static void Opaque(GameObject root)
+    {
+        if (root.Transform.Find("Mask")?.GameObject.GetComponent<UISprite>() is { } mask) mask.Color = new Color(0.03f, 0.04f, 0.07f, 1f);
+    }
+
     /// <summary>The popup look: a panel, a framed background, the title and a close button at the top right.</summary>
     public static UISprite Frame(GameObject root, BasePopup popup, string title, int width, int height, bool closeRunsClose = true)
     {

@@ -152,11 +152,13 @@ public static class TowerPopupTemplates
         bg.Color = TowerLeaderboardRowView.RowColour;
         var row = bg.GameObject.AddComponent<TowerLeaderboardRowView>();
         row.sp_bg = bg;
+        // Side by side, each in its own box (a long text shrinks): place, name, level and power, tier and score, floor and time.
         row.lb_rank = UiKit.Label(bg.GameObject, "lb_rank", string.Empty, UIStyle.BodySize, 5, -width / 2f + 45, 0, 70, 36, UIStyle.Accent);
         row.lb_name = UiKit.Label(bg.GameObject, "lb_name", string.Empty, UIStyle.BodySize, 5, -width / 2f + 220, 0, 260, 36);
-        row.lb_info = UiKit.Label(bg.GameObject, "lb_info", string.Empty, UIStyle.SmallSize, 5, -width / 2f + 450, 0, 220, 36, UIStyle.TextDim);
-        row.lb_score = UiKit.Label(bg.GameObject, "lb_score", string.Empty, UIStyle.SmallSize, 5, width / 2f - 330, 0, 200, 36, UIStyle.Accent);
-        row.lb_floor = UiKit.Label(bg.GameObject, "lb_floor", string.Empty, UIStyle.SmallSize, 5, width / 2f - 110, 0, 200, 36);
+        row.lb_info = UiKit.Label(bg.GameObject, "lb_info", string.Empty, UIStyle.SmallSize, 5, -width / 2f + 470, 0, 220, 36, UIStyle.TextDim);
+        row.lb_score = UiKit.Label(bg.GameObject, "lb_score", string.Empty, UIStyle.SmallSize, 5, width / 2f - 200, 0, 150, 36, UIStyle.Accent);
+        row.lb_floor = UiKit.Label(bg.GameObject, "lb_floor", string.Empty, UIStyle.SmallSize, 5, width / 2f - 65, 0, 120, 36);
+        foreach (var label in new[] { row.lb_rank, row.lb_name, row.lb_info, row.lb_score, row.lb_floor }) label.Overflow = UILabelOverflow.ShrinkContent;
         if (clickable)
         {
             bg.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(width, 44, 0);
@@ -192,9 +194,9 @@ public static class TowerPopupTemplates
         return root;
     }
 
-    private static GameObject Tab(GameObject parent, string name, string caption, float x, float y, int width = 280)
+    private static GameObject Tab(GameObject parent, string name, string caption, float x, float y, int width = 280, int height = 50)
     {
-        var tab = UiKit.Button(parent, name, caption, width, 50, 4, x, y, "btn_tab");
+        var tab = UiKit.Button(parent, name, caption, width, height, 4, x, y, "btn_tab");
         tab.Color = TabOff;
         return tab.GameObject;
     }
@@ -205,8 +207,9 @@ public static class TowerPopupTemplates
         var root = UiKit.Root("TowerLeaderboardPopup");
         var popup = root.AddComponent<TowerLeaderboardPopup>();
         popup.lb_title = ScenesTemplates.Dialog(root, 960, 620, popup.Close);
-        popup.tabs = TowerLeaderboardPopup.Leagues.Select((league, i) => Tab(root, "Tab" + league, T("TOWER_LEAGUE_" + league.ToString().ToUpperInvariant()), -120 + i * 240, 218, 220)).ToArray();
-        popup.lb_desc = Text(root, "lb_desc", 0, 184, 880, 26, UIStyle.SmallSize);
+        // Between the header and the board: the league tabs, then the line about the rewards.
+        popup.tabs = TowerLeaderboardPopup.Leagues.Select((league, i) => Tab(root, "Tab" + league, T("TOWER_LEAGUE_" + league.ToString().ToUpperInvariant()), -120 + i * 240, 210, 220, 44)).ToArray();
+        popup.lb_desc = Text(root, "lb_desc", 0, 175, 880, 26, UIStyle.SmallSize);
         var (rows, own, _) = Board(root, 900, 8, 162, TowerLeaderboardRows.MAX_ROW);
         popup.rows = rows;
         popup.currentRowView = own;

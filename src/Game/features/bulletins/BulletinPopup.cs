@@ -143,6 +143,8 @@ public static class BulletinTemplates
         var root = UiKit.Root("BulletinPopup");
         var popup = root.AddComponent<BulletinPopup>();
         PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("BULLETIN"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
+        // The frame would stand across the hub's resources bar and bottom row: the hub is hidden behind it instead.
+        PopupTemplates.Opaque(root);
         for (var i = 0; i < BulletinPopup.Tabs.Length; i++)
         {
             var tab = BulletinPopup.Tabs[i];

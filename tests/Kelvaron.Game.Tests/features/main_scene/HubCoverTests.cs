@@ -34,6 +34,7 @@ public sealed class HubCoverTests : IDisposable
     [InlineData("btn_ShopCard")]
     [InlineData("btn_ShopIAP")]
     [InlineData("btn_BattlePass")]
+    [InlineData("btn_Bulletin")]
     public void No_hub_button_shows_cut_by_the_edge_of_a_screen_opened_over_the_hub(string button)
     {
         var main = HubSteps.Reach(_game);

@@ -508,14 +508,8 @@ public static class DrawBannerTemplates
         return root;
     }
 
-    /// <summary>
-    /// A main screen of the shop hides what lies under it behind an opaque backdrop: the hub's own header and
-    /// buttons would otherwise show through beside the shop's.
-    /// </summary>
-    public static void Opaque(GameObject root)
-    {
-        if (root.Transform.Find("Mask")?.GameObject.GetComponent<UISprite>() is { } mask) mask.Color = new Color(0.03f, 0.04f, 0.07f, 1f);
-    }
+    /// <summary>A main screen of the shop hides what lies under it (see <see cref="PopupTemplates.Opaque"/>).</summary>
+    public static void Opaque(GameObject root) => PopupTemplates.Opaque(root);
 
     /// <summary>
     /// The shop's full screens wear the shared header bar at the top instead of the frame's own title and close
