@@ -222,6 +222,7 @@ public sealed class SkillShardBindingConfig : BaseBindingConfig
         Bind<ShowSkillShardPopupSignal, ShowSkillShardPopupCmd>(commandBinder);
         if (commandBinder.GetBinding<SkillShardTabOpenedSignal>() is null) commandBinder.Bind<SkillShardTabOpenedSignal>();
         mediationBinder.Bind<SkillShardManagerContainer>().To<SkillShardManagerContainerMediator>();
+        mediationBinder.Bind<UpgradeSkillShardMainInfoLayout>().To<UpgradeSkillShardMainInfoLayoutMediator>();
         mediationBinder.Bind<KV.Feature.SK.SkillPopup>().To<KV.Feature.SK.SkillPopupMediator>();
     }
 
