@@ -214,12 +214,7 @@ public sealed class UpgradeSkillShardMainInfoLayout : UpgradeItemMainInfoLayout
         }
     }
 
-    private static void Replay(GameObject? effect)
-    {
-        if (effect is null) return;
-        effect.SetActive(false);
-        effect.SetActive(true);
-    }
+    private static void Replay(GameObject? effect) => UpgradeGemMainInfoLayout.Replay(effect);
 
     public override void Show(ICollectEntry item)
     {

@@ -261,7 +261,8 @@ public sealed class UpgradeGemMainInfoLayout : UpgradeItemMainInfoLayout
         if (levelGained) Replay(itemEffect);
     }
 
-    private static void Replay(GameObject? effect)
+    /// <summary>Plays a one-shot effect again from its start.</summary>
+    internal static void Replay(GameObject? effect)
     {
         if (effect is null) return;
         effect.SetActive(false);
