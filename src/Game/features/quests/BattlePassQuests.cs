@@ -33,4 +33,18 @@ public static class BattlePassQuests
         }
         return new BattlePassQuestDataManager(manager);
     }
+
+    /// <summary>
+    /// Every daily quest of the quest table that completes counts for the battle pass quests that ask for completed
+    /// daily quests (the tracker bound at that moment, so a rebuilt one still hears them).
+    /// </summary>
+    public static void CountDailyCompletions(Kelvaron.Mvcs.IInjectionBinder binder)
+    {
+        if (!binder.TryGetInstance<DailyQuestLogic>(out var daily) || daily.Logic is not { } logic) return;
+        logic.AddCompletionListener(done =>
+        {
+            if (done.Length > 0 && binder.TryGetInstance<BattlePassQuestDataManager>(out var pass))
+                pass.ReportQuestEvent(QuestEvent.COMPLETE_A_DAILY_QUEST, done.Length);
+        });
+    }
 }

@@ -106,4 +106,27 @@ public sealed class QuestPlayTests : IDisposable
         Assert.False(popup.track!.ActiveSelf);
         Assert.Empty(hero.QuestData.TableSave((int)QuestType.MainQuest).questClaimed);
     }
+
+    [Fact]
+    public void A_main_quest_row_reads_the_adventure_records_as_they_stand_while_its_claim_follows_the_counted_clears()
+    {
+        var hero = Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.NewPlayerOnHub(_game);
+        var popup = OpenQuests();
+        _game.Click(popup.tabButtons[1]!);
+        var row = RowOf(popup, 3001);
+        Assert.Equal("1/5", row.lbProgress!.Text); // the first node of the first map
+        _game.Press(Key.Escape);
+        _game.Step(2);
+
+        // The save holds a further clear than this run counted (progress carried over from another run of the save).
+        hero.AdventureModeData.GetProgress(new KV.Config.DungeonId(1, 4, KV.Config.Difficulty.Normal)).Status = KV.Feature.WM.NodeStatus.OneStar;
+        popup = OpenQuests();
+        _game.Click(popup.tabButtons[1]!);
+        row = RowOf(popup, 3001);
+        Assert.Equal("4/5", row.lbProgress!.Text);
+        var entry = (QuestEntry)row.Quest!;
+        Assert.Equal((1, 5), (entry.GetProgress(), entry.GetTarget())); // claiming counts the clears themselves
+        Assert.False(row.btnClaim!.GameObject.ActiveSelf);
+        Assert.DoesNotContain(_game.Log.Entries, e => e.Level >= LogLevel.Error && e.Message.Contains("dungeon records"));
+    }
 }
