@@ -59,4 +59,16 @@ public sealed class DungeonProgressRequirementTests
         if (error is null) Assert.Empty(log.Errors);
         else Assert.Contains(log.Errors, e => e.Message.Contains(error));
     }
+
+    [Fact]
+    public void Only_the_season_main_quests_show_the_reading_and_their_counted_progress_stays()
+    {
+        var quest = Quest(1, "5", "1", "Normal");
+        var manager = new QuestManager { PlayerData = Cleared("1_3_Normal") };
+        manager.RegisterLogic(QuestGroup.BattlePassMain, new QuestLogic([quest], new QuestSaveData()));
+        manager.RegisterLogic(QuestGroup.BattlePassDaily, new QuestLogic([quest], new QuestSaveData()));
+        Assert.Equal(3, manager.GetShownProgress(QuestGroup.BattlePassMain, quest));
+        Assert.Equal(0, manager.GetProgress(QuestGroup.BattlePassMain, quest));
+        Assert.Equal(0, manager.GetShownProgress(QuestGroup.BattlePassDaily, quest));
+    }
 }

@@ -54,13 +54,23 @@ public sealed class QuestPlayTests : IDisposable
         Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.PlayCurrentNode(_game);
         Assert.True(_game.Arrived("Dungeon"));
         _game.WinFight();
+        // The notice of the completed quest comes over the fight's end, takes no place among the screens and leaves by itself.
+        Assert.True(_game.Until(() => Shown<QuestUnlockNotifyPopup>() is not null, 60), "no notice of the completed quest");
+        Assert.Equal("Dungeon", _game.ActiveScene);
+        Assert.IsNotType<QuestUnlockNotifyPopup>(_game.TopmostPopup);
+        var notices = _game.Get<QuestUnlockQueue>();
+        var texts = new List<string>();
+        Assert.True(_game.Until(() =>
+        {
+            if (Shown<QuestUnlockNotifyPopup>() is { lbDesc.Text: var text } && !texts.Contains(text)) texts.Add(text);
+            return !notices.Showing;
+        }, 1500), "the notices did not leave: " + string.Join(" / ", texts));
+        Assert.Contains(texts, t => t.EndsWith("Clear 2 dungeons")); // one after another, the completed quest's among them
         Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
         Assert.True(_game.Arrived("Main"));
         Assert.True(_game.Until(() => Shown<MainHubView>() is not null, 120));
         var dot = _game.Find<MainSceneQuestIconNotify>()!;
         Assert.True(_game.Until(() => dot.icon_notify!.ActiveSelf, 30)); // something to claim
-        Assert.True(_game.Until(() => Shown<QuestUnlockNotifyPopup>() is not null, 60), "no notice of the completed quest");
-        Assert.True(_game.Until(() => Shown<QuestUnlockNotifyPopup>() is null, 300)); // it leaves by itself
 
         popup = OpenQuests();
         row = RowOf(popup, ClearTwoDungeons);
