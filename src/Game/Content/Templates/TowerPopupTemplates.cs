@@ -194,9 +194,9 @@ public static class TowerPopupTemplates
         return root;
     }
 
-    private static GameObject Tab(GameObject parent, string name, string caption, float x, float y, int width = 280)
+    private static GameObject Tab(GameObject parent, string name, string caption, float x, float y, int width = 280, int height = 50)
     {
-        var tab = UiKit.Button(parent, name, caption, width, 50, 4, x, y, "btn_tab");
+        var tab = UiKit.Button(parent, name, caption, width, height, 4, x, y, "btn_tab");
         tab.Color = TabOff;
         return tab.GameObject;
     }
@@ -207,8 +207,9 @@ public static class TowerPopupTemplates
         var root = UiKit.Root("TowerLeaderboardPopup");
         var popup = root.AddComponent<TowerLeaderboardPopup>();
         popup.lb_title = ScenesTemplates.Dialog(root, 960, 620, popup.Close);
-        popup.tabs = TowerLeaderboardPopup.Leagues.Select((league, i) => Tab(root, "Tab" + league, T("TOWER_LEAGUE_" + league.ToString().ToUpperInvariant()), -120 + i * 240, 218, 220)).ToArray();
-        popup.lb_desc = Text(root, "lb_desc", 0, 184, 880, 26, UIStyle.SmallSize);
+        // Between the header and the board: the league tabs, then the line about the rewards.
+        popup.tabs = TowerLeaderboardPopup.Leagues.Select((league, i) => Tab(root, "Tab" + league, T("TOWER_LEAGUE_" + league.ToString().ToUpperInvariant()), -120 + i * 240, 210, 220, 44)).ToArray();
+        popup.lb_desc = Text(root, "lb_desc", 0, 175, 880, 26, UIStyle.SmallSize);
         var (rows, own, _) = Board(root, 900, 8, 162, TowerLeaderboardRows.MAX_ROW);
         popup.rows = rows;
         popup.currentRowView = own;

@@ -156,7 +156,7 @@ public static class SecretMissionTemplates
         for (var i = 0; i < 5; i++)
         {
             var cell = AssetLoader.InstantiateFromPath(rewards, UiPaths.ItemView, keepTemplateScale: true);
-            cell.Transform.LocalPosition = new Vector3(-248 + i * 124, 0, 0);
+            cell.Transform.LocalPosition = new Vector3((i - 2) * SecretMissionWinPopup.RewardSpacing, 0, 0);
             cell.SetActive(false);
             cells.Add(cell.GetComponent<ItemView>()!);
         }

@@ -99,6 +99,9 @@ public sealed class SecretMissionWinPopup : BasePopup
 {
     public const float RewardDelay = 0.5f;
 
+    /// <summary>From one reward's middle to the next one's.</summary>
+    public const float RewardSpacing = 124f;
+
     public UILabel? lb_challengeDesc;
     public UILabel? lb_challengeValue;
     public UILabel? lb_nodeName;
@@ -146,10 +149,18 @@ public sealed class SecretMissionWinPopup : BasePopup
     {
         yield return new WaitForSecondsRealtime(RewardDelay);
         var rewards = winParameter is null ? new List<AbsRewardLogic>() : winParameter.firstTimeRewards.Concat(winParameter.rewards).ToList();
+        var shown = Math.Min(rewards.Count, rewardCells.Length);
         for (var i = 0; i < rewardCells.Length; i++)
         {
-            if (i < rewards.Count) rewardCells[i].ShowReward(rewards[i], player, config);
-            else rewardCells[i].GameObject.SetActive(false);
+            if (i >= shown)
+            {
+                rewardCells[i].GameObject.SetActive(false);
+                continue;
+            }
+            // The rewards shown stand in a row centred under the banner, however many there are.
+            var at = rewardCells[i].Transform.LocalPosition;
+            rewardCells[i].Transform.LocalPosition = new System.Numerics.Vector3((i - (shown - 1) / 2f) * RewardSpacing, at.Y, at.Z);
+            rewardCells[i].ShowReward(rewards[i], player, config);
         }
     }
 

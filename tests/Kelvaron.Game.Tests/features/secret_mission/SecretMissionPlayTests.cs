@@ -87,6 +87,11 @@ public sealed class SecretMissionPlayTests : IDisposable
         Assert.Equal(diamonds + 10, hero.Diamond.Value);
         Assert.True(hero.SecretMissionData.IsCompleted(first));
         Assert.True(hero.SecretMissionData.GetNodeProgress(first).FirstRewardsClaimed());
+        // The two rewards stand in a row centred under the banner.
+        Assert.True(_game.Until(() => win.rewardCells.Any(c => c.GameObject.ActiveSelf), 120), "no reward shown");
+        var shownRewards = win.rewardCells.Where(c => c.GameObject.ActiveSelf).Select(c => c.Transform.LocalPosition.X).ToList();
+        Assert.Equal(2, shownRewards.Count);
+        Assert.Equal(0f, shownRewards.Average(), 0.5f);
 
         _game.Click(win.btn_exit!);
         Assert.True(_game.Arrived("Main"));

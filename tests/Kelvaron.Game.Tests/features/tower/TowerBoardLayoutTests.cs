@@ -15,8 +15,19 @@ public sealed class TowerBoardLayoutTests
         using var game = TowerSteps.NewPlayerInTower(server.Address, out var tower, out _);
         game.Click(tower.btn_leaderboard!);
         Assert.True(TowerSteps.UntilAnswered(game, () => TowerSteps.Shown<TowerLeaderboardPopup>(game) is not null), "no leaderboard; log: " + TowerSteps.Problems(game));
-        var row = TowerSteps.Shown<TowerLeaderboardPopup>(game)!.currentRowView!;
+        var board = TowerSteps.Shown<TowerLeaderboardPopup>(game)!;
+        var row = board.currentRowView!;
         game.Step(5);
+        // The league tabs stand below the header band, and the line under them clear of them.
+        static (float Y0, float Y1) Rows(UIWidget w) => (w.WorldCorners.Min(p => p.Y), w.WorldCorners.Max(p => p.Y));
+        var header = Rows(board.Transform.Find("Header")!.GameObject.GetComponent<UIWidget>()!);
+        var desc = Rows(board.lb_desc!);
+        foreach (var tab in board.tabs)
+        {
+            var t = Rows(tab.GetComponent<UIWidget>()!);
+            Assert.True(t.Y1 <= header.Y0 + 0.5f, $"{tab.Name} reaches {t.Y1:0}, into the header from {header.Y0:0}");
+            Assert.True(t.Y0 >= desc.Y1 - 0.5f, $"{tab.Name} comes down to {t.Y0:0}, onto the line under it up to {desc.Y1:0}");
+        }
         Assert.NotNull(row.Shown);
         UILabel[] labels = [row.lb_rank!, row.lb_name!, row.lb_info!, row.lb_score!, row.lb_floor!];
         var spans = labels.Select(l => (l.GameObject.Name, X0: l.WorldCorners.Min(p => p.X), X1: l.WorldCorners.Max(p => p.X))).OrderBy(s => s.X0).ToList();
