@@ -145,7 +145,10 @@ public static class Program
     {
         try
         {
-            using var host = new EngineHost(new EngineHostOptions { DataDirectory = options.DataDirectory });
+            // Headless frames step a fixed 1/60 s far faster than the wall clock: real time follows the frames, so
+            // waits in real seconds (the automatic hero's answer to the resurrection offer) last as long as in play.
+            var headlessClock = options.Headless ? new ManualClock() : null;
+            using var host = new EngineHost(new EngineHostOptions { DataDirectory = options.DataDirectory, Clock = headlessClock });
             host.Screen.Width = options.Width;
             host.Screen.Height = options.Height;
             var assemblies = SceneAssemblies();
@@ -178,7 +181,7 @@ public static class Program
             if (options.Headless)
             {
                 if (!LoadStartScene(host, options)) return 2;
-                return HeadlessRunner.Run(host, options, shutdown);
+                return HeadlessRunner.Run(host, options, shutdown, headlessClock);
             }
             // Compile the game's code off the frame thread while the window opens and the first scene loads.
             var warmer = CodeWarmer.Start([typeof(Kelvaron.Ecs.EntityWorld).Assembly, typeof(EngineHost).Assembly, typeof(KV.Combat.CC.CombatSystem).Assembly,
@@ -353,13 +356,15 @@ public static class HeadlessRunner
     /// <summary>A test fight that has not ended after this many frames (15 minutes) stops the run.</summary>
     public const int FightFrameCap = 60 * 60 * 15;
 
-    public static int Run(EngineHost host, DesktopOptions options, ShutdownSignals? shutdown = null)
+    /// <param name="clock">The host's real-time clock, advanced one step a frame (null: the host keeps its own).</param>
+    public static int Run(EngineHost host, DesktopOptions options, ShutdownSignals? shutdown = null, ManualClock? clock = null)
     {
         var fight = options.Fight is not null;
         int frames = options.Frames ?? (fight ? FightFrameCap : 600);
         for (int i = 0; i < frames && !host.IsQuitRequested; i++)
         {
             if (shutdown?.QuitIfRequested(host) == true) break;
+            clock?.Advance(Step);
             host.Step(Step);
             if (fight && KV.Combat.Record.FightEndLog.EndedCount > 0) break;
             if (fight && KV.Feature.DS.DungeonSelectorLaunch.RefusedCount > 0)

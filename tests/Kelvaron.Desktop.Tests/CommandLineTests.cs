@@ -121,6 +121,31 @@ public class CommandLineTests
         Assert.Equal(first, EndLine());
     }
 
+    [Fact]
+    public void A_headless_hero_that_falls_and_rises_again_runs_its_fight_in_the_frames_it_lasts_and_a_seed_repeats_it()
+    {
+        // Seed 2 of 1-2 kills the automatic hero once; it takes the resurrection offer after a real-time pause.
+        (string End, int Frames) Run()
+        {
+            using var dir = new TempDir();
+            File.WriteAllText(Path.Combine(dir.Path, "prefs.json"), "{ \"characterAIConfig\": { \"i\": 1 } }");
+            var (code, output) = Executable.Run("--headless", "--developer", "--fight", "1_2_Normal", "--seed", "2", "--data-dir", dir.Path);
+            Assert.True(code == 0, $"exit code {code}\n{output}");
+            Assert.Contains("The hero playing by itself rises again", output);
+            var lines = output.Split('\n').Select(l => l.Trim()).ToList();
+            var end = lines.Single(l => l.Contains("Fight end: ", StringComparison.Ordinal));
+            var finished = lines.Single(l => l.Contains("Headless run finished after ", StringComparison.Ordinal));
+            return (end, int.Parse(finished.Split(' ')[^2], System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        var first = Run();
+        var seconds = double.Parse(first.End.Split(" time ")[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        // The fight clock stops while the hero lies dead: the slow motion, the offer's delay and its pause add
+        // seconds, not minutes.
+        Assert.InRange(first.Frames, seconds * 60, (seconds + 15) * 60);
+        Assert.Equal(first, Run());
+    }
+
     [Theory]
     [InlineData("--scene Title")]
     [InlineData("--scene Entry")]

@@ -49,6 +49,10 @@ public static class FightEndSequence
         else if (root.GetComponentInChildren<Kelvaron.Widgets.UICamera>() is { } ui) ui.Enabled = false;
     }
 
+    /// <summary>Whether an end sequence runs: it stopped the fight's clock (a resurrection starts it again).</summary>
+    public static bool Running(IInjectionBinder binder) =>
+        KV.Combat.Commands.RunningFight.World(binder)?.World.SystemManager.GetSystem<FightClockSystem>() is { IsRunning: false };
+
     /// <summary>Shows the fight's HUD again (a resurrected hero fights on).</summary>
     public static void ShowHud()
     {

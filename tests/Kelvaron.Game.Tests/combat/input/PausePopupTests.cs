@@ -121,4 +121,24 @@ public sealed class PausePopupTests
         Assert.DoesNotContain(texts, t => t.Contains("WARNING_DESC", StringComparison.Ordinal));
         Assert.Contains(texts, t => t.Contains("lost", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Escape_does_not_pause_a_fight_whose_end_sequence_runs(bool won)
+    {
+        using var game = Kelvaron.Game.Tests.Combat.End.WinScreen.NewPlayerInDungeon();
+        var logic = game.Find<KV.Combat.CC.DungeonLogic>()!;
+        Assert.True(game.Until(() => logic.Hero is { IsEnabled: true } && logic.WorldUpdatesOn, 900));
+        if (won) game.WinFight();
+        else game.Get<KV.ES.GlobalData>().TopContext.InjectionBinder.GetInstance<KV.Combat.End.PlayLoseSequenceSignal>().Dispatch();
+        // Mid slow motion, with the HUD and its pause button gone: a won fight has paid out, a lost one is on its way
+        // to the resurrection offer, and neither has anything left to pause, retry or leave.
+        game.Step(20);
+        game.Press(Key.Escape);
+        Assert.IsNotType<Popup>(game.TopmostPopup);
+        Assert.True(game.Until(() => game.TopmostPopup is not null, 900), "no result came");
+        if (won) Assert.IsType<KV.Combat.End.DungeonWinPopup>(game.TopmostPopup);
+        else Assert.IsType<KV.Combat.End.ResurrectionPopup>(game.TopmostPopup);
+    }
 }

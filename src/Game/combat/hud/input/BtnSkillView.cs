@@ -47,6 +47,7 @@ public sealed class BtnSkillView : View, IUIPressHandler
     private GameObject? available, click, end;
     private float refusalLeft;
     private int shownCooldown = int.MinValue;
+    private string labelBeforeCooldown = string.Empty;
 
     public ChargeView? Charges { get; private set; }
     public SAView? Aether { get; private set; }
@@ -159,6 +160,8 @@ public sealed class BtnSkillView : View, IUIPressHandler
         cooldownOverlay?.SetActive(usesLeft <= 0);
         if (cooldownFill is not null) cooldownFill.GameObject.SetActive(false);
         if (cooldownLabel is not null) cooldownLabel.Text = usesLeft.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // A cooldown running on the slot shows its seconds again from the next frame, then this count.
+        shownCooldown = int.MinValue;
         if (icon is not null)
         {
             var name = iconSource.SpriteName();
@@ -258,12 +261,17 @@ public sealed class BtnSkillView : View, IUIPressHandler
                 fill = 1f - cooldown.remainingFraction;
                 blocked = chargeGated;
             }
-            else fill = 1f;
+            else
+            {
+                fill = 1f;
+                ClearCooldownText();
+            }
         }
         else
         {
             fill = 1f;
             overlay = blocked;
+            ClearCooldownText();
         }
         if (AetherCost >= 1)
         {
@@ -290,12 +298,22 @@ public sealed class BtnSkillView : View, IUIPressHandler
             ? string.Format(CultureInfo.InvariantCulture, "{0:0.0}", remaining)
             : string.Format(CultureInfo.InvariantCulture, "{0:0}", remaining));
 
+    // A cooldown that has run out leaves no seconds behind (an overlay kept up by a lack of aether shows none): the
+    // label shows again what it showed before the cooldown (nothing on a skill, the uses left on a potion).
+    private void ClearCooldownText()
+    {
+        if (cooldownLabel is null || shownCooldown == int.MinValue) return;
+        shownCooldown = int.MinValue;
+        cooldownLabel.Text = labelBeforeCooldown;
+    }
+
     // The label is formatted only when the figure it shows changes (tenths below a second, whole seconds above).
     private void SetCooldownText(float remaining)
     {
         if (cooldownLabel is null) return;
         var key = remaining < 1f ? (int)MathF.Round(remaining * 10f, MidpointRounding.AwayFromZero) : 1000 + (int)MathF.Round(remaining, MidpointRounding.AwayFromZero);
         if (key == shownCooldown) return;
+        if (shownCooldown == int.MinValue) labelBeforeCooldown = cooldownLabel.Text;
         shownCooldown = key;
         cooldownLabel.Text = CooldownText(remaining);
     }

@@ -29,7 +29,10 @@ public sealed class BossModeWinPopup : BasePopup
 
     public FightResult? Result { get; private set; }
 
-    public override bool EnableBack() => false;
+    public override bool EnableBack() => true;
+
+    /// <summary>The back key leaves as the back button does.</summary>
+    public override void ExecuteBack() => OnBackClicked();
 
     protected override void OnShowPopup<T>(T parameter)
     {

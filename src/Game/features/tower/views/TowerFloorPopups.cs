@@ -121,7 +121,10 @@ public sealed class TowerWinPopup : BasePopup
 
     public FightResult? Result { get; private set; }
 
-    public override bool EnableBack() => false;
+    public override bool EnableBack() => true;
+
+    /// <summary>The back key leaves as the back button does.</summary>
+    public override void ExecuteBack() => OnBackClicked();
 
     protected override void OnShowPopup<T>(T parameter)
     {
@@ -176,11 +179,11 @@ public sealed class TowerWinPopup : BasePopup
         Leave(binder => KV.Combat.End.FightExits.Retry(binder, again));
     }
 
-    /// <summary>Back to the main scene, where the tower opens again.</summary>
+    /// <summary>Back to the main scene, where the tower opens again (a developer's test fight: back to its selector).</summary>
     public void OnBackClicked(object? sender = null) => Leave(binder =>
     {
-        if (binder.TryGetInstance<GlobalData>(out var global)) global.SetTargetScreen(ScreenId.Tower);
-        if (binder.TryGetInstance<LoadMainSceneSignal>(out var main)) main.Dispatch();
+        if (binder.TryGetInstance<GlobalData>(out var global) && global.Selection != SelectionScreen.DungeonSelector) global.SetTargetScreen(ScreenId.Tower);
+        KV.Combat.End.FightExits.Back(binder, this);
     });
 
     private void Leave(Action<IInjectionBinder> go) => KV.Combat.End.WinStars.Leave(this, go);

@@ -1,0 +1,37 @@
+using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Driver;
+using KV.Combat.CC;
+using KV.Config;
+using KV.Core.Popups;
+using KV.Feature.DS;
+
+namespace Kelvaron.Game.Tests.Combat.End;
+
+/// <summary>
+/// Escape on the win screen of every mode leaves as its back button does: a developer's test fight goes back to the
+/// dungeon selector it was started from.
+/// </summary>
+[Collection(GameDriver.Collection)]
+public sealed class ModeWinBackKeyTests
+{
+    [Theory]
+    [InlineData(1, 1, typeof(KV.Combat.End.DungeonWinPopup))]
+    [InlineData(100, 1, typeof(KV.Feature.BM.BossModeWinPopup))]
+    [InlineData(200, 1, typeof(Tower.TowerWinPopup))]
+    [InlineData(301, 1, typeof(AltarOfDarkness.AltarOfDarknessWinPopup))]
+    public void Escape_on_a_won_fights_screen_goes_back_to_where_the_fight_was_chosen(int map, int node, Type screen)
+    {
+        DungeonSelectorLaunch.RequestFight(new DungeonId(map, node, Difficulty.Normal), heroLevel: 1);
+        using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
+        Assert.True(game.Arrived("Dungeon"));
+        var logic = game.Find<DungeonLogic>()!;
+        Assert.True(game.Until(() => logic.Hero is { IsEnabled: true } && logic.WorldUpdatesOn, 900));
+        game.WinFight();
+        Assert.True(game.Until(() => game.TopmostPopup is { } p && p.GetType() == screen, 900), "no win screen");
+        WinScreen.CloseArrivalNotices(game);
+        Assert.IsType(screen, game.TopmostPopup);
+
+        game.Press(Key.Escape);
+        Assert.True(game.Arrived(DungeonSelectorScene.SceneName), $"still on {game.ActiveScene} under {game.TopmostPopup?.GetType().Name}");
+    }
+}
