@@ -30,6 +30,17 @@ public sealed class PotionPlayTests : IDisposable
     private Kelvaron.Mvcs.IInjectionBinder Scene => _game.Find<MainHubView>()!.Context!.InjectionBinder;
 
     [Fact]
+    public void The_loading_tip_before_a_hero_is_chosen_shows_the_first_heros_effect_value()
+    {
+        Assert.True(_game.UntilTitleReady());
+        _game.Tap();
+        Assert.True(_game.Until(() => _game.Find<KV.Feature.LS.SceneView>() is { TipDescription.Length: > 0 }, 300), "no loading tip");
+        var tip = _game.Find<KV.Feature.LS.SceneView>()!.TipDescription;
+        Assert.DoesNotContain("{0}", tip, StringComparison.Ordinal);
+        Assert.Matches(@"\d+%", tip);
+    }
+
+    [Fact]
     public void A_potion_picked_on_the_hub_sits_in_the_fights_slot_and_G_drinks_it_and_heals()
     {
         var hero = OnTheHub();

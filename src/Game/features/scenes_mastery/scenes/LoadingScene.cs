@@ -151,10 +151,12 @@ public sealed class SceneView : View
         var lines = text.Split('\n', 2);
         TipName = lines[0];
         TipDescription = lines.Length > 1 ? lines[1] : string.Empty;
-        // The description carries the potion's effect for the player's hero.
-        if (Localization.Source.HasTerm(key) && Lookup<MainCharacterData>() is { } hero && Lookup<ConfigManager>() is { } config)
-            TipDescription = KV.Skills.Utilities.TextUtils.GetFullDescPart(text, KV.Skills.Utilities.FullDescIndex.Type) + "\n"
-                + KV.Feature.PO.PotionUtils.GetDesc(TipPotion, KV.Feature.E.EquipmentUtilities.CharacterOf(hero), config);
+        // The description carries the potion's effect for the player's hero, or for the first hero before one is chosen.
+        if (Localization.Source.HasTerm(key) && Lookup<ConfigManager>() is { } config)
+        {
+            var hero = Lookup<MainCharacterData>() is { } player ? KV.Feature.E.EquipmentUtilities.CharacterOf(player) : new CharacterId(1, 1);
+            TipDescription = KV.Feature.PO.PotionUtils.GetDesc(TipPotion, hero, config);
+        }
         if (lbTipName is not null) lbTipName.Text = TipName;
         if (lbTipDescription is not null) lbTipDescription.Text = TipDescription;
         if (tipIcon is not null)
