@@ -207,21 +207,8 @@ public sealed class BattlePassNameContainer : View
     }
 
     /// <summary>The store's price when it knows the product, otherwise "$" and the configured price.</summary>
-    public static string PriceText(float price, string sku, IStorePurchases? store)
-    {
-        if (store is not null)
-        {
-            try
-            {
-                return store.LocalizedPrice(sku);
-            }
-            catch (InvalidOperationException)
-            {
-                // The offline store knows no prices: the configured one is shown.
-            }
-        }
-        return "$" + price.ToString("0.00", CultureInfo.InvariantCulture);
-    }
+    public static string PriceText(float price, string sku, IStorePurchases? store) =>
+        store is not null && store.TryGetLocalizedPrice(sku, out var text) ? text : "$" + price.ToString("0.00", CultureInfo.InvariantCulture);
 }
 
 public sealed class BattlePassNameContainerMediator : Mediator

@@ -119,22 +119,11 @@ public sealed class Popup : BasePopup
     public CharacterAvailabilityRow? InfoOf(SelectableHero hero) =>
         ConfigManager.TryGet<CharacterInitConfig>(out var init) ? init.FindInfo(CharacterSelectionUtils.GroupIdOf(hero)) : null;
 
-    /// <summary>The store's price of the product, or "$" and the configured price when the store gives none (said in the log).</summary>
-    public string PriceText(float price, string? sku)
-    {
-        if (Store is not null && sku is not null)
-        {
-            try
-            {
-                return Store.LocalizedPrice(sku);
-            }
-            catch (InvalidOperationException e)
-            {
-                Log.Error("No store price for " + sku + ": " + e.Message);
-            }
-        }
-        return "$" + price.ToString("0.00", CultureInfo.InvariantCulture);
-    }
+    /// <summary>The store's price of the product, or "$" and the configured price when the store has none for it.</summary>
+    public string PriceText(float price, string? sku) =>
+        Store is not null && sku is not null && Store.TryGetLocalizedPrice(sku, out var text)
+            ? text
+            : "$" + price.ToString("0.00", CultureInfo.InvariantCulture);
 
     private void RefreshTab(SelectableHero hero, UILabel name, UILabel info)
     {

@@ -41,21 +41,9 @@ public static class ShopUtils
 
     public static string SwapKey(BannerCategory category) => "shopCard_banner_" + category.ToString().ToLowerInvariant() + "_swap";
 
-    /// <summary>The store's price text; when the store cannot give it, the error is logged and "$" + the configured price shown.</summary>
-    public static string PriceText(float price, string productId, IStorePurchases store)
-    {
-        // The offline store has no prices of its own: the configured one is the price, and nothing failed.
-        if (store is OfflineStorePurchases) return "$" + price.ToString(CultureInfo.InvariantCulture);
-        try
-        {
-            return store.LocalizedPrice(productId);
-        }
-        catch (Exception e)
-        {
-            Log.Error(e.Message);
-            return "$" + price.ToString(CultureInfo.InvariantCulture);
-        }
-    }
+    /// <summary>The store's price text; when the store has none for the product, "$" + the configured price.</summary>
+    public static string PriceText(float price, string productId, IStorePurchases store) =>
+        store.TryGetLocalizedPrice(productId, out var text) ? text : "$" + price.ToString(CultureInfo.InvariantCulture);
 
     public static bool IsWeaponReward(AbsRewardLogic? reward) =>
         reward is EquipmentRewardLogic equipment && equipment.EquipmentConfigId.Slot == EquipmentSlot.Weapon;

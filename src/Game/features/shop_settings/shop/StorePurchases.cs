@@ -8,6 +8,9 @@ public interface IStorePurchases
     /// <summary>The store's localized price text of the product; throws when the store has no such product.</summary>
     string LocalizedPrice(string sku);
 
+    /// <summary>The store's localized price text of the product, when the store has one for it.</summary>
+    bool TryGetLocalizedPrice(string sku, out string price);
+
     /// <summary>Buys the product; <paramref name="completed"/> runs once the purchase went through, on the main thread.</summary>
     void Buy(string sku, Action completed, Action<string> failed);
 }
@@ -37,6 +40,12 @@ public sealed class OfflineStorePurchases : IStorePurchases
     }
 
     public string LocalizedPrice(string sku) => throw new InvalidOperationException("The offline store has no price for " + sku);
+
+    public bool TryGetLocalizedPrice(string sku, out string price)
+    {
+        price = string.Empty;
+        return false;
+    }
 
     public void Buy(string sku, Action completed, Action<string> failed)
     {
