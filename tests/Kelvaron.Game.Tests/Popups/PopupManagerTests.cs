@@ -85,7 +85,7 @@ public class PopupManagerTests
         var dialog = w.Open<KV.Dev.PopupGallery.GalleryListPopup>();
         var tooltip = w.Open<TooltipP>();
         w.Step();
-        Assert.Equal(2, w.Manager.OpenPopups.Count);
+        Assert.Equal([dialog], w.Manager.OpenPopups); // the notice and the tooltip pass over the screens' stack
 
         var main = w.Open<MainPopup>();
         w.Step();
@@ -183,7 +183,7 @@ public class PopupManagerTests
         var tooltip = w.Open<TooltipP>();
         w.Step();
         Assert.True(w.Manager.IsTopmost(tooltip));
-        var dialog = w.Open<QuestUnlockNotifyPopup>();
+        var dialog = w.Open<KV.Dev.PopupGallery.GalleryListPopup>();
         w.Step();
         Assert.False(w.Manager.IsTopmost(tooltip));
         Assert.True(w.Manager.IsTopmost(dialog));
@@ -196,9 +196,9 @@ public class PopupManagerTests
         using var w = WorldWithSignals();
         var screen = w.Open<EquipmentPopup>();
         w.Step();
-        var dialog = w.Open<QuestUnlockNotifyPopup>();
+        var dialog = w.Open<KV.Dev.PopupGallery.GalleryListPopup>();
         w.Step();
-        w.Open<QuestUnlockNotifyPopup>();
+        w.Open<KV.Dev.PopupGallery.GalleryListPopup>();
         w.Step();
         Assert.Single(w.Manager.OpenPopups, p => p == dialog);
         dialog.Close();

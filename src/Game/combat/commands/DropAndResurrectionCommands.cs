@@ -86,8 +86,10 @@ public sealed class EquipmentPickupCmd : Command
     public static KV.Feature.Q.QuestUnlockQueue NoticesOf(IInjectionBinder binder)
     {
         if (binder.TryGetInstance<KV.Feature.Q.QuestUnlockQueue>(out var queue)) return queue;
-        queue = new KV.Feature.Q.QuestUnlockQueue();
+        queue = new KV.Feature.Q.QuestUnlockQueue(binder.TryGetInstance<GlobalData>(out var global) ? global : null);
         binder.Bind<KV.Feature.Q.QuestUnlockQueue>().ToValue(queue).CrossContext().ToInject(false);
+        // The game loop shows the notices that came while no scene could show them.
+        if (binder.TryGetInstance<KV.ES.GameLoop>(out var loop, KV.ES.InjectionName.GameLoop)) loop.AddUpdatable(queue);
         return queue;
     }
 }

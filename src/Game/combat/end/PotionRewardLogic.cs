@@ -22,6 +22,16 @@ public sealed class PotionRewardLogic : AmountRewardLogic
 
     public override bool IsSameInfo(AbsRewardLogic other, bool flag) => other is PotionRewardLogic p && p.potion == potion;
 
+    public override AbsVisualInfo RewardVisualInfo(MainCharacterData character, ConfigManager config) =>
+        new PotionRewardVisualInfo(potion, Look.Icon, Look.Frame, Look.DescriptionKey, RewardTexts.FormatAmount(value), EquipmentUtilities.CharacterOf(character), config);
+
+    /// <summary>A potion's look: its description carries the kind's effect value for the hero.</summary>
+    private sealed class PotionRewardVisualInfo(PotionType type, string icon, Rarity rarity, string descriptionKey, string amountText, CharacterId hero, ConfigManager config)
+        : AmountRewardVisualInfo(icon, rarity, descriptionKey, amountText)
+    {
+        public override string Desc() => KV.Feature.PO.PotionUtils.GetDesc(type, hero, config);
+    }
+
     public override AbsRewardLogic? AddRewardToInventory(MainCharacterData character, RewardSource source, IInjectionBinder binder)
     {
         // A store already full refuses the potions: nothing was added, so nothing is reported as granted.

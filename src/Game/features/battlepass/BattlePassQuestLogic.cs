@@ -50,6 +50,7 @@ public sealed class BattlePassQuestLogic : IQuest
 
     public string GetDescription() => QuestText.DisplayText(_config);
     public int GetProgress() => Manager?.GetProgress(Group, _config) ?? 0;
+    public int GetShownProgress() => Manager?.GetShownProgress(Group, _config) ?? 0;
     public int GetTarget() => Manager?.LogicOf(Group) is null ? 999999 : Manager.GetTarget(Group, _config);
     public bool IsCompleted() => Manager?.IsCompleted(Group, _config) ?? false;
     public bool IsClaimed() => Manager?.IsClaimed(Group, _config) ?? false;

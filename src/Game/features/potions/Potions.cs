@@ -49,6 +49,26 @@ public static class PotionUtils
         return end < 0 ? full : full[..end];
     }
 
+    /// <summary>
+    /// The description lines of the kind's full description with the kind's effect value for the hero filled in as
+    /// {0}, written as a percentage without blanks; on a failure the unfilled text, logged.
+    /// </summary>
+    public static string GetDesc(PotionType type, CharacterId hero, ConfigManager? config)
+    {
+        var template = KV.Skills.Utilities.TextUtils.GetFullDescPart(GetFullDesc(type), KV.Skills.Utilities.FullDescIndex.Desc);
+        try
+        {
+            var value = KV.Skills.Utilities.NumberUtils.FormatPercent(GetEffectValue(type, hero, config));
+            var compact = new string(value.Where(c => !char.IsWhiteSpace(c)).ToArray());
+            return string.Format(CultureInfo.InvariantCulture, template, compact);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return template;
+        }
+    }
+
     /// <summary>"icon_potion_" and the kind's name with its first letter lowered.</summary>
     public static string GetIconName(PotionType type)
     {

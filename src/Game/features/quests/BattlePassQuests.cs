@@ -33,4 +33,21 @@ public static class BattlePassQuests
         }
         return new BattlePassQuestDataManager(manager);
     }
+
+    /// <summary>
+    /// Joins the bound tracker to the rest of the quests: its notices go to the game's notice queue, and every daily
+    /// quest of the quest table that completes counts for the battle pass quests that ask for completed daily quests
+    /// (the tracker bound at that moment, so a rebuilt one still hears them).
+    /// </summary>
+    public static void Connect(Kelvaron.Mvcs.IInjectionBinder binder)
+    {
+        if (binder.TryGetInstance<BattlePassQuestDataManager>(out var tracker) && tracker.Manager is { } manager)
+            manager.Notices = KV.Combat.Commands.EquipmentPickupCmd.NoticesOf(binder);
+        if (!binder.TryGetInstance<DailyQuestLogic>(out var daily) || daily.Logic is not { } logic) return;
+        logic.AddCompletionListener(done =>
+        {
+            if (done.Length > 0 && binder.TryGetInstance<BattlePassQuestDataManager>(out var pass))
+                pass.ReportQuestEvent(QuestEvent.COMPLETE_A_DAILY_QUEST, done.Length);
+        });
+    }
 }

@@ -15,6 +15,9 @@ public interface IQuest
     string GetDescription();
     int GetProgress();
     int GetTarget();
+    /// <summary>The progress and target the quest's row shows (a live reading where the quest has one).</summary>
+    int GetShownProgress() => GetProgress();
+    int GetShownTarget() => GetTarget();
     bool IsClaimable();
     bool IsCompleted();
     bool IsClaimed();

@@ -57,8 +57,33 @@ public sealed class QuestLogic
     public CompletedRequirement[] ReportEvent(KV.Events.QuestEvent questEvent, int amount, KV.Events.QuestParam[] parameters) =>
         ReportEvent(QuestEvents.ToQuestEventId(questEvent), amount, QuestEvents.Box(parameters));
 
+    /// <summary>
+    /// Whether the quests this group completes count as an event of its own (the daily quests: completing some
+    /// can complete a quest that asks for completed daily quests).
+    /// </summary>
+    public bool CountsOwnCompletions { get; init; }
+
+    // How deep the chain of completions counted as events runs; -1 while none runs.
+    private int _chainDepth = -1;
+    private const int ChainLimit = 21;
+
     /// <summary>Counts an event; returns the quests it completed (each is reported once).</summary>
     public CompletedRequirement[] ReportEvent(QuestEventId id, int amount, QuestEventArg[] cookies)
+    {
+        var done = Record(id, amount, cookies);
+        if (!CountsOwnCompletions || done.Length == 0) return done;
+        // A chain of quests that complete one another ends after a fixed depth.
+        if (++_chainDepth >= ChainLimit)
+        {
+            _chainDepth = -1;
+            return Array.Empty<CompletedRequirement>();
+        }
+        ReportEvent(QuestEventId.COMPLETE_A_DAILY_QUEST, done.Length, Array.Empty<QuestEventArg>());
+        _chainDepth = -1;
+        return done;
+    }
+
+    private CompletedRequirement[] Record(QuestEventId id, int amount, QuestEventArg[] cookies)
     {
         if (!_index.ContainsKey(id)) return Array.Empty<CompletedRequirement>();
         try

@@ -5,27 +5,47 @@ using KV.Core.Text;
 namespace KV.Feature.Q;
 
 /// <summary>
-/// The notices of quests completed and of items obtained, shown one after another. Here they wait in order until a
-/// screen takes them (the quest screen and the notice popup read <see cref="Pending"/>).
+/// The notices of quests completed and of items obtained, shown one after another on whatever scene is up (the
+/// hub, a fight, its win screen): each notice's close shows the next. A notice queued while no scene is up, or
+/// while a scene change runs, waits for the next tick of the game loop that finds one up.
 /// </summary>
-public sealed class QuestUnlockQueue
+public sealed class QuestUnlockQueue(KV.ES.GlobalData? global = null) : KV.ES.IGameLoopUpdatable
 {
     private readonly List<ShowQuestUnlockParameter> _pending = new();
 
     public IReadOnlyList<ShowQuestUnlockParameter> Pending => _pending;
 
+    /// <summary>Whether a notice is on screen now.</summary>
+    public bool Showing { get; private set; }
+
     public void Enqueue(ShowQuestUnlockParameter notice)
     {
         _pending.Add(notice);
         Log.Info(notice.absRewardLogic is null ? "Quest completed: " + notice.desc : "Item obtained: " + notice.desc);
+        if (!Showing) ShowNext();
     }
 
     /// <summary>Queues the notice of an item obtained, in the player's words for it.</summary>
     public void EnqueueReward(KV.ES.AbsRewardLogic reward, KV.ES.MainCharacterData player, KV.Config.ConfigManager config) =>
         Enqueue(new ShowQuestUnlockParameter(reward, player, config));
 
-    /// <summary>Drops every notice still waiting.</summary>
-    public void Clear() => _pending.Clear();
+    /// <summary>Shows the first waiting notice unless one is on screen.</summary>
+    public void ShowPending()
+    {
+        if (!Showing) ShowNext();
+    }
+
+    public void Tick(float elapsed)
+    {
+        if (_pending.Count > 0) ShowPending();
+    }
+
+    /// <summary>Drops every notice still waiting (the notice on screen went with its scene).</summary>
+    public void Clear()
+    {
+        Showing = false;
+        _pending.Clear();
+    }
 
     public ShowQuestUnlockParameter? TakeNext()
     {
@@ -33,6 +53,34 @@ public sealed class QuestUnlockQueue
         var next = _pending[0];
         _pending.RemoveAt(0);
         return next;
+    }
+
+    private void ShowNext()
+    {
+        Showing = false;
+        if (_pending.Count == 0 || Signal() is not { } show) return;
+        var next = TakeNext()!;
+        Showing = true;
+        next.OnClose = ShowNext;
+        try
+        {
+            show.Dispatch(next);
+        }
+        catch (Exception e)
+        {
+            // A notice that cannot be shown is dropped; the ones after it still come.
+            Log.Error("Quest notice could not be shown: " + e.Message);
+            ShowNext();
+        }
+    }
+
+    // The notice signal of the scene on top; none while no scene is up or while one is being changed for another.
+    private ShowQuestUnlockNotifySignal? Signal()
+    {
+        if (global is not { Contexts.Count: > 0 } || global.TopContext is not { IsStarted: true, IsRemoved: false } top) return null;
+        var binder = top.InjectionBinder;
+        if (binder.TryGetInstance<KV.Scenes.SceneLoader>(out var loader) && loader.IsLoading) return null;
+        return binder.TryGetInstance<ShowQuestUnlockNotifySignal>(out var show) ? show : null;
     }
 }
 
@@ -90,6 +138,12 @@ public sealed class QuestManager
     public void MarkClaimed(QuestGroup group, QuestDefinition quest) => LogicOf(group)?.MarkClaimed(quest);
 
     public int GetProgress(QuestGroup group, QuestDefinition quest) => LogicOf(group)?.GetProgress(quest) ?? 0;
+
+    /// <summary>The progress a row shows: a main quest of a measured group reads the dungeon records as they stand.</summary>
+    public int GetShownProgress(QuestGroup group, QuestDefinition quest) =>
+        group == QuestGroup.BattlePassMain && PlayerData is { } player && DungeonProgressRequirement.Of(quest, player) is { } reading
+            ? reading.Progress
+            : GetProgress(group, quest);
 
     public int GetTarget(QuestGroup group, QuestDefinition quest) => LogicOf(group)?.GetTarget(quest) ?? 999999;
 

@@ -226,6 +226,9 @@ public class QuestUnlockNotifyPopup : BasePopup
 
     public override bool EnableBack() => false;
 
+    // A notice passes over the screens without joining their stack: it takes no taps and no back key.
+    public override bool TrackInStack() => false;
+
     protected override void OnShowPopup<T>(T parameter)
     {
         if (parameter is not ShowQuestUnlockParameter notice) return;
@@ -270,19 +273,13 @@ public class QuestUnlockNotifyPopup : BasePopup
     }
 }
 
-/// <summary>Shows the waiting notices one after another while the hub is on screen.</summary>
+/// <summary>Shows the notices that were queued while no scene could show them (those of the start of play) once the hub is up.</summary>
 public sealed class QuestNoticeShower : View
 {
-    private bool _showing;
-
     protected override void Update()
     {
-        if (_showing || !Registered || Context?.InjectionBinder is not { } binder) return;
-        if (!binder.TryGetInstance<QuestUnlockQueue>(out var queue) || queue.TakeNext() is not { } next) return;
-        if (!binder.TryGetInstance<ShowQuestUnlockNotifySignal>(out var show)) return;
-        _showing = true;
-        next.OnClose = () => _showing = false;
-        show.Dispatch(next);
+        if (Registered && Context?.InjectionBinder is { } binder && binder.TryGetInstance<QuestUnlockQueue>(out var queue) && queue.Pending.Count > 0)
+            queue.ShowPending();
     }
 }
 

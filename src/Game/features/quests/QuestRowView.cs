@@ -30,8 +30,8 @@ public sealed class QuestRowView : View
     {
         Quest = quest;
         GameObject.SetActive(true);
-        var target = Math.Max(1, quest.GetTarget());
-        var progress = Math.Min(quest.GetProgress(), target);
+        var target = Math.Max(1, quest.GetShownTarget());
+        var progress = Math.Min(quest.GetShownProgress(), target);
         var hasDeadline = quest.GetDeadline(out var deadline);
         var expired = hasDeadline && TimeUtils.Now() >= deadline;
         if (lbDescription is not null) lbDescription.Text = quest.GetDescription();

@@ -45,6 +45,19 @@ public sealed class QuestService(MainQuestLogic main, DailyQuestLogic daily, Wee
 
     public int GetTarget(QuestType type, QuestDefinition quest) => GetLogic(type)?.GetTarget(quest) ?? Math.Max(1, quest.count);
 
+    /// <summary>
+    /// The progress a row shows: with <paramref name="live"/> a main quest of a measured group reads the dungeon
+    /// records as they stand; every other answer (and a reading that fails) is the counted one.
+    /// </summary>
+    public int GetProgress(QuestType type, QuestDefinition quest, bool live) =>
+        Live(type, quest, live) is { } reading ? reading.Progress : GetProgress(type, quest);
+
+    public int GetTarget(QuestType type, QuestDefinition quest, bool live) =>
+        Live(type, quest, live) is { } reading ? reading.Target : GetTarget(type, quest);
+
+    private DungeonProgressRequirement? Live(QuestType type, QuestDefinition quest, bool live) =>
+        live && type == QuestType.MainQuest ? DungeonProgressRequirement.Of(quest, Player) : null;
+
     /// <summary>Builds the three table trackers of the character and the service over them, each bound for every context.</summary>
     public static void Start(IInjectionBinder binder, ConfigManager? config, MainCharacterData? character)
     {
@@ -55,7 +68,10 @@ public sealed class QuestService(MainQuestLogic main, DailyQuestLogic daily, Wee
             if (table is null || character is null) return null;
             try
             {
-                var logic = new QuestLogic(table.GetEnabledQuests((int)type), character.QuestData.TableSave((int)type));
+                var logic = new QuestLogic(table.GetEnabledQuests((int)type), character.QuestData.TableSave((int)type))
+                {
+                    CountsOwnCompletions = type == QuestType.Daily,
+                };
                 logic.AddCompletionListener(done => Announce(done, logic, notices));
                 return logic;
             }
@@ -113,6 +129,8 @@ public sealed class QuestEntry(QuestType type, QuestInfo quest, MainCharacterDat
     public string GetDescription() => QuestText.DisplayText(Definition);
     public int GetProgress() => service.GetProgress(Type, Definition);
     public int GetTarget() => service.GetTarget(Type, Definition);
+    public int GetShownProgress() => service.GetProgress(Type, Definition, live: true);
+    public int GetShownTarget() => service.GetTarget(Type, Definition, live: true);
     public bool IsCompleted() => GetProgress() >= GetTarget();
     public bool IsClaimed() => Save.questClaimed.Contains(Id);
     public bool IsClaimable() => IsCompleted() && !IsClaimed();

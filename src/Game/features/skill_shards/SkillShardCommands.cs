@@ -152,67 +152,50 @@ public sealed class AutoEquipSkillShardCmd : Command
 }
 
 /// <summary>
-/// Feeds shards to a shard: their experience (and its gold price) goes into the target, which gains as many
-/// levels as it can; each level-up rolls from the target's seed for that level, so repeating it from the same save
-/// gives the same sub skill. Materials are consumed; the outcome is announced.
+/// Feeds shards to a shard through the mastery upgrade: their experience (and its gold price) goes into the target,
+/// which gains at most one level; the level-up rolls from the target's seed for that level, so repeating it from
+/// the same save gives the same sub skill. The outcome is announced for the upgrade screen's effects.
 /// </summary>
-public sealed class UpgradeSkillShardCmd : Command
+public sealed class UpgradeSkillShardCmd : KV.Feature.MT.AbsUpgradeItemCmd
 {
     [Inject] public UpgradeSkillShardRequest Request { get; set; } = null!;
-    [Inject] public MainCharacterData Player { get; set; } = null!;
-    [Inject] public ConfigManager Config { get; set; } = null!;
-    [Inject] public SaveAndLoadController Save { get; set; } = null!;
-    [Inject] public ShowTooltipPopupSignal Tooltip { get; set; } = null!;
     [Inject] public SkillShardUpgradedSignal Upgraded { get; set; } = null!;
+
+    private int _levelBefore;
+    private int _subsBefore;
+
+    public override ICollectEntry Target => Request.Target;
+    public override List<ICollectEntry> Materials => Request.Materials.Cast<ICollectEntry>().ToList();
+    public override SpendReason GetConsumeReason() => SpendReason.UpgradeSkillShard;
+    public override string GetUpgradeTip() => LocalizedTerms.Resolve("SKILL_SHARD_UPGRADE_TIP");
+
+    protected override KV.Feature.MT.UpgradeCalculator CreateCalculator() => new SkillShardUpgradeCalculator(Target, ConfigManager);
 
     public override void Execute()
     {
-        var target = Request.Target;
-        var materials = Request.Materials.Where(m => !ReferenceEquals(m, target)).ToList();
-        if (materials.Count == 0)
-        {
-            Tooltip.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve("NEED_ADD_AT_LEAST_ONE_MATERIAL"), false));
-            return;
-        }
-        var exp = materials.Sum(m => SkillShardUtils.GetMaterialExp(m, Config));
-        var price = exp * SkillShardUtils.Config(Config).Constant().costPerExp;
-        if (!Player.Gold.Spend(price, SpendReason.UpgradeSkillShard))
-        {
-            Tooltip.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve("NOT_ENOUGH_GOLD"), false));
-            return;
-        }
-        var levelBefore = SkillShardUtils.GetEffectiveMainLevel(target.Shard, Config);
-        var subsBefore = target.Shard.SubCodes.Count;
-        var progress = target.Percent * Required(target) + exp;
-        while (!SkillShardUtils.IsMaxLevel(target.Shard, Config) && progress >= Required(target))
-        {
-            progress -= Required(target);
-            LevelUp(target);
-        }
-        target.SetPercent(SkillShardUtils.IsMaxLevel(target.Shard, Config) ? 0f : Math.Clamp(progress / Math.Max(1, Required(target)), 0f, 1f));
-        foreach (var material in materials)
-        {
-            foreach (var mode in Enum.GetValues<PresetMode>())
-                if (Player.GetPreset(mode).SkillShard == material.CollectId) Player.GetPreset(mode).ClearSkillShard();
-            Player.InventoryData.RemoveSkillShard(material.CollectId);
-        }
-        GameRandom.InitState(EntryClock.NowSeconds);
-        Save.Save(SaveLevel.Lazy);
-        var kind = SkillShardUpgradeKind.Default;
-        if (SkillShardUtils.GetEffectiveMainLevel(target.Shard, Config) > levelBefore)
-            kind = target.Shard.SubCodes.Count > subsBefore ? SkillShardUpgradeKind.UnlockNewSlot : SkillShardUpgradeKind.IncreaseLevel;
-        Upgraded.Dispatch(kind);
+        _levelBefore = SkillShardUtils.GetEffectiveMainLevel(Request.Target.Shard, ConfigManager);
+        _subsBefore = Request.Target.Shard.SubCodes.Count;
+        base.Execute();
     }
 
-    private float Required(SkillShardData shard) =>
-        SkillShardUtils.GetExpToReach(SkillShardUtils.GetEffectiveMainLevel(shard.Shard, Config) + 1, shard.Shard.Rarity, Config);
-
-    private void LevelUp(SkillShardData target)
+    // The level-up's rolls come from the shard's own seed for the level it leaves.
+    protected override void OnLevelGained()
     {
-        var level = SkillShardUtils.GetEffectiveMainLevel(target.Shard, Config);
-        var record = Player.GetRandomSeedData().SkillShardLevelUp;
-        GameRandom.InitState(SeedOf(record, new SkillShardSeed(target.CollectId, level)));
-        SkillShardGenerator.LevelUp(target.Shard, Config);
+        var target = Request.Target;
+        _levelBefore = SkillShardUtils.GetEffectiveMainLevel(target.Shard, ConfigManager);
+        _subsBefore = target.Shard.SubCodes.Count;
+        var record = MainCharacterData.GetRandomSeedData().SkillShardLevelUp;
+        GameRandom.InitState(SeedOf(record, new SkillShardSeed(target.CollectId, _levelBefore)));
+    }
+
+    public override void FinishUpgrade()
+    {
+        var target = Request.Target;
+        GameRandom.InitState(EntryClock.NowSeconds);
+        var kind = SkillShardUpgradeKind.Default;
+        if (SkillShardUtils.GetEffectiveMainLevel(target.Shard, ConfigManager) > _levelBefore)
+            kind = target.Shard.SubCodes.Count > _subsBefore ? SkillShardUpgradeKind.UnlockNewSlot : SkillShardUpgradeKind.IncreaseLevel;
+        Upgraded.Dispatch(kind);
     }
 
     /// <summary>The next seed of the key, taken from the player's saved shard seeds.</summary>
@@ -239,6 +222,7 @@ public sealed class SkillShardBindingConfig : BaseBindingConfig
         Bind<ShowSkillShardPopupSignal, ShowSkillShardPopupCmd>(commandBinder);
         if (commandBinder.GetBinding<SkillShardTabOpenedSignal>() is null) commandBinder.Bind<SkillShardTabOpenedSignal>();
         mediationBinder.Bind<SkillShardManagerContainer>().To<SkillShardManagerContainerMediator>();
+        mediationBinder.Bind<UpgradeSkillShardMainInfoLayout>().To<UpgradeSkillShardMainInfoLayoutMediator>();
         mediationBinder.Bind<KV.Feature.SK.SkillPopup>().To<KV.Feature.SK.SkillPopupMediator>();
     }
 

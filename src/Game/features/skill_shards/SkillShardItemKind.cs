@@ -176,6 +176,45 @@ public sealed class UpgradeSkillShardMainInfoLayout : UpgradeItemMainInfoLayout
 
     public SkillShardSkillView? mainSkill;
     public UpgradeSkillShardPreview? preview;
+    public GameObject? itemEffect, barEffect, newSlotEffect;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        try
+        {
+            if (mainSkill is not null) itemEffect ??= KV.Core.Effects.EffectTypeExtension.Instantiate(EffectType.MasteryUpgradeSkillShardItem, mainSkill.GameObject, 3, true, true);
+            if (preview?.expBar is { } bar) barEffect ??= KV.Core.Effects.EffectTypeExtension.Instantiate(EffectType.MasteryUpgradeSkillShardExpBar, bar.GameObject, 3, true, true);
+            newSlotEffect ??= KV.Core.Effects.EffectTypeExtension.Instantiate(EffectType.MasteryUpgradeSkillShardNewSlot, GameObject, 3, true, true);
+        }
+        catch (Exception e)
+        {
+            Log.Error("The shard upgrade's effects could not be made: " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// The bar's effect after every upgrade; a level gained adds the shard's, and a new sub skill the new socket's,
+    /// played where the preview names what the level brings.
+    /// </summary>
+    public void PlayUpgradeEffects(SkillShardUpgradeKind kind)
+    {
+        Replay(barEffect);
+        if (kind == SkillShardUpgradeKind.Default) return;
+        Replay(itemEffect);
+        if (kind != SkillShardUpgradeKind.UnlockNewSlot) return;
+        try
+        {
+            if (newSlotEffect is not null && preview?.hintLabel is { } hint) newSlotEffect.Transform.Position = hint.Transform.Position;
+            Replay(newSlotEffect);
+        }
+        catch (Exception e)
+        {
+            Log.Error("The new sub skill's effect could not play: " + e.Message);
+        }
+    }
+
+    private static void Replay(GameObject? effect) => UpgradeGemMainInfoLayout.Replay(effect);
 
     public override void Show(ICollectEntry item)
     {
@@ -183,6 +222,22 @@ public sealed class UpgradeSkillShardMainInfoLayout : UpgradeItemMainInfoLayout
         if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<MainCharacterData>(out var player))
             mainSkill?.Show(shard.Shard.MainSkill, shard.Shard.Rarity, player, ConfigManager, capped: true);
         preview?.Show(shard, MasteryModel.SelectedMaterials.OfType<SkillShardData>().ToList(), ConfigManager);
+    }
+}
+
+/// <summary>Plays the shard upgrade's effects on the open upgrade screen.</summary>
+public sealed class UpgradeSkillShardMainInfoLayoutMediator : Mediator
+{
+    [Inject] public UpgradeSkillShardMainInfoLayout View { get; set; } = null!;
+    [Inject] public SkillShardUpgradedSignal SkillShardUpgradedSignal { get; set; } = null!;
+
+    public override void OnRegister() => SkillShardUpgradedSignal.AddListener(OnUpgraded);
+
+    public override void OnRemove() => SkillShardUpgradedSignal.RemoveListener(OnUpgraded);
+
+    private void OnUpgraded(SkillShardUpgradeKind kind)
+    {
+        if (IsAlive(View) && View.GameObject.ActiveInHierarchy) View.PlayUpgradeEffects(kind);
     }
 }
 

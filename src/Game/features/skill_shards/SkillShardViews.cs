@@ -344,7 +344,6 @@ public sealed class SkillShardInfoPopup : BasePopup
     public UISprite? btnUpgrade;
     public UISprite? btnOk;
     public GameObject? buttonRow;
-    public UpgradeSkillShardPreview? preview;
 
     public SkillShardInfoParameter? Parameter { get; private set; }
 
@@ -381,12 +380,6 @@ public sealed class SkillShardInfoPopup : BasePopup
             var lines = new List<string> { Line(shard.MainSkill, player, shard, true, config) };
             lines.AddRange(shard.SubSkills.Select(s => Line(s, player, shard, false, config)));
             lbSkills.Text = string.Join("\n", lines);
-        }
-        if (preview is not null)
-        {
-            var owned = p.Player.InventoryData.FindSkillShard(p.Shard.CollectId) is not null;
-            preview.GameObject.SetActive(p.ShowActions && owned);
-            if (p.ShowActions && owned) preview.Show(p.Shard, NextMaterials(p, config), config);
         }
         UpdateButtons();
     }
@@ -430,21 +423,13 @@ public sealed class SkillShardInfoPopup : BasePopup
         Close(null);
     }
 
-    /// <summary>Feeds the weakest shard equipped nowhere to this one.</summary>
+    /// <summary>Opens the mastery upgrade on this shard, where the player picks the shards to feed it.</summary>
     public void Upgrade()
     {
         if (Parameter is not { } p) return;
-        if (ConfigManager is not { } config) return;
-        Dispatch<UpgradeSkillShardSignal, UpgradeSkillShardRequest>(new UpgradeSkillShardRequest(p.Shard, NextMaterials(p, config)));
-        Refresh();
-    }
-
-    /// <summary>The material the next upgrade tap feeds: the weakest shard no preset wears.</summary>
-    private static List<SkillShardData> NextMaterials(SkillShardInfoParameter p, ConfigManager config)
-    {
-        var materials = SkillShardUtils.AllShards(p.Player).Where(s => s.CollectId != p.Shard.CollectId && SkillShardUtils.IsUnequipped(s, p.Player)).ToList();
-        materials.Sort(new SkillShardReverseComparer(config));
-        return materials.Take(1).ToList();
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.MT.MasteryModel>(out var model)) model.ItemKind = new SkillShardItemKind();
+        Dispatch<KV.Feature.MT.ShowUpgradeGemPopupSignal, KV.Feature.MT.ShowUpgradeGemParameter>(new KV.Feature.MT.ShowUpgradeGemParameter(p.Shard));
+        Close(null);
     }
 }
 
@@ -593,7 +578,6 @@ public static class SkillShardTemplates
         popup.lbDesc = UiKit.Label(root, "lb_desc", string.Empty, TextSizes.Small, 3, 60, 70, 520, 30);
         popup.mainSkill = SkillView(root, -250, 100, 96);
         popup.lbSkills = UiKit.Label(root, "lb_skills", string.Empty, TextSizes.Small, 3, -140, -30, 360, 140);
-        popup.preview = PreviewUnder(root, 200, -30);
         var row = UiKit.Child(root, "ButtonRow", 0, -170);
         popup.buttonRow = row;
         popup.btnUnequip = UiKit.Button(row, "btn_unequip", LocalizedTerms.Resolve("BTN_UNEQUIP"), 170, 50, 3);

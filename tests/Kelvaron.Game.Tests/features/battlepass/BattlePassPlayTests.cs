@@ -336,4 +336,34 @@ public sealed class BattlePassPlayTests : IDisposable
         Assert.True(Season.IsClaimed(BattlePassTrackType.Premium, 10, 1));
         Assert.Equal(diamonds + 50, (int)Hero.Diamond.Value);
     }
+
+    [Fact]
+    public void A_daily_quest_completed_in_a_fight_counts_for_the_season_quest_of_completed_daily_quests()
+    {
+        ReachHub();
+        Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.PlayCurrentNode(_game);
+        Assert.True(_game.Arrived("Dungeon"));
+        _game.WinFight(); // the second clear completes the daily "clear two dungeons"
+        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
+        Assert.True(_game.Arrived("Main"));
+        Assert.True(_game.Until(() => Shown<MainHubView>() is not null, 120));
+        _game.Step(10);
+        while (Shown<KV.Feature.WM.AdventureInfo>() is not null || Shown<KV.Feature.WM.WMPopup>() is not null)
+        {
+            _game.Press(Key.Escape);
+            _game.Step(10);
+        }
+        Assert.True(_game.Until(() => !_game.InputSwallowed && _game.Object("btn_BattlePass") is { ActiveInHierarchy: true }, 120));
+
+        var popup = OpenBattlePass();
+        _game.Click(_game.Object("btn_tab_Quest")!);
+        _game.Click(_game.Object("btn_quest_Daily")!);
+        _game.Step(2);
+        var row = popup.questContainer!.rows.First(r => r.GameObject.ActiveSelf && r.Quest is BattlePassQuestLogic { } q && q.GetId() == 104);
+        var daily = _game.Get<KV.Events.DailyQuestLogic>().Logic!;
+        var completed = daily.Quests.Count(q => daily.IsCompleted(q));
+        Assert.True(completed >= 2, "the two fights completed " + completed + " daily quests");
+        Assert.Equal("2/2", row.lbProgress!.Text);
+        Assert.True(row.btnClaim!.GameObject.ActiveSelf);
+    }
 }

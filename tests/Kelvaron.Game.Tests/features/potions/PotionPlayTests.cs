@@ -30,6 +30,17 @@ public sealed class PotionPlayTests : IDisposable
     private Kelvaron.Mvcs.IInjectionBinder Scene => _game.Find<MainHubView>()!.Context!.InjectionBinder;
 
     [Fact]
+    public void The_loading_tip_before_a_hero_is_chosen_shows_the_first_heros_effect_value()
+    {
+        Assert.True(_game.UntilTitleReady());
+        _game.Tap();
+        Assert.True(_game.Until(() => _game.Find<KV.Feature.LS.SceneView>() is { TipDescription.Length: > 0 }, 300), "no loading tip");
+        var tip = _game.Find<KV.Feature.LS.SceneView>()!.TipDescription;
+        Assert.DoesNotContain("{0}", tip, StringComparison.Ordinal);
+        Assert.Matches(@"\d+%", tip);
+    }
+
+    [Fact]
     public void A_potion_picked_on_the_hub_sits_in_the_fights_slot_and_G_drinks_it_and_heals()
     {
         var hero = OnTheHub();
@@ -42,6 +53,7 @@ public sealed class PotionPlayTests : IDisposable
         Assert.True(_game.Until(() => Shown<SelectConsumableItemPopup>() is not null));
         var popup = Shown<SelectConsumableItemPopup>()!;
         Assert.Equal(PotionType.Hp, popup.Selected!.GetPotionType());
+        Assert.StartsWith("Gives back 30% of the most health.", popup.lbDesc!.Text, StringComparison.Ordinal); // the hero's effect value
         Assert.True(popup.btnUnequip!.GameObject.ActiveSelf);
         _game.Click(popup.btnUnequip);
         Assert.False(hero.PotionEquippedData.TryGet(UniversalSlot.Slot1, out _));
@@ -52,6 +64,11 @@ public sealed class PotionPlayTests : IDisposable
         Assert.True(hero.PotionEquippedData.TryGet(UniversalSlot.Slot1, out var picked) && picked == PotionType.Hp);
 
         Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.PlayCurrentNode(_game);
+        // The loading screen's potion tip tells the hero's own effect value.
+        Assert.True(_game.Until(() => _game.Find<KV.Feature.LS.SceneView>() is { TipDescription.Length: > 0 }, 120), "no loading tip");
+        var tip = _game.Find<KV.Feature.LS.SceneView>()!.TipDescription;
+        Assert.DoesNotContain("{0}", tip, StringComparison.Ordinal);
+        Assert.Matches(@"\d+%", tip);
         Assert.True(_game.Arrived("Dungeon"));
         var logic = _game.Find<DungeonLogic>()!;
         Assert.True(_game.Until(() => logic.Hero is { IsEnabled: true } && logic.WorldUpdatesOn, 900));

@@ -112,4 +112,43 @@ public sealed class QuestLogicTests
         var quest = new QuestDefinition { localizeKey = format, para1 = para1, para2 = para2 };
         Assert.Equal(expected, QuestText.DisplayText(quest));
     }
+
+    // A daily group where one clear completes quest 0 and each completed quest raises every later one by one.
+    private static (QuestLogic Logic, List<int> Heard) Chain(int length, bool countsOwn)
+    {
+        var quests = new List<QuestDefinition> { Quest(0, QuestEventId.CLEAR_A_DUNGEON, 1) };
+        for (var i = 1; i < length; i++) quests.Add(Quest(i, QuestEventId.COMPLETE_A_DAILY_QUEST, i));
+        var logic = new QuestLogic(quests, new QuestSaveData()) { CountsOwnCompletions = countsOwn };
+        var heard = new List<int>();
+        logic.AddCompletionListener(done => heard.AddRange(done.Select(d => d.Id)));
+        return (logic, heard);
+    }
+
+    [Fact]
+    public void Completed_daily_quests_count_for_the_daily_quests_that_ask_for_completed_daily_quests()
+    {
+        var (logic, heard) = Chain(4, countsOwn: true);
+        Assert.Equal([new CompletedRequirement(0)], logic.ReportEvent(QuestEventId.CLEAR_A_DUNGEON, 1, []));
+        Assert.Equal([0, 1, 2, 3], heard);
+        Assert.True(logic.IsCompleted(logic.FindQuest(3)!));
+
+        var (weekly, weeklyHeard) = Chain(4, countsOwn: false);
+        weekly.ReportEvent(QuestEventId.CLEAR_A_DUNGEON, 1, []);
+        Assert.Equal([0], weeklyHeard);
+        Assert.Equal(0, weekly.GetProgress(weekly.FindQuest(1)!));
+    }
+
+    [Fact]
+    public void A_chain_of_completions_stops_at_its_depth_limit_and_a_later_event_starts_a_new_chain()
+    {
+        var (logic, heard) = Chain(30, countsOwn: true);
+        logic.ReportEvent(QuestEventId.CLEAR_A_DUNGEON, 1, []);
+        Assert.Equal(Enumerable.Range(0, 22), heard); // the clear and 21 completions counted in turn
+        var next = logic.FindQuest(22)!;
+        Assert.Equal(21, logic.GetProgress(next));
+        Assert.False(logic.IsCompleted(next));
+
+        logic.ReportEvent(QuestEventId.COMPLETE_A_DAILY_QUEST, 1, []);
+        Assert.True(logic.IsCompleted(next));
+    }
 }

@@ -54,13 +54,23 @@ public sealed class QuestPlayTests : IDisposable
         Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.PlayCurrentNode(_game);
         Assert.True(_game.Arrived("Dungeon"));
         _game.WinFight();
+        // The notice of the completed quest comes over the fight's end, takes no place among the screens and leaves by itself.
+        Assert.True(_game.Until(() => Shown<QuestUnlockNotifyPopup>() is not null, 60), "no notice of the completed quest");
+        Assert.Equal("Dungeon", _game.ActiveScene);
+        Assert.IsNotType<QuestUnlockNotifyPopup>(_game.TopmostPopup);
+        var notices = _game.Get<QuestUnlockQueue>();
+        var texts = new List<string>();
+        Assert.True(_game.Until(() =>
+        {
+            if (Shown<QuestUnlockNotifyPopup>() is { lbDesc.Text: var text } && !texts.Contains(text)) texts.Add(text);
+            return !notices.Showing;
+        }, 1500), "the notices did not leave: " + string.Join(" / ", texts));
+        Assert.Contains(texts, t => t.EndsWith("Clear 2 dungeons")); // one after another, the completed quest's among them
         Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
         Assert.True(_game.Arrived("Main"));
         Assert.True(_game.Until(() => Shown<MainHubView>() is not null, 120));
         var dot = _game.Find<MainSceneQuestIconNotify>()!;
         Assert.True(_game.Until(() => dot.icon_notify!.ActiveSelf, 30)); // something to claim
-        Assert.True(_game.Until(() => Shown<QuestUnlockNotifyPopup>() is not null, 60), "no notice of the completed quest");
-        Assert.True(_game.Until(() => Shown<QuestUnlockNotifyPopup>() is null, 300)); // it leaves by itself
 
         popup = OpenQuests();
         row = RowOf(popup, ClearTwoDungeons);
@@ -105,5 +115,28 @@ public sealed class QuestPlayTests : IDisposable
         Assert.DoesNotContain(popup.Shown, e => e.Id == 3002); // the same group's next quest waits
         Assert.False(popup.track!.ActiveSelf);
         Assert.Empty(hero.QuestData.TableSave((int)QuestType.MainQuest).questClaimed);
+    }
+
+    [Fact]
+    public void A_main_quest_row_reads_the_adventure_records_as_they_stand_while_its_claim_follows_the_counted_clears()
+    {
+        var hero = Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.NewPlayerOnHub(_game);
+        var popup = OpenQuests();
+        _game.Click(popup.tabButtons[1]!);
+        var row = RowOf(popup, 3001);
+        Assert.Equal("1/5", row.lbProgress!.Text); // the first node of the first map
+        _game.Press(Key.Escape);
+        _game.Step(2);
+
+        // The save holds a further clear than this run counted (progress carried over from another run of the save).
+        hero.AdventureModeData.GetProgress(new KV.Config.DungeonId(1, 4, KV.Config.Difficulty.Normal)).Status = KV.Feature.WM.NodeStatus.OneStar;
+        popup = OpenQuests();
+        _game.Click(popup.tabButtons[1]!);
+        row = RowOf(popup, 3001);
+        Assert.Equal("4/5", row.lbProgress!.Text);
+        var entry = (QuestEntry)row.Quest!;
+        Assert.Equal((1, 5), (entry.GetProgress(), entry.GetTarget())); // claiming counts the clears themselves
+        Assert.False(row.btnClaim!.GameObject.ActiveSelf);
+        Assert.DoesNotContain(_game.Log.Entries, e => e.Level >= LogLevel.Error && e.Message.Contains("dungeon records"));
     }
 }

@@ -41,12 +41,15 @@ public sealed class ShopItemInfoTests : IDisposable
         var hero = Hero;
         hero.AddDiamond(100_000, RewardSource.Developer);
         hero.AddGold(100_000, RewardSource.Developer);
-        var cell = shop.cells.First(c => c.GameObject.ActiveSelf && c.Item is { IsSoldOut: false, Price: > 0, PriceType: ResourceType.Diamond or ResourceType.Gold });
+        // The workshop's offers are drawn at random: one of the kinds the bag below counts is taken.
+        var cell = shop.cells.First(c => c.GameObject.ActiveSelf
+            && c.Item is { IsSoldOut: false, Price: > 0, PriceType: ResourceType.Diamond or ResourceType.Gold }
+            && c.Item.ItemInfo is EquipmentRewardLogic or FragmentRewardLogic or DustRewardLogic);
         var offer = cell.Item!;
         var grants = new List<AddRewardParameter>();
         _game.Find<MainSceneRoot>()!.Context!.InjectionBinder.GetInstance<AddRewardFromItemInfoSignal>().AddListener(grants.Add);
         var before = Balance(hero, offer.PriceType);
-        int Bag() => hero.InventoryData.Equipments.Count + Balance(hero, ResourceType.Fragment);
+        int Bag() => hero.InventoryData.Equipments.Count + Balance(hero, ResourceType.Fragment) + Balance(hero, ResourceType.Dust);
         var bag = Bag();
 
         // Escape closes the information and leaves the shop open; the offer opens again.

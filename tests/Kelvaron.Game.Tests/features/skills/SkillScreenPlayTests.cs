@@ -58,6 +58,42 @@ public sealed class SkillScreenPlayTests
     }
 
     [Fact]
+    public void The_skill_screen_has_a_resources_bar_whose_back_closes_it_and_the_basic_columns_are_joined_by_lines()
+    {
+        using var game = TowerSteps.NewPlayerOnHub(null);
+        var hero = game.Get<MainCharacterData>();
+        var popup = OpenSkills(game);
+        var bar = popup.resourcesView!;
+        Assert.True(bar.GameObject.ActiveInHierarchy);
+        Assert.True(game.Until(() => bar.Entry(ResourceType.Gold)!.Count.Text == KV.Skills.Utilities.NumberUtils.FormatThousands(hero.Gold.Value), 60));
+        Assert.True(bar.Entry(ResourceType.Diamond)!.Root.ActiveSelf);
+
+        // The basic tab: the ground and the air columns are joined item to item, the charged attacks are not.
+        game.Click(popup.tabs[2]!.button!);
+        Assert.True(game.Until(() => popup.basicContainer!.GameObject.ActiveSelf));
+        game.Step(2);
+        var list = popup.basicContainer!.GetComponentsInChildren<SkillListView>().Single(l => l.GameObject.ActiveInHierarchy);
+        var shown = list.items.Where(i => i is { GameObject.ActiveSelf: true }).Select(i => i!.Transform.LocalPosition).ToList();
+        var lines = list.lines.Where(l => l is { GameObject.ActiveSelf: true }).Select(l => l!).ToList();
+        var joined = 0;
+        for (var c = 0; c < 3; c++)
+        {
+            var column = shown.Where(p => Math.Abs(p.X - list.columnX[c]) < 1).OrderByDescending(p => p.Y).ToList();
+            var inColumn = lines.Where(l => Math.Abs(l.Transform.LocalPosition.X - list.columnX[c]) < 1).ToList();
+            Assert.Equal(c < 2 ? Math.Max(0, column.Count - 1) : 0, inColumn.Count);
+            for (var k = 0; k + 1 < column.Count && c < 2; k++)
+                Assert.Contains(inColumn, l => l.Transform.LocalPosition.Y < column[k].Y && l.Transform.LocalPosition.Y > column[k + 1].Y);
+            if (c < 2) joined += Math.Max(0, column.Count - 1);
+        }
+        Assert.True(joined > 0, "no column of the basic tab holds two attacks");
+        Assert.Equal(joined, lines.Count);
+
+        // The bar's back button closes the screen.
+        game.Click(bar.btn_back!);
+        Assert.True(game.Until(() => Shown<SkillPopup>(game) is null, 60), "the bar's back did not close the skill screen");
+    }
+
+    [Fact]
     public void A_skill_swapped_on_the_skill_screen_is_the_one_the_fight_casts_and_it_survives_a_restart()
     {
         var game = TowerSteps.NewPlayerOnHub(null);
@@ -160,14 +196,27 @@ public sealed class SkillScreenPlayTests
         Assert.True(game.Until(() => Shown<SkillShardInfoPopup>(game) is not null), "the equipped shard's information did not open");
         game.Step(3);
         var info = Shown<SkillShardInfoPopup>(game)!;
-        // The preview counts the next material in: a common shard's 60 of the 250 an epic's second level asks.
-        Assert.Equal("60/250", info.preview!.expLabel!.Text);
-        Assert.Equal(("1", "2"), (info.preview.levelNowLabel!.Text, info.preview.levelNextLabel!.Text));
-        for (var i = 0; i < 6 && SkillShardUtils.GetEffectiveMainLevel(info.Parameter!.Shard.Shard, game.Get<ConfigManager>()) < 2; i++)
-        {
-            game.Click(info.btnUpgrade!);
-            game.Step(3);
-        }
+        // Upgrade opens the mastery upgrade on the shard: its list offers the six common shards (never the worn one);
+        // auto-select picks the weakest until the 250 an epic's second level asks are reached.
+        game.Click(info.btnUpgrade!);
+        Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.MT.UpgradeGemPopup, 120), "the upgrade did not open; top: " + game.TopmostPopup?.GetType().Name);
+        var upgrade = (KV.Feature.MT.UpgradeGemPopup)game.TopmostPopup!;
+        Assert.True(game.Until(() => upgrade.gemList!.listView!.Shown.Count == 6, 30));
+        Assert.All(upgrade.gemList!.listView!.Shown, s => Assert.Equal(Rarity.Common, ((KV.Feature.E.SkillShardData)s).Shard.Rarity));
+        var shardPreview = upgrade.GetComponentInChildren<UpgradeSkillShardMainInfoLayout>()!.preview!;
+        Assert.Equal(("1", "2"), (shardPreview.levelNowLabel!.Text, shardPreview.levelNextLabel!.Text));
+        Assert.Equal("0/250", shardPreview.expLabel!.Text);
+        game.Click(upgrade.upgradeContainer!.btnAutoSelect!);
+        game.Step(3);
+        Assert.Equal("300/250", shardPreview.expLabel.Text); // five commons of 60 each
+        var goldBefore = hero.Gold.Value;
+        game.Click(upgrade.upgradeContainer.btnUpgrade!.GameObject);
+        game.Step(3);
+        // The 50 beyond the next level are lost: the upgrade asks first.
+        Assert.True(game.Until(() => game.Find<KV.Scenes.TwoButtonPopup>() is { GameObject.ActiveInHierarchy: true }, 60), "no warning of the lost experience");
+        game.Click(game.Find<KV.Scenes.TwoButtonPopup>()!.btnConfirm!);
+        Assert.True(game.Until(() => hero.Gold.Value < goldBefore, 60), "the upgrade did not spend its gold");
+        Assert.Equal(2, SkillShardUtils.CountStoredShards(hero)); // the epic and the one common left over
         var equipped = SkillShardUtils.GetEquippedShard(hero, PresetMode.Pve)!;
         Assert.Equal(2, equipped.Shard.MainSkill.Level);
         var bonus = SkillShardUtils.GetSkillBonuses(hero, game.Get<ConfigManager>(), PresetMode.Pve, ownedOnly: true).Single(b => b.Skill.Equals(Skill2)).Bonus;

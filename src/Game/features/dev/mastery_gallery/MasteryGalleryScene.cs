@@ -16,7 +16,7 @@ namespace KV.Dev.MasteryGallery;
 
 /// <summary>
 /// Developer scene: the mastery screen over the main scene's hub, for a new hero of group 1 with a bag of gems of
-/// every shape and several rarities, two of them already socketed, a stock of gold and diamonds, and the real
+/// every shape and several rarities, two of them already socketed, an epic skill shard worn and four to feed it, a stock of gold and diamonds, and the real
 /// mastery commands; nothing it does reaches the player's save.
 /// </summary>
 public static class MasteryGalleryScene
@@ -58,6 +58,11 @@ public static class MasteryGalleryScene
             hero.GetPreset(PresetMode.Pve).SetGem(slots[0].SlotId.ToKey(), owned[1].CollectId);
             hero.GetPreset(PresetMode.Pve).SetGem(slots[2].SlotId.ToKey(), owned[4].CollectId);
         }
+        // The shard tab: an epic shard worn on skill 2 and four common ones to feed it on the upgrade screen.
+        var epic = hero.ItemStorage.AddNewSkillShard(new KV.Feature.S.SkillShardId(Rarity.Epic, new KV.Feature.S.SkillShardSkill(SkillType.Skill2, 1), []), config);
+        hero.GetPreset(PresetMode.Pve).SetSkillShard(epic.CollectId);
+        for (var i = 0; i < 4; i++)
+            hero.ItemStorage.AddNewSkillShard(new KV.Feature.S.SkillShardId(Rarity.Common, new KV.Feature.S.SkillShardSkill(SkillType.Skill1, 1), []), config);
     }
 }
 

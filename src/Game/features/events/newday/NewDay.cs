@@ -228,6 +228,7 @@ public sealed class InitQuestLogicsCmd : Command
         Rebind(KV.Feature.Q.BattlePassQuests.Create(
             InjectionBinder.TryGetInstance<KV.Config.ConfigManager>(out var config) ? config : null,
             InjectionBinder.TryGetInstance<MainCharacterData>(out var character) ? character : null));
+        KV.Feature.Q.BattlePassQuests.Connect(InjectionBinder);
     }
 
     private void Rebind<T>(T logic) where T : class

@@ -261,7 +261,8 @@ public sealed class UpgradeGemMainInfoLayout : UpgradeItemMainInfoLayout
         if (levelGained) Replay(itemEffect);
     }
 
-    private static void Replay(GameObject? effect)
+    /// <summary>Plays a one-shot effect again from its start.</summary>
+    internal static void Replay(GameObject? effect)
     {
         if (effect is null) return;
         effect.SetActive(false);
@@ -332,7 +333,15 @@ public sealed class UpgradeMaterialInventoryItemView : InventItemView
 
     public override void ShowItem(ICollectEntry item)
     {
-        if (item is GemCollectData gem && PlayerData is not null) GemLook.Show(itemView, gem, PlayerData, ConfigManager);
+        if (PlayerData is null) return;
+        if (item is GemCollectData gem) GemLook.Show(itemView, gem, PlayerData, ConfigManager);
+        // A shard fed to a shard shows as the shard it is.
+        else if (item is SkillShardData shard && itemView is not null)
+        {
+            itemView.ShowReward(new KV.Feature.S.SkillShardRewardLogic(shard.Shard), PlayerData, ConfigManager);
+            // The strip's small cells show the shard's icon and level only.
+            itemView.lb_skill?.GameObject.SetActive(false);
+        }
     }
 
     public void OnTap()

@@ -138,6 +138,9 @@ public sealed class SceneView : View
         UpdatePercentLabel(v);
     }
 
+    private T? Lookup<T>() where T : class =>
+        Context?.InjectionBinder is { } binder && binder.TryGetInstance<T>(out var value) ? value : null;
+
     private void ShowPotionTip()
     {
         TipPotion = TipPotions[GameRandom.Range(0, TipPotions.Length)];
@@ -148,6 +151,12 @@ public sealed class SceneView : View
         var lines = text.Split('\n', 2);
         TipName = lines[0];
         TipDescription = lines.Length > 1 ? lines[1] : string.Empty;
+        // The description carries the potion's effect for the player's hero, or for the first hero before one is chosen.
+        if (Localization.Source.HasTerm(key) && Lookup<ConfigManager>() is { } config)
+        {
+            var hero = Lookup<MainCharacterData>() is { } player ? KV.Feature.E.EquipmentUtilities.CharacterOf(player) : new CharacterId(1, 1);
+            TipDescription = KV.Feature.PO.PotionUtils.GetDesc(TipPotion, hero, config);
+        }
         if (lbTipName is not null) lbTipName.Text = TipName;
         if (lbTipDescription is not null) lbTipDescription.Text = TipDescription;
         if (tipIcon is not null)

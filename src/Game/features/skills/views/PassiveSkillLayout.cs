@@ -133,6 +133,12 @@ public sealed class SkillListView : View
     public readonly PassiveSkillItemView?[] items = new PassiveSkillItemView?[ItemCount];
     public readonly UILabel?[] columnTitles = new UILabel?[3];
 
+    /// <summary>The connector lines between neighbouring items of a column; those not needed are hidden.</summary>
+    public readonly UISprite?[] lines = new UISprite?[ItemCount];
+
+    /// <summary>How far a connector reaches under each of the two items it joins.</summary>
+    public const float LineOverlap = 26f;
+
     /// <summary>The columns' left x and top y, and the height of one item.</summary>
     public float[] columnX = [0, 170, 340];
     public float topY;
@@ -156,6 +162,7 @@ public sealed class SkillListView : View
         if (columnTitles[2] is { } c) c.Text = source.ColumnTitle3();
         var entries = source.GetEntries();
         var perColumn = new int[4];
+        var columns = new[] { new List<PassiveSkillItemView>(), new List<PassiveSkillItemView>(), new List<PassiveSkillItemView>() };
         for (var i = 0; i < ItemCount; i++)
         {
             if (items[i] is not { } item) continue;
@@ -170,8 +177,43 @@ public sealed class SkillListView : View
             var y = column < 3 ? topY - row * rowHeight : topY - 3 * rowHeight;
             item.GameObject.Transform.LocalPosition = new System.Numerics.Vector3(x, y, 0);
             item.Show(entries[i], source, preset);
+            if (column < 3) columns[column].Add(item);
         }
         foreach (var item in items) item?.SetSelected(selected);
+        ConnectColumns(columns, source.Tab() == SkillTab.Passive ? 3 : 2);
+    }
+
+    /// <summary>
+    /// Joins neighbouring items of the first columns (the charged attacks of the basic tab stand alone): each line
+    /// runs from under one item to under the next, from the last pair of a column to its first.
+    /// </summary>
+    private void ConnectColumns(List<PassiveSkillItemView>[] columns, int connected)
+    {
+        var pool = new Queue<UISprite>(lines.Where(l => l is not null)!);
+        for (var c = 0; c < connected; c++)
+        {
+            var column = columns[c];
+            for (var k = column.Count - 2; k >= 0; k--)
+            {
+                try
+                {
+                    var line = pool.Dequeue();
+                    var upper = column[k].GameObject.Transform.LocalPosition;
+                    var lower = column[k + 1].GameObject.Transform.LocalPosition;
+                    var half = (column[k].GameObject.GetComponent<UIWidget>()?.Height ?? 100) / 2f;
+                    var top = upper.Y - half + LineOverlap;
+                    var bottom = lower.Y + half - LineOverlap;
+                    line.GameObject.SetActive(true);
+                    line.Transform.LocalPosition = new System.Numerics.Vector3(upper.X, (top + bottom) / 2f, 0);
+                    line.SetDimensions(line.Width, Math.Max(2, (int)(top - bottom)));
+                }
+                catch (Exception e)
+                {
+                    Log.Error("No connector line for the items " + k + " and " + (k + 1) + " of column " + c + ": " + e.Message);
+                }
+            }
+        }
+        foreach (var left in pool) left.GameObject.SetActive(false);
     }
 
     /// <summary>The column of a skill's group; 3 is the fallback row under the columns.</summary>

@@ -33,6 +33,7 @@ public class SkillPopup : BasePopup
     public PresetSelectionView? presetSelection;
     public GameObject? presetCompanion;
     public UISprite? btnSkillShard;
+    public KV.Feature.MS.ResourcesView? resourcesView;
 
     public SkillTab CurrentTab { get; private set; } = SkillTab.Active;
     public PresetMode CurrentPreset { get; private set; } = PresetMode.Pve;
@@ -44,6 +45,8 @@ public class SkillPopup : BasePopup
     protected override void OnShowPopup<T>(T parameter)
     {
         Build();
+        resourcesView?.ShowResources(MainCharacterData, [ResourceType.Gold, ResourceType.Diamond]);
+        resourcesView?.GameObject.SetLayerRecursively(GameObject.Layer);
         Refresh();
     }
 

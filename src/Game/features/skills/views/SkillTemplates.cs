@@ -56,6 +56,15 @@ public static class SkillTemplates
         var root = UiKit.Root("SkillPopup");
         var popup = root.AddComponent<SkillPopup>();
         PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("SKILL"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
+        var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
+        bar.Transform.LocalPosition = new System.Numerics.Vector3(0, 326, 0);
+        popup.resourcesView = bar.GetComponent<KV.Feature.MS.ResourcesView>();
+        if (popup.resourcesView is { } resources)
+        {
+            resources.ShowBackHeader();
+            resources.SetTitle(LocalizedTerms.Resolve("SKILL"));
+            resources.AddBackAction(() => popup.Close());
+        }
         for (var i = 0; i < SkillPopup.Tabs.Length; i++)
         {
             var button = UiKit.Button(root, "btn_tab_" + SkillPopup.Tabs[i], string.Empty, 150, 48, 3, -490 + i * 160, 232);
@@ -230,6 +239,14 @@ public static class SkillTemplates
             list.columnX = [-180, 0, 180];
             list.topY = 70;
             for (var c = 0; c < 3; c++) list.columnTitles[c] = UiKit.Label(listGo, "lb_column" + c, string.Empty, TextSizes.Small, 3, list.columnX[c], 136, 170, 26, UIStyle.TextDim);
+            // The connectors first, so the items draw over their ends.
+            for (var i = 0; i < SkillListView.ItemCount; i++)
+            {
+                var line = UiKit.Sprite(listGo, "line_" + i, "line_2", 8, 10, 2, 0, 0, UISpriteType.Simple);
+                line.Color = new Color(0.45f, 0.52f, 0.7f);
+                line.GameObject.SetActive(false);
+                list.lines[i] = line;
+            }
             for (var i = 0; i < SkillListView.ItemCount; i++) list.items[i] = PassiveItem(listGo);
             layout.lists[l] = list;
         }
