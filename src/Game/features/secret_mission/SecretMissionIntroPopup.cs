@@ -73,6 +73,18 @@ public sealed class SecretMissionIntroPopup : BasePopup
         }
         ReqView?.Show(introInfo);
         TutView?.Hide();
+        // A hero that plays by itself (the developer switch) reads no introduction: its fight starts with nobody at the keys.
+        if (EngineHost.Current?.Preferences.GetInt(KV.Combat.World.HeroTemplate.AiConfigPreference, 0) > 0) StartRoutine(AutoStart());
+    }
+
+    public const float AutoStartSeconds = 1.5f;
+
+    private System.Collections.IEnumerator AutoStart()
+    {
+        yield return new WaitForSecondsRealtime(AutoStartSeconds);
+        if (!GameObject.ActiveInHierarchy) yield break;
+        Log.Info("The hero playing by itself skips the mission's introduction");
+        Hide();
     }
 
     private System.Collections.IEnumerator HideNextFrame()
