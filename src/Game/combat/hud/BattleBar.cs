@@ -38,7 +38,12 @@ namespace KV.Combat.Hud
         protected override void Awake()
         {
             base.Awake();
-            onPause = () => ShowPausePopupSignal?.Dispatch();
+            // Once the fight's end sequence runs (won, or its hero lying dead) there is nothing left to pause.
+            onPause = () =>
+            {
+                if (Context?.InjectionBinder is { } binder && KV.Combat.End.FightEndSequence.Running(binder)) return;
+                ShowPausePopupSignal?.Dispatch();
+            };
             AppEventListener.Instance?.AddPauseListener(onPause);
         }
 

@@ -123,9 +123,11 @@ public sealed class PausePopupTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Escape_does_not_pause_a_fight_whose_end_sequence_runs(bool won)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void Neither_Escape_nor_leaving_the_window_pauses_a_fight_whose_end_sequence_runs(bool won, bool appPause)
     {
         using var game = Kelvaron.Game.Tests.Combat.End.WinScreen.NewPlayerInDungeon();
         var logic = game.Find<KV.Combat.CC.DungeonLogic>()!;
@@ -135,10 +137,27 @@ public sealed class PausePopupTests
         // Mid slow motion, with the HUD and its pause button gone: a won fight has paid out, a lost one is on its way
         // to the resurrection offer, and neither has anything left to pause, retry or leave.
         game.Step(20);
-        game.Press(Key.Escape);
+        if (appPause)
+        {
+            game.Host.Application.RaisePause(true);
+            game.Step(2);
+            game.Host.Application.RaisePause(false);
+        }
+        else game.Press(Key.Escape);
         Assert.IsNotType<Popup>(game.TopmostPopup);
         Assert.True(game.Until(() => game.TopmostPopup is not null, 900), "no result came");
         if (won) Assert.IsType<KV.Combat.End.DungeonWinPopup>(game.TopmostPopup);
         else Assert.IsType<KV.Combat.End.ResurrectionPopup>(game.TopmostPopup);
+    }
+
+    [Fact]
+    public void Leaving_the_window_mid_fight_pauses_it()
+    {
+        using var game = Kelvaron.Game.Tests.Combat.End.WinScreen.NewPlayerInDungeon();
+        var logic = game.Find<KV.Combat.CC.DungeonLogic>()!;
+        Assert.True(game.Until(() => logic.Hero is { IsEnabled: true } && logic.WorldUpdatesOn, 900));
+        game.Host.Application.RaisePause(true);
+        Assert.True(game.Until(() => game.TopmostPopup is Popup, 30), "no pause popup; on top: " + game.TopmostPopup?.GetType().Name);
+        game.Host.Application.RaisePause(false);
     }
 }
