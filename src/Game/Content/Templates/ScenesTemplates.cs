@@ -422,9 +422,9 @@ public static class ScenesTemplates
         selection.Color = UIStyle.Accent;
         cell.selection = selection.GameObject;
         cell.sp_selection = selection;
-        var skill = UiKit.Label(go, "SkillShardMainSkillView", string.Empty, UIStyle.SmallSize, depth + 3, 0, 10, size - 12, 22, UIStyle.Accent);
-        skill.GameObject.SetActive(false);
-        cell.lb_skill = skill;
+        var shard = UiKit.Sprite(go, "SkillShardMainSkillView", "icon_skillShard", 26, 26, depth + 4, -size / 2f + 16, size / 2f - 16, UISpriteType.Simple);
+        shard.GameObject.SetActive(false);
+        cell.sp_skillShard = shard;
         grade.GameObject.SetActive(false);
         if (withBonus)
         {

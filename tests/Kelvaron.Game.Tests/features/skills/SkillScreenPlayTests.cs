@@ -346,4 +346,26 @@ public sealed class SkillScreenPlayTests
         game.Step(5);
         Assert.Equal(2, SkillShardUtils.GetEquippedShard(hero, PresetMode.Pve)!.Shard.MainSkill.Level);
     }
+
+    [Fact]
+    public void A_skill_shard_reward_cell_shows_its_skills_icon_with_the_shard_picture_and_no_skill_id_text()
+    {
+        using var game = TowerSteps.NewPlayerOnHub(null);
+        var hero = game.Get<MainCharacterData>();
+        var go = KV.Core.Resources.AssetLoader.InstantiateFromPath(KV.Core.Resources.UiCameras.Get(KV.Core.Resources.UiLayer.UI_1), KV.Core.Resources.UiPaths.ItemView, keepTemplateScale: true);
+        var cell = go.GetComponent<KV.Feature.MS.ItemView>()!;
+        var config = game.Get<ConfigManager>();
+        var shard = new SkillShardRewardLogic(new SkillShardId(Rarity.Epic, new SkillShardSkill(SkillType.Skill2, 1), []));
+        cell.ShowReward(shard, hero, config);
+        game.Step(2);
+        var skill = shard.RewardVisualInfo(hero, config).SkillInfo();
+        Assert.NotNull(skill);
+        Assert.True(cell.sp_skillShard is { GameObject.ActiveInHierarchy: true }, "the shard picture is not shown");
+        var id = skill.Value.Skill.ToString();
+        Assert.DoesNotContain(go.GetComponentsInChildren<Kelvaron.Widgets.UILabel>(), l => l.GameObject.ActiveInHierarchy && l.Text.Contains(id, StringComparison.Ordinal));
+
+        // Any other reward hides the picture again.
+        cell.ShowReward(new KV.ES.DustRewardLogic(5), hero, config);
+        Assert.False(cell.sp_skillShard!.GameObject.ActiveSelf);
+    }
 }

@@ -165,7 +165,8 @@ public sealed class ItemView : View
     public UISprite? sp_overlay;
     public Behaviour? switchable;
     public ItemStarView? stars;
-    public UILabel? lb_skill;
+    /// <summary>The skill shard picture, shown on the cell of a reward that carries a skill (a skill shard).</summary>
+    public UISprite? sp_skillShard;
 
     /// <summary>The marker of a first-time bonus, where the owning screen shows one.</summary>
     public GameObject? bonus;
@@ -182,7 +183,7 @@ public sealed class ItemView : View
     protected override void Awake()
     {
         base.Awake();
-        lb_skill?.GameObject.SetActive(false);
+        sp_skillShard?.GameObject.SetActive(false);
         _collider = GameObject.GetComponent<UIBoxCollider>();
         selection?.SetActive(false);
         stars?.Init();
@@ -233,12 +234,7 @@ public sealed class ItemView : View
         if (info is not null) Show(new ItemVisualInfo(info));
         else Show(new ItemVisualInfo("icon_reward", AtlasNames.ICON_ATLAS, Rarity.Common) { BottomCenterText = NumberText(reward.Quantity()) });
         Reward = reward;
-        if (lb_skill is not null)
-        {
-            var skill = info?.SkillInfo();
-            lb_skill.GameObject.SetActive(skill is not null);
-            if (skill is { } s) lb_skill.Text = s.Skill.ToString();
-        }
+        sp_skillShard?.GameObject.SetActive(info?.SkillInfo() is not null);
     }
 
     /// <summary>The same as <see cref="ShowReward"/>; the name the reward screens have always called.</summary>
@@ -328,7 +324,7 @@ public sealed class ItemView : View
         _tooltip = null;
         lb_grade?.GameObject.SetActive(false);
         stars?.Hide();
-        lb_skill?.GameObject.SetActive(false);
+        sp_skillShard?.GameObject.SetActive(false);
         sp_set?.GameObject.SetActive(false);
         bonus?.SetActive(false);
     }

@@ -340,7 +340,7 @@ public sealed class UpgradeMaterialInventoryItemView : InventItemView
         {
             itemView.ShowReward(new KV.Feature.S.SkillShardRewardLogic(shard.Shard), PlayerData, ConfigManager);
             // The strip's small cells show the shard's icon and level only.
-            itemView.lb_skill?.GameObject.SetActive(false);
+            itemView.sp_skillShard?.GameObject.SetActive(false);
         }
     }
 
