@@ -25,7 +25,12 @@ public sealed class ShowPausePopupCmd : ShowPopupCmd
 
     public override UiLayer GetCamera() => UiLayer.UI_2;
     public override string GetAssetPath() => AssetPath;
-    public override void Execute() => GetOrCreatePopup<Popup>().Show();
+    public override void Execute()
+    {
+        // Once the fight's end sequence runs (won, or its hero lying dead) there is nothing left to pause, whatever asked.
+        if (KV.Combat.End.FightEndSequence.Running(InjectionBinder)) return;
+        GetOrCreatePopup<Popup>().Show();
+    }
 }
 
 /// <summary>

@@ -38,12 +38,7 @@ namespace KV.Combat.Hud
         protected override void Awake()
         {
             base.Awake();
-            // Once the fight's end sequence runs (won, or its hero lying dead) there is nothing left to pause.
-            onPause = () =>
-            {
-                if (Context?.InjectionBinder is { } binder && KV.Combat.End.FightEndSequence.Running(binder)) return;
-                ShowPausePopupSignal?.Dispatch();
-            };
+            onPause = () => ShowPausePopupSignal?.Dispatch();
             AppEventListener.Instance?.AddPauseListener(onPause);
         }
 

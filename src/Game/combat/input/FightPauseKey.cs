@@ -7,8 +7,8 @@ using KV.Core.Prefs;
 namespace KV.Combat.Input;
 
 /// <summary>
-/// Escape pauses the fight when no popup is open (an open popup takes the key itself, the pause popup resuming) and
-/// its end sequence has not begun.
+/// Escape pauses the fight when no popup is open (an open popup takes the key itself, the pause popup resuming); the
+/// pause popup's command leaves a fight whose end sequence has begun alone.
 /// It listens while its object lives in the fight's scene, and asks the fight's context for the pause popup.
 /// </summary>
 public sealed class FightPauseKey : Behaviour
@@ -53,8 +53,6 @@ public sealed class FightPauseKey : Behaviour
     {
         if (KV.Flow.InputGate.IsSwallowed || !IsActiveAndEnabled || Binder is not { } binder) return;
         if (binder.TryGetInstance<PopupManager>(out var popups) && popups.OpenPopups.Count > 0) return;
-        // Once the fight's end sequence runs, the fight is won or its hero lies dead: nothing is left to pause.
-        if (KV.Combat.End.FightEndSequence.Running(binder)) return;
         if (binder.HasBinding<ShowPausePopupSignal>() && binder.TryGetInstance<ShowPausePopupSignal>(out var pause)) pause.Dispatch();
     }
 }
