@@ -4,7 +4,7 @@ using BenchmarkDotNet.Running;
 // Run by hand: dotnet run -c Release --project bench/Kelvaron.Bench -- --filter '*'
 // For a profiler to attach to: "-- --loop-fight 600" fills the first stage with that many monsters and runs the
 // fight's frames for 40 s (or KELVARON_LOOP_SECONDS seconds, or KELVARON_LOOP_FRAMES frames), then prints the mean
-// frame time, the bytes allocated a frame, the collections and their pause; "-- --loop-fight 600 spread" spreads
+// frame time (and the processor time, steadier on a busy machine), the bytes allocated a frame, the collections and their pause; "-- --loop-fight 600 spread" spreads
 // them over the room. KELVARON_ALLOC_PROBE=1 also prints what was allocated, by type (sampled every 100 KB).
 if (args.Length is 2 or 3 && args[0] == "--loop-fight" && int.TryParse(args[1], out int monsters) && monsters > 0 && (args.Length == 2 || args[2] == "spread"))
 {
@@ -17,10 +17,12 @@ if (args.Length is 2 or 3 && args[0] == "--loop-fight" && int.TryParse(args[1], 
     int[] collections = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
     long allocated = GC.GetAllocatedBytesForCurrentThread();
     var paused = GC.GetTotalPauseDuration();
+    var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
     var watch = System.Diagnostics.Stopwatch.StartNew();
     int frames = 0;
     for (; watch.Elapsed.TotalSeconds < seconds && frames < frameLimit; frames++) fight.Frame();
-    Console.WriteLine($"{frames} frames, {watch.Elapsed.TotalMilliseconds / frames:0.000} ms a frame, "
+    cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu;
+    Console.WriteLine($"{frames} frames, {watch.Elapsed.TotalMilliseconds / frames:0.000} ms a frame ({cpu.TotalMilliseconds / frames:0.000} ms of processor time), "
         + $"{(GC.GetAllocatedBytesForCurrentThread() - allocated) / frames} B allocated a frame, "
         + $"collections gen0 {GC.CollectionCount(0) - collections[0]} gen1 {GC.CollectionCount(1) - collections[1]} gen2 {GC.CollectionCount(2) - collections[2]}, "
         + $"paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0.0} ms, heap after a full collection {GC.GetTotalMemory(true) / (1024 * 1024)} MB");

@@ -71,6 +71,9 @@ public sealed class Entity
     internal BitSet ComponentBits { get; } = new();
     internal BitSet SystemBits { get; } = new(32);
     internal bool RefreshPending { get; set; }
+
+    /// <summary>Disabled or being deleted, and maybe still in the active sets of systems (see EntityWorld.NoteIneligible).</summary>
+    internal bool MaybeStale { get; set; }
     internal List<object> ComponentList => _components;
 
     public int ComponentCount => _components.Count;
@@ -190,6 +193,7 @@ public sealed class Entity
     {
         if (!IsEnabled || IsBeingDeleted || IsRemoved) return;
         IsEnabled = false;
+        World.NoteIneligible(this);
         World.RefreshEntity(this);
         World.RaiseEntityDisabled(this);
     }

@@ -195,6 +195,7 @@ public class EntityWorld
         CheckOwn(entity);
         if (entity.IsBeingDeleted || entity.IsRemoved) return;
         entity.IsBeingDeleted = true;
+        NoteIneligible(entity);
         _pendingDeletes.Enqueue(entity);
         if (_runDepth == 0) Flush();
     }
@@ -206,6 +207,7 @@ public class EntityWorld
             var e = _entities[i];
             if (e.IsBeingDeleted) continue;
             e.IsBeingDeleted = true;
+            NoteIneligible(e);
             _pendingDeletes.Enqueue(e);
         }
         if (_runDepth == 0) Flush();
@@ -363,6 +365,7 @@ public class EntityWorld
             // A failing build reaches the caller and leaves nothing behind: the half-built entity leaves the world
             // at once, and a fixed unique id it took can be used again.
             entity.IsBeingDeleted = true;
+            NoteIneligible(entity);
             Remove(entity);
             if (uniqueId is { } fixedId) _reservedUniqueIds.Add(fixedId);
             throw;
@@ -396,6 +399,27 @@ public class EntityWorld
 
     private static bool IsEligible(Entity e) => e.IsEnabled && !e.IsBeingDeleted && !e.IsRemoved;
 
+    /// <summary>
+    /// How many entities went disabled or into deletion and may still sit in a system's active set. While none
+    /// does, every active entity is enabled and not being deleted, and a run need not look at each one's flags.
+    /// </summary>
+    internal int PossiblyStale { get; private set; }
+
+    internal void NoteIneligible(Entity entity)
+    {
+        if (entity.MaybeStale) return;
+        entity.MaybeStale = true;
+        PossiblyStale++;
+    }
+
+    // The entity's memberships now follow its flags (a refresh or a removal went through to its end).
+    private void SettleStale(Entity entity)
+    {
+        if (!entity.MaybeStale) return;
+        entity.MaybeStale = false;
+        PossiblyStale--;
+    }
+
     private void ApplyRefresh(Entity entity)
     {
         entity.RefreshPending = false;
@@ -418,6 +442,7 @@ public class EntityWorld
                 system.RemoveEntity(entity);
             }
         }
+        SettleStale(entity);
     }
 
     private void Flush()
@@ -451,6 +476,7 @@ public class EntityWorld
             entity.SystemBits.Clear(system.Index);
             system.RemoveEntity(entity);
         }
+        SettleStale(entity);
 
         _entities.Remove(entity);
         LeaveGroup(entity);
