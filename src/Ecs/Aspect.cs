@@ -22,12 +22,16 @@ public sealed class Aspect
         _one = one;
         _exclude = exclude;
         foreach (var t in all) _allBits.Set(ComponentTypes.IndexOf(t));
+        AllIndices = all.Select(ComponentTypes.IndexOf).Distinct().ToArray();
         foreach (var t in one) _oneBits.Set(ComponentTypes.IndexOf(t));
         foreach (var t in exclude) _excludeBits.Set(ComponentTypes.IndexOf(t));
         _matchesNothing = all.Length == 0 && one.Length == 0;
     }
 
     public IReadOnlyList<Type> AllTypes => _all;
+
+    /// <summary>The component type numbers of <see cref="AllTypes"/>.</summary>
+    internal int[] AllIndices { get; }
     public IReadOnlyList<Type> OneTypes => _one;
     public IReadOnlyList<Type> ExcludeTypes => _exclude;
 

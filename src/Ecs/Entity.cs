@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Kelvaron.Engine;
 
 namespace Kelvaron.Ecs;
 
@@ -10,7 +11,10 @@ namespace Kelvaron.Ecs;
 public sealed class Entity
 {
     private readonly List<object> _components = new();
-    private object?[] _byType = new object?[16];
+    // The component of each concrete type, by that type's index: the first ones inside the entity itself, so a
+    // look-up reads one slot next to the entity and no array of its own; types numbered past them overflow.
+    private ComponentSlots _slots;
+    private object?[]? _overflow;
     // What a look-up by a base type or interface found, by that type's index: the next look-up skips the scan.
     // Cleared whenever a component comes or goes.
     private object?[] _found = new object?[16];
@@ -87,7 +91,7 @@ public sealed class Entity
         EnsureNotRemoved();
         var closure = ComponentTypes.ClosureOf(component.GetType());
         var exact = closure[0];
-        var existing = exact < _byType.Length ? _byType[exact] : null;
+        var existing = SlotOf(exact);
         if (ReferenceEquals(existing, component)) return component;
         if (existing != null)
         {
@@ -96,8 +100,7 @@ public sealed class Entity
             World.RaiseComponentRemoved(this, existing);
         }
 
-        if (exact >= _byType.Length) Array.Resize(ref _byType, Math.Max(exact + 1, _byType.Length * 2));
-        _byType[exact] = component;
+        SetSlot(exact, component);
         _components.Add(component);
         Array.Clear(_found);
         foreach (var index in closure) ComponentBits.Set(index);
@@ -111,7 +114,7 @@ public sealed class Entity
         // A component in T's own slot is exactly a T, and one remembered under T's index was found as a T: neither
         // needs testing again.
         var index = ComponentType<T>.Index;
-        if (index < _byType.Length && _byType[index] is { } exact) return Unsafe.As<T>(exact);
+        if (SlotOf(index) is { } exact) return Unsafe.As<T>(exact);
         if (!ComponentBits.Get(index)) return null;
         if (index < _found.Length && _found[index] is { } found) return Unsafe.As<T>(found);
         for (var i = 0; i < _components.Count; i++)
@@ -227,7 +230,7 @@ public sealed class Entity
         _components.RemoveAt(i);
         Array.Clear(_found);
         var exact = ComponentTypes.ClosureOf(component.GetType())[0];
-        if (exact < _byType.Length) _byType[exact] = null;
+        SetSlot(exact, null);
 
         // Another component may share a base type with the removed one, so rebuild rather than clear bits.
         ComponentBits.ClearAll();
@@ -235,6 +238,46 @@ public sealed class Entity
         {
             foreach (var index in ComponentTypes.ClosureOf(_components[k].GetType())) ComponentBits.Set(index);
         }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private object? SlotOf(int index)
+    {
+        if ((uint)index < ComponentSlots.Count) return _slots[index];
+        var o = _overflow;
+        var at = index - ComponentSlots.Count;
+        return o is not null && at < o.Length ? o[at] : null;
+    }
+
+    /// <summary>Asks the processor to start fetching the slot of a component type; changes nothing.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void PrefetchSlot(int index)
+    {
+        if ((uint)index < ComponentSlots.Count) MemoryHints.Prefetch(ref _slots[index]);
+    }
+
+    /// <summary>Asks the processor to start fetching the start of the component of a type; changes nothing.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void PrefetchComponent(int index)
+    {
+        if ((uint)index < ComponentSlots.Count) MemoryHints.Prefetch(_slots[index]);
+    }
+
+    private void SetSlot(int index, object? component)
+    {
+        if ((uint)index < ComponentSlots.Count)
+        {
+            _slots[index] = component;
+            return;
+        }
+        var at = index - ComponentSlots.Count;
+        if (component is null)
+        {
+            if (_overflow is { } o && at < o.Length) o[at] = null;
+            return;
+        }
+        if (_overflow is null || at >= _overflow.Length) Array.Resize(ref _overflow, Math.Max(at + 1, (_overflow?.Length ?? 8) * 2));
+        _overflow[at] = component;
     }
 
     private int IndexOf(object component)
@@ -251,4 +294,12 @@ public sealed class Entity
     {
         if (IsRemoved) throw new InvalidOperationException($"Entity {Id} has been removed from its world");
     }
+}
+
+/// <summary>The slots an entity keeps inside itself for the first component types.</summary>
+[InlineArray(Count)]
+internal struct ComponentSlots
+{
+    public const int Count = 96;
+    private object? _first;
 }

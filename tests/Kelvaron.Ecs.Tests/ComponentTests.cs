@@ -100,4 +100,35 @@ public class ComponentTests
         Assert.Null(e.GetComponent<CharacterView>());
         Assert.NotNull(e.GetComponent<Marker>());
     }
+
+    [Fact]
+    public void Components_of_types_numbered_past_the_entity_s_own_slots_are_kept_found_replaced_and_removed()
+    {
+        var world = new EntityWorld();
+        var e = world.CreateEntity();
+        // A hundred and twenty more component types than the fixtures have: the last ones are numbered past the slots.
+        var many = new List<object>();
+        Type nested = typeof(int);
+        for (int i = 0; i < 120; i++)
+        {
+            nested = typeof(Numbered<>).MakeGenericType(nested);
+            many.Add(e.AddComponent(Activator.CreateInstance(nested)!));
+        }
+        var late = e.AddComponent(new LateComponent());
+
+        Assert.Same(late, e.GetComponent<LateComponent>());
+        Assert.All(many, c => Assert.True(e.HasComponent(c.GetType())));
+        var replacement = e.AddComponent(new LateComponent());
+        Assert.Same(replacement, e.GetComponent<LateComponent>());
+        Assert.Equal(121, e.ComponentCount); // the second replaced the first
+        Assert.True(e.RemoveComponent<LateComponent>());
+        Assert.Null(e.GetComponent<LateComponent>());
+        Assert.True(e.RemoveComponent(many[^1]));
+        Assert.False(e.HasComponent(many[^1].GetType()));
+        Assert.Same(many[0], e.Components[0]);
+    }
+
+    private sealed class Numbered<T>;
+
+    private sealed class LateComponent;
 }

@@ -21,9 +21,6 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
     private float[] _bind = Array.Empty<float>();
     private float[] _acc = Array.Empty<float>();
     private float[] _weight = Array.Empty<float>();
-    // The bones the frame's clips reach (their slots of _acc and _weight are the only ones not zero).
-    private bool[] _posed = Array.Empty<bool>();
-    private bool _poseUnfinished;
     // Per bone, the angles its rotation was last made from and that rotation (as made and normalised), so a bone
     // held at the same angles costs no trigonometry.
     private float[] _lastAngles = Array.Empty<float>();
@@ -557,7 +554,6 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
         Array.Resize(ref _bind, n);
         Array.Resize(ref _acc, n);
         Array.Resize(ref _weight, n);
-        Array.Resize(ref _posed, _bones.Count);
         Array.Resize(ref _lastAngles, _bones.Count * 3);
         Array.Resize(ref _lastRotation, _bones.Count);
         Array.Resize(ref _lastRotationNormalized, _bones.Count);
@@ -591,16 +587,8 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
             minLayer = Math.Min(minLayer, s.Layer);
         }
         if (posing.Count == 0) return;
-        // _acc and _weight are all zero here: the slots posed are cleared again at the end, so a rig whose clips
-        // move a few of its bones does not clear and walk every bone's properties. A pose that threw half-way
-        // leaves its marks, and the next one starts from a full clear.
-        if (_poseUnfinished)
-        {
-            Array.Clear(_acc);
-            Array.Clear(_weight);
-            Array.Clear(_posed);
-        }
-        _poseUnfinished = true;
+        Array.Clear(_acc);
+        Array.Clear(_weight);
 
         // Higher layers take their weight first; lower layers share what is left.
         float remaining = 1f;
@@ -627,7 +615,6 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
                     if (slot < 0) continue;
                     _acc[slot] += curves[i].Curve.Evaluate(t) * w;
                     _weight[slot] += w;
-                    _posed[slot / PropsPerBone] = true;
                 }
             }
             remaining -= MathF.Min(total, remaining);
@@ -637,7 +624,6 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
         // A bone already where its pose puts it is left alone: it and what hangs below it stay clean.
         for (int b = 0; b < _bones.Count; b++)
         {
-            if (!_posed[b]) continue;
             int o = b * PropsPerBone;
             var bone = _bones[b];
             if (bone.IsDestroyed) continue;
@@ -666,19 +652,6 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
                 if (to != cur) bone.LocalScale = to;
             }
         }
-        ClearPosed();
-    }
-
-    private void ClearPosed()
-    {
-        for (int b = 0; b < _bones.Count; b++)
-        {
-            if (!_posed[b]) continue;
-            _posed[b] = false;
-            Array.Clear(_acc, b * PropsPerBone, PropsPerBone);
-            Array.Clear(_weight, b * PropsPerBone, PropsPerBone);
-        }
-        _poseUnfinished = false;
     }
 
     /// <summary>The weighted value of a property; a total weight under 1 leaves the rest to the bind pose.</summary>
@@ -715,8 +688,10 @@ internal sealed class AnimationSystem
     {
         _tick.Clear();
         _tick.AddRange(_animations);
-        foreach (var a in _tick)
+        for (int i = 0; i < _tick.Count; i++)
         {
+            if (i + 2 < _tick.Count) MemoryHints.Prefetch(_tick[i + 2]);
+            var a = _tick[i];
             if (!a.IsActiveAndEnabled) continue;
             try { a.Advance(dt); }
             catch (Exception e) { Log.Exception(e); }

@@ -330,6 +330,7 @@ public sealed class EngineHost : IDisposable
                 var bucket = buckets[i];
                 for (int k = 0; k < bucket.Count; k++)
                 {
+                    if (k + 4 < bucket.Count) MemoryHints.Prefetch(bucket.Items[k + 4]);
                     var b = bucket.Items[k];
                     if (b is null) continue;
                     if (step == 1) b.RunUpdate();

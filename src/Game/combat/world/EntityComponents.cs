@@ -165,7 +165,7 @@ public static class TeamGroups
 /// </summary>
 public abstract class TimeScaledProcessingSystem : EntityProcessingSystem
 {
-    protected TimeScaledProcessingSystem(Aspect aspect) : base(aspect) { }
+    protected TimeScaledProcessingSystem(Aspect aspect) : base(aspect) => PrefetchAlso(typeof(TimeScaleComponent));
 
     public sealed override void Process(Entity entity)
     {
