@@ -11,7 +11,23 @@ public class Behaviour : Component
     private bool _enabled = true;
     internal bool Awoken;
     internal bool Started;
-    internal bool EnabledCalled;
+    private bool _enabledCalled;
+
+    /// <summary>OnEnable has run and OnDisable not since; the step lists keep a copy beside their entries.</summary>
+    internal bool EnabledCalled
+    {
+        get => _enabledCalled;
+        set
+        {
+            if (_enabledCalled == value) return;
+            _enabledCalled = value;
+            for (int list = 0; list < 4; list++)
+            {
+                ref var slot = ref SlotOf(list);
+                if (slot.Bucket is { } bucket) bucket.On[slot.Index] = value;
+            }
+        }
+    }
     internal EngineHost? Host;
     internal List<Routine>? Routines;
     internal bool StartIsQueued;

@@ -71,9 +71,14 @@ internal sealed class BehaviourList
         ref var slot = ref b.SlotOf(_slot);
         if (slot.Bucket is not null) return;
         var bucket = BucketOf(order);
-        if (bucket.Count == bucket.Items.Length) Array.Resize(ref bucket.Items, bucket.Items.Length * 2);
+        if (bucket.Count == bucket.Items.Length)
+        {
+            Array.Resize(ref bucket.Items, bucket.Items.Length * 2);
+            Array.Resize(ref bucket.On, bucket.Items.Length);
+        }
         slot.Bucket = bucket;
         slot.Index = bucket.Count;
+        bucket.On[bucket.Count] = b.EnabledCalled;
         bucket.Items[bucket.Count++] = b;
         _count++;
     }
@@ -102,6 +107,7 @@ internal sealed class BehaviourList
                 var b = bucket.Items[read];
                 if (b is null) continue;
                 b.SlotOf(_slot).Index = write;
+                bucket.On[write] = bucket.On[read];
                 bucket.Items[write++] = b;
             }
             Array.Clear(bucket.Items, write, bucket.Count - write);
@@ -138,6 +144,9 @@ internal sealed class BehaviourList
     {
         public readonly int Order = order;
         public Behaviour?[] Items = new Behaviour?[16];
+        // Beside each behaviour, whether it has had its enable call (see Behaviour.EnabledCalled): a walk passes
+        // a behaviour that has not without reading it (a crowd's hidden labels and bars are thousands a frame).
+        public bool[] On = new bool[16];
         public int Count;
         public int Holes;
     }

@@ -330,7 +330,9 @@ public sealed class EngineHost : IDisposable
                 var bucket = buckets[i];
                 for (int k = 0; k < bucket.Count; k++)
                 {
-                    if (k + 4 < bucket.Count) MemoryHints.Prefetch(bucket.Items[k + 4]);
+                    // One not enabled would do nothing in its step: it is passed without a look.
+                    if (!bucket.On[k]) continue;
+                    if (k + 4 < bucket.Count && bucket.On[k + 4]) MemoryHints.Prefetch(bucket.Items[k + 4]);
                     var b = bucket.Items[k];
                     if (b is null) continue;
                     if (step == 1) b.RunUpdate();

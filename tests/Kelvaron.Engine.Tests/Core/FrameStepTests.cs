@@ -113,6 +113,38 @@ public sealed class FrameStepTests : IDisposable
     }
 
     [Fact]
+    public void Behaviours_switched_off_are_passed_and_switched_on_again_run_in_their_old_place()
+    {
+        var a = Add<Mover>("a");
+        var b = Add<Mover>("b");
+        var c = Add<Mover>("c");
+        _t.Step();
+
+        // Off by its own flag or by its object, during the walk or before it.
+        a.OnUpdate = _ => c.GameObject.SetActive(false);
+        b.Enabled = false;
+        Journal.Clear();
+        _t.Step();
+        Assert.Equal(["a.Update", "a.Late"], Journal);
+
+        // On again (one of them by a behaviour that runs before it), then a removal closes up the walk.
+        a.OnUpdate = _ => c.GameObject.SetActive(true);
+        b.Enabled = true;
+        Journal.Clear();
+        _t.Step();
+        Assert.Equal(["a.Update", "b.Update", "c.Update", "a.Late", "b.Late", "c.Late"], Journal);
+        a.OnUpdate = null;
+        EngineObject.DestroyImmediate(a.GameObject);
+        b.Enabled = false;
+        Journal.Clear();
+        _t.Step();
+        b.Enabled = true;
+        _t.Step();
+        Assert.Equal(["c.Update", "c.Late", "b.Update", "c.Update", "b.Late", "c.Late"], Journal);
+        Journal.Clear();
+    }
+
+    [Fact]
     public void The_main_camera_follows_enabling_depth_and_tags()
     {
         Assert.Null(Camera.Main);
