@@ -238,13 +238,13 @@ public sealed class FightFrameLog
     private object? _fight;
     private FrameTimes? _times;
     private int _thrownAtStart;
-    private long _compiledAtStart;
+    private (long Methods, TimeSpan Time) _compiledAtStart;
 
     /// <summary>
-    /// The frame thread's count of compiled methods (null: not counted); the end of a fight then also logs
-    /// "Fight frame-thread compiles: 0 after its first frame".
+    /// The frame thread's count of compiled methods and the time it spent compiling them (null: not counted); the
+    /// end of a fight then also logs "Fight frame-thread compiles: 0 after its first frame (0.0 ms)".
     /// </summary>
-    public Func<long>? CompiledCount { get; init; }
+    public Func<(long Methods, TimeSpan Time)>? CompiledCount { get; init; }
 
     /// <summary>Names what the frame thread compiled after a fight's first frame, one line each at the fight's end (null: not).</summary>
     public FrameThreadCompiles? Compiles { get; init; }
@@ -284,7 +284,7 @@ public sealed class FightFrameLog
             _fight = fight;
             _times = new FrameTimes();
             _thrownAtStart = ThrownCount?.Invoke() ?? 0;
-            _compiledAtStart = CompiledCount?.Invoke() ?? 0;
+            _compiledAtStart = CompiledCount?.Invoke() ?? default;
             Compiles?.StartOnThisThread();
             _last = _nowMilliseconds();
             if (_phases is not null) Log.Info("Fight frame 0 (first drawn): " + _phases.Describe());
@@ -311,7 +311,11 @@ public sealed class FightFrameLog
         {
             Log.Info("Fight frames at the end, " + times.TotalLine());
             if (ThrownCount is { } thrown) Log.Info($"Fight thrown exceptions: {thrown() - _thrownAtStart} from its first frame");
-            if (CompiledCount is { } compiled) Log.Info($"Fight frame-thread compiles: {compiled() - _compiledAtStart} after its first frame");
+            if (CompiledCount?.Invoke() is var (methods, time))
+            {
+                Log.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"Fight frame-thread compiles: {methods - _compiledAtStart.Methods} after its first frame ({(time - _compiledAtStart.Time).TotalMilliseconds:0.0} ms)"));
+            }
             if (Compiles is { } compiles)
             {
                 var (names, missed) = compiles.Stop();

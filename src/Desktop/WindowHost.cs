@@ -144,7 +144,7 @@ public sealed class WindowHost : IDisposable
             _fightFrames = new FightFrameLog(_phases)
             {
                 ThrownCount = Thrown is { } thrown ? () => thrown.Count : null,
-                CompiledCount = () => System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true),
+                CompiledCount = () => (System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), System.Runtime.JitInfo.GetCompilationTime(currentThread: true)),
                 Compiles = _compiles = new FrameThreadCompiles(),
             };
         }

@@ -61,16 +61,16 @@ public sealed class FightFrameLogTests
     {
         using var log = Log.Capture();
         double now = 0;
-        long compiled = 40; // compiled while the fight loaded and drew its first frame: not counted
+        (long, TimeSpan) compiled = (40, TimeSpan.FromMilliseconds(900)); // while the fight loaded and drew its first frame: not counted
         var frames = new FightFrameLog(() => now) { CompiledCount = () => compiled };
         var fight = new object();
         frames.FrameShown(fight);
-        compiled += 3;
+        compiled = (43, TimeSpan.FromMilliseconds(901.5));
         now += 16;
         frames.FrameShown(fight);
-        compiled += 2;
+        compiled = (45, TimeSpan.FromMilliseconds(902.25));
         frames.FrameShown(null);
-        Assert.Contains("Fight frame-thread compiles: 5 after its first frame", log.Entries.Select(e => e.Message));
+        Assert.Contains("Fight frame-thread compiles: 5 after its first frame (2.3 ms)", log.Entries.Select(e => e.Message));
     }
 
     [Fact]

@@ -29,13 +29,27 @@ public sealed class FinishMoveInfo
 }
 
 /// <summary>Reads a catalogue skill's settings from its extras JSON; absent keys keep the defaults.</summary>
-internal static class CatalogueSettings
+public static class CatalogueSettings
 {
     // Vectors are written with lowercase components ("x", "y", "z") over fields named X, Y, Z: names match whatever their case.
     private static readonly JsonSerializerOptions Options = new() { IncludeFields = true, PropertyNameCaseInsensitive = true };
 
     public static T Parse<T>(string? text) where T : new() =>
         string.IsNullOrWhiteSpace(text) ? new T() : JsonSerializer.Deserialize<T>(text, Options) ?? new T();
+
+    /// <summary>The generic definition of <see cref="Parse{T}"/>.</summary>
+    public static System.Reflection.MethodInfo ParseDefinition { get; } = typeof(CatalogueSettings).GetMethod(nameof(Parse))!;
+
+    /// <summary>
+    /// Writes a blank <paramref name="type"/> (as its constructor makes it) and reads it back through the settings'
+    /// serializer, so that the serializer has made and compiled its readers and writers of the type before a skill
+    /// first reads one. Only the serializer's own tables change.
+    /// </summary>
+    public static void Rehearse(Type type)
+    {
+        var text = JsonSerializer.Serialize(Activator.CreateInstance(type), type, Options);
+        _ = JsonSerializer.Deserialize(text, type, Options);
+    }
 
     /// <summary>The character's model object: its child named "Renderer", else its first child.</summary>
     public static Kelvaron.Engine.Transform? ModelOf(SkillCharacter character)
