@@ -172,6 +172,7 @@ public sealed class DungeonWinPopup : BasePopup
     public UILabel? lbTime;
     public UILabel? lbDamage;
     public UILabel? lbNextMessage;
+    public UILabel? lbDungeon;
     public GameObject? figures;
     public KV.Feature.MS.ItemView[] cells = Array.Empty<KV.Feature.MS.ItemView>();
     public float cellSpacing = 118;
@@ -204,6 +205,9 @@ public sealed class DungeonWinPopup : BasePopup
         StarsShown = 0;
         ButtonsShown = false;
         KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SfxType.DungeonWin);
+        if (lbDungeon is not null)
+            lbDungeon.Text = Context?.InjectionBinder is { } binder && binder.TryGetInstance<DungeonDataManager>(out var record)
+                ? KV.Feature.WM.WorldMapUtils.DungeonTitle(record.Dungeon) : string.Empty;
         for (int i = 0; i < stars.Length; i++)
         {
             stars[i].Color = Dark;
@@ -274,6 +278,7 @@ public sealed class DungeonWinPopup : BasePopup
         // The notices waiting at a win (a level-up, skills unlocked, …) come first.
         AutoShowPopupQueue.StartIn(Context?.InjectionBinder, MainBackgroundKind.DungeonWin, () =>
         {
+            Log.Info("finish popup notify");
             if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.E.CheckObtainedBetterEquipmentSignal>(out var check))
                 check.Dispatch(result.firstTimeRewards.Concat(result.rewards).ToList(), () => ShowButtons(true));
             else ShowButtons(true);
