@@ -174,6 +174,8 @@ public sealed class DungeonWinPopup : BasePopup
     public UILabel? lbNextMessage;
     public UILabel? lbDungeon;
     public GameObject? figures;
+    public GameObject? victoryAnchor;
+    public GameObject? bannerAnchor;
     public KV.Feature.MS.ItemView[] cells = Array.Empty<KV.Feature.MS.ItemView>();
     public float cellSpacing = 118;
     public GameObject? btnNext;
@@ -182,6 +184,12 @@ public sealed class DungeonWinPopup : BasePopup
 
     private readonly List<RewardReveal> reveals = new();
     private bool revealing;
+    private GameObject? victoryEffect;
+    private GameObject? bannerEffect;
+
+    /// <summary>The burst behind the stars and the glitter along the banner, made on the first showing.</summary>
+    public GameObject? VictoryEffect => victoryEffect;
+    public GameObject? BannerEffect => bannerEffect;
 
     public FightResult? Result { get; private set; }
 
@@ -205,6 +213,7 @@ public sealed class DungeonWinPopup : BasePopup
         StarsShown = 0;
         ButtonsShown = false;
         KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SfxType.DungeonWin);
+        ShowEffects();
         if (lbDungeon is not null)
             lbDungeon.Text = Context?.InjectionBinder is { } binder && binder.TryGetInstance<DungeonDataManager>(out var record)
                 ? KV.Feature.WM.WorldMapUtils.DungeonTitle(record.Dungeon) : string.Empty;
@@ -233,6 +242,29 @@ public sealed class DungeonWinPopup : BasePopup
         revealing = false;
         ShowButtons(false);
         StartRoutine(Stars(result));
+    }
+
+    /// <summary>Shows the victory effects and plays their particles again from the start.</summary>
+    private void ShowEffects()
+    {
+        if (victoryAnchor is not null)
+            victoryEffect ??= KV.Core.Effects.EffectTypeExtension.Instantiate(KV.Core.Resources.EffectType.EffectVictory, victoryAnchor, 3, true, true);
+        if (bannerAnchor is not null)
+            bannerEffect ??= KV.Core.Effects.EffectTypeExtension.Instantiate(KV.Core.Resources.EffectType.DungeonWinVictory, bannerAnchor, 3, true, true);
+        Replay(victoryEffect);
+        Replay(bannerEffect);
+    }
+
+    private static void Replay(GameObject? effect)
+    {
+        if (effect is null) return;
+        effect.SetActive(true);
+        foreach (var particles in effect.GetComponentsInChildren<ParticleSystem>(true))
+        {
+            particles.Stop();
+            particles.Clear();
+            particles.Play();
+        }
     }
 
     private static readonly Color Gold = new(1f, 0.82f, 0.25f);

@@ -87,6 +87,14 @@ public sealed class WinScreenStagingTests
         game.WinFight();
         Assert.True(game.Until(() => Open(game) is not null));
         Assert.Equal(name, game.Label("DungeonName"));
+        // The victory burst flies out behind the stars and glitter drifts off the banner as the screen opens.
+        var win = Open(game)!;
+        game.Step(10);
+        foreach (var effect in new[] { win.VictoryEffect, win.BannerEffect })
+        {
+            Assert.True(effect is { ActiveInHierarchy: true });
+            Assert.Contains(effect!.GetComponentsInChildren<Kelvaron.Engine.ParticleSystem>(true), p => p.ParticleCount > 0);
+        }
         Assert.True(WinScreen.UntilButtons(game, 1800));
         Assert.Contains(game.Log.Entries, e => e.Message == "finish popup notify");
     }
