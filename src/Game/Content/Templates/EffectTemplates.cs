@@ -39,35 +39,27 @@ public static class EffectTemplates
     /// <summary>One wide burst of sparks, then a smaller one, fading as they fly out.</summary>
     private static GameObject VictoryBurst(string name, Color color)
     {
-        var root = UiKit.Root(name);
-        var ps = root.AddComponent<ParticleSystem>();
-        ps.Main.Loop = false;
+        var root = Burst(name, color, 9f, 340f, 0.9f, 36);
+        var ps = root.GetComponent<ParticleSystem>()!;
         ps.Main.Duration = 1f;
-        ps.Main.StartLifetime = 0.9f;
-        ps.Main.StartSize = 9f;
-        ps.Main.StartSpeed = 340f;
-        ps.Main.StartColor = color;
         ps.ColorOverLifetime.Enabled = true;
         ps.ColorOverLifetime.Color = Gradient.Of(Color.White, new Color(1f, 1f, 1f, 0f));
-        ps.Emission.RateOverTime = 0f;
-        ps.Emission.Bursts.Add(new ParticleBurst(0f, 36));
         ps.Emission.Bursts.Add(new ParticleBurst(0.25f, 18));
-        root.AddComponent<ParticleSystemRenderer>();
         return root;
     }
 
-    private static GameObject Burst(string name, Color color)
+    private static GameObject Burst(string name, Color color, float size = 12f, float speed = 120f, float lifetime = 0.4f, int count = 12)
     {
         var root = UiKit.Root(name);
         var ps = root.AddComponent<ParticleSystem>();
         ps.Main.Loop = false;
         ps.Main.Duration = 0.5f;
-        ps.Main.StartLifetime = 0.4f;
-        ps.Main.StartSize = 12f;
-        ps.Main.StartSpeed = 120f;
+        ps.Main.StartLifetime = lifetime;
+        ps.Main.StartSize = size;
+        ps.Main.StartSpeed = speed;
         ps.Main.StartColor = color;
         ps.Emission.RateOverTime = 0f;
-        ps.Emission.Bursts.Add(new ParticleBurst(0f, 12));
+        ps.Emission.Bursts.Add(new ParticleBurst(0f, count));
         root.AddComponent<ParticleSystemRenderer>();
         return root;
     }
