@@ -115,6 +115,8 @@ public static class PowerUpTemplates
         for (var i = 0; i < PowerUpLeftContainer.MaterialSlots; i++)
         {
             left.materialCells[i] = ScenesTemplates.Cell(leftRoot, 80, 4, -200 + i * 100, -160);
+            var slot = i;
+            UIEventListener.Get(left.materialCells[i]!.GameObject).OnClick += _ => popup.OnMaterialSlotTapped(slot);
         }
         left.btn_price = UiKit.Button(leftRoot, "btn_price", LocalizedTerms.Resolve("ASCEND"), 240, 64, 3, 0, -240, "btn_primary");
         left.lb_price = UiKit.Label(left.btn_price.GameObject, "lb_price", string.Empty, TextSizes.Small, 5, 0, -20, 220, 22, UIStyle.Accent);
@@ -133,6 +135,20 @@ public static class PowerUpTemplates
         right.lb_tip = UiKit.Label(rightRoot, "lb_tip", string.Empty, TextSizes.Small, 3, 0, -250, 500, 26);
         var empty = UiKit.Label(rightRoot, "wg_empty", LocalizedTerms.Resolve("NO_POWER_UP_MATERIAL"), TextSizes.Body, 3, 0, 20, 460, 60, UIStyle.TextDim);
         right.wg_empty = empty.GameObject;
+        return root;
+    }
+
+    [Template(UiPaths.SelectMaterialToEvolvePopup)]
+    private static GameObject SelectMaterialToEvolve()
+    {
+        var root = UiKit.Root("SelectMaterialToEvolvePopup");
+        var popup = root.AddComponent<SelectMaterialToEvolvePopup>();
+        var close = PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("SELECT_MATERIAL_TO_EVOLVE"), 620, 640, closeRunsClose: false);
+        popup.closeA = close.GameObject;
+        popup.closeB = root.Transform.Find("Mask")?.GameObject;
+        popup.inventory = Grid<SelectMaterialInventory>(root, "SelectMaterialInventory", 0, 20, 4, 4, 110);
+        popup.wg_empty = UiKit.Label(root, "wg_empty", LocalizedTerms.Resolve("NO_POWER_UP_MATERIAL"), TextSizes.Body, 3, 0, 20, 460, 60, UIStyle.TextDim).GameObject;
+        popup.confirmAnchor = UiKit.Child(root, "ConfirmAnchor", 0, -262);
         return root;
     }
 
