@@ -164,6 +164,7 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         Assert.True(_game.Until(() => _game.TopmostPopup is RecyclePopup, 60), "the recycle screen did not open");
         var recycle = (RecyclePopup)_game.TopmostPopup!;
         _game.Step(3);
+        Assert.All(recycle.left!.rewardRows, row => Assert.Equal("- -", row!.lb_amount!.Text)); // nothing chosen yet
         Assert.DoesNotContain(recycle.inventory!.Listed, i => EquipmentUtilities.IsEquipped(i, hero));
         foreach (var piece in new[] { a, b })
         {
@@ -173,6 +174,17 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         var yield = recycle.left!.Yield;
         Assert.Equal(2, recycle.left.chosen!.Listed.Count);
         Assert.True(yield.Dust > 0 && yield.Gold > 0);
+        // Each reward row shows the reward's icon, name and amount: fragments, dust, gold.
+        var config = _game.Get<ConfigManager>();
+        var expected = new AbsRewardLogic[] { new FragmentRewardLogic(yield.Fragment), new DustRewardLogic(yield.Dust), new GoldRewardLogic(yield.Gold) };
+        for (var i = 0; i < 3; i++)
+        {
+            var visual = expected[i].RewardVisualInfo(hero, config);
+            var row = recycle.left.rewardRows[i]!;
+            Assert.Equal(visual.IconName(), row.sp_icon!.SpriteName);
+            Assert.Equal(visual.Name(), row.lb_name!.Text);
+            Assert.Equal(expected[i].Quantity() < 1 ? "- -" : RewardTexts.FormatAmount(expected[i].Quantity()), row.lb_amount!.Text);
+        }
         _game.Click(recycle.left.btn_recycle!);
         _game.Step(3);
         Assert.Equal(dust + yield.Dust, hero.InventoryData.DustStock.Amount);
