@@ -12,6 +12,10 @@ public static class EffectTemplates
     [Template("Effect/Effect_UI/ButtonChallenges")] private static GameObject ChallengesGlow() => Glow("ButtonChallenges", new Color(1f, 0.8f, 0.5f), 130f);
     [Template("Effect/Effect_UI/ButtonCardShop")] private static GameObject CardShopGlow() => Glow("ButtonCardShop", new Color(0.7f, 1f, 0.85f), 130f);
 
+    // A won fight: a burst of gold behind the stars, and glitter drifting off the banner.
+    [Template("Effect/Effect_UI/Victory")] private static GameObject Victory() => VictoryBurst("Victory", new Color(1f, 0.82f, 0.3f));
+    [Template("Effect/Effect_UI/DungeonWinVictory")] private static GameObject BannerGlitter() => Glow("DungeonWinVictory", new Color(1f, 0.9f, 0.55f), 420f);
+
     /// <summary>A slow loop of soft sparks rising off a button's top edge and fading, inviting a tap.</summary>
     private static GameObject Glow(string name, Color color, float width)
     {
@@ -32,18 +36,30 @@ public static class EffectTemplates
         return root;
     }
 
-    private static GameObject Burst(string name, Color color)
+    /// <summary>One wide burst of sparks, then a smaller one, fading as they fly out.</summary>
+    private static GameObject VictoryBurst(string name, Color color)
+    {
+        var root = Burst(name, color, 9f, 340f, 0.9f, 36);
+        var ps = root.GetComponent<ParticleSystem>()!;
+        ps.Main.Duration = 1f;
+        ps.ColorOverLifetime.Enabled = true;
+        ps.ColorOverLifetime.Color = Gradient.Of(Color.White, new Color(1f, 1f, 1f, 0f));
+        ps.Emission.Bursts.Add(new ParticleBurst(0.25f, 18));
+        return root;
+    }
+
+    private static GameObject Burst(string name, Color color, float size = 12f, float speed = 120f, float lifetime = 0.4f, int count = 12)
     {
         var root = UiKit.Root(name);
         var ps = root.AddComponent<ParticleSystem>();
         ps.Main.Loop = false;
         ps.Main.Duration = 0.5f;
-        ps.Main.StartLifetime = 0.4f;
-        ps.Main.StartSize = 12f;
-        ps.Main.StartSpeed = 120f;
+        ps.Main.StartLifetime = lifetime;
+        ps.Main.StartSize = size;
+        ps.Main.StartSpeed = speed;
         ps.Main.StartColor = color;
         ps.Emission.RateOverTime = 0f;
-        ps.Emission.Bursts.Add(new ParticleBurst(0f, 12));
+        ps.Emission.Bursts.Add(new ParticleBurst(0f, count));
         root.AddComponent<ParticleSystemRenderer>();
         return root;
     }
