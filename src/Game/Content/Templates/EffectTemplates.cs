@@ -16,6 +16,18 @@ public static class EffectTemplates
     [Template("Effect/Effect_UI/Victory")] private static GameObject Victory() => VictoryBurst("Victory", new Color(1f, 0.82f, 0.3f));
     [Template("Effect/Effect_UI/DungeonWinVictory")] private static GameObject BannerGlitter() => Glow("DungeonWinVictory", new Color(1f, 0.9f, 0.55f), 420f);
 
+    // The fight's buttons: a spark burst when pressed, a glint when a skill is ready again, a puff when a recovery
+    // skill is spent, and a glow while a skill may be cast again at once.
+    [Template("Effect/Effect_UI/NormalAttackClick")] private static GameObject AttackClick() => Burst("NormalAttackClick", new Color(1f, 0.95f, 0.75f), 14f, 420f, 0.3f, 16);
+    [Template("Effect/Effect_UI/ClickDash")] private static GameObject DashClick() => Burst("ClickDash", new Color(0.75f, 0.9f, 1f), 12f, 360f, 0.3f, 14);
+    [Template("Effect/Effect_UI/ClickJump")] private static GameObject JumpClick() => Burst("ClickJump", new Color(0.8f, 1f, 0.8f), 12f, 360f, 0.3f, 14);
+    [Template("Effect/Effect_UI/ActiveSkillAvailable")] private static GameObject SkillReady() => Burst("ActiveSkillAvailable", new Color(1f, 0.95f, 0.6f), 10f, 220f, 0.45f, 18);
+    [Template("Effect/Effect_UI/ActiveSkillClick")] private static GameObject SkillClick() => Burst("ActiveSkillClick", new Color(1f, 0.9f, 0.55f), 13f, 380f, 0.35f, 18);
+    [Template("Effect/Effect_UI/RecoverySkillAvailable")] private static GameObject RecoveryReady() => Burst("RecoverySkillAvailable", new Color(0.6f, 1f, 0.7f), 10f, 220f, 0.45f, 18);
+    [Template("Effect/Effect_UI/RecoverySkillClick")] private static GameObject RecoveryClick() => Burst("RecoverySkillClick", new Color(0.6f, 1f, 0.7f), 13f, 380f, 0.35f, 18);
+    [Template("Effect/Effect_UI/RecoverySkillEnd")] private static GameObject RecoveryEnd() => Burst("RecoverySkillEnd", new Color(0.75f, 0.78f, 0.85f), 10f, 160f, 0.4f, 12);
+    [Template("Effect/Effect_UI/SkillRecast")] private static GameObject Recast() => Glow("SkillRecast", new Color(1f, 0.55f, 0.9f), 100f);
+
     /// <summary>A slow loop of soft sparks rising off a button's top edge and fading, inviting a tap.</summary>
     private static GameObject Glow(string name, Color color, float width)
     {
