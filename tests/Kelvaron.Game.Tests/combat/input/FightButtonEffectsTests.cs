@@ -41,6 +41,12 @@ public sealed class FightButtonEffectsTests
     [InlineData(EffectType.SkillRecast)]
     [InlineData(EffectType.EffectVictory)]
     [InlineData(EffectType.DungeonWinVictory)]
+    [InlineData(EffectType.ComboCount_1)]
+    [InlineData(EffectType.ComboCount_2)]
+    [InlineData(EffectType.ComboCount_3)]
+    [InlineData(EffectType.ComboCount_4)]
+    [InlineData(EffectType.ComboCount_5)]
+    [InlineData(EffectType.EffectLoading)]
     public void Every_effect_the_fight_plays_on_its_screen_has_a_template(EffectType effect)
     {
         using var r = new Kelvaron.Game.Tests.ResourcesTests.ResourceHost();
