@@ -89,6 +89,7 @@ public sealed class BossModeRoadTests
         game.Click(BossStrip(game).Transform.Find("btn_bossShop")!.GameObject);
         Assert.True(game.Until(() => TowerSteps.Shown<KV.Feature.MS.ShopItemPopup>(game) is { cells.Count: > 0 }), "no boss shop; on top: " + game.TopmostPopup?.GetType().Name + " " + TowerSteps.Problems(game));
         var shop = TowerSteps.Shown<KV.Feature.MS.ShopItemPopup>(game)!;
+        Assert.Equal(1, game.Get<KV.ES.UserData>().MetricData.MetricCount("Coreloop_OpenBossShopFirstTime")); // the first opening is reported
         var offers = shop.cells.Where(c => c.Item is not null && c.GameObject.ActiveInHierarchy).ToList();
         Assert.Equal(config.GetSheet("BossShop_1").Select(p => p.productId).Order(), offers.Select(c => ((BossShopItemData)c.Item!).ProductId).Order());
         var tokens = BossModeTokens.Count(hero);
