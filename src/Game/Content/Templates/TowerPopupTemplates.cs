@@ -94,16 +94,31 @@ public static class TowerPopupTemplates
         return root;
     }
 
+    /// <summary>Three star rows, three stars on top, 60 apart, under the holder it returns.</summary>
+    public static GameObject StarRows(GameObject root, float x, float top, out StarRewardView[] rows)
+    {
+        var holder = UiKit.Child(root, "StarRewardGrid", x, top);
+        rows = new StarRewardView[3];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var row = AssetLoader.InstantiateFromPath(holder, UiPaths.StarRewardView, keepTemplateScale: true);
+            row.Transform.LocalPosition = new Vector3(0, -i * 60, 0);
+            rows[i] = row.GetComponent<StarRewardView>()!;
+        }
+        return holder;
+    }
+
     [Template(UiPaths.TowerFloorInfoPopup)]
     private static GameObject FloorInfo()
     {
         var root = UiKit.Root("TowerFloorInfoPopup");
         var popup = root.AddComponent<TowerFloorInfoPopup>();
         popup.lb_title = ScenesTemplates.Dialog(root, 780, 470, popup.Close);
-        popup.lb_stars = Enumerable.Range(0, 3).Select(i => Text(root, "lb_star" + (i + 1), 0, 120 - i * 46, 700, 40)).ToArray();
-        popup.lb_best = Text(root, "lb_best", 0, -30, 700, 34, UIStyle.BodySize, UIStyle.TextDim);
-        popup.lb_cost = Text(root, "lb_cost", 0, -72, 700, 34);
-        popup.btn_start = Button(root, "btn_start", T("BTN_START"), 0, -160, 260, 66, "btn_confirm_green").GameObject;
+        popup.starRewards = StarRows(root, 0, 100, out var rows).AddComponent<TowerFloorStarRewardContainer>();
+        popup.starRewards.starRewardViews = rows;
+        popup.lb_best = Text(root, "lb_best", 0, -80, 700, 34, UIStyle.BodySize, UIStyle.TextDim);
+        popup.lb_cost = Text(root, "lb_cost", 0, -114, 700, 34);
+        popup.btn_start = Button(root, "btn_start", T("BTN_START"), 0, -178, 260, 66, "btn_confirm_green").GameObject;
         return root;
     }
 

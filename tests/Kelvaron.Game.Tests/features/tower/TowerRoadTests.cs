@@ -13,6 +13,37 @@ namespace Kelvaron.Game.Tests.Features.Tower;
 public sealed class TowerRoadTests
 {
     [Fact]
+    public void A_floors_information_lists_its_stars_three_on_top_each_with_its_time_and_rewards()
+    {
+        using var server = new TowerServer();
+        using var game = TowerSteps.NewPlayerInTower(server.Address, out var tower, out _);
+        game.Click(tower.FloorContainer!.floors[0].GameObject);
+        Assert.True(game.Until(() => TowerSteps.Shown<TowerFloorInfoPopup>(game) is { Dungeon: not null }), "the floor's information did not open");
+        var info = TowerSteps.Shown<TowerFloorInfoPopup>(game)!;
+        var config = game.Get<ConfigManager>().Get<TowerConfig>();
+        var floor = info.Dungeon!;
+        var times = config.GetFloor(floor)!.StarTimes();
+        var rows = info.starRewards!.starRewardViews;
+        for (var j = 0; j < 3; j++)
+        {
+            var star = 3 - j;
+            var rewards = config.GetStarRewards(floor, star);
+            if (rewards.Length == 0)
+            {
+                Assert.False(rows[j].GameObject.ActiveSelf); // a star without rewards shows no row
+                continue;
+            }
+            Assert.Equal(star, rows[j].Shown!.Star());
+            Assert.Equal(times[star - 1] < 0 ? KV.Core.Text.LocalizedTerms.Resolve("COMPLETED") : KV.Core.Mathematics.TimeUtils.FormatMinutesSeconds(times[star - 1]), rows[j].lb_desc!.Text);
+            Assert.Equal(times[star - 1] >= 0, rows[j].wg_time!.ActiveSelf);
+            Assert.Equal(rewards.Take(4).Select(r => r.CreateReward(game.Get<ConfigManager>())!.Quantity()), rows[j].ShownRewards.Select(c => c.Reward!.Quantity()));
+        }
+        Assert.Contains(rows, r => r.GameObject.ActiveSelf);
+        game.Press(Key.Escape);
+        Assert.True(game.Until(() => TowerSteps.Shown<TowerFloorInfoPopup>(game) is null, 60));
+    }
+
+    [Fact]
     public void A_new_player_joins_the_season_clears_two_floors_shows_on_the_leaderboard_and_claims_the_seasons_rewards()
     {
         using var server = new TowerServer();
