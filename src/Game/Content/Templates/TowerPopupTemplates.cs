@@ -285,9 +285,45 @@ public static class TowerPopupTemplates
         var list = go.AddComponent<TowerTierRewardList>();
         list.daily = daily;
         list.tabs = TowerTierRewardList.TabOrder.Select((tier, i) => Tab(go, "Tab" + tier, TowerUtils.GetTierName(tier), -450 + i * 180, 150, 170)).ToArray();
-        list.rows = Enumerable.Range(0, TowerUtils.MAX_TIER_GRADE_COUNT).Select(i => Text(go, "Row" + (i + 1), 0, 80 - i * 56, 1040, 44)).ToArray();
+        list.rows = Enumerable.Range(0, TowerUtils.MAX_TIER_GRADE_COUNT).Select(i =>
+        {
+            var row = AssetLoader.InstantiateFromPath(go, UiPaths.TowerSeasonalRewardRowView, keepTemplateScale: true);
+            row.Name = "Row" + (i + 1);
+            row.Transform.LocalPosition = new Vector3(0, 86 - i * 68, 0);
+            return row.GetComponent<TowerSeasonalRewardRowView>()!;
+        }).ToArray();
         list.lb_timeDesc = Text(go, "lb_timeDesc", 0, -230, 900, 28, UIStyle.SmallSize);
         return list;
+    }
+
+    /// <summary>One rank's row: background, badge, name, top and score on the left, five reward cells on the right.</summary>
+    [Template(UiPaths.TowerSeasonalRewardRowView)]
+    private static GameObject SeasonalRewardRow()
+    {
+        var root = UiKit.Root("TowerSeasonalRewardRowView");
+        var row = root.AddComponent<TowerSeasonalRewardRowView>();
+        row.sp_bg = UiKit.Sprite(root, "sp_bg", "bg_card_frame", 1040, 62, 3);
+        row.wg_current = UiKit.Sprite(root, "wg_current", "icon_select", 24, 24, 6, -500, 0, UISpriteType.Simple).GameObject;
+        var tier = UiKit.Child(root, "wg_tier", -455, 0);
+        row.rankView = RankBadge(tier, "TowerRankView", 0, 0, 48);
+        row.lb_rank = Text(root, "lb_rank", -300, 10, 200, 28);
+        row.lb_rank.Alignment = UITextAlignment.Left;
+        row.lb_top = Text(root, "lb_top", -300, -14, 200, 24, UIStyle.SmallSize, UIStyle.TextDim);
+        row.lb_top.Alignment = UITextAlignment.Left;
+        row.lb_score = Text(root, "lb_score", -90, 0, 160, 28, UIStyle.BodySize, UIStyle.Accent);
+        var rewards = UiKit.Child(root, "wg_rewards", 40, 0);
+        var grid = rewards.AddComponent<UIGrid>();
+        grid.CellWidth = 90;
+        grid.CellHeight = 60;
+        grid.Pivot = UIPivot.Left;
+        row.wg_rewards = grid;
+        row.itemViews = Enumerable.Range(0, TowerSeasonalRewardRowView.MAX_REWARDS).Select(i =>
+        {
+            var cell = ScenesTemplates.Cell(rewards, 56, 5, 0, 0);
+            cell.GameObject.Name = "ItemView" + i;
+            return cell;
+        }).ToArray();
+        return root;
     }
 
     [Template(UiPaths.TowerRewardPopup)]

@@ -135,7 +135,7 @@ public sealed class TowerTierRewardList : View
 
     public bool daily;
     public GameObject[] tabs = Array.Empty<GameObject>();
-    public UILabel[] rows = Array.Empty<UILabel>();
+    public TowerSeasonalRewardRowView[] rows = Array.Empty<TowerSeasonalRewardRowView>();
     public UILabel? lb_timeDesc;
 
     public TowerTier CurrentTier { get; private set; } = TowerTier.Bronze;
@@ -172,20 +172,8 @@ public sealed class TowerTierRewardList : View
         var infos = daily ? tower.GetDailyRewardInfos(tier) : tower.GetSeasonRewardInfos(tier);
         for (int i = 0; i < rows.Length; i++)
         {
-            if (i >= infos.Count)
-            {
-                rows[i].GameObject.SetActive(false);
-                continue;
-            }
-            var info = infos[i];
-            var rankRow = tower.GetRankInfo(info.Rank.Tier, (int)info.Rank.Grade);
-            var need = rankRow is null ? string.Empty
-                : string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve(rankRow.rankTo > 0 ? "TOWER_RANK_NEEDS_PLACE" : "TOWER_RANK_NEEDS_SCORE"), rankRow.minScore, rankRow.rankTo);
-            var paid = string.Join(", ", info.Rewards.Select(r => r.CreateReward(ConfigManager, false)).OfType<AbsRewardLogic>()
-                .Select(r => r.RewardVisualInfo(MainCharacterData, ConfigManager).Name() + " x" + r.Quantity().ToString(CultureInfo.InvariantCulture)));
-            var mine = info.Rank.EqualTo(current);
-            rows[i].GameObject.SetActive(true);
-            rows[i].Text = (mine ? "[FFB84AFF]> " : string.Empty) + TowerUtils.GetRankName(info.Rank) + "   " + need + "   " + paid + (mine ? "[-]" : string.Empty);
+            if (i < infos.Count) rows[i].Show(infos[i], current, MainCharacterData, ConfigManager);
+            else rows[i].Hide();
         }
     }
 
@@ -329,4 +317,55 @@ public sealed class TowerRankView : Behaviour
         TowerTier.Challenger => new Color(1f, 0.38f, 0.34f),
         _ => new Color(0.45f, 0.47f, 0.52f),
     };
+}
+
+/// <summary>
+/// One rank of a tier's reward list: its badge and name, the leaderboard top it needs and its minimum score, a
+/// marker and a brighter background on the player's own rank, and up to five rewards.
+/// </summary>
+public sealed class TowerSeasonalRewardRowView : Behaviour
+{
+    public const int MAX_REWARDS = 5;
+
+    public UISprite? sp_bg;
+    public UILabel? lb_rank;
+    public UILabel? lb_top;
+    public UILabel? lb_score;
+    public TowerRankView? rankView;
+    public GameObject? wg_current;
+    public UIGrid? wg_rewards;
+    public ItemView[] itemViews = Array.Empty<ItemView>();
+
+    public TowerRankRewardInfo? Shown { get; private set; }
+    public bool IsCurrent { get; private set; }
+
+    public void Show(TowerRankRewardInfo entry, TowerRank current, MainCharacterData hero, ConfigManager config)
+    {
+        Shown = entry;
+        GameObject.SetActive(true);
+        var rank = entry.Rank;
+        var row = config.Get<TowerConfig>().GetRankInfo(rank.Tier, (int)rank.Grade);
+        IsCurrent = rank.EqualTo(current);
+        rankView?.Show(rank);
+        if (sp_bg is not null) sp_bg.Alpha = IsCurrent ? 1f : 0.5f;
+        wg_current?.SetActive(IsCurrent);
+        if (lb_rank is not null) lb_rank.Text = TowerUtils.GetRankName(rank);
+        if (lb_top is not null) lb_top.Text = row is { rankTo: >= 1 } ? LocalizedTerms.Resolve("TOP") + " " + row.rankTo.ToString(CultureInfo.InvariantCulture) : string.Empty;
+        if (lb_score is not null) lb_score.Text = row is null ? string.Empty : StarScore(row.minScore) + "+";
+        var key = new CharacterId(hero.GroupId, hero.SubId).Text;
+        for (var i = 0; i < itemViews.Length; i++)
+        {
+            if (i < entry.Rewards.Count && entry.Rewards[i].CreateReward(config, true) is { } reward)
+            {
+                itemViews[i].GameObject.SetActive(true);
+                itemViews[i].Show(reward.Generate(key, config), hero, config);
+            }
+            else itemViews[i].Hide();
+        }
+        wg_rewards?.Reposition();
+    }
+
+    public void Hide() => GameObject.SetActive(false);
+
+    private static string StarScore(int score) => score < 1000 ? score.ToString(CultureInfo.InvariantCulture) : score.ToString("#,#", CultureInfo.InvariantCulture);
 }
