@@ -199,8 +199,13 @@ public static class TowerPopupTemplates
         popup.currentRowView = own;
         popup.wg_board = board;
         var rewards = UiKit.Child(root, "wg_rewards");
-        popup.rewardRows = Enumerable.Range(0, TowerUtils.MAX_LEADERBOARD_TIER_COUNT)
-            .Select(i => Text(rewards, "RewardRow" + (i + 1), 0, 100 - i * 60, 1000, 44)).ToArray();
+        popup.rewardRows = Enumerable.Range(0, TowerUtils.MAX_LEADERBOARD_TIER_COUNT).Select(i =>
+        {
+            var row = AssetLoader.InstantiateFromPath(rewards, UiPaths.TowerLeaderboardRewardRowView, keepTemplateScale: true);
+            row.Name = "RewardRow" + (i + 1);
+            row.Transform.LocalPosition = new Vector3(0, 100 - i * 64, 0);
+            return row.GetComponent<TowerLeaderboardRewardRowView>()!;
+        }).ToArray();
         rewards.SetActive(false);
         popup.wg_rewards = rewards;
         var empty = Text(root, "wg_empty", 0, 0, 700, 40, UIStyle.BodySize, UIStyle.TextDim);
@@ -320,6 +325,30 @@ public static class TowerPopupTemplates
         row.itemViews = Enumerable.Range(0, TowerSeasonalRewardRowView.MAX_REWARDS).Select(i =>
         {
             var cell = ScenesTemplates.Cell(rewards, 56, 5, 0, 0);
+            cell.GameObject.Name = "ItemView" + i;
+            return cell;
+        }).ToArray();
+        return root;
+    }
+
+    /// <summary>One band of the leaderboard's rewards: background, marker and places on the left, five reward cells on the right.</summary>
+    [Template(UiPaths.TowerLeaderboardRewardRowView)]
+    private static GameObject LeaderboardRewardRow()
+    {
+        var root = UiKit.Root("TowerLeaderboardRewardRowView");
+        var row = root.AddComponent<TowerLeaderboardRewardRowView>();
+        row.sp_bg = UiKit.Sprite(root, "sp_bg", "bg_card_frame", 1000, 58, 3);
+        row.wg_current = UiKit.Sprite(root, "wg_current", "icon_select", 24, 24, 6, -470, 0, UISpriteType.Simple).GameObject;
+        row.lb_place = Text(root, "lb_place", -330, 0, 200, 30, UIStyle.SubtitleSize, UIStyle.Accent);
+        var rewards = UiKit.Child(root, "wg_rewards", -120, 0);
+        var grid = rewards.AddComponent<UIGrid>();
+        grid.CellWidth = 90;
+        grid.CellHeight = 56;
+        grid.Pivot = UIPivot.Left;
+        row.wg_rewards = grid;
+        row.itemViews = Enumerable.Range(0, TowerLeaderboardRewardRowView.MAX_REWARDS).Select(i =>
+        {
+            var cell = ScenesTemplates.Cell(rewards, 52, 5, 0, 0);
             cell.GameObject.Name = "ItemView" + i;
             return cell;
         }).ToArray();

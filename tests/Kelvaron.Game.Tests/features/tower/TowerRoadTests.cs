@@ -108,7 +108,10 @@ public sealed class TowerRoadTests
         game.Click(ranking.tabs[1]);
         Assert.Equal(TowerRankingTabType.Reward, ranking.CurrentTab);
         // The band marked is the one of the place the server gave with the last upload (1 then; the rival came later).
-        Assert.Equal(["[FFB84AFF]> #1"], ranking.rewardRows.Where(r => r.GameObject.ActiveSelf && r.Text.StartsWith("[FFB84AFF]", StringComparison.Ordinal)).Select(r => r.Text[..14]));
+        Assert.Equal(["#1"], ranking.rewardRows.Where(r => r.GameObject.ActiveSelf && r.IsCurrentRank).Select(r => r.lb_place!.Text));
+        var first = ranking.rewardRows[0];
+        Assert.True(first.wg_current!.ActiveSelf);
+        Assert.Equal(Math.Min(first.Shown!.RewardInfos.Count, 5), first.itemViews.Count(v => v.GameObject.ActiveSelf)); // the band's rewards as cells
         game.Press(Key.Escape);
         Assert.True(game.Until(() => TowerSteps.Shown<TowerPopup>(game) is not null));
         game.Get<SaveAndLoadController>().Save(SaveLevel.Force);
