@@ -12,6 +12,50 @@ public static class EffectTemplates
     [Template("Effect/Effect_UI/ButtonChallenges")] private static GameObject ChallengesGlow() => Glow("ButtonChallenges", new Color(1f, 0.8f, 0.5f), 130f);
     [Template("Effect/Effect_UI/ButtonCardShop")] private static GameObject CardShopGlow() => Glow("ButtonCardShop", new Color(0.7f, 1f, 0.85f), 130f);
 
+    // The tower's reward celebrations: a burst behind the popup, a ring of sparks around a tier or a place, and a
+    // burst behind each item of a rarity.
+    [Template("Effect/Effect_UI/TowerDailyReward")] private static GameObject TowerDaily() => Burst("TowerDailyReward", new Color(0.55f, 0.85f, 1f), 40, 260f, 10f);
+    [Template("Effect/Effect_UI/TowerSeasonalReward")] private static GameObject TowerSeasonal() => Burst("TowerSeasonalReward", new Color(1f, 0.82f, 0.35f), 48, 300f, 12f);
+    [Template("Effect/Effect_UI/TowerLeaderboardReward")] private static GameObject TowerBoard() => Burst("TowerLeaderboardReward", new Color(1f, 0.6f, 0.9f), 48, 300f, 12f);
+    [Template("Effect/Effect_UI/TowerTierBronze")] private static GameObject TierBronze() => Ring("TowerTierBronze", new Color(0.80f, 0.52f, 0.30f));
+    [Template("Effect/Effect_UI/TowerTierSilver")] private static GameObject TierSilver() => Ring("TowerTierSilver", new Color(0.80f, 0.84f, 0.90f));
+    [Template("Effect/Effect_UI/TowerTierGold")] private static GameObject TierGold() => Ring("TowerTierGold", new Color(1f, 0.82f, 0.30f));
+    [Template("Effect/Effect_UI/TowerTierPlatinum")] private static GameObject TierPlatinum() => Ring("TowerTierPlatinum", new Color(0.55f, 0.95f, 0.90f));
+    [Template("Effect/Effect_UI/TowerTierDiamond")] private static GameObject TierDiamond() => Ring("TowerTierDiamond", new Color(0.55f, 0.75f, 1f));
+    [Template("Effect/Effect_UI/TowerTierChallenger")] private static GameObject TierChallenger() => Ring("TowerTierChallenger", new Color(1f, 0.40f, 0.35f));
+    [Template("Effect/Effect_UI/TowerLeaderboard1")] private static GameObject Board1() => Ring("TowerLeaderboard1", new Color(1f, 0.84f, 0.30f));
+    [Template("Effect/Effect_UI/TowerLeaderboard2")] private static GameObject Board2() => Ring("TowerLeaderboard2", new Color(0.85f, 0.88f, 0.95f));
+    [Template("Effect/Effect_UI/TowerLeaderboard3")] private static GameObject Board3() => Ring("TowerLeaderboard3", new Color(0.85f, 0.55f, 0.32f));
+    [Template("Effect/Effect_UI/TowerLeaderboard10")] private static GameObject Board10() => Ring("TowerLeaderboard10", new Color(0.70f, 0.55f, 1f));
+    [Template("Effect/Effect_UI/TowerLeaderboard50")] private static GameObject Board50() => Ring("TowerLeaderboard50", new Color(0.55f, 0.80f, 1f));
+    [Template("Effect/Effect_UI/ObtainNewRewardItem1")] private static GameObject Item1() => Burst("ObtainNewRewardItem1", new Color(0.85f, 0.87f, 0.90f), 10, 90f, 6f);
+    [Template("Effect/Effect_UI/ObtainNewRewardItem2")] private static GameObject Item2() => Burst("ObtainNewRewardItem2", new Color(0.45f, 0.85f, 0.50f), 12, 100f, 7f);
+    [Template("Effect/Effect_UI/ObtainNewRewardItem3")] private static GameObject Item3() => Burst("ObtainNewRewardItem3", new Color(0.65f, 0.45f, 1f), 14, 110f, 7f);
+    [Template("Effect/Effect_UI/ObtainNewRewardItem4")] private static GameObject Item4() => Burst("ObtainNewRewardItem4", new Color(1f, 0.70f, 0.25f), 16, 120f, 8f);
+    [Template("Effect/Effect_UI/ObtainNewRewardItem5")] private static GameObject Item5() => Burst("ObtainNewRewardItem5", new Color(1f, 0.40f, 0.40f), 18, 130f, 8f);
+    [Template("Effect/Effect_UI/ObtainNewRewardItem6")] private static GameObject Item6() => Burst("ObtainNewRewardItem6", new Color(0.40f, 0.95f, 1f), 20, 140f, 9f);
+    [Template("Effect/Effect_UI/ObtainNewRewardItem7")] private static GameObject Item7() => Burst("ObtainNewRewardItem7", new Color(1f, 0.95f, 0.55f), 22, 150f, 9f);
+
+    /// <summary>A loop of sparks circling out of a badge's rim, in the colour of its tier or place.</summary>
+    private static GameObject Ring(string name, Color color)
+    {
+        var root = UiKit.Root(name);
+        var ps = root.AddComponent<ParticleSystem>();
+        ps.Main.Loop = true;
+        ps.Main.Duration = 1.5f;
+        ps.Main.StartLifetime = 0.9f;
+        ps.Main.StartSize = 6f;
+        ps.Main.StartSpeed = 30f;
+        ps.Main.StartColor = new Color(color.R, color.G, color.B, 0.9f);
+        ps.Shape.ShapeType = ParticleSystemShapeType.Circle;
+        ps.Shape.Radius = 34f;
+        ps.ColorOverLifetime.Enabled = true;
+        ps.ColorOverLifetime.Color = Gradient.Of(Color.White, new Color(1f, 1f, 1f, 0f));
+        ps.Emission.RateOverTime = 18f;
+        root.AddComponent<ParticleSystemRenderer>();
+        return root;
+    }
+
     /// <summary>A slow loop of soft sparks rising off a button's top edge and fading, inviting a tap.</summary>
     private static GameObject Glow(string name, Color color, float width)
     {
@@ -32,18 +76,20 @@ public static class EffectTemplates
         return root;
     }
 
-    private static GameObject Burst(string name, Color color)
+    private static GameObject Burst(string name, Color color) => Burst(name, color, 12, 120f, 12f);
+
+    private static GameObject Burst(string name, Color color, int count, float speed, float size)
     {
         var root = UiKit.Root(name);
         var ps = root.AddComponent<ParticleSystem>();
         ps.Main.Loop = false;
         ps.Main.Duration = 0.5f;
-        ps.Main.StartLifetime = 0.4f;
-        ps.Main.StartSize = 12f;
-        ps.Main.StartSpeed = 120f;
+        ps.Main.StartLifetime = 0.45f;
+        ps.Main.StartSize = size;
+        ps.Main.StartSpeed = speed;
         ps.Main.StartColor = color;
         ps.Emission.RateOverTime = 0f;
-        ps.Emission.Bursts.Add(new ParticleBurst(0f, 12));
+        ps.Emission.Bursts.Add(new ParticleBurst(0f, count));
         root.AddComponent<ParticleSystemRenderer>();
         return root;
     }
