@@ -36,6 +36,12 @@ public static class EffectTemplates
     [Template("Effect/Effect_UI/ObtainNewRewardItem6")] private static GameObject Item6() => Burst("ObtainNewRewardItem6", new Color(0.40f, 0.95f, 1f), 20, 140f, 9f);
     [Template("Effect/Effect_UI/ObtainNewRewardItem7")] private static GameObject Item7() => Burst("ObtainNewRewardItem7", new Color(1f, 0.95f, 0.55f), 22, 150f, 9f);
 
+    // An ascension's and an evolution's moments: a spray as the pieces merge, a wide burst as the new piece appears.
+    [Template("Effect/Effect_UI/AscendEquipmentStart")] private static GameObject AscendStart() => Burst("AscendEquipmentStart", new Color(0.75f, 0.9f, 1f), 24, 180f, 9f);
+    [Template("Effect/Effect_UI/AscendEquipmentResult")] private static GameObject AscendResult() => Burst("AscendEquipmentResult", new Color(1f, 0.88f, 0.45f), 40, 260f, 12f);
+    [Template("Effect/Effect_UI/EvolveEquipmentStart")] private static GameObject EvolveStart() => Burst("EvolveEquipmentStart", new Color(0.85f, 0.6f, 1f), 28, 200f, 10f);
+    [Template("Effect/Effect_UI/EvolveEquipmentResult")] private static GameObject EvolveResult() => Burst("EvolveEquipmentResult", new Color(1f, 0.7f, 0.95f), 52, 300f, 13f);
+
     /// <summary>A loop of sparks circling out of a badge's rim, in the colour of its tier or place.</summary>
     private static GameObject Ring(string name, Color color)
     {
