@@ -238,6 +238,16 @@ public sealed class FightFrameLog
     private object? _fight;
     private FrameTimes? _times;
     private int _thrownAtStart;
+    private (long Methods, TimeSpan Time) _compiledAtStart;
+
+    /// <summary>
+    /// The frame thread's count of compiled methods and the time it spent compiling them (null: not counted); the
+    /// end of a fight then also logs "Fight frame-thread compiles: 0 after its first frame (0.0 ms)".
+    /// </summary>
+    public Func<(long Methods, TimeSpan Time)>? CompiledCount { get; init; }
+
+    /// <summary>Names what the frame thread compiled after a fight's first frame, one line each at the fight's end (null: not).</summary>
+    public FrameThreadCompiles? Compiles { get; init; }
 
     /// <summary>
     /// The run's count of thrown exceptions (null: not counted); the end of a fight then also logs
@@ -274,6 +284,8 @@ public sealed class FightFrameLog
             _fight = fight;
             _times = new FrameTimes();
             _thrownAtStart = ThrownCount?.Invoke() ?? 0;
+            _compiledAtStart = CompiledCount?.Invoke() ?? default;
+            Compiles?.StartOnThisThread();
             _last = _nowMilliseconds();
             if (_phases is not null) Log.Info("Fight frame 0 (first drawn): " + _phases.Describe());
             _phases?.Restart();
@@ -299,6 +311,17 @@ public sealed class FightFrameLog
         {
             Log.Info("Fight frames at the end, " + times.TotalLine());
             if (ThrownCount is { } thrown) Log.Info($"Fight thrown exceptions: {thrown() - _thrownAtStart} from its first frame");
+            if (CompiledCount?.Invoke() is var (methods, time))
+            {
+                Log.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"Fight frame-thread compiles: {methods - _compiledAtStart.Methods} after its first frame ({(time - _compiledAtStart.Time).TotalMilliseconds:0.0} ms)"));
+            }
+            if (Compiles is { } compiles)
+            {
+                var (names, missed) = compiles.Stop();
+                foreach (var name in names) Log.Info("Fight compiled on the frame thread: " + name);
+                if (missed > 0) Log.Info($"Fight compiled on the frame thread: {missed} more");
+            }
         }
         _times = null;
         _fight = null;

@@ -57,6 +57,23 @@ public sealed class FightFrameLogTests
     }
 
     [Fact]
+    public void The_end_of_a_fight_counts_what_the_frame_thread_compiled_after_its_first_frame()
+    {
+        using var log = Log.Capture();
+        double now = 0;
+        (long, TimeSpan) compiled = (40, TimeSpan.FromMilliseconds(900)); // while the fight loaded and drew its first frame: not counted
+        var frames = new FightFrameLog(() => now) { CompiledCount = () => compiled };
+        var fight = new object();
+        frames.FrameShown(fight);
+        compiled = (43, TimeSpan.FromMilliseconds(901.5));
+        now += 16;
+        frames.FrameShown(fight);
+        compiled = (45, TimeSpan.FromMilliseconds(902.25));
+        frames.FrameShown(null);
+        Assert.Contains("Fight frame-thread compiles: 5 after its first frame (2.3 ms)", log.Entries.Select(e => e.Message));
+    }
+
+    [Fact]
     public void A_new_fight_ends_the_old_ones_line_and_starts_its_own_count()
     {
         using var log = Log.Capture();

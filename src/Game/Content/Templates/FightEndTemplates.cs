@@ -18,6 +18,9 @@ public static class FightEndTemplates
         var title = ScenesTemplates.Dialog(root, 900, 600, _ => popup.OnBackClicked());
         title.Text = "VICTORY";
         title.Color = Gold;
+        popup.victoryAnchor = UiKit.Child(root, "VictoryEffectAnchor", 0, 170);
+        popup.bannerAnchor = UiKit.Child(root, "BannerEffectAnchor", 0, 256);
+        popup.lbDungeon = UiKit.Label(root, "DungeonName", string.Empty, UIStyle.SmallSize, 3, -290, 256, 240, 30, UIStyle.TextDim);
         popup.stars = new UISprite[3];
         popup.starTexts = new UILabel[3];
         for (int i = 0; i < 3; i++)

@@ -172,7 +172,10 @@ public sealed class DungeonWinPopup : BasePopup
     public UILabel? lbTime;
     public UILabel? lbDamage;
     public UILabel? lbNextMessage;
+    public UILabel? lbDungeon;
     public GameObject? figures;
+    public GameObject? victoryAnchor;
+    public GameObject? bannerAnchor;
     public KV.Feature.MS.ItemView[] cells = Array.Empty<KV.Feature.MS.ItemView>();
     public float cellSpacing = 118;
     public GameObject? btnNext;
@@ -181,6 +184,12 @@ public sealed class DungeonWinPopup : BasePopup
 
     private readonly List<RewardReveal> reveals = new();
     private bool revealing;
+    private GameObject? victoryEffect;
+    private GameObject? bannerEffect;
+
+    /// <summary>The burst behind the stars and the glitter along the banner, made on the first showing.</summary>
+    public GameObject? VictoryEffect => victoryEffect;
+    public GameObject? BannerEffect => bannerEffect;
 
     public FightResult? Result { get; private set; }
 
@@ -204,6 +213,10 @@ public sealed class DungeonWinPopup : BasePopup
         StarsShown = 0;
         ButtonsShown = false;
         KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SfxType.DungeonWin);
+        ShowEffects();
+        if (lbDungeon is not null)
+            lbDungeon.Text = Context?.InjectionBinder is { } binder && binder.TryGetInstance<DungeonDataManager>(out var record)
+                ? KV.Feature.WM.WorldMapUtils.DungeonTitle(record.Dungeon) : string.Empty;
         for (int i = 0; i < stars.Length; i++)
         {
             stars[i].Color = Dark;
@@ -229,6 +242,29 @@ public sealed class DungeonWinPopup : BasePopup
         revealing = false;
         ShowButtons(false);
         StartRoutine(Stars(result));
+    }
+
+    /// <summary>Shows the victory effects and plays their particles again from the start.</summary>
+    private void ShowEffects()
+    {
+        if (victoryAnchor is not null)
+            victoryEffect ??= KV.Core.Effects.EffectTypeExtension.Instantiate(KV.Core.Resources.EffectType.EffectVictory, victoryAnchor, 3, true, true);
+        if (bannerAnchor is not null)
+            bannerEffect ??= KV.Core.Effects.EffectTypeExtension.Instantiate(KV.Core.Resources.EffectType.DungeonWinVictory, bannerAnchor, 3, true, true);
+        Replay(victoryEffect);
+        Replay(bannerEffect);
+    }
+
+    private static void Replay(GameObject? effect)
+    {
+        if (effect is null) return;
+        effect.SetActive(true);
+        foreach (var particles in effect.GetComponentsInChildren<ParticleSystem>(true))
+        {
+            particles.Stop();
+            particles.Clear();
+            particles.Play();
+        }
     }
 
     private static readonly Color Gold = new(1f, 0.82f, 0.25f);
@@ -274,6 +310,7 @@ public sealed class DungeonWinPopup : BasePopup
         // The notices waiting at a win (a level-up, skills unlocked, …) come first.
         AutoShowPopupQueue.StartIn(Context?.InjectionBinder, MainBackgroundKind.DungeonWin, () =>
         {
+            Log.Info("finish popup notify");
             if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.E.CheckObtainedBetterEquipmentSignal>(out var check))
                 check.Dispatch(result.firstTimeRewards.Concat(result.rewards).ToList(), () => ShowButtons(true));
             else ShowButtons(true);
