@@ -275,6 +275,9 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         _game.Click(powerUp.left!.btn_price!);
         Confirm();
         Assert.True(_game.Until(() => Shown<PowerUpResultPopup>() is not null, 60), "the result did not show");
+        // The evolution's result plays its configured particle effect as the new piece appears.
+        var layout = Shown<PowerUpResultPopup>()!.evolveLayout!;
+        Assert.True(_game.Until(() => layout.Effects.Any(e => e.GetComponent<ParticleSystem>() is not null && e.ActiveSelf), 90), "no result effect played");
         Assert.Equal(Rarity.Magic, target.EquipmentConfigId.Rarity);
         Assert.Null(hero.InventoryData.GetEquipment(first.collectId));
         Assert.NotNull(hero.InventoryData.GetEquipment(second.collectId));
