@@ -20,7 +20,8 @@ public sealed class UISystem
         return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     };
     // By depth; a stack (see UIWidget.StackDistance) sorts as one at its own widget's depth, after the plain
-    // widgets of that depth and farthest stack first, and its widgets by their depths inside it.
+    // widgets of that depth and farthest stack first, and its widgets by their depths inside it. Stacks at one
+    // distance sort together as one.
     private static readonly Comparison<DrawItem> ItemOrder = (a, b) =>
     {
         int c = a.BaseDepth.CompareTo(b.BaseDepth);
@@ -30,7 +31,7 @@ public sealed class UISystem
         if (stackedA && a.Stack != b.Stack)
         {
             c = b.StackDistance.CompareTo(a.StackDistance);
-            return c != 0 ? c : a.Stack.CompareTo(b.Stack);
+            if (c != 0) return c;
         }
         return ByDepth(a, b);
     };

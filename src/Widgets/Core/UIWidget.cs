@@ -77,8 +77,8 @@ public class UIWidget : Behaviour
     /// <summary>
     /// Set (not NaN): this widget and every widget under it draw together as one stack, after the panel's other
     /// widgets of this widget's depth, among the panel's other stacks farthest first; inside a stack widgets sort
-    /// by their own depths. Things over the world (overhead bars and numbers) set it to their distance, so a
-    /// nearer one lies over a farther one whole.
+    /// by their own depths; stacks at the same distance sort as one. Things over the world (overhead bars and
+    /// numbers) set it to their distance, so a nearer one lies over a farther one whole.
     /// </summary>
     public float StackDistance { get; set; } = float.NaN;
 

@@ -68,7 +68,11 @@ public class CrowdBenchTests
 
             // Each HUD draws as one stack at its character's depth: a row's bars and numbers lie over the rows behind.
             var camera = Camera.Main!;
-            Assert.All(follows, f => Assert.Equal(camera.WorldToViewportPoint(f.target!.Position + f.worldOffset).Z, f.fadeWidget!.StackDistance, 2));
+            Assert.All(follows, f =>
+            {
+                float depth = camera.WorldToViewportPoint(f.target!.Position + f.worldOffset).Z;
+                Assert.InRange(f.fadeWidget!.StackDistance, depth - KV.Combat.Hud.Follow.StackBand, depth + 0.001f);
+            });
             var distances = follows.GroupBy(f => MathF.Round(f.target!.Position.Z / 2.2f)).OrderBy(g => g.Key)
                 .Select(g => g.Select(f => f.fadeWidget!.StackDistance).ToList()).ToList();
             for (int row = 1; row < distances.Count; row++) Assert.True(distances[row].Min() > distances[row - 1].Max(), $"row {row} does not stack behind the row before it");

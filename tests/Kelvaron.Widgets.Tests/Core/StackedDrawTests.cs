@@ -40,13 +40,14 @@ public class StackedDrawTests
     }
 
     [Fact]
-    public void Two_stacks_at_one_distance_keep_their_tree_order()
+    public void Stacks_at_one_distance_draw_as_one_their_widgets_by_depth()
     {
         using var ui = new TestUi();
         Stack(ui.CameraObject, "first", 10f);
         Stack(ui.CameraObject, "second", 10f);
+        Stack(ui.CameraObject, "behind", 12f);
         ui.Step();
-        Assert.Equal(["first_hp", "first_number", "second_hp", "second_number"], Sprites(ui));
+        Assert.Equal(["behind_hp", "behind_number", "first_hp", "second_hp", "first_number", "second_number"], Sprites(ui));
     }
 
     /// <summary>An overhead-like group: a group widget at depth 1 over a bar (depth 2) and a number (depth 4).</summary>

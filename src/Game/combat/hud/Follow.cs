@@ -40,9 +40,17 @@ public class Follow : Behaviour
 
     /// <summary>
     /// The widget whose opacity the fading sets (a group over the object's widgets). Its stack distance is the
-    /// target's depth (see <see cref="UIWidget.StackDistance"/>), so nearer objects of the panel draw over farther ones.
+    /// target's depth to a <see cref="StackBand"/> (see <see cref="UIWidget.StackDistance"/>), so nearer objects of
+    /// the panel draw over farther ones.
     /// </summary>
     public UIWidget? fadeWidget;
+
+    /// <summary>
+    /// Objects whose targets stand within one band of depth draw as one layer (all their bars, then all their
+    /// numbers, as when nothing stacks): side by side they do not overlap, and one layer costs one change of
+    /// texture for all of them instead of two each.
+    /// </summary>
+    public const float StackBand = 1f;
 
     public bool ChildrenShown => childrenShown;
 
@@ -121,7 +129,7 @@ public class Follow : Behaviour
                 if (fadeWidget.Alpha != alpha) fadeWidget.Alpha = alpha;
             }
         }
-        if (fadeWidget is not null) fadeWidget.StackDistance = v.Z;
+        if (fadeWidget is not null) fadeWidget.StackDistance = MathF.Floor(v.Z / StackBand) * StackBand;
         Transform.Position = uiCamera.ViewportToWorldPoint(v);
         var local = Transform.LocalPosition;
         Transform.LocalPosition = new Vector3(MathF.Floor(local.X), MathF.Floor(local.Y), 0) + offset;
