@@ -31,7 +31,8 @@ public sealed class PureInitializers(IReadOnlySet<Module> ourModules)
     ];
 
     private readonly IReadOnlySet<Module> _ours = ourModules;
-    private readonly Dictionary<MethodBase, bool> _methods = new();
+    // A method's answer depends on whose initializer it runs in (that type's statics are the initializer's own).
+    private readonly Dictionary<(MethodBase Method, Type? Initializing), bool> _methods = new();
     private readonly Dictionary<Type, bool> _types = new();
     private readonly Stack<Type> _checking = new();
 
@@ -65,10 +66,11 @@ public sealed class PureInitializers(IReadOnlySet<Module> ourModules)
 
     private bool Pure(MethodBase method, int depth)
     {
-        if (_methods.TryGetValue(method, out bool known)) return known;
+        var key = (method, _checking.TryPeek(out var initializing) ? initializing : null);
+        if (_methods.TryGetValue(key, out bool known)) return known;
         if (depth > MaxDepth) return false; // too deep to know: not remembered, a shallower call may still tell
-        _methods[method] = false; // recursion counts as impure while the method is being checked
-        return _methods[method] = Read(method, depth);
+        _methods[key] = false; // recursion counts as impure while the method is being checked
+        return _methods[key] = Read(method, depth);
     }
 
     private bool Read(MethodBase method, int depth)
