@@ -127,7 +127,8 @@ public sealed class PureInitializers(IReadOnlySet<Module> ourModules)
     }
 
     private static bool IsLambdaCache(Type type) =>
-        type.Name == "<>c" && type.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute));
+        type.Name.StartsWith("<>c", StringComparison.Ordinal) && !type.Name.StartsWith("<>c__DisplayClass", StringComparison.Ordinal)
+        && type.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute));
 
     private bool Call(OpCode op, MethodBase? called, int depth)
     {
@@ -166,13 +167,18 @@ public sealed class PureInitializers(IReadOnlySet<Module> ourModules)
         return false;
     }
 
-    /// <summary>Runs the pure initializers of <paramref name="types"/>; returns how many ran and how many failed.</summary>
+    /// <summary>
+    /// Runs the pure initializers of <paramref name="types"/>; returns how many ran and how many failed. A generic
+    /// type's runs over the classes its parameters accept (see <see cref="CodeWarmer.SharedInstance"/>): that
+    /// compiles the initializer all its instances over classes share, which each then runs itself.
+    /// </summary>
     public (int Ran, int Failed) RunAll(IEnumerable<Type> types)
     {
         int ran = 0, failed = 0;
-        foreach (var type in types)
+        foreach (var listed in types)
         {
-            if (type.TypeInitializer is null || !IsPure(type)) continue;
+            var type = listed.IsGenericTypeDefinition ? CodeWarmer.SharedInstance(listed) : listed;
+            if (type is null || type.ContainsGenericParameters || type.TypeInitializer is null || !IsPure(type)) continue;
             try
             {
                 System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(type.TypeHandle);

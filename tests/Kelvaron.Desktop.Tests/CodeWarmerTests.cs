@@ -294,6 +294,20 @@ public sealed class CodeWarmerRehearsalTests
         thread.Join();
     }
 
+    public static class Lambdas
+    {
+        public static Func<T, bool> Present<T>() where T : class => item => item is not null;
+    }
+
+    [Fact]
+    public void After_warming_a_generic_lambda_making_it_over_any_class_compiles_nothing_more()
+    {
+        WarmElsewhere([typeof(Lambdas), .. typeof(Lambdas).GetNestedTypes(System.Reflection.BindingFlags.NonPublic)]);
+        Func<Uri, bool>? present = null;
+        Assert.Equal(0, CompiledHere(() => present = Lambdas.Present<Uri>())); // its closure class's initializer included
+        Assert.NotNull(present);
+    }
+
     [Fact]
     public void After_warming_a_generic_class_its_use_over_any_class_compiles_nothing_more()
     {
