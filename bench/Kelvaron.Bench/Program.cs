@@ -1,18 +1,60 @@
+using System.Diagnostics.Tracing;
 using BenchmarkDotNet.Running;
 
 // Run by hand: dotnet run -c Release --project bench/Kelvaron.Bench -- --filter '*'
 // For a profiler to attach to: "-- --loop-fight 600" fills the first stage with that many monsters and runs the
-// fight's frames for 40 s, then prints the mean frame time; "-- --loop-fight 600 spread" spreads them over the room.
+// fight's frames for 40 s (or KELVARON_LOOP_SECONDS seconds, or KELVARON_LOOP_FRAMES frames), then prints the mean
+// frame time (and the processor time, steadier on a busy machine), the bytes allocated a frame, the collections and their pause; "-- --loop-fight 600 spread" spreads
+// them over the room. KELVARON_ALLOC_PROBE=1 also prints what was allocated, by type (sampled every 100 KB).
 if (args.Length is 2 or 3 && args[0] == "--loop-fight" && int.TryParse(args[1], out int monsters) && monsters > 0 && (args.Length == 2 || args[2] == "spread"))
 {
     var fight = new Kelvaron.Bench.DungeonFightFrameBenchmark { Monsters = monsters, Spread = args.Length == 3 };
     fight.Setup();
     Console.WriteLine($"Fight ready: {monsters} monsters, managed heap {GC.GetTotalMemory(true) / (1024 * 1024)} MB");
+    var seconds = double.TryParse(Environment.GetEnvironmentVariable("KELVARON_LOOP_SECONDS"), out double s) && s > 0 ? s : 40;
+    var frameLimit = int.TryParse(Environment.GetEnvironmentVariable("KELVARON_LOOP_FRAMES"), out int limit) && limit > 0 ? limit : int.MaxValue;
+    using var probe = Environment.GetEnvironmentVariable("KELVARON_ALLOC_PROBE") == "1" ? new AllocationProbe() : null;
+    int[] collections = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+    long allocated = GC.GetAllocatedBytesForCurrentThread();
+    var paused = GC.GetTotalPauseDuration();
+    var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
     var watch = System.Diagnostics.Stopwatch.StartNew();
     int frames = 0;
-    for (; watch.Elapsed.TotalSeconds < 40; frames++) fight.Frame();
-    Console.WriteLine($"{frames} frames, {watch.Elapsed.TotalMilliseconds / frames:0.000} ms a frame");
+    for (; watch.Elapsed.TotalSeconds < seconds && frames < frameLimit; frames++) fight.Frame();
+    cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu;
+    Console.WriteLine($"{frames} frames, {watch.Elapsed.TotalMilliseconds / frames:0.000} ms a frame ({cpu.TotalMilliseconds / frames:0.000} ms of processor time), "
+        + $"{(GC.GetAllocatedBytesForCurrentThread() - allocated) / frames} B allocated a frame, "
+        + $"collections gen0 {GC.CollectionCount(0) - collections[0]} gen1 {GC.CollectionCount(1) - collections[1]} gen2 {GC.CollectionCount(2) - collections[2]}, "
+        + $"paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0.0} ms, heap after a full collection {GC.GetTotalMemory(true) / (1024 * 1024)} MB");
+    probe?.Print();
     fight.Cleanup();
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Kelvaron.Bench.ResourcesBarBenchmark).Assembly).Run(args);
+
+/// <summary>The runtime's allocation samples (one every 100 KB or so), summed by type.</summary>
+sealed class AllocationProbe : EventListener
+{
+    private readonly Dictionary<string, long> _bytes = new();
+
+    protected override void OnEventSourceCreated(EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+    }
+
+    protected override void OnEventWritten(EventWrittenEventArgs e)
+    {
+        if (e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.PayloadNames is null) return;
+        var i = e.PayloadNames.IndexOf("TypeName");
+        var name = i >= 0 && e.Payload?[i] is string type ? type : "?";
+        lock (_bytes) _bytes[name] = _bytes.GetValueOrDefault(name) + 100_000;
+    }
+
+    public void Print()
+    {
+        lock (_bytes)
+        {
+            foreach (var (type, bytes) in _bytes.OrderByDescending(k => k.Value).Take(30)) Console.WriteLine($"{bytes,12} {type}");
+        }
+    }
+}

@@ -16,8 +16,9 @@ namespace Kelvaron.Desktop;
 /// whole. Our generic code is also compiled in the one body its instances over classes share. Each of our enums has
 /// the runtime's comparers and parse over it run once. Type initializers that only build their own values (see
 /// <see cref="PureInitializers"/>) are run; the others run where the game first needs them. The setters the
-/// injector fills (plain properties marked <see cref="Kelvaron.Mvcs.InjectAttribute"/>) are called on a blank
-/// object of their type until the runtime has made and compiled its call of them, and each <see cref="Rehearsal"/>
+/// injector fills (plain properties marked <see cref="Kelvaron.Mvcs.InjectAttribute"/>), and the constructors it
+/// makes their types with where those only set up their own object, are called on throwaway objects until the
+/// runtime has made and compiled its call of them, and each <see cref="Rehearsal"/>
 /// reads the types our code reads with it. Abstract members and native calls are left to their first call.
 /// </summary>
 public static class CodeWarmer
@@ -79,14 +80,15 @@ public static class CodeWarmer
                 else warmer.Method(constructor, 0);
             }
         }
-        var (initialized, failed) = new PureInitializers(modules).RunAll(all);
+        var pure = new PureInitializers(modules);
+        var (initialized, failed) = pure.RunAll(all);
         int setters = 0;
-        foreach (var type in all) setters += warmer.InjectedSetters(type);
+        foreach (var type in all) setters += warmer.InjectedSetters(type, pure);
         int read = warmer.Rehearse();
         int prepared = (int)(JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore);
         int refused = warmer.Refused + failed;
         Log.Info($"Code warmed: {prepared} methods compiled ({warmer.GenericTypes} generic types), {initialized} type initializers run, "
-            + $"{setters} injected setters and {read} read types rehearsed in {watch.Elapsed.TotalSeconds:0.00} s"
+            + $"{setters} injected setters and constructors called and {read} read types rehearsed in {watch.Elapsed.TotalSeconds:0.00} s"
             + (refused > 0 ? $", {refused} refused" : string.Empty));
         return (prepared, refused);
     }
@@ -313,9 +315,11 @@ public static class CodeWarmer
         /// of the type (made without running a constructor) and with an empty value, twice: the runtime makes and
         /// compiles its own call of a setter called through reflection the second time it is called. A setter
         /// that does more than keep its value is left alone, and so is a type with a finalizer, which would run
-        /// on the blank object. Returns how many setters were called.
+        /// on the blank object. The constructor the injector makes the type with is called twice too, for the
+        /// same reason, where it takes nothing and <paramref name="pure"/> finds that it only sets up its own
+        /// object. Returns how many setters and constructors were called.
         /// </summary>
-        public int InjectedSetters(Type type)
+        public int InjectedSetters(Type type, PureInitializers pure)
         {
             if (type.IsAbstract || type.IsInterface || type.IsValueType || type.ContainsGenericParameters || type.IsArray || type.IsByRefLike
                 || type.IsSubclassOf(typeof(Delegate)) || !_ourModules.Contains(type.Module)) return 0;
@@ -348,7 +352,14 @@ public static class CodeWarmer
                 setter.Invoke(blank, BindingFlags.DoNotWrapExceptions, null, empty, null);
                 setter.Invoke(blank, BindingFlags.DoNotWrapExceptions, null, empty, null);
             }
-            return setters.Count;
+            // The injector's pick: the marked constructor, else the public one taking the most.
+            var constructors = type.GetConstructors(BindingFlags.Instance | BindingFlags.Public);
+            var made = constructors.FirstOrDefault(c => c.IsDefined(typeof(Kelvaron.Mvcs.ConstructAttribute)))
+                ?? constructors.OrderByDescending(c => c.GetParameters().Length).FirstOrDefault();
+            if (made is null || made.GetParameters().Length > 0 || !pure.IsPure(type) || !pure.IsPureCode(made)) return setters.Count;
+            made.Invoke(BindingFlags.DoNotWrapExceptions, null, [], null);
+            made.Invoke(BindingFlags.DoNotWrapExceptions, null, [], null);
+            return setters.Count + 1;
         }
 
         /// <summary>Every method of a closed generic type (its code over these arguments is its own).</summary>

@@ -225,7 +225,8 @@ public readonly record struct ThreadUsage(bool Known, long RunningNanoseconds, l
 /// "Fight frames 120 frames: mean 16.7 ms p95 17.0 ms worst 18.2 ms, 0 over 33 ms"; the end line covers the whole
 /// fight, and the count of slow frames always runs from the fight's first frame. The first
 /// <see cref="DetailedFrames"/> frames of a fight and every slow frame after them also get a line of where their
-/// time went (see <see cref="FramePhases"/>), when the log is given the frame's phases.
+/// time went (see <see cref="FramePhases"/>), when the log is given the frame's phases, and so does every frame
+/// over 33 ms outside a fight.
 /// </summary>
 public sealed class FightFrameLog
 {
@@ -235,6 +236,7 @@ public sealed class FightFrameLog
     private readonly Func<double> _nowMilliseconds;
     private readonly FramePhases? _phases;
     private double _last;
+    private double? _screenLast;
     private object? _fight;
     private FrameTimes? _times;
     private int _thrownAtStart;
@@ -276,9 +278,10 @@ public sealed class FightFrameLog
         if (!ReferenceEquals(fight, _fight)) End();
         if (fight is null)
         {
-            _phases?.Restart();
+            ScreenFrameShown();
             return;
         }
+        _screenLast = null;
         if (_times is null)
         {
             _fight = fight;
@@ -302,6 +305,20 @@ public sealed class FightFrameLog
             _phases.Restart();
         }
         if (completed) Log.Info("Fight frames " + _times.WindowLine());
+    }
+
+    /// <summary>
+    /// Outside fights, a frame over 33 ms is described phase by phase too ("Screen frame: 52.0 ms = …"), when the log
+    /// is given the frame's phases: the first opening of a screen shows where its time went.
+    /// </summary>
+    private void ScreenFrameShown()
+    {
+        if (_phases is null) return;
+        double now = _nowMilliseconds();
+        if (_screenLast is { } last && now - last > FrameTimes.SlowMilliseconds)
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Screen frame: {now - last:0.0} ms = ") + _phases.Describe());
+        _screenLast = now;
+        _phases.Restart();
     }
 
     /// <summary>Logs the whole fight's line, once, if one was being measured.</summary>

@@ -57,6 +57,12 @@ public sealed class PureInitializers(IReadOnlySet<Module> ourModules)
         }
     }
 
+    /// <summary>
+    /// Whether running <paramref name="method"/> (for example a constructor making a throwaway object) reads and
+    /// changes nothing but what it makes, by the same rules as an initializer.
+    /// </summary>
+    public bool IsPureCode(MethodBase method) => Pure(method, 0);
+
     private bool Pure(MethodBase method, int depth)
     {
         if (_methods.TryGetValue(method, out bool known)) return known;

@@ -101,7 +101,7 @@ public sealed class WindowHost : IDisposable
         {
             // Anti-aliasing on a software rasteriser shades and clears four samples a pixel and resolves them
             // every frame: more than the whole scene costs.
-            Log.Info($"Software rendering ({device}): anti-aliasing is off, surfaces are lit per vertex");
+            Log.Info($"Software rendering ({device}): anti-aliasing is off, surfaces are lit per vertex, text outlines are drawn copy by copy");
         }
         else
         {
@@ -129,7 +129,7 @@ public sealed class WindowHost : IDisposable
 
         _fonts = new FontSet();
         TextMetrics.Measurer = _fonts;
-        _renderer = new Renderer(_fonts, perVertexLighting: software);
+        _renderer = new Renderer(_fonts, perVertexLighting: software) { OutlinesByCopies = software };
         WorldDrawers.AddDefaults(_renderer);
         _audioDevice = _options.NoAudio ? null : RaylibAudioDevice.TryOpen();
         if (_audioDevice is not null) _audio = new AudioBackend(_audioDevice);

@@ -33,7 +33,19 @@ public sealed class Entity
     public long UniqueId { get; }
 
     /// <summary>Team group of the entity ("A" the hero, "B" to "D" the monsters); empty when none.</summary>
-    public string Group { get; set; } = string.Empty;
+    public string Group
+    {
+        get => _group;
+        set
+        {
+            if (string.Equals(_group, value, StringComparison.Ordinal)) return;
+            var old = _group;
+            _group = value;
+            if (!IsRemoved) World.OnGroupChanged(this, old);
+        }
+    }
+
+    private string _group = string.Empty;
 
     /// <summary>A name unique within the world; assigning a tag another entity holds takes it from that one.</summary>
     public string? Tag
@@ -53,9 +65,15 @@ public sealed class Entity
     /// <summary>Creation order within the world (ids may be recycled, this never is).</summary>
     internal long Sequence { get; }
 
+    /// <summary>Orders entities as their world keeps them (creation order).</summary>
+    internal static readonly IComparer<Entity> WorldOrder = Comparer<Entity>.Create(static (a, b) => a.Sequence.CompareTo(b.Sequence));
+
     internal BitSet ComponentBits { get; } = new();
     internal BitSet SystemBits { get; } = new(32);
     internal bool RefreshPending { get; set; }
+
+    /// <summary>Disabled or being deleted, and maybe still in the active sets of systems (see EntityWorld.NoteIneligible).</summary>
+    internal bool MaybeStale { get; set; }
     internal List<object> ComponentList => _components;
 
     public int ComponentCount => _components.Count;
@@ -175,6 +193,7 @@ public sealed class Entity
     {
         if (!IsEnabled || IsBeingDeleted || IsRemoved) return;
         IsEnabled = false;
+        World.NoteIneligible(this);
         World.RefreshEntity(this);
         World.RaiseEntityDisabled(this);
     }

@@ -16,6 +16,11 @@ public class EntityWorld
     private readonly Dictionary<int, Entity> _byId = new();
     private readonly Dictionary<long, Entity> _byUniqueId = new();
     private readonly Dictionary<string, Entity> _byTag = new(StringComparer.Ordinal);
+    // The entities of each group in world order (a null group kept apart), so a question about one team does not
+    // walk the others.
+    private readonly Dictionary<string, List<Entity>> _byGroup = new(StringComparer.Ordinal);
+    private readonly List<Entity> _nullGroup = new();
+    private readonly List<List<Entity>> _groupLists = new();
     private readonly Dictionary<string, IEntityTemplate> _templates = new(StringComparer.Ordinal);
     private readonly HashSet<long> _reservedUniqueIds = new();
     private readonly Stack<int> _freeIds = new();
@@ -38,6 +43,7 @@ public class EntityWorld
         RefreshOnComponentChange = refreshOnComponentChange;
         LogSystemFailures = logSystemFailures;
         SystemManager = new SystemManager(this);
+        _groupLists.Add(_nullGroup);
     }
 
     public bool RecycleEntityIds { get; }
@@ -139,15 +145,37 @@ public class EntityWorld
     {
         ArgumentNullException.ThrowIfNull(group);
         ArgumentNullException.ThrowIfNull(results);
-        var found = 0;
-        for (var i = 0; i < _entities.Count; i++)
+        return _byGroup.TryGetValue(group, out var members) ? AppendLive(members, results) : 0;
+    }
+
+    /// <summary>Appends the entities of every other group (a null group included) that are not being deleted, in
+    /// world order; returns how many.</summary>
+    public int GetEntitiesNotInGroup(string? group, List<Entity> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        var start = results.Count;
+        var lists = 0;
+        var own = group is null ? _nullGroup : _byGroup.GetValueOrDefault(group);
+        for (var i = 0; i < _groupLists.Count; i++)
         {
-            var e = _entities[i];
-            if (!e.IsBeingDeleted && string.Equals(e.Group, group, StringComparison.Ordinal))
-            {
-                results.Add(e);
-                found++;
-            }
+            var members = _groupLists[i];
+            if (members.Count == 0 || ReferenceEquals(members, own)) continue;
+            if (AppendLive(members, results) > 0) lists++;
+        }
+        var found = results.Count - start;
+        if (lists > 1) results.Sort(start, found, Entity.WorldOrder);
+        return found;
+    }
+
+    private static int AppendLive(List<Entity> members, List<Entity> results)
+    {
+        var found = 0;
+        for (var i = 0; i < members.Count; i++)
+        {
+            var e = members[i];
+            if (e.IsBeingDeleted) continue;
+            results.Add(e);
+            found++;
         }
         return found;
     }
@@ -167,6 +195,7 @@ public class EntityWorld
         CheckOwn(entity);
         if (entity.IsBeingDeleted || entity.IsRemoved) return;
         entity.IsBeingDeleted = true;
+        NoteIneligible(entity);
         _pendingDeletes.Enqueue(entity);
         if (_runDepth == 0) Flush();
     }
@@ -178,6 +207,7 @@ public class EntityWorld
             var e = _entities[i];
             if (e.IsBeingDeleted) continue;
             e.IsBeingDeleted = true;
+            NoteIneligible(e);
             _pendingDeletes.Enqueue(e);
         }
         if (_runDepth == 0) Flush();
@@ -255,6 +285,45 @@ public class EntityWorld
         if (RefreshOnComponentChange) RefreshEntity(entity);
     }
 
+    internal void OnGroupChanged(Entity entity, string? old)
+    {
+        var from = GroupList(old);
+        var at = from.BinarySearch(entity, Entity.WorldOrder);
+        if (at >= 0) from.RemoveAt(at);
+        JoinGroup(entity);
+    }
+
+    private void JoinGroup(Entity entity)
+    {
+        var to = GroupList(entity.Group);
+        if (to.Count == 0 || to[^1].Sequence < entity.Sequence)
+        {
+            to.Add(entity);
+            return;
+        }
+        var at = to.BinarySearch(entity, Entity.WorldOrder);
+        to.Insert(at < 0 ? ~at : at, entity);
+    }
+
+    private void LeaveGroup(Entity entity)
+    {
+        var list = GroupList(entity.Group);
+        var at = list.BinarySearch(entity, Entity.WorldOrder);
+        if (at >= 0) list.RemoveAt(at);
+    }
+
+    private List<Entity> GroupList(string? group)
+    {
+        if (group is null) return _nullGroup;
+        if (!_byGroup.TryGetValue(group, out var list))
+        {
+            list = new List<Entity>();
+            _byGroup.Add(group, list);
+            _groupLists.Add(list);
+        }
+        return list;
+    }
+
     internal void SetTag(Entity entity, string? tag)
     {
         CheckOwn(entity);
@@ -296,6 +365,7 @@ public class EntityWorld
             // A failing build reaches the caller and leaves nothing behind: the half-built entity leaves the world
             // at once, and a fixed unique id it took can be used again.
             entity.IsBeingDeleted = true;
+            NoteIneligible(entity);
             Remove(entity);
             if (uniqueId is { } fixedId) _reservedUniqueIds.Add(fixedId);
             throw;
@@ -322,11 +392,33 @@ public class EntityWorld
         _entities.Add(entity);
         _byId.Add(id, entity);
         _byUniqueId.Add(uniqueId, entity);
+        JoinGroup(entity);
         EntityAdded?.Invoke(entity);
         return entity;
     }
 
     private static bool IsEligible(Entity e) => e.IsEnabled && !e.IsBeingDeleted && !e.IsRemoved;
+
+    /// <summary>
+    /// How many entities went disabled or into deletion and may still sit in a system's active set. While none
+    /// does, every active entity is enabled and not being deleted, and a run need not look at each one's flags.
+    /// </summary>
+    internal int PossiblyStale { get; private set; }
+
+    internal void NoteIneligible(Entity entity)
+    {
+        if (entity.MaybeStale) return;
+        entity.MaybeStale = true;
+        PossiblyStale++;
+    }
+
+    // The entity's memberships now follow its flags (a refresh or a removal went through to its end).
+    private void SettleStale(Entity entity)
+    {
+        if (!entity.MaybeStale) return;
+        entity.MaybeStale = false;
+        PossiblyStale--;
+    }
 
     private void ApplyRefresh(Entity entity)
     {
@@ -350,6 +442,7 @@ public class EntityWorld
                 system.RemoveEntity(entity);
             }
         }
+        SettleStale(entity);
     }
 
     private void Flush()
@@ -383,8 +476,10 @@ public class EntityWorld
             entity.SystemBits.Clear(system.Index);
             system.RemoveEntity(entity);
         }
+        SettleStale(entity);
 
         _entities.Remove(entity);
+        LeaveGroup(entity);
         _byId.Remove(entity.Id);
         _byUniqueId.Remove(entity.UniqueId);
         if (entity.Tag != null)

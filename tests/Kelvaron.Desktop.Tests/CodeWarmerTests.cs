@@ -251,6 +251,15 @@ public sealed class CodeWarmerRehearsalTests
     }
 
     /// <summary>How many methods running <paramref name="run"/> compiles on this thread, besides <paramref name="run"/> itself.</summary>
+    public sealed class Counted
+    {
+        public static int Made;
+
+        public Counted() => Made++;
+
+        [Kelvaron.Mvcs.Inject] public Service? Dependency { get; set; }
+    }
+
     private static long CompiledHere(Action run)
     {
         System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(run.Method.MethodHandle);
@@ -294,6 +303,22 @@ public sealed class CodeWarmerRehearsalTests
         Assert.Same(service, target.Dependency);
         Assert.Equal(5, target.Level);
         Assert.Equal(0, Filled.Noticed); // a setter that does more than keep its value is never called by the warmer
+    }
+
+    [Fact]
+    public void After_warming_a_plain_constructor_making_its_type_by_reflection_compiles_nothing_more_and_one_that_counts_is_left_alone()
+    {
+        WarmElsewhere([typeof(Filled), typeof(Counted)]);
+        var make = typeof(Filled).GetConstructors()[0];
+        object? made = null;
+        long compiled = CompiledHere(() =>
+        {
+            made = make.Invoke(System.Reflection.BindingFlags.DoNotWrapExceptions, null, [], null);
+            made = make.Invoke(System.Reflection.BindingFlags.DoNotWrapExceptions, null, [], null);
+        });
+        Assert.Equal(0, compiled);
+        Assert.IsType<Filled>(made);
+        Assert.Equal(0, Counted.Made); // its constructor changes a static: never run by the warmer
     }
 
     public sealed class Settings

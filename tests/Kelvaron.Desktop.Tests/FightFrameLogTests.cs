@@ -158,4 +158,33 @@ public sealed class FramePhasesTests
         Assert.StartsWith("Fight frame 1: 16.0 ms = swap 16.0 ms", described[1]);
         Assert.StartsWith($"Fight frame {FightFrameLog.DetailedFrames + 10}: 40.0 ms = swap 40.0 ms", described[^1]);
     }
+
+    [Fact]
+    public void Outside_a_fight_only_frames_over_33_ms_are_described_and_none_across_a_fight()
+    {
+        using var log = Log.Capture();
+        double now = 0;
+        long ticks = 0;
+        var phases = new FramePhases(() => ticks, () => default, () => 0);
+        var frames = new FightFrameLog(() => now, phases);
+        void Frame(double ms, string phase, object? fight)
+        {
+            now += ms;
+            ticks += Ticks(ms);
+            phases.Mark(phase);
+            frames.FrameShown(fight);
+        }
+
+        Frame(500, "scenes", null); // the first frame shown: nothing before it to time it against
+        Frame(16, "swap", null);
+        Frame(50, "scenes", null); // a screen opened for the first time
+        var fight = new object();
+        Frame(16, "swap", fight);
+        Frame(16, "swap", fight);
+        Frame(900, "scenes", null); // the fight's end, timed against nothing
+        Frame(16, "swap", null);
+        var described = log.Entries.Select(e => e.Message).Where(m => m.StartsWith("Screen frame", StringComparison.Ordinal)).ToList();
+        var line = Assert.Single(described);
+        Assert.StartsWith("Screen frame: 50.0 ms = scenes 50.0 ms; compiled 0 (", line);
+    }
 }

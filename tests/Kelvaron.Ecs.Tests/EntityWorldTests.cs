@@ -102,6 +102,78 @@ public class EntityWorldTests
     }
 
     [Fact]
+    public void Group_queries_follow_regrouping_deletion_and_removal_in_world_order()
+    {
+        var world = new EntityWorld();
+        var a = world.CreateEntity();
+        var b = world.CreateEntity();
+        var c = world.CreateEntity();
+        var d = world.CreateEntity();
+        c.Group = "B";
+        a.Group = "B";
+        b.Group = "C";
+        d.Group = "A";
+
+        // Joined out of order, answered in world order; a group left is no longer answered.
+        Assert.Equal([a, c], world.GetEntitiesByGroup("B"));
+        b.Group = "B";
+        Assert.Equal([a, b, c], world.GetEntitiesByGroup("B"));
+        Assert.Empty(world.GetEntitiesByGroup("C"));
+
+        // Every other group, merged in world order; an entity being deleted is left out.
+        Assert.Equal([a, b, c], Merged(world, "A"));
+        Assert.Equal([d], Merged(world, "B"));
+        var x = world.CreateEntity();
+        x.Group = "C";
+        Assert.Equal([a, b, c, x], Merged(world, "A"));
+        Assert.Equal([a, b, c, d, x], Merged(world, "none"));
+        world.DeleteEntity(b);
+        Assert.Equal([a, c], world.GetEntitiesByGroup("B"));
+        Assert.Equal([a, c, x], Merged(world, "A"));
+
+        // A removed entity is out of every group, also when its group is set afterwards.
+        b.Group = "A";
+        Assert.Equal([d], world.GetEntitiesByGroup("A"));
+        Assert.Equal([a, c, d], Merged(world, "C"));
+    }
+
+    [Fact]
+    public void An_entity_deleted_during_a_run_stays_out_of_group_queries_until_it_leaves()
+    {
+        var world = new EntityWorld();
+        var a = world.CreateEntity();
+        a.Group = "B";
+        var b = world.CreateEntity();
+        b.Group = "B";
+        var seen = new List<Entity>();
+        world.SystemManager.SetSystem(new ActionSystem(() =>
+        {
+            world.DeleteEntity(a);
+            world.GetEntitiesByGroup("B", seen);
+            a.Group = "C"; // still in the world until the run ends
+            world.GetEntitiesNotInGroup("B", seen);
+        }), GameLoopType.Update);
+
+        world.Update(0.016f);
+
+        Assert.Equal([b], seen);
+        Assert.True(a.IsRemoved);
+        Assert.Empty(world.GetEntitiesByGroup("C"));
+    }
+
+    private static List<Entity> Merged(EntityWorld world, string group)
+    {
+        var list = new List<Entity>();
+        world.GetEntitiesNotInGroup(group, list);
+        return list;
+    }
+
+    private sealed class ActionSystem(Action run) : EntitySystem(Aspect.Empty())
+    {
+        public override void Begin() => run();
+    }
+
+    [Fact]
     public void Entities_of_another_world_are_refused()
     {
         var world = new EntityWorld();

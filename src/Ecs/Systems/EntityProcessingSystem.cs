@@ -12,10 +12,14 @@ public abstract class EntityProcessingSystem : EntitySystem
 
     protected override void ProcessEntities(IReadOnlyList<Entity> entities)
     {
+        // While no entity of the world went disabled or into deletion since the sets were last settled, every
+        // entity here is enabled and not being deleted: its flags (another cache line per entity and system) are
+        // read only once one did, even during this run.
+        var world = RegisteredWorld;
         for (var i = 0; i < entities.Count; i++)
         {
             var entity = entities[i];
-            if (entity.IsBeingDeleted || !entity.IsEnabled) continue;
+            if ((world is null || world.PossiblyStale != 0) && (entity.IsBeingDeleted || !entity.IsEnabled)) continue;
             Process(entity);
         }
     }

@@ -24,6 +24,8 @@ public abstract class EntitySystem
 
     public bool IsRegistered => _world != null;
 
+    internal EntityWorld? RegisteredWorld => _world;
+
     /// <summary>A disabled system is skipped by the loops; its entity set is still kept.</summary>
     public bool IsEnabled { get; set; } = true;
 

@@ -14,12 +14,16 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
     private const int PropsPerBone = 9;
 
     private readonly List<AnimationState> _states = new();
+    private readonly Dictionary<string, AnimationState> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<AnimationClip, (int version, int[] slots)> _bindings = new();
     private readonly Dictionary<Transform, int> _boneIndex = new();
     private readonly List<Transform> _bones = new();
     private float[] _bind = Array.Empty<float>();
     private float[] _acc = Array.Empty<float>();
     private float[] _weight = Array.Empty<float>();
+    // The bones the frame's clips reach (their slots of _acc and _weight are the only ones not zero).
+    private bool[] _posed = Array.Empty<bool>();
+    private bool _poseUnfinished;
     // Per bone, the angles its rotation was last made from and that rotation (as made and normalised), so a bone
     // held at the same angles costs no trigonometry.
     private float[] _lastAngles = Array.Empty<float>();
@@ -67,9 +71,9 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
     {
         get
         {
-            foreach (var s in _states)
+            foreach (var s in _live)
             {
-                if (s.Enabled && !s.Queued) return true;
+                if (!s.Removed && s.Enabled && !s.Queued) return true;
             }
             return false;
         }
@@ -98,6 +102,7 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
     {
         s.Order = _nextOrder++;
         _states.Add(s);
+        if (s.Name is { } name) _byName.TryAdd(name, s);
         if (s.Enabled) MarkLive(s);
     }
 
@@ -106,6 +111,28 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
         if (!_states.Remove(s)) return;
         s.Removed = true;
         if (s.Queued) _queuedCount--;
+        Reindex(s.Name);
+    }
+
+    /// <summary>A state of this component took another name.</summary>
+    internal void OnRenamed(AnimationState s, string? oldName)
+    {
+        if (s.Removed || s.Owner != this) return;
+        Reindex(oldName);
+        Reindex(s.Name);
+    }
+
+    // The first state of that name in the component's order answers for it.
+    private void Reindex(string? name)
+    {
+        if (name is null) return;
+        _byName.Remove(name);
+        foreach (var other in _states)
+        {
+            if (other.Name != name) continue;
+            _byName[name] = other;
+            return;
+        }
     }
 
     /// <summary>
@@ -125,9 +152,10 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
 
     private AnimationState? GetState(string name)
     {
+        if (name is not null) return _byName.GetValueOrDefault(name);
         foreach (var s in _states)
         {
-            if (s.Name == name) return s;
+            if (s.Name is null) return s;
         }
         return null;
     }
@@ -135,9 +163,10 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
     /// <summary>The named state, or a queued copy of it, is playing.</summary>
     public bool IsPlaying(string name)
     {
-        foreach (var s in _states)
+        // A playing state is always on the live list (see MarkLive), so the rig's other clips need no look.
+        foreach (var s in _live)
         {
-            if (!s.Enabled || s.Queued) continue;
+            if (s.Removed || !s.Enabled || s.Queued) continue;
             if (s.Name == name || (s.IsQueuedCopy && s.OriginName == name)) return true;
         }
         return false;
@@ -528,6 +557,7 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
         Array.Resize(ref _bind, n);
         Array.Resize(ref _acc, n);
         Array.Resize(ref _weight, n);
+        Array.Resize(ref _posed, _bones.Count);
         Array.Resize(ref _lastAngles, _bones.Count * 3);
         Array.Resize(ref _lastRotation, _bones.Count);
         Array.Resize(ref _lastRotationNormalized, _bones.Count);
@@ -561,8 +591,16 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
             minLayer = Math.Min(minLayer, s.Layer);
         }
         if (posing.Count == 0) return;
-        Array.Clear(_acc);
-        Array.Clear(_weight);
+        // _acc and _weight are all zero here: the slots posed are cleared again at the end, so a rig whose clips
+        // move a few of its bones does not clear and walk every bone's properties. A pose that threw half-way
+        // leaves its marks, and the next one starts from a full clear.
+        if (_poseUnfinished)
+        {
+            Array.Clear(_acc);
+            Array.Clear(_weight);
+            Array.Clear(_posed);
+        }
+        _poseUnfinished = true;
 
         // Higher layers take their weight first; lower layers share what is left.
         float remaining = 1f;
@@ -589,6 +627,7 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
                     if (slot < 0) continue;
                     _acc[slot] += curves[i].Curve.Evaluate(t) * w;
                     _weight[slot] += w;
+                    _posed[slot / PropsPerBone] = true;
                 }
             }
             remaining -= MathF.Min(total, remaining);
@@ -598,6 +637,7 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
         // A bone already where its pose puts it is left alone: it and what hangs below it stay clean.
         for (int b = 0; b < _bones.Count; b++)
         {
+            if (!_posed[b]) continue;
             int o = b * PropsPerBone;
             var bone = _bones[b];
             if (bone.IsDestroyed) continue;
@@ -626,6 +666,19 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
                 if (to != cur) bone.LocalScale = to;
             }
         }
+        ClearPosed();
+    }
+
+    private void ClearPosed()
+    {
+        for (int b = 0; b < _bones.Count; b++)
+        {
+            if (!_posed[b]) continue;
+            _posed[b] = false;
+            Array.Clear(_acc, b * PropsPerBone, PropsPerBone);
+            Array.Clear(_weight, b * PropsPerBone, PropsPerBone);
+        }
+        _poseUnfinished = false;
     }
 
     /// <summary>The weighted value of a property; a total weight under 1 leaves the rest to the bind pose.</summary>

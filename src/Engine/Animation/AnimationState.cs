@@ -45,13 +45,25 @@ public sealed class AnimationState
     {
         Owner = owner;
         Clip = clip;
-        Name = name;
+        _name = name;
         WrapMode = clip.WrapMode;
     }
 
     internal Animation Owner { get; }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            if (string.Equals(_name, value, StringComparison.Ordinal)) return;
+            var old = _name;
+            _name = value;
+            Owner.OnRenamed(this, old);
+        }
+    }
+
+    private string _name;
 
     public AnimationClip Clip { get; }
 

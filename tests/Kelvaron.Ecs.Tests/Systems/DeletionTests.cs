@@ -53,6 +53,38 @@ public class DeletionTests
     }
 
     [Fact]
+    public void Entities_disabled_earlier_in_a_run_are_skipped_and_those_enabled_again_are_not()
+    {
+        var (world, log) = WorldWithEvents();
+        var first = new RecordingSystem("first", log);
+        var second = new RecordingSystem("second", log);
+        world.SystemManager.SetSystem(first, GameLoopType.Update, 0);
+        world.SystemManager.SetSystem(second, GameLoopType.Update, 1);
+        var a = world.Spawn(new Position());
+        var b = world.Spawn(new Position());
+        var c = world.Spawn(new Position());
+        var d = world.Spawn(new Position());
+        first.OnProcess = e =>
+        {
+            if (e != a) return;
+            b.Disable();
+            c.Disable();
+            c.Enable();
+            d.Delete();
+        };
+        log.Clear();
+
+        world.Update(0.1f);
+        first.OnProcess = null;
+        b.Enable();
+        world.Update(0.1f);
+
+        var processed = log.Where(l => System.Text.RegularExpressions.Regex.IsMatch(l, "^(first|second):[0-9]+$")).ToList();
+        Assert.Equal([$"first:{a.Id}", $"first:{c.Id}", $"second:{a.Id}", $"second:{c.Id}",
+            $"first:{a.Id}", $"first:{b.Id}", $"first:{c.Id}", $"second:{a.Id}", $"second:{b.Id}", $"second:{c.Id}"], processed);
+    }
+
+    [Fact]
     public void Deleting_outside_the_loops_removes_at_once_with_component_events_in_attach_order()
     {
         var (world, log) = WorldWithEvents();

@@ -140,6 +140,76 @@ public sealed class AnimationPlaybackTests : IDisposable
     }
 
     [Fact]
+    public void A_name_finds_the_first_state_so_named_through_renames_removals_and_queued_copies()
+    {
+        var first = _anim.PlayQueued("Wave")!;
+        var second = _anim.PlayQueued("Wave")!;
+        Assert.Same(first, _anim["Wave - Queued"]);
+
+        // The first copy renamed: the second answers for the old name, the first for its new one.
+        first.Name = "Spare";
+        Assert.Same(second, _anim["Wave - Queued"]);
+        Assert.Same(first, _anim["Spare"]);
+        first.Name = "Wave - Queued";
+        Assert.Same(first, _anim["Wave - Queued"]);
+
+        // A clip added again under a name replaces its state; a removed clip is no longer found.
+        var oldIdle = _anim["Idle"]!;
+        _anim.AddClip(Clip("Idle", 1f, AnimatedProperty.LocalPositionX, 3f, WrapMode.Loop), "Idle");
+        Assert.NotSame(oldIdle, _anim["Idle"]);
+        Assert.True(_anim.Play("Idle"));
+        _t.Step(0.1f);
+        Assert.Equal(3f, _arm.LocalPosition.X, 4);
+        _anim.RemoveClip("Wave");
+        Assert.Null(_anim["Wave"]);
+        Assert.Null(_anim["Wave - Queued"]); // its queued copies go with it
+        Assert.False(_anim.Play("Wave"));
+    }
+
+    [Fact]
+    public void Playing_counts_only_states_that_play_and_not_those_removed_or_waiting()
+    {
+        var copy = _anim.PlayQueued("Wave", QueueMode.PlayNow)!;
+        Assert.True(_anim.IsPlaying("Wave")); // through its copy
+        Assert.True(_anim.IsPlaying("Wave - Queued"));
+        _anim.RemoveClip("Wave - Queued");
+        Assert.False(_anim.IsPlaying("Wave"));
+        Assert.False(_anim.IsPlayingAny);
+
+        _anim.Play("Attack1");
+        var waiting = _anim.PlayQueued("Idle")!;
+        waiting.Enabled = true; // switched on while it waits: still not playing
+        Assert.False(_anim.IsPlaying("Idle"));
+        _t.Frames(6, 0.1f);
+        Assert.True(_anim.IsPlaying("Idle"));
+        Assert.False(_anim.IsPlaying("Attack1"));
+        Assert.NotNull(copy);
+    }
+
+    [Fact]
+    public void A_pose_weighs_only_this_frame_s_clips_after_others_moved_other_bones()
+    {
+        // "Attack1" moves the arm's x, "Wave" its y: switching between them many times leaves no weight behind.
+        for (int i = 0; i < 5; i++)
+        {
+            _anim.Play("Attack1");
+            _t.Step(0.1f);
+            Assert.Equal(1f, _arm.LocalPosition.X, 4);
+            _anim.Play("Wave");
+            _arm.LocalPosition = new Vector3(7f, _arm.LocalPosition.Y, 0);
+            _t.Step(0.1f);
+            Assert.Equal(new Vector3(7f, 2f, 0), _arm.LocalPosition);
+        }
+        // Half and half: the blend of this frame alone.
+        _anim.Play("Attack1");
+        _anim.Blend("Idle", 1f, 0f);
+        _anim["Idle"]!.Weight = 1f;
+        _anim["Attack1"]!.Weight = 1f;
+        _t.Step(0.1f);
+        Assert.Equal(0.5f, _arm.LocalPosition.X, 4);
+    }
+
+    [Fact]
     public void Queued_plays_wait_for_the_others_and_run_in_order()
     {
         _anim.Play("Attack1");

@@ -90,7 +90,7 @@ public sealed class CatalogueSettingsTests
     }
 
     [Fact]
-    public void Unreadable_text_is_logged_once_and_fails_every_use_without_being_parsed_again()
+    public void Unreadable_text_fails_every_use_and_is_logged_once()
     {
         var text = "{\"speed\": nope " + Guid.NewGuid().ToString("N");
         var parses = 0;
@@ -104,7 +104,7 @@ public sealed class CatalogueSettingsTests
         Assert.Throws<JsonException>(() => CatalogueSettings.Read(text, Counted));
         Assert.Throws<JsonException>(() => CatalogueSettings.Read(text, Counted));
 
-        Assert.Equal(1, parses);
+        Assert.Equal(2, parses); // a failure is not kept: a later reading may know more classes
         var error = Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
         Assert.Contains("MoveInfo", error.Message);
         Assert.Contains(text, error.Message);

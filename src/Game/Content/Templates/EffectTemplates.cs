@@ -16,6 +16,28 @@ public static class EffectTemplates
     [Template("Effect/Effect_UI/Victory")] private static GameObject Victory() => VictoryBurst("Victory", new Color(1f, 0.82f, 0.3f));
     [Template("Effect/Effect_UI/DungeonWinVictory")] private static GameObject BannerGlitter() => Glow("DungeonWinVictory", new Color(1f, 0.9f, 0.55f), 420f);
 
+    // The fight's buttons: a spark burst when pressed, a glint when a skill is ready again, a puff when a recovery
+    // skill is spent, and a glow while a skill may be cast again at once.
+    [Template("Effect/Effect_UI/NormalAttackClick")] private static GameObject AttackClick() => Burst("NormalAttackClick", new Color(1f, 0.95f, 0.75f), 14f, 420f, 0.3f, 16);
+    [Template("Effect/Effect_UI/ClickDash")] private static GameObject DashClick() => Burst("ClickDash", new Color(0.75f, 0.9f, 1f), 12f, 360f, 0.3f, 14);
+    [Template("Effect/Effect_UI/ClickJump")] private static GameObject JumpClick() => Burst("ClickJump", new Color(0.8f, 1f, 0.8f), 12f, 360f, 0.3f, 14);
+    [Template("Effect/Effect_UI/ActiveSkillAvailable")] private static GameObject SkillReady() => Burst("ActiveSkillAvailable", new Color(1f, 0.95f, 0.6f), 10f, 220f, 0.45f, 18);
+    [Template("Effect/Effect_UI/ActiveSkillClick")] private static GameObject SkillClick() => Burst("ActiveSkillClick", new Color(1f, 0.9f, 0.55f), 13f, 380f, 0.35f, 18);
+    [Template("Effect/Effect_UI/RecoverySkillAvailable")] private static GameObject RecoveryReady() => Burst("RecoverySkillAvailable", new Color(0.6f, 1f, 0.7f), 10f, 220f, 0.45f, 18);
+    [Template("Effect/Effect_UI/RecoverySkillClick")] private static GameObject RecoveryClick() => Burst("RecoverySkillClick", new Color(0.6f, 1f, 0.7f), 13f, 380f, 0.35f, 18);
+    [Template("Effect/Effect_UI/RecoverySkillEnd")] private static GameObject RecoveryEnd() => Burst("RecoverySkillEnd", new Color(0.75f, 0.78f, 0.85f), 10f, 160f, 0.4f, 12);
+    [Template("Effect/Effect_UI/SkillRecast")] private static GameObject Recast() => Glow("SkillRecast", new Color(1f, 0.55f, 0.9f), 100f);
+
+    // The hero's combo count: each hit celebrates with one of five bursts behind the number.
+    [Template("Effect/Effect_UI/ComboCount_1")] private static GameObject Combo1() => Burst("ComboCount_1", new Color(1f, 0.85f, 0.35f), 9f, 220f, 0.3f, 10);
+    [Template("Effect/Effect_UI/ComboCount_2")] private static GameObject Combo2() => Burst("ComboCount_2", new Color(1f, 0.6f, 0.25f), 10f, 240f, 0.3f, 12);
+    [Template("Effect/Effect_UI/ComboCount_3")] private static GameObject Combo3() => Burst("ComboCount_3", new Color(1f, 0.4f, 0.35f), 10f, 260f, 0.3f, 12);
+    [Template("Effect/Effect_UI/ComboCount_4")] private static GameObject Combo4() => Burst("ComboCount_4", new Color(0.85f, 0.5f, 1f), 11f, 260f, 0.3f, 14);
+    [Template("Effect/Effect_UI/ComboCount_5")] private static GameObject Combo5() => Burst("ComboCount_5", new Color(0.5f, 0.9f, 1f), 11f, 280f, 0.3f, 16);
+
+    // The loading popup: sparks drifting up off its bar for as long as it waits.
+    [Template("Effect/Effect_UI/EffectLoading")] private static GameObject Loading() => Glow("EffectLoading", new Color(0.75f, 0.85f, 1f), 300f);
+
     // The tower's reward celebrations: a burst behind the popup, a ring of sparks around a tier or a place, and a
     // burst behind each item of a rarity.
     [Template("Effect/Effect_UI/TowerDailyReward")] private static GameObject TowerDaily() => Burst("TowerDailyReward", new Color(0.55f, 0.85f, 1f), size: 10f, speed: 260f, lifetime: 0.45f, count: 40);

@@ -33,8 +33,10 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
         this.animation = animation ?? throw new ArgumentNullException(nameof(animation));
         this.timeSource = timeSource;
         dashState = FindState("Dash");
-        foreach (var state in animation.States)
+        var states = animation.States;
+        for (var k = 0; k < states.Count; k++)
         {
+            var state = states[k];
             var clipName = state.Clip.Name;
             if (!clipLengths.ContainsKey(clipName)) clipLengths[clipName] = FindState(clipName)?.Length ?? state.Length;
         }
@@ -242,8 +244,10 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
     public void SeekPlaying(int frame)
     {
         var time = FrameTime(frame);
-        foreach (var state in animation.States)
+        var states = animation.States;
+        for (var k = 0; k < states.Count; k++)
         {
+            var state = states[k];
             if (state.Enabled && animation.IsPlaying(state.Name)) state.Time = time;
         }
     }
@@ -253,8 +257,10 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
         pauseDepth++;
         if (pauseDepth != 1) return;
         savedSpeeds.Clear();
-        foreach (var state in animation.States)
+        var states = animation.States;
+        for (var k = 0; k < states.Count; k++)
         {
+            var state = states[k];
             savedSpeeds.Add((state, state.Speed));
             state.Speed = 0f;
         }
@@ -278,8 +284,10 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
     public List<string> PlayingNames()
     {
         var names = new List<string>();
-        foreach (var state in animation.States)
+        var states = animation.States;
+        for (var k = 0; k < states.Count; k++)
         {
+            var state = states[k];
             if (state.Enabled && animation.IsPlaying(state.Name)) names.Add(state.Name);
         }
         return names;
@@ -303,8 +311,10 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
     /// <summary>A queued copy of the clip waits: a state of that clip, not enabled, named "… - Queued".</summary>
     public bool HasQueuedCopy(string clipName)
     {
-        foreach (var state in animation.States)
+        var states = animation.States;
+        for (var k = 0; k < states.Count; k++)
         {
+            var state = states[k];
             if (state.Clip.Name == clipName && !state.Enabled && state.Name.Contains("- Queued", StringComparison.Ordinal)) return true;
         }
         return false;
@@ -312,8 +322,10 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
 
     private AnimationState? FindState(string name)
     {
-        foreach (var state in animation.States)
+        var states = animation.States;
+        for (var k = 0; k < states.Count; k++)
         {
+            var state = states[k];
             if (state.Name == name) return state;
         }
         return null;

@@ -167,6 +167,7 @@ public sealed class DungeonWinPopup : BasePopup
 
     public UISprite[] stars = Array.Empty<UISprite>();
     public UILabel[] starTexts = Array.Empty<UILabel>();
+    public UISprite[] starMarks = Array.Empty<UISprite>();
     public ExpBarView? expBar;
     public UILabel? lbGold;
     public UILabel? lbTime;
@@ -225,6 +226,7 @@ public sealed class DungeonWinPopup : BasePopup
                 starTexts[i].Text = i < result.starConditions.Length ? result.starConditions[i].Description() : string.Empty;
                 starTexts[i].GameObject.SetActive(false);
             }
+            if (i < starMarks.Length) starMarks[i].GameObject.SetActive(false);
         }
         if (lbGold is not null) lbGold.Text = "+" + result.gold.ToString(System.Globalization.CultureInfo.InvariantCulture) + " gold";
         if (lbTime is not null) lbTime.Text = $"{result.battleTime / 60:d2}:{result.battleTime % 60:d2}";
@@ -287,9 +289,20 @@ public sealed class DungeonWinPopup : BasePopup
                 var achieved = result.starConditions[i].IsAchieved();
                 starTexts[i].Color = achieved ? Gold : UIStyle.TextDim;
                 starTexts[i].GameObject.SetActive(true);
+                if (i < starMarks.Length) MarkRow(starMarks[i], starTexts[i], achieved);
             }
         }
         ShowFigures(result);
+    }
+
+    /// <summary>Each condition row shows its own star, lit or dark, just before its text.</summary>
+    private static void MarkRow(UISprite mark, UILabel row, bool achieved)
+    {
+        mark.SpriteName = achieved ? "icon_star" : "icon_star_dark";
+        row.ProcessText();
+        var at = row.Transform.LocalPosition;
+        mark.Transform.LocalPosition = at with { X = at.X - row.PrintedSize.X / 2f - mark.Width / 2f - 6f };
+        mark.GameObject.SetActive(true);
     }
 
     private void ShowFigures(FightResult result)

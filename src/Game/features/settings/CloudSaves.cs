@@ -156,6 +156,9 @@ public abstract class CloudCommand : Command
     protected BusyIndicator? Busy => InjectionBinder.TryGetInstance<BusyIndicator>(out var busy) ? busy : null;
 
     protected void Notice(string text) => ShowTooltip.Dispatch(new ShowTooltipParameter(text, false));
+
+    /// <summary>What the busy overlay says while the cloud is asked (the overlay adds its own dots).</summary>
+    protected static BusyMessage Progress(string text) => new(text.TrimEnd('.', '\u2026', ' '));
 }
 
 /// <summary>
@@ -171,7 +174,7 @@ public sealed class SaveToCloudCmd : CloudCommand
     {
         if (SaveAndLoadController.Target is not { } local || CloudAccount.UserId() is not { } userId) return;
         Retain();
-        Busy?.ShowBusy(BusyIndicator.SAVE, null);
+        Busy?.ShowBusy(BusyIndicator.SAVE, Progress(LocalizedTerms.CONNECTING_TO_SERVER));
         CloudStorage.Load(userId, (code, text) =>
         {
             Busy?.HideBusy(BusyIndicator.SAVE);
@@ -194,7 +197,7 @@ public sealed class SaveToCloudCmd : CloudCommand
 
     private void Upload(string userId, AccountRecord local)
     {
-        Busy?.ShowBusy(BusyIndicator.SAVE, null);
+        Busy?.ShowBusy(BusyIndicator.SAVE, Progress(LocalizedTerms.SAVING_DATA_1));
         local.SetLastSaveTime(EntryClock.NowSeconds);
         CloudStorage.Save(userId, CloudStorage.Serialize(local), EntryClock.NowSeconds, code =>
         {
@@ -214,7 +217,7 @@ public sealed class LoadCloudDataCmd : CloudCommand
     public override void Execute()
     {
         if (CloudAccount.UserId() is not { } userId) return;
-        Busy?.ShowBusy(BusyIndicator.LOAD, null);
+        Busy?.ShowBusy(BusyIndicator.LOAD, Progress(LocalizedTerms.LOADING_DATA));
         CloudStorage.Load(userId, (code, text) =>
         {
             Busy?.HideBusy(BusyIndicator.LOAD);

@@ -71,41 +71,31 @@ public static class CatalogueSettings
             var other => throw new InvalidCastException($"The extras of the skill are a {other.GetType().Name}, not a {typeof(T).Name}"),
         };
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Text, Type Type), Reading> Readings = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Text, Type Type), object> Readings = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Text, Type Type), bool> Unreadable = new();
 
     /// <summary>
     /// The settings <paramref name="parse"/> reads from <paramref name="text"/>. Each text is parsed once per type of
     /// settings; every caller gets its own copy of that parse, so a skill that changes its settings changes no other
-    /// skill's. Text that cannot be read is logged the first time and fails every time, as the parse failed.
+    /// skill's. Text that cannot be read fails every time, as the parse failed, and is logged the first time.
     /// </summary>
     public static T Read<T>(string? text, Func<string?, T> parse) where T : class
     {
         var key = (text ?? string.Empty, typeof(T));
-        if (!Readings.TryGetValue(key, out var reading))
-        {
-            reading = Reading.Of(text, parse);
-            if (!Readings.TryAdd(key, reading)) reading = Readings[key];
-            else if (reading.Failure is { } failure)
-                Log.Error($"The settings of a {typeof(T).Name} skill cannot be read: {failure.SourceException.Message} (text: {text})");
-        }
-        reading.Failure?.Throw();
-        return FieldCopy.Of((T)reading.Settings!);
-    }
-
-    /// <summary>What one text parsed into: the settings, kept as parsed and never handed out, or why it failed.</summary>
-    private sealed record Reading(object? Settings, System.Runtime.ExceptionServices.ExceptionDispatchInfo? Failure)
-    {
-        public static Reading Of<T>(string? text, Func<string?, T> parse)
+        if (!Readings.TryGetValue(key, out var settings))
         {
             try
             {
-                return new Reading(parse(text), null);
+                settings = Readings.GetOrAdd(key, parse(text));
             }
             catch (Exception e) when (e is JsonException or Kelvaron.Engine.Json.JsonMappingException or FormatException or NotSupportedException or InvalidOperationException or ArgumentException)
             {
-                return new Reading(null, System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e));
+                // Not kept: a later reading may know more classes (the typed mapper's table grows with new bases).
+                if (Unreadable.TryAdd(key, true)) Log.Error($"The settings of a {typeof(T).Name} skill cannot be read: {e.Message} (text: {text})");
+                throw;
             }
         }
+        return FieldCopy.Of((T)settings);
     }
 }
 

@@ -222,8 +222,10 @@ public class DefaultSkillCharacter : SkillCharacter
     public override float GetAnimationSpeed()
     {
         if (animation is null) return 1f;
-        foreach (var state in animation.States)
+        var states = animation.States;
+        for (var k = 0; k < states.Count; k++)
         {
+            var state = states[k];
             if (state.Enabled && animation.IsPlaying(state.Name)) return state.Speed;
         }
         return 1f;
@@ -262,8 +264,10 @@ public class DefaultSkillCharacter : SkillCharacter
     {
         if (animation is null || frames == 0) return;
         var seconds = FrameTime.Default.ToSeconds(frames);
-        foreach (var state in animation.States)
+        var states = animation.States;
+        for (var k = 0; k < states.Count; k++)
         {
+            var state = states[k];
             if (state.Enabled && animation.IsPlaying(state.Name)) state.Time += seconds;
         }
     }

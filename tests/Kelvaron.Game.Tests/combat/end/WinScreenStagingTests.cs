@@ -97,6 +97,14 @@ public sealed class WinScreenStagingTests
         }
         Assert.True(WinScreen.UntilButtons(game, 1800));
         Assert.Contains(game.Log.Entries, e => e.Message == "finish popup notify");
+        // Every condition row shows its own star before its text: lit when that condition was met, dark when not.
+        for (var i = 0; i < 3; i++)
+        {
+            var mark = game.Object("StarMark" + i)!.GetComponent<Kelvaron.Widgets.UISprite>()!;
+            Assert.True(mark.GameObject.ActiveInHierarchy);
+            Assert.Equal(win.Result!.starConditions[i].IsAchieved() ? "icon_star" : "icon_star_dark", mark.SpriteName);
+            Assert.True(mark.Transform.LocalPosition.X < win.starTexts[i].Transform.LocalPosition.X - win.starTexts[i].PrintedSize.X / 2f);
+        }
     }
 
     [Fact]

@@ -78,6 +78,10 @@ public sealed class CloudSaveTests : IDisposable
         var hero = _game.Cross.GetInstance<MainCharacterData>();
         var gold = (int)hero.Gold.Value;
         var account = OpenAccountTab();
+        // What the busy overlay says while the cloud is asked.
+        var said = new List<string>();
+        Kelvaron.Mvcs.ContextRegistry.Current.CurrentContext!.InjectionBinder.GetInstance<ShowWaitCallbackPopupSignal>()
+            .AddListener(p => said.Add(p.Message?.Text ?? string.Empty));
 
         // First upload: nothing in the cloud yet, so it goes up without a comparison.
         using (var log = Log.Capture())
@@ -86,6 +90,8 @@ public sealed class CloudSaveTests : IDisposable
             Assert.True(UntilLogged(log, "FirebaseSaveService:Save() success"));
         }
         UntilIdle();
+        Assert.Equal(["Connecting to the server", "Saving data"], said);
+        said.Clear();
 
         hero.AddGold(1234, RewardSource.Developer);
 
@@ -106,6 +112,7 @@ public sealed class CloudSaveTests : IDisposable
         var saveTimeBefore = _game.Get<SaveAndLoadController>().Target!.LastSaveTime;
         _game.Click(account.btnLoad!);
         var restore = UntilCompare();
+        Assert.Equal("Loading data", said[^1]);
         Assert.Equal(saveTimeBefore, _game.Get<SaveAndLoadController>().Target!.LastSaveTime);
         ConfirmTwice(restore);
         Assert.True(_game.Arrived("Title"));

@@ -129,11 +129,14 @@ public static class CombatQuery
         Entity? nearest = null;
         var best = 9999f;
         var count = 0;
-        world.World.GetEntities(CreatureAspect, Candidates);
+        // Only the chosen team's entities are asked (in world order, so the first of equally near ones wins).
+        if (team != TeamFilter.TEAM) world.World.GetEntitiesNotInGroup(self.Group, Candidates);
+        else if (self.Group is null) world.World.GetEntities(CreatureAspect, Candidates);
+        else world.World.GetEntitiesByGroup(self.Group, Candidates);
         foreach (var e in Candidates)
         {
             // The searcher is never its own target, also when it looks for its own team.
-            if (!e.IsEnabled || ReferenceEquals(e, self)) continue;
+            if (!CreatureAspect.Interests(e) || !e.IsEnabled || ReferenceEquals(e, self)) continue;
             var sameTeam = e.Group == self.Group;
             if (team == TeamFilter.TEAM ? !sameTeam : sameTeam) continue;
             if (!IsTargetable(e)) continue;
@@ -172,11 +175,11 @@ public static class CombatQuery
     public static Entity? FindOpponentMainCharacter(Entity? self, PromiseWorld? world)
     {
         if (self is null || world is null) return null;
-        world.World.GetEntities(CreatureAspect, Candidates);
+        world.World.GetEntitiesNotInGroup(self.Group, Candidates);
         Entity? found = null;
         foreach (var e in Candidates)
         {
-            if (e.Group != self.Group && e.GetComponent<CharacterRoleComponent>() is { IsMainCharacter: true })
+            if (CreatureAspect.Interests(e) && e.Group != self.Group && e.GetComponent<CharacterRoleComponent>() is { IsMainCharacter: true })
             {
                 found = e;
                 break;
