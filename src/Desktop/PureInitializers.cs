@@ -31,7 +31,8 @@ public sealed class PureInitializers(IReadOnlySet<Module> ourModules)
     ];
 
     private readonly IReadOnlySet<Module> _ours = ourModules;
-    private readonly Dictionary<MethodBase, bool> _methods = new();
+    // A method's answer depends on whose initializer it runs in (that type's statics are the initializer's own).
+    private readonly Dictionary<(MethodBase Method, Type? Initializing), bool> _methods = new();
     private readonly Dictionary<Type, bool> _types = new();
     private readonly Stack<Type> _checking = new();
 
@@ -65,10 +66,11 @@ public sealed class PureInitializers(IReadOnlySet<Module> ourModules)
 
     private bool Pure(MethodBase method, int depth)
     {
-        if (_methods.TryGetValue(method, out bool known)) return known;
+        var key = (method, _checking.TryPeek(out var initializing) ? initializing : null);
+        if (_methods.TryGetValue(key, out bool known)) return known;
         if (depth > MaxDepth) return false; // too deep to know: not remembered, a shallower call may still tell
-        _methods[method] = false; // recursion counts as impure while the method is being checked
-        return _methods[method] = Read(method, depth);
+        _methods[key] = false; // recursion counts as impure while the method is being checked
+        return _methods[key] = Read(method, depth);
     }
 
     private bool Read(MethodBase method, int depth)
@@ -125,7 +127,8 @@ public sealed class PureInitializers(IReadOnlySet<Module> ourModules)
     }
 
     private static bool IsLambdaCache(Type type) =>
-        type.Name == "<>c" && type.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute));
+        type.Name.StartsWith("<>c", StringComparison.Ordinal) && !type.Name.StartsWith("<>c__DisplayClass", StringComparison.Ordinal)
+        && type.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute));
 
     private bool Call(OpCode op, MethodBase? called, int depth)
     {
@@ -164,13 +167,18 @@ public sealed class PureInitializers(IReadOnlySet<Module> ourModules)
         return false;
     }
 
-    /// <summary>Runs the pure initializers of <paramref name="types"/>; returns how many ran and how many failed.</summary>
+    /// <summary>
+    /// Runs the pure initializers of <paramref name="types"/>; returns how many ran and how many failed. A generic
+    /// type's runs over the classes its parameters accept (see <see cref="CodeWarmer.SharedInstance"/>): that
+    /// compiles the initializer all its instances over classes share, which each then runs itself.
+    /// </summary>
     public (int Ran, int Failed) RunAll(IEnumerable<Type> types)
     {
         int ran = 0, failed = 0;
-        foreach (var type in types)
+        foreach (var listed in types)
         {
-            if (type.TypeInitializer is null || !IsPure(type)) continue;
+            var type = listed.IsGenericTypeDefinition ? CodeWarmer.SharedInstance(listed) : listed;
+            if (type is null || type.ContainsGenericParameters || type.TypeInitializer is null || !IsPure(type)) continue;
             try
             {
                 System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(type.TypeHandle);

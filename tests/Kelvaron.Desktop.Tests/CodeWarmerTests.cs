@@ -188,7 +188,26 @@ public sealed class PureInitializerTests
         private static Shape Make() => null!;
     }
 
+    public static class Counter
+    {
+        public static int Count;
+        public static readonly int Start;
+
+        static Counter() => Start = Bump();
+
+        public static int Bump() => ++Count;
+    }
+
+    public static class BumpsCounter
+    {
+        public static readonly int Seen;
+
+        static BumpsCounter() => Seen = Counter.Bump();
+    }
+
     [Theory]
+    [InlineData(typeof(Counter), true)] // its helper changes only its own statics while it initializes
+    [InlineData(typeof(BumpsCounter), false)] // the same helper, called later, changes another type's state
     [InlineData(typeof(Squares), true)] // its own values, a lambda kept in its closure class, the runtime's collections and LINQ
     [InlineData(typeof(ReadsPure), true)] // reads a read-only value of a pure initializer
     [InlineData(typeof(ReadsMutable), false)] // what it keeps depends on when it runs
@@ -273,6 +292,20 @@ public sealed class CodeWarmerRehearsalTests
         var thread = new Thread(() => CodeWarmer.Warm(types, [typeof(CodeWarmerRehearsalTests).Module], rehearsals));
         thread.Start();
         thread.Join();
+    }
+
+    public static class Lambdas
+    {
+        public static Func<T, bool> Present<T>() where T : class => item => item is not null;
+    }
+
+    [Fact]
+    public void After_warming_a_generic_lambda_making_it_over_any_class_compiles_nothing_more()
+    {
+        WarmElsewhere([typeof(Lambdas), .. typeof(Lambdas).GetNestedTypes(System.Reflection.BindingFlags.NonPublic)]);
+        Func<Uri, bool>? present = null;
+        Assert.Equal(0, CompiledHere(() => present = Lambdas.Present<Uri>())); // its closure class's initializer included
+        Assert.NotNull(present);
     }
 
     [Fact]

@@ -89,6 +89,23 @@ public sealed class CatalogueSettingsTests
         Assert.NotSame(CatalogueSettings.Read(text, DieInfo.ParseFromJson).sinkCurve, CatalogueSettings.Read(text, DieInfo.ParseFromJson).sinkCurve);
     }
 
+    private sealed class Tables
+    {
+        public Dictionary<string, List<int>> byName = new(StringComparer.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void A_copied_dictionary_keeps_its_comparer_and_owns_its_entries()
+    {
+        var text = Fresh("{}");
+        var first = CatalogueSettings.Read(text, _ => new Tables { byName = new(StringComparer.OrdinalIgnoreCase) { ["A"] = [1] } });
+        first.byName["a"].Add(2);
+        first.byName["b"] = [];
+        var second = CatalogueSettings.Read(text, _ => new Tables());
+        Assert.Equal([1], second.byName["a"]); // found whatever the case: the comparer came along
+        Assert.False(second.byName.ContainsKey("b"));
+    }
+
     [Fact]
     public void Unreadable_text_fails_every_use_and_is_logged_once()
     {

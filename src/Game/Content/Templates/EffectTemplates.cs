@@ -68,6 +68,39 @@ public static class EffectTemplates
     [Template("Effect/Effect_UI/EvolveEquipmentStart")] private static GameObject EvolveStart() => Burst("EvolveEquipmentStart", new Color(0.85f, 0.6f, 1f), size: 10f, speed: 200f, lifetime: 0.45f, count: 28);
     [Template("Effect/Effect_UI/EvolveEquipmentResult")] private static GameObject EvolveResult() => Burst("EvolveEquipmentResult", new Color(1f, 0.7f, 0.95f), size: 13f, speed: 300f, lifetime: 0.45f, count: 52);
 
+    // An upgrade's moments: a burst on the piece or the gem, sparks along the bar that filled, a ring where a limit
+    // break or a new slot opens.
+    [Template("Effect/Effect_UI/UpgradeSuccess")] private static GameObject Upgrade() => Burst("UpgradeSuccess", new Color(0.6f, 1f, 0.6f), size: 9f, speed: 170f, lifetime: 0.45f, count: 22);
+    [Template("Effect/Effect_UI/LimitBreakBg")] private static GameObject BreakBg() => Burst("LimitBreakBg", new Color(1f, 0.75f, 0.35f), size: 12f, speed: 320f, lifetime: 0.5f, count: 48);
+    [Template("Effect/Effect_UI/LimitBreakItem")] private static GameObject BreakItem() => Ring("LimitBreakItem", new Color(1f, 0.8f, 0.4f));
+    [Template("Effect/Effect_UI/LimitBreakSubStat")] private static GameObject BreakSubStat() => Burst("LimitBreakSubStat", new Color(1f, 0.9f, 0.5f), size: 6f, speed: 90f, lifetime: 0.4f, count: 10);
+    [Template("Effect/Effect_UI/MasteryUpgradeGemItem")] private static GameObject GemItem() => Burst("MasteryUpgradeGemItem", new Color(0.6f, 0.9f, 1f), size: 9f, speed: 170f, lifetime: 0.45f, count: 22);
+    [Template("Effect/Effect_UI/MasteryUpgradeGemExpBar")] private static GameObject GemBar() => BarSparks("MasteryUpgradeGemExpBar", new Color(0.6f, 0.9f, 1f), 300f);
+    [Template("Effect/Effect_UI/MasteryUpgradeSkillShardItem")] private static GameObject ShardItem() => Burst("MasteryUpgradeSkillShardItem", new Color(0.85f, 0.6f, 1f), size: 9f, speed: 170f, lifetime: 0.45f, count: 22);
+    [Template("Effect/Effect_UI/MasteryUpgradeSkillShardExpBar")] private static GameObject ShardBar() => BarSparks("MasteryUpgradeSkillShardExpBar", new Color(0.85f, 0.6f, 1f), 300f);
+    [Template("Effect/Effect_UI/MasteryUpgradeSkillShardNewSlot")] private static GameObject ShardSlot() => Burst("MasteryUpgradeSkillShardNewSlot", new Color(1f, 0.85f, 0.45f), size: 8f, speed: 140f, lifetime: 0.45f, count: 18);
+
+    /// <summary>One spray of sparks rising along a bar's length, fading as they go.</summary>
+    private static GameObject BarSparks(string name, Color color, float width)
+    {
+        var root = UiKit.Root(name);
+        var ps = root.AddComponent<ParticleSystem>();
+        ps.Main.Loop = false;
+        ps.Main.Duration = 0.5f;
+        ps.Main.StartLifetime = 0.6f;
+        ps.Main.StartSize = 6f;
+        ps.Main.StartSpeed = 40f;
+        ps.Main.StartColor = color;
+        ps.Shape.ShapeType = ParticleSystemShapeType.Edge;
+        ps.Shape.Radius = width / 2f;
+        ps.ColorOverLifetime.Enabled = true;
+        ps.ColorOverLifetime.Color = Gradient.Of(Color.White, new Color(1f, 1f, 1f, 0f));
+        ps.Emission.RateOverTime = 0f;
+        ps.Emission.Bursts.Add(new ParticleBurst(0f, (int)(width / 10f)));
+        root.AddComponent<ParticleSystemRenderer>();
+        return root;
+    }
+
     /// <summary>A loop of sparks circling out of a badge's rim, in the colour of its tier or place.</summary>
     private static GameObject Ring(string name, Color color)
     {

@@ -201,6 +201,8 @@ public sealed class SaveToCloudCmd : CloudCommand
         {
             Busy?.HideBusy(BusyIndicator.SAVE);
             Notice(code == CloudErrorCode.NONE ? LocalizedTerms.Resolve("SAVE_DATA_SUCCESS") : CloudStorage.ErrorText(code));
+            // A save kept in the cloud counts for the quests that ask for one.
+            if (code == CloudErrorCode.NONE) KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEvent.SAVE_DATA_VIA_FB_GG, 1);
             Request.onDone?.Invoke();
             Release();
         }, progress, OnStep);

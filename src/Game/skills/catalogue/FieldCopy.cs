@@ -6,7 +6,7 @@ namespace KV.Combat.Skills.Logics;
 /// <summary>
 /// Copies an object of plain data field by field, public and private, through everything it holds: arrays, lists
 /// and objects are copied, and an object reached twice is copied once. Text, numbers and enumerations are shared,
-/// and so are delegates and reflection objects, which are not data. A class made only of plain fields costs one
+/// and so are delegates, reflection objects and comparers, which are not data. A class made only of plain fields costs one
 /// shallow clone.
 /// </summary>
 internal static class FieldCopy
@@ -67,6 +67,22 @@ internal static class FieldCopy
         return Held(type).Length == 0;
     }
 
-    private static bool Shared(Type type) =>
-        type.IsPrimitive || type.IsEnum || type == typeof(string) || typeof(Delegate).IsAssignableFrom(type) || typeof(MemberInfo).IsAssignableFrom(type);
+    private static readonly ConcurrentDictionary<Type, bool> SharedTypes = new();
+
+    private static bool Shared(Type type) => SharedTypes.GetOrAdd(type, IsShared);
+
+    private static bool IsShared(Type type) =>
+        type.IsPrimitive || type.IsEnum || type == typeof(string) || typeof(Delegate).IsAssignableFrom(type) || typeof(MemberInfo).IsAssignableFrom(type)
+        || typeof(System.Collections.IEqualityComparer).IsAssignableFrom(type) || typeof(System.Collections.IComparer).IsAssignableFrom(type)
+        || IsGenericComparer(type);
+
+    /// <summary>A collection's comparer, which holds no data of the collection (and which the collection may know by its class).</summary>
+    private static bool IsGenericComparer(Type type)
+    {
+        foreach (var face in type.GetInterfaces())
+        {
+            if (face.IsGenericType && (face.GetGenericTypeDefinition() == typeof(IEqualityComparer<>) || face.GetGenericTypeDefinition() == typeof(IComparer<>))) return true;
+        }
+        return false;
+    }
 }

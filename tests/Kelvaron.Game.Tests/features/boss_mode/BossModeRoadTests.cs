@@ -1,3 +1,4 @@
+using Kelvaron.Engine;
 using Kelvaron.Game.Tests.Driver;
 using Kelvaron.Game.Tests.Features.Tower;
 using KV.Config;
@@ -73,6 +74,14 @@ public sealed class BossModeRoadTests
             Assert.Equal(Math.Min(rows.Count, 4), cells.Count);
             for (var c = 0; c < cells.Count; c++) Assert.Equal(rows[c].GetReward(game.Get<ConfigManager>(), true)!.Quantity(), cells[c].Reward!.Quantity());
         }
+        // The potions taken into the fight are chosen here too: an open slot opens the choice over the information.
+        hero.ItemStorage.GetPotion(PotionType.Hp).Add(2, RewardSource.Developer);
+        info.consumables!.Refresh();
+        Assert.True(info.consumables.slotDots[0].ActiveSelf);
+        game.Click(info.consumables.slotViews[0].GameObject);
+        Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.PO.SelectConsumableItemPopup, 30), "the potion choice did not open; on top: " + game.TopmostPopup?.GetType().Name);
+        game.Press(Key.Escape);
+        Assert.True(game.Until(() => game.TopmostPopup is BossNodeInfoPopup, 30));
         game.Click(info.btn_start!);
         Assert.True(game.Arrived("Dungeon"), "the boss fight did not start; log: " + TowerSteps.Problems(game));
         Assert.Equal(keys, (int)hero.BossKeys.CurrentKeys()); // the entry only checks the key

@@ -100,6 +100,7 @@ public sealed class InfoPanelTests : IDisposable
         var panel = Show(item, EquipmentInfoMode.Info, p => p.SetPanelEffect(EffectType.LimitBreakItem));
         Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("ACCESSORY"), panel.lb_group!.Text);
         var effect = panel.EffectInstance;
+        Assert.NotNull(effect); // the effect's particles, made from its template
         Show(item, EquipmentInfoMode.Info, p => p.SetPanelEffect(EffectType.LimitBreakItem));
         Assert.Same(effect, panel.EffectInstance);
         Show(item, EquipmentInfoMode.Info);

@@ -104,6 +104,7 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         Assert.True(_game.Until(() => _game.TopmostPopup is PowerUpPopup, 60), "the power-up screen did not open");
         var popup = (PowerUpPopup)_game.TopmostPopup!;
         _game.Step(3);
+        Assert.Equal(1, _game.Get<UserData>().MetricData.MetricCount("Coreloop_ViewAscendFirstTime")); // the first look is reported
         var list = popup.right!.inventory!;
         Assert.Contains(twin, list.Listed); // (a piece of the same design won in the fight would be listed too)
         Assert.All(list.Listed, i => Assert.True(EquipmentUtilities.IsAscendMaterial(i, worn, hero)));
@@ -164,6 +165,7 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         Assert.True(_game.Until(() => _game.TopmostPopup is RecyclePopup, 60), "the recycle screen did not open");
         var recycle = (RecyclePopup)_game.TopmostPopup!;
         _game.Step(3);
+        Assert.Equal(1, _game.Get<UserData>().MetricData.MetricCount("Coreloop_ViewRecycleFirstTime"));
         Assert.All(recycle.left!.rewardRows, row => Assert.Equal("- -", row!.lb_amount!.Text)); // nothing chosen yet
         Assert.DoesNotContain(recycle.inventory!.Listed, i => EquipmentUtilities.IsEquipped(i, hero));
         foreach (var piece in new[] { a, b })
@@ -220,6 +222,7 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         Assert.True(_game.Until(() => _game.TopmostPopup is PowerUpPopup, 60), "the power-up screen did not open");
         var powerUp = (PowerUpPopup)_game.TopmostPopup!;
         _game.Step(3);
+        Assert.Equal(1, _game.Get<UserData>().MetricData.MetricCount("Coreloop_ViewEvolveFirstTime"));
 
         SelectMaterialToEvolvePopup OpenSlot()
         {

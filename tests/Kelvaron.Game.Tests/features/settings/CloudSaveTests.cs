@@ -104,6 +104,8 @@ public sealed class CloudSaveTests : IDisposable
         Assert.Equal(["SerializeUserData", "DeserializeUserData", "ExtractComponentData", "RemoveComponentData", "GetNextCounter", "SaveBaseData",
             "SaveComponent", "SwitchToNewCounter"], savedSteps);
         said.Clear();
+        // The upload counts for the quests, once.
+        Assert.Single(_game.Get<KV.Events.MainQuestLogic>().Reports, r => r.Event == KV.Events.QuestEvent.SAVE_DATA_VIA_FB_GG);
 
         hero.AddGold(1234, RewardSource.Developer);
 

@@ -28,6 +28,9 @@ public sealed class BossNodeInfoPopup : BasePopup
     public UILabel? lb_price;
     public GameObject? btn_start;
 
+    /// <summary>The consumables taken into the fight.</summary>
+    public KV.Feature.MS.ConsumableSelectContainer? consumables;
+
     public DungeonId? Dungeon { get; private set; }
 
     public override bool EnableBack() => true;
@@ -41,6 +44,7 @@ public sealed class BossNodeInfoPopup : BasePopup
         var row = config.Get<DungeonConfig>().FindNode(p.DungeonId);
         if (lb_power is not null) lb_power.Text = LocalizedTerms.Resolve("POWER") + " " + (row?.power ?? 0).ToString(CultureInfo.InvariantCulture);
         if (lb_price is not null) lb_price.Text = (row?.entryCost ?? 0).ToString(CultureInfo.InvariantCulture) + " / " + ((int)hero.BossKeys.CurrentKeys()).ToString(CultureInfo.InvariantCulture);
+        consumables?.Refresh();
         var progress = hero.BossModeData.GetOrCreateProgress(p.DungeonId);
         var infos = StarInfo.BuildStarInfos(p.DungeonId, config);
         var n = infos.Count;
