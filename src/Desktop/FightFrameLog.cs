@@ -225,7 +225,8 @@ public readonly record struct ThreadUsage(bool Known, long RunningNanoseconds, l
 /// "Fight frames 120 frames: mean 16.7 ms p95 17.0 ms worst 18.2 ms, 0 over 33 ms"; the end line covers the whole
 /// fight, and the count of slow frames always runs from the fight's first frame. The first
 /// <see cref="DetailedFrames"/> frames of a fight and every slow frame after them also get a line of where their
-/// time went (see <see cref="FramePhases"/>), when the log is given the frame's phases.
+/// time went (see <see cref="FramePhases"/>), when the log is given the frame's phases, and so does every frame
+/// over 33 ms outside a fight.
 /// </summary>
 public sealed class FightFrameLog
 {
@@ -235,9 +236,20 @@ public sealed class FightFrameLog
     private readonly Func<double> _nowMilliseconds;
     private readonly FramePhases? _phases;
     private double _last;
+    private double? _screenLast;
     private object? _fight;
     private FrameTimes? _times;
     private int _thrownAtStart;
+    private (long Methods, TimeSpan Time) _compiledAtStart;
+
+    /// <summary>
+    /// The frame thread's count of compiled methods and the time it spent compiling them (null: not counted); the
+    /// end of a fight then also logs "Fight frame-thread compiles: 0 after its first frame (0.0 ms)".
+    /// </summary>
+    public Func<(long Methods, TimeSpan Time)>? CompiledCount { get; init; }
+
+    /// <summary>Names what the frame thread compiled after a fight's first frame, one line each at the fight's end (null: not).</summary>
+    public FrameThreadCompiles? Compiles { get; init; }
 
     /// <summary>
     /// The run's count of thrown exceptions (null: not counted); the end of a fight then also logs
@@ -266,14 +278,17 @@ public sealed class FightFrameLog
         if (!ReferenceEquals(fight, _fight)) End();
         if (fight is null)
         {
-            _phases?.Restart();
+            ScreenFrameShown();
             return;
         }
+        _screenLast = null;
         if (_times is null)
         {
             _fight = fight;
             _times = new FrameTimes();
             _thrownAtStart = ThrownCount?.Invoke() ?? 0;
+            _compiledAtStart = CompiledCount?.Invoke() ?? default;
+            Compiles?.StartOnThisThread();
             _last = _nowMilliseconds();
             if (_phases is not null) Log.Info("Fight frame 0 (first drawn): " + _phases.Describe());
             _phases?.Restart();
@@ -292,6 +307,20 @@ public sealed class FightFrameLog
         if (completed) Log.Info("Fight frames " + _times.WindowLine());
     }
 
+    /// <summary>
+    /// Outside fights, a frame over 33 ms is described phase by phase too ("Screen frame: 52.0 ms = …"), when the log
+    /// is given the frame's phases: the first opening of a screen shows where its time went.
+    /// </summary>
+    private void ScreenFrameShown()
+    {
+        if (_phases is null) return;
+        double now = _nowMilliseconds();
+        if (_screenLast is { } last && now - last > FrameTimes.SlowMilliseconds)
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Screen frame: {now - last:0.0} ms = ") + _phases.Describe());
+        _screenLast = now;
+        _phases.Restart();
+    }
+
     /// <summary>Logs the whole fight's line, once, if one was being measured.</summary>
     public void End()
     {
@@ -299,6 +328,17 @@ public sealed class FightFrameLog
         {
             Log.Info("Fight frames at the end, " + times.TotalLine());
             if (ThrownCount is { } thrown) Log.Info($"Fight thrown exceptions: {thrown() - _thrownAtStart} from its first frame");
+            if (CompiledCount?.Invoke() is var (methods, time))
+            {
+                Log.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"Fight frame-thread compiles: {methods - _compiledAtStart.Methods} after its first frame ({(time - _compiledAtStart.Time).TotalMilliseconds:0.0} ms)"));
+            }
+            if (Compiles is { } compiles)
+            {
+                var (names, missed) = compiles.Stop();
+                foreach (var name in names) Log.Info("Fight compiled on the frame thread: " + name);
+                if (missed > 0) Log.Info($"Fight compiled on the frame thread: {missed} more");
+            }
         }
         _times = null;
         _fight = null;

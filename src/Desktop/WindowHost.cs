@@ -42,6 +42,7 @@ public sealed class WindowHost : IDisposable
     private int _targetFps;
     private FightFrameLog? _fightFrames;
     private FramePhases? _phases;
+    private FrameThreadCompiles? _compiles;
 
     public WindowHost(EngineHost host, DesktopOptions options)
     {
@@ -100,7 +101,7 @@ public sealed class WindowHost : IDisposable
         {
             // Anti-aliasing on a software rasteriser shades and clears four samples a pixel and resolves them
             // every frame: more than the whole scene costs.
-            Log.Info($"Software rendering ({device}): anti-aliasing is off, surfaces are lit per vertex");
+            Log.Info($"Software rendering ({device}): anti-aliasing is off, surfaces are lit per vertex, text outlines are drawn copy by copy");
         }
         else
         {
@@ -128,7 +129,7 @@ public sealed class WindowHost : IDisposable
 
         _fonts = new FontSet();
         TextMetrics.Measurer = _fonts;
-        _renderer = new Renderer(_fonts, perVertexLighting: software);
+        _renderer = new Renderer(_fonts, perVertexLighting: software) { OutlinesByCopies = software };
         WorldDrawers.AddDefaults(_renderer);
         _audioDevice = _options.NoAudio ? null : RaylibAudioDevice.TryOpen();
         if (_audioDevice is not null) _audio = new AudioBackend(_audioDevice);
@@ -140,7 +141,12 @@ public sealed class WindowHost : IDisposable
         {
             _phases = new FramePhases();
             _host.PhaseEnded = _phases.Mark;
-            _fightFrames = new FightFrameLog(_phases) { ThrownCount = Thrown is { } thrown ? () => thrown.Count : null };
+            _fightFrames = new FightFrameLog(_phases)
+            {
+                ThrownCount = Thrown is { } thrown ? () => thrown.Count : null,
+                CompiledCount = () => (System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), System.Runtime.JitInfo.GetCompilationTime(currentThread: true)),
+                Compiles = _compiles = new FrameThreadCompiles(),
+            };
         }
         if (_options.Screenshot is { } path)
         {
@@ -269,6 +275,7 @@ public sealed class WindowHost : IDisposable
         _host.InputPhase -= PollInput;
         _host.RenderPhase -= Render;
         _audio?.StopAll();
+        _compiles?.Dispose();
         _audioDevice?.Dispose();
         _renderer?.Dispose();
         _fonts?.Dispose();

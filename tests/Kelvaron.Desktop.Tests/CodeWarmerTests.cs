@@ -115,3 +115,274 @@ public sealed class CodeWarmerReachTests
         Assert.Equal(0, compiled);
     }
 }
+
+/// <summary>Which type initializers the warmer may run early: only those whose result cannot depend on when they run.</summary>
+public sealed class PureInitializerTests
+{
+    public static class MutableSource
+    {
+        public static int Value = 1;
+    }
+
+    public static class Squares
+    {
+        public static readonly int[] Table;
+        public static readonly Func<int, int> Twice = x => x * 2;
+
+        static Squares() => Table = Build(4);
+
+        private static int[] Build(int n) => Enumerable.Range(0, n).Select(i => i * i).ToArray();
+    }
+
+    public static class ReadsMutable
+    {
+        public static readonly int Seen;
+
+        static ReadsMutable() => Seen = MutableSource.Value;
+    }
+
+    public static class DrawsRandom
+    {
+        public static readonly int Roll;
+
+        static DrawsRandom() => Roll = new Random().Next();
+    }
+
+    public static class WritesElsewhere
+    {
+        static WritesElsewhere() => MutableSource.Value = 2;
+    }
+
+    public static class CycleA
+    {
+        public static readonly int Value;
+
+        static CycleA() => Value = CycleB.Value + 1;
+    }
+
+    public static class CycleB
+    {
+        public static readonly int Value;
+
+        static CycleB() => Value = CycleA.Value + 1;
+    }
+
+    public static class ReadsPure
+    {
+        public static readonly int Last;
+
+        static ReadsPure() => Last = Squares.Table[^1];
+    }
+
+    public abstract class Shape
+    {
+        public abstract int Sides();
+    }
+
+    public static class CallsVirtual
+    {
+        public static readonly int Sides;
+
+        static CallsVirtual() => Sides = Make().Sides();
+
+        private static Shape Make() => null!;
+    }
+
+    public static class Counter
+    {
+        public static int Count;
+        public static readonly int Start;
+
+        static Counter() => Start = Bump();
+
+        public static int Bump() => ++Count;
+    }
+
+    public static class BumpsCounter
+    {
+        public static readonly int Seen;
+
+        static BumpsCounter() => Seen = Counter.Bump();
+    }
+
+    [Theory]
+    [InlineData(typeof(Counter), true)] // its helper changes only its own statics while it initializes
+    [InlineData(typeof(BumpsCounter), false)] // the same helper, called later, changes another type's state
+    [InlineData(typeof(Squares), true)] // its own values, a lambda kept in its closure class, the runtime's collections and LINQ
+    [InlineData(typeof(ReadsPure), true)] // reads a read-only value of a pure initializer
+    [InlineData(typeof(ReadsMutable), false)] // what it keeps depends on when it runs
+    [InlineData(typeof(DrawsRandom), false)]
+    [InlineData(typeof(WritesElsewhere), false)]
+    [InlineData(typeof(CycleA), false)] // which of the two runs first decides what both keep
+    [InlineData(typeof(CallsVirtual), false)] // the override called is not known
+    public void An_initializer_is_pure_only_when_when_it_runs_cannot_change_what_it_makes(Type type, bool pure) =>
+        Assert.Equal(pure, new PureInitializers(new HashSet<System.Reflection.Module> { type.Module }).IsPure(type));
+
+    public static class Unread
+    {
+        public static readonly int Seen;
+
+        static Unread() => Seen = MutableSource.Value * 10;
+    }
+
+    [Fact]
+    public void Running_the_pure_initializers_leaves_an_impure_one_to_its_first_use()
+    {
+        var pure = new PureInitializers(new HashSet<System.Reflection.Module> { typeof(Unread).Module });
+        var (ran, failed) = pure.RunAll([typeof(Unread), typeof(Squares)]);
+        MutableSource.Value = 3; // the game changes what the impure one reads after the warmer ran
+        Assert.Equal((1, 0), (ran, failed));
+        Assert.Equal(30, Unread.Seen);
+        Assert.Equal([0, 1, 4, 9], Squares.Table);
+    }
+}
+
+/// <summary>Code the warmer reaches beyond plain methods: shared generic bodies, the injector's setters, rehearsed readers.</summary>
+public sealed class CodeWarmerRehearsalTests
+{
+    public sealed class Holder<T> where T : class
+    {
+        private readonly List<T> _items = new();
+
+        public int Keep(T item)
+        {
+            _items.Add(item);
+            return _items.Count;
+        }
+    }
+
+    public sealed class Service;
+
+    public sealed class Filled
+    {
+        [Kelvaron.Mvcs.Inject] public Service? Dependency { get; set; }
+
+        [Kelvaron.Mvcs.Inject] public int Level { get; set; }
+
+        public static int Noticed;
+
+        [Kelvaron.Mvcs.Inject]
+        public Service? Watched
+        {
+            get => null;
+            set => Noticed++;
+        }
+    }
+
+    /// <summary>How many methods running <paramref name="run"/> compiles on this thread, besides <paramref name="run"/> itself.</summary>
+    public sealed class Counted
+    {
+        public static int Made;
+
+        public Counted() => Made++;
+
+        [Kelvaron.Mvcs.Inject] public Service? Dependency { get; set; }
+    }
+
+    private static long CompiledHere(Action run)
+    {
+        System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(run.Method.MethodHandle);
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        run();
+        return System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+    }
+
+    private static void WarmElsewhere(Type[] types, IReadOnlyList<CodeWarmer.Rehearsal>? rehearsals = null)
+    {
+        var thread = new Thread(() => CodeWarmer.Warm(types, [typeof(CodeWarmerRehearsalTests).Module], rehearsals));
+        thread.Start();
+        thread.Join();
+    }
+
+    public static class Lambdas
+    {
+        public static Func<T, bool> Present<T>() where T : class => item => item is not null;
+    }
+
+    [Fact]
+    public void After_warming_a_generic_lambda_making_it_over_any_class_compiles_nothing_more()
+    {
+        WarmElsewhere([typeof(Lambdas), .. typeof(Lambdas).GetNestedTypes(System.Reflection.BindingFlags.NonPublic)]);
+        Func<Uri, bool>? present = null;
+        Assert.Equal(0, CompiledHere(() => present = Lambdas.Present<Uri>())); // its closure class's initializer included
+        Assert.NotNull(present);
+    }
+
+    [Fact]
+    public void After_warming_a_generic_class_its_use_over_any_class_compiles_nothing_more()
+    {
+        WarmElsewhere([typeof(Holder<>)]);
+        int kept = 0;
+        Assert.Equal(0, CompiledHere(() => kept = new Holder<Uri>().Keep(new Uri("http://a"))));
+        Assert.Equal(1, kept);
+    }
+
+    [Fact]
+    public void After_warming_the_injectors_plain_setters_filling_them_by_reflection_compiles_nothing_more()
+    {
+        WarmElsewhere([typeof(Filled)]);
+        var target = new Filled();
+        var dependency = typeof(Filled).GetProperty(nameof(Filled.Dependency))!.GetSetMethod(true)!;
+        var level = typeof(Filled).GetProperty(nameof(Filled.Level))!.GetSetMethod(true)!;
+        var service = new Service();
+        long compiled = CompiledHere(() =>
+        {
+            dependency.Invoke(target, [service]);
+            level.Invoke(target, [4]);
+            dependency.Invoke(target, [service]);
+            level.Invoke(target, [5]);
+        });
+        Assert.Equal(0, compiled);
+        Assert.Same(service, target.Dependency);
+        Assert.Equal(5, target.Level);
+        Assert.Equal(0, Filled.Noticed); // a setter that does more than keep its value is never called by the warmer
+    }
+
+    [Fact]
+    public void After_warming_a_plain_constructor_making_its_type_by_reflection_compiles_nothing_more_and_one_that_counts_is_left_alone()
+    {
+        WarmElsewhere([typeof(Filled), typeof(Counted)]);
+        var make = typeof(Filled).GetConstructors()[0];
+        object? made = null;
+        long compiled = CompiledHere(() =>
+        {
+            made = make.Invoke(System.Reflection.BindingFlags.DoNotWrapExceptions, null, [], null);
+            made = make.Invoke(System.Reflection.BindingFlags.DoNotWrapExceptions, null, [], null);
+        });
+        Assert.Equal(0, compiled);
+        Assert.IsType<Filled>(made);
+        Assert.Equal(0, Counted.Made); // its constructor changes a static: never run by the warmer
+    }
+
+    public sealed class Settings
+    {
+        public float Speed = 1;
+    }
+
+    public static T Read<T>() where T : new() => new();
+
+    public static Settings ParseSettings() => Read<Settings>();
+
+    [Fact]
+    public void A_rehearsal_is_handed_each_type_our_code_reads_with_its_reader()
+    {
+        var rehearsed = new List<Type>();
+        var reader = typeof(CodeWarmerRehearsalTests).GetMethod(nameof(Read))!;
+        WarmElsewhere([typeof(CodeWarmerRehearsalTests)], [new CodeWarmer.Rehearsal(reader, rehearsed.Add)]);
+        Assert.Equal([typeof(Settings)], rehearsed);
+    }
+
+    [Fact]
+    public void After_a_settings_type_is_rehearsed_a_skill_reading_its_settings_compiles_nothing_more()
+    {
+        _ = KV.Combat.Skills.Logics.CatalogueSettings.Parse<KV.Combat.Skills.Logics.MoveInfo>("{\"speed\":1}"); // the serializer's shared code
+        var thread = new Thread(() => KV.Combat.Skills.Logics.CatalogueSettings.Rehearse(typeof(KV.Combat.Skills.Logics.DieInfo)));
+        thread.Start();
+        thread.Join();
+        KV.Combat.Skills.Logics.DieInfo? read = null;
+        long compiled = CompiledHere(() => read = KV.Combat.Skills.Logics.CatalogueSettings.Parse<KV.Combat.Skills.Logics.DieInfo>(
+            "{\"activeFrame\":3,\"dashAway\":false,\"sink\":true,\"sinkFrame\":2,\"sinkDur\":1.5,\"sinkAmount\":0.5}"));
+        Assert.Equal(0, compiled);
+        Assert.Equal((3, false, true, 1.5f), (read!.activeFrame, read.dashAway, read.sink, read.sinkDur));
+    }
+}

@@ -57,6 +57,23 @@ public sealed class FightFrameLogTests
     }
 
     [Fact]
+    public void The_end_of_a_fight_counts_what_the_frame_thread_compiled_after_its_first_frame()
+    {
+        using var log = Log.Capture();
+        double now = 0;
+        (long, TimeSpan) compiled = (40, TimeSpan.FromMilliseconds(900)); // while the fight loaded and drew its first frame: not counted
+        var frames = new FightFrameLog(() => now) { CompiledCount = () => compiled };
+        var fight = new object();
+        frames.FrameShown(fight);
+        compiled = (43, TimeSpan.FromMilliseconds(901.5));
+        now += 16;
+        frames.FrameShown(fight);
+        compiled = (45, TimeSpan.FromMilliseconds(902.25));
+        frames.FrameShown(null);
+        Assert.Contains("Fight frame-thread compiles: 5 after its first frame (2.3 ms)", log.Entries.Select(e => e.Message));
+    }
+
+    [Fact]
     public void A_new_fight_ends_the_old_ones_line_and_starts_its_own_count()
     {
         using var log = Log.Capture();
@@ -140,5 +157,34 @@ public sealed class FramePhasesTests
         Assert.StartsWith("Fight frame 0 (first drawn): ", described[0]);
         Assert.StartsWith("Fight frame 1: 16.0 ms = swap 16.0 ms", described[1]);
         Assert.StartsWith($"Fight frame {FightFrameLog.DetailedFrames + 10}: 40.0 ms = swap 40.0 ms", described[^1]);
+    }
+
+    [Fact]
+    public void Outside_a_fight_only_frames_over_33_ms_are_described_and_none_across_a_fight()
+    {
+        using var log = Log.Capture();
+        double now = 0;
+        long ticks = 0;
+        var phases = new FramePhases(() => ticks, () => default, () => 0);
+        var frames = new FightFrameLog(() => now, phases);
+        void Frame(double ms, string phase, object? fight)
+        {
+            now += ms;
+            ticks += Ticks(ms);
+            phases.Mark(phase);
+            frames.FrameShown(fight);
+        }
+
+        Frame(500, "scenes", null); // the first frame shown: nothing before it to time it against
+        Frame(16, "swap", null);
+        Frame(50, "scenes", null); // a screen opened for the first time
+        var fight = new object();
+        Frame(16, "swap", fight);
+        Frame(16, "swap", fight);
+        Frame(900, "scenes", null); // the fight's end, timed against nothing
+        Frame(16, "swap", null);
+        var described = log.Entries.Select(e => e.Message).Where(m => m.StartsWith("Screen frame", StringComparison.Ordinal)).ToList();
+        var line = Assert.Single(described);
+        Assert.StartsWith("Screen frame: 50.0 ms = scenes 50.0 ms; compiled 0 (", line);
     }
 }

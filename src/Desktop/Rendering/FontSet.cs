@@ -61,14 +61,97 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
     private static float LineWidth(float advance, int count, float fontSize, Face face) =>
         advance * fontSize / face.Font.BaseSize + face.Spacing(fontSize) * Math.Max(0, count - 1);
 
+    /// <summary>
+    /// The pixel a run's glyphs are laid from when its line box's top-left is at <paramref name="topLeft"/>: glyphs
+    /// fill a box of fontSize, centred in the taller line box the measurer reports, on whole pixels.
+    /// </summary>
+    public static Vector2 Origin(Vector2 topLeft, float fontSize) =>
+        new(MathF.Round(topLeft.X), MathF.Round(topLeft.Y + fontSize * (LineHeight - 1f) / 2f));
+
+    /// <summary>
+    /// Whether <see cref="DrawOutline"/> can draw these steps at this size: not the built-in font (its bold is two
+    /// passes of its own), and no glyph so small beside the steps that its place would not fit a unit normal.
+    /// </summary>
+    public bool CanOutline(bool bold, float fontSize, in OutlineSteps steps)
+    {
+        var face = bold ? _bold : _regular;
+        if (face.IsDefault || !steps.Fits) return false;
+        // The narrowest glyph quad is its padding on both sides.
+        float narrowest = 2 * face.Font.GlyphPadding * fontSize / face.Font.BaseSize;
+        int step = Math.Max(Math.Max(Math.Abs(steps.Left), Math.Abs(steps.Right)), Math.Max(Math.Abs(steps.Up), Math.Abs(steps.Down)));
+        if (narrowest <= 0) return step == 0;
+        float far = (1 + step / narrowest) * TextOutlineShader.LocalScale;
+        return 2 * far * far < 0.98f;
+    }
+
+    /// <summary>
+    /// The outline of a run laid from <paramref name="origin"/>: one quad a glyph, grown to cover every copy's
+    /// quad, carrying for <see cref="TextOutlineShader"/> where each pixel lies in the glyph (0–1 over it) and the
+    /// copies' steps. The glyphs' places and atlas rectangles are Raylib's own text layout's.
+    /// </summary>
+    public int DrawOutline(string text, Vector2 origin, float fontSize, bool bold, Raylib_cs.Color color, in OutlineSteps steps)
+    {
+        if (string.IsNullOrEmpty(text) || fontSize <= 0) return 0;
+        var face = bold ? _bold : _regular;
+        var font = face.Font;
+        int n = ToCodepoints(text);
+        float scale = fontSize / font.BaseSize, spacing = face.Spacing(fontSize), pad = font.GlyphPadding;
+        float texW = font.Texture.Width, texH = font.Texture.Height;
+        float code = steps.Code;
+        float x = origin.X;
+        int quads = 0;
+        Rlgl.SetTexture(font.Texture.Id);
+        for (int i = 0; i < n; i++)
+        {
+            int cp = _codepoints[i];
+            int index = Raylib.GetGlyphIndex(font, cp);
+            var glyph = font.Glyphs[index];
+            var rec = font.Recs[index];
+            if (cp != ' ' && cp != '\t')
+            {
+                float dx = x + glyph.OffsetX * scale - pad * scale, dy = origin.Y + glyph.OffsetY * scale - pad * scale;
+                float dw = (rec.Width + 2 * pad) * scale, dh = (rec.Height + 2 * pad) * scale;
+                float sx = rec.X - pad, sy = rec.Y - pad, sw = rec.Width + 2 * pad, sh = rec.Height + 2 * pad;
+                // Local 0–1 over the glyph's own quad; the grown quad runs past it by the steps.
+                float l0 = steps.MinX / dw, l1 = 1 + steps.MaxX / dw, t0 = steps.MinY / dh, t1 = 1 + steps.MaxY / dh;
+                if (dw > 0 && dh > 0)
+                {
+                    float u0 = (sx + l0 * sw) / texW, u1 = (sx + l1 * sw) / texW, v0 = (sy + t0 * sh) / texH, v1 = (sy + t1 * sh) / texH;
+                    float x0 = dx + steps.MinX, x1 = dx + dw + steps.MaxX, y0 = dy + steps.MinY, y1 = dy + dh + steps.MaxY;
+                    Rlgl.Begin(DrawMode.Quads);
+                    Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                    Corner(l0, t0, u0, v0, x0, y0, code);
+                    Corner(l0, t1, u0, v1, x0, y1, code);
+                    Corner(l1, t1, u1, v1, x1, y1, code);
+                    Corner(l1, t0, u1, v0, x1, y0, code);
+                    Rlgl.End();
+                    quads++;
+                }
+            }
+            x += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * scale + spacing;
+        }
+        // Every other draw leaves its normal to the last one set: leave one that marks no outline.
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.SetTexture(0);
+        return quads;
+    }
+
+    /// <summary>One corner of an outline quad: its place in the glyph as a unit normal, the steps as its depth.</summary>
+    private static void Corner(float localX, float localY, float u, float v, float x, float y, float code)
+    {
+        float nx = localX * TextOutlineShader.LocalScale, ny = localY * TextOutlineShader.LocalScale;
+        Rlgl.Normal3f(nx, ny, MathF.Sqrt(MathF.Max(0f, 1f - nx * nx - ny * ny)));
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(x, y, code);
+    }
+
     /// <summary>Draw one run of text with its line box's top-left at <paramref name="topLeft"/>.</summary>
     public void Draw(string text, Vector2 topLeft, float fontSize, bool bold, Raylib_cs.Color color)
     {
         if (string.IsNullOrEmpty(text) || fontSize <= 0) return;
         var face = bold ? _bold : _regular;
         int n = ToCodepoints(text);
-        // Glyphs fill a box of fontSize; centre it in the taller line box the measurer reports.
-        var pos = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y + fontSize * (LineHeight - 1f) / 2f));
+        var pos = Origin(topLeft, fontSize);
         fixed (int* cps = _codepoints)
         {
             Raylib.DrawTextCodepoints(face.Font, cps, n, pos, fontSize, face.Spacing(fontSize), color);

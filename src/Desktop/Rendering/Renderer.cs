@@ -62,6 +62,13 @@ public sealed class Renderer : IDisposable
         get => _ui.TessellatedCorners;
         set => _ui.TessellatedCorners = value;
     }
+
+    /// <summary>Draw outlined text copy by copy (see <see cref="UiPainter.OutlinesByCopies"/>).</summary>
+    public bool OutlinesByCopies
+    {
+        get => _ui.OutlinesByCopies;
+        set => _ui.OutlinesByCopies = value;
+    }
     public TextureCache Textures { get; }
 
     /// <summary>Extra world drawing (particles, lines, trails), run inside every camera's 3D pass.</summary>

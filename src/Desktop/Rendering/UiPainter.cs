@@ -19,7 +19,8 @@ public sealed class UiPainter : IDisposable
     private readonly List<IUiDrawSource> _ordered = new();
     private readonly ClipStack _clips = new();
     private readonly UiShapeAtlas _shapes = new();
-
+    private TextOutlineShader? _outline;
+    private bool _outlineOn;
 
     // The texture of the last command: Raylib's 2D batch flushes (one more draw call) when it changes.
     private uint _batchTexture = uint.MaxValue;
@@ -57,6 +58,25 @@ public sealed class UiPainter : IDisposable
 
     /// <summary>Draw rounded corners as Raylib's tessellated arcs instead of from the shape atlas (the benchmark's comparison).</summary>
     public bool TessellatedCorners { get; set; }
+
+    /// <summary>
+    /// Draw outlined text copy by copy instead of in one pass. A software rasteriser draws simple textured quads
+    /// on a fast path that the outline shader leaves: there eight plain copies fill faster than one outline quad
+    /// (a crowd of 100 numbers, 1–4 ms a frame), so the window turns this on for one. A graphics card draws the
+    /// one pass: nine times fewer glyph quads and blends.
+    /// </summary>
+    public bool OutlinesByCopies
+    {
+        get => _byCopies;
+        set
+        {
+            _byCopies = value;
+            // Compiled when chosen, not at the first outlined number of a fight.
+            if (!value) _outline ??= new TextOutlineShader();
+        }
+    }
+
+    private bool _byCopies;
 
     /// <summary>A clip under every other (top-left pixels): nothing of the UI is drawn outside it. Null: the window.</summary>
     public Rect? Frame { get; set; }
@@ -100,6 +120,9 @@ public sealed class UiPainter : IDisposable
                         _fonts.Draw(c.Text, new Vector2(c.Rect.X, c.Rect.Y), c.FontSize, c.Bold, ToRaylib(c.Color));
                     }
                     break;
+                case DrawKind.OutlinedText:
+                    if (c.Text is not null) DrawOutlined(in c);
+                    break;
                 case DrawKind.Line:
                     Count(ShapesTexture, 2);
                     Raylib.DrawLineEx(new Vector2(c.Rect.X, c.Rect.Y), new Vector2(c.Rect.XMax, c.Rect.YMax),
@@ -117,6 +140,75 @@ public sealed class UiPainter : IDisposable
         }
         if (_clips.Depth > 0) Raylib.EndScissorMode();
         _clips.Clear();
+        OutlineOff();
+    }
+
+    private void OutlineOff()
+    {
+        if (!_outlineOn) return;
+        _outline!.End();
+        _outlineOn = false;
+        _batchTexture = uint.MaxValue;
+    }
+
+    /// <summary>
+    /// Outlined text: the outline's copies in one quad a glyph through the outline shader, then the text over it.
+    /// The shader stays on for the rest of the list (it draws everything else as Raylib's own does), so a crowd's
+    /// numbers cost one shader change a frame, not one each. Copy by copy where that is chosen or the steps are
+    /// too long for the shader.
+    /// </summary>
+    private void DrawOutlined(in DrawCommand c)
+    {
+        var text = c.Text!;
+        var topLeft = new Vector2(c.Rect.X, c.Rect.Y);
+        var fill = ToRaylib(c.Color);
+        var outline = ToRaylib(c.BorderColor);
+        bool corners = c.BorderWidth < 8;
+        if (outline.A > 0)
+        {
+            if (!OutlinesByCopies && StepsOf(in c, topLeft, corners) is var steps && _fonts.CanOutline(c.Bold, c.FontSize, in steps)
+                && (_outline ??= new TextOutlineShader()).IsValid)
+            {
+                if (!_outlineOn)
+                {
+                    _outline.Begin();
+                    _outlineOn = true;
+                    _batchTexture = uint.MaxValue;
+                }
+                Count(FontTexture, 0);
+                int quads = _fonts.DrawOutline(text, FontSet.Origin(topLeft, c.FontSize), c.FontSize, c.Bold, outline, in steps);
+                Stats?.Add(0, 2 * quads);
+            }
+            else
+            {
+                Count(FontTexture, 2 * text.Length * (corners ? 4 : 8));
+                for (int i = 0; i < 9; i++)
+                {
+                    int sx = i % 3 - 1, sy = i / 3 - 1;
+                    if (sx == 0 && sy == 0) continue;
+                    if (corners && (sx == 0 || sy == 0)) continue;
+                    _fonts.Draw(text, topLeft + new Vector2(sx * c.Slice.X, sy * c.Slice.Y), c.FontSize, c.Bold, outline);
+                }
+            }
+        }
+        Count(FontTexture, 2 * text.Length);
+        _fonts.Draw(text, topLeft, c.FontSize, c.Bold, fill);
+    }
+
+    /// <summary>
+    /// The whole-pixel steps of an outline's copies: each copy is laid from its own rounded origin, so a step is
+    /// what rounding the moved origin gives, not the offset rounded.
+    /// </summary>
+    private static OutlineSteps StepsOf(in DrawCommand c, Vector2 topLeft, bool corners)
+    {
+        float dx = c.Slice.X, dy = c.Slice.Y;
+        var origin = FontSet.Origin(topLeft, c.FontSize);
+        return new OutlineSteps(
+            (int)(FontSet.Origin(topLeft + new Vector2(-dx, 0), c.FontSize).X - origin.X),
+            (int)(FontSet.Origin(topLeft + new Vector2(dx, 0), c.FontSize).X - origin.X),
+            (int)(FontSet.Origin(topLeft + new Vector2(0, -dy), c.FontSize).Y - origin.Y),
+            (int)(FontSet.Origin(topLeft + new Vector2(0, dy), c.FontSize).Y - origin.Y),
+            corners);
     }
 
     /// <summary>Count a command's triangles, and a draw call when its texture breaks the batch.</summary>
@@ -249,7 +341,11 @@ public sealed class UiPainter : IDisposable
         Raylib.DrawTextureNPatch(tex, info, new RRect(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0, ToRaylib(c.Color));
     }
 
-    public void Dispose() => _shapes.Dispose();
+    public void Dispose()
+    {
+        _shapes.Dispose();
+        _outline?.Dispose();
+    }
 
     private void PushClip(Rect rect) => ApplyClip(_clips.Push(rect));
 

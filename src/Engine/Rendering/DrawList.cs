@@ -16,6 +16,13 @@ public enum DrawKind
     /// <summary>A run of text of one colour and size, its top-left at the rectangle's corner.</summary>
     Text,
 
+    /// <summary>
+    /// A run of text over an outline of copies of itself in <see cref="DrawCommand.BorderColor"/>, each moved by
+    /// ± <see cref="DrawCommand.Slice"/> (X, Y) pixels: <see cref="DrawCommand.BorderWidth"/> 8 copies (the four sides and
+    /// the four corners) or 4 (the corners). It looks as the copies drawn one after another and the text over them.
+    /// </summary>
+    OutlinedText,
+
     /// <summary>A line from the rectangle's corner (X, Y) to (X + Width, Y + Height).</summary>
     Line,
 
@@ -90,14 +97,27 @@ public sealed class DrawList
         c.BorderColor = borderColor;
     }
 
-    public void AddText(Rect rect, string text, float fontSize, Color color, bool bold = false)
+    public void AddText(Rect rect, string text, float fontSize, Color color, bool bold = false) =>
+        AddRun(DrawKind.Text, rect, text, fontSize, color, bold);
+
+    private ref DrawCommand AddRun(DrawKind kind, Rect rect, string text, float fontSize, Color color, bool bold)
     {
-        ref var c = ref Add(DrawKind.Text);
+        ref var c = ref Add(kind);
         c.Rect = rect;
         c.Text = text;
         c.FontSize = fontSize;
         c.Color = color;
         c.Bold = bold;
+        return ref c;
+    }
+
+    /// <summary>Text over an outline of <paramref name="copies"/> (4 or 8) copies moved by ± <paramref name="offset"/>.</summary>
+    public void AddOutlinedText(Rect rect, string text, float fontSize, Color color, Color outline, Vector2 offset, int copies, bool bold = false)
+    {
+        ref var c = ref AddRun(DrawKind.OutlinedText, rect, text, fontSize, color, bold);
+        c.BorderColor = outline;
+        c.BorderWidth = copies;
+        c.Slice = new Vector4(offset.X, offset.Y, 0, 0);
     }
 
     public void AddSprite(Rect rect, string atlas, string sprite, Color tint, float rotation = 0)

@@ -11,7 +11,7 @@ public enum PrimitiveMesh
 }
 
 /// <summary>Colour, named float / colour properties and render order of a surface.</summary>
-/// <remarks>A surface whose colour alpha (times "_Alpha" where set) is below 1 draws in the transparent pass,
+/// <remarks>A surface whose colour alpha (times "_Alpha" and 1 − "_Cutoff" where set) is below 1 draws in the transparent pass,
 /// back to front and without writing depth, whatever its shader: that is how a fading character fades.</remarks>
 public sealed class Material
 {
@@ -47,13 +47,18 @@ public sealed class Material
         set => SetColor("_Color", value);
     }
 
-    /// <summary>The colour a surface is drawn with: <see cref="Color"/> with its alpha times "_Alpha" where set.</summary>
+    /// <summary>
+    /// The colour a surface is drawn with: <see cref="Color"/> with its alpha times "_Alpha" where set, and times
+    /// 1 − "_Cutoff" where set (a dissolve with no texture to cut away fades the whole surface evenly).
+    /// </summary>
     public Color EffectiveColor
     {
         get
         {
             var c = Color;
-            return _floats.TryGetValue("_Alpha", out var a) ? c with { A = c.A * a } : c;
+            if (_floats.TryGetValue("_Alpha", out var a)) c = c with { A = c.A * a };
+            if (_floats.TryGetValue("_Cutoff", out var cut)) c = c with { A = c.A * Math.Clamp(1f - cut, 0f, 1f) };
+            return c;
         }
     }
 

@@ -19,11 +19,28 @@ public sealed class UISystem
         int c = a.Depth.CompareTo(b.Depth);
         return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     };
+    // By depth; a stack (see UIWidget.StackDistance) sorts as one at its own widget's depth, after the plain
+    // widgets of that depth and farthest stack first, and its widgets by their depths inside it. Stacks at one
+    // distance sort together as one.
     private static readonly Comparison<DrawItem> ItemOrder = (a, b) =>
+    {
+        int c = a.BaseDepth.CompareTo(b.BaseDepth);
+        if (c != 0) return c;
+        bool stackedA = a.Stack >= 0, stackedB = b.Stack >= 0;
+        if (stackedA != stackedB) return stackedA ? 1 : -1;
+        if (stackedA && a.Stack != b.Stack)
+        {
+            c = b.StackDistance.CompareTo(a.StackDistance);
+            if (c != 0) return c;
+        }
+        return ByDepth(a, b);
+    };
+
+    private static int ByDepth(in DrawItem a, in DrawItem b)
     {
         int c = a.Widget.Depth.CompareTo(b.Widget.Depth);
         return c != 0 ? c : a.Order.CompareTo(b.Order);
-    };
+    }
 
     internal readonly List<UICamera> Cameras = new();
     internal readonly List<UIPanel> Panels = new();
@@ -342,6 +359,13 @@ public sealed class UISystem
         public UIWidget Widget;
         public float Alpha;
         public int Order;
+
+        /// <summary>The depth the item sorts at: its own, or its stack's.</summary>
+        public int BaseDepth;
+
+        /// <summary>The order of the stack the item is in (-1: none) and that stack's distance.</summary>
+        public int Stack;
+        public float StackDistance;
     }
 
     /// <summary>Resolve text and anchors, then fill each UI camera's draw list (runs after the late update).</summary>
@@ -380,10 +404,10 @@ public sealed class UISystem
             var own = panel.GetComponent<UIWidget>();
             if (own is not null && own.Enabled)
             {
-                _items.Add(new DrawItem { Widget = own, Alpha = alpha * own.Color.A, Order = order++ });
+                _items.Add(new DrawItem { Widget = own, Alpha = alpha * own.Color.A, Order = order++, BaseDepth = own.Depth, Stack = -1 });
                 alpha *= own.Color.A;
             }
-            Collect(panel.Transform, alpha, ref order);
+            Collect(panel.Transform, alpha, ref order, -1, 0, 0f);
             if (_items.Count == 0 && !HasParticles(panel)) continue;
             _items.Sort(ItemOrder);
 
@@ -461,7 +485,7 @@ public sealed class UISystem
         }
     }
 
-    private void Collect(Transform t, float alpha, ref int order)
+    private void Collect(Transform t, float alpha, ref int order, int stack, int stackDepth, float stackDistance)
     {
         var children = t.Children;
         for (int i = 0; i < children.Count; i++)
@@ -473,12 +497,20 @@ public sealed class UISystem
             if (panel is not null && panel.Enabled) continue;
             float a = alpha;
             var w = go.GetComponent<UIWidget>();
+            int s = stack, sd = stackDepth;
+            float sdist = stackDistance;
             if (w is not null && w.Enabled)
             {
                 a *= w.Color.A;
-                _items.Add(new DrawItem { Widget = w, Alpha = a, Order = order++ });
+                if (s < 0 && !float.IsNaN(w.StackDistance))
+                {
+                    s = order;
+                    sd = w.Depth;
+                    sdist = w.StackDistance;
+                }
+                _items.Add(new DrawItem { Widget = w, Alpha = a, Order = order++, BaseDepth = s < 0 ? w.Depth : sd, Stack = s, StackDistance = sdist });
             }
-            Collect(child, a, ref order);
+            Collect(child, a, ref order, s, sd, sdist);
         }
     }
 }

@@ -74,6 +74,14 @@ public class UIWidget : Behaviour
 
     public int Depth { get; set; }
 
+    /// <summary>
+    /// Set (not NaN): this widget and every widget under it draw together as one stack, after the panel's other
+    /// widgets of this widget's depth, among the panel's other stacks farthest first; inside a stack widgets sort
+    /// by their own depths; stacks at the same distance sort as one. Things over the world (overhead bars and
+    /// numbers) set it to their distance, so a nearer one lies over a farther one whole.
+    /// </summary>
+    public float StackDistance { get; set; } = float.NaN;
+
     /// <summary>Alpha last used for drawing (own × parents × panel).</summary>
     public float FinalAlpha { get; internal set; } = 1f;
 

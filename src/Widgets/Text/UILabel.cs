@@ -504,36 +504,21 @@ public class UILabel : UIWidget
                 var g = Color.Lerp(GradientTop, GradientBottom, (p.Line + 0.5f) / _lineCount);
                 c = new Color(c.R * g.R, c.G * g.G, c.B * g.B, c.A);
             }
-            if (Effect != UILabelEffect.None)
+            var ec = effect with { A = effect.A * alpha };
+            switch (Effect)
             {
-                var ec = effect with { A = effect.A * alpha };
-                switch (Effect)
-                {
-                    case UILabelEffect.Shadow:
-                        Copy(list, rect, ed.X, ed.Y, p, px, ec);
-                        break;
-                    case UILabelEffect.Outline:
-                        Copy(list, rect, -ed.X, -ed.Y, p, px, ec);
-                        Copy(list, rect, ed.X, -ed.Y, p, px, ec);
-                        Copy(list, rect, -ed.X, ed.Y, p, px, ec);
-                        Copy(list, rect, ed.X, ed.Y, p, px, ec);
-                        break;
-                    default:
-                        Copy(list, rect, -ed.X, -ed.Y, p, px, ec);
-                        Copy(list, rect, 0, -ed.Y, p, px, ec);
-                        Copy(list, rect, ed.X, -ed.Y, p, px, ec);
-                        Copy(list, rect, -ed.X, 0, p, px, ec);
-                        Copy(list, rect, ed.X, 0, p, px, ec);
-                        Copy(list, rect, -ed.X, ed.Y, p, px, ec);
-                        Copy(list, rect, 0, ed.Y, p, px, ec);
-                        Copy(list, rect, ed.X, ed.Y, p, px, ec);
-                        break;
-                }
+                case UILabelEffect.Shadow:
+                    list.AddText(new Engine.Rect(rect.X + ed.X, rect.Y + ed.Y, rect.Width, rect.Height), p.Text, px, ec, p.Bold);
+                    list.AddText(rect, p.Text, px, c, p.Bold);
+                    break;
+                case UILabelEffect.Outline or UILabelEffect.Outline8:
+                    // The outline's copies and the text over them, as one command the renderer draws in one go.
+                    list.AddOutlinedText(rect, p.Text, px, c, ec, ed, Effect == UILabelEffect.Outline ? 4 : 8, p.Bold);
+                    break;
+                default:
+                    list.AddText(rect, p.Text, px, c, p.Bold);
+                    break;
             }
-            list.AddText(rect, p.Text, px, c, p.Bold);
         }
     }
-
-    private static void Copy(DrawList list, Engine.Rect r, float dx, float dy, in Piece p, float size, Color c) =>
-        list.AddText(new Engine.Rect(r.X + dx, r.Y + dy, r.Width, r.Height), p.Text, size, c, p.Bold);
 }

@@ -40,7 +40,7 @@ public class CrowdBenchTests
     }
 
     [Fact]
-    public void Over_a_crowd_seen_from_far_the_rows_behind_the_front_fade_with_their_depth()
+    public void Over_a_crowd_seen_from_far_the_rows_behind_the_front_fade_with_their_depth_and_draw_under_it()
     {
         var data = Path.Combine(Path.GetTempPath(), "kv-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
@@ -65,6 +65,17 @@ public class CrowdBenchTests
             Assert.All(byRow[0], a => Assert.Equal(1f, a, 3));
             for (int row = 1; row < byRow.Count; row++) Assert.True(byRow[row].Max() < byRow[row - 1].Min(), $"row {row} is not fainter than the row before it");
             Assert.All(byRow[^1], a => Assert.Equal(0.3f, a, 3));
+
+            // Each HUD draws as one stack at its character's depth: a row's bars and numbers lie over the rows behind.
+            var camera = Camera.Main!;
+            Assert.All(follows, f =>
+            {
+                float depth = camera.WorldToViewportPoint(f.target!.Position + f.worldOffset).Z;
+                Assert.InRange(f.fadeWidget!.StackDistance, depth - KV.Combat.Hud.Follow.StackBand, depth + 0.001f);
+            });
+            var distances = follows.GroupBy(f => MathF.Round(f.target!.Position.Z / 2.2f)).OrderBy(g => g.Key)
+                .Select(g => g.Select(f => f.fadeWidget!.StackDistance).ToList()).ToList();
+            for (int row = 1; row < distances.Count; row++) Assert.True(distances[row].Min() > distances[row - 1].Max(), $"row {row} does not stack behind the row before it");
         }
         finally
         {

@@ -17,4 +17,19 @@ public class MaterialTests
         Assert.Equal(transparent, m.IsTransparent);
         Assert.Equal(alpha * (fade >= 0 ? fade : 1f), m.EffectiveColor.A, 4);
     }
+
+    // A dissolve with nothing to cut away fades the whole surface: 1 − "_Cutoff", on top of "_Alpha", kept within 0 to 1.
+    [Theory]
+    [InlineData(-1f, 0f, 0.8f)]
+    [InlineData(-1f, 0.25f, 0.6f)]
+    [InlineData(0.5f, 0.5f, 0.2f)]
+    [InlineData(-1f, 1f, 0f)]
+    [InlineData(-1f, 1.5f, 0f)]
+    public void A_dissolving_surface_fades_as_its_cutoff_rises(float fade, float cutoff, float alpha)
+    {
+        var m = new Material("Additive") { Color = new Color(1, 1, 1, 0.8f) };
+        if (fade >= 0) m.SetFloat("_Alpha", fade);
+        m.SetFloat("_Cutoff", cutoff);
+        Assert.Equal(alpha, m.EffectiveColor.A, 4);
+    }
 }

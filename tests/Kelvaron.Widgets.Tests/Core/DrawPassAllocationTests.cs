@@ -40,7 +40,8 @@ public class DrawPassAllocationTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) sys.RunDrawPass();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(ui.Draw.Count > 100);
+        // The rows in view, each a sprite, an icon and its label's outlined runs, and the sparks.
+        Assert.True(ui.Draw.Count > 50, $"only {ui.Draw.Count} commands drawn");
         Assert.Equal(0, allocated);
     }
 }

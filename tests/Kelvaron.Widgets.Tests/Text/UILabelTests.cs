@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kelvaron.Engine;
 using Kelvaron.Engine.Rendering;
 
@@ -83,21 +84,33 @@ public class UILabelTests
     }
 
     [Theory]
-    [InlineData(UILabelEffect.None, 1)]
-    [InlineData(UILabelEffect.Shadow, 2)]
-    [InlineData(UILabelEffect.Outline, 5)]
-    [InlineData(UILabelEffect.Outline8, 9)]
-    public void Effects_add_copies_under_the_text(UILabelEffect effect, int commands)
+    [InlineData(UILabelEffect.None, 1, 0)]
+    [InlineData(UILabelEffect.Shadow, 2, 0)]
+    [InlineData(UILabelEffect.Outline, 0, 4)]
+    [InlineData(UILabelEffect.Outline8, 0, 8)]
+    public void Effects_add_copies_under_the_text(UILabelEffect effect, int texts, int outlineCopies)
     {
         using var ui = new TestUi();
         var l = Label(ui, "Hit", 100, 40, UILabelOverflow.ClampContent);
         l.Effect = effect;
         l.EffectColor = Color.Black;
+        l.EffectDistance = new Vector2(2, 3);
         ui.Step();
-        var texts = ui.Commands(DrawKind.Text);
-        Assert.Equal(commands, texts.Count);
-        Assert.Equal(Color.White, texts[^1].Color);
-        if (commands > 1) Assert.Equal(Color.Black, texts[0].Color);
+        var plain = ui.Commands(DrawKind.Text);
+        Assert.Equal(texts, plain.Count);
+        if (texts > 0) Assert.Equal(Color.White, plain[^1].Color);
+        if (texts > 1) Assert.Equal(Color.Black, plain[0].Color);
+        var outlined = ui.Commands(DrawKind.OutlinedText);
+        Assert.Equal(outlineCopies > 0 ? 1 : 0, outlined.Count);
+        if (outlineCopies == 0) return;
+        // One command carries the text, its outline's colour, offset and number of copies.
+        var o = outlined[0];
+        Assert.Equal("Hit", o.Text);
+        Assert.Equal(Color.White, o.Color);
+        Assert.Equal(Color.Black, o.BorderColor);
+        Assert.Equal(outlineCopies, (int)o.BorderWidth);
+        Assert.Equal(2f, o.Slice.X, 3);
+        Assert.Equal(3f, o.Slice.Y, 3);
     }
 
     [Fact]

@@ -87,7 +87,7 @@ public static class AltarTemplates
     [Template(UiPaths.AltarOfDarknessNodeInfoPopup)]
     private static GameObject NodeInfo()
     {
-        const int w = 820, h = 540;
+        const int w = 1000, h = 540;
         var root = UiKit.Root(nameof(AltarOfDarknessNodeInfoPopup));
         var popup = root.AddComponent<AltarOfDarknessNodeInfoPopup>();
         ScenesTemplates.Dialog(root, w, h, _ => popup.Close()).Text = T("ALTAR_OF_DARKNESS");
@@ -96,12 +96,18 @@ public static class AltarTemplates
         power.Transform.LocalPosition = new Vector3(-120, 135, 0);
         popup.powerView = power.GetComponent<KV.Feature.MS.MapPowerView>();
 
-        UiKit.Label(root, "lb_firstTime", T("FIRST_CLEAR_REWARDS"), UIStyle.BodySize, 4, 0, 85, 400, 30, UIStyle.Accent);
-        var first = UiKit.Child(root, "grid_firstTime", -2 * 100, 25);
+        UiKit.Label(root, "lb_firstTime", T("FIRST_CLEAR_REWARDS"), UIStyle.BodySize, 4, -60, 85, 400, 30, UIStyle.Accent);
+        // The potion choice for the fight, right of the rewards.
+        UiKit.Label(root, "ConsumablesTitle", T("CONSUMABLE_ITEMS"), UIStyle.BodySize, 4, 380, 85, 220, 30, UIStyle.Accent);
+        var consumables = AssetLoader.InstantiateFromPath(root, UiPaths.ConsumableSelectContainer, keepTemplateScale: true);
+        consumables.Transform.LocalPosition = new Vector3(380, 25, 0);
+        popup.consumables = consumables.GetComponent<KV.Feature.MS.ConsumableSelectContainer>();
+
+        var first = UiKit.Child(root, "grid_firstTime", -2 * 100 - 60, 25);
         popup.grid_firstTime = first.AddComponent<UIGrid>();
         popup.grid_firstTime.CellWidth = 100;
-        UiKit.Label(root, "lb_obtainable", T("CLEAR_REWARDS"), UIStyle.BodySize, 4, 0, -35, 400, 30, UIStyle.Accent);
-        var obtainable = UiKit.Child(root, "grid_obtainable", -2 * 100, -95);
+        UiKit.Label(root, "lb_obtainable", T("CLEAR_REWARDS"), UIStyle.BodySize, 4, -60, -35, 400, 30, UIStyle.Accent);
+        var obtainable = UiKit.Child(root, "grid_obtainable", -2 * 100 - 60, -95);
         popup.grid_obtainable = obtainable.AddComponent<UIGrid>();
         popup.grid_obtainable.CellWidth = 100;
         for (int i = 0; i < AltarOfDarknessNodeInfoPopup.CellsPerGrid; i++)

@@ -22,9 +22,10 @@ public static class BossModeTemplates
         ScenesTemplates.Dialog(root, 860, 560, _ => popup.OnBackClicked()).Text = T("BOSS_MODE_VICTORY");
         popup.lb_title = UiKit.Label(root, "lb_title", string.Empty, UIStyle.SubtitleSize, 4, 0, 190, 760, 36, UIStyle.Accent);
         popup.stars = Enumerable.Range(0, 3).Select(i => UiKit.Sprite(root, "Star" + (i + 1), "icon_star", 64, 64, 4, -90 + i * 90, 130, UISpriteType.Simple)).ToArray();
-        popup.starTexts = Enumerable.Range(0, 3).Select(i => UiKit.Label(root, "lb_starRule" + (i + 1), string.Empty, UIStyle.SmallSize, 4, 0, 70 - i * 30, 760, 28)).ToArray();
-        popup.lb_time = UiKit.Label(root, "lb_time", string.Empty, UIStyle.BodySize, 4, 0, -30, 400, 32);
-        popup.lb_rewards = UiKit.Label(root, "lb_rewards", string.Empty, UIStyle.BodySize, 4, 0, -90, 760, 32);
+        popup.lb_time = UiKit.Label(root, "lb_time", string.Empty, UIStyle.BodySize, 4, 0, 82, 400, 32);
+        // What each star gave, three stars on top.
+        popup.starRewards = TowerPopupTemplates.StarRows(root, 0, 30, out var rows).AddComponent<global::Tower.StarRewardContainer>();
+        popup.starRewards.starRewardViews = rows;
         UiKit.OnClick(ScenesTemplates.Button(root, "btn_back", T("BTN_BACK"), "btn_secondary", -250, -200, _ => { }, 220, 60).GameObject, _ => popup.OnBackClicked());
         UiKit.OnClick(ScenesTemplates.Button(root, "btn_retry", T("BTN_RETRY"), "btn_secondary", 0, -200, _ => { }, 220, 60).GameObject, _ => popup.OnRetryClicked());
         var next = ScenesTemplates.Button(root, "btn_next", T("BTN_NEXT"), "btn_confirm_green", 250, -200, _ => { }, 220, 60);
@@ -83,20 +84,15 @@ public static class BossModeTemplates
     {
         var root = UiKit.Root("BossNodeInfoPopup");
         var popup = root.AddComponent<BossNodeInfoPopup>();
-        ScenesTemplates.Dialog(root, 820, 540, _ => popup.Close()).Text = T("BOSS_MODE");
+        ScenesTemplates.Dialog(root, 960, 540, _ => popup.Close()).Text = T("BOSS_MODE");
         popup.lb_title = UiKit.Label(root, "lb_title", string.Empty, UIStyle.SubtitleSize, 4, 0, 180, 760, 36, UIStyle.Accent);
         popup.lb_power = UiKit.Label(root, "lb_power", string.Empty, UIStyle.BodySize, 4, 0, 140, 500, 30);
-        popup.starIcons = new UISprite[3];
-        popup.starRules = new UILabel[3];
-        popup.starRewards = new UILabel[3];
-        for (int d = 0; d < 3; d++)
-        {
-            var y = 80 - d * 70;
-            popup.starIcons[d] = UiKit.Sprite(root, "Star" + (3 - d), "icon_star", 44, 44, 4, -330, y, UISpriteType.Simple);
-            UiKit.Label(root, "lb_starCount" + (3 - d), (3 - d).ToString(System.Globalization.CultureInfo.InvariantCulture), UIStyle.SmallSize, 5, -330, y, 40, 24);
-            popup.starRules[d] = UiKit.Label(root, "lb_starRule" + (3 - d), string.Empty, UIStyle.BodySize, 4, 0, y + 14, 560, 28);
-            popup.starRewards[d] = UiKit.Label(root, "lb_starReward" + (3 - d), string.Empty, UIStyle.SmallSize, 4, 0, y - 14, 560, 26, UIStyle.TextDim);
-        }
+        TowerPopupTemplates.StarRows(root, -90, 85, out popup.starRewards);
+        // The consumables taken into the fight, beside the stars.
+        UiKit.Label(root, "ConsumablesTitle", T("CONSUMABLE_ITEMS"), UIStyle.BodySize, 4, 340, 90, 220, 30, UIStyle.Accent);
+        var consumables = AssetLoader.InstantiateFromPath(root, UiPaths.ConsumableSelectContainer, keepTemplateScale: true);
+        consumables.Transform.LocalPosition = new Vector3(340, 20, 0);
+        popup.consumables = consumables.GetComponent<KV.Feature.MS.ConsumableSelectContainer>();
         UiKit.Sprite(root, "sp_bossKey", "icon_bossKey", 32, 32, 4, -60, -150, UISpriteType.Simple);
         popup.lb_price = UiKit.Label(root, "lb_price", string.Empty, UIStyle.NumberSize, 4, 10, -150, 120, 32);
         var start = ScenesTemplates.Button(root, "btn_start", T("BTN_START"), "btn_confirm_green", 0, -205, _ => { }, 240, 60);

@@ -12,6 +12,115 @@ public static class EffectTemplates
     [Template("Effect/Effect_UI/ButtonChallenges")] private static GameObject ChallengesGlow() => Glow("ButtonChallenges", new Color(1f, 0.8f, 0.5f), 130f);
     [Template("Effect/Effect_UI/ButtonCardShop")] private static GameObject CardShopGlow() => Glow("ButtonCardShop", new Color(0.7f, 1f, 0.85f), 130f);
 
+    // A won fight: a burst of gold behind the stars, and glitter drifting off the banner.
+    [Template("Effect/Effect_UI/Victory")] private static GameObject Victory() => VictoryBurst("Victory", new Color(1f, 0.82f, 0.3f));
+    [Template("Effect/Effect_UI/DungeonWinVictory")] private static GameObject BannerGlitter() => Glow("DungeonWinVictory", new Color(1f, 0.9f, 0.55f), 420f);
+
+    // The fight's buttons: a spark burst when pressed, a glint when a skill is ready again, a puff when a recovery
+    // skill is spent, and a glow while a skill may be cast again at once.
+    [Template("Effect/Effect_UI/NormalAttackClick")] private static GameObject AttackClick() => Burst("NormalAttackClick", new Color(1f, 0.95f, 0.75f), 14f, 420f, 0.3f, 16);
+    [Template("Effect/Effect_UI/ClickDash")] private static GameObject DashClick() => Burst("ClickDash", new Color(0.75f, 0.9f, 1f), 12f, 360f, 0.3f, 14);
+    [Template("Effect/Effect_UI/ClickJump")] private static GameObject JumpClick() => Burst("ClickJump", new Color(0.8f, 1f, 0.8f), 12f, 360f, 0.3f, 14);
+    [Template("Effect/Effect_UI/ActiveSkillAvailable")] private static GameObject SkillReady() => Burst("ActiveSkillAvailable", new Color(1f, 0.95f, 0.6f), 10f, 220f, 0.45f, 18);
+    [Template("Effect/Effect_UI/ActiveSkillClick")] private static GameObject SkillClick() => Burst("ActiveSkillClick", new Color(1f, 0.9f, 0.55f), 13f, 380f, 0.35f, 18);
+    [Template("Effect/Effect_UI/RecoverySkillAvailable")] private static GameObject RecoveryReady() => Burst("RecoverySkillAvailable", new Color(0.6f, 1f, 0.7f), 10f, 220f, 0.45f, 18);
+    [Template("Effect/Effect_UI/RecoverySkillClick")] private static GameObject RecoveryClick() => Burst("RecoverySkillClick", new Color(0.6f, 1f, 0.7f), 13f, 380f, 0.35f, 18);
+    [Template("Effect/Effect_UI/RecoverySkillEnd")] private static GameObject RecoveryEnd() => Burst("RecoverySkillEnd", new Color(0.75f, 0.78f, 0.85f), 10f, 160f, 0.4f, 12);
+    [Template("Effect/Effect_UI/SkillRecast")] private static GameObject Recast() => Glow("SkillRecast", new Color(1f, 0.55f, 0.9f), 100f);
+
+    // The hero's combo count: each hit celebrates with one of five bursts behind the number.
+    [Template("Effect/Effect_UI/ComboCount_1")] private static GameObject Combo1() => Burst("ComboCount_1", new Color(1f, 0.85f, 0.35f), 9f, 220f, 0.3f, 10);
+    [Template("Effect/Effect_UI/ComboCount_2")] private static GameObject Combo2() => Burst("ComboCount_2", new Color(1f, 0.6f, 0.25f), 10f, 240f, 0.3f, 12);
+    [Template("Effect/Effect_UI/ComboCount_3")] private static GameObject Combo3() => Burst("ComboCount_3", new Color(1f, 0.4f, 0.35f), 10f, 260f, 0.3f, 12);
+    [Template("Effect/Effect_UI/ComboCount_4")] private static GameObject Combo4() => Burst("ComboCount_4", new Color(0.85f, 0.5f, 1f), 11f, 260f, 0.3f, 14);
+    [Template("Effect/Effect_UI/ComboCount_5")] private static GameObject Combo5() => Burst("ComboCount_5", new Color(0.5f, 0.9f, 1f), 11f, 280f, 0.3f, 16);
+
+    // The loading popup: sparks drifting up off its bar for as long as it waits.
+    [Template("Effect/Effect_UI/EffectLoading")] private static GameObject Loading() => Glow("EffectLoading", new Color(0.75f, 0.85f, 1f), 300f);
+
+    // The tower's reward celebrations: a burst behind the popup, a ring of sparks around a tier or a place, and a
+    // burst behind each item of a rarity.
+    [Template("Effect/Effect_UI/TowerDailyReward")] private static GameObject TowerDaily() => Burst("TowerDailyReward", new Color(0.55f, 0.85f, 1f), size: 10f, speed: 260f, lifetime: 0.45f, count: 40);
+    [Template("Effect/Effect_UI/TowerSeasonalReward")] private static GameObject TowerSeasonal() => Burst("TowerSeasonalReward", new Color(1f, 0.82f, 0.35f), size: 12f, speed: 300f, lifetime: 0.45f, count: 48);
+    [Template("Effect/Effect_UI/TowerLeaderboardReward")] private static GameObject TowerBoard() => Burst("TowerLeaderboardReward", new Color(1f, 0.6f, 0.9f), size: 12f, speed: 300f, lifetime: 0.45f, count: 48);
+    [Template("Effect/Effect_UI/TowerTierBronze")] private static GameObject TierBronze() => Ring("TowerTierBronze", new Color(0.80f, 0.52f, 0.30f));
+    [Template("Effect/Effect_UI/TowerTierSilver")] private static GameObject TierSilver() => Ring("TowerTierSilver", new Color(0.80f, 0.84f, 0.90f));
+    [Template("Effect/Effect_UI/TowerTierGold")] private static GameObject TierGold() => Ring("TowerTierGold", new Color(1f, 0.82f, 0.30f));
+    [Template("Effect/Effect_UI/TowerTierPlatinum")] private static GameObject TierPlatinum() => Ring("TowerTierPlatinum", new Color(0.55f, 0.95f, 0.90f));
+    [Template("Effect/Effect_UI/TowerTierDiamond")] private static GameObject TierDiamond() => Ring("TowerTierDiamond", new Color(0.55f, 0.75f, 1f));
+    [Template("Effect/Effect_UI/TowerTierChallenger")] private static GameObject TierChallenger() => Ring("TowerTierChallenger", new Color(1f, 0.40f, 0.35f));
+    [Template("Effect/Effect_UI/TowerLeaderboard1")] private static GameObject Board1() => Ring("TowerLeaderboard1", new Color(1f, 0.84f, 0.30f));
+    [Template("Effect/Effect_UI/TowerLeaderboard2")] private static GameObject Board2() => Ring("TowerLeaderboard2", new Color(0.85f, 0.88f, 0.95f));
+    [Template("Effect/Effect_UI/TowerLeaderboard3")] private static GameObject Board3() => Ring("TowerLeaderboard3", new Color(0.85f, 0.55f, 0.32f));
+    [Template("Effect/Effect_UI/TowerLeaderboard10")] private static GameObject Board10() => Ring("TowerLeaderboard10", new Color(0.70f, 0.55f, 1f));
+    [Template("Effect/Effect_UI/TowerLeaderboard50")] private static GameObject Board50() => Ring("TowerLeaderboard50", new Color(0.55f, 0.80f, 1f));
+    [Template("Effect/Effect_UI/ObtainNewRewardItem1")] private static GameObject Item1() => Burst("ObtainNewRewardItem1", new Color(0.85f, 0.87f, 0.90f), size: 6f, speed: 90f, lifetime: 0.45f, count: 10);
+    [Template("Effect/Effect_UI/ObtainNewRewardItem2")] private static GameObject Item2() => Burst("ObtainNewRewardItem2", new Color(0.45f, 0.85f, 0.50f), size: 7f, speed: 100f, lifetime: 0.45f, count: 12);
+    [Template("Effect/Effect_UI/ObtainNewRewardItem3")] private static GameObject Item3() => Burst("ObtainNewRewardItem3", new Color(0.65f, 0.45f, 1f), size: 7f, speed: 110f, lifetime: 0.45f, count: 14);
+    [Template("Effect/Effect_UI/ObtainNewRewardItem4")] private static GameObject Item4() => Burst("ObtainNewRewardItem4", new Color(1f, 0.70f, 0.25f), size: 8f, speed: 120f, lifetime: 0.45f, count: 16);
+    [Template("Effect/Effect_UI/ObtainNewRewardItem5")] private static GameObject Item5() => Burst("ObtainNewRewardItem5", new Color(1f, 0.40f, 0.40f), size: 8f, speed: 130f, lifetime: 0.45f, count: 18);
+    [Template("Effect/Effect_UI/ObtainNewRewardItem6")] private static GameObject Item6() => Burst("ObtainNewRewardItem6", new Color(0.40f, 0.95f, 1f), size: 9f, speed: 140f, lifetime: 0.45f, count: 20);
+    [Template("Effect/Effect_UI/ObtainNewRewardItem7")] private static GameObject Item7() => Burst("ObtainNewRewardItem7", new Color(1f, 0.95f, 0.55f), size: 9f, speed: 150f, lifetime: 0.45f, count: 22);
+
+    // An ascension's and an evolution's moments: a spray as the pieces merge, a wide burst as the new piece appears.
+    [Template("Effect/Effect_UI/AscendEquipmentStart")] private static GameObject AscendStart() => Burst("AscendEquipmentStart", new Color(0.75f, 0.9f, 1f), size: 9f, speed: 180f, lifetime: 0.45f, count: 24);
+    [Template("Effect/Effect_UI/AscendEquipmentResult")] private static GameObject AscendResult() => Burst("AscendEquipmentResult", new Color(1f, 0.88f, 0.45f), size: 12f, speed: 260f, lifetime: 0.45f, count: 40);
+    [Template("Effect/Effect_UI/EvolveEquipmentStart")] private static GameObject EvolveStart() => Burst("EvolveEquipmentStart", new Color(0.85f, 0.6f, 1f), size: 10f, speed: 200f, lifetime: 0.45f, count: 28);
+    [Template("Effect/Effect_UI/EvolveEquipmentResult")] private static GameObject EvolveResult() => Burst("EvolveEquipmentResult", new Color(1f, 0.7f, 0.95f), size: 13f, speed: 300f, lifetime: 0.45f, count: 52);
+
+    // An upgrade's moments: a burst on the piece or the gem, sparks along the bar that filled, a ring where a limit
+    // break or a new slot opens.
+    [Template("Effect/Effect_UI/UpgradeSuccess")] private static GameObject Upgrade() => Burst("UpgradeSuccess", new Color(0.6f, 1f, 0.6f), size: 9f, speed: 170f, lifetime: 0.45f, count: 22);
+    [Template("Effect/Effect_UI/LimitBreakBg")] private static GameObject BreakBg() => Burst("LimitBreakBg", new Color(1f, 0.75f, 0.35f), size: 12f, speed: 320f, lifetime: 0.5f, count: 48);
+    [Template("Effect/Effect_UI/LimitBreakItem")] private static GameObject BreakItem() => Ring("LimitBreakItem", new Color(1f, 0.8f, 0.4f));
+    [Template("Effect/Effect_UI/LimitBreakSubStat")] private static GameObject BreakSubStat() => Burst("LimitBreakSubStat", new Color(1f, 0.9f, 0.5f), size: 6f, speed: 90f, lifetime: 0.4f, count: 10);
+    [Template("Effect/Effect_UI/MasteryUpgradeGemItem")] private static GameObject GemItem() => Burst("MasteryUpgradeGemItem", new Color(0.6f, 0.9f, 1f), size: 9f, speed: 170f, lifetime: 0.45f, count: 22);
+    [Template("Effect/Effect_UI/MasteryUpgradeGemExpBar")] private static GameObject GemBar() => BarSparks("MasteryUpgradeGemExpBar", new Color(0.6f, 0.9f, 1f), 300f);
+    [Template("Effect/Effect_UI/MasteryUpgradeSkillShardItem")] private static GameObject ShardItem() => Burst("MasteryUpgradeSkillShardItem", new Color(0.85f, 0.6f, 1f), size: 9f, speed: 170f, lifetime: 0.45f, count: 22);
+    [Template("Effect/Effect_UI/MasteryUpgradeSkillShardExpBar")] private static GameObject ShardBar() => BarSparks("MasteryUpgradeSkillShardExpBar", new Color(0.85f, 0.6f, 1f), 300f);
+    [Template("Effect/Effect_UI/MasteryUpgradeSkillShardNewSlot")] private static GameObject ShardSlot() => Burst("MasteryUpgradeSkillShardNewSlot", new Color(1f, 0.85f, 0.45f), size: 8f, speed: 140f, lifetime: 0.45f, count: 18);
+
+    /// <summary>One spray of sparks rising along a bar's length, fading as they go.</summary>
+    private static GameObject BarSparks(string name, Color color, float width)
+    {
+        var root = UiKit.Root(name);
+        var ps = root.AddComponent<ParticleSystem>();
+        ps.Main.Loop = false;
+        ps.Main.Duration = 0.5f;
+        ps.Main.StartLifetime = 0.6f;
+        ps.Main.StartSize = 6f;
+        ps.Main.StartSpeed = 40f;
+        ps.Main.StartColor = color;
+        ps.Shape.ShapeType = ParticleSystemShapeType.Edge;
+        ps.Shape.Radius = width / 2f;
+        ps.ColorOverLifetime.Enabled = true;
+        ps.ColorOverLifetime.Color = Gradient.Of(Color.White, new Color(1f, 1f, 1f, 0f));
+        ps.Emission.RateOverTime = 0f;
+        ps.Emission.Bursts.Add(new ParticleBurst(0f, (int)(width / 10f)));
+        root.AddComponent<ParticleSystemRenderer>();
+        return root;
+    }
+
+    /// <summary>A loop of sparks circling out of a badge's rim, in the colour of its tier or place.</summary>
+    private static GameObject Ring(string name, Color color)
+    {
+        var root = UiKit.Root(name);
+        var ps = root.AddComponent<ParticleSystem>();
+        ps.Main.Loop = true;
+        ps.Main.Duration = 1.5f;
+        ps.Main.StartLifetime = 0.9f;
+        ps.Main.StartSize = 6f;
+        ps.Main.StartSpeed = 30f;
+        ps.Main.StartColor = new Color(color.R, color.G, color.B, 0.9f);
+        ps.Shape.ShapeType = ParticleSystemShapeType.Circle;
+        ps.Shape.Radius = 34f;
+        ps.ColorOverLifetime.Enabled = true;
+        ps.ColorOverLifetime.Color = Gradient.Of(Color.White, new Color(1f, 1f, 1f, 0f));
+        ps.Emission.RateOverTime = 18f;
+        root.AddComponent<ParticleSystemRenderer>();
+        return root;
+    }
+
     /// <summary>A slow loop of soft sparks rising off a button's top edge and fading, inviting a tap.</summary>
     private static GameObject Glow(string name, Color color, float width)
     {
@@ -32,18 +141,30 @@ public static class EffectTemplates
         return root;
     }
 
-    private static GameObject Burst(string name, Color color)
+    /// <summary>One wide burst of sparks, then a smaller one, fading as they fly out.</summary>
+    private static GameObject VictoryBurst(string name, Color color)
+    {
+        var root = Burst(name, color, 9f, 340f, 0.9f, 36);
+        var ps = root.GetComponent<ParticleSystem>()!;
+        ps.Main.Duration = 1f;
+        ps.ColorOverLifetime.Enabled = true;
+        ps.ColorOverLifetime.Color = Gradient.Of(Color.White, new Color(1f, 1f, 1f, 0f));
+        ps.Emission.Bursts.Add(new ParticleBurst(0.25f, 18));
+        return root;
+    }
+
+    private static GameObject Burst(string name, Color color, float size = 12f, float speed = 120f, float lifetime = 0.4f, int count = 12)
     {
         var root = UiKit.Root(name);
         var ps = root.AddComponent<ParticleSystem>();
         ps.Main.Loop = false;
         ps.Main.Duration = 0.5f;
-        ps.Main.StartLifetime = 0.4f;
-        ps.Main.StartSize = 12f;
-        ps.Main.StartSpeed = 120f;
+        ps.Main.StartLifetime = lifetime;
+        ps.Main.StartSize = size;
+        ps.Main.StartSpeed = speed;
         ps.Main.StartColor = color;
         ps.Emission.RateOverTime = 0f;
-        ps.Emission.Bursts.Add(new ParticleBurst(0f, 12));
+        ps.Emission.Bursts.Add(new ParticleBurst(0f, count));
         root.AddComponent<ParticleSystemRenderer>();
         return root;
     }

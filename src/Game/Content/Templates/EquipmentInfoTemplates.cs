@@ -169,7 +169,22 @@ public static class EquipmentInfoTemplates
         subs.Padding = new Vector2(0, 1);
 
         panel.wg_setView = UiKit.Child(root, "wg_setView", 0, -46);
-        panel.lb_materials = UiKit.Label(root, "lb_materials", string.Empty, TextSizes.Small, 4, 0, -170, PanelWidth - 40, 28, UIStyle.TextDim);
+        // A limit break's materials, where the set would be (a limit break shows no set).
+        var materials = UiKit.Child(root, "materialContainer", 0, -110);
+        materials.SetActive(false);
+        var container = materials.AddComponent<MaterialContainer>();
+        var table = materials.AddComponent<UIGrid>();
+        table.CellWidth = 70;
+        table.CellHeight = 70;
+        table.Pivot = UIPivot.Center;
+        container.table = table;
+        container.cells = Enumerable.Range(0, 4).Select(i =>
+        {
+            var cell = ScenesTemplates.Cell(materials, 64, 5, 0, 0);
+            cell.GameObject.Name = "ItemView" + i;
+            return cell;
+        }).ToArray();
+        panel.materialContainer = container;
 
         panel.grid_buttons = UiKit.Child(root, "grid_buttons", -ButtonWidth / 2f - 6, -224);
         var grid = panel.grid_buttons.AddComponent<UIGrid>();

@@ -18,13 +18,18 @@ public static class FightEndTemplates
         var title = ScenesTemplates.Dialog(root, 900, 600, _ => popup.OnBackClicked());
         title.Text = "VICTORY";
         title.Color = Gold;
+        popup.victoryAnchor = UiKit.Child(root, "VictoryEffectAnchor", 0, 170);
+        popup.bannerAnchor = UiKit.Child(root, "BannerEffectAnchor", 0, 256);
+        popup.lbDungeon = UiKit.Label(root, "DungeonName", string.Empty, UIStyle.SmallSize, 3, -290, 256, 240, 30, UIStyle.TextDim);
         popup.stars = new UISprite[3];
         popup.starTexts = new UILabel[3];
+        popup.starMarks = new UISprite[3];
         for (int i = 0; i < 3; i++)
         {
             var star = UiKit.Sprite(root, "Star" + i, "icon_star", i == 1 ? 96 : 78, i == 1 ? 96 : 78, 3, (i - 1) * 120, i == 1 ? 175 : 160, UISpriteType.Simple);
             popup.stars[i] = star;
             popup.starTexts[i] = UiKit.Label(root, "StarText" + i, string.Empty, UIStyle.SmallSize, 3, (i - 1) * 280, 100, 260, 30, UIStyle.TextDim);
+            popup.starMarks[i] = UiKit.Sprite(root, "StarMark" + i, "icon_star_dark", 22, 22, 3, (i - 1) * 280 - 120, 100, UISpriteType.Simple);
         }
         var bar = UiKit.Child(root, "ExpBar", 0, 40);
         var view = bar.AddComponent<ExpBarView>();

@@ -115,6 +115,8 @@ public static class PowerUpTemplates
         for (var i = 0; i < PowerUpLeftContainer.MaterialSlots; i++)
         {
             left.materialCells[i] = ScenesTemplates.Cell(leftRoot, 80, 4, -200 + i * 100, -160);
+            var slot = i;
+            UIEventListener.Get(left.materialCells[i]!.GameObject).OnClick += _ => popup.OnMaterialSlotTapped(slot);
         }
         left.btn_price = UiKit.Button(leftRoot, "btn_price", LocalizedTerms.Resolve("ASCEND"), 240, 64, 3, 0, -240, "btn_primary");
         left.lb_price = UiKit.Label(left.btn_price.GameObject, "lb_price", string.Empty, TextSizes.Small, 5, 0, -20, 220, 22, UIStyle.Accent);
@@ -133,6 +135,20 @@ public static class PowerUpTemplates
         right.lb_tip = UiKit.Label(rightRoot, "lb_tip", string.Empty, TextSizes.Small, 3, 0, -250, 500, 26);
         var empty = UiKit.Label(rightRoot, "wg_empty", LocalizedTerms.Resolve("NO_POWER_UP_MATERIAL"), TextSizes.Body, 3, 0, 20, 460, 60, UIStyle.TextDim);
         right.wg_empty = empty.GameObject;
+        return root;
+    }
+
+    [Template(UiPaths.SelectMaterialToEvolvePopup)]
+    private static GameObject SelectMaterialToEvolve()
+    {
+        var root = UiKit.Root("SelectMaterialToEvolvePopup");
+        var popup = root.AddComponent<SelectMaterialToEvolvePopup>();
+        var close = PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("SELECT_MATERIAL_TO_EVOLVE"), 620, 640, closeRunsClose: false);
+        popup.closeA = close.GameObject;
+        popup.closeB = root.Transform.Find("Mask")?.GameObject;
+        popup.inventory = Grid<SelectMaterialInventory>(root, "SelectMaterialInventory", 0, 20, 4, 4, 110);
+        popup.wg_empty = UiKit.Label(root, "wg_empty", LocalizedTerms.Resolve("NO_POWER_UP_MATERIAL"), TextSizes.Body, 3, 0, 20, 460, 60, UIStyle.TextDim).GameObject;
+        popup.confirmAnchor = UiKit.Child(root, "ConfirmAnchor", 0, -262);
         return root;
     }
 
@@ -193,7 +209,9 @@ public static class PowerUpTemplates
         left.chosen = Grid<RecycleItemSelectedInventoryView>(root, "RecycleSelected", -340, 80, 4, 3, 104);
         for (var i = 0; i < 3; i++)
         {
-            left.rewardRows[i] = UiKit.Label(leftRoot, "lb_reward" + i, string.Empty, TextSizes.Body, 3, 0, -110 - i * 34, 400, 30);
+            var row = AssetLoader.InstantiateFromPath(leftRoot, UiPaths.RecycleEquipmentMaterialRowView, keepTemplateScale: true);
+            row.Transform.LocalPosition = new Vector3(0, -100 - i * 40, 0);
+            left.rewardRows[i] = row.GetComponent<RecycleMaterialRowView>();
         }
         left.btn_selectAll = UiKit.Button(leftRoot, "btn_selectAll", LocalizedTerms.Resolve("SELECT_ALL"), 190, 60, 3, -105, -240);
         left.btn_recycle = UiKit.Button(leftRoot, "btn_recycleSelection", LocalizedTerms.Resolve("RECYCLE"), 190, 60, 3, 105, -240, "btn_primary");
@@ -205,6 +223,18 @@ public static class PowerUpTemplates
         popup.inventory = Grid<RecycleInventoryView>(root, "RecycleInventory", 230, -10, 5, 4, 118);
         var empty = UiKit.Label(root, "wg_empty", LocalizedTerms.Resolve("NOTHING_TO_RECYCLE"), TextSizes.Body, 3, 230, 0, 500, 40, UIStyle.TextDim);
         popup.wg_empty = empty.GameObject;
+        return root;
+    }
+
+    [Template(UiPaths.RecycleEquipmentMaterialRowView)]
+    private static GameObject RecycleMaterialRow()
+    {
+        var root = UiKit.Root("RecycleEquipmentMaterialRowView");
+        var row = root.AddComponent<RecycleMaterialRowView>();
+        row.sp_icon = UiKit.Sprite(root, "sp_icon", "icon_dust", 34, 34, 3, -150, 0, UISpriteType.Simple);
+        row.lb_name = UiKit.Label(root, "lb_name", string.Empty, TextSizes.Body, 3, -20, 0, 200, 30);
+        row.lb_name.Alignment = UITextAlignment.Left;
+        row.lb_amount = UiKit.Label(root, "lb_amount", string.Empty, TextSizes.Body, 3, 140, 0, 120, 30, UIStyle.Accent);
         return root;
     }
 

@@ -94,16 +94,31 @@ public static class TowerPopupTemplates
         return root;
     }
 
+    /// <summary>Three star rows, three stars on top, 60 apart, under the holder it returns.</summary>
+    public static GameObject StarRows(GameObject root, float x, float top, out StarRewardView[] rows)
+    {
+        var holder = UiKit.Child(root, "StarRewardGrid", x, top);
+        rows = new StarRewardView[3];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var row = AssetLoader.InstantiateFromPath(holder, UiPaths.StarRewardView, keepTemplateScale: true);
+            row.Transform.LocalPosition = new Vector3(0, -i * 60, 0);
+            rows[i] = row.GetComponent<StarRewardView>()!;
+        }
+        return holder;
+    }
+
     [Template(UiPaths.TowerFloorInfoPopup)]
     private static GameObject FloorInfo()
     {
         var root = UiKit.Root("TowerFloorInfoPopup");
         var popup = root.AddComponent<TowerFloorInfoPopup>();
         popup.lb_title = ScenesTemplates.Dialog(root, 780, 470, popup.Close);
-        popup.lb_stars = Enumerable.Range(0, 3).Select(i => Text(root, "lb_star" + (i + 1), 0, 120 - i * 46, 700, 40)).ToArray();
-        popup.lb_best = Text(root, "lb_best", 0, -30, 700, 34, UIStyle.BodySize, UIStyle.TextDim);
-        popup.lb_cost = Text(root, "lb_cost", 0, -72, 700, 34);
-        popup.btn_start = Button(root, "btn_start", T("BTN_START"), 0, -160, 260, 66, "btn_confirm_green").GameObject;
+        popup.starRewards = StarRows(root, 0, 100, out var rows).AddComponent<TowerFloorStarRewardContainer>();
+        popup.starRewards.starRewardViews = rows;
+        popup.lb_best = Text(root, "lb_best", 0, -80, 700, 34, UIStyle.BodySize, UIStyle.TextDim);
+        popup.lb_cost = Text(root, "lb_cost", 0, -114, 700, 34);
+        popup.btn_start = Button(root, "btn_start", T("BTN_START"), 0, -178, 260, 66, "btn_confirm_green").GameObject;
         return root;
     }
 
@@ -184,8 +199,13 @@ public static class TowerPopupTemplates
         popup.currentRowView = own;
         popup.wg_board = board;
         var rewards = UiKit.Child(root, "wg_rewards");
-        popup.rewardRows = Enumerable.Range(0, TowerUtils.MAX_LEADERBOARD_TIER_COUNT)
-            .Select(i => Text(rewards, "RewardRow" + (i + 1), 0, 100 - i * 60, 1000, 44)).ToArray();
+        popup.rewardRows = Enumerable.Range(0, TowerUtils.MAX_LEADERBOARD_TIER_COUNT).Select(i =>
+        {
+            var row = AssetLoader.InstantiateFromPath(rewards, UiPaths.TowerLeaderboardRewardRowView, keepTemplateScale: true);
+            row.Name = "RewardRow" + (i + 1);
+            row.Transform.LocalPosition = new Vector3(0, 100 - i * 64, 0);
+            return row.GetComponent<TowerLeaderboardRewardRowView>()!;
+        }).ToArray();
         rewards.SetActive(false);
         popup.wg_rewards = rewards;
         var empty = Text(root, "wg_empty", 0, 0, 700, 40, UIStyle.BodySize, UIStyle.TextDim);
@@ -270,9 +290,69 @@ public static class TowerPopupTemplates
         var list = go.AddComponent<TowerTierRewardList>();
         list.daily = daily;
         list.tabs = TowerTierRewardList.TabOrder.Select((tier, i) => Tab(go, "Tab" + tier, TowerUtils.GetTierName(tier), -450 + i * 180, 150, 170)).ToArray();
-        list.rows = Enumerable.Range(0, TowerUtils.MAX_TIER_GRADE_COUNT).Select(i => Text(go, "Row" + (i + 1), 0, 80 - i * 56, 1040, 44)).ToArray();
+        list.rows = Enumerable.Range(0, TowerUtils.MAX_TIER_GRADE_COUNT).Select(i =>
+        {
+            var row = AssetLoader.InstantiateFromPath(go, UiPaths.TowerSeasonalRewardRowView, keepTemplateScale: true);
+            row.Name = "Row" + (i + 1);
+            row.Transform.LocalPosition = new Vector3(0, 86 - i * 68, 0);
+            return row.GetComponent<TowerSeasonalRewardRowView>()!;
+        }).ToArray();
         list.lb_timeDesc = Text(go, "lb_timeDesc", 0, -230, 900, 28, UIStyle.SmallSize);
         return list;
+    }
+
+    /// <summary>One rank's row: background, badge, name, top and score on the left, five reward cells on the right.</summary>
+    [Template(UiPaths.TowerSeasonalRewardRowView)]
+    private static GameObject SeasonalRewardRow()
+    {
+        var root = UiKit.Root("TowerSeasonalRewardRowView");
+        var row = root.AddComponent<TowerSeasonalRewardRowView>();
+        row.sp_bg = UiKit.Sprite(root, "sp_bg", "bg_card_frame", 1040, 62, 3);
+        row.wg_current = UiKit.Sprite(root, "wg_current", "icon_select", 24, 24, 6, -500, 0, UISpriteType.Simple).GameObject;
+        var tier = UiKit.Child(root, "wg_tier", -455, 0);
+        row.rankView = RankBadge(tier, "TowerRankView", 0, 0, 48);
+        row.lb_rank = Text(root, "lb_rank", -300, 10, 200, 28);
+        row.lb_rank.Alignment = UITextAlignment.Left;
+        row.lb_top = Text(root, "lb_top", -300, -14, 200, 24, UIStyle.SmallSize, UIStyle.TextDim);
+        row.lb_top.Alignment = UITextAlignment.Left;
+        row.lb_score = Text(root, "lb_score", -90, 0, 160, 28, UIStyle.BodySize, UIStyle.Accent);
+        var rewards = UiKit.Child(root, "wg_rewards", 40, 0);
+        var grid = rewards.AddComponent<UIGrid>();
+        grid.CellWidth = 90;
+        grid.CellHeight = 60;
+        grid.Pivot = UIPivot.Left;
+        row.wg_rewards = grid;
+        row.itemViews = Enumerable.Range(0, TowerSeasonalRewardRowView.MAX_REWARDS).Select(i =>
+        {
+            var cell = ScenesTemplates.Cell(rewards, 56, 5, 0, 0);
+            cell.GameObject.Name = "ItemView" + i;
+            return cell;
+        }).ToArray();
+        return root;
+    }
+
+    /// <summary>One band of the leaderboard's rewards: background, marker and places on the left, five reward cells on the right.</summary>
+    [Template(UiPaths.TowerLeaderboardRewardRowView)]
+    private static GameObject LeaderboardRewardRow()
+    {
+        var root = UiKit.Root("TowerLeaderboardRewardRowView");
+        var row = root.AddComponent<TowerLeaderboardRewardRowView>();
+        row.sp_bg = UiKit.Sprite(root, "sp_bg", "bg_card_frame", 1000, 58, 3);
+        row.wg_current = UiKit.Sprite(root, "wg_current", "icon_select", 24, 24, 6, -470, 0, UISpriteType.Simple).GameObject;
+        row.lb_place = Text(root, "lb_place", -330, 0, 200, 30, UIStyle.SubtitleSize, UIStyle.Accent);
+        var rewards = UiKit.Child(root, "wg_rewards", -120, 0);
+        var grid = rewards.AddComponent<UIGrid>();
+        grid.CellWidth = 90;
+        grid.CellHeight = 56;
+        grid.Pivot = UIPivot.Left;
+        row.wg_rewards = grid;
+        row.itemViews = Enumerable.Range(0, TowerLeaderboardRewardRowView.MAX_REWARDS).Select(i =>
+        {
+            var cell = ScenesTemplates.Cell(rewards, 52, 5, 0, 0);
+            cell.GameObject.Name = "ItemView" + i;
+            return cell;
+        }).ToArray();
+        return root;
     }
 
     [Template(UiPaths.TowerRewardPopup)]

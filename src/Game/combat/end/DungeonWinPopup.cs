@@ -167,12 +167,16 @@ public sealed class DungeonWinPopup : BasePopup
 
     public UISprite[] stars = Array.Empty<UISprite>();
     public UILabel[] starTexts = Array.Empty<UILabel>();
+    public UISprite[] starMarks = Array.Empty<UISprite>();
     public ExpBarView? expBar;
     public UILabel? lbGold;
     public UILabel? lbTime;
     public UILabel? lbDamage;
     public UILabel? lbNextMessage;
+    public UILabel? lbDungeon;
     public GameObject? figures;
+    public GameObject? victoryAnchor;
+    public GameObject? bannerAnchor;
     public KV.Feature.MS.ItemView[] cells = Array.Empty<KV.Feature.MS.ItemView>();
     public float cellSpacing = 118;
     public GameObject? btnNext;
@@ -181,6 +185,12 @@ public sealed class DungeonWinPopup : BasePopup
 
     private readonly List<RewardReveal> reveals = new();
     private bool revealing;
+    private GameObject? victoryEffect;
+    private GameObject? bannerEffect;
+
+    /// <summary>The burst behind the stars and the glitter along the banner, made on the first showing.</summary>
+    public GameObject? VictoryEffect => victoryEffect;
+    public GameObject? BannerEffect => bannerEffect;
 
     public FightResult? Result { get; private set; }
 
@@ -204,6 +214,10 @@ public sealed class DungeonWinPopup : BasePopup
         StarsShown = 0;
         ButtonsShown = false;
         KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SfxType.DungeonWin);
+        ShowEffects();
+        if (lbDungeon is not null)
+            lbDungeon.Text = Context?.InjectionBinder is { } binder && binder.TryGetInstance<DungeonDataManager>(out var record)
+                ? KV.Feature.WM.WorldMapUtils.DungeonTitle(record.Dungeon) : string.Empty;
         for (int i = 0; i < stars.Length; i++)
         {
             stars[i].Color = Dark;
@@ -212,6 +226,7 @@ public sealed class DungeonWinPopup : BasePopup
                 starTexts[i].Text = i < result.starConditions.Length ? result.starConditions[i].Description() : string.Empty;
                 starTexts[i].GameObject.SetActive(false);
             }
+            if (i < starMarks.Length) starMarks[i].GameObject.SetActive(false);
         }
         if (lbGold is not null) lbGold.Text = "+" + result.gold.ToString(System.Globalization.CultureInfo.InvariantCulture) + " gold";
         if (lbTime is not null) lbTime.Text = $"{result.battleTime / 60:d2}:{result.battleTime % 60:d2}";
@@ -229,6 +244,29 @@ public sealed class DungeonWinPopup : BasePopup
         revealing = false;
         ShowButtons(false);
         StartRoutine(Stars(result));
+    }
+
+    /// <summary>Shows the victory effects and plays their particles again from the start.</summary>
+    private void ShowEffects()
+    {
+        if (victoryAnchor is not null)
+            victoryEffect ??= KV.Core.Effects.EffectTypeExtension.Instantiate(KV.Core.Resources.EffectType.EffectVictory, victoryAnchor, 3, true, true);
+        if (bannerAnchor is not null)
+            bannerEffect ??= KV.Core.Effects.EffectTypeExtension.Instantiate(KV.Core.Resources.EffectType.DungeonWinVictory, bannerAnchor, 3, true, true);
+        Replay(victoryEffect);
+        Replay(bannerEffect);
+    }
+
+    private static void Replay(GameObject? effect)
+    {
+        if (effect is null) return;
+        effect.SetActive(true);
+        foreach (var particles in effect.GetComponentsInChildren<ParticleSystem>(true))
+        {
+            particles.Stop();
+            particles.Clear();
+            particles.Play();
+        }
     }
 
     private static readonly Color Gold = new(1f, 0.82f, 0.25f);
@@ -251,9 +289,20 @@ public sealed class DungeonWinPopup : BasePopup
                 var achieved = result.starConditions[i].IsAchieved();
                 starTexts[i].Color = achieved ? Gold : UIStyle.TextDim;
                 starTexts[i].GameObject.SetActive(true);
+                if (i < starMarks.Length) MarkRow(starMarks[i], starTexts[i], achieved);
             }
         }
         ShowFigures(result);
+    }
+
+    /// <summary>Each condition row shows its own star, lit or dark, just before its text.</summary>
+    private static void MarkRow(UISprite mark, UILabel row, bool achieved)
+    {
+        mark.SpriteName = achieved ? "icon_star" : "icon_star_dark";
+        row.ProcessText();
+        var at = row.Transform.LocalPosition;
+        mark.Transform.LocalPosition = at with { X = at.X - row.PrintedSize.X / 2f - mark.Width / 2f - 6f };
+        mark.GameObject.SetActive(true);
     }
 
     private void ShowFigures(FightResult result)
@@ -274,6 +323,7 @@ public sealed class DungeonWinPopup : BasePopup
         // The notices waiting at a win (a level-up, skills unlocked, …) come first.
         AutoShowPopupQueue.StartIn(Context?.InjectionBinder, MainBackgroundKind.DungeonWin, () =>
         {
+            Log.Info("finish popup notify");
             if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.E.CheckObtainedBetterEquipmentSignal>(out var check))
                 check.Dispatch(result.firstTimeRewards.Concat(result.rewards).ToList(), () => ShowButtons(true));
             else ShowButtons(true);

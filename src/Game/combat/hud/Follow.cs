@@ -12,7 +12,7 @@ namespace KV.Combat.Hud;
 /// <see cref="minScale"/>), so overhead bars and numbers over a far crowd keep to their own characters. With
 /// <see cref="fadeDepth"/> set as well, an object whose target stands past that distance and behind the nearest
 /// target of the same camera fades with how far behind it stands, so the front rows' bars read over the rows
-/// behind them.
+/// behind them; and a nearer object's widgets draw over a farther one's.
 /// </summary>
 public class Follow : Behaviour
 {
@@ -38,8 +38,19 @@ public class Follow : Behaviour
     /// <summary>The least opacity of an object fading with <see cref="fadeDepth"/>.</summary>
     public float minAlpha = 0.3f;
 
-    /// <summary>The widget whose opacity the fading sets (a group over the object's widgets).</summary>
+    /// <summary>
+    /// The widget whose opacity the fading sets (a group over the object's widgets). Its stack distance is the
+    /// target's depth to a <see cref="StackBand"/> (see <see cref="UIWidget.StackDistance"/>), so nearer objects of
+    /// the panel draw over farther ones.
+    /// </summary>
     public UIWidget? fadeWidget;
+
+    /// <summary>
+    /// Objects whose targets stand within one band of depth draw as one layer (all their bars, then all their
+    /// numbers, as when nothing stacks): side by side they do not overlap, and one layer costs one change of
+    /// texture for all of them instead of two each.
+    /// </summary>
+    public const float StackBand = 1f;
 
     public bool ChildrenShown => childrenShown;
 
@@ -118,6 +129,7 @@ public class Follow : Behaviour
                 if (fadeWidget.Alpha != alpha) fadeWidget.Alpha = alpha;
             }
         }
+        if (fadeWidget is not null) fadeWidget.StackDistance = MathF.Floor(v.Z / StackBand) * StackBand;
         Transform.Position = uiCamera.ViewportToWorldPoint(v);
         var local = Transform.LocalPosition;
         Transform.LocalPosition = new Vector3(MathF.Floor(local.X), MathF.Floor(local.Y), 0) + offset;

@@ -36,6 +36,9 @@ public sealed class AltarOfDarknessNodeInfoPopup : BasePopup
     public GameObject? btn_start;
     public GameObject? wg_loading;
 
+    /// <summary>The potion choice for the fight.</summary>
+    public KV.Feature.MS.ConsumableSelectContainer? consumables;
+
     public DungeonId? Dungeon { get; private set; }
 
     public override bool EnableBack() => true;
@@ -48,6 +51,7 @@ public sealed class AltarOfDarknessNodeInfoPopup : BasePopup
         if (lb_title is not null) lb_title.Text = WorldMapUtils.DungeonTitle(p.DungeonId);
         var row = ConfigManager.Get<DungeonConfig>().FindNode(p.DungeonId);
         powerView?.ShowRequiredPower(row?.power ?? 0);
+        consumables?.Refresh();
         var altar = ConfigManager.Get<AltarOfDarknessConfig>();
         var status = WorldMapUtils.GetModeLogic(p.DungeonId).GetNodeProgress(p.DungeonId, MainCharacterData).Status;
         Fill(firstTimeCells, receivedMarks, altar.GetFirstTimeRewards(p.DungeonId), status > NodeStatus.Unlocked, grid_firstTime);

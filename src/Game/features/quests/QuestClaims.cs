@@ -68,6 +68,7 @@ public sealed class ClaimQuestsCmd : Command
         Grant.Dispatch(new AddRewardParameter(rewards, () => AutoShowPopupQueue.StartIn(binder, MainBackgroundKind.AfterObtainReward, static () => { }),
             shown, claimable[0].GetRewardSource()));
         QuestsChanged.Dispatch();
+        QuestAnalytics.Claimed(InjectionBinder, claimable);
         if (InjectionBinder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Force);
         Log.Info("Quests claimed: " + claimable.Count);
     }

@@ -54,6 +54,7 @@ public class QuestPopup : BasePopup
     {
         CurrentTab = tab;
         Refresh();
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<ViewQuestTabSignal>(out var viewed)) viewed.Dispatch(tab);
     }
 
     public void Refresh()

@@ -255,6 +255,7 @@ public sealed class ClaimQuestCompletionCmd : Command
             .OfType<AbsRewardLogic>().ToList();
         Grant.Dispatch(new AddRewardParameter(rewards, null, true, RewardSource.ClaimQuestCompletion));
         QuestsChanged.Dispatch();
+        if (Type == QuestType.Daily) QuestAnalytics.DailyChestClaimed(InjectionBinder, Threshold);
         if (InjectionBinder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Force);
     }
 }
@@ -286,6 +287,7 @@ public sealed class QuestBindingConfig : BaseBindingConfig
         if (commandBinder.GetBinding<ClaimQuestCompletionSignal>() is null) commandBinder.Bind<ClaimQuestCompletionSignal>().To<ClaimQuestCompletionCmd>();
         if (commandBinder.GetBinding<ShowQuestPopupSignal>() is null) commandBinder.Bind<ShowQuestPopupSignal>().To<ShowQuestPopupCmd>();
         if (commandBinder.GetBinding<ShowQuestUnlockNotifySignal>() is null) commandBinder.Bind<ShowQuestUnlockNotifySignal>().To<ShowQuestUnlockNotifyCmd>();
+        if (commandBinder.GetBinding<ViewQuestTabSignal>() is null) commandBinder.Bind<ViewQuestTabSignal>().To<ViewQuestFirstTimeCmd>();
         mediationBinder.Bind<QuestPopup>().To<QuestPopupMediator>();
     }
 }

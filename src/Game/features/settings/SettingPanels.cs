@@ -119,14 +119,24 @@ public sealed class InputPresetView : View
         var tight = GamePrefs.GetBool(GamePrefs.SETTING_TIGHT_LAYOUT, false);
         var scale = Vector3.One * (big ? InputLayoutPlacement.BigButtonScale : 1f);
         var move = (tight ? InputLayoutPlacement.TightOffset : Vector3.Zero) * FightScale;
+        // The preview is drawn for the first layout; the alternative one moves each control by its own shift, shrunk to the preview.
+        var first = InputLayoutConfig.Load(1);
+        var chosen = GamePrefs.GetBool(GamePrefs.SETTING_CHANGE_LAYOUT, false) ? InputLayoutConfig.Load(2) : first;
+        Vector3 Shift(Func<InputLayoutConfig, float[]?> point) =>
+            first is null || chosen is null ? Vector3.Zero : (InputLayoutConfig.Point(point(chosen)) - InputLayoutConfig.Point(point(first))) * FightScale;
+        var dashShift = Shift(c => c.dashButton);
+        var jumpShift = Shift(c => c.jumpButton);
 
-        btn_mainA.Transform.LocalPosition = (swap ? mainBHome : mainAHome) - move;
-        btn_mainB.Transform.LocalPosition = (swap ? mainAHome : mainBHome) - move;
+        btn_mainA.Transform.LocalPosition = (swap ? mainBHome + jumpShift : mainAHome + dashShift) - move;
+        btn_mainB.Transform.LocalPosition = (swap ? mainAHome + dashShift : mainBHome + jumpShift) - move;
         btn_mainA.Transform.LocalScale = scale;
         btn_mainB.Transform.LocalScale = scale;
-        foreach (var button in new[] { btn_extra }.OfType<GameObject>().Concat(buttonsA).Concat(buttonsB))
+        var skills = buttonsA.Concat(buttonsB).ToList();
+        foreach (var button in new[] { btn_extra }.OfType<GameObject>().Concat(skills))
         {
-            button.Transform.LocalPosition = Home(button) - move;
+            var slot = skills.IndexOf(button);
+            var shift = slot < 0 ? Vector3.Zero : Shift(c => slot < c.activeSlots.Count ? c.activeSlots[slot] : null);
+            button.Transform.LocalPosition = Home(button) + shift - move;
             button.Transform.LocalScale = scale;
         }
         // Group A holds the left-hand controls, group B the right-hand ones.

@@ -42,19 +42,23 @@ public static class StorageEntries
         PotionItem potion => new PotionAdapter(potion),
         Gem.GemPackCollectData pack => new GemPackAdapter(pack),
         global::AltarOfDarkness.AltarCoinCollectData coins => new AltarCoinAdapter(coins),
+        KV.Feature.BM.BossTokenCollectData tokens => new BossTokenAdapter(tokens),
+        global::Tower.TowerTokenCollectData tokens => new TowerTokenAdapter(tokens),
+        SkillShardData shard => new SkillShardAdapter(shard),
         _ => null,
     };
 
     /// <summary>
-    /// The holdings of a tab. The gem page lists the gems as stacks of one stat and rarity; the potion page lists
-    /// the potion stocks that hold any; skill shards come with their feature and show their empty text; the other
-    /// page lists the card stocks (specific, then all), the fragments, the dust and the altar coins, each while above 0.
+    /// The holdings of a tab. The gem page lists the gems as stacks of one stat and rarity; the skill shard page the
+    /// stored shards; the potion page the potion stocks that hold any; the other page the card stocks (specific,
+    /// then all), the fragments, the dust, the boss tokens, the tower tokens and the altar coins, each while above 0.
     /// </summary>
     public static List<ICollectEntry> Of(StorageTabType tab, MainCharacterData player)
     {
         var list = new List<ICollectEntry>();
         if (tab == StorageTabType.Potion) return player.ItemStorage.List(CollectType.Potion, null, HeldPotions.Instance);
         if (tab == StorageTabType.Gem) return Gem.GemUtils.GetGemPacks(player).Cast<ICollectEntry>().ToList();
+        if (tab == StorageTabType.SkillShard) return KV.Feature.S.SkillShardUtils.AllShards(player).Cast<ICollectEntry>().ToList();
         if (tab != StorageTabType.Other) return list;
         var inventory = player.InventoryData;
         foreach (var type in new[] { CardType.Specific, CardType.All })
@@ -63,6 +67,8 @@ public static class StorageEntries
         }
         if (inventory.FragmentStock.Amount > 0) list.Add(inventory.FragmentStock);
         if (inventory.DustStock.Amount > 0) list.Add(inventory.DustStock);
+        if (KV.Feature.BM.BossTokenCollectData.Of(player) is { } bossTokens) list.Add(bossTokens);
+        if (global::Tower.TowerTokenCollectData.Of(player) is { } towerTokens) list.Add(towerTokens);
         if (global::AltarOfDarkness.AltarCoinCollectData.Of(player) is { } coins) list.Add(coins);
         return list;
     }
@@ -86,6 +92,27 @@ public static class StorageEntries
         public AbsRewardLogic CreateRewardLogic() => new global::AltarOfDarkness.AltarCoinRewardLogic(coins.Quantity);
         public bool IsNew() => false;
         public void OnShown(MainCharacterData player, ConfigManager config) { }
+    }
+
+    private sealed class BossTokenAdapter(KV.Feature.BM.BossTokenCollectData tokens) : IStorageEntryAdapter
+    {
+        public AbsRewardLogic CreateRewardLogic() => new KV.Feature.BM.BossTokenRewardLogic(tokens.Quantity);
+        public bool IsNew() => tokens.IsNew;
+        public void OnShown(MainCharacterData player, ConfigManager config) => player.BossModeData.ClearNewTokens();
+    }
+
+    private sealed class TowerTokenAdapter(global::Tower.TowerTokenCollectData tokens) : IStorageEntryAdapter
+    {
+        public AbsRewardLogic CreateRewardLogic() => new global::Tower.TowerTokenRewardLogic(tokens.Quantity);
+        public bool IsNew() => tokens.IsNew;
+        public void OnShown(MainCharacterData player, ConfigManager config) => player.TowerModeData.RemoveIsNewToken();
+    }
+
+    private sealed class SkillShardAdapter(SkillShardData shard) : IStorageEntryAdapter
+    {
+        public AbsRewardLogic CreateRewardLogic() => new KV.Feature.S.SkillShardRewardLogic(shard.Shard);
+        public bool IsNew() => shard.IsNew;
+        public void OnShown(MainCharacterData player, ConfigManager config) => shard.MarkSeen();
     }
 
     private sealed class PotionAdapter(PotionItem potion) : IStorageEntryAdapter

@@ -60,3 +60,17 @@ public sealed class TowerCurrencyVisual(string icon, string term, int quantity) 
         ? quantity.ToString(System.Globalization.CultureInfo.InvariantCulture)
         : quantity.ToString("#,#", System.Globalization.CultureInfo.InvariantCulture);
 }
+
+/// <summary>The player's tower tokens as a storage holding: the count and whether they arrived unseen.</summary>
+public sealed class TowerTokenCollectData(int quantity, bool isNew) : ICollectEntry
+{
+    public int CollectId => 0;
+    public CollectType CollectType => CollectType.TowerToken;
+    public int Quantity => quantity;
+    public bool IsNew => isNew;
+
+    /// <summary>The character's tokens; none while the count is 0.</summary>
+    public static TowerTokenCollectData? Of(MainCharacterData character) =>
+        KV.Events.ResourceLedger.Get(character, KV.Events.ResourceLedger.TowerToken) is > 0 and var n
+            ? new TowerTokenCollectData(n, character.TowerModeData.ObtainedNewToken) : null;
+}

@@ -29,13 +29,27 @@ public sealed class FinishMoveInfo
 }
 
 /// <summary>Reads a catalogue skill's settings from its extras JSON; absent keys keep the defaults.</summary>
-internal static class CatalogueSettings
+public static class CatalogueSettings
 {
     // Vectors are written with lowercase components ("x", "y", "z") over fields named X, Y, Z: names match whatever their case.
     private static readonly JsonSerializerOptions Options = new() { IncludeFields = true, PropertyNameCaseInsensitive = true };
 
     public static T Parse<T>(string? text) where T : new() =>
         string.IsNullOrWhiteSpace(text) ? new T() : JsonSerializer.Deserialize<T>(text, Options) ?? new T();
+
+    /// <summary>The generic definition of <see cref="Parse{T}"/>.</summary>
+    public static System.Reflection.MethodInfo ParseDefinition { get; } = typeof(CatalogueSettings).GetMethod(nameof(Parse))!;
+
+    /// <summary>
+    /// Writes a blank <paramref name="type"/> (as its constructor makes it) and reads it back through the settings'
+    /// serializer, so that the serializer has made and compiled its readers and writers of the type before a skill
+    /// first reads one. Only the serializer's own tables change.
+    /// </summary>
+    public static void Rehearse(Type type)
+    {
+        var text = JsonSerializer.Serialize(Activator.CreateInstance(type), type, Options);
+        _ = JsonSerializer.Deserialize(text, type, Options);
+    }
 
     /// <summary>The character's model object: its child named "Renderer", else its first child.</summary>
     public static Kelvaron.Engine.Transform? ModelOf(SkillCharacter character)
@@ -45,14 +59,44 @@ internal static class CatalogueSettings
         return root.Find("Renderer") ?? (root.ChildCount > 0 ? root.GetChild(0) : null);
     }
 
-    /// <summary>The settings of a frame configuration: its parsed extras when they are of that type, else its extras text.</summary>
+    /// <summary>
+    /// The settings of a frame configuration: its parsed extras when they are of that type, else read from its extras
+    /// text (see <see cref="Read{T}"/>).
+    /// </summary>
     public static T Of<T>(KV.Combat.Skills.SkillFrameConfig frames, Func<string?, T> parse) where T : class =>
         frames.extrasObject switch
         {
             T typed => typed,
-            null => parse(frames.extras.Length == 0 ? null : string.Concat(frames.extras)),
+            null => Read(frames.extras.Length == 0 ? null : string.Concat(frames.extras), parse),
             var other => throw new InvalidCastException($"The extras of the skill are a {other.GetType().Name}, not a {typeof(T).Name}"),
         };
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Text, Type Type), object> Readings = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Text, Type Type), bool> Unreadable = new();
+
+    /// <summary>
+    /// The settings <paramref name="parse"/> reads from <paramref name="text"/>. Each text is parsed once per type of
+    /// settings; every caller gets its own copy of that parse, so a skill that changes its settings changes no other
+    /// skill's. Text that cannot be read fails every time, as the parse failed, and is logged the first time.
+    /// </summary>
+    public static T Read<T>(string? text, Func<string?, T> parse) where T : class
+    {
+        var key = (text ?? string.Empty, typeof(T));
+        if (!Readings.TryGetValue(key, out var settings))
+        {
+            try
+            {
+                settings = Readings.GetOrAdd(key, parse(text));
+            }
+            catch (Exception e) when (e is JsonException or Kelvaron.Engine.Json.JsonMappingException or FormatException or NotSupportedException or InvalidOperationException or ArgumentException)
+            {
+                // Not kept: a later reading may know more classes (the typed mapper's table grows with new bases).
+                if (Unreadable.TryAdd(key, true)) Log.Error($"The settings of a {typeof(T).Name} skill cannot be read: {e.Message} (text: {text})");
+                throw;
+            }
+        }
+        return FieldCopy.Of((T)settings);
+    }
 }
 
 /// <summary>

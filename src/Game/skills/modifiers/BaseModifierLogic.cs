@@ -23,6 +23,8 @@ public abstract class BaseModifierLogic : Modifier
     private bool endEventsFired;
     private readonly List<ModifierVfx> pendingEffects;
     private readonly List<IVfxLogic> effects = new();
+    private readonly List<SpawnPrefabLogic> startupEffects = new();
+    private bool startupRoutineStarted;
 
     protected BaseModifierLogic(IModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment)
     {
@@ -61,6 +63,12 @@ public abstract class BaseModifierLogic : Modifier
     /// <summary>The modifier's effects running on its holder.</summary>
     public IReadOnlyList<IVfxLogic> RunningEffects => effects;
 
+    /// <summary>The startup-tagged effects still playing; they run on their own, also once the modifier is over.</summary>
+    public IReadOnlyList<IVfxLogic> RunningStartupEffects => startupEffects;
+
+    /// <summary>How often the startup effects are stepped, in seconds of game time.</summary>
+    public const float StartupEffectStep = 0.02f;
+
     /// <summary>
     /// Starts the timed effects that are due (an entry at frame f is due once the modifier's age reaches f at 30 a
     /// second), then steps the running ones and lets go of those that are over. An effect that cannot be made is
@@ -75,7 +83,7 @@ public abstract class BaseModifierLogic : Modifier
             pendingEffects.RemoveAt(i);
             try
             {
-                effects.Add(MakeEffect(entry));
+                if (MakeEffect(entry) is { } made) effects.Add(made);
             }
             catch (Exception e)
             {
@@ -89,12 +97,18 @@ public abstract class BaseModifierLogic : Modifier
         }
     }
 
-    private IVfxLogic MakeEffect(ModifierVfx entry)
+    /// <summary>The effect logic of a due entry; none for a startup effect, which runs apart from the ordinary ones.</summary>
+    private IVfxLogic? MakeEffect(ModifierVfx entry)
     {
         switch (entry.vfx)
         {
             case KV.Combat.Skills.Events.Actions.VfxAction.SpawnPrefabVfx spawn:
                 var logic = new SpawnPrefabLogic(entry.ttl, spawn, Environment, Target, null, null);
+                if (KV.Core.Effects.VfxTag.IsStartup(logic.Spawned?.GameObject))
+                {
+                    StartStartupEffect(logic);
+                    return null;
+                }
                 OnVfxSpawned(logic);
                 return logic;
             case KV.Combat.Skills.Events.Actions.VfxAction.ChangeMaterialColorVfx colour:
@@ -106,6 +120,53 @@ public abstract class BaseModifierLogic : Modifier
             default:
                 throw new InvalidOperationException("Missing logic to create vfx logic of type " + entry.vfx.ShowVfxType());
         }
+    }
+
+    /// <summary>
+    /// A startup effect plays once for the onset of this kind of modifier: one arriving over another of its own kind
+    /// leaves the first one's effect running and shows none of its own (the object is hidden before it is ever drawn).
+    /// </summary>
+    private void StartStartupEffect(SpawnPrefabLogic logic)
+    {
+        if (ReplacedSomething && ReplacedSameType)
+        {
+            logic.Spawned?.GameObject.SetActive(false);
+            logic.DestroyVfx();
+            return;
+        }
+        startupEffects.Add(logic);
+        if (startupRoutineStarted) return;
+        startupRoutineStarted = true;
+        KV.Core.Resources.CoreRoutines.Start(StartupEffectsRoutine());
+    }
+
+    /// <summary>
+    /// Steps the startup effects in fixed steps of game time, as many as the frames have let pass (so their time
+    /// keeps pace whatever the frame rate), until every one has finished, whatever became of the modifier.
+    /// </summary>
+    private System.Collections.IEnumerator StartupEffectsRoutine()
+    {
+        var pending = 0f;
+        while (true)
+        {
+            yield return null;
+            pending += EngineHost.Current?.Time.DeltaTime ?? StartupEffectStep;
+            while (pending >= StartupEffectStep && startupEffects.Count > 0)
+            {
+                pending -= StartupEffectStep;
+                for (var i = startupEffects.Count - 1; i >= 0; i--)
+                {
+                    var effect = startupEffects[i];
+                    effect.Update(StartupEffectStep);
+                    if (!effect.IsFinish()) continue;
+                    effect.DestroyVfx();
+                    startupEffects.RemoveAt(i);
+                }
+            }
+            if (startupEffects.Count == 0) break;
+        }
+        // A startup effect due later in the modifier's life starts the stepping again (else it would never end).
+        startupRoutineStarted = false;
     }
 
     /// <summary>Interrupts and removes every running effect; they stay listed.</summary>

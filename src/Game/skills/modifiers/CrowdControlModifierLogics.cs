@@ -7,6 +7,8 @@ using KV.Combat.Stats;
 using KV.Movement;
 using KV.Config;
 using Camera = Kelvaron.Engine.Camera;
+using Material = Kelvaron.Engine.Material;
+using SurfaceRenderer = Kelvaron.Engine.SurfaceRenderer;
 using FacingBehavior = KV.Combat.Skills.Modifiers.StaggerModifierConfig.FacingBehavior;
 using MovementBehavior = KV.Combat.Skills.Modifiers.StaggerModifierConfig.MovementBehavior;
 using Names = KV.Combat.Skills.Events.Actions.AnimationStateNames;
@@ -190,6 +192,10 @@ public sealed class StunModifierLogic : StaggerModifierLogic
     private bool interactionDone;
     private float interactionLength;
     private float interactionElapsed;
+    private Material? dissolveMaterial;
+
+    /// <summary>The material property a stun effect dissolves by: 0 whole, 1 gone.</summary>
+    public const string DissolveProperty = "_Cutoff";
 
     public StunModifierLogic(StunModifierInfo info, WeightLevel level, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment,
         SkillCharacter? casterCharacter, Vector2 sourcePosition)
@@ -215,6 +221,25 @@ public sealed class StunModifierLogic : StaggerModifierLogic
 
     protected override float ExtraLyingSeconds() => stun.GetDurationInSeconds();
 
+    /// <summary>The material of a spawned stun effect that dissolves over the stun; none until one is spawned.</summary>
+    public Material? DissolveMaterial => dissolveMaterial;
+
+    /// <summary>
+    /// A stun effect drawn with a dissolving material fades out as the stun runs down. The material is the one its
+    /// surfaces draw with, so every part of the effect that shares it fades together.
+    /// </summary>
+    protected override void OnVfxSpawned(SpawnPrefabLogic logic)
+    {
+        base.OnVfxSpawned(logic);
+        if (logic.Spawned?.GameObject is not { } spawned) return;
+        foreach (var renderer in spawned.GetComponentsInChildren<SurfaceRenderer>(true))
+        {
+            if (!renderer.SharedMaterial.HasProperty(DissolveProperty)) continue;
+            dissolveMaterial = renderer.SharedMaterial;
+            return;
+        }
+    }
+
     /// <summary>An arriving effect played <paramref name="name"/> on the stunned target.</summary>
     public void RegisterInteractionAnimation(string name)
     {
@@ -228,6 +253,8 @@ public sealed class StunModifierLogic : StaggerModifierLogic
     {
         base.Tick(deltaTime);
         DurationLifetime!.Extension = TargetEntity?.GetComponent<CharacterStats>() is { } stats ? StatRead.Value(stats, StatType.ExtraStunDuration) : 0f;
+        if (dissolveMaterial is not null && stun.GetDurationInSeconds() > 0f)
+            dissolveMaterial.SetFloat(DissolveProperty, 1f - DurationLifetime.GetRemaining() / stun.GetDurationInSeconds());
         if (interactionAnimation.Length == 0) return;
         interactionElapsed += deltaTime;
         var playing = Target.CurrentAnimationNames().Contains(interactionAnimation);

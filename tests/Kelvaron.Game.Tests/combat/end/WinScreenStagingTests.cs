@@ -75,6 +75,38 @@ public sealed class WinScreenStagingTests
         Assert.Equal(KV.Core.Text.LocalizedTerms.REACHED_HIGHEST_ADVENTURE_NODE, game.Label("NextMessage"));
     }
 
+    [Theory]
+    [InlineData(1, 2, Difficulty.Normal, "Stage 1-2 Normal")]
+    [InlineData(1, 3, Difficulty.Hard, "Stage 1-3 Hard")]
+    public void The_win_screen_names_the_dungeon_won_and_its_buttons_come_after_the_win_notices(int map, int node, Difficulty difficulty, string name)
+    {
+        DungeonSelectorLaunch.RequestFight(new DungeonId(map, node, difficulty));
+        using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
+        Assert.True(game.Arrived("Dungeon"));
+        game.Step(30);
+        game.WinFight();
+        Assert.True(game.Until(() => Open(game) is not null));
+        Assert.Equal(name, game.Label("DungeonName"));
+        // The victory burst flies out behind the stars and glitter drifts off the banner as the screen opens.
+        var win = Open(game)!;
+        game.Step(10);
+        foreach (var effect in new[] { win.VictoryEffect, win.BannerEffect })
+        {
+            Assert.True(effect is { ActiveInHierarchy: true });
+            Assert.Contains(effect!.GetComponentsInChildren<Kelvaron.Engine.ParticleSystem>(true), p => p.ParticleCount > 0);
+        }
+        Assert.True(WinScreen.UntilButtons(game, 1800));
+        Assert.Contains(game.Log.Entries, e => e.Message == "finish popup notify");
+        // Every condition row shows its own star before its text: lit when that condition was met, dark when not.
+        for (var i = 0; i < 3; i++)
+        {
+            var mark = game.Object("StarMark" + i)!.GetComponent<Kelvaron.Widgets.UISprite>()!;
+            Assert.True(mark.GameObject.ActiveInHierarchy);
+            Assert.Equal(win.Result!.starConditions[i].IsAchieved() ? "icon_star" : "icon_star_dark", mark.SpriteName);
+            Assert.True(mark.Transform.LocalPosition.X < win.starTexts[i].Transform.LocalPosition.X - win.starTexts[i].PrintedSize.X / 2f);
+        }
+    }
+
     [Fact]
     public void At_the_last_level_the_bar_ends_full_and_reads_max()
     {

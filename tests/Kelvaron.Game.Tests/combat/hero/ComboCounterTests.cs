@@ -39,6 +39,10 @@ public sealed class ComboCounterTests
         Assert.True(counter.container.ActiveSelf);
         Assert.Equal("1", counter.label!.Text);
         Assert.Equal(2.5f, counter.fade!.Delay);
+        // The hit celebrates with one of the five bursts.
+        Assert.Equal(5, counter.Effects.Count);
+        var burst = Assert.Single(counter.Effects, e => e.ActiveSelf);
+        Assert.True(burst.GetComponent<ParticleSystem>()!.ParticleCount > 0);
 
         Step(60 * 2);
         Assert.True(counter.container.ActiveSelf);

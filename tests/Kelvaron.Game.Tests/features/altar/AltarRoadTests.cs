@@ -48,6 +48,10 @@ public sealed class AltarRoadTests
         var altar = config.Get<AltarOfDarknessConfig>();
         Assert.Equal(altar.GetFirstTimeRewards(Node1).Count, info.firstTimeCells.Count(c => c.GameObject.ActiveSelf));
         Assert.DoesNotContain(info.receivedMarks, m => m.ActiveSelf);
+        // The potion choice: an owned potion that fits the open slot lights its dot.
+        hero.ItemStorage.GetPotion(PotionType.Hp).Add(2, RewardSource.Developer);
+        info.consumables!.Refresh();
+        Assert.True(info.consumables.slotDots[0].ActiveSelf);
         var keys = (int)hero.AltarOfDarknessData.Keys.CurrentKeys();
         Assert.True(keys >= 2, "the player holds too few altar keys: " + keys);
         var (gold, diamonds) = (hero.Gold.Value.Value, hero.Diamond.Value.Value);

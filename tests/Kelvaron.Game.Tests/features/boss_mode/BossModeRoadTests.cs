@@ -1,3 +1,4 @@
+using Kelvaron.Engine;
 using Kelvaron.Game.Tests.Driver;
 using Kelvaron.Game.Tests.Features.Tower;
 using KV.Config;
@@ -57,8 +58,30 @@ public sealed class BossModeRoadTests
         game.Click(strip.nodeViews[0].GameObject);
         Assert.True(game.Until(() => TowerSteps.Shown<BossNodeInfoPopup>(game) is { Dungeon.Map: 100 }), "the boss's information did not open");
         var info = TowerSteps.Shown<BossNodeInfoPopup>(game)!;
-        Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("STAR_RULE_COMPLETE_ALL_OBJECTIVE"), info.starRules[2].Text); // star 1 at the bottom
-        Assert.Contains("150", info.starRules[0].Text, StringComparison.Ordinal);
+        // The star rows, three stars on top: each rule's short text (a clock beside a time limit) and the star's rewards as cells.
+        var bottom = info.starRewards[2];
+        Assert.Equal(1, bottom.Shown!.Star());
+        Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("COMPLETED"), bottom.lb_desc!.Text);
+        Assert.False(bottom.wg_time!.ActiveSelf);
+        Assert.Equal(3, info.starRewards[0].Shown!.Star());
+        Assert.Equal("02:30", info.starRewards[0].lb_desc!.Text); // 150 seconds
+        Assert.True(info.starRewards[0].wg_time!.ActiveSelf);
+        var bossTable = game.Get<ConfigManager>().Get<BossModeConfig>();
+        for (var d = 0; d < 3; d++)
+        {
+            var rows = bossTable.GetStarRewards(Boss1, 3 - d).Where(r => r.HasReward()).OrderBy(r => r.GetOrder()).ToList();
+            var cells = info.starRewards[d].ShownRewards.ToList();
+            Assert.Equal(Math.Min(rows.Count, 4), cells.Count);
+            for (var c = 0; c < cells.Count; c++) Assert.Equal(rows[c].GetReward(game.Get<ConfigManager>(), true)!.Quantity(), cells[c].Reward!.Quantity());
+        }
+        // The potions taken into the fight are chosen here too: an open slot opens the choice over the information.
+        hero.ItemStorage.GetPotion(PotionType.Hp).Add(2, RewardSource.Developer);
+        info.consumables!.Refresh();
+        Assert.True(info.consumables.slotDots[0].ActiveSelf);
+        game.Click(info.consumables.slotViews[0].GameObject);
+        Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.PO.SelectConsumableItemPopup, 30), "the potion choice did not open; on top: " + game.TopmostPopup?.GetType().Name);
+        game.Press(Key.Escape);
+        Assert.True(game.Until(() => game.TopmostPopup is BossNodeInfoPopup, 30));
         game.Click(info.btn_start!);
         Assert.True(game.Arrived("Dungeon"), "the boss fight did not start; log: " + TowerSteps.Problems(game));
         Assert.Equal(keys, (int)hero.BossKeys.CurrentKeys()); // the entry only checks the key
@@ -77,6 +100,14 @@ public sealed class BossModeRoadTests
         Assert.Equal(gold + config.GetStarRewards(Boss1, 1).Sum(r => r.value * r.quantity), hero.Gold.Value.Value);
         Assert.Equal(config.GetStarRewards(Boss1, 2).Sum(r => r.value * r.quantity), BossModeTokens.Count(hero));
         Assert.Equal(3, BossModeWinPopup.StarRewards(win.Result).Count);
+        // The star rows come one after another, three stars on top, each with what its star gave.
+        Assert.True(game.Until(() => win.starRewards!.Finished, 120), "the star rows were not revealed");
+        for (var i = 0; i < 3; i++)
+        {
+            var paid = win.Result.starRewards[3 - i];
+            Assert.Equal(3 - i, win.starRewards!.starRewardViews[i].Shown!.Star());
+            Assert.Equal(paid.firstTime.Concat(paid.Completion).Select(r => r.Quantity()), win.starRewards.starRewardViews[i].ShownRewards.Select(c => c.Reward!.Quantity()));
+        }
         Assert.True(game.Log.Contains("Fight end: 100_1_Normal Completed"));
 
         // Back: the main scene opens the boss map again.
@@ -89,6 +120,7 @@ public sealed class BossModeRoadTests
         game.Click(BossStrip(game).Transform.Find("btn_bossShop")!.GameObject);
         Assert.True(game.Until(() => TowerSteps.Shown<KV.Feature.MS.ShopItemPopup>(game) is { cells.Count: > 0 }), "no boss shop; on top: " + game.TopmostPopup?.GetType().Name + " " + TowerSteps.Problems(game));
         var shop = TowerSteps.Shown<KV.Feature.MS.ShopItemPopup>(game)!;
+        Assert.Equal(1, game.Get<KV.ES.UserData>().MetricData.MetricCount("Coreloop_OpenBossShopFirstTime")); // the first opening is reported
         var offers = shop.cells.Where(c => c.Item is not null && c.GameObject.ActiveInHierarchy).ToList();
         Assert.Equal(config.GetSheet("BossShop_1").Select(p => p.productId).Order(), offers.Select(c => ((BossShopItemData)c.Item!).ProductId).Order());
         var tokens = BossModeTokens.Count(hero);

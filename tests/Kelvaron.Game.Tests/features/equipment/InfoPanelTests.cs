@@ -100,6 +100,7 @@ public sealed class InfoPanelTests : IDisposable
         var panel = Show(item, EquipmentInfoMode.Info, p => p.SetPanelEffect(EffectType.LimitBreakItem));
         Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("ACCESSORY"), panel.lb_group!.Text);
         var effect = panel.EffectInstance;
+        Assert.NotNull(effect); // the effect's particles, made from its template
         Show(item, EquipmentInfoMode.Info, p => p.SetPanelEffect(EffectType.LimitBreakItem));
         Assert.Same(effect, panel.EffectInstance);
         Show(item, EquipmentInfoMode.Info);
@@ -141,6 +142,15 @@ public sealed class InfoPanelTests : IDisposable
         var info = _kit.Host.FindObjectOfType<EquipmentInfoPopup>()!;
         Assert.Equal(EquipmentInfoMode.LimitBreak, info.Parameter!.Mode);
         Assert.True(info.GetComponent<Kelvaron.Widgets.UIPanel>()!.Depth > compare.GetComponent<Kelvaron.Widgets.UIPanel>()!.Depth);
+        // The break's materials are cells, each with the amount owned over the amount needed.
+        var needed = EquipmentUtilities.GetLevelUpMaterials(item.EquipmentConfigId, item.Level + 1, _kit.Config);
+        Assert.NotEmpty(needed);
+        var materials = info.container!.materialContainer!;
+        Assert.True(materials.GameObject.ActiveSelf);
+        var cells = materials.cells.Where(c => c.GameObject.ActiveSelf).ToList();
+        Assert.Equal(needed.Count, cells.Count);
+        for (var i = 0; i < cells.Count; i++)
+            Assert.Equal(KV.Feature.MS.ItemView.RequirementText(EquipmentUtilities.GetOwnedMaterial(needed[i].Type, _kit.Hero), needed[i].quantity), cells[i].lb_bottomCenter!.Text);
     }
 
     [Fact]

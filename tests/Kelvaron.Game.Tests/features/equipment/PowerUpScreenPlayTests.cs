@@ -104,6 +104,7 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         Assert.True(_game.Until(() => _game.TopmostPopup is PowerUpPopup, 60), "the power-up screen did not open");
         var popup = (PowerUpPopup)_game.TopmostPopup!;
         _game.Step(3);
+        Assert.Equal(1, _game.Get<UserData>().MetricData.MetricCount("Coreloop_ViewAscendFirstTime")); // the first look is reported
         var list = popup.right!.inventory!;
         Assert.Contains(twin, list.Listed); // (a piece of the same design won in the fight would be listed too)
         Assert.All(list.Listed, i => Assert.True(EquipmentUtilities.IsAscendMaterial(i, worn, hero)));
@@ -164,6 +165,8 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         Assert.True(_game.Until(() => _game.TopmostPopup is RecyclePopup, 60), "the recycle screen did not open");
         var recycle = (RecyclePopup)_game.TopmostPopup!;
         _game.Step(3);
+        Assert.Equal(1, _game.Get<UserData>().MetricData.MetricCount("Coreloop_ViewRecycleFirstTime"));
+        Assert.All(recycle.left!.rewardRows, row => Assert.Equal("- -", row!.lb_amount!.Text)); // nothing chosen yet
         Assert.DoesNotContain(recycle.inventory!.Listed, i => EquipmentUtilities.IsEquipped(i, hero));
         foreach (var piece in new[] { a, b })
         {
@@ -173,6 +176,17 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         var yield = recycle.left!.Yield;
         Assert.Equal(2, recycle.left.chosen!.Listed.Count);
         Assert.True(yield.Dust > 0 && yield.Gold > 0);
+        // Each reward row shows the reward's icon, name and amount: fragments, dust, gold.
+        var config = _game.Get<ConfigManager>();
+        var expected = new AbsRewardLogic[] { new FragmentRewardLogic(yield.Fragment), new DustRewardLogic(yield.Dust), new GoldRewardLogic(yield.Gold) };
+        for (var i = 0; i < 3; i++)
+        {
+            var visual = expected[i].RewardVisualInfo(hero, config);
+            var row = recycle.left.rewardRows[i]!;
+            Assert.Equal(visual.IconName(), row.sp_icon!.SpriteName);
+            Assert.Equal(visual.Name(), row.lb_name!.Text);
+            Assert.Equal(expected[i].Quantity() < 1 ? "- -" : RewardTexts.FormatAmount(expected[i].Quantity()), row.lb_amount!.Text);
+        }
         _game.Click(recycle.left.btn_recycle!);
         _game.Step(3);
         Assert.Equal(dust + yield.Dust, hero.InventoryData.DustStock.Amount);
@@ -188,4 +202,116 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         Assert.Null(saved.InventoryData.GetEquipment(a.collectId));
         Assert.Equal(dust + yield.Dust, saved.InventoryData.DustStock.Amount);
     }
+
+    [Fact]
+    public void An_evolve_material_slot_opens_its_own_choice_whose_pick_replaces_the_slot_and_only_a_confirm_hands_it_back()
+    {
+        var hero = ToHub();
+        var config = _game.Get<ConfigManager>();
+        EquipmentCollectData Ring(EquipmentGrade grade) =>
+            hero.ItemStorage.AddNewEquipment(new EquipmentConfigId(EquipmentSlot.Ring, Rarity.Common, grade, 1, 0.05f, new()), config);
+        var target = Ring(EquipmentGrade.Two);
+        var first = Ring(EquipmentGrade.Two);
+        var second = Ring(EquipmentGrade.Two);
+        var unfit = Ring(EquipmentGrade.One);
+        hero.ItemStorage.DustStock.AddAmount(10_000, RewardSource.Developer);
+
+        // The evolve button's signal, as the item's information dispatches it.
+        var screen = OpenScreen();
+        screen.Context!.InjectionBinder.GetInstance<ShowPowerUpPopupSignal>().Dispatch(new ShowPowerUpPopupParameter(new EvolveLogic(target)));
+        Assert.True(_game.Until(() => _game.TopmostPopup is PowerUpPopup, 60), "the power-up screen did not open");
+        var powerUp = (PowerUpPopup)_game.TopmostPopup!;
+        _game.Step(3);
+        Assert.Equal(1, _game.Get<UserData>().MetricData.MetricCount("Coreloop_ViewEvolveFirstTime"));
+
+        SelectMaterialToEvolvePopup OpenSlot()
+        {
+            _game.Click(powerUp.left!.materialCells[0]!);
+            Assert.True(_game.Until(() => _game.TopmostPopup is SelectMaterialToEvolvePopup, 60), "the material choice did not open");
+            _game.Step(3);
+            return (SelectMaterialToEvolvePopup)_game.TopmostPopup!;
+        }
+        EquipmentPickCell CellOf(SelectMaterialToEvolvePopup popup, EquipmentCollectData piece) =>
+            popup.inventory!.ShownCells.Single(c => ReferenceEquals(c.Equipment, piece));
+
+        var choice = OpenSlot();
+        Assert.Contains(first, choice.inventory!.Listed);
+        Assert.Contains(second, choice.inventory.Listed);
+        Assert.DoesNotContain(target, choice.inventory.Listed);
+        Assert.DoesNotContain(unfit, choice.inventory.Listed);
+        // The slot holds one material: a second pick takes the first one's place, and the mark moves with it.
+        _game.Click(CellOf(choice, first).item!);
+        _game.Step(2);
+        Assert.Equal([first], choice.Chosen);
+        Assert.True(CellOf(choice, first).chosenMark!.ActiveSelf);
+        _game.Click(CellOf(choice, second).item!);
+        _game.Step(2);
+        Assert.Equal([second], choice.Chosen);
+        Assert.False(CellOf(choice, first).chosenMark!.ActiveSelf);
+        Assert.True(CellOf(choice, second).chosenMark!.ActiveSelf);
+        // Tapping the marked piece again changes nothing.
+        _game.Click(CellOf(choice, second).item!);
+        _game.Step(2);
+        Assert.Equal([second], choice.Chosen);
+        // Closing hands nothing back.
+        _game.Click(choice.closeA!);
+        Assert.True(_game.Until(() => _game.TopmostPopup is PowerUpPopup, 60));
+        Assert.Empty(powerUp.Chosen);
+
+        choice = OpenSlot();
+        Assert.Empty(choice.Chosen);
+        _game.Click(CellOf(choice, second).item!);
+        _game.Step(2);
+        _game.Click(choice.ConfirmButton!);
+        Assert.True(_game.Until(() => _game.TopmostPopup is PowerUpPopup, 60));
+        Assert.Equal([second], powerUp.Chosen);
+
+        // Refilling the slot: the material given is not offered again, and the new pick replaces it.
+        choice = OpenSlot();
+        Assert.DoesNotContain(second, choice.inventory!.Listed);
+        _game.Click(CellOf(choice, first).item!);
+        _game.Step(2);
+        _game.Click(choice.ConfirmButton!);
+        Assert.True(_game.Until(() => _game.TopmostPopup is PowerUpPopup, 60));
+        Assert.Equal([first], powerUp.Chosen);
+
+        _game.Click(powerUp.left!.btn_price!);
+        Confirm();
+        Assert.True(_game.Until(() => Shown<PowerUpResultPopup>() is not null, 60), "the result did not show");
+        // The evolution's result plays its configured particle effect as the new piece appears.
+        var layout = Shown<PowerUpResultPopup>()!.evolveLayout!;
+        Assert.True(_game.Until(() => layout.Effects.Any(e => e.GetComponent<ParticleSystem>() is not null && e.ActiveSelf), 90), "no result effect played");
+        Assert.Equal(Rarity.Magic, target.EquipmentConfigId.Rarity);
+        Assert.Null(hero.InventoryData.GetEquipment(first.collectId));
+        Assert.NotNull(hero.InventoryData.GetEquipment(second.collectId));
+    }
+
+    [Fact]
+    public void A_pick_into_a_new_slot_is_ignored_once_the_most_materials_are_chosen_and_the_escape_key_closes_the_choice()
+    {
+        var hero = ToHub();
+        var config = _game.Get<ConfigManager>();
+        EquipmentCollectData Ring() =>
+            hero.ItemStorage.AddNewEquipment(new EquipmentConfigId(EquipmentSlot.Ring, Rarity.Common, EquipmentGrade.Two, 1, 0.05f, new()), config);
+        var target = Ring();
+        var given = Ring();
+        var other = Ring();
+        var confirmed = new List<List<EquipmentCollectData>>();
+        var binder = ContextOfHub();
+        binder.GetInstance<ShowSelectMaterialToEvolvePopupSignal>().Dispatch(
+            new ShowSelectMaterialToEvolvePopupParameter(target, [given], 1, 1, confirmed.Add));
+        Assert.True(_game.Until(() => _game.TopmostPopup is SelectMaterialToEvolvePopup, 60), "the material choice did not open");
+        var choice = (SelectMaterialToEvolvePopup)_game.TopmostPopup!;
+        _game.Step(3);
+        Assert.Equal([other], choice.inventory!.Listed);
+        _game.Click(choice.inventory.ShownCells.Single().item!);
+        _game.Step(2);
+        Assert.Equal([given], choice.Chosen);
+        Assert.False(choice.inventory.ShownCells.Single().chosenMark!.ActiveSelf);
+        _game.Press(Key.Escape);
+        Assert.True(_game.Until(() => _game.TopmostPopup is not SelectMaterialToEvolvePopup, 60), "Escape did not close the choice");
+        Assert.Empty(confirmed);
+    }
+
+    private Kelvaron.Mvcs.IInjectionBinder ContextOfHub() => _game.Find<MainPopup>()!.Context!.InjectionBinder;
 }

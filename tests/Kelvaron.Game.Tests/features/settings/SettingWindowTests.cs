@@ -132,6 +132,25 @@ public sealed class SettingWindowTests : IDisposable
         _game.Click(Row(control, "TightLayoutSettingItem"));
         _game.Step();
         Assert.Equal(control.preview.mainBHome, dash.Transform.LocalPosition);
+        // The alternative layout moves each control by its shift between the two layouts, shrunk to the preview.
+        var first = KV.Combat.Input.InputLayoutConfig.Load(1)!;
+        var second = KV.Combat.Input.InputLayoutConfig.Load(2)!;
+        _game.Click(Row(control, "ChangeLayoutSettingItem"));
+        _game.Step();
+        var shift = (KV.Combat.Input.InputLayoutConfig.Point(second.jumpButton) - KV.Combat.Input.InputLayoutConfig.Point(first.jumpButton)) * InputPresetView.FightScale;
+        Assert.NotEqual(System.Numerics.Vector3.Zero, shift);
+        Assert.Equal(control.preview.mainBHome + shift, dash.Transform.LocalPosition); // dash swapped into jump's place, jump's place moved
+        var skill = control.preview.buttonsA[0];
+        var skillShift = (KV.Combat.Input.InputLayoutConfig.Point(second.activeSlots[0]) - KV.Combat.Input.InputLayoutConfig.Point(first.activeSlots[0])) * InputPresetView.FightScale;
+        _game.Click(Row(control, "ChangeLayoutSettingItem"));
+        _game.Step();
+        Assert.Equal(control.preview.mainBHome, dash.Transform.LocalPosition);
+        var skillHome = skill.Transform.LocalPosition;
+        _game.Click(Row(control, "ChangeLayoutSettingItem"));
+        _game.Step();
+        Assert.Equal(skillHome + skillShift, skill.Transform.LocalPosition);
+        _game.Click(Row(control, "ChangeLayoutSettingItem"));
+        _game.Step();
 
         ClickTab(window, SettingTab.Language);
         var language = (Language)window.language!;

@@ -62,4 +62,36 @@ public sealed class StoragePlayTests : IDisposable
         _game.Click(_game.Object("btn_tab_Other")!);
         Assert.False(window.newMarks[0].ActiveSelf);
     }
+
+    [Fact]
+    public void Boss_and_tower_tokens_join_the_other_tab_and_skill_shards_their_own_each_new_until_seen()
+    {
+        var hero = Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.NewPlayerOnHub(_game);
+        var config = _game.Get<ConfigManager>();
+        KV.Feature.BM.BossModeTokens.Add(hero, 30); // new: the balance was empty
+        KV.Events.ResourceLedger.Add(hero, KV.Events.ResourceLedger.TowerToken, 12);
+        hero.TowerModeData.NoteTokensAdded(12, 0);
+        var shard = hero.ItemStorage.AddNewSkillShard(new KV.Feature.S.SkillShardId(Rarity.Magic, new KV.Feature.S.SkillShardSkill(SkillType.Skill1, 1), []), config);
+
+        _game.Click(_game.Object("btn_storage")!);
+        Assert.True(_game.Until(() => Shown<StorageWindow>() is not null));
+        _game.Step(2);
+        var window = Shown<StorageWindow>()!;
+        Assert.True(window.tabDots[(int)StorageTabType.SkillShard]!.ActiveSelf);
+        Assert.True(window.tabDots[(int)StorageTabType.Other]!.ActiveSelf);
+
+        _game.Click(_game.Object("btn_tab_SkillShard")!);
+        Assert.False(window.lbEmpty!.GameObject.ActiveSelf);
+        var shardCell = Assert.Single(window.cells, c => c.GameObject.ActiveSelf);
+        Assert.IsType<KV.Feature.S.SkillShardRewardLogic>(shardCell.Reward);
+        Assert.False(shard.IsNew); // the look saw it
+
+        _game.Click(_game.Object("btn_tab_Other")!);
+        var shown = window.cells.Where(c => c.GameObject.ActiveSelf).Select(c => c.Reward).ToList();
+        Assert.Contains(shown, r => r is KV.Feature.BM.BossTokenRewardLogic { Value: 30 });
+        Assert.Contains(shown, r => r is global::Tower.TowerTokenRewardLogic { Value: 12 });
+        Assert.False(hero.BossModeData.NewTokens());
+        Assert.False(hero.TowerModeData.ObtainedNewToken);
+        Assert.False(window.tabDots[(int)StorageTabType.SkillShard]!.ActiveSelf);
+    }
 }

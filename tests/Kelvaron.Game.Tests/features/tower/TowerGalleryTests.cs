@@ -52,4 +52,107 @@ public sealed class TowerGalleryTests
         }
         Assert.DoesNotContain(game.Log.Entries, e => e.Exception is not null);
     }
+
+    [Fact]
+    public void The_reward_lists_show_each_rank_of_a_tier_with_its_badge_score_and_reward_cells_and_mark_the_players_rank()
+    {
+        using var game = GameDriver.Boot(startScene: KV.Dev.TowerGallery.TowerGalleryScene.SceneName, developer: true);
+        Assert.True(game.Until(() => TowerSteps.Shown<TowerPopup>(game) is not null, 600), TowerSteps.Problems(game));
+        TowerSteps.DismissNotices(game);
+        game.Click(game.Host.FindObjectsOfType<Kelvaron.Widgets.UILabel>().First(l => l.Text == "Rewards").Transform.Parent!.GameObject);
+        Assert.True(game.Until(() => TowerSteps.Shown<TowerRewardPopup>(game) is not null, 120), TowerSteps.Problems(game));
+        var popup = TowerSteps.Shown<TowerRewardPopup>(game)!;
+        var hero = game.Get<KV.ES.MainCharacterData>();
+        var config = game.Get<KV.Config.ConfigManager>();
+        var tower = config.Get<KV.Config.TowerConfig>();
+        var current = TowerUtils.GetCurrentSeasonalRank(hero, config, KV.Config.Difficulty.Normal);
+
+        void Check(TowerTierRewardList list, TowerTier tier)
+        {
+            var entries = list.daily ? tower.GetDailyRewardInfos(tier) : tower.GetSeasonRewardInfos(tier);
+            Assert.Equal(tier, list.CurrentTier);
+            for (var i = 0; i < list.rows.Length; i++)
+            {
+                var row = list.rows[i];
+                if (i >= entries.Count)
+                {
+                    Assert.False(row.GameObject.ActiveSelf);
+                    continue;
+                }
+                Assert.Same(entries[i], row.Shown);
+                Assert.Equal(TowerUtils.GetRankName(entries[i].Rank), row.lb_rank!.Text);
+                Assert.EndsWith("+", row.lb_score!.Text, StringComparison.Ordinal);
+                Assert.Equal(entries[i].Rank.EqualTo(current), row.wg_current!.ActiveSelf);
+                Assert.Equal(Math.Min(entries[i].Rewards.Count, TowerSeasonalRewardRowView.MAX_REWARDS), row.itemViews.Count(v => v.GameObject.ActiveSelf));
+            }
+        }
+
+        // The list opens on the player's own tier, the player's rank marked.
+        Assert.True(current.Tier >= TowerTier.Bronze);
+        Check(popup.seasonal!, current.Tier);
+        Assert.Contains(popup.seasonal!.rows, r => r.IsCurrent);
+        game.Click(popup.seasonal.tabs[Array.IndexOf(TowerTierRewardList.TabOrder, TowerTier.Bronze)]);
+        game.Step(2);
+        Check(popup.seasonal, TowerTier.Bronze);
+        game.Click(popup.btn_daily!);
+        game.Step(2);
+        Check(popup.daily!, current.Tier);
+        game.Press(Key.Escape);
+        Assert.True(game.Until(() => TowerSteps.Shown<TowerRewardPopup>(game) is null, 120));
+    }
+
+    [Fact]
+    public void A_claims_rank_presentation_plays_the_effect_of_its_tier_or_place_and_each_item_the_burst_of_its_rarity()
+    {
+        using var game = GameDriver.Boot(startScene: KV.Dev.TowerGallery.TowerGalleryScene.SceneName, developer: true);
+        Assert.True(game.Until(() => TowerSteps.Shown<TowerPopup>(game) is not null, 600), TowerSteps.Problems(game));
+        TowerSteps.DismissNotices(game);
+        var hero = game.Get<KV.ES.MainCharacterData>();
+        var config = game.Get<KV.Config.ConfigManager>();
+
+        TowerClaimRewardPopup Claim(string caption)
+        {
+            game.Click(game.Host.FindObjectsOfType<Kelvaron.Widgets.UILabel>().First(l => l.Text == caption).Transform.Parent!.GameObject);
+            Assert.True(game.Until(() => TowerSteps.Shown<TowerClaimRewardPopup>(game) is { ItemsShown: > 0 } c && c.ItemsShown == Math.Min(c.Parameter!.ITEMS.Count, 5), 600), caption + ": " + TowerSteps.Problems(game));
+            game.Step(30);
+            return TowerSteps.Shown<TowerClaimRewardPopup>(game)!;
+        }
+        static bool On(GameObject? effect) => effect is { ActiveSelf: true };
+        void ItemsBurst(TowerClaimRewardPopup popup)
+        {
+            for (var i = 0; i < popup.ItemsShown; i++)
+            {
+                var rarity = (int)popup.Parameter!.ITEMS[i].RewardVisualInfo(hero, config).Rarity();
+                for (var r = 1; r <= 7; r++) Assert.Equal(r == rarity, On(popup.fxItems[i][r - 1]));
+            }
+        }
+        void Close(TowerClaimRewardPopup popup)
+        {
+            Assert.True(game.Until(() => popup.DelayClose <= 0, 600));
+            game.Click(popup.btn_mask!);
+            Assert.True(game.Until(() => TowerSteps.Shown<TowerClaimRewardPopup>(game) is null, 60));
+            Assert.DoesNotContain(popup.fxTiers.Concat(popup.fxPlaces), On); // closing hides the tier and place effects
+        }
+
+        var season = Claim("Season claim");
+        var tier = (int)season.Parameter!.TOWERRANK!.Tier;
+        Assert.True(On(season.fxSeasonal));
+        for (var t = 1; t <= 6; t++) Assert.Equal(t == tier, On(season.fxTiers[t - 1]));
+        Assert.False(On(season.fxDaily));
+        ItemsBurst(season);
+        Close(season);
+
+        var board = Claim("Board claim"); // place 2 falls in the band ending at 2
+        Assert.True(On(board.fxLeaderboard));
+        var bracket = Array.IndexOf(TowerClaimRewardPopup.LeaderboardBrackets, TowerUtils.GetLeaderboardRankTo(2, config));
+        for (var b = 0; b < board.fxPlaces.Length; b++) Assert.Equal(b == bracket, On(board.fxPlaces[b]));
+        ItemsBurst(board);
+        Close(board);
+
+        var daily = Claim("Daily claim");
+        Assert.True(On(daily.fxDaily));
+        Assert.DoesNotContain(daily.fxTiers, On);
+        ItemsBurst(daily);
+        Close(daily);
+    }
 }

@@ -13,6 +13,37 @@ namespace Kelvaron.Game.Tests.Features.Tower;
 public sealed class TowerRoadTests
 {
     [Fact]
+    public void A_floors_information_lists_its_stars_three_on_top_each_with_its_time_and_rewards()
+    {
+        using var server = new TowerServer();
+        using var game = TowerSteps.NewPlayerInTower(server.Address, out var tower, out _);
+        game.Click(tower.FloorContainer!.floors[0].GameObject);
+        Assert.True(game.Until(() => TowerSteps.Shown<TowerFloorInfoPopup>(game) is { Dungeon: not null }), "the floor's information did not open");
+        var info = TowerSteps.Shown<TowerFloorInfoPopup>(game)!;
+        var config = game.Get<ConfigManager>().Get<TowerConfig>();
+        var floor = info.Dungeon!;
+        var times = config.GetFloor(floor)!.StarTimes();
+        var rows = info.starRewards!.starRewardViews;
+        for (var j = 0; j < 3; j++)
+        {
+            var star = 3 - j;
+            var rewards = config.GetStarRewards(floor, star);
+            if (rewards.Length == 0)
+            {
+                Assert.False(rows[j].GameObject.ActiveSelf); // a star without rewards shows no row
+                continue;
+            }
+            Assert.Equal(star, rows[j].Shown!.Star());
+            Assert.Equal(times[star - 1] < 0 ? KV.Core.Text.LocalizedTerms.Resolve("COMPLETED") : KV.Core.Mathematics.TimeUtils.FormatMinutesSeconds(times[star - 1]), rows[j].lb_desc!.Text);
+            Assert.Equal(times[star - 1] >= 0, rows[j].wg_time!.ActiveSelf);
+            Assert.Equal(rewards.Take(4).Select(r => r.CreateReward(game.Get<ConfigManager>())!.Quantity()), rows[j].ShownRewards.Select(c => c.Reward!.Quantity()));
+        }
+        Assert.Contains(rows, r => r.GameObject.ActiveSelf);
+        game.Press(Key.Escape);
+        Assert.True(game.Until(() => TowerSteps.Shown<TowerFloorInfoPopup>(game) is null, 60));
+    }
+
+    [Fact]
     public void A_new_player_joins_the_season_clears_two_floors_shows_on_the_leaderboard_and_claims_the_seasons_rewards()
     {
         using var server = new TowerServer();
@@ -77,7 +108,10 @@ public sealed class TowerRoadTests
         game.Click(ranking.tabs[1]);
         Assert.Equal(TowerRankingTabType.Reward, ranking.CurrentTab);
         // The band marked is the one of the place the server gave with the last upload (1 then; the rival came later).
-        Assert.Equal(["[FFB84AFF]> #1"], ranking.rewardRows.Where(r => r.GameObject.ActiveSelf && r.Text.StartsWith("[FFB84AFF]", StringComparison.Ordinal)).Select(r => r.Text[..14]));
+        Assert.Equal(["#1"], ranking.rewardRows.Where(r => r.GameObject.ActiveSelf && r.IsCurrentRank).Select(r => r.lb_place!.Text));
+        var first = ranking.rewardRows[0];
+        Assert.True(first.wg_current!.ActiveSelf);
+        Assert.Equal(Math.Min(first.Shown!.RewardInfos.Count, 5), first.itemViews.Count(v => v.GameObject.ActiveSelf)); // the band's rewards as cells
         game.Press(Key.Escape);
         Assert.True(game.Until(() => TowerSteps.Shown<TowerPopup>(game) is not null));
         game.Get<SaveAndLoadController>().Save(SaveLevel.Force);

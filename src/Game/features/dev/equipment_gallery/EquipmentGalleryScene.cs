@@ -64,11 +64,13 @@ public sealed class EquipmentGalleryContext(EquipmentGalleryContextView view) : 
                 hero.ItemStorage.AddNewEquipment(generator.Generate(EquipmentSlot.Ring, Rarity.Legendary, EquipmentGrade.One, 2, character, config), config)
                     .SetLevel(EquipmentUtilities.GetLimitBreakLevel(0, config));
             if (!config.IsReady) return;
-            // Pairs of one design to ascend and evolve with (an Epic helm of grade Two evolves), and Common pieces to recycle.
+            // Pieces of one design to ascend and evolve with (an Epic helm of grade Two evolves, with two others to choose
+            // its material from), and Common pieces to recycle.
             foreach (var (slot, rarity, grade, id) in new[]
                      {
                          (EquipmentSlot.Weapon, Rarity.Magic, EquipmentGrade.One, 2), (EquipmentSlot.Weapon, Rarity.Magic, EquipmentGrade.One, 2),
                          (EquipmentSlot.Helm, Rarity.Epic, EquipmentGrade.Two, 2), (EquipmentSlot.Helm, Rarity.Epic, EquipmentGrade.Two, 2),
+                         (EquipmentSlot.Helm, Rarity.Epic, EquipmentGrade.Two, 2),
                          (EquipmentSlot.Ring, Rarity.Common, EquipmentGrade.One, 1), (EquipmentSlot.Pant, Rarity.Common, EquipmentGrade.One, 1),
                      })
             {

@@ -102,7 +102,22 @@ public sealed class ModifierGalleryDriver : Behaviour
             aimDuration = 15, aimLogicDuration = 15, aimInterpolationDuration = 15, startupDuration = 15, activeDuration = 45, recoveryDuration = 15,
             startupMaxDistance = 4f, offset = new Vector3(0, 0.6f, 0),
         }, OnCaster: true),
+        new("Stun (the stone-thrower's)", GalleryStun),
     ];
+
+    public const string StoneThrowerSkill = "Characters/Group_103/SkillConfig/Active/103_Skill1_1";
+
+    /// <summary>
+    /// A fresh copy of the stun the stone-thrower's throw lands (its onset flash and the stars that fade over it), read
+    /// from its skill; none when the skill is not there.
+    /// </summary>
+    public static StunModifierConfig? ShippedStun() =>
+        EngineHost.Current?.Resources.Load<KV.Combat.Skills.SkillFrameConfig>(StoneThrowerSkill)?.ParseEventCollection()
+            .SelectMany(c => c.events).Select(e => e.Action()).OfType<KV.Combat.Skills.Events.Actions.CastProjectileAction>()
+            .SelectMany(a => a.ShowEnabledModifiers().Values.SelectMany(m => m)).OfType<StunModifierConfig>().FirstOrDefault();
+
+    private static BaseModifierConfig GalleryStun() =>
+        ShippedStun() ?? new StunModifierConfig { weightLevel = nameof(WeightLevel.Heavy), loopAnimation = "Stun", lifetimes = Lasting() };
 
     /// <summary>A slow that stacks the frost tint over the dummy's body while it lasts.</summary>
     private static MoveSpeedModifierConfig FrostSlow()

@@ -42,6 +42,12 @@ public sealed class CoreloopMetrics
     public const string LevelUpBattlePassEvent = "Coreloop_LevelUpBattlePass";
     public const string PlaySecretMissionEvent = "Coreloop_PlaySecretMission";
     public const string CompleteSecretMissionEvent = "Coreloop_CompleteSecretMission";
+    public const string ViewQuestFirstTimeEvent = "Coreloop_ViewQuestFirstTime";
+    public const string ViewMainQuestFirstTimeEvent = "Coreloop_ViewMainQuestFirstTime";
+    public const string ClaimMainQuestEvent = "Coreloop_ClaimMainQuest";
+    public const string ClaimDailyChestEvent = "Coreloop_ClaimDailyChest";
+    public const string ClaimQuestBattlePassEvent = "Coreloop_ClaimQuestBattlePass";
+    public const string OpenBossShopFirstTimeEvent = "Coreloop_OpenBossShopFirstTime";
 
     private readonly MetricsTracker _tracker;
 
@@ -130,6 +136,20 @@ public sealed class CoreloopMetrics
     /// <summary>A battle-pass level reached.</summary>
     public void LevelUpBattlePass(MetricParameters bag) => Send(LevelUpBattlePassEvent, bag);
 
+    /// <summary>A first view of the quest screen, or of its main-quest tab (<paramref name="name"/> says which).</summary>
+    public void ViewQuestFirstTime(MetricParameters bag, string name) => Send(name, bag);
+
+    public void ClaimMainQuest(MetricParameters bag) => Send(ClaimMainQuestEvent, bag);
+
+    /// <summary>A daily completion-point chest claimed; "chestOrder" is the points it needs.</summary>
+    public void ClaimDailyChest(MetricParameters bag, int threshold) => Send(ClaimDailyChestEvent, bag.AddLong("chestOrder", threshold));
+
+    /// <summary>One battle-pass quest claimed (the bag carries the season and pass level), with its id and its experience.</summary>
+    public void ClaimQuestBattlePass(MetricParameters bag, int questId, long exp) =>
+        Send(ClaimQuestBattlePassEvent, bag.AddText("id", questId.ToString(System.Globalization.CultureInfo.InvariantCulture)).AddLong("exp", exp));
+
+    public void OpenBossShopFirstTime(MetricParameters bag) => Send(OpenBossShopFirstTimeEvent, bag);
+
     public void PlaySecretMission(MetricParameters bag, DungeonId node) => Send(PlaySecretMissionEvent, WithNode(bag, node));
 
     public void CompleteSecretMission(MetricParameters bag, DungeonId node) => Send(CompleteSecretMissionEvent, WithNode(bag, node));
@@ -178,6 +198,7 @@ public sealed class ShopAndIapMetrics
 public sealed class SystemMetrics
 {
     public const string SaveEvent = "Sys_Save";
+    public const string SaveStepEvent = "Sys_SaveStep";
     public const string Successful = "Successful";
     public const string Failed = "Failed";
 
@@ -188,4 +209,8 @@ public sealed class SystemMetrics
     /// <summary>A save written or not: "Successful" or "Failed", and the milliseconds the whole save took.</summary>
     public void Save(bool succeeded, long elapsedMilliseconds) =>
         _tracker.Track(SaveEvent, new MetricParameters().AddText("status", succeeded ? Successful : Failed).AddLong("elapsedTime", elapsedMilliseconds));
+
+    /// <summary>One step of a cloud save done: its name and the milliseconds it took.</summary>
+    public void SaveStep(string stepName, long elapsedMilliseconds) =>
+        _tracker.Track(SaveStepEvent, new MetricParameters().AddText("stepName", stepName).AddLong("elapsedTime", elapsedMilliseconds));
 }

@@ -54,6 +54,7 @@ public sealed class EquipmentBindingConfig : BaseBindingConfig
         commandBinder.Bind<EvolveEquipmentSignal>().To<EvolveEquipmentCmd>();
         commandBinder.Bind<ShowPowerUpPopupSignal>().To<ShowPowerUpPopupCmd>();
         commandBinder.Bind<ShowPowerUpResultPopupSignal>().To<ShowPowerUpResultPopupCmd>();
+        commandBinder.Bind<ShowSelectMaterialToEvolvePopupSignal>().To<ShowSelectMaterialToEvolvePopupCmd>();
         commandBinder.Bind<SelectRecycleItemSignal>().To<SelectRecycleItemCmd>();
         commandBinder.Bind<DeselectRecycleItemSignal>().To<DeselectRecycleItemCmd>();
         commandBinder.Bind<RecycleSignal>().To<RecycleEquipmentCmd>();
@@ -72,6 +73,7 @@ public sealed class EquipmentBindingConfig : BaseBindingConfig
         mediationBinder.Bind<EquipmentPopup>().To<EquipmentPopupMediator>();
         mediationBinder.Bind<InventoryCommonContainer>().To<InventoryCommonContainerMediator>();
         mediationBinder.Bind<PowerUpPopup>().To<PowerUpPopupMediator>();
+        mediationBinder.Bind<SelectMaterialToEvolvePopup>().To<SelectMaterialToEvolvePopupMediator>();
         mediationBinder.Bind<RecyclePopup>().To<RecyclePopupMediator>();
 
     }

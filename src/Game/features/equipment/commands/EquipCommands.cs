@@ -144,5 +144,9 @@ public sealed class AddEquipmentCmd : Command
         var item = Request.Player.ItemStorage.AddNewEquipment(Request.Definition, config);
         Request.Callback?.Invoke(item);
         GlobalData.AddNewItem(item);
+        var definition = item.EquipmentConfigId;
+        KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEvent.COLLECT_AN_EQUIPMENT, 1,
+            new KV.Events.QuestParam(KV.Events.QuestCookieName.EquipmentType, definition.Slot.ToString()),
+            new KV.Events.QuestParam(KV.Events.QuestCookieName.Rarity, definition.Rarity.ToString()));
     }
 }

@@ -23,6 +23,24 @@ public static class EquipmentReports
         });
 
     /// <summary>
+    /// The account's first look at an equipment screen: the event named like its counter, sent once per account
+    /// with the slot as "type" when one is given; a failure is logged and the screen stays.
+    /// </summary>
+    public static void FirstView(IInjectionBinder binder, string name, EquipmentSlot? slot = null)
+    {
+        try
+        {
+            if (!binder.TryGetInstance<UserData>(out var user) || !binder.TryGetInstance<MainCharacterData>(out var hero)) return;
+            binder.TryGetInstance<MetricsTracker>(out var metrics);
+            OncePerAccount.Send(metrics, user.MetricData, name, _ => Track(binder, hero, name, slot));
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    /// <summary>
     /// Hands the player's snapshot bag (hero, level, gold, diamonds, play time) to <paramref name="send"/>, which
     /// passes it to one of the tracker's event operations, when the account is bound; a failure is logged.
     /// </summary>

@@ -226,6 +226,16 @@ public sealed class ShowPowerUpResultPopupParameter(bool isEvolution, EquipmentC
 public sealed class ShowPowerUpPopupCmd : ShowPopupCmd<PowerUpPopup, ShowPowerUpPopupParameter>
 {
     public override string GetAssetPath() => UiPaths.PowerUpEquipmentPopup;
+
+    public override void Execute()
+    {
+        base.Execute();
+        // Only the two power-ups themselves are reported, not a logic derived from them.
+        var logic = Parameter.Logic;
+        var name = logic.GetType() == typeof(AscendLogic) ? "Coreloop_ViewAscendFirstTime"
+            : logic.GetType() == typeof(EvolveLogic) ? "Coreloop_ViewEvolveFirstTime" : null;
+        if (name is not null) EquipmentReports.FirstView(InjectionBinder, name, logic.Item.EquipmentConfigId.Slot);
+    }
 }
 
 /// <summary>Opens the result of an ascend or evolve above everything.</summary>

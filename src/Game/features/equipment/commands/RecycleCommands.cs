@@ -109,5 +109,10 @@ public sealed class RecycleEquipmentCmd : Command
 public sealed class ShowRecyclePopupCmd : ShowPopupCmd
 {
     public override string GetAssetPath() => UiPaths.RecycleEquipmentPopup;
-    public override void Execute() => GetOrCreatePopup<RecyclePopup>().Show();
+
+    public override void Execute()
+    {
+        GetOrCreatePopup<RecyclePopup>().Show();
+        EquipmentReports.FirstView(InjectionBinder, "Coreloop_ViewRecycleFirstTime");
+    }
 }

@@ -72,7 +72,13 @@ public sealed class ShowEquipmentInfoPopupCmd : ShowPopupCmd
     [Inject] public PopupParameter Parameter { get; set; } = null!;
     public override UiLayer GetCamera() => UiLayer.UI_2;
     public override string GetAssetPath() => UiPaths.EquipmentInfoPopup;
-    public override void Execute() => GetOrCreatePopup<EquipmentInfoPopup>().Show(Parameter);
+
+    public override void Execute()
+    {
+        GetOrCreatePopup<EquipmentInfoPopup>().Show(Parameter);
+        if (Parameter is ShowEquipmentInfoPopupParameter { Mode: EquipmentInfoMode.LimitBreak } p)
+            EquipmentReports.FirstView(InjectionBinder, "Coreloop_ViewLimitBreakFirstTime", p.Item.EquipmentConfigId.Slot);
+    }
 }
 
 /// <summary>

@@ -50,7 +50,7 @@ public sealed class InfoContainer : View
     public UILabel? lb_mainStatDelta;
     public UILabel? lb_level;
     public UILabel? lb_group;
-    public UILabel? lb_materials;
+    public MaterialContainer? materialContainer;
     public GameObject? wg_itemView;
     public GameObject? wg_setView;
 
@@ -180,19 +180,8 @@ public sealed class InfoContainer : View
         ShowLevel(item, config, mode);
 
         // Materials of a limit break.
-        lb_materials?.GameObject.SetActive(false);
-        if (mode == EquipmentInfoMode.LimitBreak && lb_materials is not null)
-        {
-            var text = new StringBuilder();
-            foreach (var material in EquipmentUtilities.GetLevelUpMaterials(definition, item.Level + 1, config))
-            {
-                if (text.Length > 0) text.Append("   ");
-                text.Append(TextUtils.ToTitleCase(LocalizedTerms.Resolve(material.Type.ToString().ToUpperInvariant()))).Append(' ')
-                    .Append(EquipmentInfoPopup.HeldOfNeeded(material.quantity, EquipmentUtilities.GetOwnedMaterial(material.Type, characterData)));
-            }
-            lb_materials.Text = text.ToString();
-            lb_materials.GameObject.SetActive(text.Length > 0);
-        }
+        materialContainer?.Hide();
+        if (mode == EquipmentInfoMode.LimitBreak) materialContainer?.Show(EquipmentUtilities.GetLevelUpMaterials(definition, item.Level + 1, config), item, characterData, config);
 
         // Set.
         if (mode == EquipmentInfoMode.LimitBreak) setView?.Hide();
@@ -521,4 +510,38 @@ public sealed class EquipmentSetView : Behaviour
     public void Hide() => GameObject.SetActive(false);
 
     public void HideDivider() => sp_divider?.GameObject.SetActive(false);
+}
+
+/// <summary>The materials the next level-up of a piece needs, each cell with the amount owned over the amount needed.</summary>
+public sealed class MaterialContainer : View
+{
+    public UIGrid? table;
+    public KV.Feature.MS.ItemView[] cells = Array.Empty<KV.Feature.MS.ItemView>();
+
+    public IReadOnlyList<MaterialCost> Requirements { get; private set; } = Array.Empty<MaterialCost>();
+
+    public void Show(IReadOnlyList<MaterialCost> requirements, EquipmentCollectData item, MainCharacterData hero, ConfigManager config)
+    {
+        Requirements = requirements;
+        GameObject.SetActive(true);
+        for (var i = 0; i < cells.Length; i++)
+        {
+            var cell = cells[i];
+            if (i >= requirements.Count)
+            {
+                cell.Hide();
+                continue;
+            }
+            var material = requirements[i];
+            var owned = EquipmentUtilities.GetOwnedMaterial(material.Type, hero);
+            AbsRewardLogic reward = material.Type == MaterialType.Fragment ? new FragmentRewardLogic(owned) : new DustRewardLogic(material.quantity);
+            cell.GameObject.SetActive(true);
+            cell.ShowReward(reward, hero, config);
+            cell.ShowRequirement(owned, material.quantity);
+        }
+        table?.Reposition();
+        GameObject.SetActive(requirements.Count > 0);
+    }
+
+    public void Hide() => GameObject.SetActive(false);
 }

@@ -105,6 +105,33 @@ public class PowerUpPopup : BasePopup
         if (Logic is { } logic && Context?.InjectionBinder is { } binder) logic.Submit(binder, Chosen.ToList());
     }
 
+    /// <summary>
+    /// A tap on a material slot of an evolution opens the choice of that slot alone: a filled slot is refilled, an
+    /// empty one takes the next material; the choice made there becomes this screen's choice. A filled slot of an
+    /// ascension shows its piece's information.
+    /// </summary>
+    public void OnMaterialSlotTapped(int slot)
+    {
+        if (ConfigManager is not { } config || Context?.InjectionBinder is not { } binder) return;
+        if (Logic is not EvolveLogic logic)
+        {
+            if (slot >= 0 && slot < PowerUpLeftContainer.MaterialSlots && left?.materialCells[slot] is { Reward: { } reward } cell
+                && binder.TryGetInstance<ShowItemInfoSignal>(out var info))
+                info.Dispatch(cell.GameObject, reward);
+            return;
+        }
+        var count = logic.GetMaterialCount(config);
+        if (slot < 0 || slot >= count || !binder.TryGetInstance<ShowSelectMaterialToEvolvePopupSignal>(out var signal)) return;
+        signal.Dispatch(new ShowSelectMaterialToEvolvePopupParameter(logic.Item, Chosen.ToList(), Math.Min(slot, Chosen.Count), count, OnMaterialsChosen));
+    }
+
+    private void OnMaterialsChosen(List<EquipmentCollectData> materials)
+    {
+        if (!IsAlive(this)) return;
+        Chosen = materials.ToList();
+        Refresh();
+    }
+
     public void PlayPowerUpEffect() => left?.PlayEffect();
 
     /// <summary>Leaving reopens the equipment screen and the comparison last shown.</summary>

@@ -126,6 +126,13 @@ public sealed class PowerUpResultLayout : Behaviour
             if (entry.effect == KV.Core.Resources.EffectType.None) continue;
             StartRoutine(After(entry.delay, () =>
             {
+                // The effect's particles where it has a template; a flash of light where it has none.
+                if (KV.Core.Effects.EffectTypeExtension.Instantiate(entry.effect, GameObject, 3, addRenderQueueController: true, disablePlayOnAwake: true) is { } made)
+                {
+                    _effects.Add(made);
+                    KV.Core.GameUtils.ShowEffect(made, true, 0f);
+                    return;
+                }
                 var flash = KV.Content.Templates.UiKit.Sprite(GameObject, "Effect" + (int)entry.effect, "glow", 260, 260, 20, 0, 0, UISpriteType.Simple);
                 flash.Color = new Color(1f, 0.9f, 0.5f, 0.8f);
                 _effects.Add(flash.GameObject);

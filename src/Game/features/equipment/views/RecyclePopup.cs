@@ -100,7 +100,7 @@ public sealed class RecycleLeftContainer : Behaviour
 
     public UILabel? lb_count;
     public RecycleItemSelectedInventoryView? chosen;
-    public readonly UILabel?[] rewardRows = new UILabel?[3];
+    public readonly RecycleMaterialRowView?[] rewardRows = new RecycleMaterialRowView?[3];
     public UISprite? btn_recycle;
     public UISprite? btn_selectAll;
 
@@ -138,12 +138,7 @@ public sealed class RecycleLeftContainer : Behaviour
         Row(2, new GoldRewardLogic(Yield.Gold), hero, config);
     }
 
-    private void Row(int index, AbsRewardLogic reward, MainCharacterData hero, ConfigManager config)
-    {
-        if (rewardRows[index] is not { } label) return;
-        var quantity = reward.Quantity();
-        label.Text = reward.RewardVisualInfo(hero, config).Name() + "   " + (quantity < 1 ? "- -" : RewardTexts.FormatAmount(quantity));
-    }
+    private void Row(int index, AbsRewardLogic reward, MainCharacterData hero, ConfigManager config) => rewardRows[index]?.Show(reward, hero, config);
 
     public void OnRecycle() => Lookup<RecycleSignal>()?.Dispatch();
 
@@ -202,5 +197,24 @@ public sealed class RecyclePopupMediator : Mediator
     private void OnRecycled()
     {
         if (Showing) View.RefreshList();
+    }
+}
+
+/// <summary>One reward of recycling the selection: its icon, its name and the amount ("- -" when there is none).</summary>
+public sealed class RecycleMaterialRowView : Behaviour
+{
+    public const int IconHeight = 32;
+
+    public UISprite? sp_icon;
+    public UILabel? lb_name;
+    public UILabel? lb_amount;
+
+    public void Show(AbsRewardLogic reward, MainCharacterData hero, ConfigManager config)
+    {
+        var visual = reward.RewardVisualInfo(hero, config);
+        AtlasIconSpec.ApplyIcon(sp_icon, new AtlasIconSpec(visual.IconName(), visual.IconAtlasName(), IconHeight));
+        if (lb_name is not null) lb_name.Text = visual.Name();
+        var quantity = reward.Quantity();
+        if (lb_amount is not null) lb_amount.Text = quantity < 1 ? "- -" : RewardTexts.FormatAmount(quantity);
     }
 }

@@ -20,6 +20,22 @@ public sealed class CollectBossTokensSignal : Signal<int, RewardSource>;
 /// <summary>The boss mode's win popup opens with the fight's result.</summary>
 public sealed class OpenBossModeWinPopupSignal : Signal<FightResult>;
 
+/// <summary>The boss shop was opened.</summary>
+public sealed class BossShopOpenedSignal : Signal;
+
+/// <summary>The first opening of the boss shop is reported once per account.</summary>
+public sealed class BossShopOpenedCmd : Command
+{
+    public override void Execute()
+    {
+        var binder = InjectionBinder;
+        KV.Feature.CS.CharacterSelectionUtils.FirstTimeFlag(binder, CoreloopMetrics.OpenBossShopFirstTimeEvent, metrics =>
+        {
+            if (binder.TryGetInstance<MainCharacterData>(out var player)) metrics.Coreloop.OpenBossShopFirstTime(metrics.Coreloop.CommonParameters(player));
+        });
+    }
+}
+
 /// <summary>The boss mode's signals and commands, bound in every scene context.</summary>
 public sealed class BossModeBindingConfig : BaseBindingConfig
 {
@@ -30,6 +46,7 @@ public sealed class BossModeBindingConfig : BaseBindingConfig
         commandBinder.Bind<OpenBossModeWinPopupSignal>().To<OpenBossModeWinPopupCmd>();
         commandBinder.Bind<BuyBossKeysSignal>().To<BuyBossKeysCmd>();
         commandBinder.Bind<ShowBossNodeInfoPopupSignal>().To<OpenBossNodeInfoPopupCmd>();
+        commandBinder.Bind<BossShopOpenedSignal>().To<BossShopOpenedCmd>();
         // A new day brings a new boss shop offer, drawn when the shop is next opened.
         KV.Events.NewDayResets.Register("boss shop", static (player, _) => player.BossModeData.ResetShopItems());
     }

@@ -98,3 +98,16 @@ public static class BossModeTokens
         KV.Events.ResourceLedger.Add(character, KV.Events.ResourceLedger.BossToken, amount);
     }
 }
+
+/// <summary>The player's boss tokens as a storage holding: the count and whether they arrived unseen.</summary>
+public sealed class BossTokenCollectData(int quantity, bool isNew) : ICollectEntry
+{
+    public int CollectId => 0;
+    public CollectType CollectType => CollectType.BossToken;
+    public int Quantity => quantity;
+    public bool IsNew => isNew;
+
+    /// <summary>The character's tokens; none while the count is 0.</summary>
+    public static BossTokenCollectData? Of(MainCharacterData character) =>
+        BossModeTokens.Count(character) is > 0 and var n ? new BossTokenCollectData(n, character.BossModeData.NewTokens()) : null;
+}

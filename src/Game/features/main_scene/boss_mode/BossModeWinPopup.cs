@@ -24,7 +24,7 @@ public sealed class BossModeWinPopup : BasePopup
     public UILabel[] starTexts = Array.Empty<UILabel>();
     public UILabel? lb_title;
     public UILabel? lb_time;
-    public UILabel? lb_rewards;
+    public Tower.StarRewardContainer? starRewards;
     public GameObject? btn_next;
 
     public FightResult? Result { get; private set; }
@@ -50,8 +50,7 @@ public sealed class BossModeWinPopup : BasePopup
         if (lb_time is not null)
             lb_time.Text = LocalizedTerms.Resolve("BOSS_MODE_TIME") + " " + (result.battleTime / 60).ToString("d2", CultureInfo.InvariantCulture)
                 + ":" + (result.battleTime % 60).ToString("d2", CultureInfo.InvariantCulture);
-        if (lb_rewards is not null && hero is not null && config is not null)
-            lb_rewards.Text = string.Join("   ", KV.Core.Gameplay.RewardUtils.MergeRewards(StarRewards(result), false).Select(r => r.RewardVisualInfo(hero, config).Name() + " x" + r.Quantity().ToString(CultureInfo.InvariantCulture)));
+        if (hero is not null && config is not null) starRewards?.Show(result, hero, config, null);
         btn_next?.SetActive(NextNode() is not null);
         // The notices waiting at a win come first; then a piece won here that beats the worn one is offered for wearing.
         AutoShowPopupQueue.StartIn(binder, MainBackgroundKind.DungeonWin, () =>

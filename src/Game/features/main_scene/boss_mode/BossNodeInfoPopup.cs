@@ -23,11 +23,13 @@ public sealed class BossNodeInfoPopup : BasePopup
 {
     public UILabel? lb_title;
     public UILabel? lb_power;
-    public UILabel[] starRules = Array.Empty<UILabel>();
-    public UILabel[] starRewards = Array.Empty<UILabel>();
-    public UISprite[] starIcons = Array.Empty<UISprite>();
+    /// <summary>The star rows, the highest star on top.</summary>
+    public Tower.StarRewardView[] starRewards = Array.Empty<Tower.StarRewardView>();
     public UILabel? lb_price;
     public GameObject? btn_start;
+
+    /// <summary>The consumables taken into the fight.</summary>
+    public KV.Feature.MS.ConsumableSelectContainer? consumables;
 
     public DungeonId? Dungeon { get; private set; }
 
@@ -42,20 +44,19 @@ public sealed class BossNodeInfoPopup : BasePopup
         var row = config.Get<DungeonConfig>().FindNode(p.DungeonId);
         if (lb_power is not null) lb_power.Text = LocalizedTerms.Resolve("POWER") + " " + (row?.power ?? 0).ToString(CultureInfo.InvariantCulture);
         if (lb_price is not null) lb_price.Text = (row?.entryCost ?? 0).ToString(CultureInfo.InvariantCulture) + " / " + ((int)hero.BossKeys.CurrentKeys()).ToString(CultureInfo.InvariantCulture);
-        var node = config.Get<BossModeConfig>().FindNode(p.DungeonId);
+        consumables?.Refresh();
         var progress = hero.BossModeData.GetOrCreateProgress(p.DungeonId);
-        for (int d = 0; d < starRules.Length; d++)
+        var infos = StarInfo.BuildStarInfos(p.DungeonId, config);
+        var n = infos.Count;
+        for (int d = 0; d < starRewards.Length; d++)
         {
-            var star = starRules.Length - d; // the highest star on top
-            var time = node?.GetStarRequirement(star) ?? -1;
-            starRules[d].Text = time < 1
-                ? LocalizedTerms.Resolve("STAR_RULE_COMPLETE_ALL_OBJECTIVE")
-                : string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("STAR_RULE_CLEAR_WITHIN_TIME"), time);
-            if (d < starRewards.Length)
-                starRewards[d].Text = string.Join("   ", config.Get<BossModeConfig>().GetStarRewards(p.DungeonId, star)
-                    .Select(r => r.GetReward(config, true)).OfType<AbsRewardLogic>()
-                    .Select(r => r.RewardVisualInfo(hero, config).Name() + " x" + r.Quantity().ToString(CultureInfo.InvariantCulture)));
-            if (d < starIcons.Length) starIcons[d].Color = progress.IsStarAchieved(star - 1) ? new Color(1f, 0.82f, 0.25f) : new Color(0.25f, 0.27f, 0.33f);
+            if (d >= n)
+            {
+                starRewards[d].Hide();
+                continue;
+            }
+            var star = n - d; // the highest star on top
+            starRewards[d].Show(new BossStarRewardParameter(infos[star - 1], star, progress.IsStarRewardClaimed(star - 1), config), hero, config);
         }
     }
 
@@ -80,4 +81,63 @@ public sealed class OpenBossNodeInfoPopupCmd : ShowPopupCmd
         GetOrCreatePopup<BossNodeInfoPopup>().Show(Parameter);
         if (InjectionBinder.TryGetInstance<GlobalData>(out var global)) global.SetSelectedDungeon(Parameter.DungeonId);
     }
+}
+
+/// <summary>One star of a boss node: its time limit (−1 for the first star) and the rewards it gives the first time and on every win.</summary>
+public sealed class StarInfo(int time, List<BossStarReward> firstTime, List<BossStarReward> completion)
+{
+    public int Time => time;
+    public IReadOnlyList<BossStarReward> Completion => completion;
+
+    public List<AbsRewardLogic> FirstTimeRewards(ConfigManager config) => Parse(firstTime, config);
+    public List<AbsRewardLogic> CompletionRewards(ConfigManager config) => Parse(completion, config);
+    public List<AbsRewardLogic> AllRewards(ConfigManager config) => FirstTimeRewards(config).Concat(CompletionRewards(config)).ToList();
+
+    private static List<AbsRewardLogic> Parse(List<BossStarReward> rows, ConfigManager config) =>
+        rows.Select(r => r.GetReward(config, true)).OfType<AbsRewardLogic>().ToList();
+
+    /// <summary>
+    /// The node's three stars, star 1 first: star 1 has no time limit, stars 2 and 3 the node's times; the star rows
+    /// of the boss table are their completion rewards (the table names no first-time rewards). None without the node's entry.
+    /// </summary>
+    public static List<StarInfo> BuildStarInfos(DungeonId node, ConfigManager config)
+    {
+        var infos = new List<StarInfo>();
+        if (!config.TryGet<BossModeConfig>(out var boss) || boss.FindNode(node) is not { } entry) return infos;
+        for (var star = 1; star <= 3; star++)
+        {
+            var rows = boss.GetStarRewards(node, star).Where(r => r.HasReward()).OrderBy(r => r.GetOrder()).ToList();
+            infos.Add(new StarInfo(star == 1 ? -1 : entry.GetStarRequirement(star), new List<BossStarReward>(), rows));
+        }
+        return infos;
+    }
+}
+
+/// <summary>One star row of a boss node's information: the star's rule, shown as met, and its rewards.</summary>
+public sealed class BossStarRewardParameter : Tower.AbsStarRewardViewParameter
+{
+    private readonly StarInfo _starInfo;
+    private readonly int _star;
+    private readonly bool _hasClaimedFirstTime;
+    private readonly List<AbsRewardLogic> _firstTimeRewards;
+    private readonly List<AbsRewardLogic> _completionRewards;
+
+    public BossStarRewardParameter(StarInfo starInfo, int star, bool hasClaimedFirstTime, ConfigManager config)
+    {
+        _starInfo = starInfo;
+        _star = star;
+        _hasClaimedFirstTime = hasClaimedFirstTime;
+        _firstTimeRewards = starInfo.FirstTimeRewards(config);
+        _completionRewards = starInfo.CompletionRewards(config);
+    }
+
+    public override int Star() => _star;
+
+    public override KV.Combat.Record.IStarCondition StarRule() => _starInfo.Time < 1
+        ? new KV.Combat.Record.AllObjectivesStarCondition(true)
+        : new KV.Combat.Record.ClearTimeStarCondition(_starInfo.Time, true);
+
+    public override List<AbsRewardLogic> FirstTimeRewards() => _firstTimeRewards;
+    public override List<AbsRewardLogic> CompletionRewards() => _completionRewards;
+    public override bool HasClaimedFirstTime() => _hasClaimedFirstTime;
 }

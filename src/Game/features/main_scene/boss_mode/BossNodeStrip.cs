@@ -65,6 +65,7 @@ public sealed class BmNodeContainer : View
     {
         if (Context?.InjectionBinder is not { } binder || !binder.TryGetInstance<MainCharacterData>(out var player) || !binder.TryGetInstance<ConfigManager>(out var config)) return;
         if (binder.TryGetInstance<KV.Feature.MS.ShowShopItemPopupSignal>(out var show)) show.Dispatch(new KV.Feature.MS.ShopPopupParameter(new BossShopItemLogic(player, config)));
+        if (binder.TryGetInstance<BossShopOpenedSignal>(out var opened)) opened.Dispatch();
     }
 
     public void UpdateSelected(DungeonId dungeon)

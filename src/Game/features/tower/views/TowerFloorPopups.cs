@@ -23,7 +23,7 @@ public sealed class TowerFloorInfoPopup : BasePopup
     [Inject] public ClickStartTowerSignal ClickStartTowerSignal { get; set; } = null!;
 
     public UILabel? lb_title;
-    public UILabel[] lb_stars = Array.Empty<UILabel>();
+    public TowerFloorStarRewardContainer? starRewards;
     public UILabel? lb_best;
     public UILabel? lb_cost;
     public GameObject? btn_start;
@@ -44,18 +44,7 @@ public sealed class TowerFloorInfoPopup : BasePopup
         Dungeon = p.DUNGEONID;
         var id = p.DUNGEONID;
         if (lb_title is not null) lb_title.Text = TowerUtils.GetFloorName(id);
-        var tower = ConfigManager.TryGet<TowerConfig>(out var t) ? t : null;
-        var floor = tower?.GetFloor(id);
-        var times = floor?.StarTimes() ?? [-1, 0, 0];
-        for (int i = 0; i < lb_stars.Length; i++)
-        {
-            var rule = i == 0
-                ? LocalizedTerms.Resolve("STAR_RULE_COMPLETE_ALL_OBJECTIVE")
-                : Format(LocalizedTerms.Resolve("STAR_RULE_CLEAR_WITHIN_TIME"), times[i]);
-            var rewards = tower?.GetStarRewards(id, i + 1) ?? [];
-            var paid = string.Join(", ", rewards.Select(r => RewardText(r.CreateReward(ConfigManager))).Where(s => s.Length > 0));
-            lb_stars[i].Text = new string('*', i + 1) + "  " + rule + (paid.Length > 0 ? "   [FFD27AFF]" + paid + "[-]" : string.Empty);
-        }
+        starRewards?.Show(id, MainCharacterData, ConfigManager);
         var record = MainCharacterData.TowerModeData.GetCurrentSeasonalData().Nodes.TryPeek(id, out var progress) ? progress : null;
         if (lb_best is not null)
             lb_best.Text = record is { BattleRecord.BattleTime: >= 0 }
@@ -67,19 +56,6 @@ public sealed class TowerFloorInfoPopup : BasePopup
     }
 
     public static string Clock(int seconds) => string.Create(CultureInfo.InvariantCulture, $"{seconds / 60:d2}:{seconds % 60:d2}");
-
-    private static string Format(string format, object value)
-    {
-        try { return string.Format(CultureInfo.InvariantCulture, format, value); }
-        catch (FormatException) { return format; }
-    }
-
-    private string RewardText(AbsRewardLogic? reward)
-    {
-        if (reward is null) return string.Empty;
-        var visual = reward.RewardVisualInfo(MainCharacterData, ConfigManager);
-        return visual.Name() + " x" + reward.Quantity().ToString(CultureInfo.InvariantCulture);
-    }
 
     public void OnClickStart()
     {

@@ -118,7 +118,7 @@ public sealed class TowerRankingPopup : BasePopup
 
     public TowerLeaderboardRowView[] rows = Array.Empty<TowerLeaderboardRowView>();
     public TowerLeaderboardRowView? currentRowView;
-    public UILabel[] rewardRows = Array.Empty<UILabel>();
+    public TowerLeaderboardRewardRowView[] rewardRows = Array.Empty<TowerLeaderboardRewardRowView>();
     public GameObject[] tabs = Array.Empty<GameObject>();
     public GameObject? wg_empty;
     public GameObject? wg_board;
@@ -208,21 +208,8 @@ public sealed class TowerRankingPopup : BasePopup
         var rank = MainCharacterData.TowerModeData.GetCurrentRank();
         for (int i = 0; i < rewardRows.Length; i++)
         {
-            if (i >= infos.Count)
-            {
-                rewardRows[i].GameObject.SetActive(false);
-                continue;
-            }
-            var info = infos[i];
-            var range = info.RankingRange;
-            var place = range.IsSingleRank ? "#" + range.RankFrom.ToString(CultureInfo.InvariantCulture)
-                : range.RankTo <= 0 ? "#" + range.RankFrom.ToString(CultureInfo.InvariantCulture) + "+"
-                : "#" + range.RankFrom.ToString(CultureInfo.InvariantCulture) + " - " + range.RankTo.ToString(CultureInfo.InvariantCulture);
-            var paid = string.Join(", ", info.RewardInfos.Select(r => r.CreateReward(ConfigManager, false)).OfType<AbsRewardLogic>()
-                .Select(r => r.RewardVisualInfo(MainCharacterData, ConfigManager).Name() + " x" + r.Quantity().ToString(CultureInfo.InvariantCulture)));
-            var mine = rank > 0 && info.InRange(rank);
-            rewardRows[i].GameObject.SetActive(true);
-            rewardRows[i].Text = (mine ? "[FFB84AFF]> " : "") + place + "   " + paid + (mine ? "[-]" : "");
+            if (i < infos.Count) rewardRows[i].Show(infos[i], rank > 0 && infos[i].InRange(rank), MainCharacterData, ConfigManager);
+            else rewardRows[i].Hide();
         }
         wg_empty?.SetActive(false);
     }
@@ -366,4 +353,48 @@ public sealed class TowerJoinLeaderboardNotifyPopup : BasePopup
         if (lb_desc is not null)
             lb_desc.Text = string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("TOWER_JOIN_LEADERBOARD_DESC"), TowerUtils.ShowLeaderboardRankLb(MainCharacterData.TowerModeData.GetCurrentRank()));
     }
+}
+
+/// <summary>One band of the leaderboard's rewards: its places, brighter and marked for the player's band, and up to five rewards.</summary>
+public sealed class TowerLeaderboardRewardRowView : Behaviour
+{
+    public const int MAX_REWARDS = 5;
+
+    public UISprite? sp_bg;
+    public UILabel? lb_place;
+    public GameObject? wg_current;
+    public UIGrid? wg_rewards;
+    public KV.Feature.MS.ItemView[] itemViews = Array.Empty<KV.Feature.MS.ItemView>();
+
+    public TowerLeaderboardRankingRewardInfo? Shown { get; private set; }
+    public bool IsCurrentRank { get; private set; }
+
+    /// <summary>"#1", "#4 - 10", or "#101+" for a band without an end.</summary>
+    public static string PlaceText(RankingRange range) =>
+        range.IsSingleRank ? "#" + range.RankFrom.ToString(CultureInfo.InvariantCulture)
+        : range.RankTo <= 0 ? "#" + range.RankFrom.ToString(CultureInfo.InvariantCulture) + "+"
+        : "#" + range.RankFrom.ToString(CultureInfo.InvariantCulture) + " - " + range.RankTo.ToString(CultureInfo.InvariantCulture);
+
+    public void Show(TowerLeaderboardRankingRewardInfo info, bool isCurrentRank, MainCharacterData hero, ConfigManager config)
+    {
+        Shown = info;
+        IsCurrentRank = isCurrentRank;
+        GameObject.SetActive(true);
+        if (sp_bg is not null) sp_bg.Alpha = isCurrentRank ? 1f : 0.5f;
+        wg_current?.SetActive(isCurrentRank);
+        if (lb_place is not null) lb_place.Text = PlaceText(info.RankingRange);
+        var key = new CharacterId(hero.GroupId, hero.SubId).Text;
+        for (var i = 0; i < itemViews.Length; i++)
+        {
+            if (i < info.RewardInfos.Count && info.RewardInfos[i].CreateReward(config, false) is { } reward)
+            {
+                itemViews[i].GameObject.SetActive(true);
+                itemViews[i].Show(reward.Generate(key, config), hero, config);
+            }
+            else itemViews[i].Hide();
+        }
+        wg_rewards?.Reposition();
+    }
+
+    public void Hide() => GameObject.SetActive(false);
 }

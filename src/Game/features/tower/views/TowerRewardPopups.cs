@@ -4,7 +4,9 @@ using Kelvaron.Engine;
 using Kelvaron.Mvcs;
 using Kelvaron.Widgets;
 using KV.Config;
+using KV.Core;
 using KV.Core.Popups;
+using KV.Core.Resources;
 using KV.Core.Text;
 using KV.ES;
 using KV.Feature.MS;
@@ -39,6 +41,34 @@ public sealed class TowerClaimRewardPopup : BasePopup
     public GameObject? btn_mask;
     public float seasonFinishInSeconds = 1.2f;
     public float showItemInSeconds = 0.2f;
+    public float fxRankPlayInSeconds = 0.4f;
+
+    /// <summary>The leaderboard bands whose upper end has its own place effect, in order.</summary>
+    public static readonly int[] LeaderboardBrackets = [1, 2, 3, 10, 50];
+
+    private static readonly EffectType[] TierEffects =
+    [
+        EffectType.TowerTierBronze, EffectType.TowerTierSilver, EffectType.TowerTierGold,
+        EffectType.TowerTierPlatinum, EffectType.TowerTierDiamond, EffectType.TowerTierChallenger,
+    ];
+
+    private static readonly EffectType[] BoardEffects =
+    [
+        EffectType.TowerLeaderboard1, EffectType.TowerLeaderboard2, EffectType.TowerLeaderboard3,
+        EffectType.TowerLeaderboard10, EffectType.TowerLeaderboard50,
+    ];
+
+    /// <summary>The burst behind the daily, seasonal and leaderboard sections.</summary>
+    public GameObject? fxDaily, fxSeasonal, fxLeaderboard;
+
+    /// <summary>The seasonal rank's tier effects, Bronze to Challenger.</summary>
+    public GameObject?[] fxTiers = Array.Empty<GameObject?>();
+
+    /// <summary>The place effects of the leaderboard brackets (see <see cref="LeaderboardBrackets"/>).</summary>
+    public GameObject?[] fxPlaces = Array.Empty<GameObject?>();
+
+    /// <summary>Per item cell, the burst of each rarity from Common to Ultimate2.</summary>
+    public GameObject?[][] fxItems = Array.Empty<GameObject?[]>();
 
     public ShowTowerClaimRewardPopupParameter? Parameter { get; private set; }
     public float DelayClose { get; private set; }
@@ -48,6 +78,26 @@ public sealed class TowerClaimRewardPopup : BasePopup
     {
         base.Awake();
         if (btn_mask is not null) KV.Content.Templates.UiKit.OnClick(btn_mask, _ => OnClose());
+        CreateEffects();
+    }
+
+    private static GameObject? Make(EffectType effect, GameObject? parent, int queue) =>
+        parent is null ? null : KV.Core.Effects.EffectTypeExtension.Instantiate(effect, parent, queue, addRenderQueueController: true, disablePlayOnAwake: true);
+
+    private void CreateEffects()
+    {
+        fxDaily = Make(EffectType.TowerDailyReward, wg_daily, -1);
+        fxSeasonal = Make(EffectType.TowerSeasonalReward, wg_seasonal, -1);
+        fxLeaderboard = Make(EffectType.TowerLeaderboardReward, wg_leaderboard, -1);
+        fxTiers = TierEffects.Select(e => Make(e, seasonalRankView?.GameObject, 3)).ToArray();
+        fxPlaces = BoardEffects.Select(e => Make(e, lb_leaderboardRank?.GameObject, 3)).ToArray();
+        fxItems = itemViews.Select(view => Enumerable.Range(1, 7).Select(r => Make(EffectType.ObtainNewRewardItem1 + (r - 1), view.GameObject, 3)).ToArray()).ToArray();
+    }
+
+    /// <summary>Plays <paramref name="shown"/> among <paramref name="effects"/> and hides the others (none: all hidden).</summary>
+    private static void PlayOnly(GameObject?[] effects, int shown)
+    {
+        for (var i = 0; i < effects.Length; i++) GameUtils.ShowEffect(effects[i], i == shown, 0f);
     }
 
     public override bool EnableBack() => false;
@@ -78,12 +128,29 @@ public sealed class TowerClaimRewardPopup : BasePopup
             seasonalRankView?.Show(rank);
             dailyRankView?.Show(rank);
         }
+        if (p.LEADERBOARDRANK > 0)
+        {
+            GameUtils.ShowEffect(fxLeaderboard, true, 0f);
+            StartRoutine(AfterRankDelay(fxPlaces, Array.IndexOf(LeaderboardBrackets, TowerUtils.GetLeaderboardRankTo(p.LEADERBOARDRANK, ConfigManager))));
+        }
+        if (p.TOWERRANK is { } seasonal && !p.ISDAILY)
+        {
+            GameUtils.ShowEffect(fxSeasonal, true, 0f);
+            StartRoutine(AfterRankDelay(fxTiers, (int)seasonal.Tier - 1));
+        }
+        if (p.TOWERRANK is not null && p.ISDAILY) GameUtils.ShowEffect(fxDaily, true, 0f);
         if (p.TOWERRANK is not null && p.ISDAILY) ShowRewards();
         else
         {
             yield return new WaitForSeconds(seasonFinishInSeconds);
             ShowRewards();
         }
+    }
+
+    private IEnumerator AfterRankDelay(GameObject?[] effects, int shown)
+    {
+        yield return new WaitForSeconds(fxRankPlayInSeconds);
+        PlayOnly(effects, shown);
     }
 
     private void ShowRewards()
@@ -104,6 +171,7 @@ public sealed class TowerClaimRewardPopup : BasePopup
             }
             itemViews[i].GameObject.SetActive(true);
             itemViews[i].Show(items[i], MainCharacterData, ConfigManager);
+            if (i < fxItems.Length) PlayOnly(fxItems[i], (int)items[i].RewardVisualInfo(MainCharacterData, ConfigManager).Rarity() - 1);
             ItemsShown = i + 1;
             yield return new WaitForSeconds(0.25f);
         }
@@ -119,6 +187,8 @@ public sealed class TowerClaimRewardPopup : BasePopup
     public void OnClose()
     {
         if (DelayClose > 0) return;
+        PlayOnly(fxTiers, -1);
+        PlayOnly(fxPlaces, -1);
         var callback = Parameter?.CLOSECALLBACK;
         Close();
         callback?.Invoke();
@@ -135,7 +205,7 @@ public sealed class TowerTierRewardList : View
 
     public bool daily;
     public GameObject[] tabs = Array.Empty<GameObject>();
-    public UILabel[] rows = Array.Empty<UILabel>();
+    public TowerSeasonalRewardRowView[] rows = Array.Empty<TowerSeasonalRewardRowView>();
     public UILabel? lb_timeDesc;
 
     public TowerTier CurrentTier { get; private set; } = TowerTier.Bronze;
@@ -172,20 +242,8 @@ public sealed class TowerTierRewardList : View
         var infos = daily ? tower.GetDailyRewardInfos(tier) : tower.GetSeasonRewardInfos(tier);
         for (int i = 0; i < rows.Length; i++)
         {
-            if (i >= infos.Count)
-            {
-                rows[i].GameObject.SetActive(false);
-                continue;
-            }
-            var info = infos[i];
-            var rankRow = tower.GetRankInfo(info.Rank.Tier, (int)info.Rank.Grade);
-            var need = rankRow is null ? string.Empty
-                : string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve(rankRow.rankTo > 0 ? "TOWER_RANK_NEEDS_PLACE" : "TOWER_RANK_NEEDS_SCORE"), rankRow.minScore, rankRow.rankTo);
-            var paid = string.Join(", ", info.Rewards.Select(r => r.CreateReward(ConfigManager, false)).OfType<AbsRewardLogic>()
-                .Select(r => r.RewardVisualInfo(MainCharacterData, ConfigManager).Name() + " x" + r.Quantity().ToString(CultureInfo.InvariantCulture)));
-            var mine = info.Rank.EqualTo(current);
-            rows[i].GameObject.SetActive(true);
-            rows[i].Text = (mine ? "[FFB84AFF]> " : string.Empty) + TowerUtils.GetRankName(info.Rank) + "   " + need + "   " + paid + (mine ? "[-]" : string.Empty);
+            if (i < infos.Count) rows[i].Show(infos[i], current, MainCharacterData, ConfigManager);
+            else rows[i].Hide();
         }
     }
 
@@ -329,4 +387,55 @@ public sealed class TowerRankView : Behaviour
         TowerTier.Challenger => new Color(1f, 0.38f, 0.34f),
         _ => new Color(0.45f, 0.47f, 0.52f),
     };
+}
+
+/// <summary>
+/// One rank of a tier's reward list: its badge and name, the leaderboard top it needs and its minimum score, a
+/// marker and a brighter background on the player's own rank, and up to five rewards.
+/// </summary>
+public sealed class TowerSeasonalRewardRowView : Behaviour
+{
+    public const int MAX_REWARDS = 5;
+
+    public UISprite? sp_bg;
+    public UILabel? lb_rank;
+    public UILabel? lb_top;
+    public UILabel? lb_score;
+    public TowerRankView? rankView;
+    public GameObject? wg_current;
+    public UIGrid? wg_rewards;
+    public ItemView[] itemViews = Array.Empty<ItemView>();
+
+    public TowerRankRewardInfo? Shown { get; private set; }
+    public bool IsCurrent { get; private set; }
+
+    public void Show(TowerRankRewardInfo entry, TowerRank current, MainCharacterData hero, ConfigManager config)
+    {
+        Shown = entry;
+        GameObject.SetActive(true);
+        var rank = entry.Rank;
+        var row = config.Get<TowerConfig>().GetRankInfo(rank.Tier, (int)rank.Grade);
+        IsCurrent = rank.EqualTo(current);
+        rankView?.Show(rank);
+        if (sp_bg is not null) sp_bg.Alpha = IsCurrent ? 1f : 0.5f;
+        wg_current?.SetActive(IsCurrent);
+        if (lb_rank is not null) lb_rank.Text = TowerUtils.GetRankName(rank);
+        if (lb_top is not null) lb_top.Text = row is { rankTo: >= 1 } ? LocalizedTerms.Resolve("TOP") + " " + row.rankTo.ToString(CultureInfo.InvariantCulture) : string.Empty;
+        if (lb_score is not null) lb_score.Text = row is null ? string.Empty : StarScore(row.minScore) + "+";
+        var key = new CharacterId(hero.GroupId, hero.SubId).Text;
+        for (var i = 0; i < itemViews.Length; i++)
+        {
+            if (i < entry.Rewards.Count && entry.Rewards[i].CreateReward(config, true) is { } reward)
+            {
+                itemViews[i].GameObject.SetActive(true);
+                itemViews[i].Show(reward.Generate(key, config), hero, config);
+            }
+            else itemViews[i].Hide();
+        }
+        wg_rewards?.Reposition();
+    }
+
+    public void Hide() => GameObject.SetActive(false);
+
+    private static string StarScore(int score) => score < 1000 ? score.ToString(CultureInfo.InvariantCulture) : score.ToString("#,#", CultureInfo.InvariantCulture);
 }
