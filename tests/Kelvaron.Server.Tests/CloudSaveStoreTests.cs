@@ -1,59 +1,119 @@
 using System.Net;
-using System.Net.Http.Json;
-using System.Text.Json;
+using System.Text;
+using System.Text.Json.Nodes;
+using Kelvaron.Server.Storage;
 
 namespace Kelvaron.Server.Tests;
 
-/// <summary>The user records on the real server: whole snapshots under a counter, read back as they were sent.</summary>
+/// <summary>The cloud database on the real server: a JSON tree written and read by path.</summary>
 public sealed class CloudSaveStoreTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kv-server-tests", Guid.NewGuid().ToString("N"));
-    private readonly RunningServer _server;
-    private readonly HttpClient _http;
+    private RunningServer? _server;
+    private HttpClient? _http;
 
-    public CloudSaveStoreTests()
+    public CloudSaveStoreTests() => Directory.CreateDirectory(_folder);
+
+    private string DatabasePath => Path.Combine(_folder, "server.db");
+
+    private HttpClient Http
     {
-        Directory.CreateDirectory(_folder);
-        _server = RunningServer.Start(Path.Combine(_folder, "server.db"));
-        _http = new HttpClient { BaseAddress = _server.Address };
+        get
+        {
+            _server ??= RunningServer.Start(DatabasePath);
+            return _http ??= new HttpClient { BaseAddress = _server.Address };
+        }
     }
 
     public void Dispose()
     {
-        _http.Dispose();
-        _server.Dispose();
+        _http?.Dispose();
+        _server?.Dispose();
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 
-    private HttpResponseMessage Save(string user, string data, long time) =>
-        _http.PostAsJsonAsync("userData/" + user, new { saveTime = time, data }).GetAwaiter().GetResult();
+    private HttpStatusCode Send(HttpMethod method, string path, string? json = null)
+    {
+        using var request = new HttpRequestMessage(method, "db/" + path);
+        if (json is not null) request.Content = new StringContent(json, Encoding.UTF8, "application/json");
+        return Http.Send(request).StatusCode;
+    }
 
-    private HttpStatusCode Status(string user) => _http.Send(new HttpRequestMessage(HttpMethod.Get, "userData/" + user)).StatusCode;
-
-    private JsonElement Load(string user) =>
-        JsonDocument.Parse(_http.GetStringAsync("userData/" + user).GetAwaiter().GetResult()).RootElement.Clone();
+    private JsonNode? Read(string path) => JsonNode.Parse(Http.GetStringAsync("db/" + path).GetAwaiter().GetResult());
 
     [Fact]
-    public void Each_save_moves_the_counter_on_and_a_load_reads_the_latest_record_with_its_text_intact()
+    public void Children_written_below_a_node_read_back_inside_it_and_a_rewrite_replaces_the_whole_subtree()
     {
-        Assert.Equal(HttpStatusCode.NotFound, Status("ada"));
-        Assert.Equal(HttpStatusCode.OK, Save("ada", "{\"gold\":1}", 100).StatusCode);
-        Assert.Equal(1, Load("ada").GetProperty("counter").GetInt32());
-        const string second = "{\"name\":\"Zoë 勇者\",\"gold\":2}";
-        Save("ada", second, 200);
-        var loaded = Load("ada");
-        Assert.Equal(2, loaded.GetProperty("counter").GetInt32());
-        Assert.Equal(200, loaded.GetProperty("saveTime").GetInt64());
-        Assert.Equal(second, loaded.GetProperty("data").GetString());
-        Assert.Equal(HttpStatusCode.NotFound, Status("bob"));
+        Assert.Null(Read("userData/data/ada/1"));
+        Assert.Equal(HttpStatusCode.OK, Send(HttpMethod.Put, "userData/data/ada/1", """{"name":"Zoë 勇者","chars":[{"level":3},{"level":5}]}"""));
+        Send(HttpMethod.Put, "userData/data/ada/1/chars/1/boss", """{"keys":2}""");
+        Send(HttpMethod.Put, "userData/data/ada/1/iap", """{"paid":true}""");
+
+        var snapshot = Read("userData/data/ada/1")!;
+        Assert.Equal("Zoë 勇者", (string?)snapshot["name"]);
+        Assert.Equal(5, (int?)snapshot["chars"]![1]!["level"]);
+        Assert.Equal(2, (int?)snapshot["chars"]![1]!["boss"]!["keys"]);
+        Assert.True((bool?)Read("userData/data/ada/1/iap/paid"));
+
+        // Writing the snapshot again drops what the children had added.
+        Send(HttpMethod.Put, "userData/data/ada/1", """{"name":"again"}""");
+        Assert.Null(Read("userData/data/ada/1/iap"));
+        Assert.Equal("""{"name":"again"}""", Read("userData/data/ada/1")!.ToJsonString());
+    }
+
+    [Fact]
+    public void Nodes_stored_apart_read_as_one_tree_and_a_removal_or_patch_touches_only_its_paths()
+    {
+        Send(HttpMethod.Put, "userData/data/ada/count", "1");
+        Send(HttpMethod.Put, "userData/data/ada/1", """{"gold":1}""");
+        Send(HttpMethod.Put, "userData/data/bob/count", "4");
+        Assert.Equal(4, (int?)Read("userData/data")!["bob"]!["count"]);
+        Assert.Equal(1, (int?)Read("userData/data/ada")!["1"]!["gold"]);
+
+        Send(HttpMethod.Delete, "userData/data/ada/1");
+        Assert.Null(Read("userData/data/ada/1"));
+        Assert.Equal(1, (int?)Read("userData/data/ada/count"));
+
+        Assert.Equal(HttpStatusCode.OK, Send(HttpMethod.Patch, "userData/lastUpdate", """{"idByTime/200/ada":true,"timeById/ada":200}"""));
+        Send(HttpMethod.Patch, "userData/lastUpdate", """{"timeById/bob":300}""");
+        Assert.Equal(200, (int?)Read("userData/lastUpdate/timeById/ada"));
+        Assert.Equal(300, (int?)Read("userData/lastUpdate/timeById/bob"));
+        Assert.True((bool?)Read("userData/lastUpdate/idByTime/200/ada"));
     }
 
     [Theory]
-    [InlineData("..%2F..%2Fetc", "{}")]
-    [InlineData("ada", "not json")]
-    public void Bad_ids_and_bodies_are_refused_and_store_nothing(string user, string data)
+    [InlineData("PUT", "other/ada", "{}")]
+    [InlineData("PUT", "userData/data/a.b", "{}")]
+    [InlineData("PUT", "userData/data/..%2F..%2Fetc", "{}")]
+    [InlineData("PUT", "userData/data/ada", "not json")]
+    [InlineData("PATCH", "userData/lastUpdate", "[1,2]")]
+    [InlineData("PATCH", "userData/lastUpdate", """{"a$b":1}""")]
+    [InlineData("DELETE", "userData", null)]
+    public void Paths_outside_the_tree_and_bad_bodies_are_refused_and_store_nothing(string method, string path, string? body)
     {
-        Assert.Equal(HttpStatusCode.BadRequest, Save(user, data, 1).StatusCode);
-        Assert.Equal(HttpStatusCode.NotFound, Status("ada"));
+        Assert.Equal(HttpStatusCode.BadRequest, Send(new HttpMethod(method), path, body));
+        Assert.Null(Read("userData"));
+    }
+
+    [Fact]
+    public void Records_of_the_old_snapshot_tables_move_into_the_tree_on_start()
+    {
+        var database = new Database(DatabasePath);
+        using (var connection = database.Open())
+        using (var command = Database.Command(connection, """
+                   CREATE TABLE user_data_snapshots (user_id TEXT NOT NULL, counter INTEGER NOT NULL, data TEXT NOT NULL, PRIMARY KEY (user_id, counter));
+                   CREATE TABLE user_data_counters (user_id TEXT PRIMARY KEY, counter INTEGER NOT NULL, save_time_s INTEGER NOT NULL);
+                   INSERT INTO user_data_snapshots VALUES ('ada', 3, '{"gold":7}');
+                   INSERT INTO user_data_counters VALUES ('ada', 3, 500);
+                   """))
+            command.ExecuteNonQuery();
+
+        Assert.Equal(3, (int?)Read("userData/data/ada/count"));
+        Assert.Equal(7, (int?)Read("userData/data/ada/3/gold"));
+        Assert.Equal(500, (int?)Read("userData/lastUpdate/timeById/ada"));
+        Assert.True((bool?)Read("userData/lastUpdate/idByTime/500/ada"));
+        using var check = database.Open();
+        using var tables = Database.Command(check, "SELECT count(*) FROM sqlite_master WHERE name LIKE 'user_data_%'");
+        Assert.Equal(0L, tables.ExecuteScalar());
     }
 }

@@ -47,6 +47,7 @@ public static class ServerHost
 
         var app = builder.Build();
         database.Migrate(TowerStore.Schema, ProfileStore.Schema, GiftCodeStore.Schema, CloudSaveStore.Schema);
+        app.Services.GetRequiredService<CloudSaveStore>().MoveOldSnapshots();
         app.MapTowerFunctions();
         app.MapProfiles();
         app.MapGiftCodes(app.Configuration);

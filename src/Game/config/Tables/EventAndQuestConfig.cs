@@ -80,18 +80,28 @@ public sealed class QuestConfig : IConfig
     public Dictionary<string, QuestInfo> main = new();
     public Dictionary<string, QuestCompletionReward> dailyCompletionRewardInfos = new();
     public Dictionary<string, QuestCompletionReward> weeklyCompletionRewardInfos = new();
+    public Dictionary<string, QuestMetricInfo> metrics = new();
 
     private List<QuestInfo> _daily = new(), _weekly = new(), _main = new();
     private List<(int Require, List<QuestCompletionReward> Rewards)> _dailyTiers = new(), _weeklyTiers = new();
 
     public void OnLoaded(string text)
     {
+        _dailyTiers = Tiers(dailyCompletionRewardInfos);
+        _weeklyTiers = Tiers(weeklyCompletionRewardInfos);
+        foreach (var section in new[] { main, daily, weekly })
+        {
+            foreach (var quest in section.Values)
+                foreach (var metric in metrics.Values)
+                    if (metric.id == (int)quest.metricId) metric.propertyIds.Add(quest.id);
+        }
         _daily = daily.Values.Where(q => q.enable).ToList();
         _weekly = weekly.Values.Where(q => q.enable).ToList();
         _main = main.Values.Where(q => q.enable).ToList();
-        _dailyTiers = Tiers(dailyCompletionRewardInfos);
-        _weeklyTiers = Tiers(weeklyCompletionRewardInfos);
     }
+
+    /// <summary>Every metric row, each with the ids of the quests counting it.</summary>
+    public IEnumerable<QuestMetricInfo> Metrics => metrics.Values;
 
     // The reward rows grouped by the points they need, fewest points first.
     private static List<(int, List<QuestCompletionReward>)> Tiers(Dictionary<string, QuestCompletionReward> rows) =>
@@ -116,6 +126,13 @@ public sealed class QuestConfig : IConfig
 
     /// <summary>The constants row "1"; a table without it throws the map's missing-key error.</summary>
     public QuestConstant Constant => constant["1"];
+}
+
+/// <summary>A quest metric, and the quests that count it (the file's ids, then every quest of the table on it).</summary>
+public sealed class QuestMetricInfo
+{
+    public int id;
+    public List<int> propertyIds = new();
 }
 
 public sealed class QuestConstant

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kelvaron.Engine.Json;
 
 namespace KV.Config;
 
@@ -35,10 +36,10 @@ public sealed class BannerInfo
     public float epicRate;
     public float magicRate;
     public float commonRate;
-    public List<string> legendaryPools = new();
-    public List<string> epicPools = new();
-    public List<string> magicPools = new();
-    public List<string> commonPools = new();
+    [JsonAlias("legendaryPool")] public List<string> legendaryPools = new();
+    [JsonAlias("epicPool")] public List<string> epicPools = new();
+    [JsonAlias("magicPool")] public List<string> magicPools = new();
+    [JsonAlias("commonPool")] public List<string> commonPools = new();
 
     public bool IsOf(KV.ES.CardDrawType category) => ConfigParsing.TryParseName<KV.ES.CardDrawType>(type, out var parsed) && parsed == category;
 }
@@ -51,18 +52,18 @@ public sealed class CardShopConstants
 
     public int epicPity = DefaultEpicPity;
     public int legendaryPity = DefaultLegendaryPity;
-    public bool usePseudoRandom = true;
+    [JsonAlias("usePseudo")] public bool usePseudoRandom = true;
 }
 
 /// <summary>What a banner's two draw buttons cost: the resource and the amounts of the small and the large draw.</summary>
 public sealed class ShopCardPrice
 {
     [ConfigEnum(typeof(KV.ES.CardDrawType))] public string? type;
-    [ConfigEnum(typeof(CurrencyType))] public string? priceResource;
-    public int smallQuantity;
-    public int smallPrice;
-    public int largeQuantity;
-    public int largePrice;
+    [ConfigEnum(typeof(CurrencyType)), JsonAlias("currency")] public string? priceResource;
+    [JsonAlias("quantity1")] public int smallQuantity;
+    [JsonAlias("price1")] public int smallPrice;
+    [JsonAlias("quantity2")] public int largeQuantity;
+    [JsonAlias("price2")] public int largePrice;
 
     public CurrencyType PriceResource => ConfigParsing.ParseEnum<CurrencyType>(priceResource);
 }
@@ -70,16 +71,16 @@ public sealed class ShopCardPrice
 /// <summary>The card packs of one scope: how many a day, what one costs in diamonds and how many cards it holds.</summary>
 public sealed class CardPackPrice
 {
-    [ConfigEnum(typeof(CardType))] public string? scope;
-    public int maxPurchases;
-    public int diamondsPerPurchase;
-    public int cardsPerPurchase;
+    [ConfigEnum(typeof(CardType)), JsonAlias("cardType")] public string? scope;
+    [JsonAlias("maxPurchasePerDay")] public int maxPurchases;
+    [JsonAlias("packPrice")] public int diamondsPerPurchase;
+    [JsonAlias("packValue")] public int cardsPerPurchase;
 }
 
 /// <summary>The equipment reward entry (by its id) a pool hands out.</summary>
 public sealed class PoolInfo
 {
-    [ConfigEnum(typeof(BannerPoolType))] public string? type;
+    [ConfigEnum(typeof(BannerPoolType)), JsonAlias("poolName")] public string? type;
     public int itemId;
 }
 
@@ -89,11 +90,20 @@ public sealed class BannerWindow
     public const string DateFormat = "MM/dd/yyyy";
 
     [ConfigEnum(typeof(KV.ES.CardDrawType))] public string? type;
-    public string? start;
-    public string? end;
+    [JsonAlias("startTime")] public string? start;
+    [JsonAlias("endTime")] public string? end;
 
-    public DateTime Start => ParseDate(start);
-    public DateTime End => ParseDate(end);
+    private DateTime? _start, _end;
+
+    public DateTime Start => _start ??= ParseDate(start);
+    public DateTime End => _end ??= ParseDate(end);
+
+    /// <summary>Reads both dates now: a date not in "MM/dd/yyyy" fails the table as it loads, not the shop screen later.</summary>
+    public void ParseDates()
+    {
+        _start = ParseDate(start);
+        _end = ParseDate(end);
+    }
 
     // The format is digits and "/" only, which every Gregorian culture reads alike; the invariant culture stands
     // in for "en-US" because the game runs without culture data.
@@ -106,12 +116,12 @@ public sealed class ShopCardConfig : IConfig
 {
     public const string ConstantKey = "1";
 
-    public Dictionary<string, BannerInfo> bannerInfos = new();
+    [JsonAlias("banners")] public Dictionary<string, BannerInfo> bannerInfos = new();
     public Dictionary<string, CardShopConstants> constant = new();
-    public Dictionary<string, ShopCardPrice> shopCardPrices = new();
-    public Dictionary<string, CardPackPrice> cardPackPrices = new();
-    public Dictionary<string, PoolInfo> poolInfos = new();
-    public Dictionary<string, BannerWindow> bannerWindows = new();
+    [JsonAlias("purchaseBanners")] public Dictionary<string, ShopCardPrice> shopCardPrices = new();
+    [JsonAlias("purchaseCards")] public Dictionary<string, CardPackPrice> cardPackPrices = new();
+    [JsonAlias("itemPools")] public Dictionary<string, PoolInfo> poolInfos = new();
+    [JsonAlias("timers")] public Dictionary<string, BannerWindow> bannerWindows = new();
 
     private readonly Dictionary<BannerPoolType, PoolInfo> _pools = new();
 
@@ -122,6 +132,7 @@ public sealed class ShopCardConfig : IConfig
         {
             if (ConfigParsing.TryParseName<BannerPoolType>(row.type, out var pool)) _pools.TryAdd(pool, row);
         }
+        foreach (var window in bannerWindows.Values) window.ParseDates();
     }
 
     public BannerInfo? GetBannerInfo(KV.ES.CardDrawType category) => bannerInfos.Values.FirstOrDefault(r => r.IsOf(category));

@@ -22,6 +22,12 @@ public static class HttpTextRequest
 
     public static void Get(string address, TimeSpan timeout, Action<Outcome> done) => Send(HttpMethod.Get, address, null, timeout, done);
 
+    public static void Put(string address, string json, TimeSpan timeout, Action<Outcome> done) => Send(HttpMethod.Put, address, json, timeout, done);
+
+    public static void Patch(string address, string json, TimeSpan timeout, Action<Outcome> done) => Send(HttpMethod.Patch, address, json, timeout, done);
+
+    public static void Delete(string address, TimeSpan timeout, Action<Outcome> done) => Send(HttpMethod.Delete, address, null, timeout, done);
+
     private static void Send(HttpMethod method, string address, string? json, TimeSpan timeout, Action<Outcome> done)
     {
         var dispatcher = EngineHost.RequireCurrent().Dispatcher;

@@ -45,83 +45,67 @@ public enum CloudErrorCode
 /// </summary>
 public static class CloudStorage
 {
-    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
-
-    private static string Path(string server, string userId) => server + "/userData/" + Uri.EscapeDataString(userId);
-
-    public static void Save(string userId, string recordJson, int saveTime, Action<CloudErrorCode> done)
+    /// <summary>
+    /// Saves the record as a new snapshot; <paramref name="done"/> gets 1 (NONE) or 400 (UNKNOWN_FSL) on the main
+    /// thread, the progress texts and save steps arrive as the store reports them.
+    /// </summary>
+    public static void Save(string userId, AccountRecord data, int saveTime, Action<CloudErrorCode> done, Action<string>? progress = null,
+        Action<SaveStep>? onStep = null, ICloudDatabase? database = null)
     {
-        Log.Info("Storage:Save()");
-        if (GiftCodeServer.Address() is not { } server)
+        Log.Info("FirebaseSaveService:Save() " + userId);
+        if ((database ?? ServerCloudDatabase.Configured()) is not { } cloud)
         {
+            Log.Warning("FirebaseSaveService:Save() failed: no server is set");
             done(CloudErrorCode.UNKNOWN_FSL);
             return;
         }
-
-        var body = new JsonObject { ["saveTime"] = saveTime, ["data"] = recordJson }.ToJsonString();
-        HttpTextRequest.Post(Path(server, userId), body, Timeout, outcome =>
+        IPromise saving;
+        try
         {
-            Log.Info(outcome.Ok ? "FirebaseSaveService:Save() success" : "FirebaseSaveService:Save() failed: " + outcome.Error);
-            done(outcome.Ok ? CloudErrorCode.NONE : CloudErrorCode.UNKNOWN_FSL);
+            saving = new Storage(cloud, userId, progress).Save(data, saveTime, onStep);
+        }
+        catch (Exception e) when (e is InvalidOperationException or JsonException or NotSupportedException or ArgumentException)
+        {
+            saving = Promise.Rejected(e);
+        }
+        saving.Done(() =>
+        {
+            Log.Info("FirebaseSaveService:Save() success");
+            done(CloudErrorCode.NONE);
+        }, e =>
+        {
+            Log.Warning("FirebaseSaveService:Save() failed " + e.Message);
+            done(CloudErrorCode.UNKNOWN_FSL);
         });
     }
 
-    public static void Load(string userId, Action<CloudErrorCode, string?> done)
+    /// <summary>Loads the current snapshot; <paramref name="done"/> gets 1 and the record, or the failure's code and null.</summary>
+    public static void Load(string userId, Action<CloudErrorCode, AccountRecord?> done, Action<string>? progress = null, ICloudDatabase? database = null)
     {
-        Log.Info("Storage:Load()");
-        if (GiftCodeServer.Address() is not { } server)
+        Log.Info("FirebaseLoadService:Load():" + userId);
+        if ((database ?? ServerCloudDatabase.Configured()) is not { } cloud)
         {
+            Log.Warning("FirebaseLoadService:Load(): failed: no server is set");
             done(CloudErrorCode.UNKNOWN_FSL, null);
             return;
         }
-        HttpTextRequest.Get(Path(server, userId), Timeout, outcome =>
+        new Storage(cloud, userId, progress).Load().Done(record =>
         {
-            if (outcome.Status == 404)
-            {
-                done(CloudErrorCode.NO_DATA, null);
-                return;
-            }
-            if (!outcome.Ok)
-            {
-                Log.Warning("FirebaseLoadService:Load(): failed " + outcome.Error);
-                done(CloudErrorCode.UNSUCCESSFULLY_READ_USER_DATA, null);
-                return;
-            }
-            try
-            {
-                using var answer = JsonDocument.Parse(outcome.Body);
-                var data = answer.RootElement.GetProperty("data").GetString();
-                if (string.IsNullOrEmpty(data))
-                {
-                    done(CloudErrorCode.NULL_OR_EMPTY_USER_DATA_RESPONSE, null);
-                    return;
-                }
-                Log.Info("FirebaseLoadService:Load(): success");
-                done(CloudErrorCode.NONE, data);
-            }
-            catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
-            {
-                done(CloudErrorCode.ERROR_PARSE_USER_DATA_RESPONSE, null);
-            }
+            Log.Info("FirebaseLoadService:Load(): success");
+            done(CloudErrorCode.NONE, record);
+        }, e =>
+        {
+            Log.Warning("FirebaseLoadService:Load(): failed " + e.Message);
+            done(e is StorageException coded ? coded.Code : CloudErrorCode.UNKNOWN_FSL, null);
         });
     }
 
     /// <summary>The record's JSON text as the save files hold it.</summary>
     public static string Serialize(AccountRecord data) => new JsonMapper(ClassAliasTable.Registry).Serialize(data, pretty: false, typeHints: true);
 
-    /// <summary>The record read from its JSON text, or null (logged) when it cannot be read.</summary>
-    public static AccountRecord? Parse(string text)
-    {
-        try
-        {
-            return new JsonMapper(ClassAliasTable.Registry).Deserialize<AccountRecord>(text);
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NotSupportedException or ArgumentException)
-        {
-            Log.Error("Storage:Load(int counter): parse response exception " + e.GetType().Name);
-            return null;
-        }
-    }
+    /// <summary>The record read from its JSON text; throws when it cannot be read.</summary>
+    public static AccountRecord Deserialize(string text) =>
+        new JsonMapper(ClassAliasTable.Registry).Deserialize<AccountRecord>(text) ?? throw new JsonException("The user record is null");
 
     /// <summary>The error as the player reads it: the code's text, then its number in parentheses.</summary>
     public static string ErrorText(CloudErrorCode code) =>
@@ -158,24 +142,38 @@ public abstract class CloudCommand : Command
     protected void Notice(string text) => ShowTooltip.Dispatch(new ShowTooltipParameter(text, false));
 
     /// <summary>What the busy overlay says while the cloud is asked (the overlay adds its own dots).</summary>
-    protected static BusyMessage Progress(string text) => new(text.TrimEnd('.', '\u2026', ' '));
+    protected static string Shown(string text) => text.TrimEnd('.', '\u2026', ' ');
+
+    /// <summary>A busy message the cloud store's progress texts are written into as they come.</summary>
+    protected static (BusyMessage Message, Action<string> Progress) ProgressMessage(string first)
+    {
+        var message = new BusyMessage(Shown(first));
+        return (message, text => message.Text = Shown(text));
+    }
 }
 
 /// <summary>
 /// Uploads the account on the device: the cloud copy is read first and, when there is one, both are compared
 /// in the popup and the upload waits for the player's confirmation. The request's action runs after an upload
-/// attempt, never after a cancelled comparison.
+/// attempt, never after a cancelled comparison. Each finished step of the upload is sent to the analytics with
+/// its duration.
 /// </summary>
 public sealed class SaveToCloudCmd : CloudCommand
 {
+    private static readonly string[] StepNames =
+        ["SerializeUserData", "DeserializeUserData", "ExtractComponentData", "RemoveComponentData", "GetNextCounter", "SaveBaseData", "SaveComponent", "SwitchToNewCounter"];
+
     [Inject] public SaveToCloudRequest Request { get; set; } = null!;
+
+    private readonly System.Diagnostics.Stopwatch _step = new();
 
     public override void Execute()
     {
         if (SaveAndLoadController.Target is not { } local || CloudAccount.UserId() is not { } userId) return;
         Retain();
-        Busy?.ShowBusy(BusyIndicator.SAVE, Progress(LocalizedTerms.CONNECTING_TO_SERVER));
-        CloudStorage.Load(userId, (code, text) =>
+        var (message, progress) = ProgressMessage(LocalizedTerms.CONNECTING_TO_SERVER);
+        Busy?.ShowBusy(BusyIndicator.SAVE, message);
+        CloudStorage.Load(userId, (code, cloud) =>
         {
             Busy?.HideBusy(BusyIndicator.SAVE);
             if (code == CloudErrorCode.NO_DATA)
@@ -184,7 +182,6 @@ public sealed class SaveToCloudCmd : CloudCommand
                 return;
             }
             // An unreadable cloud copy is still shown (its side empty), so the player decides before it is replaced.
-            var cloud = code == CloudErrorCode.NONE && text is not null ? CloudStorage.Parse(text) : null;
             if (code != CloudErrorCode.NONE && code != CloudErrorCode.ERROR_PARSE_USER_DATA_RESPONSE)
             {
                 Notice(CloudStorage.ErrorText(code));
@@ -192,14 +189,15 @@ public sealed class SaveToCloudCmd : CloudCommand
                 return;
             }
             ShowCompare.Dispatch(new ShowUserDataComparePopupParameter(local, cloud ?? new AccountRecord(), () => Upload(userId, local), true) { Cancelled = Release });
-        });
+        }, progress);
     }
 
     private void Upload(string userId, AccountRecord local)
     {
-        Busy?.ShowBusy(BusyIndicator.SAVE, Progress(LocalizedTerms.SAVING_DATA_1));
+        var (message, progress) = ProgressMessage(LocalizedTerms.PACKING_DATA);
+        Busy?.ShowBusy(BusyIndicator.SAVE, message);
         local.SetLastSaveTime(EntryClock.NowSeconds);
-        CloudStorage.Save(userId, CloudStorage.Serialize(local), EntryClock.NowSeconds, code =>
+        CloudStorage.Save(userId, local, EntryClock.NowSeconds, code =>
         {
             Busy?.HideBusy(BusyIndicator.SAVE);
             Notice(code == CloudErrorCode.NONE ? LocalizedTerms.Resolve("SAVE_DATA_SUCCESS") : CloudStorage.ErrorText(code));
@@ -207,7 +205,20 @@ public sealed class SaveToCloudCmd : CloudCommand
             if (code == CloudErrorCode.NONE) KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEvent.SAVE_DATA_VIA_FB_GG, 1);
             Request.onDone?.Invoke();
             Release();
-        });
+        }, progress, OnStep);
+    }
+
+    private void OnStep(SaveStep step)
+    {
+        if (((int)step & 1) == 0)
+        {
+            _step.Restart();
+            return;
+        }
+        _step.Stop();
+        var name = StepNames[(int)step / 2];
+        var elapsed = _step.ElapsedMilliseconds;
+        if (InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics)) metrics.System.SaveStep(name, elapsed);
     }
 }
 
@@ -219,24 +230,20 @@ public sealed class LoadCloudDataCmd : CloudCommand
     public override void Execute()
     {
         if (CloudAccount.UserId() is not { } userId) return;
-        Busy?.ShowBusy(BusyIndicator.LOAD, Progress(LocalizedTerms.LOADING_DATA));
-        CloudStorage.Load(userId, (code, text) =>
+        var (message, progress) = ProgressMessage(LocalizedTerms.CONNECTING_TO_SERVER);
+        Busy?.ShowBusy(BusyIndicator.LOAD, message);
+        CloudStorage.Load(userId, (code, cloud) =>
         {
             Busy?.HideBusy(BusyIndicator.LOAD);
-            if (code != CloudErrorCode.NONE || text is null)
+            // A cloud copy that cannot be read never replaces the device's account.
+            if (code != CloudErrorCode.NONE || cloud is null)
             {
                 Notice(CloudStorage.ErrorText(code));
                 return;
             }
-            // A cloud copy that cannot be read never replaces the device's account.
-            if (CloudStorage.Parse(text) is not { } cloud)
-            {
-                Notice(CloudStorage.ErrorText(CloudErrorCode.ERROR_PARSE_USER_DATA_RESPONSE));
-                return;
-            }
             var local = SaveAndLoadController.Target ?? new AccountRecord();
             ShowCompare.Dispatch(new ShowUserDataComparePopupParameter(local, cloud, () => ApplyCloudData.Dispatch(cloud), false));
-        });
+        }, progress);
     }
 }
 

@@ -1,117 +1,282 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Kelvaron.Server.GiftCodes;
 using Kelvaron.Server.Storage;
+using Microsoft.Data.Sqlite;
 
 namespace Kelvaron.Server.CloudSaves;
 
 /// <summary>
-/// The players' whole user records, one user per id. A save writes a new snapshot under the next counter and
-/// switches the counter to it in the same transaction, then drops the older snapshot, so a failed save never
-/// touches the snapshot the counter names. The last save time of every user is kept beside it.
+/// The cloud database: a tree of JSON nodes addressed by "/"-separated paths below "userData". A write replaces
+/// the node at its path with its whole subtree; a write inside a node already stored merges into that node, so
+/// a stored row never lies inside another one and a read answers exactly what was written, child writes
+/// included. Every change runs in one immediate transaction.
 /// </summary>
 public sealed class CloudSaveStore
 {
     public const string Schema = """
-        CREATE TABLE IF NOT EXISTS user_data_snapshots (
-            user_id TEXT NOT NULL,
-            counter INTEGER NOT NULL,
-            data TEXT NOT NULL,
-            PRIMARY KEY (user_id, counter)
-        );
-        CREATE TABLE IF NOT EXISTS user_data_counters (
-            user_id TEXT PRIMARY KEY,
-            counter INTEGER NOT NULL,
-            save_time_s INTEGER NOT NULL
+        CREATE TABLE IF NOT EXISTS cloud_nodes (
+            path TEXT PRIMARY KEY,
+            json TEXT NOT NULL
         );
         """;
 
-    /// <summary>Most bytes one record may hold.</summary>
+    /// <summary>Most bytes one write may carry.</summary>
     public const int MaxRecordBytes = 8 * 1024 * 1024;
 
+    public const string Root = "userData";
+
     private readonly Database _database;
+    private readonly ILogger<CloudSaveStore>? _log;
 
-    public CloudSaveStore(Database database) => _database = database;
+    public CloudSaveStore(Database database, ILogger<CloudSaveStore>? log = null)
+    {
+        _database = database;
+        _log = log;
+    }
 
-    /// <summary>Stores a new snapshot and answers its counter.</summary>
-    public int Save(string userId, string data, long saveTime)
+    /// <summary>
+    /// The path split into its segments, or null when it is not a path of the cloud tree: below "userData",
+    /// no empty segment, none holding ".", "#", "$", "[", "]" or a control character.
+    /// </summary>
+    public static string[]? Segments(string? path)
+    {
+        if (string.IsNullOrEmpty(path) || path.Length > 768) return null;
+        var parts = path.Trim('/').Split('/');
+        if (parts.Length == 0 || parts[0] != Root) return null;
+        foreach (var part in parts)
+            if (part.Length == 0 || part.Length > 128 || part.Any(c => c is '.' or '#' or '$' or '[' or ']' || char.IsControl(c)))
+                return null;
+        return parts;
+    }
+
+    /// <summary>The node at the path as JSON, or null when nothing is stored there.</summary>
+    public JsonNode? Read(string[] path)
+    {
+        using var connection = _database.Open();
+        if (Holder(connection, null, path) is { } holder)
+            return Navigate(holder.Node, path[holder.Depth..])?.DeepClone();
+        var key = string.Join('/', path);
+        var below = new List<(string Path, string Json)>();
+        using (var command = Database.Command(connection, "SELECT path, json FROM cloud_nodes WHERE substr(path, 1, $n) = $p ORDER BY path",
+                   ("$n", key.Length + 1), ("$p", key + "/")))
+        using (var rows = command.ExecuteReader())
+            while (rows.Read()) below.Add((rows.GetString(0), rows.GetString(1)));
+        if (below.Count == 0) return null;
+        var tree = new JsonObject();
+        foreach (var (childPath, json) in below)
+            SetAt(tree, childPath[(key.Length + 1)..].Split('/'), JsonNode.Parse(json));
+        return tree;
+    }
+
+    /// <summary>Replaces the node at the path (null removes it).</summary>
+    public void Write(string[] path, JsonNode? value) => Update(path[..^1], [(path[^1], value)]);
+
+    /// <summary>Writes several children of the node at the path at once; each key may be a "/"-separated path.</summary>
+    public void Update(string[] path, IReadOnlyList<(string Key, JsonNode? Value)> children)
     {
         using var connection = _database.Open();
         using var transaction = connection.BeginTransaction(deferred: false);
-        long current;
-        using (var read = Database.Command(connection, transaction, "SELECT counter FROM user_data_counters WHERE user_id = $u", ("$u", userId)))
-            current = read.ExecuteScalar() is long c ? c : 0;
-        var next = current + 1;
-        using (var write = Database.Command(connection, transaction,
-                   "INSERT OR REPLACE INTO user_data_snapshots (user_id, counter, data) VALUES ($u, $n, $d)", ("$u", userId), ("$n", next), ("$d", data)))
-            write.ExecuteNonQuery();
-        using (var point = Database.Command(connection, transaction, """
-                   INSERT INTO user_data_counters (user_id, counter, save_time_s) VALUES ($u, $n, $t)
-                   ON CONFLICT (user_id) DO UPDATE SET counter = excluded.counter, save_time_s = excluded.save_time_s
-                   """, ("$u", userId), ("$n", next), ("$t", saveTime)))
-            point.ExecuteNonQuery();
-        using (var drop = Database.Command(connection, transaction,
-                   "DELETE FROM user_data_snapshots WHERE user_id = $u AND counter < $n", ("$u", userId), ("$n", next)))
-            drop.ExecuteNonQuery();
+        foreach (var (key, value) in children)
+            WriteOne(connection, transaction, [.. path, .. key.Split('/')], value);
         transaction.Commit();
-        return (int)next;
     }
 
-    /// <summary>The snapshot the user's counter names, or null when the user never saved.</summary>
-    public (int Counter, long SaveTime, string Data)? Load(string userId)
+    private static void WriteOne(SqliteConnection connection, SqliteTransaction transaction, string[] path, JsonNode? value)
+    {
+        if (value is not null && value.GetValueKind() == JsonValueKind.Null) value = null;
+        if (Holder(connection, transaction, path) is { Depth: var depth, Node: var holder, Path: var holderPath } && depth < path.Length)
+        {
+            SetAt(holder, path[depth..], value);
+            Store(connection, transaction, holderPath, holder);
+            return;
+        }
+        var key = string.Join('/', path);
+        using (var drop = Database.Command(connection, transaction, "DELETE FROM cloud_nodes WHERE path = $k OR substr(path, 1, $n) = $p",
+                   ("$k", key), ("$n", key.Length + 1), ("$p", key + "/")))
+            drop.ExecuteNonQuery();
+        if (value is not null) Store(connection, transaction, key, value);
+    }
+
+    private static void Store(SqliteConnection connection, SqliteTransaction transaction, string key, JsonNode value)
+    {
+        using var write = Database.Command(connection, transaction, "INSERT OR REPLACE INTO cloud_nodes (path, json) VALUES ($k, $j)",
+            ("$k", key), ("$j", value.ToJsonString()));
+        write.ExecuteNonQuery();
+    }
+
+    /// <summary>The stored row at the path or above it: its depth in segments, its path and its parsed node.</summary>
+    private static (int Depth, string Path, JsonNode Node)? Holder(SqliteConnection connection, SqliteTransaction? transaction, string[] path)
+    {
+        for (var depth = 1; depth <= path.Length; depth++)
+        {
+            var key = string.Join('/', path[..depth]);
+            using var command = transaction is null
+                ? Database.Command(connection, "SELECT json FROM cloud_nodes WHERE path = $k", ("$k", key))
+                : Database.Command(connection, transaction, "SELECT json FROM cloud_nodes WHERE path = $k", ("$k", key));
+            if (command.ExecuteScalar() is string json && JsonNode.Parse(json) is { } node) return (depth, key, node);
+        }
+        return null;
+    }
+
+    private static JsonNode? Navigate(JsonNode? node, string[] path)
+    {
+        foreach (var part in path)
+        {
+            node = node switch
+            {
+                JsonObject o => o[part],
+                JsonArray a when int.TryParse(part, out var i) && i >= 0 && i < a.Count => a[i],
+                _ => null,
+            };
+            if (node is null) return null;
+        }
+        return node;
+    }
+
+    /// <summary>Sets (or, with null, removes) the node at the relative path, making the objects on the way.</summary>
+    private static void SetAt(JsonNode root, string[] path, JsonNode? value)
+    {
+        var node = root;
+        for (var i = 0; i < path.Length - 1; i++)
+        {
+            var next = Child(node, path[i]);
+            if (next is null or JsonValue)
+            {
+                if (value is null) return;
+                next = new JsonObject();
+                Put(node, path[i], next);
+            }
+            node = next;
+        }
+        if (value is null) Remove(node, path[^1]);
+        else Put(node, path[^1], value);
+    }
+
+    private static JsonNode? Child(JsonNode node, string key) => node switch
+    {
+        JsonObject o => o[key],
+        JsonArray a when int.TryParse(key, out var i) && i >= 0 && i < a.Count => a[i],
+        _ => null,
+    };
+
+    private static void Put(JsonNode node, string key, JsonNode value)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                o[key] = value;
+                break;
+            case JsonArray a when int.TryParse(key, out var i) && i >= 0 && i <= a.Count + 1024:
+                while (a.Count <= i) a.Add(null);
+                a[i] = value;
+                break;
+        }
+    }
+
+    private static void Remove(JsonNode node, string key)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                o.Remove(key);
+                break;
+            case JsonArray a when int.TryParse(key, out var i) && i >= 0 && i < a.Count:
+                a[i] = null;
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Moves the records kept by earlier servers (one row per snapshot, one counter row per user) into the tree,
+    /// as the count node, the snapshot node and the last-update index, then drops the old tables.
+    /// </summary>
+    public void MoveOldSnapshots()
     {
         using var connection = _database.Open();
-        using var command = Database.Command(connection, """
-            SELECT c.counter, c.save_time_s, s.data FROM user_data_counters c
-            JOIN user_data_snapshots s ON s.user_id = c.user_id AND s.counter = c.counter
-            WHERE c.user_id = $u
-            """, ("$u", userId));
-        using var row = command.ExecuteReader();
-        return row.Read() ? ((int)row.GetInt64(0), row.GetInt64(1), row.GetString(2)) : null;
+        using var transaction = connection.BeginTransaction(deferred: false);
+        using (var exists = Database.Command(connection, transaction,
+                   "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name IN ('user_data_counters', 'user_data_snapshots')"))
+            if ((long)exists.ExecuteScalar()! < 2) return;
+        var moved = 0;
+        var old = new List<(string User, long Counter, long Time, string Data)>();
+        using (var read = Database.Command(connection, transaction, """
+                   SELECT c.user_id, c.counter, c.save_time_s, s.data FROM user_data_counters c
+                   JOIN user_data_snapshots s ON s.user_id = c.user_id AND s.counter = c.counter
+                   """))
+        using (var rows = read.ExecuteReader())
+            while (rows.Read()) old.Add((rows.GetString(0), rows.GetInt64(1), rows.GetInt64(2), rows.GetString(3)));
+        foreach (var (user, counter, time, data) in old)
+        {
+            if (Segments(Root + "/data/" + user) is null || JsonNode.Parse(data) is not { } snapshot) continue;
+            WriteOne(connection, transaction, [Root, "data", user, counter.ToString(System.Globalization.CultureInfo.InvariantCulture)], snapshot);
+            WriteOne(connection, transaction, [Root, "data", user, "count"], JsonValue.Create(counter));
+            WriteOne(connection, transaction, [Root, "lastUpdate", "timeById", user], JsonValue.Create(time));
+            WriteOne(connection, transaction, [Root, "lastUpdate", "idByTime", time.ToString(System.Globalization.CultureInfo.InvariantCulture), user], JsonValue.Create(true));
+            moved++;
+        }
+        using (var drop = Database.Command(connection, transaction, "DROP TABLE user_data_snapshots; DROP TABLE user_data_counters;"))
+            drop.ExecuteNonQuery();
+        transaction.Commit();
+        _log?.LogWarning("Moved {Count} cloud save(s) of the old snapshot tables into the cloud tree", moved);
     }
 }
 
 /// <summary>
-/// "/userData/{userId}": GET answers {"counter","saveTime","data"} (404 when the user never saved); POST
-/// {"saveTime","data"} stores a new snapshot and answers {"counter"}. The data is the record's JSON text.
+/// "/db/{path}" below "userData": GET answers the node's JSON ("null" when nothing is there), PUT replaces it
+/// with the body, PATCH writes each member of the body object as a child path, DELETE removes it.
 /// </summary>
 public static class CloudSaveEndpoints
 {
     public static void MapCloudSaves(this IEndpointRouteBuilder app)
     {
-        app.MapGet("/userData/{userId}", (string userId, CloudSaveStore store) =>
+        app.MapGet("/db/{**path}", (string path, CloudSaveStore store) =>
+            CloudSaveStore.Segments(path) is { } segments
+                ? Results.Text(store.Read(segments)?.ToJsonString() ?? "null", "application/json")
+                : Results.BadRequest());
+        app.MapDelete("/db/{**path}", (string path, CloudSaveStore store) =>
         {
-            if (!GiftCodeStore.IsUserId(userId)) return Results.BadRequest();
-            return store.Load(userId) is { } found
-                ? Results.Json(new { counter = found.Counter, saveTime = found.SaveTime, data = found.Data })
-                : Results.NotFound();
+            if (CloudSaveStore.Segments(path) is not { Length: > 1 } segments) return Results.BadRequest();
+            store.Write(segments, null);
+            return Results.Text("null", "application/json");
         });
-        app.MapPost("/userData/{userId}", async (string userId, HttpRequest request, CloudSaveStore store) =>
+        app.MapPut("/db/{**path}", async (string path, HttpRequest request, CloudSaveStore store) =>
         {
-            if (!GiftCodeStore.IsUserId(userId)) return Results.BadRequest();
-            if (request.ContentLength is > CloudSaveStore.MaxRecordBytes) return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
-            JsonObject? body;
-            try
-            {
-                body = await JsonNode.ParseAsync(request.Body, cancellationToken: request.HttpContext.RequestAborted) as JsonObject;
-            }
-            catch (JsonException)
-            {
-                return Results.BadRequest();
-            }
-            if (body?["data"] is not JsonValue dataNode || dataNode.GetValueKind() != JsonValueKind.String) return Results.BadRequest();
-            var data = dataNode.GetValue<string>();
-            if (data.Length > CloudSaveStore.MaxRecordBytes) return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
-            try
-            {
-                using var _ = JsonDocument.Parse(data);
-            }
-            catch (JsonException)
-            {
-                return Results.BadRequest();
-            }
-            var saveTime = body["saveTime"]?.GetValueKind() == JsonValueKind.Number ? body["saveTime"]!.GetValue<long>() : 0;
-            return Results.Json(new { counter = store.Save(userId, data, saveTime) });
+            if (CloudSaveStore.Segments(path) is not { Length: > 1 } segments) return Results.BadRequest();
+            if (await Body(request) is not { } body) return Results.BadRequest();
+            if (body.Status is { } refused) return refused;
+            store.Write(segments, body.Node);
+            return Results.Text(body.Node?.ToJsonString() ?? "null", "application/json");
         });
+        app.MapPatch("/db/{**path}", async (string path, HttpRequest request, CloudSaveStore store) =>
+        {
+            if (CloudSaveStore.Segments(path) is not { } segments) return Results.BadRequest();
+            if (await Body(request) is not { } body) return Results.BadRequest();
+            if (body.Status is { } refused) return refused;
+            if (body.Node is not JsonObject children) return Results.BadRequest();
+            var list = new List<(string, JsonNode?)>();
+            foreach (var (key, value) in children)
+            {
+                if (CloudSaveStore.Segments(string.Join('/', segments) + "/" + key) is null) return Results.BadRequest();
+                list.Add((key, value?.DeepClone()));
+            }
+            store.Update(segments, list);
+            return Results.Text(children.ToJsonString(), "application/json");
+        });
+    }
+
+    private static async Task<(JsonNode? Node, IResult? Status)?> Body(HttpRequest request)
+    {
+        if (request.ContentLength is > CloudSaveStore.MaxRecordBytes) return (null, Results.StatusCode(StatusCodes.Status413PayloadTooLarge));
+        using var reader = new StreamReader(request.Body);
+        var text = await reader.ReadToEndAsync(request.HttpContext.RequestAborted);
+        if (text.Length > CloudSaveStore.MaxRecordBytes) return (null, Results.StatusCode(StatusCodes.Status413PayloadTooLarge));
+        try
+        {
+            return (JsonNode.Parse(text), null);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
     }
 }

@@ -90,4 +90,21 @@ public sealed class QuestRulesTests
         Assert.Empty(player.QuestData.MilestonesClaimed((int)QuestType.Daily));
         Assert.Equal(1, main.Logic!.GetProgress(main.Logic.FindQuest(11)!));
     }
+
+    [Fact]
+    public void Each_metric_row_lists_the_quests_counting_it_after_the_ids_of_its_own_row()
+    {
+        var table = ConfigFixtures.Read<QuestConfig>("""
+            { "constant": { "1": { "dayResetWeeklyQuest": "Monday" } },
+              "main": { "5": { "id": 5, "metricId": "CLEAR_A_DUNGEON", "count": 1, "enable": true } },
+              "daily": {
+                "1": { "id": 1, "metricId": "CLEAR_A_DUNGEON", "count": 1, "enable": true },
+                "2": { "id": 2, "metricId": "COMPLETE_A_MAP_3_STARS", "count": 1, "enable": false } },
+              "metrics": { "a": { "id": 102, "propertyIds": [ 77 ] }, "b": { "id": 104 }, "c": { "id": 103 } } }
+            """);
+        // Main quests first, then daily and weekly; a disabled quest is listed too.
+        Assert.Equal([77, 5, 1], table.Metrics.Single(m => m.id == 102).propertyIds);
+        Assert.Equal([2], table.Metrics.Single(m => m.id == 104).propertyIds);
+        Assert.Empty(table.Metrics.Single(m => m.id == 103).propertyIds);
+    }
 }

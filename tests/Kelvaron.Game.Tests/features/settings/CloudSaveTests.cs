@@ -80,8 +80,16 @@ public sealed class CloudSaveTests : IDisposable
         var account = OpenAccountTab();
         // What the busy overlay says while the cloud is asked.
         var said = new List<string>();
+        var messages = new List<BusyMessage>();
         Kelvaron.Mvcs.ContextRegistry.Current.CurrentContext!.InjectionBinder.GetInstance<ShowWaitCallbackPopupSignal>()
-            .AddListener(p => said.Add(p.Message?.Text ?? string.Empty));
+            .AddListener(p =>
+            {
+                said.Add(p.Message?.Text ?? string.Empty);
+                if (p.Message is not null) messages.Add(p.Message);
+            });
+        // Each step of an upload reaches the analytics with its name.
+        var savedSteps = new List<string>();
+        _game.Get<MetricsTracker>().AddSink(new StepSink(savedSteps));
 
         // First upload: nothing in the cloud yet, so it goes up without a comparison.
         using (var log = Log.Capture())
@@ -90,7 +98,11 @@ public sealed class CloudSaveTests : IDisposable
             Assert.True(UntilLogged(log, "FirebaseSaveService:Save() success"));
         }
         UntilIdle();
-        Assert.Equal(["Connecting to the server", "Saving data"], said);
+        // The check of the cloud copy, then the upload, whose message ends on its last progress text.
+        Assert.Equal(["Connecting to the server", "Packing data"], said);
+        Assert.Equal("Clearing old data", messages[^1].Text);
+        Assert.Equal(["SerializeUserData", "DeserializeUserData", "ExtractComponentData", "RemoveComponentData", "GetNextCounter", "SaveBaseData",
+            "SaveComponent", "SwitchToNewCounter"], savedSteps);
         said.Clear();
         // The upload counts for the quests, once.
         Assert.Single(_game.Get<KV.Events.MainQuestLogic>().Reports, r => r.Event == KV.Events.QuestEvent.SAVE_DATA_VIA_FB_GG);
@@ -114,7 +126,8 @@ public sealed class CloudSaveTests : IDisposable
         var saveTimeBefore = _game.Get<SaveAndLoadController>().Target!.LastSaveTime;
         _game.Click(account.btnLoad!);
         var restore = UntilCompare();
-        Assert.Equal("Loading data", said[^1]);
+        Assert.Equal("Connecting to the server", said[^1]);
+        Assert.Equal("Loading data", messages[^1].Text);
         Assert.Equal(saveTimeBefore, _game.Get<SaveAndLoadController>().Target!.LastSaveTime);
         ConfirmTwice(restore);
         Assert.True(_game.Arrived("Title"));
@@ -124,5 +137,13 @@ public sealed class CloudSaveTests : IDisposable
         // The restored account is what the save file holds after a restart.
         var reloaded = _game.Get<SaveAndLoadController>().LoadWithFallback();
         Assert.Equal(gold, (int)reloaded.Characters.Single(c => c.GroupId == hero.GroupId).Gold.Value);
+    }
+
+    private sealed class StepSink(List<string> steps) : IMetricSink
+    {
+        public void LogEvent(string name, MetricParameters parameters)
+        {
+            if (name == SystemMetrics.SaveStepEvent) steps.Add((string)parameters.Entries.Single(e => e.Key == "stepName").Value);
+        }
     }
 }

@@ -3,6 +3,7 @@ using KV.Config;
 using KV.ES;
 using KV.Feature.S;
 using Kelvaron.Game.Tests.Features.Equipment;
+using Kelvaron.Game.Tests.Config;
 
 namespace Kelvaron.Game.Tests.Features.Shop;
 
@@ -170,5 +171,61 @@ public sealed class ShopConfigCheckTests
         var constants = config.Get<ShopCardConfig>().Constants!;
         Assert.Equal((CardShopConstants.DefaultLegendaryPity, CardShopConstants.DefaultEpicPity), (constants.legendaryPity, constants.epicPity));
         Assert.Equal(string.Empty, ShopConfigState.Check(Hero, config));
+    }
+
+    // The card shop table as written with its other key names, rows and members alike.
+    private static readonly Dictionary<string, string> OtherKeys = new()
+    {
+        ["bannerInfos"] = "banners", ["shopCardPrices"] = "purchaseBanners", ["cardPackPrices"] = "purchaseCards", ["poolInfos"] = "itemPools",
+        ["bannerWindows"] = "timers", ["usePseudoRandom"] = "usePseudo", ["legendaryPools"] = "legendaryPool", ["epicPools"] = "epicPool",
+        ["magicPools"] = "magicPool", ["commonPools"] = "commonPool", ["priceResource"] = "currency", ["smallQuantity"] = "quantity1",
+        ["smallPrice"] = "price1", ["largeQuantity"] = "quantity2", ["largePrice"] = "price2", ["scope"] = "cardType",
+        ["maxPurchases"] = "maxPurchasePerDay", ["diamondsPerPurchase"] = "packPrice", ["cardsPerPurchase"] = "packValue",
+    };
+
+    private static JsonNode? Renamed(JsonNode? node, bool poolRow = false)
+    {
+        if (node is not JsonObject o) return node?.DeepClone();
+        var copy = new JsonObject();
+        foreach (var (key, value) in o)
+        {
+            var name = poolRow && key == "type" ? "poolName" : OtherKeys.GetValueOrDefault(key, key);
+            copy[name] = key == "poolInfos" && value is JsonObject rows
+                ? new JsonObject(rows.Select(r => KeyValuePair.Create(r.Key, Renamed(r.Value, poolRow: true))))
+                : Renamed(value);
+        }
+        return copy;
+    }
+
+    [Fact]
+    public void The_card_shop_table_reads_alike_under_its_other_key_names()
+    {
+        var card = Card();
+        card["bannerWindows"] = JsonNode.Parse("""{"1":{"type":"Weapon","start":"01/15/2024","end":"02/01/2024"}}""");
+        var shipped = ConfigFixtures.Read<ShopCardConfig>(card.ToJsonString());
+        var other = ConfigFixtures.Read<ShopCardConfig>(Renamed(card)!.ToJsonString());
+        Assert.DoesNotContain("bannerInfos", Renamed(card)!.ToJsonString(), StringComparison.Ordinal);
+
+        foreach (var category in Enum.GetValues<CardDrawType>())
+        {
+            Assert.Equal(Kelvaron.Engine.Json.JsonMapper.Default.Serialize(shipped.GetBannerInfo(category)),
+                Kelvaron.Engine.Json.JsonMapper.Default.Serialize(other.GetBannerInfo(category)));
+            Assert.Equal(Kelvaron.Engine.Json.JsonMapper.Default.Serialize(shipped.GetShopCardPrice(category)),
+                Kelvaron.Engine.Json.JsonMapper.Default.Serialize(other.GetShopCardPrice(category)));
+        }
+        Assert.Equal(shipped.GetCardPackPrice(CardType.All)!.diamondsPerPurchase, other.GetCardPackPrice(CardType.All)!.diamondsPerPurchase);
+        Assert.Equal(shipped.GetPoolInfo(BannerPoolType.StandardEpicAll)!.itemId, other.GetPoolInfo(BannerPoolType.StandardEpicAll)!.itemId);
+        Assert.Equal(shipped.Constants!.usePseudoRandom, other.Constants!.usePseudoRandom);
+        Assert.Equal(new DateTime(2024, 1, 15), other.GetBannerWindow(CardDrawType.Weapon)!.Start);
+    }
+
+    [Fact]
+    public void A_banner_window_date_not_in_month_day_year_fails_the_table_as_it_loads()
+    {
+        var card = Card();
+        card["bannerWindows"] = JsonNode.Parse("""{"1":{"type":"Weapon","start":"2024-01-15","end":"02/01/2024"}}""");
+        Assert.Throws<FormatException>(() => ConfigFixtures.Read<ShopCardConfig>(card.ToJsonString()));
+        var failed = ConfigFixtures.RejectionOf(ShopKit.Loading("ShopCardConfig", card.ToJsonString()));
+        Assert.Contains("ShopCardConfig", failed.Message, StringComparison.Ordinal);
     }
 }

@@ -198,6 +198,7 @@ public sealed class ShopAndIapMetrics
 public sealed class SystemMetrics
 {
     public const string SaveEvent = "Sys_Save";
+    public const string SaveStepEvent = "Sys_SaveStep";
     public const string Successful = "Successful";
     public const string Failed = "Failed";
 
@@ -208,4 +209,8 @@ public sealed class SystemMetrics
     /// <summary>A save written or not: "Successful" or "Failed", and the milliseconds the whole save took.</summary>
     public void Save(bool succeeded, long elapsedMilliseconds) =>
         _tracker.Track(SaveEvent, new MetricParameters().AddText("status", succeeded ? Successful : Failed).AddLong("elapsedTime", elapsedMilliseconds));
+
+    /// <summary>One step of a cloud save done: its name and the milliseconds it took.</summary>
+    public void SaveStep(string stepName, long elapsedMilliseconds) =>
+        _tracker.Track(SaveStepEvent, new MetricParameters().AddText("stepName", stepName).AddLong("elapsedTime", elapsedMilliseconds));
 }
