@@ -173,7 +173,7 @@ public static class SpriteStyle
         if (Has(n, "plus", "add")) return SpriteShape.Plus;
         if (Has(n, "arrow", "next", "prev", "back")) return SpriteShape.Arrow;
         if (Has(n, "select", "check", "tick", "done")) return SpriteShape.Check;
-        if (Has(n, "star")) return SpriteShape.Star;
+        if (Has(n, "star", "icon_rank_")) return SpriteShape.Star; // a star rank's badge ("icon_rank_2") is a star too
         if (Has(n, "video")) return SpriteShape.Triangle; // a play button, not a coin
         if (Has(n, "setting", "option", "gear")) return SpriteShape.Hexagon;
         if (Has(n, "gold", "coin", "token", "mileage", "point")) return SpriteShape.Coin;
@@ -203,7 +203,7 @@ public static class SpriteStyle
         if (Has(n, "video")) return new Color(0.96f, 0.38f, 0.55f);
         if (Has(n, "setting", "option", "gear")) return new Color(0.70f, 0.74f, 0.82f);
         if (Has(n, "altar")) return new Color(0.66f, 0.45f, 0.96f); // the altar's violet, never the gold of coins
-        if (Has(n, "gold", "coin", "star", "mileage")) return n.Contains("dark", StringComparison.Ordinal) ? new Color(0.40f, 0.40f, 0.45f) : new Color(1f, 0.78f, 0.22f);
+        if (Has(n, "gold", "coin", "star", "mileage", "icon_rank_")) return n.Contains("dark", StringComparison.Ordinal) ? new Color(0.40f, 0.40f, 0.45f) : new Color(1f, 0.78f, 0.22f);
         if (Has(n, "diamond", "gem", "crystal", "ice")) return new Color(0.38f, 0.82f, 1f);
         if (Has(n, "plus", "green", "poison", "unlock", "select", "check")) return new Color(0.36f, 0.85f, 0.42f);
         if (Has(n, "lock")) return new Color(0.60f, 0.63f, 0.70f);

@@ -110,5 +110,7 @@ public sealed class BackKeyTests
         game.Press(Key.Escape);
         Assert.Same(main, game.TopmostPopup);
         Assert.False(game.Host.IsQuitRequested);
+        // The hub under the gallery finds everything its notice icons ask for.
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Exception);
     }
 }

@@ -31,6 +31,8 @@ public class SpriteGenerationTests
     [InlineData("icon_gold", UISpriteKind.Icon, SpriteShape.Coin)]
     [InlineData("icon_diamond", UISpriteKind.Icon, SpriteShape.Gem)]
     [InlineData("icon_star", UISpriteKind.Icon, SpriteShape.Star)]
+    [InlineData("icon_rank_2", UISpriteKind.Icon, SpriteShape.Star)]
+    [InlineData("icon_rank_3_completed", UISpriteKind.Icon, SpriteShape.Star)]
     [InlineData("icon_lock", UISpriteKind.Icon, SpriteShape.Lock)]
     [InlineData("icon_plus", UISpriteKind.Icon, SpriteShape.Plus)]
     [InlineData("icon_towerKey", UISpriteKind.Icon, SpriteShape.Key)]

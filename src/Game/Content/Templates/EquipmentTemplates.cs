@@ -20,7 +20,9 @@ public static class EquipmentTemplates
         var mask = UiKit.Blocker(root, "Mask", new Color(0, 0, 0, 0.6f), 0);
         popup.btn_close = mask.GameObject;
         popup.wg_container = UiKit.Child(root, "wg_container");
-        popup.wg_extra = UiKit.Label(root, "wg_extra", LocalizedTerms.Resolve("EVOLVE"), TextSizes.Subtitle, 8, 0, 360, 400, 40, UIStyle.Accent).GameObject;
+        // The banner over an ascend's or an evolve's result: it sits in the panel's top margin, clear of the item row
+        // and wholly on the screen, and names neither step (both results show it).
+        popup.wg_extra = UiKit.Label(root, "wg_extra", LocalizedTerms.Resolve("POWER_UP_DONE"), TextSizes.Subtitle, 8, 0, 320, 400, 40, UIStyle.Accent).GameObject;
         popup.wg_extra.SetActive(false);
         return root;
     }

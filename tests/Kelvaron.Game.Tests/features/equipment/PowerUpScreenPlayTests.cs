@@ -138,7 +138,14 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         Assert.Null(hero.InventoryData.GetEquipment(twin.collectId));
         Assert.NotNull(hero.InventoryData.GetEquipment(spare.collectId));
         Assert.True(_game.Until(() => Shown<PowerUpResultPopup>() is null && _game.TopmostPopup is EquipmentInfoPopup, 240), "the result did not end on the information");
-        Assert.Same(worn, ((EquipmentInfoPopup)_game.TopmostPopup!).Item);
+        var info = (EquipmentInfoPopup)_game.TopmostPopup!;
+        Assert.Same(worn, info.Item);
+        // The result's banner shows, wholly on the screen, and does not call the ascend an evolve.
+        var banner = info.wg_extra!.GetComponent<Kelvaron.Widgets.UILabel>()!;
+        Assert.True(banner.GameObject.ActiveInHierarchy);
+        Assert.NotEqual(KV.Core.Text.LocalizedTerms.Resolve("EVOLVE"), banner.Text);
+        var centre = _game.ScreenPositionOf(banner.GameObject);
+        Assert.InRange(centre.Y + banner.Height / 2f, banner.Height, _game.Host.Screen.Height);
         Assert.Contains(_game.Log.Messages, m => m.Contains("\"Coreloop_AscendEquipment\"", StringComparison.Ordinal));
 
         var id = worn.collectId;

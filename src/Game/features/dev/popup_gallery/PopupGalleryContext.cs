@@ -42,6 +42,8 @@ public sealed class PopupGalleryContext : MVCSContext
         InjectionBinder.Bind<GameState>().ToSingleton().CrossContext();
         InjectionBinder.Bind<PopupManager>().ToSingleton().CrossContext();
         InjectionBinder.Bind<KV.ES.MainCharacterData>().ToValue(new KV.ES.MainCharacterData()).CrossContext();
+        // The hub's notice icons read the session's state.
+        InjectionBinder.Bind<KV.ES.GlobalData>().ToValue(new KV.ES.GlobalData(this)).CrossContext();
         var host = EngineHost.RequireCurrent();
         var config = new KV.Config.ConfigManager(host);
         config.Register(GalleryPieces.LoadConstants(host), string.Empty);
