@@ -42,6 +42,7 @@ public sealed class MainSceneContext : MVCSContext
         if (!InjectionBinder.TryGetInstance<KV.ES.MainCharacterData>(out _))
         {
             Log.Error("The main scene needs a started game with a chosen hero; it was opened without one");
+            StartOver();
             return;
         }
         // The back key reaches popups through the application event listener; a scene opened without one makes its own.
@@ -52,6 +53,30 @@ public sealed class MainSceneContext : MVCSContext
         MainHubView.Create(UiCameras.Get(UiLayer.UI_1));
         // The navigation shows the hub or the screen the previous scene asked for.
         InjectionBinder.GetInstance<MainSceneStartSignal>().Dispatch();
+    }
+
+    /// <summary>
+    /// Nothing here can be shown without a hero: the loading screen closes and the game starts again from its entry
+    /// scene, as at start-up (boot, then the title), rather than the load waiting for ever (a developer scene's way
+    /// out can come here).
+    /// </summary>
+    private void StartOver()
+    {
+        static void Entry() => EngineHost.RequireCurrent().Scenes.LoadScene(KV.ES.EntryScenes.EntryScene);
+        if (InjectionBinder.TryGetInstance<KV.Scenes.SceneLoader>(out var loader) && loader.IsLoading)
+        {
+            loader.FinishLoading(() => CoreRoutines.Start(NextFrame(Entry)));
+            return;
+        }
+        // A loader whose context has gone (a developer scene's) cannot be told: its loading screen goes by hand.
+        EngineHost.RequireCurrent().FindObjectOfType<KV.Feature.LS.SceneView>(includeInactive: true)?.CloseLoadingView();
+        Entry();
+    }
+
+    private static System.Collections.IEnumerator NextFrame(Action then)
+    {
+        yield return null;
+        then();
     }
 
     public override void OnRemove()
