@@ -26,9 +26,14 @@ public static class BossModeTemplates
         // What each star gave, three stars on top.
         popup.starRewards = TowerPopupTemplates.StarRows(root, 0, 30, out var rows).AddComponent<global::Tower.StarRewardContainer>();
         popup.starRewards.starRewardViews = rows;
-        UiKit.OnClick(ScenesTemplates.Button(root, "btn_back", T("BTN_BACK"), "btn_secondary", -250, -200, _ => { }, 220, 60).GameObject, _ => popup.OnBackClicked());
-        UiKit.OnClick(ScenesTemplates.Button(root, "btn_retry", T("BTN_RETRY"), "btn_secondary", 0, -200, _ => { }, 220, 60).GameObject, _ => popup.OnRetryClicked());
-        var next = ScenesTemplates.Button(root, "btn_next", T("BTN_NEXT"), "btn_confirm_green", 250, -200, _ => { }, 220, 60);
+        // The buttons shown stand centred in their row: the next button shows only when there is a next boss.
+        var buttons = UiKit.Child(root, "grid_buttons", 0, -200);
+        popup.grid_buttons = buttons.AddComponent<UIGrid>();
+        popup.grid_buttons.CellWidth = 250;
+        popup.grid_buttons.Pivot = UIPivot.Center;
+        UiKit.OnClick(ScenesTemplates.Button(buttons, "btn_back", T("BTN_BACK"), "btn_secondary", -250, 0, _ => { }, 220, 60).GameObject, _ => popup.OnBackClicked());
+        UiKit.OnClick(ScenesTemplates.Button(buttons, "btn_retry", T("BTN_RETRY"), "btn_secondary", 0, 0, _ => { }, 220, 60).GameObject, _ => popup.OnRetryClicked());
+        var next = ScenesTemplates.Button(buttons, "btn_next", T("BTN_NEXT"), "btn_confirm_green", 250, 0, _ => { }, 220, 60);
         UiKit.OnClick(next.GameObject, _ => popup.OnNextClicked());
         popup.btn_next = next.GameObject;
         return root;

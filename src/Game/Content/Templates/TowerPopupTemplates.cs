@@ -134,9 +134,14 @@ public static class TowerPopupTemplates
         popup.lb_score = Text(root, "lb_score", 180, 0, 340, 32, UIStyle.SubtitleSize, UIStyle.Accent);
         popup.lb_best = Text(root, "lb_best", 0, -42, 760, 30, UIStyle.BodySize, UIStyle.TextDim);
         popup.lb_rewards = Text(root, "lb_rewards", 0, -84, 760, 30);
-        UiKit.OnClick(Button(root, "btn_back", T("BTN_BACK"), -250, -200).GameObject, _ => popup.OnBackClicked());
-        UiKit.OnClick(Button(root, "btn_retry", T("BTN_RETRY"), 0, -200).GameObject, _ => popup.OnRetryClicked());
-        var next = Button(root, "btn_next", T("BTN_NEXT"), 250, -200, 220, 60, "btn_confirm_green");
+        // The buttons shown stand centred in their row: the next button shows only when there is a next floor.
+        var buttons = UiKit.Child(root, "grid_buttons", 0, -200);
+        popup.grid_buttons = buttons.AddComponent<UIGrid>();
+        popup.grid_buttons.CellWidth = 250;
+        popup.grid_buttons.Pivot = UIPivot.Center;
+        UiKit.OnClick(Button(buttons, "btn_back", T("BTN_BACK"), -250, 0).GameObject, _ => popup.OnBackClicked());
+        UiKit.OnClick(Button(buttons, "btn_retry", T("BTN_RETRY"), 0, 0).GameObject, _ => popup.OnRetryClicked());
+        var next = Button(buttons, "btn_next", T("BTN_NEXT"), 250, 0, 220, 60, "btn_confirm_green");
         UiKit.OnClick(next.GameObject, _ => popup.OnNextClicked());
         popup.btn_next = next.GameObject;
         return root;

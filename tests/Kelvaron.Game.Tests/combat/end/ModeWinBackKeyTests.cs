@@ -34,4 +34,29 @@ public sealed class ModeWinBackKeyTests
         game.Press(Key.Escape);
         Assert.True(game.Arrived(DungeonSelectorScene.SceneName), $"still on {game.ActiveScene} under {game.TopmostPopup?.GetType().Name}");
     }
+    [Theory]
+    [InlineData(100, 1, typeof(KV.Feature.BM.BossModeWinPopup))]
+    [InlineData(100, 6, typeof(KV.Feature.BM.BossModeWinPopup))]
+    [InlineData(200, 1, typeof(Tower.TowerWinPopup))]
+    public void The_buttons_a_won_fights_screen_shows_stand_centred_under_it(int map, int node, Type screen)
+    {
+        DungeonSelectorLaunch.RequestFight(new DungeonId(map, node, Difficulty.Normal), heroLevel: 1);
+        using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
+        Assert.True(game.Arrived("Dungeon"));
+        var logic = game.Find<DungeonLogic>()!;
+        Assert.True(game.Until(() => logic.Hero is { IsEnabled: true } && logic.WorldUpdatesOn, 900));
+        game.WinFight();
+        Assert.True(game.Until(() => game.TopmostPopup is { } p && p.GetType() == screen, 900), "no win screen");
+        WinScreen.CloseArrivalNotices(game);
+        game.Step(2);
+
+        var shown = new[] { "btn_back", "btn_retry", "btn_next" }
+            .Select(name => game.TopmostPopup!.Transform.FindDescendant(name)?.GameObject)
+            .Where(b => b is { ActiveInHierarchy: true })
+            .Select(b => game.ScreenPositionOf(b!).X)
+            .ToList();
+        Assert.True(shown.Count >= 2, "the back and retry buttons show");
+        float centre = game.Host.Screen.Width / 2f;
+        Assert.InRange(shown.Min() + shown.Max(), 2 * centre - 4, 2 * centre + 4);
+    }
 }

@@ -80,7 +80,7 @@ public sealed class AltarRoadTests
         Assert.True(game.Log.Contains("Fight end: 301_1_Normal Completed"));
 
         // Next plays node 2 at once; a lost fight costs no key and changes no progress.
-        game.Click(win.Transform.Find("btn_next")!.GameObject);
+        game.Click(win.Transform.FindDescendant("btn_next")!.GameObject);
         Assert.True(game.Until(() => Equals(hero.LastDungeonPlayed, Node2)), "next did not start node 2; log: " + TowerSteps.Problems(game));
         Assert.True(game.Until(() => TowerSteps.Shown<AltarOfDarknessWinPopup>(game) is null && game.Arrived("Dungeon", 1)), "node 2's fight did not load");
         var coins = AltarCoins.Balance(hero);

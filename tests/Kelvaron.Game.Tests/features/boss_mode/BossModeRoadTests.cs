@@ -111,7 +111,7 @@ public sealed class BossModeRoadTests
         Assert.True(game.Log.Contains("Fight end: 100_1_Normal Completed"));
 
         // Back: the main scene opens the boss map again.
-        game.Click(win.Transform.Find("btn_back")!.GameObject);
+        game.Click(win.Transform.FindDescendant("btn_back")!.GameObject);
         Assert.True(game.Arrived("Main"));
         Assert.Equal(NodeStatus.ThreeStar, BossStrip(game).nodeViews[0].Status);
 

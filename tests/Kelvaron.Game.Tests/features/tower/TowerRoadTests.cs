@@ -73,7 +73,7 @@ public sealed class TowerRoadTests
         Assert.True(TowerSteps.UntilAnswered(game, () => hero.TowerModeData.GetCurrentRank() == 1), "no rank came back; log: " + TowerSteps.Problems(game));
 
         // Back to the tower: the floor list shows both floors cleared and floor 3 open.
-        game.Click(TowerSteps.Shown<TowerWinPopup>(game)!.Transform.Find("btn_back")!.GameObject);
+        game.Click(TowerSteps.Shown<TowerWinPopup>(game)!.Transform.FindDescendant("btn_back")!.GameObject);
         Assert.True(game.Arrived("Main"));
         tower = TowerSteps.TowerShown(game);
         Assert.True(tower.FloorContainer!.floors[0].Status >= NodeStatus.OneStar && tower.FloorContainer.floors[1].Status >= NodeStatus.OneStar);
@@ -264,7 +264,7 @@ public sealed class TowerFloorLossAndDailyTests : IDisposable
 
         TowerSteps.StartFloor(game, tower, 1);
         TowerSteps.WinAfter(game, 40);
-        game.Click(TowerSteps.Shown<TowerWinPopup>(game)!.Transform.Find("btn_back")!.GameObject);
+        game.Click(TowerSteps.Shown<TowerWinPopup>(game)!.Transform.FindDescendant("btn_back")!.GameObject);
         Assert.True(game.Arrived("Main"));
         TowerSteps.TowerShown(game);
         var rank = TowerUtils.GetCurrentSeasonalRank(hero, game.Get<ConfigManager>(), Difficulty.Normal);

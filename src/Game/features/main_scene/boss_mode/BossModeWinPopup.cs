@@ -26,6 +26,7 @@ public sealed class BossModeWinPopup : BasePopup
     public UILabel? lb_time;
     public Tower.StarRewardContainer? starRewards;
     public GameObject? btn_next;
+    public Kelvaron.Widgets.UIGrid? grid_buttons;
 
     public FightResult? Result { get; private set; }
 
@@ -52,6 +53,7 @@ public sealed class BossModeWinPopup : BasePopup
                 + ":" + (result.battleTime % 60).ToString("d2", CultureInfo.InvariantCulture);
         if (hero is not null && config is not null) starRewards?.Show(result, hero, config, null);
         btn_next?.SetActive(NextNode() is not null);
+        grid_buttons?.Reposition();
         // The notices waiting at a win come first; then a piece won here that beats the worn one is offered for wearing.
         AutoShowPopupQueue.StartIn(binder, MainBackgroundKind.DungeonWin, () =>
         {

@@ -94,6 +94,7 @@ public sealed class TowerWinPopup : BasePopup
     public UILabel? lb_best;
     public UILabel? lb_rewards;
     public GameObject? btn_next;
+    public Kelvaron.Widgets.UIGrid? grid_buttons;
 
     public FightResult? Result { get; private set; }
 
@@ -129,6 +130,7 @@ public sealed class TowerWinPopup : BasePopup
             lb_rewards.Text = string.Join("   ", result.rewards.Select(r => hero is null || config is null ? string.Empty
                 : r.RewardVisualInfo(hero, config).Name() + " x" + r.Quantity().ToString(CultureInfo.InvariantCulture)));
         btn_next?.SetActive(NextFloor() is not null);
+        grid_buttons?.Reposition();
         // The notices waiting at a win show over it.
         AutoShowPopupQueue.StartIn(binder, MainBackgroundKind.DungeonWin, static () => { });
     }
