@@ -21,14 +21,7 @@ public sealed class ModeWinBackKeyTests
     [InlineData(301, 1, typeof(AltarOfDarkness.AltarOfDarknessWinPopup))]
     public void Escape_on_a_won_fights_screen_goes_back_to_where_the_fight_was_chosen(int map, int node, Type screen)
     {
-        DungeonSelectorLaunch.RequestFight(new DungeonId(map, node, Difficulty.Normal), heroLevel: 1);
-        using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
-        Assert.True(game.Arrived("Dungeon"));
-        var logic = game.Find<DungeonLogic>()!;
-        Assert.True(game.Until(() => logic.Hero is { IsEnabled: true } && logic.WorldUpdatesOn, 900));
-        game.WinFight();
-        Assert.True(game.Until(() => game.TopmostPopup is { } p && p.GetType() == screen, 900), "no win screen");
-        WinScreen.CloseArrivalNotices(game);
+        using var game = WonFight(map, node, screen);
         Assert.IsType(screen, game.TopmostPopup);
 
         game.Press(Key.Escape);
@@ -40,14 +33,7 @@ public sealed class ModeWinBackKeyTests
     [InlineData(200, 1, typeof(Tower.TowerWinPopup))]
     public void The_buttons_a_won_fights_screen_shows_stand_centred_under_it(int map, int node, Type screen)
     {
-        DungeonSelectorLaunch.RequestFight(new DungeonId(map, node, Difficulty.Normal), heroLevel: 1);
-        using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
-        Assert.True(game.Arrived("Dungeon"));
-        var logic = game.Find<DungeonLogic>()!;
-        Assert.True(game.Until(() => logic.Hero is { IsEnabled: true } && logic.WorldUpdatesOn, 900));
-        game.WinFight();
-        Assert.True(game.Until(() => game.TopmostPopup is { } p && p.GetType() == screen, 900), "no win screen");
-        WinScreen.CloseArrivalNotices(game);
+        using var game = WonFight(map, node, screen);
         game.Step(2);
 
         var shown = new[] { "btn_back", "btn_retry", "btn_next" }
@@ -58,5 +44,27 @@ public sealed class ModeWinBackKeyTests
         Assert.True(shown.Count >= 2, "the back and retry buttons show");
         float centre = game.Host.Screen.Width / 2f;
         Assert.InRange(shown.Min() + shown.Max(), 2 * centre - 4, 2 * centre + 4);
+    }
+
+    /// <summary>A developer's test fight of the node, won, its win screen up with the notices of the win closed.</summary>
+    private static GameDriver WonFight(int map, int node, Type screen)
+    {
+        DungeonSelectorLaunch.RequestFight(new DungeonId(map, node, Difficulty.Normal), heroLevel: 1);
+        var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
+        try
+        {
+            Assert.True(game.Arrived("Dungeon"));
+            var logic = game.Find<DungeonLogic>()!;
+            Assert.True(game.Until(() => logic.Hero is { IsEnabled: true } && logic.WorldUpdatesOn, 900));
+            game.WinFight();
+            Assert.True(game.Until(() => game.TopmostPopup is { } p && p.GetType() == screen, 900), "no win screen");
+            WinScreen.CloseArrivalNotices(game);
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
     }
 }
