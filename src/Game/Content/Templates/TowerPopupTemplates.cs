@@ -321,18 +321,7 @@ public static class TowerPopupTemplates
         row.lb_top = Text(root, "lb_top", -300, -14, 200, 24, UIStyle.SmallSize, UIStyle.TextDim);
         row.lb_top.Alignment = UITextAlignment.Left;
         row.lb_score = Text(root, "lb_score", -90, 0, 160, 28, UIStyle.BodySize, UIStyle.Accent);
-        var rewards = UiKit.Child(root, "wg_rewards", 40, 0);
-        var grid = rewards.AddComponent<UIGrid>();
-        grid.CellWidth = 90;
-        grid.CellHeight = 60;
-        grid.Pivot = UIPivot.Left;
-        row.wg_rewards = grid;
-        row.itemViews = Enumerable.Range(0, TowerSeasonalRewardRowView.MAX_REWARDS).Select(i =>
-        {
-            var cell = ScenesTemplates.Cell(rewards, 56, 5, 0, 0);
-            cell.GameObject.Name = "ItemView" + i;
-            return cell;
-        }).ToArray();
+        row.itemViews = RewardCells(root, 40, 60, 56, TowerSeasonalRewardRowView.MAX_REWARDS, out row.wg_rewards);
         return root;
     }
 
@@ -345,19 +334,24 @@ public static class TowerPopupTemplates
         row.sp_bg = UiKit.Sprite(root, "sp_bg", "bg_card_frame", 1000, 58, 3);
         row.wg_current = UiKit.Sprite(root, "wg_current", "icon_select", 24, 24, 6, -470, 0, UISpriteType.Simple).GameObject;
         row.lb_place = Text(root, "lb_place", -330, 0, 200, 30, UIStyle.SubtitleSize, UIStyle.Accent);
-        var rewards = UiKit.Child(root, "wg_rewards", -120, 0);
-        var grid = rewards.AddComponent<UIGrid>();
+        row.itemViews = RewardCells(root, -120, 56, 52, TowerLeaderboardRewardRowView.MAX_REWARDS, out row.wg_rewards);
+        return root;
+    }
+
+    /// <summary>A row's reward cells, ItemView0…, on a grid laid out from its left edge at <paramref name="x"/>.</summary>
+    private static KV.Feature.MS.ItemView[] RewardCells(GameObject root, float x, float cellHeight, int cellSize, int count, out UIGrid grid)
+    {
+        var rewards = UiKit.Child(root, "wg_rewards", x, 0);
+        grid = rewards.AddComponent<UIGrid>();
         grid.CellWidth = 90;
-        grid.CellHeight = 56;
+        grid.CellHeight = cellHeight;
         grid.Pivot = UIPivot.Left;
-        row.wg_rewards = grid;
-        row.itemViews = Enumerable.Range(0, TowerLeaderboardRewardRowView.MAX_REWARDS).Select(i =>
+        return Enumerable.Range(0, count).Select(i =>
         {
-            var cell = ScenesTemplates.Cell(rewards, 52, 5, 0, 0);
+            var cell = ScenesTemplates.Cell(rewards, cellSize, 5, 0, 0);
             cell.GameObject.Name = "ItemView" + i;
             return cell;
         }).ToArray();
-        return root;
     }
 
     [Template(UiPaths.TowerRewardPopup)]

@@ -145,16 +145,10 @@ public sealed partial class SetupCombatCmd : Command
             EngineHost.RequireCurrent().Scenes.LoadScene(previous);
             return;
         }
-        void GoBack() => loader.LoadScene(new LoadSceneRequest(previous, () => CoreRoutines.Start(NextFrame(() => ShowFailureMessage(session)))));
+        void GoBack() => loader.LoadScene(new LoadSceneRequest(previous, () => CoreRoutines.NextFrame(() => ShowFailureMessage(session))));
         // The way back starts on the next frame, once the failed load has closed its loading screen.
-        if (loader.IsLoading) loader.FinishLoading(() => CoreRoutines.Start(NextFrame(GoBack)));
+        if (loader.IsLoading) loader.FinishLoading(() => CoreRoutines.NextFrame(GoBack));
         else GoBack();
-    }
-
-    private static System.Collections.IEnumerator NextFrame(Action then)
-    {
-        yield return null;
-        then();
     }
 
     /// <summary>Raised when the set-up fails, with the failure (a test hook).</summary>

@@ -27,4 +27,13 @@ public static class CoreRoutines
         }
         return state.Host!.StartRoutine(routine);
     }
+
+    /// <summary>Runs <paramref name="then"/> on the next frame (after what this frame still has to do, such as closing a loading screen).</summary>
+    public static Routine NextFrame(Action then) => Start(AfterAFrame(then));
+
+    private static IEnumerator AfterAFrame(Action then)
+    {
+        yield return null;
+        then();
+    }
 }

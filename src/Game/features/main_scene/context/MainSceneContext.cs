@@ -65,18 +65,12 @@ public sealed class MainSceneContext : MVCSContext
         static void Entry() => EngineHost.RequireCurrent().Scenes.LoadScene(KV.ES.EntryScenes.EntryScene);
         if (InjectionBinder.TryGetInstance<KV.Scenes.SceneLoader>(out var loader) && loader.IsLoading)
         {
-            loader.FinishLoading(() => CoreRoutines.Start(NextFrame(Entry)));
+            loader.FinishLoading(() => CoreRoutines.NextFrame(Entry));
             return;
         }
         // A loader whose context has gone (a developer scene's) cannot be told: its loading screen goes by hand.
         EngineHost.RequireCurrent().FindObjectOfType<KV.Feature.LS.SceneView>(includeInactive: true)?.CloseLoadingView();
         Entry();
-    }
-
-    private static System.Collections.IEnumerator NextFrame(Action then)
-    {
-        yield return null;
-        then();
     }
 
     public override void OnRemove()
