@@ -12,6 +12,9 @@ namespace KV.Dev.PopupGallery;
 /// <summary>The gallery's fight-end buttons: the win screen with a level-up, the resurrection offer and the lose popup.</summary>
 public static class FightEndGallery
 {
+    private const int Width = 86;
+    private const int Height = 38;
+
     public static void Bind(ICommandBinder commands)
     {
         commands.Bind<ShowDungeonWinPopupSignal>().To<ShowDungeonWinPopupCmd>();
@@ -24,18 +27,19 @@ public static class FightEndGallery
 
     public static void Build(GameObject camera, IInjectionBinder binder)
     {
-        var root = UiKit.Child(camera, "FightEndGallery", -560, -300);
+        // Two narrow columns at the foot of the gallery's first column, clear of the hub list beside it.
+        var root = UiKit.Child(camera, "FightEndGallery", -540, -265);
         UiKit.Panel(root, 210);
-        var win = UiKit.Button(root, "btn_gallery_win", "Win", 110, 48, 2, 0, 0, "btn_confirm_green");
+        var win = UiKit.Button(root, "btn_gallery_win", "Win", Width, Height, 2, -45, 43, "btn_confirm_green");
         UiKit.OnClick(win.GameObject, _ => binder.GetInstance<ShowDungeonWinPopupSignal>().Dispatch(SampleWin()));
-        var revive = UiKit.Button(root, "btn_gallery_revive", "Revive", 110, 48, 2, 120, 0);
+        var revive = UiKit.Button(root, "btn_gallery_revive", "Revive", Width, Height, 2, 45, 43);
         UiKit.OnClick(revive.GameObject, _ => binder.GetInstance<ShowDungeonResurrectionPopupSignal>().Dispatch(SampleLoss()));
-        var lose = UiKit.Button(root, "btn_gallery_lose", "Lose", 110, 48, 2, 240, 0, "btn_cancel_grey");
+        var lose = UiKit.Button(root, "btn_gallery_lose", "Lose", Width, Height, 2, -45, -43, "btn_cancel_grey");
         UiKit.OnClick(lose.GameObject, _ => binder.GetInstance<ShowDungeonLosePopupSignal>().Dispatch(SampleLoss()));
         // The end sequences as a fight plays them: slow motion, then the win screen or the resurrection offer.
-        var victory = UiKit.Button(root, "btn_gallery_victory", "Victory", 110, 48, 2, 0, 56, "btn_confirm_green");
+        var victory = UiKit.Button(root, "btn_gallery_victory", "Victory", Width, Height, 2, -45, 0, "btn_confirm_green");
         UiKit.OnClick(victory.GameObject, _ => binder.GetInstance<PlayDungeonWinEffectSignal>().Dispatch(SampleWin()));
-        var defeat = UiKit.Button(root, "btn_gallery_defeat", "Defeat", 110, 48, 2, 120, 56, "btn_cancel_grey");
+        var defeat = UiKit.Button(root, "btn_gallery_defeat", "Defeat", Width, Height, 2, 45, 0, "btn_cancel_grey");
         UiKit.OnClick(defeat.GameObject, _ =>
         {
             if (binder.HasBinding<DungeonDataManager>()) binder.Unbind<DungeonDataManager>();

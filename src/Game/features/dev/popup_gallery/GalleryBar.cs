@@ -56,7 +56,7 @@ public sealed class GalleryBar : View
         for (int i = 0; i < captions.Length; i++)
         {
             var action = actions[i];
-            var button = UiKit.Button(root, "btn_" + i, captions[i], 150, 50, 2, 0, 280 - i * 60);
+            var button = UiKit.Button(root, "btn_" + i, captions[i], 150, 42, 2, 0, 280 - i * 48);
             UiKit.OnClick(button.GameObject, _ => action());
             if (captions[i] == "Red dot")
             {
@@ -66,7 +66,8 @@ public sealed class GalleryBar : View
             }
         }
 
-        var featureGo = UiKit.Child(root, "FeatureHardHell", 0, -255);
+        // The feature sample sits under the buttons, the fight-end buttons at the foot of the column below it.
+        var featureGo = UiKit.Child(root, "FeatureHardHell", 0, -140);
         var icon = UiKit.Sprite(featureGo, "sp_icon", "icon_hardHellMode", 84, 84, 3, 0, 10, UISpriteType.Simple);
         var name = UiKit.Label(featureGo, "lb_name", "Hard", TextSizes.Small, 4, 0, -46, 150, 26);
         var box = featureGo.AddComponent<UIBoxCollider>();
