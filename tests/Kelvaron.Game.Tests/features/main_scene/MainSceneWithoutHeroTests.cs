@@ -24,4 +24,24 @@ public sealed class MainSceneWithoutHeroTests
         game.Tap();
         Assert.True(game.Arrived("CharacterSelection"));
     }
+
+    [Theory]
+    [InlineData(KV.Dev.TowerGallery.TowerGalleryScene.SceneName)]
+    [InlineData(KV.Dev.AltarGallery.AltarGalleryScene.SceneName)]
+    public void The_loading_screen_opened_from_a_gallery_shows_no_empty_slot_in_its_potion_tip(string gallery)
+    {
+        using var game = GameDriver.Boot(startScene: gallery, developer: true);
+        Assert.True(game.Arrived(gallery));
+        game.Step(30);
+
+        Assert.True(game.Get<KV.Scenes.SceneLoader>().LoadScene(new KV.Scenes.LoadSceneRequest(SceneKind.Main)));
+
+        Assert.True(game.Until(() => game.Find<KV.Feature.LS.SceneView>() is { TipDescription.Length: > 0 }, 300), "no loading tip");
+        var tip = game.Find<KV.Feature.LS.SceneView>()!.TipDescription;
+        // The game settings that give the effect's value went with the gallery's scene: the tip says what the potion
+        // is for instead.
+        Assert.DoesNotContain("{", tip, StringComparison.Ordinal);
+        Assert.Equal("Carry it into a fight and drink it from its slot.", tip);
+        Assert.NotEmpty(game.Find<KV.Feature.LS.SceneView>()!.TipName);
+    }
 }

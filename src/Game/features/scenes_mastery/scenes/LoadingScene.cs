@@ -141,22 +141,28 @@ public sealed class SceneView : View
     private T? Lookup<T>() where T : class =>
         Context?.InjectionBinder is { } binder && binder.TryGetInstance<T>(out var value) ? value : null;
 
+    private const string PlainTipDescription = "Carry it into a fight and drink it from its slot.";
+
     private void ShowPotionTip()
     {
         TipPotion = TipPotions[GameRandom.Range(0, TipPotions.Length)];
         var key = TipPotion.ToString().ToUpperInvariant() + "_POTION_FULL_DESC";
         // Until the potion texts are translated, the tip names the potion itself.
-        var text = Localization.Source.HasTerm(key) ? LocalizedTerms.Resolve(key)
-            : System.Text.RegularExpressions.Regex.Replace(TipPotion.ToString(), "(?<=[a-z])(?=[A-Z])", " ") + " potion\nCarry it into a fight and drink it from its slot.";
+        var translated = Localization.Source.HasTerm(key);
+        var text = translated ? LocalizedTerms.Resolve(key)
+            : System.Text.RegularExpressions.Regex.Replace(TipPotion.ToString(), "(?<=[a-z])(?=[A-Z])", " ") + " potion\n" + PlainTipDescription;
         var lines = text.Split('\n', 2);
         TipName = lines[0];
         TipDescription = lines.Length > 1 ? lines[1] : string.Empty;
         // The description carries the potion's effect for the player's hero, or for the first hero before one is chosen.
-        if (Localization.Source.HasTerm(key) && Lookup<ConfigManager>() is { } config)
+        // Its value comes from the game settings; where no context reaches them (a developer scene's way out), the
+        // tip keeps the plain description rather than show the text's empty slot.
+        if (translated && Lookup<ConfigManager>() is { } config)
         {
             var hero = Lookup<MainCharacterData>() is { } player ? KV.Feature.E.EquipmentUtilities.CharacterOf(player) : new CharacterId(1, 1);
             TipDescription = KV.Feature.PO.PotionUtils.GetDesc(TipPotion, hero, config);
         }
+        else if (translated) TipDescription = PlainTipDescription;
         if (lbTipName is not null) lbTipName.Text = TipName;
         if (lbTipDescription is not null) lbTipDescription.Text = TipDescription;
         if (tipIcon is not null)
