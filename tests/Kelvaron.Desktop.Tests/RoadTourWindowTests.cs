@@ -55,6 +55,8 @@ public sealed class RoadTourWindowTests
         Assert.Equal(Road, screens);
         // Nothing throws on the screens around the fights; what a fight itself logs is for the fight's own tests.
         Assert.Contains("Road tour done: " + Road.Length + " screens, 0 exceptions outside the fights", output);
+        // Every result screen is left by its own button, once the screen shows it.
+        Assert.DoesNotContain("Road tour: no ", output, StringComparison.Ordinal);
 
         // The shots are numbered in order; past 99 the number grows a digit, so they sort by their number.
         var files = Directory.GetFiles(shots.Path, "*.png")

@@ -457,6 +457,12 @@ public sealed partial class RoadTour
         {
             foreach (var _ in AcceptOffer()) yield return false;
             var button = NamedUnder(result.GameObject, leave);
+            // A win screen shows its buttons once its stars are in and the notices over it are taken.
+            if (button is null && i < 9)
+            {
+                foreach (var _ in Frames(90)) yield return false;
+                continue;
+            }
             if (button is null || KV.Core.UI.ScreenPoints.Of(button) is null) Log.Warning("Road tour: no " + leave + " to tap on " + result.GetType().Name + (button is null ? " (no button)" : " (no camera for layer " + button.Layer + " under " + result.Transform.Parent?.GameObject.Name + "/" + result.Transform.Parent?.GameObject.Layer + " popup layer " + result.GameObject.Layer + ": " + string.Join(",", Kelvaron.Widgets.UICamera.List.Select(c => c.GameObject.Name + "/" + c.IsActiveAndEnabled + "/" + c.EventReceiverMask)) + ")"));
             foreach (var _ in Tap(button)) yield return false;
             foreach (var _ in Frames(90)) yield return false;
