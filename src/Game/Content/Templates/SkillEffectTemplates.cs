@@ -43,10 +43,19 @@ public static class SkillEffectTemplates
     [Template("Effect/Monster/rockSlam")] private static GameObject RockSlam() => Spark("rockSlam", new Color(0.7f, 0.6f, 0.5f), 1.1f);
     [Template("Effect/Monster/screech")] private static GameObject Screech() => Missile("screech", PrimitiveMesh.Sphere, new Vector3(1f, 1f, 0.1f), new Color(0.8f, 0.7f, 1f));
 
+    /// <summary>How long a blade of light takes to thin out when its effect ends.</summary>
+    public const float BladeFadeSeconds = 0.15f;
+
     private static GameObject Blade(string name, Vector3 size, Color color, float tilt)
     {
         var root = Missile(name, PrimitiveMesh.Box, size, new Color(color.R, color.G, color.B, 0.75f));
         root.Transform.GetChild(0).LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt * MathF.PI / 180f);
+        // It ends by thinning out to a line, then is gone.
+        var fade = new AnimationClip(KV.Skills.SpawnPrefabLogic.FadeOutState) { WrapMode = WrapMode.ClampForever };
+        fade.SetCurve("Body", AnimatedProperty.LocalScaleY, AnimationCurve.EaseInOut(0f, size.Y, BladeFadeSeconds, 0f));
+        var animation = root.AddComponent<Animation>();
+        animation.PlayAutomatically = false;
+        animation.AddClip(fade, fade.Name);
         return root;
     }
 
