@@ -21,7 +21,6 @@ public static class RealMoneyPurchaseMetrics
     public const string PayCountPrefix = "ShopAndIap_Pay_";
     public const string FirstTimeTopUpEvent = "ShopAndIap_FirstTimeTopUp";
     public const string SpentValueIapEvent = "ShopAndIap_SpentValueIap";
-    public const string PurchaseIapEvent = "Coreloop_PurchaseIap";
     public const string PlayerTopUpEvent = "Mkt_PlayerTopUp";
 
     public static readonly float[] SpendThresholds = [0.99f, 4.99f, 14.99f, 29.99f, 99.99f];
@@ -62,7 +61,7 @@ public static class RealMoneyPurchaseMetrics
                 metrics.Track(PayCountPrefix + count.ToString(CultureInfo.InvariantCulture), PayBag(player, purchase, count));
                 metrics.Track(PayEvent, PayBag(player, purchase, count));
             });
-            Guard(() => metrics.Track(PurchaseIapEvent, metrics.Coreloop.CommonParameters(player).AddText("id", purchase.ProductId)));
+            Guard(() => metrics.Coreloop.PurchaseIap(metrics.Coreloop.CommonParameters(player), purchase.ProductId));
         }
         Guard(() => metrics.Track(PlayerTopUpEvent, MarketingMetrics.PlayerProperties(account, player)
             .AddDouble("spentAmount", purchase.PriceUsd).AddText("transactionId", purchase.TransactionId)));
