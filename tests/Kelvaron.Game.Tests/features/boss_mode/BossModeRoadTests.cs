@@ -95,6 +95,7 @@ public sealed class BossModeRoadTests
         Assert.Null(TowerSteps.Shown<global::Tower.TowerWinPopup>(game));
         var win = TowerSteps.Shown<BossModeWinPopup>(game)!;
         Assert.Equal(3, win.Result!.starCount);
+        Assert.StartsWith(KV.Core.Text.LocalizedTerms.Resolve("BATTLE_TIME") + " ", win.lb_time!.Text, StringComparison.Ordinal);
         var progress = hero.BossModeData.GetOrCreateProgress(Boss1);
         Assert.Equal(NodeStatus.ThreeStar, progress.Status);
         Assert.True(progress.IsStarAchieved(0) && progress.IsStarAchieved(1) && progress.IsStarAchieved(2));
