@@ -268,6 +268,8 @@ public sealed class UnlockBattlePassPremiumCmd : Command
             return;
         }
         season.UnlockPremium();
+        var constant = BattlePassUtils.Constant(ConfigManager);
+        RealMoneyPurchaseMetrics.Report(InjectionBinder, new RealMoneyPurchase(constant.premiumProductId, constant.premiumPrice, Transaction, false));
         if (InjectionBinder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Force);
         KV.Feature.SFX.SoundController.Instance?.PlaySound(SfxType.BattlePassUnlockPremium);
         Log.Info("Battle pass: premium unlocked for season " + season.SeasonId);
