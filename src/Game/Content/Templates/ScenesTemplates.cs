@@ -381,6 +381,9 @@ public static class ScenesTemplates
         return Dress(frame, size, depth, withBonus);
     }
 
+    /// <summary>How much smaller than the frame the rarity border is drawn.</summary>
+    public const int BorderInset = 8;
+
     /// <summary>How far the cell's bottom-left text starts inside its frame.</summary>
     public const int BottomLeftInset = 8;
 
@@ -391,6 +394,7 @@ public static class ScenesTemplates
         go.AddComponent<UIDragScrollView>();
         var cell = go.AddComponent<ItemView>();
         cell.sp_frame = frame;
+        cell.sp_border = UiKit.Sprite(go, "Border", "border_rarity1", size - BorderInset, size - BorderInset, depth + 1, 0, 0);
         cell.sp_icon = UiKit.Sprite(go, "Icon", "icon_reward", size * 2 / 3, size * 2 / 3, depth + 1, 0, ItemView.IconLift, UISpriteType.Simple);
         var quantity = UiKit.Label(go, "Quantity", string.Empty, UIStyle.SmallSize, depth + 2, 0, -size / 2f + 16, size - 12, 24);
         quantity.Effect = UILabelEffect.Outline;

@@ -83,6 +83,7 @@ public static class TowerPopupTemplates
         info.lb_score = Text(side.GameObject, "lb_score", 40, 150, 220);
         info.lb_place = Text(side.GameObject, "lb_place", 40, 115, 220);
         info.lb_floors = Text(side.GameObject, "lb_floors", 0, 75, 300, 32, UIStyle.BodySize, UIStyle.TextDim);
+        info.btn_info = Button(side.GameObject, "btn_info", "?", 135, 205, 44, 44).GameObject;
         popup.rankingInfoView = info;
         popup.btn_leaderboard = Button(side.GameObject, "btn_leaderboard", T("LEADERBOARD"), 0, 0).GameObject;
         popup.btn_ranking = Button(side.GameObject, "btn_ranking", T("TOWER_RANKING_BUTTON"), 0, -80).GameObject;
@@ -197,6 +198,17 @@ public static class TowerPopupTemplates
         PopupTemplates.Frame(root, popup, T("TOWER_RANKING_TITLE"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
         var tabs = new[] { "TOWER_RANKING_TAB_LEADERBOARD", "TOWER_RANKING_TAB_REWARD", "TOWER_RANKING_TAB_PREVIOUSLEADERBOARD" };
         popup.tabs = tabs.Select((term, i) => Tab(root, "Tab" + i, T(term), -300 + i * 300, 232)).ToArray();
+        // Each tab's icon at its left, its caption beside it.
+        var icons = new[] { TowerRankingTabType.Leaderboard, TowerRankingTabType.Reward, TowerRankingTabType.PreviousLeaderboard };
+        for (var i = 0; i < popup.tabs.Length; i++)
+        {
+            UiKit.Sprite(popup.tabs[i], "sp_icon", TowerRankingPopup.TabIcon(icons[i]), 40, 40, 10, -110, 0, UISpriteType.Simple);
+            if (popup.tabs[i].Transform.Find("Label")?.GameObject.GetComponent<UILabel>() is { } caption)
+            {
+                caption.Transform.LocalPosition = new Vector3(22, 0, 0);
+                caption.SetDimensions(220, caption.Height);
+            }
+        }
         popup.lb_title = Text(root, "lb_tab", 0, 190, 700, 30, UIStyle.SubtitleSize, UIStyle.Accent);
         popup.lb_resetDesc = Text(root, "lb_resetDesc", 0, 158, 900, 28, UIStyle.SmallSize);
         var (rows, own, board) = Board(root, 1040, 8, 134, TowerLeaderboardRows.MAX_ROW);
@@ -361,8 +373,8 @@ public static class TowerPopupTemplates
         var popup = root.AddComponent<TowerRewardPopup>();
         Backdrop(root);
         PopupTemplates.Frame(root, popup, T("TOWER_REWARDS"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
-        popup.btn_seasonal = Tab(root, "btn_seasonal", T("TOWER_SEASONAL_REWARD"), -160, 222);
-        popup.btn_daily = Tab(root, "btn_daily", T("TOWER_DAILY_REWARD"), 160, 222);
+        popup.btn_seasonal = Tab(root, "btn_seasonal", TowerRewardPopup.TabName(TowerRewardTab.Seasonal), -160, 222);
+        popup.btn_daily = Tab(root, "btn_daily", TowerRewardPopup.TabName(TowerRewardTab.Daily), 160, 222);
         popup.seasonal = TierList(root, "Seasonal", false);
         popup.daily = TierList(root, "Daily", true);
         popup.daily.GameObject.SetActive(false);

@@ -58,7 +58,7 @@ public sealed class ShopCommandTests : IDisposable
         Assert.Equal(10, popup.Rewards.Count);
         Assert.Equal(BannerCategory.All, popup.Request.Category);
         Assert.True(_kit.Save.AnySaveFileExists);
-        Assert.Contains(DrawCardCmd.OpenShopCardEvent, _kit.Events);
+        Assert.Contains(DrawCardCmd.OpenShopCardEvent + ":All", _kit.Events); // the pack's kind goes out as "type"
     }
 
     [Fact]

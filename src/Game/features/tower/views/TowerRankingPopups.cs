@@ -118,6 +118,9 @@ public sealed class TowerRankingPopup : BasePopup
 
     public TowerLeaderboardRowView[] rows = Array.Empty<TowerLeaderboardRowView>();
     public TowerLeaderboardRowView? currentRowView;
+
+    /// <summary>A tab's icon: the history icon for last season's board, else the ranking icon of the tab.</summary>
+    public static string TabIcon(TowerRankingTabType tab) => tab == TowerRankingTabType.PreviousLeaderboard ? "icon_history" : "icon_towerRanking" + tab;
     public TowerLeaderboardRewardRowView[] rewardRows = Array.Empty<TowerLeaderboardRewardRowView>();
     public GameObject[] tabs = Array.Empty<GameObject>();
     public GameObject? wg_empty;

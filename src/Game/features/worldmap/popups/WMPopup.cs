@@ -101,7 +101,11 @@ public class WMPopup : BasePopup
         if (bossButton is not null)
         {
             bossButton.GameObject.AddSound(KV.Core.Resources.SfxType.ClickBossMode);
-            bossButton.onClick = _ => SwitchMode(DungeonMode.BossMode, LocalizedTerms.Resolve("BOSS_MODE"));
+            bossButton.onClick = _ =>
+            {
+                if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.BM.ClickBossModeSignal>(out var click)) click.Dispatch();
+                SwitchMode(DungeonMode.BossMode, LocalizedTerms.Resolve("BOSS_MODE"));
+            };
         }
         if (altarButton is not null)
         {
@@ -226,6 +230,14 @@ public class WMPopup : BasePopup
         {
             Context!.InjectionBinder.GetInstance<KV.Feature.TT.ShowTooltipPopupSignal>()
                 .Dispatch(new KV.Feature.TT.ShowTooltipParameter(LocalizedTerms.Resolve("CLICK_MAP_LOCK"), false));
+            return;
+        }
+        if (CurrentMode == DungeonMode.BossMode && Context!.InjectionBinder.TryGetInstance<KV.Feature.BM.SelectBossModeSignal>(out var select))
+            select.Dispatch(difficulty);
+        // The boss and altar maps stay where they are; only the campaign's chapters follow the furthest node reached.
+        if (CurrentMode != DungeonMode.Adventure)
+        {
+            OpenMap(CurrentMapId, difficulty, CurrentNodeId, keepScroll: true);
             return;
         }
         var map = CurrentMapId <= highest.DungeonId.Map ? CurrentMapId : highest.DungeonId.Map;

@@ -25,6 +25,20 @@ public static class AdventureWin
         return RecordProgress(binder, player, config, dungeon, stars);
     }
 
+    /// <summary>Opens the boss nodes now reachable; the first Normal boss node to open announces that the boss mode is open.</summary>
+    public static void OpenBossNodes(IInjectionBinder binder, MainCharacterData player, ConfigManager config)
+    {
+        var before = CountUnlockedBossNodes(player, config);
+        WorldMapUtils.UnlockBossModeNodes(player, config);
+        if (before == 0 && CountUnlockedBossNodes(player, config) > 0 && binder.TryGetInstance<KV.Feature.BM.BossModeUnlockedSignal>(out var opened))
+            opened.Dispatch();
+    }
+
+    /// <summary>How many Normal boss nodes are open or cleared.</summary>
+    public static int CountUnlockedBossNodes(MainCharacterData player, ConfigManager config) =>
+        WorldMapUtils.ListBossModeNodes(config, Difficulty.Normal)
+            .Count(id => player.BossModeData.Nodes.TryPeek(id, out var record) && record.Status >= NodeStatus.Unlocked);
+
     /// <summary>Takes the mode's entry keys of the node; a node the table lacks costs nothing.</summary>
     public static void ChargeEntry(IInjectionBinder binder, ConfigManager config, DungeonId dungeon)
     {
@@ -46,7 +60,7 @@ public static class AdventureWin
         }
         var unlocked = WorldMapUtils.UpdateProgress(dungeon, stars, player, config);
         if (unlocked is { Node: 1 } && mode == DungeonMode.Adventure) player.AdventureModeData.AddPendingChapter(unlocked.Map);
-        WorldMapUtils.UnlockBossModeNodes(player, config);
+        OpenBossNodes(binder, player, config);
         WorldMapUtils.UnlockAltarNodes(player, config);
         if (unlocked is not null) Log.Info("Unlocked " + unlocked.Text);
         if (mode == DungeonMode.Adventure && KV.Feature.MS.DifficultyUnlockNotice.OpensDifficulty(dungeon, unlocked)
