@@ -200,4 +200,23 @@ public sealed class WeaponVisualTests : IDisposable
         Assert.True(fx.itemViewHolder!.ActiveSelf);
         Assert.Equal(Color.White, fx.icon!.Color);
     }
+
+    [Fact]
+    public void The_armor_banner_names_its_sets_in_their_rarity_colours_scaled_in_all_four_channels_by_its_multiplier()
+    {
+        var go = new GameObject("VisualArmor");
+        go.Transform.SetParent(_kit.Context.ContextView!.GameObject.Transform, false);
+        go.SetActive(false);
+        var view = go.AddComponent<BannerSetVisualView>();
+        for (var i = 0; i < 3; i++) view.labels[i] = new GameObject("lb" + i).AddComponent<Kelvaron.Widgets.UILabel>();
+        view.colorMultiplier = 0.5f;
+        view.Show();
+        static string Half(Color c) => KV.Feature.TT.ColorMarkup.Hex(new Color(c.R * 0.5f, c.G * 0.5f, c.B * 0.5f, c.A * 0.5f));
+        var legendary = ShopLook.StyleColor(ShopLook.RarityStyle(Rarity.Legendary), Kelvaron.Widgets.UIStyle.Text);
+        var epic = ShopLook.StyleColor(ShopLook.RarityStyle(Rarity.Epic), Kelvaron.Widgets.UIStyle.Text);
+        Assert.StartsWith("[" + Half(legendary) + "]", view.labels[0]!.Text);
+        Assert.StartsWith("[" + Half(epic) + "]", view.labels[2]!.Text);
+        Assert.Contains(BannerSetVisualView.SetName(2), view.labels[1]!.Text);
+        Assert.True(go.ActiveSelf);
+    }
 }
