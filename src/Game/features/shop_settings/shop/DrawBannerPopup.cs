@@ -620,21 +620,37 @@ public static class DrawBannerTemplates
         return view;
     }
 
+    public const string StandardEffect = "Effect/UI_Kelvaron/Prefab/ShopCard/ShopBannerStandard";
     public const string WeaponLegendaryEffect = "Effect/UI_Kelvaron/Prefab/ShopCard/ShopBannerWeaponLegendary";
     public const string WeaponEpicEffect = "Effect/UI_Kelvaron/Prefab/ShopCard/ShopBannerWeaponEpic";
+    public const string ArmorLegendaryEffect = "Effect/UI_Kelvaron/Prefab/ShopCard/ShopBannerArmorLegendary";
+    public const string ArmorEpicEffect = "Effect/UI_Kelvaron/Prefab/ShopCard/ShopBannerArmorEpic";
+
+    /// <summary>The light behind the grand banner's picture.</summary>
+    [Template(StandardEffect)]
+    private static GameObject StandardGlow() => Glow("ShopBannerStandard", "bg_rarity5", 460, 240, new Color(1f, 0.8f, 0.5f, 0.35f));
+
+    /// <summary>The light behind the armor banner's legendary set.</summary>
+    [Template(ArmorLegendaryEffect)]
+    private static GameObject ArmorLegendaryGlow() => Glow("ShopBannerArmorLegendary", "bg_rarity4", 250, 180, new Color(1f, 0.85f, 0.45f, 0.5f));
+
+    /// <summary>The light behind an armor banner's epic set.</summary>
+    [Template(ArmorEpicEffect)]
+    private static GameObject ArmorEpicGlow() => Glow("ShopBannerArmorEpic", "bg_rarity3", 250, 180, new Color(0.8f, 0.55f, 1f, 0.35f));
 
     /// <summary>The light behind the featured legendary weapon: a warm glow that breathes.</summary>
     [Template(WeaponLegendaryEffect)]
-    private static GameObject WeaponLegendaryGlow() => WeaponGlow("ShopBannerWeaponLegendary", "bg_rarity4", 200, 230, new Color(1f, 0.85f, 0.45f, 0.55f));
+    private static GameObject WeaponLegendaryGlow() => Glow("ShopBannerWeaponLegendary", "bg_rarity4", 200, 230, new Color(1f, 0.85f, 0.45f, 0.55f));
 
     /// <summary>The light behind a rate-up epic weapon: a fainter violet glow.</summary>
     [Template(WeaponEpicEffect)]
-    private static GameObject WeaponEpicGlow() => WeaponGlow("ShopBannerWeaponEpic", "bg_rarity3", 150, 180, new Color(0.8f, 0.55f, 1f, 0.4f));
+    private static GameObject WeaponEpicGlow() => Glow("ShopBannerWeaponEpic", "bg_rarity3", 150, 180, new Color(0.8f, 0.55f, 1f, 0.4f));
 
-    private static GameObject WeaponGlow(string name, string sprite, int width, int height, Color color)
+    /// <summary>A banner light: a tinted glow that breathes, drawn behind what it lights.</summary>
+    private static GameObject Glow(string name, string sprite, int width, int height, Color color)
     {
         var root = UiKit.Root(name);
-        var glow = UiKit.Sprite(root, "Glow", sprite, width, height, 2);
+        var glow = UiKit.Sprite(root, "Glow", sprite, width, height, 1);
         glow.Color = color;
         var breath = glow.GameObject.AddComponent<TweenAlpha>();
         breath.From = color.A * 0.5f;
