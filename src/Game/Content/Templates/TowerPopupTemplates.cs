@@ -83,7 +83,7 @@ public static class TowerPopupTemplates
         info.lb_score = Text(side.GameObject, "lb_score", 40, 150, 220);
         info.lb_place = Text(side.GameObject, "lb_place", 40, 115, 220);
         info.lb_floors = Text(side.GameObject, "lb_floors", 0, 75, 300, 32, UIStyle.BodySize, UIStyle.TextDim);
-        info.btn_info = Button(side.GameObject, "btn_info", "?", 135, 205, 44, 44).GameObject;
+        info.btn_info = Button(side.GameObject, "btn_info", "?", -140, 208, 40, 40).GameObject;
         popup.rankingInfoView = info;
         popup.btn_leaderboard = Button(side.GameObject, "btn_leaderboard", T("LEADERBOARD"), 0, 0).GameObject;
         popup.btn_ranking = Button(side.GameObject, "btn_ranking", T("TOWER_RANKING_BUTTON"), 0, -80).GameObject;
