@@ -14,6 +14,7 @@ public sealed class AltarRoadTests
 {
     private static readonly DungeonId Node1 = new(301, 1, Difficulty.Normal);
     private static readonly DungeonId Node2 = new(301, 2, Difficulty.Normal);
+    private const int ShopSeed = 1;
 
     [Fact]
     public void An_altar_node_is_won_with_a_key_for_its_rewards_next_plays_the_following_node_a_loss_costs_nothing_and_the_coins_buy_in_the_shop()
@@ -94,7 +95,10 @@ public sealed class AltarRoadTests
         game.Click(game.Object("btn_exit")!);
         Assert.True(game.Arrived("Main"));
 
-        // Back on the altar: the shop sells for the coins won.
+        // Back on the altar: the shop sells for the coins won. Its goods are drawn from the character's seed of the
+        // shop, which a new character takes from the moment it was made: a seed fixed here draws the same goods on
+        // every run, among them an offer that one node's coins buy (not every draw holds one).
+        hero.GetRandomSeedData().ShopItem.MutableSeeds[ShopKind.AltarShop.ToString()] = [ShopSeed, ShopSeed + 1];
         strip = AltarStrip(game);
         TowerSteps.CloseAllTo<WMPopup>(game);
         game.Click(strip.btn_shop!);

@@ -179,6 +179,15 @@ public sealed class BattlePassPlayTests : IDisposable
         _game.Click(Shown<KV.Scenes.TwoButtonPopup>()!.btnConfirm!);
         _game.Step(2);
         Assert.True(BattlePassUtils.IsPremiumUnlocked(Hero, Config));
+        // The unlock is announced in the feature-unlocked popup, which the player closes before going on.
+        Assert.True(_game.Until(() => Shown<KV.Feature.FU.Popup>() is not null));
+        var notice = Shown<KV.Feature.FU.Popup>()!;
+        Assert.Equal(UnlockBattlePassPremiumCmd.UnlockIcon, notice.spIcon!.SpriteName);
+        Assert.Equal(UnlockBattlePassPremiumCmd.UnlockIconHeight, notice.spIcon.Height);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizedTerms.UNLOCK_FEATURE_FORMAT, "Premium Pass"), notice.lbDesc!.Text);
+        _game.Step(10);
+        _game.Click(notice.btnOk!);
+        Assert.True(_game.Until(() => Shown<KV.Feature.FU.Popup>() is null));
         Assert.False(popup.nameContainer!.buyButton!.ActiveSelf);
         Assert.False(premiumSlot.lockOverlay.ActiveSelf);
         Assert.True(premiumSlot.IsClaimable);
@@ -306,6 +315,10 @@ public sealed class BattlePassPlayTests : IDisposable
         ReachHub();
         Season.AddExp(1000, RewardSource.BattlePassPurchaseLevel); // level 10
         Scene<BattlePassPremiumPurchasedSignal>().Dispatch("test");
+        Assert.True(_game.Until(() => Shown<KV.Feature.FU.Popup>() is not null)); // the unlock notice comes first
+        _game.Step(10);
+        _game.Press(Key.Escape);
+        Assert.True(_game.Until(() => Shown<KV.Feature.FU.Popup>() is null));
         var popup = OpenBattlePass();
         var slot = popup.rewardContainer!.rows[9].premium!.slots[1]!;
         Assert.True(slot.IsClaimable);

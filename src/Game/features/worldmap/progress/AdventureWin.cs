@@ -9,7 +9,8 @@ namespace KV.Feature.WM;
 /// <summary>
 /// What a won adventure fight leaves in the player's data: the mode's entry keys are taken, the stars are recorded
 /// through the mode logic (which opens the next node), a newly opened first node of a map adds its chapter to the
-/// unviewed stories, the boss and altar nodes are rechecked, and the save is asked for.
+/// unviewed stories, a newly opened harder difficulty waits to be announced, the boss and altar nodes are
+/// rechecked, and the save is asked for.
 /// </summary>
 public static class AdventureWin
 {
@@ -62,6 +63,9 @@ public static class AdventureWin
         OpenBossNodes(binder, player, config);
         WorldMapUtils.UnlockAltarNodes(player, config);
         if (unlocked is not null) Log.Info("Unlocked " + unlocked.Text);
+        if (mode == DungeonMode.Adventure && KV.Feature.MS.DifficultyUnlockNotice.OpensDifficulty(dungeon, unlocked)
+            && binder.TryGetInstance<KV.Feature.MS.DifficultyUnlockNotice>(out var notice))
+            notice.MarkPending(unlocked!);
         if (binder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Force);
         return unlocked;
     }
