@@ -77,6 +77,12 @@ public static class SpriteStyle
             var rc = UIStyle.RarityColor(r);
             return Frame(name, Color.Lerp(new Color(0.10f, 0.11f, 0.15f), rc, 0.35f), rc, 12, 3, shadow: true, gloss: true);
         }
+        if (!icon && n.StartsWith("border_rarity", StringComparison.Ordinal))
+        {
+            // A ring of the rarity's colour, lighter, over whatever lies under it.
+            var rc = UIStyle.RarityColor(LastNumber(n));
+            return Frame(name, new Color(rc.R, rc.G, rc.B, 0f), Color.Lerp(rc, Color.White, 0.35f) with { A = 0.85f }, 9, 2, shadow: false, gloss: false);
+        }
         if (!icon && n.Contains("row", StringComparison.Ordinal))
             return Frame(name, new Color(0.19f, 0.22f, 0.29f, 0.98f), new Color(0.32f, 0.37f, 0.48f), 10, 1, shadow: false, gloss: true);
         if (!icon)

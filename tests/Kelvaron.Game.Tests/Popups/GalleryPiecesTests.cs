@@ -75,7 +75,14 @@ public class GalleryPiecesTests
     [InlineData(17, typeof(KV.Feature.LI.Popup))]
     [InlineData(18, typeof(KV.Feature.PP.AccountProfilePopup))]
     [InlineData(19, typeof(ChestRewardPreviewPopup))]
-    public void Each_hub_button_of_the_gallery_opens_its_popup(int button, Type popup)
+    public void Each_hub_button_of_the_gallery_opens_its_popup(int button, Type popup) => OpensPopup("btn_hub_" + button, popup);
+
+    [Theory]
+    [InlineData(7, typeof(KV.Scenes.DifficultyWarningPopup))]
+    [InlineData(8, typeof(KV.Scenes.FeedBackPopup))]
+    public void The_side_bar_opens_the_notices_of_the_hub(int button, Type popup) => OpensPopup("btn_" + button, popup);
+
+    private static void OpensPopup(string button, Type popup)
     {
         var dir = Path.Combine(Path.GetTempPath(), "kv-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -84,7 +91,7 @@ public class GalleryPiecesTests
             host.Scenes.Register("PopupGallery", PopupGalleryScene.Build);
             host.Scenes.LoadScene("PopupGallery");
             for (int i = 0; i < 5; i++) host.Step(1f / 60f);
-            var go = host.FindObjectsOfType<Transform>().Select(t => t.GameObject).First(g => g.Name == "btn_hub_" + button);
+            var go = host.FindObjectsOfType<Transform>().Select(t => t.GameObject).First(g => g.Name == button);
             Click(go);
             host.Step(1f / 60f);
             var shown = host.FindObjectsOfType<BasePopup>().Where(p => p.GetType() == popup).ToList();

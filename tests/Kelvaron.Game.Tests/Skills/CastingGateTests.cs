@@ -195,6 +195,21 @@ public sealed class CastingGateTests
     }
 
     [Theory]
+    [InlineData(KV.Combat.Stats.StatType.CDReductionScale)]
+    [InlineData(KV.Combat.Stats.StatType.AtkSpeed)]
+    public void A_character_whose_stats_lack_the_cooldown_reduction_or_the_attack_speed_gets_no_skill_component(KV.Combat.Stats.StatType missing)
+    {
+        var full = new KV.Combat.Stats.CharacterStats(new KV.Events.StatSheet(), new CharacterConstantStat { groupId = 1, subId = 1, name = "Tester" });
+        var kept = new KV.Combat.Stats.StatCollection();
+        foreach (var type in new[] { KV.Combat.Stats.StatType.CDReductionScale, KV.Combat.Stats.StatType.AtkSpeed, KV.Combat.Stats.StatType.RawAtk })
+            if (type != missing) kept.Add(full.RequireStat(type));
+        var stats = new KV.Combat.Stats.CharacterStats(kept, full.CharacterConfig);
+
+        var e = Assert.Throws<InvalidOperationException>(() => new SkillComponent(null, new CharacterId(1, 1), stats));
+        Assert.Equal("SkillComponent: cannot find stats of type " + missing, e.Message);
+    }
+
+    [Theory]
     [InlineData(10f, -1, -1f, 1, 0.2f, "Cooldown:8")]
     [InlineData(10f, -1, -1f, 0, 0.2f, "Cooldown:10")]
     [InlineData(-1f, 3, -1f, 0, 0f, "Charge:3")]

@@ -86,6 +86,55 @@ public sealed class EffectActionLogicTests : IDisposable
         Assert.True(own.IsFinished());
     }
 
+    private static BaseEvent Slash(float ttl, bool dependsOnSkill) => new()
+    {
+        action = new VfxAction
+        {
+            timeToLiveInSeconds = ttl,
+            lifecycleDependOnParentSkill = dependsOnSkill,
+            baseVfx = new VfxAction.SpawnPrefabVfx { vfxPath = "Effect/Hero/slash", attachment = new VfxAction.RelativePositionAttachment() },
+        },
+    };
+
+    [Fact]
+    public void A_slash_thins_out_when_its_time_is_over_and_is_gone_once_its_fade_has_played()
+    {
+        KV.Content.Templates.GameTemplates.Install(host.Host);
+        var run = Run(Slash(0.1f, dependsOnSkill: false));
+        var logic = (SpawnPrefabLogic)run.EffectLogic!;
+        var effect = logic.Spawned!.GameObject;
+        var body = logic.Spawned.Find("Body")!;
+        var thickness = body.LocalScale.Y;
+
+        host.Frames(12);
+        Assert.True(logic.Fading);
+        Assert.False(effect.IsDestroyed);
+        Assert.False(run.IsFinished());
+        Assert.True(body.LocalScale.Y < thickness, $"the blade is still {body.LocalScale.Y} thick");
+
+        Assert.True(host.StepUntil(() => effect.IsDestroyed, 60));
+        Assert.True(run.IsFinished());
+    }
+
+    [Fact]
+    public void A_slash_interrupted_while_a_lock_frame_holds_it_goes_at_once_and_one_interrupted_otherwise_fades()
+    {
+        KV.Content.Templates.GameTemplates.Install(host.Host);
+        var held = Run(Slash(5f, dependsOnSkill: true));
+        var heldLogic = (SpawnPrefabLogic)held.EffectLogic!;
+        heldLogic.PauseForLockFrame();
+        held.Interrupt();
+        Assert.True(heldLogic.Destroyed);
+        Assert.False(heldLogic.Fading);
+
+        var free = Run(Slash(5f, dependsOnSkill: true));
+        var freeLogic = (SpawnPrefabLogic)free.EffectLogic!;
+        free.Interrupt();
+        Assert.True(freeLogic.Fading);
+        Assert.False(freeLogic.Destroyed);
+        Assert.True(host.StepUntil(() => freeLogic.Spawned!.GameObject.IsDestroyed, 60));
+    }
+
     [Fact]
     public void A_skill_that_ends_before_its_effect_takes_the_effect_with_it()
     {

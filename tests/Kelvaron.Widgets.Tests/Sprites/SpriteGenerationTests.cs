@@ -57,6 +57,10 @@ public class SpriteGenerationTests
     public void Rarity_frames_take_the_rarity_colour_and_atlases_have_every_sprite()
     {
         Assert.Equal(UIStyle.RarityColor(4), SpriteStyle.Describe("bg_rarity4").BorderColor);
+        // The rarity's border is a ring over what lies under it.
+        var border = SpriteStyle.Describe("border_rarity4");
+        Assert.Equal((UISpriteKind.Frame, 0f), (border.Kind, border.Color.A));
+        Assert.NotEqual(SpriteStyle.Describe("border_rarity2").BorderColor, border.BorderColor);
         var atlas = UIAtlas.Get("IconAtlas1");
         Assert.True(atlas.HasSprite("icon_never_seen_before"));
         Assert.NotNull(atlas.GetSprite("icon_never_seen_before"));

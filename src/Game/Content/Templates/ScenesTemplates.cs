@@ -225,11 +225,24 @@ public static class ScenesTemplates
     {
         var root = UiKit.Root("AskForFeedbackPopup");
         var popup = root.AddComponent<FeedBackPopup>();
-        Dialog(root, 640, 360, popup.Close).Text = Term("FEEDBACK", "Enjoying the game?");
+        Dialog(root, 640, 360, static _ => { }).Text = Term("FEEDBACK", "Enjoying the game?");
+        // The popup wires its closers itself: the dim around the dialog, the dialog's close button and its buttons.
+        popup.closeArea = root.Transform.Find("Mask")?.GameObject;
+        popup.btnClose = root.Transform.Find("btn_close")?.GameObject;
         Body(root, 560, 150, 10).Text = Term("ASK_FOR_FEEDBACK", "Tell us what you think.");
-        Button(root, "btn_notNow", Term("NOT_NOW", "Not now"), "btn_cancel_grey", -130, -120, popup.Close);
-        Button(root, "btn_feedback", Term("FEEDBACK", "Feedback"), "btn_confirm_green", 130, -120, popup.OnClickFeedback);
+        popup.buttonTable = Table(UiKit.Child(root, "ButtonTable", 0, -120), 2, UIPivot.Center, new Vector2(30, 0));
         return root;
+    }
+
+    /// <summary>A table of <paramref name="columns"/> centred cells on <paramref name="go"/>.</summary>
+    private static UITable Table(GameObject go, int columns, UIPivot pivot, Vector2 padding)
+    {
+        var table = go.AddComponent<UITable>();
+        table.Columns = columns;
+        table.Pivot = pivot;
+        table.CellAlignment = UIPivot.Center;
+        table.Padding = padding;
+        return table;
     }
 
     [Template(UiPaths.MultiRewardPopup)]
@@ -278,12 +291,7 @@ public static class ScenesTemplates
         UiKit.Sprite(root, "Arrow", "icon_arrow_next", 30, 30, 5, 0, 10, UISpriteType.Simple);
         popup.lbPowerAfter = UiKit.Label(root, "PowerAfter", string.Empty, UIStyle.NumberSize, 5, 110, 10, 180, 34, new Color(0.5f, 0.92f, 0.5f));
         var rewards = UiKit.Child(root, "Rewards", 0, -30);
-        var table = rewards.AddComponent<UITable>();
-        table.Columns = 3;
-        table.Pivot = UIPivot.Top;
-        table.CellAlignment = UIPivot.Center;
-        table.Padding = new Vector2(12, 0);
-        popup.rewardTable = table;
+        popup.rewardTable = Table(rewards, 3, UIPivot.Top, new Vector2(12, 0));
         for (int i = 0; i < KV.Feature.LU.Popup.RewardSlots; i++) popup.itemViews.Add(Cell(rewards, 104, 3, 0, 0));
         Button(root, "btn_ok", Term("BTN_OK", "OK"), "btn_confirm_green", 0, -190, popup.Close);
         return root;
@@ -373,6 +381,9 @@ public static class ScenesTemplates
         return Dress(frame, size, depth, withBonus);
     }
 
+    /// <summary>How much smaller than the frame the rarity border is drawn.</summary>
+    public const int BorderInset = 8;
+
     /// <summary>How far the cell's bottom-left text starts inside its frame.</summary>
     public const int BottomLeftInset = 8;
 
@@ -383,6 +394,7 @@ public static class ScenesTemplates
         go.AddComponent<UIDragScrollView>();
         var cell = go.AddComponent<ItemView>();
         cell.sp_frame = frame;
+        cell.sp_border = UiKit.Sprite(go, "Border", "border_rarity1", size - BorderInset, size - BorderInset, depth + 1, 0, 0);
         cell.sp_icon = UiKit.Sprite(go, "Icon", "icon_reward", size * 2 / 3, size * 2 / 3, depth + 1, 0, ItemView.IconLift, UISpriteType.Simple);
         var quantity = UiKit.Label(go, "Quantity", string.Empty, UIStyle.SmallSize, depth + 2, 0, -size / 2f + 16, size - 12, 24);
         quantity.Effect = UILabelEffect.Outline;

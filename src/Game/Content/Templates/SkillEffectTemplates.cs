@@ -7,6 +7,8 @@ namespace KV.Content.Templates;
 /// <summary>The skill effects and missile visuals the shipped skill configurations name: glowing primitives with a spark burst.</summary>
 public static class SkillEffectTemplates
 {
+    // A melee swing carries no picture of its own: the swing is the attacker's animation, its hit boxes do the work.
+    [Template(KV.Combat.Skills.Projectiles.ProjectileSpawner.MeleeTemplatePath)] private static GameObject MeleeProjectile() => new("MeleeProjectile");
     [Template("Effect/Common/hitSpark")] private static GameObject HitSpark() => Spark("hitSpark", new Color(1f, 0.85f, 0.45f), 0.5f);
     [Template("Effect/Hero/shockwave")] private static GameObject Shockwave() => Spark("shockwave", new Color(0.55f, 0.8f, 1f), 1.4f);
     [Template("Effect/Monster/boneArrow")] private static GameObject BoneArrow() => Missile("boneArrow", PrimitiveMesh.Box, new Vector3(0.7f, 0.12f, 0.12f), new Color(0.92f, 0.88f, 0.78f));
@@ -41,10 +43,19 @@ public static class SkillEffectTemplates
     [Template("Effect/Monster/rockSlam")] private static GameObject RockSlam() => Spark("rockSlam", new Color(0.7f, 0.6f, 0.5f), 1.1f);
     [Template("Effect/Monster/screech")] private static GameObject Screech() => Missile("screech", PrimitiveMesh.Sphere, new Vector3(1f, 1f, 0.1f), new Color(0.8f, 0.7f, 1f));
 
+    /// <summary>How long a blade of light takes to thin out when its effect ends.</summary>
+    public const float BladeFadeSeconds = 0.15f;
+
     private static GameObject Blade(string name, Vector3 size, Color color, float tilt)
     {
         var root = Missile(name, PrimitiveMesh.Box, size, new Color(color.R, color.G, color.B, 0.75f));
         root.Transform.GetChild(0).LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt * MathF.PI / 180f);
+        // It ends by thinning out to a line, then is gone.
+        var fade = new AnimationClip(KV.Skills.SpawnPrefabLogic.FadeOutState) { WrapMode = WrapMode.ClampForever };
+        fade.SetCurve("Body", AnimatedProperty.LocalScaleY, AnimationCurve.EaseInOut(0f, size.Y, BladeFadeSeconds, 0f));
+        var animation = root.AddComponent<Animation>();
+        animation.PlayAutomatically = false;
+        animation.AddClip(fade, fade.Name);
         return root;
     }
 

@@ -83,6 +83,7 @@ public static class TowerPopupTemplates
         info.lb_score = Text(side.GameObject, "lb_score", 40, 150, 220);
         info.lb_place = Text(side.GameObject, "lb_place", 40, 115, 220);
         info.lb_floors = Text(side.GameObject, "lb_floors", 0, 75, 300, 32, UIStyle.BodySize, UIStyle.TextDim);
+        info.btn_info = Button(side.GameObject, "btn_info", "?", -140, 208, 40, 40).GameObject;
         popup.rankingInfoView = info;
         popup.btn_leaderboard = Button(side.GameObject, "btn_leaderboard", T("LEADERBOARD"), 0, 0).GameObject;
         popup.btn_ranking = Button(side.GameObject, "btn_ranking", T("TOWER_RANKING_BUTTON"), 0, -80).GameObject;
@@ -173,7 +174,11 @@ public static class TowerPopupTemplates
         var row = bg.GameObject.AddComponent<TowerLeaderboardRowView>();
         row.sp_bg = bg;
         // Side by side, each in its own box (a long text shrinks): place, name, level and power, tier and score, floor and time.
-        row.lb_rank = UiKit.Label(bg.GameObject, "lb_rank", string.Empty, UIStyle.BodySize, 5, -width / 2f + 45, 0, 70, 36, UIStyle.Accent);
+        // The top three places wear a frame; every place shows the icon of its leaderboard band beside its number.
+        row.wg_frame = UiKit.Sprite(bg.GameObject, "wg_frame", "frame_rank_1", width + 8, 52, 2);
+        row.wg_frame.GameObject.SetActive(false);
+        row.sp_rank = UiKit.Sprite(bg.GameObject, "sp_rank", "icon_leaderboard_0", 32, 32, 5, -width / 2f + 24, 0, UISpriteType.Simple);
+        row.lb_rank = UiKit.Label(bg.GameObject, "lb_rank", string.Empty, UIStyle.BodySize, 5, -width / 2f + 64, 0, 48, 36, UIStyle.Accent);
         row.lb_name = UiKit.Label(bg.GameObject, "lb_name", string.Empty, UIStyle.BodySize, 5, -width / 2f + 220, 0, 260, 36);
         row.lb_info = UiKit.Label(bg.GameObject, "lb_info", string.Empty, UIStyle.SmallSize, 5, -width / 2f + 470, 0, 220, 36, UIStyle.TextDim);
         row.lb_score = UiKit.Label(bg.GameObject, "lb_score", string.Empty, UIStyle.SmallSize, 5, width / 2f - 200, 0, 150, 36, UIStyle.Accent);
@@ -197,6 +202,17 @@ public static class TowerPopupTemplates
         PopupTemplates.Frame(root, popup, T("TOWER_RANKING_TITLE"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
         var tabs = new[] { "TOWER_RANKING_TAB_LEADERBOARD", "TOWER_RANKING_TAB_REWARD", "TOWER_RANKING_TAB_PREVIOUSLEADERBOARD" };
         popup.tabs = tabs.Select((term, i) => Tab(root, "Tab" + i, T(term), -300 + i * 300, 232)).ToArray();
+        // Each tab's icon at its left, its caption beside it.
+        var icons = new[] { TowerRankingTabType.Leaderboard, TowerRankingTabType.Reward, TowerRankingTabType.PreviousLeaderboard };
+        for (var i = 0; i < popup.tabs.Length; i++)
+        {
+            UiKit.Sprite(popup.tabs[i], "sp_icon", TowerRankingPopup.TabIcon(icons[i]), 40, 40, 10, -110, 0, UISpriteType.Simple);
+            if (popup.tabs[i].Transform.Find("Label")?.GameObject.GetComponent<UILabel>() is { } caption)
+            {
+                caption.Transform.LocalPosition = new Vector3(22, 0, 0);
+                caption.SetDimensions(220, caption.Height);
+            }
+        }
         popup.lb_title = Text(root, "lb_tab", 0, 190, 700, 30, UIStyle.SubtitleSize, UIStyle.Accent);
         popup.lb_resetDesc = Text(root, "lb_resetDesc", 0, 158, 900, 28, UIStyle.SmallSize);
         var (rows, own, board) = Board(root, 1040, 8, 134, TowerLeaderboardRows.MAX_ROW);
@@ -361,8 +377,8 @@ public static class TowerPopupTemplates
         var popup = root.AddComponent<TowerRewardPopup>();
         Backdrop(root);
         PopupTemplates.Frame(root, popup, T("TOWER_REWARDS"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
-        popup.btn_seasonal = Tab(root, "btn_seasonal", T("TOWER_SEASONAL_REWARD"), -160, 222);
-        popup.btn_daily = Tab(root, "btn_daily", T("TOWER_DAILY_REWARD"), 160, 222);
+        popup.btn_seasonal = Tab(root, "btn_seasonal", TowerRewardPopup.TabName(TowerRewardTab.Seasonal), -160, 222);
+        popup.btn_daily = Tab(root, "btn_daily", TowerRewardPopup.TabName(TowerRewardTab.Daily), 160, 222);
         popup.seasonal = TierList(root, "Seasonal", false);
         popup.daily = TierList(root, "Daily", true);
         popup.daily.GameObject.SetActive(false);

@@ -315,7 +315,11 @@ public sealed class DungeonWinPopup : BasePopup
             return;
         }
         expBar.GameObject.SetActive(true);
-        expBar.Play(result.levelBefore, result.levelAfter, MaxLevel(), () => OfferBetterEquipment(result));
+        expBar.Play(result.levelBefore, result.levelAfter, MaxLevel(), () =>
+        {
+            Log.Info("finish show exp");
+            OfferBetterEquipment(result);
+        });
     }
 
     /// <summary>A piece won here that beats the worn one is offered for wearing; the buttons come once the offer is over.</summary>

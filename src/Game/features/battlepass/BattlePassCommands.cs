@@ -253,7 +253,11 @@ public sealed class UnlockBattlePassPremiumCmd : Command
     [Inject] public MainCharacterData PlayerData { get; set; } = null!;
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
     [Inject] public BattlePassPremiumChangedSignal PremiumChanged { get; set; } = null!;
-    [Inject] public ShowTooltipPopupSignal ShowTooltip { get; set; } = null!;
+
+    /// <summary>The unlock notice's icon height.</summary>
+    public const int UnlockIconHeight = 110;
+
+    public const string UnlockIcon = "icon_bp_premium";
 
     public override void Execute()
     {
@@ -264,13 +268,28 @@ public sealed class UnlockBattlePassPremiumCmd : Command
             return;
         }
         season.UnlockPremium();
+        var constant = BattlePassUtils.Constant(ConfigManager);
+        RealMoneyPurchaseMetrics.Report(InjectionBinder, new RealMoneyPurchase(constant.premiumProductId, constant.premiumPrice, Transaction, false));
         if (InjectionBinder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Force);
         KV.Feature.SFX.SoundController.Instance?.PlaySound(SfxType.BattlePassUnlockPremium);
         Log.Info("Battle pass: premium unlocked for season " + season.SeasonId);
         PremiumChanged.Dispatch();
-        ShowTooltip.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve("BATTLE_PASS_PREMIUM_UNLOCKED"), false));
+        ShowUnlockNotice();
         var config = ConfigManager;
         BattlePassReports.Send(InjectionBinder, PlayerData, config, (m, bag) => m.BuyPremiumBattlePass(bag, BattlePassReports.RemainingDays(config)));
+    }
+
+    /// <summary>The feature-unlocked popup announcing the premium pass.</summary>
+    private void ShowUnlockNotice()
+    {
+        if (!InjectionBinder.TryGetInstance<KV.Feature.FU.ShowFeatureUnlockSignal>(out var show)) return;
+        var name = KV.Skills.Utilities.TextUtils.ToTitleCase(LocalizedTerms.BATTLE_PASS_PREMIUM_NAME);
+        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizedTerms.UNLOCK_FEATURE_FORMAT, name);
+        var notice = new KV.Flow.FeatureUnlockParams(text, UnlockIcon, AtlasNames.ICON_ATLAS, "bg_hidden", AtlasNames.ATLAS_ELEMENT, null)
+        {
+            IconHeight = UnlockIconHeight,
+        }.SetEffect(EffectType.BattlePassPremiumUnlock);
+        show.Dispatch(notice);
     }
 }
 

@@ -25,12 +25,22 @@ public sealed class BattlePassQuestContainer : View
     [Inject] public BattlePassQuestDataManager? Tracker { get; set; }
 
     public readonly UISprite?[] tabButtons = new UISprite?[3];
+    public readonly UISprite?[] tabIcons = new UISprite?[3];
     public readonly GameObject?[] tabDots = new GameObject?[3];
     public readonly UILabel?[] tabTimes = new UILabel?[3];
     public readonly List<QuestRowView> rows = new();
     public UILabel? lbEmpty;
 
     public BattlePassQuestType CurrentTab { get; private set; } = BattlePassQuestType.Daily;
+
+    /// <summary>The icon of a quest kind's tab.</summary>
+    public static string TabIcon(BattlePassQuestType type) => type switch
+    {
+        BattlePassQuestType.Main => "icon_bp_quest_main",
+        BattlePassQuestType.Daily => "icon_quest_daily",
+        BattlePassQuestType.Weekly => "icon_bp_quest_weekly",
+        _ => string.Empty,
+    };
 
     private float _timer = -1;
 

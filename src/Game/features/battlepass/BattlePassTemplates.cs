@@ -186,11 +186,12 @@ public static class BattlePassTemplates
             var tab = BattlePassQuestContainer.Tabs[i];
             var button = UiKit.Button(go, "btn_quest_" + tab, LocalizedTerms.Resolve("BATTLE_PASS_QUEST_" + tab.ToString().ToUpperInvariant()), 216, 82, 3, -450, 130 - i * 92);
             var label = button.GameObject.Transform.Find("Label")!.GameObject.GetComponent<UILabel>()!;
-            label.Transform.LocalPosition = new Vector3(0, 12, 0);
-            label.SetDimensions(200, 36);
+            label.Transform.LocalPosition = new Vector3(30, 12, 0);
+            label.SetDimensions(136, 36);
             view.tabButtons[i] = button;
+            view.tabIcons[i] = UiKit.Sprite(button.GameObject, "sp_icon", BattlePassQuestContainer.TabIcon(tab), 48, 48, 10, -72, 0, UISpriteType.Simple);
             view.tabDots[i] = Dot(button.GameObject, 96, 30);
-            view.tabTimes[i] = UiKit.Label(button.GameObject, "lb_time", string.Empty, TextSizes.Small, 5, 0, -20, 200, 24, UIStyle.TextDim);
+            view.tabTimes[i] = UiKit.Label(button.GameObject, "lb_time", string.Empty, TextSizes.Small, 5, 30, -20, 136, 24, UIStyle.TextDim);
             UiKit.OnClick(button.GameObject, _ => view.SelectTab(tab));
         }
         var list = UiKit.Child(go, "Rows", 110, 150);

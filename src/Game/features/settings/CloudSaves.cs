@@ -141,6 +141,25 @@ public abstract class CloudCommand : Command
 
     protected void Notice(string text) => ShowTooltip.Dispatch(new ShowTooltipParameter(text, false));
 
+    /// <summary>What the player is told when there is no account on the device to save or to compare with.</summary>
+    public const string NoAccountNotice = "Need create character";
+
+    /// <summary>The account in play, else the one in the save file on the device, else none.</summary>
+    protected AccountRecord? AccountOnDevice()
+    {
+        if (SaveAndLoadController.Target is { } target) return target;
+        if (!SaveAndLoadController.MainFileExists) return null;
+        try
+        {
+            return SaveAndLoadController.Load(SaveAndLoadController.MainPath);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("The save on the device cannot be read: " + e.Message);
+            return null;
+        }
+    }
+
     /// <summary>What the busy overlay says while the cloud is asked (the overlay adds its own dots).</summary>
     protected static string Shown(string text) => text.TrimEnd('.', '\u2026', ' ');
 
@@ -169,7 +188,12 @@ public sealed class SaveToCloudCmd : CloudCommand
 
     public override void Execute()
     {
-        if (SaveAndLoadController.Target is not { } local || CloudAccount.UserId() is not { } userId) return;
+        if (SaveAndLoadController.Target is not { } local)
+        {
+            Notice(NoAccountNotice);
+            return;
+        }
+        if (CloudAccount.UserId() is not { Length: > 0 } userId) return;
         Retain();
         var (message, progress) = ProgressMessage(LocalizedTerms.CONNECTING_TO_SERVER);
         Busy?.ShowBusy(BusyIndicator.SAVE, message);
@@ -200,7 +224,7 @@ public sealed class SaveToCloudCmd : CloudCommand
         CloudStorage.Save(userId, local, EntryClock.NowSeconds, code =>
         {
             Busy?.HideBusy(BusyIndicator.SAVE);
-            Notice(code == CloudErrorCode.NONE ? LocalizedTerms.Resolve("SAVE_DATA_SUCCESS") : CloudStorage.ErrorText(code));
+            Notice(code == CloudErrorCode.NONE ? LocalizedTerms.Resolve("GAME_SAVED") : CloudStorage.ErrorText(code));
             // A save kept in the cloud counts for the quests that ask for one.
             if (code == CloudErrorCode.NONE) KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEvent.SAVE_DATA_VIA_FB_GG, 1);
             Request.onDone?.Invoke();
@@ -229,7 +253,16 @@ public sealed class LoadCloudDataCmd : CloudCommand
 
     public override void Execute()
     {
-        if (CloudAccount.UserId() is not { } userId) return;
+        if (AccountOnDevice() is null)
+        {
+            Notice(NoAccountNotice);
+            return;
+        }
+        if (CloudAccount.UserId() is not { Length: > 0 } userId)
+        {
+            Notice(LocalizedTerms.Resolve("INVALID_USER_ID"));
+            return;
+        }
         var (message, progress) = ProgressMessage(LocalizedTerms.CONNECTING_TO_SERVER);
         Busy?.ShowBusy(BusyIndicator.LOAD, message);
         CloudStorage.Load(userId, (code, cloud) =>
@@ -241,7 +274,7 @@ public sealed class LoadCloudDataCmd : CloudCommand
                 Notice(CloudStorage.ErrorText(code));
                 return;
             }
-            var local = SaveAndLoadController.Target ?? new AccountRecord();
+            var local = AccountOnDevice() ?? new AccountRecord();
             ShowCompare.Dispatch(new ShowUserDataComparePopupParameter(local, cloud, () => ApplyCloudData.Dispatch(cloud), false));
         }, progress);
     }

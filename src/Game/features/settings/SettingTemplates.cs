@@ -80,10 +80,10 @@ public static class SettingTemplates
         });
         popup.support = Panel<Support>(root, "Support", p =>
         {
-            p.btnFeedback = PanelButton(p.GameObject, "btn_feedback", LocalizedTerms.Resolve("FEEDBACK"), -115, 60, 210);
-            p.btnDiscord = PanelButton(p.GameObject, "btn_discord", LocalizedTerms.Resolve("BTN_DISCORD"), 115, 60, 210);
-            p.btnFanPage = PanelButton(p.GameObject, "btn_fanpage", LocalizedTerms.Resolve("BTN_FANPAGE"), -115, -20, 210);
-            p.btnGroup = PanelButton(p.GameObject, "btn_group", LocalizedTerms.Resolve("BTN_GROUP"), 115, -20, 210);
+            p.btnFeedback = SupportButton(p.GameObject, "btn_feedback", "FEEDBACK", "icon_feedback", -115, 60);
+            p.btnDiscord = SupportButton(p.GameObject, "btn_discord", "BTN_DISCORD", "icon_discord", 115, 60);
+            p.btnFanPage = SupportButton(p.GameObject, "btn_fanpage", "BTN_FANPAGE", "icon_fanpage", -115, -20);
+            p.btnGroup = SupportButton(p.GameObject, "btn_group", "BTN_GROUP", "icon_fbGroup", 115, -20);
         });
         return root;
     }
@@ -106,6 +106,20 @@ public static class SettingTemplates
         grid.CellWidth = 460;
         grid.Pivot = UIPivot.Top;
         return go;
+    }
+
+    /// <summary>A support link: its caption, and its icon at the left of the button.</summary>
+    private static GameObject SupportButton(GameObject parent, string name, string captionKey, string icon, float x, float y)
+    {
+        var button = PanelButton(parent, name, LocalizedTerms.Resolve(captionKey), x, y, 210);
+        UiKit.Sprite(button, "sp_icon", icon, 50, 50, 10, -67, 0, UISpriteType.Simple);
+        // The caption takes the room right of the icon.
+        if (button.Transform.Find("Label")?.GameObject.GetComponent<UILabel>() is { } label)
+        {
+            label.Transform.LocalPosition = new Vector3(28, 0, 0);
+            label.SetDimensions(136, label.Height);
+        }
+        return button;
     }
 
     private static GameObject PanelButton(GameObject parent, string name, string caption, float x, float y, int width, string sprite = "btn_default")

@@ -154,7 +154,7 @@ public sealed class FacebookSignInService(IInjectionBinder binder) : TokenSignIn
         var social = Binder.GetInstance<SocialLoginService>();
         return social.Ready.Then(ready => Promise.Resolved<(bool, string, string, CloudErrorCode)>(ready
             ? (false, string.Empty, "Facebook login gave no access token", CloudErrorCode.UNKNOWN_F)
-            : (false, string.Empty, "Facebook is unavailable", CloudErrorCode.SERVICE_NOT_INITIALIZED_F)));
+            : (false, string.Empty, "Fb is not initialized", CloudErrorCode.SERVICE_NOT_INITIALIZED_F)));
     }
 }
 

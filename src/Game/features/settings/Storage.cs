@@ -55,8 +55,8 @@ public sealed class Storage
 
     private const string CharacterTemplate = """
         {"bossModeData":true,
-         "inventoryData":{"equipmentBucket1":true,"equipmentBucket2":true,"equipmentBucket3":true,"gemBucket1":true,"gemBucket2":true,"gemBucket3":true,"skillShardBucket1":true,"skillShardBucket2":true,"skillShardBucket3":true},
-         "adventureModeData":true,"dailyLoginRecords":true,"towerModeData":true,"secretMissionData":true}
+         "inventoryData":{"equipmentCollectDatas":true,"equipmentCollectDatas2":true,"equipmentCollectDatas3":true,"gemCollectDatas":true,"gemCollectDatas2":true,"gemCollectDatas3":true,"shardCollectDatas":true,"shardCollectDatas2":true,"shardCollectDatas3":true},
+         "worldMapData":true,"dailyLoginData":true,"towerModeData":true,"secretMissionData":true}
         """;
 
     private const string RootPath = "userData/";

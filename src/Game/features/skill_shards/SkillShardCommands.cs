@@ -102,6 +102,45 @@ public sealed class EquipSkillShardCmd : SkillShardLoadoutCmd
         Player.GetPreset(Preset).SetSkillShard(Shard.CollectId);
         Shard.MarkSeen();
         Announce(before);
+        SkillShardMetrics.Report(InjectionBinder, Player, CoreloopMetrics.EquipShardEvent, Shard, (m, bag, slot) => m.EquipShard(bag, slot));
+    }
+}
+
+/// <summary>The shard screen's first showing for the character is reported once.</summary>
+public sealed class ViewSkillShardFirstTimeCmd : Command
+{
+    [Inject] public MainCharacterData Player { get; set; } = null!;
+
+    public override void Execute()
+    {
+        try
+        {
+            InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics);
+            OncePerAccount.SendForCharacter(metrics, Player.MetricData, CoreloopMetrics.ViewShardFirstTimeEvent,
+                t => t.Coreloop.ViewShardFirstTime(t.Coreloop.CommonParameters(Player)));
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+}
+
+/// <summary>A character's shard equips and upgrades reach the analytics, the first fifty of each.</summary>
+public static class SkillShardMetrics
+{
+    public static void Report(IInjectionBinder binder, MainCharacterData player, string eventName, SkillShardData shard, Action<CoreloopMetrics, MetricParameters, SkillType> send)
+    {
+        try
+        {
+            binder.TryGetInstance<MetricsTracker>(out var metrics);
+            OncePerAccount.SendForCharacterUpTo(metrics, player.MetricData, eventName, CoreloopMetrics.ShardEventsPerCharacter,
+                t => send(t.Coreloop, t.Coreloop.CommonParameters(player), shard.Shard.MainSkill.Slot));
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 }
 
@@ -192,6 +231,7 @@ public sealed class UpgradeSkillShardCmd : KV.Feature.MT.AbsUpgradeItemCmd
     {
         var target = Request.Target;
         GameRandom.InitState(EntryClock.NowSeconds);
+        SkillShardMetrics.Report(InjectionBinder, MainCharacterData, CoreloopMetrics.UpgradeShardEvent, target, (m, bag, slot) => m.UpgradeShard(bag, slot));
         var kind = SkillShardUpgradeKind.Default;
         if (SkillShardUtils.GetEffectiveMainLevel(target.Shard, ConfigManager) > _levelBefore)
             kind = target.Shard.SubCodes.Count > _subsBefore ? SkillShardUpgradeKind.UnlockNewSlot : SkillShardUpgradeKind.IncreaseLevel;
@@ -220,7 +260,7 @@ public sealed class SkillShardBindingConfig : BaseBindingConfig
         Bind<UpgradeSkillShardSignal, UpgradeSkillShardCmd>(commandBinder);
         Bind<AutoEquipSkillShardSignal, AutoEquipSkillShardCmd>(commandBinder);
         Bind<ShowSkillShardPopupSignal, ShowSkillShardPopupCmd>(commandBinder);
-        if (commandBinder.GetBinding<SkillShardTabOpenedSignal>() is null) commandBinder.Bind<SkillShardTabOpenedSignal>();
+        Bind<SkillShardTabOpenedSignal, ViewSkillShardFirstTimeCmd>(commandBinder);
         mediationBinder.Bind<SkillShardManagerContainer>().To<SkillShardManagerContainerMediator>();
         mediationBinder.Bind<UpgradeSkillShardMainInfoLayout>().To<UpgradeSkillShardMainInfoLayoutMediator>();
         mediationBinder.Bind<KV.Feature.SK.SkillPopup>().To<KV.Feature.SK.SkillPopupMediator>();

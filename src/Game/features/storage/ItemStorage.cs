@@ -64,16 +64,16 @@ public sealed class ItemStorage
     public const string PotionKeyPrefix = "po_";
     public const string CardKeyPrefix = "card_";
 
-    [JsonMember] private Dictionary<string, EquipmentCollectData> equipmentBucket1 = new(StringComparer.Ordinal);
-    [JsonMember] private Dictionary<string, EquipmentCollectData> equipmentBucket2 = new(StringComparer.Ordinal);
-    [JsonMember] private Dictionary<string, EquipmentCollectData> equipmentBucket3 = new(StringComparer.Ordinal);
+    [JsonMember, JsonAlias("equipmentBucket1")] private Dictionary<string, EquipmentCollectData> equipmentCollectDatas = new(StringComparer.Ordinal);
+    [JsonMember, JsonAlias("equipmentBucket2")] private Dictionary<string, EquipmentCollectData> equipmentCollectDatas2 = new(StringComparer.Ordinal);
+    [JsonMember, JsonAlias("equipmentBucket3")] private Dictionary<string, EquipmentCollectData> equipmentCollectDatas3 = new(StringComparer.Ordinal);
     [JsonMember] private Dictionary<string, PotionItem> potions = new(StringComparer.Ordinal);
-    [JsonMember] private Dictionary<string, GemCollectData> gemBucket1 = new(StringComparer.Ordinal);
-    [JsonMember] private Dictionary<string, GemCollectData> gemBucket2 = new(StringComparer.Ordinal);
-    [JsonMember] private Dictionary<string, GemCollectData> gemBucket3 = new(StringComparer.Ordinal);
-    [JsonMember] private Dictionary<string, SkillShardData> skillShardBucket1 = new(StringComparer.Ordinal);
-    [JsonMember] private Dictionary<string, SkillShardData> skillShardBucket2 = new(StringComparer.Ordinal);
-    [JsonMember] private Dictionary<string, SkillShardData> skillShardBucket3 = new(StringComparer.Ordinal);
+    [JsonMember, JsonAlias("gemBucket1")] private Dictionary<string, GemCollectData> gemCollectDatas = new(StringComparer.Ordinal);
+    [JsonMember, JsonAlias("gemBucket2")] private Dictionary<string, GemCollectData> gemCollectDatas2 = new(StringComparer.Ordinal);
+    [JsonMember, JsonAlias("gemBucket3")] private Dictionary<string, GemCollectData> gemCollectDatas3 = new(StringComparer.Ordinal);
+    [JsonMember, JsonAlias("skillShardBucket1")] private Dictionary<string, SkillShardData> shardCollectDatas = new(StringComparer.Ordinal);
+    [JsonMember, JsonAlias("skillShardBucket2")] private Dictionary<string, SkillShardData> shardCollectDatas2 = new(StringComparer.Ordinal);
+    [JsonMember, JsonAlias("skillShardBucket3")] private Dictionary<string, SkillShardData> shardCollectDatas3 = new(StringComparer.Ordinal);
     [JsonMember] private Dictionary<string, CardCollectData> cards = new(StringComparer.Ordinal);
     [JsonMember] private FragmentStock fragment = new();
     [JsonMember] private DustStock dust = new();
@@ -113,7 +113,7 @@ public sealed class ItemStorage
         get
         {
             Settle();
-            return [equipmentBucket1, equipmentBucket2, equipmentBucket3];
+            return [equipmentCollectDatas, equipmentCollectDatas2, equipmentCollectDatas3];
         }
     }
 
@@ -181,7 +181,7 @@ public sealed class ItemStorage
 
     // ---- gems ----
 
-    public IReadOnlyList<Dictionary<string, GemCollectData>> GemBuckets => [gemBucket1, gemBucket2, gemBucket3];
+    public IReadOnlyList<Dictionary<string, GemCollectData>> GemBuckets => [gemCollectDatas, gemCollectDatas2, gemCollectDatas3];
 
     public GemCollectData? FindGem(int collectId) => FindIn(GemBuckets, GemKey(collectId));
 
@@ -216,13 +216,13 @@ public sealed class ItemStorage
         return gem;
     }
 
-    public void RestoreGem(GemCollectData gem) => gemBucket1[GemKey(gem.CollectId)] = gem;
+    public void RestoreGem(GemCollectData gem) => gemCollectDatas[GemKey(gem.CollectId)] = gem;
 
     public bool RemoveGem(int collectId) => RemoveFirst(GemBuckets, GemKey(collectId));
 
     // ---- skill shards ----
 
-    public IReadOnlyList<Dictionary<string, SkillShardData>> SkillShardBuckets => [skillShardBucket1, skillShardBucket2, skillShardBucket3];
+    public IReadOnlyList<Dictionary<string, SkillShardData>> SkillShardBuckets => [shardCollectDatas, shardCollectDatas2, shardCollectDatas3];
 
     public SkillShardData? FindSkillShard(int collectId) => FindIn(SkillShardBuckets, SkillShardKey(collectId));
 
@@ -244,7 +244,7 @@ public sealed class ItemStorage
     /// <summary>Puts a shard back into bucket 1; the id counter rises to its collect id when that is larger.</summary>
     public void RestoreSkillShard(SkillShardData shard)
     {
-        skillShardBucket1[SkillShardKey(shard.CollectId)] = shard;
+        shardCollectDatas[SkillShardKey(shard.CollectId)] = shard;
         lastSkillShardId = Math.Max(lastSkillShardId, shard.CollectId);
     }
 
@@ -344,7 +344,7 @@ public sealed class ItemStorage
         _legacyEquipment = null;
         foreach (var item in legacy)
         {
-            if (item is not null) equipmentBucket1[EquipmentKey(item.collectId)] = item;
+            if (item is not null) equipmentCollectDatas[EquipmentKey(item.collectId)] = item;
         }
     }
 

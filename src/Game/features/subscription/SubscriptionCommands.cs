@@ -63,6 +63,7 @@ public sealed class OnBuySubscriptionPackSuccessCmd : Command
             Log.Warning("Subscription: " + ProductInfo.Sku + " is active already; this purchase grants nothing more");
             return;
         }
+        RealMoneyPurchaseMetrics.Report(InjectionBinder, new RealMoneyPurchase(ProductInfo.Sku, ProductInfo.realPrice, ProductInfo.Sku + ":" + Guid.NewGuid().ToString("N"), true));
         AddInstantRewards();
         Save.Save(SaveLevel.Force);
         UpdateShop.Dispatch();

@@ -104,7 +104,8 @@ public sealed class WorldMapBindingConfig : BaseBindingConfig
         commandBinder.Bind<BuyAdventureKeySignal>().To<BuyAdventureKeyCmd>();
         if (commandBinder.GetBinding<PlayDungeonSignal>() is null) commandBinder.Bind<PlayDungeonSignal>().To<PlayDungeonCmd>();
         if (commandBinder.GetBinding<ShowWorldMapPopupSignal>() is null) commandBinder.Bind<ShowWorldMapPopupSignal>().To<ShowWorldMapPopupCmd>();
-        // The boss mode's click and select logging comes with the boss mode.
+        commandBinder.Bind<KV.Feature.BM.ClickBossModeSignal>().To<KV.Feature.BM.ClickBossModeCmd>();
+        commandBinder.Bind<KV.Feature.BM.SelectBossModeSignal>().To<KV.Feature.BM.SelectBossModeCmd>();
 
         mediationBinder.Bind<WMPopup>().To<WMPopupMediator>();
         mediationBinder.Bind<AdventureStoryPopup>().To<AdventureStoryPopupMediator>();

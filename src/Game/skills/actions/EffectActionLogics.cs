@@ -146,11 +146,21 @@ public sealed class SpawnPrefabLogic : IVfxLogic
     private readonly List<ParticleSystem> particles = new();
     private readonly Transform? joint;
     private readonly Transform? cameraTransform;
+    private readonly Animation? animator;
     private float timeToLive;
     private float elapsed;
     private float jointElapsed;
     private bool interrupted;
     private bool destroyed;
+    private bool fading;
+    private bool animatorPaused;
+    private readonly Dictionary<AnimationState, float> savedAnimatorSpeeds = new();
+
+    /// <summary>The animation state an effect plays to end softly; an effect without one ends at once.</summary>
+    public const string FadeOutState = "Fadeout";
+
+    /// <summary>How often the fade-out is checked for having played through, in seconds.</summary>
+    public const float FadeCheckInterval = 0.1f;
 
     public SpawnPrefabLogic(float timeToLive, VfxAction.SpawnPrefabVfx config, IEnvironment? environment, SkillCharacter caster, Skill? parentSkill,
         BuildParameters? parameters)
@@ -167,6 +177,7 @@ public sealed class SpawnPrefabLogic : IVfxLogic
         var made = environment?.InstantiateObject(template) ?? template.Instantiate();
         Spawned = made.Transform;
         particles.AddRange(made.GetComponentsInChildren<ParticleSystem>(true));
+        animator = made.GetComponentInChildren<Animation>(true);
         AttachType = config.attachment.ShowAttachType();
         Facing = caster.FacingDirection();
         switch (config.attachment)
@@ -244,7 +255,11 @@ public sealed class SpawnPrefabLogic : IVfxLogic
                 Spawned.Position = joint.TransformPoint(byJoint.offset);
                 break;
         }
-        if (IsFinish()) DestroyVfx();
+        if (animator is not null)
+        {
+            if ((elapsed >= timeToLive || interrupted) && !fading) StartFadeOut();
+        }
+        else if (IsFinish()) DestroyVfx();
     }
 
     public void LateUpdate(float deltaTime)
@@ -255,19 +270,59 @@ public sealed class SpawnPrefabLogic : IVfxLogic
         Spawned.Position = joint.TransformPoint(byJoint.offset);
     }
 
-    public bool IsFinish() => elapsed >= timeToLive || interrupted || destroyed;
+    public bool IsFinish() => animator is null ? elapsed >= timeToLive || interrupted || destroyed : fading && FadeOutPlayed();
+
+    /// <summary>Whether the effect is playing its fade-out.</summary>
+    public bool Fading => fading;
+
+    public bool Destroyed => destroyed;
+
+    private bool HasFadeOut => animator is { IsDestroyed: false } a && a[FadeOutState] is not null;
+
+    private bool FadeOutPlayed() => destroyed || animator is not { IsDestroyed: false } a || a[FadeOutState] is not { } state || state.NormalizedTime >= 1f;
 
     public void DestroyVfx()
+    {
+        if (HasFadeOut)
+        {
+            if (!fading) StartFadeOut();
+            return;
+        }
+        DestroyNow();
+    }
+
+    private void DestroyNow()
     {
         if (Spawned is null || destroyed) return;
         destroyed = true;
         if (!Spawned.IsDestroyed) EngineObject.Destroy(Spawned.GameObject);
     }
 
+    /// <summary>Plays the fade-out; the object is destroyed once it has played through, checked every tenth of a second.</summary>
+    private void StartFadeOut()
+    {
+        if (Spawned is null || Spawned.IsDestroyed || destroyed) return;
+        if (!HasFadeOut)
+        {
+            DestroyNow();
+            return;
+        }
+        fading = true;
+        animator!.Play(FadeOutState);
+        var watcher = Spawned.GameObject.GetComponent<FadeOutWatcher>() ?? Spawned.GameObject.AddComponent<FadeOutWatcher>();
+        watcher.Played = FadeOutPlayed;
+        watcher.Done = DestroyNow;
+    }
+
     public void Interrupt()
     {
         interrupted = true;
-        if (particles.Count > 0 && particles[0] is { IsDestroyed: false, IsPaused: true }) DestroyVfx();
+        if (animator is not null)
+        {
+            if (animatorPaused || !HasFadeOut) DestroyNow();
+            else if (!fading) StartFadeOut();
+        }
+        if (particles.Count > 0 && particles[0] is { IsDestroyed: false, IsPaused: true }) DestroyNow();
     }
 
     public void IncreaseTimeToLiveBy(float seconds) => timeToLive += seconds;
@@ -276,12 +331,44 @@ public sealed class SpawnPrefabLogic : IVfxLogic
     {
         foreach (var system in particles)
             if (!system.IsDestroyed) system.Pause();
+        if (animator is not { IsDestroyed: false } || animatorPaused) return;
+        animatorPaused = true;
+        foreach (var state in animator.States)
+        {
+            savedAnimatorSpeeds[state] = state.Speed;
+            state.Speed = 0f;
+        }
     }
 
     public void UnpauseForLockFrame()
     {
         foreach (var system in particles)
             if (!system.IsDestroyed) system.Play();
+        if (!animatorPaused) return;
+        animatorPaused = false;
+        foreach (var (state, speed) in savedAnimatorSpeeds) state.Speed = speed;
+        savedAnimatorSpeeds.Clear();
+    }
+
+    /// <summary>Destroys its effect once the effect's fade-out has played through; it lives on the effect's own object.</summary>
+    private sealed class FadeOutWatcher : Behaviour
+    {
+        private float sinceCheck;
+
+        public Func<bool>? Played { get; set; }
+        public Action? Done { get; set; }
+
+        protected override void Update()
+        {
+            sinceCheck += EngineHost.Current?.Time.DeltaTime ?? 0f;
+            if (sinceCheck < FadeCheckInterval) return;
+            sinceCheck = 0f;
+            if (Played?.Invoke() != true) return;
+            var done = Done;
+            Played = null;
+            Done = null;
+            done?.Invoke();
+        }
     }
 }
 

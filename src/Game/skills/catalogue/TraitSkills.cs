@@ -323,7 +323,19 @@ public sealed class NonProneTracker
     public bool IsFree(SkillCharacter character) =>
         !trackedModifiers.TryGetValue(character, out var modifier) || !character.GetModifiers().Any(m => ReferenceEquals(m, modifier));
 
-    public void Track(SkillCharacter character, Modifier modifier) => trackedModifiers[character] = modifier;
+    /// <summary>Remembers the modifier for a free character; a character still carrying its tracked one keeps that entry.</summary>
+    public void Track(SkillCharacter character, Modifier modifier)
+    {
+        if (!IsFree(character))
+        {
+            Kelvaron.Engine.Log.Error("Track Non-Prone character");
+            return;
+        }
+        trackedModifiers[character] = modifier;
+    }
+
+    /// <summary>The modifier remembered for the character, or null.</summary>
+    public Modifier? Tracked(SkillCharacter character) => trackedModifiers.GetValueOrDefault(character);
 }
 
 /// <summary>The stack bookkeeping of a boss trait: a kill resets the victim's stacks; the counts are reported.</summary>

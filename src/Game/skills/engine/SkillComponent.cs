@@ -26,8 +26,14 @@ public sealed class SkillComponent
     {
         this.entity = entity;
         this.characterId = characterId;
-        if (stats is not null) stats.TryGetStat(StatType.CDReductionScale, out cdReductionStat!);
+        if (stats is null) return;
+        cdReductionStat = RequireStat(stats, StatType.CDReductionScale);
+        // The attack speed reaches the skills through their frames; a character must still carry it.
+        RequireStat(stats, StatType.AtkSpeed);
     }
+
+    private static Stat RequireStat(CharacterStats stats, StatType type) =>
+        stats.TryGetStat(type, out var stat) ? stat : throw new InvalidOperationException("SkillComponent: cannot find stats of type " + type);
 
     public IPromise GetCreationPromise() => ready;
 

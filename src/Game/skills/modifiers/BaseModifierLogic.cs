@@ -28,10 +28,10 @@ public abstract class BaseModifierLogic : Modifier
 
     protected BaseModifierLogic(IModifierInfo info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment)
     {
-        Info = info ?? throw new ArgumentNullException(nameof(info), "info is null");
+        Info = info ?? throw new ArgumentNullException(nameof(info), "modifier info is null");
         Caster = caster;
         TargetEntity = targetEntity;
-        Target = target ?? throw new ArgumentNullException(nameof(target), "target is null");
+        Target = target ?? throw new ArgumentNullException(nameof(target), "target entity is null");
         Environment = environment;
         pendingEffects = new List<ModifierVfx>(info.ListEnabledVfx());
         lifetimes = CreateLifetimes(info);

@@ -84,6 +84,9 @@ public sealed class ProjectileEntityTemplate : BaseEntityTemplate
 /// </summary>
 public sealed class ProjectileSpawner
 {
+    /// <summary>The object every melee swing is shown by.</summary>
+    public const string MeleeTemplatePath = "Effect/Common/MeleeProjectile";
+
     private readonly PromiseWorld world;
     private readonly MapColliderBoundaries boundaries;
     private readonly IEnvironment environment;
@@ -118,6 +121,7 @@ public sealed class ProjectileSpawner
                 // The first hit box places the swing, always on the caster's facing side.
                 if (melee.hitBoxes.Count > 0) offset = Facing.Mirror(melee.hitBoxes[0].ShowRelativePositionOfCenterPivot(), facing);
                 hitBoxes = melee.hitBoxes;
+                prefabPath = MeleeTemplatePath;
                 trajectory = MeleeTrajectory(melee.anchor);
                 break;
             case CP.RangerProjectile ranger:

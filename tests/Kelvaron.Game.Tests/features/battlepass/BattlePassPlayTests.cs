@@ -111,6 +111,10 @@ public sealed class BattlePassPlayTests : IDisposable
         _game.Click(_game.Object("btn_quest_Main")!);
         _game.Step(2);
         var quests = popup.questContainer!;
+        // Each kind's tab shows its icon, left of its name and time.
+        Assert.Equal(["icon_quest_daily", "icon_bp_quest_weekly", "icon_bp_quest_main"], quests.tabIcons.Select(i => i!.SpriteName));
+        Assert.All(quests.tabIcons, i => Assert.True(i!.GameObject.ActiveInHierarchy));
+        Assert.True(quests.tabIcons[2]!.WorldCorners.Max(c => c.X) <= quests.tabTimes[2]!.WorldCorners.Min(c => c.X) + 0.01f, "the icon runs into the time left");
         var row = quests.rows.First(r => r.GameObject.ActiveSelf && r.Quest!.IsClaimable());
         _game.Click(row.btnClaim!);
         Assert.True(_game.Until(() => Shown<BattlePassLevelUpPopup>() is not null));
@@ -175,6 +179,15 @@ public sealed class BattlePassPlayTests : IDisposable
         _game.Click(Shown<KV.Scenes.TwoButtonPopup>()!.btnConfirm!);
         _game.Step(2);
         Assert.True(BattlePassUtils.IsPremiumUnlocked(Hero, Config));
+        // The unlock is announced in the feature-unlocked popup, which the player closes before going on.
+        Assert.True(_game.Until(() => Shown<KV.Feature.FU.Popup>() is not null));
+        var notice = Shown<KV.Feature.FU.Popup>()!;
+        Assert.Equal(UnlockBattlePassPremiumCmd.UnlockIcon, notice.spIcon!.SpriteName);
+        Assert.Equal(UnlockBattlePassPremiumCmd.UnlockIconHeight, notice.spIcon.Height);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizedTerms.UNLOCK_FEATURE_FORMAT, "Premium Pass"), notice.lbDesc!.Text);
+        _game.Step(10);
+        _game.Click(notice.btnOk!);
+        Assert.True(_game.Until(() => Shown<KV.Feature.FU.Popup>() is null));
         Assert.False(popup.nameContainer!.buyButton!.ActiveSelf);
         Assert.False(premiumSlot.lockOverlay.ActiveSelf);
         Assert.True(premiumSlot.IsClaimable);
@@ -302,6 +315,10 @@ public sealed class BattlePassPlayTests : IDisposable
         ReachHub();
         Season.AddExp(1000, RewardSource.BattlePassPurchaseLevel); // level 10
         Scene<BattlePassPremiumPurchasedSignal>().Dispatch("test");
+        Assert.True(_game.Until(() => Shown<KV.Feature.FU.Popup>() is not null)); // the unlock notice comes first
+        _game.Step(10);
+        _game.Press(Key.Escape);
+        Assert.True(_game.Until(() => Shown<KV.Feature.FU.Popup>() is null));
         var popup = OpenBattlePass();
         var slot = popup.rewardContainer!.rows[9].premium!.slots[1]!;
         Assert.True(slot.IsClaimable);

@@ -37,6 +37,7 @@ public sealed class BossModeRoadTests
         Assert.True(game.Arrived("Main"));
         Assert.Equal(NodeStatus.Unlocked, hero.BossModeData.GetOrCreateProgress(Boss1).Status);
         Assert.Equal(NodeStatus.Lock, hero.BossModeData.GetOrCreateProgress(Boss2).Status); // its requirement is 1-1 Hard
+        Assert.Single(game.Log.Entries, e => e.Level == LogLevel.Error && e.Message == "On unlock boss mode");
         TowerSteps.CloseAllTo<KV.Feature.MS.MainPopup>(game);
 
         // Hub, challenges, boss mode: the boss map, its first node, Start.
@@ -45,7 +46,9 @@ public sealed class BossModeRoadTests
         var gold = hero.Gold.Value.Value;
         Assert.True(BossButtonShown(game), "the boss mode is not on the challenge map");
         Assert.True(game.Until(() => TowerSteps.Shown<KV.Feature.CM.CmPopup>(game)!.bossButton!.GetComponent<ButtonBossModeNotify>()!.icon_notify!.ActiveSelf), "no red dot for the keys held");
+        Assert.False(game.Log.Contains("click boss mode"));
         game.Click(TowerSteps.Shown<KV.Feature.CM.CmPopup>(game)!.bossButton!);
+        Assert.True(game.Log.Contains("click boss mode"));
         var strip = BossStrip(game);
         Assert.Equal([NodeStatus.Unlocked, NodeStatus.Lock], strip.nodeViews.Take(2).Select(v => v.Status));
         Assert.False(strip.nodeViews[0].wg_locked!.ActiveSelf);
@@ -92,6 +95,7 @@ public sealed class BossModeRoadTests
         Assert.Null(TowerSteps.Shown<global::Tower.TowerWinPopup>(game));
         var win = TowerSteps.Shown<BossModeWinPopup>(game)!;
         Assert.Equal(3, win.Result!.starCount);
+        Assert.StartsWith(KV.Core.Text.LocalizedTerms.Resolve("BATTLE_TIME") + " ", win.lb_time!.Text, StringComparison.Ordinal);
         var progress = hero.BossModeData.GetOrCreateProgress(Boss1);
         Assert.Equal(NodeStatus.ThreeStar, progress.Status);
         Assert.True(progress.IsStarAchieved(0) && progress.IsStarAchieved(1) && progress.IsStarAchieved(2));

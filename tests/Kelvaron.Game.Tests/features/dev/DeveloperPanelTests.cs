@@ -180,6 +180,10 @@ public sealed class DeveloperPanelTests
         Assert.NotEmpty(floors);
         Assert.All(floors, id => Assert.True(hero.TowerModeData.GetNodeProgress(id).Status >= KV.Feature.WM.NodeStatus.Unlocked, id.Text));
         Assert.True(game.Log.Contains("Developer panel: the whole map is open"));
+        // The boss mode opened with it, announced once; a second press opens nothing new and says nothing.
+        Assert.Single(game.Log.Entries, e => e.Message == "On unlock boss mode");
+        game.Click(Button(panel, "Open All Map"));
+        Assert.Single(game.Log.Entries, e => e.Message == "On unlock boss mode");
     }
 
     [Fact]

@@ -57,6 +57,18 @@ public sealed class AnalyticsEventsTests : IDisposable
     }
 
     [Fact]
+    public void A_capped_character_event_goes_out_fifty_times_and_the_fifty_first_sends_nothing()
+    {
+        var tracker = new MetricsTracker();
+        tracker.AddSink(_sink);
+        var character = new CharacterMetricData();
+        for (var i = 0; i < 51; i++)
+            OncePerAccount.SendForCharacterUpTo(tracker, character, CoreloopMetrics.EquipShardEvent, CoreloopMetrics.ShardEventsPerCharacter, t => t.Track(CoreloopMetrics.EquipShardEvent, new MetricParameters()));
+        Assert.Equal(50, _sink.Events.Count);
+        Assert.Equal(50, character.MetricCount(CoreloopMetrics.EquipShardEvent));
+    }
+
+    [Fact]
     public void Without_a_tracker_nothing_is_counted_so_the_event_still_goes_out_later()
     {
         PlayedMinutes(600);

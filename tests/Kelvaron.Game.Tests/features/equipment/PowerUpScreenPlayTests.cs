@@ -109,6 +109,12 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         Assert.Contains(twin, list.Listed); // (a piece of the same design won in the fight would be listed too)
         Assert.All(list.Listed, i => Assert.True(EquipmentUtilities.IsAscendMaterial(i, worn, hero)));
         Assert.Equal(price, popup.left!.Cost!.AmountInt);
+        // The slot still to fill carries its mark; a chosen piece shows without it.
+        var slot = popup.left.materialCells[0]!;
+        Assert.True(slot.overlay!.ActiveSelf);
+        Assert.Equal(PowerUpLeftContainer.EmptyMaterialMark, slot.sp_overlay!.SpriteName);
+        Assert.Equal(PowerUpLeftContainer.EmptyMaterialMarkHeight, slot.sp_overlay.Height);
+        Assert.Equal(string.Empty, slot.lb_bottomCenter!.Text);
 
         // Choosing the twin marks it and fills the slot; choosing it again takes it back.
         EquipmentPickCell TwinCell() => list.ShownCells.Single(c => ReferenceEquals(c.Equipment, twin));
@@ -117,6 +123,7 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         _game.Step(2);
         Assert.Equal([twin], popup.Chosen);
         Assert.True(cell.chosenMark!.ActiveSelf);
+        Assert.False(slot.overlay.ActiveSelf);
         _game.Click(TwinCell().item!);
         _game.Step(2);
         Assert.Empty(popup.Chosen);

@@ -330,6 +330,12 @@ public sealed class HubShopTests : IDisposable
         Assert.Equal(diamonds - price, Balance(hero, ResourceType.Diamond));
         Assert.True((int)hero.AdventureKeys.CurrentKeys() > keys);
         Assert.Equal("Stamina", Parameter(LogPurchaseKeyCmd.Event, "type"));
+        // The diamonds spent are a purchase of the player: its properties, the reason and the amount.
+        var bagKeys = _events.Last(e => e.Name == "Mkt_PlayerPurchase").Parameters.Entries.Select(e => e.Key).ToList();
+        Assert.Equal(["installReferrer", "installVersion", "playTime"], bagKeys.Take(3));
+        Assert.Equal(["reason", "spentAmount"], bagKeys.TakeLast(2));
+        Assert.Equal("BuyAdventureKey", Parameter("Mkt_PlayerPurchase", "reason"));
+        Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), Parameter("Mkt_PlayerPurchase", "spentAmount"));
         // The keys shown in the cells find their icon.
         Assert.DoesNotContain(_game.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("icon_key_adventure", StringComparison.Ordinal));
         Assert.True(_game.Until(() => popup.resources.TextOf(ResourceType.Stamina).StartsWith(((int)hero.AdventureKeys.CurrentKeys()).ToString(System.Globalization.CultureInfo.InvariantCulture) + "/", StringComparison.Ordinal), 60), "the bar shows " + popup.resources.TextOf(ResourceType.Stamina) + " for " + hero.AdventureKeys.CurrentKeys() + "; " + popup.resources.GameObject.ActiveInHierarchy);

@@ -53,9 +53,11 @@ public sealed class SharedHubPopupTests : IDisposable
         cell.Show(new ItemVisualInfo("icon_gold", "IconAtlas", Rarity.Epic) { BottomCenterText = "12", TopLeftText = "B", Stars = 2 });
         Assert.True(cell.lb_bottomCenter!.GameObject.ActiveSelf);
         Assert.Equal("bg_rarity3", cell.sp_frame!.SpriteName);
+        Assert.Equal("border_rarity3", cell.sp_border!.SpriteName);
         Assert.True(cell.lb_grade!.GameObject.ActiveSelf);
 
         cell.Show(new ItemVisualInfo("icon_dust", "IconAtlas", Rarity.Common));
+        Assert.Equal("border_rarity1", cell.sp_border.SpriteName);
         Assert.False(cell.lb_bottomCenter.GameObject.ActiveSelf);
         Assert.False(cell.lb_bottomLeft!.GameObject.ActiveSelf);
         Assert.False(cell.lb_grade.GameObject.ActiveSelf);

@@ -42,6 +42,8 @@ public sealed class QuestPlayTests : IDisposable
     public void A_daily_quest_completes_in_a_fight_and_its_reward_and_points_are_claimed_from_the_quest_screen()
     {
         var hero = Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.NewPlayerOnHub(_game);
+        // The quest trackers were made for the character when play started.
+        Assert.Contains(_game.Log.Entries, e => e.Level == LogLevel.Error && e.Message == "init quest");
         var popup = OpenQuests();
         Assert.Equal(QuestType.Daily, popup.CurrentTab);
         var row = RowOf(popup, ClearTwoDungeons);

@@ -108,6 +108,7 @@ public class SharedPopupTests : IDisposable
     {
         { typeof(TwoButtonPopup), b => b.GetInstance<ShowConfirmPopupSignal>().Dispatch(new ShowConfirmPopupParameter("t", "x", "ok", "no", () => { }, null)) },
         { typeof(FeedBackPopup), b => b.GetInstance<ShowFeedBackPopupSignal>().Dispatch(new ShowFeedBackParameter(() => { })) },
+        { typeof(DifficultyWarningPopup), b => b.GetInstance<ShowDifficultyWarningPopupSignal>().Dispatch(new ShowDifficultyWarningParameter(new KV.Config.DungeonId(1, 1, KV.Config.Difficulty.Hard), () => { })) },
         { typeof(KV.Feature.MS.RewardInfoPopup), b => b.GetInstance<ShowRewardInfoPopupSignal>().Dispatch(new ShowRewardInfoParameter(new GoldRewardLogic(5), () => { })) },
         { typeof(KV.Feature.MS.MaskPopup), b => b.GetInstance<ShowMaskPopupSignal>().Dispatch(new ShowMaskParameter(0.2f, 0f, 1f, 0, null)) },
         { typeof(KV.Feature.ST.SettingWindow), b => b.GetInstance<ShowSettingWindowSignal>().Dispatch() },

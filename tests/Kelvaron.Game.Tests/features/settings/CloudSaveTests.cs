@@ -87,6 +87,8 @@ public sealed class CloudSaveTests : IDisposable
                 said.Add(p.Message?.Text ?? string.Empty);
                 if (p.Message is not null) messages.Add(p.Message);
             });
+        var tips = new List<string>();
+        Kelvaron.Mvcs.ContextRegistry.Current.CurrentContext!.InjectionBinder.GetInstance<KV.Feature.TT.ShowTooltipPopupSignal>().AddListener(p => tips.Add(p.Text));
         // Each step of an upload reaches the analytics with its name.
         var savedSteps = new List<string>();
         _game.Get<MetricsTracker>().AddSink(new StepSink(savedSteps));
@@ -104,6 +106,7 @@ public sealed class CloudSaveTests : IDisposable
         Assert.Equal(["SerializeUserData", "DeserializeUserData", "ExtractComponentData", "RemoveComponentData", "GetNextCounter", "SaveBaseData",
             "SaveComponent", "SwitchToNewCounter"], savedSteps);
         said.Clear();
+        Assert.Equal([KV.Core.Text.LocalizedTerms.Resolve("GAME_SAVED")], tips);
         // The upload counts for the quests, once.
         Assert.Single(_game.Get<KV.Events.MainQuestLogic>().Reports, r => r.Event == KV.Events.QuestEvent.SAVE_DATA_VIA_FB_GG);
 
@@ -137,6 +140,14 @@ public sealed class CloudSaveTests : IDisposable
         // The restored account is what the save file holds after a restart.
         var reloaded = _game.Get<SaveAndLoadController>().LoadWithFallback();
         Assert.Equal(gold, (int)reloaded.Characters.Single(c => c.GroupId == hero.GroupId).Gold.Value);
+
+        // With no account in play there is nothing to upload, and the player is told to make a character.
+        var binder = _game.Get<GlobalData>().TopContext.InjectionBinder;
+        var notices = new List<string>();
+        binder.GetInstance<KV.Feature.TT.ShowTooltipPopupSignal>().AddListener(p => notices.Add(p.Text));
+        _game.Get<SaveAndLoadController>().SetTarget(null);
+        binder.GetInstance<SaveToCloudSignal>().Dispatch(new SaveToCloudRequest());
+        Assert.Equal([CloudCommand.NoAccountNotice], notices);
     }
 
     private sealed class StepSink(List<string> steps) : IMetricSink

@@ -104,7 +104,7 @@ public sealed class CloudStorageTests : IDisposable
         // The snapshot holds the base data and, below it, each component at its path.
         var character = Node("userData/data/" + User + "/1/mainCharacterDatas/0")!.AsObject();
         Assert.NotNull(character["bossModeData"]);
-        Assert.NotNull(character["inventoryData"]!["gemBucket2"]);
+        Assert.NotNull(character["inventoryData"]!["gemCollectDatas2"]);
         Assert.NotNull(character["inventoryData"]!["lastGemId"]);
         Assert.Null(Node("userData/data/" + User + "/1/mainCharacterDatas/1"));
         Assert.Equal(sent, CloudStorage.Serialize(LoadBack()));

@@ -71,6 +71,25 @@ public sealed class SettingWindowTests : IDisposable
         Assert.False(window.control!.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void The_support_tab_shows_its_four_links_each_with_its_icon_beside_its_caption()
+    {
+        ReachHub();
+        var window = OpenSettings();
+        ClickTab(window, SettingTab.Support);
+        var support = (Support)window.support!;
+        var buttons = new[] { support.btnFeedback!, support.btnDiscord!, support.btnFanPage!, support.btnGroup! };
+        Assert.Equal(["icon_feedback", "icon_discord", "icon_fanpage", "icon_fbGroup"],
+            buttons.Select(b => b.Transform.Find("sp_icon")!.GameObject.GetComponent<Kelvaron.Widgets.UISprite>()!.SpriteName));
+        foreach (var button in buttons)
+        {
+            var icon = button.Transform.Find("sp_icon")!.GameObject.GetComponent<Kelvaron.Widgets.UISprite>()!;
+            var label = button.Transform.Find("Label")!.GameObject.GetComponent<Kelvaron.Widgets.UILabel>()!;
+            Assert.True(icon.GameObject.ActiveInHierarchy);
+            Assert.True(icon.WorldCorners.Max(c => c.X) <= label.WorldCorners.Min(c => c.X) + 0.01f, button.Name + ": the icon runs into the caption");
+        }
+    }
+
     [Theory]
     [InlineData(SettingTab.Game)]
     [InlineData(SettingTab.Control)]

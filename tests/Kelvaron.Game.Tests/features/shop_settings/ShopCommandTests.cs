@@ -58,7 +58,7 @@ public sealed class ShopCommandTests : IDisposable
         Assert.Equal(10, popup.Rewards.Count);
         Assert.Equal(BannerCategory.All, popup.Request.Category);
         Assert.True(_kit.Save.AnySaveFileExists);
-        Assert.Contains(DrawCardCmd.OpenShopCardEvent, _kit.Events);
+        Assert.Contains(DrawCardCmd.OpenShopCardEvent + ":All", _kit.Events); // the pack's kind goes out as "type"
     }
 
     [Fact]
@@ -159,6 +159,30 @@ public sealed class ShopCommandTests : IDisposable
         }
         Assert.Equal(grants.Length, Hero.DiamondPackHistory.CountOf(pack.sku));
         Assert.Equal(grants.Length, changed);
+    }
+
+    [Fact]
+    public void A_diamond_top_up_makes_the_next_card_draw_the_first_action_after_it_reported_once()
+    {
+        var sent = new List<(string Name, MetricParameters Parameters)>();
+        _kit.Metrics.AddSink(new Recording(sent));
+        _kit.Get<BuyDiamondPackSignal>().Dispatch(Pack(60));
+        _kit.Step();
+        _kit.Host.FindObjectOfType<KV.Scenes.TwoButtonPopup>()!.OnConfirmClicked();
+        Assert.True(_kit.Account.MetricData.HasToppedUp);
+        Assert.Contains(sent, e => e.Name == "ShopAndIap_Pay_1");
+
+        Hero.InventoryData.GetCardStock(CardScope.All).Add(2, RewardSource.Developer);
+        _kit.Get<DrawCardSignal>().Dispatch(new DrawCardRequest(BannerCategory.All, 1));
+        _kit.Get<DrawCardSignal>().Dispatch(new DrawCardRequest(BannerCategory.All, 1));
+        var first = Assert.Single(sent, e => e.Name == ShopAndIapMetrics.FirstActionAfterTopUpDiamondEvent);
+        Assert.Equal("drawCard_All", first.Parameters.Entries.Single(e => e.Key == "source").ValueText);
+        Assert.Equal("drawCard_All", _kit.Account.MetricData.FirstActionAfterTopUp);
+    }
+
+    private sealed class Recording(List<(string, MetricParameters)> events) : IMetricSink
+    {
+        public void LogEvent(string name, MetricParameters parameters) => events.Add((name, parameters));
     }
 
     [Fact]

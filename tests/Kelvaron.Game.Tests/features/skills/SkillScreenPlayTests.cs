@@ -161,6 +161,12 @@ public sealed class SkillScreenPlayTests
         Assert.Equal(PresetMode.Pvp, popup.CurrentPreset);
     }
 
+    /// <summary>The single analytics event of that name the game logged, as its log text; null when there is none.</summary>
+    private static string? Event(GameDriver game, string name) =>
+        game.Log.Entries.Where(e => e.Message.Contains("\"event\":\"" + name + "\"", StringComparison.Ordinal)).Select(e => e.Message).SingleOrDefault();
+
+    private static string IdParameter(string value) => "{\"key\":\"id\",\"value\":\"" + value + "\"}";
+
     [Fact]
     public void A_shard_equipped_and_upgraded_on_the_screens_raises_the_power_of_the_skill_the_fight_casts()
     {
@@ -178,16 +184,20 @@ public sealed class SkillScreenPlayTests
 
         var popup = OpenSkills(game);
         SwapSecondSkillIntoSlot1(game, popup);
+        Assert.Contains(IdParameter(Skill2.Text), Event(game, "Coreloop_SwapSkill"));
         game.Click(popup.btnSkillShard!);
         Assert.True(game.Until(() => Shown<SkillShardPopup>(game) is not null), "the shard panel did not open");
         var panel = Shown<SkillShardPopup>(game)!.container!;
         game.Step(3);
+        Assert.NotNull(Event(game, "Coreloop_ViewShardFirstTime"));
         Assert.Equal(Rarity.Epic, panel.Listed[0].Shard.Rarity);
         game.Click(panel.cells[0]!.button!);
         Assert.True(game.Until(() => Shown<SkillShardInfoPopup>(game) is not null), "the shard information did not open");
         game.Step(3);
         game.Click(Shown<SkillShardInfoPopup>(game)!.btnChange!);
         Assert.True(game.Until(() => SkillShardUtils.GetEquippedShard(hero, PresetMode.Pve)?.Shard.Rarity == Rarity.Epic), "the shard was not equipped");
+        Assert.Contains(IdParameter("Skill2"), Event(game, "Coreloop_EquipShard"));
+        Assert.Equal(1, hero.MetricData.MetricCount("Coreloop_EquipShard"));
         Assert.True(game.Until(() => Shown<SkillShardInfoPopup>(game) is null));
         Assert.True(game.Until(() => panel.slotView!.Shown is not null), "the slot still shows no shard; top: " + game.TopmostPopup?.GetType().Name);
         game.Step(10);
@@ -219,6 +229,7 @@ public sealed class SkillScreenPlayTests
         Assert.Equal(2, SkillShardUtils.CountStoredShards(hero)); // the epic and the one common left over
         var equipped = SkillShardUtils.GetEquippedShard(hero, PresetMode.Pve)!;
         Assert.Equal(2, equipped.Shard.MainSkill.Level);
+        Assert.Contains(IdParameter("Skill2"), Event(game, "Coreloop_UpgradeShard"));
         var bonus = SkillShardUtils.GetSkillBonuses(hero, game.Get<ConfigManager>(), PresetMode.Pve, ownedOnly: true).Single(b => b.Skill.Equals(Skill2)).Bonus;
         Assert.True(bonus > 0f);
 

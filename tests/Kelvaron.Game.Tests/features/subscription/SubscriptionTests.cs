@@ -116,6 +116,11 @@ public sealed class SubscriptionDayTests : IDisposable
 [Collection(GameDriver.Collection)]
 public sealed class SubscriptionPlayTests : IDisposable
 {
+    private sealed class Recording(List<(string, MetricParameters)> events) : IMetricSink
+    {
+        public void LogEvent(string name, MetricParameters parameters) => events.Add((name, parameters));
+    }
+
     private readonly GameDriver _game = GameDriver.Boot();
     private readonly SettableClock _clock = new(DateTime.UtcNow, TimeSpan.Zero);
 
@@ -153,6 +158,8 @@ public sealed class SubscriptionPlayTests : IDisposable
         _game.Step(2);
         var packs = store.subscriptions!.itemViews;
         var diamonds = (int)Hero.Diamond.Value;
+        var events = new List<(string Name, MetricParameters Parameters)>();
+        _game.Get<MetricsTracker>().AddSink(new Recording(events));
         _game.Click(packs[0].btnBuy!);
         _game.Step(2);
         // The offline store sells once the player confirms the purchase.
@@ -164,6 +171,14 @@ public sealed class SubscriptionPlayTests : IDisposable
         Assert.True(packs[0].wgActivated!.ActiveSelf);
         Assert.True(packs[1].wgLocked!.ActiveSelf); // one pack at a time
         Assert.False(packs[1].BuyEnabled);
+        // The purchase is reported as the account's first real money: 4.99 reaches the five-dollar spend and the
+        // three-dollar total, and the pay events carry the product and the character's purchase count.
+        Assert.Equal(["ShopAndIap_Pay_1", "ShopAndIap_Pay", "Coreloop_PurchaseIap", "Mkt_PlayerTopUp", "Mkt_Spend5Dollar", "Mkt_TotalSpend3Dollar",
+            "ShopAndIap_FirstTimeTopUp", "ShopAndIap_SpentValueIap"], events.Select(e => e.Name).Where(n => n.StartsWith("ShopAndIap_") || n.StartsWith("Mkt_") || n == "Coreloop_PurchaseIap"));
+        var pay = events.First(e => e.Name == "ShopAndIap_Pay").Parameters.Entries;
+        Assert.Equal("kelvaron.subscription.month", pay.First(e => e.Key == "id").ValueText);
+        Assert.Equal("1", pay.First(e => e.Key == "count").ValueText);
+        Assert.Equal(4.99f, Hero.MetricData.IapPurchaseCount == 1 ? _game.Get<UserData>().MetricData.TotalCashSpent : -1f, 3);
 
         var scene = _game.Get<GlobalData>().TopContext.InjectionBinder;
         scene.GetInstance<OnBuySubscriptionPackSuccessSignal>().Dispatch(packs[0].ProductInfo!, "kelvaron.subscription.month");

@@ -79,6 +79,14 @@ public sealed class TowerRoadTests
         Assert.True(tower.FloorContainer!.floors[0].Status >= NodeStatus.OneStar && tower.FloorContainer.floors[1].Status >= NodeStatus.OneStar);
         Assert.Equal(NodeStatus.Unlocked, tower.FloorContainer.floors[2].Status);
 
+        // The season's "?" explains the seasons; Escape closes it.
+        game.Click(tower.rankingInfoView!.btn_info!);
+        Assert.True(game.Until(() => TowerSteps.Shown<KV.Scenes.InfoPopup>(game) is { Shown: not null }), "no season information");
+        Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("SEASON_INFO_TITLE"), TowerSteps.Shown<KV.Scenes.InfoPopup>(game)!.lbTitle!.Text);
+        Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("SEASON_INFO_DESC"), TowerSteps.Shown<KV.Scenes.InfoPopup>(game)!.lbText!.Text);
+        game.Press(Key.Escape);
+        Assert.True(game.Until(() => game.TopmostPopup is TowerPopup));
+
         // A second player, made through the server, is ahead on the leaderboard.
         server.AddPlayer("rival77_1700000000", "Rival", 5, "30,30,30,30,30", 5000);
         game.Click(tower.btn_leaderboard!);
@@ -88,6 +96,10 @@ public sealed class TowerRoadTests
         Assert.Equal([1, 2], board.rows.Where(r => r.Shown is not null).Select(r => r.Shown!.Rank));
         Assert.True(board.rows[1].Shown!.IsCurrentRank);
         Assert.Equal(2, board.currentRowView!.Shown!.Rank);
+        // The first three places wear their frames; every place shows its band's icon.
+        Assert.Equal(["frame_rank_1", "frame_rank_2"], board.rows.Where(r => r.Shown is not null && r.wg_frame!.GameObject.ActiveSelf).Select(r => r.wg_frame!.SpriteName));
+        Assert.Equal("frame_rank_2", board.currentRowView.wg_frame!.SpriteName);
+        Assert.All(board.rows.Where(r => r.Shown is not null), r => Assert.StartsWith("icon_leaderboard_", r.sp_rank!.SpriteName, StringComparison.Ordinal));
         // The other league's tab loads that board once; back on Gold the cached board shows at once.
         game.Click(board.tabs[0]);
         Assert.True(TowerSteps.UntilAnswered(game, () => board.League == LeagueId.Silver));
@@ -105,6 +117,8 @@ public sealed class TowerRoadTests
         var ranking = TowerSteps.Shown<TowerRankingPopup>(game)!;
         Assert.Equal(TowerRankingTabType.Leaderboard, ranking.CurrentTab);
         Assert.Equal(["Rival", hero.DisplayName], ranking.rows.Where(r => r.Shown is not null).Select(r => r.Shown!.Name));
+        Assert.Equal(["icon_towerRankingLeaderboard", "icon_towerRankingReward", "icon_history"],
+            ranking.tabs.Select(t => t.Transform.Find("sp_icon")!.GameObject.GetComponent<Kelvaron.Widgets.UISprite>()!.SpriteName));
         game.Click(ranking.tabs[1]);
         Assert.Equal(TowerRankingTabType.Reward, ranking.CurrentTab);
         // The band marked is the one of the place the server gave with the last upload (1 then; the rival came later).

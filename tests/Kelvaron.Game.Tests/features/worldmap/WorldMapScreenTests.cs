@@ -62,6 +62,16 @@ public sealed class WorldMapScreenTests
         Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("BOSS_MODE"), map.resources.lb_title.Text);
         Assert.True(map.modeEffects[1]!.Playing);
         Assert.False(map.modeEffects[0]!.Playing);
+        Assert.True(game.Log.Contains("click boss mode"));
+
+        // A difficulty picked on the boss mode is logged with its name.
+        game.Click(map.difficultySelection!.toggleButton!);
+        game.Step(12);
+        game.Click(map.difficultySelection.views.Single(v => v.difficulty == Difficulty.Hard).button!);
+        Assert.True(game.Until(() => game.Log.Contains("select boss modeHard")));
+        Assert.Equal(DungeonMode.BossMode, map.CurrentMode); // the boss map stays, on the new difficulty
+        Assert.Equal(Difficulty.Hard, map.CurrentDifficulty);
+        Assert.True(map.bossNodes!.GameObject.ActiveInHierarchy);
 
         game.Click(map.campaignButton.GameObject);
         WorldMapSteps.DismissNotices(game);

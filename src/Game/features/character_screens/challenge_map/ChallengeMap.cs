@@ -80,7 +80,11 @@ public class CmPopup : BasePopup
     }
 
     /// <summary>The world map on the boss mode, at the difficulty of the highest boss node open.</summary>
-    private void OpenBossMode() => OpenMode(DungeonMode.BossMode);
+    private void OpenBossMode()
+    {
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.BM.ClickBossModeSignal>(out var click)) click.Dispatch();
+        OpenMode(DungeonMode.BossMode);
+    }
 
     /// <summary>The world map on a challenge mode's map, at its highest node open.</summary>
     private void OpenMode(DungeonMode mode)

@@ -86,6 +86,7 @@ public abstract class BuyCharacterCmd : Command
         {
             user.UnlockCharacter(groupId);
             Log.Info("Character purchase: " + sku + " for " + price.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " (hero " + groupId + ")");
+            RealMoneyPurchaseMetrics.Report(binder, new RealMoneyPurchase(sku, price, sku + ":" + Guid.NewGuid().ToString("N"), false));
             Succeeded();
             if (binder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Force);
             Release();

@@ -246,7 +246,8 @@ public sealed class Popup : BasePopup
         if (!string.IsNullOrEmpty(season.SeasonId))
             season.OpenAllFloor(configManager.Get<DungeonConfig>().GetSortedNodes().Select(n => n.Id).Where(id => id.Map == Tower.TowerUtils.FLOOR_UNLOCKED_WHEN_INIT.Map));
         if (highest is { } last) KV.Feature.WM.WorldMapUtils.ApplyStars(adventure.GetProgress(last), 3);
-        KV.Feature.WM.WorldMapUtils.UnlockBossModeNodes(mainCharacterData, configManager);
+        if (Context?.InjectionBinder is { } binder) KV.Feature.WM.AdventureWin.OpenBossNodes(binder, mainCharacterData, configManager);
+        else KV.Feature.WM.WorldMapUtils.UnlockBossModeNodes(mainCharacterData, configManager);
         KV.Feature.WM.WorldMapUtils.UnlockAltarNodes(mainCharacterData, configManager);
         saveAndLoad.Save(SaveLevel.Force);
         Log.Info("Developer panel: the whole map is open");

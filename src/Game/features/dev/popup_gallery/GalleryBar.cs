@@ -20,7 +20,10 @@ public sealed class GalleryNotify : AbsNotify
     public override bool IsNotify() => Condition;
 }
 
-/// <summary>The gallery's side bar: one button per popup command, a red-dot switch and a locked feature button.</summary>
+/// <summary>
+/// The gallery's side bar: one button per popup command (the new-difficulty notice and the feedback request among
+/// them), a red-dot switch and a locked feature button.
+/// </summary>
 public sealed class GalleryBar : View
 {
     [Inject] public ShowMainPopupSignal ShowMain { get; set; } = null!;
@@ -30,6 +33,8 @@ public sealed class GalleryBar : View
     [Inject] public ShowTooltipPopupSignal ShowTooltip { get; set; } = null!;
     [Inject] public KV.Feature.CS.StartCharacterSelectionSignal ShowHeroes { get; set; } = null!;
     [Inject] public KV.Feature.CDM.ShowChangeDisplayNamePopupSignal ShowNameEntry { get; set; } = null!;
+    [Inject] public KV.Scenes.ShowDifficultyWarningPopupSignal ShowDifficulty { get; set; } = null!;
+    [Inject] public KV.Scenes.ShowFeedBackPopupSignal ShowFeedback { get; set; } = null!;
 
     /// <summary>The bar's feature button: the harder difficulties, locked until their dungeon is cleared.</summary>
     public FeatureButtonView? Feature { get; private set; }
@@ -41,7 +46,7 @@ public sealed class GalleryBar : View
         var bar = root.AddComponent<GalleryBar>();
         UiKit.Panel(root, 200);
         UiKit.Sprite(root, "Background", "bg_bar_frame", 180, 660, 0);
-        string[] captions = ["Main", "Equipment", "Recycle", "Long list", "Tooltip", "Heroes", "Name", "Red dot"];
+        string[] captions = ["Main", "Equipment", "Recycle", "Long list", "Tooltip", "Heroes", "Name", "Difficulty", "Feedback", "Red dot"];
         Action[] actions =
         [
             () => bar.ShowMain.Dispatch(),
@@ -51,12 +56,15 @@ public sealed class GalleryBar : View
             () => bar.ShowTooltip.Dispatch(new TooltipParameter("A tooltip never enters the stack", false)),
             () => bar.ShowHeroes.Dispatch(),
             () => bar.ShowNameEntry.Dispatch(new KV.Feature.CDM.ChangeDisplayNamePopupParameter(true, _ => { })),
+            () => bar.ShowDifficulty.Dispatch(new KV.Scenes.ShowDifficultyWarningParameter(new KV.Config.DungeonId(1, 1, KV.Config.Difficulty.Hard),
+                static () => Log.Info("Gallery: the new-difficulty notice closed"))),
+            () => bar.ShowFeedback.Dispatch(new KV.Scenes.ShowFeedBackParameter(static () => Log.Info("Gallery: the feedback request closed"))),
             () => GalleryNotify.Condition = !GalleryNotify.Condition,
         ];
         for (int i = 0; i < captions.Length; i++)
         {
             var action = actions[i];
-            var button = UiKit.Button(root, "btn_" + i, captions[i], 150, 42, 2, 0, 280 - i * 48);
+            var button = UiKit.Button(root, "btn_" + i, captions[i], 150, 34, 2, 0, 300 - i * 40);
             UiKit.OnClick(button.GameObject, _ => action());
             if (captions[i] == "Red dot")
             {

@@ -37,6 +37,8 @@ public static class HubGalleryBar
         new KV.Feature.D.DailyLoginBindings().MapBindings(injection, commands, mediation);
         commands.Bind<ShowTooltipPowerChangePopupSignal>().To<ShowTooltipPowerChangePopupCmd>();
         commands.Bind<ShowRewardInfoPopupSignal>().To<ShowRewardInfoPopupCmd>();
+        commands.Bind<ShowDifficultyWarningPopupSignal>().To<ShowDifficultyWarningPopupCmd>();
+        if (commands.GetBinding<ShowFeedBackPopupSignal>() is null) commands.Bind<ShowFeedBackPopupSignal>().To<ShowFeedBackPopupCmd>();
         commands.Bind<ShowWaitCallbackPopupSignal>().To<ShowWaitCallbackPopupCmd>();
         commands.Bind<ShowMaskPopupSignal>().To<ShowMaskPopupCmd>();
         if (!injection.HasBinding<HideMaskPopupSignal>()) injection.Bind<HideMaskPopupSignal>().ToSingleton();

@@ -130,6 +130,7 @@ public sealed class InitSystemsCmd : Command
         binder.InjectInto(queue);
         queue.BuildQueueEntries(binder.TryGetInstance<ConfigManager>(out var config) ? config : null);
         KV.Feature.MS.FeedbackPromptState.Create(binder, GameLoop);
+        KV.Feature.MS.DifficultyUnlockNotice.Create(binder);
 
         var save = new SaveAndLoadController();
         save.ReportTo(binder);

@@ -25,7 +25,7 @@ public sealed class MainCharacterData
     [JsonMember] private int timeCreateCharacter;
     [JsonMember] private int playTime;
     [JsonMember] private KeyData adventureKeyData = new();
-    [JsonMember] private KV.Feature.WM.AdventureModeData adventureModeData = new();
+    [JsonMember, JsonAlias("adventureModeData")] private KV.Feature.WM.AdventureModeData worldMapData = new();
     [JsonMember] private KV.Feature.E.LockedEquipmentList equipmentLockData = new();
     [JsonMember] private CountryInfo CountryInfo = new();
     [JsonMember] private BossModeData bossModeData = new();
@@ -45,7 +45,7 @@ public sealed class MainCharacterData
     [JsonMember] private KV.Feature.S.DiamondPackHistory diamondPackHistory = new();
     [JsonMember] private KV.Feature.S.WorkshopData workshopData = new();
     [JsonMember] private PotionEquippedData potionEquippedData = new();
-    [JsonMember] private KV.Feature.D.DailyLoginRecords dailyLoginRecords = new();
+    [JsonMember, JsonAlias("dailyLoginRecords")] private KV.Feature.D.DailyLoginRecords dailyLoginData = new();
     [JsonMember] private KV.Flow.UnlockedFeatureSet featureUnlockedData = new();
     [JsonMember] private KV.Feature.BP.BattlePassCollectData battlePassCollectData = new();
     [JsonMember] private KV.Feature.SUB.SubscriptionData subscriptionData = new();
@@ -65,7 +65,7 @@ public sealed class MainCharacterData
         this.subId = subId;
         this.timeCreateCharacter = timeCreateCharacter;
         // The altar records built from the configuration come with their feature.
-        if (config is not null) adventureModeData = new KV.Feature.WM.AdventureModeData(config);
+        if (config is not null) worldMapData = new KV.Feature.WM.AdventureModeData(config);
         if (config is not null) secretMissionData.ValidateProgress(config);
         altarOfDarknessData.UnlockFirstNode(config);
     }
@@ -161,7 +161,7 @@ public sealed class MainCharacterData
     }
 
     /// <summary>The adventure campaign's node records and unviewed chapters.</summary>
-    public KV.Feature.WM.AdventureModeData AdventureModeData => adventureModeData ??= new();
+    public KV.Feature.WM.AdventureModeData AdventureModeData => worldMapData ??= new();
 
     /// <summary>
     /// The character's bag: equipment, gems, skill shards and the potion, card, fragment and dust stocks (a save
@@ -213,7 +213,7 @@ public sealed class MainCharacterData
     /// <summary>The consumable equipped in each of the two universal slots.</summary>
     public PotionEquippedData PotionEquippedData => potionEquippedData ??= new();
     /// <summary>The daily-login calendars; a save written before they existed reads them as new.</summary>
-    public KV.Feature.D.DailyLoginRecords DailyLoginRecords => dailyLoginRecords ??= new();
+    public KV.Feature.D.DailyLoginRecords DailyLoginRecords => dailyLoginData ??= new();
     public KV.Events.QuestData QuestData => questData ??= new();
     /// <summary>The features already announced to this character; a save written before it existed reads as none.</summary>
     public KV.Flow.UnlockedFeatureSet UnlockedFeatures => featureUnlockedData ??= new();

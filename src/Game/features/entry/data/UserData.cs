@@ -6,7 +6,6 @@ namespace KV.ES;
 public sealed class UserData
 {
     [JsonMember] private List<MainCharacterData> mainCharacterDatas = new();
-    [JsonMember] private List<int>? unlockedCharacters = new();
     [JsonMember] private int lastTimePlayed;
     [JsonMember] private int currentSelectId = 1;
     [JsonMember] private string lastVersionPlayed = string.Empty;
@@ -19,14 +18,36 @@ public sealed class UserData
     [JsonMember] private List<LoginType> loginMethods = new();
     [JsonMember] private bool firstTimeEnterGame = true;
     [JsonMember] private int lastSaveTime;
+    [JsonMember] private CharacterPurchasedData CharacterPurchasedData = new();
+
+    private List<int>? _legacyUnlocked;
+
+    /// <summary>The unlocked heroes of saves older than the purchase record; read only, never written again.</summary>
+    [JsonMember]
+    private List<int>? unlockedCharacters
+    {
+        get => null;
+        set => _legacyUnlocked = value;
+    }
 
     /// <summary>The hero kinds (character numbers) the account has unlocked; a save written before it existed reads as none.</summary>
-    public IReadOnlyList<int> UnlockedCharacters => unlockedCharacters ??= new List<int>();
+    /// <summary>The hero groups the account has pre-ordered, bought or unlocked.</summary>
+    public IReadOnlyList<int> UnlockedCharacters => Purchased.Preorder;
 
-    public void UnlockCharacter(int character)
+    public void UnlockCharacter(int character) => Purchased.Add(character);
+
+    private CharacterPurchasedData Purchased
     {
-        unlockedCharacters ??= new List<int>();
-        if (!unlockedCharacters.Contains(character)) unlockedCharacters.Add(character);
+        get
+        {
+            CharacterPurchasedData ??= new CharacterPurchasedData();
+            if (_legacyUnlocked is { } legacy)
+            {
+                _legacyUnlocked = null;
+                foreach (var group in legacy) CharacterPurchasedData.Add(group);
+            }
+            return CharacterPurchasedData;
+        }
     }
 
     public MainCharacterData? CurrentCharacter => mainCharacterDatas.FirstOrDefault(c => c.CreateId == currentSelectId);
@@ -94,4 +115,18 @@ public sealed class UserData
 
     public IapData IapData => iapData;
     public AccountMetricData MetricData => metricData;
+}
+
+/// <summary>The hero groups an account has pre-ordered, bought or been given, each once, in the order they came.</summary>
+public sealed class CharacterPurchasedData
+{
+    [JsonMember] private List<int> preorder = new();
+
+    public IReadOnlyList<int> Preorder => preorder ??= new List<int>();
+
+    public void Add(int groupId)
+    {
+        preorder ??= new List<int>();
+        if (!preorder.Contains(groupId)) preorder.Add(groupId);
+    }
 }

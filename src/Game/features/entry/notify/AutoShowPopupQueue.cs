@@ -36,7 +36,7 @@ public sealed class AutoShowPopupQueue
 
     /// <summary>
     /// Clears the entries and registers the notices in their order of showing: the level-up, the skills waiting to
-    /// be announced, the feedback request, the subscription's daily reward, then one notice for each feature whose
+    /// be announced, a difficulty just opened, the feedback request, the subscription's daily reward, then one notice for each feature whose
     /// record asks to be announced.
     /// </summary>
     public void BuildQueueEntries(KV.Config.ConfigManager? config)
@@ -44,6 +44,7 @@ public sealed class AutoShowPopupQueue
         _entries.Clear();
         RegisterEntry(new KV.Account.LevelUpAutoShowPopup());
         RegisterEntry(new KV.Feature.SK.SkillUnlockNotifyProcessor());
+        RegisterEntry(new KV.Feature.MS.DifficultyUnlockAutoShowPopup());
         RegisterEntry(new KV.Feature.MS.FeedbackAutoShowPopup());
         RegisterEntry(new KV.Feature.SUB.SubscriptionDailyRewardNotify());
         _config = config;

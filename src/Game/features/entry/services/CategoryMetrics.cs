@@ -48,6 +48,14 @@ public sealed class CoreloopMetrics
     public const string ClaimDailyChestEvent = "Coreloop_ClaimDailyChest";
     public const string ClaimQuestBattlePassEvent = "Coreloop_ClaimQuestBattlePass";
     public const string OpenBossShopFirstTimeEvent = "Coreloop_OpenBossShopFirstTime";
+    public const string ViewShardFirstTimeEvent = "Coreloop_ViewShardFirstTime";
+    public const string EquipShardEvent = "Coreloop_EquipShard";
+    public const string UpgradeShardEvent = "Coreloop_UpgradeShard";
+    public const string SwapSkillEvent = "Coreloop_SwapSkill";
+    public const string PurchaseIapEvent = "Coreloop_PurchaseIap";
+
+    /// <summary>How many shard equips and upgrades a character reports at most.</summary>
+    public const int ShardEventsPerCharacter = 50;
 
     private readonly MetricsTracker _tracker;
 
@@ -123,8 +131,8 @@ public sealed class CoreloopMetrics
     /// <summary>Equipping a potion; "type" is the potion's name.</summary>
     public void EquipPotion(MetricParameters bag, string potionType) => Send(EquipPotionEvent, bag.AddText("type", potionType));
 
-    /// <summary>Drawing a card pack; its kind goes out as "category".</summary>
-    public void OpenShopCard(MetricParameters bag, string packKind) => Send(OpenShopCardEvent, bag.AddText("category", packKind));
+    /// <summary>Drawing a card pack; "type" is its kind.</summary>
+    public void OpenShopCard(MetricParameters bag, string packKind) => Send(OpenShopCardEvent, bag.AddText("type", packKind));
 
     /// <summary>The premium pass bought; "remainingDays" is -1 when no battle-pass event runs.</summary>
     public void BuyPremiumBattlePass(MetricParameters bag, long remainingDays) =>
@@ -149,6 +157,19 @@ public sealed class CoreloopMetrics
         Send(ClaimQuestBattlePassEvent, bag.AddText("id", questId.ToString(System.Globalization.CultureInfo.InvariantCulture)).AddLong("exp", exp));
 
     public void OpenBossShopFirstTime(MetricParameters bag) => Send(OpenBossShopFirstTimeEvent, bag);
+
+    public void ViewShardFirstTime(MetricParameters bag) => Send(ViewShardFirstTimeEvent, bag);
+
+    /// <summary>A skill shard equipped; "id" is the name of the skill slot it strengthens.</summary>
+    public void EquipShard(MetricParameters bag, SkillType slot) => Send(EquipShardEvent, bag.AddText("id", slot.ToString()));
+
+    public void UpgradeShard(MetricParameters bag, SkillType slot) => Send(UpgradeShardEvent, bag.AddText("id", slot.ToString()));
+
+    /// <summary>Two skills swapped; "id" is the id text of the skill put in.</summary>
+    public void SwapSkill(MetricParameters bag, string skillId) => Send(SwapSkillEvent, bag.AddText("id", skillId));
+
+    /// <summary>A completed real-money purchase; "id" is the store product id.</summary>
+    public void PurchaseIap(MetricParameters bag, string productId) => Send(PurchaseIapEvent, bag.AddText("id", productId));
 
     public void PlaySecretMission(MetricParameters bag, DungeonId node) => Send(PlaySecretMissionEvent, WithNode(bag, node));
 
@@ -187,9 +208,9 @@ public sealed class ShopAndIapMetrics
     public void VideoCoinSpent(long level, long amount, SpendReason reason) =>
         _tracker.Track(VideoCoinSpentEvent, new MetricParameters().AddLevel(level).AddQuantity(amount).AddReason(reason));
 
-    /// <summary>The account's first action after topping up diamonds, appended to the sender's bag as "action".</summary>
+    /// <summary>The account's first action after topping up diamonds, appended to the sender's bag as "source".</summary>
     public void FirstActionAfterTopUpDiamond(MetricParameters bag, string action) =>
-        _tracker.Track(FirstActionAfterTopUpDiamondEvent, bag.AddText("action", action));
+        _tracker.Track(FirstActionAfterTopUpDiamondEvent, bag.AddSource(action));
 
     private static MetricParameters VideoBag(long level, long watchCount) => new MetricParameters().AddLevel(level).AddLong("watchCount", watchCount);
 }

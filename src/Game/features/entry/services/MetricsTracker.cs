@@ -154,6 +154,15 @@ public static class OncePerAccount
         return true;
     }
 
+    /// <summary>Sends while the character's counter of the event is below <paramref name="limit"/>, counting each one sent.</summary>
+    public static bool SendForCharacterUpTo(MetricsTracker? tracker, CharacterMetricData character, string eventName, int limit, Action<MetricsTracker> send)
+    {
+        if (tracker is null || character.MetricCount(eventName) >= limit) return false;
+        character.CountMetric(eventName);
+        send(tracker);
+        return true;
+    }
+
     /// <summary>The same once per character: the character's own counter of the event.</summary>
     public static bool SendForCharacter(MetricsTracker? tracker, CharacterMetricData character, string eventName, Action<MetricsTracker> send)
     {

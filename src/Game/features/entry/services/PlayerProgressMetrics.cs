@@ -326,9 +326,9 @@ public sealed class MarketingMetrics
     public void SendPlayerProperties(UserData account, MainCharacterData? player, double spentTotal) =>
         _tracker.Track(PlayerPropertiesEvent, PlayerProperties(account, player).AddDouble("spentTotal", spentTotal));
 
-    /// <summary>Diamonds spent: the spend reason's name as "source" and the amount.</summary>
-    public void PlayerPurchase(SpendReason reason, long amount) =>
-        _tracker.Track(PlayerPurchaseEvent, new MetricParameters().AddSource(reason.ToString()).AddQuantity(amount));
+    /// <summary>Diamonds spent: the player properties, the spend reason's name and the number of diamonds.</summary>
+    public void PlayerPurchase(UserData account, MainCharacterData? player, SpendReason reason, long amount) =>
+        _tracker.Track(PlayerPurchaseEvent, PlayerProperties(account, player).AddReason(reason).AddLong("spentAmount", amount));
 
     /// <summary>A marketing event without parameters (a milestone, a feedback or fan-page tap), sent at once.</summary>
     public void Milestone(string eventName) => _tracker.Track(eventName, new MetricParameters());

@@ -56,6 +56,19 @@ public static partial class EquipmentUtilities
 
     public static string GetBgRaritySprite(Rarity rarity) => "bg_rarity" + ((int)rarity).ToString(CultureInfo.InvariantCulture);
 
+    public static string GetBorderRaritySprite(Rarity rarity) => "border_rarity" + ((int)rarity).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The rarity's background and border on the sprites given; a missing sprite is skipped.</summary>
+    public static void ShowBgRarity(UISprite? sprite, Rarity rarity)
+    {
+        if (sprite is not null) sprite.SpriteName = GetBgRaritySprite(rarity);
+    }
+
+    public static void ShowBorderRarity(UISprite? sprite, Rarity rarity)
+    {
+        if (sprite is not null) sprite.SpriteName = GetBorderRaritySprite(rarity);
+    }
+
     public static string GetGroupIconName(EquipmentGroup group) => "icon_equipment_category_" + group.ToString().ToLowerInvariant();
 
     public static string GetGroupName(EquipmentGroup group) => LocalizedTerms.Resolve(group.ToString().ToUpperInvariant());

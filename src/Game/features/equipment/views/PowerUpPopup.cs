@@ -165,6 +165,10 @@ public sealed class PowerUpLeftContainer : Behaviour
     public ItemView? newItem;
     public readonly UILabel?[] statRows = new UILabel?[StatRows];
     public readonly ItemView?[] materialCells = new ItemView?[MaterialSlots];
+
+    /// <summary>The mark on a material slot still to be filled, and its height.</summary>
+    public const string EmptyMaterialMark = "hp_icon";
+    public const int EmptyMaterialMarkHeight = 26;
     public UISprite? btn_price;
     public UISprite? btn_text;
     public UILabel? lb_price;
@@ -273,7 +277,12 @@ public sealed class PowerUpLeftContainer : Behaviour
                 cell.ShowReward(new EquipmentRewardLogic(chosen[i]), hero, config);
                 continue;
             }
-            cell.Show(new ItemVisualInfo(emptyIcon, "EquipmentIcon", Rarity.Common) { IconColor = new Color(0, 0, 0, 0.6f) });
+            // An open slot: the piece it wants in shadow, marked as a place to fill.
+            cell.Show(new ItemVisualInfo(emptyIcon, "EquipmentIcon", Rarity.Common)
+            {
+                IconColor = new Color(0, 0, 0, 0.6f),
+                Overlay = new AtlasIconSpec(EmptyMaterialMark, KV.Core.Resources.AtlasNames.ICON_ATLAS, EmptyMaterialMarkHeight),
+            });
         }
     }
 

@@ -37,7 +37,12 @@ public static class CurrencySpending
             var parameters = new MetricParameters().AddSource(reason.ToString()).AddQuantity(amount).AddLevel((int)hero.Level)
                 .AddGold((int)hero.Gold.Value).AddDiamond((int)hero.Diamond.Value).AddPlayTime(hero.PlayTime);
             metrics.Track("SPEND_" + currency.ToUpperInvariant(), parameters);
-            if (purchaseEvent) metrics.Marketing.PlayerPurchase(reason, amount);
+        });
+        if (!purchaseEvent) return;
+        Guard(() =>
+        {
+            if (binder.TryGetInstance<MetricsTracker>(out var metrics) && binder.TryGetInstance<UserData>(out var account))
+                metrics.Marketing.PlayerPurchase(account, hero, reason, amount);
         });
     }
 

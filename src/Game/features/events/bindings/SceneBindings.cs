@@ -97,6 +97,7 @@ public sealed class StartBindingConfig : BaseBindingConfig
         commandBinder.Bind<ShowConfirmPopupSignal>().To<ShowConfirmPopupCmd>();
         commandBinder.Bind<ShowMaskPopupSignal>().To<ShowMaskPopupCmd>();
         commandBinder.Bind<ShowFeedBackPopupSignal>().To<ShowFeedBackPopupCmd>();
+        commandBinder.Bind<ShowDifficultyWarningPopupSignal>().To<ShowDifficultyWarningPopupCmd>();
         commandBinder.Bind<ShowSettingWindowSignal>().To<ShowSettingWindowCmd>();
         commandBinder.Bind<ShowDevToolPopupSignal>().To<ShowDevToolPopupCmd>();
         commandBinder.Bind<ShowExpanseInventoryPopupSignal>().To<ShowExpanseInventoryPopupCmd>();

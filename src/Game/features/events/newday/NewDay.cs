@@ -222,6 +222,7 @@ public sealed class InitQuestLogicsCmd : Command
 {
     public override void Execute()
     {
+        Log.Error("init quest");
         KV.Feature.Q.QuestService.Start(InjectionBinder,
             InjectionBinder.TryGetInstance<KV.Config.ConfigManager>(out var tables) ? tables : null,
             InjectionBinder.TryGetInstance<MainCharacterData>(out var player) ? player : null);

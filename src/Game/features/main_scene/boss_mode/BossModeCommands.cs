@@ -36,6 +36,32 @@ public sealed class BossShopOpenedCmd : Command
     }
 }
 
+/// <summary>The boss mode has just opened: its first Normal node became playable.</summary>
+public sealed class BossModeUnlockedSignal : Signal;
+
+/// <summary>The player chose the boss mode on the world map.</summary>
+public sealed class ClickBossModeSignal : Signal;
+
+/// <summary>The player picked a difficulty of the boss mode on the world map.</summary>
+public sealed class SelectBossModeSignal : Signal<Difficulty>;
+
+public sealed class BossModeUnlockedCmd : Command
+{
+    public override void Execute() => Log.Error("On unlock boss mode");
+}
+
+public sealed class ClickBossModeCmd : Command
+{
+    public override void Execute() => Log.Info("click boss mode");
+}
+
+public sealed class SelectBossModeCmd : Command
+{
+    [Inject] public Difficulty Difficulty { get; set; }
+
+    public override void Execute() => Log.Info("select boss mode" + Difficulty);
+}
+
 /// <summary>The boss mode's signals and commands, bound in every scene context.</summary>
 public sealed class BossModeBindingConfig : BaseBindingConfig
 {
@@ -47,6 +73,7 @@ public sealed class BossModeBindingConfig : BaseBindingConfig
         commandBinder.Bind<BuyBossKeysSignal>().To<BuyBossKeysCmd>();
         commandBinder.Bind<ShowBossNodeInfoPopupSignal>().To<OpenBossNodeInfoPopupCmd>();
         commandBinder.Bind<BossShopOpenedSignal>().To<BossShopOpenedCmd>();
+        commandBinder.Bind<BossModeUnlockedSignal>().To<BossModeUnlockedCmd>();
         // A new day brings a new boss shop offer, drawn when the shop is next opened.
         KV.Events.NewDayResets.Register("boss shop", static (player, _) => player.BossModeData.ResetShopItems());
     }

@@ -49,7 +49,7 @@ public sealed class BossModeWinPopup : BasePopup
         binder?.TryGetInstance(out record);
         if (lb_title is not null && record is not null) lb_title.Text = WorldMapUtils.DungeonTitle(record.Dungeon);
         if (lb_time is not null)
-            lb_time.Text = LocalizedTerms.Resolve("BOSS_MODE_TIME") + " " + (result.battleTime / 60).ToString("d2", CultureInfo.InvariantCulture)
+            lb_time.Text = LocalizedTerms.Resolve("BATTLE_TIME") + " " + (result.battleTime / 60).ToString("d2", CultureInfo.InvariantCulture)
                 + ":" + (result.battleTime % 60).ToString("d2", CultureInfo.InvariantCulture);
         if (hero is not null && config is not null) starRewards?.Show(result, hero, config, null);
         btn_next?.SetActive(NextNode() is not null);

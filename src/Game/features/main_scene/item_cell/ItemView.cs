@@ -153,6 +153,8 @@ public sealed class ItemView : View
 
     public UISprite? sp_icon;
     public UISprite? sp_frame;
+    /// <summary>The rarity's border, drawn inside the frame.</summary>
+    public UISprite? sp_border;
     public UILabel? lb_bottomCenter;
     public UILabel? lb_bottomLeft;
     public UILabel? lb_extra;
@@ -211,7 +213,12 @@ public sealed class ItemView : View
         }
         SetText(lb_bottomCenter, data.BottomCenterText);
         SetText(lb_bottomLeft, data.BottomLeftText);
-        if (sp_frame is not null) sp_frame.SpriteName = "bg_rarity" + ((int)data.Rarity).ToString(CultureInfo.InvariantCulture);
+        KV.Feature.E.EquipmentUtilities.ShowBgRarity(sp_frame, data.Rarity);
+        if (sp_border is not null)
+        {
+            sp_border.GameObject.SetActive(true);
+            KV.Feature.E.EquipmentUtilities.ShowBorderRarity(sp_border, data.Rarity);
+        }
         SetText(lb_grade, data.TopLeftText);
         stars?.ShowStars(data.Stars);
         badge?.SetActive(data.ShowBadge);
@@ -313,6 +320,14 @@ public sealed class ItemView : View
             sp_frame.Atlas = frame.Atlas;
             sp_frame.SpriteName = frame.SpriteName;
         }
+        // A rarity frame brings its rarity's border; any other frame none.
+        if (sp_border is not null)
+        {
+            var name = frame.SpriteName ?? string.Empty;
+            var rarity = name.StartsWith("bg_rarity", StringComparison.Ordinal) ? name["bg_rarity".Length..] : null;
+            sp_border.GameObject.SetActive(rarity is not null);
+            if (rarity is not null) sp_border.SpriteName = "border_rarity" + rarity;
+        }
         badge?.SetActive(otherBadge is { ActiveSelf: true });
     }
 
@@ -346,6 +361,7 @@ public sealed class ItemView : View
     public void SetFrameEnabled(bool enabled)
     {
         if (sp_frame is not null) sp_frame.Enabled = enabled;
+        if (sp_border is not null) sp_border.Enabled = enabled;
     }
 
     public void SetComponentEnabled(bool enabled)

@@ -70,9 +70,45 @@ namespace KV.Scenes
     /// </summary>
     public sealed class FeedBackPopup : BasePopup
     {
+        public GameObject? btnClose;
+        public UITable? buttonTable;
+        public GameObject? closeArea;
+
+        public KV.Feature.MS.ButtonText? NotNowButton { get; private set; }
+        public KV.Core.UI.BtnHighLight? FeedbackButton { get; private set; }
+
         public ShowFeedBackParameter? Shown { get; private set; }
 
         public override bool EnableBack() => true;
+
+        protected override void Awake()
+        {
+            base.Awake();
+            InitButtons();
+            // The close area, the close button and the not-now button close with the closing sound alone.
+            foreach (var closer in new[] { closeArea, btnClose, NotNowButton?.GameObject })
+                if (closer is not null) KV.Content.Templates.UiKit.OnClick(closer, _ => OnCloseButton());
+            if (FeedbackButton is not null) KV.Content.Templates.UiKit.OnClick(FeedbackButton.GameObject, _ => OnClickFeedback());
+        }
+
+        /// <summary>The not-now button, then the highlighted feedback button, laid out in the button table.</summary>
+        public void InitButtons()
+        {
+            if (buttonTable is null || NotNowButton is not null) return;
+            var notNow = AssetLoader.InstantiateFromPath(buttonTable.GameObject, UiPaths.ButtonWithLabel, keepTemplateScale: true);
+            NotNowButton = notNow.GetComponent<KV.Feature.MS.ButtonText>() ?? notNow.AddComponent<KV.Feature.MS.ButtonText>();
+            NotNowButton.lb_title ??= notNow.Transform.Find("Label")?.GameObject.GetComponent<UILabel>();
+            NotNowButton.sp_bg ??= notNow.GetComponent<UISprite>();
+            NotNowButton.SetTitle(KV.Core.Text.LocalizedTerms.Resolve("NOT_NOW"));
+            var feedback = AssetLoader.InstantiateFromPath(buttonTable.GameObject, UiPaths.ButtonWithLabelActive, keepTemplateScale: true);
+            FeedbackButton = feedback.GetComponent<KV.Core.UI.BtnHighLight>() ?? feedback.AddComponent<KV.Core.UI.BtnHighLight>();
+            FeedbackButton.label ??= feedback.Transform.Find("Label")?.GameObject.GetComponent<UILabel>();
+            FeedbackButton.background ??= feedback.GetComponent<UISprite>();
+            FeedbackButton.SetText(KV.Core.Text.LocalizedTerms.Resolve("FEEDBACK"));
+            FeedbackButton.state = KV.Core.UI.HighlightState.Highlight;
+            FeedbackButton.SetHighlight();
+            buttonTable.Reposition();
+        }
 
         protected override void OnShowPopup<T>(T parameter) => Shown = parameter as ShowFeedBackParameter;
 
@@ -88,6 +124,7 @@ namespace KV.Scenes
         public void OnClickFeedback(object? sender = null)
         {
             Close(sender);
+            // Only the hub binds the store link; elsewhere the button just closes.
             if (Context?.InjectionBinder.TryGetInstance<KV.Feature.MS.GiveFeedbackSignal>(out var give) == true) give.Dispatch();
         }
     }

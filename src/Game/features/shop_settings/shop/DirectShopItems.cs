@@ -133,6 +133,8 @@ public sealed class DiamondPackBoughtCmd : Command
         var history = PlayerData.DiamondPackHistory;
         var bonus = DiamondPacks.Bonus(pack, history.CountOf(pack.sku));
         history.Add(pack.sku);
+        if (InjectionBinder.TryGetInstance<UserData>(out var account)) account.MetricData.CountTopUp();
+        RealMoneyPurchaseMetrics.Report(InjectionBinder, new RealMoneyPurchase(pack.sku, pack.price, pack.sku + ":" + Guid.NewGuid().ToString("N"), true));
         Grant.Dispatch(new AddRewardParameter(new DiamondRewardLogic(pack.diamondValue + bonus), null, true, RewardSource.BuyDiamondPack));
         DirectShopChanged.Dispatch();
         Save.Save(SaveLevel.Force);

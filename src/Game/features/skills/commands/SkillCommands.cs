@@ -146,7 +146,15 @@ public sealed class SwapSkillsCmd : SkillSlotCmd
         Put(p.Skill1.Slot, p.Skill2.Skill, p);
         Put(p.Skill2.Slot, p.Skill1.Skill, p);
         Announce(p.Notify);
-        Log.Info("Coreloop_SwapSkill " + (p.Skill1.Skill?.Text ?? "none"));
+        try
+        {
+            if (InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics))
+                metrics.Coreloop.SwapSkill(metrics.Coreloop.CommonParameters(Player), p.Skill1.Skill?.Text ?? string.Empty);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     private void Put(SkillSlot slot, SkillId? skill, SwapSkillsParameter p)

@@ -428,6 +428,20 @@ public sealed class TowerCurrentRankingInfoView : View
     public UILabel? lb_place;
     public UILabel? lb_floors;
     public TowerRankView? rankView;
+    public GameObject? btn_info;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (btn_info is not null) KV.Content.Templates.UiKit.OnClick(btn_info, _ => ShowSeasonInfo());
+    }
+
+    /// <summary>What a season is, in the shared information popup.</summary>
+    public void ShowSeasonInfo()
+    {
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Scenes.ShowInfoPopupSignal>(out var info))
+            info.Dispatch(new KV.Scenes.ShowInfoParameter(LocalizedTerms.Resolve("SEASON_INFO_TITLE"), LocalizedTerms.Resolve("SEASON_INFO_DESC"), () => { }, () => { }));
+    }
 
     public void Show(Difficulty difficulty)
     {

@@ -263,8 +263,18 @@ public sealed class TowerTierRewardList : View
 }
 
 /// <summary>The tower's reward screen: the seasonal and the daily rewards of every rank, one tab each.</summary>
+/// <summary>The tabs of the tower's reward popup.</summary>
+public enum TowerRewardTab
+{
+    Seasonal = 0,
+    Daily = 1,
+}
+
 public sealed class TowerRewardPopup : BasePopup
 {
+    /// <summary>A tab's caption: the term of its name, the key itself when the term is missing.</summary>
+    public static string TabName(TowerRewardTab tab) => LocalizedTerms.Resolve("TOWER_REWARD_TAB_" + tab.ToString().ToUpperInvariant());
+
     public TowerTierRewardList? seasonal;
     public TowerTierRewardList? daily;
     public GameObject? btn_seasonal;

@@ -101,8 +101,13 @@ public class WMPopup : BasePopup
         if (bossButton is not null)
         {
             bossButton.GameObject.AddSound(KV.Core.Resources.SfxType.ClickBossMode);
-            bossButton.onClick = _ => SwitchMode(DungeonMode.BossMode, LocalizedTerms.Resolve("BOSS_MODE"));
+            bossButton.onClick = _ =>
+            {
+                if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.BM.ClickBossModeSignal>(out var click)) click.Dispatch();
+                SwitchMode(DungeonMode.BossMode, LocalizedTerms.Resolve("BOSS_MODE"));
+            };
         }
+        LogDifficultyChoices(this, difficultySelection, () => CurrentMode);
         if (altarButton is not null)
         {
             altarButton.GameObject.AddSound(KV.Core.Resources.SfxType.ClickAltar);
@@ -219,6 +224,28 @@ public class WMPopup : BasePopup
         else effect.Stop();
     }
 
+    /// <summary>
+    /// The difficulty list's opening and each pick are logged through their signals: a pick on the boss mode as the
+    /// boss mode's, any other as the campaign's.
+    /// </summary>
+    public static void LogDifficultyChoices(View owner, DiffSelection? selection, Func<DungeonMode> mode)
+    {
+        if (selection is null) return;
+        selection.AddOpenHandler(() =>
+        {
+            if (owner.Context?.InjectionBinder is { } binder && binder.TryGetInstance<ClickAdventureSignal>(out var click)) click.Dispatch();
+        });
+        selection.AddSelectHandler(difficulty =>
+        {
+            if (owner.Context?.InjectionBinder is not { } binder) return;
+            if (mode() == DungeonMode.BossMode)
+            {
+                if (binder.TryGetInstance<KV.Feature.BM.SelectBossModeSignal>(out var boss)) boss.Dispatch(difficulty);
+            }
+            else if (binder.TryGetInstance<SelectAdventureSignal>(out var adventure)) adventure.Dispatch(difficulty);
+        });
+    }
+
     public void ChangeDifficulty(Difficulty difficulty)
     {
         // A difficulty the player has not reached stays closed.
@@ -226,6 +253,12 @@ public class WMPopup : BasePopup
         {
             Context!.InjectionBinder.GetInstance<KV.Feature.TT.ShowTooltipPopupSignal>()
                 .Dispatch(new KV.Feature.TT.ShowTooltipParameter(LocalizedTerms.Resolve("CLICK_MAP_LOCK"), false));
+            return;
+        }
+        // The boss and altar maps stay where they are; only the campaign's chapters follow the furthest node reached.
+        if (CurrentMode != DungeonMode.Adventure)
+        {
+            OpenMap(CurrentMapId, difficulty, CurrentNodeId, keepScroll: true);
             return;
         }
         var map = CurrentMapId <= highest.DungeonId.Map ? CurrentMapId : highest.DungeonId.Map;

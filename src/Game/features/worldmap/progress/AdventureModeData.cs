@@ -9,7 +9,7 @@ namespace KV.Feature.WM;
 /// </summary>
 public sealed class AdventureModeData
 {
-    [JsonMember] private Dictionary<string, NodeProgress> progress = new(StringComparer.Ordinal);
+    [JsonMember, JsonAlias("progress")] private Dictionary<string, NodeProgress> nodeProgresses = new(StringComparer.Ordinal);
     [JsonMember] private List<int> pendingChapters = new();
 
     /// <summary>Empty: the form a save is read into.</summary>
@@ -44,7 +44,7 @@ public sealed class AdventureModeData
         }
     }
 
-    public Dictionary<string, NodeProgress> Progress => progress ??= new(StringComparer.Ordinal);
+    public Dictionary<string, NodeProgress> Progress => nodeProgresses ??= new(StringComparer.Ordinal);
 
     /// <summary>
     /// The record of an adventure dungeon of maps 1 to 3, added locked when missing; any other map (the prologue

@@ -9,7 +9,8 @@ namespace KV.Feature.WM;
 /// <summary>
 /// What a won adventure fight leaves in the player's data: the mode's entry keys are taken, the stars are recorded
 /// through the mode logic (which opens the next node), a newly opened first node of a map adds its chapter to the
-/// unviewed stories, the boss and altar nodes are rechecked, and the save is asked for.
+/// unviewed stories, a newly opened harder difficulty waits to be announced, the boss and altar nodes are
+/// rechecked, and the save is asked for.
 /// </summary>
 public static class AdventureWin
 {
@@ -23,6 +24,20 @@ public static class AdventureWin
         ChargeEntry(binder, config, dungeon);
         return RecordProgress(binder, player, config, dungeon, stars);
     }
+
+    /// <summary>Opens the boss nodes now reachable; the first Normal boss node to open announces that the boss mode is open.</summary>
+    public static void OpenBossNodes(IInjectionBinder binder, MainCharacterData player, ConfigManager config)
+    {
+        var before = CountUnlockedBossNodes(player, config);
+        WorldMapUtils.UnlockBossModeNodes(player, config);
+        if (before == 0 && CountUnlockedBossNodes(player, config) > 0 && binder.TryGetInstance<KV.Feature.BM.BossModeUnlockedSignal>(out var opened))
+            opened.Dispatch();
+    }
+
+    /// <summary>How many Normal boss nodes are open or cleared.</summary>
+    public static int CountUnlockedBossNodes(MainCharacterData player, ConfigManager config) =>
+        WorldMapUtils.ListBossModeNodes(config, Difficulty.Normal)
+            .Count(id => player.BossModeData.Nodes.TryPeek(id, out var record) && record.Status >= NodeStatus.Unlocked);
 
     /// <summary>Takes the mode's entry keys of the node; a node the table lacks costs nothing.</summary>
     public static void ChargeEntry(IInjectionBinder binder, ConfigManager config, DungeonId dungeon)
@@ -45,9 +60,12 @@ public static class AdventureWin
         }
         var unlocked = WorldMapUtils.UpdateProgress(dungeon, stars, player, config);
         if (unlocked is { Node: 1 } && mode == DungeonMode.Adventure) player.AdventureModeData.AddPendingChapter(unlocked.Map);
-        WorldMapUtils.UnlockBossModeNodes(player, config);
+        OpenBossNodes(binder, player, config);
         WorldMapUtils.UnlockAltarNodes(player, config);
         if (unlocked is not null) Log.Info("Unlocked " + unlocked.Text);
+        if (mode == DungeonMode.Adventure && KV.Feature.MS.DifficultyUnlockNotice.OpensDifficulty(dungeon, unlocked)
+            && binder.TryGetInstance<KV.Feature.MS.DifficultyUnlockNotice>(out var notice))
+            notice.MarkPending(unlocked!);
         if (binder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Force);
         return unlocked;
     }
