@@ -42,6 +42,7 @@ public static class GameTemplates
         KV.AI.Utils.Init();
         KV.Content.Characters.CharacterModels.Install(host.Resources);
         KV.Content.Materials.SkillMaterials.Install(host.Resources);
+        WeaponLookTemplates.RegisterShowcase(host.Resources);
         KV.Core.Effects.InteractiveEnvironmentConfig.RegisterReader(host.Resources);
     }
 

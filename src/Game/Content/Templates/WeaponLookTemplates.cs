@@ -46,6 +46,50 @@ public static class WeaponLookTemplates
     [Template("Equipment/Group_2/Weapon_3")] private static GameObject Spear3() => Build(2, 3, "Weapon_3");
     [Template("Equipment/Group_2/Weapon_4")] private static GameObject Spear4() => Build(2, 4, "Weapon_4");
 
+    // ---- the weapon shown on its own in the shop ----
+
+    public const string ClipFolder = "Effect/UI_Kelvaron/Animation/";
+
+    /// <summary>The material a drawn weapon wears while it fades from dark to lit (its colour is the brightness).</summary>
+    public const string CardMaterial = "Materials/UI/shop_card_weapon";
+
+    /// <summary>
+    /// The clips that turn a weapon shown on its own, for each hero: "Weapon_Idle_char{n}" rocks it slowly about its
+    /// length and lets it float, "Weapon_Card_char{n}" turns it round once every five seconds; and the card's fade
+    /// material. Both clips drive the look's joint, so the look's root stays where the screen puts it.
+    /// </summary>
+    public static void RegisterShowcase(Resources resources)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        foreach (var hero in new[] { 1, 2 })
+        {
+            var n = hero.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            resources.RegisterAsset(ClipFolder + "Weapon_Idle_char" + n, () => IdleClip("Weapon_Idle_char" + n));
+            resources.RegisterAsset(ClipFolder + "Weapon_Card_char" + n, () => CardClip("Weapon_Card_char" + n));
+        }
+        resources.RegisterAsset(CardMaterial, () => new Material("Lit") { Name = "shop_card_weapon", Color = Color.Black });
+    }
+
+    private const string JointPath = "All_joint/" + JointName;
+
+    private static AnimationClip IdleClip(string name)
+    {
+        var clip = new AnimationClip(name) { WrapMode = WrapMode.Loop };
+        clip.SetCurve(JointPath, AnimatedProperty.LocalEulerX, new AnimationCurve(new Keyframe(0, -35), new Keyframe(2, 35), new Keyframe(4, -35)));
+        clip.SetCurve(JointPath, AnimatedProperty.LocalPositionX, new AnimationCurve(new Keyframe(0, 0), new Keyframe(1, 0.05f), new Keyframe(2, 0),
+            new Keyframe(3, 0.05f), new Keyframe(4, 0)));
+        return clip;
+    }
+
+    private static AnimationClip CardClip(string name)
+    {
+        var clip = new AnimationClip(name) { WrapMode = WrapMode.Loop };
+        const float turn = 360f / 5f;
+        clip.SetCurve(JointPath, AnimatedProperty.LocalEulerX, new AnimationCurve(new Keyframe(0, 0, turn, turn), new Keyframe(5, 360, turn, turn)));
+        clip.SetCurve(JointPath, AnimatedProperty.LocalPositionX, new AnimationCurve(new Keyframe(0, 0), new Keyframe(2.5f, 0.04f), new Keyframe(5, 0)));
+        return clip;
+    }
+
     private static GameObject Build(int group, int design, string name)
     {
         var look = Of(group, design);

@@ -91,7 +91,7 @@ public class ModelPreview2 : View, IUIClickHandler, IUIDragHandler
 /// see-through texture that a widget of the screen shows; taps and drags on the widget reach the model's
 /// <see cref="ModelPreview2"/>. The camera and the model live while the widget does, and draw only while it is shown.
 /// </summary>
-public sealed class ModelPreviewStage : Behaviour, IUIClickHandler, IUIDragHandler
+public sealed class ModelPreviewStage : OffStageRig, IUIClickHandler, IUIDragHandler
 {
     public const int PreviewLayer = 30;
     public const string PreviewLayerName = "ModelPreview";
@@ -102,7 +102,6 @@ public sealed class ModelPreviewStage : Behaviour, IUIClickHandler, IUIDragHandl
 
     [ThreadStatic] private static int made;
 
-    private GameObject? rig;
     private Camera? camera;
 
     public UITexture? Texture { get; private set; }
@@ -117,13 +116,8 @@ public sealed class ModelPreviewStage : Behaviour, IUIClickHandler, IUIDragHandl
     public static ModelPreviewStage Create(GameObject parent, int width, int height, int depth, float x, float y)
     {
         if (Layers.LayerToName(PreviewLayer).Length == 0) Layers.Define(PreviewLayer, PreviewLayerName);
-        var go = new GameObject("ModelPreview");
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.LocalPosition = new Vector3(x, y, 0);
-        go.Layer = parent.Layer;
-        var texture = go.AddComponent<UITexture>();
-        texture.Depth = depth;
-        texture.SetDimensions(width, height);
+        var texture = PictureWidget(parent, "ModelPreview", width, height, depth, x, y);
+        var go = texture.GameObject;
         var box = go.AddComponent<UIBoxCollider>();
         box.Size = new Vector3(width, height, 0);
         var stage = go.AddComponent<ModelPreviewStage>();
@@ -138,16 +132,39 @@ public sealed class ModelPreviewStage : Behaviour, IUIClickHandler, IUIDragHandl
     private void Build()
     {
         var (width, height) = size;
+        (rig, camera) = MakeRig(GameObject.ActiveInHierarchy, width, height, new Vector3(0, 1.15f, -6.2f), 27f, Texture);
+    }
+
+    /// <summary>The widget that shows a rig's picture: <paramref name="width"/> × <paramref name="height"/> at (x, y) under <paramref name="parent"/>.</summary>
+    internal static UITexture PictureWidget(GameObject parent, string name, int width, int height, int depth, float x, float y)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = new Vector3(x, y, 0);
+        go.Layer = parent.Layer;
+        var texture = go.AddComponent<UITexture>();
+        texture.Depth = depth;
+        texture.SetDimensions(width, height);
+        return texture;
+    }
+
+    /// <summary>
+    /// A rig of its own far off the stage: a camera at <paramref name="eye"/> that draws the preview layer alone into
+    /// a see-through texture <paramref name="texture"/> shows.
+    /// </summary>
+    internal static (GameObject Rig, Camera Camera) MakeRig(bool active, int width, int height, Vector3 eye, float fieldOfView, UITexture? texture)
+    {
+        if (Layers.LayerToName(PreviewLayer).Length == 0) Layers.Define(PreviewLayer, PreviewLayerName);
         var slot = made++;
         var key = "ModelPreview/" + slot.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        rig = new GameObject("ModelPreviewRig " + key) { Layer = PreviewLayer };
-        rig.SetActive(GameObject.ActiveInHierarchy);
+        var rig = new GameObject("ModelPreviewRig " + key) { Layer = PreviewLayer };
+        rig.SetActive(active);
         rig.Transform.Position = new Vector3(StageX - slot * Spacing, 0, 0);
-        var eye = new GameObject("PreviewCamera") { Layer = PreviewLayer };
-        eye.Transform.SetParent(rig.Transform, false);
-        eye.Transform.LocalPosition = new Vector3(0, 1.15f, -6.2f);
-        camera = eye.AddComponent<Camera>();
-        camera.FieldOfView = 27f;
+        var lens = new GameObject("PreviewCamera") { Layer = PreviewLayer };
+        lens.Transform.SetParent(rig.Transform, false);
+        lens.Transform.LocalPosition = eye;
+        var camera = lens.AddComponent<Camera>();
+        camera.FieldOfView = fieldOfView;
         camera.CullingMask = 1 << PreviewLayer;
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = new Color(0, 0, 0, 0);
@@ -156,7 +173,8 @@ public sealed class ModelPreviewStage : Behaviour, IUIClickHandler, IUIDragHandl
         camera.TargetWidth = width * 2;
         camera.TargetHeight = height * 2;
         camera.Depth = -100;
-        if (Texture is not null) Texture.MainTexture = key;
+        if (texture is not null) texture.MainTexture = key;
+        return (rig, camera);
     }
 
     /// <summary>Shows the model of <paramref name="character"/> (a character of the model catalogue), idling.</summary>
@@ -188,28 +206,12 @@ public sealed class ModelPreviewStage : Behaviour, IUIClickHandler, IUIDragHandl
 
     public void OnDrag(Vector2 delta) => Preview?.OnDrag(delta);
 
-    protected override void OnEnable()
+    protected override void Rebuild()
     {
-        // A screen kept across a scene load finds its stage gone with the old scene: it is made again.
-        if (rig is { IsDestroyed: true })
-        {
-            Build();
-            var shown = Shown;
-            Shown = null;
-            if (shown is not null) Show(shown);
-            return;
-        }
-        rig?.SetActive(true);
-    }
-
-    protected override void OnDisable()
-    {
-        if (rig is { IsDestroyed: false }) rig.SetActive(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (rig is { IsDestroyed: false }) Destroy(rig);
+        Build();
+        var shown = Shown;
+        Shown = null;
+        if (shown is not null) Show(shown);
     }
 }
 

@@ -265,4 +265,70 @@ public sealed class CardShopScreenTests : IDisposable
         Assert.True(store.subscriptions!.GameObject.ActiveSelf);
         Assert.False(store.offers.GameObject.ActiveSelf);
     }
+
+    private sealed class Enables : Behaviour
+    {
+        public int Count;
+
+        protected override void OnEnable() => Count++;
+    }
+
+    [Fact]
+    public void The_weapon_banner_turns_the_heros_featured_weapons_loaded_once_replays_its_effects_on_each_show_and_previews_a_tapped_one()
+    {
+        ReachHub();
+        var shop = OpenShop();
+        SelectTab(shop, BannerCategory.Weapon);
+        var weapons = (BannerWeaponVisualView)shop.bannerInfoView!.weaponVisual!;
+        var featured = BannerWeaponVisualView.Featured(_game.Cross.GetInstance<ConfigManager>());
+        var group = Hero.GroupId;
+        for (var slot = 0; slot < 3; slot++)
+        {
+            Assert.Equal(featured[slot] is not null, weapons.slots[slot]!.ActiveSelf);
+            if (featured[slot] is not { } id) continue;
+            var model = weapons.models[slot]!;
+            Assert.Equal(id, weapons.itemIds[slot]);
+            Assert.Same(weapons.holders[slot][group - 1].Transform, model.Transform.Parent);
+            Assert.True(model.GetComponent<Animation>()!.IsPlaying("Weapon_Idle_char" + group));
+            var materials = model.GetComponentsInChildren<SkinnedMeshRenderer>(includeInactive: true).Select(r => r.SharedMaterial).ToList();
+            var effects = model.GetComponent<KV.Core.EquipmentEffectConfig>()!;
+            // The epic weapons stand behind, without their effects; the legendary one keeps both.
+            Assert.All(materials, m => Assert.Equal(slot == 0 ? 2000 : BannerWeaponVisualView.EpicRenderQueue, m.RenderQueue));
+            Assert.All(effects.mainEffects, e => Assert.Equal(slot == 0, e.ActiveSelf));
+        }
+        Assert.NotNull(weapons.models[0]);
+
+        var first = weapons.models.ToArray();
+        var played = weapons.effects[0]!.AddComponent<Enables>();
+        SelectTab(shop, BannerCategory.Armor);
+        SelectTab(shop, BannerCategory.Weapon);
+        Assert.Equal(first, weapons.models);
+        Assert.All(first.Where(m => m is not null), m => Assert.False(m!.IsDestroyed));
+        Assert.True(played.Count >= 1, "the legendary slot's effect did not play again");
+
+        _game.Step(2);
+        _game.Click(weapons.slots[0]!);
+        Assert.True(_game.Until(() => Shown<KV.Feature.E.EquipmentInfoPopup>() is not null, 60), "the tapped weapon was not previewed");
+        var info = Shown<KV.Feature.E.EquipmentInfoPopup>()!.Parameter!;
+        Assert.Equal(KV.Feature.E.EquipmentInfoMode.Preview, info.Mode);
+        Assert.Equal((EquipmentSlot.Weapon, Rarity.Legendary, featured[0]!.Value, 0),
+            (info.Item.EquipmentConfigId.Slot, info.Item.EquipmentConfigId.Rarity, info.Item.EquipmentConfigId.Id, info.Item.CollectId));
+    }
+
+    [Fact]
+    public void A_drawn_weapon_is_presented_as_the_heros_turning_model()
+    {
+        ReachHub();
+        Hero.InventoryData.GetCardStock(CardType.Specific).Add(1, RewardSource.Developer);
+        var shop = OpenShop();
+        SelectTab(shop, BannerCategory.Weapon);
+        _game.Click(shop.bannerInfoView!.buttons!.button1!.GameObject);
+        Assert.True(_game.Until(() => Shown<FxDrawResultPopup>() is { Shown: not null } fx && fx.cardPanel!.ActiveSelf, 180), "no presentation");
+        var fx = Shown<FxDrawResultPopup>()!;
+        var reward = fx.Shown!.Rewards[0];
+        Assert.True(ShopUtils.IsWeaponReward(reward));
+        Assert.Same(fx.weaponHolders[Hero.GroupId - 1].Transform, fx.Model!.Transform.Parent);
+        Assert.True(fx.weaponStage!.ActiveInHierarchy);
+        Assert.True(fx.Model.GetComponent<Animation>()!.IsPlaying("Weapon_Card_char" + Hero.GroupId));
+    }
 }

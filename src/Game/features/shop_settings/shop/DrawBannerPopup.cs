@@ -421,16 +421,27 @@ public sealed class BannerSetVisualView : AbsBannerVisualView
 }
 
 /// <summary>
-/// The weapon banner: its featured legendary weapon and two rate-up epic weapons, each shown as the item of the
-/// player's character; a click previews the weapon. The items are read on the first show only.
+/// The weapon banner: its featured legendary weapon and two rate-up epic weapons, each turning as the 3D model of the
+/// player's character's weapon (the epics without their own effects); a click previews the weapon. The models are
+/// loaded on the first show only: a later change of character keeps the first character's models.
 /// </summary>
 public sealed class BannerWeaponVisualView : AbsBannerVisualView
 {
+    /// <summary>The draw order of the epic models' material copies.</summary>
+    public const int EpicRenderQueue = 3010;
+
+    /// <summary>The legendary slot, then the two epic slots.</summary>
     public readonly GameObject?[] slots = new GameObject?[3];
-    public readonly ItemView?[] holders = new ItemView?[3];
+
+    /// <summary>For each slot, a model holder per character: character number n uses element n − 1.</summary>
+    public readonly GameObject[][] holders = [[], [], []];
+
     public readonly GameObject?[] effects = new GameObject?[3];
     public readonly int[] itemIds = new int[3];
+    public readonly GameObject?[] models = new GameObject?[3];
     public bool loaded;
+
+    private readonly BannerWeaponVisualLoader _loader = new();
 
     public override void Prepare()
     {
@@ -441,7 +452,6 @@ public sealed class BannerWeaponVisualView : AbsBannerVisualView
         {
             var index = i;
             if (slots[i] is { } slot) ButtonDetector.GetOrAdd(slot).onClick.Add(_ => Preview(index));
-            holders[i]?.DisableClick();
         }
     }
 
@@ -459,35 +469,53 @@ public sealed class BannerWeaponVisualView : AbsBannerVisualView
     public static List<int>? Candidates(BannerPoolType pool, ConfigManager config)
     {
         if (config.Get<ShopCardConfig>().GetPoolInfo(pool) is not { } info || config.Get<RewardConfig>().GetEquipmentReward(info.itemId) is not { } entry) return null;
-        return entry.VisualIds();
+        return entry.VisualIds().Order().ToList();
+    }
+
+    /// <summary>
+    /// The item of each slot (legendary, epic 1, epic 2), or null for a slot that stays hidden: the first candidate
+    /// of the exclusive legendary pool, and the first two of the rate-up epic pool, each in ascending order.
+    /// </summary>
+    public static int?[] Featured(ConfigManager config)
+    {
+        var legendary = Candidates(BannerPoolType.ExclusiveLegendaryWeapon, config);
+        var epic = Candidates(BannerPoolType.RateUpEpicWeapon, config);
+        return [legendary is { Count: > 0 } ? legendary[0] : null, epic is { Count: > 0 } ? epic[0] : null, epic is { Count: > 1 } ? epic[1] : null];
     }
 
     private void LoadModels()
     {
-        if (ItemView.Optional<ConfigManager>(this) is not { } config) return;
-        var legendary = Candidates(BannerPoolType.ExclusiveLegendaryWeapon, config);
-        slots[0]?.SetActive(legendary is { Count: > 0 });
-        if (legendary is { Count: > 0 }) Load(0, legendary[0], Rarity.Legendary);
-        var epic = Candidates(BannerPoolType.RateUpEpicWeapon, config);
-        slots[1]?.SetActive(epic is { Count: > 0 });
-        slots[2]?.SetActive(epic is { Count: > 1 });
-        if (epic is { Count: > 0 }) Load(1, epic[0], Rarity.Epic);
-        if (epic is { Count: > 1 }) Load(2, epic[1], Rarity.Epic);
+        if (ItemView.Optional<ConfigManager>(this) is not { } config || ItemView.Optional<MainCharacterData>(this) is not { } player) return;
+        var character = new CharacterId(player.GroupId, player.SubId);
+        var featured = Featured(config);
+        for (var slot = 0; slot < 3; slot++)
+        {
+            slots[slot]?.SetActive(featured[slot] is not null);
+            if (featured[slot] is not { } id || Load(slot, id, character, config) is not { } model || slot == 0) continue;
+            // The epic weapons stand behind the legendary one, without their own effects.
+            foreach (var material in EquipmentVisualLoader.CopyMaterials(model)) material.RenderQueue = EpicRenderQueue;
+            EquipmentVisualLoader.SetEffectsActive(model, false);
+        }
     }
 
-    private void Load(int slot, int itemId, Rarity rarity)
+    private GameObject? Load(int slot, int itemId, CharacterId character, ConfigManager config)
     {
         itemIds[slot] = itemId;
-        if (ItemView.Optional<MainCharacterData>(this) is not { } player || ItemView.Optional<ConfigManager>(this) is not { } config) return;
-        holders[slot]?.ShowReward(new EquipmentRewardLogic(Weapon(itemId, rarity)), player, config);
+        var holder = character.GroupId >= 1 && character.GroupId <= holders[slot].Length ? holders[slot][character.GroupId - 1] : null;
+        var model = _loader.LoadVisual(itemId, character, holder, config);
+        KV.Core.Gameplay.ModelHolderStage.Fit(model);
+        models[slot] = model;
+        return model;
     }
 
-    private static EquipmentConfigId Weapon(int id, Rarity rarity) => new(EquipmentSlot.Weapon, rarity, EquipmentGrade.One, id, 0, new List<EquipmentSubStat>());
-
+    /// <summary>The slot's weapon at the slot's rarity, as the current character would get it, in the preview mode of the item screen.</summary>
     public void Preview(int slot)
     {
-        if (holders[slot] is not { } holder || holder.Reward is not { } reward) return;
-        ItemView.Optional<ShowItemInfoSignal>(this)?.Dispatch(holder.GameObject, reward);
+        if (slots[slot] is not { ActiveSelf: true } || itemIds[slot] == 0) return;
+        if (ItemView.Optional<ConfigManager>(this) is not { } config || ItemView.Optional<MainCharacterData>(this) is not { } player) return;
+        var rarity = slot == 0 ? Rarity.Legendary : Rarity.Epic;
+        var id = new EquipmentGenerator().Generate(EquipmentSlot.Weapon, rarity, EquipmentGrade.One, itemIds[slot], new CharacterId(player.GroupId, player.SubId), config);
+        ItemView.Optional<ShowEquipmentInfoPopupSignal>(this)?.Dispatch(new ShowEquipmentInfoPopupParameter(new EquipmentCollectData(id, 0), player, EquipmentInfoMode.Preview));
     }
 }
 
@@ -568,16 +596,16 @@ public static class DrawBannerTemplates
         var weapon = UiKit.Child(page, "VisualWeapon", 0, 60);
         var weaponView = weapon.AddComponent<BannerWeaponVisualView>();
         float[] xs = [0, -250, 250];
-        float[] scales = [1.4f, 1f, 1f];
+        (int Width, int Height)[] sizes = [(220, 250), (170, 200), (170, 200)];
         for (var i = 0; i < 3; i++)
         {
             var slot = UiKit.Child(weapon, i == 0 ? "SlotLegendary" : "SlotEpic" + i, xs[i], 0);
-            slot.AddComponent<UIBoxCollider>().Size = new Vector3(150, 150, 0);
+            var (w, h) = sizes[i];
+            slot.AddComponent<UIBoxCollider>().Size = new Vector3(w, h, 0);
             UIEventListener.Get(slot);
-            var cell = AssetLoader.InstantiateFromPath(slot, UiPaths.ItemView, keepTemplateScale: true);
-            cell.Transform.LocalScale = new Vector3(scales[i], scales[i], 1);
+            var stage = KV.Core.Gameplay.ModelHolderStage.Create(slot, "WeaponModel", w, h, 3, 0, 0, 2);
             weaponView.slots[i] = slot;
-            weaponView.holders[i] = cell.GetComponent<ItemView>();
+            weaponView.holders[i] = stage.Holders.ToArray();
         }
         view.weaponVisual = weaponView;
 
@@ -590,6 +618,47 @@ public static class DrawBannerTemplates
 
         view.buttonsParent = UiKit.Child(page, "Buttons", 0, -180);
         return view;
+    }
+
+    public const string StandardEffect = "Effect/UI_Kelvaron/Prefab/ShopCard/ShopBannerStandard";
+    public const string WeaponLegendaryEffect = "Effect/UI_Kelvaron/Prefab/ShopCard/ShopBannerWeaponLegendary";
+    public const string WeaponEpicEffect = "Effect/UI_Kelvaron/Prefab/ShopCard/ShopBannerWeaponEpic";
+    public const string ArmorLegendaryEffect = "Effect/UI_Kelvaron/Prefab/ShopCard/ShopBannerArmorLegendary";
+    public const string ArmorEpicEffect = "Effect/UI_Kelvaron/Prefab/ShopCard/ShopBannerArmorEpic";
+
+    /// <summary>The light behind the grand banner's picture.</summary>
+    [Template(StandardEffect)]
+    private static GameObject StandardGlow() => Glow("ShopBannerStandard", "bg_rarity5", 460, 240, new Color(1f, 0.8f, 0.5f, 0.35f));
+
+    /// <summary>The light behind the armor banner's legendary set.</summary>
+    [Template(ArmorLegendaryEffect)]
+    private static GameObject ArmorLegendaryGlow() => Glow("ShopBannerArmorLegendary", "bg_rarity4", 250, 180, new Color(1f, 0.85f, 0.45f, 0.5f));
+
+    /// <summary>The light behind an armor banner's epic set.</summary>
+    [Template(ArmorEpicEffect)]
+    private static GameObject ArmorEpicGlow() => Glow("ShopBannerArmorEpic", "bg_rarity3", 250, 180, new Color(0.8f, 0.55f, 1f, 0.35f));
+
+    /// <summary>The light behind the featured legendary weapon: a warm glow that breathes.</summary>
+    [Template(WeaponLegendaryEffect)]
+    private static GameObject WeaponLegendaryGlow() => Glow("ShopBannerWeaponLegendary", "bg_rarity4", 200, 230, new Color(1f, 0.85f, 0.45f, 0.55f));
+
+    /// <summary>The light behind a rate-up epic weapon: a fainter violet glow.</summary>
+    [Template(WeaponEpicEffect)]
+    private static GameObject WeaponEpicGlow() => Glow("ShopBannerWeaponEpic", "bg_rarity3", 150, 180, new Color(0.8f, 0.55f, 1f, 0.4f));
+
+    /// <summary>A banner light: a tinted glow that breathes, drawn behind what it lights.</summary>
+    private static GameObject Glow(string name, string sprite, int width, int height, Color color)
+    {
+        var root = UiKit.Root(name);
+        var glow = UiKit.Sprite(root, "Glow", sprite, width, height, 1);
+        glow.Color = color;
+        var breath = glow.GameObject.AddComponent<TweenAlpha>();
+        breath.From = color.A * 0.5f;
+        breath.To = color.A;
+        breath.Duration = 1.6f;
+        breath.Style = UITweenStyle.PingPong;
+        breath.Method = UITweenMethod.EaseInOut;
+        return root;
     }
 
     [Template(UiPaths.ShopCardBannerTabView)]

@@ -17,8 +17,9 @@ namespace KV.Feature.S;
 /// <summary>
 /// Reveals the rewards of one draw one at a time: the card comes up, then after a wait that grows with the
 /// rarity the card animates, the background of its rarity appears and (above epic) the item fades from dark to
-/// lit. A tap moves on once the reward has settled; the skip button closes at once. Closing runs the action the
-/// presentation came with.
+/// lit. A weapon is shown as the drawing character's turning 3D model, whose own effects light up after the
+/// reveal; anything else as its picture. A tap moves on once the reward has settled; the skip button closes at
+/// once. Closing runs the action the presentation came with.
 /// </summary>
 public sealed class FxDrawResultPopup : BasePopup
 {
@@ -44,6 +45,10 @@ public sealed class FxDrawResultPopup : BasePopup
     public GameObject? lowRarity;
     public GameObject? itemViewHolder;
     public GameObject? rarityEffectParent;
+
+    /// <summary>The weapon's model holders, one per character (character number n uses element n − 1), and what shows them.</summary>
+    public readonly List<GameObject> weaponHolders = new();
+    public GameObject? weaponStage;
     public Func<float, float> fadeCurve = static t => Math.Clamp(t, 0f, 1f);
 
     public ItemView? itemView;
@@ -59,6 +64,18 @@ public sealed class FxDrawResultPopup : BasePopup
     public bool Busy { get; private set; }
     public Rarity Rarity { get; private set; }
     public float FadeRemaining { get; private set; }
+
+    /// <summary>The weapon model of the reward on show, or null.</summary>
+    public GameObject? Model { get; private set; }
+
+    /// <summary>The model's own material copies, put back after the fade, and the fade's copies on it meanwhile.</summary>
+    public List<Material> SavedMaterials { get; private set; } = new();
+    public List<Material> FadedMaterials { get; private set; } = new();
+
+    /// <summary>The fade's material, loaded once.</summary>
+    public Material? Template { get; private set; }
+
+    private readonly CardWeaponVisualLoader _loader = new();
 
     private static readonly EffectType[] Backgrounds = [EffectType.ShopBannerOpenBgCommon, EffectType.ShopBannerOpenBgEpic, EffectType.ShopBannerOpenBgLegendary];
 
@@ -81,6 +98,7 @@ public sealed class FxDrawResultPopup : BasePopup
             icon = itemView?.sp_icon;
         }
         cardPanelTween?.AddOnFinished(() => StartRoutine(Reveal()));
+        Template = KV.Core.GameUtils.LoadCached<Material>(WeaponLookTemplates.CardMaterial);
         backgroundPanelTween?.AddOnFinished(() => Busy = false);
         if (cardAnimation is not null) cardTweeners.AddRange(cardAnimation.GetComponentsInChildren<UITweener>(true));
         for (var i = 0; i < Backgrounds.Length; i++)
@@ -125,8 +143,7 @@ public sealed class FxDrawResultPopup : BasePopup
         var visual = ItemView.VisualOf(reward, viewer, ConfigManager);
         Rarity = visual?.Rarity() ?? Rarity.Common;
         itemView?.ShowReward(reward, new MainCharacterData(p.Character.GroupId, p.Character.SubId, 0, ConfigManager), ConfigManager);
-        // The item starts dark when it will fade in.
-        if (icon is not null) icon.Color = Rarity < Rarity.Legendary ? Color.White : Color.Black;
+        ShowItem(reward, p.Character);
         if (lb_name is not null)
         {
             lb_name.Text = visual?.Name() ?? string.Empty;
@@ -146,6 +163,31 @@ public sealed class FxDrawResultPopup : BasePopup
             else ShopLook.Stop(rarityEffects[i]);
         }
         StartRoutine(CardComesUp());
+    }
+
+    private void ShowItem(AbsRewardLogic reward, CharacterId character)
+    {
+        var weapon = ShopUtils.IsWeaponReward(reward);
+        itemViewHolder?.SetActive(!weapon);
+        weaponStage?.SetActive(weapon);
+        foreach (var each in weaponHolders) each.SetActive(weapon);
+        SavedMaterials = new List<Material>();
+        FadedMaterials = new List<Material>();
+        Model = null;
+        if (!weapon)
+        {
+            // The item starts dark when it will fade in.
+            if (icon is not null) icon.Color = Rarity < Rarity.Legendary ? Color.White : Color.Black;
+            return;
+        }
+        var n = character.GroupId;
+        var holder = n >= 1 && n <= weaponHolders.Count ? weaponHolders[n - 1] : null;
+        Model = _loader.LoadVisual(((KV.Feature.E.EquipmentRewardLogic)reward).EquipmentConfigId.Id, character, holder, ConfigManager);
+        KV.Core.Gameplay.ModelHolderStage.Fit(Model);
+        EquipmentVisualLoader.SetEffectsActive(Model, false);
+        if (Model is null || Rarity <= Rarity.Epic) return;
+        SavedMaterials = EquipmentVisualLoader.CopyMaterials(Model);
+        FadedMaterials = EquipmentVisualLoader.ApplyTemplateMaterial(Model, Template);
     }
 
     private IEnumerator CardComesUp()
@@ -173,6 +215,7 @@ public sealed class FxDrawResultPopup : BasePopup
     {
         FadeRemaining = FadeDuration;
         yield return new WaitForSeconds(EffectsDelay);
+        EquipmentVisualLoader.SetEffectsActive(Model, true);
     }
 
     private IEnumerator Background()
@@ -198,8 +241,12 @@ public sealed class FxDrawResultPopup : BasePopup
         if (FadeRemaining <= 0) return;
         FadeRemaining -= EngineHost.Current?.Time.DeltaTime ?? 0f;
         var b = fadeCurve(1f - FadeRemaining / HighRevealDelay);
-        if (icon is not null) icon.Color = new Color(b, b, b, 1);
-        if (FadeRemaining <= 0 && icon is not null) icon.Color = Color.White;
+        var lit = new Color(b, b, b, 1);
+        foreach (var material in FadedMaterials) material.Color = lit;
+        if (icon is not null) icon.Color = lit;
+        if (FadeRemaining > 0) return;
+        EquipmentVisualLoader.RestoreMaterials(Model, SavedMaterials);
+        if (icon is not null) icon.Color = Color.White;
     }
 
     /// <summary>A tap: ignored while the reward settles, otherwise the next reward (or the end).</summary>
@@ -348,6 +395,9 @@ public static class DrawResultTemplates
         pop.Enabled = false;
         popup.itemViewHolder = UiKit.Child(animation, "ItemViewHolder", 0, 40);
         popup.itemViewHolder.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1);
+        var weapons = KV.Core.Gameplay.ModelHolderStage.Create(animation, "WeaponHolders", 260, 300, 4, 0, 30, 2);
+        popup.weaponStage = weapons.GameObject;
+        popup.weaponHolders.AddRange(weapons.Holders);
         popup.lb_name = UiKit.Label(animation, "lb_name", string.Empty, TextSizes.Subtitle, 5, 0, -130, 280, 60);
         popup.highRarity = UiKit.Sprite(card, "HighRarity", "deco_legendary", 320, 40, 3, 0, 200).GameObject;
         popup.lowRarity = UiKit.Sprite(card, "LowRarity", "deco_common", 280, 24, 3, 0, 196).GameObject;
