@@ -176,7 +176,15 @@ public sealed class EquipmentScreenPlayTests : IDisposable
         // The stat detail shows the new attack.
         _game.Click(screen.btn_statDetail!);
         Assert.True(_game.Until(() => _game.TopmostPopup is DetailPopup, 60), "the stat detail did not open");
-        Assert.Equal(attackAfter, ((DetailPopup)_game.TopmostPopup!).Values[StatType.AtkFlat], 3);
+        var detail = (DetailPopup)_game.TopmostPopup!;
+        Assert.Equal(attackAfter, detail.Values[StatType.AtkFlat], 3);
+        // Damage reduction is what the defence takes off a hit; the speed is the hero's own with the bonus on it.
+        var sheet = StatCalculator.ComputeStats(hero, config, null);
+        var defence = (double)sheet.Total(StatType.DefFlat);
+        Assert.Equal(defence / (5000 + defence) + sheet.Total(StatType.PhysicResScale), detail.Values[StatType.DmgReduction], 4);
+        var ownSpeed = config.Get<HeroAndMonsterConfig>().GetConstantStat(EquipmentUtilities.CharacterOf(hero)).moveSpeed;
+        Assert.Equal(sheet.Total(StatType.MoveSpeedFlat) + 100.0 * ownSpeed, detail.Values[StatType.MoveSpeedFlat], 3);
+        Assert.Equal(detail.ActiveSets.Count == 0, detail.lb_noSet!.GameObject.ActiveSelf);
         _game.Press(Key.Escape);
         Assert.True(_game.Until(() => _game.TopmostPopup is EquipmentPopup, 30), "Escape did not close the stat detail");
         _game.Press(Key.Escape);
