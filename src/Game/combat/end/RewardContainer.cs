@@ -152,20 +152,7 @@ public sealed class RewardContainer : Behaviour
         if (cell.GameObject.GetComponent<Kelvaron.Widgets.UIDragScrollView>() is null) cell.GameObject.AddComponent<Kelvaron.Widgets.UIDragScrollView>();
         if (!effects.TryGetValue(cell, out var effect))
             effects[cell] = effect = KV.Core.Effects.EffectTypeExtension.Instantiate(KV.Core.Resources.EffectType.DungeonRewardItem, cell.GameObject, 3, true, true);
-        ReplayEffect(effect);
-    }
-
-    /// <summary>Shows an effect and plays its particles again from the start.</summary>
-    public static void ReplayEffect(GameObject? effect)
-    {
-        if (effect is null) return;
-        effect.SetActive(true);
-        foreach (var particles in effect.GetComponentsInChildren<ParticleSystem>(true))
-        {
-            particles.Stop();
-            particles.Clear();
-            particles.Play();
-        }
+        KV.Core.Effects.EffectTypeExtension.ReplayParticles(effect);
     }
 
     /// <summary>
