@@ -195,7 +195,8 @@ public sealed class RewardContainer : Behaviour
     /// <summary>
     /// Rewards grouped by kind in the order each kind first comes; within a kind, the first takes in the quantity of
     /// every later one it counts as the same and those are dropped; the rest are merged among themselves in turn.
-    /// The granted rewards themselves are left as they are.
+    /// Choices and random rewards stay one cell each, as each is granted on its own. The granted rewards themselves
+    /// are left as they are.
     /// </summary>
     public static List<MergedReward> Merge(IReadOnlyList<AbsRewardLogic> rewards)
     {
@@ -217,7 +218,7 @@ public sealed class RewardContainer : Behaviour
                 left.RemoveAt(0);
                 for (int i = 0; i < left.Count; i++)
                 {
-                    if (!first.IsSameInfo(left[i], true)) continue;
+                    if (!first.IsSameInfo(left[i], false)) continue;
                     quantity += left[i].Quantity();
                     left.RemoveAt(i);
                     i--;

@@ -172,4 +172,11 @@ public sealed class WinScreenStagingTests
         Assert.Equal(7, merged[1].Quantity);
         Assert.Equal(30, a.Quantity());
     }
+
+    [Fact]
+    public void Two_choices_of_the_same_chest_stay_two_cells_as_each_is_granted_on_its_own()
+    {
+        var merged = RewardContainer.Merge([new KV.ES.SelectionRewardLogic(3), new KV.ES.SelectionRewardLogic(3)]);
+        Assert.Equal(2, merged.Count);
+    }
 }
