@@ -15,6 +15,7 @@ public static class EffectTemplates
     // A won fight: a burst of gold behind the stars, and glitter drifting off the banner.
     [Template("Effect/Effect_UI/Victory")] private static GameObject Victory() => VictoryBurst("Victory", new Color(1f, 0.82f, 0.3f));
     [Template("Effect/Effect_UI/DungeonWinVictory")] private static GameObject BannerGlitter() => Glow("DungeonWinVictory", new Color(1f, 0.9f, 0.55f), 420f);
+    [Template("Effect/Effect_UI/DungeonRewardItem")] private static GameObject RewardItem() => Burst("DungeonRewardItem", new Color(1f, 0.9f, 0.6f), size: 7f, speed: 120f, lifetime: 0.4f, count: 14);
 
     // The fight's buttons: a spark burst when pressed, a glint when a skill is ready again, a puff when a recovery
     // skill is spent, and a glow while a skill may be cast again at once.

@@ -66,6 +66,7 @@ public static class EquipmentTemplates
             slot.sp_empty.Color = new Color(1, 1, 1, 0.35f);
             slot.item = ScenesTemplates.Cell(slotRoot, 96, 4, 0, 0);
             slot.grade = Badge(slot.item.GameObject, 96, 8);
+            slot.sp_notify = KV.Feature.BP.BattlePassTemplates.Dot(slotRoot, 42, 42);
             slot.lb_slot = UiKit.Label(slotRoot, "lb_slot", string.Empty, TextSizes.Small, 4, 0, -60, 200, 22, UIStyle.TextDim);
             var button = slot.item.GameObject;
             UiKit.OnClick(button, _ => popup.OnWornSlotTapped(slot));

@@ -49,14 +49,29 @@ public static class FightEndTemplates
         popup.lbGold = UiKit.Label(figures, "Gold", string.Empty, UIStyle.BodySize, 3, -270, -5, 260, 34);
         popup.lbTime = UiKit.Label(figures, "Time", string.Empty, UIStyle.BodySize, 3, 0, -5, 260, 34);
         popup.lbDamage = UiKit.Label(figures, "Damage", string.Empty, UIStyle.BodySize, 3, 270, -5, 260, 34);
-        popup.cells = new KV.Feature.MS.ItemView[6];
-        for (int i = 0; i < popup.cells.Length; i++) popup.cells[i] = ScenesTemplates.Cell(root, 104, 3, (i - 2.5f) * 118, -110, true);
+        popup.rewards = RewardRow(root, 6, 104, 118, -110);
         popup.lbNextMessage = UiKit.Label(root, "NextMessage", string.Empty, UIStyle.SmallSize, 4, 0, -182, 760, 28, UIStyle.Accent);
         popup.lbNextMessage.GameObject.SetActive(false);
         popup.btnNext = ScenesTemplates.Button(root, "btn_next", "NEXT", "btn_confirm_green", 250, -235, _ => popup.OnNextClicked()).GameObject;
         popup.btnBack = ScenesTemplates.Button(root, "btn_back", "BACK", "btn_cancel_grey", -250, -235, _ => popup.OnBackClicked()).GameObject;
         popup.btnRetry = ScenesTemplates.Button(root, "btn_retry", "RETRY", "btn_default", 0, -235, _ => popup.OnRetryClicked()).GameObject;
         return root;
+    }
+
+    /// <summary>The reward row of a win screen: its cells, each with a first-clear marker, centred at the height given.</summary>
+    public static RewardContainer RewardRow(GameObject parent, int count, int size, float spacing, float y)
+    {
+        var row = UiKit.Child(parent, "RewardContainer", 0, y);
+        var container = row.AddComponent<RewardContainer>();
+        container.cellSpacing = spacing;
+        container.cells = new KV.Feature.MS.ItemView[count];
+        for (int i = 0; i < count; i++)
+        {
+            var cell = ScenesTemplates.Cell(row, size, 3, (i - (count - 1) / 2f) * spacing, 0, true);
+            cell.GameObject.SetActive(false);
+            container.cells[i] = cell;
+        }
+        return container;
     }
 
     [Template(FightEndPaths.DungeonLosePopup)]

@@ -90,6 +90,7 @@ public static class PowerUpTemplates
         flash.Color = new Color(1f, 0.85f, 0.4f, 1f);
         flash.GameObject.SetActive(false);
         left.effect = flash.GameObject;
+        left.wg_effectAnchor = UiKit.Child(leftRoot, "fxAnchor", 0, 130);
         left.lb_mainStatName = UiKit.Label(leftRoot, "lb_mainStatName", string.Empty, TextSizes.Body, 3, -190, 56, 160, 30, UIStyle.TextDim);
         left.lb_mainStatBefore = UiKit.Label(leftRoot, "lb_mainStatBefore", string.Empty, TextSizes.Body, 3, -40, 56, 130, 30);
         left.lb_mainStatAfter = UiKit.Label(leftRoot, "lb_mainStatAfter", string.Empty, TextSizes.Body, 3, 140, 56, 130, 30, AutoPopup.Green);

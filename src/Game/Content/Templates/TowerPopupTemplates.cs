@@ -134,7 +134,7 @@ public static class TowerPopupTemplates
         popup.lb_time = Text(root, "lb_time", -180, 0, 340);
         popup.lb_score = Text(root, "lb_score", 180, 0, 340, 32, UIStyle.SubtitleSize, UIStyle.Accent);
         popup.lb_best = Text(root, "lb_best", 0, -42, 760, 30, UIStyle.BodySize, UIStyle.TextDim);
-        popup.lb_rewards = Text(root, "lb_rewards", 0, -84, 760, 30);
+        popup.rewards = FightEndTemplates.RewardRow(root, 6, 80, 96, -116);
         // The buttons shown stand centred in their row: the next button shows only when there is a next floor.
         var buttons = UiKit.Child(root, "grid_buttons", 0, -200);
         popup.grid_buttons = buttons.AddComponent<UIGrid>();

@@ -140,19 +140,6 @@ public sealed class ExpBarView : Behaviour
     }
 }
 
-/// <summary>A reward as the result lists it: the first of its kind and the quantity of every one merged into it.</summary>
-public readonly record struct MergedReward(AbsRewardLogic Reward, int Quantity);
-
-/// <summary>One reward cell of the win screen waiting for its turn to appear.</summary>
-public sealed class RewardReveal(KV.Feature.MS.ItemView cell, MergedReward reward, float delay, bool firstTime)
-{
-    public KV.Feature.MS.ItemView Cell { get; } = cell;
-    public MergedReward Reward { get; } = reward;
-    public float Delay { get; set; } = delay;
-    public bool FirstTime { get; } = firstTime;
-    public bool Revealed { get; set; }
-}
-
 /// <summary>
 /// The win screen, staged: the stars light one after another 0.3 s apart with their condition rows, then the
 /// figures and the experience bar fill while the rewards appear one by one (experience and gold first, then the
@@ -163,7 +150,6 @@ public sealed class RewardReveal(KV.Feature.MS.ItemView cell, MergedReward rewar
 public sealed class DungeonWinPopup : BasePopup
 {
     public const float StarInterval = 0.3f;
-    public const float RevealInterval = 0.25f;
 
     public UISprite[] stars = Array.Empty<UISprite>();
     public UILabel[] starTexts = Array.Empty<UILabel>();
@@ -177,14 +163,11 @@ public sealed class DungeonWinPopup : BasePopup
     public GameObject? figures;
     public GameObject? victoryAnchor;
     public GameObject? bannerAnchor;
-    public KV.Feature.MS.ItemView[] cells = Array.Empty<KV.Feature.MS.ItemView>();
-    public float cellSpacing = 118;
+    public RewardContainer? rewards;
     public GameObject? btnNext;
     public GameObject? btnBack;
     public GameObject? btnRetry;
 
-    private readonly List<RewardReveal> reveals = new();
-    private bool revealing;
     private GameObject? victoryEffect;
     private GameObject? bannerEffect;
 
@@ -200,7 +183,7 @@ public sealed class DungeonWinPopup : BasePopup
     /// <summary>Whether the buttons are up (the staged showing is over).</summary>
     public bool ButtonsShown { get; private set; }
 
-    public IReadOnlyList<RewardReveal> Reveals => reveals;
+    public IReadOnlyList<RewardReveal> Reveals => rewards?.Reveals ?? Array.Empty<RewardReveal>();
 
     public override bool EnableBack() => true;
 
@@ -235,13 +218,7 @@ public sealed class DungeonWinPopup : BasePopup
         expBar?.Hold();
         expBar?.GameObject.SetActive(false);
         lbNextMessage?.GameObject.SetActive(false);
-        foreach (var cell in cells)
-        {
-            cell.Clear();
-            cell.GameObject.SetActive(false);
-        }
-        reveals.Clear();
-        revealing = false;
+        rewards?.Hide();
         ShowButtons(false);
         StartRoutine(Stars(result));
     }
@@ -253,20 +230,8 @@ public sealed class DungeonWinPopup : BasePopup
             victoryEffect ??= KV.Core.Effects.EffectTypeExtension.Instantiate(KV.Core.Resources.EffectType.EffectVictory, victoryAnchor, 3, true, true);
         if (bannerAnchor is not null)
             bannerEffect ??= KV.Core.Effects.EffectTypeExtension.Instantiate(KV.Core.Resources.EffectType.DungeonWinVictory, bannerAnchor, 3, true, true);
-        Replay(victoryEffect);
-        Replay(bannerEffect);
-    }
-
-    private static void Replay(GameObject? effect)
-    {
-        if (effect is null) return;
-        effect.SetActive(true);
-        foreach (var particles in effect.GetComponentsInChildren<ParticleSystem>(true))
-        {
-            particles.Stop();
-            particles.Clear();
-            particles.Play();
-        }
+        KV.Core.Effects.EffectTypeExtension.ReplayParticles(victoryEffect);
+        KV.Core.Effects.EffectTypeExtension.ReplayParticles(bannerEffect);
     }
 
     private static readonly Color Gold = new(1f, 0.82f, 0.25f);
@@ -308,7 +273,7 @@ public sealed class DungeonWinPopup : BasePopup
     private void ShowFigures(FightResult result)
     {
         figures?.SetActive(true);
-        StartReveal(result);
+        rewards?.Show(result, true, Context?.InjectionBinder);
         if (expBar is null)
         {
             OfferBetterEquipment(result);
@@ -341,124 +306,6 @@ public sealed class DungeonWinPopup : BasePopup
         if (!config.TryGet<HeroConfig>(out var levels)) return int.MaxValue;
         var count = levels.LevelCount(new CharacterId(hero.GroupId, hero.SubId), out var found);
         return found ? count : int.MaxValue;
-    }
-
-    private void StartReveal(FightResult result)
-    {
-        var binder = Context?.InjectionBinder;
-        MainCharacterData? hero = null;
-        ConfigManager? config = null;
-        binder?.TryGetInstance(out hero);
-        binder?.TryGetInstance(out config);
-        var (currency, firstTime, normal) = RewardLists(result);
-        reveals.Clear();
-        var cell = 0;
-        void Queue(List<MergedReward> list, bool first, int offset)
-        {
-            for (int i = 0; i < list.Count && cell < cells.Length; i++, cell++)
-                reveals.Add(new RewardReveal(cells[cell], list[i], (offset + i) * RevealInterval, first));
-        }
-        Queue(currency, false, 0);
-        Queue(firstTime, true, currency.Count);
-        Queue(normal, false, firstTime.Count);
-        var count = reveals.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var view = reveals[i].Cell;
-            var shown = reveals[i].Reward;
-            view.Show(shown.Reward, hero, config);
-            if (shown.Quantity != shown.Reward.Quantity()) view.SetQuantityText(shown.Quantity.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            view.bonus?.SetActive(reveals[i].FirstTime);
-            // The row is centred on the rewards it holds.
-            var position = view.Transform.LocalPosition;
-            view.Transform.LocalPosition = position with { X = (i - (count - 1) / 2f) * cellSpacing };
-        }
-        revealing = true;
-    }
-
-    protected override void Update()
-    {
-        base.Update();
-        if (!revealing) return;
-        var dt = EngineHost.Current?.Time.UnscaledDeltaTime ?? 0f;
-        var pending = false;
-        foreach (var reveal in reveals)
-        {
-            if (reveal.Revealed) continue;
-            reveal.Delay -= dt;
-            if (reveal.Delay >= 0f)
-            {
-                pending = true;
-                continue;
-            }
-            reveal.Revealed = true;
-            reveal.Cell.GameObject.SetActive(true);
-            KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SfxType.DungeonEndItemShow);
-        }
-        revealing = pending;
-    }
-
-    /// <summary>
-    /// The rewards as the screen lists them: experience and gold of both lists first, then the first-clear rewards,
-    /// then those of the fight, each list merged (rewards of one kind that add up share one cell).
-    /// </summary>
-    public static (List<MergedReward> Currency, List<MergedReward> FirstTime, List<MergedReward> Normal) RewardLists(FightResult result)
-    {
-        var currency = new List<AbsRewardLogic>();
-        var firstTime = new List<AbsRewardLogic>();
-        var normal = new List<AbsRewardLogic>();
-        foreach (var reward in result.firstTimeRewards) (IsCurrency(reward) ? currency : firstTime).Add(reward);
-        foreach (var reward in result.rewards) (IsCurrency(reward) ? currency : normal).Add(reward);
-        return (Merge(currency), Merge(firstTime), Merge(normal));
-    }
-
-    private static bool IsCurrency(AbsRewardLogic reward) => reward is KV.Feature.E.ExpRewardLogic or KV.Feature.E.GoldRewardLogic;
-
-    /// <summary>
-    /// Rewards grouped by kind in the order each kind first comes; within a kind, the first takes in the quantity of
-    /// every later one it counts as the same and those are dropped; the rest are merged among themselves in turn.
-    /// The granted rewards themselves are left as they are.
-    /// </summary>
-    public static List<MergedReward> Merge(IReadOnlyList<AbsRewardLogic> rewards)
-    {
-        var groups = new List<List<AbsRewardLogic>>();
-        foreach (var reward in rewards)
-        {
-            var group = groups.Find(g => g[0].GetType() == reward.GetType());
-            if (group is null) groups.Add(group = new List<AbsRewardLogic>());
-            group.Add(reward);
-        }
-        var merged = new List<MergedReward>();
-        foreach (var group in groups)
-        {
-            var left = new List<AbsRewardLogic>(group);
-            while (left.Count > 0)
-            {
-                var first = left[0];
-                var quantity = first.Quantity();
-                left.RemoveAt(0);
-                for (int i = 0; i < left.Count; i++)
-                {
-                    if (!first.IsSameInfo(left[i], true)) continue;
-                    quantity += left[i].Quantity();
-                    left.RemoveAt(i);
-                    i--;
-                }
-                merged.Add(new MergedReward(first, quantity));
-            }
-        }
-        return merged;
-    }
-
-    /// <summary>The rows the screen lists, in the order they appear.</summary>
-    public static List<MergedReward> RewardRows(FightResult result)
-    {
-        var (currency, firstTime, normal) = RewardLists(result);
-        var rows = new List<MergedReward>(currency.Count + firstTime.Count + normal.Count);
-        rows.AddRange(currency);
-        rows.AddRange(firstTime);
-        rows.AddRange(normal);
-        return rows;
     }
 
     private void ShowButtons(bool shown)

@@ -24,4 +24,17 @@ public static class EffectTypeExtension
         _ = disablePlayOnAwake;
         return copy;
     }
+
+    /// <summary>Shows an effect and plays its particles again from the start.</summary>
+    public static void ReplayParticles(GameObject? effect)
+    {
+        if (effect is null || !EngineObject.IsAlive(effect)) return;
+        effect.SetActive(true);
+        foreach (var particles in effect.GetComponentsInChildren<ParticleSystem>(true))
+        {
+            particles.Stop();
+            particles.Clear();
+            particles.Play();
+        }
+    }
 }

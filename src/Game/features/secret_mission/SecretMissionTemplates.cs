@@ -152,6 +152,8 @@ public static class SecretMissionTemplates
         popup.lb_challengeDesc = UiKit.Label(root, "lb_challengeDesc", string.Empty, UIStyle.BodySize, 2, -60, 50, 560, 40);
         popup.lb_challengeValue = UiKit.Label(root, "lb_challengeValue", string.Empty, UIStyle.SubtitleSize, 2, 290, 50, 120, 40, UIStyle.Accent);
         var rewards = UiKit.Child(root, "RewardContainer", 0, -60);
+        popup.rewards = rewards.AddComponent<KV.Combat.End.RewardContainer>();
+        popup.rewards.cellSpacing = SecretMissionWinPopup.RewardSpacing;
         var cells = new List<ItemView>();
         for (var i = 0; i < 5; i++)
         {
@@ -160,7 +162,7 @@ public static class SecretMissionTemplates
             cell.SetActive(false);
             cells.Add(cell.GetComponent<ItemView>()!);
         }
-        popup.rewardCells = cells.ToArray();
+        popup.rewards.cells = cells.ToArray();
         var table = UiKit.Child(root, "buttonTable", 0, -220);
         popup.btn_retry = ScenesTemplates.Button(table, "btn_retry", T("BTN_RETRY"), "btn_secondary", 160, 0, _ => popup.OnRetryClicked(), 220, 64).GameObject;
         var leftCorner = UiKit.Child(root, "bottomLeftContainer", -160, -220);

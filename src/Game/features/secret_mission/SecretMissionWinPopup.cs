@@ -109,7 +109,7 @@ public sealed class SecretMissionWinPopup : BasePopup
     public GameObject? btn_exit;
     public GameObject? vfx;
     public GameObject? vfxVictory;
-    public ItemView[] rewardCells = [];
+    public KV.Combat.End.RewardContainer? rewards;
 
     public FightResult? winParameter;
 
@@ -126,10 +126,8 @@ public sealed class SecretMissionWinPopup : BasePopup
         var binder = Context?.InjectionBinder;
         DungeonId? dungeon = null;
         ConfigManager? config = null;
-        MainCharacterData? player = null;
         binder?.TryGetInstance(out dungeon);
         binder?.TryGetInstance(out config);
-        binder?.TryGetInstance(out player);
         if (lb_nodeName is not null && dungeon is not null) lb_nodeName.Text = WorldMapUtils.DungeonTitle(dungeon);
         KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SfxType.DungeonWin);
         vfx?.SetActive(true);
@@ -140,28 +138,9 @@ public sealed class SecretMissionWinPopup : BasePopup
             if (lb_challengeDesc is not null) lb_challengeDesc.Text = LocalizedTerms.Resolve(mission.Desc);
             if (lb_challengeValue is not null) lb_challengeValue.Text = SecretMissionWinConditionView.CountText(mission.Count, mission.Count);
         }
-        foreach (var cell in rewardCells) cell.GameObject.SetActive(false);
-        StartRoutine(ShowRewards(player, config));
+        if (winParameter is not null) rewards?.ShowDelayed(winParameter, false, RewardDelay, binder);
+        else rewards?.Hide();
         StartRoutine(RunNotices());
-    }
-
-    private IEnumerator ShowRewards(MainCharacterData? player, ConfigManager? config)
-    {
-        yield return new WaitForSecondsRealtime(RewardDelay);
-        var rewards = winParameter is null ? new List<AbsRewardLogic>() : winParameter.firstTimeRewards.Concat(winParameter.rewards).ToList();
-        var shown = Math.Min(rewards.Count, rewardCells.Length);
-        for (var i = 0; i < rewardCells.Length; i++)
-        {
-            if (i >= shown)
-            {
-                rewardCells[i].GameObject.SetActive(false);
-                continue;
-            }
-            // The rewards shown stand in a row centred under the banner, however many there are.
-            var at = rewardCells[i].Transform.LocalPosition;
-            rewardCells[i].Transform.LocalPosition = new System.Numerics.Vector3((i - (shown - 1) / 2f) * RewardSpacing, at.Y, at.Z);
-            rewardCells[i].ShowReward(rewards[i], player, config);
-        }
     }
 
     /// <summary>

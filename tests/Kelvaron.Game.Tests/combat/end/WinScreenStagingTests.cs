@@ -40,6 +40,8 @@ public sealed class WinScreenStagingTests
         Assert.All(reveals.Skip(2), r => Assert.True(r.FirstTime));
         Assert.True(game.Until(() => reveals[0].Revealed, 5));
         Assert.False(reveals[1].Revealed);
+        Assert.True(reveals[0].Cell.GameObject.ActiveSelf);
+        Assert.False(reveals[1].Cell.GameObject.ActiveSelf); // a cell shows only at its turn
         Assert.True(game.Until(() => reveals[1].Revealed, 20));
         Assert.False(reveals[2].Revealed);
         Assert.True(game.Until(() => reveals.All(r => r.Revealed), 20 * reveals.Count));
@@ -52,6 +54,33 @@ public sealed class WinScreenStagingTests
         Assert.Equal(ExpBarView.FractionOf(win.Result.levelAfter), win.expBar.Fill, 3);
         Assert.Equal(ExpBarView.LevelText((int)win.Result.levelAfter), win.expBar.lbLevel!.Text);
         Assert.NotNull(game.Object("btn_back"));
+    }
+
+    [Fact]
+    public void Tapping_a_won_piece_of_equipment_opens_it_as_just_obtained_and_tapping_gold_does_not()
+    {
+        using var game = WinScreen.NewPlayerInDungeon();
+        game.WinFight();
+        Assert.True(WinScreen.UntilButtons(game, 1800));
+        var win = Open(game)!;
+        var equipment = win.Reveals.First(r => r.Reward.Reward is KV.Feature.E.EquipmentRewardLogic { EquipmentCollectData: not null });
+        var gold = win.Reveals.First(r => r.Reward.Reward is KV.Feature.E.GoldRewardLogic);
+
+        static KV.Feature.E.EquipmentInfoPopup? InfoShown(GameDriver game) =>
+            game.Host.FindObjectOfType<KV.Feature.E.EquipmentInfoPopup>() is { GameObject.ActiveInHierarchy: true } p ? p : null;
+
+        game.Click(equipment.Cell.GameObject);
+        Assert.True(game.Until(() => InfoShown(game)?.Parameter is not null, 60));
+        var info = InfoShown(game)!.Parameter!;
+        Assert.Equal(KV.Feature.E.EquipmentInfoMode.InfoAfterObtainedInDungeon, info.Mode);
+        Assert.Same(((KV.Feature.E.EquipmentRewardLogic)equipment.Reward.Reward).EquipmentCollectData, info.Item);
+
+        game.Press(Kelvaron.Engine.Key.Escape);
+        Assert.True(game.Until(() => InfoShown(game) is null, 60));
+        Assert.Same(win, Open(game));
+        game.Click(gold.Cell.GameObject);
+        game.Step(10);
+        Assert.Null(InfoShown(game));
     }
 
     [Fact]
@@ -136,11 +165,18 @@ public sealed class WinScreenStagingTests
         var a = new KV.Feature.E.ExpRewardLogic(30);
         var b = new KV.Feature.E.ExpRewardLogic(50);
         var gold = new KV.Feature.E.GoldRewardLogic(7);
-        var merged = DungeonWinPopup.Merge([a, gold, b]);
+        var merged = RewardContainer.Merge([a, gold, b]);
         Assert.Equal(2, merged.Count);
         Assert.Same(a, merged[0].Reward);
         Assert.Equal(80, merged[0].Quantity);
         Assert.Equal(7, merged[1].Quantity);
         Assert.Equal(30, a.Quantity());
+    }
+
+    [Fact]
+    public void Two_choices_of_the_same_chest_stay_two_cells_as_each_is_granted_on_its_own()
+    {
+        var merged = RewardContainer.Merge([new KV.ES.SelectionRewardLogic(3), new KV.ES.SelectionRewardLogic(3)]);
+        Assert.Equal(2, merged.Count);
     }
 }

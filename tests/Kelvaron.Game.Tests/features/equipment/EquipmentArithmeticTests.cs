@@ -214,4 +214,25 @@ public sealed class EquipmentArithmeticTests
         Assert.Equal(EquipmentTab.Amulet, EquipmentTabUtils.SlotToTab(EquipmentSlot.Amulet));
         Assert.Equal("icon_setTab", EquipmentTabUtils.GetTabIconName(EquipmentTab.Set));
     }
+
+    [Theory]
+    [InlineData(0, 0.0)]
+    [InlineData(1000, 1000.0 / 6000.0)]
+    [InlineData(5000, 0.5)]
+    public void The_stat_detail_reads_damage_reduction_as_defence_over_five_thousand_plus_defence(double defence, double expected) =>
+        Assert.Equal(expected, DetailPopup.DamageReduction(defence), 6);
+
+    [Fact]
+    public void The_stat_detail_lists_a_set_only_once_its_worn_pieces_reach_a_bonus()
+    {
+        var hero = new MainCharacterData(1, 1, 0, null);
+        var weapon = hero.ItemStorage.AddNewEquipment(Item(EquipmentSlot.Weapon, Rarity.Epic, id: 4).EquipmentConfigId, null);
+        hero.GetPreset(PresetMode.Pve).Equip(EquipmentSlot.Weapon, weapon.collectId);
+        Assert.Single(EquipmentUtilities.GetActiveSets(hero, Config)); // one piece: a candidate, but its first bonus needs two
+        Assert.Empty(DetailPopup.ListedSets(hero, Config));
+
+        var ring = hero.ItemStorage.AddNewEquipment(Item(EquipmentSlot.Ring, Rarity.Epic, id: 4).EquipmentConfigId, null);
+        hero.GetPreset(PresetMode.Pve).Equip(EquipmentSlot.Ring, ring.collectId);
+        Assert.Single(DetailPopup.ListedSets(hero, Config));
+    }
 }

@@ -51,6 +51,33 @@ public sealed class EquipmentScreenPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_worn_piece_shows_its_red_dot_exactly_while_it_can_be_improved_now()
+    {
+        var hero = ToHub();
+        var config = _game.Get<ConfigManager>();
+        void AssertDots(EquipmentPopup screen)
+        {
+            foreach (var slot in screen.characterView!.slots)
+                Assert.Equal(slot!.Item is { } worn && EquipmentUtilities.HasUpgradeReady(worn, hero, config), slot.sp_notify!.ActiveSelf);
+        }
+
+        // Without gold nothing can be levelled.
+        Assert.True(hero.Gold.Spend((int)hero.Gold.Value.Value, default));
+        var screen = OpenScreen();
+        AssertDots(screen);
+        Assert.DoesNotContain(screen.characterView!.slots, s => s!.sp_notify!.ActiveSelf && !EquipmentUtilities.IsEvolveReady(s.Item!, hero, config) && !EquipmentUtilities.IsAscendReady(s.Item!, hero, config));
+        _game.Press(Key.Escape);
+        Assert.True(_game.Until(() => _game.TopmostPopup is MainPopup, 120));
+
+        // With plenty of gold and dust the worn pieces can be levelled: their dots show.
+        hero.Gold.Add(5_000_000, RewardSource.Recycle);
+        hero.InventoryData.DustStock.Data.Add(100_000, RewardSource.Recycle);
+        screen = OpenScreen();
+        AssertDots(screen);
+        Assert.Contains(screen.characterView!.slots, s => s!.sp_notify!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_better_equipment_offer_hides_the_arrow_of_its_hidden_elemental_row_and_shows_the_pieces_level_inside_its_cell()
     {
         var hero = ToHub();
@@ -149,7 +176,15 @@ public sealed class EquipmentScreenPlayTests : IDisposable
         // The stat detail shows the new attack.
         _game.Click(screen.btn_statDetail!);
         Assert.True(_game.Until(() => _game.TopmostPopup is DetailPopup, 60), "the stat detail did not open");
-        Assert.Equal(attackAfter, ((DetailPopup)_game.TopmostPopup!).Values[StatType.AtkFlat], 3);
+        var detail = (DetailPopup)_game.TopmostPopup!;
+        Assert.Equal(attackAfter, detail.Values[StatType.AtkFlat], 3);
+        // Damage reduction is what the defence takes off a hit; the speed is the hero's own with the bonus on it.
+        var sheet = StatCalculator.ComputeStats(hero, config, null);
+        var defence = (double)sheet.Total(StatType.DefFlat);
+        Assert.Equal(defence / (5000 + defence) + sheet.Total(StatType.PhysicResScale), detail.Values[StatType.DmgReduction], 4);
+        var ownSpeed = config.Get<HeroAndMonsterConfig>().GetConstantStat(EquipmentUtilities.CharacterOf(hero)).moveSpeed;
+        Assert.Equal(sheet.Total(StatType.MoveSpeedFlat) + 100.0 * ownSpeed, detail.Values[StatType.MoveSpeedFlat], 3);
+        Assert.Equal(detail.ActiveSets.Count == 0, detail.lb_noSet!.GameObject.ActiveSelf);
         _game.Press(Key.Escape);
         Assert.True(_game.Until(() => _game.TopmostPopup is EquipmentPopup, 30), "Escape did not close the stat detail");
         _game.Press(Key.Escape);

@@ -109,6 +109,11 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         Assert.Contains(twin, list.Listed); // (a piece of the same design won in the fight would be listed too)
         Assert.All(list.Listed, i => Assert.True(EquipmentUtilities.IsAscendMaterial(i, worn, hero)));
         Assert.Equal(price, popup.left!.Cost!.AmountInt);
+        // The ascend's start effect waits, hidden, for the ascend to succeed.
+        var prepared = popup.left.PreparedEffect;
+        Assert.NotNull(prepared);
+        Assert.False(prepared!.ActiveSelf);
+        Assert.StartsWith("AscendEquipmentStart", prepared.Name);
         // The slot still to fill carries its mark; a chosen piece shows without it.
         var slot = popup.left.materialCells[0]!;
         Assert.True(slot.overlay!.ActiveSelf);
@@ -137,8 +142,11 @@ public sealed class PowerUpScreenPlayTests : IDisposable
         popup.Context!.InjectionBinder.GetInstance<SelectPowerUpMaterialSignal>().Dispatch(twin);
         Assert.Equal(refreshes, popup.Refreshes);
 
+        prepared = popup.left.PreparedEffect!;
+        Assert.False(prepared.ActiveSelf);
         _game.Click(popup.left.btn_price!);
         Confirm();
+        Assert.True(_game.Until(() => prepared.ActiveSelf, 30), "the start effect did not play");
         Assert.True(_game.Until(() => Shown<PowerUpResultPopup>() is not null, 60), "the result did not show");
         Assert.Equal(EquipmentGrade.Two, worn.EquipmentConfigId.Grade);
         Assert.Equal(gold - price, hero.Gold.Value);

@@ -87,9 +87,13 @@ public sealed class SecretMissionPlayTests : IDisposable
         Assert.Equal(diamonds + 10, hero.Diamond.Value);
         Assert.True(hero.SecretMissionData.IsCompleted(first));
         Assert.True(hero.SecretMissionData.GetNodeProgress(first).FirstRewardsClaimed());
-        // The two rewards stand in a row centred under the banner.
-        Assert.True(_game.Until(() => win.rewardCells.Any(c => c.GameObject.ActiveSelf), 120), "no reward shown");
-        var shownRewards = win.rewardCells.Where(c => c.GameObject.ActiveSelf).Select(c => c.Transform.LocalPosition.X).ToList();
+        // The two rewards appear one after the other and stand in a row centred under the banner.
+        Assert.True(_game.Until(() => win.rewards!.Reveals.Count == 2, 120), "no reward shown");
+        var reveals = win.rewards!.Reveals;
+        Assert.True(_game.Until(() => reveals[0].Revealed, 10));
+        Assert.False(reveals[1].Revealed);
+        Assert.True(_game.Until(() => reveals[1].Revealed, 30));
+        var shownRewards = win.rewards!.cells.Where(c => c.GameObject.ActiveSelf).Select(c => c.Transform.LocalPosition.X).ToList();
         Assert.Equal(2, shownRewards.Count);
         Assert.Equal(0f, shownRewards.Average(), 0.5f);
 

@@ -44,6 +44,28 @@ public sealed class TowerRoadTests
     }
 
     [Fact]
+    public void The_win_screen_shows_the_floors_rewards_half_a_second_after_it_opens_one_cell_after_another()
+    {
+        using var server = new TowerServer();
+        using var game = TowerSteps.NewPlayerInTower(server.Address, out var tower, out _);
+        TowerSteps.StartFloor(game, tower, 1);
+        TowerSteps.WinAfter(game, 40);
+        var win = TowerSteps.Shown<TowerWinPopup>(game)!;
+        var result = win.Result!;
+        var expected = KV.Combat.End.RewardContainer.RewardRows(result, separateCurrency: false);
+        Assert.NotEmpty(expected);
+        var row = win.rewards!;
+        Assert.True(row.Waiting);
+        Assert.All(row.cells, c => Assert.False(c.GameObject.ActiveSelf));
+        Assert.True(game.Until(() => row.Reveals.Count > 0, 45), "the rewards never came");
+        Assert.Equal(expected.Select(r => r.Reward), row.Reveals.Select(r => r.Reward.Reward));
+        Assert.True(game.Until(() => row.Reveals[0].Revealed, 5));
+        if (row.Reveals.Count > 1) Assert.False(row.Reveals[1].Cell.GameObject.ActiveSelf);
+        Assert.True(game.Until(() => row.Reveals.All(r => r.Revealed), 20 * row.Reveals.Count));
+        Assert.All(row.Reveals, r => Assert.True(r.Cell.GameObject.ActiveInHierarchy));
+    }
+
+    [Fact]
     public void A_new_player_joins_the_season_clears_two_floors_shows_on_the_leaderboard_and_claims_the_seasons_rewards()
     {
         using var server = new TowerServer();

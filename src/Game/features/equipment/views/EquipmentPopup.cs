@@ -354,7 +354,12 @@ public sealed class CharacterView : Behaviour
                 EquipmentUtilities.GetStatName(t) + " " + EquipmentUtilities.GetStatValueText(sheet.Total(t), t, true)));
         }
         var order = EquipmentUtilities.GetSlots();
-        for (var i = 0; i < slots.Length && i < order.Length; i++) slots[i]?.Show(order[i], EquipmentUtilities.GetEquipped(hero, order[i]), hero, config);
+        for (var i = 0; i < slots.Length && i < order.Length; i++)
+        {
+            var worn = EquipmentUtilities.GetEquipped(hero, order[i]);
+            slots[i]?.Show(order[i], worn, hero, config);
+            slots[i]?.UpdateUpgradeMark(worn, hero, config);
+        }
     }
 }
 
@@ -365,6 +370,8 @@ public sealed class EquipmentUI : Behaviour
     public GradeView? grade;
     public UILabel? lb_slot;
     public UISprite? sp_empty;
+    /// <summary>The red dot of a worn piece that can be levelled, evolved or ascended now.</summary>
+    public GameObject? sp_notify;
 
     public EquipmentSlot Slot { get; private set; }
     public EquipmentCollectData? Item { get; private set; }
@@ -391,6 +398,10 @@ public sealed class EquipmentUI : Behaviour
         item?.lb_grade?.GameObject.SetActive(false);
         grade?.Show(worn?.EquipmentConfigId.Grade);
     }
+
+    /// <summary>The red dot shows exactly while the piece can be levelled, evolved or ascended now.</summary>
+    public void UpdateUpgradeMark(EquipmentCollectData? worn, MainCharacterData hero, ConfigManager config) =>
+        sp_notify?.SetActive(worn is not null && EquipmentUtilities.HasUpgradeReady(worn, hero, config));
 }
 
 /// <summary>The grade badge of an item cell: the grade in numerals, hidden for none.</summary>

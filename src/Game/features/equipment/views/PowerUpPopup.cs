@@ -173,6 +173,8 @@ public sealed class PowerUpLeftContainer : Behaviour
     public UISprite? btn_text;
     public UILabel? lb_price;
     public GameObject? effect;
+    /// <summary>Where the start effect of the power-up shown is prepared.</summary>
+    public GameObject? wg_effectAnchor;
     public UISprite? sp_background;
     public GameObject? wg_marker;
     public GameObject? wg_statGrid;
@@ -258,7 +260,14 @@ public sealed class PowerUpLeftContainer : Behaviour
                        + "  >  [" + afterColour + "]" + EquipmentUtilities.GetStatValueText(then, sub.StatType, true) + "[-]";
         }
         effect?.SetActive(false);
+        // The start effect of this power-up, ready for its success.
+        if (PreparedEffect is not null) EngineObject.Destroy(PreparedEffect);
+        PreparedEffect = wg_effectAnchor is null ? null
+            : KV.Core.Effects.EffectTypeExtension.Instantiate(logic.GetStartEffect(), wg_effectAnchor, 3, true, true);
     }
+
+    /// <summary>The start effect prepared for the power-up shown, played when it succeeds.</summary>
+    public GameObject? PreparedEffect { get; private set; }
 
     private void ShowMaterials(List<EquipmentCollectData> chosen, int count, string emptyIcon, MainCharacterData hero, ConfigManager config)
     {
@@ -301,6 +310,7 @@ public sealed class PowerUpLeftContainer : Behaviour
     /// <summary>The success flash over the preview.</summary>
     public void PlayEffect()
     {
+        KV.Core.Effects.EffectTypeExtension.ReplayParticles(PreparedEffect);
         if (effect is null) return;
         effect.SetActive(true);
         if (effect.GetComponent<UISprite>() is { } flash)

@@ -115,12 +115,53 @@ public sealed class DetailPopup : BasePopup
             };
             if (value != 0) Values[type] = value;
         }
+        // Damage reduction is what the defence takes off a hit, plus the physical resistance.
+        Write(StatType.DmgReduction, DamageReduction(sheet.Total(StatType.DefFlat)) + sheet.Total(StatType.PhysicResScale));
+        // The movement speed reads as the hero's own speed with the bonus on it, in hundredths.
+        var character = EquipmentUtilities.CharacterOf(p.CharacterData);
+        if (!ConfigManager.Get<HeroAndMonsterConfig>().TryGetConstantStat(character, out var stats))
+            throw new KeyNotFoundException("Cannot find stats of character id " + character.Text);
+        Write(StatType.MoveSpeedFlat, sheet.Total(StatType.MoveSpeedFlat) + 100.0 * stats.moveSpeed);
         if (lb_attack is not null) lb_attack.Text = Table(AttackRows);
         if (lb_defence is not null) lb_defence.Text = Table(DefenceRows);
         if (lb_growth is not null) lb_growth.Text = Table(GrowthRows);
-        var sets = EquipmentUtilities.GetActiveSets(p.CharacterData, ConfigManager);
-        if (lb_sets is not null) lb_sets.Text = string.Join("\n", sets.Select(s => SetBonusText(s, p.CharacterData, ConfigManager)));
-        lb_noSet?.GameObject.SetActive(sets.Count == 0);
+        ActiveSets = ListedSets(p.CharacterData, ConfigManager);
+        if (lb_sets is not null) lb_sets.Text = string.Join("\n", ActiveSets.Select(s => SetBonusText(s, p.CharacterData, ConfigManager)));
+        lb_noSet?.GameObject.SetActive(ActiveSets.Count == 0);
+    }
+
+    /// <summary>The sets listed: those whose worn pieces reach at least one of their bonuses, three at most.</summary>
+    public IReadOnlyList<KV.Config.EquipmentSetInfo> ActiveSets { get; private set; } = Array.Empty<KV.Config.EquipmentSetInfo>();
+
+    public const int MaxSetsShown = 3;
+
+    private void Write(StatType type, double value)
+    {
+        if (value != 0) Values[type] = value;
+        else Values.Remove(type);
+    }
+
+    /// <summary>The share of a hit that a defence takes off: defence / (5000 + defence).</summary>
+    public static double DamageReduction(double defence) =>
+        KV.Combat.Damage.DamageCalculator.DefenceA * defence / (KV.Combat.Damage.DamageCalculator.DefenceK + KV.Combat.Damage.DamageCalculator.DefenceB * defence);
+
+    public static List<KV.Config.EquipmentSetInfo> ListedSets(MainCharacterData hero, ConfigManager config)
+    {
+        var listed = new List<KV.Config.EquipmentSetInfo>();
+        foreach (var set in EquipmentUtilities.GetActiveSets(hero, config))
+        {
+            try
+            {
+                var worn = EquipmentUtilities.CountSetPieces(hero, set);
+                if (set.Bonuses().Any(b => worn >= b.require)) listed.Add(set);
+            }
+            catch (Exception e)
+            {
+                Kelvaron.Engine.Log.Error("A set could not be read: " + e.Message);
+            }
+            if (listed.Count == MaxSetsShown) break;
+        }
+        return listed;
     }
 
     private string Table(StatType[] rows)

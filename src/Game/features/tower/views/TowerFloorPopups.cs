@@ -87,12 +87,15 @@ public sealed class TowerFloorInfoPopupMediator : Mediator
 /// </summary>
 public sealed class TowerWinPopup : BasePopup
 {
+    /// <summary>How long after the popup opens its rewards start to appear.</summary>
+    public const float RewardDelay = 0.5f;
+
     public UISprite[] stars = Array.Empty<UISprite>();
     public UILabel[] starTexts = Array.Empty<UILabel>();
     public UILabel? lb_time;
     public UILabel? lb_score;
     public UILabel? lb_best;
-    public UILabel? lb_rewards;
+    public KV.Combat.End.RewardContainer? rewards;
     public GameObject? btn_next;
     public Kelvaron.Widgets.UIGrid? grid_buttons;
 
@@ -126,9 +129,7 @@ public sealed class TowerWinPopup : BasePopup
                 lb_best.Text = (best.NewRecord ? LocalizedTerms.Resolve("TOWER_NEW_RECORD") + "  " : string.Empty)
                     + string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("TOWER_BEST_RECORD"), TowerFloorInfoPopup.Clock(Math.Max(0, best.BattleTime)), TowerFormula.GetScore(record.Dungeon, hero, config));
         }
-        if (lb_rewards is not null)
-            lb_rewards.Text = string.Join("   ", result.rewards.Select(r => hero is null || config is null ? string.Empty
-                : r.RewardVisualInfo(hero, config).Name() + " x" + r.Quantity().ToString(CultureInfo.InvariantCulture)));
+        rewards?.ShowDelayed(result, false, RewardDelay, binder);
         btn_next?.SetActive(NextFloor() is not null);
         grid_buttons?.Reposition();
         // The notices waiting at a win show over it.
