@@ -83,7 +83,7 @@ public static class TowerPopupTemplates
         info.lb_score = Text(side.GameObject, "lb_score", 40, 150, 220);
         info.lb_place = Text(side.GameObject, "lb_place", 40, 115, 220);
         info.lb_floors = Text(side.GameObject, "lb_floors", 0, 75, 300, 32, UIStyle.BodySize, UIStyle.TextDim);
-        info.btn_info = Button(side.GameObject, "btn_info", "?", 135, 205, 44, 44).GameObject;
+        info.btn_info = Button(side.GameObject, "btn_info", "?", -140, 208, 40, 40).GameObject;
         popup.rankingInfoView = info;
         popup.btn_leaderboard = Button(side.GameObject, "btn_leaderboard", T("LEADERBOARD"), 0, 0).GameObject;
         popup.btn_ranking = Button(side.GameObject, "btn_ranking", T("TOWER_RANKING_BUTTON"), 0, -80).GameObject;
@@ -174,7 +174,11 @@ public static class TowerPopupTemplates
         var row = bg.GameObject.AddComponent<TowerLeaderboardRowView>();
         row.sp_bg = bg;
         // Side by side, each in its own box (a long text shrinks): place, name, level and power, tier and score, floor and time.
-        row.lb_rank = UiKit.Label(bg.GameObject, "lb_rank", string.Empty, UIStyle.BodySize, 5, -width / 2f + 45, 0, 70, 36, UIStyle.Accent);
+        // The top three places wear a frame; every place shows the icon of its leaderboard band beside its number.
+        row.wg_frame = UiKit.Sprite(bg.GameObject, "wg_frame", "frame_rank_1", width + 8, 52, 2);
+        row.wg_frame.GameObject.SetActive(false);
+        row.sp_rank = UiKit.Sprite(bg.GameObject, "sp_rank", "icon_leaderboard_0", 32, 32, 5, -width / 2f + 24, 0, UISpriteType.Simple);
+        row.lb_rank = UiKit.Label(bg.GameObject, "lb_rank", string.Empty, UIStyle.BodySize, 5, -width / 2f + 64, 0, 48, 36, UIStyle.Accent);
         row.lb_name = UiKit.Label(bg.GameObject, "lb_name", string.Empty, UIStyle.BodySize, 5, -width / 2f + 220, 0, 260, 36);
         row.lb_info = UiKit.Label(bg.GameObject, "lb_info", string.Empty, UIStyle.SmallSize, 5, -width / 2f + 470, 0, 220, 36, UIStyle.TextDim);
         row.lb_score = UiKit.Label(bg.GameObject, "lb_score", string.Empty, UIStyle.SmallSize, 5, width / 2f - 200, 0, 150, 36, UIStyle.Accent);

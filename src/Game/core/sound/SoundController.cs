@@ -207,7 +207,7 @@ public sealed class SoundController : Behaviour
     {
         path = path.Replace(".wav", string.Empty, StringComparison.Ordinal).Replace(".mp3", string.Empty, StringComparison.Ordinal);
         if (musicMuted) volume = 0f;
-        if (LoadClip(path) is not { } clip)
+        if (LoadForPlay(path) is not { } clip)
         {
             Log.Info("Tried to play music : " + path + " but soundManager could not find it!");
             return;
@@ -318,7 +318,7 @@ public sealed class SoundController : Behaviour
     public void PlaySoundByPath(string path, float volume, bool loop, bool unique, float pitch, Action<string, object?, object?>? onPlayed)
     {
         if (string.IsNullOrEmpty(path)) return;
-        var clip = LoadClip(path);
+        var clip = LoadForPlay(path);
         var source = clip is null ? null : PlayOnPool(clip, unique, volume, loop, pitch);
         onPlayed?.Invoke(path, clip, source);
     }
@@ -383,6 +383,25 @@ public sealed class SoundController : Behaviour
         chosen.Loop = loop;
         chosen.Pitch = pitch;
         return chosen;
+    }
+
+    /// <summary>Paths of the sounds kept on the device: loaded as they stand, their extension kept, and quietly missing.</summary>
+    public const string LocalSoundFolder = "SoundLocal";
+
+    private AudioClip? LoadForPlay(string path)
+    {
+        if (!path.Contains(LocalSoundFolder, StringComparison.Ordinal)) return LoadClip(path);
+        if (_clips.TryGetValue(path, out var clip)) return clip;
+        try
+        {
+            clip = ClipSynth.Synthesize(path);
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+        _clips[path] = clip;
+        return clip;
     }
 
     /// <summary>The clip of a path (an extension is dropped), synthesized once from the path and kept.</summary>

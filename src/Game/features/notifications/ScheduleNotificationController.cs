@@ -51,21 +51,35 @@ public sealed class ScheduleNotificationController : IStartupService
     }
 }
 
+/// <summary>A reminder waiting to fire: its id, texts and time, the channel it shows on and its two icons.</summary>
+public sealed record PendingNotification(int Id, string Title, string Body, DateTime Time, string Channel, string SmallIcon, string LargeIcon);
+
 /// <summary>
 /// The desktop's notification centre: the desktop has no scheduler that outlives the game, so a reminder is kept
-/// (one per id: scheduling an id again updates it) and written to the log; nothing pops up.
+/// (one per id: scheduling an id again updates it) and written to the log; nothing pops up. Reminders show on one
+/// channel of high importance, each with the game's small and large icons.
 /// </summary>
 public sealed class DesktopLocalNotifier : ILocalNotifier, IStartupService
 {
     public const string ChannelId = "notification_cn";
+    public const string ChannelName = "Default Channel";
+    public const string ChannelDescription = "Generic notifications";
+    public const int ChannelImportance = 4;
+    public const string SmallIcon = "icon";
+    public const string LargeIcon = "icon_large";
 
-    private readonly List<(int Id, string Title, string Body, DateTime Time)> pending = new();
+    private readonly List<PendingNotification> pending = new();
 
-    public IReadOnlyList<(int Id, string Title, string Body, DateTime Time)> Pending => pending;
+    public IReadOnlyList<PendingNotification> Pending => pending;
 
-    /// <summary>The channel is ready and whatever an earlier run left pending is cancelled.</summary>
+    /// <summary>Whether the channel has been made (at the start-up).</summary>
+    public bool ChannelRegistered { get; private set; }
+
+    /// <summary>The channel is made and whatever an earlier run left pending is cancelled.</summary>
     public IPromise Start()
     {
+        ChannelRegistered = true;
+        Log.Info("Notification channel " + ChannelId + " (" + ChannelName + ": " + ChannelDescription + ", importance " + ChannelImportance + ")");
         CancelAll();
         return Promise.Resolved();
     }
@@ -74,9 +88,10 @@ public sealed class DesktopLocalNotifier : ILocalNotifier, IStartupService
 
     public void Schedule(int id, string title, string body, DateTime time)
     {
+        var notification = new PendingNotification(id, title, body, time, ChannelId, SmallIcon, LargeIcon);
         var at = pending.FindIndex(n => n.Id == id);
-        if (at >= 0) pending[at] = (id, title, body, time);
-        else pending.Add((id, title, body, time));
+        if (at >= 0) pending[at] = notification;
+        else pending.Add(notification);
     }
 
     public void CancelAll() => pending.Clear();

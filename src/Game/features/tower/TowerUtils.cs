@@ -74,6 +74,14 @@ public static class TowerUtils
 
     public static string ShowLeaderboardRankLb(int rank) => rank < 1 ? "--" : rank.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The icon of the leaderboard band a place falls in, named by the band's upper end.</summary>
+    public static string LeaderboardRankIcon(int rank, ConfigManager config) =>
+        string.Format(CultureInfo.InvariantCulture, "icon_leaderboard_{0}", GetLeaderboardRankTo(rank, config));
+
+    /// <summary>The frame of the first three places; none for the others or for no place.</summary>
+    public static string? LeaderboardRankFrame(int rank) =>
+        rank is >= 1 and < 4 ? string.Format(CultureInfo.InvariantCulture, "frame_rank_{0}", rank) : null;
+
     public static string GetTierName(TowerTier tier) => LocalizedTerms.Resolve("RANK_" + tier.ToString().ToUpperInvariant());
 
     public static string GetRankName(TowerRank rank) =>

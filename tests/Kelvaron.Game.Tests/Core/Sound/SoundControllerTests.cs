@@ -99,6 +99,16 @@ public sealed class SoundControllerTests : IDisposable
         Assert.Equal([null], calls);
     }
 
+    [Theory]
+    [InlineData("Sounds/Sfx/Chime.wav", "Sounds/Sfx/Chime")]
+    [InlineData("SoundLocal/Chime.wav", "SoundLocal/Chime.wav")]
+    public void An_effect_path_drops_its_extension_unless_it_is_a_sound_kept_on_the_device(string path, string clipName)
+    {
+        string? played = null;
+        _sound.PlaySoundByPath(path, 1f, false, false, 1f, (_, clip, _) => played = (clip as AudioClip)?.Name);
+        Assert.Equal(clipName, played);
+    }
+
     [Fact]
     public void A_unique_effect_plays_once_and_the_41st_effect_takes_the_first_source()
     {

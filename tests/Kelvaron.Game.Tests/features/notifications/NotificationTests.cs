@@ -79,6 +79,10 @@ public sealed class NotificationPlayTests
         Assert.Contains(pending, p => p.Id == (int)NotificationId.OnNewDay);
         Assert.All(pending, p => Assert.Equal(NotificationManager.ReminderTime(), p.Time));
         Assert.All(pending, p => Assert.DoesNotContain("NOTIFICATION_", p.Title));
+        // Every reminder shows on the game's channel, made at the start-up, with the game's two icons.
+        Assert.True(controller.Desktop.ChannelRegistered);
+        Assert.All(pending, p => Assert.Equal(("notification_cn", "icon", "icon_large"), (p.Channel, p.SmallIcon, p.LargeIcon)));
+        Assert.True(game.Log.Contains("Notification channel notification_cn (Default Channel: Generic notifications, importance 4)"));
         var line = Assert.Single(game.Log.Entries, e => e.Message.StartsWith("Schedule notification {\"id\":1,", StringComparison.Ordinal));
         Assert.Contains("\"time\":\"" + NotificationManager.ReminderTime().ToString("yyyy-MM-dd'T'08:00:00", CultureInfo.InvariantCulture) + "\"", line.Message);
 

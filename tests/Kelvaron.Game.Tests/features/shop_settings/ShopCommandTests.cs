@@ -162,6 +162,30 @@ public sealed class ShopCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_diamond_top_up_makes_the_next_card_draw_the_first_action_after_it_reported_once()
+    {
+        var sent = new List<(string Name, MetricParameters Parameters)>();
+        _kit.Metrics.AddSink(new Recording(sent));
+        _kit.Get<BuyDiamondPackSignal>().Dispatch(Pack(60));
+        _kit.Step();
+        _kit.Host.FindObjectOfType<KV.Scenes.TwoButtonPopup>()!.OnConfirmClicked();
+        Assert.True(_kit.Account.MetricData.HasToppedUp);
+        Assert.Contains(sent, e => e.Name == "ShopAndIap_Pay_1");
+
+        Hero.InventoryData.GetCardStock(CardScope.All).Add(2, RewardSource.Developer);
+        _kit.Get<DrawCardSignal>().Dispatch(new DrawCardRequest(BannerCategory.All, 1));
+        _kit.Get<DrawCardSignal>().Dispatch(new DrawCardRequest(BannerCategory.All, 1));
+        var first = Assert.Single(sent, e => e.Name == ShopAndIapMetrics.FirstActionAfterTopUpDiamondEvent);
+        Assert.Equal("drawCard_All", first.Parameters.Entries.Single(e => e.Key == "source").ValueText);
+        Assert.Equal("drawCard_All", _kit.Account.MetricData.FirstActionAfterTopUp);
+    }
+
+    private sealed class Recording(List<(string, MetricParameters)> events) : IMetricSink
+    {
+        public void LogEvent(string name, MetricParameters parameters) => events.Add((name, parameters));
+    }
+
+    [Fact]
     public void The_offline_store_completes_a_purchase_once_and_only_after_its_confirmation()
     {
         var store = new OfflineStorePurchases { Confirm = null };

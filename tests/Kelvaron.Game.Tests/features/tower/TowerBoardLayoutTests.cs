@@ -30,7 +30,8 @@ public sealed class TowerBoardLayoutTests
         }
         Assert.NotNull(row.Shown);
         UILabel[] labels = [row.lb_rank!, row.lb_name!, row.lb_info!, row.lb_score!, row.lb_floor!];
-        var spans = labels.Select(l => (l.GameObject.Name, X0: l.WorldCorners.Min(p => p.X), X1: l.WorldCorners.Max(p => p.X))).OrderBy(s => s.X0).ToList();
+        UIWidget[] boxes = [row.sp_rank!, .. labels];
+        var spans = boxes.Select(l => (l.GameObject.Name, X0: l.WorldCorners.Min(p => p.X), X1: l.WorldCorners.Max(p => p.X))).OrderBy(s => s.X0).ToList();
         for (var i = 1; i < spans.Count; i++)
             Assert.True(spans[i - 1].X1 <= spans[i].X0, $"{spans[i - 1].Name} reaches {spans[i - 1].X1:0}, past the start of {spans[i].Name} at {spans[i].X0:0}");
         // Each text fits its box.

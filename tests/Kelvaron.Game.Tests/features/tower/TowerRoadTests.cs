@@ -96,6 +96,10 @@ public sealed class TowerRoadTests
         Assert.Equal([1, 2], board.rows.Where(r => r.Shown is not null).Select(r => r.Shown!.Rank));
         Assert.True(board.rows[1].Shown!.IsCurrentRank);
         Assert.Equal(2, board.currentRowView!.Shown!.Rank);
+        // The first three places wear their frames; every place shows its band's icon.
+        Assert.Equal(["frame_rank_1", "frame_rank_2"], board.rows.Where(r => r.Shown is not null && r.wg_frame!.GameObject.ActiveSelf).Select(r => r.wg_frame!.SpriteName));
+        Assert.Equal("frame_rank_2", board.currentRowView.wg_frame!.SpriteName);
+        Assert.All(board.rows.Where(r => r.Shown is not null), r => Assert.StartsWith("icon_leaderboard_", r.sp_rank!.SpriteName, StringComparison.Ordinal));
         // The other league's tab loads that board once; back on Gold the cached board shows at once.
         game.Click(board.tabs[0]);
         Assert.True(TowerSteps.UntilAnswered(game, () => board.League == LeagueId.Silver));

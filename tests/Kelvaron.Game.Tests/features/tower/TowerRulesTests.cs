@@ -43,6 +43,15 @@ public sealed class TowerRulesTests
         progress.BattleRecord.Record(seconds, 0, 0);
     }
 
+    [Theory]
+    [InlineData(-1, null)]
+    [InlineData(0, null)]
+    [InlineData(1, "frame_rank_1")]
+    [InlineData(3, "frame_rank_3")]
+    [InlineData(4, null)]
+    public void Only_the_first_three_places_wear_a_frame_and_no_place_wears_none(int rank, string? frame) =>
+        Assert.Equal(frame, TowerUtils.LeaderboardRankFrame(rank));
+
     [Fact]
     public void A_new_character_has_the_first_floor_open_and_nothing_cleared_and_a_lookup_adds_a_locked_floor()
     {

@@ -41,6 +41,7 @@ public sealed class DifficultySelectionTests
 
         game.Click(selection.toggleButton!);
         Assert.True(selection.IsOpen);
+        Assert.True(game.Log.Contains("click adventure"));
         // The list unfolds for a moment before a row sits still under the pointer.
         game.Step(12);
         Assert.True(selection.IsOpen, "a press on the button itself keeps the list open");
@@ -50,6 +51,7 @@ public sealed class DifficultySelectionTests
         Assert.False(selection.IsOpen);
         Assert.Equal(Difficulty.Hard, map.CurrentDifficulty);
         Assert.Equal("Hard", selection.label.Text);
+        Assert.True(game.Log.Contains("select adventure Hard"));
     }
 
     [Fact]

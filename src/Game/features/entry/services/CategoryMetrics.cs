@@ -208,9 +208,9 @@ public sealed class ShopAndIapMetrics
     public void VideoCoinSpent(long level, long amount, SpendReason reason) =>
         _tracker.Track(VideoCoinSpentEvent, new MetricParameters().AddLevel(level).AddQuantity(amount).AddReason(reason));
 
-    /// <summary>The account's first action after topping up diamonds, appended to the sender's bag as "action".</summary>
+    /// <summary>The account's first action after topping up diamonds, appended to the sender's bag as "source".</summary>
     public void FirstActionAfterTopUpDiamond(MetricParameters bag, string action) =>
-        _tracker.Track(FirstActionAfterTopUpDiamondEvent, bag.AddText("action", action));
+        _tracker.Track(FirstActionAfterTopUpDiamondEvent, bag.AddSource(action));
 
     private static MetricParameters VideoBag(long level, long watchCount) => new MetricParameters().AddLevel(level).AddLong("watchCount", watchCount);
 }

@@ -32,6 +32,8 @@ public sealed record TowerRankParameter(string PlayerId, int Rank, string Name, 
 public sealed class TowerLeaderboardRowView : Behaviour
 {
     public UISprite? sp_bg;
+    public UISprite? sp_rank;
+    public UISprite? wg_frame;
     public UILabel? lb_rank;
     public UILabel? lb_name;
     public UILabel? lb_info;
@@ -57,6 +59,13 @@ public sealed class TowerLeaderboardRowView : Behaviour
             lb_score.Text = TowerUtils.GetRankName(TowerUtils.GetSeasonalRank(total, row.Rank, config)) + "  " + total.ToString(CultureInfo.InvariantCulture);
         }
         if (lb_rank is not null) lb_rank.Text = TowerUtils.ShowLeaderboardRankLb(row.Rank);
+        if (sp_rank is not null && config is not null) sp_rank.SpriteName = TowerUtils.LeaderboardRankIcon(row.Rank, config);
+        if (wg_frame is not null)
+        {
+            var frame = TowerUtils.LeaderboardRankFrame(row.Rank);
+            wg_frame.GameObject.SetActive(frame is not null);
+            if (frame is not null) wg_frame.SpriteName = frame;
+        }
         if (lb_name is not null) lb_name.Text = row.Name.Length > 0 ? row.Name : "—";
         if (lb_info is not null)
             lb_info.Text = string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("TOWER_ROW_INFO"), row.Level, row.Power);

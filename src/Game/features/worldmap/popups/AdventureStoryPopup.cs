@@ -33,6 +33,7 @@ public class AdventureStoryPopup : BasePopup
         resources?.ShowBackHeader();
         resources?.AddBackAction(() => Close());
         resources?.SetTitle(LocalizedTerms.Resolve("BACK"));
+        WMPopup.LogDifficultyChoices(this, difficultySelection, () => DungeonMode.Adventure);
     }
 
     protected override void OnShowPopup<T>(T parameter)

@@ -107,6 +107,7 @@ public class WMPopup : BasePopup
                 SwitchMode(DungeonMode.BossMode, LocalizedTerms.Resolve("BOSS_MODE"));
             };
         }
+        LogDifficultyChoices(this, difficultySelection, () => CurrentMode);
         if (altarButton is not null)
         {
             altarButton.GameObject.AddSound(KV.Core.Resources.SfxType.ClickAltar);
@@ -223,6 +224,28 @@ public class WMPopup : BasePopup
         else effect.Stop();
     }
 
+    /// <summary>
+    /// The difficulty list's opening and each pick are logged through their signals: a pick on the boss mode as the
+    /// boss mode's, any other as the campaign's.
+    /// </summary>
+    public static void LogDifficultyChoices(View owner, DiffSelection? selection, Func<DungeonMode> mode)
+    {
+        if (selection is null) return;
+        selection.AddOpenHandler(() =>
+        {
+            if (owner.Context?.InjectionBinder is { } binder && binder.TryGetInstance<ClickAdventureSignal>(out var click)) click.Dispatch();
+        });
+        selection.AddSelectHandler(difficulty =>
+        {
+            if (owner.Context?.InjectionBinder is not { } binder) return;
+            if (mode() == DungeonMode.BossMode)
+            {
+                if (binder.TryGetInstance<KV.Feature.BM.SelectBossModeSignal>(out var boss)) boss.Dispatch(difficulty);
+            }
+            else if (binder.TryGetInstance<SelectAdventureSignal>(out var adventure)) adventure.Dispatch(difficulty);
+        });
+    }
+
     public void ChangeDifficulty(Difficulty difficulty)
     {
         // A difficulty the player has not reached stays closed.
@@ -232,8 +255,6 @@ public class WMPopup : BasePopup
                 .Dispatch(new KV.Feature.TT.ShowTooltipParameter(LocalizedTerms.Resolve("CLICK_MAP_LOCK"), false));
             return;
         }
-        if (CurrentMode == DungeonMode.BossMode && Context!.InjectionBinder.TryGetInstance<KV.Feature.BM.SelectBossModeSignal>(out var select))
-            select.Dispatch(difficulty);
         // The boss and altar maps stay where they are; only the campaign's chapters follow the furthest node reached.
         if (CurrentMode != DungeonMode.Adventure)
         {
