@@ -100,6 +100,13 @@ public sealed class ModelPreviewStage : OffStageRig, IUIClickHandler, IUIDragHan
     public const float StageX = -20000f;
     public const float Spacing = 100f;
 
+    /// <summary>
+    /// How far the model can travel along the camera's line from its farthest (slide 0) to its nearest place
+    /// (slide 1); a model that arrives stands at <see cref="RestingSlide"/>, where the camera frames it.
+    /// </summary>
+    public const float SlideTravel = 5.5f;
+    public const float RestingSlide = 0.8f;
+
     [ThreadStatic] private static int made;
 
     private Camera? camera;
@@ -108,6 +115,9 @@ public sealed class ModelPreviewStage : OffStageRig, IUIClickHandler, IUIDragHan
     public GameObject? Model { get; private set; }
     public ModelPreview2? Preview { get; private set; }
     public CharacterId? Shown { get; private set; }
+
+    /// <summary>Where the model stands on its line, 0 (far) to 1 (near).</summary>
+    public float SlideValue { get; private set; } = 1f;
 
     /// <summary>The camera that draws the model (a capture tool can sit on its object).</summary>
     public Camera? PreviewCamera => camera;
@@ -199,7 +209,21 @@ public sealed class ModelPreviewStage : OffStageRig, IUIClickHandler, IUIDragHan
         model.SetLayerRecursively(PreviewLayer);
         Model = model;
         Preview = model.AddComponent<ModelPreview2>();
+        SlideValue = RestingSlide;
+        PlaceOnSlide();
         return Preview;
+    }
+
+    /// <summary>Moves the model nearer (a positive <paramref name="delta"/>) or farther along the camera's line, within its travel.</summary>
+    public void Slide(float delta)
+    {
+        SlideValue = Math.Clamp(SlideValue + delta, 0f, 1f);
+        PlaceOnSlide();
+    }
+
+    private void PlaceOnSlide()
+    {
+        if (Model is { IsDestroyed: false } model) model.Transform.LocalPosition = new Vector3(0, 0, (RestingSlide - SlideValue) * SlideTravel);
     }
 
     public void OnClick() => Preview?.OnClick();

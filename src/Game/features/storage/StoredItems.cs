@@ -124,5 +124,8 @@ public sealed class PotionItem : ICollectEntry
     /// <summary>Takes potions off the stock; an amount above the stock is refused (logged) and takes nothing.</summary>
     public bool Spend(int amount, SpendReason reason) => quantity.Spend(amount, reason);
 
+    /// <summary>How many were spent for <paramref name="reason"/>.</summary>
+    public int SpentFor(SpendReason reason) => quantity.GetConsumed(reason);
+
     public void ClearNew() => isNew = false;
 }

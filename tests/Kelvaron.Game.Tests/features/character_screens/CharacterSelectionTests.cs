@@ -31,6 +31,45 @@ public sealed class CharacterSelectionTests : IDisposable
     private static bool Shown(UIWidget? widget) => widget is not null && widget.GameObject.ActiveInHierarchy;
 
     [Fact]
+    public void Holding_a_zoom_button_moves_the_hero_along_the_cameras_line_within_its_travel_and_a_new_hero_starts_at_rest()
+    {
+        var selection = OpenSelection();
+        var stage = selection.modelPreview!;
+        _game.Step(2);
+        Assert.Equal(0.8f, stage.SlideValue, 3);
+        var rest = stage.Model!.Transform.LocalPosition.Z;
+
+        // Nearer: a step a frame while held, up to the end of the travel, and no further.
+        _game.Hold(_game.ScreenPositionOf(selection.btn_zoomIn!.GameObject));
+        _game.Step(3);
+        Assert.InRange(stage.SlideValue, 0.84f, 0.99f);
+        Assert.True(stage.Model!.Transform.LocalPosition.Z < rest);
+        _game.Step(20);
+        _game.Release();
+        Assert.Equal(1f, stage.SlideValue, 3);
+        var nearest = stage.Model!.Transform.LocalPosition.Z;
+        Assert.Equal(-0.2f * KV.Core.Gameplay.ModelPreviewStage.SlideTravel, nearest, 3);
+        _game.Step(5);
+        Assert.Equal(1f, stage.SlideValue, 3);
+
+        // Farther while the other is held; released, it stays where it is.
+        _game.Hold(_game.ScreenPositionOf(selection.btn_zoomOut!.GameObject));
+        _game.Step(4);
+        _game.Release();
+        var left = stage.SlideValue;
+        Assert.InRange(left, 0.7f, 0.96f);
+        Assert.True(stage.Model!.Transform.LocalPosition.Z > nearest);
+        _game.Step(5);
+        Assert.Equal(left, stage.SlideValue, 3);
+
+        // Another hero's model arrives at rest.
+        _game.Click(selection.tabs.First(t => t.Hero != selection.Selected).Tab);
+        _game.Step(2);
+        Assert.Equal(0.8f, stage.SlideValue, 3);
+        Assert.Equal(0f, stage.Model!.Transform.LocalPosition.Z, 3);
+    }
+
+    [Fact]
     public void The_hero_choice_shows_the_selected_heros_model_which_attacks_on_a_tap_and_turns_on_a_drag()
     {
         var selection = OpenSelection();

@@ -162,6 +162,41 @@ public sealed class DeveloperPanelTests
     }
 
     [Fact]
+    public void Shards_come_as_developer_rewards_with_their_popup_one_per_press()
+    {
+        using var game = NewPlayerOnHub(developer: true);
+        var panel = OpenPanel(game);
+        var hero = game.Get<MainCharacterData>();
+        var config = game.Get<ConfigManager>();
+
+        game.Click(Button(panel, "Add Shard"));
+        Assert.True(game.Until(() => panel.materialRow!.typeList!.Items.Count > 0, 10));
+        var row = panel.materialRow!;
+        Assert.Equal("10", row.InputField!.Value);
+        Assert.Equal(Enum.GetNames<KV.Config.SkillType>(), row.typeList!.Items);
+        row.rarityList!.Set("Epic");
+        row.InputField.Value = "50";
+        var before = KV.Feature.S.SkillShardUtils.CountStoredShards(hero);
+        game.Click(row.addButton!);
+        game.Step(5);
+        var added = KV.Feature.S.SkillShardUtils.CountStoredShards(hero) - before;
+        Assert.Equal(1, added);
+        Assert.Contains(KV.Feature.S.SkillShardUtils.AllShards(hero), s => s.Shard.Rarity == Rarity.Epic);
+        CloseRewardPopup(game);
+
+        var room = config.Get<GameConfigConstant>().constant.maxSkillShardPerPage * KV.Feature.S.SkillShardUtils.ShardPageCount
+            - KV.Feature.S.SkillShardUtils.CountStoredShards(hero);
+        var every = Enum.GetValues<KV.Config.SkillType>().Length * SkillShardMaterialEntryRarities();
+        game.Click(row.addAllButton!);
+        game.Step(5);
+        Assert.Equal(before + 1 + Math.Min(room, every), KV.Feature.S.SkillShardUtils.CountStoredShards(hero));
+        CloseRewardPopup(game);
+    }
+
+    private static int SkillShardMaterialEntryRarities() =>
+        KV.Feature.DE.SkillShardMaterialEntry.HighestShardRarity - KV.Feature.DE.SkillShardMaterialEntry.LowestShardRarity + 1;
+
+    [Fact]
     public void Open_all_map_stars_every_adventure_node_and_opens_the_seasons_tower_floors()
     {
         using var game = NewPlayerOnHub(developer: true);

@@ -88,6 +88,19 @@ public sealed class SpendResourceTests : IDisposable
     }
 
     [Theory]
+    [InlineData(SpendReason.UsePotion)]
+    [InlineData(SpendReason.PlayAdventure)]
+    public void Potions_spent_are_logged_under_the_reason_asked(SpendReason reason)
+    {
+        Give(ResourceType.Potion, 3);
+        _kit.Get<CheckAndConsumeResourcesSignal>().Dispatch(new SpendResourceRequest(PotionType.HpLarge, 2, reason, null));
+        var potion = _kit.Hero.ItemStorage.GetPotion(PotionType.HpLarge);
+        Assert.Equal(1, potion.GetQuantity());
+        Assert.Equal(2, potion.SpentFor(reason));
+        Assert.Equal(2, Enum.GetValues<SpendReason>().Sum(potion.SpentFor));
+    }
+
+    [Theory]
     [MemberData(nameof(Spendable))]
     public void Check_only_runs_the_action_and_spends_nothing(ResourceType type)
     {

@@ -55,6 +55,10 @@ public sealed class Popup : BasePopup
     [Inject] public PreorderCharacterSignal PreorderCharacterSignal { get; set; } = null!;
     [Inject] public PurchaseCharacterSignal PurchaseCharacterSignal { get; set; } = null!;
     [Inject] public KV.Feature.S.IStorePurchases? Store { get; set; }
+    [Inject] public KV.Core.Popups.ZoomCharacterSignal ZoomCharacterSignal { get; set; } = null!;
+
+    /// <summary>How far one repeat of a held zoom button moves the hero.</summary>
+    public const float ZoomStep = 0.04f;
 
     public readonly List<(SelectableHero Hero, UISprite Tab, UILabel Name, UILabel Info, UISprite Selected)> tabs = new();
     public UILabel? lb_heroName;
@@ -76,6 +80,9 @@ public sealed class Popup : BasePopup
 
     /// <summary>The selected hero's model, idling; a tap plays an attack, a drag turns it.</summary>
     public KV.Core.Gameplay.ModelPreviewStage? modelPreview;
+
+    /// <summary>Held, they bring the hero nearer or send it farther, a step at each repeat.</summary>
+    public UISprite? btn_zoomIn, btn_zoomOut;
 
     /// <summary>The hero's first three skills; a tap explains one.</summary>
     public readonly (UISprite Icon, UILabel Name)[] skillViews = new (UISprite, UILabel)[3];
@@ -266,6 +273,8 @@ public sealed class Popup : BasePopup
         return true;
     }
 
+    public void Zoom(float delta) => ZoomCharacterSignal?.Dispatch(delta);
+
     public void OnLockedClicked() =>
         ShowTooltipPopupSignal.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve("NEED_UNLOCK_DIFFICULTY_TO_UNLOCK_CHARACTER"), false));
 
@@ -285,12 +294,14 @@ public sealed class PopupMediator : Mediator
     [Inject] public PlayGameWithCharacterSignal PlayGameWithCharacterSignal { get; set; } = null!;
     [Inject] public OnPreorderCharacterSuccessSignal OnPreorderCharacterSuccessSignal { get; set; } = null!;
     [Inject] public OnPurchaseCharacterSuccessSignal OnPurchaseCharacterSuccessSignal { get; set; } = null!;
+    [Inject] public KV.Core.Popups.ZoomCharacterSignal ZoomCharacterSignal { get; set; } = null!;
 
     public override void OnRegister()
     {
         PlayGameWithCharacterSignal.AddListener(OnPlay);
         OnPreorderCharacterSuccessSignal.AddListener(OnBought);
         OnPurchaseCharacterSuccessSignal.AddListener(OnBought);
+        ZoomCharacterSignal.AddListener(OnZoom);
     }
 
     public override void OnRemove()
@@ -298,11 +309,17 @@ public sealed class PopupMediator : Mediator
         PlayGameWithCharacterSignal.RemoveListener(OnPlay);
         OnPreorderCharacterSuccessSignal.RemoveListener(OnBought);
         OnPurchaseCharacterSuccessSignal.RemoveListener(OnBought);
+        ZoomCharacterSignal.RemoveListener(OnZoom);
     }
 
     private void OnBought()
     {
         if (IsAlive(View) && View.GameObject.ActiveInHierarchy) View.Refresh();
+    }
+
+    private void OnZoom(float delta)
+    {
+        if (IsAlive(View) && View.GameObject.ActiveInHierarchy) View.modelPreview?.Slide(delta);
     }
 
     private void OnPlay(SelectableHero hero)
@@ -314,6 +331,14 @@ public sealed class PopupMediator : Mediator
 /// <summary>The selection screen's layout: tabs on the left, the selected hero's information on the right.</summary>
 public static class CharacterSelectionTemplates
 {
+    // A held button repeats its step almost every frame, starting at once.
+    private static UISprite ZoomButton(GameObject root, Popup popup, string name, string text, float x, float y, float step)
+    {
+        var button = UiKit.Button(root, name, text, 44, 44, 6, x, y);
+        ButtonDetector.GetOrAdd(button.GameObject).SetHoldDelay(0.01f).SetHoldInterval(0.02f).onHold.Add(_ => popup.Zoom(step));
+        return button;
+    }
+
     [Template(UiPaths.CharacterSelectionPopup)]
     private static GameObject Build()
     {
@@ -339,6 +364,8 @@ public static class CharacterSelectionTemplates
         }
         // Below the tabs: the selected hero's model.
         popup.modelPreview = KV.Core.Gameplay.ModelPreviewStage.Create(root, 380, 190, 3, -360, -185);
+        popup.btn_zoomIn = ZoomButton(root, popup, "btn_zoomIn", "+", -200, -135, Popup.ZoomStep);
+        popup.btn_zoomOut = ZoomButton(root, popup, "btn_zoomOut", "-", -200, -185, -Popup.ZoomStep);
         UiKit.Sprite(root, "InfoPanel", "bg_popup_frame", 700, 500, 1, 200, -20);
         popup.lb_heroName = UiKit.Label(root, "lb_heroName", string.Empty, TextSizes.Title, 3, 200, 190, 640, 48, UIStyle.Accent);
         popup.lb_role = UiKit.Label(root, "lb_role", string.Empty, TextSizes.Body, 3, 200, 148, 640, 30, UIStyle.TextDim);

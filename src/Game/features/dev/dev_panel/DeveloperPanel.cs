@@ -206,21 +206,18 @@ public sealed class Popup : BasePopup
         Grant(rewards, multi: true);
     }
 
-    /// <summary>One shard per press, whatever the quantity, into the storage's shard bucket; saved.</summary>
-    public void GrantShard((SkillType Slot, Rarity Rarity) shard, int quantity)
-    {
-        mainCharacterData.ItemStorage.AddNewSkillShard(KV.Feature.S.SkillShardGenerator.RollFixed(shard.Slot, shard.Rarity, configManager), configManager);
-        saveAndLoad.Save(SaveLevel.Lazy);
-        Log.Info("Developer panel: a " + shard.Rarity + " " + shard.Slot + " skill shard added");
-    }
+    /// <summary>One shard per press, whatever the quantity, as a developer reward with its popup.</summary>
+    public void GrantShard((SkillType Slot, Rarity Rarity) shard, int quantity) =>
+        Grant([new KV.Feature.S.SkillShardRewardLogic(KV.Feature.S.SkillShardGenerator.RollFixed(shard.Slot, shard.Rarity, configManager))], multi: false);
 
+    /// <summary>A shard of every kind at every rarity, in one reward popup (a full storage refuses the rest with its notice).</summary>
     public void GrantAllShards()
     {
+        var rewards = new List<AbsRewardLogic>();
         foreach (var kind in Enum.GetValues<SkillType>())
             for (var r = SkillShardMaterialEntry.LowestShardRarity; r <= SkillShardMaterialEntry.HighestShardRarity; r++)
-                mainCharacterData.ItemStorage.AddNewSkillShard(KV.Feature.S.SkillShardGenerator.RollFixed(kind, r, configManager), configManager);
-        saveAndLoad.Save(SaveLevel.Lazy);
-        Log.Info("Developer panel: a skill shard of every kind and rarity added");
+                rewards.Add(new KV.Feature.S.SkillShardRewardLogic(KV.Feature.S.SkillShardGenerator.RollFixed(kind, r, configManager)));
+        Grant(rewards, multi: true);
     }
 
     // ---- map ----

@@ -70,11 +70,13 @@ public sealed class ConsumeDiamondCmd : ConsumeCmd
     }
 }
 
+/// <summary>Takes potions of one kind off the holdings, logged under the reason they were spent for.</summary>
 public sealed class ConsumePotionCmd : ConsumeCmd
 {
     [Inject] public PotionType Potion { get; set; }
     [Inject] public int Amount { get; set; }
-    public override void Execute() => Hero.ItemStorage.GetPotion(Potion).Spend(Amount, SpendReason.UsePotion);
+    [Inject] public SpendReason Reason { get; set; }
+    public override void Execute() => Hero.ItemStorage.GetPotion(Potion).Spend(Amount, Reason);
 }
 
 public sealed class ConsumeBossTokenCmd : ConsumeCmd
