@@ -86,6 +86,7 @@ public sealed class WindowHost : IDisposable
     public bool Open()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var driverThread = DriverThreading.Request();
         // The first window has no anti-aliasing: Raylib's configuration flags only ever add up, so a window made
         // with it could not be made again without. On a graphics card the window is made again with it.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -97,6 +98,7 @@ public sealed class WindowHost : IDisposable
         }
         var device = GraphicsDevice.RendererName();
         bool software = GraphicsDevice.IsSoftware(device);
+        if (driverThread is not null) Log.Info($"Graphics driver thread: {DriverThreading.Switch}={driverThread}");
         if (software)
         {
             // Anti-aliasing on a software rasteriser shades and clears four samples a pixel and resolves them
