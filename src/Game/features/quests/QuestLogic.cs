@@ -137,12 +137,13 @@ public sealed class QuestLogic
 
     public void MarkClaimed(QuestDefinition quest) => _save.questClaimed.Add(quest.id);
 
+    // A best-value quest gets its record of the value reached also when its counted record exists already: a save
+    // from before the quest's metric kept a best value has only the count, which would never rise again.
     private void AddMissingProgress()
     {
         foreach (var quest in _quests)
         {
-            if (_save.FindProgress(quest.id) is not null) continue;
-            _save.progress.Add(new QuestProgress(quest.id, -1));
+            if (_save.FindProgress(quest.id) is null) _save.progress.Add(new QuestProgress(quest.id, -1));
             if (LevelMetrics.Contains(quest.metricId) && _save.FindLevelProgress(quest.id) is null) _save.incProgress.Add(new QuestLevelProgress(quest.id));
         }
     }
