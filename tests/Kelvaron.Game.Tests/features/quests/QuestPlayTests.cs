@@ -159,7 +159,12 @@ public sealed class QuestPlayTests : IDisposable
         _game.Press(Key.Escape);
         _game.Step(2);
 
+        var daily = _game.Get<KV.Events.DailyQuestLogic>().Logic!;
+        var clears = daily.GetProgress(daily.FindQuest(ClearTwoDungeons)!);
+        var keys = daily.GetProgress(daily.FindQuest(1004)!);
         for (var node = 2; node <= 4; node++) ClearNode(node);
+        Assert.Equal(clears + 3, daily.GetProgress(daily.FindQuest(ClearTwoDungeons)!)); // a quest naming no node counts every clear
+        Assert.True(daily.GetProgress(daily.FindQuest(1004)!) > keys, "the adventure keys spent were not counted");
         Assert.Equal("1_4_Normal", hero.AdventureModeData.HighestClearedNode()?.DungeonId.Text);
         Assert.Equal(0, entry.GetProgress()); // clears of other nodes do not count
         popup = OpenQuests();
@@ -182,6 +187,9 @@ public sealed class QuestPlayTests : IDisposable
         _game.Step(2);
         Assert.Equal(gold + 1000, hero.Gold.Value);
         Assert.Contains(3001, hero.QuestData.TableSave((int)QuestType.MainQuest).questClaimed);
+        // The group's next quest takes its place, aiming at the map's last node.
+        var next = (QuestEntry)RowOf(popup, 3002).Quest!;
+        Assert.Equal((5, 6, 0), (next.GetShownProgress(), next.GetShownTarget(), next.GetProgress()));
         Assert.DoesNotContain(_game.Log.Entries, e => e.Level >= LogLevel.Error && e.Message.Contains("dungeon records"));
         Assert.DoesNotContain(_game.Log.Entries, e => e.Level == LogLevel.Exception);
     }
