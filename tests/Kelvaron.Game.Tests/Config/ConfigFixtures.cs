@@ -159,3 +159,29 @@ public static class ConfigFixtures
         return model;
     }
 }
+
+/// <summary>The tables shipped with the game, loaded through a host of their own in a fresh data folder.</summary>
+public sealed class ShippedTables : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "kv-tests", Guid.NewGuid().ToString("N"));
+    private readonly EngineHost _host;
+
+    public ShippedTables()
+    {
+        Directory.CreateDirectory(_data);
+        _host = new EngineHost(new EngineHostOptions { DataDirectory = _data });
+        KV.Content.Templates.GameTemplates.Install(_host);
+        Config = new ConfigManager(_host);
+        var ready = Config.LoadAll(ResourceGroup.Dungeon, LoadMode.Async);
+        for (var i = 0; i < 10 && ready.State == PromiseState.Pending; i++) _host.Step(1f / 60f);
+        Assert.Equal(PromiseState.Resolved, ready.State);
+    }
+
+    public ConfigManager Config { get; }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        try { Directory.Delete(_data, true); } catch (IOException) { }
+    }
+}

@@ -89,11 +89,16 @@ public sealed class QuestConfig : IConfig
     {
         _dailyTiers = Tiers(dailyCompletionRewardInfos);
         _weeklyTiers = Tiers(weeklyCompletionRewardInfos);
+        // Each quest's parameter texts become the cookies it requires, by its metric's layout (a metric without
+        // one fails the table), and the quest joins its metric's row.
         foreach (var section in new[] { main, daily, weekly })
         {
             foreach (var quest in section.Values)
+            {
+                quest.BindCookies();
                 foreach (var metric in metrics.Values)
                     if (metric.id == (int)quest.metricId) metric.propertyIds.Add(quest.id);
+            }
         }
         _daily = daily.Values.Where(q => q.enable).ToList();
         _weekly = weekly.Values.Where(q => q.enable).ToList();

@@ -25,6 +25,8 @@ public sealed class BattlePassConfig : IConfig
 
     public void OnLoaded(string text)
     {
+        // A task's parameter texts become the cookies it requires, by its metric's layout (a metric without one fails the table).
+        foreach (var task in main.Concat(daily).Concat(weekly)) task.BindCookies();
         var max = HasConstant ? GetConstant().maxLevel : 0;
         var normal = Grouped(normalRewards);
         var premium = Grouped(premiumRewards);

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace KV.Feature.Q;
 
 /// <summary>The rule that says when a requirement is satisfied; only "greater than or at the target" exists.</summary>
@@ -17,19 +15,19 @@ public sealed class ProgressAccessor(Func<int> get, Action<int> set)
 
 /// <summary>
 /// Counts events against requirements: an event adds its amount to every requirement registered for it whose
-/// cookies the event's cookies match; groups of requirements complete when all their members reach their targets,
+/// cookies the event's cookies match (<see cref="Matcher"/>); groups of requirements complete when all their members reach their targets,
 /// and each group is reported once.
 /// </summary>
 public sealed class MetricEngine
 {
-    public sealed class Requirement(int id, ProgressAccessor progress, ActivationRule rule, int target, int initialValue, QuestEventArg[] cookies, bool counts)
+    public sealed class Requirement(int id, ProgressAccessor progress, ActivationRule rule, int target, int initialValue, QuestCookie[] cookies, bool counts)
     {
         public int Id { get; } = id;
         public ProgressAccessor Progress { get; } = progress;
         public ActivationRule Rule { get; } = rule;
         public int Target { get; } = target;
         public int InitialValue { get; } = initialValue;
-        public QuestEventArg[] Cookies { get; } = cookies;
+        public QuestCookie[] Cookies { get; } = cookies;
 
         /// <summary>Whether events add to its progress (a level requirement's progress is kept by its owner).</summary>
         public bool Counts { get; } = counts;
@@ -48,8 +46,8 @@ public sealed class MetricEngine
     private readonly Dictionary<QuestEventId, int[]> _events = new();
     private readonly List<Group> _groups = new();
 
-    /// <summary>How a requirement's cookie is compared with the event's when no rule names another way.</summary>
-    public string DefaultComparison { get; set; } = "gte";
+    /// <summary>Decides whether an event counts for a requirement.</summary>
+    public IQuestCookieMatcher Matcher { get; set; } = new QuestCookieMatcher();
 
     public void RegisterRequirement(Requirement requirement) => _requirements[requirement.Id] = requirement;
 
@@ -58,14 +56,18 @@ public sealed class MetricEngine
     public void RegisterGroup(int id, int[] members, bool reported = false) => _groups.Add(new Group(id, members, reported));
 
     /// <summary>Adds <paramref name="amount"/> to every counting requirement of the event that the cookies match.</summary>
-    public void RecordEvent(QuestEventId id, int amount, QuestEventArg[] cookies)
+    public void RecordEvent(QuestEventId id, int amount, QuestCookie[] cookies)
     {
         foreach (var requirement in Match(id, cookies))
-            if (requirement.Counts) requirement.Progress.Set(requirement.Progress.Get() + amount);
+        {
+            if (!requirement.Counts) continue;
+            if (amount < 0) throw new InvalidOperationException($"Property id '{requirement.Id}' value '{amount}'");
+            requirement.Progress.Set(requirement.Progress.Get() + amount);
+        }
     }
 
     /// <summary>The requirements of the event whose cookies the event's cookies match.</summary>
-    public List<Requirement> Match(QuestEventId id, QuestEventArg[] cookies)
+    public List<Requirement> Match(QuestEventId id, QuestCookie[] cookies)
     {
         var matched = new List<Requirement>();
         if (!_events.TryGetValue(id, out var ids)) return matched;
@@ -91,35 +93,6 @@ public sealed class MetricEngine
         return done;
     }
 
-    // Every cookie of the requirement must be met by an event cookie of its kind. The cookie a level event carries its
-    // reached value in is not a filter: the owner compares it with the target.
-    private bool Matches(QuestEventId id, Requirement requirement, QuestEventArg[] cookies)
-    {
-        foreach (var wanted in requirement.Cookies)
-        {
-            if (CookieRule.IsRequirementKind(id, wanted.kind) && !requirement.Counts) continue;
-            var comparison = DefaultComparison;
-            foreach (var rule in CookieRule.RequirementsOf(id)) if (rule.Kind == wanted.kind) comparison = rule.Comparison;
-            var met = false;
-            foreach (var given in cookies)
-                if (given.kind == wanted.kind && Compare(given.value, wanted.value, comparison)) { met = true; break; }
-            if (!met) return false;
-        }
-        return true;
-    }
-
-    /// <summary>Compares an event's value with a required one; texts that are not both numbers must be equal.</summary>
-    public static bool Compare(string given, string wanted, string comparison)
-    {
-        if (comparison == "any") return true;
-        if (!long.TryParse(given, NumberStyles.Integer, CultureInfo.InvariantCulture, out var a)
-            || !long.TryParse(wanted, NumberStyles.Integer, CultureInfo.InvariantCulture, out var b))
-            return string.Equals(given, wanted, StringComparison.OrdinalIgnoreCase);
-        return comparison switch
-        {
-            "gte" => a >= b,
-            "lte" => a <= b,
-            _ => a == b,
-        };
-    }
+    private bool Matches(QuestEventId id, Requirement requirement, QuestCookie[] cookies) =>
+        Matcher.Matches(requirement.Id, requirement.Cookies, id, cookies);
 }

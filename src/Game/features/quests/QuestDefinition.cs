@@ -26,8 +26,11 @@ public class QuestDefinition
     public string cookie4 = string.Empty;
     public int count;
     public int initialValue;
-    public List<QuestEventArg> cookies = new();
+    public List<QuestCookie> cookies = new();
     public int activationRule;
+
+    /// <summary>Turns the four parameter texts into the cookies the quest requires, by its metric's layout.</summary>
+    public void BindCookies() => cookies = QuestMetricDefinitions.Requirement(metricId, cookie1, cookie2, cookie3, cookie4);
 
     public virtual bool IsAvailable(KV.Config.ConfigManager? config) => true;
 }

@@ -23,11 +23,12 @@ public sealed class QuestLogic
     private readonly Dictionary<QuestEventId, List<int>> _index = new();
     private Action<CompletedRequirement[]> _listeners;
     private MetricEngine _engine = null!;
+    private readonly QuestCookieNameMatcher _names = new();
 
     public QuestLogic(IReadOnlyList<QuestDefinition> quests, QuestSaveData save, QuestLock? questLock = null)
     {
         _listeners = Nothing;
-        LevelMetrics = new HashSet<QuestEventId>(CookieRule.EventsWithRequirement);
+        LevelMetrics = new HashSet<QuestEventId>(QuestMetricDefinitions.BestValueMetrics);
         _quests = quests ?? throw new ArgumentNullException(nameof(quests));
         _save = save ?? throw new ArgumentNullException(nameof(save));
         _lock = questLock;
@@ -68,7 +69,7 @@ public sealed class QuestLogic
     private const int ChainLimit = 21;
 
     /// <summary>Counts an event; returns the quests it completed (each is reported once).</summary>
-    public CompletedRequirement[] ReportEvent(QuestEventId id, int amount, QuestEventArg[] cookies)
+    public CompletedRequirement[] ReportEvent(QuestEventId id, int amount, QuestCookie[] cookies)
     {
         var done = Record(id, amount, cookies);
         if (!CountsOwnCompletions || done.Length == 0) return done;
@@ -78,18 +79,18 @@ public sealed class QuestLogic
             _chainDepth = -1;
             return Array.Empty<CompletedRequirement>();
         }
-        ReportEvent(QuestEventId.COMPLETE_A_DAILY_QUEST, done.Length, Array.Empty<QuestEventArg>());
+        ReportEvent(QuestEventId.COMPLETE_A_DAILY_QUEST, done.Length, Array.Empty<QuestCookie>());
         _chainDepth = -1;
         return done;
     }
 
-    private CompletedRequirement[] Record(QuestEventId id, int amount, QuestEventArg[] cookies)
+    private CompletedRequirement[] Record(QuestEventId id, int amount, QuestCookie[] cookies)
     {
         if (!_index.ContainsKey(id)) return Array.Empty<CompletedRequirement>();
         try
         {
             UpdateLevelProgress(id, cookies);
-            var boxed = new QuestEventArg[cookies.Length];
+            var boxed = new QuestCookie[cookies.Length];
             for (int i = 0; i < cookies.Length; i++) boxed[i] = cookies[i].Copy();
             _engine.RecordEvent(id, amount, boxed);
             var done = _engine.CollectCompleted().Select(g => new CompletedRequirement(g)).ToArray();
@@ -120,8 +121,9 @@ public sealed class QuestLogic
         if (!LevelMetrics.Contains(quest.metricId)) return quest.count;
         if (quest.cookies is not { Count: > 0 })
             throw new InvalidOperationException($"Property of metric {quest.metricId} is not configured with any cookies");
-        foreach (var cookie in quest.cookies)
-            if (CookieRule.IsRequirementKind(quest.metricId, cookie.kind)) return int.Parse(cookie.value, CultureInfo.InvariantCulture);
+        if (QuestMetricDefinitions.TryGetBestValueCookie(quest.metricId, out var carrier))
+            foreach (var cookie in quest.cookies)
+                if (cookie.name == carrier) return int.Parse(cookie.value, CultureInfo.InvariantCulture);
         throw new InvalidOperationException("Missing cookieThatContainsRequirement for metric of name " + quest.metricId);
     }
 
@@ -135,12 +137,13 @@ public sealed class QuestLogic
 
     public void MarkClaimed(QuestDefinition quest) => _save.questClaimed.Add(quest.id);
 
+    // A best-value quest gets its record of the value reached also when its counted record exists already: a save
+    // from before the quest's metric kept a best value has only the count, which would never rise again.
     private void AddMissingProgress()
     {
         foreach (var quest in _quests)
         {
-            if (_save.FindProgress(quest.id) is not null) continue;
-            _save.progress.Add(new QuestProgress(quest.id, -1));
+            if (_save.FindProgress(quest.id) is null) _save.progress.Add(new QuestProgress(quest.id, -1));
             if (LevelMetrics.Contains(quest.metricId) && _save.FindLevelProgress(quest.id) is null) _save.incProgress.Add(new QuestLevelProgress(quest.id));
         }
     }
@@ -149,7 +152,7 @@ public sealed class QuestLogic
     // when the value reached arrives there; a counting quest's requirement reads and writes its counted progress.
     private void BuildEngine()
     {
-        var engine = new MetricEngine { DefaultComparison = "gte" };
+        var engine = new MetricEngine { Matcher = new QuestCookieMatcher(0) };
         foreach (var quest in _quests)
         {
             var entry = _save.FindProgress(quest.id) ?? throw new InvalidOperationException("Cannot find progress of id " + quest.id);
@@ -169,15 +172,18 @@ public sealed class QuestLogic
         _engine = engine;
     }
 
-    private void UpdateLevelProgress(QuestEventId id, QuestEventArg[] cookies)
+    // The best value reached rises for every level quest of the metric whose required cookie names the event
+    // carries, whatever their values.
+    private void UpdateLevelProgress(QuestEventId id, QuestCookie[] cookies)
     {
-        if (!LevelMetrics.Contains(id)) return;
-        foreach (var requirement in _engine.Match(id, cookies))
+        if (!LevelMetrics.Contains(id) || !_index.TryGetValue(id, out var ids)) return;
+        QuestMetricDefinitions.TryGetBestValueCookie(id, out var carrierName);
+        foreach (var questId in ids)
         {
-            if (_save.FindLevelProgress(requirement.Id) is not { } level) continue;
-            QuestEventArg? carrier = null;
-            foreach (var cookie in cookies) if (CookieRule.IsRequirementKind(id, cookie.kind)) { carrier = cookie; break; }
-            if (carrier is null) throw new InvalidOperationException("Missing cookieThatContainsRequirement for metric of name " + id);
+            if (FindQuest(questId) is not { } quest || !_names.Matches(quest.id, quest.cookies ?? new(), id, cookies)) continue;
+            if (_save.FindLevelProgress(quest.id) is not { } level) continue;
+            var carrier = cookies.FirstOrDefault(c => c.name == carrierName)
+                ?? throw new InvalidOperationException("Missing cookieThatContainsRequirement for metric of name " + id);
             level.Raise(int.Parse(carrier.value, CultureInfo.InvariantCulture));
         }
     }

@@ -112,7 +112,7 @@ public sealed class QuestManager
         foreach (var logic in _logics.Values) logic.ReportEvent(id, amount, QuestEvents.Box(parameters));
     }
 
-    public void ReportEvent(QuestEventId id, int amount, QuestEventArg[] cookies)
+    public void ReportEvent(QuestEventId id, int amount, QuestCookie[] cookies)
     {
         foreach (var logic in _logics.Values) logic.ReportEvent(id, amount, cookies);
     }

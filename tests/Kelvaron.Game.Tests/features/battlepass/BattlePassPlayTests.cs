@@ -383,4 +383,34 @@ public sealed class BattlePassPlayTests : IDisposable
         Assert.Equal("2/2", row.lbProgress!.Text);
         Assert.True(row.btnClaim!.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void The_season_quest_to_own_gold_counts_the_gold_owned_and_opens_at_the_amount_it_names()
+    {
+        ReachHub();
+        var popup = OpenBattlePass();
+        _game.Click(_game.Object("btn_tab_Quest")!);
+        _game.Click(_game.Object("btn_quest_Main")!);
+        _game.Step(2);
+        KV.Feature.Q.QuestRowView Row() => popup.questContainer!.rows.First(r => r.GameObject.ActiveSelf && r.Quest is BattlePassQuestLogic { } q && q.GetId() == 5);
+        var owned = (int)Hero.Gold.Value;
+        Assert.InRange(owned, 1, 4999);
+        Assert.Equal($"{owned}/5000", Row().lbProgress!.Text); // the best amount owned so far, of the amount the task names
+        Assert.False(Row().btnClaim!.GameObject.ActiveSelf);
+        _game.Press(Key.Escape);
+        _game.Step(10);
+
+        // Gold earned as a reward is added by the hub's command, which reports the amount now owned.
+        var addGold = Scene<KV.Feature.MS.AddGoldSignal>();
+        addGold.Dispatch(100, RewardSource.ClaimQuest);
+        Assert.False(((BattlePassQuestLogic)Row().Quest!).IsCompleted());
+        addGold.Dispatch(5000 - owned - 100, RewardSource.ClaimQuest);
+        popup = OpenBattlePass();
+        _game.Click(_game.Object("btn_tab_Quest")!);
+        _game.Click(_game.Object("btn_quest_Main")!);
+        _game.Step(2);
+        Assert.Equal("5000/5000", Row().lbProgress!.Text);
+        Assert.True(Row().btnClaim!.GameObject.ActiveSelf);
+        Assert.DoesNotContain(_game.Log.Entries, e => e.Level == LogLevel.Exception || (e.Level == LogLevel.Error && e.Message.StartsWith("Quest ")));
+    }
 }

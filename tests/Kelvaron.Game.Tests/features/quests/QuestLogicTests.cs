@@ -1,14 +1,15 @@
 using Kelvaron.Engine;
+using KV.Events;
 using KV.Feature.Q;
 
 namespace Kelvaron.Game.Tests.Features.Quests;
 
 public sealed class QuestLogicTests
 {
-    private static QuestDefinition Quest(int id, QuestEventId metric, int count, int initial = 0, params QuestEventArg[] cookies) =>
+    private static QuestDefinition Quest(int id, QuestEventId metric, int count, int initial = 0, params QuestCookie[] cookies) =>
         new() { id = id, metricId = metric, count = count, initialValue = initial, cookies = cookies.ToList(), localizeKey = "Quest {0}", para1 = id.ToString() };
 
-    private static QuestEventArg Arg(QuestEventArgKind kind, string value) => new(kind, value);
+    private static QuestCookie Arg(QuestCookieName kind, string value) => new(kind, value);
 
     [Fact]
     public void A_quest_complete_at_creation_is_never_reported_later()
@@ -22,25 +23,25 @@ public sealed class QuestLogicTests
     public void Counting_quests_add_matching_events_and_report_completion_once()
     {
         var save = new QuestSaveData();
-        var logic = new QuestLogic([Quest(1, QuestEventId.KILL_A_MONSTER, 2, 0, Arg(QuestEventArgKind.Difficulty, "Hard"))], save);
-        Assert.Empty(logic.ReportEvent(QuestEventId.KILL_A_MONSTER, 1, [Arg(QuestEventArgKind.Difficulty, "Normal")]));
+        var logic = new QuestLogic([Quest(1, QuestEventId.KILL_A_MONSTER, 2, 0, Arg(QuestCookieName.Difficulty, "Hard"))], save);
+        Assert.Empty(logic.ReportEvent(QuestEventId.KILL_A_MONSTER, 1, [Arg(QuestCookieName.Difficulty, "Normal")]));
         Assert.Equal(0, logic.GetProgress(logic.FindQuest(1)!));
-        Assert.Empty(logic.ReportEvent(QuestEventId.KILL_A_MONSTER, 1, [Arg(QuestEventArgKind.Difficulty, "Hard")]));
-        Assert.Equal([new CompletedRequirement(1)], logic.ReportEvent(QuestEventId.KILL_A_MONSTER, 1, [Arg(QuestEventArgKind.Difficulty, "Hard")]));
-        Assert.Empty(logic.ReportEvent(QuestEventId.KILL_A_MONSTER, 1, [Arg(QuestEventArgKind.Difficulty, "Hard")]));
+        Assert.Empty(logic.ReportEvent(QuestEventId.KILL_A_MONSTER, 1, [Arg(QuestCookieName.Difficulty, "Hard")]));
+        Assert.Equal([new CompletedRequirement(1)], logic.ReportEvent(QuestEventId.KILL_A_MONSTER, 1, [Arg(QuestCookieName.Difficulty, "Hard")]));
+        Assert.Empty(logic.ReportEvent(QuestEventId.KILL_A_MONSTER, 1, [Arg(QuestCookieName.Difficulty, "Hard")]));
         Assert.Equal(3, save.FindProgress(1)!.Value);
     }
 
     [Fact]
     public void A_level_quest_keeps_the_highest_value_reached_and_completes_at_its_target()
     {
-        var logic = new QuestLogic([Quest(5, QuestEventId.REACH_GOLD, 0, 0, Arg(QuestEventArgKind.Number, "5000"))], new QuestSaveData());
+        var logic = new QuestLogic([Quest(5, QuestEventId.REACH_GOLD, 0, 0, Arg(QuestCookieName.Number, "5000"))], new QuestSaveData());
         var quest = logic.FindQuest(5)!;
         Assert.Equal(5000, logic.GetTarget(quest));
-        Assert.Empty(logic.ReportEvent(QuestEventId.REACH_GOLD, 1, [Arg(QuestEventArgKind.Number, "1200")]));
+        Assert.Empty(logic.ReportEvent(QuestEventId.REACH_GOLD, 1, [Arg(QuestCookieName.Number, "1200")]));
         Assert.Equal(1200, logic.GetProgress(quest));
-        Assert.Equal([new CompletedRequirement(5)], logic.ReportEvent(QuestEventId.REACH_GOLD, 1, [Arg(QuestEventArgKind.Number, "6000")]));
-        logic.ReportEvent(QuestEventId.REACH_GOLD, 1, [Arg(QuestEventArgKind.Number, "10")]);
+        Assert.Equal([new CompletedRequirement(5)], logic.ReportEvent(QuestEventId.REACH_GOLD, 1, [Arg(QuestCookieName.Number, "6000")]));
+        logic.ReportEvent(QuestEventId.REACH_GOLD, 1, [Arg(QuestCookieName.Number, "10")]);
         Assert.Equal(6000, logic.GetProgress(quest));
         Assert.True(logic.IsCompleted(quest));
     }
@@ -48,11 +49,13 @@ public sealed class QuestLogicTests
     [Fact]
     public void An_event_no_quest_counts_returns_nothing_and_a_failing_event_is_contained()
     {
-        var logic = new QuestLogic([Quest(5, QuestEventId.REACH_GOLD, 0, 0, Arg(QuestEventArgKind.Number, "5000"))], new QuestSaveData());
+        var logic = new QuestLogic([Quest(5, QuestEventId.REACH_GOLD, 0, 0, Arg(QuestCookieName.Number, "5000"))], new QuestSaveData());
         Assert.Empty(logic.ReportEvent(QuestEventId.LOGIN, 1, []));
+        Assert.Empty(logic.ReportEvent(QuestEventId.REACH_GOLD, 1, [])); // without the cookie it names, the event is not the quest's
+        Assert.Equal(0, logic.GetProgress(logic.FindQuest(5)!));
         using var log = Log.Capture();
-        Assert.Empty(logic.ReportEvent(QuestEventId.REACH_GOLD, 1, []));
-        Assert.Contains(log.Errors, e => e.Message.Contains("Missing cookieThatContainsRequirement for metric of name REACH_GOLD"));
+        Assert.Empty(logic.ReportEvent(QuestEventId.REACH_GOLD, 1, [Arg(QuestCookieName.Number, "lots")]));
+        Assert.Contains(log.Errors, e => e.Message.StartsWith("Quest event REACH_GOLD failed"));
     }
 
     [Theory]

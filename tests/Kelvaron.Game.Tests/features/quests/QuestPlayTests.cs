@@ -119,26 +119,78 @@ public sealed class QuestPlayTests : IDisposable
         Assert.Empty(hero.QuestData.TableSave((int)QuestType.MainQuest).questClaimed);
     }
 
+    // Plays the adventure node of the first map from its map, as the player picks it, and wins it.
+    private void ClearNode(int node)
+    {
+        if (Shown<KV.Feature.WM.AdventureInfo>() is not null)
+        {
+            _game.Press(Key.Escape);
+            _game.Step(10);
+        }
+        if (Shown<KV.Feature.WM.WMPopup>() is null)
+        {
+            _game.Click(_game.Find<MainHubView>()!.btn_adventure!.GameObject);
+            Assert.True(_game.Until(() => Shown<KV.Feature.WM.WMPopup>() is { regionView.Placed.Count: > 0 }));
+        }
+        var map = Shown<KV.Feature.WM.WMPopup>()!;
+        Assert.True(_game.Until(() => map.regionView!.Placed.ContainsKey(node)), "the map has no node " + node);
+        _game.Click(map.regionView!.Placed[node].GameObject);
+        Assert.True(_game.Until(() => Shown<KV.Feature.WM.AdventureInfo>() is { Dungeon: not null }));
+        Assert.Equal(node, Shown<KV.Feature.WM.AdventureInfo>()!.Dungeon!.Node);
+        _game.Click(Shown<KV.Feature.WM.AdventureInfo>()!.startButton!);
+        Assert.True(_game.Arrived("Dungeon"));
+        _game.WinFight();
+        Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
+        Assert.True(_game.Arrived("Main"));
+        Assert.True(_game.Until(() => Shown<MainHubView>() is not null, 120));
+    }
+
     [Fact]
-    public void A_main_quest_row_reads_the_adventure_records_as_they_stand_while_its_claim_follows_the_counted_clears()
+    public void A_main_quest_to_clear_a_node_counts_only_clears_of_that_node_and_is_claimed_once_the_node_is_cleared()
     {
         var hero = Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.NewPlayerOnHub(_game);
         var popup = OpenQuests();
         _game.Click(popup.tabButtons[1]!);
         var row = RowOf(popup, 3001);
-        Assert.Equal("1/5", row.lbProgress!.Text); // the first node of the first map
+        Assert.EndsWith("Clear dungeon 1-5", row.Quest!.GetDescription());
+        Assert.Equal("1/5", row.lbProgress!.Text); // the row reads the adventure records: the first node of five
+        var entry = (QuestEntry)row.Quest!;
+        Assert.Equal((0, 1), (entry.GetProgress(), entry.GetTarget())); // the first clear was not of 1-5
         _game.Press(Key.Escape);
         _game.Step(2);
 
-        // The save holds a further clear than this run counted (progress carried over from another run of the save).
-        hero.AdventureModeData.GetProgress(new KV.Config.DungeonId(1, 4, KV.Config.Difficulty.Normal)).Status = KV.Feature.WM.NodeStatus.OneStar;
+        var daily = _game.Get<KV.Events.DailyQuestLogic>().Logic!;
+        var clears = daily.GetProgress(daily.FindQuest(ClearTwoDungeons)!);
+        var keys = daily.GetProgress(daily.FindQuest(1004)!);
+        for (var node = 2; node <= 4; node++) ClearNode(node);
+        Assert.Equal(clears + 3, daily.GetProgress(daily.FindQuest(ClearTwoDungeons)!)); // a quest naming no node counts every clear
+        Assert.True(daily.GetProgress(daily.FindQuest(1004)!) > keys, "the adventure keys spent were not counted");
+        Assert.Equal("1_4_Normal", hero.AdventureModeData.HighestClearedNode()?.DungeonId.Text);
+        Assert.Equal(0, entry.GetProgress()); // clears of other nodes do not count
         popup = OpenQuests();
         _game.Click(popup.tabButtons[1]!);
         row = RowOf(popup, 3001);
         Assert.Equal("4/5", row.lbProgress!.Text);
-        var entry = (QuestEntry)row.Quest!;
-        Assert.Equal((1, 5), (entry.GetProgress(), entry.GetTarget())); // claiming counts the clears themselves
         Assert.False(row.btnClaim!.GameObject.ActiveSelf);
+        _game.Press(Key.Escape);
+        _game.Step(2);
+
+        ClearNode(5);
+        Assert.Equal(1, entry.GetProgress());
+        popup = OpenQuests();
+        _game.Click(popup.tabButtons[1]!);
+        row = RowOf(popup, 3001);
+        Assert.Equal("5/5", row.lbProgress!.Text);
+        Assert.True(row.btnClaim!.GameObject.ActiveSelf);
+        var gold = hero.Gold.Value;
+        _game.Click(row.btnClaim);
+        _game.Step(2);
+        Assert.Equal(gold + 1000, hero.Gold.Value);
+        Assert.Contains(3001, hero.QuestData.TableSave((int)QuestType.MainQuest).questClaimed);
+        // The group's next quest takes its place, aiming at the map's last node.
+        var next = (QuestEntry)RowOf(popup, 3002).Quest!;
+        Assert.Equal((5, 6, 0), (next.GetShownProgress(), next.GetShownTarget(), next.GetProgress()));
         Assert.DoesNotContain(_game.Log.Entries, e => e.Level >= LogLevel.Error && e.Message.Contains("dungeon records"));
+        Assert.DoesNotContain(_game.Log.Entries, e => e.Level == LogLevel.Exception);
     }
 }
