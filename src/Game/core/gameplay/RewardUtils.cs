@@ -46,6 +46,31 @@ public static class RewardUtils
     }
 
     /// <summary>
+    /// How much of a reward's item or currency the player holds now; 0 for a kind that is not counted. Keys count
+    /// what is there at this moment, regenerated ones included, in whole keys.
+    /// </summary>
+    public static int GetOwnedQuantity(AbsRewardLogic reward, MainCharacterData player)
+    {
+        var type = reward.GetType();
+        if (type == typeof(GoldRewardLogic)) return player.Gold.Value.Value;
+        if (type == typeof(DiamondRewardLogic)) return player.Diamond.Value.Value;
+        if (type == typeof(FragmentRewardLogic)) return player.InventoryData.FragmentStock.Amount;
+        if (type == typeof(DustRewardLogic)) return player.InventoryData.DustStock.Amount;
+        if (type == typeof(global::Gem.GemRewardLogic)) return player.ItemStorage.GemsOf(((global::Gem.GemRewardLogic)reward).GetGemId()).Count;
+        if (type == typeof(CardRewardLogic)) return player.InventoryData.GetCardStock(((CardRewardLogic)reward).GetCardType()).Count;
+        if (type == typeof(KV.Feature.BM.BossTokenRewardLogic)) return KV.Feature.BM.BossModeTokens.Count(player);
+        if (type == typeof(global::Tower.TowerTokenRewardLogic)) return KV.Events.ResourceLedger.Get(player, KV.Events.ResourceLedger.TowerToken);
+        if (type == typeof(PotionRewardLogic)) return player.ItemStorage.GetPotion(((PotionRewardLogic)reward).PotionType).GetQuantity();
+        if (type == typeof(AdventureKeyRewardLogic)) return (int)player.AdventureKeys.CurrentKeys();
+        if (type == typeof(KV.Feature.BM.BossKeyRewardLogic)) return (int)player.BossKeys.CurrentKeys();
+        if (type == typeof(global::Tower.TowerKeyRewardLogic)) return (int)player.TowerKeys.CurrentKeys();
+        if (type == typeof(KV.Feature.VP.VideoPointRewardLogic)) return player.VideoPointData.Quantity.Value;
+        if (type == typeof(global::AltarOfDarkness.AltarKeyRewardLogic)) return (int)player.AltarOfDarknessData.Keys.CurrentKeys();
+        if (type == typeof(global::AltarOfDarkness.AltarCoinRewardLogic)) return global::AltarOfDarkness.AltarCoins.Balance(player);
+        return 0;
+    }
+
+    /// <summary>
     /// One entry per kind of reward and mergeable set, kinds in the order they first come: within a kind, the first
     /// reward takes in the quantity of every later one it says is the same (<paramref name="mergeAlike"/> is handed
     /// to that test). A merged entry is a copy, so the caller's rewards keep their quantities.

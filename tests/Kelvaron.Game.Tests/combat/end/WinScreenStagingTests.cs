@@ -57,7 +57,7 @@ public sealed class WinScreenStagingTests
     }
 
     [Fact]
-    public void Tapping_a_won_piece_of_equipment_opens_it_as_just_obtained_and_tapping_gold_does_not()
+    public void Tapping_a_won_piece_of_equipment_opens_it_as_just_obtained_and_tapping_gold_tells_the_gold_held()
     {
         using var game = WinScreen.NewPlayerInDungeon();
         game.WinFight();
@@ -81,6 +81,11 @@ public sealed class WinScreenStagingTests
         game.Click(gold.Cell.GameObject);
         game.Step(10);
         Assert.Null(InfoShown(game));
+        // Gold opens its tooltip instead, which tells how much gold the player now holds.
+        var tooltip = game.Host.FindObjectOfType<KV.Feature.TT.TextTooltip>();
+        Assert.True(tooltip is { GameObject.ActiveInHierarchy: true });
+        var held = game.Get<KV.ES.MainCharacterData>().Gold.Value.Value;
+        Assert.Equal(KV.Feature.TT.TextTooltip.OwnedLine(KV.Feature.MS.ResourcesView.FormatNumber(held)), tooltip!.lbOwned!.Text);
     }
 
     [Fact]
