@@ -239,7 +239,7 @@ public class DefaultKvSkill : Skill
             {
                 if (!first && modifier is KV.Combat.Skills.Modifiers.CooldownBySecondModifierConfig { firstHit: true }) continue;
                 if (!first && modifier is KV.Combat.Skills.Modifiers.AdvancedFrameModifierConfig { applyForFirstHitOnly: true }) continue;
-                damage.AddModifierInfo(phase, KV.Skills.Modifiers.ModifierInfoFactory.Create(modifier, this));
+                damage.AddModifierInfo(phase, KV.Skills.Modifiers.ModifierInfoFactory.Create(modifier, this, projectileAge));
             }
         }
     }
