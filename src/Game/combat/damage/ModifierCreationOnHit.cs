@@ -253,7 +253,7 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
             case ModifierKind.WeakArmor when info is ConfigModifierInfo<BaseModifierConfig> weak:
                 return new WeakArmorModifier(weak, attacker, target, character, Environment);
             case ModifierKind.HpShield when info is ConfigModifierInfo<BaseModifierConfig> { } shield && shield.GetConfig() is HpShieldModifierConfig:
-                return new HpShieldModifier(shield, attacker, target, character, Environment);
+                return new HpShieldModifierLogic(shield, attacker, target, character, Environment);
             case ModifierKind.Healing when info is ConfigModifierInfo<BaseModifierConfig> { } heal && heal.GetConfig() is HealingModifierConfig:
                 return new HealingModifier(heal, attacker, target, character, Environment);
             case ModifierKind.Wind when info is ConfigModifierInfo<BaseModifierConfig> { } wind && wind.GetConfig() is WindModifierConfig:
