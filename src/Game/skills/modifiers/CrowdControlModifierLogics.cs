@@ -148,7 +148,7 @@ public class StaggerModifierLogic : CrowdControlModifierLogic
             var names = stagger.OverrideAnimation.Split(',');
             return names[Kelvaron.Engine.GameRandom.Range(0, names.Length)].Trim();
         }
-        return stagger.GetOptions().Contains(StaggerOption.InterruptTargetSkill) ? Names.StaggerAnimations.Hard : Names.StaggerAnimations.Soft;
+        return stagger.GetOptions().Contains(StaggerFlag.InterruptTargetSkill) ? Names.StaggerAnimations.Hard : Names.StaggerAnimations.Soft;
     }
 
     protected override void Begin(SkillCharacter character)

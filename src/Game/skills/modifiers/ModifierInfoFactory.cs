@@ -25,7 +25,7 @@ public static class ModifierInfoFactory
                 break;
             case StaggerModifierConfig s:
                 return new StaggerModifierInfo(ModifierTarget.Target, parentSkill, s.distance, s.movementDuration, s.successRate, delay, s.ShowLevel(),
-                    s.interruptTargetSkill ? [StaggerOption.InterruptTargetSkill] : [], s.overrideAnimation, s.ListEnabledVfx(), s.ShowMovementBehavior(),
+                    s.interruptTargetSkill ? [StaggerFlag.InterruptTargetSkill] : [], s.overrideAnimation, s.ListEnabledVfx(), s.ShowMovementBehavior(),
                     s.ShowFacingBehavior(), s.ShowRequirement(), s.lifetimes, ModifierInfoFields.GeneralConfigsOf(s), s.loopAnimation, s.crossfade,
                     s.animFrame, BaseModifierConfig.NO_ICON);
             case KnockdownModifierConfig k:
