@@ -121,7 +121,7 @@ public class StaggerModifierInfo(ModifierKind kind, ModifierTarget target, Skill
     public FacingBehavior GetFacing() => facing;
     public Requirement GetRequirement() => requirement;
     public override Skill? GetParentSkill() => parentSkill;
-    public override bool IsDependentOnParentSkill() => GetLifetimes().Any(l => l.ShowType() == (int)LifetimeType.ParentSkill);
+    public override bool IsDependentOnParentSkill() => GetLifetimes().Any(l => l.ShowType() == (int)LifetimeKind.ParentSkill);
     public float GetStaggerDuration() => ModifierInfoFields.DurationOf(GetLifetimes());
 }
 

@@ -477,5 +477,5 @@ public class ModifierTests
     public void The_input_policy_classifies_every_state(State state, bool blocked) =>
         Assert.Equal(blocked, CharacterStateInputPolicy.IsInputBlocked(state));
 
-    private sealed class UnpredictableConfig() : LifetimeConfig(LifetimeType.Unpredictable);
+    private sealed class UnpredictableConfig() : LifetimeConfig(LifetimeKind.Unpredictable);
 }
