@@ -71,11 +71,11 @@ public sealed class AltarRoadTests
         Assert.True(progress.FirstRewardsClaimed());
         Assert.Equal(NodeStatus.Unlocked, hero.AltarOfDarknessData.GetOrCreateProgress(Node2).Status);
         Assert.Equal(keys - 1, (int)hero.AltarOfDarknessData.Keys.CurrentKeys());
-        int Sum(IEnumerable<AltarFirstTimeReward> rows, RewardType type) => rows.Where(r => r.GetRewardType() == type).Sum(r => r.value * r.quantity);
+        int Sum(IEnumerable<AltarFirstTimeReward> rows, RewardKind type) => rows.Where(r => r.GetRewardType() == type).Sum(r => r.value * r.quantity);
         var all = altar.GetFirstTimeRewards(Node1).Concat(altar.GetCompletionRewards(Node1)).ToList();
-        Assert.Equal(Sum(all, RewardType.AltarToken), AltarCoins.Balance(hero));
-        Assert.Equal(diamonds + Sum(all, RewardType.Diamond), hero.Diamond.Value.Value);
-        Assert.True(hero.Gold.Value.Value >= gold + Sum(all, RewardType.Gold));
+        Assert.Equal(Sum(all, RewardKind.AltarToken), AltarCoins.Balance(hero));
+        Assert.Equal(diamonds + Sum(all, RewardKind.Diamond), hero.Diamond.Value.Value);
+        Assert.True(hero.Gold.Value.Value >= gold + Sum(all, RewardKind.Gold));
         Assert.Equal(all.Count, win.Result!.firstTimeRewards.Count + win.Result.rewards.Count(r => r is AltarCoinRewardLogic or KV.Feature.E.GoldRewardLogic or KV.Feature.E.DiamondRewardLogic));
         Assert.Equal(RewardSource.AltarOfDarknessWin.ToString(), Assert.Single(hero.AltarOfDarknessData.CoinLedger.LogAdd.Keys));
         Assert.True(game.Log.Contains("Fight end: 301_1_Normal Completed"));

@@ -124,7 +124,7 @@ public sealed class ValidateShopSheetLogic
                     Log.Error(row.productId + " " + info.itemSheet);
                     continue;
                 }
-                var reward = RewardUtils.CreateRewardLogic(ConfigParsing.ParseStrict<RewardType>(row.itemType), row.value, row.quantity, configManager, false)
+                var reward = RewardUtils.CreateRewardLogic(ConfigParsing.ParseStrict<RewardKind>(row.itemType), row.value, row.quantity, configManager, false)
                              ?? throw new ShopConfigException("Not found reward " + row.itemType + " " + row.value + " in sheet " + info.itemSheet);
                 reward.Generate(character, configManager);
             }
