@@ -54,6 +54,8 @@ public sealed class WinScreenStagingTests
         Assert.Equal(ExpBarView.FractionOf(win.Result.levelAfter), win.expBar.Fill, 3);
         Assert.Equal(ExpBarView.LevelText((int)win.Result.levelAfter), win.expBar.lbLevel!.Text);
         Assert.NotNull(game.Object("btn_back"));
+        string Caption(string button) => game.Object(button)!.GetComponentInChildren<Kelvaron.Widgets.UILabel>()!.ProcessedText;
+        Assert.Equal(["Back", "Retry", "Next"], new[] { Caption("btn_back"), Caption("btn_retry"), Caption("btn_next") });
     }
 
     [Fact]

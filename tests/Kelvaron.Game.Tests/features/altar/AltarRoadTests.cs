@@ -86,8 +86,8 @@ public sealed class AltarRoadTests
         Assert.True(game.Until(() => TowerSteps.Shown<AltarOfDarknessWinPopup>(game) is null && game.Arrived("Dungeon", 1)), "node 2's fight did not load");
         var coins = AltarCoins.Balance(hero);
         game.LoseFight();
-        Assert.True(game.Until(() => game.TopmostPopup is KV.Combat.End.ResurrectionPopup or KV.Combat.End.DungeonLosePopup, 1800), "no lose screen; on top: " + game.TopmostPopup?.GetType().Name);
-        if (game.TopmostPopup is KV.Combat.End.ResurrectionPopup) game.Click(game.Object("btn_give_up")!);
+        Assert.True(game.Until(() => game.TopmostPopup is KV.Combat.End.RPopup or KV.Combat.End.DungeonLosePopup, 1800), "no lose screen; on top: " + game.TopmostPopup?.GetType().Name);
+        if (game.TopmostPopup is KV.Combat.End.RPopup) game.Click(game.Object("btn_give_up")!);
         Assert.True(game.Until(() => game.TopmostPopup is KV.Combat.End.DungeonLosePopup), "no lose popup");
         Assert.Equal(keys - 1, (int)hero.AltarOfDarknessData.Keys.CurrentKeys());
         Assert.Equal(NodeStatus.Unlocked, hero.AltarOfDarknessData.GetOrCreateProgress(Node2).Status);
