@@ -92,7 +92,7 @@ public sealed class DefaultDataSetTests : IDisposable
         using var log = Log.Capture();
         var manager = LoadShipped(log);
         var obscure = manager.Get<DungeonRewardConfig>().GetFirstTimeRewards(new DungeonId(1, node, Difficulty.Normal))
-            .Where(r => r.RewardTypeName == nameof(RewardType.Obscure)).ToList();
+            .Where(r => r.RewardTypeName == nameof(RewardKind.Obscure)).ToList();
         Assert.NotEmpty(obscure);
         // An obscure id is looked up in the equipment, potion and gem tables in that order: a gem id no other table holds.
         foreach (var reward in obscure)
@@ -248,22 +248,22 @@ public sealed class DefaultDataSetTests : IDisposable
         var manager = LoadShipped(log);
         var catalogue = manager.Get<RewardConfig>();
 
-        void CheckReward(RewardType type, int value, string where)
+        void CheckReward(RewardKind type, int value, string where)
         {
-            Assert.True(type is not RewardType.Undefined and not RewardType.Equipment, where);
+            Assert.True(type is not RewardKind.Undefined and not RewardKind.Equipment, where);
             switch (type)
             {
-                case RewardType.RandomEquipment:
+                case RewardKind.RandomEquipment:
                     Assert.True(catalogue.GetEquipmentReward(value) is not null, where);
                     break;
-                case RewardType.Obscure:
+                case RewardKind.Obscure:
                     Assert.True(catalogue.GetEquipmentReward(value) is not null || catalogue.GetPotionReward(value) is not null
                         || catalogue.GetGemReward(value) is not null || catalogue.GetCardReward(value) is not null, where);
                     break;
-                case RewardType.SkillShard:
+                case RewardKind.SkillShard:
                     Assert.True(catalogue.GetSkillShardReward(value) is not null, where);
                     break;
-                case RewardType.Selection:
+                case RewardKind.Selection:
                     Assert.True(catalogue.GetSelectionOptions(value).Count > 0, where);
                     break;
             }

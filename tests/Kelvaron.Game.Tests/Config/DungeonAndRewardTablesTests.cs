@@ -171,7 +171,7 @@ public class DungeonAndRewardTablesTests
 
         var basic = workshop.GetSheet("basic");
         var product = Assert.Single(basic);
-        Assert.Equal((RewardType.Gold, 100, 1, 1, 10, 1), (product.ParsedItemType(), product.Value(), product.Quantity(), product.ProductId(), product.Weight(), product.MaxPurchase()));
+        Assert.Equal((RewardKind.Gold, 100, 1, 1, 10, 1), (product.ParsedItemType(), product.Value(), product.Quantity(), product.ProductId(), product.Weight(), product.MaxPurchase()));
         Assert.Equal((CurrencyType.Diamond, 5.0), (product.Price().Currency, product.Price().Amount));
         Assert.Empty(workshop.GetSheet("nothing"));
         Assert.False(workshop.GetSheet("constant").Count > 0);
@@ -182,7 +182,7 @@ public class DungeonAndRewardTablesTests
         Assert.Equal(3, workshop.AllUnlockInfos().Count);
 
         var bogus = Assert.Single(workshop.GetSheet("advanced"));
-        Assert.Equal((RewardType.Undefined, CurrencyType.Gold), (bogus.ParsedItemType(), bogus.ParsedCurrency()));
+        Assert.Equal((RewardKind.Undefined, CurrencyType.Gold), (bogus.ParsedItemType(), bogus.ParsedCurrency()));
         Assert.Equal(2, log.Errors.Count());
     }
 

@@ -40,7 +40,7 @@ public sealed class StoreTablesTests
         login.OnLoaded(string.Empty);
         var days = login.GetDays();
         Assert.Equal([1, 2], days.Select(d => d.GetDay()));
-        Assert.Equal(RewardType.Diamond, days[0].GetRewardKind());
+        Assert.Equal(RewardKind.Diamond, days[0].GetRewardKind());
         days.Clear();
         Assert.Equal(2, login.GetDays().Count);
     }

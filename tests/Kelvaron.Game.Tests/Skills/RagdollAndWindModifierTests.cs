@@ -132,6 +132,30 @@ public sealed class RagdollAndWindModifierTests : IDisposable
     }
 
     [Fact]
+    public void A_projectile_hit_hands_the_projectiles_age_to_its_ragdoll_and_its_other_modifiers_are_unchanged()
+    {
+        var caster = Fighter("A", 0f);
+        var skill = ProjectileCollisionTests.SkillOf(stage, caster);
+        var action = new KV.Combat.Skills.Events.Actions.CastProjectileAction
+        {
+            plainEventsByOnHitPhases =
+            [
+                new() { onHitPhase = "Damaged", plainEvents = [new() { modifierConfig = Grab(0.5f) }, new() { modifierConfig = new StunModifierConfig() }] },
+            ],
+        };
+        var record = new DamageInfo(new DamageSourceChain(new SkillDamageSource(skill, skill.GetSkillId(), null)), 1f, false, 1f, 1f, caster.Entity!.Id, Vector2.Zero,
+            Vector2.Zero, caster.Entity.GetComponent<KV.Combat.Stats.CharacterStats>(), false,
+            KV.Combat.Skills.Events.Actions.CastProjectileAction.DeathBehavior.Neutral, false, false);
+        skill.AddModifierInfo(action, record, null, 0.2f, 1, 1);
+        var infos = record.modifiersByPhase[KV.Combat.Skills.Events.Actions.CastProjectileAction.OnHitPhase.Damaged];
+        Assert.Equal(0.2f, Assert.IsType<RagdollModifierInfo>(infos[0]).Extra);
+        Assert.IsType<StunModifierInfo>(infos[1]);
+        // The grab of 0.5 s has 0.3 s left for the hit target.
+        var logic = new RagdollModifierLogic((RagdollModifierInfo)infos[0], caster.Entity, null, Fighter("B", 1f), null);
+        Assert.Equal(0.3f, logic.GrabEnd, 4);
+    }
+
+    [Fact]
     public void The_grab_offset_follows_the_caster_facing_at_once()
     {
         var caster = Fighter("A", 0f);

@@ -52,9 +52,9 @@ public static class FightEndTemplates
         popup.rewards = RewardRow(root, 6, 104, 118, -110);
         popup.lbNextMessage = UiKit.Label(root, "NextMessage", string.Empty, UIStyle.SmallSize, 4, 0, -182, 760, 28, UIStyle.Accent);
         popup.lbNextMessage.GameObject.SetActive(false);
-        popup.btnNext = ScenesTemplates.Button(root, "btn_next", "NEXT", "btn_confirm_green", 250, -235, _ => popup.OnNextClicked()).GameObject;
-        popup.btnBack = ScenesTemplates.Button(root, "btn_back", "BACK", "btn_cancel_grey", -250, -235, _ => popup.OnBackClicked()).GameObject;
-        popup.btnRetry = ScenesTemplates.Button(root, "btn_retry", "RETRY", "btn_default", 0, -235, _ => popup.OnRetryClicked()).GameObject;
+        popup.btnNext = TermButton(root, "btn_next", "BTN_NEXT", "btn_confirm_green", 250, -235, _ => popup.OnNextClicked()).GameObject;
+        popup.btnBack = TermButton(root, "btn_back", "BACK", "btn_cancel_grey", -250, -235, _ => popup.OnBackClicked()).GameObject;
+        popup.btnRetry = TermButton(root, "btn_retry", "BTN_RETRY", "btn_default", 0, -235, _ => popup.OnRetryClicked()).GameObject;
         return root;
     }
 
@@ -107,12 +107,20 @@ public static class FightEndTemplates
     [Template(FightEndPaths.ResurrectionPopup)]
     private static GameObject Resurrection()
     {
-        var root = UiKit.Root("ResurrectionPopup");
-        var popup = root.AddComponent<ResurrectionPopup>();
+        var root = UiKit.Root("DungeonResurrectionPopup");
+        var popup = root.AddComponent<RPopup>();
         ScenesTemplates.Dialog(root, 640, 380, _ => popup.OnGiveUpClicked()).Text = "YOU FELL";
         ScenesTemplates.Body(root, 560, 100, 40).Text = "Rise again and carry on the fight?";
-        ScenesTemplates.Button(root, "btn_give_up", "GIVE UP", "btn_cancel_grey", -140, -110, _ => popup.OnGiveUpClicked());
-        ScenesTemplates.Button(root, "btn_revive", "REVIVE", "btn_confirm_green", 140, -110, _ => popup.OnReviveClicked());
+        TermButton(root, "btn_give_up", "BTN_EXIT", "btn_cancel_grey", -140, -110, _ => popup.OnGiveUpClicked());
+        TermButton(root, "btn_revive", "BTN_RESURRECT", "btn_confirm_green", 140, -110, _ => popup.OnReviveClicked());
         return root;
+    }
+
+    /// <summary>A button captioned with a term's text, its first letter in upper case.</summary>
+    private static UISprite TermButton(GameObject parent, string name, string term, string sprite, float x, float y, Action<GameObject> onClick)
+    {
+        var button = ScenesTemplates.Button(parent, name, KV.Core.Text.LocalizedTerms.Resolve(term), sprite, x, y, onClick);
+        foreach (var label in button.GameObject.GetComponentsInChildren<UILabel>(true)) label.Modifier = UILabelModifier.FirstLetterUppercase;
+        return button;
     }
 }

@@ -8,7 +8,7 @@ namespace KV.Content.Templates;
 public static class SkillEffectTemplates
 {
     // A melee swing carries no picture of its own: the swing is the attacker's animation, its hit boxes do the work.
-    [Template(KV.Combat.Skills.Projectiles.ProjectileSpawner.MeleeTemplatePath)] private static GameObject MeleeProjectile() => new("MeleeProjectile");
+    [Template(KV.Combat.Skills.Projectiles.ProjectileFactory.MeleeTemplatePath)] private static GameObject MeleeProjectile() => new("MeleeProjectile");
     [Template("Effect/Common/hitSpark")] private static GameObject HitSpark() => Spark("hitSpark", new Color(1f, 0.85f, 0.45f), 0.5f);
     [Template("Effect/Hero/shockwave")] private static GameObject Shockwave() => Spark("shockwave", new Color(0.55f, 0.8f, 1f), 1.4f);
     [Template("Effect/Monster/boneArrow")] private static GameObject BoneArrow() => Missile("boneArrow", PrimitiveMesh.Box, new Vector3(0.7f, 0.12f, 0.12f), new Color(0.92f, 0.88f, 0.78f));

@@ -110,7 +110,7 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
                         ? new LauncherModifierLogic(k, attacker, target, character, Environment, casterCharacter, sourcePosition, hit)
                         : new KnockdownModifierLogic(k, attacker, target, character, Environment, casterCharacter, sourcePosition, hit);
                 }
-                StaggerOption[] options = k.GetKind() == ModifierKind.Knockdown ? [StaggerOption.InterruptTargetSkill] : [];
+                StaggerFlag[] options = k.GetKind() == ModifierKind.Knockdown ? [StaggerFlag.InterruptTargetSkill] : [];
                 return FallbackStagger(forced, targetStats, attacker, target, character, casterCharacter, sourcePosition, 0, 0, options, k.GetMovement(),
                     Duration(k.TimeToPeak + k.LieToIdleDuration), k.GetGeneralConfigs());
             }
@@ -123,7 +123,7 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
                 var w = targetStats is null ? 0 : StatRead.Value(targetStats, StatType.KnockbackWeight);
                 return FallbackStagger(forced, targetStats, attacker, target, character, casterCharacter, sourcePosition,
                     b.RollDistance * MathF.Pow(2.038711371344284f, w / -200f), b.RollDuration * MathF.Pow(2.718281828459045f, w / -200f),
-                    [StaggerOption.InterruptTargetSkill], b.GetMovement(), Duration(b.TimeToPeak + b.LieToIdleDuration), b.GetGeneralConfigs());
+                    [StaggerFlag.InterruptTargetSkill], b.GetMovement(), Duration(b.TimeToPeak + b.LieToIdleDuration), b.GetGeneralConfigs());
             }
             case ModifierKind.Shackle when info is ConfigModifierInfo<BaseModifierConfig> { } sh && sh.GetConfig() is ShackleModifierConfig shackle:
             {
@@ -253,7 +253,7 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
             case ModifierKind.WeakArmor when info is ConfigModifierInfo<BaseModifierConfig> weak:
                 return new WeakArmorModifier(weak, attacker, target, character, Environment);
             case ModifierKind.HpShield when info is ConfigModifierInfo<BaseModifierConfig> { } shield && shield.GetConfig() is HpShieldModifierConfig:
-                return new HpShieldModifier(shield, attacker, target, character, Environment);
+                return new HpShieldModifierLogic(shield, attacker, target, character, Environment);
             case ModifierKind.Healing when info is ConfigModifierInfo<BaseModifierConfig> { } heal && heal.GetConfig() is HealingModifierConfig:
                 return new HealingModifier(heal, attacker, target, character, Environment);
             case ModifierKind.Wind when info is ConfigModifierInfo<BaseModifierConfig> { } wind && wind.GetConfig() is WindModifierConfig:
@@ -374,7 +374,7 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
     private static List<LifetimeConfig> Duration(float seconds) => [new DurationInSecondsLifetimeConfig { duration = seconds }];
 
     private Modifier? FallbackStagger(WeightLevel forced, CharacterStats? targetStats, Entity? attacker, Entity target, SkillCharacter character,
-        SkillCharacter? casterCharacter, Vector2 sourcePosition, float distance, float movementDuration, StaggerOption[] options, MovementBehavior movement,
+        SkillCharacter? casterCharacter, Vector2 sourcePosition, float distance, float movementDuration, StaggerFlag[] options, MovementBehavior movement,
         List<LifetimeConfig> lifetimes, List<BaseDbEntry> generalConfigs)
     {
         if (!Beats(forced, WeightOf(targetStats, StatType.KnockbackWeight))) return Blocked();

@@ -243,7 +243,7 @@ public sealed class DungeonLosePopup : BasePopup
 }
 
 /// <summary>The resurrection offer: REVIVE brings the hero back to the fight, GIVE UP shows the lose popup.</summary>
-public sealed class ResurrectionPopup : BasePopup
+public sealed class RPopup : BasePopup
 {
     public LosePopupParameter? Shown { get; private set; }
 
@@ -318,7 +318,7 @@ public sealed class ShowDungeonResurrectionPopupCmd : ShowPopupCmd
 
     public override void Execute()
     {
-        var popup = GetOrCreatePopup<ResurrectionPopup>();
+        var popup = GetOrCreatePopup<RPopup>();
         var binder = InjectionBinder;
         popup.Revive = () => KV.Combat.Commands.ResurrectCmd.Request(binder);
         popup.Show(Parameter);
@@ -330,7 +330,7 @@ public sealed class ShowDungeonResurrectionPopupCmd : ShowPopupCmd
 
     public const float AutoReviveSeconds = 1.5f;
 
-    private static System.Collections.IEnumerator AutoRevive(ResurrectionPopup popup)
+    private static System.Collections.IEnumerator AutoRevive(RPopup popup)
     {
         yield return new WaitForSecondsRealtime(AutoReviveSeconds);
         if (EngineObject.IsAlive(popup) && popup.GameObject.ActiveInHierarchy)
@@ -418,5 +418,5 @@ public static class FightEndPaths
 {
     public const string DungeonWinPopup = "UIPrefabs/Battle/DungeonWinPopup";
     public const string DungeonLosePopup = "UIPrefabs/Battle/DungeonLosePopup";
-    public const string ResurrectionPopup = "UIPrefabs/Battle/ResurrectionPopup";
+    public const string ResurrectionPopup = KV.Core.Resources.UiPaths.DungeonResurrectionPopup;
 }

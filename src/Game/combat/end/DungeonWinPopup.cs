@@ -196,7 +196,7 @@ public sealed class DungeonWinPopup : BasePopup
         Result = result;
         StarsShown = 0;
         ButtonsShown = false;
-        KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SfxType.DungeonWin);
+        KV.Feature.SFX.SoundController.Instance?.PlayWinSound();
         ShowEffects();
         if (lbDungeon is not null)
             lbDungeon.Text = Context?.InjectionBinder is { } binder && binder.TryGetInstance<DungeonDataManager>(out var record)

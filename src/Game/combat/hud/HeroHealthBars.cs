@@ -35,7 +35,7 @@ public sealed class HeroHealthBar
         if (fill is not null) fillListeners += fill;
     }
 
-    public KV.Skills.Modifiers.HpShieldModifier? Shield { get; private set; }
+    public KV.Skills.Modifiers.HpShieldModifierLogic? Shield { get; private set; }
     public float Shown { get; private set; } = 1f;
     public Entity? Entity => entity;
 
@@ -57,7 +57,7 @@ public sealed class HeroHealthBar
 
     public void OnModifierAdded(Modifier modifier)
     {
-        if (ShieldModifiers.IsShield(modifier)) Shield = (KV.Skills.Modifiers.HpShieldModifier)modifier;
+        if (ShieldModifiers.IsShield(modifier)) Shield = (KV.Skills.Modifiers.HpShieldModifierLogic)modifier;
     }
 
     public void OnModifierRemoved(Modifier modifier)
@@ -93,7 +93,7 @@ public sealed class HeroHealthBar
 public static class ShieldModifiers
 {
     /// <summary>Only the HP shield itself counts, not a kind derived from it.</summary>
-    public static bool IsShield(Modifier? modifier) => modifier is not null && modifier.GetType() == typeof(KV.Skills.Modifiers.HpShieldModifier);
+    public static bool IsShield(Modifier? modifier) => modifier is not null && modifier.GetType() == typeof(KV.Skills.Modifiers.HpShieldModifierLogic);
 }
 
 /// <summary>The two-band bar the hero's status panel shows while the hero carries a shield.</summary>
@@ -105,7 +105,7 @@ public sealed class ShieldView : View
     private HealthComponent? health;
     private float maxHealth;
 
-    public KV.Skills.Modifiers.HpShieldModifier? Shield { get; private set; }
+    public KV.Skills.Modifiers.HpShieldModifierLogic? Shield { get; private set; }
 
     public void Bind(Entity hero)
     {
@@ -127,7 +127,7 @@ public sealed class ShieldView : View
     public void OnModifierAdded(Modifier modifier)
     {
         if (!ShieldModifiers.IsShield(modifier)) return;
-        Shield = (KV.Skills.Modifiers.HpShieldModifier)modifier;
+        Shield = (KV.Skills.Modifiers.HpShieldModifierLogic)modifier;
         bar?.GameObject.SetActive(true);
         Refresh();
     }

@@ -60,7 +60,7 @@ public static class HudReads
     }
 
     /// <summary>A shield's remaining points: max(0, capacity − absorbed).</summary>
-    public static int RemainingShield(HpShieldModifier? shield) => shield?.RemainingShield ?? 0;
+    public static int RemainingShield(HpShieldModifierLogic? shield) => shield?.RemainingShield ?? 0;
 
     /// <summary>The world position of the entity's scene object, when it has one.</summary>
     public static bool TryPosition(Entity? entity, out System.Numerics.Vector3 position)

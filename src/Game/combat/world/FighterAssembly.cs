@@ -104,7 +104,7 @@ public sealed class FighterAssembly : LoadingComponent
             var loadout = Skills.Loadout();
             var environment = build.Parameters.TryGet<IEnvironment>(BuildKey.SkillComponent_Environment, out var env) ? env
                 : new DefaultEnvironment(Camera.Main, build.World, build.Boundaries);
-            var spawner = new ProjectileSpawner(build.World, build.Boundaries, environment);
+            var spawner = new ProjectileFactory(build.World, build.Boundaries, environment);
             var characters = build.Config.Get<HeroAndMonsterConfig>();
             var factory = new DefaultSkillFactory(build.World, loadout.All, Skills.Interactions(), environment, characters, Stats.Get(KV.Combat.Stats.StatType.AtkSpeed), spawner);
             var character = new DefaultSkillCharacter(entity, factory, Movement, view.GameObject, entity.Group, build.CharacterId);

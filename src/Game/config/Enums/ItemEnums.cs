@@ -1,6 +1,6 @@
 namespace KV.Config;
 
-public enum RewardType
+public enum RewardKind
 {
     Undefined = 0,
     Equipment = 1,

@@ -222,13 +222,13 @@ public sealed class DailyLoginConfig : IConfig
 public sealed class DailyLoginDay
 {
     public int day;
-    [ConfigEnum(typeof(RewardType))] public string? rewardType;
+    [ConfigEnum(typeof(RewardKind))] public string? rewardType;
     public int value;
     public int quantity;
 
     public int GetDay() => day;
 
-    public RewardType GetRewardKind() => ConfigParsing.ParseEnum<RewardType>(rewardType);
+    public RewardKind GetRewardKind() => ConfigParsing.ParseEnum<RewardKind>(rewardType);
 
 }
 

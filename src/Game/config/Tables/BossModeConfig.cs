@@ -111,7 +111,7 @@ public sealed class BossStarReward
     [ConfigEnum(typeof(Difficulty))] public string difficulty = "Normal";
     public int star;
     public int order;
-    [ConfigEnum(typeof(RewardType))] public string? rewardType;
+    [ConfigEnum(typeof(RewardKind))] public string? rewardType;
     public int value;
     public int quantity;
 
@@ -120,11 +120,11 @@ public sealed class BossStarReward
     public int GetOrder() => order;
 
     /// <summary>Whether the row yields a reward: a known kind with a value and a quantity of at least 1.</summary>
-    public bool HasReward() => ConfigParsing.ParseEnum<RewardType>(rewardType) != RewardType.Undefined && value >= 1 && quantity >= 1;
+    public bool HasReward() => ConfigParsing.ParseEnum<RewardKind>(rewardType) != RewardKind.Undefined && value >= 1 && quantity >= 1;
 
     /// <summary>The reward; none for a row without one (see <see cref="HasReward"/>).</summary>
     public AbsRewardLogic? GetReward(ConfigManager config, bool preview) =>
-        HasReward() ? KV.Core.Gameplay.RewardUtils.CreateRewardLogic(ConfigParsing.ParseEnum<RewardType>(rewardType), value, quantity, config, preview) : null;
+        HasReward() ? KV.Core.Gameplay.RewardUtils.CreateRewardLogic(ConfigParsing.ParseEnum<RewardKind>(rewardType), value, quantity, config, preview) : null;
 }
 
 /// <summary>The price of refreshing the boss shop.</summary>
@@ -151,14 +151,14 @@ public sealed class BossItemUnlockInfo
 public sealed class BossShopItemInfo
 {
     public int productId;
-    [ConfigEnum(typeof(RewardType))] public string? itemType;
+    [ConfigEnum(typeof(RewardKind))] public string? itemType;
     public int weight;
     [ConfigEnum(typeof(CurrencyType))] public string? currency;
     public int price;
     public int quantity;
     public int value;
 
-    public RewardType ParsedItemType() => ConfigParsing.ParseEnum<RewardType>(itemType);
+    public RewardKind ParsedItemType() => ConfigParsing.ParseEnum<RewardKind>(itemType);
     public CurrencyType ParsedCurrency() => ConfigParsing.ParseEnum<CurrencyType>(currency);
     public int MaxPurchase() => 1;
 }

@@ -5,7 +5,7 @@ public abstract class DungeonRewardEntry
 {
     public int mapId;
     public int nodeId;
-    [ConfigEnum(typeof(RewardType))] public string? rewardType;
+    [ConfigEnum(typeof(RewardKind))] public string? rewardType;
     public int value;
     public int quantity;
     [ConfigEnum(typeof(Difficulty))] public string? difficulty;
@@ -18,7 +18,7 @@ public abstract class DungeonRewardEntry
 
     public abstract string KindName { get; }
 
-    public RewardType GetRewardType() => ConfigParsing.ParseEnum<RewardType>(rewardType);
+    public RewardKind GetRewardType() => ConfigParsing.ParseEnum<RewardKind>(rewardType);
 
     public Difficulty GetDifficulty() => ConfigParsing.ParseEnum<Difficulty>(difficulty);
 

@@ -170,7 +170,7 @@ public sealed class QuestInfo : KV.Feature.Q.QuestDefinition
         foreach (var (type, value, quantity) in new[] { (rewardType1, rewardValue1, rewardQuantity1), (rewardType2, rewardValue2, rewardQuantity2), (rewardType3, rewardValue3, rewardQuantity3) })
         {
             if (string.IsNullOrEmpty(type)) continue;
-            if (KV.Core.Gameplay.RewardUtils.CreateRewardLogic(ConfigParsing.ParseEnum<RewardType>(type), value, quantity, config, false) is { } reward) list.Add(reward);
+            if (KV.Core.Gameplay.RewardUtils.CreateRewardLogic(ConfigParsing.ParseEnum<RewardKind>(type), value, quantity, config, false) is { } reward) list.Add(reward);
         }
         return list;
     }
@@ -185,5 +185,5 @@ public sealed class QuestCompletionReward
     public int rewardQuantity;
 
     public int Require => require;
-    public RewardType ParsedRewardType() => ConfigParsing.ParseEnum<RewardType>(rewardType);
+    public RewardKind ParsedRewardType() => ConfigParsing.ParseEnum<RewardKind>(rewardType);
 }

@@ -3,7 +3,7 @@ namespace KV.Config;
 /// <summary>A shop product, as the shop screens see it.</summary>
 public interface IShopProduct
 {
-    RewardType ParsedItemType();
+    RewardKind ParsedItemType();
     int Value();
     int Quantity();
     int ProductId();
@@ -43,7 +43,7 @@ public sealed class ShopItemProductInfo : IShopProduct
     public int quantity;
     public int value;
 
-    public RewardType ParsedItemType() => ConfigParsing.ParseEnum<RewardType>(itemType);
+    public RewardKind ParsedItemType() => ConfigParsing.ParseEnum<RewardKind>(itemType);
     public int Value() => value;
     public int Quantity() => quantity;
     public int ProductId() => productId;

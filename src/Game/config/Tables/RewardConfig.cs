@@ -80,12 +80,12 @@ public sealed class SelectionRewardInfo
     public int id;
     public string? localizeName;
     [ConfigEnum(typeof(Rarity))] public string? rarity;
-    [ConfigEnum(typeof(RewardType))] public string? rewardType;
+    [ConfigEnum(typeof(RewardKind))] public string? rewardType;
     public int value;
     public int quantity;
 
     public Rarity ParsedRarity() => ConfigParsing.ParseEnum<Rarity>(rarity);
-    public RewardType ParsedRewardType() => ConfigParsing.ParseEnum<RewardType>(rewardType);
+    public RewardKind ParsedRewardType() => ConfigParsing.ParseEnum<RewardKind>(rewardType);
 
     /// <summary>The reward logic of this option, or null for a kind without one.</summary>
     public KV.ES.AbsRewardLogic? CreateReward(ConfigManager config, int flag) =>

@@ -143,7 +143,7 @@ public sealed class SecretMissionRewardInfo
     public int nodeId;
     [ConfigEnum(typeof(Difficulty))] public string difficulty = "Normal";
     public int order;
-    [ConfigEnum(typeof(RewardType))] public string? rewardType;
+    [ConfigEnum(typeof(RewardKind))] public string? rewardType;
     public int value;
     public int quantity;
 
@@ -153,7 +153,7 @@ public sealed class SecretMissionRewardInfo
 
     public DungeonId GetStageKey() => stage ??= new DungeonId(mapId, nodeId, ConfigParsing.ParseEnum<Difficulty>(difficulty));
     public int Order => order;
-    public RewardType ParsedRewardType => ConfigParsing.ParseEnum<RewardType>(rewardType);
+    public RewardKind ParsedRewardType => ConfigParsing.ParseEnum<RewardKind>(rewardType);
 
     public AbsRewardLogic? CreateReward(ConfigManager config, int flag) =>
         KV.Core.Gameplay.RewardUtils.CreateRewardLogic(ParsedRewardType, value, quantity, config, flag != 0);

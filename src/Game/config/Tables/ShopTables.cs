@@ -45,7 +45,7 @@ public sealed class BannerInfo
 }
 
 /// <summary>The card shop's constants (the row "1" of "constant"): the pity counts and the pseudo-random switch.</summary>
-public sealed class CardShopConstants
+public sealed class ShopCardConstant
 {
     /// <summary>The pity counts a row without its own value keeps (0 would make every card of the tier certain).</summary>
     public const int DefaultEpicPity = 10, DefaultLegendaryPity = 50;
@@ -56,7 +56,7 @@ public sealed class CardShopConstants
 }
 
 /// <summary>What a banner's two draw buttons cost: the resource and the amounts of the small and the large draw.</summary>
-public sealed class ShopCardPrice
+public sealed class PurchaseBannerInfo
 {
     [ConfigEnum(typeof(KV.ES.CardDrawType))] public string? type;
     [ConfigEnum(typeof(CurrencyType)), JsonAlias("currency")] public string? priceResource;
@@ -69,7 +69,7 @@ public sealed class ShopCardPrice
 }
 
 /// <summary>The card packs of one scope: how many a day, what one costs in diamonds and how many cards it holds.</summary>
-public sealed class CardPackPrice
+public sealed class PurchaseCardInfo
 {
     [ConfigEnum(typeof(CardType)), JsonAlias("cardType")] public string? scope;
     [JsonAlias("maxPurchasePerDay")] public int maxPurchases;
@@ -78,14 +78,14 @@ public sealed class CardPackPrice
 }
 
 /// <summary>The equipment reward entry (by its id) a pool hands out.</summary>
-public sealed class PoolInfo
+public sealed class ItemPoolInfo
 {
     [ConfigEnum(typeof(BannerPoolType)), JsonAlias("poolName")] public string? type;
     public int itemId;
 }
 
 /// <summary>When a banner is open: "MM/dd/yyyy" dates, start included, end excluded.</summary>
-public sealed class BannerWindow
+public sealed class BannerTimer
 {
     public const string DateFormat = "MM/dd/yyyy";
 
@@ -117,13 +117,13 @@ public sealed class ShopCardConfig : IConfig
     public const string ConstantKey = "1";
 
     [JsonAlias("banners")] public Dictionary<string, BannerInfo> bannerInfos = new();
-    public Dictionary<string, CardShopConstants> constant = new();
-    [JsonAlias("purchaseBanners")] public Dictionary<string, ShopCardPrice> shopCardPrices = new();
-    [JsonAlias("purchaseCards")] public Dictionary<string, CardPackPrice> cardPackPrices = new();
-    [JsonAlias("itemPools")] public Dictionary<string, PoolInfo> poolInfos = new();
-    [JsonAlias("timers")] public Dictionary<string, BannerWindow> bannerWindows = new();
+    public Dictionary<string, ShopCardConstant> constant = new();
+    [JsonAlias("purchaseBanners")] public Dictionary<string, PurchaseBannerInfo> shopCardPrices = new();
+    [JsonAlias("purchaseCards")] public Dictionary<string, PurchaseCardInfo> cardPackPrices = new();
+    [JsonAlias("itemPools")] public Dictionary<string, ItemPoolInfo> poolInfos = new();
+    [JsonAlias("timers")] public Dictionary<string, BannerTimer> bannerWindows = new();
 
-    private readonly Dictionary<BannerPoolType, PoolInfo> _pools = new();
+    private readonly Dictionary<BannerPoolType, ItemPoolInfo> _pools = new();
 
     public void OnLoaded(string text)
     {
@@ -135,21 +135,21 @@ public sealed class ShopCardConfig : IConfig
         foreach (var window in bannerWindows.Values) window.ParseDates();
     }
 
-    public BannerInfo? GetBannerInfo(KV.ES.CardDrawType category) => bannerInfos.Values.FirstOrDefault(r => r.IsOf(category));
+    public BannerInfo? GetBanner(KV.ES.CardDrawType category) => bannerInfos.Values.FirstOrDefault(r => r.IsOf(category));
 
     /// <summary>The row "1" of "constant", or null.</summary>
-    public CardShopConstants? Constants => constant.GetValueOrDefault(ConstantKey);
+    public ShopCardConstant? Constants => constant.GetValueOrDefault(ConstantKey);
 
-    public ShopCardPrice? GetShopCardPrice(KV.ES.CardDrawType category) =>
+    public PurchaseBannerInfo? GetPurchaseBanner(KV.ES.CardDrawType category) =>
         shopCardPrices.Values.FirstOrDefault(r => ConfigParsing.TryParseName<KV.ES.CardDrawType>(r.type, out var t) && t == category);
 
-    public CardPackPrice? GetCardPackPrice(CardType scope) =>
+    public PurchaseCardInfo? GetPurchaseCard(CardType scope) =>
         cardPackPrices.Values.FirstOrDefault(r => ConfigParsing.TryParseName<CardType>(r.scope, out var s) && s == scope);
 
     /// <summary>The pool's row; when two rows name one pool the first one read wins.</summary>
-    public PoolInfo? GetPoolInfo(BannerPoolType pool) => _pools.GetValueOrDefault(pool);
+    public ItemPoolInfo? GetPool(BannerPoolType pool) => _pools.GetValueOrDefault(pool);
 
-    public BannerWindow? GetBannerWindow(KV.ES.CardDrawType category) =>
+    public BannerTimer? GetTimer(KV.ES.CardDrawType category) =>
         bannerWindows.Values.FirstOrDefault(r => ConfigParsing.TryParseName<KV.ES.CardDrawType>(r.type, out var t) && t == category);
 }
 

@@ -156,14 +156,14 @@ public sealed class TowerStarRewardInfo
     [ConfigEnum(typeof(Difficulty))] public string difficulty = "Normal";
     public int star;
     public int order;
-    [ConfigEnum(typeof(RewardType))] public string? rewardType;
+    [ConfigEnum(typeof(RewardKind))] public string? rewardType;
     public int value;
     public int quantity;
 
     public Difficulty Difficulty => ConfigParsing.ParseEnum<Difficulty>(difficulty);
 
     public KV.ES.AbsRewardLogic? CreateReward(ConfigManager config) =>
-        KV.Core.Gameplay.RewardUtils.CreateRewardLogic(ConfigParsing.ParseEnum<RewardType>(rewardType), value, quantity, config, true);
+        KV.Core.Gameplay.RewardUtils.CreateRewardLogic(ConfigParsing.ParseEnum<RewardKind>(rewardType), value, quantity, config, true);
 }
 
 /// <summary>One seasonal or daily reward of a tier and grade.</summary>
@@ -172,7 +172,7 @@ public sealed class TowerTierRewardInfo
     [ConfigEnum(typeof(TowerTier))] public string? tier;
     public int grade;
     public int order;
-    [ConfigEnum(typeof(RewardType))] public string? rewardType;
+    [ConfigEnum(typeof(RewardKind))] public string? rewardType;
     public int value;
     public int quantity;
 
@@ -180,7 +180,7 @@ public sealed class TowerTierRewardInfo
     public TowerTierGrade Grade => (TowerTierGrade)grade;
 
     public KV.ES.AbsRewardLogic? CreateReward(ConfigManager config, bool flag) =>
-        KV.Core.Gameplay.RewardUtils.CreateRewardLogic(ConfigParsing.ParseEnum<RewardType>(rewardType), value, quantity, config, flag);
+        KV.Core.Gameplay.RewardUtils.CreateRewardLogic(ConfigParsing.ParseEnum<RewardKind>(rewardType), value, quantity, config, flag);
 }
 
 /// <summary>One row of the rank table: the rank a score earns from a minimum on, within a leaderboard position range.</summary>
@@ -203,14 +203,14 @@ public sealed class TowerLeaderboardRewardEntry
     public int rankFrom;
     public int rankTo;
     public int order;
-    [ConfigEnum(typeof(RewardType))] public string? rewardType;
+    [ConfigEnum(typeof(RewardKind))] public string? rewardType;
     public int value;
     public int quantity;
 
     public RankingRange RankingRange => new(rankFrom, rankTo);
 
     public KV.ES.AbsRewardLogic? CreateReward(ConfigManager config, bool flag) =>
-        KV.Core.Gameplay.RewardUtils.CreateRewardLogic(ConfigParsing.ParseEnum<RewardType>(rewardType), value, quantity, config, flag);
+        KV.Core.Gameplay.RewardUtils.CreateRewardLogic(ConfigParsing.ParseEnum<RewardKind>(rewardType), value, quantity, config, flag);
 }
 
 /// <summary>The rewards of one tier and grade; an empty list stands for Unranked I.</summary>
@@ -233,7 +233,7 @@ public sealed class TowerItemUnlockInfo
 public sealed class TowerShopProductInfo
 {
     public int productId;
-    [ConfigEnum(typeof(RewardType))] public string? itemType;
+    [ConfigEnum(typeof(RewardKind))] public string? itemType;
     public int weight;
     [ConfigEnum(typeof(CurrencyType))] public string? currency;
     public int price;
@@ -241,7 +241,7 @@ public sealed class TowerShopProductInfo
     public int quantity;
     public int value;
 
-    public RewardType ParsedItemType() => ConfigParsing.ParseEnum<RewardType>(itemType);
+    public RewardKind ParsedItemType() => ConfigParsing.ParseEnum<RewardKind>(itemType);
     public CurrencyType ParsedCurrency() => ConfigParsing.ParseEnum<CurrencyType>(currency);
     public int MaxPurchase() => maxPurchase;
 

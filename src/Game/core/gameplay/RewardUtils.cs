@@ -16,33 +16,58 @@ public static class RewardUtils
     /// feature is not part of the game yet, with a warning. <paramref name="level"/>, when above 0, is the level
     /// an equipment reward's item starts at.
     /// </summary>
-    public static AbsRewardLogic? CreateRewardLogic(RewardType kind, int value, int quantity, ConfigManager? config, bool allowShowRandom, int level = 0)
+    public static AbsRewardLogic? CreateRewardLogic(RewardKind kind, int value, int quantity, ConfigManager? config, bool allowShowRandom, int level = 0)
     {
         var amount = unchecked(value * quantity);
         switch (kind)
         {
-            case RewardType.Gold: return new GoldRewardLogic(amount);
-            case RewardType.Diamond: return new DiamondRewardLogic(amount);
-            case RewardType.Exp: return new ExpRewardLogic(amount);
-            case RewardType.Dust: return new DustRewardLogic(amount);
-            case RewardType.Fragment: return new FragmentRewardLogic(amount);
-            case RewardType.AdventureKey: return new AdventureKeyRewardLogic(amount);
-            case RewardType.Selection: return new SelectionRewardLogic(value);
-            case RewardType.UnlockCharacter: return new UnlockCharacterLogic(value);
-            case RewardType.UnlockPremiumBattlePass: return new UnlockPremiumBattlePassLogic();
-            case RewardType.RandomEquipment:
-            case RewardType.Obscure:
+            case RewardKind.Gold: return new GoldRewardLogic(amount);
+            case RewardKind.Diamond: return new DiamondRewardLogic(amount);
+            case RewardKind.Exp: return new ExpRewardLogic(amount);
+            case RewardKind.Dust: return new DustRewardLogic(amount);
+            case RewardKind.Fragment: return new FragmentRewardLogic(amount);
+            case RewardKind.AdventureKey: return new AdventureKeyRewardLogic(amount);
+            case RewardKind.Selection: return new SelectionRewardLogic(value);
+            case RewardKind.UnlockCharacter: return new UnlockCharacterLogic(value);
+            case RewardKind.UnlockPremiumBattlePass: return new UnlockPremiumBattlePassLogic();
+            case RewardKind.RandomEquipment:
+            case RewardKind.Obscure:
                 return new ObscureRewardLogic(value, quantity, allowShowRandom, level);
-            case RewardType.TowerKey: return new global::Tower.TowerKeyRewardLogic(amount);
-            case RewardType.TowerToken: return new global::Tower.TowerTokenRewardLogic(amount);
-            case RewardType.BossEntryKey: return new KV.Feature.BM.BossKeyRewardLogic(amount);
-            case RewardType.BossToken: return new KV.Feature.BM.BossTokenRewardLogic(amount);
-            case RewardType.SkillShard: return new KV.Feature.S.RandomSkillShardRewardLogic(value, allowShowRandom);
-            case RewardType.AltarToken: return new global::AltarOfDarkness.AltarCoinRewardLogic(amount);
-            case RewardType.AltarKey: return new global::AltarOfDarkness.AltarKeyRewardLogic(amount);
+            case RewardKind.TowerKey: return new global::Tower.TowerKeyRewardLogic(amount);
+            case RewardKind.TowerToken: return new global::Tower.TowerTokenRewardLogic(amount);
+            case RewardKind.BossEntryKey: return new KV.Feature.BM.BossKeyRewardLogic(amount);
+            case RewardKind.BossToken: return new KV.Feature.BM.BossTokenRewardLogic(amount);
+            case RewardKind.SkillShard: return new KV.Feature.S.RandomSkillShardRewardLogic(value, allowShowRandom);
+            case RewardKind.AltarToken: return new global::AltarOfDarkness.AltarCoinRewardLogic(amount);
+            case RewardKind.AltarKey: return new global::AltarOfDarkness.AltarKeyRewardLogic(amount);
             default:
                 return null;
         }
+    }
+
+    /// <summary>
+    /// How much of a reward's item or currency the player holds now; 0 for a kind that is not counted. Keys count
+    /// what is there at this moment, regenerated ones included, in whole keys.
+    /// </summary>
+    public static int GetOwnedQuantity(AbsRewardLogic reward, MainCharacterData player)
+    {
+        var type = reward.GetType();
+        if (type == typeof(GoldRewardLogic)) return player.Gold.Value.Value;
+        if (type == typeof(DiamondRewardLogic)) return player.Diamond.Value.Value;
+        if (type == typeof(FragmentRewardLogic)) return player.InventoryData.FragmentStock.Amount;
+        if (type == typeof(DustRewardLogic)) return player.InventoryData.DustStock.Amount;
+        if (type == typeof(global::Gem.GemRewardLogic)) return player.ItemStorage.GemsOf(((global::Gem.GemRewardLogic)reward).GetGemId()).Count;
+        if (type == typeof(CardRewardLogic)) return player.InventoryData.GetCardStock(((CardRewardLogic)reward).GetCardType()).Count;
+        if (type == typeof(KV.Feature.BM.BossTokenRewardLogic)) return KV.Feature.BM.BossModeTokens.Count(player);
+        if (type == typeof(global::Tower.TowerTokenRewardLogic)) return KV.Events.ResourceLedger.Get(player, KV.Events.ResourceLedger.TowerToken);
+        if (type == typeof(PotionRewardLogic)) return player.ItemStorage.GetPotion(((PotionRewardLogic)reward).PotionType).GetQuantity();
+        if (type == typeof(AdventureKeyRewardLogic)) return (int)player.AdventureKeys.CurrentKeys();
+        if (type == typeof(KV.Feature.BM.BossKeyRewardLogic)) return (int)player.BossKeys.CurrentKeys();
+        if (type == typeof(global::Tower.TowerKeyRewardLogic)) return (int)player.TowerKeys.CurrentKeys();
+        if (type == typeof(KV.Feature.VP.VideoPointRewardLogic)) return player.VideoPointData.Quantity.Value;
+        if (type == typeof(global::AltarOfDarkness.AltarKeyRewardLogic)) return (int)player.AltarOfDarknessData.Keys.CurrentKeys();
+        if (type == typeof(global::AltarOfDarkness.AltarCoinRewardLogic)) return global::AltarOfDarkness.AltarCoins.Balance(player);
+        return 0;
     }
 
     /// <summary>

@@ -112,11 +112,29 @@ public sealed class SoundController : Behaviour
 
     protected override void Update() => Advance(EngineHost.Current?.Time.UnscaledDeltaTime ?? 0f);
 
+    /// <summary>Seconds until the music starts again after the win sound; null when nothing waits.</summary>
+    public float? ResumeMusicIn { get; private set; }
+
+    /// <summary>
+    /// Plays the win sound of a result screen; once it has played through, the background music starts again from
+    /// its beginning. A sound without a clip leaves the music as it is.
+    /// </summary>
+    public void PlayWinSound() =>
+        PlaySound(SfxType.DungeonWin, onPlayed: (_, clip, _) =>
+        {
+            if (clip is AudioClip { Length: > 0f } played) ResumeMusicIn = played.Length;
+        });
+
     /// <summary>Counts down the pause before a track and the time until the playing track repeats.</summary>
     public void Advance(float dt)
     {
         // A pause or a repeat armed during this step starts counting with the next one.
         AdvanceTweens(dt);
+        if (ResumeMusicIn is { } resume)
+        {
+            ResumeMusicIn = resume - dt > 0 ? resume - dt : null;
+            if (ResumeMusicIn is null) ResumeMusic();
+        }
         bool waiting = StartIn is not null;
         bool replaying = ReplayIn is not null;
         if (replaying && ReplayIn is { } replay && CurrentMusicSource is { } source)
@@ -150,6 +168,8 @@ public sealed class SoundController : Behaviour
     {
         ReplayIn = null;
         if (id == CurrentMusicId) return;
+        // A new track is not started over by a win sound that was waiting for the old one.
+        ResumeMusicIn = null;
         if (id == BgmType.None)
         {
             StopMusic();
@@ -165,6 +185,7 @@ public sealed class SoundController : Behaviour
     public void StopMusic()
     {
         ReplayIn = null;
+        ResumeMusicIn = null;
         StartIn = null;
         _pending = null;
         CurrentMusicId = BgmType.None;

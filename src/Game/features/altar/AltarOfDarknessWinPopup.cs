@@ -51,6 +51,7 @@ public sealed class AltarOfDarknessWinPopup : BasePopup
     {
         if (parameter is not FightResult result || (_binder ?? Context?.InjectionBinder) is not { } binder) return;
         Result = result;
+        KV.Feature.SFX.SoundController.Instance?.PlayWinSound();
         var dungeon = _dungeon ?? (binder.TryGetInstance<DungeonDataManager>(out var record) ? record.Dungeon : null);
         Actions = dungeon is null ? null : new AltarWinLayoutActions(dungeon, binder);
         WinStars.Paint(stars, starTexts, result);

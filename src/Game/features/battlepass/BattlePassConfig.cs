@@ -92,11 +92,11 @@ public sealed class BattlePassLevelConfig(int level, List<BattlePassRewardConfig
 public sealed class BattlePassRewardConfig
 {
     public int level;
-    [ConfigEnum(typeof(RewardType))] public string? rewardType;
+    [ConfigEnum(typeof(RewardKind))] public string? rewardType;
     public int rewardValue;
     public int rewardQuantity;
 
-    public RewardType ParsedRewardType() => ConfigParsing.ParseEnum<RewardType>(rewardType);
+    public RewardKind ParsedRewardType() => ConfigParsing.ParseEnum<RewardKind>(rewardType);
 
     public AbsRewardLogic? CreateReward(ConfigManager config, bool allowShowRandom) =>
         RewardUtils.CreateRewardLogic(ParsedRewardType(), rewardValue, rewardQuantity, config, allowShowRandom);

@@ -129,7 +129,7 @@ public sealed class SecretMissionWinPopup : BasePopup
         binder?.TryGetInstance(out dungeon);
         binder?.TryGetInstance(out config);
         if (lb_nodeName is not null && dungeon is not null) lb_nodeName.Text = WorldMapUtils.DungeonTitle(dungeon);
-        KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SfxType.DungeonWin);
+        KV.Feature.SFX.SoundController.Instance?.PlayWinSound();
         vfx?.SetActive(true);
         vfxVictory?.SetActive(true);
         ShowButtons(false);

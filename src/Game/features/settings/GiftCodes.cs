@@ -176,7 +176,7 @@ public sealed class GiftCodeResultCmd : Command
         foreach (var reward in Result.rewards)
         {
             Log.Info("Gift code reward: " + reward.itemType);
-            if (!Enum.TryParse<RewardType>(reward.itemType, false, out var type))
+            if (!Enum.TryParse<RewardKind>(reward.itemType, false, out var type))
             {
                 Log.Error("A gift code reward names no reward kind: " + reward.itemType);
                 continue;

@@ -82,7 +82,7 @@ public sealed class SubscriptionRewardInfo
     public int productId;
     public string? type;
     public int order;
-    [ConfigEnum(typeof(RewardType))] public string? rewardType;
+    [ConfigEnum(typeof(RewardKind))] public string? rewardType;
     public int value;
     public int quantity;
 
@@ -103,7 +103,7 @@ public sealed class SubscriptionRewardInfo
         }
     }
 
-    public RewardType ParsedRewardType() => ConfigParsing.ParseEnum<RewardType>(rewardType);
+    public RewardKind ParsedRewardType() => ConfigParsing.ParseEnum<RewardKind>(rewardType);
 
     public AbsRewardLogic? CreateReward(ConfigManager config, bool allowShowRandom) =>
         RewardUtils.CreateRewardLogic(ParsedRewardType(), value, quantity, config, allowShowRandom);

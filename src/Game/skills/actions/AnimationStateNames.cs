@@ -49,7 +49,7 @@ public static class AnimationStateNames
     }
 
     /// <summary>The five phases of a launched-and-fallen reaction.</summary>
-    public sealed class FallAnimations(string prefix)
+    public sealed class AnimationNames(string prefix)
     {
         public string Upper { get; } = prefix + "_Upper";
         public string FallLoop { get; } = prefix + "_FallLoop";
@@ -61,10 +61,10 @@ public static class AnimationStateNames
     /// <summary>The launched reactions: knockdown, blast and the second blast (which plays the blast names).</summary>
     public static class LaunchedAnimations
     {
-        public static readonly FallAnimations KnockdownAnimations = new("Knockdown");
-        public static readonly FallAnimations BlastAnimations = new("Blast");
-        public static readonly FallAnimations SecondBlastAnimations = new("Blast");
+        public static readonly AnimationNames KnockdownAnimations = new("Knockdown");
+        public static readonly AnimationNames BlastAnimations = new("Blast");
+        public static readonly AnimationNames SecondBlastAnimations = new("Blast");
     }
 
-    public static readonly FallAnimations TripAnimations = new("Trip");
+    public static readonly AnimationNames TripAnimations = new("Trip");
 }

@@ -20,7 +20,7 @@ public class DefaultKvSkill : Skill
 {
     /// <summary>What every catalogue skill is made with.</summary>
     public sealed class Dependencies(uint instanceId, SkillCharacter caster, IEnvironment environment, DefaultConfig config, SkillFrameConfig skillConfig,
-        PromiseWorld? world, SkillLoopableElementFactory loopableElementFactory, ProjectileSpawner? projectileSpawner)
+        PromiseWorld? world, SkillLoopableElementFactory loopableElementFactory, ProjectileFactory? projectileSpawner)
     {
         public uint InstanceId { get; } = instanceId;
         public SkillCharacter Caster { get; } = caster;
@@ -29,7 +29,7 @@ public class DefaultKvSkill : Skill
         public SkillFrameConfig SkillConfig { get; } = skillConfig;
         public PromiseWorld? World { get; } = world;
         public SkillLoopableElementFactory LoopableElementFactory { get; } = loopableElementFactory;
-        public ProjectileSpawner? ProjectileSpawner { get; } = projectileSpawner;
+        public ProjectileFactory? ProjectileFactory { get; } = projectileSpawner;
     }
 
     /// <summary>One resource taking of a cast, at a frame of the skill's own clock; frame -1 never takes it.</summary>
@@ -187,7 +187,7 @@ public class DefaultKvSkill : Skill
     public override List<Projectile> LaunchProjectiles(BaseEvent e)
     {
         eventArgsByEvent.TryGetValue(e, out var args);
-        var spawner = dependencies.ProjectileSpawner;
+        var spawner = dependencies.ProjectileFactory;
         if (spawner is null) return [];
         var entity = spawner.Spawn(e, caster, this, args);
         if (entity?.GetComponent<Projectile>() is not { } projectile) return [];
@@ -239,7 +239,7 @@ public class DefaultKvSkill : Skill
             {
                 if (!first && modifier is KV.Combat.Skills.Modifiers.CooldownBySecondModifierConfig { firstHit: true }) continue;
                 if (!first && modifier is KV.Combat.Skills.Modifiers.AdvancedFrameModifierConfig { applyForFirstHitOnly: true }) continue;
-                damage.AddModifierInfo(phase, KV.Skills.Modifiers.ModifierInfoFactory.Create(modifier, this));
+                damage.AddModifierInfo(phase, KV.Skills.Modifiers.ModifierInfoFactory.Create(modifier, this, projectileAge));
             }
         }
     }

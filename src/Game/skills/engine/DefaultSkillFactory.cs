@@ -210,11 +210,11 @@ public class DefaultSkillFactory : ISkillFactory
     private readonly HeroAndMonsterConfig? heroAndMonsterConfig;
     private readonly Stat? atkSpeedStats;
     private readonly SkillLoopableElementFactory skillLoopableElementFactory;
-    private readonly ProjectileSpawner projectileSpawner;
+    private readonly ProjectileFactory projectileSpawner;
     private uint instanceCount;
 
     public DefaultSkillFactory(PromiseWorld? promiseWorld, IReadOnlyList<EquippedSkillEntry> loadout, CollectionOfInteractions? interactions,
-        IEnvironment environment, HeroAndMonsterConfig? heroAndMonsterConfig, Stat? attackSpeed, ProjectileSpawner projectileSpawner)
+        IEnvironment environment, HeroAndMonsterConfig? heroAndMonsterConfig, Stat? attackSpeed, ProjectileFactory projectileSpawner)
     {
         this.promiseWorld = promiseWorld;
         equippedSkills = loadout;

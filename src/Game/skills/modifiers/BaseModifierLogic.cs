@@ -186,7 +186,7 @@ public abstract class BaseModifierLogic : Modifier
         {
             var lifetime = LifetimeFactory.Create(config, info.GetParentSkill(), Target);
             list.Add(lifetime);
-            if (lifetime.GetKind() != LifetimeType.SpecificModifierExisted) lifetimeConfigs[lifetime] = config;
+            if (lifetime.GetKind() != LifetimeKind.SpecificModifierExisted) lifetimeConfigs[lifetime] = config;
         }
         return list;
     }

@@ -118,7 +118,7 @@ public sealed class CcBreakByInputModifierLogic : BaseModifierLogic
     /// <summary>Ends as soon as its condition holds.</summary>
     private sealed class BoundLifetime(Func<bool> ended) : LifetimeBase
     {
-        public override LifetimeType GetKind() => LifetimeType.Unpredictable;
+        public override LifetimeKind GetKind() => LifetimeKind.Unpredictable;
         public override void Update(float deltaTime) => Reevaluate();
 
         public override void Reevaluate()

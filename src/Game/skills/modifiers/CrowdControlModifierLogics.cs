@@ -148,7 +148,7 @@ public class StaggerModifierLogic : CrowdControlModifierLogic
             var names = stagger.OverrideAnimation.Split(',');
             return names[Kelvaron.Engine.GameRandom.Range(0, names.Length)].Trim();
         }
-        return stagger.GetOptions().Contains(StaggerOption.InterruptTargetSkill) ? Names.StaggerAnimations.Hard : Names.StaggerAnimations.Soft;
+        return stagger.GetOptions().Contains(StaggerFlag.InterruptTargetSkill) ? Names.StaggerAnimations.Hard : Names.StaggerAnimations.Soft;
     }
 
     protected override void Begin(SkillCharacter character)
@@ -345,7 +345,7 @@ public class KnockdownModifierLogic : CrowdControlModifierLogic
     protected DurationLifetime Duration => durationLifetime;
     protected float PhaseTime { get => phaseTime; set => phaseTime = value; }
 
-    protected virtual Names.FallAnimations Animations => Names.LaunchedAnimations.KnockdownAnimations;
+    protected virtual Names.AnimationNames Animations => Names.LaunchedAnimations.KnockdownAnimations;
 
     protected virtual float UpperAnimationSpeed => 1f;
 
@@ -480,7 +480,7 @@ public sealed class LauncherModifierLogic(KnockdownModifierInfo info, Entity? ca
     SkillCharacter? casterCharacter, Vector2 sourcePosition, ThrowContext hit = default)
     : KnockdownModifierLogic(info, caster, targetEntity, target, environment, casterCharacter, sourcePosition, hit)
 {
-    protected override Names.FallAnimations Animations => Names.LaunchedAnimations.BlastAnimations;
+    protected override Names.AnimationNames Animations => Names.LaunchedAnimations.BlastAnimations;
 }
 
 /// <summary>A sweep off the feet: a low throw with the trip clips.</summary>
@@ -488,7 +488,7 @@ public sealed class TripModifierLogic(KnockdownModifierInfo info, Entity? caster
     SkillCharacter? casterCharacter, Vector2 sourcePosition, ThrowContext hit = default)
     : KnockdownModifierLogic(info, caster, targetEntity, target, environment, casterCharacter, sourcePosition, hit)
 {
-    protected override Names.FallAnimations Animations => Names.TripAnimations;
+    protected override Names.AnimationNames Animations => Names.TripAnimations;
 }
 
 /// <summary>
@@ -504,7 +504,7 @@ public sealed class BlastModifierLogic(BlastModifierInfo info, Entity? caster, E
     /// <summary>Rolling along the ground after the landing (a blast passes no floating phase).</summary>
     public bool Rolling { get; private set; }
 
-    protected override Names.FallAnimations Animations => info.GetAnimationProfile() == BlastModifierConfig.AnimationProfile.Medium
+    protected override Names.AnimationNames Animations => info.GetAnimationProfile() == BlastModifierConfig.AnimationProfile.Medium
         ? Names.LaunchedAnimations.KnockdownAnimations
         : Names.LaunchedAnimations.BlastAnimations;
 

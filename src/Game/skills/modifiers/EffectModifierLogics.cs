@@ -168,14 +168,14 @@ public sealed class WindModifier : BaseModifierLogic
 /// Extra hit points that absorb damage: the maximum grows by the shield at once and the shield fills in the late step;
 /// the shield ends early once the damage taken reaches it, and at its end the unspent part is taken back.
 /// </summary>
-public sealed class HpShieldModifier : BaseModifierLogic
+public sealed class HpShieldModifierLogic : BaseModifierLogic
 {
     private readonly HpShieldModifierConfig config;
     private HealthComponent? targetHealth;
     private KV.Combat.Damage.DamageSystem? damageSystem;
     private bool ended;
 
-    public HpShieldModifier(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment)
+    public HpShieldModifierLogic(ConfigModifierInfo<BaseModifierConfig> info, Entity? caster, Entity? targetEntity, SkillCharacter target, IEnvironment? environment)
         : base(info, caster, targetEntity, target, environment)
     {
         config = info.GetConfig() as HpShieldModifierConfig

@@ -6,7 +6,7 @@ namespace KV.Skills.Modifiers;
 /// <summary>Decides when a running modifier ends: the modifier is finished as soon as any of its lifetimes has ended.</summary>
 public interface ILifetime
 {
-    LifetimeType GetKind();
+    LifetimeKind GetKind();
     void Update(float deltaTime);
     void Reevaluate();
     bool IsEnded();
@@ -18,7 +18,7 @@ public abstract class LifetimeBase : ILifetime
 {
     protected bool end;
 
-    public abstract LifetimeType GetKind();
+    public abstract LifetimeKind GetKind();
     public virtual void Update(float deltaTime) { }
     public virtual void Reevaluate() { }
     public virtual bool IsEnded() => end;
@@ -39,7 +39,7 @@ public sealed class DurationLifetime : LifetimeBase
     public float Duration => duration;
     public float Delay => delay;
 
-    public override LifetimeType GetKind() => LifetimeType.Duration;
+    public override LifetimeKind GetKind() => LifetimeKind.Duration;
 
     public void SetDelay(float seconds)
     {
@@ -74,7 +74,7 @@ public sealed class DurationLifetime : LifetimeBase
 /// <summary>Ends when the parent skill's state binding is over.</summary>
 public sealed class ParentSkillLifetime(Skill parent) : LifetimeBase
 {
-    public override LifetimeType GetKind() => LifetimeType.ParentSkill;
+    public override LifetimeKind GetKind() => LifetimeKind.ParentSkill;
     public override void Update(float deltaTime) => Reevaluate();
 
     public override void Reevaluate()
@@ -86,21 +86,21 @@ public sealed class ParentSkillLifetime(Skill parent) : LifetimeBase
 /// <summary>Ends only when told to.</summary>
 public sealed class UnpredictableLifetime : LifetimeBase
 {
-    public override LifetimeType GetKind() => LifetimeType.Unpredictable;
+    public override LifetimeKind GetKind() => LifetimeKind.Unpredictable;
     public void End() => end = true;
 }
 
 /// <summary>Ended while the parent skill's state binding is over (it can start again).</summary>
 public sealed class ParentSkillStateExitLifetime(Skill parent) : LifetimeBase
 {
-    public override LifetimeType GetKind() => LifetimeType.ParentSkillStateExit;
+    public override LifetimeKind GetKind() => LifetimeKind.ParentSkillStateExit;
     public override void Update(float deltaTime) => end = parent.IsStateBindingFinish();
 }
 
 /// <summary>Ends when the bearer deals damage with the parent skill.</summary>
 public sealed class ParentSkillHitTargetLifetime(SkillCharacter bearer, Skill parent) : LifetimeBase
 {
-    public override LifetimeType GetKind() => LifetimeType.ParentSkillHitTarget;
+    public override LifetimeKind GetKind() => LifetimeKind.ParentSkillHitTarget;
 
     public override void OnDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage)
     {
@@ -113,7 +113,7 @@ public sealed class SuccessfulHitLifetime(int count, SkillCategory[] categories,
 {
     private int hits;
 
-    public override LifetimeType GetKind() => LifetimeType.SuccessfulHit;
+    public override LifetimeKind GetKind() => LifetimeKind.SuccessfulHit;
     public override bool IsEnded() => hits >= count;
 
     public override void OnDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage)
@@ -126,7 +126,7 @@ public sealed class SuccessfulHitLifetime(int count, SkillCategory[] categories,
 /// <summary>Ends when a bearer skill of an accepted category finishes its state binding.</summary>
 public sealed class SpecificSkillStateExitLifetime(SpecificSkillStateExitLifetimeConfig config, SkillCharacter bearer) : LifetimeBase
 {
-    public override LifetimeType GetKind() => LifetimeType.SpecificSkillStateExit;
+    public override LifetimeKind GetKind() => LifetimeKind.SpecificSkillStateExit;
 
     public override void Update(float deltaTime)
     {
@@ -149,7 +149,7 @@ public sealed class SpecificSkillFinishLifetime(SpecificSkillFinishLifetimeConfi
 {
     private readonly HashSet<Skill> watched = new();
 
-    public override LifetimeType GetKind() => LifetimeType.SpecificSkillFinish;
+    public override LifetimeKind GetKind() => LifetimeKind.SpecificSkillFinish;
 
     public override void Update(float deltaTime)
     {
@@ -171,7 +171,7 @@ public sealed class SpecificSkillFinishLifetime(SpecificSkillFinishLifetimeConfi
 /// <summary>Ends when the bearer's modifier of a given kind is finished or gone.</summary>
 public sealed class SpecificModifierExistedLifetime(SpecificModifierExistedLifetimeConfig config, SkillCharacter bearer) : LifetimeBase
 {
-    public override LifetimeType GetKind() => LifetimeType.SpecificModifierExisted;
+    public override LifetimeKind GetKind() => LifetimeKind.SpecificModifierExisted;
 
     public override void Update(float deltaTime)
     {
@@ -186,19 +186,19 @@ public static class LifetimeFactory
 {
     public static ILifetime Create(LifetimeConfig config, Skill? parent, SkillCharacter bearer)
     {
-        var kind = (LifetimeType)config.ShowType();
+        var kind = (LifetimeKind)config.ShowType();
         return kind switch
         {
-            LifetimeType.Duration => new DurationLifetime(((DurationInSecondsLifetimeConfig)config).duration),
-            LifetimeType.ParentSkill => new ParentSkillLifetime(RequireParent(parent)),
-            LifetimeType.DurationInFrames => new DurationLifetime(FrameTime.Default.ToSeconds(((DurationInFramesLifetimeConfig)config).duration)),
-            LifetimeType.SuccessfulHit => new SuccessfulHitLifetime(((SuccessfulHitLifetimeConfig)config).count,
+            LifetimeKind.Duration => new DurationLifetime(((DurationInSecondsLifetimeConfig)config).duration),
+            LifetimeKind.ParentSkill => new ParentSkillLifetime(RequireParent(parent)),
+            LifetimeKind.DurationInFrames => new DurationLifetime(FrameTime.Default.ToSeconds(((DurationInFramesLifetimeConfig)config).duration)),
+            LifetimeKind.SuccessfulHit => new SuccessfulHitLifetime(((SuccessfulHitLifetimeConfig)config).count,
                 ((SuccessfulHitLifetimeConfig)config).ShowCategories(), bearer),
-            LifetimeType.SpecificSkillStateExit => new SpecificSkillStateExitLifetime((SpecificSkillStateExitLifetimeConfig)config, bearer),
-            LifetimeType.SpecificSkillFinish => new SpecificSkillFinishLifetime((SpecificSkillFinishLifetimeConfig)config, bearer),
-            LifetimeType.ParentSkillHitTarget => new ParentSkillHitTargetLifetime(bearer, RequireParent(parent)),
-            LifetimeType.ParentSkillStateExit => new ParentSkillStateExitLifetime(RequireParent(parent)),
-            LifetimeType.SpecificModifierExisted => new SpecificModifierExistedLifetime((SpecificModifierExistedLifetimeConfig)config, bearer),
+            LifetimeKind.SpecificSkillStateExit => new SpecificSkillStateExitLifetime((SpecificSkillStateExitLifetimeConfig)config, bearer),
+            LifetimeKind.SpecificSkillFinish => new SpecificSkillFinishLifetime((SpecificSkillFinishLifetimeConfig)config, bearer),
+            LifetimeKind.ParentSkillHitTarget => new ParentSkillHitTargetLifetime(bearer, RequireParent(parent)),
+            LifetimeKind.ParentSkillStateExit => new ParentSkillStateExitLifetime(RequireParent(parent)),
+            LifetimeKind.SpecificModifierExisted => new SpecificModifierExistedLifetime((SpecificModifierExistedLifetimeConfig)config, bearer),
             _ => throw new InvalidOperationException("Missing logic to create lifetime of type " + kind),
         };
     }

@@ -2,13 +2,16 @@ using KV.Combat.Skills.Modifiers;
 
 namespace KV.Skills.Modifiers;
 
-/// <summary>Makes the information of a modifier configuration, by the configuration's kind, for the skill that applies it.</summary>
+/// <summary>
+/// Makes the information of a modifier configuration, by the configuration's kind, for the skill that applies it.
+/// <paramref name="extra"/> reaches only a ragdoll, as the time its grab has already run (a projectile's age at the hit).
+/// </summary>
 public static class ModifierInfoFactory
 {
     private static readonly HashSet<ModifierType> SelfKinds =
         [ModifierType.KnockbackWeight, ModifierType.KnockdownWeight, ModifierType.HitboxTransform, ModifierType.AdvancedFrameToSelf];
 
-    public static IModifierInfo Create(BaseModifierConfig config, Skill? parentSkill)
+    public static IModifierInfo Create(BaseModifierConfig config, Skill? parentSkill, float extra = 0f)
     {
         ArgumentNullException.ThrowIfNull(config);
         var type = config.ShowModifierType();
@@ -22,7 +25,7 @@ public static class ModifierInfoFactory
                 break;
             case StaggerModifierConfig s:
                 return new StaggerModifierInfo(ModifierTarget.Target, parentSkill, s.distance, s.movementDuration, s.successRate, delay, s.ShowLevel(),
-                    s.interruptTargetSkill ? [StaggerOption.InterruptTargetSkill] : [], s.overrideAnimation, s.ListEnabledVfx(), s.ShowMovementBehavior(),
+                    s.interruptTargetSkill ? [StaggerFlag.InterruptTargetSkill] : [], s.overrideAnimation, s.ListEnabledVfx(), s.ShowMovementBehavior(),
                     s.ShowFacingBehavior(), s.ShowRequirement(), s.lifetimes, ModifierInfoFields.GeneralConfigsOf(s), s.loopAnimation, s.crossfade,
                     s.animFrame, BaseModifierConfig.NO_ICON);
             case KnockdownModifierConfig k:
@@ -41,7 +44,7 @@ public static class ModifierInfoFactory
             case FreezeModifierConfig f:
                 return new FreezeModifierInfo(f, parentSkill);
             case RagdollModifierConfig r:
-                return new RagdollModifierInfo(r, 0f);
+                return new RagdollModifierInfo(r, extra);
             case MoveSpeedModifierConfig m:
                 return new MoveSpeedModifierInfo(kind, m);
         }

@@ -48,7 +48,7 @@ public class ConfigModifierInfo<TConfig> : IModifierInfo where TConfig : BaseMod
 public sealed class StunModifierInfo(StunModifierConfig config, Skill? parent)
     : ConfigModifierInfo<StunModifierConfig>(ModifierKind.Stun, ModifierTarget.Target, config, parent, true)
 {
-    public StaggerOption[] GetOptions() => Config.interruptTargetSkill ? [StaggerOption.InterruptTargetSkill] : [];
+    public StaggerFlag[] GetOptions() => Config.interruptTargetSkill ? [StaggerFlag.InterruptTargetSkill] : [];
     public float GetDurationInSeconds() => Config.ShowDurationInSeconds();
 }
 
@@ -69,7 +69,7 @@ public sealed class MoveSpeedModifierInfo(ModifierKind kind, MoveSpeedModifierCo
     public void SetConfig(MoveSpeedModifierConfig config) => ReplaceConfig(config);
 }
 
-public enum StaggerOption
+public enum StaggerFlag
 {
     InterruptTargetSkill = 0,
     StaggerTowardProjectile = 1,
@@ -97,13 +97,13 @@ public abstract class DataModifierInfo(ModifierKind kind, ModifierTarget target,
 
 /// <summary>A stagger: a short push and a flinch, lasting the duration its lifetimes give.</summary>
 public class StaggerModifierInfo(ModifierKind kind, ModifierTarget target, Skill? parentSkill, float distance, float movementDuration, float successRate,
-    float delay, WeightLevel level, StaggerOption[]? options, string? overrideAnimation, List<ModifierVfx> vfx, MovementBehavior movement,
+    float delay, WeightLevel level, StaggerFlag[]? options, string? overrideAnimation, List<ModifierVfx> vfx, MovementBehavior movement,
     FacingBehavior facing, Requirement requirement, List<LifetimeConfig> lifetimes, List<BaseDbEntry> generalConfigs, string? loopAnimation,
     float crossfade, int animationFrame, string icon)
     : DataModifierInfo(kind, target, successRate, delay, vfx, icon, lifetimes, generalConfigs)
 {
     public StaggerModifierInfo(ModifierTarget target, Skill? parentSkill, float distance, float movementDuration, float successRate, float delay,
-        WeightLevel level, StaggerOption[]? options, string? overrideAnimation, List<ModifierVfx> vfx, MovementBehavior movement, FacingBehavior facing,
+        WeightLevel level, StaggerFlag[]? options, string? overrideAnimation, List<ModifierVfx> vfx, MovementBehavior movement, FacingBehavior facing,
         Requirement requirement, List<LifetimeConfig> lifetimes, List<BaseDbEntry> generalConfigs, string? loopAnimation, float crossfade,
         int animationFrame, string icon)
         : this(ModifierKind.Stagger, target, parentSkill, distance, movementDuration, successRate, delay, level, options, overrideAnimation, vfx, movement,
@@ -115,13 +115,13 @@ public class StaggerModifierInfo(ModifierKind kind, ModifierTarget target, Skill
     public string? LoopAnimation => loopAnimation;
     public float Crossfade => crossfade;
     public WeightLevel GetLevel() => level;
-    public StaggerOption[] GetOptions() => options ?? [];
+    public StaggerFlag[] GetOptions() => options ?? [];
     public int GetAnimationFrame() => animationFrame;
     public MovementBehavior GetMovement() => movement;
     public FacingBehavior GetFacing() => facing;
     public Requirement GetRequirement() => requirement;
     public override Skill? GetParentSkill() => parentSkill;
-    public override bool IsDependentOnParentSkill() => GetLifetimes().Any(l => l.ShowType() == (int)LifetimeType.ParentSkill);
+    public override bool IsDependentOnParentSkill() => GetLifetimes().Any(l => l.ShowType() == (int)LifetimeKind.ParentSkill);
     public float GetStaggerDuration() => ModifierInfoFields.DurationOf(GetLifetimes());
 }
 

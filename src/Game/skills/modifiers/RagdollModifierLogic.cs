@@ -74,7 +74,7 @@ public sealed class RagdollModifierLogic : BaseModifierLogic
     public MainModifierState State { get; private set; } = MainModifierState.Grab;
     public bool StateChangedThisFrame { get; private set; }
     public bool WallHitDealt { get; private set; }
-    public Names.FallAnimations Animations { get; }
+    public Names.AnimationNames Animations { get; }
 
     /// <summary>Where the grabbed joint is pulled to this frame; none without an anchor.</summary>
     public Vector2? DragGoal { get; private set; }

@@ -102,7 +102,7 @@ public sealed class RecastModifierLogic : BaseModifierLogic
         public bool Active { get; set; }
         public SkillResource[] Resources { get; set; } = [];
 
-        public override LifetimeType GetKind() => LifetimeType.Unpredictable;
+        public override LifetimeKind GetKind() => LifetimeKind.Unpredictable;
 
         public override bool IsEnded()
         {

@@ -82,7 +82,7 @@ public sealed class ProjectileEntityTemplate : BaseEntityTemplate
 /// event's arguments and builds the entity in the fight's world. A build that fails is logged and leaves nothing
 /// behind: the entity is deleted with its view.
 /// </summary>
-public sealed class ProjectileSpawner
+public sealed class ProjectileFactory
 {
     /// <summary>The object every melee swing is shown by.</summary>
     public const string MeleeTemplatePath = "Effect/Common/MeleeProjectile";
@@ -91,7 +91,7 @@ public sealed class ProjectileSpawner
     private readonly MapColliderBoundaries boundaries;
     private readonly IEnvironment environment;
 
-    public ProjectileSpawner(PromiseWorld world, MapColliderBoundaries boundaries, IEnvironment environment)
+    public ProjectileFactory(PromiseWorld world, MapColliderBoundaries boundaries, IEnvironment environment)
     {
         this.world = world;
         this.boundaries = boundaries;

@@ -89,6 +89,36 @@ public sealed class SoundControllerTests : IDisposable
     }
 
     [Fact]
+    public void After_the_win_sound_has_played_through_the_music_starts_again_from_its_beginning()
+    {
+        _sound.PlayMusic(BgmType.Map1, noGap: true);
+        var music = _sound.CurrentMusicSource!;
+        _sound.PlayWinSound();
+        var jingle = _sound.ResumeMusicIn!.Value; // the win sound's own length
+        Assert.True(jingle > 0f);
+        music.Stop(); // as if the music had been held while the win sound played
+        _sound.Advance(jingle * 0.5f);
+        Assert.False(music.IsPlaying);
+        _sound.Advance(jingle * 0.5f + 0.01f);
+        Assert.Null(_sound.ResumeMusicIn);
+        Assert.True(music.IsPlaying);
+        Assert.Equal("Sounds/Bgm/Map1", music.Clip!.Name);
+    }
+
+    [Fact]
+    public void A_new_track_or_a_stop_before_the_win_sound_ends_is_not_undone_by_it()
+    {
+        _sound.PlayMusic(BgmType.Map1, noGap: true);
+        _sound.PlayWinSound();
+        _sound.StopMusic();
+        Assert.Null(_sound.ResumeMusicIn);
+        _sound.PlayMusic(BgmType.Map1, noGap: true);
+        _sound.PlayWinSound();
+        _sound.PlayMusic(BgmType.Main);
+        Assert.Null(_sound.ResumeMusicIn);
+    }
+
+    [Fact]
     public void Effects_none_plays_nothing_muted_still_calls_back_without_a_source()
     {
         var calls = new List<object?>();

@@ -414,10 +414,10 @@ public class ModifierTests
         Assert.Equal(gained, heal.Healed);
     }
 
-    private static (KV.Combat.Damage.HealthComponent Health, HpShieldModifier Shield) Shielded(DamageWorld w, KV.Combat.Damage.HealthComponent? _ = null)
+    private static (KV.Combat.Damage.HealthComponent Health, HpShieldModifierLogic Shield) Shielded(DamageWorld w, KV.Combat.Damage.HealthComponent? _ = null)
     {
         var victim = w.Fighter(500);
-        var shield = (HpShieldModifier)new ModifierCreationOnHit(null).CreateModifier(ModifierInfoFactory.Create(new HpShieldModifierConfig
+        var shield = (HpShieldModifierLogic)new ModifierCreationOnHit(null).CreateModifier(ModifierInfoFactory.Create(new HpShieldModifierConfig
             { percent = 0.2f, lifetimes = Seconds(1f) }, null), null, victim, default, default, null, null, 1)!;
         Character(victim).AddModifier(shield);
         w.Step();
@@ -477,5 +477,5 @@ public class ModifierTests
     public void The_input_policy_classifies_every_state(State state, bool blocked) =>
         Assert.Equal(blocked, CharacterStateInputPolicy.IsInputBlocked(state));
 
-    private sealed class UnpredictableConfig() : LifetimeConfig(LifetimeType.Unpredictable);
+    private sealed class UnpredictableConfig() : LifetimeConfig(LifetimeKind.Unpredictable);
 }

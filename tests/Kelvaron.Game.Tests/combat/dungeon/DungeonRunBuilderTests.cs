@@ -82,8 +82,8 @@ public sealed class DungeonRunBuilderTests
         Assert.Single(((ChallengeWave)stage.Waves[0]).Challenges);
         var spawn = ((Challenge)((ChallengeWave)stage.Waves[1]).Challenges[0]).SpawnOverTime;
         Assert.IsType<TrackTimeCondition>(Assert.Single(spawn.Conditions));
-        Assert.IsType<AllWavesFinishedGoal>(Assert.Single(stage.Goals));
-        Assert.IsType<HeroDeathCondition>(Assert.Single(stage.LosingConditions));
+        Assert.IsType<StageClearedCheck>(Assert.Single(stage.Goals));
+        Assert.IsType<HeroDeadCheck>(Assert.Single(stage.LosingConditions));
         Assert.IsType<DungeonClockComponent>(run.Components[0]);
     }
 

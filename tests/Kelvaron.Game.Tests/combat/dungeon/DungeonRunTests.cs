@@ -23,7 +23,7 @@ public sealed class DungeonRunTests
         var lost = new Switch();
         stage.AddGoal(goal);
         stage.AddLosingCondition(lost);
-        stage.AddLosingCondition(new HeroDeathCondition(_kit.Environment));
+        stage.AddLosingCondition(new HeroDeadCheck(_kit.Environment));
         stage.AddWave(_kit.Wave(1));
         return (stage, goal, lost);
     }

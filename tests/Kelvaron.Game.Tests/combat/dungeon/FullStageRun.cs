@@ -47,11 +47,11 @@ public sealed class FullStageRun
         Environment = env;
 
         var stage = new Stage(env);
-        stage.AddGoal(new AllWavesFinishedGoal(env));
+        stage.AddGoal(new StageClearedCheck(env));
         var kills = new MonsterIdKillCountGoal(env);
         kills.SetCookies(["101_1", "1000"]);
         stage.AddGoal(kills);
-        stage.AddLosingCondition(new HeroDeathCondition(env));
+        stage.AddLosingCondition(new HeroDeadCheck(env));
         var survive = new SurviveSecondsGoal(env);
         survive.SetCookies(["100000"]);
         stage.AddLosingCondition(survive);

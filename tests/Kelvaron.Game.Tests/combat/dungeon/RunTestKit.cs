@@ -118,8 +118,8 @@ internal sealed class RunTestKit
     public Stage Stage(params IWaveLogic[] waves)
     {
         var stage = new Stage(Environment);
-        stage.AddGoal(new AllWavesFinishedGoal(Environment));
-        stage.AddLosingCondition(new HeroDeathCondition(Environment));
+        stage.AddGoal(new StageClearedCheck(Environment));
+        stage.AddLosingCondition(new HeroDeadCheck(Environment));
         foreach (var w in waves) stage.AddWave(w);
         return stage;
     }

@@ -143,7 +143,7 @@ public sealed class StageGoalTests
         var kit = new RunTestKit();
         var spawn = kit.Spawn();
         var stage = kit.Stage(kit.Wave(1, kit.Challenge(spawn: spawn)));
-        var goal = (AllWavesFinishedGoal)stage.Goals[0];
+        var goal = (StageClearedCheck)stage.Goals[0];
         Assert.Equal("All waves of stage is not finished", goal.StatusText);
 
         RunTestKit.Step(stage, 6); // the wave starts and spawns its monster
@@ -223,7 +223,7 @@ public sealed class StageTests
         var other = new Switch();
         stage.AddGoal(new Switch { IsMet = true });
         stage.AddLosingCondition(other);
-        stage.AddLosingCondition(new HeroDeathCondition(kit.Environment));
+        stage.AddLosingCondition(new HeroDeadCheck(kit.Environment));
         RunTestKit.Step(stage, 3);
         Assert.Equal(StageStatus.Completed, stage.Status);
 

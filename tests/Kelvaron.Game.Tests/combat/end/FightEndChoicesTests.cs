@@ -23,7 +23,7 @@ public sealed class FightEndChoicesTests
         using var game = WinScreen.NewPlayerInDungeon();
         var tries = Tries(game);
         game.LoseFight();
-        Assert.True(game.Until(() => game.TopmostPopup is ResurrectionPopup));
+        Assert.True(game.Until(() => game.TopmostPopup is RPopup));
         Assert.Null(EndLine(game)); // the hero may still rise: the fight has not ended
 
         game.Press(Key.Escape);
@@ -41,7 +41,7 @@ public sealed class FightEndChoicesTests
         using var game = WinScreen.NewPlayerInDungeon();
         var tries = Tries(game);
         game.LoseFight();
-        Assert.True(game.Until(() => game.TopmostPopup is ResurrectionPopup));
+        Assert.True(game.Until(() => game.TopmostPopup is RPopup));
         game.Click(game.Object("btn_give_up")!);
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
         game.Click(game.Object("btn_retry")!);
@@ -64,7 +64,7 @@ public sealed class FightEndChoicesTests
     {
         using var game = WinScreen.NewPlayerInDungeon();
         game.LoseFight();
-        Assert.True(game.Until(() => game.TopmostPopup is ResurrectionPopup));
+        Assert.True(game.Until(() => game.TopmostPopup is RPopup));
         game.Click(game.Object("btn_revive")!);
         game.Step(30);
         game.WinFight();
@@ -80,7 +80,7 @@ public sealed class FightEndChoicesTests
         var tries = Tries(game);
         game.Step(120);
         game.LoseFight();
-        Assert.True(game.Until(() => game.TopmostPopup is ResurrectionPopup));
+        Assert.True(game.Until(() => game.TopmostPopup is RPopup));
         game.Click(game.Object("btn_give_up")!);
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
         var lose = (DungeonLosePopup)game.TopmostPopup!;

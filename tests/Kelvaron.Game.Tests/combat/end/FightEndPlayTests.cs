@@ -81,10 +81,10 @@ public sealed class FightEndPlayTests
         using var game = WinScreen.NewPlayerInDungeon();
         var gold = game.Get<MainCharacterData>().Gold.Value.Value;
         game.LoseFight();
-        Assert.True(game.Until(() => game.TopmostPopup is ResurrectionPopup));
+        Assert.True(game.Until(() => game.TopmostPopup is RPopup));
         game.Click(game.Object("btn_revive")!); // the hero's one charge brings it back into the fight
         game.Step(30);
-        Assert.False(game.TopmostPopup is ResurrectionPopup or DungeonLosePopup);
+        Assert.False(game.TopmostPopup is RPopup or DungeonLosePopup);
         // The fight goes on: its clock runs, time at the play speed, the run undecided again, the charge spent.
         var logic = game.Find<KV.Combat.CC.DungeonLogic>()!;
         Assert.True(logic.World.World.SystemManager.GetSystem<KV.Combat.Hero.FightClockSystem>()!.IsRunning);
@@ -97,7 +97,7 @@ public sealed class FightEndPlayTests
         game.Click(game.Object("btn_retry")!);
         Assert.True(game.Arrived("Dungeon"));
         game.LoseFight();
-        Assert.True(game.Until(() => game.TopmostPopup is ResurrectionPopup));
+        Assert.True(game.Until(() => game.TopmostPopup is RPopup));
         game.Click(game.Object("btn_give_up")!);
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
         game.Click(game.Object("btn_exit")!);

@@ -91,7 +91,7 @@ public sealed class FightEndSequenceTests
         game.Step();
         Assert.Equal(0.3f, game.Host.Time.TimeScale, 3);
         var frames = 0;
-        Assert.True(game.Until(() => { frames++; return game.TopmostPopup is ResurrectionPopup; }));
+        Assert.True(game.Until(() => { frames++; return game.TopmostPopup is RPopup; }));
         // 0.4 game seconds at 0.3, then the rest of the second at normal speed.
         Assert.InRange(frames, 100, 130);
         Assert.Equal(KV.Core.Prefs.GamePrefs.PlaySpeed(), game.Host.Time.TimeScale);

@@ -25,7 +25,7 @@ public sealed class LoseProtectionTests
         var coins = ResourceBalances.Balance(hero, ResourceType.VideoCoin, PotionType.Hp);
 
         game.LoseFight();
-        Assert.True(game.Until(() => game.TopmostPopup is ResurrectionPopup));
+        Assert.True(game.Until(() => game.TopmostPopup is RPopup));
         game.Click(game.Object("btn_give_up")!);
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
         game.Click(game.Object("btn_protect")!);
@@ -54,7 +54,7 @@ public sealed class LoseProtectionTests
         record.CountConsumableUse(PotionType.Hp);
 
         game.LoseFight();
-        Assert.True(game.Until(() => game.TopmostPopup is ResurrectionPopup));
+        Assert.True(game.Until(() => game.TopmostPopup is RPopup));
         game.Click(game.Object("btn_give_up")!);
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
         game.Click(game.Object("btn_protect")!);
@@ -79,7 +79,7 @@ public sealed class LoseProtectionTests
     {
         using var game = WinScreen.NewPlayerInDungeon();
         game.LoseFight();
-        Assert.True(game.Until(() => game.TopmostPopup is ResurrectionPopup));
+        Assert.True(game.Until(() => game.TopmostPopup is RPopup));
         game.Click(game.Object("btn_give_up")!);
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
         game.Click(game.Object("btn_watch_video")!);

@@ -46,6 +46,23 @@ public sealed class ModeWinBackKeyTests
         Assert.InRange(shown.Min() + shown.Max(), 2 * centre - 4, 2 * centre + 4);
     }
 
+    [Theory]
+    [InlineData(1, 1, typeof(KV.Combat.End.DungeonWinPopup), true)]
+    [InlineData(100, 1, typeof(KV.Feature.BM.BossModeWinPopup), false)] // won before its boss music begins
+    [InlineData(200, 1, typeof(Tower.TowerWinPopup), true)]
+    [InlineData(301, 1, typeof(AltarOfDarkness.AltarOfDarknessWinPopup), true)]
+    public void A_won_fights_screen_plays_the_win_sound_and_then_the_fights_music_again(int map, int node, Type screen, bool fightHadMusic)
+    {
+        using var log = Log.Capture();
+        using var game = WonFight(map, node, screen);
+        var sound = KV.Feature.SFX.SoundController.Instance!;
+        Assert.Contains(KV.Core.Resources.SfxType.DungeonWin, sound.Played);
+        Assert.True(game.Until(() => sound.ResumeMusicIn is null, 300));
+        Assert.Equal(fightHadMusic, sound.CurrentMusicSource is { Clip: not null, IsPlaying: true });
+        // Started again from its beginning once the win sound was over.
+        Assert.Equal(fightHadMusic, log.Entries.Any(e => e.Message.StartsWith("fading in music: ", StringComparison.Ordinal)));
+    }
+
     /// <summary>A developer's test fight of the node, won, its win screen up with the notices of the win closed.</summary>
     private static GameDriver WonFight(int map, int node, Type screen)
     {

@@ -54,10 +54,12 @@ public sealed class WinScreenStagingTests
         Assert.Equal(ExpBarView.FractionOf(win.Result.levelAfter), win.expBar.Fill, 3);
         Assert.Equal(ExpBarView.LevelText((int)win.Result.levelAfter), win.expBar.lbLevel!.Text);
         Assert.NotNull(game.Object("btn_back"));
+        string Caption(string button) => game.Object(button)!.GetComponentInChildren<Kelvaron.Widgets.UILabel>()!.ProcessedText;
+        Assert.Equal(["Back", "Retry", "Next"], new[] { Caption("btn_back"), Caption("btn_retry"), Caption("btn_next") });
     }
 
     [Fact]
-    public void Tapping_a_won_piece_of_equipment_opens_it_as_just_obtained_and_tapping_gold_does_not()
+    public void Tapping_a_won_piece_of_equipment_opens_it_as_just_obtained_and_tapping_gold_tells_the_gold_held()
     {
         using var game = WinScreen.NewPlayerInDungeon();
         game.WinFight();
@@ -81,6 +83,11 @@ public sealed class WinScreenStagingTests
         game.Click(gold.Cell.GameObject);
         game.Step(10);
         Assert.Null(InfoShown(game));
+        // Gold opens its tooltip instead, which tells how much gold the player now holds.
+        var tooltip = game.Host.FindObjectOfType<KV.Feature.TT.TextTooltip>();
+        Assert.True(tooltip is { GameObject.ActiveInHierarchy: true });
+        var held = game.Get<KV.ES.MainCharacterData>().Gold.Value.Value;
+        Assert.Equal(KV.Feature.TT.TextTooltip.OwnedLine(KV.Feature.MS.ResourcesView.FormatNumber(held)), tooltip!.lbOwned!.Text);
     }
 
     [Fact]

@@ -147,7 +147,7 @@ public sealed class PausePopupTests
         Assert.IsNotType<Popup>(game.TopmostPopup);
         Assert.True(game.Until(() => game.TopmostPopup is not null, 900), "no result came");
         if (won) Assert.IsType<KV.Combat.End.DungeonWinPopup>(game.TopmostPopup);
-        else Assert.IsType<KV.Combat.End.ResurrectionPopup>(game.TopmostPopup);
+        else Assert.IsType<KV.Combat.End.RPopup>(game.TopmostPopup);
     }
 
     [Fact]

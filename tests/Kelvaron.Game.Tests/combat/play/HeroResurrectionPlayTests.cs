@@ -33,7 +33,9 @@ public sealed class HeroResurrectionPlayTests
         var skill = character.FindOngoingSkills(new SkillId("1_PassiveStat1_1")).Single();
         hero.GetComponent<HealthComponent>()!.AddDamage(new DamageInfo(new DamageSourceChain(new SkillDamageSource(skill, skill.GetSkillId(), null)), 1f, true,
             1f, 1f, character.Id(), at, at, hero.GetComponent<CharacterStats>(), false, CastProjectileAction.DeathBehavior.Neutral, false, false));
-        Assert.True(game.Until(() => game.TopmostPopup is ResurrectionPopup, 600), "no resurrection was offered");
+        Assert.True(game.Until(() => game.TopmostPopup is RPopup, 600), "no resurrection was offered");
+        string Caption(string button) => game.Object(button)!.GetComponentInChildren<Kelvaron.Widgets.UILabel>()!.ProcessedText;
+        Assert.Equal(["Exit", "Resurrect"], new[] { Caption("btn_give_up"), Caption("btn_revive") });
         game.Click(game.Object("btn_revive")!);
 
         Assert.True(game.Until(() => character.GetOngoingSkillIds().Any(id => id.Category == SkillCategory.Resurrect), 120), "the hero cast no resurrection");

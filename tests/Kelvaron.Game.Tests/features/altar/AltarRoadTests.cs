@@ -71,11 +71,11 @@ public sealed class AltarRoadTests
         Assert.True(progress.FirstRewardsClaimed());
         Assert.Equal(NodeStatus.Unlocked, hero.AltarOfDarknessData.GetOrCreateProgress(Node2).Status);
         Assert.Equal(keys - 1, (int)hero.AltarOfDarknessData.Keys.CurrentKeys());
-        int Sum(IEnumerable<AltarFirstTimeReward> rows, RewardType type) => rows.Where(r => r.GetRewardType() == type).Sum(r => r.value * r.quantity);
+        int Sum(IEnumerable<AltarFirstTimeReward> rows, RewardKind type) => rows.Where(r => r.GetRewardType() == type).Sum(r => r.value * r.quantity);
         var all = altar.GetFirstTimeRewards(Node1).Concat(altar.GetCompletionRewards(Node1)).ToList();
-        Assert.Equal(Sum(all, RewardType.AltarToken), AltarCoins.Balance(hero));
-        Assert.Equal(diamonds + Sum(all, RewardType.Diamond), hero.Diamond.Value.Value);
-        Assert.True(hero.Gold.Value.Value >= gold + Sum(all, RewardType.Gold));
+        Assert.Equal(Sum(all, RewardKind.AltarToken), AltarCoins.Balance(hero));
+        Assert.Equal(diamonds + Sum(all, RewardKind.Diamond), hero.Diamond.Value.Value);
+        Assert.True(hero.Gold.Value.Value >= gold + Sum(all, RewardKind.Gold));
         Assert.Equal(all.Count, win.Result!.firstTimeRewards.Count + win.Result.rewards.Count(r => r is AltarCoinRewardLogic or KV.Feature.E.GoldRewardLogic or KV.Feature.E.DiamondRewardLogic));
         Assert.Equal(RewardSource.AltarOfDarknessWin.ToString(), Assert.Single(hero.AltarOfDarknessData.CoinLedger.LogAdd.Keys));
         Assert.True(game.Log.Contains("Fight end: 301_1_Normal Completed"));
@@ -86,8 +86,8 @@ public sealed class AltarRoadTests
         Assert.True(game.Until(() => TowerSteps.Shown<AltarOfDarknessWinPopup>(game) is null && game.Arrived("Dungeon", 1)), "node 2's fight did not load");
         var coins = AltarCoins.Balance(hero);
         game.LoseFight();
-        Assert.True(game.Until(() => game.TopmostPopup is KV.Combat.End.ResurrectionPopup or KV.Combat.End.DungeonLosePopup, 1800), "no lose screen; on top: " + game.TopmostPopup?.GetType().Name);
-        if (game.TopmostPopup is KV.Combat.End.ResurrectionPopup) game.Click(game.Object("btn_give_up")!);
+        Assert.True(game.Until(() => game.TopmostPopup is KV.Combat.End.RPopup or KV.Combat.End.DungeonLosePopup, 1800), "no lose screen; on top: " + game.TopmostPopup?.GetType().Name);
+        if (game.TopmostPopup is KV.Combat.End.RPopup) game.Click(game.Object("btn_give_up")!);
         Assert.True(game.Until(() => game.TopmostPopup is KV.Combat.End.DungeonLosePopup), "no lose popup");
         Assert.Equal(keys - 1, (int)hero.AltarOfDarknessData.Keys.CurrentKeys());
         Assert.Equal(NodeStatus.Unlocked, hero.AltarOfDarknessData.GetOrCreateProgress(Node2).Status);

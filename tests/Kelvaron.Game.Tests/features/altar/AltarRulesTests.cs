@@ -32,7 +32,7 @@ public sealed class AltarRulesTests
         Assert.Equal(new DungeonId(2, 5, Difficulty.Normal), altar.GetNodeInfo(Node(2))!.GetRequiredStage());
         Assert.Null(altar.GetNodeInfo(Node(41)));
         // The gold row of value 0 is no reward; the coin row stays.
-        Assert.Equal([RewardType.AltarToken], altar.GetCompletionRewards(Node(1)).Select(r => r.GetRewardType()));
+        Assert.Equal([RewardKind.AltarToken], altar.GetCompletionRewards(Node(1)).Select(r => r.GetRewardType()));
         Assert.Empty(altar.GetFirstTimeRewards(Node(41)));
         Assert.Equal("Altar first time", altar.GetFirstTimeRewards(Node(1))[0].KindName);
         // "completionRewards" is not one of the table's own sections: read as a sheet, its weightless rows all fall away.
@@ -167,7 +167,7 @@ public sealed class AltarRulesTests
     public void Coins_granted_by_a_reward_and_spent_in_full_leave_a_balance_of_zero_and_the_storage_item_goes()
     {
         using var kit = new AltarKit();
-        KV.Core.Gameplay.RewardUtils.CreateRewardLogic(RewardType.AltarToken, 1, 7, kit.Config, false)!.AddRewardToInventory(kit.Hero, RewardSource.AltarOfDarknessWin, kit.Binder);
+        KV.Core.Gameplay.RewardUtils.CreateRewardLogic(RewardKind.AltarToken, 1, 7, kit.Config, false)!.AddRewardToInventory(kit.Hero, RewardSource.AltarOfDarknessWin, kit.Binder);
         var listed = Assert.Single(KV.Feature.SW.StorageEntries.Of(KV.Feature.SW.StorageTabType.Other, kit.Hero).OfType<AltarCoinCollectData>());
         Assert.Equal(7, listed.Quantity);
         Assert.Equal(7, KV.Feature.SW.StorageEntries.AdapterOf(listed)!.CreateRewardLogic().Quantity());

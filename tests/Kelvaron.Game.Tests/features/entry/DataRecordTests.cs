@@ -78,8 +78,8 @@ public class PlayerRecordTests
         Assert.Empty(character.Gold.LogConsume);
         Assert.True(character.Gold.Spend(10, SpendReason.PlayAdventure));
         Assert.Equal(0, character.Gold.Value.Value);
-        Assert.Null(character.GetCurrency(RewardType.Exp));
-        Assert.Same(character.Gold, character.GetCurrency(RewardType.Gold));
+        Assert.Null(character.GetCurrency(RewardKind.Exp));
+        Assert.Same(character.Gold, character.GetCurrency(RewardKind.Gold));
     }
 
     [Fact]

@@ -29,7 +29,7 @@ public sealed class RewardLogicTests : IDisposable
     {
         var rewards = _kit.Config.Get<DungeonRewardConfig>();
         var completion = rewards.GetCompletionReward(Node(1))!.CreateRewardLogic(_kit.Config, 0);
-        var diamonds = rewards.GetFirstTimeRewards(Node(1)).Single(r => r.GetRewardType() == RewardType.Diamond).CreateRewardLogic(_kit.Config, 0);
+        var diamonds = rewards.GetFirstTimeRewards(Node(1)).Single(r => r.GetRewardType() == RewardKind.Diamond).CreateRewardLogic(_kit.Config, 0);
         int gold = _kit.Hero.Gold.Value, diamond = _kit.Hero.Diamond.Value;
 
         Grant(completion!, RewardSource.AdventureWin);
@@ -53,7 +53,7 @@ public sealed class RewardLogicTests : IDisposable
     [Fact]
     public void A_first_clear_equipment_row_adds_one_new_item_at_the_drawn_level()
     {
-        var row = _kit.Config.Get<DungeonRewardConfig>().GetFirstTimeRewards(Node(2)).Single(r => r.GetRewardType() == RewardType.RandomEquipment);
+        var row = _kit.Config.Get<DungeonRewardConfig>().GetFirstTimeRewards(Node(2)).Single(r => r.GetRewardType() == RewardKind.RandomEquipment);
         var before = _kit.Hero.InventoryData.Equipments.Count;
         var reward = Assert.IsType<ObscureRewardLogic>(row.CreateRewardLogic(_kit.Config, 4));
 
@@ -72,8 +72,8 @@ public sealed class RewardLogicTests : IDisposable
     public void The_selection_options_of_the_default_data_grant_experience_and_cards()
     {
         var options = _kit.Config.Get<RewardConfig>().GetSelectionOptions(1);
-        var exp = options.Single(o => o.ParsedRewardType() == RewardType.Exp).CreateReward(_kit.Config, 0)!;
-        var cards = options.Single(o => o.ParsedRewardType() == RewardType.Obscure).CreateReward(_kit.Config, 0)!;
+        var exp = options.Single(o => o.ParsedRewardType() == RewardKind.Exp).CreateReward(_kit.Config, 0)!;
+        var cards = options.Single(o => o.ParsedRewardType() == RewardKind.Obscure).CreateReward(_kit.Config, 0)!;
         var seen = new List<(int, MainCharacterData)>();
         _kit.Get<AddHeroExpSignal>().AddListener((points, hero) => seen.Add((points, hero)));
 
@@ -90,7 +90,7 @@ public sealed class RewardLogicTests : IDisposable
     [Fact]
     public void A_selection_row_gives_one_choice_listing_every_option()
     {
-        var row = _kit.Config.Get<DungeonRewardConfig>().GetFirstTimeRewards(Node(6)).Single(r => r.GetRewardType() == RewardType.Selection);
+        var row = _kit.Config.Get<DungeonRewardConfig>().GetFirstTimeRewards(Node(6)).Single(r => r.GetRewardType() == RewardKind.Selection);
         var selection = Assert.IsType<SelectionRewardLogic>(row.CreateRewardLogic(_kit.Config, 0));
         var choices = selection.GenerateReward(_kit.Character.Text, _kit.Config);
         Assert.Equal(
@@ -101,40 +101,40 @@ public sealed class RewardLogicTests : IDisposable
         Assert.Equal(gold, _kit.Hero.Gold.Value);
     }
 
-    public static TheoryData<RewardType, Type?> Kinds() => new()
+    public static TheoryData<RewardKind, Type?> Kinds() => new()
     {
-        { RewardType.Gold, typeof(GoldRewardLogic) },
-        { RewardType.Diamond, typeof(DiamondRewardLogic) },
-        { RewardType.Exp, typeof(ExpRewardLogic) },
-        { RewardType.Dust, typeof(DustRewardLogic) },
-        { RewardType.Fragment, typeof(FragmentRewardLogic) },
-        { RewardType.AdventureKey, typeof(AdventureKeyRewardLogic) },
-        { RewardType.Selection, typeof(SelectionRewardLogic) },
-        { RewardType.UnlockCharacter, typeof(UnlockCharacterLogic) },
-        { RewardType.UnlockPremiumBattlePass, typeof(UnlockPremiumBattlePassLogic) },
-        { RewardType.RandomEquipment, typeof(ObscureRewardLogic) },
-        { RewardType.Obscure, typeof(ObscureRewardLogic) },
-        { RewardType.Undefined, null },
-        { RewardType.Equipment, null },
-        { (RewardType)20, null },
+        { RewardKind.Gold, typeof(GoldRewardLogic) },
+        { RewardKind.Diamond, typeof(DiamondRewardLogic) },
+        { RewardKind.Exp, typeof(ExpRewardLogic) },
+        { RewardKind.Dust, typeof(DustRewardLogic) },
+        { RewardKind.Fragment, typeof(FragmentRewardLogic) },
+        { RewardKind.AdventureKey, typeof(AdventureKeyRewardLogic) },
+        { RewardKind.Selection, typeof(SelectionRewardLogic) },
+        { RewardKind.UnlockCharacter, typeof(UnlockCharacterLogic) },
+        { RewardKind.UnlockPremiumBattlePass, typeof(UnlockPremiumBattlePassLogic) },
+        { RewardKind.RandomEquipment, typeof(ObscureRewardLogic) },
+        { RewardKind.Obscure, typeof(ObscureRewardLogic) },
+        { RewardKind.Undefined, null },
+        { RewardKind.Equipment, null },
+        { (RewardKind)20, null },
     };
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void The_factory_builds_the_logic_of_each_kind(RewardType kind, Type? expected)
+    public void The_factory_builds_the_logic_of_each_kind(RewardKind kind, Type? expected)
     {
         var logic = RewardUtils.CreateRewardLogic(kind, 7, 3, _kit.Config, false);
         Assert.Equal(expected, logic?.GetType());
-        if (logic is AmountRewardLogic amount) Assert.Equal(kind is RewardType.UnlockCharacter ? 7 : 21, amount.Amount);
+        if (logic is AmountRewardLogic amount) Assert.Equal(kind is RewardKind.UnlockCharacter ? 7 : 21, amount.Amount);
     }
 
     [Fact]
     public void Granting_the_simple_kinds_changes_the_player_data()
     {
-        Grant(RewardUtils.CreateRewardLogic(RewardType.Dust, 5, 2, _kit.Config, false)!, RewardSource.Recycle);
-        Grant(RewardUtils.CreateRewardLogic(RewardType.Fragment, 3, 1, _kit.Config, false)!, RewardSource.Recycle);
-        Grant(RewardUtils.CreateRewardLogic(RewardType.UnlockCharacter, 2, 1, _kit.Config, false)!, RewardSource.Developer);
-        Grant(RewardUtils.CreateRewardLogic(RewardType.UnlockCharacter, 2, 1, _kit.Config, false)!, RewardSource.Developer);
+        Grant(RewardUtils.CreateRewardLogic(RewardKind.Dust, 5, 2, _kit.Config, false)!, RewardSource.Recycle);
+        Grant(RewardUtils.CreateRewardLogic(RewardKind.Fragment, 3, 1, _kit.Config, false)!, RewardSource.Recycle);
+        Grant(RewardUtils.CreateRewardLogic(RewardKind.UnlockCharacter, 2, 1, _kit.Config, false)!, RewardSource.Developer);
+        Grant(RewardUtils.CreateRewardLogic(RewardKind.UnlockCharacter, 2, 1, _kit.Config, false)!, RewardSource.Developer);
 
         Assert.Equal((10, true), (_kit.Hero.InventoryData.DustStock.Amount, _kit.Hero.InventoryData.DustStock.Buy));
         Assert.Equal(3, _kit.Hero.InventoryData.FragmentStock.Amount);

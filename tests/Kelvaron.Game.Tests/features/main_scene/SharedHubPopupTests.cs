@@ -372,6 +372,31 @@ public sealed class SharedHubPopupTests : IDisposable
     }
 
     [Fact]
+    public void A_rewards_tooltip_tells_how_much_of_it_the_player_holds_now()
+    {
+        var hero = _hub.Kit.Hero;
+        hero.InventoryData.DustStock.Data.Add(1234 - hero.InventoryData.DustStock.Amount, RewardSource.Recycle);
+        var cell = NewCell();
+        _hub.Get<ShowItemTooltipPopupSignal>().Dispatch(new ItemTooltipParameter(cell.GameObject, new DustRewardLogic(40), hero, _hub.Config));
+        Assert.Equal(TextTooltip.OwnedLine("1,234"), _hub.Popup<TextTooltip>().lbOwned!.Text);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void The_owned_count_of_a_kind_is_read_from_its_own_store(int cards)
+    {
+        var hero = _hub.Kit.Hero;
+        var stock = hero.InventoryData.GetCardStock(CardType.Specific);
+        if (stock.Count < cards) stock.Add(cards - stock.Count, RewardSource.Recycle);
+        Assert.Equal(stock.Count, KV.Core.Gameplay.RewardUtils.GetOwnedQuantity(new CardRewardLogic(CardType.Specific, 1), hero));
+        Assert.Equal(hero.Gold.Value.Value, KV.Core.Gameplay.RewardUtils.GetOwnedQuantity(new KV.Feature.E.GoldRewardLogic(5), hero));
+        Assert.Equal((int)hero.AdventureKeys.CurrentKeys(), KV.Core.Gameplay.RewardUtils.GetOwnedQuantity(new KV.Account.AdventureKeyRewardLogic(1), hero));
+        Assert.Equal(0, KV.Core.Gameplay.RewardUtils.GetOwnedQuantity(new KV.ES.SelectionRewardLogic(2), hero));
+        Assert.Equal(0, KV.Core.Gameplay.RewardUtils.GetOwnedQuantity(new KV.Feature.E.ExpRewardLogic(50), hero));
+    }
+
+    [Fact]
     public void A_skill_at_level_zero_has_no_level_text()
     {
         var skill = new SkillConfigEntry { name = "Skill1", groupId = 1, level = 1 };

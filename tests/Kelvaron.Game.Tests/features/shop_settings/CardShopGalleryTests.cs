@@ -93,7 +93,7 @@ public sealed class CardShopGalleryTests : IDisposable
         Assert.True(info.rateContainer.GameObject.ActiveSelf);
         Assert.False(info.ruleContainer.GameObject.ActiveSelf);
         var config = _game.Cross.GetInstance<ConfigManager>();
-        var all = config.Get<ShopCardConfig>().GetBannerInfo(BannerCategory.All)!;
+        var all = config.Get<ShopCardConfig>().GetBanner(BannerCategory.All)!;
         Assert.Equal(BannerInfoRateContainer.Entries(all, Rarity.Legendary, config).Count, info.rateContainer.sections[0].ShownEntries);
         Assert.NotEqual(0, weaponRows);
     }

@@ -105,7 +105,7 @@ public sealed class ShopCommandTests : IDisposable
     [Fact]
     public void The_daily_pack_limit_is_enforced_by_the_command_and_lifted_by_the_new_day()
     {
-        var pack = Table.GetCardPackPrice(CardScope.Specific)!;
+        var pack = Table.GetPurchaseCard(CardScope.Specific)!;
         Hero.AddDiamond(pack.diamondsPerPurchase * (pack.maxPurchases + 1), RewardSource.Developer);
         var data = new BuyCardSpecificData(Hero, _kit.Config, _kit.Get<BuyCardSpecificSignal>());
         Assert.Equal((pack.maxPurchases, 0, ResourceType.CardSpecific), (data.MaxPurchase, data.PurchaseCount, data.ResourcesType));

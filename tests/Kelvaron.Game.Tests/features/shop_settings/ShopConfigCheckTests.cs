@@ -169,7 +169,7 @@ public sealed class ShopConfigCheckTests
         constant.Remove("epicPity");
         var config = ShopKit.WithFile("ShopCardConfig", card.ToJsonString());
         var constants = config.Get<ShopCardConfig>().Constants!;
-        Assert.Equal((CardShopConstants.DefaultLegendaryPity, CardShopConstants.DefaultEpicPity), (constants.legendaryPity, constants.epicPity));
+        Assert.Equal((ShopCardConstant.DefaultLegendaryPity, ShopCardConstant.DefaultEpicPity), (constants.legendaryPity, constants.epicPity));
         Assert.Equal(string.Empty, ShopConfigState.Check(Hero, config));
     }
 
@@ -208,15 +208,15 @@ public sealed class ShopConfigCheckTests
 
         foreach (var category in Enum.GetValues<CardDrawType>())
         {
-            Assert.Equal(Kelvaron.Engine.Json.JsonMapper.Default.Serialize(shipped.GetBannerInfo(category)),
-                Kelvaron.Engine.Json.JsonMapper.Default.Serialize(other.GetBannerInfo(category)));
-            Assert.Equal(Kelvaron.Engine.Json.JsonMapper.Default.Serialize(shipped.GetShopCardPrice(category)),
-                Kelvaron.Engine.Json.JsonMapper.Default.Serialize(other.GetShopCardPrice(category)));
+            Assert.Equal(Kelvaron.Engine.Json.JsonMapper.Default.Serialize(shipped.GetBanner(category)),
+                Kelvaron.Engine.Json.JsonMapper.Default.Serialize(other.GetBanner(category)));
+            Assert.Equal(Kelvaron.Engine.Json.JsonMapper.Default.Serialize(shipped.GetPurchaseBanner(category)),
+                Kelvaron.Engine.Json.JsonMapper.Default.Serialize(other.GetPurchaseBanner(category)));
         }
-        Assert.Equal(shipped.GetCardPackPrice(CardType.All)!.diamondsPerPurchase, other.GetCardPackPrice(CardType.All)!.diamondsPerPurchase);
-        Assert.Equal(shipped.GetPoolInfo(BannerPoolType.StandardEpicAll)!.itemId, other.GetPoolInfo(BannerPoolType.StandardEpicAll)!.itemId);
+        Assert.Equal(shipped.GetPurchaseCard(CardType.All)!.diamondsPerPurchase, other.GetPurchaseCard(CardType.All)!.diamondsPerPurchase);
+        Assert.Equal(shipped.GetPool(BannerPoolType.StandardEpicAll)!.itemId, other.GetPool(BannerPoolType.StandardEpicAll)!.itemId);
         Assert.Equal(shipped.Constants!.usePseudoRandom, other.Constants!.usePseudoRandom);
-        Assert.Equal(new DateTime(2024, 1, 15), other.GetBannerWindow(CardDrawType.Weapon)!.Start);
+        Assert.Equal(new DateTime(2024, 1, 15), other.GetTimer(CardDrawType.Weapon)!.Start);
     }
 
     [Fact]

@@ -55,7 +55,7 @@ public sealed class ShopRecordsTests
     [InlineData(5, "1")]
     public void The_small_price_is_for_exactly_the_small_quantity(int quantity, string expected)
     {
-        var row = new ShopCardPrice { type = "All", priceResource = "Diamond", smallQuantity = 10, smallPrice = 7, largeQuantity = 1, largePrice = 1 };
+        var row = new PurchaseBannerInfo { type = "All", priceResource = "Diamond", smallQuantity = 10, smallPrice = 7, largeQuantity = 1, largePrice = 1 };
         var price = ShopUtils.DrawPrice(row, quantity);
         Assert.Equal((ResourceType.Diamond, expected), (price.Type, price.Amount));
     }

@@ -162,7 +162,7 @@ public sealed class ShopScreenPartsTests : IDisposable
         var table = config.Get<ShopCardConfig>();
         foreach (var category in new[] { BannerCategory.All, BannerCategory.Weapon, BannerCategory.Armor })
         {
-            var banner = table.GetBannerInfo(category)!;
+            var banner = table.GetBanner(category)!;
             foreach (var rarity in BannerInfoRateContainer.ShownRarities)
             {
                 var entries = BannerInfoRateContainer.Entries(banner, rarity, config);
@@ -171,11 +171,11 @@ public sealed class ShopScreenPartsTests : IDisposable
                 Assert.All(entries, e => Assert.Equal(rarity, e.Id.Rarity));
             }
         }
-        var weapon = table.GetBannerInfo(BannerCategory.Weapon)!;
+        var weapon = table.GetBanner(BannerCategory.Weapon)!;
         Assert.Contains(BannerInfoRateContainer.Entries(weapon, Rarity.Legendary, config), e => e.Featured);
 
         // A pool the table does not know is left out: the other pool's items keep their whole share.
-        var all = table.GetBannerInfo(BannerCategory.All)!;
+        var all = table.GetBanner(BannerCategory.All)!;
         var single = BannerInfoRateContainer.Entries(all, Rarity.Legendary, config);
         var withUnknown = new BannerInfo { legendaryRate = 1, epicRate = 1, magicRate = 1, commonRate = 1, legendaryPools = [.. all.legendaryPools, "NoSuchPool"] };
         Assert.Equal(single.Select(e => e.Percentage), BannerInfoRateContainer.Entries(withUnknown, Rarity.Legendary, config).Select(e => e.Percentage));

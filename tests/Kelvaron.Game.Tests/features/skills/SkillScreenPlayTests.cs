@@ -268,7 +268,7 @@ public sealed class SkillScreenPlayTests
         // A player whose three shard pages are full.
         for (var i = 0; i < limit; i++) hero.InventoryData.AddNewSkillShard(new SkillShardId(Rarity.Common, new SkillShardSkill(SkillType.Skill1, 1), []), config);
         var binder = game.Find<KV.Feature.MS.MainHubView>()!.Context!.InjectionBinder;
-        var reward = KV.Core.Gameplay.RewardUtils.CreateRewardLogic(RewardType.SkillShard, 1, 1, config, allowShowRandom: false);
+        var reward = KV.Core.Gameplay.RewardUtils.CreateRewardLogic(RewardKind.SkillShard, 1, 1, config, allowShowRandom: false);
         Assert.IsType<RandomSkillShardRewardLogic>(reward);
         Assert.Null(reward!.AddRewardToInventory(hero, RewardSource.Developer, binder));
         Assert.Equal(limit, SkillShardUtils.CountStoredShards(hero));

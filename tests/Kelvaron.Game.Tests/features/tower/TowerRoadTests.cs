@@ -287,8 +287,8 @@ public sealed class TowerFloorLossAndDailyTests : IDisposable
         game.LoseFight();
         for (int i = 0; i < 3 && !(TowerSteps.Shown<KV.Combat.End.DungeonLosePopup>(game) is not null); i++)
         {
-            if (TowerSteps.Shown<KV.Combat.End.ResurrectionPopup>(game) is { } offer) game.Click(offer.Transform.Find("btn_give_up")!.GameObject);
-            game.Until(() => TowerSteps.Shown<KV.Combat.End.DungeonLosePopup>(game) is not null || TowerSteps.Shown<KV.Combat.End.ResurrectionPopup>(game) is not null, 600);
+            if (TowerSteps.Shown<KV.Combat.End.RPopup>(game) is { } offer) game.Click(offer.Transform.Find("btn_give_up")!.GameObject);
+            game.Until(() => TowerSteps.Shown<KV.Combat.End.DungeonLosePopup>(game) is not null || TowerSteps.Shown<KV.Combat.End.RPopup>(game) is not null, 600);
         }
         var lose = TowerSteps.Shown<KV.Combat.End.DungeonLosePopup>(game);
         Assert.NotNull(lose);

@@ -44,8 +44,8 @@ public static class DungeonPartRegistry
         Add((_, e) => new ReachPositionGoal(e), nameof(ReachPositionGoal), DungeonScriptClasses.ReachCheckpointCondition);
         Add((_, e) => new SecretMissionGoal(e), nameof(SecretMissionGoal), DungeonScriptClasses.SecretMissionCondition);
         Add((_, e) => new SurviveSecondsGoal(e), nameof(SurviveSecondsGoal), DungeonScriptClasses.TotalBattleTimeCondition);
-        Add((_, e) => new HeroDeathCondition(e), nameof(HeroDeathCondition));
-        Add((_, e) => new AllWavesFinishedGoal(e), nameof(AllWavesFinishedGoal), DungeonScriptClasses.KillAllEnemyCondition);
+        Add((_, e) => new HeroDeadCheck(e), nameof(HeroDeadCheck), DungeonScriptClasses.HeroDeathCondition);
+        Add((_, e) => new StageClearedCheck(e), nameof(StageClearedCheck), DungeonScriptClasses.KillAllEnemyCondition);
         Add((_, e) => new CountdownCheck(e), nameof(CountdownCheck), DungeonScriptClasses.CountdownTimeCondition);
 
         // Gates, made with their id and the environment; stage activators with the environment.

@@ -89,7 +89,7 @@ public sealed class StageRunner(Stage stage) : SwitchedDungeonComponent
 }
 
 /// <summary>Updates the stage activator of the gate the hero may now pass.</summary>
-public sealed class StageActivatorComponent(IStageActivator activator) : IDungeonComponent
+public sealed class StageActivatorBehaviour(IStageActivator activator) : IDungeonComponent
 {
     public IStageActivator Activator { get; } = activator ?? throw new ArgumentNullException(nameof(activator), "stageActivator is null");
 
@@ -118,7 +118,7 @@ public sealed class DungeonRun : Tickable, IFixedTickListener
     private Gate? _currentGate;
     private GateUpdater? _gateUpdater;
     private IStageActivator? _currentActivator;
-    private StageActivatorComponent? _activatorComponent;
+    private StageActivatorBehaviour? _activatorComponent;
     private bool _activatorArmed;
     private bool _shutDown;
     private readonly Dictionary<CharacterConfigId, CharacterKind> _kinds = new();
@@ -308,7 +308,7 @@ public sealed class DungeonRun : Tickable, IFixedTickListener
         {
             _activatorArmed = true;
             GateChanged?.Invoke(_gates.IndexOf(_currentGate) + 1, GateEvent.Opened);
-            _activatorComponent = new StageActivatorComponent(_currentActivator);
+            _activatorComponent = new StageActivatorBehaviour(_currentActivator);
             _components.Add(_activatorComponent);
         }
         if (!_currentActivator.IsActivated) return;

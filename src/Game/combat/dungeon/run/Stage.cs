@@ -163,7 +163,7 @@ public sealed class Stage
         {
             for (var i = 0; i < _losingConditions.Count; i++)
             {
-                if (_losingConditions[i] is not HeroDeathCondition heroDeath) continue;
+                if (_losingConditions[i] is not HeroDeadCheck heroDeath) continue;
                 if (heroDeath.IsMet) Status = StageStatus.Failed;
                 break;
             }

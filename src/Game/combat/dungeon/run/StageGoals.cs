@@ -184,11 +184,11 @@ public sealed class SurviveSecondsGoal : IStageGoal, ILosingCondition, ICookieRe
 }
 
 /// <summary>Met while the environment's hero is dead.</summary>
-public sealed class HeroDeathCondition : IStageGoal, ILosingCondition, ICookieReceiver
+public sealed class HeroDeadCheck : IStageGoal, ILosingCondition, ICookieReceiver
 {
     private readonly IDungeonEnvironment _environment;
 
-    public HeroDeathCondition(IDungeonEnvironment environment) =>
+    public HeroDeadCheck(IDungeonEnvironment environment) =>
         _environment = environment ?? throw new ArgumentNullException(nameof(environment), "environment is null");
 
     public void SetCookies(IReadOnlyList<string> cookies) { }
@@ -199,14 +199,14 @@ public sealed class HeroDeathCondition : IStageGoal, ILosingCondition, ICookieRe
     public void Attach(Stage stage) { }
     public string StatusText => string.Empty;
 
-    public override string ToString() => nameof(HeroDeathCondition);
+    public override string ToString() => nameof(HeroDeadCheck);
 }
 
 /// <summary>
 /// Met, for good, at the first check at which every wave of its stage has finished and every spawned unit is dead;
 /// checked every 0.5 s of update time.
 /// </summary>
-public sealed class AllWavesFinishedGoal : IStageGoal, ILosingCondition, ICookieReceiver
+public sealed class StageClearedCheck : IStageGoal, ILosingCondition, ICookieReceiver
 {
     public const float CheckInterval = 0.5f;
 
@@ -214,7 +214,7 @@ public sealed class AllWavesFinishedGoal : IStageGoal, ILosingCondition, ICookie
     private Stage? _stage;
     private float _accumulated;
 
-    public AllWavesFinishedGoal(IDungeonEnvironment environment) =>
+    public StageClearedCheck(IDungeonEnvironment environment) =>
         _environment = environment ?? throw new ArgumentNullException(nameof(environment), "environment is null");
 
     public bool IsMet { get; private set; }
@@ -237,7 +237,7 @@ public sealed class AllWavesFinishedGoal : IStageGoal, ILosingCondition, ICookie
         : !_environment.AllSpawnedDead ? "There are beatable monsters from current stage alive"
         : "Unknown";
 
-    public override string ToString() => nameof(AllWavesFinishedGoal);
+    public override string ToString() => nameof(StageClearedCheck);
 }
 
 /// <summary>Met once its seconds have run down below zero, counted on the dungeon clock from its first update.</summary>

@@ -374,7 +374,7 @@ public sealed class FightHudGalleryDriver : Behaviour
             lifetimes = [new KV.Combat.Skills.Modifiers.DurationInSecondsLifetimeConfig { duration = 10f }],
         };
         var info = new ConfigModifierInfo<KV.Combat.Skills.Modifiers.BaseModifierConfig>(ModifierKind.HpShield, ModifierTarget.Self, config);
-        character.AddModifier(new HpShieldModifier(info, hero, hero, character, null));
+        character.AddModifier(new HpShieldModifierLogic(info, hero, hero, character, null));
     }
 
     public void ClearStage()

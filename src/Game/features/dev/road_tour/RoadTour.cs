@@ -438,7 +438,7 @@ public sealed partial class RoadTour
                 Fail(name + "-result", "no result screen within " + FightBudget + " frames");
                 yield break;
             }
-            if (frames % 60 == 0 && _host.FindObjectOfType<KV.Combat.End.ResurrectionPopup>() is { GameObject.ActiveInHierarchy: true })
+            if (frames % 60 == 0 && _host.FindObjectOfType<KV.Combat.End.RPopup>() is { GameObject.ActiveInHierarchy: true })
             {
                 foreach (var _ in Tap(Named("btn_give_up"))) yield return false;
             }

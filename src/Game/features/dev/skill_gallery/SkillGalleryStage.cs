@@ -53,7 +53,7 @@ public sealed class SkillGalleryStage
         World = new PromiseWorld();
         World.RegisterTemplate(TemplateKind.Monster, new FighterTemplate());
         Environment = new DefaultEnvironment(camera, World, Boundaries);
-        Spawner = new ProjectileSpawner(World, Boundaries, Environment);
+        Spawner = new ProjectileFactory(World, Boundaries, Environment);
         MovementRequestSystem.RegisterIn(World.World);
         Collisions = SkillSystems.RegisterIn(World);
     }
@@ -62,7 +62,7 @@ public sealed class SkillGalleryStage
     public MapColliderBoundaries Boundaries { get; }
     public PromiseWorld World { get; }
     public DefaultEnvironment Environment { get; }
-    public ProjectileSpawner Spawner { get; }
+    public ProjectileFactory Spawner { get; }
     public ProjectileCollisionSystem Collisions { get; }
     public IReadOnlyList<BoxCollider> Blockers => blockers;
 

@@ -80,10 +80,10 @@ public sealed class MainCharacterData
         if (amount > 0) goldData.Add(amount, source);
     }
 
-    public CurrencyData? GetCurrency(RewardType type) => type switch
+    public CurrencyData? GetCurrency(RewardKind type) => type switch
     {
-        RewardType.Gold => goldData,
-        RewardType.Diamond => diamondData,
+        RewardKind.Gold => goldData,
+        RewardKind.Diamond => diamondData,
         _ => null,
     };
 

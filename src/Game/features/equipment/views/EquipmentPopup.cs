@@ -518,8 +518,8 @@ public sealed class EquipmentInventoryView : InventoryView
     public override void OnShown(List<ICollectEntry> list) { }
 
     /// <summary>The cells that show an item now, in list order.</summary>
-    public IReadOnlyList<EquipmentItemCell> ShownCells =>
-        wrap?.Rows.Where(r => r.GameObject.ActiveSelf).OrderBy(r => r.RowIndex).SelectMany(r => r.Cells).OfType<EquipmentItemCell>()
+    public IReadOnlyList<EiItemView> ShownCells =>
+        wrap?.Rows.Where(r => r.GameObject.ActiveSelf).OrderBy(r => r.RowIndex).SelectMany(r => r.Cells).OfType<EiItemView>()
             .Where(c => c.GameObject.ActiveSelf && c.Item is not null).ToList() ?? [];
 
     private sealed class EquipmentGridLayout : InventoryGridLayout
@@ -532,7 +532,7 @@ public sealed class EquipmentInventoryView : InventoryView
         {
             // A cell made after the screen was shown takes its row's layer, so the screen's camera delivers its taps.
             if (cell.Transform.Parent?.GameObject is { } row) cell.SetLayerRecursively(row.Layer);
-            var view = (EquipmentItemCell)CachedWidgetTransfer.ApplyCachedWidgets(cell, typeof(EquipmentItemCell));
+            var view = (EiItemView)CachedWidgetTransfer.ApplyCachedWidgets(cell, typeof(EiItemView));
             view.item = cell.GetComponentInChildren<ItemView>(true);
             view.grade = cell.GetComponentInChildren<GradeView>(true);
             view.newMark = cell.GetComponentsInChildren<UISprite>(true).FirstOrDefault(s => s.GameObject.Name == "NewMark")?.GameObject;
@@ -544,7 +544,7 @@ public sealed class EquipmentInventoryView : InventoryView
 }
 
 /// <summary>One cell of the equipment grid: the item, its grade, its new and lock marks; a tap opens its information.</summary>
-public sealed class EquipmentItemCell : InventItemView
+public sealed class EiItemView : InventItemView
 {
     public ItemView? item;
     public GradeView? grade;

@@ -39,6 +39,7 @@ public sealed class BossModeWinPopup : BasePopup
     {
         if (parameter is not FightResult result) return;
         Result = result;
+        KV.Feature.SFX.SoundController.Instance?.PlayWinSound();
         KV.Combat.End.WinStars.Paint(stars, starTexts, result);
         var binder = Context?.InjectionBinder;
         MainCharacterData? hero = null;

@@ -114,6 +114,7 @@ public sealed class TextTooltip : BasePopup
         var config = p.Config ?? ItemView.Optional<ConfigManager>(this);
         string name = p.Name ?? string.Empty, type = p.Type ?? string.Empty, description = p.Description ?? string.Empty;
         var nameColour = ItemView.StyleHex(p.NameStyle, UIStyle.Accent);
+        var owned = p.OwnedAmount;
         if (p.Reward is { } reward)
         {
             cell?.ShowReward(reward, player, config);
@@ -123,6 +124,9 @@ public sealed class TextTooltip : BasePopup
                 type = p.Type ?? info.ItemType();
                 description = p.Description ?? info.Desc();
                 nameColour = ItemView.StyleHex(Enum.Parse<TextStyleId>(info.RarityTextColor().ToString()), UIStyle.Accent);
+                // A reward counted in an amount also tells how much of it the player holds now.
+                if (owned.Length == 0 && player is not null && info.BottomCenterText().Length > 0)
+                    owned = ResourcesView.FormatNumber(KV.Core.Gameplay.RewardUtils.GetOwnedQuantity(reward, player));
             }
         }
         else cell?.Show(new ItemVisualInfo(p.IconSprite, p.IconAtlas, Rarity.Empty));
@@ -131,7 +135,7 @@ public sealed class TextTooltip : BasePopup
         if (lbType is not null) lbType.Text = type;
         if (lbName is not null) lbName.Text = "[" + nameColour + "]" + name + "[-]";
         if (lbDesc is not null) lbDesc.Text = "[" + ItemView.StyleHex(TextStyleId.TextInfo, UIStyle.TextDim) + "]" + description;
-        if (lbOwned is not null) lbOwned.Text = OwnedLine(p.OwnedAmount);
+        if (lbOwned is not null) lbOwned.Text = OwnedLine(owned);
         PlaceAbove(p.Tapped);
         StartRoutine(KeepInsideNextFrame());
     }

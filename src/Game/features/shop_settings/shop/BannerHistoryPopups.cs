@@ -262,7 +262,7 @@ public sealed class BannerInfoRateContainer : Behaviour
         foreach (var name in TierPools(banner, rarity))
         {
             if (!ConfigParsing.TryParseName<BannerPoolType>(name, out var pool)) continue;
-            if (table.GetPoolInfo(pool) is not { } info || config.Get<RewardConfig>().GetEquipmentReward(info.itemId) is not { } entry) continue;
+            if (table.GetPool(pool) is not { } info || config.Get<RewardConfig>().GetEquipmentReward(info.itemId) is not { } entry) continue;
             var variants = entry.VisualIdRates();
             var slots = entry.TypeRates();
             float v = variants.Sum(r => r.Weight), s = slots.Sum(r => r.Weight);
@@ -306,7 +306,7 @@ public sealed class BannerDropRateRarityView : View
     public void Show(BannerCategory category, Rarity rarity)
     {
         GameObject.SetActive(true);
-        if (ItemView.Optional<ConfigManager>(this) is not { } config || config.Get<ShopCardConfig>().GetBannerInfo(category) is not { } banner)
+        if (ItemView.Optional<ConfigManager>(this) is not { } config || config.Get<ShopCardConfig>().GetBanner(category) is not { } banner)
         {
             GameObject.SetActive(false);
             return;

@@ -148,7 +148,7 @@ public sealed class BannerInfoView : View
         Visual(weaponVisual, category == BannerCategory.Weapon);
         buttons?.ShowButtons(category, true, true);
         pity?.Show(category);
-        var window = ItemView.Optional<ConfigManager>(this)?.Get<ShopCardConfig>().GetBannerWindow(category);
+        var window = ItemView.Optional<ConfigManager>(this)?.Get<ShopCardConfig>().GetTimer(category);
         Timed = window is not null;
         if (window is not null) WindowEnd = window.End;
         RefreshTime();
@@ -200,8 +200,8 @@ public sealed class BannerPityView : View
     {
         if (ItemView.Optional<ConfigManager>(this) is not { } config || ItemView.Optional<MainCharacterData>(this) is not { } player) return;
         var table = config.Get<ShopCardConfig>();
-        if (table.GetBannerInfo(category) is { } banner && BannerPoolTypeUtils.ParseList(banner.legendaryPools) is { Count: > 0 } pools
-            && table.GetPoolInfo(pools[^1]) is { } pool && config.Get<RewardConfig>().GetEquipmentReward(pool.itemId) is { } entry)
+        if (table.GetBanner(category) is { } banner && BannerPoolTypeUtils.ParseList(banner.legendaryPools) is { Count: > 0 } pools
+            && table.GetPool(pools[^1]) is { } pool && config.Get<RewardConfig>().GetEquipmentReward(pool.itemId) is { } entry)
         {
             icon?.ShowReward(new RandomEquipmentRewardLogic(entry), player, config);
         }
@@ -261,7 +261,7 @@ public sealed class BannerBuyButtonContainer : View
         return button;
     }
 
-    private ShopCardPrice? Row() => ItemView.Optional<ConfigManager>(this)?.Get<ShopCardConfig>().GetShopCardPrice(banner);
+    private PurchaseBannerInfo? Row() => ItemView.Optional<ConfigManager>(this)?.Get<ShopCardConfig>().GetPurchaseBanner(banner);
 
     public void ShowButtons(BannerCategory category, bool confirm, bool guarantee)
     {
@@ -288,7 +288,7 @@ public sealed class BannerBuyButtonContainer : View
         ShowTip(button2 is { GameObject.ActiveSelf: true } && showGuarantee, Rarity.Epic);
     }
 
-    private static void ShowPrice(ButtonPrice? button, ShopCardPrice row, int quantity)
+    private static void ShowPrice(ButtonPrice? button, PurchaseBannerInfo row, int quantity)
     {
         if (button is null) return;
         var price = ShopUtils.DrawPrice(row, quantity);
@@ -468,7 +468,7 @@ public sealed class BannerWeaponVisualView : AbsBannerVisualView
     /// <summary>The candidates of a pool's generation entry, ascending; null when the pool or its entry is missing.</summary>
     public static List<int>? Candidates(BannerPoolType pool, ConfigManager config)
     {
-        if (config.Get<ShopCardConfig>().GetPoolInfo(pool) is not { } info || config.Get<RewardConfig>().GetEquipmentReward(info.itemId) is not { } entry) return null;
+        if (config.Get<ShopCardConfig>().GetPool(pool) is not { } info || config.Get<RewardConfig>().GetEquipmentReward(info.itemId) is not { } entry) return null;
         return entry.VisualIds().Order().ToList();
     }
 

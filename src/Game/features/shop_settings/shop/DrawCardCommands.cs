@@ -142,7 +142,7 @@ public abstract class BuyCardPackCmd : Command
 
     public override void Execute()
     {
-        if (ConfigManager.Get<ShopCardConfig>().GetCardPackPrice(Scope) is not { } pack)
+        if (ConfigManager.Get<ShopCardConfig>().GetPurchaseCard(Scope) is not { } pack)
         {
             Log.Error("Not found card pack price for " + Scope);
             return;
@@ -182,7 +182,7 @@ public static class CardPacks
     public static int Bought(MainCharacterData player, CardScope scope) => player.ShopData.GetPackPurchase(scope).Count;
 
     /// <summary>How many packs of the scope the player may still buy today (never below 0).</summary>
-    public static int Remaining(MainCharacterData player, CardPackPrice pack, CardScope scope) =>
+    public static int Remaining(MainCharacterData player, PurchaseCardInfo pack, CardScope scope) =>
         Math.Max(0, pack.maxPurchases - Bought(player, scope));
 }
 
@@ -193,7 +193,7 @@ public abstract class BuyCardPackData(MainCharacterData player, ConfigManager co
     protected abstract string TitleKey { get; }
     protected abstract void Dispatch(int count, Action onDone);
 
-    private CardPackPrice? Pack => config.Get<ShopCardConfig>().GetCardPackPrice(Scope);
+    private PurchaseCardInfo? Pack => config.Get<ShopCardConfig>().GetPurchaseCard(Scope);
 
     /// <summary>The quantity the purchase popup starts at (at most today's remaining packs).</summary>
     public int Initial { get; set; } = 1;

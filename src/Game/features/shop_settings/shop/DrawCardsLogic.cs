@@ -26,7 +26,7 @@ public sealed class DrawCardsLogic
         var table = config.Get<ShopCardConfig>();
         var constants = table.Constants ?? throw new InvalidOperationException("Not found card shop constant");
         if (constants.usePseudoRandom) _random = new PseudoRandom();
-        var banner = table.GetBannerInfo(category) ?? throw new InvalidOperationException("Not found banner info for " + category);
+        var banner = table.GetBanner(category) ?? throw new InvalidOperationException("Not found banner info for " + category);
         var total = banner.commonRate + banner.magicRate + banner.epicRate + banner.legendaryRate;
         var state = player.ShopData.GetDrawState(category);
         var context = new DrawContext(category, player, config, table, state, _random);
@@ -62,8 +62,8 @@ internal sealed record DrawContext(BannerCategory Category, MainCharacterData Pl
 {
     public string CharacterId => EquipmentUtilities.CharacterOf(Player).Text;
 
-    public PoolInfo Pool(BannerPoolType pool) =>
-        Table.GetPoolInfo(pool) ?? throw new InvalidOperationException("Not found pool info for " + pool);
+    public ItemPoolInfo Pool(BannerPoolType pool) =>
+        Table.GetPool(pool) ?? throw new InvalidOperationException("Not found pool info for " + pool);
 }
 
 /// <summary>One rarity tier of a banner: its probability, its pools and its miss counter.</summary>

@@ -24,7 +24,7 @@ public sealed class ValidateCardShopConfigLogic(MainCharacterData playerData, Co
         foreach (var name in Enum.GetNames<BannerPoolType>())
         {
             var pool = ConfigParsing.ParseStrict<BannerPoolType>(name);
-            if (table.GetPoolInfo(pool) is null) throw new ShopConfigException("Not found pool info for " + pool);
+            if (table.GetPool(pool) is null) throw new ShopConfigException("Not found pool info for " + pool);
         }
         foreach (var name in Enum.GetNames<BannerCategory>()) CheckBanner(table, ConfigParsing.ParseStrict<BannerCategory>(name));
     }
@@ -39,7 +39,7 @@ public sealed class ValidateCardShopConfigLogic(MainCharacterData playerData, Co
 
     private void CheckBanner(ShopCardConfig table, BannerCategory category)
     {
-        var banner = table.GetBannerInfo(category) ?? throw new ShopConfigException("Not found banner info for " + category);
+        var banner = table.GetBanner(category) ?? throw new ShopConfigException("Not found banner info for " + category);
         if (banner.legendaryPools.Count == 0) throw new ShopConfigException(" Legendary pool is zero in " + category);
         if (banner.epicPools.Count == 0) throw new ShopConfigException("Epic pool is zero in " + category);
         if (banner.magicPools.Count == 0) throw new ShopConfigException("Magic pool is zero in " + category);
@@ -52,7 +52,7 @@ public sealed class ValidateCardShopConfigLogic(MainCharacterData playerData, Co
 
     private void CheckPool(ShopCardConfig table, BannerCategory category, Rarity expected, BannerPoolType pool)
     {
-        var info = table.GetPoolInfo(pool) ?? throw new ShopConfigException("Not found pool info for " + pool);
+        var info = table.GetPool(pool) ?? throw new ShopConfigException("Not found pool info for " + pool);
         var entry = configManager.Get<RewardConfig>().GetEquipmentReward(info.itemId)
                     ?? throw new ShopConfigException("Not found equipment for id " + info.itemId + " in " + pool);
         var fault = RarityRule(entry, expected);
@@ -124,7 +124,7 @@ public sealed class ValidateShopSheetLogic
                     Log.Error(row.productId + " " + info.itemSheet);
                     continue;
                 }
-                var reward = RewardUtils.CreateRewardLogic(ConfigParsing.ParseStrict<RewardType>(row.itemType), row.value, row.quantity, configManager, false)
+                var reward = RewardUtils.CreateRewardLogic(ConfigParsing.ParseStrict<RewardKind>(row.itemType), row.value, row.quantity, configManager, false)
                              ?? throw new ShopConfigException("Not found reward " + row.itemType + " " + row.value + " in sheet " + info.itemSheet);
                 reward.Generate(character, configManager);
             }

@@ -24,10 +24,10 @@ public static class ShopUtils
 
     /// <summary>The price of a draw of <paramref name="quantity"/> cards; null when the banner has no price row.</summary>
     public static ResourceAmount? DrawPrice(BannerCategory category, int quantity, ConfigManager config) =>
-        config.Get<ShopCardConfig>().GetShopCardPrice(category) is { } row ? DrawPrice(row, quantity) : null;
+        config.Get<ShopCardConfig>().GetPurchaseBanner(category) is { } row ? DrawPrice(row, quantity) : null;
 
     /// <summary>The small price for exactly the small quantity, the large price for any other quantity.</summary>
-    public static ResourceAmount DrawPrice(ShopCardPrice row, int quantity) =>
+    public static ResourceAmount DrawPrice(PurchaseBannerInfo row, int quantity) =>
         Amount(row.PriceResource, quantity == row.smallQuantity ? row.smallPrice : row.largePrice);
 
     /// <summary>True without a window row; otherwise start ≤ now &lt; end on the game clock.</summary>
@@ -35,7 +35,7 @@ public static class ShopUtils
 
     public static bool IsBannerOpen(BannerCategory category, ConfigManager config, DateTime now)
     {
-        if (config.Get<ShopCardConfig>().GetBannerWindow(category) is not { } window) return true;
+        if (config.Get<ShopCardConfig>().GetTimer(category) is not { } window) return true;
         return window.Start <= now && now < window.End;
     }
 

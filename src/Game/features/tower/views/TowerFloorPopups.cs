@@ -110,6 +110,7 @@ public sealed class TowerWinPopup : BasePopup
     {
         if (parameter is not FightResult result) return;
         Result = result;
+        KV.Feature.SFX.SoundController.Instance?.PlayWinSound();
         KV.Combat.End.WinStars.Paint(stars, starTexts, result);
         var binder = Context?.InjectionBinder;
         MainCharacterData? hero = null;

@@ -55,7 +55,7 @@ public sealed class TowerWinConditionView : AbsWinConditionView
     private int Killed() => DungeonLogic?.KilledMonsters.Count ?? 0;
 
     private static bool IsStageClear(string className) =>
-        className is DungeonScriptClasses.KillAllEnemyCondition or nameof(KV.Combat.Dungeon.Run.AllWavesFinishedGoal);
+        className is DungeonScriptClasses.KillAllEnemyCondition or nameof(KV.Combat.Dungeon.Run.StageClearedCheck);
 
     public static string CountText(int killed, int max) => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", killed, max);
 }

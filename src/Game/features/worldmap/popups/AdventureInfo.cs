@@ -140,15 +140,15 @@ public sealed class AdventureInfo : BasePopup
         {
             if (logics.Count >= views) break;
             // A row naming an equipment table shows the kinds of item it may give.
-            if (row.GetRewardType() is not (RewardType.RandomEquipment or RewardType.Obscure) || tables?.GetEquipmentReward(row.value) is not { } table) continue;
+            if (row.GetRewardType() is not (RewardKind.RandomEquipment or RewardKind.Obscure) || tables?.GetEquipmentReward(row.value) is not { } table) continue;
             logics.Add(new RandomEquipmentRewardLogic(table));
             ranges.Add(null);
         }
-        AddRange(RewardType.Dust, n => new DustRewardLogic(n));
-        AddRange(RewardType.Fragment, n => new FragmentRewardLogic(n));
+        AddRange(RewardKind.Dust, n => new DustRewardLogic(n));
+        AddRange(RewardKind.Fragment, n => new FragmentRewardLogic(n));
         return (logics, ranges);
 
-        void AddRange(RewardType kind, Func<int, AbsRewardLogic> make)
+        void AddRange(RewardKind kind, Func<int, AbsRewardLogic> make)
         {
             var most = 0;
             foreach (var row in rows)

@@ -52,11 +52,11 @@ public abstract class BaseModifierConfig
 
     public List<ModifierVfx> ListEnabledVfx() => vfx.Where(v => v.enable).ToList();
 
-    public bool IsDependentOnParentSkill() => lifetimes.Any(l => l.type == (int)LifetimeType.ParentSkill);
+    public bool IsDependentOnParentSkill() => lifetimes.Any(l => l.type == (int)LifetimeKind.ParentSkill);
 
-    public DurationInSecondsLifetimeConfig? FindDurationInSecondsLifetimeConfig() => Find<DurationInSecondsLifetimeConfig>(LifetimeType.Duration);
+    public DurationInSecondsLifetimeConfig? FindDurationInSecondsLifetimeConfig() => Find<DurationInSecondsLifetimeConfig>(LifetimeKind.Duration);
 
-    public DurationInFramesLifetimeConfig? FindDurationInFramesLifetimeConfig() => Find<DurationInFramesLifetimeConfig>(LifetimeType.DurationInFrames);
+    public DurationInFramesLifetimeConfig? FindDurationInFramesLifetimeConfig() => Find<DurationInFramesLifetimeConfig>(LifetimeKind.DurationInFrames);
 
     /// <summary>The seconds lifetime wherever it stands, else the frames lifetime in seconds.</summary>
     public float ShowDurationInSeconds()
@@ -66,7 +66,7 @@ public abstract class BaseModifierConfig
         throw new InvalidOperationException("Missing duration lifetime config");
     }
 
-    private T? Find<T>(LifetimeType type) where T : LifetimeConfig
+    private T? Find<T>(LifetimeKind type) where T : LifetimeConfig
     {
         var found = lifetimes.FirstOrDefault(l => l.type == (int)type);
         return found switch
@@ -126,7 +126,7 @@ public sealed class SpecificCharacterSpaceState() : BaseDbEntry(EntryType.Specif
     public int ShowState() => state;
 }
 
-public enum LifetimeType
+public enum LifetimeKind
 {
     Duration = 0,
     ParentSkill = 1,
@@ -146,7 +146,7 @@ public abstract class LifetimeConfig
     public int type;
     public int eId = -1;
 
-    protected LifetimeConfig(LifetimeType kind) => type = (int)kind;
+    protected LifetimeConfig(LifetimeKind kind) => type = (int)kind;
 
     public int ShowType() => type;
 
@@ -155,22 +155,22 @@ public abstract class LifetimeConfig
 }
 
 [ClassAlias("KV.Combat.Skills.Modifiers.DurationInSecondsLifetimeConfig")]
-public sealed class DurationInSecondsLifetimeConfig() : LifetimeConfig(LifetimeType.Duration)
+public sealed class DurationInSecondsLifetimeConfig() : LifetimeConfig(LifetimeKind.Duration)
 {
     public float duration = 5f;
 }
 
 [ClassAlias("KV.Combat.Skills.Modifiers.ParentSkillLifetimeConfig")]
-public sealed class ParentSkillLifetimeConfig() : LifetimeConfig(LifetimeType.ParentSkill);
+public sealed class ParentSkillLifetimeConfig() : LifetimeConfig(LifetimeKind.ParentSkill);
 
 [ClassAlias("KV.Combat.Skills.Modifiers.DurationInFramesLifetimeConfig")]
-public sealed class DurationInFramesLifetimeConfig() : LifetimeConfig(LifetimeType.DurationInFrames)
+public sealed class DurationInFramesLifetimeConfig() : LifetimeConfig(LifetimeKind.DurationInFrames)
 {
     public float duration = 150f;
 }
 
 [ClassAlias("KV.Combat.Skills.Modifiers.SuccessfulHitLifetimeConfig")]
-public sealed class SuccessfulHitLifetimeConfig() : LifetimeConfig(LifetimeType.SuccessfulHit)
+public sealed class SuccessfulHitLifetimeConfig() : LifetimeConfig(LifetimeKind.SuccessfulHit)
 {
     public int count = 3;
     public int[] categories = [];
@@ -179,7 +179,7 @@ public sealed class SuccessfulHitLifetimeConfig() : LifetimeConfig(LifetimeType.
 }
 
 [ClassAlias("KV.Combat.Skills.Modifiers.SpecificSkillStateExitLifetimeConfig")]
-public sealed class SpecificSkillStateExitLifetimeConfig() : LifetimeConfig(LifetimeType.SpecificSkillStateExit)
+public sealed class SpecificSkillStateExitLifetimeConfig() : LifetimeConfig(LifetimeKind.SpecificSkillStateExit)
 {
     public int[] categories = [];
 
@@ -187,7 +187,7 @@ public sealed class SpecificSkillStateExitLifetimeConfig() : LifetimeConfig(Life
 }
 
 [ClassAlias("KV.Combat.Skills.Modifiers.SpecificSkillFinishLifetimeConfig")]
-public sealed class SpecificSkillFinishLifetimeConfig() : LifetimeConfig(LifetimeType.SpecificSkillFinish)
+public sealed class SpecificSkillFinishLifetimeConfig() : LifetimeConfig(LifetimeKind.SpecificSkillFinish)
 {
     public int[] categories = [];
 
@@ -195,13 +195,13 @@ public sealed class SpecificSkillFinishLifetimeConfig() : LifetimeConfig(Lifetim
 }
 
 [ClassAlias("KV.Combat.Skills.Modifiers.ParentSkillHitTargetLifetimeConfig")]
-public sealed class ParentSkillHitTargetLifetimeConfig() : LifetimeConfig(LifetimeType.ParentSkillHitTarget);
+public sealed class ParentSkillHitTargetLifetimeConfig() : LifetimeConfig(LifetimeKind.ParentSkillHitTarget);
 
 [ClassAlias("KV.Combat.Skills.Modifiers.ParentSkillStateExitLifetimeConfig")]
-public sealed class ParentSkillStateExitLifetimeConfig() : LifetimeConfig(LifetimeType.ParentSkillStateExit);
+public sealed class ParentSkillStateExitLifetimeConfig() : LifetimeConfig(LifetimeKind.ParentSkillStateExit);
 
 [ClassAlias("KV.Combat.Skills.Modifiers.SpecificModifierExistedLifetimeConfig")]
-public sealed class SpecificModifierExistedLifetimeConfig() : LifetimeConfig(LifetimeType.SpecificModifierExisted)
+public sealed class SpecificModifierExistedLifetimeConfig() : LifetimeConfig(LifetimeKind.SpecificModifierExisted)
 {
     /// <summary>A <see cref="ModifierType"/> by number.</summary>
     public int modifierType = (int)ModifierType.Freeze;
