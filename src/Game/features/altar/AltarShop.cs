@@ -57,7 +57,7 @@ public sealed class AltarShopItem : ShopItem
 /// two that the tier lacks), drawn by weight from the item sheet of the tier that the highest altar node cleared
 /// has reached, kept with the character until the next refresh; each can be bought once.
 /// </summary>
-public sealed class AltarShopConfig(MainCharacterData mainCharacterData, ConfigManager configManager) : ShopModeLogic
+public sealed class AltarShopConfig(MainCharacterData mainCharacterData, ConfigManager configManager) : ShopItemLogic
 {
     public const int PaidItems = 6;
 

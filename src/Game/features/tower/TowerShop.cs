@@ -58,7 +58,7 @@ public sealed class TowerShopItemData : ShopItem
 /// The tower shop: offers drawn, by weight, from the item sheet the season's highest cleared floor has opened, the
 /// same for every character of a season (the draw is seeded by the season's start); they renew with the season.
 /// </summary>
-public sealed class TowerShopItemLogic(MainCharacterData mainCharacterData, ConfigManager configManager, TowerSeasonManager towerSeasonManager) : ShopModeLogic
+public sealed class TowerShopItemLogic(MainCharacterData mainCharacterData, ConfigManager configManager, TowerSeasonManager towerSeasonManager) : ShopItemLogic
 {
     public override string ShopName => KV.Core.Text.LocalizedTerms.Resolve("TOWER_SHOP");
     public override ShopKind ShopItemType => ShopKind.TowerShop;

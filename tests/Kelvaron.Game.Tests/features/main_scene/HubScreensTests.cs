@@ -31,7 +31,7 @@ public sealed class HubScreensTests : IDisposable
         public override void MarkPurchased() => Purchases++;
     }
 
-    private sealed class Shop(List<ShopItem> goods) : ShopModeLogic
+    private sealed class Shop(List<ShopItem> goods) : ShopItemLogic
     {
         public int Generated { get; private set; }
         public List<ShopItem> Goods { get; } = goods;

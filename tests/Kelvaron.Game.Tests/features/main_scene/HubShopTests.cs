@@ -249,7 +249,7 @@ public sealed class HubShopTests : IDisposable
     {
         OnHub();
         var hero = Hero;
-        var logic = new WorkshopShopModeLogic(new WorkshopShopLogic(hero, Config), hero);
+        var logic = new WorkshopShopItemLogic(new WorkshopShopLogic(hero, Config), hero);
         string Offer() => string.Join(",", hero.WorkshopData.Items.Select(i => i.Row?.productId + ":" + i.Discount));
         var seeds = hero.GetRandomSeedData().ShopItem;
         var saved = new KV.Combat.Skills.JsonExport(seeds, typeHinting: true).ToJson();

@@ -55,7 +55,7 @@ public sealed class BossShopItemData : ShopItem
 /// The boss shop: up to eight offers drawn by weight, without repetition, from the sheet the player's highest
 /// cleared adventure stage has opened; kept with the character until a refresh, paid or daily.
 /// </summary>
-public sealed class BossShopItemLogic(MainCharacterData mainCharacterData, ConfigManager configManager) : ShopModeLogic
+public sealed class BossShopItemLogic(MainCharacterData mainCharacterData, ConfigManager configManager) : ShopItemLogic
 {
     public const int OfferSize = 8;
 

@@ -37,7 +37,7 @@ public abstract class ShopItem
 }
 
 /// <summary>What an item shop (boss, tower, vendor, workshop, altar) offers and how it refreshes.</summary>
-public abstract class ShopModeLogic
+public abstract class ShopItemLogic
 {
     public abstract string ShopName { get; }
     public abstract ShopKind ShopItemType { get; }
@@ -63,15 +63,15 @@ public abstract class ShopModeLogic
         ShopRewards.RunSeeded(player, ShopItemType, () => GenerateItems(player, config));
 }
 
-public sealed class ShopPopupParameter(ShopModeLogic logic) : PopupParameter
+public sealed class ShopPopupParameter(ShopItemLogic logic) : PopupParameter
 {
-    public ShopModeLogic Logic { get; } = logic;
+    public ShopItemLogic Logic { get; } = logic;
 }
 
 public sealed class ShowShopItemPopupSignal : Signal<ShopPopupParameter>;
 
 /// <summary>A refresh of a shop's goods: the shop and whether the player asked for it.</summary>
-public sealed class RefreshShopItemSignal : Signal<ShopModeLogic, bool>;
+public sealed class RefreshShopItemSignal : Signal<ShopItemLogic, bool>;
 
 /// <summary>A shop's goods changed (a refresh, a new day).</summary>
 public sealed class ShopItemsRefreshedSignal : Signal;
@@ -220,7 +220,7 @@ public sealed class ShopItemPopup : BasePopup
     public readonly List<ShopItemItemView> cells = new();
     public ButtonPrice? refreshButton;
 
-    public ShopModeLogic? Logic { get; private set; }
+    public ShopItemLogic? Logic { get; private set; }
     public int CurrentPage { get; private set; } = 1;
 
     protected override void Awake()

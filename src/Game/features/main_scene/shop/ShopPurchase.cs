@@ -98,7 +98,7 @@ public sealed class RefreshShopItemCmd : Command
 {
     public const string ResetEvent = "Coreloop_ShopReset";
 
-    [Inject] public ShopModeLogic Logic { get; set; } = null!;
+    [Inject] public ShopItemLogic Logic { get; set; } = null!;
     [Inject] public bool Paid { get; set; }
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;

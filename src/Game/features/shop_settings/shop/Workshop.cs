@@ -294,7 +294,7 @@ public sealed class WorkshopShopItem(WorkshopItem item) : KV.Feature.MS.ShopItem
 }
 
 /// <summary>The workshop as an item shop of the shared item-shop popup.</summary>
-public sealed class WorkshopShopModeLogic(WorkshopShopLogic logic, MainCharacterData player) : KV.Feature.MS.ShopModeLogic
+public sealed class WorkshopShopItemLogic(WorkshopShopLogic logic, MainCharacterData player) : KV.Feature.MS.ShopItemLogic
 {
     public WorkshopShopLogic Logic { get; } = logic;
     public override string ShopName => Logic.ShopName;
@@ -319,5 +319,5 @@ public sealed class ShowWorkshopItemShopCmd : Command
     [Inject] public MainCharacterData PlayerData { get; set; } = null!;
     [Inject] public KV.Feature.MS.ShowShopItemPopupSignal ShowShopItemPopupSignal { get; set; } = null!;
 
-    public override void Execute() => ShowShopItemPopupSignal.Dispatch(new KV.Feature.MS.ShopPopupParameter(new WorkshopShopModeLogic(Logic, PlayerData)));
+    public override void Execute() => ShowShopItemPopupSignal.Dispatch(new KV.Feature.MS.ShopPopupParameter(new WorkshopShopItemLogic(Logic, PlayerData)));
 }
