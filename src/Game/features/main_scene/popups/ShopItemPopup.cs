@@ -334,7 +334,7 @@ public sealed class ShopItemPopupMediator : Mediator
         PurchaseDoneSignal.RemoveListener(OnPurchase);
     }
 
-    private void OnPurchase(CurrencyPurchaseLogic logic) => Refresh();
+    private void OnPurchase(PurchaseCurrencyLogic logic) => Refresh();
 
     private void Refresh()
     {
