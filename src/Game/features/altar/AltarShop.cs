@@ -11,7 +11,7 @@ namespace AltarOfDarkness;
 /// One offer of the altar shop as the character's data keeps it: the product's sheet and id and the purchases
 /// made (one at most). Its product row and the reward it grants are found again from the configuration.
 /// </summary>
-public sealed class AltarShopItem : ShopItem
+public sealed class AltarShopItem : ShopItemData
 {
     [JsonMember] private string? sheet;
     [JsonMember] private int productId;
@@ -64,7 +64,7 @@ public sealed class AltarShopConfig(MainCharacterData mainCharacterData, ConfigM
     private AltarOfDarknessConfig Altar => configManager.Get<AltarOfDarknessConfig>();
 
     public override string ShopName => LocalizedTerms.Resolve("ALTAR_OF_DARKNESS_SHOP");
-    public override ShopKind ShopItemType => ShopKind.AltarShop;
+    public override ShopType ShopItemType => ShopType.AltarShop;
     public override bool ShowPage => false;
     public override string Tip => LocalizedTerms.Resolve("ALTAR_SHOP_ITEM_WILL_REFRESH_IN");
     public override RewardSource AddReason => RewardSource.BuyAltarShop;
@@ -74,7 +74,7 @@ public sealed class AltarShopConfig(MainCharacterData mainCharacterData, ConfigM
     public override (ResourceType Type, int Amount) RefreshPriceInfo => (ResourceType.Diamond, Altar.GetConstant().refreshPrice);
     public override string Description => HintText();
 
-    public override IReadOnlyList<ShopItem> ShopItemDatas
+    public override IReadOnlyList<ShopItemData> ShopItemDatas
     {
         get
         {

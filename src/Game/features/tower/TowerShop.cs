@@ -12,7 +12,7 @@ namespace Tower;
 /// One offer of the tower shop, as the character's data keeps it: the product's sheet and id and the purchases
 /// made. Its product row and what it grants come from the configuration when the shop is shown.
 /// </summary>
-public sealed class TowerShopItemData : ShopItem
+public sealed class TowerShopItemData : ShopItemData
 {
     [JsonMember] private string? sheet;
     [JsonMember] private int productId;
@@ -61,7 +61,7 @@ public sealed class TowerShopItemData : ShopItem
 public sealed class TowerShopItemLogic(MainCharacterData mainCharacterData, ConfigManager configManager, TowerSeasonManager towerSeasonManager) : ShopItemLogic
 {
     public override string ShopName => KV.Core.Text.LocalizedTerms.Resolve("TOWER_SHOP");
-    public override ShopKind ShopItemType => ShopKind.TowerShop;
+    public override ShopType ShopItemType => ShopType.TowerShop;
     public override bool ShowPage => true;
     public override string Tip => KV.Core.Text.LocalizedTerms.Resolve("TOWER_SHOP_WIL_REFRESH");
     public override RewardSource AddReason => RewardSource.BuyTowerShop;
@@ -74,7 +74,7 @@ public sealed class TowerShopItemLogic(MainCharacterData mainCharacterData, Conf
             ? (ConfigParsing.ParseEnum<ResourceType>(row.currency), row.price)
             : (ResourceType.Diamond, 0);
 
-    public override IReadOnlyList<ShopItem> ShopItemDatas
+    public override IReadOnlyList<ShopItemData> ShopItemDatas
     {
         get
         {

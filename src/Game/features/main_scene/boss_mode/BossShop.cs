@@ -10,7 +10,7 @@ namespace KV.Feature.BM;
 /// One offer of the boss shop, as the character's data keeps it: the product's sheet and id and the purchases made.
 /// Its product row and what it grants come from the configuration when the shop is shown.
 /// </summary>
-public sealed class BossShopItemData : ShopItem
+public sealed class BossShopItemData : ShopItemData
 {
     [JsonMember] private string? sheet;
     [JsonMember] private int productId;
@@ -61,7 +61,7 @@ public sealed class BossShopItemLogic(MainCharacterData mainCharacterData, Confi
     public const int OfferSize = 8;
 
     public override string ShopName => LocalizedTerms.Resolve("BOSS_SHOP");
-    public override ShopKind ShopItemType => ShopKind.BossShop;
+    public override ShopType ShopItemType => ShopType.BossShop;
     public override bool ShowPage => false;
     public override string Tip => LocalizedTerms.Resolve("BOSS_SHOP_WIL_REFRESH");
     public override RewardSource AddReason => RewardSource.BuyBossShop;
@@ -78,7 +78,7 @@ public sealed class BossShopItemLogic(MainCharacterData mainCharacterData, Confi
         }
     }
 
-    public override IReadOnlyList<ShopItem> ShopItemDatas
+    public override IReadOnlyList<ShopItemData> ShopItemDatas
     {
         get
         {

@@ -135,7 +135,7 @@ public sealed class WorkshopShopLogic(MainCharacterData player, ConfigManager co
     public SpendReason RefreshReason => SpendReason.RefreshWorkshop;
     public SpendReason ConsumeReason => SpendReason.BuyWorkshop;
     public RewardSource AddReason => RewardSource.BuyWorkshop;
-    public ShopKind ShopItemType => ShopKind.Workshop;
+    public ShopType ShopItemType => ShopType.Workshop;
     public string ShopName => LocalizedTerms.Resolve(ShopNameKey);
     public string Tip => LocalizedTerms.Resolve(TipKey);
 
@@ -253,7 +253,7 @@ public static class WorkshopRoll
 {
     public static void Run(MainCharacterData player, WorkshopShopLogic logic)
     {
-        KV.Feature.MS.ShopRewards.RunSeeded(player, ShopKind.Workshop, logic.Roll);
+        KV.Feature.MS.ShopRewards.RunSeeded(player, ShopType.Workshop, logic.Roll);
     }
 }
 
@@ -280,15 +280,15 @@ public static class ShopFirstTime
 }
 
 /// <summary>One workshop offer as the item-shop popup shows it.</summary>
-public sealed class WorkshopShopItem(WorkshopItem item) : KV.Feature.MS.ShopItem
+public sealed class WorkshopShopItem(WorkshopItem item) : KV.Feature.MS.ShopItemData
 {
     public WorkshopItem Item { get; } = item;
     public override int PurchaseCount => Item.PurchaseCount;
     public override int MaxPurchase => Item.MaxPurchase;
     public override ResourceType PriceType => Item.PriceInfo().Type;
     public override int Price => Item.PriceAmount;
-    public override int FullPrice => int.TryParse(Item.BasePrice().Amount, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
-    public override float Discount => Item.Discount;
+    public override int ListPrice => int.TryParse(Item.BasePrice().Amount, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
+    public override float SaleOff => Item.Discount;
     public override AbsRewardLogic ItemInfo => Item.ItemInfo() ?? new GoldRewardLogic(0);
     public override void MarkPurchased() => Item.Purchase();
 }
@@ -298,8 +298,8 @@ public sealed class WorkshopShopItemLogic(WorkshopShopLogic logic, MainCharacter
 {
     public WorkshopShopLogic Logic { get; } = logic;
     public override string ShopName => Logic.ShopName;
-    public override ShopKind ShopItemType => Logic.ShopItemType;
-    public override IReadOnlyList<KV.Feature.MS.ShopItem> ShopItemDatas => Logic.ShopItemDatas.Select(i => (KV.Feature.MS.ShopItem)new WorkshopShopItem(i)).ToList();
+    public override ShopType ShopItemType => Logic.ShopItemType;
+    public override IReadOnlyList<KV.Feature.MS.ShopItemData> ShopItemDatas => Logic.ShopItemDatas.Select(i => (KV.Feature.MS.ShopItemData)new WorkshopShopItem(i)).ToList();
     public override string Tip => Logic.Tip;
     public override string Description => Logic.UnlockHint();
     public override RewardSource AddReason => Logic.AddReason;
