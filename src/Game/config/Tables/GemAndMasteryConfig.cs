@@ -65,13 +65,13 @@ public sealed class MasterySlotKey : IEquatable<MasterySlotKey>
 /// </summary>
 public sealed class GemConfig : IConfig
 {
-    public Dictionary<string, GemInfo> gemInfos = new();
-    public Dictionary<string, UpgradeGemInfo> upgradeGem = new();
+    public Dictionary<string, GemStatInfo> gemInfos = new();
+    public Dictionary<string, GemUpgradeInfo> upgradeGem = new();
 
-    private readonly Dictionary<Rarity, UpgradeGemInfo> _maxLevels = new();
-    private readonly Dictionary<ItemStatType, GemInfo> _stats = new();
+    private readonly Dictionary<Rarity, GemUpgradeInfo> _maxLevels = new();
+    private readonly Dictionary<ItemStatType, GemStatInfo> _stats = new();
     private readonly List<ItemStatType> _statOrder = new();
-    private readonly Dictionary<string, UpgradeGemInfo> _upgrades = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, GemUpgradeInfo> _upgrades = new(StringComparer.Ordinal);
 
     public void OnLoaded(string text)
     {
@@ -98,20 +98,20 @@ public sealed class GemConfig : IConfig
     /// <summary>The stat types of the gem records, each once, in file order.</summary>
     public List<ItemStatType> GemStatTypes() => new(_statOrder);
 
-    public GemInfo? GetGemStatInfo(ItemStatType type) => _stats.GetValueOrDefault(type);
+    public GemStatInfo? GetGemStatInfo(ItemStatType type) => _stats.GetValueOrDefault(type);
 
     public List<ItemStatType> GemStatTypesOfShape(GemShape shape) => _statOrder.Where(t => _stats[t].GetShape() == shape).ToList();
 
     public List<ItemStatType> GemStatTypesOfShapes(IReadOnlyCollection<GemShape> shapes) => _statOrder.Where(t => shapes.Contains(_stats[t].GetShape())).ToList();
 
-    public UpgradeGemInfo? GetUpgradeInfo(Rarity rarity, int level) => _upgrades.GetValueOrDefault(UpgradeKey(rarity, level));
+    public GemUpgradeInfo? GetUpgradeInfo(Rarity rarity, int level) => _upgrades.GetValueOrDefault(UpgradeKey(rarity, level));
 
     /// <summary>The highest level of the rarity; a rarity without upgrade records has none (-1), so no level is its maximum.</summary>
     public int MaxLevel(Rarity rarity) => _maxLevels.TryGetValue(rarity, out var top) ? top.level : -1;
 }
 
 /// <summary>One gem stat: the shape of its gems and the base value at each rarity (a scale shifted against the game's rarities).</summary>
-public sealed class GemInfo
+public sealed class GemStatInfo
 {
     public double common;
     public int id;
@@ -143,7 +143,7 @@ public sealed class GemInfo
 }
 
 /// <summary>One rarity and level of a gem: the gold a material of it costs, the experience it gives and needs, its stat scale.</summary>
-public sealed class UpgradeGemInfo
+public sealed class GemUpgradeInfo
 {
     public int level;
     public int materialCost;

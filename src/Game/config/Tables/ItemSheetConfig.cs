@@ -1,7 +1,7 @@
 namespace KV.Config;
 
 /// <summary>A shop product, as the shop screens see it.</summary>
-public interface ShopProductInfo
+public interface IShopProduct
 {
     RewardType ParsedItemType();
     int Value();
@@ -33,7 +33,7 @@ public sealed class ItemUnlockInfo
         string.Equals(nodeRequire, DungeonId.NULL, StringComparison.Ordinal) ? new DungeonId(1, 0, Difficulty.Normal) : new DungeonId(nodeRequire!);
 }
 
-public sealed class ShopItemProductInfo : ShopProductInfo
+public sealed class ShopItemProductInfo : IShopProduct
 {
     public int productId;
     public string? itemType;
@@ -59,7 +59,7 @@ public sealed class PositiveWeightFilter : RowFilter
 {
     public static readonly PositiveWeightFilter Instance = new();
 
-    public bool Accept(object row) => row is ShopProductInfo product && product.Weight() > 0;
+    public bool Accept(object row) => row is IShopProduct product && product.Weight() > 0;
 }
 
 /// <summary>

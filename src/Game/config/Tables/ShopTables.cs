@@ -264,7 +264,7 @@ public sealed class WorkshopConfig : ItemSheetConfig
 }
 
 /// <summary>The item shops; the numbers are stored.</summary>
-public enum ShopType
+public enum ShopKind
 {
     BossShop = 0,
     TowerShop = 1,

@@ -64,7 +64,7 @@ public sealed class AltarShopConfig(MainCharacterData mainCharacterData, ConfigM
     private AltarOfDarknessConfig Altar => configManager.Get<AltarOfDarknessConfig>();
 
     public override string ShopName => LocalizedTerms.Resolve("ALTAR_OF_DARKNESS_SHOP");
-    public override ShopType ShopItemType => ShopType.AltarShop;
+    public override ShopKind ShopItemType => ShopKind.AltarShop;
     public override bool ShowPage => false;
     public override string Tip => LocalizedTerms.Resolve("ALTAR_SHOP_ITEM_WILL_REFRESH_IN");
     public override RewardSource AddReason => RewardSource.BuyAltarShop;

@@ -37,14 +37,14 @@ public class GetGemByRarityRule : ICollectFilter
         return (int)gem.GemId.Rarity == number;
     }
 
-    protected virtual bool IsSuitableGem(GemCollectData gem, GemInfo info) => true;
+    protected virtual bool IsSuitableGem(GemCollectData gem, GemStatInfo info) => true;
 }
 
 /// <summary>The free gems of a slot's shape that also raise one stat type.</summary>
 public sealed class GetGemByRarityAndStatRule(RarityFilter rarityFilter, MasterySlotShape slotType, ItemStatType statType,
     MainCharacterData mainCharacterData, ConfigManager configManager) : GetGemByRarityRule(rarityFilter, slotType, mainCharacterData, configManager)
 {
-    protected override bool IsSuitableGem(GemCollectData gem, GemInfo info) => gem.GemId.StatType == statType;
+    protected override bool IsSuitableGem(GemCollectData gem, GemStatInfo info) => gem.GemId.StatType == statType;
 }
 
 /// <summary>The standard gem order: rarity, shape, level and progress highest first, then stat type lowest first.</summary>

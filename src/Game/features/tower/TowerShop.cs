@@ -61,7 +61,7 @@ public sealed class TowerShopItemData : ShopItemData
 public sealed class TowerShopItemLogic(MainCharacterData mainCharacterData, ConfigManager configManager, TowerSeasonManager towerSeasonManager) : ShopItemLogic
 {
     public override string ShopName => KV.Core.Text.LocalizedTerms.Resolve("TOWER_SHOP");
-    public override ShopType ShopItemType => ShopType.TowerShop;
+    public override ShopKind ShopItemType => ShopKind.TowerShop;
     public override bool ShowPage => true;
     public override string Tip => KV.Core.Text.LocalizedTerms.Resolve("TOWER_SHOP_WIL_REFRESH");
     public override RewardSource AddReason => RewardSource.BuyTowerShop;

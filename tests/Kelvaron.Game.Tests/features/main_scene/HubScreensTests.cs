@@ -36,7 +36,7 @@ public sealed class HubScreensTests : IDisposable
         public int Generated { get; private set; }
         public List<ShopItemData> Goods { get; } = goods;
         public override string ShopName => "Test shop";
-        public override ShopType ShopItemType => ShopType.Vendor;
+        public override ShopKind ShopItemType => ShopKind.Vendor;
         public override IReadOnlyList<ShopItemData> ShopItemDatas => Goods;
         public override RewardSource AddReason => RewardSource.BuyShopVendor;
         public override SpendReason ConsumeReason => SpendReason.BuyWorkshop;
@@ -95,12 +95,12 @@ public sealed class HubScreensTests : IDisposable
     [Fact]
     public void A_tap_on_an_offer_is_forwarded_with_its_shop()
     {
-        var taps = new List<(ShopItemData, ShopType)>();
+        var taps = new List<(ShopItemData, ShopKind)>();
         _hub.Get<ShopItemClickSignal>().AddListener((item, kind, _, _) => taps.Add((item, kind)));
         var shop = new Shop([new Offer(10, ResourceType.Gold, 1, 1, Rarity.Common)]);
         _hub.Get<ShowShopItemPopupSignal>().Dispatch(new ShopPopupParameter(shop));
         _hub.Popup<ShopItemPopup>().cells[0].OnClick();
-        Assert.Equal([(shop.Goods[0], ShopType.Vendor)], taps);
+        Assert.Equal([(shop.Goods[0], ShopKind.Vendor)], taps);
     }
 
     [Theory]
@@ -114,7 +114,7 @@ public sealed class HubScreensTests : IDisposable
         var hero = _hub.Kit.Hero;
         hero.AddGold(gold, RewardSource.Developer);
         var offer = new Offer(10, ResourceType.Gold, 1, 0, Rarity.Common);
-        _hub.Get<ShopItemClickSignal>().Dispatch(offer, ShopType.Vendor, RewardSource.BuyShopVendor, SpendReason.BuyWorkshop);
+        _hub.Get<ShopItemClickSignal>().Dispatch(offer, ShopKind.Vendor, RewardSource.BuyShopVendor, SpendReason.BuyWorkshop);
         _hub.Popup<KV.Feature.S.ShopItemItemInfoPopup>().Buy();
         Assert.Equal(bought ? 1 : 0, offer.Purchases);
         Assert.Equal(bought ? 1 : 0, grants.Count);
@@ -128,10 +128,10 @@ public sealed class HubScreensTests : IDisposable
     [InlineData(10, true, false)]
     public void An_offers_information_shows_its_panel_and_price_and_its_button_sends_the_purchase(int price, bool gold, bool claim)
     {
-        var sent = new List<(ShopItemData, ShopType, RewardSource, SpendReason)>();
+        var sent = new List<(ShopItemData, ShopKind, RewardSource, SpendReason)>();
         _hub.Get<KV.Feature.S.BuyShopItemSignal>().AddListener((item, kind, source, reason) => sent.Add((item, kind, source, reason)));
         var offer = new Offer(price, ResourceType.Diamond, 2, 0, Rarity.Epic, gold: gold);
-        _hub.Get<KV.Feature.S.ShowShopItemInfoPopupSignal>().Dispatch(offer, ShopType.Workshop, RewardSource.BuyShopVendor, SpendReason.BuyWorkshop);
+        _hub.Get<KV.Feature.S.ShowShopItemInfoPopupSignal>().Dispatch(offer, ShopKind.Workshop, RewardSource.BuyShopVendor, SpendReason.BuyWorkshop);
         var info = _hub.Popup<KV.Feature.S.ShopItemItemInfoPopup>();
         Assert.Equal(claim, info.IsClaim);
         Assert.Equal(claim, info.priceButton!.lb_title!.Text.Contains("CLAIM", StringComparison.OrdinalIgnoreCase));
@@ -140,13 +140,13 @@ public sealed class HubScreensTests : IDisposable
         Assert.Equal(gold, info.itemPanel!.ActiveSelf);
         Assert.Equal(-285f, info.priceButton.Transform.LocalPosition.Y);
         info.Buy();
-        Assert.Equal([(offer, ShopType.Workshop, RewardSource.BuyShopVendor, SpendReason.BuyWorkshop)], sent);
+        Assert.Equal([(offer, ShopKind.Workshop, RewardSource.BuyShopVendor, SpendReason.BuyWorkshop)], sent);
     }
 
     [Fact]
     public void A_sale_hides_the_shown_information_and_a_later_sale_does_not_bring_it_back()
     {
-        _hub.Get<KV.Feature.S.ShowShopItemInfoPopupSignal>().Dispatch(new Offer(10, ResourceType.Gold, 3, 0, Rarity.Common), ShopType.Vendor, RewardSource.BuyShopVendor, SpendReason.BuyWorkshop);
+        _hub.Get<KV.Feature.S.ShowShopItemInfoPopupSignal>().Dispatch(new Offer(10, ResourceType.Gold, 3, 0, Rarity.Common), ShopKind.Vendor, RewardSource.BuyShopVendor, SpendReason.BuyWorkshop);
         var info = _hub.Popup<KV.Feature.S.ShopItemItemInfoPopup>();
         Assert.True(info.GameObject.ActiveSelf);
         _hub.Get<KV.Feature.S.ShopItemPurchasedSignal>().Dispatch();

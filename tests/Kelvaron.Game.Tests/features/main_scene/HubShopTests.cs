@@ -72,7 +72,7 @@ public sealed class HubShopTests : IDisposable
         Scene.GetInstance<AddRewardFromItemInfoSignal>().AddListener(grants.Add);
         var before = Balance(hero, offer.PriceType);
 
-        Scene.GetInstance<BuyShopItemSignal>().Dispatch(offer, ShopType.Workshop, shop.Logic.AddReason, shop.Logic.ConsumeReason);
+        Scene.GetInstance<BuyShopItemSignal>().Dispatch(offer, ShopKind.Workshop, shop.Logic.AddReason, shop.Logic.ConsumeReason);
 
         Assert.Equal(before - offer.Price, Balance(hero, offer.PriceType));
         var granted = Assert.Single(Assert.Single(grants).Rewards);
@@ -109,17 +109,17 @@ public sealed class HubShopTests : IDisposable
         var diamonds = Balance(hero, ResourceType.Diamond);
         if (diamonds >= offer.Price) hero.Diamond.Spend(diamonds - offer.Price + 1, SpendReason.BuyWorkshop);
         diamonds = Balance(hero, ResourceType.Diamond);
-        buy.Dispatch(offer, ShopType.Workshop, shop.Logic.AddReason, shop.Logic.ConsumeReason);
+        buy.Dispatch(offer, ShopKind.Workshop, shop.Logic.AddReason, shop.Logic.ConsumeReason);
         Assert.Equal(diamonds, Balance(hero, ResourceType.Diamond));
         Assert.False(offer.IsSoldOut);
 
         // Bought once, the offer is sold out: a second purchase spends nothing and says so.
         hero.AddDiamond(offer.Price * 2, RewardSource.Developer);
-        buy.Dispatch(offer, ShopType.Workshop, shop.Logic.AddReason, shop.Logic.ConsumeReason);
+        buy.Dispatch(offer, ShopKind.Workshop, shop.Logic.AddReason, shop.Logic.ConsumeReason);
         var sold = shop.Logic.ShopItemDatas.First(i => ((WorkshopShopItem)i).Item == ((WorkshopShopItem)offer).Item);
         Assert.True(sold.IsSoldOut);
         diamonds = Balance(hero, ResourceType.Diamond);
-        buy.Dispatch(sold, ShopType.Workshop, shop.Logic.AddReason, shop.Logic.ConsumeReason);
+        buy.Dispatch(sold, ShopKind.Workshop, shop.Logic.AddReason, shop.Logic.ConsumeReason);
         Assert.Equal(diamonds, Balance(hero, ResourceType.Diamond));
         Assert.Single(grants);
     }
@@ -135,14 +135,14 @@ public sealed class HubShopTests : IDisposable
         hero.AddGold(1000, RewardSource.Developer);
         var offer = new PotionOffer();
         var gold = Balance(hero, ResourceType.Gold);
-        Scene.GetInstance<BuyShopItemSignal>().Dispatch(offer, ShopType.Vendor, RewardSource.Developer, SpendReason.BuyWorkshop);
+        Scene.GetInstance<BuyShopItemSignal>().Dispatch(offer, ShopKind.Vendor, RewardSource.Developer, SpendReason.BuyWorkshop);
         _game.Step(2);
         Assert.Equal(gold, Balance(hero, ResourceType.Gold));
         Assert.Equal(0, offer.Purchases);
         Assert.Contains(_game.Labels(), l => l.Contains(cap.ToString(System.Globalization.CultureInfo.InvariantCulture)) && l.Contains("[-]/"));
 
         hero.ItemStorage.GetPotion(PotionType.Hp).Spend(1, SpendReason.UsePotion);
-        Scene.GetInstance<BuyShopItemSignal>().Dispatch(offer, ShopType.Vendor, RewardSource.Developer, SpendReason.BuyWorkshop);
+        Scene.GetInstance<BuyShopItemSignal>().Dispatch(offer, ShopKind.Vendor, RewardSource.Developer, SpendReason.BuyWorkshop);
         Assert.Equal(gold - offer.Price, Balance(hero, ResourceType.Gold));
         Assert.Equal(1, offer.Purchases);
         // The vendor sends no purchase event.
@@ -161,14 +161,14 @@ public sealed class HubShopTests : IDisposable
         hero.AddGold(1000, RewardSource.Developer);
         var offer = new PotionOffer(new Gem.GemRewardLogic(gem, 1));
         var gold = Balance(hero, ResourceType.Gold);
-        Scene.GetInstance<BuyShopItemSignal>().Dispatch(offer, ShopType.Vendor, RewardSource.Developer, SpendReason.BuyWorkshop);
+        Scene.GetInstance<BuyShopItemSignal>().Dispatch(offer, ShopKind.Vendor, RewardSource.Developer, SpendReason.BuyWorkshop);
         _game.Step(2);
         Assert.Equal((gold, 0, cap), (Balance(hero, ResourceType.Gold), offer.Purchases, Gem.GemUtils.GetTotalGemCount(hero)));
         Assert.Contains(_game.Labels(), l => l.Contains(cap.ToString(System.Globalization.CultureInfo.InvariantCulture)) && l.Contains("[-]/"));
 
         var spare = hero.ItemStorage.Query(KV.ES.CollectType.Gem, null, Gem.GetGemRule.Instance).First();
         hero.ItemStorage.RemoveGem(spare.CollectId);
-        Scene.GetInstance<BuyShopItemSignal>().Dispatch(offer, ShopType.Vendor, RewardSource.Developer, SpendReason.BuyWorkshop);
+        Scene.GetInstance<BuyShopItemSignal>().Dispatch(offer, ShopKind.Vendor, RewardSource.Developer, SpendReason.BuyWorkshop);
         Assert.Equal((gold - offer.Price, 1, cap), (Balance(hero, ResourceType.Gold), offer.Purchases, Gem.GemUtils.GetTotalGemCount(hero)));
     }
 
@@ -180,7 +180,7 @@ public sealed class HubShopTests : IDisposable
         hero.AddGold(1000, RewardSource.Developer);
         var offer = new PotionOffer(new KV.Feature.BM.BossKeyRewardLogic(2));
         var (gold, keys) = (Balance(hero, ResourceType.Gold), hero.BossKeys.CurrentKeys());
-        Scene.GetInstance<BuyShopItemSignal>().Dispatch(offer, ShopType.Vendor, RewardSource.Developer, SpendReason.BuyWorkshop);
+        Scene.GetInstance<BuyShopItemSignal>().Dispatch(offer, ShopKind.Vendor, RewardSource.Developer, SpendReason.BuyWorkshop);
         _game.Step(2);
         Assert.Equal((gold - offer.Price, keys + 2, 1), (Balance(hero, ResourceType.Gold), hero.BossKeys.CurrentKeys(), offer.Purchases));
     }
@@ -399,7 +399,7 @@ public sealed class HubShopTests : IDisposable
         foreach (var cell in shop.cells.Where(c => c.GameObject.ActiveInHierarchy && c.Item is WorkshopShopItem { Price: > 0 }))
         {
             ((WorkshopShopItem)cell.Item!).Item.SetDiscount(0.2f);
-            cell.Show(cell.Item!, shop.Logic!.AddReason, shop.Logic.ConsumeReason, ShopType.Workshop);
+            cell.Show(cell.Item!, shop.Logic!.AddReason, shop.Logic.ConsumeReason, ShopKind.Workshop);
         }
         _game.Step(30);
         var clashes = new List<string>();

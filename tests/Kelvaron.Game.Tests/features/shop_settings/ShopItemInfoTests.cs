@@ -79,7 +79,7 @@ public sealed class ShopItemInfoTests : IDisposable
 
         // Bought up, the offer no longer opens.
         var sold = shop.Logic.ShopItemDatas.First(i => i.IsSoldOut);
-        _game.Find<MainSceneRoot>()!.Context!.InjectionBinder.GetInstance<ShowShopItemInfoPopupSignal>().Dispatch(sold, ShopType.Workshop, RewardSource.Developer, SpendReason.BuyWorkshop);
+        _game.Find<MainSceneRoot>()!.Context!.InjectionBinder.GetInstance<ShowShopItemInfoPopupSignal>().Dispatch(sold, ShopKind.Workshop, RewardSource.Developer, SpendReason.BuyWorkshop);
         _game.Step(3);
         Assert.Null(Shown<ShopItemItemInfoPopup>());
     }

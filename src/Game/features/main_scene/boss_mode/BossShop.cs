@@ -61,7 +61,7 @@ public sealed class BossShopItemLogic(MainCharacterData mainCharacterData, Confi
     public const int OfferSize = 8;
 
     public override string ShopName => LocalizedTerms.Resolve("BOSS_SHOP");
-    public override ShopType ShopItemType => ShopType.BossShop;
+    public override ShopKind ShopItemType => ShopKind.BossShop;
     public override bool ShowPage => false;
     public override string Tip => LocalizedTerms.Resolve("BOSS_SHOP_WIL_REFRESH");
     public override RewardSource AddReason => RewardSource.BuyBossShop;

@@ -41,7 +41,7 @@ public abstract class ShopItemData
 public abstract class ShopItemLogic
 {
     public abstract string ShopName { get; }
-    public abstract ShopType ShopItemType { get; }
+    public abstract ShopKind ShopItemType { get; }
     public virtual bool ShowPage => true;
     public abstract IReadOnlyList<ShopItemData> ShopItemDatas { get; }
     public virtual string Tip => LocalizedTerms.Resolve("SHOP_TIP");
@@ -78,7 +78,7 @@ public sealed class RefreshShopItemSignal : Signal<ShopItemLogic, bool>;
 public sealed class ShopItemsRefreshedSignal : Signal;
 
 /// <summary>An offer was tapped: the offer, its shop's kind, and how its grant and payment are logged.</summary>
-public sealed class ShopItemClickSignal : Signal<ShopItemData, ShopType, RewardSource, SpendReason>;
+public sealed class ShopItemClickSignal : Signal<ShopItemData, ShopKind, RewardSource, SpendReason>;
 
 /// <summary>One offer's cell: its item, name, price or "FREE", discount, remaining purchases and sold-out look.</summary>
 public sealed class ShopItemItemView : View
@@ -107,7 +107,7 @@ public sealed class ShopItemItemView : View
     public ButtonPrice? priceButton;
 
     public ShopItemData? Item { get; private set; }
-    public ShopType Kind { get; private set; }
+    public ShopKind Kind { get; private set; }
     private RewardSource _source;
     private SpendReason _reason;
 
@@ -141,7 +141,7 @@ public sealed class ShopItemItemView : View
         return string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("SALE_OFF_FORMAT"), text + "%");
     }
 
-    public void Show(ShopItemData item, RewardSource source, SpendReason reason, ShopType kind)
+    public void Show(ShopItemData item, RewardSource source, SpendReason reason, ShopKind kind)
     {
         GameObject.SetActive(true);
         Item = item;
@@ -159,8 +159,8 @@ public sealed class ShopItemItemView : View
         freePrice?.SetActive(item.Price == 0 && !sold);
         if (background is not null)
         {
-            background.SpriteName = kind == ShopType.Workshop ? "bg_21" : "bg_23";
-            background.SetDimensions(background.Width, kind == ShopType.Workshop ? 234 : 226);
+            background.SpriteName = kind == ShopKind.Workshop ? "bg_21" : "bg_23";
+            background.SetDimensions(background.Width, kind == ShopKind.Workshop ? 234 : 226);
         }
         if (lbDiscount is not null) lbDiscount.Text = item.Price < 1 ? "FREE" : DiscountText(item.SaleOff);
         discountFrame?.SetActive(!sold && (item.SaleOff > 0 || item.Price == 0));
@@ -246,12 +246,12 @@ public sealed class ShopItemPopup : BasePopup
     public override bool EnableBack() => true;
 
     /// <summary>The bar's resources for each kind of shop.</summary>
-    public static ResourceType[] ResourcesOf(ShopType kind) => kind switch
+    public static ResourceType[] ResourcesOf(ShopKind kind) => kind switch
     {
-        ShopType.BossShop => [ResourceType.BossToken, ResourceType.VideoCoin, ResourceType.Diamond],
-        ShopType.TowerShop => [ResourceType.TowerToken, ResourceType.Gold, ResourceType.Diamond],
-        ShopType.Vendor => [ResourceType.Stamina, ResourceType.Gold, ResourceType.Diamond],
-        ShopType.Workshop => [ResourceType.VideoCoin, ResourceType.Fragment, ResourceType.Diamond],
+        ShopKind.BossShop => [ResourceType.BossToken, ResourceType.VideoCoin, ResourceType.Diamond],
+        ShopKind.TowerShop => [ResourceType.TowerToken, ResourceType.Gold, ResourceType.Diamond],
+        ShopKind.Vendor => [ResourceType.Stamina, ResourceType.Gold, ResourceType.Diamond],
+        ShopKind.Workshop => [ResourceType.VideoCoin, ResourceType.Fragment, ResourceType.Diamond],
         _ => [ResourceType.AltarToken, ResourceType.VideoCoin, ResourceType.Diamond],
     };
 
@@ -273,10 +273,10 @@ public sealed class ShopItemPopup : BasePopup
         Refresh();
         foreach (var label in shopNameLabels) label.Text = p.Logic.ShopName;
         var kind = p.Logic.ShopItemType;
-        towerDecoration?.SetActive(kind == ShopType.TowerShop);
-        workshopDecoration?.SetActive(kind == ShopType.Workshop);
-        altarDecoration?.SetActive(kind == ShopType.AltarShop);
-        defaultDecoration?.SetActive(kind is not (ShopType.TowerShop or ShopType.Workshop or ShopType.AltarShop));
+        towerDecoration?.SetActive(kind == ShopKind.TowerShop);
+        workshopDecoration?.SetActive(kind == ShopKind.Workshop);
+        altarDecoration?.SetActive(kind == ShopKind.AltarShop);
+        defaultDecoration?.SetActive(kind is not (ShopKind.TowerShop or ShopKind.Workshop or ShopKind.AltarShop));
         resources?.ShowResources(MainCharacterData, ResourcesOf(kind));
     }
 
@@ -347,7 +347,7 @@ public sealed class ShopItemPopupMediator : Mediator
 public sealed class ShopItemClickCmd : Command
 {
     [Inject] public ShopItemData Item { get; set; } = null!;
-    [Inject] public ShopType Kind { get; set; }
+    [Inject] public ShopKind Kind { get; set; }
     [Inject] public RewardSource Source { get; set; }
     [Inject] public SpendReason Reason { get; set; }
     [Inject] public KV.Feature.S.ShowShopItemInfoPopupSignal ShowShopItemInfoPopupSignal { get; set; } = null!;

@@ -23,7 +23,7 @@ namespace KV.Feature.MS;
 public sealed class BuyShopItemCmd : Command
 {
     [Inject] public ShopItemData Item { get; set; } = null!;
-    [Inject] public ShopType Kind { get; set; }
+    [Inject] public ShopKind Kind { get; set; }
     [Inject] public RewardSource EarnReason { get; set; }
     [Inject] public SpendReason SpendReason { get; set; }
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
@@ -118,7 +118,7 @@ public sealed class RefreshShopItemCmd : Command
             logic.Refresh(player, config);
             if (binder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Lazy);
             refreshed.Dispatch();
-            if (logic.ShopItemType is ShopType.Workshop or ShopType.BossShop or ShopType.TowerShop)
+            if (logic.ShopItemType is ShopKind.Workshop or ShopKind.BossShop or ShopKind.TowerShop)
                 EquipmentReports.Track(binder, player, ResetEvent, extra: p => p.AddText("type", logic.ShopItemType.ToString()));
             if (paid) KV.Feature.SFX.SoundController.Instance?.PlaySound(SfxType.RefreshShop);
         }
@@ -140,7 +140,7 @@ public static class ShopRewards
     /// Runs a shop's draw with the shared generator seeded from the character's next seed of that shop (key: the
     /// shop's name, number: its kind × 100), then reseeds the generator from the clock.
     /// </summary>
-    public static void RunSeeded(MainCharacterData player, ShopType kind, Action draw)
+    public static void RunSeeded(MainCharacterData player, ShopKind kind, Action draw)
     {
         var record = player.GetRandomSeedData().ShopItemData;
         var sequence = new KV.Events.SeedSequence<KV.Events.SeedDraw>(record.MutableSeeds);
@@ -206,14 +206,14 @@ public static class ShopRewards
     }
 
     /// <summary>The purchase event of the boss, tower and workshop shops, with the bought item's key as "id"; the other shops send none.</summary>
-    public static void TrackPurchase(IInjectionBinder binder, MainCharacterData player, ConfigManager config, ShopType kind, AbsRewardLogic reward)
+    public static void TrackPurchase(IInjectionBinder binder, MainCharacterData player, ConfigManager config, ShopKind kind, AbsRewardLogic reward)
     {
         Log.Info("Shop purchase in " + kind);
         Action<CoreloopMetrics, MetricParameters, string>? send = kind switch
         {
-            ShopType.BossShop => static (m, p, id) => m.PurchaseBossShop(p, id),
-            ShopType.TowerShop => static (m, p, id) => m.PurchaseTowerShop(p, id),
-            ShopType.Workshop => static (m, p, id) => m.PurchaseWorkShop(p, id),
+            ShopKind.BossShop => static (m, p, id) => m.PurchaseBossShop(p, id),
+            ShopKind.TowerShop => static (m, p, id) => m.PurchaseTowerShop(p, id),
+            ShopKind.Workshop => static (m, p, id) => m.PurchaseWorkShop(p, id),
             _ => null,
         };
         if (send is null) return;

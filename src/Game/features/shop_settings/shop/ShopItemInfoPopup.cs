@@ -17,18 +17,18 @@ using KV.Scenes;
 namespace KV.Feature.S;
 
 /// <summary>One item-shop offer to look at and buy: the offer, its shop, and how its grant and payment are logged.</summary>
-public sealed class ShopItemInfoParameter(ShopItemData item, ShopType kind, RewardSource earnReason, SpendReason spendReason) : PopupParameter
+public sealed class ShopItemInfoParameter(ShopItemData item, ShopKind kind, RewardSource earnReason, SpendReason spendReason) : PopupParameter
 {
     public ShopItemData Item { get; } = item;
-    public ShopType Kind { get; } = kind;
+    public ShopKind Kind { get; } = kind;
     public RewardSource EarnReason { get; } = earnReason;
     public SpendReason SpendReason { get; } = spendReason;
 }
 
-public sealed class ShowShopItemInfoPopupSignal : Signal<ShopItemData, ShopType, RewardSource, SpendReason>;
+public sealed class ShowShopItemInfoPopupSignal : Signal<ShopItemData, ShopKind, RewardSource, SpendReason>;
 
 /// <summary>Asks the shop to sell an offer: the offer, its shop, and how its grant and payment are logged.</summary>
-public sealed class BuyShopItemSignal : Signal<ShopItemData, ShopType, RewardSource, SpendReason>;
+public sealed class BuyShopItemSignal : Signal<ShopItemData, ShopKind, RewardSource, SpendReason>;
 
 /// <summary>An item-shop sale has completed.</summary>
 public sealed class ShopItemPurchasedSignal : Signal;
@@ -37,7 +37,7 @@ public sealed class ShopItemPurchasedSignal : Signal;
 public sealed class ShowShopItemInfoPopupCmd : ShowPopupCmd
 {
     [Inject] public ShopItemData Item { get; set; } = null!;
-    [Inject] public ShopType Kind { get; set; }
+    [Inject] public ShopKind Kind { get; set; }
     [Inject] public RewardSource EarnReason { get; set; }
     [Inject] public SpendReason SpendReason { get; set; }
 

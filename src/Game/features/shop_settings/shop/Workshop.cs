@@ -135,7 +135,7 @@ public sealed class WorkshopShopLogic(MainCharacterData player, ConfigManager co
     public SpendReason RefreshReason => SpendReason.RefreshWorkshop;
     public SpendReason ConsumeReason => SpendReason.BuyWorkshop;
     public RewardSource AddReason => RewardSource.BuyWorkshop;
-    public ShopType ShopItemType => ShopType.Workshop;
+    public ShopKind ShopItemType => ShopKind.Workshop;
     public string ShopName => LocalizedTerms.Resolve(ShopNameKey);
     public string Tip => LocalizedTerms.Resolve(TipKey);
 
@@ -253,7 +253,7 @@ public static class WorkshopRoll
 {
     public static void Run(MainCharacterData player, WorkshopShopLogic logic)
     {
-        KV.Feature.MS.ShopRewards.RunSeeded(player, ShopType.Workshop, logic.Roll);
+        KV.Feature.MS.ShopRewards.RunSeeded(player, ShopKind.Workshop, logic.Roll);
     }
 }
 
@@ -298,7 +298,7 @@ public sealed class WorkshopShopItemLogic(WorkshopShopLogic logic, MainCharacter
 {
     public WorkshopShopLogic Logic { get; } = logic;
     public override string ShopName => Logic.ShopName;
-    public override ShopType ShopItemType => Logic.ShopItemType;
+    public override ShopKind ShopItemType => Logic.ShopItemType;
     public override IReadOnlyList<KV.Feature.MS.ShopItemData> ShopItemDatas => Logic.ShopItemDatas.Select(i => (KV.Feature.MS.ShopItemData)new WorkshopShopItem(i)).ToList();
     public override string Tip => Logic.Tip;
     public override string Description => Logic.UnlockHint();
