@@ -83,11 +83,11 @@ public sealed class EquipmentPickupCmd : Command
     }
 
     /// <summary>The game's queue of notices; the first pickup of a run binds one for every context.</summary>
-    public static KV.Feature.Q.QuestUnlockQueue NoticesOf(IInjectionBinder binder)
+    public static KV.Feature.Q.QuestUnlockNoticeQueue NoticesOf(IInjectionBinder binder)
     {
-        if (binder.TryGetInstance<KV.Feature.Q.QuestUnlockQueue>(out var queue)) return queue;
-        queue = new KV.Feature.Q.QuestUnlockQueue(binder.TryGetInstance<GlobalData>(out var global) ? global : null);
-        binder.Bind<KV.Feature.Q.QuestUnlockQueue>().ToValue(queue).CrossContext().ToInject(false);
+        if (binder.TryGetInstance<KV.Feature.Q.QuestUnlockNoticeQueue>(out var queue)) return queue;
+        queue = new KV.Feature.Q.QuestUnlockNoticeQueue(binder.TryGetInstance<GlobalData>(out var global) ? global : null);
+        binder.Bind<KV.Feature.Q.QuestUnlockNoticeQueue>().ToValue(queue).CrossContext().ToInject(false);
         // The game loop shows the notices that came while no scene could show them.
         if (binder.TryGetInstance<KV.ES.GameLoop>(out var loop, KV.ES.InjectionName.GameLoop)) loop.AddUpdatable(queue);
         return queue;

@@ -136,7 +136,7 @@ public sealed partial class Input : View, HeroInputSource
     {
         base.Start();
         TakeServicesFromContext();
-        InputLayoutService.Apply(this);
+        InputLayoutService.ApplyInputLayout(this);
         Hub?.AddSource(this);
     }
 

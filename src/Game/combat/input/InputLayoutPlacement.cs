@@ -45,8 +45,8 @@ public sealed class InputLayoutPlacement
 
     public Vector3 DashPosition => InputLayoutConfig.Point(Swap ? Config.jumpButton : Config.dashButton);
     public Vector3 JumpPosition => InputLayoutConfig.Point(Swap ? Config.dashButton : Config.jumpButton);
-    public InputLayoutConfig.TouchBox DashBox => Swap ? Config.jumpBox : Config.dashBox;
-    public InputLayoutConfig.TouchBox JumpBox => Swap ? Config.dashBox : Config.jumpBox;
+    public InputLayoutConfig.ColliderBox DashBox => Swap ? Config.jumpBox : Config.dashBox;
+    public InputLayoutConfig.ColliderBox JumpBox => Swap ? Config.dashBox : Config.jumpBox;
 
     /// <summary>The move of the left-hand controls (stick and press pads).</summary>
     public Vector3 LeftGroupOffset => Tight ? TightOffset : Vector3.Zero;
@@ -76,7 +76,7 @@ public static class InputLayoutService
     /// Places the view's controls from where the template put them: run once, when the view starts. Slot holders
     /// the layout does not list keep their places; a recovery slot follows the base button it stands in for.
     /// </summary>
-    public static void Apply(Input view)
+    public static void ApplyInputLayout(Input view)
     {
         if (InputLayoutPlacement.FromPrefs() is not { } placement) return;
         var right = placement.RightGroupOffset;
@@ -110,7 +110,7 @@ public static class InputLayoutService
         new[] { view.attackButton, view.dashButton, view.jumpButton, view.specialSlotHolder }.OfType<GameObject>()
             .Concat(view.activeSlotHolders).Concat(view.recoverySlotHolders).Concat(view.universalSlotHolders);
 
-    private static void Place(GameObject? target, Vector3 position, InputLayoutConfig.TouchBox? box = null)
+    private static void Place(GameObject? target, Vector3 position, InputLayoutConfig.ColliderBox? box = null)
     {
         if (target is null) return;
         target.Transform.LocalPosition = position;

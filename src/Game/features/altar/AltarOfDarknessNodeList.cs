@@ -107,7 +107,7 @@ public sealed class AltarOfDarknessNodeContainer : View
     {
         if (Optional<MainCharacterData>() is not { } player || Optional<ConfigManager>() is not { } config || Optional<BuyAltarKeySignal>() is not { } buy) return;
         var logic = new BuyAltarKeyPurchaseData(player, config, buy);
-        if (logic.MaxPurchase > 0) Optional<ShowPurchaseCurrencyPopupSignal>()?.Dispatch(new PurchaseCurrencyPopupParameter(logic));
+        if (logic.MaxPurchase > 0) Optional<ShowPurchaseCurrencyPopupSignal>()?.Dispatch(new ShowPurchaseCurrencyPopupParameter(logic));
         else Optional<ShowTooltipPopupSignal>()?.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve("REACH_MAX_KEY_CAN_PURCHASE_TO_DAY"), false));
     }
 

@@ -11,7 +11,7 @@ namespace AltarOfDarkness;
 /// One offer of the altar shop as the character's data keeps it: the product's sheet and id and the purchases
 /// made (one at most). Its product row and the reward it grants are found again from the configuration.
 /// </summary>
-public sealed class AltarShopItem : ShopItem
+public sealed class AltarShopItem : ShopItemData
 {
     [JsonMember] private string? sheet;
     [JsonMember] private int productId;
@@ -57,7 +57,7 @@ public sealed class AltarShopItem : ShopItem
 /// two that the tier lacks), drawn by weight from the item sheet of the tier that the highest altar node cleared
 /// has reached, kept with the character until the next refresh; each can be bought once.
 /// </summary>
-public sealed class AltarShopConfig(MainCharacterData mainCharacterData, ConfigManager configManager) : ShopModeLogic
+public sealed class AltarShopConfig(MainCharacterData mainCharacterData, ConfigManager configManager) : ShopItemLogic
 {
     public const int PaidItems = 6;
 
@@ -74,7 +74,7 @@ public sealed class AltarShopConfig(MainCharacterData mainCharacterData, ConfigM
     public override (ResourceType Type, int Amount) RefreshPriceInfo => (ResourceType.Diamond, Altar.GetConstant().refreshPrice);
     public override string Description => HintText();
 
-    public override IReadOnlyList<ShopItem> ShopItemDatas
+    public override IReadOnlyList<ShopItemData> ShopItemDatas
     {
         get
         {

@@ -107,7 +107,7 @@ public sealed class BulletinPopup : BasePopup
     public static bool HasNotice(BulletinTabType tab, MainCharacterData? player, ConfigManager? config) =>
         player is not null && config is not null && tab switch
         {
-            BulletinTabType.Event => KV.Feature.D.DailyLoginService.AnyClaimable(player, config, TimeUtils.UtcNow()),
+            BulletinTabType.Event => KV.Feature.D.DailyLoginEventUtils.HasClaimableDay(player, config, TimeUtils.UtcNow()),
             BulletinTabType.Challenge => KV.Feature.SM.SecretMissionUtils.HasChallengeUnCompleted(player, config),
             _ => false,
         };

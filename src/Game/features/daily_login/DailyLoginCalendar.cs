@@ -30,7 +30,7 @@ public sealed class StartDailyLoginCmd : Command
 
     public override void Execute()
     {
-        if (DailyLoginService.CurrentRecord(MainCharacterData, ConfigManager) is { } record && record.firstOpenTime < 1)
+        if (DailyLoginEventUtils.GetRecord(MainCharacterData, ConfigManager) is { } record && record.firstOpenTime < 1)
             record.firstOpenTime = (int)TimeUtils.NowSeconds();
     }
 }
@@ -52,9 +52,9 @@ public sealed class ClaimDailyLoginCmd : Command
 
     public override void Execute()
     {
-        if (!DailyLoginService.CanClaim(Day, MainCharacterData, ConfigManager) || DailyLoginService.CurrentRecord(MainCharacterData, ConfigManager) is not { } record)
+        if (!DailyLoginEventUtils.IsDayClaimable(Day, MainCharacterData, ConfigManager) || DailyLoginEventUtils.GetRecord(MainCharacterData, ConfigManager) is not { } record)
         {
-            var key = DailyLoginService.IsClaimed(Day, MainCharacterData, ConfigManager) ? "CLAIMED_DAILY_LOGIN_REWARD" : "DAILY_LOGIN_CANT_CLAIM_REWARD";
+            var key = DailyLoginEventUtils.IsDayClaimed(Day, MainCharacterData, ConfigManager) ? "CLAIMED_DAILY_LOGIN_REWARD" : "DAILY_LOGIN_CANT_CLAIM_REWARD";
             ShowTooltipPopupSignal.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve(key), false));
             return;
         }
@@ -86,7 +86,7 @@ public sealed class DailyLoginBindings : BaseBindingConfig
         mediationBinder.Bind<Container>().To<ContainerMediator>();
         KV.Events.NewDayResets.Register("daily login", static (player, binder) =>
         {
-            if (binder.TryGetInstance<ConfigManager>(out var config)) DailyLoginService.UnlockNextDay(player, config, TimeUtils.UtcNow());
+            if (binder.TryGetInstance<ConfigManager>(out var config)) DailyLoginEventUtils.UnlockNextDay(player, config, TimeUtils.UtcNow());
         });
     }
 }
@@ -98,7 +98,7 @@ public sealed class DailyLoginConfigValidator : ConfigValidator
 
     protected override void Validate()
     {
-        if (DailyLoginService.CurrentEvent(configManager) is null) throw new InvalidOperationException("Not found event info for daily login");
+        if (DailyLoginEventUtils.CurrentEvent(configManager) is null) throw new InvalidOperationException("Not found event info for daily login");
         var days = configManager.Get<DailyLoginConfig>().GetDays();
         if (days.Count != 7) throw new InvalidOperationException("Daily Login config require 7 day " + days.Count);
         for (var i = 0; i < 7; i++)
@@ -177,7 +177,7 @@ public sealed class Container : View
 
     public void ShowDateRange()
     {
-        if (lbDate is null || DailyLoginService.CurrentEvent(ConfigManager) is not { } info) return;
+        if (lbDate is null || DailyLoginEventUtils.CurrentEvent(ConfigManager) is not { } info) return;
         lbDate.Text = DateText(info.StartDate) + "  -  " + DateText(info.EndDate);
     }
 
@@ -196,7 +196,7 @@ public sealed class Container : View
 
     public void UpdateTimeLeft()
     {
-        if (lbTime is null || DailyLoginService.CurrentEvent(ConfigManager) is not { } info) return;
+        if (lbTime is null || DailyLoginEventUtils.CurrentEvent(ConfigManager) is not { } info) return;
         lbTime.Text = TimeLeftText((int)(info.EndDate - TimeUtils.UtcNow()).TotalSeconds);
     }
 
@@ -271,8 +271,8 @@ public sealed class Day : View
             cell?.ShowReward(reward, MainCharacterData, ConfigManager);
             if (lbName is not null) lbName.Text = ItemView.VisualOf(reward, MainCharacterData, ConfigManager)?.Name() ?? string.Empty;
         }
-        var canClaim = DailyLoginService.CanClaim(day, MainCharacterData, ConfigManager);
-        var isClaimed = DailyLoginService.IsClaimed(day, MainCharacterData, ConfigManager);
+        var canClaim = DailyLoginEventUtils.IsDayClaimable(day, MainCharacterData, ConfigManager);
+        var isClaimed = DailyLoginEventUtils.IsDayClaimed(day, MainCharacterData, ConfigManager);
         claimable?.SetActive(canClaim);
         // A claimable day takes the tap itself; otherwise the cell's own tap shows the reward's details.
         cell?.SetClickable(!canClaim);

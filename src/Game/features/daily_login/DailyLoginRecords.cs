@@ -42,26 +42,26 @@ public sealed class DailyLoginRecords
 }
 
 /// <summary>The daily-login event's state for a character: its current record and each day's state.</summary>
-public static class DailyLoginService
+public static class DailyLoginEventUtils
 {
     /// <summary>The first daily-login event of the configuration, or null.</summary>
     public static EventInfo? CurrentEvent(ConfigManager config) =>
         config.TryGet<EventConfig>(out var events) ? events.FindEvent(GameEventType.DailyLogin) : null;
 
-    public static DailyLoginRecord? CurrentRecord(MainCharacterData player, ConfigManager config) =>
+    public static DailyLoginRecord? GetRecord(MainCharacterData player, ConfigManager config) =>
         CurrentEvent(config) is { } info ? player.DailyLoginRecords.RecordFor(info.EventId) : null;
 
-    public static bool IsClaimed(DailyLoginDay day, MainCharacterData player, ConfigManager config) =>
-        CurrentRecord(player, config)?.IsClaimed(day.day) == true;
+    public static bool IsDayClaimed(DailyLoginDay day, MainCharacterData player, ConfigManager config) =>
+        GetRecord(player, config)?.IsClaimed(day.day) == true;
 
-    public static bool CanClaim(DailyLoginDay day, MainCharacterData player, ConfigManager config) =>
-        CurrentRecord(player, config) is { } record && !record.IsClaimed(day.day) && record.IsUnlocked(day.day);
+    public static bool IsDayClaimable(DailyLoginDay day, MainCharacterData player, ConfigManager config) =>
+        GetRecord(player, config) is { } record && !record.IsClaimed(day.day) && record.IsUnlocked(day.day);
 
     /// <summary>Whether a daily-login event runs now and one of its days waits to be claimed.</summary>
-    public static bool AnyClaimable(MainCharacterData player, ConfigManager config, DateTime utcNow)
+    public static bool HasClaimableDay(MainCharacterData player, ConfigManager config, DateTime utcNow)
     {
         if (CurrentEvent(config) is not { } info || !GameEventUtils.IsActive(info, utcNow)) return false;
-        return config.TryGet<DailyLoginConfig>(out var table) && table.GetDays().Any(d => CanClaim(d, player, config));
+        return config.TryGet<DailyLoginConfig>(out var table) && table.GetDays().Any(d => IsDayClaimable(d, player, config));
     }
 
     /// <summary>

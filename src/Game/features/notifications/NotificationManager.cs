@@ -32,7 +32,7 @@ public sealed class DailyLoginEventNotification : INotification
 {
     public bool IsNotification(UserData userData, ConfigManager config) =>
         userData.CurrentCharacter is { } character &&
-        KV.Feature.D.DailyLoginService.HasRewardTomorrow(character, config, KV.Core.Mathematics.TimeUtils.UtcNow());
+        KV.Feature.D.DailyLoginEventUtils.HasRewardTomorrow(character, config, KV.Core.Mathematics.TimeUtils.UtcNow());
 
     public NotificationInfo GetNotificationInfo() => new(NotificationId.EventDailyLoginNewDay, NotificationManager.ReminderTime());
 }

@@ -6,7 +6,7 @@ using KV.ES;
 namespace KV.Notification;
 
 /// <summary>A place that shows reminders while the game is not running.</summary>
-public interface ILocalNotifier
+public interface LocalNotifier
 {
     void Schedule(int id, string title, string body, DateTime time);
 
@@ -20,7 +20,7 @@ public interface ILocalNotifier
 public sealed class ScheduleNotificationController : IStartupService
 {
     private readonly List<IStartupService> services = new();
-    private readonly List<ILocalNotifier> notifiers = new();
+    private readonly List<LocalNotifier> notifiers = new();
 
     public ScheduleNotificationController(IInjectionBinder binder) : this(binder, new DesktopLocalNotifier()) { }
 
@@ -59,7 +59,7 @@ public sealed record PendingNotification(int Id, string Title, string Body, Date
 /// (one per id: scheduling an id again updates it) and written to the log; nothing pops up. Reminders show on one
 /// channel of high importance, each with the game's small and large icons.
 /// </summary>
-public sealed class DesktopLocalNotifier : ILocalNotifier, IStartupService
+public sealed class DesktopLocalNotifier : LocalNotifier, IStartupService
 {
     public const string ChannelId = "notification_cn";
     public const string ChannelName = "Default Channel";

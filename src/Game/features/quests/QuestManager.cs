@@ -9,7 +9,7 @@ namespace KV.Feature.Q;
 /// hub, a fight, its win screen): each notice's close shows the next. A notice queued while no scene is up, or
 /// while a scene change runs, waits for the next tick of the game loop that finds one up.
 /// </summary>
-public sealed class QuestUnlockQueue(KV.ES.GlobalData? global = null) : KV.ES.IGameLoopUpdatable
+public sealed class QuestUnlockNoticeQueue(KV.ES.GlobalData? global = null) : KV.ES.IGameLoopUpdatable
 {
     private readonly List<ShowQuestUnlockParameter> _pending = new();
 
@@ -92,7 +92,7 @@ public sealed class QuestManager
 {
     private readonly SortedDictionary<QuestGroup, QuestLogic> _logics = new();
 
-    public QuestUnlockQueue Notices { get; set; } = new();
+    public QuestUnlockNoticeQueue Notices { get; set; } = new();
 
     public KV.Config.ConfigManager? ConfigManager { get; set; }
 

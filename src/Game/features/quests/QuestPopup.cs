@@ -270,7 +270,7 @@ public class QuestUnlockNotifyPopup : BasePopup
     {
         base.OnDisable();
         // Hidden before its time (a scene change): the notices still waiting are dropped.
-        if (!_finished && Context?.InjectionBinder is { } binder && binder.TryGetInstance<QuestUnlockQueue>(out var queue)) queue.Clear();
+        if (!_finished && Context?.InjectionBinder is { } binder && binder.TryGetInstance<QuestUnlockNoticeQueue>(out var queue)) queue.Clear();
     }
 }
 
@@ -279,7 +279,7 @@ public sealed class QuestNoticeShower : View
 {
     protected override void Update()
     {
-        if (Registered && Context?.InjectionBinder is { } binder && binder.TryGetInstance<QuestUnlockQueue>(out var queue) && queue.Pending.Count > 0)
+        if (Registered && Context?.InjectionBinder is { } binder && binder.TryGetInstance<QuestUnlockNoticeQueue>(out var queue) && queue.Pending.Count > 0)
             queue.ShowPending();
     }
 }

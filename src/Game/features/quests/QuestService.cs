@@ -92,7 +92,7 @@ public sealed class QuestService(MainQuestLogic main, DailyQuestLogic daily, Wee
     }
 
     // Each quest an event completed, not yet claimed, gets its notice.
-    private static void Announce(CompletedRequirement[] done, QuestLogic logic, QuestUnlockQueue notices)
+    private static void Announce(CompletedRequirement[] done, QuestLogic logic, QuestUnlockNoticeQueue notices)
     {
         foreach (var requirement in done)
         {

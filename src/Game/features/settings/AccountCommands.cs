@@ -40,7 +40,7 @@ public sealed class LinkAccountCmd : Command
         Retain();
         service.SignIn(result =>
         {
-            if (result.resultCode != CloudErrorCode.NONE) Tooltip(CloudStorage.ErrorText(result.resultCode));
+            if (result.resultCode != CloudErrorCode.NONE) Tooltip(CloudServices.LinkErrorText(result.resultCode));
             else if (result.userId.Length == 0) Tooltip(LocalizedTerms.Resolve("INVALID_USER_ID"));
             else if (SaveAndLoadController.Target is { } account)
             {

@@ -108,7 +108,7 @@ public static class CloudStorage
         new JsonMapper(ClassAliasTable.Registry).Deserialize<AccountRecord>(text) ?? throw new JsonException("The user record is null");
 
     /// <summary>The error as the player reads it: the code's text, then its number in parentheses.</summary>
-    public static string ErrorText(CloudErrorCode code) =>
+    public static string CloudErrorText(CloudErrorCode code) =>
         LocalizedTerms.Resolve(code.ToString().ToUpperInvariant()) + "(" + ((int)code).ToString(CultureInfo.InvariantCulture) + ")";
 }
 
@@ -208,7 +208,7 @@ public sealed class SaveToCloudCmd : CloudCommand
             // An unreadable cloud copy is still shown (its side empty), so the player decides before it is replaced.
             if (code != CloudErrorCode.NONE && code != CloudErrorCode.ERROR_PARSE_USER_DATA_RESPONSE)
             {
-                Notice(CloudStorage.ErrorText(code));
+                Notice(CloudStorage.CloudErrorText(code));
                 Release();
                 return;
             }
@@ -224,7 +224,7 @@ public sealed class SaveToCloudCmd : CloudCommand
         CloudStorage.Save(userId, local, EntryClock.NowSeconds, code =>
         {
             Busy?.HideBusy(BusyIndicator.SAVE);
-            Notice(code == CloudErrorCode.NONE ? LocalizedTerms.Resolve("GAME_SAVED") : CloudStorage.ErrorText(code));
+            Notice(code == CloudErrorCode.NONE ? LocalizedTerms.Resolve("GAME_SAVED") : CloudStorage.CloudErrorText(code));
             // A save kept in the cloud counts for the quests that ask for one.
             if (code == CloudErrorCode.NONE) KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEvent.SAVE_DATA_VIA_FB_GG, 1);
             Request.onDone?.Invoke();
@@ -271,7 +271,7 @@ public sealed class LoadCloudDataCmd : CloudCommand
             // A cloud copy that cannot be read never replaces the device's account.
             if (code != CloudErrorCode.NONE || cloud is null)
             {
-                Notice(CloudStorage.ErrorText(code));
+                Notice(CloudStorage.CloudErrorText(code));
                 return;
             }
             var local = AccountOnDevice() ?? new AccountRecord();

@@ -22,15 +22,15 @@ public sealed class GameTab : AbsTab
     public GameObject? grid1;
     public GameObject? grid2;
 
-    public static SettingToggleItem SoundSettingItem() => new(GamePrefs.SOUND_CONFIG, "SOUND", true,
+    public static ToggleSettingLogic SoundSettingItem() => new(GamePrefs.SOUND_CONFIG, "SOUND", true,
         on => { if (SoundController.Instance is { } s) s.soundMuted = !on; }, nameof(SoundSettingItem));
 
-    public static SettingToggleItem MusicSettingItem() => new(GamePrefs.MUSIC_CONFIG, "MUSIC", true,
+    public static ToggleSettingLogic MusicSettingItem() => new(GamePrefs.MUSIC_CONFIG, "MUSIC", true,
         on => SoundController.Instance?.SetMusicMuted(!on), nameof(MusicSettingItem));
 
-    public static SettingToggleItem ShowDamageSettingItem() => new(GamePrefs.SHOW_DAMAGE, "SHOW_DAMAGE", true, null, nameof(ShowDamageSettingItem));
-    public static SettingToggleItem FpsSettingItem() => new(GamePrefs.FPS_CONFIG, "FPS", true, null, nameof(FpsSettingItem));
-    public static SettingToggleItem ResumeCountdownSettingItem() => new(GamePrefs.RESUME_COUNTDOWN, "RESUME_COUNTDOWN", false, null, nameof(ResumeCountdownSettingItem));
+    public static ToggleSettingLogic ShowDamageSettingItem() => new(GamePrefs.SHOW_DAMAGE, "SHOW_DAMAGE", true, null, nameof(ShowDamageSettingItem));
+    public static ToggleSettingLogic FpsSettingItem() => new(GamePrefs.FPS_CONFIG, "FPS", true, null, nameof(FpsSettingItem));
+    public static ToggleSettingLogic ResumeCountdownSettingItem() => new(GamePrefs.RESUME_COUNTDOWN, "RESUME_COUNTDOWN", false, null, nameof(ResumeCountdownSettingItem));
 
     protected override void Awake()
     {
@@ -62,10 +62,10 @@ public sealed class Control : AbsTab
             preview = AssetLoader.InstantiateFromPath(previewParent, UiPaths.UserInputPresetView, keepTemplateScale: true).GetComponent<InputPresetView>();
         if (grid is null) return;
         Action<bool> changed = _ => Optional<InputLayoutChangedSignal>()?.Dispatch();
-        AddItem(grid, new SettingToggleItem(GamePrefs.SETTING_CHANGE_LAYOUT, "SETTING_CHANGE_LAYOUT", false, changed, "ChangeLayoutSettingItem"), -1);
-        AddItem(grid, new SettingToggleItem(GamePrefs.SETTING_BIG_BUTTON, "SETTING_BIG_BUTTON", true, changed, "BigButtonSettingItem"), -1);
+        AddItem(grid, new ToggleSettingLogic(GamePrefs.SETTING_CHANGE_LAYOUT, "SETTING_CHANGE_LAYOUT", false, changed, "ChangeLayoutSettingItem"), -1);
+        AddItem(grid, new ToggleSettingLogic(GamePrefs.SETTING_BIG_BUTTON, "SETTING_BIG_BUTTON", true, changed, "BigButtonSettingItem"), -1);
         AddItem(grid, new SwapDashJumpSettingItem(changed), -1);
-        AddItem(grid, new SettingToggleItem(GamePrefs.SETTING_TIGHT_LAYOUT, "SETTING_TIGHT_LAYOUT", false, changed, "TightLayoutSettingItem"), -1);
+        AddItem(grid, new ToggleSettingLogic(GamePrefs.SETTING_TIGHT_LAYOUT, "SETTING_TIGHT_LAYOUT", false, changed, "TightLayoutSettingItem"), -1);
         grid.GetComponent<UIGrid>()?.Reposition();
     }
 
@@ -74,7 +74,7 @@ public sealed class Control : AbsTab
 
 /// <summary>The row that swaps the dash and jump buttons.</summary>
 public sealed class SwapDashJumpSettingItem(Action<bool> changed)
-    : SettingToggleItem(GamePrefs.SETTING_SWAP_DASH_JUMP, "SETTING_SWAP_DASH_JUMP", false, changed);
+    : ToggleSettingLogic(GamePrefs.SETTING_SWAP_DASH_JUMP, "SETTING_SWAP_DASH_JUMP", false, changed);
 
 /// <summary>Lays the preview out again whenever a layout switch changes while the control panel is open.</summary>
 public sealed class ControlMediator : Mediator

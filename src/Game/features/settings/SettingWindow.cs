@@ -166,7 +166,7 @@ public abstract class AbsTab : View
     public abstract void OnShowPanel();
 
     /// <summary>A setting row under <paramref name="parent"/> bound to <paramref name="item"/>; width -1 keeps the template width.</summary>
-    public SettingItemView AddItem(GameObject parent, AbsSettingItem item, int width)
+    public SettingItemView AddItem(GameObject parent, SettingItemLogic item, int width)
     {
         var go = AssetLoader.InstantiateFromPath(parent, UiPaths.SettingPopupItemView, keepTemplateScale: true);
         go.Name = item.Name;
@@ -189,7 +189,7 @@ public abstract class AbsTab : View
 }
 
 /// <summary>The logic behind one setting row: its title, and what a click does.</summary>
-public abstract class AbsSettingItem
+public abstract class SettingItemLogic
 {
     public abstract string Title { get; }
 
@@ -202,11 +202,11 @@ public abstract class AbsSettingItem
 }
 
 /// <summary>A switch kept in the preferences under its key; a click stores the other state, shows it and runs the change.</summary>
-public class SettingToggleItem : AbsSettingItem
+public class ToggleSettingLogic : SettingItemLogic
 {
     private SettingItemView? _view;
 
-    public SettingToggleItem(string key, string titleTerm, bool defaultValue, Action<bool>? onChanged = null, string? name = null)
+    public ToggleSettingLogic(string key, string titleTerm, bool defaultValue, Action<bool>? onChanged = null, string? name = null)
     {
         Name = name ?? GetType().Name;
         Key = key;
@@ -250,7 +250,7 @@ public sealed class SettingItemView : View
     public GameObject? state;
     public GameObject? onMark;
     public GameObject[] clickObjects = [];
-    public AbsSettingItem? item;
+    public SettingItemLogic? item;
 
     protected override void Awake()
     {
@@ -258,7 +258,7 @@ public sealed class SettingItemView : View
         foreach (var go in clickObjects) ButtonDetector.GetOrAdd(go).onClick.Add(OnClickItem);
     }
 
-    public void Bind(AbsSettingItem bound)
+    public void Bind(SettingItemLogic bound)
     {
         item = bound;
         RefreshTitle();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Kelvaron.Engine;
 using Kelvaron.Mvcs;
@@ -195,4 +196,8 @@ public static class CloudServices
     }
 
     public static string DeviceId() => KV.ES.CharacterFactory.DeviceId();
+
+    /// <summary>A failed link as the player reads it: the code's text, a space, then its number in parentheses.</summary>
+    public static string LinkErrorText(CloudErrorCode code) =>
+        string.Format(CultureInfo.InvariantCulture, "{0} ({1})", KV.Core.Text.LocalizedTerms.Resolve(code.ToString()), (int)code);
 }

@@ -12,7 +12,7 @@ namespace Tower;
 /// One offer of the tower shop, as the character's data keeps it: the product's sheet and id and the purchases
 /// made. Its product row and what it grants come from the configuration when the shop is shown.
 /// </summary>
-public sealed class TowerShopItemData : ShopItem
+public sealed class TowerShopItemData : ShopItemData
 {
     [JsonMember] private string? sheet;
     [JsonMember] private int productId;
@@ -58,7 +58,7 @@ public sealed class TowerShopItemData : ShopItem
 /// The tower shop: offers drawn, by weight, from the item sheet the season's highest cleared floor has opened, the
 /// same for every character of a season (the draw is seeded by the season's start); they renew with the season.
 /// </summary>
-public sealed class TowerShopItemLogic(MainCharacterData mainCharacterData, ConfigManager configManager, TowerSeasonManager towerSeasonManager) : ShopModeLogic
+public sealed class TowerShopItemLogic(MainCharacterData mainCharacterData, ConfigManager configManager, TowerSeasonManager towerSeasonManager) : ShopItemLogic
 {
     public override string ShopName => KV.Core.Text.LocalizedTerms.Resolve("TOWER_SHOP");
     public override ShopKind ShopItemType => ShopKind.TowerShop;
@@ -74,7 +74,7 @@ public sealed class TowerShopItemLogic(MainCharacterData mainCharacterData, Conf
             ? (ConfigParsing.ParseEnum<ResourceType>(row.currency), row.price)
             : (ResourceType.Diamond, 0);
 
-    public override IReadOnlyList<ShopItem> ShopItemDatas
+    public override IReadOnlyList<ShopItemData> ShopItemDatas
     {
         get
         {

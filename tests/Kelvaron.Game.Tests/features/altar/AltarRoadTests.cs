@@ -98,7 +98,7 @@ public sealed class AltarRoadTests
         // Back on the altar: the shop sells for the coins won. Its goods are drawn from the character's seed of the
         // shop, which a new character takes from the moment it was made: a seed fixed here draws the same goods on
         // every run, among them an offer that one node's coins buy (not every draw holds one).
-        hero.GetRandomSeedData().ShopItem.MutableSeeds[ShopKind.AltarShop.ToString()] = [ShopSeed, ShopSeed + 1];
+        hero.GetRandomSeedData().ShopItemData.MutableSeeds[ShopKind.AltarShop.ToString()] = [ShopSeed, ShopSeed + 1];
         strip = AltarStrip(game);
         TowerSteps.CloseAllTo<WMPopup>(game);
         game.Click(strip.btn_shop!);

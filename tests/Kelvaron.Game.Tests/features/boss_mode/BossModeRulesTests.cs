@@ -44,7 +44,7 @@ public sealed class BossModeRulesTests
         }
         """;
 
-    private static ConfigManager Config(bool hardHell = false, string highestBoss = "100_6_Hell")
+    private static ConfigManager Config(bool hardHell = false, string highestBoss = "100_6_Hell", string? firstSheet = null)
     {
         var loader = ConfigFixtures.Complete();
         var rows = new List<string>();
@@ -61,8 +61,40 @@ public sealed class BossModeRulesTests
           "4": { "featureName": "HardHellMode", "enable": {{(hardHell ? "true" : "false")}}, "dungeonRequire": "NULL" },
           "5": { "featureName": "BossMode", "enable": true, "dungeonRequire": "NULL" } } }
         """;
-        loader.Files["BossModeConfig"] = BossTable;
+        loader.Files["BossModeConfig"] = firstSheet is null ? BossTable : ReplaceFirstSheet(firstSheet);
         return ConfigFixtures.LoadReady(loader);
+    }
+
+    private static string ReplaceFirstSheet(string sheet)
+    {
+        var table = System.Text.Json.Nodes.JsonNode.Parse(BossTable)!;
+        table["sheetA"] = System.Text.Json.Nodes.JsonNode.Parse(sheet);
+        return table.ToJsonString();
+    }
+
+    /// <summary>A sheet of <paramref name="tokens"/> products sold for boss tokens and <paramref name="videos"/> for video coins.</summary>
+    private static string Sheet(int tokens, int videos) =>
+        "{" + string.Join(",", Enumerable.Range(1, tokens + videos).Select(i =>
+            $"\"{i}\": {{ \"productId\": {i}, \"itemType\": \"Gold\", \"weight\": 10, \"currency\": \"{(i > tokens ? "VideoCoin" : "BossToken")}\", \"price\": 5, \"quantity\": {i}, \"value\": 1 }}")) + "}";
+
+    [Theory]
+    [InlineData(9, 0, 8)] // no video product: eight drawn from the sheet
+    [InlineData(9, 2, 8)] // a video product first, then seven from the whole sheet
+    [InlineData(2, 1, 4)] // a small sheet: its video product first, then all three
+    public void A_shop_refresh_puts_one_video_coin_product_first_when_the_sheet_sells_any(int tokens, int videos, int offered)
+    {
+        var config = Config(firstSheet: Sheet(tokens, videos));
+        var hero = PlayerWithAdventureCleared(config, "1_1_Normal");
+        var logic = new BossShopItemLogic(hero, config);
+        for (int seed = 0; seed < 20; seed++)
+        {
+            Kelvaron.Engine.GameRandom.InitState(seed);
+            logic.GenerateItems(hero, config);
+            var offer = logic.ShopItemDatas;
+            Assert.Equal(offered, offer.Count);
+            Assert.Equal(videos > 0, offer[0].PriceType == ResourceType.VideoCoin);
+            Assert.Equal(offered - (videos > 0 ? 1 : 0), offer.Skip(videos > 0 ? 1 : 0).Cast<BossShopItemData>().Select(i => i.ProductId).Distinct().Count());
+        }
     }
 
     private static MainCharacterData PlayerWithAdventureCleared(ConfigManager config, params string[] cleared)

@@ -20,7 +20,7 @@ public sealed class DailyLoginTests : IDisposable
 
     private MainCharacterData Hero => _hub.Kit.Hero;
     private List<DailyLoginDay> Days => _hub.Config.Get<DailyLoginConfig>().GetDays();
-    private DailyLoginRecord Record => DailyLoginService.CurrentRecord(Hero, _hub.Config)!;
+    private DailyLoginRecord Record => DailyLoginEventUtils.GetRecord(Hero, _hub.Config)!;
 
     [Fact]
     public void A_new_event_starts_a_new_calendar_and_only_two_are_kept()
@@ -93,12 +93,12 @@ public sealed class DailyLoginTests : IDisposable
     public void The_daily_reset_unlocks_one_more_day_while_the_event_runs()
     {
         var running = _hub.Config.Get<EventConfig>().FindEvent(GameEventType.DailyLogin)!.StartDate.AddDays(1);
-        DailyLoginService.UnlockNextDay(Hero, _hub.Config, running);
-        DailyLoginService.UnlockNextDay(Hero, _hub.Config, running);
+        DailyLoginEventUtils.UnlockNextDay(Hero, _hub.Config, running);
+        DailyLoginEventUtils.UnlockNextDay(Hero, _hub.Config, running);
         Assert.Equal(2, Record.unlockedDays);
-        DailyLoginService.UnlockNextDay(Hero, _hub.Config, running.AddYears(-10));
+        DailyLoginEventUtils.UnlockNextDay(Hero, _hub.Config, running.AddYears(-10));
         Assert.Equal(2, Record.unlockedDays);
-        Assert.True(DailyLoginService.AnyClaimable(Hero, _hub.Config, running));
+        Assert.True(DailyLoginEventUtils.HasClaimableDay(Hero, _hub.Config, running));
     }
 
     [Theory]

@@ -18,26 +18,26 @@ public sealed class HubScreensTests : IDisposable
 
     // ---- item shop ----
 
-    private sealed class Offer(int price, ResourceType currency, int max, int bought, Rarity rarity, float discount = 0, int full = 0, bool gold = false) : ShopItem
+    private sealed class Offer(int price, ResourceType currency, int max, int bought, Rarity rarity, float discount = 0, int full = 0, bool gold = false) : ShopItemData
     {
         public override int PurchaseCount => bought;
         public override int MaxPurchase => max;
         public override ResourceType PriceType => currency;
         public override int Price => price;
-        public override float Discount => discount;
-        public override int FullPrice => full > 0 ? full : price;
+        public override float SaleOff => discount;
+        public override int ListPrice => full > 0 ? full : price;
         public override AbsRewardLogic ItemInfo => gold ? new GoldRewardLogic(50) : new EquipmentRewardLogic(new EquipmentConfigId(EquipmentSlot.Helm, rarity, EquipmentGrade.One, 1, 0.5f, new()));
         public int Purchases { get; private set; }
         public override void MarkPurchased() => Purchases++;
     }
 
-    private sealed class Shop(List<ShopItem> goods) : ShopModeLogic
+    private sealed class Shop(List<ShopItemData> goods) : ShopItemLogic
     {
         public int Generated { get; private set; }
-        public List<ShopItem> Goods { get; } = goods;
+        public List<ShopItemData> Goods { get; } = goods;
         public override string ShopName => "Test shop";
         public override ShopKind ShopItemType => ShopKind.Vendor;
-        public override IReadOnlyList<ShopItem> ShopItemDatas => Goods;
+        public override IReadOnlyList<ShopItemData> ShopItemDatas => Goods;
         public override RewardSource AddReason => RewardSource.BuyShopVendor;
         public override SpendReason ConsumeReason => SpendReason.BuyWorkshop;
         public override int TimeToRefreshItem => 3600;
@@ -95,7 +95,7 @@ public sealed class HubScreensTests : IDisposable
     [Fact]
     public void A_tap_on_an_offer_is_forwarded_with_its_shop()
     {
-        var taps = new List<(ShopItem, ShopKind)>();
+        var taps = new List<(ShopItemData, ShopKind)>();
         _hub.Get<ShopItemClickSignal>().AddListener((item, kind, _, _) => taps.Add((item, kind)));
         var shop = new Shop([new Offer(10, ResourceType.Gold, 1, 1, Rarity.Common)]);
         _hub.Get<ShowShopItemPopupSignal>().Dispatch(new ShopPopupParameter(shop));
@@ -128,7 +128,7 @@ public sealed class HubScreensTests : IDisposable
     [InlineData(10, true, false)]
     public void An_offers_information_shows_its_panel_and_price_and_its_button_sends_the_purchase(int price, bool gold, bool claim)
     {
-        var sent = new List<(ShopItem, ShopKind, RewardSource, SpendReason)>();
+        var sent = new List<(ShopItemData, ShopKind, RewardSource, SpendReason)>();
         _hub.Get<KV.Feature.S.BuyShopItemSignal>().AddListener((item, kind, source, reason) => sent.Add((item, kind, source, reason)));
         var offer = new Offer(price, ResourceType.Diamond, 2, 0, Rarity.Epic, gold: gold);
         _hub.Get<KV.Feature.S.ShowShopItemInfoPopupSignal>().Dispatch(offer, ShopKind.Workshop, RewardSource.BuyShopVendor, SpendReason.BuyWorkshop);

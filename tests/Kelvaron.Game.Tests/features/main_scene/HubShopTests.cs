@@ -185,7 +185,7 @@ public sealed class HubShopTests : IDisposable
         Assert.Equal((gold - offer.Price, keys + 2, 1), (Balance(hero, ResourceType.Gold), hero.BossKeys.CurrentKeys(), offer.Purchases));
     }
 
-    private sealed class PotionOffer(AbsRewardLogic? reward = null) : ShopItem
+    private sealed class PotionOffer(AbsRewardLogic? reward = null) : ShopItemData
     {
         public int Purchases { get; private set; }
         public override int PurchaseCount => Purchases;
@@ -249,9 +249,9 @@ public sealed class HubShopTests : IDisposable
     {
         OnHub();
         var hero = Hero;
-        var logic = new WorkshopShopModeLogic(new WorkshopShopLogic(hero, Config), hero);
+        var logic = new WorkshopShopItemLogic(new WorkshopShopLogic(hero, Config), hero);
         string Offer() => string.Join(",", hero.WorkshopData.Items.Select(i => i.Row?.productId + ":" + i.Discount));
-        var seeds = hero.GetRandomSeedData().ShopItem;
+        var seeds = hero.GetRandomSeedData().ShopItemData;
         var saved = new KV.Combat.Skills.JsonExport(seeds, typeHinting: true).ToJson();
         logic.Refresh(hero, Config);
         var drawn = Offer();

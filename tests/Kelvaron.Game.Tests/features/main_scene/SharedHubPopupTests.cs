@@ -292,7 +292,7 @@ public sealed class SharedHubPopupTests : IDisposable
 
     // ---- quantity purchase ----
 
-    private sealed class Keys(int made, int left, Action<int>? bought = null) : CurrencyPurchaseLogic
+    private sealed class Keys(int made, int left, Action<int>? bought = null) : PurchaseCurrencyLogic
     {
         public override string TitlePopup => "Keys";
         public override string Tip => "Buy keys";
@@ -316,10 +316,10 @@ public sealed class SharedHubPopupTests : IDisposable
     public void The_purchase_popup_counts_todays_purchases_prices_the_count_and_closes_when_bought()
     {
         var bought = new List<int>();
-        var done = new List<CurrencyPurchaseLogic>();
+        var done = new List<PurchaseCurrencyLogic>();
         _hub.Get<PurchaseDoneSignal>().AddListener(done.Add);
         var logic = new Keys(3, 2, bought.Add);
-        _hub.Get<ShowPurchaseCurrencyPopupSignal>().Dispatch(new PurchaseCurrencyPopupParameter(logic));
+        _hub.Get<ShowPurchaseCurrencyPopupSignal>().Dispatch(new ShowPurchaseCurrencyPopupParameter(logic));
         var popup = _hub.Popup<PurchaseCurrencyPopup>();
         Assert.Equal(LocalizedTerms.Resolve("PURCHASE_COUNT") + " (3/5)", popup.lbPurchaseCount!.Text);
         Assert.EndsWith("0m45s", popup.lbReset!.Text);
@@ -337,7 +337,7 @@ public sealed class SharedHubPopupTests : IDisposable
     {
         var tips = new List<string>();
         _hub.Get<ShowTooltipPopupSignal>().AddListener(p => tips.Add(p.Text));
-        _hub.Get<ShowPurchaseCurrencyPopupSignal>().Dispatch(new PurchaseCurrencyPopupParameter(new Keys(5, 0)));
+        _hub.Get<ShowPurchaseCurrencyPopupSignal>().Dispatch(new ShowPurchaseCurrencyPopupParameter(new Keys(5, 0)));
         Assert.Equal([LocalizedTerms.Resolve("REACHED_LIMIT_BOSS_ENTRY_CAN_PURCHASE")], tips);
         Assert.False(_hub.Kit.Binder.HasBinding<PurchaseCurrencyPopup>());
     }

@@ -39,7 +39,7 @@ public sealed class ReminderRulesTests : IDisposable
         (info.startTime, info.endTime) = (start, end);
         Assert.Equal(7, _hub.Config.Get<DailyLoginConfig>().days.Count);
         _hub.Kit.Hero.DailyLoginRecords.RecordFor(info.EventId).unlockedDays = reached;
-        Assert.Equal(expected, DailyLoginService.HasRewardTomorrow(_hub.Kit.Hero, _hub.Config, At(now)));
+        Assert.Equal(expected, DailyLoginEventUtils.HasRewardTomorrow(_hub.Kit.Hero, _hub.Config, At(now)));
     }
 
     [Fact]

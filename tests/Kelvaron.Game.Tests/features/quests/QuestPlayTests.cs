@@ -60,7 +60,7 @@ public sealed class QuestPlayTests : IDisposable
         Assert.True(_game.Until(() => Shown<QuestUnlockNotifyPopup>() is not null, 60), "no notice of the completed quest");
         Assert.Equal("Dungeon", _game.ActiveScene);
         Assert.IsNotType<QuestUnlockNotifyPopup>(_game.TopmostPopup);
-        var notices = _game.Get<QuestUnlockQueue>();
+        var notices = _game.Get<QuestUnlockNoticeQueue>();
         var texts = new List<string>();
         Assert.True(_game.Until(() =>
         {

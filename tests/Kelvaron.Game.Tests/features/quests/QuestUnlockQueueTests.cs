@@ -18,7 +18,7 @@ public sealed class QuestUnlockQueueTests
         using var w = new Kelvaron.Game.Tests.Popups.PopupWorld(c => c.InjectionBinder.Bind<ShowQuestUnlockNotifySignal>().ToSingleton());
         var shown = new List<ShowQuestUnlockParameter>();
         w.Context.InjectionBinder.GetInstance<ShowQuestUnlockNotifySignal>().AddListener(shown.Add);
-        var queue = new QuestUnlockQueue(new GlobalData(w.Context));
+        var queue = new QuestUnlockNoticeQueue(new GlobalData(w.Context));
 
         foreach (var text in new[] { "a", "b", "c" }) queue.Enqueue(new ShowQuestUnlockParameter(text));
         Assert.Equal(["a"], Texts(shown));
@@ -41,7 +41,7 @@ public sealed class QuestUnlockQueueTests
         w.Context.InjectionBinder.GetInstance<ShowQuestUnlockNotifySignal>().AddListener(p => shown.Add(Plain(p.desc)));
         var global = new GlobalData(w.Context);
         global.RemoveContext(w.Context);
-        var queue = new QuestUnlockQueue(global);
+        var queue = new QuestUnlockNoticeQueue(global);
 
         queue.Enqueue(new ShowQuestUnlockParameter("a"));
         queue.Tick(0.1f);

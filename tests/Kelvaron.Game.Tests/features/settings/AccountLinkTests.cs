@@ -31,6 +31,15 @@ public sealed class SignInRulesTests
         account.AddLoginType(listed);
         Assert.Equal(expected, CloudServices.IsLinked(asked, null, account));
     }
+
+    [Theory]
+    [InlineData(CloudErrorCode.AUTH_NOT_INITIALIZED, "AUTH_NOT_INITIALIZED", "302")]
+    [InlineData(CloudErrorCode.NO_DATA, "NO_DATA", "401")]
+    public void A_failed_link_shows_its_code_after_a_space_and_the_other_account_errors_without_one(CloudErrorCode code, string key, string number)
+    {
+        Assert.Equal(LocalizedTerms.Resolve(key) + " (" + number + ")", CloudServices.LinkErrorText(code));
+        Assert.Equal(LocalizedTerms.Resolve(key) + "(" + number + ")", CloudStorage.CloudErrorText(code));
+    }
 }
 
 /// <summary>The account tab of the settings window, reached from the hub: link rows and the logout.</summary>
@@ -83,7 +92,7 @@ public sealed class AccountLinkTests : IDisposable
         var before = account.UserId;
         _game.Click(tab.rows[type].buttonLabel!.GameObject.Transform.Parent!.GameObject);
         Assert.True(_game.Until(() => _tooltips.Count > 0, 30), "no answer to the link");
-        Assert.Equal(LocalizedTerms.Resolve(key) + "(" + code + ")", _tooltips.Single());
+        Assert.Equal(LocalizedTerms.Resolve(key) + " (" + code + ")", _tooltips.Single());
         Assert.Equal(before, account.UserId);
         Assert.False(account.HasLoginType(type));
         Assert.True(tab.rows[type].notLinked!.ActiveSelf);

@@ -113,7 +113,7 @@ public sealed class AltarGalleryContext : MVCSContext
             ("Win", () => binder.GetInstance<KV.Combat.End.ShowAltarOfDarknessWinSignal>().Dispatch(SampleWin(record, config))),
             ("Shop", () => binder.GetInstance<KV.Feature.MS.ShowShopItemPopupSignal>().Dispatch(new KV.Feature.MS.ShopPopupParameter(new AltarShopConfig(player, config)))),
             ("Buy keys", () => binder.GetInstance<KV.Feature.MS.ShowPurchaseCurrencyPopupSignal>().Dispatch(
-                new KV.Feature.MS.PurchaseCurrencyPopupParameter(new BuyAltarKeyPurchaseData(player, config, binder.GetInstance<BuyAltarKeySignal>())))),
+                new KV.Feature.MS.ShowPurchaseCurrencyPopupParameter(new BuyAltarKeyPurchaseData(player, config, binder.GetInstance<BuyAltarKeySignal>())))),
         ];
         for (var i = 0; i < entries.Length; i++)
         {

@@ -171,7 +171,7 @@ public sealed class Popup : BasePopup
                 {
                     var inSet = EquipmentUtilities.FindSet(slot, id, character, configManager) is not null;
                     if (!(r >= Rarity.Epic && inSet) && !(r <= Rarity.Magic && !inSet)) continue;
-                    addEquipment.Dispatch(new AddEquipmentRequest(mainCharacterData, generator.Generate(slot, r, EquipmentGrade.One, id, character, configManager), null));
+                    addEquipment.Dispatch(new AddEquipmentParameter(mainCharacterData, generator.Generate(slot, r, EquipmentGrade.One, id, character, configManager), null));
                     count++;
                 }
             }

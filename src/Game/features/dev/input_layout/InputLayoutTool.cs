@@ -18,11 +18,11 @@ public sealed class InputLayoutConfig
     public List<float[]> activeSlots = new();
     public float[] specialSlot = [0, 0, 0];
     public List<float[]> universalSlots = new();
-    public TouchBox dashBox = new();
-    public TouchBox jumpBox = new();
+    public ColliderBox dashBox = new();
+    public ColliderBox jumpBox = new();
 
-    /// <summary>A touch box: its centre and size.</summary>
-    public sealed class TouchBox
+    /// <summary>A touch area, as its box collider takes it: centre and size.</summary>
+    public sealed class ColliderBox
     {
         public float[] center = [0, 0, 0];
         public float[] size = [0, 0, 0];
@@ -113,7 +113,7 @@ public sealed class SaveInputLayoutTool : Behaviour
         for (var i = 0; i < view.universalSlotHolders.Length && i < layout.universalSlots.Count; i++) Place(view.universalSlotHolders[i], layout.universalSlots[i]);
     }
 
-    private static void Place(GameObject? target, float[] position, InputLayoutConfig.TouchBox? box = null)
+    private static void Place(GameObject? target, float[] position, InputLayoutConfig.ColliderBox? box = null)
     {
         if (target is null) return;
         target.Transform.LocalPosition = InputLayoutConfig.Point(position);

@@ -15,7 +15,7 @@ namespace KV.Dev.PopupGallery;
 public static class HubGalleryBar
 {
     /// <summary>The purchase the gallery sells: keys at 30 diamonds, two left today.</summary>
-    private sealed class SampleKeys : CurrencyPurchaseLogic
+    private sealed class SampleKeys : PurchaseCurrencyLogic
     {
         public override string TitlePopup => "Boss keys";
         public override string Tip => "Keys open the boss fights.";
@@ -81,7 +81,7 @@ public static class HubGalleryBar
             ("Reward", () => binder.GetInstance<ShowRewardInfoPopupSignal>().Dispatch(new ShowRewardInfoParameter(
                 new EquipmentRewardLogic(new EquipmentConfigId(EquipmentSlot.Weapon, Rarity.Legendary, EquipmentGrade.One, 1, 0.5f, new())), static () => { }))),
             ("Selection", () => binder.GetInstance<ShowSelectionRewardPopupSignal>().Dispatch(new SelectionRewardPopupParameter(rewards, _ => { }, static () => { }))),
-            ("Purchase", () => binder.GetInstance<ShowPurchaseCurrencyPopupSignal>().Dispatch(new PurchaseCurrencyPopupParameter(new SampleKeys()))),
+            ("Purchase", () => binder.GetInstance<ShowPurchaseCurrencyPopupSignal>().Dispatch(new ShowPurchaseCurrencyPopupParameter(new SampleKeys()))),
             ("Skill info", () => binder.GetInstance<ShowSkillInfoPopupSignal>().Dispatch(new SkillInfoParameter(null,
                 new SkillConfigEntry { name = "Skill1", groupId = 1, level = 1 }, true, null, 2, true))),
             ("Power", () => binder.GetInstance<ShowTooltipPowerChangePopupSignal>().Dispatch(new ShowTooltipPowerChangePopupParameter(1200, true))),

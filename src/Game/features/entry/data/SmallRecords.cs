@@ -76,7 +76,7 @@ public sealed class RandomSeedData
     public ShopCardSeed ShopCard => shopCardRandomSeedData;
     public RecycleSeed Recycle => recycleRandomSeedData;
     public LevelUpSeed LevelUp => levelUpRandomSeedData;
-    public ShopItemSeed ShopItem => shopItemRandomSeedData;
+    public ShopItemSeed ShopItemData => shopItemRandomSeedData;
     public SkillShardLevelUpSeed SkillShardLevelUp => skillShardLevelUpRandomSeedData;
     public BattlePassSeed BattlePass => BattlePassRandomSeedData;
 

@@ -82,11 +82,11 @@ public abstract class WebLookup<T>
 }
 
 /// <summary>Asks the geolocation service for the player's country and time zone.</summary>
-public sealed class CountryRequest : WebLookup<CountryInfo>
+public sealed class CountryLookup : WebLookup<CountryInfo>
 {
     private readonly EntrySettings _settings;
 
-    public CountryRequest(EntrySettings settings) => _settings = settings;
+    public CountryLookup(EntrySettings settings) => _settings = settings;
 
     protected override Uri? Address() => Build(_settings.CountryLookupUrl, "/json", "fields=country,countryCode,timezone");
 
@@ -97,12 +97,12 @@ public sealed class CountryRequest : WebLookup<CountryInfo>
 }
 
 /// <summary>Asks the time-zone service for the offset and current local time of a zone.</summary>
-public sealed class TimeRequest : WebLookup<TimeZoneResult>
+public sealed class TimeZoneLookup : WebLookup<TimeZoneResult>
 {
     private readonly EntrySettings _settings;
     private readonly string _zone;
 
-    public TimeRequest(EntrySettings settings, string zone)
+    public TimeZoneLookup(EntrySettings settings, string zone)
     {
         _settings = settings;
         _zone = zone;
@@ -130,7 +130,7 @@ public sealed class GetServerTimeCmd : Command
         var settings = EntrySettings.Current;
         var timing = GameLoop.Timing ?? throw new InvalidOperationException("The game loop is not started");
         var binder = InjectionBinder;
-        new CountryRequest(settings).Run(timing, (ok, country) =>
+        new CountryLookup(settings).Run(timing, (ok, country) =>
         {
             if (!ok || country is null)
             {
@@ -138,7 +138,7 @@ public sealed class GetServerTimeCmd : Command
                 return;
             }
             Log.Info($"Get country info: {country.Country} {country.Code} {country.TimeZone}");
-            new TimeRequest(settings, country.TimeZone ?? string.Empty).Run(timing, (timeOk, time) =>
+            new TimeZoneLookup(settings, country.TimeZone ?? string.Empty).Run(timing, (timeOk, time) =>
             {
                 if (!timeOk)
                 {

@@ -125,24 +125,25 @@ public sealed class RemoveEquipmentCmd : Command
 }
 
 /// <summary>What <see cref="AddEquipmentSignal"/> carries: whose inventory, what definition, and who wants the new item.</summary>
-public sealed class AddEquipmentRequest(MainCharacterData player, EquipmentConfigId definition, Action<EquipmentCollectData>? callback)
+public sealed class AddEquipmentParameter(MainCharacterData player, EquipmentConfigId definition, Action<EquipmentCollectData>? callback)
 {
     public MainCharacterData Player { get; } = player;
     public EquipmentConfigId Definition { get; } = definition;
-    public Action<EquipmentCollectData>? Callback { get; } = callback;
+    /// <summary>Never absent: a caller without one gets a callback that does nothing.</summary>
+    public Action<EquipmentCollectData> Callback { get; } = callback ?? (_ => { });
 }
 
 /// <summary>Adds a new owned item of the definition, hands it to the caller and marks it new.</summary>
 public sealed class AddEquipmentCmd : Command
 {
-    [Inject] public AddEquipmentRequest Request { get; set; } = null!;
+    [Inject] public AddEquipmentParameter Request { get; set; } = null!;
     [Inject] public GlobalData GlobalData { get; set; } = null!;
 
     public override void Execute()
     {
         var config = InjectionBinder.TryGetInstance<ConfigManager>(out var c) ? c : null;
         var item = Request.Player.ItemStorage.AddNewEquipment(Request.Definition, config);
-        Request.Callback?.Invoke(item);
+        Request.Callback(item);
         GlobalData.AddNewItem(item);
         var definition = item.EquipmentConfigId;
         KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEvent.COLLECT_AN_EQUIPMENT, 1,

@@ -37,7 +37,7 @@ public sealed class EquipmentRewardLogic : AbsRewardLogic
     /// <summary>Asks the equipment command to create the owned item, and keeps it.</summary>
     public override AbsRewardLogic? AddRewardToInventory(MainCharacterData character, RewardSource source, IInjectionBinder binder)
     {
-        binder.GetInstance<AddEquipmentSignal>().Dispatch(new AddEquipmentRequest(character, equipmentConfigId, item => equipmentCollectData = item));
+        binder.GetInstance<AddEquipmentSignal>().Dispatch(new AddEquipmentParameter(character, equipmentConfigId, item => equipmentCollectData = item));
         if (level > 0 && equipmentCollectData is { } added && binder.TryGetInstance<ConfigManager>(out var config))
             new EquipmentLevelUpLogic().LevelUpTo(added, level, EquipmentUtilities.CharacterOf(character), config, null);
         return this;

@@ -218,7 +218,7 @@ public sealed class NewDayCmd : Command
 }
 
 /// <summary>Creates the per-run quest trackers and binds them for every context.</summary>
-public sealed class InitQuestLogicsCmd : Command
+public sealed class InitQuestCmd : Command
 {
     public override void Execute()
     {

@@ -54,7 +54,7 @@ public sealed class BmNodeContainer : View
         if (Context?.InjectionBinder is not { } binder || !binder.TryGetInstance<MainCharacterData>(out var player) || !binder.TryGetInstance<ConfigManager>(out var config)
             || !binder.TryGetInstance<BuyBossKeysSignal>(out var buy)) return;
         var logic = new BossKeyPurchaseParameter(player, config, buy);
-        if (logic.MaxPurchase > 0) binder.GetInstance<KV.Feature.MS.ShowPurchaseCurrencyPopupSignal>().Dispatch(new KV.Feature.MS.PurchaseCurrencyPopupParameter(logic));
+        if (logic.MaxPurchase > 0) binder.GetInstance<KV.Feature.MS.ShowPurchaseCurrencyPopupSignal>().Dispatch(new KV.Feature.MS.ShowPurchaseCurrencyPopupParameter(logic));
         else binder.GetInstance<ShowTooltipPopupSignal>().Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve("REACH_MAX_KEY_CAN_PURCHASE_TO_DAY"), false));
     }
 

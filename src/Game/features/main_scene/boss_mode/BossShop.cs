@@ -10,7 +10,7 @@ namespace KV.Feature.BM;
 /// One offer of the boss shop, as the character's data keeps it: the product's sheet and id and the purchases made.
 /// Its product row and what it grants come from the configuration when the shop is shown.
 /// </summary>
-public sealed class BossShopItemData : ShopItem
+public sealed class BossShopItemData : ShopItemData
 {
     [JsonMember] private string? sheet;
     [JsonMember] private int productId;
@@ -53,9 +53,10 @@ public sealed class BossShopItemData : ShopItem
 
 /// <summary>
 /// The boss shop: up to eight offers drawn by weight, without repetition, from the sheet the player's highest
-/// cleared adventure stage has opened; kept with the character until a refresh, paid or daily.
+/// cleared adventure stage has opened; kept with the character until a refresh, paid or daily. A sheet that sells
+/// for video coins puts one of those first and draws seven more from the whole sheet (where that one may come again).
 /// </summary>
-public sealed class BossShopItemLogic(MainCharacterData mainCharacterData, ConfigManager configManager) : ShopModeLogic
+public sealed class BossShopItemLogic(MainCharacterData mainCharacterData, ConfigManager configManager) : ShopItemLogic
 {
     public const int OfferSize = 8;
 
@@ -77,7 +78,7 @@ public sealed class BossShopItemLogic(MainCharacterData mainCharacterData, Confi
         }
     }
 
-    public override IReadOnlyList<ShopItem> ShopItemDatas
+    public override IReadOnlyList<ShopItemData> ShopItemDatas
     {
         get
         {
@@ -95,6 +96,17 @@ public sealed class BossShopItemLogic(MainCharacterData mainCharacterData, Confi
             ? node.DungeonId
             : new DungeonId(1, 1, Difficulty.Normal);
 
+    /// <summary>The products of a sheet that sell for video coins, in the sheet's order.</summary>
+    public static List<BossShopItemInfo> ShopItemVideo(IEnumerable<BossShopItemInfo> pool) =>
+        pool.Where(p => p.ParsedCurrency() == CurrencyType.VideoCoin).ToList();
+
+    /// <summary>The offer's first product: one of the video-coin products drawn by weight, or none when there are none.</summary>
+    public static List<BossShopItemInfo> ListItemEx(IReadOnlyList<BossShopItemInfo> videos) =>
+        ShopOffer.PickProducts(videos, p => p.weight, 1, total => Kelvaron.Engine.GameRandom.Range(0, total));
+
+    /// <summary>How many products the rest of the offer draws: one fewer when a video-coin product leads it.</summary>
+    public static int ItemCount(IReadOnlyList<BossShopItemInfo> videos) => videos.Count > 0 ? OfferSize - 1 : OfferSize;
+
     public override void GenerateItems(MainCharacterData player, ConfigManager config)
     {
         var boss = config.Get<BossModeConfig>();
@@ -102,7 +114,10 @@ public sealed class BossShopItemLogic(MainCharacterData mainCharacterData, Confi
         var pool = unlock is null ? new List<BossShopItemInfo>() : boss.GetSheet(unlock.GetItemSheet());
         var key = new CharacterId(player.GroupId, player.SubId).Text;
         var offer = new List<BossShopItemData>();
-        foreach (var product in ShopOffer.PickProducts(pool, p => p.weight, OfferSize, total => Kelvaron.Engine.GameRandom.Range(0, total)))
+        var videos = ShopItemVideo(pool);
+        var picked = ListItemEx(videos);
+        picked.AddRange(ShopOffer.PickProducts(pool, p => p.weight, ItemCount(videos), total => Kelvaron.Engine.GameRandom.Range(0, total)));
+        foreach (var product in picked)
         {
             if (KV.Core.Gameplay.RewardUtils.CreateRewardLogic(product.ParsedItemType(), product.value, product.quantity, config, false)?.Generate(key, config) is { } reward)
                 offer.Add(new BossShopItemData(unlock!.GetItemSheet()!, product, reward));

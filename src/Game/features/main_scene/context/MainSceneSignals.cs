@@ -10,7 +10,7 @@ namespace KV.Feature.MS;
 
 public sealed class AddGoldSignal : Signal<int, RewardSource>;
 public sealed class AddDiamondSignal : Signal<int, RewardSource>;
-public sealed class AddEquipmentSignal : Signal<AddEquipmentRequest>;
+public sealed class AddEquipmentSignal : Signal<AddEquipmentParameter>;
 public sealed class AddCardSignal : Signal<CardType, int, RewardSource>;
 public sealed class OpenAdventureSignal : Signal;
 public sealed class MainSceneStartSignal : Signal;

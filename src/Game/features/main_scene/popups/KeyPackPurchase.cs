@@ -9,7 +9,7 @@ namespace KV.Feature.MS;
 /// A mode's key packs sold for diamonds as the shared buy popup shows them: the day's limit, the purchases made
 /// today and the pack's price and keys all come from the mode's purchase row of the key configuration.
 /// </summary>
-public abstract class KeyPackPurchaseLogic(KeyData keys, KeyType mode, ConfigManager config) : CurrencyPurchaseLogic
+public abstract class KeyPackPurchaseLogic(KeyData keys, KeyType mode, ConfigManager config) : PurchaseCurrencyLogic
 {
     public KeyPurchaseInfo? PackInfo => KeyPacks.Info(config, mode);
     public override int MaxPurchase => (PackInfo?.maxPurchasePerDay ?? 0) - PurchaseCount;

@@ -13,18 +13,18 @@ using KV.Scenes;
 namespace KV.Feature.MS;
 
 /// <summary>The purchase the popup is shown for.</summary>
-public sealed class PurchaseCurrencyPopupParameter(CurrencyPurchaseLogic logic) : PopupParameter
+public sealed class ShowPurchaseCurrencyPopupParameter(PurchaseCurrencyLogic logic) : PopupParameter
 {
-    public CurrencyPurchaseLogic Logic { get; } = logic;
+    public PurchaseCurrencyLogic Logic { get; } = logic;
 }
 
-public sealed class ShowPurchaseCurrencyPopupSignal : Signal<PurchaseCurrencyPopupParameter>;
+public sealed class ShowPurchaseCurrencyPopupSignal : Signal<ShowPurchaseCurrencyPopupParameter>;
 
 /// <summary>A purchase of the quantity popup completed.</summary>
-public sealed class PurchaseDoneSignal : Signal<CurrencyPurchaseLogic>;
+public sealed class PurchaseDoneSignal : Signal<PurchaseCurrencyLogic>;
 
 /// <summary>A purchase of the quantity popup completed: its key purchase event is due.</summary>
-public sealed class LogPurchaseKeySignal : Signal<CurrencyPurchaseLogic>;
+public sealed class LogPurchaseKeySignal : Signal<PurchaseCurrencyLogic>;
 
 /// <summary>
 /// Buys a number of keys, cards or similar stock: the slider picks the count, the price button shows the total
@@ -48,7 +48,7 @@ public sealed class PurchaseCurrencyPopup : BasePopup
     public ItemView? cell;
     public CurrencyModifier? modifier;
 
-    public PurchaseCurrencyPopupParameter? Shown { get; private set; }
+    public ShowPurchaseCurrencyPopupParameter? Shown { get; private set; }
     public int Count { get; private set; }
 
     protected override void Awake()
@@ -69,7 +69,7 @@ public sealed class PurchaseCurrencyPopup : BasePopup
 
     protected override void OnShowPopup<T>(T parameter)
     {
-        if (parameter is not PurchaseCurrencyPopupParameter p) return;
+        if (parameter is not ShowPurchaseCurrencyPopupParameter p) return;
         Shown = p;
         var logic = p.Logic;
         modifier?.Setup(logic.InitialQuantity, logic.MaxPurchase, 1);
@@ -129,7 +129,7 @@ public sealed class ShowPurchaseCurrencyPopupCmd : ShowPopupCmd
 {
     public const string FirstOpenEvent = KV.ES.CoreloopMetrics.OpenKeyPopUpFirstTimeEvent;
 
-    [Inject] public PurchaseCurrencyPopupParameter Parameter { get; set; } = null!;
+    [Inject] public ShowPurchaseCurrencyPopupParameter Parameter { get; set; } = null!;
     [Inject] public ShowTooltipPopupSignal ShowTooltipPopupSignal { get; set; } = null!;
 
     public override string GetAssetPath() => UiPaths.PurchaseCurrencyPopup;
@@ -174,7 +174,7 @@ public sealed class LogPurchaseKeyCmd : Command
 {
     public const string Event = KV.ES.CoreloopMetrics.PurchaseKeyEvent;
 
-    [Inject] public CurrencyPurchaseLogic Logic { get; set; } = null!;
+    [Inject] public PurchaseCurrencyLogic Logic { get; set; } = null!;
     [Inject] public KV.ES.MainCharacterData MainCharacterData { get; set; } = null!;
 
     public override void Execute()

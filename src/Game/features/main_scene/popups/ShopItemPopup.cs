@@ -17,7 +17,7 @@ using KV.Scenes;
 namespace KV.Feature.MS;
 
 /// <summary>One offer of an item shop: what it gives, what it costs and how often it may be bought.</summary>
-public abstract class ShopItem
+public abstract class ShopItemData
 {
     public abstract int PurchaseCount { get; }
     public abstract int MaxPurchase { get; }
@@ -26,9 +26,10 @@ public abstract class ShopItem
     public abstract AbsRewardLogic ItemInfo { get; }
 
     /// <summary>The share taken off the full price (0 for none).</summary>
-    public virtual float Discount => 0f;
+    public virtual float SaleOff => 0f;
 
-    public virtual int FullPrice => Price;
+    /// <summary>The price shown struck through beside a sale; the price itself when there is none.</summary>
+    public virtual int ListPrice => Price;
 
     public bool IsSoldOut => PurchaseCount >= MaxPurchase;
 
@@ -37,12 +38,12 @@ public abstract class ShopItem
 }
 
 /// <summary>What an item shop (boss, tower, vendor, workshop, altar) offers and how it refreshes.</summary>
-public abstract class ShopModeLogic
+public abstract class ShopItemLogic
 {
     public abstract string ShopName { get; }
     public abstract ShopKind ShopItemType { get; }
     public virtual bool ShowPage => true;
-    public abstract IReadOnlyList<ShopItem> ShopItemDatas { get; }
+    public abstract IReadOnlyList<ShopItemData> ShopItemDatas { get; }
     public virtual string Tip => LocalizedTerms.Resolve("SHOP_TIP");
     public virtual string Description => string.Empty;
     public abstract RewardSource AddReason { get; }
@@ -63,21 +64,21 @@ public abstract class ShopModeLogic
         ShopRewards.RunSeeded(player, ShopItemType, () => GenerateItems(player, config));
 }
 
-public sealed class ShopPopupParameter(ShopModeLogic logic) : PopupParameter
+public sealed class ShopPopupParameter(ShopItemLogic logic) : PopupParameter
 {
-    public ShopModeLogic Logic { get; } = logic;
+    public ShopItemLogic Logic { get; } = logic;
 }
 
 public sealed class ShowShopItemPopupSignal : Signal<ShopPopupParameter>;
 
 /// <summary>A refresh of a shop's goods: the shop and whether the player asked for it.</summary>
-public sealed class RefreshShopItemSignal : Signal<ShopModeLogic, bool>;
+public sealed class RefreshShopItemSignal : Signal<ShopItemLogic, bool>;
 
 /// <summary>A shop's goods changed (a refresh, a new day).</summary>
 public sealed class ShopItemsRefreshedSignal : Signal;
 
 /// <summary>An offer was tapped: the offer, its shop's kind, and how its grant and payment are logged.</summary>
-public sealed class ShopItemClickSignal : Signal<ShopItem, ShopKind, RewardSource, SpendReason>;
+public sealed class ShopItemClickSignal : Signal<ShopItemData, ShopKind, RewardSource, SpendReason>;
 
 /// <summary>One offer's cell: its item, name, price or "FREE", discount, remaining purchases and sold-out look.</summary>
 public sealed class ShopItemItemView : View
@@ -105,7 +106,7 @@ public sealed class ShopItemItemView : View
     public ItemView? cell;
     public ButtonPrice? priceButton;
 
-    public ShopItem? Item { get; private set; }
+    public ShopItemData? Item { get; private set; }
     public ShopKind Kind { get; private set; }
     private RewardSource _source;
     private SpendReason _reason;
@@ -140,7 +141,7 @@ public sealed class ShopItemItemView : View
         return string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("SALE_OFF_FORMAT"), text + "%");
     }
 
-    public void Show(ShopItem item, RewardSource source, SpendReason reason, ShopKind kind)
+    public void Show(ShopItemData item, RewardSource source, SpendReason reason, ShopKind kind)
     {
         GameObject.SetActive(true);
         Item = item;
@@ -161,8 +162,8 @@ public sealed class ShopItemItemView : View
             background.SpriteName = kind == ShopKind.Workshop ? "bg_21" : "bg_23";
             background.SetDimensions(background.Width, kind == ShopKind.Workshop ? 234 : 226);
         }
-        if (lbDiscount is not null) lbDiscount.Text = item.Price < 1 ? "FREE" : DiscountText(item.Discount);
-        discountFrame?.SetActive(!sold && (item.Discount > 0 || item.Price == 0));
+        if (lbDiscount is not null) lbDiscount.Text = item.Price < 1 ? "FREE" : DiscountText(item.SaleOff);
+        discountFrame?.SetActive(!sold && (item.SaleOff > 0 || item.Price == 0));
         // Beside the discount badge the name keeps to the rest of the top row.
         if (lbName is not null)
         {
@@ -170,8 +171,8 @@ public sealed class ShopItemItemView : View
             lbName.Transform.LocalPosition = new Vector3(beside ? NameBesideBadgeX : 0, lbName.Transform.LocalPosition.Y, 0);
             lbName.Width = beside ? NameBesideBadgeWidth : NameWidth;
         }
-        if (lbFullPrice is not null) lbFullPrice.Text = PriceText(item.FullPrice);
-        fullPriceFrame?.SetActive(item.Discount > 0);
+        if (lbFullPrice is not null) lbFullPrice.Text = PriceText(item.ListPrice);
+        fullPriceFrame?.SetActive(item.SaleOff > 0);
         freeBadge?.SetActive(item.Price < 1);
         if (soldOutOverlay is not null && background is not null) soldOutOverlay.SpriteName = background.SpriteName;
         if (tinted is not null)
@@ -220,7 +221,7 @@ public sealed class ShopItemPopup : BasePopup
     public readonly List<ShopItemItemView> cells = new();
     public ButtonPrice? refreshButton;
 
-    public ShopModeLogic? Logic { get; private set; }
+    public ShopItemLogic? Logic { get; private set; }
     public int CurrentPage { get; private set; } = 1;
 
     protected override void Awake()
@@ -257,7 +258,7 @@ public sealed class ShopItemPopup : BasePopup
     public static int PageCount(int goods) => Math.Max(0, (goods - 1) / CellsPerPage) + 1;
 
     /// <summary>Free first, then those paid in video coins, then the higher rarity first.</summary>
-    public static List<ShopItem> Sorted(IEnumerable<ShopItem> items, Func<ShopItem, Rarity> rarity) =>
+    public static List<ShopItemData> Sorted(IEnumerable<ShopItemData> items, Func<ShopItemData, Rarity> rarity) =>
         items.OrderBy(i => i.Price == 0 ? 0 : 1).ThenBy(i => i.PriceType == ResourceType.VideoCoin ? 0 : 1).ThenByDescending(i => (int)rarity(i)).ToList();
 
     protected override void OnShowPopup<T>(T parameter)
@@ -302,7 +303,7 @@ public sealed class ShopItemPopup : BasePopup
         else pages.Hide();
     }
 
-    private Rarity RarityOf(ShopItem item) => ItemView.VisualOf(item.ItemInfo, MainCharacterData, ConfigManager)?.Rarity() ?? Rarity.Empty;
+    private Rarity RarityOf(ShopItemData item) => ItemView.VisualOf(item.ItemInfo, MainCharacterData, ConfigManager)?.Rarity() ?? Rarity.Empty;
 
     private int _shownSeconds = int.MinValue;
 
@@ -334,7 +335,7 @@ public sealed class ShopItemPopupMediator : Mediator
         PurchaseDoneSignal.RemoveListener(OnPurchase);
     }
 
-    private void OnPurchase(CurrencyPurchaseLogic logic) => Refresh();
+    private void OnPurchase(PurchaseCurrencyLogic logic) => Refresh();
 
     private void Refresh()
     {
@@ -345,7 +346,7 @@ public sealed class ShopItemPopupMediator : Mediator
 /// <summary>A tapped offer that is not sold out opens its information with its price button.</summary>
 public sealed class ShopItemClickCmd : Command
 {
-    [Inject] public ShopItem Item { get; set; } = null!;
+    [Inject] public ShopItemData Item { get; set; } = null!;
     [Inject] public ShopKind Kind { get; set; }
     [Inject] public RewardSource Source { get; set; }
     [Inject] public SpendReason Reason { get; set; }

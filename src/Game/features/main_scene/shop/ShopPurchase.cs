@@ -22,7 +22,7 @@ namespace KV.Feature.MS;
 /// </summary>
 public sealed class BuyShopItemCmd : Command
 {
-    [Inject] public ShopItem Item { get; set; } = null!;
+    [Inject] public ShopItemData Item { get; set; } = null!;
     [Inject] public ShopKind Kind { get; set; }
     [Inject] public RewardSource EarnReason { get; set; }
     [Inject] public SpendReason SpendReason { get; set; }
@@ -98,7 +98,7 @@ public sealed class RefreshShopItemCmd : Command
 {
     public const string ResetEvent = "Coreloop_ShopReset";
 
-    [Inject] public ShopModeLogic Logic { get; set; } = null!;
+    [Inject] public ShopItemLogic Logic { get; set; } = null!;
     [Inject] public bool Paid { get; set; }
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
@@ -142,7 +142,7 @@ public static class ShopRewards
     /// </summary>
     public static void RunSeeded(MainCharacterData player, ShopKind kind, Action draw)
     {
-        var record = player.GetRandomSeedData().ShopItem;
+        var record = player.GetRandomSeedData().ShopItemData;
         var sequence = new KV.Events.SeedSequence<KV.Events.SeedDraw>(record.MutableSeeds);
         sequence.SetBase(record.Owner);
         GameRandom.InitState(sequence.NextSeed(new KV.Events.SeedDraw(kind.ToString(), (int)kind * 100), true));

@@ -335,7 +335,7 @@ public class ResourcesView : View
     }
 
     /// <summary>The purchase a plus button sells, built fresh from the player, the configuration and its buy signal; null where none is sold here.</summary>
-    public CurrencyPurchaseLogic? PurchaseLogicOf(ResourceType type, MainCharacterData hero, ConfigManager config) => type switch
+    public PurchaseCurrencyLogic? PurchaseLogicOf(ResourceType type, MainCharacterData hero, ConfigManager config) => type switch
     {
         ResourceType.Stamina when Optional<KV.Feature.WM.BuyAdventureKeySignal>() is { } buy =>
             new AdventureKeyPurchaseLogic(new KV.Feature.WM.BuyAdventureKeyLogic(hero, config, buy)),
@@ -347,10 +347,10 @@ public class ResourcesView : View
         _ => null,
     };
 
-    private void RequestPurchase(CurrencyPurchaseLogic logic)
+    private void RequestPurchase(PurchaseCurrencyLogic logic)
     {
         // The purchase command opens the popup or says the day's limit is reached.
-        Optional<ShowPurchaseCurrencyPopupSignal>()?.Dispatch(new PurchaseCurrencyPopupParameter(logic));
+        Optional<ShowPurchaseCurrencyPopupSignal>()?.Dispatch(new ShowPurchaseCurrencyPopupParameter(logic));
     }
 
     private void OnDiamondPlus(MainCharacterData hero, ConfigManager config)
@@ -403,7 +403,7 @@ public class ResourcesView : View
 }
 
 /// <summary>The adventure key packs as the quantity purchase popup sells them.</summary>
-public sealed class AdventureKeyPurchaseLogic(KV.Feature.WM.BuyAdventureKeyLogic keys) : CurrencyPurchaseLogic
+public sealed class AdventureKeyPurchaseLogic(KV.Feature.WM.BuyAdventureKeyLogic keys) : PurchaseCurrencyLogic
 {
     public override string TitlePopup => keys.TitlePopup();
     public override string Tip => keys.Tip();

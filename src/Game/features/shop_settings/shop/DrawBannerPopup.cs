@@ -355,7 +355,7 @@ public sealed class BannerBuyButtonContainer : View
             ? new BuyCardAllData(player, config, ItemView.Optional<BuyCardAllSignal>(this)!)
             : new BuyCardSpecificData(player, config, ItemView.Optional<BuyCardSpecificSignal>(this)!);
         data.Initial = needed;
-        if (data.MaxPurchase > 0) ItemView.Optional<ShowPurchaseCurrencyPopupSignal>(this)?.Dispatch(new PurchaseCurrencyPopupParameter(data));
+        if (data.MaxPurchase > 0) ItemView.Optional<ShowPurchaseCurrencyPopupSignal>(this)?.Dispatch(new ShowPurchaseCurrencyPopupParameter(data));
         else ItemView.Optional<ShowTooltipPopupSignal>(this)?.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve("REACH_MAX_KEY_CAN_PURCHASE_TO_DAY"), false));
     }
 }

@@ -187,7 +187,7 @@ public static class CardPacks
 }
 
 /// <summary>The card packs of one scope as the quantity purchase popup shows them.</summary>
-public abstract class BuyCardPackData(MainCharacterData player, ConfigManager config) : CurrencyPurchaseLogic
+public abstract class BuyCardPackData(MainCharacterData player, ConfigManager config) : PurchaseCurrencyLogic
 {
     protected abstract CardScope Scope { get; }
     protected abstract string TitleKey { get; }

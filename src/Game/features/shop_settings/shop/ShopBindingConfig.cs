@@ -57,7 +57,7 @@ public sealed class ShopBindingConfig : BaseBindingConfig
             if (!binder.TryGetInstance<ConfigManager>(out var config) || !config.TryGet<WorkshopConfig>(out _)) return;
             var logic = new WorkshopShopLogic(player, config);
             // The day's free refresh: the offer is drawn again, the open shop reloads and the reset is reported.
-            if (binder.TryGetInstance<KV.Feature.MS.RefreshShopItemSignal>(out var refresh)) refresh.Dispatch(new WorkshopShopModeLogic(logic, player), false);
+            if (binder.TryGetInstance<KV.Feature.MS.RefreshShopItemSignal>(out var refresh)) refresh.Dispatch(new WorkshopShopItemLogic(logic, player), false);
             else WorkshopRoll.Run(player, logic);
         });
     }

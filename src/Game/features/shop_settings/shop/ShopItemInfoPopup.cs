@@ -17,18 +17,18 @@ using KV.Scenes;
 namespace KV.Feature.S;
 
 /// <summary>One item-shop offer to look at and buy: the offer, its shop, and how its grant and payment are logged.</summary>
-public sealed class ShopItemInfoParameter(ShopItem item, ShopKind kind, RewardSource earnReason, SpendReason spendReason) : PopupParameter
+public sealed class ShopItemInfoParameter(ShopItemData item, ShopKind kind, RewardSource earnReason, SpendReason spendReason) : PopupParameter
 {
-    public ShopItem Item { get; } = item;
+    public ShopItemData Item { get; } = item;
     public ShopKind Kind { get; } = kind;
     public RewardSource EarnReason { get; } = earnReason;
     public SpendReason SpendReason { get; } = spendReason;
 }
 
-public sealed class ShowShopItemInfoPopupSignal : Signal<ShopItem, ShopKind, RewardSource, SpendReason>;
+public sealed class ShowShopItemInfoPopupSignal : Signal<ShopItemData, ShopKind, RewardSource, SpendReason>;
 
 /// <summary>Asks the shop to sell an offer: the offer, its shop, and how its grant and payment are logged.</summary>
-public sealed class BuyShopItemSignal : Signal<ShopItem, ShopKind, RewardSource, SpendReason>;
+public sealed class BuyShopItemSignal : Signal<ShopItemData, ShopKind, RewardSource, SpendReason>;
 
 /// <summary>An item-shop sale has completed.</summary>
 public sealed class ShopItemPurchasedSignal : Signal;
@@ -36,7 +36,7 @@ public sealed class ShopItemPurchasedSignal : Signal;
 /// <summary>Opens the offer's information with its price, unless the offer is sold out.</summary>
 public sealed class ShowShopItemInfoPopupCmd : ShowPopupCmd
 {
-    [Inject] public ShopItem Item { get; set; } = null!;
+    [Inject] public ShopItemData Item { get; set; } = null!;
     [Inject] public ShopKind Kind { get; set; }
     [Inject] public RewardSource EarnReason { get; set; }
     [Inject] public SpendReason SpendReason { get; set; }
@@ -116,7 +116,7 @@ public sealed class ShopItemItemInfoPopup : BasePopup
     /// <summary>True while the button is in its claim state (a free offer).</summary>
     public bool IsClaim { get; private set; }
 
-    private void ShowPrice(ShopItem item)
+    private void ShowPrice(ShopItemData item)
     {
         if (priceButton is null) return;
         IsClaim = item.Price < 1;

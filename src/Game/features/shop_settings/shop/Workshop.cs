@@ -280,26 +280,26 @@ public static class ShopFirstTime
 }
 
 /// <summary>One workshop offer as the item-shop popup shows it.</summary>
-public sealed class WorkshopShopItem(WorkshopItem item) : KV.Feature.MS.ShopItem
+public sealed class WorkshopShopItem(WorkshopItem item) : KV.Feature.MS.ShopItemData
 {
     public WorkshopItem Item { get; } = item;
     public override int PurchaseCount => Item.PurchaseCount;
     public override int MaxPurchase => Item.MaxPurchase;
     public override ResourceType PriceType => Item.PriceInfo().Type;
     public override int Price => Item.PriceAmount;
-    public override int FullPrice => int.TryParse(Item.BasePrice().Amount, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
-    public override float Discount => Item.Discount;
+    public override int ListPrice => int.TryParse(Item.BasePrice().Amount, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
+    public override float SaleOff => Item.Discount;
     public override AbsRewardLogic ItemInfo => Item.ItemInfo() ?? new GoldRewardLogic(0);
     public override void MarkPurchased() => Item.Purchase();
 }
 
 /// <summary>The workshop as an item shop of the shared item-shop popup.</summary>
-public sealed class WorkshopShopModeLogic(WorkshopShopLogic logic, MainCharacterData player) : KV.Feature.MS.ShopModeLogic
+public sealed class WorkshopShopItemLogic(WorkshopShopLogic logic, MainCharacterData player) : KV.Feature.MS.ShopItemLogic
 {
     public WorkshopShopLogic Logic { get; } = logic;
     public override string ShopName => Logic.ShopName;
     public override ShopKind ShopItemType => Logic.ShopItemType;
-    public override IReadOnlyList<KV.Feature.MS.ShopItem> ShopItemDatas => Logic.ShopItemDatas.Select(i => (KV.Feature.MS.ShopItem)new WorkshopShopItem(i)).ToList();
+    public override IReadOnlyList<KV.Feature.MS.ShopItemData> ShopItemDatas => Logic.ShopItemDatas.Select(i => (KV.Feature.MS.ShopItemData)new WorkshopShopItem(i)).ToList();
     public override string Tip => Logic.Tip;
     public override string Description => Logic.UnlockHint();
     public override RewardSource AddReason => Logic.AddReason;
@@ -319,5 +319,5 @@ public sealed class ShowWorkshopItemShopCmd : Command
     [Inject] public MainCharacterData PlayerData { get; set; } = null!;
     [Inject] public KV.Feature.MS.ShowShopItemPopupSignal ShowShopItemPopupSignal { get; set; } = null!;
 
-    public override void Execute() => ShowShopItemPopupSignal.Dispatch(new KV.Feature.MS.ShopPopupParameter(new WorkshopShopModeLogic(Logic, PlayerData)));
+    public override void Execute() => ShowShopItemPopupSignal.Dispatch(new KV.Feature.MS.ShopPopupParameter(new WorkshopShopItemLogic(Logic, PlayerData)));
 }

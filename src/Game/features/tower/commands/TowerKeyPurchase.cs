@@ -10,7 +10,7 @@ namespace Tower;
 
 /// <summary>The purchase of tower keys for diamonds, as the shared buy popup shows it; the purchase is the bound command's.</summary>
 public sealed class BuyTowerKeyLogic(MainCharacterData mainCharacterData, ConfigManager configManager, Tower.Signal.BuyTowerKeySignal buyBossKeySignal)
-    : CurrencyPurchaseLogic
+    : PurchaseCurrencyLogic
 {
     public override string TitlePopup => LocalizedTerms.Resolve("BUY_TOWER_KEY");
     public override string Tip => LocalizedTerms.Resolve("BUY_TOWER_KEY_TIP1");

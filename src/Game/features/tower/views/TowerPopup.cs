@@ -246,7 +246,7 @@ public sealed class TowerPopup : BasePopup
         var binder = Context!.InjectionBinder;
         if (!binder.TryGetInstance<KV.Feature.MS.ShowPurchaseCurrencyPopupSignal>(out var show)) return;
         var logic = new BuyTowerKeyLogic(MainCharacterData, ConfigManager, binder.GetInstance<BuyTowerKeySignal>());
-        show.Dispatch(new KV.Feature.MS.PurchaseCurrencyPopupParameter(logic));
+        show.Dispatch(new KV.Feature.MS.ShowPurchaseCurrencyPopupParameter(logic));
     }
 
     protected override void LateUpdate()

@@ -262,7 +262,6 @@ public sealed class TowerTierRewardList : View
     }
 }
 
-/// <summary>The tower's reward screen: the seasonal and the daily rewards of every rank, one tab each.</summary>
 /// <summary>The tabs of the tower's reward popup.</summary>
 public enum TowerRewardTab
 {
@@ -270,6 +269,7 @@ public enum TowerRewardTab
     Daily = 1,
 }
 
+/// <summary>The tower's reward screen: the seasonal and the daily rewards of every rank, one tab each.</summary>
 public sealed class TowerRewardPopup : BasePopup
 {
     /// <summary>A tab's caption: the term of its name, the key itself when the term is missing.</summary>

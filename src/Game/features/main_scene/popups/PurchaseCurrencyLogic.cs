@@ -8,7 +8,7 @@ namespace KV.Feature.MS;
 /// price of one, the reward a quantity gives, and the purchase itself. The same popup sells keys, cards and the
 /// like; each kind describes itself through a subclass.
 /// </summary>
-public abstract class CurrencyPurchaseLogic
+public abstract class PurchaseCurrencyLogic
 {
     public abstract string TitlePopup { get; }
     public abstract string Tip { get; }
