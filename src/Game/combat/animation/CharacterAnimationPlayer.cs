@@ -19,6 +19,9 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
     private readonly TimeScaleComponent? timeSource;
     private readonly AnimationState? dashState;
     private readonly Dictionary<string, ClipSlot> slots = new();
+    // The same slots in the order they were made (the dictionary's own order: slots are never taken out), walked
+    // every frame without the dictionary's entries.
+    private readonly List<ClipSlot> slotOrder = new();
     private readonly Dictionary<string, AnimationPlayHandle> lastHandles = new();
     private readonly Dictionary<string, float> clipLengths = new();
     private readonly List<(AnimationState State, float Speed)> savedSpeeds = new();
@@ -157,6 +160,7 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
         {
             slot = new ClipSlot();
             slots[name] = slot;
+            slotOrder.Add(slot);
         }
         var hadPrevious = lastHandles.TryGetValue(name, out var previous);
         var state = FindState(name);
@@ -215,8 +219,10 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
     {
         if (timeSource is { IsPaused: true }) return;
         var dt = deltaTime * (timeSource?.Scale ?? 1f);
-        foreach (var (_, slot) in slots)
+        // A slot first made by a handler below starts its wait in the next step.
+        for (int i = 0, count = slotOrder.Count; i < count; i++)
         {
+            var slot = slotOrder[i];
             if (!slot.Timer.Tick(dt)) continue;
             slot.Active = false;
             if (slot.Timer.Handlers is { } handlers) Raise(handlers, AnimationEndReason.EndOfLifeCycle, slot.Timer.Handle!);
@@ -353,11 +359,11 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
     private sealed class ClipSlot
     {
         public bool Active;
-        public readonly EndTimer Timer = new();
+        public EndTimer Timer; // kept inside the slot: one object to read a frame, not two
     }
 
     /// <summary>Counts down one play's length; killed by a new play of the same clip, frozen while paused.</summary>
-    private sealed class EndTimer
+    private struct EndTimer
     {
         private float remaining;
         private bool running;

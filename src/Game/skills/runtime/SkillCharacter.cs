@@ -639,16 +639,19 @@ public abstract class SkillCharacter
 
         // A modifier's update may take others off (a break that casts the skill removing the crowd control): the
         // frame walks the modifiers it started with and skips those gone by their turn.
-        updatingModifiers.Clear();
-        updatingModifiers.AddRange(modifiers);
-        for (var i = updatingModifiers.Count - 1; i >= 0; i--)
+        if (modifiers.Count > 0)
         {
-            var modifier = updatingModifiers[i];
-            if (!modifiers.Contains(modifier)) continue;
-            modifier.Update(deltaTime);
-            if (modifier.IsFinished()) RemoveModifier(modifier);
+            updatingModifiers.Clear();
+            updatingModifiers.AddRange(modifiers);
+            for (var i = updatingModifiers.Count - 1; i >= 0; i--)
+            {
+                var modifier = updatingModifiers[i];
+                if (!modifiers.Contains(modifier)) continue;
+                modifier.Update(deltaTime);
+                if (modifier.IsFinished()) RemoveModifier(modifier);
+            }
+            updatingModifiers.Clear();
         }
-        updatingModifiers.Clear();
 
         if (State() != CharacterState.Default && !AnyModifierHoldsState()) ChangeToState(CharacterState.Default);
 

@@ -74,6 +74,20 @@ public sealed class CharacterAnimationPlayerTests : IDisposable
     }
 
     [Fact]
+    public void An_end_handler_may_play_a_clip_never_played_before()
+    {
+        var player = model.Player();
+        player.AddSpawnEnded((_, _) => player.Play("Attack1", 1f, AnimationPlayMode.Play, 0f, 0, false));
+        player.AddSpawnEnded(Record);
+        player.PlaySpawn();
+
+        player.AdvanceEndTimers(1.1f);
+
+        Assert.Equal([(AnimationEndReason.EndOfLifeCycle, 1)], ended);
+        Assert.True(model.Animation.IsPlaying("Attack1"));
+    }
+
+    [Fact]
     public void Handles_count_every_play_and_a_throwing_handler_does_not_stop_the_others()
     {
         var player = model.Player();
