@@ -22,6 +22,8 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
     // The same slots in the order they were made (the dictionary's own order: slots are never taken out), walked
     // every frame without the dictionary's entries.
     private readonly List<ClipSlot> slotOrder = new();
+    // How many slots are active (their timer runs): with none, a frame walks none of them.
+    private int activeSlots;
     private readonly Dictionary<string, AnimationPlayHandle> lastHandles = new();
     private readonly Dictionary<string, float> clipLengths = new();
     private readonly List<(AnimationState State, float Speed)> savedSpeeds = new();
@@ -177,6 +179,7 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
                 Raise(handlers, AnimationEndReason.ForceStop, previous!);
             }
             slot.Active = false;
+            activeSlots--;
             slot.Timer.Kill();
         }
         lastHandles[name] = handle;
@@ -184,6 +187,7 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
         slot.Timer.Start(float.IsFinite(wait) ? wait : float.PositiveInfinity, handlers, handle);
         if (pauseDepth > 0) slot.Timer.Paused = true;
         slot.Active = true;
+        activeSlots++;
         if (speed < 0f && reverseFromEnd) state.NormalizedTime = 1f;
         var start = FrameTime(startFrame);
         switch (mode)
@@ -217,7 +221,7 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
     /// <summary>Advances the end timers of the plays by the character's scaled time.</summary>
     public void AdvanceEndTimers(float deltaTime)
     {
-        if (timeSource is { IsPaused: true }) return;
+        if (activeSlots == 0 || timeSource is { IsPaused: true }) return;
         var dt = deltaTime * (timeSource?.Scale ?? 1f);
         // A slot first made by a handler below starts its wait in the next step.
         for (int i = 0, count = slotOrder.Count; i < count; i++)
@@ -225,6 +229,7 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
             var slot = slotOrder[i];
             if (!slot.Timer.Tick(dt)) continue;
             slot.Active = false;
+            activeSlots--;
             if (slot.Timer.Handlers is { } handlers) Raise(handlers, AnimationEndReason.EndOfLifeCycle, slot.Timer.Handle!);
         }
     }
