@@ -275,4 +275,25 @@ public sealed class CharacterAnimationPlayerTests : IDisposable
         model.Host.Frames(32, 1f / 60f);
         Assert.Equal([(AnimationEndReason.EndOfLifeCycle, 1)], ended);
     }
+
+    [Fact]
+    public void Plays_made_after_every_timer_ran_out_still_end_in_the_engine_frame_also_for_a_new_player_of_the_model()
+    {
+        var player = new CharacterAnimationPlayer(model.Animation);
+        player.AddSpawnEnded(Record);
+        player.PlaySpawn();
+        model.Host.Frames(120, 1f / 60f); // ran out long ago: nothing left to count down
+        player.PlaySpawn();
+        model.Host.Frames(62, 1f / 60f);
+        Assert.Equal([(AnimationEndReason.EndOfLifeCycle, 1), (AnimationEndReason.EndOfLifeCycle, 2)], ended);
+
+        // The model used again: its new player takes the timers over, the old one no longer drives them.
+        var next = new CharacterAnimationPlayer(model.Animation);
+        next.AddSpawnEnded(Record);
+        model.Host.Frames(10, 1f / 60f);
+        next.PlaySpawn();
+        model.Host.Frames(62, 1f / 60f);
+        Assert.Equal((AnimationEndReason.EndOfLifeCycle, 1), ended[^1]);
+        Assert.Equal(3, ended.Count);
+    }
 }
