@@ -26,6 +26,9 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
     private float[] _lastAngles = Array.Empty<float>();
     private Quaternion[] _lastRotation = Array.Empty<Quaternion>();
     private Quaternion[] _lastRotationNormalized = Array.Empty<Quaternion>();
+    // Per bone, its local values as the last pose left them, while nobody else has written it since: a bone whose
+    // new pose equals them is passed without reading it (most of a figure holds still from one frame to the next).
+    private BoneMemo[] _memo = Array.Empty<BoneMemo>();
     private readonly List<AnimationEvent> _firing = new();
     private readonly List<AnimationState> _snapshot = new();
     private readonly List<AnimationState> _posing = new();
@@ -34,7 +37,7 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
     private readonly List<AnimationState> _live = new();
     private int _nextOrder;
     private int _queuedCount;
-    private readonly List<int[]> _posingSlots = new();
+    private readonly List<BoundCurve[]> _posingSlots = new();
     private AnimationClip? _clip;
 
     /// <summary>The default clip, played by <see cref="Play()"/> and on enable when <see cref="PlayAutomatically"/>.</summary>
@@ -529,6 +532,28 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
 
     // ------------------------------------------------------------------ pose
 
+    /// <summary>The state's curves that reach a bone, each with its slot, in the clip's order; kept on the state.</summary>
+    private BoundCurve[] Bind(AnimationState s)
+    {
+        var clip = s.Clip;
+        if (s.Bound is { } bound && s.BoundVersion == clip.Version) return bound;
+        var slots = Bind(clip);
+        var curves = clip.Curves;
+        int reached = 0;
+        foreach (var slot in slots)
+        {
+            if (slot >= 0) reached++;
+        }
+        bound = new BoundCurve[reached];
+        for (int i = 0, k = 0; i < slots.Length; i++)
+        {
+            if (slots[i] >= 0) bound[k++] = new BoundCurve(curves[i].Curve, slots[i]);
+        }
+        s.Bound = bound;
+        s.BoundVersion = clip.Version;
+        return bound;
+    }
+
     private int[] Bind(AnimationClip clip)
     {
         if (_bindings.TryGetValue(clip, out var b) && b.version == clip.Version) return b.slots;
@@ -557,7 +582,16 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
         Array.Resize(ref _lastAngles, _bones.Count * 3);
         Array.Resize(ref _lastRotation, _bones.Count);
         Array.Resize(ref _lastRotationNormalized, _bones.Count);
+        Array.Resize(ref _memo, _bones.Count);
         _lastAngles[i * 3] = float.NaN; // nothing made yet
+        // A bone posed by one animation only tells it when something else writes it; one shared with another
+        // animation is always read.
+        if (bone.PoseOwner is null)
+        {
+            bone.PoseOwner = this;
+            bone.PoseIndex = i;
+        }
+        _memo[i].Exclusive = bone.PoseOwner == this;
         var p = bone.LocalPosition;
         var e = EulerMath.ToEuler(bone.LocalRotation);
         var s = bone.LocalScale;
@@ -582,7 +616,7 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
         {
             if (s.Removed || !s.Enabled || s.Queued || s.Weight <= 0) continue;
             posing.Add(s);
-            slotsOf.Add(Bind(s.Clip));
+            slotsOf.Add(Bind(s));
             maxLayer = Math.Max(maxLayer, s.Layer);
             minLayer = Math.Min(minLayer, s.Layer);
         }
@@ -607,33 +641,26 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
                 if (s.Layer != layer) continue;
                 float w = s.Weight * scale;
                 float t = s.SampleTime;
-                var slots = slotsOf[k];
-                var curves = s.Clip.Curves;
-                for (int i = 0; i < slots.Length; i++)
+                foreach (var c in slotsOf[k])
                 {
-                    int slot = slots[i];
-                    if (slot < 0) continue;
-                    _acc[slot] += curves[i].Curve.Evaluate(t) * w;
-                    _weight[slot] += w;
+                    _acc[c.Slot] += c.Curve.Evaluate(t) * w;
+                    _weight[c.Slot] += w;
                 }
             }
             remaining -= MathF.Min(total, remaining);
             if (layer == int.MinValue) break;
         }
 
-        // A bone already where its pose puts it is left alone: it and what hangs below it stay clean.
+        // A bone already where its pose puts it is left alone: it and what hangs below it stay clean. One whose
+        // pose equals what the last pose left, and that nobody wrote since, is not even read.
         for (int b = 0; b < _bones.Count; b++)
         {
             int o = b * PropsPerBone;
-            var bone = _bones[b];
-            if (bone.IsDestroyed) continue;
-            if (_weight[o] > 0 || _weight[o + 1] > 0 || _weight[o + 2] > 0)
-            {
-                var cur = bone.LocalPosition;
-                var to = new Vector3(Blend(o, cur.X), Blend(o + 1, cur.Y), Blend(o + 2, cur.Z));
-                if (to != cur) bone.LocalPosition = to;
-            }
-            if (_weight[o + 3] > 0 || _weight[o + 4] > 0 || _weight[o + 5] > 0)
+            bool moves = _weight[o] > 0 || _weight[o + 1] > 0 || _weight[o + 2] > 0;
+            bool turns = _weight[o + 3] > 0 || _weight[o + 4] > 0 || _weight[o + 5] > 0;
+            bool scales = _weight[o + 6] > 0 || _weight[o + 7] > 0 || _weight[o + 8] > 0;
+            if (!moves && !turns && !scales) continue;
+            if (turns)
             {
                 float ax = Blend(o + 3, _bind[o + 3]), ay = Blend(o + 4, _bind[o + 4]), az = Blend(o + 5, _bind[o + 5]);
                 int a = b * 3;
@@ -643,16 +670,47 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
                     _lastRotation[b] = EulerMath.FromEuler(ax, ay, az);
                     _lastRotationNormalized[b] = Quaternion.Normalize(_lastRotation[b]);
                 }
-                if (_lastRotationNormalized[b] != bone.LocalRotation) bone.LocalRotation = _lastRotation[b];
             }
-            if (_weight[o + 6] > 0 || _weight[o + 7] > 0 || _weight[o + 8] > 0)
+            ref var memo = ref _memo[b];
+            if (memo.Known
+                && (!moves || Target(o, memo.Position) == memo.Position)
+                && (!turns || _lastRotationNormalized[b] == memo.Rotation)
+                && (!scales || Target(o + 6, memo.Scale) == memo.Scale))
+                continue;
+            var bone = _bones[b];
+            if (bone.IsDestroyed) continue;
+            if (moves)
+            {
+                var cur = bone.LocalPosition;
+                var to = Target(o, cur);
+                if (to != cur) bone.LocalPosition = to;
+            }
+            if (turns && _lastRotationNormalized[b] != bone.LocalRotation) bone.LocalRotation = _lastRotation[b];
+            if (scales)
             {
                 var cur = bone.LocalScale;
-                var to = new Vector3(Blend(o + 6, cur.X), Blend(o + 7, cur.Y), Blend(o + 8, cur.Z));
+                var to = Target(o + 6, cur);
                 if (to != cur) bone.LocalScale = to;
+            }
+            if (memo.Exclusive)
+            {
+                memo.Position = bone.LocalPosition;
+                memo.Rotation = bone.LocalRotation;
+                memo.Scale = bone.LocalScale;
+                memo.Known = true;
             }
         }
     }
+
+    /// <summary>Something other than this animation's pose wrote a bone's local values.</summary>
+    internal void OnBoneWritten(int bone)
+    {
+        if ((uint)bone < (uint)_memo.Length) _memo[bone].Known = false;
+    }
+
+    // The three blended values of a vector property starting at a slot; an axis no state drives keeps its value.
+    private Vector3 Target(int slot, Vector3 current) =>
+        new(Blend(slot, current.X), Blend(slot + 1, current.Y), Blend(slot + 2, current.Z));
 
     /// <summary>The weighted value of a property; a total weight under 1 leaves the rest to the bind pose.</summary>
     private float Blend(int slot, float unanimated)
@@ -662,6 +720,19 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
         if (w >= 0.9999f) return _acc[slot] / w;
         return _acc[slot] + _bind[slot] * (1f - w);
     }
+}
+
+/// <summary>A curve of a playing state with the slot of the bone property it drives.</summary>
+internal readonly record struct BoundCurve(AnimationCurve Curve, int Slot);
+
+/// <summary>A bone's local values as a pose last left them; known only while nobody else has written the bone.</summary>
+internal struct BoneMemo
+{
+    public Vector3 Position;
+    public Quaternion Rotation;
+    public Vector3 Scale;
+    public bool Known;
+    public bool Exclusive;
 }
 
 /// <summary>The animations of one host, advanced once per frame after the update of behaviours.</summary>

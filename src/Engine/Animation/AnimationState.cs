@@ -40,6 +40,8 @@ public sealed class AnimationState
     internal bool Removed;           // taken out of the owner's states
     private bool _enabled;
     private float _weight;
+    internal BoundCurve[]? Bound;    // the clip's curves bound to the owner's bones, at the clip's version below
+    internal int BoundVersion;
 
     internal AnimationState(Animation owner, AnimationClip clip, string name)
     {

@@ -62,19 +62,19 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { _localPosition = value; MarkWritten(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { _localRotation = Quaternion.Normalize(value); MarkWritten(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { _localScale = value; MarkWritten(); }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (applied z, then x, then y).</summary>
@@ -157,7 +157,7 @@ public sealed class Transform : Component
         _localPosition = Vector3.Zero;
         _localRotation = Quaternion.Identity;
         _localScale = Vector3.One;
-        MarkDirty();
+        MarkWritten();
     }
 
     /// <summary>Reparent; with <paramref name="worldPositionStays"/> the world pose is kept, otherwise the local one.</summary>
@@ -272,6 +272,17 @@ public sealed class Transform : Component
 
     /// <summary>Colliders on this object: told when the transform changes, so physics refreshes only what moved.</summary>
     internal List<Collider>? Colliders;
+
+    /// <summary>The animation that poses this transform as one of its bones (the first to bind it), and its index there.</summary>
+    internal Animation? PoseOwner;
+    internal int PoseIndex = -1;
+
+    // The local values changed: the posing animation (if any) reads the bone again at its next pose.
+    private void MarkWritten()
+    {
+        if (PoseOwner is { } owner) owner.OnBoneWritten(PoseIndex);
+        MarkDirty();
+    }
 
     private void MarkDirty()
     {

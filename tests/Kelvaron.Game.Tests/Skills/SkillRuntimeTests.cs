@@ -139,6 +139,34 @@ public sealed class SkillRuntimeTests
     }
 
     [Fact]
+    public void A_character_advances_the_cooldowns_its_requirements_hold_now_after_they_are_replaced()
+    {
+        var character = new StandingCharacter(new FrameConfigSkillFactory());
+        var first = new CooldownResource(1f);
+        var requirement = new CastingRequirement([first], []);
+        character.SetCastingRequirement(Combo, requirement);
+        first.Consume();
+        Run(character, 0.5f);
+        Assert.Equal(0.5f, first.Remaining, 3);
+
+        // The same requirement given new resources: the frame advances the new cooldown, no longer the old one.
+        var second = new CooldownResource(1f);
+        second.Consume();
+        requirement.SetResources([second]);
+        Run(character, 0.25f);
+        Assert.Equal(0.5f, first.Remaining, 3);
+        Assert.Equal(0.75f, second.Remaining, 3);
+
+        // A new requirement set for the skill replaces the old one in the frame.
+        var third = new CooldownResource(1f);
+        third.Consume();
+        character.SetCastingRequirement(Combo, new CastingRequirement([third], []));
+        Run(character, 0.25f);
+        Assert.Equal(0.75f, second.Remaining, 3);
+        Assert.Equal(0.75f, third.Remaining, 3);
+    }
+
+    [Fact]
     public void A_second_finish_request_for_one_skill_fails_once()
     {
         var (character, _) = Cast(TwoPhaseConfig());

@@ -19,6 +19,13 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
     private readonly TimeScaleComponent? timeSource;
     private readonly AnimationState? dashState;
     private readonly Dictionary<string, ClipSlot> slots = new();
+    // The same slots in the order they were made (the dictionary's own order: slots are never taken out), walked
+    // every frame without the dictionary's entries.
+    private readonly List<ClipSlot> slotOrder = new();
+    // How many slots are active (their timer runs). With none, the frame walks none of them, and the driver of
+    // the timers is switched off so that the frame loop passes it without a look; the next play switches it on.
+    private int activeSlots;
+    private readonly AnimationEndTimers? driver;
     private readonly Dictionary<string, AnimationPlayHandle> lastHandles = new();
     private readonly Dictionary<string, float> clipLengths = new();
     private readonly List<(AnimationState State, float Speed)> savedSpeeds = new();
@@ -41,7 +48,12 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
             if (!clipLengths.ContainsKey(clipName)) clipLengths[clipName] = FindState(clipName)?.Length ?? state.Length;
         }
         // A model used again (from a pool) keeps one timer driver, handed to its newest player.
-        if (driveEndTimers && animation.GameObject is { } owner) (owner.GetComponent<AnimationEndTimers>() ?? owner.AddComponent<AnimationEndTimers>()).Player = this;
+        if (driveEndTimers && animation.GameObject is { } owner)
+        {
+            driver = owner.GetComponent<AnimationEndTimers>() ?? owner.AddComponent<AnimationEndTimers>();
+            driver.Player = this;
+            driver.Enabled = true;
+        }
     }
 
     /// <summary>The model's clip animation.</summary>
@@ -157,6 +169,7 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
         {
             slot = new ClipSlot();
             slots[name] = slot;
+            slotOrder.Add(slot);
         }
         var hadPrevious = lastHandles.TryGetValue(name, out var previous);
         var state = FindState(name);
@@ -173,6 +186,7 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
                 Raise(handlers, AnimationEndReason.ForceStop, previous!);
             }
             slot.Active = false;
+            activeSlots--;
             slot.Timer.Kill();
         }
         lastHandles[name] = handle;
@@ -180,6 +194,7 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
         slot.Timer.Start(float.IsFinite(wait) ? wait : float.PositiveInfinity, handlers, handle);
         if (pauseDepth > 0) slot.Timer.Paused = true;
         slot.Active = true;
+        if (activeSlots++ == 0 && driver is not null && driver.Player == this) driver.Enabled = true;
         if (speed < 0f && reverseFromEnd) state.NormalizedTime = 1f;
         var start = FrameTime(startFrame);
         switch (mode)
@@ -213,12 +228,20 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
     /// <summary>Advances the end timers of the plays by the character's scaled time.</summary>
     public void AdvanceEndTimers(float deltaTime)
     {
+        if (activeSlots == 0)
+        {
+            if (driver is not null && driver.Player == this) driver.Enabled = false;
+            return;
+        }
         if (timeSource is { IsPaused: true }) return;
         var dt = deltaTime * (timeSource?.Scale ?? 1f);
-        foreach (var (_, slot) in slots)
+        // A slot first made by a handler below starts its wait in the next step.
+        for (int i = 0, count = slotOrder.Count; i < count; i++)
         {
+            var slot = slotOrder[i];
             if (!slot.Timer.Tick(dt)) continue;
             slot.Active = false;
+            activeSlots--;
             if (slot.Timer.Handlers is { } handlers) Raise(handlers, AnimationEndReason.EndOfLifeCycle, slot.Timer.Handle!);
         }
     }
@@ -353,11 +376,11 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
     private sealed class ClipSlot
     {
         public bool Active;
-        public readonly EndTimer Timer = new();
+        public EndTimer Timer; // kept inside the slot: one object to read a frame, not two
     }
 
     /// <summary>Counts down one play's length; killed by a new play of the same clip, frozen while paused.</summary>
-    private sealed class EndTimer
+    private struct EndTimer
     {
         private float remaining;
         private bool running;

@@ -21,8 +21,9 @@ public sealed class HpPerHitSystem : EntityProcessingSystem
     public override void Process(Entity entity)
     {
         var hits = entity.GetComponent<LandedHits>()!.Hits;
+        if (hits.Count == 0) return;
         var health = entity.GetComponent<HealthComponent>()!;
-        if (hits.Count == 0 || health.Hp < 1) return;
+        if (health.Hp < 1) return;
         var stats = entity.GetComponent<CharacterStats>()!;
         foreach (var hit in hits)
         {
@@ -46,6 +47,8 @@ public sealed class HpPerKillSystem() : EntityProcessingSystem(Aspect.All(typeof
 {
     public override void Process(Entity entity)
     {
+        // Most characters kill nothing in most updates: their stats are not read then.
+        if (entity.GetComponent<KillList>()!.Entities.Count == 0) return;
         var stats = entity.GetComponent<CharacterStats>()!;
         var flat = StatRead.Value(stats, StatType.HpPerKillFlat);
         if (flat <= 0) return;
@@ -63,6 +66,7 @@ public abstract class PerKillCounterSystem<TCounter>(StatType flat, StatType sca
 
     public override void Process(Entity entity)
     {
+        if (entity.GetComponent<KillList>()!.Entities.Count == 0) return;
         var stats = entity.GetComponent<CharacterStats>()!;
         var perKill = StatRead.Value(stats, flat);
         if (perKill <= 0) return;
@@ -86,7 +90,10 @@ public sealed class GoldPerKillSystem() : PerKillCounterSystem<GoldCounter>(Stat
 /// <summary>Forgets the kills of the update once it is over.</summary>
 public sealed class KillListCleanupSystem() : EntityProcessingSystem(Aspect.All(typeof(KillList)))
 {
-    public override void Process(Entity entity) => entity.GetComponent<KillList>()!.Entities.Clear();
+    public override void Process(Entity entity)
+    {
+        KV.Combat.Systems.ClearList.IfAny(entity.GetComponent<KillList>()!.Entities);
+    }
 }
 
 /// <summary>Registers the damage pipeline in a fight world, in the combat setup's order and layers.</summary>

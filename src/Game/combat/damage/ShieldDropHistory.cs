@@ -14,7 +14,7 @@ public sealed class ShieldDropHistory
 
     public void Add(int drop, int before, int after) => entries.Add(new ShieldDrop(drop, before, after));
 
-    public void Clear() => entries.Clear();
+    public void Clear() => KV.Combat.Systems.ClearList.IfAny(entries);
 
     /// <summary>Whether a hit this frame took a standing shield to nothing.</summary>
     public bool ShieldBrokenThisFrame()

@@ -48,6 +48,9 @@ public sealed class HeroInputBuffer : IHeroInput
     private readonly float dashHoldSeconds;
     private readonly InputBufferSlot[] slots =
         [new(0.3f), new(0.3f), new(0.3f), new(0.3f), new(0.2f)];
+    // One bit a slot that was started and has not yet run out and dropped its value; the others are at rest (not
+    // active, no value) and stay so through every update, so they are neither read nor advanced.
+    private int liveSlots;
     private SkillCharacter? character;
     private Direction direction;
     private bool backward;
@@ -84,18 +87,21 @@ public sealed class HeroInputBuffer : IHeroInput
 
     public void SetCharacter(SkillCharacter value) => character = value;
 
-    public bool IsMoveRequested() => moveHeld || slots[MoveSlot].IsActive;
-    public bool IsDashRequested() => dashHeld || slots[DashSlot].IsActive;
-    public bool IsJumpRequested() => jumpHeld || slots[JumpSlot].IsActive;
+    public bool IsMoveRequested() => moveHeld || IsSlotActive(MoveSlot);
+    public bool IsDashRequested() => dashHeld || IsSlotActive(DashSlot);
+    public bool IsJumpRequested() => jumpHeld || IsSlotActive(JumpSlot);
 
     public bool IsAttackRequested() =>
-        releaseGeneration == generationAtPress && (attackHeld || slots[AttackSlot].IsActive);
+        releaseGeneration == generationAtPress && (attackHeld || IsSlotActive(AttackSlot));
 
-    public bool IsSkillRequested() => skillRequested || slots[SkillSlot].IsActive;
+    public bool IsSkillRequested() => skillRequested || IsSlotActive(SkillSlot);
+
+    private bool IsSlotActive(int slot) => (liveSlots & (1 << slot)) != 0 && slots[slot].IsActive;
 
     public SkillId? RequestedSkill()
     {
         if (requestedSkill is not null) return requestedSkill;
+        if ((liveSlots & (1 << SkillSlot)) == 0) return null;
         var payload = slots[SkillSlot].Value;
         return payload is null ? null : (SkillId)payload;
     }
@@ -235,6 +241,7 @@ public sealed class HeroInputBuffer : IHeroInput
         skillRequested = true;
         slots[SkillSlot].Start();
         slots[SkillSlot].Value = id;
+        liveSlots |= 1 << SkillSlot;
     }
 
     /// <summary>The skill button is let go: the request and the held skill end.</summary>
@@ -297,14 +304,25 @@ public sealed class HeroInputBuffer : IHeroInput
                 dashHeld = false;
             }
         }
-        for (var i = 0; i < slots.Length; i++) slots[i].Update(dt);
+        if (liveSlots == 0) return;
+        for (var i = 0; i < slots.Length; i++)
+        {
+            if ((liveSlots & (1 << i)) == 0) continue;
+            var slot = slots[i];
+            slot.Update(dt);
+            if (!slot.IsActive && slot.Value is null) liveSlots &= ~(1 << i);
+        }
     }
 
     // In the Default state a press is seen through its held flag; a press made while a modifier state holds the
     // hero is buffered so it still counts when the hero can act again. Before the character is known nothing is buffered.
     private void StartWhileHeld(int slot)
     {
-        if (character is not null && character.State() != CharacterState.Default) slots[slot].Start();
+        if (character is not null && character.State() != CharacterState.Default)
+        {
+            slots[slot].Start();
+            liveSlots |= 1 << slot;
+        }
     }
 }
 

@@ -119,6 +119,13 @@ public sealed class MonsterNavigatorSystem : EntityProcessingSystem
         var movement = entity.GetComponent<CharacterMovement>()!;
         if (movement.SceneObject is null || camera is null) return;
         float v = camera.WorldToViewportPoint(movement.Transform.Position).X;
+        // A monster whose feet are within the screen's width never gets an arrow: the look at its figure, stats
+        // and health is for the ones past an edge.
+        if (v is >= 0 and <= 1)
+        {
+            navigator.HideArrow();
+            return;
+        }
         if (entity.GetComponent<CharacterStats>() is { } stats && stats.CharacterConfig.GetRole() != KV.Config.CharacterRole.Environment)
         {
             bool visible = IsVisible(entity, camera);

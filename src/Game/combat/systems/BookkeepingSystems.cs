@@ -110,10 +110,10 @@ public sealed class FinishedSkillTickerCleanupSystem() : GuardedProcessingSystem
 
 public sealed class SkillHitRecordsCleanupSystem() : EntityProcessingSystem(Aspect.All(typeof(SkillHitRecordsComponent)))
 {
-    public override void Process(Entity entity) => entity.GetComponent<SkillHitRecordsComponent>()!.records.Clear();
+    public override void Process(Entity entity) => ClearList.IfAny(entity.GetComponent<SkillHitRecordsComponent>()!.records);
 }
 
 public sealed class ParriedSkillsCleanupSystem() : EntityProcessingSystem(Aspect.All(typeof(SuccessfullyParriedSkillsComponent)))
 {
-    public override void Process(Entity entity) => entity.GetComponent<SuccessfullyParriedSkillsComponent>()!.parriedSkills.Clear();
+    public override void Process(Entity entity) => ClearList.IfAny(entity.GetComponent<SuccessfullyParriedSkillsComponent>()!.parriedSkills);
 }

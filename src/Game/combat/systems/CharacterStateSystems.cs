@@ -38,7 +38,12 @@ public sealed class AdditionalAttachedVfxComponent
 /// <summary>Ends the one frame during which a character's state change is visible.</summary>
 public sealed class CharacterStateTransitionEventCleanupSystem() : EntityProcessingSystem(Aspect.All(typeof(CharacterStateTransitionComponent)))
 {
-    public override void Process(Entity entity) => entity.GetComponent<CharacterStateTransitionComponent>()!.justChanged = false;
+    public override void Process(Entity entity)
+    {
+        // Written only when set: the per-frame sweeps leave an unchanged character's memory clean.
+        var transition = entity.GetComponent<CharacterStateTransitionComponent>()!;
+        if (transition.justChanged) transition.justChanged = false;
+    }
 }
 
 /// <summary>

@@ -174,12 +174,12 @@ public sealed class LyingColliderSystem() : GuardedProcessingSystem(CharacterHol
 
 public sealed class AddedModifiersCleanupSystem() : EntityProcessingSystem(Aspect.All(typeof(AddedModifiersComponent)))
 {
-    public override void Process(Entity entity) => entity.GetComponent<AddedModifiersComponent>()!.modifiers.Clear();
+    public override void Process(Entity entity) => ClearList.IfAny(entity.GetComponent<AddedModifiersComponent>()!.modifiers);
 }
 
 public sealed class RemovedModifiersCleanupSystem() : EntityProcessingSystem(Aspect.All(typeof(RemovedModifiersComponent)))
 {
-    public override void Process(Entity entity) => entity.GetComponent<RemovedModifiersComponent>()!.modifiers.Clear();
+    public override void Process(Entity entity) => ClearList.IfAny(entity.GetComponent<RemovedModifiersComponent>()!.modifiers);
 }
 
 /// <summary>

@@ -26,3 +26,13 @@ public abstract class GuardedProcessingSystem(Aspect aspect) : EntityProcessingS
     /// <summary>The entities that hold a fighting character, directly or through their skill component.</summary>
     public static Aspect CharacterHolders(params Type[] all) => Aspect.All(all).AndOne(typeof(KV.Skills.SkillComponent), typeof(KV.Skills.SkillCharacter));
 }
+
+/// <summary>The per-frame sweeps of a character's lists of this frame's events.</summary>
+public static class ClearList
+{
+    /// <summary>Empties a list that holds anything; an empty one is not written (its memory stays clean).</summary>
+    public static void IfAny<T>(List<T> list)
+    {
+        if (list.Count > 0) list.Clear();
+    }
+}

@@ -22,6 +22,8 @@ public sealed class AetherRequirement : SkillResource
 
     public override void Update(float deltaTime) { }
 
+    public override bool ChangesWithTime => false;
+
     public override string GetUnavailableReason() => reason;
 
     public override void Consume() => pool.TrySpend(cost);

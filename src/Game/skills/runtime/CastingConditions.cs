@@ -12,6 +12,8 @@ public sealed class InAirCondition : ICastingCondition
 
     public void Update(float deltaTime) { }
 
+    public bool ChangesWithTime => false;
+
     public string Reason() => "Char is not in the air";
 }
 
@@ -26,6 +28,8 @@ public sealed class OnGroundCondition : ICastingCondition
     public bool IsSatisfied() => character.IsOnGround();
 
     public void Update(float deltaTime) { }
+
+    public bool ChangesWithTime => false;
 
     public string Reason() => "Char is not on ground";
 }
@@ -74,6 +78,8 @@ public sealed class ModifierPresenceCondition : ICastingCondition
 
     public void Update(float deltaTime) { }
 
+    public bool ChangesWithTime => false;
+
     public string Reason() => reason ??= "There isn't any state found in list " + string.Join(", ", kinds);
 }
 
@@ -83,6 +89,8 @@ public sealed class JumpChargeCondition(KV.Combat.Hero.IHero hero) : ICastingCon
     public bool IsSatisfied() => hero.HasJumpCharge();
 
     public void Update(float deltaTime) { }
+
+    public bool ChangesWithTime => false;
 
     public string Reason() => "Hero does not have enough jump charge";
 }

@@ -155,7 +155,33 @@ public abstract class SkillCharacter
 
     public void NotifyCastingResourcesConsumed(Skill skill) => NotifyAllResourcesConsumed(skill);
 
-    public void SetCastingRequirement(SkillId id, CastingRequirement requirement) => castingRequirements[id] = requirement;
+    public void SetCastingRequirement(SkillId id, CastingRequirement requirement)
+    {
+        castingRequirements[id] = requirement;
+        timedPartsStale = true;
+    }
+
+    // What the requirements advance every frame, gathered from them in their order: a frame reads these and not
+    // each requirement with its arrays. Made again when a requirement is set or any requirement's resources change.
+    private readonly List<TimedPart> timedParts = new();
+    private TimedPart[] timedPartArray = [];
+    private bool timedPartsStale = true;
+    private int timedPartsMark;
+
+    private void AdvanceRequirements(float deltaTime)
+    {
+        if (timedPartsStale || timedPartsMark != CastingRequirement.ResourcesReplaced)
+        {
+            timedParts.Clear();
+            foreach (var requirement in castingRequirements.Values) requirement.CollectAdvancing(timedParts);
+            timedPartArray = timedParts.ToArray();
+            timedParts.Clear();
+            timedPartsStale = false;
+            timedPartsMark = CastingRequirement.ResourcesReplaced;
+        }
+        var parts = timedPartArray;
+        for (var i = 0; i < parts.Length; i++) parts[i].Update(deltaTime);
+    }
 
     public CastingRequirement? GetCastingRequirement(SkillId id) => castingRequirements.GetValueOrDefault(id);
 
@@ -622,7 +648,7 @@ public abstract class SkillCharacter
     {
         updates++;
         if (spawnPosition == Unset) spawnPosition = Position();
-        foreach (var requirement in castingRequirements.Values) requirement.Update(deltaTime);
+        AdvanceRequirements(deltaTime);
         RemoveFinishedSkills();
         for (var i = ongoingSkills.Count - 1; i >= 0; i--) ongoingSkills[i].Update(deltaTime);
 
@@ -639,16 +665,19 @@ public abstract class SkillCharacter
 
         // A modifier's update may take others off (a break that casts the skill removing the crowd control): the
         // frame walks the modifiers it started with and skips those gone by their turn.
-        updatingModifiers.Clear();
-        updatingModifiers.AddRange(modifiers);
-        for (var i = updatingModifiers.Count - 1; i >= 0; i--)
+        if (modifiers.Count > 0)
         {
-            var modifier = updatingModifiers[i];
-            if (!modifiers.Contains(modifier)) continue;
-            modifier.Update(deltaTime);
-            if (modifier.IsFinished()) RemoveModifier(modifier);
+            updatingModifiers.Clear();
+            updatingModifiers.AddRange(modifiers);
+            for (var i = updatingModifiers.Count - 1; i >= 0; i--)
+            {
+                var modifier = updatingModifiers[i];
+                if (!modifiers.Contains(modifier)) continue;
+                modifier.Update(deltaTime);
+                if (modifier.IsFinished()) RemoveModifier(modifier);
+            }
+            updatingModifiers.Clear();
         }
-        updatingModifiers.Clear();
 
         if (State() != CharacterState.Default && !AnyModifierHoldsState()) ChangeToState(CharacterState.Default);
 

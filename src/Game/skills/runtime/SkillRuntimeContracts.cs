@@ -108,6 +108,9 @@ public abstract class SkillResource
 
     public abstract void Update(float deltaTime);
 
+    /// <summary>False when <see cref="Update"/> never does anything: the character's frame then leaves the resource out.</summary>
+    public virtual bool ChangesWithTime => true;
+
     public abstract string GetUnavailableReason();
 
     public abstract void Consume();
@@ -126,6 +129,9 @@ public interface ICastingCondition
     bool IsSatisfied();
 
     void Update(float deltaTime);
+
+    /// <summary>False when <see cref="Update"/> never does anything: the character's frame then leaves the condition out.</summary>
+    bool ChangesWithTime => true;
 
     string Reason();
 }
@@ -149,12 +155,37 @@ public sealed class CastingRequirement
 
     public IReadOnlyList<ICastingCondition> Conditions => conditions;
 
-    public void SetResources(SkillResource[] value) => resources = value;
+    public void SetResources(SkillResource[] value)
+    {
+        resources = value;
+        Interlocked.Increment(ref resourcesReplaced);
+    }
+
+    private static int resourcesReplaced;
+
+    /// <summary>
+    /// Counts every <see cref="SetResources"/>: a character that keeps its own list of what its requirements
+    /// advance each frame makes it again when this moved.
+    /// </summary>
+    internal static int ResourcesReplaced => Volatile.Read(ref resourcesReplaced);
 
     public void Update(float deltaTime)
     {
         for (var i = 0; i < conditions.Length; i++) conditions[i].Update(deltaTime);
         for (var i = 0; i < resources.Length; i++) resources[i].Update(deltaTime);
+    }
+
+    /// <summary>Adds what <see cref="Update"/> advances that changes with time, in its order.</summary>
+    internal void CollectAdvancing(List<TimedPart> into)
+    {
+        for (var i = 0; i < conditions.Length; i++)
+        {
+            if (conditions[i].ChangesWithTime) into.Add(new TimedPart(conditions[i], null));
+        }
+        for (var i = 0; i < resources.Length; i++)
+        {
+            if (resources[i].ChangesWithTime) into.Add(new TimedPart(null, resources[i]));
+        }
     }
 
     public bool AreConditionsSatisfied()
@@ -278,5 +309,15 @@ public sealed class CastingRequirement
                 fraction = cooling ? cooldown.Remaining / total : 0f;
             }
         }
+    }
+}
+
+/// <summary>One condition or resource of a casting requirement that is advanced every frame.</summary>
+internal readonly record struct TimedPart(ICastingCondition? Condition, SkillResource? Resource)
+{
+    public void Update(float deltaTime)
+    {
+        if (Resource is not null) Resource.Update(deltaTime);
+        else Condition!.Update(deltaTime);
     }
 }

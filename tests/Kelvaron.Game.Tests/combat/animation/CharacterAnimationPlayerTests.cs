@@ -74,6 +74,20 @@ public sealed class CharacterAnimationPlayerTests : IDisposable
     }
 
     [Fact]
+    public void An_end_handler_may_play_a_clip_never_played_before()
+    {
+        var player = model.Player();
+        player.AddSpawnEnded((_, _) => player.Play("Attack1", 1f, AnimationPlayMode.Play, 0f, 0, false));
+        player.AddSpawnEnded(Record);
+        player.PlaySpawn();
+
+        player.AdvanceEndTimers(1.1f);
+
+        Assert.Equal([(AnimationEndReason.EndOfLifeCycle, 1)], ended);
+        Assert.True(model.Animation.IsPlaying("Attack1"));
+    }
+
+    [Fact]
     public void Handles_count_every_play_and_a_throwing_handler_does_not_stop_the_others()
     {
         var player = model.Player();
@@ -260,5 +274,26 @@ public sealed class CharacterAnimationPlayerTests : IDisposable
         Assert.Empty(ended);
         model.Host.Frames(32, 1f / 60f);
         Assert.Equal([(AnimationEndReason.EndOfLifeCycle, 1)], ended);
+    }
+
+    [Fact]
+    public void Plays_made_after_every_timer_ran_out_still_end_in_the_engine_frame_also_for_a_new_player_of_the_model()
+    {
+        var player = new CharacterAnimationPlayer(model.Animation);
+        player.AddSpawnEnded(Record);
+        player.PlaySpawn();
+        model.Host.Frames(120, 1f / 60f); // ran out long ago: nothing left to count down
+        player.PlaySpawn();
+        model.Host.Frames(62, 1f / 60f);
+        Assert.Equal([(AnimationEndReason.EndOfLifeCycle, 1), (AnimationEndReason.EndOfLifeCycle, 2)], ended);
+
+        // The model used again: its new player takes the timers over, the old one no longer drives them.
+        var next = new CharacterAnimationPlayer(model.Animation);
+        next.AddSpawnEnded(Record);
+        model.Host.Frames(10, 1f / 60f);
+        next.PlaySpawn();
+        model.Host.Frames(62, 1f / 60f);
+        Assert.Equal((AnimationEndReason.EndOfLifeCycle, 1), ended[^1]);
+        Assert.Equal(3, ended.Count);
     }
 }
