@@ -164,16 +164,22 @@ public sealed class WorldMapScreenTests
         Assert.Equal(Math.Min(260f, region.ScrollRange()), region.ScrollPosition.X, 1);
     }
 
+    private static AdventureStoryPopup OpenStory(GameDriver game, WMPopup map)
+    {
+        game.Click(map.storyButton!);
+        AdventureStoryPopup? story = null;
+        Assert.True(game.Until(() => (story = game.Find<AdventureStoryPopup>()) is { GameObject.ActiveInHierarchy: true }));
+        game.Step(3);
+        return story!;
+    }
+
     [Fact]
     public void The_story_cards_mark_the_current_chapter_and_join_every_chapter_but_the_last_to_the_next()
     {
         var (game, map) = OpenedMap();
         using var _ = game;
-        game.Click(map.storyButton!);
-        AdventureStoryPopup? story = null;
-        Assert.True(game.Until(() => (story = game.Find<AdventureStoryPopup>()) is { GameObject.ActiveInHierarchy: true }));
-        game.Step(3);
-        var cards = story!.chapterViews.Where(v => v.GameObject.ActiveSelf).ToList();
+        var story = OpenStory(game, map);
+        var cards = story.chapterViews.Where(v => v.GameObject.ActiveSelf).ToList();
         var current = cards.Single(v => v.Entry!.IsCurrentChapter);
         Assert.Equal(map.CurrentMapId, current.Entry!.Id);
         Assert.True(current.selectEffect!.Playing);
@@ -189,6 +195,22 @@ public sealed class WorldMapScreenTests
         game.Step(2);
         game.Press(Kelvaron.Engine.Key.Escape);
         Assert.True(game.Until(() => game.TopmostPopup is MainPopup), "on top: " + game.TopmostPopup?.GetType().Name);
+    }
+
+    [Fact]
+    public void A_screen_opened_over_the_story_gives_it_back_on_top_and_the_back_key_then_closes_it_onto_the_map()
+    {
+        var (game, map) = OpenedMap();
+        using var _ = game;
+        var story = OpenStory(game, map);
+        story.Context!.InjectionBinder.GetInstance<KV.Feature.Q.ShowQuestPopupSignal>().Dispatch();
+        Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.Q.QuestPopup), "on top: " + game.TopmostPopup?.GetType().Name);
+        game.Step(2);
+        game.Press(Kelvaron.Engine.Key.Escape);
+        Assert.True(game.Until(() => game.TopmostPopup == story && story.GameObject.ActiveInHierarchy), "on top: " + game.TopmostPopup?.GetType().Name);
+        game.Step(2);
+        game.Press(Kelvaron.Engine.Key.Escape);
+        Assert.True(game.Until(() => game.TopmostPopup == map && !story.GameObject.ActiveInHierarchy), "on top: " + game.TopmostPopup?.GetType().Name);
     }
 
     [Fact]

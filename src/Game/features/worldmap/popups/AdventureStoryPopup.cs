@@ -139,9 +139,10 @@ public sealed class AdventureStoryPopupMediator : Mediator
     {
         SelectDifficulty.AddListener(View.ShowChapters);
         OpenChapter.AddListener(_hide ??= (_, _) => View.Hide());
+        // Shown again over what came meanwhile and known to the popup manager once more, so the back key reaches it.
         ReShow.AddListener(_reshow ??= () =>
         {
-            View.GameObject.SetActive(true);
+            View.Reopen();
             View.ShowChapters(View.CurrentDifficulty);
         });
     }
