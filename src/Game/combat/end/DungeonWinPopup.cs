@@ -252,13 +252,18 @@ public sealed class DungeonWinPopup : BasePopup
             if (i < starTexts.Length && i < result.starConditions.Length)
             {
                 var achieved = result.starConditions[i].IsAchieved();
-                starTexts[i].Color = achieved ? Gold : UIStyle.TextDim;
+                starTexts[i].Color = ConditionColour(achieved);
                 starTexts[i].GameObject.SetActive(true);
                 if (i < starMarks.Length) MarkRow(starMarks[i], starTexts[i], achieved);
             }
         }
         ShowFigures(result);
     }
+
+    /// <summary>A condition row's text colour: the orange text style when met, the disabled one when not.</summary>
+    public static Color ConditionColour(bool achieved) => achieved
+        ? KV.Core.Resources.UiStyleUtils.StyleOf(KV.Core.Resources.TextStyleId.TextOrange)?.color.ToColor() ?? Gold
+        : KV.Core.Resources.UiStyleUtils.StyleOf(KV.Core.Resources.TextStyleId.TextDisable)?.color.ToColor() ?? UIStyle.TextDim;
 
     /// <summary>Each condition row shows its own star, lit or dark, just before its text.</summary>
     private static void MarkRow(UISprite mark, UILabel row, bool achieved)

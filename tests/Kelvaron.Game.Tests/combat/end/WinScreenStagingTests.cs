@@ -140,6 +140,9 @@ public sealed class WinScreenStagingTests
             Assert.True(mark.GameObject.ActiveInHierarchy);
             Assert.Equal(win.Result!.starConditions[i].IsAchieved() ? "icon_star" : "icon_star_dark", mark.SpriteName);
             Assert.True(mark.Transform.LocalPosition.X < win.starTexts[i].Transform.LocalPosition.X - win.starTexts[i].PrintedSize.X / 2f);
+            // Its text takes the orange text style when met and the disabled one when not.
+            var style = win.Result.starConditions[i].IsAchieved() ? KV.Core.Resources.TextStyleId.TextOrange : KV.Core.Resources.TextStyleId.TextDisable;
+            Assert.Equal(KV.Core.Resources.UiStyleUtils.StyleOf(style)!.color.ToColor(), win.starTexts[i].Color);
         }
     }
 
