@@ -93,10 +93,10 @@ public static class FightEndTemplates
         popup.btnAdviceSkill = ScenesTemplates.Button(advice, "btn_advice_skill", "SKILLS", "btn_default", -95, 0, _ => popup.OnAdviceClicked(AdviceKind.Skill), 180, 56).GameObject;
         popup.btnAdviceShopCard = ScenesTemplates.Button(advice, "btn_advice_shop_card", "CARD SHOP", "btn_default", 95, 0, _ => popup.OnAdviceClicked(AdviceKind.ShopCard), 180, 56).GameObject;
         popup.btnAdviceMastery = ScenesTemplates.Button(advice, "btn_advice_mastery", "MASTERY", "btn_default", 285, 0, _ => popup.OnAdviceClicked(AdviceKind.Mastery), 180, 56).GameObject;
-        popup.btnProtect = ScenesTemplates.Button(root, "btn_protect", "REFUND POTIONS", "btn_default", 0, -70, _ => popup.OnProtectClicked(), 300).GameObject;
-        ScenesTemplates.Button(root, "btn_exit", "EXIT", "btn_cancel_grey", -170, -185, _ => popup.OnExitClicked());
-        popup.btnRetry = ScenesTemplates.Button(root, "btn_retry", "RETRY", "btn_confirm_green", 170, -185, _ => popup.OnRetryClicked()).GameObject;
-        var priced = ScenesTemplates.Button(root, "btn_retry_priced", "RETRY", "btn_confirm_green", 170, -185, _ => popup.OnRetryClicked());
+        popup.btnProtect = TermButton(root, "btn_protect", "BTN_PROTECT", "btn_default", 0, -70, _ => popup.OnProtectClicked(), 300).GameObject;
+        TermButton(root, "btn_exit", "BTN_EXIT", "btn_cancel_grey", -170, -185, _ => popup.OnExitClicked());
+        popup.btnRetry = TermButton(root, "btn_retry", "BTN_RETRY", "btn_confirm_green", 170, -185, _ => popup.OnRetryClicked()).GameObject;
+        var priced = TermButton(root, "btn_retry_priced", "BTN_RETRY", "btn_confirm_green", 170, -185, _ => popup.OnRetryClicked());
         popup.btnRetryPriced = priced.GameObject;
         popup.spRetryPriceIcon = UiKit.Sprite(priced.GameObject, "PriceIcon", "icon_stamina", 30, 30, 5, 60, 0, UISpriteType.Simple);
         popup.lbRetryPrice = UiKit.Label(priced.GameObject, "Price", "0", UIStyle.SmallSize, 5, 88, 0, 40, 30);
@@ -117,9 +117,10 @@ public static class FightEndTemplates
     }
 
     /// <summary>A button captioned with a term's text, its first letter in upper case.</summary>
-    private static UISprite TermButton(GameObject parent, string name, string term, string sprite, float x, float y, Action<GameObject> onClick)
+    private static UISprite TermButton(GameObject parent, string name, string term, string sprite, float x, float y, Action<GameObject> onClick,
+        int width = 220)
     {
-        var button = ScenesTemplates.Button(parent, name, KV.Core.Text.LocalizedTerms.Resolve(term), sprite, x, y, onClick);
+        var button = ScenesTemplates.Button(parent, name, KV.Core.Text.LocalizedTerms.Resolve(term), sprite, x, y, onClick, width);
         foreach (var label in button.GameObject.GetComponentsInChildren<UILabel>(true)) label.Modifier = UILabelModifier.FirstLetterUppercase;
         return button;
     }

@@ -89,6 +89,8 @@ public sealed class FightEndChoicesTests
         Assert.Matches(@"^\d\d:\d\d$", game.Label("Time"));
         Assert.NotNull(game.Object("btn_retry"));
         Assert.Null(game.Object("btn_retry_priced")); // an adventure node retries for free
+        string Caption(string button) => game.Object(button)!.GetComponentInChildren<Kelvaron.Widgets.UILabel>()!.ProcessedText;
+        Assert.Equal(["Exit", "Retry"], new[] { Caption("btn_exit"), Caption("btn_retry") });
         Assert.False(lose.IntroFinished);
         Assert.Null(game.Object("btn_advice_inventory"));
         Assert.True(game.Until(() => lose.IntroFinished, 60));
