@@ -39,7 +39,12 @@ public static class FightEndTemplates
         fill.Pivot = UIPivot.Left;
         fill.Color = new Color(0.35f, 0.8f, 0.45f);
         view.fill = fill;
-        view.lbLevel = UiKit.Label(bar, "Level", "Lv 1", UIStyle.BodySize, 4, -320, 0, 130, 34);
+        view.lbLevel = UiKit.Label(bar, "Level", "Lv 1", UIStyle.BodySize, 4, -310, 12, 110, 30);
+        view.lbName = UiKit.Label(bar, "Name", string.Empty, UIStyle.SmallSize, 4, -310, -14, 110, 24, UIStyle.TextDim);
+        // The hero's avatar beside its level, at a little over half the hub's size.
+        var holder = UiKit.Child(bar, "AvatarHolder", -400, 0);
+        holder.Transform.LocalScale = new System.Numerics.Vector3(0.6f);
+        if (AssetLoader.GetTemplate(UiPaths.AvatarContainer) is { } avatar) view.avatar = UiTree.AddChild(holder, avatar).GetComponent<KV.Core.UI.AvatarCont>();
         view.lbLevelUp = UiKit.Label(bar, "LevelUp", "LEVEL UP!", UIStyle.BodySize, 4, 320, 24, 160, 30, Gold);
         view.lbLevelUp.GameObject.SetActive(false);
         view.lbPercent = UiKit.Label(bar, "Percent", "0%", UIStyle.SmallSize, 5, 0, 0, 140, 22);
