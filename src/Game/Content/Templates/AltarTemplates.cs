@@ -159,8 +159,10 @@ public static class AltarTemplates
             badge.Overflow = UILabelOverflow.ShrinkContent;
             popup.firstTimeBadges.Add(badge.GameObject);
         }
-        UiKit.OnClick(ScenesTemplates.Button(root, "btn_exit", T("BTN_EXIT"), "btn_secondary", -250, -200, _ => { }, 220, 60).GameObject, _ => popup.OnExitClicked());
-        UiKit.OnClick(ScenesTemplates.Button(root, "btn_retry", T("BTN_RETRY"), "btn_secondary", 0, -200, _ => { }, 220, 60).GameObject, _ => popup.OnRetryClicked());
+        popup.btn_exit = ScenesTemplates.Button(root, "btn_exit", T("BTN_EXIT"), "btn_secondary", -250, -200, _ => { }, 220, 60).GameObject;
+        UiKit.OnClick(popup.btn_exit, _ => popup.OnExitClicked());
+        popup.btn_retry = ScenesTemplates.Button(root, "btn_retry", T("BTN_RETRY"), "btn_secondary", 0, -200, _ => { }, 220, 60).GameObject;
+        UiKit.OnClick(popup.btn_retry, _ => popup.OnRetryClicked());
         var next = ScenesTemplates.Button(root, "btn_next", T("BTN_NEXT"), "btn_confirm_green", 250, -200, _ => { }, 220, 60);
         UiKit.OnClick(next.GameObject, _ => popup.OnNextClicked());
         popup.btn_next = next;

@@ -39,7 +39,12 @@ public static class FightEndTemplates
         fill.Pivot = UIPivot.Left;
         fill.Color = new Color(0.35f, 0.8f, 0.45f);
         view.fill = fill;
-        view.lbLevel = UiKit.Label(bar, "Level", "Lv 1", UIStyle.BodySize, 4, -320, 0, 130, 34);
+        view.lbLevel = UiKit.Label(bar, "Level", "Lv 1", UIStyle.BodySize, 4, -310, 12, 110, 30);
+        view.lbName = UiKit.Label(bar, "Name", string.Empty, UIStyle.SmallSize, 4, -310, -14, 110, 24, UIStyle.TextDim);
+        // The hero's avatar beside its level, at a little over half the hub's size.
+        var holder = UiKit.Child(bar, "AvatarHolder", -400, 0);
+        holder.Transform.LocalScale = new System.Numerics.Vector3(0.6f);
+        if (AssetLoader.GetTemplate(UiPaths.AvatarContainer) is { } avatar) view.avatar = UiTree.AddChild(holder, avatar).GetComponent<KV.Core.UI.AvatarCont>();
         view.lbLevelUp = UiKit.Label(bar, "LevelUp", "LEVEL UP!", UIStyle.BodySize, 4, 320, 24, 160, 30, Gold);
         view.lbLevelUp.GameObject.SetActive(false);
         view.lbPercent = UiKit.Label(bar, "Percent", "0%", UIStyle.SmallSize, 5, 0, 0, 140, 22);
@@ -93,10 +98,10 @@ public static class FightEndTemplates
         popup.btnAdviceSkill = ScenesTemplates.Button(advice, "btn_advice_skill", "SKILLS", "btn_default", -95, 0, _ => popup.OnAdviceClicked(AdviceKind.Skill), 180, 56).GameObject;
         popup.btnAdviceShopCard = ScenesTemplates.Button(advice, "btn_advice_shop_card", "CARD SHOP", "btn_default", 95, 0, _ => popup.OnAdviceClicked(AdviceKind.ShopCard), 180, 56).GameObject;
         popup.btnAdviceMastery = ScenesTemplates.Button(advice, "btn_advice_mastery", "MASTERY", "btn_default", 285, 0, _ => popup.OnAdviceClicked(AdviceKind.Mastery), 180, 56).GameObject;
-        popup.btnProtect = ScenesTemplates.Button(root, "btn_protect", "REFUND POTIONS", "btn_default", 0, -70, _ => popup.OnProtectClicked(), 300).GameObject;
-        ScenesTemplates.Button(root, "btn_exit", "EXIT", "btn_cancel_grey", -170, -185, _ => popup.OnExitClicked());
-        popup.btnRetry = ScenesTemplates.Button(root, "btn_retry", "RETRY", "btn_confirm_green", 170, -185, _ => popup.OnRetryClicked()).GameObject;
-        var priced = ScenesTemplates.Button(root, "btn_retry_priced", "RETRY", "btn_confirm_green", 170, -185, _ => popup.OnRetryClicked());
+        popup.btnProtect = TermButton(root, "btn_protect", "BTN_PROTECT", "btn_default", 0, -70, _ => popup.OnProtectClicked(), 300).GameObject;
+        TermButton(root, "btn_exit", "BTN_EXIT", "btn_cancel_grey", -170, -185, _ => popup.OnExitClicked());
+        popup.btnRetry = TermButton(root, "btn_retry", "BTN_RETRY", "btn_confirm_green", 170, -185, _ => popup.OnRetryClicked()).GameObject;
+        var priced = TermButton(root, "btn_retry_priced", "BTN_RETRY", "btn_confirm_green", 170, -185, _ => popup.OnRetryClicked());
         popup.btnRetryPriced = priced.GameObject;
         popup.spRetryPriceIcon = UiKit.Sprite(priced.GameObject, "PriceIcon", "icon_stamina", 30, 30, 5, 60, 0, UISpriteType.Simple);
         popup.lbRetryPrice = UiKit.Label(priced.GameObject, "Price", "0", UIStyle.SmallSize, 5, 88, 0, 40, 30);
@@ -117,9 +122,10 @@ public static class FightEndTemplates
     }
 
     /// <summary>A button captioned with a term's text, its first letter in upper case.</summary>
-    private static UISprite TermButton(GameObject parent, string name, string term, string sprite, float x, float y, Action<GameObject> onClick)
+    private static UISprite TermButton(GameObject parent, string name, string term, string sprite, float x, float y, Action<GameObject> onClick,
+        int width = 220)
     {
-        var button = ScenesTemplates.Button(parent, name, KV.Core.Text.LocalizedTerms.Resolve(term), sprite, x, y, onClick);
+        var button = ScenesTemplates.Button(parent, name, KV.Core.Text.LocalizedTerms.Resolve(term), sprite, x, y, onClick, width);
         foreach (var label in button.GameObject.GetComponentsInChildren<UILabel>(true)) label.Modifier = UILabelModifier.FirstLetterUppercase;
         return button;
     }

@@ -23,6 +23,8 @@ public sealed class ExpBarView : Behaviour
     public UILabel? lbLevel;
     public UILabel? lbLevelUp;
     public UILabel? lbPercent;
+    public UILabel? lbName;
+    public KV.Core.UI.AvatarCont? avatar;
     public int fullWidth = 480;
 
     private int _level;
@@ -41,9 +43,17 @@ public sealed class ExpBarView : Behaviour
     /// <summary>The level and fill shown, as one number (7.25 is level 7 with a quarter of the bar).</summary>
     public float Shown => _level + _fill;
 
+    /// <summary>Whose experience it is: the player's name and the avatar of the hero.</summary>
+    public void SetIdentity(MainCharacterData hero)
+    {
+        if (lbName is not null) lbName.Text = TextMarkup.Escape(hero.DisplayName);
+        if (avatar?.avatar is { } picture) KV.ES.CharacterFactory.ShowAvatar(picture, hero.GroupId);
+    }
+
     public void Play(float before, float after, int maxLevel = int.MaxValue, Action? done = null)
     {
         _pass?.Stop();
+        if (lbName is not null) lbName.Text = string.Empty;
         _maxLevel = Math.Max(1, maxLevel);
         _level = (int)before;
         _fill = FractionOf(before);
@@ -252,13 +262,18 @@ public sealed class DungeonWinPopup : BasePopup
             if (i < starTexts.Length && i < result.starConditions.Length)
             {
                 var achieved = result.starConditions[i].IsAchieved();
-                starTexts[i].Color = achieved ? Gold : UIStyle.TextDim;
+                starTexts[i].Color = ConditionColour(achieved);
                 starTexts[i].GameObject.SetActive(true);
                 if (i < starMarks.Length) MarkRow(starMarks[i], starTexts[i], achieved);
             }
         }
         ShowFigures(result);
     }
+
+    /// <summary>A condition row's text colour: the orange text style when met, the disabled one when not.</summary>
+    public static Color ConditionColour(bool achieved) => achieved
+        ? KV.Core.Resources.UiStyleUtils.StyleOf(KV.Core.Resources.TextStyleId.TextOrange)?.color.ToColor() ?? Gold
+        : KV.Core.Resources.UiStyleUtils.StyleOf(KV.Core.Resources.TextStyleId.TextDisable)?.color.ToColor() ?? UIStyle.TextDim;
 
     /// <summary>Each condition row shows its own star, lit or dark, just before its text.</summary>
     private static void MarkRow(UISprite mark, UILabel row, bool achieved)
@@ -285,6 +300,7 @@ public sealed class DungeonWinPopup : BasePopup
             Log.Info("finish show exp");
             OfferBetterEquipment(result);
         });
+        if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<MainCharacterData>(out var hero)) expBar.SetIdentity(hero);
     }
 
     /// <summary>A piece won here that beats the worn one is offered for wearing; the buttons come once the offer is over.</summary>

@@ -28,8 +28,19 @@ public sealed class AltarOfDarknessWinPopup : BasePopup
     public List<GameObject> firstTimeBadges = new();
     public float cellSpacing = 96f;
     public UISprite? btn_next;
+    public GameObject? btn_exit;
+    public GameObject? btn_retry;
 
     public FightResult? Result { get; private set; }
+
+    /// <summary>Stars lit so far in this showing.</summary>
+    public int StarsShown { get; private set; }
+
+    /// <summary>Reward cells shown so far in this showing.</summary>
+    public int RewardsShown { get; private set; }
+
+    /// <summary>Whether the buttons are up (the staged showing is over).</summary>
+    public bool ButtonsShown { get; private set; }
     public AltarWinLayoutActions? Actions { get; private set; }
 
     private IInjectionBinder? _binder;
@@ -59,16 +70,61 @@ public sealed class AltarOfDarknessWinPopup : BasePopup
         if (lb_time is not null)
             lb_time.Text = LocalizedTerms.Resolve("ALTAR_TIME") + " " + (result.battleTime / 60).ToString("d2", CultureInfo.InvariantCulture)
                 + ":" + (result.battleTime % 60).ToString("d2", CultureInfo.InvariantCulture);
+        var shown = 0;
         if (binder.TryGetInstance<MainCharacterData>(out var hero) && binder.TryGetInstance<ConfigManager>(out var config))
-            ShowRewards(result, hero, config);
+            shown = ShowRewards(result, hero, config);
         if (btn_next is not null) btn_next.Alpha = Actions?.HasNext() == true ? 1f : 0.45f;
-        // A piece won here that beats the worn one is offered for wearing.
-        if (binder.TryGetInstance<KV.Feature.E.CheckObtainedBetterEquipmentSignal>(out var check))
-            check.Dispatch(result.firstTimeRewards.Concat(result.rewards).ToList(), () => { });
+        // Staged as the adventure's win screen: the stars one after another with their rows, then the rewards, then
+        // the notices of the win and the better-equipment offer, and only then the buttons.
+        StarsShown = 0;
+        RewardsShown = 0;
+        foreach (var star in stars) star.Color = WinStars.Missed;
+        foreach (var text in starTexts) text.GameObject.SetActive(false);
+        for (int i = 0; i < shown; i++) rewardCells[i].GameObject.SetActive(false);
+        ShowButtons(false);
+        StartRoutine(Stage(result, shown, binder));
+    }
+
+    private System.Collections.IEnumerator Stage(FightResult result, int rewards, IInjectionBinder binder)
+    {
+        yield return null;
+        for (int i = 0; i < stars.Length; i++)
+        {
+            if (i < result.starCount)
+            {
+                stars[i].Color = WinStars.Reached;
+                StarsShown++;
+                KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SfxType.DungeonWinStarAppear);
+            }
+            yield return new WaitForSecondsRealtime(DungeonWinPopup.StarInterval);
+            if (i < starTexts.Length && i < result.starConditions.Length) starTexts[i].GameObject.SetActive(true);
+        }
+        for (int i = 0; i < rewards; i++)
+        {
+            rewardCells[i].GameObject.SetActive(true);
+            RewardsShown++;
+            KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SfxType.DungeonEndItemShow);
+            yield return new WaitForSecondsRealtime(RewardContainer.RevealInterval);
+        }
+        AutoShowPopupQueue.StartIn(binder, MainBackgroundKind.DungeonWin, () =>
+        {
+            // A piece won here that beats the worn one is offered for wearing; the buttons come once the offer is over.
+            if (binder.TryGetInstance<KV.Feature.E.CheckObtainedBetterEquipmentSignal>(out var check))
+                check.Dispatch(result.firstTimeRewards.Concat(result.rewards).ToList(), () => ShowButtons(true));
+            else ShowButtons(true);
+        });
+    }
+
+    private void ShowButtons(bool shown)
+    {
+        ButtonsShown = shown;
+        btn_exit?.SetActive(shown);
+        btn_retry?.SetActive(shown);
+        btn_next?.GameObject.SetActive(shown);
     }
 
     /// <summary>The rewards paid, first-time ones first with their badge, in a centred row of cells; the cells left over hide.</summary>
-    private void ShowRewards(FightResult result, MainCharacterData hero, ConfigManager config)
+    private int ShowRewards(FightResult result, MainCharacterData hero, ConfigManager config)
     {
         var rewards = result.firstTimeRewards.Select(r => (Reward: r, First: true)).Concat(result.rewards.Select(r => (Reward: r, First: false))).ToList();
         var shown = Math.Min(rewards.Count, rewardCells.Count);
@@ -82,6 +138,7 @@ public sealed class AltarOfDarknessWinPopup : BasePopup
             var p = cell.Transform.LocalPosition;
             cell.Transform.LocalPosition = new System.Numerics.Vector3((i - (shown - 1) / 2f) * cellSpacing, p.Y, p.Z);
         }
+        return shown;
     }
 
     public void OnNextClicked() => Leave(a => a.Next());

@@ -85,10 +85,12 @@ public sealed class FightEndChoicesTests
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
         var lose = (DungeonLosePopup)game.TopmostPopup!;
 
-        Assert.Equal(KV.Core.Text.LocalizedTerms.TIME_OUT, game.Label("Cause")); // the hero is alive: the fight was lost on the clock
+        Assert.Equal("Time ran out", game.Label("Cause")); // the hero is alive: the fight was lost on the clock
         Assert.Matches(@"^\d\d:\d\d$", game.Label("Time"));
         Assert.NotNull(game.Object("btn_retry"));
         Assert.Null(game.Object("btn_retry_priced")); // an adventure node retries for free
+        string Caption(string button) => game.Object(button)!.GetComponentInChildren<Kelvaron.Widgets.UILabel>()!.ProcessedText;
+        Assert.Equal(["Exit", "Retry"], new[] { Caption("btn_exit"), Caption("btn_retry") });
         Assert.False(lose.IntroFinished);
         Assert.Null(game.Object("btn_advice_inventory"));
         Assert.True(game.Until(() => lose.IntroFinished, 60));

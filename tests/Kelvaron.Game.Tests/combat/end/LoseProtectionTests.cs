@@ -28,6 +28,7 @@ public sealed class LoseProtectionTests
         Assert.True(game.Until(() => game.TopmostPopup is RPopup));
         game.Click(game.Object("btn_give_up")!);
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
+        Assert.Equal("Protect", game.Object("btn_protect")!.GetComponentInChildren<Kelvaron.Widgets.UILabel>()!.ProcessedText);
         game.Click(game.Object("btn_protect")!);
         game.Step(3);
 

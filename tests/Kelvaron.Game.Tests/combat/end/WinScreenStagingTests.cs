@@ -53,6 +53,10 @@ public sealed class WinScreenStagingTests
         Assert.Equal((int)win.Result.levelAfter - (int)win.Result.levelBefore, win.expBar.LevelUps);
         Assert.Equal(ExpBarView.FractionOf(win.Result.levelAfter), win.expBar.Fill, 3);
         Assert.Equal(ExpBarView.LevelText((int)win.Result.levelAfter), win.expBar.lbLevel!.Text);
+        // Beside the bar: whose experience it is, the player's name and the hero's avatar.
+        var hero = game.Get<MainCharacterData>();
+        Assert.Equal(Kelvaron.Widgets.TextMarkup.Escape(hero.DisplayName), win.expBar.lbName!.Text);
+        Assert.Equal("avatar_" + hero.GroupId, win.expBar.avatar!.avatar!.SpriteName);
         Assert.NotNull(game.Object("btn_back"));
         string Caption(string button) => game.Object(button)!.GetComponentInChildren<Kelvaron.Widgets.UILabel>()!.ProcessedText;
         Assert.Equal(["Back", "Retry", "Next"], new[] { Caption("btn_back"), Caption("btn_retry"), Caption("btn_next") });
@@ -140,6 +144,9 @@ public sealed class WinScreenStagingTests
             Assert.True(mark.GameObject.ActiveInHierarchy);
             Assert.Equal(win.Result!.starConditions[i].IsAchieved() ? "icon_star" : "icon_star_dark", mark.SpriteName);
             Assert.True(mark.Transform.LocalPosition.X < win.starTexts[i].Transform.LocalPosition.X - win.starTexts[i].PrintedSize.X / 2f);
+            // Its text takes the orange text style when met and the disabled one when not.
+            var style = win.Result.starConditions[i].IsAchieved() ? KV.Core.Resources.TextStyleId.TextOrange : KV.Core.Resources.TextStyleId.TextDisable;
+            Assert.Equal(KV.Core.Resources.UiStyleUtils.StyleOf(style)!.color.ToColor(), win.starTexts[i].Color);
         }
     }
 

@@ -80,6 +80,18 @@ public sealed class AltarRoadTests
         Assert.Equal(RewardSource.AltarOfDarknessWin.ToString(), Assert.Single(hero.AltarOfDarknessData.CoinLedger.LogAdd.Keys));
         Assert.True(game.Log.Contains("Fight end: 301_1_Normal Completed"));
 
+        // The screen is staged: the stars one after another, then the rewards, and only then the buttons.
+        Assert.False(win.ButtonsShown);
+        Assert.Null(game.Object("btn_next"));
+        Assert.True(game.Until(() =>
+        {
+            Kelvaron.Game.Tests.Combat.End.WinScreen.CloseNotices(game.Host);
+            return win.ButtonsShown;
+        }, 900), "the altar win screen's buttons never came");
+        Assert.Equal(win.Result.starCount, win.StarsShown);
+        Assert.Equal(win.rewardCells.Count(c => c.GameObject.ActiveSelf), win.RewardsShown);
+        Assert.True(win.RewardsShown > 0);
+
         // Next plays node 2 at once; a lost fight costs no key and changes no progress.
         game.Click(win.Transform.FindDescendant("btn_next")!.GameObject);
         Assert.True(game.Until(() => Equals(hero.LastDungeonPlayed, Node2)), "next did not start node 2; log: " + TowerSteps.Problems(game));
