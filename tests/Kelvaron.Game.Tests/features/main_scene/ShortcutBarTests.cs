@@ -5,6 +5,8 @@ using KV.Config;
 using KV.Feature.MS;
 using KV.Feature.WM;
 using KV.Flow;
+using Kelvaron.Widgets;
+using System.Numerics;
 
 namespace Kelvaron.Game.Tests.Features.MainScene;
 
@@ -91,10 +93,63 @@ public sealed class ShortcutBarTests : IDisposable
         Assert.Equal((true, false, false, false), (On(reduced.btn_inventory), On(reduced.btn_quest), On(reduced.btn_mastery), On(reduced.btn_skill)));
         // Crafting has no screen to open: its button stays away on both bars.
         Assert.False(On(full.btn_craft) || On(reduced.btn_craft));
-        // The grid closes the gap: the shown buttons stand one cell apart, top down.
-        var ys = full.grid_buttons!.GameObject.Transform.Children.Where(c => c.GameObject.ActiveSelf).Select(c => c.LocalPosition.Y).ToList();
-        Assert.Equal(unlocked ? 4 : 2, ys.Count);
-        for (var i = 1; i < ys.Count; i++) Assert.Equal(-full.grid_buttons.CellHeight, ys[i] - ys[i - 1], 0.01f);
+        // The grid closes the gap: the shown buttons stand one cell apart, left to right.
+        var xs = full.grid_buttons!.GameObject.Transform.Children.Where(c => c.GameObject.ActiveSelf).Select(c => c.LocalPosition.X).ToList();
+        Assert.Equal(unlocked ? 4 : 2, xs.Count);
+        for (var i = 1; i < xs.Count; i++) Assert.Equal(full.grid_buttons.CellWidth, xs[i] - xs[i - 1], 0.01f);
+    }
+
+    /// <summary>A tap area's rectangle on screen, in bottom-left pixels, through the UI camera of its layer.</summary>
+    private static (Vector2 Min, Vector2 Max) OnScreen(UIBoxCollider box)
+    {
+        var camera = UICamera.List.First(c => c.IsActiveAndEnabled && Layers.Contains(c.EventReceiverMask, box.GameObject.Layer));
+        var a = camera.WorldToScreenPoint(box.Bounds.Min);
+        var b = camera.WorldToScreenPoint(box.Bounds.Max);
+        return (new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
+    }
+
+    private static bool Under(Transform t, GameObject root)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+            if (p.GameObject == root) return true;
+        return false;
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(960, 540)]
+    public void The_folded_out_bar_stands_wholly_on_screen_clear_of_the_maps_other_buttons(int width, int height)
+    {
+        _game.Dispose();
+        using var game = GameDriver.Boot(width: width, height: height);
+        HubSteps.Reach(game);
+        game.Click(game.Find<MainHubView>()!.btn_adventure!.GameObject);
+        Assert.True(game.Until(() => game.Find<WMPopup>() is { GameObject.ActiveInHierarchy: true, regionView.Placed.Count: > 0 }));
+        game.Step(2);
+        var map = game.Find<WMPopup>()!;
+        var bar = map.shortcuts!;
+        game.Click(bar.btn_extend!.GameObject);
+        game.Step((int)(bar.duration / GameDriver.FrameSeconds) + 3);
+        Assert.Equal(FoldState.Extend, bar.State);
+
+        var boxes = game.Host.FindObjectsOfType<UIBoxCollider>().Where(b => b.GameObject.ActiveInHierarchy && Under(b.Transform, map.GameObject)).ToList();
+        var shortcuts = boxes.Where(b => Under(b.Transform, bar.GameObject) && b.GameObject != bar.wg_blocker).ToList();
+        Assert.Contains(shortcuts, b => b.GameObject == bar.fullBar!.btn_skill!.GameObject);
+        Assert.Contains(shortcuts, b => b.GameObject == bar.reducedBar!.btn_inventory!.GameObject);
+        var offScreen = shortcuts.Select(b => (b.GameObject.Name, Rect: OnScreen(b)))
+            .Where(r => r.Rect.Min.X < 0 || r.Rect.Min.Y < 0 || r.Rect.Max.X > width || r.Rect.Max.Y > height)
+            .Select(r => $"{r.Name} at {r.Rect.Min}-{r.Rect.Max}");
+        Assert.Empty(offScreen);
+
+        // The map's own buttons (the map picture and its nodes scroll under their frame and are left out).
+        var buttons = boxes.Where(b => !Under(b.Transform, bar.GameObject) && !Under(b.Transform, map.regionView!.GameObject)
+            && b.Size.X < 400 && b.Size.Y < 400).ToList();
+        Assert.Contains(buttons, b => b.GameObject.Name == "btn_story");
+        static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+            a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+        var covered = from s in shortcuts from o in buttons where Overlap(OnScreen(s), OnScreen(o)) select s.GameObject.Name + " over " + o.GameObject.Name;
+        Assert.Empty(covered);
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Exception);
     }
 
     [Theory]

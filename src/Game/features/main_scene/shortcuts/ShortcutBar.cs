@@ -225,11 +225,11 @@ public static class ShortcutBarTemplates
         var view = root.AddComponent<Common>();
         var gridGo = UiKit.Child(root, "grid_buttons");
         var grid = gridGo.AddComponent<UIGrid>();
-        grid.Arrangement = UIGridArrangement.Vertical;
+        grid.Arrangement = UIGridArrangement.Horizontal;
         grid.CellWidth = ButtonWidth + 8;
         grid.CellHeight = Cell;
         view.grid_buttons = grid;
-        // Named in their order down the bar: the grid sorts by name.
+        // Named in their order along the bar: the grid sorts by name.
         view.btn_inventory = Button(gridGo, "0_btn_inventory", "BTN_INVENTORY");
         view.btn_craft = Button(gridGo, "1_btn_craft", "BTN_CRAFTING");
         view.btn_quest = Button(gridGo, "2_btn_quest", "QUEST");
@@ -248,12 +248,13 @@ public static class ShortcutBarTemplates
         var root = UiKit.Root("FoldableCommonButtonContainer");
         root.SetActive(false);
         var view = root.AddComponent<FoldableCommonButtonContainer>();
-        // The short bar stands in the top row; the full one drops down under it.
+        // The short bar stands in the screen's bottom row (the map's); the full one folds out sideways in the row
+        // above it, starting over the short bar's button, so that the whole bar stays on the screen.
         view.wg_reducedHolder = UiKit.Child(root, "wg_reducedHolder", 0, 0);
-        var full = UiKit.Child(root, "wg_fullHolder", 0, -Cell - 8);
+        var full = UiKit.Child(root, "wg_fullHolder", 0, Cell + 8);
         view.wg_fullHolder = full;
         var fold = full.AddComponent<TweenScale>();
-        fold.From = new Vector3(1f, 0.01f, 1f);
+        fold.From = new Vector3(0.01f, 1f, 1f);
         fold.To = Vector3.One;
         fold.Enabled = false;
         var blocker = UiKit.Sprite(root, "wg_blocker", "white", 4000, 4000, 30, type: UISpriteType.Simple);
