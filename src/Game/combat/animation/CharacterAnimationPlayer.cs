@@ -18,10 +18,11 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
     private readonly EngineAnimation animation;
     private readonly TimeScaleComponent? timeSource;
     private readonly AnimationState? dashState;
-    private readonly Dictionary<string, ClipSlot> slots = new();
-    // The same slots in the order they were made (the dictionary's own order: slots are never taken out), walked
-    // every frame without the dictionary's entries.
-    private readonly List<ClipSlot> slotOrder = new();
+    // Each clip name's slot, by its place in one array in the order the slots were made (they are never taken
+    // out): the frame walks that one array, not an object per clip.
+    private readonly Dictionary<string, int> slots = new();
+    private ClipSlot[] slotArray = new ClipSlot[8];
+    private int slotCount;
     // How many slots are active (their timer runs). With none, the frame walks none of them, and the driver of
     // the timers is switched off so that the frame loop passes it without a look; the next play switches it on.
     private int activeSlots;
@@ -165,11 +166,12 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
     {
         playCounter++;
         var handle = new AnimationPlayHandle(playCounter);
-        if (!slots.TryGetValue(name, out var slot))
+        if (!slots.TryGetValue(name, out var index))
         {
-            slot = new ClipSlot();
-            slots[name] = slot;
-            slotOrder.Add(slot);
+            index = slotCount++;
+            if (index == slotArray.Length) Array.Resize(ref slotArray, index * 2);
+            slotArray[index] = default;
+            slots[name] = index;
         }
         var hadPrevious = lastHandles.TryGetValue(name, out var previous);
         var state = FindState(name);
@@ -178,19 +180,20 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
             Log.Warning(string.Format("Animation state not found for animation name: '{0}'", name));
             return handle;
         }
-        if (slot.Active)
+        if (slotArray[index].Active)
         {
             if (hadPrevious && handlers is not null)
             {
                 state.Speed = 1f;
-                Raise(handlers, AnimationEndReason.ForceStop, previous!);
+                Raise(handlers, AnimationEndReason.ForceStop, previous!); // may play other clips: the array may grow
             }
-            slot.Active = false;
+            slotArray[index].Active = false;
             activeSlots--;
-            slot.Timer.Kill();
+            slotArray[index].Timer.Kill();
         }
         lastHandles[name] = handle;
         var wait = Duration(name) / MathF.Abs(speed);
+        ref var slot = ref slotArray[index];
         slot.Timer.Start(float.IsFinite(wait) ? wait : float.PositiveInfinity, handlers, handle);
         if (pauseDepth > 0) slot.Timer.Paused = true;
         slot.Active = true;
@@ -236,13 +239,13 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
         if (timeSource is { IsPaused: true }) return;
         var dt = deltaTime * (timeSource?.Scale ?? 1f);
         // A slot first made by a handler below starts its wait in the next step.
-        for (int i = 0, count = slotOrder.Count; i < count; i++)
+        for (int i = 0, count = slotCount; i < count; i++)
         {
-            var slot = slotOrder[i];
-            if (!slot.Timer.Tick(dt)) continue;
-            slot.Active = false;
+            // Read through the array each time: a handler may play a new clip, and the array may grow.
+            if (!slotArray[i].Timer.Tick(dt)) continue;
+            slotArray[i].Active = false;
             activeSlots--;
-            if (slot.Timer.Handlers is { } handlers) Raise(handlers, AnimationEndReason.EndOfLifeCycle, slot.Timer.Handle!);
+            if (slotArray[i].Timer.Handlers is { } handlers) Raise(handlers, AnimationEndReason.EndOfLifeCycle, slotArray[i].Timer.Handle!);
         }
     }
 
@@ -287,7 +290,7 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
             savedSpeeds.Add((state, state.Speed));
             state.Speed = 0f;
         }
-        foreach (var (_, slot) in slots) slot.Timer.Paused = true;
+        for (var i = 0; i < slotCount; i++) slotArray[i].Timer.Paused = true;
     }
 
     public void Resume()
@@ -301,7 +304,7 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
             if (Contains(states, state)) state.Speed = speed;
         }
         savedSpeeds.Clear();
-        foreach (var (_, slot) in slots) slot.Timer.Paused = false;
+        for (var i = 0; i < slotCount; i++) slotArray[i].Timer.Paused = false;
     }
 
     public List<string> PlayingNames()
@@ -373,10 +376,10 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
     }
 
     /// <summary>The latest play of one clip name and the timer that ends it.</summary>
-    private sealed class ClipSlot
+    private struct ClipSlot
     {
         public bool Active;
-        public EndTimer Timer; // kept inside the slot: one object to read a frame, not two
+        public EndTimer Timer;
     }
 
     /// <summary>Counts down one play's length; killed by a new play of the same clip, frozen while paused.</summary>

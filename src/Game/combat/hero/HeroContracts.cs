@@ -78,7 +78,11 @@ public class HeroAnimation
     /// <summary>Plays through the player of the entity's animation holder, once its model has loaded.</summary>
     public static HeroAnimation Of(AnimationHolder? holder) => new(() => holder?.Player());
 
-    public ICharacterAnimation? Player => player();
+    // A holder makes its player once, when the model has loaded, and keeps it: once found it is kept here too, so
+    // the states' every-frame checks reach it without the holder.
+    private ICharacterAnimation? found;
+
+    public ICharacterAnimation? Player => found ??= player();
 
     public virtual void PlayIdle() => Player?.Play("Idle", 1f, AnimationPlayMode.Crossfade, 0.1f, 0, false);
     public virtual bool IsIdlePlaying() => Player?.IsIdle() ?? true;

@@ -86,6 +86,11 @@ public class Follow : Behaviour
 
     protected override void Update() => Place();
 
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
     /// <summary>One frame's placement (the update runs it).</summary>
     public void Place()
     {
@@ -130,9 +135,12 @@ public class Follow : Behaviour
             }
         }
         if (fadeWidget is not null) fadeWidget.StackDistance = MathF.Floor(v.Z / StackBand) * StackBand;
-        Transform.Position = uiCamera.ViewportToWorldPoint(v);
-        var local = Transform.LocalPosition;
-        Transform.LocalPosition = new Vector3(MathF.Floor(local.X), MathF.Floor(local.Y), 0) + offset;
+        var world = uiCamera.ViewportToWorldPoint(v);
+        var local = Transform.Parent is { } parent ? parent.InverseTransformPoint(world) : world;
+        var placed = new Vector3(MathF.Floor(local.X), MathF.Floor(local.Y), 0) + offset;
+        // While the target and the cameras stand still the object is already there: it is not written again, so it
+        // and the widgets under it stay clean.
+        if (!SameBits(Transform.LocalPosition, placed)) Transform.LocalPosition = placed;
         OnPlaced(true);
     }
 }

@@ -120,6 +120,23 @@ public sealed class FollowAndBattleBarTests
     }
 
     [Fact]
+    public void With_its_target_standing_still_it_stays_in_place_and_takes_its_place_back_when_moved_away()
+    {
+        using var f = new FollowFixture();
+        f.AtViewportX(0.5f);
+        var placed = f.Follow.Transform.LocalPosition;
+        f.Hud.Step();
+        Assert.Equal(placed, f.Follow.Transform.LocalPosition);
+
+        f.Follow.Transform.LocalPosition = placed + new Vector3(40, 0, 0);
+        f.Hud.Step();
+        Assert.Equal(placed, f.Follow.Transform.LocalPosition);
+
+        f.AtViewportX(0.6f);
+        Assert.True(f.Follow.Transform.LocalPosition.X > placed.X);
+    }
+
+    [Fact]
     public void Leaving_the_children_alone_stops_the_placement_but_not_their_state()
     {
         using var f = new FollowFixture(leaveChildrenAlone: true);
