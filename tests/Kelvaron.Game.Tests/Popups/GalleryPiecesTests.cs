@@ -56,6 +56,24 @@ public class GalleryPiecesTests
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
+    [Fact]
+    public void The_hub_bar_over_the_gallery_rates_the_heros_power()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kv-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        using (var log = Log.Capture())
+        using (var host = new EngineHost(new EngineHostOptions { DataDirectory = dir }))
+        {
+            host.Scenes.Register("PopupGallery", PopupGalleryScene.Build);
+            host.Scenes.LoadScene("PopupGallery");
+            for (int i = 0; i < 5; i++) host.Step(1f / 60f);
+            var bar = host.FindObjectsOfType<KV.Feature.MS.ResourcesView>().Single(v => v.lb_power is not null);
+            Assert.Matches("[0-9]", bar.lb_power!.Text);
+            Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+        }
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
     [Theory]
     [InlineData(0, typeof(LoadingPopup))]
     [InlineData(1, typeof(RewardInfoPopup))]

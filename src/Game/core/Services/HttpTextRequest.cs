@@ -11,7 +11,7 @@ namespace KV.Core;
 /// </summary>
 public static class HttpTextRequest
 {
-    private static readonly HttpClient Client = new() { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+    private static readonly HttpClient Client = GameHttp.NewClient(System.Threading.Timeout.InfiniteTimeSpan);
 
     public sealed record Outcome(int Status, string Body, string? Error)
     {

@@ -11,7 +11,7 @@ namespace KV.Core;
 /// </summary>
 public sealed class WebGetRequest : IAsyncOperation, IDisposable
 {
-    private static readonly Lazy<HttpClient> SharedClient = new(() => new HttpClient { Timeout = System.Threading.Timeout.InfiniteTimeSpan });
+    private static readonly Lazy<HttpClient> SharedClient = new(() => GameHttp.NewClient(System.Threading.Timeout.InfiniteTimeSpan));
 
     private readonly CancellationTokenSource _cancel = new();
     private bool _sent;

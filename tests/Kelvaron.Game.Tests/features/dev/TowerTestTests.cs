@@ -33,4 +33,21 @@ public sealed class TowerTestTests
             "the record was not read back");
         Assert.Contains(game.Log.Messages, m => m.StartsWith("TowerTest: {", StringComparison.Ordinal) && m.Contains("\n  ", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Opened_as_the_start_scene_it_boots_the_game_and_shows_its_buttons()
+    {
+        using var game = GameDriver.Boot(developer: true, startScene: TowerTestScene.SceneName);
+        TowerTest? test = null;
+        Assert.True(game.Until(() => (test = game.Find<TowerTest>()) is not null, 600), "the scene's buttons never appeared");
+        game.Step(2);
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level == Kelvaron.Engine.LogLevel.Exception);
+
+        // Before a hero is picked there is no record: each button says so in one line and nothing throws.
+        game.Click(test!.saveButton!);
+        game.Click(test.loadButton!);
+        game.Step(2);
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level == Kelvaron.Engine.LogLevel.Exception);
+        Assert.Equal(2, game.Log.Messages.Count(m => m == "TowerTest: no character yet; pick a hero in the game first"));
+    }
 }

@@ -56,6 +56,8 @@ public sealed class PopupGalleryContext : MVCSContext
         config.Register(GalleryPieces.LoadTable<KV.Config.CharacterSelectionConfig>(host), string.Empty);
         config.Register(GalleryPieces.LoadTable<KV.Config.CharacterInitConfig>(host), string.Empty);
         config.Register(GalleryPieces.LoadTable<KV.Config.RandomDisplayNameConfig>(host), string.Empty);
+        // The hub bar over the popups rates the hero's power from the hero's level stats.
+        config.Register(GalleryPieces.LoadTable<KV.Config.HeroConfig>(host), string.Empty);
         InjectionBinder.Bind<KV.Config.ConfigManager>().ToValue(config).CrossContext();
         HubGalleryBar.Bind(InjectionBinder, CommandBinder, MediationBinder, host, config);
         InjectionBinder.Bind<ZoomCharacterSignal>().ToSingleton();

@@ -24,6 +24,8 @@ public static class TowerTestScene
     public static void Build(Scene scene)
     {
         if (DungeonSelectorScene.BootFirst(scene, SceneName)) return;
+        // Opened straight after the boot, no game scene has registered the UI templates yet.
+        GameTemplates.Install(EngineHost.RequireCurrent());
         var root = UiKit.Child(UiCameras.Get(UiLayer.UI_1), "TowerTest");
         root.SetActive(false);
         UiKit.Panel(root);
@@ -49,8 +51,12 @@ public sealed class TowerTest : Behaviour
     private static (MainCharacterData Character, TowerMainCharacterDataStorage Storage, KV.Config.ConfigManager Config)? Lookups()
     {
         if (EntryBinder() is not { } binder) return null;
-        var user = binder.GetInstance<UserData>();
-        if (user.Characters.Count == 0) throw new ArgumentOutOfRangeException(nameof(user), "The user record has no main character");
+        // Before a hero is picked or loaded there is no record to publish or read.
+        if (!binder.TryGetInstance<UserData>(out var user) || user.Characters.Count == 0)
+        {
+            Log.Warning("TowerTest: no character yet; pick a hero in the game first");
+            return null;
+        }
         var character = user.Characters[0];
         if (TowerScreens.EndPointsOrOffline(binder, character, tell: false) is not { } endPoints) return null;
         return (character, new TowerMainCharacterDataStorage(TowerUtils.GetTowerCharacterId(character), endPoints, binder.GetInstance<KV.Config.ConfigManager>()), binder.GetInstance<KV.Config.ConfigManager>());

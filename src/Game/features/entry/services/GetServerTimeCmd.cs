@@ -18,7 +18,7 @@ public abstract class WebLookup<T>
     public const int Attempts = 5;
     public const float AttemptGap = 0.5f;
 
-    private static readonly HttpClient Client = new() { Timeout = TimeSpan.FromSeconds(5) };
+    private static readonly HttpClient Client = KV.Core.GameHttp.NewClient(TimeSpan.FromSeconds(5));
 
     /// <summary>Runs the attempts on <paramref name="scheduler"/>; the callback gets (true, result) or (false, default).</summary>
     public void Run(Behaviour scheduler, Action<bool, T?> callback) => scheduler.StartRoutine(Attempt(callback));

@@ -339,7 +339,7 @@ public sealed class GetRankingRequest(HttpEndPoints endPoints) : TowerRequest<Ge
 /// </summary>
 public static class WebRequestRunner
 {
-    private static readonly HttpClient Client = new() { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+    private static readonly HttpClient Client = KV.Core.GameHttp.NewClient(System.Threading.Timeout.InfiniteTimeSpan);
 
     public static void Get(string address, int timeoutSeconds, Action<bool, string> done) => Run(HttpMethod.Get, address, null, timeoutSeconds, done);
 

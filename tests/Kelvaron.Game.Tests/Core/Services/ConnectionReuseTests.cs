@@ -1,0 +1,93 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using KV.Core;
+
+namespace Kelvaron.Game.Tests.Core.Services;
+
+/// <summary>
+/// A server on 127.0.0.1 that answers one request and keeps its head; it closes the connection after the answer
+/// only when the request asked for that, as an HTTP/1.1 server does.
+/// </summary>
+internal sealed class OneAnswerServer : IDisposable
+{
+    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly Task<string> _head;
+
+    public OneAnswerServer()
+    {
+        _listener.Start();
+        _head = Task.Run(Serve);
+    }
+
+    public string Address => "http://127.0.0.1:" + ((IPEndPoint)_listener.LocalEndpoint).Port + "/";
+
+    /// <summary>The request line and headers the client sent.</summary>
+    public string Head => _head.Wait(TimeSpan.FromSeconds(10)) ? _head.Result : string.Empty;
+
+    private async Task<string> Serve()
+    {
+        using var client = await _listener.AcceptTcpClientAsync();
+        var stream = client.GetStream();
+        var request = new StringBuilder();
+        var buffer = new byte[4096];
+        while (!request.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))
+        {
+            int n = await stream.ReadAsync(buffer);
+            if (n == 0) break;
+            request.Append(Encoding.ASCII.GetString(buffer, 0, n));
+        }
+        var head = request.ToString();
+        bool close = head.Contains("\r\nConnection: close", StringComparison.OrdinalIgnoreCase);
+        var reply = Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nContent-Length: 2\r\n"
+            + (close ? "Connection: close\r\n" : string.Empty) + "\r\nok");
+        await stream.WriteAsync(reply);
+        if (!close) await Task.Delay(TimeSpan.FromSeconds(1));
+        return head;
+    }
+
+    public void Dispose() => _listener.Stop();
+}
+
+/// <summary>
+/// The game's web requests ask for their connection to be closed once the answer is read: a connection left idle
+/// for reuse is later closed by the client's own clean-up under a waiting read, which throws inside the runtime
+/// about a minute after every request to the game server.
+/// </summary>
+public sealed class ConnectionReuseTests : IDisposable
+{
+    private readonly CoreTestHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    public static TheoryData<string> Requests => new() { "text", "tower", "web get" };
+
+    [Theory]
+    [MemberData(nameof(Requests))]
+    public void A_request_asks_for_its_connection_to_close_after_the_answer(string kind)
+    {
+        using var server = new OneAnswerServer();
+        string? answer = null;
+        WebGetRequest? get = null;
+        switch (kind)
+        {
+            case "text":
+                HttpTextRequest.Get(server.Address, TimeSpan.FromSeconds(5), outcome => answer = outcome.Body);
+                break;
+            case "tower":
+                Tower.Cloud.WebRequestRunner.Get(server.Address, 5, (_, body) => answer = body);
+                break;
+            default:
+                get = new WebGetRequest(server.Address).Send();
+                break;
+        }
+        Assert.True(_host.StepUntil(() =>
+        {
+            Thread.Sleep(5);
+            return (get?.IsDone ?? false) ? (answer = get.Text) is not null : answer is not null;
+        }, 600), "no answer");
+        Assert.Equal("ok", answer);
+        Assert.Contains("\r\nConnection: close\r\n", server.Head, StringComparison.OrdinalIgnoreCase);
+        get?.Dispose();
+    }
+}
