@@ -114,12 +114,36 @@ public static class TowerPopupTemplates
     {
         var root = UiKit.Root("TowerFloorInfoPopup");
         var popup = root.AddComponent<TowerFloorInfoPopup>();
-        popup.lb_title = ScenesTemplates.Dialog(root, 780, 470, popup.Close);
-        popup.starRewards = StarRows(root, 0, 100, out var rows).AddComponent<TowerFloorStarRewardContainer>();
+        popup.lb_title = ScenesTemplates.Dialog(root, 900, 600, popup.Close);
+        popup.lb_reset = Text(root, "lb_reset", 0, 206, 800, 28, UIStyle.SmallSize);
+        popup.starRewards = StarRows(root, 0, 150, out var rows).AddComponent<TowerFloorStarRewardContainer>();
         popup.starRewards.starRewardViews = rows;
-        popup.lb_best = Text(root, "lb_best", 0, -80, 700, 34, UIStyle.BodySize, UIStyle.TextDim);
-        popup.lb_cost = Text(root, "lb_cost", 0, -114, 700, 34);
-        popup.btn_start = Button(root, "btn_start", T("BTN_START"), 0, -178, 260, 66, "btn_confirm_green").GameObject;
+        // The potions to take along on the left, the best run and the power asked for on the right.
+        Text(root, "ConsumablesTitle", -230, -30, 300, 28, UIStyle.SmallSize, UIStyle.Accent).Text = T("CONSUMABLE_ITEMS");
+        var consumables = AssetLoader.InstantiateFromPath(root, UiPaths.ConsumableSelectContainer, keepTemplateScale: true);
+        consumables.Transform.LocalPosition = new Vector3(-230, -90, 0);
+        popup.consumables = consumables.GetComponent<KV.Feature.MS.ConsumableSelectContainer>();
+        var record = AssetLoader.InstantiateFromPath(root, UiPaths.TowerBestRecordView, keepTemplateScale: true);
+        record.Transform.LocalPosition = new Vector3(200, -60, 0);
+        popup.bestRecord = record.GetComponent<TowerBestRecordView>();
+        var power = AssetLoader.InstantiateFromPath(root, UiPaths.MapPowerView, keepTemplateScale: true);
+        power.Transform.LocalPosition = new Vector3(60, -130, 0);
+        popup.powerView = power.GetComponent<KV.Feature.MS.MapPowerView>();
+        popup.lb_cost = Text(root, "lb_cost", 0, -180, 700, 34);
+        popup.btn_start = Button(root, "btn_start", T("BTN_START"), 0, -240, 260, 66, "btn_confirm_green").GameObject;
+        return root;
+    }
+
+    /// <summary>The best run of a floor: the time and the score under their captions.</summary>
+    [Template(UiPaths.TowerBestRecordView)]
+    private static GameObject BestRecord()
+    {
+        var root = UiKit.Root("TowerBestRecordView");
+        var view = root.AddComponent<TowerBestRecordView>();
+        Text(root, "TimeCaption", -90, 18, 170, 26, UIStyle.SmallSize, UIStyle.TextDim).Text = T("TOWER_TIME");
+        view.lb_time = Text(root, "lb_time", -90, -14, 170, 32);
+        Text(root, "ScoreCaption", 90, 18, 170, 26, UIStyle.SmallSize, UIStyle.TextDim).Text = T("TOWER_SCORE");
+        view.lb_score = Text(root, "lb_score", 90, -14, 170, 32, UIStyle.BodySize, UIStyle.Accent);
         return root;
     }
 

@@ -365,8 +365,8 @@ public sealed class BattlePassBindingConfig : BaseBindingConfig
         commandBinder.Bind<ShowBattlePassOverviewPopupSignal>().To<ShowBattlePassOverviewPopupCmd>();
         commandBinder.Bind<ShowBattlePassBuyLevelPopupSignal>().To<ShowBattlePassBuyLevelPopupCmd>();
         commandBinder.Bind<ShowBattlePassLevelUpPopupSignal>().To<ShowBattlePassLevelUpPopupCmd>();
-        if (commandBinder.GetBinding<KV.Feature.Q.ClaimQuestsSignal>() is null)
-            commandBinder.Bind<KV.Feature.Q.ClaimQuestsSignal>().To<KV.Feature.Q.ClaimQuestsCmd>();
+        if (commandBinder.GetBinding<KV.Feature.Q.ClaimQuestSignal>() is null)
+            commandBinder.Bind<KV.Feature.Q.ClaimQuestSignal>().To<KV.Feature.Q.ClaimQuestCmd>();
         mediationBinder.Bind<BattlePassMainInfoContainer>().To<BattlePassMainInfoContainerMediator>();
         mediationBinder.Bind<BattlePassRewardContainer>().To<BattlePassRewardContainerMediator>();
         mediationBinder.Bind<BattlePassQuestContainer>().To<BattlePassQuestContainerMediator>();

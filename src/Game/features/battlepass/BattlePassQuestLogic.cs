@@ -40,7 +40,7 @@ public sealed class BattlePassQuestLogic : IQuest
     private QuestManager? Manager => _tracker?.Manager;
     private QuestGroup Group => (QuestGroup)(int)_type;
 
-    public void Claim(IInjectionBinder binder) => binder.GetInstance<ClaimQuestsSignal>().Dispatch(new List<IQuest> { this });
+    public void Claim(IInjectionBinder binder) => binder.GetInstance<ClaimQuestSignal>().Dispatch(new List<IQuest> { this });
 
     public void OnClaimed(IInjectionBinder binder)
     {

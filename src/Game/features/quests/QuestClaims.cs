@@ -28,7 +28,7 @@ public interface IQuest
 }
 
 /// <summary>Claims the claimable ones among the quests.</summary>
-public sealed class ClaimQuestsSignal : Signal<List<IQuest>>;
+public sealed class ClaimQuestSignal : Signal<List<IQuest>>;
 
 /// <summary>Quests were claimed.</summary>
 public sealed class QuestsChangedSignal : Signal;
@@ -38,7 +38,7 @@ public sealed class QuestsChangedSignal : Signal;
 /// grants all their rewards in one grant with the first quest's source (the notices they bring follow), and tells
 /// the quest screens.
 /// </summary>
-public sealed class ClaimQuestsCmd : Command
+public sealed class ClaimQuestCmd : Command
 {
     public const string ClaimedTerm = "CLAIMED_THE_REWARD";
 

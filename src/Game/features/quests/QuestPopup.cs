@@ -24,7 +24,7 @@ public class QuestPopup : BasePopup
 
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
-    [Inject] public ClaimQuestsSignal ClaimQuestsSignal { get; set; } = null!;
+    [Inject] public ClaimQuestSignal ClaimQuestSignal { get; set; } = null!;
     [Inject] public ClaimQuestCompletionSignal ClaimQuestCompletionSignal { get; set; } = null!;
 
     public readonly UISprite?[] tabButtons = new UISprite?[2];
@@ -147,7 +147,7 @@ public class QuestPopup : BasePopup
     {
         if (Service is not { } service) return;
         var claimable = QuestUtils.GetEntries(CurrentTab, MainCharacterData, service, ConfigManager).Where(e => e.IsClaimable()).Cast<IQuest>().ToList();
-        if (claimable.Count > 0) ClaimQuestsSignal.Dispatch(claimable);
+        if (claimable.Count > 0) ClaimQuestSignal.Dispatch(claimable);
     }
 
     protected override void Update()

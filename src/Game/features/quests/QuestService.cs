@@ -118,7 +118,7 @@ public sealed class QuestEntry(QuestType type, QuestInfo quest, MainCharacterDat
 
     private QuestSaveData Save => player.QuestData.TableSave((int)Type);
 
-    public void Claim(IInjectionBinder binder) => binder.GetInstance<ClaimQuestsSignal>().Dispatch(new List<IQuest> { this });
+    public void Claim(IInjectionBinder binder) => binder.GetInstance<ClaimQuestSignal>().Dispatch(new List<IQuest> { this });
 
     public void OnClaimed(IInjectionBinder binder)
     {
@@ -282,7 +282,7 @@ public sealed class QuestBindingConfig : BaseBindingConfig
 {
     public override void MapBindings(IInjectionBinder injectionBinder, ICommandBinder commandBinder, IMediationBinder mediationBinder)
     {
-        if (commandBinder.GetBinding<ClaimQuestsSignal>() is null) commandBinder.Bind<ClaimQuestsSignal>().To<ClaimQuestsCmd>();
+        if (commandBinder.GetBinding<ClaimQuestSignal>() is null) commandBinder.Bind<ClaimQuestSignal>().To<ClaimQuestCmd>();
         if (!injectionBinder.HasBinding<QuestsChangedSignal>()) injectionBinder.Bind<QuestsChangedSignal>().ToSingleton();
         if (commandBinder.GetBinding<ClaimQuestCompletionSignal>() is null) commandBinder.Bind<ClaimQuestCompletionSignal>().To<ClaimQuestCompletionCmd>();
         if (commandBinder.GetBinding<ShowQuestPopupSignal>() is null) commandBinder.Bind<ShowQuestPopupSignal>().To<ShowQuestPopupCmd>();

@@ -76,8 +76,6 @@ public sealed class OpenChapterSignal : Signal<int, Difficulty>;
 public sealed class SelectDifficultySignal : Signal<Difficulty>;
 public sealed class CloseNodeInfoSignal : Signal;
 public sealed class CloseWorldMapSignal : Signal;
-public sealed class ReturnToWorldMapSignal : Signal;
-public sealed class OpenWorldMapAtCurrentNodeSignal : Signal;
 public sealed class ShowAdventureStoryPopupSignal : Signal<PopupParameter>;
 public sealed class ShowAdventureNodeInfoSignal : Signal<ShowAdventureNodeInfoParameter>;
 public sealed class ShowWorldMapPopupSignal : Signal<ShowWorldMapParameter>;
@@ -95,8 +93,8 @@ public sealed class WorldMapBindingConfig : BaseBindingConfig
         if (!injectionBinder.HasBinding<ReShowAdventureStoryPopupSignal>()) injectionBinder.Bind<ReShowAdventureStoryPopupSignal>().ToSingleton();
 
         if (commandBinder.GetBinding<EnterDungeonSignal>() is null) commandBinder.Bind<EnterDungeonSignal>().To<EnterDungeonCmd>();
-        commandBinder.Bind<OpenWorldMapAtCurrentNodeSignal>().To<OpenWorldMapAtCurrentNodeCmd>();
-        commandBinder.Bind<ReturnToWorldMapSignal>().To<ReturnToWorldMapCmd>();
+        commandBinder.Bind<ReShowWorldMapSignal>().To<OpenAdventureMapCmd>();
+        commandBinder.Bind<ReShowAdventureStoryPopupSignal>().To<ReShowStoryCmd>();
         commandBinder.Bind<ShowAdventureNodeInfoSignal>().To<ShowAdventureNodeInfoCmd>();
         commandBinder.Bind<ShowAdventureStoryPopupSignal>().To<ShowAdventureStoryPopupCmd>();
         commandBinder.Bind<ClickAdventureSignal>().To<ClickAdventureCmd>();
@@ -168,20 +166,20 @@ public sealed class ShowAdventureNodeInfoCmd : ShowPopupCmd
     }
 }
 
-/// <summary>Leaving the story popup opens the world map again, unless a story popup is still alive.</summary>
-public sealed class ReturnToWorldMapCmd : Command
+/// <summary>The story popup was to come back but none exists any more: the world map comes back instead.</summary>
+public sealed class ReShowStoryCmd : Command
 {
-    [Inject] public OpenWorldMapAtCurrentNodeSignal OpenWorldMap { get; set; } = null!;
+    [Inject] public ReShowWorldMapSignal ReShowWorldMap { get; set; } = null!;
 
     public override void Execute()
     {
         if (InjectionBinder.HasBinding<AdventureStoryPopup>() && EngineObject.IsAlive(InjectionBinder.GetInstance<AdventureStoryPopup>())) return;
-        OpenWorldMap.Dispatch();
+        ReShowWorldMap.Dispatch();
     }
 }
 
-/// <summary>Opens the world map on the current adventure node, unless one is already there.</summary>
-public sealed class OpenWorldMapAtCurrentNodeCmd : Command
+/// <summary>Opens a world map at the current adventure node unless one exists (a world map given back that was destroyed opens anew).</summary>
+public sealed class OpenAdventureMapCmd : Command
 {
     [Inject] public ShowWorldMapPopupSignal ShowWorldMap { get; set; } = null!;
 

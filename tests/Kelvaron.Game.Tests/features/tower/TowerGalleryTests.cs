@@ -53,6 +53,37 @@ public sealed class TowerGalleryTests
         Assert.DoesNotContain(game.Log.Entries, e => e.Exception is not null);
     }
 
+    /// <summary>Floor 3 was cleared in 70 s; floor 4 is only open.</summary>
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    public void A_floors_information_counts_down_to_the_reset_and_shows_its_best_run_its_power_and_the_consumables(int floorNumber, bool cleared)
+    {
+        using var game = GameDriver.Boot(startScene: KV.Dev.TowerGallery.TowerGalleryScene.SceneName, developer: true);
+        Assert.True(game.Until(() => TowerSteps.Shown<TowerPopup>(game) is not null, 600), TowerSteps.Problems(game));
+        TowerSteps.DismissNotices(game);
+        var id = new KV.Config.DungeonId(200, floorNumber, KV.Config.Difficulty.Normal);
+        TowerSteps.Shown<TowerPopup>(game)!.Context!.InjectionBinder.GetInstance<global::Tower.Signal.ShowTowerFloorInfoPopupSignal>().Dispatch(new global::Tower.Signal.ShowTowerFloorInfoParameter(id));
+        TowerFloorInfoPopup? info = null;
+        Assert.True(game.Until(() => (info = TowerSteps.Shown<TowerFloorInfoPopup>(game)) is { Dungeon: not null }, 120), TowerSteps.Problems(game));
+        game.Step(5);
+        var config = game.Get<KV.Config.ConfigManager>();
+        var hero = game.Get<KV.ES.MainCharacterData>();
+
+        Assert.Equal(game.Get<TowerSeasonManager>().SeasonEndTime, new DateTimeOffset(info!.ResetTime, TimeSpan.Zero).ToUnixTimeMilliseconds());
+        Assert.Equal(TowerUtils.GetResetDesc(info.ResetTime, "TOWER_RESET_DESC_FORMAT"), info.lb_reset!.Text);
+
+        var limit = config.Get<KV.Config.TowerConfig>().GetFloor(id)!.maxTime;
+        var score = TowerFormula.GetScore(id, hero, config);
+        Assert.Equal(cleared ? TowerFloorInfoPopup.Clock(limit - 70) : "--", info.bestRecord!.lb_time!.Text);
+        Assert.Equal(cleared && score > 0 ? score.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture) : "--", info.bestRecord.lb_score!.Text);
+
+        var node = config.Get<KV.Config.DungeonConfig>().FindNode(id)!;
+        Assert.Equal(KV.Feature.E.RewardTexts.FormatAmount(node.power), info.powerView!.lbRequired!.Text);
+        Assert.Equal(2, info.consumables!.slotViews.Count(v => v.GameObject.ActiveInHierarchy));
+        Assert.DoesNotContain(game.Log.Entries, e => e.Exception is not null);
+    }
+
     [Fact]
     public void The_reward_lists_show_each_rank_of_a_tier_with_its_badge_score_and_reward_cells_and_mark_the_players_rank()
     {

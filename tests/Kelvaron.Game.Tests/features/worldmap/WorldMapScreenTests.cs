@@ -213,6 +213,29 @@ public sealed class WorldMapScreenTests
         Assert.True(game.Until(() => game.TopmostPopup == map && !story.GameObject.ActiveInHierarchy), "on top: " + game.TopmostPopup?.GetType().Name);
     }
 
+    /// <summary>The story gone while a screen stood over it: closing that screen gives back the world map, anew when it is gone too.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_screen_closing_onto_a_story_popup_that_is_gone_gives_back_the_world_map(bool mapGoneToo)
+    {
+        var (game, map) = OpenedMap();
+        using var _ = game;
+        var story = OpenStory(game, map);
+        var binder = story.Context!.InjectionBinder;
+        binder.GetInstance<KV.Feature.Q.ShowQuestPopupSignal>().Dispatch();
+        Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.Q.QuestPopup), "on top: " + game.TopmostPopup?.GetType().Name);
+        Kelvaron.Engine.EngineObject.DestroyImmediate(story.GameObject);
+        if (mapGoneToo) Kelvaron.Engine.EngineObject.DestroyImmediate(map.GameObject);
+        game.Step(2);
+        game.Press(Kelvaron.Engine.Key.Escape);
+        WMPopup? shown = null;
+        Assert.True(game.Until(() => (shown = game.Find<WMPopup>()) is { GameObject.ActiveInHierarchy: true } && game.TopmostPopup == shown, 300),
+            "on top: " + game.TopmostPopup?.GetType().Name);
+        Assert.Equal(mapGoneToo, !ReferenceEquals(shown, map));
+        Assert.Null(game.Find<AdventureStoryPopup>());
+    }
+
     [Fact]
     public void No_tree_of_the_ground_shows_among_a_nodes_stars()
     {

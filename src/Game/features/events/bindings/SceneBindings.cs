@@ -58,7 +58,7 @@ public sealed class StartBindingConfig : BaseBindingConfig
 
         commandBinder.Bind<QuestLogicInitSignal>().To<InitQuestCmd>().To<KV.Feature.SM.InitSecretMissionTaskLogicCommand>().InSequence();
         commandBinder.Bind<PlayGameWithCharacterSignal>()
-            .To<SelectCharacterCmd>().To<SaveDataValidationCmd>().To<EntryKeyConfigCmd>().To<GameStartInitCmd>().To<FirstPlayRoutingCmd>()
+            .To<PlayGameWithCharacterCmd>().To<SaveDataValidationCmd>().To<EntryKeyConfigCmd>().To<GameStartInitCmd>().To<FirstPlayRoutingCmd>()
             .InSequence();
         commandBinder.Bind<PlayTimeMilestoneSignal>().To<PlaytimeMilestoneCmd>();
 

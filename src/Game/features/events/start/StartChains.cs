@@ -27,7 +27,7 @@ public sealed class LoadCharacterSelectionSceneSignal : Signal;
 public sealed class QuestLogicInitSignal : Signal;
 
 /// <summary>Makes the chosen hero the current character: bound across contexts and selected in the account.</summary>
-public sealed class SelectCharacterCmd : Command
+public sealed class PlayGameWithCharacterCmd : Command
 {
     [Inject] public SelectableHero Hero { get; set; }
     [Inject] public UserData UserData { get; set; } = null!;

@@ -13,22 +13,32 @@ using Tower.Signal;
 namespace Tower;
 
 /// <summary>
-/// A floor's information over the tower popup: its three star conditions and what each star pays, the best run
-/// of this season with its score, the key it costs, and the start button.
+/// A floor's information over the tower popup: its name and the time left until the tower resets, its three
+/// star conditions and what each star pays, the consumables to take along, the best run of this season with its
+/// score, the power it asks for, the key it costs, and the start button.
 /// </summary>
 public sealed class TowerFloorInfoPopup : BasePopup
 {
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
+    [Inject] public TowerSeasonManager TowerSeasonManager { get; set; } = null!;
     [Inject] public ClickStartTowerSignal ClickStartTowerSignal { get; set; } = null!;
 
     public UILabel? lb_title;
+    public UILabel? lb_reset;
     public TowerFloorStarRewardContainer? starRewards;
-    public UILabel? lb_best;
+    public KV.Feature.MS.ConsumableSelectContainer? consumables;
+    public TowerBestRecordView? bestRecord;
+    public KV.Feature.MS.MapPowerView? powerView;
     public UILabel? lb_cost;
     public GameObject? btn_start;
 
+    private float _textClock;
+
     public DungeonId? Dungeon { get; private set; }
+
+    /// <summary>When the tower resets, taken when the floor was shown.</summary>
+    public DateTime ResetTime { get; private set; }
 
     protected override void Awake()
     {
@@ -43,16 +53,38 @@ public sealed class TowerFloorInfoPopup : BasePopup
         if (parameter is not ShowTowerFloorInfoParameter p) return;
         Dungeon = p.DUNGEONID;
         var id = p.DUNGEONID;
+        ResetTime = TowerUtils.GetResetTime(TowerSeasonManager);
         if (lb_title is not null) lb_title.Text = TowerUtils.GetFloorName(id);
+        WriteReset();
         starRewards?.Show(id, MainCharacterData, ConfigManager);
-        var record = MainCharacterData.TowerModeData.GetCurrentSeasonalData().Nodes.TryPeek(id, out var progress) ? progress : null;
-        if (lb_best is not null)
-            lb_best.Text = record is { BattleRecord.BattleTime: >= 0 }
-                ? string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("TOWER_BEST_RECORD"), Clock(record.BattleRecord.BattleTime), TowerFormula.GetScore(id, MainCharacterData, ConfigManager))
-                : LocalizedTerms.Resolve("TOWER_NO_RECORD");
-        var cost = ConfigManager.TryGet<DungeonConfig>(out var dungeons) && dungeons.FindNode(id) is { } node ? node.entryCost : 0;
+        var node = ConfigManager.TryGet<DungeonConfig>(out var dungeons) ? dungeons.FindNode(id) : null;
         if (lb_cost is not null)
-            lb_cost.Text = string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("TOWER_KEY_COST"), cost, (int)MainCharacterData.TowerKeys.CurrentKeys());
+            lb_cost.Text = string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("TOWER_KEY_COST"), node?.entryCost ?? 0, (int)MainCharacterData.TowerKeys.CurrentKeys());
+        UpdatePotion();
+        bestRecord?.Show(BestRecord(id, MainCharacterData, ConfigManager));
+        if (node is not null) powerView?.ShowRequiredPower(node.power);
+    }
+
+    /// <summary>The best run of the floor this season: the time that was left on its clock and its score; no time without a clear.</summary>
+    public static TowerBestRecordInfo BestRecord(DungeonId id, MainCharacterData player, ConfigManager config)
+    {
+        var progress = player.TowerModeData.GetCurrentSeasonalData().GetNodeProgress(id);
+        if (progress.Status < NodeStatus.OneStar) return new TowerBestRecordInfo(-1, 0);
+        var limit = config.TryGet<TowerConfig>(out var tower) && tower.GetFloor(id) is { } floor ? floor.maxTime : 0;
+        return new TowerBestRecordInfo(limit - progress.BattleRecord.BattleTime, TowerFormula.GetScore(id, player, config));
+    }
+
+    public void UpdatePotion() => consumables?.Refresh();
+
+    protected override void Update()
+    {
+        base.Update();
+        if (Dungeon is not null && TowerUtils.EverySecond(ref _textClock)) WriteReset();
+    }
+
+    private void WriteReset()
+    {
+        if (lb_reset is not null) lb_reset.Text = TowerUtils.GetResetDesc(ResetTime, "TOWER_RESET_DESC_FORMAT");
     }
 
     public static string Clock(int seconds) => string.Create(CultureInfo.InvariantCulture, $"{seconds / 60:d2}:{seconds % 60:d2}");
@@ -63,6 +95,25 @@ public sealed class TowerFloorInfoPopup : BasePopup
         Hide();
         ClickStartTowerSignal.Dispatch(id);
     }
+}
+
+/// <summary>A floor's best run: the seconds that were left on the clock (below 0 when there is none) and its score.</summary>
+public readonly record struct TowerBestRecordInfo(int recordTimeInSec, int score);
+
+/// <summary>The best run of a floor: its time and score, "--" for what there is none of.</summary>
+public sealed class TowerBestRecordView : View
+{
+    public UILabel? lb_time;
+    public UILabel? lb_score;
+
+    public void Show(TowerBestRecordInfo info)
+    {
+        GameObject.SetActive(true);
+        if (lb_time is not null) lb_time.Text = info.recordTimeInSec < 0 ? "--" : TowerFloorInfoPopup.Clock(info.recordTimeInSec);
+        if (lb_score is not null) lb_score.Text = info.score < 1 ? "--" : info.score.ToString("#,0", CultureInfo.InvariantCulture);
+    }
+
+    public void Hide() => GameObject.SetActive(false);
 }
 
 /// <summary>Hides the floor information when the tower popup asks (a tap beside it).</summary>
