@@ -48,7 +48,7 @@ public sealed class RewardGrantTests : IDisposable
     {
         List<AbsRewardLogic>? shown = null;
         Action? done = null;
-        _context.InjectionBinder.GetInstance<ShowRewardsSignal>().AddListener((list, callback) => { shown = list; done = callback; });
+        _context.InjectionBinder.GetInstance<ShowRewardInfoQueueSignal>().AddListener((list, callback) => { shown = list; done = callback; });
         var hidden = new TestHiddenReward();
         var rewards = new List<AbsRewardLogic> { new TestGoldReward(100), new TestGoldReward(200), hidden, new TestGoldReward(300), new TestGoldReward(0) };
         List<AbsRewardLogic>? added = null;

@@ -151,7 +151,7 @@ public class SharedPopupTests : IDisposable
     public void The_reward_queue_shows_each_reward_in_turn_then_runs_done_once()
     {
         int done = 0;
-        _kit.Get<ShowRewardsSignal>().Dispatch([new GoldRewardLogic(1), new GoldRewardLogic(2), new GoldRewardLogic(3)], () => done++);
+        _kit.Get<ShowRewardInfoQueueSignal>().Dispatch([new GoldRewardLogic(1), new GoldRewardLogic(2), new GoldRewardLogic(3)], () => done++);
         var popup = _kit.Popup<KV.Feature.MS.RewardInfoPopup>();
         var seen = new List<int>();
         for (int i = 0; i < 3; i++)

@@ -110,7 +110,7 @@ public sealed class MapLayoutAndRegionTests : IDisposable
         var opened = new List<(int, Difficulty)>();
         _kit.Get<OpenChapterSignal>().AddListener((m, d) => opened.Add((m, d)));
         var notify = _kit.Get<ShowTooltipPopupSignal>();
-        ChapterEntry Chapter(int map, Difficulty d) => new(map, d, player, _kit.Get<OpenChapterSignal>(), notify, false, map == 3);
+        StoryChapterModel Chapter(int map, Difficulty d) => new(map, d, player, _kit.Get<OpenChapterSignal>(), notify, false, map == 3);
 
         Assert.True(Chapter(1, Difficulty.Normal).IsUnlocked());
         Assert.False(Chapter(2, Difficulty.Normal).IsUnlocked());

@@ -21,7 +21,7 @@ public sealed class GameBindingTable
     {
         commandBinder.Bind<AddRewardFromItemInfoSignal>().To<AddRewardFromItemInfoCmd>();
         commandBinder.Bind<LookupCountrySignal>().To<GetServerTimeCmd>();
-        injectionBinder.Bind<ShowRewardsSignal>().ToSingleton();
+        injectionBinder.Bind<ShowRewardInfoQueueSignal>().ToSingleton();
         injectionBinder.Bind<ShowMultiRewardPopupSignal>().ToSingleton();
         injectionBinder.Bind<PlayTimeMilestoneSignal>().ToSingleton();
         injectionBinder.Bind<LoadMainSceneSignal>().ToSingleton();

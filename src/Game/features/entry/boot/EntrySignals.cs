@@ -19,7 +19,7 @@ public sealed class NewDaySignal : Signal<MainCharacterData>;
 public sealed class PlayTimeMilestoneSignal : Signal<int>;
 
 /// <summary>Shows granted rewards one after another; the callback runs when the player has closed them.</summary>
-public sealed class ShowRewardsSignal : Signal<List<AbsRewardLogic>, Action>;
+public sealed class ShowRewardInfoQueueSignal : Signal<List<AbsRewardLogic>, Action>;
 
 /// <summary>Shows granted rewards in one popup.</summary>
 public sealed class ShowMultiRewardPopupSignal : Signal<MultiRewardPopupParameter>;

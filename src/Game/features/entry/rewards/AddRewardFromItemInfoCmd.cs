@@ -81,7 +81,7 @@ public sealed class AddRewardFromItemInfoCmd : Command
 {
     [Inject] public AddRewardParameter Parameter { get; set; } = null!;
     [Inject] public SaveAndLoadController SaveAndLoadController { get; set; } = null!;
-    [Inject] public ShowRewardsSignal ShowRewardsSignal { get; set; } = null!;
+    [Inject] public ShowRewardInfoQueueSignal ShowRewardInfoQueueSignal { get; set; } = null!;
     [Inject] public ShowMultiRewardPopupSignal ShowMultiRewardPopupSignal { get; set; } = null!;
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
 
@@ -110,7 +110,7 @@ public sealed class AddRewardFromItemInfoCmd : Command
         else
         {
             var merged = RewardMerge.MergeRewardList(added, false);
-            if (!Parameter.UseMultiRewardPopupFlag) ShowRewardsSignal.Dispatch(merged, Done);
+            if (!Parameter.UseMultiRewardPopupFlag) ShowRewardInfoQueueSignal.Dispatch(merged, Done);
             else ShowMultiRewardPopupSignal.Dispatch(new MultiRewardPopupParameter(merged, Done, Parameter.FirstTimeIndexes));
         }
 

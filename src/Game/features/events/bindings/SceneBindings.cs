@@ -84,7 +84,7 @@ public sealed class StartBindingConfig : BaseBindingConfig
         commandBinder.Bind<ShowInfoPopupSignal>().To<ShowInfoPopupCmd>();
         if (commandBinder.GetBinding<LoadMainSceneSignal>() is null) commandBinder.Bind<LoadMainSceneSignal>().To<LoadMainSceneCmd>();
         commandBinder.Bind<RedeemGiftCodeSignal>().To<RedeemGiftCodeCmd>();
-        commandBinder.Bind<ShowRewardsSignal>().To<ShowRewardInfoQueueCmd>();
+        commandBinder.Bind<ShowRewardInfoQueueSignal>().To<ShowRewardInfoQueueCmd>();
         commandBinder.Bind<ShowRewardInfoPopupSignal>().To<ShowRewardInfoPopupCmd>();
         commandBinder.Bind<SendGiftCodeSignal>().To<KV.Feature.ST.SendGiftCodeCmd>();
         commandBinder.Bind<DailyLoginCheckSignal>();

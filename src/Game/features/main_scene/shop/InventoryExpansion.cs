@@ -37,7 +37,7 @@ public sealed class ExpanseInventoryCmd : Command
             player.AddInventorySlotPurchases(added);
             if (binder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Lazy);
             changed.Dispatch();
-            if (binder.TryGetInstance<ShowRewardsSignal>(out var rewards))
+            if (binder.TryGetInstance<ShowRewardInfoQueueSignal>(out var rewards))
                 rewards.Dispatch(new List<AbsRewardLogic> { new InventorySlotRewardLogic(added * constants.inventorySlotPerPurchase) }, static () => { });
         }
         if (price <= 0) Expand();

@@ -172,13 +172,13 @@ public sealed class AdventureMapNode : IMapNode
 }
 
 /// <summary>One chapter of the story popup: open when the player's furthest node of the difficulty reaches its map.</summary>
-public sealed class ChapterEntry
+public sealed class StoryChapterModel
 {
     private readonly MainCharacterData _player;
     private readonly OpenChapterSignal _open;
     private readonly ShowTooltipPopupSignal _notify;
 
-    public ChapterEntry(int id, Difficulty difficulty, MainCharacterData player, OpenChapterSignal open, ShowTooltipPopupSignal notify,
+    public StoryChapterModel(int id, Difficulty difficulty, MainCharacterData player, OpenChapterSignal open, ShowTooltipPopupSignal notify,
         bool isCurrentChapter, bool isLastChapter)
     {
         Id = id;

@@ -21,7 +21,7 @@ public class AdventureStoryPopup : BasePopup
 
     public Difficulty CurrentDifficulty { get; private set; }
     public int CurrentMap { get; private set; }
-    public List<ChapterEntry> Chapters { get; } = new();
+    public List<StoryChapterModel> Chapters { get; } = new();
 
     public override bool EnableBack() => true;
 
@@ -61,7 +61,7 @@ public class AdventureStoryPopup : BasePopup
         Chapters.Clear();
         for (int map = logic.GetLowestMapId(); map <= logic.GetHighestMapId(); map++)
         {
-            Chapters.Add(new ChapterEntry(map, difficulty, Player, binder.GetInstance<OpenChapterSignal>(),
+            Chapters.Add(new StoryChapterModel(map, difficulty, Player, binder.GetInstance<OpenChapterSignal>(),
                 binder.GetInstance<KV.Feature.TT.ShowTooltipPopupSignal>(), map == CurrentMap, map == logic.GetHighestMapId()));
         }
         for (int i = 0; i < chapterViews.Count; i++)
@@ -72,7 +72,7 @@ public class AdventureStoryPopup : BasePopup
     }
 
     /// <summary>A chapter was clicked: its story counts as viewed, then the entry decides.</summary>
-    public void OnClickChapter(ChapterEntry chapter)
+    public void OnClickChapter(StoryChapterModel chapter)
     {
         Player.AdventureModeData.RemovePendingChapter(chapter.Id);
         chapter.OnClick(Config);
@@ -98,9 +98,9 @@ public sealed class ChapterView : Kelvaron.Engine.Behaviour
     /// <summary>The glow that plays around the current chapter.</summary>
     public SelectGlow? selectEffect;
 
-    public ChapterEntry? Entry { get; private set; }
+    public StoryChapterModel? Entry { get; private set; }
 
-    public void Show(ChapterEntry entry, bool isNew)
+    public void Show(StoryChapterModel entry, bool isNew)
     {
         Entry = entry;
         GameObject.SetActive(true);
