@@ -234,16 +234,13 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
                 return new AttachedVfxModifierLogic(attached, attacker, target, character, Environment, travel);
             }
             case ModifierKind.IkAnimation when info is ConfigModifierInfo<BaseModifierConfig> { } aim && aim.GetConfig() is IkModifierConfig:
-                try
+                // No one to aim at (or nothing to aim with): the move plays without its aim.
+                if (IkModifierLogic.WhyNoAim(attacker, character, Environment) is { } reason)
                 {
-                    return new IkModifierLogic(aim, attacker, target, character, Environment);
-                }
-                catch (InvalidOperationException e)
-                {
-                    // No one to aim at (or nothing to aim with): the move plays without its aim.
-                    if (reportedNoAim.Add(e.Message)) Log.Info("No aim for this move: " + e.Message);
+                    if (reportedNoAim.Add(reason)) Log.Info("No aim for this move: " + reason);
                     return null;
                 }
+                return new IkModifierLogic(aim, attacker, target, character, Environment);
             case ModifierKind.Vanish when info is ConfigModifierInfo<BaseModifierConfig> v:
                 return new VanishModifierLogic(v, attacker, target, character, Environment);
             case ModifierKind.Immune:

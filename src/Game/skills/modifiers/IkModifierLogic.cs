@@ -45,13 +45,30 @@ public sealed class IkModifierLogic : BaseModifierLogic
         startupDuration = clock.ToSeconds(config.startupDuration);
         activeDuration = clock.ToSeconds(config.activeDuration);
         recoveryDuration = clock.ToSeconds(config.recoveryDuration);
-        var enemies = environment?.FindNearbyCharacters(casterCharacter, Vector3.Zero, 999f,
-            [CharacterFilter.ExcludeMe, CharacterFilter.ExcludeDead, CharacterFilter.ExcludeAllies]) ?? [];
-        target = enemies.Count > 0 ? enemies[0] : throw new InvalidOperationException("No living enemy for " + casterCharacter + " to aim at");
-        ik = casterCharacter.SceneObject()?.GetComponentInChildren<IkChain>(true)
-             ?? throw new InvalidOperationException(casterCharacter + " has no aim chain");
-        endBone = ik.EndBone ?? throw new InvalidOperationException(casterCharacter + "'s aim chain has no bones");
+        var (enemy, chain, reason) = Aim(casterCharacter, environment);
+        if (reason is not null) throw new InvalidOperationException(reason);
+        target = enemy!;
+        ik = chain!;
+        endBone = ik.EndBone!;
         previousBone = ik.PreviousBone ?? endBone;
+    }
+
+    /// <summary>
+    /// Why no aim can be made for the caster (no living enemy, no aim chain or one without bones), or null when it
+    /// can; a creation that asks first makes no logic it would have to give up.
+    /// </summary>
+    public static string? WhyNoAim(Entity? caster, SkillCharacter holder, IEnvironment? environment) =>
+        Aim(caster.CharacterOfOrNull() ?? holder, environment).Reason;
+
+    /// <summary>The nearest living enemy and the caster's aim chain, or the reason one of them is missing.</summary>
+    private static (SkillCharacter? Enemy, IkChain? Chain, string? Reason) Aim(SkillCharacter caster, IEnvironment? environment)
+    {
+        var enemies = environment?.FindNearbyCharacters(caster, Vector3.Zero, 999f,
+            [CharacterFilter.ExcludeMe, CharacterFilter.ExcludeDead, CharacterFilter.ExcludeAllies]) ?? [];
+        if (enemies.Count == 0) return (null, null, "No living enemy for " + caster + " to aim at");
+        if (caster.SceneObject()?.GetComponentInChildren<IkChain>(true) is not { } chain) return (enemies[0], null, caster + " has no aim chain");
+        if (chain.EndBone is null) return (enemies[0], chain, caster + "'s aim chain has no bones");
+        return (enemies[0], chain, null);
     }
 
     public override ModifierKind Type() => ModifierKind.IkAnimation;

@@ -194,6 +194,28 @@ public sealed class CharacterConditionTests : IDisposable
     }
 
     [Fact]
+    public void A_cast_by_slot_takes_the_slotted_skill_of_that_number_not_the_dash_or_attack_sharing_it()
+    {
+        var frames = new SkillFrameConfig { lifetimeInSeconds = 0.2f, events = ["[", "  {", "    \"events\": [],", "    \"isRelative\": false", "  }", "]"] };
+        SkillId dash = new("1_Dash1_1"), attack = new("1_NormalAttack1_1"), skill1 = new("1_Skill1_1"), skill2 = new("1_Skill2_1");
+        var self = Fighter("A", 0f, skills: [(dash, frames), (attack, frames), (skill1, frames), (skill2, frames)]);
+        var target = Fighter("B", 1f);
+        var source = self.Entity!.GetComponent<IAiSkillSource>()!;
+        Assert.Equal([skill1, skill2], source.EquippedSkills);
+        Assert.Equal([1, 2], source.SkillNumbers);
+        Assert.Equal([dash, attack, skill1, skill2], source.AllSkills);
+
+        var context = ContextOf(self, target);
+        var cast = new CastSkill { skillSlot = 1 };
+        cast.OnStart(context);
+        Assert.Equal(skill1, cast.Skill);
+        // A named skill is looked up among all of them.
+        var named = new CastSkill { skillIdString = dash.Text };
+        named.OnStart(context);
+        Assert.Equal(dash, named.Skill);
+    }
+
+    [Fact]
     public void Has_shield_reads_the_shield_block_stat()
     {
         var self = Fighter("B", 0f);

@@ -25,9 +25,25 @@ public sealed class AimModifierCreationTests : IDisposable
         var creation = new ModifierCreationOnHit(stage.Environment);
         var info = ModifierInfoFactory.Create(new IkModifierConfig(), null);
 
-        for (var i = 0; i < 2; i++) Assert.Null(creation.CreateModifier(info, hero.Entity, hero.Entity!, Vector2.Zero, Vector2.Zero, null, null, 1f));
+        // Having no one to aim at is a normal moment of a fight (its last enemy just fell): nothing is thrown for it.
+        var thread = Environment.CurrentManagedThreadId;
+        var thrown = new List<Exception>();
+        void Count(object? sender, System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs e)
+        {
+            if (Environment.CurrentManagedThreadId == thread) thrown.Add(e.Exception);
+        }
+        AppDomain.CurrentDomain.FirstChanceException += Count;
+        try
+        {
+            for (var i = 0; i < 2; i++) Assert.Null(creation.CreateModifier(info, hero.Entity, hero.Entity!, Vector2.Zero, Vector2.Zero, null, null, 1f));
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.FirstChanceException -= Count;
+        }
 
-        Assert.Single(log.Entries, e => e.Message.StartsWith("No aim for this move", StringComparison.Ordinal));
+        Assert.Empty(thrown);
+        Assert.Single(log.Entries, e => e.Message.StartsWith("No aim for this move: No living enemy", StringComparison.Ordinal));
         Assert.DoesNotContain(log.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
     }
 

@@ -9,10 +9,15 @@ using KV.Skills;
 
 namespace KV.AI;
 
-/// <summary>The skills of a fight character, as trees read and cast them: its skill component's loadout and skill character.</summary>
+/// <summary>
+/// The skills of a fight character, as trees read and cast them: its skill component's loadout and skill character.
+/// The equipped skills are the slotted ones a tree casts by number (active skills, pet summons, consumables and
+/// weapons); the moves, dashes and attacks share those numbers and are only among all the skills.
+/// </summary>
 public sealed class AiSkillSource : IAiSkillSource
 {
     private readonly SkillComponent skills;
+    private readonly List<SkillId> all = new();
     private readonly List<SkillId> equipped = new();
     private readonly List<int> numbers = new();
     private IReadOnlyList<EquippedSkillEntry>? seen;
@@ -28,7 +33,18 @@ public sealed class AiSkillSource : IAiSkillSource
         }
     }
 
-    public IReadOnlyList<SkillId> AllSkills => EquippedSkills;
+    public IReadOnlyList<SkillId> AllSkills
+    {
+        get
+        {
+            Refresh();
+            return all;
+        }
+    }
+
+    /// <summary>Whether a skill of <paramref name="category"/> sits in one of the character's numbered skill slots.</summary>
+    public static bool IsSlotted(SkillCategory category) =>
+        category is SkillCategory.Skill or SkillCategory.PetSummon or SkillCategory.ConsumableItem or SkillCategory.Weapon;
 
     public IReadOnlyList<int> SkillNumbers
     {
@@ -64,11 +80,14 @@ public sealed class AiSkillSource : IAiSkillSource
         var loadout = skills.Loadout;
         if (ReferenceEquals(seen, loadout)) return;
         seen = loadout;
+        all.Clear();
         equipped.Clear();
         numbers.Clear();
         foreach (var entry in loadout)
         {
             var id = entry.ShowSkillId();
+            all.Add(id);
+            if (!IsSlotted(id.Category)) continue;
             equipped.Add(id);
             numbers.Add(id.Index);
         }

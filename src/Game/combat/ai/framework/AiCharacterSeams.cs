@@ -60,7 +60,7 @@ public interface IAiSkillSource
     /// <summary>Every skill of the character, in order.</summary>
     IReadOnlyList<SkillId> AllSkills { get; }
 
-    /// <summary>The skill numbers of the registry (unsorted).</summary>
+    /// <summary>The numbers of the equipped skills (unsorted).</summary>
     IReadOnlyList<int> SkillNumbers { get; }
 
     /// <summary>Casts directly, bypassing the input (guard breaks, <c>bypassInput</c> casts); false when refused.</summary>

@@ -111,12 +111,33 @@ public sealed class SkillGalleryStage
         entity.AddComponent(movement);
         entity.AddComponent(view);
 
+        StoreMaterials(skills);
         var loadout = skills.Select(s => EquippedSkillEntry.For(s.Id, s.Frames)).ToList();
         var factory = new DefaultSkillFactory(World, loadout, null, Environment, config, null, Spawner);
         var character = new DefaultSkillCharacter(entity, factory, movement, go, group, new CharacterId(kind.groupId, kind.subId));
         var component = entity.AddComponent(new SkillComponent(entity, character.CharacterId(), stats));
         component.SetCharacter(character, loadout, config);
         return character;
+    }
+
+    /// <summary>
+    /// Parses each skill's events once, as the skill factory reads them, and hands their actions the materials they
+    /// name (a burn's tint, a glow), as a fight's preload does; a material the resources lack is left out.
+    /// </summary>
+    private static void StoreMaterials(IReadOnlyList<(SkillId Id, SkillFrameConfig Frames)> skills)
+    {
+        var resources = EngineHost.RequireCurrent().Resources;
+        foreach (var (_, frames) in skills)
+        {
+            var collections = frames.eventCollection ??= frames.ParseEventCollection();
+            foreach (var action in collections.SelectMany(c => c.events).Select(e => e.Action()))
+            {
+                foreach (var path in action.ListAllMaterialPaths().Where(p => !string.IsNullOrEmpty(p)).Distinct())
+                {
+                    if (resources.Load<Material>(path) is { } material) action.TemporarilyStoreMaterial(path, material);
+                }
+            }
+        }
     }
 
     /// <summary>A bare fighter entity: its kind and group; the stage attaches the rest.</summary>
