@@ -79,6 +79,14 @@ public static class EffectTemplates
     [Template("Effect/Effect_UI/MasteryUpgradeGemExpBar")] private static GameObject GemBar() => BarSparks("MasteryUpgradeGemExpBar", new Color(0.6f, 0.9f, 1f), 300f);
     [Template("Effect/Effect_UI/MasteryUpgradeSkillShardItem")] private static GameObject ShardItem() => Burst("MasteryUpgradeSkillShardItem", new Color(0.85f, 0.6f, 1f), size: 9f, speed: 170f, lifetime: 0.45f, count: 22);
     [Template("Effect/Effect_UI/MasteryUpgradeSkillShardExpBar")] private static GameObject ShardBar() => BarSparks("MasteryUpgradeSkillShardExpBar", new Color(0.85f, 0.6f, 1f), 300f);
+    [Template("Effect/Effect_UI/BattlePassPremiumActive")] private static GameObject PremiumActive() => Glow("BattlePassPremiumActive", new Color(1f, 0.82f, 0.35f), 700f);
+    [Template("Effect/Effect_UI/BattlePassExpProgress")] private static GameObject PassBar() => BarSparks("BattlePassExpProgress", new Color(0.55f, 0.85f, 1f), 420f);
+    [Template("Effect/Effect_UI/EquipSkillShardSlotMain")] private static GameObject ShardEquipMain() => Burst("EquipSkillShardSlotMain", new Color(0.85f, 0.6f, 1f), size: 10f, speed: 190f, lifetime: 0.5f, count: 26);
+    [Template("Effect/Effect_UI/EquipSkillShardSlot1")] private static GameObject ShardEquip1() => ShardEquipSub("EquipSkillShardSlot1");
+    [Template("Effect/Effect_UI/EquipSkillShardSlot2")] private static GameObject ShardEquip2() => ShardEquipSub("EquipSkillShardSlot2");
+    [Template("Effect/Effect_UI/EquipSkillShardSlot3")] private static GameObject ShardEquip3() => ShardEquipSub("EquipSkillShardSlot3");
+    [Template("Effect/Effect_UI/EquipSkillShardSlot4")] private static GameObject ShardEquip4() => ShardEquipSub("EquipSkillShardSlot4");
+    private static GameObject ShardEquipSub(string name) => Burst(name, new Color(0.85f, 0.6f, 1f), size: 7f, speed: 120f, lifetime: 0.4f, count: 14);
     [Template("Effect/Effect_UI/MasteryUpgradeSkillShardNewSlot")] private static GameObject ShardSlot() => Burst("MasteryUpgradeSkillShardNewSlot", new Color(1f, 0.85f, 0.45f), size: 8f, speed: 140f, lifetime: 0.45f, count: 18);
 
     /// <summary>One spray of sparks rising along a bar's length, fading as they go.</summary>

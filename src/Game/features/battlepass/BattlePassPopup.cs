@@ -3,6 +3,7 @@ using Kelvaron.Engine;
 using Kelvaron.Mvcs;
 using Kelvaron.Widgets;
 using KV.Config;
+using KV.Core.Effects;
 using KV.Core.Mathematics;
 using KV.Core.Popups;
 using KV.Core.Resources;
@@ -86,15 +87,26 @@ public sealed class BattlePassMainInfoContainer : View
     public UILabel? lbTimeLeft;
     public UISprite? bar;
     public UISprite? highlight;
+    public GameObject? effectAnchor;
+
+    /// <summary>The sparks along the bar while a gain is shown.</summary>
+    public GameObject? BarEffect { get; private set; }
 
     public int ShownLevel { get; private set; }
 
     private float _timer = -1;
     private float _highlightLeft;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        if (effectAnchor is not null) BarEffect = EffectType.BattlePassExpProgress.Instantiate(effectAnchor, 3, true, true);
+    }
+
     public void Refresh()
     {
         if (highlight is not null) highlight.Alpha = 0;
+        BarEffect?.SetActive(false);
         WriteLabels();
         _timer = 0;
     }
@@ -126,6 +138,7 @@ public sealed class BattlePassMainInfoContainer : View
     {
         KV.Feature.SFX.SoundController.Instance?.PlaySound(SfxType.BattlePassLevelUpBar);
         var old = ShownLevel;
+        EffectTypeExtension.ReplayParticles(BarEffect);
         WriteLabels();
         if (highlight is null) return;
         highlight.FillAmount = old < ShownLevel ? 1 : bar?.FillAmount ?? 0;
@@ -194,6 +207,16 @@ public sealed class BattlePassNameContainer : View
     public GameObject? buyButton;
     public UILabel? lbPrice;
     public GameObject? premiumMark;
+    public GameObject? effectAnchor;
+
+    /// <summary>The glow that plays while premium is unlocked.</summary>
+    public GameObject? PremiumEffect { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (effectAnchor is not null) PremiumEffect = EffectType.BattlePassPremiumActive.Instantiate(effectAnchor, 3, true, true);
+    }
 
     public void Refresh()
     {
@@ -202,6 +225,8 @@ public sealed class BattlePassNameContainer : View
         withoutPremium?.SetActive(!premium);
         buyButton?.SetActive(!premium);
         premiumMark?.SetActive(premium);
+        if (premium && PremiumEffect is { ActiveSelf: false }) EffectTypeExtension.ReplayParticles(PremiumEffect);
+        else if (!premium) PremiumEffect?.SetActive(false);
         var constant = BattlePassUtils.Constant(ConfigManager);
         if (lbPrice is not null) lbPrice.Text = PriceText(constant.premiumPrice, constant.premiumProductId, Store);
     }

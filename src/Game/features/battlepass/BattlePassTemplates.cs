@@ -69,6 +69,7 @@ public static class BattlePassTemplates
         view.highlight.FillDirection = UIFillDirection.Horizontal;
         view.highlight.Color = new Color(1f, 1f, 1f, 0.8f);
         view.highlight.Alpha = 0;
+        view.effectAnchor = view.bar.GameObject;
         view.lbExp = UiKit.Label(go, "lb_exp", string.Empty, TextSizes.Small, 6, -200, 8, 400, 26);
         view.lbWeeklyCap = UiKit.Label(go, "lb_weeklyCap", string.Empty, TextSizes.Small, 4, -200, -30, 420, 26, UIStyle.TextDim);
         UiKit.Label(go, "lb_timeCaption", LocalizedTerms.Resolve("TIME_REMAINING"), TextSizes.Small, 4, 90, 18, 200, 24, UIStyle.TextDim);
@@ -89,6 +90,7 @@ public static class BattlePassTemplates
         view.withoutPremium = without;
         var mark = UiKit.Label(go, "lb_premiumActive", LocalizedTerms.Resolve("BATTLE_PASS_PREMIUM_ACTIVE"), TextSizes.Body, 4, -160, 0, 700, 30, UIStyle.Accent);
         view.premiumMark = mark.GameObject;
+        view.effectAnchor = go;
         var buy = ScenesTemplates.Button(go, "btn_buyPremium", LocalizedTerms.Resolve("BATTLE_PASS_UNLOCK_PREMIUM"), "btn_1", 390, 0,
             _ => Dispatch<BuyBattlePassPremiumSignal>(view), 300, 52);
         view.buyButton = buy.GameObject;

@@ -25,20 +25,16 @@ public class QuestPopup : BasePopup
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
     [Inject] public ClaimQuestSignal ClaimQuestSignal { get; set; } = null!;
-    [Inject] public ClaimQuestCompletionSignal ClaimQuestCompletionSignal { get; set; } = null!;
 
     public readonly UISprite?[] tabButtons = new UISprite?[2];
     public readonly GameObject?[] tabDots = new GameObject?[2];
     public readonly QuestRowView?[] rows = new QuestRowView?[RowCount];
     public GameObject? track;
-    public UILabel? lbPoints;
-    public UISprite? trackBar;
-    public readonly UISprite?[] milestoneButtons = new UISprite?[5];
+    public MileageContainer? mileage;
     public UISprite? btnClaimAll;
     public UILabel? lbCountdown;
     public UILabel? lbEmpty;
 
-    private readonly List<(int Require, List<QuestCompletionReward> Rewards)> _milestones = new();
     private float _tick;
 
     public QuestType CurrentTab { get; private set; } = QuestType.Daily;
@@ -102,44 +98,7 @@ public class QuestPopup : BasePopup
     {
         var shown = CurrentTab != QuestType.MainQuest;
         track?.SetActive(shown);
-        if (!shown) return;
-        _milestones.Clear();
-        if (ConfigManager.TryGet<QuestConfig>(out var table)) _milestones.AddRange(table.GetCompletionRewards((int)CurrentTab));
-        var points = QuestUtils.GetEarnedPoints(MainCharacterData, service, CurrentTab, ConfigManager);
-        var maximum = _milestones.Count > 0 ? _milestones[^1].Require : 1;
-        if (lbPoints is not null) lbPoints.Text = points.ToString(CultureInfo.InvariantCulture) + "/" + maximum.ToString(CultureInfo.InvariantCulture);
-        if (trackBar is not null) trackBar.FillAmount = Math.Clamp(points / (float)maximum, 0f, 1f);
-        for (var i = 0; i < milestoneButtons.Length; i++)
-        {
-            if (milestoneButtons[i] is not { } button) continue;
-            var has = i < _milestones.Count;
-            button.GameObject.SetActive(has);
-            if (!has) continue;
-            var require = _milestones[i].Require;
-            var claimed = QuestUtils.IsMilestoneClaimed(MainCharacterData, CurrentTab, require);
-            var claimable = QuestUtils.IsMilestoneClaimable(CurrentTab, require, MainCharacterData, service, ConfigManager);
-            button.SpriteName = claimable ? "btn_primary" : "btn_default";
-            var state = claimed ? LocalizedTerms.Resolve("CLAIMED") : require.ToString(CultureInfo.InvariantCulture);
-            if (button.GameObject.Transform.Find("Label")?.GameObject.GetComponent<UILabel>() is { } label) label.Text = state;
-        }
-    }
-
-    /// <summary>A chest of the track: claimed when its points are reached, else its rewards shown beside it.</summary>
-    public void OnMilestone(int index)
-    {
-        if (index < 0 || index >= _milestones.Count) return;
-        var (require, rewards) = _milestones[index];
-        if (Service is { } service && QuestUtils.IsMilestoneClaimable(CurrentTab, require, MainCharacterData, service, ConfigManager))
-        {
-            ClaimQuestCompletionSignal.Dispatch(CurrentTab, require);
-            return;
-        }
-        if (milestoneButtons[index] is not { } chest || Context?.InjectionBinder is not { } binder
-            || !binder.TryGetInstance<KV.Feature.MS.ShowChestRewardPreviewPopupSignal>(out var preview)) return;
-        var logics = rewards
-            .Select(r => KV.Core.Gameplay.RewardUtils.CreateRewardLogic(r.ParsedRewardType(), r.rewardValue, r.rewardQuantity, ConfigManager, false))
-            .OfType<KV.ES.AbsRewardLogic>().ToList();
-        preview.Dispatch(new KV.Feature.MS.ShowChestRewardPreviewPopupParameter(chest.GameObject, logics));
+        if (shown) mileage?.Show(new QuestMileageData(CurrentTab, MainCharacterData, service, ConfigManager));
     }
 
     /// <summary>Claims every claimable row of the tab in one grant; nothing happens when none can be claimed.</summary>
@@ -306,17 +265,8 @@ public static class QuestTemplates
 
         var track = UiKit.Child(root, "Track", 0, 170);
         popup.track = track;
-        UiKit.Sprite(track, "TrackBack", "white", 700, 16, 2, -120, 0, UISpriteType.Simple).Color = new Color(0.15f, 0.15f, 0.2f);
-        popup.trackBar = UiKit.Sprite(track, "TrackFill", "white", 700, 16, 3, -120, 0, UISpriteType.Filled);
-        popup.trackBar.Color = new Color(0.95f, 0.75f, 0.3f);
-        popup.lbPoints = UiKit.Label(track, "lb_points", string.Empty, TextSizes.Body, 3, -520, 0, 120, 32);
-        for (var i = 0; i < popup.milestoneButtons.Length; i++)
-        {
-            var index = i;
-            var button = UiKit.Button(track, "btn_milestone" + i, string.Empty, 96, 44, 4, -400 + i * 140, 0, "btn_default");
-            popup.milestoneButtons[i] = button;
-            UiKit.OnClick(button.GameObject, _ => popup.OnMilestone(index));
-        }
+        popup.mileage = AssetLoader.InstantiateFromPath(track, UiPaths.MileageContainer, keepTemplateScale: true).GetComponent<MileageContainer>();
+        popup.mileage!.Transform.LocalPosition = new System.Numerics.Vector3(-60, 8, 0);
         popup.btnClaimAll = UiKit.Button(track, "btn_claimAll", LocalizedTerms.Resolve("CLAIM ALL"), 216, 52, 4, 420, 0, "btn_primary");
         UiKit.OnClick(popup.btnClaimAll.GameObject, _ => popup.ClaimAll());
 

@@ -212,7 +212,7 @@ public sealed class SaveToCloudCmd : CloudCommand
                 Release();
                 return;
             }
-            ShowCompare.Dispatch(new ShowUserDataComparePopupParameter(local, cloud ?? new AccountRecord(), () => Upload(userId, local), true) { Cancelled = Release });
+            ShowCompare.Dispatch(new SaveDataCompareParameter(local, cloud ?? new AccountRecord(), () => Upload(userId, local), true) { Cancelled = Release });
         }, progress);
     }
 
@@ -275,7 +275,7 @@ public sealed class LoadCloudDataCmd : CloudCommand
                 return;
             }
             var local = AccountOnDevice() ?? new AccountRecord();
-            ShowCompare.Dispatch(new ShowUserDataComparePopupParameter(local, cloud, () => ApplyCloudData.Dispatch(cloud), false));
+            ShowCompare.Dispatch(new SaveDataCompareParameter(local, cloud, () => ApplyCloudData.Dispatch(cloud), false));
         }, progress);
     }
 }

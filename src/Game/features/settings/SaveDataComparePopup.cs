@@ -17,7 +17,7 @@ using AccountRecord = KV.ES.UserData;
 namespace KV.Feature.ST;
 
 /// <summary>The two accounts side by side (device left, cloud right), what confirming does, and which way the data goes.</summary>
-public sealed class ShowUserDataComparePopupParameter(AccountRecord left, AccountRecord right, Action confirm, bool saving) : PopupParameter
+public sealed class SaveDataCompareParameter(AccountRecord left, AccountRecord right, Action confirm, bool saving) : PopupParameter
 {
     public AccountRecord Left { get; } = left;
     public AccountRecord Right { get; } = right;
@@ -28,11 +28,11 @@ public sealed class ShowUserDataComparePopupParameter(AccountRecord left, Accoun
     public Action? Cancelled { get; init; }
 }
 
-public sealed class ShowUserDataComparePopupSignal : Signal<ShowUserDataComparePopupParameter>;
+public sealed class ShowUserDataComparePopupSignal : Signal<SaveDataCompareParameter>;
 
 public sealed class ShowUserDataComparePopupCmd : ShowPopupCmd
 {
-    [Inject] public ShowUserDataComparePopupParameter Parameter { get; set; } = null!;
+    [Inject] public SaveDataCompareParameter Parameter { get; set; } = null!;
     public override string GetAssetPath() => UiPaths.UserDataComparePopup;
     public override UiLayer GetCamera() => UiLayer.UI_2;
     public override void Execute() => GetOrCreatePopup<ComparePopup>().Show(Parameter);
@@ -52,7 +52,7 @@ public sealed class ComparePopup : BasePopup
     public GameObject? btnOk;
     public GameObject? btnCancel;
     public GameObject? btnClose;
-    public ShowUserDataComparePopupParameter? parameter;
+    public SaveDataCompareParameter? parameter;
     private bool _confirmed;
 
     public override bool EnableBack() => true;
@@ -70,7 +70,7 @@ public sealed class ComparePopup : BasePopup
 
     protected override void OnShowPopup<T>(T shown)
     {
-        parameter = shown as ShowUserDataComparePopupParameter;
+        parameter = shown as SaveDataCompareParameter;
         _confirmed = false;
         if (parameter is null) return;
         var config = Context?.InjectionBinder is { } b && b.TryGetInstance<ConfigManager>(out var c) ? c : null;

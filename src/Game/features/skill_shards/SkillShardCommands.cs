@@ -262,6 +262,7 @@ public sealed class SkillShardBindingConfig : BaseBindingConfig
         Bind<ShowSkillShardPopupSignal, ShowSkillShardPopupCmd>(commandBinder);
         Bind<SkillShardTabOpenedSignal, ViewSkillShardFirstTimeCmd>(commandBinder);
         mediationBinder.Bind<SkillShardManagerContainer>().To<SkillShardManagerContainerMediator>();
+        mediationBinder.Bind<SkillShardSlotView>().To<SkillShardSlotMediator>();
         mediationBinder.Bind<UpgradeSkillShardMainInfoLayout>().To<UpgradeSkillShardMainInfoLayoutMediator>();
         mediationBinder.Bind<KV.Feature.SK.SkillPopup>().To<KV.Feature.SK.SkillPopupMediator>();
     }

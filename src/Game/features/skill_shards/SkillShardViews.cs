@@ -4,6 +4,7 @@ using Kelvaron.Mvcs;
 using Kelvaron.Widgets;
 using KV.Config;
 using KV.Content.Templates;
+using KV.Core.Effects;
 using KV.Core.Popups;
 using KV.Core.Resources;
 using KV.Core.Text;
@@ -153,6 +154,9 @@ public sealed class SkillShardSlotView : View
     public readonly UILabel?[] subStats = new UILabel?[SubSockets];
     public GameObject? noticeDot;
 
+    /// <summary>The equip effects: the main one over the equipped shard, then one per sub skill socket.</summary>
+    public readonly GameObject?[] equipEffects = new GameObject?[SubSockets + 1];
+
     public Action<SkillShardData> onOpenInfo = static _ => { };
     public Action onOpenList = static () => { };
 
@@ -166,6 +170,33 @@ public sealed class SkillShardSlotView : View
         if (mainAnchor is not null) UIEventListener.Get(mainAnchor).OnClick += _ => { if (Shown is { } s) onOpenInfo(s); };
         foreach (var anchor in subAnchors)
             if (anchor is not null) UIEventListener.Get(anchor).OnClick += _ => Hint();
+        try
+        {
+            if (equippedState is not null) equipEffects[0] = EffectType.EquipSkillShardSlotMain.Instantiate(equippedState, 3, true, true);
+            EffectType[] subs = [EffectType.EquipSkillShardSlot1, EffectType.EquipSkillShardSlot2, EffectType.EquipSkillShardSlot3, EffectType.EquipSkillShardSlot4];
+            for (var i = 0; i < SubSockets; i++)
+                if (subAnchors[i] is { } anchor) equipEffects[i + 1] = subs[i].Instantiate(anchor, 3, true, true);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Skill shard equip effects cannot be made: " + e.Message);
+        }
+    }
+
+    /// <summary>After an equip: the main effect and one effect per sub skill the equipped shard has; nothing without a shard.</summary>
+    public void PlayEquipEffects()
+    {
+        if (PlayerData is null || SkillShardUtils.GetEquippedShard(PlayerData, Mode) is not { } shard) return;
+        try
+        {
+            EffectTypeExtension.ReplayParticles(equipEffects[0]);
+            var subs = Math.Min(shard.Shard.SubSkills.Count, SubSockets);
+            for (var i = 1; i <= subs; i++) EffectTypeExtension.ReplayParticles(equipEffects[i]);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Skill shard equip effects cannot be played: " + e.Message);
+        }
     }
 
     public void ShowEmpty(PresetMode mode)
@@ -220,6 +251,21 @@ public sealed class SkillShardSlotView : View
     public void RefreshNotice()
     {
         if (PlayerData is not null && GlobalData is not null) noticeDot?.SetActive(SkillShardUtils.SkillShardNotice(PlayerData, GlobalData));
+    }
+}
+
+/// <summary>Plays the slot's equip effects when a shard is put in (or taken out of) a preset.</summary>
+public sealed class SkillShardSlotMediator : Mediator
+{
+    [Inject] public SkillShardSlotView View { get; set; } = null!;
+    [Inject] public LoadoutChangedSignal LoadoutChanged { get; set; } = null!;
+
+    public override void OnRegister() => LoadoutChanged.AddListener(OnChanged);
+    public override void OnRemove() => LoadoutChanged.RemoveListener(OnChanged);
+
+    private void OnChanged()
+    {
+        if (IsAlive(View) && View.GameObject.ActiveInHierarchy) View.PlayEquipEffects();
     }
 }
 

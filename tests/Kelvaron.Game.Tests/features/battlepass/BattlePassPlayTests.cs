@@ -106,6 +106,7 @@ public sealed class BattlePassPlayTests : IDisposable
         ReachHub();
         var popup = OpenBattlePass();
         Assert.Equal(0, BattlePassUtils.GetLevel(Hero, Config));
+        Assert.False(popup.mainInfo!.BarEffect!.ActiveSelf); // the bar's sparks wait for a gain
 
         _game.Click(_game.Object("btn_tab_Quest")!);
         _game.Click(_game.Object("btn_quest_Main")!);
@@ -122,6 +123,7 @@ public sealed class BattlePassPlayTests : IDisposable
         Assert.IsType<BattlePassLevelUpPopup>(_game.TopmostPopup); // experience shows as the level, not in a reward popup
         Assert.Equal(1, BattlePassUtils.GetLevel(Hero, Config));
         Assert.Equal(150, Season.Exp);
+        Assert.True(popup.mainInfo.BarEffect.ActiveSelf);
         Assert.Contains(quests.rows, r => r.Quest is { } q && q.IsClaimed() && r.claimedMark!.ActiveSelf); // claimed ones sort last
 
         _game.Press(Key.Escape); // too soon: the level-up stays
@@ -173,6 +175,7 @@ public sealed class BattlePassPlayTests : IDisposable
         CloseDownTo<BattlePassPopup>();
 
         // The premium pass through the offline store: the button buys it, and every reached premium reward opens.
+        Assert.False(popup.nameContainer!.PremiumEffect!.ActiveSelf);
         _game.Click(_game.Object("btn_buyPremium")!);
         _game.Step(2);
         Assert.False(BattlePassUtils.IsPremiumUnlocked(Hero, Config)); // not before the offline purchase is confirmed
@@ -189,6 +192,7 @@ public sealed class BattlePassPlayTests : IDisposable
         _game.Click(notice.btnOk!);
         Assert.True(_game.Until(() => Shown<KV.Feature.FU.Popup>() is null));
         Assert.False(popup.nameContainer!.buyButton!.ActiveSelf);
+        Assert.True(popup.nameContainer.PremiumEffect.ActiveSelf); // the premium glow plays
         Assert.False(premiumSlot.lockOverlay.ActiveSelf);
         Assert.True(premiumSlot.IsClaimable);
         _game.Click(premiumSlot.cell!);

@@ -242,7 +242,7 @@ public sealed class HubScreensTests : IDisposable
 
         // Already bound with an instance: nothing is loaded again, and the show command reuses it.
         Assert.False(entries[0].NeedsCaching(_hub.Kit.Binder));
-        _hub.Get<ShowItemInfoPopupSignal>().Dispatch(new ShowItemInfoPopupParameter(new GoldRewardLogic(1)));
+        _hub.Get<ShowItemInfoPopupSignal>().Dispatch(new ItemInfoPopupParameter(new GoldRewardLogic(1)));
         Assert.Same(cached, _hub.Popup<ItemInfoPopup>());
     }
 

@@ -94,11 +94,17 @@ public sealed class QuestPlayTests : IDisposable
         Assert.True(_game.Until(() => _game.TopmostPopup is KV.Feature.LU.Popup, 60), "the level-up did not follow the rewards");
         _game.Press(Key.Escape);
         Assert.True(_game.Until(() => _game.TopmostPopup is QuestPopup, 60));
-        Assert.Equal("20/80", popup.lbPoints!.Text);
+        var mileage = popup.mileage!;
+        Assert.Equal("20", mileage.lbPoints!.Text);
+        Assert.Equal("icon_completionPoint_daily", mileage.sp_icon!.SpriteName);
+        Assert.Equal(0.25f, mileage.progress!.Value, 3); // 20 of the last chest's 80
+        Assert.True(mileage.chests[0].Claimable);
+        Assert.False(mileage.chests[1].Claimable);
         Assert.Equal(ClearTwoDungeons, ((QuestEntry)popup.rows.Last(r => r is { GameObject.ActiveSelf: true })!.Quest!).Id); // claimed rows go last
 
-        _game.Click(popup.milestoneButtons[0]!); // 20 points open the first chest
+        _game.Click(mileage.chests[0].tap!); // 20 points open the first chest
         _game.Step(2);
+        Assert.Equal("icon_chestClaimed", mileage.chests[0].sp_chest!.SpriteName);
         Assert.Equal(gold + 1500, hero.Gold.Value);
         Assert.Contains(20, hero.QuestData.MilestonesClaimed((int)QuestType.Daily));
         Assert.DoesNotContain(_game.Log.Entries, e => e.Level == LogLevel.Exception);

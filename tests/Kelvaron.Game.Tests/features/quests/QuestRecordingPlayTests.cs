@@ -104,7 +104,7 @@ public sealed class QuestRecordingPlayTests : IDisposable
         }
         Assert.True(_game.Until(() => _game.TopmostPopup is QuestPopup, 120));
         Assert.Equal(0, Sent("Coreloop_ClaimMainQuest"));
-        _game.Click(popup.milestoneButtons[0]!);
+        _game.Click(popup.mileage!.chests[0].tap!);
         _game.Step(2);
         Assert.Contains(20, hero.QuestData.MilestonesClaimed((int)QuestType.Daily));
         var chest = Assert.Single(_events, e => e.Name == "Coreloop_ClaimDailyChest");

@@ -54,6 +54,28 @@ public sealed class QuestRulesTests
     }
 
     [Fact]
+    public void The_points_track_holds_a_chest_per_threshold_with_the_claimed_flags_of_its_moment_and_main_quests_have_none()
+    {
+        var (config, player, service) = World();
+        service.GetLogic(QuestType.Daily)!.ReportEvent(QuestEventId.CLEAR_A_DUNGEON, 1, []);
+        QuestUtils.GetEntries(QuestType.Daily, player, service, config)[0].OnClaimed(new Kelvaron.Mvcs.InjectionBinder());
+        player.QuestData.MilestonesClaimed((int)QuestType.Daily).Add(10);
+
+        var daily = new QuestMileageData(QuestType.Daily, player, service, config);
+        Assert.Equal(10, daily.CurrentPoints);
+        Assert.Equal(20, daily.MaxPoints);
+        Assert.Equal("icon_completionPoint_daily", daily.IconName);
+        Assert.Equal([10, 20], daily.Milestones.Select(m => m.RequiredPoints));
+        Assert.Equal([true, false], daily.Milestones.Select(m => m.Claimed));
+        Assert.IsType<KV.Feature.E.GoldRewardLogic>(Assert.Single(daily.Milestones[0].Rewards));
+
+        var main = new QuestMileageData(QuestType.MainQuest, player, service, config);
+        Assert.Empty(main.Milestones);
+        Assert.Equal(1, main.MaxPoints); // an empty track never divides by zero
+        Assert.Equal("icon_completionPoint_weekly", new QuestMileageData(QuestType.Weekly, player, service, config).IconName);
+    }
+
+    [Fact]
     public void Rows_sort_claimable_first_then_by_share_done_claimed_last_and_main_quests_show_one_open_row_per_group()
     {
         var (config, player, service) = World();

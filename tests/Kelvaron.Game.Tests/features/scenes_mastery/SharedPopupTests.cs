@@ -90,13 +90,13 @@ public class SharedPopupTests : IDisposable
         var show = _kit.Get<ShowMultiRewardPopupSignal>();
         int closed = 0;
         var twelve = Enumerable.Range(1, 12).Select(i => (AbsRewardLogic)new GoldRewardLogic(i)).ToList();
-        show.Dispatch(new MultiRewardPopupParameter(twelve, () => closed++, [1, 40]));
+        show.Dispatch(new MultiRewardParameter(twelve, () => closed++, [1, 40]));
         var popup = _kit.Popup<MultiRewardPopup>();
         Assert.Equal(12, popup.Cells.Count);
         Assert.True(popup.Cells[1].bonus!.ActiveSelf);
         Assert.Single(popup.Cells, c => c.bonus!.ActiveSelf);
 
-        show.Dispatch(new MultiRewardPopupParameter(twelve.Take(3).ToList(), () => closed++, []));
+        show.Dispatch(new MultiRewardParameter(twelve.Take(3).ToList(), () => closed++, []));
         Assert.Equal(12, popup.Cells.Count);
         Assert.Equal(9, popup.Cells.Count(c => !c.GameObject.ActiveSelf));
         Assert.Equal("3", popup.Cells[2].lb_bottomCenter!.Text);

@@ -352,6 +352,9 @@ public sealed class SkillScreenPlayTests
             game.Step(10);
         }
         Assert.True(game.Until(() => panel.slotView.Shown is not null), "the slot does not show the equipped shard");
+        // The equip lit the main effect; the shard has no sub skills, so no sub socket's effect played.
+        Assert.True(panel.slotView.equipEffects[0]!.ActiveSelf);
+        Assert.All(panel.slotView.equipEffects.Skip(1), e => Assert.False(e!.ActiveSelf));
         // Auto-equip with the strongest already worn says so and changes nothing.
         game.Click(panel.btnAutoEquip!);
         game.Step(5);

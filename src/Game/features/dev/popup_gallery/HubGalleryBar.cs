@@ -102,7 +102,7 @@ public static class HubGalleryBar
                 binder.GetInstance<KV.Feature.PO.ShowSelectConsumableItemPopupSignal>().Dispatch(new KV.Feature.PO.ShowSelectConsumableItemPopupParameter(0));
             }),
             ("Settings", () => binder.GetInstance<ShowSettingWindowSignal>().Dispatch()),
-            ("Compare", () => binder.GetInstance<KV.Feature.ST.ShowUserDataComparePopupSignal>().Dispatch(new KV.Feature.ST.ShowUserDataComparePopupParameter(
+            ("Compare", () => binder.GetInstance<KV.Feature.ST.ShowUserDataComparePopupSignal>().Dispatch(new KV.Feature.ST.SaveDataCompareParameter(
                 binder.TryGetInstance<UserData>(out var account) ? account : new UserData(), new UserData(), static () => { }, true))),
             ("Sign in", () => binder.GetInstance<KV.Feature.LI.ShowLoginPopupSignal>().Dispatch(new KV.Feature.LI.ShowLoginPopupParameter(result =>
             {

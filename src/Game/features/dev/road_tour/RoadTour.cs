@@ -553,7 +553,7 @@ public sealed partial class RoadTour
         foreach (var _ in Shot("quest-daily")) yield return false;
         // The last chest of the points track, far from reached: a tap shows what it holds; Escape puts it away.
         var quests = (KV.Feature.Q.QuestPopup)Topmost()!;
-        foreach (var _ in Tap(quests.milestoneButtons.LastOrDefault(b => b is { GameObject.ActiveSelf: true })?.GameObject)) yield return false;
+        foreach (var _ in Tap(quests.mileage?.chests.LastOrDefault(c => c.GameObject.ActiveSelf)?.tap)) yield return false;
         foreach (var _ in Until("quest-chest-preview", () => Topmost() is KV.Feature.MS.ChestRewardPreviewPopup { Laid: true })) yield return false;
         if (Failed) yield break;
         foreach (var _ in Frames(10)) yield return false;

@@ -22,7 +22,7 @@ public sealed class PlayTimeMilestoneSignal : Signal<int>;
 public sealed class ShowRewardInfoQueueSignal : Signal<List<AbsRewardLogic>, Action>;
 
 /// <summary>Shows granted rewards in one popup.</summary>
-public sealed class ShowMultiRewardPopupSignal : Signal<MultiRewardPopupParameter>;
+public sealed class ShowMultiRewardPopupSignal : Signal<MultiRewardParameter>;
 
 /// <summary>Loads the main scene.</summary>
 public sealed class LoadMainSceneSignal : Signal;
@@ -34,9 +34,9 @@ public sealed class EnterGameSignal : Signal;
 public sealed class PlayDungeonSignal : Signal<DungeonId>;
 
 /// <summary>The parameter of the multi-reward popup.</summary>
-public sealed class MultiRewardPopupParameter
+public sealed class MultiRewardParameter
 {
-    public MultiRewardPopupParameter(List<AbsRewardLogic> rewards, Action onClosed, List<int> firstTimeIndexes)
+    public MultiRewardParameter(List<AbsRewardLogic> rewards, Action onClosed, List<int> firstTimeIndexes)
     {
         Rewards = rewards;
         OnClosed = onClosed;

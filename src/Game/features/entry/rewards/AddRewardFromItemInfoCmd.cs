@@ -111,7 +111,7 @@ public sealed class AddRewardFromItemInfoCmd : Command
         {
             var merged = RewardMerge.MergeRewardList(added, false);
             if (!Parameter.UseMultiRewardPopupFlag) ShowRewardInfoQueueSignal.Dispatch(merged, Done);
-            else ShowMultiRewardPopupSignal.Dispatch(new MultiRewardPopupParameter(merged, Done, Parameter.FirstTimeIndexes));
+            else ShowMultiRewardPopupSignal.Dispatch(new MultiRewardParameter(merged, Done, Parameter.FirstTimeIndexes));
         }
 
         Parameter.OnAdded(added);

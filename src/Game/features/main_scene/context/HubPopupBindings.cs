@@ -8,7 +8,7 @@ namespace KV.Feature.MS;
 
 /// <summary>
 /// The shared popups any screen opens by signal: loading, rewards and their choices, a chest's preview, an item's details and
-/// tooltip, a skill's information, the quantity purchase. Bound in every scene context (and in the popup
+/// tooltip, a skill's information, the quantity purchase, the player and account profiles. Bound in every scene context (and in the popup
 /// gallery), each at most once.
 /// </summary>
 public sealed class HubPopupBindings : BaseBindingConfig
@@ -23,8 +23,7 @@ public sealed class HubPopupBindings : BaseBindingConfig
         Bind<ShowItemInfoPopupSignal, ShowItemInfoPopupCmd>(commandBinder);
         Bind<ShowPurchaseCurrencyPopupSignal, ShowPurchaseCurrencyPopupCmd>(commandBinder);
         Bind<LogPurchaseKeySignal, LogPurchaseKeyCmd>(commandBinder);
-        Bind<KV.Feature.PP.ShowPlayerProfilePopupSignal, KV.Feature.PP.ShowPlayerProfilePopupCmd>(commandBinder);
-        Bind<KV.Feature.PP.ShowAccountProfilePopupSignal, KV.Feature.PP.ShowAccountProfilePopupCmd>(commandBinder);
+        new KV.Feature.PP.PlayerProfileBindingConfig().MapBindings(injectionBinder, commandBinder, mediationBinder);
         Bind<ShowItemInfoSignal, ShowItemInfoCmd>(commandBinder);
         Bind<ShowItemTooltipPopupSignal, ShowItemTooltipPopupCmd>(commandBinder);
         Bind<ShowSkillShardInfoPopupSignal, ShowSkillShardInfoPopupCmd>(commandBinder);

@@ -14,9 +14,9 @@ using KV.Scenes;
 namespace KV.Feature.MS;
 
 /// <summary>One reward's details with one optional action button.</summary>
-public sealed class ShowItemInfoPopupParameter : PopupParameter
+public sealed class ItemInfoPopupParameter : PopupParameter
 {
-    public ShowItemInfoPopupParameter(AbsRewardLogic reward)
+    public ItemInfoPopupParameter(AbsRewardLogic reward)
     {
         Reward = reward;
         Label = LocalizedTerms.Resolve("BTN_OK");
@@ -29,7 +29,7 @@ public sealed class ShowItemInfoPopupParameter : PopupParameter
     public bool ShowButton { get; set; } = true;
 }
 
-public sealed class ShowItemInfoPopupSignal : Signal<ShowItemInfoPopupParameter>;
+public sealed class ShowItemInfoPopupSignal : Signal<ItemInfoPopupParameter>;
 
 /// <summary>
 /// One reward's details: its cell, name, kind and description, and the caller's action button, which closes the
@@ -53,7 +53,7 @@ public sealed class ItemInfoPopup : BasePopup
 
     private System.Numerics.Vector3 _buttonPosition;
 
-    public ShowItemInfoPopupParameter? Shown { get; private set; }
+    public ItemInfoPopupParameter? Shown { get; private set; }
 
     public override bool EnableBack() => true;
 
@@ -72,7 +72,7 @@ public sealed class ItemInfoPopup : BasePopup
 
     protected override void OnShowPopup<T>(T parameter)
     {
-        if (parameter is not ShowItemInfoPopupParameter p) return;
+        if (parameter is not ItemInfoPopupParameter p) return;
         Shown = p;
         var player = ItemView.Optional<MainCharacterData>(this);
         var config = ItemView.Optional<ConfigManager>(this);
@@ -111,7 +111,7 @@ public sealed class ItemInfoPopup : BasePopup
     }
 }
 
-public sealed class ShowItemInfoPopupCmd : ShowPopupCmd<ItemInfoPopup, ShowItemInfoPopupParameter>
+public sealed class ShowItemInfoPopupCmd : ShowPopupCmd<ItemInfoPopup, ItemInfoPopupParameter>
 {
     public override string GetAssetPath() => UiPaths.ItemInfoPopup;
     public override UiLayer GetCamera() => UiLayer.UI_2;
@@ -218,7 +218,7 @@ public sealed class SelectionRewardPopup : BasePopup
     {
         var p = Shown;
         if (p is null) return;
-        var info = new ShowItemInfoPopupParameter(reward);
+        var info = new ItemInfoPopupParameter(reward);
         if (p.ViewOnly)
         {
             info.ShowButton = false;

@@ -146,9 +146,9 @@ public sealed class ShowFeedBackParameter : PopupParameter
 }
 
 /// <summary>Carries the multi-reward parameter of the grant command to the popup.</summary>
-public sealed class MultiRewardPopupWrapper(MultiRewardPopupParameter inner) : PopupParameter
+public sealed class MultiRewardPopupWrapper(MultiRewardParameter inner) : PopupParameter
 {
-    public MultiRewardPopupParameter Inner { get; } = inner;
+    public MultiRewardParameter Inner { get; } = inner;
 }
 
 // ---- signals ----
@@ -218,7 +218,7 @@ public sealed class MultiRewardPopup : BasePopup
 
     public override bool EnableBack() => true;
 
-    public MultiRewardPopupParameter? Shown { get; private set; }
+    public MultiRewardParameter? Shown { get; private set; }
 
     public IReadOnlyList<ItemView> Cells => _cells;
 
@@ -377,7 +377,7 @@ public sealed class ShowInfoPopupCmd : ShowPopupCmd
 
 public sealed class ShowMultiRewardPopupCmd : ShowPopupCmd
 {
-    [Inject] public MultiRewardPopupParameter Parameter { get; set; } = null!;
+    [Inject] public MultiRewardParameter Parameter { get; set; } = null!;
 
     public override string GetAssetPath() => UiPaths.MultiRewardPopup;
     public override UiLayer GetCamera() => UiLayer.UI_2;
