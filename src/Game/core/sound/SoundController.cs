@@ -12,6 +12,9 @@ namespace KV.Feature.SFX;
 /// </summary>
 public sealed class SoundController : Behaviour
 {
+    /// <summary>The error line written, on purpose, each time a music track has played to its end and is started again.</summary>
+    public const string ReplayLogLine = "replay";
+
     public const int PoolSize = 40;
     public const string ObjectName = "SoundManager";
 
@@ -144,7 +147,7 @@ public sealed class SoundController : Behaviour
             else
             {
                 ReplayIn = null;
-                Log.Error("replay");
+                Log.Error(ReplayLogLine);
                 if (source.Clip is { } clip && source.Enabled) Schedule(clip, source.Volume, _lastNoGap);
             }
         }

@@ -59,9 +59,12 @@ public sealed class ConsumableFightPlayTests : IDisposable
 
     private int _logStart;
 
-    /// <summary>Nothing went wrong in the fight: no exception and no error logged since it began.</summary>
+    /// <summary>
+    /// Nothing went wrong in the fight: no exception and no error logged since it began, but for the line the music
+    /// writes on purpose each time its track starts again.
+    /// </summary>
     private void AssertCleanFight() =>
-        Assert.DoesNotContain(_game.Log.Entries.Skip(_logStart), e => e.Level >= LogLevel.Error);
+        Assert.DoesNotContain(_game.Log.Entries.Skip(_logStart), e => e.Level >= LogLevel.Error && e.Message != KV.Feature.SFX.SoundController.ReplayLogLine);
 
     /// <summary>Presses a potion key and waits until the fight has taken one use of its slot.</summary>
     private void Use(Key key, UniversalSlot slot) => Use(slot, () => _game.Press(key), key.ToString());
