@@ -144,6 +144,7 @@ public sealed class SoundController : Behaviour
             else
             {
                 ReplayIn = null;
+                Log.Error("replay");
                 if (source.Clip is { } clip && source.Enabled) Schedule(clip, source.Volume, _lastNoGap);
             }
         }

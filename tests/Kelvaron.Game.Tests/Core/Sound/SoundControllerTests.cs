@@ -24,7 +24,11 @@ public sealed class SoundControllerTests : IDisposable
         var length = _sound.CurrentMusicSource.Clip!.Length;
         Assert.Equal(length, _sound.ReplayIn!.Value, 3);
 
-        _sound.Advance(length); // the track ended: the next start waits for a new pause
+        using (var log = Log.Capture())
+        {
+            _sound.Advance(length); // the track ended: the next start waits for a new pause
+            Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Message == "replay");
+        }
         Assert.InRange(_sound.StartIn!.Value, 2f, 6f);
 
         _sound.PlayMusic(BgmType.Map1, noGap: true);

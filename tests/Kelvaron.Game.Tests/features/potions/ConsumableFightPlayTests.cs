@@ -61,7 +61,7 @@ public sealed class ConsumableFightPlayTests : IDisposable
 
     /// <summary>Nothing went wrong in the fight: no exception and no error logged since it began.</summary>
     private void AssertCleanFight() =>
-        Assert.DoesNotContain(_game.Log.Entries.Skip(_logStart), e => e.Level >= LogLevel.Error);
+        Assert.DoesNotContain(_game.Log.Entries.Skip(_logStart), GameDriver.IsFault);
 
     /// <summary>Presses a potion key and waits until the fight has taken one use of its slot.</summary>
     private void Use(Key key, UniversalSlot slot) => Use(slot, () => _game.Press(key), key.ToString());

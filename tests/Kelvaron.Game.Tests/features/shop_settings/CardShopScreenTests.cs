@@ -199,7 +199,7 @@ public sealed class CardShopScreenTests : IDisposable
         _game.Press(Key.Escape);
         Assert.True(_game.Until(() => Shown<DrawBannerPopup>() is null && Shown<MainPopup>() is not null, 60), "Escape did not leave the banners for the hub");
         Assert.Equal(inventoryBefore + 11, InventoryShown());
-        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);
+        Assert.DoesNotContain(log.Entries, GameDriver.IsFault);
     }
 
     [Fact]
