@@ -255,6 +255,13 @@ public sealed class GameDriver : IDisposable
 
     public T? Find<T>() where T : class => Host.FindObjectOfType<T>();
 
+    /// <summary>
+    /// A log line that means something went wrong: an exception, or an error other than the music's "replay" line,
+    /// which the sound controller writes at error level every time a track ends and starts again.
+    /// </summary>
+    public static bool IsFault(LogEntry e) =>
+        e.Exception is not null || e.Level == LogLevel.Exception || (e.Level >= LogLevel.Error && e.Message != KV.Feature.SFX.SoundController.ReplayLogLine);
+
     public void Dispose()
     {
         if (_disposed) return;

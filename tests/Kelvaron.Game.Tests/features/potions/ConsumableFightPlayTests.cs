@@ -64,7 +64,7 @@ public sealed class ConsumableFightPlayTests : IDisposable
     /// writes on purpose each time its track starts again.
     /// </summary>
     private void AssertCleanFight() =>
-        Assert.DoesNotContain(_game.Log.Entries.Skip(_logStart), e => e.Level >= LogLevel.Error && e.Message != KV.Feature.SFX.SoundController.ReplayLogLine);
+        Assert.DoesNotContain(_game.Log.Entries.Skip(_logStart), GameDriver.IsFault);
 
     /// <summary>Presses a potion key and waits until the fight has taken one use of its slot.</summary>
     private void Use(Key key, UniversalSlot slot) => Use(slot, () => _game.Press(key), key.ToString());

@@ -199,8 +199,7 @@ public sealed class CardShopScreenTests : IDisposable
         _game.Press(Key.Escape);
         Assert.True(_game.Until(() => Shown<DrawBannerPopup>() is null && Shown<MainPopup>() is not null, 60), "Escape did not leave the banners for the hub");
         Assert.Equal(inventoryBefore + 11, InventoryShown());
-        // The music's track may end and start again meanwhile: that error line is written on purpose.
-        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error && e.Message != KV.Feature.SFX.SoundController.ReplayLogLine);
+        Assert.DoesNotContain(log.Entries, GameDriver.IsFault);
     }
 
     [Fact]
