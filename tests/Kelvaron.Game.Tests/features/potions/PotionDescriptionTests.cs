@@ -3,6 +3,7 @@ using KV.Config;
 using KV.Core.Text;
 using KV.ES;
 using KV.Feature.PO;
+using Kelvaron.Game.Tests.Config;
 
 namespace Kelvaron.Game.Tests.Features.Potions;
 
@@ -10,27 +11,11 @@ namespace Kelvaron.Game.Tests.Features.Potions;
 public sealed class PotionDescriptionTests : IDisposable
 {
     private static readonly CharacterId Hero = new(1, 1);
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "kv-tests", Guid.NewGuid().ToString("N"));
-    private readonly EngineHost _host;
-    private readonly ConfigManager Config;
-
     // The shipped tables: the effect values are the hero skill table's power scales.
-    public PotionDescriptionTests()
-    {
-        Directory.CreateDirectory(_data);
-        _host = new EngineHost(new EngineHostOptions { DataDirectory = _data });
-        KV.Content.Templates.GameTemplates.Install(_host);
-        Config = new ConfigManager(_host);
-        var ready = Config.LoadAll(ResourceGroup.Dungeon, LoadMode.Async);
-        for (var i = 0; i < 10 && ready.State == PromiseState.Pending; i++) _host.Step(1f / 60f);
-        Assert.Equal(PromiseState.Resolved, ready.State);
-    }
+    private readonly ShippedTables _tables = new();
+    private ConfigManager Config => _tables.Config;
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        try { Directory.Delete(_data, true); } catch (IOException) { }
-    }
+    public void Dispose() => _tables.Dispose();
 
     [Theory]
     [InlineData(PotionType.Hp, "Gives back 30% of the most health.")]
