@@ -151,6 +151,8 @@ public static class Program
             using var host = new EngineHost(new EngineHostOptions { DataDirectory = options.DataDirectory, Clock = headlessClock });
             host.Screen.Width = options.Width;
             host.Screen.Height = options.Height;
+            // With no server address set, the game starts its own server in this process at boot.
+            KV.Feature.ST.LocalGameServer.Provide(host, LocalServer.Start);
             var assemblies = SceneAssemblies();
             SceneCatalog.RegisterAll(host.Scenes, options.Developer, assemblies);
             KV.Dev.DeveloperMode.Set(options.Developer);

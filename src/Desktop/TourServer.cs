@@ -30,7 +30,7 @@ internal sealed class TourServer : IDisposable
         Environment.SetEnvironmentVariable(Tower.Cloud.EnvironmentConfig.AddressVariable, address);
         try
         {
-            using var http = new HttpClient { BaseAddress = server.Address };
+            using var http = server.SignIn().Http;
             const string rival = "roadtourrival_1700000000";
             http.GetStringAsync("us-central1/tower-joinSeason?characterId=" + rival).GetAwaiter().GetResult();
             http.GetStringAsync("us-central1/tower-setCharacterProgress?characterId=" + rival

@@ -21,7 +21,7 @@ public sealed class CloudSaveStoreTests : IDisposable
         get
         {
             _server ??= RunningServer.Start(DatabasePath);
-            return _http ??= new HttpClient { BaseAddress = _server.Address };
+            return _http ??= _server.SignIn("ada").Http;
         }
     }
 
@@ -66,19 +66,20 @@ public sealed class CloudSaveStoreTests : IDisposable
     {
         Send(HttpMethod.Put, "userData/data/ada/count", "1");
         Send(HttpMethod.Put, "userData/data/ada/1", """{"gold":1}""");
-        Send(HttpMethod.Put, "userData/data/bob/count", "4");
-        Assert.Equal(4, (int?)Read("userData/data")!["bob"]!["count"]);
+        Send(HttpMethod.Put, "userData/data/ada/2/chars", """[{"level":3}]""");
+        Assert.Equal(1, (int?)Read("userData/data/ada")!["count"]);
         Assert.Equal(1, (int?)Read("userData/data/ada")!["1"]!["gold"]);
+        Assert.Equal(3, (int?)Read("userData/data/ada")!["2"]!["chars"]![0]!["level"]);
 
         Send(HttpMethod.Delete, "userData/data/ada/1");
         Assert.Null(Read("userData/data/ada/1"));
         Assert.Equal(1, (int?)Read("userData/data/ada/count"));
 
         Assert.Equal(HttpStatusCode.OK, Send(HttpMethod.Patch, "userData/lastUpdate", """{"idByTime/200/ada":true,"timeById/ada":200}"""));
-        Send(HttpMethod.Patch, "userData/lastUpdate", """{"timeById/bob":300}""");
-        Assert.Equal(200, (int?)Read("userData/lastUpdate/timeById/ada"));
-        Assert.Equal(300, (int?)Read("userData/lastUpdate/timeById/bob"));
-        Assert.True((bool?)Read("userData/lastUpdate/idByTime/200/ada"));
+        Send(HttpMethod.Patch, "userData/lastUpdate", """{"idByTime/200/ada":null,"idByTime/300/ada":true,"timeById/ada":300}""");
+        Assert.Equal(300, (int?)Read("userData/lastUpdate/timeById/ada"));
+        Assert.Null(Read("userData/lastUpdate/idByTime/200/ada"));
+        Assert.True((bool?)Read("userData/lastUpdate/idByTime/300/ada"));
     }
 
     [Theory]
@@ -88,11 +89,12 @@ public sealed class CloudSaveStoreTests : IDisposable
     [InlineData("PUT", "userData/data/ada", "not json")]
     [InlineData("PATCH", "userData/lastUpdate", "[1,2]")]
     [InlineData("PATCH", "userData/lastUpdate", """{"a$b":1}""")]
-    [InlineData("DELETE", "userData", null)]
+    [InlineData("PUT", "userData/data/ada/1", """{"gold":1,"gold":2}""")]
+    [InlineData("PATCH", "userData/data/ada", """{"1":{"gold":1,"gold":2}}""")]
     public void Paths_outside_the_tree_and_bad_bodies_are_refused_and_store_nothing(string method, string path, string? body)
     {
         Assert.Equal(HttpStatusCode.BadRequest, Send(new HttpMethod(method), path, body));
-        Assert.Null(Read("userData"));
+        Assert.Null(Read("userData/data/ada"));
     }
 
     [Fact]

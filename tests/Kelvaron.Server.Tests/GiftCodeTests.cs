@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json;
+using Kelvaron.Protocol.GiftCodes;
 using Kelvaron.Server.GiftCodes;
 
 namespace Kelvaron.Server.Tests;
@@ -14,6 +15,7 @@ public sealed class GiftCodeTests : IDisposable
     private readonly SettableTimeProvider _time = new(new DateTimeOffset(2026, 3, 1, 0, 0, 0, TimeSpan.Zero));
     private readonly RunningServer _server;
     private readonly HttpClient _http;
+    private readonly Dictionary<string, HttpClient> _players = new();
 
     public GiftCodeTests()
     {
@@ -22,8 +24,16 @@ public sealed class GiftCodeTests : IDisposable
         _http = new HttpClient { BaseAddress = _server.Address };
     }
 
+    /// <summary>A signed-in client of the player with that id (signed in on first use).</summary>
+    private HttpClient Player(string user)
+    {
+        if (!_players.TryGetValue(user, out var http)) _players[user] = http = _server.SignIn(user).Http;
+        return http;
+    }
+
     public void Dispose()
     {
+        foreach (var http in _players.Values) http.Dispose();
         _http.Dispose();
         _server.Dispose();
         try { Directory.Delete(_folder, true); } catch (IOException) { }
@@ -42,43 +52,42 @@ public sealed class GiftCodeTests : IDisposable
         expireTimeInSeconds = expire, usageCount, group, levelRequirement = level,
     };
 
-    private (GiftCodeError Error, JsonElement Answer) Redeem(object body)
+    private (GiftCodeError Error, JsonElement Answer) Redeem(string user, object body)
     {
-        var response = _http.PostAsJsonAsync("giftCode/redeem", body).GetAwaiter().GetResult();
+        var response = Player(user).PostAsJsonAsync("giftCode/redeem", body).GetAwaiter().GetResult();
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         var answer = JsonDocument.Parse(response.Content.ReadAsStringAsync().GetAwaiter().GetResult()).RootElement.Clone();
         return ((GiftCodeError)answer.GetProperty("error").GetInt32(), answer);
     }
 
-    private GiftCodeError Redeem(string code, string user, int level = 10) => Redeem(new { userId = user, code, level, version = "1.0.0.0" }).Error;
+    private GiftCodeError Redeem(string code, string user, int level = 10) => Redeem(user, new { code, level, version = "1.0.0.0" }).Error;
 
     [Fact]
     public void A_code_gives_its_rewards_once_per_player_and_a_second_try_is_refused()
     {
         Assert.Equal(HttpStatusCode.NoContent, Make("SPRING", Spec()));
-        var (error, answer) = Redeem(new { userId = "ada", code = "SPRING", level = 3, version = "1.0.0.0" });
+        var (error, answer) = Redeem("ada", new { code = "SPRING", level = 3, version = "1.0.0.0" });
         Assert.Equal(GiftCodeError.SUCCESS, error);
         var reward = Assert.Single(answer.GetProperty("rewards").EnumerateArray().ToList());
         Assert.Equal("Gold", reward.GetProperty("itemType").GetString());
         Assert.Equal(500, reward.GetProperty("itemId").GetInt32());
         Assert.Equal(2, reward.GetProperty("quantity").GetInt32());
 
-        var (again, refused) = Redeem(new { userId = "ada", code = "SPRING", level = 3, version = "1.0.0.0" });
+        // Another user id in the body changes nothing: the server redeems for the signed-in user.
+        var (again, refused) = Redeem("ada", new { userId = "someone-else", code = "SPRING", level = 3, version = "1.0.0.0" });
         Assert.Equal(GiftCodeError.ALREADY_USED, again);
         Assert.Empty(refused.GetProperty("rewards").EnumerateArray());
         Assert.Equal(GiftCodeError.SUCCESS, Redeem("SPRING", "bob"));
     }
 
     [Theory]
-    [InlineData("", "ada", GiftCodeError.UNDEFINED_GIFT_CODE)]
-    [InlineData("SPRING", "", GiftCodeError.UNDEFINED_USER_ID)]
-    [InlineData("NOPE", "ada", GiftCodeError.NOT_EXISTED_GIFT_CODE)]
-    [InlineData("SPRING'; DROP TABLE gift_codes; --", "ada", GiftCodeError.NOT_EXISTED_GIFT_CODE)]
-    [InlineData("SPRING", "../../etc", GiftCodeError.UNDEFINED_USER_ID)]
-    public void Empty_unknown_and_malformed_codes_or_ids_are_refused_without_a_grant(string code, string user, GiftCodeError expected)
+    [InlineData("", GiftCodeError.UNDEFINED_GIFT_CODE)]
+    [InlineData("NOPE", GiftCodeError.NOT_EXISTED_GIFT_CODE)]
+    [InlineData("SPRING'; DROP TABLE gift_codes; --", GiftCodeError.NOT_EXISTED_GIFT_CODE)]
+    public void Empty_unknown_and_malformed_codes_are_refused_without_a_grant(string code, GiftCodeError expected)
     {
         Make("SPRING", Spec());
-        Assert.Equal(expected, Redeem(code, user));
+        Assert.Equal(expected, Redeem(code, "ada"));
         Assert.Equal(GiftCodeError.SUCCESS, Redeem("SPRING", "ada"));
     }
 
@@ -93,7 +102,7 @@ public sealed class GiftCodeTests : IDisposable
         Assert.Equal(GiftCodeError.EXPIRED_GIFT_CODE, Redeem("OLD", "ada"));
 
         Make("HIGH", Spec(level: 20));
-        var (error, answer) = Redeem(new { userId = "ada", code = "HIGH", level = 19, version = "1" });
+        var (error, answer) = Redeem("ada", new { code = "HIGH", level = 19, version = "1" });
         Assert.Equal(GiftCodeError.INSUFFICIENT_LEVEL, error);
         Assert.Equal("20", answer.GetProperty("message").GetString());
 
@@ -108,6 +117,7 @@ public sealed class GiftCodeTests : IDisposable
     public void Players_redeeming_at_once_each_count_once_against_the_limit()
     {
         Make("RUSH", Spec(usageCount: 5));
+        foreach (var i in Enumerable.Range(0, 12)) Player("p" + i);
         var outcomes = Enumerable.Range(0, 12).AsParallel().Select(i => Redeem("RUSH", "p" + i)).ToList();
         Assert.Equal(5, outcomes.Count(e => e == GiftCodeError.SUCCESS));
         Assert.Equal(7, outcomes.Count(e => e == GiftCodeError.USAGE_LIMIT_REACHED));

@@ -10,34 +10,44 @@ public sealed class ServerFixture : IDisposable
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kv-server-tests", Guid.NewGuid().ToString("N"));
 
-    public ServerFixture(int seasonDays = 14, int transitionMinutes = 0)
+    public ServerFixture(int seasonDays = 14, int transitionMinutes = 0, IReadOnlyDictionary<string, string?>? settings = null)
     {
         Directory.CreateDirectory(_folder);
         Time = new SettableTimeProvider(SeasonOneStart.AddDays(1));
-        Server = RunningServer.Start(Path.Combine(_folder, "server.db"), Time, new Dictionary<string, string?>
+        var all = new Dictionary<string, string?>
         {
             ["Tower:FirstSeasonStart"] = SeasonOneStart.ToString("O"),
             ["Tower:SeasonDays"] = seasonDays.ToString(System.Globalization.CultureInfo.InvariantCulture),
             ["Tower:TransitionMinutes"] = transitionMinutes.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        });
-        Http = new HttpClient { BaseAddress = Server.Address };
+        };
+        foreach (var (key, value) in settings ?? new Dictionary<string, string?>()) all[key] = value;
+        Server = RunningServer.Start(Path.Combine(_folder, "server.db"), Time, all);
+        (Http, UserId, _) = Server.SignIn();
     }
+
+    /// <summary>The signed-in user of <see cref="Http"/>.</summary>
+    public string UserId { get; }
 
     public SettableTimeProvider Time { get; }
     public RunningServer Server { get; }
     public HttpClient Http { get; }
 
     /// <summary>Calls a tower function with the query (already encoded) and returns the whole answer.</summary>
-    public JsonElement Call(string function, string query)
+    public JsonElement Call(string function, string query) => Call(Http, function, query);
+
+    public static JsonElement Call(HttpClient http, string function, string query)
     {
-        var text = Http.GetStringAsync("us-central1/tower-" + function + "?" + query).GetAwaiter().GetResult();
+        var text = http.GetStringAsync("us-central1/tower-" + function + "?" + query).GetAwaiter().GetResult();
         return JsonDocument.Parse(text).RootElement.Clone();
     }
 
     public static int Error(JsonElement answer) => answer.GetProperty("error").GetInt32();
 
     public JsonElement Upload(string id, int floor, string times, long progress, int league = 20, string name = "Ada") =>
-        Call("setCharacterProgress", $"characterId={id}&floor={floor}&times={times}&progress={progress}&leagueId={league}" +
+        Upload(Http, id, floor, times, progress, league, name);
+
+    public static JsonElement Upload(HttpClient http, string id, int floor, string times, long progress, int league = 20, string name = "Ada") =>
+        Call(http, "setCharacterProgress", $"characterId={id}&floor={floor}&times={times}&progress={progress}&leagueId={league}" +
             $"&displayName={Uri.EscapeDataString(name)}&groupId=1&level=5&power=120&version=1.0.0.0&country=Freedonia");
 
     public void Dispose()

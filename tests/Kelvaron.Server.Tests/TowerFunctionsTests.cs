@@ -26,7 +26,7 @@ public sealed class TowerFunctionsTests : IDisposable
         var join = _server.Call("joinSeason", "characterId=dev1_100");
         Assert.Equal(-1, ServerFixture.Error(join));
         Assert.Equal(1, join.GetProperty("result").GetProperty("seasonId").GetInt32());
-        Assert.Equal(-1, ServerFixture.Error(_server.Upload("dev1_100", 2, "30,41", 900)));
+        Assert.Equal(-1, ServerFixture.Error(_server.Upload("dev1_100", 2, "30,41", 600)));
         Assert.True(Season("dev1_100").GetProperty("result").GetProperty("characterProgress").GetProperty("join").GetBoolean());
 
         _server.Time.Now = ServerFixture.SeasonOneStart.AddDays(15);
@@ -38,16 +38,16 @@ public sealed class TowerFunctionsTests : IDisposable
         Assert.True(previous.GetProperty("join").GetBoolean());
         Assert.Equal(2, previous.GetProperty("progress").GetProperty("f").GetInt32());
         Assert.Equal([30, 41], previous.GetProperty("progress").GetProperty("ct").EnumerateArray().Select(e => e.GetInt32()));
-        Assert.Equal(900, previous.GetProperty("progress").GetProperty("p").GetInt32());
+        Assert.Equal(600, previous.GetProperty("progress").GetProperty("p").GetInt32());
     }
 
     [Fact]
     public void A_second_join_of_one_season_is_refused_and_keeps_the_progress_of_the_first()
     {
         Assert.Equal(-1, ServerFixture.Error(_server.Call("joinSeason", "characterId=dev1_100")));
-        Assert.Equal(-1, ServerFixture.Error(_server.Upload("dev1_100", 1, "30", 400)));
+        Assert.Equal(-1, ServerFixture.Error(_server.Upload("dev1_100", 1, "30", 300)));
         Assert.Equal(108, ServerFixture.Error(_server.Call("joinSeason", "characterId=dev1_100")));
-        Assert.Equal(400, Season("dev1_100").GetProperty("result").GetProperty("characterProgress").GetProperty("progress").GetProperty("p").GetInt32());
+        Assert.Equal(300, Season("dev1_100").GetProperty("result").GetProperty("characterProgress").GetProperty("progress").GetProperty("p").GetInt32());
     }
 
     [Theory]
@@ -70,19 +70,19 @@ public sealed class TowerFunctionsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("floor=0&times=30&progress=400&leagueId=20&displayName=Ada&groupId=1&level=5&power=1&version=1.0", 114)]
-    [InlineData("floor=x&times=30&progress=400&leagueId=20&displayName=Ada&groupId=1&level=5&power=1&version=1.0", 100)]
-    [InlineData("floor=1&progress=400&leagueId=20&displayName=Ada&groupId=1&level=5&power=1&version=1.0", 112)]
-    [InlineData("floor=1&times=30,a&progress=400&leagueId=20&displayName=Ada&groupId=1&level=5&power=1&version=1.0", 101)]
-    [InlineData("floor=1&times=-4&progress=400&leagueId=20&displayName=Ada&groupId=1&level=5&power=1&version=1.0", 113)]
+    [InlineData("floor=0&times=30&progress=300&leagueId=20&displayName=Ada&groupId=1&level=5&power=1&version=1.0", 114)]
+    [InlineData("floor=x&times=30&progress=300&leagueId=20&displayName=Ada&groupId=1&level=5&power=1&version=1.0", 100)]
+    [InlineData("floor=1&progress=300&leagueId=20&displayName=Ada&groupId=1&level=5&power=1&version=1.0", 112)]
+    [InlineData("floor=2&times=30,a&progress=300&leagueId=20&displayName=Ada&groupId=1&level=5&power=1&version=1.0", 101)]
+    [InlineData("floor=1&times=-4&progress=300&leagueId=20&displayName=Ada&groupId=1&level=5&power=1&version=1.0", 113)]
     [InlineData("floor=1&times=30&progress=-1&leagueId=20&displayName=Ada&groupId=1&level=5&power=1&version=1.0", 115)]
-    [InlineData("floor=1&times=30&progress=400&displayName=Ada&groupId=1&level=5&power=1&version=1.0", 119)]
-    [InlineData("floor=1&times=30&progress=400&leagueId=7&displayName=Ada&groupId=1&level=5&power=1&version=1.0", 118)]
-    [InlineData("floor=1&times=30&progress=400&leagueId=20&displayName=&groupId=1&level=5&power=1&version=1.0", 120)]
-    [InlineData("floor=1&times=30&progress=400&leagueId=20&displayName=Ada&groupId=-1&level=5&power=1&version=1.0", 123)]
-    [InlineData("floor=1&times=30&progress=400&leagueId=20&displayName=Ada&groupId=1&level=x&power=1&version=1.0", 121)]
-    [InlineData("floor=1&times=30&progress=400&leagueId=20&displayName=Ada&groupId=1&level=5&power=-3&version=1.0", 122)]
-    [InlineData("floor=1&times=30&progress=400&leagueId=20&displayName=Ada&groupId=1&level=5&power=1&version=", 124)]
+    [InlineData("floor=1&times=30&progress=300&displayName=Ada&groupId=1&level=5&power=1&version=1.0", 119)]
+    [InlineData("floor=1&times=30&progress=300&leagueId=7&displayName=Ada&groupId=1&level=5&power=1&version=1.0", 118)]
+    [InlineData("floor=1&times=30&progress=300&leagueId=20&displayName=&groupId=1&level=5&power=1&version=1.0", 120)]
+    [InlineData("floor=1&times=30&progress=300&leagueId=20&displayName=Ada&groupId=-1&level=5&power=1&version=1.0", 123)]
+    [InlineData("floor=1&times=30&progress=300&leagueId=20&displayName=Ada&groupId=1&level=x&power=1&version=1.0", 121)]
+    [InlineData("floor=1&times=30&progress=300&leagueId=20&displayName=Ada&groupId=1&level=5&power=-3&version=1.0", 122)]
+    [InlineData("floor=1&times=30&progress=300&leagueId=20&displayName=Ada&groupId=1&level=5&power=1&version=", 124)]
     public void A_progress_upload_checks_every_argument(string query, int code)
     {
         _server.Call("joinSeason", "characterId=dev1_100");
@@ -92,9 +92,9 @@ public sealed class TowerFunctionsTests : IDisposable
     [Fact]
     public async Task Uploads_need_a_join_never_lower_a_record_and_rank_by_progress()
     {
-        Assert.Equal(106, ServerFixture.Error(_server.Upload("dev1_100", 1, "30", 400)));
+        Assert.Equal(106, ServerFixture.Error(_server.Upload("dev1_100", 1, "30", 300)));
         foreach (var id in new[] { "dev1_100", "dev2_200", "dev3_300" }) _server.Call("joinSeason", "characterId=" + id);
-        Assert.Equal(1, _server.Upload("dev1_100", 2, "30,40", 700).GetProperty("result").GetProperty("newRank").GetInt32());
+        Assert.Equal(1, _server.Upload("dev1_100", 2, "30,40", 650).GetProperty("result").GetProperty("newRank").GetInt32());
         Assert.Equal(1, _server.Upload("dev2_200", 3, "30,40,50", 900).GetProperty("result").GetProperty("newRank").GetInt32());
         Assert.Equal(3, _server.Upload("dev3_300", 1, "30", 300).GetProperty("result").GetProperty("newRank").GetInt32());
         Assert.Equal(107, ServerFixture.Error(_server.Upload("dev2_200", 1, "30", 100)));
@@ -115,7 +115,7 @@ public sealed class TowerFunctionsTests : IDisposable
     public void The_previous_seasons_reward_is_claimable_once_and_only_by_who_played_it()
     {
         _server.Call("joinSeason", "characterId=dev1_100");
-        _server.Upload("dev1_100", 1, "30", 400);
+        _server.Upload("dev1_100", 1, "30", 300);
         _server.Call("joinSeason", "characterId=dev2_200");
         Assert.Equal(109, ServerFixture.Error(_server.Call("claimReward", "characterId=dev1_100")));
         Assert.Equal(109, _server.Call("checkIfClaimable", "characterId=dev1_100").GetProperty("result").GetProperty("messageCode").GetInt32());
@@ -138,7 +138,7 @@ public sealed class TowerFunctionsTests : IDisposable
     public void Claims_at_once_pay_one_of_them()
     {
         _server.Call("joinSeason", "characterId=dev1_100");
-        _server.Upload("dev1_100", 1, "30", 400);
+        _server.Upload("dev1_100", 1, "30", 300);
         _server.Time.Now = ServerFixture.SeasonOneStart.AddDays(20);
         var answers = Enumerable.Range(0, 8).AsParallel().Select(_ => ServerFixture.Error(_server.Call("claimReward", "characterId=dev1_100"))).ToList();
         Assert.Single(answers, code => code == -1);
@@ -153,7 +153,7 @@ public sealed class TowerFunctionsTests : IDisposable
         server.Time.Now = ServerFixture.SeasonOneStart.AddDays(14).AddMinutes(-30);
         Assert.True(server.Call("getSeasonInfoAndCharacterProgress", "characterId=dev1_100").GetProperty("result").GetProperty("isTransitioning").GetBoolean());
         Assert.Equal(105, ServerFixture.Error(server.Call("joinSeason", "characterId=dev2_200")));
-        Assert.Equal(105, ServerFixture.Error(server.Upload("dev1_100", 1, "30", 400)));
+        Assert.Equal(105, ServerFixture.Error(server.Upload("dev1_100", 1, "30", 300)));
     }
 }
 

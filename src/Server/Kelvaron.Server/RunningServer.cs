@@ -30,6 +30,22 @@ public sealed class RunningServer : IAsyncDisposable, IDisposable
         return new RunningServer(app, new Uri(address.TrimEnd('/') + "/"));
     }
 
+    /// <summary>
+    /// Signs a new user in (with <paramref name="userId"/> when given and free) and answers a client that sends its
+    /// token with every request, with the user's id and token.
+    /// </summary>
+    public (HttpClient Http, string UserId, string Token) SignIn(string? userId = null)
+    {
+        var http = new HttpClient { BaseAddress = Address };
+        var body = userId is null ? "{}" : System.Text.Json.JsonSerializer.Serialize(new Protocol.Accounts.SignInRequest(userId: userId));
+        using var content = new StringContent(body, System.Text.Encoding.UTF8, "application/json");
+        using var response = http.PostAsync(Protocol.Accounts.AccountRoutes.SignIn.TrimStart('/'), content).GetAwaiter().GetResult();
+        response.EnsureSuccessStatusCode();
+        var answer = System.Text.Json.JsonSerializer.Deserialize<Protocol.Accounts.SignInAnswer>(response.Content.ReadAsStringAsync().GetAwaiter().GetResult())!;
+        http.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue(Protocol.Accounts.AccountRoutes.BearerScheme, answer.token);
+        return (http, answer.userId, answer.token);
+    }
+
     public async ValueTask DisposeAsync()
     {
         await _app.StopAsync();

@@ -1,3 +1,4 @@
+using Kelvaron.Server.Accounts;
 using Kelvaron.Server.CloudSaves;
 using Kelvaron.Server.GiftCodes;
 using Kelvaron.Server.Profiles;
@@ -11,7 +12,9 @@ namespace Kelvaron.Server;
 /// Settings (command line "--Key=value", environment "KELVARON_SERVER_Key" or appsettings.json):
 /// "Urls" (http://127.0.0.1:5080 by default), "Database" (the SQLite file, "server/kelvaron-server.db" in the
 /// game's data folder by default: KELVARON_DATA_DIR, else the user's local data folder), and the tower's season
-/// schedule under "Tower" (see <see cref="TowerSchedule"/>).
+/// schedule under "Tower" (see <see cref="TowerSchedule"/>), the tower's floor table "Tower:FloorTable" (see
+/// <see cref="TowerFloors"/>), each user's storage limit "Storage:UserLimitBytes" and the gift codes' admin key
+/// "GiftCodes:AdminKey". Every route but the root and the sign-in wants a signed-in user (see <see cref="AccountEndpoints"/>).
 /// </summary>
 public static class ServerHost
 {
@@ -33,6 +36,7 @@ public static class ServerHost
         if (string.IsNullOrEmpty(builder.Configuration["Urls"])) builder.WebHost.UseUrls(DefaultUrl);
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = CloudSaveStore.MaxRecordBytes + 1024);
         configure?.Invoke(builder);
 
         var databasePath = builder.Configuration["Database"] is { Length: > 0 } path ? path : DefaultDatabasePath();
@@ -40,14 +44,21 @@ public static class ServerHost
         builder.Services.AddSingleton(database);
         builder.Services.AddSingleton(time ?? TimeProvider.System);
         builder.Services.AddSingleton(TowerSchedule.From(builder.Configuration.GetSection("Tower")));
+        builder.Services.AddSingleton<AccountStore>();
+        builder.Services.AddSingleton<TowerOwners>();
+        builder.Services.AddSingleton<CloudOwnership>();
+        builder.Services.AddSingleton(services => TowerFloors.From(builder.Configuration, services.GetRequiredService<ILoggerFactory>().CreateLogger<TowerFloors>()));
         builder.Services.AddSingleton<TowerStore>();
         builder.Services.AddSingleton<ProfileStore>();
         builder.Services.AddSingleton<GiftCodeStore>();
         builder.Services.AddSingleton<CloudSaveStore>();
 
         var app = builder.Build();
-        database.Migrate(TowerStore.Schema, ProfileStore.Schema, GiftCodeStore.Schema, CloudSaveStore.Schema);
+        database.Migrate(AccountStore.Schema, TowerStore.Schema, TowerOwners.Schema, ProfileStore.Schema, GiftCodeStore.Schema, CloudSaveStore.Schema);
         app.Services.GetRequiredService<CloudSaveStore>().MoveOldSnapshots();
+        app.Services.GetRequiredService<TowerFloors>();
+        app.UseSignIn();
+        app.MapSignIn();
         app.MapTowerFunctions();
         app.MapProfiles();
         app.MapGiftCodes(app.Configuration);

@@ -7,7 +7,8 @@ namespace KV.Core;
 /// <summary>
 /// One HTTP exchange of text: a POST of a JSON body (UTF-8, so non-ASCII text arrives as typed) or a GET, run
 /// off the main thread; the outcome (status, body, or why it failed) is handed back on the main thread through
-/// the engine's dispatch queue. Only http and https addresses are sent.
+/// the engine's dispatch queue. Only http and https addresses are sent; a request to the signed-in server carries
+/// the sign-in's token (<see cref="KV.Feature.ST.ServerSession"/>).
 /// </summary>
 public static class HttpTextRequest
 {
@@ -36,6 +37,13 @@ public static class HttpTextRequest
             dispatcher.Enqueue(() => done(new Outcome(0, string.Empty, "Only http and https addresses can be requested")));
             return;
         }
+        if (KV.Feature.ST.ServerSession.Current is { } session) session.WhenReady(uri, () => Start(method, uri, json, timeout, done, dispatcher, session));
+        else Start(method, uri, json, timeout, done, dispatcher, null);
+    }
+
+    private static void Start(HttpMethod method, Uri uri, string? json, TimeSpan timeout, Action<Outcome> done,
+        Kelvaron.Engine.Threading.MainThreadDispatcher dispatcher, KV.Feature.ST.ServerSession? session)
+    {
         _ = Task.Run(async () =>
         {
             Outcome outcome;
@@ -44,6 +52,7 @@ public static class HttpTextRequest
             {
                 using var request = new HttpRequestMessage(method, uri);
                 if (json is not null) request.Content = new StringContent(json, Encoding.UTF8, "application/json");
+                session?.Authorize(request);
                 using var response = await Client.SendAsync(request, cancel.Token).ConfigureAwait(false);
                 var body = await response.Content.ReadAsStringAsync(cancel.Token).ConfigureAwait(false);
                 var status = (int)response.StatusCode;

@@ -60,7 +60,7 @@ public sealed class UserData : AbsTab
         else send();
     }
 
-    /// <summary>Two questions: log out at all, then whether to save to the cloud first (the logout follows the upload attempt).</summary>
+    /// <summary>Two questions: log out at all, then whether to save to the cloud first (the logout follows a successful upload only).</summary>
     private void ConfirmLogout()
     {
         if (Optional<ShowConfirmPopupSignal>() is not { } confirm) return;
@@ -79,7 +79,16 @@ public sealed class UserData : AbsTab
             Tooltip("NO_INTERNET");
             return;
         }
-        Optional<SaveToCloudSignal>()?.Dispatch(new SaveToCloudRequest(() => Optional<LogoutSignal>()?.Dispatch()));
+        // The save on this device is removed by the logout only once the cloud holds it.
+        Optional<SaveToCloudSignal>()?.Dispatch(new SaveToCloudRequest(onResult: code =>
+        {
+            if (code == CloudErrorCode.NONE) Optional<LogoutSignal>()?.Dispatch();
+            else
+            {
+                Log.Warning("Logout stopped: the save did not reach the server; the save on this device is kept");
+                Tooltip("LOGOUT_SAVE_FAILED");
+            }
+        }));
     }
 
     public void Refresh()

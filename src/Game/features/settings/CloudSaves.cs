@@ -113,17 +113,23 @@ public static class CloudStorage
 }
 
 /// <summary>
-/// Who is signed in to the cloud: on this desktop build the player's local profile, made once on the device.
-/// Save and load need the game's server as well (<see cref="GiftCodeServer.Address"/>).
+/// Who is signed in to the cloud: on this desktop build the player's local profile, made once on the device and
+/// replaced by the server's user once the game signed in (<see cref="ServerSession"/>). Save and load need the
+/// game's server as well (<see cref="GiftCodeServer.Address"/>); the server lets a user reach only its own save.
 /// </summary>
 public static class CloudAccount
 {
     public static string? UserId() => LocalProfile.UserId();
 }
 
-public sealed class SaveToCloudRequest(Action? onDone = null)
+/// <summary>
+/// What to do after an upload attempt: <see cref="onDone"/> runs after any attempt, <see cref="onResult"/> gets the
+/// attempt's code (1 when the cloud now holds the save). Neither runs when the upload never started.
+/// </summary>
+public sealed class SaveToCloudRequest(Action? onDone = null, Action<CloudErrorCode>? onResult = null)
 {
     public Action? onDone { get; } = onDone;
+    public Action<CloudErrorCode>? onResult { get; } = onResult;
 }
 
 public sealed class SaveToCloudSignal : Signal<SaveToCloudRequest>;
@@ -228,6 +234,7 @@ public sealed class SaveToCloudCmd : CloudCommand
             // A save kept in the cloud counts for the quests that ask for one.
             if (code == CloudErrorCode.NONE) KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEvent.SAVE_DATA_VIA_FB_GG, 1);
             Request.onDone?.Invoke();
+            Request.onResult?.Invoke(code);
             Release();
         }, progress, OnStep);
     }

@@ -10,29 +10,9 @@ using KV.Core.Text;
 using KV.ES;
 using KV.Feature.TT;
 using KV.Scenes;
-using Tower.Cloud;
+using Kelvaron.Protocol.GiftCodes;
 
 namespace KV.Feature.ST;
-
-/// <summary>The outcomes of a redemption; the names are the texts the player reads.</summary>
-public enum GiftCodeError
-{
-    SUCCESS = 0,
-    UNKNOWN = 100,
-    UNDEFINED_GIFT_CODE = 101,
-    UNDEFINED_USER_ID = 102,
-    INCOMPLETED_TASK = 103,
-    FAULTED_TASK = 104,
-    NOT_EXISTED_GIFT_CODE = 105,
-    EXPIRED_GIFT_CODE = 106,
-    USAGE_LIMIT_REACHED = 107,
-    ALREADY_USED = 108,
-    UNABLE_TO_READ_GIFT_CODE_USAGE = 109,
-    SAME_GROUP_USED = 110,
-    INSUFFICIENT_LEVEL = 111,
-}
-
-public sealed record GiftCodeReward(string itemType, int itemId, int quantity);
 
 /// <summary>What one redemption came to; the code itself stays out of the log.</summary>
 public sealed class GiftCodeResult(bool success, string code, List<GiftCodeReward> rewards, string error, GiftCodeError errorCode)
@@ -46,25 +26,10 @@ public sealed class GiftCodeResult(bool success, string code, List<GiftCodeRewar
 
 public sealed class GiftCodeResultSignal : Signal<GiftCodeResult>;
 
-/// <summary>The address of the game's server: "KELVARON_SERVER", else the setting "settings.serverAddress", else the shipped configuration.</summary>
+/// <summary>The address of the game's server (<see cref="ServerAddress.Current"/>); null when there is none.</summary>
 public static class GiftCodeServer
 {
-    public static string? Address()
-    {
-        var address = Environment.GetEnvironmentVariable(EnvironmentConfig.AddressVariable);
-        if (string.IsNullOrWhiteSpace(address)) address = EngineHost.Current?.Preferences.GetString(EnvironmentConfig.AddressSetting, string.Empty);
-        if (string.IsNullOrWhiteSpace(address))
-        {
-            var config = EnvironmentConfig.Current();
-            var host = config.GetConfigValue(EnvironmentConfigKeys.HOST);
-            if (string.IsNullOrEmpty(host)) return null;
-            var port = config.GetConfigValue(EnvironmentConfigKeys.PORT);
-            address = (config.GetConfigValue(EnvironmentConfigKeys.PROTOCOL) ?? "https") + "://" + host + (string.IsNullOrEmpty(port) ? string.Empty : ":" + port);
-        }
-        return Uri.TryCreate(address.Trim(), UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-            ? uri.GetLeftPart(UriPartial.Authority)
-            : null;
-    }
+    public static string? Address() => ServerAddress.Current();
 }
 
 /// <summary>The player's local profile id, made once on this device and kept in the settings.</summary>
@@ -105,7 +70,7 @@ public sealed class GiftCodeService(string clientVersion)
             return;
         }
         var body = new JsonObject { ["userId"] = userId, ["code"] = code, ["level"] = level, ["version"] = clientVersion }.ToJsonString();
-        HttpTextRequest.Post(server + "/giftCode/redeem", body, Timeout, outcome =>
+        HttpTextRequest.Post(server + GiftCodeRoutes.Redeem, body, Timeout, outcome =>
         {
             if (!outcome.Ok)
             {

@@ -381,33 +381,44 @@ public sealed class Storage
     private static void Missing(string key) => Log.Error("User data does not contain entry with key " + key);
 
     /// <summary>Moves the user's entry of the last-update index from its old save time to this one; nothing waits for it.</summary>
-    private void UpdateLastUpdate(int saveTime)
+    private void UpdateLastUpdate(int saveTime) => LastUpdateIndex.Update(_database, _root, _userId, saveTime);
+}
+
+/// <summary>
+/// The last-update index under a root of the cloud tree ("{root}/lastUpdate/timeById/{id}" the time of the id's
+/// last save, "{root}/lastUpdate/idByTime/{time}/{id}" true): after a save the id's entry moves from its old time
+/// to the new one in three calls (read, remove the old entry, update both). Nothing waits for it; a failure is
+/// logged. The user records and the tower's published records keep one each.
+/// </summary>
+public static class LastUpdateIndex
+{
+    public static void Update(ICloudDatabase database, string root, string id, int saveTime)
     {
-        var byId = _root + "/lastUpdate/timeById/" + _userId;
+        var byId = root + "/lastUpdate/timeById/" + id;
         var read = new Promise<CloudNodeSnapshot>();
-        _database.Read(byId).Done(read.Resolve, e =>
-            read.Reject(new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "Cannot read last update time '{0}'", _database.Location(byId)), e)));
+        database.Read(byId).Done(read.Resolve, e =>
+            read.Reject(new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "Cannot read last update time '{0}'", database.Location(byId)), e)));
         read.Then(snapshot =>
             {
                 if (snapshot.Value is JsonValue value && value.GetValueKind() == JsonValueKind.Number && value.TryGetValue<long>(out var old))
                 {
-                    var oldEntry = _root + "/lastUpdate/idByTime/" + old.ToString(CultureInfo.InvariantCulture) + "/" + _userId;
-                    return Rethrow(_database.SetValue(oldEntry, null), "Cannot remove last update time '{0}'", oldEntry);
+                    var oldEntry = root + "/lastUpdate/idByTime/" + old.ToString(CultureInfo.InvariantCulture) + "/" + id;
+                    return Rethrow(database, database.SetValue(oldEntry, null), "Cannot remove last update time '{0}'", oldEntry);
                 }
                 return Promise.Resolved();
             })
-            .Then(() => _database.UpdateChildren(_root + "/lastUpdate", new Dictionary<string, JsonNode?>(StringComparer.Ordinal)
+            .Then(() => database.UpdateChildren(root + "/lastUpdate", new Dictionary<string, JsonNode?>(StringComparer.Ordinal)
             {
-                ["idByTime/" + saveTime.ToString(CultureInfo.InvariantCulture) + "/" + _userId] = JsonValue.Create(true),
-                ["timeById/" + _userId] = JsonValue.Create(saveTime),
+                ["idByTime/" + saveTime.ToString(CultureInfo.InvariantCulture) + "/" + id] = JsonValue.Create(true),
+                ["timeById/" + id] = JsonValue.Create(saveTime),
             }))
             .Done(() => { }, e => Log.Warning("Storage: the last update index was not updated: " + e.Message));
     }
 
-    private IPromise Rethrow(IPromise step, string message, string path)
+    private static IPromise Rethrow(ICloudDatabase database, IPromise step, string message, string path)
     {
         var promise = new Promise();
-        step.Done(promise.Resolve, e => promise.Reject(new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, message, _database.Location(path)), e)));
+        step.Done(promise.Resolve, e => promise.Reject(new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, message, database.Location(path)), e)));
         return promise;
     }
 }

@@ -7,7 +7,7 @@ namespace Tower;
 /// <summary>The tower's scores: of one cleared floor, and of a whole season (the highest floors counted).</summary>
 public static class TowerFormula
 {
-    public const float BASE_SCORE = 20f;
+    public const float BASE_SCORE = Kelvaron.Protocol.Tower.TowerScore.BASE_SCORE;
 
     /// <summary>The power of 20 a run of <paramref name="time"/> seconds earns between the minimum and the limit.</summary>
     public static float CalculateTimeScore(float time, int limit, int minimum) =>
@@ -19,13 +19,8 @@ public static class TowerFormula
     /// at it, 20 × weight at the limit. A floor whose limit is not above its minimum scores a clear at the minimum
     /// (the configuration check refuses such a floor).
     /// </summary>
-    public static int CalculateScore(float time, int limit, int minimum, float weight)
-    {
-        if (time < minimum) return 0;
-        float span = limit - minimum;
-        float power = span > 0 ? 2f - (time - minimum) / span : 2f;
-        return (int)(weight * MathF.Pow(BASE_SCORE, power));
-    }
+    public static int CalculateScore(float time, int limit, int minimum, float weight) =>
+        Kelvaron.Protocol.Tower.TowerScore.CalculateScore(time, limit, minimum, weight);
 
     /// <summary>The score of the character's best run of a floor this season; 0 without a row, a clear or a time.</summary>
     public static int GetScore(DungeonId id, MainCharacterData character, ConfigManager config)

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Kelvaron.Server.Accounts;
 using Kelvaron.Server.Storage;
 using Microsoft.Data.Sqlite;
 
@@ -42,12 +43,16 @@ public sealed class CloudSaveStore
     {
         if (string.IsNullOrEmpty(path) || path.Length > 768) return null;
         var parts = path.Trim('/').Split('/');
-        if (parts.Length == 0 || parts[0] != Root) return null;
+        if (parts.Length == 0 || (parts[0] != Root && !IsProfileIndex(parts))) return null;
         foreach (var part in parts)
             if (part.Length == 0 || part.Length > 128 || part.Any(c => c is '.' or '#' or '$' or '[' or ']' || char.IsControl(c)))
                 return null;
         return parts;
     }
+
+    /// <summary>Whether the path lies in the tower records' last-update index, "tower/mainCharacterData/lastUpdate/…".</summary>
+    public static bool IsProfileIndex(string[] parts) =>
+        parts.Length >= 3 && parts[0] == "tower" && parts[1] == "mainCharacterData" && parts[2] == "lastUpdate";
 
     /// <summary>The node at the path as JSON, or null when nothing is stored there.</summary>
     public JsonNode? Read(string[] path)
@@ -64,21 +69,42 @@ public sealed class CloudSaveStore
         if (below.Count == 0) return null;
         var tree = new JsonObject();
         foreach (var (childPath, json) in below)
-            SetAt(tree, childPath[(key.Length + 1)..].Split('/'), JsonNode.Parse(json));
+            SetAt(tree, childPath[(key.Length + 1)..].Split('/'), JsonBodies.ParseStored(json));
         return tree;
     }
 
     /// <summary>Replaces the node at the path (null removes it).</summary>
-    public void Write(string[] path, JsonNode? value) => Update(path[..^1], [(path[^1], value)]);
+    public bool Write(string[] path, JsonNode? value, Func<SqliteConnection, SqliteTransaction, bool>? accept = null) =>
+        Update(path[..^1], [(path[^1], value)], accept);
 
-    /// <summary>Writes several children of the node at the path at once; each key may be a "/"-separated path.</summary>
-    public void Update(string[] path, IReadOnlyList<(string Key, JsonNode? Value)> children)
+    /// <summary>
+    /// Writes several children of the node at the path at once; each key may be a "/"-separated path. With
+    /// <paramref name="accept"/>, the writes are kept only when it agrees once they are made (false: nothing changed).
+    /// </summary>
+    public bool Update(string[] path, IReadOnlyList<(string Key, JsonNode? Value)> children, Func<SqliteConnection, SqliteTransaction, bool>? accept = null)
     {
         using var connection = _database.Open();
         using var transaction = connection.BeginTransaction(deferred: false);
         foreach (var (key, value) in children)
             WriteOne(connection, transaction, [.. path, .. key.Split('/')], value);
+        if (accept is not null && !accept(connection, transaction))
+        {
+            transaction.Rollback();
+            return false;
+        }
         transaction.Commit();
+        return true;
+    }
+
+    /// <summary>The bytes stored below a user's node "userData/data/{user}".</summary>
+    public static long UserBytes(SqliteConnection connection, SqliteTransaction transaction, string user)
+    {
+        var key = Root + "/data/" + user;
+        // Every path below the node sorts after "{key}/" and before "{key}0" ('0' follows '/').
+        using var command = Database.Command(connection, transaction,
+            "SELECT COALESCE(SUM(length(path) + length(json)), 0) FROM cloud_nodes WHERE path = $k OR (path > $a AND path < $b)",
+            ("$k", key), ("$a", key + "/"), ("$b", key + "0"));
+        return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private static void WriteOne(SqliteConnection connection, SqliteTransaction transaction, string[] path, JsonNode? value)
@@ -113,7 +139,7 @@ public sealed class CloudSaveStore
             using var command = transaction is null
                 ? Database.Command(connection, "SELECT json FROM cloud_nodes WHERE path = $k", ("$k", key))
                 : Database.Command(connection, transaction, "SELECT json FROM cloud_nodes WHERE path = $k", ("$k", key));
-            if (command.ExecuteScalar() is string json && JsonNode.Parse(json) is { } node) return (depth, key, node);
+            if (command.ExecuteScalar() is string json && JsonBodies.ParseStored(json) is { } node) return (depth, key, node);
         }
         return null;
     }
@@ -207,7 +233,7 @@ public sealed class CloudSaveStore
             while (rows.Read()) old.Add((rows.GetString(0), rows.GetInt64(1), rows.GetInt64(2), rows.GetString(3)));
         foreach (var (user, counter, time, data) in old)
         {
-            if (Segments(Root + "/data/" + user) is null || JsonNode.Parse(data) is not { } snapshot) continue;
+            if (Segments(Root + "/data/" + user) is null || JsonBodies.ParseStored(data) is not { } snapshot) continue;
             WriteOne(connection, transaction, [Root, "data", user, counter.ToString(System.Globalization.CultureInfo.InvariantCulture)], snapshot);
             WriteOne(connection, transaction, [Root, "data", user, "count"], JsonValue.Create(counter));
             WriteOne(connection, transaction, [Root, "lastUpdate", "timeById", user], JsonValue.Create(time));
@@ -223,60 +249,53 @@ public sealed class CloudSaveStore
 
 /// <summary>
 /// "/db/{path}" below "userData": GET answers the node's JSON ("null" when nothing is there), PUT replaces it
-/// with the body, PATCH writes each member of the body object as a child path, DELETE removes it.
+/// with the body, PATCH writes each member of the body object as a child path, DELETE removes it. Every path a
+/// request reads or writes must lie in the signed-in user's own part of the tree (<see cref="CloudOwnership"/>),
+/// else 403; a write that takes the user past its storage limit is refused with 413 and changes nothing.
 /// </summary>
 public static class CloudSaveEndpoints
 {
     public static void MapCloudSaves(this IEndpointRouteBuilder app)
     {
-        app.MapGet("/db/{**path}", (string path, CloudSaveStore store) =>
-            CloudSaveStore.Segments(path) is { } segments
-                ? Results.Text(store.Read(segments)?.ToJsonString() ?? "null", "application/json")
-                : Results.BadRequest());
-        app.MapDelete("/db/{**path}", (string path, CloudSaveStore store) =>
+        app.MapGet("/db/{**path}", (string path, HttpContext context, CloudSaveStore store, CloudOwnership owners) =>
         {
-            if (CloudSaveStore.Segments(path) is not { Length: > 1 } segments) return Results.BadRequest();
+            if (CloudSaveStore.Segments(path) is not { } segments) return Results.BadRequest();
+            if (!owners.MayReach(context.User(), segments)) return Results.StatusCode(StatusCodes.Status403Forbidden);
+            return Results.Text(store.Read(segments)?.ToJsonString() ?? "null", "application/json");
+        });
+        app.MapDelete("/db/{**path}", (string path, HttpContext context, CloudSaveStore store, CloudOwnership owners) =>
+        {
+            if (CloudSaveStore.Segments(path) is not { } segments) return Results.BadRequest();
+            if (!owners.MayReach(context.User(), segments)) return Results.StatusCode(StatusCodes.Status403Forbidden);
             store.Write(segments, null);
             return Results.Text("null", "application/json");
         });
-        app.MapPut("/db/{**path}", async (string path, HttpRequest request, CloudSaveStore store) =>
-        {
-            if (CloudSaveStore.Segments(path) is not { Length: > 1 } segments) return Results.BadRequest();
-            if (await Body(request) is not { } body) return Results.BadRequest();
-            if (body.Status is { } refused) return refused;
-            store.Write(segments, body.Node);
-            return Results.Text(body.Node?.ToJsonString() ?? "null", "application/json");
-        });
-        app.MapPatch("/db/{**path}", async (string path, HttpRequest request, CloudSaveStore store) =>
+        app.MapPut("/db/{**path}", async (string path, HttpContext context, CloudSaveStore store, CloudOwnership owners) =>
         {
             if (CloudSaveStore.Segments(path) is not { } segments) return Results.BadRequest();
-            if (await Body(request) is not { } body) return Results.BadRequest();
-            if (body.Status is { } refused) return refused;
-            if (body.Node is not JsonObject children) return Results.BadRequest();
+            var user = context.User();
+            if (!owners.MayReach(user, segments)) return Results.StatusCode(StatusCodes.Status403Forbidden);
+            var (node, refusal) = await JsonBodies.ReadNode(context.Request, CloudSaveStore.MaxRecordBytes);
+            if (refusal is not null) return refusal;
+            if (!store.Write(segments, node, owners.WithinLimit(user))) return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
+            return Results.Text(node?.ToJsonString() ?? "null", "application/json");
+        });
+        app.MapPatch("/db/{**path}", async (string path, HttpContext context, CloudSaveStore store, CloudOwnership owners) =>
+        {
+            if (CloudSaveStore.Segments(path) is not { } segments) return Results.BadRequest();
+            var user = context.User();
+            var (node, refusal) = await JsonBodies.ReadNode(context.Request, CloudSaveStore.MaxRecordBytes);
+            if (refusal is not null) return refusal;
+            if (node is not JsonObject children || children.Count == 0) return Results.BadRequest();
             var list = new List<(string, JsonNode?)>();
             foreach (var (key, value) in children)
             {
-                if (CloudSaveStore.Segments(string.Join('/', segments) + "/" + key) is null) return Results.BadRequest();
+                if (CloudSaveStore.Segments(string.Join('/', segments) + "/" + key) is not { } full) return Results.BadRequest();
+                if (!owners.MayReach(user, full)) return Results.StatusCode(StatusCodes.Status403Forbidden);
                 list.Add((key, value?.DeepClone()));
             }
-            store.Update(segments, list);
+            if (!store.Update(segments, list, owners.WithinLimit(user))) return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
             return Results.Text(children.ToJsonString(), "application/json");
         });
-    }
-
-    private static async Task<(JsonNode? Node, IResult? Status)?> Body(HttpRequest request)
-    {
-        if (request.ContentLength is > CloudSaveStore.MaxRecordBytes) return (null, Results.StatusCode(StatusCodes.Status413PayloadTooLarge));
-        using var reader = new StreamReader(request.Body);
-        var text = await reader.ReadToEndAsync(request.HttpContext.RequestAborted);
-        if (text.Length > CloudSaveStore.MaxRecordBytes) return (null, Results.StatusCode(StatusCodes.Status413PayloadTooLarge));
-        try
-        {
-            return (JsonNode.Parse(text), null);
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
     }
 }

@@ -1,28 +1,11 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
+using Kelvaron.Protocol.GiftCodes;
+using Kelvaron.Server.Accounts;
 using Kelvaron.Server.Storage;
 
 namespace Kelvaron.Server.GiftCodes;
-
-/// <summary>The outcomes of a redemption; the numbers are what the game shows through its texts.</summary>
-public enum GiftCodeError
-{
-    SUCCESS = 0,
-    UNKNOWN = 100,
-    UNDEFINED_GIFT_CODE = 101,
-    UNDEFINED_USER_ID = 102,
-    NOT_EXISTED_GIFT_CODE = 105,
-    EXPIRED_GIFT_CODE = 106,
-    USAGE_LIMIT_REACHED = 107,
-    ALREADY_USED = 108,
-    UNABLE_TO_READ_GIFT_CODE_USAGE = 109,
-    SAME_GROUP_USED = 110,
-    INSUFFICIENT_LEVEL = 111,
-}
-
-/// <summary>One reward of a code.</summary>
-public sealed record GiftCodeReward(string itemType, int itemId, int quantity);
 
 /// <summary>
 /// Gift codes: each code's rewards, expiry, use limit, group and level requirement, and who used it. A
@@ -123,9 +106,10 @@ public sealed partial class GiftCodeStore
 }
 
 /// <summary>
-/// "/giftCode/redeem" (POST {"userId","code","level","version"}) answers {"error", "message", "rewards"}.
-/// "/giftCode/codes/{code}" (PUT, header "X-Admin-Key" equal to the setting "GiftCodes:AdminKey") makes a code;
-/// without that setting no code can be made over HTTP.
+/// "/giftCode/redeem" (POST {"code","level","version"}) redeems for the signed-in user (a "userId" in the body is
+/// not read) and answers {"error", "message", "rewards"}; a level that is not a whole number of 32 bits is refused
+/// with 400. "/giftCode/codes/{code}" (PUT, header "X-Admin-Key" equal to the setting "GiftCodes:AdminKey") makes a
+/// code; without that setting no code can be made over HTTP.
 /// </summary>
 public static class GiftCodeEndpoints
 {
@@ -133,35 +117,38 @@ public static class GiftCodeEndpoints
 
     public static void MapGiftCodes(this IEndpointRouteBuilder app, IConfiguration configuration)
     {
-        app.MapPost("/giftCode/redeem", async (HttpRequest request, GiftCodeStore store, TimeProvider time) =>
+        app.MapPost(GiftCodeRoutes.Redeem, async (HttpContext context, GiftCodeStore store, TimeProvider time) =>
         {
-            JsonObject? body;
+            var (body, refusal) = await JsonBodies.ReadObject(context.Request, 4096);
+            if (refusal is not null) return refusal;
+            if (!JsonBodies.OptionalText(body!, "code", out var code) || !JsonBodies.OptionalText(body!, "version", out _)
+                || !JsonBodies.OptionalInt(body!, "level", int.MinValue, int.MaxValue, out var level))
+                return Results.BadRequest();
+            var (error, rewards, message) = store.Redeem(code, context.User(), (int)level, time.GetUtcNow().ToUnixTimeSeconds());
+            return Results.Json(new { error = (int)error, message, rewards });
+        });
+        app.MapPut(GiftCodeRoutes.Codes + "{code}", async (string code, HttpRequest request, GiftCodeStore store) =>
+        {
+            var key = configuration[AdminKeySetting];
+            if (string.IsNullOrEmpty(key)) return Results.NotFound();
+            if (!request.Headers.TryGetValue(GiftCodeRoutes.AdminKeyHeader, out var given) ||
+                !System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
+                    System.Text.Encoding.UTF8.GetBytes(given.ToString()), System.Text.Encoding.UTF8.GetBytes(key)))
+                return Results.Unauthorized();
+            if (!GiftCodeStore.IsCode(code)) return Results.BadRequest();
+            var (text, refusal) = await JsonBodies.ReadText(request, 64 * 1024);
+            if (refusal is not null) return refusal;
+            CodeSpec? spec;
             try
             {
-                body = await JsonNode.ParseAsync(request.Body, cancellationToken: request.HttpContext.RequestAborted) as JsonObject;
+                JsonBodies.ParseStrict(text!);
+                spec = JsonSerializer.Deserialize<CodeSpec>(text!);
             }
             catch (JsonException)
             {
                 return Results.BadRequest();
             }
-            if (body is null) return Results.BadRequest();
-            var code = body["code"]?.GetValueKind() == JsonValueKind.String ? body["code"]!.GetValue<string>() : null;
-            var user = body["userId"]?.GetValueKind() == JsonValueKind.String ? body["userId"]!.GetValue<string>() : null;
-            var level = body["level"]?.GetValueKind() == JsonValueKind.Number ? body["level"]!.GetValue<int>() : 0;
-            var (error, rewards, message) = store.Redeem(code, user, level, time.GetUtcNow().ToUnixTimeSeconds());
-            return Results.Json(new { error = (int)error, message, rewards });
-        });
-        app.MapPut("/giftCode/codes/{code}", async (string code, HttpRequest request, GiftCodeStore store) =>
-        {
-            var key = configuration[AdminKeySetting];
-            if (string.IsNullOrEmpty(key)) return Results.NotFound();
-            if (!request.Headers.TryGetValue("X-Admin-Key", out var given) ||
-                !System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
-                    System.Text.Encoding.UTF8.GetBytes(given.ToString()), System.Text.Encoding.UTF8.GetBytes(key)))
-                return Results.Unauthorized();
-            if (!GiftCodeStore.IsCode(code)) return Results.BadRequest();
-            var spec = await JsonSerializer.DeserializeAsync<CodeSpec>(request.Body, cancellationToken: request.HttpContext.RequestAborted);
-            if (spec?.rewards is not { Count: > 0 } list) return Results.BadRequest();
+            if (spec?.rewards is not { Count: > 0 } list || list.Any(r => string.IsNullOrEmpty(r?.itemType))) return Results.BadRequest();
             store.Create(code, list, spec.expireTimeInSeconds, spec.usageCount, spec.group, spec.levelRequirement);
             return Results.NoContent();
         });

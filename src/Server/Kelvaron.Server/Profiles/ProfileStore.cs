@@ -1,6 +1,10 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Kelvaron.Protocol;
+using Kelvaron.Protocol.Tower;
+using Kelvaron.Server.Accounts;
 using Kelvaron.Server.Storage;
+using Microsoft.Data.Sqlite;
 using Kelvaron.Server.Tower;
 
 namespace Kelvaron.Server.Profiles;
@@ -36,27 +40,30 @@ public sealed class ProfileStore
 
     public ProfileStore(Database database) => _database = database;
 
-    /// <summary>Stores a record (only its allowed members); false when the text is not a JSON object.</summary>
-    public bool Save(string characterId, string json, long timeSeconds)
+    /// <summary>
+    /// Stores a record (only its allowed members, its display name cleaned); false, with nothing changed, when
+    /// <paramref name="accept"/> refuses the result (the owner's storage limit).
+    /// </summary>
+    public bool Save(string characterId, JsonObject tree, long timeSeconds, Func<SqliteConnection, SqliteTransaction, bool>? accept = null)
     {
-        JsonObject? tree;
-        try
-        {
-            tree = JsonNode.Parse(json) as JsonObject;
-        }
-        catch (JsonException)
-        {
-            return false;
-        }
-        if (tree is null) return false;
         foreach (var key in tree.Select(p => p.Key).ToList())
             if (!Allowed.Contains(key) && !key.StartsWith("profile", StringComparison.Ordinal)) tree.Remove(key);
+        if (tree["displayName"] is JsonValue name && name.GetValueKind() == JsonValueKind.String)
+            tree["displayName"] = DisplayNames.Clean(name.GetValue<string>());
+        else tree.Remove("displayName");
         using var connection = _database.Open();
-        using var command = Database.Command(connection, """
+        using var transaction = connection.BeginTransaction(deferred: false);
+        using var command = Database.Command(connection, transaction, """
             INSERT INTO tower_profiles (character_id, data, updated_s) VALUES ($c, $d, $t)
             ON CONFLICT (character_id) DO UPDATE SET data = excluded.data, updated_s = excluded.updated_s
             """, ("$c", characterId), ("$d", tree.ToJsonString()), ("$t", timeSeconds));
         command.ExecuteNonQuery();
+        if (accept is not null && !accept(connection, transaction))
+        {
+            transaction.Rollback();
+            return false;
+        }
+        transaction.Commit();
         return true;
     }
 
@@ -68,10 +75,13 @@ public sealed class ProfileStore
     }
 }
 
-/// <summary>The profile records at "/tower/mainCharacterData/data/{id}": PUT writes one, GET reads it (404 when none).</summary>
+/// <summary>
+/// The profile records at "/tower/mainCharacterData/data/{id}": PUT writes one (only for the id's owner, who
+/// becomes its owner by the first write), GET reads it for any signed-in user (404 when none).
+/// </summary>
 public static class ProfileEndpoints
 {
-    public const string Root = "/tower/mainCharacterData/data/";
+    public const string Root = "/" + TowerRoutes.Profiles + "/";
 
     public static void MapProfiles(this IEndpointRouteBuilder app)
     {
@@ -80,15 +90,16 @@ public static class ProfileEndpoints
             if (!TowerIds.IsCharacterId(id)) return Results.BadRequest();
             return store.Load(id) is { } data ? Results.Text(data, "application/json") : Results.NotFound();
         });
-        app.MapPut(Root + "{id}", async (string id, HttpRequest request, ProfileStore store, TimeProvider time) =>
+        app.MapPut(Root + "{id}", async (string id, HttpContext context, ProfileStore store, TowerOwners owners, CloudOwnership limits, TimeProvider time) =>
         {
             if (!TowerIds.IsCharacterId(id)) return Results.BadRequest();
-            if (request.ContentLength is > ProfileStore.MaxRecordBytes) return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
-            using var reader = new StreamReader(request.Body);
-            var buffer = new char[ProfileStore.MaxRecordBytes + 1];
-            var read = await reader.ReadBlockAsync(buffer.AsMemory(), request.HttpContext.RequestAborted);
-            if (read > ProfileStore.MaxRecordBytes) return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
-            return store.Save(id, new string(buffer, 0, read), time.GetUtcNow().ToUnixTimeSeconds()) ? Results.NoContent() : Results.BadRequest();
+            var (tree, refusal) = await JsonBodies.ReadObject(context.Request, ProfileStore.MaxRecordBytes);
+            if (refusal is not null) return refusal;
+            var user = context.User();
+            if (!owners.Claim(user, id)) return Results.StatusCode(StatusCodes.Status403Forbidden);
+            return store.Save(id, tree!, time.GetUtcNow().ToUnixTimeSeconds(), limits.WithinLimit(user))
+                ? Results.NoContent()
+                : Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
         });
     }
 }

@@ -1,4 +1,8 @@
 using System.Globalization;
+using Kelvaron.Protocol;
+using Kelvaron.Protocol.Tower;
+using Kelvaron.Server.Accounts;
+using TowerErrorCode = Kelvaron.Protocol.Tower.ErrorCode;
 
 namespace Kelvaron.Server.Tower;
 
@@ -6,24 +10,26 @@ namespace Kelvaron.Server.Tower;
 /// The seven tower functions the game calls: plain GETs with their arguments in the query and a JSON answer of
 /// "error" (-1 for success), "message" and "result". Every argument is checked for its shape before it is used.
 /// They answer at "/us-central1/tower-{name}", and also below one project segment ("/{project}/us-central1/…").
+/// Joining, uploading and claiming for a character id answer 403 unless the signed-in user owns the id (the first
+/// user to write with an id owns it); the reads serve any signed-in user, as the leaderboards show everyone.
 /// </summary>
 public static class TowerFunctions
 {
-    public const string Region = "us-central1";
-
     public static void MapTowerFunctions(this IEndpointRouteBuilder app)
     {
-        foreach (var prefix in new[] { "/" + Region, "/{project}/" + Region })
+        foreach (var prefix in new[] { "/", "/{project}/" })
         {
-            app.MapGet(prefix + "/tower-getSeasonInfoAndCharacterProgress", GetSeasonInfoAndCharacterProgress);
-            app.MapGet(prefix + "/tower-joinSeason", JoinSeason);
-            app.MapGet(prefix + "/tower-setCharacterProgress", SetCharacterProgress);
-            app.MapGet(prefix + "/tower-getLeaderboard", GetLeaderboard);
-            app.MapGet(prefix + "/tower-claimReward", ClaimReward);
-            app.MapGet(prefix + "/tower-checkIfClaimable", CheckIfClaimable);
-            app.MapGet(prefix + "/tower-getRanking", GetRanking);
+            app.MapGet(prefix + TowerRoutes.GetSeasonInfoAndCharacterProgress, GetSeasonInfoAndCharacterProgress);
+            app.MapGet(prefix + TowerRoutes.JoinSeason, JoinSeason);
+            app.MapGet(prefix + TowerRoutes.SetCharacterProgress, SetCharacterProgress);
+            app.MapGet(prefix + TowerRoutes.GetLeaderboard, GetLeaderboard);
+            app.MapGet(prefix + TowerRoutes.ClaimReward, ClaimReward);
+            app.MapGet(prefix + TowerRoutes.CheckIfClaimable, CheckIfClaimable);
+            app.MapGet(prefix + TowerRoutes.GetRanking, GetRanking);
         }
     }
+
+    private static IResult Forbidden() => Results.StatusCode(StatusCodes.Status403Forbidden);
 
     private static IResult Ok(object result) => Results.Json(new { error = (int)TowerErrorCode.SUCCESS, message = "OK", result });
 
@@ -67,49 +73,54 @@ public static class TowerFunctions
         });
     }
 
-    private static IResult JoinSeason(HttpRequest request, TowerSchedule schedule, TowerStore store, TimeProvider time)
+    private static IResult JoinSeason(HttpContext context, TowerSchedule schedule, TowerStore store, TowerOwners owners, TimeProvider time)
     {
+        var request = context.Request;
         if (!CharacterId(request, out var id, out var refusal)) return refusal!;
+        if (!owners.Claim(context.User(), id)) return Forbidden();
         var season = schedule.At(time.GetUtcNow());
         if (season.IsTransitioning) return Fail(TowerErrorCode.SEASON_IS_TRANSITIONING);
         if (!store.Join(season.Id, id, Now(time))) return Fail(TowerErrorCode.ALREADY_JOIN);
         return Ok(new { seasonStartTime = season.StartMillis, seasonId = season.Id });
     }
 
-    private static IResult SetCharacterProgress(HttpRequest request, TowerSchedule schedule, TowerStore store, TimeProvider time)
+    private static IResult SetCharacterProgress(HttpContext context, TowerSchedule schedule, TowerStore store, TowerOwners owners, TowerFloors floors, TimeProvider time)
     {
+        var request = context.Request;
         if (!CharacterId(request, out var id, out var refusal)) return refusal!;
         var q = request.Query;
-        if (!TowerIds.TryInt(q["floor"], int.MinValue, int.MaxValue, out var floor)) return Fail(TowerErrorCode.HIGHEST_FLOOR_IS_NAN);
-        if (floor is < 1 or > TowerIds.MaxFloor) return Fail(TowerErrorCode.INCORRECT_FLOOR);
+        if (!TowerIds.TryInt(q["floor"], long.MinValue, long.MaxValue, out var floor)) return Fail(TowerErrorCode.HIGHEST_FLOOR_IS_NAN);
+        if (floor is < 1 or > TowerRoutes.MaxFloor) return Fail(TowerErrorCode.INCORRECT_FLOOR);
         if (!q.ContainsKey("times")) return Fail(TowerErrorCode.COMPLETION_TIME_NOT_ARRAY);
         var timesText = q["times"].ToString();
         var parts = timesText.Length == 0 ? [] : timesText.Split(',');
-        if (parts.Length > TowerIds.MaxFloor) return Fail(TowerErrorCode.INCORRECT_COMPLETION_TIME);
+        // Each counted floor carries one time, and a highest floor was reached by clearing at least one.
+        if (parts.Length < 1 || parts.Length > floor) return Fail(TowerErrorCode.INCORRECT_COMPLETION_TIME);
         var times = new int[parts.Length];
         for (int i = 0; i < parts.Length; i++)
         {
-            if (!TowerIds.TryInt(parts[i], int.MinValue, int.MaxValue, out var t)) return Fail(TowerErrorCode.COMPLETION_TIME_IS_NAN);
+            if (!TowerIds.TryInt(parts[i], long.MinValue, long.MaxValue, out var t)) return Fail(TowerErrorCode.COMPLETION_TIME_IS_NAN);
             if (t is < 0 or > 86_400) return Fail(TowerErrorCode.INCORRECT_COMPLETION_TIME);
             times[i] = (int)t;
         }
         if (!TowerIds.TryInt(q["progress"], long.MinValue, long.MaxValue, out var progress)) return Fail(TowerErrorCode.PROGRESS_IS_NAN);
-        if (progress is < 0 or > 100_000_000) return Fail(TowerErrorCode.INCORRECT_PROGRESS);
+        if (progress is < 0 or > int.MaxValue || !floors.Allows((int)floor, times, progress)) return Fail(TowerErrorCode.INCORRECT_PROGRESS);
         if (!q.ContainsKey("leagueId")) return Fail(TowerErrorCode.MISSING_PARAM_LEAGUE_ID);
         if (!TowerIds.TryInt(q["leagueId"], 0, 1000, out var league) || !TowerIds.IsLeague((int)league)) return Fail(TowerErrorCode.INCORRECT_LEAGUE_ID);
-        var name = q["displayName"].ToString();
-        if (!TowerIds.IsDisplayName(name)) return Fail(TowerErrorCode.INCORRECT_DISPLAY_NAME);
+        var name = DisplayNames.Clean(q["displayName"].ToString());
+        if (name.Length == 0) return Fail(TowerErrorCode.INCORRECT_DISPLAY_NAME);
         if (!TowerIds.TryInt(q["groupId"], 0, 1000, out var group)) return Fail(TowerErrorCode.INCORRECT_GROUP_ID);
         if (!TowerIds.TryInt(q["level"], 0, 100_000, out var level)) return Fail(TowerErrorCode.INCORRECT_LEVEL);
-        if (!TowerIds.TryInt(q["power"], 0, long.MaxValue / 2, out var power)) return Fail(TowerErrorCode.INCORRECT_POWER);
+        if (!TowerIds.TryInt(q["power"], 0, int.MaxValue, out var power)) return Fail(TowerErrorCode.INCORRECT_POWER);
         var version = q["version"].ToString();
         if (!TowerIds.IsVersion(version)) return Fail(TowerErrorCode.INCORRECT_BUILD_VERSION);
         var country = q["country"].ToString();
         if (country.Length > 64 || country.Any(char.IsControl)) country = "N/A";
 
+        if (!owners.Claim(context.User(), id)) return Forbidden();
         var season = schedule.At(time.GetUtcNow());
         if (season.IsTransitioning) return Fail(TowerErrorCode.SEASON_IS_TRANSITIONING);
-        var stored = store.Upload(season.Id, id, (int)floor, times, progress, (int)league, name.Trim(), (int)group, (int)level, power, version, country, Now(time));
+        var stored = store.Upload(season.Id, id, (int)floor, times, progress, (int)league, name, (int)group, (int)level, power, version, country, Now(time));
         return stored switch
         {
             TowerStore.UploadResult.NotJoined => Fail(TowerErrorCode.CHARACTER_NOT_JOIN),
@@ -125,11 +136,12 @@ public static class TowerFunctions
         if (seasonId < 1 || seasonId > current.Id) return Fail(TowerErrorCode.INCORRECT_SEASON_ID);
         if (!request.Query.ContainsKey("leagueId")) return Fail(TowerErrorCode.MISSING_PARAM_LEAGUE_ID);
         if (!TowerIds.TryInt(request.Query["leagueId"], 0, 1000, out var league) || !TowerIds.IsLeague((int)league)) return Fail(TowerErrorCode.INCORRECT_LEAGUE_ID);
-        var rows = store.Leaderboard((int)seasonId, (int)league).Select(r => new
+        // Rows stored before uploads were bounded are left out when their numbers do not fit what the game reads.
+        var rows = store.Leaderboard((int)seasonId, (int)league).Where(r => r.Power is >= 0 and <= int.MaxValue && r.Progress <= int.MaxValue).Select(r => new
         {
             ci = r.CharacterId,
             ct = r.Times,
-            dn = r.DisplayName,
+            dn = DisplayNames.Clean(r.DisplayName),
             f = r.Floor,
             gi = r.GroupId,
             l = (float)r.Level,
@@ -159,9 +171,10 @@ public static class TowerFunctions
         return Ok(new { claimable = why is null, message = (why ?? TowerErrorCode.SUCCESS).ToString(), messageCode = (int)(why ?? TowerErrorCode.SUCCESS) });
     }
 
-    private static IResult ClaimReward(HttpRequest request, TowerSchedule schedule, TowerStore store, TimeProvider time)
+    private static IResult ClaimReward(HttpContext context, TowerSchedule schedule, TowerStore store, TowerOwners owners, TimeProvider time)
     {
-        if (!CharacterId(request, out var id, out var refusal)) return refusal!;
+        if (!CharacterId(context.Request, out var id, out var refusal)) return refusal!;
+        if (!owners.Claim(context.User(), id)) return Forbidden();
         if (ClaimRefusal(schedule, store, time, id, out var previousId) is { } why) return Fail(why);
         return store.Claim(previousId, id) ? Ok(new { }) : Fail(TowerErrorCode.ALREADY_CLAIM);
     }

@@ -5,8 +5,6 @@ namespace Kelvaron.Server.Tower;
 /// <summary>The shapes the tower accepts for what a caller sends; anything else is refused before it is used.</summary>
 public static partial class TowerIds
 {
-    public const int MaxFloor = 20;
-    public const int MaxDisplayName = 32;
 
     /// <summary>A character id: a device id of letters, digits and dashes, "_", and the creation time in seconds.</summary>
     [GeneratedRegex(@"^[A-Za-z0-9\-]{1,80}_[0-9]{1,10}$", RegexOptions.CultureInvariant)]
@@ -20,10 +18,6 @@ public static partial class TowerIds
     public static bool IsVersion(string? version) => version is not null && VersionShape().IsMatch(version);
 
     public static bool IsLeague(int league) => league is 10 or 20;
-
-    /// <summary>A display name: 1 to 32 characters, none of them a control character.</summary>
-    public static bool IsDisplayName(string? name) =>
-        name is { Length: > 0 and <= MaxDisplayName } && !name.Any(char.IsControl) && name.Trim().Length > 0;
 
     /// <summary>A whole number in the decimal form of invariant culture, within the given bounds.</summary>
     public static bool TryInt(string? text, long min, long max, out long value)

@@ -27,6 +27,9 @@ public sealed class CloudStorageTests : IDisposable
         Directory.CreateDirectory(_folder);
         _server = RunningServer.Start(Path.Combine(_folder, "server.db"));
         _cloud = new ServerCloudDatabase(_server.Address.ToString());
+        // The device's profile id is the user the game signs in as, so the store writes below its own node.
+        KV.Core.Prefs.GamePrefs.SetString(LocalProfile.UserIdKey, User);
+        _game.Host.Preferences.SetString(global::Tower.Cloud.EnvironmentConfig.AddressSetting, _server.Address.ToString());
     }
 
     public void Dispose()

@@ -6,7 +6,7 @@ using Kelvaron.Server.GiftCodes;
 using KV.ES;
 using KV.Feature.MS;
 using KV.Feature.ST;
-using GiftCodeReward = Kelvaron.Server.GiftCodes.GiftCodeReward;
+using GiftCodeReward = Kelvaron.Protocol.GiftCodes.GiftCodeReward;
 
 namespace Kelvaron.Game.Tests.Features.Settings;
 

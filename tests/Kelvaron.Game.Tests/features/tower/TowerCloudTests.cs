@@ -1,3 +1,4 @@
+using ErrorCode = Kelvaron.Protocol.Tower.ErrorCode;
 using System.Text.Json;
 using KV.ES;
 using Tower;

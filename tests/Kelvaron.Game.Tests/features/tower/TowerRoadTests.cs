@@ -110,7 +110,7 @@ public sealed class TowerRoadTests
         Assert.True(game.Until(() => game.TopmostPopup is TowerPopup));
 
         // A second player, made through the server, is ahead on the leaderboard.
-        server.AddPlayer("rival77_1700000000", "Rival", 5, "30,30,30,30,30", 5000);
+        server.AddPlayer("rival77_1700000000", "Rival", 5, "30,30,30,30,30", 2000);
         game.Click(tower.btn_leaderboard!);
         Assert.True(TowerSteps.UntilAnswered(game, () => TowerSteps.Shown<TowerLeaderboardPopup>(game) is not null), "no leaderboard; log: " + TowerSteps.Problems(game));
         var board = TowerSteps.Shown<TowerLeaderboardPopup>(game)!;
@@ -170,7 +170,7 @@ public sealed class TowerRoadTests
         Assert.Equal(2, data.GetPreviousSeasonRank());
         // The place-2 band (800) and the seasonal reward of the rank reached both paid diamonds.
         Assert.True((int)player.Diamond.Value >= diamonds + 800, "diamonds " + player.Diamond.Value + " from " + diamonds);
-        Assert.Equal(111, server.Call("claimReward", "characterId=" + id).GetProperty("error").GetInt32());
+        Assert.Equal(111, server.Call("checkIfClaimable", "characterId=" + id).GetProperty("result").GetProperty("messageCode").GetInt32());
         Assert.DoesNotContain(again.Log.Entries, e => e.Exception is not null || (e.Level >= LogLevel.Error && e.Message.Contains("tower", StringComparison.OrdinalIgnoreCase)));
     }
 

@@ -18,7 +18,8 @@ public sealed class TowerServer : IDisposable
         Directory.CreateDirectory(_folder);
         Time = new SettableTimeProvider(DateTimeOffset.UtcNow);
         Server = RunningServer.Start(Path.Combine(_folder, "server.db"), Time, settings);
-        Http = new HttpClient { BaseAddress = Server.Address };
+        // The other players a test makes sign in as a user of their own, as a game would.
+        Http = Server.SignIn().Http;
     }
 
     public SettableTimeProvider Time { get; }

@@ -146,16 +146,23 @@ public sealed class AnalyticsStartupService : IStartupService
 }
 
 /// <summary>
-/// The cloud sign-in. On the desktop its signed-in user is the device's local profile, ready at once and kept across
-/// runs; no platform provider gives it a token to sign in with, so a token sign-in answers "failed" (301), and a
-/// sign-out leaves the device's profile in place (a logout removes the save on the device, not the profile).
+/// The cloud sign-in. On the desktop its signed-in user is the device's profile: at start, when no server address
+/// is set, the game's own server is started in this process (<see cref="KV.Feature.ST.LocalGameServer"/>); when
+/// there is a server, the game signs in to it anonymously (<see cref="KV.Feature.ST.ServerSession"/>) and the
+/// profile becomes the server's user. The start does not wait for the answer; Ready comes once the sign-in has
+/// answered (at once without a server). No
+/// platform provider gives a token to sign in with, so a token sign-in answers "failed" (301), and a sign-out leaves
+/// the device's profile in place (a logout removes the save on the device, not the profile).
 /// </summary>
 public sealed class SignInService : IStartupService
 {
     private readonly Promise<bool> _ready = new();
 
+    private readonly IInjectionBinder _binder;
+
     public SignInService(IInjectionBinder binder)
     {
+        _binder = binder;
         binder.Bind<SignInService>().ToValue(this).CrossContext();
     }
 
@@ -169,9 +176,24 @@ public sealed class SignInService : IStartupService
 
     public IPromise Start()
     {
+        var host = EngineHost.Current;
+        if (host is not null && KV.Feature.ST.ServerAddress.Configured() is null) KV.Feature.ST.LocalGameServer.TryStart(host);
+        if (host is null || KV.Feature.ST.ServerAddress.Current() is not { } server)
+        {
+            CurrentUserId = KV.Feature.ST.LocalProfile.UserId();
+            Log.Info("Sign-in: local profile");
+            _ready.Resolve(true);
+            return Promise.Resolved();
+        }
+        // The boot goes on meanwhile: a request to the server made before the answer waits for it (ServerSession.WhenReady).
         CurrentUserId = KV.Feature.ST.LocalProfile.UserId();
-        Log.Info("Sign-in: local profile");
-        _ready.Resolve(true);
+        KV.Feature.ST.ServerSession.For(host).SignIn(server, signedIn =>
+        {
+            CurrentUserId = KV.Feature.ST.LocalProfile.UserId();
+            Log.Info(signedIn ? "Sign-in: the server's user" : "Sign-in: local profile (the server did not sign it in)");
+            _ready.Resolve(true);
+            if (_binder.TryGetInstance<KV.Scenes.LoginStateChangedSignal>(out var changed)) changed.Dispatch();
+        });
         return Promise.Resolved();
     }
 

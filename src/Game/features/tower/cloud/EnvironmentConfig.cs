@@ -24,8 +24,9 @@ public static class EnvironmentConfigKeys
 /// The environment configuration shipped with the game ("ScriptableObject/EnvironmentConfig"): the lines of a JSON
 /// document whose "dict" holds the server's protocol, host, port, project id and function paths. The server's
 /// address may be set without rebuilding: the environment variable "KELVARON_SERVER" or the setting
-/// "settings.serverAddress" ("http://127.0.0.1:5080") replaces protocol, host and port. Without a host the
-/// features that need the server say they are offline.
+/// "settings.serverAddress" ("http://127.0.0.1:5080") replaces protocol, host and port. When none of them gives a
+/// host, the game's own server in this process is used (<see cref="KV.Feature.ST.LocalGameServer"/>); without any,
+/// the features that need the server say they are offline.
 /// </summary>
 public sealed class EnvironmentConfig
 {
@@ -56,7 +57,9 @@ public sealed class EnvironmentConfig
     {
         var host = EngineHost.Current;
         if (host is null) return new EnvironmentConfig(new());
-        if (_cache is { } cached && ReferenceEquals(cached.Host, host)) return cached.Config;
+        if (_cache is { } cached && ReferenceEquals(cached.Host, host)
+            && (cached.Config.GetConfigValue(EnvironmentConfigKeys.HOST) is { Length: > 0 } || KV.Feature.ST.LocalGameServer.Address(host) is null))
+            return cached.Config;
         var config = Load(host);
         _cache = (host, config);
         return config;
@@ -64,7 +67,31 @@ public sealed class EnvironmentConfig
 
     [ThreadStatic] private static (EngineHost Host, EnvironmentConfig Config)? _cache;
 
+    /// <summary>The address the shipped configuration names ("protocol://host[:port]"), or null when it names no host.</summary>
+    public static string? ShippedAddress()
+    {
+        if (EngineHost.Current is not { } host) return null;
+        var shipped = Shipped(host);
+        var name = shipped.GetConfigValue(EnvironmentConfigKeys.HOST);
+        if (string.IsNullOrEmpty(name)) return null;
+        var port = shipped.GetConfigValue(EnvironmentConfigKeys.PORT);
+        return (shipped.GetConfigValue(EnvironmentConfigKeys.PROTOCOL) is { Length: > 0 } protocol ? protocol : "https") + "://" + name
+            + (string.IsNullOrEmpty(port) ? string.Empty : ":" + port);
+    }
+
     private static EnvironmentConfig Load(EngineHost host)
+    {
+        var config = Shipped(host);
+        var address = Environment.GetEnvironmentVariable(AddressVariable);
+        if (string.IsNullOrWhiteSpace(address)) address = host.Preferences.GetString(AddressSetting, string.Empty);
+        if (string.IsNullOrWhiteSpace(address) && string.IsNullOrEmpty(config.GetConfigValue(EnvironmentConfigKeys.HOST)))
+            address = KV.Feature.ST.LocalGameServer.Address(host);
+        if (!string.IsNullOrWhiteSpace(address)) config.ApplyAddress(address.Trim());
+        return config;
+    }
+
+    /// <summary>The configuration as shipped, without any address set outside it.</summary>
+    private static EnvironmentConfig Shipped(EngineHost host)
     {
         EnvironmentConfig config;
         try
@@ -85,9 +112,6 @@ public sealed class EnvironmentConfig
             Log.Error("The environment configuration cannot be read: " + e.Message);
             config = new EnvironmentConfig(new());
         }
-        var address = Environment.GetEnvironmentVariable(AddressVariable);
-        if (string.IsNullOrWhiteSpace(address)) address = host.Preferences.GetString(AddressSetting, string.Empty);
-        if (!string.IsNullOrWhiteSpace(address)) config.ApplyAddress(address.Trim());
         return config;
     }
 

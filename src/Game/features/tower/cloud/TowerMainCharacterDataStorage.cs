@@ -22,7 +22,8 @@ public sealed class TowerStorageException(int code, string message, Exception? i
 /// listed members of the character's record are sent, and none that others should not read (account id,
 /// country, diamonds and purchases), with the profile sections beside them. A record read back is bounded in
 /// size, and only the listed members and the sections are read, each as its own typed record, into a fresh
-/// character that owns nothing else.
+/// character that owns nothing else. After a write the record's entry of the last-update index under
+/// "tower/mainCharacterData/lastUpdate" moves to the save time (only the owner of the id may read or write it).
 /// </summary>
 public sealed class TowerMainCharacterDataStorage
 {
@@ -31,7 +32,7 @@ public sealed class TowerMainCharacterDataStorage
 
     /// <summary>A record longer than this is not read.</summary>
     public const int MaxRecordLength = 256 * 1024;
-    public const int MaxDisplayNameLength = 32;
+    public const int MaxDisplayNameLength = Kelvaron.Protocol.DisplayNames.MaxLength;
 
     private readonly TowerCharacterId _id;
     private readonly DefaultHttpEndPoints _endPoints;
@@ -69,6 +70,8 @@ public sealed class TowerMainCharacterDataStorage
             if (ok)
             {
                 Log.Info("TowerMainCharacterDataStorage:SetRawJson() success");
+                if (KV.Feature.ST.ServerCloudDatabase.Configured() is { } index)
+                    KV.Feature.ST.LastUpdateIndex.Update(index, Kelvaron.Protocol.Tower.TowerRoutes.ProfileIndexRoot, _id.Id, timeSeconds);
                 promise.Resolve();
             }
             else
@@ -132,7 +135,9 @@ public sealed class TowerMainCharacterDataStorage
             }
         }
         var character = mapper.Deserialize<MainCharacterData>(kept.ToJsonString());
-        if (character.DisplayName.Length > MaxDisplayNameLength) character.SetDisplayName(character.DisplayName[..MaxDisplayNameLength]);
+        // Another player's name is shown as plain text of its length: no markup, control or direction marks.
+        var shown = Kelvaron.Protocol.DisplayNames.Clean(character.DisplayName);
+        if (shown != character.DisplayName) character.SetDisplayName(shown);
         if (!float.IsFinite(character.Level) || character.Level < 1) character.SetLevel(1);
         // A hero kind this game does not have cannot be shown (its stats are unknown).
         if (config is not null && (!config.TryGet<HeroConfig>(out var heroes) || !heroes.TryGetConstantStat(new CharacterId(character.GroupId, character.SubId), out _)))

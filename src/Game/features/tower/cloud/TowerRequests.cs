@@ -3,46 +3,11 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Kelvaron.Engine;
+using Kelvaron.Protocol;
+using Kelvaron.Protocol.Tower;
 using KV.ES;
 
 namespace Tower.Cloud;
-
-/// <summary>The answer codes of the tower server; <see cref="TIME_OUT"/> is the client's own, for no answer.</summary>
-public enum ErrorCode
-{
-    SUCCESS = -1,
-    ERROR = 1,
-    FAILED_COUNT_INCREMENT_TRANSACTION = 2,
-    FAILED_COUNT_DECREMENT_TRANSACTION = 3,
-    CURRENT_TIME_IN_MILLIS_IS_NAN = 4,
-    SEASON_DATA_NOT_EXIST = 5,
-    HIGHEST_FLOOR_IS_NAN = 100,
-    COMPLETION_TIME_IS_NAN = 101,
-    PROGRESS_IS_NAN = 102,
-    CHARACTER_ID_IS_NULL_EMPTY = 103,
-    SEASON_ID_IS_NAN = 104,
-    SEASON_IS_TRANSITIONING = 105,
-    CHARACTER_NOT_JOIN = 106,
-    REGRESSIVE_PROGRESS = 107,
-    ALREADY_JOIN = 108,
-    PREVIOUS_SEASON_NOT_EXIST = 109,
-    PROGRESS_NOT_EXIST = 110,
-    ALREADY_CLAIM = 111,
-    COMPLETION_TIME_NOT_ARRAY = 112,
-    INCORRECT_COMPLETION_TIME = 113,
-    INCORRECT_FLOOR = 114,
-    INCORRECT_PROGRESS = 115,
-    INCORRECT_CHARACTER_ID = 116,
-    INCORRECT_SEASON_ID = 117,
-    INCORRECT_LEAGUE_ID = 118,
-    MISSING_PARAM_LEAGUE_ID = 119,
-    INCORRECT_DISPLAY_NAME = 120,
-    INCORRECT_LEVEL = 121,
-    INCORRECT_POWER = 122,
-    INCORRECT_GROUP_ID = 123,
-    INCORRECT_BUILD_VERSION = 124,
-    TIME_OUT = 1000,
-}
 
 /// <summary>The addresses of the seven tower functions, without their queries.</summary>
 public interface HttpEndPoints
@@ -63,14 +28,14 @@ public sealed class DefaultHttpEndPoints : HttpEndPoints
     private readonly string host = string.Empty;
     private readonly string port = string.Empty;
     private readonly string projectId = string.Empty;
-    private readonly string getSeasonInfoAndCharacterProgress = "us-central1/tower-getSeasonInfoAndCharacterProgress";
-    private readonly string joinSeason = "us-central1/tower-joinSeason";
-    private readonly string setCharacterProgress = "us-central1/tower-setCharacterProgress";
-    private readonly string getLeaderBoard = "us-central1/tower-getLeaderboard";
-    private readonly string claimReward = "us-central1/tower-claimReward";
-    private readonly string checkIfClaimable = "us-central1/tower-checkIfClaimable";
-    private readonly string getRanking = "us-central1/tower-getRanking";
-    private readonly string towerProfiles = "tower/mainCharacterData/data";
+    private readonly string getSeasonInfoAndCharacterProgress = TowerRoutes.GetSeasonInfoAndCharacterProgress;
+    private readonly string joinSeason = TowerRoutes.JoinSeason;
+    private readonly string setCharacterProgress = TowerRoutes.SetCharacterProgress;
+    private readonly string getLeaderBoard = TowerRoutes.GetLeaderboard;
+    private readonly string claimReward = TowerRoutes.ClaimReward;
+    private readonly string checkIfClaimable = TowerRoutes.CheckIfClaimable;
+    private readonly string getRanking = TowerRoutes.GetRanking;
+    private readonly string towerProfiles = TowerRoutes.Profiles;
 
     public DefaultHttpEndPoints() : this(EnvironmentConfig.Current()) { }
 
@@ -194,7 +159,8 @@ public sealed class RankInfo
     [JsonPropertyName("p")] public int p { get; set; }
 
     public string ShowId() => ci ?? string.Empty;
-    public string ShowDisplayName() => dn ?? string.Empty;
+    /// <summary>The name as others may read it: markup, control and direction marks removed, cut to its length.</summary>
+    public string ShowDisplayName() => DisplayNames.Clean(dn);
     public int ShowFloor() => f;
     public int ShowGroupId() => gi;
     public int ShowRank() => r;
@@ -265,7 +231,7 @@ public abstract class TowerRequest<TResponse> where TResponse : BaseResponse, ne
             TResponse response;
             try
             {
-                response = JsonSerializer.Deserialize<TResponse>(text, Options) ?? throw new JsonException("The answer is empty");
+                response = Read(text);
             }
             catch (Exception e) when (e is JsonException or NotSupportedException)
             {
@@ -277,6 +243,11 @@ public abstract class TowerRequest<TResponse> where TResponse : BaseResponse, ne
         });
         return promise;
     }
+
+    /// <summary>The answer's record; throws <see cref="JsonException"/> when the text is not of its shape.</summary>
+    protected virtual TResponse Read(string text) => JsonSerializer.Deserialize<TResponse>(text, Options) ?? throw new JsonException("The answer is empty");
+
+    protected static JsonSerializerOptions ReadOptions => Options;
 
     protected static string Q(string value) => Uri.EscapeDataString(value);
 
@@ -308,8 +279,40 @@ public sealed class SetCharacterProgressRequest(HttpEndPoints endPoints) : Tower
         + "&level=" + Q((int)level) + "&power=" + Q(power) + "&version=" + Q(version) + "&country=" + Q(country);
 }
 
+/// <summary>
+/// The leaderboard request. A row whose values do not fit its record (a power past 32 bits, a name that is not
+/// text) is left out with a warning, so one bad row never keeps the others from showing.
+/// </summary>
 public sealed class GetLeaderboardRequest(HttpEndPoints endPoints) : TowerRequest<GetLeaderboardResponse>(endPoints)
 {
+    protected override GetLeaderboardResponse Read(string text)
+    {
+        using var document = JsonDocument.Parse(text);
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new JsonException("The leaderboard answer is not an object");
+        var response = new GetLeaderboardResponse();
+        if (root.TryGetProperty("error", out var error)) response.error = error.TryGetInt32(out var code) ? code : (int)ErrorCode.ERROR;
+        if (root.TryGetProperty("message", out var message) && message.ValueKind == JsonValueKind.String) response.message = message.GetString();
+        if (root.TryGetProperty("result", out var result) && result.ValueKind == JsonValueKind.Array)
+        {
+            var rows = new List<RankInfo>();
+            foreach (var row in result.EnumerateArray())
+            {
+                try
+                {
+                    if (row.Deserialize<RankInfo>(ReadOptions) is { } info && float.IsFinite(info.l)) rows.Add(info);
+                    else Log.Warning("A leaderboard row is left out: it is empty or its level is not a number");
+                }
+                catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+                {
+                    Log.Warning("A leaderboard row is left out: " + e.Message);
+                }
+            }
+            response.result = rows.ToArray();
+        }
+        return response;
+    }
+
     public IPromise<GetLeaderboardResponse> Perform(int timeout, int seasonId, int league) =>
         Send(timeout, string.Format(CultureInfo.InvariantCulture, "{0}?seasonId={1}&leagueId={2}", EndPoints.GetLeaderBoard(), seasonId, league));
 }
@@ -335,7 +338,8 @@ public sealed class GetRankingRequest(HttpEndPoints endPoints) : TowerRequest<Ge
 /// <summary>
 /// One HTTP exchange of the tower: a GET (or a PUT of a JSON body) run off the main thread, its outcome handed
 /// back on the main thread through the engine's dispatch queue: success with the body, or failure with an empty
-/// text (no answer within the time-out plus a quarter second, a transport error or an error status).
+/// text (no answer within the time-out plus a quarter second, a transport error or an error status). A request to
+/// the signed-in server carries the sign-in's token.
 /// </summary>
 public static class WebRequestRunner
 {
@@ -353,6 +357,13 @@ public static class WebRequestRunner
             dispatcher.Enqueue(() => done(false, string.Empty));
             return;
         }
+        if (KV.Feature.ST.ServerSession.Current is { } session) session.WhenReady(uri, () => Start(method, uri, body, timeoutSeconds, done, dispatcher, session));
+        else Start(method, uri, body, timeoutSeconds, done, dispatcher, null);
+    }
+
+    private static void Start(HttpMethod method, Uri uri, string? body, int timeoutSeconds, Action<bool, string> done,
+        Kelvaron.Engine.Threading.MainThreadDispatcher dispatcher, KV.Feature.ST.ServerSession? session)
+    {
         _ = Task.Run(async () =>
         {
             using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds + 0.25));
@@ -362,6 +373,7 @@ public static class WebRequestRunner
             {
                 using var request = new HttpRequestMessage(method, uri);
                 if (body is not null) request.Content = new StringContent(body, Encoding.UTF8, "application/json");
+                session?.Authorize(request);
                 using var response = await Client.SendAsync(request, cancel.Token).ConfigureAwait(false);
                 text = await response.Content.ReadAsStringAsync(cancel.Token).ConfigureAwait(false);
                 ok = response.IsSuccessStatusCode;

@@ -1,0 +1,235 @@
+using System.Net.Http.Headers;
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using Kelvaron.Engine;
+using Kelvaron.Protocol.Accounts;
+using KV.Core;
+using KV.Core.Prefs;
+
+namespace KV.Feature.ST;
+
+/// <summary>
+/// The game's own server run inside this process when no address is set: a start function the program provides
+/// for its host, called once at boot with the database path "server/kelvaron-server.db" in the data folder; the
+/// server listens on a free loopback port and stops when the host quits.
+/// </summary>
+public static class LocalGameServer
+{
+    public const string DatabaseFile = "kelvaron-server.db";
+
+    private sealed class Entry
+    {
+        public Func<string, (Uri Address, IDisposable Stop)>? Start;
+        public (Uri Address, IDisposable Stop)? Running;
+    }
+
+    private static readonly ConditionalWeakTable<EngineHost, Entry> Entries = new();
+
+    /// <summary>Gives the host the means to start a local server (the desktop program and the tests that play it).</summary>
+    public static void Provide(EngineHost host, Func<string, (Uri Address, IDisposable Stop)> start) => Entries.GetOrCreateValue(host).Start = start;
+
+    /// <summary>The address of the host's running local server ("http://127.0.0.1:port"), or null.</summary>
+    public static string? Address(EngineHost? host) =>
+        host is not null && Entries.TryGetValue(host, out var entry) && entry.Running is { } running ? running.Address.GetLeftPart(UriPartial.Authority) : null;
+
+    /// <summary>Starts the host's local server once, when it was given one; true when one runs afterwards.</summary>
+    public static bool TryStart(EngineHost host)
+    {
+        if (!Entries.TryGetValue(host, out var entry) || entry.Start is null) return false;
+        if (entry.Running is not null) return true;
+        var path = Path.Combine(host.DataDirectory, "server", DatabaseFile);
+        try
+        {
+            entry.Running = entry.Start(path);
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException or System.Net.Sockets.SocketException)
+        {
+            Log.Warning("The game's own server could not start: " + e.Message);
+            return false;
+        }
+        host.Application.Quitting += () => Stop(host);
+        Log.Info("The game's own server runs at " + Address(host) + " over " + path);
+        return true;
+    }
+
+    public static void Stop(EngineHost host)
+    {
+        if (!Entries.TryGetValue(host, out var entry) || entry.Running is not { } running) return;
+        entry.Running = null;
+        running.Stop.Dispose();
+    }
+}
+
+/// <summary>
+/// Where the game's server is: "KELVARON_SERVER", else the setting "settings.serverAddress", else the shipped
+/// configuration, else the game's own server in this process; null when none of them gives an http(s) address.
+/// </summary>
+public static class ServerAddress
+{
+    /// <summary>The address set outside the game's own server (variable, setting, shipped configuration), or null.</summary>
+    public static string? Configured()
+    {
+        var address = Environment.GetEnvironmentVariable(Tower.Cloud.EnvironmentConfig.AddressVariable);
+        if (string.IsNullOrWhiteSpace(address)) address = EngineHost.Current?.Preferences.GetString(Tower.Cloud.EnvironmentConfig.AddressSetting, string.Empty);
+        if (string.IsNullOrWhiteSpace(address)) address = Tower.Cloud.EnvironmentConfig.ShippedAddress();
+        return Normal(address);
+    }
+
+    public static string? Current() => Configured() ?? LocalGameServer.Address(EngineHost.Current);
+
+    private static string? Normal(string? address) =>
+        !string.IsNullOrWhiteSpace(address) && Uri.TryCreate(address.Trim(), UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0
+            ? uri.GetLeftPart(UriPartial.Authority)
+            : null;
+}
+
+/// <summary>
+/// The signed-in user on the game's server. At boot the game signs in: with the token kept in the setting
+/// "settings.serverToken" when it has one; else it asks for the device's earlier profile id as its user (so a cloud
+/// save kept under that id stays the player's), and a new user when that id belongs to someone. The signed-in id
+/// becomes the device's profile id; the token goes with every request to that server and never into the log.
+/// </summary>
+public sealed class ServerSession
+{
+    public const string TokenKey = "settings.serverToken";
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
+
+    private static readonly ConditionalWeakTable<EngineHost, ServerSession> Sessions = new();
+
+    private string? _server;
+    private string? _token;
+    private bool _signingIn;
+    private readonly List<Action<bool>> _waiting = new();
+
+    public static ServerSession For(EngineHost host) => Sessions.GetOrCreateValue(host);
+
+    public static ServerSession? Current => EngineHost.Current is { } host ? For(host) : null;
+
+    /// <summary>The signed-in user's id, or null before a sign-in succeeded.</summary>
+    public string? UserId { get; private set; }
+
+    public bool SignedIn => UserId is not null;
+
+    /// <summary>Puts the token on a request to the signed-in server.</summary>
+    public void Authorize(HttpRequestMessage request)
+    {
+        if (_token is null || _server is null || request.RequestUri is not { } uri) return;
+        if (!string.Equals(uri.GetLeftPart(UriPartial.Authority), _server, StringComparison.OrdinalIgnoreCase)) return;
+        request.Headers.Authorization = new AuthenticationHeaderValue(AccountRoutes.BearerScheme, _token);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="send"/> once the session is signed in to the request's server, signing in first when
+    /// the request goes to the game's server and no sign-in to it succeeded yet (an address set after the boot, a
+    /// server that was not up then). Requests elsewhere, and the sign-in itself, go at once. Main thread only.
+    /// </summary>
+    public void WhenReady(Uri uri, Action send)
+    {
+        var target = uri.GetLeftPart(UriPartial.Authority);
+        if (uri.AbsolutePath == AccountRoutes.SignIn || ServerAddress.Current() is not { } server
+            || !string.Equals(target, server, StringComparison.OrdinalIgnoreCase)
+            || (_token is not null && string.Equals(_server, server, StringComparison.OrdinalIgnoreCase)))
+        {
+            send();
+            return;
+        }
+        SignIn(server, _ => send());
+    }
+
+    /// <summary>
+    /// Signs in to the server; <paramref name="done"/> runs once on the main thread with the outcome. A sign-in
+    /// asked for while one is under way waits for that one.
+    /// </summary>
+    public void SignIn(string server, Action<bool> done)
+    {
+        _waiting.Add(done);
+        if (_signingIn) return;
+        _signingIn = true;
+        Begin(server, ok =>
+        {
+            _signingIn = false;
+            var waiting = _waiting.ToList();
+            _waiting.Clear();
+            foreach (var next in waiting) next(ok);
+        });
+    }
+
+    private void Begin(string server, Action<bool> done)
+    {
+        var token = GamePrefs.GetString(TokenKey, string.Empty);
+        if (token.Length > 0)
+        {
+            Ask(server, new SignInRequest(token: token), (status, answer) =>
+            {
+                if (answer is not null) Keep(server, answer, done);
+                else if (status == 401) SignInWithoutToken(server, done);
+                else Failed(status, done);
+            });
+            return;
+        }
+        SignInWithoutToken(server, done);
+    }
+
+    private void SignInWithoutToken(string server, Action<bool> done)
+    {
+        var earlier = GamePrefs.GetString(LocalProfile.UserIdKey, string.Empty);
+        if (earlier.Length == 0)
+        {
+            Ask(server, new SignInRequest(), (status, answer) => { if (answer is not null) Keep(server, answer, done); else Failed(status, done); });
+            return;
+        }
+        Ask(server, new SignInRequest(userId: earlier), (status, answer) =>
+        {
+            if (answer is not null) Keep(server, answer, done);
+            else if (status is 409 or 400)
+            {
+                Log.Warning("Sign-in: the device's profile id belongs to another user on this server; a new user is made");
+                Ask(server, new SignInRequest(), (again, fresh) => { if (fresh is not null) Keep(server, fresh, done); else Failed(again, done); });
+            }
+            else Failed(status, done);
+        });
+    }
+
+    private void Keep(string server, SignInAnswer answer, Action<bool> done)
+    {
+        _server = server;
+        _token = answer.token;
+        UserId = answer.userId;
+        GamePrefs.SetString(TokenKey, answer.token);
+        var earlier = GamePrefs.GetString(LocalProfile.UserIdKey, string.Empty);
+        if (earlier != answer.userId)
+        {
+            if (earlier.Length > 0) Log.Info("Sign-in: the device's profile " + earlier + " is now the server's user " + answer.userId);
+            GamePrefs.SetString(LocalProfile.UserIdKey, answer.userId);
+        }
+        Log.Info("Signed in " + answer.userId);
+        done(true);
+    }
+
+    private static void Failed(int status, Action<bool> done)
+    {
+        Log.Warning("Sign-in to the game's server failed" + (status > 0 ? " (HTTP " + status.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")" : string.Empty));
+        done(false);
+    }
+
+    private static void Ask(string server, SignInRequest body, Action<int, SignInAnswer?> done)
+    {
+        HttpTextRequest.Post(server + AccountRoutes.SignIn, JsonSerializer.Serialize(body), Timeout, outcome =>
+        {
+            if (!outcome.Ok)
+            {
+                done(outcome.Status, null);
+                return;
+            }
+            try
+            {
+                var answer = JsonSerializer.Deserialize<SignInAnswer>(outcome.Body);
+                done(outcome.Status, answer is { userId.Length: > 0, token.Length: > 0 } ? answer : null);
+            }
+            catch (JsonException)
+            {
+                done(0, null);
+            }
+        });
+    }
+}

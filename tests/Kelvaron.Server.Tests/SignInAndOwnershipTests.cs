@@ -1,0 +1,241 @@
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using Kelvaron.Server.GiftCodes;
+using Kelvaron.Server.Storage;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Kelvaron.Server.Tests;
+
+/// <summary>
+/// A server with two signed-in players: "ada" (the victim, with a cloud save, its index rows, a tower character
+/// that joined, uploaded and published, and a gift code) and "eve" (the attacker, with a character of her own).
+/// </summary>
+public sealed class TwoPlayers : IDisposable
+{
+    public const string AdminKey = "test-admin-key";
+
+    public TwoPlayers()
+    {
+        Server = new ServerFixture(settings: new Dictionary<string, string?> { [GiftCodeEndpoints.AdminKeySetting] = AdminKey });
+        (Ada, _, AdaToken) = Server.Server.SignIn("ada");
+        (Eve, _, _) = Server.Server.SignIn("eve");
+        Send(Ada, "PUT", "db/userData/data/ada/1", """{"gold":5,"diamond":99}""", HttpStatusCode.OK);
+        Send(Ada, "PUT", "db/userData/data/ada/count", "1", HttpStatusCode.OK);
+        Send(Ada, "PATCH", "db/userData/lastUpdate", """{"idByTime/100/ada":true,"timeById/ada":100}""", HttpStatusCode.OK);
+        Assert.Equal(-1, ServerFixture.Error(ServerFixture.Call(Ada, "joinSeason", "characterId=ada_1")));
+        Assert.Equal(-1, ServerFixture.Error(ServerFixture.Upload(Ada, "ada_1", 2, "30,40", 600, name: "Ada")));
+        Send(Ada, "PUT", "tower/mainCharacterData/data/ada_1", """{"level":7,"displayName":"Ada"}""", HttpStatusCode.NoContent);
+        Send(Ada, "PATCH", "db/tower/mainCharacterData/lastUpdate", """{"idByTime/100/ada_1":true,"timeById/ada_1":100}""", HttpStatusCode.OK);
+        Assert.Equal(-1, ServerFixture.Error(ServerFixture.Call(Eve, "joinSeason", "characterId=eve_1")));
+        using var code = new HttpRequestMessage(HttpMethod.Put, "giftCode/codes/SPRING")
+        {
+            Content = new StringContent("""{"rewards":[{"itemType":"Gold","itemId":500,"quantity":1}],"expireTimeInSeconds":0,"usageCount":0,"group":0,"levelRequirement":0}""", Encoding.UTF8, "application/json"),
+        };
+        code.Headers.Add("X-Admin-Key", AdminKey);
+        Assert.Equal(HttpStatusCode.NoContent, Server.Http.Send(code).StatusCode);
+    }
+
+    public ServerFixture Server { get; }
+    public HttpClient Ada { get; }
+    public string AdaToken { get; }
+    public HttpClient Eve { get; }
+
+    public static HttpResponseMessage Send(HttpClient http, string method, string path, string? body, HttpStatusCode? expected = null)
+    {
+        using var request = new HttpRequestMessage(new HttpMethod(method), path);
+        if (body is not null) request.Content = new StringContent(body, Encoding.UTF8, "application/json");
+        var response = http.Send(request);
+        if (expected is { } status) Assert.Equal(status, response.StatusCode);
+        return response;
+    }
+
+    public static string Body(HttpResponseMessage response) => response.Content.ReadAsStringAsync().GetAwaiter().GetResult();
+
+    private static string Text(HttpClient http, string path) => http.GetAsync(path).GetAwaiter().GetResult().Content.ReadAsStringAsync().GetAwaiter().GetResult();
+
+    /// <summary>Everything stored that a hostile request could change, read by the owners.</summary>
+    public string Stored() => string.Join("\n",
+        Text(Ada, "db/userData/data/ada"), Text(Ada, "db/userData/lastUpdate/timeById/ada"), Text(Ada, "db/userData/lastUpdate/idByTime/100/ada"),
+        Text(Ada, "us-central1/tower-getSeasonInfoAndCharacterProgress?characterId=ada_1&version=1.0.0.0"),
+        Text(Ada, "us-central1/tower-getLeaderboard?seasonId=1&leagueId=20"), Text(Ada, "tower/mainCharacterData/data/ada_1"),
+        Text(Ada, "db/tower/mainCharacterData/lastUpdate/timeById/ada_1"),
+        Text(Eve, "db/userData/data/eve"), Text(Eve, "us-central1/tower-getSeasonInfoAndCharacterProgress?characterId=eve_1&version=1.0.0.0"),
+        (int)Send(Eve, "GET", "tower/mainCharacterData/data/eve_1", null).StatusCode);
+
+    public void Dispose()
+    {
+        Ada.Dispose();
+        Eve.Dispose();
+        Server.Dispose();
+    }
+}
+
+public sealed class SignInAndOwnershipTests(TwoPlayers players) : IClassFixture<TwoPlayers>
+{
+    private const string Upload = "us-central1/tower-setCharacterProgress?floor=2&times=30,40&progress=600&leagueId=20&displayName=Eve&groupId=1&level=5&power=100&version=1.0.0.0&country=N%2FA&characterId=";
+
+    public static TheoryData<string, string, string, string?, int, int?> Hostile() => new()
+    {
+        // who, method, path, body, HTTP status, tower error code (when the answer carries one)
+        { "bare", "GET", "db/userData/data/ada", null, 401, null },
+        { "bare", "PUT", "db/userData/data/ada/1", """{"gold":1000099}""", 401, null },
+        { "bare", "GET", "us-central1/tower-getLeaderboard?seasonId=1&leagueId=20", null, 401, null },
+        { "bare", "GET", Upload + "ada_1", null, 401, null },
+        { "bare", "GET", "tower/mainCharacterData/data/ada_1", null, 401, null },
+        { "bare", "POST", "giftCode/redeem", """{"userId":"ada","code":"SPRING","level":5}""", 401, null },
+        { "forged", "GET", "db/userData/data/ada", null, 401, null },
+        { "forged", "DELETE", "db/userData/data/ada", null, 401, null },
+        { "eve", "GET", "db/userData", null, 403, null },
+        { "eve", "GET", "db/userData/data", null, 403, null },
+        { "eve", "GET", "db/userData/lastUpdate", null, 403, null },
+        { "eve", "GET", "db/userData/lastUpdate/timeById", null, 403, null },
+        { "eve", "GET", "db/userData/lastUpdate/idByTime/100", null, 403, null },
+        { "eve", "GET", "db/userData/data/ada", null, 403, null },
+        { "eve", "GET", "db/userData/data/ada/1", null, 403, null },
+        { "eve", "PUT", "db/userData/data/ada/1", """{"gold":5,"diamond":1000099}""", 403, null },
+        { "eve", "PATCH", "db/userData/data/ada", """{"count":7}""", 403, null },
+        { "eve", "PATCH", "db/userData/lastUpdate", """{"timeById/eve":5,"timeById/ada":5}""", 403, null },
+        { "eve", "PATCH", "db/userData", """{"data/ada/count":9}""", 403, null },
+        { "eve", "PUT", "db/userData", """{"data":{}}""", 403, null },
+        { "eve", "DELETE", "db/userData/data", null, 403, null },
+        { "eve", "DELETE", "db/userData", null, 403, null },
+        { "eve", "DELETE", "db/userData/lastUpdate", null, 403, null },
+        { "eve", "GET", "db/tower/mainCharacterData/lastUpdate/timeById/ada_1", null, 403, null },
+        { "eve", "PATCH", "db/tower/mainCharacterData/lastUpdate", """{"timeById/ada_1":5}""", 403, null },
+        { "eve", "GET", "us-central1/tower-joinSeason?characterId=ada_1", null, 403, null },
+        { "eve", "GET", Upload + "ada_1", null, 403, null },
+        { "eve", "GET", "us-central1/tower-claimReward?characterId=ada_1", null, 403, null },
+        { "eve", "PUT", "tower/mainCharacterData/data/ada_1", """{"level":99,"displayName":"Eve"}""", 403, null },
+        // Out-of-range and forged values on the attacker's own character and records.
+        { "eve", "GET", "us-central1/tower-setCharacterProgress?characterId=eve_1&floor=20&times=&progress=99999&leagueId=20&displayName=Eve&groupId=1&level=5&power=100&version=1.0.0.0", null, 200, 113 },
+        { "eve", "GET", "us-central1/tower-setCharacterProgress?characterId=eve_1&floor=1&times=30,30&progress=10&leagueId=20&displayName=Eve&groupId=1&level=5&power=100&version=1.0.0.0", null, 200, 113 },
+        { "eve", "GET", "us-central1/tower-setCharacterProgress?characterId=eve_1&floor=20&times=30&progress=5000&leagueId=20&displayName=Eve&groupId=1&level=5&power=100&version=1.0.0.0", null, 200, 115 },
+        { "eve", "GET", "us-central1/tower-setCharacterProgress?characterId=eve_1&floor=2&times=30,40&progress=600&leagueId=20&displayName=Eve&groupId=1&level=5&power=999999999999&version=1.0.0.0", null, 200, 122 },
+        { "eve", "GET", "us-central1/tower-setCharacterProgress?characterId=eve_1&floor=2&times=30,40&progress=600&leagueId=20&displayName=Eve&groupId=1&level=3000000000&power=100&version=1.0.0.0", null, 200, 121 },
+        { "eve", "GET", "us-central1/tower-setCharacterProgress?characterId=eve_1&floor=2&times=30,40&progress=600&leagueId=20&displayName=%5Bff0000%5D%5B-%5D%E2%80%AE&groupId=1&level=5&power=100&version=1.0.0.0", null, 200, 120 },
+        { "eve", "GET", "us-central1/tower-setCharacterProgress?characterId=eve_1&floor=99999999999999999999&times=30&progress=1&leagueId=20&displayName=Eve&groupId=1&level=5&power=100&version=1.0.0.0", null, 200, 100 },
+        { "eve", "POST", "giftCode/redeem", """{"code":"SPRING","level":3000000000}""", 400, null },
+        { "eve", "POST", "giftCode/redeem", """{"code":"SPRING","level":1e30}""", 400, null },
+        { "eve", "POST", "giftCode/redeem", """{"code":"SPRING","level":1,"level":2}""", 400, null },
+        { "eve", "POST", "giftCode/redeem", """{"code":5}""", 400, null },
+        { "eve", "PUT", "tower/mainCharacterData/data/eve_1", """{"level":1,"level":2}""", 400, null },
+        { "eve", "PUT", "db/userData/data/eve/1", """{"gold":1,"gold":2}""", 400, null },
+        { "eve", "PATCH", "db/userData/data/eve", """{"1":{"a":1,"a":2}}""", 400, null },
+        { "eve", "PUT", "db/userData/data/eve/1", "\"" + new string('x', 1100 * 1024) + "\"", 413, null },
+        { "eve", "PUT", "tower/mainCharacterData/data/eve_1", "{\"level\":1,\"pvePresetData\":\"" + new string('x', 300 * 1024) + "\"}", 413, null },
+        { "eve", "POST", "auth/signIn", """{"userId":"ada"}""", 409, null },
+        { "eve", "POST", "auth/signIn", """{"token":"AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA"}""", 401, null },
+        { "eve", "POST", "auth/signIn", """{"token":5}""", 400, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hostile))]
+    public void A_hostile_request_is_refused_and_changes_nothing(string who, string method, string path, string? body, int status, int? towerError)
+    {
+        var before = players.Stored();
+        using var bare = new HttpClient { BaseAddress = players.Server.Server.Address };
+        if (who == "forged") bare.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", players.AdaToken[..^2] + "xy");
+        var http = who == "eve" ? players.Eve : bare;
+        using var response = TwoPlayers.Send(http, method, path, body);
+        Assert.Equal(status, (int)response.StatusCode);
+        if (towerError is { } code)
+            Assert.Equal(code, JsonDocument.Parse(TwoPlayers.Body(response)).RootElement.GetProperty("error").GetInt32());
+        Assert.Equal(before, players.Stored());
+    }
+
+    public static TheoryData<string, string, string?, int, string?> OwnCalls() => new()
+    {
+        // method, path, body, HTTP status, a text the answer holds
+        { "GET", "db/userData/data/ada/count", null, 200, "1" },
+        { "GET", "db/userData/data/ada/1", null, 200, "\"diamond\":99" },
+        { "GET", "db/userData/lastUpdate/timeById/ada", null, 200, "100" },
+        { "GET", "db/userData/data/ada/2", null, 200, "null" },
+        { "PATCH", "db/userData/lastUpdate", """{"timeById/ada":100}""", 200, null },
+        { "DELETE", "db/userData/data/ada/0", null, 200, null },
+        { "GET", "db/tower/mainCharacterData/lastUpdate/timeById/ada_1", null, 200, "100" },
+        { "GET", "us-central1/tower-getSeasonInfoAndCharacterProgress?characterId=ada_1&version=1.0.0.0", null, 200, "\"join\":true" },
+        { "GET", "us-central1/tower-joinSeason?characterId=ada_1", null, 200, "\"error\":108" },
+        { "GET", "us-central1/tower-getLeaderboard?seasonId=1&leagueId=20", null, 200, "\"ci\":\"ada_1\"" },
+        { "GET", "us-central1/tower-getRanking?characterId=ada_1&seasonId=1", null, 200, "\"result\":1" },
+        { "GET", "us-central1/tower-checkIfClaimable?characterId=ada_1", null, 200, "\"messageCode\":109" },
+        { "GET", "tower/mainCharacterData/data/ada_1", null, 200, "\"level\":7" },
+        // Another player's published profile and season answer stay readable.
+        { "GET", "tower/mainCharacterData/data/eve_1", null, 404, null },
+        { "GET", "us-central1/tower-getSeasonInfoAndCharacterProgress?characterId=eve_1&version=1.0.0.0", null, 200, "\"join\":true" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OwnCalls))]
+    public void The_games_own_calls_with_the_owners_token_answer_as_before(string method, string path, string? body, int status, string? holds)
+    {
+        using var response = TwoPlayers.Send(players.Ada, method, path, body);
+        Assert.Equal(status, (int)response.StatusCode);
+        if (holds is not null) Assert.Contains(holds, TwoPlayers.Body(response));
+    }
+}
+
+public sealed class SignInTests : IDisposable
+{
+    private readonly ServerFixture _server = new();
+
+    public void Dispose() => _server.Dispose();
+
+    private JsonElement SignIn(string body, HttpStatusCode expected = HttpStatusCode.OK)
+    {
+        using var bare = new HttpClient { BaseAddress = _server.Server.Address };
+        using var response = TwoPlayers.Send(bare, "POST", "auth/signIn", body, expected);
+        var text = response.Content.ReadAsStringAsync().GetAwaiter().GetResult();
+        return text.Length == 0 ? default : JsonDocument.Parse(text).RootElement.Clone();
+    }
+
+    [Fact]
+    public void A_new_user_gets_a_random_token_that_signs_it_in_again_and_the_server_keeps_only_its_hash()
+    {
+        var first = SignIn("{}");
+        var second = SignIn("{}");
+        var token = first.GetProperty("token").GetString()!;
+        Assert.NotEqual(first.GetProperty("userId").GetString(), second.GetProperty("userId").GetString());
+        Assert.NotEqual(token, second.GetProperty("token").GetString());
+        Assert.True(Convert.FromBase64String(token.Replace('-', '+').Replace('_', '/') + "=").Length * 8 >= 128);
+
+        var again = SignIn(JsonSerializer.Serialize(new { token }));
+        Assert.Equal(first.GetProperty("userId").GetString(), again.GetProperty("userId").GetString());
+
+        var database = _server.Server.Services.GetRequiredService<Database>();
+        using var connection = database.Open();
+        using var rows = Database.Command(connection, "SELECT group_concat(user_id || token_hash) FROM users");
+        var stored = (string)rows.ExecuteScalar()!;
+        Assert.DoesNotContain(token, stored);
+        Assert.Contains(Accounts.AccountStore.Hash(token), stored);
+        Assert.DoesNotContain(token, File.ReadAllText(database.FilePath + "-wal", Encoding.Latin1) + File.ReadAllText(database.FilePath, Encoding.Latin1));
+    }
+
+    [Fact]
+    public async Task A_device_id_from_before_sign_in_becomes_a_user_once_and_keeps_its_cloud_save()
+    {
+        // A save written under that id by a server that had no sign-in yet.
+        var database = _server.Server.Services.GetRequiredService<Database>();
+        using (var connection = database.Open())
+        using (var old = Database.Command(connection, "INSERT INTO cloud_nodes (path, json) VALUES ('userData/data/local-abc/count', '3')"))
+            old.ExecuteNonQuery();
+        var (http, user, _) = _server.Server.SignIn("local-abc");
+        Assert.Equal("local-abc", user);
+        Assert.Equal("3", await http.GetStringAsync("db/userData/data/local-abc/count"));
+        SignIn("""{"userId":"local-abc"}""", HttpStatusCode.Conflict);
+        SignIn("""{"userId":"../x"}""", HttpStatusCode.BadRequest);
+        http.Dispose();
+    }
+
+    [Fact]
+    public async Task A_node_stored_with_a_repeated_member_before_the_check_still_takes_later_writes()
+    {
+        var database = _server.Server.Services.GetRequiredService<Database>();
+        var user = _server.UserId;
+        using (var connection = database.Open())
+        using (var old = Database.Command(connection, "INSERT INTO cloud_nodes (path, json) VALUES ($p, '{\"gold\":1,\"gold\":2}')", ("$p", "userData/data/" + user + "/1")))
+            old.ExecuteNonQuery();
+        TwoPlayers.Send(_server.Http, "PATCH", "db/userData/data/" + user + "/1", """{"gems":3}""", HttpStatusCode.OK);
+        Assert.Equal("""{"gold":2,"gems":3}""", await _server.Http.GetStringAsync("db/userData/data/" + user + "/1"));
+    }
+}
