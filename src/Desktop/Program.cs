@@ -10,25 +10,26 @@ public static class Program
     {
         var headless = new Option<bool>("--headless") { Description = "Run the engine loop without a window" };
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames (at least 1)", CustomParser = r => Count(r, "--frames") };
-        var scene = new Option<string?>("--scene") { Description = "Scene to open at start (developer scenes need --developer)" };
+        var scene = new Option<string?>("--scene") { Description = "Scene to open at start (developer scenes need --developer)", CustomParser = r => Value(r, "--scene") };
         var developer = new Option<bool>("--developer") { Description = "Developer mode: dev tools and gallery scenes" };
-        var dataDir = new Option<string?>("--data-dir") { Description = "User data folder (default: KELVARON_DATA_DIR or the per-user data folder)" };
-        var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280, CustomParser = r => Count(r, "--width") ?? 0 };
-        var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720, CustomParser = r => Count(r, "--height") ?? 0 };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Save frame N (--frames N, default 1) as a PNG at this path and exit" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "User data folder (default: KELVARON_DATA_DIR or the per-user data folder)", CustomParser = r => Value(r, "--data-dir") };
+        var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280, CustomParser = r => Count(r, "--width", WindowSize.MaxSide) ?? 0 };
+        var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720, CustomParser = r => Count(r, "--height", WindowSize.MaxSide) ?? 0 };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save frame N (--frames N, default 1) as a PNG at this path and exit", CustomParser = r => Value(r, "--screenshot") };
         var seed = new Option<int?>("--seed") { Description = "Seed every random draw of the run's fights (a whole number)", CustomParser = Seed };
-        var fight = new Option<string?>("--fight") { Description = "Start the test fight of a dungeon node (for example 1_1_Normal; needs --developer)" };
+        var fight = new Option<string?>("--fight") { Description = "Start the test fight of a dungeon node (for example 1_1_Normal; needs --developer)", CustomParser = r => Value(r, "--fight") };
         var heroLevel = new Option<int?>("--hero-level") { Description = "The test hero's level in the --fight test fight (a level of its level table)", CustomParser = r => Count(r, "--hero-level") };
-        var roadTour = new Option<string?>("--road-tour") { Description = "Developer: walk the main road as a new player and save a screenshot of each screen in this folder" };
-        var damageBench = new Option<string?>("--damage-bench") { Description = "Developer: print the damage formula's table for the given stats (for example \"RawAtk=500,RawDef=200\") and exit" };
+        var roadTour = new Option<string?>("--road-tour") { Description = "Developer: walk the main road as a new player and save a screenshot of each screen in this folder", CustomParser = r => Value(r, "--road-tour") };
+        var damageBench = new Option<string?>("--damage-bench") { Description = "Developer: print the damage formula's table for the given stats (for example \"RawAtk=500,RawDef=200\") and exit", CustomParser = r => Value(r, "--damage-bench") };
         var crowd = new Option<int>("--crowd") { Description = "Fighters in the CrowdBench developer scene", DefaultValueFactory = _ => Galleries.CrowdBench.DefaultCrowd, CustomParser = r => Count(r, "--crowd", Galleries.CrowdBench.MaxCrowd) ?? 0 };
 
         var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir, width, height, screenshot, crowd, seed, fight, heroLevel, roadTour, damageBench };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0 && !parsed.Tokens.Any(t => t.Value is "--help" or "-h" or "-?"))
         {
-            // One line per bad value, without the help text.
-            foreach (var error in parsed.Errors) Console.Error.WriteLine("Kelvaron: " + error.Message);
+            // One line, the first fault, without the help text (a value taken from the next word brings more).
+            var first = parsed.Errors.FirstOrDefault(e => e.Message.StartsWith("--", StringComparison.Ordinal)) ?? parsed.Errors[0];
+            Console.Error.WriteLine("Kelvaron: " + first.Message);
             return 2;
         }
         int exitCode = 0;
@@ -57,8 +58,12 @@ public static class Program
         return parse != 0 ? parse : exitCode;
     }
 
-    /// <summary>A whole number of at least 1 for <paramref name="option"/>; anything else is a parse error naming the value.</summary>
-    private static int? Count(System.CommandLine.Parsing.ArgumentResult result, string option, int max = int.MaxValue)
+    /// <summary>
+    /// The value given to <paramref name="option"/>, or null with a parse error when there is none or when the word
+    /// after the option is another option ("--road-tour --headless" would otherwise tour into a folder named
+    /// "--headless").
+    /// </summary>
+    private static string? Value(System.CommandLine.Parsing.ArgumentResult result, string option)
     {
         if (result.Tokens.Count == 0)
         {
@@ -66,6 +71,18 @@ public static class Program
             return null;
         }
         var text = result.Tokens[^1].Value;
+        if (text.StartsWith("--", StringComparison.Ordinal))
+        {
+            result.AddError($"{option} needs a value, not the option '{text}'");
+            return null;
+        }
+        return text;
+    }
+
+    /// <summary>A whole number of at least 1 for <paramref name="option"/>; anything else is a parse error naming the value.</summary>
+    private static int? Count(System.CommandLine.Parsing.ArgumentResult result, string option, int max = int.MaxValue)
+    {
+        if (Value(result, option) is not { } text) return null;
         if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) && n >= 1 && n <= max) return n;
         result.AddError(max == int.MaxValue
             ? $"{option} must be a whole number of at least 1, not '{text}'"
@@ -76,12 +93,7 @@ public static class Program
     /// <summary>Any whole number for "--seed"; anything else is a parse error naming the value.</summary>
     private static int? Seed(System.CommandLine.Parsing.ArgumentResult result)
     {
-        if (result.Tokens.Count == 0)
-        {
-            result.AddError("--seed needs a value");
-            return null;
-        }
-        var text = result.Tokens[^1].Value;
+        if (Value(result, "--seed") is not { } text) return null;
         if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n)) return n;
         result.AddError($"--seed must be a whole number, not '{text}'");
         return null;
@@ -121,6 +133,11 @@ public static class Program
             Log.Error("--screenshot needs a window; leave out --headless");
             return 2;
         }
+        if (!options.Headless && WindowSize.Refusal(options.Width, options.Height, WindowSize.Display()) is { } tooLarge)
+        {
+            Log.Error(tooLarge);
+            return 2;
+        }
         if (TestFight(options, out var fightError) is var testFight && fightError is not null)
         {
             Log.Error(fightError);
@@ -136,8 +153,8 @@ public static class Program
         }
         finally
         {
-            // A refused command line (exit code 2) says its one line and nothing more.
-            if (thrown is not null && code != 2) Log.Info("Thrown exceptions in this run: " + thrown.Summary());
+            // A refused command line (exit code 2) or data folder says its one line and nothing more.
+            if (thrown is not null && code != 2 && code != FolderInUseExitCode) Log.Info("Thrown exceptions in this run: " + thrown.Summary());
         }
     }
 
@@ -148,7 +165,7 @@ public static class Program
             // Headless frames step a fixed 1/60 s far faster than the wall clock: real time follows the frames, so
             // waits in real seconds (the automatic hero's answer to the resurrection offer) last as long as in play.
             var headlessClock = options.Headless ? new ManualClock() : null;
-            using var host = new EngineHost(new EngineHostOptions { DataDirectory = options.DataDirectory, Clock = headlessClock });
+            using var host = new EngineHost(new EngineHostOptions { DataDirectory = options.DataDirectory, Clock = headlessClock, LockDataFolder = true });
             host.Screen.Width = options.Width;
             host.Screen.Height = options.Height;
             // With no server address set, the game starts its own server in this process at boot.
@@ -201,12 +218,22 @@ public static class Program
             host.Quit();
             return code;
         }
+        catch (DataFolderInUseException e)
+        {
+            // Another game holds the folder: say so and leave, having read and written nothing.
+            Log.Error(e.Message);
+            if (!options.Headless) FolderInUsePopup.Show(e.Message, options);
+            return FolderInUseExitCode;
+        }
         catch (Exception e)
         {
             Log.Exception(e);
             return 1;
         }
     }
+
+    /// <summary>The exit code of a game refused because another game runs on its data folder.</summary>
+    public const int FolderInUseExitCode = 3;
 
     /// <summary>
     /// The node of <c>--fight</c>, or null without it; <paramref name="error"/> says why the option cannot be used

@@ -38,8 +38,8 @@ public class CommandLineTests
     [InlineData("--frames abc", "--frames must be a whole number of at least 1, not 'abc'")]
     [InlineData("--headless --frames 0", "--frames must be a whole number of at least 1, not '0'")]
     [InlineData("--screenshot shot.png --frames 0", "--frames must be a whole number of at least 1, not '0'")]
-    [InlineData("--headless --width 0", "--width must be a whole number of at least 1, not '0'")]
-    [InlineData("--headless --height tall", "--height must be a whole number of at least 1, not 'tall'")]
+    [InlineData("--headless --width 0", "--width must be a whole number from 1 to 16384, not '0'")]
+    [InlineData("--headless --height tall", "--height must be a whole number from 1 to 16384, not 'tall'")]
     [InlineData("--headless --crowd many", "--crowd must be a whole number from 1 to 500, not 'many'")]
     [InlineData("--headless --crowd 100000", "--crowd must be a whole number from 1 to 500, not '100000'")]
     [InlineData("--headless --crowd 2147483647", "--crowd must be a whole number from 1 to 500, not '2147483647'")]
@@ -68,6 +68,80 @@ public class CommandLineTests
         Assert.DoesNotContain("System.", output); // no internal type names
         Assert.DoesNotContain("Exception", output);
     }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--scene")]
+    [InlineData("--data-dir")]
+    [InlineData("--width")]
+    [InlineData("--height")]
+    [InlineData("--screenshot")]
+    [InlineData("--seed")]
+    [InlineData("--fight")]
+    [InlineData("--hero-level")]
+    [InlineData("--road-tour")]
+    [InlineData("--damage-bench")]
+    [InlineData("--crowd")]
+    public void An_option_followed_by_another_option_instead_of_its_value_is_refused_in_one_line(string option)
+    {
+        using var dir = new TempDir();
+        foreach (var next in new[] { "--headless", "--developer" })
+        {
+            // The option's value would be the next option: "--road-tour --headless" must not tour into "./--headless".
+            // (An option given twice is a fault of its own: the folder and the frame count are given only when not tested.)
+            string[] folder = option == "--data-dir" ? [] : ["--data-dir", dir.Path];
+            string[] frames = option == "--frames" ? [] : ["--frames", "1"];
+            var (code, output) = Executable.Run([.. folder, option, next, .. frames]);
+            Assert.True(code == 2, $"exit code {code}\n{output}");
+            Assert.Equal($"Kelvaron: {option} needs a value, not the option '{next}'", Assert.Single(Lines(output)));
+        }
+        Assert.Empty(Directory.EnumerateFileSystemEntries(dir.Path));
+    }
+
+    [Theory]
+    [InlineData("--width 99999 --height 99999", "--width must be a whole number from 1 to 16384, not '99999'")]
+    [InlineData("--width 1280 --height 99999", "--height must be a whole number from 1 to 16384, not '99999'")]
+    [InlineData("--width 16385", "--width must be a whole number from 1 to 16384, not '16385'")]
+    [InlineData("--width -5", "--width must be a whole number from 1 to 16384, not '-5'")]
+    [InlineData("--height -720", "--height must be a whole number from 1 to 16384, not '-720'")]
+    [InlineData("--width 2147483648", "--width must be a whole number from 1 to 16384, not '2147483648'")]
+    [InlineData("--headless --width -1", "--width must be a whole number from 1 to 16384, not '-1'")]
+    public void A_window_size_no_display_gives_is_refused_in_one_line_with_exit_code_2(string args, string line)
+    {
+        using var dir = new TempDir();
+        var (code, output) = Executable.Run([.. args.Split(' '), "--frames", "1", "--data-dir", dir.Path]);
+        Assert.True(code == 2, $"exit code {code}\n{output}");
+        Assert.Equal("Kelvaron: " + line, Assert.Single(Lines(output)));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(dir.Path));
+    }
+
+    [SkippableTheory]
+    [InlineData(1920, 720)]
+    [InlineData(1280, 1080)]
+    [InlineData(16384, 16384)]
+    public void A_window_larger_than_the_display_is_refused_in_one_line_with_exit_code_2(int width, int height)
+    {
+        Display.Require();
+        // The test display is 1280x720 (xvfb-run -s "-screen 0 1280x720x24").
+        var display = WindowSize.Display();
+        Skip.If(display is null, "The display does not say its size");
+        Skip.If(width <= display!.Value.Width && height <= display.Value.Height, "The display is larger than this window");
+        using var dir = new TempDir();
+        var psi = Executable.Start("--width", width.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--height", height.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frames", "1", "--data-dir", dir.Path);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(60)));
+        var text = output.Result + errors.Result;
+        Assert.True(p.ExitCode == 2, $"exit code {p.ExitCode}\n{text}");
+        Assert.Equal($"[Error] A window of {width}x{height} does not fit the display ({display.Value.Width}x{display.Value.Height}); give --width and --height within it",
+            Assert.Single(Lines(text)));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(dir.Path));
+    }
+
+    private static List<string> Lines(string output) =>
+        output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
 
     [Theory]
     [InlineData("")]

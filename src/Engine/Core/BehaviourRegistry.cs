@@ -64,6 +64,9 @@ internal sealed class BehaviourList
 
     public int Count => _count;
 
+    /// <summary>Slots in use, holes included.</summary>
+    public int Slots => _count + _holes;
+
     public IReadOnlyList<Bucket> Buckets => _buckets;
 
     public void Add(Behaviour b, int order)
@@ -115,6 +118,16 @@ internal sealed class BehaviourList
             bucket.Holes = 0;
         }
         _holes = 0;
+    }
+
+    /// <summary>
+    /// Close the holes once they are at least as many as the behaviours left, for a list that is never walked
+    /// (so it would otherwise grow by one slot for every behaviour ever made). Cheap on average: each compaction
+    /// follows as many removals as it moves entries.
+    /// </summary>
+    public void CompactWhenSparse()
+    {
+        if (_holes >= 64 && _holes >= _count) Compact();
     }
 
     /// <summary>Every behaviour in order (for rare walks such as application events).</summary>

@@ -13,6 +13,12 @@ public sealed class EngineHostOptions
 
     /// <summary>Name of the empty scene the host starts with.</summary>
     public string StartSceneName { get; init; } = "Start";
+
+    /// <summary>
+    /// Hold the data folder (<see cref="DataFolderLock"/>) from construction to disposal: a game does, so a second
+    /// game on the same folder is refused with <see cref="DataFolderInUseException"/> before it reads anything.
+    /// </summary>
+    public bool LockDataFolder { get; init; }
 }
 
 /// <summary>
@@ -40,21 +46,32 @@ public sealed class EngineHost : IDisposable
     private bool _disposed;
     private bool _quitting;
     private double _fixedAccumulator;
+    private readonly DataFolderLock? _folderLock;
 
     public EngineHost(EngineHostOptions? options = null)
     {
         options ??= new EngineHostOptions();
+        DataDirectory = options.DataDirectory ?? DataFolder.Resolve();
+        // First of all: a folder another game holds is left untouched.
+        _folderLock = options.LockDataFolder ? DataFolderLock.Acquire(DataDirectory) : null;
         _previous = _current;
         _current = this;
         Threading.MainThreadDispatcher.Current = Dispatcher;
         Time = new GameTime(options.Clock ?? new StopwatchClock());
-        DataDirectory = options.DataDirectory ?? DataFolder.Resolve();
         ContentDirectory = options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "Content");
         Scheduler = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
         Scenes.CreateScene(options.StartSceneName);
         Resources = new Resources(this, Path.Combine(ContentDirectory, "Resources"));
-        Preferences = new Preferences(Path.Combine(DataDirectory, "prefs.json"));
+        try
+        {
+            Preferences = new Preferences(Path.Combine(DataDirectory, "prefs.json"));
+        }
+        catch
+        {
+            _folderLock?.Dispose();
+            throw;
+        }
         Application = new ApplicationEvents(this);
     }
 
@@ -124,6 +141,9 @@ public sealed class EngineHost : IDisposable
 
     public int BehaviourCount => _behaviours.Count;
 
+    /// <summary>Slots the list of every behaviour takes, holes of removed ones included (tests of its bound).</summary>
+    internal int BehaviourSlots => _behaviours.Slots;
+
     public bool IsQuitRequested { get; private set; }
 
     /// <summary>Run one frame of <paramref name="deltaSeconds"/> (default: one frame at the target rate).</summary>
@@ -171,6 +191,7 @@ public sealed class EngineHost : IDisposable
         Scheduler.Resume(RoutinePhase.EndOfFrame);
 
         RunDestruction();
+        if (_walking == 0) _behaviours.CompactWhenSparse();
         phaseEnded?.Invoke("end of frame");
     }
 
@@ -386,5 +407,7 @@ public sealed class EngineHost : IDisposable
             _current = _previous;
             Threading.MainThreadDispatcher.Current = _previous?.Dispatcher;
         }
+        // The last write is done: the folder is free for the next game.
+        _folderLock?.Dispose();
     }
 }

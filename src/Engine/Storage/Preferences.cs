@@ -115,9 +115,11 @@ public sealed class Preferences
     {
         if (!File.Exists(FilePath)) return;
         var unreadable = new List<(string Key, string Raw, string Reason)>();
+        byte[]? bytes = null;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
+            bytes = File.ReadAllBytes(FilePath);
+            using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("The file holds no object of entries");
             foreach (var prop in doc.RootElement.EnumerateObject())
             {
@@ -128,11 +130,56 @@ public sealed class Preferences
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException)
         {
             _values.Clear();
+            unreadable.Clear();
+            // A file cut short (a crash or a full disk mid-write) still holds the entries before the cut: those are
+            // read, and the whole file is kept aside with what came after.
+            var salvaged = bytes is null ? 0 : Salvage(bytes, unreadable);
             var aside = AtomicFile.KeepAside(FilePath);
-            Log.Error($"Preferences file '{FilePath}' could not be read ({e.Message}); kept it as '{aside}' and started empty");
-            return;
+            if (salvaged == 0 && unreadable.Count == 0)
+            {
+                Log.Error($"Preferences file '{FilePath}' could not be read ({e.Message}); kept it as '{aside}' and started empty");
+                return;
+            }
+            _dirty = true;
+            Log.Error($"Preferences file '{FilePath}' could not be read past its first {salvaged + unreadable.Count} entries ({e.Message}); "
+                + $"kept it as '{aside}' and used the entries before the fault");
         }
         if (unreadable.Count > 0) KeepEntriesAside(unreadable);
+    }
+
+    /// <summary>
+    /// Reads the whole entries at the start of a file that cannot be read to its end, up to the first fault, into
+    /// the store (and those of the wrong kind into <paramref name="unreadable"/>); returns how many were read.
+    /// </summary>
+    private int Salvage(byte[] bytes, List<(string Key, string Raw, string Reason)> unreadable)
+    {
+        var read = 0;
+        var bom = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+        var reader = new Utf8JsonReader(bytes.AsSpan(bom));
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return 0;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var key = reader.GetString()!;
+                if (!reader.Read()) break;
+                var start = bom + (int)reader.TokenStartIndex;
+                // Throws when the value is cut: the entries before it stand.
+                reader.Skip();
+                var raw = bytes.AsSpan(start, bom + (int)reader.BytesConsumed - start);
+                using var value = JsonDocument.Parse(raw.ToArray());
+                if (Read(value.RootElement, out var entry) is { } reason) unreadable.Add((key, value.RootElement.GetRawText(), reason));
+                else
+                {
+                    _values[key] = entry;
+                    read++;
+                }
+            }
+        }
+        catch (JsonException)
+        {
+        }
+        return read;
     }
 
     /// <summary>Reads one entry; the reason it cannot be read, or null.</summary>

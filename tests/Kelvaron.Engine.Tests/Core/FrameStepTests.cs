@@ -164,4 +164,20 @@ public sealed class FrameStepTests : IDisposable
         EngineObject.DestroyImmediate(second.GameObject);
         Assert.Null(Camera.Main);
     }
+
+    [Fact]
+    public void Objects_made_and_destroyed_all_fight_long_leave_the_behaviour_registry_as_small_as_what_lives()
+    {
+        var keep = Add<Inert>("kept");
+        for (var frame = 0; frame < 200; frame++)
+        {
+            // Effects that never step (no update of their own) come and go every frame.
+            for (var i = 0; i < 50; i++) EngineObject.Destroy(new GameObject("effect").AddComponent<Inert>().GameObject);
+            _t.Step();
+        }
+        Assert.Equal(1, _t.Host.BehaviourCount);
+        Assert.InRange(_t.Host.BehaviourSlots, 1, 200);
+        Assert.False(keep.GameObject.IsDestroyed);
+    }
 }
+

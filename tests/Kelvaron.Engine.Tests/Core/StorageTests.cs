@@ -52,6 +52,53 @@ public class StorageTests
     }
 
     [Theory]
+    [InlineData(0.02)]  // inside the first key
+    [InlineData(0.1)]
+    [InlineData(0.25)]
+    [InlineData(0.33)]
+    [InlineData(0.5)]
+    [InlineData(0.61)]
+    [InlineData(0.75)]
+    [InlineData(0.9)]
+    [InlineData(0.999)] // only the closing brace is missing
+    public void A_preference_file_cut_short_keeps_every_entry_before_the_cut_and_the_whole_file_aside(double share)
+    {
+        var dir = TempDir();
+        var file = Path.Combine(dir, "prefs.json");
+        var full = new Preferences(file);
+        full.SetString("settings.localUserId", "local-7f3a9c");
+        full.SetString("settings.deviceId", "device-0b12");
+        full.SetInt("music", 1);
+        full.SetFloat("volume", 0.75f);
+        full.SetString("settings.language", "English");
+        full.SetInt("level", -12);
+        full.Save();
+        var text = File.ReadAllText(file);
+        var cut = (int)(text.Length * share);
+        File.WriteAllText(file, text[..cut]);
+
+        using var log = Log.Capture();
+        var p = new Preferences(file);
+
+        // An entry is before the cut when its closing brace is.
+        var before = full.Keys.Where(k => text.IndexOf('}', text.IndexOf("\"" + k + "\"", StringComparison.Ordinal)) < cut).ToList();
+        Assert.Equal(before.OrderBy(k => k, StringComparer.Ordinal), p.Keys.OrderBy(k => k, StringComparer.Ordinal));
+        foreach (var key in before)
+        {
+            Assert.Equal(full.GetString(key, "none"), p.GetString(key, "none"));
+            Assert.Equal(full.GetInt(key, 99), p.GetInt(key, 99));
+            Assert.Equal(full.GetFloat(key, 9.5f), p.GetFloat(key, 9.5f));
+        }
+        Assert.Single(log.Errors);
+        var aside = Assert.Single(Directory.GetFiles(dir, "prefs.json.corrupt-*"));
+        Assert.Equal(text[..cut], File.ReadAllText(aside));
+
+        // The entries read are written back whole at the next save.
+        p.Save();
+        Assert.Equal(before.Count, new Preferences(file).Count);
+    }
+
+    [Theory]
     [InlineData("{\"i\": 1.5}")]            // a fraction where a whole number belongs
     [InlineData("{\"i\": 4294967297}")]     // would wrap to 1
     [InlineData("{\"i\": 1e308}")]
@@ -84,6 +131,28 @@ public class StorageTests
         var again = new Preferences(file);
         Assert.Equal(3, again.Count);
         Assert.Equal("mine", again.GetString("password"));
+    }
+
+    [Fact]
+    public void A_held_data_folder_refuses_a_second_host_untouched_until_the_first_is_disposed()
+    {
+        var dir = Path.Combine(TempDir(), "data");
+        var first = new EngineHost(new EngineHostOptions { DataDirectory = dir, Clock = new ManualClock(), LockDataFolder = true });
+        first.Preferences.SetInt("level", 4);
+        first.Preferences.Save();
+        // The lock file itself cannot be opened while held: its length and time tell that it stayed.
+        static List<string> Files(string dir) => Directory.GetFiles(dir).Order()
+            .Select(f => f.EndsWith(DataFolderLock.FileName) ? $"{f} {new FileInfo(f).Length} {File.GetLastWriteTimeUtc(f):O}" : f + " " + File.ReadAllText(f)).ToList();
+        var files = Files(dir);
+
+        var refused = Assert.Throws<DataFolderInUseException>(() => new EngineHost(new EngineHostOptions { DataDirectory = dir, LockDataFolder = true }));
+        Assert.Equal($"The game is already running on the data folder '{Path.GetFullPath(dir)}'; close that game first", refused.Message);
+        Assert.Equal(files, Files(dir));
+        // Another folder is free, and so is this one once the first host is gone.
+        using (new EngineHost(new EngineHostOptions { DataDirectory = dir + "-other", LockDataFolder = true })) { }
+        first.Dispose();
+        using var second = new EngineHost(new EngineHostOptions { DataDirectory = dir, LockDataFolder = true });
+        Assert.Equal(4, second.Preferences.GetInt("level"));
     }
 
     [Fact]

@@ -51,7 +51,7 @@ public sealed class GameDriver : IDisposable
         _ownsDirectory = ownsDirectory;
         Directory.CreateDirectory(dataDirectory);
         Log = Kelvaron.Engine.Log.Capture();
-        Host = new EngineHost(new EngineHostOptions { DataDirectory = dataDirectory, Clock = Clock });
+        Host = new EngineHost(new EngineHostOptions { DataDirectory = dataDirectory, Clock = Clock, LockDataFolder = true });
         Host.Screen.Width = width;
         Host.Screen.Height = height;
         // Fights draw from the shared random source: a fixed seed makes every boot's fights draw alike, so a test

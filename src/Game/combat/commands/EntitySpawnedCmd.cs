@@ -71,7 +71,7 @@ public sealed class EntitySpawnedCmd : Command
     private void RecordModifiers(SkillCharacter character)
     {
         if (Entity.GetComponent<AppliedModifierList>() is not { } applied) return;
-        character.ModifierAdded += applied.modifiers.Add;
+        character.ModifierAdded += applied.Record;
     }
 
     /// <summary>

@@ -30,9 +30,14 @@ public sealed class DamageTickerRegistryComponent
     public int SkillCount => tickers.Count;
 }
 
-/// <summary>The skills a character has cast: each id once, every cast in order, and the last one.</summary>
+/// <summary>
+/// The skills a character has cast: each id once, the casts in order (the latest <see cref="OrderedKept"/> of
+/// them, so a fight that goes on for hours keeps a bounded list), and the last one.
+/// </summary>
 public sealed class CastSkillIdsComponent
 {
+    public const int OrderedKept = 1024;
+
     public readonly HashSet<SkillId> distinct = new();
     // Room for a few minutes of casts up front, so the fight's frames seldom grow it.
     public readonly List<SkillId> ordered = new(256);
@@ -41,15 +46,32 @@ public sealed class CastSkillIdsComponent
     public void Record(SkillId id)
     {
         distinct.Add(id);
-        ordered.Add(id);
+        RecentHistory.Append(ordered, id, OrderedKept);
         last = id;
     }
 }
 
-/// <summary>The modifiers applied to a character during the fight, in order.</summary>
+/// <summary>
+/// The modifiers applied to a character during the fight, in order: the latest <see cref="Kept"/> of them. An
+/// ended modifier holds its effects and its skill's state, so a never-ending fight must not keep them all.
+/// </summary>
 public sealed class AppliedModifierList
 {
+    public const int Kept = 256;
+
     public readonly List<Modifier> modifiers = new();
+
+    public void Record(Modifier modifier) => RecentHistory.Append(modifiers, modifier, Kept);
+}
+
+/// <summary>Appends to a list that keeps its latest entries: at <c>kept</c> entries the older half goes (no allocation).</summary>
+public static class RecentHistory
+{
+    public static void Append<T>(List<T> list, T item, int kept)
+    {
+        if (list.Count >= kept) list.RemoveRange(0, list.Count - kept / 2);
+        list.Add(item);
+    }
 }
 
 /// <summary>The (entity, skill) hits recorded during this frame.</summary>

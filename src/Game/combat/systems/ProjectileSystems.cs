@@ -50,6 +50,8 @@ public sealed class ProjectileLockTargetSystem(PromiseWorld promiseWorld, MapCol
 
     private Vector2 TargetPoint(Entity projectile, bool clamp)
     {
+        // The world appends to the list: without this the first creature ever found would stay the target.
+        candidates.Clear();
         promiseWorld.World.GetEntities(Creatures, candidates);
         for (var i = 0; i < candidates.Count; i++)
         {

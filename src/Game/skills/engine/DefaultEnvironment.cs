@@ -41,6 +41,8 @@ public sealed class DefaultEnvironment : IEnvironment
         var self = (character as DefaultSkillCharacter)?.Entity;
         var centre = character.Position() + offset;
         var result = new List<SkillCharacter>();
+        // The world appends to the list: last search's fighters would come back again (and pile up).
+        candidates.Clear();
         promiseWorld.World.GetEntities(Creatures, candidates);
         foreach (var candidate in candidates)
         {

@@ -144,4 +144,13 @@ public sealed class ServerTimeTests : IDisposable
         Assert.False(EntryClock.HasServerTime);
         lock (_server.Requests) Assert.Equal(5, _server.Requests.Count(r => r.StartsWith("/v2.1/", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void Without_a_service_address_every_lookup_fails_and_says_why_once_a_run()
+    {
+        _host.Host.Preferences.DeleteKey(EntrySettings.CountryLookupUrlKey);
+        using var log = Log.Capture();
+        for (var i = 0; i < 2; i++) Assert.False(Lookup());
+        Assert.Single(log.Messages, m => m == "CountryLookup: the service address is not configured");
+    }
 }

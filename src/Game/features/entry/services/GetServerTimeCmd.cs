@@ -46,13 +46,24 @@ public abstract class WebLookup<T>
                 // The address carries the access key: only the failure's kind is written.
                 if (!request.IsCompletedSuccessfully) Log.Warning($"{GetType().Name}: attempt {attempt} failed: {request.Exception?.GetBaseException().GetType().Name}");
             }
-            else if (attempt == 1)
+            else if (attempt == 1 && FirstWarningOfRun())
             {
+                // The lookup is retried all run long while the time is unknown: once is enough to say why it fails.
                 Log.Warning($"{GetType().Name}: the service address is not configured");
             }
             if (attempt < Attempts) yield return new WaitForSecondsRealtime(AttemptGap);
         }
         callback(false, default);
+    }
+
+    // The lookups that have said their address is missing, per running game (hosts of parallel tests apart).
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineHost, HashSet<Type>> Warned = new();
+
+    private bool FirstWarningOfRun()
+    {
+        if (EngineHost.Current is not { } host) return true;
+        var warned = Warned.GetOrCreateValue(host);
+        lock (warned) return warned.Add(GetType());
     }
 
     private bool TryParse(string text, out T result)
