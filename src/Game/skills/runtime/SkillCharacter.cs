@@ -201,6 +201,7 @@ public abstract class SkillCharacter
         var skill = TakeRetired(id, source) ?? skillFactory.Create(this, id, source);
         ongoingSkills.Add(skill);
         skillIds[skill] = id;
+        KindsMet.Skill(skill);
         skill.OnCast(this);
         channelingSkill = skill;
         if (!skill.IsChannelingFinish()) isChanneling = true;
@@ -487,6 +488,7 @@ public abstract class SkillCharacter
     public bool AddModifier(Modifier modifier)
     {
         ArgumentNullException.ThrowIfNull(modifier);
+        KindsMet.Modifier(modifier.Type());
         if (modifier.IsStandaloneEffect() || IsStatelessKind(modifier.Type()))
         {
             AddEffectModifier(modifier);
