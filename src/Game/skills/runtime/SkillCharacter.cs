@@ -652,7 +652,11 @@ public abstract class SkillCharacter
         if (spawnPosition == Unset) spawnPosition = Position();
         AdvanceRequirements(deltaTime);
         RemoveFinishedSkills();
-        for (var i = ongoingSkills.Count - 1; i >= 0; i--) ongoingSkills[i].Update(deltaTime);
+        // A skill's update may end others (a state that interrupts the running skills): those gone by their turn are passed over.
+        for (var i = ongoingSkills.Count - 1; i >= 0; i--)
+        {
+            if (i < ongoingSkills.Count) ongoingSkills[i].Update(deltaTime);
+        }
 
         if (pendingFinishRequests.Count > 0)
         {
