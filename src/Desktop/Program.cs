@@ -404,6 +404,8 @@ public static class HeadlessRunner
                 return 2;
             }
         }
+        // A developer's test fight closes with the kinds of skills, actions and modifiers it met.
+        if (fight && options.Developer) Log.Info(KV.Skills.KindsMet.Line());
         Log.Info($"Headless run finished after {host.Time.FrameCount} frames");
         var ended = !fight || KV.Combat.Record.FightEndLog.EndedCount > 0;
         if (!ended) Log.Error($"The test fight of {options.Fight} did not end within {frames} frames");

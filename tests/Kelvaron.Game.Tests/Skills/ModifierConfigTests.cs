@@ -39,10 +39,12 @@ public sealed class ModifierConfigTests
     }
 
     [Fact]
-    public void A_kind_without_a_class_is_refused_by_name()
+    public void Every_kind_has_its_configuration_and_a_number_outside_the_kinds_is_refused_by_name()
     {
-        var error = Assert.Throws<InvalidOperationException>(() => ModifierConfigFactory.CreateModifierConfig(ModifierType.Trip));
-        Assert.Equal("Missing logic to create modifier config of type Trip", error.Message);
+        foreach (var kind in Enum.GetValues<ModifierType>()) Assert.Equal(kind, ModifierConfigFactory.CreateModifierConfig(kind).ShowModifierType());
+        Assert.IsType<TripModifierConfig>(ModifierConfigFactory.CreateModifierConfig(ModifierType.Trip));
+        var error = Assert.Throws<InvalidOperationException>(() => ModifierConfigFactory.CreateModifierConfig((ModifierType)999));
+        Assert.Equal("Missing logic to create modifier config of type 999", error.Message);
     }
 
     [Fact]

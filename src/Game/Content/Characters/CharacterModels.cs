@@ -1,4 +1,5 @@
 using Kelvaron.Engine;
+using EngineCollider = Kelvaron.Engine.Collider;
 
 namespace KV.Content.Characters;
 
@@ -59,6 +60,13 @@ public static class CharacterModels
             Primary = new(0.32f, 0.38f, 0.46f), Secondary = new(0.18f, 0.2f, 0.26f), Skin = new(0.6f, 0.64f, 0.7f),
             Accent = new(0.5f, 0.58f, 0.7f), Eyes = new(0.4f, 0.9f, 1f), Hair = false, Helmet = true },
 
+        // The hex coven: the warden (its body is a box that its chain skill reshapes) and the imps it calls.
+        new() { Group = 108, Index = 1, DisplayName = "Hex Warden", Weapon = RigWeapon.Staff, Scale = 1.1f, Bulk = 1.15f,
+            Primary = new(0.22f, 0.42f, 0.46f), Secondary = new(0.12f, 0.22f, 0.26f), Skin = new(0.5f, 0.62f, 0.58f),
+            Accent = new(0.4f, 0.95f, 0.75f), Eyes = new(0.7f, 1f, 0.5f), Hair = false, Horns = true, Cape = true },
+        new() { Group = 109, Index = 1, DisplayName = "Hex Imp", Body = RigBody.Flyer, Weapon = RigWeapon.None, Scale = 0.7f,
+            Primary = new(0.2f, 0.5f, 0.45f), Secondary = new(0.1f, 0.3f, 0.28f), Eyes = new(0.8f, 1f, 0.4f) },
+
         // The boss: larger, with a strong accent.
         new() { Group = 107, Index = 1, DisplayName = "Gravelord Kethra", Team = RigTeam.Boss, Weapon = RigWeapon.GreatSword, Scale = 1.55f,
             Bulk = 1.5f, Primary = new(0.2f, 0.28f, 0.55f), Secondary = new(0.14f, 0.16f, 0.3f), Skin = new(0.38f, 0.5f, 0.72f),
@@ -95,7 +103,7 @@ public static class CharacterModels
         foreach (var spec in Catalog)
         {
             var s = spec;
-            resources.RegisterTemplate(PathOf(s), () => HeroFrameEffects.Attach(WithAim(WithBody(CharacterRigBuilder.Build(s), s.Scale)), s));
+            resources.RegisterTemplate(PathOf(s), () => HeroFrameEffects.Attach(WithAim(WithBody(CharacterRigBuilder.Build(s), s.Scale, BoxBodied(s))), s));
             resources.RegisterTemplate(ShadowPath(PathOf(s)), () => Afterimage(CharacterRigBuilder.Build(s)));
         }
     }
@@ -129,16 +137,31 @@ public static class CharacterModels
     /// A fighter's body on its model: a trigger capsule that hits and projectiles find, and the collision spheres the
     /// movement stands and pushes with.
     /// </summary>
-    private static GameObject WithBody(GameObject model, float scale)
+    private static GameObject WithBody(GameObject model, float scale, bool box)
     {
-        var body = model.AddComponent<CapsuleCollider>();
-        body.Center = new System.Numerics.Vector3(0, 1f * scale, 0);
-        body.Radius = 0.5f * scale;
-        body.Height = 2f * scale;
-        body.Direction = 1;
+        EngineCollider body;
+        if (box)
+        {
+            var square = model.AddComponent<BoxCollider>();
+            square.Center = new System.Numerics.Vector3(0, 1f * scale, 0);
+            square.Size = new System.Numerics.Vector3(1f * scale, 2f * scale, 0f);
+            body = square;
+        }
+        else
+        {
+            var capsule = model.AddComponent<CapsuleCollider>();
+            capsule.Center = new System.Numerics.Vector3(0, 1f * scale, 0);
+            capsule.Radius = 0.5f * scale;
+            capsule.Height = 2f * scale;
+            capsule.Direction = 1;
+            body = capsule;
+        }
         body.IsTrigger = true;
         var collision = model.AddComponent<KV.Combat.Collider>();
         collision.ownCollider1 = body;
         return model;
     }
+
+    /// <summary>The models whose body is a box hitbox rather than a capsule: the hex warden's, which its chain reshapes.</summary>
+    private static bool BoxBodied(CharacterRigSpec spec) => spec.Group == 108;
 }

@@ -16,8 +16,11 @@ public sealed partial class SetupCombatCmd
     /// <summary>Characters always preloaded besides the dungeon's own and the hero: the summons and pets of the game.</summary>
     public static readonly IReadOnlyList<CharacterId> FixedPreloadIds =
     [
-        new(100, 1), new(1501, 1), new(1501, 2), new(1501, 3), new(1502, 1), new(1502, 2), new(1502, 3), new(1502, 4),
+        new(100, 1), new(1501, 1), new(1501, 2), new(1501, 3), new(1502, 1), new(1502, 2), new(1502, 3), new(1502, 4), new(109, 1),
     ];
+
+    /// <summary>The trees kept for each summon of the fixed ids: a caster calls a few at a time.</summary>
+    public const int SummonTreeCount = 4;
 
     [ThreadStatic] private static bool absentReported;
 
@@ -129,6 +132,12 @@ public sealed partial class SetupCombatCmd
         {
             var id = CharacterOfKey(key);
             foreach (var (level, count) in levels) Add(characters.GetLevelStat(dungeon, id, level).ai, count, replace: false);
+        }
+        // A summon comes without a spawn of its own: its tree is kept for it all the same.
+        foreach (var id in FixedPreloadIds)
+        {
+            if (!characters.TryGetConstantStat(id, out _) || !characters.TryGetLevelStat(dungeon, id, 1, out var first)) continue;
+            if (!string.IsNullOrEmpty(first.ai) && first.ai != Utils.NullTag && !table.Exists(e => e.Name == first.ai)) Add(first.ai, SummonTreeCount, replace: true);
         }
         Add(hero.GroupId == 1 ? "CHARACTER_1" : "MONSTER_TEST", 2, replace: true);
         Add(Utils.NullTag, 1, replace: true);

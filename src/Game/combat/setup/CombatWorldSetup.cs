@@ -29,6 +29,7 @@ public sealed partial class SetupCombatCmd
         {
             UiRoot = KV.Core.Resources.UiCameras.Get(KV.Core.Resources.UiLayer.UI_1),
             CharacterToControl = new KV.Config.CharacterConfigId(HeroCharacterId.GroupId, HeroCharacterId.SubId),
+            BossCharacterId = BossOfNode(),
         };
         Player1 = new PlayerController(1, HeroUniqueId, World);
         InjectionBinder.Unbind<PlayerController>(CombatBindingName.Player1Controller);
@@ -43,6 +44,21 @@ public sealed partial class SetupCombatCmd
         InjectionBinder.Unbind<PromiseWorld>();
         InjectionBinder.Bind<PromiseWorld>().ToValue(World).ToInject(false);
         return Damage.Ready;
+    }
+
+    /// <summary>The first monster of the node's spawns whose role is the boss; none on a node without a boss.</summary>
+    private KV.Config.CharacterConfigId? BossOfNode()
+    {
+        if (SpawnConfig?.Data is not { } data) return null;
+        var monsters = configManager.Get<KV.Config.MonsterConfig>();
+        foreach (var text in data.MonsterIds())
+        {
+            if (string.IsNullOrEmpty(text)) continue;
+            var id = new KV.Config.CharacterId(text);
+            if (monsters.TryGetConstantStat(id, out var stat) && stat.GetRole() == KV.Config.CharacterRole.Boss)
+                return new KV.Config.CharacterConfigId(id.GroupId, id.SubId);
+        }
+        return null;
     }
 
     // ---- step 11 ----

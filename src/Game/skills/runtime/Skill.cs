@@ -408,6 +408,7 @@ public abstract class Skill
         {
             if (!IsEventTriggerable(e)) return;
             var type = e.Action().ShowActionType();
+            KindsMet.Action(type);
             if (type is ActionType.CastProjectile or ActionType.Impact)
             {
                 launchedProjectiles.AddRange(LaunchProjectiles(e));

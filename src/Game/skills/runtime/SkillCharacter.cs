@@ -201,6 +201,7 @@ public abstract class SkillCharacter
         var skill = TakeRetired(id, source) ?? skillFactory.Create(this, id, source);
         ongoingSkills.Add(skill);
         skillIds[skill] = id;
+        KindsMet.Skill(skill);
         skill.OnCast(this);
         channelingSkill = skill;
         if (!skill.IsChannelingFinish()) isChanneling = true;
@@ -487,6 +488,7 @@ public abstract class SkillCharacter
     public bool AddModifier(Modifier modifier)
     {
         ArgumentNullException.ThrowIfNull(modifier);
+        KindsMet.Modifier(modifier.Type());
         if (modifier.IsStandaloneEffect() || IsStatelessKind(modifier.Type()))
         {
             AddEffectModifier(modifier);
@@ -650,7 +652,11 @@ public abstract class SkillCharacter
         if (spawnPosition == Unset) spawnPosition = Position();
         AdvanceRequirements(deltaTime);
         RemoveFinishedSkills();
-        for (var i = ongoingSkills.Count - 1; i >= 0; i--) ongoingSkills[i].Update(deltaTime);
+        // A skill's update may end others (a state that interrupts the running skills): those gone by their turn are passed over.
+        for (var i = ongoingSkills.Count - 1; i >= 0; i--)
+        {
+            if (i < ongoingSkills.Count) ongoingSkills[i].Update(deltaTime);
+        }
 
         if (pendingFinishRequests.Count > 0)
         {

@@ -20,6 +20,7 @@ public class SkillLoopableElementFactory
     public virtual ILoopableElement? Produce(SkillCharacter caster, Skill skill, SkillId skillId, BaseEvent e, SkillCastingSource source, object? args)
     {
         var action = e.Action();
+        KindsMet.Action(action.ShowActionType());
         switch (action.ShowActionType())
         {
             case ActionType.Jump:

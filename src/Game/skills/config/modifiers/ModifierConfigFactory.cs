@@ -7,6 +7,7 @@ public static class ModifierConfigFactory
     {
         [ModifierType.Stagger] = () => new StaggerModifierConfig(),
         [ModifierType.Stun] = () => new StunModifierConfig(),
+        [ModifierType.Trip] = () => new TripModifierConfig(),
         [ModifierType.Launcher] = () => new LauncherModifierConfig(),
         [ModifierType.Blast] = () => new BlastModifierConfig(),
         [ModifierType.Knockdown] = () => new KnockdownModifierConfig(),
@@ -63,7 +64,7 @@ public static class ModifierConfigFactory
         [ModifierType.HealByRawAtkUponEnemyHit] = () => new HealByRawAtkUponEnemyHitModifierConfig(),
     };
 
-    /// <summary>A new configuration of the kind's class with all defaults; a kind without a class (Trip) fails by name.</summary>
+    /// <summary>A new configuration of the kind's class with all defaults; a kind without a class fails by name.</summary>
     public static BaseModifierConfig CreateModifierConfig(ModifierType type) =>
         Makers.TryGetValue(type, out var make)
             ? make()
