@@ -21,9 +21,10 @@ public static class Program
         var heroLevel = new Option<int?>("--hero-level") { Description = "The test hero's level in the --fight test fight (a level of its level table)", CustomParser = r => Count(r, "--hero-level") };
         var roadTour = new Option<string?>("--road-tour") { Description = "Developer: walk the main road as a new player and save a screenshot of each screen in this folder", CustomParser = r => Value(r, "--road-tour") };
         var damageBench = new Option<string?>("--damage-bench") { Description = "Developer: print the damage formula's table for the given stats (for example \"RawAtk=500,RawDef=200\") and exit", CustomParser = r => Value(r, "--damage-bench") };
+        var iconSheet = new Option<string?>("--icon-sheet") { Description = "Developer: paint every icon the game names as one PNG in this folder (its name as the file name), with a contact sheet, and exit", CustomParser = r => Value(r, "--icon-sheet") };
         var crowd = new Option<int>("--crowd") { Description = "Fighters in the CrowdBench developer scene", DefaultValueFactory = _ => Galleries.CrowdBench.DefaultCrowd, CustomParser = r => Count(r, "--crowd", Galleries.CrowdBench.MaxCrowd) ?? 0 };
 
-        var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir, width, height, screenshot, crowd, seed, fight, heroLevel, roadTour, damageBench };
+        var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir, width, height, screenshot, crowd, seed, fight, heroLevel, roadTour, damageBench, iconSheet };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0 && !parsed.Tokens.Any(t => t.Value is "--help" or "-h" or "-?"))
         {
@@ -51,6 +52,7 @@ public static class Program
                 HeroLevel = result.GetValue(heroLevel),
                 RoadTour = result.GetValue(roadTour),
                 DamageBench = result.GetValue(damageBench),
+                IconSheet = result.GetValue(iconSheet),
             };
             exitCode = Run(options);
         });
@@ -138,6 +140,7 @@ public static class Program
             Log.Error(tooLarge);
             return 2;
         }
+        if (options.IconSheet is { } sheetFolder) return IconSheet(options, sheetFolder);
         if (TestFight(options, out var fightError) is var testFight && fightError is not null)
         {
             Log.Error(fightError);
@@ -296,6 +299,25 @@ public static class Program
     }
 
     /// <summary>Whether a scene name belongs to a builder marked developer-only.</summary>
+    /// <summary>The icon sheet of the command line: every named icon as a PNG in the folder; one line says how many differ.</summary>
+    private static int IconSheet(DesktopOptions options, string folder)
+    {
+        if (!options.Developer)
+        {
+            Log.Error("--icon-sheet needs --developer");
+            return 2;
+        }
+        if (folder.Trim().Length == 0)
+        {
+            Log.Error("--icon-sheet needs a folder, not an empty value");
+            return 2;
+        }
+        var result = KV.Dev.IconSheet.WriteAll(Path.GetFullPath(folder), Path.Combine(AppContext.BaseDirectory, "Content"));
+        Log.Info(result.Summary());
+        if (result.Shared.Count > 0) Log.Info("Icons that share a picture: " + string.Join(", ", result.Shared));
+        return 0;
+    }
+
     /// <summary>The damage formula bench of the command line: its table on the standard output, or one line for bad inputs.</summary>
     private static int DamageBench(DesktopOptions options, string inputs)
     {
@@ -362,6 +384,9 @@ public sealed class DesktopOptions
 
     /// <summary>The seed of every fight's random draws; none: unseeded.</summary>
     public int? Seed { get; init; }
+    /// <summary>The folder the icon sheet is written to; null: no sheet.</summary>
+    public string? IconSheet { get; init; }
+
     /// <summary>The inputs of the damage formula bench to print; null: no bench.</summary>
     public string? DamageBench { get; init; }
 

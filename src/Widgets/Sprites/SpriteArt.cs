@@ -26,17 +26,21 @@ public static class UIStyle
     public static readonly Color TextDim = new(0.62f, 0.66f, 0.74f);
     public static readonly Color Accent = new(0.98f, 0.72f, 0.25f);
 
-    /// <summary>Rarity colours by rarity number: empty, common, magic, epic, legendary, mythic, ultimate, ultimate 2.</summary>
+    /// <summary>
+    /// Rarity colours by rarity number: empty, common, magic (blue), epic (purple), legendary (orange), mythic (red),
+    /// ultimate (gold), ultimate 2 (cyan). The one palette of rarity frames, rarity names and painted icons; the HUD
+    /// table's rarity text styles hold the same colours.
+    /// </summary>
     public static readonly Color[] Rarity =
     [
         new(0.36f, 0.38f, 0.44f),
-        new(0.70f, 0.72f, 0.76f),
-        new(0.32f, 0.78f, 0.38f),
-        new(0.27f, 0.56f, 0.98f),
-        new(0.68f, 0.38f, 0.94f),
-        new(0.99f, 0.62f, 0.16f),
-        new(0.94f, 0.26f, 0.26f),
-        new(0.22f, 0.88f, 0.86f),
+        new(0.85f, 0.85f, 0.85f),
+        new(0.35f, 0.65f, 1f),
+        new(0.70f, 0.40f, 1f),
+        new(1f, 0.65f, 0.15f),
+        new(1f, 0.30f, 0.30f),
+        new(1f, 0.85f, 0.30f),
+        new(0.30f, 1f, 0.90f),
     ];
 
     public static Color RarityColor(int rarity) => Rarity[Math.Clamp(rarity, 0, Rarity.Length - 1)];
@@ -118,8 +122,8 @@ public static class SpriteStyle
             Kind = UISpriteKind.Icon,
             Width = 64,
             Height = 64,
-            Shape = ShapeOf(n, h),
-            Color = ColorOf(n, h),
+            Shape = ShapeOf(n),
+            Color = ColorOf(n),
         };
     }
 
@@ -172,7 +176,8 @@ public static class SpriteStyle
         return false;
     }
 
-    public static SpriteShape ShapeOf(string n, uint h)
+    /// <summary>The outline an icon's name reads as (what its painting is mostly made of); a circle when no word says.</summary>
+    public static SpriteShape ShapeOf(string n)
     {
         if (Has(n, "notify", "dot", "badge")) return SpriteShape.Notify;
         if (Has(n, "lock")) return SpriteShape.Lock;
@@ -198,12 +203,11 @@ public static class SpriteStyle
         if (Has(n, "box", "chest", "bag", "reward", "card")) return SpriteShape.RoundedSquare;
         if (Has(n, "skill", "exp", "level")) return SpriteShape.Hexagon;
         if (Has(n, "avatar", "profile", "quest", "mission")) return SpriteShape.Circle;
-        SpriteShape[] pool = [SpriteShape.Circle, SpriteShape.Diamond, SpriteShape.Hexagon, SpriteShape.RoundedSquare,
-            SpriteShape.Triangle, SpriteShape.Star, SpriteShape.Shield, SpriteShape.Gem];
-        return pool[(h >> 16) % (uint)pool.Length];
+        return SpriteShape.Circle;
     }
 
-    public static Color ColorOf(string n, uint h)
+    /// <summary>The main colour an icon's name reads as; a neutral grey-blue when no word says.</summary>
+    public static Color ColorOf(string n)
     {
         if (Has(n, "notify", "red", "fire", "hp", "heal", "heart")) return new Color(0.94f, 0.30f, 0.26f);
         if (Has(n, "video")) return new Color(0.96f, 0.38f, 0.55f);
@@ -216,16 +220,17 @@ public static class SpriteStyle
         if (Has(n, "stamina", "energy", "lightning")) return new Color(1f, 0.88f, 0.30f);
         if (Has(n, "dust")) return new Color(0.86f, 0.78f, 0.58f);
         if (Has(n, "shard", "fragment")) return new Color(0.72f, 0.50f, 0.98f);
-        return Color.FromHsv((h & 0xFFFF) / 65535f, 0.55f, 0.92f);
+        return new Color(0.55f, 0.62f, 0.78f);
     }
 }
 
 /// <summary>Draws generated sprite and texture images (RGBA, top row first).</summary>
 public static class SpriteArt
 {
-    public static ImageRgba Render(UISpriteData s, int size = 64) => s.Kind switch
+    /// <summary>A sprite's image: icons from the icon painter (<paramref name="size"/> pixels square), frames and fills by their look.</summary>
+    public static ImageRgba Render(UISpriteData s, int size = IconPainter.DefaultSize) => s.Kind switch
     {
-        UISpriteKind.Icon => Icon(s, size),
+        UISpriteKind.Icon => IconPainter.Paint(s.Name, size),
         UISpriteKind.Empty => new ImageRgba(4, 4),
         UISpriteKind.Plain => Solid(s.Width, s.Height, s.Color),
         _ => FrameImage(s),
@@ -256,72 +261,6 @@ public static class SpriteArt
             img.Set(x, y, c with { A = c.A * cov });
         }
         return img;
-    }
-
-    private static ImageRgba Icon(UISpriteData s, int size)
-    {
-        var img = new ImageRgba(size, size);
-        float px = 2f / size;
-        var baseColor = s.Color;
-        var light = Color.Lerp(baseColor, Color.White, 0.35f);
-        var dark = new Color(baseColor.R * 0.62f, baseColor.G * 0.62f, baseColor.B * 0.62f);
-        var rim = new Color(baseColor.R * 0.35f, baseColor.G * 0.35f, baseColor.B * 0.38f);
-        uint h = SpriteStyle.Hash(s.Name);
-        int glyph = (int)(h % 5);
-        for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            var p = new Vector2((x + 0.5f) * px - 1f, 1f - (y + 0.5f) * px);
-            float d = Sdf(s.Shape, p);
-            float cov = Math.Clamp(0.5f - d / px, 0f, 1f);
-            float shadowCov = Math.Clamp(0.5f - (Sdf(s.Shape, p + new Vector2(-0.03f, 0.08f)) - 0.02f) / (px * 2.5f), 0f, 1f) * 0.4f;
-            Color c;
-            if (cov > 0)
-            {
-                float t = (p.Y + 1f) * 0.5f;
-                c = Color.Lerp(dark, light, t);
-                float rimT = Math.Clamp((d + 0.11f) / (px * 1.5f), 0f, 1f);
-                c = Color.Lerp(c, rim, rimT);
-                float hl = new Vector2((p.X + 0.28f) / 0.42f, (p.Y - 0.42f) / 0.22f).Length();
-                if (hl < 1f) c = Color.Lerp(c, Color.White, (1f - hl) * 0.35f);
-                float gd = Glyph(s.Shape, glyph, p);
-                float gcov = Math.Clamp(0.5f - gd / px, 0f, 1f);
-                c = Color.Lerp(c, Color.White, gcov * 0.7f);
-                c = c with { A = 1f };
-            }
-            else
-            {
-                c = Color.Clear;
-            }
-            // Body over its soft drop shadow.
-            float a = cov + shadowCov * (1f - cov);
-            if (a <= 0) continue;
-            var outC = new Color(c.R * cov / a, c.G * cov / a, c.B * cov / a, a);
-            img.Set(x, y, outC);
-        }
-        return img;
-    }
-
-    private static float Glyph(SpriteShape shape, int kind, Vector2 p)
-    {
-        switch (shape)
-        {
-            case SpriteShape.Coin: return MathF.Abs(p.Length() - 0.52f) - 0.07f;
-            case SpriteShape.Notify: return p.Length() - 0.18f;
-            case SpriteShape.Lock: return (p - new Vector2(0, -0.28f)).Length() - 0.12f;
-            case SpriteShape.Plus or SpriteShape.Check or SpriteShape.Arrow or SpriteShape.Bolt or SpriteShape.Key or SpriteShape.Sword:
-                return 1f;
-        }
-        var q = p / 0.3f;
-        float d = kind switch
-        {
-            0 => q.Length() - 0.55f,
-            1 => MathF.Abs(q.Length() - 0.7f) - 0.18f,
-            2 => (MathF.Abs(q.X) + MathF.Abs(q.Y)) * 0.7071f - 0.5f,
-            3 => Math.Min(Box(q, 0.75f, 0.18f), Box(q, 0.18f, 0.75f)),
-            _ => Math.Min(Box(q - new Vector2(0, 0.45f), 0.75f, 0.14f), Box(q + new Vector2(0, 0.45f), 0.75f, 0.14f)),
-        };
-        return d * 0.3f;
     }
 
     private static readonly Vector2[] StarPts = MakeStar();
@@ -415,21 +354,7 @@ public static class SpriteArt
         return Vector2.Max(d, Vector2.Zero).Length() + Math.Min(Math.Max(d.X, d.Y), 0f);
     }
 
-    private static float Polygon(Vector2 p, Vector2[] v)
-    {
-        float d = Vector2.DistanceSquared(p, v[0]);
-        float sign = 1f;
-        for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
-        {
-            var e = v[j] - v[i];
-            var w = p - v[i];
-            var b = w - e * Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0f, 1f);
-            d = Math.Min(d, b.LengthSquared());
-            bool c1 = p.Y >= v[i].Y, c2 = p.Y < v[j].Y, c3 = e.X * w.Y > e.Y * w.X;
-            if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) sign = -sign;
-        }
-        return sign * MathF.Sqrt(d);
-    }
+    private static float Polygon(Vector2 p, Vector2[] v) => Sd.Polygon(p, v);
 
     /// <summary>A background picture for a texture key: a soft vertical gradient with a few light discs.</summary>
     public static ImageRgba Background(string key, int w = 320, int h = 180)

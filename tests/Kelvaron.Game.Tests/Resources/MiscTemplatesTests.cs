@@ -50,8 +50,7 @@ public class MiscTemplatesTests
     [Fact]
     public void Every_resource_of_the_bar_has_an_icon_of_its_own()
     {
-        var looks = ResourcesView.EntryOrder.Select(t => ButtonPrice.IconOf(t)).Select(SpriteStyle.Describe)
-            .Select(d => (d.Shape, d.Color)).ToList();
+        var looks = ResourcesView.EntryOrder.Select(t => Convert.ToHexString(IconPainter.Paint(ButtonPrice.IconOf(t), 48).Pixels)).ToList();
         Assert.Equal(looks.Count, looks.Distinct().Count());
         Assert.NotEqual(SpriteStyle.Describe("icon_gold").Shape, SpriteStyle.Describe(ButtonPrice.IconOf(ResourceType.VideoCoin)).Shape);
     }

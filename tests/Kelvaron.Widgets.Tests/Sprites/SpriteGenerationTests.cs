@@ -15,7 +15,7 @@ public class SpriteGenerationTests
         var a = new UIImageProvider().GetSprite("IconAtlas1", name);
         var b = new UIImageProvider().GetSprite("OtherAtlas", name);
         Assert.Equal(a.Pixels, b.Pixels);
-        Assert.Equal(64, a.Width);
+        Assert.Equal(IconPainter.DefaultSize, a.Width);
         Assert.Contains(a.Pixels.Where((_, i) => i % 4 == 3), alpha => alpha > 200);
     }
 
@@ -24,7 +24,6 @@ public class SpriteGenerationTests
     {
         var p = new UIImageProvider();
         Assert.NotEqual(p.GetSprite("a", "icon_exp").Pixels, p.GetSprite("a", "icon_box").Pixels);
-        Assert.NotEqual(SpriteStyle.Describe("icon_a1").Color, SpriteStyle.Describe("icon_a2").Color);
     }
 
     [Theory]

@@ -72,7 +72,7 @@ public static class BossModeTemplates
         view.wg_selected = UiKit.Sprite(root, "wg_selected", "glow_select", 190, 290, 20).GameObject;
         view.wg_selected.SetActive(false);
         view.sp_frame = UiKit.Sprite(root, "sp_frame", "bg_1", 170, 270, 21);
-        view.sp_icon = UiKit.Sprite(root, "sp_icon", "icon_boss_107", 120, 120, 22, 0, 40, UISpriteType.Simple);
+        view.sp_icon = UiKit.Sprite(root, "sp_icon", "icon_boss_warden_arena", 120, 120, 22, 0, 40, UISpriteType.Simple);
         view.lb_name = UiKit.Label(root, "lb_name", string.Empty, UIStyle.SmallSize, 23, 0, -60, 160, 70);
         var rank = UiKit.Child(root, "wg_rank", 0, -115);
         view.wg_rank = rank;

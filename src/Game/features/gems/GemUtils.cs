@@ -182,12 +182,13 @@ public static class GemUtils
     public static string GetLevelText(GemCollectData gem, ConfigManager config, bool showZero) =>
         GetLevelText(gem.GemId, gem.Level, config, showZero, true, false);
 
-    /// <summary>"icon_gem_" with the shape and the rarity in lower case; empty for a stat without a record.</summary>
+    /// <summary>"icon_gem_" with the shape and the rarity in lower case and the stat (its first letter lowered): "icon_gem_square_epic_defFlat"; empty for a stat without a record.</summary>
     public static string GetGemIcon(GemId gemId, ConfigManager config)
     {
         if (GetGemInfo(gemId, config) is not { } info) return string.Empty;
         var shape = ConfigParsing.ParseEnum<MasterySlotShape>(info.ShapeName);
-        return "icon_gem_" + shape.ToString().ToLowerInvariant() + "_" + gemId.Rarity.ToString().ToLowerInvariant();
+        var stat = gemId.StatType.ToString();
+        return "icon_gem_" + shape.ToString().ToLowerInvariant() + "_" + gemId.Rarity.ToString().ToLowerInvariant() + "_" + char.ToLowerInvariant(stat[0]) + stat[1..];
     }
 
     // ---- random-gem looks ----

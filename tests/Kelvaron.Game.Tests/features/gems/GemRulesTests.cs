@@ -90,7 +90,7 @@ public sealed class GemRulesTests : IDisposable
     public void A_gems_icon_name_and_value_come_from_its_stat_record()
     {
         var square = new GemId(ItemStatType.DefFlat, Rarity.Epic, GemShape.Square);
-        Assert.Equal("icon_gem_square_epic", GemUtils.GetGemIcon(square, _kit.Config));
+        Assert.Equal("icon_gem_square_epic_defFlat", GemUtils.GetGemIcon(square, _kit.Config));
         Assert.Equal(string.Empty, GemUtils.GetGemIcon(new GemId(ItemStatType.BossDmgScale, Rarity.Epic, GemShape.Triangle), _kit.Config));
         Assert.Equal(15f * 2f, GemUtils.GetValue(square, 2, _kit.Config), 3);
         Assert.Equal(GemShape.Triangle, GemUtils.GetGemShape(ItemStatType.BossDmgScale, _kit.Config));

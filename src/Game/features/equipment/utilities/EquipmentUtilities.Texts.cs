@@ -136,17 +136,8 @@ public static partial class EquipmentUtilities
         return string.Create(CultureInfo.InvariantCulture, $"{(int)(c.R * 255):X2}{(int)(c.G * 255):X2}{(int)(c.B * 255):X2}");
     }
 
-    /// <summary>The colour of a rarity.</summary>
-    public static Color RarityColor(Rarity rarity) => rarity switch
-    {
-        Rarity.Common => new Color(0.85f, 0.85f, 0.85f),
-        Rarity.Magic => new Color(0.35f, 0.75f, 1f),
-        Rarity.Epic => new Color(0.75f, 0.45f, 1f),
-        Rarity.Legendary => new Color(1f, 0.65f, 0.15f),
-        Rarity.Mythic => new Color(1f, 0.3f, 0.3f),
-        Rarity.Ultimate or Rarity.Ultimate2 => new Color(1f, 0.9f, 0.3f),
-        _ => Color.White,
-    };
+    /// <summary>The colour of a rarity: the one rarity palette that frames, names and icons share (white for none).</summary>
+    public static Color RarityColor(Rarity rarity) => rarity == Rarity.Empty ? Color.White : UIStyle.RarityColor((int)rarity);
 
     /// <summary>Every stat type but Invalid, in declaration order.</summary>
     public static List<StatType> GetStatTypes() => Enum.GetValues<StatType>().Where(t => t != StatType.Invalid).ToList();

@@ -1,0 +1,65 @@
+using Kelvaron.Engine;
+
+namespace Kelvaron.Widgets.Tests.Sprites;
+
+/// <summary>The icon painter: pictures from what names mean, the same every time, each kind told apart.</summary>
+public class IconPainterTests
+{
+    private static string Key(string name) => Convert.ToHexString(IconPainter.PaintNew(name, 48).Pixels);
+
+    [Theory]
+    [InlineData("icon_helm_3_c1")]
+    [InlineData("icon_1_skill2_1")]
+    [InlineData("icon_gem_pentagon_mythic_hpScale")]
+    [InlineData("a_name_no_rule_knows")]
+    public void Painting_is_deterministic_and_cached(string name)
+    {
+        Assert.Equal(IconPainter.PaintNew(name, 64).Pixels, IconPainter.PaintNew(name, 64).Pixels);
+        Assert.Same(IconPainter.Paint(name, 64), IconPainter.Paint(name, 64));
+        Assert.Equal(IconPainter.PaintNew(name, 64).Pixels, IconPainter.Paint(name, 64).Pixels);
+    }
+
+    /// <summary>Groups whose members must all look different: slots, designs, weapon kinds, sizes, bosses, kinds.</summary>
+    public static TheoryData<string[]> Families => new()
+    {
+        new[] { "icon_weaponSlot", "icon_helmetSlot", "icon_chestArmorSlot", "icon_pantSlot", "icon_ringSlot", "icon_amuletSlot" },
+        new[] { "icon_helm_1_c1", "icon_helm_2_c1", "icon_helm_3_c1", "icon_helm_4_c1", "icon_helm_1_c2", "icon_helm_4_c2" },
+        new[] { "icon_weapon_1_c1", "icon_weapon_1_c2", "icon_chest_1_c1", "icon_pant_1_c1", "icon_ring_1_c1", "icon_amulet_1_c1" },
+        new[] { "icon_diamond", "icon_diamond_pack_1", "icon_diamond_pack_2", "icon_diamond_pack_3", "icon_diamond_pack_4" },
+        new[] { "icon_boss_warden_arena", "icon_boss_warden_reborn", "icon_boss_warden_ash", "icon_boss_warden_storm", "icon_boss_warden_night", "icon_boss_warden_last" },
+        new[] { "icon_potion_hp", "icon_potion_hpLarge", "icon_potion_power", "icon_potion_haste", "icon_potion_fireBomb", "icon_potion_iceBomb" },
+        new[] { "icon_gem_triangle_epic_atkFlat", "icon_gem_triangle_epic_atkScale", "icon_gem_square_epic_defFlat", "icon_gem_triangle_legendary_atkFlat" },
+        new[] { "icon_1_skill1_1", "icon_1_skill2_1", "icon_1_skill3_1", "icon_2_skill1_1", "icon_1_passiveEvent1", "icon_1_normalAttack" },
+        new[] { "icon_towerKey", "icon_bossKey", "icon_altarKey", "icon_key_adventure", "icon_chest", "icon_chestLock", "icon_card_all" },
+        new[] { "icon_setting", "icon_settings", "icon_mode_boss", "icon_bossMode", "icon_feature_bossmode" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Families))]
+    public void Each_member_of_a_family_has_its_own_picture(string[] names)
+    {
+        var keys = names.Select(Key).ToList();
+        Assert.Equal(names.Length, keys.Distinct().Count());
+    }
+
+    [Fact]
+    public void Rarity_goods_are_painted_in_the_rarity_palette()
+    {
+        // The middle of a gem is lit in its rarity's colour: its hue is the palette's.
+        foreach (var (rarity, word) in new[] { (3, "epic"), (4, "legendary"), (5, "mythic") })
+        {
+            var img = IconPainter.PaintNew("icon_gem_square_" + word, 64);
+            var c = img.Get(32, 40);
+            var want = UIStyle.RarityColor(rarity);
+            Assert.True(Hue(c) - Hue(want) is > -0.06f and < 0.06f, $"{word}: {c} against {want}");
+        }
+    }
+
+    private static float Hue(Color c)
+    {
+        float max = MathF.Max(c.R, MathF.Max(c.G, c.B)), min = MathF.Min(c.R, MathF.Min(c.G, c.B)), d = max - min;
+        if (d <= 0) return 0;
+        float h = max == c.R ? (c.G - c.B) / d % 6 : max == c.G ? (c.B - c.R) / d + 2 : (c.R - c.G) / d + 4;
+        return (h < 0 ? h + 6 : h) / 6f;
+    }
+}
