@@ -192,6 +192,10 @@ public class QuestUnlockNotifyPopup : BasePopup
 {
     public const float ShownSeconds = 2f;
 
+    /// <summary>Where the toast stands (screen units from the centre of a 1280 × 720 screen) and its size.</summary>
+    public const float CentreX = -440, CentreY = 158;
+    public const int Width = 370, Height = 84;
+
     public ItemView? cell;
     public UILabel? lbTitle, lbDesc;
 
@@ -309,10 +313,14 @@ public static class QuestTemplates
         var root = UiKit.Root(nameof(QuestUnlockNotifyPopup));
         var popup = root.AddComponent<QuestUnlockNotifyPopup>();
         UiKit.Panel(root, 20);
-        UiKit.Sprite(root, "Background", "bg_popup_frame", 560, 110, 0, 0, 270);
-        popup.cell = ScenesTemplates.Cell(root, 80, 2, -220, 270);
-        popup.lbTitle = UiKit.Label(root, "lb_title", string.Empty, TextSizes.Body, 2, 40, 290, 420, 32, UIStyle.Accent);
-        popup.lbDesc = UiKit.Label(root, "lb_desc", string.Empty, TextSizes.Small, 2, 40, 250, 420, 40);
+        // A compact toast at the left edge, under the fight's top bars and beside the result screen's title and
+        // stars: it covers neither the fight's hero, stage and timer bars nor what a result screen says.
+        var x = QuestUnlockNotifyPopup.CentreX;
+        var y = QuestUnlockNotifyPopup.CentreY;
+        UiKit.Sprite(root, "Background", "bg_popup_frame", QuestUnlockNotifyPopup.Width, QuestUnlockNotifyPopup.Height, 0, x, y);
+        popup.cell = ScenesTemplates.Cell(root, 64, 2, x - 140, y);
+        popup.lbTitle = UiKit.Label(root, "lb_title", string.Empty, TextSizes.Body, 2, x + 36, y + 18, 270, 30, UIStyle.Accent);
+        popup.lbDesc = UiKit.Label(root, "lb_desc", string.Empty, TextSizes.Small, 2, x + 36, y - 16, 270, 34);
         // The notice takes no taps: what lies under it stays usable while it shows.
         foreach (var collider in root.GetComponentsInChildren<UIBoxCollider>(true)) collider.Enabled = false;
         return root;
