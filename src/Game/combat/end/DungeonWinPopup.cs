@@ -221,7 +221,7 @@ public sealed class DungeonWinPopup : BasePopup
             }
             if (i < starMarks.Length) starMarks[i].GameObject.SetActive(false);
         }
-        if (lbGold is not null) lbGold.Text = "+" + result.gold.ToString(System.Globalization.CultureInfo.InvariantCulture) + " gold";
+        if (lbGold is not null) lbGold.Text = "+" + GoldShown(result).ToString(System.Globalization.CultureInfo.InvariantCulture) + " gold";
         if (lbTime is not null) lbTime.Text = $"{result.battleTime / 60:d2}:{result.battleTime % 60:d2}";
         if (lbDamage is not null) lbDamage.Text = result.DamageTaken.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + " taken";
         figures?.SetActive(false);
@@ -231,6 +231,18 @@ public sealed class DungeonWinPopup : BasePopup
         rewards?.Hide();
         ShowButtons(false);
         StartRoutine(Stars(result));
+    }
+
+    /// <summary>
+    /// The gold the figures name: all the gold the win screen's cells list (the clear's, the kills' and the coins
+    /// picked up on the way), so the figure and the gold cell agree; the result's own figure where no cell lists gold.
+    /// </summary>
+    public static long GoldShown(FightResult result)
+    {
+        long listed = 0;
+        foreach (var reward in result.rewards.Concat(result.firstTimeRewards))
+            if (reward is KV.Feature.E.GoldRewardLogic gold) listed += gold.Quantity();
+        return listed > 0 ? listed : result.gold;
     }
 
     /// <summary>Shows the victory effects and plays their particles again from the start.</summary>

@@ -265,6 +265,8 @@ internal static class WrapRows
             for (int k = 0; k < setup.count; k++)
             {
                 var row = UiTree.AddChild(list.GameObject, template);
+                // Rows made after the screen was placed on its UI layer take that layer, so taps and drags reach them.
+                row.SetLayerRecursively(list.GameObject.Layer);
                 row.Name = k.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 if (offsetRows) row.Transform.LocalPosition = row.Transform.LocalPosition with { Y = -k };
             }

@@ -216,18 +216,27 @@ public static class BattlePassTemplates
         var view = root.AddComponent<QuestRowView>();
         view.background = UiKit.Sprite(root, "Background", "bg_17", 820, 58, 1);
         view.background.Color = new Color(0.17f, 0.19f, 0.25f, 1f);
-        view.lbDescription = UiKit.Label(root, "lb_description", string.Empty, TextSizes.Body, 3, -170, 10, 440, 28);
+        view.lbDescription = UiKit.Label(root, "lb_description", string.Empty, TextSizes.Body, 3, -180, 10, 400, 28);
         view.lbDescription.Alignment = UITextAlignment.Left;
-        view.lbTime = UiKit.Label(root, "lb_time", string.Empty, TextSizes.Small, 3, -170, -16, 440, 22, UIStyle.TextDim);
+        view.lbTime = UiKit.Label(root, "lb_time", string.Empty, TextSizes.Small, 3, -180, -16, 400, 22, UIStyle.TextDim);
         view.lbTime.Alignment = UITextAlignment.Left;
-        view.bar = Bar(root, "sp_bar", 160, 18, 3, 150, 0, new Color(0.4f, 0.85f, 0.5f));
-        view.lbProgress = UiKit.Label(root, "lb_progress", string.Empty, TextSizes.Small, 5, 150, 0, 150, 20);
-        view.lbReward = UiKit.Label(root, "lb_reward", string.Empty, TextSizes.Small, 3, 270, 0, 80, 24, UIStyle.Accent);
-        var claim = ScenesTemplates.Button(root, "btn_claim", LocalizedTerms.Resolve("CLAIM"), "btn_1", 360, 0, _ => view.OnClaim(), 100, 44);
+        view.bar = Bar(root, "sp_bar", 130, 18, 3, 100, 0, new Color(0.4f, 0.85f, 0.5f));
+        view.lbProgress = UiKit.Label(root, "lb_progress", string.Empty, TextSizes.Small, 5, 100, 0, 130, 20);
+        // Up to three reward cells between the bar and the claim button.
+        var rewards = UiKit.Child(root, "RewardTable", 200, 0);
+        var table = rewards.AddComponent<UIGrid>();
+        table.CellWidth = 48;
+        table.CellHeight = 48;
+        table.MaxPerLine = QuestRowView.RewardCells;
+        for (var i = 0; i < QuestRowView.RewardCells; i++) view.rewardCells.Add(ScenesTemplates.Cell(rewards, 46, 4, 0, 0));
+        var claim = ScenesTemplates.Button(root, "btn_claim", LocalizedTerms.Resolve("CLAIM"), "btn_1", 362, 0, _ => view.OnClaim(), 90, 44);
         view.btnClaim = claim;
         view.goMark = UiKit.Label(root, "lb_go", LocalizedTerms.Resolve("IN_PROGRESS"), TextSizes.Small, 3, 360, 0, 100, 24, UIStyle.TextDim).GameObject;
         view.claimedMark = UiKit.Label(root, "lb_claimed", LocalizedTerms.Resolve("CLAIMED"), TextSizes.Small, 3, 360, 0, 100, 24, new Color(0.4f, 0.9f, 0.45f)).GameObject;
         view.expiredMark = UiKit.Label(root, "lb_expired", LocalizedTerms.Resolve("EXPIRED"), TextSizes.Small, 3, 360, 0, 100, 24, new Color(0.9f, 0.4f, 0.35f)).GameObject;
+        // A drag that starts anywhere on the row (its cells and button included) scrolls the list it lies in.
+        view.background.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(820, 58, 0);
+        foreach (var collider in root.GetComponentsInChildren<UIBoxCollider>(true)) collider.GameObject.AddComponent<UIDragScrollView>();
         return root;
     }
 

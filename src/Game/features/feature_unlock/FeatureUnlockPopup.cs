@@ -203,8 +203,9 @@ namespace KV.Feature.FU
             var popup = root.AddComponent<Popup>();
             root.AddComponent<Config>();
             popup.lbTitle = ScenesTemplates.Dialog(root, 560, 420, _ => popup.OnButton());
-            popup.spBackground = UiKit.Sprite(root, "Background", "bg_hidden", 200, 200, 1, 0, 48, UISpriteType.Simple);
-            popup.spIcon = UiKit.Sprite(root, "Icon", "icon_feature", 68, 68, 3, 0, 48, UISpriteType.Simple);
+            // The picture's frame stands under the header, between it and the text.
+            popup.spBackground = UiKit.Sprite(root, "IconFrame", "bg_hidden", 170, 170, 1, 0, 36, UISpriteType.Simple);
+            popup.spIcon = UiKit.Sprite(root, "Icon", "icon_feature", 68, 68, 3, 0, 36, UISpriteType.Simple);
             var desc = ScenesTemplates.Body(root, 480, 70, -96);
             popup.lbDesc = desc;
             popup.btnOk = ScenesTemplates.Button(root, "btn_ok", ScenesTemplates.Term("BTN_OK", "OK"), "btn_confirm_green", 0, -160, _ => popup.OnButton()).GameObject;

@@ -7,6 +7,7 @@ using KV.Content.Templates;
 using KV.Core.Popups;
 using KV.Core.Resources;
 using KV.Core.Text;
+using KV.Core.UI;
 using KV.ES;
 using KV.Feature.MS;
 
@@ -19,7 +20,11 @@ namespace KV.Feature.Q;
 /// </summary>
 public class QuestPopup : BasePopup
 {
-    public const int RowCount = 6;
+    /// <summary>The row objects the list recycles: six show on the main tab, five under the daily track, one more wraps.</summary>
+    public const int RowCount = 7;
+    public const int RowSize = 76;
+    /// <summary>The list's top edge on each tab (the daily track stands above the daily list) and its bottom edge.</summary>
+    public const float DailyTop = 140, MainTop = 206, ListBottom = -274;
     public static readonly QuestType[] Tabs = [QuestType.Daily, QuestType.MainQuest];
 
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
@@ -28,7 +33,9 @@ public class QuestPopup : BasePopup
 
     public readonly UISprite?[] tabButtons = new UISprite?[2];
     public readonly GameObject?[] tabDots = new GameObject?[2];
-    public readonly QuestRowView?[] rows = new QuestRowView?[RowCount];
+    public UIScrollView? scrollView;
+    public UIPanel? scrollPanel;
+    public BaseWrapContent2? list;
     public GameObject? track;
     public MileageContainer? mileage;
     public UISprite? btnClaimAll;
@@ -39,6 +46,10 @@ public class QuestPopup : BasePopup
 
     public QuestType CurrentTab { get; private set; } = QuestType.Daily;
     public IReadOnlyList<QuestEntry> Shown { get; private set; } = [];
+
+    /// <summary>The list's row objects from the top of the list down, hidden ones included.</summary>
+    public IReadOnlyList<QuestRowView> Rows =>
+        list?.GetComponentsInChildren<QuestRowView>(true).OrderByDescending(r => r.Transform.LocalPosition.Y).ToList() ?? [];
 
     private QuestService? Service => Context?.InjectionBinder is { } b && b.TryGetInstance<QuestService>(out var s) ? s : null;
 
@@ -84,14 +95,20 @@ public class QuestPopup : BasePopup
     private void FillRows(QuestService service)
     {
         Shown = Sorted(QuestUtils.GetEntries(CurrentTab, MainCharacterData, service, ConfigManager), CurrentTab);
-        var used = CurrentTab == QuestType.MainQuest ? RowCount : RowCount - 1;
-        for (var i = 0; i < RowCount; i++)
-        {
-            if (rows[i] is not { } row) continue;
-            if (i < used && i < Shown.Count) row.Show(Shown[i]);
-            else row.Hide();
-        }
+        PlaceList(CurrentTab == QuestType.MainQuest ? MainTop : DailyTop);
+        list?.Setup(Shown.Select(e => (WrapRowData)new QuestRowData(e)).ToList(), new WrapListSetup(QuestTemplates.RowPath, RowCount));
         lbEmpty?.GameObject.SetActive(Shown.Count == 0);
+    }
+
+    // The list's window runs from the tab's top edge to the bottom of the screen; the rows start at its top.
+    private void PlaceList(float top)
+    {
+        if (scrollPanel is null || list is null) return;
+        var height = top - ListBottom;
+        scrollPanel.Transform.LocalPosition = new System.Numerics.Vector3(0, (top + ListBottom) / 2f, 0);
+        scrollPanel.ClipOffset = System.Numerics.Vector2.Zero;
+        scrollPanel.BaseClipRegion = new System.Numerics.Vector4(0, 0, 1100, height);
+        list.Transform.LocalPosition = new System.Numerics.Vector3(0, height / 2f - RowSize / 2f, 0);
     }
 
     private void RefreshTrack(QuestService service)
@@ -175,6 +192,10 @@ public class QuestUnlockNotifyPopup : BasePopup
 {
     public const float ShownSeconds = 2f;
 
+    /// <summary>Where the toast stands (screen units from the centre of a 1280 × 720 screen) and its size.</summary>
+    public const float CentreX = -440, CentreY = 158;
+    public const int Width = 370, Height = 84;
+
     public ItemView? cell;
     public UILabel? lbTitle, lbDesc;
 
@@ -245,7 +266,7 @@ public sealed class QuestNoticeShower : View
 
 public static class QuestTemplates
 {
-    public const string RowPath = "UIPrefabs/Quest/QuestRowView";
+    public const string RowPath = UiPaths.QuestRowView;
 
     [Template(UiPaths.QuestPopup)]
     private static GameObject Build()
@@ -270,30 +291,20 @@ public static class QuestTemplates
         popup.btnClaimAll = UiKit.Button(track, "btn_claimAll", LocalizedTerms.Resolve("CLAIM ALL"), 216, 52, 4, 420, 0, "btn_primary");
         UiKit.OnClick(popup.btnClaimAll.GameObject, _ => popup.ClaimAll());
 
-        for (var i = 0; i < QuestPopup.RowCount; i++) popup.rows[i] = Row(root, i, 110 - i * 66);
+        // The rows scroll in a clipped window; the list recycles its few row objects as they leave it.
+        var scroll = UiKit.Child(root, "QuestList", 0, 0);
+        var panel = UiKit.Panel(scroll, 3);
+        panel.Clipping = UIClipping.SoftClip;
+        var view = scroll.AddComponent<UIScrollView>();
+        view.Movement = UIScrollMovement.Vertical;
+        view.DisableDragIfFits = true;
+        popup.scrollView = view;
+        popup.scrollPanel = panel;
+        var rows = UiKit.Child(scroll, "Rows", 0, 0);
+        popup.list = rows.AddComponent<BaseWrapContent2>();
+        popup.list.itemSize = QuestPopup.RowSize;
         popup.lbEmpty = UiKit.Label(root, "lb_empty", LocalizedTerms.Resolve("QUEST_EMPTY"), TextSizes.Body, 3, 0, 0, 800, 40, UIStyle.TextDim);
         return root;
-    }
-
-    private static QuestRowView Row(GameObject parent, int index, float y)
-    {
-        var go = UiKit.Child(parent, "QuestRow" + index, 0, y);
-        go.SetActive(false);
-        var row = go.AddComponent<QuestRowView>();
-        row.background = UiKit.Sprite(go, "Background", "bg_17", 1080, 60, 2);
-        row.lbDescription = UiKit.Label(go, "lb_description", string.Empty, TextSizes.Body, 3, -250, 0, 520, 40);
-        UiKit.Sprite(go, "BarBack", "white", 180, 12, 3, 150, 0, UISpriteType.Simple).Color = new Color(0.15f, 0.15f, 0.2f);
-        row.bar = UiKit.Sprite(go, "Bar", "white", 180, 12, 4, 150, 0, UISpriteType.Filled);
-        row.bar.Color = new Color(0.4f, 0.8f, 0.4f);
-        row.lbProgress = UiKit.Label(go, "lb_progress", string.Empty, TextSizes.Small, 5, 150, 18, 180, 24);
-        row.lbReward = UiKit.Label(go, "lb_reward", string.Empty, TextSizes.Small, 3, 310, 0, 140, 40, UIStyle.Accent);
-        row.btnClaim = UiKit.Button(go, "btn_claim", LocalizedTerms.Resolve("CLAIM"), 120, 48, 4, 460, 0, "btn_primary");
-        UiKit.OnClick(row.btnClaim.GameObject, _ => row.OnClaim());
-        row.goMark = UiKit.Label(go, "lb_go", "…", TextSizes.Body, 4, 460, 0, 120, 40, UIStyle.TextDim).GameObject;
-        row.claimedMark = UiKit.Label(go, "lb_claimed", LocalizedTerms.Resolve("CLAIMED"), TextSizes.Small, 4, 460, 0, 120, 40, UIStyle.TextDim).GameObject;
-        go.SetActive(true);
-        go.SetActive(false);
-        return row;
     }
 
     [Template(UiPaths.QuestUnlockNotifyPopup)]
@@ -302,10 +313,14 @@ public static class QuestTemplates
         var root = UiKit.Root(nameof(QuestUnlockNotifyPopup));
         var popup = root.AddComponent<QuestUnlockNotifyPopup>();
         UiKit.Panel(root, 20);
-        UiKit.Sprite(root, "Background", "bg_popup_frame", 560, 110, 0, 0, 270);
-        popup.cell = ScenesTemplates.Cell(root, 80, 2, -220, 270);
-        popup.lbTitle = UiKit.Label(root, "lb_title", string.Empty, TextSizes.Body, 2, 40, 290, 420, 32, UIStyle.Accent);
-        popup.lbDesc = UiKit.Label(root, "lb_desc", string.Empty, TextSizes.Small, 2, 40, 250, 420, 40);
+        // A compact toast at the left edge, under the fight's top bars and beside the result screen's title and
+        // stars: it covers neither the fight's hero, stage and timer bars nor what a result screen says.
+        var x = QuestUnlockNotifyPopup.CentreX;
+        var y = QuestUnlockNotifyPopup.CentreY;
+        UiKit.Sprite(root, "Background", "bg_popup_frame", QuestUnlockNotifyPopup.Width, QuestUnlockNotifyPopup.Height, 0, x, y);
+        popup.cell = ScenesTemplates.Cell(root, 64, 2, x - 140, y);
+        popup.lbTitle = UiKit.Label(root, "lb_title", string.Empty, TextSizes.Body, 2, x + 36, y + 18, 270, 30, UIStyle.Accent);
+        popup.lbDesc = UiKit.Label(root, "lb_desc", string.Empty, TextSizes.Small, 2, x + 36, y - 16, 270, 34);
         // The notice takes no taps: what lies under it stays usable while it shows.
         foreach (var collider in root.GetComponentsInChildren<UIBoxCollider>(true)) collider.Enabled = false;
         return root;

@@ -4,15 +4,22 @@ using Kelvaron.Widgets;
 using Kelvaron.Mvcs;
 using KV.Core.Mathematics;
 using KV.Core.Text;
+using KV.Core.UI;
+using KV.Config;
+using KV.ES;
+using KV.Feature.MS;
 
 namespace KV.Feature.Q;
 
 /// <summary>
-/// The shared quest row: its text, the progress bar and "progress/target", the claim button while it can be
-/// claimed, the go mark while it is not complete, the claimed mark, the expired mark and the time left.
+/// The shared quest row: its text, the progress bar and "progress/target", up to three reward cells, the claim
+/// button while it can be claimed, the in-progress mark while it is not complete, the claimed mark, the expired
+/// mark and the time left. A recycled list binds it to a <see cref="QuestRowData"/>; a fixed list shows a quest.
 /// </summary>
-public sealed class QuestRowView : View
+public sealed class QuestRowView : BaseWrapContentRowView
 {
+    public const int RewardCells = 3;
+
     public UILabel? lbDescription;
     public UILabel? lbProgress;
     public UISprite? bar;
@@ -22,7 +29,7 @@ public sealed class QuestRowView : View
     public GameObject? claimedMark;
     public GameObject? expiredMark;
     public UILabel? lbTime;
-    public UILabel? lbReward;
+    public readonly List<ItemView> rewardCells = new();
 
     public IQuest? Quest { get; private set; }
 
@@ -46,18 +53,40 @@ public sealed class QuestRowView : View
             lbTime.Text = hasDeadline && !expired
                 ? LocalizedTerms.Resolve("TIME_REMAINING") + " " + TimeUtils.FormatLongDuration((int)(deadline - TimeUtils.Now()).TotalSeconds, false, false)
                 : string.Empty;
-        if (lbReward is not null)
-            lbReward.Text = string.Join("  ", quest.GetRewards().Select(r => "+" + KV.Feature.E.RewardTexts.FormatAmount(r.Quantity())));
+        ShowRewards(quest);
     }
 
-    public void Hide()
+    private void ShowRewards(IQuest quest)
     {
-        Quest = null;
-        GameObject.SetActive(false);
+        if (rewardCells.Count == 0) return;
+        var binder = Context?.InjectionBinder;
+        var player = binder is not null && binder.TryGetInstance<MainCharacterData>(out var p) ? p : null;
+        var config = binder is not null && binder.TryGetInstance<ConfigManager>(out var c) ? c : null;
+        var rewards = quest.GetRewards();
+        for (var i = 0; i < rewardCells.Count; i++)
+        {
+            if (i < rewards.Count)
+            {
+                rewardCells[i].GameObject.SetActive(true);
+                rewardCells[i].ShowReward(rewards[i], player, config);
+            }
+            else rewardCells[i].Hide();
+        }
+        rewardCells[0].GameObject.Transform.Parent?.GameObject.GetComponent<UIGrid>()?.Reposition();
     }
+
+    protected override void OnBind(WrapRowData item, int at)
+    {
+        if (item is QuestRowData row) Show(row.Quest);
+    }
+
+    protected override void OnHidden() => Quest = null;
 
     public void OnClaim()
     {
         if (Quest is { } quest && Context?.InjectionBinder is { } binder) quest.Claim(binder);
     }
 }
+
+/// <summary>One quest as a row of a recycled list.</summary>
+public sealed record QuestRowData(IQuest Quest) : WrapRowData;

@@ -95,6 +95,21 @@ public sealed class WinScreenStagingTests
     }
 
     [Fact]
+    public void The_gold_figure_names_the_gold_its_cell_lists_coins_picked_up_included()
+    {
+        using var game = WinScreen.NewPlayerInDungeon();
+        // Coins picked up on the way join the fight's rewards, as a drop does.
+        var record = game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<KV.Combat.Record.DungeonDataManager>();
+        record.rewards.Add(new KV.Feature.E.GoldRewardLogic(150));
+        game.WinFight();
+        Assert.True(WinScreen.UntilButtons(game, 1800));
+        var win = Open(game)!;
+        var cell = win.Reveals.Single(r => r.Reward.Reward is KV.Feature.E.GoldRewardLogic).Reward.Quantity;
+        Assert.True(cell > 150);
+        Assert.Equal("+" + cell.ToString(System.Globalization.CultureInfo.InvariantCulture) + " gold", win.lbGold!.Text);
+    }
+
+    [Fact]
     public void Next_on_the_last_node_looks_disabled_and_pressed_says_so_and_stays()
     {
         DungeonSelectorLaunch.RequestFight(new DungeonId(1, 6, Difficulty.Normal));

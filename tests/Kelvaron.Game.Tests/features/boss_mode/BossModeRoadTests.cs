@@ -118,6 +118,15 @@ public sealed class BossModeRoadTests
         game.Click(win.Transform.FindDescendant("btn_back")!.GameObject);
         Assert.True(game.Arrived("Main"));
         Assert.Equal(NodeStatus.ThreeStar, BossStrip(game).nodeViews[0].Status);
+        // The won boss node opens the boss's own information again, never the adventure's node information: on the
+        // way back, and tapped.
+        game.Step(30);
+        Assert.Null(TowerSteps.Shown<AdventureInfo>(game));
+        TowerSteps.CloseAllTo<WMPopup>(game);
+        game.Click(BossStrip(game).nodeViews[0].GameObject);
+        Assert.True(game.Until(() => TowerSteps.Shown<BossNodeInfoPopup>(game) is { Dungeon.Map: 100 }, 60), "the boss's information did not open; on top: " + game.TopmostPopup?.GetType().Name);
+        Assert.Null(TowerSteps.Shown<AdventureInfo>(game));
+        Assert.Equal(3, TowerSteps.Shown<BossNodeInfoPopup>(game)!.starRewards.Count(r => r.Shown is not null));
 
         // The boss shop: the whole first sheet is on offer, bought with the tokens the stars gave.
         TowerSteps.CloseAllTo<WMPopup>(game);

@@ -10,6 +10,13 @@ public static class HubSteps
     /// <summary>Enters the current adventure node from wherever the hub stands: its info, the map, or the hub itself.</summary>
     public static void PlayCurrentNode(GameDriver game)
     {
+        PlayCurrentNodeInfo(game);
+        game.Click(Shown<AdventureInfo>(game)!.startButton!);
+    }
+
+    /// <summary>Opens the current adventure node's information from wherever the hub stands: its info, the map, or the hub itself.</summary>
+    public static void PlayCurrentNodeInfo(GameDriver game)
+    {
         if (Shown<AdventureInfo>(game) is null)
         {
             if (Shown<WMPopup>(game) is null)
@@ -22,7 +29,6 @@ public static class HubSteps
             game.Click(map.regionView!.Placed[map.CurrentNodeId].GameObject);
             Assert.True(game.Until(() => Shown<AdventureInfo>(game) is { Dungeon: not null }), "the node's information did not open");
         }
-        game.Click(Shown<AdventureInfo>(game)!.startButton!);
     }
 
     /// <summary>A new player's game: the first hero picked, its first fight won, and the hub shown.</summary>

@@ -59,6 +59,10 @@ public sealed class FeatureUnlockRoadTests
         Assert.Contains("Challenges", popup.lbDesc!.Text, StringComparison.Ordinal);
         Assert.Equal("icon_challengeMap", popup.spIcon!.SpriteName);
         Assert.Equal(KV.Flow.FeatureUnlockParams.DefaultIconHeight, popup.spIcon.Height);
+        // The picture's frame stands wholly under the header.
+        var header = popup.GameObject.Transform.Find("Header")!.GameObject.GetComponent<Kelvaron.Widgets.UIWidget>()!;
+        Assert.True(popup.spBackground!.WorldCorners[1].Y <= header.WorldCorners[0].Y,
+            $"the frame's top {popup.spBackground.WorldCorners[1].Y} reaches into the header from {header.WorldCorners[0].Y}");
         Assert.True(hero.UnlockedFeatures.Contains(FeatureId.ChallengeMap));
         game.Click(popup.btnOk!);
         Assert.True(game.Until(() => ShownUnlock(game) is null));

@@ -36,7 +36,7 @@ public sealed class QuestPlayTests : IDisposable
         return Shown<QuestPopup>()!;
     }
 
-    private static QuestRowView RowOf(QuestPopup popup, int id) => popup.rows.First(r => r is { GameObject.ActiveSelf: true } && ((QuestEntry)r.Quest!).Id == id)!;
+    private static QuestRowView RowOf(QuestPopup popup, int id) => popup.Rows.First(r => r is { GameObject.ActiveSelf: true } && ((QuestEntry)r.Quest!).Id == id)!;
 
     [Fact]
     public void A_daily_quest_completes_in_a_fight_and_its_reward_and_points_are_claimed_from_the_quest_screen()
@@ -76,7 +76,7 @@ public sealed class QuestPlayTests : IDisposable
 
         popup = OpenQuests();
         row = RowOf(popup, ClearTwoDungeons);
-        Assert.Same(row, popup.rows[0]); // claimable rows come first
+        Assert.Same(row, popup.Rows.First(r => r is { GameObject.ActiveSelf: true })); // claimable rows come first
         Assert.True(row.btnClaim!.GameObject.ActiveSelf);
         var gold = hero.Gold.Value;
         // A level-up waiting to be shown follows the claimed rewards on the hub.
@@ -100,7 +100,7 @@ public sealed class QuestPlayTests : IDisposable
         Assert.Equal(0.25f, mileage.progress!.Value, 3); // 20 of the last chest's 80
         Assert.True(mileage.chests[0].Claimable);
         Assert.False(mileage.chests[1].Claimable);
-        Assert.Equal(ClearTwoDungeons, ((QuestEntry)popup.rows.Last(r => r is { GameObject.ActiveSelf: true })!.Quest!).Id); // claimed rows go last
+        Assert.Equal(ClearTwoDungeons, popup.Shown[^1].Id); // claimed rows go last
 
         _game.Click(mileage.chests[0].tap!); // 20 points open the first chest
         _game.Step(2);

@@ -94,7 +94,7 @@ public sealed class QuestRecordingPlayTests : IDisposable
         // Two clears complete "Clear 2 dungeons": its claim (a daily quest) sends no main-quest claim, and its 20 points open the first chest.
         _game.Click(popup.tabButtons[0]!);
         _game.Step(2);
-        var row = popup.rows.First(r => r is { GameObject.ActiveSelf: true } && ((QuestEntry)r.Quest!).Id == 1001)!;
+        var row = popup.Rows.First(r => r is { GameObject.ActiveSelf: true } && ((QuestEntry)r.Quest!).Id == 1001)!;
         _game.Click(row.btnClaim!);
         _game.Step(2);
         for (var i = 0; i < 4 && _game.TopmostPopup is not QuestPopup; i++)
@@ -120,7 +120,7 @@ public sealed class QuestRecordingPlayTests : IDisposable
         progress.Value = 5;
         _game.Click(popup.tabButtons[1]!);
         _game.Step(2);
-        var main = popup.rows.First(r => r is { GameObject.ActiveSelf: true } && ((QuestEntry)r.Quest!).Id == 3001)!;
+        var main = popup.Rows.First(r => r is { GameObject.ActiveSelf: true } && ((QuestEntry)r.Quest!).Id == 3001)!;
         Assert.True(main.btnClaim!.GameObject.ActiveSelf);
         _game.Click(main.btnClaim);
         _game.Step(2);

@@ -26,7 +26,8 @@ public sealed record ResourceEntry(ResourceType Type, GameObject Root, UILabel C
 /// The header strip of the full-screen popups: the player's name, level, experience and power, an avatar that opens
 /// the account profile, a settings button, a back header with a title, and one entry per resource with its count,
 /// a plus button where it can be bought and a refill timer for the keys. The owning popup picks the entries; the
-/// bar polls what it shows every half second, the power once each time it is enabled.
+/// bar polls what it shows every half second, the power included, so a level-up, an ascend or an evolve shows there
+/// within that half second.
 /// </summary>
 public class ResourcesView : View
 {
@@ -106,6 +107,7 @@ public class ResourcesView : View
     protected override void OnDisable()
     {
         _powerShown = false;
+        _powerText = null;
         base.OnDisable();
     }
 
@@ -184,11 +186,20 @@ public class ResourcesView : View
                 Refresh();
             }
         }
-        if (!_powerShown && Config is { } config && Player is { } hero)
-        {
-            _powerShown = true;
-            if (lb_power is not null) lb_power.Text = LocalizedTerms.Resolve("POWER") + " [FFC857]" + PowerText(hero, config) + "[-]";
-        }
+        if (!_powerShown) ShowPower();
+    }
+
+    private string? _powerText;
+
+    /// <summary>Writes the hero's power into its label when it differs from what the label shows.</summary>
+    private void ShowPower()
+    {
+        if (Config is not { } config || Player is not { } hero || lb_power is null) return;
+        _powerShown = true;
+        var text = PowerText(hero, config);
+        if (text == _powerText) return;
+        _powerText = text;
+        lb_power.Text = LocalizedTerms.Resolve("POWER") + " [FFC857]" + text + "[-]";
     }
 
     private bool _powerFailureLogged;
@@ -221,6 +232,7 @@ public class ResourcesView : View
         var fraction = atCap ? 1f : Math.Clamp(hero.Level - whole, 0f, 1f);
         if (lb_exp is not null) lb_exp.Text = atCap ? "MAX" : FormatPercent(fraction);
         if (expBar is not null) expBar.Value = fraction;
+        ShowPower();
         if (Avatar?.avatar is { } picture && _avatarShown != hero.GroupId)
         {
             _avatarShown = hero.GroupId;

@@ -107,12 +107,7 @@ public sealed class AdventureInfo : BasePopup
         var clear = new List<AbsRewardLogic>();
         if (Config.TryGet<DungeonRewardConfig>(out var rewards))
         {
-            foreach (var row in rewards.GetFirstTimeRewards(id))
-            {
-                // A random reward shows what it draws for this hero: an item of the table, in its own look.
-                if (row.CreateRewardLogic(Config, 0) is { } logic)
-                    first.Add(logic.Generate(KV.Feature.E.EquipmentUtilities.CharacterOf(Player).Text, Config));
-            }
+            first = FirstClearPreview(rewards, id, KV.Feature.E.EquipmentUtilities.CharacterOf(Player).Text, Config);
             clear = DungeonClearRewards.Of(rewards, id);
         }
         Fill(firstClearViews, first);
@@ -123,6 +118,41 @@ public sealed class AdventureInfo : BasePopup
         for (int i = 0; i < drops.Ranges.Count && i < dropViews.Count; i++)
             if (drops.Ranges[i] is { } range) dropViews[i].SetQuantityText(range);
         rewardGrid?.Reposition();
+    }
+
+    /// <summary>
+    /// The first-clear rewards as the node shows them: a random reward shows what it draws for this hero (an item
+    /// of its table, in its own look), drawn from a seed of the node and the hero, so the same node shows the same
+    /// rewards each time it opens, and the draws of the game's shared random source are left as they were.
+    /// </summary>
+    public static List<AbsRewardLogic> FirstClearPreview(DungeonRewardConfig rewards, DungeonId id, string character, ConfigManager config)
+    {
+        var shown = new List<AbsRewardLogic>();
+        var saved = GameRandom.State;
+        try
+        {
+            GameRandom.InitState(PreviewSeed(id.ToString() + "/" + character));
+            foreach (var row in rewards.GetFirstTimeRewards(id))
+            {
+                if (row.CreateRewardLogic(config, 0) is { } logic) shown.Add(logic.Generate(character, config));
+            }
+        }
+        finally
+        {
+            GameRandom.State = saved;
+        }
+        return shown;
+    }
+
+    // A seed that stays the same from run to run (the runtime's string hash changes with every process).
+    private static int PreviewSeed(string text)
+    {
+        unchecked
+        {
+            var hash = (int)2166136261;
+            foreach (var c in text) hash = (hash ^ c) * 16777619;
+            return hash;
+        }
     }
 
     /// <summary>

@@ -347,6 +347,12 @@ public class WMPopup : BasePopup
             Context!.InjectionBinder.GetInstance<global::AltarOfDarkness.ShowAltarOfDarknessNodeInfoPopupSignal>().Dispatch(new ShowAdventureNodeInfoParameter(dungeon));
             return;
         }
+        // A boss node opens the boss's own information (its stars, rewards and keys), as a tap on it does.
+        if (WorldMapUtils.ModeOf(dungeon) == DungeonMode.BossMode && Context!.InjectionBinder.TryGetInstance<KV.Feature.BM.ShowBossNodeInfoPopupSignal>(out var boss))
+        {
+            boss.Dispatch(new ShowAdventureNodeInfoParameter(dungeon));
+            return;
+        }
         Context!.InjectionBinder.GetInstance<ShowAdventureNodeInfoSignal>().Dispatch(new ShowAdventureNodeInfoParameter(dungeon));
     }
 

@@ -1,0 +1,65 @@
+using System.Globalization;
+using Kelvaron.Game.Tests.Driver;
+using Kelvaron.Game.Tests.Features.CharacterScreens;
+using KV.Config;
+using KV.Core.Gameplay;
+using KV.ES;
+using KV.Feature.E;
+using KV.Feature.MS;
+
+namespace Kelvaron.Game.Tests.Features.MainScene;
+
+/// <summary>
+/// The real hub, headless: a worn weapon levelled four times in quick taps shows its new stat in its panel, and the
+/// hub's power line under it follows the level-ups.
+/// </summary>
+[Collection(GameDriver.Collection)]
+public sealed class HubFollowsChangesTests : IDisposable
+{
+    private readonly GameDriver _game = GameDriver.Boot();
+
+    public void Dispose() => _game.Dispose();
+
+    private static string Digits(string? text) => new(Kelvaron.Widgets.TextMarkup.Strip(text).Where(char.IsDigit).ToArray());
+
+    [Fact]
+    public void Quick_level_ups_show_the_new_stat_in_the_panel_and_the_hub_power_follows()
+    {
+        var hero = HubSteps.NewPlayerOnHub(_game);
+        var config = _game.Get<ConfigManager>();
+        hero.Gold.Add(5_000_000, RewardSource.Recycle);
+        _game.Step(40);
+        var bar = _game.Find<MainPopup>()!.GameObject.GetComponentInChildren<ResourcesView>()!;
+        var powerBefore = PowerRating.RatePlayer(hero, config);
+        Assert.True(_game.Until(() => Digits(bar.lb_power!.Text) == powerBefore.ToString(CultureInfo.InvariantCulture), 60), bar.lb_power!.Text);
+
+        // The worn weapon's cell on the hub opens its panel over the hub.
+        var weapon = EquipmentUtilities.GetEquipped(hero, EquipmentSlot.Weapon)!;
+        _game.Click(_game.Object("btn_slot" + Array.IndexOf(MainHubView.SlotOrder, EquipmentSlot.Weapon))!);
+        Assert.True(_game.Until(() => _game.TopmostPopup is ComparePopup { leftSide.GameObject.ActiveSelf: true }, 60));
+        var panel = ((ComparePopup)_game.TopmostPopup!).leftSide!;
+        _game.Step(12);
+        var levelUp = panel.Button<LevelUp>()!;
+        var levelBefore = weapon.Level;
+        // Taps faster than the count-up: each starts while the last one's count still runs.
+        for (var i = 0; i < 4; i++)
+        {
+            _game.Click(levelUp.GameObject);
+            _game.Step(6);
+        }
+        Assert.Equal(levelBefore + 4, weapon.Level);
+
+        // Once the count-up has run, the panel shows the stat the item has now.
+        _game.Step((int)(panel.countUpDuration * 60) + 10);
+        var stat = (int)EquipmentUtilities.GetMainStat(weapon, EquipmentUtilities.CharacterOf(hero), config);
+        Assert.Equal(EquipmentUtilities.GetStatValueText(stat, EquipmentUtilities.GetMainStatType(weapon.EquipmentConfigId, config), true),
+            Kelvaron.Widgets.TextMarkup.Strip(panel.lb_mainStat!.Text));
+
+        // Back on the hub, the power line shows the power the level-ups gave.
+        var powerAfter = PowerRating.RatePlayer(hero, config);
+        Assert.NotEqual(powerBefore, powerAfter);
+        _game.Press(Kelvaron.Engine.Key.Escape);
+        Assert.True(_game.Until(() => _game.TopmostPopup is MainPopup, 60), "on top: " + _game.TopmostPopup?.GetType().Name);
+        Assert.True(_game.Until(() => Digits(bar.lb_power!.Text) == powerAfter.ToString(CultureInfo.InvariantCulture), 60), bar.lb_power!.Text);
+    }
+}
