@@ -218,6 +218,7 @@ public static class Program
             var tour = options.RoadTour is { } folder ? KV.Dev.RoadTour.Start(host, folder) : null;
             int code = window.Run();
             if (tour is { Failed: true } || tour is { Finished: false }) code = 1;
+            if (KV.ES.StartupFault.Message is not null) code = KV.ES.StartupFault.ExitCode;
             host.Quit();
             return code;
         }
@@ -422,6 +423,13 @@ public static class HeadlessRunner
             clock?.Advance(Step);
             host.Step(Step);
             if (fight && KV.Combat.Record.FightEndLog.EndedCount > 0) break;
+            if (KV.ES.StartupFault.Message is not null)
+            {
+                // The start-up said on screen why it cannot go on; there is nothing more to run.
+                Log.Info($"Headless run finished after {host.Time.FrameCount} frames");
+                host.Quit();
+                return KV.ES.StartupFault.ExitCode;
+            }
             if (fight && KV.Feature.DS.DungeonSelectorLaunch.RefusedCount > 0)
             {
                 Log.Info($"Headless run finished after {host.Time.FrameCount} frames");

@@ -55,7 +55,7 @@ public class ConfigManagerTests
     }
 
     [Fact]
-    public void Malformed_file_logs_both_lines_rejects_and_its_model_is_not_registered()
+    public void Malformed_file_logs_both_lines_its_model_is_not_registered_and_the_manager_is_ready()
     {
         var loader = Complete();
         loader.Files["DungeonConfig"] = "{ \"dungeons\": { ";
@@ -63,8 +63,11 @@ public class ConfigManagerTests
 
         var (manager, ready) = Load(loader);
 
-        var error = Assert.IsType<ConfigLoadException>(RejectionOf(ready));
+        Assert.Equal(PromiseState.Resolved, ready.State);
+        var error = Assert.Single(manager.Damaged);
         Assert.Equal("DungeonConfig", error.FileName);
+        Assert.False(error.Missing);
+        Assert.Equal([error], manager.DamagedTables);
         var errors = log.Errors.Select(e => e.Message).ToList();
         Assert.Equal(2, errors.Count);
         Assert.Equal("Error processing config file of name 'DungeonConfig DungeonConfig'", errors[0]);
@@ -83,9 +86,11 @@ public class ConfigManagerTests
         loader.Files["DungeonConfig"] = """{ "dungeons": { "1_1_Normal": { "mapId": "one" } } }""";
         using var log = Log.Capture();
 
-        var (_, ready) = Load(loader);
+        var (manager, ready) = Load(loader);
 
-        Assert.Equal("DungeonConfig", Assert.IsType<ConfigLoadException>(RejectionOf(ready)).FileName);
+        Assert.Equal(PromiseState.Resolved, ready.State);
+        Assert.Equal("DungeonConfig", Assert.Single(manager.Damaged).FileName);
+        Assert.False(manager.TryGet<DungeonConfig>(out _));
         Assert.Contains(log.Errors, e => e.Message.Contains("$.dungeons.1_1_Normal.mapId", StringComparison.Ordinal));
     }
 
@@ -117,7 +122,7 @@ public class ConfigManagerTests
     }
 
     [Fact]
-    public void Failed_hero_merge_logs_and_rejects_after_the_other_merges_ran()
+    public void Failed_hero_merge_logs_stops_that_hero_and_the_manager_is_ready()
     {
         var loader = Complete();
         // Passive-preference keys must be decimal numbers.
@@ -126,11 +131,13 @@ public class ConfigManagerTests
 
         var (manager, ready) = Load(loader);
 
-        Assert.Equal("1_SkillConfig", Assert.IsType<ConfigLoadException>(RejectionOf(ready)).FileName);
+        Assert.Equal(PromiseState.Resolved, ready.State);
+        Assert.Equal("1_SkillConfig", Assert.Single(manager.Damaged).FileName);
+        Assert.Empty(manager.DamagedTables);
         Assert.Equal("ConfigManager: error while processing config of name '1_SkillConfig'", log.Errors.First().Message);
-        // Hero 2 merged all the same.
+        // Hero 2 merged all the same, and the combined table was built.
         Assert.Contains("2_Skill1_1", manager.Get<HeroConfig>().skills.Keys);
-        Assert.False(manager.TryGet<HeroAndMonsterConfig>(out _));
+        Assert.True(manager.TryGet<HeroAndMonsterConfig>(out _));
     }
 
     [Fact]

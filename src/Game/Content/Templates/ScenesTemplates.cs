@@ -162,6 +162,29 @@ public static class ScenesTemplates
         return root;
     }
 
+    // ---- a start-up that cannot go on ----
+
+    [Template(KV.ES.StartupFault.AssetPath)]
+    private static GameObject StartupFault()
+    {
+        var root = UiKit.Root("StartupFaultView");
+        root.Layer = LoadingLayer;
+        root.AddComponent<UIRoot>();
+        var camera = root.AddComponent<UICamera>();
+        camera.Depth = 210;
+        UiKit.Panel(root);
+        var back = Plain(root, "Backdrop", 2600, 1600, 0);
+        back.Color = Ink;
+        var frame = UiKit.Sprite(root, "Frame", "bg_tip_panel", 900, 300, 1, 0, 10);
+        frame.Color = new Color(0.55f, 0.22f, 0.2f);
+        var title = UiKit.Label(root, "Title", KV.ES.StartupFault.Title, UIStyle.TitleSize, 2, 0, 100, 820, 56, Ember);
+        title.FontStyle = UIFontStyle.Bold;
+        var message = UiKit.Label(root, "Message", string.Empty, UIStyle.BodySize, 2, 0, -10, 820, 140);
+        message.Overflow = UILabelOverflow.ShrinkContent;
+        UiKit.Label(root, "Hint", "Close the window to quit.", UIStyle.SmallSize, 2, 0, -110, 820, 30, UIStyle.TextDim);
+        return root;
+    }
+
     // ---- the shared popups ----
 
     [Template(UiPaths.TooltipPopup)]

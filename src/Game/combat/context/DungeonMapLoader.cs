@@ -184,7 +184,14 @@ public static class DungeonMapLoader
 public sealed class SpawnConfigAdjuster
 {
     /// <summary>The mode's maximum battle time in seconds for a dungeon; below 0 means none.</summary>
-    public Func<DungeonId, ConfigManager?, int> MaxBattleTime { get; init; } = static (_, _) => -1;
+    public Func<DungeonId, ConfigManager?, int> MaxBattleTime { get; init; } = ModeMaxBattleTime;
+
+    /// <summary>What the dungeon's mode logic gives as its battle time limit; none without a configuration or a mode.</summary>
+    public static int ModeMaxBattleTime(DungeonId dungeon, ConfigManager? config)
+    {
+        if (config is null || !KV.Feature.WM.WorldMapUtils.TryGetModeLogicByMap(dungeon.Map, out var logic)) return -1;
+        return logic.GetMaxBattleTime(dungeon, config);
+    }
 
     /// <summary>Whether the player has a secret mission with a valid target in the dungeon.</summary>
     public Func<DungeonId, ConfigManager?, bool> HasSecretMission { get; init; } = static (_, _) => false;

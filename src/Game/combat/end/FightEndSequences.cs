@@ -80,9 +80,8 @@ public sealed class FightEndRoutines : Behaviour
     /// <summary>Slows time for a while, then sets the time scale to <paramref name="after"/> (when this host still runs).</summary>
     public IEnumerator SlowMotion(float scale, float seconds, float after)
     {
-        var time = EngineHost.RequireCurrent().Time;
         _slowMotions++;
-        time.TimeScale = scale;
+        KV.Core.Gameplay.PauseHold.SetScale(scale);
         try
         {
             yield return new WaitForSeconds(seconds);
@@ -91,12 +90,12 @@ public sealed class FightEndRoutines : Behaviour
         {
             _slowMotions--;
         }
-        time.TimeScale = after;
+        KV.Core.Gameplay.PauseHold.SetScale(after);
     }
 
     protected override void OnDestroy()
     {
-        if (_slowMotions > 0 && EngineHost.Current is { } host) host.Time.TimeScale = KV.Core.Prefs.GamePrefs.PlaySpeed();
+        if (_slowMotions > 0) KV.Core.Gameplay.PauseHold.SetScale(KV.Core.Prefs.GamePrefs.PlaySpeed());
         _slowMotions = 0;
     }
 }

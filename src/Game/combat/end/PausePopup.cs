@@ -106,9 +106,14 @@ public sealed class Popup : BasePopup
         Pause();
     }
 
+    private bool _holding;
+
+    /// <summary>Holds the fight still; a slow motion that ends meanwhile leaves its speed for the resume.</summary>
     public void Pause()
     {
-        if (EngineHost.Current is { } host) host.Time.TimeScale = 0f;
+        if (_holding) return;
+        _holding = true;
+        KV.Core.Gameplay.PauseHold.Hold();
     }
 
     protected override void OnDisable()
@@ -125,7 +130,9 @@ public sealed class Popup : BasePopup
 
     private void RestoreTimeScale()
     {
-        if (EngineHost.Current is { } host) host.Time.TimeScale = GamePrefs.PlaySpeed();
+        if (!_holding) return;
+        _holding = false;
+        KV.Core.Gameplay.PauseHold.Release();
     }
 
     /// <summary>The close action (and the back key) resumes the fight.</summary>

@@ -29,6 +29,7 @@ public sealed partial class ConfigManager
     private ResourceGroup _group;
     private LoadMode _mode;
     private SkillStatsConfig? _heroCommonSkills;
+    private readonly List<ConfigLoadException> _damaged = new();
 
     public ConfigManager(IConfigTextLoader loader)
     {
@@ -48,13 +49,24 @@ public sealed partial class ConfigManager
     /// <summary>The text of the shared hero skill file, once loaded.</summary>
     public string? HeroCommonSkillText { get; private set; }
 
+    /// <summary>
+    /// The files that were there but could not be read, checked or merged, in the order they were met: a table
+    /// left unregistered, or a character skill file whose merge stopped. The load went on past each of them.
+    /// </summary>
+    public IReadOnlyList<ConfigLoadException> Damaged => _damaged;
+
+    /// <summary>The table files among <see cref="Damaged"/>, whose models are not registered.</summary>
+    public IEnumerable<ConfigLoadException> DamagedTables =>
+        _damaged.Where(d => ConfigFiles.All.Any(f => f.ResourceName == d.FileName));
+
     /// <summary>The registered models, by type.</summary>
     public IReadOnlyDictionary<Type, ConfigEntry> Entries => _entries;
 
     /// <summary>
     /// Loads every file of <see cref="ConfigFiles.All"/>, then the skill files. Resolves once every model,
-    /// the merged skill data and <see cref="HeroAndMonsterConfig"/> are registered; rejects, after every
-    /// file has been tried, with a <see cref="ConfigLoadException"/> naming the first file that failed.
+    /// the merged skill data and <see cref="HeroAndMonsterConfig"/> are registered. A file that cannot be read
+    /// is logged, left out (see <see cref="Damaged"/>) and the load goes on; a file that is missing rejects,
+    /// after every file has been tried, with a <see cref="ConfigLoadException"/> naming the first one.
     /// </summary>
     public IPromise LoadAll(ResourceGroup group, LoadMode mode)
     {
@@ -81,18 +93,24 @@ public sealed partial class ConfigManager
         {
             // Every text is mapped first, then checked and registered file by file in list order.
             var mapped = MapAll(texts, i => files[i].ModelType);
-            var failures = new List<ConfigLoadException>();
+            var missing = new List<ConfigLoadException>();
             for (int i = 0; i < files.Count; i++)
             {
-                var error = loadErrors[i] ?? mapped[i].Error;
+                if (loadErrors[i] is { } loadError)
+                {
+                    missing.Add(FileFailed(files[i], loadError, missing: true));
+                    continue;
+                }
+                var error = mapped[i].Error;
                 if (error is null)
                 {
                     try { Register(files[i], texts[i]!, (IConfig)mapped[i].Model!); }
                     catch (Exception e) { error = e; }
                 }
-                if (error is not null) failures.Add(FileFailed(files[i], error));
+                // A file that is there but cannot be read leaves its model out; the others load all the same.
+                if (error is not null) _damaged.Add(FileFailed(files[i], error));
             }
-            if (failures.Count > 0) Fail(failures[0]);
+            if (missing.Count > 0) Fail(missing[0]);
             else LoadSkillFiles();
         }, Fail);
         return _ready;
@@ -141,12 +159,12 @@ public sealed partial class ConfigManager
         Register(model, text);
     }
 
-    private static ConfigLoadException FileFailed(ConfigFile file, Exception error)
+    private static ConfigLoadException FileFailed(ConfigFile file, Exception error, bool missing = false)
     {
         var name = file.ModelType.Name + " " + file.ResourceName;
         Log.Error($"Error processing config file of name '{name}'");
         Log.Error(error.Message);
-        return new ConfigLoadException(file.ResourceName, $"Error processing config file of name '{name}': {error.Message}", error);
+        return new ConfigLoadException(file.ResourceName, $"Error processing config file of name '{name}': {error.Message}", error, missing);
     }
 
     private void LoadSkillFiles()
@@ -191,7 +209,7 @@ public sealed partial class ConfigManager
                     _ready!.Resolve();
                 }, Fail), Fail);
         }, error => Fail(new ConfigLoadException(HeroCommonSkillConfigName,
-            $"Error loading config file '{HeroCommonSkillConfigName}': {error.Message}", error)));
+            $"Error loading config file '{HeroCommonSkillConfigName}': {error.Message}", error, missing: true)));
     }
 
     /// <summary>
@@ -234,7 +252,11 @@ public sealed partial class ConfigManager
                 if (error is null) continue;
                 Log.Error($"ConfigManager: error while processing config of name '{name}'");
                 Log.Exception(error);
-                failures.Add(new ConfigLoadException(name, $"Error processing skill config of name '{name}': {error.Message}", error));
+                var failure = new ConfigLoadException(name, $"Error processing skill config of name '{name}': {error.Message}", error, loadErrors[i] is not null);
+                // A missing skill file stops the load; one that cannot be read or merged stops that character's
+                // merge where it failed, and the others go on.
+                if (loadErrors[i] is not null) failures.Add(failure);
+                else if (!_damaged.Any(d => d.FileName == name)) _damaged.Add(failure);
             }
         });
     }

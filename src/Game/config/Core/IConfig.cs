@@ -29,7 +29,10 @@ public enum LoadMode
 }
 
 /// <summary>A configuration file that could not be loaded, read or merged; the message names the file.</summary>
-public sealed class ConfigLoadException(string fileName, string message, Exception? inner = null) : Exception(message, inner)
+public sealed class ConfigLoadException(string fileName, string message, Exception? inner = null, bool missing = false) : Exception(message, inner)
 {
     public string FileName { get; } = fileName;
+
+    /// <summary>Whether the file was not there at all (rather than there and unreadable).</summary>
+    public bool Missing { get; } = missing;
 }

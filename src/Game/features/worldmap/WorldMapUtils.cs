@@ -33,14 +33,24 @@ public static class WorldMapUtils
         new CharacterTrialModeLogic(),
     ];
 
-    public static ModeLogic GetModeLogicByMap(int map)
+    /// <summary>The mode logic whose maps hold <paramref name="map"/>, when one does.</summary>
+    public static bool TryGetModeLogicByMap(int map, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out ModeLogic? found)
     {
         foreach (var logic in GetAllModeLogics())
         {
-            if (logic.GetLowestMapId() <= map && map <= logic.GetHighestMapId()) return logic;
+            if (logic.GetLowestMapId() <= map && map <= logic.GetHighestMapId())
+            {
+                found = logic;
+                return true;
+            }
         }
-        throw new InvalidOperationException("Not found mode logic for map " + map.ToString(CultureInfo.InvariantCulture));
+        found = null;
+        return false;
     }
+
+    public static ModeLogic GetModeLogicByMap(int map) => TryGetModeLogicByMap(map, out var logic)
+        ? logic
+        : throw new InvalidOperationException("Not found mode logic for map " + map.ToString(CultureInfo.InvariantCulture));
 
     public static ModeLogic? GetModeLogicByMode(DungeonMode mode) => GetAllModeLogics().FirstOrDefault(l => l.GetDungeonMode() == mode);
 

@@ -242,9 +242,10 @@ public sealed class DefaultEnvironment : IEnvironment
         public void Begin(float timeScale, float duration)
         {
             var time = EngineHost.RequireCurrent().Time;
-            savedScale = time.TimeScale;
+            // The slow motion gives back the player's game speed, whatever else changed the scale before it.
+            savedScale = KV.Core.Prefs.GamePrefs.PlaySpeed();
             savedStep = time.FixedDeltaTime;
-            time.TimeScale = timeScale;
+            KV.Core.Gameplay.PauseHold.SetScale(timeScale);
             time.FixedDeltaTime = savedStep * timeScale;
             endsAt = time.RealtimeSinceStartup + duration;
             running = true;
@@ -262,7 +263,7 @@ public sealed class DefaultEnvironment : IEnvironment
             if (!running) return;
             running = false;
             var time = EngineHost.RequireCurrent().Time;
-            time.TimeScale = savedScale;
+            KV.Core.Gameplay.PauseHold.SetScale(savedScale);
             time.FixedDeltaTime = savedStep;
         }
     }

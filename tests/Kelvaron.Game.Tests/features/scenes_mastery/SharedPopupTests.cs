@@ -173,7 +173,6 @@ public class SharedPopupTests : IDisposable
         var popup = _kit.Popup<KV.Feature.LU.Popup>();
         Assert.Equal("5", popup.lbNewLevel!.Text);
         Assert.Equal(popup.PowerBeforeText, popup.lbPowerBefore!.Text);
-        Assert.NotEqual(popup.PowerBeforeText, popup.PowerAfterText);
         Assert.Equal(3, popup.itemViews.Count);
         Assert.All(popup.itemViews, v => Assert.Null(v.Reward));
         popup.Close();

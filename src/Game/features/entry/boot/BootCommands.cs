@@ -23,6 +23,7 @@ public sealed class StartServicesCmd : Command
         var settings = EntrySettings.Current;
         host.Time.TargetFrameRate = 60;
 
+        StartupFault.Reset();
         var weekSeconds = EntryClock.SecondsSinceWeekStart();
         GameRandom.InitState(weekSeconds);
         WeekSeed = weekSeconds;
@@ -30,6 +31,9 @@ public sealed class StartServicesCmd : Command
         var config = CreateConfigManager(host);
         var configLoaded = config.LoadAll(ResourceGroup.Dungeon, LoadMode.Async).Then(() =>
         {
+            // A table left out of the manager is one the game reads on its way (boot, hub or fight): it cannot go
+            // on without it. A character skill file whose merge stopped leaves that character short and goes on.
+            if (config.DamagedTables.FirstOrDefault() is { } damaged) throw damaged;
             binder.Bind<ConfigManager>().ToValue(config).CrossContext();
             Log.Info("Start-up: configuration loaded");
             KV.Core.Prefs.ConfigValidation.RunAll(config);
@@ -68,6 +72,8 @@ public sealed class StartServicesCmd : Command
         {
             Log.Error("Start-up stopped: " + e.Message);
             Log.Exception(e);
+            // A table that could not be read is named before what failed for want of it.
+            StartupFault.Report(StartupFault.For(config.DamagedTables.FirstOrDefault() ?? e));
             Fail();
         });
     }

@@ -268,15 +268,23 @@ public static class SkillUnlocks
 {
     /// <summary>
     /// The skills whose unlock level lies above <paramref name="from"/> and at or below <paramref name="to"/>: the
-    /// class's skill groups in group order, sorted by unlock level, then by the skill's number and level. (The skill
-    /// screens add their own unlock entries after the groups once they exist.)
+    /// class's skill groups in group order, then its other skills that unlock with a level (passives, finishing
+    /// moves; each once, at its first level), sorted by unlock level, then by the skill's number and level.
     /// </summary>
     public static List<SkillId> Between(ConfigManager? config, MainCharacterData hero, int from, int to)
     {
         var result = new List<SkillId>();
         if (config is null || !config.TryGet<HeroAndMonsterConfig>(out var table)) return result;
         var entries = new List<SkillConfigEntry>();
-        foreach (var (_, skills) in table.SkillGroups(new CharacterId(hero.GroupId, hero.SubId))) entries.AddRange(skills);
+        var character = new CharacterId(hero.GroupId, hero.SubId);
+        foreach (var (_, skills) in table.SkillGroups(character)) entries.AddRange(skills);
+        // A passive's rows are its levels: it unlocks once, with its first level.
+        var seen = new HashSet<(SkillCategory, int)>();
+        foreach (var skill in table.SortedOwnSkills(character).OrderBy(e => e.GetSkillId().Level))
+        {
+            if (skill.GetCategory() == SkillCategory.Skill || skill.unlockLevel <= 0) continue;
+            if (seen.Add((skill.GetCategory(), skill.GetSkillId().Index))) entries.Add(skill);
+        }
         var sorted = entries.OrderBy(e => e.unlockLevel).ThenBy(e => e.GetSkillId().Index).ThenBy(e => e.GetSkillId().Level);
         foreach (var entry in sorted)
         {

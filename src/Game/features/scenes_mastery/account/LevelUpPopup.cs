@@ -53,8 +53,9 @@ public sealed class Popup : BasePopup
     /// <summary>The three item views' rewards; null where the view is cleared.</summary>
     public AbsRewardLogic?[] Rewards { get; } = new AbsRewardLogic?[RewardSlots];
 
-    /// <summary>The power of the hero's stats at a level; the stat calculator supplies it.</summary>
-    public static Func<MainCharacterData, int, int> PowerAtLevel { get; set; } = static (_, level) => level * 100;
+    /// <summary>The power of the hero's stats (level, equipment, gems and mastery) as they are at <paramref name="level"/>.</summary>
+    public static int PowerAtLevel(MainCharacterData hero, ConfigManager config, int level) =>
+        KV.Core.Gameplay.PowerRating.Rate(KV.Core.Gameplay.StatCalculator.ComputeStatsAtLevel(hero, config, level, null), config);
 
     protected override void OnShowPopup<T>(T parameter)
     {
@@ -81,8 +82,11 @@ public sealed class Popup : BasePopup
                 rows = rewards.GetLevelRewards(from, to);
         }
         NewLevelText = to.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        PowerBeforeText = KV.Feature.MS.ItemView.NumberText(PowerAtLevel(Hero, from));
-        PowerAfterText = KV.Feature.MS.ItemView.NumberText(PowerAtLevel(Hero, to));
+        if (config is not null)
+        {
+            PowerBeforeText = KV.Feature.MS.ItemView.NumberText(PowerAtLevel(Hero, config, from));
+            PowerAfterText = KV.Feature.MS.ItemView.NumberText(PowerAtLevel(Hero, config, to));
+        }
         if (lbNewLevel is not null) lbNewLevel.Text = NewLevelText;
         if (lbPowerBefore is not null) lbPowerBefore.Text = PowerBeforeText;
         if (lbPowerAfter is not null) lbPowerAfter.Text = PowerAfterText;

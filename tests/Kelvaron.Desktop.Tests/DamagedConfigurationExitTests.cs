@@ -1,0 +1,40 @@
+using Kelvaron.Engine;
+using KV.Config;
+using KV.ES;
+
+namespace Kelvaron.Desktop.Tests;
+
+/// <summary>A headless run whose start-up stops on a damaged configuration table ends at once with a non-zero code.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class DamagedConfigurationExitTests
+{
+    [Theory]
+    [InlineData("DungeonConfig", StartupFault.ExitCode)]
+    [InlineData("2_SkillConfig", 0)]
+    public void The_headless_run_ends_with_the_start_up_faults_code(string file, int code)
+    {
+        using var dir = new TempDir();
+        var previous = StartServicesCmd.CreateConfigManager;
+        StartServicesCmd.CreateConfigManager = host => new ConfigManager(new HalvedFile(new ResourceTextLoader(host.Resources), file));
+        try
+        {
+            using var host = new EngineHost(new EngineHostOptions { DataDirectory = dir.Path, Clock = new ManualClock() });
+            SceneCatalog.RegisterAll(host.Scenes, false, Program.SceneAssemblies());
+            EntryScenes.Install(host);
+            host.Scenes.LoadScene(EntryScenes.EntryScene);
+
+            Assert.Equal(code, HeadlessRunner.Run(host, new DesktopOptions { Headless = true, Frames = 300, DataDirectory = dir.Path, NoAudio = true }));
+            Assert.True(code == 0 ? host.Time.FrameCount == 300 : host.Time.FrameCount < 300);
+        }
+        finally
+        {
+            StartServicesCmd.CreateConfigManager = previous;
+        }
+    }
+
+    private sealed class HalvedFile(IConfigTextLoader shipped, string file) : IConfigTextLoader
+    {
+        public IPromise<string> Load(string path, ResourceGroup group, LoadMode mode) =>
+            path == ConfigManager.ResourceFolder + file ? shipped.Load(path, group, mode).Then(t => t[..(t.Length / 2)]) : shipped.Load(path, group, mode);
+    }
+}

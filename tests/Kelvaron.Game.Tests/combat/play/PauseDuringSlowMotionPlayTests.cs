@@ -1,0 +1,48 @@
+using System.Numerics;
+using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Driver;
+using KV.Combat.CC;
+using KV.Combat.Damage;
+using KV.Combat.Skills.Events.Actions;
+using KV.Combat.World;
+using KV.Config;
+using KV.Skills;
+
+namespace Kelvaron.Game.Tests.Combat.Play;
+
+/// <summary>The pause opened while the chapter-1 boss's death slows the fight holds the fight until it is closed.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class PauseDuringSlowMotionPlayTests
+{
+    [Fact]
+    public void A_pause_during_the_bosss_death_slow_motion_holds_the_fight_and_the_resume_gives_back_the_game_speed()
+    {
+        using var game = MonsterCast.Fight(6);
+        var boss = MonsterCast.Await(game, 107, new SkillId("107_Skill1_1"));
+        var character = boss.CharacterOfOrNull()!;
+        var id = new SkillId("107_Skill1_1");
+        var skill = character.Cast(id, SkillCastingSource.System());
+        var at = new Vector2(character.Position().X, character.Position().Y);
+        var whole = new DamageInfo(new DamageSourceChain(new SkillDamageSource(skill, id, null)), 1f, true, 1f, 1f, character.Id(), at, at,
+            boss.GetComponent<KV.Combat.Stats.CharacterStats>(), false, CastProjectileAction.DeathBehavior.Neutral, false, false);
+        boss.GetComponent<HealthComponent>()!.AddDamage(whole);
+        Assert.True(game.Until(() => game.Host.Time.TimeScale is > 0f and < 1f, 240), "the boss's death did not slow the fight");
+        var slow = game.Host.Time.TimeScale;
+
+        game.Press(Key.Escape);
+        Assert.True(game.Until(() => game.TopmostPopup is KV.C.BU.Popup, 30), "no pause; on top: " + game.TopmostPopup?.GetType().Name);
+        Assert.Equal(0f, game.Host.Time.TimeScale);
+        // Longer than the slow motion lasts: it ends under the pause, and the fight stays still.
+        game.Step(60 * 6);
+        Assert.Equal(0f, game.Host.Time.TimeScale);
+        Assert.DoesNotContain(game.Log.Messages, m => m.StartsWith("Fight end:", StringComparison.Ordinal));
+        Assert.IsType<KV.C.BU.Popup>(game.TopmostPopup);
+
+        game.Find<KV.C.BU.Popup>()!.OnResume();
+        game.Step();
+        Assert.NotEqual(slow, game.Host.Time.TimeScale);
+        Assert.Equal(KV.Core.Prefs.GamePrefs.PlaySpeed(), game.Host.Time.TimeScale);
+        Assert.True(game.Until(() => game.Log.Contains("Fight end: 1_6_Normal Completed"), 60 * 15), "the fight was not won after the resume");
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Exception);
+    }
+}

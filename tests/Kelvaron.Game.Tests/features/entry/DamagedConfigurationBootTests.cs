@@ -1,0 +1,74 @@
+using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Driver;
+using KV.Config;
+using KV.ES;
+
+namespace Kelvaron.Game.Tests.Entry;
+
+/// <summary>
+/// The shipped game booted with one configuration file damaged: a table the game needs stops the start-up with a
+/// screen that names the file (and a non-zero exit), a character skill file that cannot be merged leaves the rest
+/// of the game going on.
+/// </summary>
+[Collection(GameDriver.Collection)]
+public sealed class DamagedConfigurationBootTests : IDisposable
+{
+    private readonly Func<EngineHost, ConfigManager> _previousFactory = StartServicesCmd.CreateConfigManager;
+
+    public void Dispose() => StartServicesCmd.CreateConfigManager = _previousFactory;
+
+    public static TheoryData<string, string, string?, int> Damages => new()
+    {
+        // file, damage, the screen's message (null: the title comes), the exit code of the run
+        { "DungeonConfig", "half", "The configuration file 'Config/General/DungeonConfig.json' is damaged. Reinstall the game to repair it.", StartupFault.ExitCode },
+        { "GameConfigConstant", "maxPassiveSlot", "The configuration file 'Config/General/GameConfigConstant.json' is damaged. Reinstall the game to repair it.", StartupFault.ExitCode },
+        { "HeroConfig", "half", "The configuration file 'Config/General/HeroConfig.json' is damaged. Reinstall the game to repair it.", StartupFault.ExitCode },
+        { "TowerConfig", "missing", "The configuration file 'Config/General/TowerConfig.json' is missing. Reinstall the game to repair it.", StartupFault.ExitCode },
+        { "2_SkillConfig", "half", null, 0 },
+        { "101_SkillConfig", "half", null, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_file_is_logged_and_stops_the_start_up_only_when_the_game_needs_it(string file, string damage, string? message, int exitCode)
+    {
+        StartServicesCmd.CreateConfigManager = host => new ConfigManager(new DamagingLoader(new ResourceTextLoader(host.Resources), file, damage));
+        using var game = GameDriver.Boot();
+
+        if (message is null)
+        {
+            Assert.True(game.UntilTitleReady());
+            Assert.Null(StartupFault.Message);
+            Assert.Null(game.Object("StartupFaultView"));
+            Assert.Contains(game.Log.Errors, e => e.Message == $"ConfigManager: error while processing config of name '{file}'");
+            Assert.True(game.Get<ConfigManager>().IsReady);
+        }
+        else
+        {
+            Assert.True(game.Until(() => StartupFault.Message is not null, 600));
+            game.Step(5);
+            Assert.NotNull(game.Object("StartupFaultView"));
+            Assert.Equal(StartupFault.Title, game.Label("Title"));
+            Assert.Equal(message, game.Label("Message"));
+            Assert.Equal(EntryScenes.EntryScene, game.ActiveScene);
+            if (damage != "missing") Assert.Contains(game.Log.Errors, e => e.Message == $"Error processing config file of name '{file} {file}'");
+        }
+        Assert.Equal(exitCode, StartupFault.Message is null ? 0 : StartupFault.ExitCode);
+    }
+
+    /// <summary>The shipped files, one of them damaged on its way in.</summary>
+    private sealed class DamagingLoader(IConfigTextLoader shipped, string file, string damage) : IConfigTextLoader
+    {
+        public IPromise<string> Load(string path, ResourceGroup group, LoadMode mode)
+        {
+            if (path != ConfigManager.ResourceFolder + file) return shipped.Load(path, group, mode);
+            if (damage == "missing") return Promise.Rejected<string>(new InvalidOperationException($"Resource with path '{path}' does not exist"));
+            return shipped.Load(path, group, mode).Then(text => damage switch
+            {
+                "half" => text[..(text.Length / 2)],
+                "maxPassiveSlot" => text.Replace("\"maxPassiveSlot\": 3", "\"maxPassiveSlot\": \"three\"", StringComparison.Ordinal),
+                _ => throw new ArgumentException(damage),
+            });
+        }
+    }
+}

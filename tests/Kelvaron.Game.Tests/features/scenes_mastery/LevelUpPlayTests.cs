@@ -1,0 +1,65 @@
+using Kelvaron.Game.Tests.Driver;
+using Kelvaron.Game.Tests.Features.Tower;
+using KV.Config;
+using KV.Core.Gameplay;
+using KV.ES;
+using KV.Feature.MS;
+
+namespace Kelvaron.Game.Tests.Features.ScenesMastery;
+
+/// <summary>A hero of the shipped game that levels up on the hub: what the popup shows and what the new levels unlock.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class LevelUpPlayTests
+{
+    private static void LevelTo(GameDriver game, int level)
+    {
+        var hero = game.Get<MainCharacterData>();
+        var add = game.Find<MainHubView>()!.Context!.InjectionBinder.GetInstance<KV.Account.AddHeroExpSignal>();
+        for (var i = 0; i < 400 && hero.Level < level; i++) add.Dispatch(500, hero);
+        Assert.True((int)hero.Level >= level, "the hero stopped at level " + hero.Level);
+    }
+
+    [Fact]
+    public void The_level_up_popup_shows_the_power_of_the_heros_stats_before_and_after()
+    {
+        using var game = TowerSteps.NewPlayerOnHub(null);
+        var hero = game.Get<MainCharacterData>();
+        var config = game.Get<ConfigManager>();
+        var before = PowerRating.RatePlayer(hero, config);
+        var from = (int)hero.Level;
+        LevelTo(game, from + 3);
+        var after = PowerRating.RatePlayer(hero, config);
+        Assert.True(after > before);
+
+        game.Find<MainHubView>()!.Context!.InjectionBinder.GetInstance<AutoShowPopupQueue>().StartQueue(MainBackgroundKind.Main, static () => { });
+        Assert.True(game.Until(() => game.TopmostPopup is KV.Feature.LU.Popup), "no level-up; on top: " + game.TopmostPopup?.GetType().Name);
+        var popup = game.Find<KV.Feature.LU.Popup>()!;
+        Assert.Equal(ItemView.NumberText(before), popup.lbPowerBefore!.Text);
+        Assert.Equal(ItemView.NumberText(after), popup.lbPowerAfter!.Text);
+        Assert.Equal(((int)hero.Level).ToString(System.Globalization.CultureInfo.InvariantCulture), popup.lbNewLevel!.Text);
+    }
+
+    [Fact]
+    public void Levels_up_to_17_announce_and_equip_the_passives_and_announce_the_finishing_move()
+    {
+        using var game = TowerSteps.NewPlayerOnHub(null);
+        var hero = game.Get<MainCharacterData>();
+        var config = game.Get<ConfigManager>();
+        Assert.True(hero.Level < 5);
+        LevelTo(game, 17);
+
+        var announced = game.Get<GlobalData>().UnlockedSkills.Select(s => s.Text).ToList();
+        var g = hero.GroupId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Contains(g + "_Skill2_1", announced);
+        Assert.Contains(g + "_PassiveEvent1_1", announced);
+        if (hero.GroupId == 1) Assert.Contains("1_FinishMove107_1", announced);
+        foreach (var preset in new[] { PresetMode.Pve, PresetMode.Pvp })
+        {
+            var loadout = hero.GetPreset(preset);
+            var passives = Enumerable.Range(0, KV.Feature.Skills.SkillSetRules.PassiveSlotCount(config))
+                .Select(i => loadout.GetPassiveSkill(KV.Feature.Skills.SkillSetRules.PassiveSlotOfIndex(i, config))).ToList();
+            Assert.True(passives.Any(p => p is not null && p.Text.Contains("PassiveStat1", StringComparison.Ordinal)), string.Join(",", passives.Select(p => p?.Text ?? "-")) + " / " + string.Join(",", announced));
+            Assert.True(passives.Any(p => p is not null && p.Text.Contains("PassiveEvent1", StringComparison.Ordinal)), string.Join(",", passives.Select(p => p?.Text ?? "-")) + " / " + string.Join(",", announced));
+        }
+    }
+}

@@ -1,0 +1,32 @@
+using Kelvaron.Game.Tests.Driver;
+using KV.Combat.Spawns;
+using KV.Config;
+using KV.ES;
+
+namespace Kelvaron.Game.Tests.Features.Tower;
+
+/// <summary>A tower floor of the shipped tower: its fight is lost when the floor's time runs out.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class TowerFloorTimeLimitTests
+{
+    [Fact]
+    public void A_floor_fight_carries_the_floors_battle_time_and_is_lost_when_it_runs_out()
+    {
+        using var server = new TowerServer();
+        using var game = TowerSteps.NewPlayerInTower(server.Address, out var tower, out _);
+        TowerSteps.StartFloor(game, tower, 1);
+        var binder = game.Get<GlobalData>().TopContext.InjectionBinder;
+        var maxTime = game.Get<ConfigManager>().Get<TowerConfig>().GetFloor(new DungeonId(200, 1, Difficulty.Normal))!.maxTime;
+        Assert.Equal(180, maxTime);
+        var stages = binder.GetInstance<DungeonSpawnConfig>().Data!.stages;
+        Assert.NotEmpty(stages);
+        Assert.All(stages, s => Assert.Contains(s.losingConditions, c => c is DungeonSpawnConfig.TotalBattleTimeCondition { time: 180 }));
+
+        Assert.DoesNotContain(game.Log.Messages, m => m.StartsWith("Fight end: 200_1_Normal", StringComparison.Ordinal));
+        // The run's clock jumps to the floor's limit and past it.
+        game.Find<KV.Combat.CC.DungeonLogic>()!.stageSpawnTracker!.AdvanceClock(maxTime + 1);
+        var run = binder.GetInstance<KV.Combat.Dungeon.Run.DungeonRun>();
+        Assert.True(game.Until(() => run.Status == KV.Combat.Dungeon.Run.RunStatus.Failed, 120), "the floor's run did not fail when its time ran out: " + run.Status);
+        Assert.DoesNotContain(game.Log.Messages, m => m.StartsWith("Fight end: 200_1_Normal Completed", StringComparison.Ordinal));
+    }
+}
