@@ -28,7 +28,7 @@ public class TitleScreenshotTests
     [SkippableFact]
     public void At_another_window_shape_the_title_stays_inside_its_letterbox()
     {
-        const int width = 600, height = 900;
+        const int width = 480, height = 720; // a portrait window that still fits the 1280x720 test display
         Display.Require();
         using var dir = new TempDir();
         var png = Path.Combine(ShotFolder(), $"title-{width}x{height}.png");

@@ -52,7 +52,14 @@ public sealed class FeatureUnlockRoadTests
         Assert.True(game.Until(() =>
         {
             if (game.Find<KV.Feature.LU.Popup>() is { GameObject.ActiveInHierarchy: true } levelUp) levelUp.Close();
-            return (popup = ShownUnlock(game)) is not null;
+            popup = ShownUnlock(game);
+            // The level-up's own announcements (a skill, a passive) come first; the challenges' follows them.
+            if (popup is not null && popup.spIcon?.SpriteName != "icon_challengeMap")
+            {
+                if (popup.btnOk is not null) game.Click(popup.btnOk);
+                popup = null;
+            }
+            return popup is not null;
         }));
         Assert.NotNull(game.Find<KV.Combat.End.DungeonWinPopup>());
         Assert.Equal("NEW", popup!.lbTitle!.Text);

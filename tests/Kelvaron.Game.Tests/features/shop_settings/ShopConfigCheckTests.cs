@@ -225,7 +225,10 @@ public sealed class ShopConfigCheckTests
         var card = Card();
         card["bannerWindows"] = JsonNode.Parse("""{"1":{"type":"Weapon","start":"2024-01-15","end":"02/01/2024"}}""");
         Assert.Throws<FormatException>(() => ConfigFixtures.Read<ShopCardConfig>(card.ToJsonString()));
-        var failed = ConfigFixtures.RejectionOf(ShopKit.Loading("ShopCardConfig", card.ToJsonString()));
-        Assert.Contains("ShopCardConfig", failed.Message, StringComparison.Ordinal);
+        // The damaged table is named and left out; the rest of the tables load all the same.
+        var (manager, ready) = ConfigFixtures.Load(ShopKit.Loader("ShopCardConfig", card.ToJsonString()));
+        Assert.Equal(Kelvaron.Engine.PromiseState.Resolved, ready.State);
+        Assert.Contains(manager.DamagedTables, d => d.Message.Contains("ShopCardConfig", StringComparison.Ordinal));
+        Assert.False(manager.TryGet<ShopCardConfig>(out _));
     }
 }

@@ -28,9 +28,8 @@ public static class ShopKit
     public static ConfigManager WithFile(string name, string text) => ConfigFixtures.LoadReady(Loader(name, text));
 
     /// <summary>The loading of the shipped tables with <paramref name="name"/> read from <paramref name="text"/>, settled.</summary>
-    public static Kelvaron.Engine.IPromise Loading(string name, string text) => ConfigFixtures.Load(Loader(name, text)).Ready;
 
-    private static FixtureLoader Loader(string name, string text)
+    public static FixtureLoader Loader(string name, string text)
     {
         var loader = new FixtureLoader();
         foreach (var (file, content) in Shipped.Value) loader.Files[file] = content;

@@ -263,7 +263,11 @@ public sealed class SkillInfoPopup : BasePopup
     public static (string Name, string Type, string Description, string Level) Texts(SkillConfigEntry skill, int level, bool withExtraText)
     {
         var key = "SKILL_" + skill.groupId.ToString(CultureInfo.InvariantCulture) + "_" + (skill.name ?? string.Empty).ToUpperInvariant();
-        var name = LocalizedTerms.Resolve(key + "_NAME");
+        // Active skills are named by their group; passives and finishing moves only by their class's first level.
+        var nameKey = key + "_NAME";
+        if (!Localization.Source.HasTerm(nameKey))
+            nameKey = "CHAR" + skill.groupId.ToString(CultureInfo.InvariantCulture) + "_" + (skill.name ?? string.Empty).ToUpperInvariant() + "_1_NAME";
+        var name = LocalizedTerms.Resolve(nameKey);
         var type = LocalizedTerms.Resolve("SKILL_TYPE_" + skill.GetCategory().ToString().ToUpperInvariant());
         var info = ItemView.StyleHex(TextStyleId.TextInfo, UIStyle.TextDim);
         var feature = skill is SkillDescriptionEntry { featureDesc: { Length: > 0 } f } ? f : key + "_FEATURE";
