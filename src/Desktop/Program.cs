@@ -138,6 +138,7 @@ public static class Program
         {
             // A refused command line (exit code 2) says its one line and nothing more.
             if (thrown is not null && code != 2) Log.Info("Thrown exceptions in this run: " + thrown.Summary());
+            LocalServer.StopAll();
         }
     }
 

@@ -11,7 +11,7 @@ namespace KV.Feature.ST;
 /// <summary>
 /// The game's own server run inside this process when no address is set: a start function the program provides
 /// for its host, called once at boot with the database path "server/kelvaron-server.db" in the data folder; the
-/// server listens on a free loopback port and stops when the host quits.
+/// server listens on a free loopback port. Whoever provides it stops it (<see cref="Stop"/>, or the program at its end).
 /// </summary>
 public static class LocalGameServer
 {
@@ -47,7 +47,6 @@ public static class LocalGameServer
             Log.Warning("The game's own server could not start: " + e.Message);
             return false;
         }
-        host.Application.Quitting += () => Stop(host);
         Log.Info("The game's own server runs at " + Address(host) + " over " + path);
         return true;
     }

@@ -53,6 +53,12 @@ public sealed class OwnServerTests
             Assert.NotNull(entry);
             Assert.Equal(2, entry!.Floor);
             Assert.True(entry.Progress > 0);
+            // A published record moves its entry of the last-update index, which only its owner reads.
+            new global::Tower.Cloud.TowerMainCharacterDataStorage(TowerUtils.GetTowerCharacterId(hero), new global::Tower.Cloud.DefaultHttpEndPoints(), game.Get<ConfigManager>())
+                .Save(hero, 1234, 1_900_000_000);
+            var index = "tower/mainCharacterData/lastUpdate/timeById/" + entry.CharacterId;
+            var cloudIndex = (CloudSaveStore)own.Services.GetService(typeof(CloudSaveStore))!;
+            Assert.True(TowerSteps.UntilAnswered(game, () => cloudIndex.Read(CloudSaveStore.Segments(index)!) is { } time && (int)time == 1_900_000_000), "no index entry; log: " + TowerSteps.Problems(game));
 
             // Back on the hub, the account tab's save goes up to the same server and its load reads it back.
             game.Click(TowerSteps.Shown<TowerWinPopup>(game)!.Transform.FindDescendant("btn_back")!.GameObject);
@@ -80,5 +86,24 @@ public sealed class OwnServerTests
         {
             LocalGameServer.Stop(game.Host);
         }
+    }
+
+    [Fact]
+    public void A_set_address_points_the_game_elsewhere_and_its_own_server_is_not_started()
+    {
+        using var elsewhere = new TowerServer();
+        var started = false;
+        using var game = GameDriver.Boot();
+        game.Host.Preferences.SetString(global::Tower.Cloud.EnvironmentConfig.AddressSetting, elsewhere.Address);
+        LocalGameServer.Provide(game.Host, path =>
+        {
+            started = true;
+            throw new InvalidOperationException("not wanted");
+        });
+        Assert.True(game.UntilTitleReady());
+        Assert.True(TowerSteps.UntilAnswered(game, () => ServerSession.For(game.Host).SignedIn), "no sign-in; log: " + TowerSteps.Problems(game));
+        Assert.False(started);
+        Assert.Equal(elsewhere.Address, ServerAddress.Current());
+        Assert.Equal(elsewhere.Address + "/" + Kelvaron.Protocol.Tower.TowerRoutes.JoinSeason, new global::Tower.Cloud.DefaultHttpEndPoints().JoinSeason());
     }
 }
