@@ -84,13 +84,17 @@ public static class ServerAddress
 
 /// <summary>
 /// The signed-in user on the game's server. At boot the game signs in: with the token kept in the setting
-/// "settings.serverToken" when it has one; else it asks for the device's earlier profile id as its user (so a cloud
+/// "settings.serverToken" when it has one for that server ("settings.serverTokenFor"); else it asks for the device's earlier profile id as its user (so a cloud
 /// save kept under that id stays the player's), and a new user when that id belongs to someone. The signed-in id
 /// becomes the device's profile id; the token goes with every request to that server and never into the log.
 /// </summary>
 public sealed class ServerSession
 {
     public const string TokenKey = "settings.serverToken";
+
+    /// <summary>Which server the kept token is for: "local" for the game's own server (its port changes each run), else its address.</summary>
+    public const string TokenServerKey = "settings.serverTokenFor";
+    public const string LocalScope = "local";
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
 
     private static readonly ConditionalWeakTable<EngineHost, ServerSession> Sessions = new();
@@ -153,9 +157,14 @@ public sealed class ServerSession
         });
     }
 
+    /// <summary>The kept token's scope for a server: the game's own server is one server whatever its port.</summary>
+    private static string Scope(string server) =>
+        string.Equals(LocalGameServer.Address(EngineHost.Current), server, StringComparison.OrdinalIgnoreCase) ? LocalScope : server;
+
     private void Begin(string server, Action<bool> done)
     {
-        var token = GamePrefs.GetString(TokenKey, string.Empty);
+        // A token goes only to the server that gave it, never to another address the game is pointed at.
+        var token = GamePrefs.GetString(TokenServerKey, string.Empty) == Scope(server) ? GamePrefs.GetString(TokenKey, string.Empty) : string.Empty;
         if (token.Length > 0)
         {
             Ask(server, new SignInRequest(token: token), (status, answer) =>
@@ -195,6 +204,7 @@ public sealed class ServerSession
         _token = answer.token;
         UserId = answer.userId;
         GamePrefs.SetString(TokenKey, answer.token);
+        GamePrefs.SetString(TokenServerKey, Scope(server));
         var earlier = GamePrefs.GetString(LocalProfile.UserIdKey, string.Empty);
         if (earlier != answer.userId)
         {

@@ -89,6 +89,35 @@ public sealed class OwnServerTests
     }
 
     [Fact]
+    public void The_games_own_server_keeps_its_user_across_runs_on_a_new_port()
+    {
+        static void Own(GameDriver booted) => LocalGameServer.Provide(booted.Host, path =>
+        {
+            var server = RunningServer.Start(path);
+            return (server.Address, server);
+        });
+        var game = GameDriver.Boot();
+        try
+        {
+            Own(game);
+            Assert.True(game.UntilTitleReady());
+            Assert.True(TowerSteps.UntilAnswered(game, () => ServerSession.For(game.Host).SignedIn), "no sign-in; log: " + TowerSteps.Problems(game));
+            var first = ServerSession.For(game.Host).UserId;
+            LocalGameServer.Stop(game.Host);
+            game = game.Reboot();
+            Own(game);
+            Assert.True(game.UntilTitleReady());
+            Assert.True(TowerSteps.UntilAnswered(game, () => ServerSession.For(game.Host).SignedIn), "no sign-in after the restart; log: " + TowerSteps.Problems(game));
+            Assert.Equal(first, ServerSession.For(game.Host).UserId);
+        }
+        finally
+        {
+            LocalGameServer.Stop(game.Host);
+            game.Dispose();
+        }
+    }
+
+    [Fact]
     public void A_set_address_points_the_game_elsewhere_and_its_own_server_is_not_started()
     {
         using var elsewhere = new TowerServer();
