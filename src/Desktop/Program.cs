@@ -158,6 +158,7 @@ public static class Program
         {
             // A refused command line (exit code 2) or data folder says its one line and nothing more.
             if (thrown is not null && code != 2 && code != FolderInUseExitCode) Log.Info("Thrown exceptions in this run: " + thrown.Summary());
+            LocalServer.StopAll();
         }
     }
 

@@ -34,7 +34,7 @@ internal sealed class TourServer : IDisposable
             const string rival = "roadtourrival_1700000000";
             http.GetStringAsync("us-central1/tower-joinSeason?characterId=" + rival).GetAwaiter().GetResult();
             http.GetStringAsync("us-central1/tower-setCharacterProgress?characterId=" + rival
-                + "&floor=3&times=41,52,63&progress=1100&leagueId=20&displayName=Mirela&groupId=2&level=6&power=1400&version=1.0.0.0&country=N%2FA").GetAwaiter().GetResult();
+                + "&floor=3&times=41,52,63&progress=700&leagueId=20&displayName=Mirela&groupId=2&level=6&power=1400&version=1.0.0.0&country=N%2FA").GetAwaiter().GetResult();
         }
         catch (HttpRequestException e)
         {

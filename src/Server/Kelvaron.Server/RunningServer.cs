@@ -24,7 +24,8 @@ public sealed class RunningServer : IAsyncDisposable, IDisposable
     {
         var args = new List<string> { "--Urls=http://127.0.0.1:0", "--Database=" + databasePath };
         if (settings is not null) args.AddRange(settings.Select(p => "--" + p.Key + "=" + p.Value));
-        var app = ServerHost.Build(args.ToArray(), time);
+        // Its owner stops it: the process's signals and console stay the owner's (no Ctrl+C handling, no start banner).
+        var app = ServerHost.Build(args.ToArray(), time, builder => builder.Services.AddSingleton<IHostLifetime, OwnedLifetime>());
         app.StartAsync().GetAwaiter().GetResult();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new RunningServer(app, new Uri(address.TrimEnd('/') + "/"));
@@ -53,6 +54,14 @@ public sealed class RunningServer : IAsyncDisposable, IDisposable
     }
 
     public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+}
+
+/// <summary>The lifetime of a server that another program starts and stops.</summary>
+internal sealed class OwnedLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }
 
 /// <summary>A clock set by hand, for a server whose seasons a tool or a test moves on.</summary>

@@ -11,7 +11,7 @@ namespace KV.Feature.ST;
 /// <summary>
 /// The game's own server run inside this process when no address is set: a start function the program provides
 /// for its host, called once at boot with the database path "server/kelvaron-server.db" in the data folder; the
-/// server listens on a free loopback port and stops when the host quits.
+/// server listens on a free loopback port. Whoever provides it stops it (<see cref="Stop"/>, or the program at its end).
 /// </summary>
 public static class LocalGameServer
 {
@@ -47,7 +47,6 @@ public static class LocalGameServer
             Log.Warning("The game's own server could not start: " + e.Message);
             return false;
         }
-        host.Application.Quitting += () => Stop(host);
         Log.Info("The game's own server runs at " + Address(host) + " over " + path);
         return true;
     }
@@ -85,13 +84,17 @@ public static class ServerAddress
 
 /// <summary>
 /// The signed-in user on the game's server. At boot the game signs in: with the token kept in the setting
-/// "settings.serverToken" when it has one; else it asks for the device's earlier profile id as its user (so a cloud
+/// "settings.serverToken" when it has one for that server ("settings.serverTokenFor"); else it asks for the device's earlier profile id as its user (so a cloud
 /// save kept under that id stays the player's), and a new user when that id belongs to someone. The signed-in id
 /// becomes the device's profile id; the token goes with every request to that server and never into the log.
 /// </summary>
 public sealed class ServerSession
 {
     public const string TokenKey = "settings.serverToken";
+
+    /// <summary>Which server the kept token is for: "local" for the game's own server (its port changes each run), else its address.</summary>
+    public const string TokenServerKey = "settings.serverTokenFor";
+    public const string LocalScope = "local";
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
 
     private static readonly ConditionalWeakTable<EngineHost, ServerSession> Sessions = new();
@@ -154,9 +157,14 @@ public sealed class ServerSession
         });
     }
 
+    /// <summary>The kept token's scope for a server: the game's own server is one server whatever its port.</summary>
+    private static string Scope(string server) =>
+        string.Equals(LocalGameServer.Address(EngineHost.Current), server, StringComparison.OrdinalIgnoreCase) ? LocalScope : server;
+
     private void Begin(string server, Action<bool> done)
     {
-        var token = GamePrefs.GetString(TokenKey, string.Empty);
+        // A token goes only to the server that gave it, never to another address the game is pointed at.
+        var token = GamePrefs.GetString(TokenServerKey, string.Empty) == Scope(server) ? GamePrefs.GetString(TokenKey, string.Empty) : string.Empty;
         if (token.Length > 0)
         {
             Ask(server, new SignInRequest(token: token), (status, answer) =>
@@ -196,6 +204,7 @@ public sealed class ServerSession
         _token = answer.token;
         UserId = answer.userId;
         GamePrefs.SetString(TokenKey, answer.token);
+        GamePrefs.SetString(TokenServerKey, Scope(server));
         var earlier = GamePrefs.GetString(LocalProfile.UserIdKey, string.Empty);
         if (earlier != answer.userId)
         {

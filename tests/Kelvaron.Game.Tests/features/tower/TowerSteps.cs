@@ -88,10 +88,12 @@ public static class TowerSteps
         game.Find<T>() is { GameObject.ActiveInHierarchy: true } shown ? shown : null;
 
     /// <summary>A new player who cleared 1-1 and 1-2 and stands on the hub.</summary>
-    public static GameDriver NewPlayerOnHub(string? serverAddress)
+    /// <param name="booted">What the program does with the booted host before its title shows (the desktop gives it its own server).</param>
+    public static GameDriver NewPlayerOnHub(string? serverAddress, Action<GameDriver>? booted = null)
     {
         var game = GameDriver.Boot();
         if (serverAddress is not null) game.Host.Preferences.SetString(global::Tower.Cloud.EnvironmentConfig.AddressSetting, serverAddress);
+        booted?.Invoke(game);
         Assert.True(game.UntilTitleReady());
         game.Tap();
         Assert.True(game.Arrived("CharacterSelection"));

@@ -90,8 +90,13 @@ public sealed class EnvironmentConfig
         return config;
     }
 
-    /// <summary>The configuration as shipped, without any address set outside it.</summary>
-    private static EnvironmentConfig Shipped(EngineHost host)
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineHost, Dictionary<string, string>> ShippedByHost = new();
+
+    /// <summary>The configuration as shipped, without any address set outside it (read once per host; each call answers a copy).</summary>
+    private static EnvironmentConfig Shipped(EngineHost host) =>
+        new(new Dictionary<string, string>(ShippedByHost.GetValue(host, h => ReadShipped(h)._dict), StringComparer.Ordinal));
+
+    private static EnvironmentConfig ReadShipped(EngineHost host)
     {
         EnvironmentConfig config;
         try

@@ -139,6 +139,8 @@ public sealed class TowerMainCharacterDataStorage
         var shown = Kelvaron.Protocol.DisplayNames.Clean(character.DisplayName);
         if (shown != character.DisplayName) character.SetDisplayName(shown);
         if (!float.IsFinite(character.Level) || character.Level < 1) character.SetLevel(1);
+        // A level past what the game counts in is another server's fault: the record is not shown (the caller warns).
+        if (character.Level > int.MaxValue) throw new FormatException("A profile record's level does not fit a whole number");
         // A hero kind this game does not have cannot be shown (its stats are unknown).
         if (config is not null && (!config.TryGet<HeroConfig>(out var heroes) || !heroes.TryGetConstantStat(new CharacterId(character.GroupId, character.SubId), out _)))
             throw new FormatException("A profile record names an unknown hero kind");
