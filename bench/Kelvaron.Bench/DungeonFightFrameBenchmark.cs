@@ -69,6 +69,20 @@ public class DungeonFightFrameBenchmark
         _host.Step(1f / 60f);
     }
 
+    /// <summary>From now on, the bytes each phase of the frame allocates, summed (the phase names of the engine's step).</summary>
+    public Dictionary<string, long> AllocationsByPhase()
+    {
+        var bytes = new Dictionary<string, long>();
+        var last = GC.GetAllocatedBytesForCurrentThread();
+        _host.PhaseEnded = phase =>
+        {
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            if (now != last) bytes[phase] = bytes.GetValueOrDefault(phase) + now - last;
+            last = GC.GetAllocatedBytesForCurrentThread();
+        };
+        return bytes;
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {

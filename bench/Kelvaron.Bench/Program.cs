@@ -5,7 +5,8 @@ using BenchmarkDotNet.Running;
 // For a profiler to attach to: "-- --loop-fight 600" fills the first stage with that many monsters and runs the
 // fight's frames for 40 s (or KELVARON_LOOP_SECONDS seconds, or KELVARON_LOOP_FRAMES frames), then prints the mean
 // frame time (and the processor time, steadier on a busy machine), the bytes allocated a frame, the collections and their pause; "-- --loop-fight 600 spread" spreads
-// them over the room. KELVARON_ALLOC_PROBE=1 also prints what was allocated, by type (sampled every 100 KB).
+// them over the room. KELVARON_ALLOC_PROBE=1 also prints what was allocated, by type (sampled every 100 KB);
+// KELVARON_PHASE_PROBE=1 what each phase of the frame allocated, in bytes.
 if (args.Length is 2 or 3 && args[0] == "--loop-fight" && int.TryParse(args[1], out int monsters) && monsters > 0 && (args.Length == 2 || args[2] == "spread"))
 {
     var fight = new Kelvaron.Bench.DungeonFightFrameBenchmark { Monsters = monsters, Spread = args.Length == 3 };
@@ -20,10 +21,12 @@ if (args.Length is 2 or 3 && args[0] == "--loop-fight" && int.TryParse(args[1], 
     var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
     var watch = System.Diagnostics.Stopwatch.StartNew();
     int frames = 0;
+    var phases = Environment.GetEnvironmentVariable("KELVARON_PHASE_PROBE") == "1" ? fight.AllocationsByPhase() : null;
     for (; watch.Elapsed.TotalSeconds < seconds && frames < frameLimit; frames++) fight.Frame();
+    if (phases is not null) foreach (var (phase, bytes) in phases) Console.WriteLine($"{bytes,12} B in {phase}");
     cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu;
     Console.WriteLine($"{frames} frames, {watch.Elapsed.TotalMilliseconds / frames:0.000} ms a frame ({cpu.TotalMilliseconds / frames:0.000} ms of processor time), "
-        + $"{(GC.GetAllocatedBytesForCurrentThread() - allocated) / frames} B allocated a frame, "
+        + $"{(GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)frames:0.00} B allocated a frame ({GC.GetAllocatedBytesForCurrentThread() - allocated} B in all), "
         + $"collections gen0 {GC.CollectionCount(0) - collections[0]} gen1 {GC.CollectionCount(1) - collections[1]} gen2 {GC.CollectionCount(2) - collections[2]}, "
         + $"paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0.0} ms, heap after a full collection {GC.GetTotalMemory(true) / (1024 * 1024)} MB");
     probe?.Print();

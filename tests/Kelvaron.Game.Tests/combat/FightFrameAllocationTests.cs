@@ -38,16 +38,19 @@ public sealed class FightFrameAllocationTests
         long bytes = 0;
         for (var i = 0; i < frames; i++)
         {
+            var lines = game.Log.Entries.Count;
             var before = GC.GetAllocatedBytesForCurrentThread();
             game.Step();
             var spent = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (spent == 0) continue;
+            // A line written to the log (the music's track starting again) is an entry of its own.
+            if (spent == 0 || game.Log.Entries.Count != lines) continue;
             allocating++;
             bytes += spent;
         }
 
-        // A character's cast history grows with every cast, so now and then one list doubles; every other frame is free.
-        Assert.True(allocating <= frames / 20, $"{allocating} of {frames} frames allocated, {bytes} B in all; logged: " +
+        // Each play of a clip, each cast recorded, each second of the timer's text comes without an allocation; what
+        // is left is rare (the hero's fall at the monsters' hands sets its own routines going).
+        Assert.True(allocating <= frames / 100, $"{allocating} of {frames} frames allocated, {bytes} B in all; logged: " +
             string.Join(" | ", game.Log.Entries.Skip(logged).Select(e => e.Message).Distinct().Take(8)));
         Assert.True(logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).Count > 0);
     }

@@ -21,15 +21,18 @@ public sealed class TimerAndSwitchLogicTests
             var before = timer.Count + (timer.Fired ? 1 : 0);
             timer.Update(1f / 60f);
             timer.LateUpdate(1f / 60f);
-            if (timer.Count + (timer.Fired ? 1 : 0) > before) at.Add(frame);
+            for (var raised = before; raised < timer.Count + (timer.Fired ? 1 : 0); raised++) at.Add(frame);
         }
         return at;
     }
 
     [Theory]
-    // frame 15 (0.5 s) once; with a repeat every 6 frames (0.2 s) three more times; a repeat count of 0 fires once.
+    // frame 15 (0.5 s) once; with a repeat every 6 frames (0.2 s) three more times, 0.2 s apart; every 30 frames
+    // (1 s) at 0.5, 1.5 and 2.5 s; without an interval the first repeat comes in the late update of the first firing.
     [InlineData(false, 0f, 0, new[] { 30 })]
-    [InlineData(true, 6f, 3, new[] { 30, 41, 53, 65 })] // the interval counts from the frame that reached the start
+    [InlineData(true, 6f, 3, new[] { 30, 42, 54, 66 })]
+    [InlineData(true, 30f, 2, new[] { 30, 90, 150 })]
+    [InlineData(true, 0f, 2, new[] { 30, 30, 31 })]
     public void A_timer_raises_its_event_at_the_start_time_and_then_once_per_interval(bool repeat, float interval, int count, int[] frames)
     {
         var skill = Listening();

@@ -234,6 +234,8 @@ public static class MapTemplates
     {
         var layer = new GameObject(name);
         layer.Transform.SetParent(root.Transform, false);
+        // Before the follower: it sets the follower's depth from where the camera really stands when it starts.
+        layer.AddComponent<BackdropDepth>().depth = z;
         var follow = layer.AddComponent<CameraFollowTarget>();
         follow.parallaxFactor = factor;
         // The map cameras stand 3.2 units up; the layer's blocks sit on the ground line below that.
@@ -242,7 +244,8 @@ public static class MapTemplates
     }
 
     /// <summary>How far in front of a default map camera the stage's plane lies.</summary>
-    private const float CameraDistance = 16f;
+    internal const float CameraDistance = 16f;
+
 
     private static GameObject TerrainCollider(string name, float length)
     {
@@ -278,5 +281,29 @@ public static class MapTemplates
         renderer.Mesh = PrimitiveMesh.Box;
         renderer.SharedMaterial = new Material { Name = name, Color = color };
         return go;
+    }
+}
+
+/// <summary>
+/// Puts a backdrop layer at its depth behind the stage whatever the window's shape: a narrow window's camera stands
+/// farther back (to show the stage's width), and a layer placed at a fixed distance in front of the camera would
+/// then stand in front of the fighters. Runs once, before the layer's <see cref="CameraFollowTarget"/> starts.
+/// </summary>
+[ExecutionOrder(ExecutionOrder.ScreenSpaceFollower - 1)]
+public sealed class BackdropDepth : Behaviour
+{
+    /// <summary>The layer's world depth behind the stage's plane (z = 0).</summary>
+    public float depth;
+
+    protected override void Start() => Apply();
+
+    protected override void LateUpdate() => Apply();
+
+    private void Apply()
+    {
+        if (Camera.Main is not { } camera || GetComponent<CameraFollowTarget>() is not { } follow) return;
+        // A follower that has started keeps what it was given.
+        if (follow.ViewWidth == 0f) follow.offset = follow.offset with { Z = depth - camera.Transform.Position.Z };
+        Enabled = false;
     }
 }

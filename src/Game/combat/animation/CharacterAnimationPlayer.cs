@@ -185,7 +185,7 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
             if (hadPrevious && handlers is not null)
             {
                 state.Speed = 1f;
-                Raise(handlers, AnimationEndReason.ForceStop, previous!); // may play other clips: the array may grow
+                Raise(handlers, AnimationEndReason.ForceStop, previous); // may play other clips: the array may grow
             }
             slotArray[index].Active = false;
             activeSlots--;
@@ -245,7 +245,7 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
             if (!slotArray[i].Timer.Tick(dt)) continue;
             slotArray[i].Active = false;
             activeSlots--;
-            if (slotArray[i].Timer.Handlers is { } handlers) Raise(handlers, AnimationEndReason.EndOfLifeCycle, slotArray[i].Timer.Handle!);
+            if (slotArray[i].Timer.Handlers is { } handlers) Raise(handlers, AnimationEndReason.EndOfLifeCycle, slotArray[i].Timer.Handle);
         }
     }
 
@@ -390,7 +390,7 @@ public sealed class CharacterAnimationPlayer : ICharacterAnimation
 
         public bool Paused;
         public List<EventHandler<AnimationEndedArgs>>? Handlers { get; private set; }
-        public AnimationPlayHandle? Handle { get; private set; }
+        public AnimationPlayHandle Handle { get; private set; }
 
         public void Start(float seconds, List<EventHandler<AnimationEndedArgs>>? handlers, AnimationPlayHandle handle)
         {

@@ -17,11 +17,12 @@ public enum AnimationEndReason
     ForceStop = 1,
 }
 
-/// <summary>The identity of one play call; plays are numbered 1, 2, 3 … per player.</summary>
-public sealed class AnimationPlayHandle(int id)
+/// <summary>
+/// The identity of one play call; plays are numbered 1, 2, 3 … per player. A value, so the plays a fight starts
+/// every frame make nothing for the collector.
+/// </summary>
+public readonly record struct AnimationPlayHandle(int Id)
 {
-    public int Id { get; } = id;
-
     public override string ToString() => "Play#" + Id;
 }
 

@@ -207,11 +207,11 @@ public sealed class LoseConditionMediator : Mediator
 public static class TimeTexts
 {
     private const int Cached = 100 * 60;
-    private static readonly string?[] Texts = new string?[Cached];
 
-    public static string MinutesSeconds(int seconds)
-    {
-        if (seconds < 0 || seconds >= Cached) return KV.Core.Mathematics.TimeUtils.FormatMinutesSeconds(seconds);
-        return Texts[seconds] ??= KV.Core.Mathematics.TimeUtils.FormatMinutesSeconds(seconds);
-    }
+    // Made all at once (a few hundred kilobytes, under a millisecond) rather than one a second: a fight's timer
+    // shows a new text every second, and a frame that makes one is not free.
+    private static readonly string[] Texts = Enumerable.Range(0, Cached).Select(KV.Core.Mathematics.TimeUtils.FormatMinutesSeconds).ToArray();
+
+    public static string MinutesSeconds(int seconds) =>
+        seconds < 0 || seconds >= Cached ? KV.Core.Mathematics.TimeUtils.FormatMinutesSeconds(seconds) : Texts[seconds];
 }

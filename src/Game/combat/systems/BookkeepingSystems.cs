@@ -36,11 +36,11 @@ public sealed class DamageTickerRegistryComponent
 /// </summary>
 public sealed class CastSkillIdsComponent
 {
-    public const int OrderedKept = 1024;
+    public const int OrderedKept = 256;
 
     public readonly HashSet<SkillId> distinct = new();
-    // Room for a few minutes of casts up front, so the fight's frames seldom grow it.
-    public readonly List<SkillId> ordered = new(256);
+    // Room for all it keeps up front, so the fight's frames never grow it.
+    public readonly List<SkillId> ordered = new(OrderedKept);
     public SkillId? last;
 
     public void Record(SkillId id)
@@ -57,9 +57,10 @@ public sealed class CastSkillIdsComponent
 /// </summary>
 public sealed class AppliedModifierList
 {
-    public const int Kept = 256;
+    public const int Kept = 64;
 
-    public readonly List<Modifier> modifiers = new();
+    // Room for all it keeps up front, so the fight's frames never grow it.
+    public readonly List<Modifier> modifiers = new(Kept);
 
     public void Record(Modifier modifier) => RecentHistory.Append(modifiers, modifier, Kept);
 }

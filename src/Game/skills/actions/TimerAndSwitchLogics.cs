@@ -32,10 +32,16 @@ public sealed class TimerActionLogic : ILoopableElement
     /// <summary>Repeats raised after the first event.</summary>
     public int Count { get; private set; }
 
+    // Sums of frame steps fall a hair short of the whole intervals they make (60 steps of 1/60 s to 0.99999994 s).
+    private const float IntervalTolerance = 1e-4f;
+
     public void Update(float deltaTime)
     {
+        var before = elapsed;
         elapsed += deltaTime;
-        if (elapsed >= startTime) repeatTimer += deltaTime;
+        // The repeats count from the first firing time itself: the step that reaches it adds only its part past it,
+        // so each repeat comes a whole interval after the one before, not a frame early.
+        if (elapsed >= startTime) repeatTimer += before >= startTime ? deltaTime : elapsed - startTime;
     }
 
     public void LateUpdate(float deltaTime)
@@ -45,9 +51,9 @@ public sealed class TimerActionLogic : ILoopableElement
         {
             Fired = true;
             parentSkill.TriggerEventFrames(config.eventId, null);
-            return;
         }
-        if (!config.repeat || Count >= config.count || repeatTimer < intervalTime) return;
+        // A repeat may follow in the same late update as the first firing (an interval of 0); one a late update.
+        if (!config.repeat || Count >= config.count || repeatTimer + IntervalTolerance < intervalTime) return;
         Count++;
         repeatTimer -= intervalTime;
         parentSkill.TriggerEventFrames(config.eventId, null);
