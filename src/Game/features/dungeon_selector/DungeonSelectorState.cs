@@ -135,11 +135,17 @@ public sealed class TestLoadout
 
     /// <summary>
     /// The presets get what a player's hero of the record's level holds: every skill unlocked up to the level, put
-    /// into the slots as each level-up puts them.
+    /// into the slots as each level-up puts them, and the passives unlocked by then in the passive slots.
     /// </summary>
     private static void FillUnlockedSkills(MainCharacterData record, ConfigManager config)
     {
         var unlocked = KV.Account.SkillUnlocks.Between(config, record, 0, (int)record.Level);
+        // The passives a player equips on the skill screen once their level is reached.
+        foreach (var entry in KV.Feature.Skills.SkillSetRules.GetPassiveEntries(KV.Feature.Skills.SkillSetRules.KeyOf(record), config))
+        {
+            var id = entry.GetSkillId();
+            if (KV.Feature.Skills.SkillSetRules.IsUnlocked(entry, record) && !unlocked.Contains(id)) unlocked.Add(id);
+        }
         KV.Feature.SK.AutoEquipUnlockedSkillsCmd.Fill(unlocked, record, config, p =>
         {
             var preset = record.GetPreset(p.Preset);

@@ -100,7 +100,7 @@ public sealed class AutomaticHeroPlayTests
     }
 
     [Fact]
-    public void A_test_fight_at_level_thirty_gives_the_hero_the_active_skills_a_player_of_that_level_holds()
+    public void A_test_fight_at_level_thirty_gives_the_hero_the_skills_and_passives_a_player_of_that_level_holds()
     {
         DungeonSelectorLaunch.RequestFight(new DungeonId(1, 1, Difficulty.Normal), heroLevel: 30);
         using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
@@ -110,9 +110,10 @@ public sealed class AutomaticHeroPlayTests
 
         var preset = game.Get<MainCharacterData>().GetPreset(PresetMode.Pve);
         Assert.Equal(["1_Skill1_1", "1_Skill2_1", "1_Skill3_1"], preset.ActiveSkills.Select(s => s.Text));
+        Assert.Contains(new SkillId("1_PassiveEvent1_1"), preset.PassiveSkills);
         var held = logic.Hero!.GetComponent<IAiSkillSource>()!.AllSkills.Select(s => s.Text).ToList();
         Assert.Contains("1_Skill3_1", held);
-        Assert.Contains("1_Skill1_1", held);
+        Assert.Contains("1_PassiveEvent1_1", held);
     }
 
     [Theory]
