@@ -105,7 +105,19 @@ public class ComboAttackState : IState, SkillCastListener
                 cursor.Advance();
             }
             quickReturn = false;
-            machine.ReplaceState(next);
+            // A chain left half-way (the hero died in it and rose again) starts over at its first step.
+            if (!machine.CanTransitionTo(next))
+            {
+                cursor.Reset();
+                next = cursor.Current();
+                cursor.Advance();
+            }
+            if (machine.CanTransitionTo(next)) machine.ReplaceState(next);
+            else
+            {
+                cursor.Reset();
+                machine.PopState();
+            }
         }
         else if (jumpQueued && hero.HasJumpCharge() && IdleState.HasJump(machine))
         {

@@ -394,6 +394,7 @@ public sealed partial class Input : View, HeroInputSource
         if (HeroEntityParts.PlaysByItself(Hero))
         {
             StepAutomaticFinisher(elapsed);
+            StepSkillKeys(ReadKeys());
             return;
         }
         var buffer = HeroEntityParts.Buffer(Hero);
@@ -497,6 +498,27 @@ public sealed partial class Input : View, HeroInputSource
             UseUniversalSlot(k);
         }
         DevelopmentRows(buffer);
+    }
+
+    /// <summary>
+    /// While the hero plays by itself the player still casts its skills: U / I / O and the active buttons, G / H and the
+    /// universal buttons request their slots' skills as they do in a played fight.
+    /// </summary>
+    private void StepSkillKeys(in KeyRows keys)
+    {
+        for (var k = 0; k < 3; k++)
+        {
+            if (!keys.ActivePressed(k) && !activeClick[k]) continue;
+            activeClick[k] = false;
+            UseActiveSlot(k);
+        }
+        for (var k = 0; k < 2; k++)
+        {
+            if (!keys.UniversalPressed(k) && !universalClick[k]) continue;
+            universalClick[k] = false;
+            UseUniversalSlot(k);
+        }
+        if (keys.ClearSkill) HeroEntityParts.Buffer(Hero)?.ClearSkillRequest();
     }
 
     /// <summary>Active slot k (0 to 2): requests its skill, and shows on its button why a skill that cannot be cast is refused.</summary>

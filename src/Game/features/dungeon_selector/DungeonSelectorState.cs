@@ -100,9 +100,11 @@ public sealed class TestLoadout
 
     /// <summary>
     /// A fresh character record of this loadout, for a test fight: its keys capped high, its items and skills in
-    /// the adventure preset, 100 of each assigned potion. It belongs to no account and is not saved here.
+    /// the adventure preset, 100 of each assigned potion. With <paramref name="fillUnlockedSkills"/> (the fight
+    /// asked for on the command line) a loadout that names no skill holds what a player's hero of its level holds:
+    /// a loadout that names skills fights with those alone. It belongs to no account and is not saved here.
     /// </summary>
-    public MainCharacterData BuildPlayerData(ConfigManager config)
+    public MainCharacterData BuildPlayerData(ConfigManager config, bool fillUnlockedSkills = false)
     {
         var record = new MainCharacterData(groupId, subId, EntryClock.NowSeconds, config);
         record.SetLevel(level);
@@ -121,6 +123,7 @@ public sealed class TestLoadout
         }
         foreach (var (slot, skill) in activeSkills) preset.SetActiveSkill(ParseSlot(slot), ParseSkill(skill));
         foreach (var (slot, skill) in passiveSkills) preset.SetPassiveSkill(ParseSlot(slot), ParseSkill(skill));
+        if (fillUnlockedSkills && config is not null && activeSkills.Count == 0 && passiveSkills.Count == 0) FillUnlockedSkills(record, config);
         foreach (var slot in (ReadOnlySpan<UniversalSlot>)[UniversalSlot.Slot1, UniversalSlot.Slot2])
         {
             if (!TryGetPotion(slot, out var type)) continue;
@@ -128,6 +131,27 @@ public sealed class TestLoadout
             record.ItemStorage.GetPotion(type).Add(TestPotionStock, RewardSource.Developer);
         }
         return record;
+    }
+
+    /// <summary>
+    /// The presets get what a player's hero of the record's level holds: every skill unlocked up to the level, put
+    /// into the slots as each level-up puts them, and the passives unlocked by then in the passive slots.
+    /// </summary>
+    private static void FillUnlockedSkills(MainCharacterData record, ConfigManager config)
+    {
+        var unlocked = KV.Account.SkillUnlocks.Between(config, record, 0, (int)record.Level);
+        // The passives a player equips on the skill screen once their level is reached.
+        foreach (var entry in KV.Feature.Skills.SkillSetRules.GetPassiveEntries(KV.Feature.Skills.SkillSetRules.KeyOf(record), config))
+        {
+            var id = entry.GetSkillId();
+            if (KV.Feature.Skills.SkillSetRules.IsUnlocked(entry, record) && !unlocked.Contains(id)) unlocked.Add(id);
+        }
+        KV.Feature.SK.AutoEquipUnlockedSkillsCmd.Fill(unlocked, record, config, p =>
+        {
+            var preset = record.GetPreset(p.Preset);
+            if (p.Kind == KV.Skills.SkillGroup.Active) preset.SetActiveSkill(p.Slot, p.Skill);
+            else if (p.Kind == KV.Skills.SkillGroup.Passive) preset.SetPassiveSkill(p.Slot, p.Skill);
+        });
     }
 
     /// <summary>Copies a character into this loadout: class, level, worn items, the preset's skills and the potions.</summary>

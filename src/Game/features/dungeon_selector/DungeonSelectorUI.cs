@@ -80,7 +80,7 @@ public class DungeonSelectorUI : View
         {
             // The level of the command line is for this run only: the remembered loadout keeps its own.
             if (level is { } asked) state.Loadout(0).level = asked;
-            StartTestFight(pending);
+            StartTestFight(pending, fillUnlockedSkills: level is not null);
         }
     }
 
@@ -139,11 +139,15 @@ public class DungeonSelectorUI : View
         StartDungeon(new DungeonId(map, node, difficulty), a, b, SelectionScreen.DungeonSelector);
     }
 
-    /// <summary>Starts <paramref name="dungeon"/> with loadout 0's character without reading the lists.</summary>
-    public void StartTestFight(DungeonId dungeon)
+    /// <summary>
+    /// Starts <paramref name="dungeon"/> with loadout 0's character without reading the lists. With
+    /// <paramref name="fillUnlockedSkills"/> (a fight asked for at a hero level) a loadout that names no skill holds
+    /// every skill a player's hero of its level has unlocked.
+    /// </summary>
+    public void StartTestFight(DungeonId dungeon, bool fillUnlockedSkills = false)
     {
         if (!LevelInTable(state.Loadout(0))) return;
-        var a = state.Loadout(0).BuildPlayerData(configManager);
+        var a = state.Loadout(0).BuildPlayerData(configManager, fillUnlockedSkills);
         setupPlayerSignal.Dispatch(a);
         StartDungeon(dungeon, a, state.Loadout(1).BuildPlayerData(configManager), SelectionScreen.DungeonSelector);
     }

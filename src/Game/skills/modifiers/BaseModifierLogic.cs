@@ -238,6 +238,8 @@ public abstract class BaseModifierLogic : Modifier
         role = ModifierRole.Sub;
         Target = character;
         var result = false;
+        // A state no modifier holds any more (its modifier has just ended) has no rule to join: the weaker one stays off.
+        if (character.GetModifiers().Count == 0) return false;
         try
         {
             var main = character.GetMainModifier();

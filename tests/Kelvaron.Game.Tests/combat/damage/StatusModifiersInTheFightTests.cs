@@ -145,7 +145,12 @@ public sealed class StatusModifiersInTheFightTests
         var monster = MeetMonster(game, logic);
         var heroHealth = hero.GetComponent<HealthComponent>()!;
         heroHealth.SetHp(heroHealth.MaxHp / 2);
-        var hurt = heroHealth.Hp;
+        // The heals are counted, not the hit points: the monsters (a bat's ring) may hit the hero meanwhile.
+        var healed = 0;
+        logic.World.World.SystemManager.GetSystem<DamageSystem>()!.Healed += (_, e) =>
+        {
+            if (ReferenceEquals(e.Entity, hero)) healed += e.Heals.Sum(h => h.Value);
+        };
         Hit(logic, hero, hero, new LifeStealModifierConfig { percent = 7.9f, specific = true, lifetimes = Seconds(3f) });
         game.Step();
         Hit(logic, hero, monster, new DamageOverTimeModifierConfig { interval = 0.5f, damageScale = 0.02f, lifetimes = Seconds(1.2f) });
@@ -153,7 +158,7 @@ public sealed class StatusModifiersInTheFightTests
         game.Step(90);
 
         // Two burn hits, 7 points each, whatever the damage.
-        Assert.Equal(hurt + 14, heroHealth.Hp);
+        Assert.Equal(14, healed);
         NoFaults(game);
     }
 

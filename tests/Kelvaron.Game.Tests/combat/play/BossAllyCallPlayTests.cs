@@ -1,54 +1,88 @@
-using System.Numerics;
 using Kelvaron.Engine;
 using Kelvaron.Game.Tests.Driver;
 using KV.Combat.CC;
 using KV.Combat.Damage;
-using KV.Combat.Dungeon.Run;
 using KV.Combat.Skills.Logics;
 using KV.Combat.World;
 using KV.Config;
 using KV.Skills;
+using KV.Skills.Modifiers;
 
 namespace Kelvaron.Game.Tests.Combat.Play;
 
-/// <summary>The chapter-1 boss's enrage calls the bats around it, and each casts its ring of bolts in turn.</summary>
+/// <summary>
+/// The chapter-1 boss fight as its tree plays it: at half health the boss's bats come in, the boss enrages and calls
+/// them, each called bat casts its ring of bolts, one after the other, and the ring stuns the hero it meets.
+/// </summary>
 [Collection(GameDriver.Collection)]
 public sealed class BossAllyCallPlayTests
 {
     private static readonly SkillId Enrage = new("107_Skill2_1");
+    private static readonly SkillId Slam = new("107_Skill1_1");
     private static readonly SkillId Ring = new("103_Skill1_1");
 
     [Fact]
-    public void The_enrage_calls_the_nearby_bats_which_cast_their_ring_of_bolts_one_after_the_other()
+    public void Below_half_health_the_boss_calls_its_bats_which_cast_their_ring_in_turn_and_a_bolt_stuns_the_hero()
     {
         using var game = MonsterCast.Fight(6);
         var boss = MonsterCast.Await(game, 107, Enrage);
-        var caster = boss.CharacterOfOrNull()!;
         var logic = game.Find<DungeonLogic>()!;
-        var at = caster.Position();
-        var bats = new List<SkillCharacter>();
-        foreach (var dx in new[] { -3f, 3f })
-        {
-            logic.Spawner!.Spawn(new CharacterId(103, 1), 1, at.X + dx, at.Y + 2f, 0f, new DungeonSystemSpawnSource(), Direction.Left, [1], TeamGroups.B)
-                .Then(e => bats.Add(e.CharacterOfOrNull()!), e => Assert.Fail(e.Message));
-        }
-        Assert.True(game.Until(() => bats.Count == 2 && bats.All(b => b.IsCastable(Ring)), 180), "the bats did not come in ready to cast");
+        var caster = boss.CharacterOfOrNull()!;
+        var hero = logic.Hero!.CharacterOfOrNull()!;
+        var casts = new FightCasts(game, logic);
+        var stunned = false;
+        hero.ModifierAdded += m => stunned |= m.Type() == ModifierKind.Stun;
 
-        caster.InterruptAllSkills();
-        var call = Assert.IsType<AlliesSkillInvocation>(caster.Cast(Enrage, SkillCastingSource.System()));
-        Assert.True(game.Until(() => call.Called.Count > 0, 30), "the enrage called no one");
-        Assert.True(bats.All(call.Called.Contains), "a bat near the boss was not called");
-        var started = new Dictionary<SkillCharacter, int>();
-        var frame = 0;
+        // At full health the boss fights its first phase: it slams, it does not enrage.
+        Assert.True(game.Until(() => casts.Of(caster, Slam).Count > 0, 60 * 20), "the boss never slammed");
+        Assert.Empty(casts.Of(caster, Enrage));
+
+        var health = boss.GetComponent<HealthComponent>()!;
+        health.SetHp((int)(health.MaxHp * 0.45f));
+        AlliesSkillInvocation? call = null;
+        Assert.True(game.Until(() => (call = FightCasts.Ongoing(caster, Enrage) as AlliesSkillInvocation ?? call) is { Called.Count: > 0 }, 60 * 4),
+            "the boss did not call its allies below half health");
+        var bats = call!.Called.Where(c => c.CharacterId().GroupId == 103).ToList();
+        Assert.True(bats.Count >= 2, $"the call reached {bats.Count} bat(s)");
+
+        var firstRing = new Dictionary<SkillCharacter, int>();
         Assert.True(game.Until(() =>
         {
-            frame++;
             foreach (var bat in bats)
-                if (!started.ContainsKey(bat) && bat.FindOngoingSkills(Ring).Count > 0) started[bat] = frame;
-            return started.Count == 2;
-        }, 120), $"only {started.Count} bat(s) cast the ring");
-        // One after the other: the second half a second (15 frames at 30 a second) after the first.
-        Assert.InRange(Math.Abs(started[bats[0]] - started[bats[1]]), 20, 40);
-        Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Exception);
+                if (!firstRing.ContainsKey(bat) && casts.Of(bat, Ring).FirstOrDefault(f => f >= casts.FrameOf(caster, Enrage)) is > 0 and var at) firstRing[bat] = at;
+            return firstRing.Count == bats.Count;
+        }, 150), $"only {firstRing.Count} of {bats.Count} called bats cast the ring");
+        // Called one after the other: half a second (15 frames at 30 a second) apart.
+        var order = firstRing.Values.Order().ToList();
+        Assert.InRange(order[1] - order[0], 20, 40);
+
+        Assert.True(game.Until(() => stunned, 60 * 6), "no bolt of the ring stunned the hero");
+        Assert.DoesNotContain(game.Log.Entries, e => e.Exception is not null || e.Level == LogLevel.Exception);
     }
+}
+
+/// <summary>Every skill cast in a running fight, by caster and frame, as the fight's trees hear them.</summary>
+internal sealed class FightCasts
+{
+    private readonly List<(SkillCharacter Caster, SkillId Id, int Frame)> casts = new();
+
+    public FightCasts(GameDriver game, DungeonLogic logic)
+    {
+        KV.AI.AiCombatEvents.Of(logic.World).SkillCast += (entity, id) =>
+        {
+            if (entity.CharacterOfOrNull() is { } c) casts.Add((c, id, game.Host.Time.FrameCount));
+        };
+    }
+
+    /// <summary>The frames at which <paramref name="caster"/> cast <paramref name="id"/>, in order.</summary>
+    public List<int> Of(SkillCharacter caster, SkillId id) => casts.Where(c => c.Caster == caster && c.Id.Equals(id)).Select(c => c.Frame).ToList();
+
+    /// <summary>The frame of the first cast of <paramref name="id"/> by <paramref name="caster"/>, int.MaxValue before it.</summary>
+    public int FrameOf(SkillCharacter caster, SkillId id) => Of(caster, id) is [var first, ..] ? first : int.MaxValue;
+
+    /// <summary>The running skill of a cast of <paramref name="id"/> by <paramref name="caster"/>, or null.</summary>
+    public static Skill? Ongoing(SkillCharacter caster, SkillId id) => caster.FindOngoingSkills(id) is [.., var last] ? last : null;
+
+    /// <summary>Every skill <paramref name="caster"/> cast.</summary>
+    public IEnumerable<SkillId> By(SkillCharacter caster) => casts.Where(c => c.Caster == caster).Select(c => c.Id);
 }

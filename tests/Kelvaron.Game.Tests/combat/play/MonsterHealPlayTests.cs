@@ -19,7 +19,7 @@ public sealed class MonsterHealPlayTests
     [Fact]
     public void The_healer_monsters_heal_gives_it_fifteen_percent_of_its_health()
     {
-        using var game = MonsterCast.Fight(3);
+        using var game = MonsterCast.Fight(3, heroLevel: null);
         var logic = game.Find<DungeonLogic>()!;
         var healer = MonsterCast.Await(game, 105, Heal);
 

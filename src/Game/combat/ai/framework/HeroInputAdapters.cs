@@ -25,11 +25,18 @@ public sealed class AiCharacterInput(HeroInputBuffer buffer) : IAiCharacterInput
     public void PressJump() => Buffer.PressJump();
     public void ReleaseJump() => Buffer.ReleaseJump();
 
-    /// <summary>Holds the attack button: the first call of a hold is a press.</summary>
+    /// <summary>
+    /// Holds the attack button: the first call of a hold is a press, which also counts as a press of the break input,
+    /// as a player's attack key does (a character held by crowd control mashes itself free with it).
+    /// </summary>
     public void PressAttack()
     {
         if (!Buffer.Enabled) return;
-        if (!_attackHeld) Buffer.PressAttack();
+        if (!_attackHeld)
+        {
+            Buffer.PressAttack();
+            Buffer.PressBreak();
+        }
         _attackHeld = true;
         Buffer.HoldAttack();
     }

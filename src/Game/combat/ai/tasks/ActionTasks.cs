@@ -146,6 +146,66 @@ public sealed class CastSkill : CharacterTask
     }
 }
 
+/// <summary>
+/// Presses the first of the character's recovery skills (the passives that get a knocked-down or thrown character
+/// back on its feet) that may be cast now, as a player presses its recovery button; then succeeds on its fourth
+/// update. Fails when the character holds no recovery skill that is ready.
+/// </summary>
+[ClassAlias("CastRecoverySkill")]
+[NodeMenu("Action/CastRecoverySkill")]
+public sealed class CastRecoverySkill : CharacterTask
+{
+    private IAiSkillSource? _skills;
+    private readonly List<SkillId> _recoveries = new();
+    private int _counter;
+    private bool _pressed;
+
+    /// <summary>The recovery skill pressed on this entry; null before or without one.</summary>
+    public SkillId? Pressed { get; private set; }
+
+    public override void OnStart(AiContext context)
+    {
+        base.OnStart(context);
+        _skills = self?.GetComponent<IAiSkillSource>();
+    }
+
+    public override void OnEnter(AiContext context)
+    {
+        _counter = 0;
+        _pressed = false;
+        Pressed = null;
+    }
+
+    public override AiNodeStatus Execute(AiContext context, float dt)
+    {
+        if (!_pressed)
+        {
+            if (_skills is null || input is null) return AiNodeStatus.Failure;
+            _recoveries.Clear();
+            // The break by input (number 2) is mashed with the attack button, not pressed.
+            foreach (var id in _skills.AllSkills)
+                if (id.Category == SkillCategory.PassiveRecovery && id.Index != 2) _recoveries.Add(id);
+            foreach (var id in _recoveries)
+            {
+                if (!_skills.CanCast(id)) continue;
+                Pressed = id;
+                break;
+            }
+            if (Pressed is null) return AiNodeStatus.Failure;
+            input.PressSkill(Pressed);
+            _pressed = true;
+        }
+        if (_counter > 2) return AiNodeStatus.Success;
+        _counter++;
+        return AiNodeStatus.Running;
+    }
+
+    public override void OnExit(AiContext context)
+    {
+        if (_pressed) input?.ReleaseSkill();
+    }
+}
+
 /// <summary>Casts the character's guard-break skill directly and tells the HUD (or the die system).</summary>
 [ClassAlias("GuardBreak")]
 [NodeMenu("Action/GuardBreak")]

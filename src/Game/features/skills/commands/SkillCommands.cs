@@ -222,28 +222,38 @@ public sealed class AutoEquipUnlockedSkillsCmd : Command
     [Inject] public ConfigManager Config { get; set; } = null!;
     [Inject] public EquipSkillSignal EquipSkill { get; set; } = null!;
 
-    public override void Execute()
+    public override void Execute() => Fill(Unlocked, Player, Config, EquipSkill.Dispatch);
+
+    /// <summary>
+    /// Puts newly unlocked skills into the empty slots of every preset: uncharmed active skills into the active
+    /// slots, passives into the passive slots, each skill once per preset, in the order of <paramref name="unlocked"/>.
+    /// Each pick goes through <paramref name="equip"/>, which must put it into the preset before the next is chosen.
+    /// </summary>
+    public static void Fill(IReadOnlyList<SkillId> unlocked, MainCharacterData player, ConfigManager config, Action<EquipSkillParameter> equip)
     {
+        ArgumentNullException.ThrowIfNull(unlocked);
+        ArgumentNullException.ThrowIfNull(player);
+        ArgumentNullException.ThrowIfNull(equip);
         foreach (var preset in Enum.GetValues<PresetMode>())
         {
-            var actives = Unlocked.Where(s => SkillCategoryTable.GetGroup(s.Category) == SkillGroup.Active
-                                               && SkillSetRules.CharmOf(s, Player, Config) == SkillCharm.Uncharmed).ToList();
+            var actives = unlocked.Where(s => SkillCategoryTable.GetGroup(s.Category) == SkillGroup.Active
+                                               && SkillSetRules.CharmOf(s, player, config) == SkillCharm.Uncharmed).ToList();
             for (var i = 0; i < SkillSetRules.ActiveSlotCount; i++)
             {
                 var slot = SkillSetRules.ActiveSlotOfIndex(i);
-                var loadout = Player.GetPreset(preset);
+                var loadout = player.GetPreset(preset);
                 if (loadout.GetActiveSkill(slot) is not null) continue;
                 var pick = actives.FirstOrDefault(s => loadout.FindActiveSkillSlot(s) == SkillSlot.None);
-                if (pick is not null) EquipSkill.Dispatch(new EquipSkillParameter(slot, pick, preset, false));
+                if (pick is not null) equip(new EquipSkillParameter(slot, pick, preset, false));
             }
-            var passives = Unlocked.Where(s => SkillCategoryTable.GetGroup(s.Category) == SkillGroup.Passive).ToList();
-            for (var i = 0; i < SkillSetRules.PassiveSlotCount(Config); i++)
+            var passives = unlocked.Where(s => SkillCategoryTable.GetGroup(s.Category) == SkillGroup.Passive).ToList();
+            for (var i = 0; i < SkillSetRules.PassiveSlotCount(config); i++)
             {
-                var slot = SkillSetRules.PassiveSlotOfIndex(i, Config);
-                var loadout = Player.GetPreset(preset);
+                var slot = SkillSetRules.PassiveSlotOfIndex(i, config);
+                var loadout = player.GetPreset(preset);
                 if (loadout.GetPassiveSkill(slot) is not null) continue;
                 var pick = passives.FirstOrDefault(s => loadout.FindPassiveSkillSlot(s) == SkillSlot.None);
-                if (pick is not null) EquipSkill.Dispatch(new EquipSkillParameter(slot, pick, preset, false));
+                if (pick is not null) equip(new EquipSkillParameter(slot, pick, preset, false));
             }
         }
     }

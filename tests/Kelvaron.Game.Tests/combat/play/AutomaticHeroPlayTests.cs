@@ -1,0 +1,138 @@
+using Kelvaron.Ecs;
+using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Driver;
+using KV.AI;
+using KV.Combat.CC;
+using KV.Combat.Damage;
+using KV.Combat.Hero;
+using KV.Combat.Record;
+using KV.Combat.Skills.Logics;
+using KV.Combat.Skills.Modifiers;
+using KV.Combat.World;
+using KV.Config;
+using KV.ES;
+using KV.Feature.DS;
+using KV.Skills;
+using KV.Skills.Modifiers;
+using Fights = Kelvaron.Game.Tests.Combat.Damage.CrowdControlInTheFightTests;
+
+namespace Kelvaron.Game.Tests.Combat.Play;
+
+/// <summary>
+/// The hero playing by itself in real chapter-1 fights plays as a player would: it casts its active skill once it
+/// has the aether, its skill keys still cast in the mode without skills, it mashes a stun off, and the monsters'
+/// own trees cast their skills (the sentinel's parry).
+/// </summary>
+[Collection(GameDriver.Collection)]
+public sealed class AutomaticHeroPlayTests
+{
+    private static readonly SkillId FirstSkill = new("1_Skill1_1");
+
+    private static Entity Hero(GameDriver game, out DungeonLogic logic)
+    {
+        logic = game.Find<DungeonLogic>()!;
+        var found = logic;
+        Assert.True(game.Until(() => found.Hero is { IsEnabled: true } && found.WorldUpdatesOn && found.Hero.GetComponent<AiAgent>()?.Context is not null, 900));
+        return logic.Hero!;
+    }
+
+    [Fact]
+    public void With_aether_and_a_monster_in_reach_the_hero_casts_its_active_skill_by_itself()
+    {
+        using var game = MonsterCast.Fight(1);
+        var hero = Hero(game, out var logic);
+        var character = hero.CharacterOfOrNull()!;
+        var casts = new FightCasts(game, logic);
+        hero.GetComponent<AetherComponent>()!.Gain(1000);
+
+        Assert.True(game.Until(() => casts.Of(character, FirstSkill).Count > 0, 60 * 30), "the hero never cast its skill");
+        Assert.DoesNotContain(game.Log.Entries, e => e.Exception is not null || e.Level == LogLevel.Exception);
+    }
+
+    [Fact]
+    public void In_the_mode_without_skills_the_tree_casts_none_but_the_skill_key_does()
+    {
+        DungeonSelectorLaunch.RequestFight(new DungeonId(1, 1, Difficulty.Normal), heroLevel: 1);
+        using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
+        game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 2);
+        Assert.True(game.Arrived("Dungeon"));
+        var hero = Hero(game, out var logic);
+        var character = hero.CharacterOfOrNull()!;
+        var casts = new FightCasts(game, logic);
+        hero.GetComponent<AetherComponent>()!.Gain(1000);
+
+        game.Step(60 * 8);
+        Assert.Empty(casts.Of(character, FirstSkill));
+        Assert.True(game.Until(() => character.IsCastable(FirstSkill), 300));
+        game.Hold(Key.U);
+        Assert.True(game.Until(() => casts.Of(character, FirstSkill).Count > 0, 30), "U did not cast the skill while the hero plays by itself");
+        game.Release(Key.U);
+    }
+
+    [Fact]
+    public void A_stunned_hero_playing_by_itself_mashes_itself_free()
+    {
+        using var game = MonsterCast.Fight(1);
+        var hero = Hero(game, out var logic);
+        var character = hero.CharacterOfOrNull()!;
+        var monster = Fights.MeetMonster(game, logic);
+
+        Fights.Hit(logic, monster, hero, new StunModifierConfig
+        {
+            weightLevel = nameof(WeightLevel.Ultimate), lifetimes = [new DurationInSecondsLifetimeConfig { duration = 10f }],
+        });
+        game.Step();
+        var breaking = character.GetModifiers().OfType<CcBreakByInputModifierLogic>().Single();
+        Assert.True(game.Until(() => breaking.Broken, 120), $"the hero pressed {breaking.Presses} of {breaking.GaugeCapacity} times");
+        Assert.DoesNotContain(character.GetModifiers(), m => m.Type() == ModifierKind.Stun);
+    }
+
+    [Fact]
+    public void The_sentinels_tree_raises_its_shield_against_the_attacking_hero()
+    {
+        using var game = MonsterCast.Fight(5);
+        var logic = game.Find<DungeonLogic>()!;
+        var casts = new FightCasts(game, logic);
+        var sentinel = MonsterCast.Await(game, 106, new SkillId("106_Skill1_1")).CharacterOfOrNull()!;
+
+        Assert.True(game.Until(() => casts.Of(sentinel, new SkillId("106_Skill1_1")).Count > 0, 60 * 40), "the sentinel never parried");
+        Assert.IsType<ParryKvSkill>(FightCasts.Ongoing(sentinel, new SkillId("106_Skill1_1")));
+    }
+
+    [Fact]
+    public void A_test_fight_at_level_thirty_gives_the_hero_the_skills_and_passives_a_player_of_that_level_holds()
+    {
+        DungeonSelectorLaunch.RequestFight(new DungeonId(1, 1, Difficulty.Normal), heroLevel: 30);
+        using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
+        Assert.True(game.Arrived("Dungeon"));
+        var logic = game.Find<DungeonLogic>()!;
+        Assert.True(game.Until(() => logic.Hero is { IsEnabled: true } && logic.WorldUpdatesOn, 900));
+
+        var preset = game.Get<MainCharacterData>().GetPreset(PresetMode.Pve);
+        Assert.Equal(["1_Skill1_1", "1_Skill2_1", "1_Skill3_1"], preset.ActiveSkills.Select(s => s.Text));
+        Assert.Contains(new SkillId("1_PassiveEvent1_1"), preset.PassiveSkills);
+        var held = logic.Hero!.GetComponent<IAiSkillSource>()!.AllSkills.Select(s => s.Text).ToList();
+        Assert.Contains("1_Skill3_1", held);
+        Assert.Contains("1_PassiveEvent1_1", held);
+    }
+
+    [Theory]
+    [InlineData("1_3_Hell", 4, 1)]
+    [InlineData("1_3_Hard", 5, 30)]
+    public void A_seeded_fight_the_hero_plays_by_itself_ends_without_a_fault(string node, int seed, int level)
+    {
+        var ended = FightEndLog.EndedCount;
+        var parts = node.Split('_');
+        DungeonSelectorLaunch.RequestFight(new DungeonId(int.Parse(parts[0]), int.Parse(parts[1]), Enum.Parse<Difficulty>(parts[2])), heroLevel: level);
+        using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
+        KV.Combat.Setup.RunSeed.Set(seed);
+        game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 1);
+        Assert.True(game.Arrived("Dungeon"));
+        Assert.True(game.Until(() => FightEndLog.EndedCount > ended, 60 * 150), "the fight never ended");
+
+        Assert.DoesNotContain(game.Log.Entries, e => e.Exception is not null || e.Level == LogLevel.Exception);
+        Assert.DoesNotContain(game.Log.Entries, e => e.Message.Contains("escaped level", StringComparison.Ordinal)
+                                                     || e.Message.Contains("Illegal state transition", StringComparison.Ordinal)
+                                                     || e.Message.Contains("no ongoing modifier", StringComparison.Ordinal));
+    }
+}
