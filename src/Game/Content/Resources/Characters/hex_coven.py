@@ -98,6 +98,19 @@ def melee(frames, scale, box, on_hit, pivot=(-0.2, 0.0)):
     })
 
 
+def vfx(path, seconds_, position=(0.0, 0.05, 0.0)):
+    """An effect spawned at a place beside the caster, ending with the skill."""
+    return typed(A + "VfxAction", {
+        "actionType": "Vfx", "profile": -1, "timeToLiveInSeconds": seconds_, "lifecycleDependOnParentSkill": True,
+        "baseVfx": typed(A + "VfxAction+SpawnPrefabVfx", {
+            "vfxType": "SpawnPrefab",
+            "attachment": typed(A + "VfxAction+RelativePositionAttachment", {
+                "attachType": "RelativePosition", "p": {"x": position[0], "y": position[1], "z": position[2]},
+                "s": {"x": 1, "y": 1, "z": 1}, "sEnable": False, "followCaster": False, "followCasterFacing": False}),
+            "characterState": "Any", "vfxPath": path, "proxyMode": False, "proxySrc": 0, "proxyId": -1}),
+        "triggerConditions": {"conditions": []}})
+
+
 def lock_frame():
     return ("LockFrame", typed(M + "LockFrameModifierConfig", {
         "modifierType": "LockFrame", "successRate": 1, "delayToApplyInFrames": 0, "vfx": [], "ico": "_NoIcon",
@@ -116,11 +129,15 @@ def skill_file(cls, animation, lifetime_frames, events, extras=None, state_exit=
     lifetime = 36000 if passive else round(lifetime_frames / 30.0, 3)
     exit_frame = 1080000 if passive else (state_exit if state_exit is not None else lifetime_frames)
     phases = json.dumps([{"events": events, "isRelative": False}], indent=2).split("\n")
+    # The next input is taken once the first hit has landed, up to the skill's end.
+    hits = [e["trigger"]["__value__"]["frame"] for e in events
+            if e["action"]["__type__"] == A + "CastProjectileAction" and "frame" in e["trigger"]["__value__"]]
+    accept = (min(hits) + 2, lifetime_frames) if hits and not passive else (0, 0)
     extra_lines = [] if extras is None else [json.dumps(extras)]
     return {"skillClassName": cls, "animationName": animation, "playMethod": "Crossfade" if animation else "Play",
             "crossfadeLength": 0.05 if animation else 0, "animSeqDuration": 5, "scaleTime": 1,
             "lifetimeInSeconds": lifetime, "channelingExitFrame": 0 if passive else exit_frame,
-            "stateExitFrame": exit_frame, "acceptWindowStartFrame": 0, "acceptWindowEndFrame": 0,
+            "stateExitFrame": exit_frame, "acceptWindowStartFrame": accept[0], "acceptWindowEndFrame": accept[1],
             "attackStateWindowStartFrame": 0, "attackStateWindowEndFrame": 0, "extras": extra_lines,
             "events": phases}
 
@@ -184,9 +201,10 @@ def warden():
             lock_frame()])),
         at(9, sound("Sounds/Sfx/Combat/slash_heavy")),
     ]), 1.0)
-    # Hex bolt: turns to the enemy, leans into the cast, tracks how far the enemy stays and puts it to sleep.
+    # Hex bolt: draws its sigil, turns to the enemy, leans into the cast, tracks how far the enemy stays and puts it to sleep.
     s["108_Skill1_1"] = (skill_file("DefaultSkill", "Skill1", 48, [
         at(0, anim("Skill1")),
+        at(0, vfx("Effect/Monster/hexSigil", 1.4)),
         at(0, typed(A + "FacingDirectionAction", {"actionType": "FacingDirection", "direction": "Enemy",
                                                    "duration": 0.6, "interval": 0.1})),
         at(2, typed(A + "RotationAction", {"actionType": "Rotation", "duration": 6, "interpolation": "Linear",
@@ -240,7 +258,7 @@ def warden():
         at(0, self_modifier(modifier("HitboxTransform", [parent_life()], hitboxes=[
             {"frame": 0, "pivotRelativePosition": {"x": -0.6, "y": 0}, "size": {"x": 1.2, "y": 1.4},
              "pivot": "BottomLeft"},
-            {"frame": 30, "pivotRelativePosition": {"x": -0.8, "y": 0}, "size": {"x": 1.6, "y": 2.6},
+            {"frame": 22, "pivotRelativePosition": {"x": -0.8, "y": 0}, "size": {"x": 1.6, "y": 2.6},
              "pivot": "BottomLeft"}]))),
         at(0, self_modifier(modifier("ColliderConfig", [parent_life()], headOffset={"x": 0, "y": -0.4},
                                      bodyOffset={"x": 0, "y": -0.2}, feetOffset={"x": 0, "y": 0}, modifier=True))),
@@ -249,10 +267,11 @@ def warden():
             ("Shackle", modifier("Shackle", [seconds(0.5)], followCasterPosition=False,
                                  offsetPosition={"x": 1.2, "y": 0}, weightLevel="Super")),
             lock_frame()])),
-        at(30, melee(4, 1.4, (3.0, 2.4), [
+        at(22, melee(4, 1.4, (3.0, 2.4), [
             ("Ragdoll", modifier("Ragdoll", [], posingAnimation="", posingFrame=0, timeToGrab=0.05, timeToFall=0.2,
                                  timeToLie=0.4, lieToIdleDuration=0.3, timeToReachDragTargetIfBehind=0.1,
-                                 initSpeedOfFall=8.0)),
+                                 initSpeedOfFall=8.0, weightLevel="Super", parentJointName="Weapon_M",
+                                 childJointName="Chest_M")),
             lock_frame()])),
         on(3, sound("Sounds/Sfx/Combat/slash_heavy")),
     ]), 1.2)
