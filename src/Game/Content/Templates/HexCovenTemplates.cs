@@ -63,6 +63,32 @@ public static class HexCovenTemplates
         return root;
     }
 
+    public const string ChainPath = "Effect/Monster/hexChain";
+
+    /// <summary>How long the chain's trail takes to fade once it stops.</summary>
+    public const float ChainTrailFade = 0.2f;
+
+    /// <summary>
+    /// The chain the warden swings: a trail from its weapon that fades out as the swing ends, turned round for a warden
+    /// facing left, and a link that keeps to the warden's hand.
+    /// </summary>
+    [Template(ChainPath)]
+    private static GameObject Chain()
+    {
+        var root = new GameObject("hexChain");
+        var trail = root.AddComponent<TrailRenderer>();
+        trail.Time = 0.3f;
+        trail.StartWidth = 0.25f;
+        trail.EndWidth = 0.02f;
+        trail.StartColor = SigilColor;
+        trail.EndColor = SigilColor with { A = 0f };
+        trail.FadeOutTime = ChainTrailFade;
+        trail.Emitting = true;
+        root.AddComponent<ParticleRotationController>().mode = RotationMode.FLIP;
+        Disc(root.Transform, "Link", new Vector3(0.25f, 0.25f, 0.25f), SigilColor);
+        return root;
+    }
+
     private static GameObject Disc(Transform parent, string name, Vector3 size, Color color)
     {
         var go = new GameObject(name);

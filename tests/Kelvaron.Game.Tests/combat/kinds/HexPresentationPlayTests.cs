@@ -21,17 +21,7 @@ namespace Kelvaron.Game.Tests.Combat.Kinds;
 [Collection(GameDriver.Collection)]
 public sealed class HexPresentationPlayTests
 {
-    private static GameDriver Fight(DungeonId node, out DungeonLogic logic)
-    {
-        DungeonSelectorLaunch.RequestFight(node, heroLevel: 30);
-        var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
-        game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 1);
-        Assert.True(game.Arrived("Dungeon"));
-        var found = game.Find<DungeonLogic>()!;
-        Assert.True(game.Until(() => found.Hero is { IsEnabled: true } && found.WorldUpdatesOn, 900));
-        logic = found;
-        return game;
-    }
+    private static GameDriver Fight(DungeonId node, out DungeonLogic logic) => HexCovenFight.Start(out logic, node);
 
     [Fact]
     public void The_wardens_sigil_faces_the_camera_level_mirrored_and_pulsing_faster()

@@ -111,6 +111,23 @@ def vfx(path, seconds_, position=(0.0, 0.05, 0.0)):
         "triggerConditions": {"conditions": []}})
 
 
+def vfx_typed(attachment, path, seconds_, proxy=None):
+    """An effect placed by an attachment of its own; with a proxy id, the impact proxy picks the template."""
+    return typed(A + "VfxAction", {
+        "actionType": "Vfx", "profile": -1, "timeToLiveInSeconds": seconds_, "lifecycleDependOnParentSkill": True,
+        "baseVfx": typed(A + "VfxAction+SpawnPrefabVfx", {
+            "vfxType": "SpawnPrefab", "attachment": attachment, "characterState": "Any", "vfxPath": path,
+            "proxyMode": proxy is not None, "proxySrc": 2 if proxy is not None else 0,
+            "proxyId": proxy if proxy is not None else -1}),
+        "triggerConditions": {"conditions": []}})
+
+
+def relative(p=(0.0, 0.0, 0.0)):
+    return typed(A + "VfxAction+RelativePositionAttachment", {
+        "attachType": "RelativePosition", "p": {"x": p[0], "y": p[1], "z": p[2]}, "s": {"x": 1, "y": 1, "z": 1},
+        "sEnable": False, "followCaster": False, "followCasterFacing": False})
+
+
 def lock_frame():
     return ("LockFrame", typed(M + "LockFrameModifierConfig", {
         "modifierType": "LockFrame", "successRate": 1, "delayToApplyInFrames": 0, "vfx": [], "ico": "_NoIcon",
@@ -200,6 +217,8 @@ def warden():
                                maxDistance=1.0)),
             lock_frame()])),
         at(9, sound("Sounds/Sfx/Combat/slash_heavy")),
+        # A spark, or its sigil while it is shielded: the impact proxy picks.
+        at(9, vfx_typed(relative((1.2, 1.0, 0.0)), "", 0.5, proxy=1)),
     ]), 1.0)
     # Hex bolt: draws its sigil, turns to the enemy, leans into the cast, tracks how far the enemy stays and puts it to sleep.
     s["108_Skill1_1"] = (skill_file("DefaultSkill", "Skill1", 48, [
@@ -274,11 +293,20 @@ def warden():
                                  childJointName="Chest_M")),
             lock_frame()])),
         on(3, sound("Sounds/Sfx/Combat/slash_heavy")),
+        # The chain's trail swings with the weapon and fades as the swing ends; its link keeps to the hand.
+        at(10, vfx_typed(typed(A + "VfxAction+JointAttachment", {
+            "attachType": "Joint", "jointName": "Weapon_M", "rotation": True, "updateType": "Update", "_2d": False,
+            "jointAxis": {"x": 0, "y": 1, "z": 0}, "flip": True, "offset": {"x": 0.4, "y": 0, "z": 0},
+            "duration": -1, "children": [{"child": "Link", "target": "Hand_R"}]}), "Effect/Monster/hexChain", 0.6)),
     ]), 1.2)
     s["108_Spawn1_1"] = (skill_file("NegativeYOffsetSpawnSkill", "Spawn", 30, [at(0, anim("Spawn"))],
                                     extras=None), 0.0)
     s["108_Move1_1"] = (skill_file("MoveKvSkill", "Move", 30, [at(0, anim("Move"))]), 0.0)
-    s["108_Die1_0"] = (skill_file("KillAllSlavesExplosiveDieSkill", "Die", 45, [at(0, anim("Die"))]), 0.0)
+    # Its death bursts where the fatal hit landed and takes its imps along.
+    s["108_Die1_0"] = (skill_file("KillAllSlavesExplosiveDieSkill", "Die", 45, [
+        at(0, anim("Die")),
+        at(0, vfx_typed(typed(A + "VfxAction+ImpactPositionAttachment", {"attachType": "ImpactPosition"}),
+                        "Effect/Boss/deathBurst", 1.0))]), 0.0)
     # Its passives.
     s["108_PassiveStat1_1"] = (skill_file("FinalDefChangeStatsModifierSkill", "", 0, [
         stats("Ward", "RawAtk", "Addition", 0)], extras={"tag": "Ward", "percent": 0.1}, passive=True), 1.0)
