@@ -4,6 +4,7 @@ using Kelvaron.Game.Tests.Driver;
 using KV.Combat;
 using KV.Combat.CC;
 using KV.Combat.Damage;
+using KV.Combat.Skills.Logics;
 using KV.Combat.World;
 using KV.Config;
 using KV.Feature.DS;
@@ -130,4 +131,31 @@ internal static class HexCovenFight
     public static Entity? Living(DungeonLogic logic, int group) =>
         logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).FirstOrDefault(m =>
             m.CharacterOfOrNull() is { } c && c.CharacterId().GroupId == group && m.GetComponent<HealthComponent>() is { IsAlive: true });
+}
+
+/// <summary>An imp the warden calls out of the air falls by a landing fall request, which tells its spawn skill once that it landed.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class HexLandingPlayTests
+{
+    [Fact]
+    public void A_called_imp_falls_lands_once_and_its_spawn_skill_hears_the_landing()
+    {
+        using var game = HexCovenFight.Start(out var logic);
+        FallKvSkill? fall = null;
+        Assert.True(game.Until(() => (fall = logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature)
+            .Select(m => m.CharacterOfOrNull()).Where(c => c?.CharacterId().GroupId == 109)
+            .SelectMany(c => c!.FindOngoingSkills(new SkillId("109_Spawn1_1"))).OfType<FallKvSkill>()
+            .FirstOrDefault(s => s.Fall is not null)) is not null, 60 * 60), "no imp was called out of the air");
+        var request = fall!.Fall!;
+        Assert.IsType<LandingFallRequest>(request);
+        Assert.False(fall.Landed);
+        Assert.True(game.Until(() => fall.Landed, 60 * 3), "the imp never landed");
+        Assert.True(request.Notified);
+        Assert.True(fall.GetCaster().IsOnGround());
+        // Asked again, the finished fall answers finished without telling anyone a second time.
+        var heard = 0;
+        request.onLanded = () => heard++;
+        Assert.True(request.IsDone);
+        Assert.Equal(0, heard);
+    }
 }

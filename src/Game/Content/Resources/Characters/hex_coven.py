@@ -255,15 +255,15 @@ def warden():
         at(12, self_modifier(modifier("Vanish", [seconds(0.3)], offsetPosition={"x": 0, "y": 0},
                                       translationDuration=0.1))),
     ]), 1.0)
-    # Summon: calls two imps, switches its reflecting ward off for the call and on again by a timer.
+    # Summon: calls two imps out of the air, switches its reflecting ward off for the call and on again by a timer.
     s["108_Skill3_1"] = (skill_file("DefaultSkill", "Skill3", 54, [
         at(0, anim("Skill3")),
         at(0, typed(A + "PassiveSkillOnOffAction", {"actionType": "PassiveSkillOnOff", "id": "108_Passive5_1",
                                                      "state": False})),
         at(6, typed(A + "SpawnCharacterAction", {"actionType": "SpawnCharacter", "groupId": 109, "subId": 1,
                                                   "spawnSkillMinorId": 1, "spawnSkillLevels": "1",
-                                                  "relativeSpawnPosition": {"x": 1.5, "y": 0}, "targetPivot": False,
-                                                  "faraway": False, "ground": True, "spawnCount": 2,
+                                                  "relativeSpawnPosition": {"x": 1.5, "y": 2.5}, "targetPivot": False,
+                                                  "faraway": False, "ground": False, "spawnCount": 2,
                                                   "spawnInterval": 0.3, "delay": 0, "vfx": "", "vfxDelay": 0,
                                                   "useParentGroup": True})),
         at(6, typed(A + "TimerAction", {"actionType": "Timer", "frame": 30, "eventId": 2, "repeat": False,
@@ -362,7 +362,10 @@ def imp():
     # A side-step along its facing.
     s["109_Skill2_1"] = (skill_file("DirectionMoveSkill", "Move", 20, [at(0, anim("Move"))],
                                     extras={"frame": 0, "speed": 6.0, "duration": 0.5, "direction": {"x": 1, "y": 0}}), 1.0)
-    s["109_Spawn1_1"] = (skill_file("FallKvSkill", "Spawn", 30, [at(0, anim("Spawn"))]), 0.0)
+    # Called in mid-air, it drops to the ground and raises dust where it lands.
+    s["109_Spawn1_1"] = (skill_file("FallKvSkill", "Spawn", 30, [
+        at(0, anim("Spawn")),
+        on(1, vfx("Effect/Common/landDust", 0.6, (0.0, 0.05, 0.0)))], extras={"eventId": 1}), 0.0)
     s["109_Move1_1"] = (skill_file("MoveKvSkill", "Move", 30, [at(0, anim("Move"))]), 0.0)
     s["109_Die1_0"] = (skill_file("KillAllSlavesDieSkill", "Die", 40, [at(0, anim("Die"))],
                                   extras={"activeFrame": 0, "dashAway": True, "sink": True, "sinkFrame": 20,
