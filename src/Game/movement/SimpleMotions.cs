@@ -131,7 +131,7 @@ public sealed class TeleportMotion : MotionBase
 }
 
 /// <summary>A fall that speeds up by its gravity until the character is grounded.</summary>
-public sealed class FallMotion : MotionBase
+public class FallMotion : MotionBase
 {
     private readonly float gravity;
     private readonly float initialSpeed;

@@ -103,9 +103,22 @@ public static class CharacterModels
         foreach (var spec in Catalog)
         {
             var s = spec;
-            resources.RegisterTemplate(PathOf(s), () => HeroFrameEffects.Attach(WithAim(WithBody(CharacterRigBuilder.Build(s), s.Scale, BoxBodied(s))), s));
+            resources.RegisterTemplate(PathOf(s), () => HeroFrameEffects.Attach(WithGrabPose(WithAim(WithBody(CharacterRigBuilder.Build(s), s.Scale, BoxBodied(s)))), s));
             resources.RegisterTemplate(ShadowPath(PathOf(s)), () => Afterimage(CharacterRigBuilder.Build(s)));
         }
+    }
+
+    /// <summary>
+    /// A humanoid's pose while it is grabbed and dragged: its head is pinned to its chest, so the drag swings the body
+    /// as one piece and the animation does not nod the head. The grab switches it on and off.
+    /// </summary>
+    private static GameObject WithGrabPose(GameObject model)
+    {
+        var root = model.Transform;
+        if (root.FindDescendant("Chest_M") is not { } chest || chest.FindDescendant("Head_M") is not { } head) return model;
+        var adjustment = model.AddComponent<KV.Core.Effects.JointHierarchyAdjustment>();
+        adjustment.joints.Add(new KV.Core.Effects.JointReparent { joint = head, newParent = chest });
+        return model;
     }
 
     /// <summary>The tip of the weapon arm's aim chain, along the weapon from the weapon bone.</summary>

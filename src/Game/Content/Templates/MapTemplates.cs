@@ -215,6 +215,7 @@ public static class MapTemplates
         // every height the camera reaches and wide enough for any window shape: drawn, it only ever covers the view.
         var sky = Layer(root, "SkyLayer", SkyParallax, 14f);
         Block(sky, "Sky", new Vector3(0f, 10f, 0f), new Vector3(300f, 160f, 0.2f), palette.Sky).Tag = "Background";
+        Clouds(root, palette);
         var far = Layer(root, "FarLayer", FarParallax, 10f);
         var near = Layer(root, "NearLayer", NearParallax, 5f);
         var reach = length * (1f - NearParallax) + 30f;
@@ -227,6 +228,30 @@ public static class MapTemplates
             Block(near, "Near" + i, new Vector3(x + 4f, n / 2f - 3.2f, 0f), new Vector3(3f, n, 0.6f), palette.Near).Tag = "Background";
         }
         return root;
+    }
+
+    /// <summary>The share of the camera's movement the drifting clouds show, and the width of one band of them.</summary>
+    public const float CloudParallax = 0.4f, CloudBandWidth = 30f;
+
+    /// <summary>
+    /// A band of clouds before the sky, repeated without end: three copies of one band wrap round as the camera goes.
+    /// The copies move by the layer's share again on top of the layer, so the layer takes half the clouds' share.
+    /// </summary>
+    private static void Clouds(GameObject root, Palette palette)
+    {
+        var layer = Layer(root, "CloudLayer", CloudParallax / 2f, 13f);
+        var follow = layer.GetComponent<CameraFollowTarget>()!;
+        var white = new Color(MathF.Min(1f, palette.Sky.R + 0.07f), MathF.Min(1f, palette.Sky.G + 0.07f), MathF.Min(1f, palette.Sky.B + 0.08f));
+        follow.tiled = true;
+        follow.tileWidth = CloudBandWidth;
+        follow.tileTemplate = new Template("Maps/CloudBand", () =>
+        {
+            var band = new GameObject("CloudBand");
+            Block(band, "Cloud0", new Vector3(-10f, 5.6f, 0f), new Vector3(6f, 0.45f, 0.1f), white).Tag = "Background";
+            Block(band, "Cloud1", new Vector3(4f, 6.4f, 0f), new Vector3(8f, 0.55f, 0.1f), white).Tag = "Background";
+            Block(band, "Cloud2", new Vector3(11f, 5.1f, 0f), new Vector3(4f, 0.35f, 0.1f), white).Tag = "Background";
+            return band;
+        });
     }
 
     /// <summary>A backdrop layer at world depth <paramref name="z"/> that follows the camera by <paramref name="factor"/>.</summary>

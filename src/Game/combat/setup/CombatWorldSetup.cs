@@ -30,6 +30,7 @@ public sealed partial class SetupCombatCmd
             UiRoot = KV.Core.Resources.UiCameras.Get(KV.Core.Resources.UiLayer.UI_1),
             CharacterToControl = new KV.Config.CharacterConfigId(HeroCharacterId.GroupId, HeroCharacterId.SubId),
             BossCharacterId = BossOfNode(),
+            ImpactProxy = ImpactProxy,
         };
         Player1 = new PlayerController(1, HeroUniqueId, World);
         InjectionBinder.Unbind<PlayerController>(CombatBindingName.Player1Controller);

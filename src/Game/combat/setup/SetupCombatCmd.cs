@@ -230,7 +230,13 @@ public sealed partial class SetupCombatCmd : Command
 
     private IPromise LoadImpactProxy() =>
         ResourceLoaderPromise2.Load<KV.Combat.Damage.ImpactProxyConfig>(KV.Combat.Damage.ImpactProxyConfig.ResourcePath, ResourceGroup.Dungeon, LoadMode.Async)
-            .Then(config => { ImpactProxy = config; });
+            .Then(config =>
+            {
+                // The proxies' effects are templates of the game: each is looked up once for the fight.
+                foreach (var path in config.ListAllPrefabPaths().Distinct())
+                    if (Kelvaron.Engine.EngineHost.Current?.Resources.GetTemplate(path) is { } template) config.TemporaryStorePrefab(path, template);
+                ImpactProxy = config;
+            });
 
     // ---- step 10 ----
 

@@ -43,7 +43,7 @@ public sealed class VfxActionLogic : IVisualEffectElement
         EffectLogic = vfx.baseVfx.ShowVfxType() switch
         {
             VfxAction.VfxType.SpawnPrefab => new SpawnPrefabLogic(vfx.ShowTimeToLiveInSeconds(), (VfxAction.SpawnPrefabVfx)vfx.baseVfx, environment, caster,
-                parentSkill, args as BuildParameters),
+                parentSkill, args as BuildParameters, source),
             VfxAction.VfxType.DashShadow => new DashShadowLogic((VfxAction.DashShadowVfx)vfx.baseVfx, caster),
             VfxAction.VfxType.ChangeMaterial => new ChangeMaterialLogic((VfxAction.ChangeMaterialVfx)vfx.baseVfx, vfx.ShowTimeToLiveInSeconds(), caster),
             VfxAction.VfxType.ChangeMaterialColor => new ChangeMaterialColorLogic((VfxAction.ChangeMaterialColorVfx)vfx.baseVfx, vfx.ShowTimeToLiveInSeconds(),
@@ -163,7 +163,7 @@ public sealed class SpawnPrefabLogic : IVfxLogic
     public const float FadeCheckInterval = 0.1f;
 
     public SpawnPrefabLogic(float timeToLive, VfxAction.SpawnPrefabVfx config, IEnvironment? environment, SkillCharacter caster, Skill? parentSkill,
-        BuildParameters? parameters)
+        BuildParameters? parameters, SkillCastingSource? source = null)
     {
         this.timeToLive = timeToLive;
         this.config = config;
@@ -172,27 +172,56 @@ public sealed class SpawnPrefabLogic : IVfxLogic
         var gate = config.ShowCharacterState();
         if ((gate == VfxAction.SpawnPrefabVfx.State.Ground && !caster.IsOnGround()) || (gate == VfxAction.SpawnPrefabVfx.State.Air && caster.IsOnGround()))
             return;
-        var template = config.ShowVfxPrefab() ?? EngineHost.Current?.Resources.GetTemplate(config.vfxPath)
-            ?? throw new InvalidOperationException("No effect template at '" + config.vfxPath + "'");
+        var template = config.proxyMode ? ProxyTemplate(config, environment, caster)
+            : config.ShowVfxPrefab() ?? EngineHost.Current?.Resources.GetTemplate(config.vfxPath)
+              ?? throw new InvalidOperationException("No effect template at '" + config.vfxPath + "'");
+        if (template is null) return;
         var made = environment?.InstantiateObject(template) ?? template.Instantiate();
         Spawned = made.Transform;
         particles.AddRange(made.GetComponentsInChildren<ParticleSystem>(true));
         animator = made.GetComponentInChildren<Animation>(true);
+        trails.AddRange(made.GetComponentsInChildren<TrailRenderer>(true));
+        if (trails.Count > 0)
+        {
+            trail = trails[0];
+            trailStopTime = timeToLive - trail.FadeOutTime;
+        }
         AttachType = config.attachment.ShowAttachType();
         Facing = caster.FacingDirection();
         switch (config.attachment)
         {
             case VfxAction.RelativePositionAttachment relative:
+                FlipParticles();
                 var origin = parameters is not null && parameters.TryGet<Vector2>(BuildKey.Position, out var at) ? new Vector3(at, 0f) : caster.Position();
                 Spawned.Position = origin + Mirror(relative.p, Facing);
                 if (relative.sEnable) Spawned.LocalScale = relative.s;
                 break;
             case VfxAction.JointAttachment byJoint:
                 joint = FindBelow(caster.SceneObject()?.Transform, byJoint.jointName);
-                if (joint is null) Log.Error(string.Format("Cannot find joint named '{0}'", byJoint.jointName));
-                else Spawned.Position = joint.TransformPoint(byJoint.offset);
+                if (joint is null)
+                {
+                    Log.Error(string.Format("Cannot find joint named '{0}'", byJoint.jointName));
+                    break;
+                }
+                Spawned.Position = joint.TransformPoint(byJoint.offset);
+                if (byJoint.flip) FlipParticles();
+                foreach (var pair in byJoint.children)
+                {
+                    var child = FindBelow(Spawned, pair.child);
+                    var target = FindBelow(caster.SceneObject()?.Transform, pair.target);
+                    childFollowers.Add(child);
+                    childTargets.Add(target);
+                    if (child is not null && target is not null) child.Position = target.Position;
+                }
+                break;
+            case VfxAction.ImpactPositionAttachment:
+                FlipParticles();
+                // A death effect stands where the fatal hit landed.
+                if (source?.GetSourceType() == SkillCastingSourceType.KilledByEnemy && source.GetArgs() is [_, _, List<Vector2> { Count: > 0 } hits])
+                    Spawned.Position = new Vector3(hits[0], 0f);
                 break;
             case VfxAction.PresetPositionAttachment preset:
+                FlipParticles();
                 Spawned.Position = new Vector3(preset.position, 0f);
                 break;
             case VfxAction.CameraAttachment onCamera:
@@ -200,10 +229,12 @@ public sealed class SpawnPrefabLogic : IVfxLogic
                 if (cameraTransform is not null) Spawned.Position = cameraTransform.Position + Mirror(onCamera.relativePosition, Facing);
                 break;
             case VfxAction.RelativeXClampYAttachment clamp:
+                FlipParticles();
                 var point = caster.Position() + new Vector3(Facing == Direction.Right ? clamp.offset.X : -clamp.offset.X, 0f, 0f);
                 Spawned.Position = new Vector3(point.X, GroundUnder(environment, point) + clamp.offset.Y, 0f);
                 break;
             case VfxAction.RelativePositionAtSkillStartAttachment atStart when parentSkill is not null:
+                FlipParticles();
                 if (atStart.facing) Facing = parentSkill.GetCastFacing().X < 0f ? Direction.Left : Direction.Right;
                 var relativeAtStart = new Vector3(atStart.relativePosition, 0f);
                 Spawned.Position = parentSkill.GetCastPosition() + Mirror(relativeAtStart, Facing);
@@ -212,6 +243,43 @@ public sealed class SpawnPrefabLogic : IVfxLogic
     }
 
     public Transform? Spawned { get; }
+
+    /// <summary>The effect's template: the proxy's pick for the caster's state and weapon, or none for an unknown source.</summary>
+    private static Template? ProxyTemplate(VfxAction.SpawnPrefabVfx config, IEnvironment? environment, SkillCharacter caster)
+    {
+        if (environment is null) return null;
+        var id = caster.CharacterId();
+        var weapon = (caster as DefaultSkillCharacter)?.Entity?.GetComponent<KV.Combat.Hero.HeroWeaponLook>()?.CurrentWeapon();
+        switch (config.ShowProxySource())
+        {
+            case VfxAction.ProxySource.ImpactProxy:
+                var kinds = new int[caster.GetModifiers().Count];
+                for (var i = 0; i < kinds.Length; i++) kinds[i] = (int)caster.GetModifiers()[i].Type();
+                int[] weapons = weapon is null ? [] : [weapon.EquipmentConfigId.Id];
+                return environment.FindVfxProxyPrefabById(new CharacterConfigId(id.GroupId, id.SubId), config.proxyId, kinds, weapons);
+            case VfxAction.ProxySource.WeaponMaterial:
+                return weapon is not null
+                    ? environment.FindPrefabById(id, weapon.EquipmentConfigId.Id, config.proxyId)
+                    : environment.FindDefaultPrefabById(id, config.proxyId);
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>Turns the effect round for a caster facing left, when it carries a rotation controller.</summary>
+    private void FlipParticles()
+    {
+        if (Facing == Direction.Left) Spawned?.GameObject.GetComponent<KV.Core.Effects.ParticleRotationController>()?.Apply();
+    }
+
+    private readonly List<TrailRenderer> trails = new();
+    private TrailRenderer? trail;
+    private float trailStopTime;
+    private readonly List<Transform?> childFollowers = new();
+    private readonly List<Transform?> childTargets = new();
+
+    /// <summary>The weapon trails of the effect; the first stops emitting (and fades) its fade-out time before the effect ends.</summary>
+    public IReadOnlyList<TrailRenderer> Trails => trails;
 
     /// <summary>The joint a joint-attached effect follows; none for the other attachments or a joint not found.</summary>
     public Transform? Joint => joint;
@@ -252,8 +320,14 @@ public sealed class SpawnPrefabLogic : IVfxLogic
             case VfxAction.JointAttachment byJoint when !casterDead:
                 jointElapsed += deltaTime;
                 if ((byJoint.duration >= 0f && jointElapsed >= byJoint.duration) || byJoint.ShowUpdateType() != VfxAction.UpdateType.Update || joint is null) break;
-                Spawned.Position = joint.TransformPoint(byJoint.offset);
+                FollowJoint(byJoint, joint);
                 break;
+        }
+        if (trail is not null && elapsed >= trailStopTime)
+        {
+            // The trail stops laying points and fades out over its own time, as the effect ends.
+            trail.Emitting = false;
+            trail = null;
         }
         if (animator is not null)
         {
@@ -267,7 +341,33 @@ public sealed class SpawnPrefabLogic : IVfxLogic
         if (config.attachment is not VfxAction.JointAttachment byJoint || Spawned is null || Spawned.IsDestroyed || casterHealth is { IsDead: true }) return;
         jointElapsed += deltaTime;
         if ((byJoint.duration >= 0f && jointElapsed >= byJoint.duration) || byJoint.ShowUpdateType() != VfxAction.UpdateType.LateUpdate || joint is null) return;
-        Spawned.Position = joint.TransformPoint(byJoint.offset);
+        FollowJoint(byJoint, joint);
+    }
+
+    /// <summary>
+    /// Puts the effect at the joint's offset; with rotation, turns it with the joint (in the plane, its right axis along
+    /// the joint's axis; else the joint's rotation and world scale) and brings each child to its target joint.
+    /// </summary>
+    private void FollowJoint(VfxAction.JointAttachment byJoint, Transform at)
+    {
+        var spawned = Spawned!;
+        spawned.Position = at.TransformPoint(byJoint.offset);
+        if (!byJoint.rotation) return;
+        // An effect held as the joint's child (an attached modifier effect) turns and scales with it through the hierarchy.
+        var child = ReferenceEquals(spawned.Parent, at);
+        if (byJoint._2d && !child)
+        {
+            var axis = at.TransformDirection(Vector3.Normalize(byJoint.jointAxis));
+            var flat = new Vector2(axis.X, axis.Y);
+            if (flat.LengthSquared() > 1e-12f) spawned.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(flat.Y, flat.X));
+        }
+        else if (!child)
+        {
+            spawned.LocalScale = at.LossyScale;
+            spawned.Rotation = at.Rotation;
+        }
+        for (var i = 0; i < childFollowers.Count; i++)
+            if (childFollowers[i] is { IsDestroyed: false } follower && childTargets[i] is { IsDestroyed: false } target) follower.Position = target.Position;
     }
 
     public bool IsFinish() => animator is null ? elapsed >= timeToLive || interrupted || destroyed : fading && FadeOutPlayed();

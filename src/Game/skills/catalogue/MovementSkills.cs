@@ -305,11 +305,32 @@ public class AirDashKvSkill : DefaultKvSkill
     /// <summary>The fall starts once the dash is done (a fall skill falls from its cast).</summary>
     protected virtual bool FallStarts() => dash is not null && dash.IsFinished();
 
+    /// <summary>The fall the skill started for a caster in the air; it tells the skill when the caster lands.</summary>
+    public LandingFallRequest? Fall { get; private set; }
+
     public override void Update(float deltaTime)
     {
         base.Update(deltaTime);
-        if (!falling && FallStarts()) falling = true;
-        if (!falling || landingTriggered || !caster.IsOnGround()) return;
+        if (!falling && FallStarts())
+        {
+            falling = true;
+            // A caster still in the air falls by its gravity; the fall's end is its landing.
+            if (!caster.IsOnGround() && (caster as DefaultSkillCharacter)?.Movement is { } movement)
+            {
+                Fall = MakeFall(movement.FallGravity);
+                Fall.onLanded = Land;
+                movement.AddMotion(Fall);
+            }
+        }
+        if (falling && caster.IsOnGround()) Land();
+    }
+
+    /// <summary>The fall of the skill: a fall skill's own, or the twin that ends a dash in the air.</summary>
+    protected virtual LandingFallRequest MakeFall(float gravity) => new LandingFallRequest2(gravity);
+
+    private void Land()
+    {
+        if (landingTriggered) return;
         landingTriggered = true;
         TriggerEventFrames(eventId, null);
     }
@@ -320,6 +341,8 @@ public sealed class FallKvSkill(DefaultKvSkill.Dependencies dependencies)
     : AirDashKvSkill(dependencies, CatalogueSettings.Of(dependencies.SkillConfig, FallInfo.ParseFromJson).eventId)
 {
     protected override bool FallStarts() => true;
+
+    protected override LandingFallRequest MakeFall(float gravity) => new(gravity);
 }
 
 /// <summary>A monster that keeps near its partner: after enough time farther than its distance it fires its teleport event.</summary>

@@ -89,3 +89,40 @@ public sealed class RushElement : LinearMoveElement
 
     public override bool IsFinished() => finished;
 }
+
+/// <summary>A fall that tells its owner, once, that it has ended: the character is on the ground (or the fall was cut off).</summary>
+public class LandingFallRequest : FallMotion
+{
+    private bool notified;
+
+    public LandingFallRequest(float speed) : base(speed) { }
+
+    public LandingFallRequest(float speed, float initialSpeed) : base(speed, initialSpeed) { }
+
+    /// <summary>Heard the first time the fall is found finished.</summary>
+    public Action? onLanded;
+
+    public bool Notified => notified;
+
+    public override bool IsDone
+    {
+        get
+        {
+            if (!base.IsDone) return false;
+            if (!notified)
+            {
+                notified = true;
+                onLanded?.Invoke();
+            }
+            return true;
+        }
+    }
+}
+
+/// <summary>The twin of <see cref="LandingFallRequest"/>: the fall a dash in the air ends with.</summary>
+public sealed class LandingFallRequest2 : LandingFallRequest
+{
+    public LandingFallRequest2(float speed) : base(speed) { }
+
+    public LandingFallRequest2(float speed, float initialSpeed) : base(speed, initialSpeed) { }
+}

@@ -199,6 +199,12 @@ public sealed class DefaultEnvironment : IEnvironment
     /// <summary>The character the player controls in this fight.</summary>
     public CharacterConfigId? CharacterToControl { get; init; }
 
+    /// <summary>The fight's impact proxies: the effect each proxy shows for a character's state and weapon.</summary>
+    public KV.Combat.Damage.ImpactProxyConfig? ImpactProxy { get; init; }
+
+    public Template? FindVfxProxyPrefabById(CharacterConfigId character, int proxyId, int[] modifierKinds, int[] weaponVisualIds) =>
+        ImpactProxy?.FindPrefab(proxyId, character, modifierKinds, weaponVisualIds);
+
     /// <summary>The boss of this fight, when it has one.</summary>
     public CharacterConfigId? BossCharacterId { get; init; }
 

@@ -77,6 +77,17 @@ public interface IEnvironment
     Material? FindMaterialById(KV.Config.CharacterId character, int weaponVisualId, int id) =>
         KV.Combat.ResourcePreload2.WeaponMaterials?.FindMaterial(character, weaponVisualId, id) is { } found ? new Material(found) : null;
 
+    /// <summary>The effect template of an id for a character holding the weapon of a visual id; none when its weapon set has none.</summary>
+    Template? FindPrefabById(KV.Config.CharacterId character, int weaponVisualId, int id) =>
+        KV.Combat.ResourcePreload2.WeaponMaterials?.FindTemplate(character, weaponVisualId, id);
+
+    /// <summary>The character's default effect template of an id; none when its weapon set has none.</summary>
+    Template? FindDefaultPrefabById(KV.Config.CharacterId character, int id) =>
+        KV.Combat.ResourcePreload2.WeaponMaterials?.FindDefaultTemplate(character, id);
+
+    /// <summary>The impact proxy's effect for a character with those modifier kinds and weapons; none outside a fight.</summary>
+    Template? FindVfxProxyPrefabById(KV.Config.CharacterConfigId character, int proxyId, int[] modifierKinds, int[] weaponVisualIds) => null;
+
     /// <summary>A copy of the character's default weapon material of an id; none when its weapon set has none.</summary>
     Material? FindDefaultMaterialById(KV.Config.CharacterId character, int id) =>
         KV.Combat.ResourcePreload2.WeaponMaterials?.FindDefaultMaterial(character, id) is { } found ? new Material(found) : null;

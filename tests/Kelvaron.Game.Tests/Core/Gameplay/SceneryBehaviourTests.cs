@@ -87,13 +87,15 @@ public sealed class SceneryBehaviourTests : IDisposable
         var terrain = _host.Host.Resources.Instantiate("Maps/Map1/Terrain/Forest")!;
         _host.Step();
         var layers = terrain.GetComponentsInChildren<CameraFollowTarget>();
-        Assert.Equal(3, layers.Count);
+        Assert.Equal(4, layers.Count);
         var start = layers.Select(l => l.Transform.Position.X).ToArray();
         _camera.Transform.Position += new Vector3(10f, 0f, 0f);
         _host.Step();
         for (var i = 0; i < layers.Count; i++)
             Assert.Equal(10f * layers[i].parallaxFactor, layers[i].Transform.Position.X - start[i], 3);
-        Assert.Equal(new[] { 1f, 0.6f, 0.3f }, layers.Select(l => l.parallaxFactor));
+        // The sky, the tiled clouds (whose copies move by the layer's share again), the far hills and the near ones.
+        Assert.Equal(new[] { 1f, KV.Content.Templates.MapTemplates.CloudParallax / 2f, 0.6f, 0.3f }, layers.Select(l => l.parallaxFactor));
+        Assert.Equal(3, layers[1].Tiles.Count);
     }
 
     [Fact]

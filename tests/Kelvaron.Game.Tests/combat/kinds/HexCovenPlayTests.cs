@@ -4,6 +4,7 @@ using Kelvaron.Game.Tests.Driver;
 using KV.Combat;
 using KV.Combat.CC;
 using KV.Combat.Damage;
+using KV.Combat.Skills.Logics;
 using KV.Combat.World;
 using KV.Config;
 using KV.Feature.DS;
@@ -20,25 +21,11 @@ namespace Kelvaron.Game.Tests.Combat.Kinds;
 [Collection(GameDriver.Collection)]
 public sealed class HexCovenPlayTests
 {
-    private static GameDriver Fight(out DungeonLogic logic)
-    {
-        DungeonSelectorLaunch.RequestFight(new DungeonId(200, 3, Difficulty.Normal), heroLevel: 30);
-        var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
-        game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 1);
-        Assert.True(game.Arrived("Dungeon"));
-        var found = game.Find<DungeonLogic>()!;
-        Assert.True(game.Until(() => found.Hero is { IsEnabled: true } && found.WorldUpdatesOn, 900));
-        logic = found;
-        return game;
-    }
-
     /// <summary>An exception, or a kind the fight has no logic for.</summary>
     private static bool Stray(LogEntry e) =>
         e.Exception is not null || e.Level == LogLevel.Exception || e.Message.Contains("Missing logic", StringComparison.Ordinal);
 
-    private static Entity? Living(DungeonLogic logic, int group) =>
-        logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).FirstOrDefault(m =>
-            m.CharacterOfOrNull() is { } c && c.CharacterId().GroupId == group && m.GetComponent<HealthComponent>() is { IsAlive: true });
+    private static Entity? Living(DungeonLogic logic, int group) => HexCovenFight.Living(logic, group);
 
     [Theory]
     [InlineData(ModifierKind.Trip)]
@@ -46,7 +33,7 @@ public sealed class HexCovenPlayTests
     [InlineData(ModifierKind.Shackle)]
     public void A_warden_hit_puts_the_hero_in_the_state_of_its_crowd_control_kind(ModifierKind kind)
     {
-        using var game = Fight(out var logic);
+        using var game = HexCovenFight.Start(out var logic);
         var hero = logic.Hero!.CharacterOfOrNull()!;
         Modifier? added = null;
         hero.ModifierAdded += m =>
@@ -63,7 +50,7 @@ public sealed class HexCovenPlayTests
     [Fact]
     public void The_chain_reshapes_the_wardens_box_body_and_gives_it_back_and_its_call_brings_imps()
     {
-        using var game = Fight(out var logic);
+        using var game = HexCovenFight.Start(out var logic);
         Entity? warden = null;
         Assert.True(game.Until(() => (warden = Living(logic, 108)) is not null, 60 * 30), "no warden came into the fight");
         var body = warden!.GetComponent<CharacterViewComponent>()!.GameObject!.GetComponentInChildren<BoxCollider>(true)!;
@@ -82,5 +69,93 @@ public sealed class HexCovenPlayTests
         Assert.True(body.Enabled);
         Assert.True(game.Until(() => Living(logic, 109) is not null, 60 * 40), "the warden's call brought no imp");
         Assert.DoesNotContain(game.Log.Entries, Stray);
+    }
+}
+
+/// <summary>
+/// The warden's effects in a real fight: its chain's trail follows the weapon joint, turns with it, keeps its link on
+/// the hand and stops emitting before the effect ends; the impact proxy of its strike picks the sigil while it is
+/// shielded and the spark otherwise.
+/// </summary>
+[Collection(GameDriver.Collection)]
+public sealed class HexEffectPlayTests
+{
+    [Fact]
+    public void The_chain_follows_the_weapon_joint_keeps_its_link_on_the_hand_and_its_trail_fades_before_it_ends()
+    {
+        using var game = HexCovenFight.Start(out var logic);
+        GameObject? chain = null;
+        Assert.True(game.Until(() => (chain = game.Host.FindObjectsOfType<TrailRenderer>().Select(t => t.GameObject)
+            .FirstOrDefault(g => g.Name.StartsWith("hexChain", StringComparison.Ordinal))) is not null, 60 * 60), "the warden swung no chain");
+        var warden = HexCovenFight.Living(logic, 108)!.CharacterOfOrNull()!.SceneObject()!.Transform;
+        game.Step(1);
+        var weapon = warden.FindDescendant("Weapon_M")!;
+        Assert.True(System.Numerics.Vector3.Distance(weapon.TransformPoint(new System.Numerics.Vector3(0.4f, 0f, 0f)), chain!.Transform.Position) < 1e-3f);
+        Assert.True(System.Numerics.Quaternion.Dot(weapon.Rotation, chain.Transform.Rotation) is > 0.999f or < -0.999f);
+        Assert.True(System.Numerics.Vector3.Distance(warden.FindDescendant("Hand_R")!.Position, chain.Transform.Find("Link")!.Position) < 1e-3f);
+        var trail = chain.GetComponent<TrailRenderer>()!;
+        Assert.True(trail.Emitting);
+        Assert.True(game.Until(() => !trail.Emitting || chain.IsDestroyed, 60 * 2));
+        Assert.False(chain.IsDestroyed, "the trail had no time to fade before the effect went");
+    }
+
+    [Fact]
+    public void The_strikes_proxy_shows_the_sigil_while_the_warden_is_shielded_and_the_spark_otherwise()
+    {
+        using var game = HexCovenFight.Start(out _);
+        var environment = game.Get<KV.ES.GlobalData>().TopContext.InjectionBinder.GetInstance<DefaultEnvironment>();
+        var warden = new CharacterConfigId(108, 1);
+        Assert.Equal(KV.Content.Templates.HexCovenTemplates.SigilPath,
+            environment.FindVfxProxyPrefabById(warden, 1, [(int)ModifierKind.HpShield, (int)ModifierKind.Stats], [])!.Path);
+        Assert.Equal("Effect/Common/hitSpark", environment.FindVfxProxyPrefabById(warden, 1, [(int)ModifierKind.Stats], [])!.Path);
+        Assert.Equal("Effect/Common/hitSpark", environment.FindVfxProxyPrefabById(new CharacterConfigId(109, 1), 1, [(int)ModifierKind.HpShield], [])!.Path);
+        Assert.Null(environment.FindVfxProxyPrefabById(warden, 2, [], []));
+    }
+}
+
+/// <summary>A node (by default the tower's third floor, where the warden comes first) fought by the level-30 hero playing itself.</summary>
+internal static class HexCovenFight
+{
+    public static GameDriver Start(out DungeonLogic logic, DungeonId? node = null)
+    {
+        DungeonSelectorLaunch.RequestFight(node ?? new DungeonId(200, 3, Difficulty.Normal), heroLevel: 30);
+        var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
+        game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 1);
+        Assert.True(game.Arrived("Dungeon"));
+        var found = game.Find<DungeonLogic>()!;
+        Assert.True(game.Until(() => found.Hero is { IsEnabled: true } && found.WorldUpdatesOn, 900));
+        logic = found;
+        return game;
+    }
+
+    public static Entity? Living(DungeonLogic logic, int group) =>
+        logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).FirstOrDefault(m =>
+            m.CharacterOfOrNull() is { } c && c.CharacterId().GroupId == group && m.GetComponent<HealthComponent>() is { IsAlive: true });
+}
+
+/// <summary>An imp the warden calls out of the air falls by a landing fall request, which tells its spawn skill once that it landed.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class HexLandingPlayTests
+{
+    [Fact]
+    public void A_called_imp_falls_lands_once_and_its_spawn_skill_hears_the_landing()
+    {
+        using var game = HexCovenFight.Start(out var logic);
+        FallKvSkill? fall = null;
+        Assert.True(game.Until(() => (fall = logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature)
+            .Select(m => m.CharacterOfOrNull()).Where(c => c?.CharacterId().GroupId == 109)
+            .SelectMany(c => c!.FindOngoingSkills(new SkillId("109_Spawn1_1"))).OfType<FallKvSkill>()
+            .FirstOrDefault(s => s.Fall is not null)) is not null, 60 * 60), "no imp was called out of the air");
+        var request = fall!.Fall!;
+        Assert.IsType<LandingFallRequest>(request);
+        Assert.False(fall.Landed);
+        Assert.True(game.Until(() => fall.Landed, 60 * 3), "the imp never landed");
+        Assert.True(request.Notified);
+        Assert.True(fall.GetCaster().IsOnGround());
+        // Asked again, the finished fall answers finished without telling anyone a second time.
+        var heard = 0;
+        request.onLanded = () => heard++;
+        Assert.True(request.IsDone);
+        Assert.Equal(0, heard);
     }
 }

@@ -98,6 +98,36 @@ def melee(frames, scale, box, on_hit, pivot=(-0.2, 0.0)):
     })
 
 
+def vfx(path, seconds_, position=(0.0, 0.05, 0.0)):
+    """An effect spawned at a place beside the caster, ending with the skill."""
+    return typed(A + "VfxAction", {
+        "actionType": "Vfx", "profile": -1, "timeToLiveInSeconds": seconds_, "lifecycleDependOnParentSkill": True,
+        "baseVfx": typed(A + "VfxAction+SpawnPrefabVfx", {
+            "vfxType": "SpawnPrefab",
+            "attachment": typed(A + "VfxAction+RelativePositionAttachment", {
+                "attachType": "RelativePosition", "p": {"x": position[0], "y": position[1], "z": position[2]},
+                "s": {"x": 1, "y": 1, "z": 1}, "sEnable": False, "followCaster": False, "followCasterFacing": False}),
+            "characterState": "Any", "vfxPath": path, "proxyMode": False, "proxySrc": 0, "proxyId": -1}),
+        "triggerConditions": {"conditions": []}})
+
+
+def vfx_typed(attachment, path, seconds_, proxy=None):
+    """An effect placed by an attachment of its own; with a proxy id, the impact proxy picks the template."""
+    return typed(A + "VfxAction", {
+        "actionType": "Vfx", "profile": -1, "timeToLiveInSeconds": seconds_, "lifecycleDependOnParentSkill": True,
+        "baseVfx": typed(A + "VfxAction+SpawnPrefabVfx", {
+            "vfxType": "SpawnPrefab", "attachment": attachment, "characterState": "Any", "vfxPath": path,
+            "proxyMode": proxy is not None, "proxySrc": 2 if proxy is not None else 0,
+            "proxyId": proxy if proxy is not None else -1}),
+        "triggerConditions": {"conditions": []}})
+
+
+def relative(p=(0.0, 0.0, 0.0)):
+    return typed(A + "VfxAction+RelativePositionAttachment", {
+        "attachType": "RelativePosition", "p": {"x": p[0], "y": p[1], "z": p[2]}, "s": {"x": 1, "y": 1, "z": 1},
+        "sEnable": False, "followCaster": False, "followCasterFacing": False})
+
+
 def lock_frame():
     return ("LockFrame", typed(M + "LockFrameModifierConfig", {
         "modifierType": "LockFrame", "successRate": 1, "delayToApplyInFrames": 0, "vfx": [], "ico": "_NoIcon",
@@ -116,11 +146,15 @@ def skill_file(cls, animation, lifetime_frames, events, extras=None, state_exit=
     lifetime = 36000 if passive else round(lifetime_frames / 30.0, 3)
     exit_frame = 1080000 if passive else (state_exit if state_exit is not None else lifetime_frames)
     phases = json.dumps([{"events": events, "isRelative": False}], indent=2).split("\n")
+    # The next input is taken once the first hit has landed, up to the skill's end.
+    hits = [e["trigger"]["__value__"]["frame"] for e in events
+            if e["action"]["__type__"] == A + "CastProjectileAction" and "frame" in e["trigger"]["__value__"]]
+    accept = (min(hits) + 2, lifetime_frames) if hits and not passive else (0, 0)
     extra_lines = [] if extras is None else [json.dumps(extras)]
     return {"skillClassName": cls, "animationName": animation, "playMethod": "Crossfade" if animation else "Play",
             "crossfadeLength": 0.05 if animation else 0, "animSeqDuration": 5, "scaleTime": 1,
             "lifetimeInSeconds": lifetime, "channelingExitFrame": 0 if passive else exit_frame,
-            "stateExitFrame": exit_frame, "acceptWindowStartFrame": 0, "acceptWindowEndFrame": 0,
+            "stateExitFrame": exit_frame, "acceptWindowStartFrame": accept[0], "acceptWindowEndFrame": accept[1],
             "attackStateWindowStartFrame": 0, "attackStateWindowEndFrame": 0, "extras": extra_lines,
             "events": phases}
 
@@ -183,10 +217,13 @@ def warden():
                                maxDistance=1.0)),
             lock_frame()])),
         at(9, sound("Sounds/Sfx/Combat/slash_heavy")),
+        # A spark, or its sigil while it is shielded: the impact proxy picks.
+        at(9, vfx_typed(relative((1.2, 1.0, 0.0)), "", 0.5, proxy=1)),
     ]), 1.0)
-    # Hex bolt: turns to the enemy, leans into the cast, tracks how far the enemy stays and puts it to sleep.
+    # Hex bolt: draws its sigil, turns to the enemy, leans into the cast, tracks how far the enemy stays and puts it to sleep.
     s["108_Skill1_1"] = (skill_file("DefaultSkill", "Skill1", 48, [
         at(0, anim("Skill1")),
+        at(0, vfx("Effect/Monster/hexSigil", 1.4)),
         at(0, typed(A + "FacingDirectionAction", {"actionType": "FacingDirection", "direction": "Enemy",
                                                    "duration": 0.6, "interval": 0.1})),
         at(2, typed(A + "RotationAction", {"actionType": "Rotation", "duration": 6, "interpolation": "Linear",
@@ -218,15 +255,15 @@ def warden():
         at(12, self_modifier(modifier("Vanish", [seconds(0.3)], offsetPosition={"x": 0, "y": 0},
                                       translationDuration=0.1))),
     ]), 1.0)
-    # Summon: calls two imps, switches its reflecting ward off for the call and on again by a timer.
+    # Summon: calls two imps out of the air, switches its reflecting ward off for the call and on again by a timer.
     s["108_Skill3_1"] = (skill_file("DefaultSkill", "Skill3", 54, [
         at(0, anim("Skill3")),
         at(0, typed(A + "PassiveSkillOnOffAction", {"actionType": "PassiveSkillOnOff", "id": "108_Passive5_1",
                                                      "state": False})),
         at(6, typed(A + "SpawnCharacterAction", {"actionType": "SpawnCharacter", "groupId": 109, "subId": 1,
                                                   "spawnSkillMinorId": 1, "spawnSkillLevels": "1",
-                                                  "relativeSpawnPosition": {"x": 1.5, "y": 0}, "targetPivot": False,
-                                                  "faraway": False, "ground": True, "spawnCount": 2,
+                                                  "relativeSpawnPosition": {"x": 1.5, "y": 2.5}, "targetPivot": False,
+                                                  "faraway": False, "ground": False, "spawnCount": 2,
                                                   "spawnInterval": 0.3, "delay": 0, "vfx": "", "vfxDelay": 0,
                                                   "useParentGroup": True})),
         at(6, typed(A + "TimerAction", {"actionType": "Timer", "frame": 30, "eventId": 2, "repeat": False,
@@ -240,7 +277,7 @@ def warden():
         at(0, self_modifier(modifier("HitboxTransform", [parent_life()], hitboxes=[
             {"frame": 0, "pivotRelativePosition": {"x": -0.6, "y": 0}, "size": {"x": 1.2, "y": 1.4},
              "pivot": "BottomLeft"},
-            {"frame": 30, "pivotRelativePosition": {"x": -0.8, "y": 0}, "size": {"x": 1.6, "y": 2.6},
+            {"frame": 22, "pivotRelativePosition": {"x": -0.8, "y": 0}, "size": {"x": 1.6, "y": 2.6},
              "pivot": "BottomLeft"}]))),
         at(0, self_modifier(modifier("ColliderConfig", [parent_life()], headOffset={"x": 0, "y": -0.4},
                                      bodyOffset={"x": 0, "y": -0.2}, feetOffset={"x": 0, "y": 0}, modifier=True))),
@@ -249,17 +286,27 @@ def warden():
             ("Shackle", modifier("Shackle", [seconds(0.5)], followCasterPosition=False,
                                  offsetPosition={"x": 1.2, "y": 0}, weightLevel="Super")),
             lock_frame()])),
-        at(30, melee(4, 1.4, (3.0, 2.4), [
+        at(22, melee(4, 1.4, (3.0, 2.4), [
             ("Ragdoll", modifier("Ragdoll", [], posingAnimation="", posingFrame=0, timeToGrab=0.05, timeToFall=0.2,
                                  timeToLie=0.4, lieToIdleDuration=0.3, timeToReachDragTargetIfBehind=0.1,
-                                 initSpeedOfFall=8.0)),
+                                 initSpeedOfFall=8.0, weightLevel="Super", parentJointName="Weapon_M",
+                                 childJointName="Chest_M")),
             lock_frame()])),
         on(3, sound("Sounds/Sfx/Combat/slash_heavy")),
+        # The chain's trail swings with the weapon and fades as the swing ends; its link keeps to the hand.
+        at(10, vfx_typed(typed(A + "VfxAction+JointAttachment", {
+            "attachType": "Joint", "jointName": "Weapon_M", "rotation": True, "updateType": "Update", "_2d": False,
+            "jointAxis": {"x": 0, "y": 1, "z": 0}, "flip": True, "offset": {"x": 0.4, "y": 0, "z": 0},
+            "duration": -1, "children": [{"child": "Link", "target": "Hand_R"}]}), "Effect/Monster/hexChain", 0.6)),
     ]), 1.2)
     s["108_Spawn1_1"] = (skill_file("NegativeYOffsetSpawnSkill", "Spawn", 30, [at(0, anim("Spawn"))],
                                     extras=None), 0.0)
     s["108_Move1_1"] = (skill_file("MoveKvSkill", "Move", 30, [at(0, anim("Move"))]), 0.0)
-    s["108_Die1_0"] = (skill_file("KillAllSlavesExplosiveDieSkill", "Die", 45, [at(0, anim("Die"))]), 0.0)
+    # Its death bursts where the fatal hit landed and takes its imps along.
+    s["108_Die1_0"] = (skill_file("KillAllSlavesExplosiveDieSkill", "Die", 45, [
+        at(0, anim("Die")),
+        at(0, vfx_typed(typed(A + "VfxAction+ImpactPositionAttachment", {"attachType": "ImpactPosition"}),
+                        "Effect/Boss/deathBurst", 1.0))]), 0.0)
     # Its passives.
     s["108_PassiveStat1_1"] = (skill_file("FinalDefChangeStatsModifierSkill", "", 0, [
         stats("Ward", "RawAtk", "Addition", 0)], extras={"tag": "Ward", "percent": 0.1}, passive=True), 1.0)
@@ -315,7 +362,10 @@ def imp():
     # A side-step along its facing.
     s["109_Skill2_1"] = (skill_file("DirectionMoveSkill", "Move", 20, [at(0, anim("Move"))],
                                     extras={"frame": 0, "speed": 6.0, "duration": 0.5, "direction": {"x": 1, "y": 0}}), 1.0)
-    s["109_Spawn1_1"] = (skill_file("FallKvSkill", "Spawn", 30, [at(0, anim("Spawn"))]), 0.0)
+    # Called in mid-air, it drops to the ground and raises dust where it lands.
+    s["109_Spawn1_1"] = (skill_file("FallKvSkill", "Spawn", 30, [
+        at(0, anim("Spawn")),
+        on(1, vfx("Effect/Common/landDust", 0.6, (0.0, 0.05, 0.0)))], extras={"eventId": 1}), 0.0)
     s["109_Move1_1"] = (skill_file("MoveKvSkill", "Move", 30, [at(0, anim("Move"))]), 0.0)
     s["109_Die1_0"] = (skill_file("KillAllSlavesDieSkill", "Die", 40, [at(0, anim("Die"))],
                                   extras={"activeFrame": 0, "dashAway": True, "sink": True, "sinkFrame": 20,
