@@ -102,26 +102,24 @@ public sealed class DrawList
         return ref c;
     }
 
-    public void AddRect(Rect rect, Color color, float radius = 0, float borderWidth = 0, Color borderColor = default)
+    public void AddRect(Rect rect, Color color, float radius = 0, float borderWidth = 0, Color borderColor = default) =>
+        AddShape(DrawKind.Rect, rect, color, radius, borderWidth, borderColor);
+
+    private ref DrawCommand AddShape(DrawKind kind, Rect rect, Color color, float radius, float borderWidth, Color borderColor)
     {
-        ref var c = ref Add(DrawKind.Rect);
+        ref var c = ref Add(kind);
         c.Rect = rect;
         c.Color = color;
         c.Radius = radius;
         c.BorderWidth = borderWidth;
         c.BorderColor = borderColor;
+        return ref c;
     }
 
     /// <summary>A rectangle whose fill runs from <paramref name="top"/> to <paramref name="bottom"/> down its height.</summary>
     public void AddGradient(Rect rect, Color top, Color bottom, float radius = 0, float borderWidth = 0, Color borderColor = default)
     {
-        ref var c = ref Add(DrawKind.Gradient);
-        c.Rect = rect;
-        c.Color = top;
-        c.ColorBottom = bottom;
-        c.Radius = radius;
-        c.BorderWidth = borderWidth;
-        c.BorderColor = borderColor;
+        AddShape(DrawKind.Gradient, rect, top, radius, borderWidth, borderColor).ColorBottom = bottom;
     }
 
     /// <summary>Turn the commands added since <paramref name="first"/> by <paramref name="degrees"/> about <paramref name="pivot"/> (a widget's turn).</summary>
