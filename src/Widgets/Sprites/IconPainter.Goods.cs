@@ -351,6 +351,9 @@ public static partial class IconPainter
                 c.Draw(Box(0f, -0.55f, 0.12f, 0.32f, 0.03f), Fill.Of(Wood));
                 c.Draw(Union(Circle(0f, 0.35f, 0.42f), Circle(-0.35f, 0.02f, 0.32f), Circle(0.35f, 0.02f, 0.32f)), Fill.Of(new Color(0.32f, 0.62f, 0.30f)));
                 return true;
+            case "icon_attackbutton": c.Draw(Place(Sword, 0f, 0f, 1f, -45f), Fill.Of(Steel)); return true;
+            case "icon_dashbutton": c.Draw(Union(Place(Chevron, 0.3f, 0f, 0.8f), Place(Speed, -0.35f, 0f, 0.7f)), Fill.Of(Color.White)); return true;
+            case "icon_jumpbutton": c.Draw(Union(Place(ArrowUp, 0f, 0.2f, 0.7f), Place(Wave, 0f, -0.65f, 0.6f)), Fill.Of(Color.White)); return true;
             case "icon_dot_green": c.Draw(Circle(0f, 0f, 0.55f), Fill.Of(Grass)); return true;
             case "icon_star": c.Draw(Star5, Fill.Of(Gold)); return true;
             case "icon_star_yellow":

@@ -37,3 +37,21 @@ public class PicturePainterTests
         Assert.NotEqual(provider.GetTexture("Textures/BG/bg_main")!.Pixels, provider.GetTexture("Textures/BG/bg_inventory")!.Pixels);
     }
 }
+
+/// <summary>Particle images by shape: each its own picture, white so the particle's colour tints it.</summary>
+public class ParticleImagesTests
+{
+    [Fact]
+    public void Each_shape_has_its_own_white_image_and_an_unknown_key_is_the_soft_dot()
+    {
+        var images = ParticleImages.All.Select(k => ParticleImages.Paint(k)).ToList();
+        Assert.Equal(images.Count, images.Select(i => Convert.ToHexString(i.Pixels)).Distinct().Count());
+        foreach (var img in images)
+        {
+            for (int i = 0; i < img.Pixels.Length; i += 4)
+                if (img.Pixels[i + 3] > 128) Assert.True(img.Pixels[i] > 180 && img.Pixels[i] == img.Pixels[i + 2], "a particle image is white (grey at most)");
+        }
+        Assert.Equal(ParticleImages.Paint(ParticleImages.Soft).Pixels, ParticleImages.Paint("particle_no_such_shape").Pixels);
+        Assert.False(ParticleImages.IsParticle("icon_star"));
+    }
+}

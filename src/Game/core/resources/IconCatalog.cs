@@ -165,6 +165,7 @@ public static partial class IconCatalog
         foreach (var role in new[] { 1, 2 }) yield return KV.Feature.CS.RoleDisplay.RoleIcon(role);
         foreach (var charm in new[] { 1, 2, 3 }) yield return "icon_skillCharm_" + charm.ToString(CultureInfo.InvariantCulture);
         foreach (var banner in new[] { "all", "weapon", "armor", "accessory" }) yield return "icon_tab_banner_" + banner;
+        foreach (var button in new[] { "AttackButton", "DashButton", "JumpButton" }) yield return "icon_" + button.ToLowerInvariant();
         foreach (var n in GemNames(contentDirectory)) yield return n;
         foreach (var n in SkillNames(contentDirectory)) yield return n;
     }
