@@ -57,6 +57,29 @@ public static class PicturePainter
         return (320, 180);
     }
 
+    /// <summary>
+    /// The size of a backdrop's picture: the backdrop widget is 2600 × 1600 so that it fills any window, and a
+    /// 1280 × 720 screen sees its middle; the painted scene (640 × 360) fills that middle at half scale.
+    /// </summary>
+    public static readonly (int Width, int Height) BackdropSize = (1300, 800);
+
+    /// <summary>A scene in the middle of a larger picture, its edges carried on to the border.</summary>
+    private static ImageRgba Surround(ImageRgba scene, int width, int height)
+    {
+        var img = new ImageRgba(width, height);
+        int ox = (width - scene.Width) / 2, oy = (height - scene.Height) / 2;
+        for (int y = 0; y < height; y++)
+        {
+            int sy = Math.Clamp(y - oy, 0, scene.Height - 1);
+            for (int x = 0; x < width; x++)
+            {
+                int sx = Math.Clamp(x - ox, 0, scene.Width - 1);
+                Array.Copy(scene.Pixels, (sy * scene.Width + sx) * 4, img.Pixels, (y * width + x) * 4, 4);
+            }
+        }
+        return img;
+    }
+
     /// <summary>The picture of a key, made once.</summary>
     public static ImageRgba Paint(string key) => Cache.GetOrAdd(key, static k => PaintNew(k));
 
@@ -72,7 +95,11 @@ public static class PicturePainter
         else if (n.StartsWith("picture_challenge_", StringComparison.Ordinal)) Challenge(c, n["picture_challenge_".Length..]);
         else if (n.StartsWith("banner_", StringComparison.Ordinal)) Banner(c, n["banner_".Length..]);
         else if (n.StartsWith("textures/secretmission/", StringComparison.Ordinal)) Tutorial(c, n);
-        else if (n.StartsWith("textures/bg/", StringComparison.Ordinal)) Backdrop(c, n["textures/bg/".Length..]);
+        else if (n.StartsWith("textures/bg/", StringComparison.Ordinal))
+        {
+            Backdrop(c, n["textures/bg/".Length..]);
+            return Surround(c.ToImage(shadow: false), BackdropSize.Width, BackdropSize.Height);
+        }
         else
         {
             Sky(c, new Color(0.20f, 0.24f, 0.34f), new Color(0.08f, 0.09f, 0.13f));

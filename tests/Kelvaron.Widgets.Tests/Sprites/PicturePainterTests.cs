@@ -13,7 +13,7 @@ public class PicturePainterTests
     {
         var a = PicturePainter.PaintNew(key);
         Assert.Equal(a.Pixels, PicturePainter.PaintNew(key).Pixels);
-        Assert.Equal(PicturePainter.SizeOf(key), (a.Width, a.Height));
+        Assert.Equal(key.StartsWith("Textures/BG/", StringComparison.Ordinal) ? PicturePainter.BackdropSize : PicturePainter.SizeOf(key), (a.Width, a.Height));
         Assert.All(Enumerable.Range(0, a.Width * a.Height).Where(i => i % 97 == 0), i => Assert.Equal(255, a.Pixels[i * 4 + 3]));
         Assert.Same(PicturePainter.Paint(key), PicturePainter.Paint(key));
     }
