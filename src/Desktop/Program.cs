@@ -211,6 +211,8 @@ public static class Program
                 typeof(Kelvaron.Widgets.UIButton).Assembly, typeof(Kelvaron.Mvcs.CommandBinder).Assembly, typeof(Program).Assembly],
                 [new(KV.Combat.Skills.Logics.CatalogueSettings.ParseDefinition, KV.Combat.Skills.Logics.CatalogueSettings.Rehearse)]);
             host.WarmingUp = () => warmer.IsAlive;
+            // The icons and pictures are painted ahead of their first showing.
+            KV.Core.Resources.ImageWarmer.Start(host.ContentDirectory);
             using var tourServer = options.RoadTour is not null ? TourServer.StartIfNoneSet(host) : null;
             using var window = new WindowHost(host, options) { Shutdown = shutdown, Thrown = thrown };
             if (!window.Open()) return 1;

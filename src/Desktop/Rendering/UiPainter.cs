@@ -87,9 +87,21 @@ public sealed class UiPainter : IDisposable
         if (Frame is { } frame) PushClip(frame);
         foreach (ref readonly var c in list.Commands)
         {
+            // A turned widget: its rectangles, texts and lines are drawn through a turn about its pivot (sprites and
+            // textures turn themselves). The turn applies to the vertices as they are made, so the batch goes on.
+            bool turned = c.Rotation != 0f && c.Kind is not (DrawKind.Sprite or DrawKind.Texture or DrawKind.PushClip or DrawKind.PopClip);
+            if (turned)
+            {
+                var pivot = c.Pivot == Vector2.Zero ? c.Rect.Center : c.Pivot;
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(pivot.X, pivot.Y, 0);
+                Rlgl.Rotatef(c.Rotation, 0, 0, 1);
+                Rlgl.Translatef(-pivot.X, -pivot.Y, 0);
+            }
             switch (c.Kind)
             {
                 case DrawKind.Rect:
+                case DrawKind.Gradient:
                     DrawRect(in c);
                     break;
                 case DrawKind.Sprite:
@@ -137,6 +149,7 @@ public sealed class UiPainter : IDisposable
                     PopClip();
                     break;
             }
+            if (turned) Rlgl.PopMatrix();
         }
         if (_clips.Depth > 0) Raylib.EndScissorMode();
         _clips.Clear();
@@ -224,12 +237,15 @@ public sealed class UiPainter : IDisposable
         var r = c.Rect;
         if (r.Width <= 0 || r.Height <= 0) return;
         float radius = Math.Min(c.Radius, Math.Min(r.Width, r.Height) / 2);
-        bool fill = c.Color.A > 0, border = c.BorderWidth > 0 && c.BorderColor.A > 0;
+        bool gradient = c.Kind == DrawKind.Gradient;
+        bool fill = c.Color.A > 0 || (gradient && c.ColorBottom.A > 0), border = c.BorderWidth > 0 && c.BorderColor.A > 0;
         float bw = border ? Math.Min(c.BorderWidth, Math.Min(r.Width, r.Height) / 2) : 0;
+        // A plain fill is one colour; a gradient's pieces take the colours of their own top and bottom edges.
+        var shade = new Shade(r.Y, r.Height, c.Color, gradient ? c.ColorBottom : c.Color);
         if (radius <= 0.5f)
         {
             var texture = _shapes.Texture;
-            if (fill) Strip(texture, r.X, r.Y, r.Width, r.Height, c.Color);
+            if (fill) Strip(texture, r.X, r.Y, r.Width, r.Height, in shade);
             if (border) Border(texture, in r, bw, 0, bw, c.BorderColor);
             return;
         }
@@ -241,10 +257,10 @@ public sealed class UiPainter : IDisposable
             float cw = Math.Min(corner.Slice, r.Width / 2), ch = Math.Min(corner.Slice, r.Height / 2);
             if (fill)
             {
-                Corners(texture, in r, corner.FillX, corner.FillY, cw, ch, c.Color);
-                Strip(texture, r.X + cw, r.Y, r.Width - 2 * cw, ch, c.Color);
-                Strip(texture, r.X + cw, r.YMax - ch, r.Width - 2 * cw, ch, c.Color);
-                Strip(texture, r.X, r.Y + ch, r.Width, r.Height - 2 * ch, c.Color);
+                Corners(texture, in r, corner.FillX, corner.FillY, cw, ch, in shade);
+                Strip(texture, r.X + cw, r.Y, r.Width - 2 * cw, ch, in shade);
+                Strip(texture, r.X + cw, r.YMax - ch, r.Width - 2 * cw, ch, in shade);
+                Strip(texture, r.X, r.Y + ch, r.Width, r.Height - 2 * ch, in shade);
             }
             if (border)
             {
@@ -254,7 +270,61 @@ public sealed class UiPainter : IDisposable
             return;
         }
         Count(ShapesTexture, 2);
+        if (gradient && fill)
+        {
+            // Too round for the atlas: the gradient's square body (a rare, very large radius).
+            Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, ToRaylib(c.Color), ToRaylib(c.ColorBottom));
+            return;
+        }
         DrawShape(in c, radius, fill, border, bw);
+    }
+
+    /// <summary>The fill colours of a rectangle from its top edge to its bottom edge (the same for a plain fill).</summary>
+    private readonly record struct Shade(float Top, float Height, EColor TopColour, EColor BottomColour)
+    {
+        public bool Flat => TopColour == BottomColour;
+
+        public EColor At(float y) => Flat ? TopColour : EColor.Lerp(TopColour, BottomColour, Math.Clamp((y - Top) / Math.Max(1e-3f, Height), 0f, 1f));
+    }
+
+    /// <summary>A textured quad from atlas pixels (u0, v0)–(u1, v1) (either may run backwards: a mirror) with its top and bottom colours.</summary>
+    private void Quad(Texture2D texture, float u0, float v0, float u1, float v1, float x, float y, float w, float h, EColor top, EColor bottom)
+    {
+        Count(texture.Id, 2);
+        float iw = 1f / texture.Width, ih = 1f / texture.Height;
+        var t = ToRaylib(top);
+        var b = ToRaylib(bottom);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(t.R, t.G, t.B, t.A);
+        Rlgl.TexCoord2f(u0 * iw, v0 * ih);
+        Rlgl.Vertex2f(x, y);
+        Rlgl.Color4ub(b.R, b.G, b.B, b.A);
+        Rlgl.TexCoord2f(u0 * iw, v1 * ih);
+        Rlgl.Vertex2f(x, y + h);
+        Rlgl.TexCoord2f(u1 * iw, v1 * ih);
+        Rlgl.Vertex2f(x + w, y + h);
+        Rlgl.Color4ub(t.R, t.G, t.B, t.A);
+        Rlgl.TexCoord2f(u1 * iw, v0 * ih);
+        Rlgl.Vertex2f(x + w, y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The four corners of a fill, each a mirror of the atlas's top-left corner at (u, v), in the fill's shade.</summary>
+    private void Corners(Texture2D texture, in Rect r, int u, int v, float cw, float ch, in Shade shade)
+    {
+        if (shade.Flat)
+        {
+            Corners(texture, in r, u, v, cw, ch, shade.TopColour);
+            return;
+        }
+        float right = r.XMax - cw, bottom = r.YMax - ch;
+        EColor a = shade.At(r.Y), b = shade.At(r.Y + ch), c = shade.At(bottom), d = shade.At(r.YMax);
+        Quad(texture, u, v, u + cw, v + ch, r.X, r.Y, cw, ch, a, b);
+        Quad(texture, u + cw, v, u, v + ch, right, r.Y, cw, ch, a, b);
+        Quad(texture, u, v + ch, u + cw, v, r.X, bottom, cw, ch, c, d);
+        Quad(texture, u + cw, v + ch, u, v, right, bottom, cw, ch, c, d);
     }
 
     /// <summary>The four corners of <paramref name="r"/>, each a mirror of the atlas's top-left corner at (u, v).</summary>
@@ -276,6 +346,19 @@ public sealed class UiPainter : IDisposable
         Strip(texture, r.X + cw, r.YMax - bw, r.Width - 2 * cw, bw, colour);
         Strip(texture, r.X, r.Y + ch, bw, r.Height - 2 * ch, colour);
         Strip(texture, r.XMax - bw, r.Y + ch, bw, r.Height - 2 * ch, colour);
+    }
+
+    /// <summary>A rectangle from the atlas's white block in a fill's shade; nothing when it is empty.</summary>
+    private void Strip(Texture2D texture, float x, float y, float w, float h, in Shade shade)
+    {
+        if (shade.Flat)
+        {
+            Strip(texture, x, y, w, h, shade.TopColour);
+            return;
+        }
+        if (w <= 0 || h <= 0) return;
+        var white = UiShapeAtlas.White;
+        Quad(texture, white.X, white.Y, white.X + white.Width, white.Y + white.Height, x, y, w, h, shade.At(y), shade.At(y + h));
     }
 
     /// <summary>A flat rectangle from the atlas's white block; nothing when it is empty.</summary>

@@ -32,6 +32,12 @@ public enum DrawKind
     /// <summary>Intersect the clip region with the rectangle until the matching pop.</summary>
     PushClip,
     PopClip,
+
+    /// <summary>
+    /// A rectangle like <see cref="Rect"/> whose fill runs from <see cref="DrawCommand.Color"/> at its top edge to
+    /// <see cref="DrawCommand.ColorBottom"/> at its bottom edge (a vertical gradient).
+    /// </summary>
+    Gradient,
 }
 
 /// <summary>
@@ -47,8 +53,17 @@ public struct DrawCommand
     public float BorderWidth;
     public Color BorderColor;
 
-    /// <summary>Rotation in degrees around the rectangle's centre (sprites).</summary>
+    /// <summary>
+    /// Rotation in degrees, clockwise on screen: sprites and textures turn about their rectangle's centre, every
+    /// other kind about <see cref="Pivot"/> (its rectangle's centre while the pivot is zero).
+    /// </summary>
     public float Rotation;
+
+    /// <summary>The screen point that rectangles, texts and lines turn about (a widget's centre).</summary>
+    public Vector2 Pivot;
+
+    /// <summary>The bottom colour of a <see cref="DrawKind.Gradient"/>.</summary>
+    public Color ColorBottom;
 
     public string? Text;
     public float FontSize;
@@ -87,14 +102,37 @@ public sealed class DrawList
         return ref c;
     }
 
-    public void AddRect(Rect rect, Color color, float radius = 0, float borderWidth = 0, Color borderColor = default)
+    public void AddRect(Rect rect, Color color, float radius = 0, float borderWidth = 0, Color borderColor = default) =>
+        AddShape(DrawKind.Rect, rect, color, radius, borderWidth, borderColor);
+
+    private ref DrawCommand AddShape(DrawKind kind, Rect rect, Color color, float radius, float borderWidth, Color borderColor)
     {
-        ref var c = ref Add(DrawKind.Rect);
+        ref var c = ref Add(kind);
         c.Rect = rect;
         c.Color = color;
         c.Radius = radius;
         c.BorderWidth = borderWidth;
         c.BorderColor = borderColor;
+        return ref c;
+    }
+
+    /// <summary>A rectangle whose fill runs from <paramref name="top"/> to <paramref name="bottom"/> down its height.</summary>
+    public void AddGradient(Rect rect, Color top, Color bottom, float radius = 0, float borderWidth = 0, Color borderColor = default)
+    {
+        AddShape(DrawKind.Gradient, rect, top, radius, borderWidth, borderColor).ColorBottom = bottom;
+    }
+
+    /// <summary>Turn the commands added since <paramref name="first"/> by <paramref name="degrees"/> about <paramref name="pivot"/> (a widget's turn).</summary>
+    public void Turn(int first, float degrees, Vector2 pivot)
+    {
+        if (degrees == 0f) return;
+        for (int i = Math.Max(0, first); i < Count; i++)
+        {
+            ref var c = ref _items[i];
+            if (c.Kind is DrawKind.PushClip or DrawKind.PopClip) continue;
+            c.Rotation = degrees;
+            c.Pivot = pivot;
+        }
     }
 
     public void AddText(Rect rect, string text, float fontSize, Color color, bool bold = false) =>

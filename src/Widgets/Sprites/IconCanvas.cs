@@ -166,48 +166,58 @@ public sealed class IconCanvas
     private readonly float[] _rgba;
     private readonly float[] _scratch;
 
-    public IconCanvas(int size)
+    public IconCanvas(int size) : this(size, size) { }
+
+    /// <summary>A canvas wider (or taller) than square: y runs -1 … 1, x as far as the width reaches at that scale.</summary>
+    public IconCanvas(int width, int height)
     {
-        Size = size;
-        _rgba = new float[size * size * 4];
-        _scratch = new float[size * size];
+        Width = width;
+        Height = height;
+        _rgba = new float[width * height * 4];
+        _scratch = new float[width * height];
     }
 
-    public int Size { get; }
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>The side of a square canvas (its height).</summary>
+    public int Size => Height;
+
+    /// <summary>How far x reaches either side of the middle, in shape units (1 for a square).</summary>
+    public float HalfWidth => (float)Width / Height;
 
     /// <summary>One pixel in shape units.</summary>
-    public float Px => 2f / Size;
+    public float Px => 2f / Height;
 
-    private Vector2 At(int x, int y) => new((x + 0.5f) * Px - 1f, 1f - (y + 0.5f) * Px);
+    private Vector2 At(int x, int y) => new((x + 0.5f - Width * 0.5f) * Px, 1f - (y + 0.5f) * Px);
 
     /// <summary>A shape in its paint with a rim of <paramref name="rim"/> (shape units, 0 for none) and a bevel.</summary>
     public void Draw(Sdf shape, Fill paint, float rim = 0.045f, bool bevel = true, Color? rimColor = null, float alpha = 1f)
     {
         float px = Px;
-        int n = Size;
+        int w = Width, h = Height;
         float yMin = float.MaxValue, yMax = float.MinValue;
-        for (int y = 0; y < n; y++)
+        Measure(shape, 0f, 0.24f);
+        for (int y = 0; y < h; y++)
         {
-            for (int x = 0; x < n; x++)
+            for (int x = 0; x < w; x++)
             {
-                var p = At(x, y);
-                float d = shape(p);
-                _scratch[y * n + x] = d;
-                if (d < 0)
+                if (_scratch[y * w + x] < 0)
                 {
-                    yMin = MathF.Min(yMin, p.Y);
-                    yMax = MathF.Max(yMax, p.Y);
+                    float py = At(x, y).Y;
+                    yMin = MathF.Min(yMin, py);
+                    yMax = MathF.Max(yMax, py);
                 }
             }
         }
         if (yMax < yMin) return;
         float span = MathF.Max(px, yMax - yMin);
         var rc = rimColor ?? Fill.Dim(paint.Bottom, 0.42f) with { A = 1f };
-        for (int y = 0; y < n; y++)
+        for (int y = 0; y < h; y++)
         {
-            for (int x = 0; x < n; x++)
+            for (int x = 0; x < w; x++)
             {
-                float d = _scratch[y * n + x];
+                float d = _scratch[y * w + x];
                 float cov = Math.Clamp(0.5f - d / px, 0f, 1f);
                 if (cov <= 0f) continue;
                 var p = At(x, y);
@@ -225,18 +235,47 @@ public sealed class IconCanvas
         }
     }
 
+    private const int Tile = 8;
+    private const float Far = 1e6f;
+
+    /// <summary>
+    /// The shape's distance at every pixel into the scratch buffer. Tiles whose middle lies farther outside than the
+    /// tile reaches (plus <paramref name="outside"/>) are outside as a whole, tiles deep inside (beyond
+    /// <paramref name="inside"/>) inside as a whole: only tiles on the edge are measured pixel by pixel. The
+    /// shapes' distances never overstate the true one by much (a tenth and two pixels of slack cover the waves).
+    /// </summary>
+    private void Measure(Sdf shape, float outside, float inside)
+    {
+        int w = Width, h = Height;
+        float reach = Tile * Px * 0.7072f * 1.15f + 2f * Px;
+        for (int ty = 0; ty < h; ty += Tile)
+        {
+            for (int tx = 0; tx < w; tx += Tile)
+            {
+                int x1 = Math.Min(w, tx + Tile), y1 = Math.Min(h, ty + Tile);
+                var middle = new Vector2((tx + Tile * 0.5f - w * 0.5f) * Px, 1f - (ty + Tile * 0.5f) * Px);
+                float dc = shape(middle);
+                float fill = dc > reach + outside ? Far : dc < -(reach + inside) ? -Far : float.NaN;
+                for (int y = ty; y < y1; y++)
+                {
+                    for (int x = tx; x < x1; x++) _scratch[y * w + x] = float.IsNaN(fill) ? shape(At(x, y)) : fill;
+                }
+            }
+        }
+    }
+
     /// <summary>A flat shape: no rim, no bevel.</summary>
     public void Flat(Sdf shape, Color color) => Draw(shape, Fill.Flat(color), 0f, false);
 
     /// <summary>A soft light around a shape, fading over <paramref name="spread"/> (additive-looking, under what follows).</summary>
     public void Glow(Sdf shape, Color color, float spread)
     {
-        int n = Size;
-        for (int y = 0; y < n; y++)
+        Measure(shape, spread, 0f);
+        for (int y = 0; y < Height; y++)
         {
-            for (int x = 0; x < n; x++)
+            for (int x = 0; x < Width; x++)
             {
-                float d = shape(At(x, y));
+                float d = _scratch[y * Width + x];
                 if (d >= spread) continue;
                 float a = d <= 0 ? 1f : 1f - d / spread;
                 Blend(x, y, color, a * a * color.A);
@@ -247,7 +286,7 @@ public sealed class IconCanvas
     private void Blend(int x, int y, Color c, float a)
     {
         if (a <= 0f) return;
-        int i = (y * Size + x) * 4;
+        int i = (y * Width + x) * 4;
         float k = 1f - a;
         _rgba[i] = c.R * a + _rgba[i] * k;
         _rgba[i + 1] = c.G * a + _rgba[i + 1] * k;
@@ -258,15 +297,15 @@ public sealed class IconCanvas
     /// <summary>The painting over its soft drop shadow, as straight-alpha bytes.</summary>
     public ImageRgba ToImage(bool shadow = true)
     {
-        int n = Size;
-        var img = new ImageRgba(n, n);
-        int off = Math.Max(1, n / 40), blur = Math.Max(1, n / 48);
+        int w = Width, h = Height;
+        var img = new ImageRgba(w, h);
+        int off = Math.Max(1, h / 40), blur = Math.Max(1, h / 48);
         var px = img.Pixels;
-        for (int y = 0; y < n; y++)
+        for (int y = 0; y < h; y++)
         {
-            for (int x = 0; x < n; x++)
+            for (int x = 0; x < w; x++)
             {
-                int i = (y * n + x) * 4;
+                int i = (y * w + x) * 4;
                 float a = _rgba[i + 3];
                 float r = _rgba[i], g = _rgba[i + 1], b = _rgba[i + 2];
                 if (shadow && a < 0.999f)
@@ -279,7 +318,7 @@ public sealed class IconCanvas
                         {
                             int sx = x + dx, sy = y - off + dy;
                             count++;
-                            if ((uint)sx < (uint)n && (uint)sy < (uint)n) s += _rgba[(sy * n + sx) * 4 + 3];
+                            if ((uint)sx < (uint)w && (uint)sy < (uint)h) s += _rgba[(sy * w + sx) * 4 + 3];
                         }
                     }
                     float sa = s / count * 0.45f * (1f - a);

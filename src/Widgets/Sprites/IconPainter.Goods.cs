@@ -49,7 +49,6 @@ public static partial class IconPainter
         "icon_feature_character2" => (new Color(0.36f, 0.28f, 0.56f), Union(Place(Hood, 0f, -0.05f, 0.7f), Place(Dagger, 0.55f, 0.3f, 0.4f, -30f))),
         "icon_towerranking" => (new Color(0.30f, 0.40f, 0.66f), Union(Place(Bars, 0f, -0.1f, 0.75f), Place(Crown, 0f, 0.65f, 0.28f))),
         "icon_towerscore" => (new Color(0.30f, 0.40f, 0.66f), Union(Place(Star5, 0f, 0.05f, 0.7f), Place(Tower, 0.55f, -0.5f, 0.3f))),
-        "icon_tree" => (new Color(0.30f, 0.52f, 0.30f), Tree),
         "icon_settings" => (new Color(0.40f, 0.44f, 0.52f), Gear),
         "icon_music" => (new Color(0.40f, 0.44f, 0.52f), Note),
         "icon_sound" => (new Color(0.40f, 0.44f, 0.52f), Speaker),
@@ -347,6 +346,14 @@ public static partial class IconPainter
                 c.Draw(Circle(0f, 0f, 0.66f), Fill.Of(Red));
                 c.Draw(Place(Exclaim, 0f, 0f, 0.6f), Fill.Of(Color.White), 0.03f);
                 return true;
+            case "icon_tree":
+                // A bare tree (the map's scenery stands them on its ground).
+                c.Draw(Box(0f, -0.55f, 0.12f, 0.32f, 0.03f), Fill.Of(Wood));
+                c.Draw(Union(Circle(0f, 0.35f, 0.42f), Circle(-0.35f, 0.02f, 0.32f), Circle(0.35f, 0.02f, 0.32f)), Fill.Of(new Color(0.32f, 0.62f, 0.30f)));
+                return true;
+            case "icon_attackbutton": c.Draw(Place(Sword, 0f, 0f, 1f, -45f), Fill.Of(Steel)); return true;
+            case "icon_dashbutton": c.Draw(Union(Place(Chevron, 0.3f, 0f, 0.8f), Place(Speed, -0.35f, 0f, 0.7f)), Fill.Of(Color.White)); return true;
+            case "icon_jumpbutton": c.Draw(Union(Place(ArrowUp, 0f, 0.2f, 0.7f), Place(Wave, 0f, -0.65f, 0.6f)), Fill.Of(Color.White)); return true;
             case "icon_dot_green": c.Draw(Circle(0f, 0f, 0.55f), Fill.Of(Grass)); return true;
             case "icon_star": c.Draw(Star5, Fill.Of(Gold)); return true;
             case "icon_star_yellow":

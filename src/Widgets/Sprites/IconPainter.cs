@@ -76,13 +76,27 @@ public static partial class IconPainter
 
     private static Element ElementOf(string n)
     {
-        if (Has(n, "fire", "burn", "ash", "flame", "red")) return Element.Fire;
+        // Long words may stand inside a word ("firebomb"); short ones only begin one ("ice…", not "price" or "dash").
+        if (Has(n, "fire", "burn", "flame") || Begins(n, "ash", "red")) return Element.Fire;
         if (Has(n, "lightning", "storm", "shock", "thunder")) return Element.Lightning;
         if (Has(n, "poison", "venom", "toxic")) return Element.Poison;
-        if (Has(n, "ice", "frost", "freeze")) return Element.Ice;
-        if (Has(n, "night", "shadow", "dark")) return Element.Dark;
+        if (Has(n, "frost", "freeze") || Begins(n, "ice")) return Element.Ice;
+        if (Has(n, "night", "shadow") || Begins(n, "dark")) return Element.Dark;
         if (Has(n, "physic")) return Element.Physic;
         return Element.None;
+    }
+
+    /// <summary>Whether a part of the name between '_' (or the whole) starts with one of the words.</summary>
+    private static bool Begins(string n, params string[] words)
+    {
+        foreach (var part in n.Split('_'))
+        {
+            foreach (var w in words)
+            {
+                if (part.StartsWith(w, StringComparison.Ordinal)) return true;
+            }
+        }
+        return false;
     }
 
     private static int RarityOf(string n)

@@ -74,6 +74,11 @@ public static class SpriteStyle
         if (n is "white" or "black" or "mask" or "pixel" or "dim" or "line" || n.StartsWith("white", StringComparison.Ordinal) || n.StartsWith("line", StringComparison.Ordinal))
             return new UISpriteData { Name = name, Kind = UISpriteKind.Plain, Width = 8, Height = 8, Color = n == "black" ? Color.Black : Color.White };
 
+        if (PicturePainter.IsPicture(name))
+        {
+            var (pw, ph) = PicturePainter.SizeOf(name);
+            return new UISpriteData { Name = name, Kind = UISpriteKind.Picture, Width = pw, Height = ph };
+        }
         bool icon = n.Contains("icon", StringComparison.Ordinal) || n.StartsWith("avatar", StringComparison.Ordinal);
         if (!icon && (n.StartsWith("bg_rarity", StringComparison.Ordinal) || n.StartsWith("rarity", StringComparison.Ordinal)))
         {
@@ -231,6 +236,7 @@ public static class SpriteArt
     public static ImageRgba Render(UISpriteData s, int size = IconPainter.DefaultSize) => s.Kind switch
     {
         UISpriteKind.Icon => IconPainter.Paint(s.Name, size),
+        UISpriteKind.Picture => PicturePainter.Paint(s.Name),
         UISpriteKind.Empty => new ImageRgba(4, 4),
         UISpriteKind.Plain => Solid(s.Width, s.Height, s.Color),
         _ => FrameImage(s),
@@ -449,7 +455,7 @@ public sealed class UIImageProvider : IImageProvider
     public ImageRgba? GetTexture(string key)
     {
         if (string.IsNullOrEmpty(key)) return null;
-        return _textures.GetOrAdd(key, static k => SpriteArt.Background(k));
+        return _textures.GetOrAdd(key, static k => PicturePainter.IsBackdrop(k) || PicturePainter.IsPicture(k) ? PicturePainter.Paint(k) : SpriteArt.Background(k));
     }
 
     /// <summary>Put an image made in code under a texture key (replacing the generated one).</summary>

@@ -17,6 +17,9 @@ public enum UISpriteKind
 
     /// <summary>Nothing (placeholders such as "empty").</summary>
     Empty,
+
+    /// <summary>A picture painted from its name (backdrops, map and chapter pictures, banner art, tutorial steps).</summary>
+    Picture,
 }
 
 /// <summary>A sprite of an atlas: its natural size and how it looks.</summary>

@@ -202,8 +202,13 @@ public class UISprite : UIWidget
                 list.AddRect(r, data.Color * tint);
                 break;
             case UISpriteKind.Frame:
+            {
+                // A turned panel or button: its shadow, fill, border and gloss turn together about its centre.
+                int first = list.Count;
                 DrawFrame(list, r, data, tint, ctx.PixelScale * Math.Max(0.1f, MathF.Abs(Transform.LossyScale.Y)));
+                list.Turn(first, rotation, r.Center);
                 break;
+            }
             default:
             {
                 ref var c = ref list.Add(DrawKind.Sprite);
@@ -228,8 +233,9 @@ public class UISprite : UIWidget
         list.AddRect(r, data.Color * tint, radius, bw, data.BorderColor * tint);
         if (data.Gloss && r.Height > 8)
         {
+            // The gloss fades from a light top edge to nothing half way down.
             var g = new Engine.Rect(r.X + bw, r.Y + bw, r.Width - 2 * bw, (r.Height - 2 * bw) * 0.45f);
-            list.AddRect(g, new Color(1, 1, 1, 0.08f * tint.A), Math.Max(0, radius - bw));
+            list.AddGradient(g, new Color(1, 1, 1, 0.16f * tint.A), new Color(1, 1, 1, 0.02f * tint.A), Math.Max(0, radius - bw));
         }
     }
 

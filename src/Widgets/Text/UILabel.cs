@@ -484,7 +484,8 @@ public class UILabel : UIWidget
     {
         EnsureLayout();
         if (_pieces.Count == 0) return;
-        var r = ScreenRect(ctx, out _);
+        var r = ScreenRect(ctx, out float rotation);
+        int first = ctx.DrawList.Count;
         float kx = Width > 0 ? r.Width / Width : 1f;
         float ky = Height > 0 ? r.Height / Height : 1f;
         float alpha = ctx.Alpha * ctx.SoftClipFactor(r);
@@ -520,5 +521,7 @@ public class UILabel : UIWidget
                     break;
             }
         }
+        // A turned label: every line turns about the label's centre.
+        list.Turn(first, rotation, r.Center);
     }
 }

@@ -6,7 +6,8 @@ using EColor = Kelvaron.Engine.Color;
 namespace Kelvaron.Desktop.Rendering.Effects;
 
 /// <summary>
-/// Draws the host's particle systems (soft camera-facing quads, stretched along the velocity in stretch mode),
+/// Draws the host's particle systems (camera-facing quads of their shape's image, a soft dot by default, stretched
+/// along the velocity in stretch mode),
 /// line renderers and trail renderers (camera-facing ribbons) in the world pass.
 /// </summary>
 public sealed class EffectsDrawer : IWorldDrawer, IDisposable
@@ -77,7 +78,7 @@ public sealed class EffectsDrawer : IWorldDrawer, IDisposable
             var mode = renderer?.RenderMode ?? ParticleSystemRenderMode.Billboard;
             var tint = renderer?.Material.Color ?? EColor.White;
             Begin(renderer?.Material.Shader ?? "Additive");
-            Rlgl.SetTexture(_soft.Id);
+            Rlgl.SetTexture(ImageOf(renderer?.Material.GetTexture(Kelvaron.Widgets.ParticleImages.TextureProperty)).Id);
             Rlgl.Begin(DrawMode.Quads);
             bool local = ps.Main.SimulationSpace == ParticleSystemSimulationSpace.Local;
             var m = ps.Transform.LocalToWorldMatrix;
@@ -157,6 +158,18 @@ public sealed class EffectsDrawer : IWorldDrawer, IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
+    private readonly Dictionary<string, Texture2D> _shapes = new(StringComparer.Ordinal);
+
+    /// <summary>The particle image of a shape key (painted on first use), or the soft dot.</summary>
+    private Texture2D ImageOf(string? key)
+    {
+        if (!Kelvaron.Widgets.ParticleImages.IsParticle(key)) return _soft;
+        if (_shapes.TryGetValue(key!, out var texture)) return texture;
+        texture = TextureCache.Upload(Kelvaron.Widgets.ParticleImages.Paint(key!));
+        _shapes[key!] = texture;
+        return texture;
+    }
+
     private void EnsureTexture()
     {
         if (_loaded) return;
@@ -169,6 +182,8 @@ public sealed class EffectsDrawer : IWorldDrawer, IDisposable
     public void Dispose()
     {
         if (_loaded) Raylib.UnloadTexture(_soft);
+        foreach (var t in _shapes.Values) Raylib.UnloadTexture(t);
+        _shapes.Clear();
         _loaded = false;
     }
 }

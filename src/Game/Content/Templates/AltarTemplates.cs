@@ -24,8 +24,8 @@ public static class AltarTemplates
         var root = UiKit.Root(nameof(AltarOfDarknessNodeContainer));
         var strip = root.AddComponent<AltarOfDarknessNodeContainer>();
         // Pressing the strip's background closes an open node information and clears the selection.
-        var background = UiKit.Sprite(root, "wg_background", "white", StripWidth, StripHeight + 20, 1, 0, 30, UISpriteType.Simple);
-        background.Color = new Color(0.12f, 0.08f, 0.18f);
+        var background = UiKit.Sprite(root, "wg_background", "picture_altar_strip", StripWidth, StripHeight + 20, 1, 0, 30, UISpriteType.Simple);
+        background.Color = new Color(0.85f, 0.85f, 0.85f);
         background.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(StripWidth, StripHeight + 20, 0);
         UIEventListener.Get(background.GameObject).OnPress += (_, pressed) => strip.OnBackgroundPressed(pressed);
         strip.wg_background = background.GameObject;

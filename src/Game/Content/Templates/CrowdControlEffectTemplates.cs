@@ -1,3 +1,4 @@
+using Kelvaron.Widgets;
 using System.Numerics;
 using Kelvaron.Engine;
 using Kelvaron.Engine.Rendering;
@@ -29,7 +30,7 @@ public static class CrowdControlEffectTemplates
         ps.Main.StartColor = StarColor;
         ps.Emission.RateOverTime = 0f;
         ps.Emission.Bursts.Add(new ParticleBurst(0f, 12));
-        root.AddComponent<ParticleSystemRenderer>();
+        root.AddComponent<ParticleSystemRenderer>().Shaped(ParticleImages.Star);
         return root;
     }
 

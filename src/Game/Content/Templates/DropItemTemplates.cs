@@ -1,3 +1,4 @@
+using Kelvaron.Widgets;
 using System.Numerics;
 using Kelvaron.Engine;
 using KV.Config;
@@ -57,7 +58,7 @@ public static class DropItemTemplates
         ps.Main.StartSpeed = 0.8f;
         ps.Main.StartColor = color;
         ps.Emission.RateOverTime = 10f;
-        root.AddComponent<ParticleSystemRenderer>();
+        root.AddComponent<ParticleSystemRenderer>().Shaped(ParticleImages.Glint);
         return root;
     }
 
@@ -87,7 +88,7 @@ public static class DropItemTemplates
         ps.Main.StartColor = color;
         ps.Emission.RateOverTime = 0f;
         ps.Emission.Bursts.Add(new ParticleBurst(0f, 18));
-        root.AddComponent<ParticleSystemRenderer>();
+        root.AddComponent<ParticleSystemRenderer>().Shaped(ParticleImages.Glint);
         return root;
     }
 

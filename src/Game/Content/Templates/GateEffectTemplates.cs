@@ -1,3 +1,4 @@
+using Kelvaron.Widgets;
 using System.Numerics;
 using Kelvaron.Engine;
 using Kelvaron.Engine.Rendering;
@@ -53,7 +54,7 @@ public static class GateEffectTemplates
         ps.Main.StartColor = color;
         ps.Emission.RateOverTime = 0f;
         ps.Emission.Bursts.Add(new ParticleBurst(0f, count));
-        dust.AddComponent<ParticleSystemRenderer>();
+        dust.AddComponent<ParticleSystemRenderer>().Shaped(ParticleImages.Smoke);
         return root;
     }
 }

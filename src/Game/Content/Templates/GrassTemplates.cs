@@ -1,3 +1,4 @@
+using Kelvaron.Widgets;
 using System.Numerics;
 using Kelvaron.Engine;
 using KV.Core.Effects;
@@ -26,7 +27,7 @@ public static class GrassTemplates
         ps.Main.StartColor = new Color(0.55f, 0.82f, 0.3f);
         ps.Emission.RateOverTime = 0f;
         ps.Emission.Bursts.Add(new ParticleBurst(0f, 14));
-        root.AddComponent<ParticleSystemRenderer>();
+        root.AddComponent<ParticleSystemRenderer>().Shaped(ParticleImages.Leaf);
         return root;
     }
 

@@ -1,3 +1,4 @@
+using Kelvaron.Widgets;
 using System.Numerics;
 using Kelvaron.Engine;
 using KV.Core.Effects;
@@ -32,7 +33,7 @@ public static class PresentationTemplates
         ps.Main.StartColor = new Color(1f, 0.9f, 0.55f);
         ps.Emission.RateOverTime = 0f;
         ps.Emission.Bursts.Add(new ParticleBurst(0f, 6));
-        root.AddComponent<ParticleSystemRenderer>();
+        root.AddComponent<ParticleSystemRenderer>().Shaped(ParticleImages.Glint);
         root.AddComponent<EffectLifetime>().seconds = 2f;
         return root;
     }

@@ -1,3 +1,4 @@
+using Kelvaron.Widgets;
 using System.Numerics;
 using Kelvaron.Engine;
 using Kelvaron.Engine.Rendering;
@@ -73,6 +74,16 @@ public static class SkillEffectTemplates
 
     private static GameObject Spark(string name, Color color, float size)
     {
+        // The particles' image by what the burst is: dust puffs, a potion's glints, charging embers, rising stars.
+        var shape = name switch
+        {
+            "landDust" => ParticleImages.Smoke,
+            "potion" => ParticleImages.Glint,
+            "resurrect" => ParticleImages.Star,
+            "chargeGlow" or "ultimateCharge" => ParticleImages.Ember,
+            "shockwave" => ParticleImages.Ring,
+            _ => ParticleImages.Spark,
+        };
         var root = Missile(name, PrimitiveMesh.Sphere, new Vector3(size), new Color(color.R, color.G, color.B, 0.6f));
         var ps = root.AddComponent<ParticleSystem>();
         ps.Main.Loop = false;
@@ -83,7 +94,7 @@ public static class SkillEffectTemplates
         ps.Main.StartColor = color;
         ps.Emission.RateOverTime = 0f;
         ps.Emission.Bursts.Add(new ParticleBurst(0f, 10));
-        root.AddComponent<ParticleSystemRenderer>();
+        root.AddComponent<ParticleSystemRenderer>().Shaped(shape);
         return root;
     }
 }

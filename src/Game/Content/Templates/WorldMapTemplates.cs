@@ -89,8 +89,10 @@ public static class WorldMapTemplates
         region.scrollView = view;
         region.nodeRoot = scroll;
         region.sky = UiKit.Sprite(scroll, "Sky", "white", MapWidth, MapHeight, 2, type: UISpriteType.Simple);
-        region.far = UiKit.Sprite(scroll, "Hills", "white", MapWidth, MapHeight / 2, 3, 0, -MapHeight / 4f + 20, UISpriteType.Simple);
-        region.near = UiKit.Sprite(scroll, "Ground", "white", MapWidth, MapHeight / 4, 4, 0, -MapHeight * 3 / 8f, UISpriteType.Simple);
+        // The chapter's picture on the left half and the same picture mirrored on the right, meeting seamlessly.
+        region.far = UiKit.Sprite(scroll, "Picture", "picture_map_1", MapWidth / 2, MapHeight, 3, -MapWidth / 4f, 0, UISpriteType.Simple);
+        region.near = UiKit.Sprite(scroll, "PictureMirror", "picture_map_1", MapWidth / 2, MapHeight, 3, MapWidth / 4f, 0, UISpriteType.Simple);
+        region.near.Flip = UIFlip.Horizontally;
         // A tap on the picture ends a node selection; a drag on it scrolls.
         region.sky.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(MapWidth, MapHeight, 0);
         region.sky.GameObject.AddComponent<UIDragScrollView>().ScrollView = view;
@@ -99,7 +101,6 @@ public static class WorldMapTemplates
         for (int i = 0; i < 11; i++)
         {
             var tree = UiKit.Sprite(scroll, "Tree" + i, "icon_tree", 34, 46, 5, -MapWidth / 2f + 40 + i * 110 + (i % 2) * 30, -190 + (i % 3) * 8, UISpriteType.Simple);
-            tree.Color = new Color(0.30f, 0.52f, 0.32f);
             region.decorations.Add(tree);
         }
         for (int i = 0; i < WorldMapUtils.AdventureNodesPerMap - 1; i++)

@@ -30,6 +30,48 @@ public static partial class IconCatalog
         return names.ToList();
     }
 
+    /// <summary>The painted pictures the game names: backdrops, map and chapter pictures, the altar strip, the challenge map, banner art, tutorial steps.</summary>
+    public static List<string> PictureNames(string contentDirectory)
+    {
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var place in new[] { "bg_main", "bg_inventory", "bg_characterSelection", "bg_accountProfile" }) names.Add(KV.Feature.MS.BackgroundPictures.Folder + place);
+        for (int map = 1; map <= 3; map++)
+        {
+            names.Add(KV.Feature.WM.MapPalettes.PictureOf(map));
+            names.Add(KV.Feature.WM.MapPalettes.CardOf(map));
+        }
+        foreach (var n in new[] { "picture_altar_strip", "picture_challenge_map", "picture_challenge_tower", "picture_challenge_boss", "picture_challenge_altar", "banner_grand" }) names.Add(n);
+        var missions = Path.Combine(contentDirectory, "Resources", "Config", "General", "SecretMissionConfig.json");
+        if (File.Exists(missions))
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(missions));
+            var found = new HashSet<string>(StringComparer.Ordinal);
+            CollectArrays(doc.RootElement, "tutImageNames", found);
+            foreach (var n in found) names.Add(KV.Feature.SM.SecretMissionIntroTutView.PicturePath + n);
+        }
+        return names.ToList();
+    }
+
+    private static void CollectArrays(JsonElement e, string key, HashSet<string> found)
+    {
+        if (e.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var p in e.EnumerateObject())
+            {
+                if (p.Name == key && p.Value.ValueKind == JsonValueKind.Array)
+                {
+                    foreach (var v in p.Value.EnumerateArray())
+                        if (v.GetString() is { Length: > 0 } s) found.Add(s);
+                }
+                else CollectArrays(p.Value, key, found);
+            }
+        }
+        else if (e.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var v in e.EnumerateArray()) CollectArrays(v, key, found);
+        }
+    }
+
     /// <summary>The "icon_…" string values of every table under the content folder.</summary>
     public static IEnumerable<string> TableNames(string contentDirectory)
     {
@@ -123,6 +165,7 @@ public static partial class IconCatalog
         foreach (var role in new[] { 1, 2 }) yield return KV.Feature.CS.RoleDisplay.RoleIcon(role);
         foreach (var charm in new[] { 1, 2, 3 }) yield return "icon_skillCharm_" + charm.ToString(CultureInfo.InvariantCulture);
         foreach (var banner in new[] { "all", "weapon", "armor", "accessory" }) yield return "icon_tab_banner_" + banner;
+        foreach (var button in new[] { "AttackButton", "DashButton", "JumpButton" }) yield return "icon_" + button.ToLowerInvariant();
         foreach (var n in GemNames(contentDirectory)) yield return n;
         foreach (var n in SkillNames(contentDirectory)) yield return n;
     }

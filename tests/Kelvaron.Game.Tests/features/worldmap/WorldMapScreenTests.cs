@@ -237,6 +237,20 @@ public sealed class WorldMapScreenTests
     }
 
     [Fact]
+    public void The_map_shows_its_chapters_painted_picture_and_the_same_picture_mirrored_beside_it()
+    {
+        var (game, map) = OpenedMap();
+        using var _ = game;
+        var region = map.regionView!;
+        Assert.Equal((MapPalettes.PictureOf(1), MapPalettes.PictureOf(1)), (region.far!.SpriteName, region.near!.SpriteName));
+        Assert.Equal((Kelvaron.Widgets.UIFlip.Nothing, Kelvaron.Widgets.UIFlip.Horizontally), (region.far.Flip, region.near.Flip));
+        Assert.Equal(Kelvaron.Widgets.UISpriteKind.Picture, region.far.GetAtlasSprite()!.Kind);
+        // The two halves meet at the middle and together cover the whole scrolling picture.
+        Assert.Equal(region.sky!.Width, region.far.Width + region.near.Width);
+        Assert.Equal(region.far.Transform.LocalPosition.X + region.far.Width / 2f, region.near.Transform.LocalPosition.X - region.near.Width / 2f, 3);
+    }
+
+    [Fact]
     public void No_tree_of_the_ground_shows_among_a_nodes_stars()
     {
         var (game, map) = OpenedMap();

@@ -179,6 +179,8 @@ public static class ChallengeMapTemplates
         var popup = root.AddComponent<CmPopup>();
         UiKit.Panel(root, 10);
         var back = UiKit.Blocker(root, "Backdrop", new Color(0.06f, 0.07f, 0.12f), 0, 2600);
+        // The land the three challenges lie on, dimmed under the buttons.
+        UiKit.Sprite(root, "sp_map", "picture_challenge_map", 1280, 720, 1, 0, 0, UISpriteType.Simple).Color = new Color(0.55f, 0.55f, 0.6f);
         var title = UiKit.Label(root, "Title", string.Empty, TextSizes.Title, 3, -420, 322, 400, 56, UIStyle.Accent);
         title.FontStyle = UIFontStyle.Bold;
         popup.lbTitle = title;
@@ -194,8 +196,12 @@ public static class ChallengeMapTemplates
         var bossDot = UiKit.Sprite(popup.bossButton, "icon_notify", "icon_notify", 28, 28, 7, 165, 95, UISpriteType.Simple);
         bossDot.Color = new Color(0.92f, 0.26f, 0.24f);
         popup.bossButton.AddComponent<KV.Feature.BM.ButtonBossModeNotify>().icon_notify = bossDot.GameObject;
+        Picture(tower, "picture_challenge_tower");
+        Picture(popup.bossButton.GetComponent<UISprite>()!, "picture_challenge_boss");
         popup.towerButton = tower.GameObject;
-        popup.altarButton = ScenesTemplates.Button(root, "btn_altarOfDarkness", LocalizedTerms.Resolve("ALTAR_OF_DARKNESS"), "btn_primary", 0, -220, _ => { }, 360, 160).GameObject;
+        var altar = ScenesTemplates.Button(root, "btn_altarOfDarkness", LocalizedTerms.Resolve("ALTAR_OF_DARKNESS"), "btn_primary", 0, -220, _ => { }, 360, 160);
+        Picture(altar, "picture_challenge_altar");
+        popup.altarButton = altar.GameObject;
         // The season's changeover count-down and the dot of the keys held.
         var time = UiKit.Child(tower.GameObject, "wg_time", 0, -70);
         var towerView = tower.GameObject.AddComponent<global::Tower.ChallengeMapButtonTowerView>();
@@ -207,5 +213,19 @@ public static class ChallengeMapTemplates
         tower.GameObject.AddComponent<global::Tower.ChallengeMapButtonTowerModeNotify>().icon_notify = dot.GameObject;
         popup.lbEmpty = UiKit.Label(root, "lb_empty", LocalizedTerms.Resolve("CHALLENGE_COMING"), TextSizes.Body, 3, 0, 20, 800, 40, UIStyle.TextDim);
         return root;
+    }
+
+    /// <summary>A challenge's painted picture inside its button, its name on a dark band along the bottom.</summary>
+    private static void Picture(UISprite button, string picture)
+    {
+        int w = button.Width - 12, h = button.Height - 12;
+        UiKit.Sprite(button.GameObject, "sp_picture", picture, w, h, button.Depth + 1, 0, 0, UISpriteType.Simple);
+        var band = UiKit.Sprite(button.GameObject, "sp_band", "white", w, 40, button.Depth + 2, 0, -h / 2f + 20, UISpriteType.Simple);
+        band.Color = new Color(0f, 0f, 0f, 0.55f);
+        foreach (var label in button.GameObject.GetComponentsInChildren<UILabel>())
+        {
+            label.Depth = button.Depth + 3;
+            label.Transform.LocalPosition = new Vector3(0, -h / 2f + 20, 0);
+        }
     }
 }

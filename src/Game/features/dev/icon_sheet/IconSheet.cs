@@ -35,8 +35,21 @@ public static class IconSheet
         return Compare(names, pictures);
     }
 
-    /// <summary>The game's own icon names, painted into <paramref name="folder"/>.</summary>
-    public static Result WriteAll(string folder, string contentDirectory) => Write(folder, IconCatalog.Names(contentDirectory));
+    public const string PictureFolder = "pictures";
+
+    /// <summary>
+    /// The game's own icon names, painted into <paramref name="folder"/>; its painted pictures (backdrops, maps,
+    /// banners, tutorial steps) go into the "pictures" folder beside them, each named after its key.
+    /// </summary>
+    public static Result WriteAll(string folder, string contentDirectory)
+    {
+        var result = Write(folder, IconCatalog.Names(contentDirectory));
+        var pictures = Path.Combine(folder, PictureFolder);
+        Directory.CreateDirectory(pictures);
+        foreach (var key in IconCatalog.PictureNames(contentDirectory))
+            File.WriteAllBytes(Path.Combine(pictures, key.Replace('/', '_') + ".png"), PngWriter.Encode(PicturePainter.Paint(key)));
+        return result;
+    }
 
     /// <summary>How many pictures differ from every other, and the names whose picture another one shares.</summary>
     public static Result Compare(IReadOnlyList<string> names, IReadOnlyList<ImageRgba> pictures)

@@ -15,7 +15,6 @@ public static class MasteryTemplates
 {
     public const int ListWidth = 630, RowWidth = 470;
 
-    private static readonly Color LinkColour = new(0.55f, 0.62f, 0.78f, 0.7f);
 
     private static GameObject Button(GameObject parent, string name, string key, int width, float x, float y, bool highlight = false)
     {
@@ -153,10 +152,13 @@ public static class MasteryTemplates
     private static GameObject Link()
     {
         var root = UiKit.Root("MasterySlotLink");
-        root.AddComponent<UIWidget>().SetDimensions(100, 6);
-        // The line is drawn as beads along the sprite's own x axis, so it follows the sprite's turn.
-        for (var i = 0; i < PageView.LinkBeads; i++)
-            UiKit.Sprite(root, "bead" + i, "white", 7, 7, 2, type: UISpriteType.Simple).Color = LinkColour;
+        // One rounded bar: the page view turns it along the line between two slots and stretches it to the line's length.
+        var bar = root.AddComponent<UISprite>();
+        bar.SpriteName = "bar_link_gold";
+        bar.Type = UISpriteType.Sliced;
+        bar.Depth = 2;
+        bar.SetDimensions(100, 8);
+        bar.Color = new Color(1f, 1f, 1f, 0.8f);
         return root;
     }
 

@@ -35,7 +35,6 @@ public sealed class MasterySlotData(MasterySlotKey slotKey, GemCollectData? gem)
 public sealed class PageView : View
 {
     public const int MaxSlots = 20;
-    public const int LinkBeads = 9;
 
     [Inject] public MainCharacterData PlayerData { get; set; } = null!;
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
@@ -206,11 +205,6 @@ public sealed class PageView : View
         link.Transform.LocalPosition = middle;
         link.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
         link.Width = (int)MathF.Max(length, 20);
-        var beads = link.Transform.ChildCount;
-        // Beads spread over the line between the two slots' edges.
-        var span = MathF.Max(link.Width - 100, 0);
-        for (var i = 0; i < beads; i++)
-            link.Transform.GetChild(i).LocalPosition = new Vector3(beads <= 1 ? 0 : -span / 2 + span * i / (beads - 1), 0, 0);
     }
 
     private void OnSlotTapped(MasterySlotKey key, GemCollectData? gem)

@@ -109,8 +109,9 @@ public sealed class ChapterView : Kelvaron.Engine.Behaviour
         if (lbName is not null) lbName.Text = open ? WorldMapUtils.MapName(entry.Id) : LocalizedTerms.Resolve("LOCKED");
         if (background is not null)
         {
-            var (sky, _, _) = MapPalettes.Of(entry.Id);
-            background.Color = open ? sky : new Kelvaron.Engine.Color(0.22f, 0.24f, 0.3f);
+            // An open chapter shows its painted card; a locked one a dark plate.
+            background.SpriteName = open ? MapPalettes.CardOf(entry.Id) : "white";
+            background.Color = open ? Kelvaron.Engine.Color.White : new Kelvaron.Engine.Color(0.22f, 0.24f, 0.3f);
         }
         lockIcon?.GameObject.SetActive(!open);
         currentMarker?.GameObject.SetActive(entry.IsCurrentChapter);

@@ -347,23 +347,33 @@ public sealed class RegionView : View
         if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<CloseNodeInfoSignal>(out var hide)) hide.Dispatch();
     }
 
-    /// <summary>Each chapter has its own sky, hills and ground.</summary>
+    /// <summary>Each chapter has its own picture (sky, hills, trees, the path), shown twice: the second mirrored.</summary>
     private void PaintBackground(int map)
     {
-        var (s, f, n) = MapPalettes.Of(map);
+        var (s, _, _) = MapPalettes.Of(map);
         if (sky is not null) sky.Color = s;
-        if (far is not null) far.Color = f;
-        if (near is not null) near.Color = n;
+        foreach (var half in new[] { far, near })
+        {
+            if (half is null) continue;
+            half.SpriteName = MapPalettes.PictureOf(map);
+            half.Color = Color.White;
+        }
+        if (near is not null) near.Flip = UIFlip.Horizontally;
     }
 }
 
 /// <summary>The colours of each chapter's map picture: sky, far hills, near ground.</summary>
 public static class MapPalettes
 {
-    public static (Color Sky, Color Far, Color Near) Of(int map) => map switch
+    public static (Color Sky, Color Far, Color Near) Of(int map)
     {
-        2 => (new Color(0.30f, 0.28f, 0.40f), new Color(0.36f, 0.30f, 0.38f), new Color(0.26f, 0.22f, 0.28f)),
-        3 => (new Color(0.46f, 0.28f, 0.24f), new Color(0.40f, 0.24f, 0.22f), new Color(0.28f, 0.18f, 0.18f)),
-        _ => (new Color(0.36f, 0.54f, 0.66f), new Color(0.28f, 0.44f, 0.38f), new Color(0.20f, 0.34f, 0.24f)),
-    };
+        var p = PicturePainter.Chapter(map);
+        return (p.Sky, p.Far, p.Near);
+    }
+
+    /// <summary>The painted picture of a chapter's map.</summary>
+    public static string PictureOf(int map) => "picture_map_" + map.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The painted card of a chapter in the story.</summary>
+    public static string CardOf(int map) => "picture_chapter_" + map.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
