@@ -130,6 +130,8 @@ public sealed class SecretMissionPlayTests : IDisposable
         _game.WinFight();
         Assert.True(_game.Until(() => Shown<SecretMissionWinPopup>() is { ButtonsShown: true }, 900));
         Assert.DoesNotContain(_game.Get<MainCharacterData>().SecretMissionData.NodeProgresses.Keys, k => k.StartsWith("401_", StringComparison.Ordinal));
+        // Nor is it reported as a completed secret mission.
+        Assert.DoesNotContain(_game.Log.Messages, m => m.Contains(OnSecretMissionWinCmd.CompleteEvent, StringComparison.Ordinal));
         _game.Click(Shown<SecretMissionWinPopup>()!.btn_exit!);
         Assert.True(_game.Arrived("CharacterSelection"));
     }
