@@ -45,6 +45,7 @@ public static class EquipmentTemplates
             resources.ShowBackHeader();
             resources.SetTitle(LocalizedTerms.Resolve("BTN_INVENTORY"));
             resources.AddBackAction(popup.ExecuteBack);
+            PopupTemplates.UnderResourcesBar(root);
         }
 
         // The character panel.
@@ -163,21 +164,26 @@ public static class EquipmentTemplates
         var root = UiKit.Root("CharacterStatDetailPopup");
         var popup = root.AddComponent<DetailPopup>();
         PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("STAT_DETAIL"), 1000, 560);
-        popup.lb_attack = Column(root, "lb_attack", -330);
-        popup.lb_defence = Column(root, "lb_defence", 0);
-        popup.lb_growth = Column(root, "lb_growth", 330);
-        popup.lb_growth.Height = 130;
-        popup.lb_growth.Transform.LocalPosition = new System.Numerics.Vector3(330, 120, 0);
-        popup.lb_sets = UiKit.Label(root, "lb_sets", string.Empty, TextSizes.Small, 3, 330, -80, 300, 240);
-        popup.lb_sets.Alignment = UITextAlignment.Left;
-        popup.lb_noSet = UiKit.Label(root, "lb_noSet", LocalizedTerms.Resolve("NO_SET"), TextSizes.Small, 3, 330, -20, 300, 26, UIStyle.TextDim);
+        // Three columns whose first lines stand on one row under the title; the sets follow the third column.
+        popup.lb_attack = Column(root, "lb_attack", -330, StatDetailTop);
+        popup.lb_defence = Column(root, "lb_defence", 0, StatDetailTop);
+        popup.lb_growth = Column(root, "lb_growth", 330, StatDetailTop);
+        popup.lb_sets = Column(root, "lb_sets", 330, StatDetailTop - 150);
+        popup.lb_noSet = Column(root, "lb_noSet", 330, StatDetailTop - 150);
+        popup.lb_noSet.Text = LocalizedTerms.Resolve("NO_SET");
+        popup.lb_noSet.Color = UIStyle.TextDim;
         return root;
     }
 
-    private static UILabel Column(GameObject root, string name, float x)
+    /// <summary>Where the stat detail's columns start (their top edge, from the popup's centre).</summary>
+    public const float StatDetailTop = 190;
+
+    private static UILabel Column(GameObject root, string name, float x, float top)
     {
-        var label = UiKit.Label(root, name, string.Empty, TextSizes.Small, 3, x, 0, 300, 400);
+        var label = UiKit.Label(root, name, string.Empty, TextSizes.Small, 3, x, top, 300, 26);
         label.Alignment = UITextAlignment.Left;
+        label.Pivot = UIPivot.Top;
+        label.Overflow = UILabelOverflow.ResizeHeight;
         return label;
     }
 

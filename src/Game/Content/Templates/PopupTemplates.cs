@@ -36,6 +36,24 @@ public static class PopupTemplates
     }
 
     /// <summary>The popup look: a panel, a framed background, the title and a close button at the top right.</summary>
+    /// <summary>The height of the resources bar's strip along the top of a full-size screen.</summary>
+    public const int BarStrip = 44;
+
+    /// <summary>
+    /// A full-size screen under the resources bar in its back form: the frame starts below the bar's strip and the
+    /// bar's back button is the one way out, so the frame's own close button goes.
+    /// </summary>
+    public static void UnderResourcesBar(GameObject root)
+    {
+        root.Transform.Find("btn_close")?.GameObject.SetActive(false);
+        if (root.Transform.Find("Background")?.GameObject.GetComponent<UISprite>() is { } frame)
+        {
+            frame.Height -= BarStrip;
+            frame.Transform.LocalPosition -= new Vector3(0, BarStrip / 2f, 0);
+        }
+        if (root.Transform.Find("Title") is { } title) title.LocalPosition -= new Vector3(0, BarStrip / 2f, 0);
+    }
+
     public static UISprite Frame(GameObject root, BasePopup popup, string title, int width, int height, bool closeRunsClose = true)
     {
         UiKit.Panel(root);

@@ -62,6 +62,7 @@ public static class PowerUpTemplates
         view.ShowBackHeader();
         view.SetTitle(title);
         view.AddBackAction(back);
+        PopupTemplates.UnderResourcesBar(root);
         return view;
     }
 

@@ -61,7 +61,10 @@ namespace KV.Combat.Hud
             }
             if (AssetLoader.GetTemplate(UiPaths.DungeonWinConditionView) is { } win)
             {
-                WinCondition = UiTree.AddChild(GameObject, win).GetComponent<WinConditionView>();
+                var go = UiTree.AddChild(GameObject, win);
+                // On the bar's own layer, so the camera that draws it also takes the taps of its "?" button.
+                go.SetLayerRecursively(GameObject.Layer);
+                WinCondition = go.GetComponent<WinConditionView>();
                 WinCondition?.Init();
             }
         }

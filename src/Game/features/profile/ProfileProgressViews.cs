@@ -42,7 +42,8 @@ public sealed class ProfileProgressInfoContainer : View
 
     public void Show(MainCharacterData character, ConfigManager config)
     {
-        ShowWorldRank(1);
+        // A player who has never cleared a tower floor holds no place in the world's ranking.
+        ShowWorldRank(character.TowerModeData.GetHighestCompletedNode() is null ? null : 1);
         campaignInfoView?.Show(character);
         altarInfoView?.Show(character);
         towerInfoView?.Show(character, config);
@@ -50,18 +51,19 @@ public sealed class ProfileProgressInfoContainer : View
 
     public void Show(PlayerProfileData profile)
     {
-        ShowWorldRank(1);
+        ShowWorldRank(Parse(profile.GetRawValue(PlayerProfileBakedKeys.TOWER_HIGHEST_DUNGEON_ID)) is null ? null : 1);
         campaignInfoView?.Show(profile);
         altarInfoView?.Show(profile);
         towerInfoView?.Show(profile);
     }
 
-    public void ShowWorldRank(int rank)
+    /// <summary>The world rank line; "--" for a player with no rank (no tower record).</summary>
+    public void ShowWorldRank(int? rank)
     {
         if (lb_worldRank is null) return;
         lb_worldRank.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "[{0}]{1}: [{2}]{3}[-][-]",
             KV.Feature.Skills.SkillSetRules.ColourCode(TextStyleId.TextDefault), LocalizedTerms.Resolve("WORLD_RANK"),
-            KV.Feature.Skills.SkillSetRules.ColourCode(TextStyleId.TextOrange), rank);
+            KV.Feature.Skills.SkillSetRules.ColourCode(TextStyleId.TextOrange), rank is { } r ? r.ToString(System.Globalization.CultureInfo.InvariantCulture) : "--");
     }
 
     /// <summary>A dungeon id from its baked text; none for an empty or unreadable one.</summary>

@@ -9,6 +9,9 @@ namespace KV.Feature.PP;
 /// <summary>The profile popups and their progress panels.</summary>
 public static class ProfileTemplates
 {
+    /// <summary>The width of the account popup's player panel.</summary>
+    public const int AccountInfoWidth = 740;
+
     [Template(UiPaths.AccountProfilePopup)]
     private static GameObject AccountPopup()
     {
@@ -18,12 +21,13 @@ public static class ProfileTemplates
 
         var info = UiKit.Child(root, "PlayerInfoContainer", 0, 150);
         var player = info.AddComponent<ProfilePlayerInfoContainer>();
-        UiKit.Sprite(info, "Background", "bg_4", 820, 150, 2);
-        player.wg_avatar = UiKit.Child(info, "wg_avatar", -330, 0);
+        // The panel stops short of the frame's close button in the top-right corner.
+        UiKit.Sprite(info, "Background", "bg_4", AccountInfoWidth, 150, 2);
+        player.wg_avatar = UiKit.Child(info, "wg_avatar", -300, 0);
         player.lb_name = UiKit.Label(info, "lb_name", string.Empty, UIStyle.TitleSize, 4, -80, 35, 360, 40);
         player.lb_level = UiKit.Label(info, "lb_level", string.Empty, UIStyle.BodySize, 4, -80, -5, 360, 32);
         player.lb_power = UiKit.Label(info, "lb_power", string.Empty, UIStyle.BodySize, 4, -80, -42, 360, 32, UIStyle.Accent);
-        var edit = UiKit.Button(info, "btn_edit", LocalizedTerms.Resolve("CHANGE_NAME"), 180, 52, 4, 300, 30);
+        var edit = UiKit.Button(info, "btn_edit", LocalizedTerms.Resolve("CHANGE_NAME"), 180, 52, 4, 270, 30);
         player.btn_edit = edit.GameObject;
         player.wg_notifyEdit = KV.Feature.BP.BattlePassTemplates.Dot(edit.GameObject, 84, 20);
         popup.PlayerInfoContainer = player;

@@ -145,6 +145,8 @@ public sealed class OnSecretMissionWinCmd : Command
         WorldMapUtils.AddPlayTime(DungeonId, seconds, MainCharacterData);
         WorldMapUtils.RecordBattle(DungeonId, seconds, DungeonDataManager.DamageTakenTotal(), DungeonDataManager.CurrentCombo(), MainCharacterData);
         SaveAndLoadController.Save(SaveLevel.Force);
+        // A hero's trial plays on the secret missions' map but is no mission: it is not reported as one completed.
+        if (DungeonId.Map == KV.Feature.CS.TryCharacterCmd.TrialMap) return;
         try
         {
             if (InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics))

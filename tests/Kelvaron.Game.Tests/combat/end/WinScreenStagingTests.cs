@@ -92,6 +92,13 @@ public sealed class WinScreenStagingTests
         Assert.True(tooltip is { GameObject.ActiveInHierarchy: true });
         var held = game.Get<KV.ES.MainCharacterData>().Gold.Value.Value;
         Assert.Equal(KV.Feature.TT.TextTooltip.OwnedLine(KV.Feature.MS.ResourcesView.FormatNumber(held)), tooltip!.lbOwned!.Text);
+
+        // Experience fills the level bar and is held as no stock: its tooltip has no "owned" line.
+        game.Step(10);
+        var experience = win.Reveals.First(r => r.Reward.Reward is KV.Feature.E.ExpRewardLogic);
+        game.Click(experience.Cell.GameObject);
+        Assert.True(game.Until(() => game.Host.FindObjectOfType<KV.Feature.TT.TextTooltip>() is { GameObject.ActiveInHierarchy: true, Parameter.Reward: KV.Feature.E.ExpRewardLogic }, 30));
+        Assert.Equal(string.Empty, game.Host.FindObjectOfType<KV.Feature.TT.TextTooltip>()!.lbOwned!.Text);
     }
 
     [Fact]

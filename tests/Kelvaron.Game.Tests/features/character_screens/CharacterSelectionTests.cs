@@ -116,8 +116,9 @@ public sealed class CharacterSelectionTests : IDisposable
         Assert.True(Shown(selection.btn_try));
         Assert.Contains(": ?[-]", selection.tabs[0].Info.Text);
 
-        selection.ExecuteBack(); // no current hero: the screen stays
+        selection.ExecuteBack(); // no current hero: the screen stays, and its close button, which could do nothing, is not shown
         _game.Step();
+        Assert.Null(_game.Object("btn_close"));
         Assert.True(selection.GameObject.ActiveInHierarchy);
         Assert.Equal("CharacterSelection", _game.ActiveScene);
 
@@ -152,9 +153,29 @@ public sealed class CharacterSelectionTests : IDisposable
         Assert.Equal(1, account.MetricData.MetricCount(OpenCharacterSelectionCmd.FirstTimeKey));
         Assert.True(Shown(selection.btn_play));
         Assert.False(Shown(selection.btn_create));
+        Assert.NotNull(_game.Object("btn_close")); // it plays the hero now
         Assert.Equal("[FF0000]Eve", string.Concat(TextMarkup.Parse(selection.tabs[0].Name.Text).Select(s => s.Text)));
         selection.ExecuteBack(); // with a current hero, back plays it
         Assert.True(_game.Arrived("Main"));
+    }
+
+    [Theory]
+    [InlineData(SelectableHero.Vodire)]
+    [InlineData(SelectableHero.Vezivi)]
+    public void A_heros_card_names_the_kind_of_weapon_its_model_holds(SelectableHero hero)
+    {
+        OpenSelection();
+        var group = CharacterSelectionUtils.GroupIdOf(hero);
+        var rig = KV.Content.Characters.CharacterModels.Catalog.First(s => s.Group == group && s.Index == 1);
+        var word = KV.Core.Text.LocalizedTerms.Resolve("WEAPON_CHAR" + group.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // The card's word and the model's weapon are one kind.
+        Assert.Contains(rig.Weapon switch
+        {
+            RigWeapon.Dagger => "Dagger",
+            RigWeapon.Sword or RigWeapon.GreatSword => "sword",
+            RigWeapon.Spear => "Spear",
+            _ => rig.Weapon.ToString(),
+        }, word, StringComparison.OrdinalIgnoreCase);
     }
 
     [Fact]

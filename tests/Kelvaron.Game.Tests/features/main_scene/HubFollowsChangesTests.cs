@@ -62,4 +62,34 @@ public sealed class HubFollowsChangesTests : IDisposable
         Assert.True(_game.Until(() => _game.TopmostPopup is MainPopup, 60), "on top: " + _game.TopmostPopup?.GetType().Name);
         Assert.True(_game.Until(() => Digits(bar.lb_power!.Text) == powerAfter.ToString(CultureInfo.InvariantCulture), 60), bar.lb_power!.Text);
     }
+
+    [Fact]
+    public void Worn_and_bagged_pieces_show_as_item_cells_with_their_pictures_and_a_closed_slot_says_when_it_opens()
+    {
+        var hero = HubSteps.NewPlayerOnHub(_game);
+        var config = _game.Get<ConfigManager>();
+        _game.Step(10);
+        var hub = _game.Find<MainHubView>()!;
+        var shown = 0;
+        for (var i = 0; i < MainHubView.SlotOrder.Length; i++)
+        {
+            var cell = hub.slotCells[i]!;
+            Assert.True(cell.GameObject.ActiveInHierarchy);
+            if (hub.SlotItem(i) is not { } worn) continue;
+            shown++;
+            var look = new EquipmentRewardLogic(worn).RewardVisualInfo(hero, config);
+            Assert.Equal(look.IconName(), cell.sp_icon!.SpriteName);
+        }
+        Assert.True(shown > 0, "the new hero wears nothing");
+        for (var i = 0; i < MainHubView.InventoryCells; i++)
+        {
+            if (hub.InventoryItem(i) is not { } bagged) continue;
+            Assert.True(hub.inventoryCells[i]!.GameObject.ActiveInHierarchy);
+            Assert.Equal(new EquipmentRewardLogic(bagged).RewardVisualInfo(hero, config).IconName(), hub.inventoryCells[i]!.sp_icon!.SpriteName);
+        }
+        // The bomb slot of a level 1 hero is closed: it says the level that opens it.
+        var bomb = hub.potionSlotButtons[1]!.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Kelvaron.Widgets.UILabel>()!.Text;
+        var opens = PotionSlotUtils.GetPotionSlotRequiredLevel(UniversalSlot.Slot2, config);
+        Assert.Contains("Opens at level " + opens.ToString(CultureInfo.InvariantCulture), bomb);
+    }
 }

@@ -73,6 +73,11 @@ public sealed class SecretMissionPlayTests : IDisposable
         var row = _game.Find<SecretMissionWinConditionView>()!;
         Assert.True(_game.Until(() => row.container!.GameObject.ActiveInHierarchy && row.lb_count!.Text == "0/10", 300));
         Assert.Equal("Use the normal attack", row.lb_desc!.Text);
+        // The "?" beside the count opens the introduction again, and the fight waits while it shows.
+        _game.Click(row.btn_info!);
+        Assert.True(_game.Until(() => Shown<SecretMissionIntroPopup>() is not null, 60), "the \"?\" opened nothing");
+        _game.Click(Shown<SecretMissionIntroPopup>()!.btn_close!);
+        Assert.True(_game.Until(() => Shown<SecretMissionIntroPopup>() is null));
         for (var i = 0; i < 200 && Shown<SecretMissionWinPopup>() is null; i++)
         {
             _game.Press(Key.J);
@@ -125,6 +130,8 @@ public sealed class SecretMissionPlayTests : IDisposable
         _game.WinFight();
         Assert.True(_game.Until(() => Shown<SecretMissionWinPopup>() is { ButtonsShown: true }, 900));
         Assert.DoesNotContain(_game.Get<MainCharacterData>().SecretMissionData.NodeProgresses.Keys, k => k.StartsWith("401_", StringComparison.Ordinal));
+        // Nor is it reported as a completed secret mission.
+        Assert.DoesNotContain(_game.Log.Messages, m => m.Contains(OnSecretMissionWinCmd.CompleteEvent, StringComparison.Ordinal));
         _game.Click(Shown<SecretMissionWinPopup>()!.btn_exit!);
         Assert.True(_game.Arrived("CharacterSelection"));
     }

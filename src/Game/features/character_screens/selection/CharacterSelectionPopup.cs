@@ -90,7 +90,12 @@ public sealed class Popup : BasePopup
 
     public SelectableHero Selected { get; private set; } = CharacterSelectionUtils.DefaultHero;
 
-    protected override void OnShowPopup<T>(T parameter) => OnSelect(InitialHero());
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        // The close button plays the current hero; a first-time player has none, so it is not shown.
+        Transform.Find("btn_close")?.GameObject.SetActive(UserData.CurrentCharacter is not null);
+        OnSelect(InitialHero());
+    }
 
     public SelectableHero InitialHero() =>
         UserData.CurrentCharacter is { } current ? CharacterSelectionUtils.HeroOfGroup(current.GroupId) : CharacterSelectionUtils.DefaultHero;

@@ -125,7 +125,8 @@ public sealed class TextTooltip : BasePopup
                 description = p.Description ?? info.Desc();
                 nameColour = ItemView.StyleHex(Enum.Parse<TextStyleId>(info.RarityTextColor().ToString()), UIStyle.Accent);
                 // A reward counted in an amount also tells how much of it the player holds now.
-                if (owned.Length == 0 && player is not null && info.BottomCenterText().Length > 0)
+                // Experience is not held as a stock (it fills the level bar), so it has no such line.
+                if (owned.Length == 0 && player is not null && info.BottomCenterText().Length > 0 && reward is not KV.Feature.E.ExpRewardLogic)
                     owned = ResourcesView.FormatNumber(KV.Core.Gameplay.RewardUtils.GetOwnedQuantity(reward, player));
             }
         }

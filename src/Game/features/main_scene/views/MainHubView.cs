@@ -29,6 +29,9 @@ public sealed class MainHubView : View
     public UILabel? lb_inventory;
     public readonly UISprite[] slotButtons = new UISprite[6];
     public readonly UISprite[] inventoryButtons = new UISprite[InventoryCells];
+    /// <summary>The picture cell of each worn slot and of each bag cell.</summary>
+    public readonly ItemView?[] slotCells = new ItemView?[6];
+    public readonly ItemView?[] inventoryCells = new ItemView?[InventoryCells];
     public UISprite? btn_adventure;
     public UISprite? btn_storage;
     public UISprite? btn_expand;
@@ -76,7 +79,8 @@ public sealed class MainHubView : View
             var item = EquipmentUtilities.GetEquipped(hero, SlotOrder[i]);
             _slotItems[i] = item;
             var slotName = EquipmentUtilities.GetSlotText(SlotOrder[i], character);
-            SetCaption(slotButtons[i], item is null ? "[888888]" + slotName + "\n—[-]" : slotName + "\n" + ItemLine(item, character));
+            SetCaption(slotButtons[i], item is null ? "[888888]" + slotName + "\n—[-]" : "[AAB0C0]" + slotName + "[-]\n" + ItemLine(item, character));
+            ShowCell(slotCells[i], item, SlotOrder[i]);
         }
         var unequipped = hero.InventoryData.Equipments.Where(e => !EquipmentUtilities.IsEquipped(e, hero)).ToList();
         for (var i = 0; i < InventoryCells; i++)
@@ -85,7 +89,14 @@ public sealed class MainHubView : View
             _inventoryItems[i] = item;
             if (inventoryButtons[i] is not { } button) continue;
             button.GameObject.SetActive(item is not null);
-            if (item is not null) SetCaption(button, ItemLine(item, character) + (EquipmentUtilities.IsLocked(item, hero) ? "\n[AAAAAA]" + LocalizedTerms.Resolve("LOCKED") + "[-]" : string.Empty));
+            if (item is null) continue;
+            SetCaption(button, ItemLine(item, character, withLevel: false));
+            ShowCell(inventoryCells[i], item, item.EquipmentConfigId.Slot);
+            if (inventoryCells[i]?.sp_overlay is { } padlock && EquipmentUtilities.IsLocked(item, hero))
+            {
+                padlock.SpriteName = "icon_lock";
+                padlock.GameObject.Transform.Parent?.GameObject.SetActive(true);
+            }
         }
         if (lb_inventory is not null)
         {
@@ -134,7 +145,8 @@ public sealed class MainHubView : View
                 line = KV.Feature.PO.PotionUtils.GetName(type) + " ×" + count.ToString(CultureInfo.InvariantCulture);
             }
             else if (!PotionSlotUtils.IsPotionSlotUnlocked((UniversalSlot)i, hero, ConfigManager))
-                line = "[888888]" + LocalizedTerms.Resolve("LEVEL") + " " + PotionSlotUtils.GetPotionSlotRequiredLevel((UniversalSlot)i, ConfigManager).ToString(CultureInfo.InvariantCulture) + "[-]";
+                // A slot below its level says when it opens, not a level it would hold.
+                line = "[888888]" + string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("SLOT_OPENS_AT_LEVEL"), PotionSlotUtils.GetPotionSlotRequiredLevel((UniversalSlot)i, ConfigManager)) + "[-]";
             else line = "[888888]—[-]";
             SetCaption(potionSlotButtons[i], title + "\n" + line);
         }
@@ -168,12 +180,25 @@ public sealed class MainHubView : View
             signal.Dispatch(new KV.Feature.PO.ShowSelectConsumableItemPopupParameter(slot));
     }
 
-    private string ItemLine(EquipmentCollectData item, CharacterId character)
+    private string ItemLine(EquipmentCollectData item, CharacterId character, bool withLevel = true)
     {
         var colour = EquipmentUtilities.RarityColor(item.EquipmentConfigId.Rarity);
         var hex = string.Create(CultureInfo.InvariantCulture, $"{(int)(colour.R * 255):X2}{(int)(colour.G * 255):X2}{(int)(colour.B * 255):X2}");
         var level = EquipmentUtilities.GetLevelText(item.Level);
-        return "[" + hex + "]" + EquipmentUtilities.GetName(item.EquipmentConfigId, character, ConfigManager) + "[-]" + (level.Length > 0 ? " " + level : string.Empty);
+        return "[" + hex + "]" + EquipmentUtilities.GetName(item.EquipmentConfigId, character, ConfigManager) + "[-]" + (withLevel && level.Length > 0 ? " " + level : string.Empty);
+    }
+
+    // A worn or bagged piece shows in its cell as every item cell shows it (picture, rarity frame, level, grade);
+    // an empty slot shows the slot's own outline.
+    private void ShowCell(ItemView? cell, EquipmentCollectData? item, EquipmentSlot slot)
+    {
+        if (cell is null) return;
+        if (item is not null)
+        {
+            cell.ShowReward(new EquipmentRewardLogic(item), MainCharacterData, ConfigManager);
+            return;
+        }
+        cell.Show(new ItemVisualInfo(EquipmentUtilities.GetEmptySlotIconName(slot), KV.Core.Resources.AtlasNames.ICON_ATLAS, Rarity.Empty));
     }
 
     private static void SetCaption(UISprite? button, string text)
@@ -211,6 +236,14 @@ public sealed class MainHubView : View
         if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.SW.ShowStorageSignal>(out var signal)) signal.Dispatch();
     }
 
+    // The shared item cell inside a hub button; the button under it takes the taps.
+    private static ItemView PictureCell(UISprite button, int size, float x, float y)
+    {
+        var cell = ScenesTemplates.Cell(button.GameObject, size, button.Depth + 1, x, y);
+        foreach (var box in cell.GameObject.GetComponentsInChildren<UIBoxCollider>(true)) box.Enabled = false;
+        return cell;
+    }
+
     /// <summary>The hub's widgets under <paramref name="camera"/>.</summary>
     public static MainHubView Create(GameObject camera)
     {
@@ -233,6 +266,12 @@ public sealed class MainHubView : View
             var y = 90 - (i / 2) * 110;
             var button = UiKit.Button(root, "btn_slot" + i, string.Empty, 214, 96, 3, x, y, "bg_card_frame");
             view.slotButtons[i] = button;
+            view.slotCells[i] = PictureCell(button, 78, -58, 0);
+            if (button.GameObject.Transform.Find("Label")?.GameObject.GetComponent<UILabel>() is { } caption)
+            {
+                caption.Transform.LocalPosition = new System.Numerics.Vector3(40, 0, 0);
+                caption.SetDimensions(124, 80);
+            }
             UiKit.OnClick(button.GameObject, _ => view.OpenSlot(index));
         }
 
@@ -250,6 +289,13 @@ public sealed class MainHubView : View
             var y = 90 - (i / 4) * 110;
             var button = UiKit.Button(root, "btn_item" + i, string.Empty, 142, 96, 3, x, y, "bg_card_frame");
             view.inventoryButtons[i] = button;
+            view.inventoryCells[i] = PictureCell(button, 64, 0, 10);
+            if (button.GameObject.Transform.Find("Label")?.GameObject.GetComponent<UILabel>() is { } caption)
+            {
+                caption.Transform.LocalPosition = new System.Numerics.Vector3(0, -36, 0);
+                caption.SetDimensions(134, 20);
+                caption.FontSize = TextSizes.Small;
+            }
             UiKit.OnClick(button.GameObject, _ => view.OpenInventory(index));
         }
 

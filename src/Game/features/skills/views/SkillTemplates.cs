@@ -64,6 +64,7 @@ public static class SkillTemplates
             resources.ShowBackHeader();
             resources.SetTitle(LocalizedTerms.Resolve("SKILL"));
             resources.AddBackAction(() => popup.Close());
+            PopupTemplates.UnderResourcesBar(root);
         }
         for (var i = 0; i < SkillPopup.Tabs.Length; i++)
         {
