@@ -197,8 +197,8 @@ public sealed class PromiseWorldTests : IDisposable
     [InlineData(1, 0, true, false)]
     public void The_ai_switches_come_from_the_preferences(int heroAi, int monsterAi, bool heroOn, bool monsterOn)
     {
-        _test.Store.SetInt(HeroTemplate.AiConfigPreference, heroAi);
-        _test.Store.SetInt(HeroTemplate.DisableAiPreference, monsterAi);
+        KV.Core.Prefs.GamePrefs.SetInt(HeroTemplate.AiConfigPreference, heroAi);
+        KV.Core.Prefs.GamePrefs.SetBool(HeroTemplate.DisableAiPreference, monsterAi != 0);
         var hero = new HeroTemplate();
         var monster = new MonsterTemplate();
         _world.RegisterTemplate(TemplateKind.Hero, hero);

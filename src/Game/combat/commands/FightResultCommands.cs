@@ -210,7 +210,10 @@ public sealed class FightLostCmd : Command
     }
 }
 
-/// <summary>Goes on to the requested dungeon through the enter-dungeon flow of its mode; other modes have no next.</summary>
+/// <summary>
+/// Goes on after a win: the played dungeon passes the enter-dungeon flow of its mode, then the dungeon that follows it
+/// is entered; the altar and the secret missions have no next here.
+/// </summary>
 public sealed class NextDungeonCmd : Command
 {
     [Inject] public NextDungeonRequest Request { get; set; } = null!;
@@ -219,7 +222,7 @@ public sealed class NextDungeonCmd : Command
     public override void Execute()
     {
         var mode = FightOutcome.ModeOf(Request.dungeonId);
-        if (mode is not (DungeonMode.Adventure or DungeonMode.BossMode or DungeonMode.TowerMode or DungeonMode.AltarOfDarkness))
+        if (mode is not (DungeonMode.Adventure or DungeonMode.BossMode or DungeonMode.TowerMode))
         {
             Log.Error(string.Format(CultureInfo.InvariantCulture, "Cannot found logic to next dungeon in mode {0}", mode));
             return;
@@ -230,7 +233,7 @@ public sealed class NextDungeonCmd : Command
         EnterDungeonSignal.Dispatch(new EnterDungeonParameter(dungeon, origin, () =>
         {
             var player = binder.TryGetInstance<MainCharacterData>(out var entered, InjectionName.MainCharacterDataEnterDungeon) ? entered : binder.GetInstance<MainCharacterData>();
-            _ = new KV.Combat.Dungeon.DungeonEntry(dungeon, player, origin, enterNow: true);
+            _ = new KV.Combat.Dungeon.NextDungeonEntry(player);
         }));
     }
 }

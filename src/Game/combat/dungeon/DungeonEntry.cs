@@ -86,6 +86,32 @@ public class DungeonEntry
     }
 }
 
+/// <summary>
+/// Enters the dungeon that follows the one last entered: the next one <paramref name="data"/> can unlock after the
+/// entry context's dungeon, from the screen the last one was entered from. An error is logged, never thrown.
+/// </summary>
+public sealed class NextDungeonEntry : DungeonEntry
+{
+    public NextDungeonEntry(MainCharacterData data)
+    {
+        try
+        {
+            if (EngineHost.RequireCurrent().Find(EntryContextObject) is not { } entryObject) return;
+            var context = (EntryContext)entryObject.GetComponent<Kelvaron.Mvcs.ContextView>()!.Context!;
+            var binder = context.InjectionBinder;
+            var played = binder.GetInstance<DungeonId>();
+            var config = binder.GetInstance<ConfigManager>();
+            var next = KV.Feature.WM.WorldMapUtils.NextUnlockable(played, data, config)
+                ?? throw new InvalidOperationException("No dungeon follows " + played.Text);
+            Enter(next.Map, next.Node, next.Difficulty, data, binder.GetInstance<GlobalData>().Selection);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Next dungeon: " + e.Message);
+        }
+    }
+}
+
 /// <summary>A character was chosen before entering: publish it, and a user record holding it, to every scene.</summary>
 public sealed class SetupPlayerWithCharacterSignal : Signal<MainCharacterData>;
 

@@ -324,7 +324,7 @@ public sealed class ShowDungeonResurrectionPopupCmd : ShowPopupCmd
         popup.Show(Parameter);
         // A hero that plays by itself (the developer switch) answers the offer by itself too, so its fight goes on
         // to its real end with nobody at the keys.
-        if (EngineHost.Current?.Preferences.GetInt(KV.Combat.World.HeroTemplate.AiConfigPreference, 0) > 0)
+        if (EngineHost.Current is not null && KV.Core.Prefs.GamePrefs.CharacterAi() > 0)
             KV.Core.Resources.CoreRoutines.Start(AutoRevive(popup));
     }
 

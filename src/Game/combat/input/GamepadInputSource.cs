@@ -199,8 +199,15 @@ public sealed class GamepadInputSource : HeroInputSource
         if (Buffer is not { } buffer || !Manager.HasActiveDevice || HeroEntityParts.PlaysByItself(Hero)) return;
         ReadStick(buffer);
         if (Manager.WasPressed(config.JumpControl)) buffer.PressJump();
+        // The attack button is a press, a hold and a release as on the screen, so a release made by another source
+        // (the screen's button, the keyboard) does not leave the pad's later attacks unheard.
+        if (Manager.WasPressed(config.AttackHoldControl))
+        {
+            buffer.PressAttack();
+            buffer.PressBreak();
+        }
         if (Manager.IsHeld(config.AttackHoldControl)) buffer.HoldAttack();
-        if (Manager.WasPressed(config.AttackHoldControl)) buffer.PressBreak();
+        if (Manager.WasReleased(config.AttackHoldControl)) buffer.ReleaseAttack();
         if (Manager.IsHeld(config.DashControl)) buffer.PressDash();
         Skill(buffer, config.SkillSlot1Control, SkillSlot.Slot1);
         Skill(buffer, config.SkillSlot2Control, SkillSlot.Slot2);

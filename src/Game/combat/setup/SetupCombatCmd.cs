@@ -219,7 +219,7 @@ public sealed partial class SetupCombatCmd : Command
     private IPromise CreateDungeonDataManager()
     {
         DataManager = DungeonDataManager.Create(MainCharacter, CombatKind == CombatKind.Pvp ? FightKind.Pvp : FightKind.Dungeon, dungeonId, configManager);
-        DataManager.showDamage = EngineHost.RequireCurrent().Preferences.GetInt(ShowDamagePreference, 1) != 0;
+        DataManager.showDamage = KV.Core.Prefs.GamePrefs.GetBool(ShowDamagePreference, true);
         DungeonDataManager.Register(DataManager, InjectionBinder);
         return Promise.Resolved();
     }

@@ -156,9 +156,7 @@ public class HeroTemplate : BaseEntityTemplate
 
     /// <summary>The hero's AI runs only when the developer switch "characterAIConfig" is above 0.</summary>
     protected virtual AiSettings AiStep(CharacterBuild build) =>
-        new(AiConfigName(build.Parameters), 1f, Preferences().GetInt(AiConfigPreference, 0) > 0);
-
-    protected static Preferences Preferences() => EngineHost.RequireCurrent().Preferences;
+        new(AiConfigName(build.Parameters), 1f, KV.Core.Prefs.GamePrefs.CharacterAi() > 0);
 }
 
 /// <summary>A monster: no kill rewards, its own skill filter and AI, and a navigator marker.</summary>
@@ -188,7 +186,8 @@ public class MonsterTemplate : HeroTemplate
     {
         var aggressiveness = build.LevelStats!.aggressiveValue;
         if (build.Parameters.Has(BuildKey.AggressiveValue)) aggressiveness = build.Parameters.Get<float>(BuildKey.AggressiveValue);
-        return new AiSettings(AiConfigName(build.Parameters), aggressiveness, Preferences().GetInt(DisableAiPreference, 1) != 0);
+        return new AiSettings(AiConfigName(build.Parameters), aggressiveness,
+            KV.Core.Prefs.GamePrefs.GetBool(DisableAiPreference, KV.Core.Prefs.GamePrefs.DISABLE_AI_DEFAULT));
     }
 
 }

@@ -32,6 +32,16 @@ public static partial class GamePrefs
     public static readonly int SPEED_UP_DEFAULT = 0;
     public static readonly string BOSS_MODE_DAILY_TASK = "bossModeDailyTask";
 
+    /// <summary>
+    /// The hero's automatic mode (0 off, 1 normal, 2 with skills), through its check entries. A developer run also
+    /// takes an entry written by hand into the data folder's preferences, which is how its test fights are played.
+    /// </summary>
+    public static int CharacterAi()
+    {
+        if (KV.Dev.DeveloperMode.Enabled && Store.HasKey(CHARACTER_AI_CONFIG)) return Store.GetInt(CHARACTER_AI_CONFIG);
+        return GetInt(CHARACTER_AI_CONFIG, CHARACTER_AI_DEFAULT);
+    }
+
     /// <summary>The play speeds the developer speed button steps through.</summary>
     public static readonly IReadOnlyList<float> SPEED_UP_VALUES = [1f, 1.5f, 2f, 3f];
 

@@ -181,8 +181,9 @@ public sealed class AltarWinLayoutActions(DungeonId dungeon, IInjectionBinder bi
         switch (Origin)
         {
             case SelectionScreen.DungeonSelector:
+                // The fight's next-dungeon command has no next for the altar: it says so and the fight stays.
                 binder.GetInstance<NextDungeonSignal>().Dispatch(new NextDungeonRequest(Dungeon, SelectionScreen.DungeonSelector));
-                return true;
+                return false;
             case SelectionScreen.WorldMap:
                 var next = NextNode();
                 var global = binder.GetInstance<GlobalData>();

@@ -74,7 +74,7 @@ public sealed class SecretMissionIntroPopup : BasePopup
         ReqView?.Show(introInfo);
         TutView?.Hide();
         // A hero that plays by itself (the developer switch) reads no introduction: its fight starts with nobody at the keys.
-        if (EngineHost.Current?.Preferences.GetInt(KV.Combat.World.HeroTemplate.AiConfigPreference, 0) > 0) StartRoutine(AutoStart());
+        if (EngineHost.Current is not null && KV.Core.Prefs.GamePrefs.CharacterAi() > 0) StartRoutine(AutoStart());
     }
 
     public const float AutoStartSeconds = 1.5f;

@@ -130,6 +130,7 @@ public sealed class SceneView : BasePopup
     protected override void onEnable()
     {
         base.onEnable();
+        KV.Feature.SFX.SoundController.Instance?.PlayMusic(BgmType.Main);
         VersionText = LocalizedTerms.Resolve("VERSION") + ": " + AppVersion.Current;
         if (lbVersion is not null) lbVersion.Text = VersionText;
         if (lbTapToStart is not null)
@@ -137,7 +138,8 @@ public sealed class SceneView : BasePopup
         ShowState();
     }
 
-    protected override void OnShowPopup<T>(T parameter) { }
+    /// <summary>The title's own track replaces the main theme asked for when the view was enabled, at once.</summary>
+    protected override void OnShowPopup<T>(T parameter) => KV.Feature.SFX.SoundController.Instance?.PlayMusic(BgmType.SplashScene, noGap: true);
 
     protected override void Start()
     {

@@ -84,7 +84,7 @@ public sealed class FightCommandChoiceTests
 
     [Theory]
     [InlineData(1, true)]
-    [InlineData(301, true)] // the altar's next node
+    [InlineData(301, false)] // the altar goes on from its own win screen, not through here
     [InlineData(400, false)]
     public void Next_enters_the_adventure_and_refuses_modes_without_a_next(int map, bool enters)
     {

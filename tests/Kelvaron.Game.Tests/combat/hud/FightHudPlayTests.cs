@@ -16,7 +16,7 @@ public sealed class FightHudPlayTests
     public void The_first_fight_shows_its_screen_and_the_heros_hits_pop_numbers_over_the_monsters()
     {
         using var game = GameDriver.Boot();
-        game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 1); // the hero walks on to where the monsters come
+        KV.Core.Prefs.GamePrefs.SetInt(HeroTemplate.AiConfigPreference, 1); // the hero walks on to where the monsters come
         Assert.True(game.UntilTitleReady());
         game.Tap();
         Assert.True(game.Arrived("CharacterSelection"));

@@ -13,7 +13,7 @@ public sealed class HitSoundPlayTests
     public void The_first_fights_hits_play_the_hit_sound()
     {
         using var game = GameDriver.Boot();
-        game.Host.Preferences.SetInt(KV.Combat.World.HeroTemplate.AiConfigPreference, 1); // the hero walks on and fights
+        KV.Core.Prefs.GamePrefs.SetInt(KV.Combat.World.HeroTemplate.AiConfigPreference, 1); // the hero walks on and fights
         Assert.True(game.UntilTitleReady());
         game.Tap();
         Assert.True(game.Arrived("CharacterSelection"));

@@ -16,7 +16,7 @@ public sealed class HeroFightsByItselfTests
     public void The_hero_runs_its_tree_walks_to_the_monsters_and_hits_them_without_a_key()
     {
         using var game = GameDriver.Boot();
-        game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 1);
+        KV.Core.Prefs.GamePrefs.SetInt(HeroTemplate.AiConfigPreference, 1);
         KV.Combat.Setup.RunSeed.Set(11); // the trees draw their waits and ranges from the run's seed
         Assert.True(game.UntilTitleReady());
         game.Tap();

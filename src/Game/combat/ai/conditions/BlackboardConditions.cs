@@ -457,7 +457,7 @@ public sealed class ManualDisableSkillCondition : AiCondition
     private bool _passes;
 
     public override void OnStart(AiContext context) =>
-        _passes = (EngineHost.Current?.Preferences.GetInt(SettingKey, 0) ?? 0) != 1;
+        _passes = (EngineHost.Current is null ? 0 : KV.Core.Prefs.GamePrefs.CharacterAi()) != 1;
 
     public override AiNodeStatus Test(AiContext context, float dt) => Of(_passes);
 }

@@ -17,7 +17,7 @@ namespace KV.Feature.NAV;
 /// Lands the player, once the loading bar is full, on the screen the previous scene asked for: the world map at
 /// the dungeon just played, the equipment over it, or the hub. The target screen goes back to the hub
 /// afterwards; the target dungeon stays for a later opening of the map. A pending message shows half a second
-/// later, once. Screens whose feature is not in the game yet are logged and the hub is shown instead.
+/// later, once.
 /// </summary>
 public sealed class MainSceneNavigateCmd : Command
 {
@@ -57,19 +57,22 @@ public sealed class MainSceneNavigateCmd : Command
                 ShowMainScreenSignal.Dispatch();
                 if (InjectionBinder.TryGetInstance<KV.Feature.BU.ShowBulletinPopupSignal>(out var bulletin)) bulletin.Dispatch(KV.Feature.BU.BulletinTabType.Challenge);
                 break;
+            case ScreenId.Achievement:
+                ReturnToDungeon(target);
+                Dispatch<KV.Feature.Q.ShowQuestPopupSignal>();
+                break;
             case ScreenId.Mastery:
-                ShowMainScreenSignal.Dispatch();
+                OpenWorldMap(target, DungeonMode.Adventure);
                 Dispatch<KV.Feature.MT.ShowMasteryPopupSignal>();
                 break;
-            case ScreenId.Tower:
-                ShowMainScreenSignal.Dispatch();
-                Dispatch<KV.Feature.CM.CheckShowTowerPopupSignal>();
+            case ScreenId.Tower: Dispatch<global::Tower.Signal.ShowTowerPopupSignal>(); break;
+            case ScreenId.Skill:
+                ReturnToDungeon(target);
+                Dispatch<KV.Feature.SK.ShowSkillPopupSignal>();
                 break;
             default:
-                // The quest, skill, tower and bulletin screens come with their features.
-                Log.Info("Main scene opened for " + GlobalData.TargetScreen + "; that screen comes with its feature");
-                if (GlobalData.TargetScreen is ScreenId.Achievement or ScreenId.Skill) ReturnToDungeon(target);
-                if (!IsAnyScreenShown()) ShowMainScreenSignal.Dispatch();
+                // A target outside the table opens nothing.
+                Log.Warning("Main scene opened for an unknown target screen " + GlobalData.TargetScreen);
                 break;
         }
         GlobalData.ResetTargetScreen();
@@ -102,12 +105,9 @@ public sealed class MainSceneNavigateCmd : Command
     private void ReturnToDungeon(DungeonId? target)
     {
         if (target is not { } dungeon) return;
-        if (WorldMapUtils.ModeOf(dungeon) == DungeonMode.TowerMode) Dispatch<KV.Feature.CM.CheckShowTowerPopupSignal>();
+        if (WorldMapUtils.ModeOf(dungeon) == DungeonMode.TowerMode) Dispatch<global::Tower.Signal.ShowTowerPopupSignal>();
         else OpenWorldMap(dungeon, DungeonMode.Adventure);
     }
-
-    private bool IsAnyScreenShown() =>
-        InjectionBinder.TryGetInstance<PopupManager>(out var manager) && manager.OpenPopups.Any(p => EngineObject.IsAlive(p) && p.GameObject.ActiveInHierarchy);
 
     private void Dispatch<TSignal>() where TSignal : Signal
     {

@@ -125,7 +125,9 @@ public sealed class OpenCharacterSelectionCmd : ShowPopupCmd
 
     public override void Execute()
     {
-        // The sound controller has no music yet, so the main theme does not start here.
+        KV.Feature.SFX.SoundController.Instance?.PlayMusic(KV.Core.Resources.BgmType.Main);
+        if (InjectionBinder.TryGetInstance<KV.Feature.MS.ShowMainBackgroundViewSignal>(out var background))
+            background.Dispatch(new KV.Feature.MS.BackgroundParameter(MainBackgroundKind.CharacterSelection));
         GetOrCreatePopup<Popup>().Show(new EmptyPopupParameter());
         CharacterSelectionUtils.FirstTimeFlag(InjectionBinder, FirstTimeKey, static m => m.PlayerProgress.SelectionSceneFirstTime());
     }

@@ -268,7 +268,7 @@ public sealed class Popup : BasePopup
 
     public void CycleAiMode()
     {
-        var next = GamePrefs.GetInt(AiPreference, 0) + 1;
+        var next = GamePrefs.CharacterAi() + 1;
         GamePrefs.SetInt(AiPreference, next < 3 ? next : 0);
         RefreshAiLabel();
     }
@@ -276,7 +276,7 @@ public sealed class Popup : BasePopup
     public void RefreshAiLabel()
     {
         if (!buttons.TryGetValue("Disable Skill", out var label)) return;
-        label.Text = GamePrefs.GetInt(AiPreference, 0) switch
+        label.Text = GamePrefs.CharacterAi() switch
         {
             0 => "AI(Disable)",
             1 => "AI(Skill)",

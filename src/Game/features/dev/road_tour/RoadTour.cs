@@ -83,7 +83,7 @@ public sealed partial class RoadTour
         var tour = new RoadTour(host, Path.GetFullPath(directory));
         PerHost<State>.Get().Tour = tour;
         // The fights finish by themselves: the hero plays with its automatic mode.
-        host.Preferences.SetInt(KV.Combat.World.HeroTemplate.AiConfigPreference, 2);
+        KV.Core.Prefs.GamePrefs.SetInt(KV.Combat.World.HeroTemplate.AiConfigPreference, 2);
         host.InputPhase += tour.OnInputPhase;
         tour._listener = Log.Listen(entry =>
         {

@@ -140,7 +140,7 @@ public sealed class NewDayCmd : Command
     public override void Execute()
     {
         Guard("entry keys", ResetKeys);
-        Guard("boss mode", () => EngineHost.Current?.Preferences.SetInt(BossModeDailyTaskKey, 0));
+        Guard("boss mode", () => KV.Core.Prefs.GamePrefs.SetBool(BossModeDailyTaskKey, false));
         Guard("quests", ResetQuests);
         foreach (var (name, reset) in NewDayResets.Extra) Guard(name, () => reset(Character, InjectionBinder));
         Guard("login quest", () => QuestReports.Report(InjectionBinder, QuestEvent.LOGIN, 1));

@@ -93,13 +93,16 @@ public sealed class Background : View
     }
 }
 
-/// <summary>Shows the backdrop the signal asks for, when the scene has one.</summary>
+/// <summary>Shows the backdrop the signal asks for, making it when the scene has none yet.</summary>
 public sealed class ShowMainBackgroundViewCmd : Command
 {
     [Inject] public BackgroundParameter Parameter { get; set; } = null!;
 
     public override void Execute()
     {
-        if (EngineHost.Current?.FindObjectOfType<Background>(includeInactive: true) is { } view) view.Show(Parameter);
+        // A scene without a backdrop of its own (the hero choice) gets one on its first showing.
+        var view = EngineHost.Current?.FindObjectOfType<Background>(includeInactive: true)
+                   ?? (KV.Core.Resources.UiCameras.Get(KV.Core.Resources.UiLayer.UI_1) is { } camera ? Background.Create(camera) : null);
+        view?.Show(Parameter);
     }
 }

@@ -180,6 +180,8 @@ public sealed class TowerWinPopup : BasePopup
             if (lb_best is not null)
                 lb_best.Text = (best.NewRecord ? LocalizedTerms.Resolve("TOWER_NEW_RECORD") + "  " : string.Empty)
                     + string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("TOWER_BEST_RECORD"), TowerFloorInfoPopup.Clock(Math.Max(0, best.BattleTime)), TowerFormula.GetScore(record.Dungeon, hero, config));
+            // The record is announced once: a later win that does not beat it says nothing of one.
+            best.ClearNewRecord();
         }
         rewards?.ShowDelayed(result, false, RewardDelay, binder);
         btn_next?.SetActive(NextFloor() is not null);

@@ -1,0 +1,47 @@
+using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Driver;
+using KV.Combat.Record;
+using KV.Config;
+using KV.ES;
+using KV.Feature.DS;
+
+namespace Kelvaron.Game.Tests.Combat.End;
+
+/// <summary>NEXT on a win screen: the dungeon that follows the one won is entered; the altar's fight has no next here.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class NextDungeonPlayTests
+{
+    private static DungeonId Fought(GameDriver game) => game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<DungeonDataManager>().Dungeon;
+
+    [Fact]
+    public void Next_after_the_first_win_enters_the_node_that_follows_it()
+    {
+        using var game = WinScreen.NewPlayerInDungeon();
+        Assert.Equal("1_1_Normal", Fought(game).Text);
+        game.WinFight();
+        Assert.True(game.Until(() => game.TopmostPopup is KV.Combat.End.DungeonWinPopup popup && popup.NextDungeon() is not null, 1800));
+        game.Find<KV.Combat.End.DungeonWinPopup>()!.OnNextClicked();
+        Assert.True(game.Until(() => game.Loading, 120), "NEXT started no load");
+        Assert.True(game.Arrived("Dungeon"));
+        Assert.Equal("1_2_Normal", Fought(game).Text);
+        Assert.Equal("1_2_Normal", game.Get<DungeonId>().Text);
+    }
+
+    [Fact]
+    public void Next_after_an_altar_test_fight_says_there_is_none_and_the_fight_stays()
+    {
+        DungeonSelectorLaunch.RequestFight(new DungeonId(301, 1, Difficulty.Normal), heroLevel: 20);
+        using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
+        Assert.True(game.Arrived("Dungeon"));
+        game.WinFight();
+        Assert.True(game.Until(() => game.Find<global::AltarOfDarkness.AltarOfDarknessWinPopup>() is { ButtonsShown: true, GameObject.ActiveInHierarchy: true }, 1800), "no altar win screen");
+        var popup = game.Find<global::AltarOfDarkness.AltarOfDarknessWinPopup>()!;
+        popup.OnNextClicked();
+        game.Step(120);
+        Assert.Contains("Cannot found logic to next dungeon in mode AltarOfDarkness", game.Log.Messages);
+        Assert.False(game.Loading);
+        Assert.Equal("Dungeon", game.ActiveScene);
+        Assert.Equal("301_1_Normal", Fought(game).Text);
+        Assert.True(popup.GameObject.ActiveInHierarchy);
+    }
+}

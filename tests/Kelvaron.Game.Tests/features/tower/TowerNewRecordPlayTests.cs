@@ -1,0 +1,37 @@
+using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Driver;
+using Tower;
+
+namespace Kelvaron.Game.Tests.Features.Tower;
+
+/// <summary>The tower's win screen announces a new record only when the run beat the best one.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class TowerNewRecordPlayTests
+{
+    private static string WinFloorOneAfter(GameDriver game, float seconds)
+    {
+        var tower = TowerSteps.TowerShown(game);
+        TowerSteps.StartFloor(game, tower, 1);
+        TowerSteps.WinAfter(game, seconds);
+        var win = TowerSteps.Shown<TowerWinPopup>(game)!;
+        var best = win.lb_best!.Text;
+        var score = win.lb_score!.Text;
+        game.Click(win.Transform.FindDescendant("btn_back")!.GameObject);
+        Assert.True(game.Arrived("Main"));
+        return best + " | " + score;
+    }
+
+    [Fact]
+    public void A_slower_retry_announces_no_record_and_a_faster_one_does_with_its_score()
+    {
+        using var server = new TowerServer();
+        using var game = TowerSteps.NewPlayerInTower(server.Address, out _, out _);
+        TowerSteps.DismissNotices(game);
+        Assert.Contains("New record!", WinFloorOneAfter(game, 60));
+        var slower = WinFloorOneAfter(game, 90);
+        Assert.DoesNotContain("New record!", slower);
+        var faster = WinFloorOneAfter(game, 40);
+        Assert.Contains("New record!", faster);
+        Assert.DoesNotMatch(@"\| \D*\b0$", faster);
+    }
+}
