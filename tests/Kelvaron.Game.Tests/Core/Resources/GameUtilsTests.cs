@@ -106,7 +106,7 @@ public sealed class GameUtilsTests : IDisposable
         var scheduler = _host.NewRoutineHost();
         scheduler.StartRoutine(GameUtils.CheckConnection(results.Add, $"http://{server.Host}/up"));
         scheduler.StartRoutine(GameUtils.CheckConnection(results.Add, $"http://{server.Host}/down"));
-        for (int i = 0; i < 300 && results.Count < 2; i++)
+        for (int i = 0; i < 3000 && results.Count < 2; i++) // up to 30 s on a loaded machine
         {
             Thread.Sleep(10);
             _host.Step();

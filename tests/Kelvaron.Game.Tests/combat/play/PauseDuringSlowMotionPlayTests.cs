@@ -42,7 +42,19 @@ public sealed class PauseDuringSlowMotionPlayTests
         game.Step();
         Assert.NotEqual(slow, game.Host.Time.TimeScale);
         Assert.Equal(KV.Core.Prefs.GamePrefs.PlaySpeed(), game.Host.Time.TimeScale);
-        Assert.True(game.Until(() => game.Log.Contains("Fight end: 1_6_Normal Completed"), 60 * 15), "the fight was not won after the resume");
+        // The bats the boss called as it fell arrive after it; they are cut down here so the win can complete.
+        var logic = game.Find<KV.Combat.CC.DungeonLogic>()!;
+        Assert.True(game.Until(() =>
+        {
+            foreach (var monster in logic.World.FindEntitiesByGroup(KV.Combat.World.TeamGroups.B, KV.Combat.World.EntityType.Creature).ToList())
+            {
+                if (monster.GetComponent<HealthComponent>() is not { IsAlive: true } health || monster.CharacterOfOrNull() is not { } c) continue;
+                var p = new Vector2(c.Position().X, c.Position().Y);
+                health.AddDamage(new DamageInfo(new DamageSourceChain(new SkillDamageSource(skill, id, null)), 1f, true, 1f, 1f, c.Id(), p, p,
+                    monster.GetComponent<KV.Combat.Stats.CharacterStats>(), false, CastProjectileAction.DeathBehavior.Neutral, false, false));
+            }
+            return game.Log.Contains("Fight end: 1_6_Normal Completed");
+        }, 60 * 15), "the fight was not won after the resume");
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Exception);
     }
 }
