@@ -21,6 +21,9 @@ public enum GiftCodeError
 /// <summary>One reward of a code.</summary>
 public sealed record GiftCodeReward(string itemType, int itemId, int quantity);
 
+/// <summary>The redemption's answer: the outcome's number, a message (the required level when it is short), the rewards on success.</summary>
+public sealed record GiftCodeAnswer(int error, string message, IReadOnlyList<GiftCodeReward> rewards);
+
 /// <summary>
 /// "POST {Redeem}" with {"code", "level", "version"} redeems a code for the signed-in user and answers
 /// {"error", "message", "rewards"}; "PUT {Codes}{code}" with the admin key makes one.

@@ -125,7 +125,7 @@ public static class GiftCodeEndpoints
                 || !JsonBodies.OptionalInt(body!, "level", int.MinValue, int.MaxValue, out var level))
                 return Results.BadRequest();
             var (error, rewards, message) = store.Redeem(code, context.User(), (int)level, time.GetUtcNow().ToUnixTimeSeconds());
-            return Results.Json(new { error = (int)error, message, rewards });
+            return Results.Json(new GiftCodeAnswer((int)error, message, rewards));
         });
         app.MapPut(GiftCodeRoutes.Codes + "{code}", async (string code, HttpRequest request, GiftCodeStore store) =>
         {

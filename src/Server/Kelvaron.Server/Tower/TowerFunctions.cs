@@ -3,6 +3,7 @@ using Kelvaron.Protocol;
 using Kelvaron.Protocol.Tower;
 using Kelvaron.Server.Accounts;
 using TowerErrorCode = Kelvaron.Protocol.Tower.ErrorCode;
+using Tower.Cloud;
 
 namespace Kelvaron.Server.Tower;
 
@@ -29,11 +30,19 @@ public static class TowerFunctions
         }
     }
 
+    private static readonly System.Text.Json.JsonElement EmptyObject = System.Text.Json.JsonDocument.Parse("{}").RootElement.Clone();
+
     private static IResult Forbidden() => Results.StatusCode(StatusCodes.Status403Forbidden);
 
-    private static IResult Ok(object result) => Results.Json(new { error = (int)TowerErrorCode.SUCCESS, message = "OK", result });
+    /// <summary>A success: the answer's record (the protocol's, as the game reads it) with code -1 and "OK".</summary>
+    private static IResult Ok<T>(T answer) where T : BaseResponse
+    {
+        answer.error = (int)TowerErrorCode.SUCCESS;
+        answer.message = "OK";
+        return Results.Json(answer);
+    }
 
-    private static IResult Fail(TowerErrorCode code) => Results.Json(new { error = (int)code, message = code.ToString() });
+    private static IResult Fail(TowerErrorCode code) => Results.Json(new BaseResponse { error = (int)code, message = code.ToString() });
 
     private static long Now(TimeProvider time) => time.GetUtcNow().ToUnixTimeMilliseconds();
 
@@ -47,9 +56,9 @@ public static class TowerFunctions
         return refusal is null;
     }
 
-    private static object ProgressOf(TowerEntry? entry) => new
+    private static CharacterProgress ProgressOf(TowerEntry? entry) => new()
     {
-        progress = new { f = entry?.Floor ?? 0, ct = entry?.Times ?? [], p = entry?.Progress ?? 0 },
+        progress = new Progress { f = entry?.Floor ?? 0, ct = entry?.Times ?? [], p = (int)Math.Clamp(entry?.Progress ?? 0, 0, int.MaxValue) },
         join = entry is not null,
     };
 
@@ -59,17 +68,20 @@ public static class TowerFunctions
         if (request.Query["version"].ToString() is { Length: > 0 } version && !TowerIds.IsVersion(version)) return Fail(TowerErrorCode.INCORRECT_BUILD_VERSION);
         var season = schedule.At(time.GetUtcNow());
         var previousId = season.Id - 1;
-        return Ok(new
+        return Ok(new GetSeasonInfoAndCharacterProgressResponse
         {
-            seasonStartTime = season.StartMillis,
-            seasonEndTime = season.EndMillis,
-            seasonId = season.Id,
-            seasonCount = season.Count,
-            isTransitioning = season.IsTransitioning,
-            nextSeasonStartTime = season.EndMillis,
-            characterProgress = ProgressOf(store.Find(season.Id, id)),
-            prevSeasonId = previousId,
-            prevCharacterProgress = ProgressOf(previousId >= 1 ? store.Find(previousId, id) : null),
+            result = new()
+            {
+                seasonStartTime = season.StartMillis,
+                seasonEndTime = season.EndMillis,
+                seasonId = season.Id,
+                seasonCount = season.Count,
+                isTransitioning = season.IsTransitioning,
+                nextSeasonStartTime = season.EndMillis,
+                characterProgress = ProgressOf(store.Find(season.Id, id)),
+                prevSeasonId = previousId,
+                prevCharacterProgress = ProgressOf(previousId >= 1 ? store.Find(previousId, id) : null),
+            },
         });
     }
 
@@ -81,7 +93,7 @@ public static class TowerFunctions
         var season = schedule.At(time.GetUtcNow());
         if (season.IsTransitioning) return Fail(TowerErrorCode.SEASON_IS_TRANSITIONING);
         if (!store.Join(season.Id, id, Now(time))) return Fail(TowerErrorCode.ALREADY_JOIN);
-        return Ok(new { seasonStartTime = season.StartMillis, seasonId = season.Id });
+        return Ok(new JoinSeasonResponse { result = new() { seasonStartTime = season.StartMillis, seasonId = season.Id } });
     }
 
     private static IResult SetCharacterProgress(HttpContext context, TowerSchedule schedule, TowerStore store, TowerOwners owners, TowerFloors floors, TimeProvider time)
@@ -125,7 +137,7 @@ public static class TowerFunctions
         {
             TowerStore.UploadResult.NotJoined => Fail(TowerErrorCode.CHARACTER_NOT_JOIN),
             TowerStore.UploadResult.Regressive => Fail(TowerErrorCode.REGRESSIVE_PROGRESS),
-            _ => Ok(new { newRank = store.RankOf(season.Id, id) }),
+            _ => Ok(new SetCharacterProgressResponse { result = new() { newRank = store.RankOf(season.Id, id) } }),
         };
     }
 
@@ -137,18 +149,18 @@ public static class TowerFunctions
         if (!request.Query.ContainsKey("leagueId")) return Fail(TowerErrorCode.MISSING_PARAM_LEAGUE_ID);
         if (!TowerIds.TryInt(request.Query["leagueId"], 0, 1000, out var league) || !TowerIds.IsLeague((int)league)) return Fail(TowerErrorCode.INCORRECT_LEAGUE_ID);
         // Rows stored before uploads were bounded are left out when their numbers do not fit what the game reads.
-        var rows = store.Leaderboard((int)seasonId, (int)league).Where(r => r.Power is >= 0 and <= int.MaxValue && r.Progress <= int.MaxValue).Select(r => new
+        var rows = store.Leaderboard((int)seasonId, (int)league).Where(r => r.Power is >= 0 and <= int.MaxValue && r.Progress <= int.MaxValue).Select(r => new RankInfo
         {
             ci = r.CharacterId,
             ct = r.Times,
             dn = DisplayNames.Clean(r.DisplayName),
             f = r.Floor,
             gi = r.GroupId,
-            l = (float)r.Level,
+            l = r.Level,
             r = r.Rank,
-            p = r.Power,
+            p = (int)r.Power,
         });
-        return Ok(rows.ToArray());
+        return Ok(new GetLeaderboardResponse { result = rows.ToArray() });
     }
 
     /// <summary>Why the previous season's reward cannot be claimed, or none when it can.</summary>
@@ -168,7 +180,10 @@ public static class TowerFunctions
     {
         if (!CharacterId(request, out var id, out var refusal)) return refusal!;
         var why = ClaimRefusal(schedule, store, time, id, out _);
-        return Ok(new { claimable = why is null, message = (why ?? TowerErrorCode.SUCCESS).ToString(), messageCode = (int)(why ?? TowerErrorCode.SUCCESS) });
+        return Ok(new CheckIfClaimableResponse
+        {
+            result = new() { claimable = why is null, message = (why ?? TowerErrorCode.SUCCESS).ToString(), messageCode = (int)(why ?? TowerErrorCode.SUCCESS) },
+        });
     }
 
     private static IResult ClaimReward(HttpContext context, TowerSchedule schedule, TowerStore store, TowerOwners owners, TimeProvider time)
@@ -176,7 +191,7 @@ public static class TowerFunctions
         if (!CharacterId(context.Request, out var id, out var refusal)) return refusal!;
         if (!owners.Claim(context.User(), id)) return Forbidden();
         if (ClaimRefusal(schedule, store, time, id, out var previousId) is { } why) return Fail(why);
-        return store.Claim(previousId, id) ? Ok(new { }) : Fail(TowerErrorCode.ALREADY_CLAIM);
+        return store.Claim(previousId, id) ? Ok(new ClaimRewardResponse { result = EmptyObject }) : Fail(TowerErrorCode.ALREADY_CLAIM);
     }
 
     private static IResult GetRanking(HttpRequest request, TowerSchedule schedule, TowerStore store, TimeProvider time)
@@ -186,6 +201,6 @@ public static class TowerFunctions
         if (seasonId < 1 || seasonId > schedule.At(time.GetUtcNow()).Id) return Fail(TowerErrorCode.INCORRECT_SEASON_ID);
         if (store.Find((int)seasonId, id) is null) return Fail(TowerErrorCode.CHARACTER_NOT_JOIN);
         var rank = store.RankOf((int)seasonId, id);
-        return rank < 1 ? Fail(TowerErrorCode.PROGRESS_NOT_EXIST) : Ok(rank);
+        return rank < 1 ? Fail(TowerErrorCode.PROGRESS_NOT_EXIST) : Ok(new GetRankingResponse { result = rank });
     }
 }
