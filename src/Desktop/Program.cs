@@ -135,11 +135,6 @@ public static class Program
             Log.Error("--screenshot needs a window; leave out --headless");
             return 2;
         }
-        if (!options.Headless && WindowSize.Refusal(options.Width, options.Height, WindowSize.Display()) is { } tooLarge)
-        {
-            Log.Error(tooLarge);
-            return 2;
-        }
         if (options.IconSheet is { } sheetFolder) return IconSheet(options, sheetFolder);
         if (TestFight(options, out var fightError) is var testFight && fightError is not null)
         {

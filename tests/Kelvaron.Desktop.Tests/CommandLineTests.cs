@@ -115,31 +115,6 @@ public class CommandLineTests
         Assert.Empty(Directory.EnumerateFileSystemEntries(dir.Path));
     }
 
-    [SkippableTheory]
-    [InlineData(1920, 720)]
-    [InlineData(1280, 1080)]
-    [InlineData(16384, 16384)]
-    public void A_window_larger_than_the_display_is_refused_in_one_line_with_exit_code_2(int width, int height)
-    {
-        Display.Require();
-        // The test display is 1280x720 (xvfb-run -s "-screen 0 1280x720x24").
-        var display = WindowSize.Display();
-        Skip.If(display is null, "The display does not say its size");
-        Skip.If(width <= display!.Value.Width && height <= display.Value.Height, "The display is larger than this window");
-        using var dir = new TempDir();
-        var psi = Executable.Start("--width", width.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--height", height.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frames", "1", "--data-dir", dir.Path);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(60)));
-        var text = output.Result + errors.Result;
-        Assert.True(p.ExitCode == 2, $"exit code {p.ExitCode}\n{text}");
-        Assert.Equal($"[Error] A window of {width}x{height} does not fit the display ({display.Value.Width}x{display.Value.Height}); give --width and --height within it",
-            Assert.Single(Lines(text)));
-        Assert.Empty(Directory.EnumerateFileSystemEntries(dir.Path));
-    }
-
     private static List<string> Lines(string output) =>
         output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
 

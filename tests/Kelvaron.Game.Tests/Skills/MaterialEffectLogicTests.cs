@@ -79,9 +79,11 @@ public sealed class MaterialEffectLogicTests : IDisposable
         Assert.Throws<NotImplementedException>(() => logic.IncreaseTimeToLiveBy(1f));
     }
 
-    private T StartEffect<T>(VfxAction.BaseVfx vfx) where T : class, IVfxLogic
+    private T StartEffect<T>(VfxAction.BaseVfx vfx, float timeToLive = 1f, float timeScale = 1f) where T : class, IVfxLogic
     {
-        var e = new BaseEvent { action = new VfxAction { baseVfx = vfx, timeToLiveInSeconds = 1f, lifecycleDependOnParentSkill = true } };
+        var action = new VfxAction { baseVfx = vfx, timeToLiveInSeconds = timeToLive, lifecycleDependOnParentSkill = true };
+        action.SetScaleTime(timeScale);
+        var e = new BaseEvent { action = action };
         var logic = new SkillLoopableElementFactory(stage.Environment).Produce(hero, ProjectileCollisionTests.SkillOf(stage, hero), new SkillId("1_Skill1_1"), e,
             SkillCastingSource.System(), null);
         return Assert.IsType<T>(Assert.IsType<VfxActionLogic>(logic).EffectLogic);
@@ -141,5 +143,61 @@ public sealed class MaterialEffectLogicTests : IDisposable
         Assert.NotSame(before, bodyRenderer.SharedMaterial);
         second.Interrupt();
         Assert.Same(before, bodyRenderer.SharedMaterial);
+    }
+
+    [Fact]
+    public void A_swap_replaces_slot_0_keeps_the_materials_stacked_over_it_animates_them_all_and_puts_slot_0_back()
+    {
+        var bodyRenderer = hero.SceneObject()!.GetComponentsInChildren<MeshRenderer>(true).First(r => r.GameObject.Name == "Body");
+        var before = bodyRenderer.SharedMaterial;
+        var frost = new Material();
+        frost.SetFloat("_Glow", 0f);
+        bodyRenderer.SharedMaterials = [before, frost];
+
+        var swap = StartEffect<ChangeMaterialLogic>(Swap("Body", new Material()));
+
+        var during = bodyRenderer.SharedMaterials;
+        Assert.Equal(2, during.Length);
+        Assert.NotSame(before, during[0]);
+        Assert.Same(frost, during[1]);
+        for (var i = 0; i < 6; i++) swap.Update(Frame);
+        Assert.Equal(0.2f / 0.5f * 2f, frost.GetFloat("_Glow"), 3); // the stacked material is animated with the swap
+        swap.Interrupt();
+        Assert.Equal([before, frost], bodyRenderer.SharedMaterials);
+    }
+
+    [Fact]
+    public void A_swap_without_a_stored_material_fails_with_its_path_and_changes_nothing()
+    {
+        var bodyRenderer = hero.SceneObject()!.GetComponentsInChildren<MeshRenderer>(true).First(r => r.GameObject.Name == "Body");
+        var before = bodyRenderer.SharedMaterial;
+        var vfx = new VfxAction.ChangeMaterialVfx { parent = "Body", materialPath = "Materials/Missing" };
+
+        var e = Assert.Throws<InvalidOperationException>(() => StartEffect<ChangeMaterialLogic>(vfx));
+
+        Assert.Equal("There isnt any material stored for material path: 'Materials/Missing'", e.Message);
+        Assert.Same(before, bodyRenderer.SharedMaterial);
+    }
+
+    [Fact]
+    public void The_colour_and_swap_effects_live_their_time_to_live_whatever_the_time_scale()
+    {
+        // Time to live 2 s at time scale 2: only a spawning effect would end after 1 s.
+        var colour = StartEffect<ChangeMaterialColorLogic>(Change(0, 0), timeToLive: 2f, timeScale: 2f);
+        var swap = StartEffect<ChangeMaterialLogic>(Swap("Body", new Material()), timeToLive: 2f, timeScale: 2f);
+        for (var i = 0; i < 45; i++)
+        {
+            colour.Update(Frame);
+            swap.Update(Frame);
+        }
+        Assert.False(colour.IsFinish());
+        Assert.False(swap.IsFinish());
+        for (var i = 0; i < 16; i++) // just past 2 s (sixty steps of 1/30 s add up to a hair under it)
+        {
+            colour.Update(Frame);
+            swap.Update(Frame);
+        }
+        Assert.True(colour.IsFinish());
+        Assert.True(swap.IsFinish());
     }
 }

@@ -51,4 +51,22 @@ public sealed class TeleportActionLogicTests : IDisposable
         Assert.Null(logic.Destination);
         Assert.Equal(4f, caster.Position().X, 3);
     }
+
+    /// <summary>A teleport mode the game has no logic for.</summary>
+    private sealed class SidewaysMode : TeleportAction.BaseMode
+    {
+        public SidewaysMode() : base((TeleportAction.ModeName)9) => modeName = "Sideways";
+    }
+
+    [Fact]
+    public void A_teleport_of_a_mode_without_a_logic_fails_with_its_name_and_moves_no_one()
+    {
+        var caster = Fighter("A", 4f);
+        var e = new KV.Combat.Skills.Events.BaseEvent { action = new TeleportAction { mode = new SidewaysMode() } };
+
+        var failure = Assert.Throws<InvalidOperationException>(() => TeleportActions.Create(e, caster, PhasedSkills.Cast(out _), stage.Environment));
+
+        Assert.Equal("Cannot create teleport of type Sideways", failure.Message);
+        Assert.Equal(4f, caster.Position().X, 3);
+    }
 }

@@ -9,45 +9,31 @@ public enum SfxCombatEventType { BeHit = 0, Immune = 1 }
 
 public enum SfxPlayMode { Simultaneous = 0, StopAndPlay = 1 }
 
-/// <summary>One sound a combat event may play, with its loudness and pitch.</summary>
-public sealed class SfxSound
-{
-    public string soundName = "";
-    public float volume = 1f;
-    public float pitch = 1f;
-}
-
-/// <summary>A moment of the fight that makes a sound: which sounds may play, and how often one key may play.</summary>
+/// <summary>
+/// A moment of the fight that makes a sound: which clips may play, and how often one identity may play. Data
+/// written with the earlier keys ("typeName", "sounds", "playModeName") still reads.
+/// </summary>
 public abstract class SfxCombatEvent
 {
-    public string typeName;
-    public List<SfxSound> sounds = new();
+    [JsonAlias("typeName")] public string eventName;
+    [JsonAlias("sounds")] public List<SfxClip> audioClips = new();
     public float interval = 1f;
-    public string playModeName = nameof(SfxPlayMode.Simultaneous);
+    [JsonAlias("playModeName")] public string method = nameof(SfxPlayMode.Simultaneous);
 
-    protected SfxCombatEvent(SfxCombatEventType type) => typeName = type.ToString();
+    protected SfxCombatEvent(SfxCombatEventType type) => eventName = type.ToString();
 
-    public SfxCombatEventType GetEventType() => ConfigParsing.ParseStrict<SfxCombatEventType>(typeName);
+    public SfxCombatEventType GetEventType() => ConfigParsing.ParseStrict<SfxCombatEventType>(eventName);
 
-    public SfxPlayMode GetPlayMode() => ConfigParsing.ParseStrict<SfxPlayMode>(playModeName);
+    public SfxPlayMode GetPlayMode() => ConfigParsing.ParseStrict<SfxPlayMode>(method);
 
-    /// <summary>One of the sounds at random; none when there are none.</summary>
-    public SfxSound? PickSound() => SfxPicks.Pick(sounds);
-}
-
-/// <summary>The sounds one character makes when hit, in place of the event's own.</summary>
-public sealed class SfxCharacterOverride
-{
-    public string characterId = "";
-    public List<SfxSound> sounds = new();
-
-    public SfxSound? PickSound() => SfxPicks.Pick(sounds);
+    /// <summary>One of the clips at random; none when there are none.</summary>
+    public SfxClip? PickClip() => SfxPicks.Pick(audioClips);
 }
 
 [ClassAlias("KV.Combat.Sfx.SfxBeHitCombatEvent")]
 public sealed class SfxBeHitCombatEvent() : SfxCombatEvent(SfxCombatEventType.BeHit)
 {
-    public List<SfxCharacterOverride> overrides = new();
+    public List<CharacterSfxOverride> overrides = new();
 }
 
 [ClassAlias("KV.Combat.Sfx.SfxImmuneCombatEvent")]
@@ -83,5 +69,5 @@ internal static class SfxPicks
     // Sounds draw from their own source, so a fight's seeded draws (damage, AI) do not depend on what was heard.
     private static readonly Random Sounds = new();
 
-    public static SfxSound? Pick(List<SfxSound> sounds) => sounds.Count == 0 ? null : sounds[Sounds.Next(sounds.Count)];
+    public static SfxClip? Pick(List<SfxClip> clips) => clips.Count == 0 ? null : clips[Sounds.Next(clips.Count)];
 }

@@ -72,7 +72,8 @@ public sealed class SfxPlayer : EntitySystem
 
     [ThreadStatic] private static SfxPlayer? instance;
 
-    public bool LogEnabled { get; set; }
+    /// <summary>Whether the player writes its lines (requests made, merged, played, held back); on from the start.</summary>
+    public bool LogEnabled { get; set; } = true;
 
     public bool IsLoaded => config is not null;
 
@@ -93,12 +94,12 @@ public sealed class SfxPlayer : EntitySystem
         var parsed = container.Parsed ?? new SfxConfig();
         foreach (var e in parsed.events)
         {
-            RegisterInterval(new PlaybackInterval(e.typeName + Separator + Wildcard, e.interval));
+            RegisterInterval(new PlaybackInterval(e.eventName + Separator + Wildcard, e.interval));
             switch (e.GetEventType())
             {
                 case SfxCombatEventType.BeHit:
                     beHitEvent = (SfxBeHitCombatEvent)e;
-                    foreach (var o in beHitEvent.overrides) RegisterInterval(new PlaybackInterval(e.typeName + Separator + o.characterId, e.interval));
+                    foreach (var o in beHitEvent.overrides) RegisterInterval(new PlaybackInterval(e.eventName + Separator + o.charId, e.interval));
                     break;
                 case SfxCombatEventType.Immune:
                     immuneEvent = (SfxImmuneCombatEvent)e;
@@ -112,10 +113,10 @@ public sealed class SfxPlayer : EntitySystem
     {
         if (beHitEvent is null) return;
         var id = target.GetComponent<SkillComponent>()?.CharacterId().Text;
-        SfxCharacterOverride? match = null;
+        KV.Combat.Skills.CharacterSfxOverride? match = null;
         foreach (var o in beHitEvent.overrides)
         {
-            if (o.characterId != id) continue;
+            if (o.charId != id) continue;
             match = o;
             break;
         }
@@ -127,11 +128,12 @@ public sealed class SfxPlayer : EntitySystem
         if (immuneEvent is not null) AddRequest(Make(immuneEvent, null));
     }
 
-    private PlaybackRequest? Make(SfxCombatEvent e, SfxCharacterOverride? o)
+    private PlaybackRequest? Make(SfxCombatEvent e, KV.Combat.Skills.CharacterSfxOverride? o)
     {
-        var sound = o is not null ? o.PickSound() : e.PickSound();
+        // The clips are drawn from the sounds' own source, so a seeded fight draws alike whatever it heard.
+        var sound = o is not null ? SfxPicks.Pick(o.audioClips) : e.PickClip();
         if (sound is null) return null;
-        var request = new PlaybackRequest(e.typeName + Separator + (o?.characterId ?? Wildcard), sound.soundName, sound.volume, sound.pitch);
+        var request = new PlaybackRequest(e.eventName + Separator + (o?.charId ?? Wildcard), sound.audioPath, sound.volume, sound.pitch);
         if (LogEnabled) Say("Create playback request: " + request);
         return request;
     }

@@ -40,18 +40,20 @@ public sealed class VfxActionLogic : IVisualEffectElement
         conditionsMet = vfx.triggerConditions.Evaluate(caster.State());
         if (!conditionsMet) return;
         action = vfx;
+        // Only the two spawning effects live by the action's time scale; the others last the time to live as given.
+        var timeToLive = vfx.timeToLiveInSeconds;
         EffectLogic = vfx.baseVfx.ShowVfxType() switch
         {
             VfxAction.VfxType.SpawnPrefab => new SpawnPrefabLogic(vfx.ShowTimeToLiveInSeconds(), (VfxAction.SpawnPrefabVfx)vfx.baseVfx, environment, caster,
                 parentSkill, args as BuildParameters, source),
             VfxAction.VfxType.DashShadow => new DashShadowLogic((VfxAction.DashShadowVfx)vfx.baseVfx, caster),
-            VfxAction.VfxType.ChangeMaterial => new ChangeMaterialLogic((VfxAction.ChangeMaterialVfx)vfx.baseVfx, vfx.ShowTimeToLiveInSeconds(), caster),
-            VfxAction.VfxType.ChangeMaterialColor => new ChangeMaterialColorLogic((VfxAction.ChangeMaterialColorVfx)vfx.baseVfx, vfx.ShowTimeToLiveInSeconds(),
+            VfxAction.VfxType.ChangeMaterial => new ChangeMaterialLogic((VfxAction.ChangeMaterialVfx)vfx.baseVfx, timeToLive, caster),
+            VfxAction.VfxType.ChangeMaterialColor => new ChangeMaterialColorLogic((VfxAction.ChangeMaterialColorVfx)vfx.baseVfx, timeToLive,
                 caster),
-            VfxAction.VfxType.AddMaterial => new AddMaterialLogic((VfxAction.AddMaterialVfx)vfx.baseVfx, vfx.ShowTimeToLiveInSeconds(), caster),
+            VfxAction.VfxType.AddMaterial => new AddMaterialLogic((VfxAction.AddMaterialVfx)vfx.baseVfx, timeToLive, caster),
             VfxAction.VfxType.SpawnLightningPrefab => new SpawnLightningPrefabLogic((VfxAction.SpawnLightningPrefabVfx)vfx.baseVfx, caster, vfx.ShowTimeToLiveInSeconds(),
                 environment),
-            VfxAction.VfxType.ChangeWeaponMaterial => new ChangeWeaponMaterialLogic((VfxAction.ChangeWeaponMaterialVfx)vfx.baseVfx, vfx.ShowTimeToLiveInSeconds(),
+            VfxAction.VfxType.ChangeWeaponMaterial => new ChangeWeaponMaterialLogic((VfxAction.ChangeWeaponMaterialVfx)vfx.baseVfx, timeToLive,
                 caster, environment),
             var other => throw new InvalidOperationException("Missing logic to create vfx of type " + other),
         };

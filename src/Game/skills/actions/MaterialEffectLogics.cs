@@ -141,22 +141,30 @@ public sealed class ChangeMaterialLogic : IVfxLogic
     {
         this.timeToLive = timeToLive;
         group = config.parent ?? All;
-        var swap = config.ShowMaterial();
-        if (caster.SceneObject() is { } model)
+        var model = caster.SceneObject();
+        if (model is not null)
         {
             tracker = model.GetComponent<ChangeMaterialTracker>() ?? model.AddComponent<ChangeMaterialTracker>();
             if (tracker.Running.GetValueOrDefault(group) is { } running) running.Interrupt();
             tracker.Running[group] = this;
+        }
+        // Fails with "There isnt any material stored for material path: '…'" when the loader stored none.
+        var swap = config.ShowMaterial();
+        // Slot 0 of each chosen renderer takes the swap; the materials stacked over it stay, and all of them, the
+        // swap first, are what the effect animates and what a hit flash flashes while the swap lasts.
+        var swapped = new List<Material>();
+        if (model is not null)
+        {
             foreach (var renderer in model.GetComponentsInChildren<SurfaceRenderer>(true))
             {
                 if (group != All && !string.Equals(renderer.GameObject.Name, group, StringComparison.Ordinal)) continue;
                 saved.Add((renderer, renderer.SharedMaterial));
                 renderer.SharedMaterial = swap;
+                swapped.AddRange(renderer.SharedMaterials);
             }
         }
-        var swapped = new List<Material> { swap };
-        // A hit flash during the swap flashes the swapped material, and the character's own again afterwards.
-        hitFlash = saved.Count > 0 ? (caster as DefaultSkillCharacter)?.Entity?.GetComponent<HitFlashComponent>() : null;
+        // A group that names no renderer swaps nothing and still holds the flash (to nothing) until restored.
+        hitFlash = (caster as DefaultSkillCharacter)?.Entity?.GetComponent<HitFlashComponent>();
         hitFlash?.PushMaterials(swapped);
         foreach (var modifier in config.valueModifiers) valueModifiers.Add(new MaterialValueModifierLogic(modifier, swapped));
         foreach (var modifier in config.colorModifiers) colorModifiers.Add(new MaterialColorModifierLogic(modifier, swapped));

@@ -11,7 +11,7 @@ namespace KV.Skills;
 public static class TeleportActions
 {
     /// <summary>The logic of the action's mode; a point on the map is reached at once, so its logic is finished from the start.</summary>
-    public static ILoopableElement? Create(BaseEvent e, SkillCharacter caster, Skill skill, IEnvironment? environment)
+    public static ILoopableElement Create(BaseEvent e, SkillCharacter caster, Skill skill, IEnvironment? environment)
     {
         var action = (TeleportAction)e.Action();
         switch (action.mode)
@@ -26,7 +26,7 @@ public static class TeleportActions
             case TeleportAction.AroundTargetMode around:
                 return new AroundTargetTeleportLogic(around, caster, environment, skill);
             default:
-                return null;
+                throw new InvalidOperationException("Cannot create teleport of type " + action.mode.modeName);
         }
     }
 

@@ -63,8 +63,7 @@ public class SkillLoopableElementFactory
                 return new SpawnCharacterActionLogic((SpawnCharacterAction)action, spawner, caster, args as KV.Combat.World.BuildParameters, environment, skillId,
                     spawner.ConfigManager.Get<HeroAndMonsterConfig>());
             case ActionType.Teleport:
-                return TeleportActions.Create(e, caster, skill, environment)
-                       ?? Missing("teleport of mode " + ((KV.Combat.Skills.Events.Actions.TeleportAction)action).mode.ShowModeName());
+                return TeleportActions.Create(e, caster, skill, environment);
             case ActionType.Camera:
                 var camera = (CameraAction)action;
                 return camera.fx switch

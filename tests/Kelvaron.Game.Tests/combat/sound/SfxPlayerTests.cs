@@ -9,16 +9,16 @@ public sealed class SfxPlayerTests
 {
     private static SfxPlayer Player(float interval = 1f)
     {
-        var player = new SfxPlayer(new DamageSystem(new HealthEventCollectorSystem())) { LogEnabled = true };
+        var player = new SfxPlayer(new DamageSystem(new HealthEventCollectorSystem()));
         var config = new SfxConfig
         {
             events =
             [
                 new SfxBeHitCombatEvent
                 {
-                    sounds = [new SfxSound { soundName = "Sounds/Sfx/Combat/flesh_hit" }],
+                    audioClips = [new KV.Combat.Skills.SfxClip { audioPath = "Sounds/Sfx/Combat/flesh_hit" }],
                     interval = interval,
-                    overrides = [new SfxCharacterOverride { characterId = "101_1" }],
+                    overrides = [new KV.Combat.Skills.CharacterSfxOverride { charId = "101_1" }],
                 },
             ],
         };
@@ -65,14 +65,36 @@ public sealed class SfxPlayerTests
     {
         var fresh = new SfxBeHitCombatEvent();
         Assert.Equal((1f, SfxPlayMode.Simultaneous, SfxCombatEventType.BeHit), (fresh.interval, fresh.GetPlayMode(), fresh.GetEventType()));
-        var config = new SfxConfig { events = [new SfxImmuneCombatEvent { sounds = [new SfxSound { soundName = "a", volume = 0.5f, pitch = 2f }], interval = 0.3f }] };
+        var config = new SfxConfig { events = [new SfxImmuneCombatEvent { audioClips = [new KV.Combat.Skills.SfxClip { audioPath = "a", volume = 0.5f, pitch = 2f }], interval = 0.3f }] };
 
         var back = SfxConfigContainer.FromLines(SfxConfigContainer.ToLines(config));
 
         var immune = Assert.IsType<SfxImmuneCombatEvent>(Assert.Single(back.events));
         Assert.Equal(0.3f, immune.interval);
-        var sound = Assert.Single(immune.sounds);
-        Assert.Equal(("a", 0.5f, 2f), (sound.soundName, sound.volume, sound.pitch));
-        Assert.Null(new SfxBeHitCombatEvent().PickSound()); // no sounds, nothing to play
+        var sound = Assert.Single(immune.audioClips);
+        Assert.Equal(("a", 0.5f, 2f), (sound.audioPath, sound.volume, sound.pitch));
+        Assert.Null(new SfxBeHitCombatEvent().PickClip()); // no clips, nothing to play
+        Assert.True(new SfxPlayer(new DamageSystem(new HealthEventCollectorSystem())).LogEnabled); // it speaks from the start
+        var line = string.Concat(SfxConfigContainer.ToLines(config));
+        foreach (var key in new[] { "\"eventName\"", "\"audioClips\"", "\"audioPath\"", "\"method\"" }) Assert.Contains(key, line);
+    }
+
+    [Fact]
+    public void A_configuration_written_with_the_earlier_keys_still_reads()
+    {
+        const string earlier = """
+            { "events": [ { "__type__": "KV.Combat.Sfx.SfxBeHitCombatEvent", "__value__": {
+                "typeName": "BeHit", "sounds": [ { "soundName": "Sounds/Sfx/Combat/flesh_hit", "volume": 0.8, "pitch": 1.1 } ],
+                "interval": 0.08, "playModeName": "StopAndPlay",
+                "overrides": [ { "characterId": "101_1", "sounds": [ { "soundName": "Sounds/Sfx/Combat/slime_hit" } ] } ] } } ] }
+            """;
+
+        var hit = Assert.IsType<SfxBeHitCombatEvent>(Assert.Single(SfxConfigContainer.FromLines([earlier]).events));
+
+        Assert.Equal((SfxCombatEventType.BeHit, SfxPlayMode.StopAndPlay, 0.08f), (hit.GetEventType(), hit.GetPlayMode(), hit.interval));
+        var clip = Assert.Single(hit.audioClips);
+        Assert.Equal(("Sounds/Sfx/Combat/flesh_hit", 0.8f, 1.1f), (clip.audioPath, clip.volume, clip.pitch));
+        var only = Assert.Single(hit.overrides);
+        Assert.Equal(("101_1", "Sounds/Sfx/Combat/slime_hit"), (only.charId, Assert.Single(only.audioClips).audioPath));
     }
 }

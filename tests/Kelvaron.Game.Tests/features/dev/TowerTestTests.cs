@@ -41,6 +41,8 @@ public sealed class TowerTestTests
         TowerTest? test = null;
         Assert.True(game.Until(() => (test = game.Find<TowerTest>()) is not null, 600), "the scene's buttons never appeared");
         game.Step(2);
+        // The screen's empty marker sits beside it and does nothing.
+        Assert.Same(test!.GameObject, game.Find<KV.Feature.FA.Test>()!.GameObject);
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == Kelvaron.Engine.LogLevel.Exception);
 
         // Before a hero is picked there is no record: each button says so in one line and nothing throws.

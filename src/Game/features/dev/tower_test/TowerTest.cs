@@ -30,6 +30,7 @@ public static class TowerTestScene
         root.SetActive(false);
         UiKit.Panel(root);
         var test = root.AddComponent<TowerTest>();
+        root.AddComponent<KV.Feature.FA.Test>();
         // 150-pixel squares at (600, 150) and (750, 150) from the top left of the 1280 × 720 screen.
         test.saveButton = UiKit.Button(root, "SAVE", "SAVE", 150, 150, 2, 35, 135, "btn_primary").GameObject;
         test.loadButton = UiKit.Button(root, "LOAD", "LOAD", 150, 150, 2, 185, 135).GameObject;
