@@ -95,7 +95,14 @@ public sealed class AutomaticHeroPlayTests
         var casts = new FightCasts(game, logic);
         var sentinel = MonsterCast.Await(game, 106, new SkillId("106_Skill1_1")).CharacterOfOrNull()!;
 
-        Assert.True(game.Until(() => casts.Of(sentinel, new SkillId("106_Skill1_1")).Count > 0, 60 * 40), "the sentinel never parried");
+        // The sentinel is kept standing (the hero could beat it before it raised its shield).
+        var health = MonsterCast.Await(game, 106, new SkillId("106_Skill1_1")).GetComponent<HealthComponent>()!;
+        Assert.True(game.Until(() =>
+        {
+            if (health.Hp > 0) health.SetHp(health.MaxHp);
+            return casts.Of(sentinel, new SkillId("106_Skill1_1")).Count > 0;
+        }, 60 * 40), "the sentinel never parried: " + string.Join(",", casts.By(sentinel).Distinct().Select(x => x.Text)) + " hero at "
+            + logic.Hero!.CharacterOfOrNull()!.Position() + " sentinel at " + sentinel.Position() + " " + health.Hp);
         Assert.IsType<ParryKvSkill>(FightCasts.Ongoing(sentinel, new SkillId("106_Skill1_1")));
     }
 
@@ -116,6 +123,53 @@ public sealed class AutomaticHeroPlayTests
         Assert.Contains("1_PassiveEvent1_1", held);
     }
 
+    /// <summary>
+    /// A fight of the first node with the automatic hero, the test character set up by <paramref name="setUp"/>; the
+    /// remembered test character goes back to the default one when the game is disposed.
+    /// </summary>
+    private static GameDriver FightWith(Action<TestLoadout> setUp, int level = 1)
+    {
+        var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
+        Assert.True(game.Arrived(DungeonSelectorScene.SceneName));
+        var state = DungeonSelectorState.Load();
+        setUp(state.Loadout(0));
+        state.Save();
+        game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 1);
+        DungeonSelectorLaunch.RequestFight(new DungeonId(1, 1, Difficulty.Normal), heroLevel: level);
+        game.Host.Scenes.LoadScene(DungeonSelectorScene.SceneName);
+        // Potions to bring ask first, as for any player.
+        game.Until(() => game.TopmostPopup is KV.Scenes.TwoButtonPopup || game.ActiveScene == "Dungeon", 300);
+        if (game.TopmostPopup is KV.Scenes.TwoButtonPopup ask) game.Click(ask.btnConfirm!);
+        Assert.True(game.Arrived("Dungeon"));
+        return game;
+    }
+
+    [Fact]
+    public void Low_on_health_the_hero_playing_by_itself_drinks_its_healing_potion()
+    {
+        using var game = FightWith(l => l.SetPotion(PotionType.Hp, UniversalSlot.Slot1));
+        using var restore = new DefaultTestCharacter();
+        var hero = Hero(game, out var logic);
+        var casts = new FightCasts(game, logic);
+        var health = hero.GetComponent<HealthComponent>()!;
+        health.SetHp(health.MaxHp / 4);
+
+        Assert.True(game.Until(() => casts.Of(hero.CharacterOfOrNull()!, new SkillId("1_ConsumableItem1_1")).Count > 0, 120), "the hero did not drink: " + string.Join(",", hero.GetComponent<IAiSkillSource>()!.AllSkills.Select(x => x.Text)) + " / " + string.Join(",", casts.By(hero.CharacterOfOrNull()!).Distinct().Select(x => x.Text)));
+        Assert.True(game.Until(() => health.Hp > health.MaxHp / 4, 120), "the potion healed nothing");
+    }
+
+    [Fact]
+    public void The_second_hero_playing_by_itself_clears_the_first_node()
+    {
+        var ended = FightEndLog.EndedCount;
+        using var game = FightWith(l => l.groupId = 2);
+        using var restore = new DefaultTestCharacter();
+        var hero = Hero(game, out _);
+        Assert.Equal("MONSTER_TEST", hero.GetComponent<AiAgent>()!.Tag);
+        Assert.True(game.Until(() => FightEndLog.EndedCount > ended, 60 * 120), "the fight did not end in two minutes");
+        Assert.Contains(game.Log.Entries, e => e.Message.StartsWith("Fight end: 1_1_Normal Completed", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("1_3_Hell", 4, 1)]
     [InlineData("1_3_Hard", 5, 30)]
@@ -134,5 +188,16 @@ public sealed class AutomaticHeroPlayTests
         Assert.DoesNotContain(game.Log.Entries, e => e.Message.Contains("escaped level", StringComparison.Ordinal)
                                                      || e.Message.Contains("Illegal state transition", StringComparison.Ordinal)
                                                      || e.Message.Contains("no ongoing modifier", StringComparison.Ordinal));
+    }
+}
+
+/// <summary>Puts the remembered test characters back to the default ones (the selector keeps them between boots).</summary>
+internal sealed class DefaultTestCharacter : IDisposable
+{
+    public void Dispose()
+    {
+        var state = DungeonSelectorState.Load();
+        state.loadouts = [new TestLoadout(), new TestLoadout()];
+        state.Save();
     }
 }

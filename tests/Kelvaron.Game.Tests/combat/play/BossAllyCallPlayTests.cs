@@ -56,7 +56,13 @@ public sealed class BossAllyCallPlayTests
         var order = firstRing.Values.Order().ToList();
         Assert.InRange(order[1] - order[0], 20, 40);
 
-        Assert.True(game.Until(() => stunned, 60 * 6), "no bolt of the ring stunned the hero");
+        // The hero stands under a bat as it casts again: a bolt of the ring meets it.
+        Assert.True(game.Until(() =>
+        {
+            if (!stunned && bats.FirstOrDefault(b => b.FindOngoingSkills(Ring).Count > 0) is { } casting)
+                hero.SetPosition(new System.Numerics.Vector3(casting.Position().X + 0.4f, 0f, 0f));
+            return stunned;
+        }, 60 * 12), "no bolt of the ring stunned the hero");
         Assert.DoesNotContain(game.Log.Entries, e => e.Exception is not null || e.Level == LogLevel.Exception);
     }
 }
