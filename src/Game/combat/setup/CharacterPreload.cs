@@ -20,7 +20,7 @@ public sealed partial class SetupCombatCmd
     ];
 
     /// <summary>The trees kept for each summon of the fixed ids: a caster calls a few at a time.</summary>
-    public const int SummonTreeCount = 4;
+    public const int SummonTreeCount = 8;
 
     [ThreadStatic] private static bool absentReported;
 

@@ -315,18 +315,22 @@ public class AirDashKvSkill : DefaultKvSkill
         {
             falling = true;
             // A caster still in the air falls by its gravity; the fall's end is its landing.
-            if (!caster.IsOnGround() && (caster as DefaultSkillCharacter)?.Movement is { } movement)
+            if (!caster.IsOnGround() && (caster as DefaultSkillCharacter)?.Movement is { } movement && MakeFall(movement.FallGravity) is { } fall)
             {
-                Fall = MakeFall(movement.FallGravity);
-                Fall.onLanded = Land;
-                movement.AddMotion(Fall);
+                Fall = fall;
+                fall.onLanded = Land;
+                movement.AddMotion(fall);
             }
         }
         if (falling && caster.IsOnGround()) Land();
     }
 
-    /// <summary>The fall of the skill: a fall skill's own, or the twin that ends a dash in the air.</summary>
-    protected virtual LandingFallRequest MakeFall(float gravity) => new LandingFallRequest2(gravity);
+    /// <summary>
+    /// The fall the skill starts for a caster in the air: the twin request for a character left in the air by its dash;
+    /// none for the hero, whose own fall state brings it down and is heard landing.
+    /// </summary>
+    protected virtual LandingFallRequest? MakeFall(float gravity) =>
+        (caster as DefaultSkillCharacter)?.Entity?.GetComponent<HeroController>() is null ? new LandingFallRequest2(gravity) : null;
 
     private void Land()
     {
@@ -342,7 +346,7 @@ public sealed class FallKvSkill(DefaultKvSkill.Dependencies dependencies)
 {
     protected override bool FallStarts() => true;
 
-    protected override LandingFallRequest MakeFall(float gravity) => new(gravity);
+    protected override LandingFallRequest? MakeFall(float gravity) => new LandingFallRequest(gravity);
 }
 
 /// <summary>A monster that keeps near its partner: after enough time farther than its distance it fires its teleport event.</summary>

@@ -376,7 +376,9 @@ def imp():
     s["109_Passive4_1"] = (skill_file("AoeBuffKvSkill", "", 0, [
         on(1, self_modifier(modifier("MovementSpeed", [seconds(4.0)], percentage=0.2)))],
         extras={"active": 3, "targets": 3}, passive=True), 1.0)
-    passives = ["109_Passive1_1", "109_Passive2_1", "109_Passive3_1", "109_Passive4_1"]
+    # A called imp does not outlast a few rotations of its warden.
+    s["109_Passive5_1"] = (skill_file("TimerSuicideKvSkill", "", 0, [], extras={"time": 12.0}, passive=True), 1.0)
+    passives = ["109_Passive1_1", "109_Passive2_1", "109_Passive3_1", "109_Passive4_1", "109_Passive5_1"]
     write_group(g, s, passives, {"109_Skill1_1": 8.0, "109_Skill2_1": 3.0})
 
 
