@@ -101,15 +101,15 @@ public static class CrowdBench
     {
         // The camera backs away as the crowd widens: the sky grows with it so it always reaches the top.
         Block(scene, "Sky", PrimitiveMesh.Quad, new Vector3(0, 8, depth + 26), new Vector3(width * 3, 30 + width * 1.5f, 1), new Color(0.55f, 0.66f, 0.82f), "Unlit", collide: false);
-        Block(scene, "Ground", PrimitiveMesh.Box, new Vector3(0, -0.1f, depth / 2), new Vector3(width + 20, 0.2f, depth + 10), new Color(0.42f, 0.56f, 0.34f));
+        Block(scene, "Ground", PrimitiveMesh.Box, new Vector3(0, -0.1f, depth / 2), new Vector3(width + 20, 0.2f, depth + 10), new Color(0.42f, 0.56f, 0.34f), surface: SurfaceTextures.Grass);
         float soil = 12f + width;
-        Block(scene, "Soil", PrimitiveMesh.Box, new Vector3(0, -0.2f - soil / 2, depth / 2 + 0.05f), new Vector3(width + 20, soil, depth + 9.8f), new Color(0.38f, 0.29f, 0.24f));
-        Block(scene, "Back wall", PrimitiveMesh.Box, new Vector3(0, 1.5f, depth + 4), new Vector3(width + 20, 3f, 0.5f), new Color(0.46f, 0.44f, 0.5f));
+        Block(scene, "Soil", PrimitiveMesh.Box, new Vector3(0, -0.2f - soil / 2, depth / 2 + 0.05f), new Vector3(width + 20, soil, depth + 9.8f), new Color(0.38f, 0.29f, 0.24f), surface: SurfaceTextures.Stone);
+        Block(scene, "Back wall", PrimitiveMesh.Box, new Vector3(0, 1.5f, depth + 4), new Vector3(width + 20, 3f, 0.5f), new Color(0.46f, 0.44f, 0.5f), surface: SurfaceTextures.Brick);
         for (int i = 0; i < 16; i++)
         {
             float x = -width / 2 - 2 + i * (width + 4) / 15f;
-            Block(scene, "Crate", PrimitiveMesh.Box, new Vector3(x, 0.4f, depth + 3f), new Vector3(0.8f, 0.8f, 0.8f), new Color(0.66f, 0.5f, 0.32f));
-            Block(scene, "Pillar", PrimitiveMesh.Cylinder, new Vector3(x + 0.9f, 1.2f, depth + 3.3f), new Vector3(0.4f, 1.2f, 0.4f), new Color(0.6f, 0.58f, 0.62f));
+            Block(scene, "Crate", PrimitiveMesh.Box, new Vector3(x, 0.4f, depth + 3f), new Vector3(0.8f, 0.8f, 0.8f), new Color(0.66f, 0.5f, 0.32f), surface: SurfaceTextures.Bark);
+            Block(scene, "Pillar", PrimitiveMesh.Cylinder, new Vector3(x + 0.9f, 1.2f, depth + 3.3f), new Vector3(0.4f, 1.2f, 0.4f), new Color(0.6f, 0.58f, 0.62f), surface: SurfaceTextures.Metal);
         }
         for (int i = 0; i < 8; i++)
         {
@@ -118,7 +118,7 @@ public static class CrowdBench
         }
     }
 
-    private static void Block(Scene scene, string name, PrimitiveMesh mesh, Vector3 pos, Vector3 scale, Color color, string shader = "Lit", bool collide = true)
+    private static void Block(Scene scene, string name, PrimitiveMesh mesh, Vector3 pos, Vector3 scale, Color color, string shader = "Lit", bool collide = true, string? surface = null)
     {
         var go = new GameObject(name, scene);
         go.Transform.Position = pos;
@@ -126,6 +126,8 @@ public static class CrowdBench
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.SharedMaterial = new Material(shader) { Color = color };
+        // The stage's surfaces are textured as the maps' are, so the bench pays what a fight's scenery costs.
+        if (surface is not null) r.SharedMaterial.SetTexture(SurfaceTextures.TextureProperty, surface);
         if (collide) go.AddComponent<BoxCollider>();
     }
 

@@ -49,6 +49,8 @@ public sealed unsafe class StageRenderer : IDisposable
     public StageRenderer(StageShader shader, bool perVertexLighting = false)
     {
         _shader = shader;
+        _texShader = new StageShader(perVertex: perVertexLighting, textured: true);
+        if (!_texShader.IsValid) Log.Warning("The textured stage shader did not compile; surfaces are drawn in their colour alone");
         _skinShader = new StageShader(skinned: true, perVertex: perVertexLighting);
         if (!_skinShader.IsValid) Log.Warning("The skinned stage shader did not compile; characters are not drawn");
         var kinds = Enum.GetValues<PrimitiveMesh>();
@@ -77,7 +79,23 @@ public sealed unsafe class StageRenderer : IDisposable
         _unlitMaterial.Shader = _unlitShader.IsValid ? _unlitShader.Shader : shader.Shader;
         _skinMaterial = Raylib.LoadMaterialDefault();
         _skinMaterial.Shader = _skinShader.Shader;
+        _texMaterial = Raylib.LoadMaterialDefault();
+        _texMaterial.Shader = _texShader.Shader;
         _blob = MakeBlobTexture();
+    }
+
+    private readonly StageShader _texShader;
+    private Raylib_cs.Material _texMaterial;
+    private readonly Dictionary<string, Texture2D> _surfaces = new(StringComparer.Ordinal);
+
+    /// <summary>The GPU copy of a surface texture (painted on first use), repeating across a surface.</summary>
+    private Texture2D SurfaceTexture(string key)
+    {
+        if (_surfaces.TryGetValue(key, out var texture)) return texture;
+        texture = TextureCache.Upload(Kelvaron.Widgets.SurfaceTextures.Paint(key));
+        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        _surfaces[key] = texture;
+        return texture;
     }
 
     /// <summary>Where the pass counts its draw calls and triangles.</summary>
@@ -100,6 +118,7 @@ public sealed unsafe class StageRenderer : IDisposable
         var fog = new Vector3(bg.R, bg.G, bg.B);
         _shader.SetCamera(cameraPos, fog);
         _skinShader.SetCamera(cameraPos, fog);
+        _texShader.SetCamera(cameraPos, fog);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -269,8 +288,16 @@ public sealed unsafe class StageRenderer : IDisposable
         bool lit = mat.Shader == "Lit" || mat.Shader == "Transparent";
         // Unlit surfaces take the cheap program; should it not compile, the lit one with its light turned off.
         bool cheap = !lit && _unlitShader.IsValid;
-        var shader = cheap ? _unlitShader : _shader;
-        ref var material = ref cheap ? ref _unlitMaterial : ref _material;
+        // A lit surface whose material names a surface texture reads it, moved by the material's texture motion.
+        var surface = lit && _texShader.IsValid ? mat.GetTexture(Kelvaron.Widgets.SurfaceTextures.TextureProperty) : null;
+        bool textured = Kelvaron.Widgets.SurfaceTextures.IsSurface(surface);
+        var shader = cheap ? _unlitShader : textured ? _texShader : _shader;
+        ref var material = ref cheap ? ref _unlitMaterial : ref textured ? ref _texMaterial : ref _material;
+        if (textured)
+        {
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = SurfaceTexture(surface!);
+            _texShader.SetTextureMotion(mat.GetTextureOffset(Kelvaron.Widgets.SurfaceTextures.TextureProperty), mat.GetTextureScale(Kelvaron.Widgets.SurfaceTextures.TextureProperty));
+        }
         if (!lit && !cheap) _shader.SetLit(false);
         if (r.Flash > 0) shader.SetFlash(r.Flash);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = UiPainter.ToRaylib(color);
@@ -524,8 +551,11 @@ public sealed unsafe class StageRenderer : IDisposable
         _skins.Clear();
         _skinKeys.Clear();
         Raylib.UnloadTexture(_blob);
+        foreach (var t in _surfaces.Values) Raylib.UnloadTexture(t);
+        _surfaces.Clear();
         _skinShader.Dispose();
         _unlitShader.Dispose();
+        _texShader.Dispose();
     }
 
     /// <summary>A surface of the transparent pass: a mesh renderer, or a figure's opaque or see-through mesh.</summary>

@@ -34,11 +34,20 @@ public sealed unsafe class StageShader : IDisposable
     private const string StaticVertexSource = VertexInterface + """
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec2 uvOffset;
+        uniform vec2 uvScale;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #ifdef TEXTURED
+            // The surface texture lies on the world: tops take x and z, sides z and y, fronts x and y, two units a
+            // tile, so every block shows it at one size; the material's offset and scale move it (its motions).
+            vec3 an = abs(fragNormal);
+            vec2 planar = an.y > 0.7 ? fragPosition.xz : (an.x > 0.7 ? fragPosition.zy : fragPosition.xy);
+            fragTexCoord = planar * 0.5 * uvScale + uvOffset;
+        #endif
             fragColor = vertexColor;
             fragLit = 1.0;
         #ifdef VERTEX_LIT
@@ -131,9 +140,15 @@ public sealed unsafe class StageShader : IDisposable
         out vec4 finalColor;
 
         """ + LightingFunction + """
+        uniform sampler2D texture0;
         void main()
         {
-            finalColor = shadePoint(fragColor, normalize(fragNormal), fragPosition, fragLit);
+        #ifdef TEXTURED
+            vec4 tint = vec4(fragColor.rgb * texture(texture0, fragTexCoord).rgb, fragColor.a);
+        #else
+            vec4 tint = fragColor;
+        #endif
+            finalColor = shadePoint(tint, normalize(fragNormal), fragPosition, fragLit);
         }
         """;
 
@@ -144,10 +159,16 @@ public sealed unsafe class StageShader : IDisposable
     private const string VertexLitFragmentSource = """
         #version 330
         in vec4 fragColor;
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
+            finalColor = vec4(fragColor.rgb * texture(texture0, fragTexCoord).rgb, fragColor.a);
+        #else
             finalColor = fragColor;
+        #endif
         }
         """;
 
@@ -166,18 +187,24 @@ public sealed unsafe class StageShader : IDisposable
         """;
 
     private readonly int _lightDir, _lightColor, _ambientSky, _ambientGround, _viewPos, _fogColor, _fogStart, _fogDensity,
-        _flash, _paint, _lit, _bones;
+        _flash, _paint, _lit, _bones, _uvOffset, _uvScale;
 
     /// <param name="skinned">The form that draws a <see cref="Kelvaron.Engine.SkinnedMesh"/>.</param>
     /// <param name="unlit">The cheap form for unlit surfaces of plain meshes.</param>
     /// <param name="perVertex">Shade per vertex instead of per pixel (for software rasterisers, where pixels are dear).</param>
-    public StageShader(bool skinned = false, bool unlit = false, bool perVertex = false)
+    /// <param name="textured">The form for lit plain meshes whose material has a surface texture: one texture read a pixel.</param>
+    public StageShader(bool skinned = false, bool unlit = false, bool perVertex = false, bool textured = false)
     {
         Skinned = skinned;
         var vertex = skinned ? SkinnedVertexSource.Replace("BONE_ROWS", (Kelvaron.Engine.SkinnedMesh.MaxBones * 3).ToString(System.Globalization.CultureInfo.InvariantCulture)) : StaticVertexSource;
         bool vertexLit = perVertex && !unlit;
         if (vertexLit) vertex = vertex.Replace("#version 330\n", "#version 330\n" + VertexLitPart, StringComparison.Ordinal);
         var fragment = unlit && !skinned ? UnlitFragmentSource : vertexLit ? VertexLitFragmentSource : FragmentSource;
+        if (textured && !skinned && !unlit)
+        {
+            vertex = vertex.Replace("#version 330\n", "#version 330\n#define TEXTURED\n", StringComparison.Ordinal);
+            fragment = fragment.Replace("#version 330\n", "#version 330\n#define TEXTURED\n", StringComparison.Ordinal);
+        }
         Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
         _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
@@ -192,6 +219,8 @@ public sealed unsafe class StageShader : IDisposable
         _paint = Raylib.GetShaderLocation(Shader, "paint");
         _lit = Raylib.GetShaderLocation(Shader, "lit");
         _bones = skinned ? Raylib.GetShaderLocation(Shader, "bones") : -1;
+        _uvOffset = Raylib.GetShaderLocation(Shader, "uvOffset");
+        _uvScale = Raylib.GetShaderLocation(Shader, "uvScale");
         // Raylib binds the model and normal matrices only when their locations are known.
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
         Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
@@ -205,6 +234,14 @@ public sealed unsafe class StageShader : IDisposable
         SetLit(true);
         SetFlash(0);
         SetPaint(0);
+        SetTextureMotion(Vector2.Zero, Vector2.One);
+    }
+
+    /// <summary>The surface texture's offset and scale (a material's texture motion moves them).</summary>
+    public void SetTextureMotion(Vector2 offset, Vector2 scale)
+    {
+        if (_uvOffset >= 0) Raylib.SetShaderValue(Shader, _uvOffset, &offset, ShaderUniformDataType.Vec2);
+        if (_uvScale >= 0) Raylib.SetShaderValue(Shader, _uvScale, &scale, ShaderUniformDataType.Vec2);
     }
 
     public Shader Shader { get; }

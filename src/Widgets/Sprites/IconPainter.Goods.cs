@@ -78,8 +78,9 @@ public static partial class IconPainter
         }
         if (ModeLook(n) is { } look)
         {
-            // A mode is a round medal; a feature (its unlock) carries an opened padlock in its corner.
-            Tile(c, look.Ground, round: n.StartsWith("icon_mode_", StringComparison.Ordinal));
+            // A mode is a round medal, and so are the marks of a list's rows (the daily quests, the boss mode's daily
+            // tasks); a feature (its unlock) carries an opened padlock in its corner.
+            Tile(c, look.Ground, round: n.StartsWith("icon_mode_", StringComparison.Ordinal) || n is "icon_quest_daily" or "icon_bossmode_dailytask");
             Emblem(c, look.Sign, look.Ground);
             if (n.StartsWith("icon_feature_", StringComparison.Ordinal)) c.Draw(Place(UnlockGlyph, 0.58f, -0.58f, 0.3f), Fill.Of(Gold), 0.035f);
             return true;

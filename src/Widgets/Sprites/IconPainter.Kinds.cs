@@ -16,7 +16,7 @@ public static partial class IconPainter
     private static (Sdf Sign, Element Element) SkillSign(int hero, int index) => (hero, index) switch
     {
         (1, 1) => (Union(Crescent, Place(Sword, 0.15f, -0.1f, 0.55f, -45f)), Element.Physic),
-        (1, 2) => (Union(Place(Sword, 0f, 0.25f, 0.6f, 180f), Place(Crack, 0f, -0.45f, 0.9f)), Element.Fire),
+        (1, 2) => (Union(Place(Sword, 0f, 0.2f, 0.55f, 180f), Place(Crack, 0.05f, -0.4f, 0.6f)), Element.Fire),
         (1, 3) => (Union(Spiral, Place(Sword, 0f, 0f, 0.45f, -45f)), Element.Physic),
         (1, 4) => (Union(Place(ArrowUp, 0.2f, 0f, 0.75f, -90f), Place(Speed, -0.35f, 0f, 0.6f)), Element.Fire),
         (2, 1) => (Union(Place(Footprints, 0.15f, 0f, 0.75f, -30f), Place(Speed, -0.45f, 0f, 0.45f)), Element.Dark),

@@ -365,13 +365,8 @@ public static class PicturePainter
                 c.Draw(Place(Iris, 0f, 0.15f, 0.45f), Fill.Flat(new Color(0.55f, 0.25f, 0.9f)), 0f, false);
                 return;
             default:
-                // The map itself: the three places on one land, joined by a road.
+                // The map itself: the land the three challenges stand on (their buttons lie over it), joined by a road.
                 Landscape(c, 1, path: true, 99u);
-                foreach (var (x, glyph, tint) in new[] { (-1.1f, Tower, new Color(0.6f, 0.66f, 0.84f)), (0f, Skull, new Color(0.9f, 0.5f, 0.4f)), (1.1f, EyeWhite, new Color(0.7f, 0.5f, 1f)) })
-                {
-                    c.Glow(Circle(x, 0.1f, 0.1f), tint with { A = 0.4f }, 0.3f);
-                    c.Draw(Place(glyph, x, 0.1f, 0.3f), Fill.Of(tint), 0.02f);
-                }
                 break;
         }
         Vignette(c);

@@ -1,4 +1,5 @@
 using Kelvaron.Engine;
+using Kelvaron.Desktop.Rendering;
 using Kelvaron.Engine.Rendering;
 
 namespace Kelvaron.Desktop.Tests.Rendering;
@@ -35,6 +36,19 @@ public class TurnAndGradientDrawingTests(WindowFixture window)
         Assert.True(top.R > 0.8f && top.B < 0.35f, $"the top is the top colour: {top}");
         Assert.True(bottom.B > 0.7f && bottom.R < 0.25f, $"the bottom is the bottom colour: {bottom}");
         Assert.True(image.Get(402, 62).R < 0.3f, "the gradient's corner is rounded");
+    }
+
+    [SkippableFact]
+    public void The_textured_stage_shader_compiles_in_both_its_forms()
+    {
+        window.Require();
+        var (perPixel, perVertex) = window.Invoke(() =>
+        {
+            using var a = new StageShader(textured: true);
+            using var b = new StageShader(perVertex: true, textured: true);
+            return (a.IsValid, b.IsValid);
+        });
+        Assert.True(perPixel && perVertex);
     }
 
     private sealed class Layer : IUiDrawSource

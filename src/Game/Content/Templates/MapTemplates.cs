@@ -1,3 +1,4 @@
+using Kelvaron.Widgets;
 using System.Numerics;
 using Kelvaron.Engine;
 using KV.Combat.Spawns;
@@ -18,19 +19,22 @@ public static class MapTemplates
 
     public const string GatePath = "Maps/Gates/StoneGate";
 
-    internal sealed record Palette(Color Sky, Color Far, Color Near, Color Ground, Color Edge);
+    /// <summary>A map's colours, and the surface textures of its far and near backdrop blocks, its ground and the ground's edge.</summary>
+    internal sealed record Palette(Color Sky, Color Far, Color Near, Color Ground, Color Edge,
+        string FarSurface = SurfaceTextures.Stone, string NearSurface = SurfaceTextures.Stone, string GroundSurface = SurfaceTextures.Stone,
+        string EdgeSurface = SurfaceTextures.Stone);
 
     private static readonly Palette Forest = new(new(0.55f, 0.72f, 0.82f), new(0.32f, 0.46f, 0.42f), new(0.2f, 0.34f, 0.24f),
-        new(0.36f, 0.27f, 0.18f), new(0.3f, 0.5f, 0.22f));
+        new(0.36f, 0.27f, 0.18f), new(0.3f, 0.5f, 0.22f), SurfaceTextures.Grass, SurfaceTextures.Bark, SurfaceTextures.Stone, SurfaceTextures.Grass);
 
     private static readonly Palette Ruins = new(new(0.42f, 0.36f, 0.5f), new(0.36f, 0.3f, 0.38f), new(0.26f, 0.22f, 0.28f),
-        new(0.34f, 0.31f, 0.3f), new(0.48f, 0.42f, 0.38f));
+        new(0.34f, 0.31f, 0.3f), new(0.48f, 0.42f, 0.38f), SurfaceTextures.Stone, SurfaceTextures.Brick);
 
     private static readonly Palette Arena = new(new(0.5f, 0.34f, 0.3f), new(0.38f, 0.24f, 0.24f), new(0.28f, 0.18f, 0.2f),
-        new(0.3f, 0.24f, 0.22f), new(0.62f, 0.42f, 0.22f));
+        new(0.3f, 0.24f, 0.22f), new(0.62f, 0.42f, 0.22f), SurfaceTextures.Brick, SurfaceTextures.Brick, SurfaceTextures.Stone, SurfaceTextures.Cloth);
 
     private static readonly Palette Tower = new(new(0.3f, 0.3f, 0.46f), new(0.28f, 0.26f, 0.4f), new(0.2f, 0.19f, 0.3f),
-        new(0.3f, 0.28f, 0.34f), new(0.56f, 0.5f, 0.7f));
+        new(0.3f, 0.28f, 0.34f), new(0.56f, 0.5f, 0.7f), SurfaceTextures.Brick, SurfaceTextures.Brick, SurfaceTextures.Stone, SurfaceTextures.Metal);
 
     private static readonly Palette Altar = new(new(0.22f, 0.16f, 0.32f), new(0.26f, 0.16f, 0.34f), new(0.17f, 0.11f, 0.24f),
         new(0.24f, 0.2f, 0.28f), new(0.58f, 0.36f, 0.8f));
@@ -209,8 +213,8 @@ public static class MapTemplates
         // Ground strip with a lighter edge, then the backdrops from far to near, each a layer that follows the camera
         // by its share. A layer starts at the camera's place, so its blocks are laid out around it, wide enough that
         // the lag behind the camera over the whole map never shows an edge.
-        Block(root, "Ground", new Vector3(mid, -0.5f, 0f), new Vector3(length + 16f, 1f, 4f), palette.Ground);
-        Block(root, "GroundEdge", new Vector3(mid, -0.02f, 0f), new Vector3(length + 16f, 0.06f, 4.02f), palette.Edge);
+        Block(root, "Ground", new Vector3(mid, -0.5f, 0f), new Vector3(length + 16f, 1f, 4f), palette.Ground, palette.GroundSurface);
+        Block(root, "GroundEdge", new Vector3(mid, -0.02f, 0f), new Vector3(length + 16f, 0.06f, 4.02f), palette.Edge, palette.EdgeSurface);
         // The sky layer follows the camera across and in depth but not up and down, so its sky is tall enough for
         // every height the camera reaches and wide enough for any window shape: drawn, it only ever covers the view.
         var sky = Layer(root, "SkyLayer", SkyParallax, 14f);
@@ -223,9 +227,9 @@ public static class MapTemplates
         {
             var x = -reach + i * 9f;
             var h = 4f + (i * 37 % 5);
-            Block(far, "Far" + i, new Vector3(x, h / 2f - 3.2f, 0f), new Vector3(7f, h, 0.4f), palette.Far).Tag = "Background";
+            Block(far, "Far" + i, new Vector3(x, h / 2f - 3.2f, 0f), new Vector3(7f, h, 0.4f), palette.Far, palette.FarSurface).Tag = "Background";
             var n = 2f + (i * 23 % 3);
-            Block(near, "Near" + i, new Vector3(x + 4f, n / 2f - 3.2f, 0f), new Vector3(3f, n, 0.6f), palette.Near).Tag = "Background";
+            Block(near, "Near" + i, new Vector3(x + 4f, n / 2f - 3.2f, 0f), new Vector3(3f, n, 0.6f), palette.Near, palette.NearSurface).Tag = "Background";
         }
         return root;
     }
@@ -296,7 +300,8 @@ public static class MapTemplates
         return go;
     }
 
-    private static GameObject Block(GameObject parent, string name, Vector3 centre, Vector3 size, Color color)
+    /// <summary>A lit block in a colour; with a surface texture (bark, grass, stone, …) the stage's shader reads it over the block.</summary>
+    private static GameObject Block(GameObject parent, string name, Vector3 centre, Vector3 size, Color color, string? surface = null)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent.Transform, false);
@@ -305,6 +310,7 @@ public static class MapTemplates
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = PrimitiveMesh.Box;
         renderer.SharedMaterial = new Material { Name = name, Color = color };
+        if (surface is not null) renderer.SharedMaterial.SetTexture(SurfaceTextures.TextureProperty, surface);
         return go;
     }
 }

@@ -124,6 +124,14 @@ public static partial class IconCatalog
             if (IconText().IsMatch(s)) found.Add(s);
             handle = reader.GetNextHandle(handle);
         }
+        // Named constants (a table of icon names) whether or not code reads them.
+        foreach (var type in assembly.GetTypes())
+        {
+            foreach (var field in type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static))
+            {
+                if (field.IsLiteral && field.FieldType == typeof(string) && field.GetRawConstantValue() is string s && IconText().IsMatch(s)) found.Add(s);
+            }
+        }
         return found;
     }
 

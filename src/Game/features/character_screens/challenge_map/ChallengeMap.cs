@@ -222,7 +222,7 @@ public static class ChallengeMapTemplates
         UiKit.Sprite(button.GameObject, "sp_picture", picture, w, h, button.Depth + 1, 0, 0, UISpriteType.Simple);
         var band = UiKit.Sprite(button.GameObject, "sp_band", "white", w, 40, button.Depth + 2, 0, -h / 2f + 20, UISpriteType.Simple);
         band.Color = new Color(0f, 0f, 0f, 0.55f);
-        foreach (var label in button.GameObject.GetComponentsInChildren<UILabel>())
+        foreach (var label in button.GameObject.GetComponentsInChildren<UILabel>(includeInactive: true))
         {
             label.Depth = button.Depth + 3;
             label.Transform.LocalPosition = new Vector3(0, -h / 2f + 20, 0);

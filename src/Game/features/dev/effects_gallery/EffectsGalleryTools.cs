@@ -87,6 +87,8 @@ public sealed class EffectsGalleryTools : Behaviour
         var renderer = crystal.AddComponent<MeshRenderer>();
         renderer.Mesh = PrimitiveMesh.Box;
         renderer.SharedMaterial = new Material("Lit") { Color = new Color(0.5f, 0.9f, 1f) };
+        // A stone skin that the random shift places and a scroll motion slides across the crystal.
+        renderer.SharedMaterial.SetTexture(UV.MainTexture, Kelvaron.Widgets.SurfaceTextures.Stone);
         crystal.AddComponent<UV>().randomU = true;
         var controller = crystal.AddComponent<MaterialMotionController>();
         var tint = new MaterialMotion { propertyName = "_Color", propertyType = MaterialPropertyType.Color, speed = 0.5f };
@@ -98,8 +100,10 @@ public sealed class EffectsGalleryTools : Behaviour
         {
             PreWrapMode = WrapMode.Loop, PostWrapMode = WrapMode.Loop,
         };
+        var slide = new MaterialMotion { propertyName = UV.MainTexture, propertyType = MaterialPropertyType.TexEnv, mode = MotionMode.scroll, speed = 0.25f };
         controller.motions.Add(tint);
         controller.motions.Add(glow);
+        controller.motions.Add(slide);
         return crystal.AddComponent<MateriaMotionModifier>();
     }
 
