@@ -250,11 +250,14 @@ public static class BattlePassTemplates
         ScenesTemplates.Button(root, "btn_minus", "-", "btn_default", -120, 130, _ => popup.Minus(), 64, 56);
         popup.lbCount = UiKit.Label(root, "lb_count", "1", TextSizes.Title, 3, 0, 130, 120, 50);
         ScenesTemplates.Button(root, "btn_plus", "+", "btn_default", 120, 130, _ => popup.Plus(), 64, 56);
-        var gridObject = UiKit.Child(root, "RewardGrid", -330, 50);
+        // The rewards the levels bring stand in rows of six centred under the count, the first row at the top.
+        UiKit.Label(root, "lb_rewards", LocalizedTerms.Resolve("REWARD"), TextSizes.Small, 3, 0, 84, 400, 26, UIStyle.TextDim);
+        var gridObject = UiKit.Child(root, "RewardGrid", 0, 62);
         var grid = gridObject.AddComponent<UIGrid>();
         grid.CellWidth = 110;
         grid.CellHeight = 110;
         grid.MaxPerLine = 6;
+        grid.Pivot = UIPivot.Top;
         popup.rewardGrid = grid;
         for (var i = 0; i < BattlePassBuyLevelPopup.Shown; i++) popup.rewardViews.Add(ScenesTemplates.Cell(gridObject, 96, 3, 0, 0));
         ScenesTemplates.Button(root, "btn_cancel", LocalizedTerms.CANCEL, "btn_default", -140, -220, _ => popup.Close(), 220, 60);

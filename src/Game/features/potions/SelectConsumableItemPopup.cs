@@ -62,7 +62,22 @@ public sealed class SelectConsumableItemPopup : BasePopup
             SelectConsumableItemSignal.Dispatch(choice);
         }
         emptyMarker?.SetActive(_list.Count == 0);
+        Compact(_list.Count == 0);
         if (lbTitle is not null) lbTitle.Text = LocalizedTerms.Resolve(Slot != UniversalSlot.Slot1 ? "EQUIP_BOMB_TITLE" : "EQUIP_POTION_TITLE");
+    }
+
+    /// <summary>The size of the frame while nothing can be chosen: a small notice rather than an empty full screen.</summary>
+    public const int EmptyWidth = 620, EmptyHeight = 280;
+
+    // With nothing to choose the frame shrinks around its title, the notice and the close button.
+    private void Compact(bool empty)
+    {
+        var width = empty ? EmptyWidth : KV.Content.Templates.PopupTemplates.MainWidth;
+        var height = empty ? EmptyHeight : KV.Content.Templates.PopupTemplates.MainHeight;
+        if (Transform.Find("Background")?.GameObject.GetComponent<UISprite>() is { } frame) frame.SetDimensions(width, height);
+        if (Transform.Find("btn_close") is { } close) close.LocalPosition = new System.Numerics.Vector3(width / 2f - 44, height / 2f - 44, 0);
+        if (lbTitle is not null) lbTitle.Transform.LocalPosition = new System.Numerics.Vector3(0, height / 2f - 40, 0);
+        if (emptyMarker is not null) emptyMarker.Transform.LocalPosition = new System.Numerics.Vector3(empty ? 0 : -306, 0, 0);
     }
 
     public void RefreshCells(bool resetHighlight)

@@ -149,6 +149,16 @@ public sealed class TabView : AbsTab<SettingTab>
     }
 
     public override void OnInit() => new SpriteRef("IconAtlas", "icon_setting" + value, 40).ApplyTo(icon);
+
+    /// <summary>The tint of the tabs: the others recede, the selected one keeps its panel and takes the accent caption.</summary>
+    public static readonly Color SelectedTint = Color.White, UnselectedTint = new(0.42f, 0.45f, 0.52f);
+
+    public override void OnChangeValue(bool selected)
+    {
+        base.OnChangeValue(selected);
+        if (background is not null) background.Color = selected ? SelectedTint : UnselectedTint;
+        foreach (var label in labels) label.Color = selected ? UIStyle.Accent : UIStyle.Text;
+    }
 }
 
 /// <summary>The base of the settings' panels.</summary>

@@ -231,6 +231,13 @@ public sealed class BattlePassPlayTests : IDisposable
         var shop = Shown<BattlePassBuyLevelPopup>()!;
         Assert.Equal(5, shop.Count); // up to level 5, the first with two premium rewards
         Assert.Equal("250", shop.lbPrice!.Text);
+        // The rewards the levels bring stand centred under the count, not at the popup's left edge.
+        _game.Step(2);
+        var cells = shop.rewardViews.Where(v => v.GameObject.ActiveInHierarchy).Select(v => v.sp_frame!.WorldCorners).ToList();
+        Assert.NotEmpty(cells);
+        var frame = shop.Transform.Find("Background")!.GameObject.GetComponent<Kelvaron.Widgets.UIWidget>()!.WorldCorners;
+        var middle = (cells.Min(c => c[0].X) + cells.Max(c => c[2].X)) / 2f;
+        Assert.Equal((frame[0].X + frame[2].X) / 2f, middle, 0.02 * (frame[2].X - frame[0].X));
 
         var diamonds = (int)Hero.Diamond.Value;
         Assert.True(diamonds < 250);

@@ -41,6 +41,24 @@ public sealed class PotionPlayTests : IDisposable
     }
 
     [Fact]
+    public void The_choice_of_a_slot_with_nothing_to_choose_is_a_small_notice_not_an_empty_full_screen()
+    {
+        OnTheHub();
+        _game.Click(_game.Object("btn_potionSlot0")!);
+        Assert.True(_game.Until(() => Shown<SelectConsumableItemPopup>() is not null));
+        _game.Step(2);
+        var popup = Shown<SelectConsumableItemPopup>()!;
+        Assert.True(popup.emptyMarker!.ActiveInHierarchy);
+        var frame = popup.Transform.Find("Background")!.GameObject.GetComponent<Kelvaron.Widgets.UIWidget>()!;
+        Assert.Equal((SelectConsumableItemPopup.EmptyWidth, SelectConsumableItemPopup.EmptyHeight), (frame.Width, frame.Height));
+        // Its close button sits on the small frame's corner and closes it.
+        var close = popup.Transform.Find("btn_close")!.GameObject;
+        Assert.True(close.GetComponent<Kelvaron.Widgets.UIWidget>()!.WorldCorners[2].X <= frame.WorldCorners[2].X);
+        _game.Click(close);
+        Assert.True(_game.Until(() => Shown<SelectConsumableItemPopup>() is null, 60));
+    }
+
+    [Fact]
     public void A_potion_picked_on_the_hub_sits_in_the_fights_slot_and_G_drinks_it_and_heals()
     {
         var hero = OnTheHub();

@@ -42,6 +42,25 @@ public sealed class SettingWindowTests : IDisposable
         panel.GameObject.GetComponentsInChildren<SettingItemView>(true).Single(r => r.GameObject.Name == name);
 
     [Fact]
+    public void The_selected_tab_stands_out_from_the_others_and_the_look_follows_a_change_of_tab()
+    {
+        ReachHub();
+        var window = OpenSettings();
+        void AssertSelected(SettingTab selected)
+        {
+            foreach (var tab in window.tabBar!.Tabs)
+            {
+                var on = tab.value == selected;
+                Assert.Equal(on ? TabView.SelectedTint : TabView.UnselectedTint, tab.background!.Color);
+                Assert.All(tab.labels, l => Assert.Equal(on ? Kelvaron.Widgets.UIStyle.Accent : Kelvaron.Widgets.UIStyle.Text, l.Color));
+            }
+        }
+        AssertSelected(SettingTab.Account);
+        ClickTab(window, SettingTab.Game);
+        AssertSelected(SettingTab.Game);
+    }
+
+    [Fact]
     public void The_window_opens_on_account_with_six_tabs_in_bar_order_and_again_on_account_after_another_tab()
     {
         ReachHub();

@@ -257,6 +257,18 @@ public sealed class CardShopScreenTests : IDisposable
         Assert.True(DirectShopTab.Video == store.ShownTab, "tab " + store.ShownTab + " at " + _game.ScreenPositionOf(store.tabBar.Tabs[1].GameObject) + " top " + _game.TopmostPopup?.GetType().Name + " " + string.Join(",", store.tabBar.Tabs.Select(t => t.value + ":" + t.toggle?.Value + ":" + t.toggle?.Group)));
         Assert.Equal(_game.Cross.GetInstance<ConfigManager>().Get<VideoShopConfig>().GetDiamondPacks().Count > 0,
             store.offers.tiles.Any(t => t.GameObject.ActiveSelf));
+        // An offer bought today: its "available in" strip lies over its price, clear of its picture, and its price
+        // button is greyed.
+        var offer = _game.Cross.GetInstance<ConfigManager>().Get<VideoShopConfig>().GetDiamondPacks()[0];
+        hero.VideoShopData.Add(offer.Id);
+        _game.Click(store.tabBar.Tabs.First(t => t.value == DirectShopTab.Diamond).GameObject);
+        _game.Click(store.tabBar.Tabs.First(t => t.value == DirectShopTab.Video).GameObject);
+        var bought = store.offers!.tiles.First(t => t.GameObject.ActiveSelf && t.Shown is VideoShopItemLogic v && v.Item.Id == offer.Id);
+        var strip = bought.lb_lock!.Transform.Parent!.GameObject.GetComponent<Kelvaron.Widgets.UIWidget>()!;
+        Assert.True(strip.GameObject.ActiveInHierarchy);
+        Assert.True(strip.WorldCorners[1].Y <= bought.sp_icon!.WorldCorners[0].Y + 0.5f, "the strip covers the offer's picture");
+        Assert.Equal(DirectShopItemView.LockedButton, bought.sp_priceButton!.Color);
+        hero.VideoShopData.Reset();
 
         // The subscriptions' tab (their feature is unlocked from the start) shows the packs instead of the grid.
         Assert.Equal([DirectShopTab.Subscription, DirectShopTab.Diamond, DirectShopTab.Video], store.tabBar.Tabs.Select(t => t.value));

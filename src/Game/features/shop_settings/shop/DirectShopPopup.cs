@@ -143,6 +143,10 @@ public sealed class DirectShopItemView : View
 {
     public UISprite? sp_icon;
     public UISprite? sp_priceCurrency;
+    public UISprite? sp_priceButton;
+
+    /// <summary>The tint of the price button of an offer that cannot be bought now.</summary>
+    public static readonly Color LockedButton = new(0.45f, 0.45f, 0.5f);
     public UILabel? lb_name;
     public UILabel? lb_price;
     public UILabel? lb_lock;
@@ -183,6 +187,8 @@ public sealed class DirectShopItemView : View
             var text = logic.LbLock(binder);
             lb_lock.Text = text;
             (lb_lock.Transform.Parent?.GameObject ?? lb_lock.GameObject).SetActive(text.Length > 0);
+            // An offer that cannot be bought now has a greyed price button.
+            if (sp_priceButton is not null) sp_priceButton.Color = text.Length > 0 ? LockedButton : Color.White;
         }
     }
 
@@ -280,6 +286,7 @@ public static class DirectShopTemplates
         view.sp_icon = UiKit.Sprite(root, "sp_icon", "icon_diamond", 96, 96, 3, 0, 8, UISpriteType.Simple);
         view.lb_name = UiKit.Label(root, "lb_name", string.Empty, TextSizes.Body, 4, 0, 74, 220, 34);
         var price = UiKit.Sprite(root, "PriceTable", "btn_green", 200, 44, 3, 0, -85);
+        view.sp_priceButton = price;
         view.sp_priceCurrency = UiKit.Sprite(price.GameObject, "sp_currency", "icon_vod", 28, 28, 4, -60, 0, UISpriteType.Simple);
         view.lb_price = UiKit.Label(price.GameObject, "lb_price", string.Empty, TextSizes.Body, 4, 10, 0, 140, 34);
         var limited = UiKit.Sprite(root, "LimitedBonus", "bg_ribbon", 110, 28, 5, 62, 106);
@@ -289,7 +296,8 @@ public static class DirectShopTemplates
         var permanent = UiKit.Sprite(root, "PermanentBonus", "bg_ribbon", 110, 28, 5, 62, 106);
         view.bonusLabels.Add(UiKit.Label(permanent.GameObject, "lb_bonus", string.Empty, TextSizes.Small, 6, 0, 0, 100, 24));
         view.permanentBonus = permanent.GameObject;
-        var lockBox = UiKit.Sprite(root, "Lock", "dim", 236, 60, 7, 0, -40, UISpriteType.Simple);
+        // The strip of a bought offer lies over its price, under the picture, which stays in view.
+        var lockBox = UiKit.Sprite(root, "Lock", "dim", 236, 56, 7, 0, -85, UISpriteType.Simple);
         lockBox.Color = new Color(0, 0, 0, 0.7f);
         view.lb_lock = UiKit.Label(lockBox.GameObject, "lb_lock", string.Empty, TextSizes.Small, 8, 0, 0, 220, 50);
         return root;

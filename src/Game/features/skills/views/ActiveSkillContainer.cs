@@ -450,6 +450,9 @@ public sealed class ActiveSkillDescriptionContainer : View
         if (charmLabel is not null) charmLabel.Text = presenter.CharmDescription(key, ConfigManager);
         skillView?.Show(presenter, SkillSetRules.IsSkillUnlocked(skill, MainCharacterData, ConfigManager), MainCharacterData, ConfigManager, preset, false);
         detail?.Show(skill, MainCharacterData, preset);
+        // A feature line that says what the description above it says already is not printed a second time.
+        if (detail?.textLabel2 is { } feature && descriptionLabel is not null)
+            feature.GameObject.SetActive(TextMarkup.Strip(feature.Text).Trim() != TextMarkup.Strip(descriptionLabel.Text).Trim());
     }
 }
 

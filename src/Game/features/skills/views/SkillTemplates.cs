@@ -275,7 +275,8 @@ public static class SkillTemplates
         view.tapTarget = go;
         view.selectionFrame = Frame(go, 156, 106, Selected);
         view.skillView = SkillViewUnder(go, -42, 8, 56);
-        view.nameLabel = UiKit.Label(go, "lb_name", string.Empty, TextSizes.Small - 2, 4, 30, 22, 86, 40);
+        // The name keeps a margin inside the card; a long one shrinks to fit.
+        view.nameLabel = UiKit.Label(go, "lb_name", string.Empty, TextSizes.Small - 2, 4, 26, 22, 76, 40);
         view.levelLabel = UiKit.Label(go, "lb_level", string.Empty, TextSizes.Small - 4, 4, 30, -12, 86, 20, UIStyle.TextDim);
         view.equippedMarker = UiKit.Label(go, "lb_equipped", LocalizedTerms.Resolve("EQUIPPED"), TextSizes.Small - 4, 5, 30, -34, 86, 18, Equipped).GameObject;
         view.notEquippedMarker = UiKit.Child(go, "NotEquipped");

@@ -1,0 +1,57 @@
+using Kelvaron.Game.Tests.Driver;
+using Kelvaron.Game.Tests.Features.CharacterScreens;
+using Kelvaron.Widgets;
+using KV.Feature.SK;
+
+namespace Kelvaron.Game.Tests.Features.Skills;
+
+/// <summary>
+/// The real skill screen from the hub, headless, on the shipped skills: a skill's description is printed once, and
+/// a passive's name stays inside its card with a margin, however long.
+/// </summary>
+[Collection(GameDriver.Collection)]
+public sealed class SkillScreenTextTests : IDisposable
+{
+    private readonly GameDriver _game = GameDriver.Boot();
+
+    public void Dispose() => _game.Dispose();
+
+    private SkillPopup Open()
+    {
+        HubSteps.NewPlayerOnHub(_game);
+        _game.Step(30);
+        _game.Click(_game.Object("btn_skill")!);
+        Assert.True(_game.Until(() => _game.TopmostPopup is SkillPopup, 120));
+        _game.Step(5);
+        return (SkillPopup)_game.TopmostPopup!;
+    }
+
+    [Fact]
+    public void The_selected_skills_description_is_printed_once()
+    {
+        Open();
+        var shown = _game.Labels().Select(t => TextMarkup.Strip(t).Trim()).Where(t => t.Length > 20).ToList();
+        Assert.NotEmpty(shown);
+        Assert.All(shown.GroupBy(t => t), g => Assert.True(g.Count() == 1, "printed " + g.Count() + " times: " + g.Key));
+    }
+
+    [Fact]
+    public void A_passives_name_stays_inside_its_card()
+    {
+        var popup = Open();
+        popup.SelectTab(KV.Feature.Skills.SkillTab.Passive);
+        _game.Step(5);
+        var cards = popup.GameObject.GetComponentsInChildren<PassiveSkillItemView>().Where(v => v.GameObject.ActiveInHierarchy && v.nameLabel!.Text.Length > 0).ToList();
+        Assert.NotEmpty(cards);
+        foreach (var card in cards)
+        {
+            var frame = card.tapTarget!.GetComponent<UIWidget>()!.WorldCorners;
+            var name = card.nameLabel!;
+            var scale = (frame[2].X - frame[0].X) / card.tapTarget!.GetComponent<UIWidget>()!.Width;
+            var centre = (name.WorldCorners[0].X + name.WorldCorners[2].X) / 2f;
+            var printed = name.PrintedSize.X * scale;
+            Assert.True(centre - printed / 2f >= frame[0].X + 8 * scale && centre + printed / 2f <= frame[2].X - 8 * scale,
+                $"'{name.Text}' ({printed} wide at {centre}) reaches the edge of its card ({frame[0].X} to {frame[2].X})");
+        }
+    }
+}
