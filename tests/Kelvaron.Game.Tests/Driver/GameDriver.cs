@@ -257,10 +257,12 @@ public sealed class GameDriver : IDisposable
 
     /// <summary>
     /// A log line that means something went wrong: an exception, or an error other than the music's "replay" line,
-    /// which the sound controller writes at error level every time a track ends and starts again.
+    /// which the sound controller writes at error level every time a track ends and starts again, and the adventure
+    /// win's "win" line, written at error level on every win.
     /// </summary>
     public static bool IsFault(LogEntry e) =>
-        e.Exception is not null || e.Level == LogLevel.Exception || (e.Level >= LogLevel.Error && e.Message != KV.Feature.SFX.SoundController.ReplayLogLine);
+        e.Exception is not null || e.Level == LogLevel.Exception
+        || (e.Level >= LogLevel.Error && e.Message != KV.Feature.SFX.SoundController.ReplayLogLine && e.Message != KV.Combat.End.OnAdventureWinCmd.WinLogLine);
 
     public void Dispose()
     {

@@ -371,29 +371,33 @@ public sealed class DungeonLoseProtectCmd : Command
         var batch = new List<AbsRewardLogic>();
         foreach (var (type, count) in DungeonDataManager.ListConsumablesUsed()) batch.Add(new KV.Feature.E.PotionRewardLogic(type, count));
         DungeonDataManager.ClearConsumablesUsed();
-        MainCharacterData? player = null;
-        InjectionBinder.TryGetInstance(out player);
-        AddRewardFromItemInfoSignal.Dispatch(new AddRewardParameter(batch, () => { if (player is not null) Reequip(player, batch); }, true, RewardSource.AdventureProtect));
+        var binder = InjectionBinder;
+        AddRewardFromItemInfoSignal.Dispatch(new AddRewardParameter(batch, () =>
+        {
+            binder.TryGetInstance<ConfigManager>(out var config);
+            if (binder.TryGetInstance<KV.Feature.PO.EquipPotionSignal>(out var equip)) Reequip(batch, config, equip.Dispatch);
+            else if (binder.TryGetInstance<MainCharacterData>(out var player)) Reequip(batch, config, player.PotionEquippedData.Set);
+        }, true, RewardSource.AdventureProtect));
         Request.onDone?.Invoke();
     }
 
     /// <summary>
-    /// Puts each refunded potion back into a universal slot: the slot that already holds its kind, else the first
-    /// empty one; a potion with no such slot stays in the bag.
+    /// Puts each refunded consumable back: into the first universal slot (Slot1, then Slot2) whose allowed kinds
+    /// include it; a kind that no slot allows stays in the bag.
     /// </summary>
-    public static void Reequip(MainCharacterData player, IEnumerable<AbsRewardLogic> refunded)
+    public static void Reequip(IEnumerable<AbsRewardLogic> refunded, ConfigManager? config, Action<UniversalSlot, PotionType> equip)
     {
         foreach (var reward in refunded)
         {
-            if (reward is not KV.Feature.E.PotionRewardLogic potion || Holds(player, potion.potion)) continue;
-            if (!player.PotionEquippedData.TryGet(UniversalSlot.Slot1, out _)) player.PotionEquippedData.Set(UniversalSlot.Slot1, potion.potion);
-            else if (!player.PotionEquippedData.TryGet(UniversalSlot.Slot2, out _)) player.PotionEquippedData.Set(UniversalSlot.Slot2, potion.potion);
+            if (reward is not KV.Feature.E.PotionRewardLogic potion) continue;
+            foreach (var slot in Enum.GetValues<UniversalSlot>())
+            {
+                if (!KV.Feature.PO.PotionUtils.KindsOfSlot(slot, config).Contains(potion.potion)) continue;
+                equip(slot, potion.potion);
+                break;
+            }
         }
     }
-
-    private static bool Holds(MainCharacterData player, PotionType type) =>
-        player.PotionEquippedData.TryGet(UniversalSlot.Slot1, out var first) && first == type
-        || player.PotionEquippedData.TryGet(UniversalSlot.Slot2, out var second) && second == type;
 }
 
 /// <summary>A lost fight's attempt: its whole seconds go to the node's play time and one try is counted.</summary>

@@ -36,8 +36,12 @@ public sealed class OnAdventureWinCmd : Command
     private IAdventureProgress Progress =>
         InjectionBinder.TryGetInstance<IAdventureProgress>(out var progress) ? progress : new WorldMapAdventureProgress(InjectionBinder);
 
+    /// <summary>The line every adventure win writes first, at error level (log readers pass over it).</summary>
+    public const string WinLogLine = "win";
+
     public override void Execute()
     {
+        if (!DungeonDataManager.WinSteps.StaminaCharged) Log.Error(WinLogLine);
         if (InjectionBinder.TryGetInstance<KV.Combat.Hud.NextStageHintSystem>(out var hint)) hint.Win();
         var record = DungeonDataManager;
         var steps = record.WinSteps;
@@ -66,7 +70,7 @@ public sealed class OnAdventureWinCmd : Command
             steps.GoldGranted = true;
         }
         if (!steps.FirstClearDone) GrantFirstClear(key, rewards);
-        GrantCollected();
+        GrantCollected(rewards?.GetObtainableRewardLevel(key));
 
         if (!steps.ProgressRecorded)
         {
@@ -172,7 +176,8 @@ public sealed class OnAdventureWinCmd : Command
         steps.FirstClearDone = true;
     }
 
-    private void GrantCollected()
+    /// <summary>Grants what the fight collected; equipment is raised to a level drawn from the node's drop range.</summary>
+    private void GrantCollected(ObtainableRewardLevel? range)
     {
         var record = DungeonDataManager;
         var steps = record.WinSteps;
@@ -180,6 +185,11 @@ public sealed class OnAdventureWinCmd : Command
         {
             Step("collected");
             record.rewards[i].AddRewardToInventory(MainCharacterData, RewardSource.AdventureWin, InjectionBinder);
+            if (range is not null && record.rewards[i] is KV.Feature.E.EquipmentRewardLogic { EquipmentCollectData: { } item })
+            {
+                var level = GameRandom.Range(range.minLevel, range.maxLevel + 1);
+                new KV.Feature.E.EquipmentLevelUpLogic().LevelUpTo(item, level, KV.Feature.E.EquipmentUtilities.CharacterOf(MainCharacterData), ConfigManager, null);
+            }
             steps.CollectedGranted = i + 1;
         }
         if (record.levelBefore > 0) record.levelAfter = MainCharacterData.Level;

@@ -42,17 +42,16 @@ public sealed class LoseProtectionTests
     }
 
     [Fact]
-    public void Refunded_potions_go_back_into_the_empty_universal_slots_once_the_rewards_are_shown()
+    public void Refunded_consumables_go_back_into_the_slots_their_kinds_belong_to_once_the_rewards_are_shown()
     {
         using var game = WinScreen.NewPlayerInDungeon();
         var hero = game.Get<MainCharacterData>();
         hero.VideoPointData.Add(2, RewardSource.Developer);
         hero.PotionEquippedData.Clear(UniversalSlot.Slot1);
-        hero.PotionEquippedData.Clear(UniversalSlot.Slot2);
+        hero.PotionEquippedData.Set(UniversalSlot.Slot2, PotionType.IceBomb);
         var record = game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<KV.Combat.Record.DungeonDataManager>();
-        record.CountConsumableUse(PotionType.Hp);
-        record.CountConsumableUse(PotionType.HpLarge);
-        record.CountConsumableUse(PotionType.Hp);
+        // A fire bomb used while the potion slot stood empty: it goes back into the bomb slot, never the potion slot.
+        record.CountConsumableUse(PotionType.FireBomb);
 
         game.LoseFight();
         Assert.True(game.Until(() => game.TopmostPopup is RPopup));
@@ -60,9 +59,6 @@ public sealed class LoseProtectionTests
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
         game.Click(game.Object("btn_protect")!);
         Assert.True(game.Until(() => game.TopmostPopup is not DungeonLosePopup, 60));
-        // A kind granted while its own slot is empty fills it at once (the potion store does that for every reward).
-        Assert.True(hero.PotionEquippedData.TryGet(UniversalSlot.Slot1, out var filled) && filled == PotionType.Hp);
-        Assert.False(hero.PotionEquippedData.TryGet(UniversalSlot.Slot2, out _)); // the rest waits until the rewards were shown
         for (var i = 0; i < 4 && game.TopmostPopup is not DungeonLosePopup; i++)
         {
             game.Step(30);
@@ -70,9 +66,9 @@ public sealed class LoseProtectionTests
         }
         Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup, 120), "on top: " + game.TopmostPopup?.GetType().Name);
 
-        Assert.True(hero.PotionEquippedData.TryGet(UniversalSlot.Slot1, out var first));
+        Assert.False(hero.PotionEquippedData.TryGet(UniversalSlot.Slot1, out _));
         Assert.True(hero.PotionEquippedData.TryGet(UniversalSlot.Slot2, out var second));
-        Assert.Equal((PotionType.Hp, PotionType.HpLarge), (first, second));
+        Assert.Equal(PotionType.FireBomb, second);
     }
 
     [Fact]

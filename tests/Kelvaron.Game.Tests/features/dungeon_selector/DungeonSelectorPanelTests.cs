@@ -110,10 +110,9 @@ public sealed class DungeonSelectorPanelTests
         Assert.Equal(weapon.EquipmentConfigId.Id, saved.GetEquipment(EquipmentSlot.Weapon)!.EquipmentConfigId.Id);
 
         game.Click(ui.startButton!);
-        // The test character's potions fill the stock: the game asks before the fight, as for any player.
-        Assert.True(game.Until(() => game.TopmostPopup is KV.Scenes.TwoButtonPopup, 60));
-        game.Click(((KV.Scenes.TwoButtonPopup)game.TopmostPopup!).btnConfirm!);
+        // The test character's potion stock belongs to no account: the fight starts without the full-stock question.
         Assert.True(game.Arrived("Dungeon"));
+        Assert.False(game.TopmostPopup is KV.Scenes.TwoButtonPopup);
         var logic = game.Find<DungeonLogic>()!;
         Assert.True(game.Until(() => logic.Hero is { IsEnabled: true } && logic.WorldUpdatesOn, 900));
 

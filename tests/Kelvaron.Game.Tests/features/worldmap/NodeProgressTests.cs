@@ -45,10 +45,10 @@ public class NodeProgressTests
     }
 
     [Theory]
-    [InlineData(false, "NULL", "4_1_Normal")]       // Hard closed: the candidate is the next map's first node
+    [InlineData(false, "NULL", null)]               // Hard closed: the table has nothing after the last node
     [InlineData(true, "3_20_Normal", "1_1_Hard")]   // the feature opens with this very clear
-    [InlineData(true, "3_19_Hard", "4_1_Normal")]   // the feature still waits for a later node
-    public void The_last_node_of_the_campaign_opens_the_next_difficulty_only_with_the_feature(bool enabled, string require, string expected)
+    [InlineData(true, "3_19_Hard", null)]           // the feature still waits for a later node
+    public void The_last_node_of_the_campaign_opens_the_next_difficulty_only_with_the_feature(bool enabled, string require, string? expected)
     {
         var config = WorldMapFixtures.Config(hardHell: enabled, hardHellRequire: require);
         var player = WorldMapFixtures.NewPlayer(config);

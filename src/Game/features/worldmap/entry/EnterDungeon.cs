@@ -52,6 +52,13 @@ public sealed class EnterDungeonCmd : Command
 
     public override void Execute()
     {
+        // A developer test fight plays a loadout that belongs to no account and is never kept: its stock (a hundred of
+        // each potion it holds) has nothing to overflow into, so the storage checks do not stop it.
+        if (Parameter.Origin == SelectionScreen.DungeonSelector)
+        {
+            Enter();
+            return;
+        }
         // A full equipment inventory keeps the fight from starting: its check tells the player and answers no. A full
         // potion stock asks whether to enter anyway.
         if (InjectionBinder.TryGetInstance<KV.Feature.E.CheckInventorySpaceSignal>(out var inventory))

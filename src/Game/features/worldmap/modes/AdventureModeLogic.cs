@@ -42,17 +42,28 @@ public class AdventureModeLogic : ModeLogic
             next = nodes.FindNode(candidate) is null ? null : candidate;
             return next is not null;
         }
-        next = dungeon.Node == NodesPerMap
-            ? new DungeonId(dungeon.Map + 1, 1, dungeon.Difficulty)
-            : new DungeonId(dungeon.Map, dungeon.Node + 1, dungeon.Difficulty);
-        if (dungeon.Node == GetNumOfNodeInDifficulty() && dungeon.Map == GetHighestMapId()
-            && dungeon.Difficulty < GetHighestDifficulty(config)
+        // The node table says which nodes exist: the next is the following main node it has in this difficulty;
+        // after its last one, the first node of the next difficulty, once that difficulty is open to the player.
+        next = FollowingInTable(ListIds(dungeon.Difficulty), dungeon, nodes);
+        if (next is null && dungeon.Difficulty < GetHighestDifficulty(config)
             && FeatureUnlockRules.IsFeatureUnlocked(FeatureId.HardHellMode, player, config))
         {
-            next = new DungeonId(1, 1, dungeon.Difficulty + 1);
+            next = ListIds(dungeon.Difficulty + 1).FirstOrDefault(id => nodes.FindNode(id) is not null);
         }
-        if (next.Ordinal > config.GameConstants.HighestAdventureStage.Ordinal) next = null;
+        if (next is not null && next.Ordinal > config.GameConstants.HighestAdventureStage.Ordinal) next = null;
         return next is not null;
+    }
+
+    /// <summary>The first id after <paramref name="dungeon"/> in <paramref name="ids"/> that the node table has; none at its end.</summary>
+    private static DungeonId? FollowingInTable(List<DungeonId> ids, DungeonId dungeon, DungeonConfig nodes)
+    {
+        var index = NodeLockUtils.IndexOfNode(ids, dungeon);
+        if (index < 0) return null;
+        for (var i = index + 1; i < ids.Count; i++)
+        {
+            if (nodes.FindNode(ids[i]) is not null) return ids[i];
+        }
+        return null;
     }
 
     public override NodeProgress? GetHighestNodeUnlocked(MainCharacterData player, ConfigManager config) => player.AdventureModeData.HighestUnlockedNode();
