@@ -159,3 +159,43 @@ public sealed class HexLandingPlayTests
         Assert.Equal(0, heard);
     }
 }
+
+/// <summary>The warden's passives in the tower fight, each doing what its class does.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class HexPassivesPlayTests
+{
+    private static T Passive<T>(SkillCharacter warden, string id) where T : Skill =>
+        Assert.IsType<T>(warden.FindOngoingSkills(new SkillId(id)).Single());
+
+    [Theory]
+    [InlineData("DeactivateUponBeHit")]
+    [InlineData("MaxHpShare")]
+    public void A_warden_passive_acts_in_the_fight(string passive)
+    {
+        using var game = HexCovenFight.Start(out var logic);
+        Entity? found = null;
+        Assert.True(game.Until(() => (found = HexCovenFight.Living(logic, 108)) is not null, 60 * 30), "no warden came into the fight");
+        var body = found!;
+        var warden = body.CharacterOfOrNull()!;
+        game.Step(2);
+        switch (passive)
+        {
+            case "DeactivateUponBeHit":
+                // A hit on the warden switches its buff off for its cooldown, then it comes back.
+                var guard = Passive<DeactivateStatsModifierUponBeHitSkill>(warden, "108_PassiveStat4_1");
+                Assert.True(game.Until(() => guard.IsCooling || body.GetComponent<HealthComponent>() is not { IsAlive: true }, 60 * 60), "the warden was never hit");
+                if (body.GetComponent<HealthComponent>() is { IsAlive: true })
+                {
+                    Assert.True(game.Until(() => !guard.IsCooling, 60 * 4));
+                }
+                break;
+            case "MaxHpShare":
+                // Its tagged defence bonus is a share (power scale × percent) of its maximum health.
+                var vital = Passive<MaxHpChangeStatsModifierAndTrackShieldSkill>(warden, "108_PassiveStat2_1");
+                var stats = warden.GetModifiers().OfType<StatsModifierLogic>().Single(m => m.StatType == KV.Combat.Stats.StatType.RawDef);
+                var max = body.GetComponent<HealthComponent>()!.MaxHp;
+                Assert.Equal(vital.GetFinalValueOfPowerScale() * 0.02f * max, stats.MainValue, 2);
+                break;
+        }
+    }
+}
