@@ -48,11 +48,18 @@ public sealed class FeatureUnlockRoadTests
         StartSecondStage(game);
         game.WinFight();
         KV.Feature.FU.Popup? popup = null;
-        // The win screen shows the notices the win brought: the level-up first, the announcement once it closed.
+        // The win screen shows the notices the win brought: the level-up first, the skills it unlocked, then the
+        // feature's announcement.
         Assert.True(game.Until(() =>
         {
             if (game.Find<KV.Feature.LU.Popup>() is { GameObject.ActiveInHierarchy: true } levelUp) levelUp.Close();
-            return (popup = ShownUnlock(game)) is not null;
+            if ((popup = ShownUnlock(game)) is { } shown && !shown.lbDesc!.Text.Contains("Challenges", StringComparison.Ordinal))
+            {
+                Assert.DoesNotContain("_NAME", shown.lbDesc.Text, StringComparison.Ordinal);
+                game.Click(shown.btnOk!);
+                popup = null;
+            }
+            return popup is not null;
         }));
         Assert.NotNull(game.Find<KV.Combat.End.DungeonWinPopup>());
         Assert.Equal("NEW", popup!.lbTitle!.Text);
