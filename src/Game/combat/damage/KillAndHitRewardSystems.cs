@@ -104,7 +104,7 @@ public static class DamagePipeline
     public const int ReportLayer = 11;
 
     /// <summary>The world's damage system, registered with its bookkeeping systems on first call and shared afterwards.</summary>
-    public static DamageSystem RegisterIn(EntityWorld world, IEnvironment? environment = null)
+    public static DamageSystem RegisterIn(EntityWorld world, IEnvironment? environment = null, ImpactProxyConfig? impactProxy = null)
     {
         if (world.SystemManager.GetSystem<DamageSystem>() is { } existing)
         {
@@ -121,7 +121,7 @@ public static class DamagePipeline
         world.SystemManager.SetSystem(new GoldPerKillSystem(), GameLoopType.Update, DamageLayer);
         world.SystemManager.SetSystem(new ReceivedDamageReportSystem(), GameLoopType.Update, ReportLayer);
         world.SystemManager.SetSystem(new KillListCleanupSystem(), GameLoopType.LateUpdate, 0);
-        LoadAssets(damage);
+        LoadAssets(damage, impactProxy);
         return damage;
     }
 
@@ -129,7 +129,7 @@ public static class DamagePipeline
     /// Loads the modifier interactions and the immune-fallback modifiers, then lets the damage passes run. A load that
     /// fails is logged and the passes run without them rather than never.
     /// </summary>
-    private static void LoadAssets(DamageSystem damage)
+    private static void LoadAssets(DamageSystem damage, ImpactProxyConfig? impactProxy)
     {
         IPromise chain;
         try
@@ -139,14 +139,14 @@ public static class DamagePipeline
         catch (Exception e)
         {
             Log.Warning("Damage configurations unavailable: " + e.Message);
-            damage.SetAssets(null);
+            damage.SetAssets(null, null, impactProxy);
             return;
         }
-        chain.Then(() => damage.SetAssets(CombatConfigPreload.ImmuneFallback, CombatConfigPreload.Interactions),
+        chain.Then(() => damage.SetAssets(CombatConfigPreload.ImmuneFallback, CombatConfigPreload.Interactions, impactProxy),
             e =>
             {
                 Log.Error("Damage configurations failed to load: " + e.Message);
-                damage.SetAssets(null);
+                damage.SetAssets(null, null, impactProxy);
             });
     }
 }

@@ -26,8 +26,11 @@ public static class CombatSystemSchedule
     public const int HeroInputLateLayer = 1;
     public const int SkillLateLayer = 2;
 
-    /// <summary>Registers the fight's systems in a world made without its own; returns the damage system.</summary>
-    public static DamageSystem Register(PromiseWorld world, IEnvironment? environment)
+    /// <summary>
+    /// Registers the fight's systems in a world made without its own; returns the damage system, which gets the
+    /// fight's impact-proxy configuration.
+    /// </summary>
+    public static DamageSystem Register(PromiseWorld world, IEnvironment? environment, ImpactProxyConfig? impactProxy = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         var systems = world.World.SystemManager;
@@ -38,7 +41,7 @@ public static class CombatSystemSchedule
         systems.SetSystem(new HeroStateMachineSystem(), GameLoopType.Update, StateMachineLayer);
         systems.SetSystem(new ProjectileCollisionSystem(world), GameLoopType.Update, ProjectileLayer);
         systems.SetSystem(new MovementRequestSystem(), GameLoopType.Update, MovementLayer);
-        var damage = DamagePipeline.RegisterIn(world.World, environment);
+        var damage = DamagePipeline.RegisterIn(world.World, environment, impactProxy);
         combos.CountHitsOf(damage);
         systems.SetSystem(new HeroInputBufferSystem(), GameLoopType.LateUpdate, HeroInputLateLayer);
         systems.SetSystem(new SkillCharacterLateUpdateSystem(), GameLoopType.LateUpdate, SkillLateLayer);

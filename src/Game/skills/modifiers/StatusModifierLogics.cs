@@ -376,8 +376,9 @@ public sealed class DamageOverTimeModifierLogic : BaseModifierLogic
                     ? new DamageSourceChain(DamageSource.FromSkill(parentSkill, id)).Append(DamageSource.FromModifier(this))
                     : new DamageSourceChain(DamageSource.FromModifier(this));
                 var at = new System.Numerics.Vector2(movement.Position.X, movement.Position.Y);
+                // A tick wears the victim down to 1 hit point but never kills.
                 health.AddDamage(new DamageInfo(sources, config.damageScale, false, 1f, 1f, Caster.Id, at, at, casterStats, false,
-                    config.ShowDeathBehavior(), false, false));
+                    config.ShowDeathBehavior(), false, false).SetCanKill(false));
                 Hits++;
             }
         }
@@ -820,7 +821,8 @@ public sealed class BleedModifierLogic(ConfigModifierInfo<BaseModifierConfig> in
         {
             var point = new System.Numerics.Vector2(at.X, at.Y);
             health.AddDamage(new DamageInfo(new DamageSourceChain(DamageSource.FromModifier(this)), config.percent / config.distance * config.triggerDistance, true,
-                1f, 1f, Caster.Id, point, point, casterStats, false, KV.Combat.Skills.Events.Actions.CastProjectileAction.DeathBehavior.Neutral, true, true));
+                1f, 1f, Caster.Id, point, point, casterStats, false, KV.Combat.Skills.Events.Actions.CastProjectileAction.DeathBehavior.Neutral, true, true)
+                .SetCanKill(false));
             Hits++;
         }
         if (config.ShowStoredPrefab() is not { } template) return;

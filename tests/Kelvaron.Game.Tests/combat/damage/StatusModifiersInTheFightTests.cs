@@ -68,6 +68,24 @@ public sealed class StatusModifiersInTheFightTests
     }
 
     [Fact]
+    public void A_burn_far_stronger_than_the_monsters_health_leaves_it_at_one_hit_point()
+    {
+        using var game = Fight(out var logic);
+        var monster = MeetMonster(game, logic);
+        var health = monster.GetComponent<HealthComponent>()!;
+
+        Hit(logic, logic.Hero!, monster, new DamageOverTimeModifierConfig { interval = 0.25f, damageScale = 100f, lifetimes = Seconds(1.2f) });
+        var burn = (DamageOverTimeModifierLogic)monster.CharacterOfOrNull()!.GetModifiers().Single(m => m.Type() == ModifierKind.DamageOverTime);
+        Assert.True(game.Until(() => burn.Hits >= 1, 60), "the burn never hit");
+        game.Step(60);
+
+        // Ticks wear the victim down but never kill: it stands at 1 hit point.
+        Assert.Equal(1, health.Hp);
+        Assert.True(health.IsAlive);
+        NoFaults(game);
+    }
+
+    [Fact]
     public void A_stat_change_raises_the_heros_attack_stacks_when_stackable_and_is_taken_off_at_its_end()
     {
         using var game = Fight(out var logic);

@@ -156,12 +156,10 @@ public sealed class GateCameraBoundsTests : IDisposable
         var bounds = new GateCameraBounds(_camera, _limits, _stage);
         var half = rig.ViewHalfSize(rig.ZoomLevel).X;
 
-        // Before the first gate opens the view stops at it, however far the hero runs, but for the strip on the right
-        // that the controls cover: the gate, and the hero at it, stand left of them.
+        // Before the first gate opens the view stops at it, however far the hero runs: nothing past the gate shows.
         hero.Transform.Position = new Vector3(40, 0, 0);
         rig.Step(1f / 60f);
-        Assert.Equal(22f + bounds.ControlsMargin - half, rig.CameraPosition.X, 3);
-        Assert.True(22f < rig.CameraPosition.X + half - bounds.ControlsMargin + 0.001f);
+        Assert.Equal(22f - half, rig.CameraPosition.X, 3);
 
         // Opened, the view may go on to the next gate; once the hero is through, it cannot go back.
         hero.Transform.Position = new Vector3(35, 0, 0);
@@ -172,7 +170,7 @@ public sealed class GateCameraBoundsTests : IDisposable
         Assert.Equal(35f, rig.CameraPosition.X, 3);
         hero.Transform.Position = new Vector3(70, 0, 0);
         rig.Step(1f / 60f);
-        Assert.Equal(50f + bounds.ControlsMargin - half, rig.CameraPosition.X, 3);
+        Assert.Equal(50f - half, rig.CameraPosition.X, 3);
         hero.Transform.Position = new Vector3(0, 0, 0);
         rig.Step(1f / 60f);
         Assert.Equal(21f + half, rig.CameraPosition.X, 3);
@@ -186,7 +184,7 @@ public sealed class GateCameraBoundsTests : IDisposable
 
         bounds.OnGateEvent(1);
         Assert.Equal(50f, _limits.RightBoundary);
-        Assert.Equal(bounds.ControlsMargin, _limits.RightOverscan);
+        Assert.Equal(0f, _limits.RightOverscan);
         bounds.OnGateEvent(2);
         Assert.Equal(LevelRight, _limits.RightBoundary);
         Assert.Equal(0f, _limits.RightOverscan); // the level's end is its end: nothing past it is shown

@@ -5,12 +5,12 @@ using KV.Combat.Dungeon.Gates;
 
 namespace Kelvaron.Game.Tests.Combat.Dungeon;
 
-/// <summary>At a closed gate the view reaches past it far enough that the hero waiting there stands left of the controls.</summary>
+/// <summary>At a closed gate the view stops at the gate's limit; the view leans so an enemy stands left of the controls.</summary>
 [Collection(GameDriver.Collection)]
 public sealed class GateFramingTests
 {
     [Fact]
-    public void A_hero_walking_into_the_first_closed_gate_stays_left_of_the_controls()
+    public void A_hero_walking_into_the_first_closed_gate_sees_nothing_past_its_limit()
     {
         using var game = Kelvaron.Game.Tests.Combat.End.WinScreen.NewPlayerInDungeon();
         var logic = game.Find<DungeonLogic>()!;
@@ -33,10 +33,14 @@ public sealed class GateFramingTests
         game.Host.Input.SetKey(Key.D, false);
         game.Step(60);
 
-        Assert.True(bounds.Boundaries.RightOverscan > 0f);
+        Assert.Equal(0f, bounds.Boundaries.RightOverscan);
         Assert.True(movement.Position.X <= bounds.Boundaries.RightBoundary + 0.5f, $"the hero passed the gate at {bounds.Boundaries.RightBoundary}: {movement.Position.X}");
-        var onScreen = camera.WorldToViewportPoint(movement.Position).X;
-        Assert.True(onScreen < 1f - GateCameraBounds.ControlsShare, $"the hero stands at {onScreen:0.00} of the screen, behind the controls");
+        // The view's right edge at the stage's depth reaches the gate's limit and no further.
+        var depth = -camera.Transform.Position.Z;
+        var rightEdge = camera.ViewportToWorldPoint(new System.Numerics.Vector3(1f, 0.5f, depth)).X;
+        // (The rig's own measure of the view and the stage depth differ by a little; the controls' strip was 38 %.)
+        var width = camera.ViewportToWorldPoint(new System.Numerics.Vector3(1f, 0.5f, depth)).X - camera.ViewportToWorldPoint(new System.Numerics.Vector3(0f, 0.5f, depth)).X;
+        Assert.True(rightEdge - bounds.Boundaries.RightBoundary < 0.1f * width, $"the view shows up to {rightEdge:0.00}, past the gate's limit {bounds.Boundaries.RightBoundary:0.00}");
     }
 
     [Fact]

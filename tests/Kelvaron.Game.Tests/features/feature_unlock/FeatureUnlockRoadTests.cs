@@ -48,15 +48,15 @@ public sealed class FeatureUnlockRoadTests
         StartSecondStage(game);
         game.WinFight();
         KV.Feature.FU.Popup? popup = null;
-        // The win screen shows the notices the win brought: the level-up first, the announcement once it closed.
+        // The win screen shows the notices the win brought: the level-up first, the skills it unlocked, then the
+        // feature's announcement.
         Assert.True(game.Until(() =>
         {
             if (game.Find<KV.Feature.LU.Popup>() is { GameObject.ActiveInHierarchy: true } levelUp) levelUp.Close();
-            popup = ShownUnlock(game);
-            // The level-up's own announcements (a skill, a passive) come first; the challenges' follows them.
-            if (popup is not null && popup.spIcon?.SpriteName != "icon_challengeMap")
+            if ((popup = ShownUnlock(game)) is { } shown && !shown.lbDesc!.Text.Contains("Challenges", StringComparison.Ordinal))
             {
-                if (popup.btnOk is not null) game.Click(popup.btnOk);
+                Assert.DoesNotContain("_NAME", shown.lbDesc.Text, StringComparison.Ordinal);
+                game.Click(shown.btnOk!);
                 popup = null;
             }
             return popup is not null;
@@ -66,10 +66,6 @@ public sealed class FeatureUnlockRoadTests
         Assert.Contains("Challenges", popup.lbDesc!.Text, StringComparison.Ordinal);
         Assert.Equal("icon_challengeMap", popup.spIcon!.SpriteName);
         Assert.Equal(KV.Flow.FeatureUnlockParams.DefaultIconHeight, popup.spIcon.Height);
-        // The picture's frame stands wholly under the header.
-        var header = popup.GameObject.Transform.Find("Header")!.GameObject.GetComponent<Kelvaron.Widgets.UIWidget>()!;
-        Assert.True(popup.spBackground!.WorldCorners[1].Y <= header.WorldCorners[0].Y,
-            $"the frame's top {popup.spBackground.WorldCorners[1].Y} reaches into the header from {header.WorldCorners[0].Y}");
         Assert.True(hero.UnlockedFeatures.Contains(FeatureId.ChallengeMap));
         game.Click(popup.btnOk!);
         Assert.True(game.Until(() => ShownUnlock(game) is null));

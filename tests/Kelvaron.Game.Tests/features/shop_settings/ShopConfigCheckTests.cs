@@ -225,10 +225,10 @@ public sealed class ShopConfigCheckTests
         var card = Card();
         card["bannerWindows"] = JsonNode.Parse("""{"1":{"type":"Weapon","start":"2024-01-15","end":"02/01/2024"}}""");
         Assert.Throws<FormatException>(() => ConfigFixtures.Read<ShopCardConfig>(card.ToJsonString()));
-        // The damaged table is named and left out; the rest of the tables load all the same.
-        var (manager, ready) = ConfigFixtures.Load(ShopKit.Loader("ShopCardConfig", card.ToJsonString()));
-        Assert.Equal(Kelvaron.Engine.PromiseState.Resolved, ready.State);
-        Assert.Contains(manager.DamagedTables, d => d.Message.Contains("ShopCardConfig", StringComparison.Ordinal));
+        // The table is left out and named; the other tables load all the same.
+        var manager = ShopKit.WithFile("ShopCardConfig", card.ToJsonString());
+        var failed = Assert.Single(manager.DamagedTables);
+        Assert.Equal("ShopCardConfig", failed.FileName);
         Assert.False(manager.TryGet<ShopCardConfig>(out _));
     }
 }

@@ -42,21 +42,14 @@ public sealed class GateCameraBounds
         var high = camera.ViewportToWorldPoint(new Vector3(1, 1, depth));
         ViewRect = new Rect(low.X, low.Y, high.X - low.X, high.Y - low.Y);
         HalfWidth = ViewRect.Width * 0.5f;
-        ControlsMargin = ViewRect.Width * ControlsShare;
         if (stage.HasGate(0) && stage.Gate(0) is { } first) LimitAtGate(first);
     }
 
-    /// <summary>The share of the view's width on the right that the fight's controls cover (attack, DASH, skills, potions).</summary>
-    public const float ControlsShare = 0.38f;
-
-    /// <summary>How far past a closed gate the view may reach, so that the gate and whoever waits at it stand left of the controls.</summary>
-    public float ControlsMargin { get; }
-
-    // At a closed gate the view reaches past it by the controls' strip; at the level's end it does not.
+    // At a closed gate the view stops at the gate's line (and its right offset): nothing past it shows.
     private void LimitAtGate(GameObject gate)
     {
         Boundaries.RightBoundary = gate.Transform.Position.X + OffsetsOf(gate).Right;
-        Boundaries.RightOverscan = ControlsMargin;
+        Boundaries.RightOverscan = 0f;
     }
 
     /// <summary>The bounds of a fight, moved by every gate event of its <paramref name="run"/>.</summary>
@@ -217,8 +210,11 @@ public sealed class GateCameraBoundsDriver : Behaviour
 /// </summary>
 public sealed class ControlsClearFraming : Behaviour
 {
+    /// <summary>The share of the view's width on the right that the fight's controls cover (attack, DASH, skills, potions).</summary>
+    public const float ControlsShare = 0.38f;
+
     /// <summary>Where the open part of the screen ends on the right (a share of the view's width).</summary>
-    public const float OpenRight = 1f - GateCameraBounds.ControlsShare;
+    public const float OpenRight = 1f - ControlsShare;
 
     /// <summary>The most the view leans, as a share of its width (the hero keeps clear of the left controls).</summary>
     public const float MaxLean = 0.3f;
