@@ -182,7 +182,10 @@ public sealed class AutomaticHeroPlayTests
         KV.Combat.Setup.RunSeed.Set(seed);
         game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 1);
         Assert.True(game.Arrived("Dungeon"));
-        Assert.True(game.Until(() => FightEndLog.EndedCount > ended, 60 * 150), "the fight never ended");
+        var logic = game.Find<DungeonLogic>()!;
+        Assert.True(game.Until(() => FightEndLog.EndedCount > ended, 60 * 150), "the fight never ended: hero " + logic.Hero?.GetComponent<KV.Combat.Hero.HeroController>()?.HeroStateMachine?.CurrentStateName() + " " + string.Join(",", logic.Hero?.CharacterOfOrNull()?.GetModifiers().Select(m => m.Type()) ?? []) + " at "
+            + logic.Hero?.CharacterOfOrNull()?.Position() + ", monsters " + string.Join(" ", logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature)
+                .Where(m => m.GetComponent<HealthComponent>() is { IsAlive: true }).Select(m => m.CharacterOfOrNull()?.CharacterId().Text + "@" + m.CharacterOfOrNull()?.Position())));
 
         Assert.DoesNotContain(game.Log.Entries, e => e.Exception is not null || e.Level == LogLevel.Exception);
         Assert.DoesNotContain(game.Log.Entries, e => e.Message.Contains("escaped level", StringComparison.Ordinal)
