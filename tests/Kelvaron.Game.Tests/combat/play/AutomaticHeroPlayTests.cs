@@ -173,6 +173,7 @@ public sealed class AutomaticHeroPlayTests
     [Theory]
     [InlineData("1_3_Hell", 4, 1)]
     [InlineData("1_3_Hard", 5, 30)]
+    [InlineData("1_6_Normal", 5, 1)]
     public void A_seeded_fight_the_hero_plays_by_itself_ends_without_a_fault(string node, int seed, int level)
     {
         var ended = FightEndLog.EndedCount;
@@ -190,7 +191,8 @@ public sealed class AutomaticHeroPlayTests
         Assert.DoesNotContain(game.Log.Entries, e => e.Exception is not null || e.Level == LogLevel.Exception);
         Assert.DoesNotContain(game.Log.Entries, e => e.Message.Contains("escaped level", StringComparison.Ordinal)
                                                      || e.Message.Contains("Illegal state transition", StringComparison.Ordinal)
-                                                     || e.Message.Contains("no ongoing modifier", StringComparison.Ordinal));
+                                                     || e.Message.Contains("no ongoing modifier", StringComparison.Ordinal)
+                                                     || e.Message.Contains("any state left to go back", StringComparison.Ordinal));
     }
 }
 
