@@ -88,7 +88,11 @@ public sealed class CcBreakByInputModifierLogic : BaseModifierLogic
         breakLifetime.End();
         if (breakSkillId is null) return;
         userInput.RequestSkill(breakSkillId);
-        TargetEntity?.GetComponent<HeroController>()?.HeroStateMachine?.Machine().ReplaceState(HeroStateNames.SKILL);
+        if (TargetEntity?.GetComponent<HeroController>()?.HeroStateMachine?.Machine() is not { } machine) return;
+        // A hold that has already let go leaves the character at the bottom of its stack (idle): the break skill goes
+        // on top of it, so the skill's end has a state to go back to.
+        if (machine.GetStateStack().Length < 2) machine.PushState(HeroStateNames.SKILL);
+        else machine.ReplaceState(HeroStateNames.SKILL);
     }
 
     private void Vibrate(List<VibrationEvent> settings)

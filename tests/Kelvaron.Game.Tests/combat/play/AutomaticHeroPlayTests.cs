@@ -173,6 +173,7 @@ public sealed class AutomaticHeroPlayTests
     [Theory]
     [InlineData("1_3_Hell", 4, 1)]
     [InlineData("1_3_Hard", 5, 30)]
+    [InlineData("1_6_Normal", 5, 1)]
     public void A_seeded_fight_the_hero_plays_by_itself_ends_without_a_fault(string node, int seed, int level)
     {
         var ended = FightEndLog.EndedCount;
@@ -182,12 +183,16 @@ public sealed class AutomaticHeroPlayTests
         KV.Combat.Setup.RunSeed.Set(seed);
         game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 1);
         Assert.True(game.Arrived("Dungeon"));
-        Assert.True(game.Until(() => FightEndLog.EndedCount > ended, 60 * 150), "the fight never ended");
+        var logic = game.Find<DungeonLogic>()!;
+        Assert.True(game.Until(() => FightEndLog.EndedCount > ended, 60 * 150), "the fight never ended: hero " + logic.Hero?.GetComponent<KV.Combat.Hero.HeroController>()?.HeroStateMachine?.CurrentStateName() + " " + string.Join(",", logic.Hero?.CharacterOfOrNull()?.GetModifiers().Select(m => m.Type()) ?? []) + " at "
+            + logic.Hero?.CharacterOfOrNull()?.Position() + ", monsters " + string.Join(" ", logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature)
+                .Where(m => m.GetComponent<HealthComponent>() is { IsAlive: true }).Select(m => m.CharacterOfOrNull()?.CharacterId().Text + "@" + m.CharacterOfOrNull()?.Position())));
 
         Assert.DoesNotContain(game.Log.Entries, e => e.Exception is not null || e.Level == LogLevel.Exception);
         Assert.DoesNotContain(game.Log.Entries, e => e.Message.Contains("escaped level", StringComparison.Ordinal)
                                                      || e.Message.Contains("Illegal state transition", StringComparison.Ordinal)
-                                                     || e.Message.Contains("no ongoing modifier", StringComparison.Ordinal));
+                                                     || e.Message.Contains("no ongoing modifier", StringComparison.Ordinal)
+                                                     || e.Message.Contains("any state left to go back", StringComparison.Ordinal));
     }
 }
 

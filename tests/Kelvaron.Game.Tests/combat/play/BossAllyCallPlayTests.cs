@@ -61,6 +61,7 @@ public sealed class BossAllyCallPlayTests
         {
             if (!stunned && bats.FirstOrDefault(b => b.FindOngoingSkills(Ring).Count > 0) is { } casting)
                 hero.SetPosition(new System.Numerics.Vector3(casting.Position().X + 0.4f, 0f, 0f));
+            stunned |= hero.GetModifiers().Any(m => m.Type() == ModifierKind.Stun);
             return stunned;
         }, 60 * 12), "no bolt of the ring stunned the hero");
         Assert.DoesNotContain(game.Log.Entries, e => e.Exception is not null || e.Level == LogLevel.Exception);
