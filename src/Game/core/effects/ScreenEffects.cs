@@ -246,7 +246,7 @@ public sealed class KvFinishMoveScript : Behaviour
             break;
         }
         if (target is null) return;
-        if (HeroEntityParts.Buffer(target) is { } input) input.RequestSkill(new SkillId(GuardBreakSkill));
+        if (HeroEntityParts.Buffer(target) is { } input) MonsterInput.CastSkill(input, new SkillId(GuardBreakSkill));
         else Log.Info("The finish move test's target takes no skill requests: " + target.Id);
     }
 

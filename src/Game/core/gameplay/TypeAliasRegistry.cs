@@ -7,8 +7,11 @@ namespace KV.Core.Gameplay;
 /// <summary>
 /// One shared map from a class alias stored in configuration data to the class's assembly-qualified name: every
 /// class of the game's assembly that is or derives from the spawn configuration's node bases, the behaviour trees'
-/// node bases or the reward logic, and carries its own alias marker. The first class met for an alias keeps it.
-/// Built on the first request; saved data keeps its own, narrower table.
+/// node bases or the reward logic, and carries its own alias marker, then those of the skill configuration's
+/// polymorphic bases (actions, triggers, conditions, modifier configurations, effects, sound events), which the
+/// skill frames, modifier presets and sound configuration name. The first class met for an alias keeps it. Built
+/// on the first request; every configuration reader resolves its typed values through it (<see cref="Registry"/>),
+/// while saved data keeps its own, narrower table.
 /// </summary>
 public static class TypeAliasRegistry
 {
@@ -21,7 +24,21 @@ public static class TypeAliasRegistry
         .. KV.Combat.Spawns.SpawnConfigJson.PolymorphicBases,
         typeof(KV.AI.AiNode), typeof(KV.AI.AiService),
         typeof(KV.ES.AbsRewardLogic),
+        .. KV.Combat.Skills.SkillConfigAliases.Bases,
     ];
+
+    private static ClassAliasRegistry? _registry;
+
+    /// <summary>The reader's table of the whole shared map, built once from it.</summary>
+    public static ClassAliasRegistry Registry
+    {
+        get
+        {
+            lock (Gate) if (_registry is { } built) return built;
+            var made = RegistryOf(Bases);
+            lock (Gate) return _registry ??= made;
+        }
+    }
 
     public static IReadOnlyDictionary<string, string> GetAliasMap()
     {

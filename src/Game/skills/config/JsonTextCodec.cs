@@ -30,12 +30,12 @@ public sealed class JsonImport
 
     public JsonImport(IEnumerable<string> lines) => text = string.Concat(lines ?? throw new ArgumentNullException(nameof(lines)));
 
-    /// <summary>The mapper on the shared class alias table: typed values resolve only through it.</summary>
+    /// <summary>The mapper on the configuration's shared class alias map: typed values resolve only through it.</summary>
     internal static JsonMapper Mapper
     {
         get
         {
-            var registry = ClassAliasTable.Registry;
+            var registry = KV.Core.Gameplay.TypeAliasRegistry.Registry;
             lock (Gate)
             {
                 if (_mapper is not { } cached || !ReferenceEquals(cached.Registry, registry)) _mapper = cached = (registry, new JsonMapper(registry));

@@ -39,4 +39,22 @@ public sealed class TypeAliasRegistryTests
         Assert.NotEmpty(registry.Snapshot());
         Assert.All(registry.Snapshot().Values, t => Assert.Contains(KV.Combat.Spawns.SpawnConfigJson.PolymorphicBases, b => b.IsAssignableFrom(t)));
     }
+
+    [Fact]
+    public void The_skill_frames_and_sound_configuration_read_their_typed_values_through_the_shared_map()
+    {
+        var map = TypeAliasRegistry.GetAliasMap();
+        var registry = TypeAliasRegistry.Registry;
+        Assert.Same(registry, TypeAliasRegistry.Registry);
+        // Every alias of the shared map resolves, through the readers' table, to the class the map names.
+        Assert.All(map, kv => Assert.True(registry.TryResolve(kv.Key, out var t) && t.AssemblyQualifiedName == kv.Value, kv.Key));
+        Assert.Equal(typeof(KV.Combat.Skills.Events.Actions.VfxAction).AssemblyQualifiedName, map["KV.Combat.Skills.Events.Actions.VfxAction"]);
+        Assert.Equal(typeof(KV.Combat.Sfx.SfxBeHitCombatEvent).AssemblyQualifiedName, map["KV.Combat.Sfx.SfxBeHitCombatEvent"]);
+
+        // The skill configuration's reader takes a typed value named in the shared map back as its own class.
+        var action = new KV.Combat.Skills.JsonImport("""{"__type__": "KV.Combat.Skills.Events.Actions.VfxAction", "__value__": {"timeToLiveInSeconds": 2}}""")
+            .ToObject<KV.Combat.Skills.Events.Actions.BaseAction>();
+        Assert.Equal(2f, Assert.IsType<KV.Combat.Skills.Events.Actions.VfxAction>(action).timeToLiveInSeconds);
+        Assert.ThrowsAny<Exception>(() => new KV.Combat.Skills.JsonImport("""{"__type__": "System.IO.FileInfo", "__value__": {}}""").ToObject<object>());
+    }
 }

@@ -143,6 +143,22 @@ public class HeroInputBufferTests
         Assert.Equal("Null skill id", Assert.Throws<ArgumentException>(() => b.RequestSkill(null)).Message);
     }
 
+    [Fact]
+    public void A_monster_cast_by_id_starts_its_skill_slot_when_its_driver_takes_commands_and_is_ignored_otherwise()
+    {
+        var b = Buffer();
+        var guardBreak = new KV.Config.SkillId("50000_GuardBreak1_1");
+        KV.Combat.Input.MonsterInput.CastSkill(b, guardBreak);
+        Assert.True(b.IsSkillRequested());
+        Assert.Equal(guardBreak, b.RequestedSkill());
+
+        var off = Buffer();
+        off.Enabled = false;
+        KV.Combat.Input.MonsterInput.CastSkill(off, guardBreak);
+        Assert.False(off.IsSkillRequested());
+        Assert.Equal("Null skill id", Assert.Throws<ArgumentException>(() => KV.Combat.Input.MonsterInput.CastSkill(off, null)).Message);
+    }
+
     [Theory]
     [InlineData(Direction.Up, true)]
     [InlineData(Direction.Left, true)]
