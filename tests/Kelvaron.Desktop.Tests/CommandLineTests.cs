@@ -26,6 +26,25 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void The_icon_sheet_writes_every_named_icon_as_a_png_and_needs_developer_mode()
+    {
+        using var dir = new TempDir();
+        var sheet = dir.File("sheet");
+        var (refused, said) = Executable.Run("--icon-sheet", sheet, "--data-dir", dir.Path);
+        Assert.True(refused == 2, $"exit code {refused}\n{said}");
+        Assert.Contains("--icon-sheet needs --developer", said);
+        var (code, output) = Executable.Run("--developer", "--icon-sheet", sheet, "--data-dir", dir.Path);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        var m = System.Text.RegularExpressions.Regex.Match(output, @"Icon sheet: (\d+) icons, (\d+) differ from every other");
+        Assert.True(m.Success, output);
+        int count = int.Parse(m.Groups[1].Value), distinct = int.Parse(m.Groups[2].Value);
+        Assert.Equal(count, Directory.GetFiles(sheet, "icon_*.png").Length);
+        Assert.True(distinct >= count * 0.95, output);
+        Assert.True(File.Exists(Path.Combine(sheet, "icon_boss_warden_storm.png")));
+        Assert.NotEmpty(Directory.GetFiles(Path.Combine(sheet, "pictures"), "picture_map_*.png"));
+    }
+
+    [Fact]
     public void Headless_run_exits_0()
     {
         using var dir = new TempDir();

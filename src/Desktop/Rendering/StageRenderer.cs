@@ -94,6 +94,8 @@ public sealed unsafe class StageRenderer : IDisposable
         if (_surfaces.TryGetValue(key, out var texture)) return texture;
         texture = TextureCache.Upload(Kelvaron.Widgets.SurfaceTextures.Paint(key));
         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        // Point sampling: one texel a pixel, where a software rasteriser's filtered read costs four.
+        Raylib.SetTextureFilter(texture, TextureFilter.Point);
         _surfaces[key] = texture;
         return texture;
     }

@@ -116,7 +116,7 @@ public static partial class IconPainter
             var kind = banner.Groups[1].Value;
             Sdf sign = kind switch
             {
-                "weapon" => Place(Sword, 0f, 0f, 0.8f, -45f),
+                "weapon" => Grow(Place(Sword, 0f, 0f, 1.05f, -45f), 0.03f),
                 "armor" or "armour" => Place(TorsoShape(false), 0f, 0f, 0.75f),
                 "accessory" => Union(Cut(Ellipse(0f, -0.18f, 0.5f, 0.46f), Ellipse(0f, -0.18f, 0.34f, 0.3f)), Place(Diamond, 0f, 0.45f, 0.3f)),
                 _ => Union(Place(Card, -0.3f, 0f, 0.7f, 18f), Place(Card, 0f, 0.05f, 0.7f), Place(Card, 0.3f, 0f, 0.7f, -18f)),

@@ -181,6 +181,12 @@ public static class SpriteStyle
         return false;
     }
 
+    /// <summary>The outline of a name as <see cref="ShapeOf(string)"/> (the hash no longer picks anything).</summary>
+    public static SpriteShape ShapeOf(string n, uint h) => ShapeOf(n);
+
+    /// <summary>The main colour of a name as <see cref="ColorOf(string)"/> (the hash no longer picks anything).</summary>
+    public static Color ColorOf(string n, uint h) => ColorOf(n);
+
     /// <summary>The outline an icon's name reads as (what its painting is mostly made of); a circle when no word says.</summary>
     public static SpriteShape ShapeOf(string n)
     {
