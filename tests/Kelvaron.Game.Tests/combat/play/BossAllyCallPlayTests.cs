@@ -21,7 +21,7 @@ public sealed class BossAllyCallPlayTests
     [Fact]
     public void The_enrage_calls_the_nearby_bats_which_cast_their_ring_of_bolts_one_after_the_other()
     {
-        using var game = MonsterCast.Fight(6);
+        using var game = MonsterCast.Fight(20, heroLevel: 30);
         var boss = MonsterCast.Await(game, 107, Enrage);
         var caster = boss.CharacterOfOrNull()!;
         var logic = game.Find<DungeonLogic>()!;

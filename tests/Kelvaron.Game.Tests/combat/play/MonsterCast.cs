@@ -12,9 +12,9 @@ namespace Kelvaron.Game.Tests.Combat.Play;
 /// <summary>A developer test fight of a chapter-1 node with the hero playing itself, up to a living monster of a group that can cast a skill.</summary>
 internal static class MonsterCast
 {
-    public static GameDriver Fight(int node)
+    public static GameDriver Fight(int node, int heroLevel = 1)
     {
-        DungeonSelectorLaunch.RequestFight(new DungeonId(1, node, Difficulty.Normal), heroLevel: 1);
+        DungeonSelectorLaunch.RequestFight(new DungeonId(1, node, Difficulty.Normal), heroLevel: heroLevel);
         var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
         game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 1);
         Assert.True(game.Arrived("Dungeon"));

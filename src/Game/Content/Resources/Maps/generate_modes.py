@@ -1,0 +1,442 @@
+#!/usr/bin/env python3
+"""Writes the repetitive content tables of the adventure maps 1-3, the altar of darkness and boss mode.
+
+Run by hand from anywhere (python3 generate_modes.py); the output is committed. It rewrites:
+- Maps/Map{1,2,3}/Spawner/{node}_{Difficulty}.json (map 1's hand-made nodes 1-5 and their presets are kept),
+- Maps/Map301/Spawner/{node}_Normal.json (the altar's own fights),
+- Maps/Map100/Spawner/{node}_{Hard,Hell}.json (boss mode's Hard and Hell bosses),
+- Config/Map/Adventure/Map_{map}_{Difficulty}.json (the world map's node layouts),
+- in Config/General: the adventure, boss mode and altar rows of DungeonConfig, the adventure rows of
+  DungeonRewardConfig and of MonsterConfig's adventureStats and altarOfDarknessStats, boss mode's node and star
+  reward rows, and the highest playable dungeons of GameConfigConstant.
+Rows of other modes in those tables are kept as they stand.
+"""
+import json
+import os
+
+ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))  # .../Content/Resources
+DIFFICULTIES = ["Normal", "Hard", "Hell"]
+NODES = 20
+MAX_MONSTER_LEVEL = 40
+LF, CRLF = chr(10), chr(13) + chr(10)
+
+# Per map: its terrain (and backdrop palette), the kinds met there by weight of appearance, the elite that guards
+# every fifth node, the boss of its last node and the kind that comes to the boss's side (the one its calls answer).
+MAPS = {
+    1: {"terrain": "Forest", "mix": ["101_1", "103_1", "102_1", "101_2", "105_1"], "elite": "104_1", "boss": "107_1", "adds": "103_1"},
+    2: {"terrain": "SunkenRuins", "mix": ["102_1", "101_2", "105_1", "103_1", "106_1"], "elite": "106_1", "boss": "108_1", "adds": "101_2"},
+    3: {"terrain": "Ember", "mix": ["105_1", "103_1", "104_1", "102_1", "101_2"], "elite": "104_1", "boss": "109_1", "adds": "105_1"},
+}
+# Map 1's first five nodes are hand-made (their spawners, presets and stat rows stay as they are).
+HAND_MADE = {(1, n) for n in range(1, 6)}
+
+# Power a hero needs, per difficulty: the start of the road and the step per node over the 60 nodes.
+POWER_START = {"Normal": 300, "Hard": 6200, "Hell": 12800}
+POWER_STEP = {"Normal": 100, "Hard": 105, "Hell": 110}
+ENTRY_COST = {"Normal": 1, "Hard": 2, "Hell": 3}
+LEVEL_OFFSET = {"Normal": 0, "Hard": 12, "Hell": 24}
+# Monster stat scale per difficulty (elites by stat scaling), raised further once the level table is exhausted.
+STAT_SCALE = {"Normal": (1.0, 1.1), "Hard": (1.8, 1.98), "Hell": (3.0, 3.3)}
+
+
+def eol_of(path):
+    """The line end the file (or, for a new file, its folder's first JSON file) is written with."""
+    probe = path
+    if not os.path.exists(probe):
+        folder = os.path.dirname(path)
+        siblings = sorted(f for f in os.listdir(folder) if f.endswith(".json")) if os.path.isdir(folder) else []
+        probe = os.path.join(folder, siblings[0]) if siblings else None
+    if probe is None:
+        return CRLF
+    with open(probe, "rb") as f:
+        return CRLF if CRLF.encode() in f.read(4096) else LF
+
+
+def write_json(relative, data):
+    path = os.path.join(ROOT, relative)
+    os.makedirs(os.path.dirname(path), exist_ok=True)
+    eol = eol_of(path)
+    text = json.dumps(data, indent=2, ensure_ascii=False).replace(LF, eol) + eol
+    with open(path, "w", encoding="utf-8", newline="") as f:
+        f.write(text)
+
+
+def read_json(relative):
+    with open(os.path.join(ROOT, relative), encoding="utf-8-sig") as f:
+        return json.load(f)
+
+
+def road_index(m, n):
+    """0 for (1, 1) up to 59 for (3, 20)."""
+    return (m - 1) * NODES + (n - 1)
+
+
+def normal_level(g):
+    # Map 1's hand-made nodes climb two levels a node; from there the road reaches the table's top at (3, 20).
+    if g < 5:
+        return 2 + 2 * g
+    return round(10 + (g - 4) * 30 / 55)
+
+
+def monster_level(m, n, d):
+    return min(MAX_MONSTER_LEVEL, normal_level(road_index(m, n)) + LEVEL_OFFSET[d])
+
+
+def stat_scale(m, n, d):
+    atk, hp = STAT_SCALE[d]
+    if d == "Normal":
+        # A new hero is weak: the road after the hand-made start rises from the scale its last nodes had to the full one.
+        share = 0.3 + 0.7 * min(1.0, (road_index(m, n) - 5) / 54)
+        atk, hp = atk * share, hp * share
+    wanted = normal_level(road_index(m, n)) + LEVEL_OFFSET[d]
+    over = max(0, wanted - MAX_MONSTER_LEVEL)
+    return round(atk * (1 + 0.045 * over), 3), round(hp * (1 + 0.05 * over), 3)
+
+
+def power(m, n, d):
+    return POWER_START[d] + POWER_STEP[d] * road_index(m, n)
+
+
+# Spawn data ---------------------------------------------------------------------------------------------------
+
+def distance_trigger(distance):
+    return {"__type__": "DungeonSpawnConfig+DistanceTrigger", "__value__": {"triggerName": "WaitForDistance", "distance": float(distance)}}
+
+
+def time_trigger(seconds):
+    return {"__type__": "DungeonSpawnConfig+TimeTrigger", "__value__": {"triggerName": "WaitForSeconds", "waitTime": float(seconds)}}
+
+
+def event_trigger(event, seconds):
+    return {"__type__": "DungeonSpawnConfig+EventTrigger", "__value__": {"triggerName": "WaitForEvent", "eventId": event, "waitTime": float(seconds)}}
+
+
+def hp_tracker(event, percent):
+    return {"__type__": "DungeonSpawnConfig+HpTracker", "__value__": {"enabled": True, "trackerName": "TrackHp", "eventId": event, "hpPercent": percent}}
+
+
+def challenge(trigger, monster, level, x, count, amplitude=2.0, density=3, interval=1.2, trackers=None):
+    return {
+        "enabled": True,
+        "trigger": trigger,
+        "spawn": {
+            "monsterId": monster,
+            "monsterLevel": level,
+            "relativePosition": {"x": float(x), "y": 0.0, "z": 0.0},
+            "spawnLocation": {"x": 0.0, "y": 0.0},
+            "xAxisAmplitude": float(amplitude),
+            "xAxisDensity": density,
+            "spawnInterval": float(interval),
+            "spawnCount": count,
+            "facingDirection": "Left",
+            "skillPool": "1",
+            "trackers": trackers or [],
+            "actions": [],
+        },
+    }
+
+
+def wave(x, challenges):
+    return {"enabled": True, "relativePosition": {"x": float(x), "y": 0.0}, "challenges": challenges}
+
+
+def stage(x, waves):
+    return {"position": {"x": float(x), "y": 0.0}, "waves": waves, "goals": [], "losingConditions": []}
+
+
+def spawn_file(stages):
+    gates = [{"location": {"x": 26.0 + 30 * i, "y": 0.0}, "prefabPath": "Maps/Gates/StoneGate"} for i in range(len(stages) - 1)]
+    activators = [{"location": {"x": 28.0 + 30 * i, "y": 0.0}} for i in range(len(stages) - 1)]
+    return {"heroPosition": {"x": 2.0, "y": 0.0}, "stages": stages, "gates": gates, "stageActivators": activators}
+
+
+def pick(mix, seed, i):
+    return mix[(seed * 7 + i * 3) % len(mix)]
+
+
+def crowd_stage(x, mix, seed, level, base, extra):
+    """One stage of two waves: two kinds as the hero comes near, a third a moment later."""
+    a, b, c = pick(mix, seed, 0), pick(mix, seed, 1), pick(mix, seed, 2)
+    first = [
+        challenge(distance_trigger(9), a, level, 12, base + extra),
+        challenge(distance_trigger(9), b, level, 15, base),
+    ]
+    if extra:
+        first.append(challenge(distance_trigger(9), c, level, 18, base))
+    second = [challenge(time_trigger(2), c, level, 18, base, amplitude=3.0, density=2, interval=1.5)]
+    if extra > 1:
+        second.append(challenge(time_trigger(3), a, level, 20, base, amplitude=3.0, density=2, interval=1.5))
+    return stage(x, [wave(0, first), wave(2, second)])
+
+
+def guarded_stage(x, mix, seed, level, guard, base, extra, adds, add_kind=None):
+    """The last stage of an elite or boss node: a few monsters, then the guard; at half its health adds join."""
+    a, b = add_kind or pick(mix, seed, 0), pick(mix, seed, 1)
+    first = [
+        challenge(distance_trigger(9), a, level, 12, base + extra),
+        challenge(distance_trigger(9), b, level, 15, base),
+    ]
+    guard_wave = [
+        challenge(distance_trigger(10), guard, level, 20, 1, amplitude=0.0, density=1, interval=0.0, trackers=[hp_tracker(1, 0.5)]),
+        challenge(event_trigger(1, 1.5), a, level, 16, adds, amplitude=4.0, density=3, interval=1.0),
+    ]
+    return stage(x, [wave(0, first), wave(4, guard_wave)])
+
+
+def adventure_spawn(m, n, d):
+    spec = MAPS[m]
+    level = monster_level(m, n, d)
+    mix = spec["mix"]
+    seed = m * 31 + n
+    # Counts grow along the map; Hard brings a third kind to every wave, Hell doubles the crowds.
+    base = 1 + (1 if n >= 8 else 0) + (1 if d == "Hell" else 0)
+    extra = {"Normal": 0, "Hard": 1, "Hell": 2}[d]
+    stages_count = 2 if (m > 1 and n <= 3) else 3
+    stages = []
+    for s in range(stages_count):
+        last = s == stages_count - 1
+        x = 30 * s
+        if last and n == NODES:
+            stages.append(guarded_stage(x, mix, seed + s, level, spec["boss"], base, extra, 2 + extra, spec["adds"]))
+        elif last and n % 5 == 0 or (last and m == 1 and n == 6):
+            stages.append(guarded_stage(x, mix, seed + s, level, spec["elite"], base, extra, 1 + extra))
+        else:
+            stages.append(crowd_stage(x, mix, seed + s, level, base, extra))
+    return spawn_file(stages)
+
+
+# Altar: the violet map's own fights, rising over 40 nodes ----------------------------------------------------------
+
+ALTAR_MIX = ["103_1", "105_1", "102_1", "101_2", "106_1", "104_1"]
+
+
+def altar_spawn(n):
+    level = min(MAX_MONSTER_LEVEL, 4 + n)
+    mix = ALTAR_MIX[: 3 + min(3, n // 8)]
+    seed = 97 + n * 5
+    base = 1 + (1 if n >= 15 else 0) + (1 if n >= 32 else 0)
+    extra = 0 if n < 8 else (1 if n < 24 else 2)
+    stages = [crowd_stage(0, mix, seed, level, base, extra)]
+    if n % 10 == 0:
+        stages.append(guarded_stage(30, mix, seed + 1, level, "104_1" if n % 20 else "106_1", base, extra, 1 + extra))
+    else:
+        stages.append(crowd_stage(30, mix, seed + 1, level, base, extra))
+    return spawn_file(stages)
+
+
+# Boss mode: six bosses per difficulty --------------------------------------------------------------------------
+
+BOSS_ORDER = ["107_1", "107_1", "108_1", "108_1", "109_1", "109_1"]
+BOSS_HOME = {"107_1": 1, "108_1": 2, "109_1": 3}
+BOSS_REQUIRE = [(1, 20), (2, 10), (2, 20), (3, 10), (3, 15), (3, 20)]
+BOSS_LEVEL = {"Normal": [12, 16, 20, 24, 28, 32], "Hard": [30, 32, 34, 36, 38, 40], "Hell": [40] * 6}
+BOSS_POWER = {"Normal": [2200, 3100, 4100, 5000, 5600, 6100], "Hard": [8200, 9300, 10400, 11400, 11900, 12400],
+              "Hell": [14900, 16000, 17100, 18100, 18600, 19100]}
+
+
+def boss_spawn(node, d):
+    boss = BOSS_ORDER[node - 1]
+    level = BOSS_LEVEL[d][node - 1]
+    mix = MAPS[BOSS_HOME[boss]]["mix"]
+    extra = {"Normal": 0, "Hard": 1, "Hell": 2}[d]
+    seed = 211 + node * 13
+    stages = [crowd_stage(0, mix, seed, level, 1, extra),
+              guarded_stage(30, mix, seed + 1, level, boss, 1, extra, 2 + extra, MAPS[BOSS_HOME[boss]]["adds"])]
+    return spawn_file(stages)
+
+
+# World map layouts ------------------------------------------------------------------------------------------------
+
+def layout(m):
+    nodes = []
+    for n in range(1, NODES + 1):
+        x = -550 + (n - 1) * 58
+        # Neighbours alternate between a low and a high row; every fourth node leans to the middle.
+        y = (-100 if n % 2 else 70) + (25 if n % 4 == 0 else 0)
+        node = {"position": {"x": float(x), "y": float(y)}, "nodeId": n, "nodeIcon": "", "iconAtlas": "", "iconHeight": -1}
+        if n == NODES:
+            node.update({"nodeIcon": "icon_node_boss", "iconAtlas": "IconAtlas", "iconHeight": 96})
+        nodes.append(node)
+    return {"nodes": nodes, "bonusNodes": []}
+
+
+# Tables ----------------------------------------------------------------------------------------------------------
+
+def dungeon_row(did, m, n, d, spawner, terrain, power_value, entry, boss, time_threshold, resurrectible):
+    return {
+        "camera": "Side_Boss" if boss else "Side_Default",
+        "difficulty": d,
+        "entryCost": entry,
+        "hpThreshold": 0.3,
+        "id": did,
+        "mapId": m,
+        "nodeId": n,
+        "power": power_value,
+        "resurrectible": resurrectible,
+        "spawner": spawner,
+        "stageCameraId": "Stage_Boss" if boss else "Stage_Default",
+        "terrain": terrain,
+        "terrainCollider": terrain,
+        "timeThreshold": time_threshold,
+    }
+
+
+def adventure_rows():
+    rows = {}
+    for di, d in enumerate(DIFFICULTIES):
+        for m in MAPS:
+            for n in range(1, NODES + 1):
+                boss = n == NODES
+                rows[f"{m}_{n}_{d}"] = dungeon_row(m * 1000 + di * 100 + n, m, n, d, f"{n}_{d}", MAPS[m]["terrain"], power(m, n, d),
+                                                   ENTRY_COST[d], boss, 180 if boss else 120, boss)
+    return rows
+
+
+def boss_rows(old):
+    # Boss mode's Normal bosses are hand-made; Hard and Hell are written here.
+    rows = {k: v for k, v in old.items() if v["mapId"] == 100 and v["difficulty"] == "Normal"}
+    for di, d in enumerate(DIFFICULTIES):
+        if d == "Normal":
+            continue
+        for node in range(1, 7):
+            rows[f"100_{node}_{d}"] = dungeon_row(100 + di * 10 + node, 100, node, d, f"{node}_{d}", "Arena",
+                                                  BOSS_POWER[d][node - 1], 1, True, 240, True)
+    return rows
+
+
+def rebuild_dungeon_config():
+    table = read_json("Config/General/DungeonConfig.json")
+    old = table["dungeons"]
+    rows = adventure_rows()
+    for key, row in old.items():
+        if row["mapId"] in (1, 2, 3, 100):
+            continue
+        rows[key] = row
+    rows.update(boss_rows(old))
+    table["dungeons"] = rows
+    write_json("Config/General/DungeonConfig.json", table)
+
+
+def renumber(rows):
+    return {str(i + 1): row for i, row in enumerate(rows)}
+
+
+def adventure_rewards():
+    first, completion, drops, levels = [], [], [], {}
+    for di, d in enumerate(DIFFICULTIES):
+        for m in MAPS:
+            for n in range(1, NODES + 1):
+                g = road_index(m, n)
+                boss = n == NODES
+                elite = (n % 5 == 0 or (m == 1 and n == 6)) and not boss
+                where = {"mapId": m, "nodeId": n, "difficulty": d}
+                # Equipment of the node's level band: two levels wide, climbing with the road.
+                low = 1 + 12 * di + g * 12 // 59
+                high = low + 2
+                levels[f"{m}_{n}_{d}"] = {"maxLevel": high, "minLevel": low, "difficulty": d, "mapId": m, "nodeId": n}
+                diamonds = 10 * (di + 1) * (2 if boss else 1)
+                rarity = min(3, 1 + di + (1 if boss else 0))
+                first.append({**where, "rewardType": "Diamond", "value": diamonds, "quantity": 1, "maxLevel": 0, "minLevel": 0})
+                first.append({**where, "rewardType": "RandomEquipment", "value": rarity, "quantity": 1, "maxLevel": high, "minLevel": low})
+                first.append({**where, "rewardType": "Dust", "value": 10 * (di + 1) * (1 + n % 6 + (m - 1) * 2), "quantity": 1, "maxLevel": 0, "minLevel": 0})
+                if boss or elite:
+                    first.append({**where, "rewardType": "Selection", "value": 1, "quantity": 1, "maxLevel": 0, "minLevel": 0})
+                step = di * 60 + g
+                completion.append({**where, "rewardType": "Gold", "value": 0, "quantity": 0, "exp": 80 + 40 * step, "gold": 240 + 120 * step})
+                drops.append({**where, "rewardType": "RandomEquipment", "value": 1 + di, "quantity": 1,
+                              "dropChance": 0.6 if boss else 0.25, "maxDrop": 2 if boss else 1})
+                drops.append({**where, "rewardType": "Gold", "value": 50 + 50 * step // 2, "quantity": 1, "dropChance": 0.5, "maxDrop": 3})
+                if g >= 2 or di:
+                    drops.append({**where, "rewardType": "SkillShard", "value": 1 if di == 0 else 2, "quantity": 1, "dropChance": 0.1, "maxDrop": 1})
+    return first, completion, drops, levels
+
+
+def rebuild_reward_config():
+    table = read_json("Config/General/DungeonRewardConfig.json")
+    first, completion, drops, levels = adventure_rewards()
+    def keep(rows):
+        return [row for row in rows.values() if row["mapId"] not in MAPS]
+    # The tutorial's skill scrolls of nodes 2 and 3 stay with them.
+    scrolls = [row for row in table["firstTimeRewards"].values() if row["mapId"] == 1 and row["rewardType"] == "Obscure"]
+    table["firstTimeRewards"] = renumber(first + scrolls + keep(table["firstTimeRewards"]))
+    table["completionRewards"] = renumber(completion + keep(table["completionRewards"]))
+    table["obtainableRewards"] = renumber(drops + keep(table["obtainableRewards"]))
+    kept_levels = {k: v for k, v in table["obtainableRewardLevels"].items() if v["mapId"] not in MAPS}
+    table["obtainableRewardLevels"] = {**levels, **kept_levels}
+    write_json("Config/General/DungeonRewardConfig.json", table)
+
+
+def rebuild_monster_config():
+    table = read_json("Config/General/MonsterConfig.json")
+    old = list(table["adventureStats"].values())
+    hand = {(r["mapId"], r["nodeId"], r["difficulty"]): r for r in old}
+    rows = []
+    for d in DIFFICULTIES:
+        for m in MAPS:
+            for n in range(1, NODES + 1):
+                if (m, n) in HAND_MADE and (m, n, d) in hand:
+                    rows.append(hand[(m, n, d)])
+                    continue
+                atk, hp = stat_scale(m, n, d)
+                rows.append({"mapId": m, "nodeId": n, "difficulty": d, "atkScale": atk, "hpScale": hp})
+    rows += [r for r in old if r["mapId"] not in MAPS]
+    table["adventureStats"] = renumber(rows)
+    write_json("Config/General/MonsterConfig.json", table)
+
+
+def rebuild_boss_mode_config():
+    table = read_json("Config/General/BossModeConfig.json")
+    infos, stars = {}, []
+    normal_stars = [r for r in table["starRewards"].values() if r["difficulty"] == "Normal"]
+    for d in DIFFICULTIES:
+        for node in range(1, 7):
+            m, n = BOSS_REQUIRE[node - 1]
+            boss = BOSS_ORDER[node - 1]
+            key = str(len(infos) + 1)
+            infos[key] = {"difficulty": d, "dungeonRequireToUnlock": f"{m}_{n}_{d}", "icon": "icon_boss_" + boss.split("_")[0],
+                          "localizeName": f"BOSS_NAME_{node}",
+                          "mapId": 100, "nodeId": node, "star2Require": 240, "star3Require": 150}
+            if d == "Normal":
+                # The Normal bosses keep their fights and icons; only what opens them moves with the longer road.
+                old = next(v for v in table["nodeInfos"].values() if v["difficulty"] == "Normal" and v["nodeId"] == node)
+                infos[key] = {**old, "dungeonRequireToUnlock": f"{m}_{n}_{d}"}
+                continue
+            tier = DIFFICULTIES.index(d)
+            for star, (kind, amount) in enumerate([("Gold", 400 + 100 * (node - 1)), ("BossToken", 25 + 5 * (node - 1)),
+                                                   ("Diamond", 15 + 5 * (node - 1))], start=1):
+                stars.append({"mapId": 100, "nodeId": node, "difficulty": d, "star": star, "order": 1, "rewardType": kind,
+                              "value": 1, "quantity": amount * (1 + tier)})
+    table["nodeInfos"] = infos
+    table["starRewards"] = renumber(normal_stars + stars)
+    write_json("Config/General/BossModeConfig.json", table)
+
+
+def rebuild_constants():
+    table = read_json("Config/General/GameConfigConstant.json")
+    table["constant"]["highestAdventureMapPlayable"] = f"3_{NODES}_Hell"
+    table["constant"]["highestBossMapPlayable"] = "100_6_Hell"
+    write_json("Config/General/GameConfigConstant.json", table)
+
+
+def main():
+    for m in MAPS:
+        for d in DIFFICULTIES:
+            write_json(f"Config/Map/Adventure/Map_{m}_{d}.json", layout(m))
+            for n in range(1, NODES + 1):
+                if (m, n) in HAND_MADE:
+                    continue
+                write_json(f"Maps/Map{m}/Spawner/{n}_{d}.json", adventure_spawn(m, n, d))
+    for n in range(1, 41):
+        write_json(f"Maps/Map301/Spawner/{n}_Normal.json", altar_spawn(n))
+    for d in ("Hard", "Hell"):
+        for node in range(1, 7):
+            write_json(f"Maps/Map100/Spawner/{node}_{d}.json", boss_spawn(node, d))
+    rebuild_dungeon_config()
+    rebuild_reward_config()
+    rebuild_monster_config()
+    rebuild_boss_mode_config()
+    rebuild_constants()
+
+
+if __name__ == "__main__":
+    main()
