@@ -21,7 +21,7 @@ MAX_MONSTER_LEVEL = 40
 LF, CRLF = chr(10), chr(13) + chr(10)
 
 # Per map: its terrain (and backdrop palette), the kinds met there by weight of appearance, the elite that guards
-# every fifth node, the boss of its last node and the kind that comes to the boss's side (the one its calls answer).
+# every fifth node, the boss of its last node and the kind that waits at the boss's side (the one its calls answer).
 MAPS = {
     1: {"terrain": "Forest", "mix": ["101_1", "103_1", "102_1", "101_2", "105_1"], "elite": "104_1", "boss": "107_1", "adds": "103_1"},
     2: {"terrain": "SunkenRuins", "mix": ["102_1", "101_2", "105_1", "103_1", "106_1"], "elite": "106_1", "boss": "108_1", "adds": "101_2"},
@@ -30,13 +30,16 @@ MAPS = {
 # Map 1's first five nodes are hand-made (their spawners, presets and stat rows stay as they are).
 HAND_MADE = {(1, n) for n in range(1, 6)}
 
-# Power a hero needs, per difficulty: the start of the road and the step per node over the 60 nodes.
-POWER_START = {"Normal": 300, "Hard": 6200, "Hell": 12800}
-POWER_STEP = {"Normal": 100, "Hard": 105, "Hell": 110}
+# Power a hero needs, per difficulty: the start of the road and the step per node over the 60 nodes. A new hero
+# at level 1 in common gear rates about 2,150; at the top level in epic gear about 13,450. Normal climbs to a
+# level-25 hero in magic gear, Hard and Hell share out the rest of the road.
+POWER_START = {"Normal": 2200, "Hard": 8200, "Hell": 11500}
+POWER_STEP = {"Normal": 100, "Hard": 55, "Hell": 33}
 ENTRY_COST = {"Normal": 1, "Hard": 2, "Hell": 3}
 LEVEL_OFFSET = {"Normal": 0, "Hard": 12, "Hell": 24}
 # Monster stat scale per difficulty (elites by stat scaling), raised further once the level table is exhausted.
 STAT_SCALE = {"Normal": (1.0, 1.1), "Hard": (1.8, 1.98), "Hell": (3.0, 3.3)}
+NORMAL_SHARE = 0.3
 
 
 def eol_of(path):
@@ -86,7 +89,7 @@ def stat_scale(m, n, d):
     atk, hp = STAT_SCALE[d]
     if d == "Normal":
         # A new hero is weak: the road after the hand-made start rises from the scale its last nodes had to the full one.
-        share = 0.3 + 0.7 * min(1.0, (road_index(m, n) - 5) / 54)
+        share = NORMAL_SHARE
         atk, hp = atk * share, hp * share
     wanted = normal_level(road_index(m, n)) + LEVEL_OFFSET[d]
     over = max(0, wanted - MAX_MONSTER_LEVEL)
@@ -171,7 +174,10 @@ def crowd_stage(x, mix, seed, level, base, extra):
 
 def guarded_stage(x, mix, seed, level, guard, base, extra, adds, add_kind=None):
     """The last stage of an elite or boss node: a few monsters, then the guard; at half its health adds join."""
-    a, b = add_kind or pick(mix, seed, 0), pick(mix, seed, 1)
+    # A boss's own kind waits beside it in the first wave (its calls answer them); the adds are of the map's mix.
+    a, b = pick(mix, seed, 0), add_kind or pick(mix, seed, 1)
+    if a == b:
+        a = next(k for k in mix if k != b)
     first = [
         challenge(distance_trigger(9), a, level, 12, base + extra),
         challenge(distance_trigger(9), b, level, 15, base),
@@ -230,8 +236,7 @@ BOSS_ORDER = ["107_1", "107_1", "108_1", "108_1", "109_1", "109_1"]
 BOSS_HOME = {"107_1": 1, "108_1": 2, "109_1": 3}
 BOSS_REQUIRE = [(1, 20), (2, 10), (2, 20), (3, 10), (3, 15), (3, 20)]
 BOSS_LEVEL = {"Normal": [12, 16, 20, 24, 28, 32], "Hard": [30, 32, 34, 36, 38, 40], "Hell": [40] * 6}
-BOSS_POWER = {"Normal": [2200, 3100, 4100, 5000, 5600, 6100], "Hard": [8200, 9300, 10400, 11400, 11900, 12400],
-              "Hell": [14900, 16000, 17100, 18100, 18600, 19100]}
+BOSS_POWER = {d: [power(m, n, d) + 300 for (m, n) in BOSS_REQUIRE] for d in ("Hard", "Hell")}
 
 
 def boss_spawn(node, d):
@@ -293,8 +298,13 @@ def adventure_rows():
 
 
 def boss_rows(old):
-    # Boss mode's Normal bosses are hand-made; Hard and Hell are written here.
-    rows = {k: v for k, v in old.items() if v["mapId"] == 100 and v["difficulty"] == "Normal"}
+    # Boss mode's Normal fights are hand-made (their power follows the campaign node that opens them); Hard and
+    # Hell are written here.
+    rows = {}
+    for k, v in old.items():
+        if v["mapId"] == 100 and v["difficulty"] == "Normal":
+            m, n = BOSS_REQUIRE[v["nodeId"] - 1]
+            rows[k] = {**v, "power": power(m, n, "Normal") + 300}
     for di, d in enumerate(DIFFICULTIES):
         if d == "Normal":
             continue
@@ -304,6 +314,10 @@ def boss_rows(old):
     return rows
 
 
+def altar_power(n):
+    return 2200 + 150 * (n - 1)
+
+
 def rebuild_dungeon_config():
     table = read_json("Config/General/DungeonConfig.json")
     old = table["dungeons"]
@@ -311,7 +325,8 @@ def rebuild_dungeon_config():
     for key, row in old.items():
         if row["mapId"] in (1, 2, 3, 100):
             continue
-        rows[key] = row
+        # The altar keeps its rows; its recommended power follows its own fights.
+        rows[key] = {**row, "power": altar_power(row["nodeId"])} if row["mapId"] == 301 else row
     rows.update(boss_rows(old))
     table["dungeons"] = rows
     write_json("Config/General/DungeonConfig.json", table)
@@ -366,8 +381,26 @@ def rebuild_reward_config():
     write_json("Config/General/DungeonRewardConfig.json", table)
 
 
+# The bosses' level rows: Kethra's line of health and attack, each boss by its own build, at a share that lets a hero
+# of the node's recommended power win in its time (a boss's health bars multiply what the row gives).
+BOSS_BUILD = {"107_1": (1.0, 1.0), "108_1": (1.15, 0.95), "109_1": (1.3, 1.1)}
+BOSS_ROW = 0.07
+
+
+def boss_level_rows(table):
+    for boss, (hp_build, atk_build) in BOSS_BUILD.items():
+        for level in range(1, MAX_MONSTER_LEVEL + 1):
+            row = table["levelBasedStats"][f"{boss}_{level}"]
+            row["hp"] = max(1, round((9000 + 1350 * (level - 1)) * hp_build * BOSS_ROW))
+            row["atk"] = max(1, round((95 + 11.35 * (level - 1)) * atk_build * BOSS_ROW))
+
+
 def rebuild_monster_config():
     table = read_json("Config/General/MonsterConfig.json")
+    boss_level_rows(table)
+    # Boss mode scales its fights as the campaign scales Normal.
+    table["bossModeStats"] = renumber([{"mapId": 100, "nodeId": node, "difficulty": d, "atkScale": round(STAT_SCALE[d][0] * NORMAL_SHARE, 3),
+                                        "hpScale": round(STAT_SCALE[d][1] * NORMAL_SHARE, 3)} for d in DIFFICULTIES for node in range(1, 7)])
     old = list(table["adventureStats"].values())
     hand = {(r["mapId"], r["nodeId"], r["difficulty"]): r for r in old}
     rows = []
