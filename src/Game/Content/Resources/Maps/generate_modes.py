@@ -36,9 +36,13 @@ HAND_MADE = {(1, n) for n in range(1, 6)}
 POWER_START = {"Normal": 2200, "Hard": 8200, "Hell": 11500}
 POWER_STEP = {"Normal": 100, "Hard": 55, "Hell": 33}
 ENTRY_COST = {"Normal": 1, "Hard": 2, "Hell": 3}
-LEVEL_OFFSET = {"Normal": 0, "Hard": 12, "Hell": 24}
+LEVEL_OFFSET = {"Normal": 0, "Hard": 4, "Hell": 8}
 # Monster stat scale per difficulty (elites by stat scaling), raised further once the level table is exhausted.
-STAT_SCALE = {"Normal": (1.0, 1.1), "Hard": (1.8, 1.98), "Hell": (3.0, 3.3)}
+STAT_SCALE = {"Normal": (1.0, 1.1), "Hard": (0.55, 0.6), "Hell": (0.5, 0.55)}
+# A boss node scales its monsters (the boss's own row is already light) less steeply with the difficulty.
+BOSS_NODE_SCALE = {"Normal": (1.0, 1.1), "Hard": (0.33, 0.36), "Hell": (0.36, 0.4)}
+# Extra monsters a harder difficulty brings to every wave.
+CROWD_EXTRA = {"Normal": 0, "Hard": 1, "Hell": 1}
 NORMAL_SHARE = 0.3
 
 
@@ -82,18 +86,20 @@ def normal_level(g):
 
 
 def monster_level(m, n, d):
-    return min(MAX_MONSTER_LEVEL, normal_level(road_index(m, n)) + LEVEL_OFFSET[d])
+    # Never below the hand-made start of the difficulty (map 1's node 5), so the road does not step down after it.
+    floor = normal_level(4) + 12 * DIFFICULTIES.index(d)
+    return min(MAX_MONSTER_LEVEL, max(floor, normal_level(road_index(m, n)) + LEVEL_OFFSET[d]))
 
 
 def stat_scale(m, n, d):
-    atk, hp = STAT_SCALE[d]
+    atk, hp = STAT_SCALE[d] if n != NODES else BOSS_NODE_SCALE[d]
     if d == "Normal":
         # A new hero is weak: the road after the hand-made start rises from the scale its last nodes had to the full one.
         share = NORMAL_SHARE
         atk, hp = atk * share, hp * share
-    wanted = normal_level(road_index(m, n)) + LEVEL_OFFSET[d]
+    wanted = max(normal_level(4) + 12 * DIFFICULTIES.index(d), normal_level(road_index(m, n)) + LEVEL_OFFSET[d])
     over = max(0, wanted - MAX_MONSTER_LEVEL)
-    return round(atk * (1 + 0.045 * over), 3), round(hp * (1 + 0.05 * over), 3)
+    return round(atk * (1 + 0.03 * over), 3), round(hp * (1 + 0.035 * over), 3)
 
 
 def power(m, n, d):
@@ -195,8 +201,8 @@ def adventure_spawn(m, n, d):
     mix = spec["mix"]
     seed = m * 31 + n
     # Counts grow along the map; Hard brings a third kind to every wave, Hell doubles the crowds.
-    base = 1 + (1 if n >= 8 else 0) + (1 if d == "Hell" else 0)
-    extra = {"Normal": 0, "Hard": 1, "Hell": 2}[d]
+    base = 1 + (1 if n >= 8 else 0)
+    extra = CROWD_EXTRA[d]
     stages_count = 2 if (m > 1 and n <= 3) else 3
     stages = []
     for s in range(stages_count):
