@@ -99,7 +99,7 @@ def stat_scale(m, n, d):
         atk, hp = atk * share, hp * share
     wanted = max(normal_level(4) + 12 * DIFFICULTIES.index(d), normal_level(road_index(m, n)) + LEVEL_OFFSET[d])
     over = max(0, wanted - MAX_MONSTER_LEVEL)
-    return round(atk * (1 + 0.03 * over), 3), round(hp * (1 + 0.035 * over), 3)
+    return round(atk * (1 + 0.02 * over), 3), round(hp * (1 + 0.025 * over), 3)
 
 
 def power(m, n, d):
@@ -226,11 +226,11 @@ def altar_spawn(n):
     level = min(MAX_MONSTER_LEVEL, 4 + n)
     mix = ALTAR_MIX[: 3 + min(3, n // 8)]
     seed = 97 + n * 5
-    base = 1 + (1 if n >= 15 else 0) + (1 if n >= 32 else 0)
-    extra = 0 if n < 8 else (1 if n < 24 else 2)
+    base = 1 + (1 if n >= 15 else 0)
+    extra = 0 if n < 8 else 1
     stages = [crowd_stage(0, mix, seed, level, base, extra)]
     if n % 10 == 0:
-        stages.append(guarded_stage(30, mix, seed + 1, level, "104_1" if n % 20 else "106_1", base, extra, 1 + extra))
+        stages.append(guarded_stage(30, mix, seed + 1, level, "104_1", base, extra, 1 + extra))
     else:
         stages.append(crowd_stage(30, mix, seed + 1, level, base, extra))
     return spawn_file(stages)
@@ -391,6 +391,8 @@ def rebuild_reward_config():
 # of the node's recommended power win in its time (a boss's health bars multiply what the row gives).
 BOSS_BUILD = {"107_1": (1.0, 1.0), "108_1": (1.15, 0.95), "109_1": (1.3, 1.1)}
 BOSS_ROW = 0.07
+BOSS_MODE_SCALE = {"Normal": 1.3, "Hard": 1.5, "Hell": 1.2}
+ALTAR_SHARE = 0.3
 
 
 def boss_level_rows(table):
@@ -404,9 +406,12 @@ def boss_level_rows(table):
 def rebuild_monster_config():
     table = read_json("Config/General/MonsterConfig.json")
     boss_level_rows(table)
-    # Boss mode scales its fights as the campaign scales Normal.
-    table["bossModeStats"] = renumber([{"mapId": 100, "nodeId": node, "difficulty": d, "atkScale": round(STAT_SCALE[d][0] * NORMAL_SHARE, 3),
-                                        "hpScale": round(STAT_SCALE[d][1] * NORMAL_SHARE, 3)} for d in DIFFICULTIES for node in range(1, 7)])
+    # Boss mode's fights are the boss alone with a few adds: they bear a heavier scale than a campaign node's.
+    table["bossModeStats"] = renumber([{"mapId": 100, "nodeId": node, "difficulty": d, "atkScale": round(BOSS_MODE_SCALE[d], 3),
+                                        "hpScale": round(BOSS_MODE_SCALE[d] * 1.1, 3)} for d in DIFFICULTIES for node in range(1, 7)])
+    # The altar scales its monsters as the campaign's Normal does.
+    table["altarOfDarknessStats"] = renumber([{"mapId": 301, "nodeId": n, "difficulty": "Normal", "atkScale": ALTAR_SHARE,
+                                               "hpScale": round(ALTAR_SHARE * 1.1, 3)} for n in range(1, 41)])
     old = list(table["adventureStats"].values())
     hand = {(r["mapId"], r["nodeId"], r["difficulty"]): r for r in old}
     rows = []
