@@ -24,8 +24,8 @@ LF, CRLF = chr(10), chr(13) + chr(10)
 # every fifth node, the boss of its last node and the kind that waits at the boss's side (the one its calls answer).
 MAPS = {
     1: {"terrain": "Forest", "mix": ["101_1", "103_1", "102_1", "101_2", "105_1"], "elite": "104_1", "boss": "107_1", "adds": "103_1"},
-    2: {"terrain": "SunkenRuins", "mix": ["102_1", "101_2", "105_1", "103_1", "106_1"], "elite": "106_1", "boss": "108_1", "adds": "101_2"},
-    3: {"terrain": "Ember", "mix": ["105_1", "103_1", "104_1", "102_1", "101_2"], "elite": "104_1", "boss": "109_1", "adds": "105_1"},
+    2: {"terrain": "SunkenRuins", "mix": ["102_1", "101_2", "105_1", "103_1", "106_1"], "elite": "106_1", "boss": "110_1", "adds": "101_2"},
+    3: {"terrain": "Ember", "mix": ["105_1", "103_1", "104_1", "102_1", "101_2"], "elite": "104_1", "boss": "111_1", "adds": "105_1"},
 }
 # Map 1's first five nodes are hand-made (their spawners, presets and stat rows stay as they are).
 HAND_MADE = {(1, n) for n in range(1, 6)}
@@ -238,8 +238,8 @@ def altar_spawn(n):
 
 # Boss mode: six bosses per difficulty --------------------------------------------------------------------------
 
-BOSS_ORDER = ["107_1", "107_1", "108_1", "108_1", "109_1", "109_1"]
-BOSS_HOME = {"107_1": 1, "108_1": 2, "109_1": 3}
+BOSS_ORDER = ["107_1", "107_1", "110_1", "110_1", "111_1", "111_1"]
+BOSS_HOME = {"107_1": 1, "110_1": 2, "111_1": 3}
 BOSS_REQUIRE = [(1, 20), (2, 10), (2, 20), (3, 10), (3, 15), (3, 20)]
 BOSS_LEVEL = {"Normal": [12, 16, 20, 24, 28, 32], "Hard": [30, 32, 34, 36, 38, 40], "Hell": [40] * 6}
 BOSS_POWER = {d: [power(m, n, d) + 300 for (m, n) in BOSS_REQUIRE] for d in ("Hard", "Hell")}
@@ -389,7 +389,7 @@ def rebuild_reward_config():
 
 # The bosses' level rows: Kethra's line of health and attack, each boss by its own build, at a share that lets a hero
 # of the node's recommended power win in its time (a boss's health bars multiply what the row gives).
-BOSS_BUILD = {"107_1": (1.0, 1.0), "108_1": (1.15, 0.95), "109_1": (1.3, 1.1)}
+BOSS_BUILD = {"107_1": (1.0, 1.0), "110_1": (1.15, 0.95), "111_1": (1.3, 1.1)}
 BOSS_ROW = 0.07
 BOSS_MODE_SCALE = {"Normal": 1.3, "Hard": 1.5, "Hell": 1.2}
 ALTAR_SHARE = 0.3
