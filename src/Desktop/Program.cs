@@ -19,12 +19,13 @@ public static class Program
         var seed = new Option<int?>("--seed") { Description = "Seed every random draw of the run's fights (a whole number)", CustomParser = Seed };
         var fight = new Option<string?>("--fight") { Description = "Start the test fight of a dungeon node (for example 1_1_Normal; needs --developer)", CustomParser = r => Value(r, "--fight") };
         var heroLevel = new Option<int?>("--hero-level") { Description = "The test hero's level in the --fight test fight (a level of its level table)", CustomParser = r => Count(r, "--hero-level") };
+        var heroPower = new Option<string?>("--hero-power") { Description = "The --fight test hero at the level and gear that reach this power (a whole number, or \"recommended\" for the node's own)", CustomParser = HeroPower };
         var roadTour = new Option<string?>("--road-tour") { Description = "Developer: walk the main road as a new player and save a screenshot of each screen in this folder", CustomParser = r => Value(r, "--road-tour") };
         var damageBench = new Option<string?>("--damage-bench") { Description = "Developer: print the damage formula's table for the given stats (for example \"RawAtk=500,RawDef=200\") and exit", CustomParser = r => Value(r, "--damage-bench") };
         var iconSheet = new Option<string?>("--icon-sheet") { Description = "Developer: paint every icon the game names as one PNG in this folder (its name as the file name), with a contact sheet, and exit", CustomParser = r => Value(r, "--icon-sheet") };
         var crowd = new Option<int>("--crowd") { Description = "Fighters in the CrowdBench developer scene", DefaultValueFactory = _ => Galleries.CrowdBench.DefaultCrowd, CustomParser = r => Count(r, "--crowd", Galleries.CrowdBench.MaxCrowd) ?? 0 };
 
-        var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir, width, height, screenshot, crowd, seed, fight, heroLevel, roadTour, damageBench, iconSheet };
+        var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir, width, height, screenshot, crowd, seed, fight, heroLevel, heroPower, roadTour, damageBench, iconSheet };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0 && !parsed.Tokens.Any(t => t.Value is "--help" or "-h" or "-?"))
         {
@@ -50,6 +51,7 @@ public static class Program
                 Seed = result.GetValue(seed),
                 Fight = result.GetValue(fight),
                 HeroLevel = result.GetValue(heroLevel),
+                HeroPower = result.GetValue(heroPower),
                 RoadTour = result.GetValue(roadTour),
                 DamageBench = result.GetValue(damageBench),
                 IconSheet = result.GetValue(iconSheet),
@@ -89,6 +91,15 @@ public static class Program
         result.AddError(max == int.MaxValue
             ? $"{option} must be a whole number of at least 1, not '{text}'"
             : $"{option} must be a whole number from 1 to {max}, not '{text}'");
+        return null;
+    }
+
+    /// <summary>"recommended" or a whole number of at least 1 for "--hero-power"; anything else is a parse error naming the value.</summary>
+    private static string? HeroPower(System.CommandLine.Parsing.ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 0 ? null : result.Tokens[^1].Value;
+        if (text is not null && KV.Feature.DS.TestHeroPower.TryParse(text, out _)) return text;
+        result.AddError(text is null ? "--hero-power needs a value" : $"--hero-power must be a whole number of at least 1 or \"recommended\", not '{text}'");
         return null;
     }
 
@@ -183,6 +194,8 @@ public static class Program
             {
                 // The selector boots the game, then starts the node's test fight at once.
                 KV.Feature.DS.DungeonSelectorLaunch.RequestFight(testFight, options.HeroLevel);
+                if (KV.Feature.DS.TestHeroPower.TryParse(options.HeroPower, out var power) && options.HeroPower is not null)
+                    KV.Feature.DS.DungeonSelectorLaunch.RequestHeroPower(power);
                 options = options.WithScene(KV.Feature.DS.DungeonSelectorScene.SceneName);
             }
             if (options.Scene is { } name && !options.Developer && IsDeveloperScene(name, assemblies))
@@ -247,6 +260,11 @@ public static class Program
         if (options.HeroLevel is not null && options.Fight is null)
         {
             error = "--hero-level sets the level of the --fight test hero; give --fight NODE with it";
+            return null;
+        }
+        if (options.HeroPower is not null && options.Fight is null)
+        {
+            error = "--hero-power sets the power of the --fight test hero; give --fight NODE with it";
             return null;
         }
         if (options.Fight is not { } text) return null;
@@ -368,10 +386,13 @@ public sealed class DesktopOptions
     /// <summary>The level of the test hero of <see cref="Fight"/>; null: the selector's remembered level.</summary>
     public int? HeroLevel { get; init; }
 
+    /// <summary>The power the test hero of <see cref="Fight"/> is fitted to ("recommended": the node's); null: not fitted.</summary>
+    public string? HeroPower { get; init; }
+
     public DesktopOptions WithScene(string scene) => new()
     {
         Headless = Headless, Frames = Frames, Scene = scene, Developer = Developer, DataDirectory = DataDirectory, Width = Width,
-        Height = Height, Screenshot = Screenshot, Crowd = Crowd, NoAudio = NoAudio, Fight = Fight, HeroLevel = HeroLevel, Seed = Seed,
+        Height = Height, Screenshot = Screenshot, Crowd = Crowd, NoAudio = NoAudio, Fight = Fight, HeroLevel = HeroLevel, HeroPower = HeroPower, Seed = Seed,
     };
     public bool Developer { get; init; }
     public string? DataDirectory { get; init; }

@@ -75,6 +75,9 @@ public class CommandLineTests
     [InlineData("--headless --developer --hero-level 5", "--hero-level sets the level of the --fight test hero; give --fight NODE with it")]
     [InlineData("--headless --developer --fight 1_1_Normal --hero-level 0", "--hero-level must be a whole number of at least 1, not '0'")]
     [InlineData("--headless --developer --fight 1_1_Normal --hero-level 999", "Test fight refused: hero 1_1 has no level 999 in its level table (levels 1 to 40)")]
+    [InlineData("--headless --developer --hero-power 3000", "--hero-power sets the power of the --fight test hero; give --fight NODE with it")]
+    [InlineData("--headless --developer --fight 1_1_Normal --hero-power strong", "--hero-power must be a whole number of at least 1 or \"recommended\", not 'strong'")]
+    [InlineData("--headless --developer --fight 1_1_Normal --hero-power 0", "--hero-power must be a whole number of at least 1 or \"recommended\", not '0'")]
     [InlineData("--damage-bench RawAtk=500", "--damage-bench needs --developer")]
     [InlineData("--developer --damage-bench RawAtk=much", "The damage bench input 'RawAtk' needs a number, not 'much'")]
     [InlineData("--developer --damage-bench Speed=2", "The damage bench has no input named 'Speed'")]
@@ -154,6 +157,19 @@ public class CommandLineTests
         Assert.True(p.ExitCode == 2, $"exit code {p.ExitCode}\n{text}");
         Assert.Contains("--data-dir needs a folder, not an empty value", text);
         Assert.Empty(Directory.EnumerateFileSystemEntries(dir.Path));
+    }
+
+    [Theory]
+    [InlineData("recommended", "Test hero for 3_20_Normal: power 8100 asked, level 26 in Magic gear gives power")]
+    [InlineData("5000", "Test hero for 3_20_Normal: power 5000 asked, level 14 in Magic gear gives power")]
+    [InlineData("99999999", "Test hero for 3_20_Normal: power 99999999 asked, level 40 in Epic gear gives power")]
+    public void A_test_fight_at_a_power_fits_the_hero_to_it_and_says_how(string power, string line)
+    {
+        using var dir = new TempDir();
+        var (_, output) = Executable.Run("--headless", "--developer", "--fight", "3_20_Normal", "--hero-power", power, "--frames", "60", "--data-dir", dir.Path);
+        Assert.Contains(line, output);
+        Assert.Contains("Test fight: 3_20_Normal", output);
+        Assert.DoesNotContain("[Exception]", output);
     }
 
     [Fact]

@@ -129,7 +129,7 @@ public sealed class DefaultDataSetTests : IDisposable
         // Equipment reward rows rank by their rarity (Common, Magic, Epic: ids 1, 2, 3).
         static int Best(IEnumerable<DungeonRewardEntry> rows, string type) =>
             rows.Where(r => r.RewardTypeName == type).Select(r => r.Value).DefaultIfEmpty(0).Max();
-        for (var node = 1; node <= 6; node++)
+        for (var node = 1; node <= 20; node++)
         {
             var byDifficulty = new[] { Difficulty.Normal, Difficulty.Hard, Difficulty.Hell }.Select(d => new DungeonId(1, node, d)).ToList();
             for (var i = 1; i < byDifficulty.Count; i++)
@@ -159,7 +159,7 @@ public sealed class DefaultDataSetTests : IDisposable
     }
 
     [Fact]
-    public void Every_node_of_the_first_map_has_its_monsters_scaling_and_rewards()
+    public void Every_node_of_the_three_maps_has_its_monsters_scaling_and_rewards_and_each_map_its_own_boss()
     {
         using var log = Log.Capture();
         var manager = LoadShipped(log);
@@ -169,10 +169,13 @@ public sealed class DefaultDataSetTests : IDisposable
         var rewards = manager.Get<DungeonRewardConfig>();
 
         var kinds = new HashSet<string>();
-        foreach (var difficulty in Enum.GetValues<Difficulty>())
+        var bosses = new HashSet<string>();
+        var terrains = new HashSet<string>();
+        foreach (var (map, difficulty) in new[] { 1, 2, 3 }.SelectMany(m => Enum.GetValues<Difficulty>().Select(d => (m, d))))
         {
-            var nodes = dungeons.GetMapNodes(1, difficulty);
-            Assert.Equal([1, 2, 3, 4, 5, 6], nodes.Select(n => n.nodeId));
+            var nodes = dungeons.GetMapNodes(map, difficulty);
+            Assert.Equal(Enumerable.Range(1, 20), nodes.Select(n => n.nodeId));
+            terrains.Add(nodes[0].terrain);
             foreach (var node in nodes)
             {
                 var stage = node.Id;
@@ -194,12 +197,16 @@ public sealed class DefaultDataSetTests : IDisposable
                     if (constant.HasDieSkill) Assert.True(characters.TryGetSkill(monster.SubId, new SkillId(constant.dieSkillId), out _));
                 }
             }
-            // The map ends in a boss.
+            // The map ends in its boss, which no earlier node of the map shows.
             var last = nodes[^1];
-            Assert.Contains(NodeMonsters(last).Keys, t => characters.GetConstantStat(new CharacterId(t)).GetRole() == CharacterRole.Boss);
+            var boss = Assert.Single(NodeMonsters(last).Keys, t => characters.GetConstantStat(new CharacterId(t)).GetRole() == CharacterRole.Boss);
+            bosses.Add(boss);
+            Assert.All(nodes.SkipLast(1), n => Assert.DoesNotContain(boss, NodeMonsters(n).Keys));
         }
 
-        Assert.True(kinds.Count >= 6);
+        Assert.True(kinds.Count >= 8);
+        Assert.Equal(3, bosses.Count);
+        Assert.Equal(3, terrains.Count);
         var keys = manager.Get<KeyConfig>();
         foreach (var type in Enum.GetValues<KeyType>())
         {
@@ -210,6 +217,28 @@ public sealed class DefaultDataSetTests : IDisposable
         Assert.Equal(DungeonMode.BossMode, DungeonModes.Of(constants.HighestBossStage.Map));
         Assert.NotNull(dungeons.FindNode(constants.StartStage));
         Assert.NotNull(dungeons.FindNode(constants.HighestAdventureStage));
+    }
+
+    [Fact]
+    public void The_altar_fights_its_own_monsters_on_every_node_and_not_the_towers()
+    {
+        using var log = Log.Capture();
+        var manager = LoadShipped(log);
+        var dungeons = manager.Get<DungeonConfig>();
+        var previous = 0;
+        for (var node = 1; node <= 40; node++)
+        {
+            var altar = dungeons.FindNode(new DungeonId(301, node, Difficulty.Normal))!;
+            var monsters = NodeMonsters(altar);
+            // Its monsters grow stronger along the forty nodes.
+            var level = monsters.Values.Max(l => l.Max);
+            Assert.True(level >= previous, $"301_{node} is weaker than the node before it");
+            previous = level;
+            if (dungeons.FindNode(new DungeonId(200, node, Difficulty.Normal)) is not { } tower) continue;
+            var towers = NodeMonsters(tower);
+            Assert.False(monsters.Count == towers.Count && monsters.All(m => towers.TryGetValue(m.Key, out var l) && l.SetEquals(m.Value)),
+                $"301_{node} fights what 200_{node} fights");
+        }
     }
 
     [Fact]

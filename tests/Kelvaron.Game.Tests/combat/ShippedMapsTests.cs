@@ -35,8 +35,10 @@ public sealed class ShippedMapsTests : IDisposable
         using var log = Log.Capture();
         var tables = Tables();
         var characters = tables.Get<HeroAndMonsterConfig>();
-        var nodes = tables.Get<DungeonConfig>().dungeons.Values.Where(n => n.mapId is 1 or 400 or 401).ToList();
-        Assert.Equal(24, nodes.Count); // 18 adventure nodes, 4 secret missions, 2 hero trials
+        var nodes = tables.Get<DungeonConfig>().dungeons.Values.Where(n => n.mapId is 1 or 2 or 3 or 100 or 301 or 400 or 401).ToList();
+        // Three adventure maps of 20 nodes on three difficulties, six bosses on each, the altar's 40 nodes,
+        // 4 secret missions and 2 hero trials.
+        Assert.Equal(3 * 20 * 3 + 6 * 3 + 40 + 4 + 2, nodes.Count);
 
         foreach (var node in nodes)
         {
@@ -88,20 +90,30 @@ public sealed class ShippedMapsTests : IDisposable
     }
 
     [Fact]
-    public void The_first_map_scales_its_monsters_with_node_and_difficulty_and_ends_in_the_boss()
+    public void The_three_maps_raise_their_monsters_along_the_road_and_with_difficulty_and_end_each_in_a_boss()
     {
         var tables = Tables();
         var characters = tables.Get<HeroAndMonsterConfig>();
+        var normal = new Dictionary<(int, int), int>();
         foreach (var difficulty in Enum.GetValues<Difficulty>())
         {
-            var nodes = tables.Get<DungeonConfig>().GetMapNodes(1, difficulty);
-            foreach (var node in nodes)
+            var previous = 0;
+            for (var map = 1; map <= 3; map++)
             {
-                var data = Settle(DungeonMapLoader.LoadSpawnConfig(1, node.spawner, -1), node.Id.Text).Data!;
-                var levels = data.MonsterLevels().Values.SelectMany(l => l).Distinct();
-                Assert.Equal([2 * node.nodeId + 12 * (int)difficulty], levels);
-                var roles = data.MonsterIds().Select(m => characters.GetConstantStat(new CharacterId(m)).GetRole()).ToHashSet();
-                Assert.Equal(node == nodes[^1], roles.Contains(CharacterRole.Boss));
+                var nodes = tables.Get<DungeonConfig>().GetMapNodes(map, difficulty);
+                foreach (var node in nodes)
+                {
+                    var data = Settle(DungeonMapLoader.LoadSpawnConfig(map, node.spawner, -1), node.Id.Text).Data!;
+                    // One level for every monster of a node; the road never goes down, a harder difficulty never below Normal.
+                    var level = Assert.Single(data.MonsterLevels().Values.SelectMany(l => l).Distinct());
+                    Assert.True(level >= previous, node.Id.Text);
+                    previous = level;
+                    if (difficulty == Difficulty.Normal) normal[(map, node.nodeId)] = level;
+                    else Assert.True(level >= normal[(map, node.nodeId)], node.Id.Text);
+                    if (map == 1 && node.nodeId <= 5) Assert.Equal(2 * node.nodeId + 12 * (int)difficulty, level);
+                    var roles = data.MonsterIds().Select(m => characters.GetConstantStat(new CharacterId(m)).GetRole()).ToHashSet();
+                    Assert.Equal(node == nodes[^1], roles.Contains(CharacterRole.Boss));
+                }
             }
         }
     }

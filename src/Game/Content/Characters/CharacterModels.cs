@@ -71,6 +71,14 @@ public static class CharacterModels
         new() { Group = 107, Index = 1, DisplayName = "Gravelord Kethra", Team = RigTeam.Boss, Weapon = RigWeapon.GreatSword, Scale = 1.55f,
             Bulk = 1.5f, Primary = new(0.2f, 0.28f, 0.55f), Secondary = new(0.14f, 0.16f, 0.3f), Skin = new(0.38f, 0.5f, 0.72f),
             Accent = Gold, Eyes = new(1f, 0.35f, 0.15f), Hair = false, Horns = true, Cape = true },
+        // The second chapter's boss: a drowned regent in sea-green and pale bronze, a spear of the deep.
+        new() { Group = 110, Index = 1, DisplayName = "Sunken Regent Orvane", Team = RigTeam.Boss, Weapon = RigWeapon.Spear, Scale = 1.5f,
+            Bulk = 1.35f, Primary = new(0.16f, 0.42f, 0.46f), Secondary = new(0.1f, 0.22f, 0.28f), Skin = new(0.52f, 0.7f, 0.72f),
+            Accent = new(0.82f, 0.7f, 0.42f), Eyes = new(0.55f, 0.95f, 1f), Hair = false, Helmet = true, Cape = true },
+        // The third chapter's boss: an ember lord in violet soot with glowing orange, the heaviest of them.
+        new() { Group = 111, Index = 1, DisplayName = "Emberlord Vashkar", Team = RigTeam.Boss, Weapon = RigWeapon.Axe, Scale = 1.65f,
+            Bulk = 1.6f, Primary = new(0.2f, 0.16f, 0.3f), Secondary = new(0.12f, 0.1f, 0.16f), Skin = new(0.62f, 0.36f, 0.26f),
+            Accent = new(1f, 0.55f, 0.15f), Eyes = new(1f, 0.85f, 0.3f), Hair = false, Horns = true },
 
         // The training dummy stands still and takes hits.
         new() { Group = 901, Index = 1, DisplayName = "Training Dummy", Weapon = RigWeapon.None, Bulk = 1.2f,

@@ -39,6 +39,14 @@ public static class MapTemplates
     private static readonly Palette Altar = new(new(0.22f, 0.16f, 0.32f), new(0.26f, 0.16f, 0.34f), new(0.17f, 0.11f, 0.24f),
         new(0.24f, 0.2f, 0.28f), new(0.58f, 0.36f, 0.8f));
 
+    // The second chapter's drowned halls: dusk violet over grey stone, a pale-green waterline on the ground.
+    private static readonly Palette SunkenRuins = new(new(0.30f, 0.28f, 0.40f), new(0.36f, 0.30f, 0.38f), new(0.26f, 0.22f, 0.28f),
+        new(0.27f, 0.27f, 0.3f), new(0.42f, 0.58f, 0.52f));
+
+    // The third chapter's burning pit: a smoky red sky, charred rock, a glowing ember edge.
+    private static readonly Palette Ember = new(new(0.46f, 0.28f, 0.24f), new(0.40f, 0.24f, 0.22f), new(0.28f, 0.18f, 0.18f),
+        new(0.22f, 0.16f, 0.15f), new(0.9f, 0.46f, 0.18f));
+
     // Map 1 holds up to three stages of 30 units, the secret missions' and the trial map two.
     private const float Map1Length = 92f;
     private const float Map400Length = 62f;
@@ -113,6 +121,30 @@ public static class MapTemplates
 
     [Template("Maps/Map1/TerrainCollider/Arena")]
     private static GameObject ArenaCollider() => TerrainCollider("TerrainCollider_Arena", Map1Length);
+
+    [Template("Maps/Map2/Camera/Side_Default")]
+    private static GameObject Map2Camera() => Camera("Camera_Side_Default", 16f, 38f, Map1Length);
+
+    [Template("Maps/Map2/Camera/Side_Boss")]
+    private static GameObject Map2BossCamera() => Camera("Camera_Side_Boss", 19f, 40f, Map1Length);
+
+    [Template("Maps/Map2/Terrain/SunkenRuins")]
+    private static GameObject SunkenRuinsTerrain() => Terrain("Terrain_SunkenRuins", SunkenRuins, Map1Length);
+
+    [Template("Maps/Map2/TerrainCollider/SunkenRuins")]
+    private static GameObject SunkenRuinsCollider() => TerrainCollider("TerrainCollider_SunkenRuins", Map1Length);
+
+    [Template("Maps/Map3/Camera/Side_Default")]
+    private static GameObject Map3Camera() => Camera("Camera_Side_Default", 16f, 38f, Map1Length);
+
+    [Template("Maps/Map3/Camera/Side_Boss")]
+    private static GameObject Map3BossCamera() => Camera("Camera_Side_Boss", 19f, 40f, Map1Length);
+
+    [Template("Maps/Map3/Terrain/Ember")]
+    private static GameObject EmberTerrain() => Terrain("Terrain_Ember", Ember, Map1Length);
+
+    [Template("Maps/Map3/TerrainCollider/Ember")]
+    private static GameObject EmberCollider() => TerrainCollider("TerrainCollider_Ember", Map1Length);
 
     [Template("Maps/Map100/Camera/Side_Boss")]
     private static GameObject BossModeCamera() => Camera("Camera_Side_Boss", 19f, 40f, Map1Length);

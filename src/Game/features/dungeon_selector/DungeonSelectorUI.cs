@@ -76,11 +76,17 @@ public class DungeonSelectorUI : View
         characterViews[0].Bind(state.Loadout(0), SaveState);
         if (characterViews.Count == 2) characterViews[1].Bind(state.Loadout(1), SaveState);
         var level = DungeonSelectorLaunch.TakePendingHeroLevel();
+        var powerAsked = DungeonSelectorLaunch.TakePendingHeroPower(out var power);
         if (DungeonSelectorLaunch.TakePendingFight() is { } pending)
         {
             // The level of the command line is for this run only: the remembered loadout keeps its own.
             if (level is { } asked) state.Loadout(0).level = asked;
-            StartTestFight(pending, fillUnlockedSkills: level is not null);
+            if (powerAsked)
+            {
+                var target = TestHeroPower.Target(power, pending, configManager);
+                TestHeroPower.Report(pending, target, TestHeroPower.Fit(state.Loadout(0), target, configManager));
+            }
+            StartTestFight(pending, fillUnlockedSkills: level is not null || powerAsked);
         }
     }
 
@@ -234,6 +240,8 @@ public static class DungeonSelectorLaunch
 {
     [ThreadStatic] private static DungeonId? _pending;
     [ThreadStatic] private static int? _pendingLevel;
+    [ThreadStatic] private static bool _powerAsked;
+    [ThreadStatic] private static int? _pendingPower;
     [ThreadStatic] private static int _refused;
 
     /// <summary>Starts <paramref name="dungeon"/> at once when the selector opens, the test hero at <paramref name="heroLevel"/> when given.</summary>
@@ -242,6 +250,26 @@ public static class DungeonSelectorLaunch
         _pending = dungeon;
         _pendingLevel = heroLevel;
         _refused = 0;
+    }
+
+    /// <summary>
+    /// The test hero of the fight asked for next is fitted to a power: <paramref name="power"/>, or the node's own
+    /// recommended power when null. Overrides a level asked for.
+    /// </summary>
+    public static void RequestHeroPower(int? power)
+    {
+        _powerAsked = true;
+        _pendingPower = power;
+    }
+
+    /// <summary>Whether a power was asked for, and which (null for the node's recommended power); asking clears it.</summary>
+    public static bool TakePendingHeroPower(out int? power)
+    {
+        var asked = _powerAsked;
+        power = _pendingPower;
+        _powerAsked = false;
+        _pendingPower = null;
+        return asked;
     }
 
     public static int? TakePendingHeroLevel()

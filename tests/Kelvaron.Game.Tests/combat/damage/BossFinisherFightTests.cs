@@ -15,10 +15,10 @@ namespace Kelvaron.Game.Tests.Combat.Damage;
 [Collection(GameDriver.Collection)]
 public sealed class BossFinisherFightTests
 {
-    /// <summary>The test fight of 1-6 with a level-40 hero on the keys, its controls up.</summary>
+    /// <summary>The test fight of 1-20 with a level-40 hero on the keys, its controls up.</summary>
     internal static (GameDriver Game, DungeonLogic Logic, KV.Combat.Input.Input Controls) BossNode()
     {
-        DungeonSelectorLaunch.RequestFight(new DungeonId(1, 6, Difficulty.Normal), heroLevel: 40);
+        DungeonSelectorLaunch.RequestFight(new DungeonId(1, 20, Difficulty.Normal), heroLevel: 40);
         var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
         Assert.True(game.Arrived("Dungeon"));
         var logic = game.Find<DungeonLogic>()!;

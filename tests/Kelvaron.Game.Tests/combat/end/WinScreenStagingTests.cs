@@ -119,7 +119,7 @@ public sealed class WinScreenStagingTests
     [Fact]
     public void Next_on_the_last_node_looks_disabled_and_pressed_says_so_and_stays()
     {
-        DungeonSelectorLaunch.RequestFight(new DungeonId(1, 6, Difficulty.Normal));
+        DungeonSelectorLaunch.RequestFight(new DungeonId(3, 20, Difficulty.Hell));
         using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
         Assert.True(game.Arrived("Dungeon"));
         game.Step(30);

@@ -19,7 +19,7 @@ public sealed class BossDeathPlayTests
     [Fact]
     public void The_bosss_death_takes_every_living_ally_along_and_it_can_no_longer_rise()
     {
-        using var game = MonsterCast.Fight(6, heroLevel: 30);
+        using var game = MonsterCast.Fight(20, heroLevel: 30);
         var boss = MonsterCast.Await(game, 107, new SkillId("107_Skill1_1"));
         var logic = game.Find<DungeonLogic>()!;
         var character = boss.CharacterOfOrNull()!;

@@ -20,7 +20,7 @@ public sealed class BossGroundBombPlayTests
     [Fact]
     public void A_rain_bolt_meeting_the_ground_sets_off_one_burst_at_the_blade_and_the_rest_of_the_rain_sets_off_none()
     {
-        using var game = MonsterCast.Fight(6);
+        using var game = MonsterCast.Fight(20, heroLevel: 30);
         var boss = MonsterCast.Await(game, 107, Great);
         var caster = boss.CharacterOfOrNull()!;
         var watcher = Assert.IsType<SpawnProjectileUponObstacleCollisionSkill>(Assert.Single(caster.FindOngoingSkills(GroundBomb)));

@@ -18,7 +18,7 @@ public sealed class BossRainPlayTests
     [Fact]
     public void The_great_skill_lays_two_rows_of_bolts_around_the_boss_and_a_falling_bolt_hits_the_hero_beside_it()
     {
-        using var game = MonsterCast.Fight(6);
+        using var game = MonsterCast.Fight(20, heroLevel: 30);
         var boss = MonsterCast.Await(game, 107, Great);
         var caster = boss.CharacterOfOrNull()!;
         var logic = game.Find<DungeonLogic>()!;

@@ -17,7 +17,7 @@ public sealed class PauseDuringSlowMotionPlayTests
     [Fact]
     public void A_pause_during_the_bosss_death_slow_motion_holds_the_fight_and_the_resume_gives_back_the_game_speed()
     {
-        using var game = MonsterCast.Fight(6);
+        using var game = MonsterCast.Fight(20, heroLevel: 30);
         var boss = MonsterCast.Await(game, 107, new SkillId("107_Skill1_1"));
         var character = boss.CharacterOfOrNull()!;
         var id = new SkillId("107_Skill1_1");
@@ -53,7 +53,7 @@ public sealed class PauseDuringSlowMotionPlayTests
                 health.AddDamage(new DamageInfo(new DamageSourceChain(new SkillDamageSource(skill, id, null)), 1f, true, 1f, 1f, c.Id(), p, p,
                     monster.GetComponent<KV.Combat.Stats.CharacterStats>(), false, CastProjectileAction.DeathBehavior.Neutral, false, false));
             }
-            return game.Log.Contains("Fight end: 1_6_Normal Completed");
+            return game.Log.Contains("Fight end: 1_20_Normal Completed");
         }, 60 * 15), "the fight was not won after the resume");
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Exception);
     }

@@ -20,23 +20,23 @@ public sealed class BossModeRoadTests
     {
         using var game = TowerSteps.NewPlayerOnHub(null);
         var hero = game.Get<MainCharacterData>();
-        // The player has come as far as the chapter's boss: 1-3 to 1-5 are cleared, 1-6 is open.
-        for (int n = 3; n <= 5; n++) hero.AdventureModeData.GetProgress(new DungeonId(1, n, Difficulty.Normal)).Status = NodeStatus.OneStar;
-        hero.AdventureModeData.GetProgress(new DungeonId(1, 6, Difficulty.Normal)).Status = NodeStatus.Unlocked;
+        // The player has come as far as the chapter's boss: 1-3 to 1-19 are cleared, 1-20 is open.
+        for (int n = 3; n <= 19; n++) hero.AdventureModeData.GetProgress(new DungeonId(1, n, Difficulty.Normal)).Status = NodeStatus.OneStar;
+        hero.AdventureModeData.GetProgress(new DungeonId(1, 20, Difficulty.Normal)).Status = NodeStatus.Unlocked;
         Assert.False(BossButtonShown(game));
 
-        // 1-6 from the world map, won: the boss mode opens with its first node.
+        // 1-20 from the world map, won: the boss mode opens with its first node.
         game.Click(game.Find<KV.Feature.MS.MainHubView>()!.btn_adventure!.GameObject);
         Assert.True(game.Until(() => TowerSteps.Shown<WMPopup>(game) is { regionView.Placed.Count: > 5 }), "the world map did not open");
         WorldMap.WorldMapSteps.DismissNotices(game);
-        WorldMap.WorldMapSteps.ScrollToNode(game, TowerSteps.Shown<WMPopup>(game)!, 6);
-        game.Click(TowerSteps.Shown<WMPopup>(game)!.regionView!.Placed[6].GameObject);
+        WorldMap.WorldMapSteps.ScrollToNode(game, TowerSteps.Shown<WMPopup>(game)!, 20);
+        game.Click(TowerSteps.Shown<WMPopup>(game)!.regionView!.Placed[20].GameObject);
         StartFromInfo(game);
         game.WinFight();
         Assert.True(Combat.End.WinScreen.Back(game.Host, c => game.Until(c)));
         Assert.True(game.Arrived("Main"));
         Assert.Equal(NodeStatus.Unlocked, hero.BossModeData.GetOrCreateProgress(Boss1).Status);
-        Assert.Equal(NodeStatus.Lock, hero.BossModeData.GetOrCreateProgress(Boss2).Status); // its requirement is 1-1 Hard
+        Assert.Equal(NodeStatus.Lock, hero.BossModeData.GetOrCreateProgress(Boss2).Status); // its requirement is 2-10
         Assert.Single(game.Log.Entries, e => e.Level == LogLevel.Error && e.Message == "On unlock boss mode");
         TowerSteps.CloseAllTo<KV.Feature.MS.MainPopup>(game);
 

@@ -29,7 +29,7 @@ public sealed class CombatWorldGalleryTests : IDisposable
         Assert.True(_test.StepUntil(() => Shown() == 12, 120), string.Join("\n", log.Entries.Select(e => e.Message)));
         Assert.Contains(log.Entries, e => e.Message == "Combat world gallery: 1_6_Normal, 3 stages, 11 spawn points, hero at 2");
         Assert.Contains(log.Entries, e => e.Message ==
-            "Combat world gallery: preloaded 4 characters; the script has 3 stages, 6 waves, 2 gates, 2 stage activators");
+            "Combat world gallery: preloaded 7 characters; the script has 3 stages, 6 waves, 2 gates, 2 stage activators");
 
         _test.Host.Input.SetKey(Key.T, true);
         _test.Step();

@@ -38,17 +38,26 @@ public sealed class MapLayoutAndRegionTests : IDisposable
     [InlineData(Difficulty.Normal)]
     [InlineData(Difficulty.Hard)]
     [InlineData(Difficulty.Hell)]
-    public void The_shipped_layouts_of_the_first_map_place_its_six_nodes(Difficulty difficulty)
+    public void The_shipped_layouts_of_the_three_maps_place_their_twenty_nodes_apart(Difficulty difficulty)
     {
-        var promise = AdventureMapConfigLoader.Load(1, difficulty);
-        for (int i = 0; i < 5 && promise.State == PromiseState.Pending; i++) _kit.Step();
-        Assert.Equal(PromiseState.Resolved, promise.State);
-        var layout = ((Promise<AdventureMapConfig>)promise).Value!.ConfigObject!;
-        Assert.Equal(6, layout.nodes.Count);
-        Assert.All(layout.nodes, n => Assert.InRange(n.position.x, -550, 550));
-        Assert.Equal(96, layout.nodes[5].IconHeight); // the boss node has its picture
-        Assert.Equal(74, layout.nodes[0].IconHeight);  // below 1 means 74
-        Assert.Equal(AdventureMapConfig.PathOf(1, difficulty), "Config/Map/Adventure/Map_1_" + difficulty);
+        for (var map = 1; map <= 3; map++)
+        {
+            var promise = AdventureMapConfigLoader.Load(map, difficulty);
+            for (int i = 0; i < 5 && promise.State == PromiseState.Pending; i++) _kit.Step();
+            Assert.Equal(PromiseState.Resolved, promise.State);
+            var layout = ((Promise<AdventureMapConfig>)promise).Value!.ConfigObject!;
+            Assert.Equal(Enumerable.Range(1, 20), layout.nodes.Select(n => n.nodeId));
+            // Inside the picture, and no two nodes' footprints (a node with its stars) overlap.
+            Assert.All(layout.nodes, n => Assert.InRange(n.position.x, -600 + RegionView.NodeHalfWidth, 600 - RegionView.NodeHalfWidth));
+            Assert.All(layout.nodes, n => Assert.InRange(n.position.y, -220 + RegionView.NodeBottom, 220 - RegionView.NodeTop));
+            foreach (var a in layout.nodes)
+                foreach (var b in layout.nodes.Where(b => b.nodeId > a.nodeId))
+                    Assert.True(MathF.Abs(a.position.x - b.position.x) >= 2 * RegionView.NodeHalfWidth
+                        || MathF.Abs(a.position.y - b.position.y) >= RegionView.NodeTop + RegionView.NodeBottom, $"{map}: {a.nodeId} and {b.nodeId}");
+            Assert.Equal(96, layout.nodes[19].IconHeight); // the boss node has its picture
+            Assert.Equal(74, layout.nodes[0].IconHeight);  // below 1 means 74
+            Assert.Equal(AdventureMapConfig.PathOf(map, difficulty), $"Config/Map/Adventure/Map_{map}_" + difficulty);
+        }
     }
 
     [Fact]

@@ -154,14 +154,17 @@ public sealed class WorldMapScreenTests
         Assert.True(region.pathLines[0].GameObject.ActiveSelf);
         Assert.False(region.pathLines[1].GameObject.ActiveSelf);
 
-        // Dragged to its right end, the map springs back towards node 2 once it is chosen.
-        WorldMapSteps.DragMap(game, map, -400);
-        Assert.Equal(-region.ScrollRange(), region.ScrollPosition.X, 1);
+        // Dragged towards its right end (node 2, near the left end of the picture, still in view), the map springs
+        // back towards node 2 once it is chosen.
+        var before = region.ScrollPosition.X;
+        WorldMapSteps.DragMap(game, map, -60);
+        Assert.True(region.ScrollPosition.X < before - 10, "the drag did not move the map");
         game.Click(region.Placed[2].GameObject);
         Assert.True(game.Until(() => game.Find<AdventureInfo>() is { GameObject.ActiveInHierarchy: true }));
         Assert.True(game.Until(() => !region.Centring, 240));
-        // Node 2 stands at x -260: the picture lets it come no closer to the middle than the scroll range allows.
-        Assert.Equal(Math.Min(260f, region.ScrollRange()), region.ScrollPosition.X, 1);
+        // Node 2 stands near the picture's left end: it comes no closer to the middle than the scroll range allows.
+        var x = -region.Placed[2].GameObject.Transform.LocalPosition.X;
+        Assert.Equal(Math.Min(x, region.ScrollRange()), region.ScrollPosition.X, 1);
     }
 
     private static AdventureStoryPopup OpenStory(GameDriver game, WMPopup map)
