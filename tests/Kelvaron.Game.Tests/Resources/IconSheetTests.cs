@@ -53,7 +53,9 @@ public sealed class IconSheetTests
     public void Each_boss_node_names_its_own_icon()
     {
         var table = File.ReadAllText(Path.Combine(Content, "Resources", "Config", "General", "BossModeConfig.json"));
-        var icons = Kelvaron.Game.Tests.Config.ConfigFixtures.Read<BossModeConfig>(table).GetAllNodes().Select(n => n.GetIcon()).ToList();
+        // The six fights of a difficulty each show their own boss; a harder difficulty fights the same bosses again.
+        var icons = Kelvaron.Game.Tests.Config.ConfigFixtures.Read<BossModeConfig>(table).GetAllNodes()
+            .Where(n => n.difficulty == "Normal").Select(n => n.GetIcon()).ToList();
         Assert.True(icons.Count >= 6);
         Assert.Equal(icons.Count, icons.Distinct().Count());
         var pictures = icons.Select(i => IconPainter.Paint(i, 48).Pixels).ToList();

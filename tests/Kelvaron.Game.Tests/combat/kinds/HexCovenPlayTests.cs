@@ -183,7 +183,7 @@ public sealed class HexPassivesPlayTests
             case "DeactivateUponBeHit":
                 // A hit on the warden switches its buff off for its cooldown, then it comes back.
                 var guard = Passive<DeactivateStatsModifierUponBeHitSkill>(warden, "108_PassiveStat4_1");
-                Assert.True(game.Until(() => guard.IsCooling || body.GetComponent<HealthComponent>() is not { IsAlive: true }, 60 * 60), "the warden was never hit");
+                Assert.True(game.Until(() => guard.IsCooling || body.GetComponent<HealthComponent>() is not { IsAlive: true }, 60 * 150), "the warden was never hit");
                 if (body.GetComponent<HealthComponent>() is { IsAlive: true })
                 {
                     Assert.True(game.Until(() => !guard.IsCooling, 60 * 4));

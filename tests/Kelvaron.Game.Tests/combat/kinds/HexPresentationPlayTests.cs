@@ -75,7 +75,7 @@ public sealed class HexPresentationPlayTests
     [Fact]
     public void A_hero_model_holds_its_head_pinned_while_grabbed_and_the_chapter_boss_is_the_fights_boss()
     {
-        using var game = Fight(new DungeonId(1, 6, Difficulty.Normal), out var logic);
+        using var game = Fight(new DungeonId(1, 20, Difficulty.Normal), out var logic);
         var hero = logic.Hero!.GetComponent<CharacterViewComponent>()!.GameObject!;
         var pose = JointHierarchyAdjustment.Of(hero)!;
         Assert.Equal("Head_M", pose.joints.Single().joint!.GameObject.Name);

@@ -7,8 +7,8 @@ using KV.Feature.DS;
 namespace Kelvaron.Game.Tests.Combat.Play;
 
 /// <summary>
-/// Chapter 1 can be cleared: the hero playing by itself at level 1 (whose power is above every chapter-1 node's
-/// recommended power) wins the later Normal nodes in most seeds, the boss node included.
+/// Chapter 1 can be cleared: the hero playing by itself at the node's recommended power wins the later Normal nodes
+/// in most seeds.
 /// </summary>
 [Collection(GameDriver.Collection)]
 public sealed class ChapterOneClearTests
@@ -16,7 +16,8 @@ public sealed class ChapterOneClearTests
     /// <summary>The end line of one test fight of <paramref name="node"/>, or null when it never ended.</summary>
     private static string? Fight(int node, int seed)
     {
-        DungeonSelectorLaunch.RequestFight(new DungeonId(1, node, Difficulty.Normal), heroLevel: 1);
+        DungeonSelectorLaunch.RequestFight(new DungeonId(1, node, Difficulty.Normal));
+        DungeonSelectorLaunch.RequestHeroPower(null); // the node's own recommended power
         using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
         KV.Combat.Setup.RunSeed.Set(seed);
         game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 1);

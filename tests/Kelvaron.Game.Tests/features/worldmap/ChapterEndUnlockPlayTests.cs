@@ -7,12 +7,12 @@ using KV.Feature.WM;
 
 namespace Kelvaron.Game.Tests.Features.Worldmap;
 
-/// <summary>Clearing the last node the shipped table has in Normal opens the first Hard node, never a node the table lacks.</summary>
+/// <summary>Clearing the last node the shipped table has on a map opens the next map's first node, never a node the table lacks.</summary>
 [Collection(GameDriver.Collection)]
 public sealed class ChapterEndUnlockPlayTests
 {
     [Fact]
-    public void Clearing_the_last_normal_node_opens_hard_1_1_and_announces_it_and_no_node_past_the_table()
+    public void Clearing_the_last_node_of_the_first_map_opens_the_second_maps_first_and_no_node_past_the_table()
     {
         using var game = TowerSteps.NewPlayerOnHub(null);
         var hero = game.Get<MainCharacterData>();
@@ -36,10 +36,11 @@ public sealed class ChapterEndUnlockPlayTests
 
         var after = new DungeonId(1, last.Node + 1, Difficulty.Normal);
         Assert.DoesNotContain("Unlocked " + after.Text, game.Log.Messages);
-        Assert.Contains("Unlocked 1_1_Hard", game.Log.Messages);
-        Assert.True(WorldMapUtils.IsUnlocked(new DungeonId(1, 1, Difficulty.Hard), hero));
-        Assert.False(WorldMapUtils.IsUnlocked(new DungeonId(1, 1, Difficulty.Hell), hero));
-        Assert.Equal("1_1_Hard", game.Get<KV.Feature.MS.DifficultyUnlockNotice>().Pending?.Text);
+        Assert.Contains("Unlocked 2_1_Normal", game.Log.Messages);
+        Assert.True(WorldMapUtils.IsUnlocked(new DungeonId(2, 1, Difficulty.Normal), hero));
+        // Hard opens with the last map's last node, not this one's.
+        Assert.False(WorldMapUtils.IsUnlocked(new DungeonId(1, 1, Difficulty.Hard), hero));
+        Assert.Null(game.Get<KV.Feature.MS.DifficultyUnlockNotice>().Pending);
         Assert.DoesNotContain(hero.AdventureModeData.Progress.Values, p => p.DungeonId.Map >= 1 && nodes.FindNode(p.DungeonId) is null && p.Status >= NodeStatus.Unlocked && !WorldMapUtils.IsSideNode(p.DungeonId));
     }
 }

@@ -192,6 +192,9 @@ def guarded_stage(x, mix, seed, level, guard, base, extra, adds, add_kind=None):
         challenge(distance_trigger(10), guard, level, 20, 1, amplitude=0.0, density=1, interval=0.0, trackers=[hp_tracker(1, 0.5)]),
         challenge(event_trigger(1, 1.5), a, level, 16, adds, amplitude=4.0, density=3, interval=1.0),
     ]
+    if add_kind == "103_1":
+        # The chapter boss's enrage calls on bats: two more fly in as it falls to half health.
+        guard_wave.append(challenge(event_trigger(1, 0.3), "103_1", level, 19, 2, amplitude=3.0, density=2, interval=0.3))
     return stage(x, [wave(0, first), wave(4, guard_wave)])
 
 
