@@ -140,6 +140,9 @@ public sealed class HeroRecoveryPlayTests
         Assert.DoesNotContain(character.GetModifiers(), m => m.Type() == ModifierKind.Knockdown);
         Assert.True(game.Until(() => character.State() == State.Default, 3));
         Assert.NotNull(ImmuneOf(character));
+        // The fight's closing line of a developer run counts the class.
+        Assert.Contains(nameof(RecoveryKvSkill), KV.Skills.KindsMet.Skills);
+        Assert.Contains(nameof(RecoveryKvSkill), KV.Skills.KindsMet.Line());
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Exception || e.Exception is not null);
     }
 
