@@ -78,12 +78,12 @@ def shockwave():
     return typed(A + "CastProjectileAction", {"actionType": "CastProjectile", "projectile": projectile, "plainEventsByOnHitPhases": []})
 
 
-def skill_file(class_name, anim, seconds, events):
+def skill_file(class_name, anim, seconds, events, accept_from):
     frames = int(round(seconds * 30))
     return {
         "skillClassName": class_name, "animationName": anim, "playMethod": "ForcePlay", "crossfadeLength": 0,
         "animSeqDuration": 5, "scaleTime": 1, "lifetimeInSeconds": seconds, "channelingExitFrame": frames,
-        "stateExitFrame": frames, "acceptWindowStartFrame": 0, "acceptWindowEndFrame": 0,
+        "stateExitFrame": frames, "acceptWindowStartFrame": accept_from, "acceptWindowEndFrame": frames if accept_from else 0,
         "attackStateWindowStartFrame": 0, "attackStateWindowEndFrame": 0,
         "extras": lines({"enableMove": False, "enableMoveDirection": True}),
         "events": lines([{"events": events, "isRelative": False}]),
@@ -113,14 +113,14 @@ def description(base, group, name, unit="Percent", alias="SKILL_POWER"):
 
 
 SKILLS = [
-    # (group, name, power scale, unlock level, cooldown, class, animation, seconds, events)
-    (1, "PassiveRecovery1", 1.0, 4, 10.0, "RecoveryKvSkill", "JumpUpper", 0.5,
+    # (group, name, power scale, unlock level, cooldown, class, animation, seconds, first frame taking the next input, events)
+    (1, "PassiveRecovery1", 1.0, 4, 10.0, "RecoveryKvSkill", "JumpUpper", 0.5, 0,
      [at(0, animation("JumpUpper")), at(0, immune(1.0)), at(0, sound("Sounds/Sfx/Combat/sword_slash")),
       at(0, vfx("Effect/Common/resurrect", 0.5))]),
-    (1, "PassiveRecovery3", 1.5, 12, 14.0, "ScaleDamageSkill", "JumpUpper", 0.6,
+    (1, "PassiveRecovery3", 1.5, 12, 14.0, "ScaleDamageSkill", "JumpUpper", 0.6, 8,
      [at(0, animation("JumpUpper")), at(0, immune(1.0)), at(6, shockwave()), at(6, sound("Sounds/Sfx/Combat/sword_slash")),
       at(6, vfx("Effect/Hero/slash", 0.4, 0.2))]),
-    (2, "PassiveRecovery1", 1.5, 4, 10.0, "ScaleImmuneModifierSkill", "JumpUpper", 0.5,
+    (2, "PassiveRecovery1", 1.5, 4, 10.0, "ScaleImmuneModifierSkill", "JumpUpper", 0.5, 0,
      [at(0, animation("JumpUpper")), at(0, immune(1.0)), at(0, sound("Sounds/Sfx/Combat/sword_slash")),
       at(0, vfx("Effect/Common/resurrect", 0.5))]),
 ]
@@ -128,12 +128,12 @@ SKILLS = [
 
 def main():
     tables = {}
-    for group, name, power_scale, unlock, cooldown, class_name, anim, seconds, events in SKILLS:
+    for group, name, power_scale, unlock, cooldown, class_name, anim, seconds, accept_from, events in SKILLS:
         skill_id = "{0}_{1}_1".format(group, name)
         folder = os.path.join(HERE, "Group_{0}".format(group), "SkillConfig", "Passive")
         os.makedirs(folder, exist_ok=True)
         with open(os.path.join(folder, skill_id + ".json"), "w", encoding="utf-8") as f:
-            json.dump(skill_file(class_name, anim, seconds, events), f, indent=2)
+            json.dump(skill_file(class_name, anim, seconds, events, accept_from), f, indent=2)
             f.write("\n")
         if group not in tables:
             with open(os.path.join(GENERAL, "{0}_SkillConfig.json".format(group)), encoding="utf-8") as f:
