@@ -153,11 +153,13 @@ public abstract class BuyCardPackCmd : Command
             ShowTooltip.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve(LimitTextKey), false));
             return;
         }
+        var binder = InjectionBinder;
         Spend.Dispatch(new SpendResourceRequest(ResourceType.Diamond, n * pack.diamondsPerPurchase, SpendReason, () =>
         {
             OnDone?.Invoke();
             PlayerData.ShopData.AddPackPurchase(Scope, n);
             Grant.Dispatch(new AddRewardParameter(new CardRewardLogic(Scope, n * pack.cardsPerPurchase), null, true, EarnReason));
+            if (binder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Force);
         }));
     }
 }
