@@ -96,7 +96,7 @@ public sealed class DrawCardCmd : Command
                 {
                     var action = "drawCard_" + Request.Category;
                     tracking.SetFirstActionAfterTopUp(action);
-                    EquipmentReports.Send(InjectionBinder, PlayerData, (t, p) => t.ShopAndIap.FirstActionAfterTopUpDiamond(p, action));
+                    EquipmentReports.SendSnapshot(InjectionBinder, PlayerData, (t, p) => t.ShopAndIap.FirstActionAfterTopUpDiamond(p, action));
                 }
             }
         }
