@@ -1,0 +1,80 @@
+using System.Text.Json;
+using Kelvaron.Game.Tests.Driver;
+using Kelvaron.Game.Tests.Features.Tower;
+using KV.Config;
+using KV.ES;
+using KV.Feature.BM;
+using KV.Feature.WM;
+
+namespace Kelvaron.Game.Tests.Features.BossMode;
+
+/// <summary>The real game, headless: a boss fight's end, won (analytics, flushed) or lost (the defeat sequence).</summary>
+[Collection(GameDriver.Collection)]
+public sealed class BossModeOutcomeTests
+{
+    private static readonly DungeonId Boss1 = new(100, 1, Difficulty.Normal);
+
+    private static List<(string Event, string[] Keys)> Events(GameDriver game) =>
+        File.ReadAllLines(Path.Combine(game.DataDirectory, "analytics", KV.Platform.JsonLinesAnalytics.FileName))
+            .Select(l => JsonDocument.Parse(l).RootElement)
+            .Select(r => (r.GetProperty("event").GetString()!, r.GetProperty("parameters").EnumerateArray().Select(p => p.GetProperty("key").GetString()!).ToArray()))
+            .ToList();
+
+    /// <summary>A player on the hub with the first boss open and keys to fight it, sent into the boss fight.</summary>
+    private static GameDriver IntoBossFight(GameDriver? game = null)
+    {
+        game ??= TowerSteps.NewPlayerOnHub(null);
+        var hero = game.Get<MainCharacterData>();
+        // The chapter's boss is beaten, which opens the boss mode.
+        for (int n = 3; n <= 6; n++)
+        {
+            var stage = hero.AdventureModeData.GetProgress(new DungeonId(1, n, Difficulty.Normal));
+            if (stage.Status < NodeStatus.OneStar) stage.Status = NodeStatus.OneStar;
+        }
+        Assert.True(KV.Flow.FeatureUnlockRules.IsFeatureUnlocked(KV.Flow.FeatureId.BossMode, hero, game.Get<ConfigManager>()));
+        var progress = hero.BossModeData.GetOrCreateProgress(Boss1);
+        if (progress.Status == NodeStatus.Lock) progress.Status = NodeStatus.Unlocked;
+        hero.BossKeys.AddKeys(3);
+        game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<EnterDungeonSignal>().Dispatch(new EnterDungeonParameter(Boss1, SelectionScreen.WorldMap));
+        Assert.True(game.Arrived("Dungeon"), "the boss fight did not start; log: " + TowerSteps.Problems(game));
+        return game;
+    }
+
+    [Fact]
+    public void A_first_boss_win_sends_the_first_win_and_pass_events_with_their_sets_and_flushes_the_kept_one()
+    {
+        using var game = IntoBossFight();
+        var start = Events(game).Count;
+        Assert.Equal(NodeStatus.Unlocked, game.Get<MainCharacterData>().BossModeData.GetOrCreateProgress(Boss1).Status);
+        game.WinFight();
+        Assert.True(game.Until(() => TowerSteps.Shown<BossModeWinPopup>(game) is { Result: not null }, 1800), "no boss win popup; log: " + TowerSteps.Problems(game));
+
+        Assert.Equal(NodeStatus.ThreeStar, game.Get<MainCharacterData>().BossModeData.GetOrCreateProgress(Boss1).Status);
+        var events = Events(game).Skip(start).ToList();
+        var first = Assert.Single(events, e => e.Event == "PlayerProgress_WinNodeFirstTime");
+        Assert.Equal(["heroId", "level", "gold", "diamond", "playTime", "node", "battleTime", "tryCount", "highestNode", "highestNodeValue",
+            "nodeValue", "mainWeapon", "subWeapon", "helmet", "chest", "pant", "amulet", "ring"], first.Keys);
+        var pass = Assert.Single(events, e => e.Event == "PlayerProgress_PassMapFirstTime");
+        Assert.Equal(["heroId", "node"], pass.Keys[..2]);
+        Assert.Contains("adventureHighestNode", pass.Keys);
+        Assert.Equal(pass.Keys, Assert.Single(events, e => e.Event == "PlayerProgress_PassMap" && e.Keys.Contains("node") && events.IndexOf(e) > events.IndexOf(pass)).Keys);
+        // The kept first win goes out with the flush, after the pass events.
+        Assert.True(events.FindIndex(e => e.Event == "PlayerProgress_WinNodeFirstTime") > events.FindLastIndex(e => e.Event == "PlayerProgress_PassMap"));
+    }
+
+    [Fact]
+    public void A_lost_boss_fight_plays_the_defeat_counts_the_loss_and_records_no_win()
+    {
+        using var game = IntoBossFight();
+        var hero = game.Get<MainCharacterData>();
+        var keys = (int)hero.BossKeys.CurrentKeys();
+        game.LoseFight();
+        Assert.True(game.Until(() => game.TopmostPopup is KV.Combat.End.RPopup or KV.Combat.End.DungeonLosePopup, 600), "no lose sequence; on top: " + game.TopmostPopup?.GetType().Name);
+        var progress = hero.BossModeData.GetOrCreateProgress(Boss1);
+        Assert.Equal(NodeStatus.Unlocked, progress.Status);
+        Assert.Equal(1, progress.Attempts.LossCount);
+        Assert.Equal(keys, (int)hero.BossKeys.CurrentKeys()); // keys are taken for won fights only
+        Assert.Null(TowerSteps.Shown<BossModeWinPopup>(game));
+        Assert.DoesNotContain(game.Log.Entries, e => e.Exception is not null || e.Level == Kelvaron.Engine.LogLevel.Exception);
+    }
+}
