@@ -77,4 +77,38 @@ public sealed class BossModeOutcomeTests
         Assert.Null(TowerSteps.Shown<BossModeWinPopup>(game));
         Assert.DoesNotContain(game.Log.Entries, e => e.Exception is not null || e.Level == Kelvaron.Engine.LogLevel.Exception);
     }
+    [Fact]
+    public void The_boss_strip_shows_the_daily_task_button_while_that_feature_is_unlocked_and_each_nodes_rank_picture()
+    {
+        using var game = TowerSteps.NewPlayerOnHub(null);
+        var hero = game.Get<MainCharacterData>();
+        for (int n = 3; n <= 6; n++) hero.AdventureModeData.GetProgress(new DungeonId(1, n, Difficulty.Normal)).Status = NodeStatus.OneStar;
+        hero.BossModeData.GetOrCreateProgress(Boss1).Status = NodeStatus.TwoStar;
+        hero.BossModeData.GetOrCreateProgress(new DungeonId(100, 2, Difficulty.Normal)).Status = NodeStatus.Unlocked;
+        var hub = TowerSteps.Shown<KV.Feature.MS.MainPopup>(game)!;
+        game.Click(hub.featureButtons[Array.IndexOf(KV.Feature.MS.MainPopup.Features, KV.Flow.FeatureId.ChallengeMap)].GameObject);
+        Assert.True(game.Until(() => TowerSteps.Shown<KV.Feature.CM.CmPopup>(game) is { bossButton.ActiveSelf: true }), "the boss mode is not on the challenge map");
+        game.Click(TowerSteps.Shown<KV.Feature.CM.CmPopup>(game)!.bossButton!);
+        Assert.True(game.Until(() => TowerSteps.Shown<WMPopup>(game) is { CurrentMapId: 100, bossNodes.GameObject.ActiveInHierarchy: true }), "the boss map did not open");
+        var strip = TowerSteps.Shown<WMPopup>(game)!.bossNodes!;
+
+        Assert.True(strip.btn_dailyTask!.ActiveInHierarchy);
+        Assert.Equal(["icon_rank_2", "icon_rank_0", "icon_rank_-1"], strip.nodeViews.Take(3).Select(v => v.sp_rank!.SpriteName));
+        Assert.Equal([true, false, false], strip.nodeViews.Take(3).Select(v => v.wg_rank!.ActiveSelf));
+        // Each boss keeps its own picture beside the rank.
+        Assert.NotEqual(strip.nodeViews[0].sp_icon!.SpriteName, strip.nodeViews[0].sp_rank!.SpriteName);
+
+        // Switched off in the feature table, the next showing hides the button.
+        var entry = game.Get<ConfigManager>().Get<FeatureUnlockConfig>().features.Values.Single(f => f.featureName == "BossModeDailyTask");
+        entry.enable = false;
+        try
+        {
+            strip.Show(100, 1, Difficulty.Normal);
+            Assert.False(strip.btn_dailyTask.ActiveSelf);
+        }
+        finally
+        {
+            entry.enable = true;
+        }
+    }
 }
