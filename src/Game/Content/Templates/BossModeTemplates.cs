@@ -44,6 +44,10 @@ public static class BossModeTemplates
     {
         var root = UiKit.Root("BmNodeContainer");
         var strip = root.AddComponent<BmNodeContainer>();
+        // The strip's touch area, under the nodes: pressing it closes an open node information.
+        var mask = UiKit.Child(root, "wg_dragMask", 0, 0);
+        mask.AddComponent<UIBoxCollider>().Size = new Vector3(1240, 330, 0);
+        UIEventListener.Get(mask).OnPress += (_, pressed) => strip.OnPressStrip(pressed);
         for (int i = 0; i < KV.Feature.WM.WorldMapUtils.BossNodesPerDifficulty; i++)
         {
             var node = AssetLoader.InstantiateFromPath(root, UiPaths.BossModeNodeView, keepTemplateScale: true);
@@ -85,6 +89,7 @@ public static class BossModeTemplates
         view.wg_locked = locked.GameObject;
         root.AddComponent<UIBoxCollider>().Size = new Vector3(170, 270, 0);
         UiKit.OnClick(root, _ => view.OnClickNode());
+        UIEventListener.Get(root).OnPress += (_, pressed) => root.Transform.Parent?.GameObject.GetComponent<BmNodeContainer>()?.OnPressStrip(pressed);
         return root;
     }
 

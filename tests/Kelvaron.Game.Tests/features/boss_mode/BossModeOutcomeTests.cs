@@ -91,12 +91,26 @@ public sealed class BossModeOutcomeTests
         game.Click(TowerSteps.Shown<KV.Feature.CM.CmPopup>(game)!.bossButton!);
         Assert.True(game.Until(() => TowerSteps.Shown<WMPopup>(game) is { CurrentMapId: 100, bossNodes.GameObject.ActiveInHierarchy: true }), "the boss map did not open");
         var strip = TowerSteps.Shown<WMPopup>(game)!.bossNodes!;
+        WorldMap.WorldMapSteps.DismissNotices(game);
 
         Assert.True(strip.btn_dailyTask!.ActiveInHierarchy);
         Assert.Equal(["icon_rank_2", "icon_rank_0", "icon_rank_-1"], strip.nodeViews.Take(3).Select(v => v.sp_rank!.SpriteName));
         Assert.Equal([true, false, false], strip.nodeViews.Take(3).Select(v => v.wg_rank!.ActiveSelf));
         // Each boss keeps its own picture beside the rank.
         Assert.NotEqual(strip.nodeViews[0].sp_icon!.SpriteName, strip.nodeViews[0].sp_rank!.SpriteName);
+
+        // The node's information closes when a node is pressed and when a shop opens.
+        game.Click(strip.nodeViews[0].GameObject);
+        Assert.True(game.Until(() => TowerSteps.Shown<BossNodeInfoPopup>(game) is { Dungeon.Map: 100 }), "the boss's information did not open");
+        game.Find<KV.Feature.MS.MainSceneRoot>()!.Context!.InjectionBinder.GetInstance<HideNodeInfoSignal>().Dispatch();
+        Assert.True(game.Until(() => TowerSteps.Shown<BossNodeInfoPopup>(game) is null, 60), "pressing the map left the information open");
+        game.Click(strip.nodeViews[1].GameObject);
+        Assert.True(game.Until(() => TowerSteps.Shown<BossNodeInfoPopup>(game) is { Dungeon.Node: 2 }), "a second tap did not open the next boss");
+        // The information covers the strip's buttons, so the shop is opened as its button does.
+        strip.OnClickShop();
+        Assert.True(game.Until(() => TowerSteps.Shown<KV.Feature.MS.ShopItemPopup>(game) is not null && TowerSteps.Shown<BossNodeInfoPopup>(game) is null, 60),
+            "opening the shop left the information open; on top: " + game.TopmostPopup?.GetType().Name);
+        TowerSteps.CloseAllTo<WMPopup>(game);
 
         // Switched off in the feature table, the next showing hides the button.
         var entry = game.Get<ConfigManager>().Get<FeatureUnlockConfig>().features.Values.Single(f => f.featureName == "BossModeDailyTask");

@@ -14,6 +14,9 @@ namespace KV.Feature.BM;
 /// <summary>A boss fight was won.</summary>
 public sealed class BossModeWinSignal : Signal;
 
+/// <summary>The boss map or a boss node was pressed: an open node information closes before the tap is handled.</summary>
+public sealed class HideNodeInfoSignal : Signal;
+
 /// <summary>A boss fight was lost.</summary>
 public sealed class BossModeLoseSignal : Signal;
 
@@ -70,6 +73,8 @@ public sealed class BossModeBindingConfig : BaseBindingConfig
 {
     public override void MapBindings(IInjectionBinder injectionBinder, ICommandBinder commandBinder, IMediationBinder mediationBinder)
     {
+        if (!injectionBinder.HasBinding<HideNodeInfoSignal>()) injectionBinder.Bind<HideNodeInfoSignal>().ToSingleton();
+        mediationBinder.Bind<BossNodeInfoPopup>().To<BossNodeInfoPopupMediator>();
         commandBinder.Bind<BossModeWinSignal>().To<BossModeWinCmd>();
         commandBinder.Bind<BossModeLoseSignal>().To<BossModeLoseCmd>();
         commandBinder.Bind<CollectBossTokensSignal>().To<CollectBossTokensCmd>();

@@ -80,6 +80,12 @@ public sealed class BmNodeContainer : View
     {
         foreach (var view in nodeViews) view.UpdateSelected(dungeon);
     }
+
+    /// <summary>A press on the strip's touch area or a node (press down): an open node information closes.</summary>
+    public void OnPressStrip(bool pressed)
+    {
+        if (pressed && Context?.InjectionBinder is { } binder && binder.TryGetInstance<HideNodeInfoSignal>(out var hide)) hide.Dispatch();
+    }
 }
 
 /// <summary>One boss node of the strip: a tap on an open node opens its information, on a locked one says why it is locked.</summary>
