@@ -44,6 +44,10 @@ public static class BossModeTemplates
     {
         var root = UiKit.Root("BmNodeContainer");
         var strip = root.AddComponent<BmNodeContainer>();
+        // The strip's touch area, under the nodes: pressing it closes an open node information.
+        var mask = UiKit.Child(root, "wg_dragMask", 0, 0);
+        mask.AddComponent<UIBoxCollider>().Size = new Vector3(1240, 330, 0);
+        UIEventListener.Get(mask).OnPress += (_, pressed) => strip.OnPressStrip(pressed);
         for (int i = 0; i < KV.Feature.WM.WorldMapUtils.BossNodesPerDifficulty; i++)
         {
             var node = AssetLoader.InstantiateFromPath(root, UiPaths.BossModeNodeView, keepTemplateScale: true);
@@ -53,6 +57,9 @@ public static class BossModeTemplates
         }
         var shop = ScenesTemplates.Button(root, "btn_bossShop", T("BOSS_SHOP"), "btn_primary", 480, -210, _ => { }, 220, 60);
         UiKit.OnClick(shop.GameObject, _ => strip.OnClickShop());
+        var daily = ScenesTemplates.Button(root, "btn_dailyTask", T("FEATURE_BOSS_MODE_DAILY_TASK"), "btn_secondary", -480, -210, _ => { }, 220, 60);
+        UiKit.OnClick(daily.GameObject, _ => { });
+        strip.btn_dailyTask = daily.GameObject;
         // The wallet: boss keys with their purchase, and boss tokens.
         var keyIcon = UiKit.Sprite(root, "sp_bossKey", "icon_bossKey", 36, 36, 3, 130, -212, UISpriteType.Simple);
         keyIcon.Color = UIStyle.Accent;
@@ -76,11 +83,13 @@ public static class BossModeTemplates
         view.lb_name = UiKit.Label(root, "lb_name", string.Empty, UIStyle.SmallSize, 23, 0, -60, 160, 70);
         var rank = UiKit.Child(root, "wg_rank", 0, -115);
         view.wg_rank = rank;
+        view.sp_rank = UiKit.Sprite(rank, "sp_rank", BossModeNodeView.RankSprite(KV.Feature.WM.NodeStatus.Unlocked), 96, 32, 24, 0, -28, UISpriteType.Simple);
         view.lb_rank = UiKit.Label(rank, "lb_rank", string.Empty, UIStyle.BodySize, 24, 0, 0, 160, 30, UIStyle.Accent);
         var locked = UiKit.Sprite(root, "wg_locked", "icon_lock", 56, 56, 25, 0, 40, UISpriteType.Simple);
         view.wg_locked = locked.GameObject;
         root.AddComponent<UIBoxCollider>().Size = new Vector3(170, 270, 0);
         UiKit.OnClick(root, _ => view.OnClickNode());
+        UIEventListener.Get(root).OnPress += (_, pressed) => root.Transform.Parent?.GameObject.GetComponent<BmNodeContainer>()?.OnPressStrip(pressed);
         return root;
     }
 

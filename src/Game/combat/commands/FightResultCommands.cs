@@ -200,6 +200,7 @@ public sealed class FightLostCmd : Command
             var dungeon = RunningFight.Dungeon(InjectionBinder);
             var mode = dungeon is null ? DungeonMode.Undefined : FightOutcome.ModeOf(dungeon);
             if (mode is DungeonMode.AltarOfDarkness) InjectionBinder.GetInstance<global::AltarOfDarkness.OnAltarLoseSignal>().Dispatch();
+            else if (mode is DungeonMode.BossMode) InjectionBinder.GetInstance<KV.Feature.BM.BossModeLoseSignal>().Dispatch();
             else InjectionBinder.GetInstance<AdventureHeroDiedSignal>().Dispatch();
             FightOutcome.RemoveEnvironmentCreatures(RunningFight.World(InjectionBinder), ConfigManager);
         }

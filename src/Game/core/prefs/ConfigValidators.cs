@@ -210,6 +210,7 @@ public static class ConfigValidation
         Run(nameof(KV.Feature.E.EquipmentConfigValidator), () => _ = new KV.Feature.E.EquipmentConfigValidator(player, configManager));
         Run(nameof(KV.Feature.E.ItemConfigValidator), () => _ = new KV.Feature.E.ItemConfigValidator(player, configManager));
         Run(nameof(KV.Feature.BM.BossModeConfigValidator), () => _ = new KV.Feature.BM.BossModeConfigValidator(player, configManager));
+        Run(nameof(KV.Feature.PO.PotionConfigValidator), () => _ = new KV.Feature.PO.PotionConfigValidator(player, configManager));
         Run(nameof(KV.Feature.S.ValidateSkillShardConfigLogic), () => _ = new KV.Feature.S.ValidateSkillShardConfigLogic(player, configManager));
         Run(nameof(global::AltarOfDarkness.AltarOfDarknessConfigValidator), () => _ = new global::AltarOfDarkness.AltarOfDarknessConfigValidator(player, configManager));
         return failures;

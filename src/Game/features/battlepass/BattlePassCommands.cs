@@ -57,8 +57,7 @@ public static class BattlePassReports
         }
     }
 
-    public static MetricParameters Parameters(MainCharacterData player, ConfigManager config, long battlePassLevel) => new MetricParameters()
-        .AddLevel((long)player.Level)
+    public static MetricParameters Parameters(MainCharacterData player, ConfigManager config, long battlePassLevel) => ProgressParameters.CommonParameters(player)
         .AddLong("seasonId", BattlePassUtils.SeasonId(config))
         .AddLong("battlePassLevel", battlePassLevel);
 

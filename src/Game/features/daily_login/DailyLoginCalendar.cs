@@ -65,7 +65,7 @@ public sealed class ClaimDailyLoginCmd : Command
         DailyLoginChangedSignal.Dispatch();
         try
         {
-            if (InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics)) metrics.Coreloop.ClaimDailyLogin(new MetricParameters());
+            if (InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics)) metrics.Coreloop.ClaimDailyLogin(metrics.Coreloop.CommonParameters(MainCharacterData));
         }
         catch (Exception e)
         {

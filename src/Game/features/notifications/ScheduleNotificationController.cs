@@ -30,10 +30,14 @@ public sealed class ScheduleNotificationController : IStartupService
         Desktop = notifier;
         services.Add(notifier);
         notifiers.Add(notifier);
+        notifiers.Add(Freedesktop);
     }
 
-    /// <summary>The desktop's own notifier (the only one): what is pending now.</summary>
+    /// <summary>The record of what is pending now.</summary>
     public DesktopLocalNotifier Desktop { get; }
+
+    /// <summary>The desktop's notification service, which shows a reminder once its time has come.</summary>
+    public FreedesktopNotifier Freedesktop { get; } = new();
 
     public IPromise Start() => Promise.All(services.Select(s => s.Start()));
 
@@ -55,8 +59,8 @@ public sealed class ScheduleNotificationController : IStartupService
 public sealed record PendingNotification(int Id, string Title, string Body, DateTime Time, string Channel, string SmallIcon, string LargeIcon);
 
 /// <summary>
-/// The desktop's notification centre: the desktop has no scheduler that outlives the game, so a reminder is kept
-/// (one per id: scheduling an id again updates it) and written to the log; nothing pops up. Reminders show on one
+/// The record of the reminders: the desktop has no scheduler that outlives the game, so a reminder is kept (one per
+/// id: scheduling an id again updates it) and written to the log; <see cref="FreedesktopNotifier"/> shows it. Reminders show on one
 /// channel of high importance, each with the game's small and large icons.
 /// </summary>
 public sealed class DesktopLocalNotifier : LocalNotifier, IStartupService

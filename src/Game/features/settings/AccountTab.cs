@@ -25,6 +25,10 @@ public sealed class UserData : AbsTab
     public GameObject? btnLoad;
     public GameObject? btnLogout;
     public GameObject? btnTest;
+    /// <summary>Opens the sign-in popup of the providers; shown while no provider is linked.</summary>
+    public GameObject? btnSignIn;
+    /// <summary>Whether the game is signed in to its server, and as which user (never the token).</summary>
+    public UILabel? lbServer;
     public UIGrid? linkGrid;
     public bool signedIn;
     public readonly Dictionary<KV.ES.LoginType, LinkAuthItemView> rows = new();
@@ -37,6 +41,7 @@ public sealed class UserData : AbsTab
         if (btnLoad is not null) ButtonDetector.GetOrAdd(btnLoad).onClick.Add(_ => SaveOrLoad(() => Optional<LoadCloudDataSignal>()?.Dispatch()));
         if (btnTest is not null) ButtonDetector.GetOrAdd(btnTest).onClick.Add(_ => Optional<LinkAccountSignal>()?.Dispatch(KV.ES.LoginType.Test));
         if (btnLogout is not null) ButtonDetector.GetOrAdd(btnLogout).onClick.Add(_ => ConfirmLogout());
+        if (btnSignIn is not null) ButtonDetector.GetOrAdd(btnSignIn).onClick.Add(_ => OpenSignIn());
         if (linkGrid is not null)
         {
             foreach (var type in new[] { KV.ES.LoginType.Google, KV.ES.LoginType.Facebook, KV.ES.LoginType.iTunes })
@@ -52,6 +57,23 @@ public sealed class UserData : AbsTab
     }
 
     private KV.ES.UserData? Account() => Optional<KV.ES.SaveAndLoadController>()?.Target;
+
+    /// <summary>
+    /// The providers' sign-in popup; its answer takes the busy overlay down, says why a sign-in failed, and redraws
+    /// the tab through the sign-in state.
+    /// </summary>
+    private void OpenSignIn() => Optional<KV.Feature.LI.ShowLoginPopupSignal>()?.Dispatch(new KV.Feature.LI.ShowLoginPopupParameter(result =>
+    {
+        Optional<BusyIndicator>()?.HideBusy(BusyIndicator.LOGIN);
+        if (result.resultCode != CloudErrorCode.NONE) Optional<ShowTooltipPopupSignal>()?.Dispatch(new ShowTooltipParameter(CloudServices.LinkErrorText(result.resultCode), false));
+        Optional<LoginStateChangedSignal>()?.Dispatch();
+    }));
+
+    /// <summary>The game's sign-in to its server: the user it signed in as, or that it is not signed in.</summary>
+    public static string ServerStateText(ServerSession? session) =>
+        session is { SignedIn: true, UserId: { } id }
+            ? string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizedTerms.Resolve("SERVER_SIGNED_IN_FORMAT"), id)
+            : LocalizedTerms.Resolve("SERVER_NOT_SIGNED_IN");
 
     private void SaveOrLoad(Action send)
     {
@@ -104,14 +126,24 @@ public sealed class UserData : AbsTab
         }
         if (lbVersion is not null)
             lbVersion.Text = LocalizedTerms.Resolve("VERSION") + ": " + (typeof(UserData).Assembly.GetName().Version?.ToString() ?? "1.0.0.0");
+        var anyLinked = false;
         foreach (var (type, row) in rows)
         {
-            row.SetLinked(CloudServices.IsLinked(type, auth, account));
+            var linked = CloudServices.IsLinked(type, auth, account);
+            anyLinked |= linked && type != KV.ES.LoginType.iTunes;
+            row.SetLinked(linked);
             row.RefreshLabel();
             row.GameObject.SetActive(type != KV.ES.LoginType.iTunes);
         }
         btnTest?.SetActive(false);
         btnLogout?.SetActive(signedIn);
+        btnSignIn?.SetActive(!anyLinked);
+        if (lbServer is not null)
+        {
+            var session = EngineHost.Current is { } host ? ServerSession.For(host) : null;
+            lbServer.Text = ServerStateText(session);
+            lbServer.Color = session?.SignedIn == true ? UIStyle.Text : UIStyle.TextDim;
+        }
         linkGrid?.Reposition();
     }
 

@@ -53,6 +53,9 @@ public static class SettingTemplates
             p.linkGrid = Grid(p.GameObject, "LinkGrid", -24, 60).GetComponent<UIGrid>();
             p.btnLogout = PanelButton(p.GameObject, "btn_logout", LocalizedTerms.Resolve("LOGOUT"), -120, -185, 200);
             p.btnTest = PanelButton(p.GameObject, "btn_test", "EDITOR", 120, -185, 200);
+            // Where the developer's test button stands (never shown): the providers' sign-in, while none is linked.
+            p.btnSignIn = PanelButton(p.GameObject, "btn_signIn", LocalizedTerms.Resolve("LOGIN"), 120, -185, 200);
+            p.lbServer = UiKit.Label(p.GameObject, "lb_server", string.Empty, UIStyle.SmallSize, 3, 0, 215, 600, 28, UIStyle.TextDim);
             p.lbVersion = UiKit.Label(p.GameObject, "lb_version", string.Empty, UIStyle.SmallSize, 3, 0, -240, 600, 30, UIStyle.TextDim);
         });
         popup.game = Panel<GameTab>(root, "Game", p =>

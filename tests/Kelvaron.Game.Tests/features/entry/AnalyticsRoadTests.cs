@@ -84,4 +84,53 @@ public sealed class AnalyticsRoadTests
         Assert.True(Count("PlayerProgress_LevelUp") >= 1);
         Assert.Equal(["heroId", "level", "gold", "diamond", "playTime", "node", "highestNode", "nodeValue"], Keys("PlayerProgress_LevelUp"));
     }
+    [Fact]
+    public void Hub_showings_send_the_player_properties_on_each_fifth_and_core_loop_events_carry_the_common_set()
+    {
+        using var game = WinScreen.NewPlayerInDungeon();
+        game.WinFight();
+        Assert.True(WinScreen.Back(game.Host, c => game.Until(c)));
+        Assert.True(game.Arrived("Main"));
+        game.Step(5);
+
+        // The count is the process's: each showing from here sends the properties exactly when it is a 5th, 10th ….
+        var hub = game.Find<KV.Feature.MS.MainHubView>()!;
+        for (var showing = 0; showing < 5; showing++)
+        {
+            var before = Events(game).Count(e => e.Event == "Mkt_PlayerProperties");
+            game.Click(hub.btn_adventure!.GameObject);
+            var map = Top(game).GetInstance<KV.Feature.WM.WMPopup>();
+            Assert.True(game.Until(() => map.GameObject.ActiveInHierarchy));
+            var count = KV.Feature.MS.ShowMainScreenCmd.count;
+            game.Press(Kelvaron.Engine.Key.Escape);
+            Assert.True(game.Until(() => KV.Feature.MS.ShowMainScreenCmd.count == count + 1 && !map.GameObject.ActiveInHierarchy), "Escape on the map did not show the hub again");
+            var sent = Events(game).Count(e => e.Event == "Mkt_PlayerProperties") - before;
+            Assert.Equal((count + 2) % 5 == 0 ? 1 : 0, sent);
+        }
+        var properties = Events(game).Last(e => e.Event == "Mkt_PlayerProperties").Keys;
+        Assert.Equal(["installReferrer", "installVersion", "playTime"], properties[..3]);
+        Assert.Equal("spentTotal", properties[^1]);
+
+        // A workshop purchase: the first look and the purchase are core-loop events.
+        var hero = game.Get<MainCharacterData>();
+        hero.AddGold(100_000, RewardSource.Developer);
+        hero.AddDiamond(100_000, RewardSource.Developer);
+        var scene = game.Find<KV.Feature.MS.MainSceneRoot>()!.Context!.InjectionBinder;
+        scene.GetInstance<KV.Feature.S.OpenWorkshopSignal>().Dispatch();
+        var shop = game.Find<KV.Feature.MS.ShopItemPopup>()!;
+        var offer = shop.Logic!.ShopItemDatas.First(i => !i.IsSoldOut && i.Price > 0 && i.PriceType is KV.Config.CurrencyType.Diamond or KV.Config.CurrencyType.Gold);
+        scene.GetInstance<KV.Feature.S.BuyShopItemSignal>().Dispatch(offer, KV.Config.ShopKind.Workshop, shop.Logic.AddReason, shop.Logic.ConsumeReason);
+
+        var events = Events(game);
+        Assert.Contains(events, e => e.Event == "Coreloop_OpenWorkShopFirstTime");
+        var purchase = events.Last(e => e.Event == "Coreloop_PurchaseWorkShop").Keys;
+        Assert.Equal(["heroId", "playTime", "level", "adventureHighestNode", "towerHighestNode", "altarHighestNode", "retentionLocal"], purchase[..7]);
+        Assert.Equal("id", purchase[^1]);
+        foreach (var (name, keys, _) in events.Where(e => e.Event.StartsWith("Coreloop_", StringComparison.Ordinal)))
+        {
+            Assert.True(keys.Length >= 3 && keys[..3].SequenceEqual(["heroId", "playTime", "level"]), name + " starts with " + string.Join(",", keys));
+            Assert.DoesNotContain("gold", keys);
+            Assert.DoesNotContain("diamond", keys);
+        }
+    }
 }

@@ -16,7 +16,7 @@ public sealed class CategoryMetricsPlayTests
             .Where(l => l.Contains("\"event\":\"" + name + "\"", StringComparison.Ordinal)).ToList();
 
     [Fact]
-    public void Equipping_an_item_in_the_hub_writes_the_equip_event_with_the_snapshot_and_its_slot()
+    public void Equipping_an_item_in_the_hub_writes_the_equip_event_with_the_common_set_and_its_slot()
     {
         using var game = WinScreen.NewPlayerInDungeon();
         game.WinFight();
@@ -36,9 +36,14 @@ public sealed class CategoryMetricsPlayTests
         var lines = Events(game, CoreloopMetrics.EquipEquipmentEvent);
         Assert.Equal(before + 1, lines.Count);
         var line = lines[^1];
-        var keys = new[] { "heroId", "level", "gold", "diamond", "playTime", "type" }.Select(k => line.IndexOf("\"key\":\"" + k + "\"", StringComparison.Ordinal)).ToList();
+        // The core-loop common set (hero, play time in minutes, level, the highest adventure node), then the slot;
+        // never the gold and diamonds of the character snapshot.
+        var keys = new[] { "heroId", "playTime", "level", "adventureHighestNode", "type" }.Select(k => line.IndexOf("\"key\":\"" + k + "\"", StringComparison.Ordinal)).ToList();
         Assert.DoesNotContain(-1, keys);
         Assert.Equal(keys.Order(), keys);
+        Assert.DoesNotContain("\"key\":\"gold\"", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("\"key\":\"diamond\"", line, StringComparison.Ordinal);
+        Assert.Contains("\"key\":\"playTime\",\"value\":" + hero.PlayTimeMinutes + "}", line, StringComparison.Ordinal);
         Assert.Contains("\"key\":\"type\",\"value\":\"Ring\"", line, StringComparison.Ordinal);
     }
 

@@ -124,6 +124,48 @@ public sealed class HubShopTests : IDisposable
         Assert.Single(grants);
     }
 
+    /// <summary>The current hero as the save file on disk holds it now.</summary>
+    private MainCharacterData HeroOnDisk()
+    {
+        var save = _game.Get<SaveAndLoadController>();
+        var index = _game.Get<UserData>().Characters.ToList().IndexOf(Hero);
+        return save.Load(save.MainPath).Characters[index];
+    }
+
+    [Fact]
+    public void A_workshop_purchase_is_on_disk_at_once_and_a_refused_one_writes_nothing()
+    {
+        OnHub();
+        var shop = OpenWorkshopByClicks();
+        var hero = Hero;
+        var save = _game.Get<SaveAndLoadController>();
+        var offer = shop.Logic!.ShopItemDatas.First(i => !i.IsSoldOut && i.Price > 0 && i.PriceType is ResourceType.Diamond or ResourceType.Gold);
+        var buy = Scene.GetInstance<BuyShopItemSignal>();
+
+        // Short of the price: refused, and nothing is written for it.
+        var balance = Balance(hero, offer.PriceType);
+        if (balance >= offer.Price)
+        {
+            if (offer.PriceType == ResourceType.Gold) hero.Gold.Spend(balance - offer.Price + 1, SpendReason.BuyWorkshop);
+            else hero.Diamond.Spend(balance - offer.Price + 1, SpendReason.BuyWorkshop);
+        }
+        save.Save(SaveLevel.Force);
+        var written = save.LastMainWriteRealtime;
+        buy.Dispatch(offer, ShopKind.Workshop, shop.Logic.AddReason, shop.Logic.ConsumeReason);
+        Assert.False(offer.IsSoldOut);
+        Assert.Equal(written, save.LastMainWriteRealtime);
+
+        // Paid: the file on disk holds the spent price and the sold offer before any frame passes.
+        if (offer.PriceType == ResourceType.Gold) hero.AddGold(offer.Price * 2, RewardSource.Developer);
+        else hero.AddDiamond(offer.Price * 2, RewardSource.Developer);
+        buy.Dispatch(offer, ShopKind.Workshop, shop.Logic.AddReason, shop.Logic.ConsumeReason);
+        var after = Balance(hero, offer.PriceType);
+        var onDisk = HeroOnDisk();
+        Assert.Equal(after, Balance(onDisk, offer.PriceType));
+        Assert.Equal(hero.WorkshopData.Items.Sum(i => i.PurchaseCount), onDisk.WorkshopData.Items.Sum(i => i.PurchaseCount));
+        Assert.Equal(((WorkshopShopItem)offer).Item.PurchaseCount, onDisk.WorkshopData.Items[hero.WorkshopData.Items.IndexOf(((WorkshopShopItem)offer).Item)].PurchaseCount);
+    }
+
     [Fact]
     public void A_potion_offer_at_a_full_potion_stock_warns_and_spends_nothing_one_below_buys()
     {

@@ -100,6 +100,25 @@ public sealed class AccountLinkTests : IDisposable
     }
 
     [Fact]
+    public void The_sign_in_button_opens_the_providers_popup_a_failed_sign_in_says_why_and_the_popup_stays_until_closed()
+    {
+        var tab = OpenAccountTab();
+        Assert.True(tab.btnSignIn!.ActiveInHierarchy, "no sign-in button while no provider is linked");
+        Assert.Equal(KV.Feature.ST.UserData.ServerStateText(ServerSession.For(_game.Host)), tab.lbServer!.Text);
+        _game.Click(tab.btnSignIn);
+        Assert.True(_game.Until(() => _game.TopmostPopup is KV.Feature.LI.Popup, 60), "the sign-in popup did not open; on top: " + _game.TopmostPopup?.GetType().Name);
+        var popup = (KV.Feature.LI.Popup)_game.TopmostPopup!;
+        _game.Click(popup.btnGoogle!);
+        Assert.True(_game.Until(() => _tooltips.Count > 0, 30), "no answer to the sign-in");
+        Assert.Equal(CloudServices.LinkErrorText(CloudErrorCode.SERVICE_NOT_INITIALIZED_G), _tooltips.Single());
+        Assert.DoesNotContain(BusyIndicator.LOGIN, _game.Get<BusyIndicator>().Active);
+        Assert.True(_game.Until(() => ReferenceEquals(popup, _game.TopmostPopup), 60), "the sign-in popup did not stay open; on top: " + _game.TopmostPopup?.GetType().Name);
+        _game.Press(Key.Escape);
+        Assert.True(_game.Until(() => _game.TopmostPopup is SettingWindow, 30));
+        Assert.True(tab.btnSignIn.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_test_link_keeps_the_device_id_as_the_user_id_and_the_provider_once()
     {
         var tab = OpenAccountTab();

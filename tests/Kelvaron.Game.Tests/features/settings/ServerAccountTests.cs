@@ -220,4 +220,19 @@ public sealed class ServerAccountTests : IDisposable
         Assert.Same(account, store.Target);
         Assert.Equal("Main", game.ActiveScene);
     }
+    [Fact]
+    public void The_account_tab_shows_the_user_the_game_signed_in_to_its_server_as_and_never_the_token()
+    {
+        using var game = Player();
+        game.Click(game.Find<MainPopup>()!.resources!.btn_settings!);
+        Assert.True(game.Until(() => game.TopmostPopup is SettingWindow, 60));
+        game.Step(2);
+        var tab = (KV.Feature.ST.UserData)((SettingWindow)game.TopmostPopup!).account!;
+        tab.Refresh();
+        var id = ServerSession.For(game.Host).UserId!;
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, KV.Core.Text.LocalizedTerms.Resolve("SERVER_SIGNED_IN_FORMAT"), id), tab.lbServer!.Text);
+        var token = game.Host.Preferences.GetString(ServerSession.TokenKey, string.Empty);
+        Assert.NotEmpty(token);
+        Assert.DoesNotContain(token, tab.lbServer.Text, StringComparison.Ordinal);
+    }
 }

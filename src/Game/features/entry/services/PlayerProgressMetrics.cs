@@ -208,11 +208,12 @@ public static class WinMetrics
         ? name + "_-1_-1"
         : string.Create(CultureInfo.InvariantCulture, $"{name}_{(int)item.EquipmentConfigId.Rarity}_{item.Level}");
 
-    public static void Send(MetricsTracker metrics, MainCharacterData player, DungeonId node, bool firstClear, int battleTime)
+    /// <param name="tryCount">The node's tries when its record is not the adventure's (a boss node); null reads the adventure's.</param>
+    public static void Send(MetricsTracker metrics, MainCharacterData player, DungeonId node, bool firstClear, int battleTime, int? tryCount = null)
     {
         if (firstClear)
         {
-            Guard(() => metrics.PlayerProgress.WinNodeFirstTime(WinNodeParameters(player, node, battleTime)));
+            Guard(() => metrics.PlayerProgress.WinNodeFirstTime(WinNodeParameters(player, node, battleTime, tryCount)));
             Guard(() => metrics.PlayerProgress.PassMapFirstTime(ProgressParameters.LocationSet(player, node)));
             Guard(() =>
             {
@@ -226,13 +227,13 @@ public static class WinMetrics
         Guard(() => metrics.PlayerProgress.PassMap(ProgressParameters.LocationSet(player, node)));
     }
 
-    private static MetricParameters WinNodeParameters(MainCharacterData player, DungeonId node, int battleTime)
+    private static MetricParameters WinNodeParameters(MainCharacterData player, DungeonId node, int battleTime, int? tryCount)
     {
         var highest = ProgressParameters.HighestAdventure(player) ?? node;
         var bag = new MetricParameters(player.GroupId, (long)player.Level, (long)player.Gold.Value, (long)player.Diamond.Value, player.PlayTime)
             .AddNode(node)
             .AddLong("battleTime", battleTime)
-            .AddLong("tryCount", player.AdventureModeData.TryPeek(node, out var record) ? Math.Max(0, record.Attempts.TryCount) : 0)
+            .AddLong("tryCount", Math.Max(0, tryCount ?? (player.AdventureModeData.TryPeek(node, out var record) ? record.Attempts.TryCount : 0)))
             .AddText("highestNode", new MetricNodeValue(highest.Map, highest.Node, highest.Difficulty))
             .AddText("highestNodeValue", MetricParameters.NodeCode(highest))
             .AddText("nodeValue", MetricParameters.NodeCode(node))

@@ -12,7 +12,7 @@ namespace KV.Feature.E;
 /// <summary>The analytics events and quest objectives of the equipment commands; each report is guarded on its own.</summary>
 public static class EquipmentReports
 {
-    /// <summary>Sends the event with the player's common context (and the slot as "type"), when the account is bound.</summary>
+    /// <summary>Sends the event with the core-loop common set (and the slot as "type"), when the account is bound.</summary>
     public static void Track(IInjectionBinder binder, MainCharacterData hero, string name, EquipmentSlot? slot = null,
         Action<MetricParameters>? extra = null) =>
         Send(binder, hero, (tracker, parameters) =>
@@ -41,15 +41,26 @@ public static class EquipmentReports
     }
 
     /// <summary>
-    /// Hands the player's snapshot bag (hero, level, gold, diamonds, play time) to <paramref name="send"/>, which
-    /// passes it to one of the tracker's event operations, when the account is bound; a failure is logged.
+    /// Hands the core-loop common set (hero, play time in minutes, level, the highest nodes, the retention codes)
+    /// to <paramref name="send"/>, which passes it to one of the tracker's event operations, when the account is
+    /// bound; a failure is logged.
     /// </summary>
-    public static void Send(IInjectionBinder binder, MainCharacterData hero, Action<MetricsTracker, MetricParameters> send)
+    public static void Send(IInjectionBinder binder, MainCharacterData hero, Action<MetricsTracker, MetricParameters> send) =>
+        SendWith(binder, send, () => ProgressParameters.CommonParameters(hero));
+
+    /// <summary>
+    /// As <see cref="Send"/>, with the player's snapshot bag (hero, level, gold, diamonds, play time in seconds)
+    /// for the events that start from it.
+    /// </summary>
+    public static void SendSnapshot(IInjectionBinder binder, MainCharacterData hero, Action<MetricsTracker, MetricParameters> send) =>
+        SendWith(binder, send, () => new MetricParameters(hero.GroupId, (long)hero.Level, hero.Gold.Value, hero.Diamond.Value, hero.PlayTime));
+
+    private static void SendWith(IInjectionBinder binder, Action<MetricsTracker, MetricParameters> send, Func<MetricParameters> bag)
     {
         try
         {
             if (!binder.TryGetInstance<UserData>(out _) || !binder.TryGetInstance<MetricsTracker>(out var tracker)) return;
-            send(tracker, new MetricParameters(hero.GroupId, (long)hero.Level, hero.Gold.Value, hero.Diamond.Value, hero.PlayTime));
+            send(tracker, bag());
         }
         catch (Exception e)
         {

@@ -26,7 +26,7 @@ public sealed class ViewEventFirstTimeCmd : Command
         try
         {
             InjectionBinder.TryGetInstance<MetricsTracker>(out var tracker);
-            OncePerAccount.Send(tracker, UserData.MetricData, Key, t => t.Coreloop.ViewEventFirstTime(new MetricParameters().AddLevel((long)MainCharacterData.Level)));
+            OncePerAccount.Send(tracker, UserData.MetricData, Key, t => t.Coreloop.ViewEventFirstTime(t.Coreloop.CommonParameters(MainCharacterData)));
         }
         catch (Exception e)
         {

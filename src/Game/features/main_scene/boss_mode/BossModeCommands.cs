@@ -14,6 +14,12 @@ namespace KV.Feature.BM;
 /// <summary>A boss fight was won.</summary>
 public sealed class BossModeWinSignal : Signal;
 
+/// <summary>The boss map or a boss node was pressed: an open node information closes before the tap is handled.</summary>
+public sealed class HideNodeInfoSignal : Signal;
+
+/// <summary>A boss fight was lost.</summary>
+public sealed class BossModeLoseSignal : Signal;
+
 /// <summary>Boss tokens arrive: the amount and where they come from.</summary>
 public sealed class CollectBossTokensSignal : Signal<int, RewardSource>;
 
@@ -67,7 +73,10 @@ public sealed class BossModeBindingConfig : BaseBindingConfig
 {
     public override void MapBindings(IInjectionBinder injectionBinder, ICommandBinder commandBinder, IMediationBinder mediationBinder)
     {
+        if (!injectionBinder.HasBinding<HideNodeInfoSignal>()) injectionBinder.Bind<HideNodeInfoSignal>().ToSingleton();
+        mediationBinder.Bind<BossNodeInfoPopup>().To<BossNodeInfoPopupMediator>();
         commandBinder.Bind<BossModeWinSignal>().To<BossModeWinCmd>();
+        commandBinder.Bind<BossModeLoseSignal>().To<BossModeLoseCmd>();
         commandBinder.Bind<CollectBossTokensSignal>().To<CollectBossTokensCmd>();
         commandBinder.Bind<OpenBossModeWinPopupSignal>().To<OpenBossModeWinPopupCmd>();
         commandBinder.Bind<BuyBossKeysSignal>().To<BuyBossKeysCmd>();
@@ -111,9 +120,26 @@ public sealed class BossModeWinCmd : Command
             CheckAndConsumeResourcesSignal.Dispatch(new SpendResourceRequest(ResourceType.BossKey, row.entryCost, SpendReason.PlayBossMode, () => { }));
 
         PlayDungeonWinEffectSignal.Dispatch(DungeonDataManager.BuildBossModeResult());
-        if (progress.Status > NodeStatus.Unlocked && previous == NodeStatus.Unlocked) Send("PlayerProgress_WinNodeFirstTime", dungeon);
-        Send("PlayerProgress_PassMap", dungeon);
+        SendAnalytics(dungeon, progress, progress.Status > NodeStatus.Unlocked && previous == NodeStatus.Unlocked);
         SaveAndLoadController.Save(SaveLevel.Force);
+    }
+
+    /// <summary>
+    /// The node's first win sends "PlayerProgress_WinNodeFirstTime" and "PlayerProgress_PassMapFirstTime"; every win
+    /// "PlayerProgress_PassMap"; then the tracker's kept events go out. Each event is guarded on its own.
+    /// </summary>
+    private void SendAnalytics(DungeonId dungeon, NodeProgress progress, bool firstWin)
+    {
+        try
+        {
+            if (!InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics)) return;
+            WinMetrics.Send(metrics, MainCharacterData, dungeon, firstWin, (int)DungeonDataManager.BattleTime(), progress.Attempts.TryCount);
+            metrics.FlushQueued();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     /// <summary>The star's completion rewards, after its first-time ones when they were never granted; both kept for the win popup.</summary>
@@ -129,20 +155,14 @@ public sealed class BossModeWinCmd : Command
             record.SetStarReward(star, new StarRewardPair(new List<AbsRewardLogic>(), new List<AbsRewardLogic>(granted)))));
         progress.SetStarRewardClaimed(index);
     }
+}
 
-    private void Send(string name, DungeonId dungeon)
-    {
-        try
-        {
-            if (InjectionBinder.TryGetInstance<MetricsTracker>(out var metrics))
-                metrics.Track(name, new MetricParameters().AddLong("mapId", dungeon.Map).AddLong("stage", dungeon.Node)
-                    .AddText("difficulty", dungeon.Difficulty.ToString()).AddLong("level", (long)MainCharacterData.Level));
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
-    }
+/// <summary>A lost boss fight plays the game's defeat: the loss is counted on the node, then the lose sequence.</summary>
+public sealed class BossModeLoseCmd : Command
+{
+    [Inject] public AdventureHeroDiedSignal DefeatSignal { get; set; } = null!;
+
+    public override void Execute() => DefeatSignal.Dispatch();
 }
 
 /// <summary>Adds boss tokens and reports the collection to the quests; a failing report is logged and the tokens stay.</summary>

@@ -141,3 +141,33 @@ public sealed class BossStarRewardParameter : Tower.AbsStarRewardViewParameter
     public override List<AbsRewardLogic> CompletionRewards() => _completionRewards;
     public override bool HasClaimedFirstTime() => _hasClaimedFirstTime;
 }
+
+/// <summary>Closes the boss node information when the boss map or a node is pressed, or when a shop opens.</summary>
+public sealed class BossNodeInfoPopupMediator : Mediator
+{
+    [Inject] public BossNodeInfoPopup View { get; set; } = null!;
+    [Inject] public HideNodeInfoSignal HideNodeInfoSignal { get; set; } = null!;
+    [Inject] public KV.Feature.MS.ShowShopItemPopupSignal ShowShopItemPopupSignal { get; set; } = null!;
+
+    public override void OnRegister()
+    {
+        HideNodeInfoSignal.AddListener(OnHide);
+        ShowShopItemPopupSignal.AddListener(OnShop);
+    }
+
+    public override void OnRemove()
+    {
+        HideNodeInfoSignal.RemoveListener(OnHide);
+        ShowShopItemPopupSignal.RemoveListener(OnShop);
+    }
+
+    private void OnHide()
+    {
+        if (IsAlive(View) && View.GameObject.ActiveSelf) View.Close();
+    }
+
+    private void OnShop(KV.Feature.MS.ShopPopupParameter _)
+    {
+        if (IsAlive(View) && View.GameObject.ActiveSelf) View.Close();
+    }
+}

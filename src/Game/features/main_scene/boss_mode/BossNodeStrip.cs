@@ -20,6 +20,8 @@ namespace KV.Feature.BM;
 public sealed class BmNodeContainer : View
 {
     public List<BossModeNodeView> nodeViews = new();
+    /// <summary>The daily tasks' button: shown while that feature is unlocked; the strip gives it no action of its own.</summary>
+    public GameObject? btn_dailyTask;
     public UILabel? lb_keys;
     public UILabel? lb_tokens;
 
@@ -30,6 +32,12 @@ public sealed class BmNodeContainer : View
         {
             if (i < WorldMapUtils.BossNodesPerDifficulty) nodeViews[i].Show(new DungeonId(map, i + 1, difficulty));
             else nodeViews[i].Hide();
+        }
+        if (btn_dailyTask is not null && Context?.InjectionBinder is { } binder)
+        {
+            binder.TryGetInstance<MainCharacterData>(out var player);
+            binder.TryGetInstance<ConfigManager>(out var config);
+            btn_dailyTask.SetActive(KV.Flow.FeatureUnlockRules.IsFeatureUnlocked(KV.Flow.FeatureId.BossModeDailyTask, player, config));
         }
         RefreshWallet();
     }
@@ -72,6 +80,12 @@ public sealed class BmNodeContainer : View
     {
         foreach (var view in nodeViews) view.UpdateSelected(dungeon);
     }
+
+    /// <summary>A press on the strip's touch area or a node (press down): an open node information closes.</summary>
+    public void OnPressStrip(bool pressed)
+    {
+        if (pressed && Context?.InjectionBinder is { } binder && binder.TryGetInstance<HideNodeInfoSignal>(out var hide)) hide.Dispatch();
+    }
 }
 
 /// <summary>One boss node of the strip: a tap on an open node opens its information, on a locked one says why it is locked.</summary>
@@ -81,6 +95,7 @@ public sealed class BossModeNodeView : View
 
     public UISprite? sp_frame;
     public UISprite? sp_icon;
+    public UISprite? sp_rank;
     public UILabel? lb_name;
     public UILabel? lb_rank;
     public GameObject? wg_rank;
@@ -100,7 +115,7 @@ public sealed class BossModeNodeView : View
         Dungeon = dungeon;
         var status = Status;
         if (lb_rank is not null) lb_rank.Text = new string('*', Math.Max(0, (int)status));
-        if (sp_icon is not null) sp_icon.SpriteName = "icon_rank_" + ((int)status).ToString(CultureInfo.InvariantCulture);
+        if (sp_rank is not null) sp_rank.SpriteName = RankSprite(status);
         wg_rank?.SetActive(status > 0);
         wg_locked?.SetActive(status == NodeStatus.Lock);
         if (sp_frame is not null) sp_frame.Color = status == NodeStatus.Lock ? LockedColor : Color.White;
@@ -112,6 +127,9 @@ public sealed class BossModeNodeView : View
     }
 
     public void Hide() => GameObject.SetActive(false);
+
+    /// <summary>The rank picture of a node status: "icon_rank_" and the status number (-1 for a locked node).</summary>
+    public static string RankSprite(NodeStatus status) => "icon_rank_" + ((int)status).ToString(CultureInfo.InvariantCulture);
 
     public bool IsCurrentNodeSelect(DungeonId dungeon) => GameObject.ActiveSelf && Equals(Dungeon, dungeon);
 

@@ -64,7 +64,8 @@ public sealed class BuyShopItemCmd : Command
             KV.Feature.SFX.SoundController.Instance?.PlaySound(SfxType.BuyShop);
             item.MarkPurchased();
             if (binder.TryGetInstance<AddRewardFromItemInfoSignal>(out var grant)) grant.Dispatch(new AddRewardParameter(copy, static () => { }, true, source));
-            if (binder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Lazy);
+            // A purchase is written at once, so a kill right after it cannot give the price back and the offer unsold.
+            if (binder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Force);
             refresh.Dispatch();
             bought.Dispatch();
             ShopRewards.TrackPurchase(binder, player, config, kind, item.ItemInfo);

@@ -163,7 +163,7 @@ public static class ButtonEffects
 
 /// <summary>
 /// Opens the main popup over the hub, first counting the showing: the first showing per account, the player's
-/// properties every fifth showing (from the first after start), and the days the account was active with the
+/// properties on every fifth showing of this run (the 5th, 10th …), and the days the account was active with the
 /// 3, 7, 14 and 30-day retention events, each once. A failing count is logged and the popup still shows.
 /// </summary>
 public sealed class ShowMainScreenCmd : ShowPopupCmd
@@ -174,8 +174,11 @@ public sealed class ShowMainScreenCmd : ShowPopupCmd
     private static readonly (int Days, string Event)[] Retention =
         [(30, "Mkt_Retention30Day"), (14, "Mkt_Retention14Day"), (7, "Mkt_Retention7Day"), (3, "Mkt_Retention3Day")];
 
-    /// <summary>Showings since the process started: the first is 0.</summary>
+    /// <summary>Showings since the process started, less one: the first showing makes it 0.</summary>
     public static int count = -1;
+
+    /// <summary>Whether the showing that made <see cref="count"/> is a 5th, 10th … one of this process.</summary>
+    public static bool IsPropertiesShowing(int count) => (count + 1) % 5 == 0;
 
     [Inject] public UserData UserData { get; set; } = null!;
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
@@ -205,7 +208,7 @@ public sealed class ShowMainScreenCmd : ShowPopupCmd
         });
         Guard(() =>
         {
-            if (count % 5 != 0) return;
+            if (!IsPropertiesShowing(count)) return;
             metrics?.Marketing.SendPlayerProperties(UserData, MainCharacterData, account.TotalCashSpent);
         });
         Guard(() =>

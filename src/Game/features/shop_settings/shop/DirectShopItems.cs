@@ -170,11 +170,13 @@ public sealed class BuyVideoShopItemCmd : Command
         }
         var grant = Grant;
         var changed = DirectShopChanged;
+        var binder = InjectionBinder;
         Spend.Dispatch(new SpendResourceRequest(ResourceType.VideoCoin, item.VideoCoinPrice, SpendReason.BuyVideoShop, () =>
         {
             grant.Dispatch(new AddRewardParameter(new DiamondRewardLogic(item.DiamondValue), null, true, RewardSource.BuyVideoShop));
             player.VideoShopData.Add(item.Id);
             changed.Dispatch();
+            if (binder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Force);
         }));
     }
 }

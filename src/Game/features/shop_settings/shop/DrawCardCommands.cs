@@ -96,7 +96,7 @@ public sealed class DrawCardCmd : Command
                 {
                     var action = "drawCard_" + Request.Category;
                     tracking.SetFirstActionAfterTopUp(action);
-                    EquipmentReports.Send(InjectionBinder, PlayerData, (t, p) => t.ShopAndIap.FirstActionAfterTopUpDiamond(p, action));
+                    EquipmentReports.SendSnapshot(InjectionBinder, PlayerData, (t, p) => t.ShopAndIap.FirstActionAfterTopUpDiamond(p, action));
                 }
             }
         }
@@ -153,11 +153,13 @@ public abstract class BuyCardPackCmd : Command
             ShowTooltip.Dispatch(new ShowTooltipParameter(LocalizedTerms.Resolve(LimitTextKey), false));
             return;
         }
+        var binder = InjectionBinder;
         Spend.Dispatch(new SpendResourceRequest(ResourceType.Diamond, n * pack.diamondsPerPurchase, SpendReason, () =>
         {
             OnDone?.Invoke();
             PlayerData.ShopData.AddPackPurchase(Scope, n);
             Grant.Dispatch(new AddRewardParameter(new CardRewardLogic(Scope, n * pack.cardsPerPurchase), null, true, EarnReason));
+            if (binder.TryGetInstance<SaveAndLoadController>(out var save)) save.Save(SaveLevel.Force);
         }));
     }
 }

@@ -261,7 +261,7 @@ public static class WorkshopRoll
 public static class ShopFirstTime
 {
     /// <summary>
-    /// Counts <paramref name="name"/> on the account the first time and hands the player's snapshot to
+    /// Counts <paramref name="name"/> on the account the first time and hands the core-loop common set to
     /// <paramref name="send"/>, the event's core-loop operation; without a player the look is counted only.
     /// </summary>
     public static void Send(IInjectionBinder binder, MainCharacterData? player, string name, Action<CoreloopMetrics, MetricParameters> send)

@@ -1,0 +1,128 @@
+using System.Text.Json;
+using Kelvaron.Game.Tests.Driver;
+using Kelvaron.Game.Tests.Features.Tower;
+using KV.Config;
+using KV.ES;
+using KV.Feature.BM;
+using KV.Feature.WM;
+
+namespace Kelvaron.Game.Tests.Features.BossMode;
+
+/// <summary>The real game, headless: a boss fight's end, won (analytics, flushed) or lost (the defeat sequence).</summary>
+[Collection(GameDriver.Collection)]
+public sealed class BossModeOutcomeTests
+{
+    private static readonly DungeonId Boss1 = new(100, 1, Difficulty.Normal);
+
+    private static List<(string Event, string[] Keys)> Events(GameDriver game) =>
+        File.ReadAllLines(Path.Combine(game.DataDirectory, "analytics", KV.Platform.JsonLinesAnalytics.FileName))
+            .Select(l => JsonDocument.Parse(l).RootElement)
+            .Select(r => (r.GetProperty("event").GetString()!, r.GetProperty("parameters").EnumerateArray().Select(p => p.GetProperty("key").GetString()!).ToArray()))
+            .ToList();
+
+    /// <summary>A player on the hub with the first boss open and keys to fight it, sent into the boss fight.</summary>
+    private static GameDriver IntoBossFight(GameDriver? game = null)
+    {
+        game ??= TowerSteps.NewPlayerOnHub(null);
+        var hero = game.Get<MainCharacterData>();
+        // The chapter's boss is beaten, which opens the boss mode.
+        for (int n = 3; n <= 6; n++)
+        {
+            var stage = hero.AdventureModeData.GetProgress(new DungeonId(1, n, Difficulty.Normal));
+            if (stage.Status < NodeStatus.OneStar) stage.Status = NodeStatus.OneStar;
+        }
+        Assert.True(KV.Flow.FeatureUnlockRules.IsFeatureUnlocked(KV.Flow.FeatureId.BossMode, hero, game.Get<ConfigManager>()));
+        var progress = hero.BossModeData.GetOrCreateProgress(Boss1);
+        if (progress.Status == NodeStatus.Lock) progress.Status = NodeStatus.Unlocked;
+        hero.BossKeys.AddKeys(3);
+        game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<EnterDungeonSignal>().Dispatch(new EnterDungeonParameter(Boss1, SelectionScreen.WorldMap));
+        Assert.True(game.Arrived("Dungeon"), "the boss fight did not start; log: " + TowerSteps.Problems(game));
+        return game;
+    }
+
+    [Fact]
+    public void A_first_boss_win_sends_the_first_win_and_pass_events_with_their_sets_and_flushes_the_kept_one()
+    {
+        using var game = IntoBossFight();
+        var start = Events(game).Count;
+        Assert.Equal(NodeStatus.Unlocked, game.Get<MainCharacterData>().BossModeData.GetOrCreateProgress(Boss1).Status);
+        game.WinFight();
+        Assert.True(game.Until(() => TowerSteps.Shown<BossModeWinPopup>(game) is { Result: not null }, 1800), "no boss win popup; log: " + TowerSteps.Problems(game));
+
+        Assert.Equal(NodeStatus.ThreeStar, game.Get<MainCharacterData>().BossModeData.GetOrCreateProgress(Boss1).Status);
+        var events = Events(game).Skip(start).ToList();
+        var first = Assert.Single(events, e => e.Event == "PlayerProgress_WinNodeFirstTime");
+        Assert.Equal(["heroId", "level", "gold", "diamond", "playTime", "node", "battleTime", "tryCount", "highestNode", "highestNodeValue",
+            "nodeValue", "mainWeapon", "subWeapon", "helmet", "chest", "pant", "amulet", "ring"], first.Keys);
+        var pass = Assert.Single(events, e => e.Event == "PlayerProgress_PassMapFirstTime");
+        Assert.Equal(["heroId", "node"], pass.Keys[..2]);
+        Assert.Contains("adventureHighestNode", pass.Keys);
+        Assert.Equal(pass.Keys, Assert.Single(events, e => e.Event == "PlayerProgress_PassMap" && e.Keys.Contains("node") && events.IndexOf(e) > events.IndexOf(pass)).Keys);
+        // The kept first win goes out with the flush, after the pass events.
+        Assert.True(events.FindIndex(e => e.Event == "PlayerProgress_WinNodeFirstTime") > events.FindLastIndex(e => e.Event == "PlayerProgress_PassMap"));
+    }
+
+    [Fact]
+    public void A_lost_boss_fight_plays_the_defeat_counts_the_loss_and_records_no_win()
+    {
+        using var game = IntoBossFight();
+        var hero = game.Get<MainCharacterData>();
+        var keys = (int)hero.BossKeys.CurrentKeys();
+        game.LoseFight();
+        Assert.True(game.Until(() => game.TopmostPopup is KV.Combat.End.RPopup or KV.Combat.End.DungeonLosePopup, 600), "no lose sequence; on top: " + game.TopmostPopup?.GetType().Name);
+        var progress = hero.BossModeData.GetOrCreateProgress(Boss1);
+        Assert.Equal(NodeStatus.Unlocked, progress.Status);
+        Assert.Equal(1, progress.Attempts.LossCount);
+        Assert.Equal(keys, (int)hero.BossKeys.CurrentKeys()); // keys are taken for won fights only
+        Assert.Null(TowerSteps.Shown<BossModeWinPopup>(game));
+        Assert.DoesNotContain(game.Log.Entries, e => e.Exception is not null || e.Level == Kelvaron.Engine.LogLevel.Exception);
+    }
+    [Fact]
+    public void The_boss_strip_shows_the_daily_task_button_while_that_feature_is_unlocked_and_each_nodes_rank_picture()
+    {
+        using var game = TowerSteps.NewPlayerOnHub(null);
+        var hero = game.Get<MainCharacterData>();
+        for (int n = 3; n <= 6; n++) hero.AdventureModeData.GetProgress(new DungeonId(1, n, Difficulty.Normal)).Status = NodeStatus.OneStar;
+        hero.BossModeData.GetOrCreateProgress(Boss1).Status = NodeStatus.TwoStar;
+        hero.BossModeData.GetOrCreateProgress(new DungeonId(100, 2, Difficulty.Normal)).Status = NodeStatus.Unlocked;
+        var hub = TowerSteps.Shown<KV.Feature.MS.MainPopup>(game)!;
+        game.Click(hub.featureButtons[Array.IndexOf(KV.Feature.MS.MainPopup.Features, KV.Flow.FeatureId.ChallengeMap)].GameObject);
+        Assert.True(game.Until(() => TowerSteps.Shown<KV.Feature.CM.CmPopup>(game) is { bossButton.ActiveSelf: true }), "the boss mode is not on the challenge map");
+        game.Click(TowerSteps.Shown<KV.Feature.CM.CmPopup>(game)!.bossButton!);
+        Assert.True(game.Until(() => TowerSteps.Shown<WMPopup>(game) is { CurrentMapId: 100, bossNodes.GameObject.ActiveInHierarchy: true }), "the boss map did not open");
+        var strip = TowerSteps.Shown<WMPopup>(game)!.bossNodes!;
+        WorldMap.WorldMapSteps.DismissNotices(game);
+
+        Assert.True(strip.btn_dailyTask!.ActiveInHierarchy);
+        Assert.Equal(["icon_rank_2", "icon_rank_0", "icon_rank_-1"], strip.nodeViews.Take(3).Select(v => v.sp_rank!.SpriteName));
+        Assert.Equal([true, false, false], strip.nodeViews.Take(3).Select(v => v.wg_rank!.ActiveSelf));
+        // Each boss keeps its own picture beside the rank.
+        Assert.NotEqual(strip.nodeViews[0].sp_icon!.SpriteName, strip.nodeViews[0].sp_rank!.SpriteName);
+
+        // The node's information closes when a node is pressed and when a shop opens.
+        game.Click(strip.nodeViews[0].GameObject);
+        Assert.True(game.Until(() => TowerSteps.Shown<BossNodeInfoPopup>(game) is { Dungeon.Map: 100 }), "the boss's information did not open");
+        game.Find<KV.Feature.MS.MainSceneRoot>()!.Context!.InjectionBinder.GetInstance<HideNodeInfoSignal>().Dispatch();
+        Assert.True(game.Until(() => TowerSteps.Shown<BossNodeInfoPopup>(game) is null, 60), "pressing the map left the information open");
+        game.Click(strip.nodeViews[1].GameObject);
+        Assert.True(game.Until(() => TowerSteps.Shown<BossNodeInfoPopup>(game) is { Dungeon.Node: 2 }), "a second tap did not open the next boss");
+        // The information covers the strip's buttons, so the shop is opened as its button does.
+        strip.OnClickShop();
+        Assert.True(game.Until(() => TowerSteps.Shown<KV.Feature.MS.ShopItemPopup>(game) is not null && TowerSteps.Shown<BossNodeInfoPopup>(game) is null, 60),
+            "opening the shop left the information open; on top: " + game.TopmostPopup?.GetType().Name);
+        TowerSteps.CloseAllTo<WMPopup>(game);
+
+        // Switched off in the feature table, the next showing hides the button.
+        var entry = game.Get<ConfigManager>().Get<FeatureUnlockConfig>().features.Values.Single(f => f.featureName == "BossModeDailyTask");
+        entry.enable = false;
+        try
+        {
+            strip.Show(100, 1, Difficulty.Normal);
+            Assert.False(strip.btn_dailyTask.ActiveSelf);
+        }
+        finally
+        {
+            entry.enable = true;
+        }
+    }
+}

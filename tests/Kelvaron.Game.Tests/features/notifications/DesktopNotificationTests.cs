@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using System.Text;
+using Kelvaron.Game.Tests.Driver;
+using Kelvaron.Game.Tests.Features.CharacterScreens;
+using KV.Notification;
+
+namespace Kelvaron.Game.Tests.Features.Notifications;
+
+/// <summary>
+/// The reminders a pause schedules reach the desktop's notification service: a private session bus started here,
+/// watched with dbus-monitor. Without dbus-daemon, dbus-monitor or gdbus on the machine there is nothing to check.
+/// </summary>
+[Collection(GameDriver.Collection)]
+public sealed class DesktopNotificationTests
+{
+    private static bool Installed(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
+
+    /// <summary>A private session bus and a monitor of the notification service's calls on it.</summary>
+    private sealed class PrivateBus : IDisposable
+    {
+        private readonly Process _daemon;
+        private readonly Process _monitor;
+        private readonly StringBuilder _seen = new();
+
+        public PrivateBus()
+        {
+            _daemon = Start("dbus-daemon", "--session", "--print-address", "--nofork");
+            Address = _daemon.StandardOutput.ReadLine()!.Trim();
+            _monitor = Start("dbus-monitor", "--address", Address, "interface='org.freedesktop.Notifications'");
+            _monitor.OutputDataReceived += (_, e) => { lock (_seen) _seen.AppendLine(e.Data); };
+            _monitor.BeginOutputReadLine();
+            // The monitor is listening once it has said so.
+            Assert.True(SpinWait.SpinUntil(() => Seen.Contains("NameAcquired", StringComparison.Ordinal), 5000), "the monitor did not start: " + Seen);
+        }
+
+        public string Address { get; }
+
+        public string Seen
+        {
+            get { lock (_seen) return _seen.ToString(); }
+        }
+
+        private static Process Start(string file, params string[] arguments)
+        {
+            var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (var a in arguments) info.ArgumentList.Add(a);
+            return Process.Start(info)!;
+        }
+
+        public void Dispose()
+        {
+            foreach (var p in new[] { _monitor, _daemon })
+            {
+                try { p.Kill(); } catch (InvalidOperationException) { }
+                p.Dispose();
+            }
+        }
+    }
+
+    [Fact]
+    public void A_reminder_the_pause_scheduled_is_shown_on_the_session_bus_when_due_and_none_without_a_bus()
+    {
+        if (!Installed("dbus-daemon") || !Installed("dbus-monitor") || !Installed("gdbus")) return;
+        using var bus = new PrivateBus();
+        using var game = GameDriver.Boot();
+        HubSteps.NewPlayerOnHub(game);
+        var desktop = game.Get<ScheduleNotificationController>().Freedesktop;
+        desktop.BusAddress = bus.Address;
+
+        game.Host.Application.RaisePause(true);
+        var reminder = Assert.Single(game.Get<ScheduleNotificationController>().Desktop.Pending, p => p.Id == (int)NotificationId.OnNewDay);
+        // Not due yet: nothing is shown.
+        desktop.ShowDue(reminder.Time.AddMinutes(-1));
+        Thread.Sleep(200);
+        Assert.DoesNotContain("member=Notify", bus.Seen, StringComparison.Ordinal);
+        // Due: the service is asked to show it, with the game's name and the reminder's own texts.
+        desktop.ShowDue(reminder.Time);
+        Assert.True(SpinWait.SpinUntil(() => bus.Seen.Contains("member=Notify", StringComparison.Ordinal), 5000), "no Notify call on the bus: " + bus.Seen);
+        Assert.Contains("string \"Kelvaron\"", bus.Seen, StringComparison.Ordinal);
+        Assert.Contains("string \"" + reminder.Title + "\"", bus.Seen, StringComparison.Ordinal);
+        // Shown once: a later check sends nothing more.
+        var calls = bus.Seen.Split("member=Notify").Length;
+        desktop.ShowDue(reminder.Time.AddHours(1));
+        Thread.Sleep(200);
+        Assert.Equal(calls, bus.Seen.Split("member=Notify").Length);
+        game.Host.Application.RaisePause(false);
+
+        // No bus: a pause shows nothing and says so once.
+        desktop.BusAddress = null;
+        game.Host.Application.RaisePause(true);
+        desktop.ShowDue(reminder.Time.AddDays(1));
+        Assert.Single(game.Log.Entries, e => e.Message == "No session bus: reminders are not shown on the desktop");
+        game.Host.Application.RaisePause(false);
+    }
+
+    [Theory]
+    [InlineData("plain", "\"plain\"")]
+    [InlineData("say \"hi\" \\ now", "\"say \\\"hi\\\" \\\\ now\"")]
+    [InlineData("two\nlines", "\"two\\nlines\"")]
+    public void A_text_is_sent_as_one_string_literal_whatever_it_holds(string text, string literal) =>
+        Assert.Equal(literal, FreedesktopNotifier.Literal(text));
+}
