@@ -38,6 +38,7 @@ public static class CombatSandboxScene
             var panel = new GameObject(CombatSandbox.ObjectName);
             GameObject.DontDestroyOnLoad(panel);
             panel.AddComponent<CombatSandbox>();
+            panel.AddComponent<CombatSandboxFight>();
         }
         if (DungeonSelectorScene.BootFirst(scene, SceneName, "Combat sandbox")) return;
         // The selector builds the test character and starts the sandbox's node at once.
