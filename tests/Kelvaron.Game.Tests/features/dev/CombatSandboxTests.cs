@@ -89,4 +89,20 @@ public sealed class CombatSandboxTests
         ];
         Assert.Equal(expected, systems);
     }
+
+    [Fact]
+    public void A_fallen_hero_loses_the_sandbox_run_and_the_log_says_Lose_and_nothing_more()
+    {
+        var (game, logic, _) = Open();
+        using var _g = game;
+        var hero = logic.Hero!;
+        var at = System.Numerics.Vector2.Zero;
+        hero.GetComponent<HealthComponent>()!.AddDamage(new DamageInfo(new DamageSourceChain(DamageSource.FromDieSystem()), 1f, true, 1f, 1f, -1,
+            at, at, hero.GetComponent<KV.Combat.Stats.CharacterStats>(), false, KV.Combat.Skills.Events.Actions.CastProjectileAction.DeathBehavior.Neutral,
+            false, false));
+        Assert.True(game.Until(() => game.Log.Entries.Any(e => e.Message == CombatSandboxFight.LoseLine), 600), "the lost run wrote no Lose");
+        game.Step(30);
+        Assert.DoesNotContain(game.Log.Entries, e => e.Message == CombatSandboxFight.WinLine);
+        Assert.IsNotType<KV.Combat.End.DungeonLosePopup>(game.TopmostPopup);
+    }
 }
