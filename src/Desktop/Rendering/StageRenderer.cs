@@ -155,7 +155,7 @@ public sealed unsafe class StageRenderer : IDisposable
             for (int e = 0; e < extra.Count; e++) AddTransparent(new Item(r, null, 0, false, Math.Max(extra[e].RenderQueue, TransparentQueue), depth, level, extra[e]));
             if (mat.IsTransparent)
             {
-                AddTransparent(new Item(r, null, 0, false, mat.RenderQueue, depth, level, Order: r.SortingOrder));
+                AddTransparent(new Item(r, null, 0, false, mat.RenderQueue, depth, level, Order: r.SortingOrder, Layer: SortingLayers.IndexOf(r.SortingLayerName)));
                 continue;
             }
             Add(ref _opaque, ref _opaqueCount, new Item(r, null, 0, false, mat.RenderQueue, depth, level));
@@ -342,7 +342,8 @@ public sealed unsafe class StageRenderer : IDisposable
         gpu = Gpu(mesh, level);
         if (gpu.Opaque is not null)
         {
-            if (mat.IsTransparent) AddTransparent(new Item(null, s, rows, false, Math.Max(mat.RenderQueue, TransparentQueue), depth, level, Order: s.SortingOrder));
+            if (mat.IsTransparent) AddTransparent(new Item(null, s, rows, false, Math.Max(mat.RenderQueue, TransparentQueue), depth, level, Order: s.SortingOrder,
+                Layer: SortingLayers.IndexOf(s.SortingLayerName)));
             else Add(ref _opaque, ref _opaqueCount, new Item(null, s, rows, false, mat.RenderQueue, depth, level));
         }
         if (gpu.Transparent is not null) AddTransparent(new Item(null, s, rows, true, Math.Max(mat.RenderQueue, TransparentQueue), depth, level));
@@ -563,10 +564,10 @@ public sealed unsafe class StageRenderer : IDisposable
     /// <summary>A surface of the transparent pass: a mesh renderer, or a figure's opaque or see-through mesh.</summary>
     /// <remarks>An item with an <c>Overlay</c> draws its surface again with that stacked material, over the surface itself.</remarks>
     private readonly record struct Item(MeshRenderer? Static, SkinnedMeshRenderer? Skinned, int Rows, bool TransparentPart, int Queue, float Depth, int Level,
-        Engine.Material? Overlay = null, int Order = 0);
+        Engine.Material? Overlay = null, int Order = 0, int Layer = SortingLayers.DefaultIndex);
 
     /// <summary>
-    /// Render queue ascending, then sorting order ascending, then farthest first (back to front) or nearest first. An insertion sort: the order
+    /// Render queue ascending, then sorting layer and order ascending, then farthest first (back to front) or nearest first. An insertion sort: the order
     /// barely changes frame to frame, and no comparer is boxed.
     /// </summary>
     private static void Sort(Item[] items, int count, bool backToFront)
@@ -585,5 +586,7 @@ public sealed unsafe class StageRenderer : IDisposable
     }
 
     private static bool Before(in Item a, in Item b, bool backToFront) =>
-        a.Queue != b.Queue ? a.Queue < b.Queue : a.Order != b.Order ? a.Order < b.Order : backToFront ? a.Depth > b.Depth : a.Depth < b.Depth;
+        a.Queue != b.Queue ? a.Queue < b.Queue
+        : a.Layer != b.Layer || a.Order != b.Order ? SortingLayers.DrawsBefore(a.Layer, a.Order, b.Layer, b.Order)
+        : backToFront ? a.Depth > b.Depth : a.Depth < b.Depth;
 }

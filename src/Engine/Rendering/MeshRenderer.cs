@@ -163,7 +163,7 @@ public abstract class SurfaceRenderer : Behaviour
     /// <summary>Flash to white for hit feedback: 0 none, 1 full white.</summary>
     public float Flash { get; set; }
 
-    /// <summary>The sorting layer this surface belongs to (only "Default" is defined).</summary>
+    /// <summary>The sorting layer this surface belongs to, one of <see cref="SortingLayers.Names"/> (an unknown name sorts as "Default").</summary>
     public string SortingLayerName { get; set; } = "Default";
 
     /// <summary>Among see-through surfaces of one render queue, a higher order draws later (over the others).</summary>

@@ -63,6 +63,8 @@ public static class CrowdControlEffectTemplates
             var renderer = star.AddComponent<MeshRenderer>();
             renderer.Mesh = PrimitiveMesh.Box;
             renderer.SharedMaterial = material;
+            // The stars stay over the fight's other see-through surfaces (dust, trails, glows) that they pass.
+            KV.SceneTools.SortingLayerTool.AddTo(star, SortingLayers.Effect);
         }
         return root;
     }

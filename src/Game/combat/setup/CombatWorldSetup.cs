@@ -39,7 +39,7 @@ public sealed partial class SetupCombatCmd
         InjectionBinder.Bind<DefaultEnvironment>().ToValue(Environment).ToInject(false);
         InjectionBinder.Unbind<IEnvironment>();
         InjectionBinder.Bind<IEnvironment>().ToValue(Environment).ToInject(false);
-        Damage = CombatSystemSchedule.Register(World, Environment, ImpactProxy);
+        Damage = Variant?.RegisterSystems(World, Environment, ImpactProxy) ?? CombatSystemSchedule.Register(World, Environment, ImpactProxy);
         KV.Feature.SM.SecretMissionMetricSystems.Install(World.World, dungeonId, Damage, configManager);
         KV.Feature.SM.SecretMissionFlagSystems.Install(World.World.SystemManager, dungeonId, configManager);
         InjectionBinder.Unbind<PromiseWorld>();

@@ -107,6 +107,11 @@ public sealed partial class SetupCombatCmd
     /// <summary>Completed is the fight won, Failed the fight lost; any other outcome tells nobody.</summary>
     private void OnRunEnded(DungeonRun run, RunStatus status)
     {
+        if (Variant is { } variant)
+        {
+            variant.RunEnded(status);
+            return;
+        }
         // A lost run is not the fight's end yet: the hero may rise again. The lose screen writes the line when it is.
         if (status is RunStatus.Completed) KV.Combat.Record.FightEndLog.Write(DataManager, won: true);
         switch (status)

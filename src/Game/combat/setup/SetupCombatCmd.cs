@@ -54,6 +54,9 @@ public sealed partial class SetupCombatCmd : Command
     public DungeonDataManager DataManager { get; private set; } = null!;
     public KV.Combat.Record.RecordedFight? Recorded { get; private set; }
 
+    /// <summary>The developer's way of setting up this node's fight, when one is live; none for a game fight.</summary>
+    public IFightVariant? Variant { get; private set; }
+
     /// <summary>The number and name of the step running, for the log and the tests.</summary>
     public (int Number, string Name) CurrentStep { get; private set; }
 
@@ -176,7 +179,11 @@ public sealed partial class SetupCombatCmd : Command
         var terrain = DungeonMapLoader.LoadTerrain(dungeonId.Map, Node.terrain);
         var collider = DungeonMapLoader.LoadTerrainCollider(dungeonId.Map, Node.terrainCollider);
         var seed = PresetSeed();
-        return DungeonMapLoader.LoadSpawnConfig(dungeonId.Map, Node.spawner, seed).Then(spawn =>
+        Variant = FightVariants.For(dungeonId);
+        var spawner = Variant is { } variant
+            ? DungeonMapLoader.LoadSpawnConfig(variant.SpawnerMap, variant.SpawnerName, seed)
+            : DungeonMapLoader.LoadSpawnConfig(dungeonId.Map, Node.spawner, seed);
+        return spawner.Then(spawn =>
         {
             SpawnConfig = new SpawnConfigAdjuster { HasSecretMission = KV.Feature.SM.SecretMissionUtils.HasMission }.AdjustSpawnConfig(spawn, dungeonId, configManager);
             InjectionBinder.Unbind<DungeonSpawnConfig>();

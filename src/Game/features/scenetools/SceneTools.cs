@@ -39,6 +39,22 @@ public sealed class SortingLayerTool : Behaviour
 
     public SurfaceRenderer? Renderer => meshRenderer;
 
+    /// <summary>
+    /// Adds a tool with its layer and order set before it wakes (a component added to an active object wakes at
+    /// once, before fields set after the add would reach it).
+    /// </summary>
+    public static SortingLayerTool AddTo(GameObject go, string layer, int order = 0)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        var active = go.ActiveSelf;
+        go.SetActive(false);
+        var tool = go.AddComponent<SortingLayerTool>();
+        tool.sortingLayerName = layer;
+        tool.sortingOrder = order;
+        go.SetActive(active);
+        return tool;
+    }
+
     protected override void Awake()
     {
         meshRenderer = GameObject.GetComponent<MeshRenderer>();

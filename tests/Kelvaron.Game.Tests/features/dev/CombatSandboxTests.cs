@@ -5,6 +5,7 @@ using KV.Combat.World;
 using KV.Config;
 using KV.Dev.Sandbox;
 using KV.Skills;
+using Kelvaron.Ecs;
 
 namespace Kelvaron.Game.Tests.Features.Dev;
 
@@ -61,5 +62,47 @@ public sealed class CombatSandboxTests
 
         game.Click(sandbox.restartButton!);
         Assert.True(game.Until(() => logic.WorldUpdatesOn && logic.Hero is not null && sandbox.Observed is not null, 900));
+    }
+
+    [Fact]
+    public void The_sandbox_fights_the_test_maps_spawner_with_its_own_systems_in_their_order()
+    {
+        var (game, logic, _) = Open();
+        using var _g = game;
+        // The first stage of map 4's "map4_1.spawner" sends 102_1 and then 104_1; node 1_1's own spawner has neither.
+        bool Fights(string id) => logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature)
+            .Any(m => m.CharacterOfOrNull() is { } c && c.CharacterId().Text == id);
+        Assert.True(game.Until(() => Fights("102_1") && Fights("104_1"), 600), "map 4's first stage did not come into the fight");
+        Assert.Equal(2, logic.StageCount);
+
+        var systems = logic.World.World.SystemManager.Systems.Take(7)
+            .Select(s => (s.GetType().Name, s.Loop, s.Layer)).ToArray();
+        (string, GameLoopType, int)[] expected =
+        [
+            ("FightClockSystem", GameLoopType.Update, 1),
+            ("AiUpdateSystem", GameLoopType.Update, 6),
+            ("MovementRequestSystem", GameLoopType.Update, 7),
+            ("SkillCharacterUpdateSystem", GameLoopType.Update, 6),
+            ("HeroStateMachineSystem", GameLoopType.Update, 6),
+            ("AnimationUpdateSystem", GameLoopType.Update, 6),
+            ("SkillCharacterLateUpdateSystem", GameLoopType.LateUpdate, 6),
+        ];
+        Assert.Equal(expected, systems);
+    }
+
+    [Fact]
+    public void A_fallen_hero_loses_the_sandbox_run_and_the_log_says_Lose_and_nothing_more()
+    {
+        var (game, logic, _) = Open();
+        using var _g = game;
+        var hero = logic.Hero!;
+        var at = System.Numerics.Vector2.Zero;
+        hero.GetComponent<HealthComponent>()!.AddDamage(new DamageInfo(new DamageSourceChain(DamageSource.FromDieSystem()), 1f, true, 1f, 1f, -1,
+            at, at, hero.GetComponent<KV.Combat.Stats.CharacterStats>(), false, KV.Combat.Skills.Events.Actions.CastProjectileAction.DeathBehavior.Neutral,
+            false, false));
+        Assert.True(game.Until(() => game.Log.Entries.Any(e => e.Message == CombatSandboxFight.LoseLine), 600), "the lost run wrote no Lose");
+        game.Step(30);
+        Assert.DoesNotContain(game.Log.Entries, e => e.Message == CombatSandboxFight.WinLine);
+        Assert.IsNotType<KV.Combat.End.DungeonLosePopup>(game.TopmostPopup);
     }
 }

@@ -19,7 +19,7 @@ namespace KV.Dev.Sandbox;
 
 /// <summary>
 /// The developer scene "CombatSandbox": a test fight of the selector's first test character with the sandbox's
-/// panel over it. The panel spawns the monster chosen in its list next to the hero, restarts the fight, and shows
+/// panel over it, against the test map's monsters and on the sandbox's own systems (<see cref="CombatSandboxFight"/>). The panel spawns the monster chosen in its list next to the hero, restarts the fight, and shows
 /// the hero's velocity, state machine, animations, the time, a hit counter and the hero's modifiers.
 /// </summary>
 public static class CombatSandboxScene
@@ -38,6 +38,7 @@ public static class CombatSandboxScene
             var panel = new GameObject(CombatSandbox.ObjectName);
             GameObject.DontDestroyOnLoad(panel);
             panel.AddComponent<CombatSandbox>();
+            panel.AddComponent<CombatSandboxFight>();
         }
         if (DungeonSelectorScene.BootFirst(scene, SceneName, "Combat sandbox")) return;
         // The selector builds the test character and starts the sandbox's node at once.

@@ -118,7 +118,7 @@ public sealed class EffectsGalleryTools : Behaviour
         renderer.Mesh = PrimitiveMesh.Sphere;
         renderer.SharedMaterial = new Material("Additive") { Color = new Color(1f, 0.85f, 0.5f, 0.9f) };
         // The glow draws over the other see-through surfaces it passes.
-        glow.AddComponent<SortingLayerTool>().sortingOrder = 5;
+        SortingLayerTool.AddTo(glow, SortingLayers.Default, 5);
         var trail = Wisp.AddComponent<TrailRenderer>();
         trail.Time = 0.6f;
         trail.StartWidth = 0.15f;

@@ -1,0 +1,35 @@
+using Kelvaron.Engine;
+using KV.Combat.Damage;
+using KV.Combat.Dungeon.Run;
+using KV.Combat.World;
+using KV.Config;
+using KV.Skills;
+
+namespace KV.Combat.Setup;
+
+/// <summary>
+/// A live scene component that sets up the fights of one node its own way: the spawner of another map, its own list
+/// of world systems, and its own ends of the run in place of the won and lost signals (a developer's test fight).
+/// </summary>
+public interface IFightVariant
+{
+    /// <summary>Whether the fight of <paramref name="dungeon"/> is set up this way.</summary>
+    bool Applies(DungeonId dungeon);
+
+    int SpawnerMap { get; }
+
+    string SpawnerName { get; }
+
+    /// <summary>Registers the world's systems; returns the damage system.</summary>
+    DamageSystem RegisterSystems(PromiseWorld world, IEnvironment? environment, ImpactProxyConfig? impactProxy);
+
+    /// <summary>The run has ended with <paramref name="status"/>.</summary>
+    void RunEnded(RunStatus status);
+}
+
+public static class FightVariants
+{
+    /// <summary>The live variant for the fight of <paramref name="dungeon"/>; none for a game fight.</summary>
+    public static IFightVariant? For(DungeonId dungeon) =>
+        EngineHost.Current?.FindObjectsOfType<IFightVariant>().FirstOrDefault(v => v.Applies(dungeon));
+}
