@@ -41,6 +41,16 @@ public sealed class FightHudPlayTests
         var layout = monster.GetComponent<CharacterHud>()!.Layout!;
         Assert.True(game.Until(() => layout.isVisible && layout.normalView!.Live.Count + layout.criticalView!.Live.Count > 0, 120),
             "no number popped over the hit monster");
+
+        // Four more hits a frame apart: their numbers stand in lines, none over another.
+        for (int hit = 0; hit < 4; hit++)
+        {
+            monster.GetComponent<HealthComponent>()!.AddDamage(Kelvaron.Game.Tests.Combat.Damage.DamageWorld.Hit(logic.Hero, 1f));
+            game.Step(1);
+        }
+        Assert.True(game.Until(() => layout.normalView!.Pending == 0 && layout.criticalView!.Pending == 0, 30));
+        Assert.True(layout.normalView!.Live.Count + layout.criticalView!.Live.Count >= 4);
+        FloatingTextViewTests.AssertApart(layout.normalView.Live.Concat(layout.criticalView.Live));
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Exception);
     }
 }
