@@ -15,13 +15,7 @@ public sealed class FightHudPlayTests
     [Fact]
     public void The_first_fight_shows_its_screen_and_the_heros_hits_pop_numbers_over_the_monsters()
     {
-        using var game = GameDriver.Boot();
-        KV.Core.Prefs.GamePrefs.SetInt(HeroTemplate.AiConfigPreference, 1); // the hero walks on to where the monsters come
-        Assert.True(game.UntilTitleReady());
-        game.Tap();
-        Assert.True(game.Arrived("CharacterSelection"));
-        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.SelectableHero.Vodire);
-        Assert.True(game.Arrived("Dungeon"));
+        using var game = Kelvaron.Game.Tests.Combat.End.WinScreen.NewPlayerInDungeon(heroWalks: true); // the hero walks on to where the monsters come
         var logic = game.Find<DungeonLogic>()!;
         Assert.True(game.Until(() => logic.Hero is { IsEnabled: true } && logic.WorldUpdatesOn, 900));
 

@@ -23,13 +23,7 @@ public sealed class SlimeHitPlayTests
     [InlineData(0.8f)]
     public void A_slime_at_the_heros_feet_is_hit_by_the_forward_swings_and_shows_its_health_bar(float ahead)
     {
-        using var game = GameDriver.Boot();
-        KV.Core.Prefs.GamePrefs.SetInt(HeroTemplate.AiConfigPreference, 1); // the hero walks on to where the monsters come
-        Assert.True(game.UntilTitleReady());
-        game.Tap();
-        Assert.True(game.Arrived("CharacterSelection"));
-        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.SelectableHero.Vodire);
-        Assert.True(game.Arrived("Dungeon"));
+        using var game = Kelvaron.Game.Tests.Combat.End.WinScreen.NewPlayerInDungeon(heroWalks: true); // the hero walks on to where the monsters come
         var logic = game.Find<DungeonLogic>()!;
         Assert.True(game.Until(() => logic.Hero is { IsEnabled: true } && logic.WorldUpdatesOn, 900));
 
