@@ -76,6 +76,8 @@ public static class FightHudTemplates
         var root = UiKit.Root(name);
         var view = root.AddComponent<TextView>();
         view.duration = 1f;
+        // A number has risen a line clear of the base when it starts to fade; one started before that stacks above it.
+        view.stackWindow = 0.65f;
         view.moveScale = new Vector2(0.6f, 1f);
         view.xCurve = new AnimationCurve(new Keyframe(0, 0), new Keyframe(1, 40));
         view.yCurve = new AnimationCurve(new Keyframe(0, 0, 0, 3f * rise), new Keyframe(1, rise));

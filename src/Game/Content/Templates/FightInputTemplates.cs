@@ -24,6 +24,8 @@ public static class FightInputTemplates
     {
         const int size = 96;
         var root = UiKit.Root("ButtonSkillView");
+        // The button's area as one widget: the fight fades it whole while a fighter stands under it.
+        root.AddComponent<UIWidget>().SetDimensions(size, size);
         var box = root.AddComponent<UIBoxCollider>();
         box.Size = new Vector3(size, size, 0);
         var view = root.AddComponent<BtnSkillView>();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kelvaron.Ecs;
 using Kelvaron.Engine;
 using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
 using KV.Combat.CC;
 using KV.Combat.Hero;
 using KV.Combat.Hud;
@@ -125,11 +126,25 @@ public sealed partial class Input : View, HeroInputSource
         if (dashButton is not null) dashClickEffect = EffectType.ClickDash.Instantiate(dashButton, 3, true, true);
         if (jumpButton is not null) jumpClickEffect = EffectType.ClickJump.Instantiate(jumpButton, 3, true, true);
         joystick?.SetVisible(true);
+        TrackFading();
         Wire();
         RegisterWithFight();
         instance = this;
         instanceHost = EngineHost.Current;
         ConfigAssetLoader.LoadHackTool().Then(c => Cheats = c, static _ => { });
+    }
+
+    /// <summary>The fader that lets a control go see-through while a fighter stands under it.</summary>
+    public ControlFade? Fade { get; private set; }
+
+    private void TrackFading()
+    {
+        Fade = GetComponent<ControlFade>() ?? GameObject.AddComponent<ControlFade>();
+        Fade.Fight = Fight;
+        foreach (var button in new[] { attackButton, dashButton, jumpButton, leftArea, rightArea }) Fade.Track(button?.GetComponent<UIWidget>());
+        foreach (var list in new[] { ActiveSlotButtons, RecoverySlotButtons, UniversalSlotButtons })
+            foreach (var button in list) Fade.Track(button.GetComponent<UIWidget>());
+        if (SpecialSlotButton is not null) Fade.Track(SpecialSlotButton.GetComponent<UIWidget>());
     }
 
     protected override void Start()

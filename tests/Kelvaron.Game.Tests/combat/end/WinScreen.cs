@@ -7,10 +7,14 @@ namespace Kelvaron.Game.Tests.Combat.End;
 /// <summary>For tests that pass through a won dungeon: waits for the win screen and takes its BACK.</summary>
 public static class WinScreen
 {
-    /// <summary>A new player's game, booted and on the first dungeon after picking the first hero.</summary>
-    public static GameDriver NewPlayerInDungeon(KV.Config.SelectableHero hero = KV.Config.SelectableHero.Vodire)
+    /// <summary>
+    /// A new player's game, booted and on the first dungeon after picking the first hero; with
+    /// <paramref name="heroWalks"/> the hero fights by itself and walks on to where the monsters come.
+    /// </summary>
+    public static GameDriver NewPlayerInDungeon(KV.Config.SelectableHero hero = KV.Config.SelectableHero.Vodire, bool heroWalks = false)
     {
         var game = GameDriver.Boot();
+        if (heroWalks) KV.Core.Prefs.GamePrefs.SetInt(KV.Combat.World.HeroTemplate.AiConfigPreference, 1);
         Assert.True(game.UntilTitleReady());
         game.Tap();
         Assert.True(game.Arrived("CharacterSelection"));

@@ -15,13 +15,7 @@ public sealed class FightHudPlayTests
     [Fact]
     public void The_first_fight_shows_its_screen_and_the_heros_hits_pop_numbers_over_the_monsters()
     {
-        using var game = GameDriver.Boot();
-        KV.Core.Prefs.GamePrefs.SetInt(HeroTemplate.AiConfigPreference, 1); // the hero walks on to where the monsters come
-        Assert.True(game.UntilTitleReady());
-        game.Tap();
-        Assert.True(game.Arrived("CharacterSelection"));
-        Kelvaron.Game.Tests.Features.CharacterScreens.CharacterSelectionSteps.Pick(game, KV.Config.SelectableHero.Vodire);
-        Assert.True(game.Arrived("Dungeon"));
+        using var game = Kelvaron.Game.Tests.Combat.End.WinScreen.NewPlayerInDungeon(heroWalks: true); // the hero walks on to where the monsters come
         var logic = game.Find<DungeonLogic>()!;
         Assert.True(game.Until(() => logic.Hero is { IsEnabled: true } && logic.WorldUpdatesOn, 900));
 
@@ -41,6 +35,16 @@ public sealed class FightHudPlayTests
         var layout = monster.GetComponent<CharacterHud>()!.Layout!;
         Assert.True(game.Until(() => layout.isVisible && layout.normalView!.Live.Count + layout.criticalView!.Live.Count > 0, 120),
             "no number popped over the hit monster");
+
+        // Four more hits a frame apart: their numbers stand in lines, none over another.
+        for (int hit = 0; hit < 4; hit++)
+        {
+            monster.GetComponent<HealthComponent>()!.AddDamage(Kelvaron.Game.Tests.Combat.Damage.DamageWorld.Hit(logic.Hero, 1f));
+            game.Step(1);
+        }
+        Assert.True(game.Until(() => layout.normalView!.Pending == 0 && layout.criticalView!.Pending == 0, 30));
+        Assert.True(layout.normalView!.Live.Count + layout.criticalView!.Live.Count >= 4);
+        FloatingTextViewTests.AssertApart(layout.normalView.Live.Concat(layout.criticalView.Live));
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Exception);
     }
 }

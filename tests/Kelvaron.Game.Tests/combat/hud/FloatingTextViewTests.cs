@@ -150,6 +150,60 @@ public sealed class FloatingTextViewTests
         Assert.True(starts[1] >= starts[0] + 70f && starts[2] >= starts[1] + 70f, string.Join(", ", starts));
     }
 
+    // Every two live texts stand at least the taller one's height apart.
+    internal static void AssertApart(IEnumerable<FloatingText> texts)
+    {
+        var list = texts.ToList();
+        for (int i = 0; i < list.Count; i++)
+            for (int j = i + 1; j < list.Count; j++)
+            {
+                float gap = MathF.Abs(list[i].label.Transform.LocalPosition.Y - list[j].label.Transform.LocalPosition.Y);
+                float height = MathF.Max(list[i].height, list[j].height);
+                Assert.True(gap >= height - 0.01f,
+                    $"\"{list[i].label.Text}\" and \"{list[j].label.Text}\" stand {gap:0.#} apart, under their height {height:0.#}: "
+                    + string.Join(", ", list.Select(t => t.label.Text + "@" + t.label.Transform.LocalPosition.Y.ToString("0.#"))));
+            }
+    }
+
+    [Theory]
+    [InlineData(4, 1)]
+    [InlineData(5, 1)]
+    [InlineData(5, 6)]
+    public void A_burst_of_numbers_on_one_character_fills_lines_instead_of_piling_on_the_first(int hits, int framesApart)
+    {
+        using var f = new Fixture();
+        f.View.stackWindow = 0.5f;
+        for (int hit = 0; hit < hits; hit++)
+        {
+            f.View.Enqueue((100 + hit).ToString(), Style, Direction.Right, null);
+            for (int frame = 0; frame < framesApart; frame++) f.Frame();
+            AssertApart(f.View.Live);
+        }
+        f.Frame();
+        Assert.Equal(hits, f.View.Live.Count);
+        AssertApart(f.View.Live);
+    }
+
+    [Fact]
+    public void A_critical_number_right_after_a_normal_one_does_not_land_on_it()
+    {
+        using var f = new Fixture();
+        var critical = new GameObject("crit").AddComponent<TextView>();
+        critical.Clock = () => f.Now;
+        critical.Pick = steps => steps / 2;
+        critical.scaleMultiplier = 1.2f;
+        f.View.stackPeers = [critical];
+        critical.stackPeers = [f.View];
+        f.Hud.Step();
+        f.View.Enqueue("120", Style, Direction.Right, null);
+        f.Frame();
+        critical.Enqueue("560", new TextStyle(TextStyleId.CriticalDamage) { size = 56 }, Direction.Right, null);
+        f.Frame();
+        f.View.Enqueue("90", Style, Direction.Right, null);
+        f.Frame();
+        AssertApart(f.View.Live.Concat(critical.Live));
+    }
+
     [Theory]
     [InlineData(0f, "0")]
     [InlineData(12.6f, "+13")]

@@ -101,6 +101,47 @@ public sealed class BattlePassPlayTests : IDisposable
     }
 
     [Fact]
+    public void The_pinned_level_stands_beside_the_scrolled_levels_and_never_over_one_of_them()
+    {
+        ReachHub();
+        var popup = OpenBattlePass();
+        var track = popup.rewardContainer!;
+        var scroll = track.scrollView!;
+        var focus = track.focusRow!.Transform.Parent!.Find("FocusFrame")!.GameObject.GetComponent<Kelvaron.Widgets.UIWidget>()!;
+        var max = BattlePassUtils.GetMaxLevel(Config);
+
+        void AssertClear(string when)
+        {
+            var c = scroll.Panel.WorldCorners;
+            var clip = (L: c[0].X, B: c[0].Y, R: c[2].X, T: c[2].Y);
+            var pin = Rect(focus);
+            Assert.True(clip.R <= pin.L + 0.5f, $"{when}: the scrolled window reaches {clip.R}, under the pinned level from {pin.L}");
+            var seen = 0;
+            foreach (var row in track.rows.Where(r => r.GameObject.ActiveInHierarchy))
+            {
+                var back = Rect(row.Transform.Find("Background")!.GameObject.GetComponent<Kelvaron.Widgets.UIWidget>()!);
+                // The part of the cell the window shows never lies under the pinned level.
+                float left = MathF.Max(back.L, clip.L), right = MathF.Min(back.R, clip.R);
+                if (right <= left) continue;
+                seen++;
+                Assert.False(left < pin.R && pin.L < right, $"{when}: level {row.Row?.Level} shows under the pinned level {track.focusRow.Row?.Level}");
+            }
+            Assert.True(seen >= 5, $"{when}: only {seen} levels in the window");
+        }
+
+        AssertClear("at the start");
+        // Scrolled to the end, the last level shows whole inside the window, beside the pinned one.
+        scroll.DisableSpring();
+        scroll.MoveAbsolute(new System.Numerics.Vector3(-max * track.itemSize, 0, 0));
+        scroll.RestrictWithinBounds(true);
+        _game.Step(30);
+        AssertClear("at the end");
+        var last = track.rows[max - 1].Transform.Find("Background")!.GameObject.GetComponent<Kelvaron.Widgets.UIWidget>()!;
+        var window = scroll.Panel.WorldCorners;
+        Assert.True(Rect(last).R <= window[2].X + 0.5f && Rect(last).L >= window[0].X - 0.5f, $"the last level stays cut at the window's edge");
+    }
+
+    [Fact]
     public void The_first_fight_fills_a_season_quest_whose_claim_levels_the_pass_and_the_level_reward_is_claimed_once()
     {
         ReachHub();

@@ -92,4 +92,31 @@ public sealed class HubFollowsChangesTests : IDisposable
         var opens = PotionSlotUtils.GetPotionSlotRequiredLevel(UniversalSlot.Slot2, config);
         Assert.Contains("Opens at level " + opens.ToString(CultureInfo.InvariantCulture), bomb);
     }
+
+    [Fact]
+    public void Every_piece_on_the_hub_gives_its_level_in_its_cell_the_same_way_and_never_in_its_name()
+    {
+        var hero = HubSteps.NewPlayerOnHub(_game);
+        _game.Step(10);
+        var hub = _game.Find<MainHubView>()!;
+        // One worn piece levelled, the others as they came (a piece of level 0 shows no level text).
+        var worn = Enumerable.Range(0, MainHubView.SlotOrder.Length).Select(hub.SlotItem).First(i => i is not null)!;
+        worn.SetLevel(3);
+        hub.Refresh();
+        _game.Step(2);
+        var pieces = 0;
+        void Check(ItemView cell, Kelvaron.Widgets.UISprite button, EquipmentCollectData item)
+        {
+            pieces++;
+            Assert.Equal(EquipmentUtilities.GetLevelText(item.Level), cell.lb_bottomLeft!.Text);
+            var caption = button.Transform.Find("Label")!.GameObject.GetComponent<Kelvaron.Widgets.UILabel>()!.Text;
+            Assert.DoesNotContain("Lv.", caption);
+        }
+        for (var i = 0; i < MainHubView.SlotOrder.Length; i++)
+            if (hub.SlotItem(i) is { } item) Check(hub.slotCells[i]!, hub.slotButtons[i], item);
+        for (var i = 0; i < MainHubView.InventoryCells; i++)
+            if (hub.InventoryItem(i) is { } item) Check(hub.inventoryCells[i]!, hub.inventoryButtons[i], item);
+        Assert.True(pieces > 1);
+        Assert.Equal("Lv.3", hub.slotCells[Enumerable.Range(0, MainHubView.SlotOrder.Length).First(i => hub.SlotItem(i) == worn)]!.lb_bottomLeft!.Text);
+    }
 }

@@ -90,7 +90,7 @@ public sealed class MainHubView : View
             if (inventoryButtons[i] is not { } button) continue;
             button.GameObject.SetActive(item is not null);
             if (item is null) continue;
-            SetCaption(button, ItemLine(item, character, withLevel: false));
+            SetCaption(button, ItemLine(item, character));
             ShowCell(inventoryCells[i], item, item.EquipmentConfigId.Slot);
             if (inventoryCells[i]?.sp_overlay is { } padlock && EquipmentUtilities.IsLocked(item, hero))
             {
@@ -180,12 +180,12 @@ public sealed class MainHubView : View
             signal.Dispatch(new KV.Feature.PO.ShowSelectConsumableItemPopupParameter(slot));
     }
 
-    private string ItemLine(EquipmentCollectData item, CharacterId character, bool withLevel = true)
+    // A piece's name in its rarity's colour; its level stands in its cell's corner, as for every item cell.
+    private string ItemLine(EquipmentCollectData item, CharacterId character)
     {
         var colour = EquipmentUtilities.RarityColor(item.EquipmentConfigId.Rarity);
         var hex = string.Create(CultureInfo.InvariantCulture, $"{(int)(colour.R * 255):X2}{(int)(colour.G * 255):X2}{(int)(colour.B * 255):X2}");
-        var level = EquipmentUtilities.GetLevelText(item.Level);
-        return "[" + hex + "]" + EquipmentUtilities.GetName(item.EquipmentConfigId, character, ConfigManager) + "[-]" + (withLevel && level.Length > 0 ? " " + level : string.Empty);
+        return "[" + hex + "]" + EquipmentUtilities.GetName(item.EquipmentConfigId, character, ConfigManager) + "[-]";
     }
 
     // A worn or bagged piece shows in its cell as every item cell shows it (picture, rarity frame, level, grade);

@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Kelvaron.Desktop.Tests;
+
+/// <summary>Real pointer clicks in a game's window through xdotool, as the window tests make them.</summary>
+public static class WindowClicks
+{
+    public static bool XdotoolAvailable()
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("xdotool", "version") { RedirectStandardOutput = true, RedirectStandardError = true })!;
+            p.WaitForExit(5000);
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    public static string Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10_000);
+        return output.Trim();
+    }
+
+    /// <summary>A click at a point of the window (top-left pixels), the button held as long as a hand holds it.</summary>
+    public static void Click(string window, int x, int y)
+    {
+        // Another window on the display (a window test's own) may stand over the game's: raise the game's first.
+        Xdotool("windowraise", window);
+        Xdotool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Xdotool("mousedown", "1");
+        Thread.Sleep(60);
+        Xdotool("mouseup", "1");
+    }
+}
+
+/// <summary>The executable running in its own process, its output collected line by line.</summary>
+public sealed class RunningGame : IDisposable
+{
+    private readonly Process _process;
+    private readonly System.Text.StringBuilder _output = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+
+    public RunningGame(ProcessStartInfo psi)
+    {
+        _process = Process.Start(psi)!;
+        _process.OutputDataReceived += (_, e) => Add(e.Data);
+        _process.ErrorDataReceived += (_, e) => Add(e.Data);
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public int Id => _process.Id;
+    public int ExitCode => _process.ExitCode;
+
+    public string Output
+    {
+        get
+        {
+            lock (_output) return _output.ToString();
+        }
+    }
+
+    private void Add(string? line)
+    {
+        if (line is null) return;
+        lock (_output)
+        {
+            _output.Append(_clock.ElapsedMilliseconds.ToString(CultureInfo.InvariantCulture)).Append(' ').AppendLine(line);
+            Monitor.PulseAll(_output);
+        }
+    }
+
+    /// <summary>Waits until a line containing <paramref name="text"/> was written (at most a minute).</summary>
+    public bool WaitFor(string text, TimeSpan? timeout = null)
+    {
+        var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(60));
+        lock (_output)
+        {
+            while (!_output.ToString().Contains(text, StringComparison.Ordinal))
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || _process.HasExited) return _output.ToString().Contains(text, StringComparison.Ordinal);
+                Monitor.Wait(_output, left < TimeSpan.FromMilliseconds(200) ? left : TimeSpan.FromMilliseconds(200));
+            }
+            return true;
+        }
+    }
+
+    public bool WaitForExit()
+    {
+        if (!_process.WaitForExit(TimeSpan.FromSeconds(30))) return false;
+        _process.WaitForExit();
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.Dispose();
+    }
+}
