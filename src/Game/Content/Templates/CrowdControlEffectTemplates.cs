@@ -42,6 +42,8 @@ public static class CrowdControlEffectTemplates
     private static GameObject Stars()
     {
         var root = new GameObject("stunStars");
+        // Held level over a head that tilts as the stunned body sways or falls.
+        root.AddComponent<KV.SceneTools.CacheRotation>();
         var ring = new GameObject("Ring");
         ring.Transform.SetParent(root.Transform, false);
         // Tilted toward the camera so the circle reads from the side-on view.

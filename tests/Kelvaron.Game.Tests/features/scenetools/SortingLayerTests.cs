@@ -42,6 +42,20 @@ public sealed class SortingLayerTests
     }
 
     [Fact]
+    public void The_stun_stars_stay_level_over_a_head_that_tilts()
+    {
+        using var test = new Kelvaron.Game.Tests.Core.CoreTestHost();
+        GameTemplates.Install(test.Host);
+        var head = new GameObject("Head_M");
+        head.Transform.Rotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, 0.6f);
+        var stars = test.Host.Resources.GetTemplate(CrowdControlEffectTemplates.StunStars)!.Instantiate();
+        stars.Transform.SetParent(head.Transform, false);
+        test.Step();
+        var turn = stars.Transform.Rotation;
+        Assert.True(MathF.Abs(turn.W) > 0.9999f, $"the stars turned with the head: {turn}");
+    }
+
+    [Fact]
     public void A_sorting_tool_added_to_an_active_object_still_sets_its_layer_and_order()
     {
         using var test = new Kelvaron.Game.Tests.Core.CoreTestHost();
