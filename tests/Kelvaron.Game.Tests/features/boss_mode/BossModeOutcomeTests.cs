@@ -25,8 +25,8 @@ public sealed class BossModeOutcomeTests
     {
         game ??= TowerSteps.NewPlayerOnHub(null);
         var hero = game.Get<MainCharacterData>();
-        // The chapter's boss is beaten, which opens the boss mode.
-        for (int n = 3; n <= 6; n++)
+        // The chapter's boss (node 20) is beaten, which opens the boss mode.
+        for (int n = 1; n <= 20; n++)
         {
             var stage = hero.AdventureModeData.GetProgress(new DungeonId(1, n, Difficulty.Normal));
             if (stage.Status < NodeStatus.OneStar) stage.Status = NodeStatus.OneStar;
@@ -82,7 +82,7 @@ public sealed class BossModeOutcomeTests
     {
         using var game = TowerSteps.NewPlayerOnHub(null);
         var hero = game.Get<MainCharacterData>();
-        for (int n = 3; n <= 6; n++) hero.AdventureModeData.GetProgress(new DungeonId(1, n, Difficulty.Normal)).Status = NodeStatus.OneStar;
+        for (int n = 1; n <= 20; n++) hero.AdventureModeData.GetProgress(new DungeonId(1, n, Difficulty.Normal)).Status = NodeStatus.OneStar;
         hero.BossModeData.GetOrCreateProgress(Boss1).Status = NodeStatus.TwoStar;
         hero.BossModeData.GetOrCreateProgress(new DungeonId(100, 2, Difficulty.Normal)).Status = NodeStatus.Unlocked;
         var hub = TowerSteps.Shown<KV.Feature.MS.MainPopup>(game)!;
