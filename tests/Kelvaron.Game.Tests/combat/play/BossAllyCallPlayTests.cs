@@ -56,7 +56,9 @@ public sealed class BossAllyCallPlayTests
         var order = firstRing.Values.Order().ToList();
         Assert.InRange(order[1] - order[0], 20, 40);
 
-        // The hero stands under a bat as it casts again: a bolt of the ring meets it.
+        // The hero stands under a bat as it casts again: a bolt of the ring meets it. It holds still there (its own
+        // attacks, a held attack now charging, would throw the bats off before a bolt comes).
+        logic.Hero!.GetComponent<KV.Combat.Hero.HeroController>()!.userInput.Enabled = false;
         Assert.True(game.Until(() =>
         {
             if (!stunned && bats.FirstOrDefault(b => b.FindOngoingSkills(Ring).Count > 0) is { } casting)
