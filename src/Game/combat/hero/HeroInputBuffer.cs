@@ -58,7 +58,7 @@ public sealed class HeroInputBuffer : IHeroInput
     private float dashHeldTime, jumpHeldTime;
     private bool skillRequested;
     private SkillId? requestedSkill;
-    private int attackPressCount, attackPressMark;
+    private int attackPressCount, attackPressMark, attackPressSerial;
     private float attackPressTime;
     private int releaseGeneration, generationAtPress;
     private bool turned;
@@ -147,6 +147,9 @@ public sealed class HeroInputBuffer : IHeroInput
     /// <summary>The attack button is down now (pressed and not let go yet).</summary>
     public bool IsNormalAttackHeld() => attackPressCount >= 1;
 
+    /// <summary>Counts every attack press ever made: two readings tell whether the button was pressed anew in between.</summary>
+    public int AttackPressSerial => attackPressSerial;
+
     /// <summary>
     /// A skill request is held: from the press that made it until the button is let go, every held input is
     /// dropped or a cast takes it (a charging skill leaves it, so its button stays held). The short buffer a
@@ -220,6 +223,7 @@ public sealed class HeroInputBuffer : IHeroInput
 
     public void PressAttack()
     {
+        attackPressSerial++;
         attackPressCount++;
         attackPressMark = attackPressCount;
         attackPressTime = engineTime();

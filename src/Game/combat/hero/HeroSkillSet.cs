@@ -43,9 +43,6 @@ public sealed class SkillSlotConfig
     public CancelWindow CancelWindow { get; }
     public AttackTiming Timing { get; }
 
-    /// <summary>How long attack must be held, in frames at 30 a second, for this charged attack to release.</summary>
-    public float? ChargeHoldFrames { get; init; }
-
     /// <summary>For an air attack: whether the jump skill keeps running when it starts; null when the attack does not say.</summary>
     public bool? KeepsJumpSkill { get; init; }
 }

@@ -188,13 +188,10 @@ public sealed class FighterAssembly : LoadingComponent
     /// <summary>The slots of the state machine from a loadout: each entry with its accept and cancel windows.</summary>
     public static HeroSkillSet SkillSetOf(SkillLoadout loadout)
     {
-        static SkillSlotConfig Slot(EquippedSkillEntry e, float? holdFrames = null)
+        static SkillSlotConfig Slot(EquippedSkillEntry e)
         {
             var frames = e.ShowFrameConfig();
-            return new SkillSlotConfig(e.ShowSkillId(), frames, e.ShowAcceptWindow(), new CancelWindow(e.ShowAttackStateWindow().Start(), frames.Lifetime))
-            {
-                ChargeHoldFrames = holdFrames,
-            };
+            return new SkillSlotConfig(e.ShowSkillId(), frames, e.ShowAcceptWindow(), new CancelWindow(e.ShowAttackStateWindow().Start(), frames.Lifetime));
         }
 
         var set = new HeroSkillSet();
@@ -213,28 +210,13 @@ public sealed class FighterAssembly : LoadingComponent
         foreach (var d in loadout.DashAttacks) set.DashAttacks.Add(Slot(d));
         if (loadout.HasBackwardDashAttack()) set.BackwardDashAttack = Slot(loadout.GetBackwardDashAttack());
         foreach (var a in loadout.AirAttacks) set.JumpAttacks.Add(Slot(a));
-        foreach (var c in loadout.ChargedAttacks) set.ChargedAttacks.Add(Slot(c, ChargeHoldFrames(c)));
-        foreach (var c in loadout.AirChargedAttacks) set.JumpChargedAttacks.Add(Slot(c, ChargeHoldFrames(c)));
+        foreach (var c in loadout.ChargedAttacks) set.ChargedAttacks.Add(Slot(c));
+        foreach (var c in loadout.AirChargedAttacks) set.JumpChargedAttacks.Add(Slot(c));
         foreach (var p in loadout.AllPassives) set.Passives.Add(p.ShowSkillId());
         foreach (var m in loadout.ForwardMoves) set.ForwardMoves.Add(Slot(m));
         foreach (var d in loadout.ForwardDashes) set.ForwardDashes.Add(Slot(d));
         foreach (var d in loadout.AirDashes) set.AirDashes.Add(Slot(d));
         return set;
-    }
-
-    /// <summary>Frames the attack is held before a combo step turns into the charged attack, when nothing sets it.</summary>
-    public const float DefaultChargeHoldFrames = 15f;
-
-    /// <summary>
-    /// How long attack is held before the combo turns into this charged attack: the hold time of a charged attack that
-    /// holds the combo's charged-attack time, else the default.
-    /// </summary>
-    public static float ChargeHoldFrames(EquippedSkillEntry charged)
-    {
-        var frames = charged.ShowFrameConfig();
-        return frames.skillClassName == nameof(KV.Combat.Skills.Logics.ComboChargedAttackSkill)
-            ? KV.Combat.Skills.Logics.CatalogueSettings.Of(frames, KV.Combat.Skills.Logics.ComboChargedAttackInfo.ParseFromJson).chargeDuration
-            : DefaultChargeHoldFrames;
     }
 
     private static JumpAction? FirstJump(SkillFrameConfig frames)

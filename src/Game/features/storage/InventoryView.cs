@@ -450,7 +450,7 @@ public sealed class IIconNotify : AbsNotify
         base.OnDestroy();
     }
 
-    public override bool IsNotify() => (Registered && GameSession is { } session && session.NewItems.Count > 0) || CanImprove;
+    public override bool IsNotify() => (Registered && GameSession is { } session && session.RecentItems.Count > 0) || CanImprove;
 
     public override void Refresh()
     {

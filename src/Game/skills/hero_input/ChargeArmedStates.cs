@@ -1,33 +1,56 @@
 using KV.Combat.Hero;
+using KV.Combat.Skills;
+using KV.Combat.Skills.Logics;
 using KV.Config;
 
 namespace KV.Skills.HeroInput;
 
 /// <summary>
 /// Watches a held attack inside an attack state: once it has been held for the charged attack's threshold the state
-/// hands over to the charged attack. Unarmed (no charged attack given) it never releases.
+/// hands over to the charged attack. Unarmed (no charged attack given) it never releases. Armed, the state reads its
+/// input through <see cref="StepInput"/>, where the hold already counted at the state's entry is no combo press.
 /// </summary>
 public sealed class ChargeRelease
 {
     private readonly HeroInputBuffer? input;
+    private readonly HeldAttackInput? heldInput;
     private readonly float holdThreshold;
     private readonly bool armed;
     private readonly bool waitsForThreshold;
     private readonly string target;
     private float timeInState;
 
+    /// <param name="charged">The charged attack the hold releases; its frame configuration's extras give the hold length.</param>
     public ChargeRelease(IHeroInput input, SkillSlotConfig? charged, string target, bool waitsForThreshold)
     {
         this.input = input as HeroInputBuffer;
         this.target = target;
         this.waitsForThreshold = waitsForThreshold;
-        armed = charged?.ChargeHoldFrames is not null;
-        holdThreshold = armed ? FrameTime.Default.ToSeconds(charged!.ChargeHoldFrames!.Value) : 0;
+        armed = charged is not null;
+        holdThreshold = armed ? HoldSecondsOf(charged!.Frames) : 0;
+        heldInput = armed ? new HeldAttackInput(input) : null;
+        StepInput = heldInput ?? input;
     }
 
     public bool Armed => armed;
     public float HoldThreshold => holdThreshold;
     public float TimeInState => timeInState;
+
+    /// <summary>The input the attack state reads: the hero's input, seen through the charge when armed.</summary>
+    public IHeroInput StepInput { get; }
+
+    /// <summary>
+    /// Seconds attack is held before a charged attack releases: the hold length in frames its frame configuration's
+    /// extras carry, at 30 frames a second. Extras parsed as another kind fail with an invalid cast.
+    /// </summary>
+    public static float HoldSecondsOf(SkillFrameConfig? frames)
+    {
+        var extras = frames is null ? new ComboChargedAttackInfo() : CatalogueSettings.Of(frames, ComboChargedAttackInfo.ParseFromJson);
+        return FrameTime.Default.ToSeconds(extras.chargeDuration);
+    }
+
+    /// <summary>The attack state was entered: a hold counted now charges rather than presses.</summary>
+    public void Enter() => heldInput?.MarkEntry();
 
     /// <summary>Counts the frame; true when the charge released and the machine moved to the charged attack.</summary>
     public bool Check(float deltaTime, StateMachine machine, SkillCharacter character, Func<bool> stillChanneling, ComboSequence? cursor)
@@ -68,7 +91,11 @@ public abstract class ChargeArmedAttackState : IState, SkillCastListener
 
     public string Name => step.Name;
     public ChargeRelease Release => release;
-    public void Enter(bool resumed, string previousStateName) => step.Enter(resumed, previousStateName);
+    public void Enter(bool resumed, string previousStateName)
+    {
+        release.Enter();
+        step.Enter(resumed, previousStateName);
+    }
 
     public void Exit()
     {
@@ -129,19 +156,27 @@ public class ChargeJumpAttackState : JumpAttackState
 
     public ChargeJumpAttackState(string name, string nextName, IHeroInput userInput, HeroAnimation animation, IHeroMovement movement, IHero hero,
         SkillCharacter character, SkillSlotConfig slot, SkillSlotConfig? jumpCharged)
-        : base(name, nextName, userInput, animation, movement, hero, character, slot)
+        : this(new ChargeRelease(userInput, jumpCharged, HeroStateNames.JumpChargedAttack1, waitsForThreshold: true), name, nextName, animation,
+            movement, hero, character, slot)
     {
-        this.userInput = userInput;
+    }
+
+    private ChargeJumpAttackState(ChargeRelease release, string name, string nextName, HeroAnimation animation, IHeroMovement movement, IHero hero,
+        SkillCharacter character, SkillSlotConfig slot)
+        : base(name, nextName, release.StepInput, animation, movement, hero, character, slot)
+    {
+        userInput = release.StepInput;
         this.movement = movement;
         this.character = character;
         this.slot = slot;
-        release = new ChargeRelease(userInput, jumpCharged, HeroStateNames.JumpChargedAttack1, waitsForThreshold: true);
+        this.release = release;
     }
 
     public ChargeRelease Release => release;
 
     public override void Enter(bool resumed, string previousStateName)
     {
+        release.Enter();
         base.Enter(resumed, previousStateName);
         facingAtEntry = character.FacingDirection();
     }

@@ -127,16 +127,16 @@ public class ChargedHeroStateMachine : HeroStateMachine
     protected override IState CreateComboAttackState(string name, SkillSlotConfig slot, DashState dash, string next, IHeroInput input,
         HeroAnimation anim, IHeroMovement move, IHero h, SkillCharacter c, StateMachine machine, ComboSequence cursor)
     {
-        var step = (ComboAttackState)base.CreateComboAttackState(name, slot, dash, next, input, anim, move, h, c, machine, cursor);
         var release = new ChargeRelease(input, Charged, HeroStateNames.ChargedAttack1, waitsForThreshold: !Optional);
+        var step = (ComboAttackState)base.CreateComboAttackState(name, slot, dash, next, release.StepInput, anim, move, h, c, machine, cursor);
         return Optional ? new OptionalChargeComboAttackState(step, release, c, cursor) : new ChargeComboAttackState(step, release, c, cursor);
     }
 
     protected override IState CreateDashAttackState(IHeroInput input, HeroAnimation anim, IHeroMovement move, string name, string next,
         SkillSlotConfig slot, IHero h, ComboSequence cursor, SkillCharacter c)
     {
-        var step = (DashAttackState)base.CreateDashAttackState(input, anim, move, name, next, slot, h, cursor, c);
         var release = new ChargeRelease(input, Charged, HeroStateNames.ChargedAttack1, waitsForThreshold: true);
+        var step = (DashAttackState)base.CreateDashAttackState(release.StepInput, anim, move, name, next, slot, h, cursor, c);
         return Optional ? new OptionalChargeDashAttackState(step, release, c, cursor) : new ChargeDashAttackState(step, release, c, cursor);
     }
 

@@ -13,20 +13,30 @@ public class ChargedAttackTests
         DashAttack = new("1_DashAttack1_1");
 
     /// <summary>A group-2 (or, optional, group-1) hero whose charged attacks release after 15 frames (0.5 s) of holding.</summary>
-    private static HeroFixture Hero(bool optional, bool withCharged = true, bool withAirCharged = true, float airWindowStart = 0f) => new(
+    private static HeroFixture Hero(bool optional, bool withCharged = true, bool withAirCharged = true, float airWindowStart = 0f,
+        float holdFrames = 15, object? chargedExtras = null) => new(
         comboCancelStart: 0.55f,
         build: (f, set) => optional
             ? new OptionalChargedHeroStateMachine(f.Input, new HeroAnimation(null), f.Movement, f.Hero, f.Character, set, null)
             : new ChargedHeroStateMachine(f.Input, new HeroAnimation(null), f.Movement, f.Hero, f.Character, set, null),
         configure: (f, set) =>
         {
-            if (withCharged) set.ChargedAttacks.Add(new SkillSlotConfig(Charged, f.Slot(Charged, 1f).Frames) { ChargeHoldFrames = 15 });
-            if (withAirCharged) set.JumpChargedAttacks.Add(new SkillSlotConfig(AirCharged, f.Slot(AirCharged, 1f).Frames) { ChargeHoldFrames = 15 });
+            if (withCharged) set.ChargedAttacks.Add(ChargedSlot(f, Charged, holdFrames, chargedExtras));
+            if (withAirCharged) set.JumpChargedAttacks.Add(ChargedSlot(f, AirCharged, holdFrames, null));
             var air = f.Slot(AirAttack, 0.6f);
             set.JumpAttacks.Add(new SkillSlotConfig(AirAttack, air.Frames, new InputWindow(new TimeWindow(0.1f, 0.4f), [InputKind.ComboAttack]),
                 new CancelWindow(airWindowStart, 0.6f)));
             set.DashAttacks.Add(new SkillSlotConfig(DashAttack, f.Slot(DashAttack, 1f).Frames, null, new CancelWindow(0.9f, 1f)));
         });
+
+    /// <summary>A charged attack whose frame configuration's extras give its hold length in frames.</summary>
+    private static SkillSlotConfig ChargedSlot(HeroFixture f, SkillId id, float holdFrames, object? extrasObject)
+    {
+        var slot = f.Slot(id, 1f);
+        slot.Frames!.extras = [$"{{\"chargeDuration\": {holdFrames}}}"];
+        slot.Frames.extrasObject = extrasObject;
+        return slot;
+    }
 
     /// <summary>Presses and holds attack while the machine is paused for <paramref name="before"/> seconds, then lets it run.</summary>
     private static void HoldFrom(HeroFixture f, float before)
@@ -175,5 +185,60 @@ public class ChargedAttackTests
         Assert.IsType<OptionalChargeJumpAttackState>(HeroFixture.CoreOf(optional.Machine.Machine().GetState(N.JumpAttack1)));
         Assert.IsType<OptionalChargeDashAttackState>(HeroFixture.CoreOf(optional.Machine.Machine().GetState(N.DashAttack1)));
         Assert.IsType<ChargeDashAttackState>(HeroFixture.CoreOf(charged.Machine.Machine().GetState(N.DashAttack1)));
+    }
+
+    [Theory]
+    [InlineData(9)]
+    [InlineData(12)]
+    public void The_hold_length_is_the_charged_attacks_own(int holdFrames)
+    {
+        var f = Hero(optional: false, holdFrames: holdFrames).Ready();
+        var step = Assert.IsAssignableFrom<ChargeArmedAttackState>(HeroFixture.CoreOf(f.Machine.Machine().GetState(N.ComboAttack1)));
+        Assert.Equal(MathF.Round(holdFrames / 30f, 3), step.Release.HoldThreshold);
+        f.Input.PressAttack();
+        f.Input.HoldAttack();
+        f.Step(holdFrames);
+        Assert.Equal(N.ComboAttack1, f.State);
+        f.Step();
+        Assert.Equal(N.ChargedAttack1, f.State);
+    }
+
+    [Fact]
+    public void Charged_attack_extras_of_another_kind_fail_the_machine()
+    {
+        Assert.Throws<InvalidCastException>(() => Hero(optional: false, chargedExtras: new KV.Combat.Skills.Logics.JumpAttackInfo()));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_held_attack_charges_without_moving_the_combo_on_and_a_new_press_still_does(bool optional)
+    {
+        // The charge takes longer than the step: the held attack only ever plays the first step.
+        var held = Hero(optional, holdFrames: 60).Ready();
+        held.Input.PressAttack();
+        KeepHeld(held, 18);
+        Assert.Equal(N.ComboAttack1, held.State);
+        Assert.DoesNotContain("ComboAttack2", held.Entered);
+
+        var tapped = Hero(optional, holdFrames: 60).Ready();
+        tapped.Input.PressAttack();
+        KeepHeld(tapped, 8);
+        tapped.Input.ReleaseHoldAttack();
+        tapped.Input.ReleaseAttack();
+        tapped.Step(2);
+        tapped.TapAttack(); // a new press inside the step's input window
+        tapped.Step(8);
+        Assert.Contains("ComboAttack2", tapped.Entered);
+    }
+
+    /// <summary>The attack key stays down, as the input sources report it every frame.</summary>
+    private static void KeepHeld(HeroFixture f, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            f.Input.HoldAttack();
+            f.Step();
+        }
     }
 }

@@ -22,7 +22,7 @@ public sealed class BossAllyCallPlayTests
     private static readonly SkillId Ring = new("103_Skill1_1");
 
     [Fact]
-    public void Below_half_health_the_boss_calls_its_bats_which_cast_their_ring_in_turn()
+    public void Below_half_health_the_boss_calls_its_bats_which_cast_their_ring_in_turn_and_a_bolt_stuns_the_hero()
     {
         using var game = MonsterCast.Fight(20, heroLevel: 30);
         var boss = MonsterCast.Await(game, 107, Enrage);
@@ -57,6 +57,15 @@ public sealed class BossAllyCallPlayTests
         var order = firstRing.Values.Order().ToList();
         for (var i = 1; i < order.Count; i++) Assert.True(order[i] - order[i - 1] >= 20, $"two called bats cast their rings {order[i] - order[i - 1]} frames apart");
 
+        // The hero stands under a bat as it casts again: a bolt of the ring meets it. It holds still there (its own
+        // attacks, a held attack now charging, would throw the bats off before a bolt comes).
+        logic.Hero!.GetComponent<KV.Combat.Hero.HeroController>()!.userInput.Enabled = false;
+        Assert.True(game.Until(() =>
+        {
+            if (!stunned && bats.FirstOrDefault(b => b.FindOngoingSkills(Ring).Count > 0) is { } casting)
+                hero.SetPosition(new System.Numerics.Vector3(casting.Position().X + 0.4f, 0f, 0f));
+            return stunned;
+        }, 60 * 12), "no bolt of the ring stunned the hero");
         Assert.DoesNotContain(game.Log.Entries, e => e.Exception is not null || e.Level == LogLevel.Exception);
     }
 }

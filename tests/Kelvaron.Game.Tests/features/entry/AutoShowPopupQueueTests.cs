@@ -41,14 +41,14 @@ public sealed class AutoShowPopupQueueTests : IDisposable
         var feedback = new KV.Feature.MS.FeedbackPromptState();
         _kit.Binder.Bind<KV.Feature.MS.FeedbackPromptState>().ToValue(feedback).ToInject(false);
         feedback.MarkPending();
-        _global.PendingLevelUp.Record(1, 3);
+        _global.LevelUpInfo.Record(1, 3);
 
         _queue.StartQueue(MainBackgroundKind.Main, () => _log.Add("done"));
         _kit.Step(3);
         var popup = _kit.Popup<KV.Feature.LU.Popup>();
         Assert.Equal("3", popup.NewLevelText);
         Assert.Null(_kit.Host.FindObjectOfType<KV.Scenes.FeedBackPopup>()); // the feedback waits for the level-up popup
-        Assert.False(_global.PendingLevelUp.IsPending);
+        Assert.False(_global.LevelUpInfo.IsPending);
 
         popup.Close();
         _kit.Step(2);
@@ -69,7 +69,7 @@ public sealed class AutoShowPopupQueueTests : IDisposable
         var feedback = new KV.Feature.MS.FeedbackPromptState();
         _kit.Binder.Bind<KV.Feature.MS.FeedbackPromptState>().ToValue(feedback).ToInject(false);
         feedback.MarkPending();
-        _global.PendingLevelUp.Record(1, 2);
+        _global.LevelUpInfo.Record(1, 2);
         Assert.Equal([typeof(LevelUpAutoShowPopup), typeof(KV.Feature.MS.FeedbackAutoShowPopup)],
             _queue.GetShowableEntries(MainBackgroundKind.Main).Select(e => e.GetType()));
         Assert.Equal([typeof(LevelUpAutoShowPopup), typeof(KV.Feature.MS.FeedbackAutoShowPopup)],
@@ -92,7 +92,7 @@ public sealed class AutoShowPopupQueueTests : IDisposable
     [Fact]
     public void The_level_up_notice_registers_where_it_appears_only()
     {
-        _global.PendingLevelUp.Record(1, 2);
+        _global.LevelUpInfo.Record(1, 2);
         Assert.Single(_queue.GetShowableEntries(MainBackgroundKind.DungeonWin));
         Assert.Empty(_queue.GetShowableEntries(MainBackgroundKind.BossMode));
         Assert.Empty(_queue.GetShowableEntries(MainBackgroundKind.AfterObtainReward)); // not in the main scene

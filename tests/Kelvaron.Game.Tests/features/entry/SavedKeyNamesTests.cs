@@ -20,6 +20,10 @@ public sealed class SavedKeyNamesTests
         hero.ItemStorage.RestoreGem(new GemCollectData(3, new GemId()));
         hero.AdventureModeData.GetProgress(new DungeonId(1, 2, Difficulty.Normal)).SetStatus(NodeStatus.TwoStar);
         hero.DailyLoginRecords.RecordFor(4);
+        hero.ShopData.AddPackPurchase(CardType.All, 2);
+        hero.DiamondPackHistory.Add("pack.small");
+        hero.BattlePassData.GetOrAddSeason(5);
+        account.AddPurchaseInfo(new PurchaseInfo("pack.small", "t1", 0.99, 100));
         account.UnlockCharacter(3);
         return account;
     }
@@ -31,6 +35,7 @@ public sealed class SavedKeyNamesTests
         ("equipmentCollectDatas", "equipmentBucket1"), ("equipmentCollectDatas2", "equipmentBucket2"), ("equipmentCollectDatas3", "equipmentBucket3"),
         ("gemCollectDatas", "gemBucket1"), ("gemCollectDatas2", "gemBucket2"), ("gemCollectDatas3", "gemBucket3"),
         ("shardCollectDatas", "skillShardBucket1"), ("shardCollectDatas2", "skillShardBucket2"), ("shardCollectDatas3", "skillShardBucket3"),
+        ("shopCardData", "shopData"), ("directShopData", "diamondPackHistory"), ("BattlePassPackData", "battlePassCollectData"),
     ];
 
     [Fact]
@@ -43,6 +48,12 @@ public sealed class SavedKeyNamesTests
         Assert.NotNull(hero["inventoryData"]!["equipmentCollectDatas"]!["e_7"]);
         Assert.NotNull(hero["inventoryData"]!["gemCollectDatas"]!["gem_3"]);
         Assert.Equal("[3]", tree["CharacterPurchasedData"]!["preorder"]!.ToJsonString());
+        Assert.NotNull(hero["shopCardData"]!["packPurchases"]!["All"]);
+        Assert.Equal("[\"pack.small\"]", hero["directShopData"]!["skus"]!.ToJsonString());
+        Assert.Single(hero["BattlePassPackData"]!["seasons"]!.AsArray());
+        // A purchase is kept by the character it was made with and by the account.
+        Assert.Equal("t1", hero["purchaseInfos"]![0]!["transactionId"]!.GetValue<string>());
+        Assert.Equal("t1", tree["purchaseInfos"]![0]!["transactionId"]!.GetValue<string>());
         foreach (var (_, before) in Renamed.Where(r => r.Before != "progress")) Assert.DoesNotContain("\"" + before + "\"", tree.ToJsonString(), StringComparison.Ordinal);
     }
 

@@ -250,7 +250,7 @@ public sealed class EquipmentCommandTests : IDisposable
     public void Removing_an_equipped_locked_new_item_leaves_no_trace_and_survives_a_restart()
     {
         var item = _kit.Give(EquipmentSlot.Chest, Rarity.Epic, 3);
-        _kit.Get<GlobalData>().AddNewItem(item);
+        _kit.Get<GlobalData>().AddRecentItem(item);
         _kit.Get<EquipEquipmentSignal>().Dispatch([item]);
         _kit.Get<ToggleLockEquipmentSignal>().Dispatch(item);
         var before = Power;
@@ -260,7 +260,7 @@ public sealed class EquipmentCommandTests : IDisposable
         Assert.Null(_kit.Hero.InventoryData.GetEquipment(item.collectId));
         Assert.False(_kit.Hero.LockedEquipmentList.IsLocked(item.collectId));
         Assert.Equal(-1, Pve.GetEquipped(EquipmentSlot.Chest));
-        Assert.DoesNotContain(item, _kit.Get<GlobalData>().NewItems);
+        Assert.DoesNotContain(item, _kit.Get<GlobalData>().RecentItems);
         Assert.DoesNotContain(new NewItemKey(item.collectId).Key, _kit.Hero.InventoryData.NewKeys);
         Assert.True(Power < before);
         Assert.True(_kit.Save.LazyCountdown > 0);

@@ -63,7 +63,7 @@ public sealed class RewardLogicTests : IDisposable
         var drawn = Assert.IsType<EquipmentRewardLogic>(reward.Resolved).EquipmentCollectData!;
         Assert.Same(drawn, _kit.Hero.InventoryData.Equipments[^1]);
         Assert.Equal(4, drawn.Level);
-        Assert.Contains(drawn, _kit.Get<GlobalData>().NewItems);
+        Assert.Contains(drawn, _kit.Get<GlobalData>().RecentItems);
         Assert.Contains(new NewItemKey(drawn.collectId).Key, _kit.Hero.InventoryData.NewKeys);
         Assert.Equal("Lv.4", drawn.Level > 0 ? reward.RewardVisualInfo(_kit.Hero, _kit.Config).BottomLeftText() : "");
     }

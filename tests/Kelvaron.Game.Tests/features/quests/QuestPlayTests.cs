@@ -80,7 +80,7 @@ public sealed class QuestPlayTests : IDisposable
         Assert.True(row.btnClaim!.GameObject.ActiveSelf);
         var gold = hero.Gold.Value;
         // A level-up waiting to be shown follows the claimed rewards on the hub.
-        _game.Get<GlobalData>().PendingLevelUp.Record(1, 2);
+        _game.Get<GlobalData>().LevelUpInfo.Record(1, 2);
         _game.Click(row.btnClaim);
         _game.Step(2);
         Assert.Equal(gold + 500, hero.Gold.Value);

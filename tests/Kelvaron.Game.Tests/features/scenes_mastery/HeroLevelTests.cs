@@ -66,7 +66,7 @@ public sealed class HeroLevelTests : IDisposable
         Assert.False(grant.ShowPopup);
         Assert.Equal(new[] { "DiamondRewardLogic:1", "GoldRewardLogic:30", "AdventureKeyRewardLogic:2" },
             grant.Rewards.Select(r => r.GetType().Name + ":" + r.Quantity()));
-        Assert.True(_global.PendingLevelUp.IsPending);
+        Assert.True(_global.LevelUpInfo.IsPending);
     }
 
     [Fact]
@@ -91,7 +91,7 @@ public sealed class HeroLevelTests : IDisposable
     {
         AddExp(100);
         AddExp(200);
-        Assert.Equal((1, 3), (_global.PendingLevelUp.FromLevel, _global.PendingLevelUp.ToLevel));
+        Assert.Equal((1, 3), (_global.LevelUpInfo.FromLevel, _global.LevelUpInfo.ToLevel));
     }
 
     [Fact]
@@ -101,7 +101,7 @@ public sealed class HeroLevelTests : IDisposable
         _kit.Binder.Bind<MainQuestLogic>().ToValue(new Recording(log)).CrossContext();
         _kit.Get<HeroLevelUpSignal>().Dispatch(new HeroLevelUpInfo(_kit.Hero, 3, 9));
         Assert.Empty(_grants);
-        Assert.False(_global.PendingLevelUp.IsPending);
+        Assert.False(_global.LevelUpInfo.IsPending);
         Assert.Equal(new[] { QuestEvent.REACH_ATK_LEVEL, QuestEvent.REACH_HP_LEVEL, QuestEvent.REACH_DEF_LEVEL, QuestEvent.REACH_HERO_LEVEL },
             log.Select(Enum.Parse<QuestEvent>));
     }
@@ -152,7 +152,7 @@ public sealed class HeroLevelTests : IDisposable
         var closed = 0;
         entry.Process(_kit.Context, () => closed++, () => { });
         entry.OnShow(_kit.Context);
-        Assert.False(_global.PendingLevelUp.IsPending);
+        Assert.False(_global.LevelUpInfo.IsPending);
         var popup = _kit.Popup<KV.Feature.LU.Popup>();
         Assert.Equal("2", popup.NewLevelText);
         popup.Close();

@@ -293,7 +293,7 @@ internal static class HeroGallerySkillSet
     public static HeroSkillSet Build(int group, HeroGallerySkills skills, SkillCharacter character)
     {
         var resources = EngineHost.RequireCurrent().Resources;
-        SkillSlotConfig? Slot(SkillId id, SkillFrameConfig? frames, float? holdFrames = null)
+        SkillSlotConfig? Slot(SkillId id, SkillFrameConfig? frames)
         {
             if (frames is null)
             {
@@ -304,7 +304,7 @@ internal static class HeroGallerySkillSet
             character.SetCastingRequirement(id, CastingRequirement.None());
             var accept = new TimeWindow(frames.AcceptWindowStartTimeInSeconds(frames.scaleTime), frames.AcceptWindowEndTimeInSeconds(frames.scaleTime));
             var cancel = new CancelWindow(frames.AttackStateWindowStartTimeInSeconds(frames.scaleTime), frames.Lifetime);
-            return new SkillSlotConfig(id, frames, new InputWindow(accept, [InputKind.ComboAttack]), cancel) { ChargeHoldFrames = holdFrames };
+            return new SkillSlotConfig(id, frames, new InputWindow(accept, [InputKind.ComboAttack]), cancel);
         }
         SkillFrameConfig? Own(SkillId id) => resources.Load<SkillFrameConfig>(SkillConfigAssets.SkillConfigPath(group, id));
         SkillFrameConfig? Shared(SkillId id) => resources.Load<SkillFrameConfig>(SkillConfigAssets.UniversalSkillConfigPath(id));
@@ -327,9 +327,8 @@ internal static class HeroGallerySkillSet
             if (Slot(Id(SkillCategory.NormalAttack, i), Own(Id(SkillCategory.NormalAttack, i))) is { } step) set.Combo.Add(step);
         if (Slot(Id(SkillCategory.DashAttack, 1), Own(Id(SkillCategory.DashAttack, 1))) is { } dashAttack) set.DashAttacks.Add(dashAttack);
         if (Slot(Id(SkillCategory.AirAttack, 1), Own(Id(SkillCategory.AirAttack, 1))) is { } air) set.JumpAttacks.Add(air);
-        var chargedFrames = Own(Id(SkillCategory.ChargedAttack, 1));
-        if (Slot(Id(SkillCategory.ChargedAttack, 1), chargedFrames, holdFrames: 15) is { } charged) set.ChargedAttacks.Add(charged);
-        if (Slot(Id(SkillCategory.AirChargedAttack, 1), chargedFrames, holdFrames: 15) is { } airCharged) set.JumpChargedAttacks.Add(airCharged);
+        if (Slot(Id(SkillCategory.ChargedAttack, 1), Own(Id(SkillCategory.ChargedAttack, 1))) is { } charged) set.ChargedAttacks.Add(charged);
+        if (Slot(Id(SkillCategory.AirChargedAttack, 1), Own(Id(SkillCategory.AirChargedAttack, 1))) is { } airCharged) set.JumpChargedAttacks.Add(airCharged);
         for (var i = 1; i <= 3; i++) Slot(Id(SkillCategory.Skill, i), Own(Id(SkillCategory.Skill, i)));
         Slot(Resurrect, Shared(Resurrect));
         return set;

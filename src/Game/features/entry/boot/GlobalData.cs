@@ -42,7 +42,7 @@ public sealed class GlobalData
 
     public ScreenId TargetScreen { get; private set; } = ScreenId.MainScene;
     public SelectionScreen Selection { get; private set; } = SelectionScreen.WorldMap;
-    public PendingLevelUp PendingLevelUp { get; } = new();
+    public PendingLevelUp LevelUpInfo { get; } = new();
     public DungeonId? SelectedDungeon { get; private set; }
     public DungeonId? TargetDungeon { get; private set; }
     public bool FirstFlag { get; private set; } = true;
@@ -122,21 +122,29 @@ public sealed class GlobalData
     public void SetFirstFlag(bool value) => FirstFlag = value;
     public void SetFlagA(bool value) => FlagA = value;
     public void MarkTimeSynced() => TimeSynced = true;
+
+    /// <summary>The parameter an item popup is to be shown with once the next scene is up; none when nothing waits.</summary>
+    public KV.Core.Popups.PopupParameter? ItemPopupParameter { get; private set; }
+
+    public void SetItemPopupParameter(KV.Core.Popups.PopupParameter? parameter) => ItemPopupParameter = parameter;
     public void AddNewGem(int gemId) => newGems.Add(gemId);
 
-    private readonly List<KV.Feature.E.EquipmentCollectData> newItems = new();
+    private readonly List<KV.Feature.E.EquipmentCollectData> recentItems = new();
 
-    /// <summary>Owned items that still carry their "new" mark this run, compared by identity.</summary>
-    public IReadOnlyList<KV.Feature.E.EquipmentCollectData> NewItems => newItems;
+    /// <summary>
+    /// Items created for the player during this run that were not yet handled (they carry their "new" mark),
+    /// compared by identity.
+    /// </summary>
+    public IReadOnlyList<KV.Feature.E.EquipmentCollectData> RecentItems => recentItems;
 
-    public void AddNewItem(KV.Feature.E.EquipmentCollectData item)
+    public void AddRecentItem(KV.Feature.E.EquipmentCollectData item)
     {
-        if (!newItems.Contains(item)) newItems.Add(item);
+        if (!recentItems.Contains(item)) recentItems.Add(item);
     }
 
-    public bool IsNewItem(KV.Feature.E.EquipmentCollectData item) => newItems.Contains(item);
+    public bool IsRecentItem(KV.Feature.E.EquipmentCollectData item) => recentItems.Contains(item);
 
-    public void RemoveNewItem(KV.Feature.E.EquipmentCollectData item) => newItems.Remove(item);
+    public void RemoveRecentItem(KV.Feature.E.EquipmentCollectData item) => recentItems.Remove(item);
 }
 
 /// <summary>Counts play time in whole minutes into the current character and the account.</summary>

@@ -34,20 +34,21 @@ public sealed class MainCharacterData
     [JsonMember] private RandomSeedData randomSeedData = new();
     [JsonMember] private GuardedNumber inventorySlotPurchaseTime = new(0);
     [JsonMember] private string userId = string.Empty;
+    [JsonMember] private List<PurchaseInfo> purchaseInfos = new();
     [JsonMember] private CharacterMetricData metricData = new();
     [JsonMember] private VideoPointData videoPointData = new();
     [JsonMember] private KV.Events.QuestData questData = new();
     // Kept as the dungeon's text form ("1_1_Normal"); absent until a dungeon is entered.
     [JsonMember] private string? lastDungeonPlayed;
     [JsonMember] private GuardedInt LastTimeCheckNewDay = new(0);
-    [JsonMember] private KV.Feature.S.ShopData shopData = new();
+    [JsonMember, JsonAlias("shopData")] private KV.Feature.S.ShopData shopCardData = new();
     [JsonMember] private KV.Feature.S.VideoShopData videoShopData = new();
-    [JsonMember] private KV.Feature.S.DiamondPackHistory diamondPackHistory = new();
+    [JsonMember, JsonAlias("diamondPackHistory")] private KV.Feature.S.DiamondPackHistory directShopData = new();
     [JsonMember] private KV.Feature.S.WorkshopData workshopData = new();
     [JsonMember] private PotionEquippedData potionEquippedData = new();
     [JsonMember, JsonAlias("dailyLoginRecords")] private KV.Feature.D.DailyLoginRecords dailyLoginData = new();
     [JsonMember] private KV.Flow.UnlockedFeatureSet featureUnlockedData = new();
-    [JsonMember] private KV.Feature.BP.BattlePassCollectData battlePassCollectData = new();
+    [JsonMember, JsonAlias("battlePassCollectData")] private KV.Feature.BP.BattlePassCollectData BattlePassPackData = new();
     [JsonMember] private KV.Feature.SUB.SubscriptionData subscriptionData = new();
     [JsonMember] private KV.Feature.SM.SecretMissionData secretMissionData = new();
 
@@ -144,6 +145,11 @@ public sealed class MainCharacterData
     public void SetUserId(string id) => userId = id;
     public string UserId => userId;
 
+    /// <summary>The purchases made while this character was current, oldest first.</summary>
+    public IReadOnlyList<PurchaseInfo> PurchaseInfos => purchaseInfos ??= new();
+
+    public void AddPurchaseInfo(PurchaseInfo purchase) => (purchaseInfos ??= new()).Add(purchase);
+
     public void SetLastDungeonPlayed(DungeonId? dungeon) => lastDungeonPlayed = dungeon?.Text;
     public DungeonId? LastDungeonPlayed => lastDungeonPlayed is null ? null : new DungeonId(lastDungeonPlayed);
 
@@ -205,9 +211,9 @@ public sealed class MainCharacterData
     public VideoPointData VideoPointData => videoPointData;
 
     // The shop records; a save written before they existed reads them as new.
-    public KV.Feature.S.ShopData ShopData => shopData ??= new();
+    public KV.Feature.S.ShopData ShopData => shopCardData ??= new();
     public KV.Feature.S.VideoShopData VideoShopData => videoShopData ??= new();
-    public KV.Feature.S.DiamondPackHistory DiamondPackHistory => diamondPackHistory ??= new();
+    public KV.Feature.S.DiamondPackHistory DiamondPackHistory => directShopData ??= new();
     public KV.Feature.S.WorkshopData WorkshopData => workshopData ??= new();
 
     /// <summary>The consumable equipped in each of the two universal slots.</summary>
@@ -218,7 +224,7 @@ public sealed class MainCharacterData
     /// <summary>The features already announced to this character; a save written before it existed reads as none.</summary>
     public KV.Flow.UnlockedFeatureSet UnlockedFeatures => featureUnlockedData ??= new();
 
-    public KV.Feature.BP.BattlePassCollectData BattlePassData => battlePassCollectData ??= new();
+    public KV.Feature.BP.BattlePassCollectData BattlePassData => BattlePassPackData ??= new();
 
     public KV.Feature.SUB.SubscriptionData SubscriptionData => subscriptionData ??= new();
 }

@@ -24,6 +24,30 @@ public sealed class IapData
     public int ProductCount => validPurchasedProducts.Count;
 }
 
+/// <summary>One completed real-money purchase: the product's store id, its transaction, its price and when (game clock seconds).</summary>
+public sealed class PurchaseInfo
+{
+    [JsonMember] private string productId = string.Empty;
+    [JsonMember] private string transactionId = string.Empty;
+    [JsonMember] private double price;
+    [JsonMember] private int time;
+
+    public PurchaseInfo() { }
+
+    public PurchaseInfo(string productId, string transactionId, double price, int time)
+    {
+        this.productId = productId ?? string.Empty;
+        this.transactionId = transactionId ?? string.Empty;
+        this.price = price;
+        this.time = time;
+    }
+
+    [JsonIgnoreMember] public string ProductId => productId;
+    [JsonIgnoreMember] public string TransactionId => transactionId;
+    [JsonIgnoreMember] public double Price => price;
+    [JsonIgnoreMember] public int Time => time;
+}
+
 public sealed class PurchasedProduct
 {
     [JsonMember] private string sku = string.Empty;

@@ -14,6 +14,7 @@ public sealed class UserData
     [JsonMember] private AccountMetricData metricData = new();
     [JsonMember] private int creationTime;
     [JsonMember] private string? userId;
+    [JsonMember] private List<PurchaseInfo> purchaseInfos = new();
     [JsonMember] private int playTime;
     [JsonMember] private List<LoginType> loginMethods = new();
     [JsonMember] private bool firstTimeEnterGame = true;
@@ -75,6 +76,17 @@ public sealed class UserData
     }
 
     public string? UserId => userId;
+
+    /// <summary>Every purchase of the account, oldest first.</summary>
+    public IReadOnlyList<PurchaseInfo> PurchaseInfos => purchaseInfos ??= new();
+
+    /// <summary>Keeps a purchase in the current character's list (when there is one) and in the account's.</summary>
+    public void AddPurchaseInfo(PurchaseInfo purchase)
+    {
+        ArgumentNullException.ThrowIfNull(purchase);
+        CurrentCharacter?.AddPurchaseInfo(purchase);
+        (purchaseInfos ??= new()).Add(purchase);
+    }
 
     public void AddLoginType(LoginType method)
     {

@@ -9,6 +9,28 @@ namespace KV.ES;
 public sealed record RealMoneyPurchase(string ProductId, double PriceUsd, string TransactionId, bool IsStorePack);
 
 /// <summary>
+/// What a completed real-money purchase leaves in the saved records: its transaction and product in the account's
+/// store record, and the purchase in the current character's and the account's purchase lists.
+/// </summary>
+public static class PurchaseRecords
+{
+    /// <summary>Records the purchase; false, with nothing recorded twice, when its transaction was already recorded.</summary>
+    public static bool Record(UserData account, RealMoneyPurchase purchase, int timeSeconds)
+    {
+        if (account.IapData.HasTransaction(purchase.TransactionId))
+        {
+            Log.Warning("Purchase transaction " + purchase.TransactionId + " was already recorded");
+            return false;
+        }
+        account.IapData.AddTransaction(purchase.TransactionId);
+        // The offline store hands out no receipt: the product is kept with an empty one.
+        account.IapData.AddProduct(new PurchasedProduct(purchase.ProductId, null));
+        account.AddPurchaseInfo(new PurchaseInfo(purchase.ProductId, purchase.TransactionId, purchase.PriceUsd, timeSeconds));
+        return true;
+    }
+}
+
+/// <summary>
 /// What a completed real-money purchase leaves in the analytics: the money goes into the account's total and the
 /// character's purchase count, then the pay events, the core-loop purchase, the top-up with the player properties,
 /// and the spend and total-spend milestones (each the highest one reached, once per account). A store pack or a
@@ -41,6 +63,7 @@ public static class RealMoneyPurchaseMetrics
             Log.Warning("Purchase of " + purchase.ProductId + " completed with no account bound; it is not reported");
             return;
         }
+        PurchaseRecords.Record(account, purchase, KV.Core.Mathematics.TimeUtils.NowSeconds());
         binder.TryGetInstance<MetricsTracker>(out var metrics);
         Report(metrics, account, binder.TryGetInstance<MainCharacterData>(out var player) ? player : null, purchase);
     }

@@ -31,7 +31,7 @@ public sealed class EquipEquipmentCmd : Command
             var slot = item.EquipmentConfigId.Slot;
             preset.Equip(slot, item.collectId);
             EquipmentReports.Send(InjectionBinder, hero, (t, p) => t.Coreloop.EquipEquipment(p, slot));
-            GlobalData.RemoveNewItem(item);
+            GlobalData.RemoveRecentItem(item);
             if (i != Items.Count - 1) continue;
             EquipmentEquippedSignal.Dispatch(item);
             EquipmentReports.PlaySound((SfxType)(18 + 2 * (int)EquipmentSlots.Group(slot)), unique: true);
@@ -119,7 +119,7 @@ public sealed class RemoveEquipmentCmd : Command
         MainCharacterData.InventoryData.Remove(Item);
         MainCharacterData.LockedEquipmentList.Unlock(Item.collectId);
         MainCharacterData.GetPreset(PresetMode.Pve).UnequipIfSame(Item.EquipmentConfigId.Slot, Item.collectId);
-        GlobalData.RemoveNewItem(Item);
+        GlobalData.RemoveRecentItem(Item);
         SaveAndLoadController.Save(SaveLevel.Lazy);
     }
 }
@@ -144,7 +144,7 @@ public sealed class AddEquipmentCmd : Command
         var config = InjectionBinder.TryGetInstance<ConfigManager>(out var c) ? c : null;
         var item = Request.Player.ItemStorage.AddNewEquipment(Request.Definition, config);
         Request.Callback(item);
-        GlobalData.AddNewItem(item);
+        GlobalData.AddRecentItem(item);
         var definition = item.EquipmentConfigId;
         KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEvent.COLLECT_AN_EQUIPMENT, 1,
             new KV.Events.QuestParam(KV.Events.QuestCookieName.EquipmentType, definition.Slot.ToString()),

@@ -107,8 +107,8 @@ public sealed class EquipmentPickCell : InventItemView
         item.lb_grade?.GameObject.SetActive(false);
         grade?.Show(equipment.EquipmentConfigId.Grade);
         var session = owner.Context?.InjectionBinder is { } binder && binder.TryGetInstance<GlobalData>(out var g) ? g : null;
-        newMark?.SetActive(owner.ShowsLock && session?.IsNewItem(equipment) == true);
-        if (owner.ShowsLock) session?.RemoveNewItem(equipment);
+        newMark?.SetActive(owner.ShowsLock && session?.IsRecentItem(equipment) == true);
+        if (owner.ShowsLock) session?.RemoveRecentItem(equipment);
         arrow?.SetActive(owner.ShowsArrow && IsBetterThanWorn(equipment, hero, config));
     }
 

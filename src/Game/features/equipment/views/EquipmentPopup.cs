@@ -206,7 +206,7 @@ public class EquipmentPopup : BasePopup
         Listed = list.OfType<EquipmentCollectData>().ToList();
         sortHeader?.SetItemCount(EquipmentUtilities.CountUnequipped(hero));
         inventoryView?.Show(list);
-        foreach (var item in Listed) GlobalData?.RemoveNewItem(item);
+        foreach (var item in Listed) GlobalData?.RemoveRecentItem(item);
         var setTab = tab == EquipmentTab.Set;
         if (setTab) setFilter?.Show();
         else setFilter?.Hide();
@@ -228,7 +228,7 @@ public class EquipmentPopup : BasePopup
     /// <summary>A tab that is not shown carries a dot while a new unworn item of its slot waits to be seen.</summary>
     public bool HasNewItem(EquipmentTab tab, bool selected) =>
         !selected && tab != EquipmentTab.Set && GlobalData is { } session && MainCharacterData is { } hero
-        && session.NewItems.Any(i => EquipmentTabUtils.SlotToTab(i.EquipmentConfigId.Slot) == tab && !EquipmentUtilities.IsEquipped(i, hero));
+        && session.RecentItems.Any(i => EquipmentTabUtils.SlotToTab(i.EquipmentConfigId.Slot) == tab && !EquipmentUtilities.IsEquipped(i, hero));
 }
 
 /// <summary>
@@ -563,7 +563,7 @@ public sealed class EiItemView : InventItemView
         item.ShowReward(new EquipmentRewardLogic(equipment), popup.MainCharacterData, popup.ConfigManager);
         item.lb_grade?.GameObject.SetActive(false);
         grade?.Show(equipment.EquipmentConfigId.Grade);
-        newMark?.SetActive(popup.GlobalData?.IsNewItem(equipment) == true);
+        newMark?.SetActive(popup.GlobalData?.IsRecentItem(equipment) == true);
         lockMark?.SetActive(EquipmentUtilities.IsLocked(equipment, popup.MainCharacterData));
     }
 

@@ -158,7 +158,7 @@ public sealed class HeroLevelUpCmd : Command
             if (InjectionBinder.TryGetInstance<GlobalData>(out var global))
             {
                 global.SetNewSkills(unlocked);
-                global.PendingLevelUp.Record(Info.fromLevel, Info.toLevel);
+                global.LevelUpInfo.Record(Info.fromLevel, Info.toLevel);
             }
             SkillsUnlocked.Dispatch(unlocked);
             GrantRewards(config);

@@ -20,19 +20,19 @@ public sealed class LevelUpAutoShowPopup : AbsAutoShowPopup
 
     public override bool IsNotify(IContext context, MainBackgroundKind place)
     {
-        if (!context.InjectionBinder.TryGetInstance<GlobalData>(out var global) || !global.PendingLevelUp.IsPending) return false;
+        if (!context.InjectionBinder.TryGetInstance<GlobalData>(out var global) || !global.LevelUpInfo.IsPending) return false;
         return place != MainBackgroundKind.AfterObtainReward || EngineHost.Current?.Scenes.ActiveScene?.Name == MainSceneName;
     }
 
     public override void Process(IContext context, Action onNext, Action onStop)
     {
-        var record = context.InjectionBinder.GetInstance<GlobalData>().PendingLevelUp;
+        var record = context.InjectionBinder.GetInstance<GlobalData>().LevelUpInfo;
         context.InjectionBinder.GetInstance<ShowLevelUpPopupSignal>()
             .Dispatch(new LevelUpPopupParameter(record.FromLevel, record.ToLevel, onNext));
     }
 
     public override void OnShow(IContext context)
     {
-        if (context.InjectionBinder.TryGetInstance<GlobalData>(out var global)) global.PendingLevelUp.Clear();
+        if (context.InjectionBinder.TryGetInstance<GlobalData>(out var global)) global.LevelUpInfo.Clear();
     }
 }
