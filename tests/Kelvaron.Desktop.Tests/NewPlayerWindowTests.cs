@@ -8,9 +8,13 @@ namespace Kelvaron.Desktop.Tests;
 /// the title, clicks on while the loading bar shows, picks a hero by its card, and the game is then ended with
 /// SIGTERM. Nothing the player did not see may happen, nothing may get stuck, and the quit saves.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class NewPlayerWindowTests
+public sealed class NewPlayerWindowTests : IDisposable
 {
+    // The game and the clicks share a screen no other test draws on.
+    private readonly VirtualScreen _screen = VirtualScreen.Lease();
+
+    public void Dispose() => _screen.Dispose();
+
     private static bool XdotoolAvailable()
     {
         try
@@ -25,9 +29,9 @@ public sealed class NewPlayerWindowTests
         }
     }
 
-    private static string Xdotool(params string[] args)
+    private string Xdotool(params string[] args)
     {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = _screen.Apply(new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true });
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEnd();
@@ -36,7 +40,7 @@ public sealed class NewPlayerWindowTests
     }
 
     /// <summary>A click at a point of the window (top-left pixels), the button held as long as a hand holds it.</summary>
-    private static void Click(string window, int x, int y)
+    private void Click(string window, int x, int y)
     {
         // Another window on the display (a window test's own) may stand over the game's: raise the game's first.
         Xdotool("windowraise", window);
@@ -52,7 +56,7 @@ public sealed class NewPlayerWindowTests
         Display.Require();
         Skip.IfNot(XdotoolAvailable(), "xdotool is needed to click in the window");
         using var dir = new TempDir();
-        using var game = new RunningGame(Executable.Start("--width", "1280", "--height", "720", "--data-dir", dir.Path));
+        using var game = new RunningGame(_screen.Apply(Executable.Start("--width", "1280", "--height", "720", "--data-dir", dir.Path)));
 
         Assert.True(game.WaitFor("Enable tap to play"), game.Output);
         var window = Xdotool("search", "--sync", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
