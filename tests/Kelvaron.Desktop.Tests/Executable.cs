@@ -15,10 +15,16 @@ public static class Executable
 
     public static (int Code, string Output) Run(params string[] args) => RunFor(TimeSpan.FromSeconds(90), args);
 
-    /// <summary>Runs the executable and waits at most <paramref name="limit"/> for it to exit.</summary>
+    /// <summary>
+    /// Runs the executable and waits at most <paramref name="limit"/> for it to exit. A run with a window gets a
+    /// virtual screen of its own, so such runs go side by side.
+    /// </summary>
     public static (int Code, string Output) RunFor(TimeSpan limit, params string[] args)
     {
-        using var p = Process.Start(Start(args))!;
+        using var screen = args.Contains("--headless") ? null : VirtualScreen.Lease();
+        var psi = Start(args);
+        screen?.Apply(psi);
+        using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(limit))

@@ -3,7 +3,6 @@ using System.Diagnostics;
 namespace Kelvaron.Desktop.Tests;
 
 /// <summary>Runs the built executable as a user would, in its own process.</summary>
-[Collection(WindowCollection.Name)]
 public class ExecutableTests
 {
     [SkippableTheory]

@@ -8,24 +8,63 @@ namespace Kelvaron.Desktop.Tests;
 /// the title, clicks on while the loading bar shows, picks a hero by its card, and the game is then ended with
 /// SIGTERM. Nothing the player did not see may happen, nothing may get stuck, and the quit saves.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class NewPlayerWindowTests
+public sealed class NewPlayerWindowTests : IDisposable
 {
+    // The game and the clicks share a screen no other test draws on.
+    private readonly VirtualScreen _screen = VirtualScreen.Lease();
+
+    public void Dispose() => _screen.Dispose();
+
+    private static bool XdotoolAvailable()
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("xdotool", "version") { RedirectStandardOutput = true, RedirectStandardError = true })!;
+            p.WaitForExit(5000);
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    private string Xdotool(params string[] args)
+    {
+        var psi = _screen.Apply(new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true });
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10_000);
+        return output.Trim();
+    }
+
+    /// <summary>A click at a point of the window (top-left pixels), the button held as long as a hand holds it.</summary>
+    private void Click(string window, int x, int y)
+    {
+        // Another window on the display (a window test's own) may stand over the game's: raise the game's first.
+        Xdotool("windowraise", window);
+        Xdotool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Xdotool("mousedown", "1");
+        Thread.Sleep(60);
+        Xdotool("mouseup", "1");
+    }
+
     [SkippableFact]
     public void Title_tap_clicks_while_loading_and_the_hero_card_lead_into_play_and_sigterm_saves()
     {
         Display.Require();
-        Skip.IfNot(WindowClicks.XdotoolAvailable(), "xdotool is needed to click in the window");
+        Skip.IfNot(XdotoolAvailable(), "xdotool is needed to click in the window");
         using var dir = new TempDir();
-        using var game = new RunningGame(Executable.Start("--width", "1280", "--height", "720", "--data-dir", dir.Path));
+        using var game = new RunningGame(_screen.Apply(Executable.Start("--width", "1280", "--height", "720", "--data-dir", dir.Path)));
 
         Assert.True(game.WaitFor("Enable tap to play"), game.Output);
-        var window = WindowClicks.Xdotool("search", "--sync", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
+        var window = Xdotool("search", "--sync", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
         Assert.False(string.IsNullOrEmpty(window), "the game's window was not found");
 
-        WindowClicks.Click(window, 640, 360);
+        Click(window, 640, 360);
         // The bar takes a second or more: these clicks land on it, where the hero cards of the next screen will be.
-        for (int i = 0; i < 6; i++) WindowClicks.Click(window, i % 2 == 0 ? 460 : 820, 370);
+        for (int i = 0; i < 6; i++) Click(window, i % 2 == 0 ? 460 : 820, 370);
         Assert.True(game.WaitFor("Scene ready: CharacterSelection"), game.Output);
         Assert.DoesNotContain("Play with character", game.Output);
 
@@ -36,14 +75,14 @@ public sealed class NewPlayerWindowTests
         {
             // The tab twice: a first press that started while the bar was still fading is swallowed, and
             // Create must not land on the first hero, which is selected when the screen opens.
-            WindowClicks.Click(window, 280, 380);
+            Click(window, 280, 380);
             Thread.Sleep(150);
-            WindowClicks.Click(window, 280, 380);
-            WindowClicks.Click(window, 730, 565);
-            WindowClicks.Click(window, 640, 480);
+            Click(window, 280, 380);
+            Click(window, 730, 565);
+            Click(window, 640, 480);
             game.WaitFor("Play with character", TimeSpan.FromMilliseconds(250));
         }
-        for (int i = 0; i < 4; i++) WindowClicks.Click(window, 640, 360);
+        for (int i = 0; i < 4; i++) Click(window, 640, 360);
         Assert.True(game.WaitFor("Scene ready: Dungeon"), game.Output);
         Assert.Contains("Play with character 2", game.Output);
         Assert.DoesNotContain("Is in loading scene", game.Output);
@@ -58,5 +97,72 @@ public sealed class NewPlayerWindowTests
         Assert.Contains("SIGTERM received: saving and quitting", game.Output);
         Assert.True(File.GetLastWriteTimeUtc(main) > before, "the quit did not save");
         Assert.DoesNotContain("[Exception]", game.Output);
+    }
+
+    /// <summary>The executable running in its own process, its output collected line by line.</summary>
+    private sealed class RunningGame : IDisposable
+    {
+        private readonly Process _process;
+        private readonly System.Text.StringBuilder _output = new();
+        private readonly Stopwatch _clock = Stopwatch.StartNew();
+
+        public RunningGame(ProcessStartInfo psi)
+        {
+            _process = Process.Start(psi)!;
+            _process.OutputDataReceived += (_, e) => Add(e.Data);
+            _process.ErrorDataReceived += (_, e) => Add(e.Data);
+            _process.BeginOutputReadLine();
+            _process.BeginErrorReadLine();
+        }
+
+        public int Id => _process.Id;
+        public int ExitCode => _process.ExitCode;
+
+        public string Output
+        {
+            get
+            {
+                lock (_output) return _output.ToString();
+            }
+        }
+
+        private void Add(string? line)
+        {
+            if (line is null) return;
+            lock (_output)
+            {
+                _output.Append(_clock.ElapsedMilliseconds.ToString(CultureInfo.InvariantCulture)).Append(' ').AppendLine(line);
+                Monitor.PulseAll(_output);
+            }
+        }
+
+        /// <summary>Waits until a line containing <paramref name="text"/> was written (at most a minute).</summary>
+        public bool WaitFor(string text, TimeSpan? timeout = null)
+        {
+            var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(60));
+            lock (_output)
+            {
+                while (!_output.ToString().Contains(text, StringComparison.Ordinal))
+                {
+                    var left = deadline - DateTime.UtcNow;
+                    if (left <= TimeSpan.Zero || _process.HasExited) return _output.ToString().Contains(text, StringComparison.Ordinal);
+                    Monitor.Wait(_output, left < TimeSpan.FromMilliseconds(200) ? left : TimeSpan.FromMilliseconds(200));
+                }
+                return true;
+            }
+        }
+
+        public bool WaitForExit()
+        {
+            if (!_process.WaitForExit(TimeSpan.FromSeconds(30))) return false;
+            _process.WaitForExit();
+            return true;
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+            _process.Dispose();
+        }
     }
 }

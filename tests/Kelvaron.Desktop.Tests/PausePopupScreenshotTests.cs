@@ -1,7 +1,6 @@
 namespace Kelvaron.Desktop.Tests;
 
 /// <summary>The fight's pause popup, with its keys, over the fight's controls as the built executable shows it.</summary>
-[Collection(WindowCollection.Name)]
 public class PausePopupScreenshotTests
 {
     [SkippableFact]

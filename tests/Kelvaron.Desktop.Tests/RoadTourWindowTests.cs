@@ -12,7 +12,6 @@ namespace Kelvaron.Desktop.Tests;
 /// quit question. Each screen is saved as a
 /// screenshot, and each must be a drawn screen that differs from the one before.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class RoadTourWindowTests
 {
     private static readonly string[] Road =

@@ -3,7 +3,6 @@ using System.Diagnostics;
 namespace Kelvaron.Desktop.Tests;
 
 /// <summary>The title and the loading screen as the built executable shows them.</summary>
-[Collection(WindowCollection.Name)]
 public class TitleScreenshotTests
 {
     [SkippableTheory]

@@ -1,9 +1,6 @@
-using System.Diagnostics;
-
 namespace Kelvaron.Desktop.Tests;
 
 /// <summary>The world map and a node's info as the built executable shows them.</summary>
-[Collection(WindowCollection.Name)]
 public class WorldMapScreenshotTests
 {
     [SkippableTheory]
@@ -26,20 +23,5 @@ public class WorldMapScreenshotTests
         Assert.True(Png.DistinctColours(image) > 16, "the screenshot is (nearly) a single colour");
     }
 
-    private static (int Code, string Output) Run(params string[] args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Kelvaron.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("Kelvaron did not exit within 90 s");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
+    private static (int Code, string Output) Run(params string[] args) => Executable.Run(args);
 }

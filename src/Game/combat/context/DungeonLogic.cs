@@ -32,10 +32,13 @@ public interface ICombatSystem
     void FollowHero(Entity entity);
 }
 
-/// <summary>The sandbox fight driver's side that the game shares: the running fight, the one that started last.</summary>
+/// <summary>
+/// The sandbox fight driver's side that the game shares: the running fight, the one that started last on this
+/// thread (the thread that runs the engine's frames; two engines on two threads each have their own).
+/// </summary>
 public static class CombatSystem
 {
-    public static ICombatSystem? Current { get; set; }
+    [field: ThreadStatic] public static ICombatSystem? Current { get; set; }
 }
 
 /// <summary>

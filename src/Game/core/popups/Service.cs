@@ -8,7 +8,8 @@ public interface IServiceWrapper
 
 /// <summary>
 /// Single instances by class, for the few long-lived objects that code outside the IoC contexts must reach.
-/// Slots are shared by all threads; the list used by <see cref="Init"/> to empty them is per thread.
+/// Slots belong to the thread that sets them, as the engine that runs the game's frames does: two games booted on two
+/// threads each have their own. The list used by <see cref="Init"/> to empty them is per thread too.
 /// </summary>
 public static class Service
 {
@@ -16,8 +17,8 @@ public static class Service
 
     private sealed class ServiceWrapper<T> : IServiceWrapper where T : class
     {
-        // One slot per class T.
-        public static T? instance;
+        // One slot per class T and thread.
+        [ThreadStatic] public static T? instance;
 
         public void Unset() => instance = null;
     }

@@ -81,8 +81,18 @@ public sealed class StartServicesCmd : Command
     /// <summary>The seed given to the random generator by the last boot (seconds since Monday 00:00).</summary>
     public static int WeekSeed { get; private set; }
 
-    /// <summary>Makes the configuration manager the boot loads (tests replace it).</summary>
-    public static Func<EngineHost, ConfigManager> CreateConfigManager { get; set; } = host => new ConfigManager(host);
+    private static readonly Func<EngineHost, ConfigManager> DefaultConfigManager = host => new ConfigManager(host);
+    [ThreadStatic] private static Func<EngineHost, ConfigManager>? _createConfigManager;
+
+    /// <summary>
+    /// Makes the configuration manager the boot loads (tests replace it). It belongs to the thread that boots, as
+    /// the engine does, so a replacement reaches only the boots of the thread that set it.
+    /// </summary>
+    public static Func<EngineHost, ConfigManager> CreateConfigManager
+    {
+        get => _createConfigManager ?? DefaultConfigManager;
+        set => _createConfigManager = value;
+    }
 }
 
 /// <summary>Creates the game loop "GameLoop" at 60 steps a second and keeps its scheduler across scene loads.</summary>
