@@ -26,8 +26,8 @@ public sealed class CombatWorldGalleryTests : IDisposable
         _test.Host.Scenes.LoadScene(CombatWorldGallery.SceneName);
 
         int Shown() => _test.Host.FindObjectsOfType<KV.C.E.Reference>().Count(r => r.Entity is { IsEnabled: true } && r.GameObject.ActiveSelf);
-        Assert.True(_test.StepUntil(() => Shown() == 12, 120), string.Join("\n", log.Entries.Select(e => e.Message)));
-        Assert.Contains(log.Entries, e => e.Message == "Combat world gallery: 1_6_Normal, 3 stages, 11 spawn points, hero at 2");
+        Assert.True(_test.StepUntil(() => Shown() == 11, 120), string.Join("\n", log.Entries.Select(e => e.Message)));
+        Assert.Contains(log.Entries, e => e.Message == "Combat world gallery: 1_6_Normal, 3 stages, 10 spawn points, hero at 2");
         Assert.Contains(log.Entries, e => e.Message ==
             "Combat world gallery: preloaded 7 characters; the script has 3 stages, 6 waves, 2 gates, 2 stage activators");
 

@@ -7,17 +7,30 @@ namespace KV.Dev;
 public sealed partial class RoadTour
 {
     /// <summary>
-    /// The boss mode, reached as a player reaches it: the chapter's remaining stages are cleared from the world map
+    /// The boss mode, reached as a player reaches it: the chapter's remaining stages, to its boss at the last node, are cleared from the world map
     /// (each fight won at once, without shots), the boss mode's notice is shown, then from the challenges the boss
     /// map, a boss's information, its fight and win, the boss map again and the boss shop; back to the hub.
     /// </summary>
     private IEnumerable<bool> BossModeSteps()
     {
-        for (var node = 3; node <= WorldMapUtils.BossNodesPerDifficulty; node++)
+        // Stages 3 and 4 are won one after the other from the world map; the tour's save then holds the chapter's
+        // middle stages as cleared (a returning player's progress), and the chapter's boss at its last node is won.
+        for (var node = 3; node <= 4; node++)
         {
             foreach (var _ in QuickAdventureWin(node)) yield return false;
             if (Failed) yield break;
         }
+        if (ItemViewPlayer() is { } player)
+        {
+            for (var node = 5; node < WorldMapUtils.AdventureNodesPerMap; node++)
+            {
+                var progress = player.AdventureModeData.GetProgress(new DungeonId(1, node, Difficulty.Normal));
+                if (progress.Status < KV.Feature.WM.NodeStatus.OneStar) progress.Status = KV.Feature.WM.NodeStatus.OneStar;
+            }
+            player.AdventureModeData.GetProgress(new DungeonId(1, WorldMapUtils.AdventureNodesPerMap, Difficulty.Normal)).Status = KV.Feature.WM.NodeStatus.Unlocked;
+        }
+        foreach (var _ in QuickAdventureWin(WorldMapUtils.AdventureNodesPerMap)) yield return false;
+        if (Failed) yield break;
         // The chapter's boss opens hard and hell and the boss mode: their notices come one after another.
         var bossName = KV.Core.Text.LocalizedTerms.Resolve("BOSS_MODE");
         // The win that opened it may have announced it over its result screen already.
