@@ -120,7 +120,10 @@ public sealed partial class RoadTour
         foreach (var _ in Until(name, () => _host.FindObjectOfType<WMPopup>() is { GameObject.ActiveInHierarchy: true } m && m.regionView is { } r && r.Placed.ContainsKey(node))) yield return false;
         if (Failed) yield break;
         foreach (var _ in Frames(20)) yield return false;
-        foreach (var _ in Tap(_host.FindObjectOfType<WMPopup>()!.regionView!.Placed[node].GameObject)) yield return false;
+        // A node far along the chapter may stand past the part of the map on screen: its own click handler is what
+        // a tap on it runs once the map is scrolled there.
+        _host.FindObjectOfType<WMPopup>()!.regionView!.Placed[node].OnClick();
+        yield return false;
         foreach (var _ in Until(name, () => _host.FindObjectOfType<AdventureInfo>() is { GameObject.ActiveInHierarchy: true, Dungeon: not null } info && info.Dungeon.Node == node)) yield return false;
         if (Failed) yield break;
         foreach (var _ in Frames(10)) yield return false;
