@@ -15,20 +15,6 @@ public sealed class NewPlayerWindowTests : IDisposable
 
     public void Dispose() => _screen.Dispose();
 
-    private static bool XdotoolAvailable()
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("xdotool", "version") { RedirectStandardOutput = true, RedirectStandardError = true })!;
-            p.WaitForExit(5000);
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
-    }
-
     private string Xdotool(params string[] args)
     {
         var psi = _screen.Apply(new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true });
@@ -54,7 +40,7 @@ public sealed class NewPlayerWindowTests : IDisposable
     public void Title_tap_clicks_while_loading_and_the_hero_card_lead_into_play_and_sigterm_saves()
     {
         Display.Require();
-        Skip.IfNot(XdotoolAvailable(), "xdotool is needed to click in the window");
+        Skip.IfNot(WindowClicks.XdotoolAvailable(), "xdotool is needed to click in the window");
         using var dir = new TempDir();
         using var game = new RunningGame(_screen.Apply(Executable.Start("--width", "1280", "--height", "720", "--data-dir", dir.Path)));
 

@@ -3,7 +3,7 @@ using System.Globalization;
 
 namespace Kelvaron.Desktop.Tests;
 
-/// <summary>Real pointer clicks in a game's window through xdotool, as the window tests make them.</summary>
+/// <summary>Whether the window tests can click in a game's window (xdotool is on the machine).</summary>
 public static class WindowClicks
 {
     public static bool XdotoolAvailable()
@@ -18,27 +18,6 @@ public static class WindowClicks
         {
             return false;
         }
-    }
-
-    public static string Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10_000);
-        return output.Trim();
-    }
-
-    /// <summary>A click at a point of the window (top-left pixels), the button held as long as a hand holds it.</summary>
-    public static void Click(string window, int x, int y)
-    {
-        // Another window on the display (a window test's own) may stand over the game's: raise the game's first.
-        Xdotool("windowraise", window);
-        Xdotool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-        Xdotool("mousedown", "1");
-        Thread.Sleep(60);
-        Xdotool("mouseup", "1");
     }
 }
 
