@@ -26,55 +26,32 @@ public static class AltarGalleryScene
     [SceneBuilder(SceneName, developerOnly: true)]
     public static void Build(Scene scene)
     {
-        var host = EngineHost.RequireCurrent();
-        GameTemplates.Install(host);
-        if (AppEventListener.Instance is null) new GameObject("AppEventListener").AddComponent<AppEventListener>();
-        SoundController.Create(null, GamePrefs.GetBool(GamePrefs.MUSIC_CONFIG, true), GamePrefs.GetBool(GamePrefs.SOUND_CONFIG, true));
-        var root = new GameObject(SceneName);
-        root.SetActive(false);
-        root.AddComponent<AltarGalleryContextView>();
-        root.SetActive(true);
+        GalleryKit.Open<AltarGalleryContextView>(SceneName);
     }
 }
 
-public sealed class AltarGalleryContextView : Kelvaron.Mvcs.ContextView
+public sealed class AltarGalleryContextView : GalleryContextView
 {
-    protected override void CreateAndStartContext() => new AltarGalleryContext(this).Start();
+    protected override MVCSContext CreateContext() => new AltarGalleryContext(this);
 }
 
-public sealed class AltarGalleryContext : MVCSContext
+public sealed class AltarGalleryContext(Kelvaron.Mvcs.ContextView view) : LoadedGalleryContext(view)
 {
     public static readonly DungeonId WonNode = new(AltarOfDarknessModeLogic.Map, 6, Difficulty.Normal);
 
-    public AltarGalleryContext(Kelvaron.Mvcs.ContextView view) : base(view, ContextStartupFlags.ManualMapping) { }
+    protected override void BindScreens() => SceneBindings.MapScene(this);
 
-    protected override void MapBindings()
+    protected override MainCharacterData SamplePlayer(ConfigManager config) => SampleAltarPlayer(config);
+
+    protected override void Ready(MainCharacterData player, ConfigManager config)
     {
-        base.MapBindings();
-        InjectionBinder.Bind<GlobalData>().ToValue(new GlobalData(this)).CrossContext();
-        SceneBindings.MapScene(this);
+        var record = DungeonDataManager.Create(player, FightKind.Dungeon, WonNode, config);
+        InjectionBinder.Bind<DungeonDataManager>().ToValue(record).ToInject(false);
+        Buttons(InjectionBinder, player, config, record);
+        OpenMap(InjectionBinder);
     }
 
-    public override void Launch()
-    {
-        base.Launch();
-        var config = new ConfigManager(EngineHost.RequireCurrent());
-        config.LoadAll(ResourceGroup.Dungeon, LoadMode.Async).Then(() =>
-        {
-            InjectionBinder.Bind<ConfigManager>().ToValue(config).CrossContext();
-            var player = SamplePlayer(config);
-            var user = new UserData();
-            user.AddCharacter(player);
-            InjectionBinder.Bind<UserData>().ToValue(user).CrossContext();
-            InjectionBinder.Bind<MainCharacterData>().ToValue(player).CrossContext();
-            var record = DungeonDataManager.Create(player, FightKind.Dungeon, WonNode, config);
-            InjectionBinder.Bind<DungeonDataManager>().ToValue(record).ToInject(false);
-            Buttons(InjectionBinder, player, config, record);
-            OpenMap(InjectionBinder);
-        }, e => Log.Exception(e));
-    }
-
-    public static MainCharacterData SamplePlayer(ConfigManager config)
+    public static MainCharacterData SampleAltarPlayer(ConfigManager config)
     {
         var player = new MainCharacterData(1, 1, KV.Core.Mathematics.TimeUtils.NowSeconds(), config);
         player.SetDisplayName("Gallery");
@@ -101,11 +78,6 @@ public sealed class AltarGalleryContext : MVCSContext
 
     private static void Buttons(IInjectionBinder binder, MainCharacterData player, ConfigManager config, DungeonDataManager record)
     {
-        var camera = UiCameras.Get(UiLayer.UI_4);
-        var root = UiKit.Child(camera, "AltarGalleryBar", -560, 0);
-        root.SetActive(false);
-        UiKit.Panel(root, 200);
-        UiKit.Sprite(root, "Background", "bg_bar_frame", 150, 300, 0);
         (string Caption, Action Run)[] entries =
         [
             ("Map", () => OpenMap(binder)),
@@ -115,13 +87,6 @@ public sealed class AltarGalleryContext : MVCSContext
             ("Buy keys", () => binder.GetInstance<KV.Feature.MS.ShowPurchaseCurrencyPopupSignal>().Dispatch(
                 new KV.Feature.MS.ShowPurchaseCurrencyPopupParameter(new BuyAltarKeyPurchaseData(player, config, binder.GetInstance<BuyAltarKeySignal>())))),
         ];
-        for (var i = 0; i < entries.Length; i++)
-        {
-            var run = entries[i].Run;
-            var button = UiKit.Button(root, "btn_altar_" + i, entries[i].Caption, 136, 42, 2, 0, 100 - i * 48);
-            UiKit.OnClick(button.GameObject, _ => run());
-        }
-        root.SetLayerRecursively(camera.Layer);
-        root.SetActive(true);
+        GalleryKit.ButtonBar("AltarGalleryBar", "btn_altar_", -560, 0, 150, 300, entries, i => (0, 100 - i * 48));
     }
 }

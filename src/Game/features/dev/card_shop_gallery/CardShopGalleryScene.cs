@@ -24,13 +24,7 @@ public static class CardShopGalleryScene
     [SceneBuilder("CardShopGallery", developerOnly: true)]
     public static void Build(Scene scene)
     {
-        var host = EngineHost.RequireCurrent();
-        GameTemplates.Install(host);
-        if (AppEventListener.Instance is null) new GameObject("AppEventListener").AddComponent<AppEventListener>();
-        new GameObject("SoundController").AddComponent<SoundController>();
-        var root = new GameObject("CardShopGallery");
-        root.AddComponent<CardShopGalleryContextView>();
-        root.AddComponent<GalleryKeys>();
+        GalleryKit.Open<CardShopGalleryContextView>("CardShopGallery").AddComponent<GalleryKeys>();
     }
 
     private sealed class GalleryKeys : Behaviour
@@ -48,39 +42,29 @@ public static class CardShopGalleryScene
     }
 }
 
-public sealed class CardShopGalleryContextView : Kelvaron.Mvcs.ContextView
+public sealed class CardShopGalleryContextView : GalleryContextView
 {
-    protected override void CreateAndStartContext()
-    {
-        Context = new CardShopGalleryContext(this);
-        Context.Start();
-    }
+    protected override MVCSContext CreateContext() => new CardShopGalleryContext(this);
 }
 
-public sealed class CardShopGalleryContext(CardShopGalleryContextView view) : MVCSContext(view, ContextStartupFlags.ManualMapping)
+public sealed class CardShopGalleryContext(CardShopGalleryContextView view) : HubGalleryContext(view)
 {
-    protected override void MapBindings()
+    protected override string ScratchFolder => "kelvaron-card-shop-gallery";
+
+    protected override bool ShowsHub => false;
+
+    protected override void Stock(MainCharacterData hero, ConfigManager config)
     {
-        base.MapBindings();
-        GalleryGame.Bind(this, "kelvaron-card-shop-gallery", static (hero, _) =>
-        {
-            hero.AddDiamond(CardShopGalleryScene.Diamonds, RewardSource.Developer);
-            hero.InventoryData.GetCardStock(CardType.All).Add(CardShopGalleryScene.Cards, RewardSource.Developer);
-            hero.InventoryData.GetCardStock(CardType.Specific).Add(CardShopGalleryScene.Cards, RewardSource.Developer);
-        });
-        new ShopBindingConfig().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
+        hero.AddDiamond(CardShopGalleryScene.Diamonds, RewardSource.Developer);
+        hero.InventoryData.GetCardStock(CardType.All).Add(CardShopGalleryScene.Cards, RewardSource.Developer);
+        hero.InventoryData.GetCardStock(CardType.Specific).Add(CardShopGalleryScene.Cards, RewardSource.Developer);
     }
 
-    public override void Launch()
+    protected override void BindScreen() => new ShopBindingConfig().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
+
+    protected override void OpenScreen()
     {
-        base.Launch();
         _ = UiCameras.Get(UiLayer.UI_2);
         InjectionBinder.GetInstance<ShowDrawBannerPopupSignal>().Dispatch();
-    }
-
-    public override void OnRemove()
-    {
-        base.OnRemove();
-        SceneBindings.UnmapScene(this);
     }
 }

@@ -44,8 +44,7 @@ public static class FightHudGalleryScene
     public static void Build(Scene scene)
     {
         var set = HeroGalleryScene.BuildSet(scene, "Fight HUD Gallery UI", new Color(0.36f, 0.44f, 0.62f));
-        if (AppEventListener.Instance is null) new GameObject("AppEventListener").AddComponent<AppEventListener>();
-        if (SoundController.Instance is null) new GameObject("SoundController").AddComponent<SoundController>();
+        GalleryKit.InstallServices();
         // Closer than the hero gallery's view, so the monster at the stage's far end is off screen.
         set.Camera.Transform.Position = new Vector3(0, 3.4f, -17f);
         set.Help.Transform.LocalPosition = new Vector3(-620, -300, 0);

@@ -38,14 +38,7 @@ public static class FightInputGalleryScene
 
     private static void Build(Scene scene, bool pause)
     {
-        var host = EngineHost.RequireCurrent();
-        KV.Content.Templates.GameTemplates.Install(host);
-        if (AppEventListener.Instance is null) new GameObject("AppEventListener").AddComponent<AppEventListener>();
-        new GameObject("SoundController").AddComponent<KV.Feature.SFX.SoundController>();
-        var contextObject = new GameObject("FightInputGallery");
-        contextObject.SetActive(false);
-        contextObject.AddComponent<FightInputGalleryContextView>();
-        contextObject.SetActive(true);
+        GalleryKit.Open<FightInputGalleryContextView>("FightInputGallery");
 
         var set = HeroGalleryScene.BuildSet(scene, "Fight Input Gallery UI", new Color(0.34f, 0.42f, 0.6f));
         var heroes = set.Camera.AddComponent<HeroGalleryDriver>();

@@ -22,14 +22,7 @@ namespace KV.Dev.MasteryGallery;
 public static class MasteryGalleryScene
 {
     [SceneBuilder("MasteryGallery", developerOnly: true)]
-    public static void Build(Scene scene)
-    {
-        var host = EngineHost.RequireCurrent();
-        GameTemplates.Install(host);
-        if (AppEventListener.Instance is null) new GameObject("AppEventListener").AddComponent<AppEventListener>();
-        new GameObject("SoundController").AddComponent<SoundController>();
-        new GameObject("MasteryGallery").AddComponent<MasteryGalleryContextView>();
-    }
+    public static void Build(Scene scene) => GalleryKit.Open<MasteryGalleryContextView>("MasteryGallery");
 
     /// <summary>The gallery's bag: gems of the three shapes at several rarities and levels.</summary>
     public static void FillBag(MainCharacterData hero, ConfigManager config)
@@ -66,36 +59,17 @@ public static class MasteryGalleryScene
     }
 }
 
-public sealed class MasteryGalleryContextView : Kelvaron.Mvcs.ContextView
+public sealed class MasteryGalleryContextView : GalleryContextView
 {
-    protected override void CreateAndStartContext()
-    {
-        Context = new MasteryGalleryContext(this);
-        Context.Start();
-    }
+    protected override MVCSContext CreateContext() => new MasteryGalleryContext(this);
 }
 
-public sealed class MasteryGalleryContext(MasteryGalleryContextView view) : MVCSContext(view, ContextStartupFlags.ManualMapping)
+public sealed class MasteryGalleryContext(MasteryGalleryContextView view) : HubGalleryContext(view)
 {
-    protected override void MapBindings()
-    {
-        base.MapBindings();
-        GalleryGame.Bind(this, "kelvaron-mastery-gallery", MasteryGalleryScene.FillBag);
-        CommandBinder.Bind<OpenAdventureSignal>();
-        MediationBinder.Bind<MainHubView>().To<MainHubMediator>();
-    }
+    protected override string ScratchFolder => "kelvaron-mastery-gallery";
 
-    public override void Launch()
-    {
-        base.Launch();
-        MainHubView.Create(UiCameras.Get(UiLayer.UI_1));
-        // The mastery screen over the hub, on the gallery's bag; Escape goes back to the hub.
-        InjectionBinder.GetInstance<ShowMasteryPopupSignal>().Dispatch();
-    }
+    protected override void Stock(MainCharacterData hero, ConfigManager config) => MasteryGalleryScene.FillBag(hero, config);
 
-    public override void OnRemove()
-    {
-        base.OnRemove();
-        SceneBindings.UnmapScene(this);
-    }
+    // The mastery screen over the hub, on the gallery's bag; Escape goes back to the hub.
+    protected override void OpenScreen() => InjectionBinder.GetInstance<ShowMasteryPopupSignal>().Dispatch();
 }

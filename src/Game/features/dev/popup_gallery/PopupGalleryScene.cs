@@ -25,13 +25,6 @@ public static class PopupGalleryScene
 
     private static void Build(PopupGalleryOpening opening)
     {
-        var host = EngineHost.RequireCurrent();
-        GameTemplates.Install(host);
-        if (AppEventListener.Instance is null) new GameObject("AppEventListener").AddComponent<AppEventListener>();
-        new GameObject("SoundController").AddComponent<SoundController>();
-        var root = new GameObject("PopupGallery");
-        root.SetActive(false);
-        root.AddComponent<PopupGalleryContextView>().Opening = opening;
-        root.SetActive(true);
+        GalleryKit.Open<PopupGalleryContextView>("PopupGallery", view => view.Opening = opening);
     }
 }

@@ -27,14 +27,7 @@ public static class SecretMissionGalleryScene
     [SceneBuilder(SceneName, developerOnly: true)]
     public static void Build(Scene scene)
     {
-        var host = EngineHost.RequireCurrent();
-        GameTemplates.Install(host);
-        if (AppEventListener.Instance is null) new GameObject("AppEventListener").AddComponent<AppEventListener>();
-        SoundController.Create(null, GamePrefs.GetBool(GamePrefs.MUSIC_CONFIG, true), GamePrefs.GetBool(GamePrefs.SOUND_CONFIG, true));
-        var root = new GameObject("SecretMissionGallery");
-        root.SetActive(false);
-        root.AddComponent<SecretMissionGalleryContextView>();
-        root.SetActive(true);
+        GalleryKit.Open<SecretMissionGalleryContextView>(SceneName);
     }
 
     /// <summary>A player of the default data who cleared 1-1 to 1-3 and won the first mission once.</summary>
@@ -59,19 +52,15 @@ public static class SecretMissionGalleryScene
     }
 }
 
-public sealed class SecretMissionGalleryContextView : Kelvaron.Mvcs.ContextView
+public sealed class SecretMissionGalleryContextView : GalleryContextView
 {
-    protected override void CreateAndStartContext() => new SecretMissionGalleryContext(this).Start();
+    protected override MVCSContext CreateContext() => new SecretMissionGalleryContext(this);
 }
 
-public sealed class SecretMissionGalleryContext : MVCSContext
+public sealed class SecretMissionGalleryContext(Kelvaron.Mvcs.ContextView view) : LoadedGalleryContext(view)
 {
-    public SecretMissionGalleryContext(Kelvaron.Mvcs.ContextView view) : base(view, ContextStartupFlags.ManualMapping) { }
-
-    protected override void MapBindings()
+    protected override void BindScreens()
     {
-        base.MapBindings();
-        InjectionBinder.Bind<GlobalData>().ToValue(new GlobalData(this)).CrossContext();
         // The game-wide bindings of every scene: the bulletin's event page and the mission's commands among them.
         SceneBindings.MapScene(this);
         new KV.Feature.MS.HubPopupBindings().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
@@ -79,44 +68,23 @@ public sealed class SecretMissionGalleryContext : MVCSContext
         InjectionBinder.Bind<DungeonId>().ToValue(SecretMissionGalleryScene.FirstMission);
     }
 
-    public override void Launch()
+    protected override MainCharacterData SamplePlayer(ConfigManager config) => SecretMissionGalleryScene.SamplePlayer(config);
+
+    protected override void Ready(MainCharacterData player, ConfigManager config)
     {
-        base.Launch();
-        var config = new ConfigManager(EngineHost.RequireCurrent());
-        config.LoadAll(ResourceGroup.Dungeon, LoadMode.Async).Then(() =>
-        {
-            InjectionBinder.Bind<ConfigManager>().ToValue(config).CrossContext();
-            var player = SecretMissionGalleryScene.SamplePlayer(config);
-            var user = new UserData();
-            user.AddCharacter(player);
-            InjectionBinder.Bind<UserData>().ToValue(user).CrossContext();
-            InjectionBinder.Bind<MainCharacterData>().ToValue(player).CrossContext();
-            Buttons(InjectionBinder, config);
-            InjectionBinder.GetInstance<KV.Feature.BU.ShowBulletinPopupSignal>().Dispatch(KV.Feature.BU.BulletinTabType.Challenge);
-        }, e => Log.Exception(e));
+        Buttons(InjectionBinder, config);
+        InjectionBinder.GetInstance<KV.Feature.BU.ShowBulletinPopupSignal>().Dispatch(KV.Feature.BU.BulletinTabType.Challenge);
     }
 
     private static void Buttons(IInjectionBinder binder, ConfigManager config)
     {
-        var camera = UiCameras.Get(UiLayer.UI_4);
-        // Along the bottom edge, below the bulletin.
-        var root = UiKit.Child(camera, "SecretMissionGalleryBar", 0, -335);
-        root.SetActive(false);
-        UiKit.Panel(root, 200);
-        UiKit.Sprite(root, "Background", "bg_bar_frame", 460, 52, 0);
         (string Caption, Action Run)[] entries =
         [
             ("Challenges", () => binder.GetInstance<KV.Feature.BU.ShowBulletinPopupSignal>().Dispatch(KV.Feature.BU.BulletinTabType.Challenge)),
             ("Intro", () => binder.GetInstance<ShowSecretMissionIntroPopupSignal>().Dispatch()),
             ("Win", () => binder.GetInstance<KV.Combat.End.ShowSecretMissionWinPopupSignal>().Dispatch(SecretMissionGalleryScene.SampleWin(config))),
         ];
-        for (var i = 0; i < entries.Length; i++)
-        {
-            var run = entries[i].Run;
-            var button = UiKit.Button(root, "btn_secret_" + i, entries[i].Caption, 136, 42, 2, -148 + i * 148, 0);
-            UiKit.OnClick(button.GameObject, _ => run());
-        }
-        root.SetLayerRecursively(camera.Layer);
-        root.SetActive(true);
+        // Along the bottom edge, below the bulletin.
+        GalleryKit.ButtonBar("SecretMissionGalleryBar", "btn_secret_", 0, -335, 460, 52, entries, i => (-148 + i * 148, 0));
     }
 }

@@ -34,54 +34,34 @@ public static class SkillScreenGalleryScene
     private static void Build(bool shards)
     {
         OpenShards = shards;
-        var host = EngineHost.RequireCurrent();
-        GameTemplates.Install(host);
-        if (AppEventListener.Instance is null) new GameObject("AppEventListener").AddComponent<AppEventListener>();
-        new GameObject("SoundController").AddComponent<SoundController>();
-        new GameObject(SceneName).AddComponent<SkillScreenGalleryContextView>();
+        GalleryKit.Open<SkillScreenGalleryContextView>(SceneName);
     }
 }
 
-public sealed class SkillScreenGalleryContextView : Kelvaron.Mvcs.ContextView
+public sealed class SkillScreenGalleryContextView : GalleryContextView
 {
-    protected override void CreateAndStartContext()
-    {
-        Context = new SkillScreenGalleryContext(this);
-        Context.Start();
-    }
+    protected override MVCSContext CreateContext() => new SkillScreenGalleryContext(this);
 }
 
-public sealed class SkillScreenGalleryContext(SkillScreenGalleryContextView view) : MVCSContext(view, ContextStartupFlags.ManualMapping)
+public sealed class SkillScreenGalleryContext(SkillScreenGalleryContextView view) : HubGalleryContext(view)
 {
-    protected override void MapBindings()
+    protected override string ScratchFolder => "kelvaron-skill-screen-gallery";
+
+    protected override void Stock(MainCharacterData hero, ConfigManager config)
     {
-        base.MapBindings();
-        GalleryGame.Bind(this, "kelvaron-skill-screen-gallery", static (hero, config) =>
-        {
-            hero.SetLevel(12);
-            hero.AddGold(50_000, RewardSource.Developer);
-            if (!config.IsReady) return;
-            var equipped = hero.InventoryData.AddNewSkillShard(
-                new SkillShardId(Rarity.Epic, new SkillShardSkill(SkillType.Skill2, 4), [new SkillShardSkill(SkillType.GroundCombo, 2)]), config);
-            hero.InventoryData.AddNewSkillShard(new SkillShardId(Rarity.Magic, new SkillShardSkill(SkillType.Skill1, 2), []), config);
-            hero.InventoryData.AddNewSkillShard(new SkillShardId(Rarity.Common, new SkillShardSkill(SkillType.Skill3, 1), []), config);
-            hero.GetPreset(PresetMode.Pve).SetSkillShard(equipped.CollectId);
-        });
-        CommandBinder.Bind<OpenAdventureSignal>();
-        MediationBinder.Bind<MainHubView>().To<MainHubMediator>();
+        hero.SetLevel(12);
+        hero.AddGold(50_000, RewardSource.Developer);
+        if (!config.IsReady) return;
+        var equipped = hero.InventoryData.AddNewSkillShard(
+            new SkillShardId(Rarity.Epic, new SkillShardSkill(SkillType.Skill2, 4), [new SkillShardSkill(SkillType.GroundCombo, 2)]), config);
+        hero.InventoryData.AddNewSkillShard(new SkillShardId(Rarity.Magic, new SkillShardSkill(SkillType.Skill1, 2), []), config);
+        hero.InventoryData.AddNewSkillShard(new SkillShardId(Rarity.Common, new SkillShardSkill(SkillType.Skill3, 1), []), config);
+        hero.GetPreset(PresetMode.Pve).SetSkillShard(equipped.CollectId);
     }
 
-    public override void Launch()
+    protected override void OpenScreen()
     {
-        base.Launch();
-        MainHubView.Create(UiCameras.Get(UiLayer.UI_1));
         InjectionBinder.GetInstance<KV.Feature.SK.ShowSkillPopupSignal>().Dispatch();
         if (SkillScreenGalleryScene.OpenShards) InjectionBinder.GetInstance<ShowSkillShardPopupSignal>().Dispatch(new SkillShardPopupParameter(PresetMode.Pve));
-    }
-
-    public override void OnRemove()
-    {
-        base.OnRemove();
-        SceneBindings.UnmapScene(this);
     }
 }

@@ -28,56 +28,35 @@ public static class TowerGalleryScene
     [SceneBuilder(SceneName, developerOnly: true)]
     public static void Build(Scene scene)
     {
-        var host = EngineHost.RequireCurrent();
-        GameTemplates.Install(host);
-        if (AppEventListener.Instance is null) new GameObject("AppEventListener").AddComponent<AppEventListener>();
-        SoundController.Create(null, GamePrefs.GetBool(GamePrefs.MUSIC_CONFIG, true), GamePrefs.GetBool(GamePrefs.SOUND_CONFIG, true));
-        var root = new GameObject("TowerGallery");
-        root.SetActive(false);
-        root.AddComponent<TowerGalleryContextView>();
-        root.SetActive(true);
+        GalleryKit.Open<TowerGalleryContextView>(SceneName);
     }
 }
 
-public sealed class TowerGalleryContextView : Kelvaron.Mvcs.ContextView
+public sealed class TowerGalleryContextView : GalleryContextView
 {
-    protected override void CreateAndStartContext() => new TowerGalleryContext(this).Start();
+    protected override MVCSContext CreateContext() => new TowerGalleryContext(this);
 }
 
-public sealed class TowerGalleryContext : MVCSContext
+public sealed class TowerGalleryContext(Kelvaron.Mvcs.ContextView view) : LoadedGalleryContext(view)
 {
-    public TowerGalleryContext(Kelvaron.Mvcs.ContextView view) : base(view, ContextStartupFlags.ManualMapping) { }
-
-    protected override void MapBindings()
+    protected override void BindScreens()
     {
-        base.MapBindings();
-        InjectionBinder.Bind<GlobalData>().ToValue(new GlobalData(this)).CrossContext();
         new StartBindingConfig().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
         new KV.Feature.MS.HubPopupBindings().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
         new TowerBindingConfig().MapBindings(InjectionBinder, CommandBinder, MediationBinder);
         if (!InjectionBinder.HasBinding<KV.Feature.CM.CheckShowTowerPopupSignal>()) InjectionBinder.Bind<KV.Feature.CM.CheckShowTowerPopupSignal>().ToSingleton();
     }
 
-    public override void Launch()
+    protected override MainCharacterData SamplePlayer(ConfigManager config) => SampleTowerPlayer(config);
+
+    protected override void Ready(MainCharacterData player, ConfigManager config)
     {
-        base.Launch();
-        var config = new ConfigManager(EngineHost.RequireCurrent());
-        config.LoadAll(ResourceGroup.Dungeon, LoadMode.Async).Then(() =>
-        {
-            InjectionBinder.Bind<ConfigManager>().ToValue(config).CrossContext();
-            var player = SamplePlayer(config);
-            var user = new UserData();
-            user.AddCharacter(player);
-            InjectionBinder.Bind<UserData>().ToValue(user).CrossContext();
-            InjectionBinder.Bind<MainCharacterData>().ToValue(player).CrossContext();
-            var manager = InjectionBinder.GetInstance<TowerSeasonManager>();
-            SampleSeason(manager, player);
-            Buttons(InjectionBinder, player, config);
-            InjectionBinder.GetInstance<ShowTowerPopupSignal>().Dispatch();
-        }, e => Log.Exception(e));
+        SampleSeason(InjectionBinder.GetInstance<TowerSeasonManager>(), player);
+        Buttons(InjectionBinder, player, config);
+        InjectionBinder.GetInstance<ShowTowerPopupSignal>().Dispatch();
     }
 
-    private static MainCharacterData SamplePlayer(ConfigManager config)
+    private static MainCharacterData SampleTowerPlayer(ConfigManager config)
     {
         var player = new MainCharacterData(1, 1, KV.Core.Mathematics.TimeUtils.NowSeconds(), config);
         player.SetDisplayName("Gallery");
@@ -135,11 +114,6 @@ public sealed class TowerGalleryContext : MVCSContext
 
     private static void Buttons(IInjectionBinder binder, MainCharacterData player, ConfigManager config)
     {
-        var camera = UiCameras.Get(UiLayer.UI_4);
-        var root = UiKit.Child(camera, "TowerGalleryBar", -560, 0);
-        root.SetActive(false);
-        UiKit.Panel(root, 200);
-        UiKit.Sprite(root, "Background", "bg_bar_frame", 150, 700, 0);
         var tower = config.Get<TowerConfig>();
         var rank = TowerUtils.GetCurrentSeasonalRank(player, config, Difficulty.Normal);
         List<AbsRewardLogic> Rewards(IEnumerable<AbsRewardLogic?> made) => TowerClaims.Make(made, player, config);
@@ -164,13 +138,6 @@ public sealed class TowerGalleryContext : MVCSContext
             ("Profile", () => binder.GetInstance<KV.Feature.PP.ShowPlayerProfilePopupSignal>().Dispatch(new KV.Feature.PP.ShowPlayerProfilePopupParameter(
                 TowerUtils.GetTowerCharacterId(player).Id, PublishedCopy(player, config), (int)PresetMode.Pve))),
         ];
-        for (var i = 0; i < entries.Length; i++)
-        {
-            var run = entries[i].Run;
-            var button = UiKit.Button(root, "btn_tower_" + i, entries[i].Caption, 136, 42, 2, 0, 320 - i * 48);
-            UiKit.OnClick(button.GameObject, _ => run());
-        }
-        root.SetLayerRecursively(camera.Layer);
-        root.SetActive(true);
+        GalleryKit.ButtonBar("TowerGalleryBar", "btn_tower_", -560, 0, 150, 700, entries, i => (0, 320 - i * 48));
     }
 }

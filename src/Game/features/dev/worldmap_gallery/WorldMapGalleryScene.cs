@@ -32,16 +32,11 @@ public static class WorldMapGalleryScene
 
     private static void Make(bool openNodeInfo, bool openStory = false)
     {
-        var host = EngineHost.RequireCurrent();
-        GameTemplates.Install(host);
-        if (AppEventListener.Instance is null) new GameObject("AppEventListener").AddComponent<AppEventListener>();
-        SoundController.Create(null, GamePrefs.GetBool(GamePrefs.MUSIC_CONFIG, true), GamePrefs.GetBool(GamePrefs.SOUND_CONFIG, true));
-        var root = new GameObject("WorldMapGallery");
-        root.SetActive(false);
-        var view = root.AddComponent<WorldMapGalleryContextView>();
-        view.OpenNodeInfo = openNodeInfo;
-        view.OpenStory = openStory;
-        root.SetActive(true);
+        GalleryKit.Open<WorldMapGalleryContextView>("WorldMapGallery", view =>
+        {
+            view.OpenNodeInfo = openNodeInfo;
+            view.OpenStory = openStory;
+        });
     }
 }
 
