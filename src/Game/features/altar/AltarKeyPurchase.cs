@@ -26,19 +26,11 @@ public sealed class BuyAltarKeyPurchaseData(MainCharacterData mainCharacterData,
 /// Buys altar keys: asks for the purchases' price in diamonds (the spend command shows a shortage), and once paid
 /// tells the caller, counts today's purchases and grants the keys with the reward popup.
 /// </summary>
-public sealed class BuyAltarKeyCmd : Command
+public sealed class BuyAltarKeyCmd : KeyPackBuyCommand
 {
-    [Inject] public int Count { get; set; }
-    [Inject] public Action OnPurchase { get; set; } = null!;
-    [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
-    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
-    [Inject] public CheckAndConsumeResourcesSignal CheckAndConsumeResourcesSignal { get; set; } = null!;
-    [Inject] public AddRewardFromItemInfoSignal AddRewardFromItemInfoSignal { get; set; } = null!;
-
-    public override void Execute()
-    {
-        if (KeyPacks.Info(ConfigManager, KeyType.Altar) is not { } info) return;
-        KeyPacks.Buy(Count, OnPurchase, MainCharacterData.AltarOfDarknessData.Keys, info, SpendReason.BuyAltarKey, RewardSource.BuyAltarKey,
-            static keys => new AltarKeyRewardLogic(keys), CheckAndConsumeResourcesSignal, AddRewardFromItemInfoSignal);
-    }
+    protected override KeyType Mode => KeyType.Altar;
+    protected override SpendReason Reason => SpendReason.BuyAltarKey;
+    protected override RewardSource Source => RewardSource.BuyAltarKey;
+    protected override KeyData Keys(MainCharacterData player) => player.AltarOfDarknessData.Keys;
+    protected override AbsRewardLogic KeyReward(int keys) => new AltarKeyRewardLogic(keys);
 }

@@ -27,19 +27,11 @@ public sealed class BossKeyPurchaseParameter(MainCharacterData mainCharacterData
 /// Buys boss keys: asks for the packs' price in diamonds (or shows the shortage), then tells the caller, counts
 /// today's purchases and grants the keys with the reward popup; they may pass the store's maximum.
 /// </summary>
-public sealed class BuyBossKeysCmd : Command
+public sealed class BuyBossKeysCmd : KeyPackBuyCommand
 {
-    [Inject] public int Count { get; set; }
-    [Inject] public Action OnPurchase { get; set; } = null!;
-    [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
-    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
-    [Inject] public CheckAndConsumeResourcesSignal CheckAndConsumeResourcesSignal { get; set; } = null!;
-    [Inject] public AddRewardFromItemInfoSignal AddRewardFromItemInfoSignal { get; set; } = null!;
-
-    public override void Execute()
-    {
-        if (KeyPacks.Info(ConfigManager, KeyType.Boss) is not { } info) return;
-        KeyPacks.Buy(Count, OnPurchase, MainCharacterData.BossKeys, info, SpendReason.BuyBossKey, RewardSource.BuyBossKey,
-            static keys => new BossKeyRewardLogic(keys), CheckAndConsumeResourcesSignal, AddRewardFromItemInfoSignal);
-    }
+    protected override KeyType Mode => KeyType.Boss;
+    protected override SpendReason Reason => SpendReason.BuyBossKey;
+    protected override RewardSource Source => RewardSource.BuyBossKey;
+    protected override KeyData Keys(MainCharacterData player) => player.BossKeys;
+    protected override AbsRewardLogic KeyReward(int keys) => new BossKeyRewardLogic(keys);
 }

@@ -55,3 +55,33 @@ public static class KeyPacks
         }));
     }
 }
+
+/// <summary>
+/// A mode's buy-keys command: asks for the packs' price in diamonds (the spend command shows a shortage), and once
+/// paid tells the caller, counts today's purchases and grants the mode's keys with the reward popup.
+/// </summary>
+public abstract class KeyPackBuyCommand : Kelvaron.Mvcs.Command
+{
+    [Kelvaron.Mvcs.Inject] public int Count { get; set; }
+    [Kelvaron.Mvcs.Inject] public Action OnPurchase { get; set; } = null!;
+    [Kelvaron.Mvcs.Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
+    [Kelvaron.Mvcs.Inject] public ConfigManager ConfigManager { get; set; } = null!;
+    [Kelvaron.Mvcs.Inject] public CheckAndConsumeResourcesSignal CheckAndConsumeResourcesSignal { get; set; } = null!;
+    [Kelvaron.Mvcs.Inject] public AddRewardFromItemInfoSignal AddRewardFromItemInfoSignal { get; set; } = null!;
+
+    protected abstract KeyType Mode { get; }
+    protected abstract SpendReason Reason { get; }
+    protected abstract RewardSource Source { get; }
+
+    /// <summary>The player's keys of the mode.</summary>
+    protected abstract KeyData Keys(MainCharacterData player);
+
+    /// <summary>The mode's key reward of that many keys.</summary>
+    protected abstract AbsRewardLogic KeyReward(int keys);
+
+    public override void Execute()
+    {
+        if (KeyPacks.Info(ConfigManager, Mode) is not { } info) return;
+        KeyPacks.Buy(Count, OnPurchase, Keys(MainCharacterData), info, Reason, Source, KeyReward, CheckAndConsumeResourcesSignal, AddRewardFromItemInfoSignal);
+    }
+}
