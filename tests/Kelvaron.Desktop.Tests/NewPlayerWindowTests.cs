@@ -15,27 +15,6 @@ public sealed class NewPlayerWindowTests : IDisposable
 
     public void Dispose() => _screen.Dispose();
 
-    private string Xdotool(params string[] args)
-    {
-        var psi = _screen.Apply(new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true });
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10_000);
-        return output.Trim();
-    }
-
-    /// <summary>A click at a point of the window (top-left pixels), the button held as long as a hand holds it.</summary>
-    private void Click(string window, int x, int y)
-    {
-        // Another window on the display (a window test's own) may stand over the game's: raise the game's first.
-        Xdotool("windowraise", window);
-        Xdotool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-        Xdotool("mousedown", "1");
-        Thread.Sleep(60);
-        Xdotool("mouseup", "1");
-    }
-
     [SkippableFact]
     public void Title_tap_clicks_while_loading_and_the_hero_card_lead_into_play_and_sigterm_saves()
     {
@@ -45,12 +24,12 @@ public sealed class NewPlayerWindowTests : IDisposable
         using var game = new RunningGame(_screen.Apply(Executable.Start("--width", "1280", "--height", "720", "--data-dir", dir.Path)));
 
         Assert.True(game.WaitFor("Enable tap to play"), game.Output);
-        var window = Xdotool("search", "--sync", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
+        var window = WindowClicks.WindowOf(_screen, game);
         Assert.False(string.IsNullOrEmpty(window), "the game's window was not found");
 
-        Click(window, 640, 360);
+        WindowClicks.Click(_screen, window, 640, 360);
         // The bar takes a second or more: these clicks land on it, where the hero cards of the next screen will be.
-        for (int i = 0; i < 6; i++) Click(window, i % 2 == 0 ? 460 : 820, 370);
+        for (int i = 0; i < 6; i++) WindowClicks.Click(_screen, window, i % 2 == 0 ? 460 : 820, 370);
         Assert.True(game.WaitFor("Scene ready: CharacterSelection"), game.Output);
         Assert.DoesNotContain("Play with character", game.Output);
 
@@ -61,14 +40,14 @@ public sealed class NewPlayerWindowTests : IDisposable
         {
             // The tab twice: a first press that started while the bar was still fading is swallowed, and
             // Create must not land on the first hero, which is selected when the screen opens.
-            Click(window, 280, 380);
+            WindowClicks.Click(_screen, window, 280, 380);
             Thread.Sleep(150);
-            Click(window, 280, 380);
-            Click(window, 730, 565);
-            Click(window, 640, 480);
+            WindowClicks.Click(_screen, window, 280, 380);
+            WindowClicks.Click(_screen, window, 730, 565);
+            WindowClicks.Click(_screen, window, 640, 480);
             game.WaitFor("Play with character", TimeSpan.FromMilliseconds(250));
         }
-        for (int i = 0; i < 4; i++) Click(window, 640, 360);
+        for (int i = 0; i < 4; i++) WindowClicks.Click(_screen, window, 640, 360);
         Assert.True(game.WaitFor("Scene ready: Dungeon"), game.Output);
         Assert.Contains("Play with character 2", game.Output);
         Assert.DoesNotContain("Is in loading scene", game.Output);

@@ -3,7 +3,7 @@ using System.Globalization;
 
 namespace Kelvaron.Desktop.Tests;
 
-/// <summary>Whether the window tests can click in a game's window (xdotool is on the machine).</summary>
+/// <summary>Real pointer clicks in a game's window through xdotool, on the test's own screen.</summary>
 public static class WindowClicks
 {
     public static bool XdotoolAvailable()
@@ -18,6 +18,32 @@ public static class WindowClicks
         {
             return false;
         }
+    }
+
+    /// <summary>Runs xdotool against <paramref name="screen"/>'s display (never the test run's own) and returns what it printed.</summary>
+    public static string Xdotool(VirtualScreen screen, params string[] args)
+    {
+        var psi = screen.Apply(new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true });
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10_000);
+        return output.Trim();
+    }
+
+    /// <summary>The window of the game process <paramref name="game"/> on <paramref name="screen"/>, once it is mapped.</summary>
+    public static string WindowOf(VirtualScreen screen, RunningGame game) =>
+        Xdotool(screen, "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
+
+    /// <summary>A click at a point of the window (top-left pixels), the button held as long as a hand holds it.</summary>
+    public static void Click(VirtualScreen screen, string window, int x, int y)
+    {
+        // Another window on the display (a window test's own) may stand over the game's: raise the game's first.
+        Xdotool(screen, "windowraise", window);
+        Xdotool(screen, "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Xdotool(screen, "mousedown", "1");
+        Thread.Sleep(60);
+        Xdotool(screen, "mouseup", "1");
     }
 }
 

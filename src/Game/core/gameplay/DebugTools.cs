@@ -63,7 +63,10 @@ public sealed class EntityDebug : Behaviour
     }
 }
 
-/// <summary>Sends the game back to its first scene as soon as it is created.</summary>
+/// <summary>
+/// Sends the game back to its first scene (the entry scene) as soon as its object is created: the hub opened
+/// without a started game makes one to start over.
+/// </summary>
 public sealed class Test : Behaviour
 {
     protected override void Awake() => EngineHost.Current?.Scenes.LoadScene(KV.ES.EntryScenes.EntryScene);

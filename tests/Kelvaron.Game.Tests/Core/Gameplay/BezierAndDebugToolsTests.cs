@@ -50,4 +50,21 @@ public sealed class BezierAndDebugToolsTests : IDisposable
         visualizer.Collect();
         Assert.Equal(["Root>A", "Root>Side"], visualizer.links.Select(l => l.start.GameObject.Name + ">" + l.end.GameObject.Name));
     }
+
+    [Fact]
+    public void A_made_test_object_sends_the_game_to_its_entry_scene_and_does_nothing_more()
+    {
+        var built = 0;
+        _host.Host.Scenes.Register(KV.ES.EntryScenes.EntryScene, _ => built++);
+        _host.Host.Scenes.Register("Elsewhere", _ => { });
+        _host.Host.Scenes.LoadScene("Elsewhere");
+
+        var restart = new GameObject("Test");
+        restart.AddComponent<Test>();
+
+        Assert.Equal(KV.ES.EntryScenes.EntryScene, _host.Host.Scenes.ActiveScene?.Name);
+        Assert.Equal(1, built);
+        _host.Frames(3);
+        Assert.Equal(1, built);
+    }
 }

@@ -62,7 +62,8 @@ public sealed class MainSceneContext : MVCSContext
     /// </summary>
     private void StartOver()
     {
-        static void Entry() => EngineHost.RequireCurrent().Scenes.LoadScene(KV.ES.EntryScenes.EntryScene);
+        // The restart object: made, it sends the game to its first scene.
+        static void Entry() => new GameObject(nameof(KV.Core.Gameplay.Test)).AddComponent<KV.Core.Gameplay.Test>();
         if (InjectionBinder.TryGetInstance<KV.Scenes.SceneLoader>(out var loader) && loader.IsLoading)
         {
             loader.FinishLoading(() => CoreRoutines.NextFrame(Entry));
