@@ -20,12 +20,7 @@ public sealed class KindsMetPlayTests
     [Fact]
     public void A_fight_notes_the_classes_actions_and_modifiers_it_met_in_one_sorted_line()
     {
-        using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
-        Assert.True(game.Arrived(DungeonSelectorScene.SceneName));
-        game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 1);
-        DungeonSelectorLaunch.RequestFight(new DungeonId(1, 1, Difficulty.Normal), heroLevel: 5);
-        game.Host.Scenes.LoadScene(DungeonSelectorScene.SceneName);
-        Assert.True(game.Arrived("Dungeon"));
+        using var game = FirstNodeFight();
         var logic = game.Find<DungeonLogic>()!;
         // The hero playing itself swings at the first monsters: its attacks cast projectiles that stagger or lock frames.
         Assert.True(game.Until(() => KindsMet.Actions.Contains(ActionType.CastProjectile) && KindsMet.Modifiers.Contains(ModifierKind.LockFrame), 60 * 40));
@@ -47,12 +42,7 @@ public sealed class KindsMetPlayTests
     [Fact]
     public void A_fight_notes_the_tree_nodes_trajectories_and_stage_goals_that_ticked_in_one_sorted_line()
     {
-        using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
-        Assert.True(game.Arrived(DungeonSelectorScene.SceneName));
-        game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 1);
-        DungeonSelectorLaunch.RequestFight(new DungeonId(1, 1, Difficulty.Normal), heroLevel: 5);
-        game.Host.Scenes.LoadScene(DungeonSelectorScene.SceneName);
-        Assert.True(game.Arrived("Dungeon"));
+        using var game = FirstNodeFight();
         Assert.Empty(KindsMet.Trajectories);
         // The monsters' trees tick from their first frame; the hero's swings fly projectiles.
         Assert.True(game.Until(() => KindsMet.Trajectories.Count > 0 && KindsMet.Goals.Count > 0 && KindsMet.AiNodes.Contains(nameof(KV.AI.Sequence)), 60 * 40));
@@ -74,5 +64,17 @@ public sealed class KindsMetPlayTests
         // The stage of a plain node clears when its monsters are gone and fails when the hero falls.
         var goals = match.Groups[3].Value.Split(',');
         Assert.Equal(new[] { nameof(KV.Combat.Dungeon.Run.HeroDeadCheck), nameof(KV.Combat.Dungeon.Run.StageClearedCheck) }, goals);
+    }
+
+    // A developer's test fight of 1-1 with the hero playing itself at level 5.
+    private static GameDriver FirstNodeFight()
+    {
+        var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
+        Assert.True(game.Arrived(DungeonSelectorScene.SceneName));
+        game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 1);
+        DungeonSelectorLaunch.RequestFight(new DungeonId(1, 1, Difficulty.Normal), heroLevel: 5);
+        game.Host.Scenes.LoadScene(DungeonSelectorScene.SceneName);
+        Assert.True(game.Arrived("Dungeon"));
+        return game;
     }
 }
