@@ -457,7 +457,11 @@ public static class HeadlessRunner
             }
         }
         // A developer's test fight closes with the kinds of skills, actions and modifiers it met.
-        if (fight && options.Developer) Log.Info(KV.Skills.KindsMet.Line());
+        if (fight && options.Developer)
+        {
+            Log.Info(KV.Skills.KindsMet.Line());
+            Log.Info(KV.Skills.KindsMet.ReachLine());
+        }
         Log.Info($"Headless run finished after {host.Time.FrameCount} frames");
         var ended = !fight || KV.Combat.Record.FightEndLog.EndedCount > 0;
         if (!ended) Log.Error($"The test fight of {options.Fight} did not end within {frames} frames");

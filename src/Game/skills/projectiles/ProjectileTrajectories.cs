@@ -58,7 +58,20 @@ public sealed class ProjectileTrajectoryComponent : KV.Combat.World.LoadingCompo
     /// <summary>The logic; catalogue skills may put their own in its place.</summary>
     public TrajectoryLogic? Logic { get; set; }
 
-    public void Update(float deltaTime) => Logic?.Update(deltaTime);
+    public void Update(float deltaTime)
+    {
+        var logic = Logic;
+        if (logic is null) return;
+        if (!ReferenceEquals(logic, _noted))
+        {
+            _noted = logic;
+            KindsMet.Trajectory(logic.GetType());
+        }
+        logic.Update(deltaTime);
+    }
+
+    // The logic last noted among the kinds the game met (a catalogue skill may swap in its own).
+    private TrajectoryLogic? _noted;
 
     public Vector2 Direction() => Logic?.Direction() ?? Vector2.Zero;
 

@@ -57,6 +57,9 @@ public abstract class AiNode
 
     [JsonIgnoreMember] public AiTree? Tree { get; set; }
 
+    // Whether this node's first tick was noted among the kinds the game met.
+    private bool _tickNoted;
+
     /// <summary>The editor's display text.</summary>
     public virtual string Title => GetType().Name;
 
@@ -109,6 +112,7 @@ public abstract class AiNode
     public AiNodeStatus Run(AiContext context, float dt)
     {
         if (!Enable) return DisabledStatus();
+        NoteTick();
         var conditions = ExitConditions;
         var services = Services;
         if (Status != AiNodeStatus.Running)
@@ -127,7 +131,11 @@ public abstract class AiNode
         }
 
         Status = Execute(context, dt);
-        for (var i = 0; i < services.Count; i++) services[i].AfterExecute(context, this, dt);
+        for (var i = 0; i < services.Count; i++)
+        {
+            services[i].NoteTick();
+            services[i].AfterExecute(context, this, dt);
+        }
         if (Status == AiNodeStatus.Running) return AiNodeStatus.Running;
         Exit(context);
         return Status;
@@ -149,9 +157,17 @@ public abstract class AiNode
         var conditions = ExitConditions;
         for (var i = 0; i < conditions.Count; i++)
         {
+            conditions[i].NoteTick();
             if (conditions[i].Execute(context, dt) != AiNodeStatus.Success) return false;
         }
         return true;
+    }
+
+    private void NoteTick()
+    {
+        if (_tickNoted) return;
+        _tickNoted = true;
+        KV.Skills.KindsMet.AiNode(GetType());
     }
 
     public void AddCondition(AiCondition condition)
@@ -355,6 +371,16 @@ public abstract class AiService
     public virtual string Title => GetType().Name;
 
     public float AggressiveValue => Tree?.AggressiveValue ?? 0f;
+
+    private bool _tickNoted;
+
+    /// <summary>Notes this service's first call among the kinds the game met.</summary>
+    internal void NoteTick()
+    {
+        if (_tickNoted) return;
+        _tickNoted = true;
+        KV.Skills.KindsMet.AiNode(GetType());
+    }
 
     public virtual void OnStart(AiContext context, AiNode node) { }
 

@@ -148,6 +148,7 @@ public sealed class Stage
 
         if (Status == StageStatus.Undefined)
         {
+            if (!_kindsNoted) NoteKinds();
             AdvanceWaves(t);
             for (var i = 0; i < _waveActions.Count; i++)
             {
@@ -168,6 +169,16 @@ public sealed class Stage
                 break;
             }
         }
+    }
+
+    // The goal and losing-condition types of this stage are noted among the kinds the game met on its first check.
+    private bool _kindsNoted;
+
+    private void NoteKinds()
+    {
+        _kindsNoted = true;
+        for (var i = 0; i < _goals.Count; i++) KV.Skills.KindsMet.Goal(_goals[i].GetType());
+        for (var i = 0; i < _losingConditions.Count; i++) KV.Skills.KindsMet.Goal(_losingConditions[i].GetType());
     }
 
     private bool AnyLosingConditionMet()
