@@ -23,9 +23,10 @@ public static class Program
         var roadTour = new Option<string?>("--road-tour") { Description = "Developer: walk the main road as a new player and save a screenshot of each screen in this folder", CustomParser = r => Value(r, "--road-tour") };
         var damageBench = new Option<string?>("--damage-bench") { Description = "Developer: print the damage formula's table for the given stats (for example \"RawAtk=500,RawDef=200\") and exit", CustomParser = r => Value(r, "--damage-bench") };
         var iconSheet = new Option<string?>("--icon-sheet") { Description = "Developer: paint every icon the game names as one PNG in this folder (its name as the file name), with a contact sheet, and exit", CustomParser = r => Value(r, "--icon-sheet") };
+        var campaign = new Option<int?>("--campaign") { Description = "Developer: play this many fights headless as a new account whose hero plays by itself and takes a player's road", CustomParser = r => Count(r, "--campaign") };
         var crowd = new Option<int>("--crowd") { Description = "Fighters in the CrowdBench developer scene", DefaultValueFactory = _ => Galleries.CrowdBench.DefaultCrowd, CustomParser = r => Count(r, "--crowd", Galleries.CrowdBench.MaxCrowd) ?? 0 };
 
-        var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir, width, height, screenshot, crowd, seed, fight, heroLevel, heroPower, roadTour, damageBench, iconSheet };
+        var root = new RootCommand("Kelvaron") { headless, frames, scene, developer, dataDir, width, height, screenshot, crowd, seed, fight, heroLevel, heroPower, roadTour, damageBench, iconSheet, campaign };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0 && !parsed.Tokens.Any(t => t.Value is "--help" or "-h" or "-?"))
         {
@@ -55,6 +56,7 @@ public static class Program
                 RoadTour = result.GetValue(roadTour),
                 DamageBench = result.GetValue(damageBench),
                 IconSheet = result.GetValue(iconSheet),
+                Campaign = result.GetValue(campaign),
             };
             exitCode = Run(options);
         });
@@ -141,6 +143,11 @@ public static class Program
             Log.Error("--road-tour needs --developer and a window");
             return 2;
         }
+        if (options.Campaign is not null && (!options.Developer || !options.Headless || options.Fight is not null || options.Scene is not null))
+        {
+            Log.Error("--campaign needs --developer and --headless, without --fight or --scene");
+            return 2;
+        }
         if (options.Headless && options.Screenshot is not null)
         {
             Log.Error("--screenshot needs a window; leave out --headless");
@@ -212,6 +219,7 @@ public static class Program
             if (options.Headless)
             {
                 if (!LoadStartScene(host, options)) return 2;
+                if (options.Campaign is { } fights) KV.Dev.CampaignRun.Start(host, fights);
                 return HeadlessRunner.Run(host, options, shutdown, headlessClock);
             }
             // Compile the game's code off the frame thread while the window opens and the first scene loads.
@@ -410,6 +418,9 @@ public sealed class DesktopOptions
     /// <summary>The inputs of the damage formula bench to print; null: no bench.</summary>
     public string? DamageBench { get; init; }
 
+    /// <summary>Fights of the headless campaign run; null: no run.</summary>
+    public int? Campaign { get; init; }
+
     /// <summary>The folder of the road tour's screenshots; null: no tour.</summary>
     public string? RoadTour { get; init; }
 
@@ -435,12 +446,20 @@ public static class HeadlessRunner
     public static int Run(EngineHost host, DesktopOptions options, ShutdownSignals? shutdown = null, ManualClock? clock = null)
     {
         var fight = options.Fight is not null;
-        int frames = options.Frames ?? (fight ? FightFrameCap : 600);
+        var campaign = options.Campaign is { } fights ? KV.Dev.CampaignRun.Current : null;
+        int frames = options.Frames ?? (fight ? FightFrameCap : campaign is not null ? int.MaxValue : 600);
         for (int i = 0; i < frames && !host.IsQuitRequested; i++)
         {
             if (shutdown?.QuitIfRequested(host) == true) break;
             clock?.Advance(Step);
             host.Step(Step);
+            if (campaign is not null)
+            {
+                // The campaign waits for its keys in game time: the clock jumps ahead by the wait.
+                if (campaign.PendingWaitSeconds > 0) clock?.Advance(campaign.PendingWaitSeconds);
+                campaign.PendingWaitSeconds = 0;
+                if (campaign.Finished || campaign.Failed) break;
+            }
             if (fight && KV.Combat.Record.FightEndLog.EndedCount > 0) break;
             if (KV.ES.StartupFault.Message is not null)
             {
@@ -466,6 +485,6 @@ public static class HeadlessRunner
         var ended = !fight || KV.Combat.Record.FightEndLog.EndedCount > 0;
         if (!ended) Log.Error($"The test fight of {options.Fight} did not end within {frames} frames");
         host.Quit();
-        return ended ? 0 : 1;
+        return ended && campaign is not { Failed: true } ? 0 : 1;
     }
 }

@@ -1,0 +1,99 @@
+#!/usr/bin/env python3
+"""Plays headless test fights of many nodes at the node's recommended power and at half of it, side by side.
+
+python3 bench/balance/sweep.py OUT.jsonl [--jobs 6] [--seeds 1-5] [--only half|recommended] NODE_PATTERN...
+A pattern is a node id (1_5_Normal) or a mode: adventure, boss, tower, altar, or adventure:Hard. Results are
+appended to OUT.jsonl, one line a fight; fights already in it are not played again.
+"""
+import argparse, json, os, re, shutil, subprocess, sys, tempfile
+from concurrent.futures import ThreadPoolExecutor
+
+HERE = os.path.dirname(os.path.abspath(__file__))
+TREE = os.path.dirname(os.path.dirname(HERE))
+GAME = os.environ.get("SWEEP_GAME") or os.path.join(TREE, "src/Desktop/bin/Release/net10.0/Kelvaron.dll")
+CONFIG = os.path.join(os.path.dirname(GAME), "Content/Resources/Config/General/DungeonConfig.json")
+
+
+def dungeons():
+    with open(CONFIG, encoding="utf-8-sig") as f:
+        return json.load(f)["dungeons"]
+
+
+def expand(patterns, table):
+    order = []
+    for p in patterns:
+        mode, _, diff = p.partition(":")
+        maps = {"adventure": (1, 2, 3), "boss": (100,), "tower": (200,), "altar": (301,)}.get(mode)
+        if maps is None:
+            order.append(p)
+            continue
+        rows = [(k, v) for k, v in table.items() if v["mapId"] in maps and (not diff or v["difficulty"] == diff)]
+        rows.sort(key=lambda kv: (["Normal", "Hard", "Hell"].index(kv[1]["difficulty"]), kv[1]["mapId"], kv[1]["nodeId"]))
+        order += [k for k, _ in rows]
+    return order
+
+
+def fight(node, power, seed, base):
+    folder = tempfile.mkdtemp(prefix="run-", dir=base)
+    with open(os.path.join(folder, "prefs.json"), "w") as f:
+        f.write('{"characterAIConfig":{"i":1}}')
+    env = dict(os.environ, KELVARON_DATA_DIR=folder)
+    try:
+        out = subprocess.run(["dotnet", GAME, "--developer", "--fight", node, "--headless", "--seed", str(seed), "--hero-power", str(power)],
+                             env=env, stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True, timeout=600).stdout
+    except subprocess.TimeoutExpired:
+        out = ""
+    finally:
+        shutil.rmtree(folder, ignore_errors=True)
+    end = re.search(r"Fight end: \S+ (Completed|Failed) time ([\d.]+) s stars (\d)", out)
+    hero = re.search(r"Test hero for \S+: power (\d+) asked, level (\d+) in (\w+) gear gives power (\d+)", out)
+    thrown = re.search(r"Thrown exceptions in this run: (\d+)", out)
+    return {"won": bool(end and end.group(1) == "Completed"), "ended": bool(end), "time": float(end.group(2)) if end else None,
+            "stars": int(end.group(3)) if end else 0, "level": int(hero.group(2)) if hero else None,
+            "heroPower": int(hero.group(4)) if hero else None, "thrown": int(thrown.group(1)) if thrown else None}
+
+
+def main():
+    ap = argparse.ArgumentParser()
+    ap.add_argument("out")
+    ap.add_argument("patterns", nargs="+")
+    ap.add_argument("--jobs", type=int, default=6)
+    ap.add_argument("--seeds", default="1-5")
+    ap.add_argument("--only", choices=["half", "recommended"])
+    ap.add_argument("--weakest", type=int, default=2164, help="the power of the level-1 hero in common gear")
+    a = ap.parse_args()
+    lo, _, hi = a.seeds.partition("-")
+    seeds = range(int(lo), int(hi or lo) + 1)
+    table = dungeons()
+    done = set()
+    if os.path.exists(a.out):
+        for line in open(a.out):
+            r = json.loads(line)
+            done.add((r["node"], r["at"], r["asked"], r["seed"]))
+    base = os.environ.get("SWEEP_TMP", "/tmp/balance59-sweep")
+    os.makedirs(base, exist_ok=True)
+    jobs = []
+    for node in expand(a.patterns, table):
+        rec = table[node]["power"]
+        for at, power in (("recommended", rec), ("half", max(1, rec // 2))):
+            if a.only and at != a.only:
+                continue
+            # Below the weakest hero there is no half-power hero: the fit gives that hero, which the first nodes must let win.
+            if at == "half" and power < a.weakest:
+                continue
+            for s in seeds:
+                if (node, at, power, s) not in done:
+                    jobs.append((node, at, power, s, rec))
+    print(f"{len(jobs)} fights", file=sys.stderr)
+    with open(a.out, "a") as out, ThreadPoolExecutor(a.jobs) as pool:
+        def one(job):
+            node, at, power, s, rec = job
+            r = fight(node, power, s, base)
+            return {"node": node, "at": at, "asked": power, "recommended": rec, "seed": s, **r}
+        for r in pool.map(one, jobs):
+            out.write(json.dumps(r) + "\n")
+            out.flush()
+
+
+if __name__ == "__main__":
+    main()

@@ -1,0 +1,39 @@
+#!/usr/bin/env python3
+"""Prints the markdown table of a sweep's results: per node its recommended power, wins at it and at half."""
+import json, sys
+from collections import defaultdict
+
+rows = defaultdict(lambda: {"recommended": [], "half": []})
+info = {}
+for line in open(sys.argv[1]):
+    r = json.loads(line)
+    key = (r["node"], r["recommended"])
+    rows[key][r["at"]].append(r)
+    info[key] = r
+
+
+def order(key):
+    m, n, d = key[0].split("_")
+    return (int(m) >= 100, int(m), ["Normal", "Hard", "Hell"].index(d), int(n))
+
+
+def cell(rs):
+    if not rs:
+        return "–", ""
+    wins = sum(r["won"] for r in rs)
+    lv = sorted({(r["level"], r["heroPower"]) for r in rs})
+    return f"{wins}/{len(rs)}", f"L{lv[0][0]} {lv[0][1]}" if lv and lv[0][0] else "?"
+
+
+print("| node | recommended | wins at it | hero | wins at half | hero | seeds |")
+print("|---|---|---|---|---|---|---|")
+bad = 0
+for key in sorted(rows, key=order):
+    rec, half = rows[key]["recommended"], rows[key]["half"]
+    w1, h1 = cell(rec)
+    w2, h2 = cell(half)
+    seeds = sorted({r["seed"] for r in rec + half})
+    ok = (not rec or sum(r["won"] for r in rec) >= 0.8 * len(rec)) and (not half or sum(r["won"] for r in half) <= 0.2 * len(half))
+    bad += not ok
+    print(f"| {key[0]} | {key[1]} | {w1} | {h1} | {w2} | {h2} | {seeds[0]}–{seeds[-1]} |{'' if ok else ' ✗'}")
+print(f"\n{len(rows)} nodes, {bad} outside the mark", file=sys.stderr)

@@ -1,0 +1,289 @@
+using System.Globalization;
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using KV.Config;
+using KV.Core.Resources;
+using KV.Core.Gameplay;
+using KV.ES;
+using KV.Feature.E;
+using KV.Feature.WM;
+
+namespace KV.Dev;
+
+/// <summary>
+/// A developer's campaign run: a new account whose hero plays by itself takes a player's road through the adventure.
+/// It makes the hero, plays the first fight, then after every fight wears the better pieces it was offered, levels
+/// its worn equipment with the gold and dust it earned, and picks its next fight: the next node when the last one was
+/// won, a cleared node again for experience and drops after a loss (the hard node once more after two of those).
+/// Short of keys it waits for them to come back in game time (<see cref="PendingWaitSeconds"/>, which the loop that
+/// steps the game advances its clock by). Each fight logs one "Campaign fight" line (node, result, stars, level,
+/// power); after the last, "Campaign: N fights, furthest NODE, Hard open: yes|no".
+/// </summary>
+public sealed class CampaignRun
+{
+    /// <summary>Frames a screen may take to come before the run gives up (a minute at full speed).</summary>
+    public const int ScreenBudget = 3600;
+
+    /// <summary>Frames a fight may take to end (ten minutes at full speed).</summary>
+    public const int FightBudget = 60 * 60 * 10;
+
+    /// <summary>Cleared nodes replayed after a loss before the lost node is tried again.</summary>
+    public const int ReplaysAfterLoss = 2;
+
+    public const string FightPrefix = "Campaign fight ";
+    public const string EndPrefix = "Campaign: ";
+
+    private sealed class State
+    {
+        public CampaignRun? Run;
+    }
+
+    private readonly EngineHost _host;
+    private readonly int _fights;
+    private readonly IEnumerator<bool> _steps;
+    private DungeonId? _furthest;
+    private int _replaysLeft;
+    private DungeonId? _retry;
+
+    private CampaignRun(EngineHost host, int fights)
+    {
+        _host = host;
+        _fights = fights;
+        _steps = Walk().GetEnumerator();
+    }
+
+    /// <summary>The run of the running engine, or null.</summary>
+    public static CampaignRun? Current => PerHost<State>.Get().Run;
+
+    /// <summary>Fights played so far.</summary>
+    public int Played { get; private set; }
+
+    public bool Finished { get; private set; }
+    public bool Failed { get; private set; }
+
+    /// <summary>Game-clock seconds the run waits for keys; the stepping loop advances its clock by them and clears them.</summary>
+    public long PendingWaitSeconds { get; set; }
+
+    /// <summary>Starts a run of <paramref name="fights"/> fights on a game booting into its title.</summary>
+    public static CampaignRun Start(EngineHost host, int fights)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(fights, 1);
+        var run = new CampaignRun(host, fights);
+        PerHost<State>.Get().Run = run;
+        // The hero plays by itself, casting its skills.
+        KV.Core.Prefs.GamePrefs.SetInt(KV.Combat.World.HeroTemplate.AiConfigPreference, 1);
+        host.InputPhase += run.OnInputPhase;
+        Log.Info("Campaign run started: " + fights.ToString(CultureInfo.InvariantCulture) + " fights");
+        return run;
+    }
+
+    private void OnInputPhase()
+    {
+        if (Finished || PendingWaitSeconds > 0) return;
+        if (_steps.MoveNext()) return;
+        Finished = true;
+        _host.InputPhase -= OnInputPhase;
+    }
+
+    private T? Shown<T>() where T : Component =>
+        _host.FindObjectOfType<T>() is { GameObject.ActiveInHierarchy: true } shown ? shown : null;
+
+    private static IInjectionBinder Binder => ContextRegistry.Current.CrossContextBinder.GetInstance<GlobalData>().TopContext.InjectionBinder;
+
+    private static MainCharacterData Hero => ContextRegistry.Current.CrossContextBinder.GetInstance<MainCharacterData>();
+
+    private static ConfigManager Config => ContextRegistry.Current.CrossContextBinder.GetInstance<ConfigManager>();
+
+    private bool InScene(string name) => _host.Scenes.ActiveScene?.Name == name && !Loading;
+
+    private static bool Loading => ContextRegistry.Current.CrossContextBinder.TryGetInstance<KV.Scenes.SceneLoader>(out var loader) && loader.IsLoading;
+
+    private IEnumerable<bool> Until(string what, Func<bool> condition, int budget = ScreenBudget)
+    {
+        for (var i = 0; !condition(); i++)
+        {
+            if (i >= budget)
+            {
+                Fail("no " + what + " within " + budget.ToString(CultureInfo.InvariantCulture) + " frames");
+                yield break;
+            }
+            yield return false;
+        }
+    }
+
+    private void Fail(string why)
+    {
+        Failed = true;
+        Log.Error("Campaign run stopped: " + why);
+    }
+
+    // ---- the road ----
+
+    private IEnumerable<bool> Walk()
+    {
+        foreach (var _ in Until("title", () => Shown<KV.Feature.TS.SceneView>() is { Ready: true, Registered: true })) yield return false;
+        if (Failed) yield break;
+        Shown<KV.Feature.TS.SceneView>()!.OnTap();
+        foreach (var _ in Until("hero choice", () => Shown<KV.Feature.CS.Popup>() is { Registered: true } && !Loading)) yield return false;
+        if (Failed) yield break;
+        var selection = Shown<KV.Feature.CS.Popup>()!;
+        selection.OnSelect(selection.tabs[0].Hero);
+        selection.OnCreateClicked();
+        foreach (var _ in Until("name entry", () => Shown<KV.Feature.CDM.Popup>() is not null)) yield return false;
+        if (Failed) yield break;
+        yield return false;
+        Shown<KV.Feature.CDM.Popup>()!.Confirm();
+
+        // A new player goes straight into the first fight; every later one is picked on the hub.
+        var node = new DungeonId(1, 1, Difficulty.Normal);
+        while (true)
+        {
+            foreach (var _ in Until("fight of " + node.Text, () => InScene("Dungeon"))) yield return false;
+            if (Failed) yield break;
+            var ended = KV.Combat.Record.FightEndLog.EndedCount;
+            foreach (var _ in Until("end of " + node.Text, () => KV.Combat.Record.FightEndLog.EndedCount > ended, FightBudget)) yield return false;
+            if (Failed) yield break;
+            var line = KV.Combat.Record.FightEndLog.LastLine ?? string.Empty;
+            var won = line.Contains(" Completed ", StringComparison.Ordinal);
+            Played++;
+            foreach (var _ in LeaveResult(won)) yield return false;
+            if (Failed) yield break;
+            foreach (var _ in Until("hub", () => InScene("Main"))) yield return false;
+            if (Failed) yield break;
+            foreach (var _ in CloseNotices(30)) yield return false;
+            Report(node, won, line);
+            if (Played >= _fights) break;
+
+            Improve();
+            node = Next(node, won);
+            var cost = Config.Get<DungeonConfig>().FindNode(node)?.entryCost ?? 1;
+            var keys = Hero.AdventureKeys;
+            if (keys.CurrentKeys() < cost)
+            {
+                // Short of keys: wait in game time until enough have come back.
+                var missing = cost - (int)keys.CurrentKeys();
+                PendingWaitSeconds = keys.SecondsToNextKey() + (long)Math.Max(0, missing - 1) * keys.Interval + 1;
+                yield return false;
+            }
+            Binder.GetInstance<PlayDungeonSignal>().Dispatch(node);
+            yield return false;
+        }
+        var hard = WorldMapUtils.IsUnlocked(new DungeonId(1, 1, Difficulty.Hard), Hero);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}{1} fights, furthest {2}, Hard open: {3}",
+            EndPrefix, Played, _furthest?.Text ?? "none", hard ? "yes" : "no"));
+    }
+
+    /// <summary>Takes the result screen's notices and offers away (better pieces are worn) and leaves to the hub.</summary>
+    private IEnumerable<bool> LeaveResult(bool won)
+    {
+        for (var i = 0; i < ScreenBudget; i++)
+        {
+            if (InScene("Main")) yield break;
+            TakeNotices();
+            if (won && Shown<KV.Combat.End.DungeonWinPopup>() is { ButtonsShown: true } win)
+            {
+                win.OnBackClicked();
+                won = false; // once
+            }
+            else if (Shown<KV.Combat.End.DungeonLosePopup>() is { } lose) lose.OnExitClicked();
+            yield return false;
+        }
+        Fail("the fight's result screen did not lead back to the hub");
+    }
+
+    /// <summary>Steps while notices keep coming on the hub, taking each away, until none came for <paramref name="quiet"/> frames.</summary>
+    private IEnumerable<bool> CloseNotices(int quiet)
+    {
+        for (int i = 0, still = 0; i < 600 && still < quiet; i++)
+        {
+            still = TakeNotices() ? 0 : still + 1;
+            yield return false;
+        }
+    }
+
+    /// <summary>Takes away the notices a player taps away after a fight; better pieces offered are worn. True when one was up.</summary>
+    private bool TakeNotices()
+    {
+        var any = false;
+        if (Shown<KV.Feature.LU.Popup>() is { } levelUp)
+        {
+            levelUp.ExecuteBack();
+            any = true;
+        }
+        if (Shown<KV.Feature.FU.Popup>() is { } unlock)
+        {
+            unlock.ExecuteBack();
+            any = true;
+        }
+        if (Shown<AutoPopup>() is { Parameter: not null } offer)
+        {
+            offer.OnEquip();
+            any = true;
+        }
+        return any;
+    }
+
+    private void Report(DungeonId node, bool won, string line)
+    {
+        if (won && node.Difficulty == Difficulty.Normal && (_furthest is null || Order(node) > Order(_furthest))) _furthest = node;
+        var stars = line.LastIndexOf("stars ", StringComparison.Ordinal) is var at and >= 0 ? line[(at + 6)..].Trim() : "0";
+        var hero = Hero;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}{1}: {2} {3} stars {4} level {5} power {6}",
+            FightPrefix, Played, node.Text, won ? "won" : "lost", stars, (int)hero.Level, PowerRating.RatePlayer(hero, Config)));
+    }
+
+    /// <summary>A node's place on the road: Normal's maps and nodes first, then Hard's, then Hell's.</summary>
+    private static int Order(DungeonId node) => (int)node.Difficulty * 10_000 + node.Map * 100 + node.Node;
+
+    /// <summary>
+    /// The next fight: the furthest open node not yet cleared when the last fight was won, or after the replays a
+    /// loss earns; after a loss, the furthest cleared node.
+    /// </summary>
+    private DungeonId Next(DungeonId last, bool won)
+    {
+        var hero = Hero;
+        var road = Config.Get<DungeonConfig>().GetSortedNodes()
+            .Where(n => n.mapId is >= 1 and <= 3)
+            .Select(n => n.Id)
+            .OrderBy(Order)
+            .ToList();
+        var open = road.Where(n => WorldMapUtils.IsUnlocked(n, hero)).ToList();
+        var ahead = open.FirstOrDefault(n => !WorldMapUtils.IsCleared(n, hero));
+        if (!won && ahead is not null && ahead.Equals(last))
+        {
+            _retry = last;
+            _replaysLeft = ReplaysAfterLoss;
+        }
+        var cleared = open.LastOrDefault(n => WorldMapUtils.IsCleared(n, hero) && n.Difficulty == (ahead ?? last).Difficulty)
+                      ?? open.LastOrDefault(n => WorldMapUtils.IsCleared(n, hero));
+        if (_retry is not null && _replaysLeft > 0 && cleared is not null)
+        {
+            _replaysLeft--;
+            return cleared;
+        }
+        _retry = null;
+        return ahead ?? cleared ?? last;
+    }
+
+    /// <summary>Levels the worn pieces, the lowest first, while the gold and dust earned pay for it.</summary>
+    private void Improve()
+    {
+        var hero = Hero;
+        var config = Config;
+        if (!Binder.TryGetInstance<LevelUpEquipmentSignal>(out var levelUp)) return;
+        for (var round = 0; round < 200; round++)
+        {
+            var worn = EquipmentUtilities.GetSlots()
+                .Select(s => EquipmentUtilities.GetEquipped(hero, s))
+                .Where(i => i is not null && !EquipmentUtilities.IsMaxLevel(i, config))
+                .OrderBy(i => i!.Level)
+                .FirstOrDefault();
+            if (worn is null) return;
+            var gold = EquipmentUtilities.GetNextLevelGold(worn, config).AmountInt;
+            if (hero.Gold.Value < gold || !EquipmentUtilities.HasMaterials(EquipmentUtilities.GetLevelUpMaterials(worn.EquipmentConfigId, worn.Level + 1, config), hero)) return;
+            var before = worn.Level;
+            levelUp.Dispatch(worn);
+            if (worn.Level == before) return;
+        }
+    }
+}
