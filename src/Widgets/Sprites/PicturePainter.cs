@@ -49,6 +49,7 @@ public static class PicturePainter
         if (n.StartsWith("picture_map_", StringComparison.Ordinal)) return (620, 440);
         if (n.StartsWith("picture_chapter_", StringComparison.Ordinal)) return (280, 240);
         if (n.StartsWith("picture_altar", StringComparison.Ordinal)) return (550, 175);
+        if (n.StartsWith(AltarCardPrefix, StringComparison.Ordinal)) return (130, 244);
         if (n.StartsWith("picture_challenge_map", StringComparison.Ordinal)) return (640, 360);
         if (n.StartsWith("picture_challenge_", StringComparison.Ordinal)) return (360, 220);
         if (n.StartsWith("banner_", StringComparison.Ordinal)) return (420, 200);
@@ -92,6 +93,7 @@ public static class PicturePainter
         if (n.StartsWith("picture_map_", StringComparison.Ordinal)) Landscape(c, number, path: true, SpriteStyle.Hash(n));
         else if (n.StartsWith("picture_chapter_", StringComparison.Ordinal)) { Landscape(c, number, path: true, SpriteStyle.Hash(n) ^ 7u); Vignette(c); }
         else if (n.StartsWith("picture_altar", StringComparison.Ordinal)) Altar(c);
+        else if (n.StartsWith(AltarCardPrefix, StringComparison.Ordinal)) AltarCard(c, n[AltarCardPrefix.Length..]);
         else if (n.StartsWith("picture_challenge_", StringComparison.Ordinal)) Challenge(c, n["picture_challenge_".Length..]);
         else if (n.StartsWith("banner_", StringComparison.Ordinal)) Banner(c, n["banner_".Length..]);
         else if (n.StartsWith("textures/secretmission/", StringComparison.Ordinal)) Tutorial(c, n);
@@ -336,6 +338,79 @@ public static class PicturePainter
         {
             float x = -a + 0.2f + i * (2f * a - 0.4f) / 11f;
             c.Draw(Place(Rune, x, -0.88f, 0.07f), Fill.Flat(new Color(0.7f, 0.45f, 1f, 0.6f)), 0f, false);
+        }
+        Vignette(c);
+    }
+
+    /// <summary>The key prefix of an altar node's card; the rest is the node's look ("bg_lock", "bg_rateup_active", …).</summary>
+    public const string AltarCardPrefix = "picture_card_";
+
+    /// <summary>
+    /// An altar node's card: a stone slab with a doorway under the altar's eye. A locked card is grey and chained
+    /// shut; an open one glows violet in its doorway, brightest while it waits to be cleared; a rate-up card is
+    /// trimmed and lit in gold with a rising mark over the eye.
+    /// </summary>
+    private static void AltarCard(IconCanvas c, string look)
+    {
+        float a = c.HalfWidth;
+        bool locked = look.Contains("lock", StringComparison.Ordinal);
+        bool rateUp = look.Contains("rateup", StringComparison.Ordinal);
+        bool active = look.EndsWith("_active", StringComparison.Ordinal);
+        var light = rateUp ? new Color(1f, 0.74f, 0.30f) : new Color(0.74f, 0.48f, 1f);
+        var stoneTop = locked ? new Color(0.24f, 0.23f, 0.27f) : rateUp ? new Color(0.30f, 0.22f, 0.20f) : new Color(0.24f, 0.17f, 0.32f);
+        var stoneBottom = Fill.Dim(stoneTop, 0.45f);
+        Sky(c, stoneTop, stoneBottom);
+        // Blocks of the slab: faint joints, staggered row by row.
+        for (int row = 0; row < 8; row++)
+        {
+            float y = 1f - row * 0.25f;
+            c.Draw(Box(0f, y, a + 0.1f, 0.006f), Fill.Flat(new Color(0f, 0f, 0f, 0.35f)), 0f, false);
+            float shift = row % 2 == 0 ? 0f : a * 0.5f;
+            for (float x = -a + shift; x < a; x += a)
+                c.Draw(Box(x, y - 0.125f, 0.006f, 0.125f), Fill.Flat(new Color(0f, 0f, 0f, 0.3f)), 0f, false);
+        }
+        // The doorway: an arch whose inside glows when the node is open.
+        var arch = Union(Box(0f, -0.38f, 0.34f, 0.42f), Circle(0f, 0.04f, 0.34f));
+        var trim = rateUp ? new Color(0.86f, 0.64f, 0.26f) : locked ? new Color(0.42f, 0.41f, 0.46f) : new Color(0.46f, 0.34f, 0.60f);
+        c.Draw(Grow(arch, 0.07f), Fill.Of(trim), 0.02f);
+        var inside = locked ? new Fill(new Color(0.08f, 0.08f, 0.10f), new Color(0.04f, 0.04f, 0.05f))
+            : new Fill(Color.Lerp(new Color(0.06f, 0.03f, 0.10f), light, active ? 0.55f : 0.22f), new Color(0.05f, 0.02f, 0.08f));
+        c.Draw(arch, inside, 0.015f, false);
+        if (!locked) c.Glow(Ellipse(0f, -0.2f, 0.18f, 0.36f), light with { A = active ? 0.8f : 0.35f }, active ? 0.42f : 0.25f);
+        // The altar's eye over the doorway, open and lit on open cards, shut on locked ones.
+        var eye = Place(EyeWhite, 0f, 0.68f, 0.22f);
+        if (locked) c.Draw(Place(Box(0f, 0f, 1f, 0.12f, 0.1f), 0f, 0.68f, 0.2f), Fill.Of(new Color(0.50f, 0.50f, 0.54f)), 0.02f);
+        else
+        {
+            if (active) c.Glow(eye, light with { A = 0.7f }, 0.18f);
+            c.Draw(eye, Fill.Of(new Color(0.92f, 0.88f, 0.98f)), 0.02f);
+            c.Draw(Place(Iris, 0f, 0.68f, 0.22f), Fill.Of(rateUp ? new Color(0.95f, 0.62f, 0.16f) : new Color(0.52f, 0.22f, 0.86f)), 0.01f);
+        }
+        if (rateUp)
+        {
+            // Rising marks over the eye: this node pays more.
+            c.Draw(Place(ArrowUp, -0.34f, 0.7f, 0.13f), Fill.Of(light), 0.015f);
+            c.Draw(Place(ArrowUp, 0.34f, 0.7f, 0.13f), Fill.Of(light), 0.015f);
+        }
+        // Runes along the foot.
+        for (int i = 0; i < 3; i++)
+            c.Draw(Place(Rune, (i - 1) * 0.3f, -0.9f, 0.06f), Fill.Flat((locked ? new Color(0.5f, 0.5f, 0.55f) : light) with { A = locked ? 0.35f : 0.75f }), 0f, false);
+        if (locked)
+        {
+            // Chains across the doorway and a padlock where they cross.
+            var chain = new Color(0.56f, 0.56f, 0.60f);
+            foreach (var (x0, x1) in new[] { (-0.32f, 0.32f), (0.32f, -0.32f) })
+            {
+                float deg = MathF.Atan2(-0.85f, x1 - x0) * 180f / MathF.PI;
+                for (int k = 0; k <= 12; k++)
+                {
+                    float t = k / 12f, x = x0 + (x1 - x0) * t, y = 0.2f - 0.85f * t;
+                    // Links along the chain's line, every other one seen edge on.
+                    var link = k % 2 == 0 ? Outline(Ellipse(0f, 0f, 0.05f, 0.028f), 0.011f) : Box(0f, 0f, 0.045f, 0.011f, 0.01f);
+                    c.Draw(Move(Rot(link, deg), x, y), Fill.Of(chain), 0.006f, false);
+                }
+            }
+            c.Draw(Place(LockGlyph, 0f, -0.2f, 0.17f), Fill.Of(new Color(0.70f, 0.66f, 0.56f)), 0.02f);
         }
         Vignette(c);
     }

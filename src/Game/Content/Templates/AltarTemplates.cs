@@ -72,9 +72,8 @@ public static class AltarTemplates
         view.HideEffects();
         view.sp_background = UiKit.Sprite(root, "sp_background", "bg_lock", RowSize - 24, 260, 7, 0, 0, UISpriteType.Sliced);
         view.sp_background.AtlasName = AltarOfDarknessNodeViewData.Atlas;
-        // The state's colour shows on a plate inside the frame.
-        view.sp_fill = UiKit.Sprite(root, "sp_fill", "white", RowSize - 40, 244, 8, 0, 0, UISpriteType.Simple);
-        UiKit.Sprite(root, "sp_sigil", "icon_altarOfDarkness", 64, 64, 9, 0, 70, UISpriteType.Simple).Alpha = 0.35f;
+        // The node's state shows as the card painted inside the frame.
+        view.sp_fill = UiKit.Sprite(root, "sp_fill", Kelvaron.Widgets.PicturePainter.AltarCardPrefix + "bg_lock", RowSize - 40, 244, 8, 0, 0, UISpriteType.Simple);
         view.lb_number = UiKit.Label(root, "lb_number", string.Empty, UIStyle.TitleSize, 10, 0, -20, RowSize - 40, 60);
         view.lb_number.Effect = UILabelEffect.Outline;
         root.AddComponent<UIBoxCollider>().Size = new Vector3(RowSize - 24, 260, 0);

@@ -56,13 +56,16 @@ public static class GameEventUtils
     /// <summary>Whether the event runs at <paramref name="utcNow"/>: from its start date, up to (not on) its end date.</summary>
     public static bool IsActive(EventInfo info, DateTime utcNow) => utcNow >= info.StartDate && utcNow < info.EndDate;
 
-    /// <summary>For each kind in order, the first configured event of that kind when it is running.</summary>
+    /// <summary>
+    /// For each kind in order, the first configured event of that kind that is running, if any: a kind can list one
+    /// entry per season, the running one counts.
+    /// </summary>
     public static List<EventInfo> GetActiveEvents(EventConfig config, DateTime utcNow, params GameEventType[] kinds)
     {
         var active = new List<EventInfo>();
         foreach (var kind in kinds.Length > 0 ? kinds : Enum.GetValues<GameEventType>())
         {
-            if (config.FindEvent(kind) is { } info && IsActive(info, utcNow)) active.Add(info);
+            if (config.AllEvents().FirstOrDefault(e => e.GetEventType() == kind && IsActive(e, utcNow)) is { } info) active.Add(info);
         }
         return active;
     }

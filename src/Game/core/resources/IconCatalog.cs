@@ -40,6 +40,9 @@ public static partial class IconCatalog
             names.Add(KV.Feature.WM.MapPalettes.PictureOf(map));
             names.Add(KV.Feature.WM.MapPalettes.CardOf(map));
         }
+        foreach (var status in new[] { KV.Feature.WM.NodeStatus.Lock, KV.Feature.WM.NodeStatus.Unlocked, KV.Feature.WM.NodeStatus.ThreeStar })
+            foreach (var rateUp in new[] { false, true })
+                names.Add(Kelvaron.Widgets.PicturePainter.AltarCardPrefix + global::AltarOfDarkness.AltarOfDarknessNodeViewData.SpriteOf(status, rateUp));
         foreach (var n in new[] { "picture_altar_strip", "picture_challenge_map", "picture_challenge_tower", "picture_challenge_boss", "picture_challenge_altar", "banner_grand" }) names.Add(n);
         var missions = Path.Combine(contentDirectory, "Resources", "Config", "General", "SecretMissionConfig.json");
         if (File.Exists(missions))

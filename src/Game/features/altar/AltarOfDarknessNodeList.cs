@@ -149,14 +149,6 @@ public sealed class AltarOfDarknessNodeView : BaseWrapContentRowView
         return false;
     }
 
-    /// <summary>The row's tint: dim while locked, bright while open and not yet cleared; rate-up nodes in gold.</summary>
-    public static Color ColourOf(NodeStatus status, bool rateUp)
-    {
-        if (status == NodeStatus.Lock) return new Color(0.2f, 0.19f, 0.25f, 0.9f);
-        var colour = rateUp ? new Color(0.86f, 0.62f, 0.22f) : new Color(0.5f, 0.32f, 0.74f);
-        return status == NodeStatus.Unlocked ? colour : new Color(colour.R * 0.55f, colour.G * 0.55f, colour.B * 0.55f);
-    }
-
     public NodeStatus Status => Dungeon is { } id && Optional<MainCharacterData>() is { } player
         ? WorldMapUtils.GetModeLogic(id).GetNodeProgress(id, player).Status
         : NodeStatus.Lock;
@@ -166,11 +158,10 @@ public sealed class AltarOfDarknessNodeView : BaseWrapContentRowView
         if (item is not AltarNodeRowData row) return;
         Dungeon = row.DungeonId;
         var status = Status;
-        if (sp_background is not null)
-        {
-            sp_background.SpriteName = AltarOfDarknessNodeViewData.SpriteOf(status, IsRateUp(row.DungeonId.Node));
-        }
-        if (sp_fill is not null) sp_fill.Color = ColourOf(status, IsRateUp(row.DungeonId.Node));
+        var look = AltarOfDarknessNodeViewData.SpriteOf(status, IsRateUp(row.DungeonId.Node));
+        if (sp_background is not null) sp_background.SpriteName = look;
+        // The card painted for that look: chained while locked, lit while open, in gold for a rate-up node.
+        if (sp_fill is not null) sp_fill.SpriteName = Kelvaron.Widgets.PicturePainter.AltarCardPrefix + look;
         if (lb_number is not null)
         {
             lb_number.Text = row.DungeonId.Node.ToString(CultureInfo.InvariantCulture);

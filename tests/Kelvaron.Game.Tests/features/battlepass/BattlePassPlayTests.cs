@@ -101,6 +101,19 @@ public sealed class BattlePassPlayTests : IDisposable
     }
 
     [Fact]
+    public void The_season_left_reads_the_days_to_the_end_of_the_running_season_of_the_shipped_calendar()
+    {
+        ReachHub();
+        var popup = OpenBattlePass();
+        var season = BattlePassUtils.RunningEvent(Config)!;
+        Assert.InRange((season.EndDate - season.StartDate).TotalDays, 28, 60); // a season, not the whole calendar
+        var left = season.EndDate - KV.Core.Mathematics.TimeUtils.UtcNow();
+        var text = popup.mainInfo!.lbTimeLeft!.Text;
+        Assert.StartsWith(left.Days >= 1 ? left.Days.ToString(System.Globalization.CultureInfo.InvariantCulture) + " day(s)" : string.Empty, text);
+        Assert.Equal(season.EventId, Season.SeasonId);
+    }
+
+    [Fact]
     public void The_pinned_level_stands_beside_the_scrolled_levels_and_never_over_one_of_them()
     {
         ReachHub();

@@ -67,4 +67,19 @@ public sealed class BattlePassQuestTests : IDisposable
         Assert.Equal(-1, player.BattlePassData.Seasons.Single().SeasonId);
         Assert.False(BattlePassUtils.HasAnyClaimableQuest(config, tracker));
     }
+
+    [Theory]
+    [InlineData("2027-03-04T12:30", 7, "27 day(s) 11 hour(s)")] // the first season runs to 1 April
+    [InlineData("2027-04-01T06:30", 8, "29 day(s) 17 hour(s)")] // the second from the first moment of its day
+    [InlineData("2027-04-30T12:30", 8, "11 hour(s)")]
+    [InlineData("2027-05-01T00:00", -1, "BATTLE_PASS_ENDED")]   // after the last no season runs
+    public void Of_several_seasons_the_running_one_counts_and_gives_the_time_left(string now, int season, string left)
+    {
+        _clock.Utc = DateTime.SpecifyKind(DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture), DateTimeKind.Utc);
+        var config = Config(SeasonFromMarch1 + ", \"2\": { \"eventId\": 8, \"eventType\": \"BattlePass\", \"startTime\": \"04/01/2027\", \"endTime\": \"05/01/2027\" }");
+        Assert.Equal(season, BattlePassUtils.SeasonId(config));
+        Assert.Equal(left, BattlePassUtils.RunningEvent(config) is { } running
+            ? TimeUtils.FormatLongDuration((int)(running.EndDate - TimeUtils.UtcNow()).TotalSeconds, false, true)
+            : "BATTLE_PASS_ENDED");
+    }
 }
