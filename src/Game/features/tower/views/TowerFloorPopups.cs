@@ -186,8 +186,12 @@ public sealed class TowerWinPopup : BasePopup
         rewards?.ShowDelayed(result, false, RewardDelay, binder);
         btn_next?.SetActive(NextFloor() is not null);
         grid_buttons?.Reposition();
-        // The notices waiting at a win show over it.
-        AutoShowPopupQueue.StartIn(binder, MainBackgroundKind.DungeonWin, static () => { });
+        // The notices waiting at a win come first; then a piece the stars gave that beats the worn one is offered for wearing.
+        AutoShowPopupQueue.StartIn(binder, MainBackgroundKind.DungeonWin, () =>
+        {
+            if (binder is not null && binder.TryGetInstance<KV.Feature.E.CheckObtainedBetterEquipmentSignal>(out var check))
+                check.Dispatch(result.firstTimeRewards.Concat(result.rewards).Concat(KV.Feature.BM.BossModeWinPopup.StarRewards(result)).ToList(), () => { });
+        });
     }
 
     /// <summary>The floor after this one when the player has it open.</summary>
