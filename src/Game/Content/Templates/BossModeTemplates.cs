@@ -39,22 +39,40 @@ public static class BossModeTemplates
         return root;
     }
 
+    /// <summary>The boss strip's width and height, and the distance between its nodes.</summary>
+    private const float StripWidth = 1240f, StripHeight = 330f, NodeSpacing = 200f;
+
     [Template(UiPaths.BossModeNodeContainer)]
     private static GameObject NodeContainer()
     {
         var root = UiKit.Root("BmNodeContainer");
         var strip = root.AddComponent<BmNodeContainer>();
-        // The strip's touch area, under the nodes: pressing it closes an open node information.
-        var mask = UiKit.Child(root, "wg_dragMask", 0, 0);
-        mask.AddComponent<UIBoxCollider>().Size = new Vector3(1240, 330, 0);
+        // The row scrolls sideways in a clipped panel whose origin is the strip's left edge: a node scrolled to rests
+        // a fixed distance in from that edge.
+        var origin = UiKit.Child(root, "wg_scrollOrigin", -StripWidth / 2f, 0);
+        var scroll = UiKit.Child(origin, "Scroll", 0, 0);
+        var panel = UiKit.Panel(scroll, 5);
+        panel.Clipping = UIClipping.SoftClip;
+        panel.BaseClipRegion = new Vector4(StripWidth / 2f, 0, StripWidth, StripHeight);
+        var view = scroll.AddComponent<UIScrollView>();
+        view.Movement = UIScrollMovement.Horizontal;
+        strip.scrollView = view;
+        // The strip's touch area, under the nodes: pressing it closes an open node information, dragging it scrolls.
+        var mask = UiKit.Child(origin, "wg_dragMask", StripWidth / 2f, 0);
+        mask.AddComponent<UIBoxCollider>().Size = new Vector3(StripWidth, StripHeight, 0);
+        mask.AddComponent<UIDragScrollView>().ScrollView = view;
         UIEventListener.Get(mask).OnPress += (_, pressed) => strip.OnPressStrip(pressed);
+        var grid = UiKit.Child(scroll, "Grid", 0, 0).AddComponent<UIGrid>();
+        grid.CellWidth = NodeSpacing;
+        strip.grid = grid;
         for (int i = 0; i < KV.Feature.WM.WorldMapUtils.BossNodesPerDifficulty; i++)
         {
-            var node = AssetLoader.InstantiateFromPath(root, UiPaths.BossModeNodeView, keepTemplateScale: true);
+            var node = AssetLoader.InstantiateFromPath(grid.GameObject, UiPaths.BossModeNodeView, keepTemplateScale: true);
             node.Name = "BossModeNodeView" + (i + 1);
-            node.Transform.LocalPosition = new Vector3(-500 + i * 200, 0, 0);
+            node.Transform.LocalPosition = new Vector3(i * NodeSpacing, 0, 0);
             strip.nodeViews.Add(node.GetComponent<BossModeNodeView>()!);
         }
+        grid.Reposition();
         var shop = ScenesTemplates.Button(root, "btn_bossShop", T("BOSS_SHOP"), "btn_primary", 480, -210, _ => { }, 220, 60);
         UiKit.OnClick(shop.GameObject, _ => strip.OnClickShop());
         var daily = ScenesTemplates.Button(root, "btn_dailyTask", T("FEATURE_BOSS_MODE_DAILY_TASK"), "btn_secondary", -480, -210, _ => { }, 220, 60);
@@ -89,7 +107,8 @@ public static class BossModeTemplates
         view.wg_locked = locked.GameObject;
         root.AddComponent<UIBoxCollider>().Size = new Vector3(170, 270, 0);
         UiKit.OnClick(root, _ => view.OnClickNode());
-        UIEventListener.Get(root).OnPress += (_, pressed) => root.Transform.Parent?.GameObject.GetComponent<BmNodeContainer>()?.OnPressStrip(pressed);
+        UIEventListener.Get(root).OnPress += (_, pressed) => root.Transform.Parent?.GameObject.GetComponentInParent<BmNodeContainer>()?.OnPressStrip(pressed);
+        root.AddComponent<UIDragScrollView>();
         return root;
     }
 

@@ -99,9 +99,19 @@ public sealed class BossModeOutcomeTests
         // Each boss keeps its own picture beside the rank.
         Assert.NotEqual(strip.nodeViews[0].sp_icon!.SpriteName, strip.nodeViews[0].sp_rank!.SpriteName);
 
+        // The strip opened scrolled to the node it was shown for (the highest open, node 2): it rests a fixed way in
+        // from the panel's origin, node 1 left outside the view until the player drags the row back.
+        Assert.True(game.Until(() => RestsAt(strip, 1), 120), "the strip did not scroll to node 2: " + Rest(strip, 1));
+        Assert.False(strip.isFirstShow);
+        DragStrip(game, strip, 400);
+        Assert.True(game.ScreenPositionOf(strip.nodeViews[0].GameObject).X > 100, "node 1 stays outside the window");
+
         // The node's information closes when a node is pressed and when a shop opens.
         game.Click(strip.nodeViews[0].GameObject);
         Assert.True(game.Until(() => TowerSteps.Shown<BossNodeInfoPopup>(game) is { Dungeon.Map: 100 }), "the boss's information did not open");
+        // The node opened is selected on the strip, which scrolls to it.
+        Assert.True(game.Until(() => RestsAt(strip, 0), 120), "the strip did not scroll to the node selected: " + Rest(strip, 0));
+        Assert.Equal([true, false], strip.nodeViews.Take(2).Select(v => v.wg_selected!.ActiveSelf));
         game.Find<KV.Feature.MS.MainSceneRoot>()!.Context!.InjectionBinder.GetInstance<HideNodeInfoSignal>().Dispatch();
         Assert.True(game.Until(() => TowerSteps.Shown<BossNodeInfoPopup>(game) is null, 60), "pressing the map left the information open");
         game.Click(strip.nodeViews[1].GameObject);
@@ -117,12 +127,38 @@ public sealed class BossModeOutcomeTests
         entry.enable = false;
         try
         {
-            strip.Show(100, 1, Difficulty.Normal);
+            game.Step(120);
+            var scrolled = strip.scrollView!.Transform.LocalPosition;
+            strip.Show(100, 4, Difficulty.Normal);
             Assert.False(strip.btn_dailyTask.ActiveSelf);
+            // A later showing keeps where the row was scrolled.
+            game.Step(60);
+            Assert.Equal(scrolled, strip.scrollView.Transform.LocalPosition);
         }
         finally
         {
             entry.enable = true;
         }
+    }
+
+    /// <summary>Where the node's view stands from the strip's scroll origin (the panel's parent).</summary>
+    private static float Rest(BmNodeContainer strip, int index) =>
+        strip.scrollView!.Transform.LocalPosition.X + strip.nodeViews[index].Transform.LocalPosition.X;
+
+    private static bool RestsAt(BmNodeContainer strip, int index) => MathF.Abs(Rest(strip, index) - BmNodeContainer.ScrollRest) < 0.5f;
+
+    /// <summary>Drags the strip's row sideways by <paramref name="dx"/> screen pixels, taking it by its third node.</summary>
+    private static void DragStrip(GameDriver game, BmNodeContainer strip, float dx)
+    {
+        var start = game.ScreenPositionOf(strip.nodeViews[2].GameObject);
+        game.Hold(start);
+        game.Step();
+        for (var i = 1; i <= 10; i++)
+        {
+            game.MoveTo(start + new System.Numerics.Vector2(dx * i / 10f, 0));
+            game.Step();
+        }
+        game.Release();
+        game.Step(60);
     }
 }

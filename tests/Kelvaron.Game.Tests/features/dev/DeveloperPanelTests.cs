@@ -232,4 +232,28 @@ public sealed class DeveloperPanelTests
         Assert.IsNotType<KV.Feature.DE.Popup>(game.TopmostPopup);
         Assert.True(game.Log.Contains("The developer panel opens only in developer mode"));
     }
+
+    [Fact]
+    public void The_panels_test_button_at_the_screens_corner_reads_the_shipped_boss_table_afresh_and_another_asset_there_fails_as_a_cast()
+    {
+        using var game = NewPlayerOnHub(developer: true);
+        var panel = OpenPanel(game);
+        var picker = panel.GetComponent<KV.Feature.BM.Test.TaskPickerTest>()!;
+        Assert.Equal(KV.Feature.BM.Test.TaskPickerTest.ButtonLabel, picker.button!.GetComponentInChildren<Kelvaron.Widgets.UILabel>()!.Text);
+        var corner = game.ScreenPositionOf(picker.button);
+        var side = KV.Feature.BM.Test.TaskPickerTest.ButtonSize * game.Host.Screen.Height / 720f;
+        Assert.Equal(side / 2f, corner.X, 1f);
+        Assert.Equal(game.Host.Screen.Height - side / 2f, corner.Y, 1f); // screen y counts up from the bottom
+
+        game.Click(picker.button);
+        Assert.Equal(1, picker.Presses);
+        Assert.DoesNotContain(game.Log.Entries, e => e.Exception is not null || e.Level >= LogLevel.Error && e.Message.Contains("BossMode", StringComparison.Ordinal));
+        var read = KV.Feature.BM.Test.TaskPickerTest.Test();
+        var shipped = game.Get<ConfigManager>().Get<BossModeConfig>();
+        Assert.Equal(shipped.nodeInfos.Keys, read.nodeInfos.Keys);
+        Assert.Equal(shipped.GetShopItemsForStage(new DungeonId(100, 1, Difficulty.Normal)).Count, read.GetShopItemsForStage(new DungeonId(100, 1, Difficulty.Normal)).Count);
+        Assert.NotSame(shipped, read);
+        // A template at the path is no text asset.
+        Assert.Throws<InvalidCastException>(() => KV.Feature.BM.Test.TaskPickerTest.Test(KV.Core.Resources.UiPaths.DevToolPopup));
+    }
 }

@@ -45,6 +45,8 @@ public static class DeveloperPanelTemplates
         container.closeButton = UiKit.Button(material, "btn_closeRow", "Close", 170, 56, 3, 190, -110).GameObject;
         material.SetActive(false);
         popup.materialRow = container;
+        // The boss mode table's read check, at the screen's top-left corner beside the panel.
+        KV.Feature.BM.Test.TaskPickerTest.AddTo(root);
         return root;
     }
 }

@@ -19,7 +19,15 @@ namespace KV.Feature.BM;
 /// </summary>
 public sealed class BmNodeContainer : View
 {
+    /// <summary>Where a node scrolled to rests from the panel's origin, and the spring's strength.</summary>
+    public const float ScrollRest = 100f, ScrollStrength = 8f;
+
     public List<BossModeNodeView> nodeViews = new();
+    public UIScrollView? scrollView;
+    public UIGrid? grid;
+
+    /// <summary>True until the first <see cref="Show"/> has scrolled to its node; later shows keep the scroll position.</summary>
+    public bool isFirstShow = true;
     /// <summary>The daily tasks' button: shown while that feature is unlocked; the strip gives it no action of its own.</summary>
     public GameObject? btn_dailyTask;
     public UILabel? lb_keys;
@@ -40,6 +48,19 @@ public sealed class BmNodeContainer : View
             btn_dailyTask.SetActive(KV.Flow.FeatureUnlockRules.IsFeatureUnlocked(KV.Flow.FeatureId.BossModeDailyTask, player, config));
         }
         RefreshWallet();
+        if (!isFirstShow) return;
+        ScrollToNode(new DungeonId(map, node, difficulty));
+        isFirstShow = false;
+    }
+
+    /// <summary>
+    /// Springs the panel so that the node's view rests <see cref="ScrollRest"/> units from the panel's origin; nothing
+    /// when no view shows that node.
+    /// </summary>
+    public void ScrollToNode(DungeonId dungeon)
+    {
+        if (scrollView is null || nodeViews.FirstOrDefault(v => v.IsCurrentNodeSelect(dungeon)) is not { } view) return;
+        SpringPanel.Begin(scrollView.GameObject, new Vector3(ScrollRest - view.Transform.LocalPosition.X, 0, 0), ScrollStrength);
     }
 
     /// <summary>The boss keys and tokens the player holds.</summary>
@@ -79,6 +100,7 @@ public sealed class BmNodeContainer : View
     public void UpdateSelected(DungeonId dungeon)
     {
         foreach (var view in nodeViews) view.UpdateSelected(dungeon);
+        ScrollToNode(dungeon);
     }
 
     /// <summary>A press on the strip's touch area or a node (press down): an open node information closes.</summary>

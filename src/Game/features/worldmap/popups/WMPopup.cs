@@ -364,6 +364,7 @@ public class WMPopup : BasePopup
         GameState?.SetSelectedDungeon(dungeon);
         regionView?.FocusNode(dungeon);
         if (altarNodes is { GameObject.ActiveInHierarchy: true }) altarNodes.Select(dungeon);
+        if (bossNodes is { GameObject.ActiveInHierarchy: true }) bossNodes.UpdateSelected(dungeon);
     }
 
     public void ClearSelection()
@@ -419,10 +420,15 @@ public sealed class WMPopupMediator : Mediator
     [Inject] public ReShowWorldMapSignal ReShowWorldMap { get; set; } = null!;
     [Inject] public ShowAdventureNodeInfoSignal NodeSelected { get; set; } = null!;
 
+    [Inject] public IInjectionBinder Binder { get; set; } = null!;
+
     private Action? _close;
+    private KV.Feature.BM.ShowBossNodeInfoPopupSignal? _bossNodeSelected;
 
     public override void OnRegister()
     {
+        // A boss node opened from the strip is selected on the map too (where the boss mode is bound).
+        if (Binder.TryGetInstance(out _bossNodeSelected)) _bossNodeSelected!.AddListener(View.OnNodeSelected);
         SelectDifficulty.AddListener(View.ChangeDifficulty);
         OpenChapter.AddListener(View.OpenChapter);
         CloseWorldMap.AddListener(_close ??= () => View.Close());
@@ -439,6 +445,7 @@ public sealed class WMPopupMediator : Mediator
         CloseNodeInfo.RemoveListener(View.ClearSelection);
         ReShowWorldMap.RemoveListener(View.ReShow);
         NodeSelected.RemoveListener(View.OnNodeSelected);
+        _bossNodeSelected?.RemoveListener(View.OnNodeSelected);
     }
 }
 
