@@ -164,7 +164,7 @@ public class StaggerModifierLogic : CrowdControlModifierLogic
             else character.Dash(stagger.Distance, stagger.MovementDuration, 0f, false, false, false, false);
         }
         if (fall is not null && !character.IsOnGround()) movement!.AddMotion(fall);
-        if (InterruptsTargetSkill) character.InterruptAllSkills();
+        if (InterruptsTargetSkill) character.InterruptChanneling();
         if (!PlaysAnimation) return;
         CrowdControlBody.Play(character, HitAnimation());
         if (stagger.GetAnimationFrame() > 0) character.JumpToFrame(stagger.GetAnimationFrame());
@@ -674,7 +674,7 @@ public sealed class SleepModifierLogic(ConfigModifierInfo<BaseModifierConfig> in
 
     protected override void Begin(SkillCharacter character)
     {
-        character.InterruptAllSkills();
+        character.InterruptChanneling();
         CrowdControlBody.Play(character, config.startupAnim);
         if (config.jumpFrame > 0) character.JumpToFrame(config.jumpFrame);
         if (!character.IsOnGround() && CrowdControlBody.FallOf(TargetEntity?.GetComponent<CharacterMovement>()) is { } fall)
@@ -766,7 +766,7 @@ public sealed class ShackleModifierLogic(ConfigModifierInfo<BaseModifierConfig> 
 
     protected override void Begin(SkillCharacter character)
     {
-        character.InterruptAllSkills();
+        character.InterruptChanneling();
         character.PlayAnimation(Names.Shackle, 1f, false, false);
     }
 
@@ -802,7 +802,7 @@ public sealed class VanishModifierLogic(ConfigModifierInfo<BaseModifierConfig> i
 
     protected override void Begin(SkillCharacter character)
     {
-        character.InterruptAllSkills();
+        character.InterruptChanneling();
         if (TargetEntity?.GetComponent<CharacterStats>() is { } stats && stats.TryGetStat(StatType.Vanish, out var stat) && stat.Kind == StatValueKind.Bool)
         {
             vanish = stat;

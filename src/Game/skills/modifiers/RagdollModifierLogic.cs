@@ -91,7 +91,7 @@ public sealed class RagdollModifierLogic : BaseModifierLogic
 
     protected override void Begin(SkillCharacter character)
     {
-        character.InterruptAllSkills();
+        character.InterruptChanneling();
         targetMovement = TargetEntity?.GetComponent<CharacterMovement>();
         if (targetMovement is not null) targetMovement.BoundaryHit += OnBoundaryHit;
         if (config.forceFacingTowardCaster && Caster?.CharacterOfOrNull() is { } caster)
