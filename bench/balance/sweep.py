@@ -60,6 +60,7 @@ def main():
     ap.add_argument("--jobs", type=int, default=6)
     ap.add_argument("--seeds", default="1-5")
     ap.add_argument("--only", choices=["half", "recommended"])
+    ap.add_argument("--powers", help="comma-separated powers to play at instead of the recommended one and its half")
     ap.add_argument("--weakest", type=int, default=2164, help="the power of the level-1 hero in common gear")
     a = ap.parse_args()
     lo, _, hi = a.seeds.partition("-")
@@ -75,7 +76,8 @@ def main():
     jobs = []
     for node in expand(a.patterns, table):
         rec = table[node]["power"]
-        for at, power in (("recommended", rec), ("half", max(1, rec // 2))):
+        points = [(f"p{p}", int(p)) for p in a.powers.split(",")] if a.powers else [("recommended", rec), ("half", max(1, rec // 2))]
+        for at, power in points:
             if a.only and at != a.only:
                 continue
             # Below the weakest hero there is no half-power hero: the fit gives that hero, which the first nodes must let win.

@@ -45,6 +45,36 @@ BOSS_NODE_SCALE = {"Normal": (1.0, 1.1), "Hard": (0.33, 0.36), "Hell": (0.36, 0.
 CROWD_EXTRA = {"Normal": 0, "Hard": 1, "Hell": 1}
 NORMAL_SHARE = 0.3
 
+# Corrections measured with headless fights (the hero playing by itself at a node's recommended power should win,
+# at half of it lose): per difficulty and map, a factor on the monsters' stat scale at some nodes. A node takes the
+# factor of the measured nodes of its own kind (crowd, elite or boss) that lie around it, linearly between them and
+# that of the nearest one outside them; a kind without measured nodes keeps its scale.
+TUNE = {}
+# The same for boss mode's six fights per difficulty.
+BOSS_MODE_TUNE = {}
+
+
+def node_kind(m, n):
+    if n == NODES:
+        return "boss"
+    return "elite" if n % 5 == 0 or (m == 1 and n == 6) else "crowd"
+
+
+def between(points, n):
+    points = sorted(points)
+    if not points:
+        return 1.0
+    if n <= points[0][0]:
+        return points[0][1]
+    for (n0, f0), (n1, f1) in zip(points, points[1:]):
+        if n <= n1:
+            return f0 + (f1 - f0) * (n - n0) / (n1 - n0)
+    return points[-1][1]
+
+
+def tune(m, n, d):
+    return between([(k, f) for k, f in TUNE.get((d, m), {}).items() if node_kind(m, k) == node_kind(m, n)], n)
+
 
 def eol_of(path):
     """The line end the file (or, for a new file, its folder's first JSON file) is written with."""
@@ -99,7 +129,8 @@ def stat_scale(m, n, d):
         atk, hp = atk * share, hp * share
     wanted = max(normal_level(4) + 12 * DIFFICULTIES.index(d), normal_level(road_index(m, n)) + LEVEL_OFFSET[d])
     over = max(0, wanted - MAX_MONSTER_LEVEL)
-    return round(atk * (1 + 0.02 * over), 3), round(hp * (1 + 0.025 * over), 3)
+    k = tune(m, n, d)
+    return round(atk * k * (1 + 0.02 * over), 3), round(hp * k * (1 + 0.025 * over), 3)
 
 
 def power(m, n, d):
@@ -410,8 +441,9 @@ def rebuild_monster_config():
     table = read_json("Config/General/MonsterConfig.json")
     boss_level_rows(table)
     # Boss mode's fights are the boss alone with a few adds: they bear a heavier scale than a campaign node's.
-    table["bossModeStats"] = renumber([{"mapId": 100, "nodeId": node, "difficulty": d, "atkScale": round(BOSS_MODE_SCALE[d], 3),
-                                        "hpScale": round(BOSS_MODE_SCALE[d] * 1.1, 3)} for d in DIFFICULTIES for node in range(1, 7)])
+    scale = {(d, node): BOSS_MODE_SCALE[d] * between(BOSS_MODE_TUNE.get(d, {}).items(), node) for d in DIFFICULTIES for node in range(1, 7)}
+    table["bossModeStats"] = renumber([{"mapId": 100, "nodeId": node, "difficulty": d, "atkScale": round(scale[(d, node)], 3),
+                                        "hpScale": round(scale[(d, node)] * 1.1, 3)} for d in DIFFICULTIES for node in range(1, 7)])
     # The altar scales its monsters as the campaign's Normal does.
     table["altarOfDarknessStats"] = renumber([{"mapId": 301, "nodeId": n, "difficulty": "Normal", "atkScale": ALTAR_SHARE,
                                                "hpScale": round(ALTAR_SHARE * 1.1, 3)} for n in range(1, 41)])
@@ -421,7 +453,8 @@ def rebuild_monster_config():
     for d in DIFFICULTIES:
         for m in MAPS:
             for n in range(1, NODES + 1):
-                if (m, n) in HAND_MADE and (m, n, d) in hand:
+                # The hand-made nodes keep their Normal rows; their Hard and Hell rows follow the road as the rest do.
+                if (m, n) in HAND_MADE and d == "Normal" and (m, n, d) in hand:
                     rows.append(hand[(m, n, d)])
                     continue
                 atk, hp = stat_scale(m, n, d)

@@ -139,7 +139,13 @@ public sealed class CampaignRun
         while (true)
         {
             foreach (var _ in Until("fight of " + node.Text, () => InScene("Dungeon"))) yield return false;
-            if (Failed) yield break;
+            if (Failed)
+            {
+                var hero = Hero;
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "Campaign run: {0} keys, {1} of {2} places of the bag taken",
+                    hero.AdventureKeys.CurrentKeys(), EquipmentUtilities.CountUnequipped(hero), EquipmentUtilities.GetInventoryCapacity(hero, Config)));
+                yield break;
+            }
             var ended = KV.Combat.Record.FightEndLog.EndedCount;
             foreach (var _ in Until("end of " + node.Text, () => KV.Combat.Record.FightEndLog.EndedCount > ended, FightBudget)) yield return false;
             if (Failed) yield break;
@@ -265,11 +271,23 @@ public sealed class CampaignRun
         return ahead ?? cleared ?? last;
     }
 
-    /// <summary>Levels the worn pieces, the lowest first, while the gold and dust earned pay for it.</summary>
+    /// <summary>
+    /// Recycles the bag's unworn, unlocked pieces below epic once it is nearly full (a full bag keeps a fight from
+    /// starting), then levels the worn pieces, the lowest first, while the gold and dust earned pay for it.
+    /// </summary>
     private void Improve()
     {
         var hero = Hero;
         var config = Config;
+        if (EquipmentUtilities.GetInventoryCapacity(hero, config) is var capacity and > 0 && EquipmentUtilities.CountUnequipped(hero) >= capacity - 3
+            && Binder.TryGetInstance<SelectRecycleItemSignal>(out var select) && Binder.TryGetInstance<RecycleSignal>(out var recycle))
+        {
+            var spare = hero.InventoryData.Equipments
+                .Where(i => !EquipmentUtilities.IsEquipped(i, hero) && !EquipmentUtilities.IsLocked(i, hero) && i.EquipmentConfigId.Rarity < Rarity.Epic)
+                .ToList();
+            foreach (var item in spare) select.Dispatch(item);
+            if (spare.Count > 0) recycle.Dispatch();
+        }
         if (!Binder.TryGetInstance<LevelUpEquipmentSignal>(out var levelUp)) return;
         for (var round = 0; round < 200; round++)
         {
