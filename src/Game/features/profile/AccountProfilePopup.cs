@@ -53,6 +53,15 @@ public sealed class AccountProfilePopup : BasePopup
 
     public ShowAccountProfilePopupParameter? Parameter { get; private set; }
 
+    /// <summary>Closed, the profile hands the backdrop back to the hub: the hero returns to the main stage.</summary>
+    public override void Hide()
+    {
+        var shown = IsAlive(this) && IsAlive(GameObject) && GameObject.ActiveSelf;
+        base.Hide();
+        if (shown && Context?.InjectionBinder is { } binder && binder.TryGetInstance<KV.Feature.MS.ShowMainBackgroundViewSignal>(out var background))
+            background.Dispatch(new KV.Feature.MS.BackgroundParameter(MainBackgroundKind.Main));
+    }
+
     protected override void Awake()
     {
         base.Awake();

@@ -31,6 +31,28 @@ public sealed class CharacterSelectionTests : IDisposable
     private static bool Shown(UIWidget? widget) => widget is not null && widget.GameObject.ActiveInHierarchy;
 
     [Fact]
+    public void Each_hero_without_a_record_holds_the_weapon_of_its_kind_on_its_own_weapon_joint()
+    {
+        var selection = OpenSelection();
+        var config = _game.Get<ConfigManager>();
+        var meshes = new List<SkinnedMesh>();
+        foreach (var hero in new[] { SelectableHero.Vodire, SelectableHero.Vezivi })
+        {
+            _game.Click(selection.tabs.First(t => t.Hero == hero).Tab);
+            _game.Step(2);
+            Assert.Equal(KV.Core.EquipmentLook.Empty, selection.ShownLook);
+            var model = selection.modelPreview!.Model!;
+            var id = new CharacterId(CharacterSelectionUtils.GroupIdOf(hero), 1);
+            Assert.NotEqual(string.Empty, KV.Core.GameUtils.LookPath(id, EquipmentSlot.Weapon, KV.Core.EquipmentLook.Empty, config));
+            // The look's weapon sits on the surface made for it, not on the figure's own weapon parts.
+            var surface = model.Transform.FindDescendant(KV.Content.Templates.WeaponLookTemplates.SurfaceName)!.GameObject.GetComponent<SkinnedMeshRenderer>()!;
+            Assert.NotNull(surface.SharedMesh);
+            meshes.Add(surface.SharedMesh!);
+        }
+        Assert.NotSame(meshes[0], meshes[1]); // a greatsword and daggers
+    }
+
+    [Fact]
     public void Holding_a_zoom_button_moves_the_hero_along_the_cameras_line_within_its_travel_and_a_new_hero_starts_at_rest()
     {
         var selection = OpenSelection();

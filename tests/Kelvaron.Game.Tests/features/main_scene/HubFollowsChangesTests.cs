@@ -119,4 +119,41 @@ public sealed class HubFollowsChangesTests : IDisposable
         Assert.True(pieces > 1);
         Assert.Equal("Lv.3", hub.slotCells[Enumerable.Range(0, MainHubView.SlotOrder.Length).First(i => hub.SlotItem(i) == worn)]!.lb_bottomLeft!.Text);
     }
+    /// <summary>A widget's drawn rectangle in world units: left, bottom, right, top.</summary>
+    private static (float L, float B, float R, float T) Rect(Kelvaron.Widgets.UIWidget widget)
+    {
+        var c = widget.WorldCorners;
+        return (c[0].X, c[0].Y, c[2].X, c[2].Y);
+    }
+
+    [Fact]
+    public void The_hero_stands_on_the_backdrop_between_the_hubs_panels_holding_its_weapon_and_the_profile_moves_it_aside()
+    {
+        var hero = HubSteps.NewPlayerOnHub(_game);
+        _game.Step(10);
+        var backdrop = _game.Find<Background>()!;
+        var preview = backdrop.hero!;
+        Assert.Equal(BackgroundStageKind.Main, backdrop.Stage);
+        Assert.True(preview.GameObject.ActiveInHierarchy);
+        Assert.Equal(new CharacterId(hero.GroupId, hero.SubId), preview.stage!.Shown);
+        Assert.NotNull(preview.stage.Model);
+        Assert.Equal(KV.Core.EquipmentLook.LookOfSlot(hero, EquipmentSlot.Weapon), preview.Worn);
+
+        // The hero's picture lies in the gap between the two panels, behind none of the hub's cells.
+        var picture = Rect(preview.stage.Texture!);
+        var equipped = Rect(_game.Object("EquippedPanel")!.GetComponent<Kelvaron.Widgets.UIWidget>()!);
+        var bagged = Rect(_game.Object("InventoryPanel")!.GetComponent<Kelvaron.Widgets.UIWidget>()!);
+        Assert.True(equipped.R <= picture.L + 0.5f && picture.R <= bagged.L + 0.5f, $"the hero {picture} overlaps a panel {equipped} {bagged}");
+
+        // The profile puts the hero on its own stage; back on the hub the hero returns to the middle.
+        var signal = _game.Get<GlobalData>().TopContext.InjectionBinder.GetInstance<ShowMainBackgroundViewSignal>();
+        signal.Dispatch(new BackgroundParameter(MainBackgroundKind.AccountProfile));
+        _game.Step(2);
+        Assert.Equal(BackgroundStageKind.AccountProfile, backdrop.Stage);
+        Assert.Equal(Background.ProfileX, preview.Transform.LocalPosition.X);
+        signal.Dispatch(new BackgroundParameter(MainBackgroundKind.Main));
+        _game.Step(2);
+        Assert.Equal(Background.MainX, preview.Transform.LocalPosition.X);
+        Assert.True(preview.GameObject.ActiveInHierarchy);
+    }
 }

@@ -109,8 +109,29 @@ public sealed class Popup : BasePopup
             RefreshTab(tab.Hero, tab.Name, tab.Info);
         }
         ShowInfo(hero);
-        modelPreview?.Show(new CharacterId(CharacterSelectionUtils.GroupIdOf(hero), 1));
+        ShowModel(hero);
         CharacterSelectedSignal.Dispatch(hero);
+    }
+
+    /// <summary>The weapon look the hero's preview holds: the one its record wears, or its kind's own weapon without a record.</summary>
+    public KV.Core.EquipmentLook ShownLook { get; private set; }
+
+    /// <summary>
+    /// The hero's model, holding the weapon its record wears in the adventure; a hero without a record holds the
+    /// weapon of its kind (a greatsword, daggers), not the figure's own.
+    /// </summary>
+    private void ShowModel(SelectableHero hero)
+    {
+        if (modelPreview is null) return;
+        var id = new CharacterId(CharacterSelectionUtils.GroupIdOf(hero), 1);
+        var before = modelPreview.Model;
+        modelPreview.Show(id);
+        var record = UserData.Characters.FirstOrDefault(c => c.GroupId == id.GroupId);
+        var look = record is null ? KV.Core.EquipmentLook.Empty : KV.Core.EquipmentLook.LookOfSlot(record, EquipmentSlot.Weapon);
+        if (ReferenceEquals(before, modelPreview.Model) && look == ShownLook) return;
+        ShownLook = look;
+        if (modelPreview.Model is not { } model || ConfigManager is null || !KV.Content.Templates.WeaponLookTemplates.PrepareWeaponSurface(model)) return;
+        KV.Core.GameUtils.ApplyLook(model, id, look, withExtraEffects: true, ConfigManager);
     }
 
     public void Refresh() => ShowInfo(Selected);

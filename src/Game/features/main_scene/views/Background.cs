@@ -34,14 +34,40 @@ public static class BackgroundPictures
     public static bool Exists(string name) => Shipped.Contains(name);
 }
 
+/// <summary>Where the backdrop's hero stands for a place: its stage.</summary>
+public enum BackgroundStageKind
+{
+    /// <summary>The hub's screens: the current hero in the middle of the backdrop, holding its weapon.</summary>
+    Main,
+
+    /// <summary>The hero choice: the choice shows and slides its own hero, so the backdrop shows none.</summary>
+    CharacterSelection,
+
+    /// <summary>The account profile: the hero stands to the right, beside the profile's panel.</summary>
+    AccountProfile,
+}
+
 /// <summary>
-/// The main scene's backdrop: a full-screen picture behind the hub, chosen by the place shown. The picture is
-/// loaded again only when the place needs another one; a picture that is missing leaves the old one in place and
-/// is tried again at the next showing.
+/// The main scene's backdrop: a full-screen picture behind the hub, chosen by the place shown, and in front of it
+/// the hero dressed with its weapon on the place's stage. The picture is loaded again only when the place needs
+/// another one; a picture that is missing leaves the old one in place and is tried again at the next showing. The
+/// hero is built again when its weapon changes (the preview follows the worn weapon's look).
 /// </summary>
 public sealed class Background : View
 {
+    /// <summary>The hero's place on the main stage (the gap between the hub's two panels) and its size.</summary>
+    public const float MainX = 0f, MainY = -14f;
+    public const int HeroWidth = 290, HeroHeight = 430;
+
+    /// <summary>The hero's place on the profile stage: right of the profile's panel.</summary>
+    public const float ProfileX = 430f, ProfileY = -40f;
+
     public UITexture? tex_bg;
+
+    /// <summary>The hero on the backdrop (its parent is the stage's place).</summary>
+    public KV.Core.Gameplay.CurrentHeroPreview? hero;
+
+    public BackgroundStageKind Stage { get; private set; }
 
     /// <summary>Looks a picture up by name; the shipped pictures unless a test gives its own.</summary>
     public Func<string, bool> pictureExists = BackgroundPictures.Exists;
@@ -53,10 +79,36 @@ public sealed class Background : View
     /// <summary>How many pictures were loaded (a show that keeps the picture loads none).</summary>
     public int PictureLoads { get; private set; }
 
+    /// <summary>The stage a place puts the hero on.</summary>
+    public static BackgroundStageKind StageOf(MainBackgroundKind mode) => mode switch
+    {
+        MainBackgroundKind.CharacterSelection => BackgroundStageKind.CharacterSelection,
+        MainBackgroundKind.AccountProfile => BackgroundStageKind.AccountProfile,
+        _ => BackgroundStageKind.Main,
+    };
+
     public void Show(BackgroundParameter parameter)
     {
         Parameter = parameter;
         GameObject.SetActive(true);
+        PlaceHero(StageOf(parameter.Mode));
+        ShowPicture(parameter);
+    }
+
+    /// <summary>Puts the hero on a stage: in the middle for the hub's screens, to the right for the profile, none for the choice.</summary>
+    private void PlaceHero(BackgroundStageKind stage)
+    {
+        Stage = stage;
+        if (hero is null) return;
+        hero.GameObject.SetActive(stage != BackgroundStageKind.CharacterSelection);
+        hero.Transform.LocalPosition = stage == BackgroundStageKind.AccountProfile
+            ? new System.Numerics.Vector3(ProfileX, ProfileY, 0)
+            : new System.Numerics.Vector3(MainX, MainY, 0);
+        if (hero.GameObject.ActiveInHierarchy) hero.Refresh();
+    }
+
+    private void ShowPicture(BackgroundParameter parameter)
+    {
         if (TextureLoaded && TextureMode == parameter.Mode) return;
         var name = BackgroundPictures.NameOf(parameter.Mode);
         // Two places that share a picture do not load it again.
@@ -88,6 +140,8 @@ public sealed class Background : View
         picture.Depth = -100;
         picture.SetDimensions(2600, 1600);
         view.tex_bg = picture;
+        // In front of the picture: the hero, which turns when dragged and attacks when tapped.
+        view.hero = KV.Core.Gameplay.CurrentHeroPreview.Create(root, HeroWidth, HeroHeight, -99, MainX, MainY);
         root.SetActive(true);
         return view;
     }

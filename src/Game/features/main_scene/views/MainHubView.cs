@@ -18,7 +18,7 @@ namespace KV.Feature.MS;
 /// </summary>
 public sealed class MainHubView : View
 {
-    public const int InventoryCells = 12;
+    public const int InventoryCells = 9;
 
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
@@ -244,6 +244,13 @@ public sealed class MainHubView : View
         return cell;
     }
 
+    /// <summary>
+    /// The two panels stand this far either side of the middle; between them the backdrop's hero stands on a stage
+    /// <see cref="StageHalfWidth"/> wide either side.
+    /// </summary>
+    public const float EquippedX = 390f;
+    public const int StageHalfWidth = 155;
+
     /// <summary>The hub's widgets under <paramref name="camera"/>.</summary>
     public static MainHubView Create(GameObject camera)
     {
@@ -251,18 +258,32 @@ public sealed class MainHubView : View
         root.SetActive(false);
         var view = root.AddComponent<MainHubView>();
         UiKit.Panel(root);
-        var back = UiKit.Sprite(root, "Backdrop", "white", 2600, 1600, 0, type: UISpriteType.Simple);
-        // A dark veil over the scene's backdrop picture keeps the hub's texts readable.
-        back.Color = new Color(0.05f, 0.06f, 0.11f, 0.6f);
+        // A dark veil over the scene's backdrop picture keeps the hub's texts readable; between the two panels it
+        // thins, so the hero on the backdrop stands out.
+        var veil = new Color(0.05f, 0.06f, 0.11f, 0.6f);
+        const int steps = 6, step = 16;
+        const float thin = 0.22f;
+        foreach (var side in new[] { -1, 1 })
+        {
+            UiKit.Sprite(root, side < 0 ? "Backdrop" : "BackdropRight", "white", 1300 - StageHalfWidth, 1600, 0, side * (1300 + StageHalfWidth) / 2f, 0, UISpriteType.Simple).Color = veil;
+            // The veil thins in steps towards the middle, so the stage has no hard edge.
+            for (var i = 0; i < steps; i++)
+            {
+                var x = side * (StageHalfWidth - step * (i + 0.5f));
+                UiKit.Sprite(root, "BackdropEdge", "white", step, 1600, 0, x, 0, UISpriteType.Simple).Color = veil with { A = veil.A - (veil.A - thin) * (i + 1) / (steps + 1f) };
+            }
+        }
+        var middle = StageHalfWidth - steps * step;
+        UiKit.Sprite(root, "BackdropStage", "white", 2 * middle, 1600, 0, 0, 0, UISpriteType.Simple).Color = veil with { A = thin };
         view.lb_hero = UiKit.Label(root, "lb_hero", string.Empty, TextSizes.Subtitle, 2, 0, 250, 1000, 36);
         view.lb_stocks = UiKit.Label(root, "lb_stocks", string.Empty, TextSizes.Small, 2, 0, 216, 1100, 28, UIStyle.TextDim);
 
-        UiKit.Sprite(root, "EquippedPanel", "bg_popup_frame", 470, 400, 1, -330, -8);
-        UiKit.Label(root, "lb_equipped", LocalizedTerms.Resolve("EQUIPPED"), TextSizes.Body, 2, -330, 164, 420, 30, UIStyle.Accent);
+        UiKit.Sprite(root, "EquippedPanel", "bg_popup_frame", 470, 400, 1, -EquippedX, -8);
+        UiKit.Label(root, "lb_equipped", LocalizedTerms.Resolve("EQUIPPED"), TextSizes.Body, 2, -EquippedX, 164, 420, 30, UIStyle.Accent);
         for (var i = 0; i < 6; i++)
         {
             var index = i;
-            var x = -330 + (i % 2 == 0 ? -112 : 112);
+            var x = -EquippedX + (i % 2 == 0 ? -112 : 112);
             var y = 90 - (i / 2) * 110;
             var button = UiKit.Button(root, "btn_slot" + i, string.Empty, 214, 96, 3, x, y, "bg_card_frame");
             view.slotButtons[i] = button;
@@ -275,18 +296,18 @@ public sealed class MainHubView : View
             UiKit.OnClick(button.GameObject, _ => view.OpenSlot(index));
         }
 
-        UiKit.Sprite(root, "InventoryPanel", "bg_popup_frame", 640, 400, 1, 250, -8);
-        view.lb_inventory = UiKit.Label(root, "lb_inventory", string.Empty, TextSizes.Body, 2, 250, 164, 600, 30, UIStyle.Accent);
-        view.btn_expand = UiKit.Button(root, "btn_expand", "+", 40, 40, 3, 370, 164, "btn_green");
+        UiKit.Sprite(root, "InventoryPanel", "bg_popup_frame", 470, 400, 1, EquippedX, -8);
+        view.lb_inventory = UiKit.Label(root, "lb_inventory", string.Empty, TextSizes.Body, 2, EquippedX - 100, 164, 240, 30, UIStyle.Accent);
+        view.btn_expand = UiKit.Button(root, "btn_expand", "+", 40, 40, 3, EquippedX + 40, 164, "btn_green");
         UiKit.OnClick(view.btn_expand.GameObject, _ => view.OpenExpansion());
-        view.btn_storage = UiKit.Button(root, "btn_storage", LocalizedTerms.Resolve("STORAGE_ALL_ITEMS"), 150, 40, 3, 490, 164, "btn_default");
+        view.btn_storage = UiKit.Button(root, "btn_storage", LocalizedTerms.Resolve("STORAGE_ALL_ITEMS"), 150, 40, 3, EquippedX + 145, 164, "btn_default");
         UiKit.OnClick(view.btn_storage.GameObject, _ => view.OpenStorage());
         view.btn_storage.GameObject.AddComponent<KV.Feature.SW.StorageIconNotify>().icon_notify = KV.Feature.BP.BattlePassTemplates.Dot(view.btn_storage.GameObject, 66, 14);
         for (var i = 0; i < InventoryCells; i++)
         {
             var index = i;
-            var x = 250 - 225 + (i % 4) * 150;
-            var y = 90 - (i / 4) * 110;
+            var x = EquippedX - 150 + (i % 3) * 150;
+            var y = 90 - (i / 3) * 110;
             var button = UiKit.Button(root, "btn_item" + i, string.Empty, 142, 96, 3, x, y, "bg_card_frame");
             view.inventoryButtons[i] = button;
             view.inventoryCells[i] = PictureCell(button, 64, 0, 10);
