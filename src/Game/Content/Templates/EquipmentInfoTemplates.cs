@@ -185,6 +185,22 @@ public static class EquipmentInfoTemplates
             return cell;
         }).ToArray();
         panel.materialContainer = container;
+        // At a break level, what the next level needs, just above the buttons.
+        var enhance = UiKit.Child(root, "enhanceMaterial", 0, -190);
+        enhance.SetActive(false);
+        var next = enhance.AddComponent<EnhanceMaterial>();
+        var nextTable = enhance.AddComponent<UIGrid>();
+        nextTable.CellWidth = 56;
+        nextTable.CellHeight = 56;
+        nextTable.Pivot = UIPivot.Center;
+        next.table = nextTable;
+        next.cells = Enumerable.Range(0, 4).Select(i =>
+        {
+            var cell = ScenesTemplates.Cell(enhance, 50, 5, 0, 0);
+            cell.GameObject.Name = "ItemView" + i;
+            return cell;
+        }).ToArray();
+        panel.enhanceMaterial = next;
 
         panel.grid_buttons = UiKit.Child(root, "grid_buttons", -ButtonWidth / 2f - 6, -224);
         var grid = panel.grid_buttons.AddComponent<UIGrid>();

@@ -222,8 +222,22 @@ public static class PowerUpTemplates
         leftRoot.SetActive(true);
 
         UiKit.Sprite(root, "RightBackground", "bg_card_frame", 640, 560, 1, 230, -10);
-        popup.inventory = Grid<RecycleInventoryView>(root, "RecycleInventory", 230, -10, 5, 4, 118);
-        var empty = UiKit.Label(root, "wg_empty", LocalizedTerms.Resolve("NOTHING_TO_RECYCLE"), TextSizes.Body, 3, 230, 0, 500, 40, UIStyle.TextDim);
+        popup.inventory = Grid<RecycleInventoryView>(root, "RecycleInventory", 230, 49, 5, 3, 118);
+        // Under the list, what the player owns of the materials a recycle gives.
+        var strip = UiKit.Child(root, "RecycleMaterialsScroll", 230, -216);
+        var stripPanel = UiKit.Panel(strip, 2);
+        stripPanel.Clipping = UIClipping.SoftClip;
+        var stripHeight = (int)(RecycleMaterialInventoryView.RowHeight * 1.15f);
+        stripPanel.BaseClipRegion = new Vector4(0, 0, 620, stripHeight + 4);
+        var stripScroll = strip.AddComponent<UIScrollView>();
+        stripScroll.Movement = UIScrollMovement.Vertical;
+        stripScroll.DisableDragIfFits = true;
+        var materials = UiKit.Child(root, "RecycleMaterials");
+        materials.SetActive(false);
+        popup.materials = materials.AddComponent<RecycleMaterialInventoryView>();
+        popup.materials.scrollView = stripScroll;
+        materials.SetActive(true);
+        var empty = UiKit.Label(root, "wg_empty", LocalizedTerms.Resolve("NOTHING_TO_RECYCLE"), TextSizes.Body, 3, 230, 49, 500, 40, UIStyle.TextDim);
         popup.wg_empty = empty.GameObject;
         return root;
     }

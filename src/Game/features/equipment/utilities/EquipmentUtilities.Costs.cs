@@ -124,6 +124,32 @@ public static partial class EquipmentUtilities
         return true;
     }
 
+    /// <summary>
+    /// Fills material cells: cell i below the count shows requirement i (fragments or dust) with the amounts owned
+    /// and needed and takes taps; the other cells hide; the table is laid out again.
+    /// </summary>
+    public static void ShowMaterials(Kelvaron.Widgets.UIGrid? table, IReadOnlyList<KV.Feature.MS.ItemView> cells, IReadOnlyList<MaterialCost> requirements,
+        MainCharacterData hero, ConfigManager config)
+    {
+        for (var i = 0; i < cells.Count; i++)
+        {
+            var cell = cells[i];
+            if (i >= requirements.Count)
+            {
+                cell.Hide();
+                continue;
+            }
+            var material = requirements[i];
+            var owned = GetOwnedMaterial(material.Type, hero);
+            AbsRewardLogic reward = material.Type == MaterialType.Fragment ? new FragmentRewardLogic(owned) : new DustRewardLogic(material.quantity);
+            cell.GameObject.SetActive(true);
+            cell.ShowReward(reward, hero, config);
+            cell.ShowRequirement(owned, material.quantity);
+            cell.SetClickable(true);
+        }
+        table?.Reposition();
+    }
+
     public static int GetOwnedMaterial(MaterialType material, MainCharacterData player) => material switch
     {
         MaterialType.Dust => player.InventoryData.DustStock.Amount,

@@ -51,6 +51,7 @@ public sealed class InfoContainer : View
     public UILabel? lb_level;
     public UILabel? lb_group;
     public MaterialContainer? materialContainer;
+    public EnhanceMaterial? enhanceMaterial;
     public GameObject? wg_itemView;
     public GameObject? wg_setView;
 
@@ -182,6 +183,11 @@ public sealed class InfoContainer : View
         // Materials of a limit break.
         materialContainer?.Hide();
         if (mode == EquipmentInfoMode.LimitBreak) materialContainer?.Show(EquipmentUtilities.GetLevelUpMaterials(definition, item.Level + 1, config), item, characterData, config);
+        // A piece whose next level needs materials besides gold: what they are, owned against needed.
+        enhanceMaterial?.Hide();
+        if (mode is EquipmentInfoMode.CharacterEquip or EquipmentInfoMode.InfoAfterLevelUp && !EquipmentUtilities.IsMaxLevel(item, config)
+            && EquipmentUtilities.GetLevelUpMaterials(definition, item.Level + 1, config).Count > 0)
+            enhanceMaterial?.Show(item, characterData, config);
 
         // Set.
         if (mode == EquipmentInfoMode.LimitBreak) setView?.Hide();
@@ -524,23 +530,33 @@ public sealed class MaterialContainer : View
     {
         Requirements = requirements;
         GameObject.SetActive(true);
-        for (var i = 0; i < cells.Length; i++)
-        {
-            var cell = cells[i];
-            if (i >= requirements.Count)
-            {
-                cell.Hide();
-                continue;
-            }
-            var material = requirements[i];
-            var owned = EquipmentUtilities.GetOwnedMaterial(material.Type, hero);
-            AbsRewardLogic reward = material.Type == MaterialType.Fragment ? new FragmentRewardLogic(owned) : new DustRewardLogic(material.quantity);
-            cell.GameObject.SetActive(true);
-            cell.ShowReward(reward, hero, config);
-            cell.ShowRequirement(owned, material.quantity);
-        }
-        table?.Reposition();
+        EquipmentUtilities.ShowMaterials(table, cells, requirements, hero, config);
         GameObject.SetActive(requirements.Count > 0);
+    }
+
+    public void Hide() => GameObject.SetActive(false);
+}
+
+/// <summary>
+/// What the next level of a piece needs (its dust), with the amounts owned and needed: shown by a piece's panel
+/// while its level-up waits on a limit break, before the player opens the break.
+/// </summary>
+public sealed class EnhanceMaterial : View
+{
+    public UIGrid? table;
+    public KV.Feature.MS.ItemView[] cells = Array.Empty<KV.Feature.MS.ItemView>();
+
+    public EquipmentCollectData? Item { get; private set; }
+    public MainCharacterData? CharacterData { get; private set; }
+    public IReadOnlyList<MaterialCost> Requirements { get; private set; } = Array.Empty<MaterialCost>();
+
+    public void Show(EquipmentCollectData item, MainCharacterData characterData, ConfigManager config)
+    {
+        GameObject.SetActive(true);
+        Item = item;
+        CharacterData = characterData;
+        Requirements = EquipmentUtilities.GetLevelUpMaterials(item.EquipmentConfigId, item.Level + 1, config);
+        EquipmentUtilities.ShowMaterials(table, cells, Requirements, characterData, config);
     }
 
     public void Hide() => GameObject.SetActive(false);

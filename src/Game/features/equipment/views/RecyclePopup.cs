@@ -7,6 +7,8 @@ using KV.Core.Popups;
 using KV.Core.Text;
 using KV.ES;
 using KV.Feature.MS;
+using KV.Feature.SW;
+using KV.Core.Resources;
 using KV.Feature.TT;
 
 namespace KV.Feature.E;
@@ -21,6 +23,7 @@ public class RecyclePopup : BasePopup
     public GameObject? wg_empty;
     public RecycleLeftContainer? left;
     public ResourcesView? resourcesView;
+    public RecycleMaterialInventoryView? materials;
 
     public MainCharacterData? MainCharacterData => Lookup<MainCharacterData>();
     public ConfigManager? ConfigManager => Lookup<ConfigManager>();
@@ -63,6 +66,7 @@ public class RecyclePopup : BasePopup
         inventory.IsMarked = piece => selection?.IsSelected(piece) == true;
         inventory.Show(list);
         wg_empty?.SetActive(list.Count == 0);
+        materials?.Show(RecycleMaterialInventoryView.Materials(hero));
     }
 
     /// <summary>A tap chooses an unchosen piece and takes back a chosen one; a locked piece does nothing.</summary>
@@ -216,5 +220,65 @@ public sealed class RecycleMaterialRowView : Behaviour
         if (lb_name is not null) lb_name.Text = visual.Name();
         var quantity = reward.Quantity();
         if (lb_amount is not null) lb_amount.Text = quantity < 1 ? "- -" : RewardTexts.FormatAmount(quantity);
+    }
+}
+
+/// <summary>
+/// The recycle materials the player owns (equipment fragments, dust, gold) as item cells; the recycle screen shows
+/// them under its list, so a recycle's gain shows where it goes.
+/// </summary>
+public sealed class RecycleMaterialInventoryView : InventoryView
+{
+    public const int RowHeight = 106;
+    private readonly RecycleMaterialAdapter _layout = new();
+
+    public override InventoryGridLayout Layout() => _layout;
+    public override float Scale() => 1.15f;
+
+    public override void OnShown(List<ICollectEntry> list) { }
+
+    /// <summary>What the list shows of the player: the fragment and dust stocks and the gold, in that order.</summary>
+    public static List<ICollectEntry> Materials(MainCharacterData hero) =>
+        [hero.InventoryData.FragmentStock, hero.InventoryData.DustStock, new GoldCollectData((int)hero.Gold.Value)];
+
+    private sealed class RecycleMaterialAdapter : InventoryGridLayout
+    {
+        public override int CellSize() => RowHeight;
+        public override string CellTemplatePath() => UiPaths.ItemView;
+
+        public override InventItemView CreateCellView(GameObject cell)
+        {
+            // The row's own pieces take the list's layer, so its camera draws them.
+            if (cell.Transform.Parent is { } row) cell.SetLayerRecursively(row.GameObject.Layer);
+            var view = cell.GetComponent<EquipmentReycleMaterialView>() ?? cell.AddComponent<EquipmentReycleMaterialView>();
+            view.InitCell();
+            return view;
+        }
+    }
+}
+
+/// <summary>One recycle material of the list: fragments, dust or gold; any other item hides the cell.</summary>
+public sealed class EquipmentReycleMaterialView : InventItemView
+{
+    [Inject] public MainCharacterData? CharacterData { get; set; }
+    [Inject] public ConfigManager? ConfigManager { get; set; }
+
+    public ItemView? itemView;
+
+    public override void InitCell()
+    {
+        itemView = GameObject.GetComponent<ItemView>();
+        itemView?.DisableClick();
+    }
+
+    public override void ShowItem(ICollectEntry item)
+    {
+        var material = item is FragmentStock or DustStock || item.CollectType == CollectType.Gold;
+        if (!material || itemView is null || CharacterData is null || ConfigManager is null)
+        {
+            Hide();
+            return;
+        }
+        itemView.ShowCollected(item, CharacterData, ConfigManager);
     }
 }
