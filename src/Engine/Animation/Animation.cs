@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Collections;
 using System.Numerics;
 
@@ -494,11 +493,11 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
         }
         if (_firing.Count == 0) return;
         // Handlers may play clips (and fire events) again: deliver from pooled copies, not from the live lists.
-        var firing = ArrayPool<AnimationEvent>.Shared.Rent(_firing.Count);
+        var firing = ScratchArrays<AnimationEvent>.Rent(_firing.Count);
         int fired = _firing.Count;
         _firing.CopyTo(firing);
         var components = GameObject.Components;
-        var receivers = ArrayPool<IAnimationEventReceiver>.Shared.Rent(components.Count);
+        var receivers = ScratchArrays<IAnimationEventReceiver>.Rent(components.Count);
         int heard = 0;
         foreach (var c in components)
         {
@@ -523,10 +522,8 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
         }
         finally
         {
-            Array.Clear(firing, 0, fired);
-            Array.Clear(receivers, 0, heard);
-            ArrayPool<AnimationEvent>.Shared.Return(firing);
-            ArrayPool<IAnimationEventReceiver>.Shared.Return(receivers);
+            ScratchArrays<AnimationEvent>.Return(firing, fired);
+            ScratchArrays<IAnimationEventReceiver>.Return(receivers, heard);
         }
     }
 

@@ -1,9 +1,7 @@
-using System.Buffers;
-
 namespace Kelvaron.Engine;
 
 /// <summary>
-/// A copy of a list's items in an array from the shared pool, for walking a list that the walk's callbacks may
+/// A copy of a list's items in a lent array (see <see cref="ScratchArrays{T}"/>), for walking a list that the walk's callbacks may
 /// change without allocating; dispose it to hand the array back.
 /// </summary>
 internal readonly struct PooledCopy<T> : IDisposable
@@ -11,7 +9,7 @@ internal readonly struct PooledCopy<T> : IDisposable
     public PooledCopy(List<T> list)
     {
         Count = list.Count;
-        Items = Count == 0 ? Array.Empty<T>() : ArrayPool<T>.Shared.Rent(Count);
+        Items = ScratchArrays<T>.Rent(Count);
         list.CopyTo(Items);
     }
 
@@ -20,8 +18,6 @@ internal readonly struct PooledCopy<T> : IDisposable
 
     public void Dispose()
     {
-        if (Items.Length == 0) return;
-        Array.Clear(Items, 0, Count);
-        ArrayPool<T>.Shared.Return(Items);
+        ScratchArrays<T>.Return(Items, Count);
     }
 }
