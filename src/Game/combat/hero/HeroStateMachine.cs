@@ -68,7 +68,8 @@ public class HeroStateMachine
     public virtual string CurrentStateName() => stateMachine.CurrentStateName;
     public virtual string StackDescription() => stateMachine.DescribeStack();
     public ComboSequence ComboCursorOf() => comboCursor;
-    public StateMachine Machine() => stateMachine;
+    /// <summary>The state machine the hero plays in now.</summary>
+    public virtual StateMachine Machine() => stateMachine;
     public HeroSkillSet SkillSet => skillSet;
 
     /// <summary>The hero entity is built: the spawn state starts its entry skill.</summary>

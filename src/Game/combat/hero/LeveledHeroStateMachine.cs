@@ -32,9 +32,38 @@ public sealed class LeveledHeroStateMachine : HeroStateMachine
     public IHero Hero => leveledHero;
     public HeroStateMachine? Current => current;
 
+    /// <summary>The selected level (1 to 3), or 0 before one is selected.</summary>
+    public int Level => current is null ? 0 : ReferenceEquals(current, levelOne) ? 1 : ReferenceEquals(current, levelTwo) ? 2 : 3;
+
     public void SelectLevel1() => Select(levelOne);
     public void SelectLevel2() => Select(levelTwo);
     public void SelectLevel3() => Select(levelThree);
+
+    private int requestedLevel;
+
+    /// <summary>
+    /// Asks for a level (1 to 3); it is taken the next time the hero stands idle, so no move, attack or skill of the
+    /// level it leaves is cut short. Before any level is selected it is taken at the next update.
+    /// </summary>
+    public void RequestLevel(int level)
+    {
+        if (level is < 1 or > 3) throw new ArgumentOutOfRangeException(nameof(level), "A hero level is 1, 2 or 3, not " + level);
+        requestedLevel = level == Level ? 0 : level;
+    }
+
+    private void TakeRequestedLevel()
+    {
+        if (requestedLevel == 0 || current is not null && current.CurrentStateName() != HeroStateNames.Idle) return;
+        var level = requestedLevel;
+        requestedLevel = 0;
+        var target = level switch { 1 => levelOne, 2 => levelTwo, _ => levelThree };
+        var first = current is null;
+        Select(target);
+        if (first) return;
+        // A level met for the first time still stands in its entrance, which only the fight's first spawn skill ends.
+        if (target.CurrentStateName() == HeroStateNames.Spawn) target.Machine().ReplaceState(HeroStateNames.Idle);
+        else target.ReturnToIdle();
+    }
 
     public override bool Debug() => current?.Debug() ?? false;
 
@@ -46,7 +75,13 @@ public sealed class LeveledHeroStateMachine : HeroStateMachine
         levelThree?.SetDebug(value);
     }
 
-    public override void Update(float elapsed) => current?.Update(elapsed);
+    public override void Update(float elapsed)
+    {
+        TakeRequestedLevel();
+        current?.Update(elapsed);
+    }
+
+    public override StateMachine Machine() => current?.Machine() ?? stateMachine;
     public override string CurrentStateName() => current?.CurrentStateName() ?? "";
     public override void ReturnToIdle() => current?.ReturnToIdle();
     public override string StackDescription() => current?.StackDescription() ?? "";
@@ -100,6 +135,27 @@ public sealed class LeveledHeroStateMachine : HeroStateMachine
             node = node is StateDecorator decorator ? decorator.Inner() : null;
         }
         return null;
+    }
+}
+
+/// <summary>
+/// What picks the leveled hero's level in a fight: it starts at level 1 and then follows its aether, level 1 below a
+/// third of the pool, level 2 from a third and level 3 from two thirds, so attacks raise it and skills that spend
+/// aether lower it again.
+/// </summary>
+public static class AetherHeroLevels
+{
+    public static int LevelOf(int aether, int maximum) => maximum <= 0 ? 1 : Math.Clamp(1 + 3 * aether / maximum, 1, 3);
+
+    /// <summary>Selects level 1 and lets the hero's aether ask for the others from then on.</summary>
+    public static void Attach(LeveledHeroStateMachine machine, AetherComponent? aether)
+    {
+        ArgumentNullException.ThrowIfNull(machine);
+        machine.SelectLevel1();
+        if (aether is null) return;
+        void Follow(int _) => machine.RequestLevel(LevelOf(aether.GetCurrent(), aether.GetMaximum()));
+        aether.AddGainedListener(Follow);
+        aether.AddSpentListener(Follow);
     }
 }
 

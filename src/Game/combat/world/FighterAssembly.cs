@@ -119,6 +119,7 @@ public sealed class FighterAssembly : LoadingComponent
                 entity.AddComponent<HeroController>(controller);
                 entity.AddComponent(new AiCharacterInput(Buffer));
                 entity.AddComponent(new AiHeroState(controller.HeroStateMachine!, Movement, character));
+                if (controller.HeroStateMachine is LeveledHeroStateMachine leveled) AetherHeroLevels.Attach(leveled, entity.GetComponent<AetherComponent>());
                 controller.HeroStateMachine!.OnHeroBuilt();
                 if (!string.Equals(entity.Group, TeamGroups.A, StringComparison.Ordinal)) EndOnDeath(entity, controller, character, RemovesOnDeath(loadout));
                 else FallOnDeath(entity, controller);

@@ -54,6 +54,7 @@ public enum SelectableHero
 {
     Vodire = 0,
     Vezivi = 1,
+    Ilsara = 2,
 }
 
 public static class SelectableHeroes
@@ -62,6 +63,15 @@ public static class SelectableHeroes
     {
         SelectableHero.Vodire => 1,
         SelectableHero.Vezivi => 2,
+        SelectableHero.Ilsara => 3,
         _ => throw new InvalidOperationException("Not found groupId for " + hero),
+    };
+
+    public static SelectableHero HeroOfGroup(int groupId) => groupId switch
+    {
+        1 => SelectableHero.Vodire,
+        2 => SelectableHero.Vezivi,
+        3 => SelectableHero.Ilsara,
+        _ => throw new InvalidOperationException("Not found character for " + groupId),
     };
 }

@@ -181,6 +181,46 @@ public static class Languages
         return true;
     }
 
+    private static readonly Dictionary<string, string> LanguageNames = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["en"] = "English", ["fr"] = "French", ["de"] = "German", ["es"] = "Spanish", ["it"] = "Italian", ["pt"] = "Portuguese",
+        ["nl"] = "Dutch", ["ru"] = "Russian", ["pl"] = "Polish", ["tr"] = "Turkish", ["uk"] = "Ukrainian", ["sv"] = "Swedish",
+        ["ja"] = "Japanese", ["ko"] = "Korean", ["zh"] = "Chinese", ["th"] = "Thai", ["vi"] = "Vietnamese", ["id"] = "Indonesian",
+        ["ar"] = "Arabic", ["hi"] = "Hindi",
+    };
+
+    /// <summary>
+    /// The device's language by the name its text file would have ("French" for "fr_CA.UTF-8"), read from the
+    /// locale settings LC_ALL, LC_MESSAGES and LANG in that order; null when none names a language this table knows.
+    /// </summary>
+    public static string? SystemLanguage(Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            var locale = environment(name);
+            if (string.IsNullOrWhiteSpace(locale) || locale is "C" or "POSIX" || locale.StartsWith("C.", StringComparison.Ordinal)) continue;
+            var code = locale.Split('_', '.', '@', '-')[0];
+            return LanguageNames.TryGetValue(code, out var language) ? language : null;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A new account speaks the device's language: it becomes current (and kept) when the game ships texts for it;
+    /// otherwise the current language stays.
+    /// </summary>
+    public static void FollowSystem(string? language)
+    {
+        if (language is null || !All().Contains(language))
+        {
+            Log.Info("The system language " + (language ?? "(unknown)") + " ships no texts; the interface stays in " + Localization.Source.Language);
+            return;
+        }
+        Switch(language);
+        GamePrefs.SetString(PrefKey, language);
+    }
+
     /// <summary>At start-up: the language the player chose last time, when it still ships.</summary>
     public static void ApplyStored()
     {

@@ -196,6 +196,62 @@ public class LeveledHeroStateMachineTests
         Assert.Null(LeveledHeroStateMachine.FindSwapSkill(f.Machine.SkillSet, 1));
     }
 
+    [Fact]
+    public void An_asked_level_waits_for_idle_and_a_level_met_first_leaves_its_entrance_at_once()
+    {
+        var f = Leveled();
+        var machine = (LeveledHeroStateMachine)f.Machine;
+        machine.SelectLevel1();
+        f.Ready();
+        f.Input.PressMove();
+        f.Step();
+        Assert.Equal(N.Run, f.State);
+
+        machine.RequestLevel(2);
+        f.Step(3);
+        Assert.Equal(1, machine.Level); // running: the level is kept until the hero stands
+
+        f.Input.ReleaseMove();
+        f.Machine.ReturnToIdle(); // the run is over (the fixture's run skill lasts until stopped)
+        f.Step();
+        Assert.Equal(2, machine.Level);
+        Assert.IsType<LevelTwoHeroStateMachine>(machine.Current);
+        Assert.Equal(N.Idle, f.State);
+        Assert.DoesNotContain(MoveOf(1), f.Character.GetOngoingSkillIds());
+        f.Input.PressMove();
+        f.Step();
+        Assert.Equal(N.Run, f.State);
+        Assert.Contains(MoveOf(2), f.Character.GetOngoingSkillIds());
+        Assert.Throws<ArgumentOutOfRangeException>(() => machine.RequestLevel(4));
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(33, 1)]
+    [InlineData(34, 2)]
+    [InlineData(66, 2)]
+    [InlineData(67, 3)]
+    [InlineData(100, 3)]
+    public void The_level_follows_the_share_of_the_aether_pool(int aether, int level) =>
+        Assert.Equal(level, AetherHeroLevels.LevelOf(aether, 100));
+
+    [Fact]
+    public void The_aether_asks_for_the_level_from_the_first_gain_on()
+    {
+        var f = Leveled();
+        var machine = (LeveledHeroStateMachine)f.Machine;
+        var aether = new AetherComponent(90);
+        AetherHeroLevels.Attach(machine, aether);
+        Assert.Equal(1, machine.Level);
+        f.Ready();
+        aether.Gain(60);
+        f.Step();
+        Assert.Equal(3, machine.Level);
+        Assert.True(aether.TrySpend(40));
+        f.Step();
+        Assert.Equal(1, machine.Level);
+    }
+
     private static void Select(LeveledHeroStateMachine machine, int level)
     {
         if (level == 1) machine.SelectLevel1();

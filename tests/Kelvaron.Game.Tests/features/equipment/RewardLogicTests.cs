@@ -25,6 +25,26 @@ public sealed class RewardLogicTests : IDisposable
     private static DungeonId Node(int node, Difficulty difficulty = Difficulty.Normal) => new(1, node, difficulty);
 
     [Fact]
+    public void An_adventure_key_reward_shows_the_stamina_icon_in_a_magic_frame_with_its_text_and_adds_past_the_most()
+    {
+        var keys = new AdventureKeyRewardLogic(1500);
+        var look = keys.RewardVisualInfo(_kit.Hero, _kit.Config);
+        Assert.Equal("icon_stamina", look.IconName());
+        Assert.Equal("IconAtlas", look.IconAtlasName());
+        Assert.Equal(Rarity.Magic, look.Rarity());
+        Assert.Equal("Adventure key", look.Name());
+        Assert.Equal("Key", look.ItemType());
+        Assert.Equal("A key that opens adventure stages.", look.Desc());
+        Assert.Equal("1,500", look.BottomCenterText());
+        Assert.Equal("999", new AdventureKeyRewardLogic(999).RewardVisualInfo(_kit.Hero, _kit.Config).BottomCenterText());
+        Assert.True(keys.IsSameInfo(new AdventureKeyRewardLogic(2), false));
+
+        var before = _kit.Hero.AdventureKeys.CurrentKeys();
+        Grant(keys, RewardSource.BuyAdventureKey);
+        Assert.Equal(before + 1500, _kit.Hero.AdventureKeys.CurrentKeys());
+    }
+
+    [Fact]
     public void A_completion_row_pays_its_gold_and_a_first_clear_row_its_diamonds()
     {
         var rewards = _kit.Config.Get<DungeonRewardConfig>();

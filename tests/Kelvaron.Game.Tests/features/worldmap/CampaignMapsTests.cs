@@ -118,6 +118,8 @@ public sealed class CampaignMapsTests
         Assert.True(second.newMarker!.ActiveSelf);
         var third = story.chapterViews.Single(v => v.Entry is { Id: 3 });
         Assert.False(third.Entry!.IsUnlocked());
+        Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("MAP_3_NAME"), third.lbName!.Text); // a closed chapter names its map under its lock
+        Assert.True(third.lockIcon!.GameObject.ActiveSelf);
 
         // Taking the chapter counts its story as seen and opens map 2 on its first node.
         game.Click(second.GameObject);

@@ -4,6 +4,7 @@ using KV.Config;
 using KV.ES;
 using KV.Feature.MS;
 using KV.Feature.WM;
+using KV.Core.Text;
 
 namespace Kelvaron.Game.Tests.Features.WorldMap;
 
@@ -198,6 +199,31 @@ public sealed class WorldMapScreenTests
         game.Step(2);
         game.Press(Kelvaron.Engine.Key.Escape);
         Assert.True(game.Until(() => game.TopmostPopup is MainPopup), "on top: " + game.TopmostPopup?.GetType().Name);
+    }
+
+    [Fact]
+    public void Every_chapter_card_names_its_map_and_the_altars_story_has_its_own_title_and_no_chapter_number()
+    {
+        var (game, map) = OpenedMap();
+        using var _ = game;
+        var story = OpenStory(game, map);
+        Assert.Equal(LocalizedTerms.Resolve("TITLE_STORY"), story.lbTitle!.Text);
+        var cards = story.chapterViews.Where(v => v.GameObject.ActiveSelf).ToList();
+        Assert.Equal([1, 2, 3], cards.Select(c => c.Entry!.Id));
+        foreach (var card in cards)
+        {
+            Assert.Equal(LocalizedTerms.Resolve("CHAPTER") + " " + card.Entry!.Id, card.lbTitle!.Text);
+            Assert.Equal(KV.Feature.WM.WorldMapUtils.MapName(card.Entry.Id), card.lbName!.Text);
+        }
+
+        // Asked for from the altar's map, the story lists the altar's one chapter under the altar's title.
+        story.Context!.InjectionBinder.GetInstance<ShowAdventureStoryPopupSignal>().Dispatch(new AdventureStoryParameter(Difficulty.Normal, 301));
+        game.Step(3);
+        Assert.Equal(LocalizedTerms.Resolve("ALTAR_OF_DARKNESS_STORY"), story.lbTitle.Text);
+        var altar = Assert.Single(story.chapterViews, v => v.GameObject.ActiveSelf);
+        Assert.Equal(301, altar.Entry!.Id);
+        Assert.Equal(string.Empty, altar.lbTitle!.Text);
+        Assert.Equal(LocalizedTerms.Resolve("MAP_301_NAME"), altar.lbName!.Text);
     }
 
     [Fact]

@@ -16,12 +16,7 @@ public static class CharacterSelectionUtils
 
     public static int GroupIdOf(SelectableHero hero) => SelectableHeroes.GroupIdOf(hero);
 
-    public static SelectableHero HeroOfGroup(int groupId) => groupId switch
-    {
-        1 => SelectableHero.Vodire,
-        2 => SelectableHero.Vezivi,
-        _ => throw new InvalidOperationException("Not found character for " + groupId),
-    };
+    public static SelectableHero HeroOfGroup(int groupId) => SelectableHeroes.HeroOfGroup(groupId);
 
     public static string AvatarSpriteName(SelectableHero hero) => "avatar_" + ((int)hero + 1);
 

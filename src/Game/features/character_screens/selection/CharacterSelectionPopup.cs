@@ -365,6 +365,9 @@ public static class CharacterSelectionTemplates
         return button;
     }
 
+    /// <summary>Each hero tab's avatar tint, in tab order.</summary>
+    private static readonly Color[] AvatarTints = [new(0.9f, 0.45f, 0.2f), new(0.75f, 0.3f, 0.55f), new(0.98f, 0.8f, 0.4f)];
+
     [Template(UiPaths.CharacterSelectionPopup)]
     private static GameObject Build()
     {
@@ -376,22 +379,22 @@ public static class CharacterSelectionTemplates
         for (var i = 0; i < heroes.Count; i++)
         {
             var hero = heroes[i];
-            var y = 150 - i * 170;
-            var tab = UiKit.Button(root, "tab_" + hero, string.Empty, 380, 150, 3, -360, y, "bg_card_frame");
-            var selected = UiKit.Sprite(tab.GameObject, "Selected", "bg_selected_frame", 392, 162, 2);
+            var y = 200 - i * 120;
+            var tab = UiKit.Button(root, "tab_" + hero, string.Empty, 380, 110, 3, -360, y, "bg_card_frame");
+            var selected = UiKit.Sprite(tab.GameObject, "Selected", "bg_selected_frame", 392, 122, 2);
             selected.Color = UIStyle.Accent;
-            var avatar = UiKit.Sprite(tab.GameObject, "Avatar", CharacterSelectionUtils.AvatarSpriteName(hero), 100, 120, 5, -120, 0);
-            avatar.Color = i == 0 ? new Color(0.9f, 0.45f, 0.2f) : new Color(0.75f, 0.3f, 0.55f);
-            var name = UiKit.Label(tab.GameObject, "lb_name", string.Empty, TextSizes.Subtitle, 5, 60, 35, 230, 40);
+            var avatar = UiKit.Sprite(tab.GameObject, "Avatar", CharacterSelectionUtils.AvatarSpriteName(hero), 80, 96, 5, -130, 0);
+            avatar.Color = AvatarTints[i % AvatarTints.Length];
+            var name = UiKit.Label(tab.GameObject, "lb_name", string.Empty, TextSizes.Subtitle, 5, 50, 26, 250, 40);
             name.FontStyle = UIFontStyle.Bold;
-            var info = UiKit.Label(tab.GameObject, "lb_info", string.Empty, TextSizes.Small, 5, 60, -25, 230, 64);
+            var info = UiKit.Label(tab.GameObject, "lb_info", string.Empty, TextSizes.Small, 5, 50, -20, 250, 54);
             popup.tabs.Add((hero, tab, name, info, selected));
             UiKit.OnClick(tab.GameObject, _ => popup.OnSelect(hero));
         }
         // Below the tabs: the selected hero's model.
-        popup.modelPreview = KV.Core.Gameplay.ModelPreviewStage.Create(root, 380, 190, 3, -360, -185);
-        popup.btn_zoomIn = ZoomButton(root, popup, "btn_zoomIn", "+", -200, -135, Popup.ZoomStep);
-        popup.btn_zoomOut = ZoomButton(root, popup, "btn_zoomOut", "-", -200, -185, -Popup.ZoomStep);
+        popup.modelPreview = KV.Core.Gameplay.ModelPreviewStage.Create(root, 380, 170, 3, -360, -200);
+        popup.btn_zoomIn = ZoomButton(root, popup, "btn_zoomIn", "+", -200, -150, Popup.ZoomStep);
+        popup.btn_zoomOut = ZoomButton(root, popup, "btn_zoomOut", "-", -200, -200, -Popup.ZoomStep);
         UiKit.Sprite(root, "InfoPanel", "bg_popup_frame", 700, 500, 1, 200, -20);
         popup.lb_heroName = UiKit.Label(root, "lb_heroName", string.Empty, TextSizes.Title, 3, 200, 190, 640, 48, UIStyle.Accent);
         popup.lb_role = UiKit.Label(root, "lb_role", string.Empty, TextSizes.Body, 3, 200, 148, 640, 30, UIStyle.TextDim);

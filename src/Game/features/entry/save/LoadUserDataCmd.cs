@@ -46,6 +46,7 @@ public sealed class LoadUserDataCmd : Command
         {
             userData = new UserData();
             userData.SetCreationTime(EntryClock.NowSeconds);
+            KV.Feature.ST.Languages.FollowSystem(KV.Feature.ST.Languages.SystemLanguage());
             Log.Info("New account created");
         }
 

@@ -105,7 +105,7 @@ public sealed class DestinationScreen : View
     private string HeroLine()
     {
         if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<MainCharacterData>(out var hero))
-            return $"{(hero.GroupId == 1 ? "Vodire" : hero.GroupId == 2 ? "Vezivi" : "Hero " + hero.GroupId)}  ·  level {(int)hero.Level}";
+            return $"{(hero.GroupId is >= 1 and <= 3 ? SelectableHeroes.HeroOfGroup(hero.GroupId).ToString() : "Hero " + hero.GroupId)}  ·  level {(int)hero.Level}";
         return string.Empty;
     }
 

@@ -81,12 +81,7 @@ public sealed class FirstTapCmd : Command
             LoadCharacterSelection.Dispatch();
             return;
         }
-        var hero = character.GroupId switch
-        {
-            1 => SelectableHero.Vodire,
-            2 => SelectableHero.Vezivi,
-            _ => throw new InvalidOperationException("Not found character for " + character.GroupId),
-        };
+        var hero = SelectableHeroes.HeroOfGroup(character.GroupId);
         PlayGameWithCharacter.Dispatch(hero);
     }
 

@@ -44,7 +44,7 @@ public class AdventureStoryPopup : BasePopup
             CurrentDifficulty = p.Difficulty;
             CurrentMap = p.Era;
         }
-        if (lbTitle is not null) lbTitle.Text = LocalizedTerms.Resolve("TITLE_STORY");
+        if (lbTitle is not null) lbTitle.Text = LocalizedTerms.Resolve(IsAltar(CurrentMap) ? "ALTAR_OF_DARKNESS_STORY" : "TITLE_STORY");
         ShowChapters(CurrentDifficulty);
     }
 
@@ -52,7 +52,8 @@ public class AdventureStoryPopup : BasePopup
     {
         CurrentDifficulty = difficulty;
         var binder = Context!.InjectionBinder;
-        var logic = new AdventureModeLogic();
+        // The chapters of the mode of the map the player was on.
+        var logic = WorldMapUtils.TryGetModeLogicByMap(CurrentMap, out var found) ? found : new AdventureModeLogic();
         // The difficulties the player has reached can be chosen here too.
         var reached = Difficulty.Normal;
         for (var d = Difficulty.Normal; d <= logic.GetHighestDifficulty(Config); d++)
@@ -70,6 +71,8 @@ public class AdventureStoryPopup : BasePopup
             else chapterViews[i].GameObject.SetActive(false);
         }
     }
+
+    public static bool IsAltar(int map) => DungeonModes.TryOf(map, out var mode) && mode == DungeonMode.AltarOfDarkness;
 
     /// <summary>A chapter was clicked: its story counts as viewed, then the entry decides.</summary>
     public void OnClickChapter(StoryChapterModel chapter)
@@ -105,8 +108,11 @@ public sealed class ChapterView : Kelvaron.Engine.Behaviour
         Entry = entry;
         GameObject.SetActive(true);
         bool open = entry.IsUnlocked();
-        if (lbTitle is not null) lbTitle.Text = LocalizedTerms.Resolve("CHAPTER") + " " + entry.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (lbName is not null) lbName.Text = open ? WorldMapUtils.MapName(entry.Id) : LocalizedTerms.Resolve("LOCKED");
+        // A closed chapter still names its map (its lock shows that it is closed); the altar's one chapter has no number.
+        var altar = AdventureStoryPopup.IsAltar(entry.Id);
+        if (lbTitle is not null)
+            lbTitle.Text = altar ? string.Empty : LocalizedTerms.Resolve("CHAPTER") + " " + entry.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (lbName is not null) lbName.Text = WorldMapUtils.MapName(entry.Id);
         if (background is not null)
         {
             // An open chapter shows its painted card; a locked one a dark plate.
