@@ -141,6 +141,46 @@ public sealed class BossModeOutcomeTests
         }
     }
 
+    [Fact]
+    public void The_boss_map_models_each_node_from_the_boss_record_an_open_one_opens_its_information_a_locked_one_says_why()
+    {
+        using var game = TowerSteps.NewPlayerOnHub(null);
+        var hero = game.Get<MainCharacterData>();
+        var config = game.Get<ConfigManager>();
+        for (int n = 1; n <= 20; n++) hero.AdventureModeData.GetProgress(new DungeonId(1, n, Difficulty.Normal)).Status = NodeStatus.OneStar;
+        hero.BossModeData.GetOrCreateProgress(Boss1).Status = NodeStatus.TwoStar;
+        hero.BossModeData.GetOrCreateProgress(new DungeonId(100, 2, Difficulty.Normal)).Status = NodeStatus.Unlocked;
+        var hub = TowerSteps.Shown<KV.Feature.MS.MainPopup>(game)!;
+        game.Click(hub.featureButtons[Array.IndexOf(KV.Feature.MS.MainPopup.Features, KV.Flow.FeatureId.ChallengeMap)].GameObject);
+        Assert.True(game.Until(() => TowerSteps.Shown<KV.Feature.CM.CmPopup>(game) is { bossButton.ActiveSelf: true }), "the boss mode is not on the challenge map");
+        game.Click(TowerSteps.Shown<KV.Feature.CM.CmPopup>(game)!.bossButton!);
+        Assert.True(game.Until(() => TowerSteps.Shown<WMPopup>(game) is { CurrentMapId: 100, bossNodes.GameObject.ActiveInHierarchy: true }), "the boss map did not open");
+        WorldMap.WorldMapSteps.DismissNotices(game);
+
+        var models = TowerSteps.Shown<WMPopup>(game)!.regionView!.nodeViews.Take(6).Select(v => Assert.IsType<BossNodeModel>(v.Info)).ToList();
+        Assert.Equal(["1", "2", "3"], models.Take(3).Select(m => m.NodeName()));
+        Assert.Equal([NodeStatus.TwoStar, NodeStatus.Unlocked, NodeStatus.Lock], models.Take(3).Select(m => m.GetNodeStatus()));
+        Assert.Equal(["bg_1", "bg_1", "bg_lock"], models.Take(3).Select(m => m.backgroundSprite()));
+        Assert.All(models, m => Assert.True(m.ShowRank() && m.showStars() && !m.IsCurrentNodeSelect() && m.showLockIcon()));
+        Assert.Equal(("BossModeAtlas", 446, new System.Numerics.Vector3(0, 140, 0)), (models[0].atlasName(), models[0].backgroundHeight(), models[0].labelOffset()));
+        Assert.Equal([KV.Core.Resources.EffectType.CurrentBossNodeSelectNormal, KV.Core.Resources.EffectType.CurrentBossNodeSelectHard, KV.Core.Resources.EffectType.CurrentBossNodeSelectHell],
+            models[0].EffectSelect());
+
+        // A locked node whose adventure stage is still locked names the stage; once that stage is open (not yet
+        // cleared) the node only says it is locked.
+        var required = config.Get<BossModeConfig>().FindNode(new DungeonId(100, 3, Difficulty.Normal))!.GetRequiredStage();
+        hero.AdventureModeData.GetProgress(required).Status = NodeStatus.Lock;
+        models[2].OnClickNode();
+        Assert.True(game.Until(() => game.Find<KV.Feature.TT.TooltipP>() is { GameObject.ActiveInHierarchy: true } tip
+            && tip.Text == string.Format(System.Globalization.CultureInfo.InvariantCulture, KV.Core.Text.LocalizedTerms.CLEAR_NODE_TO_OPEN, KV.Flow.DungeonNames.NameOf(required))),
+            "no word of the stage to clear");
+        hero.AdventureModeData.GetProgress(required).Status = NodeStatus.Unlocked;
+        Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("CLICK_NODE_LOCK"), BossNodeModel.LockedText(new DungeonId(100, 3, Difficulty.Normal), hero, config));
+
+        models[1].OnClickNode();
+        Assert.True(game.Until(() => TowerSteps.Shown<BossNodeInfoPopup>(game) is { Dungeon.Node: 2 }), "the open node's information did not open");
+    }
+
     /// <summary>Where the node's view stands from the strip's scroll origin (the panel's parent).</summary>
     private static float Rest(BmNodeContainer strip, int index) =>
         strip.scrollView!.Transform.LocalPosition.X + strip.nodeViews[index].Transform.LocalPosition.X;
