@@ -59,7 +59,7 @@ public static class RewardUtils
         if (type == typeof(global::Gem.GemRewardLogic)) return player.ItemStorage.GemsOf(((global::Gem.GemRewardLogic)reward).GetGemId()).Count;
         if (type == typeof(CardRewardLogic)) return player.InventoryData.GetCardStock(((CardRewardLogic)reward).GetCardType()).Count;
         if (type == typeof(KV.Feature.BM.BossTokenRewardLogic)) return KV.Feature.BM.BossModeTokens.Count(player);
-        if (type == typeof(global::Tower.TowerTokenRewardLogic)) return KV.Events.ResourceLedger.Get(player, KV.Events.ResourceLedger.TowerToken);
+        if (type == typeof(global::Tower.TowerTokenRewardLogic)) return player.TowerModeData.TokenQuantity;
         if (type == typeof(PotionRewardLogic)) return player.ItemStorage.GetPotion(((PotionRewardLogic)reward).PotionType).GetQuantity();
         if (type == typeof(AdventureKeyRewardLogic)) return (int)player.AdventureKeys.CurrentKeys();
         if (type == typeof(KV.Feature.BM.BossKeyRewardLogic)) return (int)player.BossKeys.CurrentKeys();

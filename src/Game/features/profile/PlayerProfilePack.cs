@@ -206,7 +206,7 @@ public sealed class PlayerProfileTowerTokenPackedData : AbsPlayerProfilePackData
 
     public override AbsPlayerProfilePackData Generate(MainCharacterData characterData)
     {
-        data = new ProfileQuantity { value = KV.Events.ResourceLedger.Get(characterData, KV.Events.ResourceLedger.TowerToken) };
+        data = new ProfileQuantity { value = characterData.TowerModeData.TokenQuantity };
         return this;
     }
 

@@ -71,6 +71,6 @@ public sealed class TowerTokenCollectData(int quantity, bool isNew) : ICollectEn
 
     /// <summary>The character's tokens; none while the count is 0.</summary>
     public static TowerTokenCollectData? Of(MainCharacterData character) =>
-        KV.Events.ResourceLedger.Get(character, KV.Events.ResourceLedger.TowerToken) is > 0 and var n
+        character.TowerModeData.TokenQuantity is > 0 and var n
             ? new TowerTokenCollectData(n, character.TowerModeData.ObtainedNewToken) : null;
 }

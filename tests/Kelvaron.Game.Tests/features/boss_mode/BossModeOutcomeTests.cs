@@ -80,18 +80,8 @@ public sealed class BossModeOutcomeTests
     [Fact]
     public void The_boss_strip_shows_the_daily_task_button_while_that_feature_is_unlocked_and_each_nodes_rank_picture()
     {
-        using var game = TowerSteps.NewPlayerOnHub(null);
-        var hero = game.Get<MainCharacterData>();
-        for (int n = 1; n <= 20; n++) hero.AdventureModeData.GetProgress(new DungeonId(1, n, Difficulty.Normal)).Status = NodeStatus.OneStar;
-        hero.BossModeData.GetOrCreateProgress(Boss1).Status = NodeStatus.TwoStar;
-        hero.BossModeData.GetOrCreateProgress(new DungeonId(100, 2, Difficulty.Normal)).Status = NodeStatus.Unlocked;
-        var hub = TowerSteps.Shown<KV.Feature.MS.MainPopup>(game)!;
-        game.Click(hub.featureButtons[Array.IndexOf(KV.Feature.MS.MainPopup.Features, KV.Flow.FeatureId.ChallengeMap)].GameObject);
-        Assert.True(game.Until(() => TowerSteps.Shown<KV.Feature.CM.CmPopup>(game) is { bossButton.ActiveSelf: true }), "the boss mode is not on the challenge map");
-        game.Click(TowerSteps.Shown<KV.Feature.CM.CmPopup>(game)!.bossButton!);
-        Assert.True(game.Until(() => TowerSteps.Shown<WMPopup>(game) is { CurrentMapId: 100, bossNodes.GameObject.ActiveInHierarchy: true }), "the boss map did not open");
+        using var game = OnBossMap(out var hero);
         var strip = TowerSteps.Shown<WMPopup>(game)!.bossNodes!;
-        WorldMap.WorldMapSteps.DismissNotices(game);
 
         Assert.True(strip.btn_dailyTask!.ActiveInHierarchy);
         Assert.Equal(["icon_rank_2", "icon_rank_0", "icon_rank_-1"], strip.nodeViews.Take(3).Select(v => v.sp_rank!.SpriteName));
@@ -139,6 +129,56 @@ public sealed class BossModeOutcomeTests
         {
             entry.enable = true;
         }
+    }
+
+    [Fact]
+    public void The_boss_map_models_each_node_from_the_boss_record_an_open_one_opens_its_information_a_locked_one_says_why()
+    {
+        using var game = OnBossMap(out var hero);
+        var config = game.Get<ConfigManager>();
+
+        var models = TowerSteps.Shown<WMPopup>(game)!.regionView!.nodeViews.Take(6).Select(v => Assert.IsType<BossNodeModel>(v.Info)).ToList();
+        Assert.Equal(["1", "2", "3"], models.Take(3).Select(m => m.NodeName()));
+        Assert.Equal([NodeStatus.TwoStar, NodeStatus.Unlocked, NodeStatus.Lock], models.Take(3).Select(m => m.GetNodeStatus()));
+        Assert.Equal(["bg_1", "bg_1", "bg_lock"], models.Take(3).Select(m => m.backgroundSprite()));
+        Assert.All(models, m => Assert.True(m.ShowRank() && m.showStars() && !m.IsCurrentNodeSelect() && m.showLockIcon()));
+        Assert.Equal(("BossModeAtlas", 446, new System.Numerics.Vector3(0, 140, 0)), (models[0].atlasName(), models[0].backgroundHeight(), models[0].labelOffset()));
+        Assert.Equal([KV.Core.Resources.EffectType.CurrentBossNodeSelectNormal, KV.Core.Resources.EffectType.CurrentBossNodeSelectHard, KV.Core.Resources.EffectType.CurrentBossNodeSelectHell],
+            models[0].EffectSelect());
+
+        // A locked node whose adventure stage is still locked names the stage; once that stage is open (not yet
+        // cleared) the node only says it is locked.
+        var required = config.Get<BossModeConfig>().FindNode(new DungeonId(100, 3, Difficulty.Normal))!.GetRequiredStage();
+        hero.AdventureModeData.GetProgress(required).Status = NodeStatus.Lock;
+        models[2].OnClickNode();
+        Assert.True(game.Until(() => game.Find<KV.Feature.TT.TooltipP>() is { GameObject.ActiveInHierarchy: true } tip
+            && tip.Text == string.Format(System.Globalization.CultureInfo.InvariantCulture, KV.Core.Text.LocalizedTerms.CLEAR_NODE_TO_OPEN, KV.Flow.DungeonNames.NameOf(required))),
+            "no word of the stage to clear");
+        hero.AdventureModeData.GetProgress(required).Status = NodeStatus.Unlocked;
+        Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("CLICK_NODE_LOCK"), BossNodeModel.LockedText(new DungeonId(100, 3, Difficulty.Normal), hero, config));
+
+        models[1].OnClickNode();
+        Assert.True(game.Until(() => TowerSteps.Shown<BossNodeInfoPopup>(game) is { Dungeon.Node: 2 }), "the open node's information did not open");
+    }
+
+    /// <summary>
+    /// A player past the chapter's boss, boss 1 won with two stars and boss 2 open, on the boss map reached from the
+    /// hub's challenges.
+    /// </summary>
+    private static GameDriver OnBossMap(out MainCharacterData hero)
+    {
+        var game = TowerSteps.NewPlayerOnHub(null);
+        hero = game.Get<MainCharacterData>();
+        for (int n = 1; n <= 20; n++) hero.AdventureModeData.GetProgress(new DungeonId(1, n, Difficulty.Normal)).Status = NodeStatus.OneStar;
+        hero.BossModeData.GetOrCreateProgress(Boss1).Status = NodeStatus.TwoStar;
+        hero.BossModeData.GetOrCreateProgress(new DungeonId(100, 2, Difficulty.Normal)).Status = NodeStatus.Unlocked;
+        var hub = TowerSteps.Shown<KV.Feature.MS.MainPopup>(game)!;
+        game.Click(hub.featureButtons[Array.IndexOf(KV.Feature.MS.MainPopup.Features, KV.Flow.FeatureId.ChallengeMap)].GameObject);
+        Assert.True(game.Until(() => TowerSteps.Shown<KV.Feature.CM.CmPopup>(game) is { bossButton.ActiveSelf: true }), "the boss mode is not on the challenge map");
+        game.Click(TowerSteps.Shown<KV.Feature.CM.CmPopup>(game)!.bossButton!);
+        Assert.True(game.Until(() => TowerSteps.Shown<WMPopup>(game) is { CurrentMapId: 100, bossNodes.GameObject.ActiveInHierarchy: true }), "the boss map did not open");
+        WorldMap.WorldMapSteps.DismissNotices(game);
+        return game;
     }
 
     /// <summary>Where the node's view stands from the strip's scroll origin (the panel's parent).</summary>

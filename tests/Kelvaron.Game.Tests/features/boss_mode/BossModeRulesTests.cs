@@ -197,14 +197,16 @@ public sealed class BossModeRulesTests
     public void Boss_tokens_arriving_on_an_empty_balance_are_marked_new_and_nothing_below_one_is_added()
     {
         var hero = new MainCharacterData(1, 1, 1000, Config());
-        BossModeTokens.Add(hero, 0);
+        BossModeTokens.Add(hero, 0, RewardSource.BossCompletion);
         Assert.False(hero.BossModeData.NewTokens());
-        BossModeTokens.Add(hero, 15);
+        BossModeTokens.Add(hero, 15, RewardSource.BossCompletion);
         Assert.True(hero.BossModeData.NewTokens());
         hero.BossModeData.ClearNewTokens();
-        BossModeTokens.Add(hero, 5);
+        BossModeTokens.Add(hero, 5, RewardSource.BossFirstTime);
         Assert.False(hero.BossModeData.NewTokens());
         Assert.Equal(20, BossModeTokens.Count(hero));
+        // Each gain is kept under its source in the boss mode's own ledger.
+        Assert.Equal([15, 5], new[] { RewardSource.BossCompletion, RewardSource.BossFirstTime }.Select(r => (int)hero.BossModeData.TokenLedger.GetAdded(r)));
         Assert.True(new BossKeyRewardLogic(2).IsSameInfo(new BossKeyRewardLogic(3), false));
         Assert.Equal("1,000", new BossTokenRewardLogic(1000).RewardVisualInfo(hero, Config()).BottomCenterText());
     }

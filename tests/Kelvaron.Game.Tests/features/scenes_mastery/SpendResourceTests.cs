@@ -53,8 +53,8 @@ public sealed class SpendResourceTests : IDisposable
             case ResourceType.Fragment: hero.InventoryData.FragmentStock.AddAmount(amount, RewardSource.Developer); break;
             case ResourceType.Dust: hero.InventoryData.DustStock.AddAmount(amount, RewardSource.Developer); break;
             case ResourceType.Potion: hero.ItemStorage.GetPotion(PotionType.HpLarge).Add(amount, KV.ES.RewardSource.Developer); break;
-            case ResourceType.BossToken: ResourceLedger.Add(hero, ResourceLedger.BossToken, amount); break;
-            case ResourceType.TowerToken: ResourceLedger.Add(hero, ResourceLedger.TowerToken, amount); break;
+            case ResourceType.BossToken: hero.BossModeData.AddTokens(amount, RewardSource.Developer); break;
+            case ResourceType.TowerToken: hero.TowerModeData.AddToken(amount, RewardSource.Developer); break;
             case ResourceType.AltarToken: hero.AltarOfDarknessData.CoinLedger.Add(amount, RewardSource.Developer); break;
             case ResourceType.CardAll: hero.InventoryData.GetCardStock(CardType.All).Add(amount, RewardSource.Developer); break;
             case ResourceType.CardSpecific: hero.InventoryData.GetCardStock(CardType.Specific).Add(amount, RewardSource.Developer); break;

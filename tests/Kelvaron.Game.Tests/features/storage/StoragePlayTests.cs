@@ -68,9 +68,8 @@ public sealed class StoragePlayTests : IDisposable
     {
         var hero = Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.NewPlayerOnHub(_game);
         var config = _game.Get<ConfigManager>();
-        KV.Feature.BM.BossModeTokens.Add(hero, 30); // new: the balance was empty
-        KV.Events.ResourceLedger.Add(hero, KV.Events.ResourceLedger.TowerToken, 12);
-        hero.TowerModeData.NoteTokensAdded(12, 0);
+        KV.Feature.BM.BossModeTokens.Add(hero, 30, RewardSource.Developer); // new: the balance was empty
+        hero.TowerModeData.AddToken(12, RewardSource.Developer);
         var shard = hero.ItemStorage.AddNewSkillShard(new KV.Feature.S.SkillShardId(Rarity.Magic, new KV.Feature.S.SkillShardSkill(SkillType.Skill1, 1), []), config);
 
         _game.Click(_game.Object("btn_storage")!);

@@ -206,7 +206,7 @@ public sealed class TowerRoadTests
         Assert.All(hero.TowerModeData.ShopItems, i => Assert.Equal(config.GetItemUnlockInfo(1)!.itemSheet, i.Sheet));
         Assert.Equal(count, hero.TowerModeData.ShopItems.Select(i => i.ProductId).Distinct().Count());
 
-        KV.Events.ResourceLedger.Add(hero, KV.Events.ResourceLedger.TowerToken, 500);
+        hero.TowerModeData.AddToken(500, RewardSource.Developer);
         game.Click(tower.btn_shop!);
         Assert.True(game.Until(() => TowerSteps.Shown<KV.Feature.MS.ShopItemPopup>(game) is { cells.Count: > 0 }), "no shop; " + TowerSteps.Problems(game));
         var shop = TowerSteps.Shown<KV.Feature.MS.ShopItemPopup>(game)!;
@@ -216,7 +216,8 @@ public sealed class TowerRoadTests
         Assert.True(game.Until(() => TowerSteps.Shown<KV.Feature.S.ShopItemItemInfoPopup>(game) is not null));
         game.Click(TowerSteps.Shown<KV.Feature.S.ShopItemItemInfoPopup>(game)!.priceButton!.GameObject);
         Assert.True(game.Until(() => item.PurchaseCount == 1), "the offer was not bought; " + TowerSteps.Problems(game));
-        Assert.Equal(500 - item.Price, KV.Events.ResourceLedger.Get(hero, KV.Events.ResourceLedger.TowerToken));
+        Assert.Equal(500 - item.Price, hero.TowerModeData.TokenQuantity);
+        Assert.Equal(item.Price, (int)hero.TowerModeData.TowerTokenQuantity.GetConsumed(SpendReason.BuyTowerShop));
 
         game.Get<SaveAndLoadController>().Save(SaveLevel.Force);
         using var again = game.Reboot();

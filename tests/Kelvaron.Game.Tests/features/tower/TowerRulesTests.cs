@@ -111,13 +111,16 @@ public sealed class TowerRulesTests
         data.OnNewDay(day + 86400);
         Assert.Equal(TowerModeData.RewardStatus.Unchecked, data.DailyRewardStatus);
 
-        Assert.False(data.NoteTokensAdded(0, 0));
-        Assert.False(data.NoteTokensAdded(-3, 0));
+        data.AddToken(0, RewardSource.TowerDaily);
+        data.AddToken(-3, RewardSource.TowerDaily);
         Assert.False(data.ObtainedNewToken);
-        Assert.True(data.NoteTokensAdded(5, 5));
-        Assert.False(data.ObtainedNewToken);
-        Assert.True(data.NoteTokensAdded(5, 0));
+        Assert.Equal(0, data.TokenQuantity);
+        data.AddToken(5, RewardSource.TowerDaily);
         Assert.True(data.ObtainedNewToken);
+        data.RemoveIsNewToken();
+        data.AddToken(5, RewardSource.TowerSeasonal);
+        Assert.False(data.ObtainedNewToken);
+        Assert.Equal(10, data.TokenQuantity);
     }
 
     [Theory]

@@ -36,6 +36,24 @@ public sealed class BossModeData
     [JsonMember] private KV.Feature.WM.NodeProgressTable nodes = new();
     [JsonMember] private bool newTokens;
     [JsonMember] private List<KV.Feature.BM.BossShopItemData> shopItems = new();
+    [JsonMember] private CurrencyData tokenLedger = new();
+
+    /// <summary>The boss tokens: gains by reward source, spending by reason.</summary>
+    public CurrencyData TokenLedger => tokenLedger ??= new();
+
+    /// <summary>The tokens held, never below 0.</summary>
+    public int TokenCount() => (int)TokenLedger.Value;
+
+    /// <summary>Adds tokens under their source; 0 or less changes nothing; tokens arriving on an empty balance are marked new.</summary>
+    public void AddTokens(int amount, RewardSource source)
+    {
+        if (amount <= 0) return;
+        if (TokenCount() == 0) newTokens = true;
+        TokenLedger.Add(amount, source);
+    }
+
+    /// <summary>Spends tokens under the reason; an overdraft is refused and changes nothing.</summary>
+    public bool SpendTokens(int amount, SpendReason reason) => TokenLedger.Spend(amount, reason);
 
     /// <summary>The mode's node records.</summary>
     public KV.Feature.WM.NodeProgressTable Nodes => nodes ??= new();

@@ -204,8 +204,40 @@ public sealed class MainCharacterData
         return sequence;
     }
 
-    public BossModeData BossModeData => bossModeData;
-    public TowerModeData TowerModeData => towerModeData;
+    /// <summary>The boss mode's record, holding the boss tokens (an older save's kept elsewhere move in first).</summary>
+    public BossModeData BossModeData
+    {
+        get
+        {
+            MoveLegacyTokens();
+            return bossModeData;
+        }
+    }
+
+    /// <summary>The tower's record, holding the tower tokens (an older save's kept elsewhere move in first).</summary>
+    public TowerModeData TowerModeData
+    {
+        get
+        {
+            MoveLegacyTokens();
+            return towerModeData;
+        }
+    }
+
+    /// <summary>
+    /// A save written before the boss and tower records held their tokens kept them among the loose balances: each
+    /// balance moves once into its record's ledger, as a gain from the character's start (its earlier gains and
+    /// spending are not known apart), and leaves the loose balances.
+    /// </summary>
+    private void MoveLegacyTokens()
+    {
+        if (resourceBalances is not { Count: > 0 } balances) return;
+        if (balances.Remove(LegacyBossTokens, out var boss) && boss > 0) bossModeData.TokenLedger.Add(boss, RewardSource.CharacterInit);
+        if (balances.Remove(LegacyTowerTokens, out var tower) && tower > 0) towerModeData.TowerTokenQuantity.Add(tower, RewardSource.CharacterInit);
+    }
+
+    /// <summary>The loose balances' keys under which older saves kept boss and tower tokens.</summary>
+    public const string LegacyBossTokens = "bossToken", LegacyTowerTokens = "towerToken";
     public AltarOfDarknessData AltarOfDarknessData => altarOfDarknessData;
     public CharacterMetricData MetricData => metricData;
     public VideoPointData VideoPointData => videoPointData;

@@ -82,13 +82,15 @@ public sealed class ConsumePotionCmd : ConsumeCmd
 public sealed class ConsumeBossTokenCmd : ConsumeCmd
 {
     [Inject] public int Amount { get; set; }
-    public override void Execute() => ResourceLedger.Add(Hero, ResourceLedger.BossToken, -Amount);
+    [Inject] public SpendReason Reason { get; set; }
+    public override void Execute() => Hero.BossModeData.SpendTokens(Amount, Reason);
 }
 
 public sealed class ConsumeTowerTokenCmd : ConsumeCmd
 {
     [Inject] public int Amount { get; set; }
-    public override void Execute() => ResourceLedger.Add(Hero, ResourceLedger.TowerToken, -Amount);
+    [Inject] public SpendReason Reason { get; set; }
+    public override void Execute() => Hero.TowerModeData.SpendToken(Amount, Reason);
 }
 
 /// <summary>Spends video coins (the caller checked the balance) and reports the spending; a failing report is logged.</summary>

@@ -4,10 +4,9 @@ using KV.ES;
 namespace KV.Events;
 
 /// <summary>
-/// The balances a character holds that have no saved record of their own yet (boss and tower tokens, altar
-/// coins, video points spent; items, potions, cards, fragments and dust are in the item storage). They live in the
-/// character's saved data, so a granted amount survives a restart; the boss, tower and altar features move each
-/// into the record they own.
+/// The balances a character holds that have no saved record of their own (video points spent; items, potions,
+/// cards, fragments and dust are in the item storage, boss and tower tokens in their modes' records). They live in
+/// the character's saved data, so a granted amount survives a restart.
 /// </summary>
 public static class ResourceLedger
 {
@@ -19,8 +18,6 @@ public static class ResourceLedger
         var next = counts.GetValueOrDefault(name) + amount;
         counts[name] = name == VideoCoinSpent ? next : Math.Max(0, next);
     }
-    public const string BossToken = "bossToken";
-    public const string TowerToken = "towerToken";
 
     /// <summary>Video points spent this run (zero or below), taken off the saved quantity.</summary>
     public const string VideoCoinSpent = "videoCoinSpent";

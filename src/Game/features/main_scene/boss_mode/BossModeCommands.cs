@@ -174,7 +174,7 @@ public sealed class CollectBossTokensCmd : Command
 
     public override void Execute()
     {
-        BossModeTokens.Add(MainCharacterData, Amount);
+        BossModeTokens.Add(MainCharacterData, Amount, Source);
         try
         {
             KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEvent.COLLECT_RESOURCE, Amount,

@@ -41,7 +41,7 @@ public sealed class BossTokenRewardLogic(int value) : AbsRewardLogic
     public override AbsRewardLogic? AddRewardToInventory(MainCharacterData character, RewardSource source, IInjectionBinder binder)
     {
         if (binder.TryGetInstance<CollectBossTokensSignal>(out var collect)) collect.Dispatch(Value, source);
-        else BossModeTokens.Add(character, Value);
+        else BossModeTokens.Add(character, Value, source);
         return this;
     }
 
@@ -85,18 +85,13 @@ public sealed class BossCurrencyVisual(string icon, string term, Rarity rarity, 
         : quantity.ToString("#,#", CultureInfo.InvariantCulture);
 }
 
-/// <summary>The player's boss tokens, kept in the resource ledger.</summary>
+/// <summary>The player's boss tokens, kept in the boss mode's record.</summary>
 public static class BossModeTokens
 {
-    public static int Count(MainCharacterData character) => KV.Events.ResourceLedger.Get(character, KV.Events.ResourceLedger.BossToken);
+    public static int Count(MainCharacterData character) => character.BossModeData.TokenCount();
 
-    /// <summary>Adds tokens; 0 or less changes nothing; tokens arriving on an empty balance are marked new.</summary>
-    public static void Add(MainCharacterData character, int amount)
-    {
-        if (amount <= 0) return;
-        if (Count(character) == 0) character.BossModeData.SetNewTokens();
-        KV.Events.ResourceLedger.Add(character, KV.Events.ResourceLedger.BossToken, amount);
-    }
+    /// <summary>Adds tokens under their source; 0 or less changes nothing; tokens arriving on an empty balance are marked new.</summary>
+    public static void Add(MainCharacterData character, int amount, RewardSource source) => character.BossModeData.AddTokens(amount, source);
 }
 
 /// <summary>The player's boss tokens as a storage holding: the count and whether they arrived unseen.</summary>

@@ -367,9 +367,7 @@ public sealed class AddTowerTokenCmd : Command
 
     public override void Execute()
     {
-        var before = KV.Events.ResourceLedger.Get(MainCharacterData, KV.Events.ResourceLedger.TowerToken);
-        if (MainCharacterData.TowerModeData.NoteTokensAdded(Value, before))
-            KV.Events.ResourceLedger.Add(MainCharacterData, KV.Events.ResourceLedger.TowerToken, Value);
+        MainCharacterData.TowerModeData.AddToken(Value, AddReason);
         // Reported whatever the amount, as the quests count it.
         KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEvent.COLLECT_RESOURCE, Value,
             new KV.Events.QuestParam(KV.Events.QuestCookieName.ResourceType, "TowerToken"));

@@ -32,6 +32,7 @@ public sealed class TowerModeData
     [JsonMember] private bool isNotifiedNewSeasonStart;
     [JsonMember] private int lastTimeClaimDailyReward;
     [JsonMember] private bool obtainedNewToken;
+    [JsonMember] private CurrencyData towerTokenQuantity = new();
 
     public TowerModeData() => ValidateProgress();
 
@@ -120,13 +121,22 @@ public sealed class TowerModeData
     public bool ObtainedNewToken => obtainedNewToken;
     public void RemoveIsNewToken() => obtainedNewToken = false;
 
-    /// <summary>Marks tokens as new when they arrive while the count is 0; amounts of 0 or less change nothing.</summary>
-    public bool NoteTokensAdded(int amount, int countBefore)
+    /// <summary>The tower tokens: additions by reason, spending by reason.</summary>
+    public CurrencyData TowerTokenQuantity => towerTokenQuantity ??= new();
+
+    /// <summary>The tokens held, never below 0.</summary>
+    public int TokenQuantity => (int)TowerTokenQuantity.Value;
+
+    /// <summary>Adds tokens under the reason; 0 or less changes nothing; tokens arriving while the count is 0 are marked new.</summary>
+    public void AddToken(int amount, RewardSource reason)
     {
-        if (amount <= 0) return false;
-        if (countBefore == 0) obtainedNewToken = true;
-        return true;
+        if (amount <= 0) return;
+        if (TokenQuantity == 0) obtainedNewToken = true;
+        TowerTokenQuantity.Add(amount, reason);
     }
+
+    /// <summary>Spends tokens under the reason; an overdraft is refused and changes nothing.</summary>
+    public bool SpendToken(int amount, SpendReason reason) => TowerTokenQuantity.Spend(amount, reason);
 
     /// <summary>
     /// The daily reset: on a new day of the game clock (whole days of the player's wall clock since 1970, as the game's

@@ -107,7 +107,7 @@ public sealed class TowerPopup : BasePopup
     public void ShowResources()
     {
         if (lb_resources is null) return;
-        var now = ((int)MainCharacterData.TowerKeys.CurrentKeys(), KV.Events.ResourceLedger.Get(MainCharacterData, KV.Events.ResourceLedger.TowerToken),
+        var now = ((int)MainCharacterData.TowerKeys.CurrentKeys(), MainCharacterData.TowerModeData.TokenQuantity,
             (int)MainCharacterData.Diamond.Value);
         if (_shownResources == now) return;
         _shownResources = now;

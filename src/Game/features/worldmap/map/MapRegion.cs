@@ -92,8 +92,9 @@ public sealed class BossModeMapRegion : MapRegion
 
     public override List<DungeonId> ConfiguredNodes() => new();
 
-    /// <summary>The boss mode's own node model comes with the boss mode; its nodes show as adventure nodes of their records.</summary>
-    public override IMapNode CreateNode(DungeonId dungeon) => new AdventureMapNode(dungeon, Binder);
+    /// <summary>A boss node's own model, none of them the current selection.</summary>
+    public override IMapNode CreateNode(DungeonId dungeon) => new KV.Feature.BM.BossNodeModel(dungeon, false, Binder.GetInstance<KV.Feature.BM.ShowBossNodeInfoPopupSignal>(),
+        Binder.GetInstance<ShowTooltipPopupSignal>(), Binder.GetInstance<MainCharacterData>(), Binder.GetInstance<ConfigManager>());
 
     public override Difficulty ShownDifficulty() =>
         new BossModeLogic().GetHighestNodeUnlocked(Binder.GetInstance<MainCharacterData>(), Binder.GetInstance<ConfigManager>())?.DungeonId.Difficulty

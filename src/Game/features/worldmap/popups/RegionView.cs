@@ -102,11 +102,14 @@ public sealed class RegionView : View
         regionRoot?.SetActive(visible);
         if (lbName is not null) lbName.Text = region.Name();
         if (lbTitle is not null) lbTitle.Text = region.Title();
-        if (!visible) return;
+        // The boss map's nodes take their models also while its nodes show on the boss strip instead: the
+        // selection and the focus go through them.
+        if (!visible && region is not BossModeMapRegion) return;
         var focus = Context?.InjectionBinder is { } b && b.TryGetInstance<GlobalData>(out var state) ? state.SelectedDungeon : null;
         var ids = region.MainNodes();
         EnsureViews(nodeViews, ids.Count);
         for (int i = 0; i < ids.Count; i++) nodeViews[i].Bind(region.CreateNode(ids[i]), focus);
+        if (!visible) return;
         var bonus = region.ConfiguredNodes();
         EnsureViews(bonusViews, bonus.Count);
         for (int i = 0; i < bonusViews.Count; i++)

@@ -1,0 +1,34 @@
+using System.Numerics;
+using KV.Config;
+using KV.Core.Resources;
+
+namespace KV.Feature.WM;
+
+/// <summary>
+/// A node model of a map with the look a node shows by default: star sprites, the difficulty's node picture from the
+/// icon atlas at a height of 100, the lock icon, the name at its base place. A mode's nodes override what they show
+/// otherwise.
+/// </summary>
+public abstract class MapNodeModel : IMapNode
+{
+    public abstract void OnClickNode();
+    public abstract string NodeName();
+    public abstract NodeStatus GetNodeStatus();
+    public abstract bool IsCurrentNodeSelect();
+    public abstract Difficulty Difficulty();
+    public abstract bool IsDisableNodeName();
+    public abstract EffectType[] EffectSelect();
+    public abstract DungeonId DungeonId();
+    public abstract bool ShowRank();
+
+    public virtual bool showStars() => true;
+
+    /// <summary>"icon_node_", "bonus_" for a side node (number 100 or more), then the difficulty's name in lower case.</summary>
+    public virtual string backgroundSprite() =>
+        "icon_node_" + (DungeonId().Node >= 100 ? "bonus_" : string.Empty) + Difficulty().ToString().ToLowerInvariant();
+
+    public virtual string atlasName() => "IconAtlas";
+    public virtual int backgroundHeight() => 100;
+    public virtual bool showLockIcon() => true;
+    public virtual Vector3 labelOffset() => Vector3.Zero;
+}
