@@ -294,7 +294,7 @@ public sealed class TraitStackTracker(int maxStacks)
 
     public void Reset(SkillCharacter character)
     {
-        stackCounts[character] = 0;
+        if (stackCounts.ContainsKey(character)) stackCounts[character] = 0;
         currentModifiers[character] = null;
         if (stackModifiers.TryGetValue(character, out var list)) list.Clear();
     }
@@ -338,11 +338,17 @@ public sealed class NonProneTracker
     public Modifier? Tracked(SkillCharacter character) => trackedModifiers.GetValueOrDefault(character);
 }
 
-/// <summary>The stack bookkeeping of a boss trait: a kill resets the victim's stacks; the counts are reported.</summary>
+/// <summary>
+/// A boss trait that marks whom the caster hits: each hit adds a stack (the modifier of its first <c>eventId1</c>
+/// event on the first stack, of its further ones in turn on later stacks) up to <c>stackCount</c> − 1 stacks; a hit
+/// on a character at full stacks also lays the modifier of its <c>eventId2</c> event on it, unless the character still
+/// carries the one laid before. A stack ends the series when its modifier leaves; a kill resets the victim's stacks.
+/// </summary>
 public sealed class BossTraitPassiveKvSkill : DefaultKvSkill
 {
     private readonly BossTraitPassiveInfo info;
     private readonly TraitStackTracker stacks;
+    private readonly NonProneTracker prone = new();
     private BaseEvent? firstEvent1;
     private readonly List<BaseEvent> furtherEvents1 = new();
     private BaseEvent? firstEvent2;
@@ -355,6 +361,9 @@ public sealed class BossTraitPassiveKvSkill : DefaultKvSkill
     }
 
     public TraitStackTracker Stacks => stacks;
+
+    /// <summary>The <c>eventId2</c> modifier each character last received, while it carries it.</summary>
+    public NonProneTracker Prone => prone;
 
     public override void AddEventFrame(int phaseIndex, BaseEvent? e)
     {
@@ -377,6 +386,41 @@ public sealed class BossTraitPassiveKvSkill : DefaultKvSkill
     {
         base.OnKillEnemy(killed, hits, sources);
         stacks.Reset(killed);
+    }
+
+    public override void OnDamageDealt(SkillCharacter attacker, SkillCharacter victim, Skill? skill, Modifier? modifier, int damage, bool critical)
+    {
+        base.OnDamageDealt(attacker, victim, skill, modifier, damage, critical);
+        if (!CasterHits.IsOwnHit(this, attacker, skill) || ReferenceEquals(victim, caster)) return;
+        if (firstEvent1 is not null && stacks.CanAddStack(victim))
+        {
+            var count = stacks.StackCount(victim);
+            var e = count == 0 || furtherEvents1.Count == 0 ? firstEvent1 : furtherEvents1[Math.Min(count - 1, furtherEvents1.Count - 1)];
+            if (LayOn(e, victim) is { } stack)
+            {
+                stacks.AddStack(victim, stack);
+                stacks.SetCurrentModifier(victim, stack);
+            }
+            return;
+        }
+        if (firstEvent2 is null || stacks.StackCount(victim) < info.stackCount - 1 || !prone.IsFree(victim)) return;
+        if (LayOn(firstEvent2, victim) is { } laid && victim.GetModifiers().Contains(laid)) prone.Track(victim, laid);
+    }
+
+    /// <summary>The modifier of a modifier event, made by this trait and added to <paramref name="target"/>; null when none was made.</summary>
+    private Modifier? LayOn(BaseEvent e, SkillCharacter target)
+    {
+        if (e.Action() is not KV.Combat.Skills.Events.Actions.ModifierAction action) return null;
+        var casterEntity = (caster as DefaultSkillCharacter)?.Entity;
+        var targetEntity = (target as DefaultSkillCharacter)?.Entity;
+        if (casterEntity is null || targetEntity is null) return null;
+        if (!(action.modifierConfig.successRate >= Kelvaron.Engine.GameRandom.Value)) return null;
+        var at = new Vector2(target.Position().X, target.Position().Y);
+        var creation = casterEntity.World.SystemManager.GetSystem<DamageSystem>()?.Creation ?? new ModifierCreationOnHit(environment);
+        var made = creation.CreateModifier(KV.Skills.Modifiers.ModifierInfoFactory.Create(action.modifierConfig, this), casterEntity, targetEntity, at, at, this, GetSkillId(), 0f);
+        if (made is null) return null;
+        target.AddModifier(made);
+        return made;
     }
 
     public int ShowStackCount(SkillCharacter character) => stacks.StackCount(character);

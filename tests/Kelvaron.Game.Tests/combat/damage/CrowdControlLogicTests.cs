@@ -41,25 +41,56 @@ public class CrowdControlLogicTests
     [Theory]
     [InlineData(true, "Stagger_Hard")]
     [InlineData(false, "Stagger_Soft")]
-    public void A_stagger_always_interrupts_and_its_flag_picks_the_hard_clip(bool interruptFlag, string clip)
+    public void A_stagger_always_cuts_the_channelled_skill_short_leaves_the_others_running_and_its_flag_picks_the_hard_clip(bool interruptFlag,
+        string clip)
     {
         var character = new Kelvaron.Game.Tests.Skills.StandingCharacter(new IdleSkills());
-        var id = new SkillId("1_Skill1_1");
-        character.SetCastingRequirement(id, CastingRequirement.None());
-        character.Cast(id, SkillCastingSource.UserInput());
-        Assert.Equal(1, character.OngoingSkillCount);
+        SkillId passive = new("1_PassiveStat1_1"), active = new("1_Skill1_1");
+        character.SetCastingRequirement(passive, CastingRequirement.None());
+        character.SetCastingRequirement(active, CastingRequirement.None());
+        var lasting = character.Cast(passive, SkillCastingSource.System());
+        var channelled = character.Cast(active, SkillCastingSource.UserInput());
+        Assert.True(character.IsChanneling());
         var config = ModifierTests.Stagger("Heavy");
         config.interruptTargetSkill = interruptFlag;
         character.AddModifier(new StaggerModifierLogic((StaggerModifierInfo)ModifierInfoFactory.Create(config, null), null, null, character, null, null,
             Vector2.Zero));
         Assert.Equal(clip, character.Played[^1]);
-        Assert.Equal(0, character.OngoingSkillCount);
+        Assert.True(channelled.IsInterrupted());
+        Assert.False(character.IsChanneling());
+        // A skill that was not being channelled (a passive) runs on.
+        Assert.False(lasting.IsInterrupted());
+        Assert.False(lasting.IsFinish());
     }
 
+    /// <summary>Skills that run a second; the active one is channelled for half of it.</summary>
     private sealed class IdleSkills : ISkillFactory
     {
         public Skill Create(SkillCharacter character, SkillId id, SkillCastingSource source) =>
-            new Kelvaron.Game.Tests.Skills.ProjectileTrajectoryTests.IdleSkill(character);
+            id.Category == SkillCategory.Passive
+                ? new Kelvaron.Game.Tests.Skills.ProjectileTrajectoryTests.IdleSkill(character)
+                : new ChannelledSkill(character);
+    }
+
+    private sealed class ChannelledSkill(SkillCharacter caster) : Skill(1, caster, new SkillLoopableElementFactory(), null!, new ChannelledConfig())
+    {
+        public override void OnFinish(SkillCharacter character) { }
+        public override void OnProjectileHitObstacles(KV.Combat.Skills.Projectiles.Projectile projectile, List<Kelvaron.Engine.GameObject> obstacles) { }
+        public override List<KV.Combat.Skills.Projectiles.Projectile> LaunchProjectiles(KV.Combat.Skills.Events.BaseEvent e) => [];
+    }
+
+    private sealed class ChannelledConfig : ISkillConfig
+    {
+        public float Duration => 1f;
+        public float ChannelingDuration => 0.5f;
+        public float StateBindingDuration => 0.5f;
+        public bool IsActiveSkill => true;
+        public TimeWindow InputAcceptWindow { get; } = new(0, 0);
+        public StateWindow AttackStateWindow { get; } = new(0, 0);
+        public KV.Combat.Skills.Modifiers.CollectionOfInteractions? ModifierInteractionCollection => null;
+        public SkillCastingSource ShowSkillCastingSource() => SkillCastingSource.UserInput();
+        public SkillId ShowSkillId() => new("1_Skill1_1");
+        public float AttackSpeed => 1f;
     }
 
     [Fact]

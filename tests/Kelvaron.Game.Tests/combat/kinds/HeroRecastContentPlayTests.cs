@@ -10,7 +10,7 @@ using KV.Skills.Modifiers;
 namespace Kelvaron.Game.Tests.Combat.Kinds;
 
 /// <summary>
-/// A skill that opens its own recast window (the first hero's lightning slash, the second hero's fourth skill): cast
+/// A skill that opens its own recast window (the first hero's uppercut, the second hero's fourth skill): cast
 /// once, it may be cast once more while it cools down (from half a second after the cooldown starts), and then it
 /// waits for its cooldown.
 /// </summary>
@@ -18,7 +18,7 @@ namespace Kelvaron.Game.Tests.Combat.Kinds;
 public sealed class HeroRecastContentPlayTests
 {
     [Theory]
-    [InlineData(1, "1_Skill1_1")]
+    [InlineData(1, "1_Skill3_1")]
     [InlineData(2, "2_Skill4_1")]
     public void The_skill_can_be_cast_once_more_in_its_own_recast_window(int heroGroup, string skill)
     {

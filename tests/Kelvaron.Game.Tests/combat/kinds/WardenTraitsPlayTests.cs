@@ -6,13 +6,16 @@ using KV.Combat.Skills.Logics;
 using KV.Combat.Stats;
 using KV.Combat.World;
 using KV.Config;
+using KV.Skills.Modifiers;
 using KV.Skills;
 
 namespace Kelvaron.Game.Tests.Combat.Kinds;
 
 /// <summary>
 /// The hex warden's damage traits against the hero in the tower fight: every hit it lands is followed by one bonus
-/// hit of a tenth of its attack that never chains, and its attack bonus holds while the hero it watches is unhurt.
+/// hit of a tenth of its attack that never chains; its attack bonus holds while the hero it watches is unhurt; its
+/// hex mark stacks on the hero up to three marks, and a hit on the fully marked hero slows it unless it is still
+/// slowed by the mark.
 /// </summary>
 [Collection(GameDriver.Collection)]
 public sealed class WardenTraitsPlayTests
@@ -77,6 +80,54 @@ public sealed class WardenTraitsPlayTests
         game.Step();
         Assert.True(first.HasBonus);
         Assert.Equal(0.1f, atkBonus.FloatValue, 3);
+        Assert.DoesNotContain(game.Log.Entries, Stray);
+    }
+
+    [Fact]
+    public void The_wardens_marks_stack_to_three_and_a_hit_on_the_marked_hero_slows_it_once_at_a_time()
+    {
+        using var game = HexCovenFight.Start(out var logic);
+        Entity? found = null;
+        Assert.True(game.Until(() => (found = HexCovenFight.Living(logic, 108)) is not null, 60 * 30), "no warden came into the fight");
+        var warden = found!;
+        var trait = Passive<BossTraitPassiveKvSkill>(warden, "108_Passive6_1");
+        var hero = logic.Hero!.CharacterOfOrNull()!;
+        var health = logic.Hero!.GetComponent<HealthComponent>()!;
+        var wardenHealth = warden.GetComponent<HealthComponent>()!;
+        var counts = new List<int>();
+        var slows = new List<Modifier>();
+        Assert.True(game.Until(() =>
+        {
+            if (health.Hp < health.MaxHp / 2) health.SetHp(health.MaxHp);
+            if (wardenHealth.Hp < wardenHealth.MaxHp / 2) wardenHealth.SetHp(wardenHealth.MaxHp);
+            var count = trait.ShowStackCount(hero);
+            if (counts.Count == 0 || counts[^1] != count) counts.Add(count);
+            if (trait.Prone.Tracked(hero) is { } laid && !slows.Contains(laid)) slows.Add(laid);
+            return slows.Count > 0;
+        }, 60 * 60), $"the marks went {string.Join(">", counts)} and never slowed the hero");
+        Assert.Equal(3, trait.ShowStackCount(hero));
+        Assert.Equal(4, trait.ShowMaxStackCount());
+        // The marks built up over hits (a hit and its bonus hit each mark), never past three, each lowering the hero's
+        // defence while it lasts.
+        Assert.Contains(counts, c => c is 1 or 2);
+        Assert.All(counts, c => Assert.InRange(c, 0, 3));
+        var mark = Assert.IsType<StatsModifierLogic>(trait.Stacks.CurrentModifier(hero));
+        Assert.Equal(StatType.RawDef, mark.StatType);
+        Assert.Contains(mark, hero.GetModifiers());
+        Assert.True(trait.ShowStackRemainingDuration(hero) is > 0f and <= 5f);
+        var slow = slows[0];
+        Assert.Equal(ModifierKind.MovementSpeed, slow.Type());
+        // While the hero still carries that slow, further hits lay no other.
+        game.Until(() =>
+        {
+            if (health.Hp < health.MaxHp / 2) health.SetHp(health.MaxHp);
+            if (wardenHealth.Hp < wardenHealth.MaxHp / 2) wardenHealth.SetHp(wardenHealth.MaxHp);
+            if (!hero.GetModifiers().Contains(slow)) return true;
+            Assert.False(trait.Prone.IsFree(hero));
+            Assert.Same(slow, trait.Prone.Tracked(hero));
+            return false;
+        }, 60 * 3);
+        Assert.DoesNotContain(game.Log.Entries, e => e.Message.Contains("Track Non-Prone character", StringComparison.Ordinal));
         Assert.DoesNotContain(game.Log.Entries, Stray);
     }
 }

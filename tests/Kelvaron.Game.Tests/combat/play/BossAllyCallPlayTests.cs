@@ -24,7 +24,7 @@ public sealed class BossAllyCallPlayTests
     [Fact]
     public void Below_half_health_the_boss_calls_its_bats_which_cast_their_ring_in_turn_and_a_bolt_stuns_the_hero()
     {
-        using var game = MonsterCast.Fight(20, heroLevel: 30);
+        using var game = MonsterCast.Fight(20, heroLevel: 20);
         var boss = MonsterCast.Await(game, 107, Enrage);
         var logic = game.Find<DungeonLogic>()!;
         var caster = boss.CharacterOfOrNull()!;
@@ -37,6 +37,8 @@ public sealed class BossAllyCallPlayTests
         Assert.True(game.Until(() => casts.Of(caster, Slam).Count > 0, 60 * 20), "the boss never slammed");
         Assert.Empty(casts.Of(caster, Enrage));
 
+        // From here the hero holds still: its blows could beat the boss before it calls.
+        logic.Hero!.GetComponent<KV.Combat.Hero.HeroController>()!.userInput.Enabled = false;
         var health = boss.GetComponent<HealthComponent>()!;
         health.SetHp((int)(health.MaxHp * 0.45f));
         AlliesSkillInvocation? call = null;
@@ -59,7 +61,6 @@ public sealed class BossAllyCallPlayTests
 
         // The hero stands under a bat as it casts again: a bolt of the ring meets it. It holds still there (its own
         // attacks, a held attack now charging, would throw the bats off before a bolt comes).
-        logic.Hero!.GetComponent<KV.Combat.Hero.HeroController>()!.userInput.Enabled = false;
         Assert.True(game.Until(() =>
         {
             if (!stunned && bats.FirstOrDefault(b => b.FindOngoingSkills(Ring).Count > 0) is { } casting)

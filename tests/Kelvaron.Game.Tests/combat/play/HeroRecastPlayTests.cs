@@ -16,7 +16,7 @@ namespace Kelvaron.Game.Tests.Combat.Play;
 [Collection(GameDriver.Collection)]
 public sealed class HeroRecastPlayTests
 {
-    private static readonly SkillId Skill = new("1_Skill3_1");
+    private static readonly SkillId Skill = new("1_Skill2_1");
 
     [Fact]
     public void With_a_recast_window_open_the_skill_key_casts_the_skill_again_during_its_cooldown_once()

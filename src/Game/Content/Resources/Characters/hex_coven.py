@@ -329,8 +329,14 @@ def warden():
                                       extras={"category": 100, "minorId": 2, "level": -1, "extraMaxChargeCount": 1,
                                               "affectedByPowerScale": False}, passive=True), 1.0)
     s["108_Passive5_1"] = (skill_file("ProjectileReflectionSkill", "", 0, [], passive=True), 1.0)
-    s["108_Passive6_1"] = (skill_file("BossTraitPassiveKvSkill", "", 0, [],
-                                      extras={"stackCount": 4, "eventId1": -1, "eventId2": -1}, passive=True), 1.0)
+    # Its hex mark: each hit lowers the victim's defence a little more, up to three marks; a hit on a fully marked
+    # victim slows it, unless it is still slowed by the mark.
+    s["108_Passive6_1"] = (skill_file("BossTraitPassiveKvSkill", "", 0, [
+        on(1, self_modifier(modifier("Stats", [seconds(5.0)], statsType="RawDef", statsModifierOperator="Percentage",
+                                     statsModifierValue=-0.05, recoverHp=False, stack=False, retain=True,
+                                     compatibleStyle=-1, extras=[]))),
+        on(2, self_modifier(modifier("MovementSpeed", [seconds(2.0)], percentage=-0.3))),
+    ], extras={"stackCount": 4, "eventId1": 1, "eventId2": 2}, passive=True), 1.0)
     s["108_Passive7_1"] = (skill_file("ApplyModifierOnHitKvSkill", "", 0, [],
                                       extras={"eventIdOfModifier": 5, "cooldown": 1.0, "targetCd": 1.0,
                                               "targetStack": 3, "filter": False, "skillIds": []}, passive=True), 1.0)
