@@ -33,6 +33,12 @@ if (args.Length is 2 or 3 && args[0] == "--loop-fight" && int.TryParse(args[1], 
     fight.Cleanup();
     return;
 }
+// "-- --kinds-built" lists every kind the code can build that a developer fight notes (bench/kinds_table.py reads it).
+if (args is ["--kinds-built"])
+{
+    Kelvaron.Bench.KindsBuilt.Print();
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Kelvaron.Bench.ResourcesBarBenchmark).Assembly).Run(args);
 
 /// <summary>The runtime's allocation samples (one every 100 KB or so), summed by type.</summary>
