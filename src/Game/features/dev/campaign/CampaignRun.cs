@@ -38,7 +38,16 @@ public sealed class CampaignRun
         public CampaignRun? Run;
     }
 
+    /// <summary>The device clock of the run: the real one, ahead by the time the run has waited.</summary>
+    private sealed class WaitingClock : KV.Core.Mathematics.IDeviceClock
+    {
+        public TimeSpan Ahead;
+        public DateTime LocalNow => DateTime.Now + Ahead;
+        public DateTime UtcNow => DateTime.UtcNow + Ahead;
+    }
+
     private readonly EngineHost _host;
+    private readonly WaitingClock _clock = new();
     private readonly int _fights;
     private readonly IEnumerator<bool> _steps;
     private DungeonId? _furthest;
@@ -61,7 +70,10 @@ public sealed class CampaignRun
     public bool Finished { get; private set; }
     public bool Failed { get; private set; }
 
-    /// <summary>Game-clock seconds the run waits for keys; the stepping loop advances its clock by them and clears them.</summary>
+    /// <summary>
+    /// Game-clock seconds the run waits for keys; the stepping loop advances its clock by them and clears them (the
+    /// run's device clock has moved on by them already).
+    /// </summary>
     public long PendingWaitSeconds { get; set; }
 
     /// <summary>Starts a run of <paramref name="fights"/> fights on a game booting into its title.</summary>
@@ -73,6 +85,8 @@ public sealed class CampaignRun
         // The hero plays by itself, casting its skills.
         KV.Core.Prefs.GamePrefs.SetInt(KV.Combat.World.HeroTemplate.AiConfigPreference, 1);
         host.InputPhase += run.OnInputPhase;
+        // Without a server's time the keys come back by the device clock; the run's waits move it on.
+        KV.Core.Mathematics.TimeUtils.DeviceClock = run._clock;
         Log.Info("Campaign run started: " + fights.ToString(CultureInfo.InvariantCulture) + " fights");
         return run;
     }
@@ -169,6 +183,7 @@ public sealed class CampaignRun
                 // Short of keys: wait in game time until enough have come back.
                 var missing = cost - (int)keys.CurrentKeys();
                 PendingWaitSeconds = keys.SecondsToNextKey() + (long)Math.Max(0, missing - 1) * keys.Interval + 1;
+                _clock.Ahead += TimeSpan.FromSeconds(PendingWaitSeconds);
                 yield return false;
             }
             Binder.GetInstance<PlayDungeonSignal>().Dispatch(node);
