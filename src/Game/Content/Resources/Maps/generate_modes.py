@@ -6,7 +6,7 @@ Run by hand from anywhere (python3 generate_modes.py); the output is committed. 
 - Maps/Map301/Spawner/{node}_Normal.json (the altar's own fights),
 - Maps/Map100/Spawner/{node}_{Hard,Hell}.json (boss mode's Hard and Hell bosses),
 - Config/Map/Adventure/Map_{map}_{Difficulty}.json (the world map's node layouts),
-- in Config/General: the adventure, boss mode and altar rows of DungeonConfig, the adventure rows of
+- in Config/General: the adventure, boss mode and altar rows of DungeonConfig (and the tower's recommended powers), the adventure rows of
   DungeonRewardConfig and of MonsterConfig's adventureStats and altarOfDarknessStats, boss mode's node and star
   reward rows, and the highest playable dungeons of GameConfigConstant.
 Rows of other modes in those tables are kept as they stand.
@@ -62,7 +62,7 @@ TUNE = {
     ("Hell", 3): {10: 0.92},
 }
 # The same for boss mode's six fights per difficulty.
-BOSS_MODE_TUNE = {"Normal": {1: 0.55, 6: 1.2}, "Hard": {1: 1.15, 6: 0.92}, "Hell": {1: 1.35, 6: 0.92}}
+BOSS_MODE_TUNE = {"Normal": {1: 0.55, 3: 1.0, 6: 1.2}, "Hard": {1: 1.15, 3: 1.0, 6: 0.92}, "Hell": {1: 1.35, 3: 1.0, 6: 0.92}}
 
 
 def node_kind(m, n):
@@ -370,6 +370,11 @@ def altar_power(n):
     return 2200 + 150 * (n - 1)
 
 
+def tower_power(n):
+    # The tower's floors are won by a hero a little past the road's start: its top floor by a level-8 hero.
+    return 2200 + 75 * (n - 1)
+
+
 def rebuild_dungeon_config():
     table = read_json("Config/General/DungeonConfig.json")
     old = table["dungeons"]
@@ -377,8 +382,12 @@ def rebuild_dungeon_config():
     for key, row in old.items():
         if row["mapId"] in (1, 2, 3, 100):
             continue
-        # The altar keeps its rows; its recommended power follows its own fights.
-        rows[key] = {**row, "power": altar_power(row["nodeId"])} if row["mapId"] == 301 else row
+        # The altar and the tower keep their rows; their recommended powers follow their own fights.
+        if row["mapId"] == 301:
+            row = {**row, "power": altar_power(row["nodeId"])}
+        elif row["mapId"] == 200:
+            row = {**row, "power": tower_power(row["nodeId"])}
+        rows[key] = row
     rows.update(boss_rows(old))
     table["dungeons"] = rows
     write_json("Config/General/DungeonConfig.json", table)

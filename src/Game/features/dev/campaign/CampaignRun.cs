@@ -24,8 +24,8 @@ public sealed class CampaignRun
     /// <summary>Frames a screen may take to come before the run gives up (a minute at full speed).</summary>
     public const int ScreenBudget = 3600;
 
-    /// <summary>Frames a fight may take to end (ten minutes at full speed).</summary>
-    public const int FightBudget = 60 * 60 * 10;
+    /// <summary>Frames a fight may take to end (five minutes at full speed) before the run gives it up.</summary>
+    public const int FightBudget = 60 * 60 * 5;
 
     /// <summary>Cleared nodes replayed after a loss before the lost node is tried again.</summary>
     public const int ReplaysAfterLoss = 2;
@@ -161,7 +161,14 @@ public sealed class CampaignRun
                 yield break;
             }
             var ended = KV.Combat.Record.FightEndLog.EndedCount;
-            foreach (var _ in Until("end of " + node.Text, () => KV.Combat.Record.FightEndLog.EndedCount > ended, FightBudget)) yield return false;
+            for (var i = 0; i < FightBudget && KV.Combat.Record.FightEndLog.EndedCount == ended; i++) yield return false;
+            if (KV.Combat.Record.FightEndLog.EndedCount == ended)
+            {
+                // A fight that goes nowhere is given up, as a player leaves it.
+                Log.Warning("Campaign run: " + node.Text + " did not end within " + FightBudget.ToString(CultureInfo.InvariantCulture) + " frames; it is given up");
+                Binder.GetInstance<KV.Combat.CC.FightLostSignal>().Dispatch();
+            }
+            foreach (var _ in Until("end of " + node.Text, () => KV.Combat.Record.FightEndLog.EndedCount > ended)) yield return false;
             if (Failed) yield break;
             var line = KV.Combat.Record.FightEndLog.LastLine ?? string.Empty;
             var won = line.Contains(" Completed ", StringComparison.Ordinal);
