@@ -78,6 +78,9 @@ public class CommandLineTests
     [InlineData("--headless --developer --hero-power 3000", "--hero-power sets the power of the --fight test hero; give --fight NODE with it")]
     [InlineData("--headless --developer --fight 1_1_Normal --hero-power strong", "--hero-power must be a whole number of at least 1 or \"recommended\", not 'strong'")]
     [InlineData("--headless --developer --fight 1_1_Normal --hero-power 0", "--hero-power must be a whole number of at least 1 or \"recommended\", not '0'")]
+    [InlineData("--headless --campaign 3", "--campaign needs --developer and --headless, without --fight or --scene")]
+    [InlineData("--headless --developer --campaign 3 --fight 1_1_Normal", "--campaign needs --developer and --headless, without --fight or --scene")]
+    [InlineData("--headless --developer --campaign 0", "--campaign must be a whole number of at least 1, not '0'")]
     [InlineData("--damage-bench RawAtk=500", "--damage-bench needs --developer")]
     [InlineData("--developer --damage-bench RawAtk=much", "The damage bench input 'RawAtk' needs a number, not 'much'")]
     [InlineData("--developer --damage-bench Speed=2", "The damage bench has no input named 'Speed'")]
@@ -170,6 +173,21 @@ public class CommandLineTests
         Assert.Contains(line, output);
         Assert.Contains("Test fight: 3_20_Normal", output);
         Assert.DoesNotContain("[Exception]", output);
+    }
+
+    [Fact]
+    public void A_headless_campaign_plays_its_fights_as_a_new_account_one_line_each_and_closes_with_the_furthest_node()
+    {
+        using var dir = new TempDir();
+        var (code, output) = Executable.Run("--headless", "--developer", "--campaign", "2", "--seed", "1", "--data-dir", dir.Path);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        Assert.DoesNotContain("[Exception]", output);
+        var fights = output.Split('\n').Select(l => l.Trim()).Where(l => l.Contains("Campaign fight ", StringComparison.Ordinal)).ToList();
+        // A new player's first fight is 1-1, then the road goes on to the node it opens.
+        Assert.Equal(2, fights.Count);
+        Assert.Matches(@"Campaign fight 1: 1_1_Normal won stars \d level \d+ power \d+$", fights[0]);
+        Assert.Matches(@"Campaign fight 2: 1_2_Normal won stars \d level \d+ power \d+$", fights[1]);
+        Assert.Contains("Campaign: 2 fights, furthest 1_2_Normal, Hard open: no", output);
     }
 
     [Fact]

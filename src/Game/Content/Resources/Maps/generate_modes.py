@@ -6,7 +6,7 @@ Run by hand from anywhere (python3 generate_modes.py); the output is committed. 
 - Maps/Map301/Spawner/{node}_Normal.json (the altar's own fights),
 - Maps/Map100/Spawner/{node}_{Hard,Hell}.json (boss mode's Hard and Hell bosses),
 - Config/Map/Adventure/Map_{map}_{Difficulty}.json (the world map's node layouts),
-- in Config/General: the adventure, boss mode and altar rows of DungeonConfig, the adventure rows of
+- in Config/General: the adventure, boss mode and altar rows of DungeonConfig (and the tower's recommended powers), the adventure rows of
   DungeonRewardConfig and of MonsterConfig's adventureStats and altarOfDarknessStats, boss mode's node and star
   reward rows, and the highest playable dungeons of GameConfigConstant.
 Rows of other modes in those tables are kept as they stand.
@@ -47,17 +47,29 @@ NORMAL_SHARE = 0.3
 
 # Corrections measured with headless fights (the hero playing by itself at a node's recommended power should win,
 # at half of it lose): per difficulty and map, a factor on the monsters' stat scale at some nodes. A node takes the
-# factor of the measured nodes of its own kind (crowd, elite or boss) that lie around it, linearly between them and
-# that of the nearest one outside them; a kind without measured nodes keeps its scale.
-TUNE = {}
+# factor of the measured nodes of its own kind that lie around it, linearly between them and that of the nearest one
+# outside them; a kind without measured nodes keeps its scale. The kinds: the crowds before node 8 and from it (where
+# every wave doubles), the elites before node 8 and from it, the boss.
+# Measured at nodes 7 (crowd), 14 (crowd doubled), 5 (elite), 10 (elite doubled) and 20 (boss), seeds 1-5.
+TUNE = {
+    ("Normal", 2): {7: 2.0, 5: 1.05},
+    ("Normal", 3): {7: 1.7, 14: 1.15, 5: 1.7, 10: 1.05, 20: 1.4},
+    ("Hard", 1): {7: 1.7, 14: 1.35, 10: 1.15, 20: 1.7},
+    ("Hard", 2): {7: 1.35, 14: 0.75, 10: 0.85, 20: 1.05},
+    ("Hard", 3): {14: 0.75, 10: 0.75},
+    ("Hell", 1): {7: 1.7, 14: 1.7, 10: 1.15, 20: 1.7},
+    ("Hell", 2): {7: 1.25, 14: 0.92, 10: 0.85},
+    ("Hell", 3): {10: 0.92},
+}
 # The same for boss mode's six fights per difficulty.
-BOSS_MODE_TUNE = {}
+BOSS_MODE_TUNE = {"Normal": {1: 0.55, 3: 1.0, 6: 1.2}, "Hard": {1: 1.15, 3: 1.0, 6: 0.92}, "Hell": {1: 1.35, 3: 1.0, 6: 0.92}}
 
 
 def node_kind(m, n):
     if n == NODES:
         return "boss"
-    return "elite" if n % 5 == 0 or (m == 1 and n == 6) else "crowd"
+    kind = "elite" if n % 5 == 0 or (m == 1 and n == 6) else "crowd"
+    return kind + ("" if n < 8 else " doubled")
 
 
 def between(points, n):
@@ -358,6 +370,11 @@ def altar_power(n):
     return 2200 + 150 * (n - 1)
 
 
+def tower_power(n):
+    # The tower's floors are won by a hero a little past the road's start: its top floor by a level-8 hero.
+    return 2200 + 75 * (n - 1)
+
+
 def rebuild_dungeon_config():
     table = read_json("Config/General/DungeonConfig.json")
     old = table["dungeons"]
@@ -365,8 +382,12 @@ def rebuild_dungeon_config():
     for key, row in old.items():
         if row["mapId"] in (1, 2, 3, 100):
             continue
-        # The altar keeps its rows; its recommended power follows its own fights.
-        rows[key] = {**row, "power": altar_power(row["nodeId"])} if row["mapId"] == 301 else row
+        # The altar and the tower keep their rows; their recommended powers follow their own fights.
+        if row["mapId"] == 301:
+            row = {**row, "power": altar_power(row["nodeId"])}
+        elif row["mapId"] == 200:
+            row = {**row, "power": tower_power(row["nodeId"])}
+        rows[key] = row
     rows.update(boss_rows(old))
     table["dungeons"] = rows
     write_json("Config/General/DungeonConfig.json", table)

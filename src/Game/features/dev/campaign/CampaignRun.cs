@@ -24,8 +24,8 @@ public sealed class CampaignRun
     /// <summary>Frames a screen may take to come before the run gives up (a minute at full speed).</summary>
     public const int ScreenBudget = 3600;
 
-    /// <summary>Frames a fight may take to end (ten minutes at full speed).</summary>
-    public const int FightBudget = 60 * 60 * 10;
+    /// <summary>Frames a fight may take to end (five minutes at full speed) before the run gives it up.</summary>
+    public const int FightBudget = 60 * 60 * 5;
 
     /// <summary>Cleared nodes replayed after a loss before the lost node is tried again.</summary>
     public const int ReplaysAfterLoss = 2;
@@ -38,7 +38,16 @@ public sealed class CampaignRun
         public CampaignRun? Run;
     }
 
+    /// <summary>The device clock of the run: the real one, ahead by the time the run has waited.</summary>
+    private sealed class WaitingClock : KV.Core.Mathematics.IDeviceClock
+    {
+        public TimeSpan Ahead;
+        public DateTime LocalNow => DateTime.Now + Ahead;
+        public DateTime UtcNow => DateTime.UtcNow + Ahead;
+    }
+
     private readonly EngineHost _host;
+    private readonly WaitingClock _clock = new();
     private readonly int _fights;
     private readonly IEnumerator<bool> _steps;
     private DungeonId? _furthest;
@@ -61,7 +70,10 @@ public sealed class CampaignRun
     public bool Finished { get; private set; }
     public bool Failed { get; private set; }
 
-    /// <summary>Game-clock seconds the run waits for keys; the stepping loop advances its clock by them and clears them.</summary>
+    /// <summary>
+    /// Game-clock seconds the run waits for keys; the stepping loop advances its clock by them and clears them (the
+    /// run's device clock has moved on by them already).
+    /// </summary>
     public long PendingWaitSeconds { get; set; }
 
     /// <summary>Starts a run of <paramref name="fights"/> fights on a game booting into its title.</summary>
@@ -73,6 +85,8 @@ public sealed class CampaignRun
         // The hero plays by itself, casting its skills.
         KV.Core.Prefs.GamePrefs.SetInt(KV.Combat.World.HeroTemplate.AiConfigPreference, 1);
         host.InputPhase += run.OnInputPhase;
+        // Without a server's time the keys come back by the device clock; the run's waits move it on.
+        KV.Core.Mathematics.TimeUtils.DeviceClock = run._clock;
         Log.Info("Campaign run started: " + fights.ToString(CultureInfo.InvariantCulture) + " fights");
         return run;
     }
@@ -147,7 +161,14 @@ public sealed class CampaignRun
                 yield break;
             }
             var ended = KV.Combat.Record.FightEndLog.EndedCount;
-            foreach (var _ in Until("end of " + node.Text, () => KV.Combat.Record.FightEndLog.EndedCount > ended, FightBudget)) yield return false;
+            for (var i = 0; i < FightBudget && KV.Combat.Record.FightEndLog.EndedCount == ended; i++) yield return false;
+            if (KV.Combat.Record.FightEndLog.EndedCount == ended)
+            {
+                // A fight that goes nowhere is given up, as a player leaves it.
+                Log.Warning("Campaign run: " + node.Text + " did not end within " + FightBudget.ToString(CultureInfo.InvariantCulture) + " frames; it is given up");
+                Binder.GetInstance<KV.Combat.CC.FightLostSignal>().Dispatch();
+            }
+            foreach (var _ in Until("end of " + node.Text, () => KV.Combat.Record.FightEndLog.EndedCount > ended)) yield return false;
             if (Failed) yield break;
             var line = KV.Combat.Record.FightEndLog.LastLine ?? string.Empty;
             var won = line.Contains(" Completed ", StringComparison.Ordinal);
@@ -169,6 +190,7 @@ public sealed class CampaignRun
                 // Short of keys: wait in game time until enough have come back.
                 var missing = cost - (int)keys.CurrentKeys();
                 PendingWaitSeconds = keys.SecondsToNextKey() + (long)Math.Max(0, missing - 1) * keys.Interval + 1;
+                _clock.Ahead += TimeSpan.FromSeconds(PendingWaitSeconds);
                 yield return false;
             }
             Binder.GetInstance<PlayDungeonSignal>().Dispatch(node);

@@ -1,0 +1,50 @@
+using Kelvaron.Game.Tests.Driver;
+using Kelvaron.Game.Tests.Features.Equipment;
+using KV.Combat.Record;
+using KV.Combat.World;
+using KV.Config;
+using KV.Feature.DS;
+
+namespace Kelvaron.Game.Tests.Combat.Play;
+
+/// <summary>
+/// A node's recommended power says something about its fight: the hero playing by itself at that power wins, and at
+/// half of it loses, on nodes of the adventure's three difficulties, boss mode, the tower and the altar.
+/// </summary>
+[Collection(GameDriver.Collection)]
+public sealed class RecommendedPowerBalanceTests
+{
+    /// <summary>Whether the test hero fitted to <paramref name="share"/> of the node's recommended power won its fight.</summary>
+    private static bool Won(string node, double share, int seed)
+    {
+        var id = new DungeonId(node);
+        var recommended = ShippedConfig.Manager.Get<DungeonConfig>().FindNode(id)!.power;
+        DungeonSelectorLaunch.RequestFight(id);
+        DungeonSelectorLaunch.RequestHeroPower(share >= 1 ? null : (int)(recommended * share));
+        using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
+        KV.Combat.Setup.RunSeed.Set(seed);
+        game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 1);
+        Assert.True(game.Arrived("Dungeon"));
+        Assert.True(game.Until(() => FightEndLog.EndedCount > 0, 60 * 60 * 5), node + " did not end");
+        return FightEndLog.LastLine!.Contains(" Completed ", StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("2_10_Normal", 1)]
+    [InlineData("3_15_Hard", 2)]
+    [InlineData("2_20_Hell", 3)]
+    [InlineData("100_3_Normal", 1)]
+    [InlineData("200_20_Normal", 2)]
+    [InlineData("301_30_Normal", 3)]
+    public void The_hero_at_the_recommended_power_wins(string node, int seed) =>
+        Assert.True(Won(node, 1, seed), node + " was lost at its recommended power");
+
+    [Theory]
+    [InlineData("2_10_Normal", 1)]
+    [InlineData("3_15_Hard", 2)]
+    [InlineData("2_20_Hell", 3)]
+    [InlineData("100_3_Normal", 1)]
+    [InlineData("301_30_Normal", 3)]
+    public void The_hero_at_half_the_recommended_power_loses(string node, int seed) =>
+        Assert.False(Won(node, 0.5, seed), node + " was won at half its recommended power");
+}
