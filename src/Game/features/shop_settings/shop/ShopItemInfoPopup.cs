@@ -123,6 +123,7 @@ public sealed class ShopItemItemInfoPopup : BasePopup
         priceButton.SetTitle(IsClaim ? "[" + KV.Feature.Skills.SkillSetRules.ColourCode(TextStyleId.TextOrange) + "]" + LocalizedTerms.Resolve("CLAIM") + "[-]" : LocalizedTerms.Resolve("BTN_BUY"));
         priceButton.sp_currency?.GameObject.SetActive(!IsClaim);
         priceButton.lb_price?.GameObject.SetActive(!IsClaim);
+        priceButton.SetOrangeCaption(IsClaim);
         priceButton.ShowPrice(item.PriceType, item.Price);
     }
 
