@@ -26,6 +26,9 @@ public static class UIStyle
     public static readonly Color TextDim = new(0.62f, 0.66f, 0.74f);
     public static readonly Color Accent = new(0.98f, 0.72f, 0.25f);
 
+    /// <summary>The face of a button whose caption is orange: dark slate with an orange rim, so the caption reads on it.</summary>
+    public const string DarkButtonFace = "btn_face_dark";
+
     /// <summary>
     /// Rarity colours by rarity number: empty, common, magic (blue), epic (purple), legendary (orange), mythic (red),
     /// ultimate (gold), ultimate 2 (cyan). The one palette of rarity frames, rarity names and painted icons; the HUD
@@ -92,6 +95,8 @@ public static class SpriteStyle
             var rc = UIStyle.RarityColor(LastNumber(n));
             return Frame(name, new Color(rc.R, rc.G, rc.B, 0f), Color.Lerp(rc, Color.White, 0.35f) with { A = 0.85f }, 9, 2, shadow: false, gloss: false);
         }
+        if (!icon && n == UIStyle.DarkButtonFace)
+            return Frame(name, new Color(0.13f, 0.15f, 0.21f), Color.Lerp(UIStyle.Accent, Color.White, 0.15f), 14, 2, shadow: true, gloss: true);
         if (!icon && n.Contains("row", StringComparison.Ordinal))
             return Frame(name, new Color(0.19f, 0.22f, 0.29f, 0.98f), new Color(0.32f, 0.37f, 0.48f), 10, 1, shadow: false, gloss: true);
         if (!icon)

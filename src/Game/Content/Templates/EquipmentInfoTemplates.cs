@@ -114,7 +114,11 @@ public static class EquipmentInfoTemplates
         pieces.CellHeight = 30;
         pieces.Pivot = UIPivot.Left;
         for (var i = 0; i < KV.Feature.E.EquipmentSetView.PieceViews; i++)
-            view.pieceViews.Add(UiKit.Sprite(view.table_pieces, "piece_" + i, "icon_weaponSlot", 26, 26, 4, 0, 0, UISpriteType.Simple));
+        {
+            var frame = UiKit.Sprite(view.table_pieces, "piece_" + i, KV.Feature.E.EquipmentSetView.MissingFrame, 28, 28, 4);
+            view.pieceViews.Add(frame);
+            view.pieceIcons.Add(UiKit.Sprite(frame.GameObject, "sp_icon", "icon_weaponSlot", 24, 24, 5, 0, 0, UISpriteType.Simple));
+        }
         view.table_bonuses = UiKit.Child(root, "table_bonuses", 0, -26);
         var table = view.table_bonuses.AddComponent<UITable>();
         table.Columns = 1;

@@ -57,13 +57,32 @@ public class BtnHighLight : Behaviour
         if (label is not null) label.Text = text;
     }
 
+    private string? _face;
+
     private void Apply(HighlightState applied, TextStyleId labelStyle, Color backgroundColor)
     {
         // A configuration without the style leaves the caption's colour as it is.
         var entry = hudConfig?.GetStyle(labelStyle);
         if (label is not null && entry is not null) label.Color = entry.color.ToColor();
-        if (background is not null) background.Color = backgroundColor;
+        if (background is not null)
+        {
+            background.Color = backgroundColor;
+            // The orange caption of the highlighted look stands on a dark face; the other looks keep the button's own.
+            _face = CaptionFace.Wear(background, applied == HighlightState.Highlight, _face);
+        }
         state = applied;
+    }
+}
+
+/// <summary>Gives a button with an orange caption a dark face, and its own face back otherwise.</summary>
+public static class CaptionFace
+{
+    /// <summary>Wears the dark face when <paramref name="orange"/>; returns the button's own face, kept for the way back.</summary>
+    public static string? Wear(UISprite face, bool orange, string? own)
+    {
+        if (face.SpriteName != UIStyle.DarkButtonFace) own = face.SpriteName;
+        face.SpriteName = orange ? UIStyle.DarkButtonFace : own ?? face.SpriteName;
+        return own;
     }
 }
 

@@ -174,6 +174,15 @@ public class ButtonPrice : Behaviour
         SetTitle(string.Empty);
         sp_bg?.GameObject.SetActive(true);
         table_price?.GameObject.SetActive(true);
+        SetOrangeCaption(false);
+    }
+
+    private string? _face;
+
+    /// <summary>An orange caption (a claim) stands on a dark face; otherwise the button wears its own.</summary>
+    public void SetOrangeCaption(bool orange)
+    {
+        if (sp_bg is not null) _face = CaptionFace.Wear(sp_bg, orange, _face);
     }
 
     /// <summary>Only the caption: "Claim" in title case, centred, orange, in the sub-title size.</summary>
@@ -181,6 +190,7 @@ public class ButtonPrice : Behaviour
     {
         ShowPriceOnly();
         table_price?.GameObject.SetActive(false);
+        SetOrangeCaption(true);
         if (lb_title is null) return;
         lb_title.Text = KV.Skills.Utilities.TextUtils.ToTitleCase(LocalizedTerms.Resolve("CLAIM"));
         lb_title.Transform.LocalPosition = Vector3.Zero;

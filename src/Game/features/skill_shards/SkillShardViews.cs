@@ -413,27 +413,9 @@ public sealed class SkillShardInfoPopup : BasePopup
     public void Refresh()
     {
         if (Parameter is not { } p || ConfigManager is not { } config) return;
-        var shard = p.Shard.Shard;
-        var player = p.Player;
-        if (lbName is not null) lbName.Text = "[" + EquipmentUtilities.RarityHex(shard.Rarity) + "]" + SkillShardUtils.GetShardName(shard, player.GroupId) + "[-]";
-        if (lbRarity is not null)
-            lbRarity.Text = "[" + EquipmentUtilities.RarityHex(shard.Rarity) + "]" + LocalizedTerms.Resolve(shard.Rarity.ToString().ToUpperInvariant()) + "[-]  ·  "
-                            + SkillShardUtils.GetShardTypeText() + "  ·  " + SkillShardUtils.GetLevelText(shard, SkillShardUtils.GetEffectiveMainLevel(shard, config), true, config);
-        if (lbDesc is not null) lbDesc.Text = SkillShardUtils.GetShardDesc(shard);
-        mainSkill?.Show(shard.MainSkill, shard.Rarity, player, config, capped: true);
-        if (lbSkills is not null)
-        {
-            var lines = new List<string> { Line(shard.MainSkill, player, shard, true, config) };
-            lines.AddRange(shard.SubSkills.Select(s => Line(s, player, shard, false, config)));
-            lbSkills.Text = string.Join("\n", lines);
-        }
+        SkillShardInfoContainer.Write(p.Shard.Shard, p.Player, config, lbName, lbRarity, lbDesc, lbSkills, mainSkill);
         UpdateButtons();
     }
-
-    // A skill of the shard: its slot's skill name and the level the shard gives it.
-    private static string Line(SkillShardSkill entry, MainCharacterData player, SkillShardId shard, bool capped, ConfigManager config) =>
-        SkillShardUtils.GetSkillName(entry, SkillShardUtils.CharacterOf(player), config) + "  "
-        + SkillShardUtils.LevelLabel(SkillShardUtils.GetEffectiveLevel(entry, shard.Rarity, capped, config));
 
     /// <summary>Change shows while the preset holds a shard, unequip for that very shard, upgrade below the cap, OK without actions.</summary>
     public void UpdateButtons()
@@ -477,6 +459,75 @@ public sealed class SkillShardInfoPopup : BasePopup
         Dispatch<KV.Feature.MT.ShowUpgradeGemPopupSignal, KV.Feature.MT.ShowUpgradeGemParameter>(new KV.Feature.MT.ShowUpgradeGemParameter(p.Shard));
         Close(null);
     }
+}
+
+/// <summary>
+/// One skill shard in full without actions: its main skill's picture, its name in its rarity's colour, rarity, kind
+/// and level, its description and the skills it raises with their levels. Reward and offer information show it.
+/// </summary>
+public sealed class SkillShardInfoContainer : View
+{
+    public UILabel? lbName;
+    public UILabel? lbRarity;
+    public UILabel? lbDesc;
+    public UILabel? lbSkills;
+    public SkillShardSkillView? mainSkill;
+    public UISprite? background;
+    public GameObject? closeObject;
+
+    private readonly List<Action> _onClose = new();
+
+    /// <summary>What the close button does besides hiding the panel (a popup around it closes).</summary>
+    public void AddCloseListener(Action action) => _onClose.Add(action);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (closeObject is not null) UIEventListener.Get(closeObject).OnClick += _ =>
+        {
+            Hide();
+            foreach (var listener in _onClose) listener();
+        };
+    }
+
+    /// <summary>The panel without its own frame and close button, inside a popup that has them.</summary>
+    public void HideFrame()
+    {
+        background?.GameObject.SetActive(false);
+        closeObject?.SetActive(false);
+    }
+
+    /// <summary>The shard shown, or null before a show.</summary>
+    public SkillShardId? Shown { get; private set; }
+
+    public void Show(SkillShardData shard, MainCharacterData player, ConfigManager config)
+    {
+        GameObject.SetActive(true);
+        Shown = shard.Shard;
+        Write(shard.Shard, player, config, lbName, lbRarity, lbDesc, lbSkills, mainSkill);
+    }
+
+    public void Hide() => GameObject.SetActive(false);
+
+    /// <summary>Writes a shard's name, rarity line, description, main skill and skill lines into the labels given.</summary>
+    public static void Write(SkillShardId shard, MainCharacterData player, ConfigManager config, UILabel? name, UILabel? rarity, UILabel? desc, UILabel? skills, SkillShardSkillView? main)
+    {
+        if (name is not null) name.Text = "[" + EquipmentUtilities.RarityHex(shard.Rarity) + "]" + SkillShardUtils.GetShardName(shard, player.GroupId) + "[-]";
+        if (rarity is not null)
+            rarity.Text = "[" + EquipmentUtilities.RarityHex(shard.Rarity) + "]" + LocalizedTerms.Resolve(shard.Rarity.ToString().ToUpperInvariant()) + "[-]  ·  "
+                          + SkillShardUtils.GetShardTypeText() + "  ·  " + SkillShardUtils.GetLevelText(shard, SkillShardUtils.GetEffectiveMainLevel(shard, config), true, config);
+        if (desc is not null) desc.Text = SkillShardUtils.GetShardDesc(shard);
+        main?.Show(shard.MainSkill, shard.Rarity, player, config, capped: true);
+        if (skills is null) return;
+        var lines = new List<string> { Line(shard.MainSkill, player, shard, true, config) };
+        lines.AddRange(shard.SubSkills.Select(s => Line(s, player, shard, false, config)));
+        skills.Text = string.Join("\n", lines);
+    }
+
+    // A skill of the shard: its slot's skill name and the level the shard gives it.
+    private static string Line(SkillShardSkill entry, MainCharacterData player, SkillShardId shard, bool capped, ConfigManager config) =>
+        SkillShardUtils.GetSkillName(entry, SkillShardUtils.CharacterOf(player), config) + "  "
+        + SkillShardUtils.LevelLabel(SkillShardUtils.GetEffectiveLevel(entry, shard.Rarity, capped, config));
 }
 
 /// <summary>The looks of the shard screens.</summary>
@@ -613,17 +664,32 @@ public static class SkillShardTemplates
         return preview;
     }
 
+    [Template(UiPaths.SkillShardInfoContainer)]
+    private static GameObject InfoContainerTemplate()
+    {
+        var root = UiKit.Root(nameof(SkillShardInfoContainer));
+        var view = root.AddComponent<SkillShardInfoContainer>();
+        view.background = UiKit.Sprite(root, "bg", "bg_popup_frame", 640, 470, 1);
+        view.closeObject = UiKit.Button(root, "btn_close_side", "X", 44, 44, 7, 290, 205, "btn_close").GameObject;
+        (view.lbName, view.lbRarity, view.lbDesc, view.mainSkill, view.lbSkills) = InfoWidgets(root);
+        return root;
+    }
+
+    /// <summary>A shard's information: name, rarity line and description beside its main skill, the skill lines under them.</summary>
+    private static (UILabel Name, UILabel Rarity, UILabel Desc, SkillShardSkillView Main, UILabel Skills) InfoWidgets(GameObject root) => (
+        UiKit.Label(root, "lb_name", string.Empty, TextSizes.Subtitle, 3, 60, 140, 520, 34),
+        UiKit.Label(root, "lb_rarity", string.Empty, TextSizes.Small, 3, 60, 104, 520, 26, UIStyle.TextDim),
+        UiKit.Label(root, "lb_desc", string.Empty, TextSizes.Small, 3, 60, 70, 520, 30),
+        SkillView(root, -250, 100, 96),
+        UiKit.Label(root, "lb_skills", string.Empty, TextSizes.Small, 3, -140, -30, 360, 140));
+
     [Template(UiPaths.SkillShardInfoPopup)]
     private static GameObject InfoTemplate()
     {
         var root = UiKit.Root("SkillShardInfoPopup");
         var popup = root.AddComponent<SkillShardInfoPopup>();
         PopupTemplates.Frame(root, popup, LocalizedTerms.Resolve("SKILL_SHARD_TITLE"), 720, 460);
-        popup.lbName = UiKit.Label(root, "lb_name", string.Empty, TextSizes.Subtitle, 3, 60, 140, 520, 34);
-        popup.lbRarity = UiKit.Label(root, "lb_rarity", string.Empty, TextSizes.Small, 3, 60, 104, 520, 26, UIStyle.TextDim);
-        popup.lbDesc = UiKit.Label(root, "lb_desc", string.Empty, TextSizes.Small, 3, 60, 70, 520, 30);
-        popup.mainSkill = SkillView(root, -250, 100, 96);
-        popup.lbSkills = UiKit.Label(root, "lb_skills", string.Empty, TextSizes.Small, 3, -140, -30, 360, 140);
+        (popup.lbName, popup.lbRarity, popup.lbDesc, popup.mainSkill, popup.lbSkills) = InfoWidgets(root);
         var row = UiKit.Child(root, "ButtonRow", 0, -170);
         popup.buttonRow = row;
         popup.btnUnequip = UiKit.Button(row, "btn_unequip", LocalizedTerms.Resolve("BTN_UNEQUIP"), 170, 50, 3);

@@ -132,4 +132,37 @@ public sealed class EquipmentScreenPieceTests
         EquipmentUtilities.ShowSetIcon(sprite, new EquipmentConfigId(EquipmentSlot.Weapon, Rarity.Epic, EquipmentGrade.One, plain, 0.05f, new List<EquipmentSubStat>()), Hero, Config);
         Assert.False(sprite.GameObject.ActiveSelf);
     }
+    [Fact]
+    public void A_sets_pieces_show_their_own_pictures_worn_ones_bright_on_the_lit_frame_and_missing_ones_greyed_on_the_dark()
+    {
+        using var host = new EngineHost(new EngineHostOptions());
+        var view = new GameObject("EquipmentSetView").AddComponent<EquipmentSetView>();
+        for (var i = 0; i < EquipmentSetView.PieceViews; i++)
+        {
+            var frame = new GameObject("piece_" + i).AddComponent<UISprite>();
+            frame.Transform.SetParent(view.Transform, false);
+            view.pieceViews.Add(frame);
+            var icon = new GameObject("sp_icon").AddComponent<UISprite>();
+            icon.Transform.SetParent(frame.Transform, false);
+            view.pieceIcons.Add(icon);
+        }
+        var set = EquipmentUtilities.GetStatConfig(Hero, Config).MultiPieceSets().First();
+        var pieces = EquipmentSlots.All.Where(s => set.Pieces().ContainsKey(s)).ToList();
+        var player = new MainCharacterData(Hero.GroupId, Hero.SubId, 0, null);
+        var wornSlot = pieces[0];
+        var worn = player.ItemStorage.AddNewEquipment(new EquipmentConfigId(wornSlot, Rarity.Epic, EquipmentGrade.One, set.Pieces()[wornSlot], 0f, []), null);
+        player.GetPreset(PresetMode.Pve).Equip(wornSlot, worn.collectId);
+
+        view.Show(set, player, Config);
+        for (var i = 0; i < EquipmentSetView.PieceViews; i++)
+        {
+            Assert.Equal(i < pieces.Count, view.pieceViews[i].GameObject.ActiveSelf);
+            if (i >= pieces.Count) continue;
+            var slot = pieces[i];
+            Assert.Equal(EquipmentUtilities.GetIconName(slot, set.Pieces()[slot], Hero, Config), view.pieceIcons[i].SpriteName);
+            Assert.Equal(i == 0 ? EquipmentSetView.WornFrame : EquipmentSetView.MissingFrame, view.pieceViews[i].SpriteName);
+            Assert.Equal(i == 0, view.pieceIcons[i].Color == Color.White);
+        }
+        Assert.Equal(pieces.Count, pieces.Select(s => EquipmentUtilities.GetIconName(s, set.Pieces()[s], Hero, Config)).Distinct().Count());
+    }
 }

@@ -18,7 +18,7 @@ public sealed class HubScreensTests : IDisposable
 
     // ---- item shop ----
 
-    private sealed class Offer(int price, ResourceType currency, int max, int bought, Rarity rarity, float discount = 0, int full = 0, bool gold = false) : ShopItemData
+    private sealed class Offer(int price, ResourceType currency, int max, int bought, Rarity rarity, float discount = 0, int full = 0, bool gold = false, AbsRewardLogic? reward = null) : ShopItemData
     {
         public override int PurchaseCount => bought;
         public override int MaxPurchase => max;
@@ -26,7 +26,7 @@ public sealed class HubScreensTests : IDisposable
         public override int Price => price;
         public override float SaleOff => discount;
         public override int ListPrice => full > 0 ? full : price;
-        public override AbsRewardLogic ItemInfo => gold ? new GoldRewardLogic(50) : new EquipmentRewardLogic(new EquipmentConfigId(EquipmentSlot.Helm, rarity, EquipmentGrade.One, 1, 0.5f, new()));
+        public override AbsRewardLogic ItemInfo => reward ?? (gold ? new GoldRewardLogic(50) : new EquipmentRewardLogic(new EquipmentConfigId(EquipmentSlot.Helm, rarity, EquipmentGrade.One, 1, 0.5f, new())));
         public int Purchases { get; private set; }
         public override void MarkPurchased() => Purchases++;
     }
@@ -141,6 +141,60 @@ public sealed class HubScreensTests : IDisposable
         Assert.Equal(-285f, info.priceButton.Transform.LocalPosition.Y);
         info.Buy();
         Assert.Equal([(offer, ShopKind.Workshop, RewardSource.BuyShopVendor, SpendReason.BuyWorkshop)], sent);
+    }
+
+    /// <summary>A reward of each kind the information popups tell apart: gold, a gem, a skill shard.</summary>
+    private AbsRewardLogic RewardOf(string kind)
+    {
+        var config = _hub.Get<ConfigManager>();
+        return kind switch
+        {
+            "gem" => new Gem.GemRewardLogic(new GemId(ItemStatType.AtkFlat, Rarity.Epic, Gem.GemUtils.GetGemShape(ItemStatType.AtkFlat, config)), 3),
+            "shard" => new KV.Feature.S.SkillShardRewardLogic(new KV.Feature.S.SkillShardId(Rarity.Epic, new KV.Feature.S.SkillShardSkill(SkillType.Skill2, 1), [])),
+            _ => new GoldRewardLogic(50),
+        };
+    }
+
+    [Theory]
+    [InlineData("gem", -308f)]
+    [InlineData("shard", -308f)]
+    [InlineData("gold", -285f)]
+    public void A_gem_or_skill_shard_offer_shows_in_its_own_panel_with_the_price_under_it(string kind, float buttonY)
+    {
+        _hub.Get<KV.Feature.S.ShowShopItemInfoPopupSignal>().Dispatch(new Offer(10, ResourceType.Diamond, 2, 0, Rarity.Epic, reward: RewardOf(kind)), ShopKind.Workshop, RewardSource.BuyShopVendor, SpendReason.BuyWorkshop);
+        _hub.Step(2);
+        var info = _hub.Popup<KV.Feature.S.ShopItemItemInfoPopup>();
+        Assert.Equal(kind == "gem", info.gemPanel!.GameObject.ActiveSelf);
+        Assert.Equal(kind == "shard", info.skillShardPanel!.GameObject.ActiveSelf);
+        Assert.Equal(kind == "gold", info.itemPanel!.ActiveSelf);
+        Assert.False(info.equipmentPanel!.ActiveSelf);
+        Assert.Equal(buttonY, info.priceButton!.Transform.LocalPosition.Y);
+        // Inside the popup's own frame the panels show no second close button and no actions of their own.
+        Assert.False(info.gemPanel.closeObject!.ActiveSelf);
+        Assert.False(info.gemPanel.buttonGrid!.GameObject.ActiveSelf);
+        Assert.False(info.skillShardPanel.closeObject!.ActiveSelf);
+        if (kind == "gem") Assert.False(string.IsNullOrEmpty(info.gemPanel.lbName!.Text));
+        if (kind == "shard") Assert.False(string.IsNullOrEmpty(info.skillShardPanel.lbName!.Text));
+    }
+
+    [Theory]
+    [InlineData("gem", -308f)]
+    [InlineData("shard", -308f)]
+    [InlineData("gold", -165f)]
+    public void A_rewards_information_shows_a_gem_or_skill_shard_in_its_own_panel_and_the_next_reward_in_its_own(string kind, float buttonY)
+    {
+        // A gem first, then the kind asked for: only that kind's panel is left showing.
+        _hub.Get<ShowItemInfoPopupSignal>().Dispatch(new ItemInfoPopupParameter(RewardOf("gem")));
+        _hub.Step(2);
+        _hub.Get<ShowItemInfoPopupSignal>().Dispatch(new ItemInfoPopupParameter(RewardOf(kind)));
+        _hub.Step(2);
+        var info = _hub.Popup<ItemInfoPopup>();
+        Assert.Equal(kind == "gem", info.gemInfo!.GameObject.ActiveSelf);
+        Assert.Equal(kind == "shard", info.skillShardInfo!.GameObject.ActiveSelf);
+        Assert.Equal(kind == "gold", info.wg_plain!.ActiveSelf);
+        Assert.False(info.gemInfo.buttonGrid!.GameObject.ActiveSelf);
+        Assert.Equal(buttonY, info.button!.Transform.LocalPosition.Y);
+        if (kind == "gem") Assert.Equal("3", info.gemInfo.lbAmount!.Text);
     }
 
     [Fact]

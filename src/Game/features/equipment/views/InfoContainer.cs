@@ -191,7 +191,7 @@ public sealed class InfoContainer : View
 
         // Set.
         if (mode == EquipmentInfoMode.LimitBreak) setView?.Hide();
-        else if (EquipmentUtilities.FindSet(definition, character, config) is { } set) setView?.Show(set, characterData);
+        else if (EquipmentUtilities.FindSet(definition, character, config) is { } set) setView?.Show(set, characterData, config);
         else setView?.Hide();
 
         ShowEffect(effect);
@@ -475,19 +475,30 @@ public sealed class SetSlotUnlockView : Behaviour
     public void Hide() => GameObject.SetActive(false);
 }
 
-/// <summary>One equipment set: its title, a mark per piece (worn ones bright) and up to three bonus rows.</summary>
+/// <summary>
+/// One equipment set: its title, each piece's own picture on its frame (a worn piece bright on the lit frame, a
+/// missing one greyed on the dark frame) and up to three bonus rows.
+/// </summary>
 public sealed class EquipmentSetView : Behaviour
 {
     public const int PieceViews = 5, BonusRows = 3;
+
+    /// <summary>The frames of a worn and of a missing piece.</summary>
+    public const string WornFrame = "bg_41", MissingFrame = "bg_29";
+
+    private static readonly Color Missing = new(0.55f, 0.55f, 0.6f, 0.55f);
 
     public UILabel? lb_name;
     public GameObject? table_bonuses;
     public GameObject? table_pieces;
     public UISprite? sp_divider;
     public readonly List<SubStat> bonusRows = new();
-    public readonly List<UISprite> pieceViews = new();
 
-    public void Show(KV.Config.EquipmentSetInfo set, MainCharacterData characterData)
+    /// <summary>Each piece's frame, with the piece's picture as its child <see cref="pieceIcons"/>.</summary>
+    public readonly List<UISprite> pieceViews = new();
+    public readonly List<UISprite> pieceIcons = new();
+
+    public void Show(KV.Config.EquipmentSetInfo set, MainCharacterData characterData, ConfigManager? config = null)
     {
         GameObject.SetActive(true);
         var worn = EquipmentUtilities.CountSetPieces(characterData, set);
@@ -507,8 +518,15 @@ public sealed class EquipmentSetView : Behaviour
             if (i >= slots.Count) continue;
             var slot = slots[i];
             var isWorn = EquipmentUtilities.GetEquipped(characterData, slot) is { } item && item.EquipmentConfigId.Id == set.Pieces()[slot];
-            piece.SpriteName = isWorn ? EquipmentTabUtils.GetTabIconName(EquipmentTabUtils.SlotToTab(slot)) : EquipmentUtilities.GetEmptySlotIconName(slot);
-            piece.Color = isWorn ? Color.White : new Color(1, 1, 1, 0.3f);
+            piece.SpriteName = isWorn ? WornFrame : MissingFrame;
+            piece.Color = Color.White;
+            if (i >= pieceIcons.Count) continue;
+            // The piece's own picture; without the visual table, the slot's mark.
+            var icon = pieceIcons[i];
+            icon.SpriteName = config is not null
+                ? EquipmentUtilities.GetIconName(slot, set.Pieces()[slot], EquipmentUtilities.CharacterOf(characterData), config)
+                : isWorn ? EquipmentTabUtils.GetTabIconName(EquipmentTabUtils.SlotToTab(slot)) : EquipmentUtilities.GetEmptySlotIconName(slot);
+            icon.Color = isWorn ? Color.White : Missing;
         }
         table_pieces?.GetComponent<UIGrid>()?.Reposition();
     }

@@ -39,6 +39,9 @@ public sealed class ItemInfoPopup : BasePopup
 {
     public static readonly System.Numerics.Vector3 EquipmentButtonPosition = new(0, -285, 0);
 
+    /// <summary>Where the action button stands under the gem and skill shard panels.</summary>
+    public static readonly System.Numerics.Vector3 GemButtonPosition = new(0, -308, 0);
+
     public ItemView? cell;
     public UILabel? lbName;
     public UILabel? lbType;
@@ -50,6 +53,12 @@ public sealed class ItemInfoPopup : BasePopup
 
     /// <summary>The equipment panel, for a piece of equipment; its own action buttons stay hidden.</summary>
     public InfoContainer? equipmentInfo;
+
+    /// <summary>The gem panel, for a gem, with the amount; its own action buttons stay hidden.</summary>
+    public KV.Feature.MT.GemInfoContainer? gemInfo;
+
+    /// <summary>The skill shard panel, for a skill shard.</summary>
+    public KV.Feature.S.SkillShardInfoContainer? skillShardInfo;
 
     private System.Numerics.Vector3 _buttonPosition;
 
@@ -63,11 +72,26 @@ public sealed class ItemInfoPopup : BasePopup
         if (button is not null) _buttonPosition = button.Transform.LocalPosition;
         if (wg_content is null || equipmentInfo is not null) return;
         equipmentInfo = AssetLoader.InstantiateFromPath(wg_content, UiPaths.EquipmentInfoContainer, keepTemplateScale: true).GetComponent<InfoContainer>();
-        if (equipmentInfo is null) return;
-        equipmentInfo.AddCloseListener(() => Close());
-        equipmentInfo.grid_buttons?.SetActive(false);
-        equipmentInfo.table_lock?.SetActive(false);
-        equipmentInfo.Hide();
+        if (equipmentInfo is not null)
+        {
+            equipmentInfo.AddCloseListener(() => Close());
+            equipmentInfo.grid_buttons?.SetActive(false);
+            equipmentInfo.table_lock?.SetActive(false);
+            equipmentInfo.Hide();
+        }
+        gemInfo = AssetLoader.InstantiateFromPath(wg_content, UiPaths.MasteryGemInfoContainer, keepTemplateScale: true).GetComponent<KV.Feature.MT.GemInfoContainer>();
+        if (gemInfo is not null)
+        {
+            gemInfo.AddOnCloseListener(() => Close());
+            gemInfo.buttonGrid?.GameObject.SetActive(false);
+            gemInfo.Hide();
+        }
+        skillShardInfo = AssetLoader.InstantiateFromPath(wg_content, UiPaths.SkillShardInfoContainer, keepTemplateScale: true).GetComponent<KV.Feature.S.SkillShardInfoContainer>();
+        if (skillShardInfo is not null)
+        {
+            skillShardInfo.AddCloseListener(() => Close());
+            skillShardInfo.Hide();
+        }
     }
 
     protected override void OnShowPopup<T>(T parameter)
@@ -82,6 +106,26 @@ public sealed class ItemInfoPopup : BasePopup
             button.GameObject.SetActive(p.ShowButton);
             button.SpriteName = p.Highlight ? "btn_confirm_green" : "btn_default";
         }
+        equipmentInfo?.Hide();
+        gemInfo?.Hide();
+        skillShardInfo?.Hide();
+        // A gem shows in the gem panel as it would in the first slot of its shape, with the amount given.
+        if (p.Reward is global::Gem.GemRewardLogic gem && gemInfo is not null && config is not null)
+        {
+            wg_plain?.SetActive(false);
+            var id = gem.GetGemId();
+            gemInfo.Show(new MasterySlotKey(1, 1, KV.Feature.MT.MasteryUtils.GetGemShapeOf(id, config)), new GemCollectData(-1, id), PresetMode.Pve);
+            gemInfo.ShowAmount(gem.Quantity());
+            if (button is not null) button.Transform.LocalPosition = GemButtonPosition;
+            return;
+        }
+        if (p.Reward is KV.Feature.S.SkillShardRewardLogic shard && skillShardInfo is not null && player is not null && config is not null)
+        {
+            wg_plain?.SetActive(false);
+            skillShardInfo.Show(new SkillShardData(-1, shard.GetSkillShardId()), player, config);
+            if (button is not null) button.Transform.LocalPosition = GemButtonPosition;
+            return;
+        }
         // A piece of equipment shows in full in the equipment panel, as it will be once owned.
         if (p.Reward is EquipmentRewardLogic equipment && equipmentInfo is not null && player is not null)
         {
@@ -92,7 +136,6 @@ public sealed class ItemInfoPopup : BasePopup
             if (button is not null) button.Transform.LocalPosition = EquipmentButtonPosition;
             return;
         }
-        equipmentInfo?.Hide();
         wg_plain?.SetActive(true);
         if (button is not null) button.Transform.LocalPosition = _buttonPosition;
         cell?.ShowReward(p.Reward, player, config);

@@ -26,10 +26,9 @@ public sealed class GemInfoContainer : View
 {
     [Inject] public MainCharacterData PlayerData { get; set; } = null!;
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
-    [Inject] public RemoveGemSignal RemoveGemSignal { get; set; } = null!;
-    [Inject] public ShowEquipGemInventoryPopupSignal ShowEquipGemInventoryPopupSignal { get; set; } = null!;
-    [Inject] public ShowUpgradeGemPopupSignal ShowUpgradeGemPopupSignal { get; set; } = null!;
-    [Inject] public ShowTooltipPopupSignal ShowTooltipPopupSignal { get; set; } = null!;
+
+    // Looked up, not injected: a reward's or an offer's information shows a gem where no mastery command is bound.
+    private T? Lookup<T>() where T : class => Context?.InjectionBinder is { } b && b.TryGetInstance<T>(out var v) ? v : null;
 
     public ItemView? itemView;
     public GameObject? closeObject;
@@ -49,8 +48,8 @@ public sealed class GemInfoContainer : View
     protected override void Awake()
     {
         base.Awake();
-        if (btnUpgrade is not null) UiKit2.OnClick(btnUpgrade, () => { if (Gem is { } g) ShowUpgradeGemPopupSignal.Dispatch(new ShowUpgradeGemParameter(g)); });
-        if (btnChange is not null) UiKit2.OnClick(btnChange, () => ShowEquipGemInventoryPopupSignal.Dispatch(new ShowEquipGemInventoryParameter(new GemItemKind(SlotKey), CombatMode)));
+        if (btnUpgrade is not null) UiKit2.OnClick(btnUpgrade, () => { if (Gem is { } g) Lookup<ShowUpgradeGemPopupSignal>()?.Dispatch(new ShowUpgradeGemParameter(g)); });
+        if (btnChange is not null) UiKit2.OnClick(btnChange, () => Lookup<ShowEquipGemInventoryPopupSignal>()?.Dispatch(new ShowEquipGemInventoryParameter(new GemItemKind(SlotKey), CombatMode)));
         if (btnUnequip is not null) UiKit2.OnClick(btnUnequip, Unequip);
         if (btnUnequipPrice is not null) UiKit2.OnClick(btnUnequipPrice.GameObject, Unequip);
         if (btnEquip is not null) UiKit2.OnClick(btnEquip, EquipOrReplace);
@@ -78,6 +77,16 @@ public sealed class GemInfoContainer : View
     }
 
     public void ShowItemMarker() => itemView?.selection?.SetActive(true);
+
+    /// <summary>The amount under the gem's cell (a reward of several), or none.</summary>
+    public UILabel? lbAmount;
+
+    public void ShowAmount(int? amount)
+    {
+        if (lbAmount is null) return;
+        lbAmount.GameObject.SetActive(amount is not null);
+        lbAmount.Text = amount is { } n ? GemRewardLogic.QuantityText(n) : string.Empty;
+    }
 
     public void Refresh()
     {
@@ -113,12 +122,12 @@ public sealed class GemInfoContainer : View
         buttonGrid?.Reposition();
     }
 
-    private void Unequip() => RemoveGemSignal.Dispatch(new RemoveGemRequest(SlotKey, CombatMode));
+    private void Unequip() => Lookup<RemoveGemSignal>()?.Dispatch(new RemoveGemRequest(SlotKey, CombatMode));
 
     /// <summary>A gem that does not fit the slot is refused; a fitting one is equipped from the list rows, not from here.</summary>
     private void EquipOrReplace()
     {
-        if (Gem is { } gem && !MasteryUtils.FitsSlot(SlotKey, gem.GemId, ConfigManager)) MasteryToasts.Show(ShowTooltipPopupSignal, "INCORRECT_SLOT");
+        if (Gem is { } gem && !MasteryUtils.FitsSlot(SlotKey, gem.GemId, ConfigManager) && Lookup<ShowTooltipPopupSignal>() is { } toast) MasteryToasts.Show(toast, "INCORRECT_SLOT");
     }
 }
 

@@ -222,6 +222,8 @@ public static class MasteryTemplates
         var iconParent = UiKit.Child(root, "Icon", 0, 150);
         view.itemView = ScenesTemplates.Cell(iconParent, 100, 4, 0, 0);
         if (view.itemView.GameObject.GetComponent<UIBoxCollider>() is { } box) box.Enabled = false;
+        view.lbAmount = Text(root, "lb_amount", TextSizes.Small, 80, 120, 80, 26, UIStyle.TextDim);
+        view.lbAmount.GameObject.SetActive(false);
         view.lbName = Text(root, "lb_name", TextSizes.Subtitle, 0, 78, 400, 36);
         view.lbRarity = Text(root, "lb_rarity", TextSizes.Small, -100, 46, 180, 26);
         view.lbShape = Text(root, "lb_shape", TextSizes.Small, 100, 46, 180, 26, UIStyle.TextDim);

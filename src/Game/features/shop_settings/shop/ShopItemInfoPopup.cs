@@ -82,6 +82,15 @@ public sealed class ShopItemItemInfoPopup : BasePopup
 
     public ButtonPrice? priceButton;
 
+    /// <summary>Where the price button stands under the gem and skill shard panels.</summary>
+    public static readonly Vector3 GemButtonPosition = new(0, -308, 0);
+
+    /// <summary>The gem panel for a gem offer; its own buttons and close button stay hidden.</summary>
+    public KV.Feature.MT.GemInfoContainer? gemPanel;
+
+    /// <summary>The skill shard panel for a shard offer, without its own frame and close button.</summary>
+    public SkillShardInfoContainer? skillShardPanel;
+
     public ShopItemInfoParameter? Parameter { get; private set; }
 
     protected override void Awake()
@@ -90,6 +99,22 @@ public sealed class ShopItemItemInfoPopup : BasePopup
         if (content is not null && priceButton is null)
             priceButton = AssetLoader.InstantiateFromPath(content, UiPaths.ButtonWithPrice, keepTemplateScale: true).GetComponent<ButtonPrice>();
         if (priceButton is not null) ButtonDetector.GetOrAdd(priceButton.GameObject).onClick.Add(_ => Buy());
+        if (content is null || gemPanel is not null) return;
+        gemPanel = AssetLoader.InstantiateFromPath(content, UiPaths.MasteryGemInfoContainer, keepTemplateScale: true).GetComponent<KV.Feature.MT.GemInfoContainer>();
+        if (gemPanel is not null)
+        {
+            gemPanel.AddOnCloseListener(Hide);
+            gemPanel.closeObject?.SetActive(false);
+            gemPanel.buttonGrid?.GameObject.SetActive(false);
+            gemPanel.Hide();
+        }
+        skillShardPanel = AssetLoader.InstantiateFromPath(content, UiPaths.SkillShardInfoContainer, keepTemplateScale: true).GetComponent<SkillShardInfoContainer>();
+        if (skillShardPanel is not null)
+        {
+            skillShardPanel.AddCloseListener(Hide);
+            skillShardPanel.HideFrame();
+            skillShardPanel.Hide();
+        }
     }
 
     public override bool EnableBack() => true;
@@ -100,8 +125,23 @@ public sealed class ShopItemItemInfoPopup : BasePopup
         Parameter = p;
         equipmentPanel?.SetActive(false);
         itemPanel?.SetActive(false);
+        gemPanel?.Hide();
+        skillShardPanel?.Hide();
         ShowPrice(p.Item);
-        if (p.Item.ItemInfo is EquipmentRewardLogic equipment)
+        if (p.Item.ItemInfo is global::Gem.GemRewardLogic gem && gemPanel is not null)
+        {
+            // The gem as it would sit in the first slot of its shape, with its secondary marker.
+            var id = gem.GetGemId();
+            gemPanel.Show(new MasterySlotKey(1, 1, KV.Feature.MT.MasteryUtils.GetGemShapeOf(id, ConfigManager)), new GemCollectData(-1, id), PresetMode.Pve);
+            gemPanel.ShowItemMarker();
+            if (priceButton is not null) priceButton.Transform.LocalPosition = GemButtonPosition;
+        }
+        else if (p.Item.ItemInfo is SkillShardRewardLogic shard && skillShardPanel is not null)
+        {
+            skillShardPanel.Show(new SkillShardData(-1, shard.GetSkillShardId()), PlayerData, ConfigManager);
+            if (priceButton is not null) priceButton.Transform.LocalPosition = GemButtonPosition;
+        }
+        else if (p.Item.ItemInfo is EquipmentRewardLogic equipment)
         {
             ShowEquipment(equipment);
             if (priceButton is not null) priceButton.Transform.LocalPosition = EquipmentButtonPosition;
@@ -123,6 +163,7 @@ public sealed class ShopItemItemInfoPopup : BasePopup
         priceButton.SetTitle(IsClaim ? "[" + KV.Feature.Skills.SkillSetRules.ColourCode(TextStyleId.TextOrange) + "]" + LocalizedTerms.Resolve("CLAIM") + "[-]" : LocalizedTerms.Resolve("BTN_BUY"));
         priceButton.sp_currency?.GameObject.SetActive(!IsClaim);
         priceButton.lb_price?.GameObject.SetActive(!IsClaim);
+        priceButton.SetOrangeCaption(IsClaim);
         priceButton.ShowPrice(item.PriceType, item.Price);
     }
 
