@@ -53,7 +53,11 @@ public static class EquipmentTemplates
         var character = characterRoot.AddComponent<CharacterView>();
         popup.characterView = character;
         UiKit.Sprite(characterRoot, "Background", "bg_card_frame", 470, 540, 1, 0, -20);
-        character.lb_name = UiKit.Label(characterRoot, "lb_name", string.Empty, TextSizes.Subtitle, 3, 0, 218, 440, 34);
+        character.lb_level = UiKit.Label(characterRoot, "lb_level", string.Empty, TextSizes.Body, 3, -180, 218, 90, 30, UIStyle.Accent);
+        character.lb_level.Alignment = UITextAlignment.Left;
+        character.lb_name = UiKit.Label(characterRoot, "lb_name", string.Empty, TextSizes.Subtitle, 3, 0, 218, 260, 34);
+        character.lb_playTime = UiKit.Label(characterRoot, "lb_playTime", string.Empty, TextSizes.Small, 3, 180, 218, 90, 26, UIStyle.TextDim);
+        character.lb_playTime.Alignment = UITextAlignment.Right;
         character.lb_power = UiKit.Label(characterRoot, "lb_power", string.Empty, TextSizes.Body, 3, 0, 184, 440, 28);
         character.lb_stats = UiKit.Label(characterRoot, "lb_stats", string.Empty, TextSizes.Small, 3, 0, 154, 440, 26, UIStyle.TextDim);
         var slots = EquipmentUtilities.GetSlots();

@@ -336,6 +336,10 @@ public static class WorldMapTemplates
         popup.lbTitle.FontStyle = UIFontStyle.Bold;
         for (int i = 0; i < 3; i++) popup.chapterViews.Add(Chapter(root, popup, i, -360 + i * 360, -20));
         popup.difficultySelection = KV.Feature.WM.DiffSelectionTemplate.Build(root, 0, -306, 10);
+        // The hero's screens from the story too, in the bottom row as on the map.
+        var shortcuts = AssetLoader.InstantiateFromPath(root, UiPaths.FoldableCommonButtonContainer, keepTemplateScale: true);
+        shortcuts.Transform.LocalPosition = new Vector3(-470, -306, 0);
+        popup.shortcuts = shortcuts.GetComponent<KV.Feature.MS.FoldableCommonButtonContainer>();
         return root;
     }
 

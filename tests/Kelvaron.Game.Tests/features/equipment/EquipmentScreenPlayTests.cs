@@ -51,6 +51,28 @@ public sealed class EquipmentScreenPlayTests : IDisposable
     }
 
     [Fact]
+    public void The_character_panel_shows_the_level_as_lv_and_the_play_time_in_hours_and_minutes()
+    {
+        var hero = ToHub();
+        hero.AddPlayTime(5400 - hero.PlayTime);
+        var screen = OpenScreen();
+        var panel = screen.characterView!;
+        Assert.Equal("lv" + (int)hero.Level, panel.lb_level!.Text);
+        Assert.Equal("1h 30m", panel.lb_playTime!.Text);
+        Assert.DoesNotContain("lv", panel.lb_name!.Text, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(12.7f, 3599, "lv12", "59m")]
+    [InlineData(1f, 5400, "lv1", "1h 30m")]
+    [InlineData(30f, 0, "lv30", "0m")]
+    public void Level_and_play_time_texts(float level, int seconds, string levelText, string time)
+    {
+        Assert.Equal(levelText, CharacterView.LevelText(level));
+        Assert.Equal(time, KV.Core.Mathematics.TimeUtils.FormatHoursMinutes(seconds, false));
+    }
+
+    [Fact]
     public void A_worn_piece_shows_its_red_dot_exactly_while_it_can_be_improved_now()
     {
         var hero = ToHub();

@@ -85,7 +85,10 @@ public sealed class RewardLogicTests : IDisposable
         Assert.Equal(4, drawn.Level);
         Assert.Contains(drawn, _kit.Get<GlobalData>().RecentItems);
         Assert.Contains(new NewItemKey(drawn.collectId).Key, _kit.Hero.InventoryData.NewKeys);
-        Assert.Equal("Lv.4", drawn.Level > 0 ? reward.RewardVisualInfo(_kit.Hero, _kit.Config).BottomLeftText() : "");
+        Assert.Equal("Lv.4", drawn.Level > 0 ? reward.Resolved!.RewardVisualInfo(_kit.Hero, _kit.Config).BottomLeftText() : "");
+        // The reward itself shows nothing of what it became: lists show what it resolves to.
+        var own = reward.RewardVisualInfo(_kit.Hero, _kit.Config);
+        Assert.Equal(("", "", "", Rarity.Common), (own.IconName(), own.Name(), own.Desc(), own.Rarity()));
     }
 
     [Fact]

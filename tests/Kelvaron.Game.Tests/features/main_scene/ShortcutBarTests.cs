@@ -80,6 +80,21 @@ public sealed class ShortcutBarTests : IDisposable
         Assert.False(bar.fullBar!.GameObject.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void The_story_shows_the_bar_too_and_its_inventory_button_opens_the_equipment_screen()
+    {
+        OpenMap(questAndMastery: true);
+        _game.Click(Shown<WMPopup>()!.storyButton!);
+        Assert.True(_game.Until(() => Shown<AdventureStoryPopup>() is not null && _game.TopmostPopup is AdventureStoryPopup, 120), "the story did not open");
+        _game.Step(3);
+        var bar = Shown<AdventureStoryPopup>()!.shortcuts!;
+        AssertButtons(bar, FoldState.Collapsed, blocker: false, extend: true, collapse: false);
+        Extend(bar);
+        Assert.True(On(bar.fullBar!.btn_skill));
+        _game.Click(bar.fullBar.btn_inventory!.GameObject);
+        Assert.True(_game.Until(() => _game.TopmostPopup is KV.Feature.E.EquipmentPopup, 120), "the inventory button opened nothing");
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -13,6 +13,26 @@ namespace Kelvaron.Game.Tests.Features.Tower;
 public sealed class TowerRoadTests
 {
     [Fact]
+    public void A_star_reward_of_one_gem_kind_shows_that_gem_and_a_mixed_one_its_random_table()
+    {
+        using var server = new TowerServer();
+        using var game = TowerSteps.NewPlayerInTower(server.Address, out var tower, out _);
+        // The first floor's three-star row ends with a reward whose definition names a single gem and rarity.
+        game.Click(tower.FloorContainer!.floors[0].GameObject);
+        Assert.True(game.Until(() => TowerSteps.Shown<TowerFloorInfoPopup>(game) is { Dungeon: not null }), "the floor's information did not open");
+        var info = TowerSteps.Shown<TowerFloorInfoPopup>(game)!;
+        var gem = Assert.IsType<Gem.GemRewardLogic>(info.starRewards!.starRewardViews[0].ShownRewards.Last().Reward);
+        Assert.Equal("GEM_AtkFlat_Common", gem.GetGemId().ToString());
+
+        // A definition of several gems stays random in a list until the grant draws it.
+        var config = game.Get<ConfigManager>();
+        var mixed = new KV.Feature.E.ObscureRewardLogic(501, 2, allowShowRandom: true);
+        var shown = Assert.IsType<Gem.RandomGemRewardLogic>(mixed.Generate("1_1", config));
+        Assert.Null(shown.Drawn);
+        Assert.Same(shown, mixed.Generate("1_1", config)); // resolved once
+    }
+
+    [Fact]
     public void A_floors_information_lists_its_stars_three_on_top_each_with_its_time_and_rewards()
     {
         using var server = new TowerServer();

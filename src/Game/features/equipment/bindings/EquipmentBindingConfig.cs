@@ -62,6 +62,11 @@ public sealed class EquipmentBindingConfig : BaseBindingConfig
         commandBinder.Bind<ShowFilterPopupSignal>().To<ShowFilterPopupCmd>();
         commandBinder.Bind<CheckObtainedBetterEquipmentSignal>().To<CheckObtainedBetterEquipmentCmd>();
         commandBinder.Bind<ShowAutoPopupSignal>().To<ShowAutoPopupCmd>();
+        commandBinder.Bind<ShowCraftingPopupSignal>().To<ShowCraftingPopupCmd>();
+        commandBinder.Bind<ShowCraftingConfirmPopupSignal>().To<ShowCraftingConfirmPopupCmd>();
+        commandBinder.Bind<DrawEquipmentSignal>().To<DrawEquipmentCmd>();
+        commandBinder.Bind<CraftEquipmentSignal>().To<CraftEquipmentCmd>();
+        commandBinder.Bind<CompleteCraftEquipmentSignal>().To<CompleteCraftEquipmentCmd>();
 
         commandBinder.Bind<AddDustSignal>().To<AddDustCmd>();
         commandBinder.Bind<AddFragmentSignal>().To<AddFragmentCmd>();

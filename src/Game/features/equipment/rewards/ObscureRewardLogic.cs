@@ -56,8 +56,13 @@ public sealed class ObscureRewardLogic : AbsRewardLogic
         return info.TypeRates().Length == 1 ? reward.Generate(string.Empty, config) : reward;
     }
 
-    public AbsRewardLogic? GemReward(ConfigManager config) =>
-        config.Get<RewardConfig>().GetGemReward(id) is { } info ? new Gem.RandomGemRewardLogic(info, quantity) : null;
+    /// <summary>Random gems of the definition with this id; a definition of one gem and one rarity is drawn at once.</summary>
+    public AbsRewardLogic? GemReward(ConfigManager config)
+    {
+        if (config.Get<RewardConfig>().GetGemReward(id) is not { } info) return null;
+        var reward = new Gem.RandomGemRewardLogic(info, quantity);
+        return info.TypeRates().Length == 1 && info.RarityRates().Length == 1 ? reward.Generate(string.Empty, config) : reward;
+    }
 
     public AbsRewardLogic? CardReward(ConfigManager config) =>
         config.Get<RewardConfig>().GetCardReward(id) is { } info ? new CardRewardLogic(info.ParsedCardType(), quantity) : null;
@@ -76,8 +81,8 @@ public sealed class ObscureRewardLogic : AbsRewardLogic
     public override void IncreaseQuantity(int amount) { }
     public override bool IsSameInfo(AbsRewardLogic other, bool flag) => false;
 
-    public override AbsVisualInfo RewardVisualInfo(MainCharacterData character, ConfigManager config) =>
-        ret?.RewardVisualInfo(character, config) ?? new ObscureRewardVisualInfo();
+    /// <summary>The reward itself shows nothing: a list shows what <see cref="Generate"/> resolves it to.</summary>
+    public override AbsVisualInfo RewardVisualInfo(MainCharacterData character, ConfigManager config) => new ObscureRewardVisualInfo();
 
     private sealed class ObscureRewardVisualInfo : AbsVisualInfo
     {

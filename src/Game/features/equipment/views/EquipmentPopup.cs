@@ -311,6 +311,8 @@ public sealed class EquipmentPopupMediator : Mediator
 public sealed class CharacterView : Behaviour
 {
     public UILabel? lb_name;
+    public UILabel? lb_level;
+    public UILabel? lb_playTime;
     public UILabel? lb_power;
     public UILabel? lb_stats;
     public readonly EquipmentUI?[] slots = new EquipmentUI?[6];
@@ -334,6 +336,9 @@ public sealed class CharacterView : Behaviour
         if (lb_power is not null) lb_power.Text = LocalizedTerms.Resolve("POWER") + " [FFC857]" + value.ToString("#,0", CultureInfo.InvariantCulture) + "[-]";
     }
 
+    /// <summary>"lv" and the level cut to a whole number: lv12 for 12.7.</summary>
+    public static string LevelText(float level) => "lv" + ((int)level).ToString(CultureInfo.InvariantCulture);
+
     public void ShowCharacter(MainCharacterData hero, ConfigManager config)
     {
         var character = EquipmentUtilities.CharacterOf(hero);
@@ -345,8 +350,10 @@ public sealed class CharacterView : Behaviour
         if (lb_name is not null)
         {
             var name = hero.DisplayName.Length > 0 ? TextMarkup.Escape(hero.DisplayName) : KV.Core.GameUtils.CharacterName(character);
-            lb_name.Text = name + "  " + LocalizedTerms.Resolve("LEVEL") + " " + ((int)hero.Level).ToString(CultureInfo.InvariantCulture);
+            lb_name.Text = name;
         }
+        if (lb_level is not null) lb_level.Text = LevelText(hero.Level);
+        if (lb_playTime is not null) lb_playTime.Text = KV.Core.Mathematics.TimeUtils.FormatHoursMinutes(hero.PlayTime, false);
         if (lb_stats is not null)
         {
             var sheet = StatCalculator.ComputeStats(hero, config, null);

@@ -36,6 +36,8 @@ public sealed class Common : View
         OnClick(btn_quest, Dispatch<KV.Feature.Q.ShowQuestPopupSignal>);
         OnClick(btn_mastery, Dispatch<KV.Feature.MT.ShowMasteryPopupSignal>);
         OnClick(btn_skill, Dispatch<KV.Feature.SK.ShowSkillPopupSignal>);
+        OnClick(btn_craft, () => Get<KV.Feature.E.ShowCraftingPopupSignal>()?.Dispatch(new KV.Feature.E.ShowCraftingPopupParameter()));
+        // Its command opens nothing, so the bar does not offer it.
         btn_craft?.GameObject.SetActive(false);
     }
 

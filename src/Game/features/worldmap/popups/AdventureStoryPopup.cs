@@ -14,6 +14,7 @@ public class AdventureStoryPopup : BasePopup
     public List<ChapterView> chapterViews = new();
     public KV.Feature.MS.ResourcesView? resources;
     public DiffSelection? difficultySelection;
+    public KV.Feature.MS.FoldableCommonButtonContainer? shortcuts;
     private bool _wired;
 
     [Inject] public MainCharacterData Player { get; set; } = null!;
@@ -46,6 +47,7 @@ public class AdventureStoryPopup : BasePopup
         }
         if (lbTitle is not null) lbTitle.Text = LocalizedTerms.Resolve(IsAltar(CurrentMap) ? "ALTAR_OF_DARKNESS_STORY" : "TITLE_STORY");
         ShowChapters(CurrentDifficulty);
+        shortcuts?.Show();
     }
 
     public void ShowChapters(Difficulty difficulty)
