@@ -126,7 +126,7 @@ public sealed class WindowHost : IDisposable
         SystemShell.ClipboardReader = () => Raylib.GetClipboardText_() ?? string.Empty;
         SystemShell.ClipboardWriter = text => Raylib.SetClipboardText(text);
         SystemShell.LinkOpener = url => Raylib.OpenURL(url);
-        _targetFps = _host.Time.TargetFrameRate;
+        _targetFps = PacedFrameRate;
         Raylib.SetTargetFPS(_targetFps);
 
         _fonts = new FontSet();
@@ -175,12 +175,16 @@ public sealed class WindowHost : IDisposable
             WindowLifecycle.Apply(_host.Application, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             float dt = Raylib.GetFrameTime();
             if (dt <= 0) dt = 1f / Math.Max(1, _host.Time.TargetFrameRate);
+            if (_host.Time.CaptureFrameRate > 0) dt = 1f / _host.Time.CaptureFrameRate;
             _phases?.Mark("loop");
             _host.Step(dt);
         }
         _fightFrames?.End();
         return _screenshotFailed ? 1 : 0;
     }
+
+    /// <summary>The rate the window paces itself to: none while the game is captured at a fixed step.</summary>
+    private int PacedFrameRate => _host.Time.CaptureFrameRate > 0 ? 0 : _host.Time.TargetFrameRate;
 
     private void UpdateScreen()
     {
@@ -220,9 +224,9 @@ public sealed class WindowHost : IDisposable
         _phases?.Mark("frame log");
         _audio?.Sync(_renderer.Scene.AudioSources, _renderer.Scene.Listeners);
         _phases?.Mark("audio");
-        if (_host.Time.TargetFrameRate != _targetFps)
+        if (PacedFrameRate != _targetFps)
         {
-            _targetFps = _host.Time.TargetFrameRate;
+            _targetFps = PacedFrameRate;
             Raylib.SetTargetFPS(_targetFps);
         }
     }

@@ -71,6 +71,14 @@ public sealed class GameTime
     /// <summary>Frames per second the host aims for (the desktop window paces itself by it).</summary>
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>
+    /// When above 0, every frame of the window advances the game by exactly 1/CaptureFrameRate s, however long it
+    /// took to draw, and the window draws as fast as it can: a recorded walk sees the frames a steady run at that
+    /// rate sees, in less time on a quick machine and in more on a slow one; the game's real-time waits
+    /// (<see cref="WaitForSecondsRealtime"/>) then count that unscaled time. 0 (the default) plays in real time.
+    /// </summary>
+    public int CaptureFrameRate { get; set; }
+
     public double RealtimeSinceStartup => _clock.Seconds - _start;
 
     public bool InFixedStep { get; internal set; }

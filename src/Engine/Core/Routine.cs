@@ -52,8 +52,11 @@ public sealed class WaitForSecondsRealtime : YieldInstruction
     private readonly float _seconds;
     private double _until;
     public WaitForSecondsRealtime(float seconds) => _seconds = seconds;
-    internal override void Begin(EngineHost host) => _until = host.Time.RealtimeSinceStartup + _seconds;
-    internal override bool KeepWaiting(EngineHost host) => host.Time.RealtimeSinceStartup < _until;
+    internal override void Begin(EngineHost host) => _until = Seconds(host) + _seconds;
+    internal override bool KeepWaiting(EngineHost host) => Seconds(host) < _until;
+
+    // While the game is captured at a fixed step, its own unscaled time is the real time it plays in.
+    private static double Seconds(EngineHost host) => host.Time.CaptureFrameRate > 0 ? host.Time.UnscaledTime : host.Time.RealtimeSinceStartup;
 }
 
 public sealed class WaitForFixedUpdate : YieldInstruction

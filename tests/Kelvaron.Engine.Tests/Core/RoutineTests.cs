@@ -99,6 +99,31 @@ public class RoutineTests
         Assert.True(real);
     }
 
+    [Theory]
+    [InlineData(0, 7)] // real time: the next frame's half second of wall clock passes the wait
+    [InlineData(60, 12)] // captured at 60 frames a second: six frames of 1/60 s, however long they took
+    public void A_realtime_wait_counts_the_captured_frames_while_the_game_is_captured(int captureRate, int expectedFrame)
+    {
+        var (t, h) = Setup();
+        using var _ = t;
+        t.Frames(6);
+        t.Host.Time.CaptureFrameRate = captureRate;
+        int resumedAt = -1;
+        IEnumerator Body()
+        {
+            yield return new WaitForSecondsRealtime(0.1f);
+            resumedAt = t.Host.Time.FrameCount;
+        }
+        h.StartRoutine(Body());
+        // Each frame takes half a second of wall clock and advances the game by a sixtieth, as a captured run does.
+        for (int i = 0; i < 20 && resumedAt < 0; i++)
+        {
+            t.Clock.Advance(0.5);
+            t.Host.Step(1f / 60f);
+        }
+        Assert.Equal(expectedFrame, resumedAt);
+    }
+
     [Fact]
     public void Condition_fixed_step_end_of_frame_and_nested_routines()
     {

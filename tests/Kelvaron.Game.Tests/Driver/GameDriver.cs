@@ -13,7 +13,7 @@ namespace Kelvaron.Game.Tests.Driver;
 /// <summary>
 /// Plays the real game headless, the way a player does. Use it in every game test that plays:
 /// <code>
-/// [Collection(GameDriver.Collection)]                    // boots share the game clock: one at a time
+/// [Collection(GameDriver.Collection)]                    // each such class boots beside the others (BootCollections)
 /// using var game = GameDriver.Boot();                   // entry scene, own data folder, manual clock
 /// Assert.True(game.UntilTitleReady());                  // step frames until the title takes a tap
 /// game.Tap();                                           // a click in the middle of the window
@@ -30,7 +30,10 @@ namespace Kelvaron.Game.Tests.Driver;
 /// </summary>
 public sealed class GameDriver : IDisposable
 {
-    /// <summary>The test collection of every class that boots the game (the game clock is shared).</summary>
+    /// <summary>
+    /// The collection every class that boots the game names: <see cref="BootCollections"/> gives each such class a
+    /// collection of its own, so boots run side by side (each has its own host, clock, data folder and per-thread state).
+    /// </summary>
     public const string Collection = "boot";
 
     public const float FrameSeconds = 1f / 60f;

@@ -75,7 +75,7 @@ public sealed class AnalyticsRoadTests
         Assert.Equal("00_0001_0002", events[kept].Row.GetProperty("parameters").EnumerateArray()
             .First(p => p.GetProperty("key").GetString() == "node").GetProperty("value").GetString());
 
-        // The player properties go out on every fifth showing of the hub in a run (the count is the process's).
+        // The player properties go out on every fifth showing of the hub in a run (the count is the run's).
         if (Count("Mkt_PlayerProperties") > 0)
         {
             Assert.Equal(["installReferrer", "installVersion", "playTime"], Keys("Mkt_PlayerProperties")[..3]);
@@ -93,7 +93,7 @@ public sealed class AnalyticsRoadTests
         Assert.True(game.Arrived("Main"));
         game.Step(5);
 
-        // The count is the process's: each showing from here sends the properties exactly when it is a 5th, 10th ….
+        // The count is the run's: each showing from here sends the properties exactly when it is a 5th, 10th ….
         var hub = game.Find<KV.Feature.MS.MainHubView>()!;
         for (var showing = 0; showing < 5; showing++)
         {
@@ -101,9 +101,9 @@ public sealed class AnalyticsRoadTests
             game.Click(hub.btn_adventure!.GameObject);
             var map = Top(game).GetInstance<KV.Feature.WM.WMPopup>();
             Assert.True(game.Until(() => map.GameObject.ActiveInHierarchy));
-            var count = KV.Feature.MS.ShowMainScreenCmd.count;
+            var count = KV.Feature.MS.ShowMainScreenCmd.Count;
             game.Press(Kelvaron.Engine.Key.Escape);
-            Assert.True(game.Until(() => KV.Feature.MS.ShowMainScreenCmd.count == count + 1 && !map.GameObject.ActiveInHierarchy), "Escape on the map did not show the hub again");
+            Assert.True(game.Until(() => KV.Feature.MS.ShowMainScreenCmd.Count == count + 1 && !map.GameObject.ActiveInHierarchy), "Escape on the map did not show the hub again");
             var sent = Events(game).Count(e => e.Event == "Mkt_PlayerProperties") - before;
             Assert.Equal((count + 2) % 5 == 0 ? 1 : 0, sent);
         }

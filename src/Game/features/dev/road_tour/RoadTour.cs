@@ -21,8 +21,10 @@ namespace KV.Dev;
 /// question. At each screen it asks the window for a screenshot named
 /// after the screen and writes "Road tour screen: NAME"; it presses and releases the pointer through the
 /// engine's input like a hand would, one step a frame. It waits by frames, never by the clock, so a slow
-/// machine only takes longer. A screen that does not come within its frame budget ends the tour with an
-/// error line naming it.
+/// machine only takes longer; the game advances a fixed 1/60 s a frame and the window draws as fast as it can
+/// (see <see cref="Kelvaron.Engine.GameTime.CaptureFrameRate"/>), so a quick machine takes less. A screen that does
+/// not come within its frame budget, and within as many sixtieths of a second (what loads beside the frames, on
+/// threads or from the server, keeps its time), ends the tour with an error line naming it.
 /// </summary>
 public sealed partial class RoadTour
 {
@@ -34,6 +36,9 @@ public sealed partial class RoadTour
 
     /// <summary>Frames the hero fights by itself before the tour wins the fight for it.</summary>
     public const int AutoFightFrames = 300;
+
+    /// <summary>Frames a second of game time the tour plays at, drawn as fast as the window can.</summary>
+    public const int CaptureFrameRate = 60;
 
     private sealed class State
     {
@@ -84,6 +89,7 @@ public sealed partial class RoadTour
         PerHost<State>.Get().Tour = tour;
         // The fights finish by themselves: the hero plays with its automatic mode.
         KV.Core.Prefs.GamePrefs.SetInt(KV.Combat.World.HeroTemplate.AiConfigPreference, 2);
+        host.Time.CaptureFrameRate = CaptureFrameRate;
         host.InputPhase += tour.OnInputPhase;
         tour._listener = Log.Listen(entry =>
         {
@@ -133,6 +139,7 @@ public sealed partial class RoadTour
         {
             Finished = true;
             _host.InputPhase -= OnInputPhase;
+            _host.Time.CaptureFrameRate = 0;
         }
     }
 
@@ -400,7 +407,8 @@ public sealed partial class RoadTour
     {
         // The win that unlocked them may have announced them on its result screen already.
         if (_unlockShot) yield break;
-        for (var i = 0; i < ScreenBudget && _host.FindObjectOfType<KV.Feature.FU.Popup>() is not { GameObject.ActiveInHierarchy: true }; i++)
+        var since = Now;
+        for (var i = 0; !Spent(i, ScreenBudget, since) && _host.FindObjectOfType<KV.Feature.FU.Popup>() is not { GameObject.ActiveInHierarchy: true }; i++)
         {
             if (Topmost() is KV.Feature.LU.Popup levelUp)
             {
@@ -431,9 +439,10 @@ public sealed partial class RoadTour
         // The hero fights by itself for a while; a fight still running then is won as the developer tools win it.
         var frames = 0;
         var finished = false;
+        var since = Now;
         while (ResultScreen() is null)
         {
-            if (++frames > FightBudget)
+            if (Spent(++frames, FightBudget + 1, since))
             {
                 Fail(name + "-result", "no result screen within " + FightBudget + " frames");
                 yield break;
@@ -646,13 +655,23 @@ public sealed partial class RoadTour
 
     private IEnumerable<bool> Until(string screen, Func<bool> condition)
     {
-        for (var i = 0; i < ScreenBudget; i++)
+        var since = Now;
+        for (var i = 0; !Spent(i, ScreenBudget, since); i++)
         {
             if (condition()) yield break;
             yield return false;
         }
         Fail(screen, "it did not come within " + ScreenBudget + " frames");
     }
+
+    /// <summary>Real seconds since the engine started: what a wait's budget is held to besides its frames.</summary>
+    private double Now => _host.Time.RealtimeSinceStartup;
+
+    /// <summary>
+    /// Whether a wait begun at <paramref name="since"/> has spent its budget: as many frames, and as many sixtieths
+    /// of a second, since frames come faster than sixty a second on a quick machine.
+    /// </summary>
+    private bool Spent(int frames, int budget, double since) => frames >= budget && Now - since >= budget / (double)CaptureFrameRate;
 
     private IEnumerable<bool> Frames(int count)
     {

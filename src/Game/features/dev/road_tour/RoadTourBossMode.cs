@@ -35,7 +35,8 @@ public sealed partial class RoadTour
         var bossName = KV.Core.Text.LocalizedTerms.Resolve("BOSS_MODE");
         // The win that opened it may have announced it over its result screen already.
         var announced = _bossAnnounced;
-        for (var i = 0; i < ScreenBudget && !announced; i++)
+        var since = Now;
+        for (var i = 0; !Spent(i, ScreenBudget, since) && !announced; i++)
         {
             if (_host.FindObjectOfType<KV.Feature.FU.Popup>() is { GameObject.ActiveInHierarchy: true } unlock)
             {

@@ -44,7 +44,8 @@ public sealed partial class RoadTour
 
         // The hero attacks until the task is done; the counter is shot on the way.
         var shotCounter = false;
-        for (var i = 0; i < FightBudget / 12 && _host.FindObjectOfType<SecretMissionWinPopup>() is not { GameObject.ActiveInHierarchy: true }; i++)
+        var since = Now;
+        for (var i = 0; !Spent(i * 10, FightBudget * 10 / 12, since) && _host.FindObjectOfType<SecretMissionWinPopup>() is not { GameObject.ActiveInHierarchy: true }; i++)
         {
             foreach (var _ in PressKey(Key.J)) yield return false;
             foreach (var _ in Frames(9)) yield return false;

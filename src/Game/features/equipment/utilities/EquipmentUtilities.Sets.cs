@@ -8,12 +8,15 @@ namespace KV.Feature.E;
 // Sets, draw options and equipment skills.
 public static partial class EquipmentUtilities
 {
-    private static EquipmentSetCache _setCache = new();
+    private sealed class Sets
+    {
+        public EquipmentSetCache Cache = new();
+    }
 
-    /// <summary>Empties the set cache.</summary>
-    public static void Init() => _setCache = new EquipmentSetCache();
+    /// <summary>Empties the set cache (each running game has its own).</summary>
+    public static void Init() => KV.Core.Resources.PerHost<Sets>.Get().Cache = new EquipmentSetCache();
 
-    public static EquipmentSetCache SetCache => _setCache;
+    public static EquipmentSetCache SetCache => KV.Core.Resources.PerHost<Sets>.Get().Cache;
 
     public static KV.Config.EquipmentSetInfo? FindSet(EquipmentSlot slot, int id, CharacterId character, ConfigManager config)
     {
@@ -39,7 +42,7 @@ public static partial class EquipmentUtilities
     public static (bool Found, int ItemId) TryGetSlotItemId(KV.Config.EquipmentSetInfo set, EquipmentSlot slot) =>
         set.Pieces().TryGetValue(slot, out var id) ? (true, id) : (false, -1);
 
-    public static List<KV.Config.EquipmentSetInfo> GetActiveSets(MainCharacterData player, ConfigManager config) => _setCache.GetActiveSets(player, config);
+    public static List<KV.Config.EquipmentSetInfo> GetActiveSets(MainCharacterData player, ConfigManager config) => SetCache.GetActiveSets(player, config);
 
     public static (bool Differs, KV.Config.EquipmentSetInfo Match) TryGetSameSlotsSet(IReadOnlyList<KV.Config.EquipmentSetInfo> list, KV.Config.EquipmentSetInfo set)
     {

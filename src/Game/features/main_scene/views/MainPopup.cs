@@ -174,10 +174,15 @@ public sealed class ShowMainScreenCmd : ShowPopupCmd
     private static readonly (int Days, string Event)[] Retention =
         [(30, "Mkt_Retention30Day"), (14, "Mkt_Retention14Day"), (7, "Mkt_Retention7Day"), (3, "Mkt_Retention3Day")];
 
-    /// <summary>Showings since the process started, less one: the first showing makes it 0.</summary>
-    public static int count = -1;
+    private sealed class Showings
+    {
+        public int Count = -1;
+    }
 
-    /// <summary>Whether the showing that made <see cref="count"/> is a 5th, 10th … one of this process.</summary>
+    /// <summary>Showings since the game started (its engine host), less one: the first showing makes it 0.</summary>
+    public static int Count => KV.Core.Resources.PerHost<Showings>.Get().Count;
+
+    /// <summary>Whether the showing that made <see cref="Count"/> is a 5th, 10th … one of this run.</summary>
     public static bool IsPropertiesShowing(int count) => (count + 1) % 5 == 0;
 
     [Inject] public UserData UserData { get; set; } = null!;
@@ -197,7 +202,7 @@ public sealed class ShowMainScreenCmd : ShowPopupCmd
 
     public override void Execute()
     {
-        count++;
+        var count = ++KV.Core.Resources.PerHost<Showings>.Get().Count;
         var metrics = InjectionBinder.TryGetInstance<MetricsTracker>(out var tracker) ? tracker : null;
         var account = UserData.MetricData;
         Guard(() =>
