@@ -173,7 +173,7 @@ public static partial class IconCatalog
             yield return "icon_season_" + k.ToString(CultureInfo.InvariantCulture) + "_start";
             yield return "icon_season_" + k.ToString(CultureInfo.InvariantCulture) + "_end";
         }
-        foreach (var role in new[] { 1, 2 }) yield return KV.Feature.CS.RoleDisplay.RoleIcon(role);
+        for (var role = 1; role <= KV.Feature.CS.RoleDisplay.RoleNames.Length; role++) yield return KV.Feature.CS.RoleDisplay.RoleIcon(role);
         foreach (var charm in new[] { 1, 2, 3 }) yield return "icon_skillCharm_" + charm.ToString(CultureInfo.InvariantCulture);
         foreach (var banner in new[] { "all", "weapon", "armor", "accessory" }) yield return "icon_tab_banner_" + banner;
         foreach (var button in new[] { "AttackButton", "DashButton", "JumpButton" }) yield return "icon_" + button.ToLowerInvariant();

@@ -30,6 +30,30 @@ public sealed class CharacterSelectionTests : IDisposable
 
     private static bool Shown(UIWidget? widget) => widget is not null && widget.GameObject.ActiveInHierarchy;
 
+    [Theory]
+    [InlineData(SelectableHero.Vodire, "Warrior", "icon_role_warrior", "Vodire")]
+    [InlineData(SelectableHero.Vezivi, "Assassin", "icon_role_assassin", "Vezivi")]
+    [InlineData(SelectableHero.Ilsara, "Lancer", "icon_role_lancer", "Ilsara")]
+    public void A_heros_tab_shows_its_name_role_and_role_icon_and_every_hero_has_a_tab(SelectableHero hero, string role, string icon, string name)
+    {
+        var selection = OpenSelection();
+        Assert.Equal(Enum.GetValues<SelectableHero>(), selection.tabs.Select(t => t.Hero));
+        _game.Click(selection.tabs.Single(t => t.Hero == hero).Tab);
+        _game.Step(2);
+        Assert.Equal(hero, selection.Selected);
+        Assert.Equal(name, selection.lb_heroName!.Text);
+        Assert.Equal(role, selection.lb_role!.Text);
+        Assert.Equal(icon, selection.sp_roleIcon!.SpriteName);
+        Assert.True(Shown(selection.sp_roleIcon));
+    }
+
+    [Theory]
+    [InlineData("CHARACTER_ROLE_2", 2)]
+    [InlineData("3", 3)]
+    [InlineData(null, 1)]
+    [InlineData("CHARACTER_ROLE_", 1)]
+    public void A_selection_rows_role_reads_as_its_number(string? text, int role) => Assert.Equal(role, RoleDisplay.RoleNumber(text));
+
     [Fact]
     public void Each_hero_without_a_record_holds_the_weapon_of_its_kind_on_its_own_weapon_joint()
     {

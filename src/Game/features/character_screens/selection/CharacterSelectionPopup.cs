@@ -32,9 +32,20 @@ public enum HeroOffer
 /// <summary>The role texts and icons of the selection screen.</summary>
 public static class RoleDisplay
 {
+    /// <summary>The heroes' roles by number, from 1.</summary>
+    public static readonly string[] RoleNames = ["Warrior", "Assassin", "Lancer"];
+
     public static string RoleLabel(int role) => LocalizedTerms.Resolve("ROLE_" + role.ToString(CultureInfo.InvariantCulture));
 
-    public static string RoleIcon(int role) => "icon_role_" + (role == 2 ? "assassin" : "warrior");
+    public static string RoleIcon(int role) =>
+        "icon_role_" + RoleNames[Math.Clamp(role, 1, RoleNames.Length) - 1].ToLowerInvariant();
+
+    /// <summary>The role number of a selection row's role ("CHARACTER_ROLE_2" or "2"); 1 when it names none.</summary>
+    public static int RoleNumber(string? role)
+    {
+        var digits = role is null ? string.Empty : role[(role.LastIndexOf('_') + 1)..];
+        return int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var number) && number >= 1 ? number : 1;
+    }
 }
 
 /// <summary>
@@ -64,6 +75,7 @@ public sealed class Popup : BasePopup
     public UILabel? lb_heroName;
     public UILabel? lb_lore;
     public UILabel? lb_role;
+    public UISprite? sp_roleIcon;
     public UILabel? lb_locked;
     public readonly UIProgressBar[] statBars = new UIProgressBar[3];
     public UISprite? btn_play;
@@ -175,10 +187,11 @@ public sealed class Popup : BasePopup
     {
         var groupId = CharacterSelectionUtils.GroupIdOf(hero);
         var row = ConfigManager.TryGet<CharacterSelectionConfig>(out var selection) ? selection.FindSelection(hero) : null;
-        var role = int.TryParse(row?.role, NumberStyles.Integer, CultureInfo.InvariantCulture, out var r) ? r : 1;
+        var role = RoleDisplay.RoleNumber(row?.role);
         if (lb_heroName is not null) lb_heroName.Text = LocalizedTerms.Resolve("CHARACTER_" + groupId.ToString(CultureInfo.InvariantCulture) + "_NAME");
         if (lb_lore is not null) lb_lore.Text = LocalizedTerms.Resolve("CHARACTER_" + groupId.ToString(CultureInfo.InvariantCulture) + "_LORE");
         if (lb_role is not null) lb_role.Text = RoleDisplay.RoleLabel(role);
+        if (sp_roleIcon is not null) sp_roleIcon.SpriteName = RoleDisplay.RoleIcon(role);
         int[] stats = [row?.statValue1 ?? 0, row?.statValue2 ?? 0, row?.statValue3 ?? 0];
         for (var i = 0; i < statBars.Length; i++)
         {
@@ -398,6 +411,7 @@ public static class CharacterSelectionTemplates
         UiKit.Sprite(root, "InfoPanel", "bg_popup_frame", 700, 500, 1, 200, -20);
         popup.lb_heroName = UiKit.Label(root, "lb_heroName", string.Empty, TextSizes.Title, 3, 200, 190, 640, 48, UIStyle.Accent);
         popup.lb_role = UiKit.Label(root, "lb_role", string.Empty, TextSizes.Body, 3, 200, 148, 640, 30, UIStyle.TextDim);
+        popup.sp_roleIcon = UiKit.Sprite(root, "sp_roleIcon", RoleDisplay.RoleIcon(1), 34, 34, 4, 110, 148, UISpriteType.Simple);
         popup.lb_lore = UiKit.Label(root, "lb_lore", string.Empty, TextSizes.Small, 3, 200, 90, 640, 70);
         for (var i = 0; i < 3; i++)
         {
