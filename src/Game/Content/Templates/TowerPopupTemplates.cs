@@ -39,6 +39,44 @@ public static class TowerPopupTemplates
         return label;
     }
 
+    /// <summary>The floor list's place, size and rows.</summary>
+    private const float FloorListX = -175f, FloorListY = -40f, FloorListHeight = 440f, FloorRowHeight = 88f;
+    private const int FloorRowWidth = 640;
+
+    /// <summary>One floor's row: its number, score, star grade or "no star yet", the lock and the selection frame.</summary>
+    [Template(UiPaths.TowerFloorView)]
+    private static GameObject FloorRow()
+    {
+        var root = UiKit.Root("TowerFloorView");
+        var view = root.AddComponent<TowerFloorView>();
+        var selected = UiKit.Sprite(root, "wg_selected", "frame_select", FloorRowWidth + 12, (int)FloorRowHeight + 4, 2);
+        selected.Color = UIStyle.Accent;
+        selected.GameObject.SetActive(false);
+        view.wg_selected = selected.GameObject;
+        view.sp_bg = UiKit.Sprite(root, "sp_bg", "bg_floor_1", FloorRowWidth, (int)FloorRowHeight - 8, 3);
+        view.lb_floor = UiKit.Label(root, "lb_floor", string.Empty, UIStyle.SubtitleSize, 5, -240, 0, 120, 40);
+        view.lb_floor.FontStyle = UIFontStyle.Bold;
+        UiKit.Label(root, "lb_pointTitle", T("TOWER_SCORE"), UIStyle.SmallSize, 5, -40, 14, 200, 24, UIStyle.TextDim);
+        view.lb_point = UiKit.Label(root, "lb_point", "--", UIStyle.BodySize, 5, -40, -12, 200, 30);
+        view.wg_rank = UiKit.Child(root, "wg_rank", 200, 0);
+        // No star yet: the grade's place holds a dim star.
+        var unrank = UiKit.Sprite(root, "wg_unrank", "icon_star_dark", 40, 40, 5, 200, 0, UISpriteType.Simple);
+        unrank.Color = new Color(0.35f, 0.37f, 0.45f);
+        view.wg_unrank = unrank.GameObject;
+        var locked = UiKit.Child(root, "wg_locked");
+        UiKit.Sprite(locked, "sp_lock", "icon_lock", 40, 40, 6, 270, 0, UISpriteType.Simple);
+        view.wg_locked = locked;
+        var unlocked = UiKit.Child(root, "wg_unlocked");
+        UiKit.Sprite(unlocked, "sp_open", "icon_arrow_right", 28, 28, 6, 280, 0, UISpriteType.Simple);
+        view.wg_unlocked = unlocked;
+        var click = UiKit.Child(root, "wg_click");
+        click.AddComponent<UIBoxCollider>().Size = new Vector3(FloorRowWidth, FloorRowHeight - 8, 0);
+        click.AddComponent<UIDragScrollView>();
+        click.AddComponent<UIButtonScale>().TweenTarget = root.Transform;
+        view.wg_click = click;
+        return root;
+    }
+
     [Template(UiPaths.TowerPopup)]
     private static GameObject Main()
     {
@@ -51,28 +89,26 @@ public static class TowerPopupTemplates
         popup.btn_buyKeys = Button(root, "btn_buyKeys", "+ " + T("TOWER_KEYS"), 440, 232, 150, 40, "btn_confirm_green").GameObject;
         popup.lb_resetTime = Text(root, "lb_resetTime", 0, 200, 900, 28, UIStyle.SmallSize);
 
-        var floorsRoot = UiKit.Child(root, "FloorContainer");
+        // The floors: a vertical scrolled list left of the ranking panel, its rows made from their template by the
+        // container, the lowest floor at the bottom; a focused floor comes to rest at the anchor, mid-list.
+        var floorsRoot = UiKit.Child(root, "FloorContainer", FloorListX, FloorListY);
         var container = floorsRoot.AddComponent<TowerFloorContainer>();
-        var floors = new List<TowerFloorView>();
-        for (int i = 0; i < TowerUtils.MAX_FLOOR_IN_TOWER; i++)
-        {
-            int column = i % 5, row = i / 5;
-            var bg = UiKit.Sprite(floorsRoot, "Floor" + (i + 1), "btn_default", 150, 80, 3, -500 + column * 162, -240 + row * 100);
-            bg.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(150, 80, 0);
-            bg.GameObject.AddComponent<UIButtonScale>().TweenTarget = bg.Transform;
-            var view = bg.GameObject.AddComponent<TowerFloorView>();
-            view.sp_bg = bg;
-            view.lb_floor = UiKit.Label(bg.GameObject, "lb_floor", string.Empty, UIStyle.BodySize, 5, 0, 14, 140, 28);
-            view.lb_stars = UiKit.Label(bg.GameObject, "lb_stars", string.Empty, UIStyle.SmallSize, 5, 0, -16, 140, 26, UIStyle.Accent);
-            view.sp_stars = Enumerable.Range(0, 3).Select(s => UiKit.Sprite(bg.GameObject, "sp_star" + (s + 1), "icon_star", 26, 26, 5, -30 + s * 30, -16, UISpriteType.Simple)).ToArray();
-            var selected = UiKit.Sprite(bg.GameObject, "wg_selected", "frame_select", 162, 92, 2);
-            selected.Color = UIStyle.Accent;
-            selected.GameObject.SetActive(false);
-            view.wg_selected = selected.GameObject;
-            UiKit.OnClick(bg.GameObject, _ => view.OnClick());
-            floors.Add(view);
-        }
-        container.floors = floors.ToArray();
+        var scroll = UiKit.Child(floorsRoot, "ScrollView");
+        var panel = UiKit.Panel(scroll, 5);
+        panel.Clipping = UIClipping.SoftClip;
+        panel.BaseClipRegion = new Vector4(0, 0, FloorRowWidth + 20, FloorListHeight);
+        var view = scroll.AddComponent<UIScrollView>();
+        view.Movement = UIScrollMovement.Vertical;
+        container.scrollView = view;
+        var drag = UiKit.Child(floorsRoot, "wg_drag");
+        drag.AddComponent<UIBoxCollider>().Size = new Vector3(FloorRowWidth + 20, FloorListHeight, 0);
+        drag.AddComponent<UIDragScrollView>().ScrollView = view;
+        // The grid's top row stands so that, with all floors shown, the lowest sits at the list's bottom edge.
+        var grid = UiKit.Child(scroll, "grid_floor", 0, -FloorListHeight / 2f + FloorRowHeight / 2f + (TowerUtils.MAX_FLOOR_IN_TOWER - 1) * FloorRowHeight).AddComponent<UIGrid>();
+        grid.Arrangement = UIGridArrangement.Vertical;
+        grid.CellHeight = FloorRowHeight;
+        container.grid_floor = grid;
+        container.anchorPoint = UiKit.Child(floorsRoot, "anchorPoint").Transform;
         popup.FloorContainer = container;
 
         var side = UiKit.Sprite(root, "RankingPanel", "bg_panel", 330, 470, 1, 395, -35);

@@ -18,7 +18,7 @@ public sealed class TowerRoadTests
         using var server = new TowerServer();
         using var game = TowerSteps.NewPlayerInTower(server.Address, out var tower, out _);
         // The first floor's three-star row ends with a reward whose definition names a single gem and rarity.
-        game.Click(tower.FloorContainer!.floors[0].GameObject);
+        game.Click(tower.FloorContainer!.floorViews[0].wg_click!);
         Assert.True(game.Until(() => TowerSteps.Shown<TowerFloorInfoPopup>(game) is { Dungeon: not null }), "the floor's information did not open");
         var info = TowerSteps.Shown<TowerFloorInfoPopup>(game)!;
         var gem = Assert.IsType<Gem.GemRewardLogic>(info.starRewards!.starRewardViews[0].ShownRewards.Last().Reward);
@@ -33,11 +33,56 @@ public sealed class TowerRoadTests
     }
 
     [Fact]
+    public void The_floor_list_stacks_its_floors_upward_with_a_grade_each_and_scrolls_the_focus_floor_to_mid_list()
+    {
+        using var server = new TowerServer();
+        using var game = TowerSteps.NewPlayerInTower(server.Address, out var tower, out var hero);
+        var config = game.Get<ConfigManager>();
+        var list = tower.FloorContainer!;
+        var rows = list.floorViews;
+        var floors = config.Get<TowerConfig>().GetFloors(Difficulty.Normal);
+        Assert.Equal(Math.Min(floors.Count, TowerUtils.MAX_FLOOR_IN_TOWER), rows.Count(r => r.GameObject.ActiveSelf));
+        // The lowest floor at the bottom (screen y counts up), each row a floor of the table in its order.
+        Assert.True(game.ScreenPositionOf(rows[0].GameObject).Y < game.ScreenPositionOf(rows[1].GameObject).Y);
+        Assert.Equal(["1F", "2F"], rows.Take(2).Select(r => r.lb_floor!.Text));
+        Assert.Equal(floors[1].StageKey, rows[1].Dungeon);
+        // A new season: floor 1 open and starless, floor 2 locked; no score yet; the list not scrolled for floor 1.
+        Assert.Equal(("--", true, true, false), (rows[0].lb_point!.Text, rows[0].wg_unrank!.ActiveSelf, rows[0].wg_unlocked!.ActiveSelf, rows[0].wg_locked!.ActiveSelf));
+        Assert.Equal(TowerFloorView.Background(rows[0].Dungeon!, true, config), rows[0].sp_bg!.SpriteName);
+        Assert.EndsWith("_1", rows[1].sp_bg!.SpriteName);
+        Assert.True(rows[1].wg_locked!.ActiveSelf);
+        var unscrolled = list.scrollView!.Transform.LocalPosition;
+        game.Click(rows[1].wg_click!);
+        Assert.True(game.Until(() => game.Find<TooltipP>() is { GameObject.ActiveInHierarchy: true } tip && tip.Text == KV.Core.Text.LocalizedTerms.Resolve("CLICK_FLOOR_LOCK")),
+            "a locked floor said nothing");
+
+        // Seven floors cleared with their grades and the eighth open: shown again, the eighth rests mid-list.
+        var season = hero.TowerModeData;
+        for (int n = 1; n <= 7; n++) season.GetNodeProgress(floors[n - 1].StageKey).Status = (NodeStatus)(1 + n % 3);
+        season.GetNodeProgress(floors[7].StageKey).Status = NodeStatus.Unlocked;
+        TowerSteps.CloseAllTo<KV.Feature.CM.CmPopup>(game);
+        game.Click(TowerSteps.Shown<KV.Feature.CM.CmPopup>(game)!.towerButton!);
+        tower = TowerSteps.TowerShown(game);
+        Assert.Same(list, tower.FloorContainer);
+        Assert.Equal(7, list.currentFloorIndex);
+        Assert.Equal(list.anchorPoint!.LocalPosition.Y,
+            list.scrollView.Transform.LocalPosition.Y + list.grid_floor!.Transform.LocalPosition.Y + rows[7].Transform.LocalPosition.Y, 0.01f);
+        Assert.NotEqual(unscrolled, list.scrollView.Transform.LocalPosition);
+        Assert.Equal([2, 3, 1], rows.Take(3).Select(r => (int)r.Status));
+        Assert.All(rows.Take(7), r => Assert.True(r.rankView!.GameObject.ActiveSelf && !r.wg_unrank!.ActiveSelf && r.wg_unlocked!.ActiveSelf));
+        Assert.Equal(TowerStarRankView.IconOf(3, false), rows[1].rankView!.sp_icon!.SpriteName);
+        // No floor given: the list stays on the floor it holds.
+        var at = list.scrollView.Transform.LocalPosition;
+        list.ForceScroll(null);
+        Assert.Equal(at, list.scrollView.Transform.LocalPosition);
+    }
+
+    [Fact]
     public void A_floors_information_lists_its_stars_three_on_top_each_with_its_time_and_rewards()
     {
         using var server = new TowerServer();
         using var game = TowerSteps.NewPlayerInTower(server.Address, out var tower, out _);
-        game.Click(tower.FloorContainer!.floors[0].GameObject);
+        game.Click(tower.FloorContainer!.floorViews[0].wg_click!);
         Assert.True(game.Until(() => TowerSteps.Shown<TowerFloorInfoPopup>(game) is { Dungeon: not null }), "the floor's information did not open");
         var info = TowerSteps.Shown<TowerFloorInfoPopup>(game)!;
         var config = game.Get<ConfigManager>().Get<TowerConfig>();
@@ -95,8 +140,8 @@ public sealed class TowerRoadTests
         var season = TowerUtils.FormatSeasonId(manager.SeasonId);
         Assert.True(hero.TowerModeData.IsJoinedCurrentSeason(season));
         Assert.True(server.Call("getSeasonInfoAndCharacterProgress", "characterId=" + id + "&version=1.0").GetProperty("result").GetProperty("characterProgress").GetProperty("join").GetBoolean());
-        Assert.Equal(NodeStatus.Unlocked, tower.FloorContainer!.floors[0].Status);
-        Assert.Equal(NodeStatus.Lock, tower.FloorContainer.floors[1].Status);
+        Assert.Equal(NodeStatus.Unlocked, tower.FloorContainer!.floorViews[0].Status);
+        Assert.Equal(NodeStatus.Lock, tower.FloorContainer.floorViews[1].Status);
         var keys = (int)hero.TowerKeys.CurrentKeys();
 
         // Floor 1, then floor 2 through the win screen's NEXT.
@@ -118,8 +163,8 @@ public sealed class TowerRoadTests
         game.Click(TowerSteps.Shown<TowerWinPopup>(game)!.Transform.FindDescendant("btn_back")!.GameObject);
         Assert.True(game.Arrived("Main"));
         tower = TowerSteps.TowerShown(game);
-        Assert.True(tower.FloorContainer!.floors[0].Status >= NodeStatus.OneStar && tower.FloorContainer.floors[1].Status >= NodeStatus.OneStar);
-        Assert.Equal(NodeStatus.Unlocked, tower.FloorContainer.floors[2].Status);
+        Assert.True(tower.FloorContainer!.floorViews[0].Status >= NodeStatus.OneStar && tower.FloorContainer.floorViews[1].Status >= NodeStatus.OneStar);
+        Assert.Equal(NodeStatus.Unlocked, tower.FloorContainer.floorViews[2].Status);
 
         // The season's "?" explains the seasons; Escape closes it.
         game.Click(tower.rankingInfoView!.btn_info!);
@@ -317,7 +362,7 @@ public sealed class TowerFloorLossAndDailyTests : IDisposable
         Assert.True(game.Arrived("Main"));
         tower = TowerSteps.TowerShown(game);
         Assert.Equal(keys, (int)hero.TowerKeys.CurrentKeys());
-        Assert.Equal(NodeStatus.Unlocked, tower.FloorContainer!.floors[0].Status);
+        Assert.Equal(NodeStatus.Unlocked, tower.FloorContainer!.floorViews[0].Status);
 
         TowerSteps.StartFloor(game, tower, 1);
         TowerSteps.WinAfter(game, 40);

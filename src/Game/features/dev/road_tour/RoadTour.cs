@@ -322,7 +322,7 @@ public sealed partial class RoadTour
         foreach (var _ in Frames(20)) yield return false;
         foreach (var _ in Shot("tower-main")) yield return false;
         var tower = _host.FindObjectOfType<global::Tower.TowerPopup>()!;
-        foreach (var _ in Tap(tower.FloorContainer!.floors[0].GameObject)) yield return false;
+        foreach (var _ in Tap(tower.FloorContainer!.floorViews[0].wg_click!)) yield return false;
         foreach (var _ in Until("tower-floor-info", () => IsShown<global::Tower.TowerFloorInfoPopup>())) yield return false;
         if (Failed) yield break;
         foreach (var _ in Frames(20)) yield return false;

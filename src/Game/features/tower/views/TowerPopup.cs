@@ -93,6 +93,7 @@ public sealed class TowerPopup : BasePopup
         FloorContainer?.Show(focus.Difficulty);
         if (open) OnSelectFloor(focus);
         else FloorContainer?.UpdateSelected(null);
+        FloorContainer?.ForceScroll(focus);
         rankingInfoView?.Show(focus.Difficulty);
         ShowResources();
         ChainSteps.Clear();
@@ -326,94 +327,164 @@ public sealed class TowerPopupMediator : Mediator
     }
 }
 
-/// <summary>The season's floors, one view each, lowest at the bottom left.</summary>
+/// <summary>
+/// The season's floors of one difficulty as a vertical scrolled list, one row a floor, the lowest at the bottom; a
+/// focused floor is scrolled to the anchor's height.
+/// </summary>
 public sealed class TowerFloorContainer : View
 {
+    [Inject] public ConfigManager ConfigManager { get; set; } = null!;
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
-    [Inject] public OnSelectTowerFloorSignal OnSelectTowerFloorSignal { get; set; } = null!;
     [Inject] public KV.Feature.TT.ShowTooltipPopupSignal ShowTooltipPopupSignal { get; set; } = null!;
+    [Inject] public OnSelectTowerFloorSignal OnSelectTowerFloorSignal { get; set; } = null!;
 
-    public TowerFloorView[] floors = Array.Empty<TowerFloorView>();
+    public UIGrid? grid_floor;
+    public UIScrollView? scrollView;
+    public Transform? anchorPoint;
+    public TowerFloorView[] floorViews = Array.Empty<TowerFloorView>();
+    public int currentFloorIndex;
 
-    private Difficulty _difficulty = Difficulty.Normal;
-    private DungeonId? _selected;
+    /// <summary>Rows below this index are in view without scrolling.</summary>
+    public const int FirstScrolledIndex = 3;
 
+    /// <summary>Makes the rows under the grid from their template, the highest index first (so it is the top child), each hidden.</summary>
     public void Init()
     {
-        foreach (var floor in floors) floor.Clicked = OnFloorClicked;
+        if (grid_floor is null || floorViews.Length > 0) return;
+        var views = new TowerFloorView[TowerUtils.MAX_FLOOR_IN_TOWER];
+        for (int i = views.Length - 1; i >= 0; i--)
+        {
+            var row = KV.Core.Resources.AssetLoader.InstantiateFromPath(grid_floor.GameObject, KV.Core.Resources.UiPaths.TowerFloorView, keepTemplateScale: true);
+            row.Name = "TowerFloorView" + (i + 1).ToString(CultureInfo.InvariantCulture);
+            var view = row.GetComponent<TowerFloorView>()!;
+            view.Init();
+            view.Hide();
+            views[i] = view;
+        }
+        floorViews = views;
     }
 
+    /// <summary>Row i shows the difficulty's floor i (lowest first, as the table lists them); rows past the list hide.</summary>
     public void Show(Difficulty difficulty)
     {
-        _difficulty = difficulty;
-        Refresh();
+        if (MainCharacterData is null || ConfigManager is null) return;
+        var floors = ConfigManager.TryGet<TowerConfig>(out var tower) ? tower.GetFloors(difficulty) : new List<TowerFloorInfo>();
+        for (int i = 0; i < floorViews.Length; i++)
+        {
+            if (i < floors.Count) floorViews[i].Show(new TowerModeNodeInfo(floors[i].StageKey, MainCharacterData, ShowTooltipPopupSignal, OnSelectTowerFloorSignal));
+            else floorViews[i].Hide();
+        }
+        grid_floor?.Reposition();
     }
 
+    /// <summary>Shows the current difficulty's rows again (after a fight or a claim changed their records).</summary>
     public void Refresh()
     {
-        if (MainCharacterData is null) return;
-        var data = MainCharacterData.TowerModeData;
-        for (int i = 0; i < floors.Length; i++)
-        {
-            var id = new DungeonId(TowerUtils.GetTowerMapId(), i + 1, _difficulty);
-            var status = data.GetCurrentSeasonalData().Nodes.TryPeek(id, out var record) ? record.Status : NodeStatus.Lock;
-            floors[i].Show(id, status, _selected is not null && _selected.Equals(id));
-        }
+        foreach (var view in floorViews)
+            if (view.absNodeInfo is { } node && view.GameObject.ActiveSelf) view.Show(node);
     }
 
     public void UpdateSelected(DungeonId? id)
     {
-        _selected = id;
-        Refresh();
+        for (int i = 0; i < floorViews.Length; i++)
+        {
+            floorViews[i].UpdateSelected(id);
+            if (floorViews[i].isSelected) currentFloorIndex = i;
+        }
     }
 
-    public void ForceScroll(DungeonId id) { }
-
-    /// <summary>A tap on a floor: an open floor is selected, a locked one says so.</summary>
-    private void OnFloorClicked(TowerFloorView floor)
+    /// <summary>The first shown row of <paramref name="id"/> becomes the current one (none keeps it); the list scrolls to it.</summary>
+    public void ForceScroll(DungeonId? id)
     {
-        if (floor.Dungeon is not { } id) return;
-        if (floor.Status >= NodeStatus.Unlocked) OnSelectTowerFloorSignal.Dispatch(id);
-        else ShowTooltipPopupSignal.Dispatch(new KV.Feature.TT.ShowTooltipParameter(LocalizedTerms.Resolve("CLICK_FLOOR_LOCK"), false));
+        if (id is not null)
+        {
+            for (int i = 0; i < floorViews.Length; i++)
+            {
+                if (!floorViews[i].GameObject.ActiveSelf || floorViews[i].absNodeInfo is not { } node || !node.DungeonId().Equals(id)) continue;
+                currentFloorIndex = i;
+                break;
+            }
+        }
+        ScrollToFloorIndex(currentFloorIndex);
+    }
+
+    /// <summary>Brings row <paramref name="index"/> to the anchor's height; the first rows are in view as they are.</summary>
+    public void ScrollToFloorIndex(int index)
+    {
+        if (index < FirstScrolledIndex || index >= floorViews.Length || scrollView is null || grid_floor is null || anchorPoint is null) return;
+        var y = scrollView.Transform.LocalPosition.Y + grid_floor.Transform.LocalPosition.Y + floorViews[index].Transform.LocalPosition.Y;
+        scrollView.MoveRelative(new System.Numerics.Vector3(0, anchorPoint.LocalPosition.Y - y, 0));
     }
 }
 
-/// <summary>One floor: its number, and whether it is locked, open or cleared with how many stars.</summary>
-public sealed class TowerFloorView : Behaviour
+/// <summary>One floor's row: its number, the player's score on it, its star grade, locked or open, and the selection.</summary>
+public sealed class TowerFloorView : View
 {
-    public UISprite? sp_bg;
     public UILabel? lb_floor;
-    public UILabel? lb_stars;
-    public UISprite[] sp_stars = Array.Empty<UISprite>();
+    public UILabel? lb_point;
+    public UISprite? sp_bg;
+    public GameObject? wg_click;
+    public GameObject? wg_rank;
+    public GameObject? wg_unrank;
     public GameObject? wg_selected;
+    public GameObject? wg_unlocked;
+    public GameObject? wg_locked;
+    public TowerStarRankView? rankView;
+    public TowerModeNodeInfo? absNodeInfo;
+    public bool isSelected;
+    public bool isUnlocked;
+    public GameObject? fxSelected;
 
-    public DungeonId? Dungeon { get; private set; }
-    public NodeStatus Status { get; private set; } = NodeStatus.Lock;
-    public Action<TowerFloorView>? Clicked;
+    private MainCharacterData? Player => Context?.InjectionBinder is { } b && b.TryGetInstance<MainCharacterData>(out var p) ? p : null;
+    private ConfigManager? Config => Context?.InjectionBinder is { } b && b.TryGetInstance<ConfigManager>(out var c) ? c : null;
 
-    public static readonly Color LockedColour = new(0.22f, 0.24f, 0.3f);
-    public static readonly Color OpenColour = new(0.3f, 0.46f, 0.72f);
-    public static readonly Color ClearedColour = new(0.36f, 0.58f, 0.36f);
+    /// <summary>The floor shown; none before the first showing.</summary>
+    public DungeonId? Dungeon => absNodeInfo?.DungeonId();
 
-    public void OnClick() => Clicked?.Invoke(this);
+    /// <summary>The floor's status in the current season.</summary>
+    public NodeStatus Status => absNodeInfo?.GetNodeStatus() ?? NodeStatus.Lock;
 
-    public void Show(DungeonId id, NodeStatus status, bool selected)
+    /// <summary>The star grade from its template, the selection effect (hidden), and the tap.</summary>
+    public void Init()
     {
-        Dungeon = id;
-        Status = status;
-        if (lb_floor is not null) lb_floor.Text = TowerUtils.GetFloorName(id);
-        if (lb_stars is not null)
-        {
-            lb_stars.GameObject.SetActive(status < NodeStatus.OneStar);
-            lb_stars.Text = LocalizedTerms.Resolve(status == NodeStatus.Lock ? "TOWER_FLOOR_LOCKED" : "TOWER_FLOOR_OPEN");
-        }
-        for (int i = 0; i < sp_stars.Length; i++)
-        {
-            sp_stars[i].GameObject.SetActive(status >= NodeStatus.OneStar);
-            sp_stars[i].Color = i < (int)status ? new Color(1f, 0.82f, 0.25f) : new Color(0.25f, 0.27f, 0.33f);
-        }
-        if (sp_bg is not null) sp_bg.Color = status >= NodeStatus.OneStar ? ClearedColour : status == NodeStatus.Unlocked ? OpenColour : LockedColour;
-        wg_selected?.SetActive(selected);
+        if (wg_rank is not null && rankView is null)
+            rankView = KV.Core.Resources.AssetLoader.InstantiateFromPath(wg_rank, KV.Core.Resources.UiPaths.TowerStarRankView, keepTemplateScale: true).GetComponent<TowerStarRankView>();
+        fxSelected ??= KV.Core.Effects.EffectTypeExtension.Instantiate(KV.Core.Resources.EffectType.TowerFloorSelect, GameObject, 3, addRenderQueueController: true, disablePlayOnAwake: true);
+        fxSelected?.SetActive(false);
+        if (wg_click is not null) KV.Content.Templates.UiKit.OnClick(wg_click, _ => absNodeInfo?.OnClickNode());
+    }
+
+    public void Show(TowerModeNodeInfo node)
+    {
+        absNodeInfo = node;
+        GameObject.SetActive(true);
+        var status = node.GetNodeStatus();
+        isUnlocked = status >= NodeStatus.Unlocked;
+        if (lb_floor is not null) lb_floor.Text = node.NodeName() + "F";
+        var score = Player is { } player && Config is { } config ? TowerFormula.GetScore(node.DungeonId(), player, config) : 0;
+        if (lb_point is not null) lb_point.Text = score < 1 ? "--" : score < 1000 ? score.ToString(CultureInfo.InvariantCulture) : score.ToString("#,#", CultureInfo.InvariantCulture);
+        rankView?.Show((int)status, false);
+        if (sp_bg is not null) sp_bg.SpriteName = Background(node.DungeonId(), isUnlocked, Config);
+        wg_unrank?.SetActive(status < NodeStatus.OneStar);
+        wg_locked?.SetActive(!isUnlocked);
+        wg_unlocked?.SetActive(isUnlocked);
+    }
+
+    /// <summary>"bg_floor", "_boss" for a boss floor, then "_2" open or "_1" locked; empty for a floor the table lacks.</summary>
+    public static string Background(DungeonId id, bool unlocked, ConfigManager? config)
+    {
+        if (config is null || !config.TryGet<TowerConfig>(out var tower) || tower.GetFloor(id) is not { } floor) return string.Empty;
+        return "bg_floor" + (floor.IsBossFloor ? "_boss" : string.Empty) + "_" + (unlocked ? "2" : "1");
+    }
+
+    public void Hide() => GameObject.SetActive(false);
+
+    public void UpdateSelected(DungeonId? id)
+    {
+        if (!GameObject.ActiveInHierarchy) return;
+        isSelected = id is not null && Dungeon is { } mine && mine.Equals(id);
+        wg_selected?.SetActive(isSelected);
+        KV.Core.GameUtils.ShowEffect(fxSelected, isSelected, 0f);
     }
 }
 
