@@ -166,3 +166,26 @@ public sealed class WardenSummonPlayTests
         Assert.DoesNotContain(game.Log.Entries, e => e.Exception is not null || e.Level == LogLevel.Exception || e.Message.Contains("is not defined", StringComparison.Ordinal));
     }
 }
+
+/// <summary>The warden's sash, a skinned part made on its own copy of the chest joint, follows the warden's own skeleton in the fight.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class WardenSashPlayTests
+{
+    [Fact]
+    public void The_sash_is_bound_to_the_wardens_own_chest_joint_and_moves_with_it()
+    {
+        using var game = HexCovenFight.Start(out var logic);
+        Entity? found = null;
+        Assert.True(game.Until(() => (found = HexCovenFight.Living(logic, 108)) is not null, 60 * 30), "no warden came into the fight");
+        game.Step(2);
+        var model = found!.CharacterOfOrNull()!.SceneObject()!.Transform;
+        var sash = model.FindDescendant(KV.Content.Characters.CharacterModels.SashName)!;
+        Assert.NotNull(sash.GameObject.GetComponent<KV.Core.Effects.ReplaceBones>());
+        var chest = model.FindDescendant("All_joint")!.FindDescendant("Chest_M")!;
+        var skin = sash.GameObject.GetComponent<SkinnedMeshRenderer>()!;
+        Assert.Same(chest, Assert.Single(skin.Bones));
+        // The copy it was made with stays behind, unused.
+        Assert.NotSame(chest, sash.FindDescendant("Chest_M"));
+        Assert.DoesNotContain(game.Log.Entries, e => e.Exception is not null || e.Level == LogLevel.Exception);
+    }
+}
