@@ -113,7 +113,7 @@ public static class CharacterModels
         foreach (var spec in Catalog)
         {
             var s = spec;
-            resources.RegisterTemplate(PathOf(s), () => HeroFrameEffects.Attach(WithGrabPose(WithAim(WithBody(CharacterRigBuilder.Build(s), s.Scale, BoxBodied(s)))), s));
+            resources.RegisterTemplate(PathOf(s), () => HeroFrameEffects.Attach(WithSash(WithGrabPose(WithAim(WithBody(CharacterRigBuilder.Build(s), s.Scale, BoxBodied(s)))), s), s));
             resources.RegisterTemplate(ShadowPath(PathOf(s)), () => Afterimage(CharacterRigBuilder.Build(s)));
         }
     }
@@ -182,6 +182,35 @@ public static class CharacterModels
         body.IsTrigger = true;
         var collision = model.AddComponent<KV.Combat.Collider>();
         collision.ownCollider1 = body;
+        return model;
+    }
+
+    /// <summary>The name of the hex warden's sash, a skinned part of its own.</summary>
+    public const string SashName = "HexSash";
+
+    /// <summary>
+    /// The hex warden's rune sash: a skinned part made apart from the figure, on its own copy of the chest joint, that
+    /// follows the warden's own skeleton once it starts (its bones are swapped for the skeleton's of the same name).
+    /// </summary>
+    private static GameObject WithSash(GameObject model, CharacterRigSpec spec)
+    {
+        if (spec.Group != 108 || model.Transform.Find("Renderer") is not { } renderer) return model;
+        var sash = new GameObject(SashName) { Layer = renderer.GameObject.Layer };
+        sash.Transform.SetParent(renderer, false);
+        var copy = new GameObject("SashSkeleton");
+        copy.Transform.SetParent(sash.Transform, false);
+        var chest = new GameObject("Chest_M");
+        chest.Transform.SetParent(copy.Transform, false);
+        chest.Transform.LocalPosition = new System.Numerics.Vector3(0f, 1.3f, 0f);
+        var size = new System.Numerics.Vector3(0.08f, 0.5f, 0.42f * spec.Bulk);
+        var shape = System.Numerics.Matrix4x4.CreateScale(size) * System.Numerics.Matrix4x4.CreateRotationX(0.5f)
+            * System.Numerics.Matrix4x4.CreateTranslation(new System.Numerics.Vector3(0.05f, 0.02f, 0f));
+        var skin = sash.AddComponent<SkinnedMeshRenderer>();
+        skin.SharedMesh = new SkinnedMesh(SashName, [new SkinnedMeshPart(0, PrimitiveMesh.Box, SkinnedMeshPart.DetailFor(PrimitiveMesh.Box, size),
+            spec.Accent with { A = 1f }, MeshSurface.Lit, Shape: shape)], 1);
+        skin.Bones = [chest.Transform];
+        skin.SharedMaterial = new Material("Lit") { Name = SashName };
+        sash.AddComponent<KV.Core.Effects.ReplaceBones>();
         return model;
     }
 

@@ -131,3 +131,61 @@ public sealed class WardenTraitsPlayTests
         Assert.DoesNotContain(game.Log.Entries, Stray);
     }
 }
+
+/// <summary>The warden's summon first puts it onto the map's bottom point (the floor at the map's start), where it calls its imps.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class WardenSummonPlayTests
+{
+    [Fact]
+    public void The_summon_takes_the_warden_to_the_maps_bottom_point()
+    {
+        using var game = HexCovenFight.Start(out var logic);
+        Entity? found = null;
+        Assert.True(game.Until(() => (found = HexCovenFight.Living(logic, 108)) is not null, 60 * 30), "no warden came into the fight");
+        var warden = found!.CharacterOfOrNull()!;
+        var wardenHealth = found!.GetComponent<HealthComponent>()!;
+        var point = game.Get<KV.ES.GlobalData>().TopContext.InjectionBinder.GetInstance<DefaultEnvironment>().MapColliders()!.bottom!.Transform.Position;
+        var summon = new SkillId("108_Skill3_1");
+        System.Numerics.Vector3? before = null;
+        var last = warden.Position();
+        warden.SkillCast += (_, e) =>
+        {
+            if (e.skillId.Equals(summon)) before ??= last;
+        };
+        Assert.True(game.Until(() =>
+        {
+            if (wardenHealth.Hp < wardenHealth.MaxHp / 2) wardenHealth.SetHp(wardenHealth.MaxHp);
+            if (before is null) last = warden.Position();
+            return before is not null;
+        }, 60 * 60), "the warden never called its imps");
+        game.Step();
+        // It stood away from the point and now stands on it.
+        Assert.True(MathF.Abs(before!.Value.X - point.X) > 0.5f, $"the warden already stood at {before.Value.X:0.00}");
+        Assert.Equal(point.X, warden.Position().X, 1);
+        Assert.Equal(point.Y, warden.Position().Y, 1);
+        Assert.DoesNotContain(game.Log.Entries, e => e.Exception is not null || e.Level == LogLevel.Exception || e.Message.Contains("is not defined", StringComparison.Ordinal));
+    }
+}
+
+/// <summary>The warden's sash, a skinned part made on its own copy of the chest joint, follows the warden's own skeleton in the fight.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class WardenSashPlayTests
+{
+    [Fact]
+    public void The_sash_is_bound_to_the_wardens_own_chest_joint_and_moves_with_it()
+    {
+        using var game = HexCovenFight.Start(out var logic);
+        Entity? found = null;
+        Assert.True(game.Until(() => (found = HexCovenFight.Living(logic, 108)) is not null, 60 * 30), "no warden came into the fight");
+        game.Step(2);
+        var model = found!.CharacterOfOrNull()!.SceneObject()!.Transform;
+        var sash = model.FindDescendant(KV.Content.Characters.CharacterModels.SashName)!;
+        Assert.NotNull(sash.GameObject.GetComponent<KV.Core.Effects.ReplaceBones>());
+        var chest = model.FindDescendant("All_joint")!.FindDescendant("Chest_M")!;
+        var skin = sash.GameObject.GetComponent<SkinnedMeshRenderer>()!;
+        Assert.Same(chest, Assert.Single(skin.Bones));
+        // The copy it was made with stays behind, unused.
+        Assert.NotSame(chest, sash.FindDescendant("Chest_M"));
+        Assert.DoesNotContain(game.Log.Entries, e => e.Exception is not null || e.Level == LogLevel.Exception);
+    }
+}

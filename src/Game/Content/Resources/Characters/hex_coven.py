@@ -255,9 +255,13 @@ def warden():
         at(12, self_modifier(modifier("Vanish", [seconds(0.3)], offsetPosition={"x": 0, "y": 0},
                                       translationDuration=0.1))),
     ]), 1.0)
-    # Summon: calls two imps out of the air, switches its reflecting ward off for the call and on again by a timer.
+    # Summon: steps back onto the coven's mark at the foot of the floor's start (the map's bottom point), calls two
+    # imps out of the air, switches its reflecting ward off for the call and on again by a timer.
     s["108_Skill3_1"] = (skill_file("DefaultSkill", "Skill3", 54, [
         at(0, anim("Skill3")),
+        at(0, typed(A + "TeleportAction", {"actionType": "Teleport", "mode": typed(
+            A + "TeleportAction+PredefinedPositionOnMapMode", {"modeName": "PredefinedPositionOnMap",
+                                                               "positionName": "bottom"})})),
         at(0, typed(A + "PassiveSkillOnOffAction", {"actionType": "PassiveSkillOnOff", "id": "108_Passive5_1",
                                                      "state": False})),
         at(6, typed(A + "SpawnCharacterAction", {"actionType": "SpawnCharacter", "groupId": 109, "subId": 1,
