@@ -11,7 +11,10 @@ if (args.Length is 2 or 3 && args[0] == "--loop-fight" && int.TryParse(args[1], 
 {
     var fight = new Kelvaron.Bench.DungeonFightFrameBenchmark { Monsters = monsters, Spread = args.Length == 3 };
     fight.Setup();
-    Console.WriteLine($"Fight ready: {monsters} monsters, managed heap {GC.GetTotalMemory(true) / (1024 * 1024)} MB");
+    // KELVARON_LOOP_WARM: frames run before the measured ones (the pools and grids grow to their high marks first).
+    var warm = int.TryParse(Environment.GetEnvironmentVariable("KELVARON_LOOP_WARM"), out int w) && w > 0 ? w : 0;
+    for (int i = 0; i < warm; i++) fight.Frame();
+    Console.WriteLine($"Fight ready: {monsters} monsters, {warm} frames warmed, managed heap {GC.GetTotalMemory(true) / (1024 * 1024)} MB");
     var seconds = double.TryParse(Environment.GetEnvironmentVariable("KELVARON_LOOP_SECONDS"), out double s) && s > 0 ? s : 40;
     var frameLimit = int.TryParse(Environment.GetEnvironmentVariable("KELVARON_LOOP_FRAMES"), out int limit) && limit > 0 ? limit : int.MaxValue;
     using var probe = Environment.GetEnvironmentVariable("KELVARON_ALLOC_PROBE") == "1" ? new AllocationProbe() : null;

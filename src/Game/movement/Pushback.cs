@@ -39,11 +39,13 @@ internal static class Pushback
     /// <summary>
     /// Pushes the character (its transform) so that one sphere leaves every collider of the mask that it overlaps:
     /// through the nearest face when the centre is inside, straight away from the nearest surface point otherwise.
+    /// A push down that would take the transform below <paramref name="lowestY"/> (the feet under the stage's floor)
+    /// goes out past the box's nearest side or its top instead.
     /// With <paramref name="horizontalOnly"/> the push keeps its x and z only. Each push is recorded in
     /// <paramref name="pass"/>, and in <paramref name="first"/> while that is empty. Returns whether it pushed.
     /// </summary>
     public static bool PushOut(Transform transform, CharacterSphere sphere, float radius, int mask, EngineCollider[] overlaps,
-        List<CollisionData> pass, List<CollisionData> first, bool horizontalOnly, CollisionType defaultType)
+        List<CollisionData> pass, List<CollisionData> first, bool horizontalOnly, CollisionType defaultType, float lowestY = float.NegativeInfinity)
     {
         bool contact = false;
         var p = SpherePosition(transform, sphere);
@@ -80,6 +82,12 @@ internal static class Pushback
                 }
             }
             if (horizontalOnly) v.Y = 0;
+            else if (v.Y < 0 && transform.Position.Y + v.Y < lowestY - SuperCharacterController.TinyTolerance)
+            {
+                // Leaving through a face below would take the character under the stage's floor (a gate that closes
+                // on a monster standing in its place): it leaves through the nearest side or the top instead.
+                v = SideOrTopExit(collider.Bounds, p, radius);
+            }
             contact = true;
             transform.Position += v;
             var from = p + v;
@@ -92,5 +100,15 @@ internal static class Pushback
             if (first.Count == 0) first.Add(data);
         }
         return contact;
+    }
+
+    /// <summary>The shortest move that takes a sphere at <paramref name="centre"/> out of a box past its left, right or top face.</summary>
+    private static Vector3 SideOrTopExit(Bounds box, Vector3 centre, float radius)
+    {
+        var left = new Vector3(box.Min.X - radius - centre.X, 0, 0);
+        var right = new Vector3(box.Max.X + radius - centre.X, 0, 0);
+        var up = new Vector3(0, box.Max.Y + radius - centre.Y, 0);
+        var best = MathF.Abs(left.X) <= right.X ? left : right;
+        return up.Y < MathF.Abs(best.X) ? up : best;
     }
 }

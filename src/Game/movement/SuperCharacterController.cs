@@ -234,6 +234,10 @@ public sealed class SuperCharacterController
     {
         var config = colliderConfigData;
         if (config is null) return;
+        // No push may take the feet below the stage's floor.
+        float lowestY = mapCollider is not null && mapCollider.TryGroundAt(transform.Position, out float floor)
+            ? floor - (feet.offset.Y - radius)
+            : float.NegativeInfinity;
         bool contact;
         do
         {
@@ -244,7 +248,7 @@ public sealed class SuperCharacterController
             {
                 foreach (var sphere in config.spheres)
                 {
-                    contact |= PushOut(sphere, collisionData, firstCollisionData, ignoreY: false);
+                    contact |= PushOut(sphere, collisionData, firstCollisionData, ignoreY: false, lowestY);
                 }
             }
             finally
@@ -255,8 +259,8 @@ public sealed class SuperCharacterController
         while (depth++ < maxDepth && contact);
     }
 
-    private bool PushOut(CharacterSphere sphere, List<CollisionData> pass, List<CollisionData> first, bool ignoreY) =>
-        Pushback.PushOut(transform, sphere, radius, Walkable, _overlaps, pass, first, ignoreY, _defaultType);
+    private bool PushOut(CharacterSphere sphere, List<CollisionData> pass, List<CollisionData> first, bool ignoreY, float lowestY) =>
+        Pushback.PushOut(transform, sphere, radius, Walkable, _overlaps, pass, first, ignoreY, _defaultType, lowestY);
 
     private void PushIgnoredColliders() => Pushback.MoveAside(ignoredColliders, ignoredColliderStack, TemporaryLayerIndex, Walkable);
 

@@ -75,6 +75,29 @@ public sealed class CollisionControllerTests : IDisposable
         Assert.Contains(Controller(m).collisionData.Concat(Controller(m).firstCollisionData), c => c.touchedObject.Name == "Crate");
     }
 
+    [Theory]
+    [InlineData(-1.2f, false, -2.5f)] // nearer the gate's left face: out to the left
+    [InlineData(1.4f, false, 2.5f)]   // nearer its right face: out to the right
+    [InlineData(-1.2f, true, -2.5f)]  // a flier as well (a bat diving where a gate closes)
+    public void A_gate_that_closes_on_a_character_standing_in_its_place_sends_it_out_sideways_never_under_the_floor(float x, bool flying, float outAt)
+    {
+        // A gate 4 wide and 12 high standing on the floor (its bottom face is the floor's top) appears around the
+        // character: the feet sphere's centre is nearest the bottom face, and leaving through it went 1 down per sphere.
+        var m = _f.Spawn(x, 0, MovementFixture.Kind(flying: flying));
+        var gate = new GameObject("Gate") { Layer = Layers.NameToLayer("Gate") };
+        gate.Transform.Position = new Vector3(0, 6, 0);
+        gate.AddComponent<BoxCollider>().Size = new Vector3(4, 12, 2);
+
+        Controller(m).Move(new Vector3(0.03f, -0.07f, 0));
+
+        Assert.Equal(0f, m.Position.Y, 3);
+        Assert.Equal(outAt, m.Position.X, 3);
+        Assert.False(Controller(m).currentGround.IsGroundMissing);
+        for (int i = 0; i < 30; i++) _f.Step();
+        Assert.True(m.Position.Y >= -0.001f, $"y {m.Position.Y}");
+        Assert.True(MathF.Abs(m.Position.X) >= 2.49f, $"x {m.Position.X}");
+    }
+
     [Fact]
     public void A_character_sunk_into_a_box_from_above_is_pushed_onto_it()
     {
