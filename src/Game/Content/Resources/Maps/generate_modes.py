@@ -60,6 +60,9 @@ TUNE = {
     ("Hell", 1): {7: 1.7, 14: 1.7, 10: 1.15, 20: 2.0},
     ("Hell", 2): {7: 1.25, 14: 0.92, 10: 0.8},
     ("Hell", 3): {10: 0.92},
+    # Map 1's hand-made first nodes bring fewer, lower monsters at their start and a crowd at node 5.
+    ("Hard", 1, "hand-made"): {1: 4.0, 5: 1.0},
+    ("Hell", 1, "hand-made"): {1: 4.0, 5: 0.6},
 }
 # The same for boss mode's six fights per difficulty.
 BOSS_MODE_TUNE = {"Normal": {1: 0.5, 3: 1.0, 6: 1.2}, "Hard": {1: 1.15, 3: 1.0, 6: 0.92}, "Hell": {1: 1.35, 3: 1.0, 6: 0.92}}
@@ -87,7 +90,8 @@ def between(points, n):
 
 
 def tune(m, n, d):
-    return between([(k, f) for k, f in TUNE.get((d, m), {}).items() if node_kind(m, k) == node_kind(m, n)], n)
+    points = TUNE.get((d, m, "hand-made"), {}) if node_kind(m, n) == "hand-made" else TUNE.get((d, m), {})
+    return between([(k, f) for k, f in points.items() if node_kind(m, k) == node_kind(m, n)], n)
 
 
 def eol_of(path):
