@@ -11,6 +11,8 @@ from concurrent.futures import ThreadPoolExecutor
 HERE = os.path.dirname(os.path.abspath(__file__))
 TREE = os.path.dirname(os.path.dirname(HERE))
 GAME = os.environ.get("SWEEP_GAME") or os.path.join(TREE, "src/Desktop/bin/Release/net10.0/Kelvaron.dll")
+# A fight still going after five minutes of its clock counts as not won (a stalled fight would run to fifteen).
+FRAMES = 60 * 60 * 5
 CONFIG = os.path.join(os.path.dirname(GAME), "Content/Resources/Config/General/DungeonConfig.json")
 
 
@@ -39,7 +41,7 @@ def fight(node, power, seed, base):
         f.write('{"characterAIConfig":{"i":1}}')
     env = dict(os.environ, KELVARON_DATA_DIR=folder)
     try:
-        out = subprocess.run(["dotnet", GAME, "--developer", "--fight", node, "--headless", "--seed", str(seed), "--hero-power", str(power)],
+        out = subprocess.run(["dotnet", GAME, "--developer", "--fight", node, "--headless", "--seed", str(seed), "--hero-power", str(power), "--frames", str(FRAMES)],
                              env=env, stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True, timeout=600).stdout
     except subprocess.TimeoutExpired:
         out = ""

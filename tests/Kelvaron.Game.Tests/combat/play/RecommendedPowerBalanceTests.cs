@@ -31,18 +31,19 @@ public sealed class RecommendedPowerBalanceTests
 
     [Theory]
     [InlineData("2_10_Normal", 1)]
-    [InlineData("3_15_Hard", 2)]
-    [InlineData("2_20_Hell", 3)]
+    [InlineData("3_5_Hard", 2)]
+    [InlineData("3_5_Hell", 3)]
     [InlineData("100_3_Normal", 1)]
     [InlineData("200_20_Normal", 2)]
     [InlineData("301_30_Normal", 3)]
     public void The_hero_at_the_recommended_power_wins(string node, int seed) =>
         Assert.True(Won(node, 1, seed), node + " was lost at its recommended power");
 
+    // The tower's floors ask for less than twice the weakest hero's power: there is no half-power hero to send.
     [Theory]
     [InlineData("2_10_Normal", 1)]
-    [InlineData("3_15_Hard", 2)]
-    [InlineData("2_20_Hell", 3)]
+    [InlineData("3_5_Hard", 2)]
+    [InlineData("3_5_Hell", 3)]
     [InlineData("100_3_Normal", 1)]
     [InlineData("301_30_Normal", 3)]
     public void The_hero_at_half_the_recommended_power_loses(string node, int seed) =>

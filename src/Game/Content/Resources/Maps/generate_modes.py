@@ -49,25 +49,30 @@ NORMAL_SHARE = 0.3
 # at half of it lose): per difficulty and map, a factor on the monsters' stat scale at some nodes. A node takes the
 # factor of the measured nodes of its own kind that lie around it, linearly between them and that of the nearest one
 # outside them; a kind without measured nodes keeps its scale. The kinds: the crowds before node 8 and from it (where
-# every wave doubles), the elites before node 8 and from it, the boss.
+# every wave doubles), the elites before node 8 and from it, the boss, and map 1's hand-made first nodes.
 # Measured at nodes 7 (crowd), 14 (crowd doubled), 5 (elite), 10 (elite doubled) and 20 (boss), seeds 1-5.
 TUNE = {
     ("Normal", 2): {7: 2.0, 5: 1.05},
     ("Normal", 3): {7: 1.7, 14: 1.15, 5: 1.7, 10: 1.05, 20: 1.4},
-    ("Hard", 1): {7: 1.7, 14: 1.35, 10: 1.15, 20: 1.7},
+    ("Hard", 1): {7: 1.7, 14: 1.35, 10: 1.15, 20: 2.4},
     ("Hard", 2): {7: 1.35, 14: 0.75, 10: 0.85, 20: 1.05},
     ("Hard", 3): {14: 0.75, 10: 0.75},
-    ("Hell", 1): {7: 1.7, 14: 1.7, 10: 1.15, 20: 1.7},
-    ("Hell", 2): {7: 1.25, 14: 0.92, 10: 0.85},
+    ("Hell", 1): {7: 1.7, 14: 1.7, 10: 1.15, 20: 2.0},
+    ("Hell", 2): {7: 1.25, 14: 0.92, 10: 0.8},
     ("Hell", 3): {10: 0.92},
+    # Map 1's hand-made first nodes bring fewer, lower monsters at their start and a crowd at node 5.
+    ("Hard", 1, "hand-made"): {1: 4.0, 5: 1.0},
+    ("Hell", 1, "hand-made"): {1: 4.0, 5: 0.6},
 }
 # The same for boss mode's six fights per difficulty.
-BOSS_MODE_TUNE = {"Normal": {1: 0.55, 3: 1.0, 6: 1.2}, "Hard": {1: 1.15, 3: 1.0, 6: 0.92}, "Hell": {1: 1.35, 3: 1.0, 6: 0.92}}
+BOSS_MODE_TUNE = {"Normal": {1: 0.5, 3: 1.0, 6: 1.2}, "Hard": {1: 1.15, 3: 1.0, 6: 0.92}, "Hell": {1: 1.35, 3: 1.0, 6: 0.92}}
 
 
 def node_kind(m, n):
     if n == NODES:
         return "boss"
+    if (m, n) in HAND_MADE:
+        return "hand-made"
     kind = "elite" if n % 5 == 0 or (m == 1 and n == 6) else "crowd"
     return kind + ("" if n < 8 else " doubled")
 
@@ -85,7 +90,8 @@ def between(points, n):
 
 
 def tune(m, n, d):
-    return between([(k, f) for k, f in TUNE.get((d, m), {}).items() if node_kind(m, k) == node_kind(m, n)], n)
+    points = TUNE.get((d, m, "hand-made"), {}) if node_kind(m, n) == "hand-made" else TUNE.get((d, m), {})
+    return between([(k, f) for k, f in points.items() if node_kind(m, k) == node_kind(m, n)], n)
 
 
 def eol_of(path):

@@ -253,7 +253,7 @@ public sealed class CampaignRun
 
     private void Report(DungeonId node, bool won, string line)
     {
-        if (won && node.Difficulty == Difficulty.Normal && (_furthest is null || Order(node) > Order(_furthest))) _furthest = node;
+        if (won && (_furthest is null || Order(node) > Order(_furthest))) _furthest = node;
         var stars = line.LastIndexOf("stars ", StringComparison.Ordinal) is var at and >= 0 ? line[(at + 6)..].Trim() : "0";
         var hero = Hero;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}{1}: {2} {3} stars {4} level {5} power {6}",
