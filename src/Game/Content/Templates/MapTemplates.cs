@@ -19,22 +19,25 @@ public static class MapTemplates
 
     public const string GatePath = "Maps/Gates/StoneGate";
 
-    /// <summary>A map's colours, and the surface textures of its far and near backdrop blocks, its ground and the ground's edge.</summary>
+    /// <summary>What a map's backdrop stands out as: trees, broken columns, battlements or jagged crags.</summary>
+    internal enum Scenery { Trees, Columns, Battlements, Crags }
+
+    /// <summary>A map's colours, the surface textures of its far and near backdrop blocks, its ground and the ground's edge, and its scenery's shape.</summary>
     internal sealed record Palette(Color Sky, Color Far, Color Near, Color Ground, Color Edge,
         string FarSurface = SurfaceTextures.Stone, string NearSurface = SurfaceTextures.Stone, string GroundSurface = SurfaceTextures.Stone,
-        string EdgeSurface = SurfaceTextures.Stone);
+        string EdgeSurface = SurfaceTextures.Stone, Scenery Shape = Scenery.Columns);
 
     private static readonly Palette Forest = new(new(0.55f, 0.72f, 0.82f), new(0.32f, 0.46f, 0.42f), new(0.2f, 0.34f, 0.24f),
-        new(0.36f, 0.27f, 0.18f), new(0.3f, 0.5f, 0.22f), SurfaceTextures.Grass, SurfaceTextures.Bark, SurfaceTextures.Stone, SurfaceTextures.Grass);
+        new(0.36f, 0.27f, 0.18f), new(0.3f, 0.5f, 0.22f), SurfaceTextures.Grass, SurfaceTextures.Bark, SurfaceTextures.Stone, SurfaceTextures.Grass, Scenery.Trees);
 
     private static readonly Palette Ruins = new(new(0.42f, 0.36f, 0.5f), new(0.36f, 0.3f, 0.38f), new(0.26f, 0.22f, 0.28f),
         new(0.34f, 0.31f, 0.3f), new(0.48f, 0.42f, 0.38f), SurfaceTextures.Stone, SurfaceTextures.Brick);
 
     private static readonly Palette Arena = new(new(0.5f, 0.34f, 0.3f), new(0.38f, 0.24f, 0.24f), new(0.28f, 0.18f, 0.2f),
-        new(0.3f, 0.24f, 0.22f), new(0.62f, 0.42f, 0.22f), SurfaceTextures.Brick, SurfaceTextures.Brick, SurfaceTextures.Stone, SurfaceTextures.Cloth);
+        new(0.3f, 0.24f, 0.22f), new(0.62f, 0.42f, 0.22f), SurfaceTextures.Brick, SurfaceTextures.Brick, SurfaceTextures.Stone, SurfaceTextures.Cloth, Scenery.Battlements);
 
     private static readonly Palette Tower = new(new(0.3f, 0.3f, 0.46f), new(0.28f, 0.26f, 0.4f), new(0.2f, 0.19f, 0.3f),
-        new(0.3f, 0.28f, 0.34f), new(0.56f, 0.5f, 0.7f), SurfaceTextures.Brick, SurfaceTextures.Brick, SurfaceTextures.Stone, SurfaceTextures.Metal);
+        new(0.3f, 0.28f, 0.34f), new(0.56f, 0.5f, 0.7f), SurfaceTextures.Brick, SurfaceTextures.Brick, SurfaceTextures.Stone, SurfaceTextures.Metal, Scenery.Battlements);
 
     private static readonly Palette Altar = new(new(0.22f, 0.16f, 0.32f), new(0.26f, 0.16f, 0.34f), new(0.17f, 0.11f, 0.24f),
         new(0.24f, 0.2f, 0.28f), new(0.58f, 0.36f, 0.8f));
@@ -45,7 +48,7 @@ public static class MapTemplates
 
     // The third chapter's burning pit: a smoky red sky, charred rock, a glowing ember edge.
     private static readonly Palette Ember = new(new(0.46f, 0.28f, 0.24f), new(0.40f, 0.24f, 0.22f), new(0.28f, 0.18f, 0.18f),
-        new(0.22f, 0.16f, 0.15f), new(0.9f, 0.46f, 0.18f));
+        new(0.22f, 0.16f, 0.15f), new(0.9f, 0.46f, 0.18f), Shape: Scenery.Crags);
 
     // Map 1 holds up to three stages of 30 units, the secret missions' and the trial map two.
     private const float Map1Length = 92f;
@@ -259,11 +262,75 @@ public static class MapTemplates
         {
             var x = -reach + i * 9f;
             var h = 4f + (i * 37 % 5);
-            Block(far, "Far" + i, new Vector3(x, h / 2f - 3.2f, 0f), new Vector3(7f, h, 0.4f), palette.Far, palette.FarSurface).Tag = "Background";
+            Far(far, i, x, h, palette);
             var n = 2f + (i * 23 % 3);
-            Block(near, "Near" + i, new Vector3(x + 4f, n / 2f - 3.2f, 0f), new Vector3(3f, n, 0.6f), palette.Near, palette.NearSurface).Tag = "Background";
+            Near(near, i, x + 4f, n, palette);
         }
         return root;
+    }
+
+    /// <summary>The ground line the backdrop blocks stand on, in their layer.</summary>
+    private const float Foot = -3.2f;
+
+    /// <summary>
+    /// A far backdrop piece of height <paramref name="h"/> at <paramref name="x"/>: a tree line with a rounded crown,
+    /// a ruined wall broken off in a step, a wall with a tower rising from it, or a ridge with a peak.
+    /// </summary>
+    private static void Far(GameObject layer, int i, float x, float h, Palette palette)
+    {
+        var body = Block(layer, "Far" + i, new Vector3(x, h / 2f + Foot, 0f), new Vector3(7f, h, 0.4f), palette.Far, palette.FarSurface);
+        body.Tag = "Background";
+        var top = h + Foot;
+        var side = i % 2 == 0 ? -1f : 1f;
+        var part = palette.Shape switch
+        {
+            Scenery.Trees => Shaped(layer, "Far" + i + "Crown", PrimitiveMesh.Sphere, new Vector3(x + side * 1.2f, top, 0f), new Vector3(4.6f, 3.2f, 0.4f), 0f, palette.Far, palette.FarSurface),
+            Scenery.Columns => Block(layer, "Far" + i + "Step", new Vector3(x - side * 2f, top + 0.6f, 0f), new Vector3(3f, 1.2f, 0.4f), palette.Far, palette.FarSurface),
+            Scenery.Battlements => Block(layer, "Far" + i + "Tower", new Vector3(x + side * 2.2f, top + 1.1f, 0f), new Vector3(2.2f, 2.2f, 0.4f), palette.Far, palette.FarSurface),
+            _ => Shaped(layer, "Far" + i + "Peak", PrimitiveMesh.Box, new Vector3(x + side * 1.4f, top, 0f), new Vector3(3.4f, 3.4f, 0.4f), 45f, palette.Far, palette.FarSurface),
+        };
+        part.Tag = "Background";
+    }
+
+    /// <summary>
+    /// A near backdrop piece of height <paramref name="n"/> at <paramref name="x"/>: a tree (trunk and crown), a
+    /// column with its capital, a tower with two merlons, or a crag with a leaning point.
+    /// </summary>
+    private static void Near(GameObject layer, int i, float x, float n, Palette palette)
+    {
+        var top = n + Foot;
+        switch (palette.Shape)
+        {
+            case Scenery.Trees:
+                // A taller, narrower trunk under a leafy crown in the ground edge's green.
+                var trunk = n + 1.4f;
+                Block(layer, "Near" + i, new Vector3(x, trunk / 2f + Foot, 0f), new Vector3(0.9f, trunk, 0.6f), palette.Near, palette.NearSurface).Tag = "Background";
+                var leaves = new Color(palette.Edge.R * 0.62f, palette.Edge.G * 0.62f, palette.Edge.B * 0.62f);
+                Shaped(layer, "Near" + i + "Crown", PrimitiveMesh.Sphere, new Vector3(x, trunk + Foot + 0.6f, 0f), new Vector3(3.2f, 2.8f, 0.6f), 0f, leaves, SurfaceTextures.Grass).Tag = "Background";
+                break;
+            case Scenery.Columns:
+                Shaped(layer, "Near" + i, PrimitiveMesh.Cylinder, new Vector3(x, n / 2f + Foot, 0f), new Vector3(1.3f, n / 2f, 0.6f), 0f, palette.Near, palette.NearSurface).Tag = "Background";
+                Block(layer, "Near" + i + "Capital", new Vector3(x, top + 0.15f, 0f), new Vector3(2f, 0.3f, 0.6f), palette.Near, palette.NearSurface).Tag = "Background";
+                break;
+            case Scenery.Battlements:
+                Block(layer, "Near" + i, new Vector3(x, n / 2f + Foot, 0f), new Vector3(3f, n, 0.6f), palette.Near, palette.NearSurface).Tag = "Background";
+                foreach (var side in new[] { -1f, 1f })
+                    Block(layer, "Near" + i + "Merlon" + (side < 0 ? "L" : "R"), new Vector3(x + side * 1.05f, top + 0.3f, 0f), new Vector3(0.9f, 0.6f, 0.6f), palette.Near, palette.NearSurface).Tag = "Background";
+                break;
+            default:
+                Block(layer, "Near" + i, new Vector3(x, n / 2f + Foot, 0f), new Vector3(3f, n, 0.6f), palette.Near, palette.NearSurface).Tag = "Background";
+                Shaped(layer, "Near" + i + "Point", PrimitiveMesh.Box, new Vector3(x + (i % 2 == 0 ? -0.5f : 0.5f), top, 0f), new Vector3(1.8f, 1.8f, 0.6f), 45f, palette.Near, palette.NearSurface).Tag = "Background";
+                break;
+        }
+    }
+
+    /// <summary>A lit shape (a box, sphere or cylinder) turned <paramref name="degrees"/> about the view's axis, in a colour and surface.</summary>
+    private static GameObject Shaped(GameObject parent, string name, PrimitiveMesh mesh, Vector3 centre, Vector3 size, float degrees, Color color, string? surface)
+    {
+        var go = Block(parent, name, centre, size, color, surface);
+        go.GetComponent<MeshRenderer>()!.Mesh = mesh;
+        if (degrees != 0f) go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+        return go;
     }
 
     /// <summary>The share of the camera's movement the drifting clouds show, and the width of one band of them.</summary>
