@@ -56,7 +56,7 @@ public sealed class ProjectileLockTargetSystem(PromiseWorld promiseWorld, MapCol
         for (var i = 0; i < candidates.Count; i++)
         {
             var other = candidates[i];
-            if (other.GetComponent<EntityTypeComponent>() is not { Type: EntityType.Creature } || other.Group == projectile.Group) continue;
+            if (other.GetComponent<EntityTypeComponent>() is not { Type: EntityType.Creature } || KV.AI.CombatQuery.SameSide(other.Group, projectile.Group)) continue;
             if (other.CharacterOfOrNull() is not { } character) continue;
             var p = character.Position();
             var point = new Vector2(p.X, p.Y) + BodyOffset(other);

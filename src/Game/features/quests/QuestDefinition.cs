@@ -93,12 +93,15 @@ public sealed class QuestSaveData
     [JsonMember] public List<QuestProgress> progress = new();
     [JsonMember] public List<QuestLevelProgress> incProgress = new();
     [JsonMember] public List<int> questClaimed = new();
+    /// <summary>The quests whose completion notice was shown, so each is announced once (until its group resets).</summary>
+    [JsonMember] public List<int> questNotified = new();
 
     public void Clear()
     {
         progress = new();
         incProgress = new();
         questClaimed = new();
+        questNotified = new();
     }
 
     public QuestProgress? FindProgress(int id) => (progress ??= new()).Find(p => p.Id == id);

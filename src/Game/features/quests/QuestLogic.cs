@@ -137,6 +137,10 @@ public sealed class QuestLogic
 
     public void MarkClaimed(QuestDefinition quest) => _save.questClaimed.Add(quest.id);
 
+    public bool IsNotified(QuestDefinition quest) => (_save.questNotified ??= new()).Contains(quest.id);
+
+    public void MarkNotified(QuestDefinition quest) => (_save.questNotified ??= new()).Add(quest.id);
+
     // A best-value quest gets its record of the value reached also when its counted record exists already: a save
     // from before the quest's metric kept a best value has only the count, which would never rise again.
     private void AddMissingProgress()

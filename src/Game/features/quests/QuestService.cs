@@ -91,12 +91,14 @@ public sealed class QuestService(MainQuestLogic main, DailyQuestLogic daily, Wee
         if (character is not null) Rebind(binder, new QuestService(mainLogic, dailyLogic, weeklyLogic, character));
     }
 
-    // Each quest an event completed, not yet claimed, gets its notice.
+    // Each quest an event completed, not yet claimed, gets its notice once: the record of announced quests keeps
+    // a later event of a quest already complete from announcing it again.
     private static void Announce(CompletedRequirement[] done, QuestLogic logic, QuestUnlockNoticeQueue notices)
     {
         foreach (var requirement in done)
         {
-            if (logic.FindQuest(requirement.Id) is not { } quest || logic.IsClaimed(quest)) continue;
+            if (logic.FindQuest(requirement.Id) is not { } quest || logic.IsClaimed(quest) || logic.IsNotified(quest)) continue;
+            logic.MarkNotified(quest);
             notices.Enqueue(new ShowQuestUnlockParameter(QuestText.DisplayText(quest)));
         }
     }

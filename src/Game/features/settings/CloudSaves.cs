@@ -107,9 +107,6 @@ public static class CloudStorage
     public static AccountRecord Deserialize(string text) =>
         new JsonMapper(ClassAliasTable.Registry).Deserialize<AccountRecord>(text) ?? throw new JsonException("The user record is null");
 
-    /// <summary>The error as the player reads it: the code's text, then its number in parentheses.</summary>
-    public static string CloudErrorText(CloudErrorCode code) =>
-        LocalizedTerms.Resolve(code.ToString().ToUpperInvariant()) + "(" + ((int)code).ToString(CultureInfo.InvariantCulture) + ")";
 }
 
 /// <summary>
@@ -214,7 +211,7 @@ public sealed class SaveToCloudCmd : CloudCommand
             // An unreadable cloud copy is still shown (its side empty), so the player decides before it is replaced.
             if (code != CloudErrorCode.NONE && code != CloudErrorCode.ERROR_PARSE_USER_DATA_RESPONSE)
             {
-                Notice(CloudStorage.CloudErrorText(code));
+                Notice(KV.Skills.Utilities.GameEnumUtils.ErrorCodeText(code));
                 Release();
                 return;
             }
@@ -230,7 +227,7 @@ public sealed class SaveToCloudCmd : CloudCommand
         CloudStorage.Save(userId, local, EntryClock.NowSeconds, code =>
         {
             Busy?.HideBusy(BusyIndicator.SAVE);
-            Notice(code == CloudErrorCode.NONE ? LocalizedTerms.Resolve("GAME_SAVED") : CloudStorage.CloudErrorText(code));
+            Notice(code == CloudErrorCode.NONE ? LocalizedTerms.Resolve("GAME_SAVED") : KV.Skills.Utilities.GameEnumUtils.ErrorCodeText(code));
             // A save kept in the cloud counts for the quests that ask for one.
             if (code == CloudErrorCode.NONE) KV.Events.QuestReports.Report(InjectionBinder, KV.Events.QuestEvent.SAVE_DATA_VIA_FB_GG, 1);
             Request.onDone?.Invoke();
@@ -278,7 +275,7 @@ public sealed class LoadCloudDataCmd : CloudCommand
             // A cloud copy that cannot be read never replaces the device's account.
             if (code != CloudErrorCode.NONE || cloud is null)
             {
-                Notice(CloudStorage.CloudErrorText(code));
+                Notice(KV.Skills.Utilities.GameEnumUtils.ErrorCodeText(code));
                 return;
             }
             var local = AccountOnDevice() ?? new AccountRecord();

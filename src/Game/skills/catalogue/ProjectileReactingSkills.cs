@@ -230,7 +230,7 @@ public sealed class ProjectileCollisionIgnoration(DefaultKvSkill.Dependencies de
         var keptPoints = new List<Vector2>(targets.Count);
         for (var i = 0; i < targets.Count; i++)
         {
-            if ((targets[i] as DefaultSkillCharacter)?.Entity?.Group == info.group) continue;
+            if ((targets[i] as DefaultSkillCharacter)?.Entity is { } target && KV.AI.CombatQuery.SameSide(target.Group, info.group)) continue;
             keptTargets.Add(targets[i]);
             keptFactors.Add(factors[i]);
             keptPoints.Add(hitPoints[i]);

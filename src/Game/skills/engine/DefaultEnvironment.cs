@@ -59,8 +59,8 @@ public sealed class DefaultEnvironment : IEnvironment
                 keep &= f switch
                 {
                     CharacterFilter.ExcludeMe => !ReferenceEquals(candidate, self),
-                    CharacterFilter.ExcludeAllies => ReferenceEquals(candidate, self) || candidate.Group != self?.Group,
-                    CharacterFilter.ExcludeEnemies => candidate.Group == self?.Group,
+                    CharacterFilter.ExcludeAllies => ReferenceEquals(candidate, self) || self is null || !KV.AI.CombatQuery.SameSide(candidate.Group, self.Group),
+                    CharacterFilter.ExcludeEnemies => self is not null && KV.AI.CombatQuery.SameSide(candidate.Group, self.Group),
                     CharacterFilter.ExcludeDead => candidate.GetComponent<HealthComponent>() is not { IsAlive: false },
                     _ => true,
                 };

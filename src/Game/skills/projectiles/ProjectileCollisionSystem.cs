@@ -127,7 +127,7 @@ public sealed class ProjectileContactCollector
         if (entity.IsBeingDeleted || entity.IsRemoved) return false;
         var q = owner.projectile;
         if (q is null || q.IsDeleted) return false;
-        if (q.Entity?.Group == group) return false;
+        if (q.Entity is { } owned && KV.AI.CombatQuery.SameSide(owned.Group, group)) return false;
         return !(detectorOnly && q.UsageGoal == UsageGoal.CollisionDetection);
     }
 
@@ -407,7 +407,7 @@ public sealed class ProjectileCollisionSystem : EntityProcessingSystem
         for (var i = 0; i < others.Count; i++)
         {
             var q = others[i];
-            if (q.Entity?.Group == group) continue;
+            if (q.Entity is { } owned && KV.AI.CombatQuery.SameSide(owned.Group, group)) continue;
             if (p.UsageGoal == UsageGoal.CollisionDetection && q.UsageGoal == UsageGoal.CollisionDetection) continue;
             if (!touchedProjectiles.Contains(q)) touchedProjectiles.Add(q);
         }

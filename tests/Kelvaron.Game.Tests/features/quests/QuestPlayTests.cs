@@ -111,6 +111,29 @@ public sealed class QuestPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_completed_quest_is_announced_once_until_its_group_resets()
+    {
+        var hero = Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.NewPlayerOnHub(_game);
+        int Announced() => _game.Log.Entries.Count(e => e.Message.StartsWith("Quest completed: ", StringComparison.Ordinal) && e.Message.EndsWith("Clear 2 dungeons", StringComparison.Ordinal));
+        for (var fight = 0; fight < 2; fight++)
+        {
+            Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.PlayCurrentNode(_game);
+            Assert.True(_game.Arrived("Dungeon"));
+            _game.WinFight();
+            Assert.True(Kelvaron.Game.Tests.Combat.End.WinScreen.Back(_game.Host, c => _game.Until(c)));
+            Assert.True(_game.Arrived("Main"));
+            _game.Step(10);
+            // Completed at the second fight of the day and not claimed: the third fight announces nothing of it.
+            Assert.Equal(1, Announced());
+        }
+        var daily = hero.QuestData.TableSave((int)QuestType.Daily);
+        Assert.Contains(ClearTwoDungeons, daily.questNotified);
+        // A daily reset (which clears the group's record) forgets the announcement with the progress.
+        daily.Clear();
+        Assert.Empty(daily.questNotified);
+    }
+
+    [Fact]
     public void The_main_tab_shows_one_open_quest_per_group_and_no_points_track()
     {
         var hero = Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.NewPlayerOnHub(_game);

@@ -170,6 +170,13 @@ public sealed class TextAndEnumUtilsTests
     public void Digit_counts_include_the_sign(int value, int digits) => Assert.Equal(digits, NumberUtils.DigitCount(value));
 
     [Fact]
+    public void An_item_id_is_wrapped_as_its_record_and_an_error_code_reads_with_its_number()
+    {
+        Assert.Equal(new ItemIdRecord(42), NumberUtils.WrapItemId(42));
+        Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("NO_DATA") + "(401)", GameEnumUtils.ErrorCodeText(KV.Feature.ST.CloudErrorCode.NO_DATA));
+    }
+
+    [Fact]
     public void Dungeons_order_by_difficulty_then_map_then_node()
     {
         var x = new DungeonId(1, 999, Difficulty.Normal);

@@ -129,16 +129,12 @@ public static class CombatQuery
         Entity? nearest = null;
         var best = 9999f;
         var count = 0;
-        // Only the chosen team's entities are asked (in world order, so the first of equally near ones wins).
-        if (team != TeamFilter.TEAM) world.World.GetEntitiesNotInGroup(self.Group, Candidates);
-        else if (self.Group is null) world.World.GetEntities(CreatureAspect, Candidates);
-        else world.World.GetEntitiesByGroup(self.Group, Candidates);
+        // Only the chosen side's groups are asked, group by group.
+        CollectSide(self, world, team);
         foreach (var e in Candidates)
         {
-            // The searcher is never its own target, also when it looks for its own team.
+            // The searcher is never its own target, also when it looks for its own side.
             if (!CreatureAspect.Interests(e) || !e.IsEnabled || ReferenceEquals(e, self)) continue;
-            var sameTeam = e.Group == self.Group;
-            if (team == TeamFilter.TEAM ? !sameTeam : sameTeam) continue;
             if (!IsTargetable(e)) continue;
             var distance = Vector2.Distance(own, PositionOf(e));
             if (viewRange is not null && !viewRange.InRange(distance)) continue;
@@ -163,6 +159,41 @@ public static class CombatQuery
 
     private static readonly Aspect CreatureAspect = Aspect.All(typeof(EntityTypeComponent));
 
+    private static readonly string[] PlayerSide = [TeamGroups.A];
+    private static readonly string[] MonsterSide = [TeamGroups.B, TeamGroups.C, TeamGroups.D];
+
+    /// <summary>
+    /// The groups on the given side of the entity's group: the player's group "A" is one side, the groups "B", "C"
+    /// and "D" together the other, so monsters of different groups never take each other for targets.
+    /// </summary>
+    public static IReadOnlyList<string> GetGroupsOfRelation(string? group, TeamFilter relation)
+    {
+        var own = group == TeamGroups.A;
+        switch (relation)
+        {
+            case TeamFilter.TEAM: return own ? PlayerSide : MonsterSide;
+            case TeamFilter.OPPONENT_TEAM: return own ? MonsterSide : PlayerSide;
+            default:
+                Log.Error("Undifined " + relation);
+                return [];
+        }
+    }
+
+    /// <summary>
+    /// Whether the two groups stand on one side: the same group, or two of the monster groups; a group outside the
+    /// four (an object of the stage) is on no side but its own.
+    /// </summary>
+    public static bool SameSide(string? a, string? b) => a == b || (IsMonsterGroup(a) && IsMonsterGroup(b));
+
+    private static bool IsMonsterGroup(string? group) => group is TeamGroups.B or TeamGroups.C or TeamGroups.D;
+
+    // The entities of the side's groups, group by group in world order, into the shared candidate list.
+    private static void CollectSide(Entity self, PromiseWorld world, TeamFilter relation)
+    {
+        Candidates.Clear();
+        foreach (var group in GetGroupsOfRelation(self.Group, relation)) world.World.GetEntitiesByGroup(group, Candidates);
+    }
+
     public static CharacterId? CharacterIdOf(Entity entity) =>
         entity.GetComponent<BuildParametersComponent>()?.Parameters is { } p && p.TryGet<CharacterId>(BuildKey.CharacterId, out var id) ? id : null;
 
@@ -175,11 +206,11 @@ public static class CombatQuery
     public static Entity? FindOpponentMainCharacter(Entity? self, PromiseWorld? world)
     {
         if (self is null || world is null) return null;
-        world.World.GetEntitiesNotInGroup(self.Group, Candidates);
+        CollectSide(self, world, TeamFilter.OPPONENT_TEAM);
         Entity? found = null;
         foreach (var e in Candidates)
         {
-            if (CreatureAspect.Interests(e) && e.Group != self.Group && e.GetComponent<CharacterRoleComponent>() is { IsMainCharacter: true })
+            if (CreatureAspect.Interests(e) && e.IsEnabled && e.GetComponent<CharacterRoleComponent>() is { IsMainCharacter: true })
             {
                 found = e;
                 break;

@@ -24,9 +24,7 @@ public sealed class StartServicesCmd : Command
         host.Time.TargetFrameRate = 60;
 
         StartupFault.Reset();
-        var weekSeconds = EntryClock.SecondsSinceWeekStart();
-        GameRandom.InitState(weekSeconds);
-        WeekSeed = weekSeconds;
+        KV.AI.CombatUtils.SeedRandomFromWeek();
 
         var config = CreateConfigManager(host);
         var configLoaded = config.LoadAll(ResourceGroup.Dungeon, LoadMode.Async).Then(() =>
@@ -79,7 +77,7 @@ public sealed class StartServicesCmd : Command
     }
 
     /// <summary>The seed given to the random generator by the last boot (seconds since Monday 00:00).</summary>
-    public static int WeekSeed { get; private set; }
+    public static int WeekSeed => KV.AI.CombatUtils.weekSeed;
 
     private static readonly Func<EngineHost, ConfigManager> DefaultConfigManager = host => new ConfigManager(host);
     [ThreadStatic] private static Func<EngineHost, ConfigManager>? _createConfigManager;

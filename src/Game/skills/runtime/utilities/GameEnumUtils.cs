@@ -111,6 +111,10 @@ public static class GameEnumUtils
     public static string CardDescText(CardType kind) => LocalizedTerms.Resolve("CARD_" + kind.ToString().ToUpperInvariant() + "_FULL_DESC");
     public static string TierText(ItemTier tier) => Math.Max(0, (int)tier).ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>A sign-in or cloud service error as the player reads it: the code's text, then its number in parentheses.</summary>
+    public static string ErrorCodeText(KV.Feature.ST.CloudErrorCode code) =>
+        EnumText(code) + "(" + ((int)code).ToString(CultureInfo.InvariantCulture) + ")";
+
     // ---- flag sets ----
 
     public static bool HasFlags<T>(T set, T flags) where T : struct, Enum
@@ -197,4 +201,9 @@ public static class NumberUtils
     public static (int First, int Last) FirstAndLast(int[] values) => (values[0], values[^1]);
 
     public static ItemTier ToTier(int value) => (ItemTier)value;
+
+    public static ItemIdRecord WrapItemId(int value) => new(value);
 }
+
+/// <summary>An item id as the item records carry it.</summary>
+public sealed record ItemIdRecord(int Id);
