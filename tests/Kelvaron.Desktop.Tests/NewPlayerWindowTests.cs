@@ -61,9 +61,9 @@ public sealed class NewPlayerWindowTests : IDisposable
         {
             // The tab twice: a first press that started while the bar was still fading is swallowed, and
             // Create must not land on the first hero, which is selected when the screen opens.
-            Click(window, 280, 380);
+            Click(window, 280, 280);
             Thread.Sleep(150);
-            Click(window, 280, 380);
+            Click(window, 280, 280);
             Click(window, 730, 565);
             Click(window, 640, 480);
             game.WaitFor("Play with character", TimeSpan.FromMilliseconds(250));
