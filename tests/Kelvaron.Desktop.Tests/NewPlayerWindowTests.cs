@@ -40,9 +40,9 @@ public sealed class NewPlayerWindowTests : IDisposable
         {
             // The tab twice: a first press that started while the bar was still fading is swallowed, and
             // Create must not land on the first hero, which is selected when the screen opens.
-            WindowClicks.Click(_screen, window, 280, 380);
+            WindowClicks.Click(_screen, window, 280, 280);
             Thread.Sleep(150);
-            WindowClicks.Click(_screen, window, 280, 380);
+            WindowClicks.Click(_screen, window, 280, 280);
             WindowClicks.Click(_screen, window, 730, 565);
             WindowClicks.Click(_screen, window, 640, 480);
             game.WaitFor("Play with character", TimeSpan.FromMilliseconds(250));

@@ -33,8 +33,13 @@ public static class FightEndTemplates
         }
         var bar = UiKit.Child(root, "ExpBar", 0, 40);
         var view = bar.AddComponent<ExpBarView>();
-        var back = UiKit.Sprite(bar, "Back", "white", 484, 22, 3, 0, 0, UISpriteType.Simple);
+        var back = UiKit.Sprite(bar, "Back", "white", 484, 22, 2, 0, 0, UISpriteType.Simple);
         back.Color = new Color(0.12f, 0.13f, 0.18f);
+        var band2 = UiKit.Sprite(bar, "Band2", "white", 2, 18, 3, -240, 0, UISpriteType.Simple);
+        band2.Pivot = UIPivot.Left;
+        band2.Color = new Color(0.95f, 0.85f, 0.35f);
+        band2.Enabled = false;
+        view.band2 = band2;
         var fill = UiKit.Sprite(bar, "Fill", "white", 2, 18, 4, -240, 0, UISpriteType.Simple);
         fill.Pivot = UIPivot.Left;
         fill.Color = new Color(0.35f, 0.8f, 0.45f);
@@ -47,6 +52,19 @@ public static class FightEndTemplates
         if (AssetLoader.GetTemplate(UiPaths.AvatarContainer) is { } avatar) view.avatar = UiTree.AddChild(holder, avatar).GetComponent<KV.Core.UI.AvatarCont>();
         view.lbLevelUp = UiKit.Label(bar, "LevelUp", "LEVEL UP!", UIStyle.BodySize, 4, 320, 24, 160, 30, Gold);
         view.lbLevelUp.GameObject.SetActive(false);
+        var rise = view.lbLevelUp.GameObject.AddComponent<TweenAlpha>();
+        rise.From = 0f;
+        rise.To = 1f;
+        rise.Duration = 0.3f;
+        rise.Enabled = false;
+        view.levelUpAlpha = rise;
+        var lift = view.lbLevelUp.GameObject.AddComponent<TweenPosition>();
+        lift.From = new System.Numerics.Vector3(320, 10, 0);
+        lift.To = new System.Numerics.Vector3(320, 24, 0);
+        lift.Duration = 0.3f;
+        lift.Method = UITweenMethod.EaseOut;
+        lift.Enabled = false;
+        view.levelUpMove = lift;
         view.lbPercent = UiKit.Label(bar, "Percent", "0%", UIStyle.SmallSize, 5, 0, 0, 140, 22);
         popup.expBar = view;
         var figures = UiKit.Child(root, "Figures", 0, 0);

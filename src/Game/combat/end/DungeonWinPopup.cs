@@ -20,6 +20,13 @@ public sealed class ExpBarView : Behaviour
     public const float EndDelay = 0.2f;
 
     public UISprite? fill;
+
+    /// <summary>The second band: after the bar has filled, it paints from where the first band stopped to where the second pass ends.</summary>
+    public UISprite? band2;
+
+    /// <summary>Replayed from their start at every level-up: the level-up label fades in and rises.</summary>
+    public UITweener? levelUpAlpha;
+    public UITweener? levelUpMove;
     public UILabel? lbLevel;
     public UILabel? lbLevelUp;
     public UILabel? lbPercent;
@@ -32,6 +39,11 @@ public sealed class ExpBarView : Behaviour
     private int _endLevel;
     private float _endFill;
     private int _maxLevel = int.MaxValue;
+    private float _lastFill;
+    private float _band2From, _band2To;
+
+    /// <summary>Where the second band runs, from and to (equal while it is hidden).</summary>
+    public (float From, float To) SecondBand => (_band2From, _band2To);
     private KV.Feature.MS.LevelBarAnimator? _pass;
     private Action? _done;
 
@@ -62,6 +74,8 @@ public sealed class ExpBarView : Behaviour
         if (_endLevel >= _maxLevel) _endFill = 1f;
         LevelUps = 0;
         _done = done;
+        _lastFill = _fill;
+        _band2From = _band2To = 0f;
         if (lbLevelUp is not null) lbLevelUp.GameObject.SetActive(false);
         Finished = false;
         Draw();
@@ -76,7 +90,7 @@ public sealed class ExpBarView : Behaviour
         var endFraction = FractionOf(after);
         _pass = new KV.Feature.MS.LevelBarAnimator(this, _maxLevel, OnLevel, OnProgress,
             () => KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SfxType.DungeonWinExpProgress, loop: true),
-            () => _pass = new KV.Feature.MS.LevelBarAnimator(this, _maxLevel, OnLevel, OnProgress, null, Finish,
+            () => _pass = new KV.Feature.MS.LevelBarAnimator(this, _maxLevel, OnSecondLevel, OnSecondProgress, null, Finish,
                 _endLevel, _endLevel, endFraction, endFraction, EndDelay),
             _level, _endLevel, _fill, endFraction, 0f);
     }
@@ -101,6 +115,12 @@ public sealed class ExpBarView : Behaviour
         _fill = 0f;
         LevelUps++;
         if (lbLevelUp is not null) lbLevelUp.GameObject.SetActive(true);
+        foreach (var tween in (UITweener?[])[levelUpAlpha, levelUpMove])
+        {
+            if (tween is null) continue;
+            tween.ResetToBeginning();
+            tween.PlayForward();
+        }
         KV.Feature.SFX.SoundController.Instance?.PlaySound(KV.Core.Resources.SfxType.CharacterLevelUp);
         Draw();
     }
@@ -108,7 +128,32 @@ public sealed class ExpBarView : Behaviour
     private void OnProgress(float value)
     {
         _fill = value;
+        _lastFill = value;
         Draw();
+    }
+
+    // The second pass: a level-up there starts the first band over; its fill paints the second band from where
+    // the first band stopped.
+    private void OnSecondLevel(int level)
+    {
+        OnLevel(level);
+        _lastFill = 0f;
+    }
+
+    private void OnSecondProgress(float value)
+    {
+        _band2From = _lastFill;
+        _band2To = value;
+        if (lbPercent is not null) lbPercent.Text = _level >= _maxLevel ? "MAX" : PercentText(value);
+        DrawSecondBand();
+    }
+
+    private void DrawSecondBand()
+    {
+        if (band2 is null) return;
+        // Drawn from the bar's start to its end, seen beyond the first band; hidden while it covers nothing.
+        band2.Enabled = _band2From != _band2To;
+        band2.Width = Math.Max(2, (int)(_band2To * fullWidth));
     }
 
     private void Finish()
@@ -124,6 +169,7 @@ public sealed class ExpBarView : Behaviour
     private void Draw()
     {
         if (fill is not null) fill.Width = Math.Max(2, (int)(_fill * fullWidth));
+        DrawSecondBand();
         if (lbLevel is not null) lbLevel.Text = LevelText(_level);
         if (lbPercent is not null) lbPercent.Text = _level >= _maxLevel ? "MAX" : PercentText(_fill);
     }

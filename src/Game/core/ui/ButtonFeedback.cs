@@ -231,6 +231,11 @@ public class PressDetector : Behaviour, IUIHoverHandler, IUIPressHandler, IUIDra
 /// <summary>A persistent object that can place the tap effect under an object.</summary>
 public sealed class MouseClickDetector : Behaviour
 {
+    public const string ObjectName = "MouseClickDetect";
+
+    /// <summary>The start-up's object "MouseClickDetect" with its detector, kept across scenes.</summary>
+    public static MouseClickDetector Create() => new GameObject(ObjectName).AddComponent<MouseClickDetector>();
+
     /// <summary>The last tap effect made (inactive until its owner plays it).</summary>
     public GameObject? tapEffect;
 

@@ -314,14 +314,26 @@ public sealed class GiftCode : AbsTab
         if (input is not null) input.Value = SystemShell.GetClipboard();
     }
 
+    /// <summary>Whether a connection check is under way (a second confirm meanwhile is ignored).</summary>
+    public bool Checking { get; private set; }
+
+    /// <summary>Sends the code once the server answers a connection check; without an answer the player is told to get online.</summary>
     public void Confirm()
     {
-        if (GiftCodeServer.Address() is null)
+        if (GiftCodeServer.Address() is not { } server)
         {
             Tooltip("NO_INTERNET");
             return;
         }
-        Optional<RedeemGiftCodeSignal>()?.Dispatch(input?.Value ?? string.Empty);
+        if (Checking) return;
+        Checking = true;
+        var code = input?.Value ?? string.Empty;
+        StartRoutine(KV.Core.GameUtils.CheckConnection(connected =>
+        {
+            Checking = false;
+            if (connected) Optional<RedeemGiftCodeSignal>()?.Dispatch(code);
+            else Tooltip("NO_INTERNET");
+        }, server.TrimEnd('/') + "/"));
     }
 
     public override void OnShowPanel()

@@ -53,6 +53,7 @@ public sealed class WinScreenStagingTests
         Assert.Equal((int)win.Result.levelAfter - (int)win.Result.levelBefore, win.expBar.LevelUps);
         Assert.Equal(ExpBarView.FractionOf(win.Result.levelAfter), win.expBar.Fill, 3);
         Assert.Equal(ExpBarView.LevelText((int)win.Result.levelAfter), win.expBar.lbLevel!.Text);
+        Assert.Equal(win.expBar.LevelUps > 0, win.expBar.lbLevelUp!.GameObject.ActiveSelf);
         // Beside the bar: whose experience it is, the player's name and the hero's avatar.
         var hero = game.Get<MainCharacterData>();
         Assert.Equal(Kelvaron.Widgets.TextMarkup.Escape(hero.DisplayName), win.expBar.lbName!.Text);
@@ -60,6 +61,20 @@ public sealed class WinScreenStagingTests
         Assert.NotNull(game.Object("btn_back"));
         string Caption(string button) => game.Object(button)!.GetComponentInChildren<Kelvaron.Widgets.UILabel>()!.ProcessedText;
         Assert.Equal(["Back", "Retry", "Next"], new[] { Caption("btn_back"), Caption("btn_retry"), Caption("btn_next") });
+
+        // A level-up replays the label's fade and rise from their start; the second pass ends where the first band
+        // stands, so the second band covers nothing and stays hidden.
+        var bar = win.expBar;
+        bar.Play(1.5f, 2.25f);
+        Assert.True(game.Until(() => bar.LevelUps == 1, 60));
+        Assert.True(bar.lbLevelUp!.GameObject.ActiveSelf);
+        Assert.True(((Kelvaron.Widgets.TweenAlpha)bar.levelUpAlpha!).Value < 0.5f, "the level-up label did not fade in from its start");
+        Assert.True(game.Until(() => bar.Finished, 120));
+        Assert.Equal(1f, ((Kelvaron.Widgets.TweenAlpha)bar.levelUpAlpha).Value, 3);
+        Assert.Equal(((Kelvaron.Widgets.TweenPosition)bar.levelUpMove!).To, bar.lbLevelUp.Transform.LocalPosition);
+        Assert.Equal(0.25f, bar.Fill, 3);
+        Assert.Equal(bar.SecondBand.From, bar.SecondBand.To, 3);
+        Assert.False(bar.band2!.Enabled);
     }
 
     [Fact]

@@ -91,4 +91,29 @@ public sealed class GiftCodeRedeemTests : IDisposable
         Assert.Equal(gold + 500, (int)hero.Gold.Value);
         Assert.Contains(_game.Labels(), l => l.Contains(KV.Core.Text.LocalizedTerms.Resolve("ALREADY_USED"), StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_server_that_does_not_answer_the_connection_check_gets_no_code_and_the_player_is_told_to_get_online()
+    {
+        HubSteps.Reach(_game);
+        // A port nothing listens on: the address is set, yet no connection can be made.
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        _game.Host.Preferences.SetString(global::Tower.Cloud.EnvironmentConfig.AddressSetting, "http://127.0.0.1:" + port);
+
+        var tab = OpenGiftCodeTab();
+        using var log = Log.Capture();
+        Redeem(tab, "WELCOME7");
+        Assert.True(tab.Checking);
+        Assert.True(_game.Until(() =>
+        {
+            Thread.Sleep(1);
+            return !tab.Checking;
+        }, 3000), "the connection check never ended");
+        _game.Step(3);
+        Assert.Contains(_game.Labels(), l => l.Contains(KV.Core.Text.LocalizedTerms.Resolve("NO_INTERNET"), StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Entries, e => e.Message.StartsWith("Gift code result", StringComparison.Ordinal));
+    }
 }

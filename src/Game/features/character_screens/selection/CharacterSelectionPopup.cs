@@ -411,7 +411,7 @@ public static class CharacterSelectionTemplates
         UiKit.Sprite(root, "InfoPanel", "bg_popup_frame", 700, 500, 1, 200, -20);
         popup.lb_heroName = UiKit.Label(root, "lb_heroName", string.Empty, TextSizes.Title, 3, 200, 190, 640, 48, UIStyle.Accent);
         popup.lb_role = UiKit.Label(root, "lb_role", string.Empty, TextSizes.Body, 3, 200, 148, 640, 30, UIStyle.TextDim);
-        popup.sp_roleIcon = UiKit.Sprite(root, "sp_roleIcon", RoleDisplay.RoleIcon(1), 34, 34, 4, 110, 148, UISpriteType.Simple);
+        popup.sp_roleIcon = UiKit.Sprite(root, "sp_roleIcon", RoleDisplay.RoleIcon(1), 34, 34, 4, 150, 148, UISpriteType.Simple);
         popup.lb_lore = UiKit.Label(root, "lb_lore", string.Empty, TextSizes.Small, 3, 200, 90, 640, 70);
         for (var i = 0; i < 3; i++)
         {

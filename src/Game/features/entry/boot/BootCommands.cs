@@ -157,6 +157,7 @@ public sealed class InitSystemsCmd : Command
         // Music and effects follow the player's two switches (on by default).
         KV.Feature.SFX.SoundController.Create(null, KV.Core.Prefs.GamePrefs.GetBool(KV.Core.Prefs.GamePrefs.MUSIC_CONFIG, true),
             KV.Core.Prefs.GamePrefs.GetBool(KV.Core.Prefs.GamePrefs.SOUND_CONFIG, true));
+        KV.Core.UI.MouseClickDetector.Create();
         // The language the player chose last time.
         KV.Feature.ST.Languages.ApplyStored();
 
