@@ -105,6 +105,13 @@ public static class FightEndTemplates
         var title = ScenesTemplates.Dialog(root, 860, 560, _ => popup.OnExitClicked());
         title.Text = "DEFEAT";
         title.Color = new Color(0.95f, 0.35f, 0.3f);
+        popup.lbTitle = title;
+        if (root.Transform.Find("Mask")?.GameObject.GetComponent<UISprite>() is { } mask)
+        {
+            // The intro brings the backdrop's darkness in: its colour is full and the intro sets how much shows.
+            mask.Color = new Color(0, 0, 0, 1f);
+            popup.background = mask;
+        }
         popup.lbCause = UiKit.Label(root, "Cause", string.Empty, UIStyle.BodySize, 3, -180, 170, 360, 34, new Color(0.95f, 0.55f, 0.5f));
         popup.lbTime = UiKit.Label(root, "Time", string.Empty, UIStyle.BodySize, 3, 180, 170, 240, 34);
         popup.lbVideoCoin = UiKit.Label(root, "VideoCoin", "0", UIStyle.SmallSize, 3, 290, 170, 80, 30, UIStyle.TextDim);
@@ -117,6 +124,9 @@ public static class FightEndTemplates
         popup.btnAdviceShopCard = ScenesTemplates.Button(advice, "btn_advice_shop_card", "CARD SHOP", "btn_default", 95, 0, _ => popup.OnAdviceClicked(AdviceKind.ShopCard), 180, 56).GameObject;
         popup.btnAdviceMastery = ScenesTemplates.Button(advice, "btn_advice_mastery", "MASTERY", "btn_default", 285, 0, _ => popup.OnAdviceClicked(AdviceKind.Mastery), 180, 56).GameObject;
         popup.btnProtect = TermButton(root, "btn_protect", "BTN_PROTECT", "btn_default", 0, -70, _ => popup.OnProtectClicked(), 300).GameObject;
+        var hint = UiKit.Label(root, "ProtectionHint", KV.Core.Text.LocalizedTerms.Resolve("LOSE_PROTECT_HINT"), UIStyle.SmallSize, 3, 0, -118, 700, 28, UIStyle.TextDim);
+        hint.GameObject.SetActive(false);
+        popup.protectionHint = hint.GameObject;
         TermButton(root, "btn_exit", "BTN_EXIT", "btn_cancel_grey", -170, -185, _ => popup.OnExitClicked());
         popup.btnRetry = TermButton(root, "btn_retry", "BTN_RETRY", "btn_confirm_green", 170, -185, _ => popup.OnRetryClicked()).GameObject;
         var priced = TermButton(root, "btn_retry_priced", "BTN_RETRY", "btn_confirm_green", 170, -185, _ => popup.OnRetryClicked());

@@ -58,6 +58,23 @@ public sealed class DungeonLosePopup : BasePopup
     public const float IntroSeconds = 0.5f;
     public const float CoinTick = 0.1f;
 
+    // The intro: the backdrop fades in while the title fades in sliding from the right, its shadow closing on it.
+    public const float BackgroundFadeSeconds = 0.4f, BackgroundMaxAlpha = 0.6f;
+    public const float TitleDuration = IntroSeconds, TitleFadeSeconds = 0.3f, TitleSlideDistance = 15f;
+    public const float TitleShadowSeconds = 0.3f, TitleShadowDistance = 25f;
+    private static readonly AnimationCurve IntroCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
+
+    /// <summary>The dimmed backdrop behind the dialog and the dialog's title, both brought in by the intro.</summary>
+    public UIWidget? background;
+    public UILabel? lbTitle;
+
+    /// <summary>Says what PROTECT gives back; shown after the intro when protection is possible.</summary>
+    public GameObject? protectionHint;
+
+    private float backgroundElapsed, titleElapsed;
+    private float titleY;
+    private Color titleShadow = new(0, 0, 0, 1);
+
     public UILabel? lbAdvice;
     public UILabel? lbCause;
     public UILabel? lbTime;
@@ -105,6 +122,14 @@ public sealed class DungeonLosePopup : BasePopup
         IntroFinished = false;
         introLeft = IntroSeconds;
         adviceGroup?.SetActive(false);
+        protectionHint?.SetActive(false);
+        backgroundElapsed = titleElapsed = 0f;
+        if (background is not null) background.Alpha = 0f;
+        if (lbTitle is not null)
+        {
+            titleY = lbTitle.Transform.LocalPosition.Y;
+            lbTitle.Alpha = 0f;
+        }
         coinTick = 0f;
         RefreshCoins();
         KV.Feature.SFX.SoundController.Instance?.PlaySound(SfxType.DungeonLose);
@@ -122,7 +147,46 @@ public sealed class DungeonLosePopup : BasePopup
         }
         if (IntroFinished || Shown is null) return;
         introLeft -= dt;
-        if (introLeft <= 0f) ShowAdvice();
+        var backgroundDone = StepBackground(dt);
+        var titleDone = StepTitle(dt);
+        if (backgroundDone && titleDone) ShowAdvice();
+    }
+
+    /// <summary>Ends the intro at once: the backdrop and title as they end, the advice and extras shown.</summary>
+    public void Finish()
+    {
+        if (IntroFinished) return;
+        backgroundElapsed = BackgroundFadeSeconds;
+        titleElapsed = TitleDuration;
+        if (background is not null) background.Alpha = BackgroundMaxAlpha;
+        StepTitle(0f);
+        ShowAdvice();
+    }
+
+    private bool StepBackground(float seconds)
+    {
+        if (backgroundElapsed >= BackgroundFadeSeconds) return true;
+        if (background is not null) background.Alpha = IntroCurve.Evaluate(backgroundElapsed / BackgroundFadeSeconds) * BackgroundMaxAlpha;
+        backgroundElapsed += seconds;
+        return backgroundElapsed >= BackgroundFadeSeconds;
+    }
+
+    private bool StepTitle(float seconds)
+    {
+        var e = titleElapsed;
+        if (lbTitle is not null)
+        {
+            var shadow = Math.Clamp(e / TitleShadowSeconds, 0f, 1f);
+            lbTitle.Effect = UILabelEffect.Shadow;
+            lbTitle.EffectDistance = new System.Numerics.Vector2(IntroCurve.Evaluate(1f - shadow) * TitleShadowDistance, 0f);
+            lbTitle.EffectColor = titleShadow with { A = IntroCurve.Evaluate(shadow) * 0.7f };
+            var fade = Math.Clamp(e / TitleFadeSeconds, 0f, 1f);
+            lbTitle.Alpha = Math.Clamp(IntroCurve.Evaluate(fade), 0f, 1f);
+            var at = lbTitle.Transform.LocalPosition;
+            lbTitle.Transform.LocalPosition = new System.Numerics.Vector3(IntroCurve.Evaluate(1f - fade) * TitleSlideDistance, titleY, at.Z);
+        }
+        titleElapsed += seconds;
+        return titleElapsed > TitleDuration;
     }
 
     private void RefreshCoins()
@@ -135,6 +199,7 @@ public sealed class DungeonLosePopup : BasePopup
     {
         IntroFinished = true;
         adviceGroup?.SetActive(true);
+        protectionHint?.SetActive(btnProtect is { ActiveSelf: true } && Shown is { } shown && ProtectionPossible(shown.Record));
         MainCharacterData? hero = null;
         ConfigManager? config = null;
         Context?.InjectionBinder.TryGetInstance(out hero);
@@ -236,7 +301,11 @@ public sealed class DungeonLosePopup : BasePopup
     public void OnProtectClicked(object? sender = null)
     {
         if (Context?.InjectionBinder is not { } binder) return;
-        if (binder.TryGetInstance<DungeonLoseProtectSignal>(out var protect)) protect.Dispatch(new LoseProtectRequest(() => btnProtect?.SetActive(false)));
+        if (binder.TryGetInstance<DungeonLoseProtectSignal>(out var protect)) protect.Dispatch(new LoseProtectRequest(() =>
+        {
+            btnProtect?.SetActive(false);
+            protectionHint?.SetActive(false);
+        }));
     }
 
     private static bool Loading(IInjectionBinder binder) => binder.TryGetInstance<KV.Scenes.SceneLoader>(out var loader) && loader.IsLoading;

@@ -93,10 +93,42 @@ public sealed class FightEndChoicesTests
         Assert.Equal(["Exit", "Retry"], new[] { Caption("btn_exit"), Caption("btn_retry") });
         Assert.False(lose.IntroFinished);
         Assert.Null(game.Object("btn_advice_inventory"));
+        // The intro: the backdrop darkens and the title fades in sliding from the right, its shadow closing on it.
+        game.Step(3);
+        Assert.InRange(lose.background!.Alpha, 0f, DungeonLosePopup.BackgroundMaxAlpha - 0.05f);
+        Assert.InRange(lose.lbTitle!.Alpha, 0f, 0.95f);
+        Assert.True(lose.lbTitle.Transform.LocalPosition.X > 0.5f, "the title did not slide in from the right");
+        Assert.True(lose.lbTitle.EffectDistance.X > 0.5f, "the title's shadow did not start apart from it");
         Assert.True(game.Until(() => lose.IntroFinished, 60));
+        Assert.Equal(DungeonLosePopup.BackgroundMaxAlpha, lose.background.Alpha, 2);
+        Assert.Equal(1f, lose.lbTitle.Alpha, 3);
+        Assert.Equal(0f, lose.lbTitle.Transform.LocalPosition.X, 2);
+        Assert.Equal(0f, lose.lbTitle.EffectDistance.X, 2);
+        Assert.Equal(0.7f, lose.lbTitle.EffectColor.A, 2);
+        // No potion was used: no PROTECT and no hint about it.
+        Assert.False(lose.btnProtect!.ActiveSelf);
+        Assert.False(lose.protectionHint!.ActiveSelf);
 
         game.Click(game.Object("btn_advice_inventory")!);
         Assert.True(game.Arrived("Main"));
         Assert.Equal(Math.Max(tries, 0) + 1, Tries(game));
+    }
+
+    [Fact]
+    public void After_a_fight_that_used_a_potion_the_lose_screen_shows_protect_and_its_hint_once_the_intro_has_come_in()
+    {
+        using var game = WinScreen.NewPlayerInDungeon();
+        game.Step(60);
+        game.Get<KV.ES.GlobalData>().TopContext.InjectionBinder.GetInstance<KV.Combat.Record.DungeonDataManager>().CountConsumableUse(KV.Config.PotionType.Hp);
+        game.LoseFight();
+        Assert.True(game.Until(() => game.TopmostPopup is RPopup));
+        game.Click(game.Object("btn_give_up")!);
+        Assert.True(game.Until(() => game.TopmostPopup is DungeonLosePopup));
+        var lose = (DungeonLosePopup)game.TopmostPopup!;
+        Assert.True(lose.btnProtect!.ActiveSelf);
+        Assert.False(lose.protectionHint!.ActiveSelf);
+        Assert.True(game.Until(() => lose.IntroFinished, 60));
+        Assert.True(lose.protectionHint.ActiveSelf);
+        Assert.Equal(KV.Core.Text.LocalizedTerms.Resolve("LOSE_PROTECT_HINT"), game.Label("ProtectionHint"));
     }
 }
