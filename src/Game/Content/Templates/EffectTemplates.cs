@@ -162,12 +162,17 @@ public static class EffectTemplates
         return root;
     }
 
-    private static GameObject Burst(string name, Color color, float size = 12f, float speed = 120f, float lifetime = 0.4f, int count = 12)
+    /// <summary>The glints a light leaves along its way over the hub's backdrop: a few soft sparks that drift and fade within a second.</summary>
+    public const string WayTrailPath = "Effect/Effect_UI/WayTrail";
+
+    [Template(WayTrailPath)] private static GameObject WayTrail() => Burst("WayTrail", new Color(1f, 0.88f, 0.55f, 0.85f), 8f, 36f, 0.9f, 5, 1f);
+
+    private static GameObject Burst(string name, Color color, float size = 12f, float speed = 120f, float lifetime = 0.4f, int count = 12, float duration = 0.5f)
     {
         var root = UiKit.Root(name);
         var ps = root.AddComponent<ParticleSystem>();
         ps.Main.Loop = false;
-        ps.Main.Duration = 0.5f;
+        ps.Main.Duration = duration;
         ps.Main.StartLifetime = lifetime;
         ps.Main.StartSize = size;
         ps.Main.StartSpeed = speed;

@@ -57,7 +57,7 @@ public sealed class Background : View
 {
     /// <summary>The hero's place on the main stage (the gap between the hub's two panels) and its size.</summary>
     public const float MainX = 0f, MainY = -14f;
-    public const int HeroWidth = 290, HeroHeight = 430;
+    public const int HeroWidth = 230, HeroHeight = 430;
 
     /// <summary>The hero's place on the profile stage: right of the profile's panel.</summary>
     public const float ProfileX = 430f, ProfileY = -40f;
@@ -128,6 +128,29 @@ public sealed class Background : View
         TextureLoaded = true;
     }
 
+    /// <summary>The light that runs along the backdrop's path.</summary>
+    public KV.Feature.FX.WaySpawnScript? way;
+
+    /// <summary>Where the light starts (left of the path, low on the picture) and how it runs: slowing, every few seconds.</summary>
+    public static readonly System.Numerics.Vector3 WayStart = new(-700f, -215f, 0f);
+
+    private static KV.Feature.FX.WaySpawnScript Way(GameObject root)
+    {
+        var start = UiKit.Child(root, "WayStart", WayStart.X, WayStart.Y);
+        var go = UiKit.Child(root, "Way", WayStart.X, WayStart.Y);
+        // Its forward (+z) turned to run across the picture, to the right.
+        go.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, MathF.PI / 2f);
+        var way = go.AddComponent<KV.Feature.FX.WaySpawnScript>();
+        way.startPoint = start.Transform;
+        way.speed = 560f;
+        way.speedFactor = 0.995f;
+        way.restartInterval = 6f;
+        way.spawnDistance = 55f;
+        way.lifetime = 2.6f;
+        way.trailEffect = KV.Core.Resources.AssetLoader.GetTemplate(EffectTemplates.WayTrailPath);
+        return way;
+    }
+
     /// <summary>The backdrop under <paramref name="camera"/>, below everything the camera shows.</summary>
     public static Background Create(GameObject camera)
     {
@@ -140,6 +163,8 @@ public sealed class Background : View
         picture.Depth = -100;
         picture.SetDimensions(2600, 1600);
         view.tex_bg = picture;
+        // A light runs along the picture's path now and then, leaving glints behind it.
+        view.way = Way(root);
         // In front of the picture: the hero, which turns when dragged and attacks when tapped.
         view.hero = KV.Core.Gameplay.CurrentHeroPreview.Create(root, HeroWidth, HeroHeight, -99, MainX, MainY);
         root.SetActive(true);

@@ -245,11 +245,11 @@ public sealed class MainHubView : View
     }
 
     /// <summary>
-    /// The two panels stand this far either side of the middle; between them the backdrop's hero stands on a stage
-    /// <see cref="StageHalfWidth"/> wide either side.
+    /// The two panels stand this far either side of the middle, inside the frame of a full-size screen opened over
+    /// the hub; between them the backdrop's hero stands on a stage <see cref="StageHalfWidth"/> wide either side.
     /// </summary>
-    public const float EquippedX = 390f;
-    public const int StageHalfWidth = 155;
+    public const float EquippedX = 355f;
+    public const int StageHalfWidth = 120;
 
     /// <summary>The hub's widgets under <paramref name="camera"/>.</summary>
     public static MainHubView Create(GameObject camera)
