@@ -9,7 +9,8 @@ def load(path):
     rows = defaultdict(lambda: {"recommended": [], "half": []})
     for line in open(path):
         r = json.loads(line)
-        if r["at"] in ("recommended", "half"):
+        # A run stopped from outside before its hero was even fitted is no fight.
+        if r["at"] in ("recommended", "half") and r["level"] is not None:
             rows[r["node"]][r["at"]].append(r)
     return rows
 

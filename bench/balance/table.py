@@ -7,6 +7,9 @@ rows = defaultdict(lambda: {"recommended": [], "half": []})
 info = {}
 for line in open(sys.argv[1]):
     r = json.loads(line)
+    # A run stopped from outside before its hero was even fitted is no fight.
+    if r["level"] is None:
+        continue
     key = (r["node"], r["recommended"])
     rows[key][r["at"]].append(r)
     info[key] = r
