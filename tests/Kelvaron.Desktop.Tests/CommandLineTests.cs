@@ -213,8 +213,13 @@ public class CommandLineTests
             var (code, output) = Executable.Run("--headless", "--developer", "--fight", "1_1_Normal", "--seed", "7", "--data-dir", dir.Path);
             Assert.True(code == 0, $"exit code {code}\n{output}");
             Assert.DoesNotContain("[Exception]", output);
-            var line = output.Split('\n').Select(l => l.Trim()).SingleOrDefault(l => l.Contains("Fight end: ", StringComparison.Ordinal));
+            var lines = output.Split('\n').Select(l => l.Trim()).ToList();
+            var line = lines.SingleOrDefault(l => l.Contains("Fight end: ", StringComparison.Ordinal));
             Assert.True(line is not null, "no end line\n" + output);
+            // A developer's fight closes with what it met: the kinds, then the tree nodes, trajectories and stage goals.
+            var kinds = lines.FindIndex(l => l.StartsWith("[Info] Kinds met: skills=", StringComparison.Ordinal));
+            Assert.True(kinds >= 0, "no kinds line\n" + output);
+            Assert.Matches("^\\[Info\\] AI nodes met: [A-Za-z0-9,]*Root[A-Za-z0-9,]*; trajectories met: [A-Za-z0-9,]+; goals met: HeroDeadCheck,StageClearedCheck$", lines[kinds + 1]);
             return line!;
         }
 
