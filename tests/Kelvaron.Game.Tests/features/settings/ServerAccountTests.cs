@@ -146,6 +146,8 @@ public sealed class ServerAccountTests : IDisposable
 
     private static void Redeem(GameDriver game, string code)
     {
+        // A busy notice of the last request (a save or an upload) may still stand over the window for a few frames.
+        Assert.True(Until(game, () => game.TopmostPopup is SettingWindow), "the settings window is not on top: " + game.TopmostPopup);
         var window = (SettingWindow)game.TopmostPopup!;
         game.Click(window.tabBar!.Tabs.Single(t => t.value == SettingTab.GiftCode).GameObject);
         game.Step(2);
