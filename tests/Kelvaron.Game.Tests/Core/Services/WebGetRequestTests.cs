@@ -9,9 +9,11 @@ public sealed class WebGetRequestTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
+    // Up to 30 s: the reply comes on a worker thread, which the tests running beside this one can keep waiting.
     private void WaitFor(WebGetRequest request)
     {
-        for (int i = 0; i < 300 && !request.IsDone; i++)
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!request.IsDone && watch.Elapsed < TimeSpan.FromSeconds(30))
         {
             Thread.Sleep(10);
             _host.Step();

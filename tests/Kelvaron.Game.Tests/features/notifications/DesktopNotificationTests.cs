@@ -30,8 +30,8 @@ public sealed class DesktopNotificationTests
             _monitor = Start("dbus-monitor", "--address", Address, "interface='org.freedesktop.Notifications'");
             _monitor.OutputDataReceived += (_, e) => { lock (_seen) _seen.AppendLine(e.Data); };
             _monitor.BeginOutputReadLine();
-            // The monitor is listening once it has said so.
-            Assert.True(SpinWait.SpinUntil(() => Seen.Contains("NameAcquired", StringComparison.Ordinal), 5000), "the monitor did not start: " + Seen);
+            // The monitor is listening once it has said so (on a busy machine that can take a while).
+            Assert.True(SpinWait.SpinUntil(() => Seen.Contains("NameAcquired", StringComparison.Ordinal), 30_000), "the monitor did not start: " + Seen);
         }
 
         public string Address { get; }
