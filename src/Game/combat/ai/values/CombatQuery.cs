@@ -166,7 +166,7 @@ public static class CombatQuery
     /// The groups on the given side of the entity's group: the player's group "A" is one side, the groups "B", "C"
     /// and "D" together the other, so monsters of different groups never take each other for targets.
     /// </summary>
-    public static IReadOnlyList<string> GetGroupsOfRelation(string? group, TeamFilter relation)
+    public static string[] GetGroupsOfRelation(string? group, TeamFilter relation)
     {
         var own = group == TeamGroups.A;
         switch (relation)

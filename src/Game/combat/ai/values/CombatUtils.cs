@@ -58,7 +58,7 @@ public static class CombatUtils
 
     // ---- sides and targets ----
 
-    public static IReadOnlyList<string> GetGroupsOfRelation(Entity entity, TeamFilter relation) => CombatQuery.GetGroupsOfRelation(entity.Group, relation);
+    public static string[] GetGroupsOfRelation(Entity entity, TeamFilter relation) => CombatQuery.GetGroupsOfRelation(entity.Group, relation);
 
     /// <summary>The enabled creatures of the side, group by group in world order.</summary>
     public static List<Entity> GetCreaturesOfRelation(Entity entity, PromiseWorld world, TeamFilter relation)
