@@ -136,40 +136,23 @@ public sealed class TowerFloorInfoPopupMediator : Mediator
 /// The tower's win screen: the stars reached with their conditions, the time and the score of this run, the best
 /// run, what the stars paid, and the way on: the next floor, the same floor again, or back to the tower.
 /// </summary>
-public sealed class TowerWinPopup : BasePopup
+public sealed class TowerWinPopup : KV.Combat.End.ModeWinPopup
 {
     /// <summary>How long after the popup opens its rewards start to appear.</summary>
     public const float RewardDelay = 0.5f;
 
-    public UISprite[] stars = Array.Empty<UISprite>();
-    public UILabel[] starTexts = Array.Empty<UILabel>();
     public UILabel? lb_time;
     public UILabel? lb_score;
     public UILabel? lb_best;
     public KV.Combat.End.RewardContainer? rewards;
-    public GameObject? btn_next;
-    public Kelvaron.Widgets.UIGrid? grid_buttons;
 
-    public FightResult? Result { get; private set; }
+    protected override ScreenId BackScreen => ScreenId.Tower;
 
-    public override bool EnableBack() => true;
+    protected override bool IsOpen(MainCharacterData hero, DungeonId node) =>
+        hero.TowerModeData.GetCurrentSeasonalData().Nodes.TryPeek(node, out var progress) && progress.Status >= NodeStatus.Unlocked;
 
-    /// <summary>The back key leaves as the back button does.</summary>
-    public override void ExecuteBack() => OnBackClicked();
-
-    protected override void OnShowPopup<T>(T parameter)
+    protected override void ShowRun(FightResult result, IInjectionBinder? binder, MainCharacterData? hero, ConfigManager? config, DungeonDataManager? record)
     {
-        if (parameter is not FightResult result) return;
-        Result = result;
-        KV.Feature.SFX.SoundController.Instance?.PlayWinSound();
-        KV.Combat.End.WinStars.Paint(stars, starTexts, result);
-        var binder = Context?.InjectionBinder;
-        MainCharacterData? hero = null;
-        ConfigManager? config = null;
-        DungeonDataManager? record = null;
-        binder?.TryGetInstance(out hero);
-        binder?.TryGetInstance(out config);
-        binder?.TryGetInstance(out record);
         if (lb_time is not null) lb_time.Text = LocalizedTerms.Resolve("TOWER_TIME") + " " + TowerFloorInfoPopup.Clock(result.battleTime);
         if (record is not null && hero is not null && config is not null)
         {
@@ -184,44 +167,11 @@ public sealed class TowerWinPopup : BasePopup
             best.ClearNewRecord();
         }
         rewards?.ShowDelayed(result, false, RewardDelay, binder);
-        btn_next?.SetActive(NextFloor() is not null);
-        grid_buttons?.Reposition();
-        // The notices waiting at a win come first; then a piece the stars gave that beats the worn one is offered for wearing.
-        AutoShowPopupQueue.StartIn(binder, MainBackgroundKind.DungeonWin, () =>
-        {
-            if (binder is not null && binder.TryGetInstance<KV.Feature.E.CheckObtainedBetterEquipmentSignal>(out var check))
-                check.Dispatch(result.firstTimeRewards.Concat(result.rewards).Concat(KV.Feature.BM.BossModeWinPopup.StarRewards(result)).ToList(), () => { });
-        });
     }
+
+    protected override List<AbsRewardLogic> Offered(FightResult result) =>
+        result.firstTimeRewards.Concat(result.rewards).Concat(StarRewards(result)).ToList();
 
     /// <summary>The floor after this one when the player has it open.</summary>
-    public DungeonId? NextFloor()
-    {
-        if (Context?.InjectionBinder is not { } binder || !binder.TryGetInstance<DungeonDataManager>(out var record)) return null;
-        if (!binder.TryGetInstance<MainCharacterData>(out var hero)) return null;
-        var next = new DungeonId(record.Dungeon.Map, record.Dungeon.Node + 1, record.Dungeon.Difficulty);
-        return hero.TowerModeData.GetCurrentSeasonalData().Nodes.TryPeek(next, out var progress) && progress.Status >= NodeStatus.Unlocked ? next : null;
-    }
-
-    public void OnNextClicked(object? sender = null)
-    {
-        if (NextFloor() is not { } next) return;
-        Leave(binder => KV.Combat.End.FightExits.Next(binder, next));
-    }
-
-    public void OnRetryClicked(object? sender = null)
-    {
-        if (Context?.InjectionBinder is not { } b || !b.TryGetInstance<DungeonDataManager>(out var record)) return;
-        var again = record.Dungeon;
-        Leave(binder => KV.Combat.End.FightExits.Retry(binder, again));
-    }
-
-    /// <summary>Back to the main scene, where the tower opens again (a developer's test fight: back to its selector).</summary>
-    public void OnBackClicked(object? sender = null) => Leave(binder =>
-    {
-        if (binder.TryGetInstance<GlobalData>(out var global) && global.Selection != SelectionScreen.DungeonSelector) global.SetTargetScreen(ScreenId.Tower);
-        KV.Combat.End.FightExits.Back(binder, this);
-    });
-
-    private void Leave(Action<IInjectionBinder> go) => KV.Combat.End.WinStars.Leave(this, go);
+    public DungeonId? NextFloor() => Next();
 }

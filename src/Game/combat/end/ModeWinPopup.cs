@@ -1,0 +1,99 @@
+using Kelvaron.Engine;
+using Kelvaron.Mvcs;
+using Kelvaron.Widgets;
+using KV.Combat.Record;
+using KV.Config;
+using KV.Core.Popups;
+using KV.ES;
+
+namespace KV.Combat.End;
+
+/// <summary>
+/// A mode's star-rated win screen (boss mode, the tower): the stars reached with their conditions, what the mode shows
+/// of the run, and the way on — the next node when the player has it open, the same node again, or back to the mode's
+/// screen. Once the notices waiting at a win are closed, a piece the fight gave that beats the worn one is offered.
+/// </summary>
+public abstract class ModeWinPopup : BasePopup
+{
+    public UISprite[] stars = Array.Empty<UISprite>();
+    public UILabel[] starTexts = Array.Empty<UILabel>();
+    public GameObject? btn_next;
+    public UIGrid? grid_buttons;
+
+    public FightResult? Result { get; private set; }
+
+    /// <summary>The screen the back button returns to in the main scene.</summary>
+    protected abstract ScreenId BackScreen { get; }
+
+    /// <summary>Whether the player has the node open in the mode's record.</summary>
+    protected abstract bool IsOpen(MainCharacterData hero, DungeonId node);
+
+    /// <summary>Shows the mode's own part of the win: titles, times, scores and rewards.</summary>
+    protected abstract void ShowRun(FightResult result, IInjectionBinder? binder, MainCharacterData? hero, ConfigManager? config, DungeonDataManager? record);
+
+    /// <summary>What the fight gave that the better-equipment check looks at.</summary>
+    protected abstract List<AbsRewardLogic> Offered(FightResult result);
+
+    public override bool EnableBack() => true;
+
+    /// <summary>The back key leaves as the back button does.</summary>
+    public override void ExecuteBack() => OnBackClicked();
+
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        if (parameter is not FightResult result) return;
+        Result = result;
+        KV.Feature.SFX.SoundController.Instance?.PlayWinSound();
+        WinStars.Paint(stars, starTexts, result);
+        var binder = Context?.InjectionBinder;
+        MainCharacterData? hero = null;
+        ConfigManager? config = null;
+        DungeonDataManager? record = null;
+        binder?.TryGetInstance(out hero);
+        binder?.TryGetInstance(out config);
+        binder?.TryGetInstance(out record);
+        ShowRun(result, binder, hero, config, record);
+        btn_next?.SetActive(Next() is not null);
+        grid_buttons?.Reposition();
+        // The notices waiting at a win come first; then a piece won here that beats the worn one is offered for wearing.
+        AutoShowPopupQueue.StartIn(binder, MainBackgroundKind.DungeonWin, () =>
+        {
+            if (binder is not null && binder.TryGetInstance<KV.Feature.E.CheckObtainedBetterEquipmentSignal>(out var check)) check.Dispatch(Offered(result), () => { });
+        });
+    }
+
+    /// <summary>Every reward the stars of this fight gave, star by star.</summary>
+    public static List<AbsRewardLogic> StarRewards(FightResult result) =>
+        result.starRewards.OrderBy(p => p.Key).SelectMany(p => p.Value.firstTime.Concat(p.Value.Completion)).ToList();
+
+    /// <summary>The node after this one when the player has it open.</summary>
+    protected DungeonId? Next()
+    {
+        if (Context?.InjectionBinder is not { } binder || !binder.TryGetInstance<DungeonDataManager>(out var record)) return null;
+        if (!binder.TryGetInstance<MainCharacterData>(out var hero)) return null;
+        var next = new DungeonId(record.Dungeon.Map, record.Dungeon.Node + 1, record.Dungeon.Difficulty);
+        return IsOpen(hero, next) ? next : null;
+    }
+
+    public void OnNextClicked(object? sender = null)
+    {
+        if (Next() is not { } next) return;
+        Leave(binder => FightExits.Next(binder, next));
+    }
+
+    public void OnRetryClicked(object? sender = null)
+    {
+        if (Context?.InjectionBinder is not { } b || !b.TryGetInstance<DungeonDataManager>(out var record)) return;
+        var again = record.Dungeon;
+        Leave(binder => FightExits.Retry(binder, again));
+    }
+
+    /// <summary>Back to the main scene, where the mode's screen opens again (a developer's test fight: back to its selector).</summary>
+    public void OnBackClicked(object? sender = null) => Leave(binder =>
+    {
+        if (binder.TryGetInstance<GlobalData>(out var global) && global.Selection != SelectionScreen.DungeonSelector) global.SetTargetScreen(BackScreen);
+        FightExits.Back(binder, this);
+    });
+
+    private void Leave(Action<IInjectionBinder> go) => WinStars.Leave(this, go);
+}
