@@ -13,7 +13,7 @@ namespace Kelvaron.Game.Tests.Driver;
 /// <summary>
 /// Plays the real game headless, the way a player does. Use it in every game test that plays:
 /// <code>
-/// [Collection(GameDriver.Collection)]                    // each such class boots beside the others (BootCollections)
+/// [Collection(GameDriver.Collection)]                    // the boots take turns (they share the process-wide log)
 /// using var game = GameDriver.Boot();                   // entry scene, own data folder, manual clock
 /// Assert.True(game.UntilTitleReady());                  // step frames until the title takes a tap
 /// game.Tap();                                           // a click in the middle of the window
@@ -31,8 +31,8 @@ namespace Kelvaron.Game.Tests.Driver;
 public sealed class GameDriver : IDisposable
 {
     /// <summary>
-    /// The collection every class that boots the game names: <see cref="BootCollections"/> gives each such class a
-    /// collection of its own, so boots run side by side (each has its own host, clock, data folder and per-thread state).
+    /// The collection every class that boots the game names: the boots take turns with each other and run beside the
+    /// tests that boot nothing (side by side, a few boot tests failed now and then: not all of a boot's state is its own yet).
     /// </summary>
     public const string Collection = "boot";
 

@@ -12,7 +12,7 @@ namespace Kelvaron.Game.Tests.combat;
 /// The real first dungeon, entered through its set-up and filled with monsters that walk, turn, bite and take hits
 /// through their trees: its frames (engine step, fight clock, world, HUD) allocate nothing once the fight is steady.
 /// </summary>
-[Collection(GameDriver.Collection)]
+[Collection(Kelvaron.Game.Tests.Driver.AloneCollection.Name)]
 public sealed class FightFrameAllocationTests
 {
     [Fact]

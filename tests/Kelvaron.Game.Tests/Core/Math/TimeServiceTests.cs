@@ -75,6 +75,7 @@ public sealed class FakeTimeServer : IDisposable
     }
 }
 
+[Collection(Kelvaron.Game.Tests.Driver.AloneCollection.Name)]
 public sealed class TimeServiceTests : IDisposable
 {
     private readonly CoreTestHost _host = new();
