@@ -1,14 +1,10 @@
 using Kelvaron.Engine;
 using Kelvaron.Mvcs;
 using KV.Config;
-using KV.Content.Templates;
-using KV.Core.Prefs;
-using KV.Core.Resources;
 using KV.ES;
 using KV.Events;
 using KV.Feature.E;
 using KV.Feature.MS;
-using KV.Feature.SFX;
 
 namespace KV.Dev.EquipmentGallery;
 

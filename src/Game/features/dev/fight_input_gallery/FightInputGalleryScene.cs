@@ -8,7 +8,6 @@ using KV.Combat.Hero;
 using KV.Combat.Input;
 using KV.Config;
 using KV.Core.Popups;
-using KV.Core.Prefs;
 using KV.Core.Resources;
 using KV.Dev.HeroGallery;
 using KV.ES;

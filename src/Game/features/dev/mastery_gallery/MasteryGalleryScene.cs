@@ -2,15 +2,11 @@ using Gem;
 using Kelvaron.Engine;
 using Kelvaron.Mvcs;
 using KV.Config;
-using KV.Content.Templates;
-using KV.Core.Prefs;
-using KV.Core.Resources;
 using KV.ES;
 using KV.Events;
 using KV.Feature.E;
 using KV.Feature.MS;
 using KV.Feature.MT;
-using KV.Feature.SFX;
 
 namespace KV.Dev.MasteryGallery;
 

@@ -1,7 +1,4 @@
 using Kelvaron.Engine;
-using KV.Content.Templates;
-using KV.Core.Prefs;
-using KV.Feature.SFX;
 
 namespace KV.Dev.PopupGallery;
 

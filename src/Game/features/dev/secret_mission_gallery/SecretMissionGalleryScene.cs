@@ -2,12 +2,8 @@ using Kelvaron.Engine;
 using Kelvaron.Mvcs;
 using KV.Combat.Record;
 using KV.Config;
-using KV.Content.Templates;
-using KV.Core.Prefs;
-using KV.Core.Resources;
 using KV.ES;
 using KV.Events;
-using KV.Feature.SFX;
 using KV.Feature.SM;
 using KV.Feature.WM;
 

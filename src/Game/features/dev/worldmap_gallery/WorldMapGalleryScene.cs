@@ -1,12 +1,8 @@
 using Kelvaron.Engine;
 using Kelvaron.Mvcs;
 using KV.Config;
-using KV.Content.Templates;
-using KV.Core.Prefs;
-using KV.Core.Resources;
 using KV.ES;
 using KV.Events;
-using KV.Feature.SFX;
 using KV.Feature.WM;
 using KV.Core.Popups;
 
