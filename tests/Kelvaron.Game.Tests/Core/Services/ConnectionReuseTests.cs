@@ -81,11 +81,15 @@ public sealed class ConnectionReuseTests : IDisposable
                 get = new WebGetRequest(server.Address).Send();
                 break;
         }
+        // The answer comes on the thread pool, so the wait is measured on the wall clock: a busy machine may take
+        // seconds to run the request's task, and a frame count would give up before it.
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
         Assert.True(_host.StepUntil(() =>
         {
             Thread.Sleep(5);
-            return (get?.IsDone ?? false) ? (answer = get.Text) is not null : answer is not null;
-        }, 600), "no answer");
+            bool answered = (get?.IsDone ?? false) ? (answer = get.Text) is not null : answer is not null;
+            return answered || DateTime.UtcNow > deadline;
+        }, int.MaxValue) && answer is not null, "no answer");
         Assert.Equal("ok", answer);
         Assert.Contains("\r\nConnection: close\r\n", server.Head, StringComparison.OrdinalIgnoreCase);
         get?.Dispose();
