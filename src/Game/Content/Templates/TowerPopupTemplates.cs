@@ -379,20 +379,22 @@ public static class TowerPopupTemplates
         return root;
     }
 
-    private static TowerTierRewardList TierList(GameObject parent, string name, bool daily)
+    private static T TierList<T>(GameObject parent, string name) where T : TowerTierRewardList, new()
     {
         var go = UiKit.Child(parent, name);
-        var list = go.AddComponent<TowerTierRewardList>();
-        list.daily = daily;
-        list.tabs = TowerTierRewardList.TabOrder.Select((tier, i) => Tab(go, "Tab" + tier, TowerUtils.GetTierName(tier), -450 + i * 180, 150, 170)).ToArray();
+        var list = go.AddComponent<T>();
+        // The tier tabs stand in a column at the left; the rows fill the rest.
+        var tabs = UiKit.Child(go, "wg_tabs", -400, 270).AddComponent<UIWidget>();
+        tabs.SetDimensions(10, 10);
+        list.wg_tabs = tabs;
         list.rows = Enumerable.Range(0, TowerUtils.MAX_TIER_GRADE_COUNT).Select(i =>
         {
             var row = AssetLoader.InstantiateFromPath(go, UiPaths.TowerSeasonalRewardRowView, keepTemplateScale: true);
             row.Name = "Row" + (i + 1);
-            row.Transform.LocalPosition = new Vector3(0, 86 - i * 68, 0);
+            row.Transform.LocalPosition = new Vector3(230, 150 - i * 68, 0);
             return row.GetComponent<TowerSeasonalRewardRowView>()!;
         }).ToArray();
-        list.lb_timeDesc = Text(go, "lb_timeDesc", 0, -230, 900, 28, UIStyle.SmallSize);
+        list.lb_timeDesc = Text(go, "lb_timeDesc", 130, -230, 820, 28, UIStyle.SmallSize);
         return list;
     }
 
@@ -402,7 +404,7 @@ public static class TowerPopupTemplates
     {
         var root = UiKit.Root("TowerSeasonalRewardRowView");
         var row = root.AddComponent<TowerSeasonalRewardRowView>();
-        row.sp_bg = UiKit.Sprite(root, "sp_bg", "bg_card_frame", 1040, 62, 3);
+        row.sp_bg = UiKit.Sprite(root, "sp_bg", "bg_card_frame", 840, 62, 3, -100, 0);
         row.wg_current = UiKit.Sprite(root, "wg_current", "icon_select", 24, 24, 6, -500, 0, UISpriteType.Simple).GameObject;
         var tier = UiKit.Child(root, "wg_tier", -455, 0);
         row.rankView = RankBadge(tier, "TowerRankView", 0, 0, 48);
@@ -444,6 +446,25 @@ public static class TowerPopupTemplates
         }).ToArray();
     }
 
+    /// <summary>A tier tab of the reward lists: its background, the tier's icon and name, a toggle and the own-tier marker.</summary>
+    [Template(UiPaths.TowerSeasonalRewardTabView)]
+    private static GameObject TierTab()
+    {
+        var root = UiKit.Root("TowerSeasonalRewardTabView");
+        root.AddComponent<UIWidget>().SetDimensions(200, 64);
+        var cache = root.AddComponent<KV.Feature.IT.Cache>();
+        cache.background = UiKit.Sprite(root, "sp_background", "bg_44", 196, 60, 2);
+        cache.background.AtlasName = "AtlasElement";
+        UiKit.Sprite(root, "sp_rank", "icon_ranking_1", 44, 44, 4, -66, 0, UISpriteType.Simple);
+        var name = UiKit.Label(root, "lb_name", string.Empty, TextSizes.Body, 4, 24, 0, 130, 40);
+        name.Alignment = UITextAlignment.Left;
+        cache.toggle = root.AddComponent<UIToggle>();
+        root.AddComponent<UIBoxCollider>().Size = new Vector3(196, 60, 0);
+        cache.notify = UiKit.Sprite(root, "wg_own", "icon_select", 22, 22, 6, 86, 18, UISpriteType.Simple).GameObject;
+        cache.notify.SetActive(false);
+        return root;
+    }
+
     [Template(UiPaths.TowerRewardPopup)]
     private static GameObject Rewards()
     {
@@ -451,10 +472,11 @@ public static class TowerPopupTemplates
         var popup = root.AddComponent<TowerRewardPopup>();
         Backdrop(root);
         PopupTemplates.Frame(root, popup, T("TOWER_REWARDS"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
-        popup.btn_seasonal = Tab(root, "btn_seasonal", TowerRewardPopup.TabName(TowerRewardTab.Seasonal), -160, 222);
-        popup.btn_daily = Tab(root, "btn_daily", TowerRewardPopup.TabName(TowerRewardTab.Daily), 160, 222);
-        popup.seasonal = TierList(root, "Seasonal", false);
-        popup.daily = TierList(root, "Daily", true);
+        var tabs = UiKit.Child(root, "wg_tabs", -107, 195).AddComponent<UIWidget>();
+        tabs.SetDimensions(10, 10);
+        popup.wg_tabs = tabs;
+        popup.seasonal = TierList<TowerSeasonalRewardContainer>(root, "Seasonal");
+        popup.daily = TierList<TowerDailyRewardContainer>(root, "Daily");
         popup.daily.GameObject.SetActive(false);
         return root;
     }
@@ -466,7 +488,7 @@ public static class TowerPopupTemplates
         var popup = root.AddComponent<TowerSeasonalRewardPopup>();
         Backdrop(root);
         PopupTemplates.Frame(root, popup, T("TOWER_SEASONAL_REWARD"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
-        popup.list = TierList(root, "Seasonal", false);
+        popup.list = TierList<TowerSeasonalRewardContainer>(root, "Seasonal");
         return root;
     }
 

@@ -122,11 +122,20 @@ public sealed class TowerGalleryTests
         Assert.True(current.Tier >= TowerTier.Bronze);
         Check(popup.seasonal!, current.Tier);
         Assert.Contains(popup.seasonal!.rows, r => r.IsCurrent);
-        game.Click(popup.seasonal.tabs[Array.IndexOf(TowerTierRewardList.TabOrder, TowerTier.Bronze)]);
+        // One tier tab a tier, Challenger down to Bronze; the player's own tier carries its marker, the shown one its frame.
+        var tierTabs = popup.seasonal.tabController!.Tabs;
+        Assert.Equal(TowerTierRewardList.TabOrder, tierTabs.Select(t => t.value));
+        Assert.All(tierTabs, t => Assert.Equal(t.value == current.Tier, t.notify!.ActiveSelf));
+        Assert.All(tierTabs, t => Assert.Equal(t.value == current.Tier, t.spActive!.GameObject.ActiveSelf));
+        game.Click(tierTabs.Single(t => t.value == TowerTier.Bronze).GameObject);
         game.Step(2);
         Check(popup.seasonal, TowerTier.Bronze);
-        game.Click(popup.btn_daily!);
+        Assert.True(tierTabs.Single(t => t.value == TowerTier.Bronze).spActive!.GameObject.ActiveSelf);
+        Assert.Equal([TowerRewardTab.Seasonal, TowerRewardTab.Daily], popup.tabController!.Tabs.Select(t => t.value));
+        game.Click(popup.tabController.Tabs.Single(t => t.value == TowerRewardTab.Daily).GameObject);
         game.Step(2);
+        Assert.Equal(TowerRewardTab.Daily, popup.CurrentTab);
+        Assert.False(popup.seasonal.GameObject.ActiveSelf);
         Check(popup.daily!, current.Tier);
         game.Press(Key.Escape);
         Assert.True(game.Until(() => TowerSteps.Shown<TowerRewardPopup>(game) is null, 120));

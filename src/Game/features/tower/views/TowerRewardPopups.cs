@@ -339,31 +339,44 @@ public sealed class TowerClaimRewardContainer : View
     }
 }
 
-/// <summary>The rewards of every rank of one tier: seasonal or daily, with the player's current rank marked.</summary>
-public sealed class TowerTierRewardList : View
+/// <summary>
+/// The rewards of every rank of one tier, seasonal or daily: a tab per tier from Challenger down to Bronze (the
+/// player's own tier marked) and a row per rank of the selected tier, the player's current rank highlighted.
+/// </summary>
+public abstract class TowerTierRewardList : View
 {
     [Inject] public ConfigManager ConfigManager { get; set; } = null!;
     [Inject] public MainCharacterData MainCharacterData { get; set; } = null!;
 
     public static readonly TowerTier[] TabOrder = [TowerTier.Challenger, TowerTier.Diamond, TowerTier.Platinum, TowerTier.Gold, TowerTier.Silver, TowerTier.Bronze];
 
-    public bool daily;
-    public GameObject[] tabs = Array.Empty<GameObject>();
+    /// <summary>The parent of the tier tabs.</summary>
+    public UIWidget? wg_tabs;
     public TowerSeasonalRewardRowView[] rows = Array.Empty<TowerSeasonalRewardRowView>();
     public UILabel? lb_timeDesc;
 
+    public TowerSeasonalRewardTabController? tabController;
+
     public TowerTier CurrentTier { get; private set; } = TowerTier.Bronze;
+
+    /// <summary>Whether the list holds the daily rewards (else the seasonal ones).</summary>
+    public bool daily => IsDaily;
+
+    protected abstract bool IsDaily { get; }
+
+    /// <summary>The reward entries of a tier's ranks, in configuration order.</summary>
+    protected abstract List<TowerRankRewardInfo> Infos(TowerConfig tower, TowerTier tier);
+
+    /// <summary>The countdown line under the rows.</summary>
+    protected abstract string? TimeText();
 
     private float _textClock;
 
     protected override void Awake()
     {
         base.Awake();
-        for (int i = 0; i < tabs.Length && i < TabOrder.Length; i++)
-        {
-            var tier = TabOrder[i];
-            KV.Content.Templates.UiKit.OnClick(tabs[i], _ => OnSelectTab(tier));
-        }
+        if (wg_tabs is not null)
+            tabController = new TowerSeasonalRewardTabController(wg_tabs, TabOrder.Select(t => new KV.Feature.IT.TabDefinition<TowerTier>(t, OnSelectTab)).ToList());
     }
 
     public void Show()
@@ -371,7 +384,14 @@ public sealed class TowerTierRewardList : View
         GameObject.SetActive(true);
         if (MainCharacterData is null || ConfigManager is null) return;
         var rank = TowerUtils.GetCurrentSeasonalRank(MainCharacterData, ConfigManager, Difficulty.Normal);
-        OnSelectTab(rank.Tier < TowerTier.Bronze ? TowerTier.Bronze : rank.Tier);
+        var tier = rank.Tier < TowerTier.Bronze ? TowerTier.Bronze : rank.Tier;
+        if (tabController is null)
+        {
+            OnSelectTab(tier);
+            return;
+        }
+        tabController.SetSelected(tier);
+        tabController.Refresh(null);
     }
 
     public void Hide() => GameObject.SetActive(false);
@@ -379,11 +399,15 @@ public sealed class TowerTierRewardList : View
     public void OnSelectTab(TowerTier tier)
     {
         CurrentTier = tier;
-        if (ConfigManager is null || !ConfigManager.TryGet<TowerConfig>(out var tower)) return;
-        for (int i = 0; i < tabs.Length && i < TabOrder.Length; i++)
-            if (tabs[i].GetComponent<UISprite>() is { } bg) bg.Color = TabOrder[i] == tier ? new Color(0.98f, 0.72f, 0.25f) : new Color(0.3f, 0.34f, 0.44f);
+        ShowRanks();
+    }
+
+    /// <summary>Row i shows the tier's rank i; rows past the tier's ranks hide.</summary>
+    public void ShowRanks()
+    {
+        if (ConfigManager is null || MainCharacterData is null || !ConfigManager.TryGet<TowerConfig>(out var tower)) return;
         var current = TowerUtils.GetCurrentSeasonalRank(MainCharacterData, ConfigManager, Difficulty.Normal);
-        var infos = daily ? tower.GetDailyRewardInfos(tier) : tower.GetSeasonRewardInfos(tier);
+        var infos = Infos(tower, CurrentTier);
         for (int i = 0; i < rows.Length; i++)
         {
             if (i < infos.Count) rows[i].Show(infos[i], current, MainCharacterData, ConfigManager);
@@ -395,15 +419,93 @@ public sealed class TowerTierRewardList : View
     {
         base.Update();
         if (lb_timeDesc is null || !Registered || !TowerUtils.EverySecond(ref _textClock)) return;
-        if (daily)
-        {
-            var left = KV.Core.Mathematics.TimeUtils.SecondsToNextDay();
-            lb_timeDesc.Text = "[" + TowerUtils.InfoColour + "]" + string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("DAILY_REWARD_DESC"),
-                "[" + TowerUtils.OrangeColour + "]" + string.Create(CultureInfo.InvariantCulture, $"{left / 3600:d2}:{left / 60 % 60:d2}:{left % 60:d2}") + "[-]") + "[-]";
-        }
-        else if (Context?.InjectionBinder is { } binder && binder.TryGetInstance<TowerSeasonManager>(out var manager) && manager.LoadedSeasonInfo)
-            lb_timeDesc.Text = TowerUtils.GetResetDesc(TowerUtils.GetResetTime(manager), "SEASONAL_REWARD_DESC");
+        if (TimeText() is { } text) lb_timeDesc.Text = text;
     }
+}
+
+/// <summary>The seasonal rewards of every rank, with the time left to the season's end.</summary>
+public sealed class TowerSeasonalRewardContainer : TowerTierRewardList
+{
+    protected override bool IsDaily => false;
+
+    protected override List<TowerRankRewardInfo> Infos(TowerConfig tower, TowerTier tier) => tower.GetSeasonRewardInfos(tier);
+
+    protected override string? TimeText() =>
+        Context?.InjectionBinder is { } binder && binder.TryGetInstance<TowerSeasonManager>(out var manager) && manager.LoadedSeasonInfo
+            ? TowerUtils.GetResetDesc(TowerUtils.GetResetTime(manager), "SEASONAL_REWARD_DESC")
+            : null;
+}
+
+/// <summary>The daily rewards of every rank, with the time left to the next day.</summary>
+public sealed class TowerDailyRewardContainer : TowerTierRewardList
+{
+    protected override bool IsDaily => true;
+
+    protected override List<TowerRankRewardInfo> Infos(TowerConfig tower, TowerTier tier) => tower.GetDailyRewardInfos(tier);
+
+    protected override string TimeText()
+    {
+        var left = KV.Core.Mathematics.TimeUtils.SecondsToNextDay();
+        return "[" + TowerUtils.InfoColour + "]" + string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("DAILY_REWARD_DESC"),
+            "[" + TowerUtils.OrangeColour + "]" + string.Create(CultureInfo.InvariantCulture, $"{left / 3600:d2}:{left / 60 % 60:d2}:{left % 60:d2}") + "[-]") + "[-]";
+    }
+}
+
+/// <summary>The tier tabs of a reward list, one under the other.</summary>
+public sealed class TowerSeasonalRewardTabController(UIWidget parent, IReadOnlyList<KV.Feature.IT.TabDefinition<TowerTier>> definitions)
+    : KV.Feature.IT.TabGrid<TowerTier, TowerSeasonalRewardTabView>(parent, definitions)
+{
+    protected override int OffsetY() => -54;
+    protected override float OffsetX() => 5;
+    protected override int ItemWidth() => 330;
+    protected override int ItemHeight() => 83;
+    protected override int GridItemHeightOffset() => 3;
+    protected override int TooggleGroup() => 2;
+    protected override bool AttachPanel() => false;
+    protected override float Scale() => 1f;
+    protected override bool EnableWgDeactive() => false;
+    protected override int Arrangement() => 1;
+    protected override string PrefabPath() => UiPaths.TowerSeasonalRewardTabView;
+}
+
+/// <summary>A tier tab: the tier's name and icon, a frame while selected, and the marker on the player's own tier.</summary>
+public sealed class TowerSeasonalRewardTabView : KV.Feature.IT.AbsTab<TowerTier>
+{
+    public UISprite? sp_rank;
+    public UISprite? spActive;
+
+    public override string GetTabName(TowerTier tabValue) => TowerUtils.GetTierName(tabValue);
+
+    public override void OnMapValue()
+    {
+        GameObject.AddSound(SfxType.ClickTab);
+        sp_rank ??= GameObject.Transform.Find("sp_rank")?.GameObject.GetComponent<UISprite>();
+    }
+
+    public override void OnCreated()
+    {
+        if (spActive is not null || background is null) return;
+        spActive = KV.Content.Templates.UiKit.Sprite(GameObject, "spActive", "bg_select_2", background.Width, background.Height, background.Depth + 1);
+        spActive.GameObject.SetActive(false);
+    }
+
+    public override void OnShow()
+    {
+        base.OnShow();
+        var binder = Context?.InjectionBinder ?? GetComponentInParent<TowerTierRewardList>(true)?.Context?.InjectionBinder;
+        if (binder is not null && binder.TryGetInstance<MainCharacterData>(out var hero) && binder.TryGetInstance<ConfigManager>(out var config))
+            notify?.SetActive(TowerUtils.GetCurrentSeasonalRank(hero, config, Difficulty.Normal).Tier == value);
+        if (sp_rank is not null) sp_rank.SpriteName = TowerRankView.IconOf(value);
+    }
+
+    public override void OnChangeValue(bool isOn)
+    {
+        base.OnChangeValue(isOn);
+        spActive?.GameObject.SetActive(isOn);
+    }
+
+    public override KV.Feature.IT.SpriteRef BgWhenActive() => new("AtlasElement", "bg_44", 0);
+    public override KV.Feature.IT.SpriteRef BgWhenDeactive() => new("AtlasElement", "bg_44", 0);
 }
 
 /// <summary>The tabs of the tower's reward popup.</summary>
@@ -413,49 +515,83 @@ public enum TowerRewardTab
     Daily = 1,
 }
 
+/// <summary>The reward popup's tabs.</summary>
+public sealed class TowerRewardTabController(UIWidget parent, IReadOnlyList<KV.Feature.IT.TabDefinition<TowerRewardTab>> definitions)
+    : KV.Feature.IT.TabGrid<TowerRewardTab, TowerRewardTabView>(parent, definitions)
+{
+    protected override int OffsetY() => 27;
+    protected override float OffsetX() => 0;
+    protected override int ItemWidth() => 214;
+    protected override int TooggleGroup() => 1;
+    protected override bool AttachPanel() => false;
+    protected override float Scale() => 1f;
+}
+
+/// <summary>A tab of the reward popup, named by the term of its value.</summary>
+public sealed class TowerRewardTabView : KV.Feature.IT.AbsTab<TowerRewardTab>
+{
+    public override string GetTabName(TowerRewardTab tabValue) => TowerRewardPopup.TabName(tabValue);
+
+    public override void OnMapValue() { }
+}
+
 /// <summary>The tower's reward screen: the seasonal and the daily rewards of every rank, one tab each.</summary>
 public sealed class TowerRewardPopup : BasePopup
 {
     /// <summary>A tab's caption: the term of its name, the key itself when the term is missing.</summary>
     public static string TabName(TowerRewardTab tab) => LocalizedTerms.Resolve("TOWER_REWARD_TAB_" + tab.ToString().ToUpperInvariant());
 
-    public TowerTierRewardList? seasonal;
-    public TowerTierRewardList? daily;
-    public GameObject? btn_seasonal;
-    public GameObject? btn_daily;
+    public UIWidget? wg_tabs;
+    public TowerSeasonalRewardContainer? seasonal;
+    public TowerDailyRewardContainer? daily;
+
+    public TowerRewardTabController? tabController;
+
+    public TowerRewardTab CurrentTab { get; private set; } = TowerRewardTab.Seasonal;
 
     protected override void Awake()
     {
         base.Awake();
-        if (btn_seasonal is not null) KV.Content.Templates.UiKit.OnClick(btn_seasonal, _ => Select(false));
-        if (btn_daily is not null) KV.Content.Templates.UiKit.OnClick(btn_daily, _ => Select(true));
+        if (wg_tabs is not null)
+            tabController = new TowerRewardTabController(wg_tabs, new[] { TowerRewardTab.Seasonal, TowerRewardTab.Daily }
+                .Select(t => new KV.Feature.IT.TabDefinition<TowerRewardTab>(t, OnSelectTab)).ToList());
     }
 
     public override bool EnableBack() => true;
 
-    protected override void OnShowPopup<T>(T parameter) => Select(false);
-
-    public void Select(bool showDaily)
+    protected override void OnShowPopup<T>(T parameter)
     {
-        if (showDaily)
+        CurrentTab = TowerRewardTab.Seasonal;
+        if (tabController is null)
         {
-            seasonal?.Hide();
-            daily?.Show();
+            OnSelectTab(CurrentTab);
+            return;
         }
-        else
+        tabController.SetSelected(CurrentTab);
+        tabController.Refresh(null);
+    }
+
+    public void OnSelectTab(TowerRewardTab tab)
+    {
+        CurrentTab = tab;
+        switch (tab)
         {
-            daily?.Hide();
-            seasonal?.Show();
+            case TowerRewardTab.Daily:
+                seasonal?.Hide();
+                daily?.Show();
+                break;
+            case TowerRewardTab.Seasonal:
+                daily?.Hide();
+                seasonal?.Show();
+                break;
         }
-        if (btn_seasonal?.GetComponent<UISprite>() is { } s) s.Color = showDaily ? new Color(0.3f, 0.34f, 0.44f) : new Color(0.98f, 0.72f, 0.25f);
-        if (btn_daily?.GetComponent<UISprite>() is { } d) d.Color = showDaily ? new Color(0.98f, 0.72f, 0.25f) : new Color(0.3f, 0.34f, 0.44f);
     }
 }
 
 /// <summary>The seasonal rewards of every rank as a popup of its own.</summary>
 public sealed class TowerSeasonalRewardPopup : BasePopup
 {
-    public TowerTierRewardList? list;
+    public TowerSeasonalRewardContainer? list;
 
     public override bool EnableBack() => true;
 
