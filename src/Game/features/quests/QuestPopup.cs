@@ -42,7 +42,7 @@ public class QuestPopup : BasePopup
     public UILabel? lbCountdown;
     public UILabel? lbEmpty;
 
-    private float _tick;
+    private KV.Core.Prefs.RepeatTimer? _countdown;
 
     public QuestType CurrentTab { get; private set; } = QuestType.Daily;
     public IReadOnlyList<QuestEntry> Shown { get; private set; } = [];
@@ -79,7 +79,7 @@ public class QuestPopup : BasePopup
         }
         FillRows(service);
         RefreshTrack(service);
-        _tick = 0f;
+        _countdown = new KV.Core.Prefs.RepeatTimer(1f, true, RefreshCountdown);
         RefreshCountdown();
     }
 
@@ -128,10 +128,7 @@ public class QuestPopup : BasePopup
 
     protected override void Update()
     {
-        _tick -= EngineHost.Current?.Time.UnscaledDeltaTime ?? 0f;
-        if (_tick > 0f) return;
-        _tick = 1f;
-        RefreshCountdown();
+        (_countdown ??= new KV.Core.Prefs.RepeatTimer(1f, true, RefreshCountdown)).Update(EngineHost.Current?.Time.UnscaledDeltaTime ?? 0f);
     }
 
     private void RefreshCountdown()

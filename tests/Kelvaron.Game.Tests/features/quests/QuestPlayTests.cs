@@ -39,6 +39,22 @@ public sealed class QuestPlayTests : IDisposable
     private static QuestRowView RowOf(QuestPopup popup, int id) => popup.Rows.First(r => r is { GameObject.ActiveSelf: true } && ((QuestEntry)r.Quest!).Id == id)!;
 
     [Fact]
+    public void The_daily_tabs_countdown_is_written_again_each_second_while_the_screen_is_open()
+    {
+        Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.NewPlayerOnHub(_game);
+        var popup = OpenQuests();
+        var countdown = popup.lbCountdown!;
+        Assert.Matches(@"^\d\d:\d\d:\d\d$", countdown.Text);
+        countdown.Text = "stale";
+        Assert.True(_game.Until(() => countdown.Text != "stale", 70)); // written on its next second
+        countdown.Text = "stale";
+        _game.Step(30); // half a second on: the countdown waits for its next second
+        Assert.Equal("stale", countdown.Text);
+        _game.Step(35);
+        Assert.Matches(@"^\d\d:\d\d:\d\d$", countdown.Text);
+    }
+
+    [Fact]
     public void A_daily_quest_completes_in_a_fight_and_its_reward_and_points_are_claimed_from_the_quest_screen()
     {
         var hero = Kelvaron.Game.Tests.Features.CharacterScreens.HubSteps.NewPlayerOnHub(_game);
