@@ -35,7 +35,7 @@ public class QuestPopup : BasePopup
     public readonly GameObject?[] tabDots = new GameObject?[2];
     public UIScrollView? scrollView;
     public UIPanel? scrollPanel;
-    public BaseWrapContent2? list;
+    public BaseWrapContent? list;
     public GameObject? track;
     public MileageContainer? mileage;
     public UISprite? btnClaimAll;
@@ -298,8 +298,8 @@ public static class QuestTemplates
         popup.scrollView = view;
         popup.scrollPanel = panel;
         var rows = UiKit.Child(scroll, "Rows", 0, 0);
-        popup.list = rows.AddComponent<BaseWrapContent2>();
-        popup.list.itemSize = QuestPopup.RowSize;
+        popup.list = rows.AddComponent<BaseWrapContent>();
+        popup.list.ItemSize = QuestPopup.RowSize;
         popup.lbEmpty = UiKit.Label(root, "lb_empty", LocalizedTerms.Resolve("QUEST_EMPTY"), TextSizes.Body, 3, 0, 0, 800, 40, UIStyle.TextDim);
         return root;
     }
