@@ -98,6 +98,8 @@ public static class EntryScenes
     [SceneBuilder(EntryScene)]
     public static void Build(Scene scene)
     {
+        // The translations read their sources afresh as the game starts, before anything shows a text.
+        new GameObject(nameof(KV.Core.UI.UpdateLocalizationManager)).AddComponent<KV.Core.UI.UpdateLocalizationManager>();
         var root = new GameObject("EntryContext");
         root.AddComponent<ContextView>();
     }
