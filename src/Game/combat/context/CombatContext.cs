@@ -127,8 +127,20 @@ public class CombatContext : MVCSContext
     }
 }
 
-/// <summary>The two-player fight's context; it differs only in how characters are spawned.</summary>
-public sealed class PvpCombatContext(DContextView view) : CombatContext(view);
+/// <summary>
+/// The two-player fight's context; it differs only in how characters are spawned: player 2's character, entered with
+/// the fight, comes from a spawner of its own.
+/// </summary>
+public sealed class PvpCombatContext(DContextView view) : CombatContext(view)
+{
+    protected override void MapBindings()
+    {
+        var player2 = InjectionBinder.GetInstance<MainCharacterData>(InjectionName.Player2MainCharacterDataEnterDungeon);
+        InjectionBinder.Bind<KV.Combat.Spawns.IEntitySpawnerFactory>().ToValue(new KV.Combat.Spawns.Player2SpawnerFactory(player2))
+            .ToName(CombatBindingName.EntitySpawnerFactory);
+        base.MapBindings();
+    }
+}
 
 /// <summary>The combat scene's context view: creates and starts the <see cref="CombatContext"/> when its object starts.</summary>
 public class DContextView : Kelvaron.Mvcs.ContextView
