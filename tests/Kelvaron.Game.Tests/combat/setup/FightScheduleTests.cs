@@ -53,6 +53,13 @@ public sealed class FightScheduleTests
         Assert.True(entered.IsSequence);
         Assert.Equal(["SetupItemDropsCmd", "AttachDungeonLogicCmd", "SendStartMapMetricsCmd", "EnterDungeonQuestCmd", "OnEnterSecretMissionCmd"],
             entered.Commands.Select(c => c.Name));
+        // Code outside the context reaches the fight's own signals through the registered set.
+        var binder = game.Get<GlobalData>().TopContext.InjectionBinder;
+        var set = KV.Core.Service.Get<CombatSignalSet>()!;
+        Assert.Same(binder.GetInstance<StopStageSignal>(), set.StopStageSignal);
+        Assert.Same(binder.GetInstance<SpawnMonsterByAiSignal>(), set.SpawnMonsterByAiSignal);
+        Assert.Same(binder.GetInstance<FightWonSignal>(), set.FightWonSignal);
+        Assert.Same(binder.GetInstance<KV.Feature.Q.ShowQuestUnlockNotifySignal>(), set.ShowQuestUnlockSignal);
         // The entry's first-start record ran: the node counts as started for the fighting character.
         Assert.False(game.Get<MainCharacterData>().MetricData.IsFirstStart("1_1_Normal"));
     }
