@@ -12,10 +12,10 @@ What it does to whom it fights:
 - its staff strike shocks (more damage taken while it lasts), bursts a spark where it lands and shakes the camera;
 - its frost lance freezes, slows on top of other slows and weakens the victim's footing against knock-backs;
 - its gale shoves the victim back without stopping what it does, blows it further, then holds it reeling in place;
-- its veil hides it for a moment and, for a while, makes its crowd control stronger, its own footing heavier, its hits
-  drain life, its cooldowns shorter and its skills ready sooner.
-Its passive marks it as a creature of the cold (slows, shocks, burns and poisons do not take on it), lets each strike
-cut its cooldowns and heals it by a share of its attack with every strike that lands.
+- its veil hides it for a moment and, for a while, makes its crowd control stronger, its own footing heavier and its hits
+  drain life.
+Its passive marks it as a creature of the cold (slows, shocks, burns and poisons do not take on it) and heals it by a
+share of its attack with every strike that lands.
 """
 import json
 import os
@@ -31,9 +31,6 @@ NODE_SPAWNER = os.path.join(RES, "Maps", "Map100", "Spawner", "2_Normal.json")
 SPARK = "Effect/Common/hitSpark"
 FROST = "Effect/Common/iceBomb"
 SHOCK = "Effect/Common/lightningBomb"
-
-# Skill categories (the category numbers of the skill tables) a strike of the seer cuts its cooldowns from.
-NORMAL_ATTACK = 1
 
 
 def config(kind, cls, lifetimes, **fields):
@@ -104,19 +101,14 @@ def seer():
         at(4, self_modifier(modifier("KnockdownWeight", [seconds(6.0)], weight="Heavy"))),
         at(4, self_modifier(modifier("LifeSteal", [seconds(6.0)], percent=0.3, specific=False))),
         at(4, self_modifier(modifier("DarkEnergy", [seconds(6.0)]))),
-        at(4, self_modifier(modifier("MaxCooldown", [seconds(6.0)], cdReduction=0.3, rcReduction=0.3))),
-        at(4, self_modifier(modifier("CooldownBySecond", [], cdReduction=1.0, rcReduction=1.0, firstHit=True,
-                                     mode="Global", statsAffection=False))),
     ]), 1.0)
     s["130_Spawn1_1"] = (hc.skill_file("DefaultSkill", "Spawn", 30, [at(0, anim("Spawn"))]), 0.0)
     s["130_Move1_1"] = (hc.skill_file("MoveKvSkill", "Move", 30, [at(0, anim("Move"))]), 0.0)
     s["130_Die1_0"] = (hc.skill_file("DieKvSkill", "Die", 40, [at(0, anim("Die"))]), 0.0)
-    # A creature of the cold: slows, shocks, burns and poisons do not take on it; its strikes cut its cooldowns and
-    # heal it by a share of its attack.
+    # A creature of the cold: slows, shocks, burns and poisons do not take on it; its strikes heal it by a share of its
+    # attack.
     s["130_Passive1_1"] = (hc.skill_file("DefaultSkill", "", 0, [
         stat("ChillWeight", 200), stat("StaticWeight", 200), stat("BurnWeight", 200), stat("PoisonWeight", 200),
-        at(0, self_modifier(modifier("CooldownBySecondUponHitTarget", [parent_life()], producer=[NORMAL_ATTACK],
-                                     consumer=[], cdReduction=0.5, rcReduction=0.5))),
         at(0, self_modifier(modifier("HealByRawAtkUponEnemyHit", [parent_life()], percentage=0.2))),
     ], passive=True), 1.0)
     hc.write_group(GROUP, s, ["130_Passive1_1"], {"130_Skill1_1": 5.0, "130_Skill2_1": 6.0, "130_Skill3_1": 12.0})
