@@ -190,4 +190,45 @@ public sealed class RimeSeerPlayTests
         Assert.True(healed, "the seer fell before a strike of its own landed");
         Assert.DoesNotContain(game.Log.Entries, Stray);
     }
+
+    [Fact]
+    public void The_veils_ward_takes_the_heros_hits_first_and_the_seers_shield_bar_shows_what_is_left()
+    {
+        using var game = HexCovenFight.Start(out var logic, Node);
+        Entity? seer = null;
+        Assert.True(game.Until(() => (seer = HexCovenFight.Living(logic, Seer)) is not null, 60 * 30), "no seer came into the fight");
+        var body = seer!;
+        var hud = body.GetComponent<KV.Combat.Hud.CharacterHud>()!;
+        // The bar takes its full size from a ward raised once the seer's overhead display stands.
+        Assert.True(game.Until(() => hud.Layout is not null, 60 * 5), "the seer's overhead display was never built");
+        var warded = false;
+        body.CharacterOfOrNull()!.ModifierAdded += m => warded |= KV.Combat.Hud.HudReads.IsShieldStatModifier(m);
+        Assert.True(game.Until(() => warded || body.GetComponent<HealthComponent>() is not { IsAlive: true }, 60 * 40), "the seer never raised its ward");
+        var damage = logic.World.World.SystemManager.GetSystem<DamageSystem>()!;
+        DamageEventArgs? absorbed = null;
+        var shieldBefore = 0;
+        EventHandler<DamageEventArgs> onTaken = (_, e) =>
+        {
+            if (absorbed is null && e.target == body && e.Attacker == logic.Hero && e.ShieldLost > 0) absorbed = e;
+        };
+        damage.DamageTaken += onTaken;
+        Assert.True(game.Until(() =>
+        {
+            if (absorbed is null) shieldBefore = (int)Read(body, StatType.ShieldFlat);
+            return absorbed is not null || body.GetComponent<HealthComponent>() is not { IsAlive: true };
+        }, 60 * 90), "the hero never struck the seer's ward");
+        damage.DamageTaken -= onTaken;
+        Assert.NotNull(absorbed);
+        // The ward holds up to 250 points and loses what it took.
+        Assert.InRange(shieldBefore, 1, 250);
+        var left = (int)Read(body, StatType.ShieldFlat);
+        Assert.Equal(Math.Max(0, shieldBefore - absorbed!.ShieldLost), left);
+        // The seer's bar shows what is left of the ward against its full size, while any is left.
+        game.Step(2);
+        var layout = hud.Layout!;
+        left = (int)Read(body, StatType.ShieldFlat);
+        Assert.Equal(250f, layout.shieldMax);
+        Assert.Equal(left / 250f, layout.shieldBar!.Value, 3);
+        Assert.DoesNotContain(game.Log.Entries, Stray);
+    }
 }

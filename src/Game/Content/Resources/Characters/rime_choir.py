@@ -12,8 +12,8 @@ What it does to whom it fights:
 - its staff strike shocks (more damage taken while it lasts), bursts a spark where it lands and shakes the camera;
 - its frost lance freezes, slows on top of other slows and weakens the victim's footing against knock-backs;
 - its gale shoves the victim back without stopping what it does, blows it further, then holds it reeling in place;
-- its veil hides it for a moment and, for a while, makes its crowd control stronger, its own footing heavier and its hits
-  drain life.
+- its veil hides it for a moment and, for a while, makes its crowd control stronger, its own footing heavier, its hits
+  drain life and a ward of frost takes hits before its health does.
 Its passive marks it as a creature of the cold (slows, shocks, burns and poisons do not take on it) and heals it by a
 share of its attack with every strike that lands.
 """
@@ -31,6 +31,8 @@ NODE_SPAWNER = os.path.join(RES, "Maps", "Map100", "Spawner", "2_Normal.json")
 SPARK = "Effect/Common/hitSpark"
 FROST = "Effect/Common/iceBomb"
 SHOCK = "Effect/Common/lightningBomb"
+# The points of the veil's frost ward.
+WARD = 250
 
 
 def config(kind, cls, lifetimes, **fields):
@@ -101,6 +103,10 @@ def seer():
         at(4, self_modifier(modifier("KnockdownWeight", [seconds(6.0)], weight="Heavy"))),
         at(4, self_modifier(modifier("LifeSteal", [seconds(6.0)], percent=0.3, specific=False))),
         at(4, self_modifier(modifier("DarkEnergy", [seconds(6.0)]))),
+        # A ward of frost that takes hits before its health does.
+        at(4, self_modifier(modifier("Stats", [seconds(6.0)], statsType="ShieldFlat", statsModifierOperator="Addition",
+                                     statsModifierValue=WARD, recoverHp=False, stack=False, retain=True,
+                                     compatibleStyle=-1, extras=[]))),
     ]), 1.0)
     s["130_Spawn1_1"] = (hc.skill_file("DefaultSkill", "Spawn", 30, [at(0, anim("Spawn"))]), 0.0)
     s["130_Move1_1"] = (hc.skill_file("MoveKvSkill", "Move", 30, [at(0, anim("Move"))]), 0.0)
@@ -149,5 +155,5 @@ if __name__ == "__main__":
     seer()
     rows()
     place()
-    hc.tree("Rime_Seer", 5.0, [("130_Skill3_1", 0.6), ("130_NormalAttack1_1", 0.7), ("130_Skill1_1", 0.9),
+    hc.tree("Rime_Seer", 5.0, [("130_NormalAttack1_1", 0.7), ("130_Skill3_1", 0.6), ("130_Skill1_1", 0.9),
                                ("130_NormalAttack1_1", 0.7), ("130_Skill2_1", 0.9), ("130_NormalAttack1_1", 0.7)])
