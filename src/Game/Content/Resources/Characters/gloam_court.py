@@ -302,8 +302,12 @@ def archer_tree():
                                 services=[node("ConsumeSPService,", spKey="quiver")])],
                  guards=[node("EnoughSPCondition,", spKey="quiver"), node("NotInStateCondition,", stateName="struck"),
                          in_range(11, 3)])
+    # A hero in the air above its reach gets an arrow at once.
+    leaper = seq("shoot the leaper", [cast("120_NormalAttack1_1"), wait(0.5)],
+                 guards=[node("PositionYHigherThanCondition,", positionY=span(1.6), target=1), in_range(9, 6),
+                         node("CooldownCondition,", key="leaper")], services=[cooldown("leaper", 1.5)])
     backstep = seq("backstep", [node("MoveBackward,"), wait(0.2)], guards=[in_range(3.0)])
-    engage = seq("engage", [found(), sel("archer", [hop, glaive, bomb, wisp, volley, backstep, chase()])])
+    engage = seq("engage", [found(), sel("archer", [hop, glaive, bomb, wisp, leaper, volley, backstep, chase()])])
     idle = seq("no one", [wait(0.5)], guards=[node("NotFoundTargetCondition,",
                                                       viewRange={"_checkViewRange": True, "_viewRange": 30})])
     won = seq("the stage is over", [wait(1.0)], guards=[node("DungeonStageClearedCondition,", revert=False)])
@@ -319,7 +323,7 @@ def oracle_tree():
         cast("121_Skill3_1", face=False), wait(0.4),
     ], guards=[node("SelfIdCondition,", groupId=121, subId=1)],
         services=[node("SetValueIntService,", key="rites", value=2, _phase=0),
-                  node("SetRandomValueIntService,", key="rally", value={"minValue": 2, "maxValue": 3}, _phase=0),
+                  node("SetRandomValueIntService,", key="rally", value={"minValue": 2, "maxValue": 4}, _phase=0),
                   node("SetRandomValueFloatService,", key="pause", value=span(0.5, 0.9), _phase=0),
                   node("SetStateService,", stateName="warded", stateDuration=8.0, _phase=0, checkHasExecute=False)]),
         maxExecutions=1)
@@ -332,11 +336,12 @@ def oracle_tree():
     wall = deco("AlwaysFail,", seq("mind the wall", [node("ChangeFaceToWallFarthest", invert=False)],
                                    guards=[node("SelfInCameraCondition,"),
                                            node("NearWallCondition,", offset=span(1.2), side=1)]))
+    # When its senses felt a hero's skill about to land, it turns away and dashes off as soon as it may act.
     evade = seq("evade", [
         node("ChangeFaceAwayTarget,", bypassInputRun=False, startUpTime=0),
         deco("UntilCanInput,", par([node("DashAction"), wait(0.35)])),
         node("ChangeFaceToTarget,", bypassInputRun=False, startUpTime=0),
-    ], guards=[node("InTargetSkillRangeCondition,"), node("CanInputCondition,", reverse=False)],
+    ], guards=[node("CanInputCondition,", reverse=False), node("InStateCondition2,", stringName=ref(STATE, 3))],
         services=[node("SetStateService2,", stringReference=ref(STATE, 1), stateDuration=1.0, _phase=1)])
     orbit = seq("orbit", [seq("circle", [cast("121_Skill1_1"), deco("UntilCastSkill,", None, skillSlot=1, level=0),
                                          node("Wait,", getFrommKeyBoard=True, key="pause", duration=span(0.6))],
@@ -352,8 +357,8 @@ def oracle_tree():
                services=[node("ConsumeAPService,", value={"minValue": 1, "maxValue": 1})])
     # Above its enemy's head (on a ledge, or the enemy down low) it strikes downward at once.
     overhead = seq("from above", [cast("121_NormalAttack1_1"), wait(0.4)],
-                   guards=[node("PositionYHigherThanCondition,", positionY=span(1.5), target=0),
-                           node("HigherThanTargetHeadCondition,", offset=span(0)), in_range(3, 5)])
+                   guards=[node("HigherThanTargetHeadCondition,", offset=span(0)),
+                           node("PositionYHigherThanCondition,", positionY=span(1.5), target=0), in_range(3, 5)])
     rally = seq("rally", [deco("RepeatUntilSuccess,", seq("strike", [cast("121_NormalAttack1_1"), wait(0.45, 0.6)]),
                                getValueFromBlackboard=True, keyToGetValueFromBlackboard="rally")],
                 guards=[node("HasAllianceAroundCondition,", rangeX=6), in_range(2.8), node("CooldownCondition,", key="rally")],
@@ -384,6 +389,10 @@ def oracle_tree():
         deco("AlwaysSucceed,", seq("the hero was struck", [node("TargetBehitCondition,"), wait(0)],
                                    services=[node("IncreaseValueIntService,", key="openings", value=1, _phase=1)])),
         deco("AlwaysSucceed,", seq("catch its breath", [node("DurationCondition,", durationValue=span(0)), wait(0.1)])),
+        # A hero's skill about to land in front of it (three quarters of a second after the cast) is a threat.
+        deco("AlwaysSucceed,", seq("feel the blow coming", [wait(0)], guards=[node("InTargetSkillRangeCondition,")],
+                                   services=[node("SetStateService2,", stringReference=ref(STATE, 3), stateDuration=0.5,
+                                                  _phase=1)])),
         deco("UntilSuccess,", wait(0.2)),
     ], services=[
         node("SetStateWhenBehitService2,", stringName=ref(STATE, 2), stateDuration=1.0),
@@ -396,7 +405,7 @@ def oracle_tree():
     ])))
     won = seq("the stage is over", [wait(1.0)], guards=[node("DungeonStageClearedCondition,", revert=False)])
     root = node("Parallel,", children=[senses, sel("Gloam_Oracle", [won, main, wait(0.4)])])
-    write_tree("Gloam_Oracle", root, states=["wary", "struck"], sps=["focus"], cooldowns=["rally"])
+    write_tree("Gloam_Oracle", root, states=["wary", "struck", "threat"], sps=["focus"], cooldowns=["rally"])
 
 
 if __name__ == "__main__":
