@@ -259,9 +259,7 @@ public static class MainPopupTemplates
         var root = UiKit.Root("MainScenePopup");
         var popup = root.AddComponent<MainPopup>();
         UiKit.Panel(root, 20);
-        var bar = AssetLoader.InstantiateFromPath(root, UiPaths.UserResourcesView, keepTemplateScale: true);
-        bar.Transform.LocalPosition = new System.Numerics.Vector3(0, 326, 0);
-        popup.resources = bar.GetComponent<ResourcesView>();
+        popup.resources = AssetLoader.AddResourcesView<ResourcesView>(root, new System.Numerics.Vector3(0, 326, 0));
         // A tap on the video coins offers an ad that pays more of them.
         if (popup.resources?.Entry(ResourceType.VideoCoin) is { } videoCoins) UiKit.OnClick(videoCoins.Root, _ => popup.OnVideoCoinsClicked());
 

@@ -62,9 +62,9 @@ public static class SkillTemplates
         if (popup.resourcesView is { } resources)
         {
             resources.ShowBackHeader();
-            resources.SetTitle(LocalizedTerms.Resolve("SKILL"));
             resources.AddBackAction(() => popup.Close());
             PopupTemplates.UnderResourcesBar(root);
+            PopupTemplates.TitleInHeader(root, resources, LocalizedTerms.Resolve("SKILL"));
         }
         for (var i = 0; i < SkillPopup.Tabs.Length; i++)
         {
