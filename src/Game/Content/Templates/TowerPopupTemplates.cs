@@ -236,15 +236,21 @@ public static class TowerPopupTemplates
         row.sp_bg = bg;
         // Side by side, each in its own box (a long text shrinks): place, name, level and power, tier and score, floor and time.
         // The top three places wear a frame; every place shows the icon of its leaderboard band beside its number.
-        row.wg_frame = UiKit.Sprite(bg.GameObject, "wg_frame", "frame_rank_1", width + 8, 52, 2);
-        row.wg_frame.GameObject.SetActive(false);
-        row.sp_rank = UiKit.Sprite(bg.GameObject, "sp_rank", "icon_leaderboard_0", 32, 32, 5, -width / 2f + 24, 0, UISpriteType.Simple);
-        row.lb_rank = UiKit.Label(bg.GameObject, "lb_rank", string.Empty, UIStyle.BodySize, 5, -width / 2f + 64, 0, 48, 36, UIStyle.Accent);
+        var frameView = UiKit.Child(bg.GameObject, "FrameView").AddComponent<TowerLeaderboardRowFrameView>();
+        var frame = UiKit.Sprite(frameView.GameObject, "wg_frame", "frame_rank_1", width + 8, 52, 2);
+        frameView.wg_frame = frame.GameObject;
+        frameView.sp_frames = [frame];
+        frame.GameObject.SetActive(false);
+        row.FrameView = frameView;
+        var rankView = UiKit.Child(bg.GameObject, "wg_rank").AddComponent<TowerLeaderboardRankView>();
+        rankView.sp_rank = UiKit.Sprite(rankView.GameObject, "sp_rank", "icon_leaderboard_0", 32, 32, 5, -width / 2f + 24, 0, UISpriteType.Simple);
+        rankView.lb_rank = UiKit.Label(rankView.GameObject, "lb_rank", string.Empty, UIStyle.BodySize, 5, -width / 2f + 64, 0, 48, 36, UIStyle.Accent);
+        row.leaderboardRankView = rankView;
         row.lb_name = UiKit.Label(bg.GameObject, "lb_name", string.Empty, UIStyle.BodySize, 5, -width / 2f + 220, 0, 260, 36);
         row.lb_info = UiKit.Label(bg.GameObject, "lb_info", string.Empty, UIStyle.SmallSize, 5, -width / 2f + 470, 0, 220, 36, UIStyle.TextDim);
         row.lb_score = UiKit.Label(bg.GameObject, "lb_score", string.Empty, UIStyle.SmallSize, 5, width / 2f - 200, 0, 150, 36, UIStyle.Accent);
         row.lb_floor = UiKit.Label(bg.GameObject, "lb_floor", string.Empty, UIStyle.SmallSize, 5, width / 2f - 65, 0, 120, 36);
-        foreach (var label in new[] { row.lb_rank, row.lb_name, row.lb_info, row.lb_score, row.lb_floor }) label.Overflow = UILabelOverflow.ShrinkContent;
+        foreach (var label in new[] { rankView.lb_rank, row.lb_name, row.lb_info, row.lb_score, row.lb_floor }) label.Overflow = UILabelOverflow.ShrinkContent;
         if (clickable)
         {
             bg.GameObject.AddComponent<UIBoxCollider>().Size = new Vector3(width, 44, 0);
@@ -310,7 +316,9 @@ public static class TowerPopupTemplates
         var popup = root.AddComponent<TowerLeaderboardPopup>();
         popup.lb_title = ScenesTemplates.Dialog(root, 960, 620, popup.Close);
         // Between the header and the board: the league tabs, then the line about the rewards.
-        popup.tabs = TowerLeaderboardPopup.Leagues.Select((league, i) => Tab(root, "Tab" + league, T("TOWER_LEAGUE_" + league.ToString().ToUpperInvariant()), -120 + i * 240, 210, 220, 44)).ToArray();
+        var tabs = UiKit.Child(root, "wg_tab", -70, 210).AddComponent<UIWidget>();
+        tabs.SetDimensions(10, 10);
+        popup.wg_tab = tabs;
         popup.lb_desc = Text(root, "lb_desc", 0, 175, 880, 26, UIStyle.SmallSize);
         var (rows, own, _) = Board(root, 900, 8, 162, TowerLeaderboardRows.MAX_ROW);
         popup.rows = rows;

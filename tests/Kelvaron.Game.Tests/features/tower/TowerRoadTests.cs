@@ -187,11 +187,13 @@ public sealed class TowerRoadTests
         Assert.Equal(["frame_rank_1", "frame_rank_2"], board.rows.Where(r => r.Shown is not null && r.wg_frame!.GameObject.ActiveSelf).Select(r => r.wg_frame!.SpriteName));
         Assert.Equal("frame_rank_2", board.currentRowView.wg_frame!.SpriteName);
         Assert.All(board.rows.Where(r => r.Shown is not null), r => Assert.StartsWith("icon_leaderboard_", r.sp_rank!.SpriteName, StringComparison.Ordinal));
+        Assert.Equal([TowerLeagueTabType.Silver, TowerLeagueTabType.Gold], board.tabController!.Tabs.Select(t => t.value));
+        Assert.Equal(board.League == LeagueId.Gold, board.tabController.Tabs.Single(t => t.value == TowerLeagueTabType.Gold).toggle!.Value);
         // The other league's tab loads that board once; back on Gold the cached board shows at once.
-        game.Click(board.tabs[0]);
+        game.Click(board.tabController!.Tabs.Single(t => t.value == TowerLeagueTabType.Silver).GameObject);
         Assert.True(TowerSteps.UntilAnswered(game, () => board.League == LeagueId.Silver));
         Assert.True(board.wg_empty!.ActiveSelf);
-        game.Click(board.tabs[1]);
+        game.Click(board.tabController.Tabs.Single(t => t.value == TowerLeagueTabType.Gold).GameObject);
         game.Step();
         Assert.Equal(LeagueId.Gold, board.League);
         Assert.Equal("Rival", board.rows[0].Shown!.Name);

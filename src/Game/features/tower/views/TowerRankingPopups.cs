@@ -32,13 +32,18 @@ public sealed record TowerRankParameter(string PlayerId, int Rank, string Name, 
 public sealed class TowerLeaderboardRowView : Behaviour
 {
     public UISprite? sp_bg;
-    public UISprite? sp_rank;
-    public UISprite? wg_frame;
-    public UILabel? lb_rank;
+    /// <summary>The place as its band's icon and its number.</summary>
+    public TowerLeaderboardRankView? leaderboardRankView;
+    /// <summary>The frame of the first three places.</summary>
+    public TowerLeaderboardRowFrameView? FrameView;
     public UILabel? lb_name;
     public UILabel? lb_info;
     public UILabel? lb_floor;
     public UILabel? lb_score;
+
+    public UISprite? sp_rank => leaderboardRankView?.sp_rank;
+    public UILabel? lb_rank => leaderboardRankView?.lb_rank;
+    public UISprite? wg_frame => FrameView?.sp_frames.FirstOrDefault();
 
     public TowerRankParameter? Shown { get; private set; }
     public Action<TowerLeaderboardRowView>? Clicked;
@@ -58,14 +63,8 @@ public sealed class TowerLeaderboardRowView : Behaviour
             var total = TowerFormula.CalculateTotalScore(row.HighestFloor, row.CompletionTimes, config, Difficulty.Normal);
             lb_score.Text = TowerUtils.GetRankName(TowerUtils.GetSeasonalRank(total, row.Rank, config)) + "  " + total.ToString(CultureInfo.InvariantCulture);
         }
-        if (lb_rank is not null) lb_rank.Text = TowerUtils.ShowLeaderboardRankLb(row.Rank);
-        if (sp_rank is not null && config is not null) sp_rank.SpriteName = TowerUtils.LeaderboardRankIcon(row.Rank, config);
-        if (wg_frame is not null)
-        {
-            var frame = TowerUtils.LeaderboardRankFrame(row.Rank);
-            wg_frame.GameObject.SetActive(frame is not null);
-            if (frame is not null) wg_frame.SpriteName = frame;
-        }
+        leaderboardRankView?.Show(row.Rank, config);
+        FrameView?.Show(row.Rank);
         if (lb_name is not null) lb_name.Text = row.Name.Length > 0 ? row.Name : "—";
         if (lb_info is not null)
             lb_info.Text = string.Format(CultureInfo.InvariantCulture, LocalizedTerms.Resolve("TOWER_ROW_INFO"), row.Level, row.Power);
@@ -80,6 +79,63 @@ public sealed class TowerLeaderboardRowView : Behaviour
         Shown = null;
         GameObject.SetActive(false);
     }
+}
+
+/// <summary>A leaderboard place as the icon of its band and its number ("--" for none).</summary>
+public sealed class TowerLeaderboardRankView : View
+{
+    public UISprite? sp_rank;
+    public UILabel? lb_rank;
+
+    public void Show(int position, ConfigManager? config)
+    {
+        if (sp_rank is not null && config is not null) sp_rank.SpriteName = TowerUtils.LeaderboardRankIcon(position, config);
+        if (lb_rank is not null) lb_rank.Text = TowerUtils.ShowLeaderboardRankLb(position);
+    }
+}
+
+/// <summary>The frame the first three places wear; other places, and none, go without.</summary>
+public sealed class TowerLeaderboardRowFrameView : View
+{
+    public GameObject? wg_frame;
+    public UISprite[] sp_frames = Array.Empty<UISprite>();
+
+    public void Show(int position)
+    {
+        var frame = TowerUtils.LeaderboardRankFrame(position);
+        wg_frame?.SetActive(frame is not null);
+        if (frame is null) return;
+        foreach (var sprite in sp_frames) sprite.SpriteName = frame;
+    }
+}
+
+/// <summary>The leagues of the leaderboard popup's tabs.</summary>
+public enum TowerLeagueTabType
+{
+    Silver = 0,
+    Gold = 1,
+}
+
+/// <summary>The league tabs of the leaderboard popup.</summary>
+public sealed class TowerLeagueTabController(UIWidget parent, IReadOnlyList<KV.Feature.IT.TabDefinition<TowerLeagueTabType>> definitions)
+    : KV.Feature.IT.TabGrid<TowerLeagueTabType, TowerLeagueTabView>(parent, definitions)
+{
+    protected override int OffsetY() => 0;
+    protected override float OffsetX() => 0;
+    protected override int ItemWidth() => 140;
+    // Lower than a tab's usual height, to stand between the popup's header and the line under the tabs.
+    protected override int ItemHeight() => 44;
+    protected override int TooggleGroup() => 1;
+    protected override bool AttachPanel() => false;
+    protected override float Scale() => 1f;
+}
+
+/// <summary>A league tab, named by its league.</summary>
+public sealed class TowerLeagueTabView : KV.Feature.IT.AbsTab<TowerLeagueTabType>
+{
+    public override string GetTabName(TowerLeagueTabType tabValue) => tabValue.ToString();
+
+    public override void OnMapValue() { }
 }
 
 /// <summary>Rows of a leaderboard list and the player's own row built from local data.</summary>
@@ -296,10 +352,16 @@ public sealed class TowerLeaderboardPopup : BasePopup
 
     public TowerLeaderboardRowView[] rows = Array.Empty<TowerLeaderboardRowView>();
     public TowerLeaderboardRowView? currentRowView;
-    public GameObject[] tabs = Array.Empty<GameObject>();
+    public UIWidget? wg_tab;
+    public TowerLeagueTabController? tabController;
     public GameObject? wg_empty;
     public UILabel? lb_title;
     public UILabel? lb_desc;
+
+    /// <summary>The tab of a league (the first for one without a tab).</summary>
+    public static TowerLeagueTabType TabOf(LeagueId league) => Enum.TryParse<TowerLeagueTabType>(league.ToString(), out var tab) ? tab : TowerLeagueTabType.Silver;
+
+    public static LeagueId LeagueOf(TowerLeagueTabType tab) => Enum.Parse<LeagueId>(tab.ToString());
 
     private float _textClock;
 
@@ -309,17 +371,20 @@ public sealed class TowerLeaderboardPopup : BasePopup
     {
         base.Awake();
         foreach (var row in rows) row.Clicked = r => LoadAndShowTowerPlayerProfileSignal.Dispatch(new TowerProfileRequest(r.Shown?.PlayerId));
-        for (int i = 0; i < tabs.Length && i < Leagues.Length; i++)
-        {
-            var league = Leagues[i];
-            KV.Content.Templates.UiKit.OnClick(tabs[i], _ => OnSelectTab(league));
-        }
+        if (wg_tab is not null)
+            tabController = new TowerLeagueTabController(wg_tab, Leagues.Select(l => new KV.Feature.IT.TabDefinition<TowerLeagueTabType>(TabOf(l), t => OnSelectTab(LeagueOf(t)))).ToList());
     }
 
     public override bool EnableBack() => true;
 
-    protected override void OnShowPopup<T>(T parameter) =>
-        ShowLeague(parameter is ShowTowerLeaderboardParameter { LEAGUEID: not LeagueId.None } p ? p.LEAGUEID : LeagueId.Silver);
+    protected override void OnShowPopup<T>(T parameter)
+    {
+        var league = parameter is ShowTowerLeaderboardParameter { LEAGUEID: not LeagueId.None } p ? p.LEAGUEID : LeagueId.Silver;
+        // The tab is marked without reloading: the league shown is the one the caller loaded.
+        tabController?.SetSelected(TabOf(league));
+        tabController?.MarkTabs(TabOf(league));
+        ShowLeague(league);
+    }
 
     /// <summary>A league's tab: its board from the cache, loaded first (once) when it is missing or stale.</summary>
     public void OnSelectTab(LeagueId league)
@@ -334,8 +399,6 @@ public sealed class TowerLeaderboardPopup : BasePopup
         League = league;
         _textClock = 0;
         if (lb_title is not null) lb_title.Text = LocalizedTerms.Resolve("LEADERBOARD") + "  ·  " + LocalizedTerms.Resolve("TOWER_LEAGUE_" + League.ToString().ToUpperInvariant());
-        for (int i = 0; i < tabs.Length && i < Leagues.Length; i++)
-            if (tabs[i].GetComponent<UISprite>() is { } bg) bg.Color = Leagues[i] == league ? new Color(0.98f, 0.72f, 0.25f) : new Color(0.3f, 0.34f, 0.44f);
         var infos = TowerSeasonManager.GetRankInfos(League);
         var own = TowerLeaderboardRows.Fill(rows, infos, TowerUtils.GetTowerCharacterId(MainCharacterData).Id, ConfigManager);
         wg_empty?.SetActive(infos.Count == 0);
