@@ -267,39 +267,51 @@ public static class TowerPopupTemplates
         var popup = root.AddComponent<TowerRankingPopup>();
         Backdrop(root);
         PopupTemplates.Frame(root, popup, T("TOWER_RANKING_TITLE"), PopupTemplates.MainWidth, PopupTemplates.MainHeight);
-        var tabs = new[] { "TOWER_RANKING_TAB_LEADERBOARD", "TOWER_RANKING_TAB_REWARD", "TOWER_RANKING_TAB_PREVIOUSLEADERBOARD" };
-        popup.tabs = tabs.Select((term, i) => Tab(root, "Tab" + i, T(term), -300 + i * 300, 232)).ToArray();
-        // Each tab's icon at its left, its caption beside it.
-        var icons = new[] { TowerRankingTabType.Leaderboard, TowerRankingTabType.Reward, TowerRankingTabType.PreviousLeaderboard };
-        for (var i = 0; i < popup.tabs.Length; i++)
+        // The tabs stand in a column at the left; the shown tab's container fills the rest.
+        var tabs = UiKit.Child(root, "wg_tabs", -480, 240).AddComponent<UIWidget>();
+        tabs.SetDimensions(10, 10);
+        popup.wg_tabs = tabs;
+        const float contentX = 110;
+        const int width = 920;
+        popup.lb_title = Text(root, "lb_tab", contentX, 190, 700, 30, UIStyle.SubtitleSize, UIStyle.Accent);
+
+        var current = UiKit.Child(root, "LeaderboardContainer", contentX, 0).AddComponent<TowerRankingLeaderboardContainer>();
+        current.lb_resetDesc = Text(current.GameObject, "lb_resetDesc", 0, 158, 880, 28, UIStyle.SmallSize);
+        var (rows, own, _) = Board(current.GameObject, width, 8, 134, TowerLeaderboardRows.MAX_ROW);
+        current.rowViews = rows;
+        current.currentRowView = own;
+        current.wg_empty = Empty(current.GameObject);
+        popup.LeaderboardContainer = current;
+
+        var rewards = UiKit.Child(root, "RewardContainer", contentX, 0).AddComponent<TowerRankingLeaderboardRewardContainer>();
+        rewards.lb_timeDesc = Text(rewards.GameObject, "lb_timeDesc", 0, 158, 880, 28, UIStyle.SmallSize);
+        rewards.rewardRowViews = Enumerable.Range(0, TowerUtils.MAX_LEADERBOARD_TIER_COUNT).Select(i =>
         {
-            UiKit.Sprite(popup.tabs[i], "sp_icon", TowerRankingPopup.TabIcon(icons[i]), 40, 40, 10, -110, 0, UISpriteType.Simple);
-            if (popup.tabs[i].Transform.Find("Label")?.GameObject.GetComponent<UILabel>() is { } caption)
-            {
-                caption.Transform.LocalPosition = new Vector3(22, 0, 0);
-                caption.SetDimensions(220, caption.Height);
-            }
-        }
-        popup.lb_title = Text(root, "lb_tab", 0, 190, 700, 30, UIStyle.SubtitleSize, UIStyle.Accent);
-        popup.lb_resetDesc = Text(root, "lb_resetDesc", 0, 158, 900, 28, UIStyle.SmallSize);
-        var (rows, own, board) = Board(root, 1040, 8, 134, TowerLeaderboardRows.MAX_ROW);
-        popup.rows = rows;
-        popup.currentRowView = own;
-        popup.wg_board = board;
-        var rewards = UiKit.Child(root, "wg_rewards");
-        popup.rewardRows = Enumerable.Range(0, TowerUtils.MAX_LEADERBOARD_TIER_COUNT).Select(i =>
-        {
-            var row = AssetLoader.InstantiateFromPath(rewards, UiPaths.TowerLeaderboardRewardRowView, keepTemplateScale: true);
+            var row = AssetLoader.InstantiateFromPath(rewards.GameObject, UiPaths.TowerLeaderboardRewardRowView, keepTemplateScale: true);
             row.Name = "RewardRow" + (i + 1);
             row.Transform.LocalPosition = new Vector3(0, 100 - i * 64, 0);
             return row.GetComponent<TowerLeaderboardRewardRowView>()!;
         }).ToArray();
-        rewards.SetActive(false);
-        popup.wg_rewards = rewards;
-        var empty = Text(root, "wg_empty", 0, 0, 700, 40, UIStyle.BodySize, UIStyle.TextDim);
-        empty.Text = T("TOWER_LEADERBOARD_EMPTY");
-        popup.wg_empty = empty.GameObject;
+        rewards.GameObject.SetActive(false);
+        popup.RewardContainer = rewards;
+
+        var previous = UiKit.Child(root, "PreviousLeaderboardContainer", contentX, 0).AddComponent<TowerRankingPreviousLeaderboardContainer>();
+        var (previousRows, previousOwn, _) = Board(previous.GameObject, width, 9, 160, TowerLeaderboardRows.MAX_ROW);
+        // Last season's board has no pinned row of the player.
+        previousOwn.GameObject.SetActive(false);
+        previous.rowViews = previousRows;
+        previous.wg_empty = Empty(previous.GameObject);
+        previous.GameObject.SetActive(false);
+        popup.PreviousLeaderboardContainer = previous;
         return root;
+    }
+
+    private static GameObject Empty(GameObject parent)
+    {
+        var empty = Text(parent, "wg_empty", 0, 0, 700, 40, UIStyle.BodySize, UIStyle.TextDim);
+        empty.Text = T("TOWER_LEADERBOARD_EMPTY");
+        empty.GameObject.SetActive(false);
+        return empty.GameObject;
     }
 
     private static GameObject Tab(GameObject parent, string name, string caption, float x, float y, int width = 280, int height = 50)

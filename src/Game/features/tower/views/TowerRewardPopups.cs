@@ -80,11 +80,7 @@ public sealed class TowerClaimRewardPopup : BasePopup
     /// What a section of the popup reads from the scene: its own context once it has joined it, else the popup's
     /// (a section shown in the frame it is switched on has not joined yet).
     /// </summary>
-    public static T? Lookup<T>(View section) where T : class
-    {
-        var context = section.Context ?? section.GetComponentInParent<TowerClaimRewardPopup>(true)?.Context;
-        return context?.InjectionBinder is { } binder && binder.TryGetInstance<T>(out var value) ? value : null;
-    }
+    public static T? Lookup<T>(View section) where T : class => TowerSections.Lookup<TowerClaimRewardPopup, T>(section);
 
     protected override void OnShowPopup<T>(T parameter)
     {
@@ -468,34 +464,24 @@ public sealed class TowerSeasonalRewardTabController(UIWidget parent, IReadOnlyL
     protected override string PrefabPath() => UiPaths.TowerSeasonalRewardTabView;
 }
 
-/// <summary>A tier tab: the tier's name and icon, a frame while selected, and the marker on the player's own tier.</summary>
-public sealed class TowerSeasonalRewardTabView : KV.Feature.IT.AbsTab<TowerTier>
+/// <summary>A tower tab with the frame that shows while it is selected, on the shared tab background.</summary>
+public abstract class TowerFramedTab<T> : KV.Feature.IT.AbsTab<T>
 {
-    public UISprite? sp_rank;
     public UISprite? spActive;
 
-    public override string GetTabName(TowerTier tabValue) => TowerUtils.GetTierName(tabValue);
-
-    public override void OnMapValue()
-    {
-        GameObject.AddSound(SfxType.ClickTab);
-        sp_rank ??= GameObject.Transform.Find("sp_rank")?.GameObject.GetComponent<UISprite>();
-    }
-
-    public override void OnCreated()
+    /// <summary>Adds the selection frame over the background (hidden until selected).</summary>
+    protected void AddFrame()
     {
         if (spActive is not null || background is null) return;
         spActive = KV.Content.Templates.UiKit.Sprite(GameObject, "spActive", "bg_select_2", background.Width, background.Height, background.Depth + 1);
         spActive.GameObject.SetActive(false);
     }
 
-    public override void OnShow()
+    public override void OnCreated()
     {
-        base.OnShow();
-        var binder = Context?.InjectionBinder ?? GetComponentInParent<TowerTierRewardList>(true)?.Context?.InjectionBinder;
-        if (binder is not null && binder.TryGetInstance<MainCharacterData>(out var hero) && binder.TryGetInstance<ConfigManager>(out var config))
-            notify?.SetActive(TowerUtils.GetCurrentSeasonalRank(hero, config, Difficulty.Normal).Tier == value);
-        if (sp_rank is not null) sp_rank.SpriteName = TowerRankView.IconOf(value);
+        AddFrame();
+        // The cell's size is known now: the frame covers the tab's background.
+        if (spActive is not null && background is not null) spActive.SetDimensions(background.Width, background.Height);
     }
 
     public override void OnChangeValue(bool isOn)
@@ -506,6 +492,29 @@ public sealed class TowerSeasonalRewardTabView : KV.Feature.IT.AbsTab<TowerTier>
 
     public override KV.Feature.IT.SpriteRef BgWhenActive() => new("AtlasElement", "bg_44", 0);
     public override KV.Feature.IT.SpriteRef BgWhenDeactive() => new("AtlasElement", "bg_44", 0);
+}
+
+/// <summary>A tier tab: the tier's name and icon, a frame while selected, and the marker on the player's own tier.</summary>
+public sealed class TowerSeasonalRewardTabView : TowerFramedTab<TowerTier>
+{
+    public UISprite? sp_rank;
+
+    public override string GetTabName(TowerTier tabValue) => TowerUtils.GetTierName(tabValue);
+
+    public override void OnMapValue()
+    {
+        GameObject.AddSound(SfxType.ClickTab);
+        sp_rank ??= GameObject.Transform.Find("sp_rank")?.GameObject.GetComponent<UISprite>();
+    }
+
+    public override void OnShow()
+    {
+        base.OnShow();
+        var binder = Context?.InjectionBinder ?? GetComponentInParent<TowerTierRewardList>(true)?.Context?.InjectionBinder;
+        if (binder is not null && binder.TryGetInstance<MainCharacterData>(out var hero) && binder.TryGetInstance<ConfigManager>(out var config))
+            notify?.SetActive(TowerUtils.GetCurrentSeasonalRank(hero, config, Difficulty.Normal).Tier == value);
+        if (sp_rank is not null) sp_rank.SpriteName = TowerRankView.IconOf(value);
+    }
 }
 
 /// <summary>The tabs of the tower's reward popup.</summary>
@@ -728,4 +737,18 @@ public sealed class TowerSeasonalRewardRowView : Behaviour
     public void Hide() => GameObject.SetActive(false);
 
     private static string StarScore(int score) => score < 1000 ? score.ToString(CultureInfo.InvariantCulture) : score.ToString("#,#", CultureInfo.InvariantCulture);
+}
+
+/// <summary>What the sections of the tower's popups share.</summary>
+public static class TowerSections
+{
+    /// <summary>
+    /// What a section reads from the scene: its own context once it has joined it, else its popup's (a section
+    /// shown in the frame it is switched on has not joined yet).
+    /// </summary>
+    public static T? Lookup<TPopup, T>(View section) where TPopup : View where T : class
+    {
+        var context = section.Context ?? section.GetComponentInParent<TPopup>(true)?.Context;
+        return context?.InjectionBinder is { } binder && binder.TryGetInstance<T>(out var value) ? value : null;
+    }
 }
