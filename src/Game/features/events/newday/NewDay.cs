@@ -241,7 +241,8 @@ public sealed class InitQuestCmd : Command
 
 /// <summary>
 /// Rebuilds the services that depend on the character at every start of play: resets the game state, creates
-/// the quest trackers, and replaces the play-time tracker and the new-day watcher on the game loop and the reminder manager.
+/// the quest trackers, and replaces the recycle selection, the play-time tracker and the new-day watcher on the game loop,
+/// the tower's season manager and the reminder manager.
 /// </summary>
 public sealed class GameStartInitCmd : Command
 {
@@ -258,6 +259,12 @@ public sealed class GameStartInitCmd : Command
 
         GameLoop? loop = InjectionBinder.TryGetInstance<GameLoop>(out var named, InjectionName.GameLoop) ? named : null;
         var character = UserData.CurrentCharacter;
+
+        // The recycle selection starts empty for this character.
+        if (InjectionBinder.HasBinding<KV.Feature.E.RecycleSelection>()) InjectionBinder.Unbind<KV.Feature.E.RecycleSelection>();
+        var selection = new KV.Feature.E.RecycleSelection();
+        InjectionBinder.Bind<KV.Feature.E.RecycleSelection>().ToValue(selection).CrossContext();
+        InjectionBinder.InjectInto(selection);
 
         if (InjectionBinder.TryGetInstance<PlayTimeTicker>(out var oldTicker))
         {
@@ -279,6 +286,10 @@ public sealed class GameStartInitCmd : Command
         var watcher = new NewDayWatcher(character, global);
         InjectionBinder.Bind<NewDayWatcher>().ToValue(watcher).CrossContext().ToInject(false);
         loop?.AddUpdatable(watcher);
+
+        // The tower's season is looked up afresh for this character.
+        if (InjectionBinder.HasBinding<global::Tower.TowerSeasonManager>()) InjectionBinder.Unbind<global::Tower.TowerSeasonManager>();
+        InjectionBinder.Bind<global::Tower.TowerSeasonManager>().ToValue(new global::Tower.TowerSeasonManager()).CrossContext();
 
         if (character is not null) RecordRetentionDays(character, loop);
         ReplaceNotificationManager();
