@@ -226,16 +226,20 @@ public sealed class InitQuestCmd : Command
         KV.Feature.Q.QuestService.Start(InjectionBinder,
             InjectionBinder.TryGetInstance<KV.Config.ConfigManager>(out var tables) ? tables : null,
             InjectionBinder.TryGetInstance<MainCharacterData>(out var player) ? player : null);
-        Rebind(KV.Feature.Q.BattlePassQuests.Create(
-            InjectionBinder.TryGetInstance<KV.Config.ConfigManager>(out var config) ? config : null,
-            InjectionBinder.TryGetInstance<MainCharacterData>(out var character) ? character : null));
-        KV.Feature.Q.BattlePassQuests.Connect(InjectionBinder);
     }
+}
 
-    private void Rebind<T>(T logic) where T : class
+/// <summary>The battle pass's quest trackers for the current character, made afresh and bound across contexts, then connected.</summary>
+public sealed class InitBattlePassQuestCmd : Command
+{
+    public override void Execute()
     {
-        if (InjectionBinder.HasBinding<T>()) InjectionBinder.Unbind<T>();
-        InjectionBinder.Bind<T>().ToValue(logic).CrossContext();
+        var logic = KV.Feature.Q.BattlePassQuests.Create(
+            InjectionBinder.TryGetInstance<KV.Config.ConfigManager>(out var config) ? config : null,
+            InjectionBinder.TryGetInstance<MainCharacterData>(out var character) ? character : null);
+        if (InjectionBinder.HasBinding<BattlePassQuestDataManager>()) InjectionBinder.Unbind<BattlePassQuestDataManager>();
+        InjectionBinder.Bind<BattlePassQuestDataManager>().ToValue(logic).CrossContext();
+        KV.Feature.Q.BattlePassQuests.Connect(InjectionBinder);
     }
 }
 
