@@ -41,9 +41,9 @@ public static class EquipmentTemplates
         if (popup.resourcesView is { } resources)
         {
             resources.ShowBackHeader();
-            resources.SetTitle(LocalizedTerms.Resolve("BTN_INVENTORY"));
             resources.AddBackAction(popup.ExecuteBack);
             PopupTemplates.UnderResourcesBar(root);
+            PopupTemplates.TitleInHeader(root, resources, LocalizedTerms.Resolve("BTN_INVENTORY"));
         }
 
         // The character panel.

@@ -9,6 +9,12 @@ namespace KV.ES;
 public abstract class BaseBindingConfig : IBindingSet
 {
     public abstract void MapBindings(IInjectionBinder injectionBinder, ICommandBinder commandBinder, IMediationBinder mediationBinder);
+
+    /// <summary>Binds the signal to the command unless the scene bound the signal already.</summary>
+    protected static void BindOnce<TSignal, TCommand>(ICommandBinder commandBinder) where TSignal : class, IBaseSignal where TCommand : Command
+    {
+        if (commandBinder.GetBinding<TSignal>() is null) commandBinder.Bind<TSignal>().To<TCommand>();
+    }
 }
 
 /// <summary>

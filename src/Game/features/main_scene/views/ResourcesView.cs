@@ -87,7 +87,8 @@ public class ResourcesView : View
             ButtonDetector.GetOrAdd(avatar).onClick.Add(_ => OnAvatarTapped());
         }
         Wire();
-        SetTitle(LocalizedTerms.Resolve("BACK"));
+        // A screen that named its header before the bar first showed keeps that name.
+        if (string.IsNullOrEmpty(lb_title?.Text)) SetTitle(LocalizedTerms.Resolve("BACK"));
     }
 
     private void Wire()
