@@ -31,7 +31,8 @@ public sealed class TitleSceneContext : MVCSContext
         base.MapBindings();
         SceneBindings.MapScene(this);
         CommandBinder.Bind<ShowTitlePopupSignal>().To<ShowTitlePopupCmd>();
-        CommandBinder.Bind<EnterGameSignal>().To<LoadUserDataCmd>().To<SaveDataValidationCmd>().To<FirstTapCmd>().InSequence();
+        CommandBinder.Bind<EnterGameSignal>().To<LoadUserDataCmd>().To<SaveDataValidationCmd>().To<KV.Conditions.AccountConditionTrackerSetupCmd>()
+            .To<FirstTapCmd>().InSequence();
         CommandBinder.Bind<InitCloudServicesSignal>().To<InitCloudServicesCmd>();
         CommandBinder.Bind<TapToPlayEnabledSignal>().To<TapToPlayEnabledCmd>();
         InjectionBinder.Bind<RestartTitleSignal>().ToSingleton();
