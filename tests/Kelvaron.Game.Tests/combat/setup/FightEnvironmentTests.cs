@@ -30,3 +30,44 @@ public sealed class FightEnvironmentTests
         Assert.True(game.Until(() => loop.Scale == 1f, 120), "the game's loop stayed slowed");
     }
 }
+
+/// <summary>A hit stop in the fight of 1-1 holds the effects of the hero's running skill until it is over.</summary>
+[Collection(GameDriver.Collection)]
+public sealed class HitStopEffectTests
+{
+    [Fact]
+    public void A_hit_stop_holds_the_running_skills_effects_and_lets_them_go_after()
+    {
+        using var game = CrowdControlInTheFightTests.Fight(out var logic);
+        var hero = logic.Hero!.CharacterOfOrNull()!;
+        KV.Combat.Skills.Logics.DefaultKvSkill? skill = null;
+        KV.Skills.SpawnPrefabLogic? effect = null;
+        for (var press = 0; press < 12 && effect is null; press++)
+        {
+            game.Press(Kelvaron.Engine.Key.J);
+            game.Until(() =>
+            {
+                for (var i = 0; i < hero.OngoingSkillCount; i++)
+                {
+                    if (hero.FindOngoingSkill(hero.OngoingSkillIdAt(i)) is not KV.Combat.Skills.Logics.DefaultKvSkill running) continue;
+                    foreach (var vfx in running.VfxElements)
+                    {
+                        if (vfx.EffectLogic is not KV.Skills.SpawnPrefabLogic spawn || spawn.Spawned is null) continue;
+                        (skill, effect) = (running, spawn);
+                        return true;
+                    }
+                }
+                return false;
+            }, 20);
+        }
+        Assert.NotNull(effect);
+        var particles = effect.Spawned!.GameObject.GetComponentsInChildren<Kelvaron.Engine.ParticleSystem>(true);
+
+        hero.PauseSkillsForLockFrame();
+        Assert.True(effect.Held);
+        Assert.All(particles, p => Assert.True(p.IsPaused));
+        hero.UnpauseSkillsForLockFrame();
+        Assert.False(effect.Held);
+        Assert.All(particles, p => Assert.False(p.IsPaused));
+    }
+}
