@@ -67,19 +67,21 @@ TUNE = {
 # Corrections of single nodes, measured at every node of the adventure (five seeds at the recommended power and at
 # half of it, bench/balance/retune.py), on top of the factors above: (difficulty, map, node) -> factor.
 NODE_TUNE = {
-    ('Hard', 1, 1): 1.2,
-    ('Hard', 1, 3): 0.7,
+    ('Hard', 1, 1): 1.44,
+    ('Hard', 1, 3): 0.595,
     ('Hard', 1, 4): 0.7,
-    ('Hard', 1, 6): 1.4,
+    ('Hard', 1, 6): 1.96,
     ('Hard', 1, 7): 1.4,
     ('Hard', 1, 8): 1.4,
     ('Hard', 1, 9): 1.4,
     ('Hard', 1, 13): 1.4,
     ('Hard', 1, 14): 1.4,
-    ('Hard', 1, 18): 1.4,
+    ('Hard', 1, 18): 1.68,
     ('Hard', 1, 19): 1.4,
     ('Hard', 1, 20): 1.4,
+    ('Hard', 2, 3): 1.4,
     ('Hard', 2, 15): 0.85,
+    ('Hard', 3, 1): 1.4,
     ('Hard', 3, 13): 0.7,
     ('Hard', 3, 18): 0.85,
 }
