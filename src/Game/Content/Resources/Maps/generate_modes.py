@@ -79,11 +79,12 @@ NODE_TUNE = {
     ('Hard', 1, 18): 1.68,
     ('Hard', 1, 19): 1.4,
     ('Hard', 1, 20): 1.4,
-    ('Hard', 2, 3): 1.4,
+    ('Hard', 2, 3): 1.96,
     ('Hard', 2, 15): 0.85,
-    ('Hard', 3, 1): 1.4,
+    ('Hard', 3, 1): 1.96,
     ('Hard', 3, 13): 0.7,
     ('Hard', 3, 18): 0.85,
+    ('Hard', 3, 20): 1.2,
 }
 # The same for boss mode's six fights per difficulty.
 BOSS_MODE_TUNE = {"Normal": {1: 0.5, 3: 1.0, 6: 1.2}, "Hard": {1: 1.15, 3: 1.0, 6: 0.92}, "Hell": {1: 1.35, 3: 1.0, 6: 0.92}}
