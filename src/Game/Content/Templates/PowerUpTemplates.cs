@@ -60,9 +60,9 @@ public static class PowerUpTemplates
         var view = bar.GetComponent<ResourcesView>();
         if (view is null) return null;
         view.ShowBackHeader();
-        view.SetTitle(title);
         view.AddBackAction(back);
         PopupTemplates.UnderResourcesBar(root);
+        PopupTemplates.TitleInHeader(root, view, title);
         return view;
     }
 
