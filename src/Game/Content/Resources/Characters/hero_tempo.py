@@ -9,8 +9,8 @@ Running it again changes nothing (each effect is added once, found again by its 
   nearer ready.
 - Every hero's kill passive (n_PassiveEvent1_1): the kill that sets it off also brings every skill a second nearer
   ready.
-- The shared crowd-control break passive (0_CcBreak1_1): while stunned, each turn of the stick from one side to the
-  other takes 0.1 s off the stun and shakes the hero.
+- The bats' ring (103_Skill1_1): whom its stun holds can mash it off; while stunned, each turn of the stick from one
+  side to the other takes 0.1 s off the stun and shakes the stunned one.
 """
 import json
 import os
@@ -22,6 +22,8 @@ HEROES = (1, 2, 3)
 TAG = "Tempo"
 # Skill categories by their numbers in the skill tables.
 NORMAL_ATTACK, SKILL = 3, 100
+# The stun's modifier kind by its number.
+STUN = 10
 
 
 def effect(config, tag=TAG, event_id=None):
@@ -51,11 +53,33 @@ def kill_passive_effects():
                                statsAffection=False), event_id=1)]
 
 
-def stun_break_effects():
+def stun_break():
+    """Rides on a stun for as long as it holds: it only takes on a target that the stun holds."""
     vibrate = {"modifierType": "Vibrate", "successRate": 1, "delayToApplyInFrames": 0, "vfx": [], "ico": "_NoIcon",
                "lifetimes": [hc.seconds(0.25)], "specificModifier": [], "specificCharacterSpaceState": [],
                "xAmplitude": 0.06, "frequency": 24, "shouldDecay": True, "decayConstant": 6.0}
-    return [effect(lasting("StunBreak", reduction=0.1, vibrate=vibrate))]
+    held = hc.typed(hc.M + "SpecificModifierExistedLifetimeConfig", {"type": 9, "eId": -1, "modifierType": STUN})
+    config = hc.modifier("StunBreak", [held, hc.seconds(2.0)], reduction=0.1, vibrate=vibrate)
+    config["__value__"]["specificModifier"] = [{"id": 0, "modifierType": STUN}]
+    return {"enable": True, "name": "StunBreak", "modifierConfig": config}
+
+
+def add_to_stun(path):
+    """Puts the stun break after every stun of the skill's hits, unless it is there already."""
+    with open(path) as f:
+        raw = f.read()
+    skill = json.loads(raw)
+    phases = json.loads("\n".join(skill["events"]))
+    changed = False
+    for event in phases[0]["events"]:
+        for phase in event["action"]["__value__"].get("plainEventsByOnHitPhases", []):
+            names = [e["name"] for e in phase["plainEvents"]]
+            if "Stun" in names and "StunBreak" not in names:
+                phase["plainEvents"].insert(names.index("Stun") + 1, stun_break())
+                changed = True
+    if changed:
+        skill["events"] = json.dumps(phases, indent=2).split("\n")
+        write(path, raw, skill)
 
 
 def add(path, events):
@@ -68,11 +92,16 @@ def add(path, events):
         return
     phases[0]["events"].extend(events)
     skill["events"] = json.dumps(phases, indent=2).split("\n")
+    write(path, raw, skill)
+
+
+def write(path, raw, skill):
+    """The tables' own layout: one key a line, everything else on its key's line."""
     newline = "\r\n" if "\r\n" in raw else "\n"
-    # The tables' own layout: one key a line, the events one text line a line, everything else on its key's line.
     lines = []
     for key, value in skill.items():
-        if key == "events":
+        # The events, and the extras where the file already lays them out so, go one text line a line.
+        if key == "events" or key == "extras" and value and '"extras": [' + newline in raw:
             text = "[\n" + ",\n".join("    " + json.dumps(line) for line in value) + "\n  ]"
         else:
             text = json.dumps(value)
@@ -87,4 +116,4 @@ if __name__ == "__main__":
         for level in (1, 2, 3):
             add(os.path.join(passives, "%d_PassiveStat1_%d.json" % (hero, level)), stat_passive_effects())
         add(os.path.join(passives, "%d_PassiveEvent1_1.json" % hero), kill_passive_effects())
-    add(os.path.join(HERE, "UniversalSkillConfig", "Passive", "0_CcBreak1_1.json"), stun_break_effects())
+    add_to_stun(os.path.join(HERE, "Group_103", "SkillConfig", "Active", "103_Skill1_1.json"))
