@@ -2,6 +2,8 @@ using System.Numerics;
 using Kelvaron.Engine;
 using Kelvaron.Game.Tests.Driver;
 using KV.Combat;
+using KV.Combat.CC;
+using KV.Combat.World;
 using KV.Combat.Damage;
 using KV.Combat.Stats;
 using KV.Config;
@@ -11,21 +13,42 @@ using KV.Skills.Modifiers;
 namespace Kelvaron.Game.Tests.Combat.Kinds;
 
 /// <summary>
-/// The heroes' tempo in a real fight of 1-1 at level 30: a kill brings every cooling skill a second nearer ready, and
-/// a hero stunned by the bats' ring mashes the stun off by turning the stick from side to side.
+/// The heroes' tempo in a real fight at level 30: a hero springing up from a knock-down has every cooling skill 0.3 s
+/// nearer ready and is quickened for 3 s (aether coming back by itself, a deeper pool, shorter cooldowns), and a hero
+/// stunned by the bats' ring mashes the stun off by turning the stick from side to side.
 /// </summary>
 [Collection(GameDriver.Collection)]
 public sealed class HeroTempoFightPlayTests
 {
     private static readonly DungeonId Node = new(1, 1, Difficulty.Normal);
+    // Boss mode's second stage, whose boss knocks the hero down.
+    private static readonly DungeonId Knocking = new(100, 2, Difficulty.Normal);
 
     private static bool Stray(LogEntry e) =>
         e.Exception is not null || e.Level == LogLevel.Exception || e.Message.Contains("Missing logic", StringComparison.Ordinal);
 
-    [Fact]
-    public void A_kill_brings_every_cooling_skill_a_second_nearer_ready()
+    /// <summary>The node fought at level 30 by the hero of the group, playing itself.</summary>
+    private static GameDriver Fight(DungeonId node, int heroGroup, out DungeonLogic logic)
     {
-        using var game = HexCovenFight.Start(out var logic, Node);
+        var game = GameDriver.Boot(startScene: KV.Feature.DS.DungeonSelectorScene.SceneName, developer: true);
+        Assert.True(game.Arrived(KV.Feature.DS.DungeonSelectorScene.SceneName));
+        var state = KV.Feature.DS.DungeonSelectorState.Load();
+        state.Loadout(0).groupId = heroGroup;
+        state.Save();
+        game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 1);
+        KV.Feature.DS.DungeonSelectorLaunch.RequestFight(node, heroLevel: 30);
+        game.Host.Scenes.LoadScene(KV.Feature.DS.DungeonSelectorScene.SceneName);
+        Assert.True(game.Arrived("Dungeon"));
+        var found = game.Find<DungeonLogic>()!;
+        Assert.True(game.Until(() => found.Hero is { IsEnabled: true } && found.WorldUpdatesOn, 900));
+        logic = found;
+        return game;
+    }
+
+    [Fact]
+    public void Springing_up_brings_every_cooling_skill_nearer_ready()
+    {
+        using var game = Fight(Knocking, 1, out var logic);
         var hero = logic.Hero!.CharacterOfOrNull()!;
         var cooldowns = hero.GetCastingRequirements().Where(r => r.Key.Category == SkillCategory.Skill)
             .SelectMany(r => r.Value.Resources.OfType<CooldownResource>()).ToList();
@@ -35,8 +58,10 @@ public sealed class HeroTempoFightPlayTests
         float[]? last = null;
         hero.ModifierAdded += m =>
         {
-            // The first cut that finds a skill cooling well over a second.
-            if (m.Type() != ModifierKind.CooldownBySecond || during is not null || !before.Any(b => b > 1.5f)) return;
+            // Knocked down, its skills stand as if just cast (5 s to go), so that the cut shows on each.
+            if (m.Type() is ModifierKind.Knockdown or ModifierKind.Launcher or ModifierKind.Blast && during is null)
+                foreach (var c in cooldowns) c.Timer.SetRemaining(5f);
+            if (m.Type() != ModifierKind.CooldownBySecond || during is not null || !before.All(b => b > 1f)) return;
             during = cooldowns.Select(c => c.Remaining).ToArray();
             last = (float[])before.Clone();
         };
@@ -44,14 +69,10 @@ public sealed class HeroTempoFightPlayTests
         {
             for (var i = 0; i < cooldowns.Count; i++) before[i] = cooldowns[i].Remaining;
             return during is not null || logic.Hero!.GetComponent<HealthComponent>() is not { IsAlive: true };
-        }, 60 * 120), "no kill came while a skill was cooling");
+        }, 60 * 240), "the hero never sprang up from a knock-down");
         Assert.NotNull(during);
-        for (var i = 0; i < cooldowns.Count; i++)
-        {
-            if (last![i] <= 1.5f) continue;
-            // A second off, beside the frame's own time and the tenths its hits in that frame take off.
-            Assert.InRange(last[i] - during![i], 1f - 1e-3f, 1.5f);
-        }
+        // 0.3 s off each, beside the frame's own time and what its hits in that frame take off.
+        for (var i = 0; i < cooldowns.Count; i++) Assert.InRange(last![i] - during![i], 0.3f - 1e-3f, 0.45f);
         Assert.DoesNotContain(game.Log.Entries, Stray);
     }
 
@@ -90,6 +111,84 @@ public sealed class HeroTempoFightPlayTests
         game.Step(1);
         Assert.DoesNotContain(mash!, hero.GetModifiers());
         Assert.Equal(extra, StatRead.Value(stats, StatType.ExtraStunDuration), 3);
+        Assert.DoesNotContain(game.Log.Entries, Stray);
+    }
+
+    [Theory]
+    [InlineData(1, ModifierKind.AetherRecovery)]
+    [InlineData(2, ModifierKind.AetherRecovery)]
+    [InlineData(1, ModifierKind.MaxAether)]
+    [InlineData(2, ModifierKind.MaxAether)]
+    [InlineData(1, ModifierKind.MaxCooldown)]
+    [InlineData(2, ModifierKind.MaxCooldown)]
+    public void Springing_up_quickens_the_hero_for_a_while(int heroGroup, ModifierKind kind)
+    {
+        using var game = Fight(Knocking, heroGroup, out var logic);
+        var heroEntity = logic.Hero!;
+        var hero = heroEntity.CharacterOfOrNull()!;
+        Assert.Equal(heroGroup, hero.CharacterId().GroupId);
+        var aether = heroEntity.GetComponent<AetherComponent>()!;
+        var cooldowns = hero.GetCastingRequirements().Where(r => r.Key.Category == SkillCategory.Skill)
+            .SelectMany(r => r.Value.Resources.OfType<CooldownResource>()).ToList();
+        // The fight's own clock (a developer's fight may run faster than the frames).
+        var clock = 0f;
+        var recovered = new List<float>();
+        aether.AddGainedListener(a =>
+        {
+            // Hits give 5 and more; 1 is the quickening's own.
+            if (a == 1) recovered.Add(clock);
+        });
+        Modifier? added = null;
+        var deepBefore = aether.GetMaximum();
+        var deepDuring = 0;
+        float[]? factors = null;
+        // Springing up again while quickened quickens anew: the newcomer takes the place of the one before.
+        var latest = 0f;
+        hero.ModifierAdded += m =>
+        {
+            if (m.Type() != kind) return;
+            latest = clock;
+            if (added is not null) return;
+            added = m;
+            deepDuring = aether.GetMaximum();
+            factors = cooldowns.Select(c => c.Timer.Multiplier).ToArray();
+        };
+        Assert.True(game.Until(() =>
+        {
+            clock += game.Host.Time.DeltaTime;
+            if (added is null) deepBefore = aether.GetMaximum();
+            return added is not null || heroEntity.GetComponent<HealthComponent>() is not { IsAlive: true };
+        }, 60 * 240), "the hero never sprang up");
+        Assert.NotNull(added);
+        var from = clock;
+        // The last lasts its 3 s of the hero's time (hit stops hold that time a little longer) and goes.
+        Assert.True(game.Until(() =>
+        {
+            clock += game.Host.Time.DeltaTime;
+            return hero.GetModifiers().All(m => m.Type() != kind);
+        }, 60 * 60), $"{kind} outlasted its time");
+        Assert.InRange(clock - latest, 2.95f, 4.5f);
+        var tick = game.Host.Time.DeltaTime + 1e-3f;
+        switch (kind)
+        {
+            case ModifierKind.AetherRecovery:
+                // 1 aether at each second of it, never sooner than a second apart.
+                var own = recovered.Where(t => t > from && t <= clock).ToList();
+                for (var i = 1; i < own.Count; i++) Assert.True(own[i] - own[i - 1] >= 1f - tick, $"two came {own[i] - own[i - 1]} s apart");
+                var last = own.Where(t => t > latest).ToList();
+                Assert.InRange(last.Count, 2, 3);
+                Assert.True(last[0] - latest >= 1f - tick, $"the first came {last[0] - latest} s in");
+                break;
+            case ModifierKind.MaxAether:
+                Assert.Equal(deepBefore + 10, deepDuring);
+                Assert.Equal(deepBefore, aether.GetMaximum());
+                break;
+            case ModifierKind.MaxCooldown:
+                Assert.NotEmpty(cooldowns);
+                Assert.All(factors!, f => Assert.Equal(0.95f, f, 3));
+                Assert.All(cooldowns, c => Assert.Equal(1f, c.Timer.Multiplier, 3));
+                break;
+        }
         Assert.DoesNotContain(game.Log.Entries, Stray);
     }
 }
