@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
-"""Adds the heroes' tempo effects to their shipped recovery passives and a stun break to the bats' ring. Run by hand from
-this folder; the output is committed. Running it again changes nothing (each effect is added once, found again).
+"""Adds the heroes' tempo effects to their shipped recovery passives. Run by hand from this folder; the output is
+committed. Running it again changes nothing (each effect is added once, found again by its tag).
 
   python3 hero_tempo.py
 
@@ -8,8 +8,6 @@ this folder; the output is committed. Running it again changes nothing (each eff
   3 s and its skills 0.3 s nearer ready: aether comes back by itself (1 every second), the aether pool is 10 deeper,
   skill cooldowns started then run 5 % shorter and each combo hit that lands brings the active skills 0.05 s nearer
   ready.
-- The bats' ring (103_Skill1_1): whom its stun holds can mash it off; while stunned, each turn of the stick from one
-  side to the other takes 0.1 s off the stun and shakes the stunned one.
 """
 import json
 import os
@@ -21,8 +19,6 @@ HEROES = (1, 2, 3)
 TAG = "Tempo"
 # Skill categories by their numbers in the skill tables.
 NORMAL_ATTACK, SKILL = 3, 100
-# The stun's modifier kind by its number.
-STUN = 10
 # How long a recovery quickens the hero, in seconds.
 QUICKENED = 3.0
 
@@ -48,35 +44,6 @@ def recovery_effects():
         quickened("MaxCooldown", cdReduction=0.05, rcReduction=0.05),
         quickened("CooldownBySecondUponHitTarget", producer=[NORMAL_ATTACK], consumer=[SKILL], cdReduction=0.05,
                   rcReduction=0.05))]
-
-
-def stun_break():
-    """Rides on a stun for as long as it holds: it only takes on a target that the stun holds."""
-    vibrate = {"modifierType": "Vibrate", "successRate": 1, "delayToApplyInFrames": 0, "vfx": [], "ico": "_NoIcon",
-               "lifetimes": [hc.seconds(0.25)], "specificModifier": [], "specificCharacterSpaceState": [],
-               "xAmplitude": 0.06, "frequency": 24, "shouldDecay": True, "decayConstant": 6.0}
-    held = hc.typed(hc.M + "SpecificModifierExistedLifetimeConfig", {"type": 9, "eId": -1, "modifierType": STUN})
-    config = hc.modifier("StunBreak", [held, hc.seconds(2.0)], reduction=0.1, vibrate=vibrate)
-    config["__value__"]["specificModifier"] = [{"id": 0, "modifierType": STUN}]
-    return {"enable": True, "name": "StunBreak", "modifierConfig": config}
-
-
-def add_to_stun(path):
-    """Puts the stun break after every stun of the skill's hits, unless it is there already."""
-    with open(path) as f:
-        raw = f.read()
-    skill = json.loads(raw)
-    phases = json.loads("\n".join(skill["events"]))
-    changed = False
-    for event in phases[0]["events"]:
-        for phase in event["action"]["__value__"].get("plainEventsByOnHitPhases", []):
-            names = [e["name"] for e in phase["plainEvents"]]
-            if "Stun" in names and "StunBreak" not in names:
-                phase["plainEvents"].insert(names.index("Stun") + 1, stun_break())
-                changed = True
-    if changed:
-        skill["events"] = json.dumps(phases, indent=2).split("\n")
-        write(path, raw, skill)
 
 
 def add(path, events):
@@ -112,4 +79,3 @@ if __name__ == "__main__":
         passives = os.path.join(HERE, "Group_%d" % hero, "SkillConfig", "Passive")
         for recovery in sorted(f for f in os.listdir(passives) if f.startswith("%d_PassiveRecovery" % hero)):
             add(os.path.join(passives, recovery), recovery_effects())
-    add_to_stun(os.path.join(HERE, "Group_103", "SkillConfig", "Active", "103_Skill1_1.json"))
