@@ -73,6 +73,13 @@ public static class CharacterModels
         new() { Group = 130, Index = 1, DisplayName = "Rime Seer", Weapon = RigWeapon.Staff, Scale = 1.05f,
             Primary = new(0.7f, 0.82f, 0.92f), Secondary = new(0.34f, 0.44f, 0.6f), Skin = new(0.72f, 0.8f, 0.86f),
             Accent = new(0.45f, 0.75f, 1f), Eyes = new(0.6f, 0.95f, 1f), Hair = false, Cape = true },
+        // The gloam court: a hooded archer in dusk violet, and its oracle with a staff whose tip carries its blade.
+        new() { Group = 120, Index = 1, DisplayName = "Gloam Archer", Weapon = RigWeapon.Spear, Scale = 0.95f, Bulk = 0.9f,
+            Primary = new(0.36f, 0.28f, 0.52f), Secondary = new(0.2f, 0.16f, 0.32f), Skin = new(0.62f, 0.6f, 0.74f),
+            Accent = new(0.75f, 0.6f, 1f), Eyes = new(0.9f, 0.75f, 1f), Hair = false, Cape = true },
+        new() { Group = 121, Index = 1, DisplayName = "Gloam Oracle", Weapon = RigWeapon.Staff, Scale = 1.1f, Bulk = 1.05f,
+            Primary = new(0.3f, 0.22f, 0.48f), Secondary = new(0.16f, 0.12f, 0.28f), Skin = new(0.58f, 0.54f, 0.72f),
+            Accent = new(0.95f, 0.7f, 1f), Eyes = new(1f, 0.85f, 0.5f), Hair = false, Horns = true, Cape = true },
 
         // The boss: larger, with a strong accent.
         new() { Group = 107, Index = 1, DisplayName = "Gravelord Kethra", Team = RigTeam.Boss, Weapon = RigWeapon.GreatSword, Scale = 1.55f,
