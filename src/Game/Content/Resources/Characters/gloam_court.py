@@ -293,7 +293,7 @@ def archer_tree():
                             checkInFrontOf=False)])
     wisp = seq("wisp", [cast("120_Skill3_1"), wait(0.6, 0.8)],
                guards=[node("CanCastSkillCondition,", skillIdString="120_Skill3_1"),
-                       node("RateCondition,", rate=0.35, enableHoldDuration=True, keyHoldValue="wispRoll",
+                       node("RateCondition,", rate=0.5, enableHoldDuration=True, keyHoldValue="wispRoll",
                             holdDuration=1.5)])
     # The shot is spent by the inner node, which only runs once the guards have passed (a spending node spends
     # whenever it exits, a failed guard included).
@@ -307,7 +307,7 @@ def archer_tree():
                  guards=[node("PositionYHigherThanCondition,", positionY=span(1.6), target=1), in_range(9, 6),
                          node("CooldownCondition,", key="leaper")], services=[cooldown("leaper", 1.5)])
     backstep = seq("backstep", [node("MoveBackward,"), wait(0.2)], guards=[in_range(3.0)])
-    engage = seq("engage", [found(), sel("archer", [hop, glaive, bomb, wisp, leaper, volley, backstep, chase()])])
+    engage = seq("engage", [found(), sel("archer", [hop, glaive, wisp, bomb, leaper, volley, backstep, chase()])])
     idle = seq("no one", [wait(0.5)], guards=[node("NotFoundTargetCondition,",
                                                       viewRange={"_checkViewRange": True, "_viewRange": 30})])
     won = seq("the stage is over", [wait(1.0)], guards=[node("DungeonStageClearedCondition,", revert=False)])
