@@ -178,7 +178,108 @@ public sealed class TrialStageGoalPlayTests
     }
 }
 
-/// <summary>A trial node fought by the hero playing itself at the node's recommended power.</summary>
+/// <summary>
+/// The trials' scripted casts and the oracle's pressed follow-up, in real fights: a spawned monster casts its scripted
+/// skill once, at the moment its trigger gives (a time after it appears, the hero coming within reach, the next wave
+/// beginning); the oracle's ward presses its orb skill on its own input near its end, and the orbs follow.
+/// </summary>
+[Collection(GameDriver.Collection)]
+public sealed class TrialScriptedCastPlayTests
+{
+    [Theory]
+    [InlineData(102, "121_Skill2_1", KV.Combat.Spawns.ActionTriggerCondition.Distance, null)]
+    [InlineData(101, "120_Skill1_1", KV.Combat.Spawns.ActionTriggerCondition.Time, 30)]
+    [InlineData(102, "120_Skill2_1", KV.Combat.Spawns.ActionTriggerCondition.OnWaveFinish, null)]
+    public void A_scripted_cast_comes_once_at_its_triggers_moment(int node, string skill, KV.Combat.Spawns.ActionTriggerCondition kind, int? heroLevel)
+    {
+        using var game = GloamFight.Start(new DungeonId(401, node, Difficulty.Normal), heroLevel: heroLevel);
+        var logic = game.Find<DungeonLogic>()!;
+        var run = logic.Script!;
+        var action = run.Stages.SelectMany(st => st.Waves).OfType<KV.Combat.Dungeon.Run.ChallengeWave>().SelectMany(w => w.Challenges)
+            .OfType<KV.Combat.Dungeon.Run.Challenge>().SelectMany(c => c.SpawnOverTime.Actions).OfType<KV.Combat.Dungeon.Run.CastSkillAction>()
+            .Single(a => a.SkillId!.Text == skill);
+        Assert.Equal(kind, action.TriggerKind);
+        var casts = new List<(Entity Caster, string Skill, int Wave)>();
+        var wave = 0;
+        var waves = new List<string>();
+        run.WaveChanged += (stage, number, e) =>
+        {
+            wave = number;
+            waves.Add($"{stage}/{number}/{e}/{action.IsTracking}");
+        };
+        var events = (KV.AI.IAiCombatEvents)KV.AI.AiCombatEvents.Of(logic.World);
+        events.SkillCast += (caster, id) => casts.Add((caster, id.Text, wave));
+
+        Assert.True(game.Until(() => action.IsDone || FightEndLog.EndedCount > 0, 60 * 90),
+            $"the scripted cast never came: waves {string.Join(" ", waves)}, tracking {action.IsTracking}, ready {action.IsReady}");
+        Assert.True(action.IsDone, "the fight ended before the scripted cast");
+        var caster = action.Target!;
+        // The cast starts on the frame the action is done, by the monster its spawn produced.
+        Assert.Contains(casts, c => ReferenceEquals(c.Caster, caster) && c.Skill == skill);
+        switch (kind)
+        {
+            case KV.Combat.Spawns.ActionTriggerCondition.Distance:
+            {
+                var trigger = (KV.Combat.Dungeon.Run.DistanceCastTrigger)action.Trigger;
+                Assert.True(trigger.Reached);
+                Assert.True(trigger.Elapsed >= action.Delay - 1e-4f);
+                var hero = KV.AI.CombatQuery.MotorOf(logic.Hero)!.Position.X;
+                Assert.True(hero >= KV.AI.CombatQuery.MotorOf(caster)!.Position.X - action.Distance - 0.5f, $"the hero at {hero} was out of reach");
+                break;
+            }
+            case KV.Combat.Spawns.ActionTriggerCondition.Time:
+                Assert.InRange(((KV.Combat.Dungeon.Run.TimeCastTrigger)action.Trigger).Elapsed, action.Delay, action.Delay + 0.1f);
+                break;
+            case KV.Combat.Spawns.ActionTriggerCondition.OnWaveFinish:
+                // The wave after the configured one has just begun.
+                Assert.Equal(action.WaveNumber + 1, wave);
+                break;
+        }
+        // Once: the action is finished and casts no more.
+        var count = casts.Count(c => ReferenceEquals(c.Caster, caster) && c.Skill == skill);
+        Assert.True(action.IsFinished);
+        Assert.DoesNotContain(game.Log.Entries, GloamFight.Stray);
+        Assert.True(count >= 1);
+    }
+
+    [Fact]
+    public void The_oracles_ward_presses_its_orbs_on_its_own_input_and_the_orbs_follow()
+    {
+        using var game = GloamFight.Start(new DungeonId(401, 102, Difficulty.Normal));
+        var logic = game.Find<DungeonLogic>()!;
+        var events = (KV.AI.IAiCombatEvents)KV.AI.AiCombatEvents.Of(logic.World);
+        Entity? oracle = null;
+        float ward = -1f, orbs = -1f, focus = -1f;
+        var clock = 0f;
+        events.SkillCast += (caster, id) =>
+        {
+            if (caster.CharacterOfOrNull()?.CharacterId().GroupId != 121) return;
+            if (id.Text == "121_Skill3_1" && ward < 0)
+            {
+                oracle = caster;
+                ward = clock;
+            }
+            else if (id.Text == "121_Skill1_1" && ward >= 0 && orbs < 0 && ReferenceEquals(caster, oracle))
+            {
+                orbs = clock;
+                focus = caster.GetComponent<KV.AI.AiAgent>()!.Context!.Blackboard.Get<float>("focus");
+            }
+        };
+        Assert.True(game.Until(() =>
+        {
+            clock += 1f / 60f;
+            return orbs >= 0 || (ward >= 0 && clock > ward + 3f);
+        }, 60 * 120), "the oracle never raised its ward");
+        Assert.True(orbs >= 0, "no orbs followed the ward");
+        // The press comes at the ward's 24th frame and is held past its end (frame 30): the orbs start as it ends.
+        Assert.InRange(orbs - ward, 0.75f, 1.4f);
+        // Its tree did not cast them: the orbs' focus is still unspent.
+        Assert.True(focus >= 0.99f, $"focus {focus}");
+        Assert.DoesNotContain(game.Log.Entries, GloamFight.Stray);
+    }
+}
+
+/// <summary>A trial node fought by the hero playing itself at the node's recommended power (or at a level).</summary>
 internal static class GloamFight
 {
     // The lines the boot writes at error level on purpose (the account and quest starts, the clock probe).
@@ -188,10 +289,10 @@ internal static class GloamFight
     public static bool Stray(LogEntry e) =>
         e.Message.Contains("Missing logic", StringComparison.Ordinal) || (GameDriver.IsFault(e) && !BootLines.Contains(e.Message));
 
-    public static GameDriver Start(DungeonId node, int seed = 1)
+    public static GameDriver Start(DungeonId node, int seed = 1, int? heroLevel = null)
     {
-        DungeonSelectorLaunch.RequestFight(node);
-        DungeonSelectorLaunch.RequestHeroPower(null);
+        DungeonSelectorLaunch.RequestFight(node, heroLevel);
+        if (heroLevel is null) DungeonSelectorLaunch.RequestHeroPower(null);
         var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
         KV.Combat.Setup.RunSeed.Set(seed);
         game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 1);

@@ -167,10 +167,13 @@ def oracle():
                     [lifetime("Frame", frame=12)], radius=0.9, pivot=(0.0, 0.0), lock=0)),
         at(16, sound("Sounds/Sfx/Combat/slam_explosion")),
     ]), 1.1)
-    # Its ward: two blocks against projectiles for a while.
+    # Its ward: two blocks against projectiles for a while; near its end it presses on into its orbs (held for twelve
+    # frames, past the ward's end, the way a player holds the button through the end of a move).
     s["121_Skill3_1"] = (skill_file("DefaultSkill", "Skill3", 30, [
         at(0, anim("Skill3")),
         at(4, hc.vfx("Effect/Monster/healAura", 1.2)),
+        at(24, typed(A + "InputAction", {"actionType": "Input", "type": "Skill", "duration": 12, "id": "121_Skill1_1",
+                                          "skipTime": -1, "unit": 1})),
         at(4, self_modifier(modifier("Stats", [seconds(8.0)], statsType="ShieldBlock",
                                      statsModifierOperator="Addition", statsModifierValue=2, recoverHp=False,
                                      stack=False, retain=True, compatibleStyle=-1, extras=[]))),
@@ -320,7 +323,7 @@ def oracle_tree():
     ground, steps away when the hero's skill is about to land, and rallies its archers."""
     awaken = deco("Limiter,", seq("awaken", [
         node("DebugLog", m_level=0, m_message="The gloam oracle raises its ward"),
-        cast("121_Skill3_1", face=False), wait(0.4),
+        cast("121_Skill3_1", face=False), wait(1.2),
     ], guards=[node("SelfIdCondition,", groupId=121, subId=1)],
         services=[node("SetValueIntService,", key="rites", value=2, _phase=0),
                   node("SetRandomValueIntService,", key="rally", value={"minValue": 2, "maxValue": 4}, _phase=0),
