@@ -69,6 +69,10 @@ public static class CharacterModels
         new() { Group = 109, Index = 1, DisplayName = "Hex Imp", Body = RigBody.Flyer, Weapon = RigWeapon.None, Scale = 0.7f,
             Primary = new(0.2f, 0.5f, 0.45f), Secondary = new(0.1f, 0.3f, 0.28f), Eyes = new(0.8f, 1f, 0.4f) },
 
+        // The rime seer: frost-white robes with a storm-blue accent, a staff of ice.
+        new() { Group = 130, Index = 1, DisplayName = "Rime Seer", Weapon = RigWeapon.Staff, Scale = 1.05f,
+            Primary = new(0.7f, 0.82f, 0.92f), Secondary = new(0.34f, 0.44f, 0.6f), Skin = new(0.72f, 0.8f, 0.86f),
+            Accent = new(0.45f, 0.75f, 1f), Eyes = new(0.6f, 0.95f, 1f), Hair = false, Cape = true },
         // The gloam court: a hooded archer in dusk violet, and its oracle with a staff whose tip carries its blade.
         new() { Group = 120, Index = 1, DisplayName = "Gloam Archer", Weapon = RigWeapon.Spear, Scale = 0.95f, Bulk = 0.9f,
             Primary = new(0.36f, 0.28f, 0.52f), Secondary = new(0.2f, 0.16f, 0.32f), Skin = new(0.62f, 0.6f, 0.74f),
