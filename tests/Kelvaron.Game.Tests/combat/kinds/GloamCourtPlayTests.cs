@@ -32,27 +32,50 @@ public sealed class GloamCourtTrajectoryPlayTests
     [InlineData("121_Skill2_1", Path.TargetPosition)]
     public void A_court_projectile_flies_the_path_of_its_trajectory(string skill, Path path)
     {
-        using var game = GloamFight.Start(new DungeonId(401, 102, Difficulty.Normal));
-        var projectile = GloamFight.AwaitProjectile(game, new SkillId(skill));
-        var flight = projectile.GetComponent<ProjectileTrajectoryComponent>()!;
-        var place = projectile.GetComponent<ProjectilePositionComponent>()!;
-        var shot = projectile.GetComponent<Projectile>()!;
-        var locked = projectile.GetComponent<ProjectileTargetLockComponent>()!;
-        var caster = shot.ParentCharacter;
-        Assert.True(game.Until(() => flight.Logic is not null, 10));
-        Assert.Equal(path + "Trajectory", flight.Logic!.GetType().Name);
-
-        // The positions of the flight, frame by frame, while it lasts (up to two seconds).
-        var track = new List<Vector2> { place.Position };
-        var facings = new List<Vector2> { place.Facing };
-        var casterAt = new List<Vector3> { caster.Position() };
-        for (var i = 0; i < 120 && !shot.IsLifetimeOver && !shot.IsDeleted; i++)
+        // The positions of a flight, frame by frame, while it lasts (up to two seconds); one that meets the hero at
+        // once is passed over for the next, in this fight or (rarely) the next seed's.
+        GameDriver game = null!;
+        Entity projectile = null!;
+        ProjectileTrajectoryComponent flight = null!;
+        ProjectilePositionComponent place = null!;
+        ProjectileTargetLockComponent locked = null!;
+        SkillCharacter caster = null!;
+        var track = new List<Vector2>();
+        var facings = new List<Vector2>();
+        var casterAt = new List<Vector3>();
+        var targetAt = new List<Vector2>();
+        for (var seed = 1; seed <= 3 && track.Count <= 8; seed++)
         {
-            game.Step();
-            track.Add(place.Position);
-            facings.Add(place.Facing);
-            casterAt.Add(caster.Position());
+            game?.Dispose();
+            game = GloamFight.Start(new DungeonId(401, 102, Difficulty.Normal), seed);
+            for (var attempt = 0; attempt < 4 && track.Count <= 8; attempt++)
+            {
+                if (GloamFight.TryAwaitProjectile(game, new SkillId(skill)) is not { } found) break;
+                projectile = found;
+                flight = projectile.GetComponent<ProjectileTrajectoryComponent>()!;
+                place = projectile.GetComponent<ProjectilePositionComponent>()!;
+                var shot = projectile.GetComponent<Projectile>()!;
+                locked = projectile.GetComponent<ProjectileTargetLockComponent>()!;
+                caster = shot.ParentCharacter;
+                Assert.True(game.Until(() => flight.Logic is not null, 10));
+                Assert.Equal(path + "Trajectory", flight.Logic!.GetType().Name);
+                track = [place.Position];
+                facings = [place.Facing];
+                casterAt = [caster.Position()];
+                var chased = (flight.Logic as HomingTrajectory)?.Target;
+                Vector2 TargetAt() => chased is null ? Vector2.Zero : new Vector2(chased.Position().X, chased.Position().Y + 1f);
+                targetAt = [TargetAt()];
+                for (var i = 0; i < 120 && !shot.IsLifetimeOver && !shot.IsDeleted; i++)
+                {
+                    game.Step();
+                    track.Add(place.Position);
+                    facings.Add(place.Facing);
+                    casterAt.Add(caster.Position());
+                    targetAt.Add(TargetAt());
+                }
+            }
         }
+        using var _ = game;
         Assert.True(track.Count > 8, $"the {path} flight lasted {track.Count} frames");
         var steps = track.Zip(track.Skip(1), (a, b) => b - a).ToList();
 
@@ -85,12 +108,11 @@ public sealed class GloamCourtTrajectoryPlayTests
             }
             case Path.Homing:
             {
-                // It steers toward the enemy it chose at launch.
+                // It chases the enemy it chose at launch: the gap to that enemy closes well below the launch gap.
                 var homing = (HomingTrajectory)flight.Logic!;
                 Assert.NotNull(homing.Target);
-                var target = homing.Target!.Position();
-                var toTarget = new Vector2(target.X, target.Y) - track[^1];
-                Assert.True(Vector2.Dot(homing.Direction(), Vector2.Normalize(toTarget)) > 0.5f, "the wisp does not head for its target");
+                var gaps = targetAt.Zip(track, (t, p) => Vector2.Distance(t, p)).ToList();
+                Assert.True(gaps.Min() < 0.6f * gaps[0], $"the wisp kept its distance: {string.Join(" ", gaps.Select(g => g.ToString("0.0")))}");
                 break;
             }
             case Path.JointFollower:
@@ -300,6 +322,21 @@ internal static class GloamFight
         var logic = game.Find<DungeonLogic>()!;
         Assert.True(game.Until(() => logic.Hero is { IsEnabled: true } && logic.WorldUpdatesOn, 900));
         return game;
+    }
+
+    /// <summary>Steps until a monster's projectile of <paramref name="skill"/> is in flight; null when the fight ends first.</summary>
+    public static Entity? TryAwaitProjectile(GameDriver game, SkillId skill)
+    {
+        var logic = game.Find<DungeonLogic>()!;
+        Entity? found = null;
+        game.Until(() =>
+        {
+            if (!logic.WorldUpdatesOn) return FightEndLog.EndedCount > 0;
+            found = logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Projectile).FirstOrDefault(p =>
+                p.GetComponent<Projectile>() is { IsLifetimeOver: false } shot && shot.SkillId?.Text == skill.Text);
+            return found is not null || FightEndLog.EndedCount > 0;
+        }, 60 * 100);
+        return found;
     }
 
     /// <summary>Steps until a monster's projectile of <paramref name="skill"/> is in flight.</summary>
