@@ -189,8 +189,8 @@ def rows():
         table = json.load(f)
     table["constantStat"]["120_1"] = hc.constant(120, "Gloam Archer", "Mob", 1, 2.8, "Light")
     table["constantStat"]["121_1"] = hc.constant(121, "Gloam Oracle", "Elite", 2, 2.2, "Heavy")
-    table["levelBasedStats"].update(hc.levels(120, "Gloam_Archer", 280, 10, 0.05))
-    table["levelBasedStats"].update(hc.levels(121, "Gloam_Oracle", 900, 12, 0.1))
+    table["levelBasedStats"].update(hc.levels(120, "Gloam_Archer", 260, 8, 0.05))
+    table["levelBasedStats"].update(hc.levels(121, "Gloam_Oracle", 850, 10, 0.1))
     with open(path, "w", newline="\n") as f:
         json.dump(table, f, indent=2)
         f.write("\n")
