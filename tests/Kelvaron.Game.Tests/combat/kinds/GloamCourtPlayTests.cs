@@ -184,6 +184,33 @@ public sealed class TrialStageGoalPlayTests
     }
 
     [Fact]
+    public void A_hero_that_never_reaches_the_checkpoint_fails_the_trial_when_its_countdown_runs_out()
+    {
+        DungeonSelectorLaunch.RequestFight(new DungeonId(401, 102, Difficulty.Normal));
+        DungeonSelectorLaunch.RequestHeroPower(null);
+        using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
+        // The player does nothing: the hero stands at the start, short of every monster's reach.
+        game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 0);
+        Assert.True(game.Arrived("Dungeon"));
+        var logic = game.Find<DungeonLogic>()!;
+        Assert.True(game.Until(() => logic.Hero is { IsEnabled: true } && logic.WorldUpdatesOn, 900));
+        var countdown = logic.Script!.Stages[0].LosingConditions.OfType<KV.Combat.Dungeon.Run.CountdownCheck>().Single();
+        Assert.True(game.Until(() => countdown.SecondsLeft < 59f, 60 * 5));
+        Assert.False(countdown.IsMet);
+
+        // When the minute of the dungeon clock has run out, the stage fails and the run with it; the hero still stands.
+        var run = logic.Script!;
+        var clock = logic.stageSpawnTracker!;
+        Assert.True(game.Until(() => countdown.IsMet, 60 * 75), $"the countdown never ran out: {countdown.SecondsLeft} left");
+        Assert.InRange(clock.ElapsedTime, 60f, 60.2f);
+        Assert.True(game.Until(() => run.Status == KV.Combat.Dungeon.Run.RunStatus.Failed, 60), $"the run is {run.Status}");
+        Assert.Equal(KV.Combat.Dungeon.Run.StageStatus.Failed, run.Stages[0].Status);
+        Assert.False(run.Stages[0].Goals.Single().IsMet);
+        Assert.True(logic.Hero!.GetComponent<HealthComponent>()!.IsAlive, "the hero fell instead");
+        Assert.DoesNotContain(game.Log.Entries, GloamFight.Stray);
+    }
+
+    [Fact]
     public void The_first_trial_stage_counts_the_deaths_of_its_archers_only()
     {
         using var game = GloamFight.Start(new DungeonId(401, 101, Difficulty.Normal));
