@@ -1,0 +1,240 @@
+#!/usr/bin/env python3
+"""Writes the Rift Stalker's tables (group 120): an elite of the first chapter's later nodes and the tower that
+leaps, dashes and throws. Run by hand from this folder; the output is committed.
+
+  python3 rift_stalker.py
+
+Writes Group_120/ skill files, Config/General/120_SkillConfig.json, the monster's rows in
+Config/General/StaticMonsterConfig.json and its behaviour tree AI/Behaviour/Rift_Stalker.json.
+"""
+import copy
+import json
+import os
+
+from hex_coven import (A, AI, GENERAL, HERE, at, anim, cast, constant, in_range, knock_fields, levels, lock_frame,
+                       melee, modifier, node, on, relative, skill_file, sound, typed, vfx, wait, write_group)
+
+GROUP = 120
+TRIGGERS = "KV.Combat.Skills.Events.Triggers."
+
+
+def phased(content, phases):
+    """The skill file with its events in several phases; each after the first counts its frames from its own start."""
+    content["events"] = json.dumps([{"events": events, "isRelative": i > 0} for i, events in enumerate(phases)],
+                                   indent=2).split("\n")
+    return content
+
+
+def manual(action, tag=""):
+    return {"enable": True, "tag": tag, "trigger": typed(TRIGGERS + "ManualTrigger", {"triggerType": "Manual",
+                                                                                     "cookie": None}),
+            "action": action}
+
+
+def shake(strength, duration):
+    return typed(A + "CameraAction+ShakeFx", {"fxType": "Shake", "strength": {"x": strength, "y": strength},
+                                               "duration": duration, "vibrato": 12, "smoothness": 0.5,
+                                               "randomness": 45, "useRandomInitialAngel": False,
+                                               "rotation": {"x": 0, "y": 0, "z": 0}})
+
+
+def landing_events(event_id):
+    """What a thrown character's landing sets off: a shake, dust where it lands and the skill's own event."""
+    return {"events": [
+        typed(A + "JumpAction+CameraFxEvent", {"enable": True, "triggerType": "OnGroundLanding",
+                                                "actionType": "CameraFx", "fx": shake(0.25, 0.2)}),
+        typed(A + "JumpAction+VfxEvent", {"enable": True, "triggerType": "OnGroundLanding", "actionType": "Vfx",
+                                           "fx": typed(A + "VfxAction+SpawnPrefabVfx", {
+                                               "vfxType": "SpawnPrefab", "attachment": relative(),
+                                               "characterState": "Any", "vfxPath": "Effect/Common/landDust",
+                                               "proxyMode": False, "proxySrc": 0, "proxyId": -1})}),
+        typed(A + "JumpAction+IdEvent", {"enable": True, "triggerType": "OnGroundLanding", "actionType": "Id",
+                                          "id": event_id}),
+    ]}
+
+
+def knockdown(event_id):
+    fields = knock_fields(level="Heavy", height=1.6)
+    fields.update(distance=2.5, enableWallHit=True, eventCollection=landing_events(event_id))
+    return ("Knockdown", modifier("Knockdown", [], **fields))
+
+
+def blast(event_id):
+    return ("Blast", modifier("Blast", [], weightLevel="Heavy", height=1.2, timeToPeak=0.25, timeToGround=0.4,
+                              flightDistance=4.0, flightMinSpeed=4, rollDistance=1, rollDuration=0.3, timeToLie=0.5,
+                              lieToIdleDuration=0.4,
+                              animationMixingTable=["UpperToFallLoop;Crossfade;0.1", "FallLoopToLie;Play;0"],
+                              eventCollection=landing_events(event_id), animationProfile="Far", enableWallHit=True,
+                              movement="FollowCasterFacing", facing="TowardCaster", requirement=0))
+
+
+def shard_bolt():
+    """A rift shard flying straight ahead, fired by the emitter's series (a manual event it copies)."""
+    bat = json.load(open(os.path.join(HERE, "Group_103", "SkillConfig", "Active", "103_Skill1_1.json")))
+    bolt = next(e["action"] for e in json.loads("".join(bat["events"]))[0]["events"]
+                if e["action"]["__type__"] == A + "CastProjectileAction")
+    bolt = copy.deepcopy(bolt)
+    projectile = bolt["__value__"]["projectile"]["__value__"]
+    projectile["damageScale"] = 0.5
+    projectile["prefabPath"] = "Effect/Common/hitSpark"
+    projectile["trajectoryConfig"]["__value__"]["initialSpeed"] = 9
+    bolt["__value__"]["plainEventsByOnHitPhases"] = [{"onHitPhase": "Impact", "plainEvents": [
+        {"enable": True, "name": n, "modifierConfig": c} for n, c in [lock_frame()]]}]
+    return bolt
+
+
+def jump(height, distance, peak=0.3, ground=0.3):
+    return typed(A + "JumpAction", {"actionType": "Jump", "height": height, "preciseHeight": False,
+                                     "timeToPeak": peak, "timeToGround": ground, "distance": distance,
+                                     "timeToFloat": 0, "jumpChargeToConsume": 0, "events": [], "requirement": "Any",
+                                     "reqValue": 0, "floatingMove": False, "collision": False})
+
+
+def stalker():
+    g = GROUP
+    s = {}
+    # Its claw rakes and throws whom it hits: a wall on the way hurts, the landing shakes and raises dust.
+    s["120_NormalAttack1_1"] = (skill_file("ComboChainingSkill", "Attack1", 30, [
+        at(0, anim("Attack1")),
+        at(10, melee(3, 1.0, (2.4, 2.0), [knockdown(1), lock_frame()])),
+        at(10, sound("Sounds/Sfx/Combat/slash_heavy")),
+        on(1, sound("Sounds/Sfx/Combat/slam_explosion")),
+    ], extras={"inputType": "NormalAttack"}), 1.0)
+    # Pounce: leaps at the enemy, stopping short of it, and lands with a blast that throws it away.
+    s["120_Skill1_1"] = (skill_file("JumpKvSkill", "JumpAttack2", 42, [
+        at(0, anim("JumpAttack2")),
+        at(4, typed(A + "JumpTowardTargetAction", {"actionType": "JumpTowardTarget", "height": 2.4,
+                                                    "distanceToKeep": 1.2, "maxDistance": 9.0, "timeToPeak": 0.3,
+                                                    "timeToFloat": 0.05, "timeToGround": 0.3, "joint": None,
+                                                    "offset": {"x": 0, "y": 0, "z": 0}, "mode": "KeepDistance",
+                                                    "stopHorizontal": False})),
+        at(24, melee(4, 1.3, (3.2, 2.2), [blast(2), lock_frame()], pivot=(-1.0, 0.0))),
+        at(24, vfx("Effect/Common/landDust", 0.6)),
+        on(2, sound("Sounds/Sfx/Combat/slam_explosion")),
+    ]), 1.3)
+    # Rift dash: closes the gap to the enemy and slashes; it may steer while it slashes.
+    s["120_Skill2_1"] = (skill_file("MovableSkill", "DashAttack", 36, [
+        at(0, anim("DashAttack")),
+        at(2, typed(A + "DashTowardTargetAction", {"actionType": "DashTowardTarget", "durationInFrames": 8,
+                                                    "distanceToKeep": 1.4, "maxDistance": 8.0, "uniform": False,
+                                                    "track": False, "distance": 8})),
+        at(12, melee(4, 1.1, (2.8, 2.0), [lock_frame()])),
+        at(12, sound("Sounds/Sfx/Combat/slash_heavy")),
+    ], extras={"from": 10, "to": 24, "moveMode": True, "backward": False, "facingMode": True, "count": 1}), 1.1)
+    # Twin rend: a strike, then at its switch a second one that opens windows of its own.
+    twin = skill_file("SyncMultipleWindowsWithPhaseSkill", "Attack2", 50, [], extras={"phaseWindows": [
+        {"phase": 2, "acceptFrom": 6, "acceptTo": 18, "atkStateFrom": 3, "atkStateTo": 15}]})
+    twin["acceptWindowStartFrame"], twin["acceptWindowEndFrame"] = 8, 16
+    twin["attackStateWindowStartFrame"], twin["attackStateWindowEndFrame"] = 6, 14
+    s["120_Skill3_1"] = (phased(twin, [
+        [at(0, anim("Attack2")),
+         at(7, melee(3, 0.8, (2.4, 2.0), [lock_frame()])),
+         at(16, typed(A + "SwitchPhaseAction", {"actionType": "SwitchPhase"}))],
+        [at(0, anim("Attack3")),
+         at(6, melee(3, 1.0, (2.6, 2.0), [lock_frame()])),
+         at(6, sound("Sounds/Sfx/Combat/slash_heavy"))],
+    ]), 1.0)
+    # Shard volley: three rift shards, each harmless for a moment after it leaves.
+    s["120_Skill4_1"] = (skill_file("EmitterKvSkill", "Skill4", 48, [
+        at(0, anim("Skill4")),
+        manual(shard_bolt()),
+    ], extras={"emitter": {"waitTime": 0.4, "count": 3, "interval": 0.25, "intervalRandomness": 0,
+                           "relativeSpawnPos": {"x": 0.6, "y": 1.0},
+                           "launchAngle": {"from": -8, "to": 8, "density": 3}, "sequentially": True,
+                           "pathFollow": False, "angle": 0, "length": 2},
+               "collisionDelay": 0.15}), 0.5)
+    # Rift surge: gathers (a monster never holds a button, so the quick strike follows its startup time).
+    charge = skill_file("ChargeKvSkill", "Skill1", 40, [], extras={
+        "release": "Auto", "inputType": "Skill", "threshold": 24, "startupThreshold": 9,
+        "extraChannelingInstant": 14, "extraChannelingCharged": 18, "extraLifetime": 20, "moveable": False,
+        "vfxTag": "gather"})
+    s["120_Skill5_1"] = (phased(charge, [
+        [at(0, anim("Skill1")), at(0, vfx("Effect/Monster/screech", 0.3, (0.4, 1.0, 0.0)), tag="gather")],
+        [at(0, anim("Skill2")), at(3, melee(3, 1.0, (2.6, 2.0), [lock_frame()]))],
+        [at(0, anim("Skill3")), at(3, melee(4, 1.8, (3.2, 2.4), [lock_frame()]))],
+    ]), 1.0)
+    # Bounding claw: hops forward, steering in the air, and rakes where it lands.
+    s["120_Skill6_1"] = (skill_file("MovableJumpAttackSkill", "JumpAttack1", 36, [
+        at(0, anim("JumpAttack1")),
+        at(2, jump(1.6, 3.0)),
+        at(20, melee(3, 0.9, (2.4, 2.0), [lock_frame()])),
+    ], extras={"charge": 0, "conserveJumpMomentum": True}), 0.9)
+    s["120_Spawn1_1"] = (skill_file("NegativeYOffsetSpawnSkill", "Spawn", 30, [at(0, anim("Spawn"))]), 0.0)
+    s["120_Move1_1"] = (skill_file("MoveKvSkill", "Move", 30, [at(0, anim("Move"))]), 0.0)
+    # It bursts apart when it dies: nothing brings it back.
+    s["120_Die1_0"] = (skill_file("ExplosiveDieKvSkill", "Die", 36, [
+        at(0, anim("Die")), at(0, vfx("Effect/Boss/deathBurst", 1.0, (0.0, 1.0, 0.0)))]), 0.0)
+    write_group(g, s, [], {"120_Skill1_1": 5.0, "120_Skill2_1": 4.0, "120_Skill3_1": 3.0, "120_Skill4_1": 6.0,
+                           "120_Skill5_1": 5.0, "120_Skill6_1": 4.0})
+
+
+def rows():
+    path = os.path.join(GENERAL, "StaticMonsterConfig.json")
+    with open(path) as f:
+        table = json.load(f)
+    table["constantStat"]["120_1"] = constant(GROUP, "Rift Stalker", "Elite", 2, 3.0, "Medium")
+    table["levelBasedStats"].update(levels(GROUP, "Rift_Stalker", 800, 11, 0.05))
+    with open(path, "w", newline="\n") as f:
+        json.dump(table, f, indent=2)
+        f.write("\n")
+
+
+def tree(name, moves, reach):
+    """Each move is tried in turn when its own cooldown has run out and the target is within its reach; between
+    them the stalker claws at a target close by or closes in."""
+    steps = []
+    for skill, reach_x, cooldown in moves:
+        steps.append(node("Sequence,", Name=skill, ExitConditions=[
+            node("CooldownCondition,", key=skill), in_range(reach_x)], Services=[
+            node("SetCooldownService,", key=skill, cooldown={"minValue": cooldown, "maxValue": cooldown + 1.0},
+                 _phase=1)], children=[cast(skill), wait(0.6, 0.9)]))
+    steps.append(node("Parallel,", SucceedOnChildSuccess=True, children=[node("RunToTarget,"), wait(0.3, 0.5)]))
+    engage = node("Sequence,", Name="hunt", children=[
+        node("FoundTargetCondition,", viewRange={"_checkViewRange": True, "_viewRange": 30}),
+        node("Selector,", Name=name, children=steps)])
+    root = {"stateInfos": [], "cdKeyInfos": [], "spKeyInfos": [], "cooldownPreset": [], "ratePresets": [],
+            "root": {"Name": "Root", "child": node("Selector,", Name=name, children=[engage, wait(0.5, 0.5)])}}
+    with open(os.path.join(AI, name + ".json"), "w", newline="\n") as f:
+        json.dump(root, f, indent=2)
+        f.write("\n")
+
+
+MAPS = os.path.join(os.path.dirname(HERE), "Maps")
+
+# Where it hunts: the tower's fifth floor meets it first; the first chapter's fifth node in every difficulty in its
+# second stage. (node file, stage, wave, level)
+PLACES = [("Map200/Spawner/5_Normal.json", 0, 0, 6), ("Map1/Spawner/5_Normal.json", 1, 0, 10),
+          ("Map1/Spawner/5_Hard.json", 1, 0, 22), ("Map1/Spawner/5_Hell.json", 1, 0, 34)]
+
+
+def place():
+    """Adds the stalker's challenge to each place once (these node files are kept by hand, not generated)."""
+    for name, stage, wave, level in PLACES:
+        path = os.path.join(MAPS, name)
+        with open(path, newline="") as f:
+            text = f.read()
+        indent = len(text.split("\n")[1]) - len(text.split("\n")[1].lstrip(" "))
+        table = json.loads(text)
+        challenges = table["stages"][stage]["waves"][wave]["challenges"]
+        if any(c["spawn"]["monsterId"] == "120_1" for c in challenges):
+            continue
+        challenges.append({"enabled": True, "trigger": {"__type__": "DungeonSpawnConfig+DistanceTrigger", "__value__": {
+            "triggerName": "WaitForDistance", "distance": 9.0}}, "spawn": {
+            "monsterId": "120_1", "monsterLevel": level, "relativePosition": {"x": 14.0, "y": 0.0, "z": 0.0},
+            "spawnLocation": {"x": 0.0, "y": 0.0}, "xAxisAmplitude": 0.0, "xAxisDensity": 1, "spawnInterval": 1.2,
+            "spawnCount": 1, "facingDirection": "Left", "skillPool": "1", "trackers": [], "actions": []}})
+        out = json.dumps(table, indent=indent)
+        if "\r\n" in text:
+            out = out.replace("\n", "\r\n")
+        with open(path, "w", newline="") as f:
+            f.write(out + ("\r\n" if text.endswith("\r\n") else "\n" if text.endswith("\n") else ""))
+
+
+if __name__ == "__main__":
+    stalker()
+    rows()
+    place()
+    # (skill, reach, seconds before it is tried again)
+    tree("Rift_Stalker", [("120_Skill1_1", 9.0, 7.0), ("120_Skill2_1", 8.0, 5.0), ("120_Skill4_1", 9.0, 8.0),
+                          ("120_Skill3_1", 3.0, 4.0), ("120_Skill5_1", 3.0, 6.0), ("120_Skill6_1", 4.0, 5.0),
+                          ("120_NormalAttack1_1", 2.6, 1.5)], 2.6)
