@@ -121,6 +121,7 @@ public class MediationBinder : IMediationBinder
         {
             if (!EngineObject.IsAlive(m)) continue;
             m.OnRemove();
+            m.StopListening();
             // End-of-frame removal: destroying a component now, while its object's own destruction walks its
             // components, would run its destroy step twice.
             if (EngineHost.Current is not null) EngineObject.Destroy(m);

@@ -124,6 +124,22 @@ public sealed class GameDriver : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Steps until the condition holds or <paramref name="seconds"/> of wall-clock time pass, sleeping a millisecond a
+    /// frame: for answers that come from another thread or process (a socket, the own server), which a busy machine
+    /// may deliver late whatever the frame count.
+    /// </summary>
+    public bool UntilAnswered(Func<bool> condition, double seconds = 20)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition() && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(1);
+            Step();
+        }
+        return condition();
+    }
+
     /// <summary>Steps until <paramref name="scene"/> is the active scene, no load runs and input reaches it.</summary>
     public bool Arrived(string scene, int maxFrames = 1200) =>
         Until(() => ActiveScene == scene && !Loading && !InputSwallowed, maxFrames);

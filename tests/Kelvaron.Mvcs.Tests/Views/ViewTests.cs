@@ -38,6 +38,18 @@ public class ViewTests : IDisposable
 
     public class OtherView : View { }
 
+    public class PingSignal : Signal<int> { }
+
+    public class ListeningView : View { }
+
+    public class ListeningMediator : Mediator
+    {
+        [Inject] public PingSignal Ping { get; set; } = null!;
+        [Inject] public List<string> Log { get; set; } = null!;
+
+        public override void OnRegister() => Listen(Ping, n => Log.Add($"ping {n}"));
+    }
+
     public class SceneContext : MVCSContext
     {
         private readonly List<string> _log;
@@ -53,6 +65,8 @@ public class ViewTests : IDisposable
             InjectionBinder.Bind<Model>().ToSingleton();
             MediationBinder.Bind<PanelView>().To<PanelMediator>();
             MediationBinder.Bind<OtherView>().To<NeedsMissing>();
+            InjectionBinder.Bind<PingSignal>().ToSingleton();
+            MediationBinder.Bind<ListeningView>().To<ListeningMediator>();
         }
 
         public override void OnRemove()
@@ -174,6 +188,25 @@ public class ViewTests : IDisposable
 
         var mediator = Assert.IsType<PanelMediator>(Assert.Single(root.Context!.MediationBinder.GetMediators(view)));
         Assert.Same(view, mediator.View);
+    }
+
+    [Fact]
+    public void A_mediator_hears_what_it_listens_to_until_its_view_goes_and_then_never_again()
+    {
+        var root = MakeContextView("Root");
+        var first = MakeView<ListeningView>("First", root.Transform);
+        var second = MakeView<ListeningView>("Second", root.Transform);
+        _host.Step();
+        var ping = root.Context!.InjectionBinder.GetInstance<PingSignal>();
+
+        ping.Dispatch(1);
+        GameObject.Destroy(first.GameObject);
+        _host.Step();
+        ping.Dispatch(2);
+
+        // Two listeners heard the first ping, the one left the second; the gone mediator's listener was removed.
+        Assert.Equal(new[] { "ping 1", "ping 1", "ping 2" }, _log);
+        Assert.True(second.Registered);
     }
 
     [Fact]

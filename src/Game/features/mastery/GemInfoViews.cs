@@ -178,14 +178,8 @@ public sealed class GemInfoPopupMediator : Mediator
 
     public override void OnRegister()
     {
-        MasteryGemsChangedSignal.AddListener(OnGemsChanged);
-        GemUpgradedSignal.AddListener(View.ShowAgain);
-    }
-
-    public override void OnRemove()
-    {
-        MasteryGemsChangedSignal.RemoveListener(OnGemsChanged);
-        GemUpgradedSignal.RemoveListener(View.ShowAgain);
+        Listen(MasteryGemsChangedSignal, OnGemsChanged);
+        Listen(GemUpgradedSignal, View.ShowAgain);
     }
 
     private void OnGemsChanged()
@@ -249,16 +243,9 @@ public sealed class GemComparePopupMediator : Mediator
 
     public override void OnRegister()
     {
-        MasteryGemsChangedSignal.AddListener(CloseIfActive);
-        CloseGemComparePopupSignal.AddListener(CloseIfActive);
-        CloseGemPopupsSignal.AddListener(CloseIfActive);
-    }
-
-    public override void OnRemove()
-    {
-        MasteryGemsChangedSignal.RemoveListener(CloseIfActive);
-        CloseGemComparePopupSignal.RemoveListener(CloseIfActive);
-        CloseGemPopupsSignal.RemoveListener(CloseIfActive);
+        Listen(MasteryGemsChangedSignal, CloseIfActive);
+        Listen(CloseGemComparePopupSignal, CloseIfActive);
+        Listen(CloseGemPopupsSignal, CloseIfActive);
     }
 
     private void CloseIfActive()
@@ -413,14 +400,8 @@ public sealed class EquipGemInventoryPopupMediator : Mediator
 
     public override void OnRegister()
     {
-        MasteryGemsChangedSignal.AddListener(CloseIfActive);
-        CloseGemPopupsSignal.AddListener(CloseIfActive);
-    }
-
-    public override void OnRemove()
-    {
-        MasteryGemsChangedSignal.RemoveListener(CloseIfActive);
-        CloseGemPopupsSignal.RemoveListener(CloseIfActive);
+        Listen(MasteryGemsChangedSignal, CloseIfActive);
+        Listen(CloseGemPopupsSignal, CloseIfActive);
     }
 
     private void CloseIfActive()
@@ -614,13 +595,7 @@ public sealed class MasteryInventoryItemMediator : Mediator
 
     public override void OnRegister()
     {
-        MasterySlotActionSignal.AddListener(View.SetAction);
-        UpgradeMaterialsChangedSignal.AddListener(View.RefreshSelected);
-    }
-
-    public override void OnRemove()
-    {
-        MasterySlotActionSignal.RemoveListener(View.SetAction);
-        UpgradeMaterialsChangedSignal.RemoveListener(View.RefreshSelected);
+        Listen(MasterySlotActionSignal, View.SetAction);
+        Listen(UpgradeMaterialsChangedSignal, View.RefreshSelected);
     }
 }

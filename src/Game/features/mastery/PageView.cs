@@ -236,14 +236,8 @@ public sealed class PageMediator : Mediator
 
     public override void OnRegister()
     {
-        MasteryGemsChangedSignal.AddListener(View.RefreshOnChange);
-        GemUpgradedSignal.AddListener(View.RefreshOnChange);
-    }
-
-    public override void OnRemove()
-    {
-        MasteryGemsChangedSignal.RemoveListener(View.RefreshOnChange);
-        GemUpgradedSignal.RemoveListener(View.RefreshOnChange);
+        Listen(MasteryGemsChangedSignal, View.RefreshOnChange);
+        Listen(GemUpgradedSignal, View.RefreshOnChange);
     }
 }
 
@@ -611,14 +605,8 @@ public sealed class PageStarMediator : Mediator
 
     public override void OnRegister()
     {
-        MasteryGemsChangedSignal.AddListener(View.Refresh);
-        GemUpgradedSignal.AddListener(View.Refresh);
-    }
-
-    public override void OnRemove()
-    {
-        MasteryGemsChangedSignal.RemoveListener(View.Refresh);
-        GemUpgradedSignal.RemoveListener(View.Refresh);
+        Listen(MasteryGemsChangedSignal, View.Refresh);
+        Listen(GemUpgradedSignal, View.Refresh);
     }
 }
 

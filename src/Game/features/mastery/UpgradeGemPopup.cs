@@ -83,14 +83,8 @@ public sealed class UpgradeGemPopupMediator : Mediator
 
     public override void OnRegister()
     {
-        UpgradeMaterialsChangedSignal.AddListener(View.RefreshUpgrade);
-        GemUpgradedSignal.AddListener(View.RefreshAll);
-    }
-
-    public override void OnRemove()
-    {
-        UpgradeMaterialsChangedSignal.RemoveListener(View.RefreshUpgrade);
-        GemUpgradedSignal.RemoveListener(View.RefreshAll);
+        Listen(UpgradeMaterialsChangedSignal, View.RefreshUpgrade);
+        Listen(GemUpgradedSignal, View.RefreshAll);
     }
 }
 

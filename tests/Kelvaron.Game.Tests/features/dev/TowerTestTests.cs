@@ -27,9 +27,9 @@ public sealed class TowerTestTests
 
         game.Click(test!.saveButton!);
         // The server answers on its own thread: the frames wait for it in real time.
-        Assert.True(game.Until(() => { Thread.Sleep(1); return game.Log.Contains("TowerTest: saved"); }, 3000), "the record was not saved");
+        Assert.True(game.UntilAnswered(() => game.Log.Contains("TowerTest: saved")), "the record was not saved");
         game.Click(test.loadButton!);
-        Assert.True(game.Until(() => { Thread.Sleep(1); return game.Log.Messages.Any(m => m.StartsWith("TowerTest: {", StringComparison.Ordinal)); }, 3000),
+        Assert.True(game.UntilAnswered(() => game.Log.Messages.Any(m => m.StartsWith("TowerTest: {", StringComparison.Ordinal))),
             "the record was not read back");
         Assert.Contains(game.Log.Messages, m => m.StartsWith("TowerTest: {", StringComparison.Ordinal) && m.Contains("\n  ", StringComparison.Ordinal));
     }

@@ -38,11 +38,7 @@ public sealed class CloudSaveTests : IDisposable
         return (KV.Feature.ST.UserData)((SettingWindow)_game.TopmostPopup!).account!;
     }
 
-    private bool UntilLogged(LogCapture log, string line) => _game.Until(() =>
-    {
-        Thread.Sleep(1);
-        return log.Entries.Any(e => e.Message.StartsWith(line, StringComparison.Ordinal));
-    }, 3000);
+    private bool UntilLogged(LogCapture log, string line) => _game.UntilAnswered(() => log.Entries.Any(e => e.Message.StartsWith(line, StringComparison.Ordinal)));
 
     /// <summary>The busy overlay stays up for its shortest showing and takes taps until it goes.</summary>
     private void UntilIdle() =>
@@ -50,11 +46,7 @@ public sealed class CloudSaveTests : IDisposable
 
     private ComparePopup UntilCompare()
     {
-        Assert.True(_game.Until(() =>
-        {
-            Thread.Sleep(1);
-            return _game.Find<ComparePopup>() is { GameObject.ActiveInHierarchy: true };
-        }, 3000));
+        Assert.True(_game.UntilAnswered(() => _game.Find<ComparePopup>() is { GameObject.ActiveInHierarchy: true }));
         UntilIdle();
         _game.Step(2);
         return _game.Find<ComparePopup>()!;

@@ -46,17 +46,9 @@ public sealed class CloudStorageTests : IDisposable
     private void Put(string path, string json) => Store.Write(CloudSaveStore.Segments(path)!, JsonNode.Parse(json));
 
     private void Settle(IPromise promise) =>
-        Assert.True(_game.Until(() =>
-        {
-            Thread.Sleep(1);
-            return promise.State != PromiseState.Pending;
-        }, 5000), "the cloud call did not settle");
+        Assert.True(_game.UntilAnswered(() => promise.State != PromiseState.Pending), "the cloud call did not settle");
 
-    private bool UntilNode(string path, Func<JsonNode?, bool> holds) => _game.Until(() =>
-    {
-        Thread.Sleep(1);
-        return holds(Node(path));
-    }, 5000);
+    private bool UntilNode(string path, Func<JsonNode?, bool> holds) => _game.UntilAnswered(() => holds(Node(path)));
 
     private Exception Rejection(IPromise promise)
     {

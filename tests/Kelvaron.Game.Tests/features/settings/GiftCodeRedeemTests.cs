@@ -50,11 +50,7 @@ public sealed class GiftCodeRedeemTests : IDisposable
         _game.Click(tab.btnConfirm!);
     }
 
-    private bool UntilResult(LogCapture log) => _game.Until(() =>
-    {
-        Thread.Sleep(1);
-        return log.Entries.Any(e => e.Message.StartsWith("Gift code result", StringComparison.Ordinal));
-    }, 3000);
+    private bool UntilResult(LogCapture log) => _game.UntilAnswered(() => log.Entries.Any(e => e.Message.StartsWith("Gift code result", StringComparison.Ordinal)));
 
     [Fact]
     public void A_code_made_on_the_server_grants_its_gold_once_and_a_second_try_is_refused_without_logging_the_code()
@@ -107,11 +103,7 @@ public sealed class GiftCodeRedeemTests : IDisposable
         using var log = Log.Capture();
         Redeem(tab, "WELCOME7");
         Assert.True(tab.Checking);
-        Assert.True(_game.Until(() =>
-        {
-            Thread.Sleep(1);
-            return !tab.Checking;
-        }, 3000), "the connection check never ended");
+        Assert.True(_game.UntilAnswered(() => !tab.Checking), "the connection check never ended");
         _game.Step(3);
         Assert.Contains(_game.Labels(), l => l.Contains(KV.Core.Text.LocalizedTerms.Resolve("NO_INTERNET"), StringComparison.Ordinal));
         Assert.DoesNotContain(log.Entries, e => e.Message.StartsWith("Gift code result", StringComparison.Ordinal));

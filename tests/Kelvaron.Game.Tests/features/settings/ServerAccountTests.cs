@@ -50,11 +50,7 @@ public sealed class ServerAccountTests : IDisposable
         return game;
     }
 
-    private static bool Until(GameDriver game, Func<bool> condition, int frames = 3000) => game.Until(() =>
-    {
-        Thread.Sleep(1);
-        return condition();
-    }, frames);
+    private static bool Until(GameDriver game, Func<bool> condition) => game.UntilAnswered(condition);
 
     private static string Problems(GameDriver game) =>
         string.Join(" / ", game.Log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).TakeLast(8));

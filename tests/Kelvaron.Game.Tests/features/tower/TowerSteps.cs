@@ -68,21 +68,8 @@ public sealed class TowerServer : IDisposable
 /// <summary>What a player does to reach and play the tower.</summary>
 public static class TowerSteps
 {
-    /// <summary>
-    /// Steps frames until the condition holds, giving the server's answers real time to arrive (they come from
-    /// another thread): at most <paramref name="seconds"/> of wall time.
-    /// </summary>
-    public static bool UntilAnswered(GameDriver game, Func<bool> condition, double seconds = 20)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end)
-        {
-            if (condition()) return true;
-            game.Step();
-            Thread.Sleep(2);
-        }
-        return condition();
-    }
+    /// <summary>Steps until the condition holds, giving the server's answers real time to arrive.</summary>
+    public static bool UntilAnswered(GameDriver game, Func<bool> condition, double seconds = 20) => game.UntilAnswered(condition, seconds);
 
     public static T? Shown<T>(GameDriver game) where T : Behaviour =>
         game.Find<T>() is { GameObject.ActiveInHierarchy: true } shown ? shown : null;

@@ -30,12 +30,6 @@ public sealed class EnoughSPCondition2 : EnoughSPConditionBase
     public TreeVariableRef spKey = new(TreeVariableKind.Sp);
 
     protected override string SpKey => spKey.Key;
-
-    public override void Bind(AiTree tree)
-    {
-        base.Bind(tree);
-        spKey.Bind(tree);
-    }
 }
 
 /// <summary>Passes while a state is active: a non-zero end time at or after now.</summary>
@@ -69,12 +63,6 @@ public sealed class InStateCondition2 : InStateConditionBase
     public TreeVariableRef stringName = new(TreeVariableKind.State);
 
     protected override string StateKey => stringName.Key;
-
-    public override void Bind(AiTree tree)
-    {
-        base.Bind(tree);
-        stringName.Bind(tree);
-    }
 }
 
 /// <summary>Passes while a state is not active: no name, or an end time at or before now.</summary>
@@ -106,12 +94,6 @@ public sealed class NotInStateCondition2 : NotInStateConditionBase
     public TreeVariableRef stringName = new(TreeVariableKind.State);
 
     protected override string StateKey => stringName.Key;
-
-    public override void Bind(AiTree tree)
-    {
-        base.Bind(tree);
-        stringName.Bind(tree);
-    }
 }
 
 /// <summary>Passes for an unset timer (0 or less) and while the stored time is still ahead.</summary>
@@ -198,7 +180,6 @@ public sealed class CooldownCondition2 : CooldownConditionBase
     public override void Bind(AiTree tree)
     {
         base.Bind(tree);
-        cdKey.Bind(tree);
         foreach (var entry in bypassCooldownInStates) entry.stateName.Bind(tree);
     }
 

@@ -50,6 +50,25 @@ public sealed class TreeVariableRef
     public List<TreeVariableInfo> Variables => Tree?.Variables(stringGroup) ?? new List<TreeVariableInfo>();
 }
 
+/// <summary>Binds the tree-variable references a node or service holds in its own fields to the tree it is part of.</summary>
+public static class TreeVariableRefs
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, System.Reflection.FieldInfo[]> Fields = new();
+
+    public static void BindAll(object owner, AiTree tree)
+    {
+        foreach (var field in Fields.GetOrAdd(owner.GetType(), OwnFields))
+        {
+            if (field.GetValue(owner) is TreeVariableRef reference) reference.Bind(tree);
+        }
+    }
+
+    private static System.Reflection.FieldInfo[] OwnFields(Type type) => type
+        .GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)
+        .Where(f => f.FieldType == typeof(TreeVariableRef))
+        .ToArray();
+}
+
 /// <summary>A preset of a tree, found by its key.</summary>
 public interface IAiPreset
 {

@@ -73,6 +73,7 @@ public abstract class AiNode
     public virtual void Bind(AiTree tree)
     {
         Tree = tree;
+        TreeVariableRefs.BindAll(this, tree);
         ExitConditions ??= new();
         Services ??= new();
         foreach (var condition in ExitConditions) condition.Bind(tree);
@@ -384,7 +385,12 @@ public abstract class AiService
 
     public virtual void OnStart(AiContext context, AiNode node) { }
 
-    public virtual void Bind(AiTree tree) => Tree = tree;
+    /// <summary>Joins the tree; the tree-variable references in this service's fields are bound with it.</summary>
+    public virtual void Bind(AiTree tree)
+    {
+        Tree = tree;
+        TreeVariableRefs.BindAll(this, tree);
+    }
 
     public virtual void Configure(AICfg config) { }
 

@@ -88,12 +88,6 @@ public sealed class SetStateService2 : SetStateServiceBase
     protected override string StateKey => stringReference.Key;
 
     public override string Title => "Set State " + stringReference.Name + " " + stateDuration.ToString(CultureInfo.InvariantCulture) + "s";
-
-    public override void Bind(AiTree tree)
-    {
-        base.Bind(tree);
-        stringReference.Bind(tree);
-    }
 }
 
 /// <summary>
@@ -247,7 +241,6 @@ public sealed class SetCooldownService2 : SetCooldownService
     public override void Bind(AiTree tree)
     {
         base.Bind(tree);
-        key.Bind(tree);
         foreach (var entry in cooldownInStates) entry.stateName.Bind(tree);
     }
 
@@ -322,12 +315,6 @@ public sealed class DecreaseCooldownWhenBeHitService2 : DecreaseCooldownWhenBeHi
     public TreeVariableRef stateName = new(TreeVariableKind.Cooldown);
 
     protected override string Key => stateName.Key;
-
-    public override void Bind(AiTree tree)
-    {
-        base.Bind(tree);
-        stateName.Bind(tree);
-    }
 }
 
 /// <summary>Makes a state active for some seconds each time the own character is hit.</summary>
@@ -365,12 +352,6 @@ public sealed class SetStateWhenBehitService2 : SetStateWhenBehitServiceBase
     public TreeVariableRef stringName = new(TreeVariableKind.State);
 
     protected override string StateKey => stringName.Key;
-
-    public override void Bind(AiTree tree)
-    {
-        base.Bind(tree);
-        stringName.Bind(tree);
-    }
 }
 
 /// <summary>While its node runs, makes a state active when the target is in a hero state (optionally facing the monster).</summary>
@@ -414,12 +395,6 @@ public sealed class SetStateWhenTargetDash2 : SetStateWhenTargetDashBase
     public TreeVariableRef stringName = new(TreeVariableKind.State);
 
     protected override string StateKey => stringName.Key;
-
-    public override void Bind(AiTree tree)
-    {
-        base.Bind(tree);
-        stringName.Bind(tree);
-    }
 }
 
 [ClassAlias("SetStateWhenTargetJump,")]

@@ -87,12 +87,6 @@ public sealed class ConsumeSPService2 : ConsumeSPServiceBase
     public TreeVariableRef spKey = new(TreeVariableKind.Sp);
 
     protected override string SpKey => spKey.Key;
-
-    public override void Bind(AiTree tree)
-    {
-        base.Bind(tree);
-        spKey.Bind(tree);
-    }
 }
 
 /// <summary>Fills its SP key at tree start and refills it while its node runs.</summary>
@@ -140,7 +134,6 @@ public sealed class RecoverySPService2 : RecoverySPServiceBase
     public override void Bind(AiTree tree)
     {
         base.Bind(tree);
-        spKey.Bind(tree);
         foreach (var entry in cooldownInStates) entry.stateName.Bind(tree);
     }
 

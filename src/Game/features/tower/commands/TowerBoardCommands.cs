@@ -29,26 +29,18 @@ public sealed class LoadAndShowTowerLeaderboardPopupCmd : Command
         var manager = TowerSeasonManager;
         var callback = Request.Callback;
         TowerScreens.ShowLoading(binder);
-        new GetLeaderboardRequest(endPoints).Perform(TowerScreens.Timeout, manager.SeasonId, (int)league).Then(answer =>
+        new GetLeaderboardRequest(endPoints).Perform(TowerScreens.Timeout, manager.SeasonId, (int)league).Then(TowerScreens.Guarded<GetLeaderboardResponse>(answer =>
         {
-            try
-            {
-                if (answer.ShowErrorCode() != ErrorCode.SUCCESS)
-                {
-                    TowerScreens.HideLoading(binder);
-                    TowerScreens.ErrorTooltip(binder, answer.error);
-                    return;
-                }
-                manager.SetRankInfos((answer.result ?? []).OrderBy(r => r.r), league);
-                callback?.Invoke();
-                TowerScreens.HideLoading(binder);
-            }
-            catch (Exception e)
+            if (answer.ShowErrorCode() != ErrorCode.SUCCESS)
             {
                 TowerScreens.HideLoading(binder);
-                Log.Exception(e);
+                TowerScreens.ErrorTooltip(binder, answer.error);
+                return;
             }
-        }, TowerScreens.LoadingFailed(binder));
+            manager.SetRankInfos((answer.result ?? []).OrderBy(r => r.r), league);
+            callback?.Invoke();
+            TowerScreens.HideLoading(binder);
+        }, onFault: () => TowerScreens.HideLoading(binder)), TowerScreens.LoadingFailed(binder));
     }
 }
 
@@ -77,24 +69,17 @@ public sealed class LoadAndShowTowerPreviousLeaderboardCmd : Command
         if (TowerScreens.EndPointsOrOffline(binder, MainCharacterData) is not { } endPoints) return;
         var callback = Request.Callback;
         TowerScreens.ShowLoading(binder);
-        new GetLeaderboardRequest(endPoints).Perform(TowerScreens.Timeout, previous, (int)LeagueId.Gold).Then(answer =>
+        new GetLeaderboardRequest(endPoints).Perform(TowerScreens.Timeout, previous, (int)LeagueId.Gold).Then(TowerScreens.Guarded<GetLeaderboardResponse>(answer =>
         {
             TowerScreens.HideLoading(binder);
-            try
+            if (answer.ShowErrorCode() != ErrorCode.SUCCESS)
             {
-                if (answer.ShowErrorCode() != ErrorCode.SUCCESS)
-                {
-                    TowerScreens.ErrorTooltip(binder, answer.error);
-                    return;
-                }
-                manager.SetPreviousRankInfo((answer.result ?? []).OrderBy(r => r.r));
-                callback?.Invoke();
+                TowerScreens.ErrorTooltip(binder, answer.error);
+                return;
             }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }, TowerScreens.LoadingFailed(binder));
+            manager.SetPreviousRankInfo((answer.result ?? []).OrderBy(r => r.r));
+            callback?.Invoke();
+        }), TowerScreens.LoadingFailed(binder));
     }
 }
 
@@ -170,21 +155,14 @@ public sealed class TowerCheckLeaderboardRewardStatusCmd : Command
         var updated = OnUpdateTowerLeaderboardRewardStatusSignal;
         var callback = Parameter.SUCCESSCALLBACK;
         TowerScreens.ShowLoading(binder);
-        new CheckIfClaimableRequest(endPoints).Perform(TowerScreens.Timeout, TowerUtils.GetTowerCharacterId(MainCharacterData)).Then(answer =>
+        new CheckIfClaimableRequest(endPoints).Perform(TowerScreens.Timeout, TowerUtils.GetTowerCharacterId(MainCharacterData)).Then(TowerScreens.Guarded<CheckIfClaimableResponse>(answer =>
         {
-            try
-            {
-                TowerScreens.HideLoading(binder);
-                if (answer.ShowErrorCode() != ErrorCode.SUCCESS || answer.result is not { } result) return;
-                data.SetLeaderboardRewardStatus(StatusOf(result.claimable, result.ShowMessageCode()));
-                updated.Dispatch();
-                callback?.Invoke();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }, TowerScreens.LoadingFailed(binder));
+            TowerScreens.HideLoading(binder);
+            if (answer.ShowErrorCode() != ErrorCode.SUCCESS || answer.result is not { } result) return;
+            data.SetLeaderboardRewardStatus(StatusOf(result.claimable, result.ShowMessageCode()));
+            updated.Dispatch();
+            callback?.Invoke();
+        }), TowerScreens.LoadingFailed(binder));
     }
 }
 
@@ -202,18 +180,11 @@ public sealed class TowerGetRankingCmd : Command
             parameter.FAILEDCALLBACK?.Invoke();
             return;
         }
-        new GetRankingRequest(endPoints).Perform(TowerScreens.Timeout, TowerUtils.GetTowerCharacterId(MainCharacterData), parameter.SEASONID).Then(answer =>
+        new GetRankingRequest(endPoints).Perform(TowerScreens.Timeout, TowerUtils.GetTowerCharacterId(MainCharacterData), parameter.SEASONID).Then(TowerScreens.Guarded<GetRankingResponse>(answer =>
         {
-            try
-            {
-                if (answer.ShowErrorCode() == ErrorCode.SUCCESS) parameter.SUCCESSCALLBACK?.Invoke(answer.result);
-                else parameter.FAILEDCALLBACK?.Invoke();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }, e =>
+            if (answer.ShowErrorCode() == ErrorCode.SUCCESS) parameter.SUCCESSCALLBACK?.Invoke(answer.result);
+            else parameter.FAILEDCALLBACK?.Invoke();
+        }), e =>
         {
             Log.Exception(e);
             parameter.FAILEDCALLBACK?.Invoke();
@@ -265,37 +236,26 @@ public sealed class ClaimTowerLeaderboardRewardCmd : Command
         var data = MainCharacterData.TowerModeData;
         var next = Parameter.SUCCESSCALLBACK;
         TowerScreens.ShowLoading(binder);
-        new ClaimRewardRequest(endPoints).Perform(TowerScreens.Timeout, TowerUtils.GetTowerCharacterId(MainCharacterData)).Then(answer =>
+        new ClaimRewardRequest(endPoints).Perform(TowerScreens.Timeout, TowerUtils.GetTowerCharacterId(MainCharacterData)).Then(TowerScreens.Guarded<ClaimRewardResponse>(answer =>
         {
-            try
+            var code = answer.ShowErrorCode();
+            if (code == ErrorCode.SUCCESS)
             {
-                var code = answer.ShowErrorCode();
-                if (code == ErrorCode.SUCCESS)
-                {
-                    var position = data.GetPreviousSeasonRank();
-                    var band = ConfigManager.TryGet<TowerConfig>(out var tower) ? tower.GetLeaderboardReward(position) : new TowerLeaderboardRankingRewardInfo(new());
-                    var rewards = TowerClaims.Make(band.RewardInfos.Select(r => r.CreateReward(ConfigManager, false)), MainCharacterData, ConfigManager);
-                    TowerClaims.Grant(AddRewardFromItemInfoSignal, rewards, RewardSource.TowerLeaderboard);
-                    data.SetLeaderboardRewardStatus(TowerModeData.RewardStatus.Claimed);
-                    Save(binder);
-                    ShowTowerClaimRewardPopupSignal.Dispatch(new ShowTowerClaimRewardPopupParameter(rewards, () => next?.Invoke(), position));
-                }
-                else
-                {
-                    if (code == ErrorCode.ALREADY_CLAIM) data.SetLeaderboardRewardStatus(TowerModeData.RewardStatus.Claimed);
-                    TowerScreens.ErrorTooltip(binder, answer.error);
-                    next?.Invoke();
-                }
+                var position = data.GetPreviousSeasonRank();
+                var band = ConfigManager.TryGet<TowerConfig>(out var tower) ? tower.GetLeaderboardReward(position) : new TowerLeaderboardRankingRewardInfo(new());
+                var rewards = TowerClaims.Make(band.RewardInfos.Select(r => r.CreateReward(ConfigManager, false)), MainCharacterData, ConfigManager);
+                TowerClaims.Grant(AddRewardFromItemInfoSignal, rewards, RewardSource.TowerLeaderboard);
+                data.SetLeaderboardRewardStatus(TowerModeData.RewardStatus.Claimed);
+                Save(binder);
+                ShowTowerClaimRewardPopupSignal.Dispatch(new ShowTowerClaimRewardPopupParameter(rewards, () => next?.Invoke(), position));
             }
-            catch (Exception e)
+            else
             {
-                Log.Exception(e);
+                if (code == ErrorCode.ALREADY_CLAIM) data.SetLeaderboardRewardStatus(TowerModeData.RewardStatus.Claimed);
+                TowerScreens.ErrorTooltip(binder, answer.error);
+                next?.Invoke();
             }
-            finally
-            {
-                TowerScreens.HideLoading(binder);
-            }
-        }, TowerScreens.LoadingFailed(binder));
+        }, always: () => TowerScreens.HideLoading(binder)), TowerScreens.LoadingFailed(binder));
     }
 
     internal static void Save(IInjectionBinder binder)

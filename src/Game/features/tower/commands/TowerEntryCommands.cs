@@ -35,6 +35,27 @@ public static class TowerScreens
         Log.Exception(e);
     };
 
+    /// <summary>
+    /// An answer's handler that cannot throw into the request: a fault inside <paramref name="handle"/> is logged,
+    /// then <paramref name="onFault"/> runs; <paramref name="always"/> runs last either way.
+    /// </summary>
+    public static Action<T> Guarded<T>(Action<T> handle, Action? onFault = null, Action? always = null) => answer =>
+    {
+        try
+        {
+            handle(answer);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            onFault?.Invoke();
+        }
+        finally
+        {
+            always?.Invoke();
+        }
+    };
+
     public static void Tooltip(IInjectionBinder binder, string text)
     {
         if (binder.TryGetInstance<ShowTooltipPopupSignal>(out var tooltip)) tooltip.Dispatch(new ShowTooltipParameter(text, false));
@@ -98,39 +119,31 @@ public sealed class CheckShowTowerPopupCmd : Command
             return;
         }
         TowerScreens.ShowLoading(binder);
-        new GetSeasonInfoAndCharacterProgressRequest(endPoints).Perform(TowerScreens.Timeout, id, KV.Events.AppVersion.Current).Then(answer =>
+        new GetSeasonInfoAndCharacterProgressRequest(endPoints).Perform(TowerScreens.Timeout, id, KV.Events.AppVersion.Current).Then(TowerScreens.Guarded<GetSeasonInfoAndCharacterProgressResponse>(answer =>
         {
-            try
-            {
-                if (answer.ShowErrorCode() != ErrorCode.SUCCESS || answer.result is not { } season)
-                {
-                    TowerScreens.HideLoading(binder);
-                    TowerScreens.ErrorTooltip(binder, answer.result is null && answer.ShowErrorCode() == ErrorCode.SUCCESS ? (int)ErrorCode.ERROR : answer.error);
-                    return;
-                }
-                TowerSeasonManager.SetSeasonInfo(season.seasonStartTime, season.seasonEndTime, season.nextSeasonStartTime, season.seasonId, season.seasonCount, season.isTransitioning);
-                data.UpdateSeasonInfo(season.seasonStartTime);
-                var joined = season.characterProgress?.join == true;
-                var text = TowerUtils.FormatSeasonId(season.seasonId);
-                if (joined && !data.IsJoinedCurrentSeason(text))
-                {
-                    // Joined on the server from another device: join here too, without a join request.
-                    data.JoinNewSeason(text, season.seasonStartTime, season.seasonCount);
-                    TowerSeasonManager.DeletePreviousRankInfos();
-                }
-                var joinedPrevious = season.prevSeasonId >= 1 && season.prevCharacterProgress?.join == true;
-                TowerSeasonManager.SetJoinedPreviousSeason(joinedPrevious);
-                data.GetPreviousSeasonalData().SetJoined(joinedPrevious);
-                if (joined) OnVerifySuccess();
-                else JoinSeason(endPoints, id);
-                TowerScreens.HideLoading(binder);
-            }
-            catch (Exception e)
+            if (answer.ShowErrorCode() != ErrorCode.SUCCESS || answer.result is not { } season)
             {
                 TowerScreens.HideLoading(binder);
-                Log.Exception(e);
+                TowerScreens.ErrorTooltip(binder, answer.result is null && answer.ShowErrorCode() == ErrorCode.SUCCESS ? (int)ErrorCode.ERROR : answer.error);
+                return;
             }
-        }, TowerScreens.LoadingFailed(binder));
+            TowerSeasonManager.SetSeasonInfo(season.seasonStartTime, season.seasonEndTime, season.nextSeasonStartTime, season.seasonId, season.seasonCount, season.isTransitioning);
+            data.UpdateSeasonInfo(season.seasonStartTime);
+            var joined = season.characterProgress?.join == true;
+            var text = TowerUtils.FormatSeasonId(season.seasonId);
+            if (joined && !data.IsJoinedCurrentSeason(text))
+            {
+                // Joined on the server from another device: join here too, without a join request.
+                data.JoinNewSeason(text, season.seasonStartTime, season.seasonCount);
+                TowerSeasonManager.DeletePreviousRankInfos();
+            }
+            var joinedPrevious = season.prevSeasonId >= 1 && season.prevCharacterProgress?.join == true;
+            TowerSeasonManager.SetJoinedPreviousSeason(joinedPrevious);
+            data.GetPreviousSeasonalData().SetJoined(joinedPrevious);
+            if (joined) OnVerifySuccess();
+            else JoinSeason(endPoints, id);
+            TowerScreens.HideLoading(binder);
+        }, onFault: () => TowerScreens.HideLoading(binder)), TowerScreens.LoadingFailed(binder));
     }
 
     private void JoinSeason(DefaultHttpEndPoints endPoints, TowerCharacterId id)
@@ -138,50 +151,39 @@ public sealed class CheckShowTowerPopupCmd : Command
         var binder = InjectionBinder;
         var data = MainCharacterData.TowerModeData;
         TowerScreens.ShowLoading(binder);
-        new JoinSeasonRequest(endPoints).Perform(TowerScreens.Timeout, id).Then(answer =>
+        new JoinSeasonRequest(endPoints).Perform(TowerScreens.Timeout, id).Then(TowerScreens.Guarded<JoinSeasonResponse>(answer =>
         {
-            try
+            var code = answer.ShowErrorCode();
+            if (code == ErrorCode.SUCCESS && answer.result is { } joined)
             {
-                var code = answer.ShowErrorCode();
-                if (code == ErrorCode.SUCCESS && answer.result is { } joined)
+                var text = TowerUtils.FormatSeasonId(joined.seasonId);
+                // A second answer for a season joined already (two entries at once) changes nothing.
+                if (!data.IsJoinedCurrentSeason(text))
                 {
-                    var text = TowerUtils.FormatSeasonId(joined.seasonId);
-                    // A second answer for a season joined already (two entries at once) changes nothing.
-                    if (!data.IsJoinedCurrentSeason(text))
-                    {
-                        data.JoinNewSeason(text, joined.seasonStartTime, TowerSeasonManager.SeasonCount);
-                        data.GetPreviousSeasonalData().SetJoined(TowerSeasonManager.JoinedPreviousSeason);
-                        RefreshShop();
-                        ResetTowerKey();
-                        TowerSeasonManager.DeletePreviousRankInfos();
-                        Save();
-                    }
-                    OnVerifySuccess();
+                    data.JoinNewSeason(text, joined.seasonStartTime, TowerSeasonManager.SeasonCount);
+                    data.GetPreviousSeasonalData().SetJoined(TowerSeasonManager.JoinedPreviousSeason);
+                    RefreshShop();
+                    ResetTowerKey();
+                    TowerSeasonManager.DeletePreviousRankInfos();
+                    Save();
                 }
-                else if (code == ErrorCode.ALREADY_JOIN)
+                OnVerifySuccess();
+            }
+            else if (code == ErrorCode.ALREADY_JOIN)
+            {
+                // The server holds the join already: take it over, as for a join made on another device.
+                var text = TowerUtils.FormatSeasonId(TowerSeasonManager.SeasonId);
+                if (!data.IsJoinedCurrentSeason(text))
                 {
-                    // The server holds the join already: take it over, as for a join made on another device.
-                    var text = TowerUtils.FormatSeasonId(TowerSeasonManager.SeasonId);
-                    if (!data.IsJoinedCurrentSeason(text))
-                    {
-                        data.JoinNewSeason(text, TowerSeasonManager.SeasonStartTime, TowerSeasonManager.SeasonCount);
-                        data.GetPreviousSeasonalData().SetJoined(TowerSeasonManager.JoinedPreviousSeason);
-                        TowerSeasonManager.DeletePreviousRankInfos();
-                        Save();
-                    }
-                    OnVerifySuccess();
+                    data.JoinNewSeason(text, TowerSeasonManager.SeasonStartTime, TowerSeasonManager.SeasonCount);
+                    data.GetPreviousSeasonalData().SetJoined(TowerSeasonManager.JoinedPreviousSeason);
+                    TowerSeasonManager.DeletePreviousRankInfos();
+                    Save();
                 }
-                else TowerScreens.ErrorTooltip(binder, answer.error);
+                OnVerifySuccess();
             }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-            finally
-            {
-                TowerScreens.HideLoading(binder);
-            }
-        }, TowerScreens.LoadingFailed(binder)); // an answer that cannot be read closes the loading popup at once
+            else TowerScreens.ErrorTooltip(binder, answer.error);
+        }, always: () => TowerScreens.HideLoading(binder)), TowerScreens.LoadingFailed(binder)); // an answer that cannot be read closes the loading popup at once
     }
 
     private void Save()

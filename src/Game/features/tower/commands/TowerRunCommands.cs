@@ -122,24 +122,17 @@ public sealed class SubmitTowerProgressCmd : Command
         var power = KV.Feature.E.EquipmentReports.TotalPower(hero, ConfigManager);
         var country = hero.Country is { HasFound: true } found && found.Country.Length > 0 ? found.Country : "N/A";
         new SetCharacterProgressRequest(endPoints).Perform(TowerScreens.Timeout, TowerUtils.GetTowerCharacterId(hero), parameter.HIGHESTFLOOR, parameter.BATTLETIMES,
-            parameter.PROGRESS, parameter.LEAGUEID, hero.DisplayName, hero.GroupId, hero.Level, power, KV.Events.AppVersion.Current, country).Then(answer =>
+            parameter.PROGRESS, parameter.LEAGUEID, hero.DisplayName, hero.GroupId, hero.Level, power, KV.Events.AppVersion.Current, country).Then(TowerScreens.Guarded<SetCharacterProgressResponse>(answer =>
         {
-            try
+            var code = answer.ShowErrorCode();
+            if (code == ErrorCode.SUCCESS)
             {
-                var code = answer.ShowErrorCode();
-                if (code == ErrorCode.SUCCESS)
-                {
-                    hero.TowerModeData.SetCurrentRank(answer.result?.newRank ?? -1);
-                    hero.TowerModeData.SetCurrentLeague(parameter.LEAGUEID);
-                    parameter.COMPLETIONCALLBACK?.Invoke();
-                }
-                else if (code != ErrorCode.REGRESSIVE_PROGRESS) TowerScreens.ErrorTooltip(binder, answer.error);
+                hero.TowerModeData.SetCurrentRank(answer.result?.newRank ?? -1);
+                hero.TowerModeData.SetCurrentLeague(parameter.LEAGUEID);
+                parameter.COMPLETIONCALLBACK?.Invoke();
             }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }, Log.Exception);
+            else if (code != ErrorCode.REGRESSIVE_PROGRESS) TowerScreens.ErrorTooltip(binder, answer.error);
+        }), Log.Exception);
     }
 }
 
