@@ -12,7 +12,7 @@ import json
 import os
 
 from hex_coven import (A, AI, GENERAL, HERE, at, anim, cast, constant, in_range, knock_fields, levels, lock_frame,
-                       melee, modifier, node, on, relative, skill_file, sound, typed, vfx, wait, write_group)
+                       melee, modifier, node, relative, skill_file, sound, typed, vfx, wait, write_group)
 
 GROUP = 120
 TRIGGERS = "KV.Combat.Skills.Events.Triggers."
@@ -39,7 +39,7 @@ def shake(strength, duration):
 
 
 def landing_events(event_id):
-    """What a thrown character's landing sets off: a shake, dust where it lands and the skill's own event."""
+    """What a thrown character's landing sets off: a shake and dust where it lands (its id event is only marked)."""
     return {"events": [
         typed(A + "JumpAction+CameraFxEvent", {"enable": True, "triggerType": "OnGroundLanding",
                                                 "actionType": "CameraFx", "fx": shake(0.25, 0.2)}),
@@ -94,14 +94,13 @@ def stalker():
     g = GROUP
     s = {}
     # Its claw rakes and throws whom it hits: a wall on the way hurts, the landing shakes and raises dust.
-    s["120_NormalAttack1_1"] = (skill_file("ComboChainingSkill", "Attack1", 30, [
+    s["120_NormalAttack1_1"] = (skill_file("DefaultSkill", "Attack1", 30, [
         at(0, anim("Attack1")),
         at(10, melee(3, 1.0, (2.4, 2.0), [knockdown(1), lock_frame()])),
         at(10, sound("Sounds/Sfx/Combat/slash_heavy")),
-        on(1, sound("Sounds/Sfx/Combat/slam_explosion")),
-    ], extras={"inputType": "NormalAttack"}), 1.0)
+    ]), 1.0)
     # Pounce: leaps at the enemy, stopping short of it, and lands with a blast that throws it away.
-    s["120_Skill1_1"] = (skill_file("JumpKvSkill", "JumpAttack2", 42, [
+    s["120_Skill1_1"] = (skill_file("MovableJumpAttackSkill", "JumpAttack2", 42, [
         at(0, anim("JumpAttack2")),
         at(4, typed(A + "JumpTowardTargetAction", {"actionType": "JumpTowardTarget", "height": 2.4,
                                                     "distanceToKeep": 1.2, "maxDistance": 9.0, "timeToPeak": 0.3,
@@ -110,8 +109,8 @@ def stalker():
                                                     "stopHorizontal": False})),
         at(24, melee(4, 1.3, (3.2, 2.2), [blast(2), lock_frame()], pivot=(-1.0, 0.0))),
         at(24, vfx("Effect/Common/landDust", 0.6)),
-        on(2, sound("Sounds/Sfx/Combat/slam_explosion")),
-    ]), 1.3)
+        at(24, sound("Sounds/Sfx/Combat/slam_explosion")),
+    ], extras={"charge": 0, "conserveJumpMomentum": False}), 1.3)
     # Rift dash: closes the gap to the enemy and slashes; it may steer while it slashes.
     s["120_Skill2_1"] = (skill_file("MovableSkill", "DashAttack", 36, [
         at(0, anim("DashAttack")),
@@ -126,9 +125,12 @@ def stalker():
         {"phase": 2, "acceptFrom": 6, "acceptTo": 18, "atkStateFrom": 3, "atkStateTo": 15}]})
     twin["acceptWindowStartFrame"], twin["acceptWindowEndFrame"] = 8, 16
     twin["attackStateWindowStartFrame"], twin["attackStateWindowEndFrame"] = 6, 14
+    first = melee(3, 0.8, (2.4, 2.0), [lock_frame()])
+    # Its switch comes from the timeline, not from the first strike's hit.
+    first["__value__"]["projectile"]["__value__"]["phaseSwitch"] = False
     s["120_Skill3_1"] = (phased(twin, [
         [at(0, anim("Attack2")),
-         at(7, melee(3, 0.8, (2.4, 2.0), [lock_frame()])),
+         at(7, first),
          at(16, typed(A + "SwitchPhaseAction", {"actionType": "SwitchPhase"}))],
         [at(0, anim("Attack3")),
          at(6, melee(3, 1.0, (2.6, 2.0), [lock_frame()])),
@@ -153,12 +155,12 @@ def stalker():
         [at(0, anim("Skill2")), at(3, melee(3, 1.0, (2.6, 2.0), [lock_frame()]))],
         [at(0, anim("Skill3")), at(3, melee(4, 1.8, (3.2, 2.4), [lock_frame()]))],
     ]), 1.0)
-    # Bounding claw: hops forward, steering in the air, and rakes where it lands.
-    s["120_Skill6_1"] = (skill_file("MovableJumpAttackSkill", "JumpAttack1", 36, [
+    # Bounding claw: a plain hop forward (its jump does not travel by the long leap) and a rake where it lands.
+    s["120_Skill6_1"] = (skill_file("JumpKvSkill", "JumpAttack1", 36, [
         at(0, anim("JumpAttack1")),
         at(2, jump(1.6, 3.0)),
         at(20, melee(3, 0.9, (2.4, 2.0), [lock_frame()])),
-    ], extras={"charge": 0, "conserveJumpMomentum": True}), 0.9)
+    ]), 0.9)
     s["120_Spawn1_1"] = (skill_file("NegativeYOffsetSpawnSkill", "Spawn", 30, [at(0, anim("Spawn"))]), 0.0)
     s["120_Move1_1"] = (skill_file("MoveKvSkill", "Move", 30, [at(0, anim("Move"))]), 0.0)
     # It bursts apart when it dies: nothing brings it back.
@@ -183,11 +185,12 @@ def tree(name, moves, reach):
     """Each move is tried in turn when its own cooldown has run out and the target is within its reach; between
     them the stalker claws at a target close by or closes in."""
     steps = []
-    for skill, reach_x, cooldown in moves:
+    for skill, reach_x, least, cooldown in moves:
+        first = [node("Invert,", Name="some way off", child=in_range(least))] if least > 0 else []
         steps.append(node("Sequence,", Name=skill, ExitConditions=[
             node("CooldownCondition,", key=skill), in_range(reach_x)], Services=[
             node("SetCooldownService,", key=skill, cooldown={"minValue": cooldown, "maxValue": cooldown + 1.0},
-                 _phase=1)], children=[cast(skill), wait(0.6, 0.9)]))
+                 _phase=1)], children=first + [cast(skill), wait(0.6, 0.9)]))
     steps.append(node("Parallel,", SucceedOnChildSuccess=True, children=[node("RunToTarget,"), wait(0.3, 0.5)]))
     engage = node("Sequence,", Name="hunt", children=[
         node("FoundTargetCondition,", viewRange={"_checkViewRange": True, "_viewRange": 30}),
@@ -234,7 +237,8 @@ if __name__ == "__main__":
     stalker()
     rows()
     place()
-    # (skill, reach, seconds before it is tried again)
-    tree("Rift_Stalker", [("120_Skill1_1", 9.0, 7.0), ("120_Skill2_1", 8.0, 5.0), ("120_Skill4_1", 9.0, 8.0),
-                          ("120_Skill3_1", 3.0, 4.0), ("120_Skill5_1", 3.0, 6.0), ("120_Skill6_1", 4.0, 5.0),
-                          ("120_NormalAttack1_1", 2.6, 1.5)], 2.6)
+    # (skill, reach, nearest it is used at (0: any), seconds before it is tried again); the leaps and the dash are for
+    # an enemy some way off.
+    tree("Rift_Stalker", [("120_Skill1_1", 9.0, 3.5, 7.0), ("120_Skill2_1", 8.0, 3.5, 5.0), ("120_Skill4_1", 9.0, 0, 8.0),
+                          ("120_Skill3_1", 3.0, 0, 4.0), ("120_Skill5_1", 3.0, 0, 6.0), ("120_Skill6_1", 4.0, 0, 5.0),
+                          ("120_NormalAttack1_1", 2.6, 0, 1.5)], 2.6)

@@ -1,0 +1,267 @@
+using Kelvaron.Ecs;
+using Kelvaron.Engine;
+using Kelvaron.Game.Tests.Driver;
+using KV.Combat;
+using KV.Combat.CC;
+using KV.Combat.Damage;
+using KV.Combat.Skills.Logics;
+using KV.Combat.World;
+using KV.Config;
+using KV.Feature.DS;
+using KV.Skills;
+using KV.Skills.Modifiers;
+using KV.Combat.Skills.Projectiles;
+
+namespace Kelvaron.Game.Tests.Combat.Kinds;
+
+/// <summary>The tower's fifth floor, where the rift stalker comes first, fought by the level-30 hero playing itself.</summary>
+internal static class RiftFight
+{
+    public const int Group = 120;
+
+    /// <summary>The floor fought by the hero playing itself at the floor's recommended power, as a player meeting it would.</summary>
+    public static GameDriver Start(out DungeonLogic logic)
+    {
+        DungeonSelectorLaunch.RequestHeroPower(null);
+        return HexCovenFight.Start(out logic, new DungeonId(200, 5, Difficulty.Normal));
+    }
+
+    public static Entity? Stalker(DungeonLogic logic) => HexCovenFight.Living(logic, Group);
+
+    /// <summary>Waits for the stalker to come into the fight and for it to cast <paramref name="id"/>; the skill it made.</summary>
+    public static T Cast<T>(GameDriver game, DungeonLogic logic, string id, out SkillCharacter stalker, int seconds = 60) where T : Skill
+    {
+        Entity? found = null;
+        Assert.True(game.Until(() => (found = Stalker(logic)) is not null, 60 * 30), "no stalker came into the fight");
+        var character = found!.CharacterOfOrNull()!;
+        T? made = null;
+        Assert.True(game.Until(() => (made = character.FindOngoingSkills(new SkillId(id)).OfType<T>().FirstOrDefault()) is not null
+            || found!.GetComponent<HealthComponent>() is not { IsAlive: true }, 60 * seconds), $"the stalker never cast {id}");
+        Assert.NotNull(made);
+        stalker = character;
+        return made!;
+    }
+
+    /// <summary>An exception, or a kind the fight has no logic for.</summary>
+    public static bool Stray(LogEntry e) =>
+        e.Exception is not null || e.Level == LogLevel.Exception || e.Message.Contains("Missing logic", StringComparison.Ordinal);
+}
+
+/// <summary>
+/// The rift stalker's moves in the tower fight, each doing what its kind does: the pounce leaps over the gap to the
+/// enemy less the distance it keeps, the dash closes to its own kept distance and the slash after it may steer only
+/// inside its window; the hop is a plain jump; the twin rend's switch opens the second strike's own windows; the
+/// volley's shards stay harmless a moment after they leave; a gathering strike with no button held is the quick one.
+/// </summary>
+[Collection(GameDriver.Collection)]
+public sealed class RiftStalkerPlayTests
+{
+    private const float Frame = 1f / 30f;
+
+    [Theory]
+    [InlineData("120_Skill1_1", 1.2f, 9f)]
+    [InlineData("120_Skill2_1", 1.4f, 8f)]
+    public void A_leap_or_dash_at_the_enemy_covers_the_gap_less_the_distance_it_keeps(string id, float keep, float most)
+    {
+        using var game = RiftFight.Start(out var logic);
+        var skill = RiftFight.Cast<DefaultKvSkill>(game, logic, id, out var stalker);
+        ILoopableElement? move = null;
+        Assert.True(game.Until(() => (move = skill.Logics.FirstOrDefault(l => l is JumpTowardTargetLogic or DashTowardTargetLogic)) is not null
+            || skill.IsFinish(), 60), "the move toward the enemy never started");
+        var (gap, distance) = move switch
+        {
+            JumpTowardTargetLogic jump => (jump.Gap, jump.Distance),
+            DashTowardTargetLogic dash => (dash.Gap, dash.Distance),
+            _ => throw new Xunit.Sdk.XunitException("no move toward the enemy"),
+        };
+        var from = stalker.Position().X;
+        Assert.Equal(MathF.Min(MathF.Max(MathF.Abs(gap) - keep, 0f), most), distance, 3);
+        // It turned to the enemy and goes that way: the whole way in the air (give or take the frame it lands on), or
+        // until the enemy's body stops a dash.
+        Assert.Equal(MathF.Sign(gap), (int)stalker.FacingDirection());
+        Assert.True(game.Until(() => move!.IsFinished(), 60));
+        Assert.True(game.Until(() => stalker.IsOnGround(), 60));
+        game.Step(2);
+        var moved = stalker.Position().X - from;
+        Assert.Equal(MathF.Sign(gap), MathF.Sign(moved));
+        Assert.InRange(MathF.Abs(moved), move is JumpTowardTargetLogic ? distance * 0.9f : distance * 0.6f, distance + 0.35f);
+        Assert.DoesNotContain(game.Log.Entries, RiftFight.Stray);
+    }
+
+    [Fact]
+    public void The_dash_slash_may_steer_only_inside_its_window_and_the_pounce_always()
+    {
+        using var game = RiftFight.Start(out var logic);
+        var pounce = RiftFight.Cast<MovableJumpAttackSkill>(game, logic, "120_Skill1_1", out _);
+        Assert.True(pounce.IsMoveable());
+        var slash = RiftFight.Cast<MovableSkill>(game, logic, "120_Skill2_1", out _);
+        var seen = new List<(float At, bool Moveable)>();
+        while (!slash.IsFinish() && seen.Count < 120)
+        {
+            seen.Add((slash.Elapsed, slash.IsMoveable()));
+            game.Step();
+        }
+        Assert.Contains(seen, s => s.Moveable);
+        Assert.Contains(seen, s => !s.Moveable);
+        foreach (var (at, moveable) in seen) Assert.Equal(at >= 10 * Frame - 1e-3f && at <= 24 * Frame + 1e-3f, moveable);
+    }
+
+    [Fact]
+    public void The_hop_is_a_plain_jump_and_the_twin_rends_switch_opens_the_second_strikes_own_windows()
+    {
+        using var game = RiftFight.Start(out var logic);
+        var hop = RiftFight.Cast<JumpKvSkill>(game, logic, "120_Skill6_1", out _);
+        Jump? jump = null;
+        Assert.True(game.Until(() => (jump = hop.Logics.OfType<Jump>().FirstOrDefault()) is not null || hop.IsFinish(), 60), "the hop never jumped");
+        Assert.False(jump!.OverDistance);
+
+        var twin = RiftFight.Cast<SyncMultipleWindowsWithPhaseSkill>(game, logic, "120_Skill3_1", out _);
+        // The first strike keeps the windows of the skill's own configuration.
+        Assert.Equal(1, twin.GetPhaseNumber());
+        Assert.Equal(8 * Frame, twin.InputAcceptWindow().Start(), 3);
+        Assert.Equal(16 * Frame, twin.InputAcceptWindow().End(), 3);
+        var before = twin.Elapsed;
+        Assert.True(game.Until(() => twin.GetPhaseNumber() == 2 || twin.IsFinish(), 90), "the twin rend never switched");
+        Assert.Equal(2, twin.GetPhaseNumber());
+        // Switched at its sixteenth frame: the second strike's windows count from there.
+        var switched = 16 * Frame;
+        Assert.InRange(twin.Elapsed, MathF.Max(before, switched - 0.02f), switched + 0.04f);
+        var at = twin.Elapsed;
+        Assert.InRange(twin.InputAcceptWindow().Start() - 6 * Frame, at - 0.04f, at + 0.001f);
+        Assert.Equal(12 * Frame, twin.InputAcceptWindow().End() - twin.InputAcceptWindow().Start(), 3);
+        Assert.Equal(3 * Frame - 6 * Frame, twin.AttackStateWindow().Start() - twin.InputAcceptWindow().Start(), 3);
+        var attackEnd = twin.InputAcceptWindow().Start() + 9 * Frame;
+        Assert.True(twin.AttackStateWindow().Contains(attackEnd - 0.01f));
+        Assert.False(twin.AttackStateWindow().Contains(attackEnd + 0.01f));
+    }
+
+    [Fact]
+    public void The_volleys_three_shards_each_stay_harmless_for_a_moment_after_they_leave()
+    {
+        using var game = RiftFight.Start(out var logic);
+        var volley = RiftFight.Cast<EmitterKvSkill>(game, logic, "120_Skill4_1", out _);
+        var firstSeen = new Dictionary<Projectile, (float At, bool Enabled)>(ReferenceEqualityComparer.Instance);
+        var enabledAt = new Dictionary<Projectile, float>(ReferenceEqualityComparer.Instance);
+        for (var i = 0; i < 120 && !volley.IsFinish(); i++)
+        {
+            foreach (var shard in volley.GetLaunchedProjectiles())
+            {
+                var ticker = shard.Entity?.GetComponent<DamageTicker>();
+                if (ticker is null) continue;
+                if (!firstSeen.ContainsKey(shard)) firstSeen[shard] = (volley.Elapsed, ticker.isEnabled);
+                else if (ticker.isEnabled && !enabledAt.ContainsKey(shard)) enabledAt[shard] = volley.Elapsed;
+            }
+            game.Step();
+        }
+        Assert.Equal(3, firstSeen.Count);
+        foreach (var (shard, (at, enabled)) in firstSeen)
+        {
+            Assert.False(enabled, "a shard could hit as it left");
+            if (enabledAt.TryGetValue(shard, out var on)) Assert.InRange(on - at, 0.15f - 0.04f, 0.15f + 0.04f);
+        }
+        Assert.NotEmpty(enabledAt);
+    }
+
+    [Fact]
+    public void A_gathering_strike_with_no_button_held_lets_out_the_quick_strike_once_its_startup_time_has_passed()
+    {
+        using var game = RiftFight.Start(out var logic);
+        var surge = RiftFight.Cast<ChargeKvSkill>(game, logic, "120_Skill5_1", out _);
+        Assert.True(game.Until(() => surge.GetPhaseNumber() >= 2 || surge.IsFinish(), 90), "the quick strike never came");
+        Assert.True(surge.InstantChosen);
+        Assert.Equal(ChargeKvSkill.Mode.Instant, surge.CurrentMode);
+        Assert.InRange(surge.ChargeTime, 9 * Frame - 0.001f, 9 * Frame + 0.04f);
+        Assert.True(game.Until(() => surge.IsFinish(), 120));
+        // The charged strike (a third phase) never starts.
+        Assert.Equal(2, surge.GetPhaseNumber());
+    }
+}
+
+/// <summary>
+/// The stalker's throws on the hero in the tower fight: the claw's knock-down and the pounce's blast fire their landing
+/// events once the hero is down (the shake, the dust, and an id event that a throw only marks); its death is
+/// explosive: nothing may bring it back, and it is gone after its death skill's time.
+/// </summary>
+[Collection(GameDriver.Collection)]
+public sealed class RiftThrowPlayTests
+{
+    [Theory]
+    [InlineData(KV.Skills.Modifiers.ModifierKind.Knockdown)]
+    [InlineData(KV.Skills.Modifiers.ModifierKind.Blast)]
+    public void A_throw_fires_its_landing_shake_dust_and_event_once_the_hero_is_down(KV.Skills.Modifiers.ModifierKind kind)
+    {
+        using var game = RiftFight.Start(out var logic);
+        var hero = logic.Hero!.CharacterOfOrNull()!;
+        // The blast is the knock-down's sibling and lands the same way.
+        var thrown = new List<KnockdownModifierLogic>();
+        hero.ModifierAdded += m =>
+        {
+            if (m.Type() == kind && m is KnockdownModifierLogic throw_) thrown.Add(throw_);
+        };
+        KnockdownModifierLogic? landed = null;
+        var airborneWhenFired = false;
+        Assert.True(game.Until(() =>
+        {
+            // Nothing fires while the hero is still in the air; all of it at the landing.
+            airborneWhenFired |= thrown.Any(t => t.FiredEvents.Count > 0) && !hero.IsOnGround();
+            return (landed = thrown.FirstOrDefault(t => t.FiredEvents.Count == 3)) is not null;
+        }, 60 * 60), $"no throw by {kind} landed the hero with its events (throws: {thrown.Count})");
+        Assert.False(airborneWhenFired);
+        Assert.Equal(["CameraFx", "Id", "Vfx"], landed!.FiredEvents.Select(e => e.actionType).Order());
+        Assert.DoesNotContain(game.Log.Entries, RiftFight.Stray);
+    }
+
+    [Fact]
+    public void Its_death_takes_every_resurrection_and_removes_it_after_its_time()
+    {
+        using var game = RiftFight.Start(out var logic);
+        Entity? found = null;
+        Assert.True(game.Until(() => (found = RiftFight.Stalker(logic)) is not null, 60 * 30));
+        var body = found!;
+        var character = body.CharacterOfOrNull()!;
+        ExplosiveDieKvSkill? death = null;
+        Assert.True(game.Until(() => (death = character.FindOngoingSkills(new SkillId("120_Die1_0")).OfType<ExplosiveDieKvSkill>().FirstOrDefault()) is not null, 60 * 120),
+            "the stalker never died");
+        Assert.True(body.GetComponent<KV.Combat.Stats.CharacterStats>()!.TryGetStat(KV.Combat.Stats.StatType.ResurrectionCharge, out var charge));
+        Assert.Equal(0f, KV.Combat.Damage.StatRead.Value(charge), 3);
+        Assert.NotNull(death!.Removal);
+        Assert.True(game.Until(() => death.Removal!.Destroyed, 60 * 3), "the dead stalker stayed");
+        Assert.DoesNotContain(game.Log.Entries, RiftFight.Stray);
+    }
+}
+
+/// <summary>
+/// The anchors the models carry in a real fight: the first hero's weapon keeps its blade glow at the blade's tip,
+/// turned along the blade, and makes a new one when it is gone; the stalker's chest answers its first free slot.
+/// </summary>
+[Collection(GameDriver.Collection)]
+public sealed class ModelAnchorPlayTests
+{
+    [Fact]
+    public void The_heros_blade_keeps_its_glow_at_the_tip_and_the_stalkers_chest_lists_its_slots()
+    {
+        using var game = RiftFight.Start(out var logic);
+        var model = logic.Hero!.CharacterOfOrNull()!.SceneObject()!;
+        var anchor = model.GetComponentInChildren<KV.Combat.Skills.Character1.C1Anchor>(true)!;
+        Assert.True(anchor.enabled);
+        game.Step(2);
+        var glow = anchor.instance!;
+        Assert.Equal(KV.Content.Characters.CharacterModels.BladeGlowPath, glow.Name == "bladeGlow" ? KV.Content.Characters.CharacterModels.BladeGlowPath : glow.Name);
+        Assert.True(System.Numerics.Vector3.Distance(anchor.Transform.TransformPoint(anchor.offset), glow.Transform.Position) < 1e-3f);
+        var up = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitY, glow.Transform.Rotation);
+        var along = System.Numerics.Vector3.Normalize(System.Numerics.Vector3.Transform(anchor.axis, anchor.Transform.Rotation));
+        Assert.True(System.Numerics.Vector3.Dot(up, along) > 0.999f);
+        // Gone from outside, it comes back at the next late step.
+        EngineObject.DestroyImmediate(glow);
+        game.Step(1);
+        Assert.NotNull(anchor.instance);
+        Assert.NotSame(glow, anchor.instance);
+        Assert.False(anchor.instance!.IsDestroyed);
+
+        Entity? found = null;
+        Assert.True(game.Until(() => (found = RiftFight.Stalker(logic)) is not null, 60 * 30));
+        var slots = found!.CharacterOfOrNull()!.SceneObject()!.GetComponentInChildren<KV.Combat.Skills.Character5004.ParasiteSlots>(true)!;
+        Assert.Equal(KV.Content.Characters.CharacterModels.RiftSlots, slots.slots.Select(s => s.name));
+        Assert.Equal("Back", slots.FindFreeSlot()!.name);
+    }
+}
