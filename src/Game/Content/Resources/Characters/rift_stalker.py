@@ -100,8 +100,8 @@ def stalker():
         at(10, sound("Sounds/Sfx/Combat/slash_heavy")),
     ]), 1.0)
     # Pounce: leaps at the enemy, stopping short of it, and lands with a blast that throws it away.
-    s["120_Skill1_1"] = (skill_file("MovableJumpAttackSkill", "JumpAttack2", 42, [
-        at(0, anim("JumpAttack2")),
+    s["120_Skill1_1"] = (skill_file("MovableJumpAttackSkill", "Skill5", 42, [
+        at(0, anim("Skill5")),
         at(4, typed(A + "JumpTowardTargetAction", {"actionType": "JumpTowardTarget", "height": 2.4,
                                                     "distanceToKeep": 1.2, "maxDistance": 9.0, "timeToPeak": 0.3,
                                                     "timeToFloat": 0.05, "timeToGround": 0.3, "joint": None,
@@ -150,14 +150,15 @@ def stalker():
         "release": "Auto", "inputType": "Skill", "threshold": 24, "startupThreshold": 9,
         "extraChannelingInstant": 14, "extraChannelingCharged": 18, "extraLifetime": 20, "moveable": False,
         "vfxTag": "gather"})
+    charge["acceptWindowStartFrame"], charge["acceptWindowEndFrame"] = 6, 30
     s["120_Skill5_1"] = (phased(charge, [
         [at(0, anim("Skill1")), at(0, vfx("Effect/Monster/screech", 0.3, (0.4, 1.0, 0.0)), tag="gather")],
         [at(0, anim("Skill2")), at(3, melee(3, 1.0, (2.6, 2.0), [lock_frame()]))],
         [at(0, anim("Skill3")), at(3, melee(4, 1.8, (3.2, 2.4), [lock_frame()]))],
     ]), 1.0)
     # Bounding claw: a plain hop forward (its jump does not travel by the long leap) and a rake where it lands.
-    s["120_Skill6_1"] = (skill_file("JumpKvSkill", "JumpAttack1", 36, [
-        at(0, anim("JumpAttack1")),
+    s["120_Skill6_1"] = (skill_file("JumpKvSkill", "Skill6", 36, [
+        at(0, anim("Skill6")),
         at(2, jump(1.6, 3.0)),
         at(20, melee(3, 0.9, (2.4, 2.0), [lock_frame()])),
     ]), 0.9)
