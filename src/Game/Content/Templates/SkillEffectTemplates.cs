@@ -44,6 +44,9 @@ public static class SkillEffectTemplates
     [Template("Effect/Monster/frostBurst")] private static GameObject FrostBurst() => Spark("frostBurst", new Color(0.6f, 0.9f, 1f), 1.1f);
     [Template("Effect/Monster/healAura")] private static GameObject HealAura() => Spark("healAura", new Color(0.5f, 1f, 0.6f), 1.2f);
     [Template("Effect/Monster/rockSlam")] private static GameObject RockSlam() => Spark("rockSlam", new Color(0.7f, 0.6f, 0.5f), 1.1f);
+    // The rift stalker's claw on a hero: a cyan spark, or a burst when the claw throws.
+    [Template("Effect/Monster/riftSpark")] private static GameObject RiftSpark() => Spark("riftSpark", new Color(0.35f, 0.95f, 1f), 0.6f);
+    [Template("Effect/Monster/riftBurst")] private static GameObject RiftBurst() => Spark("riftBurst", new Color(0.55f, 0.6f, 1f), 1.1f);
     [Template("Effect/Monster/screech")] private static GameObject Screech() => Missile("screech", PrimitiveMesh.Sphere, new Vector3(1f, 1f, 0.1f), new Color(0.8f, 0.7f, 1f));
 
     /// <summary>How long a blade of light takes to thin out when its effect ends.</summary>

@@ -260,17 +260,26 @@ public sealed class ModifierCreationOnHit(IEnvironment? environment) : IModifier
             case ModifierKind.CameraFxShake:
                 // Instant: the camera shakes at once, no modifier stays.
                 if (info is ConfigModifierInfo<BaseModifierConfig> { } shakeInfo && shakeInfo.GetConfig() is CameraShakeFxConfig shake)
+                {
                     Environment?.ShakeCamera(shake.strength, shake.duration, shake.vibrato, shake.smoothness, shake.randomness, shake.useRandomInitialAngel,
                         shake.rotation);
+                    KV.Skills.KindsMet.Modifier(ModifierKind.CameraFxShake);
+                }
                 return null;
             case ModifierKind.PlayImpactVfx:
                 // Instant: the effect plays where the hit landed, no modifier stays.
                 if (info is ConfigModifierInfo<BaseModifierConfig> { } impactInfo && impactInfo.GetConfig() is ImpactVfxModifierConfig impact)
+                {
                     PlayImpact(impact, attacker, target, character, hitPoint);
+                    KV.Skills.KindsMet.Modifier(ModifierKind.PlayImpactVfx);
+                }
                 return null;
             case ModifierKind.PlayAnimation:
                 if (info is ConfigModifierInfo<BaseModifierConfig> { } playInfo && playInfo.GetConfig() is PlayAnimationModifierConfig { name.Length: > 0 } play)
+                {
                     PlayOn(character, play);
+                    KV.Skills.KindsMet.Modifier(ModifierKind.PlayAnimation);
+                }
                 return null;
             case ModifierKind.Attack or ModifierKind.Def or ModifierKind.Burn or ModifierKind.CritDamageOverride or ModifierKind.CritRateOverride
                 or ModifierKind.AttackOverride or ModifierKind.MaxHpOverride or ModifierKind.DefOverride or ModifierKind.MagicResistOverride

@@ -265,3 +265,116 @@ public sealed class ModelAnchorPlayTests
         Assert.Equal("Back", slots.FindFreeSlot()!.name);
     }
 }
+
+/// <summary>
+/// The effects the stalker's moves put on whom they hit, in the tower fight: the twin rend's first strike holds the
+/// hero still a moment and its second lowers the hero's weights while it lasts; the quick strike leaves a charge; the
+/// hop's rake blows the hero away; the stalker blurs out of sight while it dashes; the claw's swings take turns, its hit
+/// shakes the camera and bursts by its impact proxy, which picks its effect by whom it hits and what that one carries.
+/// </summary>
+[Collection(GameDriver.Collection)]
+public sealed class RiftEffectPlayTests
+{
+    [Theory]
+    [InlineData(ModifierKind.PauseAnimation)]
+    [InlineData(ModifierKind.WeakArmor)]
+    [InlineData(ModifierKind.Static)]
+    [InlineData(ModifierKind.Wind)]
+    public void A_stalker_hit_puts_its_effect_on_the_hero_for_its_time(ModifierKind kind)
+    {
+        using var game = RiftFight.Start(out var logic);
+        var hero = logic.Hero!.CharacterOfOrNull()!;
+        var stats = logic.Hero!.GetComponent<KV.Combat.Stats.CharacterStats>()!;
+        float Weight() => KV.Combat.Damage.StatRead.Value(stats, KV.Combat.Stats.StatType.KnockdownWeight);
+        Modifier? put = null;
+        float xBefore = 0f, stalkerX = 0f;
+        hero.ModifierAdded += m =>
+        {
+            if (m.Type() != kind || put is not null) return;
+            put = m;
+            xBefore = hero.Position().X;
+            stalkerX = RiftFight.Stalker(logic)?.CharacterOfOrNull()?.Position().X ?? xBefore;
+        };
+        Assert.True(game.Until(() => put is not null, 60 * 60), $"no stalker hit put {kind} on the hero");
+        game.Step(1);
+        switch (put)
+        {
+            case PauseModifierLogic pause when !pause.IsFinished():
+                Assert.True(pause.Paused);
+                break;
+            case WeakArmorModifier weak when !weak.IsFinished():
+                // Its weights come back up by its one step once it ends.
+                var during = Weight();
+                Assert.True(game.Until(() => weak.IsFinished(), 60 * 6));
+                game.Step(1);
+                Assert.Equal(during + KV.Combat.Stats.WeightLevels.ScaledSteps(1), Weight(), 3);
+                break;
+            case StaticModifierLogic charge:
+                Assert.Contains(charge, hero.GetModifiers());
+                break;
+            case WindModifier wind:
+                Assert.True(game.Until(() => wind.IsFinished(), 60));
+                // Blown away from the stalker, not toward it.
+                Assert.Equal(MathF.Sign(xBefore - stalkerX), MathF.Sign(hero.Position().X - xBefore));
+                break;
+        }
+        Assert.DoesNotContain(game.Log.Entries, RiftFight.Stray);
+    }
+
+    [Fact]
+    public void The_stalker_blurs_out_of_sight_while_it_dashes()
+    {
+        using var game = RiftFight.Start(out var logic);
+        RiftFight.Cast<MovableSkill>(game, logic, "120_Skill2_1", out var stalker);
+        Modifier? blur = null;
+        Assert.True(game.Until(() => (blur = stalker.GetModifiers().FirstOrDefault(m => m.Type() == ModifierKind.Invisible)) is not null, 30), "the dash left the stalker in sight");
+        game.Step(1);
+        var figures = stalker.SceneObject()!.GetComponentsInChildren<SkinnedMeshRenderer>(true);
+        bool Shown() => figures.Any(f => Enumerable.Range(0, f.Bones.Length).Any(b => !f.IsBoneHidden(b)));
+        Assert.NotEmpty(figures);
+        Assert.False(Shown(), "the dashing stalker could be seen");
+        Assert.True(game.Until(() => blur!.IsFinished(), 60));
+        game.Step(1);
+        Assert.True(Shown(), "the stalker stayed out of sight after its dash");
+    }
+
+    [Fact]
+    public void The_claws_swings_take_turns_and_its_hit_shakes_and_bursts_by_its_proxy()
+    {
+        using var game = RiftFight.Start(out var logic);
+        var environment = game.Get<KV.ES.GlobalData>().TopContext.InjectionBinder.GetInstance<DefaultEnvironment>();
+        var hero = new CharacterConfigId(1, 1);
+        // A hero struck gets the rift spark, a hero being thrown the burst; anyone else the common spark.
+        Assert.Equal("Effect/Monster/riftSpark", environment.FindVfxProxyPrefabById(hero, 2, [(int)ModifierKind.Stats], [])!.Path);
+        Assert.Equal("Effect/Monster/riftBurst", environment.FindVfxProxyPrefabById(hero, 2, [(int)ModifierKind.Knockdown], [])!.Path);
+        Assert.Equal("Effect/Common/hitSpark", environment.FindVfxProxyPrefabById(new CharacterConfigId(120, 1), 2, [(int)ModifierKind.Knockdown], [])!.Path);
+
+        var claw = new SkillId("120_NormalAttack1_1");
+        string[] swings = ["Attack1", "Attack2", "Attack3"];
+        var played = new List<(string Names, int Index)>();
+        Entity? found = null;
+        Assert.True(game.Until(() => (found = RiftFight.Stalker(logic)) is not null, 60 * 30));
+        var stalker = found!.CharacterOfOrNull()!;
+        var sequence = found!.GetComponent<AnimationSequenceComponent>()!;
+        var seen = 0;
+        var burst = false;
+        Assert.True(game.Until(() =>
+        {
+            burst |= game.Host.FindObjectsOfType<ParticleSystem>().Any(p => p.GameObject.Name.StartsWith("rift", StringComparison.Ordinal));
+            // A skill object serves cast after cast: a cast shows as the sequence's place moving on.
+            var index = sequence.Entries.TryGetValue(claw, out var entry) ? entry.index : 0;
+            if (index != seen && index > 0) played.Add((string.Join(",", stalker.CurrentAnimationNames()), index));
+            seen = index;
+            return played.Count >= 2 || found!.GetComponent<HealthComponent>() is not { IsAlive: true };
+        }, 60 * 90), $"the stalker clawed fewer than twice: {string.Join(" ", played)}");
+        Assert.True(played.Count >= 2, $"the stalker died before it clawed twice: {string.Join(" ", played)}");
+        // Each cast plays the swing at its place in the list and moves the place on; within ten seconds of the last cast
+        // the next goes on from there.
+        Assert.All(played, p => Assert.Contains(swings[(p.Index - 1) % swings.Length], p.Names.Split(',')));
+        Assert.Equal([1, 2], played.Take(2).Select(p => p.Index));
+        Assert.True(game.Until(() => burst |= game.Host.FindObjectsOfType<ParticleSystem>().Any(p => p.GameObject.Name.StartsWith("rift", StringComparison.Ordinal)), 60 * 30),
+            "no claw hit burst by its proxy");
+        Assert.Contains(ModifierKind.CameraFxShake, KindsMet.Modifiers);
+        Assert.Contains(ModifierKind.PlayImpactVfx, KindsMet.Modifiers);
+    }
+}

@@ -11,10 +11,15 @@ import copy
 import json
 import os
 
-from hex_coven import (A, AI, GENERAL, HERE, at, anim, cast, constant, in_range, knock_fields, levels, lock_frame,
-                       melee, modifier, node, relative, skill_file, sound, typed, vfx, wait, write_group)
+from hex_coven import (A, AI, CONFIG_CLASS, GENERAL, HERE, at, anim, cast, constant, in_range, knock_fields, levels,
+                       lock_frame, melee, modifier, node, relative, seconds, self_modifier, skill_file, sound, typed, vfx,
+                       wait, write_group)
 
 GROUP = 120
+# The effect configurations whose class name is not the kind's.
+CONFIG_CLASS.update({"CameraFxShake": "CameraShakeFxConfig", "PlayImpactVfx": "ImpactVfxModifierConfig"})
+# The impact proxy of the stalker's claw (its effects in Config/Combat/Vfx/ImpactProxy.json).
+CLAW_PROXY = 2
 TRIGGERS = "KV.Combat.Skills.Events.Triggers."
 
 
@@ -78,8 +83,11 @@ def shard_bolt():
     projectile["damageScale"] = 0.5
     projectile["prefabPath"] = "Effect/Common/hitSpark"
     projectile["trajectoryConfig"]["__value__"]["initialSpeed"] = 9
+    # A shard makes its victim flinch.
+    flinch = ("Flinch", modifier("PlayAnimation", [], name="Stagger_Soft", speed=1, startFrame=0, playMethod="Play",
+                                 crossfadeLength=0.05))
     bolt["__value__"]["plainEventsByOnHitPhases"] = [{"onHitPhase": "Impact", "plainEvents": [
-        {"enable": True, "name": n, "modifierConfig": c} for n, c in [lock_frame()]]}]
+        {"enable": True, "name": n, "modifierConfig": c} for n, c in [lock_frame(), flinch]]}]
     return bolt
 
 
@@ -93,12 +101,20 @@ def jump(height, distance, peak=0.3, ground=0.3):
 def stalker():
     g = GROUP
     s = {}
-    # Its claw rakes and throws whom it hits: a wall on the way hurts, the landing shakes and raises dust.
-    s["120_NormalAttack1_1"] = (skill_file("DefaultSkill", "Attack1", 30, [
-        at(0, anim("Attack1")),
-        at(10, melee(3, 1.0, (2.4, 2.0), [knockdown(1), lock_frame()])),
+    # Its claw rakes and throws whom it hits: a wall on the way hurts, the landing shakes and raises dust. The hit
+    # shakes the camera and bursts by the claw's impact proxy; its three swings take turns, cast after cast.
+    claw = skill_file("DefaultSkill", "Attack1, Attack2, Attack3", 30, [
+        at(10, melee(3, 1.0, (2.4, 2.0), [
+            knockdown(1), lock_frame(),
+            ("Shake", modifier("CameraFxShake", [], strength={"x": 0.15, "y": 0.15}, duration=0.15, vibrato=10,
+                               smoothness=0.5, randomness=45, useRandomInitialAngel=False,
+                               rotation={"x": 0, "y": 0, "z": 0})),
+            ("Impact", modifier("PlayImpactVfx", [], vfxPrefabPath="", p={"x": 0, "y": 1.0, "z": 0},
+                                s={"x": 1, "y": 1, "z": 1}, sEnable=False, proxyMode=True, proxyId=CLAW_PROXY))])),
         at(10, sound("Sounds/Sfx/Combat/slash_heavy")),
-    ]), 1.0)
+    ])
+    claw["animSeqDuration"] = 10
+    s["120_NormalAttack1_1"] = (claw, 1.0)
     # Pounce: leaps at the enemy, stopping short of it, and lands with a blast that throws it away.
     s["120_Skill1_1"] = (skill_file("MovableJumpAttackSkill", "Skill5", 42, [
         at(0, anim("Skill5")),
@@ -114,6 +130,9 @@ def stalker():
     # Rift dash: closes the gap to the enemy and slashes; it may steer while it slashes.
     s["120_Skill2_1"] = (skill_file("MovableSkill", "DashAttack", 36, [
         at(0, anim("DashAttack")),
+        # It blurs out of sight while it dashes.
+        at(2, self_modifier(modifier("Invisible", [seconds(0.25)], renderersName="all_", gameObjectsName="none_",
+                                     invisibleStats=False))),
         at(2, typed(A + "DashTowardTargetAction", {"actionType": "DashTowardTarget", "durationInFrames": 8,
                                                     "distanceToKeep": 1.4, "maxDistance": 8.0, "uniform": False,
                                                     "track": False, "distance": 8})),
@@ -125,7 +144,8 @@ def stalker():
         {"phase": 2, "acceptFrom": 6, "acceptTo": 18, "atkStateFrom": 3, "atkStateTo": 15}]})
     twin["acceptWindowStartFrame"], twin["acceptWindowEndFrame"] = 8, 16
     twin["attackStateWindowStartFrame"], twin["attackStateWindowEndFrame"] = 6, 14
-    first = melee(3, 0.8, (2.4, 2.0), [lock_frame()])
+    # The first strike holds its victim still a moment; the second cracks its guard (it is thrown more easily).
+    first = melee(3, 0.8, (2.4, 2.0), [lock_frame(), ("Pause", modifier("PauseAnimation", [seconds(0.2)]))])
     # Its switch comes from the timeline, not from the first strike's hit.
     first["__value__"]["projectile"]["__value__"]["phaseSwitch"] = False
     s["120_Skill3_1"] = (phased(twin, [
@@ -133,7 +153,8 @@ def stalker():
          at(7, first),
          at(16, typed(A + "SwitchPhaseAction", {"actionType": "SwitchPhase"}))],
         [at(0, anim("Attack3")),
-         at(6, melee(3, 1.0, (2.6, 2.0), [lock_frame()])),
+         at(6, melee(3, 1.0, (2.6, 2.0), [lock_frame(), ("Crack", modifier("WeakArmor", [seconds(4.0)],
+                                                                            weightIncrement=1))])),
          at(6, sound("Sounds/Sfx/Combat/slash_heavy"))],
     ]), 1.0)
     # Shard volley: three rift shards, each harmless for a moment after it leaves.
@@ -153,14 +174,20 @@ def stalker():
     charge["acceptWindowStartFrame"], charge["acceptWindowEndFrame"] = 6, 30
     s["120_Skill5_1"] = (phased(charge, [
         [at(0, anim("Skill1")), at(0, vfx("Effect/Monster/screech", 0.3, (0.4, 1.0, 0.0)), tag="gather")],
-        [at(0, anim("Skill2")), at(3, melee(3, 1.0, (2.6, 2.0), [lock_frame()]))],
+        # The quick strike leaves a rift charge on its victim: its next hits taken hurt more.
+        [at(0, anim("Skill2")), at(3, melee(3, 1.0, (2.6, 2.0), [lock_frame(), ("Charge", modifier(
+            "Static", [seconds(4.0)], bonusDmg=0.3, vfxPrefabPath=""))]))],
         [at(0, anim("Skill3")), at(3, melee(4, 1.8, (3.2, 2.4), [lock_frame()]))],
     ]), 1.0)
     # Bounding claw: a plain hop forward (its jump does not travel by the long leap) and a rake where it lands.
     s["120_Skill6_1"] = (skill_file("JumpKvSkill", "Skill6", 36, [
         at(0, anim("Skill6")),
         at(2, jump(1.6, 3.0)),
-        at(20, melee(3, 0.9, (2.4, 2.0), [lock_frame()])),
+        # Its landing rake blows its victim back.
+        at(20, melee(3, 0.9, (2.4, 2.0), [lock_frame(), ("Gust", modifier("Wind", [seconds(0.4)],
+                                                                         movement="AwayFromCaster", speed=3.0,
+                                                                         acceleration=-0.8,
+                                                                         offset={"x": 0, "y": 0, "z": 0}))])),
     ]), 0.9)
     s["120_Spawn1_1"] = (skill_file("NegativeYOffsetSpawnSkill", "Spawn", 30, [at(0, anim("Spawn"))]), 0.0)
     s["120_Move1_1"] = (skill_file("MoveKvSkill", "Move", 30, [at(0, anim("Move"))]), 0.0)
@@ -176,22 +203,22 @@ def rows():
     with open(path) as f:
         table = json.load(f)
     table["constantStat"]["120_1"] = constant(GROUP, "Rift Stalker", "Elite", 2, 3.0, "Medium")
-    table["levelBasedStats"].update(levels(GROUP, "Rift_Stalker", 800, 11, 0.05))
+    table["levelBasedStats"].update(levels(GROUP, "Rift_Stalker", 1300, 11, 0.05))
     with open(path, "w", newline="\n") as f:
         json.dump(table, f, indent=2)
         f.write("\n")
 
 
 def tree(name, moves, reach):
-    """Each move is tried in turn when its own cooldown has run out and the target is within its reach; between
-    them the stalker claws at a target close by or closes in."""
+    """Each move is tried in turn when its own cooldown has run out and the target is within its reach, and is waited
+    out before the next; with none ready the stalker closes in."""
     steps = []
-    for skill, reach_x, least, cooldown in moves:
+    for skill, reach_x, least, cooldown, busy in moves:
         first = [node("Invert,", Name="some way off", child=in_range(least))] if least > 0 else []
         steps.append(node("Sequence,", Name=skill, ExitConditions=[
             node("CooldownCondition,", key=skill), in_range(reach_x)], Services=[
             node("SetCooldownService,", key=skill, cooldown={"minValue": cooldown, "maxValue": cooldown + 1.0},
-                 _phase=1)], children=first + [cast(skill), wait(0.6, 0.9)]))
+                 _phase=1)], children=first + [cast(skill), wait(busy, busy + 0.3)]))
     steps.append(node("Parallel,", SucceedOnChildSuccess=True, children=[node("RunToTarget,"), wait(0.3, 0.5)]))
     engage = node("Sequence,", Name="hunt", children=[
         node("FoundTargetCondition,", viewRange={"_checkViewRange": True, "_viewRange": 30}),
@@ -238,8 +265,9 @@ if __name__ == "__main__":
     stalker()
     rows()
     place()
-    # (skill, reach, nearest it is used at (0: any), seconds before it is tried again); the leaps and the dash are for
-    # an enemy some way off.
-    tree("Rift_Stalker", [("120_Skill1_1", 9.0, 3.5, 7.0), ("120_Skill2_1", 8.0, 3.5, 5.0), ("120_Skill4_1", 9.0, 0, 8.0),
-                          ("120_Skill3_1", 3.0, 0, 4.0), ("120_Skill5_1", 3.0, 0, 6.0), ("120_Skill6_1", 4.0, 0, 5.0),
-                          ("120_NormalAttack1_1", 2.6, 0, 1.5)], 2.6)
+    # (skill, reach, nearest it is used at (0: any), seconds before it is tried again, seconds it keeps the stalker
+    # busy); the leaps and the dash are for an enemy some way off.
+    tree("Rift_Stalker", [("120_Skill1_1", 9.0, 3.5, 7.0, 1.4), ("120_Skill2_1", 8.0, 3.5, 5.0, 1.2),
+                          ("120_NormalAttack1_1", 2.6, 0, 2.0, 1.0), ("120_Skill3_1", 3.0, 0, 4.0, 1.7),
+                          ("120_Skill5_1", 3.0, 0, 6.0, 1.4), ("120_Skill6_1", 4.0, 0, 5.0, 1.2),
+                          ("120_Skill4_1", 9.0, 0, 8.0, 1.6)], 2.6)
