@@ -73,6 +73,12 @@ public static class CharacterModels
         new() { Group = 120, Index = 1, DisplayName = "Rift Stalker", Weapon = RigWeapon.Claws, Scale = 1.05f, Bulk = 0.95f,
             Primary = new(0.3f, 0.2f, 0.46f), Secondary = new(0.16f, 0.1f, 0.26f), Skin = new(0.46f, 0.4f, 0.6f),
             Accent = new(0.35f, 0.95f, 1f), Eyes = new(0.5f, 1f, 1f), Hair = false, Horns = true },
+        // Its sealed kind, paler for the ground it waits in, and the totem whose light raises it.
+        new() { Group = 120, Index = 2, DisplayName = "Sealed Rift Stalker", Weapon = RigWeapon.Claws, Scale = 1.05f, Bulk = 0.95f,
+            Primary = new(0.4f, 0.34f, 0.5f), Secondary = new(0.22f, 0.18f, 0.3f), Skin = new(0.56f, 0.52f, 0.64f),
+            Accent = new(0.35f, 0.95f, 1f), Eyes = new(0.5f, 1f, 1f), Hair = false, Horns = true },
+        new() { Group = 121, Index = 1, DisplayName = "Rift Totem", Body = RigBody.Slime, Weapon = RigWeapon.None, Scale = 1.2f,
+            Primary = new(0.28f, 0.2f, 0.5f), Secondary = new(0.14f, 0.1f, 0.3f), Eyes = new(0.4f, 1f, 1f) },
 
         // The boss: larger, with a strong accent.
         new() { Group = 107, Index = 1, DisplayName = "Gravelord Kethra", Team = RigTeam.Boss, Weapon = RigWeapon.GreatSword, Scale = 1.55f,

@@ -47,6 +47,7 @@ public static class SkillEffectTemplates
     // The rift stalker's claw on a hero: a cyan spark, or a burst when the claw throws.
     [Template("Effect/Monster/riftSpark")] private static GameObject RiftSpark() => Spark("riftSpark", new Color(0.35f, 0.95f, 1f), 0.6f);
     [Template("Effect/Monster/riftBurst")] private static GameObject RiftBurst() => Spark("riftBurst", new Color(0.55f, 0.6f, 1f), 1.1f);
+    [Template("Effect/Monster/riftMote")] private static GameObject RiftMote() => Missile("riftMote", PrimitiveMesh.Sphere, new Vector3(0.35f), new Color(0.4f, 1f, 1f));
     [Template("Effect/Monster/screech")] private static GameObject Screech() => Missile("screech", PrimitiveMesh.Sphere, new Vector3(1f, 1f, 0.1f), new Color(0.8f, 0.7f, 1f));
 
     /// <summary>How long a blade of light takes to thin out when its effect ends.</summary>

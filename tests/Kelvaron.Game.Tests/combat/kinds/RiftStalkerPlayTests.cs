@@ -378,3 +378,46 @@ public sealed class RiftEffectPlayTests
         Assert.Contains(ModifierKind.PlayImpactVfx, KindsMet.Modifiers);
     }
 }
+
+/// <summary>
+/// The sealed stalker on the tower's fifth floor waits in the ground beside its totem: its rise makes the totem pulse,
+/// the totem's light flies home to the stalker, and only once it arrives does the stalker rise to the fight's plane.
+/// </summary>
+[Collection(GameDriver.Collection)]
+public sealed class RiftRisePlayTests
+{
+    [Fact]
+    public void The_sealed_stalker_rises_only_once_its_totems_light_has_reached_it()
+    {
+        using var game = RiftFight.Start(out var logic);
+        AltarTranscendReanimateSkill? rise = null;
+        SkillCharacter? sealedOne = null;
+        Assert.True(game.Until(() =>
+        {
+            sealedOne = logic.World.FindEntitiesByGroup(TeamGroups.B, EntityType.Creature).Select(m => m.CharacterOfOrNull())
+                .FirstOrDefault(c => c?.CharacterId() is { GroupId: 120, SubId: 2 });
+            rise = sealedOne?.FindOngoingSkills(new SkillId("120_Passive1_1")).OfType<AltarTranscendReanimateSkill>().FirstOrDefault();
+            return rise is not null;
+        }, 60 * 90), "no sealed stalker came into the fight");
+        Entity? post = null;
+        Assert.True(game.Until(() => (post = HexCovenFight.Living(logic, 121)) is not null, 60), "no totem stood by the sealed stalker");
+        var totem = post!.CharacterOfOrNull()!;
+        Assert.True(sealedOne!.Position().Z < -1f, "the sealed stalker did not wait in the ground");
+        // The totem is made to pulse, and the light leaves from where the totem stands.
+        Assert.True(game.Until(() => rise!.IsPhase1Activated, 60));
+        Assert.True(rise!.IsAltarInvoked);
+        Assert.Equal(totem.Position().X, rise.SpawnProjectilePosition.X, 2);
+        Assert.True(game.Until(() => totem.FindOngoingSkills(new SkillId("121_Skill1_1")).Count > 0 || rise.IsPhase2Activated, 30), "the totem never pulsed");
+        var light = rise.GetLaunchedProjectiles().FirstOrDefault();
+        Assert.True(light is not null, "no light left the totem");
+        // It flies home by the homing flight; until it arrives the stalker stays sealed.
+        game.Step(2);
+        Assert.IsType<KV.Combat.Skills.Projectiles.AltarHomingTrajectory>(light!.Entity!.GetComponent<KV.Combat.Skills.Projectiles.ProjectileTrajectoryComponent>()!.Logic);
+        Assert.False(rise.IsPhase2Activated);
+        Assert.True(sealedOne.Position().Z < -1f);
+        Assert.True(game.Until(() => rise.IsPhase2Activated, 60 * 5), "the light never reached the stalker");
+        Assert.Equal(2, rise.GetPhaseNumber());
+        Assert.True(game.Until(() => rise.Reanimated && MathF.Abs(sealedOne.Position().Z) < 1e-3f, 60 * 2), $"the stalker did not rise (z {sealedOne.Position().Z})");
+        Assert.DoesNotContain(game.Log.Entries, RiftFight.Stray);
+    }
+}

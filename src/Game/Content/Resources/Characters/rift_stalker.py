@@ -1,11 +1,13 @@
 #!/usr/bin/env python3
 """Writes the Rift Stalker's tables (group 120): an elite of the first chapter's later nodes and the tower that
-leaps, dashes and throws. Run by hand from this folder; the output is committed.
+leaps, dashes and throws; its sealed kind (120_2) waits in the ground until the Rift Totem (group 121) beside it
+sends it its light. Run by hand from this folder; the output is committed.
 
   python3 rift_stalker.py
 
-Writes Group_120/ skill files, Config/General/120_SkillConfig.json, the monster's rows in
-Config/General/StaticMonsterConfig.json and its behaviour tree AI/Behaviour/Rift_Stalker.json.
+Writes Group_120/ and Group_121/ skill files, Config/General/120_SkillConfig.json and 121_SkillConfig.json, the
+monsters' rows in Config/General/StaticMonsterConfig.json, their behaviour trees AI/Behaviour/Rift_Stalker.json and
+Rift_Totem.json, and places them in the node files listed in PLACES.
 """
 import copy
 import json
@@ -16,6 +18,7 @@ from hex_coven import (A, AI, CONFIG_CLASS, GENERAL, HERE, at, anim, cast, const
                        wait, write_group)
 
 GROUP = 120
+TOTEM = 121
 # The effect configurations whose class name is not the kind's.
 CONFIG_CLASS.update({"CameraFxShake": "CameraShakeFxConfig", "PlayImpactVfx": "ImpactVfxModifierConfig"})
 # The impact proxy of the stalker's claw (its effects in Config/Combat/Vfx/ImpactProxy.json).
@@ -89,6 +92,18 @@ def shard_bolt():
     bolt["__value__"]["plainEventsByOnHitPhases"] = [{"onHitPhase": "Impact", "plainEvents": [
         {"enable": True, "name": n, "modifierConfig": c} for n, c in [lock_frame(), flinch]]}]
     return bolt
+
+
+def light():
+    """The totem's light: a mote that the sealed stalker's rise steers home; harmless, gone after four seconds."""
+    drop = json.load(open(os.path.join(HERE, "Group_100", "SkillConfig", "Move", "100_Spawn1_1.json")))
+    mote = copy.deepcopy(next(e["action"] for e in json.loads("".join(drop["events"]))[0]["events"]
+                              if e["action"]["__type__"] == A + "ImpactAction"))
+    projectile = mote["__value__"]["projectile"]["__value__"]
+    projectile["lifetimes"] = [l for l in projectile["lifetimes"] if l["__value__"]["lifetimeType"] == "Duration"]
+    projectile["lifetimes"][0]["__value__"]["lifetimeInSeconds"] = 4
+    projectile["prefabPath"] = "Effect/Monster/riftMote"
+    return mote
 
 
 def jump(height, distance, peak=0.3, ground=0.3):
@@ -194,8 +209,45 @@ def stalker():
     # It bursts apart when it dies: nothing brings it back.
     s["120_Die1_0"] = (skill_file("ExplosiveDieKvSkill", "Die", 36, [
         at(0, anim("Die")), at(0, vfx("Effect/Boss/deathBurst", 1.0, (0.0, 1.0, 0.0)))]), 0.0)
+    # The sealed stalker's rise: the totem beside it pulses, its light flies to the stalker, and once it arrives the
+    # stalker rises out of the ground and its spawn is cast again (without a totem it rises at once).
+    rise = skill_file("AltarTranscendReanimateSkill", "", 0, [], extras={
+        "translateAt": 0, "translationDuration": 18, "breakAt": 2, "reanimateAt": 4, "invokeAltarAt": 1,
+        "gId": str(TOTEM), "skillId": "%d_Skill1_1" % TOTEM, "activateAt": 8, "minSpeed": 6, "maxSpeed": 18,
+        "acceleration": 12, "mass": 5, "offset": {"x": 0, "y": 1.0}}, passive=True)
+    s["120_Passive1_1"] = (phased(rise, [[manual(light())],
+                                         [at(0, vfx("Effect/Common/landDust", 0.8)),
+                                          at(0, sound("Sounds/Sfx/Combat/slam_explosion"))]]), 1.0)
     write_group(g, s, [], {"120_Skill1_1": 5.0, "120_Skill2_1": 4.0, "120_Skill3_1": 3.0, "120_Skill4_1": 6.0,
                            "120_Skill5_1": 5.0, "120_Skill6_1": 4.0})
+
+
+def totem():
+    s = {}
+    # It pulses when the sealed stalker's rise calls on it; otherwise it only stands.
+    s["121_Skill1_1"] = (skill_file("DefaultSkill", "Attack1", 24, [
+        at(0, anim("Attack1")), at(0, vfx("Effect/Monster/riftBurst", 0.6, (0.0, 1.0, 0.0)))]), 1.0)
+    s["121_Spawn1_1"] = (skill_file("DefaultSkill", "Spawn", 20, [at(0, anim("Spawn"))]), 0.0)
+    s["121_Move1_1"] = (skill_file("MoveKvSkill", "Move", 30, [at(0, anim("Move"))]), 0.0)
+    s["121_Die1_0"] = (skill_file("DieKvSkill", "Die", 30, [at(0, anim("Die"))], extras={
+        "activeFrame": 0, "dashAway": False, "sink": True, "sinkFrame": 10, "sinkDur": 0.5, "sinkAmount": 0.8}), 0.0)
+    write_group(TOTEM, s, [], {})
+    root = {"stateInfos": [], "cdKeyInfos": [], "spKeyInfos": [], "cooldownPreset": [], "ratePresets": [],
+            "root": {"Name": "Root", "child": node("Selector,", Name="Rift_Totem", children=[wait(1.0, 1.0)])}}
+    with open(os.path.join(AI, "Rift_Totem.json"), "w", newline="\n") as f:
+        json.dump(root, f, indent=2)
+        f.write("\n")
+
+
+def sealed_preferences():
+    """Only the sealed kind carries the rise."""
+    path = os.path.join(GENERAL, "%d_SkillConfig.json" % GROUP)
+    with open(path) as f:
+        table = json.load(f)
+    table["passivePreferences"] = {"1": {"groupId": GROUP, "subId": 2, "skillId": "120_Passive1_1"}}
+    with open(path, "w", newline="\n") as f:
+        json.dump(table, f, indent=2)
+        f.write("\n")
 
 
 def rows():
@@ -204,6 +256,16 @@ def rows():
         table = json.load(f)
     table["constantStat"]["120_1"] = constant(GROUP, "Rift Stalker", "Elite", 2, 3.0, "Medium")
     table["levelBasedStats"].update(levels(GROUP, "Rift_Stalker", 1300, 11, 0.05))
+    sealed = constant(GROUP, "Sealed Rift Stalker", "Elite", 2, 3.0, "Medium")
+    sealed["subId"] = 2
+    table["constantStat"]["120_2"] = sealed
+    for key, value in levels(GROUP, "Rift_Stalker", 1300, 11, 0.05).items():
+        value = dict(value, subId=2)
+        table["levelBasedStats"]["%d_2_%d" % (GROUP, value["level"])] = value
+    post = constant(TOTEM, "Rift Totem", "Mob", 1, 0.0, "Ultimate")
+    post["immovable"] = True
+    table["constantStat"]["121_1"] = post
+    table["levelBasedStats"].update(levels(TOTEM, "Rift_Totem", 500, 0, 0.0))
     with open(path, "w", newline="\n") as f:
         json.dump(table, f, indent=2)
         f.write("\n")
@@ -236,24 +298,37 @@ MAPS = os.path.join(os.path.dirname(HERE), "Maps")
 # second stage. (node file, stage, wave, level)
 PLACES = [("Map200/Spawner/5_Normal.json", 0, 0, 6), ("Map1/Spawner/5_Normal.json", 1, 0, 10),
           ("Map1/Spawner/5_Hard.json", 1, 0, 22), ("Map1/Spawner/5_Hell.json", 1, 0, 34)]
+# The sealed stalker and its totem on the tower's fifth floor's second stage: (node file, stage, wave, level)
+SEALED = [("Map200/Spawner/5_Normal.json", 1, 0, 6)]
+
+
+def challenge(monster, level, x, z=0.0, after=0.0):
+    """A monster coming as the hero draws near, or (after > 0) that many seconds into its wave."""
+    trigger = {"__type__": "DungeonSpawnConfig+DistanceTrigger", "__value__": {"triggerName": "WaitForDistance",
+                                                                               "distance": 9.0}}
+    if after > 0:
+        trigger = {"__type__": "DungeonSpawnConfig+TimeTrigger", "__value__": {"triggerName": "WaitForSeconds",
+                                                                               "waitTime": after}}
+    return {"enabled": True, "trigger": trigger, "spawn": {
+        "monsterId": monster, "monsterLevel": level, "relativePosition": {"x": x, "y": 0.0, "z": z},
+        "spawnLocation": {"x": 0.0, "y": 0.0}, "xAxisAmplitude": 0.0, "xAxisDensity": 1, "spawnInterval": 1.2,
+        "spawnCount": 1, "facingDirection": "Left", "skillPool": "1", "trackers": [], "actions": []}}
 
 
 def place():
-    """Adds the stalker's challenge to each place once (these node files are kept by hand, not generated)."""
-    for name, stage, wave, level in PLACES:
+    """Adds the stalkers' challenges to each place once (these node files are kept by hand, not generated)."""
+    # The sealed stalker comes a moment after its totem, which must stand when it starts to rise.
+    for name, stage, wave, level, adds in [p + ([("120_1", 14.0, 0.0, 0.0)],) for p in PLACES] + \
+            [p + ([("121_1", 17.0, 0.0, 0.2), ("120_2", 13.0, -1.5, 1.5)],) for p in SEALED]:
         path = os.path.join(MAPS, name)
         with open(path, newline="") as f:
             text = f.read()
         indent = len(text.split("\n")[1]) - len(text.split("\n")[1].lstrip(" "))
         table = json.loads(text)
         challenges = table["stages"][stage]["waves"][wave]["challenges"]
-        if any(c["spawn"]["monsterId"] == "120_1" for c in challenges):
-            continue
-        challenges.append({"enabled": True, "trigger": {"__type__": "DungeonSpawnConfig+DistanceTrigger", "__value__": {
-            "triggerName": "WaitForDistance", "distance": 9.0}}, "spawn": {
-            "monsterId": "120_1", "monsterLevel": level, "relativePosition": {"x": 14.0, "y": 0.0, "z": 0.0},
-            "spawnLocation": {"x": 0.0, "y": 0.0}, "xAxisAmplitude": 0.0, "xAxisDensity": 1, "spawnInterval": 1.2,
-            "spawnCount": 1, "facingDirection": "Left", "skillPool": "1", "trackers": [], "actions": []}})
+        challenges[:] = [c for c in challenges if c["spawn"]["monsterId"] not in [a[0] for a in adds]]
+        added = [challenge(m, level, x, z, after) for m, x, z, after in adds]
+        challenges.extend(added)
         out = json.dumps(table, indent=indent)
         if "\r\n" in text:
             out = out.replace("\n", "\r\n")
@@ -263,6 +338,8 @@ def place():
 
 if __name__ == "__main__":
     stalker()
+    totem()
+    sealed_preferences()
     rows()
     place()
     # (skill, reach, nearest it is used at (0: any), seconds before it is tried again, seconds it keeps the stalker
