@@ -421,3 +421,50 @@ public sealed class RiftRisePlayTests
         Assert.DoesNotContain(game.Log.Entries, RiftFight.Stray);
     }
 }
+
+/// <summary>
+/// A player who meets the stalker on the tower floor and runs back to the floor's starting wall with the stalker behind
+/// is clawed into the wall: the throw strikes it on the way up, once, and the wall's hit hurts on top of the claw's.
+/// </summary>
+[Collection(GameDriver.Collection)]
+public sealed class RiftWallHitPlayTests
+{
+    [Fact]
+    public void A_hero_clawed_into_the_wall_takes_the_walls_hit_once_on_the_way_up()
+    {
+        DungeonSelectorLaunch.RequestHeroPower(null);
+        DungeonSelectorLaunch.RequestFight(new DungeonId(200, 5, Difficulty.Normal));
+        using var game = GameDriver.Boot(startScene: DungeonSelectorScene.SceneName, developer: true);
+        // The player plays the hero: no automatic mode.
+        game.Host.Preferences.SetInt(HeroTemplate.AiConfigPreference, 0);
+        Assert.True(game.Arrived("Dungeon"));
+        var logic = game.Find<DungeonLogic>()!;
+        Assert.True(game.Until(() => logic.Hero is { IsEnabled: true } && logic.WorldUpdatesOn, 900));
+        var hero = logic.Hero!.CharacterOfOrNull()!;
+        var health = logic.Hero!.GetComponent<HealthComponent>()!;
+        var throws = new List<KnockdownModifierLogic>();
+        hero.ModifierAdded += m =>
+        {
+            if (m is KnockdownModifierLogic { } k && m.Type() == ModifierKind.Knockdown) throws.Add(k);
+        };
+        var hurtByWall = new List<int>();
+        game.Hold(Key.D);
+        Assert.True(game.Until(() => RiftFight.Stalker(logic) is not null, 60 * 20), "no stalker came into the fight");
+        game.Release(Key.D);
+        game.Hold(Key.A);
+        Assert.True(game.Until(() =>
+        {
+            foreach (var t in throws.Where(t => t.WallHits > 0 && !hurtByWall.Contains(t.GetHashCode()))) hurtByWall.Add(t.GetHashCode());
+            return hurtByWall.Count > 0 || health is { MaxHp: > 0, Hp: <= 0 };
+        }, 60 * 60), $"the hero was never clawed into the wall (throws: {throws.Count}, x {hero.Position().X})");
+        game.Release(Key.A);
+        Assert.True(hurtByWall.Count > 0, $"the hero fell before it was clawed into the wall (throws: {throws.Count}, x {hero.Position().X})");
+        var thrown = throws.First(t => t.WallHits > 0);
+        Assert.Equal(1, thrown.WallHits);
+        Assert.Equal(new SkillId("120_NormalAttack1_1"), thrown.Hit.SkillId);
+        // Further contact with the wall on the way down hurts no more.
+        game.Until(() => thrown.IsFinished(), 60 * 3);
+        Assert.Equal(1, thrown.WallHits);
+        Assert.DoesNotContain(game.Log.Entries, RiftFight.Stray);
+    }
+}
