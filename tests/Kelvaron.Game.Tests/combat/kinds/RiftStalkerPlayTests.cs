@@ -309,8 +309,13 @@ public sealed class RiftEffectPlayTests
                 game.Step(1);
                 Assert.Equal(during + KV.Combat.Stats.WeightLevels.ScaledSteps(1), Weight(), 3);
                 break;
-            case StaticModifierLogic charge:
-                Assert.Contains(charge, hero.GetModifiers());
+            case StaticModifierLogic charge when !charge.IsFinished():
+                // While it lasts the hero takes its bonus damage (no shock scales on either side here).
+                float Bonus() => KV.Combat.Damage.StatRead.Value(stats, KV.Combat.Stats.StatType.StatusModifier);
+                var charged = Bonus();
+                Assert.True(game.Until(() => charge.IsFinished(), 60 * 6));
+                game.Step(1);
+                Assert.Equal(0.3f, charged - Bonus(), 3);
                 break;
             case WindModifier wind:
                 Assert.True(game.Until(() => wind.IsFinished(), 60));

@@ -189,7 +189,7 @@ def stalker():
     charge["acceptWindowStartFrame"], charge["acceptWindowEndFrame"] = 6, 30
     s["120_Skill5_1"] = (phased(charge, [
         [at(0, anim("Skill1")), at(0, vfx("Effect/Monster/screech", 0.3, (0.4, 1.0, 0.0)), tag="gather")],
-        # The quick strike leaves a rift charge on its victim: its next hits taken hurt more.
+        # The quick strike leaves a rift charge on its victim: while it lasts, it takes more damage.
         [at(0, anim("Skill2")), at(3, melee(3, 1.0, (2.6, 2.0), [lock_frame(), ("Charge", modifier(
             "Static", [seconds(4.0)], bonusDmg=0.3, vfxPrefabPath=""))]))],
         [at(0, anim("Skill3")), at(3, melee(4, 1.8, (3.2, 2.4), [lock_frame()]))],
